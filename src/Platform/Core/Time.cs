@@ -1,0 +1,58 @@
+namespace Loom;
+
+/// <summary>
+/// Frame time. The loop sets these once per frame before any update runs. <see cref="DeltaTime"/> already has
+/// the global <see cref="TimeScale"/> applied.
+/// </summary>
+public static class Time
+{
+    private static float timeScale = 1f;
+
+    /// <summary>Scaled seconds of the current frame.</summary>
+    public static float DeltaTime { get; private set; }
+
+    /// <summary>Real seconds of the current frame.</summary>
+    public static float UnscaledDeltaTime { get; private set; }
+
+    /// <summary>Scaled seconds since start, at the start of this frame.</summary>
+    public static float TimeSinceStart { get; private set; }
+
+    /// <summary>Unscaled seconds since start, at the start of this frame.</summary>
+    public static float UnscaledTime { get; private set; }
+
+    /// <summary>Real seconds since start; advances by the host clock (a fixed clock headless).</summary>
+    public static double RealtimeSinceStartup { get; private set; }
+
+    /// <summary>Frames begun since start; the first frame is 1.</summary>
+    public static int FrameCount { get; private set; }
+
+    /// <summary>The global time scale; 0 pauses scaled time.</summary>
+    public static float TimeScale
+    {
+        get => timeScale;
+        set => timeScale = value < 0 || float.IsNaN(value) ? 0 : value;
+    }
+
+    internal static void BeginFrame(double realDelta)
+    {
+        if (realDelta < 0 || double.IsNaN(realDelta))
+            realDelta = 0;
+        FrameCount++;
+        RealtimeSinceStartup += realDelta;
+        UnscaledDeltaTime = (float)realDelta;
+        DeltaTime = (float)realDelta * timeScale;
+        UnscaledTime += UnscaledDeltaTime;
+        TimeSinceStart += DeltaTime;
+    }
+
+    internal static void Reset()
+    {
+        timeScale = 1f;
+        DeltaTime = 0;
+        UnscaledDeltaTime = 0;
+        TimeSinceStart = 0;
+        UnscaledTime = 0;
+        RealtimeSinceStartup = 0;
+        FrameCount = 0;
+    }
+}
