@@ -43,6 +43,7 @@ public static class Time
         DeltaTime = (float)realDelta * timeScale;
         UnscaledTime += UnscaledDeltaTime;
         TimeSinceStart += DeltaTime;
+        Clock.Advance(realDelta * timeScale, realDelta);
     }
 
     internal static void Reset()
@@ -54,5 +55,6 @@ public static class Time
         UnscaledTime = 0;
         RealtimeSinceStartup = 0;
         FrameCount = 0;
+        Clock.Reset();
     }
 }

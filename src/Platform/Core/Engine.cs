@@ -1,0 +1,237 @@
+namespace Loom;
+
+/// <summary>The places in one frame where the loop hands control out, in the order they run.</summary>
+public enum FramePhase
+{
+    Idle,
+    Input,
+    Update,
+    Routines,
+    LateUpdate,
+    Tweens,
+    Destroy,
+    Layout,
+    Draw,
+    EndOfFrame,
+}
+
+/// <summary>A platform module that runs at a fixed place in every frame (the event system, tweens, layout...).</summary>
+public interface IFrameSystem
+{
+    FramePhase Phase { get; }
+
+    /// <summary>Lower runs first among systems of the same phase.</summary>
+    int Order => 0;
+
+    void Run();
+
+    /// <summary>Forget all state: the world is being reset.</summary>
+    void Reset();
+}
+
+/// <summary>
+/// The frame loop. One frame, always in this order:
+/// <list type="number">
+/// <item>time advances; scene loads that were asked for complete;</item>
+/// <item><see cref="FramePhase.Input"/>: the host's input becomes this frame's state, then the event system
+/// delivers pointer events;</item>
+/// <item><see cref="FramePhase.Update"/>: Start for components that have not started, then Update, in hierarchy
+/// order;</item>
+/// <item><see cref="FramePhase.Routines"/>: routines step, then awaited task continuations run;</item>
+/// <item><see cref="FramePhase.LateUpdate"/>: LateUpdate in hierarchy order;</item>
+/// <item><see cref="FramePhase.Tweens"/>: tweens advance;</item>
+/// <item><see cref="FramePhase.Destroy"/>: objects destroyed this frame go;</item>
+/// <item><see cref="FramePhase.Layout"/>: dirty layouts rebuild;</item>
+/// <item><see cref="FramePhase.Draw"/>: the host draws (nothing headless);</item>
+/// <item><see cref="FramePhase.EndOfFrame"/>: routines waiting for the end of the frame resume.</item>
+/// </list>
+/// </summary>
+public static class Engine
+{
+    private static readonly List<IFrameSystem> Systems = new();
+    private static readonly List<Component> UpdateList = new();
+
+    /// <summary>The phase running now; <see cref="FramePhase.Idle"/> between frames.</summary>
+    public static FramePhase Phase { get; private set; } = FramePhase.Idle;
+
+    /// <summary>The thread that runs the loop.</summary>
+    public static int MainThreadId { get; private set; } = Environment.CurrentManagedThreadId;
+
+    public static bool IsMainThread => Environment.CurrentManagedThreadId == MainThreadId;
+
+    /// <summary>Called by the host in the draw phase.</summary>
+    public static Action? DrawHandler { get; set; }
+
+    /// <summary>Raised at the end of every frame (diagnostics and tests).</summary>
+    public static event Action? FrameEnded;
+
+    /// <summary>Adds a module to the loop once; it survives resets (its own Reset is called).</summary>
+    public static void RegisterSystem(IFrameSystem system)
+    {
+        if (Systems.Contains(system))
+            return;
+        Systems.Add(system);
+        Systems.Sort((a, b) => a.Phase != b.Phase ? a.Phase.CompareTo(b.Phase) : a.Order.CompareTo(b.Order));
+    }
+
+    public static T? GetSystem<T>() where T : class, IFrameSystem
+    {
+        foreach (var s in Systems)
+        {
+            if (s is T t)
+                return t;
+        }
+        return null;
+    }
+
+    /// <summary>Binds the loop to the calling thread and installs the loop's synchronisation context.</summary>
+    public static void BindToCurrentThread()
+    {
+        MainThreadId = Environment.CurrentManagedThreadId;
+        SynchronizationContext.SetSynchronizationContext(LoopTasks.Context);
+    }
+
+    /// <summary>Runs one frame of <paramref name="realDeltaSeconds"/> real seconds.</summary>
+    public static void Step(double realDeltaSeconds)
+    {
+        if (Phase != FramePhase.Idle)
+            throw new InvalidOperationException("Engine.Step called from inside a frame");
+        try
+        {
+            Time.BeginFrame(realDeltaSeconds);
+            World.RunPendingLoads();
+
+            Run(FramePhase.Input);
+            Input.BeginFrame();
+            RunSystems(FramePhase.Input);
+
+            Run(FramePhase.Update);
+            RunUpdates();
+            RunSystems(FramePhase.Update);
+
+            Run(FramePhase.Routines);
+            Scheduler.Step(FramePhase.Routines);
+            LoopTasks.RunFrame();
+            RunSystems(FramePhase.Routines);
+
+            Run(FramePhase.LateUpdate);
+            RunLateUpdates();
+            RunSystems(FramePhase.LateUpdate);
+
+            Run(FramePhase.Tweens);
+            RunSystems(FramePhase.Tweens);
+
+            Run(FramePhase.Destroy);
+            World.FlushDestroyQueue();
+            RunSystems(FramePhase.Destroy);
+
+            Run(FramePhase.Layout);
+            RunSystems(FramePhase.Layout);
+
+            Run(FramePhase.Draw);
+            RunSystems(FramePhase.Draw);
+            DrawHandler?.Invoke();
+
+            Run(FramePhase.EndOfFrame);
+            Scheduler.Step(FramePhase.EndOfFrame);
+            RunSystems(FramePhase.EndOfFrame);
+        }
+        finally
+        {
+            Phase = FramePhase.Idle;
+            Scheduler.CurrentPhase = FramePhase.Idle;
+        }
+        FrameEnded?.Invoke();
+    }
+
+    private static void Run(FramePhase phase)
+    {
+        Phase = phase;
+        Scheduler.CurrentPhase = phase;
+    }
+
+    private static void RunSystems(FramePhase phase)
+    {
+        foreach (var s in Systems)
+        {
+            if (s.Phase != phase)
+                continue;
+            try
+            {
+                s.Run();
+            }
+            catch (Exception e)
+            {
+                Log.Error(s.GetType().Name + " failed: " + e);
+            }
+        }
+    }
+
+    private static void CollectEnabled(Func<Component, bool> wanted)
+    {
+        UpdateList.Clear();
+        foreach (var o in World.AllObjects())
+        {
+            if (!o.ActiveInHierarchy)
+                continue;
+            foreach (var c in o.Components)
+            {
+                if (c.IsEnabledNow && wanted(c))
+                    UpdateList.Add(c);
+            }
+        }
+    }
+
+    private static void RunUpdates()
+    {
+        CollectEnabled(c => !c.IsStarted || c.HasUpdate);
+        var batch = UpdateList.ToArray();
+        foreach (var c in batch)
+        {
+            if (!c.IsStarted && c.IsActiveAndEnabled)
+                Guard(c, c.RunStart);
+        }
+        foreach (var c in batch)
+        {
+            if (c.IsStarted && c.IsActiveAndEnabled && c.HasUpdate)
+                Guard(c, c.RunUpdate);
+        }
+    }
+
+    private static void RunLateUpdates()
+    {
+        CollectEnabled(c => c.IsStarted && c.HasLateUpdate);
+        foreach (var c in UpdateList.ToArray())
+        {
+            if (c.IsActiveAndEnabled)
+                Guard(c, c.RunLateUpdate);
+        }
+    }
+
+    private static void Guard(Component c, Action call)
+    {
+        try
+        {
+            call();
+        }
+        catch (Exception e)
+        {
+            Log.Error(c.GetType().Name + " on " + c.SceneObject.Path + " failed: " + e);
+        }
+    }
+
+    /// <summary>Destroys the world and every module's state: a fresh start (tests, returning to boot).</summary>
+    public static void Reset()
+    {
+        Phase = FramePhase.Idle;
+        Scheduler.Reset();
+        World.Reset();
+        LoopTasks.Reset();
+        foreach (var s in Systems)
+            s.Reset();
+        Time.Reset();
+        Input.Reset();
+        FrameEnded = null;
+        DrawHandler = null;
+    }
+}

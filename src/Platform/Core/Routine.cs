@@ -1,0 +1,214 @@
+using System.Collections;
+
+namespace Loom;
+
+/// <summary>
+/// A frame-stepped routine started on a component. Yield <c>null</c> to wait one frame, an
+/// <see cref="IEnumerator"/> to run a sub-routine inline (a finished sub-routine costs no frame), a
+/// <see cref="Routine"/> or a <see cref="Task"/> to wait for it, or a <see cref="YieldInstruction"/>.
+/// </summary>
+public sealed class Routine
+{
+    private readonly Stack<IEnumerator> stack = new();
+    private object? waitingOn;
+    private int resumeFrame;
+    private List<Routine>? waiters;
+
+    internal Routine(Component owner, IEnumerator steps)
+    {
+        Owner = owner;
+        stack.Push(steps);
+    }
+
+    public Component Owner { get; }
+
+    public bool IsDone { get; private set; }
+
+    /// <summary>The exception that ended the routine, if any (it is also logged).</summary>
+    public Exception? Error { get; private set; }
+
+    /// <summary>Raised once when the routine ends, whether finished, stopped or failed.</summary>
+    public event Action<Routine>? Ended;
+
+    internal bool WaitsForEndOfFrame => waitingOn is WaitEndOfFrame;
+
+    public void Stop()
+    {
+        if (IsDone)
+            return;
+        IsDone = true;
+        stack.Clear();
+        waitingOn = null;
+        Owner.Forget(this);
+        Scheduler.Remove(this);
+        Ended?.Invoke(this);
+    }
+
+    /// <summary>Runs steps until the routine waits or ends.</summary>
+    internal void Advance(FramePhase phase)
+    {
+        if (IsDone)
+            return;
+        if (!Ready(phase))
+            return;
+        var guard = 0;
+        while (!IsDone)
+        {
+            if (++guard > 100_000)
+            {
+                Fail(new InvalidOperationException("routine on " + Owner.Name + " never yields"));
+                return;
+            }
+            var top = stack.Peek();
+            bool moved;
+            try
+            {
+                moved = top.MoveNext();
+            }
+            catch (Exception e)
+            {
+                Fail(e);
+                return;
+            }
+            if (IsDone)
+                return;
+            if (!moved)
+            {
+                stack.Pop();
+                if (stack.Count == 0)
+                {
+                    Finish();
+                    return;
+                }
+                continue;
+            }
+            var current = top.Current;
+            switch (current)
+            {
+                case null:
+                    waitingOn = null;
+                    resumeFrame = Time.FrameCount + 1;
+                    return;
+                case IEnumerator nested:
+                    stack.Push(nested);
+                    continue;
+                case Routine other:
+                    if (other.IsDone)
+                        continue;
+                    waitingOn = other;
+                    (other.waiters ??= new List<Routine>()).Add(this);
+                    return;
+                case Task task:
+                    if (task.IsCompleted)
+                        continue;
+                    waitingOn = task;
+                    return;
+                case YieldInstruction instruction:
+                    instruction.Begin();
+                    if (instruction is not WaitEndOfFrame && instruction.IsSatisfied)
+                        continue;
+                    waitingOn = instruction;
+                    return;
+                default:
+                    // Anything else waits one frame.
+                    waitingOn = null;
+                    resumeFrame = Time.FrameCount + 1;
+                    return;
+            }
+        }
+    }
+
+    private bool Ready(FramePhase phase)
+    {
+        switch (waitingOn)
+        {
+            case null:
+                return Time.FrameCount >= resumeFrame;
+            case WaitEndOfFrame:
+                if (phase != FramePhase.EndOfFrame)
+                    return false;
+                waitingOn = null;
+                return true;
+            case Routine other:
+                if (!other.IsDone)
+                    return false;
+                waitingOn = null;
+                return true;
+            case Task task:
+                if (!task.IsCompleted)
+                    return false;
+                waitingOn = null;
+                return true;
+            case YieldInstruction instruction:
+                if (!instruction.IsSatisfied)
+                    return false;
+                waitingOn = null;
+                return true;
+            default:
+                return true;
+        }
+    }
+
+    private void Finish()
+    {
+        IsDone = true;
+        Owner.Forget(this);
+        Scheduler.Remove(this);
+        Ended?.Invoke(this);
+        // A routine waiting on this one resumes in the same step, as if the work had run inline.
+        if (waiters == null)
+            return;
+        var list = waiters;
+        waiters = null;
+        foreach (var w in list)
+        {
+            if (!w.IsDone && w.waitingOn == this)
+                w.Advance(Scheduler.CurrentPhase);
+        }
+    }
+
+    private void Fail(Exception e)
+    {
+        Error = e;
+        Log.Error("routine on " + Owner.Name + " failed: " + e);
+        Finish();
+    }
+}
+
+/// <summary>Keeps every running routine and steps them in the routine phase of each frame.</summary>
+internal static class Scheduler
+{
+    private static readonly List<Routine> Running = new();
+
+    public static FramePhase CurrentPhase { get; set; } = FramePhase.Idle;
+
+    public static int Count => Running.Count;
+
+    public static void Add(Routine r) => Running.Add(r);
+
+    public static void Remove(Routine r) => Running.Remove(r);
+
+    /// <summary>Steps the routines that existed when the phase began, in the order they were started.</summary>
+    public static void Step(FramePhase phase)
+    {
+        if (Running.Count == 0)
+            return;
+        var snapshot = Running.ToArray();
+        foreach (var r in snapshot)
+        {
+            if (r.IsDone)
+                continue;
+            if (phase == FramePhase.EndOfFrame && !r.WaitsForEndOfFrame)
+                continue;
+            r.Advance(phase);
+        }
+    }
+
+    public static void Reset()
+    {
+        foreach (var r in Running.ToArray())
+            r.Stop();
+        Running.Clear();
+        CurrentPhase = FramePhase.Idle;
+    }
+}

@@ -1,0 +1,171 @@
+using System.Numerics;
+
+namespace Loom;
+
+/// <summary>Placement of a scene object relative to its parent: position, rotation (Euler degrees) and scale.</summary>
+public class Transform : Component
+{
+    private Vector3 localPosition;
+    private Vector3 localEulerAngles;
+    private Vector3 localScale = Vector3.One;
+
+    public Transform? Parent => SceneObject.Parent?.Transform;
+
+    public int ChildCount => SceneObject.ChildCount;
+
+    public Transform GetChild(int index) => SceneObject.GetChild(index).Transform;
+
+    public Transform? Find(string relativePath) => SceneObject.Find(relativePath)?.Transform;
+
+    public virtual Vector3 LocalPosition
+    {
+        get => localPosition;
+        set => localPosition = value;
+    }
+
+    /// <summary>Local rotation as Euler angles in degrees; Z turns in the screen plane.</summary>
+    public Vector3 LocalEulerAngles
+    {
+        get => localEulerAngles;
+        set => localEulerAngles = value;
+    }
+
+    /// <summary>Rotation about Z in degrees (the usual 2D rotation).</summary>
+    public float LocalRotationZ
+    {
+        get => localEulerAngles.Z;
+        set => localEulerAngles = localEulerAngles with { Z = value };
+    }
+
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set => localScale = value;
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => Quaternion.CreateFromYawPitchRoll(localEulerAngles.Y * Mathf.Deg2Rad, localEulerAngles.X * Mathf.Deg2Rad, localEulerAngles.Z * Mathf.Deg2Rad);
+        set => localEulerAngles = ToEuler(value);
+    }
+
+    public Matrix4x4 LocalMatrix =>
+        Matrix4x4.CreateScale(localScale) *
+        Matrix4x4.CreateFromYawPitchRoll(localEulerAngles.Y * Mathf.Deg2Rad, localEulerAngles.X * Mathf.Deg2Rad, localEulerAngles.Z * Mathf.Deg2Rad) *
+        Matrix4x4.CreateTranslation(LocalPosition);
+
+    /// <summary>Local space to world space (row vectors: world = local × matrix).</summary>
+    public Matrix4x4 LocalToWorld
+    {
+        get
+        {
+            var m = LocalMatrix;
+            var p = Parent;
+            return p == null ? m : m * p.LocalToWorld;
+        }
+    }
+
+    public Matrix4x4 WorldToLocal => Matrix4x4.Invert(LocalToWorld, out var inv) ? inv : Matrix4x4.Identity;
+
+    /// <summary>World position.</summary>
+    public Vector3 Position
+    {
+        get => Vector3.Transform(Vector3.Zero, LocalToWorld);
+        set
+        {
+            var p = Parent;
+            LocalPosition = p == null ? value : Vector3.Transform(value, p.WorldToLocal);
+        }
+    }
+
+    /// <summary>World scale along each axis (ignores skew).</summary>
+    public Vector3 LossyScale
+    {
+        get
+        {
+            var s = localScale;
+            for (var p = Parent; p != null; p = p.Parent)
+                s *= p.localScale;
+            return s;
+        }
+    }
+
+    /// <summary>World rotation about Z in degrees.</summary>
+    public float WorldRotationZ
+    {
+        get
+        {
+            var r = localEulerAngles.Z;
+            for (var p = Parent; p != null; p = p.Parent)
+                r += p.localEulerAngles.Z;
+            return r;
+        }
+    }
+
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
+
+    public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldToLocal);
+
+    public void SetParent(Transform? parent, bool keepWorld = true) => SceneObject.SetParent(parent?.SceneObject, keepWorld);
+
+    public int SiblingIndex
+    {
+        get => SceneObject.SiblingIndex;
+        set => SceneObject.SetSiblingIndex(value);
+    }
+
+    public void SetAsLastSibling() => SceneObject.SetAsLastSibling();
+
+    public void SetAsFirstSibling() => SceneObject.SetAsFirstSibling();
+
+    // ---------------------------------------------------------------- re-parenting support
+
+    internal readonly record struct WorldPlacement(Vector3 Position, Vector3 Scale, float RotationZ, Vector3 Euler);
+
+    internal WorldPlacement CaptureWorld() => new(Position, LossyScale, WorldRotationZ, localEulerAngles);
+
+    internal void RestoreWorld(WorldPlacement w)
+    {
+        var parentScale = Vector3.One;
+        var parentRotation = 0f;
+        for (var p = Parent; p != null; p = p.Parent)
+        {
+            parentScale *= p.localScale;
+            parentRotation += p.localEulerAngles.Z;
+        }
+        localScale = new Vector3(
+            parentScale.X == 0 ? w.Scale.X : w.Scale.X / parentScale.X,
+            parentScale.Y == 0 ? w.Scale.Y : w.Scale.Y / parentScale.Y,
+            parentScale.Z == 0 ? w.Scale.Z : w.Scale.Z / parentScale.Z);
+        localEulerAngles = w.Euler with { Z = w.RotationZ - parentRotation };
+        Position = w.Position;
+    }
+
+    internal void NotifyParentChanged()
+    {
+        foreach (var c in SceneObject.Components.ToArray())
+            c.OnParentChanged();
+        OnPlacementChanged();
+    }
+
+    internal void NotifyChildrenChanged()
+    {
+        foreach (var c in SceneObject.Components.ToArray())
+            c.OnChildrenChanged();
+    }
+
+    /// <summary>Hook for rect transforms: the parent or its rect changed.</summary>
+    internal virtual void OnPlacementChanged()
+    {
+    }
+
+    private static Vector3 ToEuler(Quaternion q)
+    {
+        // Inverse of CreateFromYawPitchRoll (Y yaw, X pitch, Z roll).
+        var sinPitch = 2 * (q.W * q.X - q.Y * q.Z);
+        float pitch = MathF.Abs(sinPitch) >= 1 ? MathF.CopySign(MathF.PI / 2, sinPitch) : MathF.Asin(sinPitch);
+        float yaw = MathF.Atan2(2 * (q.W * q.Y + q.X * q.Z), 1 - 2 * (q.X * q.X + q.Y * q.Y));
+        float roll = MathF.Atan2(2 * (q.W * q.Z + q.X * q.Y), 1 - 2 * (q.X * q.X + q.Z * q.Z));
+        return new Vector3(pitch, yaw, roll) * Mathf.Rad2Deg;
+    }
+}

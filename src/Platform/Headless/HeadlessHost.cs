@@ -1,0 +1,101 @@
+namespace Loom.Headless;
+
+/// <summary>
+/// Runs the game's start-up and frame loop with a fixed 60 Hz clock, no window and a temporary persistent
+/// folder. Tests drive it frame by frame.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    public const double FrameSeconds = 1.0 / 60.0;
+
+    private readonly bool ownsFolder;
+
+    private HeadlessHost(string persistentFolder, bool ownsFolder, string? streamingFolder)
+    {
+        this.ownsFolder = ownsFolder;
+        PersistentFolder = persistentFolder;
+        ResetWorld(persistentFolder, streamingFolder);
+    }
+
+    /// <summary>The temporary persistent data folder of this host.</summary>
+    public string PersistentFolder { get; }
+
+    /// <summary>Creates a fresh world over a new temporary persistent folder (deleted on dispose).</summary>
+    public static HeadlessHost Create(string? streamingFolder = null)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "lantern-test-" + Guid.NewGuid().ToString("N")[..12]);
+        Directory.CreateDirectory(folder);
+        return new HeadlessHost(folder, ownsFolder: true, streamingFolder);
+    }
+
+    /// <summary>Creates a fresh world over a given persistent folder (kept on dispose).</summary>
+    public static HeadlessHost CreateIn(string persistentFolder, string? streamingFolder = null)
+    {
+        Directory.CreateDirectory(persistentFolder);
+        return new HeadlessHost(persistentFolder, ownsFolder: false, streamingFolder);
+    }
+
+    private static void ResetWorld(string persistentFolder, string? streamingFolder)
+    {
+        Engine.Reset();
+        Storage.Prefs.Reset();
+        Log.ResetForTests();
+        Application.ResetForTests(persistentFolder, streamingFolder);
+        Application.IsHeadless = true;
+        Engine.BindToCurrentThread();
+    }
+
+    /// <summary>Runs a start-up action the way the desktop host does before its first frame.</summary>
+    public HeadlessHost Boot(Action startup)
+    {
+        startup();
+        return this;
+    }
+
+    /// <summary>Steps one frame.</summary>
+    public void Step() => Engine.Step(FrameSeconds);
+
+    /// <summary>Steps <paramref name="frames"/> frames.</summary>
+    public void Step(int frames)
+    {
+        for (var i = 0; i < frames; i++)
+            Engine.Step(FrameSeconds);
+    }
+
+    /// <summary>Steps frames of simulated time.</summary>
+    public void StepSeconds(double seconds) => Step((int)Math.Ceiling(seconds / FrameSeconds - 1e-9));
+
+    /// <summary>
+    /// Steps until <paramref name="condition"/> holds (checked before each frame). Fails, naming
+    /// <paramref name="what"/>, when it still does not hold after <paramref name="maxFrames"/> frames.
+    /// </summary>
+    public int StepUntil(Func<bool> condition, string what, int maxFrames = 600)
+    {
+        for (var i = 0; i <= maxFrames; i++)
+        {
+            if (condition())
+                return i;
+            Engine.Step(FrameSeconds);
+        }
+        throw new TimeoutException($"still waiting for {what} after {maxFrames} frames");
+    }
+
+    public void Dispose()
+    {
+        Engine.Reset();
+        Storage.Prefs.Reset();
+        SynchronizationContext.SetSynchronizationContext(null);
+        if (!ownsFolder)
+            return;
+        try
+        {
+            Directory.Delete(PersistentFolder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+    }
+}

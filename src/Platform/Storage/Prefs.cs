@@ -1,0 +1,88 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Loom.Storage;
+
+/// <summary>
+/// Key-value preferences (int, float, string) kept in one JSON file in the persistent folder. Changes stay in
+/// memory until <see cref="Save"/>, which writes the file atomically.
+/// </summary>
+public static class Prefs
+{
+    public const string FileName = "prefs.json";
+
+    private static Dictionary<string, JsonNode?>? values;
+
+    private static string FilePath => Path.Combine(Application.PersistentDataPath, FileName);
+
+    private static Dictionary<string, JsonNode?> Values => values ??= Load();
+
+    public static bool HasKey(string key) => Values.ContainsKey(key);
+
+    public static void DeleteKey(string key) => Values.Remove(key);
+
+    public static void DeleteAll() => Values.Clear();
+
+    public static int GetInt(string key, int defaultValue = 0) =>
+        Values.TryGetValue(key, out var n) && n is JsonValue v && v.TryGetValue<long>(out var l) ? (int)l : defaultValue;
+
+    public static float GetFloat(string key, float defaultValue = 0) =>
+        Values.TryGetValue(key, out var n) && n is JsonValue v && v.TryGetValue<double>(out var d) ? (float)d : defaultValue;
+
+    public static string GetString(string key, string defaultValue = "") =>
+        Values.TryGetValue(key, out var n) && n is JsonValue v && v.TryGetValue<string>(out var s) ? s : defaultValue;
+
+    public static void SetInt(string key, int value) => Values[key] = JsonValue.Create((long)value);
+
+    public static void SetFloat(string key, float value)
+    {
+        if (!float.IsFinite(value))
+            throw new ArgumentOutOfRangeException(nameof(value), "preferences keep finite numbers only");
+        // Stored as a decimal text that reads back to the same float.
+        Values[key] = JsonValue.Create(double.Parse(value.ToString("R", CultureInfo.InvariantCulture), CultureInfo.InvariantCulture));
+    }
+
+    public static void SetString(string key, string value) => Values[key] = JsonValue.Create(value);
+
+    /// <summary>Writes every preference to disk now.</summary>
+    public static void Save()
+    {
+        var obj = new JsonObject();
+        foreach (var (k, v) in Values)
+            obj[k] = v?.DeepClone();
+        AtomicFile.WriteAllText(FilePath, obj.ToJsonString(new JsonSerializerOptions { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }));
+    }
+
+    private static Dictionary<string, JsonNode?> Load()
+    {
+        var result = new Dictionary<string, JsonNode?>(StringComparer.Ordinal);
+        var path = FilePath;
+        if (!File.Exists(path))
+            return result;
+        try
+        {
+            if (JsonNode.Parse(File.ReadAllText(path)) is JsonObject obj)
+            {
+                foreach (var (k, v) in obj)
+                    result[k] = v?.DeepClone();
+            }
+        }
+        catch (Exception e) when (e is JsonException or IOException)
+        {
+            var aside = path + ".corrupt-" + DateTime.Now.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+            Log.Error("preferences unreadable, moved aside to " + aside + ": " + e.Message);
+            try
+            {
+                File.Move(path, aside, overwrite: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+        return result;
+    }
+
+    /// <summary>Forgets the in-memory copy; the next read loads the file again.</summary>
+    internal static void Reset() => values = null;
+}

@@ -1,0 +1,226 @@
+using System.Numerics;
+
+namespace Loom.UI;
+
+public enum Axis
+{
+    Horizontal,
+    Vertical,
+}
+
+/// <summary>
+/// A transform placed inside its parent's rectangle by anchors, a pivot, a size delta and an anchored
+/// position. UI space has y pointing up; a root canvas's world space is screen pixels from the bottom left.
+/// </summary>
+public sealed class RectTransform : Transform
+{
+    private Vector2 anchorMin = new(0.5f, 0.5f);
+    private Vector2 anchorMax = new(0.5f, 0.5f);
+    private Vector2 pivot = new(0.5f, 0.5f);
+    private Vector2 sizeDelta = new(100, 100);
+    private Vector2 anchoredPosition;
+    private float z;
+    private Vector2 lastSize = new(float.NaN, float.NaN);
+
+    public Vector2 AnchorMin
+    {
+        get => anchorMin;
+        set { anchorMin = value; RectChanged(); }
+    }
+
+    public Vector2 AnchorMax
+    {
+        get => anchorMax;
+        set { anchorMax = value; RectChanged(); }
+    }
+
+    public Vector2 Pivot
+    {
+        get => pivot;
+        set { pivot = value; RectChanged(); }
+    }
+
+    public Vector2 SizeDelta
+    {
+        get => sizeDelta;
+        set { sizeDelta = value; RectChanged(); }
+    }
+
+    /// <summary>Position of the pivot relative to the anchor reference point.</summary>
+    public Vector2 AnchoredPosition
+    {
+        get => anchoredPosition;
+        set => anchoredPosition = value;
+    }
+
+    public Vector3 AnchoredPosition3D
+    {
+        get => new(anchoredPosition, z);
+        set { anchoredPosition = new Vector2(value.X, value.Y); z = value.Z; }
+    }
+
+    /// <summary>The parent's rect in the parent's local space; empty when the parent has no rect.</summary>
+    public Rect ParentRect => (Parent as RectTransform)?.Rect ?? default;
+
+    /// <summary>This object's rectangle in its own local space (the pivot is the origin).</summary>
+    public Rect Rect
+    {
+        get
+        {
+            var size = Size;
+            return new Rect(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
+        }
+    }
+
+    /// <summary>Width and height.</summary>
+    public Vector2 Size
+    {
+        get
+        {
+            var parent = ParentRect;
+            return parent.Size * (anchorMax - anchorMin) + sizeDelta;
+        }
+    }
+
+    public override Vector3 LocalPosition
+    {
+        get
+        {
+            var reference = AnchorReference();
+            return new Vector3(reference + anchoredPosition, z);
+        }
+        set
+        {
+            var reference = AnchorReference();
+            anchoredPosition = new Vector2(value.X, value.Y) - reference;
+            z = value.Z;
+        }
+    }
+
+    private Vector2 AnchorReference()
+    {
+        var parent = ParentRect;
+        var anchor = anchorMin + (anchorMax - anchorMin) * pivot;
+        return parent.Min + parent.Size * anchor;
+    }
+
+    /// <summary>Lower-left corner relative to the lower-left anchor.</summary>
+    public Vector2 OffsetMin
+    {
+        get => anchoredPosition - sizeDelta * pivot;
+        set
+        {
+            var offset = value - OffsetMin;
+            sizeDelta -= offset;
+            anchoredPosition += offset * (Vector2.One - pivot);
+            RectChanged();
+        }
+    }
+
+    /// <summary>Upper-right corner relative to the upper-right anchor.</summary>
+    public Vector2 OffsetMax
+    {
+        get => anchoredPosition + sizeDelta * (Vector2.One - pivot);
+        set
+        {
+            var offset = value - OffsetMax;
+            sizeDelta += offset;
+            anchoredPosition += offset * pivot;
+            RectChanged();
+        }
+    }
+
+    /// <summary>Makes the rect exactly this size along one axis with the current anchors.</summary>
+    public void SetSizeWithCurrentAnchors(Axis axis, float size)
+    {
+        var parentSize = ParentRect.Size;
+        var d = sizeDelta;
+        if (axis == Axis.Horizontal)
+            d.X = size - parentSize.X * (anchorMax.X - anchorMin.X);
+        else
+            d.Y = size - parentSize.Y * (anchorMax.Y - anchorMin.Y);
+        SizeDelta = d;
+    }
+
+    /// <summary>Stretches over the whole parent: anchors 0..1, no offsets.</summary>
+    public void StretchToParent()
+    {
+        anchorMin = Vector2.Zero;
+        anchorMax = Vector2.One;
+        sizeDelta = Vector2.Zero;
+        anchoredPosition = Vector2.Zero;
+        RectChanged();
+    }
+
+    /// <summary>The four corners in world space: bottom-left, top-left, top-right, bottom-right.</summary>
+    public Vector3[] GetWorldCorners()
+    {
+        var r = Rect;
+        var m = LocalToWorld;
+        return
+        [
+            Vector3.Transform(new Vector3(r.XMin, r.YMin, 0), m),
+            Vector3.Transform(new Vector3(r.XMin, r.YMax, 0), m),
+            Vector3.Transform(new Vector3(r.XMax, r.YMax, 0), m),
+            Vector3.Transform(new Vector3(r.XMax, r.YMin, 0), m),
+        ];
+    }
+
+    /// <summary>World-space bounding rectangle (axis aligned).</summary>
+    public Rect WorldRect
+    {
+        get
+        {
+            var c = GetWorldCorners();
+            var min = new Vector2(float.MaxValue);
+            var max = new Vector2(float.MinValue);
+            foreach (var p in c)
+            {
+                min = Vector2.Min(min, p.XY());
+                max = Vector2.Max(max, p.XY());
+            }
+            return Rect.FromMinMax(min, max);
+        }
+    }
+
+    /// <summary>A screen point (pixels from the bottom left) into this rect's local space; false if degenerate.</summary>
+    public bool ScreenPointToLocal(Vector2 screenPoint, out Vector2 local)
+    {
+        if (!Matrix4x4.Invert(LocalToWorld, out var inv))
+        {
+            local = default;
+            return false;
+        }
+        local = Vector3.Transform(new Vector3(screenPoint, 0), inv).XY();
+        return true;
+    }
+
+    public Vector2 LocalToScreenPoint(Vector2 local) => Vector3.Transform(new Vector3(local, 0), LocalToWorld).XY();
+
+    public bool ContainsScreenPoint(Vector2 screenPoint) =>
+        ScreenPointToLocal(screenPoint, out var local) && Rect.Contains(local);
+
+    /// <summary>Recomputes sizes after a change and tells every component whose rect size changed.</summary>
+    internal void RectChanged()
+    {
+        if (!IsAttached)
+            return;
+        var size = Size;
+        if (size != lastSize)
+        {
+            var first = float.IsNaN(lastSize.X);
+            lastSize = size;
+            if (!first)
+            {
+                foreach (var c in SceneObject.Components.ToArray())
+                    c.OnRectSizeChanged();
+            }
+        }
+        foreach (var child in SceneObject.Children.ToArray())
+            (child.Transform as RectTransform)?.RectChanged();
+    }
+
+    internal override void OnPlacementChanged() => RectChanged();
+
+    private bool IsAttached => SceneObjectOrNull != null;
+}

@@ -1,0 +1,77 @@
+using Loom.Headless;
+using Loom.Storage;
+using Xunit;
+
+namespace Loom.Tests.Core;
+
+[Collection(WorldCollection.Name)]
+public sealed class PrefsTests : IDisposable
+{
+    private readonly HeadlessHost host = HeadlessHost.Create();
+
+    public void Dispose()
+    {
+        AtomicFile.DuringWrite = null;
+        AtomicFile.BeforeReplace = null;
+        host.Dispose();
+    }
+
+    private sealed class SimulatedCrash : Exception
+    {
+    }
+
+    [Fact]
+    public void ValuesRoundTripThroughTheFile()
+    {
+        Prefs.SetInt("AudioVolume", 7);
+        Prefs.SetFloat("speed", 0.1f);
+        Prefs.SetString("languageKey", "zh-hans 简体");
+        Prefs.Save();
+        Prefs.Reset();
+        Assert.Equal(7, Prefs.GetInt("AudioVolume"));
+        Assert.Equal(0.1f, Prefs.GetFloat("speed"));
+        Assert.Equal("zh-hans 简体", Prefs.GetString("languageKey"));
+        Assert.True(Prefs.HasKey("speed"));
+        Prefs.DeleteKey("speed");
+        Assert.False(Prefs.HasKey("speed"));
+        Assert.Equal(3, Prefs.GetInt("missing", 3));
+    }
+
+    [Theory]
+    [InlineData(5)]
+    [InlineData(0)]
+    public void CrashDuringWriteLeavesTheOldFileReadable(int crashAfterBytes)
+    {
+        Prefs.SetString("a", "old");
+        Prefs.Save();
+        Prefs.SetString("a", "new value that is much longer than the old one");
+        AtomicFile.DuringWrite = (crashAfterBytes, () => throw new SimulatedCrash());
+        Assert.Throws<SimulatedCrash>(Prefs.Save);
+        AtomicFile.DuringWrite = null;
+        Prefs.Reset();
+        Assert.Equal("old", Prefs.GetString("a"));
+        Assert.Single(Directory.GetFiles(host.PersistentFolder));
+    }
+
+    [Fact]
+    public void CrashBeforeReplaceKeepsOldFile()
+    {
+        Prefs.SetInt("n", 1);
+        Prefs.Save();
+        Prefs.SetInt("n", 2);
+        AtomicFile.BeforeReplace = _ => throw new SimulatedCrash();
+        Assert.Throws<SimulatedCrash>(Prefs.Save);
+        AtomicFile.BeforeReplace = null;
+        Prefs.Reset();
+        Assert.Equal(1, Prefs.GetInt("n"));
+    }
+
+    [Fact]
+    public void BrokenFileIsMovedAsideAndDefaultsServe()
+    {
+        File.WriteAllText(Path.Combine(host.PersistentFolder, Prefs.FileName), "{ not json");
+        Prefs.Reset();
+        Assert.Equal(4, Prefs.GetInt("x", 4));
+        Assert.Contains(Directory.GetFiles(host.PersistentFolder), f => f.Contains(".corrupt-"));
+    }
+}
