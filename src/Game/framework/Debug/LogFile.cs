@@ -1,9 +1,41 @@
 namespace Vesk.Debug;
 
-/// <summary>The framework's logger accessor. Never returns null.</summary>
+/// <summary>
+/// The framework's logger accessor. Never null: before the boot root has started (or after it is gone) it hands
+/// out a console-only logger and says once that logging came too early; once a root runs, the root's file logger.
+/// </summary>
 public static class LogFile
 {
+    private static readonly EaseLogger consoleLogger_ = EaseLogger.ConsoleOnly();
     private static EaseLogger? logger_;
+    private static int reportedEarlyUse_;
 
-    public static EaseLogger get => logger_ ??= new EaseLogger();
+    public static EaseLogger get
+    {
+        get
+        {
+            var cached = logger_;
+            if (cached != null)
+                return cached;
+            if (Interlocked.Exchange(ref reportedEarlyUse_, 1) == 0)
+                Loom.Log.Error("logger 错误调用时序");
+            return consoleLogger_;
+        }
+    }
+
+    /// <summary>The root hands over its started logger; from now on callers write to its file.</summary>
+    internal static void Attach(EaseLogger logger)
+    {
+        logger_ = logger;
+        Volatile.Write(ref reportedEarlyUse_, 0);
+    }
+
+    /// <summary>The root is going: callers fall back to the console.</summary>
+    internal static void Detach(EaseLogger logger) => Interlocked.CompareExchange(ref logger_, null, logger);
+
+    internal static void ResetForTests()
+    {
+        logger_ = null;
+        Volatile.Write(ref reportedEarlyUse_, 0);
+    }
 }

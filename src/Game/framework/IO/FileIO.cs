@@ -1,0 +1,117 @@
+using System.Security.Cryptography;
+using Vesk.Debug;
+
+namespace Vesk.IO;
+
+/// <summary>Small file operations of the framework: existence, folders, whole-file reads, digests, raw pixel rows.</summary>
+public static partial class FileIO
+{
+    private const int FLIP_SCRATCH_SIZE = 2048;
+
+    /// <summary>Random bytes come from the system's cryptographic source, so they never repeat across runs.</summary>
+    private static RandomNumberGenerator? rng_;
+
+    /// <summary>Creates the random source; a second call replaces it.</summary>
+    public static void Init()
+    {
+        var old = rng_;
+        rng_ = RandomNumberGenerator.Create();
+        old?.Dispose();
+    }
+
+    public static bool FileExist(string path) => File.Exists(path);
+
+    /// <summary>Creates the folder that will hold the file at <paramref name="path"/>, with its parents.</summary>
+    public static void MakeSureFolder(string path)
+    {
+        var folder = Path.GetDirectoryName(path);
+        if (!string.IsNullOrEmpty(folder) && !Directory.Exists(folder))
+            Directory.CreateDirectory(folder);
+    }
+
+    /// <summary>
+    /// The whole file, or null when the path is empty, the file is missing or empty, or it cannot be read (logged).
+    /// Reads until the length is filled, since one read may return fewer bytes than asked for.
+    /// </summary>
+    public static byte[]? LoadFileRaw(string path)
+    {
+        if (string.IsNullOrEmpty(path) || !File.Exists(path))
+            return null;
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            var length = stream.Length;
+            if (length <= 0)
+                return null;
+            var data = new byte[length];
+            var filled = 0;
+            while (filled < data.Length)
+            {
+                var read = stream.Read(data, filled, data.Length - filled);
+                if (read == 0)
+                {
+                    LogFile.get.LogError("文件读取不完整: " + path);
+                    return null;
+                }
+                filled += read;
+            }
+            return data;
+        }
+        catch (Exception e)
+        {
+            LogFile.get.LogError(e.Message);
+            return null;
+        }
+    }
+
+    public static void FlipImageY(byte[] data, int widthStride, int height) => FlipImageY(data.AsSpan(), widthStride, height);
+
+    /// <summary>Turns the rows of a raw image upside down in place; the middle row of an odd height stays.</summary>
+    public static void FlipImageY(Span<byte> data, int widthStride, int height)
+    {
+        if (height < 2)
+            return;
+        if (widthStride < 0 || (long)widthStride * height > data.Length)
+            throw new ArgumentException("buffer shorter than widthStride * height", nameof(data));
+        Span<byte> scratch = stackalloc byte[FLIP_SCRATCH_SIZE];
+        for (var i = 0; i < height / 2; i++)
+        {
+            var top = data.Slice(i * widthStride, widthStride);
+            var bottom = data.Slice((height - 1 - i) * widthStride, widthStride);
+            for (var start = 0; start < widthStride; start += FLIP_SCRATCH_SIZE)
+            {
+                var count = Math.Min(FLIP_SCRATCH_SIZE, widthStride - start);
+                var piece = scratch[..count];
+                top.Slice(start, count).CopyTo(piece);
+                bottom.Slice(start, count).CopyTo(top.Slice(start, count));
+                piece.CopyTo(bottom.Slice(start, count));
+            }
+        }
+    }
+
+    /// <summary>Lower-case hexadecimal, two digits per byte; empty for no bytes.</summary>
+    public static string BufferToString(ReadOnlySpan<byte> buf) => buf.IsEmpty ? "" : Convert.ToHexStringLower(buf);
+
+    public static void RandomValueFillArray(byte[] load) => RandomValueFillArray(load.AsSpan());
+
+    public static void RandomValueFillArray(Span<byte> load)
+    {
+        rng_ ??= RandomNumberGenerator.Create();
+        rng_.GetBytes(load);
+    }
+
+    /// <summary>The MD5 digest of the file as 32 lower-case hex digits, or "" when it cannot be read (logged).</summary>
+    public static string GenMD5(string path)
+    {
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            return BufferToString(MD5.HashData(stream));
+        }
+        catch (Exception e)
+        {
+            LogFile.get.LogError(e.Message);
+            return "";
+        }
+    }
+}

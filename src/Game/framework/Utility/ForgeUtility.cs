@@ -1,0 +1,43 @@
+using System.Runtime.InteropServices;
+
+namespace Vesk.Utility;
+
+/// <summary>Cached application folders, clock readings and small engine-object helpers of the framework.</summary>
+public static partial class ForgeUtility
+{
+    private static string? dataPath_;
+    private static string? streamingPath_;
+    private static string? persistentPath_;
+
+    private static readonly DateTime UNIX_EPOCH = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Unspecified);
+
+    /// <summary>The folder the application runs from.</summary>
+    public static string GetDataPath() => dataPath_ ??= AppContext.BaseDirectory;
+
+    /// <summary>The packaged read-only content folder.</summary>
+    public static string GetStreamingPath() => streamingPath_ ??= Loom.Application.StreamingAssetsPath;
+
+    /// <summary>The writable data folder (saves, logs, downloaded bundles).</summary>
+    public static string GetPersistentPath() => persistentPath_ ??= Loom.Application.PersistentDataPath;
+
+    /// <summary>Scaled game time at the start of this frame, in seconds.</summary>
+    public static double ForgeTime() => Loom.Time.TimeSinceStart;
+
+    /// <summary>Milliseconds from 1970-01-01 00:00 to the local wall-clock time as it reads (zone offset included).</summary>
+    public static double NowTime() => (DateTime.Now - UNIX_EPOCH).TotalMilliseconds;
+
+    public static long NowTimeInt() => (long)NowTime();
+
+    public static void Quit() => Loom.Application.Quit();
+
+    /// <summary>The operating system's description of this machine.</summary>
+    public static string GetIosSystemInfo() => RuntimeInformation.OSDescription;
+
+    /// <summary>Forgets the cached folders so the next read asks the application again (tests move the folders).</summary>
+    internal static void ResetFolderCache()
+    {
+        dataPath_ = null;
+        streamingPath_ = null;
+        persistentPath_ = null;
+    }
+}

@@ -1,0 +1,229 @@
+using System.Net.Http.Headers;
+using System.Text;
+
+namespace Vesk.Forge;
+
+/// <summary>
+/// One text request: an HTTP GET or POST, or a read of a local file given as a "file://" address or a plain path.
+/// The transfer runs off the main thread; the loop polls <see cref="isDone"/> (or awaits <see cref="completed"/>)
+/// and then reads the outcome. Dispose releases the request and aborts a transfer still running.
+/// </summary>
+public sealed class ForgeWebRequest : IDisposable
+{
+    public const string FILE_SCHEME = "file://";
+
+    private static readonly HttpClient Client = new() { Timeout = Timeout.InfiniteTimeSpan };
+    private static readonly UTF8Encoding StrictUtf8 = new(false, true);
+
+    private readonly HttpMethod method_;
+    private readonly List<KeyValuePair<string, string>> headers_ = new();
+    private readonly CancellationTokenSource abort_ = new();
+    private readonly object gate_ = new();
+    private Action<ForgeWebRequest>? completed_;
+    private volatile bool done_;
+    private bool sent_;
+
+    private ForgeWebRequest(string url, HttpMethod method)
+    {
+        this.url = url;
+        method_ = method;
+    }
+
+    public static ForgeWebRequest Get(string url) => new(url, HttpMethod.Get);
+
+    public static ForgeWebRequest Post(string url) => new(url, HttpMethod.Post);
+
+    public string url { get; }
+
+    /// <summary>Seconds before an unanswered request fails as a connection error; 0 waits without bound.</summary>
+    public int timeout { get; set; }
+
+    /// <summary>Raw bytes sent as the body of a POST.</summary>
+    public byte[]? uploadData { get; set; }
+
+    public bool isDone => done_;
+
+    public WebRequestResult result { get; private set; } = WebRequestResult.InProgress;
+
+    /// <summary>The HTTP status, or 0 when no server answered (and for local files).</summary>
+    public int responseCode { get; private set; }
+
+    /// <summary>Null on success; otherwise what went wrong, with the status for HTTP errors.</summary>
+    public string? error { get; private set; }
+
+    /// <summary>The body as UTF-8 text (empty when nothing arrived).</summary>
+    public string text { get; private set; } = "";
+
+    /// <summary>The body exactly as received.</summary>
+    public byte[] data { get; private set; } = [];
+
+    /// <summary>Raised once when the request finishes, on the thread that finished it; a handler added later runs at once.</summary>
+    public event Action<ForgeWebRequest> completed
+    {
+        add
+        {
+            bool runNow;
+            lock (gate_)
+            {
+                runNow = done_;
+                if (!runNow)
+                    completed_ += value;
+            }
+            if (runNow)
+                value(this);
+        }
+        remove
+        {
+            lock (gate_)
+                completed_ -= value;
+        }
+    }
+
+    public void SetRequestHeader(string name, string value) => headers_.Add(new(name, value));
+
+    /// <summary>Starts the transfer; a second call does nothing.</summary>
+    public ForgeWebRequest SendWebRequest()
+    {
+        if (sent_)
+            return this;
+        sent_ = true;
+        _ = Task.Run(RunAsync);
+        return this;
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            abort_.Cancel();
+        }
+        catch (ObjectDisposedException)
+        {
+        }
+    }
+
+    private async Task RunAsync()
+    {
+        try
+        {
+            if (IsLocalFile(url))
+                await ReadLocalFileAsync();
+            else
+                await SendHttpAsync();
+        }
+        catch (Exception e)
+        {
+            Finish(WebRequestResult.ConnectionError, 0, e.Message, []);
+        }
+    }
+
+    private static bool IsLocalFile(string address) =>
+        address.StartsWith(FILE_SCHEME, StringComparison.OrdinalIgnoreCase) || !address.Contains("://", StringComparison.Ordinal);
+
+    /// <summary>The path behind a "file://" address as <see cref="ForgeTool.CreateUrl"/> builds it, or a plain path.</summary>
+    public static string LocalPathOf(string address)
+    {
+        if (!address.StartsWith(FILE_SCHEME, StringComparison.OrdinalIgnoreCase))
+            return address;
+        var path = address[FILE_SCHEME.Length..];
+        // "file:///C:/..." on Windows carries one slash too many before the drive letter.
+        if (path.Length >= 3 && path[0] == '/' && char.IsLetter(path[1]) && path[2] == ':')
+            path = path[1..];
+        return path;
+    }
+
+    private async Task ReadLocalFileAsync()
+    {
+        var path = LocalPathOf(url);
+        if (!File.Exists(path))
+        {
+            Finish(WebRequestResult.ConnectionError, 0, "Cannot connect to destination host: file not found " + path, []);
+            return;
+        }
+        var bytes = await File.ReadAllBytesAsync(path, abort_.Token);
+        FinishWithBody(0, null, bytes);
+    }
+
+    private async Task SendHttpAsync()
+    {
+        using var timeoutSource = timeout > 0 ? new CancellationTokenSource(TimeSpan.FromSeconds(timeout)) : new CancellationTokenSource();
+        using var linked = CancellationTokenSource.CreateLinkedTokenSource(timeoutSource.Token, abort_.Token);
+        using var message = new HttpRequestMessage(method_, url);
+        if (uploadData != null)
+            message.Content = new ByteArrayContent(uploadData);
+        foreach (var (name, value) in headers_)
+        {
+            if (!message.Headers.TryAddWithoutValidation(name, value))
+            {
+                message.Content ??= new ByteArrayContent([]);
+                if (name.Equals("Content-Type", StringComparison.OrdinalIgnoreCase))
+                    message.Content.Headers.ContentType = MediaTypeHeaderValue.Parse(value);
+                else
+                    message.Content.Headers.TryAddWithoutValidation(name, value);
+            }
+        }
+        try
+        {
+            using var response = await Client.SendAsync(message, HttpCompletionOption.ResponseContentRead, linked.Token);
+            var code = (int)response.StatusCode;
+            var body = await response.Content.ReadAsByteArrayAsync(linked.Token);
+            var httpError = code >= 400
+                ? "HTTP/" + response.Version + " " + code + " " + response.ReasonPhrase
+                : null;
+            FinishWithBody(code, httpError, body);
+        }
+        catch (OperationCanceledException) when (timeoutSource.IsCancellationRequested)
+        {
+            Finish(WebRequestResult.ConnectionError, 0, "Request timeout", []);
+        }
+        catch (OperationCanceledException)
+        {
+            Finish(WebRequestResult.ConnectionError, 0, "Request aborted", []);
+        }
+        catch (HttpRequestException e)
+        {
+            Finish(WebRequestResult.ConnectionError, 0, e.Message, []);
+        }
+    }
+
+    private void FinishWithBody(int code, string? httpError, byte[] body)
+    {
+        string decoded;
+        try
+        {
+            decoded = StrictUtf8.GetString(WithoutByteOrderMark(body));
+        }
+        catch (DecoderFallbackException)
+        {
+            decoded = Encoding.UTF8.GetString(WithoutByteOrderMark(body));
+            if (httpError == null)
+            {
+                Finish(WebRequestResult.DataProcessingError, code, "Data Processing Error: body is not UTF-8 text", body, decoded);
+                return;
+            }
+        }
+        Finish(httpError == null ? WebRequestResult.Success : WebRequestResult.ProtocolError, code, httpError, body, decoded);
+    }
+
+    private static ReadOnlySpan<byte> WithoutByteOrderMark(byte[] body) =>
+        body.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? body.AsSpan(3) : body;
+
+    private void Finish(WebRequestResult outcome, int code, string? errorText, byte[] body, string decoded = "")
+    {
+        Action<ForgeWebRequest>? handlers;
+        lock (gate_)
+        {
+            if (done_)
+                return;
+            result = outcome;
+            responseCode = code;
+            error = errorText;
+            data = body;
+            text = decoded;
+            done_ = true;
+            handlers = completed_;
+            completed_ = null;
+        }
+        handlers?.Invoke(this);
+    }
+}
