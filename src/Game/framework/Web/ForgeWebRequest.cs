@@ -1,4 +1,3 @@
-using System.Net.Http.Headers;
 using System.Text;
 
 namespace Vesk.Forge;
@@ -14,6 +13,9 @@ public sealed class ForgeWebRequest : IDisposable
 
     private static readonly HttpClient Client = new() { Timeout = Timeout.InfiniteTimeSpan };
     private static readonly UTF8Encoding StrictUtf8 = new(false, true);
+
+    private static readonly object InFlightGate = new();
+    private static int inFlight_;
 
     private readonly HttpMethod method_;
     private readonly List<KeyValuePair<string, string>> headers_ = new();
@@ -79,6 +81,35 @@ public sealed class ForgeWebRequest : IDisposable
         }
     }
 
+    /// <summary>Requests sent and not yet finished, across the process.</summary>
+    public static int InFlight
+    {
+        get
+        {
+            lock (InFlightGate)
+                return inFlight_;
+        }
+    }
+
+    /// <summary>
+    /// Blocks until every sent request has finished or <paramref name="timeout"/> passes. Lets a host that steps
+    /// its clock by hand (tests) settle network work between frames, so frames count the same on any machine.
+    /// </summary>
+    public static bool WaitUntilIdle(TimeSpan timeout)
+    {
+        var deadline = DateTime.UtcNow + timeout;
+        lock (InFlightGate)
+        {
+            while (inFlight_ > 0)
+            {
+                var left = deadline - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero || !Monitor.Wait(InFlightGate, left))
+                    return inFlight_ == 0;
+            }
+            return true;
+        }
+    }
+
     public void SetRequestHeader(string name, string value) => headers_.Add(new(name, value));
 
     /// <summary>Starts the transfer; a second call does nothing.</summary>
@@ -87,6 +118,8 @@ public sealed class ForgeWebRequest : IDisposable
         if (sent_)
             return this;
         sent_ = true;
+        lock (InFlightGate)
+            inFlight_++;
         _ = Task.Run(RunAsync);
         return this;
     }
@@ -153,14 +186,12 @@ public sealed class ForgeWebRequest : IDisposable
             message.Content = new ByteArrayContent(uploadData);
         foreach (var (name, value) in headers_)
         {
-            if (!message.Headers.TryAddWithoutValidation(name, value))
-            {
-                message.Content ??= new ByteArrayContent([]);
-                if (name.Equals("Content-Type", StringComparison.OrdinalIgnoreCase))
-                    message.Content.Headers.ContentType = MediaTypeHeaderValue.Parse(value);
-                else
-                    message.Content.Headers.TryAddWithoutValidation(name, value);
-            }
+            if (message.Headers.TryAddWithoutValidation(name, value))
+                continue;
+            // Body headers (Content-Type...) belong to the content; they go out exactly as given.
+            message.Content ??= new ByteArrayContent([]);
+            message.Content.Headers.Remove(name);
+            message.Content.Headers.TryAddWithoutValidation(name, value);
         }
         try
         {
@@ -224,6 +255,17 @@ public sealed class ForgeWebRequest : IDisposable
             handlers = completed_;
             completed_ = null;
         }
-        handlers?.Invoke(this);
+        try
+        {
+            handlers?.Invoke(this);
+        }
+        finally
+        {
+            lock (InFlightGate)
+            {
+                inFlight_--;
+                Monitor.PulseAll(InFlightGate);
+            }
+        }
     }
 }

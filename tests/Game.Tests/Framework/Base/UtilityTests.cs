@@ -1,0 +1,47 @@
+using System.Numerics;
+using Vesk.Forge;
+using Vesk.Game;
+using Xunit;
+
+namespace Game.Tests.Framework.Base;
+
+public sealed class UtilityTests
+{
+    [Fact]
+    public void GetBeizerPoints_leaves_out_the_start_and_ends_on_the_end()
+    {
+        var start = new Vector3(0, 0, 0);
+        var control = new Vector3(4, 8, 0);
+        var end = new Vector3(8, 0, 2);
+
+        var points = BezierUtils.GetBeizerPoints(start, control, end, 4);
+
+        Assert.Equal(4, points.Length);
+        Assert.Equal(BezierUtils.CalcBezierPoint(start, control, end, 0.25f), points[0]);
+        Assert.Equal(new Vector3(4, 4, 0.5f), points[1]);
+        Assert.Equal(BezierUtils.CalcBezierPoint(start, control, end, 0.75f), points[2]);
+        Assert.Equal(end, points[3]);
+        Assert.Equal(new Vector3(2, 3, 0.125f), points[0]);
+        Assert.Empty(BezierUtils.GetBeizerPoints(start, control, end, 0));
+    }
+
+    [Theory]
+    [InlineData("", "file://")]
+    [InlineData("/srv/lantern/StreamingAssets/manifest.json", "file:///srv/lantern/StreamingAssets/manifest.json")]
+    public void CreateUrl_prefixes_the_file_scheme(string path, string expected) => Assert.Equal(expected, ForgeTool.CreateUrl(path));
+
+    [Theory]
+    [InlineData("file:///srv/a b/manifest.json", "/srv/a b/manifest.json")]
+    [InlineData("file:///C:/Game/manifest.json", "C:/Game/manifest.json")]
+    [InlineData("/plain/path.json", "/plain/path.json")]
+    public void Local_paths_come_back_from_file_addresses(string address, string expected) =>
+        Assert.Equal(expected, ForgeWebRequest.LocalPathOf(address));
+
+    [Fact]
+    public void Timestamp_is_whole_utc_seconds()
+    {
+        var before = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+        var stamp = TimeUtil.GetCurrentTimestamp();
+        Assert.InRange(stamp, before, DateTimeOffset.UtcNow.ToUnixTimeSeconds());
+    }
+}
