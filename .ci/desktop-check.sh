@@ -1,0 +1,38 @@
+#!/usr/bin/env bash
+# Runs the desktop build for a few frames under Xvfb and checks that its screenshot shows a picture
+# (exists, decodes, and is not one flat colour).
+set -euo pipefail
+cd "$(dirname "$0")/.."
+
+out="$(mktemp -d)"
+trap 'rm -rf "$out"' EXIT
+shot="$out/desktop.png"
+
+xvfb-run -a -s "-screen 0 1280x720x24" \
+  dotnet run --project src/Desktop -c Release --no-build -- --frames 90 --screenshot "$shot" --data-dir "$out/data"
+
+python3 - "$shot" <<'PY'
+import struct, sys, zlib
+path = sys.argv[1]
+data = open(path, 'rb').read()
+assert data[:8] == b'\x89PNG\r\n\x1a\n', 'not a PNG'
+pos, idat, width, height = 8, b'', 0, 0
+while pos < len(data):
+    length, kind = struct.unpack('>I4s', data[pos:pos + 8])
+    body = data[pos + 8:pos + 8 + length]
+    if kind == b'IHDR':
+        width, height = struct.unpack('>II', body[:8])
+    elif kind == b'IDAT':
+        idat += body
+    pos += 12 + length
+raw = zlib.decompress(idat)
+stride = width * 4 + 1
+colours = set()
+for y in range(0, height, 7):
+    row = raw[y * stride + 1:(y + 1) * stride]
+    for x in range(0, width, 7):
+        colours.add(row[x * 4:x * 4 + 4])
+print(f'desktop check: {width}x{height}, {len(colours)} sampled colours')
+if len(colours) < 2:
+    sys.exit('desktop screenshot is one flat colour')
+PY

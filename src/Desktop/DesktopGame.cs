@@ -1,0 +1,161 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+
+namespace Loom.Desktop;
+
+/// <summary>
+/// The MonoGame window: forwards frames to the platform loop, turns keyboard and mouse into platform input and
+/// draws the logical 1920x1080 picture letterboxed into a resizable window.
+/// </summary>
+public sealed class DesktopGame : Microsoft.Xna.Framework.Game
+{
+    private readonly DesktopOptions options;
+    private readonly GraphicsDeviceManager graphics;
+    private RenderTarget2D? frame;
+    private SpriteBatch? batch;
+    private SceneRenderer? renderer;
+    private int framesDrawn;
+    private bool toggleHeld;
+    private int lastWheel;
+
+    public DesktopGame(DesktopOptions options)
+    {
+        this.options = options;
+        graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = 1280,
+            PreferredBackBufferHeight = 720,
+            SupportedOrientations = DisplayOrientation.LandscapeLeft | DisplayOrientation.LandscapeRight,
+            SynchronizeWithVerticalRetrace = true,
+        };
+        Window.AllowUserResizing = true;
+        Window.Title = "灯笼坳 Lantern Hollow";
+        IsMouseVisible = true;
+        IsFixedTimeStep = true;
+        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60.0);
+        Window.TextInput += (_, e) =>
+        {
+            if (!char.IsControl(e.Character))
+                Input.AddText(e.Character.ToString());
+        };
+    }
+
+    public int ExitCode { get; private set; }
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        Application.IsHeadless = false;
+        Application.ScreenSize = (Letterbox.LogicalWidth, Letterbox.LogicalHeight);
+        Application.SafeArea = (0, 0, Letterbox.LogicalWidth, Letterbox.LogicalHeight);
+        Application.WindowModeChanged += ApplyWindowMode;
+        if (options.FullScreen)
+            Application.WindowMode = WindowMode.FullScreen;
+        Engine.BindToCurrentThread();
+        DesktopBoot.Start();
+    }
+
+    protected override void LoadContent()
+    {
+        batch = new SpriteBatch(GraphicsDevice);
+        frame = new RenderTarget2D(GraphicsDevice, Letterbox.LogicalWidth, Letterbox.LogicalHeight, false,
+            SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+        renderer = new SceneRenderer(GraphicsDevice);
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        if (Application.QuitRequested)
+        {
+            Exit();
+            return;
+        }
+        ReadInput();
+        Engine.Step(gameTime.ElapsedGameTime.TotalSeconds);
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        if (frame == null || batch == null || renderer == null)
+            return;
+        GraphicsDevice.SetRenderTarget(frame);
+        GraphicsDevice.Clear(Microsoft.Xna.Framework.Color.Black);
+        renderer.DrawScene();
+        GraphicsDevice.SetRenderTarget(null);
+        GraphicsDevice.Clear(Microsoft.Xna.Framework.Color.Black);
+        var box = Letterbox.For(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
+        batch.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.LinearClamp);
+        batch.Draw(frame, box.Target, Microsoft.Xna.Framework.Color.White);
+        batch.End();
+        base.Draw(gameTime);
+
+        framesDrawn++;
+        if (options.Frames is { } limit && framesDrawn >= limit)
+        {
+            if (options.ScreenshotPath != null)
+                SaveScreenshot(options.ScreenshotPath);
+            Exit();
+        }
+    }
+
+    private void SaveScreenshot(string path)
+    {
+        var data = new byte[Letterbox.LogicalWidth * Letterbox.LogicalHeight * 4];
+        frame!.GetData(data);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllBytes(path, Graphics.PngEncoder.Encode(data, Letterbox.LogicalWidth, Letterbox.LogicalHeight));
+        Console.WriteLine("screenshot: " + path);
+    }
+
+    private void ReadInput()
+    {
+        var keyboard = Keyboard.GetState();
+        foreach (var (xna, key) in KeyMap.Pairs)
+            Input.SetKey(key, keyboard.IsKeyDown(xna));
+
+        var alt = keyboard.IsKeyDown(Keys.LeftAlt) || keyboard.IsKeyDown(Keys.RightAlt);
+        var toggle = keyboard.IsKeyDown(Keys.F11) || (alt && keyboard.IsKeyDown(Keys.Enter));
+        if (toggle && !toggleHeld)
+            Application.WindowMode = Application.WindowMode == WindowMode.FullScreen ? WindowMode.Windowed : WindowMode.FullScreen;
+        toggleHeld = toggle;
+
+        if (!IsActive)
+            return;
+        var mouse = Mouse.GetState();
+        var box = Letterbox.For(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
+        Input.SetPointer(box.ToLogical(mouse.X, mouse.Y));
+        Input.SetPointerButton(0, mouse.LeftButton == ButtonState.Pressed);
+        Input.SetPointerButton(1, mouse.RightButton == ButtonState.Pressed);
+        Input.SetPointerButton(2, mouse.MiddleButton == ButtonState.Pressed);
+        var wheel = mouse.ScrollWheelValue;
+        if (wheel != lastWheel)
+            Input.AddScroll(new System.Numerics.Vector2(0, (wheel - lastWheel) / 120f));
+        lastWheel = wheel;
+    }
+
+    private void ApplyWindowMode(WindowMode mode)
+    {
+        graphics.IsFullScreen = mode == WindowMode.FullScreen;
+        graphics.HardwareModeSwitch = false;
+        graphics.ApplyChanges();
+    }
+
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        Application.Quit();
+        base.OnExiting(sender, args);
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing)
+        {
+            renderer?.Dispose();
+            frame?.Dispose();
+            batch?.Dispose();
+        }
+        base.Dispose(disposing);
+    }
+}
