@@ -6,19 +6,20 @@ namespace Vesk.Utility;
 public static partial class ForgeUtility
 {
     private static string? dataPath_;
-    private static string? streamingPath_;
-    private static string? persistentPath_;
 
     private static readonly DateTime UNIX_EPOCH = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Unspecified);
 
     /// <summary>The folder the application runs from.</summary>
     public static string GetDataPath() => dataPath_ ??= AppContext.BaseDirectory;
 
-    /// <summary>The packaged read-only content folder.</summary>
-    public static string GetStreamingPath() => streamingPath_ ??= Loom.Application.StreamingAssetsPath;
+    // The two folders below are resolved once and cached by the application itself, which also lets a host
+    // (or a test) move them before the game starts; asking it each time keeps the framework in step.
 
-    /// <summary>The writable data folder (saves, logs, downloaded bundles).</summary>
-    public static string GetPersistentPath() => persistentPath_ ??= Loom.Application.PersistentDataPath;
+    /// <summary>The packaged read-only content folder.</summary>
+    public static string GetStreamingPath() => Loom.Application.StreamingAssetsPath;
+
+    /// <summary>The writable data folder (saves, logs, downloaded bundles), created when missing.</summary>
+    public static string GetPersistentPath() => Loom.Application.PersistentDataPath;
 
     /// <summary>Scaled game time at the start of this frame, in seconds.</summary>
     public static double ForgeTime() => Loom.Time.TimeSinceStart;
@@ -32,12 +33,4 @@ public static partial class ForgeUtility
 
     /// <summary>The operating system's description of this machine.</summary>
     public static string GetIosSystemInfo() => RuntimeInformation.OSDescription;
-
-    /// <summary>Forgets the cached folders so the next read asks the application again (tests move the folders).</summary>
-    internal static void ResetFolderCache()
-    {
-        dataPath_ = null;
-        streamingPath_ = null;
-        persistentPath_ = null;
-    }
 }

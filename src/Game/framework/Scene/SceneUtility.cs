@@ -1,0 +1,121 @@
+using Loom;
+using Vesk.Debug;
+
+namespace Vesk.Scene;
+
+/// <summary>Told whether the scene load succeeded.</summary>
+public delegate void CbWhenSceneLoadComplete(bool succeeded);
+
+/// <summary>A scene load in progress, as the loader sees it.</summary>
+public interface ISceneLoadJob
+{
+    bool IsDone { get; }
+
+    /// <summary>Raised once when the load completes.</summary>
+    event Action Completed;
+}
+
+/// <summary>
+/// Loads one scene at a time for the framework. Once marked done (the root is going) it refuses new loads and
+/// ignores completions still pending.
+/// </summary>
+public sealed class SceneUtility
+{
+    private ISceneLoadJob? loadJob_;
+    private bool done_;
+    private readonly Func<string, ISceneLoadJob?> startLoad_;
+
+    public SceneUtility()
+        : this(WorldSceneLoad.Start)
+    {
+    }
+
+    internal SceneUtility(Func<string, ISceneLoadJob?> startLoad) => startLoad_ = startLoad;
+
+    public bool IsLoading => loadJob_ != null;
+
+    public bool IsDone => done_;
+
+    /// <summary>
+    /// Starts loading the scene; false when the loader is done, busy or the scene cannot load. A load that is
+    /// already complete reports to <paramref name="pull"/> at once.
+    /// </summary>
+    public bool LoadSceneAsync(string name, CbWhenSceneLoadComplete? pull)
+    {
+        if (done_ || loadJob_ != null)
+            return false;
+        var job = startLoad_(name);
+        if (job == null)
+            return false;
+        if (job.IsDone)
+        {
+            if (pull != null)
+                WhenLoadComplete(this, pull);
+            return true;
+        }
+        loadJob_ = job;
+        void OnCompleted()
+        {
+            job.Completed -= OnCompleted;
+            if (loadJob_ == job)
+                loadJob_ = null;
+            if (pull != null)
+                WhenLoadComplete(this, pull);
+        }
+        job.Completed += OnCompleted;
+        return true;
+    }
+
+    /// <summary>Reports a finished load; nothing once the loader is done. A failing callback is logged.</summary>
+    public static void WhenLoadComplete(SceneUtility utility, CbWhenSceneLoadComplete pull)
+    {
+        if (utility.done_)
+            return;
+        utility.loadJob_ = null;
+        try
+        {
+            pull(true);
+        }
+        catch (Exception e)
+        {
+            LogFile.get.LogError(e.ToString());
+        }
+    }
+
+    public void MarkDone()
+    {
+        loadJob_ = null;
+        done_ = true;
+    }
+
+    /// <summary>The platform's scene loads.</summary>
+    private sealed class WorldSceneLoad : ISceneLoadJob
+    {
+        private readonly SceneLoad load_;
+
+        private WorldSceneLoad(SceneLoad load) => load_ = load;
+
+        public static ISceneLoadJob? Start(string name)
+        {
+            var load = World.LoadSceneAsync(name);
+            return load == null ? null : new WorldSceneLoad(load);
+        }
+
+        public bool IsDone => load_.IsDone;
+
+        public event Action Completed
+        {
+            add => load_.Completed += Forward(value);
+            remove => load_.Completed -= Forward(value);
+        }
+
+        private readonly Dictionary<Action, Action<SceneLoad>> forwards_ = new();
+
+        private Action<SceneLoad> Forward(Action handler)
+        {
+            if (!forwards_.TryGetValue(handler, out var forward))
+                forwards_[handler] = forward = _ => handler();
+            return forward;
+        }
+    }
+}
