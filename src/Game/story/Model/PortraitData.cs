@@ -1,0 +1,89 @@
+using System.Text.Json;
+
+/// <summary>
+/// One portrait slot. A path ending in ".prefab" names an animated figure written emotion + "-" + template file
+/// name; an empty path shows no portrait.
+/// </summary>
+public sealed class PortraitData
+{
+    public const string DynamicSuffix = ".prefab";
+
+    public string? path;
+    public bool reverse;
+    public bool isPlayer;
+
+    public PortraitData Clone() => new() { path = path, reverse = reverse, isPlayer = isPlayer };
+
+    public bool IsDynamic() => path != null && path.EndsWith(DynamicSuffix, StringComparison.Ordinal);
+
+    /// <summary>The animated figure's template path (the last "-" part) and emotion (the part before it).</summary>
+    public void GetDynamicPortraitData(out string? templatePath, out string emotion)
+    {
+        templatePath = path;
+        emotion = "";
+        if (string.IsNullOrWhiteSpace(path) || !IsDynamic())
+            return;
+        var parts = path.Split('-');
+        if (parts.Length < 2)
+            return;
+        templatePath = parts[^1];
+        emotion = parts[^2];
+    }
+
+    /// <summary>
+    /// Whether the other slot shows the same figure: same mirroring, and the same player portrait, path or
+    /// animated template (an emotion change on one animated figure is the same asset).
+    /// </summary>
+    public bool IsAssetSame(PortraitData? other)
+    {
+        if (other == null || reverse != other.reverse)
+            return false;
+        if (isPlayer)
+            return other.isPlayer;
+        if (other.isPlayer)
+            return false;
+        if (path == other.path)
+            return true;
+        if (!IsDynamic() || !other.IsDynamic())
+            return false;
+        GetDynamicPortraitData(out var mine, out _);
+        other.GetDynamicPortraitData(out var theirs, out _);
+        return mine == theirs;
+    }
+
+    public bool HasAnyContent() => isPlayer || !string.IsNullOrWhiteSpace(path);
+
+    /// <summary>path_reverse_isPlayer with flags as 1 or 0; empty for a blank path.</summary>
+    public string ToExcelId() =>
+        string.IsNullOrWhiteSpace(path) ? "" : path + "_" + (reverse ? "1" : "0") + "_" + (isPlayer ? "1" : "0");
+
+    /// <summary>The file a check looks for in the role folder: the path, or an animated figure's template.</summary>
+    internal string? AssetFileName()
+    {
+        if (!IsDynamic())
+            return path;
+        GetDynamicPortraitData(out var template, out _);
+        return template;
+    }
+
+    internal void CopyLookFrom(PortraitData other)
+    {
+        path = other.path;
+        reverse = other.reverse;
+    }
+
+    internal void WriteJson(CompactJsonWriter writer) =>
+        writer.BeginObject().Member("path", path).Member("reverse", reverse).Member("isPlayer", isPlayer).EndObject();
+
+    internal static PortraitData ReadJson(JsonElement? element)
+    {
+        var data = new PortraitData();
+        if (element is not { } e)
+            return data;
+        JsonRead.RequireObject(e, "portrait");
+        data.path = JsonRead.String(e, "path", data.path);
+        data.reverse = JsonRead.Bool(e, "reverse", data.reverse);
+        data.isPlayer = JsonRead.Bool(e, "isPlayer", data.isPlayer);
+        return data;
+    }
+}

@@ -1,0 +1,54 @@
+using System.Text.Json;
+
+/// <summary>One backlog entry: a story node's position, and for a choice the chosen option's index.</summary>
+public sealed class HistoryChatNodeData
+{
+    public int index;
+
+    /// <summary>None for a dialogue line; the chosen option's index in decimal for a choice.</summary>
+    public string? param;
+}
+
+/// <summary>The run's dialogue backlog and the set of story nodes ever read.</summary>
+public sealed class HistoryChatData
+{
+    public List<HistoryChatNodeData> historyChatList = new();
+
+    /// <summary>Node positions in the order first read; each at most once.</summary>
+    public List<int> readedNodeList = new();
+
+    public bool HasReadNode(int index) => readedNodeList.Contains(index);
+
+    public string ToJson()
+    {
+        var writer = new CompactJsonWriter();
+        writer.BeginObject().Name("historyChatList").BeginArray();
+        foreach (var entry in historyChatList)
+            writer.BeginObject().Member("index", entry.index).Member("param", entry.param).EndObject();
+        writer.EndArray().Name("readedNodeList").BeginArray();
+        foreach (var index in readedNodeList)
+            writer.Int(index);
+        writer.EndArray().EndObject();
+        return writer.ToString();
+    }
+
+    /// <summary>Reads a backlog; throws <see cref="FormatException"/> when the text is not one.</summary>
+    public static HistoryChatData FromJson(string? json)
+    {
+        using var document = JsonRead.Parse(json);
+        var root = JsonRead.RequireObject(document.RootElement, "backlog");
+        var data = new HistoryChatData();
+        foreach (var item in JsonRead.Array(root, "historyChatList"))
+        {
+            JsonRead.RequireObject(item, "backlog entry");
+            data.historyChatList.Add(new HistoryChatNodeData
+            {
+                index = JsonRead.Int(item, "index", 0),
+                param = JsonRead.String(item, "param", null),
+            });
+        }
+        foreach (var item in JsonRead.Array(root, "readedNodeList"))
+            data.readedNodeList.Add(JsonRead.IntValue(item, "readedNodeList"));
+        return data;
+    }
+}

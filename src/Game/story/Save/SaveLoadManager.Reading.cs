@@ -1,0 +1,77 @@
+using System.Globalization;
+
+public static partial class SaveLoadManager
+{
+    /// <summary>What reading a save file found.</summary>
+    internal enum LoadOutcome
+    {
+        Loaded,
+        Missing,
+
+        /// <summary>The file did not hold a store; it was moved aside and reads as empty.</summary>
+        MovedAside,
+
+        /// <summary>The file could not be read or moved aside; it must not be written over.</summary>
+        Unavailable,
+    }
+
+    internal static LoadOutcome TryLoad(string fileName, out PlayerData store)
+    {
+        store = new PlayerData();
+        if (!SaveFileName.IsKnown(fileName))
+        {
+            RejectName(fileName);
+            return LoadOutcome.Unavailable;
+        }
+        var path = PathOf(fileName);
+        string text;
+        try
+        {
+            if (!File.Exists(path))
+                return LoadOutcome.Missing;
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Loom.Log.Error("save file cannot be read: " + path + ": " + e.Message);
+            return LoadOutcome.Unavailable;
+        }
+        try
+        {
+            store = PlayerData.FromJson(text);
+            return LoadOutcome.Loaded;
+        }
+        catch (FormatException e)
+        {
+            return MoveAside(path, e.Message) ? LoadOutcome.MovedAside : LoadOutcome.Unavailable;
+        }
+    }
+
+    /// <summary>Loads a file that is about to be changed and written back; false when writing would lose data.</summary>
+    private static bool TryLoadForUpdate(string fileName, out PlayerData store)
+    {
+        if (TryLoad(fileName, out store) != LoadOutcome.Unavailable)
+            return true;
+        Loom.Log.Error("save file left untouched, change not written: " + fileName);
+        return false;
+    }
+
+    private static bool MoveAside(string path, string reason)
+    {
+        var stamp = Now().ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+        var aside = path + CorruptInfix + stamp;
+        for (var n = 2; File.Exists(aside); n++)
+            aside = path + CorruptInfix + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        try
+        {
+            File.Move(path, aside);
+            Loom.Log.Error("save file unreadable (" + reason + "), moved aside to " + aside);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Loom.Log.Error("save file unreadable (" + reason + ") and cannot be moved aside: " + path + ": " + e.Message);
+            return false;
+        }
+    }
+}

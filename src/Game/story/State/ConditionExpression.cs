@@ -1,0 +1,20 @@
+/// <summary>
+/// Turns a condition over float keys into an evaluator text: tokens between " ", "(", ")" and "=" that name a
+/// float key are replaced by the key's value; everything else is kept. String keys are never substituted, so
+/// content text can only ever add numbers to the expression.
+/// </summary>
+public static class ConditionExpression
+{
+    private static readonly char[] Separators = [' ', '(', ')', '='];
+
+    public static string Substitute(string condition, IReadOnlyDictionary<string, float> values)
+    {
+        var tokens = MiniGameUtil.SplitString(condition, Separators);
+        for (var i = 0; i < tokens.Count; i++)
+        {
+            if (values.TryGetValue(tokens[i], out var value))
+                tokens[i] = InvariantNumber.FormatGeneral(value);
+        }
+        return string.Join(" ", tokens);
+    }
+}

@@ -1,0 +1,37 @@
+using System.Text.Json;
+
+public sealed partial class PlayerData
+{
+    /// <summary>The compact JSON body: "floatDataList" then "stringDataList", entries in list order.</summary>
+    public string ToJson()
+    {
+        var writer = new CompactJsonWriter();
+        writer.BeginObject().Name("floatDataList").BeginArray();
+        foreach (var entry in floatDataList)
+            writer.BeginObject().Member("key", entry.key).Member("value", entry.value).EndObject();
+        writer.EndArray().Name("stringDataList").BeginArray();
+        foreach (var entry in stringDataList)
+            writer.BeginObject().Member("key", entry.key).Member("value", entry.value).EndObject();
+        writer.EndArray().EndObject();
+        return writer.ToString();
+    }
+
+    /// <summary>Reads a store from its JSON body; throws <see cref="FormatException"/> when the text is not one.</summary>
+    public static PlayerData FromJson(string? json)
+    {
+        using var document = JsonRead.Parse(json);
+        var root = JsonRead.RequireObject(document.RootElement, "player data");
+        var store = new PlayerData();
+        foreach (var item in JsonRead.Array(root, "floatDataList"))
+        {
+            JsonRead.RequireObject(item, "float entry");
+            store.floatDataList.Add(new FloatData(JsonRead.String(item, "key", null) ?? "", JsonRead.Float(item, "value", 0f)));
+        }
+        foreach (var item in JsonRead.Array(root, "stringDataList"))
+        {
+            JsonRead.RequireObject(item, "string entry");
+            store.stringDataList.Add(new StringData(JsonRead.String(item, "key", null) ?? "", JsonRead.String(item, "value", null) ?? ""));
+        }
+        return store;
+    }
+}
