@@ -1,4 +1,5 @@
 using System.Security.Cryptography;
+using Loom.Graphics;
 using Vesk.Debug;
 
 namespace Vesk.IO;
@@ -112,6 +113,35 @@ public static partial class FileIO
         {
             LogFile.get.LogError(e.Message);
             return "";
+        }
+    }
+
+    /// <summary>
+    /// A sprite (pivot at the lower left) from raw RGBA pixels, rows from the bottom as images are stored raw;
+    /// null, with the reason logged, when the sizes and the data do not fit.
+    /// </summary>
+    public static Sprite? CreateSprite(int width, int height, byte[] buf, int size)
+    {
+        try
+        {
+            if (size < 0 || size > buf.Length)
+                throw new ArgumentException("size " + size + " exceeds the buffer of " + buf.Length + " bytes");
+            var texture = new Texture2D(width, height);
+            var rowBytes = width * 4;
+            var needed = rowBytes * height;
+            if (size < needed)
+                throw new ArgumentException("not enough data: " + size + " bytes for " + width + "x" + height);
+            var raw = new byte[size];
+            Buffer.BlockCopy(buf, 0, raw, 0, size);
+            for (var row = 0; row < height; row++)
+                Buffer.BlockCopy(raw, row * rowBytes, texture.Pixels, (height - 1 - row) * rowBytes, rowBytes);
+            texture.Apply();
+            return Utility.ForgeUtility.WholeTextureSprite(texture);
+        }
+        catch (Exception e)
+        {
+            LogFile.get.LogError(e.Message);
+            return null;
         }
     }
 }
