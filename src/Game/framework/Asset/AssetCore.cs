@@ -1,0 +1,203 @@
+using Vesk.Debug;
+
+namespace Morvell.Asset;
+
+/// <summary>
+/// The reference-counted bundle catalogue. A bundle opens when one of its assets is first asked for, every root
+/// bundle holds a reference on each bundle of its dependency closure, and unreferenced bundles close only in the
+/// time-boxed <see cref="Clean"/>.
+/// </summary>
+public class AssetCore : IDisposable
+{
+    private readonly Dictionary<string, Bundle> _asset2Bundle = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Bundle> _bundles = new(StringComparer.Ordinal);
+    private readonly List<Bundle> _bundleList = [];
+    private readonly Options _options;
+
+    /// <summary>Builds the catalogue; a manifest that breaks the row rules is refused whole.</summary>
+    public AssetCore(Options options)
+    {
+        _options = options;
+        var problems = options.manifest.Validate();
+        if (problems.Count > 0)
+            throw new InvalidDataException("manifest.json 被拒绝: " + string.Join("; ", problems));
+        foreach (var row in options.manifest.bundles)
+        {
+            var bundle = new Bundle(row, options);
+            foreach (var folder in new[] { options.streamingAssetsPath, options.persistentAssetsPath })
+            {
+                if (!ManifestRules.StaysUnder(folder, row.filename))
+                    throw new InvalidDataException($"manifest.json 被拒绝: 资源包路径越出目录: {row.filename}");
+            }
+            _bundles.Add(bundle.name, bundle);
+            _bundleList.Add(bundle);
+            foreach (var asset in row.assets)
+                _asset2Bundle.Add(asset, bundle);
+        }
+        foreach (var bundle in _bundleList)
+            bundle.depBundles = GetBundleDirectDeps(bundle, bundle.name, new Dictionary<string, Bundle>(StringComparer.Ordinal)).Values.ToArray();
+    }
+
+    /// <summary>All bundles in manifest order.</summary>
+    public IReadOnlyList<Bundle> Bundles => _bundleList;
+
+    public Options options => _options;
+
+    public Bundle? GetBundleWithPath(string path) => _asset2Bundle.GetValueOrDefault(path);
+
+    public Bundle? GetBundleWithName(string name) => _bundles.GetValueOrDefault(name);
+
+    /// <summary>Takes one reference on the bundle holding the path and returns the asset of that type, or none.</summary>
+    public object? LoadAsset(string path, Type type)
+    {
+        var bundle = GetBundleWithPath(path);
+        if (bundle == null)
+            return null;
+        Acquire(bundle);
+        return bundle.LoadAsset(path, type);
+    }
+
+    /// <summary>
+    /// Takes one reference and returns the named object inside the asset at the path. A name the asset does not
+    /// hold gives the reference back and raises <see cref="KeyNotFoundException"/>.
+    /// </summary>
+    public object? LoadSubAsset(string path, string subName, Type type)
+    {
+        var bundle = GetBundleWithPath(path);
+        if (bundle == null)
+            return null;
+        Acquire(bundle);
+        var found = bundle.LoadSubAsset(path, subName, type);
+        if (found != null)
+            return found;
+        bundle.Release();
+        throw new KeyNotFoundException($"sub asset not found: {path} : {subName}");
+    }
+
+    /// <summary>Gives back one reference; never below 0 (an over-release is logged with the path).</summary>
+    public void UnLoadAsset(string path)
+    {
+        var bundle = GetBundleWithPath(path);
+        if (bundle == null)
+            return;
+        if (!bundle.Release())
+            LogFile.get.LogWarning($"资源释放次数多于加载次数，已忽略: {path} (bundle {bundle.name})");
+    }
+
+    /// <summary>
+    /// Closes unreferenced bundles in manifest order; a closed root gives back its closure's references. Stops once
+    /// more than <paramref name="maxUseSecond"/> seconds of real time have passed after a bundle was examined.
+    /// </summary>
+    public void Clean(double maxUseSecond, bool unloadAllLoadedObjects)
+    {
+        var start = _options.Realtime();
+        foreach (var bundle in _bundleList)
+        {
+            if (bundle.loaded && bundle.TryClean(unloadAllLoadedObjects) && bundle.isRoot)
+            {
+                foreach (var dep in bundle.depBundles)
+                {
+                    if (!dep.Release())
+                        LogFile.get.LogWarning($"依赖资源包引用计数已为0: {dep.name} (root {bundle.name})");
+                }
+            }
+            if (_options.Realtime() - start > maxUseSecond)
+                break;
+        }
+    }
+
+    /// <summary>Closes every bundle with its objects, empties the catalogue and disposes the settings.</summary>
+    public void Dispose()
+    {
+        foreach (var bundle in _bundleList)
+        {
+            bundle.ResetRef();
+            if (bundle.loaded)
+                bundle.Close(true);
+        }
+        _asset2Bundle.Clear();
+        _bundles.Clear();
+        _bundleList.Clear();
+        _options.Dispose();
+        GC.SuppressFinalize(this);
+    }
+
+    public void ShowBundlesInfo()
+    {
+        foreach (var bundle in _bundleList)
+        {
+            if (bundle.loaded)
+                Loom.Log.Info(string.Format("bundle({0}) ref:{1}", bundle.name, bundle.Ref));
+        }
+    }
+
+    /// <summary>The dependency closure of a bundle: depth first, pre-order, each bundle once, never the root.</summary>
+    public Dictionary<string, Bundle> GetBundleDirectDeps(Bundle bundle, string rootBundleName, Dictionary<string, Bundle> bundles)
+    {
+        if (bundles.ContainsKey(bundle.name))
+            return bundles;
+        if (bundle.name != rootBundleName)
+            bundles.Add(bundle.name, bundle);
+        foreach (var depName in bundle.manifestBundle.deps)
+        {
+            if (depName == rootBundleName || bundles.ContainsKey(depName))
+                continue;
+            var dep = GetBundleWithName(depName)
+                ?? throw new KeyNotFoundException($"bundle {bundle.name} depends on missing bundle {depName}");
+            GetBundleDirectDeps(dep, rootBundleName, bundles);
+        }
+        return bundles;
+    }
+
+    /// <summary>
+    /// Takes the references of one load. A closed bundle opens as a root with its closure; a bundle open only as a
+    /// dependency becomes a root and takes its closure's references so that they outlive its first root. When any
+    /// open fails, every reference this load took is given back and every bundle it opened is closed again.
+    /// </summary>
+    private void Acquire(Bundle bundle)
+    {
+        var taken = new List<Bundle>();
+        var opened = new List<Bundle>();
+        var wasRoot = bundle.isRoot;
+        try
+        {
+            bundle.Retain();
+            taken.Add(bundle);
+            if (!bundle.loaded)
+            {
+                bundle.isRoot = true;
+                bundle.Open();
+                opened.Add(bundle);
+                TakeClosure(bundle, taken, opened);
+            }
+            else if (!bundle.isRoot)
+            {
+                bundle.isRoot = true;
+                TakeClosure(bundle, taken, opened);
+            }
+        }
+        catch
+        {
+            foreach (var held in taken)
+                held.Release();
+            foreach (var open in opened)
+                open.Close(true);
+            bundle.isRoot = wasRoot;
+            throw;
+        }
+    }
+
+    private static void TakeClosure(Bundle root, List<Bundle> taken, List<Bundle> opened)
+    {
+        foreach (var dep in root.depBundles)
+        {
+            dep.Retain();
+            taken.Add(dep);
+            if (dep.loaded)
+                continue;
+            dep.isRoot = false;
+            dep.Open();
+            opened.Add(dep);
+        }
+    }
+}

@@ -1,0 +1,93 @@
+using Loom.Content;
+
+namespace Vesk.Asset;
+
+/// <summary>
+/// A named cache of assets and of the objects made from them, released as a whole at a time the owner sets.
+/// Assets are cached by path and type, so the group holds one reference per distinct pair.
+/// </summary>
+public class AssetGroup
+{
+    public readonly string name;
+    private readonly Dictionary<(string Path, Type Type), object> _assetsCache = [];
+    private readonly List<(string Path, Type Type)> _assetKeyList = [];
+    private readonly AssetManager _assetManager;
+    private readonly HashSet<object> _objects = new(ReferenceEqualityComparer.Instance);
+    private double _disposeTime;
+
+    public AssetGroup(string name, AssetManager assetManager)
+    {
+        this.name = name;
+        _assetManager = assetManager;
+    }
+
+    /// <summary>0 while in use; otherwise the clean-up clock time after which the group is disposed.</summary>
+    public double disposeTime => _disposeTime;
+
+    /// <summary>Distinct (path, type) pairs held.</summary>
+    public int cachedCount => _assetKeyList.Count;
+
+    /// <summary>Objects the group made and has not destroyed yet.</summary>
+    public int objectCount => _objects.Count;
+
+    public object? LoadAsset(string path, Type type)
+    {
+        if (_assetsCache.TryGetValue((path, type), out var cached))
+            return cached;
+        var asset = _assetManager.LoadAsset(path, type);
+        if (asset == null)
+            return null;
+        _assetsCache[(path, type)] = asset;
+        _assetKeyList.Add((path, type));
+        return asset;
+    }
+
+    public T? LoadAsset<T>(string path) where T : class => (T?)LoadAsset(path, typeof(T));
+
+    public TextAsset? LoadTextAsset(string path) => LoadAsset<TextAsset>(path + ".txt");
+
+    /// <summary>Records an object the group made, so that disposal destroys it.</summary>
+    public T Track<T>(T obj) where T : class
+    {
+        _objects.Add(obj);
+        return obj;
+    }
+
+    /// <summary>Takes the object out of the group (when it is there) and destroys it after the delay.</summary>
+    public void Destroy(object obj, float delay)
+    {
+        _objects.Remove(obj);
+        AssetObjects.Destroy(obj, delay);
+    }
+
+    public void Release(double disposeTime) => _disposeTime = disposeTime;
+
+    public AssetGroup Reset()
+    {
+        _disposeTime = 0;
+        return this;
+    }
+
+    public bool TryDispose(double now)
+    {
+        if (_disposeTime > 0 && _disposeTime < now)
+        {
+            Dispose();
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>Releases one reference per cached entry, destroys the objects it made, and empties itself.</summary>
+    public void Dispose()
+    {
+        foreach (var (path, _) in _assetKeyList)
+            _assetManager.UnloadAsset(path);
+        foreach (var obj in _objects)
+            AssetObjects.Destroy(obj, 0);
+        _disposeTime = 0;
+        _objects.Clear();
+        _assetsCache.Clear();
+        _assetKeyList.Clear();
+    }
+}

@@ -1,0 +1,162 @@
+using Loom.Content;
+using Morvell.Asset;
+using Vesk.Debug;
+
+namespace Vesk.Asset;
+
+/// <summary>
+/// The framework's asset front: puts a fixed path prefix before every asset path, offers typed loads over the
+/// catalogue, and keeps the named asset groups.
+/// </summary>
+public class AssetManager
+{
+    private readonly string _pathPre;
+    private readonly AssetCore _assetCore;
+    private readonly Dictionary<string, AssetGroup> _groups = new(StringComparer.Ordinal);
+    private readonly List<AssetGroup> _groupList = [];
+    private readonly AssetMode _mode;
+    private readonly string? _unavailableReason;
+    private bool _unavailableLogged;
+
+    /// <summary>A manager over the catalogue; it always works in <see cref="AssetMode.Bundle"/> mode.</summary>
+    public AssetManager(string pathPre, AssetCore assetCore, AssetMode mode)
+        : this(pathPre, assetCore, null)
+    {
+    }
+
+    private AssetManager(string pathPre, AssetCore assetCore, string? unavailableReason)
+    {
+        _pathPre = pathPre;
+        _assetCore = assetCore;
+        _mode = AssetMode.Bundle;
+        _unavailableReason = unavailableReason;
+    }
+
+    /// <summary>
+    /// The stand-in after a failed set-up: an empty catalogue whose loads return none and whose releases and
+    /// clean-ups do nothing. The first load says once why nothing can be found.
+    /// </summary>
+    public static AssetManager CreateUnavailable(string pathPre, string reason)
+    {
+        var options = Options.Create(new Manifest(), "", "");
+        return new AssetManager(pathPre, new AssetCore(options), reason);
+    }
+
+    public string pathPre => _pathPre;
+
+    public AssetCore assetCore => _assetCore;
+
+    public AssetMode mode => _mode;
+
+    /// <summary>False for the stand-in installed after a failed set-up.</summary>
+    public bool isAvailable => _unavailableReason == null;
+
+    public object? LoadAsset(string path, Type type)
+    {
+        NoteUnavailable(path);
+        return _assetCore.LoadAsset(_pathPre + path, type);
+    }
+
+    /// <summary>The asset as a T; none stays none, an asset of another type raises <see cref="InvalidCastException"/>.</summary>
+    public T? LoadAsset<T>(string path) where T : class => As<T>(LoadAsset(path, typeof(T)), path);
+
+    public T? LoadSubAsset<T>(string path, string subAssetName) where T : class
+    {
+        NoteUnavailable(path);
+        return As<T>(_assetCore.LoadSubAsset(_pathPre + path, subAssetName, typeof(T)), path);
+    }
+
+    public void UnloadAsset(string path)
+    {
+        if (_mode == AssetMode.Bundle)
+            _assetCore.UnLoadAsset(_pathPre + path);
+    }
+
+    /// <summary>Closes unreferenced bundles within the time box, then disposes the groups released before now.</summary>
+    public void Clean(double now, double maxUseSecond)
+    {
+        _assetCore.Clean(maxUseSecond, true);
+        for (var i = _groupList.Count - 1; i >= 0; i--)
+        {
+            var group = _groupList[i];
+            if (!group.TryDispose(now))
+                continue;
+            var last = _groupList.Count - 1;
+            _groupList[i] = _groupList[last];
+            _groupList.RemoveAt(last);
+            _groups.Remove(group.name);
+        }
+    }
+
+    /// <summary>The group of that name, brought back into use; created when missing.</summary>
+    public AssetGroup GetGroup(string groupName)
+    {
+        if (_groups.TryGetValue(groupName, out var group))
+            return group.Reset();
+        group = new AssetGroup(groupName, this);
+        _groups.Add(groupName, group);
+        _groupList.Add(group);
+        return group;
+    }
+
+    public void ReleaseGroup(string groupName, double disposeTime)
+    {
+        if (_groups.TryGetValue(groupName, out var group))
+            group.Release(disposeTime);
+    }
+
+    /// <summary>The groups in list order (creation order, reordered by removals).</summary>
+    public IReadOnlyList<AssetGroup> groups => _groupList;
+
+    public void ShowBundlesInfo() => _assetCore.ShowBundlesInfo();
+
+    /// <summary>The first object of the array with that name, or none.</summary>
+    public static object? GetSubAsset(IEnumerable<object> objects, string subName) =>
+        objects.FirstOrDefault(o => AssetNames.NameOf(o) == subName);
+
+    /// <summary>The path with every component spelled as the file system stores it; an absent path unchanged.</summary>
+    public static string GetSystemFullPath(string path)
+    {
+        if (!File.Exists(path) && !Directory.Exists(path))
+            return path;
+        var full = Path.GetFullPath(path);
+        var root = Path.GetPathRoot(full) ?? "";
+        if (full == root)
+            return root;
+        var spelled = root;
+        foreach (var part in full[root.Length..].Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries))
+        {
+            var match = Directory.EnumerateFileSystemEntries(spelled)
+                .Select(Path.GetFileName)
+                .FirstOrDefault(n => string.Equals(n, part, StringComparison.OrdinalIgnoreCase));
+            spelled = Path.Combine(spelled, match ?? part);
+        }
+        return spelled;
+    }
+
+    /// <summary>Loads "LuaScripts/" + path + ".lua.txt" and returns its byte count and bytes.</summary>
+    public (int Length, byte[] Bytes) LoadScriptFromBundle(string path)
+    {
+        var text = LoadAsset<TextAsset>("LuaScripts/" + path + ".lua.txt")
+            ?? throw new FileNotFoundException("load script failed: " + path);
+        return (text.Bytes.Length, text.Bytes);
+    }
+
+    public (int Length, byte[] Bytes) LoadLua(string path) => LoadScriptFromBundle(path);
+
+    private static T? As<T>(object? asset, string path) where T : class =>
+        asset switch
+        {
+            null => null,
+            T typed => typed,
+            _ => throw new InvalidCastException($"asset {path} is a {asset.GetType().Name}, not a {typeof(T).Name}"),
+        };
+
+    private void NoteUnavailable(string path)
+    {
+        if (_unavailableReason == null || _unavailableLogged)
+            return;
+        _unavailableLogged = true;
+        LogFile.get.LogWarning($"资源管理器未初始化，资源加载均返回空 ({_unavailableReason}): {path}");
+    }
+}

@@ -1,0 +1,27 @@
+using Loom;
+using Morvell.Asset;
+using Vesk.Asset;
+
+namespace Vesk.Stage;
+
+/// <summary>The framework stage's asset set-up: the manager over the chosen manifest, with the stage's prefix.</summary>
+public partial class GameState
+{
+    private AssetManager? assetManager_;
+
+    /// <summary>The stage's asset manager; after a failed set-up the empty stand-in, none before the set-up ran.</summary>
+    public AssetManager? assetManager => assetManager_;
+
+    /// <summary>Runs the set-up with the bundle manager's switches as they stand; never raises.</summary>
+    public async Task SetupAsset(AssetSetupFlags flags)
+    {
+        var result = await AssetSetup.Run(new AssetSetupRequest
+        {
+            PathPrefix = () => AssetPathSettings.Current.stagePathPrefix,
+            Flags = flags,
+            StreamingPath = Application.StreamingAssetsPath,
+            PersistentPath = Application.PersistentDataPath,
+        });
+        assetManager_ = result.Manager;
+    }
+}

@@ -1,0 +1,119 @@
+using System.Diagnostics;
+using Loom.Content;
+
+namespace Morvell.Asset;
+
+/// <summary>The settings of one catalogue: manifest, bundle folders, cipher key and open-file limit.</summary>
+public class Options : IDisposable
+{
+    public const int DefaultMaxOpenFileStreamCount = 256;
+    public const int DefaultMinOpenFileStreamCount = 64;
+
+    public Manifest manifest;
+    public string streamingAssetsPath;
+    public string persistentAssetsPath;
+    public bool encrypted;
+    public byte[]? aesKey;
+    public int maxOpenFileStreamCount = DefaultMaxOpenFileStreamCount;
+
+    private Func<string, Stream>? _handlerCreateAndroidStreamingAssetStream;
+    private Streams? _streams;
+    private IAssetPackOpener _assetPackOpener = AssetPackOpener.Instance;
+    private Func<double> _realtimeClock = RealtimeSinceStartup;
+
+    private Options(Manifest manifest, string streamingAssetsPath, string persistentAssetsPath)
+    {
+        this.manifest = manifest;
+        this.streamingAssetsPath = streamingAssetsPath;
+        this.persistentAssetsPath = persistentAssetsPath;
+    }
+
+    public static Options Create(Manifest manifest, string streamingAssetsPath, string persistentAssetsPath) =>
+        new(manifest, streamingAssetsPath, persistentAssetsPath);
+
+    /// <summary>The stream cache; present once a key was set.</summary>
+    internal Streams? streams => _streams;
+
+    /// <summary>Seconds of real time since start-up; the clean-up measures its time box with it.</summary>
+    public double Realtime() => _realtimeClock();
+
+    public Options SetPersistentAssetsPath(string path)
+    {
+        persistentAssetsPath = path;
+        return this;
+    }
+
+    public Options SetStreamingAssetsPath(string path)
+    {
+        streamingAssetsPath = path;
+        return this;
+    }
+
+    public Options SetBundleKey(byte[] key)
+    {
+        aesKey = key;
+        encrypted = true;
+        _streams?.Dispose();
+        _streams = new Streams(this, key);
+        return this;
+    }
+
+    public Options SetMaxOpenFileStreamCount(int count)
+    {
+        maxOpenFileStreamCount = Math.Max(count, DefaultMinOpenFileStreamCount);
+        return this;
+    }
+
+    public Options SetHandlerCreateAndroidStreamingAssetStream(Func<string, Stream> handler)
+    {
+        _handlerCreateAndroidStreamingAssetStream = handler;
+        return this;
+    }
+
+    /// <summary>Replaces the engine's bundle opener (tests count opens and closes through it).</summary>
+    public Options SetAssetPackOpener(IAssetPackOpener opener)
+    {
+        _assetPackOpener = opener;
+        return this;
+    }
+
+    /// <summary>Replaces the real-time clock of the clean-up's time box.</summary>
+    public Options SetRealtimeClock(Func<double> clock)
+    {
+        _realtimeClock = clock;
+        return this;
+    }
+
+    /// <summary>Opens a bundle: from its deciphering stream when enciphered, else from its file.</summary>
+    public IAssetPack LoadAssetPack(string filepath, bool isStreaming)
+    {
+        if (encrypted && _streams != null)
+            return _assetPackOpener.OpenStream(_streams.Get(filepath, isStreaming), filepath);
+        return _assetPackOpener.OpenFile(filepath);
+    }
+
+    /// <summary>Opens a bundle file for reading; on Android, streaming files come from the application archive.</summary>
+    public Stream OpenFileStream(string filepath, bool isStreaming, bool isReOpen)
+    {
+        if (isReOpen)
+            _streams?.ReOpen(filepath);
+        if (isStreaming && OperatingSystem.IsAndroid() && _handlerCreateAndroidStreamingAssetStream != null)
+            return _handlerCreateAndroidStreamingAssetStream(filepath);
+        return new FileStream(filepath, FileMode.Open, FileAccess.Read, FileShare.Read);
+    }
+
+    public void CloseFileStream(string filepath) => _streams?.Remove(filepath);
+
+    public void ReOpenFileStream(string filepath) => _streams?.ReOpen(filepath);
+
+    public void Dispose()
+    {
+        _streams?.Dispose();
+        _streams = null;
+        GC.SuppressFinalize(this);
+    }
+
+    private static double RealtimeSinceStartup() => Stopwatch.GetElapsedTime(StartTimestamp).TotalSeconds;
+
+    private static readonly long StartTimestamp = Stopwatch.GetTimestamp();
+}

@@ -1,0 +1,47 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Morvell.Asset;
+
+/// <summary>
+/// Small JSON settings records shipped beside the bundles: the content build copies "content/Settings" into the
+/// streaming folder's "Settings", and the game and the build read them with the same rules.
+/// </summary>
+public static class SettingsFile
+{
+    public const string FolderName = "Settings";
+
+    public static readonly JsonSerializerOptions JsonOptions = new()
+    {
+        IncludeFields = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        WriteIndented = true,
+        Converters = { new JsonStringEnumConverter() },
+    };
+
+    /// <summary>The shipped settings folder: the streaming folder joined with "Settings".</summary>
+    public static string DefaultFolder => Path.Combine(Loom.Application.StreamingAssetsPath, FolderName);
+
+    /// <summary>Reads name + ".json" from the folder (the shipped one by default); missing or malformed raises.</summary>
+    public static T Load<T>(string name, string? folder = null) where T : class
+    {
+        var path = Path.Combine(folder ?? DefaultFolder, name + ".json");
+        if (!File.Exists(path))
+            throw new FileNotFoundException($"settings file missing: {path}", path);
+        return Parse<T>(File.ReadAllText(path), path);
+    }
+
+    public static T Parse<T>(string json, string source) where T : class
+    {
+        try
+        {
+            return JsonSerializer.Deserialize<T>(json, JsonOptions)
+                ?? throw new InvalidDataException($"settings file {source} holds no object");
+        }
+        catch (JsonException e)
+        {
+            throw new InvalidDataException($"settings file {source} is malformed: {e.Message}", e);
+        }
+    }
+}

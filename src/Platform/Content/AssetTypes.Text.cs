@@ -1,0 +1,31 @@
+using System.Text;
+
+namespace Loom.Content;
+
+/// <summary>A text file from a bundle: its bytes and their UTF-8 reading (a leading byte-order mark dropped).</summary>
+public sealed class TextAsset
+{
+    private string? _text;
+
+    public TextAsset(string name, byte[] bytes)
+    {
+        Name = name;
+        Bytes = bytes;
+    }
+
+    public string Name { get; }
+
+    public byte[] Bytes { get; }
+
+    public string Text => _text ??= Decode(Bytes);
+
+    public override string ToString() => Text;
+
+    private static string Decode(byte[] bytes)
+    {
+        var span = bytes.AsSpan();
+        if (span.StartsWith("\uFEFF"u8))
+            span = span[3..];
+        return Encoding.UTF8.GetString(span);
+    }
+}

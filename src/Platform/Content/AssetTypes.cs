@@ -1,0 +1,103 @@
+using System.Collections.Concurrent;
+
+namespace Loom.Content;
+
+/// <summary>The stored bytes of one bundle entry, handed to its type's decoder.</summary>
+public sealed record AssetData(string Path, string TypeName, byte[] Bytes)
+{
+    /// <summary>The file name without folder and extension: the name a decoded asset goes by.</summary>
+    public string Name => AssetTypes.NameOf(Path);
+}
+
+/// <summary>An object inside an asset (a sprite of an atlas, a clip of a figure), found by its name.</summary>
+public readonly record struct NamedAsset(string Name, object Asset);
+
+/// <summary>How one kind of bundle entry turns into an object.</summary>
+public sealed class AssetType
+{
+    private readonly Func<AssetData, object> _decode;
+    private readonly Func<AssetData, object, IReadOnlyList<NamedAsset>>? _subAssets;
+
+    internal AssetType(string name, Type assetClass, Func<AssetData, object> decode,
+        Func<AssetData, object, IReadOnlyList<NamedAsset>>? subAssets)
+    {
+        Name = name;
+        AssetClass = assetClass;
+        _decode = decode;
+        _subAssets = subAssets;
+    }
+
+    /// <summary>The type name written into bundle indexes.</summary>
+    public string Name { get; }
+
+    /// <summary>The class every decoded asset of this type is an instance of.</summary>
+    public Type AssetClass { get; }
+
+    public object Decode(AssetData data) =>
+        _decode(data) ?? throw new InvalidDataException($"decoder '{Name}' gave nothing for {data.Path}");
+
+    /// <summary>The named objects inside a decoded asset; without a sub-asset rule, the asset itself under its name.</summary>
+    public IReadOnlyList<NamedAsset> SubAssets(AssetData data, object asset) =>
+        _subAssets?.Invoke(data, asset) ?? [new NamedAsset(data.Name, asset)];
+}
+
+/// <summary>
+/// The registry of bundle entry types: type name to decoder. Text and raw bytes are built in; textures, audio,
+/// templates, data assets, fonts, figures, sequences and videos register themselves here.
+/// </summary>
+public static partial class AssetTypes
+{
+    /// <summary>Raw bytes, handed out as they are stored.</summary>
+    public const string Bytes = "bytes";
+
+    /// <summary>UTF-8 text, handed out as a <see cref="TextAsset"/>.</summary>
+    public const string Text = "text";
+
+    private static readonly ConcurrentDictionary<string, AssetType> Registry = new(StringComparer.Ordinal);
+
+    static AssetTypes()
+    {
+        Register(Bytes, data => data.Bytes);
+        Register(Text, data => new TextAsset(data.Name, data.Bytes));
+        RegisterPlatformTypes();
+    }
+
+    /// <summary>Hook for the platform's further built-in types, kept in their own files.</summary>
+    static partial void RegisterPlatformTypes();
+
+    /// <summary>Registers (or replaces) the decoder of a type name.</summary>
+    public static void Register<T>(string name, Func<AssetData, T> decode,
+        Func<AssetData, T, IReadOnlyList<NamedAsset>>? subAssets = null)
+        where T : class
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        ArgumentNullException.ThrowIfNull(decode);
+        Func<AssetData, object, IReadOnlyList<NamedAsset>>? split =
+            subAssets == null ? null : (data, asset) => subAssets(data, (T)asset);
+        Registry[name] = new AssetType(name, typeof(T), data => decode(data), split);
+    }
+
+    public static bool IsRegistered(string name) => Registry.ContainsKey(name);
+
+    public static bool TryGet(string name, out AssetType type) => Registry.TryGetValue(name, out type!);
+
+    /// <summary>The registered type names, sorted.</summary>
+    public static IReadOnlyList<string> Names => Registry.Keys.Order(StringComparer.Ordinal).ToArray();
+
+    /// <summary>Decodes one entry; an unknown type name is an error.</summary>
+    public static object Decode(AssetData data)
+    {
+        if (!TryGet(data.TypeName, out var type))
+            throw new InvalidDataException($"no decoder for asset type '{data.TypeName}' ({data.Path})");
+        return type.Decode(data);
+    }
+
+    /// <summary>The file name of a path without its folders and its last extension.</summary>
+    public static string NameOf(string path)
+    {
+        var slash = path.LastIndexOfAny(['/', '\\']);
+        var file = slash < 0 ? path : path[(slash + 1)..];
+        var dot = file.LastIndexOf('.');
+        return dot > 0 ? file[..dot] : file;
+    }
+}
