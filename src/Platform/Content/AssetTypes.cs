@@ -42,8 +42,9 @@ public sealed class AssetType
 }
 
 /// <summary>
-/// The registry of bundle entry types: type name to decoder. Text and raw bytes are built in; textures, audio,
-/// templates, data assets, fonts, figures, sequences and videos register themselves here.
+/// The registry of bundle entry types: type name to decoder. Text, raw bytes and textures are built in (each
+/// platform type in its own AssetTypes.*.cs file, called from the static constructor); audio, templates, data
+/// assets, fonts, figures, sequences and videos register themselves the same way.
 /// </summary>
 public static partial class AssetTypes
 {
@@ -59,11 +60,8 @@ public static partial class AssetTypes
     {
         Register(Bytes, data => data.Bytes);
         Register(Text, data => new TextAsset(data.Name, data.Bytes));
-        RegisterPlatformTypes();
+        RegisterTexture();
     }
-
-    /// <summary>Hook for the platform's further built-in types, kept in their own files.</summary>
-    static partial void RegisterPlatformTypes();
 
     /// <summary>Registers (or replaces) the decoder of a type name.</summary>
     public static void Register<T>(string name, Func<AssetData, T> decode,

@@ -23,6 +23,7 @@ public sealed class AssetPack : IAssetPack
     private readonly bool _ownsStream;
     private readonly BundleReader _reader;
     private readonly Dictionary<string, object> _decoded = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, IReadOnlyList<NamedAsset>> _subAssets = new(StringComparer.Ordinal);
     private bool _closed;
 
     private AssetPack(Stream stream, bool ownsStream, string name)
@@ -64,17 +65,15 @@ public sealed class AssetPack : IAssetPack
     public object? LoadAsset(string path, Type type)
     {
         var asset = Decoded(path);
-        return asset != null && type.IsInstanceOfType(asset) ? asset : null;
+        if (asset == null || type.IsInstanceOfType(asset))
+            return asset;
+        // Another view of the same file (a picture asked for as a sprite): the sub-asset that carries its name.
+        var name = AssetTypes.NameOf(path);
+        return SubAssets(path).FirstOrDefault(sub => sub.Name == name && type.IsInstanceOfType(sub.Asset)).Asset;
     }
 
-    public IReadOnlyList<NamedAsset> LoadAssetWithSubAssets(string path, Type type)
-    {
-        var asset = Decoded(path);
-        if (asset == null || !_reader.TryGetEntry(path, out var entry) || !AssetTypes.TryGet(entry.TypeName, out var kind))
-            return [];
-        var data = new AssetData(path, entry.TypeName, _reader.ReadBytes(entry));
-        return kind.SubAssets(data, asset).Where(sub => type.IsInstanceOfType(sub.Asset)).ToArray();
-    }
+    public IReadOnlyList<NamedAsset> LoadAssetWithSubAssets(string path, Type type) =>
+        SubAssets(path).Where(sub => type.IsInstanceOfType(sub.Asset)).ToArray();
 
     public void Unload(bool unloadAllLoadedObjects)
     {
@@ -83,12 +82,26 @@ public sealed class AssetPack : IAssetPack
         _closed = true;
         if (unloadAllLoadedObjects)
         {
-            foreach (var asset in _decoded.Values)
+            var all = _decoded.Values.Concat(_subAssets.Values.SelectMany(list => list.Select(sub => sub.Asset)));
+            foreach (var asset in all.Distinct(ReferenceEqualityComparer.Instance))
                 (asset as IDisposable)?.Dispose();
         }
         _decoded.Clear();
+        _subAssets.Clear();
         if (_ownsStream)
             _stream.Dispose();
+    }
+
+    private IReadOnlyList<NamedAsset> SubAssets(string path)
+    {
+        if (_subAssets.TryGetValue(path, out var cached))
+            return cached;
+        var asset = Decoded(path);
+        IReadOnlyList<NamedAsset> found = [];
+        if (asset != null && _reader.TryGetEntry(path, out var entry) && AssetTypes.TryGet(entry.TypeName, out var kind))
+            found = kind.SubAssets(new AssetData(path, entry.TypeName, _reader.ReadBytes(entry)), asset);
+        _subAssets[path] = found;
+        return found;
     }
 
     private object? Decoded(string path)
