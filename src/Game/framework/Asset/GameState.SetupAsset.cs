@@ -1,6 +1,7 @@
-using Loom;
 using Morvell.Asset;
 using Vesk.Asset;
+using Vesk.Forge;
+using Vesk.Utility;
 
 namespace Vesk.Stage;
 
@@ -19,8 +20,10 @@ public partial class GameState
         {
             PathPrefix = () => AssetPathSettings.Current.stagePathPrefix,
             Flags = flags,
-            StreamingPath = Application.StreamingAssetsPath,
-            PersistentPath = Application.PersistentDataPath,
+            StreamingPath = ForgeUtility.GetStreamingPath(),
+            PersistentPath = ForgeUtility.GetPersistentPath(),
+            ReadSandboxFile = path => ForgeTool.FiberlyWebRequest(ForgeTool.CreateUrl(path)),
+            ReadStreamingFile = ForgeTool.ReadStreamingFile,
         });
         assetManager_ = result.Manager;
     }

@@ -1,0 +1,98 @@
+using System.Text;
+using Loom.Content;
+using Loom.Graphics;
+using Xunit;
+
+namespace Loom.Tests.Content.Bundles;
+
+public class AssetPackTests
+{
+    private static byte[] Picture(int width, int height)
+    {
+        var rgba = new byte[width * height * 4];
+        for (var i = 0; i < rgba.Length; i += 4)
+        {
+            rgba[i] = 200;
+            rgba[i + 3] = 255;
+        }
+        return PngEncoder.Encode(rgba, width, height);
+    }
+
+    private static AssetPack Pack(BundleWriter writer) => AssetPack.LoadFromStream(new PositionlessStream(writer.ToArray()));
+
+    [Fact]
+    public void Entries_decode_by_their_type_and_only_as_that_type()
+    {
+        var pack = Pack(new BundleWriter()
+            .Add("UI/lamp.png", AssetTypes.Texture, Picture(3, 2))
+            .Add("Text/note.txt", AssetTypes.Text, [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes("雾中灯")])
+            .Add("Data/raw.bin", AssetTypes.Bytes, [9, 8, 7]));
+
+        var texture = Assert.IsType<Texture2D>(pack.LoadAsset("UI/lamp.png", typeof(Texture2D)));
+        Assert.Equal((3, 2, "lamp"), (texture.Width, texture.Height, texture.Name));
+        Assert.Same(texture, pack.LoadAsset("UI/lamp.png", typeof(object)));
+        var sprite = Assert.IsType<Sprite>(pack.LoadAsset("UI/lamp.png", typeof(Sprite)));
+        Assert.Same(texture, sprite.Texture);
+        Assert.Same(sprite, pack.LoadAssetWithSubAssets("UI/lamp.png", typeof(Sprite)).Single().Asset);
+
+        var text = Assert.IsType<TextAsset>(pack.LoadAsset("Text/note.txt", typeof(TextAsset)));
+        Assert.Equal(("note", "雾中灯"), (text.Name, text.Text));
+        Assert.Null(pack.LoadAsset("Text/note.txt", typeof(Texture2D)));
+        Assert.Equal([9, 8, 7], Assert.IsType<byte[]>(pack.LoadAsset("Data/raw.bin", typeof(byte[]))));
+        Assert.Null(pack.LoadAsset("Data/none.bin", typeof(object)));
+        Assert.Empty(pack.LoadAssetWithSubAssets("Data/none.bin", typeof(object)));
+    }
+
+    [Fact]
+    public void A_broken_picture_and_an_unknown_type_raise_data_errors()
+    {
+        var pack = Pack(new BundleWriter()
+            .Add("UI/bad.png", AssetTypes.Texture, [1, 2, 3])
+            .Add("UI/odd.thing", "no-such-type", [1]));
+        Assert.Throws<InvalidDataException>(() => pack.LoadAsset("UI/bad.png", typeof(Texture2D)));
+        Assert.Throws<InvalidDataException>(() => pack.LoadAsset("UI/odd.thing", typeof(object)));
+    }
+
+    private sealed class Handle(string name) : IDisposable
+    {
+        public string Name { get; } = name;
+        public bool Disposed { get; private set; }
+        public void Dispose() => Disposed = true;
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Unload_disposes_loaded_objects_only_when_asked(bool unloadAll)
+    {
+        AssetTypes.Register("test-handle", data => new Handle(data.Name));
+        var pack = Pack(new BundleWriter().Add("x/h.bin", "test-handle", []));
+        var handle = Assert.IsType<Handle>(pack.LoadAsset("x/h.bin", typeof(Handle)));
+
+        pack.Unload(unloadAll);
+
+        Assert.Equal(unloadAll, handle.Disposed);
+        Assert.False(pack.IsOpen);
+        Assert.Throws<ObjectDisposedException>(() => pack.LoadAsset("x/h.bin", typeof(Handle)));
+    }
+
+    [Fact]
+    public void A_bundle_file_opened_from_disk_is_released_on_unload()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "loom-pack-" + Guid.NewGuid().ToString("N") + ".bundle");
+        File.WriteAllBytes(path, new BundleWriter().Add("a.bin", AssetTypes.Bytes, [5]).ToArray());
+        try
+        {
+            var pack = AssetPack.LoadFromFile(path);
+            Assert.Equal([5], (byte[])pack.LoadAsset("a.bin", typeof(byte[]))!);
+            pack.Unload(true);
+            File.Delete(path);
+            Assert.False(File.Exists(path));
+        }
+        finally
+        {
+            if (File.Exists(path))
+                File.Delete(path);
+        }
+    }
+}
