@@ -4,6 +4,9 @@ using System.Globalization;
 /// <summary>The game's shared static helpers.</summary>
 public static partial class MiniGameUtil
 {
+    /// <summary>Transparent white, the start or end colour of fades.</summary>
+    public static readonly Loom.Color AlphaWhite = new(1f, 1f, 1f, 0f);
+
     /// <summary>
     /// Global stop flag: set when the player quits a story to the title page, cleared by the title page. While set,
     /// timed waits end at once and the story routines return.

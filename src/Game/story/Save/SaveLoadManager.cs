@@ -66,7 +66,7 @@ public static partial class SaveLoadManager
         try
         {
             Directory.CreateDirectory(SaveFileFolderPath);
-            AtomicFile.WriteAllText(path, store.ToJson());
+            Loom.Storage.AtomicFile.WriteAllText(path, store.ToJson());
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
