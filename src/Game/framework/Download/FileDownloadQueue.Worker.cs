@@ -1,0 +1,434 @@
+using System.Net;
+using System.Net.Http.Headers;
+using System.Security.Cryptography;
+using System.Text;
+using Vesk.Debug;
+
+namespace Vesk.Networking;
+
+public sealed partial class FileDownloadQueue
+{
+    private static readonly UTF8Encoding Utf8NoBom = new(false);
+
+    /// <summary>How a transfer ended before the completion check.</summary>
+    private enum TransferEnd
+    {
+        /// <summary>The body was received; the completion check follows.</summary>
+        Received,
+        /// <summary>The transfer ended with its own result.</summary>
+        Failed,
+        /// <summary>The queue is stopping; the item is not handed over.</summary>
+        Quit,
+    }
+
+    /// <summary>The worker's operation: downloads one item and hands it to the main thread.</summary>
+    internal void DoThreadDownload(WorkLoad load, byte[] buf)
+    {
+        try
+        {
+            if (!Download(load, buf))
+                return;
+        }
+        catch (Exception e)
+        {
+            if (IsRequestQuit())
+                return;
+            Report(e.ToString());
+            load.state = EWorkState.EWS_Failed;
+        }
+        PushToTick(load);
+    }
+
+    /// <summary>Runs one download; false when the queue is quitting and the item must not be handed over.</summary>
+    private bool Download(WorkLoad load, byte[] buf)
+    {
+        var digest = load.digest_;
+        var begin = load.begin_;
+        var sizeHint = load.sizeHint_;
+        var resumable = load.resumable;
+        var target = load.stored_;
+        var workFile = load.writeDirect_ ? target : target + TMP_FILE_SUFFIX;
+        var digestFile = target + DIGEST_FILE_SUFFIX;
+        var keepsDigestFile = resumable && digest.Length > 0;
+
+        long resumeSize = 0;
+        if (keepsDigestFile)
+        {
+            resumeSize = ReadResumableSize(workFile, digestFile, digest);
+            if (!TryWriteDigestFile(digestFile, digest))
+            {
+                load.state = EWorkState.EWS_Failed_IO;
+                return true;
+            }
+        }
+        load.now = resumeSize;
+
+        long measure;
+        if (sizeHint != 0 && resumeSize >= sizeHint)
+        {
+            measure = resumeSize;
+        }
+        else
+        {
+            var end = Transfer(load, buf, workFile, resumeSize, out measure, out var failure);
+            if (end == TransferEnd.Quit)
+                return false;
+            if (end == TransferEnd.Failed)
+            {
+                load.state = failure;
+                return true;
+            }
+        }
+
+        var passedSizeCheck = PrepareCompleted(load, target, workFile, measure);
+        if (keepsDigestFile && passedSizeCheck)
+            TryDelete(digestFile);
+        return true;
+    }
+
+    /// <summary>Bytes of a partial earlier download that may be continued, or 0.</summary>
+    private static long ReadResumableSize(string workFile, string digestFile, string digest)
+    {
+        try
+        {
+            if (!File.Exists(workFile) || !File.Exists(digestFile))
+                return 0;
+            string? firstLine;
+            using (var reader = new StreamReader(digestFile, Utf8NoBom))
+                firstLine = reader.ReadLine();
+            if (!DigestEquals(firstLine, digest))
+                return 0;
+            using var stream = new FileStream(workFile, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            return stream.Length;
+        }
+        catch (Exception)
+        {
+            return 0;
+        }
+    }
+
+    private bool TryWriteDigestFile(string digestFile, string digest)
+    {
+        try
+        {
+            EnsureFolder(digestFile);
+            File.WriteAllText(digestFile, digest + "\n", Utf8NoBom);
+            return true;
+        }
+        catch (Exception e)
+        {
+            Report(e.Message);
+            return false;
+        }
+    }
+
+    /// <summary>Hexadecimal digests match whatever their letter case.</summary>
+    internal static bool DigestEquals(string? a, string? b) =>
+        a is not null && b is not null && string.Equals(a.Trim(), b.Trim(), StringComparison.OrdinalIgnoreCase);
+
+    private TransferEnd Transfer(WorkLoad load, byte[] buf, string workFile, long resumeSize, out long measure,
+        out EWorkState failure)
+    {
+        measure = -1;
+        failure = EWorkState.EWS_Undefine;
+        var begin = load.begin_;
+        var sizeHint = load.sizeHint_;
+        var start = begin + resumeSize;
+        var end = sizeHint > 0 ? begin + sizeHint - 1 : 0;
+
+        HttpRequestMessage request;
+        try
+        {
+            request = new HttpRequestMessage(HttpMethod.Get, new Uri(load.url_, UriKind.Absolute))
+            {
+                Version = HttpVersion.Version11,
+                VersionPolicy = HttpVersionPolicy.RequestVersionOrLower,
+            };
+            if (!keepAlive_)
+                request.Headers.ConnectionClose = true;
+            if (end >= start && start >= 0 && end > 0)
+                request.Headers.Range = new RangeHeaderValue(start, end);
+            else if (start > 0)
+                request.Headers.Range = new RangeHeaderValue(start, null);
+        }
+        catch (Exception e)
+        {
+            Report(e.Message);
+            failure = EWorkState.EWS_Failed;
+            return TransferEnd.Failed;
+        }
+
+        using var timeout = CancellationTokenSource.CreateLinkedTokenSource(quit_.Token);
+        HttpResponseMessage? response = null;
+        FileStream? file = null;
+        var appending = resumeSize > 0;
+        try
+        {
+            timeout.CancelAfter(responseTimeoutMs);
+            response = http_.Send(request, HttpCompletionOption.ResponseHeadersRead, timeout.Token);
+            var status = (int)response.StatusCode;
+            if (status >= 400)
+            {
+                ReportNetworkError("ProtocolError",
+                    $"{status} {response.StatusCode} {response.ReasonPhrase}\n{request.RequestUri}");
+                failure = EWorkState.EWS_Failed_Terminate;
+                return TransferEnd.Failed;
+            }
+            if (status != 200 && status != 206)
+            {
+                Report($"下载异常 http error: {response.StatusCode}, {response.ReasonPhrase}");
+                failure = EWorkState.EWS_Failed_Terminate;
+                return TransferEnd.Failed;
+            }
+            if (status == 200 && start > 0)
+            {
+                // The server ignored the range and sent the whole file.
+                if (begin > 0)
+                {
+                    Report($"下载异常 http error: {response.StatusCode}, range ignored from {start}");
+                    failure = EWorkState.EWS_Failed_Terminate;
+                    return TransferEnd.Failed;
+                }
+                appending = false;
+                load.now = 0;
+            }
+
+            try
+            {
+                EnsureFolder(workFile);
+                file = new FileStream(workFile, appending ? FileMode.Append : FileMode.Create, FileAccess.Write,
+                    FileShare.Read, 1, FileOptions.SequentialScan);
+            }
+            catch (Exception e)
+            {
+                Report(e.Message);
+                failure = EWorkState.EWS_Failed_IO;
+                return TransferEnd.Failed;
+            }
+
+            measure = Measure(sizeHint, response, appending);
+            load.total = measure;
+            load.stage = EWorkDownloadStage.EWDS_InProgress;
+
+            using var body = response.Content.ReadAsStream(timeout.Token);
+            if (ReadWriteLoop(load, body, buf, file, timeout))
+                return TransferEnd.Quit;
+            return TransferEnd.Received;
+        }
+        catch (Exception) when (IsRequestQuit())
+        {
+            return TransferEnd.Quit;
+        }
+        catch (OperationCanceledException e)
+        {
+            ReportNetworkError("Timeout", e.ToString());
+            failure = EWorkState.EWS_Failed_Terminate;
+            return TransferEnd.Failed;
+        }
+        catch (HttpRequestException e)
+        {
+            ReportNetworkError(e.HttpRequestError.ToString(), e.ToString());
+            failure = EWorkState.EWS_Failed_Terminate;
+            return TransferEnd.Failed;
+        }
+        catch (IOException e)
+        {
+            Report(e.Message);
+            if (measure <= 0)
+            {
+                // Nothing tells how long the file should be: a transfer cut short is never taken as complete.
+                failure = EWorkState.EWS_Failed_Terminate;
+                return TransferEnd.Failed;
+            }
+            return TransferEnd.Received;
+        }
+        catch (Exception e)
+        {
+            Report(e.ToString());
+            failure = EWorkState.EWS_Failed;
+            return TransferEnd.Failed;
+        }
+        finally
+        {
+            load.stage = EWorkDownloadStage.EWDS_Done;
+            response?.Dispose();
+            request.Dispose();
+            try
+            {
+                file?.Dispose();
+            }
+            catch (Exception e)
+            {
+                Report(e.Message);
+            }
+        }
+    }
+
+    /// <summary>The size the transfer is checked against; -1 when nothing tells it.</summary>
+    private static long Measure(long sizeHint, HttpResponseMessage response, bool appending)
+    {
+        if (sizeHint > 0)
+            return sizeHint;
+        if (appending)
+        {
+            // A continued transfer counts the whole file: the answer's Content-Range tells its full length.
+            var whole = response.Content.Headers.ContentRange?.Length;
+            return whole is > 0 ? whole.Value : -1;
+        }
+        var length = response.Content.Headers.ContentLength;
+        return length is > 0 ? length.Value : -1;
+    }
+
+    /// <summary>
+    /// Moves body bytes from the response into the work file, gathering reads into writes of up to one
+    /// buffer. Returns true when it stopped because the queue is quitting.
+    /// </summary>
+    private bool ReadWriteLoop(WorkLoad load, Stream body, byte[] buffer, FileStream file,
+        CancellationTokenSource timeout)
+    {
+        var fill = 0;
+        try
+        {
+            while (true)
+            {
+                var read = ReadBlock(body, buffer, 0, timeout);
+                if (read == 0)
+                    return false;
+                fill = read;
+                var quit = false;
+                var complete = false;
+                while (buffer.Length - fill >= READ_BLOCK_EACH)
+                {
+                    WaitEventLoop();
+                    if (IsRequestQuit())
+                    {
+                        quit = true;
+                        break;
+                    }
+                    read = ReadBlock(body, buffer, fill, timeout);
+                    if (read == 0)
+                    {
+                        complete = true;
+                        break;
+                    }
+                    fill += read;
+                }
+                var count = fill;
+                fill = 0;
+                WriteBlock(load, file, buffer, count);
+                if (quit)
+                    return true;
+                if (complete)
+                    return false;
+            }
+        }
+        catch (IOException) when (fill > 0 && !IsRequestQuit())
+        {
+            // The connection failed mid-body: keep what did arrive so the next attempt resumes after it.
+            var count = fill;
+            fill = 0;
+            try
+            {
+                WriteBlock(load, file, buffer, count);
+            }
+            catch (IOException)
+            {
+            }
+            throw;
+        }
+    }
+
+    private int ReadBlock(Stream body, byte[] buffer, int offset, CancellationTokenSource timeout)
+    {
+        timeout.CancelAfter(readTimeoutMs);
+        var pending = body.ReadAsync(buffer.AsMemory(offset, READ_BLOCK_EACH), timeout.Token);
+        return pending.IsCompletedSuccessfully ? pending.Result : pending.AsTask().GetAwaiter().GetResult();
+    }
+
+    private static void WriteBlock(WorkLoad load, FileStream file, byte[] buffer, int count)
+    {
+        if (count <= 0)
+            return;
+        file.Write(buffer, 0, count);
+        load.AddReceived(count);
+    }
+
+    /// <summary>Checks the size, moves the work file into place and verifies the digest. False when the size check failed.</summary>
+    private bool PrepareCompleted(WorkLoad load, string target, string workFile, long measure)
+    {
+        if (measure > 0 && measure != load.now)
+        {
+            load.state = EWorkState.EWS_Failed_Terminate;
+            return false;
+        }
+        if (!load.writeDirect_)
+        {
+            try
+            {
+                if (File.Exists(target))
+                    File.Delete(target);
+                File.Move(workFile, target);
+            }
+            catch (Exception e)
+            {
+                Report(e.Message);
+                load.state = EWorkState.EWS_Failed_IO;
+                return true;
+            }
+        }
+        var digest = load.digest_;
+        if (digest.Length == 0)
+        {
+            load.state = EWorkState.EWS_Success;
+            return true;
+        }
+        var actual = ComputeMd5(target);
+        if (!DigestEquals(actual, digest))
+        {
+            TryDelete(target);
+            Report($"文件已损坏, {digest} -> {actual}");
+            load.state = EWorkState.EWS_Failed_Corrupt;
+            return true;
+        }
+        load.state = EWorkState.EWS_Success;
+        return true;
+    }
+
+    /// <summary>MD5 of a file as lower-case hexadecimal; empty when it cannot be read.</summary>
+    internal static string ComputeMd5(string path)
+    {
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 81920,
+                FileOptions.SequentialScan);
+            return Convert.ToHexStringLower(MD5.HashData(stream));
+        }
+        catch (Exception e)
+        {
+            LogFile.get?.LogError(e.ToString());
+            return "";
+        }
+    }
+
+    private void ReportNetworkError(string kind, string text) => Report($"下载异常 status code: {kind}\n{text}");
+
+    private void TryDelete(string path)
+    {
+        try
+        {
+            if (File.Exists(path))
+                File.Delete(path);
+        }
+        catch (Exception e)
+        {
+            Report(e.Message);
+        }
+    }
+
+    private static void EnsureFolder(string path)
+    {
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(folder))
+            Directory.CreateDirectory(folder);
+    }
+}

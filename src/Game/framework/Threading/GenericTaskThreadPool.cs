@@ -1,0 +1,91 @@
+using Vesk.Debug;
+
+namespace Vesk.Threading;
+
+/// <summary>
+/// A pool of threads running arbitrary actions. Task records are recycled; nothing is handed back to the
+/// caller: an action reports through its own thread-safe structures.
+/// </summary>
+public sealed class GenericTaskThreadPool
+{
+    public const string TAG = "VeskTask";
+
+    /// <summary>One queued action and its bookkeeping.</summary>
+    public sealed class ThreadTask
+    {
+        public int tid;
+        public GenericTaskThreadPool? self;
+        public Action? todo;
+        public string? info;
+        public long taskUseTime;
+
+        internal void Reset()
+        {
+            tid = 0;
+            self = null;
+            todo = null;
+            info = null;
+            taskUseTime = 0;
+        }
+    }
+
+    private volatile bool done_;
+    private int counter_;
+    private NormalThreadPool<ThreadTask>? _pool;
+    private readonly RecordPool<ThreadTask> loadInstPool_ = new(() => new ThreadTask());
+
+    public GenericTaskThreadPool(int threadCount)
+    {
+        _pool = new NormalThreadPool<ThreadTask>(threadCount < 2 ? 1 : threadCount, TAG, RunTask);
+    }
+
+    public bool isDone => done_;
+
+    public void AddTask(Action todo, string? info = null)
+    {
+        if (done_ || _pool is null)
+        {
+            LogFile.get?.LogError("GenericTaskThreadPool.AddTask Failed!  done_ = true");
+            return;
+        }
+        ThreadTask task;
+        lock (loadInstPool_)
+            task = loadInstPool_.Get();
+        task.Reset();
+        task.tid = GenTaskId();
+        task.self = this;
+        task.todo = todo;
+        task.info = info;
+        _pool.AddData(task);
+    }
+
+    public int GenTaskId() => Interlocked.Increment(ref counter_);
+
+    /// <summary>Stops the pool; waits until every thread has finished the task it holds.</summary>
+    public void MarkDone()
+    {
+        if (done_)
+            return;
+        done_ = true;
+        _pool?.MarkDone();
+        _pool = null;
+    }
+
+    private void RunTask(ThreadTask task)
+    {
+        try
+        {
+            task.todo?.Invoke();
+        }
+        catch (Exception e)
+        {
+            LogFile.get?.LogError(e.ToString());
+        }
+        finally
+        {
+            task.Reset();
+            lock (loadInstPool_)
+                loadInstPool_.Release(task);
+        }
+    }
+}

@@ -1,0 +1,127 @@
+namespace Vesk.Stroke;
+
+/// <summary>
+/// A minimal state machine of named states. Transitions are requested through <see cref="nextState"/> and
+/// carried out by the owner's <see cref="Update"/>, once per frame.
+/// </summary>
+public class LiteFSM
+{
+    private readonly Dictionary<string, LiteFSMState> mStates = new();
+    private LiteFSMState? activeState_;
+    private string? mNextState;
+
+    public LiteFSMState? activeState
+    {
+        get => activeState_;
+        set => activeState_ = value;
+    }
+
+    /// <summary>
+    /// The requested state. Asking for the active state cancels any other request; asking for none makes the
+    /// active state exit at once.
+    /// </summary>
+    public string? nextState
+    {
+        get => mNextState;
+        set
+        {
+            if (activeState_ is not null && activeState_.Name == value)
+            {
+                mNextState = null;
+                return;
+            }
+            mNextState = value;
+            if (value is null && activeState_ is not null)
+            {
+                activeState_.OnNotifyExit();
+                activeState_ = null;
+            }
+        }
+    }
+
+    public LiteFSMState Add(string name) => Add(name, new LiteFSMState());
+
+    public LiteFSMState Add(string name, LiteFSMState state)
+    {
+        ArgumentNullException.ThrowIfNull(state);
+        mStates.Add(name, state);
+        state.Name = name;
+        state.Performer = this;
+        return state;
+    }
+
+    public LiteFSMState Add(string name, Action<LiteFSMState>? enter, Action<LiteFSMState>? update,
+        Action<LiteFSMState>? exit)
+    {
+        var state = new LiteFSMState();
+        state.OnEnter += enter;
+        state.OnUpdate += update;
+        state.OnExit += exit;
+        return Add(name, state);
+    }
+
+    public bool TryGetState(string name, out LiteFSMState? state) => mStates.TryGetValue(name, out state);
+
+    public void Update(float dt)
+    {
+        if (mNextState is not null)
+        {
+            if (!mStates.TryGetValue(mNextState, out var entering))
+                throw new KeyNotFoundException("LiteFSM state not registered: " + mNextState);
+            entering.LastState = activeState_?.Name;
+            entering.TickTime = 0;
+            var leaving = activeState_;
+            leaving?.OnNotifyExit();
+            mNextState = null;
+            activeState_ = entering;
+            entering.OnNotifyEnter();
+            return;
+        }
+        if (activeState_ is null)
+            return;
+        activeState_.TickTime += dt;
+        activeState_.DeltaTime = dt;
+        activeState_.OnNotifyUpdate();
+    }
+
+    /// <summary>No active state and no states; no exit callback runs.</summary>
+    public void Clear()
+    {
+        activeState_ = null;
+        mNextState = null;
+        mStates.Clear();
+    }
+}
+
+/// <summary>One state of a <see cref="LiteFSM"/> with its enter, update and exit callbacks.</summary>
+public class LiteFSMState
+{
+    public const string NONE = "None";
+
+    public string Name = NONE;
+    public string? LastState = NONE;
+    public float TickTime;
+    public float DeltaTime;
+    public int LoopTimes;
+    public LiteFSM? Performer;
+    public Action<LiteFSMState>? OnUpdate;
+    public Action<LiteFSMState>? OnEnter;
+    public Action<LiteFSMState>? OnExit;
+
+    public virtual void OnNotifyUpdate()
+    {
+        LoopTimes += 1;
+        OnUpdate?.Invoke(this);
+    }
+
+    public virtual void OnNotifyEnter()
+    {
+        LoopTimes = 0;
+        OnEnter?.Invoke(this);
+    }
+
+    public virtual void OnNotifyExit()
+    {
+        OnExit?.Invoke(this);
+    }
+}
