@@ -87,6 +87,16 @@ public sealed partial class FileDownloadQueue
     /// <summary>Items the main thread tracks (queued and not yet delivered).</summary>
     public int trackedCount => workLoads_.Count + workLoadsNext_.Count;
 
+    /// <summary>Finished items handed over by the workers and not yet taken in by a tick.</summary>
+    internal int handedOverCount
+    {
+        get
+        {
+            lock (tickLock_)
+                return cacheToTick_.Count;
+        }
+    }
+
     /// <summary>Time allowed for the response headers; tests shorten it.</summary>
     internal int responseTimeoutMs { get; set; } = TIMEOUT_GET;
 

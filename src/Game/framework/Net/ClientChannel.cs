@@ -86,6 +86,16 @@ public sealed class ClientChannel : IPacketCache, IDisposable
 
     public bool isConnected => state == EConnState.ECS_Connected;
 
+    /// <summary>Number of the newest connect attempt; completions of older ones are ignored.</summary>
+    internal int connectGeneration
+    {
+        get
+        {
+            lock (socketLock_)
+                return connectGeneration_;
+        }
+    }
+
     public void Connect(string? host, int port)
     {
         if (port <= 0 || string.IsNullOrEmpty(host))
@@ -212,7 +222,7 @@ public sealed class ClientChannel : IPacketCache, IDisposable
             cachedLoop_.Add(ev);
     }
 
-    private void OnConnectCompleted(Task connect, Socket socket, int generation)
+    internal void OnConnectCompleted(Task connect, Socket socket, int generation)
     {
         var connected = false;
         var current = false;

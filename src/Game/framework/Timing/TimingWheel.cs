@@ -114,6 +114,8 @@ public sealed class TimingWheel<T>
 
     public bool isRunning => running_;
 
+    internal Dials dials => dials_;
+
     /// <summary>Events scheduled and not yet finished (cancelled ones included until their slot runs).</summary>
     public int eventCount => events_.Count;
 

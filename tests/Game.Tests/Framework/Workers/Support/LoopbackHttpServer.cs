@@ -1,0 +1,267 @@
+using System.Collections.Concurrent;
+using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+
+namespace Game.Tests.Framework.Workers.Support;
+
+/// <summary>How the server answers one path.</summary>
+public sealed class HttpRoute
+{
+    /// <summary>The whole file.</summary>
+    public byte[] Body { get; init; } = [];
+
+    /// <summary>When false, a Range header is ignored and the whole file is sent with 200.</summary>
+    public bool HonourRanges { get; init; } = true;
+
+    /// <summary>Send the body chunked, without a content length.</summary>
+    public bool Chunked { get; init; }
+
+    /// <summary>Close the connection after this many body bytes (-1: never).</summary>
+    public long DropAfter { get; init; } = -1;
+
+    /// <summary>Send this many body bytes, then hold the connection open without sending more (-1: never).</summary>
+    public long StallAfter { get; init; } = -1;
+
+    /// <summary>Answer with this status and no body instead (0: serve the file).</summary>
+    public int Status { get; init; }
+
+    /// <summary>Location header for a redirect status.</summary>
+    public string? Location { get; init; }
+}
+
+/// <summary>One request as the server saw it.</summary>
+public sealed record RecordedRequest(string Method, string Path, string? Range, string? Connection);
+
+/// <summary>
+/// A small HTTP/1.1 file server on 127.0.0.1 for tests and benchmarks: serves ranges, or ignores them, can
+/// drop a body halfway, stall, send chunked bodies and answer a fixed status.
+/// </summary>
+public sealed class LoopbackHttpServer : IDisposable
+{
+    private const int ChunkSize = 64 * 1024;
+    private readonly TcpListener listener_;
+    private readonly CancellationTokenSource stop_ = new();
+    private readonly ConcurrentDictionary<string, HttpRoute> routes_ = new(StringComparer.Ordinal);
+    private readonly ConcurrentQueue<RecordedRequest> requests_ = new();
+    private readonly ConcurrentDictionary<TcpClient, byte> clients_ = new();
+    private readonly Task acceptLoop_;
+
+    public LoopbackHttpServer()
+    {
+        listener_ = new TcpListener(IPAddress.Loopback, 0);
+        listener_.Start();
+        Port = ((IPEndPoint)listener_.LocalEndpoint).Port;
+        acceptLoop_ = Task.Run(AcceptLoop);
+    }
+
+    public int Port { get; }
+
+    public IReadOnlyList<RecordedRequest> Requests => requests_.ToArray();
+
+    public string Url(string path) => string.Create(CultureInfo.InvariantCulture, $"http://127.0.0.1:{Port}{path}");
+
+    public void Route(string path, HttpRoute route) => routes_[path] = route;
+
+    public void Dispose()
+    {
+        stop_.Cancel();
+        listener_.Stop();
+        foreach (var client in clients_.Keys)
+            client.Dispose();
+        try
+        {
+            acceptLoop_.Wait(TimeSpan.FromSeconds(5));
+        }
+        catch (AggregateException)
+        {
+        }
+        stop_.Dispose();
+    }
+
+    private async Task AcceptLoop()
+    {
+        while (!stop_.IsCancellationRequested)
+        {
+            TcpClient client;
+            try
+            {
+                client = await listener_.AcceptTcpClientAsync(stop_.Token);
+            }
+            catch (Exception)
+            {
+                return;
+            }
+            clients_[client] = 0;
+            _ = Task.Run(() => Serve(client));
+        }
+    }
+
+    private async Task Serve(TcpClient client)
+    {
+        try
+        {
+            client.NoDelay = true;
+            var stream = client.GetStream();
+            var buffer = new byte[16 * 1024];
+            while (!stop_.IsCancellationRequested)
+            {
+                var head = await ReadHead(stream, buffer);
+                if (head is null)
+                    return;
+                if (!await Answer(stream, head))
+                    return;
+            }
+        }
+        catch (Exception)
+        {
+            // The client went away or the server is stopping.
+        }
+        finally
+        {
+            clients_.TryRemove(client, out _);
+            client.Dispose();
+        }
+    }
+
+    private async Task<string?> ReadHead(NetworkStream stream, byte[] buffer)
+    {
+        var filled = 0;
+        while (true)
+        {
+            var read = await stream.ReadAsync(buffer.AsMemory(filled), stop_.Token);
+            if (read == 0)
+                return null;
+            filled += read;
+            var text = Encoding.ASCII.GetString(buffer, 0, filled);
+            var end = text.IndexOf("\r\n\r\n", StringComparison.Ordinal);
+            if (end >= 0)
+                return text[..end];
+            if (filled == buffer.Length)
+                return null;
+        }
+    }
+
+    /// <summary>Writes one answer; false when the connection must end.</summary>
+    private async Task<bool> Answer(NetworkStream stream, string head)
+    {
+        var lines = head.Split("\r\n");
+        var requestLine = lines[0].Split(' ');
+        var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+        foreach (var line in lines.Skip(1))
+        {
+            var colon = line.IndexOf(':');
+            if (colon > 0)
+                headers[line[..colon].Trim()] = line[(colon + 1)..].Trim();
+        }
+        var path = requestLine.Length > 1 ? requestLine[1] : "/";
+        headers.TryGetValue("Range", out var range);
+        headers.TryGetValue("Connection", out var connection);
+        requests_.Enqueue(new RecordedRequest(requestLine[0], path, range, connection));
+        var keepAlive = !string.Equals(connection, "close", StringComparison.OrdinalIgnoreCase);
+
+        if (!routes_.TryGetValue(path, out var route))
+            route = new HttpRoute { Status = 404 };
+        if (route.Status != 0)
+        {
+            var extra = route.Location is null ? "" : "Location: " + route.Location + "\r\n";
+            var length = route.Status == 204 ? "" : "Content-Length: 0\r\n";
+            await WriteAscii(stream, $"HTTP/1.1 {route.Status} {Reason(route.Status)}\r\n{extra}{length}\r\n");
+            return keepAlive;
+        }
+
+        var body = route.Body;
+        long from = 0;
+        long to = body.Length - 1;
+        var partial = false;
+        if (range is not null && route.HonourRanges && TryParseRange(range, body.Length, out from, out to))
+        {
+            if (from >= body.Length)
+            {
+                await WriteAscii(stream, string.Create(CultureInfo.InvariantCulture,
+                    $"HTTP/1.1 416 Range Not Satisfiable\r\nContent-Range: bytes */{body.Length}\r\nContent-Length: 0\r\n\r\n"));
+                return keepAlive;
+            }
+            partial = true;
+        }
+        var count = to - from + 1;
+        var header = new StringBuilder();
+        header.Append(partial ? "HTTP/1.1 206 Partial Content\r\n" : "HTTP/1.1 200 OK\r\n");
+        header.Append("Content-Type: application/octet-stream\r\n");
+        if (partial)
+            header.Append(CultureInfo.InvariantCulture, $"Content-Range: bytes {from}-{to}/{body.Length}\r\n");
+        if (route.Chunked)
+            header.Append("Transfer-Encoding: chunked\r\n");
+        else
+            header.Append(CultureInfo.InvariantCulture, $"Content-Length: {count}\r\n");
+        header.Append("\r\n");
+        await WriteAscii(stream, header.ToString());
+
+        var limit = count;
+        if (route.DropAfter >= 0)
+            limit = Math.Min(limit, route.DropAfter);
+        if (route.StallAfter >= 0)
+            limit = Math.Min(limit, route.StallAfter);
+        if (route.Chunked)
+        {
+            for (long sent = 0; sent < limit; sent += ChunkSize)
+            {
+                var size = (int)Math.Min(ChunkSize, count - sent);
+                await WriteAscii(stream, size.ToString("x", CultureInfo.InvariantCulture) + "\r\n");
+                var part = (int)Math.Min(size, limit - sent);
+                await stream.WriteAsync(body.AsMemory((int)(from + sent), part), stop_.Token);
+                if (part < size)
+                    break;
+                await WriteAscii(stream, "\r\n");
+            }
+            if (limit == count)
+                await WriteAscii(stream, "0\r\n\r\n");
+        }
+        else if (limit > 0)
+        {
+            await stream.WriteAsync(body.AsMemory((int)from, (int)limit), stop_.Token);
+        }
+        if (route.StallAfter >= 0 && limit < count)
+        {
+            await Task.Delay(Timeout.Infinite, stop_.Token);
+            return false;
+        }
+        if (limit < count)
+            return false;
+        return keepAlive;
+    }
+
+    private async Task WriteAscii(NetworkStream stream, string text) =>
+        await stream.WriteAsync(Encoding.ASCII.GetBytes(text), stop_.Token);
+
+    private static bool TryParseRange(string value, long length, out long from, out long to)
+    {
+        from = 0;
+        to = length - 1;
+        if (!value.StartsWith("bytes=", StringComparison.OrdinalIgnoreCase))
+            return false;
+        var spec = value[6..];
+        var dash = spec.IndexOf('-');
+        if (dash <= 0 || !long.TryParse(spec[..dash], NumberStyles.None, CultureInfo.InvariantCulture, out from))
+            return false;
+        var last = spec[(dash + 1)..];
+        if (last.Length > 0)
+        {
+            if (!long.TryParse(last, NumberStyles.None, CultureInfo.InvariantCulture, out to))
+                return false;
+            to = Math.Min(to, length - 1);
+        }
+        return true;
+    }
+
+    private static string Reason(int status) => status switch
+    {
+        204 => "No Content",
+        301 => "Moved Permanently",
+        302 => "Found",
+        404 => "Not Found",
+        500 => "Internal Server Error",
+        _ => "Status",
+    };
+}
