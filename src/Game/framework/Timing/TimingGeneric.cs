@@ -54,7 +54,7 @@ public sealed class TimingGeneric
     }
 
     private readonly TimingWheel<TickBind> wheel_ = new();
-    private bool begin_;
+    private volatile bool begin_;
     private readonly Dictionary<int, TickBind> binds_ = new();
     private float time_;
     private readonly RecordPool<TickBind> pool_ = new(() => new TickBind());
@@ -166,7 +166,7 @@ public sealed class TimingGeneric
 
     private int Enqueue(int ticks, Action? todo, bool period)
     {
-        if (ticks <= 0 || todo is null)
+        if (ticks <= 0 || todo is null || !begin_)
             return 0;
         var tid = wheel_.GenTickId();
         if (tid <= 0)
