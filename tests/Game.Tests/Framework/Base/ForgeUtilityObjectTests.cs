@@ -106,6 +106,22 @@ public sealed class ForgeUtilityObjectTests : IDisposable
         Assert.False(wickHolder.IsDestroyed);
     }
 
+    [Fact]
+    public void Bezier_move_follows_the_sampled_curve_and_reports_its_end()
+    {
+        var moth = new SceneObject("Moth");
+        var ended = 0;
+        ForgeUtility.DoBezierLocalMove(moth.Transform, Vector3.Zero, new Vector3(50, 100, 0), new Vector3(100, 0, 0), 8, 1f, () => ended++);
+
+        host.StepSeconds(0.5);
+        Assert.Equal(0, ended);
+        Assert.True(moth.Transform.LocalPosition.Y > 20, "the move should arc upward on its way");
+        host.StepSeconds(0.6);
+
+        Assert.Equal(1, ended);
+        Assert.Equal(new Vector3(100, 0, 0), moth.Transform.LocalPosition);
+    }
+
     private sealed class Marker : Component
     {
     }
