@@ -1,0 +1,142 @@
+using System.Numerics;
+using Loom.Graphics;
+using Loom.Headless;
+using Loom.Rendering.Effects;
+using Loom.Rendering.Targets;
+using Xunit;
+
+namespace Loom.Tests.Media;
+
+[Collection(WorldCollection.Name)]
+public sealed class CameraTargetTests : IDisposable
+{
+    private readonly HeadlessHost host = HeadlessHost.Create();
+
+    public void Dispose() => host.Dispose();
+
+    /// <summary>A flat coloured square of a given world size at its object's position.</summary>
+    private sealed class Block : Component, IWorldDrawable
+    {
+        public Color Tint = Color.White;
+        public float Size = 2;
+        public int Order;
+        public Effect? Look;
+
+        public int SortingOrder => Order;
+
+        public void Draw(WorldDrawContext context) =>
+            context.AddRect(new Rect(-Size / 2, -Size / 2, Size, Size), Transform.LocalToWorld, Quad.FullUv, null, Tint, Look);
+    }
+
+    private static Block AddBlock(SceneObject parent, string name, Vector2 at, Color tint, int order = 0, float size = 2)
+    {
+        var o = new SceneObject(name, parent);
+        o.Transform.LocalPosition = new Vector3(at, 0);
+        var b = o.AddComponent<Block>();
+        b.Tint = tint;
+        b.Order = order;
+        b.Size = size;
+        return b;
+    }
+
+    private static void AssertPixel(Color expected, Texture2D texture, int x, int yFromBottom)
+    {
+        var actual = texture.GetPixel(x, yFromBottom);
+        Assert.True(expected.ToBytes() == actual.ToBytes(), $"pixel {x},{yFromBottom}: expected {expected.ToHtml()} got {actual.ToHtml()}");
+    }
+
+    [Fact]
+    public void CameraRendersOnlyItsSubTreeInOrderIntoTheTargetEveryFrame()
+    {
+        var rig = new SceneObject("rig");
+        rig.Transform.Position = new Vector3(100, 0, 0); // far from the rest of the scene
+        var camera = new SceneObject("fx_camera", rig).AddComponent<Camera>();
+        camera.OrthographicSize = 5;
+        camera.BackgroundColor = Color.Blue;
+        camera.TargetTexture = RenderTargetPool.GetTemporary(40, 20);
+        var red = AddBlock(rig, "lantern", new Vector2(0, 0), Color.Red);
+        AddBlock(rig, "moth", new Vector2(1, 1), Color.Green, order: 1); // overlaps the lantern's top-right, drawn over it
+        AddBlock(rig, "hidden", new Vector2(-6, 0), Color.Yellow, order: -1, size: 1).SceneObject.SetActive(false);
+        var outside = new SceneObject("elsewhere");
+        outside.Transform.Position = new Vector3(100, 0, 0);
+        outside.AddComponent<Block>().Tint = Color.Black;
+
+        host.Step();
+
+        var pixels = camera.TargetTexture.ReadPixels();
+        // 2 pixels a world unit: the lantern covers x 18..21 and y 8..11 (from the bottom).
+        AssertPixel(Color.Red, pixels, 18, 8);
+        AssertPixel(Color.Red, pixels, 19, 10);
+        AssertPixel(Color.Green, pixels, 21, 11);
+        AssertPixel(Color.Green, pixels, 23, 13);
+        AssertPixel(Color.Blue, pixels, 17, 8);
+        AssertPixel(Color.Blue, pixels, 22, 8);
+        AssertPixel(Color.Blue, pixels, 8, 10); // where the inactive block would be
+        AssertPixel(Color.Blue, pixels, 0, 0);
+
+        red.Transform.LocalPosition = new Vector3(-4, 0, 0);
+        red.Look = new Effect(EffectKind.Grey);
+        host.Step();
+        var grey = ColorMath.Luminance(Color.Red);
+        AssertPixel(new Color(grey, grey, grey), camera.TargetTexture.ReadPixels(), 10, 10);
+        AssertPixel(Color.Blue, camera.TargetTexture.ReadPixels(), 19, 10);
+    }
+
+    [Fact]
+    public void ImmediateDrawingAndBlitsUseTopLeftPixelsAndEffects()
+    {
+        var stamp = new Texture2D(2, 2, "stamp") { PointFilter = true };
+        stamp.Fill(Color.Red);
+        stamp.SetPixel(0, 0, Color.Clear); // bottom-left texel transparent
+        stamp.Apply();
+        var canvas = RenderTargetPool.GetTemporary(8, 8);
+
+        ImmediateDraw.Begin(canvas);
+        ImmediateDraw.DrawTexture(new Rect(0, 0, 4, 4), stamp); // top-left quarter
+        ImmediateDraw.End();
+
+        var p = canvas.ReadPixels();
+        AssertPixel(Color.Red, p, 0, 7);
+        AssertPixel(Color.Red, p, 3, 6);
+        AssertPixel(Color.Clear, p, 0, 4); // the transparent texel lands bottom-left of the stamp
+        AssertPixel(Color.Clear, p, 4, 7);
+
+        var copy = RenderTargetPool.GetTemporary(8, 8);
+        var hue = new Effect(EffectKind.HueShift);
+        hue.SetFloat(Effect.HueProperty, 120);
+        copy.Blit(canvas, hue);
+        AssertPixel(Color.Green, copy.ReadPixels(), 1, 7);
+
+        var solid = new Effect(EffectKind.SolidColor);
+        solid.SetColor(Effect.ColorProperty, Color.Yellow);
+        copy.Blit(canvas, solid);
+        AssertPixel(Color.Yellow, copy.ReadPixels(), 1, 7);
+        Assert.Equal(0, copy.ReadPixels().GetPixel(0, 4).A); // a copy keeps the stamp's hole
+
+        RenderTargetPool.ReleaseTemporary(copy);
+        var again = RenderTargetPool.GetTemporary(8, 8);
+        Assert.Same(copy, again);
+        AssertPixel(Color.Clear, again.ReadPixels(), 1, 7);
+    }
+
+    public static TheoryData<string, Color, Color> BlendCases => new()
+    {
+        // effect, tint, expected over a mid-grey background
+        { "default", new Color(1, 0, 0, 0.5f), new Color(0.75f, 0.25f, 0.25f) },
+        { "additive", new Color(0.5f, 0, 0, 1), new Color(1f, 0.5f, 0.5f) },
+        { "highlight", new Color(0.25f, 0.25f, 0.25f, 1), new Color(0.5f, 0.5f, 0.5f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(BlendCases))]
+    public void EffectsBlendAsDocumented(string effect, Color tint, Color expected)
+    {
+        var target = RenderTargetPool.GetTemporary(2, 2);
+        target.Clear(new Color(0.5f, 0.5f, 0.5f));
+        target.Draw([Quad.Rectangle(new Rect(0, 0, 2, 2), null, tint, EffectNames.Create(effect))]);
+        var actual = target.ReadPixels().GetPixel(1, 1);
+        Assert.Equal(expected.R, actual.R, 2);
+        Assert.Equal(expected.G, actual.G, 2);
+        Assert.Equal(expected.B, actual.B, 2);
+    }
+}
