@@ -12,7 +12,8 @@ internal sealed record OtherAsset(string Path);
 /// <summary>
 /// A counting fake of the engine's bundle side: every file name holds whatever path is asked for, as a
 /// <see cref="FakeAsset"/> or an <see cref="OtherAsset"/>, with sub-assets named in <see cref="SubNames"/>.
-/// Opens fail for files in <see cref="Failing"/>.
+/// Opens fail for files in <see cref="Failing"/>. Like a misbehaving engine, it answers every "X/3" with an
+/// <see cref="OtherAsset"/> whatever type was asked for.
 /// </summary>
 internal sealed class FakeOpener : IAssetPackOpener
 {
@@ -48,7 +49,7 @@ internal sealed class FakeOpener : IAssetPackOpener
             if (_closed)
                 throw new ObjectDisposedException(filepath);
             owner.AssetLoads++;
-            if (type == typeof(OtherAsset))
+            if (type == typeof(OtherAsset) || path.EndsWith("/3", StringComparison.Ordinal))
                 return new OtherAsset(path);
             return type.IsAssignableFrom(typeof(FakeAsset)) ? new FakeAsset(filepath, path) : null;
         }
