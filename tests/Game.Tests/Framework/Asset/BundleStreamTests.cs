@@ -12,7 +12,7 @@ public sealed class BundleStreamTests : IDisposable
     private static readonly byte[] Key = Enumerable.Range(1, 32).Select(i => (byte)(i * 7)).ToArray();
     private readonly TempFolder _folder = new();
 
-    public BundleStreamTests() => Log.ClearEntries();
+    public BundleStreamTests() => ConsoleLines.Reset();
 
     public void Dispose() => _folder.Dispose();
 

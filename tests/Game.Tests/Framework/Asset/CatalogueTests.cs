@@ -8,7 +8,7 @@ namespace Game.Tests.Framework.Asset;
 [Collection(WorldCollection.Name)]
 public sealed class CatalogueTests
 {
-    public CatalogueTests() => Log.ClearEntries();
+    public CatalogueTests() => ConsoleLines.Reset();
 
     private static IEnumerable<string> Closure(AssetCore core, string name) => core.GetBundleWithName(name)!.depBundles.Select(b => b.name);
 

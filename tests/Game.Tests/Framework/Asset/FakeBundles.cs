@@ -117,3 +117,13 @@ internal static class Catalogues
         return (new AssetCore(options), opener, clock);
     }
 }
+
+/// <summary>Empties the platform console's kept lines, after the logger's one-time early-use line was written.</summary>
+internal static class ConsoleLines
+{
+    public static void Reset()
+    {
+        _ = Vesk.Debug.LogFile.get;
+        Loom.Log.ClearEntries();
+    }
+}
