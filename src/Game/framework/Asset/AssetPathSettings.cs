@@ -23,6 +23,9 @@ public class AssetPathSettings
         set => _current = value;
     }
 
+    /// <summary>Forgets the settings read so far; the next use reads the shipped ones again.</summary>
+    internal static void Forget() => _current = null;
+
     public static AssetPathSettings Load(string? folder = null)
     {
         var settings = SettingsFile.Load<AssetPathSettings>(SettingsName, folder);

@@ -30,6 +30,9 @@ public class BundleKeyScheme
         set => _current = value;
     }
 
+    /// <summary>Forgets the scheme read so far; the next use reads the shipped one again.</summary>
+    internal static void Forget() => _current = null;
+
     public static BundleKeyScheme Load(string? folder = null)
     {
         var scheme = SettingsFile.Load<BundleKeyScheme>(SettingsName, folder);

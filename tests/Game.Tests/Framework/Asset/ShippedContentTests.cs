@@ -1,0 +1,84 @@
+using System.Text.Json;
+using ContentBuilder;
+using Game.Tests.Framework.Base;
+using Loom;
+using Morvell.Asset;
+using Vesk.Asset;
+using Vesk.Forge;
+using Xunit;
+
+namespace Game.Tests.Framework.Asset;
+
+/// <summary>The repository's own content/ builds, and the game opens every bundle and asset of it.</summary>
+[Collection(WorldCollection.Name)]
+public sealed class ShippedContentTests : IDisposable
+{
+    private readonly TempFolder _folder = new();
+
+    public ShippedContentTests() => ConsoleLines.Reset();
+
+    public void Dispose()
+    {
+        BundleKeyScheme.Forget();
+        _folder.Dispose();
+    }
+
+    private static string RepositoryContent()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Lantern.slnx")))
+                return Path.Combine(dir.FullName, "content");
+        }
+        throw new DirectoryNotFoundException("repository root not found above " + AppContext.BaseDirectory);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task Every_shipped_bundle_and_asset_opens(bool encrypted)
+    {
+        var output = Path.Combine(_folder.Path, "StreamingAssets");
+        var context = ContentBuild.Build(RepositoryContent(), output, encrypted);
+        Assert.NotEmpty(context.Bundles);
+        var settings = Path.Combine(output, SettingsFile.FolderName);
+        BundleKeyScheme.Current = BundleKeyScheme.Load(settings);
+        var paths = AssetPathSettings.Load(settings);
+
+        var result = await AssetSetup.Run(new AssetSetupRequest
+        {
+            PathPrefix = () => "",
+            Flags = new AssetSetupFlags(IsEditor: false, BundleTest: false, UseHotShiftMode: false, BundleMode: true),
+            StreamingPath = output,
+            PersistentPath = Path.Combine(_folder.Path, "persistent"),
+        });
+        Assert.Null(result.Error);
+        var manager = result.Manager;
+        Assert.Equal(context.Manifest.bundles.Count, manager.assetCore.Bundles.Count);
+
+        foreach (var row in result.Manifest!.bundles)
+        {
+            foreach (var asset in row.assets)
+            {
+                Assert.True(asset.StartsWith(paths.gamePathPrefix) || asset.StartsWith(paths.stagePathPrefix), asset);
+                Assert.NotNull(manager.LoadAsset(asset, typeof(object)));
+                manager.UnloadAsset(asset);
+            }
+        }
+        Assert.All(manager.assetCore.Bundles, b => Assert.True(b.loaded, b.name));
+        manager.Clean(0, 1000);
+        Assert.All(manager.assetCore.Bundles, b => Assert.False(b.loaded, b.name));
+        Assert.DoesNotContain(Log.Entries, e => e.Level is LogLevel.Error or LogLevel.Warning);
+    }
+
+    [Fact]
+    public void The_shipped_settings_keep_hot_update_off_and_the_two_prefixes()
+    {
+        var settings = Path.Combine(RepositoryContent(), SettingsFile.FolderName);
+        using var config = JsonDocument.Parse(File.ReadAllText(Path.Combine(settings, "BundleConfig.json")));
+        Assert.False(config.RootElement.GetProperty("useHotShiftMode").GetBoolean());
+        var paths = AssetPathSettings.Load(settings);
+        Assert.Equal(("Assets/AVG/BundleResources/", "Assets/BundleResources/"), (paths.gamePathPrefix, paths.stagePathPrefix));
+        BundleKeyScheme.Load(settings).Check();
+    }
+}
