@@ -1,0 +1,168 @@
+using System.Numerics;
+using Loom.UI;
+
+namespace Loom.Headless;
+
+/// <summary>
+/// Drives the UI the way a player would: finds objects by path or by the text they show, clicks and drags with
+/// the real pointer through the event system (stepping frames between pointer changes), presses keys, types
+/// text and reads the texts on screen in drawing order.
+/// </summary>
+public sealed class TestDriver
+{
+    private readonly HeadlessHost host;
+
+    public TestDriver(HeadlessHost host) => this.host = host;
+
+    public HeadlessHost Host => host;
+
+    // ---------------------------------------------------------------- finding
+
+    /// <summary>The object at a path from a root ("Game/Canvas/Ok"); fails naming the path.</summary>
+    public SceneObject Find(string path) =>
+        World.Find(path) ?? throw new InvalidOperationException("no object at path " + path);
+
+    /// <summary>The active label whose shown text (markup excluded) is exactly <paramref name="text"/>; drawn ones first.</summary>
+    public Label? FindLabel(string text)
+    {
+        Label? fallback = null;
+        foreach (var label in World.FindAll<Label>())
+        {
+            if (!label.IsActiveAndEnabled || label.PlainText != text)
+                continue;
+            if (CanvasGroup.EffectiveAlpha(label.SceneObject) > 0)
+                return label;
+            fallback ??= label;
+        }
+        return fallback;
+    }
+
+    /// <summary>The object of the label showing <paramref name="text"/>; fails naming the text.</summary>
+    public SceneObject FindByText(string text) =>
+        FindLabel(text)?.SceneObject ?? throw new InvalidOperationException("no label shows \"" + text + "\"; on screen: " + string.Join(" | ", VisibleTexts()));
+
+    /// <summary>A button by its path, or by the text of a label on or inside it.</summary>
+    public Button FindButton(string pathOrText)
+    {
+        var byPath = World.Find(pathOrText);
+        if (byPath != null)
+        {
+            var b = byPath.GetComponent<Button>() ?? byPath.GetComponentInChildren<Button>();
+            if (b != null)
+                return b;
+        }
+        var label = FindLabel(pathOrText);
+        var button = label?.SceneObject.GetComponentInParent<Button>();
+        return button ?? throw new InvalidOperationException("no button at path or with text \"" + pathOrText + "\"; on screen: "
+            + string.Join(" | ", VisibleTexts()));
+    }
+
+    /// <summary>The centre of an object's rect in screen pixels.</summary>
+    public static Vector2 CenterOf(SceneObject obj)
+    {
+        var rt = obj.RectTransform ?? throw new InvalidOperationException(obj.Path + " has no rect transform");
+        LayoutRebuilder.RebuildDirty();
+        return rt.LocalToScreenPoint(rt.Rect.Center);
+    }
+
+    // ---------------------------------------------------------------- pointer
+
+    /// <summary>Moves the pointer and steps one frame.</summary>
+    public void MoveTo(Vector2 screenPoint)
+    {
+        Input.SetPointer(screenPoint);
+        host.Step();
+    }
+
+    /// <summary>Moves to a point, presses, steps, releases, steps: one real click through the event system.</summary>
+    public void ClickAt(Vector2 screenPoint)
+    {
+        MoveTo(screenPoint);
+        Input.SetPointerButton(0, true);
+        host.Step();
+        Input.SetPointerButton(0, false);
+        host.Step();
+    }
+
+    /// <summary>Clicks the centre of an object.</summary>
+    public void Click(SceneObject obj) => ClickAt(CenterOf(obj));
+
+    public void Click(Component component) => Click(component.SceneObject);
+
+    /// <summary>Clicks a button found by path or by its label's text.</summary>
+    public void Click(string pathOrText) => Click(FindButton(pathOrText));
+
+    /// <summary>Presses at <paramref name="from"/>, moves in steps to <paramref name="to"/> (one frame each), releases.</summary>
+    public void Drag(Vector2 from, Vector2 to, int steps = 10)
+    {
+        steps = Math.Max(1, steps);
+        MoveTo(from);
+        Input.SetPointerButton(0, true);
+        host.Step();
+        for (var i = 1; i <= steps; i++)
+        {
+            Input.SetPointer(Vector2.Lerp(from, to, i / (float)steps));
+            host.Step();
+        }
+        Input.SetPointerButton(0, false);
+        host.Step();
+    }
+
+    public void Drag(SceneObject from, Vector2 to, int steps = 10) => Drag(CenterOf(from), to, steps);
+
+    public void Drag(SceneObject from, SceneObject to, int steps = 10) => Drag(CenterOf(from), CenterOf(to), steps);
+
+    /// <summary>Turns the wheel over a point for one frame.</summary>
+    public void Scroll(Vector2 at, float amount)
+    {
+        MoveTo(at);
+        Input.AddScroll(new Vector2(0, amount));
+        host.Step();
+    }
+
+    // ---------------------------------------------------------------- keyboard
+
+    /// <summary>Presses a key for one frame and releases it.</summary>
+    public void PressKey(Key key)
+    {
+        Input.SetKey(key, true);
+        host.Step();
+        Input.SetKey(key, false);
+        host.Step();
+    }
+
+    /// <summary>Holds a key down for a number of frames, then releases it.</summary>
+    public void HoldKey(Key key, int frames)
+    {
+        Input.SetKey(key, true);
+        host.Step(Math.Max(1, frames));
+        Input.SetKey(key, false);
+        host.Step();
+    }
+
+    /// <summary>Holds a key for simulated seconds.</summary>
+    public void HoldKey(Key key, double seconds) => HoldKey(key, (int)Math.Ceiling(seconds / HeadlessHost.FrameSeconds - 1e-9));
+
+    public void KeyDown(Key key) => Input.SetKey(key, true);
+
+    public void KeyUp(Key key) => Input.SetKey(key, false);
+
+    /// <summary>Delivers typed text (any script) as the window's text input would, and steps a frame.</summary>
+    public void TypeText(string text)
+    {
+        Input.AddText(text);
+        host.Step();
+    }
+
+    // ---------------------------------------------------------------- reading the screen
+
+    /// <summary>The texts drawn this frame, in drawing order (one entry per label, lines joined by "\n").</summary>
+    public List<string> VisibleTexts() => UIDrawPass.Record().VisibleTexts();
+
+    /// <summary>Whether a text is on screen now.</summary>
+    public bool IsShown(string text) => VisibleTexts().Contains(text);
+
+    /// <summary>Steps until a text is on screen; fails naming it.</summary>
+    public int StepUntilShown(string text, int maxFrames = 600) =>
+        host.StepUntil(() => IsShown(text), "the text \"" + text + "\" on screen", maxFrames);
+}

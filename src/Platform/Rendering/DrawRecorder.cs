@@ -1,0 +1,71 @@
+using System.Numerics;
+
+namespace Loom.Rendering;
+
+/// <summary>One recorded draw call, in order.</summary>
+public abstract record DrawCall(Component Source);
+
+public sealed record QuadCall(QuadDraw Quad) : DrawCall(Quad.Source);
+
+public sealed record TrianglesCall(TriangleDraw Triangles) : DrawCall(Triangles.Source);
+
+public sealed record TextCall(TextDraw Text) : DrawCall(Text.Source);
+
+/// <summary>A renderer that only records what it is asked to draw (headless tests, diagnostics).</summary>
+public sealed class DrawRecorder : IUIRenderer
+{
+    private readonly List<DrawCall> calls = new();
+
+    public IReadOnlyList<DrawCall> Calls => calls;
+
+    public Vector2 LogicalSize { get; private set; }
+
+    public void Begin(Vector2 logicalSize)
+    {
+        calls.Clear();
+        LogicalSize = logicalSize;
+    }
+
+    public void DrawQuad(in QuadDraw quad) => calls.Add(new QuadCall(quad));
+
+    public void DrawTriangles(in TriangleDraw triangles) => calls.Add(new TrianglesCall(triangles));
+
+    public void DrawText(in TextDraw text) => calls.Add(new TextCall(text));
+
+    public void End()
+    {
+    }
+
+    /// <summary>
+    /// The texts drawn, in drawing order, one entry per label (its runs joined; lines joined by "\n").
+    /// </summary>
+    public List<string> VisibleTexts()
+    {
+        var result = new List<string>();
+        Component? current = null;
+        var sb = new System.Text.StringBuilder();
+        var lastLine = -1;
+        foreach (var call in calls)
+        {
+            if (call is not TextCall t)
+                continue;
+            if (!ReferenceEquals(t.Source, current))
+            {
+                if (current != null)
+                    result.Add(sb.ToString());
+                sb.Clear();
+                current = t.Source;
+                lastLine = -1;
+            }
+            else if (lastLine >= 0 && t.Text.Line != lastLine)
+            {
+                sb.Append('\n');
+            }
+            sb.Append(t.Text.Text);
+            lastLine = t.Text.Line;
+        }
+        if (current != null)
+            result.Add(sb.ToString());
+        return result;
+    }
+}

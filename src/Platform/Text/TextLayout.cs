@@ -1,0 +1,332 @@
+namespace Loom.Text;
+
+public enum HorizontalAlign
+{
+    Left,
+    Center,
+    Right,
+}
+
+public enum VerticalAlign
+{
+    Top,
+    Middle,
+    Bottom,
+}
+
+/// <summary>What happens to lines that do not fit the label's height.</summary>
+public enum TextOverflow
+{
+    /// <summary>Lines run on past the rect.</summary>
+    Overflow,
+
+    /// <summary>Lines that do not fit are dropped.</summary>
+    Truncate,
+
+    /// <summary>Lines that do not fit are dropped and the last kept line ends in "…".</summary>
+    Ellipsis,
+}
+
+/// <summary>The inputs of one layout: box size, font, size, wrapping, overflow, alignment, line spacing.</summary>
+public readonly record struct TextSettings(
+    FontAsset? Font,
+    float Size,
+    float Width,
+    float Height,
+    bool Wrap,
+    TextOverflow Overflow,
+    HorizontalAlign HorizontalAlign,
+    VerticalAlign VerticalAlign,
+    float LineSpacing = 1f);
+
+/// <summary>
+/// One laid-out character. Coordinates are in the text box with the origin at its top left, x to the right and
+/// y downwards (the way font rasterisers work); the label turns them into its own space.
+/// </summary>
+public readonly record struct LaidOutChar(
+    int Index,
+    int Codepoint,
+    int Line,
+    float X,
+    float Advance,
+    float Baseline,
+    float Size,
+    Color? Color,
+    bool Bold,
+    bool Italic,
+    int Link,
+    bool Kept)
+{
+    public bool IsWhiteSpace => Codepoint is ' ' or '\t' or '\n' or 0x3000 or 0xA0;
+}
+
+/// <summary>A line of a layout: its characters, top, height, width and baseline.</summary>
+public readonly record struct TextLine(int FirstCharacter, int CharacterCount, float Top, float Height, float Width, float Baseline, float Offset);
+
+/// <summary>The ellipsis drawn at the end of a truncated text.</summary>
+public readonly record struct Ellipsis(float X, float Baseline, float Size, Color? Color, bool Bold);
+
+/// <summary>A rich text laid out into lines with the font's real metrics.</summary>
+public sealed class TextLayout
+{
+    public const string EllipsisText = "…";
+
+    private TextLayout(RichText text, TextSettings settings, List<LaidOutChar> chars, List<TextLine> lines,
+        float width, float height, int keptCount, Ellipsis? ellipsis)
+    {
+        Text = text;
+        Settings = settings;
+        Characters = chars;
+        Lines = lines;
+        Width = width;
+        Height = height;
+        KeptCharacterCount = keptCount;
+        EllipsisMark = ellipsis;
+    }
+
+    public RichText Text { get; }
+
+    public TextSettings Settings { get; }
+
+    public IReadOnlyList<LaidOutChar> Characters { get; }
+
+    /// <summary>The lines kept (those that fit when the overflow mode truncates).</summary>
+    public IReadOnlyList<TextLine> Lines { get; }
+
+    /// <summary>Width of the widest kept line.</summary>
+    public float Width { get; }
+
+    /// <summary>Height of the kept lines.</summary>
+    public float Height { get; }
+
+    /// <summary>How many characters stand on kept lines (the rest was truncated).</summary>
+    public int KeptCharacterCount { get; }
+
+    public Ellipsis? EllipsisMark { get; }
+
+    /// <summary>Lays out a parsed text; a missing font gives an empty layout.</summary>
+    public static TextLayout Build(RichText text, TextSettings s)
+    {
+        var font = s.Font;
+        var src = text.Characters;
+        var n = src.Count;
+        var sizes = new float[n];
+        var advances = new float[n];
+        GlyphMetrics previous = default;
+        var previousSize = -1f;
+        for (var i = 0; i < n; i++)
+        {
+            var c = src[i];
+            var size = MathF.Max(1f, c.ResolveSize(s.Size));
+            sizes[i] = size;
+            if (font == null || c.IsNewLine)
+            {
+                previous = default;
+                continue;
+            }
+            var g = font.GetGlyph(c.Codepoint == '\t' ? ' ' : c.Codepoint, size);
+            var kern = previousSize == size ? font.GetKerning(previous, g, size) : 0;
+            advances[i] = (g.Found ? g.Advance : 0) + kern;
+            if (c.Codepoint == '\t')
+                advances[i] *= 4;
+            previous = g;
+            previousSize = size;
+        }
+
+        var lineBreaks = BreakLines(src, advances, s.Wrap ? s.Width : float.PositiveInfinity);
+
+        // Vertical metrics per line.
+        var lines = new List<TextLine>();
+        var chars = new List<LaidOutChar>(n);
+        var top = 0f;
+        var widest = 0f;
+        var kept = 0;
+        var baseMetrics = font?.GetLineMetrics(MathF.Max(1f, s.Size)) ?? new LineMetrics(s.Size * 0.8f, -s.Size * 0.2f, s.Size);
+        var truncating = s.Overflow != TextOverflow.Overflow;
+        var truncated = false;
+        for (var li = 0; li < lineBreaks.Count; li++)
+        {
+            var (first, count, width) = lineBreaks[li];
+            var ascent = 0f;
+            var lineHeight = 0f;
+            for (var i = first; i < first + count; i++)
+            {
+                if (src[i].IsNewLine && count > 1)
+                    continue;
+                var m = font?.GetLineMetrics(sizes[i]) ?? new LineMetrics(sizes[i] * 0.8f, -sizes[i] * 0.2f, sizes[i]);
+                ascent = MathF.Max(ascent, m.Ascent);
+                lineHeight = MathF.Max(lineHeight, m.LineHeight);
+            }
+            if (count == 0 || lineHeight == 0)
+            {
+                ascent = baseMetrics.Ascent;
+                lineHeight = baseMetrics.LineHeight;
+            }
+            var advanceDown = lineHeight * s.LineSpacing;
+            if (truncating && lines.Count > 0 && top + lineHeight > s.Height + 0.01f)
+            {
+                truncated = true;
+                break;
+            }
+            var offset = s.HorizontalAlign switch
+            {
+                HorizontalAlign.Center => (s.Width - width) / 2f,
+                HorizontalAlign.Right => s.Width - width,
+                _ => 0f,
+            };
+            if (float.IsInfinity(offset) || float.IsNaN(offset))
+                offset = 0;
+            lines.Add(new TextLine(first, count, top, lineHeight, width, top + ascent, offset));
+            widest = MathF.Max(widest, width);
+            kept += count;
+            top += advanceDown;
+        }
+        var height = lines.Count == 0 ? 0 : top - lines[^1].Height * (s.LineSpacing - 1f);
+
+        var vOffset = s.VerticalAlign switch
+        {
+            VerticalAlign.Middle => (s.Height - height) / 2f,
+            VerticalAlign.Bottom => s.Height - height,
+            _ => 0f,
+        };
+        if (float.IsInfinity(vOffset) || float.IsNaN(vOffset))
+            vOffset = 0;
+
+        for (var li = 0; li < lineBreaks.Count; li++)
+        {
+            var (first, count, _) = lineBreaks[li];
+            var isKept = li < lines.Count;
+            var line = isKept ? lines[li] : default;
+            var x = isKept ? line.Offset : 0;
+            for (var i = first; i < first + count; i++)
+            {
+                var c = src[i];
+                chars.Add(new LaidOutChar(i, c.Codepoint, isKept ? li : -1, x, advances[i], isKept ? line.Baseline + vOffset : 0,
+                    sizes[i], c.Color, c.Bold, c.Italic, c.Link, isKept));
+                x += advances[i];
+            }
+        }
+        for (var li = 0; li < lines.Count; li++)
+            lines[li] = lines[li] with { Top = lines[li].Top + vOffset, Baseline = lines[li].Baseline + vOffset };
+
+        Ellipsis? ellipsis = null;
+        if (truncated && s.Overflow == TextOverflow.Ellipsis && lines.Count > 0 && font != null)
+            ellipsis = PlaceEllipsis(font, s, chars, lines, ref kept);
+
+        return new TextLayout(text, s, chars, lines, widest, height, kept, ellipsis);
+    }
+
+    /// <summary>Drops characters from the end of the last kept line until "…" fits after them.</summary>
+    private static Ellipsis PlaceEllipsis(FontAsset font, TextSettings s, List<LaidOutChar> chars, List<TextLine> lines, ref int kept)
+    {
+        var last = lines[^1];
+        var lastIndex = last.FirstCharacter + last.CharacterCount - 1;
+        var size = lastIndex >= 0 && lastIndex < chars.Count ? chars[lastIndex].Size : s.Size;
+        var dot = font.GetGlyph(EllipsisText[0], size);
+        var dotWidth = dot.Found ? dot.Advance : font.GetGlyph('.', size).Advance * 3;
+        var limit = s.Wrap ? s.Width : float.PositiveInfinity;
+        var end = last.FirstCharacter + last.CharacterCount;
+        float x = last.Offset;
+        while (end > last.FirstCharacter)
+        {
+            var c = chars[end - 1];
+            var right = c.X + c.Advance;
+            if (!c.IsWhiteSpace && right + dotWidth <= limit + 0.01f)
+            {
+                x = right;
+                break;
+            }
+            chars[end - 1] = c with { Kept = false, Line = -1 };
+            kept--;
+            end--;
+            x = c.X;
+        }
+        var anchor = end > last.FirstCharacter ? chars[end - 1] : default;
+        return new Ellipsis(x, last.Baseline, size, end > last.FirstCharacter ? anchor.Color : null, anchor.Bold);
+    }
+
+    /// <summary>Where a line may break: after spaces, and around CJK characters (not before closing marks).</summary>
+    private static List<(int First, int Count, float Width)> BreakLines(IReadOnlyList<StyledChar> src, float[] advances, float maxWidth)
+    {
+        var result = new List<(int, int, float)>();
+        var n = src.Count;
+        var lineStart = 0;
+        var x = 0f;
+        var lastBreak = -1; // index of the first character of the next line if we break at the last chance
+        var widthAtBreak = 0f;
+        var i = 0;
+        while (i < n)
+        {
+            var c = src[i];
+            if (c.IsNewLine)
+            {
+                result.Add((lineStart, i - lineStart + 1, TrimmedWidth(lineStart, i)));
+                i++;
+                lineStart = i;
+                x = 0;
+                lastBreak = -1;
+                continue;
+            }
+            var isSpace = IsSpace(c.Codepoint);
+            if (!isSpace && i > lineStart && x + advances[i] > maxWidth + 0.01f)
+            {
+                int breakAt;
+                if (lastBreak > lineStart)
+                    breakAt = lastBreak;
+                else
+                    breakAt = i;
+                result.Add((lineStart, breakAt - lineStart, TrimmedWidth(lineStart, breakAt)));
+                lineStart = breakAt;
+                x = 0;
+                for (var k = lineStart; k < i; k++)
+                    x += advances[k];
+                lastBreak = -1;
+                continue;
+            }
+            x += advances[i];
+            if (i + 1 < n && CanBreakBetween(src[i].Codepoint, src[i + 1].Codepoint))
+            {
+                lastBreak = i + 1;
+                widthAtBreak = x;
+            }
+            i++;
+        }
+        if (lineStart < n || result.Count == 0 || (n > 0 && src[n - 1].IsNewLine))
+            result.Add((lineStart, n - lineStart, TrimmedWidth(lineStart, n)));
+        _ = widthAtBreak;
+        return result;
+
+        float TrimmedWidth(int from, int to)
+        {
+            var end = to;
+            while (end > from && (IsSpace(src[end - 1].Codepoint) || src[end - 1].IsNewLine))
+                end--;
+            var w = 0f;
+            for (var k = from; k < end; k++)
+                w += advances[k];
+            return w;
+        }
+    }
+
+    private static bool IsSpace(int cp) => cp is ' ' or '\t' or 0x3000;
+
+    private static bool CanBreakBetween(int a, int b)
+    {
+        if (IsSpace(b))
+            return false;
+        if (IsSpace(a))
+            return true;
+        if (IsClosing(b) || IsOpening(a))
+            return false;
+        return IsCjk(a) || IsCjk(b);
+    }
+
+    private static bool IsCjk(int cp) =>
+        cp is >= 0x2E80 and <= 0x9FFF or >= 0xAC00 and <= 0xD7AF or >= 0xF900 and <= 0xFAFF or >= 0xFF00 and <= 0xFFEF or >= 0x20000 and <= 0x2FFFF;
+
+    private static bool IsClosing(int cp) =>
+        "，。、！？；：）」』】〉》…—～,.!?;:)]}%".Contains(char.ConvertFromUtf32(cp), StringComparison.Ordinal)
+        || cp is 0x3041 or 0x3043 or 0x3045 or 0x3047 or 0x3049 or 0x3063 or 0x30C3 or 0x30FC;
+
+    private static bool IsOpening(int cp) => "（「『【〈《([{".Contains(char.ConvertFromUtf32(cp), StringComparison.Ordinal);
+}

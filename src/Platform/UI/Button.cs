@@ -1,0 +1,27 @@
+namespace Loom.UI;
+
+/// <summary>A control that raises <see cref="OnClick"/> when pressed and released over it.</summary>
+public class Button : Selectable, IPointerClickHandler
+{
+    public UIEvent OnClick { get; } = new();
+
+    /// <summary>Raised with each click, for code that needs the pointer (double clicks, positions).</summary>
+    public event Action<PointerEventData>? Clicked;
+
+    public virtual void OnPointerClick(PointerEventData e)
+    {
+        if (!IsInteractable() || e.Button != 0)
+            return;
+        Press(e);
+    }
+
+    /// <summary>Clicks in code, as the pointer would (only while interactable).</summary>
+    public void Press(PointerEventData? e = null)
+    {
+        if (!IsInteractable())
+            return;
+        if (e != null)
+            Clicked?.Invoke(e);
+        OnClick.Invoke();
+    }
+}

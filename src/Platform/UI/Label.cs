@@ -1,0 +1,287 @@
+using System.Numerics;
+using System.Text;
+using Loom.Rendering;
+using Loom.Text;
+
+namespace Loom.UI;
+
+/// <summary>
+/// A text on a canvas: font, size, colour, alignment, wrapping, overflow, line spacing and rich-text tags
+/// (colour, size, bold, italic, links). <see cref="MaxVisibleCharacters"/> reveals the text character by
+/// character, counting shown characters only (markup excluded). Laid out with the font's real metrics,
+/// headless as on the desktop.
+/// </summary>
+public sealed class Label : Graphic, ILayoutElement
+{
+    public const int AllCharacters = int.MaxValue;
+
+    private string text = "";
+    private FontAsset? font;
+    private float fontSize = 32;
+    private TextAnchor alignment = TextAnchor.UpperLeft;
+    private bool wrap = true;
+    private TextOverflow overflow = TextOverflow.Overflow;
+    private float lineSpacing = 1f;
+    private bool richText = true;
+    private int maxVisible = AllCharacters;
+    private RichText? parsed;
+    private TextLayout? layout;
+    private TextSettings layoutSettings;
+
+    public string Text
+    {
+        get => text;
+        set
+        {
+            value ??= "";
+            if (text == value)
+                return;
+            text = value;
+            parsed = null;
+            Changed();
+        }
+    }
+
+    /// <summary>The font; the registry's default when none is set.</summary>
+    public FontAsset? Font
+    {
+        get => font ?? FontRegistry.Default;
+        set { font = value; Changed(); }
+    }
+
+    public float FontSize
+    {
+        get => fontSize;
+        set { fontSize = MathF.Max(1, value); Changed(); }
+    }
+
+    public TextAnchor Alignment
+    {
+        get => alignment;
+        set { alignment = value; Changed(); }
+    }
+
+    /// <summary>Lines wrap at the rect's width (at spaces, and between CJK characters).</summary>
+    public bool WordWrap
+    {
+        get => wrap;
+        set { wrap = value; Changed(); }
+    }
+
+    /// <summary>What happens to lines below the rect.</summary>
+    public TextOverflow Overflow
+    {
+        get => overflow;
+        set { overflow = value; Changed(); }
+    }
+
+    /// <summary>Multiplies the distance between lines.</summary>
+    public float LineSpacing
+    {
+        get => lineSpacing;
+        set { lineSpacing = value; Changed(); }
+    }
+
+    /// <summary>Whether tags are read as markup; when false they are shown as written.</summary>
+    public bool RichText
+    {
+        get => richText;
+        set { richText = value; parsed = null; Changed(); }
+    }
+
+    /// <summary>How many shown characters are drawn, counted from the start, markup excluded.</summary>
+    public int MaxVisibleCharacters
+    {
+        get => maxVisible;
+        set => maxVisible = Math.Max(0, value);
+    }
+
+    /// <summary>The parsed text (markup read).</summary>
+    public RichText Parsed => parsed ??= Loom.Text.RichText.Parse(text, richText);
+
+    /// <summary>The text without markup.</summary>
+    public string PlainText => Parsed.PlainText;
+
+    /// <summary>Shown characters of the whole text, markup excluded (what a typewriter reveal counts up to).</summary>
+    public int CharacterCount => Parsed.Characters.Count;
+
+    /// <summary>Characters actually drawn: those that fit the rect, up to the visible limit.</summary>
+    public int RenderedCharacterCount => Math.Min(maxVisible, CurrentLayout.KeptCharacterCount);
+
+    public IReadOnlyList<TextLink> Links => Parsed.Links;
+
+    public int LineCount => CurrentLayout.Lines.Count;
+
+    /// <summary>The layout at the current rect size (rebuilt when anything changed).</summary>
+    public TextLayout CurrentLayout
+    {
+        get
+        {
+            var s = Settings(RectTransform.Rect.Size);
+            if (layout == null || layoutSettings != s || !ReferenceEquals(layout.Text, Parsed))
+            {
+                layout = TextLayout.Build(Parsed, s);
+                layoutSettings = s;
+            }
+            return layout;
+        }
+    }
+
+    /// <summary>Rebuilds the layout now (after a text change, before reading counts or sizes).</summary>
+    public void ForceMeshUpdate()
+    {
+        layout = null;
+        _ = CurrentLayout;
+    }
+
+    private TextSettings Settings(Vector2 size) => new(Font, fontSize, size.X, size.Y, wrap, overflow,
+        (HorizontalAlign)((int)alignment % 3), (VerticalAlign)((int)alignment / 3), lineSpacing);
+
+    private void Changed()
+    {
+        layout = null;
+        if (SceneObjectOrNull != null)
+        {
+            LayoutRebuilder.MarkDirty(SceneObject);
+            LayoutRebuilder.MarkParentDirty(SceneObject);
+        }
+    }
+
+    protected internal override void OnRectSizeChanged() => layout = null;
+
+    // ---------------------------------------------------------------- sizes
+
+    /// <summary>Width of the text on one line per explicit line break.</summary>
+    public float PreferredWidth => GetPreferredValues(text, float.PositiveInfinity, float.PositiveInfinity).X;
+
+    /// <summary>Height of the text wrapped at the current width.</summary>
+    public float PreferredHeight => GetPreferredValues(text, RectTransform.Rect.Width, float.PositiveInfinity).Y;
+
+    /// <summary>The size a text would take in this label's settings when wrapped at <paramref name="width"/>.</summary>
+    public Vector2 GetPreferredValues(string? value, float width, float height)
+    {
+        var rich = value == text ? Parsed : Loom.Text.RichText.Parse(value, richText);
+        var s = Settings(new Vector2(width, height)) with
+        {
+            Overflow = TextOverflow.Overflow,
+            Wrap = wrap && !float.IsInfinity(width),
+            HorizontalAlign = HorizontalAlign.Left,
+            VerticalAlign = VerticalAlign.Top,
+        };
+        var l = TextLayout.Build(rich, s);
+        return new Vector2(l.Width, l.Height);
+    }
+
+    public float MinWidth => 0;
+    public float MinHeight => 0;
+    public float FlexibleWidth => -1;
+    public float FlexibleHeight => -1;
+    public int LayoutPriority => 0;
+
+    // ---------------------------------------------------------------- geometry
+
+    /// <summary>A character's box in the label's local space (zero size when it is not laid out).</summary>
+    public Rect GetCharacterRect(int index)
+    {
+        var l = CurrentLayout;
+        if (index < 0 || index >= l.Characters.Count || !l.Characters[index].Kept)
+            return default;
+        var c = l.Characters[index];
+        var line = l.Lines[c.Line];
+        var r = RectTransform.Rect;
+        return new Rect(r.XMin + c.X, r.YMax - line.Top - line.Height, c.Advance, line.Height);
+    }
+
+    /// <summary>The index of the link under a screen point, or -1. Only drawn characters count.</summary>
+    public int FindLinkAt(Vector2 screenPoint)
+    {
+        if (Links.Count == 0 || !RectTransform.ScreenPointToLocal(screenPoint, out var local))
+            return -1;
+        var l = CurrentLayout;
+        var limit = RenderedCharacterCount;
+        foreach (var c in l.Characters)
+        {
+            if (c.Link < 0 || !c.Kept || c.Index >= limit)
+                continue;
+            if (GetCharacterRect(c.Index).Contains(local))
+                return c.Link;
+        }
+        return -1;
+    }
+
+    /// <summary>The link under a screen point.</summary>
+    public bool TryGetLinkAt(Vector2 screenPoint, out TextLink link)
+    {
+        var i = FindLinkAt(screenPoint);
+        link = i >= 0 ? Links[i] : default;
+        return i >= 0;
+    }
+
+    // ---------------------------------------------------------------- drawing
+
+    protected internal override void OnPopulateMesh(MeshBuilder mesh)
+    {
+        // Glyphs are drawn as text runs by the renderer, not as a mesh.
+    }
+
+    protected internal override void Draw(IUIRenderer renderer, MeshBuilder mesh, float alpha, Rect? clip)
+    {
+        var f = Font;
+        if (f == null || text.Length == 0)
+            return;
+        var l = CurrentLayout;
+        var limit = RenderedCharacterCount;
+        var r = RectTransform.Rect;
+        var m = RectTransform.LocalToWorld;
+        var rotation = RectTransform.WorldRotationZ;
+        var scale = RectTransform.LossyScale.XY();
+        var sb = new StringBuilder();
+        var chars = l.Characters;
+        var i = 0;
+        while (i < chars.Count && i < limit)
+        {
+            var first = chars[i];
+            if (!first.Kept || first.Codepoint == '\n')
+            {
+                i++;
+                continue;
+            }
+            sb.Clear();
+            var j = i;
+            while (j < chars.Count && j < limit)
+            {
+                var c = chars[j];
+                if (!c.Kept || c.Codepoint == '\n' || c.Line != first.Line || c.Size != first.Size || c.Color != first.Color
+                    || c.Bold != first.Bold || c.Italic != first.Italic)
+                    break;
+                sb.Append(char.ConvertFromUtf32(c.Codepoint == '\t' ? ' ' : c.Codepoint));
+                j++;
+            }
+            Emit(sb.ToString(), first.X, first.Baseline, first.Size, first.Color, first.Bold, first.Italic, first.Line);
+            i = j;
+        }
+        if (l.EllipsisMark is { } e && limit >= l.KeptCharacterCount)
+            Emit(TextLayout.EllipsisText, e.X, e.Baseline, e.Size, e.Color, e.Bold, false, l.Lines.Count - 1);
+
+        void Emit(string run, float x, float baseline, float size, Color? tagColor, bool bold, bool italic, int line)
+        {
+            if (run.Trim().Length == 0)
+                return;
+            var ascent = f.GetLineMetrics(size).Ascent;
+            var localTopLeft = new Vector2(r.XMin + x, r.YMax - (baseline - ascent));
+            var origin = Vector3.Transform(new Vector3(localTopLeft, 0), m).XY();
+            var colour = tagColor is { } tc ? tc with { A = tc.A * Color.A } : Color;
+            colour = colour with { A = colour.A * alpha };
+            if (colour.A <= 0)
+                return;
+            if (clip is { } cr)
+            {
+                var bl = Vector3.Transform(new Vector3(localTopLeft.X, localTopLeft.Y - size, 0), m).XY();
+                var runRect = Rect.FromMinMax(Vector2.Min(origin, bl), Vector2.Max(origin, bl) + new Vector2(size * run.Length * scale.X, 0));
+                if (!runRect.Overlaps(cr))
+                    return;
+            }
+            renderer.DrawText(new TextDraw(run, f, size, colour, origin, ascent, rotation, scale, bold, italic, clip, Material, this, line));
+        }
+    }
+}

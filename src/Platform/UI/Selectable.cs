@@ -1,0 +1,163 @@
+namespace Loom.UI;
+
+/// <summary>How a control shows its state.</summary>
+public enum SelectionState
+{
+    Normal,
+    Highlighted,
+    Pressed,
+    Selected,
+    Disabled,
+}
+
+/// <summary>The tints of a control's target graphic per state.</summary>
+public record struct ColorBlock(Color Normal, Color Highlighted, Color Pressed, Color Selected, Color Disabled, float ColorMultiplier = 1f)
+{
+    public static readonly ColorBlock Default = new(
+        Color.White,
+        new Color(0.96f, 0.96f, 0.96f),
+        new Color(0.78f, 0.78f, 0.78f),
+        new Color(0.96f, 0.96f, 0.96f),
+        new Color(0.78f, 0.78f, 0.78f, 0.5f));
+}
+
+/// <summary>
+/// Base of the controls: interactable flag (combined with canvas groups), hover and press state and the colour
+/// tint of its target graphic for each state.
+/// </summary>
+public abstract class Selectable : Component, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler,
+    ISelectHandler, IDeselectHandler
+{
+    private bool interactable = true;
+    private Color? baseColor;
+
+    public bool Interactable
+    {
+        get => interactable;
+        set
+        {
+            interactable = value;
+            ApplyState();
+        }
+    }
+
+    /// <summary>The graphic tinted by state; the object's own graphic when not set.</summary>
+    public Graphic? TargetGraphic
+    {
+        get => targetGraphic ?? SceneObjectOrNull?.GetComponent<Graphic>();
+        set
+        {
+            targetGraphic = value;
+            baseColor = null;
+        }
+    }
+
+    private Graphic? targetGraphic;
+
+    public ColorBlock Colors { get; set; } = ColorBlock.Default;
+
+    /// <summary>Whether the state tint is applied (off for controls that colour themselves).</summary>
+    public bool TintEnabled { get; set; } = true;
+
+    public bool IsPointerInside { get; private set; }
+
+    public bool IsPointerDown { get; private set; }
+
+    public bool HasSelection { get; private set; }
+
+    /// <summary>Interactable, enabled, and not under a non-interactable canvas group.</summary>
+    public bool IsInteractable() => interactable && IsActiveAndEnabled && CanvasGroup.IsInteractable(SceneObject);
+
+    public SelectionState CurrentState
+    {
+        get
+        {
+            if (!IsInteractable())
+                return SelectionState.Disabled;
+            if (IsPointerDown)
+                return SelectionState.Pressed;
+            if (IsPointerInside)
+                return SelectionState.Highlighted;
+            return HasSelection ? SelectionState.Selected : SelectionState.Normal;
+        }
+    }
+
+    protected override void Awake()
+    {
+        UISystems.EnsureRegistered();
+    }
+
+    protected override void OnEnable() => ApplyState();
+
+    protected override void OnDisable()
+    {
+        IsPointerDown = false;
+        IsPointerInside = false;
+        ApplyState();
+    }
+
+    /// <summary>The target's colour when untinted (captured the first time a tint is applied).</summary>
+    private Color BaseColor(Graphic g) => baseColor ??= g.Color;
+
+    protected void ApplyState()
+    {
+        var g = TargetGraphic;
+        if (g == null || !TintEnabled || SceneObjectOrNull == null)
+            return;
+        var block = Colors;
+        var tint = CurrentState switch
+        {
+            SelectionState.Highlighted => block.Highlighted,
+            SelectionState.Pressed => block.Pressed,
+            SelectionState.Selected => block.Selected,
+            SelectionState.Disabled => block.Disabled,
+            _ => block.Normal,
+        };
+        g.Color = BaseColor(g) * (tint * block.ColorMultiplier);
+    }
+
+    /// <summary>Call after changing the target graphic's colour in code, so tints start from the new colour.</summary>
+    public void RefreshBaseColor()
+    {
+        baseColor = null;
+        ApplyState();
+    }
+
+    public virtual void OnPointerEnter(PointerEventData e)
+    {
+        IsPointerInside = true;
+        ApplyState();
+    }
+
+    public virtual void OnPointerExit(PointerEventData e)
+    {
+        IsPointerInside = false;
+        ApplyState();
+    }
+
+    public virtual void OnPointerDown(PointerEventData e)
+    {
+        if (!IsInteractable())
+            return;
+        IsPointerDown = true;
+        ApplyState();
+    }
+
+    public virtual void OnPointerUp(PointerEventData e)
+    {
+        IsPointerDown = false;
+        ApplyState();
+    }
+
+    public virtual void OnSelect()
+    {
+        HasSelection = true;
+        ApplyState();
+    }
+
+    public virtual void OnDeselect()
+    {
+        HasSelection = false;
+        ApplyState();
+    }
+}

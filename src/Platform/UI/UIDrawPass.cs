@@ -1,0 +1,50 @@
+using Loom.Rendering;
+
+namespace Loom.UI;
+
+/// <summary>
+/// Walks every canvas in drawing order and hands each visible graphic to a renderer. The desktop host calls
+/// <see cref="Draw"/> with its renderer each frame; headless tests call it with a <see cref="DrawRecorder"/>.
+/// </summary>
+public static class UIDrawPass
+{
+    private static readonly MeshBuilder Mesh = new();
+    private static readonly Rect Screen = new(0, 0, Canvas.ReferenceSize.X, Canvas.ReferenceSize.Y);
+
+    public static void Draw(IUIRenderer renderer)
+    {
+        LayoutRebuilder.RebuildDirty();
+        renderer.Begin(Canvas.ReferenceSize);
+        foreach (var g in UIOrder.Graphics())
+        {
+            var alpha = CanvasGroup.EffectiveAlpha(g.SceneObject);
+            if (alpha <= 0f || g.SceneObject.RectTransform is not { } rt)
+                continue;
+            var clip = Mask.ClipFor(g.SceneObject);
+            if (clip is { } c && (c.Width <= 0 || c.Height <= 0))
+                continue;
+            var bounds = rt.WorldRect;
+            if (!bounds.Overlaps(Screen) && !(bounds.Width == 0 && bounds.Height == 0))
+                continue;
+            if (clip is { } c2 && !bounds.Overlaps(c2))
+                continue;
+            try
+            {
+                g.Draw(renderer, Mesh, alpha, clip);
+            }
+            catch (Exception e)
+            {
+                Log.Error("drawing " + g.SceneObject.Path + " failed: " + e.Message);
+            }
+        }
+        renderer.End();
+    }
+
+    /// <summary>Runs the draw pass into a recorder and returns what was drawn.</summary>
+    public static DrawRecorder Record()
+    {
+        var recorder = new DrawRecorder();
+        Draw(recorder);
+        return recorder;
+    }
+}

@@ -1,0 +1,145 @@
+using System.Reflection;
+
+namespace Loom.UI;
+
+/// <summary>
+/// A call stored with the scene or template: a method of a target object by name, with an optional
+/// argument. Survives <see cref="UIEvent.RemoveAllListeners"/>.
+/// </summary>
+public sealed class PersistentCall
+{
+    public PersistentCall()
+    {
+    }
+
+    public PersistentCall(object? target, string method, object? argument = null)
+    {
+        Target = target;
+        Method = method;
+        Argument = argument;
+    }
+
+    public object? Target { get; set; }
+
+    public string Method { get; set; } = "";
+
+    /// <summary>A fixed argument; when null the event's own argument (if any) is passed.</summary>
+    public object? Argument { get; set; }
+
+    internal Delegate? Direct { get; init; }
+
+    internal void Invoke(object?[] eventArgs)
+    {
+        if (Direct != null)
+        {
+            Direct.DynamicInvoke(eventArgs.Length == 0 || Direct.Method.GetParameters().Length == 0 ? [] : eventArgs);
+            return;
+        }
+        if (Target == null || string.IsNullOrEmpty(Method))
+            return;
+        if (Target is Component { IsDestroyed: true })
+            return;
+        var type = Target.GetType();
+        foreach (var m in type.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+        {
+            if (m.Name != Method)
+                continue;
+            var ps = m.GetParameters();
+            if (ps.Length == 0)
+            {
+                m.Invoke(Target, null);
+                return;
+            }
+            if (ps.Length == 1)
+            {
+                var arg = Argument ?? (eventArgs.Length > 0 ? eventArgs[0] : null);
+                if (arg == null || ps[0].ParameterType.IsInstanceOfType(arg))
+                {
+                    m.Invoke(Target, [arg]);
+                    return;
+                }
+            }
+        }
+        Log.Error("persistent call has no method " + Method + " on " + type.Name);
+    }
+}
+
+/// <summary>Shared listener bookkeeping of the UI events.</summary>
+public abstract class UIEventBase
+{
+    private readonly List<PersistentCall> persistent = new();
+
+    /// <summary>Calls stored with the scene; not removed by <c>RemoveAllListeners</c>.</summary>
+    public IReadOnlyList<PersistentCall> PersistentCalls => persistent;
+
+    public void AddPersistentCall(PersistentCall call) => persistent.Add(call);
+
+    public void RemovePersistentCall(PersistentCall call) => persistent.Remove(call);
+
+    protected void InvokeAll(object?[] args, IEnumerable<Delegate> runtime)
+    {
+        foreach (var call in persistent.ToArray())
+        {
+            try
+            {
+                call.Invoke(args);
+            }
+            catch (Exception e)
+            {
+                Log.Error("UI event listener failed: " + (e.InnerException ?? e));
+            }
+        }
+        foreach (var d in runtime.ToArray())
+        {
+            try
+            {
+                d.DynamicInvoke(args);
+            }
+            catch (Exception e)
+            {
+                Log.Error("UI event listener failed: " + (e.InnerException ?? e));
+            }
+        }
+    }
+}
+
+/// <summary>An event with no argument (a button's click).</summary>
+public sealed class UIEvent : UIEventBase
+{
+    private readonly List<Action> listeners = new();
+
+    /// <summary>How many run-time listeners are attached.</summary>
+    public int ListenerCount => listeners.Count;
+
+    public void AddListener(Action listener) => listeners.Add(listener);
+
+    public void RemoveListener(Action listener) => listeners.Remove(listener);
+
+    /// <summary>Removes the run-time listeners; persistent calls stay.</summary>
+    public void RemoveAllListeners() => listeners.Clear();
+
+    /// <summary>Adds a persistent call to a delegate (scenes built in code).</summary>
+    public void AddPersistentListener(Action listener) =>
+        AddPersistentCall(new PersistentCall(listener.Target, listener.Method.Name) { Direct = listener });
+
+    public void Invoke() => InvokeAll([], listeners.Cast<Delegate>());
+}
+
+/// <summary>An event with one argument (a toggle's value, a slider's value, an input field's text).</summary>
+public sealed class UIEvent<T> : UIEventBase
+{
+    private readonly List<Action<T>> listeners = new();
+
+    public int ListenerCount => listeners.Count;
+
+    public void AddListener(Action<T> listener) => listeners.Add(listener);
+
+    public void RemoveListener(Action<T> listener) => listeners.Remove(listener);
+
+    public void RemoveAllListeners() => listeners.Clear();
+
+    public void AddPersistentListener(Action<T> listener) =>
+        AddPersistentCall(new PersistentCall(listener.Target, listener.Method.Name) { Direct = listener });
+
+    public void Invoke(T value) => InvokeAll([value], listeners.Cast<Delegate>());
+}

@@ -1,0 +1,16 @@
+namespace Loom.UI;
+
+/// <summary>Puts the UI's frame modules (event system, layout) into the loop the first time UI is used.</summary>
+public static class UISystems
+{
+    private static bool registered;
+
+    public static void EnsureRegistered()
+    {
+        if (registered)
+            return;
+        registered = true;
+        Engine.RegisterSystem(EventSystem.Current);
+        Engine.RegisterSystem(LayoutRebuilder.System);
+    }
+}

@@ -1,0 +1,125 @@
+using System.Collections;
+using System.Numerics;
+using Loom.Headless;
+using Loom.UI;
+using Xunit;
+
+namespace Loom.Tests.UI;
+
+[Collection(WorldCollection.Name)]
+public sealed class ButtonRoutineTests : IDisposable
+{
+    private readonly HeadlessHost host = HeadlessHost.Create();
+    private readonly TestDriver driver;
+
+    public ButtonRoutineTests()
+    {
+        driver = new TestDriver(host);
+        UITestKit.UseDefaultFont();
+    }
+
+    public void Dispose() => host.Dispose();
+
+    /// <summary>On click, waits half a second of game time, then writes the label.</summary>
+    private sealed class DelayedAnswer : Component
+    {
+        public Label? Target;
+
+        public void OnClicked() => StartRoutine(Answer());
+
+        private IEnumerator Answer()
+        {
+            yield return new WaitSeconds(0.5f);
+            Target!.Text = "The lantern is lit";
+        }
+    }
+
+    [Fact]
+    public void ClickStartsRoutineThatChangesLabelAfterHalfASecond()
+    {
+        var canvas = UITestKit.Canvas("Game");
+        var button = UITestKit.Button("Light", canvas.SceneObject, new Vector2(800, 500), new Vector2(300, 80), "Light it");
+        var status = UITestKit.Label("Status", canvas.SceneObject, "Dark");
+        status.RectTransform.SizeDelta = new Vector2(600, 60);
+        status.RectTransform.AnchoredPosition = new Vector2(0, 300);
+        var answer = button.SceneObject.AddComponent<DelayedAnswer>();
+        answer.Target = status;
+        button.OnClick.AddListener(answer.OnClicked);
+        host.Step();
+
+        driver.Click("Light it");
+        Assert.Equal("Dark", status.Text);
+        host.StepSeconds(0.4);
+        Assert.Equal("Dark", status.Text);
+        driver.StepUntilShown("The lantern is lit", maxFrames: 12);
+        Assert.Equal(["Light it", "The lantern is lit"], driver.VisibleTexts());
+    }
+
+    [Fact]
+    public void ClickMissesWhenThePointerIsElsewhereOrButtonIsNotInteractable()
+    {
+        var canvas = UITestKit.Canvas("Game");
+        var button = UITestKit.Button("Ok", canvas.SceneObject, new Vector2(100, 100), new Vector2(200, 80), "Ok");
+        var clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        host.Step();
+
+        driver.ClickAt(new Vector2(1000, 1000));
+        Assert.Equal(0, clicks);
+        driver.Click(button);
+        Assert.Equal(1, clicks);
+        button.Interactable = false;
+        driver.Click(button);
+        Assert.Equal(1, clicks);
+        button.Interactable = true;
+        button.Enabled = false;
+        driver.Click(button);
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void RemoveAllListenersKeepsPersistentCalls()
+    {
+        var canvas = UITestKit.Canvas("Game");
+        var button = UITestKit.Button("Ok", canvas.SceneObject, new Vector2(100, 100), new Vector2(200, 80));
+        var log = new List<string>();
+        button.OnClick.AddPersistentListener(() => log.Add("persistent"));
+        Action runtime = () => log.Add("runtime");
+        button.OnClick.AddListener(runtime);
+        button.OnClick.AddListener(() => log.Add("other"));
+        host.Step();
+
+        driver.Click(button);
+        Assert.Equal(["persistent", "runtime", "other"], log);
+        log.Clear();
+        button.OnClick.RemoveListener(runtime);
+        driver.Click(button);
+        Assert.Equal(["persistent", "other"], log);
+        log.Clear();
+        button.OnClick.RemoveAllListeners();
+        driver.Click(button);
+        Assert.Equal(["persistent"], log);
+    }
+
+    [Fact]
+    public void PressAndHoverTintTheTargetGraphic()
+    {
+        var canvas = UITestKit.Canvas("Game");
+        var button = UITestKit.Button("Ok", canvas.SceneObject, new Vector2(100, 100), new Vector2(200, 80));
+        button.Colors = ColorBlock.Default with { Highlighted = new Color(1, 0, 0), Pressed = new Color(0, 0, 1), Selected = Color.White };
+        var image = button.SceneObject.GetComponent<Image>()!;
+        host.Step();
+        Assert.Equal(Color.White, image.Color);
+
+        driver.MoveTo(TestDriver.CenterOf(button.SceneObject));
+        Assert.Equal(new Color(1, 0, 0), image.Color);
+        Input.SetPointerButton(0, true);
+        host.Step();
+        Assert.Equal(new Color(0, 0, 1), image.Color);
+        Input.SetPointerButton(0, false);
+        host.Step();
+        Assert.Equal(new Color(1, 0, 0), image.Color);
+        driver.MoveTo(new Vector2(1500, 900));
+        Assert.Equal(Color.White, image.Color);
+    }
+}
