@@ -1,0 +1,50 @@
+using System.Text;
+using System.Text.Json;
+
+namespace Loom.Content;
+
+/// <summary>Reads the JSON text of a content file; a broken document becomes one content error.</summary>
+internal static class ContentJson
+{
+    private static readonly JsonDocumentOptions Options = new()
+    {
+        AllowTrailingCommas = true,
+        CommentHandling = JsonCommentHandling.Skip,
+        MaxDepth = 128,
+    };
+
+    /// <summary>The document's root object, detached from the parser; null (with the fault recorded) otherwise.</summary>
+    public static JsonElement? ParseObject(string text, string file, ContentErrorList errors)
+    {
+        try
+        {
+            using var document = JsonDocument.Parse(text, Options);
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                errors.Add(file, JsonPaths.Root, "", "the file must hold one JSON object");
+                return null;
+            }
+            return document.RootElement.Clone();
+        }
+        catch (JsonException e)
+        {
+            var where = e.LineNumber is { } line ? $" at line {line + 1}, column {(e.BytePositionInLine ?? 0) + 1}" : "";
+            errors.Add(file, e.Path is { Length: > 0 } p ? p : JsonPaths.Root, "", "broken JSON" + where + ": " + FirstSentence(e.Message));
+            return null;
+        }
+    }
+
+    public static string Decode(byte[] bytes)
+    {
+        var span = bytes.AsSpan();
+        if (span.StartsWith("\uFEFF"u8))
+            span = span[3..];
+        return Encoding.UTF8.GetString(span);
+    }
+
+    private static string FirstSentence(string message)
+    {
+        var cut = message.IndexOf(" Path:", StringComparison.Ordinal);
+        return cut > 0 ? message[..cut] : message;
+    }
+}

@@ -1,0 +1,281 @@
+using System.Text.Json;
+
+namespace Loom.Content;
+
+/// <summary>
+/// An object template (prefab): a tree of named objects with their active flags, transforms and components,
+/// read from JSON. <see cref="Instantiate"/> builds a fresh copy of the tree under a parent.
+/// <code>
+/// {
+///   "$template": 1,
+///   "name": "Door",
+///   "active": true,
+///   "rect": { "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [0, 0] },
+///   "components": [ { "$type": "DoorSwitch", "speed": 2.5, "handle": { "$ref": "Handle" },
+///                     "icon": { "$asset": "UIRes/Icons/door.png" } } ],
+///   "children": [ { "name": "Handle", "transform": { "localPosition": [4, 0, 0] } } ]
+/// }
+/// </code>
+/// </summary>
+public sealed class Template
+{
+    /// <summary>The format version written as "$template".</summary>
+    public const int FormatVersion = 1;
+
+    internal Template(string address, TemplateNode root)
+    {
+        Address = address;
+        Root = root;
+    }
+
+    /// <summary>Where the template was read from (its address), for log lines.</summary>
+    public string Address { get; }
+
+    /// <summary>The name a template goes by: its file name without folder and extension.</summary>
+    public string Name => DataAsset.NameOf(Address);
+
+    public TemplateNode Root { get; }
+
+    /// <summary>
+    /// Reads a template. Faults in single parts (a component without a type, a child that is not an object) are
+    /// logged and those parts left out; a file that is no template at all raises <see cref="ContentException"/>.
+    /// </summary>
+    public static Template Parse(string json, string address)
+    {
+        var errors = new ContentErrorList();
+        var template = TemplateReader.Read(json, address, errors);
+        if (template == null)
+            throw new ContentException(errors.Errors);
+        errors.LogFrom(0, "template " + address);
+        return template;
+    }
+
+    /// <summary>Reads a template, handing back every structural fault; null when it cannot be used at all.</summary>
+    public static Template? TryParse(string json, string address, out IReadOnlyList<ContentError> errors)
+    {
+        var list = new ContentErrorList();
+        var template = TemplateReader.Read(json, address, list);
+        errors = list.Errors;
+        return template;
+    }
+
+    /// <summary>
+    /// Builds a copy of the tree under <paramref name="parent"/> (a scene root when null) and returns its root.
+    /// Every field and reference is bound before any component wakes; the template's active flags are kept.
+    /// Asset references go through <paramref name="resolver"/>, or <see cref="AssetResolver.Current"/>.
+    /// Faulty values are logged and leave their fields as they were.
+    /// </summary>
+    public SceneObject Instantiate(SceneObject? parent = null, IAssetResolver? resolver = null) =>
+        TemplateInstantiator.Instantiate(this, parent, resolver ?? AssetResolver.Current, TypeRegistry.Default);
+
+    /// <summary>Instantiates with a given type registry (tools and tests with their own assemblies).</summary>
+    public SceneObject Instantiate(SceneObject? parent, IAssetResolver resolver, TypeRegistry registry) =>
+        TemplateInstantiator.Instantiate(this, parent, resolver, registry);
+
+    public override string ToString() => "Template " + Address;
+}
+
+/// <summary>One object of a template.</summary>
+public sealed class TemplateNode
+{
+    internal TemplateNode(string name, string jsonPath, string objectPath)
+    {
+        Name = name;
+        JsonPath = jsonPath;
+        ObjectPath = objectPath;
+    }
+
+    public string Name { get; }
+
+    /// <summary>Where the node is in its file ("$.children[2]").</summary>
+    public string JsonPath { get; }
+
+    /// <summary>The node's path from the template's root ("" for the root, "Panel/Ok" below it).</summary>
+    public string ObjectPath { get; }
+
+    public bool Active { get; internal set; } = true;
+
+    /// <summary>The object has a rect transform (a "rect" section) rather than a plain one.</summary>
+    public bool IsRect { get; internal set; }
+
+    public int Layer { get; internal set; }
+
+    public string Tag { get; internal set; } = "";
+
+    /// <summary>The "rect" or "transform" section, if any.</summary>
+    internal JsonElement? TransformJson { get; set; }
+
+    internal string TransformPath { get; set; } = "";
+
+    internal List<TemplateComponent> ComponentList { get; } = new();
+
+    internal List<TemplateNode> ChildList { get; } = new();
+
+    public IReadOnlyList<TemplateComponent> Components => ComponentList;
+
+    public IReadOnlyList<TemplateNode> Children => ChildList;
+
+    /// <summary>The child nodes with this name (more than one makes a path through them ambiguous).</summary>
+    internal IEnumerable<TemplateNode> ChildrenNamed(string name) => ChildList.Where(c => c.Name == name);
+}
+
+/// <summary>One component of a template object: its type name and its field values.</summary>
+public sealed class TemplateComponent
+{
+    internal TemplateComponent(string typeName, JsonElement json, string jsonPath)
+    {
+        TypeName = typeName;
+        Json = json;
+        JsonPath = jsonPath;
+    }
+
+    public string TypeName { get; }
+
+    internal JsonElement Json { get; }
+
+    public string JsonPath { get; }
+}
+
+/// <summary>Reads the structure of a template file (the values are read when it is instantiated or checked).</summary>
+internal static class TemplateReader
+{
+    public const string MarkerKey = "$template";
+
+    private static readonly string[] NodeKeys = ["name", "active", "layer", "tag", "rect", "transform", "components", "children"];
+
+    public static Template? Read(string json, string address, ContentErrorList errors)
+    {
+        var root = ContentJson.ParseObject(json, address, errors);
+        if (root == null)
+            return null;
+        if (root.Value.TryGetProperty(MarkerKey, out var marker)
+            && (marker.ValueKind != JsonValueKind.Number || !marker.TryGetInt32(out var version) || version != Template.FormatVersion))
+        {
+            errors.Add(address, JsonPaths.Key(JsonPaths.Root, MarkerKey), "", $"unknown template format {marker.GetRawText()} (this build reads {Template.FormatVersion})");
+            return null;
+        }
+        var node = ReadNode(root.Value, JsonPaths.Root, null, address, errors, isRoot: true);
+        return node == null ? null : new Template(address, node);
+    }
+
+    private static TemplateNode? ReadNode(JsonElement json, string path, string? parentPath, string file, ContentErrorList errors, bool isRoot)
+    {
+        if (json.ValueKind != JsonValueKind.Object)
+        {
+            errors.Add(file, path, "", "an object node must be a JSON object");
+            return null;
+        }
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var p in json.EnumerateObject())
+        {
+            if (!seen.Add(p.Name))
+                errors.Add(file, JsonPaths.Key(path, p.Name), "", "the key appears twice");
+            else if (Array.IndexOf(NodeKeys, p.Name) < 0 && !(isRoot && p.Name == MarkerKey))
+                errors.Add(file, JsonPaths.Key(path, p.Name), "", $"unknown key '{p.Name}' (an object has {string.Join(", ", NodeKeys)})");
+        }
+
+        var namePath = JsonPaths.Key(path, "name");
+        string name;
+        if (!json.TryGetProperty("name", out var nameJson) || nameJson.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(nameJson.GetString()))
+        {
+            errors.Add(file, namePath, "", "every object needs a non-empty \"name\"");
+            return null;
+        }
+        name = nameJson.GetString()!;
+        if (name.Contains('/'))
+            errors.Add(file, namePath, "", $"the name '{name}' contains '/', which paths use between names");
+
+        var objectPath = parentPath == null ? "" : parentPath.Length == 0 ? name : parentPath + "/" + name;
+        var node = new TemplateNode(name, path, objectPath);
+
+        if (json.TryGetProperty("active", out var active))
+        {
+            if (active.ValueKind is JsonValueKind.True or JsonValueKind.False)
+                node.Active = active.GetBoolean();
+            else
+                errors.Add(file, JsonPaths.Key(path, "active"), "", "\"active\" must be true or false");
+        }
+        if (json.TryGetProperty("layer", out var layer))
+        {
+            if (layer.ValueKind == JsonValueKind.Number && layer.TryGetInt32(out var l) && l is >= 0 and <= 31)
+                node.Layer = l;
+            else
+                errors.Add(file, JsonPaths.Key(path, "layer"), "", "\"layer\" must be a whole number from 0 to 31");
+        }
+        if (json.TryGetProperty("tag", out var tag))
+        {
+            if (tag.ValueKind == JsonValueKind.String)
+                node.Tag = tag.GetString()!;
+            else
+                errors.Add(file, JsonPaths.Key(path, "tag"), "", "\"tag\" must be a string");
+        }
+
+        var hasRect = json.TryGetProperty("rect", out var rect);
+        var hasPlain = json.TryGetProperty("transform", out var plain);
+        if (hasRect && hasPlain)
+            errors.Add(file, JsonPaths.Key(path, "transform"), "", "an object has either \"rect\" or \"transform\", not both");
+        if (hasRect || hasPlain)
+        {
+            var key = hasRect ? "rect" : "transform";
+            var section = hasRect ? rect : plain;
+            node.IsRect = hasRect;
+            if (section.ValueKind == JsonValueKind.Object)
+            {
+                node.TransformJson = section;
+                node.TransformPath = JsonPaths.Key(path, key);
+            }
+            else
+            {
+                errors.Add(file, JsonPaths.Key(path, key), "", $"\"{key}\" must be an object of transform values");
+            }
+        }
+
+        if (json.TryGetProperty("components", out var components))
+        {
+            var listPath = JsonPaths.Key(path, "components");
+            if (components.ValueKind != JsonValueKind.Array)
+            {
+                errors.Add(file, listPath, "", "\"components\" must be a list");
+            }
+            else
+            {
+                var i = 0;
+                foreach (var c in components.EnumerateArray())
+                {
+                    var cPath = JsonPaths.Index(listPath, i++);
+                    if (c.ValueKind != JsonValueKind.Object)
+                    {
+                        errors.Add(file, cPath, "", "a component must be a JSON object");
+                        continue;
+                    }
+                    if (!c.TryGetProperty(ValueReader.TypeKey, out var type) || type.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(type.GetString()))
+                    {
+                        errors.Add(file, JsonPaths.Key(cPath, ValueReader.TypeKey), "", "a component needs its type name in \"$type\"");
+                        continue;
+                    }
+                    node.ComponentList.Add(new TemplateComponent(type.GetString()!, c, cPath));
+                }
+            }
+        }
+
+        if (json.TryGetProperty("children", out var children))
+        {
+            var listPath = JsonPaths.Key(path, "children");
+            if (children.ValueKind != JsonValueKind.Array)
+            {
+                errors.Add(file, listPath, "", "\"children\" must be a list");
+            }
+            else
+            {
+                var i = 0;
+                foreach (var c in children.EnumerateArray())
+                {
+                    var child = ReadNode(c, JsonPaths.Index(listPath, i++), objectPath, file, errors, isRoot: false);
+                    if (child != null)
+                        node.ChildList.Add(child);
+                }
+            }
+        }
+        return node;
+    }
+}
