@@ -228,16 +228,16 @@ internal sealed class ValueReader
         {
             var d = json.GetDouble();
             if (type == typeof(float) && (double.IsInfinity((float)d) || Math.Abs(d) > float.MaxValue))
-                return Fail(path, field, $"{json.GetRawText()} is out of range for a Single");
-            value = type == typeof(float) ? (float)d : d;
+                return Fail(path, field, $"{json.GetRawText()} is out of range (Single)");
+            value = type == typeof(float) ? (object)(float)d : d;
             return true;
         }
         if (type == typeof(decimal))
-            return json.TryGetDecimal(out var m) ? Ok(m, out value) : Fail(path, field, json.GetRawText() + " is out of range for a Decimal");
+            return json.TryGetDecimal(out var m) ? Ok(m, out value) : Fail(path, field, json.GetRawText() + " is out of range (Decimal)");
         if (type == typeof(ulong))
-            return json.TryGetUInt64(out var u) ? Ok(u, out value) : Fail(path, field, $"{json.GetRawText()} is not a whole number in range for a UInt64");
+            return json.TryGetUInt64(out var u) ? Ok(u, out value) : Fail(path, field, $"{json.GetRawText()} is not a whole number (UInt64)");
         if (!json.TryGetInt64(out var l))
-            return Fail(path, field, $"{json.GetRawText()} is not a whole number in range for a {type.Name}");
+            return Fail(path, field, $"{json.GetRawText()} is not a whole number ({type.Name})");
         try
         {
             value = Convert.ChangeType(l, type, CultureInfo.InvariantCulture);
@@ -245,7 +245,7 @@ internal sealed class ValueReader
         }
         catch (OverflowException)
         {
-            return Fail(path, field, $"{l} is out of range for a {type.Name}");
+            return Fail(path, field, $"{l} is out of range ({type.Name})");
         }
     }
 
