@@ -77,6 +77,17 @@ public static class AssetCast
             return null;
         if (expectedType.IsInstanceOfType(asset))
             return asset;
+        if (asset is TextAsset text)
+        {
+            if (expectedType == typeof(string))
+                return text.Text;
+            if (expectedType == typeof(byte[]))
+                return text.Bytes;
+            if (expectedType == typeof(Template))
+                return Template.Parse(text.Text, text.Name);
+        }
+        if (asset is byte[] bytes && expectedType == typeof(FontFile))
+            return FontFile.Load("font", bytes);
         if (asset is Graphics.Texture2D texture && expectedType == typeof(Graphics.Sprite))
             return Graphics.Sprite.FromTexture(texture);
         if (asset is Graphics.Sprite sprite && expectedType == typeof(Graphics.Texture2D))

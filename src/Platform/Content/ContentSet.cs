@@ -127,7 +127,7 @@ public sealed class ContentSet
             error = $"no file '{address}' in the content";
             return false;
         }
-        if (expectedType == typeof(string) || expectedType == typeof(byte[]) || expectedType.Name == "TextAsset")
+        if (expectedType == typeof(string) || expectedType == typeof(byte[]) || expectedType == typeof(TextAsset))
             return true;
         if (typeof(Template).IsAssignableFrom(expectedType))
             return Need(ContentFileKind.Template, "a template", out error);

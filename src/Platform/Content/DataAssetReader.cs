@@ -102,6 +102,24 @@ public static class DataAssetReader
         return type;
     }
 
+    /// <summary>
+    /// The asset being read on this thread under this address. Bundles store assets under a path prefix that
+    /// references leave out, so a stored path ending in "/" + the address counts as the same asset.
+    /// </summary>
+    private static DataAsset? InProgress(string address)
+    {
+        if (inProgress == null)
+            return null;
+        if (inProgress.TryGetValue(address, out var exact))
+            return exact;
+        foreach (var (stored, asset) in inProgress)
+        {
+            if (stored.Length > address.Length && stored.EndsWith(address, StringComparison.Ordinal) && stored[^(address.Length + 1)] == '/')
+                return asset;
+        }
+        return null;
+    }
+
     private sealed class DataReferences(IAssetResolver resolver) : IReferenceSource
     {
         public bool TryResolveObject(string path, string? componentType, Type expectedType, out object? value, out string error)
@@ -114,7 +132,7 @@ public static class DataAssetReader
         public bool TryResolveAsset(string address, Type expectedType, out object? value, out string error)
         {
             error = "";
-            if (inProgress != null && inProgress.TryGetValue(address, out var pending))
+            if (InProgress(address) is { } pending)
             {
                 value = pending;
                 if (expectedType.IsInstanceOfType(pending))

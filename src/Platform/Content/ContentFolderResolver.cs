@@ -1,0 +1,50 @@
+namespace Loom.Content;
+
+/// <summary>
+/// Resolves addresses straight from a content folder, without bundles (tools, the editor, tests): templates,
+/// data assets, pictures, fonts and text files are decoded on first use and kept.
+/// </summary>
+public sealed class ContentFolderResolver : IAssetResolver
+{
+    private readonly AssetCatalogue cache;
+    private readonly TypeRegistry registry;
+
+    public ContentFolderResolver(string contentRoot, TypeRegistry? registry = null)
+    {
+        Root = Path.GetFullPath(contentRoot);
+        this.registry = registry ?? TypeRegistry.Default;
+        cache = new AssetCatalogue(Load);
+    }
+
+    public string Root { get; }
+
+    public object? Resolve(string address, Type expectedType) => cache.Resolve(address, expectedType);
+
+    private object? Load(string address, Type expectedType)
+    {
+        var relative = address.Replace('/', Path.DirectorySeparatorChar);
+        if (Path.IsPathRooted(relative) || address.Split('/').Contains(".."))
+        {
+            Log.Error("content address outside the content folder: " + address);
+            return null;
+        }
+        var file = Path.Combine(Root, relative);
+        if (!File.Exists(file))
+            return null;
+        var bytes = File.ReadAllBytes(file);
+        var text = new Lazy<string>(() => ContentJson.Decode(bytes));
+        switch (ContentSet.Classify(address, () => text.Value, out _))
+        {
+            case ContentFileKind.Template:
+                return Template.Parse(text.Value, address);
+            case ContentFileKind.DataAsset:
+                return DataAssetReader.Read(text.Value, address, this, registry);
+            case ContentFileKind.Image:
+                return Graphics.Texture2D.Decode(bytes, DataAsset.NameOf(address));
+            case ContentFileKind.Font:
+                return FontFile.Load(DataAsset.NameOf(address), bytes);
+            default:
+                return expectedType == typeof(byte[]) ? bytes : new TextAsset(DataAsset.NameOf(address), bytes);
+        }
+    }
+}
