@@ -58,7 +58,7 @@ public sealed class CabinetLock : Component
     public SceneObject? door;
     public KnobSpin? knob;
     public SceneObject? self;
-    public UI.RectTransform? doorRect;
+    public Loom.UI.RectTransform? doorRect;
     public Transform? knobTransform;
     public List<SceneObject> drawers = new();
     public Wick? wick;
