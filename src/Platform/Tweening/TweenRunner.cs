@@ -8,16 +8,7 @@ internal sealed class TweenRunner : IFrameSystem
 {
     private readonly List<Tween> tweens = new();
     private Tween[] batch = [];
-    private double lastScaled;
-    private double lastUnscaled;
-
-    public TweenRunner()
-    {
-        // Made in the middle of a run: this frame's time counts only if its tween phase is still to come.
-        var frameBegun = Engine.Phase is not (FramePhase.Idle or FramePhase.Tweens or FramePhase.Destroy or FramePhase.Layout or FramePhase.Draw or FramePhase.EndOfFrame);
-        lastScaled = Clock.ScaledTime - (frameBegun ? Time.DeltaTime : 0);
-        lastUnscaled = Clock.UnscaledTime - (frameBegun ? Time.UnscaledDeltaTime : 0);
-    }
+    private readonly FrameDelta delta = new(FramePhase.Tweens);
 
     public FramePhase Phase => FramePhase.Tweens;
 
@@ -27,11 +18,9 @@ internal sealed class TweenRunner : IFrameSystem
 
     public void Run()
     {
-        // The loop's double clock, so that long tweens and sequence times do not drift.
-        var scaled = Math.Max(0, Clock.ScaledTime - lastScaled);
-        var unscaled = Math.Max(0, Clock.UnscaledTime - lastUnscaled);
-        lastScaled = Clock.ScaledTime;
-        lastUnscaled = Clock.UnscaledTime;
+        delta.Take();
+        var scaled = delta.Scaled;
+        var unscaled = delta.Unscaled;
         if (tweens.Count == 0)
             return;
         if (batch.Length < tweens.Count)
@@ -62,8 +51,6 @@ internal sealed class TweenRunner : IFrameSystem
         foreach (var t in tweens.ToArray())
             t.KillQuietly();
         tweens.Clear();
-        // The world's clock starts again from zero.
-        lastScaled = 0;
-        lastUnscaled = 0;
+        delta.Reset();
     }
 }

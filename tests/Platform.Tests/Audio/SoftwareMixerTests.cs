@@ -1,0 +1,81 @@
+using Loom.Audio;
+using Loom.Headless;
+using Xunit;
+
+namespace Loom.Tests.Audio;
+
+[Collection(WorldCollection.Name)]
+public sealed class SoftwareMixerTests : IDisposable
+{
+    private readonly HeadlessHost host = HeadlessHost.Create();
+
+    public void Dispose() => host.Dispose();
+
+    private static AudioSource Source() => new SceneObject("speaker").AddComponent<AudioSource>();
+
+    [Fact]
+    public void MixesVoicesWithVolumeAndResampling()
+    {
+        // A ramp at 100 Hz mixed at 200 Hz: every other output frame falls between two input frames.
+        var ramp = AudioClip.FromSamples("ramp", [0f, 0.2f, 0.4f, 0.6f], 1, 100);
+        var constant = AudioClip.FromSamples("dc", [0.1f, -0.1f, 0.1f, -0.1f, 0.1f, -0.1f, 0.1f, -0.1f], 2, 200);
+        var a = Source();
+        a.Clip = ramp;
+        a.Volume = 0.5f;
+        a.Play();
+        var b = Source();
+        b.PlayOneShot(constant);
+        using var mixer = new SoftwareMixer(200);
+        var output = new float[16];
+        mixer.Mix(AudioSystem.Voices, output, 8);
+        float[] left = [0.1f, 0.15f, 0.2f, 0.25f, 0.3f, 0.35f, 0.3f, 0.3f];
+        for (var i = 0; i < 4; i++)
+        {
+            Assert.Equal(left[i], output[i * 2], 5);
+            Assert.Equal(left[i] - 0.2f, output[i * 2 + 1], 5);
+        }
+        // Past the end of the one-shot only the ramp is left.
+        Assert.Equal(0.25f, output[10], 5);
+        Assert.Equal(0.25f, output[11], 5);
+    }
+
+    [Fact]
+    public void PausedAndDelayedVoicesAreSilentAndSeekIsFollowed()
+    {
+        var clip = AudioClip.FromSamples("steps", [0f, 0.25f, 0.5f, 0.75f], 1, 4);
+        var source = Source();
+        source.Clip = clip;
+        source.PlayDelayed(1);
+        using var mixer = new SoftwareMixer(4);
+        var output = new float[4];
+        mixer.Mix(AudioSystem.Voices, output, 2);
+        Assert.All(output, s => Assert.Equal(0, s));
+        source.Play();
+        source.Time = 0.5f;
+        mixer.Mix(AudioSystem.Voices, output, 2);
+        Assert.Equal([0.5f, 0.5f, 0.75f, 0.75f], output);
+        source.Pause();
+        mixer.Mix(AudioSystem.Voices, output, 2);
+        Assert.All(output, s => Assert.Equal(0, s));
+    }
+
+    [Fact]
+    public void StreamedClipMixesLikeADecodedOne()
+    {
+        var path = Path.Combine(AppContext.BaseDirectory, "Audio", "Fixtures", "tone.ogg");
+        var streamed = AudioClip.Load(path, streaming: true)!;
+        var decoded = AudioClip.Load(path)!;
+        var a = Source();
+        a.Clip = streamed;
+        a.Play();
+        using var mixer = new SoftwareMixer(22050);
+        var fromStream = new float[2000];
+        mixer.Mix(AudioSystem.Voices, fromStream, 1000);
+        a.Clip = decoded;
+        a.Play();
+        var fromMemory = new float[2000];
+        mixer.Mix(AudioSystem.Voices, fromMemory, 1000);
+        Assert.Equal(fromMemory, fromStream);
+        Assert.Contains(fromStream, s => MathF.Abs(s) > 0.3f);
+    }
+}
