@@ -86,8 +86,8 @@ public static class AssetCast
             if (expectedType == typeof(Template))
                 return Template.Parse(text.Text, text.Name);
         }
-        if (asset is byte[] bytes && expectedType == typeof(FontFile))
-            return FontFile.Load("font", bytes);
+        if (asset is byte[] bytes && expectedType == typeof(Text.FontAsset))
+            return FontCheck.Load("font", bytes);
         if (asset is Graphics.Texture2D texture && expectedType == typeof(Graphics.Sprite))
             return Graphics.Sprite.FromTexture(texture);
         if (asset is Graphics.Sprite sprite && expectedType == typeof(Graphics.Texture2D))

@@ -14,7 +14,7 @@ public static class ContentAssetTypes
     /// <summary>A data asset, decoded to its <see cref="DataAsset"/> class; references resolve through <see cref="AssetResolver.Current"/>.</summary>
     public const string Data = "data";
 
-    /// <summary>A TrueType or OpenType font, decoded to a checked <see cref="FontFile"/>.</summary>
+    /// <summary>A TrueType or OpenType font, decoded to a <see cref="Text.FontAsset"/> once its bytes are checked.</summary>
     public const string Font = "font";
 
     /// <summary>
@@ -115,7 +115,7 @@ public static class ContentAssetTypes
         }
     }
 
-    private static FontFile LoadFont(AssetData data) => FontFile.Load(data.Name, data.Bytes);
+    private static Text.FontAsset LoadFont(AssetData data) => FontCheck.Load(data.Name, data.Bytes);
 
     private static object DecodeJson(AssetData data)
     {

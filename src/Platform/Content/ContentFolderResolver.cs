@@ -42,7 +42,7 @@ public sealed class ContentFolderResolver : IAssetResolver
             case ContentFileKind.Image:
                 return Graphics.Texture2D.Decode(bytes, DataAsset.NameOf(address));
             case ContentFileKind.Font:
-                return FontFile.Load(DataAsset.NameOf(address), bytes);
+                return FontCheck.Load(DataAsset.NameOf(address), bytes);
             default:
                 return expectedType == typeof(byte[]) ? bytes : new TextAsset(DataAsset.NameOf(address), bytes);
         }

@@ -145,7 +145,7 @@ public sealed class ContentSet
         }
         if (expectedType == typeof(Graphics.Texture2D) || expectedType == typeof(Graphics.Sprite))
             return Need(ContentFileKind.Image, "a picture", out error);
-        if (expectedType == typeof(FontFile))
+        if (expectedType == typeof(Text.FontAsset))
             return Need(ContentFileKind.Font, "a font", out error);
         return true;
 

@@ -57,6 +57,16 @@ public sealed class ContentLoadingTests : IDisposable
             Assert.Equal(new System.Numerics.Vector2(1920, 1080), rect.Size);
         }
         Assert.Equal(["BottomLayer", "MiddleLayer", "TopLayer"], World.Find("Game/Canvas")!.Children.Select(c => c.Name));
+        var canvas = World.Find("Game/Canvas")!.GetComponent<Loom.UI.Canvas>();
+        Assert.NotNull(canvas);
+        Assert.True(canvas.IsRootCanvas);
+        var notice = World.Find("Game/Canvas/MiddleLayer/StartNotice")!.GetComponent<Loom.UI.Label>()!;
+        Assert.Contains("雾港灯影", notice.Text, StringComparison.Ordinal);
+        Assert.Contains("ともしび", notice.Text, StringComparison.Ordinal);
+        Assert.Contains("Harbour", notice.Text, StringComparison.Ordinal);
+        Assert.Equal(Loom.UI.TextAnchor.MiddleCenter, notice.Alignment);
+        Assert.False(notice.RaycastTarget);
+        Assert.DoesNotContain(Log.Entries, e => e.Level == LogLevel.Error);
     }
 
     [Fact]
@@ -76,7 +86,9 @@ public sealed class ContentLoadingTests : IDisposable
         var sprite = Assert.IsType<Sprite>(resolver.Resolve("UIRes/dot.png", typeof(Sprite)));
         Assert.Equal(Color.Red, sprite.Texture.GetPixel(0, 0));
         Assert.Same(sprite.Texture, resolver.Resolve("UIRes/dot.png", typeof(Texture2D)));
-        Assert.Equal("Face", Assert.IsType<FontFile>(resolver.Resolve("Fonts/Face.ttf", typeof(FontFile))).Name);
+        var face = Assert.IsType<Loom.Text.FontAsset>(resolver.Resolve("Fonts/Face.ttf", typeof(Loom.Text.FontAsset)));
+        Assert.Equal("Face", face.Name);
+        Assert.True(face.IsValid);
         Assert.Equal("灯 notes", resolver.Resolve("Text/notes.txt", typeof(string)));
         var chapter = Assert.IsType<ChapterRecord>(resolver.Resolve("Data/ch1.asset", typeof(ChapterRecord)));
         Assert.Same(chapter, chapter.scenes.Single().chapter);
@@ -156,10 +168,10 @@ public sealed class ContentLoadingTests : IDisposable
     public void FontCheckRefusesCutOrForeignFiles(int keep)
     {
         var font = File.ReadAllBytes(Path.Combine(RepositoryContent(), "Fonts", "DejaVuSans.ttf"));
-        Assert.True(FontFile.TryCheck(font, out _));
+        Assert.True(FontCheck.TryCheck(font, out _));
 
-        Assert.False(FontFile.TryCheck(font.AsSpan(0, keep), out var error));
+        Assert.False(FontCheck.TryCheck(font.AsSpan(0, keep), out var error));
         Assert.NotEmpty(error);
-        Assert.False(FontFile.TryCheck(Encoding.ASCII.GetBytes("<html>not a font</html>"), out _));
+        Assert.False(FontCheck.TryCheck(Encoding.ASCII.GetBytes("<html>not a font</html>"), out _));
     }
 }

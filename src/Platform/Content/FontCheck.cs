@@ -3,29 +3,18 @@ using System.Buffers.Binary;
 namespace Loom.Content;
 
 /// <summary>
-/// A TrueType or OpenType font file (or a collection of them), checked on load: the text renderer takes its
-/// bytes, and the check turns a truncated or mislabelled file into a clear error instead of a failure at
-/// draw time.
+/// Checks that bytes are a TrueType or OpenType font (or a collection of them) before they become a
+/// <see cref="Text.FontAsset"/>: a truncated or mislabelled file is refused with a clear reason at load instead
+/// of failing when text is first measured.
 /// </summary>
-public sealed class FontFile
+public static class FontCheck
 {
-    private FontFile(string name, byte[] bytes)
-    {
-        Name = name;
-        Bytes = bytes;
-    }
-
-    /// <summary>The file name without folder and extension.</summary>
-    public string Name { get; }
-
-    public byte[] Bytes { get; }
-
-    /// <summary>Checks the font's header and table directory; raises <see cref="InvalidDataException"/> for anything else.</summary>
-    public static FontFile Load(string name, byte[] bytes)
+    /// <summary>A font over checked bytes; raises <see cref="InvalidDataException"/> for anything else.</summary>
+    public static Text.FontAsset Load(string name, byte[] bytes)
     {
         if (!TryCheck(bytes, out var error))
             throw new InvalidDataException($"font {name}: {error}");
-        return new FontFile(name, bytes);
+        return new Text.FontAsset(name, bytes);
     }
 
     public static bool TryCheck(ReadOnlySpan<byte> bytes, out string error)
