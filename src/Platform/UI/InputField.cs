@@ -1,0 +1,190 @@
+using System.Globalization;
+using System.Text;
+
+namespace Loom.UI;
+
+public enum InputContentType
+{
+    Standard,
+    IntegerNumber,
+    DecimalNumber,
+    Alphanumeric,
+    Password,
+}
+
+public enum InputLineType
+{
+    SingleLine,
+    MultiLine,
+}
+
+/// <summary>
+/// A text field: focused by a press, it takes the characters typed each frame (the window's text input, so
+/// any script), Backspace removes the last character, Enter submits a single-line field, Escape leaves it.
+/// Shows its text in <see cref="TextComponent"/> and the <see cref="Placeholder"/> while empty.
+/// </summary>
+public sealed class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandler
+{
+    private string text = "";
+
+    public UIEvent<string> OnValueChanged { get; } = new();
+
+    /// <summary>Raised when editing ends (focus lost, Enter, Escape).</summary>
+    public UIEvent<string> OnEndEdit { get; } = new();
+
+    /// <summary>Raised when Enter is pressed in a single-line field.</summary>
+    public UIEvent<string> OnSubmit { get; } = new();
+
+    public Label? TextComponent { get; set; }
+
+    public Graphic? Placeholder { get; set; }
+
+    /// <summary>Maximum length in characters (0: no limit).</summary>
+    public int CharacterLimit { get; set; }
+
+    public InputContentType ContentType { get; set; }
+
+    public InputLineType LineType { get; set; }
+
+    public bool ReadOnly { get; set; }
+
+    public char PasswordChar { get; set; } = '*';
+
+    public bool IsFocused { get; private set; }
+
+    public string Text
+    {
+        get => text;
+        set => SetText(value, notify: true);
+    }
+
+    public void SetTextWithoutNotify(string value) => SetText(value, notify: false);
+
+    private void SetText(string? value, bool notify)
+    {
+        value ??= "";
+        if (CharacterLimit > 0 && new StringInfo(value).LengthInTextElements > CharacterLimit)
+            value = new StringInfo(value).SubstringByTextElements(0, CharacterLimit);
+        if (value == text)
+            return;
+        text = value;
+        Refresh();
+        if (notify)
+            OnValueChanged.Invoke(text);
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        Refresh();
+    }
+
+    protected override void OnDisable()
+    {
+        if (IsFocused)
+            DeactivateField();
+        base.OnDisable();
+    }
+
+    private void Refresh()
+    {
+        if (TextComponent != null)
+        {
+            TextComponent.RichText = false;
+            TextComponent.Text = ContentType == InputContentType.Password ? new string(PasswordChar, new StringInfo(text).LengthInTextElements) : text;
+        }
+        if (Placeholder != null)
+            Placeholder.Enabled = text.Length == 0;
+    }
+
+    public void ActivateField()
+    {
+        if (!IsInteractable())
+            return;
+        IsFocused = true;
+        if (EventSystem.Current.Selected != SceneObject)
+            EventSystem.Current.SetSelected(SceneObject);
+    }
+
+    public void DeactivateField()
+    {
+        if (!IsFocused)
+            return;
+        IsFocused = false;
+        OnEndEdit.Invoke(text);
+    }
+
+    public override void OnSelect()
+    {
+        base.OnSelect();
+        ActivateField();
+    }
+
+    public override void OnDeselect()
+    {
+        DeactivateField();
+        base.OnDeselect();
+    }
+
+    public void OnPointerClick(PointerEventData e) => ActivateField();
+
+    public void OnUpdateSelected()
+    {
+        if (!IsFocused || ReadOnly || !IsInteractable())
+            return;
+        if (Input.GetKeyDown(Key.Escape))
+        {
+            EventSystem.Current.SetSelected(null);
+            return;
+        }
+        var typed = Input.TextThisFrame;
+        var sb = new StringBuilder(text);
+        foreach (var ch in typed)
+        {
+            if (ch == '\b')
+            {
+                RemoveLast(sb);
+                continue;
+            }
+            if (ch == '\r' || ch == '\n')
+            {
+                if (LineType == InputLineType.MultiLine)
+                    sb.Append('\n');
+                continue;
+            }
+            if (char.IsControl(ch) || !Accepts(ch, sb))
+                continue;
+            sb.Append(ch);
+        }
+        if (Input.GetKeyDown(Key.Backspace) && !typed.Contains('\b'))
+            RemoveLast(sb);
+        if (Input.GetKeyDown(Key.Enter) && LineType == InputLineType.MultiLine && !typed.Contains('\n') && !typed.Contains('\r'))
+            sb.Append('\n');
+        SetText(sb.ToString(), notify: true);
+        if (Input.GetKeyDown(Key.Enter) && LineType == InputLineType.SingleLine)
+        {
+            OnSubmit.Invoke(text);
+            EventSystem.Current.SetSelected(null);
+        }
+    }
+
+    private bool Accepts(char ch, StringBuilder current) => ContentType switch
+    {
+        InputContentType.IntegerNumber => char.IsAsciiDigit(ch) || (ch == '-' && current.Length == 0),
+        InputContentType.DecimalNumber => char.IsAsciiDigit(ch) || (ch == '-' && current.Length == 0) || (ch == '.' && !current.ToString().Contains('.')),
+        InputContentType.Alphanumeric => char.IsAsciiLetterOrDigit(ch),
+        _ => true,
+    };
+
+    private static void RemoveLast(StringBuilder sb)
+    {
+        if (sb.Length == 0)
+            return;
+        var s = sb.ToString();
+        var info = new StringInfo(s);
+        var keep = info.LengthInTextElements - 1;
+        sb.Clear();
+        if (keep > 0)
+            sb.Append(info.SubstringByTextElements(0, keep));
+    }
+}

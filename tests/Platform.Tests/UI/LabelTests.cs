@@ -1,0 +1,168 @@
+using System.Numerics;
+using Loom.Headless;
+using Loom.Rendering;
+using Loom.Text;
+using Loom.UI;
+using Xunit;
+using static Loom.Tests.UI.UITestKit;
+
+namespace Loom.Tests.UI;
+
+[Collection(WorldCollection.Name)]
+public sealed class LabelTests : IDisposable
+{
+    private readonly HeadlessHost host = HeadlessHost.Create();
+    private readonly Canvas canvas;
+
+    public LabelTests()
+    {
+        UseDefaultFont();
+        canvas = Canvas("Game");
+    }
+
+    public void Dispose() => host.Dispose();
+
+    private Label Make(string text, float width = 1200, float height = 200)
+    {
+        var l = Label("L", canvas.SceneObject, text);
+        l.RectTransform.SizeDelta = new Vector2(width, height);
+        return l;
+    }
+
+    private static List<TextDraw> Runs() =>
+        UIDrawPass.Record().Calls.OfType<TextCall>().Select(c => c.Text).ToList();
+
+    [Theory]
+    [InlineData("plain", "plain", 0)]
+    [InlineData("<color=#FF0000>Red</color> and <b>bold</b>", "Red and bold", 0)]
+    [InlineData("<color=#11223344>a</color><size=40>b</size><size=150%>c</size><i>d</i>", "abcd", 0)]
+    [InlineData("<link=\"clue\">key</link> and <link=door>door</link>", "key and door", 2)]
+    [InlineData("<foo>x</bar>", "<foo>x</bar>", 0)]
+    [InlineData("1 < 2 > 0", "1 < 2 > 0", 0)]
+    [InlineData("<color=#GG0000>x</color>", "<color=#GG0000>x", 0)]
+    public void MarkupIsReadAndCharactersAreCountedWithoutIt(string source, string shown, int links)
+    {
+        var rich = RichText.Parse(source);
+        Assert.Equal(shown, rich.PlainText);
+        Assert.Equal(shown.Length, rich.Characters.Count);
+        Assert.Equal(links, rich.Links.Count);
+    }
+
+    [Fact]
+    public void TagsGiveColourSizeBoldAndLinkRanges()
+    {
+        var rich = RichText.Parse("<color=#FF000080>ab</color><b>c<size=20>d</size></b><link=\"x\">ef</link>");
+        Assert.Equal(new Color(1, 0, 0, 128 / 255f), rich.Characters[0].Color);
+        Assert.Null(rich.Characters[2].Color);
+        Assert.True(rich.Characters[2].Bold);
+        Assert.Equal(20, rich.Characters[3].ResolveSize(32));
+        Assert.Equal(32, rich.Characters[2].ResolveSize(32));
+        Assert.Equal(new TextLink("x", 4, 2), rich.Links[0]);
+    }
+
+    [Fact]
+    public void PreferredWidthMatchesTheFontSystemsOwnMeasure()
+    {
+        // FontStashSharp measures "AVAWa b." at 32 px in DejaVu Sans as 132 px (advances with kerning).
+        var l = Make("AVAWa b.");
+        Assert.Equal(132, l.PreferredWidth);
+        Assert.Equal(l.Font!.GetLineMetrics(32).LineHeight, l.PreferredHeight);
+    }
+
+    [Theory]
+    [InlineData(0, "")]
+    [InlineData(3, "Red")]
+    [InlineData(5, "Red a")]
+    [InlineData(12, "Red and bold")]
+    [InlineData(Loom.UI.Label.AllCharacters, "Red and bold")]
+    public void MaxVisibleCharactersRevealsShownCharactersOnly(int visible, string drawn)
+    {
+        var l = Make("<color=#FF0000>Red</color> and <b>bold</b>");
+        l.MaxVisibleCharacters = visible;
+        Assert.Equal(12, l.CharacterCount);
+        Assert.Equal(Math.Min(visible, 12), l.RenderedCharacterCount);
+        Assert.Equal(drawn, string.Concat(Runs().Select(r => r.Text)));
+    }
+
+    [Fact]
+    public void RunsCarryTheirTagColoursAndSitOnOneBaseline()
+    {
+        var l = Make("<color=#FF0000>Red</color> <size=48>big</size>");
+        l.Color = new Color(1, 1, 1, 0.5f);
+        var runs = Runs();
+        Assert.Equal(["Red", "big"], runs.Select(r => r.Text));
+        var red = runs.Single(r => r.Text == "Red");
+        var big = runs.Single(r => r.Text == "big");
+        Assert.Equal(new Color(1, 0, 0, 0.5f), red.Color);
+        Assert.Equal(48, big.Size);
+        Assert.Equal(red.Origin.Y - red.Ascent, big.Origin.Y - big.Ascent, 3);
+    }
+
+    [Fact]
+    public void LinkHitTestFindsTheLinkUnderThePointerAmongDrawnCharacters()
+    {
+        var l = Make("Ask <link=\"mill\">the miller</link> first");
+        var miller = l.RectTransform.LocalToScreenPoint(l.GetCharacterRect(8).Center);
+        var ask = l.RectTransform.LocalToScreenPoint(l.GetCharacterRect(0).Center);
+        Assert.Equal(0, l.FindLinkAt(miller));
+        Assert.True(l.TryGetLinkAt(miller, out var link));
+        Assert.Equal("mill", link.Id);
+        Assert.Equal(-1, l.FindLinkAt(ask));
+        Assert.Equal(-1, l.FindLinkAt(miller + new Vector2(0, 300)));
+        l.MaxVisibleCharacters = 6;
+        Assert.Equal(-1, l.FindLinkAt(miller));
+    }
+
+    [Fact]
+    public void WrappingKeepsLinesInsideTheWidthAndBreaksAtSpaces()
+    {
+        var l = Make("the quick brown fox jumps over the lazy dog", width: 260, height: 1000);
+        var layout = l.CurrentLayout;
+        Assert.True(layout.Lines.Count >= 3);
+        Assert.All(layout.Lines, line => Assert.True(line.Width <= 260));
+        foreach (var line in layout.Lines.Skip(1))
+            Assert.NotEqual(' ', (char)layout.Characters[line.FirstCharacter].Codepoint);
+        l.WordWrap = false;
+        Assert.Single(l.CurrentLayout.Lines);
+        Assert.Equal(l.PreferredWidth, l.CurrentLayout.Width);
+    }
+
+    [Fact]
+    public void TruncationDropsLinesBelowTheRectAndEllipsisMarksIt()
+    {
+        var l = Make("one two three four five six seven eight", width: 200, height: 40);
+        l.Overflow = TextOverflow.Overflow;
+        var all = l.RenderedCharacterCount;
+        Assert.Equal(l.CharacterCount, all);
+        l.Overflow = TextOverflow.Truncate;
+        Assert.Single(l.CurrentLayout.Lines);
+        Assert.True(l.RenderedCharacterCount < l.CharacterCount);
+        l.Overflow = TextOverflow.Ellipsis;
+        var texts = Runs().Select(r => r.Text).ToList();
+        Assert.Equal(TextLayout.EllipsisText, texts[^1]);
+    }
+
+    [Theory]
+    [InlineData(TextAnchor.UpperLeft, 0f)]
+    [InlineData(TextAnchor.UpperCenter, 0.5f)]
+    [InlineData(TextAnchor.UpperRight, 1f)]
+    public void AlignmentPlacesTheLineInsideTheRect(TextAnchor anchor, float fraction)
+    {
+        var l = Make("AVAWa b.", width: 400);
+        l.Alignment = anchor;
+        var run = Runs().Single();
+        var left = l.RectTransform.WorldRect.XMin;
+        Assert.Equal(left + (400 - 132) * fraction, run.Origin.X, 3);
+    }
+
+    [Fact]
+    public void LineSpacingAndExplicitBreaksSetTheHeight()
+    {
+        var l = Make("a\nb\nc");
+        var lh = l.Font!.GetLineMetrics(32).LineHeight;
+        Assert.Equal(3 * lh, l.PreferredHeight);
+        l.LineSpacing = 2;
+        Assert.Equal(5 * lh, l.PreferredHeight);
+        Assert.Equal(["a\nb\nc"], new TestDriver(host).VisibleTexts());
+    }
+}

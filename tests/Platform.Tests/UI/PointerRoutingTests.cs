@@ -1,0 +1,219 @@
+using System.Numerics;
+using Loom.Headless;
+using Loom.UI;
+using Xunit;
+using static Loom.Tests.UI.UITestKit;
+
+namespace Loom.Tests.UI;
+
+[Collection(WorldCollection.Name)]
+public sealed class PointerRoutingTests : IDisposable
+{
+    private static readonly Vector2 Spot = new(500, 500);
+    private readonly HeadlessHost host = HeadlessHost.Create();
+    private readonly TestDriver driver;
+
+    public PointerRoutingTests()
+    {
+        driver = new TestDriver(host);
+        EventLog.Shared.Clear();
+    }
+
+    public void Dispose() => host.Dispose();
+
+    private static EventLog Target(string name, SceneObject parent)
+    {
+        var panel = Panel(name, parent, new Vector2(400, 400), new Vector2(200, 200));
+        return panel.SceneObject.AddComponent<EventLog>();
+    }
+
+    private string? ClickedAt(Vector2 point)
+    {
+        EventLog.Shared.Clear();
+        driver.ClickAt(point);
+        return EventLog.Shared.FirstOrDefault(e => e.EndsWith(":click", StringComparison.Ordinal))?.Split(':')[0];
+    }
+
+    [Theory]
+    [InlineData(0, 5, "High")]
+    [InlineData(5, 0, "Low")]
+    [InlineData(3, 3, "High")] // equal orders: the later canvas in the hierarchy is on top
+    public void TheCanvasWithTheHigherSortingOrderTakesThePointer(int lowOrder, int highOrder, string expected)
+    {
+        var low = Canvas("LowCanvas", lowOrder);
+        var high = Canvas("HighCanvas", highOrder);
+        Target("Low", low.SceneObject);
+        Target("High", high.SceneObject);
+        host.Step();
+        Assert.Equal(expected, ClickedAt(Spot));
+    }
+
+    [Fact]
+    public void NestedCanvasDrawsInItsParentsOrderUnlessItOverridesSorting()
+    {
+        var back = Canvas("Back", 0);
+        var front = Canvas("Front", 10);
+        Target("FrontPanel", front.SceneObject);
+        var nestedObj = SceneObject.CreateUI("Nested", back.SceneObject);
+        nestedObj.RectTransform!.StretchToParent();
+        var nested = nestedObj.AddComponent<Canvas>();
+        nested.SortingOrder = 20;
+        Target("NestedPanel", nestedObj);
+        host.Step();
+
+        Assert.Equal("FrontPanel", ClickedAt(Spot));
+        nested.OverrideSorting = true;
+        Assert.Equal("NestedPanel", ClickedAt(Spot));
+    }
+
+    [Fact]
+    public void LaterSiblingIsOnTopAndReorderingChangesTheTarget()
+    {
+        var canvas = Canvas("Game");
+        var first = Target("First", canvas.SceneObject);
+        Target("Second", canvas.SceneObject);
+        host.Step();
+        Assert.Equal("Second", ClickedAt(Spot));
+        first.SceneObject.SetAsLastSibling();
+        Assert.Equal("First", ClickedAt(Spot));
+    }
+
+    [Fact]
+    public void CanvasGroupThatDoesNotBlockLetsThePointerThroughAndOneThatIsNotInteractableSwallowsIt()
+    {
+        var back = Canvas("Back", 0);
+        var front = Canvas("Front", 1);
+        Target("Under", back.SceneObject);
+        var over = Target("Over", front.SceneObject);
+        var group = front.SceneObject.AddComponent<CanvasGroup>();
+        host.Step();
+        Assert.Equal("Over", ClickedAt(Spot));
+
+        group.BlocksRaycasts = false;
+        Assert.Equal("Under", ClickedAt(Spot));
+
+        group.BlocksRaycasts = true;
+        group.Interactable = false;
+        Assert.Null(ClickedAt(Spot));
+        Assert.DoesNotContain("Under:down", EventLog.Shared);
+        Assert.DoesNotContain("Over:down", EventLog.Shared);
+
+        // Nested groups combine: an inner group cannot undo an outer one that lets the pointer through.
+        group.Interactable = true;
+        group.BlocksRaycasts = false;
+        over.SceneObject.AddComponent<CanvasGroup>().BlocksRaycasts = true;
+        Assert.Equal("Under", ClickedAt(Spot));
+    }
+
+    [Fact]
+    public void RaycastTargetOffAndMasksAndShapedHitTestsAreHonoured()
+    {
+        var canvas = Canvas("Game");
+        Target("Under", canvas.SceneObject);
+        var over = Target("Over", canvas.SceneObject);
+        host.Step();
+        over.SceneObject.GetComponent<Image>()!.RaycastTarget = false;
+        Assert.Equal("Under", ClickedAt(Spot));
+        over.SceneObject.GetComponent<Image>()!.RaycastTarget = true;
+
+        // A mask 100 px wide over the left half of "Over": the right half is clipped away.
+        var maskObj = Rect("Mask", canvas.SceneObject, new Vector2(400, 400), new Vector2(100, 200));
+        maskObj.AddComponent<Mask>();
+        over.SceneObject.SetParent(maskObj, keepWorld: true);
+        Assert.Equal("Over", ClickedAt(new Vector2(450, 500)));
+        Assert.Equal("Under", ClickedAt(new Vector2(550, 500)));
+
+        over.SceneObject.AddComponent<LeftHalfOnly>();
+        Assert.Equal("Under", ClickedAt(new Vector2(480, 500)));
+        Assert.Equal("Over", ClickedAt(new Vector2(420, 500)));
+    }
+
+    private sealed class LeftHalfOnly : Component, IRaycastFilter
+    {
+        public bool IsRaycastLocationValid(Vector2 screenPoint) => screenPoint.X < 450;
+    }
+
+    [Fact]
+    public void PressReleaseClickAndHoverArriveInOrder()
+    {
+        var canvas = Canvas("Game");
+        Target("A", canvas.SceneObject);
+        host.Step();
+        driver.MoveTo(Spot);
+        Input.SetPointerButton(0, true);
+        host.Step();
+        Input.SetPointerButton(0, false);
+        host.Step();
+        driver.MoveTo(new Vector2(1500, 1000));
+        Assert.Equal(["A:enter", "A:down", "A:up", "A:click", "A:exit"], EventLog.Shared);
+    }
+
+    [Fact]
+    public void ReleaseElsewhereGoesToThePressedObjectWithoutAClick()
+    {
+        var canvas = Canvas("Game");
+        Target("A", canvas.SceneObject);
+        var b = Panel("B", canvas.SceneObject, new Vector2(1000, 400), new Vector2(200, 200)).SceneObject.AddComponent<EventLog>();
+        host.Step();
+        driver.MoveTo(Spot);
+        Input.SetPointerButton(0, true);
+        host.Step();
+        driver.MoveTo(TestDriver.CenterOf(b.SceneObject));
+        Input.SetPointerButton(0, false);
+        host.Step();
+        Assert.Contains("A:up", EventLog.Shared);
+        Assert.DoesNotContain(EventLog.Shared, e => e.EndsWith(":click", StringComparison.Ordinal));
+        Assert.DoesNotContain("B:up", EventLog.Shared);
+    }
+
+    [Fact]
+    public void DragBeginsAfterTheThresholdAndReleaseComesBeforeEndDragThenDrop()
+    {
+        var canvas = Canvas("Game");
+        Target("Source", canvas.SceneObject);
+        var slot = Panel("Slot", canvas.SceneObject, new Vector2(1000, 400), new Vector2(200, 200)).SceneObject.AddComponent<EventLog>();
+        host.Step();
+
+        driver.MoveTo(Spot);
+        Input.SetPointerButton(0, true);
+        host.Step();
+        driver.MoveTo(Spot + new Vector2(5, 0));
+        Assert.DoesNotContain("Source:begindrag", EventLog.Shared);
+        driver.MoveTo(Spot + new Vector2(15, 0));
+        Assert.Contains("Source:begindrag", EventLog.Shared);
+        driver.MoveTo(TestDriver.CenterOf(slot.SceneObject));
+        Input.SetPointerButton(0, false);
+        host.Step();
+
+        var log = EventLog.Shared;
+        var up = log.IndexOf("Source:up");
+        var drop = log.IndexOf("Slot:drop");
+        var end = log.IndexOf("Source:enddrag");
+        Assert.True(up >= 0 && drop > up && end > drop, string.Join(", ", log));
+        Assert.DoesNotContain(log, e => e.EndsWith(":click", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void DisabledHandlersAndInactiveObjectsReceiveNothing()
+    {
+        var canvas = Canvas("Game");
+        var a = Target("A", canvas.SceneObject);
+        host.Step();
+        a.Enabled = false;
+        Assert.Null(ClickedAt(Spot));
+        a.Enabled = true;
+        a.SceneObject.SetActive(false);
+        Assert.Null(ClickedAt(Spot));
+        Assert.Empty(EventLog.Shared);
+    }
+
+    [Fact]
+    public void WheelGoesToTheScrollHandlerUnderThePointer()
+    {
+        var canvas = Canvas("Game");
+        Target("A", canvas.SceneObject);
+        host.Step();
+        driver.Scroll(Spot, 1);
+        Assert.Contains("A:scroll", EventLog.Shared);
+    }
+}
