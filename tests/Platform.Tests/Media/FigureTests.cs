@@ -1,0 +1,202 @@
+using Loom.Graphics;
+using Loom.Headless;
+using Loom.Media.Figures;
+using Xunit;
+
+namespace Loom.Tests.Media;
+
+[Collection(WorldCollection.Name)]
+public sealed class FigureTests : IDisposable
+{
+    private readonly HeadlessHost host = HeadlessHost.Create();
+
+    public void Dispose() => host.Dispose();
+
+    // A lamp keeper: a body with an arm, a lantern that swaps pictures, a night skin and three animations.
+    private const string KeeperJson = """
+    {
+      "name": "keeper",
+      "bones": [
+        { "name": "root" },
+        { "name": "arm", "parent": "root", "x": 10, "y": 20 }
+      ],
+      "slots": [
+        { "name": "body", "bone": "root", "attachment": "body" },
+        { "name": "lantern", "bone": "arm", "attachment": "lamp_off" }
+      ],
+      "skins": {
+        "default": {
+          "body": { "body": { "image": "body.png" } },
+          "lantern": { "lamp_off": { "image": "lamp_off.png", "x": 4 }, "lamp_on": { "image": "lamp_on.png", "x": 4 } }
+        },
+        "night": { "body": { "body": { "image": "body_night.png", "width": 40, "height": 40 } } }
+      },
+      "animations": {
+        "wave": { "duration": 0.25, "bones": { "arm": { "rotate": [ { "time": 0, "value": 0 }, { "time": 0.25, "value": 90 } ] } } },
+        "walk": {
+          "duration": 0.5,
+          "bones": { "root": { "translate": [ { "time": 0, "x": 0, "y": 0 }, { "time": 0.5, "x": 50, "y": 0 } ] } },
+          "events": [ { "time": 0.25, "name": "step" } ]
+        },
+        "glow": { "frames": { "slot": "lantern", "fps": 4, "images": [ "lamp_on", "lamp_off" ] } }
+      }
+    }
+    """;
+
+    private static FigureData Keeper()
+    {
+        var pictures = new Dictionary<string, Texture2D>
+        {
+            ["body.png"] = Solid(20, 30, Color.Red),
+            ["body_night.png"] = Solid(10, 10, Color.Blue),
+            ["lamp_off.png"] = Solid(8, 8, Color.Grey),
+            ["lamp_on.png"] = Solid(8, 8, Color.Yellow),
+        };
+        return FigureJson.Parse("keeper", KeeperJson, file => pictures.GetValueOrDefault(file));
+    }
+
+    private static Texture2D Solid(int w, int h, Color c)
+    {
+        var t = new Texture2D(w, h);
+        t.Fill(c);
+        t.Apply();
+        return t;
+    }
+
+    private static SceneFigure Spawn(out List<string> log)
+    {
+        var figure = new SceneObject("keeper").AddComponent<SceneFigure>();
+        figure.Data = Keeper();
+        var events = new List<string>();
+        var tracks = figure.AnimationState!;
+        tracks.Start += e => events.Add($"start:{e.Animation.Name}@{Time.FrameCount}");
+        tracks.Complete += e => events.Add($"complete:{e.Animation.Name}@{Time.FrameCount}");
+        tracks.End += e => events.Add($"end:{e.Animation.Name}@{Time.FrameCount}");
+        tracks.Event += (e, name) => events.Add($"{name}:{e.Animation.Name}@{Time.FrameCount}");
+        log = events;
+        return figure;
+    }
+
+    [Fact]
+    public void QueuedEntriesTakeOverAtTheirTimeAndRaiseCompleteOncePerLoop()
+    {
+        var figure = Spawn(out var log);
+        figure.SetAnimation(0, "wave", loop: false);
+        figure.AddAnimation(0, "walk", loop: true, delay: 0); // right when the wave ends (15 frames)
+        host.Step(15 + 60);
+
+        Assert.Equal(
+        [
+            "start:wave@0",
+            "complete:wave@15", "end:wave@15", "start:walk@15",
+            "step:walk@30", "complete:walk@45", "step:walk@60", "complete:walk@75",
+        ], log);
+        Assert.Equal(1.0, figure.GetCurrent(0)!.TrackTime, 3);
+        Assert.Equal(0, figure.Player!.Pose.GetRotation("arm"), 3); // walk does not key the arm: setup pose again
+
+        log.Clear();
+        figure.AddEmptyAnimation(0, mixDuration: 0.25f, delay: 0); // the end of walk's third loop minus the mix: frame 90
+        host.Step(15);
+        Assert.Equal("start:<empty>@90", string.Join(", ", log.Where(e => !e.StartsWith("step"))));
+        host.Step(8);
+        var halfway = figure.Player!.Pose.GetPosition("root").X;
+        Assert.InRange(halfway, 10, 20); // walk at about 25, eased half way to 0
+        host.Step(8);
+        Assert.Contains("complete:<empty>@91", log);
+        Assert.Contains("end:walk@105", log); // walk ends when the mix is over
+        Assert.Null(figure.GetCurrent(0)); // and the empty animation, home, leaves the track
+        Assert.Equal(0, figure.Player.Pose.GetPosition("root").X, 3);
+    }
+
+    [Fact]
+    public void ClearTrackFreezeReverseTimeScaleAndDelayOnAnEmptyTrack()
+    {
+        var figure = Spawn(out var log);
+        figure.AddAnimation(1, "wave", loop: false, delay: 0.5f); // an empty track waits half a second
+        host.Step(29);
+        Assert.Equal(0, figure.Player!.Pose.GetRotation("arm"), 3);
+        host.Step(31);
+        Assert.Equal(90, figure.Player.Pose.GetRotation("arm"), 3);
+        Assert.Contains("complete:wave@45", log);
+
+        figure.SetAnimation(0, "walk", loop: true);
+        figure.TimeScale = 2;
+        host.Step(12); // a fifth of a second at double speed is 0.4 s of walk
+        Assert.Equal(0.4, figure.GetCurrent(0)!.TrackTime, 3);
+        Assert.Equal(40, figure.Player.Pose.GetPosition("root").X, 1);
+        figure.Freeze = true;
+        host.Step(10);
+        Assert.Equal(40, figure.Player.Pose.GetPosition("root").X, 1);
+        figure.Freeze = false;
+        figure.TimeScale = 1;
+        figure.Reversed = true;
+        host.Step(3); // reversed, walk time 0.45 shows the pose of 0.05
+        Assert.Equal(5, figure.Player.Pose.GetPosition("root").X, 1);
+
+        log.Clear();
+        figure.ClearTrack(0);
+        Assert.Equal([$"end:walk@{Time.FrameCount}"], log);
+        host.Step();
+        Assert.Equal(0, figure.Player.Pose.GetPosition("root").X, 3);
+    }
+
+    [Fact]
+    public void FrameSequencesSkinsAndMeshBounds()
+    {
+        var figure = Spawn(out _);
+        host.Step();
+        figure.Player!.BuildMesh();
+        // Body 20x30 centred on the root, lamp 8x8 at arm (10, 20) + 4: x from -10 to 18, y from -15 to 24.
+        Assert.Equal(new Rect(-10, -15, 28, 39), figure.LastMeshBounds);
+
+        figure.SetAnimation(0, "glow", loop: true);
+        host.Step();
+        Assert.Equal("lamp_on", figure.Player.Pose.GetAttachment("lantern"));
+        host.Step(15); // 4 frames a second: the second picture from 0.25 s
+        Assert.Equal("lamp_off", figure.Player.Pose.GetAttachment("lantern"));
+
+        figure.Skin = "night";
+        figure.Player.BuildMesh();
+        Assert.Equal(-20, figure.LastMeshBounds.XMin, 3); // the night body is drawn 40 wide
+        figure.Skin = "winter"; // unknown: warned and ignored
+        Assert.Equal("night", figure.Skin);
+        Assert.Contains(Log.Entries, e => e.Message.Contains("no skin winter"));
+    }
+
+    public static TheoryData<string, string> BrokenFigures => new()
+    {
+        { "{ \"bones\": [ { \"name\": \"arm\", \"parent\": \"ghost\" } ] }", "parent" },
+        { "{ \"slots\": [ { \"name\": \"s\", \"bone\": \"nowhere\" } ] }", "unknown bone" },
+        { "{ \"slots\": [ { \"name\": \"s\" } ], \"skins\": { \"default\": { \"s\": { \"a\": { \"image\": \"missing.png\" } } } } }", "missing picture" },
+        { "[1, 2", "not JSON" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenFigures))]
+    public void BrokenFigureFilesLogAndGiveNothing(string json, string complaint)
+    {
+        var folder = Path.Combine(host.PersistentFolder, "broken");
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, FigurePackage.DocumentName), json);
+        Assert.Null(FigurePackage.ReadFolder(folder));
+        Assert.Contains(Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains(complaint));
+    }
+
+    [Fact]
+    public void PackedFiguresReadBackFromArchives()
+    {
+        var folder = Path.Combine(host.PersistentFolder, "keeper");
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, FigurePackage.DocumentName), KeeperJson);
+        foreach (var (file, color) in new[] { ("body.png", Color.Red), ("body_night.png", Color.Blue), ("lamp_off.png", Color.Grey), ("lamp_on.png", Color.Yellow) })
+            File.WriteAllBytes(Path.Combine(folder, file), Solid(4, 4, color).EncodePng());
+
+        var archive = FigurePackage.Pack(folder);
+        Assert.NotNull(archive);
+        var data = FigurePackage.Read(archive, "keeper");
+        Assert.NotNull(data);
+        Assert.Equal(["wave", "walk", "glow"], data.Animations.Keys);
+        Assert.Equal(0.5f, data.Animations["glow"].Duration);
+        Assert.Equal(Color.Yellow.ToBytes(), data.DefaultSkin.Find(1, "lamp_on")!.Image.Texture.GetPixel(0, 0).ToBytes());
+    }
+}
