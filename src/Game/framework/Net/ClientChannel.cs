@@ -86,6 +86,16 @@ public sealed class ClientChannel : IPacketCache, IDisposable
 
     public bool isConnected => state == EConnState.ECS_Connected;
 
+    /// <summary>Packets received since the last tick.</summary>
+    internal int pendingPacketCount
+    {
+        get
+        {
+            lock (recvPacketLock_)
+                return cachedPacketBuf_.count;
+        }
+    }
+
     /// <summary>Number of the newest connect attempt; completions of older ones are ignored.</summary>
     internal int connectGeneration
     {
