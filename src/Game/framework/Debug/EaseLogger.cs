@@ -124,11 +124,13 @@ public sealed class EaseLogger
         }
         _thread = new Thread(FlushLoop) { IsBackground = true, Name = "EaseLogger flush" };
         _thread.Start();
+        AppDomain.CurrentDomain.ProcessExit += FlushOnExit;
     }
 
     /// <summary>Closes the file and waits for the flush thread; later entries reach the console only.</summary>
     public void End()
     {
+        AppDomain.CurrentDomain.ProcessExit -= FlushOnExit;
         lock (_lock)
         {
             _writer?.Dispose();
@@ -194,6 +196,21 @@ public sealed class EaseLogger
             }
         }
         _waiter.Set();
+    }
+
+    /// <summary>A process that ends without tearing the root down still keeps its last entries.</summary>
+    private void FlushOnExit(object? sender, EventArgs e)
+    {
+        lock (_lock)
+        {
+            try
+            {
+                _writer?.Flush();
+            }
+            catch (IOException)
+            {
+            }
+        }
     }
 
     private void FlushLoop()
