@@ -33,7 +33,7 @@ public static class FillOrigin
 }
 
 /// <summary>A sprite drawn simple, nine-sliced, tiled or filled. One sprite pixel is one UI unit.</summary>
-public sealed class Image : Graphic, ILayoutElement
+public class Image : Graphic, ILayoutElement
 {
     private Sprite? sprite;
     private float fillAmount = 1f;
