@@ -119,6 +119,21 @@ public sealed class CameraTargetTests : IDisposable
         AssertPixel(Color.Clear, again.ReadPixels(), 1, 7);
     }
 
+    [Theory]
+    [InlineData("Grey", EffectKind.Grey)]
+    [InlineData("FlowLight", EffectKind.FlowingLight)]
+    [InlineData("fluxay", EffectKind.FlowingLight)]
+    [InlineData("UI/UIGray", EffectKind.Grey)]
+    [InlineData("Sparkle", EffectKind.Default)]
+    public void MaterialsResolveToEffectsByName(string name, EffectKind kind)
+    {
+        var material = new Loom.Rendering.Material(name).SetFloat(Effect.HueProperty, 42);
+        var effect = MaterialEffects.Resolve(material);
+        Assert.Equal(kind, effect.Kind);
+        if (kind != EffectKind.Default)
+            Assert.Equal(42, effect.GetFloat(Effect.HueProperty));
+    }
+
     public static TheoryData<string, Color, Color> BlendCases => new()
     {
         // effect, tint, expected over a mid-grey background

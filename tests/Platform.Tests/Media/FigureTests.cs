@@ -63,9 +63,9 @@ public sealed class FigureTests : IDisposable
         return t;
     }
 
-    private static SceneFigure Spawn(out List<string> log)
+    private static FigureHandle Spawn(out List<string> log)
     {
-        var figure = new SceneObject("keeper").AddComponent<SceneFigure>();
+        var figure = new SceneObject("keeper").AddComponent<SceneFigure>().Figure;
         figure.Data = Keeper();
         var events = new List<string>();
         var tracks = figure.AnimationState!;
@@ -161,6 +161,27 @@ public sealed class FigureTests : IDisposable
         figure.Skin = "winter"; // unknown: warned and ignored
         Assert.Equal("night", figure.Skin);
         Assert.Contains(Log.Entries, e => e.Message.Contains("no skin winter"));
+    }
+
+    [Fact]
+    public void UIFigureDrawsEachPictureTintedByItsGraphicColour()
+    {
+        var canvas = SceneObject.CreateUI("Canvas");
+        canvas.AddComponent<Loom.UI.Canvas>();
+        var figure = Loom.Media.Figures.UIFigure.Spawn(canvas, Keeper());
+        figure.Color = new Color(1, 1, 1, 0.5f);
+        figure.Figure.SetAnimation(0, "wave", loop: false);
+        host.Step(15);
+
+        var quads = Loom.UI.UIDrawPass.Record().Calls.OfType<Loom.Rendering.QuadCall>().Select(c => c.Quad).ToList();
+        Assert.Equal("RigelSkeleton", figure.Name);
+        Assert.Equal(2, quads.Count);
+        Assert.All(quads, q => Assert.Same(figure, q.Source));
+        Assert.Equal(0.5f, quads[0].Color.A, 3);
+        // The lantern hangs from the arm, turned 90 degrees by the wave: its picture now stands left of the arm.
+        var arm = figure.RectTransform.LocalToScreenPoint(new System.Numerics.Vector2(10, 20));
+        Assert.Equal(arm.Y + 4, quads[1].Center.Y, 2);
+        Assert.Equal(arm.X, quads[1].Center.X, 2);
     }
 
     public static TheoryData<string, string> BrokenFigures => new()

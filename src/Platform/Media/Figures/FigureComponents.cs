@@ -1,18 +1,24 @@
 using System.Numerics;
+using Loom.Rendering;
 using Loom.Rendering.Effects;
 using Loom.Rendering.Targets;
+using Loom.UI;
 
 namespace Loom.Media.Figures;
 
 /// <summary>
-/// What scene and UI figures share: the figure by data or name, its tracks, speed, freeze, reversal, skin, tint,
-/// grey look and the bounds of the mesh drawn last. The clock is the frame's scaled time.
+/// What scene and UI figures share: the figure by data or name, its tracks, speed, freeze, reversal, skin and
+/// tint, and the bounds of the mesh built last. Settings made before the data arrives carry over to it.
 /// </summary>
-public abstract class FigureComponent : Component
+public sealed class FigureHandle
 {
     private FigurePlayer? player;
     private string? figureName;
     private string? skin;
+    private float timeScale = 1;
+    private bool freeze;
+    private bool reversed;
+    private bool sampled;
 
     /// <summary>The figure to load by name through <see cref="FigureLibrary"/>.</summary>
     public string? FigureName
@@ -21,10 +27,7 @@ public abstract class FigureComponent : Component
         set
         {
             figureName = value;
-            if (string.IsNullOrEmpty(value))
-                return;
-            var data = FigureLibrary.Find(value);
-            if (data != null)
+            if (!string.IsNullOrEmpty(value) && FigureLibrary.Find(value) is { } data)
                 Data = data;
         }
     }
@@ -34,9 +37,9 @@ public abstract class FigureComponent : Component
         get => player?.Data;
         set
         {
-            player = value == null ? null : new FigurePlayer(value) { TimeScale = timeScale, Freeze = freeze, Reversed = reversed, Color = color };
-            if (player != null && skin != null)
-                player.SetSkin(skin);
+            player = value == null ? null : new FigurePlayer(value) { TimeScale = timeScale, Freeze = freeze, Reversed = reversed };
+            if (player != null && skin != null && !player.SetSkin(skin))
+                skin = null;
         }
     }
 
@@ -44,11 +47,6 @@ public abstract class FigureComponent : Component
     public FigurePlayer? Player => player;
 
     public FigureTracks? AnimationState => player?.Tracks;
-
-    private float timeScale = 1;
-    private bool freeze;
-    private bool reversed;
-    private Color color = Color.White;
 
     public float TimeScale
     {
@@ -83,23 +81,6 @@ public abstract class FigureComponent : Component
         }
     }
 
-    public Color Color
-    {
-        get => color;
-        set
-        {
-            color = value;
-            if (player != null)
-                player.Color = value;
-        }
-    }
-
-    /// <summary>Draws the figure in greys (the figure's grey look).</summary>
-    public bool Grey { get; set; }
-
-    /// <summary>An effect for the whole figure; <see cref="Grey"/> wins when set.</summary>
-    public Effect? Effect { get; set; }
-
     public string? Skin
     {
         get => skin;
@@ -107,6 +88,17 @@ public abstract class FigureComponent : Component
         {
             if (player == null || player.SetSkin(value))
                 skin = value;
+        }
+    }
+
+    /// <summary>The skeleton's horizontal scale: 1 faces as drawn, -1 mirrored.</summary>
+    public float ScaleX
+    {
+        get => player?.ScaleX ?? 1;
+        set
+        {
+            if (player != null)
+                player.ScaleX = value;
         }
     }
 
@@ -122,67 +114,124 @@ public abstract class FigureComponent : Component
 
     public void ClearTrack(int track) => player?.Tracks.ClearTrack(track);
 
+    public void ClearTracks() => player?.Tracks.ClearTracks();
+
     public TrackEntry? GetCurrent(int track) => player?.Tracks.GetCurrent(track);
 
-    /// <summary>Poses the figure at a time of one animation without touching the tracks (sequencer scrubbing).</summary>
+    /// <summary>Poses the figure at a time of one animation for this frame, leaving the tracks alone (sequencer scrubbing).</summary>
     public void Sample(string animation, float time)
     {
         var a = player?.Data.FindAnimation(animation);
         if (player == null || a == null)
             return;
         player.Pose.SetToSetupPose();
-        FigureSampler.Apply(a, player.Pose, a.Duration > 0 ? Mathf.Repeat(time, a.Duration) : 0, 1);
+        FigureSampler.Apply(a, player.Pose, a.Duration > 0 ? MathF.Min(time, a.Duration) : 0, 1);
         player.Pose.UpdateWorld();
-        sampledThisFrame = true;
+        sampled = true;
     }
 
-    private bool sampledThisFrame;
-
-    protected internal Effect? DrawEffect => Grey ? GreyLook : Effect;
-
-    private static readonly Effect GreyLook = new(EffectKind.Grey);
-
-    protected override void LateUpdate()
+    /// <summary>One frame: a sampled pose stands for this frame, otherwise the tracks advance.</summary>
+    internal void Tick(float delta)
     {
         if (player == null)
             return;
-        if (sampledThisFrame)
+        if (sampled)
         {
-            sampledThisFrame = false;
+            sampled = false;
             return;
         }
-        player.Update(Time.DeltaTime);
+        player.Update(delta);
     }
 }
 
-/// <summary>A figure in the scene, drawn by cameras: <see cref="PixelsPerUnit"/> figure units to one world unit.</summary>
-public sealed class SceneFigure : FigureComponent, IWorldDrawable
+/// <summary>
+/// A figure in the scene, drawn by cameras with <see cref="PixelsPerUnit"/> figure units to one world unit. The
+/// clock is the frame's scaled time; the figure poses in the late update, after routines changed its tracks.
+/// </summary>
+public sealed class SceneFigure : Component, IWorldDrawable
 {
+    private static readonly Effect GreyLook = new(EffectKind.Grey);
+
+    public FigureHandle Figure { get; } = new();
+
     public float PixelsPerUnit { get; set; } = 100;
 
     public int SortingOrder { get; set; }
 
+    public Color Color { get; set; } = Color.White;
+
+    /// <summary>Draws the figure in greys.</summary>
+    public bool Grey { get; set; }
+
+    /// <summary>An effect for the whole figure; <see cref="Grey"/> wins when set.</summary>
+    public Effect? Effect { get; set; }
+
+    protected override void LateUpdate() => Figure.Tick(Time.DeltaTime);
+
     public void Draw(WorldDrawContext context)
     {
-        if (Player == null)
+        if (Figure.Player is not { } player)
             return;
         var toWorld = Matrix4x4.CreateScale(1 / PixelsPerUnit) * Transform.LocalToWorld;
-        foreach (var q in Player.BuildMesh())
+        var effect = Grey ? GreyLook : Effect;
+        foreach (var q in player.BuildMesh())
         {
             context.AddQuad(Vector3.Transform(new Vector3(q.P0, 0), toWorld), Vector3.Transform(new Vector3(q.P1, 0), toWorld),
-                Vector3.Transform(new Vector3(q.P2, 0), toWorld), Vector3.Transform(new Vector3(q.P3, 0), toWorld), q.Uv, q.Texture, q.Color, DrawEffect);
+                Vector3.Transform(new Vector3(q.P2, 0), toWorld), Vector3.Transform(new Vector3(q.P3, 0), toWorld),
+                q.Uv, q.Texture, q.Color * Color, effect);
         }
     }
 }
 
 /// <summary>
-/// A figure on a UI object: one figure unit is one UI pixel of the object's rect, the figure's origin at the
-/// rect's pivot. The UI layer draws <see cref="BuildMesh"/> with <see cref="MeshEffect"/>.
+/// A figure drawn on a canvas: one figure unit is one UI pixel, the figure's origin at the rect's pivot. The
+/// graphic's colour tints it and its material gives its look (the grey material greys it).
 /// </summary>
-public sealed class UIFigure : FigureComponent
+public sealed class UIFigure : Graphic
 {
-    /// <summary>The current pose's pictures in the rect's local space.</summary>
-    public IReadOnlyList<FigureQuad> BuildMesh() => Player?.BuildMesh() ?? [];
+    public FigureHandle Figure { get; } = new();
 
-    public Effect? MeshEffect => DrawEffect;
+    /// <summary>Creates a UI figure object named "RigelSkeleton" under a parent from figure data.</summary>
+    public static UIFigure Spawn(SceneObject parent, FigureData data, string name = "RigelSkeleton")
+    {
+        var o = SceneObject.CreateUI(name, parent);
+        var figure = o.AddComponent<UIFigure>();
+        figure.Figure.Data = data;
+        return figure;
+    }
+
+    protected override void LateUpdate() => Figure.Tick(Time.DeltaTime);
+
+    protected internal override void OnPopulateMesh(MeshBuilder mesh)
+    {
+        if (Figure.Player is not { } player)
+            return;
+        foreach (var q in player.BuildMesh())
+        {
+            var color = q.Color * Color;
+            var a = mesh.AddVertex(q.P0, q.Uv.Min, color);
+            mesh.AddVertex(q.P1, new Vector2(q.Uv.XMin, q.Uv.YMax), color);
+            mesh.AddVertex(q.P2, q.Uv.Max, color);
+            mesh.AddVertex(q.P3, new Vector2(q.Uv.XMax, q.Uv.YMin), color);
+            mesh.AddTriangle(a, a + 1, a + 2);
+            mesh.AddTriangle(a + 2, a + 3, a);
+        }
+    }
+
+    /// <summary>Each picture may sit in its own texture, so every quad goes to the renderer on its own.</summary>
+    protected internal override void Draw(IUIRenderer renderer, MeshBuilder mesh, float alpha, Rect? clip)
+    {
+        if (Figure.Player is not { } player)
+            return;
+        var m = RectTransform.LocalToWorld;
+        foreach (var q in player.BuildMesh())
+        {
+            var color = q.Color * Color;
+            if (alpha < 1f)
+                color = color with { A = color.A * alpha };
+            renderer.DrawQuad(new QuadDraw(q.Texture, q.Uv, World(q.P0), World(q.P1), World(q.P2), World(q.P3), color, clip, Material, this));
+        }
+
+        Vector2 World(Vector2 p) => Vector3.Transform(new Vector3(p, 0), m).XY();
+    }
 }

@@ -127,6 +127,14 @@ public static class EffectNames
         ["fluxay"] = EffectKind.FlowingLight,
         ["additive"] = EffectKind.Additive,
         ["outline"] = EffectKind.FontOutline,
+        ["ui/default"] = EffectKind.Default,
+        ["ui/uigray"] = EffectKind.Grey,
+        ["hueshift"] = EffectKind.HueShift,
+        ["solidcolor"] = EffectKind.SolidColor,
+        ["solidcolour"] = EffectKind.SolidColor,
+        ["flowlight"] = EffectKind.FlowingLight,
+        ["flowinglight"] = EffectKind.FlowingLight,
+        ["fontoutline"] = EffectKind.FontOutline,
     };
 
     private static readonly Dictionary<string, Effect> Shared = new(StringComparer.OrdinalIgnoreCase);
