@@ -30,7 +30,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             SynchronizeWithVerticalRetrace = true,
         };
         Window.AllowUserResizing = true;
-        Window.Title = "灯笼坳 Lantern Hollow";
+        Window.Title = "雾港灯影 Lanterns of the Misty Harbour";
         IsMouseVisible = true;
         IsFixedTimeStep = true;
         TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60.0);

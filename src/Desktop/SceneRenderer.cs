@@ -2,19 +2,31 @@ using Microsoft.Xna.Framework.Graphics;
 
 namespace Loom.Desktop;
 
-/// <summary>Draws the platform's draw list with MonoGame.</summary>
+/// <summary>Draws one frame of the scene: clears, then hands the UI draw pass to the MonoGame renderer.</summary>
 internal sealed class SceneRenderer : IDisposable
 {
+    private static readonly Microsoft.Xna.Framework.Color Background = new(20, 22, 30);
     private readonly GraphicsDevice device;
+    private readonly TextureCache textures;
+    private readonly MonoGameUIRenderer ui;
 
-    public SceneRenderer(GraphicsDevice device) => this.device = device;
+    public SceneRenderer(GraphicsDevice device)
+    {
+        this.device = device;
+        textures = new TextureCache(device);
+        ui = new MonoGameUIRenderer(device, textures);
+    }
 
     public void DrawScene()
     {
-        device.Clear(new Microsoft.Xna.Framework.Color(20, 22, 30));
+        device.Clear(Background);
+        textures.NextFrame();
+        UI.UIDrawPass.Draw(ui);
     }
 
     public void Dispose()
     {
+        ui.Dispose();
+        textures.Dispose();
     }
 }

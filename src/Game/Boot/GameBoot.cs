@@ -1,9 +1,63 @@
+using Loom;
+using Loom.Content;
+using Loom.Text;
+using Loom.Tweening;
+using Loom.UI;
+
 namespace Game.Boot;
 
 /// <summary>The game's start-up, shared by the desktop window and the headless host.</summary>
 public static class GameBoot
 {
-    public static void Start()
+    public const string StartScene = "Start";
+    public const string StartSceneAddress = "Scenes/Start.json";
+    public const string DefaultFontAddress = "Fonts/DejaVuSans.ttf";
+    public const string FallbackFontAddress = "Fonts/DroidSansFallbackFull.ttf";
+
+    /// <summary>How long the start screen's text takes to fade in.</summary>
+    public const float StartFadeSeconds = 1.2f;
+
+    /// <summary>Installs the content resolver, the fonts and the start scene, and loads it.</summary>
+    public static void Start(IAssetResolver resolver)
     {
+        AssetResolver.Install(resolver);
+        RegisterFonts(resolver);
+        World.RegisterScene(StartScene, () => BuildStartScene(resolver));
+        World.LoadScene(StartScene);
+    }
+
+    private static void RegisterFonts(IAssetResolver resolver)
+    {
+        var latin = resolver.Resolve(DefaultFontAddress, typeof(FontAsset)) as FontAsset;
+        var cjk = resolver.Resolve(FallbackFontAddress, typeof(FontAsset)) as FontAsset;
+        if (latin == null && cjk == null)
+        {
+            Log.Error("no font found in the content: " + DefaultFontAddress);
+            return;
+        }
+        if (latin != null && cjk != null)
+            latin.AddFallback(cjk);
+        var main = latin ?? cjk!;
+        FontRegistry.Register(main);
+        if (cjk != null && cjk != main)
+            FontRegistry.Register(cjk);
+        FontRegistry.Default = main;
+    }
+
+    private static void BuildStartScene(IAssetResolver resolver)
+    {
+        if (resolver.Resolve(StartSceneAddress, typeof(Template)) is not Template template)
+        {
+            Log.Error("start scene missing: " + StartSceneAddress);
+            return;
+        }
+        var root = template.Instantiate(null, resolver);
+        root.KeepAcrossScenes();
+        foreach (var label in root.GetComponentsInChildren<Label>())
+        {
+            var colour = label.Color;
+            label.Alpha = 0;
+            label.FadeTo(colour.A, StartFadeSeconds);
+        }
     }
 }

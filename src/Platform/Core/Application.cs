@@ -17,10 +17,10 @@ public enum WindowMode
 public static class Application
 {
     /// <summary>Folder name under the user's data folder.</summary>
-    public const string ProductFolderName = "LanternHollow";
+    public const string ProductFolderName = "MistyHarbour";
 
     /// <summary>Environment variable that moves the persistent data folder (tests, portable installs).</summary>
-    public const string DataDirEnvironmentVariable = "LANTERN_DATA_DIR";
+    public const string DataDirEnvironmentVariable = "MISTY_HARBOUR_DATA_DIR";
 
     /// <summary>Command-line option that moves the persistent data folder; wins over the environment variable.</summary>
     public const string DataDirOption = "--data-dir";
