@@ -1,0 +1,225 @@
+using System.Numerics;
+using Loom.Animation;
+using Loom.Content;
+using Loom.Headless;
+using Loom.Tweening;
+using Xunit;
+
+namespace Loom.Tests.Animation;
+
+[Collection(WorldCollection.Name)]
+public sealed class AnimatorTests : IDisposable
+{
+    private readonly HeadlessHost host = HeadlessHost.Create();
+
+    public void Dispose() => host.Dispose();
+
+    private const string LanternGraph = """
+        {
+          "parameters": [
+            { "name": "Hop", "type": "Trigger" },
+            { "name": "Mood", "type": "Int", "defaultInt": 1 },
+            { "name": "Awake", "type": "Bool", "defaultBool": true },
+            { "name": "Pace", "type": "Float", "defaultFloat": 1 }
+          ],
+          "layers": [
+            {
+              "name": "Base",
+              "defaultState": "idle",
+              "anyStateTransitions": [
+                { "to": "sleep", "conditions": [ { "parameter": "Awake", "mode": "IfNot" } ] }
+              ],
+              "states": [
+                { "name": "idle", "clip": { "kind": "None", "length": 1, "loop": true }, "speedParameter": "Pace",
+                  "transitions": [
+                    { "to": "hop", "conditions": [ { "parameter": "Hop", "mode": "If" } ] },
+                    { "to": "glow", "hasExitTime": true, "exitTime": 0.5, "conditions": [ { "parameter": "Mood", "mode": "Greater", "threshold": 2 } ] }
+                  ] },
+                { "name": "hop", "clip": { "kind": "None", "length": 0.5 },
+                  "transitions": [ { "to": "idle", "hasExitTime": true, "exitTime": 1 } ] },
+                { "name": "glow", "clip": { "kind": "Frames", "frames": [ "dim", "warm", "bright" ], "frameRate": 6 } },
+                { "name": "sleep", "speed": 2 }
+              ]
+            },
+            { "name": "Face", "weight": 0, "states": [ { "name": "blank" } ] }
+          ]
+        }
+        """;
+
+    private sealed class FrameRecorder : Component, IFrameAnimationTarget
+    {
+        public readonly List<string> Shown = new();
+
+        public void ShowFrame(string frameName, int index) => Shown.Add(frameName);
+    }
+
+    private sealed class Counter : AnimatorStateBehaviour
+    {
+        public readonly List<string> Calls = new();
+
+        public override void OnStateEnter(Animator animator, AnimatorStateInfo state, int layer) => Calls.Add("enter " + state.Name);
+
+        public override void OnStateExit(Animator animator, AnimatorStateInfo state, int layer) => Calls.Add("exit " + state.Name);
+    }
+
+    private static Animator Make(out SceneObject obj)
+    {
+        obj = new SceneObject("lamp");
+        obj.AddComponent<FrameRecorder>();
+        var animator = obj.AddComponent<Animator>();
+        animator.Graph = AnimatorGraph.FromJson(LanternGraph, "lamp")!;
+        return animator;
+    }
+
+    [Fact]
+    public void ParametersSetAndReadByNameAndUnknownNamesChangeNothing()
+    {
+        var animator = Make(out _);
+        Assert.Equal(1, animator.GetInteger("Mood"));
+        Assert.True(animator.GetBool("Awake"));
+        animator.SetInteger("Mood", 4);
+        animator.SetFloat("Pace", 0.5f);
+        animator.SetBool("Awake", true);
+        Assert.Equal(4, animator.GetInteger("Mood"));
+        Assert.Equal(0.5f, animator.GetFloat("Pace"));
+        Log.ClearEntries();
+        animator.SetInteger("Missing", 3);
+        animator.SetFloat("Mood", 9);
+        Assert.Equal(0, animator.GetInteger("Missing"));
+        Assert.Equal(4, animator.GetInteger("Mood"));
+        Assert.Equal(3, Log.Entries.Count(e => e.Level == LogLevel.Warning));
+    }
+
+    [Fact]
+    public void TriggerIsUsedOnceAndExitTimeBringsTheStateBack()
+    {
+        var animator = Make(out _);
+        var ended = new List<string>();
+        animator.StateEnded += (info, _) => ended.Add(info.Name);
+        Assert.Equal("idle", animator.CurrentStateName());
+        animator.SetTrigger("Hop");
+        host.Step();
+        Assert.Equal("hop", animator.CurrentStateName());
+        Assert.False(animator.IsTriggerSet("Hop"));
+        host.Step(29);
+        Assert.Equal("hop", animator.CurrentStateName());
+        host.Step();
+        Assert.Equal("idle", animator.CurrentStateName());
+        Assert.Equal(["hop"], ended);
+        host.Step(30);
+        Assert.Equal("idle", animator.CurrentStateName());
+
+        animator.SetTrigger("Hop");
+        animator.ResetTrigger("Hop");
+        host.Step();
+        Assert.Equal("idle", animator.CurrentStateName());
+    }
+
+    [Fact]
+    public void ConditionWaitsForTheExitTimeInEveryPass()
+    {
+        var animator = Make(out var obj);
+        animator.SetFloat("Pace", 0.5f);
+        host.Step(30);
+        Assert.Equal(0.25f, animator.NormalizedTime(), 3);
+        animator.SetInteger("Mood", 3);
+        host.Step(29);
+        Assert.Equal("idle", animator.CurrentStateName());
+        host.Step();
+        Assert.Equal("glow", animator.CurrentStateName());
+        host.Step(30);
+        Assert.Equal(["dim", "warm", "bright"], obj.GetComponent<FrameRecorder>()!.Shown);
+        Assert.Equal(1f, animator.NormalizedTime(), 3);
+        Assert.Equal(0.5f, animator.GetCurrentStateInfo().Length);
+    }
+
+    [Fact]
+    public void AnyStateTransitionAndBehavioursSeeEnterAndExit()
+    {
+        var animator = Make(out _);
+        var counter = new Counter();
+        animator.AddBehaviour("sleep", counter);
+        animator.AddBehaviour("idle", counter);
+        animator.SetBool("Awake", false);
+        host.Step();
+        Assert.Equal("sleep", animator.CurrentStateName());
+        Assert.Equal(["exit idle", "enter sleep"], counter.Calls);
+        host.Step(15);
+        Assert.Equal(0.5f, animator.NormalizedTime(), 3);
+        Assert.Equal("sleep", animator.CurrentStateName());
+        Assert.Same(counter, animator.GetBehaviours<Counter>().Single());
+    }
+
+    [Fact]
+    public void LayersHaveWeightsThatTweensCanMove()
+    {
+        var animator = Make(out _);
+        Assert.Equal(2, animator.LayerCount);
+        Assert.Equal(1, animator.GetLayerIndex("Face"));
+        Assert.Equal("blank", animator.CurrentStateName(1));
+        Assert.Equal(0, animator.GetLayerWeight(1));
+        animator.LayerWeightTo(1, 1, 0.5f).WithEase(Ease.Linear);
+        host.Step(15);
+        Assert.Equal(0.5f, animator.GetLayerWeight(1), 3);
+        Assert.Equal(1, Tweens.Kill(animator, complete: true));
+        Assert.Equal(1, animator.GetLayerWeight(1));
+        animator.SetLayerWeight(0, 0);
+        Assert.Equal(1, animator.GetLayerWeight(0));
+    }
+
+    [Fact]
+    public void TweenClipFollowsTheStateTime()
+    {
+        var obj = new SceneObject("door");
+        var animator = obj.AddComponent<Animator>();
+        animator.RegisterTweenClip("swing", a => Tweens.Sequence()
+            .Append(a.Transform.MoveLocalX(10, 1).WithEase(Ease.Linear))
+            .Append(a.Transform.MoveLocalX(0, 1).WithEase(Ease.Linear)));
+        animator.Graph = AnimatorGraph.FromJson("""
+            { "layers": [ { "states": [ { "name": "open", "speed": 2, "clip": { "kind": "Tween", "name": "swing", "loop": true } } ] } ] }
+            """)!;
+        Assert.Equal(2f, animator.GetCurrentStateInfo().Length);
+        host.Step(15);
+        Assert.Equal(5, obj.Transform.LocalPosition.X, 3);
+        host.Step(30);
+        Assert.Equal(5, obj.Transform.LocalPosition.X, 3);
+        host.Step(30);
+        Assert.Equal(5, obj.Transform.LocalPosition.X, 3);
+        Assert.Equal(new Vector3(5, 0, 0), obj.Transform.LocalPosition with { X = MathF.Round(obj.Transform.LocalPosition.X) });
+    }
+
+    [Fact]
+    public void DataAssetLoaderFillsTheSameGraph()
+    {
+        var json = LanternGraph.TrimStart().Insert(1, "\"$type\": \"AnimatorGraph\",");
+        var graph = DataAssetReader.Read<AnimatorGraph>(json, "Anim/lamp.asset");
+        Assert.Equal("lamp", graph.Name);
+        Assert.Equal(4, graph.Parameters.Count);
+        Assert.Equal(AnimatorParameterType.Trigger, graph.Parameters[0].Type);
+        Assert.Equal(AnimatorConditionMode.Greater, graph.Layers[0].States[0].Transitions[1].Conditions[0].Mode);
+        Assert.Equal(AnimatorClipKind.Frames, graph.Layers[0].States[2].Clip!.Kind);
+    }
+
+    [Fact]
+    public void BrokenGraphsAreReportedAndTheirFaultsSkipped()
+    {
+        Assert.Null(AnimatorGraph.FromJson("{ not json", "bad"));
+        Assert.Contains(Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("bad"));
+
+        Log.ClearEntries();
+        var animator = new SceneObject("odd").AddComponent<Animator>();
+        animator.Graph = AnimatorGraph.FromJson("""
+            { "parameters": [ { "name": "Go", "type": "Trigger" } ],
+              "layers": [ { "defaultState": "nowhere", "states": [
+                { "name": "a", "transitions": [ { "to": "ghost", "conditions": [ { "parameter": "Go", "mode": "If" } ] },
+                                                 { "to": "b" },
+                                                 { "to": "b", "conditions": [ { "parameter": "Nope", "mode": "If" } ] } ] },
+                { "name": "b" } ] } ] }
+            """, "odd")!;
+        Assert.Equal(4, Log.Entries.Count(e => e.Level == LogLevel.Warning));
+        Assert.Equal("a", animator.CurrentStateName());
+        animator.SetTrigger("Go");
+        host.Step(5);
+        Assert.Equal("a", animator.CurrentStateName());
+    }
+}
