@@ -199,7 +199,8 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
     {
         if (Content == null || e.Button != 0)
             return;
-        ViewRect.ScreenPointToLocal(e.Position, out pointerStart);
+        // From where the press began, so the content does not lag behind by the drag threshold.
+        ViewRect.ScreenPointToLocal(e.PressPosition, out pointerStart);
         contentStart = Content.AnchoredPosition;
         dragging = true;
     }

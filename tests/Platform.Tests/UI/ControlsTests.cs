@@ -1,0 +1,224 @@
+using System.Numerics;
+using Loom.Headless;
+using Loom.UI;
+using Xunit;
+using static Loom.Tests.UI.UITestKit;
+
+namespace Loom.Tests.UI;
+
+[Collection(WorldCollection.Name)]
+public sealed class ControlsTests : IDisposable
+{
+    private readonly HeadlessHost host = HeadlessHost.Create();
+    private readonly TestDriver driver;
+    private readonly Canvas canvas;
+
+    public ControlsTests()
+    {
+        UseDefaultFont();
+        driver = new TestDriver(host);
+        canvas = Canvas("Game");
+    }
+
+    public void Dispose() => host.Dispose();
+
+    private Toggle MakeToggle(string name, float x, ToggleGroup? group)
+    {
+        var o = Rect(name, canvas.SceneObject, new Vector2(x, 100), new Vector2(80, 80));
+        o.AddComponent<Image>();
+        var check = Panel("Check", o, Vector2.Zero, new Vector2(40, 40));
+        check.RaycastTarget = false;
+        var t = o.AddComponent<Toggle>();
+        t.Graphic = check;
+        t.Group = group;
+        return t;
+    }
+
+    [Fact]
+    public void ToggleGroupKeepsExactlyOneOn()
+    {
+        var group = canvas.SceneObject.AddComponent<ToggleGroup>();
+        var a = MakeToggle("A", 100, group);
+        var b = MakeToggle("B", 300, group);
+        var changes = new List<string>();
+        a.OnValueChanged.AddListener(v => changes.Add("a" + v));
+        b.OnValueChanged.AddListener(v => changes.Add("b" + v));
+        host.Step();
+
+        driver.Click(a);
+        Assert.True(a.IsOn);
+        Assert.Equal(1f, a.Graphic!.Alpha);
+        driver.Click(b);
+        Assert.True(b.IsOn);
+        Assert.False(a.IsOn);
+        Assert.Equal(0f, a.Graphic!.Alpha);
+        driver.Click(b); // the last one on stays on
+        Assert.True(b.IsOn);
+        Assert.Equal(["aTrue", "aFalse", "bTrue"], changes);
+        group.AllowSwitchOff = true;
+        driver.Click(b);
+        Assert.False(group.AnyTogglesOn());
+    }
+
+    [Fact]
+    public void SliderFollowsPressAndDragAndMovesItsFill()
+    {
+        var o = Rect("Volume", canvas.SceneObject, new Vector2(100, 100), new Vector2(400, 40));
+        o.AddComponent<Image>();
+        var fill = SceneObject.CreateUI("Fill", o).RectTransform!;
+        fill.StretchToParent();
+        var slider = o.AddComponent<Slider>();
+        slider.FillRect = fill;
+        slider.MinValue = 0;
+        slider.MaxValue = 10;
+        var seen = new List<float>();
+        slider.OnValueChanged.AddListener(seen.Add);
+        host.Step();
+
+        driver.ClickAt(new Vector2(200, 120));
+        Assert.Equal(2.5f, slider.Value, 3);
+        Assert.Equal(new Vector2(0.25f, 1), fill.AnchorMax);
+        driver.Drag(new Vector2(200, 120), new Vector2(700, 120));
+        Assert.Equal(10f, slider.Value);
+        slider.WholeNumbers = true;
+        slider.Value = 3.4f;
+        Assert.Equal(3f, slider.Value);
+        Assert.Equal(10f, seen[^2]);
+    }
+
+    [Fact]
+    public void InputFieldTakesTypedTextOfAnyScriptWhileFocused()
+    {
+        var o = Rect("Name", canvas.SceneObject, new Vector2(100, 100), new Vector2(400, 60));
+        o.AddComponent<Image>();
+        var text = Label("Text", o, "");
+        text.RectTransform.StretchToParent();
+        text.RaycastTarget = false;
+        var field = o.AddComponent<InputField>();
+        field.TextComponent = text;
+        field.CharacterLimit = 8;
+        string? submitted = null;
+        field.OnSubmit.AddListener(s => submitted = s);
+        host.Step();
+
+        driver.TypeText("ignored");
+        Assert.Equal("", field.Text);
+        driver.Click(field);
+        Assert.True(field.IsFocused);
+        driver.TypeText("灯笼");
+        driver.TypeText("かな");
+        driver.TypeText("ab");
+        Assert.Equal("灯笼かなab", field.Text);
+        Assert.Equal("灯笼かなab", text.Text);
+        driver.PressKey(Key.Backspace);
+        Assert.Equal("灯笼かなa", field.Text);
+        driver.TypeText("123456");
+        Assert.Equal("灯笼かなa123", field.Text);
+        driver.PressKey(Key.Enter);
+        Assert.Equal("灯笼かなa123", submitted);
+        Assert.False(field.IsFocused);
+    }
+
+    [Fact]
+    public void DropdownOpensAboveEverythingAndChoosingSetsTheValue()
+    {
+        var o = Rect("Language", canvas.SceneObject, new Vector2(100, 600), new Vector2(300, 60));
+        o.AddComponent<Image>();
+        var caption = Label("Caption", o, "");
+        caption.RectTransform.StretchToParent();
+        caption.RaycastTarget = false;
+        var dropdown = o.AddComponent<Dropdown>();
+        dropdown.CaptionText = caption;
+        dropdown.AddOptions(["Lantern", "Mill", "Bridge"]);
+        var over = Canvas("Over", 100);
+        Panel("Cover", over.SceneObject, new Vector2(0, 0), new Vector2(1920, 500));
+        var chosen = -1;
+        dropdown.OnValueChanged.AddListener(v => chosen = v);
+        host.Step();
+        Assert.Equal("Lantern", caption.Text);
+
+        driver.Click(dropdown);
+        Assert.True(dropdown.IsExpanded);
+        Assert.Contains("Bridge", driver.VisibleTexts());
+        driver.Click(driver.FindByText("Bridge"));
+        Assert.False(dropdown.IsExpanded);
+        Assert.Equal(2, chosen);
+        Assert.Equal("Bridge", caption.Text);
+
+        driver.Click(dropdown);
+        driver.ClickAt(new Vector2(1800, 1000)); // outside: closes without a change
+        Assert.False(dropdown.IsExpanded);
+        Assert.Equal(2, dropdown.Value);
+    }
+
+    private (ScrollRect Scroll, RectTransform Content) MakeScrollView()
+    {
+        var view = Rect("View", canvas.SceneObject, new Vector2(100, 100), new Vector2(400, 400));
+        view.AddComponent<Image>();
+        view.AddComponent<Mask>();
+        var content = SceneObject.CreateUI("Content", view).RectTransform!;
+        content.AnchorMin = new Vector2(0, 1);
+        content.AnchorMax = new Vector2(1, 1);
+        content.Pivot = new Vector2(0.5f, 1);
+        content.SizeDelta = new Vector2(0, 1400);
+        var scroll = view.AddComponent<ScrollRect>();
+        scroll.Content = content;
+        scroll.Horizontal = false;
+        return (scroll, content);
+    }
+
+    [Fact]
+    public void ScrollViewDragsWithInertiaAndStaysInBounds()
+    {
+        var (scroll, content) = MakeScrollView();
+        host.Step();
+        Assert.Equal(1f, scroll.VerticalNormalizedPosition, 3);
+
+        driver.Drag(new Vector2(300, 200), new Vector2(300, 400), steps: 4);
+        var afterDrag = content.AnchoredPosition.Y;
+        Assert.True(afterDrag >= 190, "content follows the pointer: " + afterDrag);
+        host.Step(5);
+        Assert.True(content.AnchoredPosition.Y > afterDrag, "inertia keeps it moving");
+        host.StepSeconds(6);
+        Assert.Equal(0f, scroll.Velocity.Y, 3);
+        Assert.InRange(content.AnchoredPosition.Y, 0f, 1000f);
+
+        // Dragging past the top springs back.
+        scroll.VerticalNormalizedPosition = 1;
+        Assert.Equal(0f, content.AnchoredPosition.Y, 2);
+        driver.Drag(new Vector2(300, 400), new Vector2(300, 200), steps: 4);
+        Assert.True(content.AnchoredPosition.Y < 0);
+        host.StepSeconds(2);
+        Assert.Equal(0f, content.AnchoredPosition.Y, 1);
+    }
+
+    [Fact]
+    public void WheelAndNormalisedPositionMoveTheContent()
+    {
+        var (scroll, content) = MakeScrollView();
+        scroll.MovementType = ScrollMovement.Clamped;
+        host.Step();
+        scroll.VerticalNormalizedPosition = 0;
+        Assert.Equal(1000f, content.AnchoredPosition.Y, 2);
+        driver.Scroll(new Vector2(300, 300), 2); // away from the user: towards the top
+        Assert.Equal(1000f - 2 * scroll.ScrollSensitivity, content.AnchoredPosition.Y, 2);
+        driver.Scroll(new Vector2(300, 300), 100);
+        Assert.Equal(0f, content.AnchoredPosition.Y, 2);
+        Assert.Equal(1f, scroll.VerticalNormalizedPosition, 3);
+    }
+
+    [Fact]
+    public void AButtonInsideAScrollViewIsClickedButDraggingScrollsInstead()
+    {
+        var (_, content) = MakeScrollView();
+        var button = Button("Item", content.SceneObject, new Vector2(0, 1300), new Vector2(400, 100), "Item");
+        var clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        host.Step();
+        driver.Click(button);
+        Assert.Equal(1, clicks);
+        driver.Drag(button.SceneObject, TestDriver.CenterOf(button.SceneObject) + new Vector2(0, 100));
+        Assert.Equal(1, clicks);
+        Assert.True(content.AnchoredPosition.Y > 50);
+    }
+}
