@@ -12,9 +12,6 @@ public interface IContentBuildStep
     void Run(ContentBuildContext context);
 }
 
-/// <summary>Finds the addresses (caller's asset paths, without prefix) that one asset refers to.</summary>
-public delegate IEnumerable<string> ReferenceFinder(AssetData asset);
-
 /// <summary>An asset on its way into a bundle.</summary>
 public sealed class PlannedAsset(string sourcePath, string address, string assetPath, string typeName, byte[] bytes)
 {
@@ -66,8 +63,11 @@ public sealed class ContentBuildContext
 
     public required BundleKeyScheme KeyScheme { get; init; }
 
-    /// <summary>Reference finders by asset type name (templates and data assets register theirs).</summary>
-    public Dictionary<string, ReferenceFinder> ReferenceFinders { get; init; } = new(ContentReferences.Finders);
+    /// <summary>
+    /// Finders of the addresses (callers' asset paths, without prefix) an asset refers to, by asset type name;
+    /// templates and data assets register theirs.
+    /// </summary>
+    public Dictionary<string, Func<AssetData, IEnumerable<string>>> ReferenceFinders { get; init; } = new(ContentReferences.Finders);
 
     public List<PlannedBundle> Bundles { get; } = [];
 
@@ -82,16 +82,12 @@ public sealed class ContentBuildContext
     public void Error(string message) => Errors.Add(message);
 
     public void Warn(string message) => Warnings.Add(message);
-
-    /// <summary>The bundle holding a stored asset path, or none.</summary>
-    public PlannedBundle? BundleOf(string assetPath) =>
-        Bundles.FirstOrDefault(b => b.Assets.Any(a => a.AssetPath == assetPath));
 }
 
 /// <summary>The process-wide registry of reference finders, by asset type name.</summary>
 public static class ContentReferences
 {
-    public static readonly Dictionary<string, ReferenceFinder> Finders = new(StringComparer.Ordinal);
+    public static readonly Dictionary<string, Func<AssetData, IEnumerable<string>>> Finders = new(StringComparer.Ordinal);
 }
 
 /// <summary>The build failed; the message lists every problem found.</summary>

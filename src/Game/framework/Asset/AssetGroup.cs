@@ -1,4 +1,7 @@
+using System.Numerics;
+using Loom;
 using Loom.Content;
+using Loom.Graphics;
 
 namespace Vesk.Asset;
 
@@ -11,6 +14,7 @@ public class AssetGroup
     public readonly string name;
     private readonly Dictionary<(string Path, Type Type), object> _assetsCache = [];
     private readonly List<(string Path, Type Type)> _assetKeyList = [];
+    private readonly List<string> _subAssetPaths = [];
     private readonly AssetManager _assetManager;
     private readonly HashSet<object> _objects = new(ReferenceEqualityComparer.Instance);
     private double _disposeTime;
@@ -45,6 +49,29 @@ public class AssetGroup
     public T? LoadAsset<T>(string path) where T : class => (T?)LoadAsset(path, typeof(T));
 
     public TextAsset? LoadTextAsset(string path) => LoadAsset<TextAsset>(path + ".txt");
+
+    public Texture2D? LoadTexture2D(string path, string ext) => LoadAsset<Texture2D>(path + "." + ext);
+
+    /// <summary>
+    /// The sprite named subName inside the picture. Not cached by the group, but the reference it takes is
+    /// given back when the group is disposed.
+    /// </summary>
+    public Sprite? LoadSubSprite(string path, string subName, string ext)
+    {
+        var sprite = _assetManager.LoadSubAsset<Sprite>(path + "." + ext, subName);
+        if (sprite != null)
+            _subAssetPaths.Add(path + "." + ext);
+        return sprite;
+    }
+
+    /// <summary>A new sprite over the whole picture, pivot at its lower-left corner, destroyed with the group.</summary>
+    public Sprite? CreateSprite(string path, string ext)
+    {
+        var texture = LoadTexture2D(path, ext);
+        if (texture == null)
+            return null;
+        return Track(new Sprite(texture, new Rect(0, 0, texture.Width, texture.Height), Vector2.Zero, default, texture.Name));
+    }
 
     /// <summary>Records an object the group made, so that disposal destroys it.</summary>
     public T Track<T>(T obj) where T : class
@@ -83,11 +110,14 @@ public class AssetGroup
     {
         foreach (var (path, _) in _assetKeyList)
             _assetManager.UnloadAsset(path);
+        foreach (var path in _subAssetPaths)
+            _assetManager.UnloadAsset(path);
         foreach (var obj in _objects)
             AssetObjects.Destroy(obj, 0);
         _disposeTime = 0;
         _objects.Clear();
         _assetsCache.Clear();
         _assetKeyList.Clear();
+        _subAssetPaths.Clear();
     }
 }

@@ -3,11 +3,18 @@ namespace Vesk.Asset;
 /// <summary>Names and destruction of the objects assets turn into.</summary>
 public static class AssetObjects
 {
-    /// <summary>Destroys an object made from an asset; disposable objects are disposed.</summary>
+    /// <summary>Destroys an object made from an asset: scene objects after the delay, disposable objects at once.</summary>
     public static void Destroy(object obj, float delay)
     {
-        if (obj is IDisposable disposable)
-            disposable.Dispose();
+        switch (obj)
+        {
+            case Loom.SceneObject sceneObject:
+                Loom.SceneObject.Destroy(sceneObject, delay);
+                break;
+            case IDisposable disposable:
+                disposable.Dispose();
+                break;
+        }
     }
 }
 

@@ -146,6 +146,29 @@ public sealed class ContentBuildTests : IDisposable
     }
 
     [Fact]
+    public async Task Groups_make_sprites_from_bundled_pictures_and_give_every_reference_back()
+    {
+        Build(encrypted: false);
+        var manager = await OpenGame();
+        var group = manager.GetGroup("ui");
+
+        var made = group.CreateSprite("UI/lamp", "png")!;
+        Assert.Equal((System.Numerics.Vector2.Zero, 4f, 3f), (made.Pivot, made.Rect.Width, made.Rect.Height));
+        Assert.Same(made.Texture, group.LoadTexture2D("UI/lamp", "png"));
+        Assert.Equal("key", group.LoadSubSprite("UI/Icons/key", "key", "png")!.Name);
+        Assert.Throws<KeyNotFoundException>(() => group.LoadSubSprite("UI/Icons/key", "door", "png"));
+        Assert.Equal("灯笼坳", group.LoadTextAsset("UI/title")!.Text);
+        var ui = manager.assetCore.GetBundleWithName("ui")!;
+        Assert.Equal((1, 3), (group.objectCount, ui.Ref));
+
+        group.Dispose();
+
+        Assert.Equal((0, 0), (group.objectCount, ui.Ref));
+        manager.Clean(0, 100);
+        Assert.False(ui.loaded);
+    }
+
+    [Fact]
     public async Task An_enciphered_file_that_is_not_whole_blocks_is_reported()
     {
         Build(encrypted: true);
