@@ -71,7 +71,7 @@ public sealed class AssetSetupTests : IDisposable
         Assert.Equal(expected == "sandbox" ? Path.Combine(Persistent, "Bundles") : "", options.persistentAssetsPath);
         Assert.Equal(Prefix, result.Manager.pathPre);
         Assert.NotNull(result.Manager.assetCore.GetBundleWithPath(Prefix + "UI/a.png"));
-        Assert.DoesNotContain(Log.Entries, e => e.Level == LogLevel.Error);
+        Assert.Empty(ConsoleLines.Asset(LogLevel.Error));
     }
 
     [Theory]
@@ -130,7 +130,7 @@ public sealed class AssetSetupTests : IDisposable
 
         Assert.NotNull(result.Error);
         Assert.False(result.Manager.isAvailable);
-        var error = Assert.Single(Log.Entries, e => e.Level == LogLevel.Error);
+        var error = Assert.Single(ConsoleLines.Asset(LogLevel.Error));
         Assert.True(error.Message.Contains(logged), label + ": " + error.Message);
         Assert.Contains(" at ", error.Message);
     }

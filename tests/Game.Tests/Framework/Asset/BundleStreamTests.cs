@@ -132,7 +132,7 @@ public sealed class BundleStreamTests : IDisposable
     public void A_whole_block_file_is_not_reported()
     {
         using var stream = new BundleStream(NewOptions(), File("even.bundle", Encipher(Plain(112))), Key, false);
-        Assert.DoesNotContain(Log.Entries, e => e.Level == LogLevel.Error);
+        Assert.Empty(ConsoleLines.Asset(LogLevel.Error));
     }
 
     [Fact]

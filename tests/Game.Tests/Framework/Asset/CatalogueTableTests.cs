@@ -13,6 +13,7 @@ namespace Game.Tests.Framework.Asset;
 /// group g at T, "gR" takes g back into use. Expected: every bundle in manifest order as name, count and
 /// R (open root), D (open dependency) or - (closed); then the groups the manager still keeps.
 /// </summary>
+[Collection(WorldCollection.Name)]
 public class CatalogueTableTests
 {
     [Theory]

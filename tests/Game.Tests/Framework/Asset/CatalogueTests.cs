@@ -55,7 +55,7 @@ public sealed class CatalogueTests
         Assert.Null(core.LoadAsset("Z/1", typeof(FakeAsset)));
         Assert.Empty(opener.Opens);
         core.UnLoadAsset("Z/1");
-        Assert.DoesNotContain(Log.Entries, e => e.Level == LogLevel.Warning);
+        Assert.Empty(ConsoleLines.Asset(LogLevel.Warning));
     }
 
     [Fact]
@@ -92,7 +92,7 @@ public sealed class CatalogueTests
         core.UnLoadAsset("A/1");
         core.UnLoadAsset("A/2");
         Assert.Equal(0, core.GetBundleWithName("A")!.Ref);
-        var warning = Assert.Single(Log.Entries, e => e.Level == LogLevel.Warning);
+        var warning = Assert.Single(ConsoleLines.Asset(LogLevel.Warning));
         Assert.Contains("A/2", warning.Message);
     }
 
@@ -157,7 +157,7 @@ public sealed class CatalogueTests
         Assert.Null(manager.GetGroup("audio:global").LoadAsset<FakeAsset>("bgm.mp3"));
         manager.UnloadAsset("UI/a.png");
         manager.Clean(10, 10);
-        var warning = Assert.Single(Log.Entries, e => e.Level == LogLevel.Warning);
+        var warning = Assert.Single(ConsoleLines.Asset(LogLevel.Warning));
         Assert.Contains("no manifest", warning.Message);
     }
 

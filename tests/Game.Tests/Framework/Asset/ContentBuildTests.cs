@@ -142,7 +142,7 @@ public sealed class ContentBuildTests : IDisposable
         Assert.Equal(2, manager.LoadAsset<Sprite>("UI/Icons/key.png")!.Texture.Width);
         Assert.Equal("灯笼坳", manager.LoadAsset<TextAsset>("UI/title.txt")!.Text);
         Assert.Null(manager.LoadAsset<TextAsset>("Stage/bell.txt"));
-        Assert.DoesNotContain(Log.Entries, e => e.Level == LogLevel.Error);
+        Assert.Empty(ConsoleLines.Asset(LogLevel.Error));
     }
 
     [Fact]

@@ -126,4 +126,12 @@ internal static class ConsoleLines
         _ = Vesk.Debug.LogFile.get;
         Loom.Log.ClearEntries();
     }
+
+    private static readonly string[] Markers = ["bundle", "Bundle", "manifest", "Asset", "资源", "key length", "A/", "B/"];
+
+    /// <summary>
+    /// The kept lines of one level written by the asset code (tests of other collections may log meanwhile).
+    /// </summary>
+    public static IReadOnlyList<Loom.LogEntry> Asset(Loom.LogLevel level) =>
+        Loom.Log.Entries.Where(e => e.Level == level && Markers.Any(e.Message.Contains)).ToArray();
 }

@@ -23,23 +23,13 @@ public sealed class ShippedContentTests : IDisposable
         _folder.Dispose();
     }
 
-    private static string RepositoryContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Lantern.slnx")))
-                return Path.Combine(dir.FullName, "content");
-        }
-        throw new DirectoryNotFoundException("repository root not found above " + AppContext.BaseDirectory);
-    }
-
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public async Task Every_shipped_bundle_and_asset_opens(bool encrypted)
     {
         var output = Path.Combine(_folder.Path, "StreamingAssets");
-        var context = ContentBuild.Build(RepositoryContent(), output, encrypted);
+        var context = ContentBuild.Build(RepositoryFolders.Content(), output, encrypted);
         Assert.NotEmpty(context.Bundles);
         var settings = Path.Combine(output, SettingsFile.FolderName);
         BundleKeyScheme.Current = BundleKeyScheme.Load(settings);
@@ -68,17 +58,32 @@ public sealed class ShippedContentTests : IDisposable
         Assert.All(manager.assetCore.Bundles, b => Assert.True(b.loaded, b.name));
         manager.Clean(0, 1000);
         Assert.All(manager.assetCore.Bundles, b => Assert.False(b.loaded, b.name));
-        Assert.DoesNotContain(Log.Entries, e => e.Level is LogLevel.Error or LogLevel.Warning);
+        Assert.Empty(ConsoleLines.Asset(LogLevel.Error));
+        Assert.Empty(ConsoleLines.Asset(LogLevel.Warning));
     }
 
     [Fact]
     public void The_shipped_settings_keep_hot_update_off_and_the_two_prefixes()
     {
-        var settings = Path.Combine(RepositoryContent(), SettingsFile.FolderName);
+        var settings = Path.Combine(RepositoryFolders.Content(), SettingsFile.FolderName);
         using var config = JsonDocument.Parse(File.ReadAllText(Path.Combine(settings, "BundleConfig.json")));
         Assert.False(config.RootElement.GetProperty("useHotShiftMode").GetBoolean());
         var paths = AssetPathSettings.Load(settings);
         Assert.Equal(("Assets/AVG/BundleResources/", "Assets/BundleResources/"), (paths.gamePathPrefix, paths.stagePathPrefix));
         BundleKeyScheme.Load(settings).Check();
+    }
+}
+
+/// <summary>Folders of the repository the tests run from.</summary>
+internal static class RepositoryFolders
+{
+    public static string Content()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Lantern.slnx")))
+                return Path.Combine(dir.FullName, "content");
+        }
+        throw new DirectoryNotFoundException("repository root not found above " + AppContext.BaseDirectory);
     }
 }
