@@ -53,6 +53,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         if (options.FullScreen)
             Application.WindowMode = WindowMode.FullScreen;
         Engine.BindToCurrentThread();
+        Audio.DesktopAudio.TryStart();
         DesktopBoot.Start();
     }
 
@@ -145,6 +146,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
         Application.Quit();
+        // Tear the world down so every component's OnDestroy runs (the file logger flushes and closes).
+        Engine.Reset();
         base.OnExiting(sender, args);
     }
 

@@ -20,10 +20,19 @@ public static class GameBoot
     /// <summary>Installs the content resolver, the fonts and the start scene, and loads it.</summary>
     public static void Start(IAssetResolver resolver)
     {
+        Vesk.Misc.PersistentRoot.Create();
         AssetResolver.Install(resolver);
         RegisterFonts(resolver);
         World.RegisterScene(StartScene, () => BuildStartScene(resolver));
         World.LoadScene(StartScene);
+        _ = NoteStartAsync();
+    }
+
+    // The boot root opens its log file when it starts, in the first frame; the note waits for it.
+    private static async Task NoteStartAsync()
+    {
+        await LoopTasks.NextFrame();
+        Vesk.Debug.LogFile.get.Log("游戏启动：" + World.ActiveSceneName + "，数据目录 " + Application.PersistentDataPath);
     }
 
     private static void RegisterFonts(IAssetResolver resolver)

@@ -1,0 +1,34 @@
+using Loom;
+using Loom.Content;
+
+namespace Game.Boot;
+
+/// <summary>Finds the game's content: the packaged folder beside the executable, else the source tree's.</summary>
+public static class ContentLocator
+{
+    public const string PackagedFolderName = "Content";
+
+    public static IAssetResolver Resolver()
+    {
+        var root = FindRoot();
+        if (root != null)
+            return new ContentFolderResolver(root);
+        Log.Error("game content not found beside " + AppContext.BaseDirectory);
+        return new ContentFolderResolver(Path.Combine(Application.StreamingAssetsPath, PackagedFolderName));
+    }
+
+    /// <summary>The content folder to read, or null when there is none.</summary>
+    public static string? FindRoot()
+    {
+        var packaged = Path.Combine(Application.StreamingAssetsPath, PackagedFolderName);
+        if (Directory.Exists(packaged))
+            return packaged;
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "content");
+            if (File.Exists(Path.Combine(candidate, "Scenes", "Start.json")))
+                return candidate;
+        }
+        return null;
+    }
+}
