@@ -52,6 +52,7 @@ public sealed class Animator : Component
     public event Action<AnimatorStateInfo, int>? StateEnded;
 
     /// <summary>The graph; setting it rebuilds the parameters and enters every layer's default state.</summary>
+    [Serialized]
     public AnimatorGraph? Graph
     {
         get => graph;
@@ -63,6 +64,7 @@ public sealed class Animator : Component
     }
 
     /// <summary>Speed of the whole animator.</summary>
+    [Serialized]
     public float Speed
     {
         get => speed;
@@ -70,6 +72,7 @@ public sealed class Animator : Component
     }
 
     /// <summary>Runs on real time, untouched by the global time scale.</summary>
+    [Serialized]
     public bool UnscaledTime { get; set; }
 
     public int LayerCount => layers.Count;

@@ -1,3 +1,5 @@
+using Loom.Content;
+
 namespace Loom.Audio;
 
 /// <summary>
@@ -15,6 +17,7 @@ public sealed class AudioSource : Component
     private float pitch = 1f;
 
     /// <summary>The main clip; changing it stops the main clip playing.</summary>
+    [Serialized]
     public AudioClip? Clip
     {
         get => clip;
@@ -29,6 +32,7 @@ public sealed class AudioSource : Component
     }
 
     /// <summary>0..1.</summary>
+    [Serialized]
     public float Volume
     {
         get => volume;
@@ -36,17 +40,21 @@ public sealed class AudioSource : Component
     }
 
     /// <summary>Playback speed, 0..3 (1 is normal).</summary>
+    [Serialized]
     public float Pitch
     {
         get => pitch;
         set => pitch = float.IsNaN(value) ? 1 : Math.Clamp(value, 0f, 3f);
     }
 
+    [Serialized]
     public bool Loop { get; set; }
 
+    [Serialized]
     public bool Mute { get; set; }
 
     /// <summary>Plays the clip whenever the component becomes enabled.</summary>
+    [Serialized]
     public bool PlayOnStart { get; set; }
 
     public bool IsPaused { get; private set; }

@@ -1,4 +1,5 @@
 using Loom.Audio;
+using Loom.Content;
 using Xunit;
 
 namespace Loom.Tests.Audio;
@@ -71,6 +72,18 @@ public sealed class AudioClipTests
         Log.ClearEntries();
         Assert.Null(AudioClip.Decode("broken", data));
         Assert.Single(Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("broken"));
+    }
+
+    [Theory]
+    [InlineData(AudioAssetTypes.Audio, false)]
+    [InlineData(AudioAssetTypes.AudioStream, true)]
+    public void BundleEntriesDecodeToClips(string type, bool streaming)
+    {
+        AudioAssetTypes.Register();
+        var clip = (AudioClip)AssetTypes.Decode(new AssetData("Sound/Bgm/tone.ogg", type, File.ReadAllBytes(Fixture("tone.ogg"))));
+        Assert.Equal("tone", clip.Name);
+        Assert.Equal(streaming, clip.IsStreaming);
+        Assert.Throws<InvalidDataException>(() => AssetTypes.Decode(new AssetData("Sound/x.ogg", type, [1, 2, 3])));
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Loom.Audio;
+using Loom.Content;
 using Loom.Headless;
 using Loom.Tweening;
 using Xunit;
@@ -130,6 +131,22 @@ public sealed class AudioSourceTests : IDisposable
         SceneObject.Destroy(source.SceneObject);
         host.Step();
         Assert.Empty(AudioSystem.Voices);
+    }
+
+    [Fact]
+    public void TemplatesSetTheSourceSettings()
+    {
+        var copy = Template.Parse("""
+            { "$template": 1, "name": "Speaker",
+              "components": [ { "$type": "AudioSource", "volume": 0.25, "pitch": 1.5, "loop": true, "mute": true, "playOnStart": true } ] }
+            """, "Prefabs/Speaker.prefab").Instantiate(null);
+        var source = copy.GetComponent<AudioSource>()!;
+        Assert.Equal(0.25f, source.Volume);
+        Assert.Equal(1.5f, source.Pitch);
+        Assert.True(source.Loop);
+        Assert.True(source.Mute);
+        Assert.True(source.PlayOnStart);
+        Assert.False(source.IsPlaying);
     }
 
     [Fact]
