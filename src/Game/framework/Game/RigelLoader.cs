@@ -14,10 +14,9 @@ public sealed class RigelLoader : Component
     /// <summary>A new UI figure named "RigelSkeleton" under <paramref name="parent"/>, in its default look.</summary>
     public UIFigure SpawnRigelGraphic(Transform parent)
     {
-        var holder = SceneObject.CreateUI(SPAWNED_NAME, parent.SceneObject);
-        var figure = holder.AddComponent<UIFigure>();
-        figure.Effect = GrayUtil.uiRigelDefaultMat;
-        figure.Data = rigelDataAsset;
+        var figure = SceneObject.CreateUI(SPAWNED_NAME, parent.SceneObject).AddComponent<UIFigure>();
+        figure.Material = GrayUtil.uiRigelDefaultMat;
+        figure.Figure.Data = rigelDataAsset;
         return figure;
     }
 }

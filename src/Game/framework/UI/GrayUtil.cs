@@ -8,7 +8,7 @@ namespace Vesk.UI;
 
 /// <summary>
 /// Switches every graphic under a UI object to its grey look and back. Ordinary graphics take the grey
-/// material (and none to return to their own look); UI figures switch between their grey and default effects.
+/// material (and none to return to their own look); UI figures switch between their grey and default materials.
 /// </summary>
 public static class GrayUtil
 {
@@ -18,17 +18,20 @@ public static class GrayUtil
     public const string FIGURE_GRAY_EFFECT = "grey";
 
     private static Material? _uiGrayMat;
-    private static Effect? _uiRigelDefaultMat;
-    private static Effect? _uiRigelGrayMat;
+    private static Material? _uiRigelDefaultMat;
+    private static Material? _uiRigelGrayMat;
 
     /// <summary>The grey material of ordinary graphics; null when the renderer has no such look.</summary>
-    public static Material? UIGrayMat => _uiGrayMat ??= EffectNames.TryParse(UI_GRAY_EFFECT, out _) ? new Material(UI_GRAY_EFFECT) : null;
+    public static Material? UIGrayMat => _uiGrayMat ??= Find(UI_GRAY_EFFECT);
 
-    public static Effect? uiRigelDefaultMat => _uiRigelDefaultMat ??= FindEffect(FIGURE_DEFAULT_EFFECT);
+    /// <summary>The default material of UI figures.</summary>
+    public static Material? uiRigelDefaultMat => _uiRigelDefaultMat ??= Find(FIGURE_DEFAULT_EFFECT);
 
-    public static Effect? uiRigelGrayMat => _uiRigelGrayMat ??= FindEffect(FIGURE_GRAY_EFFECT);
+    /// <summary>The grey material of UI figures.</summary>
+    public static Material? uiRigelGrayMat => _uiRigelGrayMat ??= Find(FIGURE_GRAY_EFFECT);
 
-    private static Effect? FindEffect(string name) => EffectNames.TryParse(name, out var kind) ? new Effect(kind) : null;
+    /// <summary>A material of a look the renderer knows; null (asked again next time) for an unknown one.</summary>
+    private static Material? Find(string effect) => EffectNames.TryParse(effect, out _) ? new Material(effect) : null;
 
     /// <summary>
     /// Greys (or restores) every active graphic on <paramref name="uiObj"/> and below, in hierarchy order, except
@@ -38,21 +41,14 @@ public static class GrayUtil
     {
         if (uiObj == null || !uiObj.ActiveInHierarchy)
             return;
-        foreach (var component in uiObj.GetComponentsInChildren<Component>())
+        foreach (var graphic in uiObj.GetComponentsInChildren<Graphic>())
         {
-            if (component is not (Graphic or UIFigure))
+            if (ignoreChildNames != null && ignoreChildNames.Contains(graphic.SceneObject.Name))
                 continue;
-            if (ignoreChildNames != null && ignoreChildNames.Contains(component.SceneObject.Name))
-                continue;
-            switch (component)
-            {
-                case UIFigure figure:
-                    figure.Effect = isGray ? uiRigelGrayMat : uiRigelDefaultMat;
-                    break;
-                case Graphic graphic:
-                    graphic.Material = isGray ? UIGrayMat : null;
-                    break;
-            }
+            if (graphic is UIFigure)
+                graphic.Material = isGray ? uiRigelGrayMat : uiRigelDefaultMat;
+            else
+                graphic.Material = isGray ? UIGrayMat : null;
         }
     }
 }

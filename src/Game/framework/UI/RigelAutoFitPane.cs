@@ -65,7 +65,7 @@ public sealed class RigelAutoFitPane : Component
     {
         if (rigelGraphic == null)
             return;
-        var player = rigelGraphic.Player;
+        var player = rigelGraphic.Figure.Player;
         if (player == null || player.LastMeshQuadCount < 0)
         {
             Log.Info("Mesh was not previously generated.");

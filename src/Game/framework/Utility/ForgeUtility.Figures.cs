@@ -19,9 +19,9 @@ public static partial class ForgeUtility
     /// changed, so every figure made from the same data shows the new picture. Returns the material carrying
     /// the new texture, or null when the slot is missing or shows nothing.
     /// </summary>
-    public static Material? SetRigelSlotAttachmentByTexture(FigureComponent rigelGraphic, string slotName, Sprite sprite)
+    public static Material? SetRigelSlotAttachmentByTexture(UIFigure rigelGraphic, string slotName, Sprite sprite)
     {
-        var player = rigelGraphic.Player;
+        var player = rigelGraphic.Figure.Player;
         if (player == null)
             return null;
         var slot = player.Data.Slots.FindIndex(s => s.Name == slotName);

@@ -3,7 +3,6 @@ using Loom;
 using Loom.Graphics;
 using Loom.Headless;
 using Loom.Media.Figures;
-using Loom.Rendering.Effects;
 using Loom.UI;
 using Vesk.Game;
 using Vesk.UI;
@@ -67,7 +66,7 @@ public sealed class FigureWidgetTests : IDisposable
         Assert.Same(frame.Material, icon.Material);
         Assert.Null(badge.Material);
         Assert.Null(hiddenImage.Material);
-        Assert.Equal(EffectKind.Grey, figure.Effect?.Kind);
+        Assert.Equal("grey", figure.Material?.Effect);
 
         hidden.SetActive(true);
         Assert.Null(hiddenImage.Material);
@@ -75,7 +74,7 @@ public sealed class FigureWidgetTests : IDisposable
         ForgeUtility.SetUIGray(panel, false, null);
         Assert.Null(frame.Material);
         Assert.Null(icon.Material);
-        Assert.Equal(EffectKind.Default, figure.Effect?.Kind);
+        Assert.Equal("default", figure.Material?.Effect);
     }
 
     [Theory]
@@ -123,15 +122,15 @@ public sealed class FigureWidgetTests : IDisposable
         pane.MatchRectTransformWithMeshBounds();
         Assert.Contains(new LogEntry(LogLevel.Info, "Mesh was not previously generated."), Log.Entries);
 
-        figure.Data = Moth(40, 20, x: 10, y: -5);
-        figure.Player!.BuildMesh();
+        figure.Figure.Data = Moth(40, 20, x: 10, y: -5);
+        figure.Figure.Player!.BuildMesh();
         pane.MatchRectTransformWithMeshBounds();
         Assert.Equal(new Vector2(40, 20), figure.RectTransform.SizeDelta);
         Assert.Equal(0.25f, figure.RectTransform.Pivot.X, 4);
         Assert.Equal(0.75f, figure.RectTransform.Pivot.Y, 4);
 
-        figure.Data = Moth(40, 0, x: 10, y: -5);
-        figure.Player!.BuildMesh();
+        figure.Figure.Data = Moth(40, 0, x: 10, y: -5);
+        figure.Figure.Player!.BuildMesh();
         pane.MatchRectTransformWithMeshBounds();
         Assert.Equal(0.5f, figure.RectTransform.Pivot.Y);
         Assert.True(float.IsFinite(figure.RectTransform.Pivot.X));
@@ -152,15 +151,15 @@ public sealed class FigureWidgetTests : IDisposable
 
         Assert.Equal("RigelSkeleton", figure.SceneObject.Name);
         Assert.Same(parent, figure.SceneObject.Parent);
-        Assert.Same(loader.rigelDataAsset, figure.Data);
-        Assert.Equal(EffectKind.Default, figure.Effect?.Kind);
+        Assert.Same(loader.rigelDataAsset, figure.Figure.Data);
+        Assert.Equal("default", figure.Material?.Effect);
     }
 
     [Fact]
     public void Slot_picture_is_replaced_by_a_sprite_copy()
     {
         var figure = Ui("Moth", canvas, new Vector2(10, 10)).AddComponent<UIFigure>();
-        figure.Data = Moth(10, 10);
+        figure.Figure.Data = Moth(10, 10);
         var atlas = new Texture2D(4, 4, "patch");
         atlas.SetPixel(2, 3, Color.Red);
         var patch = new Sprite(atlas, new Rect(2, 2, 2, 2), Vector2.Zero);
@@ -168,7 +167,7 @@ public sealed class FigureWidgetTests : IDisposable
         var material = ForgeUtility.SetRigelSlotAttachmentByTexture(figure, "wing", patch);
 
         Assert.NotNull(material);
-        var shown = figure.Data!.FindAttachment(null, 0, "wing")!.Image.Texture;
+        var shown = figure.Figure.Data!.FindAttachment(null, 0, "wing")!.Image.Texture;
         Assert.Same(material!.Textures[ForgeUtility.MAIN_TEXTURE], shown);
         Assert.Equal((2, 2), (shown.Width, shown.Height));
         Assert.Equal(Color.Red, shown.GetPixel(0, 1));
