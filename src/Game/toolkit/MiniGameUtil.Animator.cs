@@ -5,6 +5,10 @@ public static partial class MiniGameUtil
     /// text between the first and the second "_", the value everything after the second. Bad commands are logged
     /// and set nothing.
     /// </summary>
+    public static void HandleAnimatorCtrl(Loom.Animation.Animator animator, string command) =>
+        HandleAnimatorCtrl(new AnimatorParameters(animator), command);
+
+    /// <inheritdoc cref="HandleAnimatorCtrl(Loom.Animation.Animator, string)"/>
     public static void HandleAnimatorCtrl(IAnimatorParameters animator, string command)
     {
         MGLogger.Log("HandleAnimatorCtrl: " + command);

@@ -9,8 +9,9 @@ using Loom.UI;
 /// are pointed at the copy's own objects, and only then does it take the template's active flag, so components
 /// wake with their values in place.
 /// Game components copy their public fields (not callbacks and not fields marked non-serialised; private state
-/// starts fresh); platform components copy their public settable properties. Arrays and lists are copied, other
-/// objects are shared with the template.
+/// starts fresh); platform components copy their public settable properties. Calls stored on UI events are copied
+/// onto the copy's own events, run-time listeners are not. Arrays and lists are copied, other objects are shared
+/// with the template.
 /// </summary>
 public static class SceneObjectCloner
 {
@@ -87,7 +88,15 @@ public static class SceneObjectCloner
             {
                 if (field.IsDefined(typeof(NonSerializedAttribute), false) || IsCallback(field.FieldType))
                     continue;
-                field.SetValue(to, Remap(field.GetValue(from), map));
+                var value = field.GetValue(from);
+                if (value is UIEventBase sourceEvent)
+                {
+                    var own = field.GetValue(to) as UIEventBase ?? (UIEventBase)Activator.CreateInstance(value.GetType())!;
+                    CopyPersistentCalls(sourceEvent, own, map);
+                    field.SetValue(to, own);
+                    continue;
+                }
+                field.SetValue(to, Remap(value, map));
             }
         }
     }
@@ -96,8 +105,15 @@ public static class SceneObjectCloner
     {
         foreach (var property in type.GetProperties(BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly))
         {
-            if (property.GetIndexParameters().Length > 0 || property.GetGetMethod() == null || property.GetSetMethod() == null ||
-                IsCallback(property.PropertyType))
+            if (property.GetIndexParameters().Length > 0 || property.GetGetMethod() == null)
+                continue;
+            if (typeof(UIEventBase).IsAssignableFrom(property.PropertyType))
+            {
+                if (property.GetValue(from) is UIEventBase sourceEvent && property.GetValue(to) is UIEventBase own)
+                    CopyPersistentCalls(sourceEvent, own, map);
+                continue;
+            }
+            if (property.GetSetMethod() == null || IsCallback(property.PropertyType))
                 continue;
             try
             {
@@ -107,6 +123,16 @@ public static class SceneObjectCloner
             {
                 Log.Warning("clone: " + type.Name + "." + property.Name + " not copied: " + e.InnerException?.Message);
             }
+        }
+    }
+
+    /// <summary>Calls stored with the template go with the copy, aimed at the copy's own objects.</summary>
+    private static void CopyPersistentCalls(UIEventBase from, UIEventBase to, Dictionary<object, object> map)
+    {
+        foreach (var call in from.PersistentCalls)
+        {
+            if (!string.IsNullOrEmpty(call.Method))
+                to.AddPersistentCall(new PersistentCall(Remap(call.Target, map), call.Method, call.Argument));
         }
     }
 

@@ -108,6 +108,45 @@ public sealed class ItemListTests : IDisposable
         Assert.Null(clone.Data);
     }
 
+    public sealed class Picker : Component
+    {
+        public int picks;
+        public UIEvent onPicked = new();
+
+        public void Pick() => picks++;
+    }
+
+    [Fact]
+    public void Ui_widgets_are_copied_with_their_settings_and_stored_calls_aimed_at_the_copy()
+    {
+        var row = SceneObject.CreateUI("Row", page);
+        var icon = SceneObject.CreateUI("Icon", row).AddComponent<Image>();
+        icon.Color = new Color(1, 0, 0, 0.5f);
+        var caption = SceneObject.CreateUI("Caption", row).AddComponent<Label>();
+        caption.Text = "灯塔";
+        var button = row.AddComponent<Button>();
+        button.TargetGraphic = icon;
+        var picker = row.AddComponent<Picker>();
+        button.OnClick.AddPersistentCall(new PersistentCall(picker, nameof(Picker.Pick)));
+        picker.onPicked.AddPersistentCall(new PersistentCall(picker, nameof(Picker.Pick)));
+        var runtimeClicks = 0;
+        button.OnClick.AddListener(() => runtimeClicks++);
+        List<Button>? list = null;
+
+        MiniGameUtil.RefreshRendererList(1, button, ref list);
+
+        var copy = list![0];
+        var copyPicker = copy.SceneObject.GetComponent<Picker>()!;
+        var copyIcon = copy.SceneObject.FindChild("Icon")!.GetComponent<Image>()!;
+        Assert.Same(copyIcon, copy.TargetGraphic);
+        Assert.Equal(new Color(1, 0, 0, 0.5f), copyIcon.Color);
+        Assert.Equal("灯塔", copy.SceneObject.FindChild("Caption")!.GetComponent<Label>()!.Text);
+        copy.Press();
+        copyPicker.onPicked.Invoke();
+        Assert.Equal((2, 0, 0), (copyPicker.picks, picker.picks, runtimeClicks));
+        Assert.NotSame(picker.onPicked, copyPicker.onPicked);
+    }
+
     [Fact]
     public void Clones_wake_with_their_values_once_shown()
     {

@@ -291,3 +291,35 @@ public sealed class MiniGameUtilTests : IDisposable
         Assert.Equal(new Color(1, 1, 1, 0), MiniGameUtil.AlphaWhite);
     }
 }
+
+[Collection(WorldCollection.Name)]
+public sealed class AnimatorCommandTests : IDisposable
+{
+    private readonly TestWorld world = new();
+    private readonly Loom.Headless.HeadlessHost host;
+
+    public AnimatorCommandTests() => host = Loom.Headless.HeadlessHost.CreateIn(world.Folder);
+
+    public void Dispose()
+    {
+        host.Dispose();
+        world.Dispose();
+    }
+
+    [Fact]
+    public void Commands_drive_the_platform_animator()
+    {
+        var animator = new SceneObject("Keeper").AddComponent<Loom.Animation.Animator>();
+        animator.Graph = Loom.Animation.AnimatorGraph.FromJson("""
+            { "parameters": [ { "name": "Face", "type": "Int" }, { "name": "Speed", "type": "Float" },
+                              { "name": "Open", "type": "Bool" }, { "name": "Shake", "type": "Trigger" } ],
+              "layers": [ { "states": [ { "name": "idle" } ] } ] }
+            """)!;
+
+        foreach (var command in "int_Face_2;float_Speed_0.25;bool_Open_true;Trigger_Shake".Split(';'))
+            MiniGameUtil.HandleAnimatorCtrl(animator, command);
+
+        Assert.Equal((2, 0.25f, true, true),
+            (animator.GetInteger("Face"), animator.GetFloat("Speed"), animator.GetBool("Open"), animator.IsTriggerSet("Shake")));
+    }
+}
