@@ -7,13 +7,31 @@ cd "$(dirname "$0")"
 dotnet build Lantern.slnx -c Release --nologo -v q
 
 status=0
+passed=0
+failed=0
+log="$(mktemp)"
+trap 'rm -f "$log"' EXIT
 for project in tests/*/*.csproj; do
   echo "== $project"
-  dotnet test "$project" -c Release --no-build --nologo -v q || status=1
+  if ! dotnet test "$project" -c Release --no-build --nologo -v q 2>&1 | tee "$log"; then
+    status=1
+  fi
+  p=$(grep -Eo 'Passed: +[0-9]+' "$log" | tail -1 | grep -Eo '[0-9]+' || echo 0)
+  f=$(grep -Eo 'Failed: +[0-9]+' "$log" | tail -1 | grep -Eo '[0-9]+' || echo 0)
+  if [ "$p" -eq 0 ] && [ "$f" -eq 0 ]; then
+    echo "no tests ran in $project"
+    status=1
+  fi
+  passed=$((passed + p))
+  failed=$((failed + f))
 done
 
-if [ -x ./.ci/desktop-check.sh ]; then
-  ./.ci/desktop-check.sh || status=1
+if ./.ci/desktop-check.sh; then
+  passed=$((passed + 1))
+else
+  failed=$((failed + 1))
+  status=1
 fi
 
+echo "$passed passed, $failed failed"
 exit $status
