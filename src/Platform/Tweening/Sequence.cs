@@ -8,7 +8,7 @@ namespace Loom.Tweening;
 public sealed class Sequence : Tween
 {
     private readonly List<Item> items = new();
-    private double length;
+    private double intervalsEnd;
     private double lastAppendAt;
     private double renderedAt = -1;
 
@@ -27,7 +27,17 @@ public sealed class Sequence : Tween
         public double End => At + (Tween?.SlotLength ?? 0);
     }
 
-    internal override double PassLength => length;
+    /// <summary>The end of the last item or pause (items may still change their delay or loops after placing).</summary>
+    internal override double PassLength
+    {
+        get
+        {
+            var end = intervalsEnd;
+            foreach (var item in items)
+                end = Math.Max(end, item.End);
+            return end;
+        }
+    }
 
     /// <summary>Number of tweens and callbacks placed.</summary>
     public int Count => items.Count;
@@ -37,8 +47,8 @@ public sealed class Sequence : Tween
     {
         if (Adopt(tween))
         {
-            lastAppendAt = length;
-            Place(length, tween, null);
+            lastAppendAt = PassLength;
+            Place(lastAppendAt, tween, null);
         }
         return this;
     }
@@ -74,8 +84,8 @@ public sealed class Sequence : Tween
     {
         if (CanBuild())
         {
-            length += Math.Max(0, seconds);
-            lastAppendAt = length;
+            intervalsEnd = PassLength + Math.Max(0, seconds);
+            lastAppendAt = intervalsEnd;
         }
         return this;
     }
@@ -94,8 +104,8 @@ public sealed class Sequence : Tween
         ArgumentNullException.ThrowIfNull(callback);
         if (CanBuild())
         {
-            lastAppendAt = length;
-            Place(length, null, callback);
+            lastAppendAt = PassLength;
+            Place(lastAppendAt, null, callback);
         }
         return this;
     }
@@ -146,19 +156,18 @@ public sealed class Sequence : Tween
         while (index > 0 && items[index - 1].At > at)
             index--;
         items.Insert(index, item);
-        length = Math.Max(length, item.End);
     }
 
     private void Shift(double by)
     {
         foreach (var item in items)
             item.At += by;
-        length += by;
+        intervalsEnd += by;
         lastAppendAt += by;
     }
 
     private protected override void RenderPass(double fraction, int incrementalPass) =>
-        RenderItems(Easing.Evaluate(Ease, fraction) * length);
+        RenderItems(Easing.Evaluate(Ease, fraction) * PassLength);
 
     private protected override void CrossPasses(int from, int to)
     {
@@ -167,7 +176,7 @@ public sealed class Sequence : Tween
             RenderItems(0);
             return;
         }
-        var endOfFrom = LoopMode == LoopMode.Yoyo && from % 2 == 1 ? 0 : length;
+        var endOfFrom = LoopMode == LoopMode.Yoyo && from % 2 == 1 ? 0 : PassLength;
         RenderItems(endOfFrom);
         if (LoopMode != LoopMode.Yoyo)
             ResetItems();

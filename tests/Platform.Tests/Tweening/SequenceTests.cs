@@ -125,4 +125,35 @@ public sealed class SequenceTests : IDisposable
         Assert.Equal(0, sequence.Count);
         Assert.Contains(Log.Entries, e => e.Level == LogLevel.Warning);
     }
+
+    [Fact]
+    public void ItemOptionsSetAfterPlacingStillCount()
+    {
+        var ch = new Channel();
+        var late = Ramp(ch, 1, 0.5f, "late");
+        var sequence = Tweens.Sequence().Append(late);
+        late.WithDelay(0.25f).WithLoops(2, LoopMode.Yoyo);
+        Assert.Equal(1.25f, sequence.Duration, 5);
+        host.Step(30);
+        Assert.Equal(0.5f, ch.Value, 3);
+        host.Step(45);
+        Assert.Equal(0, ch.Value);
+        Assert.True(sequence.IsKilled);
+    }
+
+    [Fact]
+    public void YoyoSequenceRunsItsItemsBackwards()
+    {
+        var ch = new Channel();
+        var sequence = Tweens.Sequence().Append(Ramp(ch, 2, 0.5f, "a")).Append(Ramp(ch, 4, 0.5f, "b")).WithLoops(2, LoopMode.Yoyo);
+        host.Step(45);
+        Assert.Equal(3, ch.Value, 3);
+        host.Step(30);
+        Assert.Equal(3, ch.Value, 3);
+        host.Step(30);
+        Assert.Equal(1, ch.Value, 3);
+        host.Step(15);
+        Assert.Equal(0, ch.Value);
+        Assert.True(sequence.IsComplete);
+    }
 }
