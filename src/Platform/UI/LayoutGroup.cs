@@ -37,6 +37,25 @@ public abstract class LayoutGroup : Component, ILayoutElement, ILayoutGroupInput
 
     protected List<RectTransform> RectChildren { get; } = new();
 
+    private int childSignature;
+
+    /// <summary>
+    /// True when the set of children taking part in the layout changed since the last rebuild (a child was
+    /// activated or deactivated without any component noticing).
+    /// </summary>
+    internal bool ChildrenChangedSinceLayout() => ChildSignature() != childSignature;
+
+    private int ChildSignature()
+    {
+        var hash = new HashCode();
+        foreach (var child in SceneObject.Children)
+        {
+            if (child.ActiveInHierarchy && child.RectTransform != null && !LayoutUtility.IgnoresLayout(child))
+                hash.Add(child);
+        }
+        return hash.ToHashCode();
+    }
+
     public float MinWidth => min.X;
     public float PreferredWidth => preferred.X;
     public float FlexibleWidth => flexible.X;
@@ -63,6 +82,7 @@ public abstract class LayoutGroup : Component, ILayoutElement, ILayoutGroupInput
 
     public virtual void CalculateLayoutInputHorizontal()
     {
+        childSignature = ChildSignature();
         RectChildren.Clear();
         foreach (var child in SceneObject.Children)
         {

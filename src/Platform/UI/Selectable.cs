@@ -74,7 +74,7 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
         {
             if (!IsInteractable())
                 return SelectionState.Disabled;
-            if (IsPointerDown)
+            if (IsPointerDown && IsPointerInside)
                 return SelectionState.Pressed;
             if (IsPointerInside)
                 return SelectionState.Highlighted;

@@ -59,8 +59,7 @@ public sealed class LayoutTests : IDisposable
         group.ChildControlHeight = true;
         group.ChildForceExpandWidth = false;
         var a = Child(box, "A", Vector2.Zero);
-        var ea = a.AddComponent<LayoutElement>();
-        ea.PreferredWidth = 100;
+        a.AddComponent<Sized>().Width = 100;
         var b = Child(box, "B", Vector2.Zero);
         var eb = b.AddComponent<LayoutElement>();
         eb.PreferredWidth = 100;
@@ -75,6 +74,19 @@ public sealed class LayoutTests : IDisposable
         Assert.Equal(200, ScreenRect(b).X);
         host.Step();
         Assert.Equal(new Rect(100, 100, 600, 400), ScreenRect(b));
+    }
+
+    /// <summary>Reports a preferred width without being a layout element that reacts to activation.</summary>
+    private sealed class Sized : Component, ILayoutElement
+    {
+        public float Width;
+        public float MinWidth => -1;
+        public float PreferredWidth => Width;
+        public float FlexibleWidth => -1;
+        public float MinHeight => -1;
+        public float PreferredHeight => -1;
+        public float FlexibleHeight => -1;
+        public int LayoutPriority => 1;
     }
 
     [Theory]

@@ -1,0 +1,97 @@
+using System.Numerics;
+using Loom.Graphics;
+using Loom.Headless;
+using Loom.Rendering;
+using Loom.UI;
+using Xunit;
+using static Loom.Tests.UI.UITestKit;
+
+namespace Loom.Tests.UI;
+
+[Collection(WorldCollection.Name)]
+public sealed class DrawPassTests : IDisposable
+{
+    private readonly HeadlessHost host = HeadlessHost.Create();
+    private readonly TestDriver driver;
+
+    public DrawPassTests()
+    {
+        UseDefaultFont();
+        driver = new TestDriver(host);
+    }
+
+    public void Dispose() => host.Dispose();
+
+    private static Label Text(SceneObject parent, string text, Vector2 position)
+    {
+        var l = Label(text, parent, text);
+        var rt = l.RectTransform;
+        rt.AnchorMin = rt.AnchorMax = rt.Pivot = Vector2.Zero;
+        rt.SizeDelta = new Vector2(300, 50);
+        rt.AnchoredPosition = position;
+        return l;
+    }
+
+    [Fact]
+    public void TextsAreReadInDrawingOrderBySortingThenHierarchy()
+    {
+        var top = Canvas("Top", 5);
+        var bottom = Canvas("Bottom", 0);
+        Text(top.SceneObject, "over", new Vector2(100, 100));
+        Text(bottom.SceneObject, "first", new Vector2(100, 100));
+        Text(bottom.SceneObject, "second", new Vector2(100, 100));
+        host.Step();
+        Assert.Equal(["first", "second", "over"], driver.VisibleTexts());
+        top.SortingOrder = -1;
+        Assert.Equal(["over", "first", "second"], driver.VisibleTexts());
+    }
+
+    [Fact]
+    public void HiddenTextsAreNotOnScreen()
+    {
+        var canvas = Canvas("Game");
+        var faded = Rect("Faded", canvas.SceneObject, Vector2.Zero, new Vector2(1920, 1080));
+        var group = faded.AddComponent<CanvasGroup>();
+        Text(faded, "in group", new Vector2(100, 100));
+        var clipped = Rect("Clip", canvas.SceneObject, new Vector2(0, 500), new Vector2(200, 200));
+        clipped.AddComponent<Mask>();
+        Text(clipped, "masked away", new Vector2(400, 0));
+        Text(clipped, "inside", new Vector2(0, 0));
+        Text(canvas.SceneObject, "off screen", new Vector2(2500, 100));
+        Text(canvas.SceneObject, "", new Vector2(100, 300));
+        var inactive = Text(canvas.SceneObject, "inactive", new Vector2(100, 400));
+        inactive.SceneObject.SetActive(false);
+        host.Step();
+        Assert.Equal(["in group", "inside"], driver.VisibleTexts());
+
+        group.Alpha = 0;
+        Assert.Equal(["inside"], driver.VisibleTexts());
+        group.Alpha = 0.5f;
+        var run = UIDrawPass.Record().Calls.OfType<TextCall>().First().Text;
+        Assert.Equal(0.5f, run.Color.A, 3);
+        Assert.Equal(new Rect(0, 500, 200, 200), UIDrawPass.Record().Calls.OfType<TextCall>().Last().Text.Clip);
+    }
+
+    [Fact]
+    public void QuadsCarryWorldCornersUvsColourAndRotation()
+    {
+        var canvas = Canvas("Game");
+        var texture = new Texture2D(64, 32, "sheet");
+        var image = Panel("Icon", canvas.SceneObject, new Vector2(100, 200), new Vector2(64, 32));
+        image.Sprite = new Sprite(texture, new Rect(0, 0, 32, 32), new Vector2(0.5f, 0.5f));
+        image.Color = new Color(1, 0, 0, 1);
+        host.Step();
+        var quad = UIDrawPass.Record().Calls.OfType<QuadCall>().Single().Quad;
+        Assert.Same(texture, quad.Texture);
+        Assert.Equal(new Rect(0, 0, 0.5f, 1), quad.UvRect);
+        Assert.Equal(new Vector2(100, 200), quad.BottomLeft);
+        Assert.Equal(new Vector2(164, 232), quad.TopRight);
+        Assert.Equal(new Color(1, 0, 0, 1), quad.Color);
+        Assert.Equal(0, quad.RotationDegrees, 3);
+
+        image.RectTransform.LocalRotationZ = 90;
+        quad = UIDrawPass.Record().Calls.OfType<QuadCall>().Single().Quad;
+        Assert.Equal(90, quad.RotationDegrees, 3);
+        Assert.Equal(new Vector2(64, 32), quad.Size);
+    }
+}
