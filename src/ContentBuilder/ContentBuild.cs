@@ -87,7 +87,8 @@ public sealed class ContentBuildContext
 /// <summary>The process-wide registry of reference finders, by asset type name.</summary>
 public static class ContentReferences
 {
-    public static readonly Dictionary<string, Func<AssetData, IEnumerable<string>>> Finders = new(StringComparer.Ordinal);
+    public static readonly Dictionary<string, Func<AssetData, IEnumerable<string>>> Finders =
+        new(ContentAssetTypes.ReferenceFinders, StringComparer.Ordinal);
 }
 
 /// <summary>The build failed; the message lists every problem found.</summary>
@@ -100,11 +101,12 @@ public sealed class ContentBuildException(IReadOnlyList<string> errors)
 /// <summary>Turns content/ into bundles, "manifest.json" and the settings folder in the streaming folder.</summary>
 public sealed class ContentBuild
 {
-    /// <summary>The steps in order. A validation step (templates, data assets) is inserted after "decode".</summary>
+    /// <summary>The steps in order; further checks go in with <see cref="InsertAfter"/>.</summary>
     public List<IContentBuildStep> Steps { get; } =
     [
         new CollectAssetsStep(),
         new DecodeAssetsStep(),
+        new ValidateContentStep(),
         new ResolveDependenciesStep(),
         new WriteBundlesStep(),
         new WriteManifestStep(),

@@ -2,12 +2,29 @@ using Loom.Content;
 
 namespace ContentBuilder;
 
-/// <summary>Decodes every asset once with the game's own decoders, so a broken file fails the build, not the game.</summary>
+/// <summary>
+/// Decodes every asset once with the game's own decoders, so a broken file fails the build, not the game. Data
+/// assets resolve the addresses they refer to straight from the content folder meanwhile.
+/// </summary>
 public sealed class DecodeAssetsStep : IContentBuildStep
 {
     public string Name => "decode";
 
     public void Run(ContentBuildContext context)
+    {
+        var previous = AssetResolver.Current;
+        AssetResolver.Install(new ContentFolderResolver(context.ContentFolder));
+        try
+        {
+            DecodeAll(context);
+        }
+        finally
+        {
+            AssetResolver.Install(previous);
+        }
+    }
+
+    private static void DecodeAll(ContentBuildContext context)
     {
         foreach (var asset in context.Bundles.SelectMany(b => b.Assets))
         {

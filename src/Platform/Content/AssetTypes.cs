@@ -43,8 +43,9 @@ public sealed class AssetType
 
 /// <summary>
 /// The registry of bundle entry types: type name to decoder. Text, raw bytes and textures are built in (each
-/// platform type in its own AssetTypes.*.cs file, called from the static constructor); audio, templates, data
-/// assets, fonts, figures, sequences and videos register themselves the same way.
+/// platform type in its own AssetTypes.*.cs file, called from the static constructor), and so are templates,
+/// data assets, fonts and JSON (<see cref="ContentAssetTypes"/>); audio, figures, sequences and videos register
+/// themselves the same way.
 /// </summary>
 public static partial class AssetTypes
 {
@@ -61,6 +62,7 @@ public static partial class AssetTypes
         Register(Bytes, data => data.Bytes);
         Register(Text, data => new TextAsset(data.Name, data.Bytes));
         RegisterTexture();
+        ContentAssetTypes.Register();
     }
 
     /// <summary>Registers (or replaces) the decoder of a type name.</summary>

@@ -31,6 +31,9 @@ public sealed class ContentBuildTests : IDisposable
         Put("Story/intro.txt", Encoding.UTF8.GetBytes("@UI/lamp.png\n守夜人提着灯走进雾里。"));
         Put("Sounds/readme.md", Encoding.UTF8.GetBytes("not bundled"));
         Put("Stage/bell.txt", Encoding.UTF8.GetBytes("钟声"));
+        Put("Prefabs/Lamp.prefab", Encoding.UTF8.GetBytes("""
+            { "name": "Lamp", "components": [ { "$type": "Image", "Sprite": { "$asset": "UI/Icons/key.png" } } ] }
+            """));
     }
 
     private string Content { get; }
@@ -69,7 +72,7 @@ public sealed class ContentBuildTests : IDisposable
               "version": "3.2",
               "format": "loom-bundle-1",
               "bundles": {{rules}},
-              "types": { ".png": "texture", ".txt": "text" },
+              "types": { ".png": "texture", ".txt": "text", ".prefab": "template" },
               "exclude": ["*.md"]
             }
             """));
@@ -115,7 +118,8 @@ public sealed class ContentBuildTests : IDisposable
         var manifest = Manifest.Parse(File.ReadAllText(Path.Combine(Output, Manifest.FileName)));
         Assert.Equal(("3.2", "loom-bundle-1", encrypted), (manifest.version, manifest.format, manifest.encrypted));
         Assert.Equal(64, manifest.version_hash!.Length);
-        Assert.Equal(["stage", "story", "ui"], manifest.bundles.Select(b => b.name));
+        Assert.Equal(["prefabs", "stage", "story", "ui"], manifest.bundles.Select(b => b.name));
+        Assert.Equal(["ui"], manifest.bundles.Single(b => b.name == "prefabs").deps);
         Assert.DoesNotContain(manifest.bundles, b => b.name == "sounds");
         Assert.Equal(["ui"], manifest.bundles.Single(b => b.name == "story").deps);
         Assert.Equal([StagePrefix + "Stage/bell.txt"], manifest.bundles.Single(b => b.name == "stage").assets);
@@ -130,7 +134,7 @@ public sealed class ContentBuildTests : IDisposable
             Assert.Equal(!encrypted, bytes.AsSpan(0, 4).SequenceEqual(BundleFormat.Magic));
         }
         Assert.True(File.Exists(Path.Combine(Output, "Settings", "AssetPaths.json")));
-        Assert.Equal(3, context.Bundles.Count);
+        Assert.Equal(4, context.Bundles.Count);
 
         var manager = await OpenGame();
         var story = manager.LoadAsset<TextAsset>("Story/intro.txt");
@@ -141,6 +145,7 @@ public sealed class ContentBuildTests : IDisposable
         Assert.Equal((4, 3, (byte)180), (lamp.Width, lamp.Height, lamp.Pixels[0]));
         Assert.Equal(2, manager.LoadAsset<Sprite>("UI/Icons/key.png")!.Texture.Width);
         Assert.Equal("灯笼坳", manager.LoadAsset<TextAsset>("UI/title.txt")!.Text);
+        Assert.Equal("Lamp", manager.LoadAsset<Template>("Prefabs/Lamp.prefab")!.Name);
         Assert.Null(manager.LoadAsset<TextAsset>("Stage/bell.txt"));
         Assert.Empty(ConsoleLines.Asset(LogLevel.Error));
     }
@@ -192,7 +197,7 @@ public sealed class ContentBuildTests : IDisposable
         Build(encrypted: false);
 
         var after = Directory.GetFiles(Path.Combine(Output, "Bundles")).Select(Path.GetFileName).ToHashSet();
-        Assert.Equal(3, after.Count);
+        Assert.Equal(4, after.Count);
         Assert.Single(after.Except(before));
         Assert.All(after.Except(after.Where(f => f!.StartsWith("ui_"))), f => Assert.Contains(f, before));
     }
@@ -203,13 +208,22 @@ public sealed class ContentBuildTests : IDisposable
         { "unknown extension", "UI/theme.xyz", ".xyz" },
         { "reference to a missing address", "Story/lost.txt", "UI/none.png" },
         { "folder name that is no bundle name", "Bad Folder/a.txt", "Bad Folder" },
+        { "template with an unknown component", "Prefabs/Broken.prefab", "Broken.prefab" },
+        { "template referring to a missing picture", "Prefabs/Lost.prefab", "Lost.prefab" },
     };
 
     [Theory]
     [MemberData(nameof(BrokenContent))]
     public void Broken_content_fails_the_build_naming_the_file(string label, string file, string named)
     {
-        Put(file, file.EndsWith(".txt") ? Encoding.UTF8.GetBytes("@UI/none.png") : [1, 2, 3]);
+        var bytes = Path.GetFileName(file) switch
+        {
+            "Broken.prefab" => Encoding.UTF8.GetBytes("""{ "name": "B", "components": [ { "$type": "NoSuchComponent" } ] }"""),
+            "Lost.prefab" => Encoding.UTF8.GetBytes("""{ "name": "L", "components": [ { "$type": "Image", "Sprite": { "$asset": "UI/none.png" } } ] }"""),
+            _ when file.EndsWith(".txt") => Encoding.UTF8.GetBytes("@UI/none.png"),
+            _ => new byte[] { 1, 2, 3 },
+        };
+        Put(file, bytes);
         var error = Assert.Throws<ContentBuildException>(() => Build(encrypted: false));
         Assert.True(error.Errors.Any(e => e.Contains(named)), label + ": " + error.Message);
         Assert.False(File.Exists(Path.Combine(Output, Manifest.FileName)));
@@ -232,13 +246,14 @@ public sealed class ContentBuildTests : IDisposable
     {
         WriteSettings("""[ { "name": "pictures", "folders": ["UI", "Story"] } ]""");
         var context = Build(encrypted: false);
-        Assert.Equal(["pictures", "stage"], context.Manifest.bundles.Select(b => b.name).Order());
+        Assert.Equal(["pictures", "prefabs", "stage"], context.Manifest.bundles.Select(b => b.name).Order());
         Assert.Empty(context.Manifest.bundles.Single(b => b.name == "pictures").deps);
+        Assert.Equal(["pictures"], context.Manifest.bundles.Single(b => b.name == "prefabs").deps);
     }
 
     private sealed class RefuseStep(string message) : IContentBuildStep
     {
-        public string Name => "validate";
+        public string Name => "check";
 
         public List<string> Seen { get; } = [];
 
@@ -253,16 +268,16 @@ public sealed class ContentBuildTests : IDisposable
     [Theory]
     [InlineData("")]
     [InlineData("Story/intro.txt: template refers to an unknown component")]
-    public void A_validation_step_plugs_in_after_decoding_and_its_errors_fail_the_build(string message)
+    public void A_further_check_plugs_in_after_validation_and_its_errors_fail_the_build(string message)
     {
         var step = new RefuseStep(message);
-        var build = new ContentBuild().InsertAfter("decode", step);
-        Assert.Equal(["collect", "decode", "validate", "dependencies", "write-bundles", "write-manifest", "copy-settings"], build.Steps.Select(s => s.Name));
+        var build = new ContentBuild().InsertAfter("validate", step);
+        Assert.Equal(["collect", "decode", "validate", "check", "dependencies", "write-bundles", "write-manifest", "copy-settings"], build.Steps.Select(s => s.Name));
 
         if (message.Length == 0)
         {
             Build(encrypted: false, build);
-            Assert.Equal(["stage", "story", "ui"], step.Seen);
+            Assert.Equal(["prefabs", "stage", "story", "ui"], step.Seen);
         }
         else
         {
