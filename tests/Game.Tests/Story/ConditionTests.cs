@@ -98,3 +98,17 @@ public sealed class ConditionTests : IDisposable
         Assert.True(store.Eval("K = 1"));
     }
 }
+
+public sealed class ConditionLintTests
+{
+    [Theory]
+    [InlineData("A < 1 and B >= 2", new string[0])]
+    [InlineData("A<1", new[] { "A<1" })]
+    [InlineData("(Oil>=2) and 1<Lamp_On or K <> 1", new[] { "Oil>", "1<Lamp_On" })]
+    [InlineData("1<2", new string[0])]
+    [InlineData("", new string[0])]
+    public void Keys_touching_comparison_signs_are_reported(string condition, string[] glued)
+    {
+        Assert.Equal(glued, ConditionExpression.FindGluedComparisons(condition));
+    }
+}

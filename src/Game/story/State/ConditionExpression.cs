@@ -17,4 +17,21 @@ public static class ConditionExpression
         }
         return string.Join(" ", tokens);
     }
+
+    /// <summary>
+    /// Parts of a condition where a name touches "&lt;" or "&gt;" ("A&lt;1", "A&gt;=1", "1&lt;&gt;A"): such a key is
+    /// never substituted and the condition always fails, so content checks report them.
+    /// </summary>
+    public static IReadOnlyList<string> FindGluedComparisons(string? condition)
+    {
+        var glued = new List<string>();
+        foreach (var token in MiniGameUtil.SplitString(condition, Separators))
+        {
+            if (token.IndexOfAny(['<', '>']) < 0)
+                continue;
+            if (token.Any(c => char.IsLetter(c) || c == '_'))
+                glued.Add(token);
+        }
+        return glued;
+    }
 }
