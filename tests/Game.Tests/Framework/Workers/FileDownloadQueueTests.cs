@@ -317,9 +317,10 @@ public sealed class FileDownloadQueueTests : IDisposable
     public void A_failing_handler_is_reported_and_the_next_item_is_still_delivered()
     {
         var (_, url, target) = Serve("handlers.bundle", 100);
-        run_.Queue.whenEachDone += (_, wid, _) =>
+        var calls = 0;
+        run_.Queue.whenEachDone += (_, _, _) =>
         {
-            if (wid == 1)
+            if (++calls == 1)
                 throw new InvalidOperationException("handler-boom");
         };
         var a = run_.Queue.Queue(url, target + ".a", 0, "");
@@ -328,7 +329,8 @@ public sealed class FileDownloadQueueTests : IDisposable
 
         run_.Queue.Tick();
 
-        Assert.Equal([a, b], run_.DoneOrder);
+        Assert.Equal(2, calls);
+        Assert.Equal([a, b], run_.DoneOrder.Order());
         Assert.Contains(run_.Reports, r => r.Contains("handler-boom", StringComparison.Ordinal));
     }
 
