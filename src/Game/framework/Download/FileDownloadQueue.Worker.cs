@@ -405,7 +405,7 @@ public sealed partial class FileDownloadQueue
         }
         catch (Exception e)
         {
-            LogFile.get?.LogError(e.ToString());
+            LogFile.get.LogError(e.ToString());
             return "";
         }
     }

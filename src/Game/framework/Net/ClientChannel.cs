@@ -132,7 +132,7 @@ public sealed class ClientChannel : IPacketCache, IDisposable
         }
         catch (Exception e)
         {
-            LogFile.get?.LogError(e.ToString());
+            LogFile.get.LogError(e.ToString());
         }
     }
 
@@ -151,7 +151,7 @@ public sealed class ClientChannel : IPacketCache, IDisposable
             return false;
         if (load.Length > MAX_PACKET_PAYLOAD)
         {
-            LogFile.get?.LogError(string.Format(CultureInfo.InvariantCulture,
+            LogFile.get.LogError(string.Format(CultureInfo.InvariantCulture,
                 "PacketBuffer 缓冲区无法容纳更多的 packet {0}", load.Length));
             return false;
         }
@@ -220,7 +220,7 @@ public sealed class ClientChannel : IPacketCache, IDisposable
         }
         catch (Exception e)
         {
-            LogFile.get?.LogError(e.ToString());
+            LogFile.get.LogError(e.ToString());
         }
     }
 
@@ -260,7 +260,7 @@ public sealed class ClientChannel : IPacketCache, IDisposable
         // Reading the exception also marks it observed; an attempt overtaken by a newer one fails quietly.
         var failure = connect.Exception;
         if (failure is not null && current)
-            LogFile.get?.LogError((failure.InnerException ?? failure).ToString());
+            LogFile.get.LogError((failure.InnerException ?? failure).ToString());
         if (!connected)
             CloseQuietly(socket);
     }
@@ -312,7 +312,7 @@ public sealed class ClientChannel : IPacketCache, IDisposable
                 {
                     if (requestQuit_)
                         return;
-                    LogFile.get?.Log(string.Format(CultureInfo.InvariantCulture,
+                    LogFile.get.Log(string.Format(CultureInfo.InvariantCulture,
                         "ClientChannel 连接已被对端关闭 {0}", SOCKET_EXIT_NORMAL));
                     PublishEvent(EVENT_TYPE_PEER_CLOSED);
                     return;
@@ -330,14 +330,14 @@ public sealed class ClientChannel : IPacketCache, IDisposable
                     fill -= consumed;
                 }
             }
-            LogFile.get?.LogError(string.Format(CultureInfo.InvariantCulture, "ClientChannel 读取错误 {0}", exitCode));
+            LogFile.get.LogError(string.Format(CultureInfo.InvariantCulture, "ClientChannel 读取错误 {0}", exitCode));
             PublishEvent(EVENT_TYPE_SOCKET_READ_ERROR);
         }
         catch (Exception e)
         {
             if (requestQuit_)
                 return;
-            LogFile.get?.LogError(e.ToString());
+            LogFile.get.LogError(e.ToString());
             PublishEvent(EVENT_TYPE_SOCKET_READ_ERROR);
         }
     }
@@ -382,7 +382,7 @@ public sealed class ClientChannel : IPacketCache, IDisposable
             if (e is SocketException socketError)
                 LogSocketError(socketError);
             else
-                LogFile.get?.LogError(e.ToString());
+                LogFile.get.LogError(e.ToString());
         }
     }
 
@@ -422,7 +422,7 @@ public sealed class ClientChannel : IPacketCache, IDisposable
                 }
                 catch (Exception e)
                 {
-                    LogFile.get?.LogError(e.ToString());
+                    LogFile.get.LogError(e.ToString());
                 }
             }
         }
@@ -437,7 +437,7 @@ public sealed class ClientChannel : IPacketCache, IDisposable
         }
         catch (Exception e)
         {
-            LogFile.get?.LogError(e.ToString());
+            LogFile.get.LogError(e.ToString());
         }
     }
 
@@ -491,11 +491,11 @@ public sealed class ClientChannel : IPacketCache, IDisposable
         }
         catch (Exception e)
         {
-            LogFile.get?.LogError(e.ToString());
+            LogFile.get.LogError(e.ToString());
         }
     }
 
     private static void LogSocketError(SocketException e) =>
-        LogFile.get?.LogError(string.Format(CultureInfo.InvariantCulture, "ErrorCode({0}), {1}", e.ErrorCode,
+        LogFile.get.LogError(string.Format(CultureInfo.InvariantCulture, "ErrorCode({0}), {1}", e.ErrorCode,
             e.Message));
 }

@@ -313,7 +313,7 @@ public sealed class PacketBuffer
             if (block is not null)
                 return Queue(line, index, block, out fragId);
         }
-        LogFile.get?.LogError(string.Format(CultureInfo.InvariantCulture,
+        LogFile.get.LogError(string.Format(CultureInfo.InvariantCulture,
             "PacketBuffer 缓冲区无法容纳更多的 packet {0}", size));
         return Span<byte>.Empty;
     }
@@ -367,7 +367,7 @@ public sealed class PacketBuffer
             }
             catch (Exception e)
             {
-                LogFile.get?.LogError(e.ToString());
+                LogFile.get.LogError(e.ToString());
             }
         }
     }

@@ -45,7 +45,7 @@ public sealed class GenericTaskThreadPool
     {
         if (done_ || _pool is null)
         {
-            LogFile.get?.LogError("GenericTaskThreadPool.AddTask Failed!  done_ = true");
+            LogFile.get.LogError("GenericTaskThreadPool.AddTask Failed!  done_ = true");
             return;
         }
         ThreadTask task;
@@ -79,7 +79,7 @@ public sealed class GenericTaskThreadPool
         }
         catch (Exception e)
         {
-            LogFile.get?.LogError(e.ToString());
+            LogFile.get.LogError(e.ToString());
         }
         finally
         {

@@ -179,7 +179,7 @@ public sealed class NormalThreadPool<T>
                 }
                 catch (Exception e)
                 {
-                    LogFile.get?.LogError(e.ToString());
+                    LogFile.get.LogError(e.ToString());
                 }
                 Interlocked.Increment(ref _workload);
             }

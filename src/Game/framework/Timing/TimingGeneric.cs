@@ -238,7 +238,7 @@ public sealed class TimingGeneric
         }
         catch (Exception e)
         {
-            LogFile.get?.LogError(e.ToString());
+            LogFile.get.LogError(e.ToString());
             ok = false;
         }
         bind.lockInProgress = false;

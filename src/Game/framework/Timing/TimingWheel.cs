@@ -256,7 +256,7 @@ public sealed class TimingWheel<T>
         }
         catch (Exception e)
         {
-            LogFile.get?.LogError(e.ToString());
+            LogFile.get.LogError(e.ToString());
             status = ERunStatus.ES_Done;
         }
         if (!running_)

@@ -306,3 +306,23 @@ public sealed class ClientChannelTests
         Assert.DoesNotContain(EConnState.ECS_Disconnected, run.States);
     }
 }
+
+/// <summary>Reads information lines, which a test elsewhere may switch off: kept apart from parallel tests.</summary>
+[Collection(WorldCollection.Name)]
+public sealed class ClientChannelLogTests
+{
+    [Fact]
+    public void A_peer_close_is_logged_as_information_with_the_normal_exit_code()
+    {
+        using var log = new LogCapture("ClientChannel 连接已被对端关闭 0");
+        using var server = new LoopbackTcpServer { CloseAfterFrames = 1 };
+        using var run = new ChannelRun();
+        run.ConnectTo(server.Port);
+
+        run.Channel.SendPacket([1]);
+
+        Assert.True(run.TickUntil(() => run.Channel.state == EConnState.ECS_Disconnected));
+        var entry = Assert.Single(log.Entries);
+        Assert.Equal(Loom.LogLevel.Info, entry.Level);
+    }
+}
