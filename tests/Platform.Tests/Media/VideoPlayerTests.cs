@@ -66,6 +66,9 @@ public sealed class VideoPlayerTests : IDisposable
         return clip;
     }
 
+    private static void WaitForWorker(VideoPlayer player) =>
+        Assert.True(player.PreparationWork!.Wait(TimeSpan.FromSeconds(20)), "preparing took too long");
+
     private static void AssertShows(Color expected, Texture2D? texture) =>
         Assert.Equal(expected.ToBytes(), texture!.GetPixel(1, 1).ToBytes());
 
@@ -88,7 +91,10 @@ public sealed class VideoPlayerTests : IDisposable
 
         player.Prepare();
         Assert.False(player.IsPrepared);
-        host.StepUntil(() => player.IsPrepared, "the video to prepare", 120);
+        WaitForWorker(player);
+        Assert.False(player.IsPrepared); // reported on the loop, not from the worker
+        host.Step();
+        Assert.True(player.IsPrepared);
         Assert.Equal(1, prepared);
         Assert.Same(player.Texture, image.Texture);
         AssertShows(Color.Red, image.Texture);
@@ -140,7 +146,9 @@ public sealed class VideoPlayerTests : IDisposable
         player.PlaybackSpeed = 2;
         player.Play();
         Assert.False(player.IsPlaying);
-        host.StepUntil(() => player.IsPlaying, "the video to start", 120);
+        WaitForWorker(player);
+        host.Step();
+        Assert.True(player.IsPlaying);
         host.Step(15); // a quarter second at double speed: the end of the clip
         Assert.False(player.IsPlaying);
         Assert.Equal(3, player.Frame);

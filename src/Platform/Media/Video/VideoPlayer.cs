@@ -56,6 +56,9 @@ public sealed class VideoPlayer : Component
 
     public bool IsPreparing => preparing != null && !IsPrepared;
 
+    /// <summary>The worker's part of preparing (tests wait on it; the loop polls it).</summary>
+    internal Task? PreparationWork => preparing;
+
     public bool IsPlaying { get; private set; }
 
     public bool IsPaused { get; private set; }
