@@ -324,9 +324,12 @@ public sealed class TextLayout
     private static bool IsCjk(int cp) =>
         cp is >= 0x2E80 and <= 0x9FFF or >= 0xAC00 and <= 0xD7AF or >= 0xF900 and <= 0xFAFF or >= 0xFF00 and <= 0xFFEF or >= 0x20000 and <= 0x2FFFF;
 
-    private static bool IsClosing(int cp) =>
-        "，。、！？；：）」』】〉》…—～,.!?;:)]}%".Contains(char.ConvertFromUtf32(cp), StringComparison.Ordinal)
-        || cp is 0x3041 or 0x3043 or 0x3045 or 0x3047 or 0x3049 or 0x3063 or 0x30C3 or 0x30FC;
+    // Marks that may not open a line (closing punctuation, small kana, the long vowel mark) and that may not
+    // end one (opening brackets).
+    private static readonly HashSet<int> Closing = new("，。、！？；：）」』】〉》…—～,.!?;:)]}%ぁぃぅぇぉっゃゅょッャュョー".Select(c => (int)c));
+    private static readonly HashSet<int> Opening = new("（「『【〈《([{".Select(c => (int)c));
 
-    private static bool IsOpening(int cp) => "（「『【〈《([{".Contains(char.ConvertFromUtf32(cp), StringComparison.Ordinal);
+    private static bool IsClosing(int cp) => Closing.Contains(cp);
+
+    private static bool IsOpening(int cp) => Opening.Contains(cp);
 }

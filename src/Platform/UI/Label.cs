@@ -27,6 +27,8 @@ public sealed class Label : Graphic, ILayoutElement
     private RichText? parsed;
     private TextLayout? layout;
     private TextSettings layoutSettings;
+    private (RichText Text, TextSettings Settings, Vector2 Size)? lastMeasure;
+    private bool warnedNoFont;
 
     public string Text
     {
@@ -168,8 +170,13 @@ public sealed class Label : Graphic, ILayoutElement
             HorizontalAlign = HorizontalAlign.Left,
             VerticalAlign = VerticalAlign.Top,
         };
+        if (lastMeasure is { } m && ReferenceEquals(m.Text, rich) && m.Settings == s)
+            return m.Size;
         var l = TextLayout.Build(rich, s);
-        return new Vector2(l.Width, l.Height);
+        var size = new Vector2(l.Width, l.Height);
+        if (ReferenceEquals(rich, parsed))
+            lastMeasure = (rich, s, size);
+        return size;
     }
 
     public float MinWidth => 0;
@@ -227,8 +234,15 @@ public sealed class Label : Graphic, ILayoutElement
     protected internal override void Draw(IUIRenderer renderer, MeshBuilder mesh, float alpha, Rect? clip)
     {
         var f = Font;
-        if (f == null || text.Length == 0)
+        if (text.Length == 0)
             return;
+        if (f == null)
+        {
+            if (!warnedNoFont)
+                Log.Warning("label has no font and no default font is registered: " + SceneObject.Path);
+            warnedNoFont = true;
+            return;
+        }
         var l = CurrentLayout;
         var limit = RenderedCharacterCount;
         var r = RectTransform.Rect;

@@ -165,4 +165,34 @@ public sealed class LabelTests : IDisposable
         Assert.Equal(5 * lh, l.PreferredHeight);
         Assert.Equal(["a\nb\nc"], new TestDriver(host).VisibleTexts());
     }
+
+    [Fact]
+    public void FallbackFontMeasuresChineseLikeTheFontSystemDoes()
+    {
+        // FontStashSharp with DejaVu Sans then Droid Sans Fallback measures "Ab灯笼" at 32 px as 84 px.
+        var l = Make("Ab灯笼");
+        l.Font = FontWithFallback;
+        Assert.Equal(84, l.PreferredWidth);
+        Assert.True(FontWithFallback.GetGlyph('灯', 32).Found);
+        Assert.False(Font.GetGlyph('灯', 32).Found);
+    }
+
+    [Theory]
+    [InlineData(8, "灯笼坳的夜晚很安")]
+    [InlineData(9, "灯笼坳的夜晚很安")] // "静" would fit, but then "，" would open the next line
+    [InlineData(10, "灯笼坳的夜晚很安静，")]
+    public void ChineseWrapsBetweenCharactersButNeverStartsALineWithClosingPunctuation(int columns, string firstLine)
+    {
+        var advance = FontWithFallback.GetGlyph('灯', 32).Advance;
+        var l = Make("灯笼坳的夜晚很安静，风吹过磨坊。", width: advance * columns + 4, height: 1000);
+        l.Font = FontWithFallback;
+        var layout = l.CurrentLayout;
+        Assert.True(layout.Lines.Count >= 2);
+        Assert.All(layout.Lines, line => Assert.True(line.Width <= advance * columns + 4));
+        var first = layout.Lines[0];
+        Assert.Equal(firstLine, string.Concat(layout.Characters.Skip(first.FirstCharacter).Take(first.CharacterCount).Select(c => (char)c.Codepoint)));
+        foreach (var line in layout.Lines)
+            Assert.DoesNotContain((char)layout.Characters[line.FirstCharacter].Codepoint, "，。");
+        Assert.Equal(l.CharacterCount, l.RenderedCharacterCount);
+    }
 }

@@ -13,6 +13,22 @@ internal static class UITestKit
     public static FontAsset Font => font ??= new FontAsset("DejaVuSans",
         File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Fonts", "DejaVuSans.ttf")));
 
+    private static FontAsset? cjk;
+
+    /// <summary>DejaVu Sans with the repository's Droid Sans Fallback behind it for Chinese and Japanese.</summary>
+    public static FontAsset FontWithFallback
+    {
+        get
+        {
+            if (cjk != null)
+                return cjk;
+            var latin = new FontAsset("DejaVuSansWithFallback", Font.Bytes);
+            latin.AddFallback(new FontAsset("DroidSansFallbackFull",
+                File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Fonts", "DroidSansFallbackFull.ttf"))));
+            return cjk = latin;
+        }
+    }
+
     public static void UseDefaultFont()
     {
         FontRegistry.Clear();
