@@ -16,6 +16,10 @@ public static class UIShortcuts
     public static Tweener<float> FadeTo(this CanvasGroup group, float alpha, float duration) =>
         Tweens.To(() => group.Alpha, a => group.Alpha = a, alpha, duration).WithTarget(group);
 
+    /// <summary>Tweens how much of a filled image shows (0..1).</summary>
+    public static Tweener<float> FillAmountTo(this Image image, float to, float duration) =>
+        Tweens.To(() => image.FillAmount, v => image.FillAmount = v, to, duration).WithTarget(image);
+
     /// <summary>Tweens a named float of a material (from 0 when the material has none yet).</summary>
     public static Tweener<float> FloatTo(this Material material, string property, float to, float duration) =>
         Tweens.To(() => material.GetFloat(property), v => material.SetFloat(property, v), to, duration).WithTarget(material);

@@ -24,15 +24,19 @@ public sealed class UIShortcutTests : IDisposable
         image.FadeTo(0.25f, 0.5f);
         group.FadeTo(0, 0.5f).WithEase(Ease.Linear);
         material.FloatTo("_Blend", 1, 0.5f);
+        image.FillAmount = 0;
+        image.FillAmountTo(1, 0.5f);
         host.Step(15);
         Assert.Equal(0.5f, group.Alpha, 3);
         host.Step(15);
         Assert.Equal(new Color(1, 0, 0, 0.25f), image.Color);
         Assert.Equal(0, group.Alpha);
         Assert.Equal(1, material.GetFloat("_Blend"));
+        Assert.Equal(1, image.FillAmount);
 
         image.ColorTo(Color.Grey, 0.2f);
         Assert.Equal(1, image.KillTweens(complete: true));
+        Assert.Equal(0, Tweens.Kill(image));
         Assert.Equal(Color.Grey, image.Color);
     }
 
