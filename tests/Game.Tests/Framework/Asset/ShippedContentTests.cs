@@ -63,6 +63,32 @@ public sealed class ShippedContentTests : IDisposable
     }
 
     [Fact]
+    public async Task The_start_scene_and_its_fonts_come_from_the_bundles_through_a_resolver()
+    {
+        var output = Path.Combine(_folder.Path, "StreamingAssets");
+        ContentBuild.Build(RepositoryFolders.Content(), output);
+        var paths = AssetPathSettings.Load(Path.Combine(output, SettingsFile.FolderName));
+        var result = await AssetSetup.Run(new AssetSetupRequest
+        {
+            PathPrefix = () => paths.gamePathPrefix,
+            Flags = new AssetSetupFlags(IsEditor: false, BundleTest: false, UseHotShiftMode: false, BundleMode: true),
+            StreamingPath = output,
+            PersistentPath = Path.Combine(_folder.Path, "persistent"),
+        });
+        var resolver = new AssetGroupResolver(result.Manager.GetGroup("boot"));
+
+        Assert.IsType<Loom.Content.Template>(resolver.Resolve("Scenes/Start.json", typeof(Loom.Content.Template)));
+        Assert.IsType<Loom.Text.FontAsset>(resolver.Resolve("Fonts/DejaVuSans.ttf", typeof(Loom.Text.FontAsset)));
+        Assert.IsType<Loom.Text.FontAsset>(resolver.Resolve("Fonts\\DroidSansFallbackFull.ttf", typeof(Loom.Text.FontAsset)));
+        Assert.Null(resolver.Resolve("Fonts/none.ttf", typeof(Loom.Text.FontAsset)));
+        var fonts = result.Manager.assetCore.GetBundleWithName("fonts")!;
+        Assert.Equal(2, fonts.Ref);
+
+        resolver.group.Dispose();
+        Assert.Equal(0, fonts.Ref);
+    }
+
+    [Fact]
     public void The_shipped_settings_keep_hot_update_off_and_the_two_prefixes()
     {
         var settings = Path.Combine(RepositoryFolders.Content(), SettingsFile.FolderName);
