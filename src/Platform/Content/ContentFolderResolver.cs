@@ -23,7 +23,7 @@ public sealed class ContentFolderResolver : IAssetResolver
     private object? Load(string address, Type expectedType)
     {
         var relative = address.Replace('/', Path.DirectorySeparatorChar);
-        if (Path.IsPathRooted(relative) || address.Split('/').Contains(".."))
+        if (Path.IsPathRooted(relative) || address.Contains('\\') || address.Contains(':') || address.Split('/').Contains(".."))
         {
             Log.Error("content address outside the content folder: " + address);
             return null;

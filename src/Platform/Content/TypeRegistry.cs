@@ -37,8 +37,10 @@ public sealed class TypeRegistry
             {
                 if (!subscribed)
                 {
-                    AppDomain.CurrentDomain.AssemblyLoad += (_, _) =>
+                    AppDomain.CurrentDomain.AssemblyLoad += (_, args) =>
                     {
+                        if (!BuildsOnPlatform(args.LoadedAssembly))
+                            return;
                         lock (DefaultGate)
                             loaded = null;
                     };

@@ -105,7 +105,9 @@ public sealed class ContentLoadingTests : IDisposable
     [Fact]
     public void BundleTypesDecodeTemplatesDataAssetsFontsAndPlainJson()
     {
-        ContentAssetTypes.Register();
+        // The platform registers its content types when it loads; no set-up call is needed.
+        Assert.All([ContentAssetTypes.Template, ContentAssetTypes.Data, ContentAssetTypes.Font, ContentAssetTypes.Json],
+            name => Assert.True(AssetTypes.IsRegistered(name), name));
         var catalogue = new AssetCatalogue();
         AssetResolver.Install(catalogue);
         var spark = Template.Parse("""{ "name": "Spark" }""", "Prefabs/Spark.prefab");
