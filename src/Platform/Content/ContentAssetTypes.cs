@@ -25,16 +25,7 @@ public static class ContentAssetTypes
 
     private static int registered;
 
-    /// <summary>
-    /// The platform's own content types register themselves as soon as the platform is loaded, so the bundle
-    /// reader, the content build and tools all know them without a set-up call.
-    /// </summary>
-#pragma warning disable CA2255 // deliberate: built-in types of the engine layer, registered once per process
-    [System.Runtime.CompilerServices.ModuleInitializer]
-    internal static void RegisterOnLoad() => Register();
-#pragma warning restore CA2255
-
-    /// <summary>Adds the four types to <see cref="AssetTypes"/>; calling it again does nothing.</summary>
+    /// <summary>Adds the four types to <see cref="AssetTypes"/> (its static set-up calls this); calling it again does nothing.</summary>
     public static void Register()
     {
         if (Interlocked.Exchange(ref registered, 1) == 1)

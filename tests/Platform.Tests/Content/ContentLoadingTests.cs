@@ -105,7 +105,7 @@ public sealed class ContentLoadingTests : IDisposable
     [Fact]
     public void BundleTypesDecodeTemplatesDataAssetsFontsAndPlainJson()
     {
-        // The platform registers its content types when it loads; no set-up call is needed.
+        // The bundle type registry knows the content types from its first use; no set-up call is needed.
         Assert.All([ContentAssetTypes.Template, ContentAssetTypes.Data, ContentAssetTypes.Font, ContentAssetTypes.Json],
             name => Assert.True(AssetTypes.IsRegistered(name), name));
         var catalogue = new AssetCatalogue();
