@@ -44,7 +44,9 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
     /// <summary>Pixels moved per wheel unit.</summary>
     public float ScrollSensitivity { get; set; } = 40f;
 
-    public UIEvent<Vector2> OnValueChanged { get; } = new();
+    public UIEvent<Vector2> OnValueChanged { get => onValueChangedEvent; set => onValueChangedEvent = value ?? new(); }
+
+    private UIEvent<Vector2> onValueChangedEvent = new();
 
     public Vector2 Velocity
     {

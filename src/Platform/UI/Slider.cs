@@ -17,7 +17,9 @@ public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragH
     private float maxValue = 1f;
     private float value;
 
-    public UIEvent<float> OnValueChanged { get; } = new();
+    public UIEvent<float> OnValueChanged { get => onValueChangedEvent; set => onValueChangedEvent = value ?? new(); }
+
+    private UIEvent<float> onValueChangedEvent = new();
 
     public SliderDirection Direction { get; set; } = SliderDirection.LeftToRight;
 

@@ -6,7 +6,9 @@ public sealed class Toggle : Selectable, IPointerClickHandler
     private bool isOn;
     private ToggleGroup? group;
 
-    public UIEvent<bool> OnValueChanged { get; } = new();
+    public UIEvent<bool> OnValueChanged { get => onValueChangedEvent; set => onValueChangedEvent = value ?? new(); }
+
+    private UIEvent<bool> onValueChangedEvent = new();
 
     /// <summary>The check mark: shown (alpha 1) while on, hidden (alpha 0) while off.</summary>
     public Graphic? Graphic { get; set; }

@@ -19,12 +19,54 @@ public sealed class PersistentCall
         Argument = argument;
     }
 
+    /// <summary>The object whose method is called (a component, a scene object, or any object in code).</summary>
+    [Content.NotSerialized]
     public object? Target { get; set; }
+
+    /// <summary>The target as a component (what templates write: <c>{"$ref": "path", "$component": "Type"}</c>).</summary>
+    public Component? TargetComponent
+    {
+        get => Target as Component;
+        set => Target = value;
+    }
+
+    /// <summary>The target as a scene object (for calls such as <c>SetActive</c>).</summary>
+    public SceneObject? TargetObject
+    {
+        get => Target as SceneObject;
+        set => Target = value;
+    }
 
     public string Method { get; set; } = "";
 
     /// <summary>A fixed argument; when null the event's own argument (if any) is passed.</summary>
+    [Content.NotSerialized]
     public object? Argument { get; set; }
+
+    /// <summary>Fixed arguments as templates write them; the first one set becomes <see cref="Argument"/>.</summary>
+    public string? StringArgument
+    {
+        get => Argument as string;
+        set => Argument = value;
+    }
+
+    public float? FloatArgument
+    {
+        get => Argument as float?;
+        set => Argument = value;
+    }
+
+    public int? IntArgument
+    {
+        get => Argument as int?;
+        set => Argument = value;
+    }
+
+    public bool? BoolArgument
+    {
+        get => Argument as bool?;
+        set => Argument = value;
+    }
 
     internal Delegate? Direct { get; init; }
 
@@ -67,10 +109,17 @@ public sealed class PersistentCall
 /// <summary>Shared listener bookkeeping of the UI events.</summary>
 public abstract class UIEventBase
 {
-    private readonly List<PersistentCall> persistent = new();
+    private List<PersistentCall> persistent = new();
 
     /// <summary>Calls stored with the scene; not removed by <c>RemoveAllListeners</c>.</summary>
     public IReadOnlyList<PersistentCall> PersistentCalls => persistent;
+
+    /// <summary>The stored calls as a list (what templates fill).</summary>
+    public List<PersistentCall> Calls
+    {
+        get => persistent;
+        set => persistent = value ?? new();
+    }
 
     public void AddPersistentCall(PersistentCall call) => persistent.Add(call);
 
