@@ -25,6 +25,18 @@ public sealed class TweenTests : IDisposable
     {
     }
 
+    private sealed class StartsInUpdate : Component
+    {
+        public Box Box = new();
+        public int CompletedFrame = -1;
+
+        protected override void Update()
+        {
+            if (Time.FrameCount == 3)
+                Tweens.To(() => Box.Value, v => Box.Value = v, 1, 0).WhenCompleted(() => CompletedFrame = Time.FrameCount);
+        }
+    }
+
     private static Tweener<float> Linear(Box box, float to, float seconds) =>
         Tweens.To(() => box.Value, v => box.Value = v, to, seconds).WithEase(Ease.Linear);
 
@@ -77,6 +89,31 @@ public sealed class TweenTests : IDisposable
         host.Step();
         Assert.Equal(3, box.Value);
         Assert.True(completed);
+    }
+
+    [Fact]
+    public void TweenMadeDuringAnUpdateMovesInThatFramesTweenPhase()
+    {
+        var starter = new SceneObject("s").AddComponent<StartsInUpdate>();
+        host.Step(3);
+        Assert.Equal(3, starter.CompletedFrame);
+        Assert.Equal(1, starter.Box.Value);
+    }
+
+    [Fact]
+    public void SequenceGoesOnWhenOneItemsObjectIsDestroyed()
+    {
+        var doomed = new SceneObject("doomed");
+        var box = new Box();
+        var sequence = Tweens.Sequence()
+            .Append(doomed.Transform.MoveLocalX(5, 0.5f))
+            .Join(Linear(box, 1, 1));
+        host.Step(10);
+        SceneObject.Destroy(doomed);
+        host.Step(60);
+        Assert.Equal(1, box.Value);
+        Assert.True(sequence.IsKilled);
+        Assert.DoesNotContain(Log.Entries, e => e.Level == LogLevel.Error);
     }
 
     [Theory]
