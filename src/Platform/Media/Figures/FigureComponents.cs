@@ -148,7 +148,7 @@ public sealed class FigureHandle
 /// A figure in the scene, drawn by cameras with <see cref="PixelsPerUnit"/> figure units to one world unit. The
 /// clock is the frame's scaled time; the figure poses in the late update, after routines changed its tracks.
 /// </summary>
-public sealed class SceneFigure : Component, IWorldDrawable
+public sealed class SceneFigure : Component, IWorldDrawable, Loom.Media.Sequencer.ISequenceAnimated
 {
     private static readonly Effect GreyLook = new(EffectKind.Grey);
 
@@ -167,6 +167,8 @@ public sealed class SceneFigure : Component, IWorldDrawable
     public Effect? Effect { get; set; }
 
     protected override void LateUpdate() => Figure.Tick(Time.DeltaTime);
+
+    public void SampleSequenceClip(string clip, double time, double duration) => Figure.Sample(clip, (float)time);
 
     public void Draw(WorldDrawContext context)
     {
@@ -187,7 +189,7 @@ public sealed class SceneFigure : Component, IWorldDrawable
 /// A figure drawn on a canvas: one figure unit is one UI pixel, the figure's origin at the rect's pivot. The
 /// graphic's colour tints it and its material gives its look (the grey material greys it).
 /// </summary>
-public sealed class UIFigure : Graphic
+public sealed class UIFigure : Graphic, Loom.Media.Sequencer.ISequenceAnimated
 {
     public FigureHandle Figure { get; } = new();
 
@@ -201,6 +203,8 @@ public sealed class UIFigure : Graphic
     }
 
     protected override void LateUpdate() => Figure.Tick(Time.DeltaTime);
+
+    public void SampleSequenceClip(string clip, double time, double duration) => Figure.Sample(clip, (float)time);
 
     protected internal override void OnPopulateMesh(MeshBuilder mesh)
     {
