@@ -6,7 +6,7 @@ namespace Loom.Content;
 /// <summary>Reads the JSON text of a content file; a broken document becomes one content error.</summary>
 internal static class ContentJson
 {
-    private static readonly JsonDocumentOptions Options = new()
+    public static readonly JsonDocumentOptions Options = new()
     {
         AllowTrailingCommas = true,
         CommentHandling = JsonCommentHandling.Skip,

@@ -40,7 +40,8 @@ public sealed class ContentValidator
     public void ValidateFile(string address, ContentErrorList errors)
     {
         var kind = content.KindOf(address);
-        if (kind != ContentFileKind.Template && kind != ContentFileKind.DataAsset)
+        var isJson = address.EndsWith(".json", StringComparison.OrdinalIgnoreCase);
+        if (kind != ContentFileKind.Template && kind != ContentFileKind.DataAsset && !isJson)
             return;
         string text;
         try
@@ -54,8 +55,23 @@ public sealed class ContentValidator
         }
         if (kind == ContentFileKind.Template)
             ValidateTemplate(address, text, errors);
-        else
+        else if (kind == ContentFileKind.DataAsset)
             ValidateDataAsset(address, text, errors);
+        else
+            ValidateJson(address, text, errors);
+    }
+
+    /// <summary>Other JSON files (story, tables, settings) are only checked for being well formed.</summary>
+    private static void ValidateJson(string address, string text, ContentErrorList errors)
+    {
+        try
+        {
+            using var _ = System.Text.Json.JsonDocument.Parse(text, ContentJson.Options);
+        }
+        catch (System.Text.Json.JsonException)
+        {
+            ContentJson.ParseObject(text, address, errors);
+        }
     }
 
     private void ValidateTemplate(string address, string text, ContentErrorList errors)

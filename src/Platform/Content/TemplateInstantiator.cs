@@ -9,6 +9,8 @@ internal static class TemplateInstantiator
 {
     public static SceneObject Instantiate(Template template, SceneObject? parent, IAssetResolver resolver, TypeRegistry registry)
     {
+        if (parent != null && parent.IsDestroyed)
+            throw new InvalidOperationException($"cannot instantiate {template.Address} under the destroyed object {parent.Name}");
         var errors = new ContentErrorList();
         var built = new List<(TemplateComponent Source, Component Instance)>();
         var references = new InstanceReferences(registry, resolver);

@@ -497,7 +497,7 @@ internal sealed class ValueReader
         reason = "";
         if (type.IsAbstract || type.IsInterface)
             reason = $"{Describe(type)} is abstract; name the kind with \"$type\"";
-        else if (type.IsPrimitive || type == typeof(object) || typeof(Delegate).IsAssignableFrom(type) || type.IsPointer)
+        else if (type.IsPrimitive || type.IsPointer || typeof(Delegate).IsAssignableFrom(type) || type.Assembly == typeof(object).Assembly)
             reason = $"fields of type {Describe(type)} cannot be written in content";
         else if (!type.IsValueType && type.GetConstructor(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes) == null)
             reason = $"a {Describe(type)} cannot be written inline (it has no parameterless constructor); refer to an asset with {{\"$asset\": \"address\"}}";

@@ -106,6 +106,8 @@ public sealed class ContentValidatorTests(ITestOutputHelper output) : IDisposabl
             "Scenes/Hall.json", "$.childs", "" },
         { "broken JSON", "Prefabs/Spark.prefab", """{ "name": "Spark", """,
             "Prefabs/Spark.prefab", "$", "" },
+        { "broken JSON in a plain JSON file", "AvgStory/story.json", """{ "version": "V0.2", "nodes": [ }""",
+            "AvgStory/story.json", "$", "" },
         { "data asset class unknown", "Data/lamp.asset", """{ "$type": "LampRecrod" }""",
             "Data/lamp.asset", "$.$type", "LampRecrod" },
         { "data asset field unknown", "Data/lamp2.json", """{ "$type": "LampRecord", "colour": "#FFFFFF", "brigthness": 1 }""",

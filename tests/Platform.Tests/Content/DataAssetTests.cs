@@ -148,6 +148,7 @@ public sealed class DataAssetTests
         { "\"clue\": { \"id\": \"x\" }", "$.clue", "LampRecord.clue", "Clue is abstract; name the kind with \"$type\"" },
         { "\"clue\": { \"$type\": \"Wick\" }", "$.clue.$type", "LampRecord.clue", "type 'Wick' is not a Clue" },
         { "\"clue\": { \"$type\": \"System.IO.FileInfo\" }", "$.clue.$type", "LampRecord.clue", "unknown type 'System.IO.FileInfo'" },
+        { "\"when\": {}", "$.when", "LampRecord.when", "fields of type DateTime cannot be written in content" },
         { "\"glow\": null", "$.glow", "LampRecord.glow", "null is not a Glow" },
         { "\"next\": { \"$ref\": \"Door\" }", "$.next", "LampRecord.next", "\"$ref\" points at objects of the template, but the field is a LampRecord" },
         { "\"next\": \"Data/other.asset\"", "$.next", "LampRecord.next", "a LampRecord is written as {\"$asset\": \"address\"}" },

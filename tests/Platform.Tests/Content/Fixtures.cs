@@ -124,6 +124,7 @@ public sealed class LampRecord : DataAsset
     public List<Clue> clues = new();
     public Sprite? icon;
     public LampRecord? next;
+    public DateTime when;
 
     [Serialized]
     private string note = "";

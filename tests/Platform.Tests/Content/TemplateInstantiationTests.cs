@@ -243,6 +243,16 @@ public sealed class TemplateInstantiationTests : IDisposable
         Assert.Contains(lines, l => l.Contains("$.components[1].colour (Lantern.colour): Lantern has no field 'colour'", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void RefusesADestroyedParent()
+    {
+        var parent = Parent();
+        SceneObject.DestroyImmediate(parent);
+
+        Assert.Throws<InvalidOperationException>(() => Template.Parse(Cabinet, "Prefabs/Cabinet.prefab").Instantiate(parent));
+        Assert.Empty(CabinetLock.Woken);
+    }
+
     [Theory]
     [InlineData("not json at all")]
     [InlineData("[1, 2]")]
