@@ -37,9 +37,15 @@ public sealed class DrawRecorder : IUIRenderer
     }
 
     /// <summary>
-    /// The texts drawn, in drawing order, one entry per label (its runs joined; lines joined by "\n").
+    /// The texts drawn, in drawing order, one entry per label (its runs joined; lines joined by "\n"; spaces at
+    /// the ends of lines dropped; labels that drew only spaces left out).
     /// </summary>
-    public List<string> VisibleTexts()
+    public List<string> VisibleTexts() => RawTexts()
+        .Select(t => string.Join('\n', t.Split('\n').Select(line => line.TrimEnd())))
+        .Where(t => t.Trim().Length > 0)
+        .ToList();
+
+    private List<string> RawTexts()
     {
         var result = new List<string>();
         Component? current = null;

@@ -40,7 +40,7 @@ public readonly record struct TextLink(string Id, int FirstCharacter, int Charac
 /// <summary>
 /// A text with its markup parsed: <c>&lt;color=#RRGGBB&gt;</c> or <c>#RRGGBBAA</c> (or a colour name),
 /// <c>&lt;size=N&gt;</c> (pixels, "N%" or "+N"/"-N"), <c>&lt;b&gt;</c>, <c>&lt;i&gt;</c> and
-/// <c>&lt;link="id"&gt;</c>, each closed by its end tag. Anything that is not a known tag stays as text.
+/// <c>&lt;link="id"&gt;</c>, each closed by its end tag, and <c>&lt;br&gt;</c> for a line break. Anything that is not a known tag stays as text.
 /// Characters are counted in code points, markup excluded.
 /// </summary>
 public sealed class RichText
@@ -137,6 +137,14 @@ public sealed class RichText
             var lower = body.ToLowerInvariant();
             switch (lower)
             {
+                case "br":
+                case "br/":
+                case "br /":
+                {
+                    var size = sizes.Count > 0 ? sizes.Peek() : (SizeMode.Inherit, 0f);
+                    chars.Add(new StyledChar('\n', i, colors.Count > 0 ? colors.Peek() : null, size.Item1, size.Item2, bold > 0, italic > 0, openLink));
+                    return true;
+                }
                 case "b":
                     bold++;
                     return true;

@@ -279,7 +279,7 @@ public sealed class Label : Graphic, ILayoutElement
 
         void Emit(string run, float x, float baseline, float size, Color? tagColor, bool bold, bool italic, int line)
         {
-            if (run.Trim().Length == 0)
+            if (run.Length == 0)
                 return;
             var ascent = f.GetLineMetrics(size).Ascent;
             var localTopLeft = new Vector2(r.XMin + x, r.YMax - (baseline - ascent));

@@ -38,6 +38,7 @@ public sealed class LabelTests : IDisposable
     [InlineData("<color=#11223344>a</color><size=40>b</size><size=150%>c</size><i>d</i>", "abcd", 0)]
     [InlineData("<link=\"clue\">key</link> and <link=door>door</link>", "key and door", 2)]
     [InlineData("<foo>x</bar>", "<foo>x</bar>", 0)]
+    [InlineData("one<br>two", "one\ntwo", 0)]
     [InlineData("1 < 2 > 0", "1 < 2 > 0", 0)]
     [InlineData("<color=#GG0000>x</color>", "<color=#GG0000>x", 0)]
     public void MarkupIsReadAndCharactersAreCountedWithoutIt(string source, string shown, int links)
@@ -90,7 +91,8 @@ public sealed class LabelTests : IDisposable
         var l = Make("<color=#FF0000>Red</color> <size=48>big</size>");
         l.Color = new Color(1, 1, 1, 0.5f);
         var runs = Runs();
-        Assert.Equal(["Red", "big"], runs.Select(r => r.Text));
+        Assert.Equal(["Red", " ", "big"], runs.Select(r => r.Text));
+        Assert.Equal(["Red big"], new TestDriver(host).VisibleTexts());
         var red = runs.Single(r => r.Text == "Red");
         var big = runs.Single(r => r.Text == "big");
         Assert.Equal(new Color(1, 0, 0, 0.5f), red.Color);
