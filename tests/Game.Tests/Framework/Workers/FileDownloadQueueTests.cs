@@ -259,6 +259,49 @@ public sealed class FileDownloadQueueTests : IDisposable
     }
 
     [Fact]
+    public void A_range_item_fetches_only_its_bytes_and_verifies_them()
+    {
+        var (body, url, target) = Serve("ranged.bundle", 10_000);
+        var part = body[3000..7000];
+
+        var id = run_.Queue.QueueRange(url, target, part.Length, DownloadRun.Md5(part), 3000);
+
+        Assert.Equal(EWorkState.EWS_Success, run_.Await(id));
+        Assert.Equal("bytes=3000-6999", Assert.Single(server_.Requests).Range);
+        Assert.Equal(part, File.ReadAllBytes(target));
+    }
+
+    [Fact]
+    public void A_range_item_answered_with_the_whole_file_fails_instead_of_storing_the_wrong_bytes()
+    {
+        var (body, url, target) = Serve("whole.bundle", 10_000, new HttpRoute { HonourRanges = false });
+        var part = body[3000..7000];
+
+        var id = run_.Queue.QueueRange(url, target, part.Length, DownloadRun.Md5(part), 3000);
+
+        Assert.Equal(EWorkState.EWS_Failed_Terminate, run_.Await(id));
+        Assert.False(File.Exists(target));
+    }
+
+    [Fact]
+    public void Writing_in_place_fills_the_target_itself_and_keep_alive_reuses_the_connection()
+    {
+        using var run = new DownloadRun(threads: 1, resumable: false, keepAlive: true);
+        run.Queue.writeInPlace = true;
+        var (body, url, target) = Serve("inplace.bundle", 50_000);
+
+        var first = run.Queue.Queue(url, target, body.Length, DownloadRun.Md5(body));
+        var second = run.Queue.Queue(url, target + ".again", body.Length, "");
+
+        Assert.Equal(EWorkState.EWS_Success, run.Await(first));
+        Assert.Equal(EWorkState.EWS_Success, run.Await(second));
+        Assert.Equal(body, File.ReadAllBytes(target));
+        Assert.Empty(Directory.GetFiles(folder_.Path, "*.tmp_"));
+        Assert.All(server_.Requests, r => Assert.Null(r.Connection));
+        Assert.Equal(1, server_.ConnectionCount);
+    }
+
+    [Fact]
     public void Redirects_are_followed()
     {
         var (body, _, target) = Serve("moved.bundle", 1234);

@@ -47,6 +47,7 @@ public sealed class LoopbackHttpServer : IDisposable
     private readonly ConcurrentQueue<RecordedRequest> requests_ = new();
     private readonly ConcurrentDictionary<TcpClient, byte> clients_ = new();
     private readonly Task acceptLoop_;
+    private int connections_;
 
     public LoopbackHttpServer()
     {
@@ -59,6 +60,9 @@ public sealed class LoopbackHttpServer : IDisposable
     public int Port { get; }
 
     public IReadOnlyList<RecordedRequest> Requests => requests_.ToArray();
+
+    /// <summary>Connections accepted so far.</summary>
+    public int ConnectionCount => Volatile.Read(ref connections_);
 
     public string Url(string path) => string.Create(CultureInfo.InvariantCulture, $"http://127.0.0.1:{Port}{path}");
 
@@ -94,6 +98,7 @@ public sealed class LoopbackHttpServer : IDisposable
                 return;
             }
             clients_[client] = 0;
+            Interlocked.Increment(ref connections_);
             _ = Task.Run(() => Serve(client));
         }
     }
