@@ -67,7 +67,8 @@ public sealed class ClientChannelTests
         using var server = new LoopbackTcpServer();
         using var run = new ChannelRun();
         run.Channel.Connect("127.0.0.1", server.Port);
-        Assert.Equal(EConnState.ECS_Connecting, run.Channel.state);
+        // On loopback the connect may already have completed; listeners hear of it only in a tick.
+        Assert.NotEqual(EConnState.ECS_Disconnected, run.Channel.state);
         Assert.Empty(run.States);
 
         Assert.True(run.TickUntil(() => run.States.Contains(EConnState.ECS_Connected)));
