@@ -24,6 +24,15 @@ public abstract class Graphic : Component
         set => color = color with { A = value };
     }
 
+    /// <summary>
+    /// A tint multiplied into the colour when drawn, owned by controls (hover and press tints) so that
+    /// <see cref="Color"/> stays the designer's.
+    /// </summary>
+    public Color StateTint { get; set; } = Color.White;
+
+    /// <summary>The colour as drawn: <see cref="Color"/> times <see cref="StateTint"/>.</summary>
+    public Color DrawnColor => color * StateTint;
+
     /// <summary>The effect to draw with; null draws plainly.</summary>
     public Material? Material { get; set; }
 
@@ -81,8 +90,9 @@ public abstract class Graphic : Component
         OnPopulateMesh(mesh);
         if (mesh.IsEmpty)
             return;
-        if (alpha < 1f)
-            mesh.Tint(new Color(1, 1, 1, alpha));
+        var factor = StateTint with { A = StateTint.A * alpha };
+        if (factor != Color.White)
+            mesh.Tint(factor);
         var m = RectTransform.LocalToWorld;
         var verts = mesh.Vertices;
         if (mesh.IsQuadsOnly)

@@ -284,7 +284,7 @@ public sealed class Label : Graphic, ILayoutElement
             var ascent = f.GetLineMetrics(size).Ascent;
             var localTopLeft = new Vector2(r.XMin + x, r.YMax - (baseline - ascent));
             var origin = Vector3.Transform(new Vector3(localTopLeft, 0), m).XY();
-            var colour = tagColor is { } tc ? tc with { A = tc.A * Color.A } : Color;
+            var colour = (tagColor is { } tc ? tc with { A = tc.A * Color.A } : Color) * StateTint;
             colour = colour with { A = colour.A * alpha };
             if (colour.A <= 0)
                 return;

@@ -142,7 +142,7 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
             var view = ViewBounds;
             var content = ContentBounds();
             var hidden = content.Height - view.Height;
-            return hidden <= 0.001f ? (content.YMin > view.YMin ? 1 : 0) : (view.YMin - content.YMin) / hidden;
+            return hidden <= 0.001f ? (view.YMin > content.YMin ? 1 : 0) : (view.YMin - content.YMin) / hidden;
         }
         set => SetNormalized(1, value);
     }

@@ -10,7 +10,7 @@ public enum SelectionState
     Disabled,
 }
 
-/// <summary>The tints of a control's target graphic per state.</summary>
+/// <summary>The tints of a control's target graphic per state (multiplied into its colour when drawn).</summary>
 public record struct ColorBlock(Color Normal, Color Highlighted, Color Pressed, Color Selected, Color Disabled, float ColorMultiplier = 1f)
 {
     public static readonly ColorBlock Default = new(
@@ -29,7 +29,6 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
     ISelectHandler, IDeselectHandler
 {
     private bool interactable = true;
-    private Color? baseColor;
 
     public bool Interactable
     {
@@ -47,8 +46,10 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
         get => targetGraphic ?? SceneObjectOrNull?.GetComponent<Graphic>();
         set
         {
+            if (targetGraphic != null && targetGraphic != value)
+                targetGraphic.StateTint = Color.White;
             targetGraphic = value;
-            baseColor = null;
+            ApplyState();
         }
     }
 
@@ -96,9 +97,6 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
         ApplyState();
     }
 
-    /// <summary>The target's colour when untinted (captured the first time a tint is applied).</summary>
-    private Color BaseColor(Graphic g) => baseColor ??= g.Color;
-
     protected void ApplyState()
     {
         var g = TargetGraphic;
@@ -113,14 +111,7 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
             SelectionState.Disabled => block.Disabled,
             _ => block.Normal,
         };
-        g.Color = BaseColor(g) * (tint * block.ColorMultiplier);
-    }
-
-    /// <summary>Call after changing the target graphic's colour in code, so tints start from the new colour.</summary>
-    public void RefreshBaseColor()
-    {
-        baseColor = null;
-        ApplyState();
+        g.StateTint = tint * block.ColorMultiplier;
     }
 
     public virtual void OnPointerEnter(PointerEventData e)

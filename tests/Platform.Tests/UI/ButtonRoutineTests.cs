@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Loom.Headless;
+using Loom.Rendering;
 using Loom.UI;
 using Xunit;
 
@@ -108,18 +109,21 @@ public sealed class ButtonRoutineTests : IDisposable
         var button = UITestKit.Button("Ok", canvas.SceneObject, new Vector2(100, 100), new Vector2(200, 80));
         button.Colors = ColorBlock.Default with { Highlighted = new Color(1, 0, 0), Pressed = new Color(0, 0, 1), Selected = Color.White };
         var image = button.SceneObject.GetComponent<Image>()!;
+        image.Color = new Color(0.5f, 0.5f, 0.5f);
         host.Step();
-        Assert.Equal(Color.White, image.Color);
+        Assert.Equal(Color.White, image.StateTint);
 
         driver.MoveTo(TestDriver.CenterOf(button.SceneObject));
-        Assert.Equal(new Color(1, 0, 0), image.Color);
+        Assert.Equal(new Color(1, 0, 0), image.StateTint);
         Input.SetPointerButton(0, true);
         host.Step();
-        Assert.Equal(new Color(0, 0, 1), image.Color);
+        Assert.Equal(new Color(0, 0, 1), image.StateTint);
         Input.SetPointerButton(0, false);
         host.Step();
-        Assert.Equal(new Color(1, 0, 0), image.Color);
+        Assert.Equal(new Color(1, 0, 0), image.StateTint);
+        Assert.Equal(new Color(0.5f, 0, 0), UIDrawPass.Record().Calls.OfType<QuadCall>().Single(q => q.Source == image).Quad.Color);
         driver.MoveTo(new Vector2(1500, 900));
-        Assert.Equal(Color.White, image.Color);
+        Assert.Equal(Color.White, image.StateTint);
+        Assert.Equal(new Color(0.5f, 0.5f, 0.5f), image.Color);
     }
 }
