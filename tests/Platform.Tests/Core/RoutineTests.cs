@@ -199,20 +199,28 @@ public sealed class RoutineTests : IDisposable
     public void AwaitResumesOnTheLoopAndDelayCountsFrameTime()
     {
         var log = new List<string>();
+        Task<int>? work = null;
         async Task Flow()
         {
             log.Add("start" + Time.FrameCount);
             await LoopTasks.Delay(0.5f);
             log.Add("delay" + Time.FrameCount + (Engine.IsMainThread ? "main" : "worker"));
-            var v = await LoopTasks.RunOnWorker(() => Environment.CurrentManagedThreadId);
-            log.Add(Engine.IsMainThread ? "back-on-main" : "still-worker");
+            work = LoopTasks.RunOnWorker(() => Environment.CurrentManagedThreadId);
+            var workerThread = await work;
+            log.Add(Engine.IsMainThread && workerThread != Engine.MainThreadId ? "back-on-main" : "wrong-thread");
         }
         var t = Flow();
         host.Step(29);
         Assert.Equal(["start0"], log);
         host.Step();
         Assert.Equal("delay30main", log[1]);
-        host.StepUntil(() => t.IsCompleted, "the flow to finish", 120);
+        // The worker runs on real time: wait (bounded) until its result has been posted back to the loop; the
+        // continuation then runs in the next frame, on the loop thread.
+        Assert.NotNull(work);
+        Assert.True(SpinWait.SpinUntil(() => LoopTasks.Context.Pending > 0, TimeSpan.FromSeconds(10)));
+        Assert.False(t.IsCompleted);
+        host.Step();
+        Assert.True(t.IsCompleted);
         Assert.Equal("back-on-main", log[2]);
     }
 }
