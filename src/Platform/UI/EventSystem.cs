@@ -16,6 +16,7 @@ public sealed class EventSystem : IFrameSystem
     private readonly PointerEventData data = new();
     private Vector2 lastPosition;
     private bool hasLastPosition;
+    private SceneObject? lastPressed;
 
     private EventSystem()
     {
@@ -34,6 +35,9 @@ public sealed class EventSystem : IFrameSystem
 
     /// <summary>The selected object (a focused input field, the last pressed control).</summary>
     public SceneObject? Selected { get; private set; }
+
+    /// <summary>Whether the pointer is over a raycast target this frame (the world under the UI should ignore it).</summary>
+    public bool IsPointerOverUI => data.CurrentRaycast.IsValid;
 
     /// <summary>The pointer's current state (read-only for callers).</summary>
     public PointerEventData Pointer => data;
@@ -146,11 +150,12 @@ public sealed class EventSystem : IFrameSystem
             pressed = null;
 
         var now = Time.UnscaledTime;
-        if (pressed != null && pressed == data.PointerPress && now - data.ClickTime < MultiClickInterval)
+        if (pressed != null && pressed == lastPressed && now - data.ClickTime < MultiClickInterval)
             data.ClickCount++;
         else
             data.ClickCount = 1;
         data.ClickTime = now;
+        lastPressed = pressed;
 
         data.PointerPress = pressed;
         data.RawPointerPress = hitObj;
@@ -254,6 +259,7 @@ public sealed class EventSystem : IFrameSystem
     public void Reset()
     {
         Selected = null;
+        lastPressed = null;
         hasLastPosition = false;
         lastPosition = Vector2.Zero;
         Enabled = true;

@@ -33,8 +33,8 @@ public static class UIOrder
     {
         if (!obj.ActiveInHierarchy)
             return;
-        if (obj != root && obj.GetComponent<Canvas>() is { } nested && nested.IsActiveAndEnabled && nested.OverrideSorting)
-            return;
+        if (obj != root && obj.GetComponent<Canvas>() is { } nested && (!nested.Enabled || nested.OverrideSorting))
+            return; // a disabled canvas hides its tree; an overriding one draws at its own place
         foreach (var c in obj.Components)
         {
             if (c is Graphic g && g.IsActiveAndEnabled)

@@ -94,4 +94,21 @@ public sealed class DrawPassTests : IDisposable
         Assert.Equal(90, quad.RotationDegrees, 3);
         Assert.Equal(new Vector2(64, 32), quad.Size);
     }
+
+    [Fact]
+    public void NestedGroupsMultiplyAlphaUnlessOneIgnoresItsParents()
+    {
+        var canvas = Canvas("Game");
+        var outer = Rect("Outer", canvas.SceneObject, Vector2.Zero, new Vector2(1920, 1080));
+        outer.AddComponent<CanvasGroup>().Alpha = 0.5f;
+        var inner = Rect("Inner", outer, Vector2.Zero, new Vector2(1920, 1080));
+        var innerGroup = inner.AddComponent<CanvasGroup>();
+        innerGroup.Alpha = 0.5f;
+        var panel = Panel("Panel", inner, new Vector2(10, 10), new Vector2(10, 10));
+        panel.Color = new Color(1, 1, 1, 0.8f);
+        host.Step();
+        Assert.Equal(0.2f, UIDrawPass.Record().Calls.OfType<QuadCall>().Single().Quad.Color.A, 4);
+        innerGroup.IgnoreParentGroups = true;
+        Assert.Equal(0.4f, UIDrawPass.Record().Calls.OfType<QuadCall>().Single().Quad.Color.A, 4);
+    }
 }

@@ -48,6 +48,14 @@ public sealed class LayoutTests : IDisposable
         Assert.Equal(new Rect(110, 500 - 20 - 50, 100, 50), ScreenRect(a));
         Assert.Equal(new Rect(110, 500 - 20 - 50 - 5 - 60, 120, 60), ScreenRect(b));
         Assert.Equal(20 + 50 + 5 + 60, group.PreferredHeight);
+
+        // A child that ignores layout keeps its own place and takes no room.
+        var free = Child(box, "Free", new Vector2(30, 30));
+        free.AddComponent<LayoutElement>().IgnoreLayout = true;
+        var c = Child(box, "C", new Vector2(100, 10));
+        host.Step();
+        Assert.Equal(500 - 20 - 50 - 5 - 60 - 5 - 10, ScreenRect(c).Y);
+        Assert.Equal(new Rect(385, 285, 30, 30), ScreenRect(free));
     }
 
     [Fact]

@@ -216,4 +216,37 @@ public sealed class PointerRoutingTests : IDisposable
         driver.Scroll(Spot, 1);
         Assert.Contains("A:scroll", EventLog.Shared);
     }
+
+    [Fact]
+    public void QuickSecondClickCountsAsADoubleClickAndPointerOverUIFollowsTheHit()
+    {
+        var canvas = Canvas("Game");
+        var button = Button("Ok", canvas.SceneObject, new Vector2(400, 400), new Vector2(200, 200));
+        var counts = new List<int>();
+        button.Clicked += e => counts.Add(e.ClickCount);
+        host.Step();
+        driver.Click(button);
+        driver.Click(button);
+        host.StepSeconds(1);
+        driver.Click(button);
+        Assert.Equal([1, 2, 1], counts);
+        Assert.True(EventSystem.Current.IsPointerOverUI);
+        driver.MoveTo(new Vector2(1500, 1000));
+        Assert.False(EventSystem.Current.IsPointerOverUI);
+    }
+
+    [Fact]
+    public void DisabledNestedCanvasHidesItsTreeFromThePointer()
+    {
+        var canvas = Canvas("Game");
+        Target("Under", canvas.SceneObject);
+        var nestedObj = SceneObject.CreateUI("Nested", canvas.SceneObject);
+        nestedObj.RectTransform!.StretchToParent();
+        var nested = nestedObj.AddComponent<Canvas>();
+        Target("Over", nestedObj);
+        host.Step();
+        Assert.Equal("Over", ClickedAt(Spot));
+        nested.Enabled = false;
+        Assert.Equal("Under", ClickedAt(Spot));
+    }
 }
