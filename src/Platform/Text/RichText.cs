@@ -84,6 +84,31 @@ public sealed class RichText
         }
     }
 
+    /// <summary>The characters from <paramref name="start"/> on, with their styles and the links they carry.</summary>
+    public RichText Slice(int start)
+    {
+        start = Math.Clamp(start, 0, Characters.Count);
+        var chars = new List<StyledChar>(Characters.Count - start);
+        var links = new List<TextLink>();
+        var linkMap = new Dictionary<int, int>();
+        for (var i = 0; i < Links.Count; i++)
+        {
+            var l = Links[i];
+            var end = l.FirstCharacter + l.CharacterCount;
+            if (end <= start)
+                continue;
+            linkMap[i] = links.Count;
+            var first = Math.Max(l.FirstCharacter, start);
+            links.Add(new TextLink(l.Id, first - start, end - first));
+        }
+        for (var i = start; i < Characters.Count; i++)
+        {
+            var c = Characters[i];
+            chars.Add(c with { Link = c.Link >= 0 && linkMap.TryGetValue(c.Link, out var li) ? li : -1 });
+        }
+        return new RichText(Source, chars, links);
+    }
+
     public static RichText Parse(string? text, bool richText = true)
     {
         text ??= "";

@@ -25,6 +25,9 @@ public enum TextOverflow
 
     /// <summary>Lines that do not fit are dropped and the last kept line ends in "…".</summary>
     Ellipsis,
+
+    /// <summary>Lines that do not fit continue in a linked label (columns, pages of a book).</summary>
+    Linked,
 }
 
 /// <summary>The inputs of one layout: box size, font, size, wrapping, overflow, alignment, line spacing.</summary>

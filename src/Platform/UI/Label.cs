@@ -98,8 +98,51 @@ public sealed class Label : Graphic, ILayoutElement
         set => maxVisible = Math.Max(0, value);
     }
 
-    /// <summary>The parsed text (markup read).</summary>
-    public RichText Parsed => parsed ??= Loom.Text.RichText.Parse(text, richText);
+    private Label? linkedLabel;
+    private Label? overflowSource;
+    private (RichText Source, int Start, RichText Slice)? overflowSlice;
+
+    /// <summary>
+    /// The label that shows what does not fit here when <see cref="Overflow"/> is <see cref="TextOverflow.Linked"/>;
+    /// it shows this label's remaining characters instead of its own text.
+    /// </summary>
+    public Label? LinkedLabel
+    {
+        get => linkedLabel;
+        set
+        {
+            if (value == this)
+                return;
+            if (linkedLabel != null && linkedLabel.overflowSource == this)
+                linkedLabel.overflowSource = null;
+            linkedLabel = value;
+            if (value != null)
+                value.overflowSource = this;
+        }
+    }
+
+    /// <summary>The label whose overflow this label shows, if any.</summary>
+    public Label? OverflowSource => overflowSource;
+
+    /// <summary>Index of the first character that does not fit (the character count when all fit).</summary>
+    public int FirstOverflowCharacterIndex => CurrentLayout.KeptCharacterCount;
+
+    /// <summary>The parsed text (markup read); for a linked label, the characters its source could not show.</summary>
+    public RichText Parsed
+    {
+        get
+        {
+            if (overflowSource is { } src && src.linkedLabel == this)
+            {
+                var all = src.Parsed;
+                var start = src.overflow == TextOverflow.Linked ? src.FirstOverflowCharacterIndex : all.Characters.Count;
+                if (overflowSlice is not { } cached || !ReferenceEquals(cached.Source, all) || cached.Start != start)
+                    overflowSlice = (all, start, all.Slice(start));
+                return overflowSlice.Value.Slice;
+            }
+            return parsed ??= Loom.Text.RichText.Parse(text, richText);
+        }
+    }
 
     /// <summary>The text without markup.</summary>
     public string PlainText => Parsed.PlainText;
@@ -234,7 +277,7 @@ public sealed class Label : Graphic, ILayoutElement
     protected internal override void Draw(IUIRenderer renderer, MeshBuilder mesh, float alpha, Rect? clip)
     {
         var f = Font;
-        if (text.Length == 0)
+        if (Parsed.Characters.Count == 0)
             return;
         if (f == null)
         {

@@ -197,4 +197,22 @@ public sealed class LabelTests : IDisposable
             Assert.DoesNotContain((char)layout.Characters[line.FirstCharacter].Codepoint, "，。");
         Assert.Equal(l.CharacterCount, l.RenderedCharacterCount);
     }
+
+    [Fact]
+    public void LinkedOverflowContinuesInTheNextLabelWithItsStyles()
+    {
+        var first = Make("one two <color=#00FF00>three four</color> five six", width: 200, height: 40);
+        first.Overflow = TextOverflow.Linked;
+        var second = Make("ignored", width: 1200, height: 200);
+        second.RectTransform.AnchoredPosition = new Vector2(0, -300);
+        first.LinkedLabel = second;
+        var lines = first.CurrentLayout.Lines.Count;
+        Assert.Equal(1, lines);
+        var rest = first.PlainText[first.FirstOverflowCharacterIndex..];
+        Assert.Equal(rest, second.PlainText);
+        Assert.Equal([first.PlainText[..first.FirstOverflowCharacterIndex].TrimEnd(), rest], new TestDriver(host).VisibleTexts());
+        Assert.Contains(Runs(), r => r.Source == second && r.Color == new Color(0, 1, 0));
+        first.Text = "short";
+        Assert.Equal("", second.PlainText);
+    }
 }
