@@ -14,7 +14,7 @@ public static partial class MiniGameUtil
         Func<SceneObject>? createFunc = null, Action<SceneObject>? deleteFunc = null)
     {
         Refresh(count, template, ref list, o => o, beforeDelete, copyParent, copyTransform,
-            createFunc ?? (() => SceneObjectCloner.Clone(template)), deleteFunc);
+            createFunc ?? (() => Loom.Content.SceneCloner.Clone(template)), deleteFunc);
     }
 
     /// <summary>The same over components: clones take the clone's component of the item type.</summary>
@@ -53,7 +53,7 @@ public static partial class MiniGameUtil
 
     private static T CloneComponent<T>(T template) where T : Component
     {
-        var clone = SceneObjectCloner.Clone(template.SceneObject);
+        var clone = Loom.Content.SceneCloner.Clone(template.SceneObject);
         return clone.GetComponent<T>() ?? throw new InvalidOperationException("clone lacks its " + typeof(T).Name);
     }
 

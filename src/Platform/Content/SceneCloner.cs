@@ -1,36 +1,40 @@
 using System.Collections;
 using System.Reflection;
-using Loom;
 using Loom.UI;
 
-/// <summary>
-/// Copies a live scene object with its children and components, the way list items are made from a template
-/// item. The copy is built inactive, its components get the template's values, references into the copied tree
-/// are pointed at the copy's own objects, and only then does it take the template's active flag, so components
-/// wake with their values in place.
-/// Game components copy their public fields (not callbacks and not fields marked non-serialised; private state
-/// starts fresh); platform components copy their public settable properties. Calls stored on UI events are copied
-/// onto the copy's own events, run-time listeners are not. Arrays and lists are copied, other objects are shared
-/// with the template.
-/// </summary>
-public static class SceneObjectCloner
-{
-    private static readonly Assembly PlatformAssembly = typeof(Component).Assembly;
+namespace Loom.Content;
 
-    /// <summary>A copy of <paramref name="template"/> at the scene root, placed where the template is in the world.</summary>
-    public static SceneObject Clone(SceneObject template)
+/// <summary>
+/// Copies a live scene object with its children and components (list items made from a template item, pieces
+/// spawned from one on the board). The copy is built inactive; every component gets the original's values for
+/// the members a template could set (public fields, [Serialized] fields, public settable properties); references
+/// into the copied tree are pointed at the copy's own objects; then the copy takes the original's active flag,
+/// so components wake with their values in place. Calls stored on UI events are copied onto the copy's own
+/// events, run-time listeners and callbacks are not. Arrays and lists are copied, other objects are shared.
+/// </summary>
+public static class SceneCloner
+{
+    /// <summary>
+    /// A copy of <paramref name="original"/> under <paramref name="parent"/> (keeping the original's local
+    /// placement) or, without a parent, at the scene root placed where the original is in the world.
+    /// </summary>
+    public static SceneObject Clone(SceneObject original, SceneObject? parent = null)
     {
+        if (original.IsDestroyed)
+            throw new InvalidOperationException("cannot copy a destroyed object " + original.Name);
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var root = new SceneObject(template.Name, null, template.RectTransform != null);
+        var root = new SceneObject(original.Name, parent, original.RectTransform != null);
         root.SetActive(false);
         var pairs = new List<(Component From, Component To)>();
-        CopyNode(template, root, map, pairs);
-        var source = template.Transform;
-        root.Transform.LocalPosition = source.Position;
-        root.Transform.LocalRotationZ = source.WorldRotationZ;
+        CopyNode(original, root, map, pairs);
+        if (parent == null)
+        {
+            root.Transform.LocalPosition = original.Transform.Position;
+            root.Transform.LocalRotationZ = original.Transform.WorldRotationZ;
+        }
         foreach (var (from, to) in pairs)
             CopyValues(from, to, map);
-        root.SetActive(template.ActiveSelf);
+        root.SetActive(original.ActiveSelf);
         return root;
     }
 
@@ -46,6 +50,7 @@ public static class SceneObjectCloner
             if (component is Transform || component.IsDestroyed)
                 continue;
             var copy = to.AddComponent(component.GetType());
+            copy.Enabled = component.Enabled;
             map[component] = copy;
             pairs.Add((component, copy));
         }
@@ -62,7 +67,6 @@ public static class SceneObjectCloner
 
     private static void CopyLocalLayout(Transform target, Transform source)
     {
-        target.LocalPosition = source.LocalPosition;
         target.LocalEulerAngles = source.LocalEulerAngles;
         target.LocalScale = source.LocalScale;
         if (target is RectTransform to && source is RectTransform from)
@@ -72,61 +76,51 @@ public static class SceneObjectCloner
             to.Pivot = from.Pivot;
             to.SizeDelta = from.SizeDelta;
             to.AnchoredPosition3D = from.AnchoredPosition3D;
+            return;
         }
+        target.LocalPosition = source.LocalPosition;
     }
 
     private static void CopyValues(Component from, Component to, Dictionary<object, object> map)
     {
-        for (var type = from.GetType(); type != null && type != typeof(object); type = type.BaseType)
+        foreach (var member in SerializedMembers.Of(from.GetType()).All)
         {
-            if (type.Assembly == PlatformAssembly)
-            {
-                CopyPlatformProperties(type, from, to, map);
+            if (typeof(Delegate).IsAssignableFrom(member.Type))
                 continue;
-            }
-            foreach (var field in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly))
-            {
-                if (field.IsDefined(typeof(NonSerializedAttribute), false) || IsCallback(field.FieldType))
-                    continue;
-                var value = field.GetValue(from);
-                if (value is UIEventBase sourceEvent)
-                {
-                    var own = field.GetValue(to) as UIEventBase ?? (UIEventBase)Activator.CreateInstance(value.GetType())!;
-                    CopyPersistentCalls(sourceEvent, own, map);
-                    field.SetValue(to, own);
-                    continue;
-                }
-                field.SetValue(to, Remap(value, map));
-            }
-        }
-    }
-
-    private static void CopyPlatformProperties(Type type, Component from, Component to, Dictionary<object, object> map)
-    {
-        foreach (var property in type.GetProperties(BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly))
-        {
-            if (property.GetIndexParameters().Length > 0 || property.GetGetMethod() == null)
-                continue;
-            if (typeof(UIEventBase).IsAssignableFrom(property.PropertyType))
-            {
-                if (property.GetValue(from) is UIEventBase sourceEvent && property.GetValue(to) is UIEventBase own)
-                    CopyPersistentCalls(sourceEvent, own, map);
-                continue;
-            }
-            if (property.GetSetMethod() == null || IsCallback(property.PropertyType))
-                continue;
+            object? value;
             try
             {
-                property.SetValue(to, Remap(property.GetValue(from), map));
+                value = member.GetValue(from);
             }
             catch (TargetInvocationException e)
             {
-                Log.Warning("clone: " + type.Name + "." + property.Name + " not copied: " + e.InnerException?.Message);
+                Log.Warning("clone: " + from.GetType().Name + "." + member.Name + " not read: " + e.InnerException?.Message);
+                continue;
+            }
+            if (value is UIEventBase sourceEvent)
+            {
+                var own = member.GetValue(to) as UIEventBase;
+                if (own == null && !member.IsProperty)
+                {
+                    own = (UIEventBase)Activator.CreateInstance(value.GetType())!;
+                    member.SetValue(to, own);
+                }
+                if (own != null)
+                    CopyPersistentCalls(sourceEvent, own, map);
+                continue;
+            }
+            try
+            {
+                member.SetValue(to, Remap(value, map));
+            }
+            catch (Exception e) when (e is TargetInvocationException or ArgumentException)
+            {
+                Log.Warning("clone: " + from.GetType().Name + "." + member.Name + " not copied: " + (e.InnerException?.Message ?? e.Message));
             }
         }
     }
 
-    /// <summary>Calls stored with the template go with the copy, aimed at the copy's own objects.</summary>
+    /// <summary>Calls stored with the original go with the copy, aimed at the copy's own objects.</summary>
     private static void CopyPersistentCalls(UIEventBase from, UIEventBase to, Dictionary<object, object> map)
     {
         foreach (var call in from.PersistentCalls)
@@ -135,8 +129,6 @@ public static class SceneObjectCloner
                 to.AddPersistentCall(new PersistentCall(Remap(call.Target, map), call.Method, call.Argument));
         }
     }
-
-    private static bool IsCallback(Type type) => typeof(Delegate).IsAssignableFrom(type);
 
     private static object? Remap(object? value, Dictionary<object, object> map)
     {

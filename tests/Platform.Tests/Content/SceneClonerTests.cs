@@ -1,0 +1,64 @@
+using Loom.Content;
+using Loom.Headless;
+using Loom.UI;
+using Xunit;
+
+namespace Loom.Tests.Content;
+
+[Collection(WorldCollection.Name)]
+public sealed class SceneClonerTests : IDisposable
+{
+    private readonly HeadlessHost host = HeadlessHost.Create();
+
+    public void Dispose() => host.Dispose();
+
+    private sealed class Slot : Component
+    {
+        public static int Clicks;
+        public SceneObject? Peer;
+        public Label? Caption;
+        public List<SceneObject> Marks = new();
+        public Action? Callback;
+        public bool AwakeSawCaption;
+
+        protected override void Awake() => AwakeSawCaption = Caption != null;
+
+        public void Hit() => Clicks++;
+    }
+
+    [Fact]
+    public void CopyPointsInsideItselfKeepsValuesAndStoredCalls()
+    {
+        var original = SceneObject.CreateUI("Item");
+        var caption = SceneObject.CreateUI("Caption", original);
+        var label = caption.AddComponent<Label>();
+        label.Text = "灯";
+        var hidden = SceneObject.CreateUI("Hidden", original);
+        hidden.SetActive(false);
+        var slot = original.AddComponent<Slot>();
+        slot.Peer = hidden;
+        slot.Caption = label;
+        slot.Marks.Add(caption);
+        slot.Callback = () => { };
+        var button = original.AddComponent<Button>();
+        button.OnClick.AddPersistentCall(new PersistentCall(slot, nameof(Slot.Hit), null));
+        button.OnClick.AddListener(() => Slot.Clicks += 100);
+
+        var copy = SceneCloner.Clone(original);
+
+        var copied = copy.GetComponent<Slot>()!;
+        Assert.NotSame(slot, copied);
+        Assert.Same(copy.FindChild("Hidden"), copied.Peer);
+        Assert.False(copied.Peer!.ActiveSelf);
+        Assert.Same(copy.FindChild("Caption")!.GetComponent<Label>(), copied.Caption);
+        Assert.Equal("灯", copied.Caption!.Text);
+        Assert.NotSame(slot.Marks, copied.Marks);
+        Assert.Same(copy.FindChild("Caption"), copied.Marks[0]);
+        Assert.Null(copied.Callback);
+        Assert.True(copied.AwakeSawCaption);
+
+        Slot.Clicks = 0;
+        copy.GetComponent<Button>()!.OnClick.Invoke();
+        Assert.Equal(1, Slot.Clicks);
+    }
+}
