@@ -105,6 +105,7 @@ public sealed class ContentBuild
     public List<IContentBuildStep> Steps { get; } =
     [
         new CollectAssetsStep(),
+        new PackMediaSourcesStep(),
         new DecodeAssetsStep(),
         new ValidateContentStep(),
         new ResolveDependenciesStep(),

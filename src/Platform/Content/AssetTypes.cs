@@ -63,6 +63,7 @@ public static partial class AssetTypes
         Register(Text, data => new TextAsset(data.Name, data.Bytes));
         RegisterTexture();
         ContentAssetTypes.Register();
+        Media.MediaAssetTypes.Register();
     }
 
     /// <summary>Registers (or replaces) the decoder of a type name.</summary>

@@ -1,0 +1,86 @@
+using Loom.Content;
+using Loom.Media;
+using Loom.Media.Figures;
+using Loom.Media.Sequencer;
+using Loom.Media.Video;
+using Xunit;
+
+namespace Loom.Tests.Media;
+
+/// <summary>The shipped demo media pack, decode and play as the content build and the game see them.</summary>
+[Collection(WorldCollection.Name)]
+public sealed class MediaContentTests : IDisposable
+{
+    private readonly Loom.Headless.HeadlessHost host = Loom.Headless.HeadlessHost.Create();
+
+    public void Dispose() => host.Dispose();
+
+    private static string ContentFolder()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Lantern.slnx")))
+            dir = dir.Parent;
+        Assert.NotNull(dir);
+        return Path.Combine(dir.FullName, "content");
+    }
+
+    private static T Decode<T>(string address, string type, byte[] bytes) =>
+        Assert.IsType<T>(AssetTypes.Decode(new AssetData(address, type, bytes)));
+
+    [Fact]
+    public void DemoFigureVideoAndSequencePackAndDecode()
+    {
+        var content = ContentFolder();
+        var figureFolder = Path.Combine(content, "Figures", "lamp_keeper.figure");
+        Assert.True(MediaSources.IsSourceFolder(figureFolder));
+        Assert.Equal(MediaAssetTypes.Figure, MediaSources.TypeOf(figureFolder));
+        var figure = Decode<FigureData>("Figures/lamp_keeper.figure", MediaAssetTypes.Figure, MediaSources.Pack(figureFolder)!);
+        Assert.Contains("raise_lantern", figure.Animations.Keys);
+        Assert.Contains("rain", figure.Skins.Keys);
+
+        var framesFolder = Path.Combine(content, "Videos", "harbour_dawn.frames");
+        Assert.Equal("harbour_dawn.video", MediaSources.AssetFileName(framesFolder));
+        var film = Decode<VideoClip>("Videos/harbour_dawn.video", MediaAssetTypes.Video, MediaSources.Pack(framesFolder)!);
+        Assert.Equal((12.0, 12, 64, 36), (film.FrameRate, film.FrameCount, film.Width, film.Height));
+
+        var sequence = Decode<SequenceAsset>("Sequences/dawn_watch.sequence", MediaAssetTypes.Sequence,
+            File.ReadAllBytes(Path.Combine(content, "Sequences", "dawn_watch.sequence")));
+        Assert.Equal(3, sequence.Duration);
+        Assert.Equal(
+            [SequenceTrackKind.Video, SequenceTrackKind.Activation, SequenceTrackKind.Animation, SequenceTrackKind.Signal],
+            sequence.Tracks.Select(t => t.Kind));
+
+        // The sequence poses the figure through its animation track: half way into the lantern raise it is lit.
+        var stage = new SceneObject("Stage");
+        var keeper = new SceneObject("Keeper", stage).AddComponent<SceneFigure>();
+        keeper.Figure.Data = figure;
+        var player = stage.AddComponent<SequencePlayer>();
+        player.PlayOnStart = false;
+        player.VideoResolver = _ => film;
+        player.Asset = sequence;
+        player.Time = 1.9;
+        player.Evaluate();
+        Assert.Equal("lantern_lit", keeper.Figure.Player!.Pose.GetAttachment("lantern"));
+        Assert.Equal(100, keeper.Figure.Player.Pose.GetRotation("arm"), 1);
+    }
+
+    [Fact]
+    public void PackAllWritesArchivesBesideTheirFoldersAndReportsBrokenOnes()
+    {
+        var root = Path.Combine(host.PersistentFolder, "src");
+        var good = Directory.CreateDirectory(Path.Combine(root, "Films", "tide.frames")).FullName;
+        var frame = new Loom.Graphics.Texture2D(2, 2);
+        File.WriteAllBytes(Path.Combine(good, "a.png"), frame.EncodePng());
+        File.WriteAllText(Path.Combine(good, MediaSources.FramesSettingsName), "{ \"frameRate\": 5 }");
+        var broken = Directory.CreateDirectory(Path.Combine(root, "Figures", "ghost.figure")).FullName;
+        File.WriteAllText(Path.Combine(broken, FigurePackage.DocumentName), "{ \"slots\": [ { \"name\": \"s\", \"bone\": \"none\" } ] }");
+
+        var output = Path.Combine(host.PersistentFolder, "out");
+        var failures = MediaSources.PackAll(root, output);
+
+        Assert.Equal([broken], failures);
+        var clip = VideoClip.Read(File.ReadAllBytes(Path.Combine(output, "Films", "tide.video")), "tide");
+        Assert.Equal(5, clip!.FrameRate);
+        Assert.False(File.Exists(Path.Combine(output, "Figures", "ghost.figure")));
+    }
+}
