@@ -58,6 +58,19 @@ public sealed class InputField : Selectable, IPointerClickHandler, IUpdateSelect
 
     public bool IsFocused { get; private set; }
 
+    /// <summary>Seconds per caret blink half-cycle; 0 keeps the caret steady.</summary>
+    public float CaretBlinkRate { get; set; } = 0.5f;
+
+    public float CaretWidth { get; set; } = 2f;
+
+    public Color CaretColor { get; set; } = new(0.9f, 0.9f, 0.9f);
+
+    private Image? caret;
+    private float caretClock;
+
+    /// <summary>The caret drawn after the last character while focused (created on first focus).</summary>
+    public Image? Caret => caret;
+
     public string Text
     {
         get => text;
@@ -108,6 +121,8 @@ public sealed class InputField : Selectable, IPointerClickHandler, IUpdateSelect
         if (!IsInteractable())
             return;
         IsFocused = true;
+        caretClock = 0;
+        PlaceCaret();
         if (EventSystem.Current.Selected != SceneObject)
             EventSystem.Current.SetSelected(SceneObject);
     }
@@ -117,6 +132,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, IUpdateSelect
         if (!IsFocused)
             return;
         IsFocused = false;
+        PlaceCaret();
         OnEndEdit.Invoke(text);
     }
 
@@ -167,11 +183,64 @@ public sealed class InputField : Selectable, IPointerClickHandler, IUpdateSelect
         if (Input.GetKeyDown(Key.Enter) && LineType == InputLineType.MultiLine && !typed.Contains('\n') && !typed.Contains('\r'))
             sb.Append('\n');
         SetText(sb.ToString(), notify: true);
+        caretClock += Time.UnscaledDeltaTime;
+        PlaceCaret();
         if (Input.GetKeyDown(Key.Enter) && LineType == InputLineType.SingleLine)
         {
             OnSubmit.Invoke(text);
             EventSystem.Current.SetSelected(null);
         }
+    }
+
+    /// <summary>Puts the caret after the last shown character (or at the text's start) and blinks it.</summary>
+    private void PlaceCaret()
+    {
+        var label = TextComponent;
+        if (label == null)
+            return;
+        if (caret == null)
+        {
+            if (!IsFocused)
+                return;
+            var o = SceneObject.CreateUI("Caret", label.SceneObject);
+            caret = o.AddComponent<Image>();
+            caret.RaycastTarget = false;
+            var crt = caret.RectTransform;
+            crt.AnchorMin = crt.AnchorMax = new System.Numerics.Vector2(0, 1);
+            crt.Pivot = new System.Numerics.Vector2(0, 1);
+        }
+        var visible = IsFocused && (CaretBlinkRate <= 0 || (int)(caretClock / CaretBlinkRate) % 2 == 0);
+        caret.Enabled = visible;
+        if (!visible)
+            return;
+        caret.Color = CaretColor;
+        var layout = label.CurrentLayout;
+        var r = label.RectTransform.Rect;
+        var lineHeight = label.Font?.GetLineMetrics(label.FontSize).LineHeight ?? label.FontSize;
+        float x, top;
+        if (layout.Lines.Count == 0 || label.CharacterCount == 0)
+        {
+            var offset = label.Alignment switch
+            {
+                TextAnchor.UpperCenter or TextAnchor.MiddleCenter or TextAnchor.LowerCenter => r.Width / 2,
+                TextAnchor.UpperRight or TextAnchor.MiddleRight or TextAnchor.LowerRight => r.Width,
+                _ => 0f,
+            };
+            x = offset;
+            top = (int)label.Alignment / 3 switch { 1 => (r.Height - lineHeight) / 2, 2 => r.Height - lineHeight, _ => 0f };
+        }
+        else
+        {
+            var lastLine = layout.Lines[^1];
+            var last = layout.Characters[Math.Min(layout.KeptCharacterCount, layout.Characters.Count) - 1];
+            var endsWithBreak = last.Codepoint == '\n';
+            x = endsWithBreak ? lastLine.Offset : last.X + last.Advance;
+            top = endsWithBreak ? lastLine.Top + lastLine.Height * label.LineSpacing : lastLine.Top;
+            lineHeight = lastLine.Height;
+        }
+        var crt2 = caret.RectTransform;
+        crt2.SizeDelta = new System.Numerics.Vector2(CaretWidth, lineHeight);
+        crt2.AnchoredPosition = new System.Numerics.Vector2(x, -top);
     }
 
     private bool Accepts(char ch, StringBuilder current) => ContentType switch

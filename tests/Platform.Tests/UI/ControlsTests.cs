@@ -110,6 +110,9 @@ public sealed class ControlsTests : IDisposable
         driver.TypeText("ab");
         Assert.Equal("灯笼かなab", field.Text);
         Assert.Equal("灯笼かなab", text.Text);
+        var caret = field.Caret!.RectTransform.WorldRect;
+        var lastChar = text.RectTransform.LocalToScreenPoint(text.GetCharacterRect(5).Max);
+        Assert.Equal(lastChar.X, caret.XMin, 2);
         driver.PressKey(Key.Backspace);
         Assert.Equal("灯笼かなa", field.Text);
         driver.TypeText("123456");
