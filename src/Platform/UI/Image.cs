@@ -72,6 +72,12 @@ public class Image : Graphic, ILayoutElement
     /// <summary>Sliced images draw their centre part only when set.</summary>
     public bool FillCenter { get; set; } = true;
 
+    /// <summary>
+    /// Sprite pixels per UI unit for a sliced image's borders: 2 draws the corners at half size, 0.5 at double.
+    /// Values of 0 or less count as 1.
+    /// </summary>
+    public float PixelsPerUnitMultiplier { get; set; } = 1f;
+
     /// <summary>Simple and filled images keep the sprite's aspect inside the rect.</summary>
     public bool PreserveAspect { get; set; }
 
@@ -147,10 +153,11 @@ public class Image : Graphic, ILayoutElement
     private void Sliced(MeshBuilder mesh, Rect rect, Sprite s)
     {
         var border = s.Border; // left, bottom, right, top in pixels
-        var left = border.X;
-        var bottom = border.Y;
-        var right = border.Z;
-        var top = border.W;
+        var unitsPerPixel = PixelsPerUnitMultiplier > 0 ? 1f / PixelsPerUnitMultiplier : 1f;
+        var left = border.X * unitsPerPixel;
+        var bottom = border.Y * unitsPerPixel;
+        var right = border.Z * unitsPerPixel;
+        var top = border.W * unitsPerPixel;
         // Borders shrink evenly when the rect is smaller than they are.
         if (left + right > rect.Width && left + right > 0)
         {
