@@ -16,9 +16,6 @@ public class FilledAndSlicedImage : Image
     /// <summary>Draws the sliced fill instead of the plain fill.</summary>
     public bool mSlicedClipMode;
 
-    /// <summary>Sprite pixels per UI unit for the borders of the sliced fill.</summary>
-    public float pixelsPerUnitMultiplier = 1f;
-
     private readonly UIMeshData scratch_ = new();
 
     /// <summary>Whether the next mesh step builds the sliced fill.</summary>
@@ -55,7 +52,7 @@ public class FilledAndSlicedImage : Image
             Border = border,
             DrawRect = rect,
             OwnSize = new Vector2(rect.Width, rect.Height),
-            PixelsPerUnit = pixelsPerUnitMultiplier,
+            PixelsPerUnit = PixelsPerUnitMultiplier,
             Axis = FillMethod == Loom.UI.FillMethod.Vertical ? SlicedFillAxis.Vertical : SlicedFillAxis.Horizontal,
             FillAmount = FillAmount,
             FillCenter = FillCenter,

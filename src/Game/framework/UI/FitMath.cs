@@ -9,7 +9,8 @@ public static class FitMath
     /// <summary>
     /// The corner-size ratio of a rect now <paramref name="current"/> big that was recorded at
     /// <paramref name="recorded"/>: width ratio blended toward height ratio by <paramref name="matchWidthOrHeight"/>
-    /// (clamped to 0..1). Null when it is not a finite number (a current size of 0).
+    /// (clamped to 0..1). Null when it is not a finite positive number: a current size of 0, or nothing recorded
+    /// yet (a multiplier of 0 would blow the corners up to nothing).
     /// </summary>
     public static float? CornerRatio(Vector2 recorded, Vector2 current, float matchWidthOrHeight)
     {
@@ -17,7 +18,7 @@ public static class FitMath
         var rw = recorded.X / current.X;
         var rh = recorded.Y / current.Y;
         var ratio = rw + (rh - rw) * m;
-        return float.IsFinite(ratio) ? ratio : null;
+        return float.IsFinite(ratio) && ratio > 0 ? ratio : null;
     }
 
     /// <summary>

@@ -43,4 +43,8 @@ public sealed class FitMathTests
     [InlineData(0, 0, 0.5f)]
     public void Corner_ratio_of_a_collapsed_rect_is_none(float curW, float curH, float match) =>
         Assert.Null(FitMath.CornerRatio(new Vector2(100, 50), new Vector2(curW, curH), match));
+
+    [Fact]
+    public void Corner_ratio_before_anything_was_recorded_is_none() =>
+        Assert.Null(FitMath.CornerRatio(Vector2.Zero, new Vector2(200, 100), 0.5f));
 }
