@@ -256,7 +256,6 @@ public sealed class TextLayout
         var lineStart = 0;
         var x = 0f;
         var lastBreak = -1; // index of the first character of the next line if we break at the last chance
-        var widthAtBreak = 0f;
         var i = 0;
         while (i < n)
         {
@@ -288,15 +287,11 @@ public sealed class TextLayout
             }
             x += advances[i];
             if (i + 1 < n && CanBreakBetween(src[i].Codepoint, src[i + 1].Codepoint))
-            {
                 lastBreak = i + 1;
-                widthAtBreak = x;
-            }
             i++;
         }
         if (lineStart < n || result.Count == 0 || (n > 0 && src[n - 1].IsNewLine))
             result.Add((lineStart, n - lineStart, TrimmedWidth(lineStart, n)));
-        _ = widthAtBreak;
         return result;
 
         float TrimmedWidth(int from, int to)

@@ -28,7 +28,6 @@ public abstract class LayoutGroup : Component, ILayoutElement, ILayoutGroupInput
 {
     private RectOffset padding;
     private TextAnchor childAlignment = TextAnchor.UpperLeft;
-    private readonly Vector2[] totalMin = new Vector2[1];
     private Vector2 min, preferred, flexible;
 
     public RectOffset Padding { get => padding; set { padding = value; SetDirty(); } }
@@ -111,7 +110,6 @@ public abstract class LayoutGroup : Component, ILayoutElement, ILayoutGroupInput
             preferred.Y = totalPreferred;
             flexible.Y = totalFlexible;
         }
-        _ = totalMin;
     }
 
     protected float TotalMin(int axis) => axis == 0 ? min.X : min.Y;
