@@ -145,6 +145,7 @@ public sealed class FigureTests : IDisposable
     {
         var figure = Spawn(out _);
         host.Step();
+        Assert.False(figure.Player!.HasGeneratedMesh);
         figure.Player!.BuildMesh();
         // Body 20x30 centred on the root, lamp 8x8 at arm (10, 20) + 4: x from -10 to 18, y from -15 to 24.
         Assert.Equal(new Rect(-10, -15, 28, 39), figure.LastMeshBounds);
@@ -158,6 +159,10 @@ public sealed class FigureTests : IDisposable
         figure.Skin = "night";
         figure.Player.BuildMesh();
         Assert.Equal(-20, figure.LastMeshBounds.XMin, 3); // the night body is drawn 40 wide
+        var moon = Solid(2, 2, Color.White);
+        Assert.True(figure.Player.SetSlotPicture("lantern", Sprite.FromTexture(moon)));
+        Assert.False(figure.Player.SetSlotPicture("ghost", Sprite.FromTexture(moon)));
+        Assert.Contains(figure.Player.BuildMesh(), q => q.Texture == moon);
         figure.Skin = "winter"; // unknown: warned and ignored
         Assert.Equal("night", figure.Skin);
         Assert.Contains(Log.Entries, e => e.Message.Contains("no skin winter"));

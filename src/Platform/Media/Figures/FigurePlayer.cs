@@ -13,6 +13,7 @@ public readonly record struct FigureQuad(Vector2 P0, Vector2 P1, Vector2 P2, Vec
 public sealed class FigurePlayer
 {
     private readonly List<FigureQuad> mesh = new();
+    private readonly Dictionary<(int Slot, string Attachment), Sprite> pictureOverrides = new();
 
     public FigurePlayer(FigureData data)
     {
@@ -59,7 +60,10 @@ public sealed class FigurePlayer
     /// <summary>Bounds of the mesh built last, in figure units; empty before the first build or without pictures.</summary>
     public Rect LastMeshBounds { get; private set; }
 
+    /// <summary>Pictures in the mesh built last; -1 before the first build.</summary>
     public int LastMeshQuadCount { get; private set; } = -1;
+
+    public bool HasGeneratedMesh => LastMeshQuadCount >= 0;
 
     /// <summary>Shows another skin; false (and a warning) when the figure has none of that name.</summary>
     public bool SetSkin(string? name)
@@ -75,6 +79,19 @@ public sealed class FigurePlayer
             return false;
         }
         Skin = skin;
+        return true;
+    }
+
+    /// <summary>
+    /// Shows another picture in the attachment a slot shows now, keeping its place and size (for this figure
+    /// only; the shared data is untouched). False when the slot is unknown or shows nothing.
+    /// </summary>
+    public bool SetSlotPicture(string slot, Sprite picture)
+    {
+        var index = Data.FindSlot(slot);
+        if (index < 0 || Pose.Attachment[index] is not { } name || Data.FindAttachment(Skin, index, name) == null)
+            return false;
+        pictureOverrides[(index, name)] = picture;
         return true;
     }
 
@@ -117,7 +134,8 @@ public sealed class FigurePlayer
                 min = Vector2.Min(min, p);
                 max = Vector2.Max(max, p);
             }
-            mesh.Add(new FigureQuad(p0, p1, p2, p3, a.Image.UvRect, a.Image.Texture, color));
+            var picture = pictureOverrides.TryGetValue((i, name), out var replaced) ? replaced : a.Image;
+            mesh.Add(new FigureQuad(p0, p1, p2, p3, picture.UvRect, picture.Texture, color));
         }
         LastMeshQuadCount = mesh.Count;
         LastMeshBounds = mesh.Count == 0 ? default : Rect.FromMinMax(min, max);

@@ -15,6 +15,9 @@ public sealed class VideoClip
     public const string DocumentName = "video.json";
     public const string Extension = ".video";
 
+    /// <summary>An archive that claims to unpack to more than this is refused rather than read into memory.</summary>
+    public const long MaxUnpackedBytes = 1L << 30;
+
     private readonly Func<int, byte[]?> readFrame;
     private readonly Func<byte[]?> readAudio;
 
@@ -98,6 +101,11 @@ public sealed class VideoClip
         {
             using var zip = new ZipArchive(new MemoryStream(archive), ZipArchiveMode.Read);
             files = new Dictionary<string, byte[]>(StringComparer.Ordinal);
+            if (zip.Entries.Sum(e => e.Length) > MaxUnpackedBytes)
+            {
+                Log.Error("video " + name + ": the archive unpacks to more than " + (MaxUnpackedBytes >> 20) + " MB");
+                return null;
+            }
             foreach (var entry in zip.Entries)
             {
                 if (entry.FullName.EndsWith('/'))
