@@ -71,17 +71,22 @@ public sealed class SlicedFillTests
     }
 
     [Theory]
-    [InlineData(1f, 25f, 0f)]
-    [InlineData(0f, 0f, 25f)]
-    [InlineData(1f, 0f, 0f)]
-    [InlineData(0.5f, 0f, 0f)]
-    public void Zero_length_caps_never_give_nan_and_a_full_bar_is_whole(float fill, float leftCap, float rightCap)
+    [InlineData(0f, 0f, 25f, 6)]
+    [InlineData(0.5f, 0f, 25f, 6)]
+    [InlineData(1f, 0f, 25f, 9)]
+    [InlineData(0f, 25f, 0f, 3)]
+    [InlineData(0.5f, 25f, 0f, 6)]
+    [InlineData(1f, 25f, 0f, 9)]
+    [InlineData(0f, 0f, 0f, 6)]
+    [InlineData(0.5f, 0f, 0f, 6)]
+    [InlineData(1f, 0f, 0f, 9)]
+    public void Zero_length_caps_count_as_shown_and_the_fill_ends_at_its_share_of_the_bar(float fill, float leftCap, float rightCap, int quads)
     {
         var mesh = Build(Bar(fill, leftCap, rightCap));
 
-        Assert.NotEqual(0, mesh.VertexCount);
-        if (fill == 1f)
-            Assert.Equal(200f, mesh.Positions.Max(p => p.X));
+        Assert.Equal(quads * 4, mesh.VertexCount);
+        Assert.Equal(fill * 200f, mesh.Positions.Max(p => p.X), 3);
+        Assert.Equal(0f, mesh.Positions.Min(p => p.X));
     }
 
     [Fact]
