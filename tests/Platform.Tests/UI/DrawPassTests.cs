@@ -89,6 +89,15 @@ public sealed class DrawPassTests : IDisposable
         Assert.Equal(new Color(1, 0, 0, 1), quad.Color);
         Assert.Equal(0, quad.RotationDegrees, 3);
 
+        var raw = Rect("Raw", canvas.SceneObject, new Vector2(300, 300), new Vector2(50, 50)).AddComponent<RawImage>();
+        raw.Texture = texture;
+        raw.UvRect = new Rect(0.25f, 0, 0.5f, 0.5f);
+        raw.SetNativeSize();
+        var rawQuad = UIDrawPass.Record().Calls.OfType<QuadCall>().Single(q => q.Source == raw).Quad;
+        Assert.Equal(new Rect(0.25f, 0, 0.5f, 0.5f), rawQuad.UvRect);
+        Assert.Equal(new Vector2(32, 16), rawQuad.Size);
+        raw.SceneObject.SetActive(false);
+
         image.RectTransform.LocalRotationZ = 90;
         quad = UIDrawPass.Record().Calls.OfType<QuadCall>().Single().Quad;
         Assert.Equal(90, quad.RotationDegrees, 3);
