@@ -44,8 +44,8 @@ public sealed class AssetType
 /// <summary>
 /// The registry of bundle entry types: type name to decoder. Text, raw bytes and textures are built in (each
 /// platform type in its own AssetTypes.*.cs file, called from the static constructor), and so are templates,
-/// data assets, fonts and JSON (<see cref="ContentAssetTypes"/>); audio, figures, sequences and videos register
-/// themselves the same way.
+/// data assets, fonts and JSON (<see cref="ContentAssetTypes"/>), figures, films and sequences
+/// (<see cref="Media.MediaAssetTypes"/>) and sound (<see cref="Audio.AudioAssetTypes"/>).
 /// </summary>
 public static partial class AssetTypes
 {
@@ -64,6 +64,7 @@ public static partial class AssetTypes
         RegisterTexture();
         ContentAssetTypes.Register();
         Media.MediaAssetTypes.Register();
+        Audio.AudioAssetTypes.Register();
     }
 
     /// <summary>Registers (or replaces) the decoder of a type name.</summary>

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Loom;
 using Loom.Content;
+using Loom.Audio;
 using Loom.Graphics;
+using Loom.Media.Video;
 
 namespace Vesk.Asset;
 
@@ -71,6 +73,23 @@ public class AssetGroup
         if (texture == null)
             return null;
         return Track(new Sprite(texture, new Rect(0, 0, texture.Width, texture.Height), Vector2.Zero, default, texture.Name));
+    }
+
+    public AudioClip? LoadAudioClip(string path) => LoadAsset<AudioClip>(path + ".mp3");
+
+    /// <summary>A film; the platform's films are ".video" archives.</summary>
+    public VideoClip? LoadVideoClip(string path) => LoadAsset<VideoClip>(path + VideoClip.Extension);
+
+    public Template? LoadSceneObject(string path) => LoadAsset<Template>(path + ".prefab");
+
+    /// <summary>
+    /// A new object from the template under parent (none when there is no template). The assets the template
+    /// names are loaded through this group, and the object is destroyed with it.
+    /// </summary>
+    public SceneObject? CreateSceneObject(string path, SceneObject? parent)
+    {
+        var template = LoadSceneObject(path);
+        return template == null ? null : Track(template.Instantiate(parent, new AssetGroupResolver(this)));
     }
 
     /// <summary>Records an object the group made, so that disposal destroys it.</summary>

@@ -28,6 +28,7 @@ public sealed class ContentBuildTests : IDisposable
         Put("UI/lamp.png", Picture(4, 3, 180));
         Put("UI/Icons/key.png", Picture(2, 2, 40));
         Put("UI/title.txt", Encoding.UTF8.GetBytes("灯笼坳"));
+        Put("UI/click.wav", Wave(441));
         Put("Story/intro.txt", Encoding.UTF8.GetBytes("@UI/lamp.png\n守夜人提着灯走进雾里。"));
         Put("Sounds/readme.md", Encoding.UTF8.GetBytes("not bundled"));
         Put("Stage/bell.txt", Encoding.UTF8.GetBytes("钟声"));
@@ -57,6 +58,28 @@ public sealed class ContentBuildTests : IDisposable
         return PngEncoder.Encode(rgba, width, height);
     }
 
+    /// <summary>A mono 16-bit PCM WAVE file of silence.</summary>
+    private static byte[] Wave(int frames)
+    {
+        using var memory = new MemoryStream();
+        using var w = new BinaryWriter(memory);
+        w.Write("RIFF"u8);
+        w.Write(36 + frames * 2);
+        w.Write("WAVEfmt "u8);
+        w.Write(16);
+        w.Write((short)1);
+        w.Write((short)1);
+        w.Write(44100);
+        w.Write(44100 * 2);
+        w.Write((short)2);
+        w.Write((short)16);
+        w.Write("data"u8);
+        w.Write(frames * 2);
+        w.Write(new byte[frames * 2]);
+        w.Flush();
+        return memory.ToArray();
+    }
+
     private void Put(string relative, byte[] bytes)
     {
         var path = Path.Combine(Content, relative);
@@ -72,7 +95,7 @@ public sealed class ContentBuildTests : IDisposable
               "version": "3.2",
               "format": "loom-bundle-1",
               "bundles": {{rules}},
-              "types": { ".png": "texture", ".txt": "text", ".prefab": "template" },
+              "types": { ".png": "texture", ".txt": "text", ".prefab": "template", ".wav": "audio" },
               "exclude": ["*.md"]
             }
             """));
@@ -163,14 +186,42 @@ public sealed class ContentBuildTests : IDisposable
         Assert.Equal("key", group.LoadSubSprite("UI/Icons/key", "key", "png")!.Name);
         Assert.Throws<KeyNotFoundException>(() => group.LoadSubSprite("UI/Icons/key", "door", "png"));
         Assert.Equal("灯笼坳", group.LoadTextAsset("UI/title")!.Text);
+        Assert.Equal(441, group.LoadAsset<Loom.Audio.AudioClip>("UI/click.wav")!.LengthFrames);
+        Assert.Null(group.LoadAudioClip("UI/none"));
         var ui = manager.assetCore.GetBundleWithName("ui")!;
-        Assert.Equal((1, 3), (group.objectCount, ui.Ref));
+        Assert.Equal((1, 4), (group.objectCount, ui.Ref));
 
         group.Dispose();
 
         Assert.Equal((0, 0), (group.objectCount, ui.Ref));
         manager.Clean(0, 100);
         Assert.False(ui.loaded);
+    }
+
+    [Fact]
+    public async Task Groups_make_scene_objects_from_templates_and_hold_what_the_templates_name()
+    {
+        Build(encrypted: false);
+        var manager = await OpenGame();
+        using var host = Loom.Headless.HeadlessHost.Create(Output);
+        var group = manager.GetGroup("lamps");
+
+        var lamp = group.CreateSceneObject("Prefabs/Lamp", null)!;
+        Assert.Null(group.CreateSceneObject("Prefabs/None", null));
+
+        Assert.Equal("key", lamp.GetComponent<Loom.UI.Image>()!.Sprite!.Name);
+        var ui = manager.assetCore.GetBundleWithName("ui")!;
+        var prefabs = manager.assetCore.GetBundleWithName("prefabs")!;
+        Assert.Equal((2, 1), (ui.Ref, prefabs.Ref));
+
+        group.Dispose();
+        host.Step();
+
+        Assert.True(lamp.IsDestroyed);
+        // The picture bundle keeps the template bundle's closure reference until that bundle is cleaned.
+        Assert.Equal((1, 0), (ui.Ref, prefabs.Ref));
+        manager.Clean(0, 100);
+        Assert.Equal((false, false, 0), (prefabs.loaded, ui.loaded, ui.Ref));
     }
 
     [Fact]
