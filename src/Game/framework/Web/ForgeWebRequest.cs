@@ -11,7 +11,10 @@ public sealed class ForgeWebRequest : IDisposable
 {
     public const string FILE_SCHEME = "file://";
 
-    private static readonly HttpClient Client = new() { Timeout = Timeout.InfiniteTimeSpan };
+    private static readonly HttpClient Client = new(new SocketsHttpHandler { Proxy = new LoopbackBypassProxy(HttpClient.DefaultProxy) })
+    {
+        Timeout = Timeout.InfiniteTimeSpan,
+    };
     private static readonly UTF8Encoding StrictUtf8 = new(false, true);
 
     private static readonly object InFlightGate = new();
@@ -268,4 +271,18 @@ public sealed class ForgeWebRequest : IDisposable
             }
         }
     }
+}
+
+/// <summary>The system's proxy settings, except that this machine's own addresses are always reached directly.</summary>
+internal sealed class LoopbackBypassProxy(System.Net.IWebProxy inner) : System.Net.IWebProxy
+{
+    public System.Net.ICredentials? Credentials
+    {
+        get => inner.Credentials;
+        set => inner.Credentials = value;
+    }
+
+    public Uri? GetProxy(Uri destination) => inner.GetProxy(destination);
+
+    public bool IsBypassed(Uri host) => host.IsLoopback || inner.IsBypassed(host);
 }
