@@ -133,6 +133,15 @@ public sealed class FigureTests : IDisposable
         host.Step(3); // reversed, walk time 0.45 shows the pose of 0.05
         Assert.Equal(5, figure.Player.Pose.GetPosition("root").X, 1);
 
+        figure.Reversed = false;
+        figure.SetEmptyAnimation(0, mixDuration: 0.5f); // walk eases home over half a second
+        host.Step(15);
+        Assert.InRange(figure.Player.Pose.GetPosition("root").X, 5, 15); // walk now at 0.2 (x 20), half way home
+        Assert.Equal("<empty>", figure.GetCurrent(0)!.Animation.Name);
+        Assert.Equal("walk", figure.GetCurrent(0)!.MixingFrom?.Animation.Name);
+        figure.SetAnimation(0, "walk", loop: true);
+        host.Step(6);
+
         log.Clear();
         figure.ClearTrack(0);
         Assert.Equal([$"end:walk@{Time.FrameCount}"], log);

@@ -137,11 +137,13 @@ public sealed class FigureTracks
         return a == null ? null : SetAnimation(track, a, loop);
     }
 
-    public TrackEntry SetAnimation(int track, FigureAnimation animation, bool loop)
+    public TrackEntry SetAnimation(int track, FigureAnimation animation, bool loop) => SetEntry(track, animation, loop, DefaultMix);
+
+    private TrackEntry SetEntry(int track, FigureAnimation animation, bool loop, float mix)
     {
         var entry = new TrackEntry(track, animation, loop) { Owner = this };
         var current = GetCurrent(track);
-        entry.MixDuration = current == null ? 0 : DefaultMix;
+        entry.MixDuration = current == null ? 0 : mix;
         Replace(track, entry, current);
         Flush();
         return entry;
@@ -179,14 +181,7 @@ public sealed class FigureTracks
     }
 
     /// <summary>Eases the track back to the setup pose over a mix, then empties it.</summary>
-    public TrackEntry SetEmptyAnimation(int track, float mixDuration)
-    {
-        var entry = SetAnimation(track, FigureAnimation.Empty, false);
-        entry.MixDuration = mixDuration;
-        if (mixDuration <= 0)
-            entry.MixingFrom = null;
-        return entry;
-    }
+    public TrackEntry SetEmptyAnimation(int track, float mixDuration) => SetEntry(track, FigureAnimation.Empty, false, Math.Max(0, mixDuration));
 
     public TrackEntry AddEmptyAnimation(int track, float mixDuration, float delay)
     {
