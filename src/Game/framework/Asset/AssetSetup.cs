@@ -32,17 +32,19 @@ public sealed class AssetSetupRequest
     /// <summary>Where the missing-manifest line and the full text of any error go.</summary>
     public Action<string> LogError { get; init; } = message => LogFile.get.LogError(message);
 
-    /// <summary>Reads the sandbox manifest.</summary>
-    public Func<string, Task<string>> ReadSandboxFile { get; init; } = path => File.ReadAllTextAsync(path);
+    /// <summary>Reads the sandbox manifest. The default reads the file at once, so a start-up may wait for the result.</summary>
+    public Func<string, Task<string>> ReadSandboxFile { get; init; } = ReadNow;
 
-    /// <summary>Reads a packaged streaming file.</summary>
-    public Func<string, Task<string>> ReadStreamingFile { get; init; } = path => File.ReadAllTextAsync(path);
+    /// <summary>Reads a packaged streaming file (by default at once, like <see cref="ReadSandboxFile"/>).</summary>
+    public Func<string, Task<string>> ReadStreamingFile { get; init; } = ReadNow;
 
     /// <summary>Opens an entry of the packaged streaming files by its path relative to the streaming folder.</summary>
     public Func<string, Stream>? OpenPackagedEntry { get; init; }
 
     /// <summary>Last adjustments of the settings before the catalogue is built (tests install fakes here).</summary>
     public Action<Options>? Configure { get; init; }
+
+    private static Task<string> ReadNow(string path) => Task.FromResult(File.ReadAllText(path));
 }
 
 /// <summary>The outcome of a set-up. <see cref="Manager"/> is always there: a failed set-up gives the empty stand-in.</summary>

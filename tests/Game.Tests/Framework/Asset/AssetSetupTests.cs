@@ -90,6 +90,15 @@ public sealed class AssetSetupTests : IDisposable
     }
 
     [Fact]
+    public async Task With_the_default_readers_the_set_up_is_done_when_it_returns()
+    {
+        Write("packaged", ManifestText("packaged"));
+        var task = Run(Device(false));
+        Assert.True(task.IsCompletedSuccessfully);
+        Assert.Equal("packaged", (await task).Manifest!.version);
+    }
+
+    [Fact]
     public async Task The_editor_without_a_packaged_manifest_gets_an_empty_catalogue()
     {
         var result = await Run(Editor(false));
