@@ -59,8 +59,15 @@ public sealed class GameStateSetupTests : IDisposable
         Assert.Equal("Assets/BundleResources/", manager.pathPre);
         Assert.True(manager.assetCore.options.encrypted);
         Assert.NotEmpty(manager.assetCore.Bundles);
-        var font = manager.assetCore.LoadAsset("Assets/AVG/BundleResources/Fonts/DejaVuSans.ttf", typeof(object));
-        Assert.NotNull(font);
+        const string fontPath = "Assets/AVG/BundleResources/Fonts/DejaVuSans.ttf";
+        Assert.NotNull(manager.assetCore.LoadAsset(fontPath, typeof(object)));
+        var streams = manager.assetCore.options.streams!;
+        Assert.Equal(1, streams.Count);
+
+        manager.assetCore.UnLoadAsset(fontPath);
+        manager.Clean(0, 100);
+
+        Assert.Equal(0, streams.Count);
         Assert.Empty(ConsoleLines.Asset(LogLevel.Error));
     }
 
