@@ -198,6 +198,31 @@ public sealed class FigureTests : IDisposable
         Assert.Equal(arm.X, quads[1].Center.X, 2);
     }
 
+    [Fact]
+    public void AnAnimatorStateClocksTheFigureTrackOfItsLayer()
+    {
+        var figure = new SceneObject("keeper").AddComponent<SceneFigure>();
+        figure.Figure.Data = Keeper();
+        var animator = figure.SceneObject.AddComponent<Loom.Animation.Animator>();
+        animator.Graph = Loom.Animation.AnimatorGraph.FromJson("""
+            { "parameters": [ { "name": "Go", "type": "Trigger" } ],
+              "layers": [ { "name": "Base", "defaultState": "rest", "states": [
+                { "name": "rest", "clip": { "kind": "Skeletal", "name": "wave" },
+                  "transitions": [ { "to": "stroll", "conditions": [ { "parameter": "Go", "mode": "If" } ] } ] },
+                { "name": "stroll", "speed": 0.5, "clip": { "kind": "Skeletal", "name": "walk", "loop": true } } ] } ] }
+            """, "keeper_moves")!;
+
+        host.Step(30);
+        Assert.Equal("wave", figure.Figure.GetCurrent(0)!.Animation.Name);
+        Assert.Equal(90, figure.Figure.Player!.Pose.GetRotation("arm"), 1); // the animator held the wave at its end
+
+        animator.SetTrigger("Go");
+        host.Step(31); // at half speed, a half second of frames is a quarter second of walk
+        Assert.Equal("walk", figure.Figure.GetCurrent(0)!.Animation.Name);
+        Assert.True(figure.Figure.GetCurrent(0)!.ExternalClock);
+        Assert.InRange(figure.Figure.Player.Pose.GetPosition("root").X, 23, 27);
+    }
+
     public static TheoryData<string, string> BrokenFigures => new()
     {
         { "{ \"bones\": [ { \"name\": \"arm\", \"parent\": \"ghost\" } ] }", "parent" },

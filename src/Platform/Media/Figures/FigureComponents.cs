@@ -118,6 +118,22 @@ public sealed class FigureHandle
 
     public TrackEntry? GetCurrent(int track) => player?.Tracks.GetCurrent(track);
 
+    public bool TryGetDuration(string animation, out float seconds)
+    {
+        var a = player?.Data.FindAnimation(animation);
+        seconds = a?.Duration ?? 0;
+        return a != null;
+    }
+
+    /// <summary>An animator's state starts a skeletal animation: it is set on the track of the animator layer, clocked by the animator.</summary>
+    public void PlayAnimation(string animation, bool loop, int layer)
+    {
+        if (SetAnimation(layer, animation, loop) != null)
+            player!.Tracks.SetTrackTime(layer, 0);
+    }
+
+    public void SetAnimationTime(int layer, float seconds, float weight) => player?.Tracks.SetTrackTime(layer, seconds, weight);
+
     /// <summary>Poses the figure at a time of one animation for this frame, leaving the tracks alone (sequencer scrubbing).</summary>
     public void Sample(string animation, float time)
     {
@@ -148,7 +164,7 @@ public sealed class FigureHandle
 /// A figure in the scene, drawn by cameras with <see cref="PixelsPerUnit"/> figure units to one world unit. The
 /// clock is the frame's scaled time; the figure poses in the late update, after routines changed its tracks.
 /// </summary>
-public sealed class SceneFigure : Component, IWorldDrawable, Loom.Media.Sequencer.ISequenceAnimated
+public sealed class SceneFigure : Component, IWorldDrawable, Loom.Media.Sequencer.ISequenceAnimated, Loom.Animation.ISkeletalAnimationTarget
 {
     private static readonly Effect GreyLook = new(EffectKind.Grey);
 
@@ -170,6 +186,12 @@ public sealed class SceneFigure : Component, IWorldDrawable, Loom.Media.Sequence
 
     public void SampleSequenceClip(string clip, double time, double duration) => Figure.Sample(clip, (float)time);
 
+    public bool TryGetDuration(string animation, out float seconds) => Figure.TryGetDuration(animation, out seconds);
+
+    public void PlayAnimation(string animation, bool loop, int layer) => Figure.PlayAnimation(animation, loop, layer);
+
+    public void SetAnimationTime(int layer, float seconds, float weight) => Figure.SetAnimationTime(layer, seconds, weight);
+
     public void Draw(WorldDrawContext context)
     {
         if (Figure.Player is not { } player)
@@ -189,7 +211,7 @@ public sealed class SceneFigure : Component, IWorldDrawable, Loom.Media.Sequence
 /// A figure drawn on a canvas: one figure unit is one UI pixel, the figure's origin at the rect's pivot. The
 /// graphic's colour tints it and its material gives its look (the grey material greys it).
 /// </summary>
-public sealed class UIFigure : Graphic, Loom.Media.Sequencer.ISequenceAnimated
+public sealed class UIFigure : Graphic, Loom.Media.Sequencer.ISequenceAnimated, Loom.Animation.ISkeletalAnimationTarget
 {
     public FigureHandle Figure { get; } = new();
 
@@ -205,6 +227,12 @@ public sealed class UIFigure : Graphic, Loom.Media.Sequencer.ISequenceAnimated
     protected override void LateUpdate() => Figure.Tick(Time.DeltaTime);
 
     public void SampleSequenceClip(string clip, double time, double duration) => Figure.Sample(clip, (float)time);
+
+    public bool TryGetDuration(string animation, out float seconds) => Figure.TryGetDuration(animation, out seconds);
+
+    public void PlayAnimation(string animation, bool loop, int layer) => Figure.PlayAnimation(animation, loop, layer);
+
+    public void SetAnimationTime(int layer, float seconds, float weight) => Figure.SetAnimationTime(layer, seconds, weight);
 
     protected internal override void OnPopulateMesh(MeshBuilder mesh)
     {

@@ -32,6 +32,12 @@ public sealed class TrackEntry
 
     public float TimeScale { get; set; } = 1;
 
+    /// <summary>How strongly the entry poses the figure over the tracks below it (0 to 1).</summary>
+    public float Alpha { get; set; } = 1;
+
+    /// <summary>Another clock (an animator) sets <see cref="TrackTime"/>; the tracks do not advance it or raise its events.</summary>
+    public bool ExternalClock { get; internal set; }
+
     /// <summary>Plays the animation from its end to its start.</summary>
     public bool Reverse { get; set; }
 
@@ -204,6 +210,20 @@ public sealed class FigureTracks
         return duration * (MathF.Floor((entry.TrackTime + Epsilon) / duration) + 1);
     }
 
+    /// <summary>
+    /// Hands a track's clock to another driver: its entry shows <paramref name="seconds"/> of its animation at the
+    /// given weight from now on, until another animation is set on the track.
+    /// </summary>
+    public void SetTrackTime(int track, float seconds, float alpha = 1)
+    {
+        var entry = GetCurrent(track);
+        if (entry == null)
+            return;
+        entry.ExternalClock = true;
+        entry.TrackTime = MathF.Max(0, seconds);
+        entry.Alpha = alpha;
+    }
+
     /// <summary>Empties a track at once: its entries end and the track no longer applies.</summary>
     public void ClearTrack(int track)
     {
@@ -233,6 +253,8 @@ public sealed class FigureTracks
         {
             var entry = tracks[i];
             if (entry == null)
+                continue;
+            if (entry.ExternalClock)
                 continue;
             var d = delta * entry.TimeScale;
             var before = entry.TrackTime;
@@ -284,7 +306,7 @@ public sealed class FigureTracks
                 FigureSampler.Apply(from.Animation, pose, from.AnimationTime, 1);
                 alpha = entry.MixDuration <= 0 ? 1 : Math.Clamp(entry.MixTime / entry.MixDuration, 0, 1);
             }
-            FigureSampler.Apply(entry.Animation, pose, entry.AnimationTime, alpha);
+            FigureSampler.Apply(entry.Animation, pose, entry.AnimationTime, alpha * Math.Clamp(entry.Alpha, 0, 1));
         }
     }
 
