@@ -180,6 +180,36 @@ public sealed class SequencePlayerTests : IDisposable
     private static void WaitForWorker(VideoPlayer video) =>
         Assert.True(video.PreparationWork!.Wait(TimeSpan.FromSeconds(20)), "preparing took too long");
 
+    [Fact]
+    public void AnimationTracksEnterAnimatorStatesWhenTheirClipsBeginAndSeekWhenScrubbed()
+    {
+        var root = new SceneObject("Quay");
+        var gull = new SceneObject("Gull", root);
+        var animator = gull.AddComponent<Loom.Animation.Animator>();
+        animator.Graph = Loom.Animation.AnimatorGraph.FromJson("""
+            { "layers": [ { "name": "Base", "defaultState": "perch", "states": [
+                { "name": "perch", "clip": { "kind": "None", "length": 1, "loop": true } },
+                { "name": "flap", "clip": { "kind": "None", "length": 2, "loop": true } } ] } ] }
+            """, "gull")!;
+        var player = root.AddComponent<SequencePlayer>();
+        player.PlayOnStart = false;
+        player.Asset = SequenceAsset.Parse("quay", """
+            { "duration": 3, "tracks": [ { "type": "animation", "target": "Gull", "clips": [ { "start": 1, "duration": 2, "clip": "flap" } ] } ] }
+            """);
+        var entered = new List<string>();
+        animator.StateEntered += (info, _) => entered.Add($"{info.Name}@{Time.FrameCount}");
+
+        player.Play();
+        host.Step(70);
+        Assert.Equal("flap", animator.CurrentStateName());
+        Assert.Equal(["flap@60"], entered);
+
+        player.Pause();
+        player.Time = 2;
+        player.Evaluate(); // one second into a two-second state
+        Assert.Equal(0.5f, animator.NormalizedTime(), 2);
+    }
+
     public static TheoryData<string, string> BrokenSequences => new()
     {
         { "{ \"tracks\": [ { \"type\": \"puppet\" } ] }", "unknown type: puppet" },

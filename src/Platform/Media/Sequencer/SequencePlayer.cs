@@ -41,9 +41,14 @@ public sealed class SequencePlayer : Component
         public float Volume = 1;
         public AudioSource? Audio;
         public SequenceClip? PlayingAudio;
+        public SequenceClip? AnimatorClip;
+        public readonly Dictionary<string, float> StateLengths = new(StringComparer.Ordinal);
         public VideoPlayer?[] Videos = [];
         public bool[] VideoRunning = [];
     }
+
+    /// <summary>An animator state entered this close to its clip's start is not sought into.</summary>
+    private const double SeekSlack = 0.05;
 
     private readonly List<TrackState> states = new();
     private SequenceAsset? asset;
@@ -314,7 +319,7 @@ public sealed class SequencePlayer : Component
                     EvaluateActivation(s, t);
                     break;
                 case SequenceTrackKind.Animation:
-                    EvaluateAnimation(s, t);
+                    EvaluateAnimation(s, t, playing);
                     break;
                 case SequenceTrackKind.Audio:
                     EvaluateAudio(s, t, playing);
@@ -336,15 +341,37 @@ public sealed class SequencePlayer : Component
             s.Bound.SetActive(active);
     }
 
-    private static void EvaluateAnimation(TrackState s, double t)
+    private static void EvaluateAnimation(TrackState s, double t, bool playing)
     {
         if (s.Bound == null || s.Bound.IsDestroyed)
             return;
         var clip = s.Track.Clips.LastOrDefault(c => c.Contains(t));
+        var entered = clip != s.AnimatorClip;
+        s.AnimatorClip = clip;
         if (clip == null)
             return;
+        var local = t - clip.Start + clip.ClipIn;
         foreach (var target in s.Bound.GetComponents<ISequenceAnimated>())
-            target.SampleSequenceClip(clip.Asset, t - clip.Start + clip.ClipIn, clip.Duration);
+            target.SampleSequenceClip(clip.Asset, local, clip.Duration);
+        // An animator clip names a state (its motion may be a tween, frames or a figure animation). The state is
+        // entered when the clip begins and then runs on the animator's own clock; scrubbing seeks it.
+        if (!entered && playing)
+            return;
+        foreach (var animator in s.Bound.GetComponents<Loom.Animation.Animator>())
+        {
+            var known = s.StateLengths.TryGetValue(clip.Asset, out var length);
+            animator.Play(clip.Asset, 0, known && length > 0 ? (float)(local / length) : 0);
+            if (!known)
+            {
+                // The state's length is known once it was entered; a seek well into it enters it again there.
+                length = animator.GetCurrentStateInfo(0).Length;
+                if (length > 0 && local > SeekSlack)
+                    animator.Play(clip.Asset, 0, (float)(local / length));
+            }
+            var info = animator.GetCurrentStateInfo(0);
+            if (info.Name == clip.Asset)
+                s.StateLengths[clip.Asset] = info.Length;
+        }
     }
 
     private void EvaluateAudio(TrackState s, double t, bool playing)
