@@ -1,5 +1,7 @@
+using ContentBuilder;
 using Game.Boot;
 using Loom;
+using Loom.Graphics;
 using Loom.Headless;
 using Loom.UI;
 using Xunit;
@@ -9,17 +11,33 @@ namespace Game.Tests.Boot;
 [Collection(WorldCollection.Name)]
 public sealed class GameBootTests : IDisposable
 {
-    private readonly HeadlessHost host = HeadlessHost.Create();
+    private readonly string streaming = Path.Combine(Path.GetTempPath(), "boot-streaming-" + Guid.NewGuid().ToString("N")[..8]);
+    private HeadlessHost? host;
 
-    public void Dispose() => host.Dispose();
-
-    [Fact]
-    public void StartScreenShowsItsTitlesInEveryScriptAndFadesIn()
+    public void Dispose()
     {
-        host.Boot(() => GameBoot.Start(ContentLocator.Resolver()));
+        host?.Dispose();
+        if (Directory.Exists(streaming))
+            Directory.Delete(streaming, recursive: true);
+    }
+
+    public static TheoryData<bool> Sources => new() { true, false };
+
+    [Theory]
+    [MemberData(nameof(Sources))]
+    public void StartScreenShowsItsPictureAndTitlesInEveryScriptAndFadesIn(bool fromBundles)
+    {
+        if (fromBundles)
+            ContentBuild.Build(ContentLocator.FindRoot()!, streaming);
+        host = HeadlessHost.Create(fromBundles ? streaming : Path.Combine(streaming, "none"));
+        host.Boot(() => GameBoot.Start(BootContent.Open()));
+        Assert.Equal(fromBundles, BootContent.Manager != null);
         var driver = new TestDriver(host);
         Assert.Equal(GameBoot.StartScene, World.ActiveSceneName);
-        Assert.NotNull(World.Find("Game/Canvas/BottomLayer"));
+
+        var background = World.Find("Game/Canvas/BottomLayer/Background")!.GetComponent<RawImage>()!;
+        Assert.IsType<Texture2D>(background.Texture);
+        Assert.Equal(new System.Numerics.Vector2(1920, 1080), background.RectTransform.Size);
 
         var label = World.FindFirst<Label>()!;
         Assert.Equal(0f, label.Alpha);

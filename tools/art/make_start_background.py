@@ -1,0 +1,92 @@
+#!/usr/bin/env python3
+"""Paints the start screen's background: a misty harbour at night with lantern lights on the water.
+
+Run from the repository root: python3 tools/art/make_start_background.py
+It writes content/Pictures/StartBackground.png (960x540, stretched to the screen by the start scene).
+"""
+import math
+import random
+import struct
+import zlib
+
+W, H = 960, 540
+HORIZON = 330
+random.seed(7)
+
+
+def mix(a, b, t):
+    return tuple(a[i] + (b[i] - a[i]) * t for i in range(3))
+
+
+def sky(y):
+    top, low = (10, 14, 30), (44, 58, 78)
+    return mix(top, low, (y / HORIZON) ** 1.4)
+
+
+# Skyline: a row of roofs and two masts, as a height per column.
+skyline = [0] * W
+x = 0
+while x < W:
+    width = random.randint(30, 80)
+    height = random.randint(25, 95) if random.random() > 0.15 else random.randint(5, 15)
+    roof = random.random() < 0.5
+    for i in range(width):
+        if x + i >= W:
+            break
+        peak = height + (min(i, width - i) * 0.6 if roof else 0)
+        skyline[x + i] = max(skyline[x + i], int(peak))
+    x += width
+for mast in (210, 680):
+    for i in range(-1, 2):
+        skyline[mast + i] = max(skyline[mast + i], 150)
+
+lanterns = [(random.randint(20, W - 20), HORIZON - random.randint(8, 60)) for _ in range(14)]
+moon = (760, 90, 34)
+
+rows = []
+for y in range(H):
+    row = bytearray()
+    for x in range(W):
+        if y < HORIZON:
+            c = sky(y)
+            d = math.hypot(x - moon[0], y - moon[1])
+            if d < moon[2]:
+                c = mix(c, (226, 228, 214), 0.9)
+            elif d < moon[2] * 3:
+                c = mix(c, (120, 130, 150), 0.25 * (1 - (d - moon[2]) / (moon[2] * 2)))
+            if HORIZON - y <= skyline[x]:
+                c = (12, 14, 22)
+        else:
+            depth = (y - HORIZON) / (H - HORIZON)
+            c = mix((30, 42, 60), (6, 9, 18), depth ** 0.7)
+            ripple = math.sin(x * 0.05 + y * 0.9) * math.sin(y * 0.23)
+            c = mix(c, (60, 74, 96), max(0.0, ripple) * 0.15)
+        glow = 0.0
+        for lx, ly in lanterns:
+            if y < HORIZON:
+                d = math.hypot(x - lx, y - ly)
+                glow += max(0.0, 1 - d / 22) ** 2
+            else:
+                my = 2 * HORIZON - ly
+                dx = abs(x - lx) / (6 + (y - HORIZON) * 0.08)
+                dy = abs(y - my) / 60
+                wobble = 0.6 + 0.4 * math.sin(y * 0.7 + lx)
+                glow += max(0.0, 1 - dx) * max(0.0, 1 - dy) * 0.55 * wobble
+        c = mix(c, (255, 186, 92), min(1.0, glow))
+        fog = 0.18 * math.exp(-((y - HORIZON + 18) / 55) ** 2) * (0.7 + 0.3 * math.sin(x * 0.012 + 1.3))
+        c = mix(c, (150, 160, 176), fog)
+        row += bytes(int(max(0, min(255, v))) for v in c) + b"\xff"
+    rows.append(bytes(row))
+
+
+def chunk(kind, data):
+    body = kind + data
+    return struct.pack(">I", len(data)) + body + struct.pack(">I", zlib.crc32(body) & 0xFFFFFFFF)
+
+
+raw = b"".join(b"\x00" + r for r in rows)
+png = b"\x89PNG\r\n\x1a\n" + chunk(b"IHDR", struct.pack(">IIBBBBB", W, H, 8, 6, 0, 0, 0))
+png += chunk(b"IDAT", zlib.compress(raw, 9)) + chunk(b"IEND", b"")
+with open("content/Pictures/StartBackground.png", "wb") as f:
+    f.write(png)
+print("wrote content/Pictures/StartBackground.png", len(png), "bytes")
