@@ -13,7 +13,11 @@ public sealed class MediaContentTests : IDisposable
 {
     private readonly Loom.Headless.HeadlessHost host = Loom.Headless.HeadlessHost.Create();
 
-    public void Dispose() => host.Dispose();
+    public void Dispose()
+    {
+        FigureLibrary.Clear();
+        host.Dispose();
+    }
 
     private static string ContentFolder()
     {
@@ -62,6 +66,43 @@ public sealed class MediaContentTests : IDisposable
         player.Evaluate();
         Assert.Equal("lantern_lit", keeper.Figure.Player!.Pose.GetAttachment("lantern"));
         Assert.Equal(100, keeper.Figure.Player.Pose.GetRotation("arm"), 1);
+    }
+
+    [Fact]
+    public void TemplatesSetUpFiguresCollidersEmittersAndPlayers()
+    {
+        var figureFolder = Path.Combine(ContentFolder(), "Figures", "lamp_keeper.figure");
+        FigureLibrary.Register(FigurePackage.ReadFolder(figureFolder)!);
+        var template = Template.Parse("""
+            {
+              "$template": 1,
+              "name": "Pier",
+              "components": [ { "$type": "SequencePlayer", "PlayOnStart": false, "InitialTime": 0.5 } ],
+              "children": [
+                { "name": "Keeper", "components": [
+                    { "$type": "SceneFigure", "FigureName": "lamp_keeper", "Skin": "rain", "StartAnimation": "idle", "TimeScale": 0.5 },
+                    { "$type": "BoxCollider2D", "Size": [2, 3], "IsTrigger": true },
+                    { "$type": "Rigidbody2D" } ] },
+                { "name": "Sparks", "components": [ { "$type": "ParticleEmitter", "Rate": 4, "Looping": false, "Duration": 2 } ] },
+                { "name": "Screen", "components": [ { "$type": "VideoPlayer", "IsLooping": true, "PlaybackSpeed": 2 } ] }
+              ]
+            }
+            """, "Scenes/Pier.json");
+
+        var pier = template.Instantiate();
+        host.Step();
+
+        var keeper = pier.Find("Keeper")!.GetComponent<SceneFigure>()!;
+        Assert.Equal("lamp_keeper", keeper.Data?.Name);
+        Assert.Equal("rain", keeper.Skin);
+        Assert.Equal(0.5f, keeper.TimeScale);
+        Assert.Equal("idle", keeper.Figure.GetCurrent(0)?.Animation.Name);
+        Assert.Equal(new System.Numerics.Vector2(2, 3), pier.Find("Keeper")!.GetComponent<Loom.Physics2D.BoxCollider2D>()!.Size);
+        Assert.True(pier.Find("Sparks")!.GetComponent<Loom.Media.Particles.ParticleEmitter>()!.IsPlaying);
+        var screen = pier.Find("Screen")!.GetComponent<VideoPlayer>()!;
+        Assert.True(screen.IsLooping);
+        Assert.Equal(2, screen.PlaybackSpeed);
+        Assert.Equal(0.5, pier.GetComponent<SequencePlayer>()!.InitialTime);
     }
 
     [Fact]

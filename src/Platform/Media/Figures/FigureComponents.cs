@@ -146,6 +146,17 @@ public sealed class FigureHandle
         sampled = true;
     }
 
+    /// <summary>An animation set on track 0 when the component starts (authored in templates).</summary>
+    public string? StartAnimation { get; set; }
+
+    public bool StartLoop { get; set; } = true;
+
+    internal void Begin()
+    {
+        if (!string.IsNullOrEmpty(StartAnimation) && player != null && player.Tracks.GetCurrent(0) == null)
+            SetAnimation(0, StartAnimation, StartLoop);
+    }
+
     /// <summary>One frame: a sampled pose stands for this frame, otherwise the tracks advance.</summary>
     internal void Tick(float delta)
     {
@@ -170,6 +181,44 @@ public sealed class SceneFigure : Component, IWorldDrawable, Loom.Media.Sequence
 
     public FigureHandle Figure { get; } = new();
 
+    // ---- what templates set (the handle holds it)
+
+    public FigureData? Data
+    {
+        get => Figure.Data;
+        set => Figure.Data = value;
+    }
+
+    public string? FigureName
+    {
+        get => Figure.FigureName;
+        set => Figure.FigureName = value;
+    }
+
+    public string? Skin
+    {
+        get => Figure.Skin;
+        set => Figure.Skin = value;
+    }
+
+    public float TimeScale
+    {
+        get => Figure.TimeScale;
+        set => Figure.TimeScale = value;
+    }
+
+    public string? StartAnimation
+    {
+        get => Figure.StartAnimation;
+        set => Figure.StartAnimation = value;
+    }
+
+    public bool StartLoop
+    {
+        get => Figure.StartLoop;
+        set => Figure.StartLoop = value;
+    }
+
     public float PixelsPerUnit { get; set; } = 100;
 
     public int SortingOrder { get; set; }
@@ -181,6 +230,8 @@ public sealed class SceneFigure : Component, IWorldDrawable, Loom.Media.Sequence
 
     /// <summary>An effect for the whole figure; <see cref="Grey"/> wins when set.</summary>
     public Effect? Effect { get; set; }
+
+    protected override void Start() => Figure.Begin();
 
     protected override void LateUpdate() => Figure.Tick(Time.DeltaTime);
 
@@ -215,6 +266,44 @@ public sealed class UIFigure : Graphic, Loom.Media.Sequencer.ISequenceAnimated, 
 {
     public FigureHandle Figure { get; } = new();
 
+    // ---- what templates set (the handle holds it)
+
+    public FigureData? Data
+    {
+        get => Figure.Data;
+        set => Figure.Data = value;
+    }
+
+    public string? FigureName
+    {
+        get => Figure.FigureName;
+        set => Figure.FigureName = value;
+    }
+
+    public string? Skin
+    {
+        get => Figure.Skin;
+        set => Figure.Skin = value;
+    }
+
+    public float TimeScale
+    {
+        get => Figure.TimeScale;
+        set => Figure.TimeScale = value;
+    }
+
+    public string? StartAnimation
+    {
+        get => Figure.StartAnimation;
+        set => Figure.StartAnimation = value;
+    }
+
+    public bool StartLoop
+    {
+        get => Figure.StartLoop;
+        set => Figure.StartLoop = value;
+    }
+
     /// <summary>Creates a UI figure object named "RigelSkeleton" under a parent from figure data.</summary>
     public static UIFigure Spawn(SceneObject parent, FigureData data, string name = "RigelSkeleton")
     {
@@ -223,6 +312,8 @@ public sealed class UIFigure : Graphic, Loom.Media.Sequencer.ISequenceAnimated, 
         figure.Figure.Data = data;
         return figure;
     }
+
+    protected override void Start() => Figure.Begin();
 
     protected override void LateUpdate() => Figure.Tick(Time.DeltaTime);
 
