@@ -159,19 +159,8 @@ public sealed class ContentValidator
             }
             if (expectedType == typeof(SceneObject))
                 return true;
-            var wanted = expectedType;
-            if (componentType != null)
-            {
-                var named = Registry.Find(componentType, typeof(Component), out error);
-                if (named == null)
-                    return false;
-                if (!expectedType.IsAssignableFrom(named))
-                {
-                    error = $"a {named.Name} does not fit a {expectedType.Name} field";
-                    return false;
-                }
-                wanted = named;
-            }
+            if (!TemplatePaths.TryWantedType(expectedType, componentType, Registry, out var wanted, out error))
+                return false;
             if (wanted.IsAssignableFrom(typeof(Transform)))
                 return true;
             if (wanted == typeof(UI.RectTransform))

@@ -96,19 +96,8 @@ internal static class TemplateInstantiator
                 value = obj;
                 return true;
             }
-            var wanted = expectedType;
-            if (componentType != null)
-            {
-                var named = registry.Find(componentType, typeof(Component), out error);
-                if (named == null)
-                    return false;
-                if (!expectedType.IsAssignableFrom(named))
-                {
-                    error = $"a {named.Name} does not fit a {expectedType.Name} field";
-                    return false;
-                }
-                wanted = named;
-            }
+            if (!TemplatePaths.TryWantedType(expectedType, componentType, registry, out var wanted, out error))
+                return false;
             value = obj.GetComponent(wanted);
             if (value == null)
             {
@@ -132,4 +121,26 @@ internal static class TemplatePaths
     public static string Show(string path) => IsRoot(path) ? "(root)" : path;
 
     public static string[] Split(string path) => IsRoot(path) ? [] : path.Split('/');
+
+    /// <summary>
+    /// The type a reference asks for: the field's own type, or the component type the reference names, which
+    /// must fit the field.
+    /// </summary>
+    public static bool TryWantedType(Type expectedType, string? componentType, TypeRegistry registry, out Type wanted, out string error)
+    {
+        wanted = expectedType;
+        error = "";
+        if (componentType == null)
+            return true;
+        var named = registry.Find(componentType, typeof(Component), out error);
+        if (named == null)
+            return false;
+        if (!expectedType.IsAssignableFrom(named))
+        {
+            error = $"a {named.Name} does not fit a {expectedType.Name} field";
+            return false;
+        }
+        wanted = named;
+        return true;
+    }
 }

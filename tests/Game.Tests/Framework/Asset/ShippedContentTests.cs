@@ -56,7 +56,10 @@ public sealed class ShippedContentTests : IDisposable
             }
         }
         Assert.All(manager.assetCore.Bundles, b => Assert.True(b.loaded, b.name));
-        manager.Clean(0, 1000);
+        // One pass closes bundles in manifest order; a dependency listed before the bundle that holds it closes
+        // on a later pass (the game cleans about once a second).
+        for (var pass = 0; pass < manager.assetCore.Bundles.Count; pass++)
+            manager.Clean(0, 1000);
         Assert.All(manager.assetCore.Bundles, b => Assert.False(b.loaded, b.name));
         Assert.Empty(ConsoleLines.Asset(LogLevel.Error));
         Assert.Empty(ConsoleLines.Asset(LogLevel.Warning));

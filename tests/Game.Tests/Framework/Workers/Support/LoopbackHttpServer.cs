@@ -38,95 +38,31 @@ public sealed record RecordedRequest(string Method, string Path, string? Range, 
 /// A small HTTP/1.1 file server on 127.0.0.1 for tests and benchmarks: serves ranges, or ignores them, can
 /// drop a body halfway, stall, send chunked bodies and answer a fixed status.
 /// </summary>
-public sealed class LoopbackHttpServer : IDisposable
+public sealed class LoopbackHttpServer : LoopbackListener
 {
     private const int ChunkSize = 64 * 1024;
-    private readonly TcpListener listener_;
-    private readonly CancellationTokenSource stop_ = new();
     private readonly ConcurrentDictionary<string, HttpRoute> routes_ = new(StringComparer.Ordinal);
     private readonly ConcurrentQueue<RecordedRequest> requests_ = new();
-    private readonly ConcurrentDictionary<TcpClient, byte> clients_ = new();
-    private readonly Task acceptLoop_;
-    private int connections_;
-
-    public LoopbackHttpServer()
-    {
-        listener_ = new TcpListener(IPAddress.Loopback, 0);
-        listener_.Start();
-        Port = ((IPEndPoint)listener_.LocalEndpoint).Port;
-        acceptLoop_ = Task.Run(AcceptLoop);
-    }
-
-    public int Port { get; }
-
     public IReadOnlyList<RecordedRequest> Requests => requests_.ToArray();
 
     /// <summary>Connections accepted so far.</summary>
-    public int ConnectionCount => Volatile.Read(ref connections_);
+    public int ConnectionCount => AcceptedCount;
 
     public string Url(string path) => string.Create(CultureInfo.InvariantCulture, $"http://127.0.0.1:{Port}{path}");
 
     public void Route(string path, HttpRoute route) => routes_[path] = route;
 
-    public void Dispose()
+    protected override async Task Serve(Socket socket)
     {
-        stop_.Cancel();
-        listener_.Stop();
-        foreach (var client in clients_.Keys)
-            client.Dispose();
-        try
+        await using var stream = new NetworkStream(socket, ownsSocket: false);
+        var buffer = new byte[16 * 1024];
+        while (!Stop.IsCancellationRequested)
         {
-            acceptLoop_.Wait(TimeSpan.FromSeconds(5));
-        }
-        catch (AggregateException)
-        {
-        }
-        stop_.Dispose();
-    }
-
-    private async Task AcceptLoop()
-    {
-        while (!stop_.IsCancellationRequested)
-        {
-            TcpClient client;
-            try
-            {
-                client = await listener_.AcceptTcpClientAsync(stop_.Token);
-            }
-            catch (Exception)
-            {
+            var head = await ReadHead(stream, buffer);
+            if (head is null)
                 return;
-            }
-            clients_[client] = 0;
-            Interlocked.Increment(ref connections_);
-            _ = Task.Run(() => Serve(client));
-        }
-    }
-
-    private async Task Serve(TcpClient client)
-    {
-        try
-        {
-            client.NoDelay = true;
-            var stream = client.GetStream();
-            var buffer = new byte[16 * 1024];
-            while (!stop_.IsCancellationRequested)
-            {
-                var head = await ReadHead(stream, buffer);
-                if (head is null)
-                    return;
-                if (!await Answer(stream, head))
-                    return;
-            }
-        }
-        catch (Exception)
-        {
-            // The client went away or the server is stopping.
-        }
-        finally
-        {
-            clients_.TryRemove(client, out _);
-            client.Dispose();
+            if (!await Answer(stream, head))
+                return;
         }
     }
 
@@ -135,7 +71,7 @@ public sealed class LoopbackHttpServer : IDisposable
         var filled = 0;
         while (true)
         {
-            var read = await stream.ReadAsync(buffer.AsMemory(filled), stop_.Token);
+            var read = await stream.ReadAsync(buffer.AsMemory(filled), Stop.Token);
             if (read == 0)
                 return null;
             filled += read;
@@ -215,7 +151,7 @@ public sealed class LoopbackHttpServer : IDisposable
                 var size = (int)Math.Min(ChunkSize, count - sent);
                 await WriteAscii(stream, size.ToString("x", CultureInfo.InvariantCulture) + "\r\n");
                 var part = (int)Math.Min(size, limit - sent);
-                await stream.WriteAsync(body.AsMemory((int)(from + sent), part), stop_.Token);
+                await stream.WriteAsync(body.AsMemory((int)(from + sent), part), Stop.Token);
                 if (part < size)
                     break;
                 await WriteAscii(stream, "\r\n");
@@ -225,11 +161,11 @@ public sealed class LoopbackHttpServer : IDisposable
         }
         else if (limit > 0)
         {
-            await stream.WriteAsync(body.AsMemory((int)from, (int)limit), stop_.Token);
+            await stream.WriteAsync(body.AsMemory((int)from, (int)limit), Stop.Token);
         }
         if (route.StallAfter >= 0 && limit < count)
         {
-            await Task.Delay(Timeout.Infinite, stop_.Token);
+            await Task.Delay(Timeout.Infinite, Stop.Token);
             return false;
         }
         if (limit < count)
@@ -238,7 +174,7 @@ public sealed class LoopbackHttpServer : IDisposable
     }
 
     private async Task WriteAscii(NetworkStream stream, string text) =>
-        await stream.WriteAsync(Encoding.ASCII.GetBytes(text), stop_.Token);
+        await stream.WriteAsync(Encoding.ASCII.GetBytes(text), Stop.Token);
 
     private static bool TryParseRange(string value, long length, out long from, out long to)
     {

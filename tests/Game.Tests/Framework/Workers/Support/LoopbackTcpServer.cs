@@ -10,26 +10,15 @@ namespace Game.Tests.Framework.Workers.Support;
 /// split each echoed frame across writes, join several frames into one write, close after a number of
 /// frames, or hand the connection to the test.
 /// </summary>
-public sealed class LoopbackTcpServer : IDisposable
+public sealed class LoopbackTcpServer : LoopbackListener
 {
-    private readonly TcpListener listener_;
-    private readonly CancellationTokenSource stop_ = new();
     private readonly ConcurrentQueue<byte[]> received_ = new();
-    private readonly ConcurrentDictionary<Socket, byte> sockets_ = new();
     private readonly Func<Socket, CancellationToken, Task>? custom_;
-    private readonly Task acceptLoop_;
-    private int accepted_;
 
     public LoopbackTcpServer(Func<Socket, CancellationToken, Task>? custom = null)
     {
         custom_ = custom;
-        listener_ = new TcpListener(IPAddress.Loopback, 0);
-        listener_.Start();
-        Port = ((IPEndPoint)listener_.LocalEndpoint).Port;
-        acceptLoop_ = Task.Run(AcceptLoop);
     }
-
-    public int Port { get; }
 
     /// <summary>Write each echoed frame as header, first half and second half, in separate writes.</summary>
     public bool SplitFrames { get; init; }
@@ -43,8 +32,6 @@ public sealed class LoopbackTcpServer : IDisposable
     /// <summary>Frame payloads received from clients, in order.</summary>
     public IReadOnlyList<byte[]> Received => received_.ToArray();
 
-    public int AcceptedCount => Volatile.Read(ref accepted_);
-
     public static byte[] Frame(ReadOnlySpan<byte> payload)
     {
         var frame = new byte[payload.Length + 4];
@@ -53,67 +40,15 @@ public sealed class LoopbackTcpServer : IDisposable
         return frame;
     }
 
-    public void Dispose()
-    {
-        stop_.Cancel();
-        listener_.Stop();
-        foreach (var socket in sockets_.Keys)
-            socket.Dispose();
-        try
-        {
-            acceptLoop_.Wait(TimeSpan.FromSeconds(5));
-        }
-        catch (AggregateException)
-        {
-        }
-        stop_.Dispose();
-    }
-
-    private async Task AcceptLoop()
-    {
-        while (!stop_.IsCancellationRequested)
-        {
-            Socket socket;
-            try
-            {
-                socket = await listener_.AcceptSocketAsync(stop_.Token);
-            }
-            catch (Exception)
-            {
-                return;
-            }
-            socket.NoDelay = true;
-            sockets_[socket] = 0;
-            Interlocked.Increment(ref accepted_);
-            _ = Task.Run(async () =>
-            {
-                try
-                {
-                    if (custom_ is not null)
-                        await custom_(socket, stop_.Token);
-                    else
-                        await Echo(socket);
-                }
-                catch (Exception)
-                {
-                    // The client went away or the server is stopping.
-                }
-                finally
-                {
-                    sockets_.TryRemove(socket, out _);
-                    socket.Dispose();
-                }
-            });
-        }
-    }
+    protected override Task Serve(Socket socket) => custom_ is not null ? custom_(socket, Stop.Token) : Echo(socket);
 
     private async Task Echo(Socket socket)
     {
         var pending = new List<byte[]>();
         var echoed = 0;
-        while (!stop_.IsCancellationRequested)
+        while (!Stop.IsCancellationRequested)
         {
-            var payload = await ReadFrame(socket, stop_.Token);
+            var payload = await ReadFrame(socket, Stop.Token);
             if (payload is null)
                 return;
             received_.Enqueue(payload);
@@ -125,15 +60,15 @@ public sealed class LoopbackTcpServer : IDisposable
                 foreach (var frame in pending.Select(p => Frame(p)))
                 {
                     var half = 4 + (frame.Length - 4) / 2;
-                    await socket.SendAsync(frame.AsMemory(0, 4), stop_.Token);
-                    await socket.SendAsync(frame.AsMemory(4, half - 4), stop_.Token);
-                    await socket.SendAsync(frame.AsMemory(half), stop_.Token);
+                    await socket.SendAsync(frame.AsMemory(0, 4), Stop.Token);
+                    await socket.SendAsync(frame.AsMemory(4, half - 4), Stop.Token);
+                    await socket.SendAsync(frame.AsMemory(half), Stop.Token);
                 }
             }
             else
             {
                 var joined = pending.SelectMany(p => Frame(p)).ToArray();
-                await socket.SendAsync(joined, stop_.Token);
+                await socket.SendAsync(joined, Stop.Token);
             }
             echoed += pending.Count;
             pending.Clear();
