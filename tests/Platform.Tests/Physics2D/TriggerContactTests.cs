@@ -84,6 +84,68 @@ public sealed class TriggerContactTests : IDisposable
         Assert.DoesNotContain(idleZoneLog.Events, e => e.Contains("pond"));
     }
 
+    private sealed class Spawner : Component
+    {
+        public Collider2D? Made;
+
+        protected override void Update()
+        {
+            if (Made != null)
+                return;
+            var o = new SceneObject("late_zone");
+            var box = o.AddComponent<BoxCollider2D>();
+            box.IsTrigger = true;
+            box.Size = new Vector2(2, 2);
+            Made = box;
+        }
+    }
+
+    [Fact]
+    public void CollidersMadeInsideAFrameJoinTheLoopAndReportContacts()
+    {
+        var spawner = new SceneObject("spawner").AddComponent<Spawner>();
+        var (_, _, walkerLog) = Walker("ferryman", Vector2.Zero);
+        host.Step(); // the zone is made inside the update of frame 1
+        Assert.NotNull(spawner.Made);
+        host.Step();
+        Assert.Contains("enter:late_zone@2", walkerLog.Events);
+    }
+
+    private sealed class Latecomer : IFrameSystem
+    {
+        public FramePhase Phase => FramePhase.Tweens;
+
+        public int Runs { get; private set; }
+
+        public void Run() => Runs++;
+
+        public void Reset()
+        {
+        }
+    }
+
+    private sealed class Waker(IFrameSystem latecomer) : IFrameSystem
+    {
+        public FramePhase Phase => FramePhase.Update;
+
+        public void Run() => Loom.Media.FrameSystemRegistration.Ensure(latecomer);
+
+        public void Reset()
+        {
+        }
+    }
+
+    [Fact]
+    public void ModulesWakingInsideTheLoopsOwnWalkJoinWithoutBreakingTheFrame()
+    {
+        var latecomer = new Latecomer();
+        Engine.RegisterSystem(new Waker(latecomer));
+        host.Step(); // registering straight from the walk would throw out of the frame
+        Assert.Same(latecomer, Engine.GetSystem<Latecomer>());
+        host.Step();
+        Assert.True(latecomer.Runs >= 1);
+    }
+
     public static TheoryData<string, float, float, bool> PointCases => new()
     {
         { "inside box", 0.5f, 0.5f, true },

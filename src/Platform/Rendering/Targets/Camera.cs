@@ -130,7 +130,7 @@ public sealed class Camera : Component
         if (system == null)
         {
             system = new CameraRenderSystem();
-            Engine.RegisterSystem(system);
+            Loom.Media.FrameSystemRegistration.Ensure(system);
         }
         if (!Live.Contains(this))
             Live.Add(this);
