@@ -81,9 +81,16 @@ public sealed class RenderTarget
         Draw([Quad.Rectangle(new Rect(0, 0, Width, Height), source, tint ?? Color.White, effect, blend)]);
     }
 
-    /// <summary>Copies another target over this one through an effect.</summary>
-    public void Blit(RenderTarget source, Effect? effect = null, BlendMode? blend = BlendMode.Replace) =>
-        Blit(source.ReadPixels(), effect, blend);
+    /// <summary>
+    /// Copies another target over this one through an effect. The source goes by its texture, which a GPU
+    /// backend recognises through <see cref="TryGetOwner"/>, so nothing is read back.
+    /// </summary>
+    public void Blit(RenderTarget source, Effect? effect = null, BlendMode? blend = BlendMode.Replace)
+    {
+        if (source.IsReleased)
+            throw new InvalidOperationException("render target " + source.Name + " was released");
+        Blit(source.Texture, effect, blend);
+    }
 
     /// <summary>The pixels as a CPU texture (rows from the top; <see cref="Texture2D.GetPixel"/> counts y from the bottom).</summary>
     public Texture2D ReadPixels()
