@@ -134,6 +134,75 @@ public sealed class CameraTargetTests : IDisposable
             Assert.Equal(42, effect.GetFloat(Effect.HueProperty));
     }
 
+    /// <summary>Stands in for a GPU host: draws into shadow images and copies them out only when read back.</summary>
+    private sealed class ShadowBackend : IRenderBackend
+    {
+        private readonly CpuRenderBackend cpu = new();
+        private readonly Dictionary<RenderTarget, Texture2D> shadows = new();
+        public int ReadBacks;
+
+        private Texture2D Shadow(RenderTarget t) => shadows.TryGetValue(t, out var s) ? s : shadows[t] = new Texture2D(t.Width, t.Height);
+
+        public void Created(RenderTarget target) => Shadow(target);
+
+        public void Released(RenderTarget target) => shadows.Remove(target);
+
+        public void Clear(RenderTarget target, Color color) => Shadow(target).Fill(color);
+
+        public void Draw(RenderTarget target, IReadOnlyList<PreparedQuad> quads)
+        {
+            // Sources that are targets are read from their shadow, as a GPU reads its own targets.
+            var mapped = quads.Select(q => RenderTarget.TryGetOwner(q.Texture, out var owner) ? q with { Texture = Shadow(owner) } : q).ToList();
+            var scratch = new RenderTarget(target.Width, target.Height);
+            RenderBackend.Current = cpu;
+            try
+            {
+                Buffer.BlockCopy(Shadow(target).Pixels, 0, scratch.Texture.Pixels, 0, scratch.Texture.Pixels.Length);
+                cpu.Draw(scratch, mapped);
+                Buffer.BlockCopy(scratch.Texture.Pixels, 0, Shadow(target).Pixels, 0, scratch.Texture.Pixels.Length);
+            }
+            finally
+            {
+                RenderBackend.Current = this;
+            }
+        }
+
+        public void ReadBack(RenderTarget target)
+        {
+            ReadBacks++;
+            Buffer.BlockCopy(Shadow(target).Pixels, 0, target.Texture.Pixels, 0, target.Texture.Pixels.Length);
+            target.Texture.Apply();
+        }
+    }
+
+    [Fact]
+    public void GpuHostsReadTargetsBackOnlyWhenPixelsAreNeeded()
+    {
+        var backend = new ShadowBackend();
+        RenderBackend.Current = backend;
+        try
+        {
+            var painting = new RenderTarget(4, 4, "painting");
+            var copy = new RenderTarget(4, 4, "copy");
+            painting.Clear(Color.Red);
+            Assert.True(painting.CpuCopyStale);
+
+            copy.Blit(painting); // a plain copy stays on the GPU
+            Assert.Equal(0, backend.ReadBacks);
+            AssertPixel(Color.Red, copy.ReadPixels(), 2, 2);
+            Assert.Equal(1, backend.ReadBacks);
+
+            copy.Blit(painting, new Effect(EffectKind.Grey)); // grey bakes the painting's pixels: read back first
+            Assert.Equal(2, backend.ReadBacks);
+            var grey = ColorMath.Luminance(Color.Red);
+            AssertPixel(new Color(grey, grey, grey), copy.ReadPixels(), 2, 2);
+        }
+        finally
+        {
+            RenderBackend.Current = new CpuRenderBackend();
+        }
+    }
+
     public static TheoryData<string, Color, Color> BlendCases => new()
     {
         // effect, tint, expected over a mid-grey background

@@ -64,7 +64,11 @@ public sealed class RenderTarget
         var drawn = new List<PreparedQuad>(quads.Count);
         foreach (var q in quads)
         {
-            var passes = (q.Effect ?? DefaultEffect).Prepare(q.Texture, q.Color, clock);
+            var effect = q.Effect ?? DefaultEffect;
+            // Colour effects bake a copy of the source's pixels; a source drawn on the GPU is read back first.
+            if (q.Texture != null && BakesPixels(effect.Kind) && TryGetOwner(q.Texture, out var owner) && owner.CpuCopyStale)
+                owner.ReadPixels();
+            var passes = effect.Prepare(q.Texture, q.Color, clock);
             foreach (var pass in passes)
             {
                 var blend = q.BlendOverride ?? pass.Blend;
@@ -105,6 +109,9 @@ public sealed class RenderTarget
     }
 
     internal static readonly Effect DefaultEffect = new(EffectKind.Default);
+
+    private static bool BakesPixels(EffectKind kind) =>
+        kind is EffectKind.Grey or EffectKind.HueShift or EffectKind.SolidColor or EffectKind.FlowingLight or EffectKind.FontOutline;
 
     internal void MarkReleased()
     {
