@@ -1,5 +1,6 @@
 using FontStashSharp;
 using Loom.Rendering;
+using Loom.Rendering.Effects;
 using Loom.Text;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
@@ -44,9 +45,20 @@ internal sealed class MonoGameUIRenderer : IUIRenderer, IDisposable
 
     public void DrawQuad(in QuadDraw quad)
     {
-        var blend = BlendFor(quad.Material);
+        if (quad.Material == null)
+        {
+            DrawQuadPass(quad, quad.Texture, quad.Color, BlendState.NonPremultiplied);
+            return;
+        }
+        // Effects are prepared on the CPU (baked textures and blend states), the same passes render targets use.
+        foreach (var pass in MaterialEffects.Resolve(quad.Material).Prepare(quad.Texture, quad.Color, Loom.Time.UnscaledTime))
+            DrawQuadPass(quad, pass.Texture, pass.Tint, MonoGameRenderBackend.BlendFor(pass.Blend));
+    }
+
+    private void DrawQuadPass(in QuadDraw quad, Graphics.Texture2D? cpuTexture, Loom.Color tint, BlendState blend)
+    {
         EnsureBatch(quad.Clip, blend);
-        var texture = textures.Get(quad.Texture);
+        var texture = textures.Get(cpuTexture);
         var uv = quad.UvRect;
         var flipX = uv.Width < 0;
         var flipY = uv.Height < 0;
@@ -67,7 +79,7 @@ internal sealed class MonoGameUIRenderer : IUIRenderer, IDisposable
         var rotation = -quad.RotationDegrees * MathF.PI / 180f;
         var effects = (flipX ? SpriteEffects.FlipHorizontally : SpriteEffects.None) |
                       (flipY ? SpriteEffects.FlipVertically : SpriteEffects.None);
-        batch.Draw(texture, topLeft, source, ToXna(quad.Color), rotation, Vector2.Zero, scale, effects, 0);
+        batch.Draw(texture, topLeft, source, ToXna(tint), rotation, Vector2.Zero, scale, effects, 0);
     }
 
     public void DrawTriangles(in TriangleDraw triangles)
@@ -75,7 +87,8 @@ internal sealed class MonoGameUIRenderer : IUIRenderer, IDisposable
         if (triangles.Indices.Count < 3)
             return;
         EndBatch();
-        var texture = textures.Get(triangles.Texture);
+        var passes = MaterialEffects.Resolve(triangles.Material).Prepare(triangles.Texture, Loom.Color.White, Loom.Time.UnscaledTime);
+        var texture = textures.Get(triangles.Material != null && passes.Length > 0 ? passes[0].Texture : triangles.Texture);
         var vertices = new VertexPositionColorTexture[triangles.Vertices.Count];
         for (var i = 0; i < vertices.Length; i++)
         {
@@ -84,7 +97,7 @@ internal sealed class MonoGameUIRenderer : IUIRenderer, IDisposable
                 new Vector3(v.Position.X, height - v.Position.Y, 0), ToXna(v.Color), new Vector2(v.Uv.X, 1 - v.Uv.Y));
         }
         var indices = triangles.Indices.ToArray();
-        device.BlendState = BlendFor(triangles.Material);
+        device.BlendState = MonoGameRenderBackend.BlendFor(passes.Length > 0 ? passes[0].Blend : BlendMode.Alpha);
         device.SamplerStates[0] = SamplerState.LinearClamp;
         device.RasterizerState = triangles.Clip is { } clip ? scissored : plain;
         if (triangles.Clip is { } c)
@@ -101,15 +114,37 @@ internal sealed class MonoGameUIRenderer : IUIRenderer, IDisposable
     {
         if (string.IsNullOrEmpty(text.Text) || text.Size <= 0)
             return;
-        EnsureBatch(text.Clip, BlendFor(text.Material));
+        var look = MaterialEffects.Resolve(text.Material);
+        EnsureBatch(text.Clip, look.Kind == EffectKind.Additive ? MonoGameRenderBackend.BlendFor(BlendMode.Additive) : BlendState.NonPremultiplied);
         var font = FontFor(text.Font).GetFont(text.Size);
         var origin = Flip(text.Origin);
         var scale = new Vector2(text.Scale.X, text.Scale.Y);
         var rotation = -text.RotationDegrees * MathF.PI / 180f;
-        var colour = ToXna(text.Color);
-        font.DrawText(batch, text.Text, origin, colour, rotation, Vector2.Zero, scale);
+        var colour = text.Color;
+        if (look.Kind == EffectKind.FontOutline)
+        {
+            // The outline: the text in the outline colour around its own place, then the text on top.
+            var width = look.GetFloat(Rendering.Effects.Effect.OutlineWidthProperty, 2);
+            var outline = ToXna(look.GetColor(Rendering.Effects.Effect.OutlineColorProperty, Loom.Color.Black) with { A = colour.A });
+            for (var i = 0; i < 8; i++)
+            {
+                var angle = i * MathF.PI / 4;
+                var offset = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * width;
+                font.DrawText(batch, text.Text, origin + offset, outline, rotation, Vector2.Zero, scale);
+            }
+        }
+        else if (look.Kind == EffectKind.Grey)
+        {
+            var l = ColorMath.Luminance(colour);
+            colour = new Loom.Color(l, l, l, colour.A);
+        }
+        else if (look.Kind == EffectKind.SolidColor)
+        {
+            colour = look.GetColor(Rendering.Effects.Effect.ColorProperty, Loom.Color.White) with { A = colour.A };
+        }
+        font.DrawText(batch, text.Text, origin, ToXna(colour), rotation, Vector2.Zero, scale);
         if (text.Bold)
-            font.DrawText(batch, text.Text, origin + new Vector2(1, 0), colour, rotation, Vector2.Zero, scale);
+            font.DrawText(batch, text.Text, origin + new Vector2(1, 0), ToXna(colour), rotation, Vector2.Zero, scale);
     }
 
     public void End() => EndBatch();
@@ -149,11 +184,6 @@ internal sealed class MonoGameUIRenderer : IUIRenderer, IDisposable
         batch.End();
         batchOpen = false;
     }
-
-    private static BlendState BlendFor(Material? material) =>
-        material != null && material.Effect.Contains("Additive", StringComparison.OrdinalIgnoreCase)
-            ? BlendState.Additive
-            : BlendState.NonPremultiplied;
 
     private XnaRectangle ToScissor(Rect clip)
     {

@@ -15,7 +15,11 @@ internal sealed class SceneRenderer : IDisposable
         this.device = device;
         textures = new TextureCache(device);
         ui = new MonoGameUIRenderer(device, textures);
+        targets = new MonoGameRenderBackend(device, textures);
+        Rendering.Targets.RenderBackend.Current = targets;
     }
+
+    private readonly MonoGameRenderBackend targets;
 
     public void DrawScene()
     {
@@ -26,6 +30,8 @@ internal sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        Rendering.Targets.RenderBackend.Current = null!;
+        targets.Dispose();
         ui.Dispose();
         textures.Dispose();
     }

@@ -26,6 +26,9 @@ internal sealed class TextureCache : IDisposable
     {
         if (texture == null)
             return white;
+        // A render target's picture lives on the GPU already.
+        if (Rendering.Targets.RenderTarget.TryGetOwner(texture, out var target) && target.BackendHandle is RenderTarget2D drawn)
+            return drawn;
         if (entries.TryGetValue(texture, out var entry) && entry.Version == texture.Version &&
             entry.Gpu.Width == texture.Width && entry.Gpu.Height == texture.Height)
         {

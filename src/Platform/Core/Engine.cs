@@ -74,6 +74,9 @@ public static class Engine
         Systems.Sort((a, b) => a.Phase != b.Phase ? a.Phase.CompareTo(b.Phase) : a.Order.CompareTo(b.Order));
     }
 
+    /// <summary>Takes a module out of the loop (tools and tests that add their own).</summary>
+    public static void UnregisterSystem(IFrameSystem system) => Systems.Remove(system);
+
     public static T? GetSystem<T>() where T : class, IFrameSystem
     {
         foreach (var s in Systems)
@@ -152,7 +155,8 @@ public static class Engine
 
     private static void RunSystems(FramePhase phase)
     {
-        foreach (var s in Systems)
+        // A snapshot: a module may register itself from inside another module's step.
+        foreach (var s in Systems.ToArray())
         {
             if (s.Phase != phase)
                 continue;

@@ -224,3 +224,43 @@ public sealed class RoutineTests : IDisposable
         Assert.Equal("back-on-main", log[2]);
     }
 }
+
+[Collection(WorldCollection.Name)]
+public sealed class FrameSystemTests : IDisposable
+{
+    private readonly HeadlessHost host = HeadlessHost.Create();
+
+    public void Dispose() => host.Dispose();
+
+    private sealed class Counting(FramePhase phase, Action? onRun = null) : IFrameSystem
+    {
+        public int Runs;
+        public FramePhase Phase => phase;
+        public void Run()
+        {
+            Runs++;
+            onRun?.Invoke();
+        }
+        public void Reset() => Runs = 0;
+    }
+
+    [Fact]
+    public void ModuleRegisteredFromInsideAnotherModulesStepJoinsTheLoop()
+    {
+        var late = new Counting(FramePhase.LateUpdate);
+        var first = new Counting(FramePhase.Input, () => Engine.RegisterSystem(late));
+        Engine.RegisterSystem(first);
+        try
+        {
+            host.Step();
+        }
+        finally
+        {
+            Engine.UnregisterSystem(first);
+            Engine.UnregisterSystem(late);
+        }
+        Assert.Equal(1, first.Runs);
+        Assert.Equal(1, late.Runs);
+        Assert.DoesNotContain(Log.Entries, e => e.Level == LogLevel.Error);
+    }
+}
