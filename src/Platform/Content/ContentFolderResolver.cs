@@ -30,7 +30,7 @@ public sealed class ContentFolderResolver : IAssetResolver
         }
         var file = Path.Combine(Root, relative);
         if (!File.Exists(file))
-            return null;
+            return LoadSourceFolder(address, file);
         var bytes = File.ReadAllBytes(file);
         var text = new Lazy<string>(() => ContentJson.Decode(bytes));
         switch (ContentSet.Classify(address, () => text.Value, out _))
@@ -46,5 +46,17 @@ public sealed class ContentFolderResolver : IAssetResolver
             default:
                 return expectedType == typeof(byte[]) ? bytes : new TextAsset(DataAsset.NameOf(address), bytes);
         }
+    }
+
+    /// <summary>A figure or video asked for by its packed name, read from its authoring folder.</summary>
+    private static object? LoadSourceFolder(string address, string file)
+    {
+        var folder = file.EndsWith(Media.Video.VideoClip.Extension, StringComparison.OrdinalIgnoreCase)
+            ? file[..^Media.Video.VideoClip.Extension.Length] + Media.MediaSources.FramesFolderSuffix
+            : file;
+        if (!Directory.Exists(folder) || !Media.MediaSources.IsSourceFolder(folder))
+            return null;
+        var bytes = Media.MediaSources.Pack(folder);
+        return bytes == null ? null : AssetTypes.Decode(new AssetData(address, Media.MediaSources.TypeOf(folder), bytes));
     }
 }

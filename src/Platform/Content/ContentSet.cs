@@ -47,6 +47,15 @@ public sealed class ContentSet
             var address = Path.GetRelativePath(full, file).Replace(Path.DirectorySeparatorChar, '/');
             set.kinds[address] = set.Classify(address, file);
         }
+        // Authoring folders (a figure's parts, a video's frames) become one asset each in the bundles.
+        foreach (var folder in Directory.EnumerateDirectories(full, "*", SearchOption.AllDirectories))
+        {
+            if (!Media.MediaSources.IsSourceFolder(folder))
+                continue;
+            var parent = Path.GetRelativePath(full, Path.GetDirectoryName(folder)!);
+            var packed = Path.Combine(parent == "." ? "" : parent, Media.MediaSources.AssetFileName(folder));
+            set.kinds[packed.Replace(Path.DirectorySeparatorChar, '/')] = ContentFileKind.Other;
+        }
         return set;
     }
 

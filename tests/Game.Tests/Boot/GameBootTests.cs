@@ -39,6 +39,9 @@ public sealed class GameBootTests : IDisposable
         Assert.IsType<Texture2D>(background.Texture);
         Assert.Equal(new System.Numerics.Vector2(1920, 1080), background.RectTransform.Size);
 
+        var keeper = World.Find("Game/Canvas/MiddleLayer/LampKeeper")!.GetComponent<Loom.Media.Figures.UIFigure>()!;
+        Assert.NotNull(keeper.Data);
+
         var label = World.FindFirst<Label>()!;
         Assert.Equal(0f, label.Alpha);
         host.StepSeconds(GameBoot.StartFadeSeconds + 0.1);
@@ -47,5 +50,6 @@ public sealed class GameBootTests : IDisposable
         Assert.Contains("雾港灯影", texts);
         Assert.Contains("霧の港", texts);
         Assert.Contains("Misty Harbour", texts);
+        Assert.DoesNotContain(Log.Entries, e => e.Level == LogLevel.Error);
     }
 }
