@@ -12,23 +12,8 @@ using Xunit;
 namespace Game.Tests.Framework.Base;
 
 [Collection(WorldCollection.Name)]
-public sealed class FigureWidgetTests : IDisposable
+public sealed class FigureWidgetTests : CanvasWorld
 {
-    private readonly HeadlessHost host = HeadlessHost.Create();
-    private readonly SceneObject canvas;
-
-    public FigureWidgetTests()
-    {
-        Log.EchoToConsole = false;
-        canvas = SceneObject.CreateUI("Canvas");
-        canvas.AddComponent<Canvas>();
-    }
-
-    public void Dispose()
-    {
-        host.Dispose();
-        Log.EchoToConsole = true;
-    }
 
     /// <summary>One bone, one slot showing a picture of the given size centred at (x, y).</summary>
     private static FigureData Moth(float width, float height, float x = 0, float y = 0)

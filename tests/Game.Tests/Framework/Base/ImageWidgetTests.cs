@@ -11,23 +11,8 @@ using Xunit;
 namespace Game.Tests.Framework.Base;
 
 [Collection(WorldCollection.Name)]
-public sealed class ImageWidgetTests : IDisposable
+public sealed class ImageWidgetTests : CanvasWorld
 {
-    private readonly HeadlessHost host = HeadlessHost.Create();
-    private readonly SceneObject canvas;
-
-    public ImageWidgetTests()
-    {
-        Log.EchoToConsole = false;
-        canvas = SceneObject.CreateUI("Canvas");
-        canvas.AddComponent<Canvas>();
-    }
-
-    public void Dispose()
-    {
-        host.Dispose();
-        Log.EchoToConsole = true;
-    }
 
     private T Widget<T>(Vector2 position, Vector2 size) where T : Component, new()
     {

@@ -1,0 +1,27 @@
+using Loom;
+using Loom.Headless;
+using Loom.UI;
+
+namespace Game.Tests.Framework.Base;
+
+/// <summary>A fresh headless world with one root canvas, quiet console, for widget tests.</summary>
+public abstract class CanvasWorld : IDisposable
+{
+    protected CanvasWorld()
+    {
+        Log.EchoToConsole = false;
+        canvas = SceneObject.CreateUI("Canvas");
+        canvas.AddComponent<Canvas>();
+    }
+
+    protected readonly HeadlessHost host = HeadlessHost.Create();
+
+    protected readonly SceneObject canvas;
+
+    public void Dispose()
+    {
+        host.Dispose();
+        Log.EchoToConsole = true;
+        GC.SuppressFinalize(this);
+    }
+}
