@@ -54,7 +54,8 @@ public sealed class LoopbackHttpServer : LoopbackListener
 
     protected override async Task Serve(Socket socket)
     {
-        await using var stream = new NetworkStream(socket, ownsSocket: false);
+        // The stream owns the socket: closing it shuts the connection down gracefully, as a TcpClient does.
+        await using var stream = new NetworkStream(socket, ownsSocket: true);
         var buffer = new byte[16 * 1024];
         while (!Stop.IsCancellationRequested)
         {
