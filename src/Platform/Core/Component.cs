@@ -166,8 +166,6 @@ public abstract class Component
 
     internal void Forget(Routine routine) => routines?.Remove(routine);
 
-    public int RunningRoutineCount => routines?.Count ?? 0;
-
     // ---------------------------------------------------------------- life-cycle hooks
 
     protected virtual void Awake()
@@ -213,28 +211,27 @@ public abstract class Component
     {
     }
 
-    internal bool HasUpdate => UpdateOverrides.Has(GetType(), nameof(Update));
+    private UpdateOverrides.Hooks? hooks;
 
-    internal bool HasLateUpdate => UpdateOverrides.Has(GetType(), nameof(LateUpdate));
+    private UpdateOverrides.Hooks Overrides => hooks ??= UpdateOverrides.Of(GetType());
 
-    internal bool HasStart => UpdateOverrides.Has(GetType(), nameof(Start));
+    internal bool HasUpdate => Overrides.Update;
+
+    internal bool HasLateUpdate => Overrides.LateUpdate;
 }
 
 /// <summary>Remembers which component types override the per-frame hooks, so the loop skips empty calls.</summary>
 internal static class UpdateOverrides
 {
-    private static readonly Dictionary<(Type, string), bool> Cache = new();
+    internal sealed record Hooks(bool Update, bool LateUpdate);
 
-    public static bool Has(Type type, string method)
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Hooks> Cache = new();
+
+    public static Hooks Of(Type type) => Cache.GetOrAdd(type, t => new Hooks(Overrides(t, "Update"), Overrides(t, "LateUpdate")));
+
+    private static bool Overrides(Type type, string method)
     {
-        lock (Cache)
-        {
-            if (Cache.TryGetValue((type, method), out var has))
-                return has;
-            var m = type.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public);
-            has = m != null && m.DeclaringType != typeof(Component);
-            Cache[(type, method)] = has;
-            return has;
-        }
+        var m = type.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public);
+        return m != null && m.DeclaringType != typeof(Component);
     }
 }

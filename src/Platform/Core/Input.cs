@@ -53,8 +53,6 @@ public static class Input
 
     public static bool GetKeyUp(Key key) => !Held.Contains(key) && Previous.Contains(key);
 
-    public static bool AnyKeyDown => Held.Any(k => !Previous.Contains(k));
-
     public static bool GetPointerButton(int button) => button is >= 0 and < MouseButtons && MouseHeld[button];
 
     public static bool GetPointerButtonDown(int button) =>

@@ -72,16 +72,6 @@ public static class LoopTasks
         Context.Drain();
     }
 
-    /// <summary>How many frame waits are pending.</summary>
-    public static int PendingWaits
-    {
-        get
-        {
-            lock (Waits)
-                return Waits.Count;
-        }
-    }
-
     internal static void Reset()
     {
         lock (Waits)

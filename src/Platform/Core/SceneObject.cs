@@ -54,9 +54,6 @@ public sealed class SceneObject
 
     public bool IsDestroyed { get; private set; }
 
-    /// <summary>Destroy was asked for; the object goes at the end of the frame.</summary>
-    public bool IsPendingDestroy { get; internal set; }
-
     /// <summary>Kept when the scene switches (only meaningful on roots).</summary>
     public bool KeptAcrossScenes { get; private set; }
 
@@ -186,14 +183,6 @@ public sealed class SceneObject
         }
         return null;
     }
-
-    public bool TryGetComponent<T>(out T component) where T : class
-    {
-        component = GetComponent<T>()!;
-        return component != null;
-    }
-
-    public T GetOrAddComponent<T>() where T : Component, new() => GetComponent<T>() ?? AddComponent<T>();
 
     public List<T> GetComponents<T>() where T : class
     {

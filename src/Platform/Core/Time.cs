@@ -15,13 +15,13 @@ public static class Time
     public static float UnscaledDeltaTime { get; private set; }
 
     /// <summary>Scaled seconds since start, at the start of this frame.</summary>
-    public static float TimeSinceStart { get; private set; }
+    public static float TimeSinceStart => (float)Clock.ScaledTime;
 
     /// <summary>Unscaled seconds since start, at the start of this frame.</summary>
-    public static float UnscaledTime { get; private set; }
+    public static float UnscaledTime => (float)Clock.UnscaledTime;
 
     /// <summary>Real seconds since start; advances by the host clock (a fixed clock headless).</summary>
-    public static double RealtimeSinceStartup { get; private set; }
+    public static double RealtimeSinceStartup => Clock.UnscaledTime;
 
     /// <summary>Frames begun since start; the first frame is 1.</summary>
     public static int FrameCount { get; private set; }
@@ -38,11 +38,8 @@ public static class Time
         if (realDelta < 0 || double.IsNaN(realDelta))
             realDelta = 0;
         FrameCount++;
-        RealtimeSinceStartup += realDelta;
         UnscaledDeltaTime = (float)realDelta;
         DeltaTime = (float)realDelta * timeScale;
-        UnscaledTime += UnscaledDeltaTime;
-        TimeSinceStart += DeltaTime;
         Clock.Advance(realDelta * timeScale, realDelta);
     }
 
@@ -51,10 +48,30 @@ public static class Time
         timeScale = 1f;
         DeltaTime = 0;
         UnscaledDeltaTime = 0;
-        TimeSinceStart = 0;
-        UnscaledTime = 0;
-        RealtimeSinceStartup = 0;
         FrameCount = 0;
         Clock.Reset();
+    }
+}
+
+/// <summary>The frame clock in double precision, so long waits do not drift; <see cref="Time"/> reads it.</summary>
+internal static class Clock
+{
+    /// <summary>Tolerance for comparing accumulated frame times (a 60 Hz frame is not exact in binary).</summary>
+    public const double Epsilon = 1e-7;
+
+    public static double ScaledTime { get; private set; }
+
+    public static double UnscaledTime { get; private set; }
+
+    public static void Advance(double scaled, double unscaled)
+    {
+        ScaledTime += scaled;
+        UnscaledTime += unscaled;
+    }
+
+    public static void Reset()
+    {
+        ScaledTime = 0;
+        UnscaledTime = 0;
     }
 }

@@ -91,8 +91,6 @@ public static class World
             DelayedDestroy.Add((target, Clock.ScaledTime + delaySeconds));
             return;
         }
-        if (target is SceneObject o)
-            o.IsPendingDestroy = true;
         if (!DestroyQueue.Contains(target))
             DestroyQueue.Add(target);
     }
@@ -132,8 +130,6 @@ public static class World
 
     /// <summary>Registers how a scene is built (its objects under fresh roots).</summary>
     public static void RegisterScene(string name, Action build) => SceneBuilders[name] = build;
-
-    public static bool HasScene(string name) => SceneBuilders.ContainsKey(name);
 
     /// <summary>Destroys every root not kept across scenes and builds the named scene at once.</summary>
     public static bool LoadScene(string name)

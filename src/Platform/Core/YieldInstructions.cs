@@ -63,26 +63,3 @@ public sealed class WaitFrames(int frames) : YieldInstruction
 
     public override bool IsSatisfied => Time.FrameCount >= until;
 }
-
-/// <summary>Double-precision time kept beside <see cref="Time"/> so long waits do not drift.</summary>
-internal static class Clock
-{
-    /// <summary>Tolerance for comparing accumulated frame times (a 60 Hz frame is not exact in binary).</summary>
-    public const double Epsilon = 1e-7;
-
-    public static double ScaledTime { get; private set; }
-
-    public static double UnscaledTime { get; private set; }
-
-    public static void Advance(double scaled, double unscaled)
-    {
-        ScaledTime += scaled;
-        UnscaledTime += unscaled;
-    }
-
-    public static void Reset()
-    {
-        ScaledTime = 0;
-        UnscaledTime = 0;
-    }
-}
