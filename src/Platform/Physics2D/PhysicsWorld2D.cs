@@ -36,7 +36,7 @@ internal static class PhysicsWorld2D
         if (system != null)
             return;
         system = new PhysicsStepSystem2D();
-        Loom.Media.FrameSystemRegistration.Ensure(system);
+        Engine.RegisterSystem(system);
     }
 
     /// <summary>One fixed step: move kinematic bodies, then find contacts and report the changes.</summary>

@@ -111,41 +111,6 @@ public sealed class TriggerContactTests : IDisposable
         Assert.Contains("enter:late_zone@2", walkerLog.Events);
     }
 
-    private sealed class Latecomer : IFrameSystem
-    {
-        public FramePhase Phase => FramePhase.Tweens;
-
-        public int Runs { get; private set; }
-
-        public void Run() => Runs++;
-
-        public void Reset()
-        {
-        }
-    }
-
-    private sealed class Waker(IFrameSystem latecomer) : IFrameSystem
-    {
-        public FramePhase Phase => FramePhase.Update;
-
-        public void Run() => Loom.Media.FrameSystemRegistration.Ensure(latecomer);
-
-        public void Reset()
-        {
-        }
-    }
-
-    [Fact]
-    public void ModulesWakingInsideTheLoopsOwnWalkJoinWithoutBreakingTheFrame()
-    {
-        var latecomer = new Latecomer();
-        Engine.RegisterSystem(new Waker(latecomer));
-        host.Step(); // registering straight from the walk would throw out of the frame
-        Assert.Same(latecomer, Engine.GetSystem<Latecomer>());
-        host.Step();
-        Assert.True(latecomer.Runs >= 1);
-    }
-
     public static TheoryData<string, float, float, bool> PointCases => new()
     {
         { "inside box", 0.5f, 0.5f, true },

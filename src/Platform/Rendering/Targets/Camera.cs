@@ -130,7 +130,7 @@ public sealed class Camera : Component
         if (system == null)
         {
             system = new CameraRenderSystem();
-            Loom.Media.FrameSystemRegistration.Ensure(system);
+            Engine.RegisterSystem(system);
         }
         if (!Live.Contains(this))
             Live.Add(this);
