@@ -11,7 +11,7 @@ public readonly record struct FloatRange(float Min, float Max)
 /// <summary>A piecewise-linear curve over 0..1 (a particle's life); values outside the keys hold the end keys.</summary>
 public sealed class FloatCurve
 {
-    private readonly List<(float Time, float Value)> keys = new();
+    private readonly LinearKeys<float> keys = new(1, (a, b, t) => a + (b - a) * t);
 
     public FloatCurve(params (float Time, float Value)[] keys)
     {
@@ -23,34 +23,17 @@ public sealed class FloatCurve
 
     public FloatCurve AddKey(float time, float value)
     {
-        var i = keys.FindIndex(k => k.Time > time);
-        keys.Insert(i < 0 ? keys.Count : i, (time, value));
+        keys.Add(time, value);
         return this;
     }
 
-    public float Evaluate(float t)
-    {
-        if (keys.Count == 0)
-            return 1;
-        if (t <= keys[0].Time)
-            return keys[0].Value;
-        for (var i = 1; i < keys.Count; i++)
-        {
-            if (t <= keys[i].Time)
-            {
-                var (t0, v0) = keys[i - 1];
-                var (t1, v1) = keys[i];
-                return t1 == t0 ? v1 : v0 + (v1 - v0) * (t - t0) / (t1 - t0);
-            }
-        }
-        return keys[^1].Value;
-    }
+    public float Evaluate(float t) => keys.Evaluate(t);
 }
 
 /// <summary>A piecewise-linear colour ramp over 0..1.</summary>
 public sealed class ColorGradient
 {
-    private readonly List<(float Time, Color Color)> keys = new();
+    private readonly LinearKeys<Color> keys = new(Color.White, Color.LerpUnclamped);
 
     public ColorGradient(params (float Time, Color Color)[] keys)
     {
@@ -60,26 +43,39 @@ public sealed class ColorGradient
 
     public ColorGradient AddKey(float time, Color color)
     {
-        var i = keys.FindIndex(k => k.Time > time);
-        keys.Insert(i < 0 ? keys.Count : i, (time, color));
+        keys.Add(time, color);
         return this;
     }
 
-    public Color Evaluate(float t)
+    public Color Evaluate(float t) => keys.Evaluate(t);
+}
+
+/// <summary>Keys sorted by time, read with a straight blend between neighbours; the end keys hold outside them.</summary>
+internal sealed class LinearKeys<T>(T empty, Func<T, T, float, T> lerp)
+{
+    private readonly List<(float Time, T Value)> keys = new();
+
+    public void Add(float time, T value)
+    {
+        var i = keys.FindIndex(k => k.Time > time);
+        keys.Insert(i < 0 ? keys.Count : i, (time, value));
+    }
+
+    public T Evaluate(float t)
     {
         if (keys.Count == 0)
-            return Color.White;
+            return empty;
         if (t <= keys[0].Time)
-            return keys[0].Color;
+            return keys[0].Value;
         for (var i = 1; i < keys.Count; i++)
         {
             if (t <= keys[i].Time)
             {
-                var (t0, c0) = keys[i - 1];
-                var (t1, c1) = keys[i];
-                return t1 == t0 ? c1 : Color.LerpUnclamped(c0, c1, (t - t0) / (t1 - t0));
+                var (t0, v0) = keys[i - 1];
+                var (t1, v1) = keys[i];
+                return t1 == t0 ? v1 : lerp(v0, v1, (t - t0) / (t1 - t0));
             }
         }
-        return keys[^1].Color;
+        return keys[^1].Value;
     }
 }

@@ -40,7 +40,6 @@ public sealed class ParticleEmitter : Component, IWorldDrawable
     private float cycleTime;
     private float emitDebt;
     private int nextBurst;
-    private bool started;
 
     /// <summary>Seconds of one emission cycle.</summary>
     public float Duration { get; set; } = 5;
@@ -165,9 +164,8 @@ public sealed class ParticleEmitter : Component, IWorldDrawable
 
     protected override void Start()
     {
-        if (PlayOnAwake && !started)
+        if (PlayOnAwake)
             Play();
-        started = true;
     }
 
     protected override void Update()
