@@ -83,7 +83,14 @@ public static class MediaSources
                 if (doc.RootElement.TryGetProperty("frameRate", out var fr))
                     frameRate = fr.GetDouble();
                 if (doc.RootElement.TryGetProperty("audio", out var a) && a.GetString() is { Length: > 0 } file)
-                    audio = Path.Combine(folder, file);
+                {
+                    audio = MediaFolder.PathInside(folder, file);
+                    if (audio == null)
+                    {
+                        Log.Error("video " + name + ": the sound file " + file + " is outside " + folder);
+                        return null;
+                    }
+                }
             }
             catch (Exception e) when (e is System.Text.Json.JsonException or InvalidOperationException or FormatException)
             {

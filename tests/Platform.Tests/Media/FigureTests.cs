@@ -243,6 +243,22 @@ public sealed class FigureTests : IDisposable
     }
 
     [Fact]
+    public void PicturesOutsideTheFigureFolderAreNotRead()
+    {
+        // A neighbour whose name starts like the figure's folder must not pass for the inside of it.
+        var folder = Path.Combine(host.PersistentFolder, "moth");
+        var neighbour = Path.Combine(host.PersistentFolder, "moth_wings");
+        Directory.CreateDirectory(folder);
+        Directory.CreateDirectory(neighbour);
+        File.WriteAllBytes(Path.Combine(neighbour, "wing.png"), Solid(4, 4, Color.White).EncodePng());
+        File.WriteAllText(Path.Combine(folder, FigurePackage.DocumentName),
+            "{ \"slots\": [ { \"name\": \"s\" } ], \"skins\": { \"default\": { \"s\": { \"a\": { \"image\": \"../moth_wings/wing.png\" } } } } }");
+
+        Assert.Null(FigurePackage.ReadFolder(folder));
+        Assert.Contains(Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("missing picture"));
+    }
+
+    [Fact]
     public void PackedFiguresReadBackFromArchives()
     {
         var folder = Path.Combine(host.PersistentFolder, "keeper");

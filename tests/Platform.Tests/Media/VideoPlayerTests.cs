@@ -163,6 +163,12 @@ public sealed class VideoPlayerTests : IDisposable
         Assert.Contains(Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("shot_02.png is 5x2, not 4x2"));
         Assert.False(VideoBuilder.BuildFromFrames(Path.Combine(host.PersistentFolder, "nowhere"), Path.Combine(host.PersistentFolder, "x.video"), 8));
 
+        var climbing = MakeFrames("gull.frames");
+        File.WriteAllBytes(Path.Combine(host.PersistentFolder, "surf.wav"), SilentWav(100));
+        File.WriteAllText(Path.Combine(climbing, Loom.Media.MediaSources.FramesSettingsName), """{ "audio": "../surf.wav" }""");
+        Assert.Null(Loom.Media.MediaSources.Pack(climbing));
+        Assert.Contains(Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("the sound file ../surf.wav is outside"));
+
         using var m = new MemoryStream();
         using (var zip = new ZipArchive(m, ZipArchiveMode.Create, leaveOpen: true))
         {

@@ -25,8 +25,8 @@ public static class FigurePackage
         }
         return Parse(name, File.ReadAllText(document), file =>
         {
-            var path = Path.GetFullPath(Path.Combine(folder, file));
-            if (!path.StartsWith(Path.GetFullPath(folder), StringComparison.Ordinal) || !File.Exists(path))
+            var path = MediaFolder.PathInside(folder, file);
+            if (path == null || !File.Exists(path))
                 return null;
             return Texture2D.Decode(File.ReadAllBytes(path), Path.GetFileNameWithoutExtension(file));
         });

@@ -84,12 +84,7 @@ public sealed class VideoClip
             Log.Error("video " + name + ": no " + DocumentName + " in " + folder);
             return null;
         }
-        var root = Path.GetFullPath(folder);
-        byte[]? Read(string file)
-        {
-            var path = Path.GetFullPath(Path.Combine(root, file));
-            return path.StartsWith(root, StringComparison.Ordinal) && File.Exists(path) ? File.ReadAllBytes(path) : null;
-        }
+        byte[]? Read(string file) => MediaFolder.PathInside(folder, file) is { } path && File.Exists(path) ? File.ReadAllBytes(path) : null;
         return Parse(name, File.ReadAllText(document), Read);
     }
 
