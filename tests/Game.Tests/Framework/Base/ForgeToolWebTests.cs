@@ -1,4 +1,5 @@
 using System.Text;
+using Game.Tests.Framework.Workers.Support;
 using Loom;
 using Loom.Headless;
 using Vesk.Forge;
@@ -60,14 +61,25 @@ public sealed class ForgeToolWebTests : IDisposable
 
     private static byte[] Utf8(string s) => Encoding.UTF8.GetBytes(s);
 
+    private static HttpRoute Reply(int status, byte[] body, string contentType = "text/plain; charset=utf-8") =>
+        new() { Status = status, Body = body, ContentType = contentType };
+
+    /// <summary>A server answering <paramref name="path"/> with each reply in turn, the last one repeating.</summary>
+    private static LoopbackHttpServer Serve(string path, params HttpRoute[] replies)
+    {
+        var server = new LoopbackHttpServer();
+        server.Route(path, replies);
+        return server;
+    }
+
     [Fact]
     public void Get_returns_a_non_ascii_body_exactly()
     {
         const string body = "{\"title\":\"雾中灯塔\",\"mark\":\"✓ é ß\"}";
-        using var server = new LoopbackServer(new ScriptedReply(200, Utf8(body), "application/json; charset=utf-8"));
+        using var server = Serve("/cfg", Reply(200, Utf8(body), "application/json; charset=utf-8"));
 
         Assert.Equal(body, Run(ForgeTool.FiberlyWebRequestGet(server.Url("/cfg?ch=2"), 3)));
-        Assert.Equal("/cfg?ch=2", Assert.Single(server.Received).PathAndQuery);
+        Assert.Equal("/cfg?ch=2", Assert.Single(server.Requests).Path);
         Assert.Single(LinesStartingWith("[ForgeTool]  FiberlyWebRequest.Get,url: " + server.Url("/cfg?ch=2")));
     }
 
@@ -75,11 +87,11 @@ public sealed class ForgeToolWebTests : IDisposable
     public void Post_sends_the_raw_utf8_json_with_the_json_content_type()
     {
         const string json = "{\"type\":1,\"appId\":7,\"channel\":\"灯 & =+%\"}";
-        using var server = new LoopbackServer(new ScriptedReply(200, Utf8("已收到")));
+        using var server = Serve("/config", Reply(200, Utf8("已收到")));
 
         Assert.Equal("已收到", Run(ForgeTool.FiberlyWebRequestPost(server.Url("/config"), json, 3)));
 
-        var request = Assert.Single(server.Received);
+        var request = Assert.Single(server.Requests);
         Assert.Equal("POST", request.Method);
         Assert.Equal("application/json;charset=utf-8", request.ContentType);
         Assert.Equal(Utf8(json), request.Body);
@@ -91,7 +103,7 @@ public sealed class ForgeToolWebTests : IDisposable
     [InlineData(1, 1)]
     public void Unreachable_host_is_tried_retryTimes_in_all_a_fifth_of_a_second_apart(int retryTimes, int attempts)
     {
-        var url = "http://127.0.0.1:" + LoopbackServer.FreePort() + "/manifest.json";
+        var url = "http://127.0.0.1:" + LoopbackListener.FreePort() + "/manifest.json";
 
         Assert.Equal("error", Run(ForgeTool.FiberlyWebRequestGet(url, retryTimes)));
 
@@ -107,7 +119,7 @@ public sealed class ForgeToolWebTests : IDisposable
     [InlineData(-1)]
     public void Zero_or_negative_retryTimes_keeps_trying(int retryTimes)
     {
-        var url = "http://127.0.0.1:" + LoopbackServer.FreePort() + "/manifest.json";
+        var url = "http://127.0.0.1:" + LoopbackListener.FreePort() + "/manifest.json";
         var task = ForgeTool.FiberlyWebRequestGet(url, retryTimes);
 
         Pump(() => task.IsCompleted, 150);
@@ -119,23 +131,23 @@ public sealed class ForgeToolWebTests : IDisposable
     [Fact]
     public void Server_errors_are_retried_and_a_later_success_is_the_result()
     {
-        using var server = new LoopbackServer(
-            new ScriptedReply(503, Utf8("busy")),
-            new ScriptedReply(500, Utf8("<html>oops</html>")),
-            new ScriptedReply(200, Utf8("fresh manifest")));
+        using var server = Serve("/config",
+            Reply(503, Utf8("busy")),
+            Reply(500, Utf8("<html>oops</html>")),
+            Reply(200, Utf8("fresh manifest")));
 
         Assert.Equal("fresh manifest", Run(ForgeTool.FiberlyWebRequestPost(server.Url("/config"), "{}", 5)));
-        Assert.Equal(3, server.Received.Count);
+        Assert.Equal(3, server.Requests.Count);
         Assert.Contains(LinesStartingWith("FiberlyWebRequestPost failed. error: "), l => l.Line.Contains("503", StringComparison.Ordinal));
     }
 
     [Fact]
     public void Server_errors_give_up_after_the_last_attempt()
     {
-        using var server = new LoopbackServer(new ScriptedReply(502, Utf8("bad gateway page")));
+        using var server = Serve("/cfg", Reply(502, Utf8("bad gateway page")));
 
         Assert.Equal("error", Run(ForgeTool.FiberlyWebRequestGet(server.Url("/cfg"), 2)));
-        Assert.Equal(2, server.Received.Count);
+        Assert.Equal(2, server.Requests.Count);
     }
 
     [Theory]
@@ -143,10 +155,10 @@ public sealed class ForgeToolWebTests : IDisposable
     [InlineData(403)]
     public void A_refusal_gives_up_at_once_and_never_passes_the_error_page_as_the_reply(int status)
     {
-        using var server = new LoopbackServer(new ScriptedReply(status, Utf8("<html>not here</html>")));
+        using var server = Serve("/cfg", Reply(status, Utf8("<html>not here</html>")));
 
         Assert.Equal("error", Run(ForgeTool.FiberlyWebRequestGet(server.Url("/cfg"), 0)));
-        Assert.Single(server.Received);
+        Assert.Single(server.Requests);
         var failure = Assert.Single(LinesStartingWith("FiberlyWebRequestGet failed. error: "));
         Assert.Contains(status.ToString(System.Globalization.CultureInfo.InvariantCulture), failure.Line);
     }
@@ -154,16 +166,16 @@ public sealed class ForgeToolWebTests : IDisposable
     [Fact]
     public void A_body_that_is_not_text_gives_up_at_once()
     {
-        using var server = new LoopbackServer(new ScriptedReply(200, [0x7B, 0xC3, 0x28, 0xFF, 0x7D]));
+        using var server = Serve("/config", Reply(200, [0x7B, 0xC3, 0x28, 0xFF, 0x7D]));
 
         Assert.Equal("error", Run(ForgeTool.FiberlyWebRequestPost(server.Url("/config"), "{}", 0)));
-        Assert.Single(server.Received);
+        Assert.Single(server.Requests);
     }
 
     [Fact]
     public void Single_get_fails_with_the_error_text_instead_of_yielding_it()
     {
-        using var server = new LoopbackServer(new ScriptedReply(404, Utf8("missing page")));
+        using var server = Serve("/x", Reply(404, Utf8("missing page")));
 
         var http = Assert.Throws<WebRequestException>(() => Run(ForgeTool.FiberlyWebRequest(server.Url("/x"))));
         Assert.Contains("404", http.Message);
@@ -177,7 +189,7 @@ public sealed class ForgeToolWebTests : IDisposable
     [Fact]
     public void Single_get_returns_the_body_on_success()
     {
-        using var server = new LoopbackServer(new ScriptedReply(200, Utf8("版本 1.01")));
+        using var server = Serve("/v", Reply(200, Utf8("版本 1.01")));
 
         Assert.Equal("版本 1.01", Run(ForgeTool.FiberlyWebRequest(server.Url("/v"))));
         Assert.Single(LinesStartingWith("[ForgeTool]  ForgeWebRequest.Get,url: " + server.Url("/v")));
@@ -197,7 +209,9 @@ public sealed class ForgeToolWebTests : IDisposable
     [Fact]
     public void Callers_can_keep_a_query_and_a_body_out_of_the_log()
     {
-        using var server = new LoopbackServer(new ScriptedReply(200, Utf8("token-reply")));
+        using var server = new LoopbackHttpServer();
+        server.Route("/login", Reply(200, Utf8("token-reply")));
+        server.Route("/token", Reply(200, Utf8("token-reply")));
         const string secretBody = "{\"password\":\"lantern-secret\"}";
 
         Run(ForgeTool.FiberlyWebRequestPost(server.Url("/login?session=abc123"), secretBody, 1, WebLogPrivacy.HideAll));
@@ -209,6 +223,6 @@ public sealed class ForgeToolWebTests : IDisposable
             Assert.DoesNotContain(lines, l => l.Line.Contains("lantern-secret", StringComparison.Ordinal));
         }
         Assert.Single(LinesStartingWith("[ForgeTool]  FiberlyWebRequest.Post,url: " + server.Url("/login?***") + " json: ***"));
-        Assert.Equal(Utf8(secretBody), server.Received.First().Body);
+        Assert.Equal(Utf8(secretBody), server.Requests[0].Body);
     }
 }

@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using System.Net;
 using System.Net.Sockets;
 using Game.Tests.Framework.Workers.Support;
 using Vesk.Networking;
@@ -256,10 +255,7 @@ public sealed class ClientChannelTests
     [Fact]
     public void A_refused_connect_reports_disconnected()
     {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
+        var port = LoopbackListener.FreePort();
         using var run = new ChannelRun();
 
         run.Channel.Connect("127.0.0.1", port);
@@ -290,10 +286,7 @@ public sealed class ClientChannelTests
     [Fact]
     public void A_newer_Connect_wins_over_an_earlier_attempt()
     {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        var refusedPort = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
+        var refusedPort = LoopbackListener.FreePort();
         using var server = new LoopbackTcpServer();
         using var run = new ChannelRun();
 

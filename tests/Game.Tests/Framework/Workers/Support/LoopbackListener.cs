@@ -28,6 +28,16 @@ public abstract class LoopbackListener : IDisposable
     /// <summary>Connections accepted so far.</summary>
     public int AcceptedCount => Volatile.Read(ref accepted_);
 
+    /// <summary>A port on 127.0.0.1 that nothing listens on (connections are refused at once).</summary>
+    public static int FreePort()
+    {
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        return port;
+    }
+
     /// <summary>Cancelled when the server stops.</summary>
     protected CancellationTokenSource Stop { get; } = new();
 
