@@ -1,3 +1,4 @@
+using Game.Tests.Framework.Base;
 using Game.Tests.Framework.Workers.Support;
 using Vesk.Networking;
 using Xunit;
