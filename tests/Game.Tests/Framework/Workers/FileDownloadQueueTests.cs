@@ -21,20 +21,9 @@ public sealed class FileDownloadQueueTests : IDisposable
     private (byte[] body, string url, string target) Serve(string name, int size, HttpRoute? route = null, int seed = 1)
     {
         var body = DownloadRun.Bytes(size, seed);
-        server_.Route("/" + name, route is null ? new HttpRoute { Body = body } : CopyWithBody(route, body));
+        server_.Route("/" + name, (route ?? new HttpRoute()) with { Body = body });
         return (body, server_.Url("/" + name), folder_.File(name));
     }
-
-    private static HttpRoute CopyWithBody(HttpRoute route, byte[] body) => new()
-    {
-        Body = body,
-        HonourRanges = route.HonourRanges,
-        Chunked = route.Chunked,
-        DropAfter = route.DropAfter,
-        StallAfter = route.StallAfter,
-        Status = route.Status,
-        Location = route.Location,
-    };
 
     [Fact]
     public void Items_without_address_or_path_are_refused_and_ids_count_up()

@@ -7,7 +7,7 @@ using System.Text;
 namespace Game.Tests.Framework.Workers.Support;
 
 /// <summary>How the server answers one path.</summary>
-public sealed class HttpRoute
+public sealed record HttpRoute
 {
     /// <summary>The whole file.</summary>
     public byte[] Body { get; init; } = [];
