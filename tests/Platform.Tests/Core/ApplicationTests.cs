@@ -1,0 +1,46 @@
+using Loom.Headless;
+using Xunit;
+
+namespace Loom.Tests.Core;
+
+[Collection(WorldCollection.Name)]
+public sealed class ApplicationTests : IDisposable
+{
+    private readonly HeadlessHost host = HeadlessHost.Create();
+
+    public void Dispose()
+    {
+        Environment.SetEnvironmentVariable(Application.DataDirEnvironmentVariable, null);
+        host.Dispose();
+    }
+
+    [Fact]
+    public void DataFolderComesFromTheOptionThenTheEnvironmentThenTheUserFolder()
+    {
+        Environment.SetEnvironmentVariable(Application.DataDirEnvironmentVariable, "/tmp/from-env");
+        Assert.Equal("/tmp/x1", Application.ResolvePersistentDataPath(["game", "--data-dir", "/tmp/x1"]));
+        Assert.Equal("/tmp/x2", Application.ResolvePersistentDataPath(["--data-dir=/tmp/x2"]));
+        Assert.Equal("/tmp/from-env", Application.ResolvePersistentDataPath(["game"]));
+        Environment.SetEnvironmentVariable(Application.DataDirEnvironmentVariable, null);
+        Assert.EndsWith(Application.ProductFolderName, Application.ResolvePersistentDataPath(["game"]));
+    }
+
+    [Theory]
+    [InlineData("https://example.org/help", true)]
+    [InlineData("http://example.org/a b", true)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("--help", false)]
+    [InlineData("example.org", false)]
+    public void OnlyWebAddressesReachTheSystemOpener(string url, bool opened)
+    {
+        var handed = new List<string>();
+        Application.UrlOpener = u =>
+        {
+            handed.Add(u);
+            return true;
+        };
+        Assert.Equal(opened, Application.OpenUrl(url));
+        Assert.Equal(opened ? 1 : 0, handed.Count);
+    }
+}
