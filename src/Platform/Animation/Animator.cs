@@ -563,24 +563,17 @@ internal static class AnimatorSystem
 
     private sealed class Runner : IFrameSystem
     {
-        private readonly FrameDelta delta = new(FramePhase.Update);
-
         public FramePhase Phase => FramePhase.Update;
 
         public void Run()
         {
-            delta.Take();
             foreach (var a in Animators.ToArray())
             {
                 if (a.IsActiveAndEnabled)
-                    a.Step((float)(a.UnscaledTime ? delta.Unscaled : delta.Scaled));
+                    a.Step((float)(a.UnscaledTime ? Clock.UnscaledDelta : Clock.ScaledDelta));
             }
         }
 
-        public void Reset()
-        {
-            Animators.Clear();
-            delta.Reset();
-        }
+        public void Reset() => Animators.Clear();
     }
 }

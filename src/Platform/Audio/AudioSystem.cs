@@ -119,23 +119,13 @@ public static class AudioSystem
 
     private sealed class AudioFrameSystem : IFrameSystem
     {
-        private readonly FrameDelta delta = new(FramePhase.Tweens);
-
         public FramePhase Phase => FramePhase.Tweens;
 
         public int Order => 100;
 
-        public void Run()
-        {
-            delta.Take();
-            Step(delta.Unscaled);
-        }
+        public void Run() => Step(Clock.UnscaledDelta);
 
-        void IFrameSystem.Reset()
-        {
-            AudioSystem.Reset();
-            delta.Reset();
-        }
+        void IFrameSystem.Reset() => AudioSystem.Reset();
     }
 }
 

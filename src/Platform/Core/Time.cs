@@ -63,8 +63,16 @@ internal static class Clock
 
     public static double UnscaledTime { get; private set; }
 
+    /// <summary>Scaled seconds of the current frame, for modules that sum frame times.</summary>
+    public static double ScaledDelta { get; private set; }
+
+    /// <summary>Real seconds of the current frame.</summary>
+    public static double UnscaledDelta { get; private set; }
+
     public static void Advance(double scaled, double unscaled)
     {
+        ScaledDelta = scaled;
+        UnscaledDelta = unscaled;
         ScaledTime += scaled;
         UnscaledTime += unscaled;
     }
@@ -73,5 +81,7 @@ internal static class Clock
     {
         ScaledTime = 0;
         UnscaledTime = 0;
+        ScaledDelta = 0;
+        UnscaledDelta = 0;
     }
 }

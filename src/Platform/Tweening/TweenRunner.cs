@@ -8,7 +8,6 @@ internal sealed class TweenRunner : IFrameSystem
 {
     private readonly List<Tween> tweens = new();
     private Tween[] batch = [];
-    private readonly FrameDelta delta = new(FramePhase.Tweens);
 
     public FramePhase Phase => FramePhase.Tweens;
 
@@ -18,9 +17,6 @@ internal sealed class TweenRunner : IFrameSystem
 
     public void Run()
     {
-        delta.Take();
-        var scaled = delta.Scaled;
-        var unscaled = delta.Unscaled;
         if (tweens.Count == 0)
             return;
         if (batch.Length < tweens.Count)
@@ -38,7 +34,7 @@ internal sealed class TweenRunner : IFrameSystem
                 t.KillQuietly();
                 continue;
             }
-            t.Advance(t.IsUnscaled ? unscaled : scaled);
+            t.Advance(t.IsUnscaled ? Clock.UnscaledDelta : Clock.ScaledDelta);
         }
         Sweep();
     }
@@ -51,6 +47,5 @@ internal sealed class TweenRunner : IFrameSystem
         foreach (var t in tweens.ToArray())
             t.KillQuietly();
         tweens.Clear();
-        delta.Reset();
     }
 }
