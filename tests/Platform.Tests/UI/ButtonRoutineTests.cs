@@ -8,19 +8,8 @@ using Xunit;
 namespace Loom.Tests.UI;
 
 [Collection(WorldCollection.Name)]
-public sealed class ButtonRoutineTests : IDisposable
+public sealed class ButtonRoutineTests : UIWorld
 {
-    private readonly HeadlessHost host = HeadlessHost.Create();
-    private readonly TestDriver driver;
-
-    public ButtonRoutineTests()
-    {
-        driver = new TestDriver(host);
-        UITestKit.UseDefaultFont();
-    }
-
-    public void Dispose() => host.Dispose();
-
     /// <summary>On click, waits half a second of game time, then writes the label.</summary>
     private sealed class DelayedAnswer : Component
     {

@@ -7,20 +7,14 @@ using static Loom.Tests.UI.UITestKit;
 namespace Loom.Tests.UI;
 
 [Collection(WorldCollection.Name)]
-public sealed class ControlsTests : IDisposable
+public sealed class ControlsTests : UIWorld
 {
-    private readonly HeadlessHost host = HeadlessHost.Create();
-    private readonly TestDriver driver;
     private readonly Canvas canvas;
 
     public ControlsTests()
     {
-        UseDefaultFont();
-        driver = new TestDriver(host);
         canvas = Canvas("Game");
     }
-
-    public void Dispose() => host.Dispose();
 
     private Toggle MakeToggle(string name, float x, ToggleGroup? group)
     {

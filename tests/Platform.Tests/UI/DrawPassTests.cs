@@ -1,6 +1,5 @@
 using System.Numerics;
 using Loom.Graphics;
-using Loom.Headless;
 using Loom.Rendering;
 using Loom.UI;
 using Xunit;
@@ -9,19 +8,8 @@ using static Loom.Tests.UI.UITestKit;
 namespace Loom.Tests.UI;
 
 [Collection(WorldCollection.Name)]
-public sealed class DrawPassTests : IDisposable
+public sealed class DrawPassTests : UIWorld
 {
-    private readonly HeadlessHost host = HeadlessHost.Create();
-    private readonly TestDriver driver;
-
-    public DrawPassTests()
-    {
-        UseDefaultFont();
-        driver = new TestDriver(host);
-    }
-
-    public void Dispose() => host.Dispose();
-
     private static Label Text(SceneObject parent, string text, Vector2 position)
     {
         var l = Label(text, parent, text);

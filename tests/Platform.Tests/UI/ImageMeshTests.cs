@@ -1,6 +1,5 @@
 using System.Numerics;
 using Loom.Graphics;
-using Loom.Headless;
 using Loom.Rendering;
 using Loom.UI;
 using Xunit;
@@ -9,9 +8,8 @@ using static Loom.Tests.UI.UITestKit;
 namespace Loom.Tests.UI;
 
 [Collection(WorldCollection.Name)]
-public sealed class ImageMeshTests : IDisposable
+public sealed class ImageMeshTests : UIWorld
 {
-    private readonly HeadlessHost host = HeadlessHost.Create();
     private readonly Image image;
     private readonly MeshBuilder mesh = new();
 
@@ -21,8 +19,6 @@ public sealed class ImageMeshTests : IDisposable
         image = Panel("Image", canvas.SceneObject, Vector2.Zero, new Vector2(200, 100));
         image.Sprite = new Sprite(new Texture2D(40, 40), new Rect(0, 0, 40, 40), new Vector2(0.5f, 0.5f), new Vector4(10, 10, 10, 10));
     }
-
-    public void Dispose() => host.Dispose();
 
     private MeshBuilder Build()
     {

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Loom.Headless;
 using Loom.Rendering;
 using Loom.Text;
 using Loom.UI;
@@ -9,18 +8,14 @@ using static Loom.Tests.UI.UITestKit;
 namespace Loom.Tests.UI;
 
 [Collection(WorldCollection.Name)]
-public sealed class LabelTests : IDisposable
+public sealed class LabelTests : UIWorld
 {
-    private readonly HeadlessHost host = HeadlessHost.Create();
     private readonly Canvas canvas;
 
     public LabelTests()
     {
-        UseDefaultFont();
         canvas = Canvas("Game");
     }
-
-    public void Dispose() => host.Dispose();
 
     private Label Make(string text, float width = 1200, float height = 200)
     {
@@ -92,7 +87,7 @@ public sealed class LabelTests : IDisposable
         l.Color = new Color(1, 1, 1, 0.5f);
         var runs = Runs();
         Assert.Equal(["Red", " ", "big"], runs.Select(r => r.Text));
-        Assert.Equal(["Red big"], new TestDriver(host).VisibleTexts());
+        Assert.Equal(["Red big"], driver.VisibleTexts());
         var red = runs.Single(r => r.Text == "Red");
         var big = runs.Single(r => r.Text == "big");
         Assert.Equal(new Color(1, 0, 0, 0.5f), red.Color);
@@ -165,7 +160,7 @@ public sealed class LabelTests : IDisposable
         Assert.Equal(3 * lh, l.PreferredHeight);
         l.LineSpacing = 2;
         Assert.Equal(5 * lh, l.PreferredHeight);
-        Assert.Equal(["a\nb\nc"], new TestDriver(host).VisibleTexts());
+        Assert.Equal(["a\nb\nc"], driver.VisibleTexts());
     }
 
     [Fact]
@@ -210,7 +205,7 @@ public sealed class LabelTests : IDisposable
         Assert.Equal(1, lines);
         var rest = first.PlainText[first.FirstOverflowCharacterIndex..];
         Assert.Equal(rest, second.PlainText);
-        Assert.Equal([first.PlainText[..first.FirstOverflowCharacterIndex].TrimEnd(), rest], new TestDriver(host).VisibleTexts());
+        Assert.Equal([first.PlainText[..first.FirstOverflowCharacterIndex].TrimEnd(), rest], driver.VisibleTexts());
         Assert.Contains(Runs(), r => r.Source == second && r.Color == new Color(0, 1, 0));
         first.Text = "short";
         Assert.Equal("", second.PlainText);

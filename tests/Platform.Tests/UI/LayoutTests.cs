@@ -1,5 +1,4 @@
 using System.Numerics;
-using Loom.Headless;
 using Loom.UI;
 using Xunit;
 using static Loom.Tests.UI.UITestKit;
@@ -7,18 +6,14 @@ using static Loom.Tests.UI.UITestKit;
 namespace Loom.Tests.UI;
 
 [Collection(WorldCollection.Name)]
-public sealed class LayoutTests : IDisposable
+public sealed class LayoutTests : UIWorld
 {
-    private readonly HeadlessHost host = HeadlessHost.Create();
     private readonly Canvas canvas;
 
     public LayoutTests()
     {
-        UseDefaultFont();
         canvas = Canvas("Game");
     }
-
-    public void Dispose() => host.Dispose();
 
     /// <summary>A 600x400 container with its bottom left at (100, 100) on screen.</summary>
     private SceneObject Container() => Rect("Box", canvas.SceneObject, new Vector2(100, 100), new Vector2(600, 400));

@@ -7,19 +7,14 @@ using static Loom.Tests.UI.UITestKit;
 namespace Loom.Tests.UI;
 
 [Collection(WorldCollection.Name)]
-public sealed class PointerRoutingTests : IDisposable
+public sealed class PointerRoutingTests : UIWorld
 {
     private static readonly Vector2 Spot = new(500, 500);
-    private readonly HeadlessHost host = HeadlessHost.Create();
-    private readonly TestDriver driver;
 
     public PointerRoutingTests()
     {
-        driver = new TestDriver(host);
         EventLog.Shared.Clear();
     }
-
-    public void Dispose() => host.Dispose();
 
     private static EventLog Target(string name, SceneObject parent)
     {

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Loom.Headless;
 using Loom.UI;
 using Xunit;
 using static Loom.Tests.UI.UITestKit;
@@ -7,12 +6,8 @@ using static Loom.Tests.UI.UITestKit;
 namespace Loom.Tests.UI;
 
 [Collection(WorldCollection.Name)]
-public sealed class RectTransformTests : IDisposable
+public sealed class RectTransformTests : UIWorld
 {
-    private readonly HeadlessHost host = HeadlessHost.Create();
-
-    public void Dispose() => host.Dispose();
-
     [Fact]
     public void RootCanvasCoversTheLogicalScreen()
     {

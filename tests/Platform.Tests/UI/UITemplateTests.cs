@@ -1,5 +1,4 @@
 using Loom.Content;
-using Loom.Headless;
 using Loom.UI;
 using Xunit;
 
@@ -16,7 +15,7 @@ public sealed class GateOpener : Component
 }
 
 [Collection(WorldCollection.Name)]
-public sealed class UITemplateTests : IDisposable
+public sealed class UITemplateTests : UIWorld
 {
     private const string Gate = """
         {
@@ -42,15 +41,10 @@ public sealed class UITemplateTests : IDisposable
         }
         """;
 
-    private readonly HeadlessHost host = HeadlessHost.Create();
-
-    public void Dispose() => host.Dispose();
-
     [Fact]
     public void TemplateButtonsKeepTheirStoredCallsPerCopy()
     {
         GateOpener.Calls.Clear();
-        UITestKit.UseDefaultFont();
         var canvas = UITestKit.Canvas("Game");
         var gate = Template.Parse(Gate, "Prefabs/Gate.prefab").Instantiate(canvas.SceneObject);
         var button = gate.GetComponent<Button>()!;
@@ -59,7 +53,7 @@ public sealed class UITemplateTests : IDisposable
         host.Step();
 
         button.OnClick.RemoveAllListeners();
-        new TestDriver(host).Click(button);
+        driver.Click(button);
         Assert.Equal(["open", "say:creak"], GateOpener.Calls);
         Assert.False(gate.Find("Hint")!.ActiveSelf);
     }
