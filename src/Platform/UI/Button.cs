@@ -10,12 +10,7 @@ public class Button : Selectable, IPointerClickHandler
     /// <summary>Raised with each click, for code that needs the pointer (double clicks, positions).</summary>
     public event Action<PointerEventData>? Clicked;
 
-    public virtual void OnPointerClick(PointerEventData e)
-    {
-        if (!IsInteractable() || e.Button != 0)
-            return;
-        Press(e);
-    }
+    public virtual void OnPointerClick(PointerEventData e) => Press(e);
 
     /// <summary>Clicks in code, as the pointer would (only while interactable).</summary>
     public void Press(PointerEventData? e = null)

@@ -106,7 +106,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
 
     public void OnPointerClick(PointerEventData e)
     {
-        if (!IsInteractable() || e.Button != 0)
+        if (!IsInteractable())
             return;
         if (IsExpanded)
             Hide();

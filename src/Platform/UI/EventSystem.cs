@@ -86,7 +86,6 @@ public sealed class EventSystem : IFrameSystem
         data.Delta = hasLastPosition ? pos - lastPosition : Vector2.Zero;
         data.Position = pos;
         data.ScrollDelta = Input.ScrollDelta;
-        data.Button = 0;
         lastPosition = pos;
         hasLastPosition = true;
 

@@ -25,9 +25,6 @@ public sealed class PointerEventData
     /// <summary>Wheel movement this frame.</summary>
     public Vector2 ScrollDelta { get; internal set; }
 
-    /// <summary>0 left, 1 right, 2 middle.</summary>
-    public int Button { get; internal set; }
-
     public RaycastResult CurrentRaycast { get; internal set; }
 
     public RaycastResult PressRaycast { get; internal set; }

@@ -199,7 +199,7 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
 
     public void OnBeginDrag(PointerEventData e)
     {
-        if (Content == null || e.Button != 0)
+        if (Content == null)
             return;
         // From where the press began, so the content does not lag behind by the drag threshold.
         ViewRect.ScreenPointToLocal(e.PressPosition, out pointerStart);

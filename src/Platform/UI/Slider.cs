@@ -111,7 +111,7 @@ public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragH
     public override void OnPointerDown(PointerEventData e)
     {
         base.OnPointerDown(e);
-        if (IsInteractable() && e.Button == 0)
+        if (IsInteractable())
             SetFromPointer(e.Position);
     }
 
@@ -121,7 +121,7 @@ public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragH
 
     public void OnDrag(PointerEventData e)
     {
-        if (IsInteractable() && e.Button == 0)
+        if (IsInteractable())
             SetFromPointer(e.Position);
     }
 

@@ -86,7 +86,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler
 
     public void OnPointerClick(PointerEventData e)
     {
-        if (!IsInteractable() || e.Button != 0)
+        if (!IsInteractable())
             return;
         IsOn = !isOn;
     }
