@@ -11,7 +11,7 @@ public enum SliderDirection
 }
 
 /// <summary>A value between a minimum and a maximum set by pressing or dragging along the slider.</summary>
-public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
+public sealed class Slider : Selectable, IDragHandler
 {
     private float minValue;
     private float maxValue = 1f;
@@ -113,10 +113,6 @@ public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragH
         base.OnPointerDown(e);
         if (IsInteractable())
             SetFromPointer(e.Position);
-    }
-
-    public void OnInitializePotentialDrag(PointerEventData e)
-    {
     }
 
     public void OnDrag(PointerEventData e)
