@@ -114,12 +114,8 @@ public sealed class ToggleGroup : Component
     {
         foreach (var t in toggles.ToArray())
         {
-            if (t == on || !t.IsOn)
-                continue;
-            if (sendCallback)
-                t.ForceOff(true);
-            else
-                t.ForceOff(false);
+            if (t != on)
+                t.ForceOff(sendCallback);
         }
     }
 
