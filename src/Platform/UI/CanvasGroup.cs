@@ -36,23 +36,16 @@ public sealed class CanvasGroup : Component
         return a;
     }
 
-    public static bool IsInteractable(SceneObject obj)
-    {
-        foreach (var g in GroupsOver(obj))
-        {
-            if (!g.Interactable)
-                return false;
-            if (g.IgnoreParentGroups)
-                break;
-        }
-        return true;
-    }
+    public static bool IsInteractable(SceneObject obj) => AllAllow(obj, g => g.Interactable);
 
-    public static bool BlocksRaycastsAt(SceneObject obj)
+    public static bool BlocksRaycastsAt(SceneObject obj) => AllAllow(obj, g => g.BlocksRaycasts);
+
+    /// <summary>Whether every group that applies to an object has a flag set.</summary>
+    private static bool AllAllow(SceneObject obj, Func<CanvasGroup, bool> flag)
     {
         foreach (var g in GroupsOver(obj))
         {
-            if (!g.BlocksRaycasts)
+            if (!flag(g))
                 return false;
             if (g.IgnoreParentGroups)
                 break;
