@@ -131,7 +131,8 @@ public class Image : Graphic, ILayoutElement
                 Filled(mesh, DrawRect(rect, s), uv);
                 break;
             default:
-                mesh.AddQuad(DrawRect(rect, s).Min, DrawRect(rect, s).Max, uv.Min, uv.Max, Color);
+                var drawn = DrawRect(rect, s);
+                mesh.AddQuad(drawn.Min, drawn.Max, uv.Min, uv.Max, Color);
                 break;
         }
     }
