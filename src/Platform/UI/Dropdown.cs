@@ -67,14 +67,10 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
     private void Set(int v, bool notify)
     {
         v = Options.Count == 0 ? 0 : Math.Clamp(v, 0, Options.Count - 1);
-        if (v == value && notify)
-        {
-            RefreshShownValue();
-            return;
-        }
+        var changed = v != value;
         value = v;
         RefreshShownValue();
-        if (notify)
+        if (changed && notify)
             OnValueChanged.Invoke(value);
     }
 
