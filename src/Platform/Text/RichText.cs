@@ -148,13 +148,27 @@ public sealed class RichText
             }
             if (cp == '\r')
                 continue;
+            AddChar(cp, start);
+        }
+        CloseLink();
+        return new RichText(text, chars, links);
+
+        // A shown character in the style of the tags open around it.
+        void AddChar(int cp, int sourceIndex)
+        {
             var size = sizes.Count > 0 ? sizes.Peek() : (SizeMode.Inherit, 0f);
-            chars.Add(new StyledChar(cp, start, colors.Count > 0 ? colors.Peek() : null, size.Item1, size.Item2,
+            chars.Add(new StyledChar(cp, sourceIndex, colors.Count > 0 ? colors.Peek() : null, size.Item1, size.Item2,
                 bold > 0, italic > 0, openLink));
         }
-        if (openLink >= 0)
+
+        void CloseLink()
+        {
+            if (openLink < 0)
+                return;
             links.Add(new TextLink(openLinkId ?? "", openLinkStart, chars.Count - openLinkStart));
-        return new RichText(text, chars, links);
+            openLink = -1;
+            openLinkId = null;
+        }
 
         bool TryTag(ReadOnlySpan<char> tag)
         {
@@ -165,11 +179,8 @@ public sealed class RichText
                 case "br":
                 case "br/":
                 case "br /":
-                {
-                    var size = sizes.Count > 0 ? sizes.Peek() : (SizeMode.Inherit, 0f);
-                    chars.Add(new StyledChar('\n', i, colors.Count > 0 ? colors.Peek() : null, size.Item1, size.Item2, bold > 0, italic > 0, openLink));
+                    AddChar('\n', i);
                     return true;
-                }
                 case "b":
                     bold++;
                     return true;
@@ -193,12 +204,7 @@ public sealed class RichText
                         sizes.Pop();
                     return true;
                 case "/link":
-                    if (openLink >= 0)
-                    {
-                        links.Add(new TextLink(openLinkId ?? "", openLinkStart, chars.Count - openLinkStart));
-                        openLink = -1;
-                        openLinkId = null;
-                    }
+                    CloseLink();
                     return true;
             }
             var eq = body.IndexOf('=');
@@ -227,8 +233,7 @@ public sealed class RichText
                     sizes.Push((mode, v));
                     return true;
                 case "link":
-                    if (openLink >= 0)
-                        links.Add(new TextLink(openLinkId ?? "", openLinkStart, chars.Count - openLinkStart));
+                    CloseLink();
                     openLink = links.Count;
                     openLinkId = value;
                     openLinkStart = chars.Count;
