@@ -46,8 +46,6 @@ public sealed class PlannedBundle(string name, string prefix)
     public string Hash { get; set; } = "";
 
     public int Size { get; set; }
-
-    public byte[] FileBytes { get; set; } = [];
 }
 
 /// <summary>Everything the steps share: input and output folders, settings, the plan and the problems found.</summary>
@@ -67,7 +65,8 @@ public sealed class ContentBuildContext
     /// Finders of the addresses (callers' asset paths, without prefix) an asset refers to, by asset type name;
     /// templates and data assets register theirs.
     /// </summary>
-    public Dictionary<string, Func<AssetData, IEnumerable<string>>> ReferenceFinders { get; init; } = new(ContentReferences.Finders);
+    public Dictionary<string, Func<AssetData, IEnumerable<string>>> ReferenceFinders { get; init; } =
+        new(ContentAssetTypes.ReferenceFinders, StringComparer.Ordinal);
 
     public List<PlannedBundle> Bundles { get; } = [];
 
@@ -82,13 +81,6 @@ public sealed class ContentBuildContext
     public void Error(string message) => Errors.Add(message);
 
     public void Warn(string message) => Warnings.Add(message);
-}
-
-/// <summary>The process-wide registry of reference finders, by asset type name.</summary>
-public static class ContentReferences
-{
-    public static readonly Dictionary<string, Func<AssetData, IEnumerable<string>>> Finders =
-        new(ContentAssetTypes.ReferenceFinders, StringComparer.Ordinal);
 }
 
 /// <summary>The build failed; the message lists every problem found.</summary>

@@ -36,7 +36,6 @@ public sealed class WriteBundlesStep : IContentBuildStep
         foreach (var bundle in context.Bundles)
         {
             var bytes = key == null ? plain[bundle] : BundleCipher.Encipher(plain[bundle], key);
-            bundle.FileBytes = bytes;
             bundle.Hash = Convert.ToHexStringLower(MD5.HashData(bytes));
             bundle.Size = bytes.Length;
             var fileName = bundle.Name + "_" + bundle.Hash + Morvell.Asset.ManifestBundle.Extension;
