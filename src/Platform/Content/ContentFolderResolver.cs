@@ -40,11 +40,11 @@ public sealed class ContentFolderResolver : IAssetResolver
             case ContentFileKind.DataAsset:
                 return DataAssetReader.Read(text.Value, address, this, registry);
             case ContentFileKind.Image:
-                return Graphics.Texture2D.Decode(bytes, DataAsset.NameOf(address));
+                return Graphics.Texture2D.Decode(bytes, AssetTypes.NameOf(address));
             case ContentFileKind.Font:
-                return FontCheck.Load(DataAsset.NameOf(address), bytes);
+                return FontCheck.Load(AssetTypes.NameOf(address), bytes);
             default:
-                return expectedType == typeof(byte[]) ? bytes : new TextAsset(DataAsset.NameOf(address), bytes);
+                return expectedType == typeof(byte[]) ? bytes : new TextAsset(AssetTypes.NameOf(address), bytes);
         }
     }
 

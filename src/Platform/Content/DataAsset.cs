@@ -15,13 +15,4 @@ public abstract class DataAsset
     public string Address { get; internal set; } = "";
 
     public override string ToString() => GetType().Name + " " + (Address.Length > 0 ? Address : Name);
-
-    /// <summary>The name a file goes by: its file name without folders and its last extension.</summary>
-    public static string NameOf(string address)
-    {
-        var slash = address.LastIndexOfAny(['/', '\\']);
-        var file = slash < 0 ? address : address[(slash + 1)..];
-        var dot = file.LastIndexOf('.');
-        return dot > 0 ? file[..dot] : file;
-    }
 }

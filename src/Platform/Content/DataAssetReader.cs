@@ -58,7 +58,7 @@ public static class DataAssetReader
             list.Add(address, JsonPaths.Root, type.Name, "creating the asset failed: " + inner.Message);
             return null;
         }
-        asset.Name = DataAsset.NameOf(address);
+        asset.Name = AssetTypes.NameOf(address);
         asset.Address = address;
 
         var outer = inProgress;

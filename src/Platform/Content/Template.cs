@@ -32,7 +32,7 @@ public sealed class Template
     public string Address { get; }
 
     /// <summary>The name a template goes by: its file name without folder and extension.</summary>
-    public string Name => DataAsset.NameOf(Address);
+    public string Name => AssetTypes.NameOf(Address);
 
     public TemplateNode Root { get; }
 
