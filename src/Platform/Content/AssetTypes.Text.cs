@@ -1,5 +1,3 @@
-using System.Text;
-
 namespace Loom.Content;
 
 /// <summary>A text file from a bundle: its bytes and their UTF-8 reading (a leading byte-order mark dropped).</summary>
@@ -17,15 +15,7 @@ public sealed class TextAsset
 
     public byte[] Bytes { get; }
 
-    public string Text => _text ??= Decode(Bytes);
+    public string Text => _text ??= ContentJson.Decode(Bytes);
 
     public override string ToString() => Text;
-
-    private static string Decode(byte[] bytes)
-    {
-        var span = bytes.AsSpan();
-        if (span.StartsWith("\uFEFF"u8))
-            span = span[3..];
-        return Encoding.UTF8.GetString(span);
-    }
 }

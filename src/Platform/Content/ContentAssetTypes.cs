@@ -51,7 +51,7 @@ public static class ContentAssetTypes
         var found = new List<string>();
         try
         {
-            using var document = JsonDocument.Parse(ContentJson.Decode(json), new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            using var document = JsonDocument.Parse(ContentJson.Decode(json), ContentJson.Options);
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object
                 || !(root.TryGetProperty(TemplateReader.MarkerKey, out _) || root.TryGetProperty(ValueReader.TypeKey, out _) || root.TryGetProperty("name", out _)))

@@ -84,7 +84,7 @@ public sealed class ContentSet
             case ".json":
                 try
                 {
-                    using var doc = JsonDocument.Parse(readText(), new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+                    using var doc = JsonDocument.Parse(readText(), ContentJson.Options);
                     if (doc.RootElement.ValueKind != JsonValueKind.Object)
                         return ContentFileKind.Other;
                     if (doc.RootElement.TryGetProperty(TemplateReader.MarkerKey, out _))
@@ -117,7 +117,7 @@ public sealed class ContentSet
     {
         try
         {
-            using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            using var doc = JsonDocument.Parse(text, ContentJson.Options);
             return doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty(ValueReader.TypeKey, out var t)
                 && t.ValueKind == JsonValueKind.String ? t.GetString() : null;
         }
