@@ -54,8 +54,7 @@ public static class DataAssetReader
         }
         catch (Exception e)
         {
-            var inner = e is System.Reflection.TargetInvocationException { InnerException: { } ie } ? ie : e;
-            list.Add(address, JsonPaths.Root, type.Name, "creating the asset failed: " + inner.Message);
+            list.Add(address, JsonPaths.Root, type.Name, "creating the asset failed: " + ValueReader.ReasonOf(e));
             return null;
         }
         asset.Name = AssetTypes.NameOf(address);

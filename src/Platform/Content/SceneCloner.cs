@@ -94,7 +94,7 @@ public static class SceneCloner
             }
             catch (TargetInvocationException e)
             {
-                Log.Warning("clone: " + from.GetType().Name + "." + member.Name + " not read: " + e.InnerException?.Message);
+                Log.Warning("clone: " + from.GetType().Name + "." + member.Name + " not read: " + ValueReader.ReasonOf(e));
                 continue;
             }
             if (value is UIEventBase sourceEvent)
@@ -115,7 +115,7 @@ public static class SceneCloner
             }
             catch (Exception e) when (e is TargetInvocationException or ArgumentException)
             {
-                Log.Warning("clone: " + from.GetType().Name + "." + member.Name + " not copied: " + (e.InnerException?.Message ?? e.Message));
+                Log.Warning("clone: " + from.GetType().Name + "." + member.Name + " not copied: " + ValueReader.ReasonOf(e));
             }
         }
     }

@@ -51,8 +51,7 @@ internal static class TemplateInstantiator
             }
             catch (Exception e)
             {
-                var inner = e is System.Reflection.TargetInvocationException { InnerException: { } ie } ? ie : e;
-                errors.Add(file, c.JsonPath, c.TypeName, "creating the component failed: " + inner.Message);
+                errors.Add(file, c.JsonPath, c.TypeName, "creating the component failed: " + ValueReader.ReasonOf(e));
                 continue;
             }
             obj.AddComponentDormant(instance);

@@ -75,8 +75,7 @@ internal sealed class ValueReader
             }
             catch (Exception e)
             {
-                var inner = e is System.Reflection.TargetInvocationException { InnerException: { } ie } ? ie : e;
-                Error(keyPath, field, "setting the value failed: " + inner.Message);
+                Error(keyPath, field, "setting the value failed: " + ReasonOf(e));
             }
         }
     }
@@ -133,7 +132,7 @@ internal sealed class ValueReader
         if (type.IsArray)
             return ReadArray(json, type, path, field, out value);
         if (ListElementType(type) is { } element)
-            return ReadList(json, type, element, path, field, out value);
+            return ReadList(json, element, path, field, out value);
         if (DictionaryValueType(type) is { } dictValue)
             return ReadDictionary(json, type, dictValue, path, field, out value);
         return ReadRecord(json, type, path, field, out value);
@@ -163,6 +162,10 @@ internal sealed class ValueReader
         JsonValueKind.True or JsonValueKind.False => e.GetRawText(),
         _ => "null",
     };
+
+    /// <summary>What went wrong in a constructor or setter called by reflection (not the reflection wrapper).</summary>
+    public static string ReasonOf(Exception e) =>
+        (e is System.Reflection.TargetInvocationException { InnerException: { } inner } ? inner : e).Message;
 
     public static string Describe(Type type) => type.IsGenericType
         ? type.Name[..type.Name.IndexOf('`')] + "<" + string.Join(", ", type.GetGenericArguments().Select(Describe)) + ">"
@@ -411,7 +414,7 @@ internal sealed class ValueReader
         return ok;
     }
 
-    private bool ReadList(JsonElement json, Type type, Type element, string path, string field, out object? value)
+    private bool ReadList(JsonElement json, Type element, string path, string field, out object? value)
     {
         var list = (IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(element))!;
         value = list;
@@ -482,8 +485,7 @@ internal sealed class ValueReader
         }
         catch (Exception e)
         {
-            var inner = e is System.Reflection.TargetInvocationException { InnerException: { } ie } ? ie : e;
-            return Fail(path, field, $"creating a {actual.Name} failed: {inner.Message}");
+            return Fail(path, field, $"creating a {actual.Name} failed: {ReasonOf(e)}");
         }
         var before = errors.Count;
         BindMembers(json, actual, instance, path, TypeKey);
