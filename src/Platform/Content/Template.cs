@@ -230,52 +230,43 @@ internal static class TemplateReader
             }
         }
 
-        if (json.TryGetProperty("components", out var components))
+        foreach (var (c, cPath) in ListItems(json, "components", path, file, errors))
         {
-            var listPath = JsonPaths.Key(path, "components");
-            if (components.ValueKind != JsonValueKind.Array)
+            if (c.ValueKind != JsonValueKind.Object)
             {
-                errors.Add(file, listPath, "", "\"components\" must be a list");
+                errors.Add(file, cPath, "", "a component must be a JSON object");
+                continue;
             }
-            else
+            if (!c.TryGetProperty(ValueReader.TypeKey, out var type) || type.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(type.GetString()))
             {
-                var i = 0;
-                foreach (var c in components.EnumerateArray())
-                {
-                    var cPath = JsonPaths.Index(listPath, i++);
-                    if (c.ValueKind != JsonValueKind.Object)
-                    {
-                        errors.Add(file, cPath, "", "a component must be a JSON object");
-                        continue;
-                    }
-                    if (!c.TryGetProperty(ValueReader.TypeKey, out var type) || type.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(type.GetString()))
-                    {
-                        errors.Add(file, JsonPaths.Key(cPath, ValueReader.TypeKey), "", "a component needs its type name in \"$type\"");
-                        continue;
-                    }
-                    node.ComponentList.Add(new TemplateComponent(type.GetString()!, c, cPath));
-                }
+                errors.Add(file, JsonPaths.Key(cPath, ValueReader.TypeKey), "", "a component needs its type name in \"$type\"");
+                continue;
             }
+            node.ComponentList.Add(new TemplateComponent(type.GetString()!, c, cPath));
         }
 
-        if (json.TryGetProperty("children", out var children))
+        foreach (var (item, itemPath) in ListItems(json, "children", path, file, errors))
         {
-            var listPath = JsonPaths.Key(path, "children");
-            if (children.ValueKind != JsonValueKind.Array)
-            {
-                errors.Add(file, listPath, "", "\"children\" must be a list");
-            }
-            else
-            {
-                var i = 0;
-                foreach (var c in children.EnumerateArray())
-                {
-                    var child = ReadNode(c, JsonPaths.Index(listPath, i++), objectPath, file, errors, isRoot: false);
-                    if (child != null)
-                        node.ChildList.Add(child);
-                }
-            }
+            var child = ReadNode(item, itemPath, objectPath, file, errors, isRoot: false);
+            if (child != null)
+                node.ChildList.Add(child);
         }
         return node;
+    }
+
+    /// <summary>The items of a node's list section with their JSON paths; a section that is not a list is a fault.</summary>
+    private static IEnumerable<(JsonElement Item, string Path)> ListItems(JsonElement json, string key, string path, string file, ContentErrorList errors)
+    {
+        if (!json.TryGetProperty(key, out var list))
+            yield break;
+        var listPath = JsonPaths.Key(path, key);
+        if (list.ValueKind != JsonValueKind.Array)
+        {
+            errors.Add(file, listPath, "", $"\"{key}\" must be a list");
+            yield break;
+        }
+        var i = 0;
+        foreach (var item in list.EnumerateArray())
+            yield return (item, JsonPaths.Index(listPath, i++));
     }
 }
