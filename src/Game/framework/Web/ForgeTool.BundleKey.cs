@@ -72,11 +72,7 @@ public class BundleKeyRun
 public static partial class ForgeTool
 {
     /// <summary>The bundle cipher key made from the manifest's "version_hash" with the shipped scheme.</summary>
-    public static byte[] DeriveBundleKey(string key)
-    {
-        var bytes = KeySource(key);
-        return DeriveBundleKey(bytes, BundleKeyScheme.Current);
-    }
+    public static byte[] DeriveBundleKey(string key) => DeriveBundleKey(KeySource(key), BundleKeyScheme.Current);
 
     /// <summary>The bundle cipher key made from "version_hash" with the given scheme.</summary>
     public static byte[] DeriveBundleKey(string key, BundleKeyScheme scheme) => DeriveBundleKey(KeySource(key), scheme);
