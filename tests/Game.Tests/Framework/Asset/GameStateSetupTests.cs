@@ -1,4 +1,5 @@
 using ContentBuilder;
+using Game.Boot;
 using Game.Tests.Framework.Base;
 using Loom;
 using Loom.Headless;
@@ -20,7 +21,7 @@ public sealed class GameStateSetupTests : IDisposable
     public GameStateSetupTests()
     {
         var streaming = Path.Combine(_folder.Path, "StreamingAssets");
-        ContentBuild.Build(RepositoryFolders.Content(), streaming, encrypted: true);
+        ContentBuild.Build(ContentLocator.FindRoot()!, streaming, encrypted: true);
         _host = HeadlessHost.Create(streaming);
         AssetPathSettings.Forget();
         BundleKeyScheme.Forget();

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using ContentBuilder;
+using Game.Boot;
 using Game.Tests.Framework.Base;
 using Loom;
 using Morvell.Asset;
@@ -29,7 +30,7 @@ public sealed class ShippedContentTests : IDisposable
     public async Task Every_shipped_bundle_and_asset_opens(bool encrypted)
     {
         var output = Path.Combine(_folder.Path, "StreamingAssets");
-        var context = ContentBuild.Build(RepositoryFolders.Content(), output, encrypted);
+        var context = ContentBuild.Build(ContentLocator.FindRoot()!, output, encrypted);
         Assert.NotEmpty(context.Bundles);
         var settings = Path.Combine(output, SettingsFile.FolderName);
         BundleKeyScheme.Current = BundleKeyScheme.Load(settings);
@@ -69,7 +70,7 @@ public sealed class ShippedContentTests : IDisposable
     public async Task The_start_scene_and_its_fonts_come_from_the_bundles_through_a_resolver()
     {
         var output = Path.Combine(_folder.Path, "StreamingAssets");
-        ContentBuild.Build(RepositoryFolders.Content(), output);
+        ContentBuild.Build(ContentLocator.FindRoot()!, output);
         var paths = AssetPathSettings.Load(Path.Combine(output, SettingsFile.FolderName));
         var result = await AssetSetup.Run(new AssetSetupRequest
         {
@@ -94,25 +95,11 @@ public sealed class ShippedContentTests : IDisposable
     [Fact]
     public void The_shipped_settings_keep_hot_update_off_and_the_two_prefixes()
     {
-        var settings = Path.Combine(RepositoryFolders.Content(), SettingsFile.FolderName);
+        var settings = Path.Combine(ContentLocator.FindRoot()!, SettingsFile.FolderName);
         using var config = JsonDocument.Parse(File.ReadAllText(Path.Combine(settings, "BundleConfig.json")));
         Assert.False(config.RootElement.GetProperty("useHotShiftMode").GetBoolean());
         var paths = AssetPathSettings.Load(settings);
         Assert.Equal(("Assets/AVG/BundleResources/", "Assets/BundleResources/"), (paths.gamePathPrefix, paths.stagePathPrefix));
         BundleKeyScheme.Load(settings).Check();
-    }
-}
-
-/// <summary>Folders of the repository the tests run from.</summary>
-internal static class RepositoryFolders
-{
-    public static string Content()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Lantern.slnx")))
-                return Path.Combine(dir.FullName, "content");
-        }
-        throw new DirectoryNotFoundException("repository root not found above " + AppContext.BaseDirectory);
     }
 }
