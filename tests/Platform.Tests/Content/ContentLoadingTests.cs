@@ -32,19 +32,10 @@ public sealed class ContentLoadingTests : IDisposable
         File.WriteAllBytes(path, bytes);
     }
 
-    internal static string RepositoryContent()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Lantern.slnx")))
-            dir = dir.Parent;
-        Assert.NotNull(dir);
-        return Path.Combine(dir.FullName, "content");
-    }
-
     [Fact]
     public void TheStartSceneHasTheGameCanvasAndItsLayers()
     {
-        var resolver = new ContentFolderResolver(RepositoryContent());
+        var resolver = new ContentFolderResolver(RepositoryFolders.Content());
         var start = Assert.IsType<Template>(resolver.Resolve("Scenes/Start.json", typeof(Template)));
 
         var game = start.Instantiate(null, resolver);
@@ -75,7 +66,7 @@ public sealed class ContentLoadingTests : IDisposable
         var texture = new Texture2D(2, 1, "dot");
         texture.SetPixel(0, 0, Color.Red);
         Write("UIRes/dot.png", texture.EncodePng());
-        Write("Fonts/Face.ttf", File.ReadAllBytes(Path.Combine(RepositoryContent(), "Fonts", "DejaVuSans.ttf")));
+        Write("Fonts/Face.ttf", File.ReadAllBytes(Path.Combine(RepositoryFolders.Content(), "Fonts", "DejaVuSans.ttf")));
         Write("Text/notes.txt", "\uFEFF灯 notes");
         Write("Data/ch1.asset", """{ "$type": "ChapterRecord", "title": "One", "scenes": [ { "$asset": "Data/s1.json" } ] }""");
         Write("Data/s1.json", """{ "$type": "SceneRecord", "chapter": { "$asset": "Data/ch1.asset" }, "order": 1 }""");
@@ -124,7 +115,7 @@ public sealed class ContentLoadingTests : IDisposable
         Assert.Equal(("s1", 3), (Assert.IsType<SceneRecord>(scene).Name, ((SceneRecord)scene).order));
         var story = AssetTypes.Decode(new AssetData(prefix + "AvgStory/story.json", ContentAssetTypes.Json, Encoding.UTF8.GetBytes("""{ "version": "V0.2" }""")));
         Assert.Equal("""{ "version": "V0.2" }""", Assert.IsType<TextAsset>(story).Text);
-        var start = AssetTypes.Decode(new AssetData(prefix + "Scenes/Start.json", ContentAssetTypes.Json, File.ReadAllBytes(Path.Combine(RepositoryContent(), "Scenes", "Start.json"))));
+        var start = AssetTypes.Decode(new AssetData(prefix + "Scenes/Start.json", ContentAssetTypes.Json, File.ReadAllBytes(Path.Combine(RepositoryFolders.Content(), "Scenes", "Start.json"))));
         Assert.Equal("Game", Assert.IsType<Template>(start).Root.Name);
 
         Assert.Throws<InvalidDataException>(() => AssetTypes.Decode(new AssetData("x.prefab", ContentAssetTypes.Template, Encoding.UTF8.GetBytes("{ broken"))));
@@ -169,7 +160,7 @@ public sealed class ContentLoadingTests : IDisposable
     [InlineData(100)]
     public void FontCheckRefusesCutOrForeignFiles(int keep)
     {
-        var font = File.ReadAllBytes(Path.Combine(RepositoryContent(), "Fonts", "DejaVuSans.ttf"));
+        var font = File.ReadAllBytes(Path.Combine(RepositoryFolders.Content(), "Fonts", "DejaVuSans.ttf"));
         Assert.True(FontCheck.TryCheck(font, out _));
 
         Assert.False(FontCheck.TryCheck(font.AsSpan(0, keep), out var error));

@@ -157,11 +157,7 @@ public sealed class ContentValidatorTests(ITestOutputHelper output) : IDisposabl
     [Fact]
     public void TheGamesContentFolderPasses()
     {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Lantern.slnx")))
-            dir = dir.Parent;
-        Assert.NotNull(dir);
-        var content = Path.Combine(dir.FullName, "content");
+        var content = RepositoryFolders.Content();
 
         var errors = ContentValidator.Validate(content, []);
 

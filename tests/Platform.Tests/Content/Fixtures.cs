@@ -157,3 +157,18 @@ public sealed class Lantern : Component
     public LampMood mood;
     public Lantern? twin;
 }
+
+/// <summary>Folders of the repository the tests run from.</summary>
+internal static class RepositoryFolders
+{
+    /// <summary>The game's content folder: "content" beside the solution file above the test binaries.</summary>
+    public static string Content()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Lantern.slnx")))
+                return Path.Combine(dir.FullName, "content");
+        }
+        throw new DirectoryNotFoundException("repository root not found above " + AppContext.BaseDirectory);
+    }
+}
