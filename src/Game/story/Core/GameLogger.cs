@@ -1,48 +1,23 @@
 using System.Globalization;
-
-/// <summary>Kinds of log entries, from the most to the least severe (the order filters rely on).</summary>
-public enum LogType
-{
-    Error = 0,
-    Assert = 1,
-    Warning = 2,
-    Log = 3,
-    Exception = 4,
-}
+using Loom;
 
 /// <summary>Receives formatted log entries.</summary>
 public interface ILogHandler
 {
-    void LogFormat(LogType logType, object? context, string format, params object?[] args);
+    void LogFormat(LogLevel level, object? context, string format, params object?[] args);
 
     void LogException(Exception exception, object? context);
 }
 
-/// <summary>Hands log entries to the platform console, errors as errors and warnings as warnings.</summary>
+/// <summary>Hands log entries to the platform console at their own level; exceptions as errors.</summary>
 public sealed class PlatformLogHandler : ILogHandler
 {
     public static readonly PlatformLogHandler Instance = new();
 
-    public void LogFormat(LogType logType, object? context, string format, params object?[] args)
-    {
-        var text = string.Format(CultureInfo.InvariantCulture, format, args);
-        switch (logType)
-        {
-            case LogType.Error:
-            case LogType.Assert:
-            case LogType.Exception:
-                Loom.Log.Error(text);
-                break;
-            case LogType.Warning:
-                Loom.Log.Warning(text);
-                break;
-            default:
-                Loom.Log.Info(text);
-                break;
-        }
-    }
+    public void LogFormat(LogLevel level, object? context, string format, params object?[] args) =>
+        Log.Write(level, string.Format(CultureInfo.InvariantCulture, format, args));
 
-    public void LogException(Exception exception, object? context) => Loom.Log.Error(exception.ToString());
+    public void LogException(Exception exception, object? context) => Log.Error(exception.ToString());
 }
 
 /// <summary>
@@ -54,42 +29,30 @@ public sealed class GameLogger
     public ILogHandler logHandler;
     public bool logEnabled;
 
-    /// <summary>Entries up to this severity pass; <see cref="LogType.Exception"/> passes everything.</summary>
-    public LogType filterLogType = LogType.Exception;
-
     public GameLogger(ILogHandler handler) => logHandler = handler;
 
-    public bool IsLogTypeAllowed(LogType logType)
-    {
-        if (!logEnabled)
-            return false;
-        if (logType == LogType.Exception || filterLogType == LogType.Exception)
-            return true;
-        return logType <= filterLogType;
-    }
+    public void Log(object? message) => Log(LogLevel.Info, message);
 
-    public void Log(object? message) => Log(LogType.Log, message);
+    public void Log(string tag, object? message) => Log(LogLevel.Info, tag, message);
 
-    public void Log(string tag, object? message) => Log(LogType.Log, tag, message);
+    public void Log(string tag, object? message, object? context) => Log(LogLevel.Info, tag, message, context);
 
-    public void Log(string tag, object? message, object? context) => Log(LogType.Log, tag, message, context);
+    public void Log(LogLevel level, object? message) => Write(level, null, TextOf(message));
 
-    public void Log(LogType logType, object? message) => Write(logType, null, TextOf(message));
+    public void Log(LogLevel level, object? message, object? context) => Write(level, context, TextOf(message));
 
-    public void Log(LogType logType, object? message, object? context) => Write(logType, context, TextOf(message));
+    public void Log(LogLevel level, string tag, object? message) => Write(level, null, Tagged(tag, message));
 
-    public void Log(LogType logType, string tag, object? message) => Write(logType, null, Tagged(tag, message));
+    public void Log(LogLevel level, string tag, object? message, object? context) =>
+        Write(level, context, Tagged(tag, message));
 
-    public void Log(LogType logType, string tag, object? message, object? context) =>
-        Write(logType, context, Tagged(tag, message));
+    public void LogError(string tag, object? message) => Log(LogLevel.Error, tag, message);
 
-    public void LogError(string tag, object? message) => Log(LogType.Error, tag, message);
+    public void LogError(string tag, object? message, object? context) => Log(LogLevel.Error, tag, message, context);
 
-    public void LogError(string tag, object? message, object? context) => Log(LogType.Error, tag, message, context);
+    public void LogWarning(string tag, object? message) => Log(LogLevel.Warning, tag, message);
 
-    public void LogWarning(string tag, object? message) => Log(LogType.Warning, tag, message);
-
-    public void LogWarning(string tag, object? message, object? context) => Log(LogType.Warning, tag, message, context);
+    public void LogWarning(string tag, object? message, object? context) => Log(LogLevel.Warning, tag, message, context);
 
     public void LogException(Exception exception) => LogException(exception, null);
 
@@ -99,10 +62,10 @@ public sealed class GameLogger
             logHandler.LogException(exception, context);
     }
 
-    private void Write(LogType logType, object? context, string text)
+    private void Write(LogLevel level, object? context, string text)
     {
-        if (IsLogTypeAllowed(logType))
-            logHandler.LogFormat(logType, context, "{0}", text);
+        if (logEnabled)
+            logHandler.LogFormat(level, context, "{0}", text);
     }
 
     private static string Tagged(string tag, object? message) => tag + ": " + TextOf(message);

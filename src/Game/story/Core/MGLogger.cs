@@ -1,3 +1,5 @@
+using Loom;
+
 /// <summary>
 /// The game's logger. Off by default (the shipped game never turns it on); while on, every entry also goes,
 /// time-stamped, to <see cref="MGLoggerHandler.LogFilePath"/>.
@@ -12,16 +14,16 @@ public static class MGLogger
 
     public static void Log(string tag, object? message) => logger.Log(tag, message);
 
-    public static void Log(LogType logType, object? message) => logger.Log(logType, message);
+    public static void Log(LogLevel level, object? message) => logger.Log(level, message);
 
     public static void Log(string tag, object? message, object? context) => logger.Log(tag, message, context);
 
-    public static void Log(LogType logType, string tag, object? message) => logger.Log(logType, tag, message);
+    public static void Log(LogLevel level, string tag, object? message) => logger.Log(level, tag, message);
 
-    public static void Log(LogType logType, object? message, object? context) => logger.Log(logType, message, context);
+    public static void Log(LogLevel level, object? message, object? context) => logger.Log(level, message, context);
 
-    public static void Log(LogType logType, string tag, object? message, object? context) =>
-        logger.Log(logType, tag, message, context);
+    public static void Log(LogLevel level, string tag, object? message, object? context) =>
+        logger.Log(level, tag, message, context);
 
     public static void LogError(object? message) => logger.LogError("Error", message);
 

@@ -26,11 +26,11 @@ public class MGLoggerHandler : ILogHandler
 
     public bool WriteToDisk => true;
 
-    public virtual void LogFormat(LogType logType, object? context, string format, params object?[] args)
+    public virtual void LogFormat(Loom.LogLevel level, object? context, string format, params object?[] args)
     {
         var text = Stamp() + " " + string.Format(CultureInfo.InvariantCulture, format, args) + EntryEnd;
         Append(text);
-        next.LogFormat(logType, context, format, args);
+        next.LogFormat(level, context, format, args);
     }
 
     public virtual void LogException(Exception exception, object? context)
