@@ -109,6 +109,9 @@ public sealed class StoryDataTests : IDisposable
     [InlineData("{\"storyNodeDataList\":[{\"type\":\"one\"}]}")]
     [InlineData("{\"storyNodeDataList\":[{\"isEnd\":1}]}")]
     [InlineData("{\"storyNodeDataList\":[{\"dialogueData\":[]}]}")]
+    [InlineData("{\"storyNodeDataList\":[1]}")]
+    [InlineData("{\"storyNodeDataList\":[{\"dialogueData\":{\"resultData\":{\"resultList\":[\"a = 1\"]}}}]}")]
+    [InlineData("{\"storyNodeDataList\":[{\"optionViewData\":{\"optionDataList\":[{\"resultData\":7}]}}]}")]
     public void A_broken_story_file_fails_to_load(string json)
     {
         Assert.Throws<FormatException>(() => StoryData.LoadJson(json));

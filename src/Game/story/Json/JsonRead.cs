@@ -37,7 +37,8 @@ public static class JsonRead
     }
 
     /// <summary>A sub-object member; none when it is missing or null (the reader then keeps a new object).</summary>
-    public static JsonElement? Child(JsonElement obj, string name) => TryMember(obj, name, out var member) ? member : null;
+    public static JsonElement? Child(JsonElement obj, string name) =>
+        TryMember(obj, name, out var member) ? RequireObject(member, "member \"" + name + "\"") : null;
 
     /// <summary>The elements of an array member; none when the member is missing or null.</summary>
     public static IEnumerable<JsonElement> Array(JsonElement obj, string name)
@@ -48,6 +49,10 @@ public static class JsonRead
             throw new FormatException("member \"" + name + "\" is not an array");
         return member.EnumerateArray().ToArray();
     }
+
+    /// <summary>The elements of an array member, each of which must be an object; none when the member is missing or null.</summary>
+    public static IEnumerable<JsonElement> Objects(JsonElement obj, string name) =>
+        Array(obj, name).Select(item => RequireObject(item, "an element of \"" + name + "\""));
 
     public static string? String(JsonElement obj, string name, string? fallback)
     {

@@ -25,7 +25,6 @@ public sealed class BackgroundData
         var data = new BackgroundData();
         if (element is not { } e)
             return data;
-        JsonRead.RequireObject(e, "background");
         data.ctrl = (BackgroundCtrl)JsonRead.Int(e, "ctrl", (int)data.ctrl);
         data.path = JsonRead.String(e, "path", data.path);
         return data;

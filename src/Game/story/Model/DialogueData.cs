@@ -65,7 +65,6 @@ public sealed class DialogueData
         var data = new DialogueData();
         if (element is not { } e)
             return data;
-        JsonRead.RequireObject(e, "dialogueData");
         data.text = JsonRead.String(e, "text", data.text);
         data.role = JsonRead.String(e, "role", data.role);
         data.rolePos = JsonRead.Int(e, "rolePos", data.rolePos);
@@ -79,8 +78,7 @@ public sealed class DialogueData
         data.bgm = JsonRead.String(e, "bgm", data.bgm);
         data.enterSound = JsonRead.String(e, "enterSound", data.enterSound);
         data.stopBgmWhenNotSet = JsonRead.Bool(e, "stopBgmWhenNotSet", data.stopBgmWhenNotSet);
-        if (JsonRead.Child(e, "resultData") is { } results)
-            data.resultData = ResultData.ReadJson(results);
+        data.resultData = ResultData.ReadJson(JsonRead.Child(e, "resultData"));
         return data;
     }
 }

@@ -26,10 +26,8 @@ public sealed class JumpData
         var data = new JumpData();
         if (element is not { } e)
             return data;
-        JsonRead.RequireObject(e, "jumpData");
-        foreach (var item in JsonRead.Array(e, "judgeList"))
+        foreach (var item in JsonRead.Objects(e, "judgeList"))
         {
-            JsonRead.RequireObject(item, "judge");
             data.judgeList.Add(new JumpJudgeData
             {
                 expression = JsonRead.String(item, "expression", null),

@@ -41,10 +41,9 @@ public sealed class OptionViewData
         var data = new OptionViewData();
         if (element is not { } e)
             return data;
-        JsonRead.RequireObject(e, "optionViewData");
         data.roleName = JsonRead.String(e, "roleName", data.roleName);
         data.question = JsonRead.String(e, "question", data.question);
-        foreach (var item in JsonRead.Array(e, "optionDataList"))
+        foreach (var item in JsonRead.Objects(e, "optionDataList"))
             data.optionDataList.Add(OptionData.ReadJson(item));
         data.portraitData = PortraitData.ReadJson(JsonRead.Child(e, "portraitData"));
         data.backgroundData = BackgroundData.ReadJson(JsonRead.Child(e, "backgroundData"));
@@ -86,12 +85,10 @@ public sealed class OptionData : RendererData
 
     internal static OptionData ReadJson(JsonElement e)
     {
-        JsonRead.RequireObject(e, "option");
         var data = new OptionData();
         data.text = JsonRead.String(e, "text", data.text);
         data.imagePath = JsonRead.String(e, "imagePath", data.imagePath);
-        if (JsonRead.Child(e, "resultData") is { } results)
-            data.resultData = ResultData.ReadJson(results);
+        data.resultData = ResultData.ReadJson(JsonRead.Child(e, "resultData"));
         data.assignNextStoryNodeId = JsonRead.String(e, "assignNextStoryNodeId", data.assignNextStoryNodeId);
         data.clickSound = JsonRead.String(e, "clickSound", data.clickSound);
         data.countDownTime = JsonRead.Float(e, "countDownTime", data.countDownTime);

@@ -80,7 +80,6 @@ public sealed class PortraitData
         var data = new PortraitData();
         if (element is not { } e)
             return data;
-        JsonRead.RequireObject(e, "portrait");
         data.path = JsonRead.String(e, "path", data.path);
         data.reverse = JsonRead.Bool(e, "reverse", data.reverse);
         data.isPlayer = JsonRead.Bool(e, "isPlayer", data.isPlayer);

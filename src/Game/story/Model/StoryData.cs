@@ -18,7 +18,7 @@ public sealed class StoryData : BaseStoryData
         var stored = new BaseStoryData { version = JsonRead.String(root, "version", null) };
         Loom.Log.Info("StoryData version:" + stored.version);
         var story = new StoryData { version = stored.version };
-        foreach (var item in JsonRead.Array(root, "storyNodeDataList"))
+        foreach (var item in JsonRead.Objects(root, "storyNodeDataList"))
             story.storyNodeDataList.Add(StoryNodeData.ReadJson(item));
         story.UpdateToNewVersion();
         return story;

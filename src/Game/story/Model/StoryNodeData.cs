@@ -47,7 +47,6 @@ public sealed class StoryNodeData
 
     internal static StoryNodeData ReadJson(JsonElement e)
     {
-        JsonRead.RequireObject(e, "story node");
         var node = new StoryNodeData();
         node.id = JsonRead.String(e, "id", node.id);
         node.type = (StoryNodeType)JsonRead.Int(e, "type", (int)node.type);

@@ -38,9 +38,8 @@ public sealed class HistoryChatData
         using var document = JsonRead.Parse(json);
         var root = JsonRead.RequireObject(document.RootElement, "backlog");
         var data = new HistoryChatData();
-        foreach (var item in JsonRead.Array(root, "historyChatList"))
+        foreach (var item in JsonRead.Objects(root, "historyChatList"))
         {
-            JsonRead.RequireObject(item, "backlog entry");
             data.historyChatList.Add(new HistoryChatNodeData
             {
                 index = JsonRead.Int(item, "index", 0),

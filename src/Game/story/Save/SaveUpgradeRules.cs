@@ -33,9 +33,8 @@ public sealed class SaveUpgradeRules
         using var document = JsonRead.Parse(json);
         var root = JsonRead.RequireObject(document.RootElement, "save upgrade rules");
         var rules = new SaveUpgradeRules();
-        foreach (var item in JsonRead.Array(root, "sceneRenames"))
+        foreach (var item in JsonRead.Objects(root, "sceneRenames"))
         {
-            JsonRead.RequireObject(item, "scene rename");
             rules.sceneRenames.Add(new SceneRename
             {
                 stage = JsonRead.String(item, "stage", null) ?? "",
@@ -43,9 +42,8 @@ public sealed class SaveUpgradeRules
                 toScene = JsonRead.String(item, "toScene", null) ?? "",
             });
         }
-        foreach (var item in JsonRead.Array(root, "stageRecordSplits"))
+        foreach (var item in JsonRead.Objects(root, "stageRecordSplits"))
         {
-            JsonRead.RequireObject(item, "stage record split");
             var split = new StageRecordSplit { reachedKey = JsonRead.String(item, "reachedKey", null) ?? "" };
             foreach (var key in JsonRead.Array(item, "keys"))
             {

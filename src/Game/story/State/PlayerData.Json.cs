@@ -22,16 +22,10 @@ public sealed partial class PlayerData
         using var document = JsonRead.Parse(json);
         var root = JsonRead.RequireObject(document.RootElement, "player data");
         var store = new PlayerData();
-        foreach (var item in JsonRead.Array(root, "floatDataList"))
-        {
-            JsonRead.RequireObject(item, "float entry");
+        foreach (var item in JsonRead.Objects(root, "floatDataList"))
             store.floatDataList.Add(new FloatData(JsonRead.String(item, "key", null) ?? "", JsonRead.Float(item, "value", 0f)));
-        }
-        foreach (var item in JsonRead.Array(root, "stringDataList"))
-        {
-            JsonRead.RequireObject(item, "string entry");
+        foreach (var item in JsonRead.Objects(root, "stringDataList"))
             store.stringDataList.Add(new StringData(JsonRead.String(item, "key", null) ?? "", JsonRead.String(item, "value", null) ?? ""));
-        }
         return store;
     }
 }

@@ -37,13 +37,13 @@ public sealed class ResultData
         writer.EndArray().EndObject();
     }
 
-    internal static ResultData ReadJson(System.Text.Json.JsonElement element)
+    internal static ResultData ReadJson(System.Text.Json.JsonElement? element)
     {
         var data = new ResultData();
-        JsonRead.RequireObject(element, "resultData");
-        foreach (var item in JsonRead.Array(element, "resultList"))
+        if (element is not { } e)
+            return data;
+        foreach (var item in JsonRead.Objects(e, "resultList"))
         {
-            JsonRead.RequireObject(item, "result");
             data.resultList.Add(new Result
             {
                 type = JsonRead.String(item, "type", null),
