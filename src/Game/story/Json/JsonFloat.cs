@@ -10,7 +10,7 @@ public static class JsonFloat
     public static string Format(float value)
     {
         value = Finite(value, "written");
-        var text = value.ToString("G7", CultureInfo.InvariantCulture);
+        var text = InvariantNumber.FormatGeneral(value);
         if (float.Parse(text, NumberStyles.Float, CultureInfo.InvariantCulture) != value)
             text = value.ToString("G9", CultureInfo.InvariantCulture);
         if (text.IndexOfAny(['.', 'E', 'e']) < 0)
