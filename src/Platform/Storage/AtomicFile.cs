@@ -48,6 +48,31 @@ public static class AtomicFile
         }
     }
 
+    public const string CorruptInfix = ".corrupt-";
+
+    /// <summary>
+    /// Renames an unreadable file aside ("NAME.corrupt-yyyyMMddHHmmss", "-2", "-3"… when taken) so nothing ever
+    /// writes over it. False, with the reason, when it cannot be moved.
+    /// </summary>
+    public static bool TryMoveAside(string path, DateTime stamp, out string aside, out string? failure)
+    {
+        var text = stamp.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        aside = path + CorruptInfix + text;
+        for (var n = 2; File.Exists(aside); n++)
+            aside = path + CorruptInfix + text + "-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        try
+        {
+            File.Move(path, aside);
+            failure = null;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            failure = e.Message;
+            return false;
+        }
+    }
+
     private static void TryDelete(string path)
     {
         try

@@ -70,15 +70,10 @@ public static class Prefs
         }
         catch (Exception e) when (e is JsonException or IOException)
         {
-            var aside = path + ".corrupt-" + DateTime.Now.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-            Log.Error("preferences unreadable, moved aside to " + aside + ": " + e.Message);
-            try
-            {
-                File.Move(path, aside, overwrite: true);
-            }
-            catch (IOException)
-            {
-            }
+            if (AtomicFile.TryMoveAside(path, DateTime.Now, out var aside, out var failure))
+                Log.Error("preferences unreadable, moved aside to " + aside + ": " + e.Message);
+            else
+                Log.Error("preferences unreadable (" + e.Message + ") and cannot be moved aside: " + failure);
         }
         return result;
     }

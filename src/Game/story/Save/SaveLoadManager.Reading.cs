@@ -1,3 +1,4 @@
+using Loom.Storage;
 using System.Globalization;
 
 public static partial class SaveLoadManager
@@ -58,20 +59,12 @@ public static partial class SaveLoadManager
 
     private static bool MoveAside(string path, string reason)
     {
-        var stamp = Now().ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-        var aside = path + CorruptInfix + stamp;
-        for (var n = 2; File.Exists(aside); n++)
-            aside = path + CorruptInfix + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
-        try
+        if (AtomicFile.TryMoveAside(path, Now(), out var aside, out var failure))
         {
-            File.Move(path, aside);
             Loom.Log.Error("save file unreadable (" + reason + "), moved aside to " + aside);
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Loom.Log.Error("save file unreadable (" + reason + ") and cannot be moved aside: " + path + ": " + e.Message);
-            return false;
-        }
+        Loom.Log.Error("save file unreadable (" + reason + ") and cannot be moved aside: " + path + ": " + failure);
+        return false;
     }
 }

@@ -1,3 +1,4 @@
+using Loom.Storage;
 using System.Globalization;
 
 /// <summary>
@@ -14,7 +15,7 @@ public static partial class SaveLoadManager
     public const string SaveDataVersionKey = "SaveDataVersion";
     public const string LastActiveSaveFileNameKey = "LastActiveSaveFileName";
     public const string SaveTimeKey = "SaveTime";
-    public const string CorruptInfix = ".corrupt-";
+    public const string CorruptInfix = AtomicFile.CorruptInfix;
 
     /// <summary>Local time source of "SaveTime" stamps and moved-aside names.</summary>
     internal static Func<DateTime> Now = () => DateTime.Now;
