@@ -203,6 +203,22 @@ public sealed class CameraTargetTests : IDisposable
         }
     }
 
+    [Fact]
+    public void OutlinesOfNearRadiiAreNotMistakenForEachOther()
+    {
+        var dot = new Texture2D(7, 7, "dot");
+        dot.Fill(Color.Clear);
+        dot.SetPixel(3, 3, Color.White);
+        dot.Apply();
+
+        var thin = PreparedTextures.Outline(dot, 1.2f);
+        var thick = PreparedTextures.Outline(dot, 1.8f);
+
+        Assert.Equal(0, thin.GetPixel(4, 4).A); // the diagonal neighbour is further than 1.2 away
+        Assert.Equal(1, thick.GetPixel(4, 4).A);
+        Assert.Same(thick, PreparedTextures.Outline(dot, 1.8f));
+    }
+
     public static TheoryData<string, Color, Color> BlendCases => new()
     {
         // effect, tint, expected over a mid-grey background

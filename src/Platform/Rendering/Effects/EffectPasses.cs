@@ -164,7 +164,10 @@ public static class PreparedTextures
     /// <summary>A slanted light band at one of <see cref="EffectPasses.FlowSteps"/> places, masked by the source's alpha.</summary>
     public static Texture2D FlowBand(Texture2D? source, int step, float width, float angleDegrees)
     {
-        var key = string.Create(CultureInfo.InvariantCulture, $"flow:{step}:{width:0.###}:{angleDegrees:0.#}");
+        // The copy is made from the rounded values its key names, so one key always means one picture.
+        width = MathF.Round(width, 3);
+        angleDegrees = MathF.Round(angleDegrees, 1);
+        var key = string.Create(CultureInfo.InvariantCulture, $"flow:{step}:{width}:{angleDegrees}");
         return Derive(source, key, (s, d, w, h) =>
         {
             var slant = MathF.Tan(Math.Clamp(angleDegrees, -80, 80) * Mathf.Deg2Rad);
@@ -191,8 +194,9 @@ public static class PreparedTextures
     /// <summary>The source's shape grown by a radius in pixels, white: drawn tinted under the source it outlines it.</summary>
     public static Texture2D Outline(Texture2D? source, float radius)
     {
-        var r = Math.Clamp((int)MathF.Ceiling(radius), 0, 16);
-        return Derive(source, "outline:" + r.ToString(CultureInfo.InvariantCulture), (s, d, w, h) =>
+        radius = float.IsNaN(radius) ? 0 : MathF.Round(Math.Clamp(radius, 0, 16), 2);
+        var r = (int)MathF.Ceiling(radius);
+        return Derive(source, "outline:" + radius.ToString(CultureInfo.InvariantCulture), (s, d, w, h) =>
         {
             var r2 = radius * radius;
             for (var y = 0; y < h; y++)
