@@ -121,8 +121,6 @@ public sealed class RenderTarget
         RenderBackend.Current.Released(this);
     }
 
-    internal void Revive() => IsReleased = false;
-
     private void ThrowIfReleased()
     {
         if (IsReleased)

@@ -25,15 +25,9 @@ public static class RenderTargetPool
             }
         }
         if (target == null)
-        {
             target = new RenderTarget(width, height, string.IsNullOrEmpty(name) ? $"TempRT {width}x{height}" : name);
-        }
-        else
-        {
-            target.Revive();
-            if (!string.IsNullOrEmpty(name))
-                target.Texture.Name = name;
-        }
+        else if (!string.IsNullOrEmpty(name))
+            target.Texture.Name = name;
         target.Clear(Color.Clear);
         Lent.Add(target);
         return target;
