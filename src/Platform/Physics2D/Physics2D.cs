@@ -75,8 +75,8 @@ public static class Physics2D
             if (c.BuildShape().Raycast(origin, delta, out var fraction, out var normal))
                 hits.Add(new RaycastHit2D(c, origin + delta * fraction, normal, distance * fraction, fraction));
         }
-        // A stable sort keeps enabling order for equal distances.
-        return hits.Select((h, i) => (h, i)).OrderBy(p => p.h.Fraction).ThenBy(p => p.i).Select(p => p.h).ToList();
+        // OrderBy is stable: equal distances keep enabling order.
+        return hits.OrderBy(h => h.Fraction).ToList();
     }
 
     private static Collider2D? First(Shape2D shape, int mask, Collider2D? exclude)

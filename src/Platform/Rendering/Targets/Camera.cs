@@ -188,8 +188,8 @@ internal sealed class CameraRenderSystem : IFrameSystem
 
     public void Run()
     {
-        var cameras = Camera.All.Where(c => c.TargetTexture != null).Select((c, i) => (c, i))
-            .OrderBy(p => p.c.Depth).ThenBy(p => p.i).Select(p => p.c).ToArray();
+        // OrderBy is stable: cameras of equal depth keep the order they were enabled in.
+        var cameras = Camera.All.Where(c => c.TargetTexture != null).OrderBy(c => c.Depth).ToArray();
         foreach (var camera in cameras)
         {
             if (camera.IsActiveAndEnabled)
