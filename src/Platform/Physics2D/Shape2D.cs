@@ -75,7 +75,7 @@ internal readonly struct Shape2D
     {
         if (Kind == ShapeKind.Circle)
             return Vector2.DistanceSquared(p, Center) <= Radius * Radius;
-        if (Points.Length < 3 || !BoundsContain(Bounds, p))
+        if (Points.Length < 3 || !Bounds.Contains(p))
             return false;
         // Even-odd rule; points on an edge count as inside.
         var inside = false;
@@ -226,8 +226,6 @@ internal readonly struct Shape2D
         var t = len <= 0 ? 0 : Math.Clamp(Vector2.Dot(p - a, ab) / len, 0, 1);
         return Vector2.DistanceSquared(p, a + ab * t);
     }
-
-    private static bool BoundsContain(Rect r, Vector2 p) => p.X >= r.XMin && p.X <= r.XMax && p.Y >= r.YMin && p.Y <= r.YMax;
 
     private static bool BoundsTouch(Rect a, Rect b) =>
         a.XMin <= b.XMax && b.XMin <= a.XMax && a.YMin <= b.YMax && b.YMin <= a.YMax;
