@@ -1,4 +1,5 @@
 using System.Text;
+using System.Text.Unicode;
 
 namespace Vesk.Forge;
 
@@ -15,7 +16,6 @@ public sealed class ForgeWebRequest : IDisposable
     {
         Timeout = Timeout.InfiniteTimeSpan,
     };
-    private static readonly UTF8Encoding StrictUtf8 = new(false, true);
 
     private static readonly object InFlightGate = new();
     private static int inFlight_;
@@ -220,23 +220,17 @@ public sealed class ForgeWebRequest : IDisposable
         }
     }
 
+    /// <summary>An HTTP error stays one whatever its body; a reply that is not UTF-8 text is a processing error.</summary>
     private void FinishWithBody(int code, string? httpError, byte[] body)
     {
-        string decoded;
-        try
-        {
-            decoded = StrictUtf8.GetString(WithoutByteOrderMark(body));
-        }
-        catch (DecoderFallbackException)
-        {
-            decoded = Encoding.UTF8.GetString(WithoutByteOrderMark(body));
-            if (httpError == null)
-            {
-                Finish(WebRequestResult.DataProcessingError, code, "Data Processing Error: body is not UTF-8 text", body, decoded);
-                return;
-            }
-        }
-        Finish(httpError == null ? WebRequestResult.Success : WebRequestResult.ProtocolError, code, httpError, body, decoded);
+        var payload = WithoutByteOrderMark(body);
+        var decoded = Encoding.UTF8.GetString(payload);
+        if (httpError != null)
+            Finish(WebRequestResult.ProtocolError, code, httpError, body, decoded);
+        else if (!Utf8.IsValid(payload))
+            Finish(WebRequestResult.DataProcessingError, code, "Data Processing Error: body is not UTF-8 text", body, decoded);
+        else
+            Finish(WebRequestResult.Success, code, null, body, decoded);
     }
 
     private static ReadOnlySpan<byte> WithoutByteOrderMark(byte[] body) =>
