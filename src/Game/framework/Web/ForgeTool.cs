@@ -64,9 +64,7 @@ public static partial class ForgeTool
         using var request = ForgeWebRequest.Get(url);
         request.timeout = REQUEST_TIMEOUT_SECONDS;
         request.SendWebRequest();
-        await GetAwaiter(request);
-        await LoopTasks.WaitUntil(() => request.isDone);
-        return request.text;
+        return await GetAwaiter(request);
     }
 
     /// <summary>
