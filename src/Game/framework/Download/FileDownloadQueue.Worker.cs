@@ -1,8 +1,7 @@
 using System.Net;
 using System.Net.Http.Headers;
-using System.Security.Cryptography;
 using System.Text;
-using Vesk.Debug;
+using Vesk.IO;
 
 namespace Vesk.Networking;
 
@@ -43,7 +42,6 @@ public sealed partial class FileDownloadQueue
     private bool Download(WorkLoad load, byte[] buf)
     {
         var digest = load.digest_;
-        var begin = load.begin_;
         var sizeHint = load.sizeHint_;
         var resumable = load.resumable;
         var target = load.stored_;
@@ -111,7 +109,7 @@ public sealed partial class FileDownloadQueue
     {
         try
         {
-            EnsureFolder(digestFile);
+            FileIO.MakeSureFolder(digestFile);
             File.WriteAllText(digestFile, digest + "\n", Utf8NoBom);
             return true;
         }
@@ -195,7 +193,7 @@ public sealed partial class FileDownloadQueue
 
             try
             {
-                EnsureFolder(workFile);
+                FileIO.MakeSureFolder(workFile);
                 file = new FileStream(workFile, appending ? FileMode.Append : FileMode.Create, FileAccess.Write,
                     FileShare.Read, 1, FileOptions.SequentialScan);
             }
@@ -382,7 +380,7 @@ public sealed partial class FileDownloadQueue
             load.state = EWorkState.EWS_Success;
             return true;
         }
-        var actual = ComputeMd5(target);
+        var actual = FileIO.GenMD5(target);
         if (!DigestEquals(actual, digest))
         {
             TryDelete(target);
@@ -392,22 +390,6 @@ public sealed partial class FileDownloadQueue
         }
         load.state = EWorkState.EWS_Success;
         return true;
-    }
-
-    /// <summary>MD5 of a file as lower-case hexadecimal; empty when it cannot be read.</summary>
-    internal static string ComputeMd5(string path)
-    {
-        try
-        {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 81920,
-                FileOptions.SequentialScan);
-            return Convert.ToHexStringLower(MD5.HashData(stream));
-        }
-        catch (Exception e)
-        {
-            LogFile.get.LogError(e.ToString());
-            return "";
-        }
     }
 
     private void ReportNetworkError(string kind, string text) => Report($"下载异常 status code: {kind}\n{text}");
@@ -423,12 +405,5 @@ public sealed partial class FileDownloadQueue
         {
             Report(e.Message);
         }
-    }
-
-    private static void EnsureFolder(string path)
-    {
-        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(folder))
-            Directory.CreateDirectory(folder);
     }
 }
