@@ -239,8 +239,8 @@ public sealed partial class FileDownloadQueue
 
     private int Enqueue(string url, string storePath, long sizeHint, string digest, long begin)
     {
+        // Every item goes back to the pool through RecycleLoad, which resets it.
         var load = loadInstPool_.Get();
-        load.Reset();
         load.wid_ = GenId();
         load.self = this;
         load.url_ = url;

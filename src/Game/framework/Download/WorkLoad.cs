@@ -93,13 +93,6 @@ public sealed class WorkLoad
         }
     }
 
-    /// <summary>Moves the item to <see cref="EWorkDownloadStage.EWDS_Done"/> once the measure is reached.</summary>
-    internal void CheckProgress()
-    {
-        lock (lock_)
-            CheckProgressLocked();
-    }
-
     /// <summary>Reads stage and progress together, as one consistent picture.</summary>
     internal EWorkDownloadStage Snapshot(out long nowBytes, out long totalBytes, out long addBytes)
     {
@@ -143,6 +136,7 @@ public sealed class WorkLoad
         writeDirect_ = false;
     }
 
+    /// <summary>Moves the item to <see cref="EWorkDownloadStage.EWDS_Done"/> once the measure is reached.</summary>
     private void CheckProgressLocked()
     {
         var measure = Interlocked.Read(ref total_);
