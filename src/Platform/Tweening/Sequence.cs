@@ -65,7 +65,7 @@ public sealed class Sequence : Tween
     public Sequence Insert(float at, Tween tween)
     {
         if (Adopt(tween))
-            Place(Math.Max(0, at), tween, null);
+            Place(Seconds(at), tween, null);
         return this;
     }
 
@@ -84,7 +84,7 @@ public sealed class Sequence : Tween
     {
         if (CanBuild())
         {
-            intervalsEnd = PassLength + Math.Max(0, seconds);
+            intervalsEnd = PassLength + Seconds(seconds);
             lastAppendAt = intervalsEnd;
         }
         return this;
@@ -94,7 +94,7 @@ public sealed class Sequence : Tween
     public Sequence PrependInterval(float seconds)
     {
         if (CanBuild())
-            Shift(Math.Max(0, seconds));
+            Shift(Seconds(seconds));
         return this;
     }
 
@@ -115,7 +115,7 @@ public sealed class Sequence : Tween
     {
         ArgumentNullException.ThrowIfNull(callback);
         if (CanBuild())
-            Place(Math.Max(0, at), null, callback);
+            Place(Seconds(at), null, callback);
         return this;
     }
 

@@ -32,6 +32,9 @@ public abstract class Tween
 
     internal Tween(Ease ease) => Ease = ease;
 
+    /// <summary>A length of time as tweens take it: negative and not-a-number count as zero.</summary>
+    internal static float Seconds(float value) => float.IsNaN(value) ? 0 : Math.Max(0, value);
+
     /// <summary>The object this tween animates, used to find and kill tweens by target.</summary>
     public object? Target { get; internal set; }
 
@@ -198,7 +201,7 @@ public abstract class Tween
         if (!EnsureStarted())
             return;
         IsComplete = false;
-        MoveTo(Math.Max(0, seconds), finish: true);
+        MoveTo(Seconds(seconds), finish: true);
         if (!IsKilled)
             IsPaused = !andPlay;
     }

@@ -5,7 +5,7 @@ public static class TweenOptions
 {
     public static T WithDelay<T>(this T tween, float seconds) where T : Tween
     {
-        tween.Delay = float.IsNaN(seconds) ? 0 : Math.Max(0, seconds);
+        tween.Delay = Tween.Seconds(seconds);
         return tween;
     }
 

@@ -22,7 +22,7 @@ public sealed class Tweener<T> : Tween, ISnapping where T : struct
         this.getter = getter;
         this.setter = setter;
         this.endValue = endValue;
-        this.duration = Math.Max(0, duration);
+        this.duration = Seconds(duration);
         this.math = math;
     }
 

@@ -69,7 +69,7 @@ public static class Tweens
         ArgumentNullException.ThrowIfNull(callback);
         var call = Track(new Sequence());
         call.AppendCallback(callback);
-        call.Delay = Math.Max(0, delay);
+        call.Delay = Tween.Seconds(delay);
         return call;
     }
 

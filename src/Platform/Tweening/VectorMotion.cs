@@ -17,7 +17,7 @@ public abstract class VectorMotion : Tween, ISnapping
     {
         this.getter = getter;
         this.setter = setter;
-        this.duration = float.IsNaN(duration) ? 0 : Math.Max(0, duration);
+        this.duration = Seconds(duration);
     }
 
     public bool Snapping { get; set; }

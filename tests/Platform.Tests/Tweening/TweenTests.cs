@@ -91,6 +91,33 @@ public sealed class TweenTests : IDisposable
         Assert.True(completed);
     }
 
+    public static TheoryData<string> NotANumberTimes => ["duration", "delay", "delayed call", "interval", "insert", "goto"];
+
+    [Theory]
+    [MemberData(nameof(NotANumberTimes))]
+    public void NotANumberTimeCountsAsZero(string where)
+    {
+        var box = new Box();
+        var called = false;
+        Tween tween = where switch
+        {
+            "duration" => Linear(box, 3, float.NaN),
+            "delay" => Linear(box, 3, 0).WithDelay(float.NaN),
+            "delayed call" => Tweens.DelayedCall(float.NaN, () => box.Value = 3),
+            "interval" => Tweens.Sequence().AppendInterval(float.NaN).Append(Linear(box, 3, 0)),
+            "insert" => Tweens.Sequence().Insert(float.NaN, Linear(box, 3, 0)).InsertCallback(float.NaN, () => called = true),
+            _ => Linear(box, 3, 1),
+        };
+        if (where == "goto")
+            tween.Goto(float.NaN, andPlay: true);
+        else
+            Assert.Equal(0, tween.TotalDuration + tween.Delay);
+        host.Step(where == "goto" ? 60 : 1);
+        Assert.Equal(3, box.Value);
+        Assert.True(tween.IsKilled);
+        Assert.Equal(where == "insert", called);
+    }
+
     [Fact]
     public void TweenMadeDuringAnUpdateMovesInThatFramesTweenPhase()
     {
