@@ -75,33 +75,46 @@ public sealed class ContentSet
             case ".prefab":
                 return ContentFileKind.Template;
             case ".asset":
-                dataTypeName = PeekTypeName(readText());
+                dataTypeName = PeekRoot(readText())?.TypeName;
                 return ContentFileKind.DataAsset;
             case ".png" or ".jpg" or ".jpeg":
                 return ContentFileKind.Image;
             case ".ttf" or ".otf" or ".ttc":
                 return ContentFileKind.Font;
             case ".json":
-                try
-                {
-                    using var doc = JsonDocument.Parse(readText(), ContentJson.Options);
-                    if (doc.RootElement.ValueKind != JsonValueKind.Object)
-                        return ContentFileKind.Other;
-                    if (doc.RootElement.TryGetProperty(TemplateReader.MarkerKey, out _))
-                        return ContentFileKind.Template;
-                    if (doc.RootElement.TryGetProperty(ValueReader.TypeKey, out var type))
-                    {
-                        dataTypeName = type.ValueKind == JsonValueKind.String ? type.GetString() : null;
-                        return ContentFileKind.DataAsset;
-                    }
-                }
-                catch (JsonException)
-                {
-                    // A broken JSON file is reported by whoever reads it; as a reference target it is a plain file.
-                }
-                return ContentFileKind.Other;
+                // A broken JSON file is reported by whoever reads it; as a reference target it is a plain file.
+                if (PeekRoot(readText()) is not { } root)
+                    return ContentFileKind.Other;
+                if (root.IsTemplate)
+                    return ContentFileKind.Template;
+                if (!root.HasType)
+                    return ContentFileKind.Other;
+                dataTypeName = root.TypeName;
+                return ContentFileKind.DataAsset;
             default:
                 return ContentFileKind.Other;
+        }
+    }
+
+    /// <summary>The marker keys of a file's root object: "$template", and "$type" with its name when that is text.</summary>
+    private readonly record struct RootKeys(bool IsTemplate, bool HasType, string? TypeName);
+
+    /// <summary>The root object's marker keys; null when the text is broken JSON or its root is no object.</summary>
+    private static RootKeys? PeekRoot(string text)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(text, ContentJson.Options);
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+                return null;
+            var hasType = root.TryGetProperty(ValueReader.TypeKey, out var type);
+            return new RootKeys(root.TryGetProperty(TemplateReader.MarkerKey, out _), hasType,
+                hasType && type.ValueKind == JsonValueKind.String ? type.GetString() : null);
+        }
+        catch (JsonException)
+        {
+            return null;
         }
     }
 
@@ -111,20 +124,6 @@ public sealed class ContentSet
         if (typeName != null)
             dataTypeNames[address] = typeName;
         return kind;
-    }
-
-    private static string? PeekTypeName(string text)
-    {
-        try
-        {
-            using var doc = JsonDocument.Parse(text, ContentJson.Options);
-            return doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty(ValueReader.TypeKey, out var t)
-                && t.ValueKind == JsonValueKind.String ? t.GetString() : null;
-        }
-        catch (JsonException)
-        {
-            return null;
-        }
     }
 
     /// <summary>Whether the file at <paramref name="address"/> can stand where a <paramref name="expectedType"/> is wanted.</summary>
