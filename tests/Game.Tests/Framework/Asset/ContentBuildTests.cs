@@ -117,18 +117,8 @@ public sealed class ContentBuildTests : IDisposable
         return (build ?? new ContentBuild()).Run(context);
     }
 
-    private async Task<AssetManager> OpenGame()
-    {
-        var result = await AssetSetup.Run(new AssetSetupRequest
-        {
-            PathPrefix = () => GamePrefix,
-            Flags = new AssetSetupFlags(IsEditor: false, BundleTest: false, UseHotShiftMode: false, BundleMode: true),
-            StreamingPath = Output,
-            PersistentPath = Path.Combine(_folder.Path, "persistent"),
-        });
-        Assert.Null(result.Error);
-        return result.Manager;
-    }
+    private async Task<AssetManager> OpenGame() =>
+        (await BuiltContent.Open(Output, Path.Combine(_folder.Path, "persistent"), GamePrefix)).Manager;
 
     [Theory]
     [InlineData(false)]
@@ -354,5 +344,22 @@ public sealed class ContentBuildTests : IDisposable
             Console.SetError(previous);
         }
         Assert.Contains("ContentBuilder : error : UI/broken.png", stderr.ToString());
+    }
+}
+
+/// <summary>The game's asset set-up over a built streaming folder, as a device with hot update off.</summary>
+internal static class BuiltContent
+{
+    public static async Task<AssetSetupResult> Open(string streaming, string persistent, string prefix)
+    {
+        var result = await AssetSetup.Run(new AssetSetupRequest
+        {
+            PathPrefix = () => prefix,
+            Flags = new AssetSetupFlags(IsEditor: false, BundleTest: false, UseHotShiftMode: false, BundleMode: true),
+            StreamingPath = streaming,
+            PersistentPath = persistent,
+        });
+        Assert.Null(result.Error);
+        return result;
     }
 }

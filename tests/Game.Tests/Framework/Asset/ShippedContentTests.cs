@@ -36,14 +36,7 @@ public sealed class ShippedContentTests : IDisposable
         BundleKeyScheme.Current = BundleKeyScheme.Load(settings);
         var paths = AssetPathSettings.Load(settings);
 
-        var result = await AssetSetup.Run(new AssetSetupRequest
-        {
-            PathPrefix = () => "",
-            Flags = new AssetSetupFlags(IsEditor: false, BundleTest: false, UseHotShiftMode: false, BundleMode: true),
-            StreamingPath = output,
-            PersistentPath = Path.Combine(_folder.Path, "persistent"),
-        });
-        Assert.Null(result.Error);
+        var result = await BuiltContent.Open(output, Path.Combine(_folder.Path, "persistent"), "");
         var manager = result.Manager;
         Assert.Equal(context.Manifest.bundles.Count, manager.assetCore.Bundles.Count);
 
@@ -72,13 +65,7 @@ public sealed class ShippedContentTests : IDisposable
         var output = Path.Combine(_folder.Path, "StreamingAssets");
         ContentBuild.Build(ContentLocator.FindRoot()!, output);
         var paths = AssetPathSettings.Load(Path.Combine(output, SettingsFile.FolderName));
-        var result = await AssetSetup.Run(new AssetSetupRequest
-        {
-            PathPrefix = () => paths.gamePathPrefix,
-            Flags = new AssetSetupFlags(IsEditor: false, BundleTest: false, UseHotShiftMode: false, BundleMode: true),
-            StreamingPath = output,
-            PersistentPath = Path.Combine(_folder.Path, "persistent"),
-        });
+        var result = await BuiltContent.Open(output, Path.Combine(_folder.Path, "persistent"), paths.gamePathPrefix);
         var resolver = new AssetGroupResolver(result.Manager.GetGroup("boot"));
 
         Assert.IsType<Loom.Content.Template>(resolver.Resolve("Scenes/Start.json", typeof(Loom.Content.Template)));
