@@ -1,3 +1,4 @@
+using Loom.Storage;
 using Xunit;
 
 namespace Game.Tests.Story;
@@ -238,16 +239,16 @@ public sealed class SaveLoadManagerTests : IDisposable
         SaveLoadManager.SaveProgress(StoreWith("Oil", 1), "save.json");
         var previous = Text("save.json");
         string? tempFile = null;
-        AtomicFileHook.Set(temp =>
+        AtomicFile.BeforeReplace = temp =>
         {
             tempFile = temp;
             Assert.Equal(world.SaveFolder, Path.GetDirectoryName(temp) + Path.DirectorySeparatorChar);
             Assert.Contains("\"value\":2.0", File.ReadAllText(temp));
             throw new SimulatedCrash();
-        });
+        };
 
         Assert.Throws<SimulatedCrash>(() => SaveLoadManager.SaveProgress(StoreWith("Oil", 2), "save.json"));
-        AtomicFileHook.Set(null);
+        AtomicFile.BeforeReplace = null;
 
         Assert.NotNull(tempFile);
         Assert.Equal(previous, Text("save.json"));

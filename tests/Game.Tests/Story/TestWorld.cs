@@ -16,15 +16,14 @@ internal sealed class TestWorld : IDisposable
         Directory.CreateDirectory(Folder);
         Application.PersistentDataPath = Folder;
         Log.EchoToConsole = false;
-        Log.Enabled = true;
-        Log.ClearEntries();
+        Log.ResetForTests();
         EventCenter.Clear();
         MGLogger.logger.logEnabled = false;
         MGLogger.logger.logHandler = new MGLoggerHandler(PlatformLogHandler.Instance);
         HistoryChatMgr.ResetForTests();
         SaveLoadManager.UpgradeRules = new SaveUpgradeRules();
         SaveLoadManager.Now = () => DateTime.Now;
-        AtomicFileHook.Set(null);
+        Loom.Storage.AtomicFile.BeforeReplace = null;
         FolderGuard.ClearRoots();
     }
 
@@ -37,7 +36,7 @@ internal sealed class TestWorld : IDisposable
     public void Dispose()
     {
         MGLogger.logger.logEnabled = false;
-        AtomicFileHook.Set(null);
+        Loom.Storage.AtomicFile.BeforeReplace = null;
         FolderGuard.ClearRoots();
         EventCenter.Clear();
         HistoryChatMgr.ResetForTests();
@@ -67,19 +66,4 @@ internal static class Fixture
     public static string Path(string relative) => System.IO.Path.Combine(AppContext.BaseDirectory, "Fixtures", relative);
 
     public static string Read(string relative) => File.ReadAllText(Path(relative));
-}
-
-/// <summary>
-/// Reaches the platform's atomic writer's before-replace hook, so a test can stop a save between writing the
-/// temporary file and replacing the target, as a crash would.
-/// </summary>
-internal static class AtomicFileHook
-{
-    public static void Set(Action<string>? hook)
-    {
-        var property = typeof(Loom.Storage.AtomicFile).GetProperty("BeforeReplace",
-            System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.NonPublic)
-            ?? throw new InvalidOperationException("the atomic writer has no before-replace hook");
-        property.SetValue(null, hook);
-    }
 }
