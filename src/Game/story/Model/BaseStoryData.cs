@@ -11,7 +11,7 @@ public class BaseStoryData
     /// <summary>Brings the record to the current version and returns it.</summary>
     public virtual BaseStoryData UpdateToNewVersion()
     {
-        version = DataVersion;
+        RefreshVersion();
         return this;
     }
 

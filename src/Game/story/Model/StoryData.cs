@@ -15,9 +15,8 @@ public sealed class StoryData : BaseStoryData
     {
         using var document = JsonRead.Parse(text);
         var root = JsonRead.RequireObject(document.RootElement, "story");
-        var stored = new BaseStoryData { version = JsonRead.String(root, "version", null) };
-        Loom.Log.Info("StoryData version:" + stored.version);
-        var story = new StoryData { version = stored.version };
+        var story = new StoryData { version = JsonRead.String(root, "version", null) };
+        Loom.Log.Info("StoryData version:" + story.version);
         foreach (var item in JsonRead.Objects(root, "storyNodeDataList"))
             story.storyNodeDataList.Add(StoryNodeData.ReadJson(item));
         story.UpdateToNewVersion();
