@@ -63,25 +63,19 @@ public static partial class MiniGameUtil
         list ??= new List<T>();
         count = Math.Max(0, count);
         var templateObject = objectOf(template);
-        var startCount = list.Count;
-        var surplus = new List<T>();
-        for (var i = 0; i < Math.Max(count, startCount); i++)
+        while (list.Count < count)
         {
-            if (i >= list.Count)
-            {
-                var item = create();
-                var itemObject = objectOf(item);
-                if (copyParent)
-                    itemObject.SetParent(templateObject.Parent, true);
-                if (copyTransform)
-                    CopyTransform(itemObject.Transform, templateObject.Transform, true, true, true);
-                list.Add(item);
-            }
-            else if (i >= count)
-                surplus.Add(list[i]);
+            var item = create();
+            var itemObject = objectOf(item);
+            if (copyParent)
+                itemObject.SetParent(templateObject.Parent, true);
+            if (copyTransform)
+                CopyTransform(itemObject.Transform, templateObject.Transform, true, true, true);
+            list.Add(item);
         }
-        if (count >= list.Count)
+        if (list.Count == count)
             return;
+        var surplus = list.GetRange(count, list.Count - count);
         foreach (var item in surplus)
         {
             beforeDelete?.Invoke(item);
