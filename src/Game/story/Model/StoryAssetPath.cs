@@ -11,7 +11,7 @@ public static class StoryAssetPath
         if (string.IsNullOrWhiteSpace(name) || string.IsNullOrWhiteSpace(folder))
             return false;
         var relative = name.Replace('\\', '/');
-        if (relative.StartsWith('/') || relative.Contains(':') || Path.IsPathRooted(relative))
+        if (relative.Contains(':') || Path.IsPathRooted(relative))
             return false;
         var parts = relative.Split('/');
         if (parts.Any(part => part == ".."))
