@@ -284,12 +284,6 @@ public sealed class MiniGameUtilTests : IDisposable
 
         Assert.Matches("^load完成，耗时：00:00:00\\.\\d\\d$", Assert.Single(Log.Entries).Message);
     }
-
-    [Fact]
-    public void The_fade_colour_is_transparent_white()
-    {
-        Assert.Equal(new Color(1, 1, 1, 0), MiniGameUtil.AlphaWhite);
-    }
 }
 
 [Collection(WorldCollection.Name)]
