@@ -20,7 +20,7 @@ public sealed class VideoPlayer : Component
     private readonly ConcurrentDictionary<int, byte[]> decoded = new();
     private readonly ConcurrentDictionary<int, bool> decoding = new();
     private VideoClip? clip;
-    private Task<bool>? preparing;
+    private Task<byte[]?>? preparing;
     private double time;
     private int shownFrame = -1;
     private float audioVolume = 1;
@@ -117,15 +117,9 @@ public sealed class VideoPlayer : Component
             Fail("no clip to prepare");
             return;
         }
+        // The worker only decodes; the loop keeps the frame, so a clip swapped meanwhile never gets it.
         var c = clip;
-        preparing = LoopTasks.RunOnWorker(() =>
-        {
-            var first = c.DecodeFrame(0);
-            if (first == null)
-                return false;
-            decoded[0] = first;
-            return true;
-        });
+        preparing = LoopTasks.RunOnWorker(() => c.DecodeFrame(0));
     }
 
     /// <summary>Plays from the current time, preparing first when needed.</summary>
@@ -234,12 +228,13 @@ public sealed class VideoPlayer : Component
     private void FinishPreparing()
     {
         var task = preparing!;
-        if (task.IsFaulted || !task.Result || clip == null)
+        if (task.IsFaulted || task.Result is not { } first || clip == null)
         {
             preparing = null;
             Fail("the first frame does not decode");
             return;
         }
+        decoded[0] = first;
         Texture ??= new Texture2D(clip.Width, clip.Height, clip.Name);
         if (Texture.Width != clip.Width || Texture.Height != clip.Height)
             Texture.Reinitialize(clip.Width, clip.Height);
