@@ -216,6 +216,8 @@ public sealed class SequencePlayerTests : IDisposable
         { "{ \"tracks\": [ { \"type\": \"audio\", \"clips\": [ { \"start\": 0, \"duration\": 1 } ] } ] }", "without its clip name" },
         { "{ \"tracks\": [ { \"type\": \"activation\", \"clips\": [ { \"start\": 0, \"duration\": -1 } ] } ] }", "negative duration" },
         { "{ \"duration\": \"long\" }", "duration is not a number" },
+        { "{ \"tracks\": [ { \"type\": \"activation\", \"clips\": { \"start\": 0 } } ] }", "track 0: clips is not a list" },
+        { "{ \"tracks\": [ { \"type\": \"signal\", \"markers\": 3 } ] }", "track 0: markers is not a list" },
         { "nope", "not JSON" },
     };
 

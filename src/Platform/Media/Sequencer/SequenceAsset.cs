@@ -165,7 +165,7 @@ public sealed class SequenceAsset
             var other => throw new SequenceFormatException($"track {index} has an unknown postPlayback: {other}"),
         };
         var clips = new List<SequenceClip>();
-        if (t.TryGetProperty("clips", out var clipList))
+        if (List(t, "clips", index) is { } clipList)
         {
             foreach (var c in clipList.EnumerateArray())
             {
@@ -189,7 +189,7 @@ public sealed class SequenceAsset
             clips.Sort((a, b) => a.Start.CompareTo(b.Start));
         }
         var markers = new List<SequenceMarker>();
-        if (t.TryGetProperty("markers", out var markerList))
+        if (List(t, "markers", index) is { } markerList)
         {
             foreach (var m in markerList.EnumerateArray())
             {
@@ -209,6 +209,15 @@ public sealed class SequenceAsset
             Clips = clips,
             Markers = markers,
         };
+    }
+
+    private static JsonElement? List(JsonElement track, string property, int index)
+    {
+        if (!track.TryGetProperty(property, out var v))
+            return null;
+        if (v.ValueKind != JsonValueKind.Array)
+            throw new SequenceFormatException($"track {index}: {property} is not a list");
+        return v;
     }
 
     private static string? Text(JsonElement e, string property) =>
