@@ -229,6 +229,9 @@ public sealed class FigureTests : IDisposable
         { "{ \"slots\": [ { \"name\": \"s\", \"bone\": \"nowhere\" } ] }", "unknown bone" },
         { "{ \"slots\": [ { \"name\": \"s\" } ], \"skins\": { \"default\": { \"s\": { \"a\": { \"image\": \"missing.png\" } } } } }", "missing picture" },
         { "[1, 2", "not JSON" },
+        { "{ \"animations\": { \"wave\": 3 } }", "wrong shape" },
+        { "{ \"skins\": { \"default\": [ 1 ] } }", "wrong shape" },
+        { "{ \"animations\": { \"blink\": { \"frames\": { \"images\": [ 7 ] } } } }", "a frame is not a name" },
     };
 
     [Theory]

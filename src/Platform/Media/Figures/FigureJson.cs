@@ -43,10 +43,18 @@ public static class FigureJson
                 var texture = images(file) ?? images(file + ".png") ?? throw new FigureFormatException("missing picture: " + file);
                 return sprites[file] = Sprite.FromTexture(texture);
             }
-            ReadBones(root, data);
-            ReadSlots(root, data);
-            ReadSkins(root, data, Image);
-            ReadAnimations(root, data, Image);
+            try
+            {
+                ReadBones(root, data);
+                ReadSlots(root, data);
+                ReadSkins(root, data, Image);
+                ReadAnimations(root, data, Image);
+            }
+            catch (InvalidOperationException e)
+            {
+                // A part that is a number where a list or an object belongs, and the like.
+                throw new FigureFormatException("a part has the wrong shape: " + e.Message);
+            }
             return data;
         }
     }
@@ -213,7 +221,7 @@ public static class FigureJson
         var i = 0;
         foreach (var entry in list.EnumerateArray())
         {
-            var file = entry.GetString() ?? throw new FigureFormatException($"animation {animation.Name}: a frame is not a name");
+            var file = entry.ValueKind == JsonValueKind.String ? entry.GetString()! : throw new FigureFormatException($"animation {animation.Name}: a frame is not a name");
             if (data.FindAttachment(null, slot, file) == null)
             {
                 var sprite = image(file);
