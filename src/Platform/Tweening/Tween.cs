@@ -376,6 +376,7 @@ public abstract class Tween
         _ => Target.ToString() ?? "",
     };
 
+    /// <summary>Kills without completing or calling back (the target is gone, or the owner was killed).</summary>
     internal void MarkKilled()
     {
         IsKilled = true;
@@ -390,9 +391,6 @@ public abstract class Tween
     private protected virtual void OnRewound()
     {
     }
-
-    /// <summary>Kills without completing or calling back: the target is gone.</summary>
-    internal void KillQuietly() => MarkKilled();
 
     private bool OwnedByRunner(string what)
     {

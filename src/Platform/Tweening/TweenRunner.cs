@@ -31,7 +31,7 @@ internal sealed class TweenRunner : IFrameSystem
                 continue;
             if (t.TargetIsGone)
             {
-                t.KillQuietly();
+                t.MarkKilled();
                 continue;
             }
             t.Advance(t.IsUnscaled ? Clock.UnscaledDelta : Clock.ScaledDelta);
@@ -45,7 +45,7 @@ internal sealed class TweenRunner : IFrameSystem
     public void Reset()
     {
         foreach (var t in tweens.ToArray())
-            t.KillQuietly();
+            t.MarkKilled();
         tweens.Clear();
     }
 }
