@@ -44,9 +44,7 @@ public abstract class VectorMotion : Tween, ISnapping
     private protected override void RenderPass(double fraction, int incrementalPass)
     {
         var value = Sample(Easing.Evaluate(Ease, fraction));
-        if (Snapping)
-            value = new Vector3(MathF.Round(value.X), MathF.Round(value.Y), MathF.Round(value.Z));
-        setter(value);
+        setter(Snapping ? Vector3Math.Instance.Snap(value) : value);
     }
 }
 
