@@ -156,7 +156,7 @@ public sealed class Animator : Component
     public string CurrentStateName(int layer = 0) => LayerAt(layer)?.Current?.Def.Name ?? "";
 
     /// <summary>Time in the current state in passes of its clip (1 is one whole pass).</summary>
-    public float NormalizedTime(int layer = 0) => LayerAt(layer) is { Current: { } } l ? (float)Normalized(l) : 0;
+    public float NormalizedTime(int layer = 0) => LayerAt(layer) is { Current: { } state } l ? (float)Normalized(l, state) : 0;
 
     public AnimatorStateInfo GetCurrentStateInfo(int layer = 0)
     {
@@ -369,9 +369,9 @@ public sealed class Animator : Component
         if (l.Current == null)
             return;
         var state = l.Current;
-        var before = Normalized(l);
+        var before = Normalized(l, state);
         l.Time += dt * StateSpeed(state);
-        var after = Normalized(l);
+        var after = Normalized(l, state);
         if (state.Clip.Loop)
         {
             if (Math.Floor(after) > Math.Floor(before))
@@ -494,31 +494,25 @@ public sealed class Animator : Component
         Guard(() => state.Clip.Sample((float)t, GetLayerWeight(index)));
     }
 
-    private float StateSpeed(State state)
-    {
-        var multiplier = 1f;
-        if (!string.IsNullOrEmpty(state.Def.SpeedParameter))
-        {
-            if (parameters.TryGetValue(state.Def.SpeedParameter, out var p) && p.Type == AnimatorParameterType.Float)
-                multiplier = p.Value;
-        }
-        return state.Def.Speed * multiplier;
-    }
+    private float StateSpeed(State state) => state.Def.Speed * SpeedMultiplier(state);
 
-    private static double Normalized(Layer l)
+    /// <summary>The value of the state's float speed parameter; 1 when it names none.</summary>
+    private float SpeedMultiplier(State state) =>
+        !string.IsNullOrEmpty(state.Def.SpeedParameter)
+        && parameters.TryGetValue(state.Def.SpeedParameter, out var p)
+        && p.Type == AnimatorParameterType.Float
+            ? p.Value
+            : 1f;
+
+    /// <summary>The layer's time in passes of <paramref name="state"/>'s clip.</summary>
+    private static double Normalized(Layer l, State state)
     {
-        var length = l.Current!.Clip.Length;
+        var length = state.Clip.Length;
         return length <= 0 ? 1 : l.Time / length;
     }
 
-    private AnimatorStateInfo Info(Layer l, State state)
-    {
-        var multiplier = 1f;
-        if (!string.IsNullOrEmpty(state.Def.SpeedParameter) && parameters.TryGetValue(state.Def.SpeedParameter, out var p))
-            multiplier = p.Value;
-        var length = state.Clip.Length;
-        return new AnimatorStateInfo(state.Def.Name, state.Hash, length <= 0 ? 1 : (float)(l.Time / length), length, state.Def.Speed, multiplier, state.Clip.Loop);
-    }
+    private AnimatorStateInfo Info(Layer l, State state) =>
+        new(state.Def.Name, state.Hash, (float)Normalized(l, state), state.Clip.Length, state.Def.Speed, SpeedMultiplier(state), state.Clip.Loop);
 
     private void Raise(Action<AnimatorStateInfo, int>? handler, AnimatorStateInfo info, int layer)
     {

@@ -133,6 +133,25 @@ public sealed class AnimatorTests : IDisposable
         Assert.Equal(0.5f, animator.GetCurrentStateInfo().Length);
     }
 
+    [Theory]
+    [InlineData("walk", 0.5f)]
+    [InlineData("stand", 1f)]
+    public void StateInfoReportsTheSpeedTheStatePlaysAt(string state, float multiplier)
+    {
+        var animator = new SceneObject("keeper").AddComponent<Animator>();
+        animator.Graph = AnimatorGraph.FromJson("""
+            { "parameters": [ { "name": "Pace", "type": "Float", "defaultFloat": 0.5 }, { "name": "Steps", "type": "Int", "defaultInt": 3 } ],
+              "layers": [ { "states": [
+                { "name": "walk", "speedParameter": "Pace", "clip": { "length": 1, "loop": true } },
+                { "name": "stand", "speedParameter": "Steps", "clip": { "length": 1, "loop": true } } ] } ] }
+            """, "keeper")!;
+        animator.Play(state);
+        host.Step(30);
+        var info = animator.GetCurrentStateInfo();
+        Assert.Equal(multiplier, info.SpeedMultiplier);
+        Assert.Equal(0.5f * multiplier, info.NormalizedTime, 3);
+    }
+
     [Fact]
     public void AnyStateTransitionAndBehavioursSeeEnterAndExit()
     {
