@@ -131,10 +131,8 @@ public static partial class FileIO
             var needed = rowBytes * height;
             if (size < needed)
                 throw new ArgumentException("not enough data: " + size + " bytes for " + width + "x" + height);
-            var raw = new byte[size];
-            Buffer.BlockCopy(buf, 0, raw, 0, size);
             for (var row = 0; row < height; row++)
-                Buffer.BlockCopy(raw, row * rowBytes, texture.Pixels, (height - 1 - row) * rowBytes, rowBytes);
+                Buffer.BlockCopy(buf, row * rowBytes, texture.Pixels, (height - 1 - row) * rowBytes, rowBytes);
             texture.Apply();
             return Utility.ForgeUtility.WholeTextureSprite(texture);
         }
