@@ -25,7 +25,6 @@ public static partial class ForgeUtility
         if (player == null)
             return null;
         var slot = player.Data.Slots.FindIndex(s => s.Name == slotName);
-        var texture = SpriteToTexture(sprite);
         if (slot < 0)
             return null;
         var attachmentName = player.Pose.GetAttachment(slotName);
@@ -34,6 +33,7 @@ public static partial class ForgeUtility
         var attachment = player.Data.FindAttachment(player.Skin, slot, attachmentName);
         if (attachment == null)
             return null;
+        var texture = SpriteToTexture(sprite);
         var material = new Material("default");
         material.Textures[MAIN_TEXTURE] = texture;
         var region = new Sprite(texture, new Rect(0, 0, texture.Width, texture.Height), new Vector2(0.5f, 0.5f), default, texture.Name);
