@@ -5,12 +5,10 @@ namespace Vesk.Utility;
 /// <summary>Cached application folders, clock readings and small engine-object helpers of the framework.</summary>
 public static partial class ForgeUtility
 {
-    private static string? dataPath_;
-
     private static readonly DateTime UNIX_EPOCH = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Unspecified);
 
     /// <summary>The folder the application runs from.</summary>
-    public static string GetDataPath() => dataPath_ ??= AppContext.BaseDirectory;
+    public static string GetDataPath() => AppContext.BaseDirectory;
 
     // The two folders below are resolved once and cached by the application itself, which also lets a host
     // (or a test) move them before the game starts; asking it each time keeps the framework in step.
