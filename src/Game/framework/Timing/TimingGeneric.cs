@@ -37,21 +37,7 @@ public sealed class TimingGeneric
     }
 
     /// <summary>A plan requested from another thread, waiting for the next tick.</summary>
-    public readonly struct TickData
-    {
-        public readonly Action pull;
-        public readonly int ticks;
-        public readonly bool period;
-        public readonly int tid;
-
-        public TickData(Action pull, int ticks, bool period, int tid)
-        {
-            this.pull = pull;
-            this.ticks = ticks;
-            this.period = period;
-            this.tid = tid;
-        }
-    }
+    public readonly record struct TickData(Action pull, int ticks, bool period, int tid);
 
     private readonly TimingWheel<TickBind> wheel_ = new();
     private volatile bool begin_;
