@@ -12,17 +12,7 @@ public enum EWorkType
 }
 
 /// <summary>One entry of a pool's work queue.</summary>
-public readonly struct EWorkLoad<T>
-{
-    public readonly EWorkType wtype;
-    public readonly T? load;
-
-    public EWorkLoad(EWorkType type, T? item)
-    {
-        wtype = type;
-        load = item;
-    }
-}
+public readonly record struct EWorkLoad<T>(EWorkType wtype, T? load);
 
 /// <summary>
 /// A fixed pool of named worker threads over one blocking queue. The plain form calls its work function with
@@ -36,20 +26,17 @@ public sealed class NormalThreadPool<T>
     private readonly Action<T>? _action;
     private readonly Action<T, byte[]>? _action2;
     private readonly List<Thread> _threads = new();
-    private volatile bool _done;
+    /// <summary>True until threads are launched: a pool without a work function or threads is done from the start.</summary>
+    private volatile bool _done = true;
     private long _totalLoad;
-    private readonly ManualResetEventSlim _wait;
+    private readonly ManualResetEventSlim _wait = new(true);
     private long _workload;
-    private readonly BlockingCollection<EWorkLoad<T>> _datas;
-    private readonly BlockingCollection<int> _quitSig;
+    private readonly BlockingCollection<EWorkLoad<T>> _datas = new(new ConcurrentQueue<EWorkLoad<T>>());
+    private readonly BlockingCollection<int> _quitSig = new(new ConcurrentQueue<int>());
 
     /// <summary>The plain form: every item goes to <paramref name="action"/>.</summary>
     public NormalThreadPool(int maxThreadCount, string? name, Action<T>? action)
     {
-        _done = true;
-        _wait = new ManualResetEventSlim(true);
-        _datas = new BlockingCollection<EWorkLoad<T>>(new ConcurrentQueue<EWorkLoad<T>>());
-        _quitSig = new BlockingCollection<int>(new ConcurrentQueue<int>());
         _action = action;
         if (maxThreadCount > 0 && action is not null)
         {
@@ -61,10 +48,6 @@ public sealed class NormalThreadPool<T>
     /// <summary>The buffered form: every thread owns a buffer of <paramref name="buffSize"/> bytes.</summary>
     public NormalThreadPool(int maxThreadCount, string? name, int buffSize, Action<T, byte[]>? todo)
     {
-        _done = true;
-        _wait = new ManualResetEventSlim(true);
-        _datas = new BlockingCollection<EWorkLoad<T>>(new ConcurrentQueue<EWorkLoad<T>>());
-        _quitSig = new BlockingCollection<int>(new ConcurrentQueue<int>());
         _action2 = todo;
         if (maxThreadCount > 0 && todo is not null && buffSize > 0)
         {
