@@ -51,7 +51,6 @@ public sealed class GenericTaskThreadPool
         ThreadTask task;
         lock (loadInstPool_)
             task = loadInstPool_.Get();
-        task.Reset();
         task.tid = GenTaskId();
         task.self = this;
         task.todo = todo;
