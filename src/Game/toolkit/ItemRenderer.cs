@@ -20,7 +20,7 @@ public class SelectableItemRenderer<TData> : ItemRenderer<TData> where TData : S
     /// <summary>Binds the record, takes over its selection callback and shows its selection state.</summary>
     public override void SetData(TData data)
     {
-        _data = data;
+        base.SetData(data);
         data.onSelectStateChange = RefreshSelectState;
         RefreshSelectState();
     }
