@@ -86,13 +86,12 @@ public static partial class AssetTypes
     /// <summary>The registered type names, sorted.</summary>
     public static IReadOnlyList<string> Names => Registry.Keys.Order(StringComparer.Ordinal).ToArray();
 
+    /// <summary>The type of a name; an unknown name raises <see cref="InvalidDataException"/> naming the entry.</summary>
+    public static AssetType Get(string name, string path) =>
+        TryGet(name, out var type) ? type : throw new InvalidDataException($"no decoder for asset type '{name}' ({path})");
+
     /// <summary>Decodes one entry; an unknown type name is an error.</summary>
-    public static object Decode(AssetData data)
-    {
-        if (!TryGet(data.TypeName, out var type))
-            throw new InvalidDataException($"no decoder for asset type '{data.TypeName}' ({data.Path})");
-        return type.Decode(data);
-    }
+    public static object Decode(AssetData data) => Get(data.TypeName, data.Path).Decode(data);
 
     /// <summary>The file name of a path without its folders and its last extension.</summary>
     public static string NameOf(string path)

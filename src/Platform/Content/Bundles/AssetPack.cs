@@ -22,9 +22,11 @@ public sealed class AssetPack : IAssetPack
     private readonly Stream _stream;
     private readonly bool _ownsStream;
     private readonly BundleReader _reader;
-    private readonly Dictionary<string, object> _decoded = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, IReadOnlyList<NamedAsset>> _subAssets = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, DecodedEntry> _decoded = new(StringComparer.Ordinal);
     private bool _closed;
+
+    /// <summary>An entry's object and the named objects inside it, made together from one read of its bytes.</summary>
+    private sealed record DecodedEntry(object Asset, IReadOnlyList<NamedAsset> SubAssets);
 
     private AssetPack(Stream stream, bool ownsStream, string name)
     {
@@ -64,16 +66,17 @@ public sealed class AssetPack : IAssetPack
 
     public object? LoadAsset(string path, Type type)
     {
-        var asset = Decoded(path);
-        if (asset == null || type.IsInstanceOfType(asset))
-            return asset;
+        if (Decoded(path) is not { } entry)
+            return null;
+        if (type.IsInstanceOfType(entry.Asset))
+            return entry.Asset;
         // Another view of the same file (a picture asked for as a sprite): the sub-asset that carries its name.
         var name = AssetTypes.NameOf(path);
-        return SubAssets(path).FirstOrDefault(sub => sub.Name == name && type.IsInstanceOfType(sub.Asset)).Asset;
+        return entry.SubAssets.FirstOrDefault(sub => sub.Name == name && type.IsInstanceOfType(sub.Asset)).Asset;
     }
 
     public IReadOnlyList<NamedAsset> LoadAssetWithSubAssets(string path, Type type) =>
-        SubAssets(path).Where(sub => type.IsInstanceOfType(sub.Asset)).ToArray();
+        Decoded(path) is { } entry ? entry.SubAssets.Where(sub => type.IsInstanceOfType(sub.Asset)).ToArray() : [];
 
     public void Unload(bool unloadAllLoadedObjects)
     {
@@ -82,37 +85,27 @@ public sealed class AssetPack : IAssetPack
         _closed = true;
         if (unloadAllLoadedObjects)
         {
-            var all = _decoded.Values.Concat(_subAssets.Values.SelectMany(list => list.Select(sub => sub.Asset)));
+            var all = _decoded.Values.SelectMany(entry => entry.SubAssets.Select(sub => sub.Asset).Prepend(entry.Asset));
             foreach (var asset in all.Distinct(ReferenceEqualityComparer.Instance))
                 (asset as IDisposable)?.Dispose();
         }
         _decoded.Clear();
-        _subAssets.Clear();
         if (_ownsStream)
             _stream.Dispose();
     }
 
-    private IReadOnlyList<NamedAsset> SubAssets(string path)
-    {
-        if (_subAssets.TryGetValue(path, out var cached))
-            return cached;
-        var asset = Decoded(path);
-        IReadOnlyList<NamedAsset> found = [];
-        if (asset != null && _reader.TryGetEntry(path, out var entry) && AssetTypes.TryGet(entry.TypeName, out var kind))
-            found = kind.SubAssets(new AssetData(path, entry.TypeName, _reader.ReadBytes(entry)), asset);
-        _subAssets[path] = found;
-        return found;
-    }
-
-    private object? Decoded(string path)
+    private DecodedEntry? Decoded(string path)
     {
         ObjectDisposedException.ThrowIf(_closed, this);
         if (_decoded.TryGetValue(path, out var cached))
             return cached;
         if (!_reader.TryGetEntry(path, out var entry))
             return null;
-        var asset = AssetTypes.Decode(new AssetData(path, entry.TypeName, _reader.ReadBytes(entry)));
-        _decoded[path] = asset;
-        return asset;
+        var kind = AssetTypes.Get(entry.TypeName, path);
+        var data = new AssetData(path, entry.TypeName, _reader.ReadBytes(entry));
+        var asset = kind.Decode(data);
+        var decoded = new DecodedEntry(asset, kind.SubAssets(data, asset));
+        _decoded[path] = decoded;
+        return decoded;
     }
 }

@@ -44,6 +44,21 @@ public class AssetPackTests
     }
 
     [Fact]
+    public void Other_views_of_a_decoded_entry_do_not_read_its_bytes_again()
+    {
+        var stream = new PositionlessStream(new BundleWriter().Add("UI/lamp.png", AssetTypes.Texture, Picture(3, 2)).ToArray());
+        var pack = AssetPack.LoadFromStream(stream);
+        var texture = Assert.IsType<Texture2D>(pack.LoadAsset("UI/lamp.png", typeof(Texture2D)));
+        var seeks = stream.Seeks;
+
+        Assert.Same(texture, Assert.IsType<Sprite>(pack.LoadAsset("UI/lamp.png", typeof(Sprite))).Texture);
+        Assert.Equal(2, pack.LoadAssetWithSubAssets("UI/lamp.png", typeof(object)).Count);
+        Assert.Null(pack.LoadAsset("UI/lamp.png", typeof(TextAsset)));
+
+        Assert.Equal(seeks, stream.Seeks);
+    }
+
+    [Fact]
     public void A_broken_picture_and_an_unknown_type_raise_data_errors()
     {
         var pack = Pack(new BundleWriter()
