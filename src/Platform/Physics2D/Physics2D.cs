@@ -79,25 +79,17 @@ public static class Physics2D
         return hits.OrderBy(h => h.Fraction).ToList();
     }
 
-    private static Collider2D? First(Shape2D shape, int mask, Collider2D? exclude)
-    {
-        foreach (var c in PhysicsWorld2D.All)
-        {
-            if (Passes(c, mask, exclude) && shape.Overlaps(c.BuildShape()))
-                return c;
-        }
-        return null;
-    }
+    private static Collider2D? First(Shape2D shape, int mask, Collider2D? exclude) => Overlapping(shape, mask, exclude).FirstOrDefault();
 
-    private static List<Collider2D> All(Shape2D shape, int mask, Collider2D? exclude)
+    private static List<Collider2D> All(Shape2D shape, int mask, Collider2D? exclude) => Overlapping(shape, mask, exclude).ToList();
+
+    private static IEnumerable<Collider2D> Overlapping(Shape2D shape, int mask, Collider2D? exclude)
     {
-        var list = new List<Collider2D>();
         foreach (var c in PhysicsWorld2D.All)
         {
             if (Passes(c, mask, exclude) && shape.Overlaps(c.BuildShape()))
-                list.Add(c);
+                yield return c;
         }
-        return list;
     }
 
     private static bool Passes(Collider2D c, int mask, Collider2D? exclude)
