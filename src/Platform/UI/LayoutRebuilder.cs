@@ -88,8 +88,6 @@ public static class LayoutRebuilder
                 break;
             root = o;
         }
-        if (root == null && obj.Parent != null && HasLayout(obj.Parent))
-            root = obj.Parent;
         return root;
     }
 
