@@ -47,9 +47,9 @@ public abstract class Graphic : Component
 
     protected override void Awake() => UISystems.EnsureRegistered();
 
-    protected override void OnEnable() => LayoutRebuilder.MarkParentDirty(SceneObject);
+    protected override void OnEnable() => LayoutRebuilder.MarkDirty(SceneObject);
 
-    protected override void OnDisable() => LayoutRebuilder.MarkParentDirty(SceneObject);
+    protected override void OnDisable() => LayoutRebuilder.MarkDirty(SceneObject);
 
     /// <summary>
     /// Whether the pointer at <paramref name="screenPoint"/> hits this graphic. The rect test and canvas groups

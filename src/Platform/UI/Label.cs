@@ -186,10 +186,7 @@ public sealed class Label : Graphic, ILayoutElement
     {
         layout = null;
         if (SceneObjectOrNull != null)
-        {
             LayoutRebuilder.MarkDirty(SceneObject);
-            LayoutRebuilder.MarkParentDirty(SceneObject);
-        }
     }
 
     protected internal override void OnRectSizeChanged() => layout = null;

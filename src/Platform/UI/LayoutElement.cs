@@ -43,9 +43,9 @@ public sealed class LayoutElement : Component, ILayoutElement
     public float FlexibleHeight { get => flexibleHeight; set => Set(ref flexibleHeight, value); }
     public int LayoutPriority { get; set; } = 1;
 
-    protected override void OnEnable() => LayoutRebuilder.MarkParentDirty(SceneObject);
+    protected override void OnEnable() => LayoutRebuilder.MarkDirty(SceneObject);
 
-    protected override void OnDisable() => LayoutRebuilder.MarkParentDirty(SceneObject);
+    protected override void OnDisable() => LayoutRebuilder.MarkDirty(SceneObject);
 
     private void Set<T>(ref T field, T value)
     {
@@ -53,7 +53,7 @@ public sealed class LayoutElement : Component, ILayoutElement
             return;
         field = value;
         if (SceneObjectOrNull != null)
-            LayoutRebuilder.MarkParentDirty(SceneObject);
+            LayoutRebuilder.MarkDirty(SceneObject);
     }
 }
 

@@ -67,7 +67,7 @@ public abstract class LayoutGroup : Component, ILayoutElement, ILayoutGroupInput
 
     protected override void OnEnable() => SetDirty();
 
-    protected override void OnDisable() => LayoutRebuilder.MarkParentDirty(SceneObject);
+    protected override void OnDisable() => LayoutRebuilder.MarkDirty(SceneObject);
 
     protected internal override void OnChildrenChanged() => SetDirty();
 

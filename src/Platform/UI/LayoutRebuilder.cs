@@ -15,7 +15,10 @@ public static class LayoutRebuilder
 
     public static int PendingCount => Dirty.Count;
 
-    /// <summary>Marks the layout that <paramref name="obj"/> takes part in as needing a rebuild.</summary>
+    /// <summary>
+    /// Marks the layout that <paramref name="obj"/> takes part in as needing a rebuild: its own layout and its
+    /// parent's, so an object that appeared, vanished or changed size is placed again.
+    /// </summary>
     public static void MarkDirty(SceneObject? obj)
     {
         if (obj == null || rebuilding || obj.IsDestroyed)
@@ -25,14 +28,6 @@ public static class LayoutRebuilder
             return;
         if (!Dirty.Contains(root))
             Dirty.Add(root);
-    }
-
-    /// <summary>The object's size matters to its parent's layout (it appeared, vanished or changed size).</summary>
-    public static void MarkParentDirty(SceneObject? obj)
-    {
-        if (obj == null)
-            return;
-        MarkDirty(obj.Parent != null && HasLayout(obj.Parent) ? obj.Parent : obj);
     }
 
     /// <summary>Marks every layout inside a subtree (a canvas that was just enabled).</summary>
