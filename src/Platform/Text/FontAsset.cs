@@ -4,7 +4,11 @@ using FontStashSharp.Rasterizers.StbTrueTypeSharp;
 namespace Loom.Text;
 
 /// <summary>Vertical metrics of a font at one pixel size (y down from the line top, as the rasteriser gives them).</summary>
-public readonly record struct LineMetrics(float Ascent, float Descent, float LineHeight);
+public readonly record struct LineMetrics(float Ascent, float Descent, float LineHeight)
+{
+    /// <summary>Typical proportions, for a size with no readable font behind it.</summary>
+    public static LineMetrics Estimate(float size) => new(size * 0.8f, -size * 0.2f, size);
+}
 
 /// <summary>Horizontal metrics of one glyph at one pixel size.</summary>
 public readonly record struct GlyphMetrics(bool Found, float Advance, int GlyphId, int SourceIndex);
@@ -113,7 +117,7 @@ public sealed class FontAsset
     {
         var s = Source;
         if (s == null)
-            return new LineMetrics(size * 0.8f, -size * 0.2f, size);
+            return LineMetrics.Estimate(size);
         s.GetMetricsForSize(size, out var ascent, out var descent, out var lineHeight);
         return new LineMetrics(ascent, descent, lineHeight);
     }

@@ -144,7 +144,7 @@ public sealed class TextLayout
         var top = 0f;
         var widest = 0f;
         var kept = 0;
-        var baseMetrics = font?.GetLineMetrics(MathF.Max(1f, s.Size)) ?? new LineMetrics(s.Size * 0.8f, -s.Size * 0.2f, s.Size);
+        var baseMetrics = font?.GetLineMetrics(MathF.Max(1f, s.Size)) ?? LineMetrics.Estimate(s.Size);
         var truncating = s.Overflow != TextOverflow.Overflow;
         var truncated = false;
         for (var li = 0; li < lineBreaks.Count; li++)
@@ -156,7 +156,7 @@ public sealed class TextLayout
             {
                 if (src[i].IsNewLine && count > 1)
                     continue;
-                var m = font?.GetLineMetrics(sizes[i]) ?? new LineMetrics(sizes[i] * 0.8f, -sizes[i] * 0.2f, sizes[i]);
+                var m = font?.GetLineMetrics(sizes[i]) ?? LineMetrics.Estimate(sizes[i]);
                 ascent = MathF.Max(ascent, m.Ascent);
                 lineHeight = MathF.Max(lineHeight, m.LineHeight);
             }
