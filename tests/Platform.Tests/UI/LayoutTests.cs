@@ -113,6 +113,20 @@ public sealed class LayoutTests : UIWorld
     }
 
     [Fact]
+    public void FlexibleGridFillsRowsAsWideAsTheBoxHolds()
+    {
+        var box = Container();
+        var grid = box.AddComponent<GridLayoutGroup>();
+        grid.CellSize = new Vector2(150, 100);
+        var cells = Enumerable.Range(0, 7).Select(i => Child(box, "C" + i, new Vector2(10, 10))).ToList();
+        host.Step();
+        // 600 px hold four 150 px cells: the fifth opens the second row.
+        Assert.Equal(new Rect(550, 400, 150, 100), ScreenRect(cells[3]));
+        Assert.Equal(new Rect(100, 300, 150, 100), ScreenRect(cells[4]));
+        Assert.Equal(200, grid.MinHeight);
+    }
+
+    [Fact]
     public void ContentSizeFitterSizesALabelToItsTextAndFollowsTextChanges()
     {
         var label = Label("Caption", canvas.SceneObject, "AVAWa b.");
