@@ -344,7 +344,7 @@ public sealed class GridLayoutGroup : LayoutGroup
                 minColumns = preferredColumns = constraintCount;
                 break;
             case GridConstraint.FixedRowCount:
-                minColumns = preferredColumns = (int)MathF.Ceiling(n / (float)constraintCount - 0.001f);
+                minColumns = preferredColumns = CeilDiv(n, constraintCount);
                 break;
             default:
                 minColumns = 1;
@@ -363,15 +363,13 @@ public sealed class GridLayoutGroup : LayoutGroup
         switch (constraint)
         {
             case GridConstraint.FixedColumnCount:
-                minRows = (int)MathF.Ceiling(n / (float)constraintCount - 0.001f);
+                minRows = CeilDiv(n, constraintCount);
                 break;
             case GridConstraint.FixedRowCount:
                 minRows = constraintCount;
                 break;
             default:
-                var width = RectTransform.Rect.Width;
-                var columns = Math.Max(1, (int)MathF.Floor((width - Padding.Horizontal + spacing.X + 0.001f) / (cellSize.X + spacing.X)));
-                minRows = (int)MathF.Ceiling(n / (float)columns);
+                minRows = CeilDiv(n, CellsThatFit(RectTransform.Rect.Width - Padding.Horizontal, cellSize.X, spacing.X));
                 break;
         }
         var space = Padding.Vertical + (cellSize.Y + spacing.Y) * minRows - spacing.Y;
@@ -394,17 +392,15 @@ public sealed class GridLayoutGroup : LayoutGroup
         {
             case GridConstraint.FixedColumnCount:
                 countX = constraintCount;
-                countY = (int)MathF.Ceiling(n / (float)countX - 0.001f);
+                countY = CeilDiv(n, countX);
                 break;
             case GridConstraint.FixedRowCount:
                 countY = constraintCount;
-                countX = (int)MathF.Ceiling(n / (float)countY - 0.001f);
+                countX = CeilDiv(n, countY);
                 break;
             default:
-                countX = cellSize.X + spacing.X <= 0 ? int.MaxValue
-                    : Math.Max(1, (int)MathF.Floor((size.X - Padding.Horizontal + spacing.X + 0.001f) / (cellSize.X + spacing.X)));
-                countY = cellSize.Y + spacing.Y <= 0 ? int.MaxValue
-                    : Math.Max(1, (int)MathF.Floor((size.Y - Padding.Vertical + spacing.Y + 0.001f) / (cellSize.Y + spacing.Y)));
+                countX = CellsThatFit(size.X - Padding.Horizontal, cellSize.X, spacing.X);
+                countY = CellsThatFit(size.Y - Padding.Vertical, cellSize.Y, spacing.Y);
                 break;
         }
         var cornerX = (int)startCorner % 2;
@@ -414,13 +410,13 @@ public sealed class GridLayoutGroup : LayoutGroup
         {
             perMain = countX;
             actualX = Math.Clamp(countX, 1, n);
-            actualY = Math.Clamp(countY, 1, (int)MathF.Ceiling(n / (float)perMain));
+            actualY = Math.Clamp(countY, 1, CeilDiv(n, perMain));
         }
         else
         {
             perMain = countY;
             actualY = Math.Clamp(countY, 1, n);
-            actualX = Math.Clamp(countX, 1, (int)MathF.Ceiling(n / (float)perMain));
+            actualX = Math.Clamp(countX, 1, CeilDiv(n, perMain));
         }
         var required = new Vector2(actualX * cellSize.X + (actualX - 1) * spacing.X, actualY * cellSize.Y + (actualY - 1) * spacing.Y);
         var start = new Vector2(StartOffset(0, required.X), StartOffset(1, required.Y));
@@ -445,6 +441,13 @@ public sealed class GridLayoutGroup : LayoutGroup
             SetChildAlongAxis(RectChildren[i], 1, start.Y + (cellSize.Y + spacing.Y) * y, cellSize.Y);
         }
     }
+
+    /// <summary>How many rows (or columns) of <paramref name="perLine"/> cells hold <paramref name="count"/> cells.</summary>
+    private static int CeilDiv(int count, int perLine) => count <= 0 ? 0 : (count - 1) / perLine + 1;
+
+    /// <summary>How many cells with gaps between them fit along a length (at least one).</summary>
+    private static int CellsThatFit(float length, float cell, float gap) =>
+        cell + gap <= 0 ? int.MaxValue : Math.Max(1, (int)MathF.Floor((length + gap + 0.001f) / (cell + gap)));
 }
 
 public enum FitMode
