@@ -241,8 +241,7 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
             delta.X = delta.Y;
         // Turning the wheel away from the user shows what lies above (content moves down) or to the left.
         var position = Content.AnchoredPosition + new Vector2(delta.X, -delta.Y) * ScrollSensitivity;
-        if (MovementType == ScrollMovement.Clamped || MovementType == ScrollMovement.Elastic)
-            position += CalculateOffset(position - Content.AnchoredPosition);
+        position += CalculateOffset(position - Content.AnchoredPosition); // nothing when unrestricted
         velocity = Vector2.Zero;
         SetContentPosition(position);
     }
