@@ -12,21 +12,10 @@ public sealed class Canvas : Component
     /// <summary>The logical screen the UI is laid out for; the desktop host letterboxes it into the window.</summary>
     public static readonly Vector2 ReferenceSize = new(1920, 1080);
 
-    private int sortingOrder;
-    private bool overrideSorting;
-
-    public int SortingOrder
-    {
-        get => sortingOrder;
-        set => sortingOrder = value;
-    }
+    public int SortingOrder { get; set; }
 
     /// <summary>A nested canvas sorts by its own order instead of drawing inside its parent's.</summary>
-    public bool OverrideSorting
-    {
-        get => overrideSorting;
-        set => overrideSorting = value;
-    }
+    public bool OverrideSorting { get; set; }
 
     /// <summary>The nearest enabled canvas above this one, or null for a root canvas.</summary>
     public Canvas? ParentCanvas
@@ -57,10 +46,10 @@ public sealed class Canvas : Component
     }
 
     /// <summary>Whether this canvas starts its own place in the drawing order.</summary>
-    public bool IsSortingRoot => IsRootCanvas || overrideSorting;
+    public bool IsSortingRoot => IsRootCanvas || OverrideSorting;
 
     /// <summary>The order this canvas draws at: its own when it sorts by itself, else its parent's.</summary>
-    public int EffectiveSortingOrder => IsSortingRoot ? sortingOrder : ParentCanvas!.EffectiveSortingOrder;
+    public int EffectiveSortingOrder => IsSortingRoot ? SortingOrder : ParentCanvas!.EffectiveSortingOrder;
 
     protected override void Awake()
     {
