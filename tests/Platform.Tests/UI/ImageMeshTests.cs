@@ -56,23 +56,20 @@ public sealed class ImageMeshTests : UIWorld
     }
 
     [Theory]
-    [InlineData(FillMethod.Horizontal, 0.25f)]
-    [InlineData(FillMethod.Vertical, 0.6f)]
-    [InlineData(FillMethod.Radial90, 0.3f)]
-    [InlineData(FillMethod.Radial180, 0.5f)]
-    [InlineData(FillMethod.Radial360, 0.5f)]
-    [InlineData(FillMethod.Radial360, 1f)]
-    [InlineData(FillMethod.Radial360, 0f)]
-    public void FilledImageCoversItsAmountOfTheRect(FillMethod method, float amount)
+    // The rect is 200x100; fills start at origin 0 and run clockwise.
+    [InlineData(FillMethod.Horizontal, 0.25f, 5000)]
+    [InlineData(FillMethod.Vertical, 0.6f, 12000)]
+    [InlineData(FillMethod.Radial90, 0.3f, 2547.6f)] // a 27 degree wedge off the left edge, around the bottom-left corner
+    [InlineData(FillMethod.Radial180, 0.5f, 10000)] // from the bottom centre, the upper left quarter turn
+    [InlineData(FillMethod.Radial360, 0.5f, 10000)]
+    [InlineData(FillMethod.Radial360, 1f, 20000)]
+    [InlineData(FillMethod.Radial360, 0f, 0)]
+    public void FilledImageCoversItsAmountOfTheRect(FillMethod method, float amount, float expectedArea)
     {
         image.Type = ImageType.Filled;
         image.FillMethod = method;
         image.FillAmount = amount;
-        var area = Area(Build());
-        if (method is FillMethod.Horizontal or FillMethod.Vertical || amount is 0 or 1)
-            Assert.Equal(200 * 100 * amount, area, 1);
-        else
-            Assert.InRange(area, 1, 200 * 100 - 1);
+        Assert.InRange(Area(Build()), expectedArea - 1, expectedArea + 1);
     }
 
     [Fact]
