@@ -155,7 +155,7 @@ public sealed class HeadlessAudioBackend : IAudioBackend
         lastFrame.Clear();
         foreach (var v in voices)
         {
-            var snapshot = new VoiceSnapshot(Time.FrameCount, SourcePath(v), v.Clip.Name, v.IsOneShot, v.Time, v.EffectiveVolume, v.IsSounding);
+            var snapshot = Snapshot(v, v.IsSounding);
             lastFrame.Add(snapshot);
             if (v.IsSounding && heard.Add(v))
                 starts.Add(snapshot);
@@ -168,10 +168,14 @@ public sealed class HeadlessAudioBackend : IAudioBackend
             return;
         // A voice that ended within its first frame of sound still counts as heard once.
         if (voice.Delay <= 0 && voice.Time > 0)
-            starts.Add(new VoiceSnapshot(Time.FrameCount, SourcePath(voice), voice.Clip.Name, voice.IsOneShot, voice.Time, voice.EffectiveVolume, true));
+            starts.Add(Snapshot(voice, sounding: true));
     }
 
-    private static string SourcePath(AudioVoice v) => v.Source.IsDestroyed ? v.Source.Name : v.Source.SceneObject.Path;
+    private static VoiceSnapshot Snapshot(AudioVoice v, bool sounding)
+    {
+        var source = v.Source.IsDestroyed ? v.Source.Name : v.Source.SceneObject.Path;
+        return new VoiceSnapshot(Time.FrameCount, source, v.Clip.Name, v.IsOneShot, v.Time, v.EffectiveVolume, sounding);
+    }
 
     internal void Clear()
     {
