@@ -79,28 +79,27 @@ public sealed class AudioClip
     public static AudioClip? Stream(string name, byte[] data) => Stream(name, () => new MemoryStream(data, writable: false));
 
     /// <summary>A streamed clip over a source that <paramref name="open"/> opens (seekable) for every play.</summary>
-    public static AudioClip? Stream(string name, Func<Stream> open)
-    {
-        try
+    public static AudioClip? Stream(string name, Func<Stream> open) =>
+        Read(name, open, reader =>
         {
-            using var reader = AudioFormats.Open(open());
             var frames = reader.LengthFrames >= 0 ? reader.LengthFrames : CountFrames(reader);
             return new AudioClip(name, reader.Channels, reader.Frequency, frames, null, open);
-        }
-        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or ArgumentException or NotSupportedException or IndexOutOfRangeException or InvalidOperationException)
-        {
-            Log.Error("audio clip " + name + " cannot be read: " + e.Message);
-            return null;
-        }
-    }
+        });
 
-    private static AudioClip? Decode(string name, Func<Stream> open)
+    private static AudioClip? Decode(string name, Func<Stream> open) =>
+        Read(name, open, reader =>
+        {
+            var data = ReadAll(reader);
+            return new AudioClip(name, reader.Channels, reader.Frequency, data.Length / reader.Channels, data, null);
+        });
+
+    /// <summary>Opens a decoder over the source and makes a clip from it; null after a log line when the data is bad.</summary>
+    private static AudioClip? Read(string name, Func<Stream> open, Func<ISampleReader, AudioClip> make)
     {
         try
         {
             using var reader = AudioFormats.Open(open());
-            var data = ReadAll(reader);
-            return new AudioClip(name, reader.Channels, reader.Frequency, data.Length / reader.Channels, data, null);
+            return make(reader);
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or ArgumentException or NotSupportedException or IndexOutOfRangeException or InvalidOperationException)
         {
