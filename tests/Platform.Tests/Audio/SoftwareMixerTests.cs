@@ -28,15 +28,14 @@ public sealed class SoftwareMixerTests : IDisposable
         using var mixer = new SoftwareMixer(200);
         var output = new float[16];
         mixer.Mix(AudioSystem.Voices, output, 8);
-        float[] left = [0.1f, 0.15f, 0.2f, 0.25f, 0.3f, 0.35f, 0.3f, 0.3f];
-        for (var i = 0; i < 4; i++)
+        // The ramp at half volume, held on its last frame at the end; the one-shot adds ±0.1 for its four frames.
+        float[] halfRamp = [0f, 0.05f, 0.1f, 0.15f, 0.2f, 0.25f, 0.3f, 0.3f];
+        for (var i = 0; i < 8; i++)
         {
-            Assert.Equal(left[i], output[i * 2], 5);
-            Assert.Equal(left[i] - 0.2f, output[i * 2 + 1], 5);
+            var dc = i < 4 ? 0.1f : 0f;
+            Assert.Equal(halfRamp[i] + dc, output[i * 2], 5);
+            Assert.Equal(halfRamp[i] - dc, output[i * 2 + 1], 5);
         }
-        // Past the end of the one-shot only the ramp is left.
-        Assert.Equal(0.25f, output[10], 5);
-        Assert.Equal(0.25f, output[11], 5);
     }
 
     [Fact]
