@@ -364,19 +364,18 @@ public sealed class TweenTests : IDisposable
         var done = new List<int>();
         var finishing = Linear(box, 1, 0.5f);
         var killedEarly = Linear(new Box(), 1, 5);
-        IEnumerator Wait(Tween t, int tag)
+        IEnumerator Wait(Tween t)
         {
             yield return t.WaitForCompletion();
             done.Add(Time.FrameCount);
-            _ = tag;
         }
-        runner.StartRoutine(Wait(finishing, 1));
-        runner.StartRoutine(Wait(killedEarly, 2));
+        runner.StartRoutine(Wait(finishing));
+        runner.StartRoutine(Wait(killedEarly));
         host.Step(10);
         killedEarly.Kill();
         host.Step();
         Assert.Equal([11], done);
         host.Step(30);
-        Assert.Equal(2, done.Count);
+        Assert.Equal([11, 31], done);
     }
 }
