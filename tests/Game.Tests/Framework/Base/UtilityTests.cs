@@ -16,12 +16,7 @@ public sealed class UtilityTests
 
         var points = BezierUtils.GetBeizerPoints(start, control, end, 4);
 
-        Assert.Equal(4, points.Length);
-        Assert.Equal(BezierUtils.CalcBezierPoint(start, control, end, 0.25f), points[0]);
-        Assert.Equal(new Vector3(4, 4, 0.5f), points[1]);
-        Assert.Equal(BezierUtils.CalcBezierPoint(start, control, end, 0.75f), points[2]);
-        Assert.Equal(end, points[3]);
-        Assert.Equal(new Vector3(2, 3, 0.125f), points[0]);
+        Assert.Equal([new Vector3(2, 3, 0.125f), new Vector3(4, 4, 0.5f), new Vector3(6, 3, 1.125f), end], points);
         Assert.Empty(BezierUtils.GetBeizerPoints(start, control, end, 0));
     }
 
