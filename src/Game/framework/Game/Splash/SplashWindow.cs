@@ -69,7 +69,6 @@ public sealed class SplashWindow : Component
             return;
         }
         var screen = template.Instantiate(layer, AssetResolver.Current);
-        screen.SetParent(layer, keepWorld: false);
         screen.Transform.LocalScale = Vector3.One;
         if (screen.RectTransform is { } rect)
         {
