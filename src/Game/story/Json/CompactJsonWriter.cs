@@ -86,6 +86,15 @@ public sealed class CompactJsonWriter
         return this;
     }
 
+    /// <summary>A member holding an array: each item, in order, written by <paramref name="writeItem"/>.</summary>
+    public CompactJsonWriter ArrayMember<T>(string name, IEnumerable<T> items, Action<CompactJsonWriter, T> writeItem)
+    {
+        Name(name).BeginArray();
+        foreach (var item in items)
+            writeItem(this, item);
+        return EndArray();
+    }
+
     public CompactJsonWriter Member(string name, string? value) => Name(name).String(value);
 
     public CompactJsonWriter Member(string name, float value) => Name(name).Float(value);

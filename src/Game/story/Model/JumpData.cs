@@ -10,15 +10,12 @@ public sealed class JumpData
 
     internal void WriteJson(CompactJsonWriter writer)
     {
-        writer.BeginObject().Name("judgeList").BeginArray();
-        foreach (var judge in judgeList)
-        {
-            writer.BeginObject()
+        writer.BeginObject()
+            .ArrayMember("judgeList", judgeList, (w, judge) => w.BeginObject()
                 .Member("expression", judge.expression)
                 .Member("targetStoryNodeId", judge.targetStoryNodeId)
-                .EndObject();
-        }
-        writer.EndArray().EndObject();
+                .EndObject())
+            .EndObject();
     }
 
     internal static JumpData ReadJson(JsonElement? element)

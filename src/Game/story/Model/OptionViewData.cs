@@ -26,10 +26,7 @@ public sealed class OptionViewData
         writer.BeginObject()
             .Member("roleName", roleName)
             .Member("question", question)
-            .Name("optionDataList").BeginArray();
-        foreach (var option in optionDataList)
-            option.WriteJson(writer);
-        writer.EndArray();
+            .ArrayMember("optionDataList", optionDataList, (w, option) => option.WriteJson(w));
         portraitData.WriteJson(writer.Name("portraitData"));
         backgroundData.WriteJson(writer.Name("backgroundData"));
         foregroundData.WriteJson(writer.Name("foregroundData"));

@@ -26,10 +26,10 @@ public sealed class StoryData : BaseStoryData
     public string ToJson()
     {
         var writer = new CompactJsonWriter();
-        writer.BeginObject().Name("storyNodeDataList").BeginArray();
-        foreach (var node in storyNodeDataList)
-            node.WriteJson(writer);
-        writer.EndArray().Member("version", version).EndObject();
+        writer.BeginObject()
+            .ArrayMember("storyNodeDataList", storyNodeDataList, (w, node) => node.WriteJson(w))
+            .Member("version", version)
+            .EndObject();
         return writer.ToString();
     }
 

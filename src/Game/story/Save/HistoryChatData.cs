@@ -22,13 +22,11 @@ public sealed class HistoryChatData
     public string ToJson()
     {
         var writer = new CompactJsonWriter();
-        writer.BeginObject().Name("historyChatList").BeginArray();
-        foreach (var entry in historyChatList)
-            writer.BeginObject().Member("index", entry.index).Member("param", entry.param).EndObject();
-        writer.EndArray().Name("readedNodeList").BeginArray();
-        foreach (var index in readedNodeList)
-            writer.Int(index);
-        writer.EndArray().EndObject();
+        writer.BeginObject()
+            .ArrayMember("historyChatList", historyChatList,
+                (w, entry) => w.BeginObject().Member("index", entry.index).Member("param", entry.param).EndObject())
+            .ArrayMember("readedNodeList", readedNodeList, (w, index) => w.Int(index))
+            .EndObject();
         return writer.ToString();
     }
 

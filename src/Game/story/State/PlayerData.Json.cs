@@ -6,13 +6,12 @@ public sealed partial class PlayerData
     public string ToJson()
     {
         var writer = new CompactJsonWriter();
-        writer.BeginObject().Name("floatDataList").BeginArray();
-        foreach (var entry in floatDataList)
-            writer.BeginObject().Member("key", entry.key).Member("value", entry.value).EndObject();
-        writer.EndArray().Name("stringDataList").BeginArray();
-        foreach (var entry in stringDataList)
-            writer.BeginObject().Member("key", entry.key).Member("value", entry.value).EndObject();
-        writer.EndArray().EndObject();
+        writer.BeginObject()
+            .ArrayMember("floatDataList", floatDataList,
+                (w, entry) => w.BeginObject().Member("key", entry.key).Member("value", entry.value).EndObject())
+            .ArrayMember("stringDataList", stringDataList,
+                (w, entry) => w.BeginObject().Member("key", entry.key).Member("value", entry.value).EndObject())
+            .EndObject();
         return writer.ToString();
     }
 

@@ -25,16 +25,13 @@ public sealed class ResultData
 
     internal void WriteJson(CompactJsonWriter writer)
     {
-        writer.BeginObject().Name("resultList").BeginArray();
-        foreach (var result in resultList)
-        {
-            writer.BeginObject()
+        writer.BeginObject()
+            .ArrayMember("resultList", resultList, (w, result) => w.BeginObject()
                 .Member("type", result.type)
                 .Member("key", result.key)
                 .Member("value", result.value)
-                .EndObject();
-        }
-        writer.EndArray().EndObject();
+                .EndObject())
+            .EndObject();
     }
 
     internal static ResultData ReadJson(System.Text.Json.JsonElement? element)
