@@ -7,8 +7,8 @@ namespace Loom.Media.Video;
 
 /// <summary>
 /// A film in our own format: PNG frames shown at a frame rate, all of one size, with an optional sound track.
-/// Stored as a folder or a ".video" archive holding "video.json" (frameRate, width, height, frames: the frame
-/// files in order, audio: the sound file or absent) next to the files it names.
+/// Stored as a ".video" archive holding "video.json" (frameRate, width, height, frames: the frame files in
+/// order, audio: the sound file or absent) next to the files it names.
 /// </summary>
 public sealed class VideoClip
 {
@@ -72,20 +72,6 @@ public sealed class VideoClip
             return null;
         }
         return texture.Pixels;
-    }
-
-    /// <summary>Reads a clip from a folder; null (and an error line) when it is broken.</summary>
-    public static VideoClip? ReadFolder(string folder)
-    {
-        var name = Path.GetFileName(Path.TrimEndingDirectorySeparator(folder));
-        var document = Path.Combine(folder, DocumentName);
-        if (!File.Exists(document))
-        {
-            Log.Error("video " + name + ": no " + DocumentName + " in " + folder);
-            return null;
-        }
-        byte[]? Read(string file) => MediaFolder.PathInside(folder, file) is { } path && File.Exists(path) ? File.ReadAllBytes(path) : null;
-        return Parse(name, File.ReadAllText(document), Read);
     }
 
     /// <summary>Reads a clip from ".video" archive bytes (kept in memory; frames decode on demand).</summary>
