@@ -24,11 +24,6 @@ public class AssetCore : IDisposable
         foreach (var row in options.manifest.bundles)
         {
             var bundle = new Bundle(row, options);
-            foreach (var folder in new[] { options.streamingAssetsPath, options.persistentAssetsPath })
-            {
-                if (!ManifestRules.StaysUnder(folder, row.filename))
-                    throw new InvalidDataException($"manifest.json 被拒绝: 资源包路径越出目录: {row.filename}");
-            }
             _bundles.Add(bundle.name, bundle);
             _bundleList.Add(bundle);
             foreach (var asset in row.assets)
