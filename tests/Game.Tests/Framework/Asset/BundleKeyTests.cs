@@ -71,7 +71,6 @@ public class BundleKeyTests
     public void Schemes_that_could_not_make_a_sound_key_are_refused(string label, BundleKeyScheme scheme)
     {
         var error = Assert.Throws<InvalidDataException>(() => ForgeTool.DeriveBundleKey(Text64, scheme));
-        Assert.Contains("BundleKey", error.Message);
-        Assert.NotNull(label);
+        Assert.True(error.Message.StartsWith("BundleKey: ", StringComparison.Ordinal), label + ": " + error.Message);
     }
 }
