@@ -57,8 +57,7 @@ public sealed class PacketBuffer
                 return 0;
             var size = bytes.Length;
             bytes.CopyTo(to);
-            buf_.blockQueue_.Dequeue();
-            first.line_.Free(first.block_);
+            buf_.Dequeue();
             return size;
         }
     }
@@ -124,8 +123,8 @@ public sealed class PacketBuffer
             {
                 if (allocBegin_ + size > maxSize_)
                     return null;
+                // Blocks come back to the pool only through Reset, which clears them.
                 best = pool_.Get();
-                best.Clear();
                 best.from_ = allocBegin_;
                 best.len_ = size;
                 best.identity_ = unchecked(++identitySeed_);
