@@ -31,8 +31,9 @@ public static partial class FileIO
     }
 
     /// <summary>
-    /// The whole file, or null when the path is empty, the file is missing or empty, or it cannot be read (logged).
-    /// Reads until the length is filled, since one read may return fewer bytes than asked for.
+    /// The whole file, or null when the path is empty, the file is missing or empty, or it cannot be read (logged,
+    /// also when it ends before its length). One read may return fewer bytes than asked for, so it reads on until
+    /// the length is filled.
     /// </summary>
     public static byte[]? LoadFileRaw(string path)
     {
@@ -45,17 +46,7 @@ public static partial class FileIO
             if (length <= 0)
                 return null;
             var data = new byte[length];
-            var filled = 0;
-            while (filled < data.Length)
-            {
-                var read = stream.Read(data, filled, data.Length - filled);
-                if (read == 0)
-                {
-                    LogFile.get.LogError("文件读取不完整: " + path);
-                    return null;
-                }
-                filled += read;
-            }
+            stream.ReadExactly(data);
             return data;
         }
         catch (Exception e)
