@@ -74,8 +74,6 @@ public sealed class FileIOTests : IDisposable
         FileIO.FlipImageY(data, stride, height);
 
         Assert.Equal(expected, data);
-        if (height % 2 == 1)
-            Assert.Equal(expected.AsSpan(height / 2 * stride, stride).ToArray(), data.AsSpan(height / 2 * stride, stride).ToArray());
     }
 
     [Fact]
