@@ -20,35 +20,30 @@ public static partial class SaveLoadManager
             Loom.Log.Error("存档版本号为空");
             return false;
         }
-        while (true)
+        while (version != SaveDataVersion)
         {
-            switch (version)
+            var step = Array.Find(UpgradeSteps, s => s.from == version);
+            if (step.from == null)
             {
-                case "1.3":
-                    Loom.Log.Info("存档版本已是最新[1.3]");
-                    return true;
-                case "1.0":
-                    Loom.Log.Info("存档版本升级From[" + version + " to 1.1]");
-                    if (rewrite)
-                        RewriteUnchanged();
-                    version = "1.1";
-                    break;
-                case "1.1":
-                    Loom.Log.Info("存档版本升级From[" + version + " to 1.2]");
-                    if (rewrite)
-                        UpgradeFrom11();
-                    version = "1.2";
-                    break;
-                case "1.2":
-                    Loom.Log.Info("存档版本升级From[" + version + " to 1.3]");
-                    version = "1.3";
-                    break;
-                default:
-                    Loom.Log.Info("存档版本[" + version + "]无法升级到最新版本[1.3]");
-                    return false;
+                Loom.Log.Info("存档版本[" + version + "]无法升级到最新版本[1.3]");
+                return false;
             }
+            Loom.Log.Info("存档版本升级From[" + version + " to " + step.to + "]");
+            if (rewrite)
+                step.rewrite?.Invoke();
+            version = step.to;
         }
+        Loom.Log.Info("存档版本已是最新[1.3]");
+        return true;
     }
+
+    /// <summary>Each version's next one and the rewrite that brings the files there (none when nothing changes).</summary>
+    private static readonly (string from, string to, Action? rewrite)[] UpgradeSteps =
+    [
+        ("1.0", "1.1", RewriteUnchanged),
+        ("1.1", "1.2", UpgradeFrom11),
+        ("1.2", "1.3", null),
+    ];
 
     private static void RewriteUnchanged()
     {
