@@ -146,15 +146,14 @@ public sealed class SoftwareMixer : IDisposable
 
         private bool Sample(long frame, int channel, out float value)
         {
-            if (frame < windowStart || frame >= windowStart + windowFrames)
+            var windowEnd = windowStart + windowFrames;
+            if (frame < windowStart || frame >= windowEnd)
             {
-                if (frame >= windowStart + windowFrames && windowFrames < WindowFrames && frame >= windowStart)
-                {
-                    value = 0;
-                    return false;
-                }
-                Fill(frame);
-                if (windowFrames == 0)
+                // A short window already holds the last frames of the data: nothing lies beyond it.
+                var pastTheData = frame >= windowEnd && windowFrames < WindowFrames;
+                if (!pastTheData)
+                    Fill(frame);
+                if (pastTheData || windowFrames == 0)
                 {
                     value = 0;
                     return false;
