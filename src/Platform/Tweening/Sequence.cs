@@ -140,12 +140,8 @@ public sealed class Sequence : Tween
             Log.Warning("only a fresh tween that belongs to no sequence can be placed in a sequence");
             return false;
         }
-        if (tween.Loops < 0)
-        {
-            Log.Warning("an endless tween inside a sequence plays one pass");
-            tween.Loops = 1;
-        }
         tween.Parent = this;
+        tween.SetLoops(tween.Loops);
         return true;
     }
 

@@ -48,7 +48,7 @@ public abstract class Tween
     public float Duration => (float)PassLength;
 
     /// <summary>Number of passes; -1 plays for ever.</summary>
-    public int Loops { get; internal set; } = 1;
+    public int Loops { get; private set; } = 1;
 
     public LoopMode LoopMode { get; internal set; }
 
@@ -105,6 +105,17 @@ public abstract class Tween
         SceneObject o => o.IsDestroyed,
         _ => false,
     };
+
+    /// <summary>Sets the number of passes (below 0 for ever); a tween inside a sequence must end, so it plays one.</summary>
+    internal void SetLoops(int loops)
+    {
+        if (Parent != null && loops < 0)
+        {
+            Log.Warning("an endless tween inside a sequence plays one pass");
+            loops = 1;
+        }
+        Loops = loops < 0 ? -1 : Math.Max(loops, 1);
+    }
 
     internal void SetOnStart(Action? action) => onStart = action;
 

@@ -18,12 +18,7 @@ public static class TweenOptions
     /// <summary>Plays <paramref name="loops"/> passes (-1 for ever) in the given mode.</summary>
     public static T WithLoops<T>(this T tween, int loops, LoopMode mode = LoopMode.Restart) where T : Tween
     {
-        if (tween.Parent != null && loops < 0)
-        {
-            Log.Warning("an endless tween inside a sequence plays one pass");
-            loops = 1;
-        }
-        tween.Loops = loops < 0 ? -1 : Math.Max(loops, 1);
+        tween.SetLoops(loops);
         tween.LoopMode = mode;
         return tween;
     }

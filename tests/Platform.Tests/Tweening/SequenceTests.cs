@@ -141,6 +141,25 @@ public sealed class SequenceTests : IDisposable
         Assert.True(sequence.IsKilled);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void EndlessTweenInsideASequencePlaysOnePass(bool endlessBeforePlacing)
+    {
+        var ch = new Channel();
+        var item = Ramp(ch, 1, 0.5f, "item");
+        if (endlessBeforePlacing)
+            item.WithLoops(-1);
+        var sequence = Tweens.Sequence().Append(item);
+        if (!endlessBeforePlacing)
+            item.WithLoops(-1);
+        Assert.Equal(1, item.Loops);
+        Assert.Single(Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("endless"));
+        host.Step(30);
+        Assert.Equal(1, ch.Value);
+        Assert.True(sequence.IsKilled);
+    }
+
     [Fact]
     public void YoyoSequenceRunsItsItemsBackwards()
     {
