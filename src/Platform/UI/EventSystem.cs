@@ -43,28 +43,21 @@ public sealed class EventSystem : IFrameSystem
     public PointerEventData Pointer => data;
 
     /// <summary>The topmost raycast target at a screen point.</summary>
-    public static RaycastResult Raycast(Vector2 screenPoint)
-    {
-        var graphics = UIOrder.Graphics();
-        for (var i = graphics.Count - 1; i >= 0; i--)
-        {
-            if (graphics[i].Raycast(screenPoint))
-                return new RaycastResult(graphics[i], screenPoint);
-        }
-        return new RaycastResult(null, screenPoint);
-    }
+    public static RaycastResult Raycast(Vector2 screenPoint) =>
+        new(TargetsAt(screenPoint).FirstOrDefault(), screenPoint);
 
     /// <summary>Every raycast target at a screen point, topmost first.</summary>
-    public static List<RaycastResult> RaycastAll(Vector2 screenPoint)
+    public static List<RaycastResult> RaycastAll(Vector2 screenPoint) =>
+        TargetsAt(screenPoint).Select(g => new RaycastResult(g, screenPoint)).ToList();
+
+    private static IEnumerable<Graphic> TargetsAt(Vector2 screenPoint)
     {
         var graphics = UIOrder.Graphics();
-        var list = new List<RaycastResult>();
         for (var i = graphics.Count - 1; i >= 0; i--)
         {
             if (graphics[i].Raycast(screenPoint))
-                list.Add(new RaycastResult(graphics[i], screenPoint));
+                yield return graphics[i];
         }
-        return list;
     }
 
     public void SetSelected(SceneObject? obj)
