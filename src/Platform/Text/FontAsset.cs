@@ -60,12 +60,7 @@ public sealed class FontAsset
         {
             return new FontAsset(Path.GetFileNameWithoutExtension(path), File.ReadAllBytes(path));
         }
-        catch (IOException e)
-        {
-            Log.Error("font load failed: " + path + ": " + e.Message);
-            return null;
-        }
-        catch (UnauthorizedAccessException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error("font load failed: " + path + ": " + e.Message);
             return null;
