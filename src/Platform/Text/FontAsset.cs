@@ -147,11 +147,9 @@ public sealed class FontAsset
     {
         if (!previous.Found || !current.Found || previous.SourceIndex != current.SourceIndex)
             return 0;
-        var chain = Chain;
-        if (previous.SourceIndex >= chain.Count)
-            return 0;
-        var s = chain[previous.SourceIndex].Source;
-        return s?.GetGlyphKernAdvance(previous.GlyphId, current.GlyphId, size) ?? 0;
+        // Most pairs come from the primary font: only fallback pairs walk the chain (which builds a list).
+        var font = previous.SourceIndex == 0 ? this : Chain.ElementAtOrDefault(previous.SourceIndex);
+        return font?.Source?.GetGlyphKernAdvance(previous.GlyphId, current.GlyphId, size) ?? 0;
     }
 
     public override string ToString() => Name;
