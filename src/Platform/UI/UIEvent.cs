@@ -152,43 +152,36 @@ public abstract class UIEventBase
     }
 }
 
-/// <summary>An event with no argument (a button's click).</summary>
-public sealed class UIEvent : UIEventBase
+/// <summary>The run-time listeners of a UI event, of one delegate type.</summary>
+public abstract class UIEventBase<TListener> : UIEventBase where TListener : Delegate
 {
-    private readonly List<Action> listeners = new();
+    private readonly List<TListener> listeners = new();
 
     /// <summary>How many run-time listeners are attached.</summary>
     public int ListenerCount => listeners.Count;
 
-    public void AddListener(Action listener) => listeners.Add(listener);
+    public void AddListener(TListener listener) => listeners.Add(listener);
 
-    public void RemoveListener(Action listener) => listeners.Remove(listener);
+    public void RemoveListener(TListener listener) => listeners.Remove(listener);
 
     /// <summary>Removes the run-time listeners; persistent calls stay.</summary>
     public void RemoveAllListeners() => listeners.Clear();
 
     /// <summary>Adds a persistent call to a delegate (scenes built in code).</summary>
-    public void AddPersistentListener(Action listener) =>
+    public void AddPersistentListener(TListener listener) =>
         AddPersistentCall(new PersistentCall(listener.Target, listener.Method.Name) { Direct = listener });
 
-    public void Invoke() => InvokeAll([], listeners.Cast<Delegate>());
+    protected void InvokeAll(object?[] args) => InvokeAll(args, listeners);
+}
+
+/// <summary>An event with no argument (a button's click).</summary>
+public sealed class UIEvent : UIEventBase<Action>
+{
+    public void Invoke() => InvokeAll([]);
 }
 
 /// <summary>An event with one argument (a toggle's value, a slider's value, an input field's text).</summary>
-public sealed class UIEvent<T> : UIEventBase
+public sealed class UIEvent<T> : UIEventBase<Action<T>>
 {
-    private readonly List<Action<T>> listeners = new();
-
-    public int ListenerCount => listeners.Count;
-
-    public void AddListener(Action<T> listener) => listeners.Add(listener);
-
-    public void RemoveListener(Action<T> listener) => listeners.Remove(listener);
-
-    public void RemoveAllListeners() => listeners.Clear();
-
-    public void AddPersistentListener(Action<T> listener) =>
-        AddPersistentCall(new PersistentCall(listener.Target, listener.Method.Name) { Direct = listener });
-
-    public void Invoke(T value) => InvokeAll([value], listeners.Cast<Delegate>());
+    public void Invoke(T value) => InvokeAll([value]);
 }
