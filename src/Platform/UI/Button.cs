@@ -3,9 +3,7 @@ namespace Loom.UI;
 /// <summary>A control that raises <see cref="OnClick"/> when pressed and released over it.</summary>
 public class Button : Selectable, IPointerClickHandler
 {
-    public UIEvent OnClick { get => onClickEvent; set => onClickEvent = value ?? new(); }
-
-    private UIEvent onClickEvent = new();
+    public UIEvent OnClick { get; set => field = value ?? new(); } = new();
 
     /// <summary>Raised with each click, for code that needs the pointer (double clicks, positions).</summary>
     public event Action<PointerEventData>? Clicked;

@@ -19,9 +19,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
 
     public List<DropdownOption> Options { get; } = new();
 
-    public UIEvent<int> OnValueChanged { get => onValueChangedEvent; set => onValueChangedEvent = value ?? new(); }
-
-    private UIEvent<int> onValueChangedEvent = new();
+    public UIEvent<int> OnValueChanged { get; set => field = value ?? new(); } = new();
 
     /// <summary>Shows the chosen option's text.</summary>
     public Label? CaptionText { get; set; }

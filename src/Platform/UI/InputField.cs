@@ -27,19 +27,13 @@ public sealed class InputField : Selectable, IPointerClickHandler, IUpdateSelect
 {
     private string text = "";
 
-    public UIEvent<string> OnValueChanged { get => onValueChangedEvent; set => onValueChangedEvent = value ?? new(); }
-
-    private UIEvent<string> onValueChangedEvent = new();
+    public UIEvent<string> OnValueChanged { get; set => field = value ?? new(); } = new();
 
     /// <summary>Raised when editing ends (focus lost, Enter, Escape).</summary>
-    public UIEvent<string> OnEndEdit { get => onEndEditEvent; set => onEndEditEvent = value ?? new(); }
-
-    private UIEvent<string> onEndEditEvent = new();
+    public UIEvent<string> OnEndEdit { get; set => field = value ?? new(); } = new();
 
     /// <summary>Raised when Enter is pressed in a single-line field.</summary>
-    public UIEvent<string> OnSubmit { get => onSubmitEvent; set => onSubmitEvent = value ?? new(); }
-
-    private UIEvent<string> onSubmitEvent = new();
+    public UIEvent<string> OnSubmit { get; set => field = value ?? new(); } = new();
 
     public Label? TextComponent { get; set; }
 

@@ -44,9 +44,7 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
     /// <summary>Pixels moved per wheel unit.</summary>
     public float ScrollSensitivity { get; set; } = 40f;
 
-    public UIEvent<Vector2> OnValueChanged { get => onValueChangedEvent; set => onValueChangedEvent = value ?? new(); }
-
-    private UIEvent<Vector2> onValueChangedEvent = new();
+    public UIEvent<Vector2> OnValueChanged { get; set => field = value ?? new(); } = new();
 
     public Vector2 Velocity
     {

@@ -17,9 +17,7 @@ public sealed class Slider : Selectable, IDragHandler
     private float maxValue = 1f;
     private float value;
 
-    public UIEvent<float> OnValueChanged { get => onValueChangedEvent; set => onValueChangedEvent = value ?? new(); }
-
-    private UIEvent<float> onValueChangedEvent = new();
+    public UIEvent<float> OnValueChanged { get; set => field = value ?? new(); } = new();
 
     public SliderDirection Direction { get; set; } = SliderDirection.LeftToRight;
 

@@ -6,9 +6,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler
     private bool isOn;
     private ToggleGroup? group;
 
-    public UIEvent<bool> OnValueChanged { get => onValueChangedEvent; set => onValueChangedEvent = value ?? new(); }
-
-    private UIEvent<bool> onValueChangedEvent = new();
+    public UIEvent<bool> OnValueChanged { get; set => field = value ?? new(); } = new();
 
     /// <summary>The check mark: shown (alpha 1) while on, hidden (alpha 0) while off.</summary>
     public Graphic? Graphic { get; set; }
