@@ -69,6 +69,29 @@ public sealed class MediaContentTests : IDisposable
     }
 
     [Fact]
+    public void ArchivesClaimingMoreThanTheUnpackLimitAreRefused()
+    {
+        var content = ContentFolder();
+        var figure = MediaSources.Pack(Path.Combine(content, "Figures", "lamp_keeper.figure"))!;
+        var film = MediaSources.Pack(Path.Combine(content, "Videos", "harbour_dawn.frames"))!;
+        var limit = MediaArchive.MaxUnpackedBytes;
+        MediaArchive.MaxUnpackedBytes = 1024;
+        try
+        {
+            Assert.Null(FigurePackage.Read(figure, "lamp_keeper"));
+            Assert.Null(VideoClip.Read(film, "harbour_dawn"));
+        }
+        finally
+        {
+            MediaArchive.MaxUnpackedBytes = limit;
+        }
+        Assert.Contains(Log.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith("figure lamp_keeper: the archive unpacks to more than"));
+        Assert.Contains(Log.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith("video harbour_dawn: the archive unpacks to more than"));
+        Assert.NotNull(FigurePackage.Read(figure, "lamp_keeper"));
+        Assert.NotNull(VideoClip.Read(film, "harbour_dawn"));
+    }
+
+    [Fact]
     public void TemplatesSetUpFiguresCollidersEmittersAndPlayers()
     {
         var figureFolder = Path.Combine(ContentFolder(), "Figures", "lamp_keeper.figure");

@@ -37,16 +37,18 @@ public static class FigurePackage
         try
         {
             using var zip = new ZipArchive(new MemoryStream(archive), ZipArchiveMode.Read);
+            if (!MediaArchive.FitsInMemory(zip, "figure " + name))
+                return null;
             var document = zip.GetEntry(DocumentName);
             if (document == null)
             {
                 Log.Error("figure " + name + ": the archive has no " + DocumentName);
                 return null;
             }
-            return Parse(name, ReadText(document), file =>
+            return Parse(name, Encoding.UTF8.GetString(MediaArchive.ReadBytes(document)), file =>
             {
                 var entry = zip.GetEntry(file.Replace('\\', '/'));
-                return entry == null ? null : Texture2D.Decode(ReadBytes(entry), Path.GetFileNameWithoutExtension(file));
+                return entry == null ? null : Texture2D.Decode(MediaArchive.ReadBytes(entry), Path.GetFileNameWithoutExtension(file));
             });
         }
         catch (InvalidDataException e)
@@ -90,16 +92,6 @@ public static class FigurePackage
             Log.Error("figure " + name + " is broken: " + e.Message);
             return null;
         }
-    }
-
-    internal static string ReadText(ZipArchiveEntry entry) => Encoding.UTF8.GetString(ReadBytes(entry));
-
-    internal static byte[] ReadBytes(ZipArchiveEntry entry)
-    {
-        using var s = entry.Open();
-        using var m = new MemoryStream();
-        s.CopyTo(m);
-        return m.ToArray();
     }
 }
 

@@ -15,9 +15,6 @@ public sealed class VideoClip
     public const string DocumentName = "video.json";
     public const string Extension = ".video";
 
-    /// <summary>An archive that claims to unpack to more than this is refused rather than read into memory.</summary>
-    public const long MaxUnpackedBytes = 1L << 30;
-
     private readonly Func<int, byte[]?> readFrame;
     private readonly Func<byte[]?> readAudio;
 
@@ -82,19 +79,12 @@ public sealed class VideoClip
         {
             using var zip = new ZipArchive(new MemoryStream(archive), ZipArchiveMode.Read);
             files = new Dictionary<string, byte[]>(StringComparer.Ordinal);
-            if (zip.Entries.Sum(e => e.Length) > MaxUnpackedBytes)
-            {
-                Log.Error("video " + name + ": the archive unpacks to more than " + (MaxUnpackedBytes >> 20) + " MB");
+            if (!MediaArchive.FitsInMemory(zip, "video " + name))
                 return null;
-            }
             foreach (var entry in zip.Entries)
             {
-                if (entry.FullName.EndsWith('/'))
-                    continue;
-                using var s = entry.Open();
-                using var m = new MemoryStream();
-                s.CopyTo(m);
-                files[entry.FullName] = m.ToArray();
+                if (!entry.FullName.EndsWith('/'))
+                    files[entry.FullName] = MediaArchive.ReadBytes(entry);
             }
         }
         catch (InvalidDataException e)
