@@ -77,53 +77,34 @@ public sealed class FileDownloadQueueTests : IDisposable
         Assert.Equal(0, run_.Queue.trackedCount);
     }
 
+    /// <summary>
+    /// An earlier attempt left <paramref name="kept"/> bytes and a digest record ("same" in either case, or
+    /// another digest). The item asks for <paramref name="range"/> (null: sends nothing), brings
+    /// <paramref name="transferred"/> bytes and lands the served file with its record removed.
+    /// </summary>
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_matching_digest_file_resumes_from_the_work_file_whatever_the_digest_case(bool upperCaseRecord)
+    [InlineData(5000, 1200, "same", true, "bytes=1200-4999", 3800)]
+    [InlineData(5000, 1200, "SAME", true, "bytes=1200-4999", 3800)]
+    [InlineData(4000, 1500, "other", true, "bytes=0-3999", 4000)]
+    [InlineData(6000, 2500, "same", false, "bytes=2500-5999", 6000)]
+    [InlineData(2048, 2048, "same", true, null, 0)]
+    public void An_earlier_attempt_is_continued_only_when_its_record_matches_and_the_server_honours_the_range(
+        int size, int kept, string record, bool honourRanges, string? range, int transferred)
     {
-        var (body, url, target) = Serve("resume.bundle", 5000);
+        var (body, url, target) = Serve("earlier.bundle", size, new HttpRoute { HonourRanges = honourRanges });
         var digest = DownloadRun.Md5(body);
-        File.WriteAllBytes(target + ".tmp_", body[..1200]);
-        File.WriteAllText(target + ".tmp.d", (upperCaseRecord ? digest.ToUpperInvariant() : digest) + "\n");
+        var stale = record == "other";
+        File.WriteAllBytes(target + ".tmp_", stale ? DownloadRun.Bytes(kept, seed: 99) : body[..kept]);
+        var recorded = stale ? "0123456789abcdef0123456789abcdef" : record == "SAME" ? digest.ToUpperInvariant() : digest;
+        File.WriteAllText(target + ".tmp.d", recorded + "\n");
 
         var id = run_.Queue.Queue(url, target, body.Length, digest);
 
         Assert.Equal(EWorkState.EWS_Success, run_.Await(id));
-        Assert.Equal("bytes=1200-4999", Assert.Single(server_.Requests).Range);
+        Assert.Equal(range is null ? [] : [range], server_.Requests.Select(r => r.Range));
         Assert.Equal(body, File.ReadAllBytes(target));
         Assert.False(File.Exists(target + ".tmp.d"));
-        Assert.Contains(run_.Progress, p => p.Now == 5000 && p.Add == 3800);
-    }
-
-    [Fact]
-    public void A_digest_file_for_another_digest_restarts_the_work_file_from_byte_0()
-    {
-        var (body, url, target) = Serve("stale.bundle", 4000);
-        File.WriteAllBytes(target + ".tmp_", DownloadRun.Bytes(1500, seed: 99));
-        File.WriteAllText(target + ".tmp.d", "0123456789abcdef0123456789abcdef\n");
-
-        var id = run_.Queue.Queue(url, target, body.Length, DownloadRun.Md5(body));
-
-        Assert.Equal(EWorkState.EWS_Success, run_.Await(id));
-        Assert.Equal("bytes=0-3999", Assert.Single(server_.Requests).Range);
-        Assert.Equal(body, File.ReadAllBytes(target));
-    }
-
-    [Fact]
-    public void A_work_file_already_holding_the_hinted_size_sends_no_request()
-    {
-        var (body, url, target) = Serve("complete.bundle", 2048);
-        var digest = DownloadRun.Md5(body);
-        File.WriteAllBytes(target + ".tmp_", body);
-        File.WriteAllText(target + ".tmp.d", digest + "\n");
-
-        var id = run_.Queue.Queue(url, target, body.Length, digest);
-
-        Assert.Equal(EWorkState.EWS_Success, run_.Await(id));
-        Assert.Empty(server_.Requests);
-        Assert.Equal(body, File.ReadAllBytes(target));
-        Assert.False(File.Exists(target + ".tmp.d"));
+        Assert.Contains(run_.Progress, p => p.Now == size && p.Add == transferred);
     }
 
     [Fact]
@@ -165,21 +146,6 @@ public sealed class FileDownloadQueueTests : IDisposable
 
         Assert.Equal(EWorkState.EWS_Success, run_.Await(second));
         Assert.Equal($"bytes={kept.Length}-{body.Length - 1}", server_.Requests[^1].Range);
-        Assert.Equal(body, File.ReadAllBytes(target));
-    }
-
-    [Fact]
-    public void A_resumed_request_answered_200_restarts_the_work_file_instead_of_appending()
-    {
-        var (body, url, target) = Serve("ignored.bundle", 6000, new HttpRoute { HonourRanges = false });
-        var digest = DownloadRun.Md5(body);
-        File.WriteAllBytes(target + ".tmp_", body[..2500]);
-        File.WriteAllText(target + ".tmp.d", digest + "\n");
-
-        var id = run_.Queue.Queue(url, target, body.Length, digest);
-
-        Assert.Equal(EWorkState.EWS_Success, run_.Await(id));
-        Assert.Equal("bytes=2500-5999", Assert.Single(server_.Requests).Range);
         Assert.Equal(body, File.ReadAllBytes(target));
     }
 
