@@ -20,18 +20,14 @@ public sealed class ContentErrorList
 
     public int Count => errors.Count;
 
-    public void Add(ContentError error) => errors.Add(error);
-
     public void Add(string file, string jsonPath, string field, string message) =>
         errors.Add(new ContentError(file, jsonPath, field, message));
 
-    public void AddRange(IEnumerable<ContentError> more) => errors.AddRange(more);
-
-    /// <summary>Writes every fault from <paramref name="from"/> on to the platform console as an error line.</summary>
-    public void LogFrom(int from, string what)
+    /// <summary>Writes every fault to the platform console as an error line.</summary>
+    public void LogAll(string what)
     {
-        for (var i = from; i < errors.Count; i++)
-            Log.Error(what + ": " + errors[i]);
+        foreach (var error in errors)
+            Log.Error(what + ": " + error);
     }
 }
 

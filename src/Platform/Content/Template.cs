@@ -46,7 +46,7 @@ public sealed class Template
         var template = TemplateReader.Read(json, address, errors);
         if (template == null)
             throw new ContentException(errors.Errors);
-        errors.LogFrom(0, "template " + address);
+        errors.LogAll("template " + address);
         return template;
     }
 

@@ -25,7 +25,7 @@ internal static class TemplateInstantiator
         foreach (var (source, instance) in built)
             reader.BindMembers(source.Json, instance.GetType(), instance, source.JsonPath, ValueReader.TypeKey);
 
-        errors.LogFrom(0, "template " + template.Address);
+        errors.LogAll("template " + template.Address);
         root.SetActive(template.Root.Active);
         return root;
     }
