@@ -14,7 +14,6 @@ public sealed class SerializedMember
         this.field = field;
         Name = field.Name;
         Type = field.FieldType;
-        DeclaringType = field.DeclaringType!;
     }
 
     internal SerializedMember(PropertyInfo property)
@@ -22,14 +21,11 @@ public sealed class SerializedMember
         this.property = property;
         Name = property.Name;
         Type = property.PropertyType;
-        DeclaringType = property.DeclaringType!;
     }
 
     public string Name { get; }
 
     public Type Type { get; }
-
-    public Type DeclaringType { get; }
 
     public bool IsProperty => property != null;
 

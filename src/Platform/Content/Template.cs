@@ -50,15 +50,6 @@ public sealed class Template
         return template;
     }
 
-    /// <summary>Reads a template, handing back every structural fault; null when it cannot be used at all.</summary>
-    public static Template? TryParse(string json, string address, out IReadOnlyList<ContentError> errors)
-    {
-        var list = new ContentErrorList();
-        var template = TemplateReader.Read(json, address, list);
-        errors = list.Errors;
-        return template;
-    }
-
     /// <summary>
     /// Builds a copy of the tree under <paramref name="parent"/> (a scene root when null) and returns its root.
     /// Every field and reference is bound before any component wakes; the template's active flags are kept.
@@ -78,20 +69,16 @@ public sealed class Template
 /// <summary>One object of a template.</summary>
 public sealed class TemplateNode
 {
-    internal TemplateNode(string name, string jsonPath, string objectPath)
+    internal TemplateNode(string name, string jsonPath)
     {
         Name = name;
         JsonPath = jsonPath;
-        ObjectPath = objectPath;
     }
 
     public string Name { get; }
 
     /// <summary>Where the node is in its file ("$.children[2]").</summary>
     public string JsonPath { get; }
-
-    /// <summary>The node's path from the template's root ("" for the root, "Panel/Ok" below it).</summary>
-    public string ObjectPath { get; }
 
     public bool Active { get; internal set; } = true;
 
@@ -154,11 +141,11 @@ internal static class TemplateReader
             errors.Add(address, JsonPaths.Key(JsonPaths.Root, MarkerKey), "", $"unknown template format {marker.GetRawText()} (this build reads {Template.FormatVersion})");
             return null;
         }
-        var node = ReadNode(root.Value, JsonPaths.Root, null, address, errors, isRoot: true);
+        var node = ReadNode(root.Value, JsonPaths.Root, address, errors, isRoot: true);
         return node == null ? null : new Template(address, node);
     }
 
-    private static TemplateNode? ReadNode(JsonElement json, string path, string? parentPath, string file, ContentErrorList errors, bool isRoot)
+    private static TemplateNode? ReadNode(JsonElement json, string path, string file, ContentErrorList errors, bool isRoot)
     {
         if (json.ValueKind != JsonValueKind.Object)
         {
@@ -175,18 +162,16 @@ internal static class TemplateReader
         }
 
         var namePath = JsonPaths.Key(path, "name");
-        string name;
         if (!json.TryGetProperty("name", out var nameJson) || nameJson.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(nameJson.GetString()))
         {
             errors.Add(file, namePath, "", "every object needs a non-empty \"name\"");
             return null;
         }
-        name = nameJson.GetString()!;
+        var name = nameJson.GetString()!;
         if (name.Contains('/'))
             errors.Add(file, namePath, "", $"the name '{name}' contains '/', which paths use between names");
 
-        var objectPath = parentPath == null ? "" : parentPath.Length == 0 ? name : parentPath + "/" + name;
-        var node = new TemplateNode(name, path, objectPath);
+        var node = new TemplateNode(name, path);
 
         if (json.TryGetProperty("active", out var active))
         {
@@ -247,7 +232,7 @@ internal static class TemplateReader
 
         foreach (var (item, itemPath) in ListItems(json, "children", path, file, errors))
         {
-            var child = ReadNode(item, itemPath, objectPath, file, errors, isRoot: false);
+            var child = ReadNode(item, itemPath, file, errors, isRoot: false);
             if (child != null)
                 node.ChildList.Add(child);
         }

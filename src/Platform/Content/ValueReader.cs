@@ -30,8 +30,6 @@ internal sealed class ValueReader
         this.file = file;
     }
 
-    public TypeRegistry Registry => registry;
-
     public void Error(string path, string field, string message) => errors.Add(file, path, field, message);
 
     // ---------------------------------------------------------------- objects
