@@ -31,9 +31,7 @@ public static class UIShortcuts
     public static Tweener<int> RevealText(this Label label, float duration, int fromCharacters = 0)
     {
         var count = label.CharacterCount;
-        var start = Math.Clamp(fromCharacters, 0, count);
-        label.MaxVisibleCharacters = start;
         return Tweens.To(() => label.MaxVisibleCharacters, n => label.MaxVisibleCharacters = n, count, duration)
-            .From(start).WithTarget(label);
+            .From(Math.Clamp(fromCharacters, 0, count)).WithTarget(label);
     }
 }
