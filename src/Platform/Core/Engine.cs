@@ -49,6 +49,7 @@ public interface IFrameSystem
 public static class Engine
 {
     private static readonly List<IFrameSystem> Systems = new();
+    private static IFrameSystem[] systemsInOrder = [];
     private static readonly List<Component> UpdateList = new();
 
     /// <summary>The phase running now; <see cref="FramePhase.Idle"/> between frames.</summary>
@@ -72,10 +73,15 @@ public static class Engine
             return;
         Systems.Add(system);
         Systems.Sort((a, b) => a.Phase != b.Phase ? a.Phase.CompareTo(b.Phase) : a.Order.CompareTo(b.Order));
+        systemsInOrder = Systems.ToArray();
     }
 
     /// <summary>Takes a module out of the loop (tools and tests that add their own).</summary>
-    public static void UnregisterSystem(IFrameSystem system) => Systems.Remove(system);
+    public static void UnregisterSystem(IFrameSystem system)
+    {
+        if (Systems.Remove(system))
+            systemsInOrder = Systems.ToArray();
+    }
 
     public static T? GetSystem<T>() where T : class, IFrameSystem
     {
@@ -155,8 +161,9 @@ public static class Engine
 
     private static void RunSystems(FramePhase phase)
     {
-        // A snapshot: a module may register itself from inside another module's step.
-        foreach (var s in Systems.ToArray())
+        // The array is replaced, never changed, when modules come or go, so one may register itself from inside
+        // another module's step.
+        foreach (var s in systemsInOrder)
         {
             if (s.Phase != phase)
                 continue;
@@ -189,7 +196,7 @@ public static class Engine
     private static void RunUpdates()
     {
         CollectEnabled(c => !c.IsStarted || c.HasUpdate);
-        var batch = UpdateList.ToArray();
+        var batch = UpdateList; // only CollectEnabled changes it, and frames do not nest
         foreach (var c in batch)
         {
             if (!c.IsStarted && c.IsActiveAndEnabled)
@@ -205,7 +212,7 @@ public static class Engine
     private static void RunLateUpdates()
     {
         CollectEnabled(c => c.IsStarted && c.HasLateUpdate);
-        foreach (var c in UpdateList.ToArray())
+        foreach (var c in UpdateList)
         {
             if (c.IsActiveAndEnabled)
                 Guard(c, c.RunLateUpdate);
