@@ -361,6 +361,7 @@ public sealed partial class FileDownloadQueue
             AutomaticDecompression = DecompressionMethods.None,
             UseCookies = false,
             ConnectTimeout = TimeSpan.FromMilliseconds(TIMEOUT_GET),
+            Proxy = new Vesk.Forge.LoopbackBypassProxy(HttpClient.DefaultProxy),
         };
         return new HttpClient(handler, disposeHandler: true) { Timeout = Timeout.InfiniteTimeSpan };
     }
