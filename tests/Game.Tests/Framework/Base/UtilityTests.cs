@@ -32,6 +32,22 @@ public sealed class UtilityTests
     public void Local_paths_come_back_from_file_addresses(string address, string expected) =>
         Assert.Equal(expected, ForgeWebRequest.LocalPathOf(address));
 
+    [Theory]
+    [InlineData("http://127.0.0.1:8080/manifest.json", true)]
+    [InlineData("http://localhost/cfg", true)]
+    [InlineData("http://[::1]:9000/cfg", true)]
+    [InlineData("http://content.lantern.test/manifest.json", false)]
+    public void Web_clients_reach_this_machine_past_a_configured_proxy(string address, bool direct)
+    {
+        var configured = new System.Net.WebProxy("http://proxy.lantern.test:3128");
+        var proxy = new LoopbackBypassProxy(configured);
+        var uri = new Uri(address);
+
+        Assert.False(configured.IsBypassed(uri));
+        Assert.Equal(direct, proxy.IsBypassed(uri));
+        Assert.Equal(configured.GetProxy(uri), proxy.GetProxy(uri));
+    }
+
     [Fact]
     public void Timestamp_is_whole_utc_seconds()
     {
