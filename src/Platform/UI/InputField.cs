@@ -208,33 +208,16 @@ public sealed class InputField : Selectable, IPointerClickHandler, IUpdateSelect
         if (!visible)
             return;
         caret.Color = CaretColor;
+        // A layout always has a last line, an empty one for an empty text or after a final line break, placed
+        // by the label's alignment: the caret starts there unless characters stand on it.
         var layout = label.CurrentLayout;
-        var r = label.RectTransform.Rect;
-        var lineHeight = label.Font?.GetLineMetrics(label.FontSize).LineHeight ?? label.FontSize;
-        float x, top;
-        if (layout.Lines.Count == 0 || label.CharacterCount == 0)
-        {
-            var offset = label.Alignment switch
-            {
-                TextAnchor.UpperCenter or TextAnchor.MiddleCenter or TextAnchor.LowerCenter => r.Width / 2,
-                TextAnchor.UpperRight or TextAnchor.MiddleRight or TextAnchor.LowerRight => r.Width,
-                _ => 0f,
-            };
-            x = offset;
-            top = (int)label.Alignment / 3 switch { 1 => (r.Height - lineHeight) / 2, 2 => r.Height - lineHeight, _ => 0f };
-        }
-        else
-        {
-            var lastLine = layout.Lines[^1];
-            var last = layout.Characters[Math.Min(layout.KeptCharacterCount, layout.Characters.Count) - 1];
-            var endsWithBreak = last.Codepoint == '\n';
-            x = endsWithBreak ? lastLine.Offset : last.X + last.Advance;
-            top = endsWithBreak ? lastLine.Top + lastLine.Height * label.LineSpacing : lastLine.Top;
-            lineHeight = lastLine.Height;
-        }
+        var line = layout.Lines[^1];
+        var x = line.Offset;
+        if (layout.KeptCharacterCount > 0 && layout.Characters[layout.KeptCharacterCount - 1] is { Codepoint: not '\n' } last)
+            x = last.X + last.Advance;
         var crt2 = caret.RectTransform;
-        crt2.SizeDelta = new System.Numerics.Vector2(CaretWidth, lineHeight);
-        crt2.AnchoredPosition = new System.Numerics.Vector2(x, -top);
+        crt2.SizeDelta = new System.Numerics.Vector2(CaretWidth, line.Height);
+        crt2.AnchoredPosition = new System.Numerics.Vector2(x, -line.Top);
     }
 
     private bool Accepts(char ch, StringBuilder current) => ContentType switch

@@ -117,6 +117,38 @@ public sealed class ControlsTests : UIWorld
     }
 
     [Fact]
+    public void CaretStandsWhereTheNextCharacterGoes()
+    {
+        var o = Rect("Notes", canvas.SceneObject, new Vector2(100, 100), new Vector2(400, 200));
+        o.AddComponent<Image>();
+        var text = Label("Text", o, "");
+        text.RectTransform.StretchToParent();
+        text.RaycastTarget = false;
+        var notes = o.AddComponent<InputField>();
+        notes.TextComponent = text;
+        notes.LineType = InputLineType.MultiLine;
+        notes.CaretBlinkRate = 0;
+        host.Step();
+        var lineHeight = text.Font!.GetLineMetrics(text.FontSize).LineHeight;
+        Rect Caret() => notes.Caret!.RectTransform.WorldRect;
+
+        driver.Click(notes);
+        Assert.Equal(new Rect(100, 300 - lineHeight, notes.CaretWidth, lineHeight), Caret());
+        driver.TypeText("ab");
+        Assert.Equal(text.RectTransform.LocalToScreenPoint(text.GetCharacterRect(1).Max).X, Caret().XMin, 2);
+        Assert.Equal(300, Caret().YMax, 2);
+        driver.TypeText("\n"); // a new line: the caret starts the second line
+        Assert.Equal(100, Caret().XMin, 2);
+        Assert.Equal(300 - lineHeight, Caret().YMax, 2);
+
+        text.Alignment = TextAnchor.MiddleCenter;
+        notes.Text = "";
+        driver.TypeText("");
+        Assert.Equal(300, Caret().XMin, 2);
+        Assert.Equal(200 + lineHeight / 2, Caret().YMax, 2);
+    }
+
+    [Fact]
     public void DropdownOpensAboveEverythingAndChoosingSetsTheValue()
     {
         var o = Rect("Language", canvas.SceneObject, new Vector2(100, 600), new Vector2(300, 60));
