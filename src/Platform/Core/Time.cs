@@ -9,10 +9,10 @@ public static class Time
     private static float timeScale = 1f;
 
     /// <summary>Scaled seconds of the current frame.</summary>
-    public static float DeltaTime { get; private set; }
+    public static float DeltaTime => (float)Clock.ScaledDelta;
 
     /// <summary>Real seconds of the current frame.</summary>
-    public static float UnscaledDeltaTime { get; private set; }
+    public static float UnscaledDeltaTime => (float)Clock.UnscaledDelta;
 
     /// <summary>Scaled seconds since start, at the start of this frame.</summary>
     public static float TimeSinceStart => (float)Clock.ScaledTime;
@@ -38,16 +38,12 @@ public static class Time
         if (realDelta < 0 || double.IsNaN(realDelta))
             realDelta = 0;
         FrameCount++;
-        UnscaledDeltaTime = (float)realDelta;
-        DeltaTime = (float)realDelta * timeScale;
         Clock.Advance(realDelta * timeScale, realDelta);
     }
 
     internal static void Reset()
     {
         timeScale = 1f;
-        DeltaTime = 0;
-        UnscaledDeltaTime = 0;
         FrameCount = 0;
         Clock.Reset();
     }

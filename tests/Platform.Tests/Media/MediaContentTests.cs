@@ -19,14 +19,7 @@ public sealed class MediaContentTests : IDisposable
         host.Dispose();
     }
 
-    private static string ContentFolder()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Lantern.slnx")))
-            dir = dir.Parent;
-        Assert.NotNull(dir);
-        return Path.Combine(dir.FullName, "content");
-    }
+    private static string ContentFolder() => Loom.Tests.Content.RepositoryFolders.Content();
 
     private static T Decode<T>(string address, string type, byte[] bytes) =>
         Assert.IsType<T>(AssetTypes.Decode(new AssetData(address, type, bytes)));

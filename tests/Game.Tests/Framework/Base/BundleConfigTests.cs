@@ -54,12 +54,7 @@ public sealed class BundleConfigTests : IDisposable
     [Fact]
     public void The_content_folder_ships_a_readable_config()
     {
-        var root = AppContext.BaseDirectory;
-        while (root != null && !File.Exists(Path.Combine(root, "Lantern.slnx")))
-            root = Path.GetDirectoryName(root);
-        Assert.NotNull(root);
-
-        var config = BundleConfig.Load(Path.Combine(root!, "content", "Settings"));
+        var config = BundleConfig.Load(Path.Combine(global::Game.Boot.ContentLocator.FindRoot()!, "Settings"));
 
         Assert.Equal(EBundleChannel.Official, config.bundleChannel);
         Assert.DoesNotContain(Log.Entries, e => e.Level == LogLevel.Error);
