@@ -18,8 +18,14 @@ public abstract class CanvasWorld : IDisposable
 
     protected readonly SceneObject canvas;
 
+    /// <summary>Puts back what a test changed outside the world, before the world goes.</summary>
+    protected virtual void Reset()
+    {
+    }
+
     public void Dispose()
     {
+        Reset();
         host.Dispose();
         Log.EchoToConsole = true;
         GC.SuppressFinalize(this);

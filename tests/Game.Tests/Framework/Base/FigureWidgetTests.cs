@@ -1,7 +1,6 @@
 using System.Numerics;
 using Loom;
 using Loom.Graphics;
-using Loom.Headless;
 using Loom.Media.Figures;
 using Loom.UI;
 using Vesk.Game;
@@ -14,7 +13,6 @@ namespace Game.Tests.Framework.Base;
 [Collection(WorldCollection.Name)]
 public sealed class FigureWidgetTests : CanvasWorld
 {
-
     /// <summary>One bone, one slot showing a picture of the given size centred at (x, y).</summary>
     private static FigureData Moth(float width, float height, float x = 0, float y = 0)
     {

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Loom;
 using Loom.Graphics;
-using Loom.Headless;
 using Loom.Physics2D;
 using Loom.Rendering;
 using Loom.UI;
@@ -13,7 +12,6 @@ namespace Game.Tests.Framework.Base;
 [Collection(WorldCollection.Name)]
 public sealed class ImageWidgetTests : CanvasWorld
 {
-
     private T Widget<T>(Vector2 position, Vector2 size) where T : Component, new()
     {
         var o = SceneObject.CreateUI(typeof(T).Name, canvas);

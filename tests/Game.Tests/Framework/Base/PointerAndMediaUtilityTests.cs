@@ -1,6 +1,5 @@
 using System.Numerics;
 using Loom;
-using Loom.Headless;
 using Loom.Rendering.Targets;
 using Loom.UI;
 using Vesk.Utility;
@@ -9,16 +8,12 @@ using Xunit;
 namespace Game.Tests.Framework.Base;
 
 [Collection(WorldCollection.Name)]
-public sealed class PointerAndMediaUtilityTests : IDisposable
+public sealed class PointerAndMediaUtilityTests : CanvasWorld
 {
-    private readonly HeadlessHost host = HeadlessHost.Create();
     private readonly RectTransform box;
 
     public PointerAndMediaUtilityTests()
     {
-        Log.EchoToConsole = false;
-        var canvas = SceneObject.CreateUI("Canvas");
-        canvas.AddComponent<Canvas>();
         var o = SceneObject.CreateUI("Box", canvas);
         box = o.RectTransform!;
         box.AnchorMin = box.AnchorMax = box.Pivot = Vector2.Zero;
@@ -26,12 +21,7 @@ public sealed class PointerAndMediaUtilityTests : IDisposable
         box.AnchoredPosition = new Vector2(200, 300);
     }
 
-    public void Dispose()
-    {
-        Input.PointerPresent = true;
-        host.Dispose();
-        Log.EchoToConsole = true;
-    }
+    protected override void Reset() => Input.PointerPresent = true;
 
     [Theory]
     [InlineData(250, 320, true)]

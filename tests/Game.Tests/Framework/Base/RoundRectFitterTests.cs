@@ -1,7 +1,6 @@
 using System.Numerics;
 using Loom;
 using Loom.Graphics;
-using Loom.Headless;
 using Loom.Rendering;
 using Loom.UI;
 using Vesk.UI;
@@ -10,17 +9,13 @@ using Xunit;
 namespace Game.Tests.Framework.Base;
 
 [Collection(WorldCollection.Name)]
-public sealed class RoundRectFitterTests : IDisposable
+public sealed class RoundRectFitterTests : CanvasWorld
 {
-    private readonly HeadlessHost host = HeadlessHost.Create();
     private readonly SceneObject button;
     private readonly Image image;
 
     public RoundRectFitterTests()
     {
-        Log.EchoToConsole = false;
-        var canvas = SceneObject.CreateUI("Canvas");
-        canvas.AddComponent<Canvas>();
         button = SceneObject.CreateUI("Button", canvas);
         var rt = button.RectTransform!;
         rt.AnchorMin = rt.AnchorMax = rt.Pivot = Vector2.Zero;
@@ -28,12 +23,6 @@ public sealed class RoundRectFitterTests : IDisposable
         image = button.AddComponent<Image>();
         image.Type = ImageType.Sliced;
         image.Sprite = new Sprite(new Texture2D(40, 40), new Rect(0, 0, 40, 40), Vector2.Zero, new Vector4(10, 10, 10, 10));
-    }
-
-    public void Dispose()
-    {
-        host.Dispose();
-        Log.EchoToConsole = true;
     }
 
     [Theory]
