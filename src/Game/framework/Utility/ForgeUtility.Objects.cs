@@ -55,13 +55,9 @@ public static partial class ForgeUtility
         return texture == null ? null : WholeTextureSprite(texture);
     }
 
-    public static Sprite? LoadSprite(string path)
-    {
-        if (!File.Exists(path))
-            return null;
-        var bytes = IO.FileIO.LoadFileRaw(path);
-        return bytes == null ? null : LoadSpriteFromBuf(bytes);
-    }
+    /// <summary>A sprite from a PNG or JPEG file; null when it is missing, empty or does not decode.</summary>
+    public static Sprite? LoadSprite(string path) =>
+        IO.FileIO.LoadFileRaw(path) is { } bytes ? LoadSpriteFromBuf(bytes) : null;
 
     internal static Sprite WholeTextureSprite(Texture2D texture) =>
         new(texture, new Rect(0, 0, texture.Width, texture.Height), Vector2.Zero);
