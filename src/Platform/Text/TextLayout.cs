@@ -57,9 +57,11 @@ public readonly record struct LaidOutChar(
     Color? Color,
     bool Bold,
     bool Italic,
-    int Link,
-    bool Kept)
+    int Link)
 {
+    /// <summary>Whether the character stands on a kept line (<see cref="Line"/> is -1 for truncated ones).</summary>
+    public bool Kept => Line >= 0;
+
     public bool IsWhiteSpace => Codepoint is ' ' or '\t' or '\n' or 0x3000 or 0xA0;
 }
 
@@ -205,7 +207,7 @@ public sealed class TextLayout
             {
                 var c = src[i];
                 chars.Add(new LaidOutChar(i, c.Codepoint, isKept ? li : -1, x, advances[i], isKept ? line.Baseline + vOffset : 0,
-                    sizes[i], c.Color, c.Bold, c.Italic, c.Link, isKept));
+                    sizes[i], c.Color, c.Bold, c.Italic, c.Link));
                 x += advances[i];
             }
         }
@@ -239,7 +241,7 @@ public sealed class TextLayout
                 x = right;
                 break;
             }
-            chars[end - 1] = c with { Kept = false, Line = -1 };
+            chars[end - 1] = c with { Line = -1 };
             kept--;
             end--;
             x = c.X;
