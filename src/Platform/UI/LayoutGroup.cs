@@ -49,11 +49,15 @@ public abstract class LayoutGroup : Component, ILayoutElement, ILayoutGroupInput
         var hash = new HashCode();
         foreach (var child in SceneObject.Children)
         {
-            if (child.ActiveInHierarchy && child.RectTransform != null && !LayoutUtility.IgnoresLayout(child))
+            if (TakesPart(child))
                 hash.Add(child);
         }
         return hash.ToHashCode();
     }
+
+    /// <summary>Active children with a rect take part in the layout unless they ignore it.</summary>
+    private static bool TakesPart(SceneObject child) =>
+        child.ActiveInHierarchy && child.RectTransform != null && !LayoutUtility.IgnoresLayout(child);
 
     public float MinWidth => min.X;
     public float PreferredWidth => preferred.X;
@@ -85,8 +89,8 @@ public abstract class LayoutGroup : Component, ILayoutElement, ILayoutGroupInput
         RectChildren.Clear();
         foreach (var child in SceneObject.Children)
         {
-            if (child.ActiveInHierarchy && child.RectTransform is { } rt && !LayoutUtility.IgnoresLayout(child))
-                RectChildren.Add(rt);
+            if (TakesPart(child))
+                RectChildren.Add(child.RectTransform!);
         }
     }
 
