@@ -84,16 +84,6 @@ public sealed class ForgeWebRequest : IDisposable
         }
     }
 
-    /// <summary>Requests sent and not yet finished, across the process.</summary>
-    public static int InFlight
-    {
-        get
-        {
-            lock (InFlightGate)
-                return inFlight_;
-        }
-    }
-
     /// <summary>
     /// Blocks until every sent request has finished or <paramref name="timeout"/> passes. Lets a host that steps
     /// its clock by hand (tests) settle network work between frames, so frames count the same on any machine.
