@@ -23,28 +23,14 @@ public sealed class ByteConversionTests
     [InlineData(1073741824, "1GB")]
     [InlineData(1073741824d * 1500, "1500GB")]
     [InlineData(1073741824d * 3.14159, "3.14GB")]
-    public void Picks_the_unit_and_rounds_to_even(double length, string expected)
+    [InlineData(2621440, "2,5MB", "de-DE")]
+    public void Picks_the_unit_and_rounds_to_even_with_the_players_decimal_mark(double length, string expected, string culture = "")
     {
         var saved = CultureInfo.CurrentCulture;
-        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo(culture);
         try
         {
             Assert.Equal(expected, ForgeTool.ByteConversion(length));
-        }
-        finally
-        {
-            CultureInfo.CurrentCulture = saved;
-        }
-    }
-
-    [Fact]
-    public void Uses_the_players_culture_for_the_decimal_mark()
-    {
-        var saved = CultureInfo.CurrentCulture;
-        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("de-DE");
-        try
-        {
-            Assert.Equal("2,5MB", ForgeTool.ByteConversion(2621440));
         }
         finally
         {
