@@ -1,5 +1,6 @@
 namespace Loom.Text;
 
+/// <summary>Alignment across a line: start, middle, end, in that order (layout counts on it).</summary>
 public enum HorizontalAlign
 {
     Left,
@@ -7,6 +8,7 @@ public enum HorizontalAlign
     Right,
 }
 
+/// <summary>Alignment of the lines in the box: start, middle, end, in that order (layout counts on it).</summary>
 public enum VerticalAlign
 {
     Top,
@@ -173,14 +175,7 @@ public sealed class TextLayout
                 truncated = true;
                 break;
             }
-            var offset = s.HorizontalAlign switch
-            {
-                HorizontalAlign.Center => (s.Width - width) / 2f,
-                HorizontalAlign.Right => s.Width - width,
-                _ => 0f,
-            };
-            if (float.IsInfinity(offset) || float.IsNaN(offset))
-                offset = 0;
+            var offset = AlignOffset(s.Width - width, (int)s.HorizontalAlign);
             lines.Add(new TextLine(first, count, top, lineHeight, width, top + ascent, offset));
             widest = MathF.Max(widest, width);
             kept += count;
@@ -188,14 +183,7 @@ public sealed class TextLayout
         }
         var height = lines.Count == 0 ? 0 : top - lines[^1].Height * (s.LineSpacing - 1f);
 
-        var vOffset = s.VerticalAlign switch
-        {
-            VerticalAlign.Middle => (s.Height - height) / 2f,
-            VerticalAlign.Bottom => s.Height - height,
-            _ => 0f,
-        };
-        if (float.IsInfinity(vOffset) || float.IsNaN(vOffset))
-            vOffset = 0;
+        var vOffset = AlignOffset(s.Height - height, (int)s.VerticalAlign);
 
         for (var li = 0; li < lineBreaks.Count; li++)
         {
@@ -219,6 +207,16 @@ public sealed class TextLayout
             ellipsis = PlaceEllipsis(font, s, chars, lines, ref kept);
 
         return new TextLayout(text, s, chars, lines, widest, height, kept, ellipsis);
+    }
+
+    /// <summary>
+    /// How far content moves into its free space for an alignment of 0 (start), 1 (middle) or 2 (end); nothing
+    /// when the box is unbounded.
+    /// </summary>
+    private static float AlignOffset(float free, int alignment)
+    {
+        var offset = free * alignment / 2f;
+        return float.IsFinite(offset) ? offset : 0;
     }
 
     /// <summary>Drops characters from the end of the last kept line until "…" fits after them.</summary>
