@@ -7,21 +7,15 @@ namespace Loom.Text;
 public static class FontRegistry
 {
     private static readonly Dictionary<string, FontAsset> Fonts = new(StringComparer.OrdinalIgnoreCase);
-    private static FontAsset? defaultFont;
-
     /// <summary>The font labels use when none is set; the first registered font unless set explicitly.</summary>
-    public static FontAsset? Default
-    {
-        get => defaultFont;
-        set => defaultFont = value;
-    }
+    public static FontAsset? Default { get; set; }
 
     public static IReadOnlyCollection<FontAsset> All => Fonts.Values;
 
     public static void Register(FontAsset font)
     {
         Fonts[font.Name] = font;
-        defaultFont ??= font;
+        Default ??= font;
     }
 
     public static FontAsset? Get(string name) => Fonts.TryGetValue(name, out var f) ? f : null;
@@ -58,7 +52,7 @@ public static class FontRegistry
             if (f != main)
                 main.AddFallback(f);
         }
-        defaultFont = main;
+        Default = main;
         return main;
     }
 
@@ -66,6 +60,6 @@ public static class FontRegistry
     public static void Clear()
     {
         Fonts.Clear();
-        defaultFont = null;
+        Default = null;
     }
 }
