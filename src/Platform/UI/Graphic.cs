@@ -9,19 +9,13 @@ namespace Loom.UI;
 /// </summary>
 public abstract class Graphic : Component
 {
-    private Color color = Color.White;
-
-    public Color Color
-    {
-        get => color;
-        set => color = value;
-    }
+    public Color Color { get; set; } = Color.White;
 
     /// <summary>Alpha of <see cref="Color"/>.</summary>
     public float Alpha
     {
-        get => color.A;
-        set => color = color with { A = value };
+        get => Color.A;
+        set => Color = Color with { A = value };
     }
 
     /// <summary>
@@ -31,7 +25,7 @@ public abstract class Graphic : Component
     public Color StateTint { get; set; } = Color.White;
 
     /// <summary>The colour as drawn: <see cref="Color"/> times <see cref="StateTint"/>.</summary>
-    public Color DrawnColor => color * StateTint;
+    public Color DrawnColor => Color * StateTint;
 
     /// <summary>The effect to draw with; null draws plainly.</summary>
     public Material? Material { get; set; }
@@ -80,7 +74,7 @@ public abstract class Graphic : Component
     protected internal virtual void OnPopulateMesh(MeshBuilder mesh)
     {
         var r = RectTransform.Rect;
-        mesh.AddQuad(r.Min, r.Max, Vector2.Zero, Vector2.One, color);
+        mesh.AddQuad(r.Min, r.Max, Vector2.Zero, Vector2.One, Color);
     }
 
     /// <summary>Draws this graphic: its mesh, tinted by <paramref name="alpha"/>, in world space.</summary>
