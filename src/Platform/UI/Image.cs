@@ -176,8 +176,8 @@ public class Image : Graphic, ILayoutElement
         var uv = s.UvRect;
         float[] xs = [rect.XMin, rect.XMin + left, rect.XMax - right, rect.XMax];
         float[] ys = [rect.YMin, rect.YMin + bottom, rect.YMax - top, rect.YMax];
-        float[] us = [uv.XMin, uv.XMin + s.Border.X / tex.Width, uv.XMax - s.Border.Z / tex.Width, uv.XMax];
-        float[] vs = [uv.YMin, uv.YMin + s.Border.Y / tex.Height, uv.YMax - s.Border.W / tex.Height, uv.YMax];
+        float[] us = [uv.XMin, uv.XMin + border.X / tex.Width, uv.XMax - border.Z / tex.Width, uv.XMax];
+        float[] vs = [uv.YMin, uv.YMin + border.Y / tex.Height, uv.YMax - border.W / tex.Height, uv.YMax];
         for (var yi = 0; yi < 3; yi++)
         {
             for (var xi = 0; xi < 3; xi++)
