@@ -206,7 +206,7 @@ public abstract class Component
     {
     }
 
-    /// <summary>The object's children were added, removed or reordered.</summary>
+    /// <summary>The object's children were added, removed, reordered, or switched on or off.</summary>
     protected internal virtual void OnChildrenChanged()
     {
     }

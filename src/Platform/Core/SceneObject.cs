@@ -27,6 +27,7 @@ public sealed class SceneObject
             World.AddRoot(this);
         }
         Transform.Awaken();
+        parent?.Transform.NotifyChildrenChanged();
     }
 
     /// <summary>Creates a UI object (with a rect transform) under a parent.</summary>
@@ -91,12 +92,15 @@ public sealed class SceneObject
         var wasActive = ActiveInHierarchy;
         activeSelf = value;
         var nowActive = ActiveInHierarchy;
-        if (wasActive == nowActive)
-            return;
-        if (nowActive)
-            PropagateActivation();
-        else
-            PropagateDeactivation();
+        if (wasActive != nowActive)
+        {
+            if (nowActive)
+                PropagateActivation();
+            else
+                PropagateDeactivation();
+        }
+        // The parent's components (layout groups) hear that the set of active children changed.
+        Parent?.Transform.NotifyChildrenChanged();
     }
 
     private void PropagateActivation()
@@ -306,6 +310,7 @@ public sealed class SceneObject
             throw new InvalidOperationException("cannot parent " + Name + " under its own descendant");
         var wasActive = ActiveInHierarchy;
         var world = keepWorld ? Transform.CaptureWorld() : default;
+        var oldParent = Parent;
         if (Parent != null)
             Parent.children.Remove(this);
         else
@@ -318,6 +323,8 @@ public sealed class SceneObject
         if (keepWorld)
             Transform.RestoreWorld(world);
         Transform.NotifyParentChanged();
+        oldParent?.Transform.NotifyChildrenChanged();
+        newParent?.Transform.NotifyChildrenChanged();
         var nowActive = ActiveInHierarchy;
         if (wasActive && !nowActive)
             PropagateDeactivation();

@@ -148,10 +148,14 @@ public class Transform : Component
         OnPlacementChanged();
     }
 
+    /// <summary>Children were added, removed, reordered, or switched on or off; awake components hear of it.</summary>
     internal void NotifyChildrenChanged()
     {
         foreach (var c in SceneObject.Components.ToArray())
-            c.OnChildrenChanged();
+        {
+            if (c.IsAwake && !c.IsDestroyed)
+                c.OnChildrenChanged();
+        }
     }
 
     /// <summary>Hook for rect transforms: the parent or its rect changed.</summary>

@@ -36,25 +36,6 @@ public abstract class LayoutGroup : Component, ILayoutElement, ILayoutGroupInput
 
     protected List<RectTransform> RectChildren { get; } = new();
 
-    private int childSignature;
-
-    /// <summary>
-    /// True when the set of children taking part in the layout changed since the last rebuild (a child was
-    /// activated or deactivated without any component noticing).
-    /// </summary>
-    internal bool ChildrenChangedSinceLayout() => ChildSignature() != childSignature;
-
-    private int ChildSignature()
-    {
-        var hash = new HashCode();
-        foreach (var child in SceneObject.Children)
-        {
-            if (TakesPart(child))
-                hash.Add(child);
-        }
-        return hash.ToHashCode();
-    }
-
     /// <summary>Active children with a rect take part in the layout unless they ignore it.</summary>
     private static bool TakesPart(SceneObject child) =>
         child.ActiveInHierarchy && child.RectTransform != null && !LayoutUtility.IgnoresLayout(child);
@@ -85,7 +66,6 @@ public abstract class LayoutGroup : Component, ILayoutElement, ILayoutGroupInput
 
     public virtual void CalculateLayoutInputHorizontal()
     {
-        childSignature = ChildSignature();
         RectChildren.Clear();
         foreach (var child in SceneObject.Children)
         {

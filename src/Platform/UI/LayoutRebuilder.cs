@@ -154,11 +154,6 @@ public static class LayoutRebuilder
         {
             foreach (var canvas in World.FindAll<Canvas>())
                 canvas.PlaceOnScreen();
-            foreach (var group in World.FindAll<LayoutGroup>())
-            {
-                if (group.IsActiveAndEnabled && group.ChildrenChangedSinceLayout())
-                    MarkDirty(group.SceneObject);
-            }
             RebuildDirty();
         }
 
