@@ -214,11 +214,10 @@ public sealed class RoutineTests : IDisposable
         Assert.Equal(["start0"], log);
         host.Step();
         Assert.Equal("delay30main", log[1]);
-        // The worker runs on real time: wait (bounded) until its result has been posted back to the loop; the
-        // continuation then runs in the next frame, on the loop thread.
+        // The worker runs on real time: wait (bounded) until its result has been posted back to the loop, or the
+        // worker was done before the await and the flow went on at once; either way the rest runs on the loop.
         Assert.NotNull(work);
-        Assert.True(SpinWait.SpinUntil(() => LoopTasks.Context.Pending > 0, TimeSpan.FromSeconds(10)));
-        Assert.False(t.IsCompleted);
+        Assert.True(SpinWait.SpinUntil(() => LoopTasks.Context.Pending > 0 || t.IsCompleted, TimeSpan.FromSeconds(10)));
         host.Step();
         Assert.True(t.IsCompleted);
         Assert.Equal("back-on-main", log[2]);
