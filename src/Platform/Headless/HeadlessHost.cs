@@ -63,7 +63,10 @@ public sealed class HeadlessHost : IDisposable
     }
 
     /// <summary>Steps frames of simulated time.</summary>
-    public void StepSeconds(double seconds) => Step((int)Math.Ceiling(seconds / FrameSeconds - 1e-9));
+    public void StepSeconds(double seconds) => Step(FramesFor(seconds));
+
+    /// <summary>How many fixed frames cover <paramref name="seconds"/> of simulated time.</summary>
+    public static int FramesFor(double seconds) => (int)Math.Ceiling(seconds / FrameSeconds - 1e-9);
 
     /// <summary>
     /// Steps until <paramref name="condition"/> holds (checked before each frame). Fails, naming

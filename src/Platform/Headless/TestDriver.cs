@@ -141,7 +141,7 @@ public sealed class TestDriver
     }
 
     /// <summary>Holds a key for simulated seconds.</summary>
-    public void HoldKey(Key key, double seconds) => HoldKey(key, (int)Math.Ceiling(seconds / HeadlessHost.FrameSeconds - 1e-9));
+    public void HoldKey(Key key, double seconds) => HoldKey(key, HeadlessHost.FramesFor(seconds));
 
     public void KeyDown(Key key) => Input.SetKey(key, true);
 
