@@ -206,6 +206,8 @@ public sealed class Animator : Component
         parameters.Clear();
         if (graph == null)
             return;
+        DropEmpty(graph.Parameters, "parameters");
+        DropEmpty(graph.Layers, "layers");
         foreach (var p in graph.Parameters ?? [])
         {
             if (string.IsNullOrEmpty(p.Name) || parameters.ContainsKey(p.Name))
@@ -233,8 +235,13 @@ public sealed class Animator : Component
     {
         var states = new Dictionary<string, State>(StringComparer.Ordinal);
         State? first = null;
+        DropEmpty(def.States, "states of layer " + def.Name);
+        DropEmpty(def.AnyStateTransitions, "any-state transitions of layer " + def.Name);
         foreach (var s in def.States ?? [])
         {
+            DropEmpty(s.Transitions, "transitions of state " + s.Name);
+            DropEmpty(s.Behaviours, "behaviours of state " + s.Name);
+            DropEmpty(s.Clip?.Frames, "frames of state " + s.Name);
             if (string.IsNullOrEmpty(s.Name) || states.ContainsKey(s.Name))
             {
                 Log.Warning("animator graph " + graph!.Name + ": state '" + s.Name + "' is empty or repeated; skipped");
@@ -267,6 +274,7 @@ public sealed class Animator : Component
     {
         transitions?.RemoveAll(t =>
         {
+            DropEmpty(t.Conditions, "conditions of the transition from " + from + " to " + t.To);
             if (!states.ContainsKey(t.To ?? ""))
             {
                 Log.Warning("animator graph " + graph!.Name + ": transition from " + from + " goes to missing state " + t.To + "; dropped");
@@ -287,6 +295,14 @@ public sealed class Animator : Component
             }
             return false;
         });
+    }
+
+    /// <summary>Refuses the null elements of a list of the graph (a "null" in its JSON), with a warning.</summary>
+    private void DropEmpty<T>(List<T>? list, string what)
+    {
+        var dropped = list?.RemoveAll(item => item is null) ?? 0;
+        if (dropped > 0)
+            Log.Warning("animator graph " + graph!.Name + ": " + dropped.ToString(System.Globalization.CultureInfo.InvariantCulture) + " empty element(s) in the " + what + "; dropped");
     }
 
     private IAnimatorClip MakeClip(AnimatorClipDef? def)

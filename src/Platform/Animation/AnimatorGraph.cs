@@ -67,12 +67,19 @@ public sealed class AnimatorGraph : DataAsset
         Converters = { new JsonStringEnumConverter() },
     };
 
+    private static readonly JsonDocumentOptions DocumentOptions = new()
+    {
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
     /// <summary>Reads a graph from JSON; null after an error line when the text is not a graph.</summary>
     public static AnimatorGraph? FromJson(string json, string name = "")
     {
         try
         {
-            var graph = JsonSerializer.Deserialize<AnimatorGraph>(json, Options);
+            using var document = Loom.Storage.StoredText.ParseJson(json, DocumentOptions);
+            var graph = document.RootElement.Deserialize<AnimatorGraph>(Options);
             if (graph == null)
             {
                 Log.Error("animator graph " + name + " is empty");
@@ -83,7 +90,7 @@ public sealed class AnimatorGraph : DataAsset
             graph.Layers ??= new();
             return graph;
         }
-        catch (JsonException e)
+        catch (Exception e) when (Loom.Storage.StoredText.IsBad(e))
         {
             Log.Error("animator graph " + name + " cannot be read: " + e.Message);
             return null;

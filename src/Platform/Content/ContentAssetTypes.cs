@@ -58,7 +58,7 @@ public static class ContentAssetTypes
                 return found;
             Collect(root, found);
         }
-        catch (JsonException)
+        catch (Exception e) when (Loom.Storage.StoredText.IsBad(e))
         {
             // A broken file has no references; its decoder reports it.
         }

@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using Loom.Storage;
 
 namespace Loom.Content;
 
@@ -13,12 +14,15 @@ internal static class ContentJson
         MaxDepth = 128,
     };
 
-    /// <summary>The document's root object, detached from the parser; null (with the fault recorded) otherwise.</summary>
+    /// <summary>
+    /// The document's root object, detached from the parser; null (with the fault recorded) otherwise, also when a
+    /// string in it is no valid text.
+    /// </summary>
     public static JsonElement? ParseObject(string text, string file, ContentErrorList errors)
     {
         try
         {
-            using var document = JsonDocument.Parse(text, Options);
+            using var document = StoredText.ParseJson(text, Options);
             if (document.RootElement.ValueKind != JsonValueKind.Object)
             {
                 errors.Add(file, JsonPaths.Root, "", "the file must hold one JSON object");
@@ -30,6 +34,11 @@ internal static class ContentJson
         {
             var where = e.LineNumber is { } line ? $" at line {line + 1}, column {(e.BytePositionInLine ?? 0) + 1}" : "";
             errors.Add(file, e.Path is { Length: > 0 } p ? p : JsonPaths.Root, "", "broken JSON" + where + ": " + FirstSentence(e.Message));
+            return null;
+        }
+        catch (Exception e) when (StoredText.IsBad(e))
+        {
+            errors.Add(file, JsonPaths.Root, "", "unreadable text: " + FirstSentence(e.Message));
             return null;
         }
     }

@@ -112,7 +112,7 @@ public sealed class ContentSet
             return new RootKeys(root.TryGetProperty(TemplateReader.MarkerKey, out _), hasType,
                 hasType && type.ValueKind == JsonValueKind.String ? type.GetString() : null);
         }
-        catch (JsonException)
+        catch (Exception e) when (Loom.Storage.StoredText.IsBad(e))
         {
             return null;
         }

@@ -54,6 +54,10 @@ public static class Prefs
         AtomicFile.WriteAllText(FilePath, obj.ToJsonString(new JsonSerializerOptions { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }));
     }
 
+    /// <summary>
+    /// The stored preferences; none when the file is missing. An unreadable file is moved aside and reads as none, so
+    /// the cache is filled either way. A key written twice keeps its last value.
+    /// </summary>
     private static Dictionary<string, JsonNode?> Load()
     {
         var result = new Dictionary<string, JsonNode?>(StringComparer.Ordinal);
@@ -62,20 +66,32 @@ public static class Prefs
             return result;
         try
         {
-            if (JsonNode.Parse(File.ReadAllText(path)) is JsonObject obj)
+            using var document = StoredText.ParseJson(StoredText.ReadAllText(path));
+            if (document.RootElement.ValueKind == JsonValueKind.Object)
             {
-                foreach (var (k, v) in obj)
-                    result[k] = v?.DeepClone();
+                foreach (var property in document.RootElement.EnumerateObject())
+                    result[property.Name] = Detached(property.Value);
             }
         }
-        catch (Exception e) when (e is JsonException or IOException)
+        catch (Exception e) when (e is IOException || StoredText.IsBad(e))
         {
+            result.Clear();
             if (AtomicFile.TryMoveAside(path, DateTime.Now, out var aside, out var failure))
                 Log.Error("preferences unreadable, moved aside to " + aside + ": " + e.Message);
             else
                 Log.Error("preferences unreadable (" + e.Message + ") and cannot be moved aside: " + failure);
         }
         return result;
+    }
+
+    /// <summary>A value apart from its document, read in full now so that bad text is found here and not by a later read.</summary>
+    private static JsonNode? Detached(JsonElement value)
+    {
+        if (value.ValueKind == JsonValueKind.String)
+            return JsonValue.Create(value.GetString());
+        var node = JsonNode.Parse(value.GetRawText());
+        _ = node?.ToJsonString();
+        return node;
     }
 
     /// <summary>Forgets the in-memory copy; the next read loads the file again.</summary>

@@ -241,4 +241,28 @@ public sealed class AnimatorTests : IDisposable
         host.Step(5);
         Assert.Equal("a", animator.CurrentStateName());
     }
+
+    [Theory]
+    [InlineData("\"parameters\": [ null ], \"layers\": [ { \"states\": [ { \"name\": \"a\" }, { \"name\": \"b\" } ] } ]", "parameters")]
+    [InlineData("\"layers\": [ null, { \"states\": [ { \"name\": \"a\" }, { \"name\": \"b\" } ] } ]", "layers")]
+    [InlineData("\"layers\": [ { \"name\": \"L\", \"states\": [ null, { \"name\": \"a\" }, { \"name\": \"b\" } ] } ]", "states of layer L")]
+    [InlineData("\"layers\": [ { \"states\": [ { \"name\": \"a\", \"transitions\": [ null ] }, { \"name\": \"b\" } ] } ]", "transitions of state a")]
+    [InlineData("\"layers\": [ { \"anyStateTransitions\": [ null ], \"states\": [ { \"name\": \"a\" }, { \"name\": \"b\" } ] } ]", "any-state transitions of layer ")]
+    [InlineData("\"layers\": [ { \"states\": [ { \"name\": \"a\", \"transitions\": [ { \"to\": \"b\", \"hasExitTime\": true, \"conditions\": [ null ] } ] }, { \"name\": \"b\" } ] } ]", "conditions of the transition from a to b")]
+    [InlineData("\"layers\": [ { \"states\": [ { \"name\": \"a\", \"behaviours\": [ null ] }, { \"name\": \"b\" } ] } ]", "behaviours of state a")]
+    [InlineData("\"layers\": [ { \"states\": [ { \"name\": \"a\", \"clip\": { \"kind\": \"Frames\", \"frames\": [ null ] } }, { \"name\": \"b\" } ] } ]", "frames of state a")]
+    public void A_null_element_of_a_graph_is_dropped_with_a_warning_and_the_rest_plays(string members, string where)
+    {
+        var graph = AnimatorGraph.FromJson("{ " + members + " }", "odd");
+        Assert.NotNull(graph);
+        Log.ClearEntries();
+        var animator = new SceneObject("odd").AddComponent<Animator>();
+
+        animator.Graph = graph;
+        host.Step(3);
+
+        var warning = Assert.Single(Log.Entries, e => e.Level == LogLevel.Warning);
+        Assert.Equal("animator graph odd: 1 empty element(s) in the " + where + "; dropped", warning.Message);
+        Assert.Equal("a", animator.CurrentStateName());
+    }
 }

@@ -74,4 +74,32 @@ public sealed class PrefsTests : IDisposable
         Assert.Equal(4, Prefs.GetInt("x", 4));
         Assert.Contains(Directory.GetFiles(host.PersistentFolder), f => f.Contains(".corrupt-"));
     }
+
+    [Fact]
+    public void A_key_written_twice_keeps_its_last_value_and_the_file_is_read_once()
+    {
+        var path = Path.Combine(host.PersistentFolder, Prefs.FileName);
+        File.WriteAllText(path, "{\"a\":1,\"b\":\"x\",\"a\":2}");
+        Prefs.Reset();
+
+        Assert.Equal(2, Prefs.GetInt("a"));
+        File.Delete(path);
+        Assert.Equal("x", Prefs.GetString("b"));
+        Prefs.Save();
+        Prefs.Reset();
+        Assert.Equal(2, Prefs.GetInt("a"));
+    }
+
+    [Fact]
+    public void An_unreadable_file_is_read_once_and_then_served_from_memory()
+    {
+        var path = Path.Combine(host.PersistentFolder, Prefs.FileName);
+        File.WriteAllText(path, "{\"a\":\"\\ud800\"}");
+        Prefs.Reset();
+
+        Assert.Equal(4, Prefs.GetInt("a", 4));
+        Prefs.SetInt("a", 5);
+        Assert.Equal(5, Prefs.GetInt("a"));
+        Assert.Single(Log.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith("preferences unreadable", StringComparison.Ordinal));
+    }
 }

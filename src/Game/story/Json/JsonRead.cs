@@ -6,13 +6,24 @@ using System.Text.Json;
 /// </summary>
 public static class JsonRead
 {
-    public static JsonDocument Parse(string? text)
+    /// <summary>
+    /// Parses a stored record and reads it from its root; any fault of bad text, including those the JSON reader
+    /// raises while values are read (a string escape that is no valid UTF-16), comes out as <see cref="FormatException"/>.
+    /// </summary>
+    public static T Read<T>(string? text, Func<JsonElement, T> read) =>
+        Loom.Storage.StoredText.Read(() =>
+        {
+            using var document = Parse(text);
+            return read(document.RootElement);
+        });
+
+    private static JsonDocument Parse(string? text)
     {
         if (string.IsNullOrWhiteSpace(text))
             throw new FormatException("empty JSON text");
         try
         {
-            return JsonDocument.Parse(text);
+            return Loom.Storage.StoredText.ParseJson(text);
         }
         catch (JsonException e)
         {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.Json;
 using MV.Avg;
 
 /// <summary>The story file: its nodes in play order and its version.</summary>
@@ -11,10 +12,11 @@ public sealed class StoryData : BaseStoryData
     public override string DataVersion => CurrentVersion;
 
     /// <summary>Reads a story file and brings it to the current version; throws <see cref="FormatException"/> on bad text.</summary>
-    public static StoryData LoadJson(string? text)
+    public static StoryData LoadJson(string? text) => JsonRead.Read(text, ReadStoryData);
+
+    private static StoryData ReadStoryData(JsonElement document)
     {
-        using var document = JsonRead.Parse(text);
-        var root = JsonRead.RequireObject(document.RootElement, "story");
+        var root = JsonRead.RequireObject(document, "story");
         var story = new StoryData { version = JsonRead.String(root, "version", null) };
         Loom.Log.Info("StoryData version:" + story.version);
         foreach (var item in JsonRead.Objects(root, "storyNodeDataList"))

@@ -31,10 +31,11 @@ public sealed class HistoryChatData
     }
 
     /// <summary>Reads a backlog; throws <see cref="FormatException"/> when the text is not one.</summary>
-    public static HistoryChatData FromJson(string? json)
+    public static HistoryChatData FromJson(string? json) => JsonRead.Read(json, ReadHistoryChatData);
+
+    private static HistoryChatData ReadHistoryChatData(JsonElement document)
     {
-        using var document = JsonRead.Parse(json);
-        var root = JsonRead.RequireObject(document.RootElement, "backlog");
+        var root = JsonRead.RequireObject(document, "backlog");
         var data = new HistoryChatData();
         foreach (var item in JsonRead.Objects(root, "historyChatList"))
         {

@@ -25,12 +25,12 @@ public static partial class SaveLoadManager
             return LoadOutcome.Unavailable;
         }
         var path = PathOf(fileName);
-        string text;
+        byte[] bytes;
         try
         {
             if (!File.Exists(path))
                 return LoadOutcome.Missing;
-            text = File.ReadAllText(path);
+            bytes = File.ReadAllBytes(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -39,7 +39,7 @@ public static partial class SaveLoadManager
         }
         try
         {
-            store = PlayerData.FromJson(text);
+            store = PlayerData.FromJson(StoredText.Decode(bytes));
             return LoadOutcome.Loaded;
         }
         catch (FormatException e)

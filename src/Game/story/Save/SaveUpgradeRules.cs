@@ -28,10 +28,11 @@ public sealed class SaveUpgradeRules
     /// Reads {"sceneRenames":[{"stage","fromScene","toScene"}],"stageRecordSplits":[{"reachedKey","keys":[...]}]};
     /// throws <see cref="FormatException"/> on bad text.
     /// </summary>
-    public static SaveUpgradeRules FromJson(string? json)
+    public static SaveUpgradeRules FromJson(string? json) => JsonRead.Read(json, ReadSaveUpgradeRules);
+
+    private static SaveUpgradeRules ReadSaveUpgradeRules(JsonElement document)
     {
-        using var document = JsonRead.Parse(json);
-        var root = JsonRead.RequireObject(document.RootElement, "save upgrade rules");
+        var root = JsonRead.RequireObject(document, "save upgrade rules");
         var rules = new SaveUpgradeRules();
         foreach (var item in JsonRead.Objects(root, "sceneRenames"))
         {

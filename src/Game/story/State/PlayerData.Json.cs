@@ -16,10 +16,11 @@ public sealed partial class PlayerData
     }
 
     /// <summary>Reads a store from its JSON body; throws <see cref="FormatException"/> when the text is not one.</summary>
-    public static PlayerData FromJson(string? json)
+    public static PlayerData FromJson(string? json) => JsonRead.Read(json, ReadPlayerData);
+
+    private static PlayerData ReadPlayerData(JsonElement document)
     {
-        using var document = JsonRead.Parse(json);
-        var root = JsonRead.RequireObject(document.RootElement, "player data");
+        var root = JsonRead.RequireObject(document, "player data");
         var store = new PlayerData();
         foreach (var item in JsonRead.Objects(root, "floatDataList"))
             store.floatDataList.Add(new FloatData(JsonRead.String(item, "key", null) ?? "", JsonRead.Float(item, "value", 0f)));
