@@ -153,6 +153,9 @@ public sealed class Animator : Component
 
     public int GetLayerIndex(string name) => layers.FindIndex(l => l.Def.Name == name);
 
+    /// <summary>Whether a layer of the graph has a state of this name (false for an unknown layer or no graph).</summary>
+    public bool HasState(string stateName, int layer = 0) => LayerAt(layer) is { } l && l.States.ContainsKey(stateName);
+
     public string CurrentStateName(int layer = 0) => LayerAt(layer)?.Current?.Def.Name ?? "";
 
     /// <summary>Time in the current state in passes of its clip (1 is one whole pass).</summary>

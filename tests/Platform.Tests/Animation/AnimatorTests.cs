@@ -90,6 +90,27 @@ public sealed class AnimatorTests : IDisposable
         Assert.Equal(3, Log.Entries.Count(e => e.Level == LogLevel.Warning));
     }
 
+    [Theory]
+    [InlineData("idle", 0, true)]
+    [InlineData("sleep", 0, true)]
+    [InlineData("blank", 1, true)]
+    [InlineData("blank", 0, false)]
+    [InlineData("Idle", 0, false)]
+    [InlineData("idle", 2, false)]
+    [InlineData("idle", -1, false)]
+    public void HasStateAnswersByNameInOneLayer(string state, int layer, bool expected)
+    {
+        var animator = Make(out _);
+        Assert.Equal(expected, animator.HasState(state, layer));
+    }
+
+    [Fact]
+    public void AnAnimatorWithoutAGraphHasNoStates()
+    {
+        var animator = new SceneObject("bare").AddComponent<Animator>();
+        Assert.False(animator.HasState("idle"));
+    }
+
     [Fact]
     public void TriggerIsUsedOnceAndExitTimeBringsTheStateBack()
     {
