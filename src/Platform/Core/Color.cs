@@ -39,22 +39,74 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
-    /// <summary>Parses "#RRGGBB" or "#RRGGBBAA" (the leading '#' is optional).</summary>
+    /// <summary>
+    /// The colour names rich text and content may use in place of a hex form. Names already used by the game's
+    /// text markup keep the colours they always had (green is full green, yellow and purple are the engine's own).
+    /// </summary>
+    private static readonly Dictionary<string, Color> Named = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["white"] = White,
+        ["black"] = Black,
+        ["clear"] = Clear,
+        ["red"] = Red,
+        ["green"] = Green,
+        ["blue"] = Blue,
+        ["yellow"] = Yellow,
+        ["cyan"] = new(0, 1, 1),
+        ["aqua"] = new(0, 1, 1),
+        ["magenta"] = new(1, 0, 1),
+        ["fuchsia"] = new(1, 0, 1),
+        ["grey"] = Grey,
+        ["gray"] = Grey,
+        ["orange"] = new(1f, 0.5f, 0f),
+        ["purple"] = new(0.63f, 0.13f, 0.94f),
+        ["brown"] = FromBytes(0xA5, 0x2A, 0x2A),
+        ["darkblue"] = FromBytes(0x00, 0x00, 0xA0),
+        ["lightblue"] = FromBytes(0xAD, 0xD8, 0xE6),
+        ["lime"] = FromBytes(0x00, 0xFF, 0x00),
+        ["maroon"] = FromBytes(0x80, 0x00, 0x00),
+        ["navy"] = FromBytes(0x00, 0x00, 0x80),
+        ["olive"] = FromBytes(0x80, 0x80, 0x00),
+        ["silver"] = FromBytes(0xC0, 0xC0, 0xC0),
+        ["teal"] = FromBytes(0x00, 0x80, 0x80),
+    };
+
+    /// <summary>
+    /// Parses "#RGB", "#RGBA", "#RRGGBB" or "#RRGGBBAA" (the '#' is optional for the two long forms), or a colour
+    /// name ("red", "white", "clear", ... ignoring case).
+    /// </summary>
     public static bool TryParseHtml(string? text, out Color color)
     {
         color = White;
         if (string.IsNullOrEmpty(text))
             return false;
-        var s = text[0] == '#' ? text.AsSpan(1) : text.AsSpan();
-        if (s.Length != 6 && s.Length != 8)
+        if (text[0] != '#' && Named.TryGetValue(text, out color))
+            return true;
+        color = White;
+        var hashed = text[0] == '#';
+        var s = hashed ? text.AsSpan(1) : text.AsSpan();
+        if (s.Length is not (6 or 8) && !(hashed && s.Length is 3 or 4))
             return false;
         if (!uint.TryParse(s, NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var v))
             return false;
-        if (s.Length == 6)
+        if (s.Length <= 4)
+        {
+            // Each short digit stands for itself twice ("#F80" is "#FF8800").
+            uint wide = 0;
+            for (var k = 0; k < s.Length; k++)
+                wide |= ((v >> (4 * k)) & 0xF) * 0x11 << (8 * k);
+            v = s.Length == 3 ? (wide << 8) | 0xFF : wide;
+        }
+        else if (s.Length == 6)
+        {
             v = (v << 8) | 0xFF;
+        }
         color = FromBytes((byte)(v >> 24), (byte)(v >> 16), (byte)(v >> 8), (byte)v);
         return true;
     }
+
+    /// <summary>Whether <paramref name="name"/> is one of the colour names <see cref="TryParseHtml"/> knows.</summary>
+    public static bool IsColorName(string? name) => name != null && Named.ContainsKey(name);
 
     public string ToHtml()
     {

@@ -45,20 +45,6 @@ public readonly record struct TextLink(string Id, int FirstCharacter, int Charac
 /// </summary>
 public sealed class RichText
 {
-    private static readonly Dictionary<string, Color> NamedColors = new(StringComparer.OrdinalIgnoreCase)
-    {
-        ["white"] = Loom.Color.White,
-        ["black"] = Loom.Color.Black,
-        ["red"] = Loom.Color.Red,
-        ["green"] = Loom.Color.Green,
-        ["blue"] = Loom.Color.Blue,
-        ["yellow"] = Loom.Color.Yellow,
-        ["grey"] = Loom.Color.Grey,
-        ["gray"] = Loom.Color.Grey,
-        ["orange"] = new(1f, 0.5f, 0f),
-        ["purple"] = new(0.63f, 0.13f, 0.94f),
-    };
-
     private RichText(string source, List<StyledChar> chars, List<TextLink> links)
     {
         Source = source;
@@ -196,6 +182,7 @@ public sealed class RichText
                         italic--;
                     return true;
                 case "/color":
+                case "/colour":
                     if (colors.Count > 0)
                         colors.Pop();
                     return true;
@@ -216,12 +203,8 @@ public sealed class RichText
             {
                 case "color":
                 case "colour":
-                    if (Loom.Color.TryParseHtml(value, out var c) && value.StartsWith('#'))
-                    {
-                        colors.Push(c);
-                        return true;
-                    }
-                    if (NamedColors.TryGetValue(value, out c))
+                    // A hex form needs its '#' here, so a bare word is read as a colour name only.
+                    if ((value.StartsWith('#') || Loom.Color.IsColorName(value)) && Loom.Color.TryParseHtml(value, out var c))
                     {
                         colors.Push(c);
                         return true;
