@@ -138,6 +138,9 @@ public static class SceneCloner
                 return null;
             case SceneObject or Component:
                 return map.TryGetValue(value, out var mapped) ? mapped : value;
+            case Animation.AnimationCurve curve:
+                // Curves can be edited in place, so each copy keys its own.
+                return curve.Clone();
             case Array array:
             {
                 var copy = Array.CreateInstance(array.GetType().GetElementType()!, array.Length);

@@ -10,7 +10,7 @@ namespace Loom.Content;
 /// Every fault is recorded with the file, the JSON path and the field; a faulty value leaves its field as it
 /// was. The same reader serves instantiation (real references) and the content check (references only checked).
 /// </summary>
-internal sealed class ValueReader
+internal sealed partial class ValueReader
 {
     public const string TypeKey = "$type";
     public const string RefKey = "$ref";
@@ -127,6 +127,8 @@ internal sealed class ValueReader
             return ReadVector(json, type, path, field, out value);
         if (type == typeof(Rect))
             return ReadRect(json, path, field, out value);
+        if (type == typeof(Animation.AnimationCurve))
+            return ReadCurve(json, path, field, out value);
         if (type.IsArray)
             return ReadArray(json, type, path, field, out value);
         if (ListElementType(type) is { } element)
@@ -338,9 +340,9 @@ internal sealed class ValueReader
         if (json.ValueKind == JsonValueKind.String)
         {
             var text = json.GetString()!;
-            if (text.StartsWith('#') && Color.TryParseHtml(text, out var parsed))
+            if ((text.StartsWith('#') || Color.IsColorName(text)) && Color.TryParseHtml(text, out var parsed))
                 return Ok(parsed, out value);
-            return Fail(path, field, $"'{text}' is not a colour (\"#RRGGBB\" or \"#RRGGBBAA\")");
+            return Fail(path, field, $"'{text}' is not a colour (\"#RRGGBB\", \"#RRGGBBAA\" or a colour name such as \"white\")");
         }
         if (!ReadFloats(json, ["r", "g", "b", "a"], 3, path, field, "colour", out var c))
             return false;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Loom.Animation;
 using Loom.Content;
 using Loom.Graphics;
 using Xunit;
@@ -34,6 +35,8 @@ public sealed class DataAssetTests
         { "sides", "3", LampSides.Left | LampSides.Right },
         { "colour", "\"#FF000080\"", new Color(1, 0, 0, 128 / 255f) },
         { "colour", "\"#00FF00\"", new Color(0, 1, 0, 1) },
+        { "colour", "\"magenta\"", new Color(1, 0, 1, 1) },
+        { "colour", "\"Clear\"", new Color(0, 0, 0, 0) },
         { "colour", "{ \"r\": 0.5, \"g\": 0.25, \"b\": 1 }", new Color(0.5f, 0.25f, 1, 1) },
         { "colour", "[0.1, 0.2, 0.3, 0.4]", new Color(0.1f, 0.2f, 0.3f, 0.4f) },
         { "offset", "[1.5, -2]", new Vector2(1.5f, -2) },
@@ -58,6 +61,31 @@ public sealed class DataAssetTests
 
         var member = SerializedMembers.Of(typeof(LampRecord)).Find(field, out _)!;
         Assert.Equal(expected, member.GetValue(lamp));
+    }
+
+    [Theory]
+    [InlineData("""{ "keys": [ [0, 0], { "time": 2, "value": 4, "inTangent": 2, "outTangent": 2 } ], "postWrapMode": "PingPong" }""")]
+    [InlineData("""{ "keys": [ { "time": 0, "value": 0 }, [2, 4, 2, 2] ], "preWrapMode": "Clamp", "postWrapMode": 2 }""")]
+    public void CurveReadsItsKeysAndWrapModes(string json)
+    {
+        var lamp = ReadLamp("\"fade\": " + json);
+
+        var curve = lamp.fade!;
+        Assert.Equal([new Keyframe(0, 0), new Keyframe(2, 4, 2, 2)], curve.Keys);
+        Assert.Equal(Loom.Animation.CurveWrapMode.Clamp, curve.PreWrapMode);
+        Assert.Equal(Loom.Animation.CurveWrapMode.PingPong, curve.PostWrapMode);
+        Assert.Equal(4, curve.Evaluate(2), 4);
+        Assert.Equal(curve.Evaluate(1), curve.Evaluate(3), 4);
+        Assert.Equal(0, curve.Evaluate(-5));
+    }
+
+    [Fact]
+    public void CurveAsAPlainListOfKeysClamps()
+    {
+        var curve = ReadLamp("\"fade\": [ [0, 1], [1, 3] ]").fade!;
+        Assert.Equal(2, curve.Keys.Count);
+        Assert.Equal(3, curve.Evaluate(10));
+        Assert.Equal(1, curve.Evaluate(-10));
     }
 
     [Fact]
@@ -139,7 +167,8 @@ public sealed class DataAssetTests
         { "\"mood\": 3", "$.mood", "LampRecord.mood", "3 is not a value of LampMood" },
         { "\"mood\": \"Calm, Dark\"", "$.mood", "LampRecord.mood", "'Calm, Dark' names several values, but LampMood takes one" },
         { "\"sides\": 8", "$.sides", "LampRecord.sides", "8 is not a value of LampSides" },
-        { "\"colour\": \"red\"", "$.colour", "LampRecord.colour", "'red' is not a colour (\"#RRGGBB\" or \"#RRGGBBAA\")" },
+        { "\"colour\": \"reddish\"", "$.colour", "LampRecord.colour", "'reddish' is not a colour (\"#RRGGBB\", \"#RRGGBBAA\" or a colour name such as \"white\")" },
+        { "\"colour\": \"FF0000\"", "$.colour", "LampRecord.colour", "'FF0000' is not a colour (\"#RRGGBB\", \"#RRGGBBAA\" or a colour name such as \"white\")" },
         { "\"offset\": [1, 2, 3]", "$.offset", "LampRecord.offset", "a Vector2 list has 2 numbers, found 3" },
         { "\"area\": { \"x\": 1, \"y\": 2, \"width\": 3 }", "$.area", "LampRecord.area", "the rect lacks 'height'" },
         { "\"steps\": [1, \"two\"]", "$.steps[1]", "LampRecord.steps", "expected a number, found the string \"two\"" },

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Loom.Animation;
 using Loom.Content;
 using Loom.Graphics;
 
@@ -125,6 +126,7 @@ public sealed class LampRecord : DataAsset
     public Sprite? icon;
     public LampRecord? next;
     public DateTime when;
+    public AnimationCurve? fade;
 
     [Serialized]
     private string note = "";
@@ -156,6 +158,7 @@ public sealed class Lantern : Component
     public float speed;
     public LampMood mood;
     public Lantern? twin;
+    public AnimationCurve? flicker;
 }
 
 /// <summary>Folders of the repository the tests run from.</summary>
