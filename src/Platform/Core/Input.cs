@@ -16,6 +16,14 @@ public enum Key
     BackQuote, Minus, Equals, Comma, Period, Slash,
 }
 
+/// <summary>The pointer's buttons, numbered as <see cref="Input.GetPointerButton(int)"/> counts them.</summary>
+public enum PointerButton
+{
+    Left = 0,
+    Right = 1,
+    Middle = 2,
+}
+
 /// <summary>
 /// Keyboard and pointer state for the current frame. Hosts write into the pending state at any time; the loop
 /// makes it current at the start of each frame, so "down this frame" holds for exactly one frame.
@@ -27,6 +35,7 @@ public static class Input
     private static readonly HashSet<Key> Previous = new();
     private static readonly HashSet<Key> Pending = new();
     private static readonly HashSet<Key> PressedSinceLastFrame = new();
+    private static readonly HashSet<Key> Consumed = new();
     private static readonly bool[] MouseHeld = new bool[MouseButtons];
     private static readonly bool[] MousePrevious = new bool[MouseButtons];
     private static readonly bool[] MousePending = new bool[MouseButtons];
@@ -49,9 +58,33 @@ public static class Input
 
     public static bool GetKey(Key key) => Held.Contains(key);
 
-    public static bool GetKeyDown(Key key) => Held.Contains(key) && !Previous.Contains(key);
+    /// <summary>Whether the key went down this frame and nobody has consumed it yet.</summary>
+    public static bool GetKeyDown(Key key) => Held.Contains(key) && !Previous.Contains(key) && !Consumed.Contains(key);
 
-    public static bool GetKeyUp(Key key) => !Held.Contains(key) && Previous.Contains(key);
+    /// <summary>Whether the key came up this frame and nobody has consumed it yet.</summary>
+    public static bool GetKeyUp(Key key) => !Held.Contains(key) && Previous.Contains(key) && !Consumed.Contains(key);
+
+    /// <summary>
+    /// Marks this frame's press (or release) of a key as handled: for the rest of the frame
+    /// <see cref="GetKeyDown"/> and <see cref="GetKeyUp"/> report false for it, so the page below the one that
+    /// handled Escape does not handle it too. <see cref="GetKey"/> still reports the key as held.
+    /// </summary>
+    public static void ConsumeKey(Key key) => Consumed.Add(key);
+
+    /// <summary>Whether the key went down this frame unconsumed; if so, consumes it.</summary>
+    public static bool TakeKeyDown(Key key)
+    {
+        if (!GetKeyDown(key))
+            return false;
+        Consumed.Add(key);
+        return true;
+    }
+
+    public static bool GetPointerButton(PointerButton button) => GetPointerButton((int)button);
+
+    public static bool GetPointerButtonDown(PointerButton button) => GetPointerButtonDown((int)button);
+
+    public static bool GetPointerButtonUp(PointerButton button) => GetPointerButtonUp((int)button);
 
     public static bool GetPointerButton(int button) => button is >= 0 and < MouseButtons && MouseHeld[button];
 
@@ -84,6 +117,8 @@ public static class Input
         lock (Pending)
             pendingPointer = screenPosition;
     }
+
+    public static void SetPointerButton(PointerButton button, bool down) => SetPointerButton((int)button, down);
 
     public static void SetPointerButton(int button, bool down)
     {
@@ -125,6 +160,7 @@ public static class Input
                     Held.Add(k);
             }
             PressedSinceLastFrame.Clear();
+            Consumed.Clear();
             for (var i = 0; i < MouseButtons; i++)
             {
                 MousePrevious[i] = MouseHeld[i];
@@ -147,6 +183,7 @@ public static class Input
             Previous.Clear();
             Pending.Clear();
             PressedSinceLastFrame.Clear();
+            Consumed.Clear();
             Array.Clear(MouseHeld);
             Array.Clear(MousePrevious);
             Array.Clear(MousePending);

@@ -75,36 +75,36 @@ public sealed class TestDriver
     }
 
     /// <summary>Moves to a point, presses, steps, releases, steps: one real click through the event system.</summary>
-    public void ClickAt(Vector2 screenPoint)
+    public void ClickAt(Vector2 screenPoint, PointerButton button = PointerButton.Left)
     {
         MoveTo(screenPoint);
-        Input.SetPointerButton(0, true);
+        Input.SetPointerButton(button, true);
         host.Step();
-        Input.SetPointerButton(0, false);
+        Input.SetPointerButton(button, false);
         host.Step();
     }
 
     /// <summary>Clicks the centre of an object.</summary>
-    public void Click(SceneObject obj) => ClickAt(CenterOf(obj));
+    public void Click(SceneObject obj, PointerButton button = PointerButton.Left) => ClickAt(CenterOf(obj), button);
 
-    public void Click(Component component) => Click(component.SceneObject);
+    public void Click(Component component, PointerButton button = PointerButton.Left) => Click(component.SceneObject, button);
 
     /// <summary>Clicks a button found by path or by its label's text.</summary>
     public void Click(string pathOrText) => Click(FindButton(pathOrText));
 
     /// <summary>Presses at <paramref name="from"/>, moves in steps to <paramref name="to"/> (one frame each), releases.</summary>
-    public void Drag(Vector2 from, Vector2 to, int steps = 10)
+    public void Drag(Vector2 from, Vector2 to, int steps = 10, PointerButton button = PointerButton.Left)
     {
         steps = Math.Max(1, steps);
         MoveTo(from);
-        Input.SetPointerButton(0, true);
+        Input.SetPointerButton(button, true);
         host.Step();
         for (var i = 1; i <= steps; i++)
         {
             Input.SetPointer(Vector2.Lerp(from, to, i / (float)steps));
             host.Step();
         }
-        Input.SetPointerButton(0, false);
+        Input.SetPointerButton(button, false);
         host.Step();
     }
 

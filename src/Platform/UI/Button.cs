@@ -1,6 +1,6 @@
 namespace Loom.UI;
 
-/// <summary>A control that raises <see cref="OnClick"/> when pressed and released over it.</summary>
+/// <summary>A control that raises <see cref="OnClick"/> when pressed and released over it with the left button.</summary>
 public class Button : Selectable, IPointerClickHandler
 {
     public UIEvent OnClick { get; set => field = value ?? new(); } = new();
@@ -8,7 +8,11 @@ public class Button : Selectable, IPointerClickHandler
     /// <summary>Raised with each click, for code that needs the pointer (double clicks, positions).</summary>
     public event Action<PointerEventData>? Clicked;
 
-    public virtual void OnPointerClick(PointerEventData e) => Press(e);
+    public virtual void OnPointerClick(PointerEventData e)
+    {
+        if (e.Button == PointerButton.Left)
+            Press(e);
+    }
 
     /// <summary>Clicks in code, as the pointer would (only while interactable).</summary>
     public void Press(PointerEventData? e = null)

@@ -100,7 +100,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
 
     public void OnPointerClick(PointerEventData e)
     {
-        if (!IsInteractable())
+        if (e.Button != PointerButton.Left || !IsInteractable())
             return;
         if (IsExpanded)
             Hide();

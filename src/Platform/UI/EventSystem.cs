@@ -6,20 +6,29 @@ namespace Loom.UI;
 /// The one event system: each frame, in the input phase, it finds the topmost raycast target under the pointer
 /// (by canvas sorting and hierarchy order, through canvas groups, masks and hit tests) and delivers pointer
 /// enter, exit, move, down, up, click, drag (after <see cref="DragThreshold"/> pixels of movement), drop and
-/// scroll to handler interfaces. The release goes to the object that took the press and comes before the end
-/// of a drag. Disabled components and non-interactable targets receive nothing.
+/// scroll to handler interfaces. Presses, releases, clicks and drags are tracked for the left, right and middle
+/// buttons apart, each with its own <see cref="PointerEventData"/> naming the button; the built-in controls act
+/// on the left button only. The release goes to the object that took the press and comes before the end of a
+/// drag. Disabled components and non-interactable targets receive nothing.
 /// </summary>
 public sealed class EventSystem : IFrameSystem
 {
     public static readonly EventSystem Current = new();
 
-    private readonly PointerEventData data = new();
+    private readonly List<SceneObject> hovered = new();
+    private readonly PointerEventData[] buttons;
+
+    /// <summary>The left button's state: hover, move and scroll events carry it.</summary>
+    private readonly PointerEventData data;
+    private readonly SceneObject?[] lastPressed;
     private Vector2 lastPosition;
     private bool hasLastPosition;
-    private SceneObject? lastPressed;
 
     private EventSystem()
     {
+        buttons = [new(PointerButton.Left, hovered), new(PointerButton.Right, hovered), new(PointerButton.Middle, hovered)];
+        data = buttons[0];
+        lastPressed = new SceneObject?[buttons.Length];
     }
 
     public FramePhase Phase => FramePhase.Input;
@@ -33,14 +42,17 @@ public sealed class EventSystem : IFrameSystem
     /// <summary>When false the pointer reaches nothing (a full-screen blocker, loading screens).</summary>
     public bool Enabled { get; set; } = true;
 
-    /// <summary>The selected object (a focused input field, the last pressed control).</summary>
+    /// <summary>The selected object (a focused input field, the last object pressed with the left button).</summary>
     public SceneObject? Selected { get; private set; }
 
     /// <summary>Whether the pointer is over a raycast target this frame (the world under the UI should ignore it).</summary>
     public bool IsPointerOverUI => data.CurrentRaycast.IsValid;
 
-    /// <summary>The pointer's current state (read-only for callers).</summary>
+    /// <summary>The pointer's current state as the left button sees it (read-only for callers).</summary>
     public PointerEventData Pointer => data;
+
+    /// <summary>The state of one button's press, click and drag (read-only for callers).</summary>
+    public PointerEventData PointerFor(PointerButton button) => buttons[(int)button];
 
     /// <summary>The topmost raycast target at a screen point.</summary>
     public static RaycastResult Raycast(Vector2 screenPoint) =>
@@ -75,24 +87,35 @@ public sealed class EventSystem : IFrameSystem
     public void Run()
     {
         var pos = Input.PointerPosition;
-        data.Reset();
-        data.Delta = hasLastPosition ? pos - lastPosition : Vector2.Zero;
-        data.Position = pos;
-        data.ScrollDelta = Input.ScrollDelta;
+        var delta = hasLastPosition ? pos - lastPosition : Vector2.Zero;
         lastPosition = pos;
         hasLastPosition = true;
 
         var hit = Enabled && Input.PointerPresent ? Raycast(pos) : new RaycastResult(null, pos);
-        data.CurrentRaycast = hit;
+        foreach (var d in buttons)
+        {
+            d.Reset();
+            d.Delta = delta;
+            d.Position = pos;
+            d.ScrollDelta = Input.ScrollDelta;
+            d.CurrentRaycast = hit;
+        }
         var hitObj = hit.SceneObject;
 
-        if (Input.GetPointerButtonDown(0))
-            Press(hit);
-        if (Input.GetPointerButtonUp(0) || (!Input.GetPointerButton(0) && data.PointerPress != null && !Input.GetPointerButtonDown(0)))
-            Release(hitObj);
+        foreach (var d in buttons)
+        {
+            var button = d.Button;
+            if (Input.GetPointerButtonDown(button))
+                Press(d, hit);
+            if (Input.GetPointerButtonUp(button) || (!Input.GetPointerButton(button) && d.PointerPress != null && !Input.GetPointerButtonDown(button)))
+                Release(d, hitObj);
+        }
         Hover(hitObj);
-        if (Input.GetPointerButton(0))
-            Drag();
+        foreach (var d in buttons)
+        {
+            if (Input.GetPointerButton(d.Button))
+                Drag(d);
+        }
         if (data.ScrollDelta != Vector2.Zero && hitObj != null)
         {
             var target = ExecuteEvents.GetEventHandler<IScrollHandler>(hitObj);
@@ -123,94 +146,97 @@ public sealed class EventSystem : IFrameSystem
         return true;
     }
 
-    private void Press(RaycastResult hit)
+    private void Press(PointerEventData d, RaycastResult hit)
     {
         var hitObj = hit.SceneObject;
-        data.PressPosition = data.Position;
-        data.PressRaycast = hit;
-        data.EligibleForClick = true;
-        data.Dragging = false;
-        data.Delta = Vector2.Zero;
+        d.PressPosition = d.Position;
+        d.PressRaycast = hit;
+        d.EligibleForClick = true;
+        d.Dragging = false;
+        d.Delta = Vector2.Zero;
 
-        SetSelected(ExecuteEvents.GetEventHandler<ISelectHandler>(hitObj));
+        if (d.Button == PointerButton.Left)
+            SetSelected(ExecuteEvents.GetEventHandler<ISelectHandler>(hitObj));
 
         var pressed = ExecuteEvents.GetEventHandler<IPointerDownHandler>(hitObj);
         if (pressed != null && Allowed(pressed))
-            ExecuteEvents.Execute<IPointerDownHandler>(pressed, h => h.OnPointerDown(data));
+            ExecuteEvents.Execute<IPointerDownHandler>(pressed, h => h.OnPointerDown(d));
         pressed ??= ExecuteEvents.GetEventHandler<IPointerClickHandler>(hitObj);
         if (!Allowed(pressed))
             pressed = null;
 
         var now = Time.UnscaledTime;
-        if (pressed != null && pressed == lastPressed && now - data.ClickTime < MultiClickInterval)
-            data.ClickCount++;
+        var index = (int)d.Button;
+        if (pressed != null && pressed == lastPressed[index] && now - d.ClickTime < MultiClickInterval)
+            d.ClickCount++;
         else
-            data.ClickCount = 1;
-        data.ClickTime = now;
-        lastPressed = pressed;
+            d.ClickCount = 1;
+        d.ClickTime = now;
+        lastPressed[index] = pressed;
 
-        data.PointerPress = pressed;
-        data.RawPointerPress = hitObj;
-        data.PointerDrag = ExecuteEvents.GetEventHandler<IDragHandler>(hitObj);
-        if (!Allowed(data.PointerDrag))
-            data.PointerDrag = null;
-        if (data.PointerDrag != null)
-            ExecuteEvents.Execute<IInitializePotentialDragHandler>(data.PointerDrag, h => h.OnInitializePotentialDrag(data));
+        d.PointerPress = pressed;
+        d.RawPointerPress = hitObj;
+        d.PointerDrag = ExecuteEvents.GetEventHandler<IDragHandler>(hitObj);
+        if (!Allowed(d.PointerDrag))
+            d.PointerDrag = null;
+        if (d.PointerDrag != null)
+            ExecuteEvents.Execute<IInitializePotentialDragHandler>(d.PointerDrag, h => h.OnInitializePotentialDrag(d));
     }
 
-    private void Release(SceneObject? hitObj)
+    private static void Release(PointerEventData d, SceneObject? hitObj)
     {
-        var pressed = data.PointerPress;
+        var pressed = d.PointerPress;
         if (pressed != null && Allowed(pressed))
-            ExecuteEvents.Execute<IPointerUpHandler>(pressed, h => h.OnPointerUp(data));
+            ExecuteEvents.Execute<IPointerUpHandler>(pressed, h => h.OnPointerUp(d));
         var clickTarget = ExecuteEvents.GetEventHandler<IPointerClickHandler>(hitObj);
-        if (pressed != null && pressed == clickTarget && data.EligibleForClick && Allowed(pressed))
-            ExecuteEvents.Execute<IPointerClickHandler>(pressed, h => h.OnPointerClick(data));
-        if (data.PointerDrag != null && data.Dragging && hitObj != null)
+        if (pressed != null && pressed == clickTarget && d.EligibleForClick && Allowed(pressed))
+            ExecuteEvents.Execute<IPointerClickHandler>(pressed, h => h.OnPointerClick(d));
+        if (d.PointerDrag != null && d.Dragging && hitObj != null)
         {
             var dropTarget = ExecuteEvents.GetEventHandler<IDropHandler>(hitObj);
             if (Allowed(dropTarget))
-                ExecuteEvents.Execute<IDropHandler>(dropTarget, h => h.OnDrop(data));
+                ExecuteEvents.Execute<IDropHandler>(dropTarget, h => h.OnDrop(d));
         }
-        data.EligibleForClick = false;
-        data.PointerPress = null;
-        data.RawPointerPress = null;
-        if (data.PointerDrag != null && data.Dragging)
-            ExecuteEvents.Execute<IEndDragHandler>(data.PointerDrag, h => h.OnEndDrag(data));
-        data.Dragging = false;
-        data.PointerDrag = null;
+        d.EligibleForClick = false;
+        d.PointerPress = null;
+        d.RawPointerPress = null;
+        if (d.PointerDrag != null && d.Dragging)
+            ExecuteEvents.Execute<IEndDragHandler>(d.PointerDrag, h => h.OnEndDrag(d));
+        d.Dragging = false;
+        d.PointerDrag = null;
     }
 
     private void Hover(SceneObject? hitObj)
     {
-        if (hitObj != data.PointerEnter || (hitObj != null && data.Hovered.Count == 0))
+        if (hitObj != data.PointerEnter || (hitObj != null && hovered.Count == 0))
         {
             var chain = new List<SceneObject>();
             for (var o = hitObj; o != null; o = o.Parent)
                 chain.Add(o);
-            foreach (var o in data.Hovered.ToArray())
+            foreach (var o in hovered.ToArray())
             {
                 if (chain.Contains(o))
                     continue;
-                data.Hovered.Remove(o);
+                hovered.Remove(o);
                 if (!o.IsDestroyed)
                     ExecuteEvents.Execute<IPointerExitHandler>(o, h => h.OnPointerExit(data));
             }
-            data.PointerEnter = hitObj;
+            foreach (var d in buttons)
+                d.PointerEnter = hitObj;
             for (var i = chain.Count - 1; i >= 0; i--)
             {
                 var o = chain[i];
-                if (data.Hovered.Contains(o))
+                if (hovered.Contains(o))
                     continue;
-                data.Hovered.Add(o);
+                hovered.Add(o);
                 if (Allowed(o))
                     ExecuteEvents.Execute<IPointerEnterHandler>(o, h => h.OnPointerEnter(data));
             }
-            data.Hovered.Sort((a, b) => Depth(b).CompareTo(Depth(a)));
+            hovered.Sort((a, b) => Depth(b).CompareTo(Depth(a)));
         }
         if (data.Delta != Vector2.Zero)
         {
-            foreach (var o in data.Hovered.ToArray())
+            foreach (var o in hovered.ToArray())
             {
                 if (Allowed(o))
                     ExecuteEvents.Execute<IPointerMoveHandler>(o, h => h.OnPointerMove(data));
@@ -226,43 +252,46 @@ public sealed class EventSystem : IFrameSystem
         return d;
     }
 
-    private void Drag()
+    private void Drag(PointerEventData d)
     {
-        var drag = data.PointerDrag;
+        var drag = d.PointerDrag;
         if (drag == null || drag.IsDestroyed)
             return;
-        if (!data.Dragging && Vector2.Distance(data.Position, data.PressPosition) >= DragThreshold)
+        if (!d.Dragging && Vector2.Distance(d.Position, d.PressPosition) >= DragThreshold)
         {
-            ExecuteEvents.Execute<IBeginDragHandler>(drag, h => h.OnBeginDrag(data));
-            data.Dragging = true;
+            ExecuteEvents.Execute<IBeginDragHandler>(drag, h => h.OnBeginDrag(d));
+            d.Dragging = true;
             // Dragging something other than what took the press releases that press without a click.
-            if (data.PointerPress != null && data.PointerPress != drag)
+            if (d.PointerPress != null && d.PointerPress != drag)
             {
-                ExecuteEvents.Execute<IPointerUpHandler>(data.PointerPress, h => h.OnPointerUp(data));
-                data.EligibleForClick = false;
-                data.PointerPress = null;
-                data.RawPointerPress = null;
+                ExecuteEvents.Execute<IPointerUpHandler>(d.PointerPress, h => h.OnPointerUp(d));
+                d.EligibleForClick = false;
+                d.PointerPress = null;
+                d.RawPointerPress = null;
             }
         }
-        if (data.Dragging && data.Delta != Vector2.Zero)
-            ExecuteEvents.Execute<IDragHandler>(drag, h => h.OnDrag(data));
+        if (d.Dragging && d.Delta != Vector2.Zero)
+            ExecuteEvents.Execute<IDragHandler>(drag, h => h.OnDrag(d));
     }
 
     public void Reset()
     {
         Selected = null;
-        lastPressed = null;
+        Array.Clear(lastPressed);
         hasLastPosition = false;
         lastPosition = Vector2.Zero;
         Enabled = true;
-        data.Hovered.Clear();
-        data.PointerEnter = null;
-        data.PointerPress = null;
-        data.RawPointerPress = null;
-        data.PointerDrag = null;
-        data.Dragging = false;
-        data.EligibleForClick = false;
-        data.ClickCount = 0;
-        data.ClickTime = 0;
+        hovered.Clear();
+        foreach (var d in buttons)
+        {
+            d.PointerEnter = null;
+            d.PointerPress = null;
+            d.RawPointerPress = null;
+            d.PointerDrag = null;
+            d.Dragging = false;
+            d.EligibleForClick = false;
+            d.ClickCount = 0;
+            d.ClickTime = 0;
+        }
     }
 }

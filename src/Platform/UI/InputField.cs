@@ -142,13 +142,18 @@ public sealed class InputField : Selectable, IPointerClickHandler, IUpdateSelect
         base.OnDeselect();
     }
 
-    public void OnPointerClick(PointerEventData e) => ActivateField();
+    public void OnPointerClick(PointerEventData e)
+    {
+        if (e.Button == PointerButton.Left)
+            ActivateField();
+    }
 
     public void OnUpdateSelected()
     {
         if (!IsFocused || ReadOnly || !IsInteractable())
             return;
-        if (Input.GetKeyDown(Key.Escape))
+        // Escape leaves the field and goes no further: the page under the field does not close as well.
+        if (Input.TakeKeyDown(Key.Escape))
         {
             EventSystem.Current.SetSelected(null);
             return;

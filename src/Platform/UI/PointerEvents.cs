@@ -13,6 +13,23 @@ public readonly record struct RaycastResult(Graphic? Graphic, Vector2 ScreenPosi
 /// <summary>The pointer's state handed to every pointer handler.</summary>
 public sealed class PointerEventData
 {
+    public PointerEventData(PointerButton button = PointerButton.Left)
+        : this(button, new List<SceneObject>())
+    {
+    }
+
+    internal PointerEventData(PointerButton button, List<SceneObject> hovered)
+    {
+        Button = button;
+        Hovered = hovered;
+    }
+
+    /// <summary>
+    /// The button whose press, release, click or drag this is; hover, move and scroll carry the left button.
+    /// Handlers that only mean the primary button check for <see cref="PointerButton.Left"/>.
+    /// </summary>
+    public PointerButton Button { get; }
+
     /// <summary>Pointer position in logical screen pixels (bottom left origin).</summary>
     public Vector2 Position { get; internal set; }
 
@@ -57,8 +74,8 @@ public sealed class PointerEventData
 
     internal void Reset() => Used = false;
 
-    /// <summary>The objects the pointer is over, innermost first.</summary>
-    public List<SceneObject> Hovered { get; } = new();
+    /// <summary>The objects the pointer is over, innermost first (the same list for every button).</summary>
+    public List<SceneObject> Hovered { get; }
 }
 
 /// <summary>Marker of all handler interfaces the event system delivers to.</summary>

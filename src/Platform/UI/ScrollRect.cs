@@ -193,11 +193,16 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
 
     // ---------------------------------------------------------------- pointer
 
-    public void OnInitializePotentialDrag(PointerEventData e) => velocity = Vector2.Zero;
+    // Only the left button drags the content.
+    public void OnInitializePotentialDrag(PointerEventData e)
+    {
+        if (e.Button == PointerButton.Left)
+            velocity = Vector2.Zero;
+    }
 
     public void OnBeginDrag(PointerEventData e)
     {
-        if (Content == null)
+        if (e.Button != PointerButton.Left || Content == null)
             return;
         // From where the press began, so the content does not lag behind by the drag threshold.
         ViewRect.ScreenPointToLocal(e.PressPosition, out pointerStart);
@@ -207,7 +212,7 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
 
     public void OnDrag(PointerEventData e)
     {
-        if (!dragging || Content == null)
+        if (e.Button != PointerButton.Left || !dragging || Content == null)
             return;
         if (!ViewRect.ScreenPointToLocal(e.Position, out var local))
             return;
@@ -225,7 +230,11 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
         SetContentPosition(position);
     }
 
-    public void OnEndDrag(PointerEventData e) => dragging = false;
+    public void OnEndDrag(PointerEventData e)
+    {
+        if (e.Button == PointerButton.Left)
+            dragging = false;
+    }
 
     public void OnScroll(PointerEventData e)
     {

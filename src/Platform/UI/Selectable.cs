@@ -128,7 +128,7 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
 
     public virtual void OnPointerDown(PointerEventData e)
     {
-        if (!IsInteractable())
+        if (e.Button != PointerButton.Left || !IsInteractable())
             return;
         IsPointerDown = true;
         ApplyState();
@@ -136,6 +136,8 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
 
     public virtual void OnPointerUp(PointerEventData e)
     {
+        if (e.Button != PointerButton.Left)
+            return;
         IsPointerDown = false;
         ApplyState();
     }

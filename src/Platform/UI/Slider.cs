@@ -109,13 +109,13 @@ public sealed class Slider : Selectable, IDragHandler
     public override void OnPointerDown(PointerEventData e)
     {
         base.OnPointerDown(e);
-        if (IsInteractable())
+        if (e.Button == PointerButton.Left && IsInteractable())
             SetFromPointer(e.Position);
     }
 
     public void OnDrag(PointerEventData e)
     {
-        if (IsInteractable())
+        if (e.Button == PointerButton.Left && IsInteractable())
             SetFromPointer(e.Position);
     }
 

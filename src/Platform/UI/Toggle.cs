@@ -84,7 +84,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler
 
     public void OnPointerClick(PointerEventData e)
     {
-        if (!IsInteractable())
+        if (e.Button != PointerButton.Left || !IsInteractable())
             return;
         IsOn = !isOn;
     }

@@ -250,4 +250,34 @@ public sealed class ControlsTests : UIWorld
         Assert.Equal(1, clicks);
         Assert.True(content.AnchoredPosition.Y > 50);
     }
+
+    /// <summary>A page that closes on an Escape nobody has taken yet.</summary>
+    private sealed class EscapeClosesPage : Component
+    {
+        public int Closed;
+
+        protected override void Update()
+        {
+            if (Input.TakeKeyDown(Key.Escape))
+                Closed++;
+        }
+    }
+
+    [Fact]
+    public void EscapeInAFocusedFieldLeavesTheFieldWithoutClosingThePage()
+    {
+        var page = canvas.SceneObject.AddComponent<EscapeClosesPage>();
+        var o = Rect("Name", canvas.SceneObject, new Vector2(100, 100), new Vector2(400, 60));
+        o.AddComponent<Image>();
+        var field = o.AddComponent<InputField>();
+        host.Step();
+        driver.Click(field);
+        Assert.True(field.IsFocused);
+
+        driver.PressKey(Key.Escape);
+        Assert.False(field.IsFocused);
+        Assert.Equal(0, page.Closed);
+        driver.PressKey(Key.Escape);
+        Assert.Equal(1, page.Closed);
+    }
 }

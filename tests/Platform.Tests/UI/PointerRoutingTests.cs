@@ -244,4 +244,80 @@ public sealed class PointerRoutingTests : UIWorld
         nested.Enabled = false;
         Assert.Equal("Under", ClickedAt(Spot));
     }
+
+    /// <summary>Records which button each press, release, click and drag came with.</summary>
+    private sealed class ButtonLog : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
+    {
+        public readonly List<string> Events = new();
+
+        private void Add(string what, PointerEventData e) => Events.Add(what + ":" + e.Button);
+
+        public void OnPointerDown(PointerEventData e) => Add("down", e);
+        public void OnPointerUp(PointerEventData e) => Add("up", e);
+        public void OnPointerClick(PointerEventData e) => Add("click", e);
+        public void OnBeginDrag(PointerEventData e) => Add("begindrag", e);
+        public void OnDrag(PointerEventData e) => Add("drag", e);
+        public void OnEndDrag(PointerEventData e) => Add("enddrag", e);
+    }
+
+    [Theory]
+    [InlineData(PointerButton.Left)]
+    [InlineData(PointerButton.Right)]
+    [InlineData(PointerButton.Middle)]
+    public void EveryButtonIsRoutedAndItsEventsNameIt(PointerButton button)
+    {
+        var canvas = Canvas("Game");
+        var log = Panel("Target", canvas.SceneObject, new Vector2(400, 400), new Vector2(200, 200)).SceneObject.AddComponent<ButtonLog>();
+        host.Step();
+        driver.ClickAt(Spot, button);
+        Assert.Equal(["down:" + button, "up:" + button, "click:" + button], log.Events);
+
+        log.Events.Clear();
+        driver.Drag(Spot, Spot + new Vector2(60, 0), steps: 3, button);
+        var drag = "drag:" + button;
+        Assert.Equal(["down:" + button, "begindrag:" + button, drag, drag, drag, "up:" + button, "click:" + button, "enddrag:" + button], log.Events);
+    }
+
+    [Fact]
+    public void ARightClickDuringALeftPressKeepsThePressesApart()
+    {
+        var canvas = Canvas("Game");
+        var log = Panel("Target", canvas.SceneObject, new Vector2(400, 400), new Vector2(200, 200)).SceneObject.AddComponent<ButtonLog>();
+        host.Step();
+        driver.MoveTo(Spot);
+        Input.SetPointerButton(PointerButton.Left, true);
+        host.Step();
+        driver.ClickAt(Spot, PointerButton.Right);
+        Assert.True(EventSystem.Current.PointerFor(PointerButton.Left).EligibleForClick);
+        Input.SetPointerButton(PointerButton.Left, false);
+        host.Step();
+        Assert.Equal(["down:Left", "down:Right", "up:Right", "click:Right", "up:Left", "click:Left"], log.Events);
+    }
+
+    [Theory]
+    [InlineData(PointerButton.Left, 1)]
+    [InlineData(PointerButton.Right, 0)]
+    [InlineData(PointerButton.Middle, 0)]
+    public void ButtonsAndTogglesAnswerTheLeftButtonOnly(PointerButton button, int expectedClicks)
+    {
+        var canvas = Canvas("Game");
+        var ok = Button("Ok", canvas.SceneObject, new Vector2(100, 100), new Vector2(200, 100));
+        var clicks = 0;
+        ok.OnClick.AddListener(() => clicks++);
+        var toggleObj = Rect("Toggle", canvas.SceneObject, new Vector2(600, 100), new Vector2(100, 100));
+        toggleObj.AddComponent<Image>();
+        var toggle = toggleObj.AddComponent<Toggle>();
+        host.Step();
+
+        driver.MoveTo(TestDriver.CenterOf(ok.SceneObject));
+        Input.SetPointerButton(button, true);
+        host.Step();
+        Assert.Equal(expectedClicks == 1 ? SelectionState.Pressed : SelectionState.Highlighted, ok.CurrentState);
+        Input.SetPointerButton(button, false);
+        host.Step();
+        driver.Click(toggle, button);
+
+        Assert.Equal(expectedClicks, clicks);
+        Assert.Equal(expectedClicks == 1, toggle.IsOn);
+    }
 }
