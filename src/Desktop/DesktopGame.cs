@@ -5,13 +5,15 @@ using Microsoft.Xna.Framework.Input;
 namespace Loom.Desktop;
 
 /// <summary>
-/// The MonoGame window: forwards frames to the platform loop, turns keyboard and mouse into platform input and
-/// draws the logical 1920x1080 picture letterboxed into a resizable window.
+/// The MonoGame window: forwards frames to the platform loop, turns keyboard and mouse into platform input,
+/// reports focus and minimising, applies the window requests of <see cref="Screen"/> and draws the logical
+/// 1920x1080 picture letterboxed into a resizable window.
 /// </summary>
 public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 {
     private readonly DesktopOptions options;
     private readonly GraphicsDeviceManager graphics;
+    private readonly WindowStateProbe windowState = new();
     private RenderTarget2D? frame;
     private SpriteBatch? batch;
     private SceneRenderer? renderer;
@@ -24,8 +26,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         this.options = options;
         graphics = new GraphicsDeviceManager(this)
         {
-            PreferredBackBufferWidth = 1280,
-            PreferredBackBufferHeight = 720,
+            PreferredBackBufferWidth = Screen.DefaultWindow.Width,
+            PreferredBackBufferHeight = Screen.DefaultWindow.Height,
             SupportedOrientations = DisplayOrientation.LandscapeLeft | DisplayOrientation.LandscapeRight,
             SynchronizeWithVerticalRetrace = true,
         };
@@ -39,6 +41,13 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             if (!char.IsControl(e.Character))
                 Input.AddText(e.Character.ToString());
         };
+        Activated += (_, _) => Application.ReportFocus(true);
+        Deactivated += (_, _) => Application.ReportFocus(false);
+        Window.ClientSizeChanged += (_, _) =>
+        {
+            if (!graphics.IsFullScreen)
+                Screen.ReportWindowSize(Window.ClientBounds.Width, Window.ClientBounds.Height);
+        };
     }
 
     public int ExitCode { get; private set; }
@@ -49,9 +58,14 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         Application.IsHeadless = false;
         Application.ScreenSize = (Letterbox.LogicalWidth, Letterbox.LogicalHeight);
         Application.SafeArea = (0, 0, Letterbox.LogicalWidth, Letterbox.LogicalHeight);
-        Application.WindowModeChanged += ApplyWindowMode;
+        Screen.SetDisplayQuery(() =>
+        {
+            var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            return (display.Width, display.Height);
+        });
+        Screen.Changed += ApplyWindow;
         if (options.FullScreen)
-            Application.WindowMode = WindowMode.FullScreen;
+            Screen.SetBorderlessFullScreen();
         Engine.BindToCurrentThread();
         Audio.DesktopAudio.TryStart();
         DesktopBoot.Start();
@@ -72,6 +86,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             Exit();
             return;
         }
+        ReportWindowState();
         ReadInput();
         Engine.Step(gameTime.ElapsedGameTime.TotalSeconds);
         base.Update(gameTime);
@@ -119,7 +134,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         var alt = keyboard.IsKeyDown(Keys.LeftAlt) || keyboard.IsKeyDown(Keys.RightAlt);
         var toggle = keyboard.IsKeyDown(Keys.F11) || (alt && keyboard.IsKeyDown(Keys.Enter));
         if (toggle && !toggleHeld)
-            Application.WindowMode = Application.WindowMode == WindowMode.FullScreen ? WindowMode.Windowed : WindowMode.FullScreen;
+            Screen.ToggleFullScreen();
         toggleHeld = toggle;
 
         if (!IsActive)
@@ -136,11 +151,30 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         lastWheel = wheel;
     }
 
-    private void ApplyWindowMode(WindowMode mode)
+    /// <summary>Minimised means paused (and unfocused); a restored window resumes and takes focus when active.</summary>
+    private void ReportWindowState()
     {
-        graphics.IsFullScreen = mode == WindowMode.FullScreen;
+        var minimised = windowState.IsMinimised(Window.Handle);
+        Application.ReportPaused(minimised);
+        if (!minimised)
+            Application.ReportFocus(IsActive);
+    }
+
+    /// <summary>Full screen is borderless over the display (no mode switch); a window gets the asked size.</summary>
+    private void ApplyWindow(WindowSettings settings)
+    {
+        var fullScreen = settings.Mode == WindowMode.FullScreen;
         graphics.HardwareModeSwitch = false;
+        graphics.IsFullScreen = fullScreen;
+        graphics.PreferredBackBufferWidth = settings.Width;
+        graphics.PreferredBackBufferHeight = settings.Height;
         graphics.ApplyChanges();
+        if (!fullScreen)
+        {
+            // Keep the window's frame on the display: centred, or at its corner when it is as large as the display.
+            var (displayWidth, displayHeight) = Screen.DisplayResolution;
+            Window.Position = new Point(Math.Max(0, (displayWidth - settings.Width) / 2), Math.Max(0, (displayHeight - settings.Height) / 2));
+        }
     }
 
     protected override void OnExiting(object sender, ExitingEventArgs args)

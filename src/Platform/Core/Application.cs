@@ -3,18 +3,12 @@ using System.Globalization;
 
 namespace Loom;
 
-/// <summary>Fullscreen, windowed and the borderless form of full screen.</summary>
-public enum WindowMode
-{
-    Windowed,
-    FullScreen,
-}
-
 /// <summary>
-/// Application-level facts and requests: folders, language, quitting, opening web addresses, screen and window.
+/// Application-level facts and requests: folders, language, quitting, opening web addresses, the logical screen,
+/// focus and pause, and what the build is. The window itself is <see cref="Screen"/>.
 /// The host (desktop or headless) fills in what it knows at start-up.
 /// </summary>
-public static class Application
+public static partial class Application
 {
     /// <summary>Folder name under the user's data folder.</summary>
     public const string ProductFolderName = "MistyHarbour";
@@ -66,23 +60,6 @@ public static class Application
 
     /// <summary>The safe area inside the screen, in pixels: x, y, width, height.</summary>
     public static (float X, float Y, float Width, float Height) SafeArea { get; set; } = (0, 0, 1920, 1080);
-
-    /// <summary>Requested window mode; the desktop host applies it.</summary>
-    public static WindowMode WindowMode
-    {
-        get => windowMode;
-        set
-        {
-            if (windowMode == value)
-                return;
-            windowMode = value;
-            WindowModeChanged?.Invoke(value);
-        }
-    }
-
-    private static WindowMode windowMode = WindowMode.Windowed;
-
-    public static event Action<WindowMode>? WindowModeChanged;
 
     /// <summary>The game is played in landscape only; this never changes.</summary>
     public static bool LandscapeOnly => true;
@@ -173,8 +150,9 @@ public static class Application
             streamingAssetsPath = Path.GetFullPath(streamingFolder);
         QuitRequested = false;
         Quitting = null;
-        WindowModeChanged = null;
-        windowMode = WindowMode.Windowed;
+        Screen.Reset();
+        ResetLifecycle();
+        ResetBuildFacts();
         UrlOpener = null;
         LastOpenedUrl = null;
         IsEditor = false;

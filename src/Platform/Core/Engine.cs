@@ -32,6 +32,10 @@ public interface IFrameSystem
 /// <summary>
 /// The frame loop. One frame, always in this order:
 /// <list type="number">
+/// <item>focus, pause and resume changes the host reported since the last frame are raised
+/// (<see cref="Application.FocusChanged"/>, <see cref="Application.Paused"/>, <see cref="Application.Resumed"/>);
+/// while the application is unfocused or paused and may not run in the background
+/// (<see cref="Application.IsHeldInBackground"/>) the frame ends here: no time passes and nothing below runs;</item>
 /// <item>time advances; scene loads that were asked for complete;</item>
 /// <item><see cref="FramePhase.Input"/>: the host's input becomes this frame's state, then the event system
 /// delivers pointer events;</item>
@@ -105,6 +109,9 @@ public static class Engine
     {
         if (Phase != FramePhase.Idle)
             throw new InvalidOperationException("Engine.Step called from inside a frame");
+        Application.RaiseLifecycleChanges();
+        if (Application.IsHeldInBackground)
+            return;
         try
         {
             Time.BeginFrame(realDeltaSeconds);

@@ -68,6 +68,12 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>How many fixed frames cover <paramref name="seconds"/> of simulated time.</summary>
     public static int FramesFor(double seconds) => (int)Math.Ceiling(seconds / FrameSeconds - 1e-9);
 
+    /// <summary>The window loses or regains focus, as the desktop reports it; raised at the next frame's start.</summary>
+    public void SetFocus(bool focused) => Application.ReportFocus(focused);
+
+    /// <summary>The window is minimised or restored (pause and resume); raised at the next frame's start.</summary>
+    public void SetMinimised(bool minimised) => Application.ReportPaused(minimised);
+
     /// <summary>
     /// Steps until <paramref name="condition"/> holds (checked before each frame). Fails, naming
     /// <paramref name="what"/>, when it still does not hold after <paramref name="maxFrames"/> frames.
