@@ -45,7 +45,8 @@ public interface IFrameSystem
 /// <item><see cref="FramePhase.LateUpdate"/>: LateUpdate in hierarchy order;</item>
 /// <item><see cref="FramePhase.Tweens"/>: tweens advance;</item>
 /// <item><see cref="FramePhase.Destroy"/>: objects destroyed this frame go;</item>
-/// <item><see cref="FramePhase.Layout"/>: dirty layouts rebuild;</item>
+/// <item><see cref="FramePhase.Layout"/>: root canvases take the screen's size, dirty layouts rebuild, then
+/// recycling lists place their rows (binding rows that scrolled in, parking those that scrolled out);</item>
 /// <item><see cref="FramePhase.Draw"/>: the host draws (nothing headless);</item>
 /// <item><see cref="FramePhase.EndOfFrame"/>: routines waiting for the end of the frame resume.</item>
 /// </list>

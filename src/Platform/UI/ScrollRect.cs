@@ -188,6 +188,24 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
         OnValueChanged.Invoke(NormalizedPosition);
     }
 
+    /// <summary>Stops the glide after a release and an elastic return in progress; a drag goes on.</summary>
+    public void StopMovement() => velocity = Vector2.Zero;
+
+    /// <summary>
+    /// Moves the content by <paramref name="delta"/> as if it had been there all along: a drag in progress goes
+    /// on from the new place instead of pulling the content back, and the glide keeps its speed. Lists that
+    /// re-place their rows use this to keep what is on screen still.
+    /// </summary>
+    public void MoveContent(Vector2 delta)
+    {
+        if (Content == null || delta == Vector2.Zero)
+            return;
+        Content.AnchoredPosition += delta;
+        contentStart += delta;
+        previousPosition += delta;
+        OnValueChanged.Invoke(NormalizedPosition);
+    }
+
     private static float RubberDelta(float overStretching, float viewSize) =>
         (1 - 1 / (MathF.Abs(overStretching) * 0.55f / viewSize + 1)) * viewSize * MathF.Sign(overStretching);
 

@@ -1,6 +1,6 @@
 namespace Loom.UI;
 
-/// <summary>Puts the UI's frame modules (event system, layout) into the loop the first time UI is used.</summary>
+/// <summary>Puts the UI's frame modules (event system, layout, list rows) into the loop the first time UI is used.</summary>
 public static class UISystems
 {
     private static bool registered;
@@ -12,5 +12,6 @@ public static class UISystems
         registered = true;
         Engine.RegisterSystem(EventSystem.Current);
         Engine.RegisterSystem(LayoutRebuilder.System);
+        Engine.RegisterSystem(RecyclingListView.System);
     }
 }
