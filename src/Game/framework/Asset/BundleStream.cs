@@ -134,18 +134,16 @@ public class BundleStream : Stream
             _stream.Seek(_position, SeekOrigin.Begin);
     }
 
-    /// <summary>Closes the file and remembers its place; the deciphered chunk stays.</summary>
+    /// <summary>
+    /// Closes the file and remembers its place; the deciphered chunk stays. Closing a file that is already closed
+    /// keeps the place remembered at the first close, so the next read still goes on where the reader was.
+    /// </summary>
     public void CloseFileStream()
     {
-        if (_stream != null)
-        {
-            _position = _stream.Position;
-            _stream.Dispose();
-        }
-        else
-        {
-            _position = 0;
-        }
+        if (_stream == null)
+            return;
+        _position = _stream.Position;
+        _stream.Dispose();
         _stream = null;
     }
 
@@ -154,6 +152,7 @@ public class BundleStream : Stream
         if (disposing)
         {
             CloseFileStream();
+            _position = 0;
             _decryptor?.Dispose();
             _decryptor = null;
             _aes?.Dispose();

@@ -92,14 +92,18 @@ public class Options : IDisposable
         return _assetPackOpener.OpenFile(filepath);
     }
 
-    /// <summary>Opens a bundle file for reading; on Android, streaming files come from the application archive.</summary>
+    /// <summary>
+    /// Opens a bundle file for reading; on Android, streaming files come from the application archive. A reopening
+    /// is told to the stream cache only once the file did open, so a failed reopen leaves the stream counted closed.
+    /// </summary>
     public Stream OpenFileStream(string filepath, bool isStreaming, bool isReOpen)
     {
+        var stream = isStreaming && OperatingSystem.IsAndroid() && _handlerCreateAndroidStreamingAssetStream != null
+            ? _handlerCreateAndroidStreamingAssetStream(filepath)
+            : new FileStream(filepath, FileMode.Open, FileAccess.Read, FileShare.Read);
         if (isReOpen)
             _streams?.ReOpen(filepath);
-        if (isStreaming && OperatingSystem.IsAndroid() && _handlerCreateAndroidStreamingAssetStream != null)
-            return _handlerCreateAndroidStreamingAssetStream(filepath);
-        return new FileStream(filepath, FileMode.Open, FileAccess.Read, FileShare.Read);
+        return stream;
     }
 
     public void CloseFileStream(string filepath) => _streams?.Remove(filepath);

@@ -38,13 +38,12 @@ public class Streams : IDisposable
         }
         else
         {
-            _opened[filepath] = node;
+            // A file that fails to reopen leaves the stream counted closed (the open tells the cache itself).
             if (!node.Value.opened)
-            {
                 node.Value.OpenFileStream(true);
-                if (node.List == null)
-                    _openedList.AddFirst(node);
-            }
+            _opened[filepath] = node;
+            if (node.List == null)
+                _openedList.AddFirst(node);
         }
         while (_opened.Count > _options.maxOpenFileStreamCount && _openedList.Last is { } last)
         {

@@ -186,6 +186,36 @@ public sealed class BundleStreamTests : IDisposable
         Assert.False(second.opened);
     }
 
+    [Theory]
+    [InlineData("read")]
+    [InlineData("get")]
+    public void A_failed_reopen_keeps_the_place_through_a_later_eviction(string reopenBy)
+    {
+        var options = NewOptions().SetMaxOpenFileStreamCount(64);
+        var streams = options.streams!;
+        var plain = Plain(40000);
+        var paths = Enumerable.Range(0, 129).Select(i => File($"r{i}.bundle", Encipher(plain))).ToArray();
+        var first = streams.Get(paths[0], false);
+        Assert.Equal(100, first.Read(new byte[100], 0, 100));
+        foreach (var path in paths[1..65])
+            streams.Get(path, false);
+        Assert.False(first.opened);
+
+        System.IO.File.Move(paths[0], paths[0] + ".away");
+        Action reopen = reopenBy == "read" ? () => _ = first.Read(new byte[1], 0, 1) : () => streams.Get(paths[0], false);
+        Assert.Throws<FileNotFoundException>(reopen);
+        Assert.False(first.opened);
+        Assert.Equal(64, streams.OpenCount);
+        System.IO.File.Move(paths[0] + ".away", paths[0]);
+        // Enough new files to close every file that was open before, and this stream's too had it counted as open.
+        foreach (var path in paths[65..])
+            streams.Get(path, false);
+
+        var rest = new byte[39900];
+        Assert.Equal(39900, ReadFull(first, rest));
+        Assert.Equal(plain[100..], rest);
+    }
+
     [Fact]
     public void Removing_a_stream_whose_file_the_cache_closed_leaves_the_cache_consistent()
     {
