@@ -20,6 +20,15 @@ public sealed class Texture2D
         pixels = new byte[width * height * 4];
     }
 
+    /// <summary>A texture over RGBA bytes that it takes over as they are.</summary>
+    private Texture2D(int width, int height, byte[] rgba, string name)
+    {
+        Width = width;
+        Height = height;
+        Name = name;
+        pixels = rgba;
+    }
+
     public string Name { get; set; }
 
     public int Width { get; private set; }
@@ -41,9 +50,10 @@ public sealed class Texture2D
         try
         {
             var image = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
-            var texture = new Texture2D(image.Width, image.Height, name);
-            Buffer.BlockCopy(image.Data, 0, texture.pixels, 0, texture.pixels.Length);
-            return texture;
+            if (image.Width <= 0 || image.Height <= 0 || image.Data.Length != image.Width * image.Height * 4)
+                throw new InvalidOperationException($"decoded image of {image.Width}x{image.Height} has {image.Data.Length} bytes");
+            // The decoder's array is already the final RGBA image: the texture keeps it rather than a copy.
+            return new Texture2D(image.Width, image.Height, image.Data, name);
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException or NotSupportedException or Exception)
         {

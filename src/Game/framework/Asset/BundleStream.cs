@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using Vesk.Debug;
 
 namespace Morvell.Asset;
@@ -6,6 +5,8 @@ namespace Morvell.Asset;
 /// <summary>
 /// Read-only view of an AES-256 (ECB, no padding) enciphered bundle file, deciphered in 32 KiB chunks on demand.
 /// The file itself may be closed by the stream cache at any time and is reopened at its place on the next use.
+/// The last deciphered chunk is kept, so a seek that lands inside it touches neither the file nor the cipher, and
+/// a read of at least a chunk deciphers straight into the caller's buffer.
 /// </summary>
 public class BundleStream : Stream
 {
@@ -19,25 +20,36 @@ public class BundleStream : Stream
 
     private readonly Options _options;
     private Stream? _stream;
-    private Aes? _aes;
-    private ICryptoTransform? _decryptor;
+    private BundleDecryptor? _decryptor;
+    private readonly bool _ownsDecryptor;
     public readonly string filepath;
     private readonly bool _isStreaming;
     private readonly byte[] _buffer = new byte[BufferSize];
+    /// <summary>The file offset of the buffer's first byte; the file itself stands right after the buffer's data.</summary>
+    private long _bufferStart;
     private int _bufferOffset;
     private int _bufferLength;
     private long _position;
 
+    /// <summary>A stream with a cipher of its own for the key.</summary>
     public BundleStream(Options options, string filepath, byte[] aesKey, bool isStreaming)
+        : this(options, filepath, new BundleDecryptor(aesKey), ownsDecryptor: true, isStreaming)
+    {
+    }
+
+    /// <summary>A stream over a cipher shared with the other streams of a cache, which keeps owning it.</summary>
+    public BundleStream(Options options, string filepath, BundleDecryptor decryptor, bool isStreaming)
+        : this(options, filepath, decryptor, ownsDecryptor: false, isStreaming)
+    {
+    }
+
+    private BundleStream(Options options, string filepath, BundleDecryptor decryptor, bool ownsDecryptor, bool isStreaming)
     {
         _options = options;
         this.filepath = filepath;
         _isStreaming = isStreaming;
-        _aes = Aes.Create();
-        _aes.Key = aesKey;
-        _aes.Mode = CipherMode.ECB;
-        _aes.Padding = PaddingMode.None;
-        _decryptor = _aes.CreateDecryptor();
+        _decryptor = decryptor;
+        _ownsDecryptor = ownsDecryptor;
         try
         {
             OpenFileStream(false);
@@ -84,14 +96,23 @@ public class BundleStream : Stream
         OpenFileStream(true);
         var target = origin switch
         {
-            SeekOrigin.Current => _stream!.Position - _bufferLength + _bufferOffset + offset,
+            SeekOrigin.Current => _bufferStart + _bufferOffset + offset,
             SeekOrigin.End => _stream!.Length + offset,
             _ => offset,
         };
         if (target < 0)
             throw new IOException($"seek before the start of {filepath}");
-        _stream!.Seek(target / Alignment * Alignment, SeekOrigin.Begin);
-        ReadBuffer((int)(target % Alignment));
+        if (target >= _bufferStart && target < _bufferStart + _bufferLength)
+        {
+            // Inside the chunk deciphered last: the file stays where it is, right after that chunk.
+            _bufferOffset = (int)(target - _bufferStart);
+            return target;
+        }
+        var start = target / Alignment * Alignment;
+        _stream!.Seek(start, SeekOrigin.Begin);
+        _bufferStart = start;
+        _bufferLength = 0;
+        ReadBuffer((int)(target - start));
         return target;
     }
 
@@ -105,6 +126,17 @@ public class BundleStream : Stream
         var copied = 0;
         while (true)
         {
+            if (_bufferLength - _bufferOffset <= 0 && count >= BufferSize)
+            {
+                var direct = ReadDirect(buffer, offset + copied, count);
+                if (direct == 0)
+                    return copied;
+                count -= direct;
+                copied += direct;
+                if (count <= 0)
+                    return copied;
+                continue;
+            }
             while (_bufferLength - _bufferOffset <= 0)
             {
                 ReadBuffer(0);
@@ -126,14 +158,13 @@ public class BundleStream : Stream
     /// <summary>Opens the file when it is closed; a file closed by the cache is reopened at its old place.</summary>
     public void OpenFileStream(bool isReOpen)
     {
-        ObjectDisposedException.ThrowIf(_decryptor == null, this);
+        ObjectDisposedException.ThrowIf(_decryptor == null || _decryptor.disposed, this);
         if (_stream != null)
             return;
         _stream = _options.OpenFileStream(filepath, _isStreaming, isReOpen);
         if (_position != 0)
             _stream.Seek(_position, SeekOrigin.Begin);
     }
-
     /// <summary>
     /// Closes the file and remembers its place; the deciphered chunk stays. Closing a file that is already closed
     /// keeps the place remembered at the first close, so the next read still goes on where the reader was.
@@ -153,31 +184,68 @@ public class BundleStream : Stream
         {
             CloseFileStream();
             _position = 0;
-            _decryptor?.Dispose();
+            if (_ownsDecryptor)
+                _decryptor?.Dispose();
             _decryptor = null;
-            _aes?.Dispose();
-            _aes = null;
         }
         base.Dispose(disposing);
     }
 
+    /// <summary>Refills the buffer from the file's place; <paramref name="start"/> is the first byte handed out.</summary>
     private void ReadBuffer(int start)
     {
+        _bufferStart += _bufferLength;
         _bufferOffset = start;
-        var length = 0;
-        while (length < BufferSize)
+        var length = ReadFile(_buffer, 0, BufferSize);
+        _bufferLength = length;
+        DecipherBuffer(length);
+    }
+
+    /// <summary>
+    /// Reads whole alignment units of the file straight into the caller's buffer and deciphers them there; a short
+    /// tail at the end of the file goes through the buffer (it needs pad bytes). Returns the data bytes given.
+    /// </summary>
+    private int ReadDirect(byte[] buffer, int offset, int count)
+    {
+        var wanted = count / Alignment * Alignment;
+        var got = ReadFile(buffer, offset, wanted);
+        var whole = got / Alignment * Alignment;
+        _decryptor!.DecipherInPlace(buffer, offset, whole);
+        _bufferStart += _bufferLength + whole;
+        _bufferOffset = 0;
+        _bufferLength = 0;
+        var tail = got - whole;
+        if (tail > 0)
         {
-            var n = _stream!.Read(_buffer, length, BufferSize - length);
+            Buffer.BlockCopy(buffer, offset + whole, _buffer, 0, tail);
+            _bufferLength = tail;
+            DecipherBuffer(tail);
+            Buffer.BlockCopy(_buffer, 0, buffer, offset + whole, tail);
+            _bufferOffset = tail;
+        }
+        return got;
+    }
+
+    private int ReadFile(byte[] target, int offset, int count)
+    {
+        var length = 0;
+        while (length < count)
+        {
+            var n = _stream!.Read(target, offset + length, count - length);
             if (n <= 0)
                 break;
             length += n;
         }
-        _bufferLength = length;
+        return length;
+    }
+
+    /// <summary>Fills the buffer's data up to whole alignment units with pad bytes (each of the pad's value) and deciphers it.</summary>
+    private void DecipherBuffer(int length)
+    {
         var pad = Alignment - length % Alignment;
         if (pad == Alignment)
             pad = 0;
         Array.Fill(_buffer, (byte)pad, length, pad);
-        if (length + pad > 0)
-            _decryptor!.TransformBlock(_buffer, 0, length + pad, _buffer, 0);
+        _decryptor!.DecipherInPlace(_buffer, 0, length + pad);
     }
 }

@@ -11,12 +11,16 @@ public class Streams : IDisposable
     private readonly Dictionary<string, LinkedListNode<BundleStream>> _opened = new(StringComparer.Ordinal);
     private readonly LinkedList<BundleStream> _openedList = new();
     private readonly byte[] _aesKey;
+    private BundleDecryptor? decryptor;
 
     public Streams(Options options, byte[] aesKey)
     {
         _options = options;
         _aesKey = aesKey;
     }
+
+    /// <summary>The one cipher of the key, made with the first stream and shared by them all.</summary>
+    private BundleDecryptor Decryptor => decryptor ??= new BundleDecryptor(_aesKey);
 
     /// <summary>Streams created and not yet removed.</summary>
     public int Count => _streams.Count;
@@ -31,7 +35,7 @@ public class Streams : IDisposable
     {
         if (!_streams.TryGetValue(filepath, out var node))
         {
-            var stream = new BundleStream(_options, filepath, _aesKey, isStreaming);
+            var stream = new BundleStream(_options, filepath, Decryptor, isStreaming);
             node = _openedList.AddFirst(stream);
             _streams[filepath] = node;
             _opened[filepath] = node;
@@ -82,6 +86,8 @@ public class Streams : IDisposable
         _streams.Clear();
         _opened.Clear();
         _openedList.Clear();
+        decryptor?.Dispose();
+        decryptor = null;
         GC.SuppressFinalize(this);
     }
 }

@@ -80,7 +80,8 @@ public sealed class BundleReader
     {
         if (entry.Length > Array.MaxLength)
             throw new BundleFormatException($"entry {entry.Path} too large");
-        var bytes = new byte[entry.Length];
+        // Every byte is read over (or the read throws), so the array needs no clearing first.
+        var bytes = GC.AllocateUninitializedArray<byte>((int)entry.Length);
         ReadAt(_stream, _dataStart + entry.Offset, bytes);
         return bytes;
     }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Security.Cryptography;
 using Game.Tests.Framework.Base;
 using Loom;
@@ -97,6 +98,43 @@ public sealed class BundleStreamTests : IDisposable
         var buffer = new byte[4];
         Assert.Equal(4, stream.Read(buffer, 0, 4));
         Assert.Equal(plain[330..334], buffer);
+    }
+
+    // Seeks and reads in turn ("seek:length"), inside the chunk read last, across chunks and after a large read.
+    [Theory]
+    [InlineData("24:8,0:24,24:100,3000:40")]
+    [InlineData("1000:10,200:30,32700:100,32767:2")]
+    [InlineData("0:50000,49000:900,49990:20070")]
+    [InlineData("130:40000,100:65536,69900:100,0:70000")]
+    public void Seeks_and_reads_in_turn_give_the_plain_bytes(string steps)
+    {
+        var plain = Plain(70000);
+        using var stream = new BundleStream(NewOptions(), File("a.bundle", Encipher(plain)), Key, false);
+        foreach (var step in steps.Split(','))
+        {
+            var parts = step.Split(':');
+            var (at, length) = (int.Parse(parts[0], CultureInfo.InvariantCulture), int.Parse(parts[1], CultureInfo.InvariantCulture));
+            Assert.Equal(at, stream.Seek(at, SeekOrigin.Begin));
+            var buffer = new byte[length];
+            var expected = Math.Min(length, plain.Length - at);
+            Assert.Equal(expected, ReadFull(stream, buffer));
+            Assert.Equal(plain.AsSpan(at, expected).ToArray(), buffer[..expected]);
+        }
+    }
+
+    [Fact]
+    public void Removing_one_stream_leaves_the_shared_cipher_to_the_others_until_the_cache_goes()
+    {
+        var options = NewOptions();
+        var streams = options.streams!;
+        var plain = Plain(5008);
+        var a = streams.Get(File("s0.bundle", Encipher(plain)), false);
+        var b = streams.Get(File("s1.bundle", Encipher(plain)), false);
+        streams.Remove(a.filepath);
+
+        Assert.Equal(plain, ReadAll(b, 700));
+        options.Dispose();
+        Assert.Throws<ObjectDisposedException>(() => b.Seek(0, SeekOrigin.Begin));
     }
 
     [Theory]
