@@ -28,6 +28,11 @@ public interface ILayoutController
     void SetLayoutVertical();
 }
 
+/// <summary>A layout controller that sizes its own rect (fitters); it runs before the groups on the same object.</summary>
+public interface ILayoutSelfController : ILayoutController
+{
+}
+
 /// <summary>Overrides the sizes an object reports to its layout group, or takes it out of the layout.</summary>
 public sealed class LayoutElement : Component, ILayoutElement
 {

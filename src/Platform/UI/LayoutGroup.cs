@@ -442,7 +442,7 @@ public enum FitMode
 }
 
 /// <summary>Sizes its own rect to its content's minimum or preferred size.</summary>
-public sealed class ContentSizeFitter : Component, ILayoutController
+public sealed class ContentSizeFitter : Component, ILayoutSelfController
 {
     private FitMode horizontalFit;
     private FitMode verticalFit;

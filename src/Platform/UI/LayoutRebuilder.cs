@@ -128,12 +128,12 @@ public static class LayoutRebuilder
         // Fitters size the object itself before a group places its children.
         foreach (var c in o.Components.ToArray())
         {
-            if (c.IsActiveAndEnabled && c is ContentSizeFitter)
+            if (c.IsActiveAndEnabled && c is ILayoutSelfController)
                 act(c);
         }
         foreach (var c in o.Components.ToArray())
         {
-            if (c.IsActiveAndEnabled && c is not ContentSizeFitter)
+            if (c.IsActiveAndEnabled && c is not ILayoutSelfController)
                 act(c);
         }
         foreach (var child in o.Children.ToArray())
