@@ -11,11 +11,14 @@ public sealed class ContentValidator
 {
     private readonly ContentSet content;
     private readonly TypeRegistry registry;
+    private readonly Dictionary<string, Template?> templates = new(StringComparer.Ordinal);
+    private readonly TemplateTree tree;
 
     public ContentValidator(ContentSet content, TypeRegistry registry)
     {
         this.content = content;
         this.registry = registry;
+        tree = new TemplateTree(LoadTemplate);
     }
 
     /// <summary>
@@ -79,13 +82,41 @@ public sealed class ContentValidator
         var template = TemplateReader.Read(text, address, errors);
         if (template == null)
             return;
-        var reader = new ValueReader(registry, new TemplateChecks(template, content, registry), errors, address);
+        templates[address] = template;
+        var reader = new ValueReader(registry, new TemplateChecks(template, tree, content, registry), errors, address);
         CheckNode(template.Root, reader, errors, address);
+    }
+
+    /// <summary>A template of the set by address, read once; faults in it are reported when that file is checked.</summary>
+    private Template? LoadTemplate(string address)
+    {
+        if (templates.TryGetValue(address, out var known))
+            return known;
+        Template? template = null;
+        if (content.KindOf(address) == ContentFileKind.Template)
+        {
+            try
+            {
+                template = TemplateReader.Read(ContentJson.Decode(File.ReadAllBytes(content.FullPath(address))), address, new ContentErrorList());
+            }
+            catch (IOException)
+            {
+                // Reported when the file itself is checked.
+            }
+        }
+        templates[address] = template;
+        return template;
     }
 
     private void CheckNode(TemplateNode node, ValueReader reader, ContentErrorList errors, string address)
     {
-        TransformValues.Bind(node, null, reader);
+        if (node.InstanceAddress != null)
+            CheckInstance(node, reader, errors, address);
+        if (node.InstanceAddress is { } instance && node.TransformJson != null
+            && LoadTemplate(instance) is { } nested && tree.IsRect(nested.Root) != node.IsRect)
+            errors.Add(address, node.TransformPath, "", $"the instance's root has {(node.IsRect ? "a plain transform; write \"transform\"" : "a rect transform; write \"rect\"")}");
+        else
+            TransformValues.Bind(node, null, reader);
         foreach (var c in node.ComponentList)
         {
             var type = registry.FindComponent(c.TypeName, out var why);
@@ -98,6 +129,76 @@ public sealed class ContentValidator
         }
         foreach (var child in node.ChildList)
             CheckNode(child, reader, errors, address);
+    }
+
+    /// <summary>The instance's address names a template that does not lead back here, and its overrides fit.</summary>
+    private void CheckInstance(TemplateNode node, ValueReader reader, ContentErrorList errors, string address)
+    {
+        var instance = node.InstanceAddress!;
+        var at = JsonPaths.Key(node.InstancePath, ValueReader.AssetKey);
+        if (!content.Fits(instance, typeof(Template), registry, out var why))
+        {
+            errors.Add(address, at, "", why);
+            return;
+        }
+        if (LoadTemplate(instance) is not { } nested)
+            return;
+        if (tree.PathTo(instance, address) is { } cycle)
+        {
+            errors.Add(address, at, "", "the template instance leads back to itself: " + string.Join(" -> ", cycle.Prepend(address)));
+            return;
+        }
+        foreach (var o in node.OverrideList)
+        {
+            var target = FindNode(nested.Root, o.Path, out var error);
+            if (target == null)
+            {
+                errors.Add(address, JsonPaths.Key(o.JsonPath, TemplateOverride.PathKey), "", "the instance " + error);
+                continue;
+            }
+            if (o.TypeName == null)
+                continue;
+            var type = registry.FindComponent(o.TypeName, out why);
+            if (type == null)
+            {
+                errors.Add(address, JsonPaths.Key(o.JsonPath, ValueReader.TypeKey), o.TypeName, why);
+                continue;
+            }
+            if (!tree.Components(target).Any(c => registry.FindComponent(c.TypeName, out _) is { } t && type.IsAssignableFrom(t)))
+            {
+                errors.Add(address, JsonPaths.Key(o.JsonPath, ValueReader.TypeKey), o.TypeName, $"'{TemplatePaths.Show(o.Path)}' of the instance has no {type.Name}");
+                continue;
+            }
+            reader.BindMembers(o.Json, type, null, o.JsonPath, TemplateOverride.Directives);
+        }
+    }
+
+    /// <summary>The node a path names below <paramref name="root"/>, instances opened up; null with the reason.</summary>
+    private TemplateNode? FindNode(TemplateNode root, string path, out string error) => FindNode(tree, root, path, out error);
+
+    private static TemplateNode? FindNode(TemplateTree tree, TemplateNode root, string path, out string error)
+    {
+        error = "";
+        var node = root;
+        var walked = "";
+        foreach (var name in TemplatePaths.Split(path))
+        {
+            var matches = tree.ChildrenNamed(node, name);
+            var at = walked.Length == 0 ? "the root" : "'" + walked + "'";
+            if (matches.Count == 0)
+            {
+                error = $"has no object '{path}' ({at} has no child '{name}')";
+                return null;
+            }
+            if (matches.Count > 1)
+            {
+                error = $"has an ambiguous path '{path}': {at} has {matches.Count} children named '{name}'";
+                return null;
+            }
+            node = matches[0];
+            walked = walked.Length == 0 ? name : walked + "/" + name;
+        }
+        return node;
     }
 
     private void ValidateDataAsset(string address, string text, ContentErrorList errors)
@@ -131,31 +232,17 @@ public sealed class ContentValidator
         }
     }
 
-    /// <summary>References of a template checked against its own node tree.</summary>
-    private sealed class TemplateChecks(Template template, ContentSet content, TypeRegistry types) : DataChecks(content, types)
+    /// <summary>References of a template checked against its own node tree (instances opened up).</summary>
+    private sealed class TemplateChecks(Template template, TemplateTree tree, ContentSet content, TypeRegistry types) : DataChecks(content, types)
     {
         public override bool TryResolveObject(string path, string? componentType, Type expectedType, out object? value, out string error)
         {
             value = null;
-            error = "";
-            var node = template.Root;
-            var walked = "";
-            foreach (var name in TemplatePaths.Split(path))
+            var node = FindNode(tree, template.Root, path, out error);
+            if (node == null)
             {
-                var matches = node.ChildrenNamed(name).ToList();
-                var at = walked.Length == 0 ? "the root" : "'" + walked + "'";
-                if (matches.Count == 0)
-                {
-                    error = $"no object '{path}' in the template ({at} has no child '{name}')";
-                    return false;
-                }
-                if (matches.Count > 1)
-                {
-                    error = $"the path '{path}' is ambiguous: {at} has {matches.Count} children named '{name}'";
-                    return false;
-                }
-                node = matches[0];
-                walked = walked.Length == 0 ? name : walked + "/" + name;
+                error = "the template " + error;
+                return false;
             }
             if (expectedType == typeof(SceneObject))
                 return true;
@@ -165,12 +252,12 @@ public sealed class ContentValidator
                 return true;
             if (wanted == typeof(UI.RectTransform))
             {
-                if (node.IsRect)
+                if (tree.IsRect(node))
                     return true;
                 error = $"'{TemplatePaths.Show(path)}' has no RectTransform (it has a plain \"transform\")";
                 return false;
             }
-            foreach (var c in node.ComponentList)
+            foreach (var c in tree.Components(node))
             {
                 var type = Registry.FindComponent(c.TypeName, out _);
                 if (type != null && wanted.IsAssignableFrom(type))

@@ -16,6 +16,14 @@ namespace Loom.Content;
 ///   "children": [ { "name": "Handle", "transform": { "localPosition": [4, 0, 0] } } ]
 /// }
 /// </code>
+/// An object may be an instance of another template: it takes that template's tree, and its own values go on
+/// top (a transform section, "active", "layer" and "tag" where written, extra components and children).
+/// "overrides" set fields of components, or the active flag, of objects inside the instance, found by their
+/// path from the instance's root; references in override values point into the outer template.
+/// <code>
+/// { "name": "OkButton", "instance": { "$asset": "Prefabs/Button.prefab" }, "rect": { "anchoredPosition": [0, -40] },
+///   "overrides": [ { "$path": "Label", "$type": "Label", "Text": "OK" }, { "$path": "Icon", "$active": false } ] }
+/// </code>
 /// </summary>
 public sealed class Template
 {
@@ -82,6 +90,23 @@ public sealed class TemplateNode
 
     public bool Active { get; internal set; } = true;
 
+    /// <summary>The address of the template this object is an instance of, or null.</summary>
+    public string? InstanceAddress { get; internal set; }
+
+    /// <summary>Where the "instance" key is in the file.</summary>
+    internal string InstancePath { get; set; } = "";
+
+    /// <summary>Whether "active", "layer" and "tag" were written (an instance keeps its template's otherwise).</summary>
+    internal bool ActiveWritten { get; set; }
+
+    internal bool LayerWritten { get; set; }
+
+    internal bool TagWritten { get; set; }
+
+    internal List<TemplateOverride> OverrideList { get; } = new();
+
+    public IReadOnlyList<TemplateOverride> Overrides => OverrideList;
+
     /// <summary>The object has a rect transform (a "rect" section) rather than a plain one.</summary>
     public bool IsRect { get; internal set; }
 
@@ -123,12 +148,43 @@ public sealed class TemplateComponent
     public string JsonPath { get; }
 }
 
+/// <summary>
+/// A change to one object inside a template instance: its path from the instance's root, the component whose
+/// fields the other keys set (none for an override of the active flag only), and the active flag if written.
+/// </summary>
+public sealed class TemplateOverride
+{
+    public const string PathKey = "$path";
+    public const string ActiveKey = "$active";
+
+    internal static readonly string[] Directives = [PathKey, ValueReader.TypeKey, ActiveKey];
+
+    internal TemplateOverride(string path, string? typeName, bool? active, JsonElement json, string jsonPath)
+    {
+        Path = path;
+        TypeName = typeName;
+        Active = active;
+        Json = json;
+        JsonPath = jsonPath;
+    }
+
+    public string Path { get; }
+
+    public string? TypeName { get; }
+
+    public bool? Active { get; }
+
+    internal JsonElement Json { get; }
+
+    public string JsonPath { get; }
+}
+
 /// <summary>Reads the structure of a template file (the values are read when it is instantiated or checked).</summary>
 internal static class TemplateReader
 {
     public const string MarkerKey = "$template";
 
-    private static readonly string[] NodeKeys = ["name", "active", "layer", "tag", "rect", "transform", "components", "children"];
+    private static readonly string[] NodeKeys = ["name", "active", "layer", "tag", "rect", "transform", "components", "children", "instance", "overrides"];
 
     public static Template? Read(string json, string address, ContentErrorList errors)
     {
@@ -176,21 +232,30 @@ internal static class TemplateReader
         if (json.TryGetProperty("active", out var active))
         {
             if (active.ValueKind is JsonValueKind.True or JsonValueKind.False)
+            {
                 node.Active = active.GetBoolean();
+                node.ActiveWritten = true;
+            }
             else
                 errors.Add(file, JsonPaths.Key(path, "active"), "", "\"active\" must be true or false");
         }
         if (json.TryGetProperty("layer", out var layer))
         {
             if (layer.ValueKind == JsonValueKind.Number && layer.TryGetInt32(out var l) && l is >= 0 and <= 31)
+            {
                 node.Layer = l;
+                node.LayerWritten = true;
+            }
             else
                 errors.Add(file, JsonPaths.Key(path, "layer"), "", "\"layer\" must be a whole number from 0 to 31");
         }
         if (json.TryGetProperty("tag", out var tag))
         {
             if (tag.ValueKind == JsonValueKind.String)
+            {
                 node.Tag = tag.GetString()!;
+                node.TagWritten = true;
+            }
             else
                 errors.Add(file, JsonPaths.Key(path, "tag"), "", "\"tag\" must be a string");
         }
@@ -230,6 +295,8 @@ internal static class TemplateReader
             node.ComponentList.Add(new TemplateComponent(type.GetString()!, c, cPath));
         }
 
+        ReadInstance(json, node, path, file, errors);
+
         foreach (var (item, itemPath) in ListItems(json, "children", path, file, errors))
         {
             var child = ReadNode(item, itemPath, file, errors, isRoot: false);
@@ -237,6 +304,81 @@ internal static class TemplateReader
                 node.ChildList.Add(child);
         }
         return node;
+    }
+
+    /// <summary>The "instance" address and its "overrides", if the node has them.</summary>
+    private static void ReadInstance(JsonElement json, TemplateNode node, string path, string file, ContentErrorList errors)
+    {
+        if (json.TryGetProperty("instance", out var instance))
+        {
+            var instancePath = JsonPaths.Key(path, "instance");
+            if (instance.ValueKind == JsonValueKind.Object
+                && instance.EnumerateObject().Count() == 1
+                && instance.TryGetProperty(ValueReader.AssetKey, out var address)
+                && address.ValueKind == JsonValueKind.String
+                && !string.IsNullOrWhiteSpace(address.GetString()))
+            {
+                node.InstanceAddress = address.GetString()!;
+                node.InstancePath = instancePath;
+            }
+            else
+            {
+                errors.Add(file, instancePath, "", "\"instance\" names a template as {\"$asset\": \"address\"}");
+            }
+        }
+        var hasOverrides = json.TryGetProperty("overrides", out _);
+        if (hasOverrides && !json.TryGetProperty("instance", out _))
+        {
+            errors.Add(file, JsonPaths.Key(path, "overrides"), "", "\"overrides\" change objects of an \"instance\", and this object is none");
+            return;
+        }
+        foreach (var (item, itemPath) in ListItems(json, "overrides", path, file, errors))
+        {
+            if (item.ValueKind != JsonValueKind.Object)
+            {
+                errors.Add(file, itemPath, "", "an override must be a JSON object");
+                continue;
+            }
+            var target = "";
+            if (item.TryGetProperty(TemplateOverride.PathKey, out var p))
+            {
+                if (p.ValueKind != JsonValueKind.String)
+                {
+                    errors.Add(file, JsonPaths.Key(itemPath, TemplateOverride.PathKey), "", "\"$path\" must be a path of names joined by '/'");
+                    continue;
+                }
+                target = p.GetString()!;
+            }
+            string? typeName = null;
+            if (item.TryGetProperty(ValueReader.TypeKey, out var type))
+            {
+                if (type.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(type.GetString()))
+                {
+                    errors.Add(file, JsonPaths.Key(itemPath, ValueReader.TypeKey), "", "\"$type\" must name a component type");
+                    continue;
+                }
+                typeName = type.GetString()!;
+            }
+            bool? active = null;
+            if (item.TryGetProperty(TemplateOverride.ActiveKey, out var a))
+            {
+                if (a.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
+                {
+                    errors.Add(file, JsonPaths.Key(itemPath, TemplateOverride.ActiveKey), "", "\"$active\" must be true or false");
+                    continue;
+                }
+                active = a.GetBoolean();
+            }
+            var fieldWithoutType = typeName == null
+                ? item.EnumerateObject().Select(f => f.Name).FirstOrDefault(name => !name.StartsWith('$'))
+                : null;
+            if (fieldWithoutType != null)
+            {
+                errors.Add(file, JsonPaths.Key(itemPath, fieldWithoutType), "", "fields of an override need the component's \"$type\"");
+                continue;
+            }
+            node.OverrideList.Add(new TemplateOverride(target, typeName, active, item, itemPath));
+        }
     }
 
     /// <summary>The items of a node's list section with their JSON paths; a section that is not a list is a fault.</summary>

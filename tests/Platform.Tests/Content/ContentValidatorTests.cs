@@ -22,8 +22,21 @@ public sealed class ContentValidatorTests(ITestOutputHelper output) : IDisposabl
         }
         """;
 
+    private const string ButtonTemplate = """
+        { "name": "Button", "rect": { "sizeDelta": [100, 40] }, "components": [ { "$type": "KnobSpin" } ],
+          "children": [ { "name": "Label", "components": [ { "$type": "Lantern", "twin": { "$ref": "Label" } } ] }, { "name": "Icon" } ] }
+        """;
+
+    private const string PanelTemplate = """
+        { "name": "Panel", "rect": {},
+          "children": [ { "name": "Ok", "instance": { "$asset": "Prefabs/Button.prefab" }, "rect": { "anchoredPosition": [1, 2] },
+            "overrides": [ { "$path": "Label", "$type": "Lantern", "speed": 3, "twin": { "$ref": "Ok/Label" } }, { "$path": "Icon", "$active": false } ] } ] }
+        """;
+
     private static readonly Dictionary<string, string> SoundContent = new()
     {
+        ["Prefabs/Button.prefab"] = ButtonTemplate,
+        ["Prefabs/Panel.prefab"] = PanelTemplate,
         ["Prefabs/Lamp.prefab"] = LampTemplate,
         ["Prefabs/Spark.prefab"] = """{ "name": "Spark" }""",
         ["Scenes/Hall.json"] = """{ "$template": 1, "name": "Hall", "children": [ { "name": "Canvas", "rect": {} } ] }""",
@@ -67,8 +80,38 @@ public sealed class ContentValidatorTests(ITestOutputHelper output) : IDisposabl
         return LampTemplate.Replace(from, to, StringComparison.Ordinal);
     }
 
+    private static string Panel(string from, string to)
+    {
+        Assert.Contains(from, PanelTemplate, StringComparison.Ordinal);
+        return PanelTemplate.Replace(from, to, StringComparison.Ordinal);
+    }
+
     public static TheoryData<string, string, string, string, string, string> BrokenCases => new()
     {
+        { "instance of a missing template", "Prefabs/Panel.prefab", Panel("Prefabs/Button.prefab", "Prefabs/Buton.prefab"),
+            "Prefabs/Panel.prefab", "$.children[0].instance.$asset", "" },
+        { "instance of a file that is no template", "Prefabs/Panel.prefab", Panel("Prefabs/Button.prefab", "UIRes/lamp.png"),
+            "Prefabs/Panel.prefab", "$.children[0].instance.$asset", "" },
+        { "instance not written as an asset reference", "Prefabs/Panel.prefab", Panel("{ \"$asset\": \"Prefabs/Button.prefab\" }", "\"Prefabs/Button.prefab\""),
+            "Prefabs/Panel.prefab", "$.children[0].instance", "" },
+        { "template that is an instance of itself", "Prefabs/Spark.prefab", """{ "name": "Spark", "children": [ { "name": "Again", "instance": { "$asset": "Prefabs/Spark.prefab" } } ] }""",
+            "Prefabs/Spark.prefab", "$.children[0].instance.$asset", "" },
+        { "override of a missing object", "Prefabs/Panel.prefab", Panel("\"$path\": \"Icon\"", "\"$path\": \"Icon/Glyph\""),
+            "Prefabs/Panel.prefab", "$.children[0].overrides[1].$path", "" },
+        { "override of a component the object lacks", "Prefabs/Panel.prefab", Panel("\"$type\": \"Lantern\", \"speed\": 3", "\"$type\": \"KnobSpin\", \"turns\": 3"),
+            "Prefabs/Panel.prefab", "$.children[0].overrides[0].$type", "KnobSpin" },
+        { "override of an unknown field", "Prefabs/Panel.prefab", Panel("\"speed\": 3", "\"sped\": 3"),
+            "Prefabs/Panel.prefab", "$.children[0].overrides[0].sped", "Lantern.sped" },
+        { "override value that does not convert", "Prefabs/Panel.prefab", Panel("\"speed\": 3", "\"speed\": \"fast\""),
+            "Prefabs/Panel.prefab", "$.children[0].overrides[0].speed", "Lantern.speed" },
+        { "override reference into the instance that misses", "Prefabs/Panel.prefab", Panel("{ \"$ref\": \"Ok/Label\" }", "{ \"$ref\": \"Ok/Lable\" }"),
+            "Prefabs/Panel.prefab", "$.children[0].overrides[0].twin.$ref", "Lantern.twin" },
+        { "override fields without a type", "Prefabs/Panel.prefab", Panel("\"$active\": false", "\"$active\": false, \"speed\": 1"),
+            "Prefabs/Panel.prefab", "$.children[0].overrides[1].speed", "" },
+        { "overrides without an instance", "Prefabs/Spark.prefab", """{ "name": "Spark", "overrides": [] }""",
+            "Prefabs/Spark.prefab", "$.overrides", "" },
+        { "plain transform on an instance of a rect template", "Prefabs/Panel.prefab", Panel("\"rect\": { \"anchoredPosition\": [1, 2] }", "\"transform\": { \"localPosition\": [1, 2, 0] }"),
+            "Prefabs/Panel.prefab", "$.children[0].transform", "" },
         // case, file, new text, expected file, JSON path, field
         { "unknown component", "Prefabs/Lamp.prefab", Lamp("\"$type\": \"KnobSpin\"", "\"$type\": \"KnobSpinner\""),
             "Prefabs/Lamp.prefab", "$.children[1].components[0].$type", "KnobSpinner" },
@@ -154,6 +197,20 @@ public sealed class ContentValidatorTests(ITestOutputHelper output) : IDisposabl
         Assert.True(error.File == errorFile && error.JsonPath == jsonPath && error.Field == field,
             $"{what}: expected {errorFile} {jsonPath} ({field}), got {error}");
         Assert.NotEmpty(error.Message);
+    }
+
+    [Fact]
+    public void InstancesThatLeadBackToEachOtherAreACycleInEachFile()
+    {
+        var errors = Validate(new Dictionary<string, string>
+        {
+            ["Prefabs/Button.prefab"] = ButtonTemplate.Replace("{ \"name\": \"Icon\" }", "{ \"name\": \"Icon\" }, { \"name\": \"Inner\", \"instance\": { \"$asset\": \"Prefabs/Panel.prefab\" } }", StringComparison.Ordinal),
+        });
+
+        Assert.Equal(
+            ["Prefabs/Button.prefab: $.children[2].instance.$asset: the template instance leads back to itself: Prefabs/Button.prefab -> Prefabs/Panel.prefab -> Prefabs/Button.prefab",
+             "Prefabs/Panel.prefab: $.children[0].instance.$asset: the template instance leads back to itself: Prefabs/Panel.prefab -> Prefabs/Button.prefab -> Prefabs/Panel.prefab"],
+            errors.Select(e => e.ToString()));
     }
 
     [Fact]
