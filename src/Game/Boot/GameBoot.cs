@@ -20,12 +20,20 @@ public static class GameBoot
     /// <summary>Installs the content resolver, the fonts and the start scene, and loads it.</summary>
     public static void Start(IAssetResolver resolver)
     {
+        SweepUnfinishedWrites();
         Vesk.Misc.PersistentRoot.Create();
         AssetResolver.Install(resolver);
         RegisterFonts(resolver);
         World.RegisterScene(StartScene, () => BuildStartScene(resolver));
         World.LoadScene(StartScene);
         _ = NoteStartAsync();
+    }
+
+    /// <summary>A write killed before its replace leaves its temporary file in the folders written atomically (preferences, saves).</summary>
+    private static void SweepUnfinishedWrites()
+    {
+        foreach (var folder in new[] { Application.PersistentDataPath, SaveLoadManager.SaveFileFolderPath })
+            Loom.Storage.AtomicFile.SweepTemporaries(folder, DateTime.UtcNow);
     }
 
     // The boot root opens its log file when it starts, in the first frame; the note waits for it.

@@ -52,4 +52,28 @@ public sealed class GameBootTests : IDisposable
         Assert.Contains("Misty Harbour", texts);
         Assert.DoesNotContain(Log.Entries, e => e.Level == LogLevel.Error);
     }
+
+    [Fact]
+    public void Start_up_sweeps_the_temporaries_that_killed_saves_left()
+    {
+        host = HeadlessHost.Create(Path.Combine(streaming, "none"));
+        var saves = SaveLoadManager.SaveFileFolderPath;
+        Directory.CreateDirectory(saves);
+        var left = new[]
+        {
+            Path.Combine(saves, Loom.Storage.AtomicFile.TemporaryFor("save.json")),
+            Path.Combine(host.PersistentFolder, Loom.Storage.AtomicFile.TemporaryFor("prefs.json")),
+        };
+        var other = Path.Combine(saves, "notes.tmp");
+        foreach (var path in left.Append(other))
+        {
+            File.WriteAllText(path, "{");
+            File.SetLastWriteTimeUtc(path, DateTime.UtcNow - TimeSpan.FromHours(1));
+        }
+
+        host.Boot(() => GameBoot.Start(BootContent.Open()));
+
+        Assert.All(left, path => Assert.False(File.Exists(path), path));
+        Assert.True(File.Exists(other));
+    }
 }

@@ -103,3 +103,51 @@ public sealed class PrefsTests : IDisposable
         Assert.Single(Log.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith("preferences unreadable", StringComparison.Ordinal));
     }
 }
+
+[Collection(WorldCollection.Name)]
+public sealed class AtomicFileTests : IDisposable
+{
+    private readonly HeadlessHost host = HeadlessHost.Create();
+
+    public void Dispose() => host.Dispose();
+
+    private string Put(string name, TimeSpan age)
+    {
+        var path = Path.Combine(host.PersistentFolder, name);
+        File.WriteAllText(path, "x");
+        File.SetLastWriteTimeUtc(path, new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc) - age);
+        return path;
+    }
+
+    [Fact]
+    public void The_sweep_removes_only_stale_temporaries_of_our_own_pattern()
+    {
+        var now = new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc);
+        var killed = Put(AtomicFile.TemporaryFor("save.json"), TimeSpan.FromHours(3));
+        var killedPrefs = Put(AtomicFile.TemporaryFor(Prefs.FileName), AtomicFile.StaleAfter);
+        var young = Put(AtomicFile.TemporaryFor("save_1.json"), TimeSpan.FromSeconds(5));
+        var kept = new[]
+        {
+            young,
+            Put("save.json", TimeSpan.FromHours(3)),
+            Put("notes.tmp", TimeSpan.FromHours(3)),
+            Put(".save.json.ABCDEF12.tmp", TimeSpan.FromHours(3)),
+            Put(".save.json.abcdef1.tmp", TimeSpan.FromHours(3)),
+            Put("save.json.0123abcd.tmp", TimeSpan.FromHours(3)),
+        };
+
+        Assert.Equal(2, AtomicFile.SweepTemporaries(host.PersistentFolder, now));
+
+        Assert.False(File.Exists(killed));
+        Assert.False(File.Exists(killedPrefs));
+        Assert.All(kept, path => Assert.True(File.Exists(path), path));
+        Assert.Equal(0, AtomicFile.SweepTemporaries(Path.Combine(host.PersistentFolder, "missing"), now));
+    }
+
+    [Fact]
+    public void A_folder_is_flushed_where_the_system_allows_it()
+    {
+        Assert.Equal(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS(), FolderFlush.Flush(host.PersistentFolder));
+        Assert.False(FolderFlush.Flush(Path.Combine(host.PersistentFolder, "missing")));
+    }
+}
