@@ -20,6 +20,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private int framesDrawn;
     private bool toggleHeld;
     private int lastWheel;
+    private Task? fatalNotice;
 
     public DesktopGame(DesktopOptions options)
     {
@@ -68,7 +69,11 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             Screen.SetBorderlessFullScreen();
         Engine.BindToCurrentThread();
         Audio.DesktopAudio.TryStart();
-        DesktopBoot.Start();
+        if (!DesktopBoot.Start())
+        {
+            ExitCode = 1;
+            fatalNotice = FatalNotice.Show(FatalNotice.NoFont);
+        }
     }
 
     protected override void LoadContent()
@@ -81,11 +86,13 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     protected override void Update(GameTime gameTime)
     {
-        if (Application.QuitRequested)
+        if (Application.QuitRequested || fatalNotice is { IsCompleted: true })
         {
             Exit();
             return;
         }
+        if (fatalNotice != null)
+            return;
         ReportWindowState();
         ReadInput();
         Engine.Step(gameTime.ElapsedGameTime.TotalSeconds);

@@ -24,7 +24,7 @@ public static class BootContent
         var streaming = Application.StreamingAssetsPath;
         if (!File.Exists(Path.Combine(streaming, ManifestFileName)))
             return ContentLocator.Resolver();
-        var paths = AssetPathSettings.Load(Path.Combine(streaming, SettingsFile.FolderName));
+        var paths = AssetPathSettings.LoadOrDefaults(Path.Combine(streaming, SettingsFile.FolderName));
         var result = AssetSetup.Run(new AssetSetupRequest
         {
             PathPrefix = () => paths.gamePathPrefix,

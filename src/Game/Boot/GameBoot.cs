@@ -17,16 +17,21 @@ public static class GameBoot
     /// <summary>How long the start screen's text takes to fade in.</summary>
     public const float StartFadeSeconds = 1.2f;
 
-    /// <summary>Installs the content resolver, the fonts and the start scene, and loads it.</summary>
-    public static void Start(IAssetResolver resolver)
+    /// <summary>
+    /// Installs the content resolver, the fonts and the start scene, and loads it. Damaged content is logged and
+    /// left out; false when no font at all could be loaded, so no text can be shown (the desktop then says so and
+    /// quits).
+    /// </summary>
+    public static bool Start(IAssetResolver resolver)
     {
         SweepUnfinishedWrites();
         Vesk.Misc.PersistentRoot.Create();
         AssetResolver.Install(resolver);
-        RegisterFonts(resolver);
+        var hasFont = RegisterFonts(resolver);
         World.RegisterScene(StartScene, () => BuildStartScene(resolver));
         World.LoadScene(StartScene);
         _ = NoteStartAsync();
+        return hasFont;
     }
 
     /// <summary>A write killed before its replace leaves its temporary file in the folders written atomically (preferences, saves).</summary>
@@ -43,14 +48,14 @@ public static class GameBoot
         Vesk.Debug.LogFile.get.Log("游戏启动：" + World.ActiveSceneName + "，数据目录 " + Application.PersistentDataPath);
     }
 
-    private static void RegisterFonts(IAssetResolver resolver)
+    private static bool RegisterFonts(IAssetResolver resolver)
     {
         var latin = resolver.Resolve(DefaultFontAddress, typeof(FontAsset)) as FontAsset;
         var cjk = resolver.Resolve(FallbackFontAddress, typeof(FontAsset)) as FontAsset;
         if (latin == null && cjk == null)
         {
             Log.Error("no font found in the content: " + DefaultFontAddress);
-            return;
+            return false;
         }
         if (latin != null && cjk != null)
             latin.AddFallback(cjk);
@@ -59,6 +64,7 @@ public static class GameBoot
         if (cjk != null && cjk != main)
             FontRegistry.Register(cjk);
         FontRegistry.Default = main;
+        return true;
     }
 
     private static void BuildStartScene(IAssetResolver resolver)

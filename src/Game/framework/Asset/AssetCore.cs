@@ -46,9 +46,8 @@ public class AssetCore : IDisposable
     public object? LoadAsset(string path, Type type)
     {
         var bundle = GetBundleWithPath(path);
-        if (bundle == null)
+        if (bundle == null || !TryAcquire(bundle))
             return null;
-        Acquire(bundle);
         return bundle.LoadAsset(path, type);
     }
 
@@ -59,9 +58,8 @@ public class AssetCore : IDisposable
     public object? LoadSubAsset(string path, string subName, Type type)
     {
         var bundle = GetBundleWithPath(path);
-        if (bundle == null)
+        if (bundle == null || !TryAcquire(bundle))
             return null;
-        Acquire(bundle);
         var found = bundle.LoadSubAsset(path, subName, type);
         if (found != null)
             return found;
@@ -149,50 +147,55 @@ public class AssetCore : IDisposable
     /// dependency becomes a root and takes its closure's references so that they outlive its first root. When any
     /// open fails, every reference this load took is given back and every bundle it opened is closed again.
     /// </summary>
-    private void Acquire(Bundle bundle)
+    /// <summary>
+    /// Takes the references of a load: one on the bundle and, when it becomes a root, one on each bundle of its
+    /// closure, opening those that are closed. False when the bundle's own file is missing or unreadable: its
+    /// assets then resolve to nothing and the reference is given back. A dependency that cannot be opened keeps its
+    /// reference and stays closed, so only the assets that live in it resolve to nothing.
+    /// </summary>
+    private bool TryAcquire(Bundle bundle)
     {
-        var taken = new List<Bundle>();
-        var opened = new List<Bundle>();
-        var wasRoot = bundle.isRoot;
-        try
+        if (!bundle.loaded)
         {
+            if (!TryOpen(bundle))
+                return false;
             bundle.Retain();
-            taken.Add(bundle);
-            if (!bundle.loaded)
-            {
-                bundle.isRoot = true;
-                bundle.Open();
-                opened.Add(bundle);
-                TakeClosure(bundle, taken, opened);
-            }
-            else if (!bundle.isRoot)
-            {
-                bundle.isRoot = true;
-                TakeClosure(bundle, taken, opened);
-            }
+            bundle.isRoot = true;
+            TakeClosure(bundle);
+            return true;
         }
-        catch
+        bundle.Retain();
+        if (!bundle.isRoot)
         {
-            foreach (var held in taken)
-                held.Release();
-            foreach (var open in opened)
-                open.Close(true);
-            bundle.isRoot = wasRoot;
-            throw;
+            bundle.isRoot = true;
+            TakeClosure(bundle);
         }
+        return true;
     }
 
-    private static void TakeClosure(Bundle root, List<Bundle> taken, List<Bundle> opened)
+    private static void TakeClosure(Bundle root)
     {
         foreach (var dep in root.depBundles)
         {
             dep.Retain();
-            taken.Add(dep);
             if (dep.loaded)
                 continue;
             dep.isRoot = false;
-            dep.Open();
-            opened.Add(dep);
+            TryOpen(dep);
+        }
+    }
+
+    private static bool TryOpen(Bundle bundle)
+    {
+        try
+        {
+            bundle.Open();
+            return true;
+        }
+        catch (Exception e)
+        {
+            LogFile.get.LogError($"资源包无法打开，其资源均为空: {bundle.name} ({bundle.filepath}): {e.GetType().Name}: {e.Message}");
+            return false;
         }
     }
 }

@@ -8,18 +8,25 @@ public class AssetPathSettings
 {
     public const string SettingsName = "AssetPaths";
 
+    public const string DefaultGamePathPrefix = "Assets/AVG/BundleResources/";
+    public const string DefaultStagePathPrefix = "Assets/BundleResources/";
+
     /// <summary>The game's start path ("Assets/AVG/BundleResources/").</summary>
     public string gamePathPrefix = "";
 
     /// <summary>The framework stage ("Assets/BundleResources/").</summary>
     public string stagePathPrefix = "";
 
+    /// <summary>The prefixes the content build uses unless the settings say otherwise.</summary>
+    public static AssetPathSettings Defaults() =>
+        new() { gamePathPrefix = DefaultGamePathPrefix, stagePathPrefix = DefaultStagePathPrefix };
+
     private static AssetPathSettings? _current;
 
     /// <summary>The shipped settings, read once.</summary>
     public static AssetPathSettings Current
     {
-        get => _current ??= Load();
+        get => _current ??= LoadOrDefaults();
         set => _current = value;
     }
 
@@ -31,6 +38,23 @@ public class AssetPathSettings
         var settings = SettingsFile.Load<AssetPathSettings>(SettingsName, folder);
         settings.Check();
         return settings;
+    }
+
+    /// <summary>
+    /// The shipped settings for the running game: a missing or damaged file gives <see cref="Defaults"/> with an
+    /// error line, so a damaged install still starts (the content build keeps refusing it, through <see cref="Load"/>).
+    /// </summary>
+    public static AssetPathSettings LoadOrDefaults(string? folder = null)
+    {
+        try
+        {
+            return Load(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            Vesk.Debug.LogFile.get.LogError("资源路径设置不可用，改用默认值: " + e.Message);
+            return Defaults();
+        }
     }
 
     /// <summary>A prefix is empty or a "/"-separated relative folder ending in "/".</summary>

@@ -102,6 +102,7 @@ public static class AssetSetup
     {
         var manifest = Manifest.Parse(text);
         options.manifest = manifest;
+        // The key's source text ships with the game (in this manifest), so the cipher only obscures the bundles' content; it protects nothing.
         if (manifest.encrypted)
             options.SetBundleKey(ForgeTool.DeriveBundleKey(manifest.version_hash ?? ""));
         var manager = new AssetManager(pathPre, new AssetCore(options), mode);

@@ -23,13 +23,25 @@ public static class SettingsFile
     /// <summary>The shipped settings folder: the streaming folder joined with "Settings".</summary>
     public static string DefaultFolder => Path.Combine(Loom.Application.StreamingAssetsPath, FolderName);
 
-    /// <summary>Reads name + ".json" from the folder (the shipped one by default); missing or malformed raises.</summary>
+    /// <summary>
+    /// Reads name + ".json" from the folder (the shipped one by default); missing raises <see cref="FileNotFoundException"/>,
+    /// malformed (also not UTF-8) <see cref="InvalidDataException"/>.
+    /// </summary>
     public static T Load<T>(string name, string? folder = null) where T : class
     {
         var path = Path.Combine(folder ?? DefaultFolder, name + ".json");
         if (!File.Exists(path))
             throw new FileNotFoundException($"settings file missing: {path}", path);
-        return Parse<T>(File.ReadAllText(path), path);
+        string text;
+        try
+        {
+            text = Loom.Storage.StoredText.ReadAllText(path);
+        }
+        catch (FormatException e)
+        {
+            throw new InvalidDataException($"settings file {path} is not UTF-8 text", e);
+        }
+        return Parse<T>(text, path);
     }
 
     public static T Parse<T>(string json, string source) where T : class
@@ -39,7 +51,7 @@ public static class SettingsFile
             return JsonSerializer.Deserialize<T>(json, JsonOptions)
                 ?? throw new InvalidDataException($"settings file {source} holds no object");
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is not InvalidDataException && Loom.Storage.StoredText.IsBad(e))
         {
             throw new InvalidDataException($"settings file {source} is malformed: {e.Message}", e);
         }

@@ -31,8 +31,9 @@ public class CatalogueTableTests
     [InlineData("over-release stops at 0", "A>B B>C C", "+A -A -A", "A0R B1D C1D", "")]
     [InlineData("a load after an over-release holds the bundle open", "A>B B>C C", "+A -A -A +A c", "A1R B1D C1D", "")]
     [InlineData("releasing a bundle never loaded changes nothing", "A B", "-B c", "A0- B0-", "")]
-    [InlineData("a failing dependency open gives back every reference", "A>B,C B C", "!C +A", "A0- B0- C0-", "")]
-    [InlineData("once the file opens again the load works", "A>B,C B C", "!C +A ?C +A", "A1R B1D C1D", "")]
+    [InlineData("a dependency that fails to open keeps its reference closed; the root opens", "A>B,C B C", "!C +A", "A1R B1D C1-", "")]
+    [InlineData("once the file opens again a load of its own opens it", "A>B,C B C", "!C +A ?C +C", "A1R B1D C2R", "")]
+    [InlineData("a closed dependency's reference goes back with its root", "A>B,C B C", "!C +A ?C -A c", "A0- B0- C0-", "")]
     [InlineData("a failing root open takes nothing", "A>B B", "!A +A", "A0- B0-", "")]
     [InlineData("time box of one bundle closes only the first", "A B C", "+A +B +C -A -B -C c1", "A0- B0R C0R", "")]
     [InlineData("every pass starts again at the first bundle", "A B C", "+A +B +C -A -B -C c1 c1", "A0- B0R C0R", "")]
@@ -63,13 +64,8 @@ public class CatalogueTableTests
         switch (step[0])
         {
             case '+':
-                try
-                {
-                    manager.LoadAsset(Path(step[1..]), typeof(FakeAsset));
-                }
-                catch (FileNotFoundException) when (opener.Failing.Count > 0)
-                {
-                }
+                var asset = manager.LoadAsset(Path(step[1..]), typeof(FakeAsset));
+                Assert.Equal(opener.Failing.Contains(step[1..2]), asset == null);
                 break;
             case '-':
                 manager.UnloadAsset(Path(step[1..]));
