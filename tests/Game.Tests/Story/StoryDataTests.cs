@@ -117,6 +117,59 @@ public sealed class StoryDataTests : IDisposable
         Assert.Throws<FormatException>(() => StoryData.LoadJson(json));
     }
 
+    [Theory]
+    [InlineData("{\"storyNodeDataList\":[{\"id\":5}],\"version\":\"V0.1\"}", "StoryData version:V0.1")]
+    [InlineData("{\"storyNodeDataList\":[{\"id\":5}],\"version\":7}", null)]
+    [InlineData("{\"storyNodeDataList\":[{\"id\":5}],\"version\":\"V0.1\"} x", null)]
+    [InlineData("{\"storyNodeDataList\":[{\"id\":\"a\"}],\"version\":\"V0.1\"}{}", null)]
+    public void A_broken_file_logs_its_version_only_when_the_text_is_json_and_the_version_readable(string json, string? logged)
+    {
+        Assert.Throws<FormatException>(() => StoryData.LoadJson(json));
+
+        Assert.Equal(logged == null ? [] : [logged], TestWorld.Infos.Where(i => i.StartsWith("StoryData version:", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void The_byte_form_reads_the_same_story_as_the_text_form()
+    {
+        var json = StoryOf(LampNode(), new StoryNodeData { id = "lamp_02", type = StoryNodeType.Jump }).ToJson();
+        var utf8 = System.Text.Encoding.UTF8.GetBytes(json);
+
+        Assert.Equal(json, StoryData.LoadJson(utf8).ToJson());
+        Assert.Equal(json, StoryData.LoadJson([0xEF, 0xBB, 0xBF, .. utf8]).ToJson());
+        Assert.Equal(LampNodeMD5, StoryData.LoadJson(utf8).storyNodeDataList[0].GetMD5());
+    }
+
+    [Theory]
+    [InlineData(new byte[0])]
+    [InlineData(new byte[] { 0x20, 0x0A })]
+    [InlineData(new byte[] { 0x7B, 0x22, 0x76, 0x65, 0x72, 0x73, 0x69, 0x6F, 0x6E, 0x22, 0x3A, 0x22, 0xC3, 0x28, 0x22, 0x7D })]
+    [InlineData(new byte[] { 0x7B, 0x22, 0x76, 0x22, 0x3A })]
+    public void Bytes_that_are_not_a_story_fail_to_load(byte[] utf8)
+    {
+        Assert.Throws<FormatException>(() => StoryData.LoadJson(utf8));
+    }
+
+    [Fact]
+    public void Missing_or_null_parts_read_as_new_parts_and_repeated_members_keep_the_last()
+    {
+        const string json = "{\"storyNodeDataList\":[{\"dialogueData\":{\"leftPortraitData\":null,\"role\":\"a\",\"role\":\"b\"}," +
+                            "\"optionViewData\":{\"optionDataList\":[{}]}}],\"storyNodeDataList\":[{\"id\":\"n1\"},{\"id\":\"n2\"}]}";
+        var fresh = new StoryNodeData().ToJson();
+
+        var story = StoryData.LoadJson(json);
+
+        Assert.Equal(["n1", "n2"], story.storyNodeDataList.Select(n => n.id));
+        var shaped = StoryData.LoadJson(json.Replace(",\"storyNodeDataList\":[{\"id\":\"n1\"},{\"id\":\"n2\"}]", ""));
+        var node = Assert.Single(shaped.storyNodeDataList);
+        Assert.Equal("b", node.dialogueData.role);
+        Assert.NotNull(node.dialogueData.leftPortraitData);
+        Assert.NotNull(Assert.Single(node.optionViewData.optionDataList).resultData);
+        node.dialogueData.role = null;
+        node.optionViewData.optionDataList.Clear();
+        Assert.Equal(fresh, node.ToJson());
+    }
+
     [Fact]
     public void The_digest_ignores_which_non_ascii_character_but_sees_numbers_and_lengths()
     {

@@ -20,13 +20,22 @@ public sealed class BackgroundData
     internal void WriteJson(CompactJsonWriter writer) =>
         writer.BeginObject().Member("ctrl", (int)ctrl).Member("path", path).EndObject();
 
-    internal static BackgroundData ReadJson(JsonElement? element)
+    /// <summary>Reads a picture change; the reader stands on its opening brace and is left on its closing one.</summary>
+    internal static BackgroundData ReadJson(ref Utf8JsonReader reader, TextPool pool)
     {
         var data = new BackgroundData();
-        if (element is not { } e)
-            return data;
-        data.ctrl = (BackgroundCtrl)JsonRead.Int(e, "ctrl", (int)data.ctrl);
-        data.path = JsonRead.String(e, "path", data.path);
+        while (JsonWalk.NextMember(ref reader))
+        {
+            if (reader.ValueTextEquals("ctrl"u8))
+                data.ctrl = (BackgroundCtrl)JsonWalk.Int(ref reader, "ctrl", (int)data.ctrl);
+            else if (reader.ValueTextEquals("path"u8))
+                data.path = pool.String(ref reader, "path");
+            else
+                JsonWalk.SkipValue(ref reader);
+        }
         return data;
     }
+
+    internal static BackgroundData ReadMember(ref Utf8JsonReader reader, TextPool pool, string name) =>
+        JsonWalk.BeginObject(ref reader, name) ? ReadJson(ref reader, pool) : new BackgroundData();
 }

@@ -14,15 +14,37 @@ public sealed class DialogueData
 
     public string? color;
     public DialogueTextDisplayType textDisplayType;
-    public PortraitData leftPortraitData = new();
-    public PortraitData rightPortraitData = new();
-    public PortraitData centerPortraitData = new();
-    public BackgroundData backgroundData = new();
-    public BackgroundData foregroundData = new();
+    public PortraitData leftPortraitData;
+    public PortraitData rightPortraitData;
+    public PortraitData centerPortraitData;
+    public BackgroundData backgroundData;
+    public BackgroundData foregroundData;
     public string? bgm;
     public string? enterSound;
     public bool stopBgmWhenNotSet;
-    public ResultData resultData = new();
+    public ResultData resultData;
+
+    public DialogueData()
+    {
+        leftPortraitData = new();
+        rightPortraitData = new();
+        centerPortraitData = new();
+        backgroundData = new();
+        foregroundData = new();
+        resultData = new();
+    }
+
+    /// <summary>A line whose parts the reader creates, each once: from the file, or new when the file has none.</summary>
+    private DialogueData(bool partsFromReader)
+    {
+        _ = partsFromReader;
+        leftPortraitData = null!;
+        rightPortraitData = null!;
+        centerPortraitData = null!;
+        backgroundData = null!;
+        foregroundData = null!;
+        resultData = null!;
+    }
 
     /// <summary>
     /// Copies the look of another line: speaker, background, foreground, music, the portraits' paths and mirroring,
@@ -60,25 +82,52 @@ public sealed class DialogueData
         writer.EndObject();
     }
 
-    internal static DialogueData ReadJson(JsonElement? element)
+    /// <summary>Reads a line; the reader stands on its opening brace and is left on its closing one.</summary>
+    internal static DialogueData ReadJson(ref Utf8JsonReader reader, TextPool pool)
     {
-        var data = new DialogueData();
-        if (element is not { } e)
-            return data;
-        data.text = JsonRead.String(e, "text", data.text);
-        data.role = JsonRead.String(e, "role", data.role);
-        data.rolePos = JsonRead.Int(e, "rolePos", data.rolePos);
-        data.color = JsonRead.String(e, "color", data.color);
-        data.textDisplayType = (DialogueTextDisplayType)JsonRead.Int(e, "textDisplayType", (int)data.textDisplayType);
-        data.leftPortraitData = PortraitData.ReadJson(JsonRead.Child(e, "leftPortraitData"));
-        data.rightPortraitData = PortraitData.ReadJson(JsonRead.Child(e, "rightPortraitData"));
-        data.centerPortraitData = PortraitData.ReadJson(JsonRead.Child(e, "centerPortraitData"));
-        data.backgroundData = BackgroundData.ReadJson(JsonRead.Child(e, "backgroundData"));
-        data.foregroundData = BackgroundData.ReadJson(JsonRead.Child(e, "foregroundData"));
-        data.bgm = JsonRead.String(e, "bgm", data.bgm);
-        data.enterSound = JsonRead.String(e, "enterSound", data.enterSound);
-        data.stopBgmWhenNotSet = JsonRead.Bool(e, "stopBgmWhenNotSet", data.stopBgmWhenNotSet);
-        data.resultData = ResultData.ReadJson(JsonRead.Child(e, "resultData"));
+        var data = new DialogueData(partsFromReader: true);
+        while (JsonWalk.NextMember(ref reader))
+        {
+            if (reader.ValueTextEquals("text"u8))
+                data.text = JsonWalk.String(ref reader, "text");
+            else if (reader.ValueTextEquals("role"u8))
+                data.role = pool.String(ref reader, "role");
+            else if (reader.ValueTextEquals("rolePos"u8))
+                data.rolePos = JsonWalk.Int(ref reader, "rolePos", data.rolePos);
+            else if (reader.ValueTextEquals("color"u8))
+                data.color = pool.String(ref reader, "color");
+            else if (reader.ValueTextEquals("textDisplayType"u8))
+                data.textDisplayType = (DialogueTextDisplayType)JsonWalk.Int(ref reader, "textDisplayType", (int)data.textDisplayType);
+            else if (reader.ValueTextEquals("leftPortraitData"u8))
+                data.leftPortraitData = PortraitData.ReadMember(ref reader, pool, "leftPortraitData");
+            else if (reader.ValueTextEquals("rightPortraitData"u8))
+                data.rightPortraitData = PortraitData.ReadMember(ref reader, pool, "rightPortraitData");
+            else if (reader.ValueTextEquals("centerPortraitData"u8))
+                data.centerPortraitData = PortraitData.ReadMember(ref reader, pool, "centerPortraitData");
+            else if (reader.ValueTextEquals("backgroundData"u8))
+                data.backgroundData = BackgroundData.ReadMember(ref reader, pool, "backgroundData");
+            else if (reader.ValueTextEquals("foregroundData"u8))
+                data.foregroundData = BackgroundData.ReadMember(ref reader, pool, "foregroundData");
+            else if (reader.ValueTextEquals("bgm"u8))
+                data.bgm = pool.String(ref reader, "bgm");
+            else if (reader.ValueTextEquals("enterSound"u8))
+                data.enterSound = pool.String(ref reader, "enterSound");
+            else if (reader.ValueTextEquals("stopBgmWhenNotSet"u8))
+                data.stopBgmWhenNotSet = JsonWalk.Bool(ref reader, "stopBgmWhenNotSet", data.stopBgmWhenNotSet);
+            else if (reader.ValueTextEquals("resultData"u8))
+                data.resultData = ResultData.ReadMember(ref reader, pool, "resultData");
+            else
+                JsonWalk.SkipValue(ref reader);
+        }
+        data.leftPortraitData ??= new PortraitData();
+        data.rightPortraitData ??= new PortraitData();
+        data.centerPortraitData ??= new PortraitData();
+        data.backgroundData ??= new BackgroundData();
+        data.foregroundData ??= new BackgroundData();
+        data.resultData ??= new ResultData();
         return data;
     }
+
+    internal static DialogueData ReadMember(ref Utf8JsonReader reader, TextPool pool, string name) =>
+        JsonWalk.BeginObject(ref reader, name) ? ReadJson(ref reader, pool) : new DialogueData();
 }

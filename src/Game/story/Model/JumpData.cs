@@ -18,20 +18,42 @@ public sealed class JumpData
             .EndObject();
     }
 
-    internal static JumpData ReadJson(JsonElement? element)
+    /// <summary>Reads a jump; the reader stands on its opening brace and is left on its closing one.</summary>
+    internal static JumpData ReadJson(ref Utf8JsonReader reader, TextPool pool)
     {
         var data = new JumpData();
-        if (element is not { } e)
-            return data;
-        foreach (var item in JsonRead.Objects(e, "judgeList"))
+        while (JsonWalk.NextMember(ref reader))
         {
-            data.judgeList.Add(new JumpJudgeData
+            if (!reader.ValueTextEquals("judgeList"u8))
             {
-                expression = JsonRead.String(item, "expression", null),
-                targetStoryNodeId = JsonRead.String(item, "targetStoryNodeId", null),
-            });
+                JsonWalk.SkipValue(ref reader);
+                continue;
+            }
+            data.judgeList.Clear();
+            if (!JsonWalk.BeginArray(ref reader, "judgeList"))
+                continue;
+            while (JsonWalk.NextObject(ref reader, "judgeList"))
+                data.judgeList.Add(ReadJudge(ref reader));
         }
         return data;
+    }
+
+    internal static JumpData ReadMember(ref Utf8JsonReader reader, TextPool pool, string name) =>
+        JsonWalk.BeginObject(ref reader, name) ? ReadJson(ref reader, pool) : new JumpData();
+
+    private static JumpJudgeData ReadJudge(ref Utf8JsonReader reader)
+    {
+        var judge = new JumpJudgeData();
+        while (JsonWalk.NextMember(ref reader))
+        {
+            if (reader.ValueTextEquals("expression"u8))
+                judge.expression = JsonWalk.String(ref reader, "expression");
+            else if (reader.ValueTextEquals("targetStoryNodeId"u8))
+                judge.targetStoryNodeId = JsonWalk.String(ref reader, "targetStoryNodeId");
+            else
+                JsonWalk.SkipValue(ref reader);
+        }
+        return judge;
     }
 }
 

@@ -9,9 +9,25 @@ public sealed class OptionViewData
     public string? roleName;
     public string? question;
     public List<OptionData> optionDataList = new();
-    public PortraitData portraitData = new();
-    public BackgroundData backgroundData = new();
-    public BackgroundData foregroundData = new();
+    public PortraitData portraitData;
+    public BackgroundData backgroundData;
+    public BackgroundData foregroundData;
+
+    public OptionViewData()
+    {
+        portraitData = new();
+        backgroundData = new();
+        foregroundData = new();
+    }
+
+    /// <summary>A choice whose parts the reader creates, each once: from the file, or new when the file has none.</summary>
+    private OptionViewData(bool partsFromReader)
+    {
+        _ = partsFromReader;
+        portraitData = null!;
+        backgroundData = null!;
+        foregroundData = null!;
+    }
 
     /// <summary>Copies the look of another choice: background, foreground and the portrait's path and mirroring.</summary>
     public void CopyData(OptionViewData other)
@@ -33,19 +49,43 @@ public sealed class OptionViewData
         writer.EndObject();
     }
 
-    internal static OptionViewData ReadJson(JsonElement? element)
+    /// <summary>Reads a choice; the reader stands on its opening brace and is left on its closing one.</summary>
+    internal static OptionViewData ReadJson(ref Utf8JsonReader reader, TextPool pool)
     {
-        var data = new OptionViewData();
-        if (element is not { } e)
-            return data;
-        data.roleName = JsonRead.String(e, "roleName", data.roleName);
-        data.question = JsonRead.String(e, "question", data.question);
-        foreach (var item in JsonRead.Objects(e, "optionDataList"))
-            data.optionDataList.Add(OptionData.ReadJson(item));
-        data.portraitData = PortraitData.ReadJson(JsonRead.Child(e, "portraitData"));
-        data.backgroundData = BackgroundData.ReadJson(JsonRead.Child(e, "backgroundData"));
-        data.foregroundData = BackgroundData.ReadJson(JsonRead.Child(e, "foregroundData"));
+        var data = new OptionViewData(partsFromReader: true);
+        while (JsonWalk.NextMember(ref reader))
+        {
+            if (reader.ValueTextEquals("roleName"u8))
+                data.roleName = pool.String(ref reader, "roleName");
+            else if (reader.ValueTextEquals("question"u8))
+                data.question = JsonWalk.String(ref reader, "question");
+            else if (reader.ValueTextEquals("optionDataList"u8))
+                ReadOptions(ref reader, pool, data.optionDataList);
+            else if (reader.ValueTextEquals("portraitData"u8))
+                data.portraitData = PortraitData.ReadMember(ref reader, pool, "portraitData");
+            else if (reader.ValueTextEquals("backgroundData"u8))
+                data.backgroundData = BackgroundData.ReadMember(ref reader, pool, "backgroundData");
+            else if (reader.ValueTextEquals("foregroundData"u8))
+                data.foregroundData = BackgroundData.ReadMember(ref reader, pool, "foregroundData");
+            else
+                JsonWalk.SkipValue(ref reader);
+        }
+        data.portraitData ??= new PortraitData();
+        data.backgroundData ??= new BackgroundData();
+        data.foregroundData ??= new BackgroundData();
         return data;
+    }
+
+    internal static OptionViewData ReadMember(ref Utf8JsonReader reader, TextPool pool, string name) =>
+        JsonWalk.BeginObject(ref reader, name) ? ReadJson(ref reader, pool) : new OptionViewData();
+
+    private static void ReadOptions(ref Utf8JsonReader reader, TextPool pool, List<OptionData> options)
+    {
+        options.Clear();
+        if (!JsonWalk.BeginArray(ref reader, "optionDataList"))
+            return;
+        while (JsonWalk.NextObject(ref reader, "optionDataList"))
+            options.Add(OptionData.ReadJson(ref reader, pool));
     }
 }
 
@@ -54,7 +94,7 @@ public sealed class OptionData : RendererData
 {
     public string? text;
     public string? imagePath;
-    public ResultData resultData = new();
+    public ResultData resultData;
     public string? assignNextStoryNodeId;
     public string? clickSound;
 
@@ -64,6 +104,18 @@ public sealed class OptionData : RendererData
     public string? visibleCondition;
     public string? enableCondition;
     public bool isEnd;
+
+    public OptionData()
+    {
+        resultData = new();
+    }
+
+    /// <summary>An option whose results the reader creates once: from the file, or new when the file has none.</summary>
+    private OptionData(bool partsFromReader)
+    {
+        _ = partsFromReader;
+        resultData = null!;
+    }
 
     internal void WriteJson(CompactJsonWriter writer)
     {
@@ -80,18 +132,34 @@ public sealed class OptionData : RendererData
             .EndObject();
     }
 
-    internal static OptionData ReadJson(JsonElement e)
+    /// <summary>Reads an option; the reader stands on its opening brace and is left on its closing one.</summary>
+    internal static OptionData ReadJson(ref Utf8JsonReader reader, TextPool pool)
     {
-        var data = new OptionData();
-        data.text = JsonRead.String(e, "text", data.text);
-        data.imagePath = JsonRead.String(e, "imagePath", data.imagePath);
-        data.resultData = ResultData.ReadJson(JsonRead.Child(e, "resultData"));
-        data.assignNextStoryNodeId = JsonRead.String(e, "assignNextStoryNodeId", data.assignNextStoryNodeId);
-        data.clickSound = JsonRead.String(e, "clickSound", data.clickSound);
-        data.countDownTime = JsonRead.Float(e, "countDownTime", data.countDownTime);
-        data.visibleCondition = JsonRead.String(e, "visibleCondition", data.visibleCondition);
-        data.enableCondition = JsonRead.String(e, "enableCondition", data.enableCondition);
-        data.isEnd = JsonRead.Bool(e, "isEnd", data.isEnd);
+        var data = new OptionData(partsFromReader: true);
+        while (JsonWalk.NextMember(ref reader))
+        {
+            if (reader.ValueTextEquals("text"u8))
+                data.text = JsonWalk.String(ref reader, "text");
+            else if (reader.ValueTextEquals("imagePath"u8))
+                data.imagePath = pool.String(ref reader, "imagePath");
+            else if (reader.ValueTextEquals("resultData"u8))
+                data.resultData = ResultData.ReadMember(ref reader, pool, "resultData");
+            else if (reader.ValueTextEquals("assignNextStoryNodeId"u8))
+                data.assignNextStoryNodeId = JsonWalk.String(ref reader, "assignNextStoryNodeId");
+            else if (reader.ValueTextEquals("clickSound"u8))
+                data.clickSound = pool.String(ref reader, "clickSound");
+            else if (reader.ValueTextEquals("countDownTime"u8))
+                data.countDownTime = JsonWalk.Float(ref reader, "countDownTime", data.countDownTime);
+            else if (reader.ValueTextEquals("visibleCondition"u8))
+                data.visibleCondition = JsonWalk.String(ref reader, "visibleCondition");
+            else if (reader.ValueTextEquals("enableCondition"u8))
+                data.enableCondition = JsonWalk.String(ref reader, "enableCondition");
+            else if (reader.ValueTextEquals("isEnd"u8))
+                data.isEnd = JsonWalk.Bool(ref reader, "isEnd", data.isEnd);
+            else
+                JsonWalk.SkipValue(ref reader);
+        }
+        data.resultData ??= new ResultData();
         return data;
     }
 }

@@ -75,14 +75,24 @@ public sealed class PortraitData
     internal void WriteJson(CompactJsonWriter writer) =>
         writer.BeginObject().Member("path", path).Member("reverse", reverse).Member("isPlayer", isPlayer).EndObject();
 
-    internal static PortraitData ReadJson(JsonElement? element)
+    /// <summary>Reads a slot; the reader stands on its opening brace and is left on its closing one.</summary>
+    internal static PortraitData ReadJson(ref Utf8JsonReader reader, TextPool pool)
     {
         var data = new PortraitData();
-        if (element is not { } e)
-            return data;
-        data.path = JsonRead.String(e, "path", data.path);
-        data.reverse = JsonRead.Bool(e, "reverse", data.reverse);
-        data.isPlayer = JsonRead.Bool(e, "isPlayer", data.isPlayer);
+        while (JsonWalk.NextMember(ref reader))
+        {
+            if (reader.ValueTextEquals("path"u8))
+                data.path = pool.String(ref reader, "path");
+            else if (reader.ValueTextEquals("reverse"u8))
+                data.reverse = JsonWalk.Bool(ref reader, "reverse", data.reverse);
+            else if (reader.ValueTextEquals("isPlayer"u8))
+                data.isPlayer = JsonWalk.Bool(ref reader, "isPlayer", data.isPlayer);
+            else
+                JsonWalk.SkipValue(ref reader);
+        }
         return data;
     }
+
+    internal static PortraitData ReadMember(ref Utf8JsonReader reader, TextPool pool, string name) =>
+        JsonWalk.BeginObject(ref reader, name) ? ReadJson(ref reader, pool) : new PortraitData();
 }

@@ -1,5 +1,8 @@
+using System.Buffers;
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
+using System.Text.Unicode;
 using MV.Avg;
 
 /// <summary>The story file: its nodes in play order and its version.</summary>
@@ -11,18 +14,111 @@ public sealed class StoryData : BaseStoryData
 
     public override string DataVersion => CurrentVersion;
 
-    /// <summary>Reads a story file and brings it to the current version; throws <see cref="FormatException"/> on bad text.</summary>
-    public static StoryData LoadJson(string? text) => JsonRead.Read(text, ReadStoryData);
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
-    private static StoryData ReadStoryData(JsonElement document)
+    /// <summary>Reads a story file and brings it to the current version; throws <see cref="FormatException"/> on bad text.</summary>
+    public static StoryData LoadJson(string? text)
     {
-        var root = JsonRead.RequireObject(document, "story");
-        var story = new StoryData { version = JsonRead.String(root, "version", null) };
+        if (string.IsNullOrWhiteSpace(text))
+            throw new FormatException("empty JSON text");
+        int byteCount;
+        try
+        {
+            byteCount = StrictUtf8.GetByteCount(text);
+        }
+        catch (EncoderFallbackException e)
+        {
+            throw new FormatException("not valid UTF-16 text", e);
+        }
+        var buffer = ArrayPool<byte>.Shared.Rent(byteCount);
+        try
+        {
+            var length = StrictUtf8.GetBytes(text, buffer);
+            return LoadJson(buffer.AsSpan(0, length));
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
+    }
+
+    /// <summary>
+    /// Reads a story file from its UTF-8 bytes (a leading byte order mark is allowed) and brings it to the current
+    /// version; throws <see cref="FormatException"/> on bad text, including bytes that are not UTF-8.
+    /// </summary>
+    public static StoryData LoadJson(ReadOnlySpan<byte> utf8Json)
+    {
+        utf8Json = JsonWalk.WithoutBom(utf8Json);
+        if (JsonWalk.IsBlank(utf8Json))
+            throw new FormatException("empty JSON text");
+        if (!Utf8.IsValid(utf8Json))
+            throw new FormatException("not valid UTF-8 text");
+        StoryData story;
+        try
+        {
+            story = Read(utf8Json);
+        }
+        catch (JsonException e)
+        {
+            throw JsonWalk.NotValid(e);
+        }
+        catch (FormatException)
+        {
+            ReportVersionOfBrokenFile(utf8Json);
+            throw;
+        }
         Loom.Log.Info("StoryData version:" + story.version);
-        foreach (var item in JsonRead.Objects(root, "storyNodeDataList"))
-            story.storyNodeDataList.Add(StoryNodeData.ReadJson(item));
         story.UpdateToNewVersion();
         return story;
+    }
+
+    private static StoryData Read(ReadOnlySpan<byte> utf8Json)
+    {
+        var reader = new Utf8JsonReader(utf8Json);
+        JsonWalk.BeginRoot(ref reader, "story");
+        var story = new StoryData();
+        while (JsonWalk.NextMember(ref reader))
+        {
+            if (reader.ValueTextEquals("storyNodeDataList"u8))
+                ReadNodes(ref reader, new TextPool(), story.storyNodeDataList);
+            else if (reader.ValueTextEquals("version"u8))
+                story.version = JsonWalk.String(ref reader, "version");
+            else
+                JsonWalk.SkipValue(ref reader);
+        }
+        JsonWalk.EndRoot(ref reader);
+        return story;
+    }
+
+    private static void ReadNodes(ref Utf8JsonReader reader, TextPool pool, List<StoryNodeData> nodes)
+    {
+        nodes.Clear();
+        if (!JsonWalk.BeginArray(ref reader, "storyNodeDataList"))
+            return;
+        while (JsonWalk.NextObject(ref reader, "storyNodeDataList"))
+            nodes.Add(StoryNodeData.ReadJson(ref reader, pool));
+    }
+
+    /// <summary>
+    /// A file with a node of the wrong shape still gets its version logged, as long as the text is JSON and the
+    /// version itself is readable: the version comes last in the file, so it is looked up again here.
+    /// </summary>
+    private static void ReportVersionOfBrokenFile(ReadOnlySpan<byte> utf8Json)
+    {
+        JsonWalk.Validate(utf8Json);
+        var reader = new Utf8JsonReader(utf8Json);
+        reader.Read();
+        if (reader.TokenType != JsonTokenType.StartObject)
+            return;
+        string? version = null;
+        while (JsonWalk.NextMember(ref reader))
+        {
+            if (reader.ValueTextEquals("version"u8))
+                version = JsonWalk.String(ref reader, "version");
+            else
+                JsonWalk.SkipValue(ref reader);
+        }
+        Loom.Log.Info("StoryData version:" + version);
     }
 
     public string ToJson()

@@ -8,12 +8,28 @@ public sealed class StoryNodeData
 
     public string? id;
     public StoryNodeType type = StoryNodeType.Dialogue;
-    public DialogueData dialogueData = new();
-    public OptionViewData optionViewData = new();
-    public JumpData jumpData = new();
+    public DialogueData dialogueData;
+    public OptionViewData optionViewData;
+    public JumpData jumpData;
 
     /// <summary>The segment ends after this node.</summary>
     public bool isEnd;
+
+    public StoryNodeData()
+    {
+        dialogueData = new();
+        optionViewData = new();
+        jumpData = new();
+    }
+
+    /// <summary>A node whose parts the reader creates, each once: from the file, or new when the file has none.</summary>
+    private StoryNodeData(bool partsFromReader)
+    {
+        _ = partsFromReader;
+        dialogueData = null!;
+        optionViewData = null!;
+        jumpData = null!;
+    }
 
     /// <summary>Copies the look of another node's dialogue and choice parts; id, type, jump and end flag stay.</summary>
     public void CopyData(StoryNodeData other)
@@ -45,15 +61,30 @@ public sealed class StoryNodeData
         writer.Member("isEnd", isEnd).EndObject();
     }
 
-    internal static StoryNodeData ReadJson(JsonElement e)
+    /// <summary>Reads a node; the reader stands on its opening brace and is left on its closing one.</summary>
+    internal static StoryNodeData ReadJson(ref Utf8JsonReader reader, TextPool pool)
     {
-        var node = new StoryNodeData();
-        node.id = JsonRead.String(e, "id", node.id);
-        node.type = (StoryNodeType)JsonRead.Int(e, "type", (int)node.type);
-        node.dialogueData = DialogueData.ReadJson(JsonRead.Child(e, "dialogueData"));
-        node.optionViewData = OptionViewData.ReadJson(JsonRead.Child(e, "optionViewData"));
-        node.jumpData = JumpData.ReadJson(JsonRead.Child(e, "jumpData"));
-        node.isEnd = JsonRead.Bool(e, "isEnd", node.isEnd);
+        var node = new StoryNodeData(partsFromReader: true);
+        while (JsonWalk.NextMember(ref reader))
+        {
+            if (reader.ValueTextEquals("id"u8))
+                node.id = JsonWalk.String(ref reader, "id");
+            else if (reader.ValueTextEquals("type"u8))
+                node.type = (StoryNodeType)JsonWalk.Int(ref reader, "type", (int)node.type);
+            else if (reader.ValueTextEquals("dialogueData"u8))
+                node.dialogueData = DialogueData.ReadMember(ref reader, pool, "dialogueData");
+            else if (reader.ValueTextEquals("optionViewData"u8))
+                node.optionViewData = OptionViewData.ReadMember(ref reader, pool, "optionViewData");
+            else if (reader.ValueTextEquals("jumpData"u8))
+                node.jumpData = JumpData.ReadMember(ref reader, pool, "jumpData");
+            else if (reader.ValueTextEquals("isEnd"u8))
+                node.isEnd = JsonWalk.Bool(ref reader, "isEnd", node.isEnd);
+            else
+                JsonWalk.SkipValue(ref reader);
+        }
+        node.dialogueData ??= new DialogueData();
+        node.optionViewData ??= new OptionViewData();
+        node.jumpData ??= new JumpData();
         return node;
     }
 }

@@ -1,3 +1,5 @@
+using System.Text.Json;
+
 /// <summary>An ordered list of result commands, carried by story lines and options.</summary>
 public sealed class ResultData
 {
@@ -34,20 +36,43 @@ public sealed class ResultData
             .EndObject();
     }
 
-    internal static ResultData ReadJson(System.Text.Json.JsonElement? element)
+    /// <summary>Reads a result list; the reader stands on its opening brace and is left on its closing one.</summary>
+    internal static ResultData ReadJson(ref Utf8JsonReader reader, TextPool pool)
     {
         var data = new ResultData();
-        if (element is not { } e)
-            return data;
-        foreach (var item in JsonRead.Objects(e, "resultList"))
+        while (JsonWalk.NextMember(ref reader))
         {
-            data.resultList.Add(new Result
+            if (!reader.ValueTextEquals("resultList"u8))
             {
-                type = JsonRead.String(item, "type", null),
-                key = JsonRead.String(item, "key", null),
-                value = JsonRead.String(item, "value", null),
-            });
+                JsonWalk.SkipValue(ref reader);
+                continue;
+            }
+            data.resultList.Clear();
+            if (!JsonWalk.BeginArray(ref reader, "resultList"))
+                continue;
+            while (JsonWalk.NextObject(ref reader, "resultList"))
+                data.resultList.Add(ReadResult(ref reader, pool));
         }
         return data;
+    }
+
+    internal static ResultData ReadMember(ref Utf8JsonReader reader, TextPool pool, string name) =>
+        JsonWalk.BeginObject(ref reader, name) ? ReadJson(ref reader, pool) : new ResultData();
+
+    private static Result ReadResult(ref Utf8JsonReader reader, TextPool pool)
+    {
+        var result = new Result();
+        while (JsonWalk.NextMember(ref reader))
+        {
+            if (reader.ValueTextEquals("type"u8))
+                result.type = pool.String(ref reader, "type");
+            else if (reader.ValueTextEquals("key"u8))
+                result.key = JsonWalk.String(ref reader, "key");
+            else if (reader.ValueTextEquals("value"u8))
+                result.value = JsonWalk.String(ref reader, "value");
+            else
+                JsonWalk.SkipValue(ref reader);
+        }
+        return result;
     }
 }
