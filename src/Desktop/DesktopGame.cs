@@ -56,6 +56,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     protected override void Initialize()
     {
         base.Initialize();
+        // The same fresh start the headless host makes, before the window's own settings go in.
+        Engine.Reset();
         Application.IsHeadless = false;
         Application.ScreenSize = (Letterbox.LogicalWidth, Letterbox.LogicalHeight);
         Application.SafeArea = (0, 0, Letterbox.LogicalWidth, Letterbox.LogicalHeight);

@@ -565,6 +565,8 @@ internal static class AnimatorSystem
     private static readonly List<Animator> Animators = new();
     private static readonly Runner System = new();
 
+    static AnimatorSystem() => EngineState.Register(typeof(AnimatorSystem), Animators.Clear);
+
     public static void Add(Animator animator)
     {
         Engine.RegisterSystem(System);

@@ -5,6 +5,8 @@ public sealed class AudioListener : Component
 {
     private static float volume = 1f;
 
+    static AudioListener() => EngineState.Register(typeof(AudioListener), ResetAll);
+
     /// <summary>Master volume, 0..1.</summary>
     public static float Volume
     {

@@ -21,6 +21,8 @@ public static class AudioSystem
     private static readonly List<AudioVoice> Playing = new();
     private static readonly AudioFrameSystem System = new();
 
+    static AudioSystem() => EngineState.Register(typeof(AudioSystem), ResetAll);
+
     /// <summary>The back-end that makes the sound; headless (silent) until the host installs another.</summary>
     public static IAudioBackend Backend { get; private set; } = new HeadlessAudioBackend();
 
@@ -115,6 +117,14 @@ public static class AudioSystem
         AudioListener.ResetAll();
         if (Backend is HeadlessAudioBackend headless)
             headless.Clear();
+    }
+
+    /// <summary>The engine reset: every voice ends and the silent back-end is back (a host installs its own again).</summary>
+    private static void ResetAll()
+    {
+        Reset();
+        if (Backend is not HeadlessAudioBackend)
+            UseBackend(new HeadlessAudioBackend());
     }
 
     private sealed class AudioFrameSystem : IFrameSystem

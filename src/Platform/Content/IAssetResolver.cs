@@ -18,6 +18,8 @@ public static class AssetResolver
 {
     private static IAssetResolver current = AssetCatalogue.Shared;
 
+    static AssetResolver() => EngineState.Register(typeof(AssetResolver), Reset);
+
     public static IAssetResolver Current => current;
 
     public static void Install(IAssetResolver resolver)

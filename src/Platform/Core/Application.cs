@@ -22,6 +22,8 @@ public static partial class Application
     private static string? persistentDataPath;
     private static string? streamingAssetsPath;
 
+    static Application() => EngineState.Register(typeof(Application), Reset);
+
     /// <summary>Where saves, preferences, logs and downloaded bundles live. Created on first use.</summary>
     public static string PersistentDataPath
     {
@@ -143,11 +145,13 @@ public static partial class Application
         return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), ProductFolderName);
     }
 
-    internal static void ResetForTests(string persistentFolder, string? streamingFolder)
+    /// <summary>Back to how a fresh process starts: folders resolved again on first use, no requests, no listeners.</summary>
+    private static void Reset()
     {
-        persistentDataPath = Path.GetFullPath(persistentFolder);
-        if (streamingFolder != null)
-            streamingAssetsPath = Path.GetFullPath(streamingFolder);
+        persistentDataPath = null;
+        streamingAssetsPath = null;
+        IsHeadless = true;
+        DeviceLanguage = CultureInfo.CurrentUICulture.Name;
         QuitRequested = false;
         Quitting = null;
         Screen.Reset();

@@ -13,6 +13,8 @@ public abstract class Component
     private bool enabled = true;
     private SceneObject? sceneObject;
     private List<Routine>? routines;
+    private CancellationTokenSource? destroySource;
+    private CancellationTokenSource? disableSource;
 
     public SceneObject SceneObject => sceneObject ?? throw new InvalidOperationException("component is not attached");
 
@@ -52,6 +54,17 @@ public abstract class Component
     /// <summary>Enabled and on an active object.</summary>
     public bool IsActiveAndEnabled => IsEnabledNow && !IsDestroyed;
 
+    /// <summary>Cancelled when the component is destroyed (with its object or alone); already cancelled after.</summary>
+    public CancellationToken DestroyCancellationToken =>
+        IsDestroyed ? LifetimeTokens.Cancelled : (destroySource ??= new CancellationTokenSource()).Token;
+
+    /// <summary>
+    /// Cancelled when the component is next switched off: disabled, its object switched off or destroyed. Asked
+    /// while it is off, the token is already cancelled; once on again, a fresh one is handed out.
+    /// </summary>
+    public CancellationToken DisableCancellationToken =>
+        !IsActiveAndEnabled ? LifetimeTokens.Cancelled : (disableSource ??= new CancellationTokenSource()).Token;
+
     internal void Attach(SceneObject owner) => sceneObject = owner;
 
     internal void Awaken()
@@ -75,6 +88,7 @@ public abstract class Component
         if (!IsEnabledNow)
             return;
         IsEnabledNow = false;
+        LifetimeTokens.Cancel(ref disableSource, this);
         if (sceneObject == null || !sceneObject.ActiveInHierarchy || IsDestroyed)
             StopAllRoutines();
         OnDisable();
@@ -105,10 +119,12 @@ public abstract class Component
         if (IsEnabledNow)
         {
             IsEnabledNow = false;
+            LifetimeTokens.Cancel(ref disableSource, this);
             OnDisable();
         }
         StopAllRoutines();
         IsDestroyed = true;
+        LifetimeTokens.Cancel(ref destroySource, this);
         if (IsAwake)
             OnDestroy();
         if (!fromObject)

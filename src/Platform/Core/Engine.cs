@@ -57,6 +57,8 @@ public static class Engine
     private static IFrameSystem[] systemsInOrder = [];
     private static readonly List<Component> UpdateList = new();
 
+    static Engine() => EngineState.Register(typeof(Engine), ResetLoop);
+
     /// <summary>The phase running now; <see cref="FramePhase.Idle"/> between frames.</summary>
     public static FramePhase Phase { get; private set; } = FramePhase.Idle;
 
@@ -239,17 +241,19 @@ public static class Engine
         }
     }
 
-    /// <summary>Destroys the world and every module's state: a fresh start (tests, returning to boot).</summary>
-    public static void Reset()
+    /// <summary>
+    /// Destroys the world and resets every piece of engine state (<see cref="EngineState.ResetAll"/>): a fresh
+    /// start. The hosts call it when they create a world and when they close.
+    /// </summary>
+    public static void Reset() => EngineState.ResetAll();
+
+    /// <summary>The loop's own part of a reset: every module forgets its state (modules stay in the loop).</summary>
+    private static void ResetLoop()
     {
         Phase = FramePhase.Idle;
-        Scheduler.Reset();
-        World.Reset();
-        LoopTasks.Reset();
-        foreach (var s in Systems)
+        foreach (var s in Systems.ToArray())
             s.Reset();
-        Time.Reset();
-        Input.Reset();
+        UpdateList.Clear();
         FrameEnded = null;
         DrawHandler = null;
     }

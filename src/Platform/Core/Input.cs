@@ -44,6 +44,8 @@ public static class Input
     private static Vector2 pendingPointer;
     private static Vector2 pendingScroll;
 
+    static Input() => EngineState.Register(typeof(Input), Reset);
+
     /// <summary>Pointer position in screen pixels from the bottom left (logical resolution).</summary>
     public static Vector2 PointerPosition { get; private set; }
 
@@ -194,6 +196,7 @@ public static class Input
             PointerPosition = Vector2.Zero;
             ScrollDelta = Vector2.Zero;
             TextThisFrame = "";
+            PointerPresent = true;
         }
     }
 }

@@ -21,6 +21,8 @@ public static class Log
     private static readonly object Gate = new();
     private static readonly Queue<LogEntry> Recent = new();
 
+    static Log() => EngineState.Register(typeof(Log), Reset, ResetStage.Log);
+
     /// <summary>Raised for every line, on the thread that wrote it.</summary>
     public static event Action<LogEntry>? Written;
 
@@ -71,9 +73,20 @@ public static class Log
             Recent.Clear();
     }
 
+    /// <summary>Empties the kept lines and switches the log back on; listeners stay.</summary>
     internal static void ResetForTests()
     {
         ClearEntries();
         Enabled = true;
+    }
+
+    /// <summary>
+    /// The engine reset: as <see cref="ResetForTests"/>, and listeners are dropped. The console echo is the
+    /// process's output choice (a test run keeps it quiet) and stays as set.
+    /// </summary>
+    private static void Reset()
+    {
+        ResetForTests();
+        Written = null;
     }
 }

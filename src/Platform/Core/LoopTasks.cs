@@ -6,35 +6,98 @@ namespace Loom;
 /// </summary>
 public static class LoopTasks
 {
-    private static readonly List<(Func<bool> Done, TaskCompletionSource Source)> Waits = new();
+    private static readonly List<FrameWait> Waits = new();
+
+    static LoopTasks() => EngineState.Register(typeof(LoopTasks), Reset);
 
     public static LoopSynchronizationContext Context { get; } = new();
 
-    /// <summary>Completes after <paramref name="seconds"/> of scaled (or unscaled) frame time.</summary>
-    public static Task Delay(float seconds, bool unscaled = false)
+    /// <summary>
+    /// Completes after <paramref name="seconds"/> of scaled (or unscaled) frame time; cancelled with
+    /// <paramref name="cancellation"/> (a component's or object's lifetime token ends the wait with its page).
+    /// </summary>
+    public static Task Delay(float seconds, bool unscaled = false, CancellationToken cancellation = default)
     {
+        if (cancellation.IsCancellationRequested)
+            return Task.FromCanceled(cancellation);
         if (seconds <= 0)
             return Task.CompletedTask;
         var endsAt = (unscaled ? Clock.UnscaledTime : Clock.ScaledTime) + seconds;
-        return WaitUntil(() => (unscaled ? Clock.UnscaledTime : Clock.ScaledTime) >= endsAt - Clock.Epsilon);
+        return WaitUntil(() => (unscaled ? Clock.UnscaledTime : Clock.ScaledTime) >= endsAt - Clock.Epsilon, cancellation);
     }
 
-    /// <summary>Completes once a condition holds, checked every frame; at once when it already does.</summary>
-    public static Task WaitUntil(Func<bool> condition)
+    /// <summary>
+    /// Completes once a condition holds, checked every frame; at once when it already does. Cancelled with
+    /// <paramref name="cancellation"/>; a condition that throws faults the task.
+    /// </summary>
+    public static Task WaitUntil(Func<bool> condition, CancellationToken cancellation = default)
     {
+        ArgumentNullException.ThrowIfNull(condition);
+        if (cancellation.IsCancellationRequested)
+            return Task.FromCanceled(cancellation);
         if (condition())
             return Task.CompletedTask;
-        var source = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var wait = new FrameWait(condition);
         lock (Waits)
-            Waits.Add((condition, source));
-        return source.Task;
+            Waits.Add(wait);
+        if (cancellation.CanBeCanceled)
+            wait.Registration = cancellation.Register(() => Cancel(wait, cancellation));
+        return wait.Source.Task;
     }
 
     /// <summary>Completes at the next frame.</summary>
-    public static Task NextFrame()
+    public static Task NextFrame(CancellationToken cancellation = default)
     {
         var frame = Time.FrameCount;
-        return WaitUntil(() => Time.FrameCount > frame);
+        return WaitUntil(() => Time.FrameCount > frame, cancellation);
+    }
+
+    /// <summary>
+    /// Completes when a routine wait is over (a tween's <c>WaitForCompletion</c>, <see cref="WaitSeconds"/>...),
+    /// checked every frame like a routine would; cancelled with <paramref name="cancellation"/>.
+    /// </summary>
+    public static Task WaitFor(YieldInstruction instruction, CancellationToken cancellation = default)
+    {
+        ArgumentNullException.ThrowIfNull(instruction);
+        if (instruction is WaitEndOfFrame)
+            throw new ArgumentException("the end of the frame is a routine wait; await NextFrame instead", nameof(instruction));
+        if (cancellation.IsCancellationRequested)
+            return Task.FromCanceled(cancellation);
+        instruction.Begin();
+        return WaitUntil(() => instruction.IsSatisfied, cancellation);
+    }
+
+    /// <summary>
+    /// Completes when a routine ends: normally when it finished, faulted with its error when it failed, cancelled
+    /// when it was stopped (or with <paramref name="cancellation"/>).
+    /// </summary>
+    public static Task WaitFor(Routine routine, CancellationToken cancellation = default)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        if (cancellation.IsCancellationRequested)
+            return Task.FromCanceled(cancellation);
+        var ended = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        void Settle(Routine r)
+        {
+            if (r.Error != null)
+                ended.TrySetException(r.Error);
+            else if (r.WasStopped)
+                ended.TrySetCanceled();
+            else
+                ended.TrySetResult();
+        }
+        if (routine.IsDone)
+        {
+            Settle(routine);
+            return ended.Task;
+        }
+        routine.Ended += Settle;
+        if (cancellation.CanBeCanceled)
+        {
+            var registration = cancellation.Register(() => ended.TrySetCanceled(cancellation));
+            ended.Task.ContinueWith(_ => registration.Dispose(), TaskScheduler.Default);
+        }
+        return ended.Task;
     }
 
     /// <summary>Runs work on a worker thread; awaiting it from the loop resumes on the loop.</summary>
@@ -46,41 +109,75 @@ public static class LoopTasks
     internal static void RunFrame()
     {
         Context.Drain();
-        (Func<bool>, TaskCompletionSource)[] waits;
+        FrameWait[] waits;
         lock (Waits)
             waits = Waits.ToArray();
-        foreach (var (done, source) in waits)
+        foreach (var wait in waits)
         {
             bool finished;
             try
             {
-                finished = done();
+                finished = wait.Done();
             }
             catch (Exception e)
             {
-                lock (Waits)
-                    Waits.RemoveAll(w => w.Source == source);
-                source.TrySetException(e);
+                if (Remove(wait))
+                    wait.Source.TrySetException(e);
                 continue;
             }
-            if (!finished)
-                continue;
-            lock (Waits)
-                Waits.RemoveAll(w => w.Source == source);
-            source.TrySetResult();
+            if (finished && Remove(wait))
+                wait.Source.TrySetResult();
         }
         Context.Drain();
     }
 
-    internal static void Reset()
+    /// <summary>Takes a wait off the list; false when it was gone already (finished, cancelled or reset).</summary>
+    private static bool Remove(FrameWait wait)
     {
         lock (Waits)
         {
-            foreach (var (_, source) in Waits)
-                source.TrySetCanceled();
+            if (!Waits.Remove(wait))
+                return false;
+        }
+        wait.Registration.Dispose();
+        return true;
+    }
+
+    private static void Cancel(FrameWait wait, CancellationToken cancellation)
+    {
+        // May run on any thread: the token's owner cancels it where it likes; the continuation is posted to the loop.
+        lock (Waits)
+        {
+            if (!Waits.Remove(wait))
+                return;
+        }
+        wait.Source.TrySetCanceled(cancellation);
+    }
+
+    internal static void Reset()
+    {
+        FrameWait[] waits;
+        lock (Waits)
+        {
+            waits = Waits.ToArray();
             Waits.Clear();
         }
+        foreach (var wait in waits)
+        {
+            wait.Registration.Dispose();
+            wait.Source.TrySetCanceled();
+        }
         Context.Clear();
+    }
+
+    /// <summary>One frame wait: its condition, its task and the registration on its cancellation token.</summary>
+    private sealed class FrameWait(Func<bool> done)
+    {
+        public Func<bool> Done { get; } = done;
+
+        public TaskCompletionSource Source { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        public CancellationTokenRegistration Registration { get; set; }
     }
 }
 
@@ -95,6 +192,14 @@ public sealed class LoopSynchronizationContext : SynchronizationContext
             queue.Enqueue((d, state));
     }
 
+    /// <summary>How long <see cref="Send"/> from another thread waits for the loop before it gives up.</summary>
+    public TimeSpan SendTimeout { get; set; } = TimeSpan.FromSeconds(30);
+
+    /// <summary>
+    /// Runs <paramref name="d"/> on the loop and waits for it. From another thread the wait is bounded by
+    /// <see cref="SendTimeout"/>: a loop that does not step in time (stopped, or blocked on the caller) fails the
+    /// call with a <see cref="TimeoutException"/> and the work is dropped, instead of hanging both threads.
+    /// </summary>
     public override void Send(SendOrPostCallback d, object? state)
     {
         if (Engine.IsMainThread)
@@ -104,8 +209,12 @@ public sealed class LoopSynchronizationContext : SynchronizationContext
         }
         using var done = new ManualResetEventSlim();
         Exception? error = null;
+        const int pending = 0, running = 1, abandoned = 2;
+        var stage = pending;
         Post(_ =>
         {
+            if (Interlocked.CompareExchange(ref stage, running, pending) != pending)
+                return;
             try
             {
                 d(state);
@@ -119,7 +228,18 @@ public sealed class LoopSynchronizationContext : SynchronizationContext
                 done.Set();
             }
         }, null);
-        done.Wait();
+        if (!done.Wait(SendTimeout))
+        {
+            if (Interlocked.CompareExchange(ref stage, abandoned, pending) == pending)
+            {
+                var message = "work sent to the loop did not run within "
+                    + SendTimeout.TotalSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture) + " s";
+                Log.Error(message);
+                throw new TimeoutException(message);
+            }
+            // The loop took the work up just as the wait ran out: let it finish.
+            done.Wait();
+        }
         if (error != null)
             throw new InvalidOperationException("send failed on the loop", error);
     }

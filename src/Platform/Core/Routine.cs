@@ -6,6 +6,10 @@ namespace Loom;
 /// A frame-stepped routine started on a component. Yield <c>null</c> to wait one frame, an
 /// <see cref="IEnumerator"/> to run a sub-routine inline (a finished sub-routine costs no frame), a
 /// <see cref="Routine"/> or a <see cref="Task"/> to wait for it, or a <see cref="YieldInstruction"/>.
+/// Anything else is an error that ends the routine. A task that faults or is cancelled ends the routine that
+/// waits on it instead of letting it go on as if the work had succeeded.
+/// <para>However a routine ends early (stopped, failed, its object switched off or destroyed), its steps are
+/// disposed innermost sub-routine first, so their <c>finally</c> blocks and <c>using</c> scopes run.</para>
 /// </summary>
 public sealed class Routine
 {
@@ -13,6 +17,7 @@ public sealed class Routine
     private object? waitingOn;
     private int resumeFrame;
     private List<Routine>? waiters;
+    private bool stepping;
 
     internal Routine(Component owner, IEnumerator steps)
     {
@@ -27,6 +32,9 @@ public sealed class Routine
     /// <summary>The exception that ended the routine, if any (it is also logged).</summary>
     public Exception? Error { get; private set; }
 
+    /// <summary>True when the routine was stopped before it finished (by a call, or with its object).</summary>
+    public bool WasStopped { get; private set; }
+
     /// <summary>Raised once when the routine ends, whether finished, stopped or failed.</summary>
     public event Action<Routine>? Ended;
 
@@ -37,10 +45,13 @@ public sealed class Routine
         if (IsDone)
             return;
         IsDone = true;
-        stack.Clear();
+        WasStopped = true;
         waitingOn = null;
         Owner.Forget(this);
         Scheduler.Remove(this);
+        // A routine that stops itself is inside a step; its steps are disposed once that step returns.
+        if (!stepping)
+            DisposeSteps();
         Ended?.Invoke(this);
     }
 
@@ -61,17 +72,25 @@ public sealed class Routine
             }
             var top = stack.Peek();
             bool moved;
+            stepping = true;
             try
             {
                 moved = top.MoveNext();
             }
             catch (Exception e)
             {
+                stepping = false;
+                // The step that threw has run its own clean-up; the ones around it still wait for theirs.
+                stack.Pop();
                 Fail(e);
                 return;
             }
+            stepping = false;
             if (IsDone)
+            {
+                DisposeSteps();
                 return;
+            }
             if (!moved)
             {
                 stack.Pop();
@@ -99,10 +118,14 @@ public sealed class Routine
                     (other.waiters ??= new List<Routine>()).Add(this);
                     return;
                 case Task task:
-                    if (task.IsCompleted)
-                        continue;
-                    waitingOn = task;
-                    return;
+                    if (!task.IsCompleted)
+                    {
+                        waitingOn = task;
+                        return;
+                    }
+                    if (EndedByTask(task))
+                        return;
+                    continue;
                 case YieldInstruction instruction:
                     instruction.Begin();
                     if (instruction is not WaitEndOfFrame && instruction.IsSatisfied)
@@ -110,9 +133,8 @@ public sealed class Routine
                     waitingOn = instruction;
                     return;
                 default:
-                    // Anything else waits one frame.
-                    waitingOn = null;
-                    resumeFrame = Time.FrameCount + 1;
+                    Fail(new InvalidOperationException("routine on " + Owner.Name + " yielded a value of unknown type "
+                        + current.GetType().FullName + "; yield null, a routine, a task or a wait"));
                     return;
             }
         }
@@ -138,7 +160,7 @@ public sealed class Routine
                 if (!task.IsCompleted)
                     return false;
                 waitingOn = null;
-                return true;
+                return !EndedByTask(task);
             case YieldInstruction instruction:
                 if (!instruction.IsSatisfied)
                     return false;
@@ -149,9 +171,46 @@ public sealed class Routine
         }
     }
 
+    /// <summary>Ends the routine when the task it waited on faulted or was cancelled; true when it did.</summary>
+    private bool EndedByTask(Task task)
+    {
+        if (task.IsFaulted)
+        {
+            var error = task.Exception!.InnerExceptions.Count == 1 ? task.Exception.InnerException! : task.Exception;
+            Fail(error, "the task it waited on failed");
+            return true;
+        }
+        if (task.IsCanceled)
+        {
+            Log.Warning("routine on " + Owner.Name + " stopped: the task it waited on was cancelled");
+            Stop();
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>Disposes the steps still on the stack, innermost first; a failing clean-up is logged.</summary>
+    private void DisposeSteps()
+    {
+        while (stack.Count > 0)
+        {
+            if (stack.Pop() is not IDisposable disposable)
+                continue;
+            try
+            {
+                disposable.Dispose();
+            }
+            catch (Exception e)
+            {
+                Log.Error("routine on " + Owner.Name + " failed while cleaning up: " + e);
+            }
+        }
+    }
+
     private void Finish()
     {
         IsDone = true;
+        DisposeSteps();
         Owner.Forget(this);
         Scheduler.Remove(this);
         Ended?.Invoke(this);
@@ -167,10 +226,10 @@ public sealed class Routine
         }
     }
 
-    private void Fail(Exception e)
+    private void Fail(Exception e, string why = "failed")
     {
         Error = e;
-        Log.Error("routine on " + Owner.Name + " failed: " + e);
+        Log.Error("routine on " + Owner.Name + " " + why + ": " + e);
         Finish();
     }
 }
@@ -179,6 +238,8 @@ public sealed class Routine
 internal static class Scheduler
 {
     private static readonly List<Routine> Running = new();
+
+    static Scheduler() => EngineState.Register(typeof(Scheduler), Reset, ResetStage.Routines);
 
     public static FramePhase CurrentPhase { get; set; } = FramePhase.Idle;
 

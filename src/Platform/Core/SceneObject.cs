@@ -9,6 +9,8 @@ public sealed class SceneObject
     private readonly List<SceneObject> children = new();
     private readonly List<Component> components = new();
     private bool activeSelf = true;
+    private CancellationTokenSource? destroySource;
+    private CancellationTokenSource? deactivateSource;
 
     /// <summary>Creates an active object under <paramref name="parent"/> (or at the scene root).</summary>
     public SceneObject(string name, SceneObject? parent = null, bool rect = false)
@@ -61,6 +63,17 @@ public sealed class SceneObject
     public bool ActiveSelf => activeSelf;
 
     public bool ActiveInHierarchy => !IsDestroyed && activeSelf && (Parent == null || Parent.ActiveInHierarchy);
+
+    /// <summary>Cancelled when the object is destroyed (alone or with an ancestor); already cancelled after.</summary>
+    public CancellationToken DestroyCancellationToken =>
+        IsDestroyed ? LifetimeTokens.Cancelled : (destroySource ??= new CancellationTokenSource()).Token;
+
+    /// <summary>
+    /// Cancelled when the object next leaves the active hierarchy (switched off, under a parent switched off, or
+    /// destroyed). Asked while it is off, the token is already cancelled; once on again, a fresh one is handed out.
+    /// </summary>
+    public CancellationToken DeactivateCancellationToken =>
+        !ActiveInHierarchy ? LifetimeTokens.Cancelled : (deactivateSource ??= new CancellationTokenSource()).Token;
 
     public int SiblingIndex
     {
@@ -123,6 +136,7 @@ public sealed class SceneObject
 
     private void PropagateDeactivation()
     {
+        LifetimeTokens.Cancel(ref deactivateSource, this);
         foreach (var c in components.ToArray())
             c.Deactivated();
         foreach (var child in children.ToArray())
@@ -332,6 +346,18 @@ public sealed class SceneObject
             PropagateActivation();
     }
 
+    /// <summary>
+    /// Moves every child to the scene root, keeping its world placement; they follow the existing roots in the
+    /// order they had here. Children that the move switches on or off hear of it as with <see cref="SetParent"/>.
+    /// </summary>
+    public void DetachChildren()
+    {
+        if (IsDestroyed)
+            return;
+        foreach (var child in children.ToArray())
+            child.SetParent(null);
+    }
+
     public void SetSiblingIndex(int index)
     {
         var list = Parent != null ? Parent.children : World.RootList;
@@ -387,6 +413,8 @@ public sealed class SceneObject
         foreach (var c in components.ToArray())
             c.DestroyNow(fromObject: true);
         IsDestroyed = true;
+        LifetimeTokens.Cancel(ref deactivateSource, this);
+        LifetimeTokens.Cancel(ref destroySource, this);
     }
 
     /// <summary>True for null or destroyed objects, in one call.</summary>

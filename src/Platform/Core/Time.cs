@@ -8,6 +8,8 @@ public static class Time
 {
     private static float timeScale = 1f;
 
+    static Time() => EngineState.Register(typeof(Time), Reset);
+
     /// <summary>Scaled seconds of the current frame.</summary>
     public static float DeltaTime => (float)Clock.ScaledDelta;
 
@@ -45,7 +47,6 @@ public static class Time
     {
         timeScale = 1f;
         FrameCount = 0;
-        Clock.Reset();
     }
 }
 
@@ -54,6 +55,8 @@ internal static class Clock
 {
     /// <summary>Tolerance for comparing accumulated frame times (a 60 Hz frame is not exact in binary).</summary>
     public const double Epsilon = 1e-7;
+
+    static Clock() => EngineState.Register(typeof(Clock), Reset);
 
     public static double ScaledTime { get; private set; }
 

@@ -108,6 +108,9 @@ public class Transform : Component
 
     public void SetParent(Transform? parent, bool keepWorld = true) => SceneObject.SetParent(parent?.SceneObject, keepWorld);
 
+    /// <summary>Moves every child to the scene root, keeping its world placement (<see cref="SceneObject.DetachChildren"/>).</summary>
+    public void DetachChildren() => SceneObject.DetachChildren();
+
     public int SiblingIndex
     {
         get => SceneObject.SiblingIndex;

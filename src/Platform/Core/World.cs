@@ -10,6 +10,9 @@ public static class World
     private static readonly List<object> DestroyQueue = new();
     private static readonly List<(object Target, double At)> DelayedDestroy = new();
     private static readonly Dictionary<string, Action> SceneBuilders = new(StringComparer.Ordinal);
+    private static readonly List<SceneLoad> PendingLoads = new();
+
+    static World() => EngineState.Register(typeof(World), Reset, ResetStage.Scene);
 
     public static IReadOnlyList<SceneObject> RootObjects => Roots;
 
@@ -163,8 +166,6 @@ public static class World
         PendingLoads.Add(load);
         return load;
     }
-
-    private static readonly List<SceneLoad> PendingLoads = new();
 
     internal static void RunPendingLoads()
     {

@@ -35,12 +35,16 @@ public sealed class HeadlessHost : IDisposable
         return new HeadlessHost(persistentFolder, ownsFolder: false, streamingFolder);
     }
 
+    /// <summary>
+    /// Every piece of engine state back to a fresh start (<see cref="EngineState.ResetAll"/>), then this host's
+    /// folders and the loop bound to the calling thread.
+    /// </summary>
     private static void ResetWorld(string persistentFolder, string? streamingFolder)
     {
         Engine.Reset();
-        Storage.Prefs.Reset();
-        Log.ResetForTests();
-        Application.ResetForTests(persistentFolder, streamingFolder);
+        Application.PersistentDataPath = persistentFolder;
+        if (streamingFolder != null)
+            Application.StreamingAssetsPath = streamingFolder;
         Application.IsHeadless = true;
         Engine.BindToCurrentThread();
     }
@@ -92,7 +96,6 @@ public sealed class HeadlessHost : IDisposable
     public void Dispose()
     {
         Engine.Reset();
-        Storage.Prefs.Reset();
         SynchronizationContext.SetSynchronizationContext(null);
         if (!ownsFolder)
             return;

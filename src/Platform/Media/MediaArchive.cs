@@ -11,6 +11,8 @@ internal static class MediaArchive
     /// <summary>The largest unpacked size read (lowered by tests).</summary>
     internal static long MaxUnpackedBytes { get; set; } = 1L << 30;
 
+    static MediaArchive() => EngineState.Register(typeof(MediaArchive), () => MaxUnpackedBytes = 1L << 30);
+
     /// <summary>False, with an error line naming <paramref name="what"/>, when the archive is too large to unpack.</summary>
     public static bool FitsInMemory(ZipArchive zip, string what)
     {

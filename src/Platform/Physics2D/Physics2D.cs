@@ -10,6 +10,13 @@ public static class Physics2D
 {
     public const int AllLayers = ~0;
 
+    static Physics2D() => EngineState.Register(typeof(Physics2D), () =>
+    {
+        FixedDeltaTime = 1f / 60f;
+        MaxStepsPerFrame = 8;
+        QueriesHitTriggers = true;
+    });
+
     /// <summary>Seconds of scaled time per physics step.</summary>
     public static float FixedDeltaTime { get; set; } = 1f / 60f;
 

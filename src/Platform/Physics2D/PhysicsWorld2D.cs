@@ -11,6 +11,8 @@ internal static class PhysicsWorld2D
     private static readonly SortedDictionary<(int, int), (Collider2D A, Collider2D B)> Contacts = new();
     private static PhysicsStepSystem2D? system;
 
+    static PhysicsWorld2D() => EngineState.Register(typeof(PhysicsWorld2D), Reset);
+
     public static IReadOnlyList<Collider2D> All => Colliders;
 
     public static void Add(Collider2D c)

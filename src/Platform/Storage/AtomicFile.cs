@@ -19,6 +19,12 @@ public static class AtomicFile
     /// <summary>A temporary younger than this may belong to a write still under way in another instance.</summary>
     public static readonly TimeSpan StaleAfter = TimeSpan.FromMinutes(1);
 
+    static AtomicFile() => EngineState.Register(typeof(AtomicFile), () =>
+    {
+        BeforeReplace = null;
+        DuringWrite = null;
+    });
+
     /// <summary>Test hook: runs after the temporary file is complete and before it replaces the target.</summary>
     internal static Action<string>? BeforeReplace { get; set; }
 

@@ -14,6 +14,8 @@ public static class Prefs
 
     private static Dictionary<string, JsonNode?>? values;
 
+    static Prefs() => EngineState.Register(typeof(Prefs), Reset);
+
     private static string FilePath => Path.Combine(Application.PersistentDataPath, FileName);
 
     private static Dictionary<string, JsonNode?> Values => values ??= Load();

@@ -10,6 +10,8 @@ public static class FontRegistry
     /// <summary>The font labels use when none is set; the first registered font unless set explicitly.</summary>
     public static FontAsset? Default { get; set; }
 
+    static FontRegistry() => EngineState.Register(typeof(FontRegistry), Clear);
+
     public static IReadOnlyCollection<FontAsset> All => Fonts.Values;
 
     public static void Register(FontAsset font)

@@ -13,6 +13,8 @@ public static class LayoutRebuilder
 
     internal static readonly IFrameSystem System = new LayoutSystem();
 
+    static LayoutRebuilder() => EngineState.Register(typeof(LayoutRebuilder), Reset);
+
     public static int PendingCount => Dirty.Count;
 
     /// <summary>

@@ -103,6 +103,9 @@ public static class FigureLibrary
 {
     private static readonly Dictionary<string, FigureData> Known = new(StringComparer.Ordinal);
 
+    // Figures are read from the streaming folder, which a new world may move.
+    static FigureLibrary() => EngineState.Register(typeof(FigureLibrary), Clear);
+
     public static void Register(FigureData data)
     {
         lock (Known)

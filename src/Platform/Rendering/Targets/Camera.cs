@@ -33,6 +33,8 @@ public sealed class Camera : Component
     private static readonly List<Camera> Live = new();
     private static CameraRenderSystem? system;
 
+    static Camera() => EngineState.Register(typeof(Camera), ForgetAll);
+
     public float OrthographicSize { get; set; } = 5;
 
     public Color BackgroundColor { get; set; } = Color.Black;

@@ -12,6 +12,8 @@ public static class ImmediateDraw
 {
     private static readonly Stack<RenderTarget> Scopes = new();
 
+    static ImmediateDraw() => EngineState.Register(typeof(ImmediateDraw), Reset);
+
     public static RenderTarget? ActiveTarget => Scopes.Count == 0 ? null : Scopes.Peek();
 
     public static void Begin(RenderTarget target)

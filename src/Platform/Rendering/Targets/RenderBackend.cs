@@ -33,6 +33,9 @@ public static class RenderBackend
 {
     private static IRenderBackend current = new CpuRenderBackend();
 
+    // The CPU rasteriser is back after a reset; a host installs its own again.
+    static RenderBackend() => EngineState.Register(typeof(RenderBackend), () => current = new CpuRenderBackend());
+
     public static IRenderBackend Current
     {
         get => current;

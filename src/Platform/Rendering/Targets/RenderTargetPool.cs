@@ -10,6 +10,8 @@ public static class RenderTargetPool
     private static readonly List<RenderTarget> Spares = new();
     private static readonly HashSet<RenderTarget> Lent = new();
 
+    static RenderTargetPool() => EngineState.Register(typeof(RenderTargetPool), Reset);
+
     public static int LentCount => Lent.Count;
 
     public static RenderTarget GetTemporary(int width, int height, string name = "")
