@@ -41,10 +41,13 @@ public interface IFrameSystem
 /// delivers pointer events;</item>
 /// <item><see cref="FramePhase.Update"/>: Start for components that have not started, then Update, in hierarchy
 /// order;</item>
-/// <item><see cref="FramePhase.Routines"/>: routines step, then awaited task continuations run;</item>
+/// <item><see cref="FramePhase.Routines"/>: routines step, then awaited task continuations run and frame waits
+/// (<see cref="LoopTasks"/>) are checked;</item>
 /// <item><see cref="FramePhase.LateUpdate"/>: LateUpdate in hierarchy order;</item>
 /// <item><see cref="FramePhase.Tweens"/>: tweens advance;</item>
-/// <item><see cref="FramePhase.Destroy"/>: objects destroyed this frame go;</item>
+/// <item><see cref="FramePhase.Destroy"/>: objects destroyed this frame go: their routines stop and clean up,
+/// their lifetime tokens are cancelled, and flows awaiting on those tokens resume cancelled in the next routine
+/// phase;</item>
 /// <item><see cref="FramePhase.Layout"/>: root canvases take the screen's size, dirty layouts rebuild, then
 /// recycling lists place their rows (binding rows that scrolled in, parking those that scrolled out);</item>
 /// <item><see cref="FramePhase.Draw"/>: the host draws (nothing headless);</item>

@@ -168,6 +168,7 @@ public static class LoopTasks
             wait.Source.TrySetCanceled();
         }
         Context.Clear();
+        Context.SendTimeout = LoopSynchronizationContext.DefaultSendTimeout;
     }
 
     /// <summary>One frame wait: its condition, its task and the registration on its cancellation token.</summary>
@@ -193,7 +194,9 @@ public sealed class LoopSynchronizationContext : SynchronizationContext
     }
 
     /// <summary>How long <see cref="Send"/> from another thread waits for the loop before it gives up.</summary>
-    public TimeSpan SendTimeout { get; set; } = TimeSpan.FromSeconds(30);
+    public TimeSpan SendTimeout { get; set; } = DefaultSendTimeout;
+
+    public static readonly TimeSpan DefaultSendTimeout = TimeSpan.FromSeconds(30);
 
     /// <summary>
     /// Runs <paramref name="d"/> on the loop and waits for it. From another thread the wait is bounded by

@@ -139,6 +139,13 @@ public static class EffectNames
 
     private static readonly Dictionary<string, Effect> Shared = new(StringComparer.OrdinalIgnoreCase);
 
+    // Shared effects can be changed by whoever holds them; a new world starts from fresh ones.
+    static EffectNames() => EngineState.Register(typeof(EffectNames), () =>
+    {
+        lock (Shared)
+            Shared.Clear();
+    });
+
     public static string NameOf(EffectKind kind) => kind switch
     {
         EffectKind.Grey => "grey",
