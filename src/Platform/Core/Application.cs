@@ -154,7 +154,6 @@ public static partial class Application
         DeviceLanguage = CultureInfo.CurrentUICulture.Name;
         QuitRequested = false;
         Quitting = null;
-        Screen.Reset();
         ResetLifecycle();
         ResetBuildFacts();
         UrlOpener = null;

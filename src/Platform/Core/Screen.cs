@@ -29,6 +29,8 @@ public static class Screen
     private static Func<(int Width, int Height)>? displayQuery;
     private static (int Width, int Height) lastWindowedSize = (DefaultWindow.Width, DefaultWindow.Height);
 
+    static Screen() => EngineState.Register(typeof(Screen), Reset);
+
     /// <summary>The window as last requested (or as the user last resized it).</summary>
     public static WindowSettings Current { get; private set; } = DefaultWindow;
 

@@ -27,6 +27,8 @@ public sealed class RecyclingListView : Component
     internal static readonly IFrameSystem System = new ListViewSystem();
     private static readonly List<RecyclingListView> EnabledViews = new();
 
+    static RecyclingListView() => EngineState.Register(typeof(RecyclingListView), EnabledViews.Clear);
+
     private readonly RowExtents extents = new();
     private readonly SortedDictionary<int, ListRow?> shown = new();
     private readonly Dictionary<string, Stack<ListRow>> parked = new();

@@ -66,8 +66,10 @@ public sealed class EngineStateTests : IDisposable
         ["file hooks"] = (() => AtomicFile.BeforeReplace = _ => throw new IOException(), () => AtomicFile.BeforeReplace == null),
         ["log"] = (() => { Log.Error("left over"); Log.Enabled = false; Log.Written += _ => leakedLines++; },
             () => !Log.Entries.Any(e => e.Message == "left over") && Log.Enabled && NoListenerLeft()),
-        ["application"] = (() => { Application.Quit(); Application.WindowMode = WindowMode.FullScreen; Application.IsEditor = true; Application.DeviceLanguage = "xx"; Application.OpenUrl("https://example.com/"); },
-            () => !Application.QuitRequested && Application.WindowMode == WindowMode.Windowed && !Application.IsEditor
+        ["focus"] = (() => { Application.RunInBackground = false; Application.ReportFocus(false); Engine.Step(0.1); },
+            () => Application.RunInBackground && Application.IsFocused),
+        ["application"] = (() => { Application.Quit(); Screen.SetBorderlessFullScreen(); Application.IsEditor = true; Application.DeviceLanguage = "xx"; Application.OpenUrl("https://example.com/"); },
+            () => !Application.QuitRequested && Screen.Mode == WindowMode.Windowed && !Application.IsEditor
                 && Application.DeviceLanguage != "xx" && Application.LastOpenedUrl == null),
         ["audio"] = (() => { AudioSystem.UseBackend(new SilentAudio()); AudioListener.Volume = 0.2f; AudioListener.Paused = true; },
             () => AudioSystem.Backend is HeadlessAudioBackend && AudioListener.Volume == 1 && !AudioListener.Paused),
@@ -227,23 +229,27 @@ public sealed class EngineStateTests : IDisposable
         ["EffectNames.ByName"] = "constant table",
         ["RichText.NamedColors"] = "constant table",
         ["TemplateReader.NodeKeys"] = "constant table",
+        ["Color.Named"] = "constant table",
+        ["ValueReader.KeyNames"] = "constant table",
+        ["ValueReader.CurveKeys"] = "constant table",
     };
 
     [Fact]
     public void EveryClassHoldingStaticStateRegistersItsReset()
     {
-        var holders = typeof(Engine).Assembly.GetTypes()
+        var stateFields = typeof(Engine).Assembly.GetTypes()
             .Where(t => !t.Name.StartsWith('<') && !t.ContainsGenericParameters)
-            .Where(t => t.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
-                .Any(f => HoldsState(f) && !NotState.ContainsKey(t.Name + "." + f.Name)))
+            .SelectMany(t => t.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            .Where(f => HoldsState(f) && !NotState.ContainsKey(f.DeclaringType!.Name + "." + f.Name))
             .ToArray();
-        Assert.Contains(typeof(World), holders);
+        Assert.Contains(stateFields, f => f.DeclaringType == typeof(World));
         var missing = new List<string>();
-        foreach (var type in holders)
+        foreach (var field in stateFields)
         {
+            var type = field.DeclaringType!;
             RuntimeHelpers.RunClassConstructor(type.TypeHandle);
             if (!EngineState.IsRegistered(type))
-                missing.Add(type.FullName!);
+                missing.Add(type.FullName + "." + field.Name);
         }
         Assert.Empty(missing);
     }
