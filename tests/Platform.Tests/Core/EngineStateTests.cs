@@ -232,6 +232,7 @@ public sealed class EngineStateTests : IDisposable
         ["Color.Named"] = "constant table",
         ["ValueReader.KeyNames"] = "constant table",
         ["ValueReader.CurveKeys"] = "constant table",
+        ["TemplateOverride.Directives"] = "constant table",
     };
 
     [Fact]
