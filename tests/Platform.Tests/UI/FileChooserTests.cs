@@ -1,0 +1,143 @@
+using Loom.UI;
+using Xunit;
+using static Loom.Tests.UI.UITestKit;
+
+namespace Loom.Tests.UI;
+
+[Collection(WorldCollection.Name)]
+public sealed class FileChooserTests : UIWorld, IDisposable
+{
+    private readonly ChooserFolders folders = new();
+    private readonly Canvas canvas;
+    private readonly List<string?> reported = new();
+
+    public FileChooserTests()
+    {
+        canvas = Canvas("Editor");
+    }
+
+    public new void Dispose()
+    {
+        base.Dispose();
+        folders.Dispose();
+    }
+
+    private FileChooser Open(FileChooserMode mode = FileChooserMode.File, string start = "")
+    {
+        var chooser = FileChooser.Open(canvas.SceneObject, new FileChooserOptions
+        {
+            Root = folders.Root,
+            StartFolder = start,
+            Mode = mode,
+            Extensions = [".json"],
+            Title = "Open story",
+            UpText = "Up",
+        }, path => reported.Add(path));
+        host.Step();
+        return chooser;
+    }
+
+    /// <summary>The chooser's result, which must be there already (nothing here waits for it).</summary>
+    private static Task<string?> Chosen(FileChooser chooser)
+    {
+        Assert.True(chooser.Result.IsCompletedSuccessfully, "the chooser has reported");
+        return chooser.Result;
+    }
+
+    private string ShownFolder() => driver.Find("Editor/File Chooser/Panel/Folder").GetComponent<Label>()!.Text;
+
+    [Fact]
+    public async Task ClickingThroughFoldersAndPickingAFileReportsItsPath()
+    {
+        var chooser = Open();
+        Assert.Equal("/", ShownFolder());
+        foreach (var text in new[] { "Open story", "link-in/", "sub/", "a.json", "B.JSON" })
+            Assert.True(driver.IsShown(text), text + " is shown");
+        foreach (var text in new[] { "notes.txt", "link-out/", "file-out.json", "broken.json", ".hidden.json", ".cache/", "loop" })
+            Assert.False(driver.IsShown(text), text + " is not shown");
+        Assert.False(driver.FindButton("Up").IsInteractable());
+
+        driver.Click("sub/");
+        Assert.Equal("/sub", ShownFolder());
+        Assert.True(driver.IsShown("c.json"));
+        Assert.True(driver.IsShown("deeper/"));
+        Assert.False(driver.IsShown("a.json"));
+        driver.Click("Up");
+        Assert.Equal("/", ShownFolder());
+
+        driver.Click("OK"); // nothing picked yet
+        Assert.False(chooser.IsDone);
+        driver.Click("a.json");
+        Assert.Equal("a.json", chooser.PickedFile);
+        driver.Click("OK");
+
+        var expected = Path.Combine(folders.Root, "a.json");
+        Assert.Equal(expected, await Chosen(chooser));
+        Assert.Equal([expected], reported);
+        host.Step();
+        Assert.Null(World.Find("Editor/File Chooser"));
+        Assert.False(driver.IsShown("a.json"));
+    }
+
+    [Fact]
+    public async Task CancellingReportsNothingChosen()
+    {
+        var chooser = Open();
+        driver.Click("sub/");
+        driver.Click("c.json");
+        driver.Click("Cancel");
+        Assert.Null(await Chosen(chooser));
+        Assert.Equal([null], reported);
+        host.Step();
+        Assert.Null(World.Find("Editor/File Chooser"));
+    }
+
+    [Fact]
+    public async Task AFolderIsChosenFromInsideIt()
+    {
+        var chooser = Open(FileChooserMode.Folder, start: "sub");
+        Assert.Equal("/sub", ShownFolder());
+        Assert.True(driver.IsShown("deeper/"));
+        Assert.False(driver.IsShown("c.json")); // files are not listed when choosing a folder
+        driver.Click("deeper/");
+        driver.Click("OK");
+        Assert.Equal(Path.Combine(folders.Root, "sub", "deeper"), await Chosen(chooser));
+    }
+
+    [Theory]
+    [InlineData("../outside")]
+    [InlineData("link-out")]
+    [InlineData("/etc")]
+    public void AStartFolderOutsideTheRootShowsTheRoot(string start)
+    {
+        Open(FileChooserMode.Folder, start);
+        Assert.Equal("/", ShownFolder());
+        Assert.Contains(Log.Entries, e => e.Level == LogLevel.Warning && e.Message.StartsWith("folder browser:"));
+    }
+
+    [Fact]
+    public void AFileRemovedAfterItWasListedIsNotReported()
+    {
+        var chooser = Open();
+        driver.Click("B.JSON");
+        File.Delete(Path.Combine(folders.Root, "B.JSON"));
+        driver.Click("OK");
+        Assert.False(chooser.IsDone);
+        Assert.False(driver.IsShown("B.JSON")); // listed again without it
+        Assert.Null(chooser.PickedFile);
+    }
+
+    [Fact]
+    public async Task ALongFolderScrollsThroughTheChooser()
+    {
+        for (var i = 0; i < 60; i++)
+            File.WriteAllText(Path.Combine(folders.Root, "sub", "deeper", $"page{i:00}.json"), "{}");
+        var chooser = Open(start: "sub/deeper");
+        Assert.False(driver.IsShown("page59.json"));
+        chooser.List.ScrollToItem(59);
+        host.Step();
+        driver.Click("page59.json");
+        driver.Click("OK");
+        Assert.Equal(Path.Combine(folders.Root, "sub", "deeper", "page59.json"), await Chosen(chooser));
+    }
+}
