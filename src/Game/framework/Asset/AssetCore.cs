@@ -86,7 +86,30 @@ public class AssetCore : IDisposable
         var start = _options.Realtime();
         foreach (var bundle in _bundleList)
         {
-            if (bundle.loaded && bundle.TryClean(unloadAllLoadedObjects) && bundle.isRoot)
+            if (bundle.loaded && bundle.Ref <= 0)
+                Close(bundle, unloadAllLoadedObjects);
+            if (_options.Realtime() - start > maxUseSecond)
+                break;
+        }
+    }
+
+    /// <summary>
+    /// Closes an unreferenced bundle; a root gives back its closure's references even when the engine's unload
+    /// throws (the bundle counts as closed then, and the error is logged).
+    /// </summary>
+    private static void Close(Bundle bundle, bool unloadAllLoadedObjects)
+    {
+        try
+        {
+            bundle.TryClean(unloadAllLoadedObjects);
+        }
+        catch (Exception e)
+        {
+            LogFile.get.LogError($"资源包卸载出错: {bundle.name}: {e.GetType().Name}: {e.Message}");
+        }
+        finally
+        {
+            if (bundle.isRoot)
             {
                 foreach (var dep in bundle.depBundles)
                 {
@@ -94,8 +117,6 @@ public class AssetCore : IDisposable
                         LogFile.get.LogWarning($"依赖资源包引用计数已为0: {dep.name} (root {bundle.name})");
                 }
             }
-            if (_options.Realtime() - start > maxUseSecond)
-                break;
         }
     }
 

@@ -10,7 +10,7 @@ namespace Game.Tests.Framework.Asset;
 /// Steps: "+A" / "+A2" load A/1 or A/2, "-A" releases it, "c" cleans with a generous box, "cN" cleans with a box
 /// that ends after N bundles are examined (the clock moves 1 s per reading), "c@T" cleans with now = T,
 /// "!A" / "?A" make opening A fail / work again, "g+A" has group g load A/1 (":o" as another type), "g@T" releases
-/// group g at T, "gR" takes g back into use. Expected: every bundle in manifest order as name, count and
+/// group g at T, "gR" takes g back into use, "#A" makes A's unload throw (logged). Expected: every bundle in manifest order as name, count and
 /// R (open root), D (open dependency) or - (closed); then the groups the manager still keeps.
 /// </summary>
 [Collection(WorldCollection.Name)]
@@ -35,6 +35,8 @@ public class CatalogueTableTests
     [InlineData("once the file opens again a load of its own opens it", "A>B,C B C", "!C +A ?C +C", "A1R B1D C2R", "")]
     [InlineData("a closed dependency's reference goes back with its root", "A>B,C B C", "!C +A ?C -A c", "A0- B0- C0-", "")]
     [InlineData("a failing root open takes nothing", "A>B B", "!A +A", "A0- B0-", "")]
+    [InlineData("a throwing unload still closes the root and gives back its closure", "A>B B>C C", "#A +A -A c", "A0- B0- C0-", "")]
+    [InlineData("a throwing dependency unload goes on to the next bundle", "A>B B>C C", "#B +A -A c", "A0- B0- C0-", "")]
     [InlineData("time box of one bundle closes only the first", "A B C", "+A +B +C -A -B -C c1", "A0- B0R C0R", "")]
     [InlineData("every pass starts again at the first bundle", "A B C", "+A +B +C -A -B -C c1 c1", "A0- B0R C0R", "")]
     [InlineData("a box of two bundles reaches the second", "A B C", "+A +B +C -A -B -C c1 c2", "A0- B0- C0R", "")]
@@ -46,6 +48,7 @@ public class CatalogueTableTests
     [InlineData("clean with now 1 disposes only groups released between 0 and 1", "A B", "g+A h+B g@0.5 h@2 c@1", "A0R B1R", "h")]
     public void Catalogue_case(string label, string rows, string steps, string expected, string groups)
     {
+        Loom.Log.ClearEntries();
         var (core, opener, _) = Catalogues.Build(rows);
         var manager = new AssetManager("", core, AssetMode.Bundle);
 
@@ -56,6 +59,7 @@ public class CatalogueTableTests
         Assert.Equal(groups, string.Join(",", manager.groups.Select(g => g.name).Order()));
         foreach (var bundle in core.Bundles)
             Assert.Equal(bundle.loaded ? 1 : 0, opener.OpenCount(bundle.name) - opener.CloseCount(bundle.name));
+        Assert.Equal(opener.FailingUnload.Count, Loom.Log.Entries.Count(e => e.Level == Loom.LogLevel.Error && e.Message.StartsWith("资源包卸载出错", StringComparison.Ordinal)));
     }
 
     private static void Apply(string step, AssetManager manager, FakeOpener opener)
@@ -72,6 +76,9 @@ public class CatalogueTableTests
                 break;
             case '!':
                 opener.Failing.Add(step[1..]);
+                break;
+            case '#':
+                opener.FailingUnload.Add(step[1..]);
                 break;
             case '?':
                 opener.Failing.Remove(step[1..]);

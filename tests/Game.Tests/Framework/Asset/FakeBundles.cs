@@ -20,6 +20,9 @@ internal sealed class FakeOpener : IAssetPackOpener
     public Dictionary<string, int> Opens { get; } = [];
     public Dictionary<string, int> Closes { get; } = [];
     public HashSet<string> Failing { get; } = [];
+
+    /// <summary>Bundles whose unload throws (after the engine let go of the file).</summary>
+    public HashSet<string> FailingUnload { get; } = [];
     public int AssetLoads { get; private set; }
     public List<string> SubNames { get; } = ["idle", "walk"];
 
@@ -64,6 +67,8 @@ internal sealed class FakeOpener : IAssetPackOpener
         {
             _closed = true;
             owner.Closes[filepath] = owner.Closes.GetValueOrDefault(filepath) + 1;
+            if (owner.FailingUnload.Any(f => Path.GetFileName(filepath).StartsWith(f + "_", StringComparison.Ordinal)))
+                throw new InvalidOperationException("fake unload failure");
         }
     }
 }
