@@ -164,6 +164,32 @@ public sealed class FileDownloadQueueTests : IDisposable
         Assert.Contains($"fdq, 文件已损坏, {wrong} -> {DownloadRun.Md5(body)}", run_.Reports);
     }
 
+    [Theory]
+    [InlineData(".tmp.d")]
+    [InlineData(".tmp_")]
+    [InlineData("")]
+    public void A_file_that_cannot_be_written_ends_once_with_an_io_failure(string blockedSuffix)
+    {
+        // A folder where the digest record, the work file or the target must go makes that step fail.
+        var (body, url, target) = Serve("blocked.bundle", 3000);
+        var blocked = Directory.CreateDirectory(target + blockedSuffix).FullName;
+        File.WriteAllText(Path.Combine(blocked, "keep"), "");
+
+        var id = run_.Queue.Queue(url, target, body.Length, DownloadRun.Md5(body));
+
+        Assert.Equal(EWorkState.EWS_Failed_IO, run_.Await(id));
+        Assert.True(Directory.Exists(blocked));
+        Assert.NotEmpty(run_.Reports);
+        Assert.All(run_.Reports, r => Assert.StartsWith("fdq, ", r));
+        for (var i = 0; i < 20; i++)
+            run_.Queue.Tick();
+        Assert.Equal([id], run_.DoneOrder);
+        if (blockedSuffix == "")
+            Assert.Equal(body, File.ReadAllBytes(target + ".tmp_"));
+        else
+            Assert.False(File.Exists(target));
+    }
+
     [Fact]
     public void An_upper_case_digest_matches()
     {

@@ -18,7 +18,10 @@ public sealed class DownloadRun : IDisposable
         {
             Assert.Same(Queue, q);
             DoneThreads.Add(Environment.CurrentManagedThreadId);
-            Done[wid] = state;
+            // Exceptions from a handler are only reported by the queue, so a second delivery is recorded here
+            // and fails the wait and the disposal instead.
+            if (!Done.TryAdd(wid, state))
+                SecondCompletions.Add(wid);
             DoneOrder.Add(wid);
         };
         Queue.whenTaskProgress += (_, wid, now, total, add) =>
@@ -31,6 +34,9 @@ public sealed class DownloadRun : IDisposable
     public Dictionary<int, EWorkState> Done { get; } = new();
     public List<int> DoneOrder { get; } = new();
     public List<int> DoneThreads { get; } = new();
+
+    /// <summary>Work ids whose completion event came more than once (each item must end with exactly one).</summary>
+    public List<int> SecondCompletions { get; } = new();
     public List<ProgressEvent> Progress { get; } = new();
     public ConcurrentQueue<string> Reports { get; } = new();
 
@@ -48,8 +54,13 @@ public sealed class DownloadRun : IDisposable
     {
         Assert.True(wid > 0, "the item was refused");
         Assert.True(Pump.Until(() => Done.ContainsKey(wid), Queue.Tick), $"item {wid} never finished");
+        Assert.Empty(SecondCompletions);
         return Done[wid];
     }
 
-    public void Dispose() => Queue.MarkDone();
+    public void Dispose()
+    {
+        Queue.MarkDone();
+        Assert.True(SecondCompletions.Count == 0, "completed more than once: " + string.Join(",", SecondCompletions));
+    }
 }
