@@ -96,6 +96,16 @@ public sealed class ClientChannel : IPacketCache, IDisposable
         }
     }
 
+    /// <summary>The socket of the current connection, or none (tests break its sending side).</summary>
+    internal Socket? currentSocket
+    {
+        get
+        {
+            lock (socketLock_)
+                return socket_;
+        }
+    }
+
     /// <summary>Number of the newest connect attempt; completions of older ones are ignored.</summary>
     internal int connectGeneration
     {

@@ -306,6 +306,27 @@ public sealed class ClientChannelTests
 public sealed class ClientChannelLogTests
 {
     [Fact]
+    public void A_send_error_closes_with_one_notification_and_logs_the_socket_error_code()
+    {
+        using var log = new LogCapture("ErrorCode(");
+        // The peer keeps its end open and never reads, so only the sending side can fail.
+        using var server = new LoopbackTcpServer(async (_, token) => await Task.Delay(Timeout.Infinite, token));
+        using var run = new ChannelRun();
+        run.ConnectTo(server.Port);
+        run.Channel.currentSocket!.Shutdown(SocketShutdown.Send);
+
+        run.Channel.SendPacket([1, 2, 3]);
+
+        Assert.True(run.TickUntil(() => run.Channel.state == EConnState.ECS_Disconnected));
+        for (var i = 0; i < 5; i++)
+            run.Channel.Tick();
+        Assert.Equal([EConnState.ECS_Connecting, EConnState.ECS_Connected, EConnState.ECS_Disconnected], run.States);
+        var entry = Assert.Single(log.Errors);
+        Assert.Matches(@"^ErrorCode\(\d+\), \S", entry.Message);
+        Assert.Null(run.Channel.currentSocket);
+    }
+
+    [Fact]
     public void A_peer_close_is_logged_as_information_with_the_normal_exit_code()
     {
         using var log = new LogCapture("ClientChannel 连接已被对端关闭 0");
