@@ -126,9 +126,10 @@ public class AssetManager
         var spelled = root;
         foreach (var part in full[root.Length..].Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries))
         {
-            var match = Directory.EnumerateFileSystemEntries(spelled)
-                .Select(Path.GetFileName)
-                .FirstOrDefault(n => string.Equals(n, part, StringComparison.OrdinalIgnoreCase));
+            // On a case-sensitive file system "Data" and "data" may both exist: the exact spelling is the one asked for.
+            var names = Directory.EnumerateFileSystemEntries(spelled).Select(Path.GetFileName).ToArray();
+            var match = names.FirstOrDefault(n => string.Equals(n, part, StringComparison.Ordinal))
+                ?? names.FirstOrDefault(n => string.Equals(n, part, StringComparison.OrdinalIgnoreCase));
             spelled = Path.Combine(spelled, match ?? part);
         }
         return spelled;
