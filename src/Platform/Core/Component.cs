@@ -44,6 +44,7 @@ public abstract class Component
             if (enabled == value)
                 return;
             enabled = value;
+            World.StructureChanged();
             if (value)
                 EnableIfReady();
             else
@@ -80,6 +81,7 @@ public abstract class Component
         if (IsEnabledNow || IsDestroyed || !enabled || !IsAwake || sceneObject == null || !sceneObject.ActiveInHierarchy)
             return;
         IsEnabledNow = true;
+        World.StructureChanged();
         OnEnable();
     }
 
@@ -89,6 +91,7 @@ public abstract class Component
             return;
         IsEnabledNow = false;
         LifetimeTokens.Cancel(ref disableSource, this);
+        World.StructureChanged();
         if (sceneObject == null || !sceneObject.ActiveInHierarchy || IsDestroyed)
             StopAllRoutines();
         OnDisable();
@@ -120,6 +123,7 @@ public abstract class Component
         {
             IsEnabledNow = false;
             LifetimeTokens.Cancel(ref disableSource, this);
+            World.StructureChanged();
             OnDisable();
         }
         StopAllRoutines();

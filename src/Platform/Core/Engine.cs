@@ -58,7 +58,6 @@ public static class Engine
 {
     private static readonly List<IFrameSystem> Systems = new();
     private static IFrameSystem[] systemsInOrder = [];
-    private static readonly List<Component> UpdateList = new();
 
     static Engine() => EngineState.Register(typeof(Engine), ResetLoop);
 
@@ -191,52 +190,58 @@ public static class Engine
         }
     }
 
-    private static void CollectEnabled(Func<Component, bool> wanted)
+    private enum Hook
     {
-        UpdateList.Clear();
-        foreach (var o in World.AllObjects())
-        {
-            if (!o.ActiveInHierarchy)
-                continue;
-            foreach (var c in o.Components)
-            {
-                if (c.IsEnabledNow && wanted(c))
-                    UpdateList.Add(c);
-            }
-        }
+        Start,
+        Update,
+        LateUpdate,
     }
 
     private static void RunUpdates()
     {
-        CollectEnabled(c => !c.IsStarted || c.HasUpdate);
-        var batch = UpdateList; // only CollectEnabled changes it, and frames do not nest
-        foreach (var c in batch)
+        // A snapshot: components made or enabled during Start or Update wait for the next frame.
+        var batch = World.EnabledComponents();
+        for (var i = 0; i < batch.Count; i++)
         {
+            var c = batch[i];
             if (!c.IsStarted && c.IsActiveAndEnabled)
-                Guard(c, c.RunStart);
+                Guard(c, Hook.Start);
         }
-        foreach (var c in batch)
+        for (var i = 0; i < batch.Count; i++)
         {
+            var c = batch[i];
             if (c.IsStarted && c.IsActiveAndEnabled && c.HasUpdate)
-                Guard(c, c.RunUpdate);
+                Guard(c, Hook.Update);
         }
     }
 
     private static void RunLateUpdates()
     {
-        CollectEnabled(c => c.IsStarted && c.HasLateUpdate);
-        foreach (var c in UpdateList)
+        var batch = World.EnabledComponents();
+        for (var i = 0; i < batch.Count; i++)
         {
-            if (c.IsActiveAndEnabled)
-                Guard(c, c.RunLateUpdate);
+            var c = batch[i];
+            if (c.IsStarted && c.HasLateUpdate && c.IsActiveAndEnabled)
+                Guard(c, Hook.LateUpdate);
         }
     }
 
-    private static void Guard(Component c, Action call)
+    private static void Guard(Component c, Hook hook)
     {
         try
         {
-            call();
+            switch (hook)
+            {
+                case Hook.Start:
+                    c.RunStart();
+                    break;
+                case Hook.Update:
+                    c.RunUpdate();
+                    break;
+                default:
+                    c.RunLateUpdate();
+                    break;
+            }
         }
         catch (Exception e)
         {

@@ -23,6 +23,7 @@ public sealed class SceneObject
         {
             Parent = parent;
             parent.children.Add(this);
+            World.StructureChanged();
         }
         else
         {
@@ -104,6 +105,7 @@ public sealed class SceneObject
             return;
         var wasActive = ActiveInHierarchy;
         activeSelf = value;
+        World.StructureChanged();
         var nowActive = ActiveInHierarchy;
         if (wasActive != nowActive)
         {
@@ -167,6 +169,7 @@ public sealed class SceneObject
             throw new InvalidOperationException("cannot add a component to a destroyed object " + Name);
         component.Attach(this);
         components.Add(component);
+        World.StructureChanged();
         if (ActiveInHierarchy)
         {
             component.Awaken();
@@ -180,6 +183,7 @@ public sealed class SceneObject
     {
         component.Attach(this);
         components.Add(component);
+        World.StructureChanged();
     }
 
     public T? GetComponent<T>() where T : class
@@ -260,7 +264,11 @@ public sealed class SceneObject
         return null;
     }
 
-    internal void RemoveComponent(Component c) => components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        components.Remove(c);
+        World.StructureChanged();
+    }
 
     // ---------------------------------------------------------------- hierarchy
 
@@ -334,6 +342,7 @@ public sealed class SceneObject
             newParent.children.Add(this);
         else
             World.AddRoot(this);
+        World.StructureChanged();
         if (keepWorld)
             Transform.RestoreWorld(world);
         Transform.NotifyParentChanged();
@@ -363,6 +372,7 @@ public sealed class SceneObject
         var list = Parent != null ? Parent.children : World.RootList;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        World.StructureChanged();
         Parent?.Transform.NotifyChildrenChanged();
     }
 
@@ -395,6 +405,7 @@ public sealed class SceneObject
         if (ActiveInHierarchy)
             PropagateDeactivation();
         DestroyTree();
+        World.StructureChanged();
         if (Parent != null)
         {
             Parent.children.Remove(this);

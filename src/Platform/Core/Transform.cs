@@ -8,6 +8,8 @@ public class Transform : Component
     private Vector3 localPosition;
     private Vector3 localEulerAngles;
     private Vector3 localScale = Vector3.One;
+    private Matrix4x4 localToWorld;
+    private bool worldDirty = true;
 
     public Transform? Parent => SceneObject.Parent?.Transform;
 
@@ -20,33 +22,53 @@ public class Transform : Component
     public virtual Vector3 LocalPosition
     {
         get => localPosition;
-        set => localPosition = value;
+        set
+        {
+            localPosition = value;
+            InvalidateWorld();
+        }
     }
 
     /// <summary>Local rotation as Euler angles in degrees; Z turns in the screen plane.</summary>
     public Vector3 LocalEulerAngles
     {
         get => localEulerAngles;
-        set => localEulerAngles = value;
+        set
+        {
+            localEulerAngles = value;
+            InvalidateWorld();
+        }
     }
 
     /// <summary>Rotation about Z in degrees (the usual 2D rotation).</summary>
     public float LocalRotationZ
     {
         get => localEulerAngles.Z;
-        set => localEulerAngles = localEulerAngles with { Z = value };
+        set
+        {
+            localEulerAngles = localEulerAngles with { Z = value };
+            InvalidateWorld();
+        }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set => localScale = value;
+        set
+        {
+            localScale = value;
+            InvalidateWorld();
+        }
     }
 
     public Quaternion LocalRotation
     {
         get => Quaternion.CreateFromYawPitchRoll(localEulerAngles.Y * Mathf.Deg2Rad, localEulerAngles.X * Mathf.Deg2Rad, localEulerAngles.Z * Mathf.Deg2Rad);
-        set => localEulerAngles = ToEuler(value);
+        set
+        {
+            localEulerAngles = ToEuler(value);
+            InvalidateWorld();
+        }
     }
 
     public Matrix4x4 LocalMatrix =>
@@ -54,15 +76,40 @@ public class Transform : Component
         Matrix4x4.CreateFromYawPitchRoll(localEulerAngles.Y * Mathf.Deg2Rad, localEulerAngles.X * Mathf.Deg2Rad, localEulerAngles.Z * Mathf.Deg2Rad) *
         Matrix4x4.CreateTranslation(LocalPosition);
 
-    /// <summary>Local space to world space (row vectors: world = local × matrix).</summary>
+    /// <summary>
+    /// Local space to world space (row vectors: world = local × matrix). Kept between reads; any change of this
+    /// placement, of a parent's or of the parent itself marks it and everything below it to be recomputed.
+    /// </summary>
     public Matrix4x4 LocalToWorld
     {
         get
         {
-            var m = LocalMatrix;
-            var p = Parent;
-            return p == null ? m : m * p.LocalToWorld;
+            if (worldDirty)
+            {
+                var m = LocalMatrix;
+                var p = Parent;
+                localToWorld = p == null ? m : m * p.LocalToWorld;
+                worldDirty = false;
+            }
+            return localToWorld;
         }
+    }
+
+    /// <summary>
+    /// Forgets the world matrix of this transform and of its whole subtree. A transform whose matrix is already
+    /// forgotten has forgotten subtrees too (a child is only ever computed after its parent), so the walk stops there.
+    /// </summary>
+    internal void InvalidateWorld()
+    {
+        if (worldDirty)
+            return;
+        worldDirty = true;
+        var o = SceneObjectOrNull;
+        if (o == null)
+            return;
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++)
+            children[i].Transform.InvalidateWorld();
     }
 
     public Matrix4x4 WorldToLocal => Matrix4x4.Invert(LocalToWorld, out var inv) ? inv : Matrix4x4.Identity;
@@ -141,11 +188,13 @@ public class Transform : Component
             parentScale.Y == 0 ? w.Scale.Y : w.Scale.Y / parentScale.Y,
             parentScale.Z == 0 ? w.Scale.Z : w.Scale.Z / parentScale.Z);
         localEulerAngles = w.Euler with { Z = w.RotationZ - parentRotation };
+        InvalidateWorld();
         Position = w.Position;
     }
 
     internal void NotifyParentChanged()
     {
+        InvalidateWorld();
         foreach (var c in SceneObject.Components.ToArray())
             c.OnParentChanged();
         OnPlacementChanged();

@@ -21,9 +21,64 @@ public static class World
     /// <summary>The name of the scene last loaded.</summary>
     public static string ActiveSceneName { get; private set; } = "";
 
-    internal static void AddRoot(SceneObject o) => Roots.Add(o);
+    private static List<Component> enabledComponents = new();
+    private static int enabledComponentsVersion = -1;
 
-    internal static void RemoveRoot(SceneObject o) => Roots.Remove(o);
+    /// <summary>
+    /// Counts changes of the tree's shape and of which components are enabled: objects made, destroyed, moved,
+    /// re-parented or switched on or off, components added, removed, enabled or disabled, canvases re-sorted.
+    /// Lists derived from the tree (the update list, the draw order) are rebuilt only when it moved on.
+    /// </summary>
+    internal static int StructureVersion { get; private set; }
+
+    internal static void StructureChanged() => StructureVersion++;
+
+    internal static void AddRoot(SceneObject o)
+    {
+        Roots.Add(o);
+        StructureChanged();
+    }
+
+    internal static void RemoveRoot(SceneObject o)
+    {
+        Roots.Remove(o);
+        StructureChanged();
+    }
+
+    /// <summary>
+    /// Enabled components of active objects in hierarchy order, as of the last change of the tree. The list is
+    /// replaced, never changed, so a caller may walk it while the tree changes under it.
+    /// </summary>
+    internal static IReadOnlyList<Component> EnabledComponents()
+    {
+        if (enabledComponentsVersion == StructureVersion)
+            return enabledComponents;
+        var list = new List<Component>(enabledComponents.Count);
+        for (var i = 0; i < Roots.Count; i++)
+        {
+            if (Roots[i].ActiveInHierarchy)
+                CollectEnabled(Roots[i], list);
+        }
+        enabledComponents = list;
+        enabledComponentsVersion = StructureVersion;
+        return list;
+    }
+
+    private static void CollectEnabled(SceneObject o, List<Component> list)
+    {
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i].IsEnabledNow)
+                list.Add(components[i]);
+        }
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            if (!children[i].IsDestroyed && children[i].ActiveSelf)
+                CollectEnabled(children[i], list);
+        }
+    }
 
     internal static int RootIndex(SceneObject o) => Roots.IndexOf(o);
 
@@ -190,6 +245,8 @@ public static class World
         SceneBuilders.Clear();
         PendingLoads.Clear();
         ActiveSceneName = "";
+        enabledComponents = new List<Component>();
+        StructureChanged();
     }
 }
 

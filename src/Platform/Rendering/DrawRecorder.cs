@@ -11,29 +11,69 @@ public sealed record TrianglesCall(TriangleDraw Triangles) : DrawCall(Triangles.
 
 public sealed record TextCall(TextDraw Text) : DrawCall(Text.Source);
 
-/// <summary>A renderer that only records what it is asked to draw (headless tests, diagnostics).</summary>
+/// <summary>
+/// A renderer that only records what it is asked to draw (headless tests, diagnostics). A recorder used frame
+/// after frame keeps the calls that came out the same as last frame's at the same place, so recording a steady
+/// picture allocates nothing.
+/// </summary>
 public sealed class DrawRecorder : IUIRenderer
 {
     private readonly List<DrawCall> calls = new();
+    private int recorded;
 
+    /// <summary>The calls of the last frame (complete once <see cref="End"/> ran).</summary>
     public IReadOnlyList<DrawCall> Calls => calls;
 
     public Vector2 LogicalSize { get; private set; }
 
     public void Begin(Vector2 logicalSize)
     {
-        calls.Clear();
+        recorded = 0;
         LogicalSize = logicalSize;
     }
 
-    public void DrawQuad(in QuadDraw quad) => calls.Add(new QuadCall(quad));
+    public void DrawQuad(in QuadDraw quad)
+    {
+        if (Next() is QuadCall last && last.Quad == quad)
+            Keep();
+        else
+            Put(new QuadCall(quad));
+    }
 
-    public void DrawTriangles(in TriangleDraw triangles) => calls.Add(new TrianglesCall(triangles));
+    public void DrawTriangles(in TriangleDraw triangles)
+    {
+        if (Next() is TrianglesCall last && last.Triangles == triangles)
+            Keep();
+        else
+            Put(new TrianglesCall(triangles));
+    }
 
-    public void DrawText(in TextDraw text) => calls.Add(new TextCall(text));
+    public void DrawText(in TextDraw text)
+    {
+        if (Next() is TextCall last && last.Text == text)
+            Keep();
+        else
+            Put(new TextCall(text));
+    }
 
     public void End()
     {
+        if (recorded < calls.Count)
+            calls.RemoveRange(recorded, calls.Count - recorded);
+    }
+
+    /// <summary>Last frame's call at the place the next call goes, if any.</summary>
+    private DrawCall? Next() => recorded < calls.Count ? calls[recorded] : null;
+
+    private void Keep() => recorded++;
+
+    private void Put(DrawCall call)
+    {
+        if (recorded < calls.Count)
+            calls[recorded] = call;
+        else
+            calls.Add(call);
+        recorded++;
     }
 
     /// <summary>

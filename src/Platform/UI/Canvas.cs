@@ -12,10 +12,33 @@ public sealed class Canvas : Component
     /// <summary>The logical screen the UI is laid out for; the desktop host letterboxes it into the window.</summary>
     public static readonly Vector2 ReferenceSize = new(1920, 1080);
 
-    public int SortingOrder { get; set; }
+    private int sortingOrder;
+    private bool overrideSorting;
+
+    public int SortingOrder
+    {
+        get => sortingOrder;
+        set
+        {
+            if (sortingOrder == value)
+                return;
+            sortingOrder = value;
+            World.StructureChanged(); // the drawing order follows
+        }
+    }
 
     /// <summary>A nested canvas sorts by its own order instead of drawing inside its parent's.</summary>
-    public bool OverrideSorting { get; set; }
+    public bool OverrideSorting
+    {
+        get => overrideSorting;
+        set
+        {
+            if (overrideSorting == value)
+                return;
+            overrideSorting = value;
+            World.StructureChanged();
+        }
+    }
 
     /// <summary>The nearest enabled canvas above this one, or null for a root canvas.</summary>
     public Canvas? ParentCanvas

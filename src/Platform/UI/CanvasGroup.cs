@@ -27,42 +27,47 @@ public sealed class CanvasGroup : Component
     public static float EffectiveAlpha(SceneObject obj)
     {
         var a = 1f;
-        foreach (var g in GroupsOver(obj))
+        for (var o = obj; o != null; o = o.Parent)
         {
-            a *= g.alpha;
-            if (g.IgnoreParentGroups)
-                break;
+            var components = o.Components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is not CanvasGroup g || !g.IsActiveAndEnabled)
+                    continue;
+                a *= g.alpha;
+                if (g.IgnoreParentGroups)
+                    return a;
+            }
         }
         return a;
     }
 
-    public static bool IsInteractable(SceneObject obj) => AllAllow(obj, g => g.Interactable);
+    public static bool IsInteractable(SceneObject obj) => AllAllow(obj, Flag.Interactable);
 
-    public static bool BlocksRaycastsAt(SceneObject obj) => AllAllow(obj, g => g.BlocksRaycasts);
+    public static bool BlocksRaycastsAt(SceneObject obj) => AllAllow(obj, Flag.BlocksRaycasts);
 
-    /// <summary>Whether every group that applies to an object has a flag set.</summary>
-    private static bool AllAllow(SceneObject obj, Func<CanvasGroup, bool> flag)
+    private enum Flag
     {
-        foreach (var g in GroupsOver(obj))
-        {
-            if (!flag(g))
-                return false;
-            if (g.IgnoreParentGroups)
-                break;
-        }
-        return true;
+        Interactable,
+        BlocksRaycasts,
     }
 
-    /// <summary>Enabled groups on the object and its ancestors, nearest first.</summary>
-    private static IEnumerable<CanvasGroup> GroupsOver(SceneObject obj)
+    /// <summary>Whether every group that applies to an object (nearest first) has a flag set.</summary>
+    private static bool AllAllow(SceneObject obj, Flag flag)
     {
         for (var o = obj; o != null; o = o.Parent)
         {
-            foreach (var c in o.Components)
+            var components = o.Components;
+            for (var i = 0; i < components.Count; i++)
             {
-                if (c is CanvasGroup g && g.IsActiveAndEnabled)
-                    yield return g;
+                if (components[i] is not CanvasGroup g || !g.IsActiveAndEnabled)
+                    continue;
+                if (!(flag == Flag.Interactable ? g.Interactable : g.BlocksRaycasts))
+                    return false;
+                if (g.IgnoreParentGroups)
+                    return true;
             }
         }
+        return true;
     }
 }

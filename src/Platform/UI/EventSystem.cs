@@ -55,21 +55,28 @@ public sealed class EventSystem : IFrameSystem
     public PointerEventData PointerFor(PointerButton button) => buttons[(int)button];
 
     /// <summary>The topmost raycast target at a screen point.</summary>
-    public static RaycastResult Raycast(Vector2 screenPoint) =>
-        new(TargetsAt(screenPoint).FirstOrDefault(), screenPoint);
-
-    /// <summary>Every raycast target at a screen point, topmost first.</summary>
-    public static List<RaycastResult> RaycastAll(Vector2 screenPoint) =>
-        TargetsAt(screenPoint).Select(g => new RaycastResult(g, screenPoint)).ToList();
-
-    private static IEnumerable<Graphic> TargetsAt(Vector2 screenPoint)
+    public static RaycastResult Raycast(Vector2 screenPoint)
     {
         var graphics = UIOrder.Graphics();
         for (var i = graphics.Count - 1; i >= 0; i--)
         {
             if (graphics[i].Raycast(screenPoint))
-                yield return graphics[i];
+                return new RaycastResult(graphics[i], screenPoint);
         }
+        return new RaycastResult(null, screenPoint);
+    }
+
+    /// <summary>Every raycast target at a screen point, topmost first.</summary>
+    public static List<RaycastResult> RaycastAll(Vector2 screenPoint)
+    {
+        var hits = new List<RaycastResult>();
+        var graphics = UIOrder.Graphics();
+        for (var i = graphics.Count - 1; i >= 0; i--)
+        {
+            if (graphics[i].Raycast(screenPoint))
+                hits.Add(new RaycastResult(graphics[i], screenPoint));
+        }
+        return hits;
     }
 
     public void SetSelected(SceneObject? obj)

@@ -62,9 +62,10 @@ public abstract class Graphic : Component
             return false;
         if (!CanvasGroup.BlocksRaycastsAt(SceneObject))
             return false;
-        foreach (var c in SceneObject.Components)
+        var components = SceneObject.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (c is IRaycastFilter f && c.IsActiveAndEnabled && !f.IsRaycastLocationValid(screenPoint))
+            if (components[i] is IRaycastFilter f && components[i].IsActiveAndEnabled && !f.IsRaycastLocationValid(screenPoint))
                 return false;
         }
         return IsRaycastLocationValid(screenPoint);
@@ -91,8 +92,10 @@ public abstract class Graphic : Component
         var verts = mesh.Vertices;
         if (mesh.IsQuadsOnly)
         {
-            foreach (var start in mesh.QuadStarts)
+            var quadStarts = mesh.QuadStarts;
+            for (var q = 0; q < quadStarts.Count; q++)
             {
+                var start = quadStarts[q];
                 var bl = verts[start];
                 var tr = verts[start + 2];
                 var uv = Rect.FromMinMax(bl.Uv, tr.Uv);

@@ -271,24 +271,20 @@ public sealed class Label : Graphic, ILayoutElement
         // Glyphs are drawn as text runs by the renderer, not as a mesh.
     }
 
-    protected internal override void Draw(IUIRenderer renderer, MeshBuilder mesh, float alpha, Rect? clip)
+    /// <summary>A stretch of drawn characters in one line and one style, as handed to the renderer.</summary>
+    private readonly record struct TextRun(string Text, float X, float Baseline, float Size, float Ascent, Color? TagColor,
+        bool Bold, bool Italic, int Line);
+
+    private readonly List<TextRun> runs = new();
+    private TextLayout? runsLayout;
+    private int runsLimit = -1;
+
+    /// <summary>The runs of the current layout up to the visible limit; cut again only when either changed.</summary>
+    private List<TextRun> Runs(TextLayout l, int limit, FontAsset f)
     {
-        var f = Font;
-        if (Parsed.Characters.Count == 0)
-            return;
-        if (f == null)
-        {
-            if (!warnedNoFont)
-                Log.Warning("label has no font and no default font is registered: " + SceneObject.Path);
-            warnedNoFont = true;
-            return;
-        }
-        var l = CurrentLayout;
-        var limit = RenderedCharacterCount;
-        var r = RectTransform.Rect;
-        var m = RectTransform.LocalToWorld;
-        var rotation = RectTransform.WorldRotationZ;
-        var scale = RectTransform.LossyScale.XY();
+        if (ReferenceEquals(runsLayout, l) && runsLimit == limit)
+            return runs;
+        runs.Clear();
         var sb = new StringBuilder();
         var chars = l.Characters;
         var i = 0;
@@ -311,31 +307,58 @@ public sealed class Label : Graphic, ILayoutElement
                 sb.Append(char.ConvertFromUtf32(c.Codepoint == '\t' ? ' ' : c.Codepoint));
                 j++;
             }
-            Emit(sb.ToString(), first.X, first.Baseline, first.Size, first.Color, first.Bold, first.Italic, first.Line);
+            runs.Add(new TextRun(sb.ToString(), first.X, first.Baseline, first.Size, f.GetLineMetrics(first.Size).Ascent,
+                first.Color, first.Bold, first.Italic, first.Line));
             i = j;
         }
         if (l.EllipsisMark is { } e && limit >= l.KeptCharacterCount)
-            Emit(TextLayout.EllipsisText, e.X, e.Baseline, e.Size, e.Color, e.Bold, false, l.Lines.Count - 1);
+            runs.Add(new TextRun(TextLayout.EllipsisText, e.X, e.Baseline, e.Size, f.GetLineMetrics(e.Size).Ascent, e.Color,
+                e.Bold, false, l.Lines.Count - 1));
+        runsLayout = l;
+        runsLimit = limit;
+        return runs;
+    }
 
-        void Emit(string run, float x, float baseline, float size, Color? tagColor, bool bold, bool italic, int line)
+    protected internal override void Draw(IUIRenderer renderer, MeshBuilder mesh, float alpha, Rect? clip)
+    {
+        var f = Font;
+        if (Parsed.Characters.Count == 0)
+            return;
+        if (f == null)
         {
-            if (run.Length == 0)
-                return;
-            var ascent = f.GetLineMetrics(size).Ascent;
-            var localTopLeft = new Vector2(r.XMin + x, r.YMax - (baseline - ascent));
+            if (!warnedNoFont)
+                Log.Warning("label has no font and no default font is registered: " + SceneObject.Path);
+            warnedNoFont = true;
+            return;
+        }
+        var l = CurrentLayout;
+        var textRuns = Runs(l, RenderedCharacterCount, f);
+        if (textRuns.Count == 0)
+            return;
+        var r = RectTransform.Rect;
+        var m = RectTransform.LocalToWorld;
+        var rotation = RectTransform.WorldRotationZ;
+        var scale = RectTransform.LossyScale.XY();
+        for (var k = 0; k < textRuns.Count; k++)
+        {
+            var run = textRuns[k];
+            if (run.Text.Length == 0)
+                continue;
+            var localTopLeft = new Vector2(r.XMin + run.X, r.YMax - (run.Baseline - run.Ascent));
             var origin = Vector3.Transform(new Vector3(localTopLeft, 0), m).XY();
-            var colour = (tagColor is { } tc ? tc with { A = tc.A * Color.A } : Color) * StateTint;
+            var colour = (run.TagColor is { } tc ? tc with { A = tc.A * Color.A } : Color) * StateTint;
             colour = colour with { A = colour.A * alpha };
             if (colour.A <= 0)
-                return;
+                continue;
             if (clip is { } cr)
             {
-                var bl = Vector3.Transform(new Vector3(localTopLeft.X, localTopLeft.Y - size, 0), m).XY();
-                var runRect = Rect.FromMinMax(Vector2.Min(origin, bl), Vector2.Max(origin, bl) + new Vector2(size * run.Length * scale.X, 0));
+                var bl = Vector3.Transform(new Vector3(localTopLeft.X, localTopLeft.Y - run.Size, 0), m).XY();
+                var runRect = Rect.FromMinMax(Vector2.Min(origin, bl), Vector2.Max(origin, bl) + new Vector2(run.Size * run.Text.Length * scale.X, 0));
                 if (!runRect.Overlaps(cr))
-                    return;
+                    continue;
             }
-            renderer.DrawText(new TextDraw(run, f, size, colour, origin, ascent, rotation, scale, bold, italic, clip, Material, this, line));
+            renderer.DrawText(new TextDraw(run.Text, f, run.Size, colour, origin, run.Ascent, rotation, scale, run.Bold, run.Italic,
+                clip, Material, this, run.Line));
         }
     }
 }

@@ -154,8 +154,9 @@ public static class LayoutRebuilder
 
         public void Run()
         {
-            foreach (var canvas in World.FindAll<Canvas>())
-                canvas.PlaceOnScreen();
+            var canvases = UIOrder.Canvases();
+            for (var i = 0; i < canvases.Count; i++)
+                canvases[i].PlaceOnScreen();
             RebuildDirty();
         }
 

@@ -50,13 +50,22 @@ public sealed class RectTransform : Transform
     public Vector2 AnchoredPosition
     {
         get => anchoredPosition;
-        set => anchoredPosition = value;
+        set
+        {
+            anchoredPosition = value;
+            InvalidateWorld();
+        }
     }
 
     public Vector3 AnchoredPosition3D
     {
         get => new(anchoredPosition, z);
-        set { anchoredPosition = new Vector2(value.X, value.Y); z = value.Z; }
+        set
+        {
+            anchoredPosition = new Vector2(value.X, value.Y);
+            z = value.Z;
+            InvalidateWorld();
+        }
     }
 
     /// <summary>The parent's rect in the parent's local space; empty when the parent has no rect.</summary>
@@ -94,6 +103,7 @@ public sealed class RectTransform : Transform
             var reference = AnchorReference();
             anchoredPosition = new Vector2(value.X, value.Y) - reference;
             z = value.Z;
+            InvalidateWorld();
         }
     }
 
@@ -171,15 +181,13 @@ public sealed class RectTransform : Transform
     {
         get
         {
-            var c = GetWorldCorners();
-            var min = new Vector2(float.MaxValue);
-            var max = new Vector2(float.MinValue);
-            foreach (var p in c)
-            {
-                min = Vector2.Min(min, p.XY());
-                max = Vector2.Max(max, p.XY());
-            }
-            return Rect.FromMinMax(min, max);
+            var r = Rect;
+            var m = LocalToWorld;
+            var a = Vector3.Transform(new Vector3(r.XMin, r.YMin, 0), m).XY();
+            var b = Vector3.Transform(new Vector3(r.XMin, r.YMax, 0), m).XY();
+            var c = Vector3.Transform(new Vector3(r.XMax, r.YMax, 0), m).XY();
+            var d = Vector3.Transform(new Vector3(r.XMax, r.YMin, 0), m).XY();
+            return Rect.FromMinMax(Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d)), Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d)));
         }
     }
 
@@ -203,6 +211,8 @@ public sealed class RectTransform : Transform
     /// <summary>Recomputes sizes after a change and tells every component whose rect size changed.</summary>
     internal void RectChanged()
     {
+        // Anchors, pivot and size place this rect and everything below it.
+        InvalidateWorld();
         if (!IsAttached)
             return;
         var size = Size;

@@ -15,8 +15,10 @@ public static class UIDrawPass
     {
         LayoutRebuilder.RebuildDirty();
         renderer.Begin(Canvas.ReferenceSize);
-        foreach (var g in UIOrder.Graphics())
+        var graphics = UIOrder.Graphics();
+        for (var i = 0; i < graphics.Count; i++)
         {
+            var g = graphics[i];
             var alpha = CanvasGroup.EffectiveAlpha(g.SceneObject);
             if (alpha <= 0f || g.SceneObject.RectTransform is not { } rt)
                 continue;
