@@ -10,6 +10,9 @@ public class Transform : Component
     private Vector3 localScale = Vector3.One;
     private Matrix4x4 localToWorld;
     private bool worldDirty = true;
+    private Matrix4x4 worldToLocal;
+    private bool inverseKnown;
+    private bool invertible;
 
     public Transform? Parent => SceneObject.Parent?.Transform;
 
@@ -24,6 +27,8 @@ public class Transform : Component
         get => localPosition;
         set
         {
+            if (localPosition == value)
+                return;
             localPosition = value;
             InvalidateWorld();
         }
@@ -35,6 +40,8 @@ public class Transform : Component
         get => localEulerAngles;
         set
         {
+            if (localEulerAngles == value)
+                return;
             localEulerAngles = value;
             InvalidateWorld();
         }
@@ -44,11 +51,7 @@ public class Transform : Component
     public float LocalRotationZ
     {
         get => localEulerAngles.Z;
-        set
-        {
-            localEulerAngles = localEulerAngles with { Z = value };
-            InvalidateWorld();
-        }
+        set => LocalEulerAngles = localEulerAngles with { Z = value };
     }
 
     public Vector3 LocalScale
@@ -56,6 +59,8 @@ public class Transform : Component
         get => localScale;
         set
         {
+            if (localScale == value)
+                return;
             localScale = value;
             InvalidateWorld();
         }
@@ -64,11 +69,7 @@ public class Transform : Component
     public Quaternion LocalRotation
     {
         get => Quaternion.CreateFromYawPitchRoll(localEulerAngles.Y * Mathf.Deg2Rad, localEulerAngles.X * Mathf.Deg2Rad, localEulerAngles.Z * Mathf.Deg2Rad);
-        set
-        {
-            localEulerAngles = ToEuler(value);
-            InvalidateWorld();
-        }
+        set => LocalEulerAngles = ToEuler(value);
     }
 
     public Matrix4x4 LocalMatrix =>
@@ -90,6 +91,7 @@ public class Transform : Component
                 var p = Parent;
                 localToWorld = p == null ? m : m * p.LocalToWorld;
                 worldDirty = false;
+                inverseKnown = false;
             }
             return localToWorld;
         }
@@ -112,7 +114,22 @@ public class Transform : Component
             children[i].Transform.InvalidateWorld();
     }
 
-    public Matrix4x4 WorldToLocal => Matrix4x4.Invert(LocalToWorld, out var inv) ? inv : Matrix4x4.Identity;
+    public Matrix4x4 WorldToLocal => TryGetWorldToLocal(out var inv) ? inv : Matrix4x4.Identity;
+
+    /// <summary>World space to local space; false (and identity) when the placement is degenerate (a zero scale).</summary>
+    internal bool TryGetWorldToLocal(out Matrix4x4 inverse)
+    {
+        var m = LocalToWorld;
+        if (!inverseKnown)
+        {
+            invertible = Matrix4x4.Invert(m, out worldToLocal);
+            if (!invertible)
+                worldToLocal = Matrix4x4.Identity;
+            inverseKnown = true;
+        }
+        inverse = worldToLocal;
+        return invertible;
+    }
 
     /// <summary>World position.</summary>
     public Vector3 Position

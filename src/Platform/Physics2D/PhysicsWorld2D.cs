@@ -44,6 +44,9 @@ internal static class PhysicsWorld2D
     /// <summary>One fixed step: move kinematic bodies, then find contacts and report the changes.</summary>
     public static void Step(float dt)
     {
+        // An empty world (every scene without bodies or colliders) has nothing to move or report.
+        if (Bodies.Count == 0 && Colliders.Count == 0 && Contacts.Count == 0)
+            return;
         foreach (var body in Bodies.ToArray())
             body.Integrate(dt);
 

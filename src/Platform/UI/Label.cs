@@ -332,7 +332,7 @@ public sealed class Label : Graphic, ILayoutElement
             return;
         }
         var l = CurrentLayout;
-        var textRuns = Runs(l, RenderedCharacterCount, f);
+        var textRuns = Runs(l, Math.Min(maxVisible, l.KeptCharacterCount), f);
         if (textRuns.Count == 0)
             return;
         var r = RectTransform.Rect;

@@ -21,6 +21,8 @@ public sealed class RectTransform : Transform
     private Vector2 anchoredPosition;
     private float z;
     private Vector2 lastSize = new(float.NaN, float.NaN);
+    private Vector2 cachedSize;
+    private bool sizeKnown;
 
     public Vector2 AnchorMin
     {
@@ -52,6 +54,8 @@ public sealed class RectTransform : Transform
         get => anchoredPosition;
         set
         {
+            if (anchoredPosition == value)
+                return;
             anchoredPosition = value;
             InvalidateWorld();
         }
@@ -81,13 +85,20 @@ public sealed class RectTransform : Transform
         }
     }
 
-    /// <summary>Width and height.</summary>
+    /// <summary>
+    /// Width and height. Kept between reads: every change that can move it (own anchors and size, the parent's
+    /// size, a new parent) goes through <see cref="RectChanged"/>, which forgets it here and below.
+    /// </summary>
     public Vector2 Size
     {
         get
         {
-            var parent = ParentRect;
-            return parent.Size * (anchorMax - anchorMin) + sizeDelta;
+            if (!sizeKnown)
+            {
+                cachedSize = ParentRect.Size * (anchorMax - anchorMin) + sizeDelta;
+                sizeKnown = true;
+            }
+            return cachedSize;
         }
     }
 
@@ -194,7 +205,7 @@ public sealed class RectTransform : Transform
     /// <summary>A screen point (pixels from the bottom left) into this rect's local space; false if degenerate.</summary>
     public bool ScreenPointToLocal(Vector2 screenPoint, out Vector2 local)
     {
-        if (!Matrix4x4.Invert(LocalToWorld, out var inv))
+        if (!TryGetWorldToLocal(out var inv))
         {
             local = default;
             return false;
@@ -211,8 +222,25 @@ public sealed class RectTransform : Transform
     /// <summary>Recomputes sizes after a change and tells every component whose rect size changed.</summary>
     internal void RectChanged()
     {
-        // Anchors, pivot and size place this rect and everything below it.
+        // Anchors, pivot and size place this rect and everything below it; all of it is forgotten before any
+        // component hears of the change, so what they read is already the new placement.
+        ForgetSizes();
         InvalidateWorld();
+        NotifySizes();
+    }
+
+    private void ForgetSizes()
+    {
+        sizeKnown = false;
+        if (!IsAttached)
+            return;
+        var children = SceneObject.Children;
+        for (var i = 0; i < children.Count; i++)
+            (children[i].Transform as RectTransform)?.ForgetSizes();
+    }
+
+    private void NotifySizes()
+    {
         if (!IsAttached)
             return;
         var size = Size;
@@ -227,7 +255,7 @@ public sealed class RectTransform : Transform
             }
         }
         foreach (var child in SceneObject.Children.ToArray())
-            (child.Transform as RectTransform)?.RectChanged();
+            (child.Transform as RectTransform)?.NotifySizes();
     }
 
     internal override void OnPlacementChanged() => RectChanged();

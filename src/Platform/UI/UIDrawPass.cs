@@ -15,14 +15,14 @@ public static class UIDrawPass
     {
         LayoutRebuilder.RebuildDirty();
         renderer.Begin(Canvas.ReferenceSize);
-        var graphics = UIOrder.Graphics();
-        for (var i = 0; i < graphics.Count; i++)
+        var entries = UIOrder.Entries();
+        for (var i = 0; i < entries.Count; i++)
         {
-            var g = graphics[i];
-            var alpha = CanvasGroup.EffectiveAlpha(g.SceneObject);
+            var (g, underGroup, underMask) = entries[i];
+            var alpha = underGroup ? CanvasGroup.EffectiveAlpha(g.SceneObject) : 1f;
             if (alpha <= 0f || g.SceneObject.RectTransform is not { } rt)
                 continue;
-            var clip = Mask.ClipFor(g.SceneObject);
+            var clip = underMask ? Mask.ClipFor(g.SceneObject) : null;
             if (clip is { } c && (c.Width <= 0 || c.Height <= 0))
                 continue;
             var bounds = rt.WorldRect;

@@ -9,6 +9,7 @@ namespace Loom.UI;
 public static class UIOrder
 {
     private static List<Graphic> graphics = new();
+    private static List<DrawEntry> entries = new();
     private static List<Canvas> canvases = new();
     private static int builtAt = -1;
 
@@ -20,6 +21,16 @@ public static class UIOrder
     {
         Refresh();
         return graphics;
+    }
+
+    /// <summary>
+    /// The graphics of <see cref="Graphics"/> with whether a canvas group or a mask can apply to them, so the
+    /// draw pass walks up the tree only for those. Replaced, never changed, like the graphics.
+    /// </summary>
+    internal static IReadOnlyList<DrawEntry> Entries()
+    {
+        Refresh();
+        return entries;
     }
 
     /// <summary>Canvases on active objects (enabled or not), in hierarchy order.</summary>
@@ -50,10 +61,24 @@ public static class UIOrder
         sortingRoots.Sort((a, b) => a.Canvas.SortingOrder != b.Canvas.SortingOrder
             ? a.Canvas.SortingOrder.CompareTo(b.Canvas.SortingOrder)
             : a.Index.CompareTo(b.Index));
-        var list = new List<Graphic>(graphics.Count);
+        var list = new List<DrawEntry>(entries.Count);
         foreach (var (canvas, _) in sortingRoots)
-            Collect(canvas.SceneObject, canvas.SceneObject, list);
-        graphics = list;
+        {
+            var root = canvas.SceneObject;
+            var grouped = false;
+            var masked = false;
+            for (var o = root.Parent; o != null; o = o.Parent)
+            {
+                grouped |= Has<CanvasGroup>(o);
+                masked |= Has<Mask>(o);
+            }
+            Collect(root, root, grouped, masked, list);
+        }
+        var drawn = new List<Graphic>(list.Count);
+        foreach (var e in list)
+            drawn.Add(e.Graphic);
+        entries = list;
+        graphics = drawn;
         canvases = foundCanvases;
         builtAt = World.StructureVersion;
     }
@@ -74,20 +99,38 @@ public static class UIOrder
         }
     }
 
-    private static void Collect(SceneObject obj, SceneObject root, List<Graphic> list)
+    /// <summary>Whether an enabled component of a type is on an object.</summary>
+    private static bool Has<T>(SceneObject o) where T : Component
+    {
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is T && components[i].IsActiveAndEnabled)
+                return true;
+        }
+        return false;
+    }
+
+    private static void Collect(SceneObject obj, SceneObject root, bool grouped, bool maskedAbove, List<DrawEntry> list)
     {
         if (!obj.ActiveInHierarchy)
             return;
         if (obj != root && obj.GetComponent<Canvas>() is { } nested && (!nested.Enabled || nested.OverrideSorting))
             return; // a disabled canvas hides its tree; an overriding one draws at its own place
+        // A group applies to its own object's graphics; a mask clips only what lies below it.
+        grouped |= Has<CanvasGroup>(obj);
         var components = obj.Components;
         for (var i = 0; i < components.Count; i++)
         {
             if (components[i] is Graphic g && g.IsActiveAndEnabled)
-                list.Add(g);
+                list.Add(new DrawEntry(g, grouped, maskedAbove));
         }
+        var masked = maskedAbove || Has<Mask>(obj);
         var children = obj.Children;
         for (var i = 0; i < children.Count; i++)
-            Collect(children[i], root, list);
+            Collect(children[i], root, grouped, masked, list);
     }
 }
+
+/// <summary>A graphic in drawing order, with whether canvas groups or masks above it need asking.</summary>
+internal readonly record struct DrawEntry(Graphic Graphic, bool UnderGroup, bool UnderMask);

@@ -190,6 +190,8 @@ internal sealed class CameraRenderSystem : IFrameSystem
 
     public void Run()
     {
+        if (!AnyRendersToTexture())
+            return;
         // OrderBy is stable: cameras of equal depth keep the order they were enabled in.
         var cameras = Camera.All.Where(c => c.TargetTexture != null).OrderBy(c => c.Depth).ToArray();
         foreach (var camera in cameras)
@@ -197,6 +199,18 @@ internal sealed class CameraRenderSystem : IFrameSystem
             if (camera.IsActiveAndEnabled)
                 camera.Render();
         }
+    }
+
+    /// <summary>Most frames have no camera drawing into a texture: they skip the sorting.</summary>
+    private static bool AnyRendersToTexture()
+    {
+        var all = Camera.All;
+        for (var i = 0; i < all.Count; i++)
+        {
+            if (all[i].TargetTexture != null)
+                return true;
+        }
+        return false;
     }
 
     public void Reset()
