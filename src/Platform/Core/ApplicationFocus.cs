@@ -94,10 +94,14 @@ public static partial class Application
             else
             {
                 IsFocused = change.Value;
-                RaiseEach(FocusChanged, d => ((Action<bool>)d)(change.Value), "focus");
+                RaiseFocusChanged(change.Value);
             }
         }
     }
+
+    // Its own method, so the handler's closure is made only when focus changes, not on every frame's check.
+    private static void RaiseFocusChanged(bool focused) =>
+        RaiseEach(FocusChanged, d => ((Action<bool>)d)(focused), "focus");
 
     /// <summary>Calls every subscriber apart, so one that fails does not keep the news from the others.</summary>
     private static void RaiseEach(Delegate? handlers, Action<Delegate> call, string what)

@@ -261,7 +261,6 @@ public static class Engine
         Phase = FramePhase.Idle;
         foreach (var s in Systems.ToArray())
             s.Reset();
-        UpdateList.Clear();
         FrameEnded = null;
         DrawHandler = null;
     }

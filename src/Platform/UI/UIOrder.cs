@@ -13,6 +13,17 @@ public static class UIOrder
     private static List<Canvas> canvases = new();
     private static int builtAt = -1;
 
+    static UIOrder() => EngineState.Register(typeof(UIOrder), Reset);
+
+    /// <summary>Lets go of the last world's graphics; the next read builds the order anew.</summary>
+    private static void Reset()
+    {
+        graphics = new List<Graphic>();
+        entries = new List<DrawEntry>();
+        canvases = new List<Canvas>();
+        builtAt = -1;
+    }
+
     /// <summary>
     /// Active, enabled graphics in the order they draw. The list is replaced, never changed, when the order is
     /// rebuilt, so a caller may walk it while the tree changes.
