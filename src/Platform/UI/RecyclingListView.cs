@@ -30,7 +30,8 @@ public sealed class RecyclingListView : Component
     static RecyclingListView() => EngineState.Register(typeof(RecyclingListView), EnabledViews.Clear);
 
     private readonly RowExtents extents = new();
-    private readonly SortedDictionary<int, ListRow?> shown = new();
+    private readonly Dictionary<int, ListRow?> shown = new(); // by index; null where the source gave no row
+    private readonly List<int> leaving = new();
     private readonly Dictionary<string, Stack<ListRow>> parked = new();
     private readonly List<ListRow> handedOut = new();
     private RectOffset padding;
@@ -98,6 +99,7 @@ public sealed class RecyclingListView : Component
                 if (row != null)
                     rows.Add(row);
             }
+            rows.Sort((a, b) => a.Index.CompareTo(b.Index));
             return rows;
         }
     }
@@ -160,8 +162,7 @@ public sealed class RecyclingListView : Component
         }
         else
         {
-            foreach (var index in shown.Keys.Where(i => i >= count).ToList())
-                Park(index);
+            ParkWhere(i => i >= count);
             extents.Resize(count, forget: false);
         }
         UpdateRows();
@@ -349,9 +350,17 @@ public sealed class RecyclingListView : Component
         stack.Push(row);
     }
 
-    private void ParkAll()
+    private void ParkAll() => ParkWhere(_ => true);
+
+    private void ParkWhere(Func<int, bool> leaves)
     {
-        foreach (var index in shown.Keys.ToList())
+        leaving.Clear();
+        foreach (var index in shown.Keys)
+        {
+            if (leaves(index))
+                leaving.Add(index);
+        }
+        foreach (var index in leaving)
             Park(index);
     }
 
@@ -515,17 +524,18 @@ public sealed class RecyclingListView : Component
     /// <summary>Rows may have changed size by themselves (their own layout rebuilt); takes their heights again.</summary>
     private void ReadShownHeights()
     {
-        foreach (var (index, row) in shown.ToList())
+        leaving.Clear();
+        foreach (var (index, row) in shown)
         {
             if (row == null)
                 continue;
             if (row.IsDestroyed || !SceneObject.IsAlive(row.SceneObjectOrNull) || row.Index != index)
-            {
-                shown.Remove(index);
-                continue;
-            }
-            extents.SetHeight(index, row.RectTransform.Size.Y);
+                leaving.Add(index); // destroyed or taken over from outside: bound again
+            else
+                extents.SetHeight(index, row.RectTransform.Size.Y);
         }
+        foreach (var index in leaving)
+            shown.Remove(index);
     }
 
     /// <summary>Binds every item that reaches into the window from the top down and parks rows outside it.</summary>
@@ -537,9 +547,10 @@ public sealed class RecyclingListView : Component
             return;
         }
         var first = extents.IndexAt(top);
+        if (first < itemCount - 1 && extents.BottomOf(first) <= top)
+            first++; // the window starts in the gap below that row
         // Rows that left come free first, so the rows coming in can reuse them.
-        foreach (var index in shown.Keys.Where(i => i < first || (i > first && extents.TopOf(i) >= bottom)).ToList())
-            Park(index);
+        ParkWhere(i => i < first || (i > first && extents.TopOf(i) >= bottom));
         var last = first;
         for (var i = first; i < itemCount && (i == first || extents.TopOf(i) < bottom); i++)
         {
@@ -547,8 +558,7 @@ public sealed class RecyclingListView : Component
             if (!shown.ContainsKey(i))
                 shown[i] = Bind(i);
         }
-        foreach (var index in shown.Keys.Where(i => i < first || i > last).ToList())
-            Park(index);
+        ParkWhere(i => i < first || i > last);
     }
 
     /// <summary>The first row on screen and how far its top is below the viewport's top; -1 when none is.</summary>
@@ -558,14 +568,17 @@ public sealed class RecyclingListView : Component
         if (!CanPlace(out var scroll, out var content) || itemCount != extents.Count)
             return -1;
         var (top, bottom) = Window(scroll, content);
+        var anchor = -1;
         foreach (var (index, row) in shown)
         {
             if (row == null || !InRange(index) || extents.BottomOf(index) <= top || extents.TopOf(index) >= bottom)
                 continue;
-            offset = extents.TopOf(index) - top;
-            return index;
+            if (anchor < 0 || index < anchor)
+                anchor = index;
         }
-        return -1;
+        if (anchor >= 0)
+            offset = extents.TopOf(anchor) - top;
+        return anchor;
     }
 
     /// <summary>The viewport's top and bottom edges as distances down from the content's top edge.</summary>

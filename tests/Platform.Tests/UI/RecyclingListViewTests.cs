@@ -1,4 +1,5 @@
 using System.Numerics;
+using Loom.Content;
 using Loom.UI;
 using Xunit;
 using static Loom.Tests.UI.UITestKit;
@@ -244,5 +245,41 @@ public sealed class RecyclingListViewTests : UIWorld
         host.Step(10);
         Assert.Equal(Vector2.Zero, scroll.Velocity);
         Assert.Equal(y, content.AnchoredPosition.Y);
+    }
+
+    private const string ListPage = """
+        {
+          "$template": 1,
+          "name": "Backlog",
+          "rect": { "anchorMin": [0, 0], "anchorMax": [0, 0], "pivot": [0, 0], "sizeDelta": [600, 300], "anchoredPosition": [0, 0] },
+          "components": [
+            { "$type": "Image" },
+            { "$type": "Mask" },
+            { "$type": "ScrollRect", "content": { "$ref": "Content" }, "horizontal": false },
+            { "$type": "RecyclingListView", "rowTemplates": [ { "$ref": "Content/Line" } ], "spacing": 5 }
+          ],
+          "children": [
+            { "name": "Content", "rect": {}, "children": [
+              { "name": "Line", "rect": { "sizeDelta": [600, 70] },
+                "components": [ { "$type": "Label", "text": "", "fontSize": 24 } ] }
+            ] }
+          ]
+        }
+        """;
+
+    [Fact]
+    public void AListLaidOutInATemplateShowsItsRows()
+    {
+        var page = Template.Parse(ListPage, "Pages/Backlog.prefab").Instantiate(list.SceneObject.Parent);
+        var backlog = page.GetComponent<RecyclingListView>()!;
+        backlog.SetRowBinder("Line", (row, index) => row.SceneObject.GetComponent<Label>()!.Text = "Line " + index);
+        backlog.SetItemCount(40);
+        backlog.ScrollToItem(39);
+        host.Step();
+
+        Assert.Equal(["Line 36", "Line 37", "Line 38", "Line 39"], backlog.ShownRows.Select(r => r.SceneObject.GetComponent<Label>()!.Text));
+        Assert.Equal(40 * 75 - 5, page.Find("Content")!.RectTransform!.Size.Y, 2);
+        Assert.False(page.Find("Content/Line")!.ActiveSelf);
+        Assert.True(driver.IsShown("Line 39"));
     }
 }
