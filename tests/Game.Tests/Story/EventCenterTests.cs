@@ -69,6 +69,37 @@ public sealed class EventCenterTests : IDisposable
     }
 
     [Fact]
+    public void Subscribing_with_the_other_argument_kind_is_refused_with_an_error_and_the_entry_kept()
+    {
+        var texts = new List<string>();
+        var plain = 0;
+        var numbers = 0;
+        EventCenter.Subscribe<string>(EventDefine.PlayerDataSeted, texts.Add);
+        EventCenter.Subscribe(EventDefine.ItemCollected, () => plain++);
+
+        EventCenter.Subscribe(EventDefine.PlayerDataSeted, () => plain++);
+        EventCenter.Subscribe<int>(EventDefine.PlayerDataSeted, _ => numbers++);
+        EventCenter.Subscribe<string>(EventDefine.ItemCollected, texts.Add);
+
+        EventCenter.Fire(EventDefine.PlayerDataSeted, "Oil");
+        EventCenter.Fire(EventDefine.PlayerDataSeted);
+        EventCenter.Fire(EventDefine.PlayerDataSeted, 3);
+        EventCenter.Fire(EventDefine.ItemCollected);
+        EventCenter.Fire(EventDefine.ItemCollected, "Key");
+
+        Assert.Equal(["Oil"], texts);
+        Assert.Equal(1, plain);
+        Assert.Equal(0, numbers);
+        Assert.Equal(
+            [
+                "EventCenter: PlayerDataSeted already carries callbacks of another argument kind",
+                "EventCenter: PlayerDataSeted already carries callbacks of another argument kind",
+                "EventCenter: ItemCollected already carries callbacks of another argument kind",
+            ],
+            TestWorld.Errors);
+    }
+
+    [Fact]
     public void A_callback_may_unsubscribe_itself_and_subscribe_another_while_firing()
     {
         var calls = new List<string>();

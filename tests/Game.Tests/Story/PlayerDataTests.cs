@@ -64,6 +64,30 @@ public sealed class PlayerDataTests : IDisposable
     }
 
     [Fact]
+    public void A_subscriber_that_writes_back_gets_nested_notifications_and_its_write_stands()
+    {
+        var store = new PlayerData();
+        var calls = new List<string>();
+        EventCenter.Subscribe<string>(EventDefine.PlayerDataSeted, key =>
+        {
+            calls.Add("bus:" + key + "=" + store.GetFloat(key));
+            if (key == "Oil")
+                store.SetFloat("Lamp", store.GetFloat("Oil") * 10);
+            if (key == "Lamp" && store.GetFloat("Lamp") > 25)
+                store.SetFloat("Oil", 2);
+        });
+        store.OnDataChange += () => calls.Add("change");
+
+        store.SetFloat("Oil", 3);
+
+        Assert.Equal(2, store.GetFloat("Oil"));
+        Assert.Equal(20, store.GetFloat("Lamp"));
+        Assert.Equal(
+            ["bus:Oil=3", "bus:Lamp=30", "bus:Oil=2", "bus:Lamp=20", "change", "change", "change", "change"], calls);
+        Assert.Equal(["Oil", "Lamp"], store.floatDataList.Select(e => e.key));
+    }
+
+    [Fact]
     public void String_lists_append_and_remove_their_first_element()
     {
         var store = new PlayerData();

@@ -150,6 +150,31 @@ public sealed class StoryDataTests : IDisposable
         Assert.Throws<FormatException>(() => StoryData.LoadJson(utf8));
     }
 
+    [Theory]
+    [InlineData("{\"type\":9}", "\"type\":9")]
+    [InlineData("{\"dialogueData\":{\"textDisplayType\":7}}", "\"textDisplayType\":7")]
+    [InlineData("{\"dialogueData\":{\"textDisplayType\":-1}}", "\"textDisplayType\":-1")]
+    [InlineData("{\"dialogueData\":{\"backgroundData\":{\"ctrl\":0}}}", "\"backgroundData\":{\"ctrl\":0,")]
+    public void An_enumeration_value_outside_its_names_loads_and_is_written_back_unchanged(string node, string written)
+    {
+        var story = StoryData.LoadJson("{\"storyNodeDataList\":[" + node + "]}");
+
+        var json = story.ToJson();
+        Assert.Contains(written, json);
+        Assert.Equal(json, StoryData.LoadJson(json).ToJson());
+        Assert.Empty(TestWorld.Errors);
+    }
+
+    [Theory]
+    [InlineData("{\"type\":\"1\"}")]
+    [InlineData("{\"type\":1.5}")]
+    [InlineData("{\"dialogueData\":{\"textDisplayType\":4294967296}}")]
+    [InlineData("{\"dialogueData\":{\"backgroundData\":{\"ctrl\":true}}}")]
+    public void An_enumeration_that_is_no_integer_fails_the_load(string node)
+    {
+        Assert.Throws<FormatException>(() => StoryData.LoadJson("{\"storyNodeDataList\":[" + node + "]}"));
+    }
+
     [Fact]
     public void Missing_or_null_parts_read_as_new_parts_and_repeated_members_keep_the_last()
     {
