@@ -81,4 +81,17 @@ public sealed class GameStateSetupTests : IDisposable
         Assert.Null(stage.assetManager.GetGroup("audio:global").LoadAsset("bgm.mp3", typeof(object)));
         Assert.Contains(Log.Entries, e => e.Level == LogLevel.Error && e.Message == AssetSetupRequest.DeviceMissingSandboxManifest);
     }
+
+    [Fact]
+    public void Hot_update_mode_reads_the_sandbox_manifest_from_the_persistent_folder_the_host_chose()
+    {
+        var sandbox = Directory.CreateDirectory(Path.Combine(_host.PersistentFolder, AssetSetupRequest.BundlesFolder)).FullName;
+        File.Copy(Path.Combine(Application.StreamingAssetsPath, Manifest.FileName), Path.Combine(sandbox, Manifest.FileName));
+
+        var stage = SetUp(hotUpdate: true);
+
+        Assert.True(stage.assetManager!.isAvailable);
+        Assert.NotEmpty(stage.assetManager.assetCore.Bundles);
+        Assert.StartsWith(Application.StreamingAssetsPath, stage.assetManager.assetCore.Bundles[0].filepath, StringComparison.Ordinal);
+    }
 }

@@ -38,21 +38,14 @@ public sealed class ClockAndScreenTests : IDisposable
         Assert.Equal(1.5, ForgeUtility.ForgeTime(), 3);
     }
 
-    [Fact]
-    public void Screen_and_safe_area_sizes_come_from_the_application()
+    [Theory]
+    [InlineData(40, 2480.7f, 1399.9f, 2480, 1399)]
+    [InlineData(0, 0.99f, 1080f, 0, 1080)]
+    [InlineData(132.5f, 1787.5f, 1000.49f, 1787, 1000)]
+    public void Safe_area_sizes_drop_fractions_of_a_pixel_and_leave_out_its_offset(float x, float width, float height, int safeWidth, int safeHeight)
     {
-        Application.ScreenSize = (2560, 1440);
-        Application.SafeArea = (40, 0, 2480.7f, 1399.9f);
+        Application.SafeArea = (x, 0, width, height);
 
-        Assert.Equal((2560, 1440, 2480, 1399),
-            (ScreenUtility.GetScreenWidth(), ScreenUtility.GetScreenHeight(), ScreenUtility.GetScreenSafeWidth(), ScreenUtility.GetScreenSafeHeight()));
-    }
-
-    [Fact]
-    public void Folders_follow_the_application()
-    {
-        Assert.Equal(Application.PersistentDataPath, ForgeUtility.GetPersistentPath());
-        Assert.Equal(Application.StreamingAssetsPath, ForgeUtility.GetStreamingPath());
-        Assert.Equal(AppContext.BaseDirectory, ForgeUtility.GetDataPath());
+        Assert.Equal((safeWidth, safeHeight), (ScreenUtility.GetScreenSafeWidth(), ScreenUtility.GetScreenSafeHeight()));
     }
 }

@@ -48,11 +48,21 @@ public sealed class UtilityTests
         Assert.Equal(configured.GetProxy(uri), proxy.GetProxy(uri));
     }
 
-    [Fact]
-    public void Timestamp_is_whole_utc_seconds()
+    [Theory]
+    [InlineData("2026-01-01T08:00:00.9+08:00", 1767225600)]
+    [InlineData("2025-12-31T19:00:00.0-05:00", 1767225600)]
+    [InlineData("1970-01-01T00:00:59.999+00:00", 59)]
+    public void Timestamp_counts_whole_universal_seconds_whatever_the_zone(string now, long expected)
     {
-        var before = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
-        var stamp = TimeUtil.GetCurrentTimestamp();
-        Assert.InRange(stamp, before, DateTimeOffset.UtcNow.ToUnixTimeSeconds());
+        var saved = TimeUtil.Clock;
+        TimeUtil.Clock = () => DateTimeOffset.Parse(now, System.Globalization.CultureInfo.InvariantCulture);
+        try
+        {
+            Assert.Equal(expected, TimeUtil.GetCurrentTimestamp());
+        }
+        finally
+        {
+            TimeUtil.Clock = saved;
+        }
     }
 }
