@@ -40,7 +40,7 @@ public sealed class FileChooserOptions
 /// <summary>
 /// A file and folder chooser drawn with the platform's own UI, above everything under its canvas: the current
 /// folder's sub-folders (click to go in) and files (click to pick), a button up to the parent folder, and
-/// choose and cancel buttons. It never leaves its root (see <see cref="FolderBrowser"/>). The choice, a full
+/// choose and cancel buttons (Escape cancels too). It never leaves its root (see <see cref="FolderBrowser"/>). The choice, a full
 /// path or null when cancelled, goes to the callback and to <see cref="Result"/>; then the chooser closes.
 /// </summary>
 public sealed class FileChooser : Component
@@ -116,6 +116,13 @@ public sealed class FileChooser : Component
     }
 
     public void Cancel() => Finish(null);
+
+    /// <summary>Escape cancels, and is taken so that the page below does not close too.</summary>
+    protected override void Update()
+    {
+        if (!IsDone && Input.TakeKeyDown(Key.Escape))
+            Cancel();
+    }
 
     protected override void OnDestroy() => Finish(null, close: false);
 

@@ -93,6 +93,20 @@ public sealed class FileChooserTests : UIWorld, IDisposable
     }
 
     [Fact]
+    public async Task EscapeCancelsAndIsTakenFromThePageBelow()
+    {
+        var chooser = Open();
+        driver.KeyDown(Key.Escape);
+        host.Step();
+        var pageSawEscape = Input.GetKeyDown(Key.Escape);
+        driver.KeyUp(Key.Escape);
+        host.Step();
+        Assert.Null(await Chosen(chooser));
+        Assert.False(pageSawEscape);
+        Assert.Equal([null], reported);
+    }
+
+    [Fact]
     public async Task AFolderIsChosenFromInsideIt()
     {
         var chooser = Open(FileChooserMode.Folder, start: "sub");
