@@ -50,7 +50,8 @@ public interface IFrameSystem
 /// phase;</item>
 /// <item><see cref="FramePhase.Layout"/>: root canvases take the screen's size, dirty layouts rebuild, then
 /// recycling lists place their rows (binding rows that scrolled in, parking those that scrolled out);</item>
-/// <item><see cref="FramePhase.Draw"/>: the host draws (nothing headless);</item>
+/// <item><see cref="FramePhase.Draw"/>: cameras with a target render into it (their world drawables, then the
+/// canvases placed under them), then the host draws the screen's canvases (nothing headless);</item>
 /// <item><see cref="FramePhase.EndOfFrame"/>: routines waiting for the end of the frame resume.</item>
 /// </list>
 /// </summary>

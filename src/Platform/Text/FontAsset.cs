@@ -11,6 +11,9 @@ public readonly record struct LineMetrics(float Ascent, float Descent, float Lin
 }
 
 /// <summary>Horizontal metrics of one glyph at one pixel size.</summary>
+/// <summary>A rasterised glyph: its box's offset from the pen (y down from the baseline), size and coverage.</summary>
+public sealed record GlyphBitmap(int OffsetX, int OffsetY, int Width, int Height, byte[] Coverage);
+
 public readonly record struct GlyphMetrics(bool Found, float Advance, int GlyphId, int SourceIndex);
 
 /// <summary>
@@ -140,6 +143,29 @@ public sealed class FontAsset
         lock (gate)
             glyphCache[(codepoint, size)] = result;
         return result;
+    }
+
+    /// <summary>
+    /// A glyph's coverage (one byte a pixel, rows from the top) with the offset of its box from the pen on the
+    /// baseline (y down); null for a glyph that was not found or has no pixels (a space).
+    /// </summary>
+    public GlyphBitmap? RasterizeGlyph(GlyphMetrics glyph, float size)
+    {
+        if (!glyph.Found)
+            return null;
+        var font = glyph.SourceIndex == 0 ? this : Chain.ElementAtOrDefault(glyph.SourceIndex);
+        if (font?.Source is not { } s)
+            return null;
+        lock (font.gate)
+        {
+            s.GetGlyphMetrics(glyph.GlyphId, size, out _, out var x0, out var y0, out var x1, out var y1);
+            int w = x1 - x0, h = y1 - y0;
+            if (w <= 0 || h <= 0)
+                return null;
+            var coverage = new byte[w * h];
+            s.RasterizeGlyphBitmap(glyph.GlyphId, size, coverage, 0, w, h, w);
+            return new GlyphBitmap(x0, y0, w, h, coverage);
+        }
     }
 
     /// <summary>Kerning between two glyphs of the same source font; 0 across fonts.</summary>

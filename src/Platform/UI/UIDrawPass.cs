@@ -14,11 +14,16 @@ public static class UIDrawPass
     public static void Draw(IUIRenderer renderer)
     {
         LayoutRebuilder.RebuildDirty();
+        Draw(renderer, UIOrder.Entries());
+    }
+
+    /// <summary>Draws given entries in their order (a camera's canvases into its target).</summary>
+    internal static void Draw(IUIRenderer renderer, IReadOnlyList<DrawEntry> entries)
+    {
         renderer.Begin(Canvas.ReferenceSize);
-        var entries = UIOrder.Entries();
         for (var i = 0; i < entries.Count; i++)
         {
-            var (g, underGroup, underMask) = entries[i];
+            var (g, underGroup, underMask, _) = entries[i];
             var alpha = underGroup ? CanvasGroup.EffectiveAlpha(g.SceneObject) : 1f;
             if (alpha <= 0f || g.SceneObject.RectTransform is not { } rt)
                 continue;

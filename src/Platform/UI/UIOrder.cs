@@ -4,7 +4,8 @@ namespace Loom.UI;
 /// The drawing order of everything on screen: canvases that sort by themselves in ascending sorting order
 /// (ties in hierarchy order), and inside each, graphics in hierarchy order. The pointer hits in reverse.
 /// The order is kept between frames and rebuilt only after the tree, an enabled state or a canvas's sorting
-/// changed.
+/// changed. A canvas placed under a camera that renders into a target belongs to that camera, not to the
+/// screen; which camera that is gets asked on every read, as giving a camera a target changes no structure.
 /// </summary>
 public static class UIOrder
 {
@@ -25,23 +26,48 @@ public static class UIOrder
     }
 
     /// <summary>
-    /// Active, enabled graphics in the order they draw. The list is replaced, never changed, when the order is
-    /// rebuilt, so a caller may walk it while the tree changes.
+    /// Active, enabled graphics of the screen's canvases in the order they draw. The list is replaced, never
+    /// changed, when the order is rebuilt, so a caller may walk it while the tree changes.
     /// </summary>
     public static IReadOnlyList<Graphic> Graphics()
     {
         Refresh();
-        return graphics;
+        if (!Rendering.Targets.Camera.AnyRenderTarget)
+            return graphics;
+        var screen = Entries(null);
+        var list = new List<Graphic>(screen.Count);
+        for (var i = 0; i < screen.Count; i++)
+            list.Add(screen[i].Graphic);
+        return list;
     }
 
     /// <summary>
     /// The graphics of <see cref="Graphics"/> with whether a canvas group or a mask can apply to them, so the
     /// draw pass walks up the tree only for those. Replaced, never changed, like the graphics.
     /// </summary>
-    internal static IReadOnlyList<DrawEntry> Entries()
+    internal static IReadOnlyList<DrawEntry> Entries() => Entries(null);
+
+    /// <summary>The entries of the canvases <paramref name="camera"/> draws into its target (the screen's when null).</summary>
+    internal static IReadOnlyList<DrawEntry> Entries(Rendering.Targets.Camera? camera)
     {
         Refresh();
-        return entries;
+        if (!Rendering.Targets.Camera.AnyRenderTarget)
+            return camera == null ? entries : [];
+        var list = new List<DrawEntry>();
+        Canvas? root = null;
+        var belongs = false;
+        foreach (var e in entries)
+        {
+            // Entries come grouped by their sorting root, so each root's camera is looked up once.
+            if (e.Root != root)
+            {
+                root = e.Root;
+                belongs = Rendering.Targets.Camera.RenderingCanvas(root) == camera;
+            }
+            if (belongs)
+                list.Add(e);
+        }
+        return list;
     }
 
     /// <summary>Canvases on active objects (enabled or not), in hierarchy order.</summary>
@@ -83,7 +109,7 @@ public static class UIOrder
                 grouped |= Has<CanvasGroup>(o);
                 masked |= Has<Mask>(o);
             }
-            Collect(root, root, grouped, masked, list);
+            Collect(root, root, canvas, grouped, masked, list);
         }
         var drawn = new List<Graphic>(list.Count);
         foreach (var e in list)
@@ -122,7 +148,7 @@ public static class UIOrder
         return false;
     }
 
-    private static void Collect(SceneObject obj, SceneObject root, bool grouped, bool maskedAbove, List<DrawEntry> list)
+    private static void Collect(SceneObject obj, SceneObject root, Canvas rootCanvas, bool grouped, bool maskedAbove, List<DrawEntry> list)
     {
         if (!obj.ActiveInHierarchy)
             return;
@@ -134,14 +160,14 @@ public static class UIOrder
         for (var i = 0; i < components.Count; i++)
         {
             if (components[i] is Graphic g && g.IsActiveAndEnabled)
-                list.Add(new DrawEntry(g, grouped, maskedAbove));
+                list.Add(new DrawEntry(g, grouped, maskedAbove, rootCanvas));
         }
         var masked = maskedAbove || Has<Mask>(obj);
         var children = obj.Children;
         for (var i = 0; i < children.Count; i++)
-            Collect(children[i], root, grouped, masked, list);
+            Collect(children[i], root, rootCanvas, grouped, masked, list);
     }
 }
 
-/// <summary>A graphic in drawing order, with whether canvas groups or masks above it need asking.</summary>
-internal readonly record struct DrawEntry(Graphic Graphic, bool UnderGroup, bool UnderMask);
+/// <summary>A graphic in drawing order, with whether canvas groups or masks above it need asking and the canvas it sorts under.</summary>
+internal readonly record struct DrawEntry(Graphic Graphic, bool UnderGroup, bool UnderMask, Canvas Root);

@@ -39,6 +39,13 @@ public sealed class GameBootTests : IDisposable
         Assert.IsType<Texture2D>(background.Texture);
         Assert.Equal(new System.Numerics.Vector2(1920, 1080), background.RectTransform.Size);
 
+        // The UI camera shows the logical screen one unit to a pixel, so its world points are UI points.
+        var uiCamera = UICamera.Find()!;
+        Assert.Same(World.Find("Game/Canvas Camera"), uiCamera.SceneObject);
+        var centre = background.RectTransform.LocalToScreenPoint(background.RectTransform.Rect.Center);
+        Assert.Equal(centre, uiCamera.WorldToScreenPoint(new System.Numerics.Vector3(centre, 0)));
+        Assert.Equal(centre, UICamera.ScreenToUIPoint(centre));
+
         var keeper = World.Find("Game/Canvas/MiddleLayer/LampKeeper")!.GetComponent<Loom.Media.Figures.UIFigure>()!;
         Assert.NotNull(keeper.Data);
 

@@ -25,8 +25,10 @@ public interface IWorldDrawable
 /// An orthographic camera that renders one sub-tree of the scene into a render target: everything drawable on
 /// <see cref="RenderRoot"/> and below (by default the camera's parent and its descendants), whose layer is in
 /// <see cref="CullingMask"/>. The view is centred on the camera's world position, <see cref="OrthographicSize"/>
-/// world units from the centre to the top edge. Cameras with a target render by themselves every frame just
-/// before the host draws; <see cref="Render"/> renders at once.
+/// world units from the centre to the top edge. Root canvases placed under the camera (on its object or below
+/// it) draw over the world into its target, their logical screen stretched over the target, and leave the
+/// screen's UI. Cameras with a target render by themselves every frame just before the host draws;
+/// <see cref="Render"/> renders at once.
 /// </summary>
 public sealed class Camera : Component
 {
@@ -116,6 +118,45 @@ public sealed class Camera : Component
             }
         }
         target.Draw(context.Quads);
+        DrawCanvases(target);
+    }
+
+    private void DrawCanvases(RenderTarget target)
+    {
+        var entries = UI.UIOrder.Entries(this);
+        if (entries.Count == 0)
+            return;
+        UI.UIDrawPass.Draw(new TargetUIRenderer(target), entries);
+    }
+
+    /// <summary>Whether any enabled camera renders into a target (only then can a canvas belong to one).</summary>
+    internal static bool AnyRenderTarget
+    {
+        get
+        {
+            foreach (var c in Live)
+            {
+                if (c.TargetTexture != null)
+                    return true;
+            }
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// The camera whose target a canvas draws into: the nearest enabled camera with a target on the canvas's
+    /// object or above it; null for a canvas of the screen.
+    /// </summary>
+    public static Camera? RenderingCanvas(UI.Canvas canvas)
+    {
+        if (!AnyRenderTarget)
+            return null;
+        for (var o = canvas.SceneObject; o != null; o = o.Parent)
+        {
+            if (o.GetComponent<Camera>() is { TargetTexture: not null } camera && camera.IsActiveAndEnabled)
+                return camera;
+        }
+        return null;
     }
 
     private IEnumerable<SceneObject> Roots()

@@ -1,0 +1,65 @@
+using System.Numerics;
+using Loom.Rendering.Targets;
+using Loom.UI;
+using Xunit;
+
+namespace Loom.Tests.UI;
+
+[Collection(WorldCollection.Name)]
+public sealed class UICameraTests : UIWorld
+{
+    private static Camera MakeUICamera()
+    {
+        var game = new SceneObject("Game");
+        return new SceneObject("Canvas Camera", game).AddComponent<Camera>();
+    }
+
+    [Fact]
+    public void FindsTheCanvasCameraOfTheGameRoot()
+    {
+        Assert.Null(UICamera.Find());
+        var camera = MakeUICamera();
+        Assert.Same(camera, UICamera.Find());
+    }
+
+    [Theory]
+    [InlineData(1920, 1080, 480, 270, 480, 270)]
+    [InlineData(960, 540, 480, 270, 960, 540)]
+    [InlineData(3840, 2160, 100, 50, 50, 25)]
+    public void ScreenAndUIPointsConvertByTheCamerasPixelSize(int width, int height, float sx, float sy, float ux, float uy)
+    {
+        var camera = MakeUICamera();
+        camera.TargetTexture = new RenderTarget(width, height);
+
+        Assert.Equal(new Vector2(ux, uy), UICamera.ScreenToUIPoint(new Vector2(sx, sy)));
+        Assert.Equal(new Vector2(sx, sy), UICamera.UIToScreenPoint(new Vector2(ux, uy)));
+    }
+
+    [Fact]
+    public void WithoutAUICameraTheScreenIsUsed()
+    {
+        Application.ScreenSize = (960, 540);
+        try
+        {
+            Assert.Equal(new Vector2(200, 100), UICamera.ScreenToUIPoint(new Vector2(100, 50)));
+        }
+        finally
+        {
+            Application.ScreenSize = (1920, 1080);
+        }
+    }
+
+    [Fact]
+    public void ScreenPointsLandInARectsLocalSpace()
+    {
+        var camera = MakeUICamera();
+        camera.TargetTexture = new RenderTarget(960, 540);
+        var canvas = UITestKit.Canvas("Canvas");
+        var panel = UITestKit.Rect("panel", canvas.SceneObject, new Vector2(100, 100), new Vector2(200, 100));
+
+        Assert.True(UICamera.ScreenPointToLocal(panel.RectTransform!, new Vector2(100, 75), out var local));
+
+        Assert.Equal(new Vector2(100, 50), local);
+        Assert.Equal(new Vector2(100, 75), UICamera.LocalToScreenPoint(panel.RectTransform!, local));
+    }
+}
