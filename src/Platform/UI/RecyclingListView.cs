@@ -218,6 +218,33 @@ public sealed class RecyclingListView : Component
         Jump(scroll, content, index, offset);
     }
 
+    /// <summary>
+    /// Scrolls as little as needed to show the whole of item <paramref name="index"/>: an item above the
+    /// viewport comes to its top, one below to its bottom, one on screen leaves the list where it is.
+    /// </summary>
+    public void ScrollIntoView(int index)
+    {
+        if (RefuseWhileBinding(nameof(ScrollIntoView)) || itemCount == 0)
+            return;
+        index = Math.Clamp(index, 0, itemCount - 1);
+        if (!CanPlace(out var scroll, out var content))
+        {
+            pendingJump = (index, 0);
+            return;
+        }
+        // An item not shown yet has an estimated height; the second round uses the measured one.
+        for (var round = 0; round < 2; round++)
+        {
+            var (top, bottom) = Window(scroll, content);
+            var rowTop = extents.TopOf(index);
+            var rowBottom = extents.BottomOf(index);
+            if (rowTop >= top - Tolerance && rowBottom <= bottom + Tolerance)
+                return;
+            var fromTop = rowTop < top || rowBottom - rowTop > bottom - top;
+            Jump(scroll, content, index, fromTop ? 0 : bottom - top - (rowBottom - rowTop));
+        }
+    }
+
     /// <summary>Scrolls to the top of the list and stops any glide.</summary>
     public void ScrollToTop()
     {

@@ -131,6 +131,22 @@ public sealed class RecyclingListViewTests : UIWorld
     }
 
     [Fact]
+    public void ScrollIntoViewMovesOnlyAsFarAsNeeded()
+    {
+        ShowItems(1000, index => index == 20 ? 120 : 50); // row 20 is taller than its estimate
+        list.ScrollIntoView(3); // on screen already
+        Assert.Equal(ViewTop - 150, ScreenTop(list.GetShownRow(3)!), 2);
+
+        list.ScrollIntoView(20); // below: it comes up to the bottom edge
+        var below = list.GetShownRow(20)!;
+        Assert.Equal(100f + 120f, ScreenTop(below), 2);
+
+        list.ScrollIntoView(5); // above: it comes down to the top edge
+        Assert.Equal(ViewTop, ScreenTop(list.GetShownRow(5)!), 2);
+        AssertRowsConsistent();
+    }
+
+    [Fact]
     public void RowsOfDifferentHeightsFollowOneAnother()
     {
         list.Spacing = 10;
