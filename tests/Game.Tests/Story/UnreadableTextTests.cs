@@ -17,6 +17,7 @@ public sealed class UnreadableTextTests : IDisposable
 {
     private const string LoneSurrogateKey = "{\"stringDataList\":[{\"key\":\"\\ud800\"}]}";
     private const string LoneSurrogateName = "{\"$template\":1,\"name\":\"\\ud800\"}";
+    private const string LoneSurrogateMemberName = "{\"\\udc00\":1}";
 
     private readonly TestWorld world = new();
 
@@ -43,7 +44,10 @@ public sealed class UnreadableTextTests : IDisposable
         {
             data.Add(loader, LoneSurrogateKey);
             data.Add(loader, LoneSurrogateName);
+            data.Add(loader, LoneSurrogateMemberName);
         }
+        data.Add("story", "{\"storyNodeDataList\":[{\"id\":\"\\ud800\"}]}");
+        data.Add("story", "{\"storyNodeDataList\":[{\"dialogueData\":{\"te\\udc00xt\":\"a\"}}]}");
         data.Add("data asset", "{\"$type\":\"AnimatorGraph\",\"layers\":[{\"name\":\"\\udc00\"}]}");
         data.Add("animator graph", "{\"layers\":[{\"name\":\"\\udc00\"}]}");
         return data;

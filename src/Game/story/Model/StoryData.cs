@@ -67,6 +67,11 @@ public sealed class StoryData : BaseStoryData
             ReportVersionOfBrokenFile(utf8Json);
             throw;
         }
+        catch (Exception e) when (Loom.Storage.StoredText.IsBad(e))
+        {
+            // A name or string escape that is no valid UTF-16 (a lone surrogate) fails only when it is compared or read.
+            throw new FormatException("unreadable text: " + e.Message, e);
+        }
         Loom.Log.Info("StoryData version:" + story.version);
         story.UpdateToNewVersion();
         return story;
