@@ -40,6 +40,7 @@ public sealed class RecyclingListView : Component
     private int itemCount;
     private bool binding;
     private bool placing;
+    private bool warnedWithoutContent;
     private (int Index, float Offset)? pendingJump;
 
     /// <summary>The row templates; a row is made from the one whose object name is asked for.</summary>
@@ -627,6 +628,14 @@ public sealed class RecyclingListView : Component
 
     private bool InRange(int index) => index >= 0 && index < itemCount && index < extents.Count;
 
+    private void WarnOnceWithoutContent()
+    {
+        if (warnedWithoutContent || Scroll?.Content != null)
+            return;
+        warnedWithoutContent = true;
+        Log.Warning("list " + Path + " shows nothing: it needs a scroll view with a content on its object");
+    }
+
     private bool RefuseWhileBinding(string call)
     {
         if (!binding && !placing)
@@ -652,8 +661,10 @@ public sealed class RecyclingListView : Component
             batch.AddRange(EnabledViews);
             foreach (var view in batch)
             {
-                if (view.IsActiveAndEnabled)
-                    view.UpdateRows();
+                if (!view.IsActiveAndEnabled)
+                    continue;
+                view.WarnOnceWithoutContent();
+                view.UpdateRows();
             }
         }
 

@@ -251,6 +251,17 @@ public sealed class RecyclingListViewTests : UIWorld
     }
 
     [Fact]
+    public void AListWithoutAScrollViewSaysSoOnce()
+    {
+        var bare = Rect("Bare", list.SceneObject.Parent!, Vector2.Zero, new Vector2(100, 100)).AddComponent<RecyclingListView>();
+        bare.SetRowBinder("Row", (_, _) => { });
+        bare.SetItemCount(5);
+        host.Step(3);
+        Assert.Empty(bare.ShownRows);
+        Assert.Single(Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("needs a scroll view"));
+    }
+
+    [Fact]
     public void StopMovementEndsTheGlide()
     {
         ShowItems(1000);
