@@ -14,6 +14,12 @@ public class Transform : Component
     private bool inverseKnown;
     private bool invertible;
 
+    /// <summary>
+    /// Counts recomputations of <see cref="LocalToWorld"/>: read the matrix first, and an unchanged count means
+    /// the world placement (and the scales and rotations above) did not change since.
+    /// </summary>
+    internal int WorldVersion { get; private set; }
+
     public Transform? Parent => SceneObject.Parent?.Transform;
 
     public int ChildCount => SceneObject.ChildCount;
@@ -92,6 +98,7 @@ public class Transform : Component
                 localToWorld = p == null ? m : m * p.LocalToWorld;
                 worldDirty = false;
                 inverseKnown = false;
+                WorldVersion++;
             }
             return localToWorld;
         }

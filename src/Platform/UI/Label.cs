@@ -278,6 +278,11 @@ public sealed class Label : Graphic, ILayoutElement
     private readonly List<TextRun> runs = new();
     private TextLayout? runsLayout;
     private int runsLimit = -1;
+    private int runsVersion;
+
+    /// <summary>What the last frame handed to the renderer, and what it was made from.</summary>
+    private readonly List<TextDraw> drawn = new();
+    private (int Runs, int World, Color Color, Color Tint, float Alpha, Rect? Clip, Material? Material, FontAsset? Font) drawnFrom;
 
     /// <summary>The runs of the current layout up to the visible limit; cut again only when either changed.</summary>
     private List<TextRun> Runs(TextLayout l, int limit, FontAsset f)
@@ -316,6 +321,7 @@ public sealed class Label : Graphic, ILayoutElement
                 e.Bold, false, l.Lines.Count - 1));
         runsLayout = l;
         runsLimit = limit;
+        runsVersion++;
         return runs;
     }
 
@@ -335,8 +341,23 @@ public sealed class Label : Graphic, ILayoutElement
         var textRuns = Runs(l, Math.Min(maxVisible, l.KeptCharacterCount), f);
         if (textRuns.Count == 0)
             return;
-        var r = RectTransform.Rect;
         var m = RectTransform.LocalToWorld;
+        // A label that did not move, change or fade draws what it drew last frame.
+        var from = (runsVersion, RectTransform.WorldVersion, Color, StateTint, alpha, clip, Material, f);
+        if (from != drawnFrom)
+        {
+            Emit(textRuns, m, alpha, clip, f);
+            drawnFrom = from;
+        }
+        for (var k = 0; k < drawn.Count; k++)
+            renderer.DrawText(drawn[k]);
+    }
+
+    /// <summary>Places the runs in world space, coloured and clipped, as the draw calls of this frame.</summary>
+    private void Emit(List<TextRun> textRuns, Matrix4x4 m, float alpha, Rect? clip, FontAsset f)
+    {
+        drawn.Clear();
+        var r = RectTransform.Rect;
         var rotation = RectTransform.WorldRotationZ;
         var scale = RectTransform.LossyScale.XY();
         for (var k = 0; k < textRuns.Count; k++)
@@ -357,7 +378,7 @@ public sealed class Label : Graphic, ILayoutElement
                 if (!runRect.Overlaps(cr))
                     continue;
             }
-            renderer.DrawText(new TextDraw(run.Text, f, run.Size, colour, origin, run.Ascent, rotation, scale, run.Bold, run.Italic,
+            drawn.Add(new TextDraw(run.Text, f, run.Size, colour, origin, run.Ascent, rotation, scale, run.Bold, run.Italic,
                 clip, Material, this, run.Line));
         }
     }

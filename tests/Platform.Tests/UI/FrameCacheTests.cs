@@ -136,7 +136,8 @@ public sealed class FrameCacheTests : UIWorld
     public void ChangesToALabelAreLaidOutAgain()
     {
         var canvas = Canvas("Game");
-        var label = Label("Text", canvas.SceneObject, "harbour lights");
+        var holder = Rect("Holder", canvas.SceneObject, Vector2.Zero, new Vector2(1920, 1080));
+        var label = Label("Text", holder, "harbour lights");
         var rt = label.RectTransform;
         rt.AnchorMin = rt.AnchorMax = rt.Pivot = Vector2.Zero;
         rt.SizeDelta = new Vector2(1000, 200);
@@ -163,6 +164,12 @@ public sealed class FrameCacheTests : UIWorld
         Assert.Equal(new Color(0, 1, 0, 1), Runs()[0].Color);
         rt.AnchoredPosition = new Vector2(300, 0);
         Assert.Equal(300, Runs()[0].Origin.X, 3);
+        holder.RectTransform!.LocalScale = new Vector3(2, 2, 1);
+        Assert.Equal((new Vector2(2, 2), 600f), (Runs()[0].Scale, Runs()[0].Origin.X));
+        holder.AddComponent<CanvasGroup>().Alpha = 0.5f;
+        Assert.Equal(0.5f, Runs()[0].Color.A, 3);
+        holder.GetComponent<CanvasGroup>()!.Alpha = 0.25f;
+        Assert.Equal(0.25f, Runs()[0].Color.A, 3);
     }
 
     private sealed class Counter : Component
