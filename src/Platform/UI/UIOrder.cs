@@ -13,6 +13,11 @@ public static class UIOrder
     private static List<DrawEntry> entries = new();
     private static List<Canvas> canvases = new();
     private static int builtAt = -1;
+    private static List<DrawEntry> screenEntries = new();
+    private static List<Graphic> screenGraphics = new();
+    private static Dictionary<Rendering.Targets.Camera, List<DrawEntry>> cameraEntries = new();
+    private static int splitAt = -1;
+    private static int splitTargets = -1;
 
     static UIOrder() => EngineState.Register(typeof(UIOrder), Reset);
 
@@ -23,6 +28,11 @@ public static class UIOrder
         entries = new List<DrawEntry>();
         canvases = new List<Canvas>();
         builtAt = -1;
+        screenEntries = new List<DrawEntry>();
+        screenGraphics = new List<Graphic>();
+        cameraEntries = new Dictionary<Rendering.Targets.Camera, List<DrawEntry>>();
+        splitAt = -1;
+        splitTargets = -1;
     }
 
     /// <summary>
@@ -34,11 +44,8 @@ public static class UIOrder
         Refresh();
         if (!Rendering.Targets.Camera.AnyRenderTarget)
             return graphics;
-        var screen = Entries(null);
-        var list = new List<Graphic>(screen.Count);
-        for (var i = 0; i < screen.Count; i++)
-            list.Add(screen[i].Graphic);
-        return list;
+        SplitByCamera();
+        return screenGraphics;
     }
 
     /// <summary>
@@ -53,21 +60,43 @@ public static class UIOrder
         Refresh();
         if (!Rendering.Targets.Camera.AnyRenderTarget)
             return camera == null ? entries : [];
-        var list = new List<DrawEntry>();
+        SplitByCamera();
+        if (camera == null)
+            return screenEntries;
+        return cameraEntries.TryGetValue(camera, out var list) ? list : [];
+    }
+
+    /// <summary>Sorts the entries into the screen's and each camera's, once per order and camera change.</summary>
+    private static void SplitByCamera()
+    {
+        if (splitAt == builtAt && splitTargets == Rendering.Targets.Camera.TargetsVersion)
+            return;
+        var screen = new List<DrawEntry>(entries.Count);
+        var byCamera = new Dictionary<Rendering.Targets.Camera, List<DrawEntry>>();
         Canvas? root = null;
-        var belongs = false;
+        List<DrawEntry> into = screen;
         foreach (var e in entries)
         {
             // Entries come grouped by their sorting root, so each root's camera is looked up once.
             if (e.Root != root)
             {
                 root = e.Root;
-                belongs = Rendering.Targets.Camera.RenderingCanvas(root) == camera;
+                var camera = Rendering.Targets.Camera.RenderingCanvas(root);
+                if (camera == null)
+                    into = screen;
+                else if (!byCamera.TryGetValue(camera, out into!))
+                    byCamera[camera] = into = new List<DrawEntry>();
             }
-            if (belongs)
-                list.Add(e);
+            into.Add(e);
         }
-        return list;
+        var drawn = new List<Graphic>(screen.Count);
+        foreach (var e in screen)
+            drawn.Add(e.Graphic);
+        screenEntries = screen;
+        screenGraphics = drawn;
+        cameraEntries = byCamera;
+        splitAt = builtAt;
+        splitTargets = Rendering.Targets.Camera.TargetsVersion;
     }
 
     /// <summary>Canvases on active objects (enabled or not), in hierarchy order.</summary>

@@ -43,7 +43,22 @@ public sealed class Camera : Component
 
     public CameraClearFlags ClearFlags { get; set; } = CameraClearFlags.SolidColor;
 
-    public RenderTarget? TargetTexture { get; set; }
+    public RenderTarget? TargetTexture
+    {
+        get => targetTexture;
+        set
+        {
+            if (targetTexture == value)
+                return;
+            targetTexture = value;
+            TargetsVersion++;
+        }
+    }
+
+    private RenderTarget? targetTexture;
+
+    /// <summary>Counts changes of which cameras render into targets (a target set or cleared, a camera on or off).</summary>
+    internal static int TargetsVersion { get; private set; }
 
     public int CullingMask { get; set; } = ~0;
 
@@ -177,11 +192,20 @@ public sealed class Camera : Component
         }
         if (!Live.Contains(this))
             Live.Add(this);
+        TargetsVersion++;
     }
 
-    protected override void OnDisable() => Live.Remove(this);
+    protected override void OnDisable()
+    {
+        Live.Remove(this);
+        TargetsVersion++;
+    }
 
-    internal static void ForgetAll() => Live.Clear();
+    internal static void ForgetAll()
+    {
+        Live.Clear();
+        TargetsVersion++;
+    }
 }
 
 /// <summary>Collects the quads of one camera's drawables, turned from world space into the camera's pixels.</summary>
