@@ -64,7 +64,9 @@ public static class StoredText
             case JsonValueKind.Object:
                 foreach (var p in e.EnumerateObject())
                 {
-                    _ = p.Name;
+                    // Only an escape can make text that is no valid UTF-16; the reader has checked the UTF-8 already.
+                    if (HasEscape(System.Runtime.InteropServices.JsonMarshal.GetRawUtf8PropertyName(p)))
+                        _ = p.Name;
                     CheckStrings(p.Value);
                 }
                 break;
@@ -72,11 +74,13 @@ public static class StoredText
                 foreach (var item in e.EnumerateArray())
                     CheckStrings(item);
                 break;
-            case JsonValueKind.String:
+            case JsonValueKind.String when HasEscape(System.Runtime.InteropServices.JsonMarshal.GetRawUtf8Value(e)):
                 _ = e.GetString();
                 break;
         }
     }
+
+    private static bool HasEscape(ReadOnlySpan<byte> raw) => raw.IndexOf((byte)'\\') >= 0;
 
     /// <summary>The text of UTF-8 bytes (a leading byte-order mark is skipped); <see cref="FormatException"/> when they are not UTF-8.</summary>
     public static string Decode(ReadOnlySpan<byte> bytes)
