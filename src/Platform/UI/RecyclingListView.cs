@@ -163,7 +163,7 @@ public sealed class RecyclingListView : Component
         }
         else
         {
-            ParkWhere(i => i >= count);
+            ParkOutside(0, count - 1);
             extents.Resize(count, forget: false);
         }
         UpdateRows();
@@ -378,14 +378,15 @@ public sealed class RecyclingListView : Component
         stack.Push(row);
     }
 
-    private void ParkAll() => ParkWhere(_ => true);
+    private void ParkAll() => ParkOutside(0, -1);
 
-    private void ParkWhere(Func<int, bool> leaves)
+    /// <summary>Parks the rows of items before <paramref name="first"/> or after <paramref name="last"/>.</summary>
+    private void ParkOutside(int first, int last, float bottom = float.PositiveInfinity)
     {
         leaving.Clear();
         foreach (var index in shown.Keys)
         {
-            if (leaves(index))
+            if (index < first || index > last || (index > first && extents.TopOf(index) >= bottom))
                 leaving.Add(index);
         }
         foreach (var index in leaving)
@@ -578,7 +579,7 @@ public sealed class RecyclingListView : Component
         if (first < itemCount - 1 && extents.BottomOf(first) <= top)
             first++; // the window starts in the gap below that row
         // Rows that left come free first, so the rows coming in can reuse them.
-        ParkWhere(i => i < first || (i > first && extents.TopOf(i) >= bottom));
+        ParkOutside(first, int.MaxValue, bottom);
         var last = first;
         for (var i = first; i < itemCount && (i == first || extents.TopOf(i) < bottom); i++)
         {
@@ -586,7 +587,7 @@ public sealed class RecyclingListView : Component
             if (!shown.ContainsKey(i))
                 shown[i] = Bind(i);
         }
-        ParkWhere(i => i < first || i > last);
+        ParkOutside(first, last);
     }
 
     /// <summary>The first row on screen and how far its top is below the viewport's top; -1 when none is.</summary>
@@ -613,17 +614,14 @@ public sealed class RecyclingListView : Component
     private static (float Top, float Bottom) Window(ScrollRect scroll, RectTransform content)
     {
         var view = scroll.Viewport ?? scroll.RectTransform;
-        var toContent = content.WorldToLocal;
+        var viewToContent = view.LocalToWorld * content.WorldToLocal;
+        var r = view.Rect;
+        var a = Vector3.Transform(new Vector3(r.XMin, r.YMin, 0), viewToContent).Y;
+        var b = Vector3.Transform(new Vector3(r.XMin, r.YMax, 0), viewToContent).Y;
+        var c = Vector3.Transform(new Vector3(r.XMax, r.YMax, 0), viewToContent).Y;
+        var d = Vector3.Transform(new Vector3(r.XMax, r.YMin, 0), viewToContent).Y;
         var contentTop = content.Rect.YMax;
-        var high = float.MinValue;
-        var low = float.MaxValue;
-        foreach (var corner in view.GetWorldCorners())
-        {
-            var y = Vector3.Transform(corner, toContent).Y;
-            high = MathF.Max(high, y);
-            low = MathF.Min(low, y);
-        }
-        return (contentTop - high, contentTop - low);
+        return (contentTop - MathF.Max(MathF.Max(a, b), MathF.Max(c, d)), contentTop - MathF.Min(MathF.Min(a, b), MathF.Min(c, d)));
     }
 
     private bool InRange(int index) => index >= 0 && index < itemCount && index < extents.Count;
