@@ -229,6 +229,20 @@ public sealed class ContentBuildTests : IDisposable
     }
 
     [Fact]
+    public void A_template_instance_makes_its_bundle_depend_on_the_instanced_templates_bundle()
+    {
+        Put("Widgets/Frame.prefab", Encoding.UTF8.GetBytes("""
+            { "name": "Frame", "rect": {}, "children": [ { "name": "Lamp", "instance": { "$asset": "Prefabs/Lamp.prefab" },
+              "overrides": [ { "$type": "Image", "Color": "red" } ] } ] }
+            """));
+
+        Build(encrypted: false);
+
+        var manifest = Manifest.Parse(File.ReadAllText(Path.Combine(Output, Manifest.FileName)));
+        Assert.Equal(["prefabs"], manifest.bundles.Single(b => b.name == "widgets").deps);
+    }
+
+    [Fact]
     public void A_rebuild_removes_bundle_files_the_manifest_no_longer_names()
     {
         Build(encrypted: false);
@@ -251,6 +265,8 @@ public sealed class ContentBuildTests : IDisposable
         { "folder name that is no bundle name", "Bad Folder/a.txt", "Bad Folder" },
         { "template with an unknown component", "Prefabs/Broken.prefab", "Broken.prefab" },
         { "template referring to a missing picture", "Prefabs/Lost.prefab", "Lost.prefab" },
+        { "template instance of a missing template", "Prefabs/Shell.prefab", "Prefabs/None.prefab" },
+        { "template that is an instance of itself", "Prefabs/Loop.prefab", "Prefabs/Loop.prefab -> Prefabs/Loop.prefab" },
     };
 
     [Theory]
@@ -261,6 +277,8 @@ public sealed class ContentBuildTests : IDisposable
         {
             "Broken.prefab" => Encoding.UTF8.GetBytes("""{ "name": "B", "components": [ { "$type": "NoSuchComponent" } ] }"""),
             "Lost.prefab" => Encoding.UTF8.GetBytes("""{ "name": "L", "components": [ { "$type": "Image", "Sprite": { "$asset": "UI/none.png" } } ] }"""),
+            "Shell.prefab" => Encoding.UTF8.GetBytes("""{ "name": "S", "children": [ { "name": "In", "instance": { "$asset": "Prefabs/None.prefab" } } ] }"""),
+            "Loop.prefab" => Encoding.UTF8.GetBytes("""{ "name": "L", "children": [ { "name": "Again", "instance": { "$asset": "Prefabs/Loop.prefab" } } ] }"""),
             _ when file.EndsWith(".txt") => Encoding.UTF8.GetBytes("@UI/none.png"),
             _ => new byte[] { 1, 2, 3 },
         };
