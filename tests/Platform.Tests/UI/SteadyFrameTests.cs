@@ -50,7 +50,7 @@ public sealed class SteadyFrameTests : UIWorld
         var drawn = recorder.Calls.Count;
 
         var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 10; i++)
+        for (var i = 0; i < 120; i++) // two seconds of play
         {
             host.Step();
             UIDrawPass.Draw(recorder);
