@@ -9,6 +9,9 @@ public sealed partial class FileDownloadQueue
 {
     private static readonly UTF8Encoding Utf8NoBom = new(false);
 
+    /// <summary>With a digest, the buffer is split into this many parts, hashed in turn while the others fill.</summary>
+    private const int DIGEST_PARTS = BUFFER_SIZE / READ_BLOCK_EACH;
+
     /// <summary>How a transfer ended before the completion check.</summary>
     private enum TransferEnd
     {
@@ -61,6 +64,9 @@ public sealed partial class FileDownloadQueue
         }
         load.now = resumeSize;
 
+        // The digest is taken from the bytes as they are written; the finished file is read again only when the
+        // digest does not cover exactly what the file holds (see CheckDigest).
+        using var received = digest.Length > 0 ? new ReceivedDigest(DIGEST_PARTS) : null;
         long measure;
         if (sizeHint != 0 && resumeSize >= sizeHint)
         {
@@ -68,7 +74,7 @@ public sealed partial class FileDownloadQueue
         }
         else
         {
-            var end = Transfer(load, buf, workFile, resumeSize, out measure, out var failure);
+            var end = Transfer(load, buf, workFile, resumeSize, received, out measure, out var failure);
             if (end == TransferEnd.Quit)
                 return false;
             if (end == TransferEnd.Failed)
@@ -78,7 +84,7 @@ public sealed partial class FileDownloadQueue
             }
         }
 
-        var passedSizeCheck = PrepareCompleted(load, target, workFile, measure);
+        var passedSizeCheck = PrepareCompleted(load, target, workFile, measure, received);
         if (keepsDigestFile && passedSizeCheck)
             TryDelete(digestFile);
         return true;
@@ -124,8 +130,8 @@ public sealed partial class FileDownloadQueue
     internal static bool DigestEquals(string? a, string? b) =>
         a is not null && b is not null && string.Equals(a.Trim(), b.Trim(), StringComparison.OrdinalIgnoreCase);
 
-    private TransferEnd Transfer(WorkLoad load, byte[] buf, string workFile, long resumeSize, out long measure,
-        out EWorkState failure)
+    private TransferEnd Transfer(WorkLoad load, byte[] buf, string workFile, long resumeSize, ReceivedDigest? received,
+        out long measure, out EWorkState failure)
     {
         measure = -1;
         failure = EWorkState.EWS_Undefine;
@@ -162,6 +168,9 @@ public sealed partial class FileDownloadQueue
         var appending = resumeSize > 0;
         try
         {
+            // The part already on disk is hashed while the request goes out.
+            if (appending)
+                received?.BeginWithFile(workFile, resumeSize);
             timeout.CancelAfter(responseTimeoutMs);
             response = http_.Send(request, HttpCompletionOption.ResponseHeadersRead, timeout.Token);
             var status = (int)response.StatusCode;
@@ -189,6 +198,7 @@ public sealed partial class FileDownloadQueue
                 }
                 appending = false;
                 load.now = 0;
+                received?.Restart();
             }
 
             try
@@ -209,7 +219,10 @@ public sealed partial class FileDownloadQueue
             load.stage = EWorkDownloadStage.EWDS_InProgress;
 
             using var body = response.Content.ReadAsStream(timeout.Token);
-            if (ReadWriteLoop(load, body, buf, file, timeout))
+            // From here each read of the body has its own time, kept by the watchdog instead of the answer's timer.
+            timeout.CancelAfter(Timeout.Infinite);
+            using var watchdog = new ReadWatchdog(timeout, readTimeoutMs);
+            if (ReadWriteLoop(load, body, buf, file, watchdog, received))
                 return TransferEnd.Quit;
             return TransferEnd.Received;
         }
@@ -279,23 +292,28 @@ public sealed partial class FileDownloadQueue
 
     /// <summary>
     /// Moves body bytes from the response into the work file, gathering reads into writes of up to one
-    /// buffer. Returns true when it stopped because the queue is quitting.
+    /// buffer. With a digest, the buffer's two halves take turns: one is hashed while the other fills.
+    /// Returns true when it stopped because the queue is quitting.
     /// </summary>
-    private bool ReadWriteLoop(WorkLoad load, Stream body, byte[] buffer, FileStream file,
-        CancellationTokenSource timeout)
+    private bool ReadWriteLoop(WorkLoad load, Stream body, byte[] buffer, FileStream file, ReadWatchdog watchdog,
+        ReceivedDigest? received)
     {
+        var part = received == null ? buffer.Length : buffer.Length / DIGEST_PARTS;
+        var start = 0;
         var fill = 0;
         try
         {
             while (true)
             {
-                var read = ReadBlock(body, buffer, 0, timeout);
+                // This part's last bytes must be hashed before they are written over.
+                received?.AwaitFreePart();
+                var read = ReadBlock(body, buffer, start, watchdog);
                 if (read == 0)
                     return false;
                 fill = read;
                 var quit = false;
                 var complete = false;
-                while (buffer.Length - fill >= READ_BLOCK_EACH)
+                while (part - fill >= READ_BLOCK_EACH)
                 {
                     WaitEventLoop();
                     if (IsRequestQuit())
@@ -303,7 +321,7 @@ public sealed partial class FileDownloadQueue
                         quit = true;
                         break;
                     }
-                    read = ReadBlock(body, buffer, fill, timeout);
+                    read = ReadBlock(body, buffer, start + fill, watchdog);
                     if (read == 0)
                     {
                         complete = true;
@@ -313,11 +331,13 @@ public sealed partial class FileDownloadQueue
                 }
                 var count = fill;
                 fill = 0;
-                WriteBlock(load, file, buffer, count);
+                WriteBlock(load, file, buffer, start, count, received);
                 if (quit)
                     return true;
                 if (complete)
                     return false;
+                if (received != null)
+                    start = (start + part) % (part * DIGEST_PARTS);
             }
         }
         catch (IOException) when (fill > 0 && !IsRequestQuit())
@@ -327,7 +347,7 @@ public sealed partial class FileDownloadQueue
             fill = 0;
             try
             {
-                WriteBlock(load, file, buffer, count);
+                WriteBlock(load, file, buffer, start, count, received);
             }
             catch (IOException)
             {
@@ -336,23 +356,25 @@ public sealed partial class FileDownloadQueue
         }
     }
 
-    private int ReadBlock(Stream body, byte[] buffer, int offset, CancellationTokenSource timeout)
+    private static int ReadBlock(Stream body, byte[] buffer, int offset, ReadWatchdog watchdog)
     {
-        timeout.CancelAfter(readTimeoutMs);
-        var pending = body.ReadAsync(buffer.AsMemory(offset, READ_BLOCK_EACH), timeout.Token);
+        watchdog.ReadBegins();
+        var pending = body.ReadAsync(buffer.AsMemory(offset, READ_BLOCK_EACH), watchdog.Token);
         return pending.IsCompletedSuccessfully ? pending.Result : pending.AsTask().GetAwaiter().GetResult();
     }
 
-    private static void WriteBlock(WorkLoad load, FileStream file, byte[] buffer, int count)
+    private static void WriteBlock(WorkLoad load, FileStream file, byte[] buffer, int offset, int count,
+        ReceivedDigest? received)
     {
         if (count <= 0)
             return;
-        file.Write(buffer, 0, count);
+        file.Write(buffer, offset, count);
         load.AddReceived(count);
+        received?.Append(buffer, offset, count);
     }
 
     /// <summary>Checks the size, moves the work file into place and verifies the digest. False when the size check failed.</summary>
-    private bool PrepareCompleted(WorkLoad load, string target, string workFile, long measure)
+    private bool PrepareCompleted(WorkLoad load, string target, string workFile, long measure, ReceivedDigest? received)
     {
         if (measure > 0 && measure != load.now)
         {
@@ -380,7 +402,7 @@ public sealed partial class FileDownloadQueue
             load.state = EWorkState.EWS_Success;
             return true;
         }
-        var actual = FileIO.GenMD5(target);
+        var actual = CheckDigest(target, received);
         if (!DigestEquals(actual, digest))
         {
             TryDelete(target);
@@ -390,6 +412,26 @@ public sealed partial class FileDownloadQueue
         }
         load.state = EWorkState.EWS_Success;
         return true;
+    }
+
+    /// <summary>
+    /// The digest of the file in place: the one taken while receiving when it covers exactly the bytes the file
+    /// holds, otherwise (a write that failed part way, a file changed meanwhile, no transfer) read from the file.
+    /// </summary>
+    private static string CheckDigest(string target, ReceivedDigest? received)
+    {
+        if (received != null && received.Finish() is { } taken)
+        {
+            try
+            {
+                if (new FileInfo(target).Length == received.Length)
+                    return taken;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+            }
+        }
+        return FileIO.GenMD5(target);
     }
 
     private void ReportNetworkError(string kind, string text) => Report($"下载异常 status code: {kind}\n{text}");

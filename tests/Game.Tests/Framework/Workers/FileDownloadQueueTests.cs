@@ -191,6 +191,25 @@ public sealed class FileDownloadQueueTests : IDisposable
     }
 
     [Fact]
+    public void A_resumed_item_whose_kept_bytes_were_damaged_fails_its_digest_check()
+    {
+        var (body, url, target) = Serve("damaged.bundle", 700_000);
+        var kept = body[..300_000];
+        kept[123_456] ^= 0x5a;
+        File.WriteAllBytes(target + ".tmp_", kept);
+        var digest = DownloadRun.Md5(body);
+        File.WriteAllText(target + ".tmp.d", digest + "\n");
+
+        var id = run_.Queue.Queue(url, target, body.Length, digest);
+
+        Assert.Equal(EWorkState.EWS_Failed_Corrupt, run_.Await(id));
+        Assert.Equal("bytes=300000-699999", server_.Requests[^1].Range);
+        Assert.False(File.Exists(target));
+        var landed = kept.Concat(body[300_000..]).ToArray();
+        Assert.Contains($"fdq, 文件已损坏, {digest} -> {DownloadRun.Md5(landed)}", run_.Reports);
+    }
+
+    [Fact]
     public void An_upper_case_digest_matches()
     {
         var (body, url, target) = Serve("upper.bundle", 3000);
