@@ -56,6 +56,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     protected override void Initialize()
     {
         base.Initialize();
+        var content = DesktopBoot.TakeContent();
         // The same fresh start the headless host makes, before the window's own settings go in.
         Engine.Reset();
         Application.IsHeadless = false;
@@ -71,7 +72,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             Screen.SetBorderlessFullScreen();
         Engine.BindToCurrentThread();
         Audio.DesktopAudio.TryStart();
-        if (!DesktopBoot.Start())
+        if (!DesktopBoot.Start(content))
         {
             ExitCode = 1;
             fatalNotice = FatalNotice.Show(FatalNotice.NoFont);

@@ -23,6 +23,7 @@ public static class Program
             return 2;
         }
 
+        DesktopBoot.Prepare();
         try
         {
             using var game = new DesktopGame(options);

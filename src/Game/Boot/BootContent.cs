@@ -18,6 +18,23 @@ public static class BootContent
     /// <summary>The asset manager the boot content came from; null when it came from a folder.</summary>
     public static AssetManager? Manager { get; private set; }
 
+    /// <summary>
+    /// Decodes the asset at an address so that a later load of it finds it ready. From the bundles it keeps no
+    /// reference: the asset stays decoded in its open bundle until a clean-up closes the bundle unreferenced.
+    /// </summary>
+    public static void ReadAhead(IAssetResolver resolver, string address)
+    {
+        if (Manager is { } manager && resolver is AssetGroupResolver)
+        {
+            manager.LoadAsset(address, typeof(object));
+            manager.UnloadAsset(address);
+        }
+        else
+        {
+            resolver.Resolve(address, typeof(object));
+        }
+    }
+
     public static IAssetResolver Open()
     {
         Manager = null;

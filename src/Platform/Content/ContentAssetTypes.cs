@@ -65,7 +65,8 @@ public static class ContentAssetTypes
         return found;
     }
 
-    private static void Collect(JsonElement e, List<string> found)
+    /// <summary>Adds every "$asset" address under a JSON value that is not in the list yet, in order.</summary>
+    internal static void Collect(JsonElement e, List<string> found)
     {
         switch (e.ValueKind)
         {

@@ -44,6 +44,23 @@ public sealed class Template
 
     public TemplateNode Root { get; }
 
+    /// <summary>Every address the components of the template's objects name ("$asset" values), in order, each once.</summary>
+    public IReadOnlyList<string> ComponentAssetAddresses()
+    {
+        var found = new List<string>();
+        var pending = new Stack<TemplateNode>();
+        pending.Push(Root);
+        while (pending.Count > 0)
+        {
+            var node = pending.Pop();
+            foreach (var component in node.Components)
+                ContentAssetTypes.Collect(component.Json, found);
+            for (var i = node.Children.Count - 1; i >= 0; i--)
+                pending.Push(node.Children[i]);
+        }
+        return found;
+    }
+
     /// <summary>
     /// Reads a template. Faults in single parts (a component without a type, a child that is not an object) are
     /// logged and those parts left out; a file that is no template at all raises <see cref="ContentException"/>.

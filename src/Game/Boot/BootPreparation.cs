@@ -1,0 +1,41 @@
+using Loom.Content;
+using Loom.Text;
+
+namespace Game.Boot;
+
+/// <summary>
+/// Opens the content and reads what the start screen shows (its fonts, the start scene and the pictures and
+/// figures the scene names) on a worker thread, so that the desktop does it while its window and graphics device
+/// are being made. The start-up on the main thread then takes the opened content and finds those assets already
+/// decoded: it builds and shows the same start screen, only sooner. Nothing else touches the content until
+/// <see cref="Take"/> returns.
+/// </summary>
+public sealed class BootPreparation
+{
+    private readonly Task<IAssetResolver> work;
+
+    private BootPreparation(Task<IAssetResolver> work) => this.work = work;
+
+    /// <summary>Starts the preparation on a thread of its own (the pool may still be starting).</summary>
+    public static BootPreparation Begin() => new(Task.Factory.StartNew(Prepare, CancellationToken.None,
+        TaskCreationOptions.LongRunning, TaskScheduler.Default));
+
+    /// <summary>Waits for the worker and hands over the opened content; it belongs to the main thread from now on.</summary>
+    public IAssetResolver Take() => work.GetAwaiter().GetResult();
+
+    private static IAssetResolver Prepare()
+    {
+        var resolver = BootContent.Open();
+        foreach (var address in new[] { GameBoot.DefaultFontAddress, GameBoot.FallbackFontAddress })
+        {
+            // Reading the font tables is the costly part of a font's first use.
+            _ = (resolver.Resolve(address, typeof(FontAsset)) as FontAsset)?.IsValid;
+        }
+        if (resolver.Resolve(GameBoot.StartSceneAddress, typeof(Template)) is Template start)
+        {
+            foreach (var address in start.ComponentAssetAddresses())
+                BootContent.ReadAhead(resolver, address);
+        }
+        return resolver;
+    }
+}

@@ -1,0 +1,68 @@
+using ContentBuilder;
+using Game.Boot;
+using Loom;
+using Loom.Content;
+using Loom.Headless;
+using Loom.Text;
+using Loom.UI;
+using Xunit;
+
+namespace Game.Tests.Boot;
+
+[Collection(WorldCollection.Name)]
+public sealed class BootPreparationTests : IDisposable
+{
+    private readonly string streaming = Path.Combine(Path.GetTempPath(), "boot-prepared-" + Guid.NewGuid().ToString("N")[..8]);
+    private HeadlessHost? host;
+
+    public BootPreparationTests() => ContentBuild.Build(ContentLocator.FindRoot()!, streaming);
+
+    public void Dispose()
+    {
+        host?.Dispose();
+        if (Directory.Exists(streaming))
+            Directory.Delete(streaming, recursive: true);
+    }
+
+    /// <summary>What a start leaves behind: each bundle's references, and what the start screen shows after the fade.</summary>
+    private (string Bundles, string Texts, object? Picture) StartAndLook(bool prepared)
+    {
+        host?.Dispose();
+        host = HeadlessHost.Create(streaming);
+        var preparation = prepared ? BootPreparation.Begin() : null;
+        host.Boot(() => GameBoot.Start(preparation?.Take() ?? BootContent.Open()));
+        var bundles = string.Join(", ", BootContent.Manager!.assetCore.Bundles.Select(b => $"{b.name}:{b.Ref}:{b.loaded}"));
+        host.StepSeconds(GameBoot.StartFadeSeconds + 0.1);
+        var texts = string.Join("\n", new TestDriver(host).VisibleTexts());
+        var picture = World.Find("Game/Canvas/BottomLayer/Background")!.GetComponent<RawImage>()!.Texture;
+        Assert.DoesNotContain(Log.Entries, e => e.Level == LogLevel.Error);
+        return (bundles, texts, picture);
+    }
+
+    [Fact]
+    public void A_start_prepared_on_a_worker_shows_the_same_screen_and_holds_the_same_references()
+    {
+        var plain = StartAndLook(prepared: false);
+        var prepared = StartAndLook(prepared: true);
+
+        Assert.Equal(plain.Bundles, prepared.Bundles);
+        Assert.Equal(plain.Texts, prepared.Texts);
+        Assert.Contains("雾港灯影", prepared.Texts);
+        Assert.NotNull(prepared.Picture);
+        Assert.True(FontRegistry.Default!.IsValid);
+        Assert.Equal(2, FontRegistry.Default.Chain.Count);
+    }
+
+    [Fact]
+    public void The_preparation_reads_the_assets_the_start_scene_names()
+    {
+        host = HeadlessHost.Create(streaming);
+        var preparation = BootPreparation.Begin();
+        var resolver = preparation.Take();
+        var start = (Template)resolver.Resolve(GameBoot.StartSceneAddress, typeof(Template))!;
+
+        Assert.Equal(["Pictures/StartBackground.png", "Figures/lamp_keeper.figure"], start.ComponentAssetAddresses());
+        var bundles = BootContent.Manager!.assetCore.Bundles.Where(b => b.loaded).Select(b => b.name).Order();
+        Assert.Equal(["figures", "fonts", "pictures", "scenes"], bundles);
+    }
+}
