@@ -34,4 +34,21 @@ public static class ConditionExpression
         }
         return glued;
     }
+    private static readonly char[] KeySeparators = [' ', '(', ')', '=', '<', '>', '+', '-', '*', '/', '%', ','];
+
+    private static readonly HashSet<string> Keywords = new(StringComparer.OrdinalIgnoreCase) { "TRUE", "FALSE", "NOT", "AND", "OR" };
+
+    /// <summary>The tokens of a condition that name keys (everything that is not a number, operator or keyword).</summary>
+    public static IReadOnlyList<string> NamedKeys(string? condition)
+    {
+        var keys = new List<string>();
+        foreach (var token in MiniGameUtil.SplitString(condition, KeySeparators))
+        {
+            if (token.Length == 0 || Keywords.Contains(token))
+                continue;
+            if ((char.IsLetter(token[0]) || token[0] == '_') && !keys.Contains(token))
+                keys.Add(token);
+        }
+        return keys;
+    }
 }

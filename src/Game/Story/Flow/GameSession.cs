@@ -1,0 +1,42 @@
+using MistyHarbour.Pages;
+using MistyHarbour.Story.Stage;
+
+namespace MistyHarbour.Story.Flow;
+
+/// <summary>
+/// What the running game shares with the story flow: the game-content asset, the flow state and the page stack.
+/// The main controller fills it when the game starts; outside the running game it is empty.
+/// </summary>
+public static class GameSession
+{
+    public static DataDefine? dataDefine;
+    public static FlowCtrl? flowCtrl;
+    public static IUIManager? uiManager;
+
+    public static bool IsRunning => dataDefine != null && flowCtrl != null && uiManager != null;
+
+    /// <summary>Takes the content, mending what a run can mend of its stage graph, and starts with a fresh flow state.</summary>
+    public static void Begin(DataDefine content, IUIManager pages)
+    {
+        StageGraphCheck.Repair(content);
+        dataDefine = content;
+        uiManager = pages;
+        flowCtrl = new FlowCtrl();
+    }
+
+    public static void End()
+    {
+        dataDefine = null;
+        flowCtrl = null;
+        uiManager = null;
+    }
+
+    /// <summary>Where the walk map puts the player when it opens next.</summary>
+    public static void SetPlayerPosition(string position)
+    {
+        Loom.Log.Info("SetPlayerPosition:" + position);
+        Require().playerData!.SetString(FlowKeys.PlayerPosition, position);
+    }
+
+    internal static FlowCtrl Require() => flowCtrl ?? throw new InvalidOperationException("the game is not running");
+}

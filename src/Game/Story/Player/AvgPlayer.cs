@@ -1,0 +1,129 @@
+using System.Collections;
+using System.Globalization;
+using Loom;
+using MistyHarbour.Toolkit;
+
+namespace MistyHarbour.Story.Player;
+
+/// <summary>
+/// The story player the rest of the game talks to: it holds the story and the store of a play, starts and
+/// restarts its teller's segment routine, tells which node is playing, and carries the global play flags.
+/// </summary>
+public sealed class AvgPlayer : Component
+{
+    /// <summary>True in the game, false in the story editor: only then is the backlog recorded.</summary>
+    public static bool IsPlayerMode;
+
+    /// <summary>Developer fast-forward: every line completes at once.</summary>
+    public static bool SkipAvgContent;
+
+    /// <summary>The player's skip mode for lines already read.</summary>
+    public static bool SkipReadedAvgContent;
+
+    /// <summary>The player's auto mode: a shown line advances by itself.</summary>
+    public static bool AutoPlay;
+
+    /// <summary>Told true when the backlog covers the story and false when it closes.</summary>
+    public static Action<bool>? OnPageCovered;
+
+    /// <summary>The teller this player drives; in the game the story screen.</summary>
+    public StoryTeller? storyTeller;
+
+    private Routine? tellStoryCor;
+    private PlayerData? playerData;
+    private StoryData? storyData;
+    private SortingGroupNode? sortingGroupNodeCache;
+
+    private StoryTeller Teller => storyTeller ?? throw new InvalidOperationException(Name + " has no story teller");
+
+    public int CurrentNodeIndex => storyTeller?.CurrentNodeIndex ?? -1;
+
+    public StoryNodeData? CurrentNode => storyTeller?.CurrentNode;
+
+    /// <summary>True while a segment routine runs.</summary>
+    public bool IsTelling => tellStoryCor is { IsDone: false };
+
+    /// <summary>The player's own sorting node, added on first use when the object has none.</summary>
+    public SortingGroupNode sortingGroupNode =>
+        sortingGroupNodeCache ??= SceneObject.GetComponent<SortingGroupNode>() ?? SceneObject.AddComponent<SortingGroupNode>();
+
+    public Action? onPlayToEnd
+    {
+        get => Teller.onPlayToEnd;
+        set => Teller.onPlayToEnd = value;
+    }
+
+    public Action? onNodePlayFinish
+    {
+        get => Teller.onNodePlayFinish;
+        set => Teller.onNodePlayFinish = value;
+    }
+
+    public Action<int, int, string, string>? onOptionSelect
+    {
+        get => Teller.onOptionSelect;
+        set => Teller.onOptionSelect = value;
+    }
+
+    /// <summary>Plays from the first node with that id; an unknown id is logged and play starts at the top.</summary>
+    public void PlayStory(StoryData story, string? storyNodeId, PlayerData store)
+    {
+        Log.Info("PlayStory:storyNodeId=" + storyNodeId);
+        storyData = story;
+        playerData = store;
+        var index = FindIndex(storyNodeId);
+        if (index < 0)
+        {
+            MGLogger.LogError("未找到storyNodeId=" + storyNodeId + ", 从开头播放");
+            index = 0;
+        }
+        PlayStory(story, index, store);
+    }
+
+    /// <summary>Plays from the node at a list position.</summary>
+    public void PlayStory(StoryData story, int index, PlayerData store)
+    {
+        Log.Info("PlayStory:index=" + index.ToString(CultureInfo.InvariantCulture));
+        storyData = story;
+        story.SetChildIndex();
+        playerData = store;
+        StartStory(index, store);
+    }
+
+    /// <summary>Restarts the teller on the kept story; a segment in progress is abandoned without its end step.</summary>
+    public void StartStory(int index, PlayerData store)
+    {
+        if (tellStoryCor != null)
+            StopRoutine(tellStoryCor);
+        Teller.StopAll();
+        var story = storyData ?? throw new InvalidOperationException("no story to play");
+        tellStoryCor = StartRoutine(Teller.CorTellStory(story, index, store));
+    }
+
+    /// <summary>Stops the teller's own routines; the segment routine, owned by this player, goes on.</summary>
+    public void StopPlay() => Teller.StopAll();
+
+    /// <summary>List position of the first node with that id (exact text); -1 when there is none.</summary>
+    public int FindIndex(string? storyNodeId)
+    {
+        var nodes = storyData?.storyNodeDataList;
+        if (nodes == null)
+            return -1;
+        for (var i = 0; i < nodes.Count; i++)
+        {
+            if (string.Equals(nodes[i].id, storyNodeId, StringComparison.Ordinal))
+                return i;
+        }
+        return -1;
+    }
+
+    /// <summary>Plays one code-made node on the teller, then calls <paramref name="onFinish"/>.</summary>
+    public IEnumerator CorPlayCustomDialogue(StoryData story, StoryNodeData node, PlayerData store, Action? onFinish)
+    {
+        storyData = story;
+        story.SetChildIndex();
+        playerData = store;
+        yield return Teller.CorPlayCustomDialogue(story, node, store);
+        onFinish?.Invoke();
+    }
+}

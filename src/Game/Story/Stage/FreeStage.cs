@@ -1,0 +1,60 @@
+using MistyHarbour.Story.Flow;
+
+namespace MistyHarbour.Story.Stage;
+
+/// <summary>The home and day cycle: left by going to a certain map or when a condition holds.</summary>
+public sealed class FreeStage : StageBase
+{
+    public enum ExitTriggerType
+    {
+        GoToMap = 0,
+        Condition = 1,
+    }
+
+    /// <summary>One exit: a map entry name (GoToMap) or a condition (Condition, blank means always).</summary>
+    public sealed class JumpCondition
+    {
+        public ExitTriggerType triggerType;
+        public string stringValue = "";
+        public StageBase? target;
+        public string info = "";
+    }
+
+    public string info = "";
+    public List<StageCtrlData> initDataList = new();
+    public List<StageCtrlData> finishDataList = new();
+    public List<JumpCondition> jumpConditionList = new();
+
+    public override IEnumerable<StageBase?> JumpTargets => jumpConditionList.Select(j => j.target);
+
+    /// <summary>The target of the first GoToMap exit named exactly like the map; none otherwise.</summary>
+    public StageBase? CheckGoToMapTrigger(string mapName, PlayerData store)
+    {
+        foreach (var exit in jumpConditionList)
+        {
+            if (exit.triggerType == ExitTriggerType.GoToMap && exit.stringValue == mapName)
+                return exit.target;
+        }
+        return null;
+    }
+
+    /// <summary>The target of the first Condition exit that is blank or holds; none otherwise.</summary>
+    public StageBase? CheckJumpCondition(PlayerData store)
+    {
+        foreach (var exit in jumpConditionList)
+        {
+            if (exit.triggerType != ExitTriggerType.Condition)
+                continue;
+            if (string.IsNullOrWhiteSpace(exit.stringValue) || store.Eval(exit.stringValue))
+                return exit.target;
+        }
+        return null;
+    }
+
+    public override void FastGo(FlowCtrl flowCtrl)
+    {
+        Loom.Log.Info("FastGo " + Name);
+        StageCtrlData.ApplyAll(initDataList, flowCtrl);
+        StageCtrlData.ApplyAll(finishDataList, flowCtrl);
+    }
+}

@@ -1,0 +1,57 @@
+using Loom.Content;
+using Loom.Graphics;
+using MistyHarbour.Services;
+
+namespace MistyHarbour.Story.Stage;
+
+/// <summary>
+/// One bag item. Its pictures load on first use, each under an owner of the item's own, so every item's icon and
+/// detail picture stay referenced for as long as the item caches them.
+/// </summary>
+public sealed class ItemDefine : DataAsset
+{
+    public const string PictureFolder = "UIRes/ItemIcon/";
+
+    /// <summary>Also the name of the item's count key in the store.</summary>
+    public string id = "";
+    public string tag = "";
+    public string itemName = "";
+    public bool cleanAfterOneTimeMap = true;
+    public string description = "";
+
+    [Serialized]
+    private string iconPath = "";
+
+    [Serialized]
+    private string detailImagePath = "";
+
+    private Sprite? icon;
+    private Sprite? detailImage;
+    private AssetUser? iconUser;
+    private AssetUser? detailUser;
+
+    public string IconPath => iconPath;
+
+    public string DetailImagePath => detailImagePath;
+
+    public Sprite? Icon => icon ??= OwnedAssets.Loader.Load<Sprite>(PictureFolder + iconPath, IconUser);
+
+    public Sprite? DetailImage => detailImage ??= OwnedAssets.Loader.Load<Sprite>(PictureFolder + detailImagePath, DetailUser);
+
+    /// <summary>The owner of the icon: "Item_" + id + "_Icon".</summary>
+    public IAssetUser IconUser => iconUser ??= new AssetUser("Item_" + id + "_Icon");
+
+    /// <summary>The owner of the detail picture: "Item_" + id + "_Detail".</summary>
+    public IAssetUser DetailUser => detailUser ??= new AssetUser("Item_" + id + "_Detail");
+
+    /// <summary>Lets both pictures go; the next read loads them again.</summary>
+    public void ReleasePictures()
+    {
+        if (iconUser != null)
+            OwnedAssets.Loader.Unload(iconUser);
+        if (detailUser != null)
+            OwnedAssets.Loader.Unload(detailUser);
+        icon = null;
+        detailImage = null;
+    }
+}

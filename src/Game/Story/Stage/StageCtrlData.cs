@@ -1,0 +1,121 @@
+using System.Globalization;
+using MistyHarbour.Services;
+using MistyHarbour.Story.Flow;
+using MistyHarbour.Story.Roles;
+using MistyHarbour.WalkMap;
+
+namespace MistyHarbour.Story.Stage;
+
+/// <summary>What a stage action does.</summary>
+public enum ActionType
+{
+    SetFloat = 0,
+    SetString = 1,
+    SetDramaId = 2,
+    SetStoryNodeId = 3,
+    SetGoToMapData = 4,
+    SetCurRole = 5,
+    SetPhoneOwner = 6,
+    SetContainerContentName = 7,
+    SetWebSiteContent = 8,
+    AppendString = 9,
+    AddEnterHomeEvent = 10,
+    GetACH = 11,
+    SetTempCutScene = 12,
+    CommonGameEnd = 13,
+}
+
+/// <summary>One stage action: a change of the run's flow keys or player state.</summary>
+public sealed class StageCtrlData
+{
+    /// <summary>Achievements a stage action may unlock by number; other numbers do nothing.</summary>
+    private static readonly int[] StageAchievements = [6, 21, 22, 23, 27, 28, 29, 35, 36, 37, 38, 40, 46, 49, 50];
+
+    public ActionType type;
+    public string key = "";
+    public string stringValue = "";
+    public float floatValue;
+
+    public static void ApplyAll(IEnumerable<StageCtrlData> actions, FlowCtrl flowCtrl)
+    {
+        foreach (var action in actions)
+            action.Apply(flowCtrl);
+    }
+
+    public void Apply(FlowCtrl flowCtrl)
+    {
+        var store = flowCtrl.playerData ?? throw new InvalidOperationException("a stage action needs the run's store");
+        switch (type)
+        {
+            case ActionType.SetFloat:
+                store.SetFloat(key, floatValue);
+                break;
+            case ActionType.SetString:
+                store.SetString(key, stringValue);
+                break;
+            case ActionType.SetDramaId:
+                store.SetFloat(FlowKeys.CurDramaId, floatValue);
+                break;
+            case ActionType.SetStoryNodeId:
+                flowCtrl.StoryNodeId = stringValue;
+                break;
+            case ActionType.SetGoToMapData:
+                WalkGameUtil.RecordGoToMap(store, stringValue);
+                break;
+            case ActionType.SetCurRole:
+                RoleManager.SwitchRole(flowCtrl, stringValue);
+                break;
+            case ActionType.SetPhoneOwner:
+                flowCtrl.PhoneOwner = stringValue;
+                break;
+            case ActionType.SetContainerContentName:
+                flowCtrl.ContainerContentName = stringValue;
+                break;
+            case ActionType.SetWebSiteContent:
+                flowCtrl.WebSiteContent = stringValue;
+                break;
+            case ActionType.AppendString:
+                store.AppendString(key, stringValue);
+                break;
+            case ActionType.AddEnterHomeEvent:
+                store.AppendString(FlowKeys.EnterHomeEventList, stringValue);
+                break;
+            case ActionType.GetACH:
+                UnlockStageAchievement();
+                break;
+            case ActionType.SetTempCutScene:
+                flowCtrl.ContainerContentName = "TempCutScene";
+                flowCtrl.TempCutSceneText = "临时分镜：" + stringValue;
+                break;
+            case ActionType.CommonGameEnd:
+                flowCtrl.ContainerContentName = "CommonGameEnd";
+                flowCtrl.CommonGameEndID = stringValue;
+                break;
+            default:
+                Loom.Log.Error("unhandled type = " + type);
+                break;
+        }
+    }
+
+    /// <summary>Re-applies a plain float or string action; other kinds do nothing.</summary>
+    public void ResetData(FlowCtrl flowCtrl)
+    {
+        var store = flowCtrl.playerData ?? throw new InvalidOperationException("a stage action needs the run's store");
+        if (type == ActionType.SetFloat)
+            store.SetFloat(key, floatValue);
+        else if (type == ActionType.SetString)
+            store.SetString(key, stringValue);
+    }
+
+    private void UnlockStageAchievement()
+    {
+        Loom.Log.Info(string.Format(CultureInfo.InvariantCulture, "ACH stageScene {0}", floatValue));
+        foreach (var number in StageAchievements)
+        {
+            if (MathF.Abs(floatValue - number) > 1e-5f)
+                continue;
+            AchievementService.Instance?.TryUnlockAchievement((Achievement)number);
+            return;
+        }
+    }
+}
