@@ -277,6 +277,14 @@ public static partial class StageCtrl
     /// <summary>float "san" + 50, kept within 0 to 100.</summary>
     public static void RecoverSan() => Store.SetFloat(FlowKeys.San, Math.Clamp(Store.GetFloat(FlowKeys.San) + 50f, 0f, 100f));
 
+    internal static void ResetForTests()
+    {
+        currentStage = null;
+        currentStageScene = null;
+        isLoadStage = false;
+        IsLooping = false;
+    }
+
     /// <summary>Writes a debug line naming the current scene and stage to the error log.</summary>
     public static void Log(string message) => Loom.Log.Error("AAAAA   " + message + "  " + CurrentSceneName + "  " + currentStage?.Name);
 }

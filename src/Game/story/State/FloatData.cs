@@ -4,6 +4,12 @@ public sealed class FloatData
     public string key;
     public float value;
 
+    // Content (the new-game store of the game-content asset) writes entries inline.
+    private FloatData()
+        : this("", 0f)
+    {
+    }
+
     public FloatData(string key, float value)
     {
         this.key = key;
@@ -18,6 +24,11 @@ public sealed class StringData
 {
     public string key;
     public string value;
+
+    private StringData()
+        : this("", "")
+    {
+    }
 
     public StringData(string key, string value)
     {
