@@ -98,7 +98,7 @@ public sealed class WholeRunTests
     }
 
     [Fact]
-    public void TheFreeStageSavesEveryMorningAndLeavesByItsCondition()
+    public void TheFreeStageLeavesByItsConditionBeforeTheNight()
     {
         using var host = new StoryHost();
         // Five days of work fill the lamp: the free stage's condition exit goes straight to the dawn.

@@ -1,0 +1,235 @@
+using System.Collections;
+using Loom;
+using MistyHarbour.Pages;
+using MistyHarbour.Story.Flow;
+using MistyHarbour.Story.Stage;
+using MistyHarbour.Tests.Story.Stage;
+using Xunit;
+
+namespace MistyHarbour.Tests.Story.Flow;
+
+[Collection(Game.Tests.WorldCollection.Name)]
+public sealed class StageLoopTests
+{
+    private sealed class Run
+    {
+        public Run(StoryHost host, DataDefine content)
+        {
+            Host = host;
+            Pages = new ScriptedPages();
+            GameSession.Begin(content, Pages);
+            Flow.playerData = content.NewGameStore();
+            Flow.playerData.SetFloat(FlowKeys.PlayerPowerKey, 2f);
+        }
+
+        public StoryHost Host { get; }
+
+        public ScriptedPages Pages { get; }
+
+        public FlowCtrl Flow => GameSession.flowCtrl!;
+
+        public PlayerData Store => Flow.playerData!;
+
+        public Routine? Loop { get; private set; }
+
+        public Run Play(bool newGame = true)
+        {
+            if (newGame)
+                StageCtrl.InitStage();
+            StageCtrl.RefreshCurrentStage();
+            Loop = Host.Runner.StartRoutine(StageCtrl.CorStageLoop());
+            Host.StepUntil(() => Loop.IsDone, "the stage loop to end");
+            return this;
+        }
+    }
+
+    private static IEnumerator Leave(string command, FlowCtrl flow)
+    {
+        yield return null;
+        flow.homeSceneData = command;
+    }
+
+    [Fact]
+    public void ALineWithoutScenesGoesStraightToItsJumps()
+    {
+        using var host = new StoryHost();
+        var content = new Graph().Line("Empty", [], [("", "Next")]).Line("Next", ["N1:DramaView"], []).Build();
+
+        var run = new Run(host, content).Play();
+
+        Assert.Equal(["DramaView"], run.Pages.Shown);
+        Assert.Equal("Next", StageCtrl.CurrentStage?.Name);
+        Assert.Contains("stageLineEmpty 没有StageScene，直接判断跳转", StoryHost.Errors);
+    }
+
+    [Fact]
+    public void ALineWithoutScenesOrJumpsEndsTheRun()
+    {
+        using var host = new StoryHost();
+        var content = new Graph().Line("Empty", [], []).Build();
+
+        var run = new Run(host, content).Play();
+
+        Assert.Empty(run.Pages.Shown);
+        Assert.Contains("stageLineEmpty 未找到可用跳转阶段，游戏结束，返回主页", StoryHost.Lines);
+    }
+
+    [Theory]
+    [InlineData("Flag = 1", "", "Second")]
+    [InlineData("Flag = 0", "", "First")]
+    [InlineData("NOT(Flag = 0)", "Flag = 0", "Second")]
+    public void TheFirstBlankOrTrueJumpIsTaken(string first, string second, string expected)
+    {
+        using var host = new StoryHost();
+        var content = new Graph().NewGameFloat("Flag", 0)
+            .Line("Start", ["S1"], [(first, "First"), (second, "Second")])
+            .Line("First", ["F1"], []).Line("Second", ["X1"], []).Build();
+
+        new Run(host, content).Play();
+
+        Assert.Equal(expected, StageCtrl.CurrentStage?.Name);
+    }
+
+    [Fact]
+    public void AConditionThatCannotBeEvaluatedEndsTheRunEvenBeforeABlankJump()
+    {
+        using var host = new StoryHost();
+        var content = new Graph().Line("Start", ["S1"], [("Missing = 1", "Other"), ("", "Other")]).Line("Other", ["O1"], []).Build();
+
+        new Run(host, content).Play();
+
+        Assert.Equal("Start", StageCtrl.CurrentStage?.Name);
+        Assert.Contains("stageLine表达式解析错误,跳转失败 condition:Missing = 1", StoryHost.Errors);
+    }
+
+    [Fact]
+    public void ALineThatDoesNotSaveStillRecordsItsScenes()
+    {
+        using var host = new StoryHost();
+        var content = new Graph().Line("Quiet", ["Q1", "Q2"], [], autoSave: false).Build();
+        var run = new Run(host, content);
+        run.Pages.OnShow = (_, _) => Assert.True(StageCtrl.PreventSaveFlag);
+
+        run.Play();
+
+        Assert.False(File.Exists(Path.Combine(host.SaveFolder, SaveLoadManager.DefaultSaveFileName)));
+        var reached = SaveLoadManager.LoadStage();
+        Assert.True(reached.GetBool("Quiet_Q1"));
+        Assert.True(reached.GetBool("Quiet_Q2"));
+    }
+
+    [Fact]
+    public void BreakingOutOfASceneKeepsItsInitFlagAndSkipsItsFinish()
+    {
+        using var host = new StoryHost();
+        var content = new Graph().Line("A", ["A1:DramaView", "A2:DramaView"], []).Build();
+        var run = new Run(host, content);
+        run.Pages.On(PageViewData.DramaView, (flow, _) => BackToTitle(flow));
+
+        run.Play();
+
+        Assert.Equal(["DramaView"], run.Pages.Shown);
+        Assert.Equal(1f, run.Store.GetFloat("A1_init"));
+        Assert.DoesNotContain("正常完成StageScene，应用finishDataList", StoryHost.Lines);
+        Assert.Equal(1f, run.Store.GetFloat(FlowKeys.CurrentStageSceneInitFlag));
+        Assert.Contains("退出StageScene，不应用finishDataList", StoryHost.Lines);
+        Assert.False(StageCtrl.IsLooping);
+        Assert.False(run.Pages.IsCovered);
+    }
+
+    private static IEnumerator BackToTitle(FlowCtrl flow)
+    {
+        yield return null;
+        flow.BackToStartPage = true;
+        yield return null;
+    }
+
+    [Fact]
+    public void ALoadedSaveKeepsTheScenesDataAndARetryResetsIt()
+    {
+        using var host = new StoryHost();
+        var content = new Graph().Line("A", ["A1"], []).Build();
+        var run = new Run(host, content);
+        run.Store.SetString(FlowKeys.CurrentStageName, "A");
+        run.Store.SetString(FlowKeys.CurrentStageSceneName, "A1");
+        run.Store.SetFloat("A1_init", 5);
+
+        StageCtrl.isLoadStage = true;
+        StageCtrl.RefreshCurrentStage();
+        Assert.Equal(5f, run.Store.GetFloat("A1_init"));
+        Assert.False(StageCtrl.isLoadStage);
+
+        StageCtrl.RefreshCurrentStage();
+        Assert.Equal(1f, run.Store.GetFloat("A1_init"));
+    }
+
+    [Fact]
+    public void UnknownNamesFallBackToTheFirstStageAndScene()
+    {
+        using var host = new StoryHost();
+        var content = new Graph().Line("A", ["A1", "A2"], []).Build();
+        var run = new Run(host, content);
+        run.Store.SetString(FlowKeys.CurrentStageName, "Gone");
+
+        StageCtrl.RefreshCurrentStage();
+
+        Assert.Equal("A", StageCtrl.CurrentStage?.Name);
+        Assert.Equal("A1", StageCtrl.CurrentStageScene?.Name);
+        Assert.Equal(["未找到Stage=Gone, 从第一章开始", "未找到StageScene=, 从[0]开始"], StoryHost.Errors);
+    }
+
+    [Fact]
+    public void SleepingAtFullPowerPassesTheNightAtOnce()
+    {
+        using var host = new StoryHost();
+        var content = new Graph().NewGameFloat("san", 70).NewGameFloat("GameDay", 1).Free("Home").Build();
+        var run = new Run(host, content);
+        var visits = 0;
+        run.Pages.On(PageViewData.HomeScene, (flow, _) => Leave(++visits == 1 ? StageCtrl.GoToSleep : StageCtrl.BackToStartPageCommand, flow));
+
+        run.Play();
+
+        Assert.Equal(["HomeScene", "TimePassView", "HomeScene"], run.Pages.Shown);
+        Assert.Equal(2f, run.Store.GetFloat(FlowKeys.GameDay));
+        Assert.Equal(100f, run.Store.GetFloat(FlowKeys.San));
+        Assert.Equal(2f, run.Store.GetFloat(FlowKeys.PlayerPowerKey));
+        Assert.Equal(StageCtrl.NightNotice, run.Store.GetString(FlowKeys.EnterHomeEventList));
+        Assert.Equal(2f, SaveLoadManager.LoadPlayerData(SaveLoadManager.DefaultSaveFileName).GetFloat(FlowKeys.GameDay));
+        // Going back to the title leaves the stage without a next one: the finish actions still apply.
+        Assert.Null(StageCtrl.CurrentStage);
+        Assert.Equal(1f, run.Store.GetFloat("Home_finish"));
+    }
+
+    [Fact]
+    public void AMapWithAnExitLeavesBeforeAnyPowerIsSpent()
+    {
+        using var host = new StoryHost();
+        var content = new Graph().Free("Home", ("map:Pier", "Pier")).Line("Pier", ["P1"], []).Build();
+        var run = new Run(host, content);
+        run.Pages.On(PageViewData.HomeScene, (flow, _) => Leave("GoToMap_Pier", flow));
+
+        run.Play();
+
+        Assert.Equal(["HomeScene"], run.Pages.Shown);
+        Assert.Equal(2f, run.Store.GetFloat(FlowKeys.PlayerPowerKey));
+        Assert.Equal("Pier", StageCtrl.CurrentStage?.Name);
+        Assert.Contains("前往地图Pier的行为，触发了Stage跳转=>Pier", StoryHost.Lines);
+    }
+
+    [Fact]
+    public void AnOutingWithoutExitIsFollowedByTheNight()
+    {
+        using var host = new StoryHost();
+        var content = new Graph().Free("Home").Build();
+        var run = new Run(host, content);
+        var visits = 0;
+        run.Pages.On(PageViewData.HomeScene, (flow, _) => Leave(++visits == 1 ? "GoToMap_Cove" : StageCtrl.BackToStartPageCommand, flow));
+
+        run.Play();
+
+        Assert.Equal(["HomeScene", "LoadingView", "WalkGame", "TimePassView", "HomeScene"], run.Pages.Shown);
+        Assert.Equal(2f, run.Store.GetFloat(FlowKeys.PlayerPowerKey));
+        Assert.Equal("Cove", run.Store.GetString("WalkMapData"));
+        Assert.Equal("PlayerPosition_HomeScene", run.Store.GetString(FlowKeys.PlayerPosition));
+    }
+}

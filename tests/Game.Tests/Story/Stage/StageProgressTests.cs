@@ -1,0 +1,103 @@
+using MistyHarbour.Story.Flow;
+using MistyHarbour.Story.Stage;
+using Xunit;
+
+namespace MistyHarbour.Tests.Story.Stage;
+
+[Collection(Game.Tests.WorldCollection.Name)]
+public sealed class StageProgressTests
+{
+    /// <summary>The keys the fast-applied actions set, in the order they were set.</summary>
+    private static List<string> Applied(PlayerData store) =>
+        store.floatDataList.Select(e => e.key).Where(k => k.EndsWith("_init", StringComparison.Ordinal) || k.EndsWith("_finish", StringComparison.Ordinal)).ToList();
+
+    [Fact]
+    public void TheFirstStageStartsFromTheNewGameStoreWithNothingApplied()
+    {
+        using var host = new StoryHost();
+        var content = new Graph().NewGameFloat("san", 70)
+            .Line("A", ["A1", "A2"], [("", "B")]).Line("B", ["B1"], []).Build();
+        var flow = new FlowCtrl();
+
+        content.stageList[0].SetProgress(content, null, flow, save: false);
+
+        var store = flow.playerData!;
+        Assert.Equal(70f, store.GetFloat("san"));
+        Assert.Equal("A", store.GetString(FlowKeys.CurrentStageName));
+        Assert.Equal("A1", store.GetString(FlowKeys.CurrentStageSceneName));
+        Assert.False(store.GetBool(FlowKeys.CurrentStageSceneInitFlag));
+        Assert.False(store.GetBool(FlowKeys.CurrentFreeStageInitFlag));
+        Assert.Empty(Applied(store));
+        Assert.Empty(StoryHost.Errors);
+        Assert.False(File.Exists(Path.Combine(host.SaveFolder, SaveLoadManager.DefaultSaveFileName)));
+    }
+
+    [Fact]
+    public void ALaterSceneFastAppliesItsAncestorsRootFirstThenTheEarlierScenes()
+    {
+        using var host = new StoryHost();
+        var content = new Graph().Free("F", ("map:Pier", "L")).Line("L", ["L1", "L2", "L3"], []).Build();
+        var flow = new FlowCtrl();
+        var line = (StageLine)content.stageList[1];
+
+        line.SetProgress(content, line.sceneList[2], flow, save: true);
+
+        Assert.Equal(["F_init", "F_finish", "L1_init", "L1_finish", "L2_init", "L2_finish"], Applied(flow.playerData!));
+        Assert.Equal("L3", flow.playerData!.GetString(FlowKeys.CurrentStageSceneName));
+        Assert.Equal("L3", SaveLoadManager.LoadPlayerData(SaveLoadManager.DefaultSaveFileName).GetString(FlowKeys.CurrentStageSceneName));
+    }
+
+    [Fact]
+    public void ACycleThroughTheHeadStopsAtTheHead()
+    {
+        using var host = new StoryHost();
+        // The game starts in the home stage F; line A leads back to it, so F and A are each other's parents.
+        var content = new Graph().Free("F", ("map:Pier", "A")).Line("A", ["A1"], [("", "F")]).Line("B", ["B1"], []).Build();
+        var flow = new FlowCtrl();
+
+        content.FindStageBase("A")!.SetProgress(content, null, flow, save: false);
+        Assert.Equal(["F_init", "F_finish"], Applied(flow.playerData!));
+
+        content.FindStageBase("F")!.SetProgress(content, null, flow, save: false);
+        Assert.Empty(Applied(flow.playerData!));
+    }
+
+    [Fact]
+    public void ACycleAwayFromTheHeadIsLoggedAndOnlyTheWalkedChainIsApplied()
+    {
+        using var host = new StoryHost();
+        // C and D lead to each other and nothing else leads to them.
+        var content = new Graph().Line("H", ["H1"], []).Line("C", ["C1"], [("", "D")]).Line("D", ["D1"], [("", "C")]).Build();
+        var flow = new FlowCtrl();
+
+        content.FindStageBase("C")!.SetProgress(content, null, flow, save: false);
+
+        Assert.Equal(["D1_init", "D1_finish"], Applied(flow.playerData!));
+        Assert.Contains("阶段的父节点成环，只快进到环前为止：C <= D <= C", StoryHost.Errors);
+    }
+
+    [Fact]
+    public void AStageNothingLeadsToIsLoggedWithTheParentMap()
+    {
+        using var host = new StoryHost();
+        var content = new Graph().Line("A", ["A1"], [("", "B")]).Line("B", ["B1"], []).Line("Orphan", ["O1"], []).Build();
+        var flow = new FlowCtrl();
+
+        content.FindStageBase("Orphan")!.SetProgress(content, null, flow, save: false);
+
+        Assert.Empty(Applied(flow.playerData!));
+        var errors = StoryHost.Errors;
+        Assert.StartsWith("RecursiveFastGo failed Orphan ", errors[0]);
+        Assert.Matches(@"^B \d+=>A$", errors[1]);
+    }
+
+    [Fact]
+    public void ASecondParentKeepsTheFirst()
+    {
+        using var host = new StoryHost();
+        var content = new Graph().Line("A", ["A1"], [("", "C")]).Line("B", ["B1"], [("", "C")]).Line("C", ["C1"], []).Build();
+        var parents = StageBase.BuildParentMap(content.stageList);
+        Assert.Equal("A", parents[content.FindStageBase("C")!].Name);
+        Assert.Contains("C 含有多个父节点\r\nA\r\nB", StoryHost.Errors);
+    }
+}

@@ -1,0 +1,28 @@
+using MistyHarbour.WalkMap;
+using Xunit;
+
+namespace MistyHarbour.Tests.WalkMap;
+
+[Collection(Game.Tests.WorldCollection.Name)]
+public sealed class MapConfigDataTests
+{
+    [Fact]
+    public void SceneIdsFollowTheSceneList()
+    {
+        var hub = new MapConfigDataHub();
+        foreach (var id in new[] { "Pier", "Lighthouse", "Cove", "Pier" })
+            hub.sceneList.Add(new MapSceneConfig { id = id });
+        Assert.Equal(["Pier", "Lighthouse", "Cove"], hub.GetAllSceneId());
+        Assert.Empty(new MapConfigDataHub().GetAllSceneId());
+    }
+
+    [Fact]
+    public void GoingToAMapOpensItAtItsEntry()
+    {
+        var store = new PlayerData();
+        store.SetFloat(WalkGameUtil.OverrideWalkMapPosKey, 1);
+        WalkGameUtil.RecordGoToMap(store, "Cove_Entry");
+        Assert.Equal("Cove_Entry", store.GetString("WalkMapData"));
+        Assert.Equal(0f, store.GetFloat("OverrideWalkMapPos"));
+    }
+}
