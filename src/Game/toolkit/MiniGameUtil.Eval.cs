@@ -1,4 +1,3 @@
-using System.Data;
 using System.Globalization;
 
 /// <summary>The game's shared static helpers.</summary>
@@ -14,17 +13,15 @@ public static partial class MiniGameUtil
     public static bool s_isStop;
 
     /// <summary>
-    /// The one empty table every evaluation runs on. It never gets columns, rows or functions, so an expression
-    /// can only compute a value from literals: content text cannot run code or touch files.
+    /// Evaluates a data-column expression; throws on any error. The evaluator knows no names, columns or
+    /// functions, so an expression can only compute a value from literals: content text cannot run code or touch
+    /// files.
     /// </summary>
-    private static readonly DataTable evalDataTable = new() { Locale = CultureInfo.InvariantCulture };
-
-    /// <summary>Evaluates a data-column expression; throws on any error.</summary>
     public static object Eval(string expression)
     {
         if (string.IsNullOrWhiteSpace(expression))
             throw new ArgumentException("empty expression", nameof(expression));
-        return evalDataTable.Compute(expression, "");
+        return ExpressionParser.Parse(expression).Evaluate([]).ToObject();
     }
 
     /// <summary>Evaluates an expression that must give a boolean; throws otherwise.</summary>

@@ -5,18 +5,24 @@
 /// </summary>
 public static class ConditionExpression
 {
-    private static readonly char[] Separators = [' ', '(', ')', '='];
+    internal static readonly char[] Separators = [' ', '(', ')', '='];
 
-    public static string Substitute(string condition, IReadOnlyDictionary<string, float> values)
+    /// <summary>The evaluator text of a condition, each key given its value by <paramref name="valueOf"/> (none when the token is no key).</summary>
+    public static string Substitute(string condition, Func<string, float?> valueOf)
     {
         var tokens = MiniGameUtil.SplitString(condition, Separators);
         for (var i = 0; i < tokens.Count; i++)
         {
-            if (values.TryGetValue(tokens[i], out var value))
+            if (valueOf(tokens[i]) is { } value)
                 tokens[i] = InvariantNumber.FormatGeneral(value);
         }
         return string.Join(" ", tokens);
     }
+
+    public static string Substitute(string condition, IReadOnlyDictionary<string, float> values) =>
+        Substitute(condition, token => values.TryGetValue(token, out var value) ? value : null);
+
+    internal static bool IsSeparator(string token) => token.Length == 1 && Array.IndexOf(Separators, token[0]) >= 0;
 
     /// <summary>
     /// Parts of a condition where a name touches "&lt;" or "&gt;" ("A&lt;1", "A&gt;=1", "1&lt;&gt;A"): such a key is
@@ -50,5 +56,124 @@ public static class ConditionExpression
                 keys.Add(token);
         }
         return keys;
+    }
+}
+
+/// <summary>How a key's value reads once written into a condition: what it does to the text's shape, and the number it becomes.</summary>
+internal enum SubstitutedShape : byte
+{
+    /// <summary>The token is no key and stays as written.</summary>
+    Kept,
+
+    /// <summary>A number such as 1, 0.5 or 1E+07.</summary>
+    Number,
+
+    /// <summary>A minus sign before the number, which the evaluator may read as a subtraction.</summary>
+    Negative,
+
+    /// <summary>NaN or an infinity, which the evaluator reads as a name.</summary>
+    NotFinite,
+}
+
+/// <summary>One float entry as conditions read it, with its value's written form kept until the value changes.</summary>
+internal sealed class ConditionOperand
+{
+    private int readBits;
+
+    public ConditionOperand(FloatData entry)
+    {
+        Entry = entry;
+        Read();
+    }
+
+    public FloatData Entry { get; }
+
+    public SubstitutedShape Shape { get; private set; }
+
+    /// <summary>The number the value's text gives (without its minus sign), as the evaluator reads it.</summary>
+    public ExpressionValue Number { get; private set; }
+
+    /// <summary>Brings the written form up to the entry's current value.</summary>
+    public void Refresh()
+    {
+        if (BitConverter.SingleToInt32Bits(Entry.value) != readBits)
+            Read();
+    }
+
+    private void Read()
+    {
+        var value = Entry.value;
+        readBits = BitConverter.SingleToInt32Bits(value);
+        if (!float.IsFinite(value))
+        {
+            Shape = SubstitutedShape.NotFinite;
+            Number = ExpressionValue.Null;
+            return;
+        }
+        var text = InvariantNumber.FormatGeneral(value);
+        Shape = text[0] == '-' ? SubstitutedShape.Negative : SubstitutedShape.Number;
+        var digits = Shape == SubstitutedShape.Negative ? text[1..] : text;
+        Number = digits.Contains('E') ? ExpressionValue.ExponentLiteral(digits)
+            : digits.Contains('.') ? ExpressionValue.DecimalLiteral(digits)
+            : ExpressionValue.IntegerLiteral(digits);
+    }
+}
+
+/// <summary>
+/// The store's float keys by name, the first entry of a key winning, built once and kept in step with the list:
+/// entries are only ever appended (or all removed), so new entries are indexed as they come, and a list that was
+/// replaced, emptied or refilled is indexed anew.
+/// </summary>
+internal sealed class FloatKeyIndex
+{
+    private readonly Dictionary<string, ConditionOperand> byKey = new(StringComparer.Ordinal);
+    private List<FloatData>? indexedList;
+    private FloatData? lastIndexed;
+    private int indexedCount;
+
+    /// <summary>Changes whenever a key is added or the index is built anew, so that a lookup made before can be kept until then.</summary>
+    public int Generation { get; private set; }
+
+    public void Sync(List<FloatData> list)
+    {
+        if (!ReferenceEquals(list, indexedList) || list.Count < indexedCount ||
+            (indexedCount > 0 && !ReferenceEquals(list[indexedCount - 1], lastIndexed)))
+        {
+            byKey.Clear();
+            indexedList = list;
+            indexedCount = 0;
+            Generation++;
+        }
+        if (indexedCount == list.Count)
+            return;
+        for (; indexedCount < list.Count; indexedCount++)
+        {
+            var entry = list[indexedCount];
+            if (!byKey.ContainsKey(entry.key))
+                byKey.Add(entry.key, new ConditionOperand(entry));
+        }
+        lastIndexed = list[indexedCount - 1];
+        Generation++;
+    }
+
+    /// <summary>Whether an entry found before under the key still answers for it (it was not renamed in place).</summary>
+    public static bool StillAnswers(ConditionOperand operand, string key) =>
+        ReferenceEquals(operand.Entry.key, key) || operand.Entry.key == key;
+
+    /// <summary>The first entry of the key, its written form brought up to date; <see cref="Sync"/> first.</summary>
+    public ConditionOperand? Find(string key)
+    {
+        if (!byKey.TryGetValue(key, out var operand))
+            return null;
+        if (!StillAnswers(operand, key))
+        {
+            // An entry was renamed in place: index the list again.
+            var list = indexedList!;
+            indexedList = null;
+            Sync(list);
+            return Find(key);
+        }
+        operand.Refresh();
+        return operand;
     }
 }

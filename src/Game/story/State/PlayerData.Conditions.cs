@@ -1,5 +1,8 @@
 public sealed partial class PlayerData
 {
+    /// <summary>The float keys as conditions read them; kept in step with <see cref="floatDataList"/> at each evaluation.</summary>
+    private readonly FloatKeyIndex floatKeys = new();
+
     /// <summary>Evaluates a condition over the float keys; any failure is logged and counts as false.</summary>
     public bool Eval(string? condition)
     {
@@ -34,22 +37,28 @@ public sealed partial class PlayerData
         }
         try
         {
-            replaced = ConditionExpression.Substitute(condition, FloatValuesByKey());
-            result = MiniGameUtil.EvalBool(replaced);
+            floatKeys.Sync(floatDataList);
+            result = ConditionCache.Get(condition).Evaluate(floatKeys);
             return true;
         }
         catch (Exception e)
         {
             error = e.Message;
+            replaced = SubstitutedText(condition);
             return false;
         }
     }
 
-    private Dictionary<string, float> FloatValuesByKey()
+    /// <summary>The text the condition reads as, for the error log; empty when even that fails.</summary>
+    private string SubstitutedText(string condition)
     {
-        var values = new Dictionary<string, float>(StringComparer.Ordinal);
-        foreach (var entry in floatDataList)
-            values.TryAdd(entry.key, entry.value);
-        return values;
+        try
+        {
+            return ConditionExpression.Substitute(condition, key => floatKeys.Find(key)?.Entry.value);
+        }
+        catch (Exception)
+        {
+            return "";
+        }
     }
 }
