@@ -1,0 +1,131 @@
+using Loom;
+using Loom.UI;
+
+namespace MistyHarbour.Toolkit;
+
+/// <summary>
+/// A button that tracks its own pointer state (normal, highlighted, pressed, disabled) and clicks only when a
+/// press is released over it without a drag. Subclasses draw the states (<see cref="OnEnterState"/>) and act on
+/// the click (<see cref="OnClick"/>). The object needs a raycast target graphic (an image, or an
+/// <see cref="EmptyImage"/>) to receive the pointer.
+/// </summary>
+public abstract class ICustomButton : Component, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler,
+    IPointerUpHandler, IPointerMoveHandler
+{
+    public enum State
+    {
+        None = 0,
+        Normal = 1,
+        Highlighted = 2,
+        Pressed = 3,
+        Disabled = 4,
+    }
+
+    /// <summary>Raised with the button on a click, after <see cref="onClick"/>.</summary>
+    public Action<ICustomButton>? onClickWithSender;
+
+    /// <summary>Raised with the button when its state changes.</summary>
+    public Action<ICustomButton>? onStateChanged;
+
+    public Action<ICustomButton>? onPointerEnter;
+    public Action<ICustomButton>? onPointerMove;
+    public Action<ICustomButton>? onPointerDown;
+    public Action<ICustomButton>? onPointerExit;
+    public Action<ICustomButton>? onPointerUp;
+
+    /// <summary>The click event: scene-wired calls plus listeners added at run time.</summary>
+    public UIEvent onClick = new();
+
+    private bool pointerInside;
+    private bool pressHeld;
+
+    public State state { get; private set; } = State.None;
+
+    /// <summary>Whether a drag is under way; a release during a drag is no click.</summary>
+    public virtual bool isDragging => false;
+
+    /// <summary>Whether a release over the button returns it to highlighted (otherwise it stays pressed until the pointer leaves).</summary>
+    public bool highlightedAfterPointerUp { get; set; } = true;
+
+    /// <summary>The pointer is over the element.</summary>
+    public bool IsPointerEnter => pointerInside;
+
+    /// <summary>A press is held.</summary>
+    public bool IsPressed => pressHeld;
+
+    /// <summary>Moves to a state; the same state does nothing. The look is drawn for the state as it stands after <see cref="onStateChanged"/>.</summary>
+    public void SetState(State newState, PointerEventData? eventData, bool immediate)
+    {
+        if (newState == state)
+            return;
+        state = newState;
+        onStateChanged?.Invoke(this);
+        OnEnterState(state, eventData, immediate);
+    }
+
+    protected override void OnEnable() => SetState(State.Normal, null, true);
+
+    /// <summary>A disabled button hears no pointer: a press or hover it had is forgotten.</summary>
+    protected override void OnDisable()
+    {
+        pressHeld = false;
+        pointerInside = false;
+        SetState(State.Disabled, null, true);
+    }
+
+    public virtual void OnPointerDown(PointerEventData eventData)
+    {
+        if (eventData.Button != PointerButton.Left)
+            return;
+        pressHeld = true;
+        SetState(State.Pressed, eventData, false);
+        onPointerDown?.Invoke(this);
+    }
+
+    public virtual void OnPointerUp(PointerEventData eventData)
+    {
+        if (eventData.Button != PointerButton.Left)
+            return;
+        pressHeld = false;
+        if (pointerInside)
+        {
+            if (highlightedAfterPointerUp)
+                SetState(State.Highlighted, eventData, false);
+            if (!isDragging)
+            {
+                OnClick();
+                onClick.Invoke();
+                onClickWithSender?.Invoke(this);
+            }
+        }
+        else
+        {
+            SetState(State.Normal, eventData, false);
+        }
+        onPointerUp?.Invoke(this);
+    }
+
+    public virtual void OnPointerEnter(PointerEventData eventData)
+    {
+        pointerInside = true;
+        if (!pressHeld)
+            SetState(State.Highlighted, eventData, false);
+        onPointerEnter?.Invoke(this);
+    }
+
+    public virtual void OnPointerExit(PointerEventData eventData)
+    {
+        pointerInside = false;
+        if (!pressHeld)
+            SetState(State.Normal, eventData, false);
+        onPointerExit?.Invoke(this);
+    }
+
+    public virtual void OnPointerMove(PointerEventData eventData) => onPointerMove?.Invoke(this);
+
+    /// <summary>Draws the look of a state, animated unless <paramref name="immediate"/>.</summary>
+    protected abstract void OnEnterState(State newState, PointerEventData? eventData, bool immediate);
+
+    /// <summary>Acts on a click, before <see cref="onClick"/> fires.</summary>
+    protected abstract void OnClick();
+}
