@@ -1,0 +1,9 @@
+using Loom.UI;
+
+namespace MistyHarbour.Toolkit;
+
+/// <summary>A list item that offers one button to the click waits.</summary>
+public interface IButtonHolder
+{
+    Button Button { get; }
+}
