@@ -4,7 +4,8 @@ namespace ContentBuilder;
 
 /// <summary>
 /// Checks every template and data asset against the platform's and the game's types: fields, values, references
-/// inside templates and the addresses they name. Each fault fails the build with its file, JSON path and field.
+/// inside templates and the addresses they name, then the story's stage graph. Each fault fails the build with its
+/// file, JSON path and field.
 /// </summary>
 public sealed class ValidateContentStep : IContentBuildStep
 {
@@ -13,7 +14,13 @@ public sealed class ValidateContentStep : IContentBuildStep
     public void Run(ContentBuildContext context)
     {
         var gameAssembly = typeof(Vesk.Asset.AssetManager).Assembly;
-        foreach (var error in ContentValidator.Validate(context.ContentFolder, [gameAssembly]))
+        var errors = ContentValidator.Validate(context.ContentFolder, [gameAssembly]);
+        foreach (var error in errors)
             context.Error(error.ToString());
+        // The story's own rules need assets that load; they are checked once the files themselves are sound.
+        if (errors.Count > 0)
+            return;
+        foreach (var fault in MistyHarbour.Story.Stage.StoryContentCheck.Check(context.ContentFolder))
+            context.Error(fault);
     }
 }

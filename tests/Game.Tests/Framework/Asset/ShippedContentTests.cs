@@ -40,14 +40,26 @@ public sealed class ShippedContentTests : IDisposable
         var manager = result.Manager;
         Assert.Equal(context.Manifest.bundles.Count, manager.assetCore.Bundles.Count);
 
-        foreach (var row in result.Manifest!.bundles)
+        // Data assets name each other by address; as in the game, those references load through a resolver
+        // over the bundles, which lets them go again before the clean-up.
+        var references = new ReferenceLoads(manager, paths.gamePathPrefix);
+        Loom.Content.AssetResolver.Install(references);
+        try
         {
-            foreach (var asset in row.assets)
+            foreach (var row in result.Manifest!.bundles)
             {
-                Assert.True(asset.StartsWith(paths.gamePathPrefix) || asset.StartsWith(paths.stagePathPrefix), asset);
-                Assert.NotNull(manager.LoadAsset(asset, typeof(object)));
-                manager.UnloadAsset(asset);
+                foreach (var asset in row.assets)
+                {
+                    Assert.True(asset.StartsWith(paths.gamePathPrefix) || asset.StartsWith(paths.stagePathPrefix), asset);
+                    Assert.NotNull(manager.LoadAsset(asset, typeof(object)));
+                    manager.UnloadAsset(asset);
+                }
             }
+        }
+        finally
+        {
+            Loom.Content.AssetResolver.Reset();
+            references.Release();
         }
         Assert.All(manager.assetCore.Bundles, b => Assert.True(b.loaded, b.name));
         // One pass closes bundles in manifest order; a dependency listed before the bundle that holds it closes
@@ -88,5 +100,27 @@ public sealed class ShippedContentTests : IDisposable
         var paths = AssetPathSettings.Load(settings);
         Assert.Equal(("Assets/AVG/BundleResources/", "Assets/BundleResources/"), (paths.gamePathPrefix, paths.stagePathPrefix));
         BundleKeyScheme.Load(settings).Check();
+    }
+
+    /// <summary>Loads referenced addresses under the game's prefix and unloads each of them on release.</summary>
+    private sealed class ReferenceLoads(AssetManager manager, string prefix) : Loom.Content.IAssetResolver
+    {
+        private readonly List<string> loaded = new();
+
+        public object? Resolve(string address, Type expectedType)
+        {
+            var path = prefix + address.Replace('\\', '/');
+            var asset = manager.LoadAsset(path, expectedType);
+            if (asset != null)
+                loaded.Add(path);
+            return asset;
+        }
+
+        public void Release()
+        {
+            foreach (var path in loaded)
+                manager.UnloadAsset(path);
+            loaded.Clear();
+        }
     }
 }

@@ -17,7 +17,7 @@ internal sealed class WholeRun
     private readonly Queue<string> homeCommands = new();
     private Routine? run;
 
-    public WholeRun(StoryHost host, DataDefine content, StoryData story)
+    public WholeRun(StoryHost host, DataDefine content, StoryData story, Func<SceneObject, StoryTeller>? makeTeller = null)
     {
         Host = host;
         Content = content;
@@ -25,7 +25,7 @@ internal sealed class WholeRun
         Pages = new ScriptedPages();
         GameSession.Begin(content, Pages);
         var playerObject = new SceneObject("AvgPlayer", host.Root);
-        Teller = playerObject.AddComponent<StoryTeller>();
+        Teller = makeTeller?.Invoke(playerObject) ?? playerObject.AddComponent<StoryTeller>();
         Player = playerObject.AddComponent<AvgPlayer>();
         Player.storyTeller = Teller;
         Pages.On(PageViewData.AvgScene, PlaySegment).On(PageViewData.HomeScene, HomePage);

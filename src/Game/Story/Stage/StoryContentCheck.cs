@@ -1,0 +1,39 @@
+using Loom.Content;
+
+namespace MistyHarbour.Story.Stage;
+
+/// <summary>
+/// The content build's check of the story's own rules over a content folder: every game-content asset's stage
+/// graph (<see cref="StageGraphCheck.Check"/>) against every stage scene of the folder.
+/// </summary>
+public static class StoryContentCheck
+{
+    public static IReadOnlyList<string> Check(string contentRoot)
+    {
+        var set = ContentSet.Scan(contentRoot);
+        var resolver = new ContentFolderResolver(contentRoot);
+        var contents = new List<DataDefine>();
+        var scenes = new List<StageScene>();
+        var faults = new List<string>();
+        foreach (var address in set.Addresses.Where(a => set.KindOf(a) == ContentFileKind.DataAsset))
+        {
+            object? asset;
+            try
+            {
+                asset = resolver.Resolve(address, typeof(DataAsset));
+            }
+            catch (ContentException e)
+            {
+                faults.Add(address + ": " + e.Message);
+                continue;
+            }
+            if (asset is DataDefine content)
+                contents.Add(content);
+            else if (asset is StageScene scene)
+                scenes.Add(scene);
+        }
+        foreach (var content in contents)
+            faults.AddRange(StageGraphCheck.Check(content, scenes).Select(f => content.Address + ": " + f));
+        return faults;
+    }
+}
