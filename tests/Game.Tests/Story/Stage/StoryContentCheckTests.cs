@@ -11,6 +11,7 @@ public sealed class StoryContentCheckTests
     public void TheDemoContentAndTheFixtureAreSound()
     {
         using var host = new StoryHost();
+        Assert.Empty(Loom.Content.ContentValidator.Validate(ContentLocator.FindRoot()!, [typeof(DataDefine).Assembly]));
         Assert.Empty(StoryContentCheck.Check(ContentLocator.FindRoot()!));
         Assert.Empty(StoryContentCheck.Check(Game.Tests.Story.Fixture.Path("Stage")));
     }
