@@ -41,13 +41,13 @@ public sealed class ContentLoadingTests : IDisposable
         var game = start.Instantiate(null, resolver);
 
         Assert.Same(game, World.Find("Game"));
-        foreach (var layer in new[] { "BottomLayer", "MiddleLayer", "TopLayer" })
+        foreach (var layer in new[] { "BottomLayer", "MiddleLayer", "PopupLayer", "TopLayer" })
         {
             var rect = World.Find("Game/Canvas/" + layer)?.RectTransform;
             Assert.NotNull(rect);
             Assert.Equal(new System.Numerics.Vector2(1920, 1080), rect.Size);
         }
-        Assert.Equal(["BottomLayer", "MiddleLayer", "TopLayer"], World.Find("Game/Canvas")!.Children.Select(c => c.Name));
+        Assert.Equal(["BottomLayer", "MiddleLayer", "PopupLayer", "TopLayer"], World.Find("Game/Canvas")!.Children.Select(c => c.Name));
         var canvas = World.Find("Game/Canvas")!.GetComponent<Loom.UI.Canvas>();
         Assert.NotNull(canvas);
         Assert.True(canvas.IsRootCanvas);

@@ -43,6 +43,9 @@ public sealed class ForgeWebRequest : IDisposable
     /// <summary>Seconds before an unanswered request fails as a connection error; 0 waits without bound.</summary>
     public int timeout { get; set; }
 
+    /// <summary>The body is binary (sound, pictures): it is kept in <see cref="data"/> without the UTF-8 check, and <see cref="text"/> stays empty.</summary>
+    public bool binary { get; set; }
+
     /// <summary>Raw bytes sent as the body of a POST.</summary>
     public byte[]? uploadData { get; set; }
 
@@ -213,6 +216,11 @@ public sealed class ForgeWebRequest : IDisposable
     /// <summary>An HTTP error stays one whatever its body; a reply that is not UTF-8 text is a processing error.</summary>
     private void FinishWithBody(int code, string? httpError, byte[] body)
     {
+        if (binary)
+        {
+            Finish(httpError != null ? WebRequestResult.ProtocolError : WebRequestResult.Success, code, httpError, body);
+            return;
+        }
         var payload = WithoutByteOrderMark(body);
         var decoded = Encoding.UTF8.GetString(payload);
         if (httpError != null)
