@@ -221,4 +221,36 @@ public sealed class StoryTellerTests
         host.StepUntil(() => routine.IsDone, "the custom line");
         Assert.True(done);
     }
+
+    [Fact]
+    public void ThePlayersSortingNodeIsAddedOnceAndKept()
+    {
+        using var host = new StoryHost();
+        var stage = new Stage(host);
+        var node = stage.Player.sortingGroupNode;
+        Assert.Same(node, stage.Player.sortingGroupNode);
+        Assert.Single(stage.Player.SceneObject.GetComponents<MistyHarbour.Toolkit.SortingGroupNode>());
+    }
+
+    [Fact]
+    public void StopPlayStopsOnlyTheTellersOwnRoutines()
+    {
+        using var host = new StoryHost();
+        var stage = new Stage(host);
+        stage.Player.PlayStory(Of(Line("a", "one"), Line("b", "two")), 0, stage.Store);
+        var own = stage.Teller.StartRoutine(Forever());
+
+        stage.Player.StopPlay();
+
+        Assert.True(own.IsDone);
+        Assert.True(stage.Player.IsTelling);
+        host.StepUntil(() => !stage.Player.IsTelling, "the segment to end");
+        Assert.Equal(["line one", "line two", "end"], stage.Teller.Steps);
+    }
+
+    private static IEnumerator Forever()
+    {
+        while (true)
+            yield return null;
+    }
 }

@@ -1,0 +1,48 @@
+using System.Text.Json.Nodes;
+using MistyHarbour.Story.Stage;
+using Xunit;
+
+namespace MistyHarbour.Tests.Story.Stage;
+
+[Collection(Game.Tests.WorldCollection.Name)]
+public sealed class StageExportTests
+{
+    [Fact]
+    public void TheExportListsStageAndSceneKeys()
+    {
+        using var host = new StoryHost();
+        var content = new Graph().Line("A", ["A1", "A2"], [("", "F")]).Free("F").Build();
+
+        var export = StageBase.StageListToJson(content.stageList, "1.0");
+
+        Assert.Equal(
+            """{"version":"1.0","stageList":[{"type":"stageLine","key":"A","sceneList":[{"key":"A_A1"},{"key":"A_A2"}]},{"type":"freeStage","key":"F"}]}""",
+            export.ToJsonString());
+        Assert.True(StageBase.Diff(export, content.stageList, out var delete, out var create));
+        Assert.Empty(delete);
+        Assert.Empty(create);
+    }
+
+    [Fact]
+    public void TheDiffNamesKeysGoneAndKeysNew()
+    {
+        using var host = new StoryHost();
+        var before = StageBase.StageListToJson(new Graph().Line("A", ["A1", "Old"], []).Free("F").Build().stageList, "1.0");
+        var now = new Graph().Line("A", ["A1", "New"], []).Line("B", ["B1"], []).Build();
+
+        Assert.False(StageBase.Diff(before, now.stageList, out var delete, out var create));
+
+        Assert.Equal(["A_Old", "F"], delete);
+        Assert.Equal(["A_New", "B", "B_B1"], create);
+    }
+
+    [Fact]
+    public void AnExportWithoutAStageListHasNoKeys()
+    {
+        using var host = new StoryHost();
+        var content = new Graph().Free("F").Build();
+        Assert.False(StageBase.Diff(new JsonObject { ["version"] = "1.0" }, content.stageList, out var delete, out var create));
+        Assert.Empty(delete);
+        Assert.Equal(["F"], create);
+    }
+}
