@@ -93,6 +93,26 @@ public sealed class RenderTextureProviderTests
     }
 
     [Fact]
+    public void TheRigsCanvasDrawsIntoTheImagesAndLeavesTheScreen()
+    {
+        using var host = new StoryHost();
+        var provider = Provider(host, Rig(sharedTexture: false));
+        provider.Show(true);
+        var canvas = SceneObject.CreateUI("Canvas", provider.RenderCamera!.SceneObject);
+        canvas.AddComponent<Canvas>();
+        var glow = SceneObject.CreateUI("Glow", canvas);
+        glow.RectTransform!.AnchorMin = Vector2.Zero;
+        glow.RectTransform.AnchorMax = Vector2.One;
+        glow.RectTransform.SizeDelta = Vector2.Zero;
+        glow.AddComponent<Image>().Color = Color.Blue;
+
+        host.Step();
+
+        Assert.Equal(Color.Blue, provider.targetImageList[0].Texture!.GetPixel(3, 12));
+        Assert.DoesNotContain(UIDrawPass.Record().Calls, c => c.Source.SceneObject.Name == "Glow");
+    }
+
+    [Fact]
     public void ATextureThatCameWithTheRigIsShownAndNeverReleased()
     {
         using var host = new StoryHost();
