@@ -98,6 +98,7 @@ public sealed class ContentBuild
     [
         new CollectAssetsStep(),
         new PackMediaSourcesStep(),
+        new LanguageTablesStep(),
         new DecodeAssetsStep(),
         new ValidateContentStep(),
         new ResolveDependenciesStep(),

@@ -28,6 +28,7 @@ public static class GameBoot
         Vesk.Misc.PersistentRoot.Create();
         AssetResolver.Install(resolver);
         var hasFont = RegisterFonts(resolver);
+        AppServices.Start();
         World.RegisterScene(StartScene, () => BuildStartScene(resolver));
         World.LoadScene(StartScene);
         _ = NoteStartAsync();
@@ -76,6 +77,7 @@ public static class GameBoot
         }
         var root = template.Instantiate(null, resolver);
         root.KeepAcrossScenes();
+        StartScreen.Attach(root);
         foreach (var label in root.GetComponentsInChildren<Label>())
         {
             var colour = label.Color;

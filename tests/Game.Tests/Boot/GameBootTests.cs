@@ -30,6 +30,7 @@ public sealed class GameBootTests : IDisposable
         if (fromBundles)
             ContentBuild.Build(ContentLocator.FindRoot()!, streaming);
         host = HeadlessHost.Create(fromBundles ? streaming : Path.Combine(streaming, "none"));
+        Application.DeviceLanguage = "zh-Hans-CN";
         host.Boot(() => GameBoot.Start(BootContent.Open()));
         Assert.Equal(fromBundles, BootContent.Manager != null);
         var driver = new TestDriver(host);
@@ -55,8 +56,12 @@ public sealed class GameBootTests : IDisposable
         Assert.Equal(1f, label.Alpha, 3);
         var texts = string.Join("\n", driver.VisibleTexts());
         Assert.Contains("雾港灯影", texts);
-        Assert.Contains("霧の港", texts);
-        Assert.Contains("Misty Harbour", texts);
+        if (!fromBundles)
+        {
+            // Without bundles there are no language tables: the title keeps its authored lines in every script.
+            Assert.Contains("霧の港", texts);
+            Assert.Contains("Misty Harbour", texts);
+        }
         Assert.DoesNotContain(Log.Entries, e => e.Level == LogLevel.Error);
     }
 

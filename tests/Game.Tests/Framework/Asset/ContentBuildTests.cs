@@ -331,7 +331,7 @@ public sealed class ContentBuildTests : IDisposable
     {
         var step = new RefuseStep(message);
         var build = new ContentBuild().InsertAfter("validate", step);
-        Assert.Equal(["collect", "pack-media", "decode", "validate", "check", "dependencies", "write-bundles", "write-manifest", "copy-settings"], build.Steps.Select(s => s.Name));
+        Assert.Equal(["collect", "pack-media", "language-tables", "decode", "validate", "check", "dependencies", "write-bundles", "write-manifest", "copy-settings"], build.Steps.Select(s => s.Name));
 
         if (message.Length == 0)
         {

@@ -1,0 +1,130 @@
+using Loom;
+using Loom.Graphics;
+
+namespace MV.Avg;
+
+/// <summary>What a file picker dialog shows: a named extension filter, the start folder, a title and a confirm caption.</summary>
+public sealed record FilePickRequest(string FilterName, IReadOnlyList<string> Extensions, string DefaultExtension,
+    string QuickLinkName, string QuickLinkFolder, string InitialFolder, string Title, string ButtonText);
+
+/// <summary>The platform's file picker: calls back with the chosen paths, or not at all when cancelled.</summary>
+public interface IFilePicker
+{
+    void Pick(FilePickRequest request, Action<IReadOnlyList<string>> onChosen);
+}
+
+/// <summary>The story editor's side of the asset tools: the story file as text, and the pickers that copy files into the project.</summary>
+public static partial class AssetUtil
+{
+    public static readonly string[] PictureExtensions = [".png", ".jpg", ".jpeg"];
+    public static readonly string[] SoundExtensions = [".mp3", ".wav"];
+
+    /// <summary>The picker dialog the editor opens; none until the editor installs one.</summary>
+    public static IFilePicker? FilePicker { get; set; }
+
+    /// <summary>Project mode: reads and parses the story file; read and parse errors go to the caller.</summary>
+    public static void LoadStoryDataForEdit(out StoryData storyData) =>
+        storyData = StoryData.LoadJson(Loom.Storage.StoredText.ReadAllText(StoryJsonPath));
+
+    /// <summary>
+    /// Project mode: writes the story file. The text is made first and replaces the old file only once it is
+    /// wholly written, so a failed save keeps the author's previous file.
+    /// </summary>
+    public static void SaveStoryDataForEdit(StoryData? storyData)
+    {
+        if (storyData == null)
+        {
+            Log.Error("当前未加载storyData!");
+            return;
+        }
+        var path = StoryJsonPath;
+        try
+        {
+            Loom.Storage.AtomicFile.WriteAllText(path, storyData.ToJson());
+        }
+        catch (Exception e)
+        {
+            Log.Error("保存失败!" + e);
+            return;
+        }
+        Log.Info("保存成功 " + path);
+    }
+
+    /// <summary>Picture picker: the callback gets (true, texture, path relative to the target folder).</summary>
+    public static void OpenFileAndSelectPic(string targetFolder, Action<bool, Texture2D?, string> callback, string title) =>
+        OpenPicker("Images", PictureExtensions, ".png", targetFolder, title, chosen =>
+        {
+            var relative = TakePickedFile(chosen, targetFolder, out var target);
+            if (relative != null)
+                callback(true, LoadTexture2D(target, null), relative);
+        });
+
+    /// <summary>Sound picker: the callback gets (true, path relative to the target folder).</summary>
+    public static void OpenFileAndSelectSound(string targetFolder, Action<bool, string> callback, string title) =>
+        OpenPicker("Sounds", SoundExtensions, ".mp3", targetFolder, title, chosen =>
+        {
+            var relative = TakePickedFile(chosen, targetFolder, out _);
+            if (relative != null)
+                callback(true, relative);
+        });
+
+    /// <summary>
+    /// Brings a chosen file into the target folder: a file already inside it stays where it is; one from outside
+    /// is copied there under its file name (the folder is made when missing), unless a file of that name is there
+    /// already, which is then used as it is. Returns the path relative to the folder, or none after a logged line
+    /// when the copy fails.
+    /// </summary>
+    public static string? TakePickedFile(string chosen, string targetFolder, out string target)
+    {
+        target = Path.GetFullPath(chosen);
+        if (!IsInsideFolder(target, targetFolder))
+        {
+            var copy = Path.Combine(Path.GetFullPath(targetFolder), Path.GetFileName(target));
+            try
+            {
+                if (File.Exists(copy))
+                {
+                    Log.Info("工程内已有同名文件，沿用它: " + copy);
+                }
+                else
+                {
+                    Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+                    File.Copy(target, copy);
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error("复制文件失败: " + chosen + " -> " + copy + " " + e.Message);
+                return null;
+            }
+            target = copy;
+        }
+        return Path.GetRelativePath(Path.GetFullPath(targetFolder), target).Replace('\\', '/');
+    }
+
+    /// <summary>Whether a path lies inside a folder: normalised full paths, the folder with a trailing separator.</summary>
+    public static bool IsInsideFolder(string path, string folder)
+    {
+        var full = Path.GetFullPath(path);
+        var container = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder)) + Path.DirectorySeparatorChar;
+        var comparison = OperatingSystem.IsWindows() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal;
+        return full.StartsWith(container, comparison);
+    }
+
+    private static void OpenPicker(string filterName, IReadOnlyList<string> extensions, string defaultExtension,
+        string targetFolder, string title, Action<string> onChosen)
+    {
+        if (FilePicker == null)
+        {
+            Log.Error("没有可用的文件选择框");
+            return;
+        }
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        var request = new FilePickRequest(filterName, extensions, defaultExtension, "User", home, targetFolder, title, "Select");
+        FilePicker.Pick(request, chosen =>
+        {
+            if (chosen.Count > 0)
+                onChosen(chosen[0]);
+        });
+    }
+}
