@@ -241,6 +241,8 @@ public sealed class SoundPlayer : Component
         yield return WaitAtLeastAFrame(delay + length);
         while (data.audioClip != null && !data.audioSource.IsDestroyed)
         {
+            // The first play may still be sounding its last samples this frame; stop it so the seek is where the new play starts.
+            data.audioSource.Stop();
             data.audioSource.Time = restart;
             data.audioSource.Play();
             yield return WaitAtLeastAFrame(interval + length - restart);

@@ -1,0 +1,86 @@
+using ContentBuilder;
+using Game.Boot;
+using Loom;
+using Loom.Audio;
+using Loom.Headless;
+using Loom.UI;
+using MV.Avg;
+using Xunit;
+
+namespace MistyHarbour.Tests.Services;
+
+[Collection(Game.Tests.WorldCollection.Name)]
+public sealed class StartScreenTests : IDisposable
+{
+    private readonly string streaming = Path.Combine(Path.GetTempPath(), "start-services-" + Guid.NewGuid().ToString("N")[..8]);
+    private HeadlessHost? host;
+
+    public void Dispose()
+    {
+        host?.Dispose();
+        if (Directory.Exists(streaming))
+            Directory.Delete(streaming, recursive: true);
+    }
+
+    private TestDriver Boot(string deviceLanguage)
+    {
+        ContentBuild.Build(ContentLocator.FindRoot()!, streaming);
+        host = HeadlessHost.Create(streaming);
+        Log.EchoToConsole = false;
+        Application.DeviceLanguage = deviceLanguage;
+        host.Boot(() => GameBoot.Start(BootContent.Open()));
+        host.StepSeconds(GameBoot.StartFadeSeconds + 0.1);
+        return new TestDriver(host);
+    }
+
+    private static string Title => World.Find("Game/Canvas/MiddleLayer/StartNotice")!.GetComponent<Label>()!.Text;
+
+    private static string Hint => World.Find("Game/Canvas/MiddleLayer/LanguageHint")!.GetComponent<Label>()!.Text;
+
+    [Theory]
+    [InlineData("en-US", "Lanterns of the Misty Harbour", "Press L to change language: English")]
+    [InlineData("ja-JP", "霧の港のともしび", "L キーで言語を切り替え：日本語")]
+    [InlineData("zh-TW", "霧港燈影", "按 L 切換語言：繁體中文")]
+    [InlineData("de-DE", "雾港灯影", "按 L 切换语言：简体中文")]
+    public void The_start_screen_speaks_the_device_language(string device, string title, string hint)
+    {
+        var driver = Boot(device);
+        Assert.Equal(title, Title);
+        Assert.Equal(hint, Hint);
+        Assert.Contains(title, driver.VisibleTexts());
+    }
+
+    [Fact]
+    public void The_language_key_switches_the_start_screen_at_run_time_and_the_choice_is_kept()
+    {
+        var driver = Boot("zh-Hans");
+        Assert.Equal("雾港灯影", Title);
+
+        driver.PressKey(StartScreen.SwitchLanguageKey);
+        host!.Step();
+        Assert.Equal(Language.English, LocalizationMgr.CurLanguage);
+        Assert.Equal("Lanterns of the Misty Harbour", Title);
+        Assert.Equal("Press L to change language: English", Hint);
+
+        driver.PressKey(StartScreen.SwitchLanguageKey);
+        host.Step();
+        Assert.Equal("霧の港のともしび", Title);
+        Assert.Equal("Japanese", Loom.Storage.Prefs.GetString(LocalizationMgr.LanguageKey));
+        Assert.DoesNotContain(Log.Entries, e => e.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void The_start_music_plays_from_its_bundle_through_the_sound_player()
+    {
+        Boot("en");
+        var player = SoundPlayer.instance!;
+
+        Assert.Equal("harbour_theme", player.GetBgm()!.Name);
+        var bgm = player.audioSource_bgm!;
+        Assert.True(bgm.Loop);
+        Assert.Contains(bgm.Voices, v => v.IsSounding);
+        Assert.Equal(StartScreen.MusicAddress, LoadManager.HeldAddress<AudioClip>(StartScreen.MusicUser));
+        Assert.Contains(((HeadlessAudioBackend)AudioSystem.Backend).LastFrame, v => v.Clip == "harbour_theme" && v.Sounding);
+        Assert.True(BundleManager.instance!.assetManager!.assetCore.GetBundleWithName("music")!.Ref > 0);
+    }
+}
