@@ -4,11 +4,11 @@ using Loom.Text;
 namespace Game.Boot;
 
 /// <summary>
-/// Opens the content and reads what the start screen shows (its fonts, the start scene and the pictures and
-/// figures the scene names) on a worker thread, so that the desktop does it while its window and graphics device
-/// are being made. The start-up on the main thread then takes the opened content and finds those assets already
-/// decoded: it builds and shows the same start screen, only sooner. Nothing else touches the content until
-/// <see cref="Take"/> returns.
+/// Opens the content and reads what the start screen shows (its fonts, the start scene, the pictures and figures
+/// the scene names and the member tables of its components) on a worker thread, so that the desktop does it while
+/// its window and graphics device are being made. The start-up on the main thread then takes the opened content
+/// and finds those assets already decoded: it builds and shows the same start screen, only sooner. Nothing else
+/// touches the content until <see cref="Take"/> returns.
 /// </summary>
 public sealed class BootPreparation
 {
@@ -35,6 +35,13 @@ public sealed class BootPreparation
         {
             foreach (var address in start.ComponentAssetAddresses())
                 BootContent.ReadAhead(resolver, address);
+            // The type look-ups and member tables that instantiating the scene needs (both shared across threads).
+            var registry = TypeRegistry.Default;
+            foreach (var name in start.ComponentTypeNames())
+            {
+                if (registry.FindComponent(name, out _) is { } type)
+                    SerializedMembers.Of(type);
+            }
         }
         return resolver;
     }

@@ -48,17 +48,27 @@ public sealed class Template
     public IReadOnlyList<string> ComponentAssetAddresses()
     {
         var found = new List<string>();
+        foreach (var component in Components())
+            ContentAssetTypes.Collect(component.Json, found);
+        return found;
+    }
+
+    /// <summary>The type names of the components on the template's objects, in order, each once.</summary>
+    public IReadOnlyList<string> ComponentTypeNames() => Components().Select(c => c.TypeName).Distinct(StringComparer.Ordinal).ToList();
+
+    /// <summary>The components of every object, the root's first, depth first.</summary>
+    private IEnumerable<TemplateComponent> Components()
+    {
         var pending = new Stack<TemplateNode>();
         pending.Push(Root);
         while (pending.Count > 0)
         {
             var node = pending.Pop();
             foreach (var component in node.Components)
-                ContentAssetTypes.Collect(component.Json, found);
+                yield return component;
             for (var i = node.Children.Count - 1; i >= 0; i--)
                 pending.Push(node.Children[i]);
         }
-        return found;
     }
 
     /// <summary>
