@@ -6,8 +6,8 @@ namespace Vesk.Networking;
 
 /// <summary>
 /// The MD5 digest of a work file, taken from the bytes while they are written rather than by reading the finished
-/// file again. Blocks are hashed in order on a pool thread while the next ones are received: each block waits
-/// queued behind the one being hashed, so the hashing does not pause while the receiver keeps ahead. The
+/// file again. Blocks are hashed in order on a thread of the digest's own while the next ones are received; they
+/// queue up behind the one being hashed, so the hashing does not pause while the receiver keeps ahead. The
 /// receiver's buffer is split into parts used in turn; before it fills a part again it calls
 /// <see cref="AwaitFreePart"/>, which returns once the block that part held is hashed. One worker thread uses it.
 /// </summary>
@@ -15,20 +15,22 @@ internal sealed class ReceivedDigest : IDisposable
 {
     private const int FileReadSize = 131072;
 
+    /// <summary>One piece to hash: a block of a buffer, or the first bytes of a file.</summary>
+    private readonly record struct Step(byte[]? Buffer, int Offset, int Count, string? Path, long FileCount);
+
     private readonly IncrementalHash hash = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
-    /// <summary>The hashing steps of the last blocks, one per part of the receiver's buffer; the newest at next.</summary>
-    private readonly Task[] recent;
-    private int next;
-    private Task latest = Task.CompletedTask;
+    private readonly int parts;
+    private readonly object gate = new();
+    private readonly Queue<Step> steps = new();
+    private long queued;
+    private long hashed;
+    private bool stopping;
+    private Thread? hasher;
     private long length;
     private volatile bool failed;
 
     /// <param name="parts">How many parts the receiver's buffer is split into.</param>
-    public ReceivedDigest(int parts)
-    {
-        recent = new Task[Math.Max(parts, 2)];
-        Array.Fill(recent, Task.CompletedTask);
-    }
+    public ReceivedDigest(int parts) => this.parts = Math.Max(parts, 2);
 
     /// <summary>Bytes handed over so far: the digest covers exactly these.</summary>
     public long Length => length;
@@ -37,7 +39,7 @@ internal sealed class ReceivedDigest : IDisposable
     public void BeginWithFile(string path, long count)
     {
         length += count;
-        Then(() => HashFile(path, count));
+        Enqueue(new Step(null, 0, 0, path, count));
     }
 
     /// <summary>Adds a block that was just written; it is hashed after the blocks before it while the caller goes on.</summary>
@@ -46,16 +48,16 @@ internal sealed class ReceivedDigest : IDisposable
         if (count <= 0)
             return;
         length += count;
-        Then(() => hash.AppendData(buffer, offset, count));
+        Enqueue(new Step(buffer, offset, count, null, 0));
     }
 
     /// <summary>Waits until the block appended as many blocks ago as there are parts is hashed: its part may be filled again.</summary>
-    public void AwaitFreePart() => recent[(next + 1) % recent.Length].Wait();
+    public void AwaitFreePart() => WaitUntilHashed(queued - parts + 1);
 
     /// <summary>Forgets everything hashed so far (the file is being written anew).</summary>
     public void Restart()
     {
-        WaitAll();
+        WaitUntilHashed(queued);
         hash.GetHashAndReset();
         length = 0;
         failed = false;
@@ -64,49 +66,80 @@ internal sealed class ReceivedDigest : IDisposable
     /// <summary>The lower-case hexadecimal digest of every byte handed over; null when a step of it failed.</summary>
     public string? Finish()
     {
-        WaitAll();
+        WaitUntilHashed(queued);
         var digest = hash.GetHashAndReset();
         return failed ? null : FileIO.BufferToString(digest);
     }
 
     public void Dispose()
     {
-        WaitAll();
+        lock (gate)
+        {
+            stopping = true;
+            Monitor.PulseAll(gate);
+        }
+        hasher?.Join();
         hash.Dispose();
     }
 
-    private void Then(Action step)
+    private void Enqueue(Step step)
     {
-        void Run()
+        lock (gate)
         {
-            if (failed)
-                return;
+            steps.Enqueue(step);
+            queued++;
+            Monitor.PulseAll(gate);
+        }
+        if (hasher != null)
+            return;
+        hasher = new Thread(HashSteps) { IsBackground = true, Name = FileDownloadQueue.TAG + " digest" };
+        hasher.Start();
+    }
+
+    private void WaitUntilHashed(long count)
+    {
+        lock (gate)
+        {
+            while (hashed < count)
+                Monitor.Wait(gate);
+        }
+    }
+
+    /// <summary>The hashing thread: takes the steps in order until the digest is disposed (queued steps first).</summary>
+    private void HashSteps()
+    {
+        while (true)
+        {
+            Step step;
+            lock (gate)
+            {
+                while (steps.Count == 0 && !stopping)
+                    Monitor.Wait(gate);
+                if (steps.Count == 0)
+                    return;
+                step = steps.Dequeue();
+            }
             try
             {
-                step();
+                if (!failed)
+                {
+                    if (step.Buffer != null)
+                        hash.AppendData(step.Buffer, step.Offset, step.Count);
+                    else
+                        HashFile(step.Path!, step.FileCount);
+                }
             }
             catch (Exception)
             {
                 // The digest is then not taken; the caller checks the finished file itself.
                 failed = true;
             }
+            lock (gate)
+            {
+                hashed++;
+                Monitor.PulseAll(gate);
+            }
         }
-
-        // Queued behind the step being hashed and started on the same thread the moment it ends; with nothing
-        // being hashed, started on a pool thread so that the receiver never hashes itself.
-        latest = latest.IsCompleted
-            ? Task.Run(Run)
-            : latest.ContinueWith(_ => Run(), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously,
-                TaskScheduler.Default);
-        next = (next + 1) % recent.Length;
-        recent[next] = latest;
-    }
-
-    private void WaitAll()
-    {
-        latest.Wait();
-        latest = Task.CompletedTask;
-        Array.Fill(recent, Task.CompletedTask);
     }
 
     private void HashFile(string path, long count)
