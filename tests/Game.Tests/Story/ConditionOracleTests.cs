@@ -102,6 +102,8 @@ public sealed class ConditionOracleTests : IDisposable
                      () => store.Clear(),
                      () => store.CopyFrom(PlayerData.FromJson("{\"floatDataList\":[{\"key\":\"Gate\",\"value\":1.0}]}")),
                      () => store.floatDataList = [new FloatData("Gate", -2)],
+                     () => store.floatDataList[0].key = "Renamed",
+                     () => store.floatDataList.Add(new FloatData("Gate", 1)),
                  })
         {
             step();
@@ -110,7 +112,7 @@ public sealed class ConditionOracleTests : IDisposable
             results.Add((ok, value));
         }
 
-        Assert.Equal([(false, false), (true, true), (true, true), (true, false), (false, false), (true, true), (true, true)], results);
+        Assert.Equal([(false, false), (true, true), (true, true), (true, false), (false, false), (true, true), (true, true), (false, false), (true, true)], results);
     }
 
     /// <summary>The rule the compiled conditions replace: substitute the keys into the text, then let the platform evaluate it.</summary>

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Text;
 
 /// <summary>
@@ -16,11 +17,15 @@ internal sealed class CompiledCondition
 
     private readonly string[] tokens;
     private readonly int[] runs;
-    private readonly ConditionOperand?[] operands;
+    private readonly FloatData?[] entries;
+    private readonly SubstitutedShape[] shapesOfRuns;
     private readonly ExpressionValue[] numbers;
+    private readonly bool tooLongForShapes;
     private readonly Dictionary<ulong, Shape> shapes = new();
+    private KeyToken[] keyTokens = [];
     private ulong lastKey = ulong.MaxValue;
-    private Shape? lastShape;
+    private ExpressionNode? lastTree;
+    private string? lastError;
     private FloatKeyIndex? foundIn;
     private int foundAtGeneration;
 
@@ -28,40 +33,63 @@ internal sealed class CompiledCondition
     {
         tokens = [.. MiniGameUtil.SplitString(condition, ConditionExpression.Separators)];
         runs = Enumerable.Range(0, tokens.Length).Where(i => !ConditionExpression.IsSeparator(tokens[i])).ToArray();
-        operands = new ConditionOperand?[runs.Length];
+        entries = new FloatData?[runs.Length];
+        shapesOfRuns = new SubstitutedShape[runs.Length];
         numbers = new ExpressionValue[runs.Length];
+        tooLongForShapes = runs.Length > MostTokensPerKey;
     }
 
     /// <summary>Evaluates over the store's keys; throws when the condition cannot be evaluated or is not a boolean.</summary>
     public bool Evaluate(FloatKeyIndex keys)
     {
+        if (!ReferenceEquals(keys, foundIn) || keys.Generation != foundAtGeneration)
+            LookUpKeys(keys);
         var key = 0UL;
-        var readEachTime = runs.Length > MostTokensPerKey;
-        var lookUp = !ReferenceEquals(keys, foundIn) || keys.Generation != foundAtGeneration;
-        for (var i = 0; i < runs.Length; i++)
+        var readEachTime = tooLongForShapes;
+        var found = keyTokens;
+        for (var k = 0; k < found.Length; k++)
         {
-            var operand = operands[i];
-            if (lookUp || (operand != null && !FloatKeyIndex.StillAnswers(operand, tokens[runs[i]])))
-                operands[i] = operand = keys.Find(tokens[runs[i]]);
-            else
-                operand?.Refresh();
-            if (operand == null)
-                continue;
-            numbers[i] = operand.Number;
-            readEachTime |= operand.Shape == SubstitutedShape.NotFinite;
-            if (i < MostTokensPerKey)
-                key |= (ulong)operand.Shape << (2 * i);
+            ref var token = ref found[k];
+            if (!token.StillNamesItsEntry())
+            {
+                foundIn = null;
+                return Evaluate(keys);
+            }
+            if (token.ValueChanged())
+            {
+                token.Shape = shapesOfRuns[token.Run] = SubstitutedValue.Read(token.Entry.value, out numbers[token.Run]);
+                token.Seen();
+            }
+            readEachTime |= token.Shape == SubstitutedShape.NotFinite;
+            key |= token.ShapeKey;
         }
-        foundIn = keys;
-        foundAtGeneration = keys.Generation;
         if (readEachTime)
             return ResultOf(ExpressionParser.Parse(SubstitutedText()).Evaluate([]));
-        var shape = key == lastKey ? lastShape! : ShapeOf(key);
-        if (shape.Error != null)
-            throw new ExpressionException(shape.Error);
-        if (shape.Tree == null)
+        if (key != lastKey)
+            UseShape(key);
+        if (lastError != null)
+            throw new ExpressionException(lastError);
+        if (lastTree == null)
             return ResultOf(ExpressionParser.Parse(SubstitutedText()).Evaluate([]));
-        return ResultOf(shape.Tree.Evaluate(numbers));
+        return ResultOf(lastTree.Evaluate(numbers));
+    }
+
+    /// <summary>Finds which tokens name keys; kept until the store gains a key or its list is replaced.</summary>
+    private void LookUpKeys(FloatKeyIndex keys)
+    {
+        var found = new List<KeyToken>();
+        for (var i = 0; i < runs.Length; i++)
+        {
+            var entry = keys.Find(tokens[runs[i]]);
+            entries[i] = entry;
+            if (entry == null)
+                continue;
+            tokens[runs[i]] = entry.key; // the same text, now the very string the entry holds
+            found.Add(new KeyToken(i, entry));
+        }
+        keyTokens = [.. found];
+        foundIn = keys;
+        foundAtGeneration = keys.Generation;
     }
 
     private static bool ResultOf(ExpressionValue value) =>
@@ -69,7 +97,7 @@ internal sealed class CompiledCondition
             ? value.AsBoolean()
             : throw new InvalidCastException("expression result is not a boolean: " + (value.IsNull ? "(none)" : value.ToString()));
 
-    private Shape ShapeOf(ulong key)
+    private void UseShape(ulong key)
     {
         if (!shapes.TryGetValue(key, out var shape))
         {
@@ -79,8 +107,8 @@ internal sealed class CompiledCondition
             shapes.Add(key, shape);
         }
         lastKey = key;
-        lastShape = shape;
-        return shape;
+        lastTree = shape.Tree;
+        lastError = shape.Error;
     }
 
     /// <summary>
@@ -98,9 +126,9 @@ internal sealed class CompiledCondition
                 text.Append(' ');
             if (run < runs.Length && runs[run] == t)
             {
-                if (operands[run] is { } operand)
+                if (entries[run] != null)
                 {
-                    if (operand.Shape == SubstitutedShape.Negative)
+                    if (shapesOfRuns[run] == SubstitutedShape.Negative)
                         text.Append('-');
                     slotAtPosition.Add(text.Length, run);
                     text.Append('1');
@@ -139,10 +167,10 @@ internal sealed class CompiledCondition
                 text.Append(' ');
             if (run < runs.Length && runs[run] == t)
             {
-                var operand = operands[run++];
-                if (operand != null)
+                var entry = entries[run++];
+                if (entry != null)
                 {
-                    text.Append(InvariantNumber.FormatGeneral(operand.Entry.value));
+                    text.Append(InvariantNumber.FormatGeneral(entry.value));
                     continue;
                 }
             }
@@ -153,25 +181,64 @@ internal sealed class CompiledCondition
 
     /// <summary>A compiled shape: its tree, or the error every text of this shape gives, or neither (read each time).</summary>
     private sealed record Shape(ExpressionNode? Tree, string? Error);
+
+    /// <summary>A token that names a float entry, and the value bits its number was last read from.</summary>
+    private struct KeyToken(int run, FloatData entry)
+    {
+        private int readBits = ~BitConverter.SingleToInt32Bits(entry.value);
+
+        public readonly int Run = run;
+        public readonly FloatData Entry = entry;
+        private readonly string key = entry.key;
+
+        public SubstitutedShape Shape;
+
+        /// <summary>The shape's two bits in the key of the condition's shape (none past the tokens a key holds).</summary>
+        public readonly ulong ShapeKey => Run < MostTokensPerKey ? (ulong)Shape << (2 * Run) : 0;
+
+        /// <summary>False once the entry was renamed in place.</summary>
+        public readonly bool StillNamesItsEntry() => ReferenceEquals(Entry.key, key) || Entry.key == key;
+
+        public readonly bool ValueChanged() => BitConverter.SingleToInt32Bits(Entry.value) != readBits;
+
+        public void Seen() => readBits = BitConverter.SingleToInt32Bits(Entry.value);
+    }
 }
 
-/// <summary>The compiled conditions, per thread and bounded: when it is full, it starts again empty.</summary>
+/// <summary>
+/// The compiled conditions, per thread and bounded: when it is full, it starts again empty. Content hands in the
+/// same string objects again and again, so a small table by object identity answers first, without reading the
+/// text; the table by text answers the rest.
+/// </summary>
 internal static class ConditionCache
 {
     private const int Capacity = 4096;
+    private const int RecentSize = 1024;
 
     [ThreadStatic]
-    private static Dictionary<string, CompiledCondition>? compiled;
+    private static Dictionary<string, CompiledCondition>? byText;
+
+    [ThreadStatic]
+    private static (string Condition, CompiledCondition Compiled)[]? recent;
 
     public static CompiledCondition Get(string condition)
     {
-        var cache = compiled ??= new Dictionary<string, CompiledCondition>(StringComparer.Ordinal);
-        if (cache.TryGetValue(condition, out var found))
-            return found;
-        if (cache.Count >= Capacity)
-            cache.Clear();
-        found = new CompiledCondition(condition);
-        cache.Add(condition, found);
+        var table = recent ??= new (string, CompiledCondition)[RecentSize];
+        ref var slot = ref table[RuntimeHelpers.GetHashCode(condition) & (RecentSize - 1)];
+        if (ReferenceEquals(slot.Condition, condition))
+            return slot.Compiled;
+        var cache = byText ??= new Dictionary<string, CompiledCondition>(StringComparer.Ordinal);
+        if (!cache.TryGetValue(condition, out var found))
+        {
+            if (cache.Count >= Capacity)
+            {
+                cache.Clear();
+                Array.Clear(table);
+            }
+            found = new CompiledCondition(condition);
+            cache.Add(condition, found);
+        }
+        slot = (condition, found);
         return found;
     }
 }

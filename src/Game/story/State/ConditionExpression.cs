@@ -75,47 +75,24 @@ internal enum SubstitutedShape : byte
     NotFinite,
 }
 
-/// <summary>One float entry as conditions read it, with its value's written form kept until the value changes.</summary>
-internal sealed class ConditionOperand
+/// <summary>A key's value as the evaluator reads it once written into a condition.</summary>
+internal static class SubstitutedValue
 {
-    private int readBits;
-
-    public ConditionOperand(FloatData entry)
+    /// <summary>The shape the value's text gives the condition, and the number it reads as (without its minus sign).</summary>
+    public static SubstitutedShape Read(float value, out ExpressionValue number)
     {
-        Entry = entry;
-        Read();
-    }
-
-    public FloatData Entry { get; }
-
-    public SubstitutedShape Shape { get; private set; }
-
-    /// <summary>The number the value's text gives (without its minus sign), as the evaluator reads it.</summary>
-    public ExpressionValue Number { get; private set; }
-
-    /// <summary>Brings the written form up to the entry's current value.</summary>
-    public void Refresh()
-    {
-        if (BitConverter.SingleToInt32Bits(Entry.value) != readBits)
-            Read();
-    }
-
-    private void Read()
-    {
-        var value = Entry.value;
-        readBits = BitConverter.SingleToInt32Bits(value);
         if (!float.IsFinite(value))
         {
-            Shape = SubstitutedShape.NotFinite;
-            Number = ExpressionValue.Null;
-            return;
+            number = ExpressionValue.Null;
+            return SubstitutedShape.NotFinite;
         }
         var text = InvariantNumber.FormatGeneral(value);
-        Shape = text[0] == '-' ? SubstitutedShape.Negative : SubstitutedShape.Number;
-        var digits = Shape == SubstitutedShape.Negative ? text[1..] : text;
-        Number = digits.Contains('E') ? ExpressionValue.ExponentLiteral(digits)
+        var negative = text[0] == '-';
+        var digits = negative ? text[1..] : text;
+        number = digits.Contains('E') ? ExpressionValue.ExponentLiteral(digits)
             : digits.Contains('.') ? ExpressionValue.DecimalLiteral(digits)
             : ExpressionValue.IntegerLiteral(digits);
+        return negative ? SubstitutedShape.Negative : SubstitutedShape.Number;
     }
 }
 
@@ -126,7 +103,7 @@ internal sealed class ConditionOperand
 /// </summary>
 internal sealed class FloatKeyIndex
 {
-    private readonly Dictionary<string, ConditionOperand> byKey = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, FloatData> byKey = new(StringComparer.Ordinal);
     private List<FloatData>? indexedList;
     private FloatData? lastIndexed;
     private int indexedCount;
@@ -149,23 +126,18 @@ internal sealed class FloatKeyIndex
         for (; indexedCount < list.Count; indexedCount++)
         {
             var entry = list[indexedCount];
-            if (!byKey.ContainsKey(entry.key))
-                byKey.Add(entry.key, new ConditionOperand(entry));
+            byKey.TryAdd(entry.key, entry);
         }
         lastIndexed = list[indexedCount - 1];
         Generation++;
     }
 
-    /// <summary>Whether an entry found before under the key still answers for it (it was not renamed in place).</summary>
-    public static bool StillAnswers(ConditionOperand operand, string key) =>
-        ReferenceEquals(operand.Entry.key, key) || operand.Entry.key == key;
-
-    /// <summary>The first entry of the key, its written form brought up to date; <see cref="Sync"/> first.</summary>
-    public ConditionOperand? Find(string key)
+    /// <summary>The first entry of the key; <see cref="Sync"/> first.</summary>
+    public FloatData? Find(string key)
     {
-        if (!byKey.TryGetValue(key, out var operand))
+        if (!byKey.TryGetValue(key, out var entry))
             return null;
-        if (!StillAnswers(operand, key))
+        if (entry.key != key)
         {
             // An entry was renamed in place: index the list again.
             var list = indexedList!;
@@ -173,7 +145,6 @@ internal sealed class FloatKeyIndex
             Sync(list);
             return Find(key);
         }
-        operand.Refresh();
-        return operand;
+        return entry;
     }
 }

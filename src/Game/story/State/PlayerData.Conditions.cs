@@ -54,7 +54,7 @@ public sealed partial class PlayerData
     {
         try
         {
-            return ConditionExpression.Substitute(condition, key => floatKeys.Find(key)?.Entry.value);
+            return ConditionExpression.Substitute(condition, key => floatKeys.Find(key)?.value);
         }
         catch (Exception)
         {

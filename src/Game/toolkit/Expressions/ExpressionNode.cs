@@ -55,6 +55,8 @@ public abstract class ExpressionNode
 
 internal sealed class ConstantNode(ExpressionValue value) : ExpressionNode
 {
+    public ExpressionValue Value => value;
+
     /// <summary>The NULL keyword (no literal is null).</summary>
     public bool IsNullConstant => value.IsNull;
 
@@ -64,6 +66,8 @@ internal sealed class ConstantNode(ExpressionValue value) : ExpressionNode
 /// <summary>A value read from outside at each evaluation.</summary>
 internal sealed class SlotNode(int slot) : ExpressionNode
 {
+    public int Slot => slot;
+
     public override ExpressionValue Evaluate(ReadOnlySpan<ExpressionValue> slots) => slots[slot];
 }
 
@@ -126,6 +130,8 @@ internal sealed class LogicalNode(bool isAnd, ExpressionNode left, ExpressionNod
     {
         var l = left.Evaluate(slots);
         var r = right.Evaluate(slots);
+        if (l.Kind == ExpressionKind.Boolean && r.Kind == ExpressionKind.Boolean)
+            return ExpressionValue.Of(isAnd ? l.IsTrue && r.IsTrue : l.IsTrue || r.IsTrue);
         return isAnd ? And(l, r) : Or(l, r);
     }
 
@@ -165,6 +171,11 @@ internal sealed class LogicalNode(bool isAnd, ExpressionNode left, ExpressionNod
 /// <summary>Arithmetic and comparisons, with the syntax's rules for the kind both operands meet in.</summary>
 internal sealed class BinaryNode(ExpressionOperator op, ExpressionNode left, ExpressionNode right) : ExpressionNode
 {
+    // A key compared with a number is the common case: its operands are read without a call.
+    private readonly int leftSlot = left is SlotNode slot ? slot.Slot : -1;
+    private readonly bool rightIsConstant = right is ConstantNode;
+    private readonly ExpressionValue rightConstant = right is ConstantNode constant ? constant.Value : default;
+
     private const CompareOptions TextComparison = CompareOptions.IgnoreCase | CompareOptions.IgnoreKanaType | CompareOptions.IgnoreWidth;
 
     internal override ExpressionNode Folded()
@@ -176,8 +187,8 @@ internal sealed class BinaryNode(ExpressionOperator op, ExpressionNode left, Exp
 
     public override ExpressionValue Evaluate(ReadOnlySpan<ExpressionValue> slots)
     {
-        var l = left.Evaluate(slots);
-        var r = right.Evaluate(slots);
+        var l = leftSlot >= 0 ? slots[leftSlot] : left.Evaluate(slots);
+        var r = rightIsConstant ? rightConstant : right.Evaluate(slots);
         if (l.Kind == ExpressionKind.Int32 && r.Kind == ExpressionKind.Int32 && !IsArithmetic)
             return ExpressionValue.Of(Holds(l.AsInt32().CompareTo(r.AsInt32())));
         if (l.IsNull || r.IsNull)

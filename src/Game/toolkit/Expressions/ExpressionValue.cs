@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Runtime.InteropServices;
 
 /// <summary>The kinds of value a data-column expression computes with.</summary>
 public enum ExpressionKind : byte
@@ -18,66 +17,61 @@ public enum ExpressionKind : byte
 /// 32-bit, wider ones 64-bit, numbers with a point are decimals, numbers with an exponent doubles, and two operands
 /// of different kinds meet in the wider kind (texts and booleans being the narrowest).
 /// </summary>
-[StructLayout(LayoutKind.Explicit)]
 public readonly struct ExpressionValue
 {
-    // One of the numbers is in use at a time, so they share their place.
-    [FieldOffset(0)] private readonly string? text;
-    [FieldOffset(8)] private readonly ExpressionKind kind;
-    [FieldOffset(16)] private readonly long integer;
-    [FieldOffset(16)] private readonly double real;
-    [FieldOffset(16)] private readonly decimal exact;
+    // Small enough to live in registers: integers, booleans and the bits of a double share one field; a text or
+    // a boxed decimal (rare in conditions) is the reference.
+    private readonly object? reference;
+    private readonly long bits;
+    private readonly ExpressionKind kind;
 
     public ExpressionKind Kind => kind;
 
-    private ExpressionValue(ExpressionKind kind, long integer = 0, double real = 0, decimal exact = 0, string? text = null)
+    private ExpressionValue(ExpressionKind kind, long bits, object? reference = null)
     {
-        this = default;
         this.kind = kind;
-        this.text = text;
-        switch (kind)
-        {
-            case ExpressionKind.Double:
-                this.real = real;
-                break;
-            case ExpressionKind.Decimal:
-                this.exact = exact;
-                break;
-            default:
-                this.integer = integer;
-                break;
-        }
+        this.bits = bits;
+        this.reference = reference;
     }
+
+    private double Real => BitConverter.Int64BitsToDouble(bits);
+
+    private decimal Exact => (decimal)reference!;
+
+    private string? Text => reference as string;
 
     public static readonly ExpressionValue Null = default;
     public static readonly ExpressionValue True = new(ExpressionKind.Boolean, 1);
     public static readonly ExpressionValue False = new(ExpressionKind.Boolean, 0);
 
-    public static ExpressionValue Of(bool value) => value ? True : False;
+    public static ExpressionValue Of(bool value) => new(ExpressionKind.Boolean, value ? 1 : 0);
 
     public static ExpressionValue Of(int value) => new(ExpressionKind.Int32, value);
 
     public static ExpressionValue Of(long value) => new(ExpressionKind.Int64, value);
 
-    public static ExpressionValue Of(decimal value) => new(ExpressionKind.Decimal, exact: value);
+    public static ExpressionValue Of(decimal value) => new(ExpressionKind.Decimal, 0, value);
 
-    public static ExpressionValue Of(double value) => new(ExpressionKind.Double, real: value);
+    public static ExpressionValue Of(double value) => new(ExpressionKind.Double, BitConverter.DoubleToInt64Bits(value));
 
-    public static ExpressionValue Of(string value) => new(ExpressionKind.String, text: value);
+    public static ExpressionValue Of(string value) => new(ExpressionKind.String, 0, value);
 
     public bool IsNull => Kind == ExpressionKind.Null;
+
+    /// <summary>A boolean that holds.</summary>
+    internal bool IsTrue => bits != 0;
 
     public bool IsNumeric => Kind is ExpressionKind.Int32 or ExpressionKind.Int64 or ExpressionKind.Decimal or ExpressionKind.Double;
 
     /// <summary>The value as the platform's own evaluator returns it (<see cref="DBNull"/> for null).</summary>
     public object ToObject() => Kind switch
     {
-        ExpressionKind.Boolean => integer != 0,
-        ExpressionKind.Int32 => (int)integer,
-        ExpressionKind.Int64 => integer,
-        ExpressionKind.Decimal => exact,
-        ExpressionKind.Double => real,
-        ExpressionKind.String => text!,
+        ExpressionKind.Boolean => bits != 0,
+        ExpressionKind.Int32 => (int)bits,
+        ExpressionKind.Int64 => bits,
+        ExpressionKind.Decimal => Exact,
+        ExpressionKind.Double => Real,
+        ExpressionKind.String => Text!,
         _ => DBNull.Value,
     };
 
@@ -112,56 +106,56 @@ public readonly struct ExpressionValue
 
     internal bool AsBoolean() => Kind switch
     {
-        ExpressionKind.Boolean => integer != 0,
-        ExpressionKind.String => bool.Parse(text!),
+        ExpressionKind.Boolean => bits != 0,
+        ExpressionKind.String => bool.Parse(Text!),
         _ => throw new ExpressionException("cannot convert " + Describe() + " to a boolean"),
     };
 
     internal int AsInt32() => Kind switch
     {
-        ExpressionKind.Int32 or ExpressionKind.Boolean => (int)integer,
-        ExpressionKind.Int64 => Convert.ToInt32(integer),
-        ExpressionKind.Decimal => Convert.ToInt32(exact),
-        ExpressionKind.Double => Convert.ToInt32(real),
-        ExpressionKind.String => Convert.ToInt32(text, CultureInfo.InvariantCulture),
+        ExpressionKind.Int32 or ExpressionKind.Boolean => (int)bits,
+        ExpressionKind.Int64 => Convert.ToInt32(bits),
+        ExpressionKind.Decimal => Convert.ToInt32(Exact),
+        ExpressionKind.Double => Convert.ToInt32(Real),
+        ExpressionKind.String => Convert.ToInt32(Text, CultureInfo.InvariantCulture),
         _ => throw Mismatch(),
     };
 
     internal long AsInt64() => Kind switch
     {
-        ExpressionKind.Int32 or ExpressionKind.Int64 or ExpressionKind.Boolean => integer,
-        ExpressionKind.Decimal => Convert.ToInt64(exact),
-        ExpressionKind.Double => Convert.ToInt64(real),
-        ExpressionKind.String => Convert.ToInt64(text, CultureInfo.InvariantCulture),
+        ExpressionKind.Int32 or ExpressionKind.Int64 or ExpressionKind.Boolean => bits,
+        ExpressionKind.Decimal => Convert.ToInt64(Exact),
+        ExpressionKind.Double => Convert.ToInt64(Real),
+        ExpressionKind.String => Convert.ToInt64(Text, CultureInfo.InvariantCulture),
         _ => throw Mismatch(),
     };
 
     internal decimal AsDecimal() => Kind switch
     {
-        ExpressionKind.Int32 or ExpressionKind.Int64 or ExpressionKind.Boolean => integer,
-        ExpressionKind.Decimal => exact,
-        ExpressionKind.Double => Convert.ToDecimal(real),
-        ExpressionKind.String => Convert.ToDecimal(text, CultureInfo.InvariantCulture),
+        ExpressionKind.Int32 or ExpressionKind.Int64 or ExpressionKind.Boolean => bits,
+        ExpressionKind.Decimal => Exact,
+        ExpressionKind.Double => Convert.ToDecimal(Real),
+        ExpressionKind.String => Convert.ToDecimal(Text, CultureInfo.InvariantCulture),
         _ => throw Mismatch(),
     };
 
     internal double AsDouble() => Kind switch
     {
-        ExpressionKind.Int32 or ExpressionKind.Int64 or ExpressionKind.Boolean => integer,
-        ExpressionKind.Decimal => (double)exact,
-        ExpressionKind.Double => real,
-        ExpressionKind.String => Convert.ToDouble(text, CultureInfo.InvariantCulture),
+        ExpressionKind.Int32 or ExpressionKind.Int64 or ExpressionKind.Boolean => bits,
+        ExpressionKind.Decimal => (double)Exact,
+        ExpressionKind.Double => Real,
+        ExpressionKind.String => Convert.ToDouble(Text, CultureInfo.InvariantCulture),
         _ => throw Mismatch(),
     };
 
-    internal string AsText() => Kind == ExpressionKind.String ? text! : ToString();
+    internal string AsText() => Kind == ExpressionKind.String ? Text! : ToString();
 
     internal ExpressionValue Negated() => Kind switch
     {
-        ExpressionKind.Int32 => Of(unchecked(-(int)integer)),
-        ExpressionKind.Int64 => Of(unchecked(-integer)),
-        ExpressionKind.Decimal => Of(-exact),
-        ExpressionKind.Double => Of(-real),
+        ExpressionKind.Int32 => Of(unchecked(-(int)bits)),
+        ExpressionKind.Int64 => Of(unchecked(-bits)),
+        ExpressionKind.Decimal => Of(-Exact),
+        ExpressionKind.Double => Of(-Real),
         _ => throw new ExpressionException("type mismatch in the unary minus of " + Describe()),
     };
 
