@@ -22,5 +22,7 @@ public interface IAchievementService
 /// <summary>Holds the installed achievement service; while none is installed, unlocks are skipped by their callers.</summary>
 public static class AchievementService
 {
+    static AchievementService() => Loom.EngineState.Register(typeof(AchievementService), () => Instance = null);
+
     public static IAchievementService? Instance { get; set; }
 }

@@ -29,6 +29,8 @@ public interface IOwnedAssetLoader
 /// <summary>The loader owned loads go through; the asset services install theirs at start-up.</summary>
 public static class OwnedAssets
 {
+    static OwnedAssets() => Loom.EngineState.Register(typeof(OwnedAssets), () => loader = new ResolverAssetLoader());
+
     private static IOwnedAssetLoader loader = new ResolverAssetLoader();
 
     public static IOwnedAssetLoader Loader

@@ -25,7 +25,7 @@ internal sealed class StoryHost : IDisposable
         HistoryChatMgr.ResetForTests();
         SaveLoadManager.UpgradeRules = new SaveUpgradeRules();
         GameSession.End();
-        StageCtrl.ResetForTests();
+        StageCtrl.ResetState();
         AchievementService.Instance = null;
         OwnedAssets.Loader = null!;
         AvgPlayer.IsPlayerMode = true;
@@ -62,7 +62,7 @@ internal sealed class StoryHost : IDisposable
     public void Dispose()
     {
         GameSession.End();
-        StageCtrl.ResetForTests();
+        StageCtrl.ResetState();
         AchievementService.Instance = null;
         OwnedAssets.Loader = null!;
         AvgPlayer.OnPageCovered = null;

@@ -9,6 +9,8 @@ namespace MistyHarbour.Story.Flow;
 /// </summary>
 public static class GameSession
 {
+    static GameSession() => Loom.EngineState.Register(typeof(GameSession), End);
+
     public static DataDefine? dataDefine;
     public static FlowCtrl? flowCtrl;
     public static IUIManager? uiManager;

@@ -13,6 +13,8 @@ namespace MistyHarbour.Story.Flow;
 /// </summary>
 public static partial class StageCtrl
 {
+    static StageCtrl() => Loom.EngineState.Register(typeof(StageCtrl), ResetState);
+
     private static StageBase? currentStage;
     private static StageScene? currentStageScene;
 
@@ -277,7 +279,8 @@ public static partial class StageCtrl
     /// <summary>float "san" + 50, kept within 0 to 100.</summary>
     public static void RecoverSan() => Store.SetFloat(FlowKeys.San, Math.Clamp(Store.GetFloat(FlowKeys.San) + 50f, 0f, 100f));
 
-    internal static void ResetForTests()
+    /// <summary>Forgets the position and flags (a new world).</summary>
+    internal static void ResetState()
     {
         currentStage = null;
         currentStageScene = null;

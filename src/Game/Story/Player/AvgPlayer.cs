@@ -11,6 +11,8 @@ namespace MistyHarbour.Story.Player;
 /// </summary>
 public sealed class AvgPlayer : Component
 {
+    static AvgPlayer() => EngineState.Register(typeof(AvgPlayer), ResetFlags);
+
     /// <summary>True in the game, false in the story editor: only then is the backlog recorded.</summary>
     public static bool IsPlayerMode;
 
@@ -33,6 +35,15 @@ public sealed class AvgPlayer : Component
     private PlayerData? playerData;
     private StoryData? storyData;
     private SortingGroupNode? sortingGroupNodeCache;
+
+    private static void ResetFlags()
+    {
+        IsPlayerMode = false;
+        SkipAvgContent = false;
+        SkipReadedAvgContent = false;
+        AutoPlay = false;
+        OnPageCovered = null;
+    }
 
     private StoryTeller Teller => storyTeller ?? throw new InvalidOperationException(Name + " has no story teller");
 

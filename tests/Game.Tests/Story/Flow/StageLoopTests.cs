@@ -232,4 +232,36 @@ public sealed class StageLoopTests
         Assert.Equal("Cove", run.Store.GetString("WalkMapData"));
         Assert.Equal("PlayerPosition_HomeScene", run.Store.GetString(FlowKeys.PlayerPosition));
     }
+
+    [Fact]
+    public void ANewGameEmptiesTheRecordedLinesButKeepsTheReadMarks()
+    {
+        using var host = new StoryHost();
+        var content = new Graph().Line("A", ["A1"], []).Build();
+        HistoryChatMgr.Init(new PlayerData());
+        HistoryChatMgr.historyChatData!.historyChatList.Add(new HistoryChatNodeData { index = 3 });
+        HistoryChatMgr.historyChatData.readedNodeList.Add(3);
+        var run = new Run(host, content);
+
+        StageCtrl.InitStage();
+
+        Assert.Empty(HistoryChatMgr.historyChatData.historyChatList);
+        Assert.Equal([3], HistoryChatMgr.historyChatData.readedNodeList);
+        // The new game's automatic save is written at once, with the emptied backlog.
+        var saved = SaveLoadManager.LoadPlayerData(SaveLoadManager.DefaultSaveFileName);
+        Assert.Equal("A1", saved.GetString(FlowKeys.CurrentStageSceneName));
+        Assert.Equal(HistoryChatMgr.historyChatData.ToJson(), saved.GetString(Const.HistoryChatData));
+    }
+
+    [Fact]
+    public void TheContentAssetIsOnlyThereWhileTheGameRuns()
+    {
+        using var host = new StoryHost();
+        Assert.Null(DataDefine.GetInstance());
+        var content = new Graph().Line("A", ["A1"], []).Build();
+        GameSession.Begin(content, new ScriptedPages());
+        Assert.Same(content, DataDefine.GetInstance());
+        GameSession.End();
+        Assert.Null(DataDefine.GetInstance());
+    }
 }
