@@ -23,6 +23,8 @@ public static class AppServices
         RegisterFontResources();
         LoadManager.CommonAssetUser = CommonAssetUser;
         AssetUtil.Init(AssetUtil.PlayerModeProjectPath, true);
+        // Preferences (the language, the volume) stay in memory until saved; the game saves them when it quits.
+        Application.Quitting += SavePreferences;
         var sound = SoundPlayer.Create();
         sound.SceneObject.KeepAcrossScenes();
         if (!File.Exists(Path.Combine(Application.StreamingAssetsPath, Manifest.FileName)))
@@ -35,6 +37,18 @@ public static class AppServices
         if (BundleManager.instance?.assetManager == null)
             return;
         LocalizationMgr.Init();
+    }
+
+    private static void SavePreferences()
+    {
+        try
+        {
+            Loom.Storage.Prefs.Save();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("preferences could not be saved: " + e.Message);
+        }
     }
 
     /// <summary>Every language's fonts are the one main font with its fallback chain; each gets an outline material.</summary>

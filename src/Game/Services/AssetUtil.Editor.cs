@@ -77,7 +77,7 @@ public static partial class AssetUtil
     public static string? TakePickedFile(string chosen, string targetFolder, out string target)
     {
         target = Path.GetFullPath(chosen);
-        if (!IsInsideFolder(target, targetFolder))
+        if (!FolderGuard.IsSameOrInside(target, targetFolder))
         {
             var copy = Path.Combine(Path.GetFullPath(targetFolder), Path.GetFileName(target));
             try
@@ -100,15 +100,6 @@ public static partial class AssetUtil
             target = copy;
         }
         return Path.GetRelativePath(Path.GetFullPath(targetFolder), target).Replace('\\', '/');
-    }
-
-    /// <summary>Whether a path lies inside a folder: normalised full paths, the folder with a trailing separator.</summary>
-    public static bool IsInsideFolder(string path, string folder)
-    {
-        var full = Path.GetFullPath(path);
-        var container = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder)) + Path.DirectorySeparatorChar;
-        var comparison = OperatingSystem.IsWindows() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal;
-        return full.StartsWith(container, comparison);
     }
 
     private static void OpenPicker(string filterName, IReadOnlyList<string> extensions, string defaultExtension,

@@ -201,7 +201,7 @@ public sealed class AssetUtilTests : IDisposable
 
         Assert.Equal(copied, taken != Path.GetFullPath(source));
         Assert.Equal("picked", File.ReadAllText(taken));
-        Assert.True(AssetUtil.IsInsideFolder(taken, target));
+        Assert.True(FolderGuard.IsSameOrInside(taken, target));
     }
 
     [Fact]
@@ -231,6 +231,30 @@ public sealed class AssetUtilTests : IDisposable
         Assert.Equal("ring.wav", relative);
         Assert.True(File.Exists(Path.Combine(project, "Sound", "ring.wav")));
         Assert.Equal(("Sounds", ".mp3", "选择BGM", "Select"), (picker.Request!.FilterName, picker.Request.DefaultExtension, picker.Request.Title, picker.Request.ButtonText));
+    }
+
+    [Fact]
+    public void A_project_sound_loads_in_a_routine_named_after_its_entry()
+    {
+        var project = temp.File("Proj");
+        AssetUtil.Init(project, false);
+        Directory.CreateDirectory(Path.Combine(project, "Sound", "sub dir"));
+        File.Copy(Path.Combine(Game.Boot.ContentLocator.FindRoot()!, "Music", "harbour_theme.wav"), Path.Combine(project, "Sound", "sub dir", "theme.wav"));
+        var runner = SceneObject.CreateUI("runner").AddComponent<Loom.UI.Canvas>();
+        var results = new List<Loom.Audio.AudioClip?>();
+
+        var routine = runner.StartRoutine(AssetUtil.CorLoadAudioClip_WWW("sub dir/theme.wav", results.Add));
+        world.Host.Step(2);
+        runner.StartRoutine(AssetUtil.CorLoadAudioClip_WWW("../../x.wav", results.Add));
+        runner.StartRoutine(AssetUtil.CorLoadAudioClip_WWW("", results.Add));
+        runner.StartRoutine(AssetUtil.CorLoadAudioClip_WWW("theme.ogg", results.Add));
+        world.Host.Step(2);
+
+        Assert.True(routine.IsDone);
+        Assert.Equal("sub dir/theme.wav", results[0]!.Name);
+        Assert.True(results[0]!.Length > 1);
+        Assert.Equal([null, null, null], results.Skip(1));
+        Assert.Contains("未识别的音频类型:theme.ogg", ServiceWorld.Lines(LogLevel.Error));
     }
 
     [Theory]

@@ -123,6 +123,29 @@ public sealed class LocalizationMgrTests : IDisposable
         Assert.Equal(1, world.Ref("language"));
     }
 
+    [Fact]
+    public void An_unsupported_request_while_simplified_chinese_is_current_reloads_it_and_announces_it()
+    {
+        Start(Language.ChineseSimplified);
+        LocalizationMgr.SetCurrentLanguage(Language.German);
+        Assert.Equal(2, changes);
+        Assert.Equal(Language.ChineseSimplified, LocalizationMgr.CurLanguage);
+    }
+
+    [Fact]
+    public void Dispose_gives_back_the_table_and_empties_the_pool_but_keeps_the_texts()
+    {
+        Start(Language.English);
+        LocalizationMgr.ReleaseLocalArgs(new LocalArgs());
+        Assert.Equal(1, world.Ref("language"));
+
+        LocalizationMgr.Dispose();
+
+        Assert.Equal(0, world.Ref("language"));
+        Assert.Equal(0, LocalizationMgr.PooledLocalArgsCount);
+        Assert.Equal("Door", LocalizationMgr.GetText("门"));
+    }
+
     public static TheoryData<string, byte[]> BadTables => new()
     {
         { "garbage", [1, 2, 3, 4] },

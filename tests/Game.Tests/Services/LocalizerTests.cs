@@ -175,3 +175,39 @@ public sealed class LocalizerTests : IDisposable
         Assert.Equal("门", label.Text);
     }
 }
+
+[Collection(Game.Tests.WorldCollection.Name)]
+public sealed class LocalizerSampleTests : IDisposable
+{
+    private readonly ServiceWorld world = new();
+
+    public void Dispose() => world.Dispose();
+
+    [Fact]
+    public void The_sample_starts_the_languages_lists_them_and_switches_on_a_choice()
+    {
+        Languages.RegisterFonts();
+        Languages.Put(world).Start();
+        LocalizationMgr.DeviceLanguage = () => Language.English;
+        var canvas = SceneObject.CreateUI("Canvas");
+        canvas.AddComponent<Canvas>();
+        var sample = SceneObject.CreateUI("sample", canvas);
+        var component = canvas.AddComponent<LocalizerSample>();
+        component.sample = sample;
+        component.dropdown = SceneObject.CreateUI("dropdown", sample).AddComponent<Dropdown>();
+        component.text5 = SceneObject.CreateUI("text5", sample).AddComponent<Label>();
+        component.text6 = SceneObject.CreateUI("text6", sample).AddComponent<Label>();
+
+        world.Host.Step();
+        Assert.False(sample.ActiveSelf);
+        Assert.Equal(Language.Unknown, LocalizationMgr.CurLanguage);
+        world.Host.StepSeconds(0.25);
+
+        Assert.True(sample.ActiveSelf);
+        Assert.Equal(Language.English, LocalizationMgr.CurLanguage);
+        Assert.Equal(["ChineseTraditional", "ChineseSimplified", "English", "Japanese"], component.dropdown.Options.Select(o => o.Text));
+        Assert.Equal(3, component.text6.SceneObject.GetComponent<Localizer_Lum_Text>()!.args!.Count);
+        component.dropdown.Value = 3;
+        Assert.Equal(Language.Japanese, LocalizationMgr.CurLanguage);
+    }
+}

@@ -136,6 +136,29 @@ public sealed class SoundPlayerTests : IDisposable
     }
 
     [Fact]
+    public void Muting_silences_music_effects_and_new_traceable_sounds_but_not_voices()
+    {
+        var player = StartPlayer();
+        player.SetMuteBgmAndEffectSound(true);
+        Assert.True(player.audioSource_bgm!.Mute && player.audioSource_one_shot!.Mute && player.audioSource_traceable_template!.Mute);
+        Assert.False(player.audioSource_one_shot_voice!.Mute);
+        Assert.True(player.PlayTraceableSound(Clip("hum", 2), loop: true)!.audioSource.Mute);
+    }
+
+    [Fact]
+    public void A_sound_played_as_a_routine_ends_after_its_length_in_game_time()
+    {
+        var player = StartPlayer();
+        var routine = player.StartRoutine(player.CorPlaySound(Clip("step", 0.5f), isEffect: false));
+        Assert.True(Sounding(player.audioSource_one_shot_voice!));
+        Host.StepSeconds(0.4);
+        Assert.False(routine.IsDone);
+        Host.StepSeconds(0.2);
+        Assert.True(routine.IsDone);
+        Assert.True(player.StartRoutine(player.CorPlaySound(null)).IsDone);
+    }
+
+    [Fact]
     public void Playing_the_current_music_again_keeps_it_paused_and_a_stopped_one_starts_over()
     {
         var player = StartPlayer();

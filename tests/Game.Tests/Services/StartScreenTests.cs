@@ -67,6 +67,9 @@ public sealed class StartScreenTests : IDisposable
         Assert.Equal("霧の港のともしび", Title);
         Assert.Equal("Japanese", Loom.Storage.Prefs.GetString(LocalizationMgr.LanguageKey));
         Assert.DoesNotContain(Log.Entries, e => e.Level == LogLevel.Error);
+
+        Application.Quit();
+        Assert.Contains("\"Japanese\"", File.ReadAllText(Path.Combine(host.PersistentFolder, Loom.Storage.Prefs.FileName)));
     }
 
     [Fact]
