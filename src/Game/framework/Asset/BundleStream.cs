@@ -1,3 +1,4 @@
+using System.Buffers;
 using Vesk.Debug;
 
 namespace Morvell.Asset;
@@ -24,7 +25,8 @@ public class BundleStream : Stream
     private readonly bool _ownsDecryptor;
     public readonly string filepath;
     private readonly bool _isStreaming;
-    private readonly byte[] _buffer = new byte[BufferSize];
+    // Taken from the shared pool for the stream's life: bundles open and close often, the chunk is always whole.
+    private byte[] _buffer = ArrayPool<byte>.Shared.Rent(BufferSize);
     /// <summary>The file offset of the buffer's first byte; the file itself stands right after the buffer's data.</summary>
     private long _bufferStart;
     private int _bufferOffset;
@@ -187,6 +189,9 @@ public class BundleStream : Stream
             if (_ownsDecryptor)
                 _decryptor?.Dispose();
             _decryptor = null;
+            if (_buffer.Length > 0)
+                ArrayPool<byte>.Shared.Return(_buffer);
+            _buffer = [];
         }
         base.Dispose(disposing);
     }
