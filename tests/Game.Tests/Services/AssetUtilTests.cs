@@ -278,3 +278,54 @@ public sealed class AssetUtilTests : IDisposable
         }
     }
 }
+
+[Collection(Game.Tests.WorldCollection.Name)]
+public sealed class FileChooserPickerTests : IDisposable
+{
+    private readonly ServiceWorld world = new();
+    private readonly TempFolder temp = new();
+
+    public void Dispose()
+    {
+        AssetUtil.FilePicker = null;
+        AssetUtil.Init(AssetUtil.PlayerModeProjectPath, true);
+        temp.Dispose();
+        world.Dispose();
+    }
+
+    [Fact]
+    public void A_picture_clicked_in_the_chooser_is_copied_into_the_project_and_reported_relative()
+    {
+        AssetUtil.Init(temp.File("Proj"), false);
+        Directory.CreateDirectory(temp.File("Pictures"));
+        File.WriteAllBytes(temp.File("Pictures/harbour.png"), new Texture2D(2, 2).EncodePng());
+        File.WriteAllText(temp.File("Pictures/notes.txt"), "not a picture");
+        var fonts = Path.Combine(Game.Boot.ContentLocator.FindRoot()!, "Fonts");
+        var font = Loom.Text.FontAsset.Load(Path.Combine(fonts, "DejaVuSans.ttf"))!;
+        font.AddFallback(Loom.Text.FontAsset.Load(Path.Combine(fonts, "DroidSansFallbackFull.ttf"))!);
+        Loom.Text.FontRegistry.Register(font);
+        Loom.Text.FontRegistry.Default = font;
+        var canvas = SceneObject.CreateUI("Editor");
+        canvas.AddComponent<Loom.UI.Canvas>();
+        var picker = new FileChooserPicker(canvas, temp.Path);
+        AssetUtil.FilePicker = picker;
+        var driver = new Loom.Headless.TestDriver(world.Host);
+        (bool Ok, Texture2D? Texture, string Path)? reported = null;
+
+        AssetUtil.OpenFileAndSelectPic(AssetUtil.BackgroundPath, (ok, texture, path) => reported = (ok, texture, path), "选择背景");
+        world.Host.Step();
+        Assert.True(driver.IsShown("选择背景"));
+        Assert.True(driver.IsShown("/Proj/Background"));
+        driver.Click("..");
+        driver.Click("..");
+        driver.Click("Pictures/");
+        Assert.False(driver.IsShown("notes.txt"));
+        driver.Click("harbour.png");
+        driver.Click("Select");
+
+        Assert.Equal((true, "harbour.png"), (reported!.Value.Ok, reported.Value.Path));
+        Assert.Equal(2, reported.Value.Texture!.Width);
+        Assert.True(File.Exists(Path.Combine(AssetUtil.BackgroundPath, "harbour.png")));
+        Assert.Null(picker.Current);
+    }
+}
