@@ -8,12 +8,17 @@ public static class StageGraphCheck
 {
     /// <summary>
     /// A scene without a parent takes the first line whose scene list holds it (logged as an error), so its key,
-    /// its save record and its achievements still work.
+    /// its save record and its achievements still work. Empty entries of the stage and scene lists (references
+    /// that did not load) are logged and left out.
     /// </summary>
     public static void Repair(DataDefine dataDefine)
     {
+        if (dataDefine.stageList.RemoveAll(s => s == null) > 0)
+            Loom.Log.Error(dataDefine.Name + " stageList 含有空的Stage，已跳过");
         foreach (var line in dataDefine.stageList.OfType<StageLine>())
         {
+            if (line.sceneList.RemoveAll(s => s == null) > 0)
+                Loom.Log.Error("StageLine " + line.Name + " sceneList 含有空的StageScene，已跳过");
             foreach (var scene in line.sceneList)
             {
                 if (scene == null || scene.parent != null)

@@ -24,6 +24,21 @@ public sealed class StageGraphCheckTests
     }
 
     [Fact]
+    public void EmptyEntriesAreLeftOutForPlay()
+    {
+        using var host = new StoryHost();
+        var content = new Graph().Line("A", ["A1"], []).Build();
+        ((StageLine)content.stageList[0]).sceneList.Insert(0, null!);
+        content.stageList.Insert(0, null!);
+
+        StageGraphCheck.Repair(content);
+
+        Assert.Equal(["A"], content.stageList.Select(s => s.Name));
+        Assert.Equal(["A1"], ((StageLine)content.stageList[0]).sceneList.Select(s => s.Name));
+        Assert.Equal(["GameContent stageList 含有空的Stage，已跳过", "StageLine A sceneList 含有空的StageScene，已跳过"], StoryHost.Errors);
+    }
+
+    [Fact]
     public void TheCheckNamesEachFault()
     {
         using var host = new StoryHost();
