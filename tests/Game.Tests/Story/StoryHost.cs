@@ -27,7 +27,6 @@ internal sealed class StoryHost : IDisposable
         GameSession.End();
         StageCtrl.ResetState();
         AchievementService.Instance = null;
-        OwnedAssets.Loader = null!;
         AvgPlayer.IsPlayerMode = true;
         AvgPlayer.OnPageCovered = null;
         Root = new SceneObject("RunHost");
@@ -64,7 +63,6 @@ internal sealed class StoryHost : IDisposable
         GameSession.End();
         StageCtrl.ResetState();
         AchievementService.Instance = null;
-        OwnedAssets.Loader = null!;
         AvgPlayer.OnPageCovered = null;
         HistoryChatMgr.ResetForTests();
         host.Dispose();

@@ -1,12 +1,12 @@
 using Loom.Content;
 using Loom.Graphics;
-using MistyHarbour.Services;
+using MV.Avg;
 
 namespace MistyHarbour.Story.Stage;
 
 /// <summary>
 /// One bag item. Its pictures load on first use, each under an owner of the item's own, so every item's icon and
-/// detail picture stay referenced for as long as the item caches them.
+/// detail picture keep their bundle referenced for as long as the item caches them.
 /// </summary>
 public sealed class ItemDefine : DataAsset
 {
@@ -34,9 +34,9 @@ public sealed class ItemDefine : DataAsset
 
     public string DetailImagePath => detailImagePath;
 
-    public Sprite? Icon => icon ??= OwnedAssets.Loader.Load<Sprite>(PictureFolder + iconPath, IconUser);
+    public Sprite? Icon => icon ??= LoadManager.Load<Sprite>(PictureFolder + iconPath, IconUser);
 
-    public Sprite? DetailImage => detailImage ??= OwnedAssets.Loader.Load<Sprite>(PictureFolder + detailImagePath, DetailUser);
+    public Sprite? DetailImage => detailImage ??= LoadManager.Load<Sprite>(PictureFolder + detailImagePath, DetailUser);
 
     /// <summary>The owner of the icon: "Item_" + id + "_Icon".</summary>
     public IAssetUser IconUser => iconUser ??= new AssetUser("Item_" + id + "_Icon");
@@ -44,13 +44,13 @@ public sealed class ItemDefine : DataAsset
     /// <summary>The owner of the detail picture: "Item_" + id + "_Detail".</summary>
     public IAssetUser DetailUser => detailUser ??= new AssetUser("Item_" + id + "_Detail");
 
-    /// <summary>Lets both pictures go; the next read loads them again.</summary>
+    /// <summary>Gives back both pictures' references; the next read loads them again.</summary>
     public void ReleasePictures()
     {
         if (iconUser != null)
-            OwnedAssets.Loader.Unload(iconUser);
+            LoadManager.Unload(iconUser);
         if (detailUser != null)
-            OwnedAssets.Loader.Unload(detailUser);
+            LoadManager.Unload(detailUser);
         icon = null;
         detailImage = null;
     }

@@ -26,9 +26,9 @@ internal sealed class Graph
     public Graph Line(string name, string[] scenes, (string Condition, string? Target)[] jumps, bool autoSave = true, bool parentSet = true)
     {
         var sceneRefs = new JsonArray();
-        foreach (var spec in scenes)
+        foreach (var entry in scenes)
         {
-            var parts = spec.Split(':');
+            var parts = entry.Split(':');
             var scene = new JsonObject
             {
                 ["$type"] = "StageScene",
