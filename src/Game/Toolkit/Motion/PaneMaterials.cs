@@ -1,5 +1,6 @@
 using Loom.Rendering;
 using MistyHarbour.Services;
+using MV.Avg;
 
 namespace MistyHarbour.Toolkit;
 

@@ -7,6 +7,7 @@ using Loom.Rendering;
 using Loom.Tweening;
 using Loom.UI;
 using MistyHarbour.Services;
+using MV.Avg;
 using MistyHarbour.Toolkit;
 using Xunit;
 
