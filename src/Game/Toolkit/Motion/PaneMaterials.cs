@@ -1,19 +1,23 @@
 using Loom.Rendering;
-using MistyHarbour.Services;
 using MV.Avg;
 
 namespace MistyHarbour.Toolkit;
 
 /// <summary>
-/// The five shared image materials, loaded on first use and kept until the application ends. Each is loaded
-/// under an owner of its own that nothing releases, so no other load or clean-up can take it away.
-/// A material that cannot be loaded is none: images then draw with no special material.
+/// The five shared image materials, loaded through the asset loader on first use and kept until the
+/// application ends. Each is loaded under an owner of its own ("PaneMaterials." + its name) that nothing
+/// releases, so neither another load nor a clean-up can take it away. A material that cannot be loaded is none:
+/// images then draw with no special material.
 /// </summary>
 public static class PaneMaterials
 {
+    public const string OwnerPrefix = "PaneMaterials.";
+
     private static readonly string[] Names = ["gray", "hue", "highlight", "solid", "fluxay"];
 
     private static Material?[]? materials;
+
+    static PaneMaterials() => Loom.EngineState.Register(typeof(PaneMaterials), () => materials = null);
 
     public static Material? gray => Loaded[0];
 
@@ -31,10 +35,7 @@ public static class PaneMaterials
     {
         var loaded = new Material?[Names.Length];
         for (var i = 0; i < Names.Length; i++)
-            loaded[i] = OwnedAssets.Loader.Load<Material>("UIRes/Materials/" + Names[i] + ".mat", new AssetUser("PaneMaterials." + Names[i]));
+            loaded[i] = LoadManager.Load<Material>("UIRes/Materials/" + Names[i] + ".mat", new AssetUser(OwnerPrefix + Names[i]));
         return loaded;
     }
-
-    /// <summary>Forgets the loaded materials so that the next use loads them again (tests only).</summary>
-    internal static void ForgetForTests() => materials = null;
 }

@@ -6,8 +6,6 @@ using Loom.Graphics;
 using Loom.Rendering;
 using Loom.Tweening;
 using Loom.UI;
-using MistyHarbour.Services;
-using MV.Avg;
 using MistyHarbour.Toolkit;
 using Xunit;
 
@@ -89,7 +87,7 @@ public sealed class MoveAsideTests : IDisposable
         Assert.True(widths.Max() > 1.15f);
     }
 
-    private static Image SpriteImage(RectTransform parent, float width, float height)
+    internal static Image SpriteImage(RectTransform parent, float width, float height)
     {
         var image = SceneObject.CreateUI("Picture", parent.SceneObject).AddComponent<Image>();
         image.Sprite = new Sprite(new Texture2D(256, 256), new Rect(0, 0, width, height), new Vector2(0.5f, 0.5f));
@@ -159,59 +157,6 @@ public sealed class MoveAsideTests : IDisposable
         tween.Complete();
         Assert.Equal(Tag(1, "a") + Tag(1, "b"), label.Text);
         Assert.Equal("ab", label.PlainText);
-    }
-
-    private sealed class RecordingLoader : IOwnedAssetLoader
-    {
-        public readonly List<(string Address, IAssetUser User)> Loads = new();
-        public readonly List<IAssetUser> Unloads = new();
-
-        public T? Load<T>(string address, IAssetUser user) where T : class
-        {
-            Loads.Add((address, user));
-            return new Material(address) as T;
-        }
-
-        public void Unload(IAssetUser user) => Unloads.Add(user);
-    }
-
-    [Fact]
-    public void Shared_materials_load_once_each_under_an_owner_of_their_own()
-    {
-        var saved = OwnedAssets.Loader;
-        var loader = new RecordingLoader();
-        OwnedAssets.Loader = loader;
-        PaneMaterials.ForgetForTests();
-        try
-        {
-            Assert.Equal("UIRes/Materials/gray.mat", PaneMaterials.gray!.Effect);
-            Assert.Equal("UIRes/Materials/fluxay.mat", PaneMaterials.fluxay!.Effect);
-            Assert.Equal(["gray", "hue", "highlight", "solid", "fluxay"],
-                loader.Loads.Select(l => l.Address["UIRes/Materials/".Length..^".mat".Length]));
-            Assert.Equal(5, loader.Loads.Select(l => l.User).Distinct(ReferenceEqualityComparer.Instance).Count());
-            Assert.Equal("PaneMaterials.gray", loader.Loads[0].User.ToString());
-
-            var image = SpriteImage(parent, 64, 32);
-            image.SetupGrayStyle(true, autoRayCast: true);
-            Assert.Same(PaneMaterials.gray, image.Material);
-            Assert.False(image.RaycastTarget);
-            image.SetupGrayStyle(false, autoRayCast: true);
-            Assert.Null(image.Material);
-            Assert.True(image.RaycastTarget);
-            image.SetupFluxay();
-            Assert.Equal(new Vector4(0, 0, 0.25f, 0.125f), PaneMaterials.fluxay.GetVector("_TexelSize"));
-            image.Flash(2);
-            Assert.Same(PaneMaterials.highlight, image.Material);
-            scene.Host.StepSeconds(0.2);
-            Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 1), image.Color);
-            Assert.Equal(5, loader.Loads.Count);
-            Assert.Empty(loader.Unloads);
-        }
-        finally
-        {
-            OwnedAssets.Loader = saved;
-            PaneMaterials.ForgetForTests();
-        }
     }
 
     [Fact]
