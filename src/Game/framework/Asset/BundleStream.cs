@@ -22,13 +22,13 @@ public class BundleStream : Stream
     private readonly Options _options;
     private Stream? _stream;
     private BundleDecryptor? _decryptor;
-    private readonly bool _ownsDecryptor;
+    private readonly bool ownsDecryptor;
     public readonly string filepath;
     private readonly bool _isStreaming;
     // Taken from the shared pool for the stream's life: bundles open and close often, the chunk is always whole.
     private byte[] _buffer = ArrayPool<byte>.Shared.Rent(BufferSize);
     /// <summary>The file offset of the buffer's first byte; the file itself stands right after the buffer's data.</summary>
-    private long _bufferStart;
+    private long bufferStart;
     private int _bufferOffset;
     private int _bufferLength;
     private long _position;
@@ -51,7 +51,7 @@ public class BundleStream : Stream
         this.filepath = filepath;
         _isStreaming = isStreaming;
         _decryptor = decryptor;
-        _ownsDecryptor = ownsDecryptor;
+        this.ownsDecryptor = ownsDecryptor;
         try
         {
             OpenFileStream(false);
@@ -98,21 +98,21 @@ public class BundleStream : Stream
         OpenFileStream(true);
         var target = origin switch
         {
-            SeekOrigin.Current => _bufferStart + _bufferOffset + offset,
+            SeekOrigin.Current => bufferStart + _bufferOffset + offset,
             SeekOrigin.End => _stream!.Length + offset,
             _ => offset,
         };
         if (target < 0)
             throw new IOException($"seek before the start of {filepath}");
-        if (target >= _bufferStart && target < _bufferStart + _bufferLength)
+        if (target >= bufferStart && target < bufferStart + _bufferLength)
         {
             // Inside the chunk deciphered last: the file stays where it is, right after that chunk.
-            _bufferOffset = (int)(target - _bufferStart);
+            _bufferOffset = (int)(target - bufferStart);
             return target;
         }
         var start = target / Alignment * Alignment;
         _stream!.Seek(start, SeekOrigin.Begin);
-        _bufferStart = start;
+        bufferStart = start;
         _bufferLength = 0;
         ReadBuffer((int)(target - start));
         return target;
@@ -186,7 +186,7 @@ public class BundleStream : Stream
         {
             CloseFileStream();
             _position = 0;
-            if (_ownsDecryptor)
+            if (ownsDecryptor)
                 _decryptor?.Dispose();
             _decryptor = null;
             if (_buffer.Length > 0)
@@ -199,7 +199,7 @@ public class BundleStream : Stream
     /// <summary>Refills the buffer from the file's place; <paramref name="start"/> is the first byte handed out.</summary>
     private void ReadBuffer(int start)
     {
-        _bufferStart += _bufferLength;
+        bufferStart += _bufferLength;
         _bufferOffset = start;
         var length = ReadFile(_buffer, 0, BufferSize);
         _bufferLength = length;
@@ -216,7 +216,7 @@ public class BundleStream : Stream
         var got = ReadFile(buffer, offset, wanted);
         var whole = got / Alignment * Alignment;
         _decryptor!.DecipherInPlace(buffer, offset, whole);
-        _bufferStart += _bufferLength + whole;
+        bufferStart += _bufferLength + whole;
         _bufferOffset = 0;
         _bufferLength = 0;
         var tail = got - whole;
