@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json;
 
 /// <summary>
@@ -48,6 +49,21 @@ internal static class JsonWalk
     {
         if (reader.Read())
             throw new FormatException("not valid JSON: more text after the root value");
+    }
+
+    /// <summary>The member name the reader stands on, as UTF-8 bytes without escapes.</summary>
+    public static ReadOnlySpan<byte> Name(ref Utf8JsonReader reader)
+    {
+        if (!reader.ValueIsEscaped && !reader.HasValueSequence)
+            return reader.ValueSpan;
+        try
+        {
+            return Encoding.UTF8.GetBytes(reader.GetString()!);
+        }
+        catch (InvalidOperationException e)
+        {
+            throw new FormatException("a member name in the file is not valid: " + e.Message, e);
+        }
     }
 
     /// <summary>Moves to the next member name of the current object; false at its end.</summary>

@@ -26,9 +26,10 @@ public sealed class BackgroundData
         var data = new BackgroundData();
         while (JsonWalk.NextMember(ref reader))
         {
-            if (reader.ValueTextEquals("ctrl"u8))
+            var name = JsonWalk.Name(ref reader);
+            if (name.SequenceEqual("ctrl"u8))
                 data.ctrl = (BackgroundCtrl)JsonWalk.Int(ref reader, "ctrl", (int)data.ctrl);
-            else if (reader.ValueTextEquals("path"u8))
+            else if (name.SequenceEqual("path"u8))
                 data.path = pool.String(ref reader, "path");
             else
                 JsonWalk.SkipValue(ref reader);

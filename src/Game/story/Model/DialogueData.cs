@@ -88,33 +88,34 @@ public sealed class DialogueData
         var data = new DialogueData(partsFromReader: true);
         while (JsonWalk.NextMember(ref reader))
         {
-            if (reader.ValueTextEquals("text"u8))
+            var name = JsonWalk.Name(ref reader);
+            if (name.SequenceEqual("text"u8))
                 data.text = JsonWalk.String(ref reader, "text");
-            else if (reader.ValueTextEquals("role"u8))
+            else if (name.SequenceEqual("role"u8))
                 data.role = pool.String(ref reader, "role");
-            else if (reader.ValueTextEquals("rolePos"u8))
+            else if (name.SequenceEqual("rolePos"u8))
                 data.rolePos = JsonWalk.Int(ref reader, "rolePos", data.rolePos);
-            else if (reader.ValueTextEquals("color"u8))
+            else if (name.SequenceEqual("color"u8))
                 data.color = pool.String(ref reader, "color");
-            else if (reader.ValueTextEquals("textDisplayType"u8))
+            else if (name.SequenceEqual("textDisplayType"u8))
                 data.textDisplayType = (DialogueTextDisplayType)JsonWalk.Int(ref reader, "textDisplayType", (int)data.textDisplayType);
-            else if (reader.ValueTextEquals("leftPortraitData"u8))
+            else if (name.SequenceEqual("leftPortraitData"u8))
                 data.leftPortraitData = PortraitData.ReadMember(ref reader, pool, "leftPortraitData");
-            else if (reader.ValueTextEquals("rightPortraitData"u8))
+            else if (name.SequenceEqual("rightPortraitData"u8))
                 data.rightPortraitData = PortraitData.ReadMember(ref reader, pool, "rightPortraitData");
-            else if (reader.ValueTextEquals("centerPortraitData"u8))
+            else if (name.SequenceEqual("centerPortraitData"u8))
                 data.centerPortraitData = PortraitData.ReadMember(ref reader, pool, "centerPortraitData");
-            else if (reader.ValueTextEquals("backgroundData"u8))
+            else if (name.SequenceEqual("backgroundData"u8))
                 data.backgroundData = BackgroundData.ReadMember(ref reader, pool, "backgroundData");
-            else if (reader.ValueTextEquals("foregroundData"u8))
+            else if (name.SequenceEqual("foregroundData"u8))
                 data.foregroundData = BackgroundData.ReadMember(ref reader, pool, "foregroundData");
-            else if (reader.ValueTextEquals("bgm"u8))
+            else if (name.SequenceEqual("bgm"u8))
                 data.bgm = pool.String(ref reader, "bgm");
-            else if (reader.ValueTextEquals("enterSound"u8))
+            else if (name.SequenceEqual("enterSound"u8))
                 data.enterSound = pool.String(ref reader, "enterSound");
-            else if (reader.ValueTextEquals("stopBgmWhenNotSet"u8))
+            else if (name.SequenceEqual("stopBgmWhenNotSet"u8))
                 data.stopBgmWhenNotSet = JsonWalk.Bool(ref reader, "stopBgmWhenNotSet", data.stopBgmWhenNotSet);
-            else if (reader.ValueTextEquals("resultData"u8))
+            else if (name.SequenceEqual("resultData"u8))
                 data.resultData = ResultData.ReadMember(ref reader, pool, "resultData");
             else
                 JsonWalk.SkipValue(ref reader);

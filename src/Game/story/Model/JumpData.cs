@@ -24,7 +24,8 @@ public sealed class JumpData
         var data = new JumpData();
         while (JsonWalk.NextMember(ref reader))
         {
-            if (!reader.ValueTextEquals("judgeList"u8))
+            var name = JsonWalk.Name(ref reader);
+            if (!name.SequenceEqual("judgeList"u8))
             {
                 JsonWalk.SkipValue(ref reader);
                 continue;
@@ -46,9 +47,10 @@ public sealed class JumpData
         var judge = new JumpJudgeData();
         while (JsonWalk.NextMember(ref reader))
         {
-            if (reader.ValueTextEquals("expression"u8))
+            var name = JsonWalk.Name(ref reader);
+            if (name.SequenceEqual("expression"u8))
                 judge.expression = JsonWalk.String(ref reader, "expression");
-            else if (reader.ValueTextEquals("targetStoryNodeId"u8))
+            else if (name.SequenceEqual("targetStoryNodeId"u8))
                 judge.targetStoryNodeId = JsonWalk.String(ref reader, "targetStoryNodeId");
             else
                 JsonWalk.SkipValue(ref reader);

@@ -55,17 +55,18 @@ public sealed class OptionViewData
         var data = new OptionViewData(partsFromReader: true);
         while (JsonWalk.NextMember(ref reader))
         {
-            if (reader.ValueTextEquals("roleName"u8))
+            var name = JsonWalk.Name(ref reader);
+            if (name.SequenceEqual("roleName"u8))
                 data.roleName = pool.String(ref reader, "roleName");
-            else if (reader.ValueTextEquals("question"u8))
+            else if (name.SequenceEqual("question"u8))
                 data.question = JsonWalk.String(ref reader, "question");
-            else if (reader.ValueTextEquals("optionDataList"u8))
+            else if (name.SequenceEqual("optionDataList"u8))
                 ReadOptions(ref reader, pool, data.optionDataList);
-            else if (reader.ValueTextEquals("portraitData"u8))
+            else if (name.SequenceEqual("portraitData"u8))
                 data.portraitData = PortraitData.ReadMember(ref reader, pool, "portraitData");
-            else if (reader.ValueTextEquals("backgroundData"u8))
+            else if (name.SequenceEqual("backgroundData"u8))
                 data.backgroundData = BackgroundData.ReadMember(ref reader, pool, "backgroundData");
-            else if (reader.ValueTextEquals("foregroundData"u8))
+            else if (name.SequenceEqual("foregroundData"u8))
                 data.foregroundData = BackgroundData.ReadMember(ref reader, pool, "foregroundData");
             else
                 JsonWalk.SkipValue(ref reader);
@@ -138,23 +139,24 @@ public sealed class OptionData : RendererData
         var data = new OptionData(partsFromReader: true);
         while (JsonWalk.NextMember(ref reader))
         {
-            if (reader.ValueTextEquals("text"u8))
+            var name = JsonWalk.Name(ref reader);
+            if (name.SequenceEqual("text"u8))
                 data.text = JsonWalk.String(ref reader, "text");
-            else if (reader.ValueTextEquals("imagePath"u8))
+            else if (name.SequenceEqual("imagePath"u8))
                 data.imagePath = pool.String(ref reader, "imagePath");
-            else if (reader.ValueTextEquals("resultData"u8))
+            else if (name.SequenceEqual("resultData"u8))
                 data.resultData = ResultData.ReadMember(ref reader, pool, "resultData");
-            else if (reader.ValueTextEquals("assignNextStoryNodeId"u8))
+            else if (name.SequenceEqual("assignNextStoryNodeId"u8))
                 data.assignNextStoryNodeId = JsonWalk.String(ref reader, "assignNextStoryNodeId");
-            else if (reader.ValueTextEquals("clickSound"u8))
+            else if (name.SequenceEqual("clickSound"u8))
                 data.clickSound = pool.String(ref reader, "clickSound");
-            else if (reader.ValueTextEquals("countDownTime"u8))
+            else if (name.SequenceEqual("countDownTime"u8))
                 data.countDownTime = JsonWalk.Float(ref reader, "countDownTime", data.countDownTime);
-            else if (reader.ValueTextEquals("visibleCondition"u8))
+            else if (name.SequenceEqual("visibleCondition"u8))
                 data.visibleCondition = JsonWalk.String(ref reader, "visibleCondition");
-            else if (reader.ValueTextEquals("enableCondition"u8))
+            else if (name.SequenceEqual("enableCondition"u8))
                 data.enableCondition = JsonWalk.String(ref reader, "enableCondition");
-            else if (reader.ValueTextEquals("isEnd"u8))
+            else if (name.SequenceEqual("isEnd"u8))
                 data.isEnd = JsonWalk.Bool(ref reader, "isEnd", data.isEnd);
             else
                 JsonWalk.SkipValue(ref reader);

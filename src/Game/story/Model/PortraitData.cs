@@ -81,11 +81,12 @@ public sealed class PortraitData
         var data = new PortraitData();
         while (JsonWalk.NextMember(ref reader))
         {
-            if (reader.ValueTextEquals("path"u8))
+            var name = JsonWalk.Name(ref reader);
+            if (name.SequenceEqual("path"u8))
                 data.path = pool.String(ref reader, "path");
-            else if (reader.ValueTextEquals("reverse"u8))
+            else if (name.SequenceEqual("reverse"u8))
                 data.reverse = JsonWalk.Bool(ref reader, "reverse", data.reverse);
-            else if (reader.ValueTextEquals("isPlayer"u8))
+            else if (name.SequenceEqual("isPlayer"u8))
                 data.isPlayer = JsonWalk.Bool(ref reader, "isPlayer", data.isPlayer);
             else
                 JsonWalk.SkipValue(ref reader);

@@ -84,9 +84,10 @@ public sealed class StoryData : BaseStoryData
         var story = new StoryData();
         while (JsonWalk.NextMember(ref reader))
         {
-            if (reader.ValueTextEquals("storyNodeDataList"u8))
+            var name = JsonWalk.Name(ref reader);
+            if (name.SequenceEqual("storyNodeDataList"u8))
                 ReadNodes(ref reader, new TextPool(), story.storyNodeDataList);
-            else if (reader.ValueTextEquals("version"u8))
+            else if (name.SequenceEqual("version"u8))
                 story.version = JsonWalk.String(ref reader, "version");
             else
                 JsonWalk.SkipValue(ref reader);
@@ -118,7 +119,8 @@ public sealed class StoryData : BaseStoryData
         string? version = null;
         while (JsonWalk.NextMember(ref reader))
         {
-            if (reader.ValueTextEquals("version"u8))
+            var name = JsonWalk.Name(ref reader);
+            if (name.SequenceEqual("version"u8))
                 version = JsonWalk.String(ref reader, "version");
             else
                 JsonWalk.SkipValue(ref reader);

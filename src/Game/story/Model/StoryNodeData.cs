@@ -67,17 +67,18 @@ public sealed class StoryNodeData
         var node = new StoryNodeData(partsFromReader: true);
         while (JsonWalk.NextMember(ref reader))
         {
-            if (reader.ValueTextEquals("id"u8))
+            var name = JsonWalk.Name(ref reader);
+            if (name.SequenceEqual("id"u8))
                 node.id = JsonWalk.String(ref reader, "id");
-            else if (reader.ValueTextEquals("type"u8))
+            else if (name.SequenceEqual("type"u8))
                 node.type = (StoryNodeType)JsonWalk.Int(ref reader, "type", (int)node.type);
-            else if (reader.ValueTextEquals("dialogueData"u8))
+            else if (name.SequenceEqual("dialogueData"u8))
                 node.dialogueData = DialogueData.ReadMember(ref reader, pool, "dialogueData");
-            else if (reader.ValueTextEquals("optionViewData"u8))
+            else if (name.SequenceEqual("optionViewData"u8))
                 node.optionViewData = OptionViewData.ReadMember(ref reader, pool, "optionViewData");
-            else if (reader.ValueTextEquals("jumpData"u8))
+            else if (name.SequenceEqual("jumpData"u8))
                 node.jumpData = JumpData.ReadMember(ref reader, pool, "jumpData");
-            else if (reader.ValueTextEquals("isEnd"u8))
+            else if (name.SequenceEqual("isEnd"u8))
                 node.isEnd = JsonWalk.Bool(ref reader, "isEnd", node.isEnd);
             else
                 JsonWalk.SkipValue(ref reader);

@@ -19,9 +19,6 @@ public static class ConditionExpression
         return string.Join(" ", tokens);
     }
 
-    public static string Substitute(string condition, IReadOnlyDictionary<string, float> values) =>
-        Substitute(condition, token => values.TryGetValue(token, out var value) ? value : null);
-
     internal static bool IsSeparator(string token) => token.Length == 1 && Array.IndexOf(Separators, token[0]) >= 0;
 
     /// <summary>

@@ -42,7 +42,8 @@ public sealed class ResultData
         var data = new ResultData();
         while (JsonWalk.NextMember(ref reader))
         {
-            if (!reader.ValueTextEquals("resultList"u8))
+            var name = JsonWalk.Name(ref reader);
+            if (!name.SequenceEqual("resultList"u8))
             {
                 JsonWalk.SkipValue(ref reader);
                 continue;
@@ -64,11 +65,12 @@ public sealed class ResultData
         var result = new Result();
         while (JsonWalk.NextMember(ref reader))
         {
-            if (reader.ValueTextEquals("type"u8))
+            var name = JsonWalk.Name(ref reader);
+            if (name.SequenceEqual("type"u8))
                 result.type = pool.String(ref reader, "type");
-            else if (reader.ValueTextEquals("key"u8))
+            else if (name.SequenceEqual("key"u8))
                 result.key = JsonWalk.String(ref reader, "key");
-            else if (reader.ValueTextEquals("value"u8))
+            else if (name.SequenceEqual("value"u8))
                 result.value = JsonWalk.String(ref reader, "value");
             else
                 JsonWalk.SkipValue(ref reader);
