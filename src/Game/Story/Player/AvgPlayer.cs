@@ -54,6 +54,12 @@ public sealed class AvgPlayer : Component
     /// <summary>True while a segment routine runs.</summary>
     public bool IsTelling => tellStoryCor is { IsDone: false };
 
+    /// <summary>
+    /// The routine of the segment started last (running or ended); every start makes a new one, so callers
+    /// keep it to tell whether the player still tells their segment and how it ended.
+    /// </summary>
+    public Routine? TellingRoutine => tellStoryCor;
+
     /// <summary>The player's own sorting node, added on first use when the object has none.</summary>
     public SortingGroupNode sortingGroupNode =>
         sortingGroupNodeCache ??= SceneObject.GetComponent<SortingGroupNode>() ?? SceneObject.AddComponent<SortingGroupNode>();
