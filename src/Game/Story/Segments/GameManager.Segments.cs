@@ -77,7 +77,7 @@ public sealed partial class GameManager : Component
         player.onNodePlayFinish = LoadManager.DoClean;
         AvgPlayer.SkipReadedAvgContent = false;
 
-        PlayFromSavedPosition(player, story, flow.StoryNodeId, flow.StoryNodeIndexDelta, store);
+        PlayFromSavedPosition(player, story, flow, store);
         var segment = player.TellingRoutine;
 
         SegmentEnd end;
@@ -105,8 +105,10 @@ public sealed partial class GameManager : Component
             return SegmentEnd.Finished;
         if (MiniGameUtil.s_isStop || flow.IsBreak)
             return SegmentEnd.Abandoned;
-        if (player.IsDestroyed || player.TellingRoutine != segment || segment == null)
-            return player.IsDestroyed || segment == null ? SegmentEnd.Abandoned : SegmentEnd.Replaced;
+        if (player.IsDestroyed || segment == null)
+            return SegmentEnd.Abandoned;
+        if (player.TellingRoutine != segment)
+            return SegmentEnd.Replaced;
         if (!segment.IsDone)
             return SegmentEnd.Playing;
         // A teller without a screen never reports the end; its routine running out is the end.
@@ -114,8 +116,10 @@ public sealed partial class GameManager : Component
     }
 
     /// <summary>Starts at the saved offset when it is in range and its node's digest matches, else at the start node.</summary>
-    private static void PlayFromSavedPosition(AvgPlayer player, StoryData story, string id, int offset, PlayerData store)
+    private static void PlayFromSavedPosition(AvgPlayer player, StoryData story, FlowCtrl flow, PlayerData store)
     {
+        var id = flow.StoryNodeId;
+        var offset = flow.StoryNodeIndexDelta;
         if (offset == 0)
         {
             MGLogger.Log("偏移值=0，从" + id + "开始播放");
@@ -132,7 +136,7 @@ public sealed partial class GameManager : Component
             return;
         }
         var digest = nodes[(int)target].GetMD5();
-        var saved = GameSession.flowCtrl?.StoryNodeDataMD5 ?? "";
+        var saved = flow.StoryNodeDataMD5;
         if (digest != saved)
         {
             MGLogger.LogError(string.Format(CultureInfo.InvariantCulture,

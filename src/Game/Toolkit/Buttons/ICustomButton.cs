@@ -91,7 +91,8 @@ public abstract class ICustomButton : Component, IPointerEnterHandler, IPointerE
         {
             if (highlightedAfterPointerUp)
                 SetState(State.Highlighted, eventData, false);
-            if (!isDragging)
+            // A press taken over by a drag elsewhere (a scroll view around the button) is released without a click.
+            if (!isDragging && !eventData.Dragging)
             {
                 OnClick();
                 onClick.Invoke();

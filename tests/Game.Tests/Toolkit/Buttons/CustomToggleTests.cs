@@ -149,8 +149,10 @@ public sealed class CustomToggleTests : IDisposable
         Assert.Equal(red, frame.Color);
     }
 
-    [Fact]
-    public void A_press_that_scrolls_the_view_is_no_click_and_a_tap_is()
+    [Theory]
+    [InlineData(CustomToggle.Mode.Dragger)]
+    [InlineData(CustomToggle.Mode.Button)]
+    public void A_press_that_scrolls_the_view_is_no_click_and_a_tap_is(CustomToggle.Mode mode)
     {
         var viewport = ToolkitScene.Rect("View", scene.Canvas, new Vector2(100, 100), new Vector2(400, 300));
         viewport.AddComponent<Image>();
@@ -160,9 +162,9 @@ public sealed class CustomToggleTests : IDisposable
         scroll.Viewport = viewport.RectTransform;
         scroll.Horizontal = false;
         scroll.Inertia = false;
-        var item = Toggle("Item", content, new Vector2(50, 100), CustomToggle.Mode.Dragger);
+        var item = Toggle("Item", content, new Vector2(50, 100), mode);
         scene.Host.Step();
-        Assert.NotNull(item.SceneObject.GetComponent<CustomToggleScrollRectDragger>());
+        Assert.Equal(mode == CustomToggle.Mode.Dragger, item.SceneObject.GetComponent<CustomToggleScrollRectDragger>() != null);
 
         var start = content.RectTransform!.AnchoredPosition;
         var from = Inside(item);
