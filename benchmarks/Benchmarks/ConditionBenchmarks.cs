@@ -1,6 +1,7 @@
 using System.Data;
 using System.Globalization;
 using BenchmarkDotNet.Attributes;
+using MistyHarbour.Story.State;
 
 namespace Lantern.Benchmarks;
 

@@ -1,7 +1,7 @@
 using System.Security.Cryptography;
 using BenchmarkDotNet.Attributes;
-using Game.Tests.Framework.Workers.Support;
 using Vesk.Networking;
+using MistyHarbour.Tests.Support;
 
 namespace Lantern.Benchmarks;
 

@@ -3,10 +3,10 @@ namespace Loom.Desktop;
 /// <summary>What the desktop runs before its first frame: the same start-up as the headless host.</summary>
 internal static class DesktopBoot
 {
-    private static global::Game.Boot.BootPreparation? preparation;
+    private static MistyHarbour.Boot.BootPreparation? preparation;
 
     /// <summary>Starts opening the content and reading the start screen's assets while the window is being made.</summary>
-    public static void Prepare() => preparation = global::Game.Boot.BootPreparation.Begin();
+    public static void Prepare() => preparation = MistyHarbour.Boot.BootPreparation.Begin();
 
     /// <summary>
     /// Waits for that preparation (or opens the content now when none was begun). Called before the engine's
@@ -14,11 +14,11 @@ internal static class DesktopBoot
     /// </summary>
     public static Loom.Content.IAssetResolver TakeContent()
     {
-        var content = preparation?.Take() ?? global::Game.Boot.BootContent.Open();
+        var content = preparation?.Take() ?? MistyHarbour.Boot.BootContent.Open();
         preparation = null;
         return content;
     }
 
     /// <summary>False when no font could be loaded: the install is damaged and no text can be drawn.</summary>
-    public static bool Start(Loom.Content.IAssetResolver content) => global::Game.Boot.GameBoot.Start(content);
+    public static bool Start(Loom.Content.IAssetResolver content) => MistyHarbour.Boot.GameBoot.Start(content);
 }

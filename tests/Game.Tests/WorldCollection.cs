@@ -1,6 +1,6 @@
 using Xunit;
 
-namespace Game.Tests;
+namespace MistyHarbour.Tests;
 
 /// <summary>Tests that touch the game's static services run one at a time in this collection.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]

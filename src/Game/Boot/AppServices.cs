@@ -4,7 +4,7 @@ using Loom.Text;
 using Morvell.Asset;
 using MV.Avg;
 
-namespace Game.Boot;
+namespace MistyHarbour.Boot;
 
 /// <summary>
 /// Starts the services every page uses: the named font resources, the common asset owner, the story's player

@@ -4,7 +4,7 @@ using Morvell.Asset;
 using Vesk.Asset;
 using Vesk.Debug;
 
-namespace Game.Boot;
+namespace MistyHarbour.Boot;
 
 /// <summary>
 /// Where the start-up takes its content from: the packaged bundles and manifest in the streaming folder when

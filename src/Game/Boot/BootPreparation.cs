@@ -1,7 +1,7 @@
 using Loom.Content;
 using Loom.Text;
 
-namespace Game.Boot;
+namespace MistyHarbour.Boot;
 
 /// <summary>
 /// Opens the content and reads what the start screen shows (its fonts, the start scene, the pictures and figures

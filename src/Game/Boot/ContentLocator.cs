@@ -1,7 +1,7 @@
 using Loom;
 using Loom.Content;
 
-namespace Game.Boot;
+namespace MistyHarbour.Boot;
 
 /// <summary>Finds the game's content: the packaged folder beside the executable, else the source tree's.</summary>
 public static class ContentLocator

@@ -3,8 +3,9 @@ using Loom.Content;
 using Loom.Text;
 using Loom.Tweening;
 using Loom.UI;
+using MistyHarbour.Story.Save;
 
-namespace Game.Boot;
+namespace MistyHarbour.Boot;
 
 /// <summary>The game's start-up, shared by the desktop window and the headless host.</summary>
 public static class GameBoot

@@ -2,8 +2,9 @@ using Loom;
 using Loom.Audio;
 using Loom.UI;
 using MV.Avg;
+using MistyHarbour.Story.Core;
 
-namespace Game.Boot;
+namespace MistyHarbour.Boot;
 
 /// <summary>
 /// The start screen's own behaviour: its texts follow the current language (the L key switches to the next

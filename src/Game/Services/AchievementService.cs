@@ -1,4 +1,4 @@
-namespace MistyHarbour.Services;
+namespace MV.Avg;
 
 /// <summary>Numbered achievements.</summary>
 public enum Achievement

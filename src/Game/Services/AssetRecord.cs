@@ -1,3 +1,5 @@
+using MistyHarbour.Story.Model;
+
 namespace MV.Avg;
 
 /// <summary>The pictures and sounds one asset check of a story file found used or missing, with one line per miss.</summary>

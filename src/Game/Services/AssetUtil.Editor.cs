@@ -1,5 +1,7 @@
 using Loom;
 using Loom.Graphics;
+using MistyHarbour.Story.Model;
+using MistyHarbour.Toolkit;
 
 namespace MV.Avg;
 

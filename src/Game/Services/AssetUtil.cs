@@ -3,6 +3,8 @@ using Loom;
 using Loom.Audio;
 using Loom.Content;
 using Loom.Graphics;
+using MistyHarbour.Story.Core;
+using MistyHarbour.Story.Model;
 
 namespace MV.Avg;
 

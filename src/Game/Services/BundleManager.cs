@@ -2,6 +2,7 @@ using Loom;
 using Morvell.Asset;
 using Vesk.Asset;
 using Vesk.Game;
+using MistyHarbour.Story.Core;
 
 namespace MV.Avg;
 

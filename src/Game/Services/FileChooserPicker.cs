@@ -1,5 +1,6 @@
 using Loom;
 using Loom.UI;
+using MistyHarbour.Toolkit;
 
 namespace MV.Avg;
 

@@ -1,4 +1,5 @@
 using Vesk.Asset;
+using MistyHarbour.Story.Core;
 
 namespace MV.Avg;
 

@@ -2,6 +2,7 @@ using Loom;
 using Loom.Rendering;
 using Loom.Storage;
 using Loom.Text;
+using MistyHarbour.Story.Core;
 
 namespace MV.Avg;
 

@@ -1,4 +1,5 @@
 using Loom;
+using MistyHarbour.Story.Core;
 
 namespace MV.Avg;
 

@@ -1,6 +1,6 @@
 using MV.Avg;
 
-namespace MistyHarbour.Services;
+namespace MV.Avg;
 
 /// <summary>
 /// Loads assets by address on behalf of an owner, one slot per owner and asset type: loading into a held slot

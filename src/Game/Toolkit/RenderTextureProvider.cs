@@ -3,6 +3,7 @@ using Loom;
 using Loom.Content;
 using Loom.Rendering.Targets;
 using Loom.UI;
+using MistyHarbour.Story.Core;
 
 namespace MistyHarbour.Toolkit;
 

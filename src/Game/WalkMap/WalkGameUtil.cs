@@ -1,3 +1,5 @@
+using MistyHarbour.Story.State;
+
 namespace MistyHarbour.WalkMap;
 
 /// <summary>Store operations of the walk map that the story flow also uses.</summary>

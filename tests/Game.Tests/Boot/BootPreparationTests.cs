@@ -1,5 +1,5 @@
 using ContentBuilder;
-using Game.Boot;
+using MistyHarbour.Boot;
 using Loom;
 using Loom.Content;
 using Loom.Headless;
@@ -7,7 +7,7 @@ using Loom.Text;
 using Loom.UI;
 using Xunit;
 
-namespace Game.Tests.Boot;
+namespace MistyHarbour.Tests.Boot;
 
 [Collection(WorldCollection.Name)]
 public sealed class BootPreparationTests : IDisposable

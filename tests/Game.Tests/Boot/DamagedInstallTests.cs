@@ -1,11 +1,11 @@
 using ContentBuilder;
-using Game.Boot;
+using MistyHarbour.Boot;
 using Loom;
 using Loom.Headless;
 using Loom.Text;
 using Xunit;
 
-namespace Game.Tests.Boot;
+namespace MistyHarbour.Tests.Boot;
 
 /// <summary>The packaged content, built once for the damaged-install cases; each case damages its own copy.</summary>
 public sealed class PackagedContent : IDisposable

@@ -1,12 +1,13 @@
 using ContentBuilder;
-using Game.Boot;
+using MistyHarbour.Boot;
 using Loom;
 using Loom.Graphics;
 using Loom.Headless;
 using Loom.UI;
 using Xunit;
+using MistyHarbour.Story.Save;
 
-namespace Game.Tests.Boot;
+namespace MistyHarbour.Tests.Boot;
 
 [Collection(WorldCollection.Name)]
 public sealed class GameBootTests : IDisposable

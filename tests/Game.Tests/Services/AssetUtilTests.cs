@@ -1,13 +1,15 @@
-using Game.Tests.Framework.Base;
 using Loom;
 using Loom.Content;
 using Loom.Graphics;
 using MV.Avg;
 using Xunit;
+using MistyHarbour.Story.Model;
+using MistyHarbour.Toolkit;
+using MistyHarbour.Tests.Support;
 
 namespace MistyHarbour.Tests.Services;
 
-[Collection(Game.Tests.WorldCollection.Name)]
+[Collection(MistyHarbour.Tests.WorldCollection.Name)]
 public sealed class AssetUtilTests : IDisposable
 {
     private readonly ServiceWorld world = new();
@@ -239,7 +241,7 @@ public sealed class AssetUtilTests : IDisposable
         var project = temp.File("Proj");
         AssetUtil.Init(project, false);
         Directory.CreateDirectory(Path.Combine(project, "Sound", "sub dir"));
-        File.Copy(Path.Combine(Game.Boot.ContentLocator.FindRoot()!, "Music", "harbour_theme.wav"), Path.Combine(project, "Sound", "sub dir", "theme.wav"));
+        File.Copy(Path.Combine(MistyHarbour.Boot.ContentLocator.FindRoot()!, "Music", "harbour_theme.wav"), Path.Combine(project, "Sound", "sub dir", "theme.wav"));
         var runner = SceneObject.CreateUI("runner").AddComponent<Loom.UI.Canvas>();
         var results = new List<Loom.Audio.AudioClip?>();
 
@@ -279,7 +281,7 @@ public sealed class AssetUtilTests : IDisposable
     }
 }
 
-[Collection(Game.Tests.WorldCollection.Name)]
+[Collection(MistyHarbour.Tests.WorldCollection.Name)]
 public sealed class FileChooserPickerTests : IDisposable
 {
     private readonly ServiceWorld world = new();
@@ -300,7 +302,7 @@ public sealed class FileChooserPickerTests : IDisposable
         Directory.CreateDirectory(temp.File("Pictures"));
         File.WriteAllBytes(temp.File("Pictures/harbour.png"), new Texture2D(2, 2).EncodePng());
         File.WriteAllText(temp.File("Pictures/notes.txt"), "not a picture");
-        var fonts = Path.Combine(Game.Boot.ContentLocator.FindRoot()!, "Fonts");
+        var fonts = Path.Combine(MistyHarbour.Boot.ContentLocator.FindRoot()!, "Fonts");
         var font = Loom.Text.FontAsset.Load(Path.Combine(fonts, "DejaVuSans.ttf"))!;
         font.AddFallback(Loom.Text.FontAsset.Load(Path.Combine(fonts, "DroidSansFallbackFull.ttf"))!);
         Loom.Text.FontRegistry.Register(font);

@@ -1,13 +1,13 @@
 using ContentBuilder;
-using Game.Boot;
-using Game.Tests.Framework.Base;
+using MistyHarbour.Boot;
 using Loom.Content;
 using MV.Avg;
 using Xunit;
+using MistyHarbour.Tests.Support;
 
 namespace MistyHarbour.Tests.Services;
 
-[Collection(Game.Tests.WorldCollection.Name)]
+[Collection(MistyHarbour.Tests.WorldCollection.Name)]
 public sealed class LanguageContentTests : IDisposable
 {
     private readonly TempFolder temp = new();

@@ -2,10 +2,11 @@ using Loom;
 using Loom.Graphics;
 using MV.Avg;
 using Xunit;
+using MistyHarbour.Story.Core;
 
 namespace MistyHarbour.Tests.Services
 {
-    [Collection(Game.Tests.WorldCollection.Name)]
+    [Collection(MistyHarbour.Tests.WorldCollection.Name)]
     public sealed class LoadManagerTests : IDisposable
     {
         private readonly ServiceWorld world = new();
@@ -110,7 +111,7 @@ namespace MistyHarbour.Tests.Services
         }
     }
 
-    [Collection(Game.Tests.WorldCollection.Name)]
+    [Collection(MistyHarbour.Tests.WorldCollection.Name)]
     public sealed class BundleManagerTests : IDisposable
     {
         private readonly ServiceWorld world = new();

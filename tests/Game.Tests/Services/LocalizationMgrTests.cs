@@ -5,6 +5,7 @@ using Loom.Rendering;
 using Loom.Text;
 using MV.Avg;
 using Xunit;
+using MistyHarbour.Story.Core;
 
 namespace MistyHarbour.Tests.Services;
 
@@ -40,7 +41,7 @@ internal static class Languages
     }
 }
 
-[Collection(Game.Tests.WorldCollection.Name)]
+[Collection(MistyHarbour.Tests.WorldCollection.Name)]
 public sealed class LocalizationMgrTests : IDisposable
 {
     private readonly ServiceWorld world = new();

@@ -7,7 +7,7 @@ using Xunit;
 
 namespace MistyHarbour.Tests.Services;
 
-[Collection(Game.Tests.WorldCollection.Name)]
+[Collection(MistyHarbour.Tests.WorldCollection.Name)]
 public sealed class LocalizerTests : IDisposable
 {
     private readonly ServiceWorld world = new();
@@ -176,7 +176,7 @@ public sealed class LocalizerTests : IDisposable
     }
 }
 
-[Collection(Game.Tests.WorldCollection.Name)]
+[Collection(MistyHarbour.Tests.WorldCollection.Name)]
 public sealed class LocalizerSampleTests : IDisposable
 {
     private readonly ServiceWorld world = new();

@@ -3,6 +3,7 @@ using Loom.Content;
 using Loom.Headless;
 using Morvell.Asset;
 using MV.Avg;
+using MistyHarbour.Story.Core;
 
 namespace MistyHarbour.Tests.Services;
 
@@ -55,7 +56,7 @@ internal sealed class ServiceWorld : IDisposable
             manifest.bundles.Add(new ManifestBundle
             {
                 name = name,
-                hash = Game.Tests.Framework.Asset.Catalogues.Hash(name),
+                hash = MistyHarbour.Tests.Framework.Morvell.Asset.Catalogues.Hash(name),
                 isStreaming = true,
                 assets = [.. assets.Keys],
             });

@@ -4,10 +4,12 @@ using Loom.Headless;
 using Loom.Storage;
 using MV.Avg;
 using Xunit;
+using MistyHarbour.Story.Core;
+using MistyHarbour.Tests.Framework.Stage;
 
 namespace MistyHarbour.Tests.Services;
 
-[Collection(Game.Tests.WorldCollection.Name)]
+[Collection(MistyHarbour.Tests.WorldCollection.Name)]
 public sealed class SoundPlayerTests : IDisposable
 {
     private readonly ServiceWorld world = new();

@@ -1,5 +1,5 @@
 using ContentBuilder;
-using Game.Boot;
+using MistyHarbour.Boot;
 using Loom;
 using Loom.Audio;
 using Loom.Headless;
@@ -9,7 +9,7 @@ using Xunit;
 
 namespace MistyHarbour.Tests.Services;
 
-[Collection(Game.Tests.WorldCollection.Name)]
+[Collection(MistyHarbour.Tests.WorldCollection.Name)]
 public sealed class StartScreenTests : IDisposable
 {
     private readonly string streaming = Path.Combine(Path.GetTempPath(), "start-services-" + Guid.NewGuid().ToString("N")[..8]);

@@ -1,9 +1,11 @@
 using Loom;
 using Loom.Content;
 using Loom.Headless;
-using MistyHarbour.Services;
+using MV.Avg;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Player;
+using MistyHarbour.Story.Core;
+using MistyHarbour.Story.Save;
 
 namespace MistyHarbour.Tests.Story;
 
@@ -54,7 +56,7 @@ internal sealed class StoryHost : IDisposable
     /// <summary>Loads an asset of a content folder under the fixtures.</summary>
     public static T Load<T>(string fixtureFolder, string address) where T : class
     {
-        var resolver = new ContentFolderResolver(Game.Tests.Story.Fixture.Path(fixtureFolder));
+        var resolver = new ContentFolderResolver(MistyHarbour.Tests.Story.Fixture.Path(fixtureFolder));
         return resolver.Resolve(address, typeof(T)) as T ?? throw new InvalidOperationException("fixture asset missing: " + address);
     }
 

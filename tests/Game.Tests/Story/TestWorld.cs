@@ -1,6 +1,9 @@
 using Loom;
+using MistyHarbour.Story.Core;
+using MistyHarbour.Story.Save;
+using MistyHarbour.Toolkit;
 
-namespace Game.Tests.Story;
+namespace MistyHarbour.Tests.Story;
 
 /// <summary>
 /// A clean world for one test: a temporary persistent folder, an empty event bus, the game logger off, no backlog,

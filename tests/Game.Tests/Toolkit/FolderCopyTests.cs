@@ -1,7 +1,8 @@
-using Game.Tests.Story;
+using MistyHarbour.Tests.Story;
 using Xunit;
+using MistyHarbour.Toolkit;
 
-namespace Game.Tests.Toolkit;
+namespace MistyHarbour.Tests.Toolkit;
 
 [Collection(WorldCollection.Name)]
 public sealed class FolderCopyTests : IDisposable

@@ -1,11 +1,12 @@
 using System.Numerics;
-using Game.Tests.Story;
+using MistyHarbour.Tests.Story;
 using Loom;
 using Loom.Headless;
 using Loom.UI;
 using Xunit;
+using MistyHarbour.Toolkit;
 
-namespace Game.Tests.Toolkit;
+namespace MistyHarbour.Tests.Toolkit;
 
 public sealed class TagData : SelectableRendererData
 {

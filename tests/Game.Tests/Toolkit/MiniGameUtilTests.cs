@@ -1,11 +1,13 @@
 using System.Diagnostics;
 using System.Text;
 using System.Text.Json.Nodes;
-using Game.Tests.Story;
+using MistyHarbour.Tests.Story;
 using Loom;
 using Xunit;
+using MistyHarbour.Story.Core;
+using MistyHarbour.Toolkit;
 
-namespace Game.Tests.Toolkit;
+namespace MistyHarbour.Tests.Toolkit;
 
 [Collection(WorldCollection.Name)]
 public sealed class MiniGameUtilTests : IDisposable

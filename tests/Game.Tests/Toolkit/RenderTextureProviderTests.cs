@@ -22,7 +22,7 @@ public sealed class SharedTargetSetter : Component
     }
 }
 
-[Collection(Game.Tests.WorldCollection.Name)]
+[Collection(MistyHarbour.Tests.WorldCollection.Name)]
 public sealed class RenderTextureProviderTests
 {
     /// <summary>Counts render targets the backend holds.</summary>

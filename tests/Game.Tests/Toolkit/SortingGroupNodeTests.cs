@@ -3,10 +3,11 @@ using Loom.UI;
 using MistyHarbour.Tests.Story;
 using MistyHarbour.Toolkit;
 using Xunit;
+using MistyHarbour.Story.Core;
 
 namespace MistyHarbour.Tests.Toolkit;
 
-[Collection(Game.Tests.WorldCollection.Name)]
+[Collection(MistyHarbour.Tests.WorldCollection.Name)]
 public sealed class SortingGroupNodeTests
 {
     private static (SortingGroupNode Parent, SortingGroupNode Child) Pair(StoryHost host, int parentOrder)

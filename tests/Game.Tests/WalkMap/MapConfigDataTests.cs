@@ -1,9 +1,10 @@
 using MistyHarbour.WalkMap;
 using Xunit;
+using MistyHarbour.Story.State;
 
 namespace MistyHarbour.Tests.WalkMap;
 
-[Collection(Game.Tests.WorldCollection.Name)]
+[Collection(MistyHarbour.Tests.WorldCollection.Name)]
 public sealed class MapConfigDataTests
 {
     [Fact]

@@ -1,3 +1,5 @@
+using MistyHarbour.Story.State;
+
 namespace MistyHarbour.Story.Flow;
 
 /// <summary>

@@ -1,9 +1,11 @@
 using System.Collections;
 using System.Globalization;
 using MistyHarbour.Pages;
-using MistyHarbour.Services;
+using MV.Avg;
 using MistyHarbour.Story.Stage;
 using MistyHarbour.WalkMap;
+using MistyHarbour.Story.Core;
+using MistyHarbour.Story.Save;
 
 namespace MistyHarbour.Story.Flow;
 

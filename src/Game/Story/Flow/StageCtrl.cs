@@ -1,8 +1,11 @@
 using System.Collections;
 using System.Globalization;
 using MistyHarbour.Pages;
-using MistyHarbour.Services;
+using MV.Avg;
 using MistyHarbour.Story.Stage;
+using MistyHarbour.Story.Core;
+using MistyHarbour.Story.Save;
+using MistyHarbour.Story.State;
 
 namespace MistyHarbour.Story.Flow;
 

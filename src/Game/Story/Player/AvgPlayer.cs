@@ -2,6 +2,9 @@ using System.Collections;
 using System.Globalization;
 using Loom;
 using MistyHarbour.Toolkit;
+using MistyHarbour.Story.Core;
+using MistyHarbour.Story.Model;
+using MistyHarbour.Story.State;
 
 namespace MistyHarbour.Story.Player;
 

@@ -1,6 +1,9 @@
 using System.Collections;
 using System.Globalization;
 using Loom;
+using MistyHarbour.Story.Model;
+using MistyHarbour.Story.Save;
+using MistyHarbour.Story.State;
 
 namespace MistyHarbour.Story.Player;
 

@@ -1,5 +1,6 @@
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Stage;
+using MistyHarbour.Story.Model;
 
 namespace MistyHarbour.Story.Roles;
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Loom.Content;
 using MistyHarbour.Story.Flow;
+using MistyHarbour.Story.State;
 
 namespace MistyHarbour.Story.Roles;
 

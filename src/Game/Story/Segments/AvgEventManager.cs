@@ -1,4 +1,6 @@
-using MistyHarbour.Services;
+using MV.Avg;
+using MistyHarbour.Story.Core;
+using MistyHarbour.Story.State;
 
 namespace MistyHarbour.Story.Segments;
 

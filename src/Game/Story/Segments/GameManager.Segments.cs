@@ -5,6 +5,10 @@ using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Player;
 using MistyHarbour.Story.Roles;
 using MV.Avg;
+using MistyHarbour.Story.Core;
+using MistyHarbour.Story.Model;
+using MistyHarbour.Story.State;
+using MistyHarbour.Toolkit;
 
 namespace MistyHarbour.Story.Segments;
 

@@ -1,6 +1,7 @@
 using Loom.Content;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Roles;
+using MistyHarbour.Story.State;
 
 namespace MistyHarbour.Story.Stage;
 

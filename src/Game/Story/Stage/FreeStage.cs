@@ -1,4 +1,5 @@
 using MistyHarbour.Story.Flow;
+using MistyHarbour.Story.State;
 
 namespace MistyHarbour.Story.Stage;
 

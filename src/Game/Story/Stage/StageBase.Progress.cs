@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using MistyHarbour.Story.Flow;
+using MistyHarbour.Story.Save;
 
 namespace MistyHarbour.Story.Stage;
 

@@ -1,5 +1,5 @@
 using System.Globalization;
-using MistyHarbour.Services;
+using MV.Avg;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Roles;
 using MistyHarbour.WalkMap;

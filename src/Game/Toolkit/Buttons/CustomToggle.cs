@@ -3,7 +3,7 @@ using Loom;
 using Loom.Tweening;
 using Loom.UI;
 
-namespace MistyHarbour.Toolkit;
+namespace MistyHarbour.Toolkit.Buttons;
 
 /// <summary>
 /// The game's button and radio toggle: a custom button whose parts change scale, colour and offset per state,

@@ -1,6 +1,6 @@
 using Loom;
 
-namespace MistyHarbour.Toolkit;
+namespace MistyHarbour.Toolkit.Buttons;
 
 /// <summary>Keeps the custom toggles below it mutually exclusive: turning one on turns the others off.</summary>
 public sealed class CustomToggleGroup : Component

@@ -1,7 +1,7 @@
 using Loom;
 using Loom.UI;
 
-namespace MistyHarbour.Toolkit;
+namespace MistyHarbour.Toolkit.Buttons;
 
 /// <summary>Passes drags on a toggle to the scroll view around it; while it drags, the toggle does not click.</summary>
 public sealed class CustomToggleScrollRectDragger : Component, IBeginDragHandler, IDragHandler, IEndDragHandler

@@ -1,7 +1,7 @@
 using Loom;
 using Loom.UI;
 
-namespace MistyHarbour.Toolkit;
+namespace MistyHarbour.Toolkit.Buttons;
 
 /// <summary>
 /// A button that tracks its own pointer state (normal, highlighted, pressed, disabled) and clicks only when a

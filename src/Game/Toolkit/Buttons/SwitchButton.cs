@@ -2,7 +2,7 @@ using Loom;
 using Loom.Tweening;
 using Loom.UI;
 
-namespace MistyHarbour.Toolkit;
+namespace MistyHarbour.Toolkit.Buttons;
 
 /// <summary>An on/off switch on a stock button: each click flips it, shows the objects of the new state and slides the knob.</summary>
 public sealed class SwitchButton : Button

@@ -1,7 +1,7 @@
 using Loom;
 using Loom.UI;
 
-namespace MistyHarbour.Toolkit;
+namespace MistyHarbour.Toolkit.Buttons;
 
 /// <summary>Binds the stock toggles below it to callbacks by index: where each toggle's value comes from and where changes go.</summary>
 public sealed class ToggleGroupManager : Component

@@ -4,7 +4,7 @@ using Loom.Animation;
 using Loom.Tweening;
 using Loom.UI;
 
-namespace MistyHarbour.Toolkit;
+namespace MistyHarbour.Toolkit.Motion;
 
 /// <summary>Image and animator operations: highlight flash, grey style, flowing light, layer-weight tweens.</summary>
 public static class CustomExtension

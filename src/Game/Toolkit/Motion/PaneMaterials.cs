@@ -1,7 +1,7 @@
 using Loom.Rendering;
 using MV.Avg;
 
-namespace MistyHarbour.Toolkit;
+namespace MistyHarbour.Toolkit.Motion;
 
 /// <summary>
 /// The five shared image materials, loaded through the asset loader on first use and kept until the

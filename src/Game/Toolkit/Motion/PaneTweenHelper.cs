@@ -1,7 +1,7 @@
 using Loom;
 using Loom.UI;
 
-namespace MistyHarbour.Toolkit;
+namespace MistyHarbour.Toolkit.Motion;
 
 /// <summary>Rewinds a rectangle to a start layout; the scene binds <see cref="Rewind"/>.</summary>
 public sealed class PaneTweenHelper : Component

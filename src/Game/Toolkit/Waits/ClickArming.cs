@@ -1,7 +1,7 @@
 using Loom;
 using Loom.UI;
 
-namespace MistyHarbour.Toolkit;
+namespace MistyHarbour.Toolkit.Waits;
 
 /// <summary>
 /// Takes over click events for the waits. Arming a click event removes its run-time listeners (those added

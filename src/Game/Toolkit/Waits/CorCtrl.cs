@@ -1,4 +1,4 @@
-namespace MistyHarbour.Toolkit;
+namespace MistyHarbour.Toolkit.Waits;
 
 /// <summary>
 /// Steers the <see cref="CorUtil"/> waits of its owner: while <see cref="IsPause"/> holds no time passes in

@@ -1,7 +1,8 @@
 using System.Collections;
 using Loom.UI;
+using MistyHarbour.Story.Core;
 
-namespace MistyHarbour.Toolkit;
+namespace MistyHarbour.Toolkit.Waits;
 
 /// <summary>
 /// Waits steered by a caller-owned <see cref="CorCtrl"/> (pause and break), for scripted rooms, puzzles and

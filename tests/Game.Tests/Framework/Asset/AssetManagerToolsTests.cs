@@ -1,10 +1,11 @@
-using Game.Tests.Framework.Base;
 using Loom.Content;
 using Morvell.Asset;
 using Vesk.Asset;
 using Xunit;
+using MistyHarbour.Tests.Framework.Morvell.Asset;
+using MistyHarbour.Tests.Support;
 
-namespace Game.Tests.Framework.Asset;
+namespace MistyHarbour.Tests.Framework.Asset;
 
 public sealed class AssetManagerToolsTests : IDisposable
 {

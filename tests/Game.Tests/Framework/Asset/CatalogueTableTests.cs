@@ -2,8 +2,9 @@ using System.Globalization;
 using Morvell.Asset;
 using Vesk.Asset;
 using Xunit;
+using MistyHarbour.Tests.Framework.Morvell.Asset;
 
-namespace Game.Tests.Framework.Asset;
+namespace MistyHarbour.Tests.Framework.Asset;
 
 /// <summary>
 /// The catalogue's cases as one table. Rows: "A>B,C" is bundle A depending on B and C, each holding "A/1".."A/3".

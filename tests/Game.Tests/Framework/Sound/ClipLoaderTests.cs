@@ -1,10 +1,10 @@
-using Game.Tests;
-using Game.Tests.Framework.Workers.Support;
+using MistyHarbour.Tests;
 using Loom;
 using Loom.Headless;
 using Vesk.Forge;
 using Vesk.Sound;
 using Xunit;
+using MistyHarbour.Tests.Support;
 
 namespace MistyHarbour.Tests.Framework.Sound;
 

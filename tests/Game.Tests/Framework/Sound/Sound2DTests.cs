@@ -1,5 +1,4 @@
-using Game.Tests;
-using Game.Tests.Framework.Workers.Support;
+using MistyHarbour.Tests;
 using Loom;
 using Loom.Audio;
 using Loom.Headless;

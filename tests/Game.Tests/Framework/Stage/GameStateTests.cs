@@ -1,4 +1,4 @@
-using Game.Tests;
+using MistyHarbour.Tests;
 using Loom;
 using Vesk.Stage;
 using Xunit;

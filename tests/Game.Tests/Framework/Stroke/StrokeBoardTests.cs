@@ -1,5 +1,5 @@
 using System.Numerics;
-using Game.Tests;
+using MistyHarbour.Tests;
 using Vesk.Stroke;
 using Xunit;
 using static MistyHarbour.Tests.Framework.Stroke.StencilFixture;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Game.Tests;
+using MistyHarbour.Tests;
 using Loom;
 using Loom.Graphics;
 using Loom.Headless;

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using Game.Tests;
+using MistyHarbour.Tests;
 using Loom;
 using Loom.Headless;
 using Vesk.Stroke;

@@ -1,5 +1,5 @@
 using System.Text.Json.Nodes;
-using Game.Tests;
+using MistyHarbour.Tests;
 using Loom;
 using Loom.Headless;
 using Vesk.Stroke;

@@ -6,10 +6,11 @@ using MistyHarbour.Story.Player;
 using MistyHarbour.Story.Stage;
 using MistyHarbour.Tests.Story.Player;
 using Xunit;
+using MistyHarbour.Story.Model;
 
 namespace MistyHarbour.Tests.Story.Flow;
 
-[Collection(Game.Tests.WorldCollection.Name)]
+[Collection(MistyHarbour.Tests.WorldCollection.Name)]
 public sealed class BreakingARunTests
 {
     /// <summary>A teller whose lines take a few frames, holding a "line showing" state it must give back.</summary>

@@ -1,5 +1,5 @@
 using System.Collections;
-using Game.Boot;
+using MistyHarbour.Boot;
 using Loom.Content;
 using MistyHarbour.Pages;
 using MistyHarbour.Story.Flow;
@@ -10,7 +10,7 @@ using static MistyHarbour.Tests.Story.Player.Stories;
 namespace MistyHarbour.Tests.Story.Flow;
 
 /// <summary>The demo's own stage graph plays from a new game to the dawn.</summary>
-[Collection(Game.Tests.WorldCollection.Name)]
+[Collection(MistyHarbour.Tests.WorldCollection.Name)]
 public sealed class DemoRunTests
 {
     private static IEnumerator Set(FlowCtrl flow, string key)

@@ -1,12 +1,13 @@
-using MistyHarbour.Services;
+using MV.Avg;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Stage;
 using MistyHarbour.Tests.Story.Stage;
 using Xunit;
+using MistyHarbour.Story.State;
 
 namespace MistyHarbour.Tests.Story.Flow;
 
-[Collection(Game.Tests.WorldCollection.Name)]
+[Collection(MistyHarbour.Tests.WorldCollection.Name)]
 public sealed class SceneAchievementTests
 {
     private sealed class Achievements(bool fails) : IAchievementService

@@ -5,10 +5,13 @@ using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Stage;
 using MistyHarbour.Tests.Story.Stage;
 using Xunit;
+using MistyHarbour.Story;
+using MistyHarbour.Story.Save;
+using MistyHarbour.Story.State;
 
 namespace MistyHarbour.Tests.Story.Flow;
 
-[Collection(Game.Tests.WorldCollection.Name)]
+[Collection(MistyHarbour.Tests.WorldCollection.Name)]
 public sealed class StageLoopTests
 {
     private sealed class Run

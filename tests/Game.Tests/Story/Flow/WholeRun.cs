@@ -4,6 +4,9 @@ using MistyHarbour.Pages;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Player;
 using MistyHarbour.Story.Stage;
+using MistyHarbour.Story.Model;
+using MistyHarbour.Story.Save;
+using MistyHarbour.Story.State;
 
 namespace MistyHarbour.Tests.Story.Flow;
 

@@ -4,10 +4,11 @@ using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Stage;
 using MistyHarbour.Tests.Story.Player;
 using Xunit;
+using MistyHarbour.Story.Save;
 
 namespace MistyHarbour.Tests.Story.Flow;
 
-[Collection(Game.Tests.WorldCollection.Name)]
+[Collection(MistyHarbour.Tests.WorldCollection.Name)]
 public sealed class WholeRunTests
 {
     private const string Night = StageCtrl.NightNotice;

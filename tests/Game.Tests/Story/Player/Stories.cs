@@ -1,3 +1,6 @@
+using MistyHarbour.Story.Model;
+using MistyHarbour.Story.State;
+
 namespace MistyHarbour.Tests.Story.Player;
 
 /// <summary>Small stories built in code.</summary>

@@ -2,11 +2,15 @@ using System.Collections;
 using Loom;
 using MistyHarbour.Story.Player;
 using Xunit;
+using MistyHarbour.Story.Core;
+using MistyHarbour.Story.Model;
+using MistyHarbour.Story.Save;
+using MistyHarbour.Story.State;
 using static MistyHarbour.Tests.Story.Player.Stories;
 
 namespace MistyHarbour.Tests.Story.Player;
 
-[Collection(Game.Tests.WorldCollection.Name)]
+[Collection(MistyHarbour.Tests.WorldCollection.Name)]
 public sealed class StoryTellerTests
 {
     /// <summary>The screenless teller, noting every screen step it takes.</summary>

@@ -4,10 +4,12 @@ using MistyHarbour.Story.Stage;
 using MistyHarbour.Tests.Story.Flow;
 using MistyHarbour.Tests.Story.Stage;
 using Xunit;
+using MistyHarbour.Story.Model;
+using MistyHarbour.Story.State;
 
 namespace MistyHarbour.Tests.Story.Roles;
 
-[Collection(Game.Tests.WorldCollection.Name)]
+[Collection(MistyHarbour.Tests.WorldCollection.Name)]
 public sealed class RoleManagerTests
 {
     private static FlowCtrl Running(StoryHost host)

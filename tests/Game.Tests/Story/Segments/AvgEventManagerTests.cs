@@ -1,8 +1,10 @@
-using Game.Tests;
+using MistyHarbour.Tests;
 using Loom;
-using MistyHarbour.Services;
+using MV.Avg;
 using MistyHarbour.Story.Segments;
 using Xunit;
+using MistyHarbour.Story.Core;
+using MistyHarbour.Story.State;
 
 namespace MistyHarbour.Tests.Story.Segments;
 

@@ -5,6 +5,10 @@ using MistyHarbour.Story.Player;
 using MistyHarbour.Story.Segments;
 using MistyHarbour.Tests.Story.Flow;
 using MistyHarbour.Tests.Story.Player;
+using MistyHarbour.Story.Core;
+using MistyHarbour.Story.Model;
+using MistyHarbour.Story.State;
+using MistyHarbour.Toolkit;
 
 namespace MistyHarbour.Tests.Story.Segments;
 

@@ -1,8 +1,10 @@
-using Game.Tests;
+using MistyHarbour.Tests;
 using Loom;
 using MistyHarbour.Story.Segments;
 using MistyHarbour.Tests.Story.Player;
 using Xunit;
+using MistyHarbour.Story.Model;
+using MistyHarbour.Toolkit;
 
 namespace MistyHarbour.Tests.Story.Segments;
 

@@ -6,7 +6,7 @@ using Xunit;
 
 namespace MistyHarbour.Tests.Story.Stage;
 
-[Collection(Game.Tests.WorldCollection.Name)]
+[Collection(MistyHarbour.Tests.WorldCollection.Name)]
 public sealed class ItemDefineTests : IDisposable
 {
     private readonly ServiceWorld world = new();

@@ -1,11 +1,13 @@
-using MistyHarbour.Services;
+using MV.Avg;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Stage;
 using Xunit;
+using MistyHarbour.Story.State;
+using MistyHarbour.Toolkit;
 
 namespace MistyHarbour.Tests.Story.Stage;
 
-[Collection(Game.Tests.WorldCollection.Name)]
+[Collection(MistyHarbour.Tests.WorldCollection.Name)]
 public sealed class StageActionTests
 {
     private sealed class RecordingAchievements : IAchievementService

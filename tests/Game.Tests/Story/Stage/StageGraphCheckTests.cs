@@ -3,7 +3,7 @@ using Xunit;
 
 namespace MistyHarbour.Tests.Story.Stage;
 
-[Collection(Game.Tests.WorldCollection.Name)]
+[Collection(MistyHarbour.Tests.WorldCollection.Name)]
 public sealed class StageGraphCheckTests
 {
     [Fact]

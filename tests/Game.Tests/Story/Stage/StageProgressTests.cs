@@ -1,10 +1,12 @@
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Stage;
 using Xunit;
+using MistyHarbour.Story.Save;
+using MistyHarbour.Story.State;
 
 namespace MistyHarbour.Tests.Story.Stage;
 
-[Collection(Game.Tests.WorldCollection.Name)]
+[Collection(MistyHarbour.Tests.WorldCollection.Name)]
 public sealed class StageProgressTests
 {
     /// <summary>The keys the fast-applied actions set, in the order they were set.</summary>

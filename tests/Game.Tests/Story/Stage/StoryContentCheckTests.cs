@@ -1,10 +1,10 @@
-using Game.Boot;
+using MistyHarbour.Boot;
 using MistyHarbour.Story.Stage;
 using Xunit;
 
 namespace MistyHarbour.Tests.Story.Stage;
 
-[Collection(Game.Tests.WorldCollection.Name)]
+[Collection(MistyHarbour.Tests.WorldCollection.Name)]
 public sealed class StoryContentCheckTests
 {
     [Fact]
@@ -13,7 +13,7 @@ public sealed class StoryContentCheckTests
         using var host = new StoryHost();
         Assert.Empty(Loom.Content.ContentValidator.Validate(ContentLocator.FindRoot()!, [typeof(DataDefine).Assembly]));
         Assert.Empty(StoryContentCheck.Check(ContentLocator.FindRoot()!));
-        Assert.Empty(StoryContentCheck.Check(Game.Tests.Story.Fixture.Path("Stage")));
+        Assert.Empty(StoryContentCheck.Check(MistyHarbour.Tests.Story.Fixture.Path("Stage")));
     }
 
     [Fact]

@@ -1,11 +1,12 @@
 using System.Numerics;
-using Game.Tests;
+using MistyHarbour.Tests;
 using Loom;
 using Loom.UI;
 using MistyHarbour.Toolkit;
 using Xunit;
+using MistyHarbour.Toolkit.Buttons;
 
-namespace MistyHarbour.Tests.Toolkit;
+namespace MistyHarbour.Tests.Toolkit.Buttons;
 
 [Collection(WorldCollection.Name)]
 public sealed class CustomToggleTests : IDisposable

@@ -1,6 +1,6 @@
 using System.Numerics;
 using System.Text;
-using Game.Tests;
+using MistyHarbour.Tests;
 using Loom;
 using Loom.Graphics;
 using Loom.Rendering;
@@ -8,8 +8,9 @@ using Loom.Tweening;
 using Loom.UI;
 using MistyHarbour.Toolkit;
 using Xunit;
+using MistyHarbour.Toolkit.Motion;
 
-namespace MistyHarbour.Tests.Toolkit;
+namespace MistyHarbour.Tests.Toolkit.Motion;
 
 [Collection(WorldCollection.Name)]
 public sealed class MoveAsideTests : IDisposable

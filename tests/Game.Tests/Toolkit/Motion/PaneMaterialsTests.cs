@@ -1,12 +1,13 @@
 using System.Numerics;
-using Game.Tests;
+using MistyHarbour.Tests;
 using Loom;
 using Loom.Rendering;
 using MistyHarbour.Tests.Services;
 using MistyHarbour.Toolkit;
 using Xunit;
+using MistyHarbour.Toolkit.Motion;
 
-namespace MistyHarbour.Tests.Toolkit;
+namespace MistyHarbour.Tests.Toolkit.Motion;
 
 [Collection(WorldCollection.Name)]
 public sealed class PaneMaterialsTests : IDisposable

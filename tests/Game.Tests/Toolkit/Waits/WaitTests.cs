@@ -1,13 +1,16 @@
 using System.Collections;
 using System.Numerics;
-using Game.Tests;
+using MistyHarbour.Tests;
 using Loom;
 using Loom.Media.Sequencer;
 using Loom.UI;
 using MistyHarbour.Toolkit;
 using Xunit;
+using MistyHarbour.Story.Core;
+using MistyHarbour.Toolkit.Buttons;
+using MistyHarbour.Toolkit.Waits;
 
-namespace MistyHarbour.Tests.Toolkit;
+namespace MistyHarbour.Tests.Toolkit.Waits;
 
 [Collection(WorldCollection.Name)]
 public sealed class WaitTests : IDisposable

@@ -1,0 +1,70 @@
+using System.Globalization;
+using MistyHarbour.Story.Model;
+using MistyHarbour.Story.State;
+
+namespace MistyHarbour.Story.Save;
+
+/// <summary>Keeps the current run's dialogue backlog, which travels inside every save file.</summary>
+public static class HistoryChatMgr
+{
+    /// <summary>The current run's backlog; none until the first run starts.</summary>
+    public static HistoryChatData? historyChatData;
+
+    /// <summary>Raised with every new backlog entry.</summary>
+    public static event Action<HistoryChatNodeData>? OnRecord;
+
+    /// <summary>Takes the run's backlog from its store; an unreadable backlog text gives a new empty one.</summary>
+    public static void Init(PlayerData store)
+    {
+        var json = store.GetString(Const.HistoryChatData, "");
+        if (string.IsNullOrEmpty(json))
+            historyChatData = new HistoryChatData();
+        else
+        {
+            try
+            {
+                historyChatData = HistoryChatData.FromJson(json);
+            }
+            catch (FormatException e)
+            {
+                Loom.Log.Error("backlog text unreadable, starting an empty backlog: " + e.Message);
+                historyChatData = new HistoryChatData();
+            }
+        }
+        Loom.Log.Info("historyChatData.readedNodeList.Count=" +
+                      historyChatData.readedNodeList.Count.ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>Records a dialogue line; a line without text records nothing.</summary>
+    public static void Record(StoryNodeData node)
+    {
+        if (string.IsNullOrWhiteSpace(node.dialogueData.text))
+            return;
+        Append(new HistoryChatNodeData { index = node.index, param = null });
+    }
+
+    /// <summary>Records the option chosen at a choice node.</summary>
+    public static void Record(StoryNodeData node, int optionIndex) =>
+        Append(new HistoryChatNodeData { index = node.index, param = optionIndex.ToString(CultureInfo.InvariantCulture) });
+
+    public static void RecordReaded(StoryNodeData node)
+    {
+        var data = Current();
+        if (!data.readedNodeList.Contains(node.index))
+            data.readedNodeList.Add(node.index);
+    }
+
+    private static void Append(HistoryChatNodeData entry)
+    {
+        Current().historyChatList.Add(entry);
+        OnRecord?.Invoke(entry);
+    }
+
+    private static HistoryChatData Current() => historyChatData ??= new HistoryChatData();
+
+    internal static void ResetForTests()
+    {
+        historyChatData = null;
+        OnRecord = null;
+    }
+}

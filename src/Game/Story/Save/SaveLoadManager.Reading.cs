@@ -1,0 +1,73 @@
+using Loom.Storage;
+using System.Globalization;
+using MistyHarbour.Story.State;
+
+namespace MistyHarbour.Story.Save;
+
+public static partial class SaveLoadManager
+{
+    /// <summary>What reading a save file found.</summary>
+    internal enum LoadOutcome
+    {
+        Loaded,
+        Missing,
+
+        /// <summary>The file did not hold a store; it was moved aside and reads as empty.</summary>
+        MovedAside,
+
+        /// <summary>The file could not be read or moved aside; it must not be written over.</summary>
+        Unavailable,
+    }
+
+    internal static LoadOutcome TryLoad(string fileName, out PlayerData store)
+    {
+        store = new PlayerData();
+        if (!SaveFileName.IsKnown(fileName))
+        {
+            RejectName(fileName);
+            return LoadOutcome.Unavailable;
+        }
+        var path = PathOf(fileName);
+        byte[] bytes;
+        try
+        {
+            if (!File.Exists(path))
+                return LoadOutcome.Missing;
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Loom.Log.Error("save file cannot be read: " + path + ": " + e.Message);
+            return LoadOutcome.Unavailable;
+        }
+        try
+        {
+            store = PlayerData.FromJson(StoredText.Decode(bytes));
+            return LoadOutcome.Loaded;
+        }
+        catch (FormatException e)
+        {
+            return MoveAside(path, e.Message) ? LoadOutcome.MovedAside : LoadOutcome.Unavailable;
+        }
+    }
+
+    /// <summary>Loads a file that is about to be changed and written back; false when writing would lose data.</summary>
+    private static bool TryLoadForUpdate(string fileName, out PlayerData store)
+    {
+        if (TryLoad(fileName, out store) != LoadOutcome.Unavailable)
+            return true;
+        Loom.Log.Error("save file left untouched, change not written: " + fileName);
+        return false;
+    }
+
+    private static bool MoveAside(string path, string reason)
+    {
+        if (AtomicFile.TryMoveAside(path, Now(), out var aside, out var failure))
+        {
+            Loom.Log.Error("save file unreadable (" + reason + "), moved aside to " + aside);
+            return true;
+        }
+        Loom.Log.Error("save file unreadable (" + reason + ") and cannot be moved aside: " + path + ": " + failure);
+        return false;
+    }
+}

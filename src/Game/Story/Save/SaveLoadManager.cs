@@ -1,0 +1,164 @@
+using Loom.Storage;
+using System.Globalization;
+using MistyHarbour.Story.Stage;
+using MistyHarbour.Story.State;
+
+namespace MistyHarbour.Story.Save;
+
+/// <summary>
+/// Owns the save files in the persistent folder's "Avg": the automatic save, the manual slots, the system save
+/// (last active save, global flags) and the record of reached stages. Every file is a <see cref="PlayerData"/>
+/// JSON body, replaced atomically. An unreadable file is moved aside, never overwritten, and reads as empty.
+/// </summary>
+public static partial class SaveLoadManager
+{
+    public const string DefaultSaveFileName = "save.json";
+    public const string SystemSaveFileName = "SystemSave.json";
+    public const string StageSaveFileName = "StageSave.json";
+    public const string SaveDataVersion = "1.3";
+    public const string SaveDataVersionKey = "SaveDataVersion";
+    public const string LastActiveSaveFileNameKey = "LastActiveSaveFileName";
+    public const string SaveTimeKey = "SaveTime";
+    public const string CorruptInfix = AtomicFile.CorruptInfix;
+
+    /// <summary>Local time source of "SaveTime" stamps and moved-aside names.</summary>
+    internal static Func<DateTime> Now = () => DateTime.Now;
+
+    public static string SaveFileFolderPath =>
+        Path.Combine(Loom.Application.PersistentDataPath, "Avg") + Path.DirectorySeparatorChar;
+
+    public static string GetSaveSlotName(int slot) =>
+        string.Format(CultureInfo.InvariantCulture, "save_{0}.json", slot);
+
+    public static bool HasSaveData(string fileName)
+    {
+        if (!SaveFileName.IsKnown(fileName))
+        {
+            RejectName(fileName);
+            return false;
+        }
+        return File.Exists(PathOf(fileName));
+    }
+
+    /// <summary>The file's store; an empty store when it is missing, unreadable or its name is not a save name.</summary>
+    public static PlayerData LoadPlayerData(string fileName)
+    {
+        TryLoad(fileName, out var store);
+        return store;
+    }
+
+    public static PlayerData LoadProgress(string fileName) => LoadPlayerData(fileName);
+
+    /// <summary>
+    /// Stamps the store (backlog, save-data version, the page's own data through the hook, and the time when asked)
+    /// and writes it. Returns false, with an error line, when the name is refused or the write fails.
+    /// </summary>
+    public static bool SavePlayerData(PlayerData store, string fileName, bool timeStamp = false, Action<PlayerData>? saveHook = null)
+    {
+        if (!SaveFileName.IsKnown(fileName))
+        {
+            RejectName(fileName);
+            return false;
+        }
+        var path = PathOf(fileName);
+        Loom.Log.Info("保存。。。" + path);
+        if (HistoryChatMgr.historyChatData != null)
+            store.SetString(Const.HistoryChatData, HistoryChatMgr.historyChatData.ToJson());
+        store.SetString(SaveDataVersionKey, SaveDataVersion);
+        saveHook?.Invoke(store);
+        if (timeStamp)
+            store.SetString(SaveTimeKey, Now().ToString("G", CultureInfo.CurrentCulture));
+        try
+        {
+            Directory.CreateDirectory(SaveFileFolderPath);
+            Loom.Storage.AtomicFile.WriteAllText(path, store.ToJson());
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Loom.Log.Error("save failed, the previous file is kept: " + path + ": " + e.Message);
+            return false;
+        }
+    }
+
+    /// <summary>Saves and, when that worked, makes the file the last active save.</summary>
+    public static bool SaveProgress(PlayerData store, string fileName, bool timeStamp = false, Action<PlayerData>? saveHook = null)
+    {
+        if (!SaveFileName.IsPlayerSave(fileName))
+        {
+            RejectName(fileName);
+            return false;
+        }
+        if (!SavePlayerData(store, fileName, timeStamp, saveHook))
+            return false;
+        SetLastActiveSaveFileName(fileName);
+        return true;
+    }
+
+    /// <summary>The last saved or loaded save file; "save.json" when none is recorded or the record is not a save name.</summary>
+    public static string GetLastActiveSaveFileName()
+    {
+        var name = LoadPlayerData(SystemSaveFileName).GetString(LastActiveSaveFileNameKey, "");
+        if (string.IsNullOrWhiteSpace(name))
+            return DefaultSaveFileName;
+        if (SaveFileName.IsPlayerSave(name))
+            return name;
+        RejectName(name);
+        return DefaultSaveFileName;
+    }
+
+    public static void SetLastActiveSaveFileName(string fileName)
+    {
+        Loom.Log.Info("SetLastActiveSaveFileName:" + fileName);
+        if (!SaveFileName.IsPlayerSave(fileName))
+        {
+            RejectName(fileName);
+            return;
+        }
+        UpdateSystemSave(store => store.SetString(LastActiveSaveFileNameKey, fileName));
+    }
+
+    public static string? GetGlobalStringData(string key, string? defaultValue)
+    {
+        var store = LoadPlayerData(SystemSaveFileName);
+        return store.HasStringKey(key) ? store.GetString(key) : defaultValue;
+    }
+
+    public static void SetGlobalStringData(string key, string value) =>
+        UpdateSystemSave(store => store.SetString(key, value));
+
+    public static bool GetGlobalBoolData(string key) => LoadPlayerData(SystemSaveFileName).GetBool(key, false);
+
+    public static void SetGlobalBoolData(string key, bool value) =>
+        UpdateSystemSave(store => store.SetBool(key, value));
+
+    /// <summary>Writes the store as "StageSave.json".</summary>
+    public static bool SaveStage(PlayerData store) => SavePlayerData(store, StageSaveFileName);
+
+    /// <summary>Marks a stage, and a scene of it when given, as reached in "StageSave.json".</summary>
+    public static void SaveStage(IStageProgressKey stage, IStageProgressKey? scene)
+    {
+        Loom.Log.Info("保存进度信息。。。" + PathOf(StageSaveFileName));
+        if (!TryLoadForUpdate(StageSaveFileName, out var store))
+            return;
+        store.SetFloat(stage.Key, 1f);
+        if (scene != null)
+            store.SetFloat(scene.Key, 1f);
+        SavePlayerData(store, StageSaveFileName);
+    }
+
+    public static PlayerData LoadStage() => LoadPlayerData(StageSaveFileName);
+
+    private static void UpdateSystemSave(Action<PlayerData> change)
+    {
+        if (!TryLoadForUpdate(SystemSaveFileName, out var store))
+            return;
+        change(store);
+        SavePlayerData(store, SystemSaveFileName);
+    }
+
+    internal static string PathOf(string fileName) => Path.Combine(SaveFileFolderPath, fileName);
+
+    private static void RejectName(string? fileName) =>
+        Loom.Log.Error("not a save file name, refused: " + fileName);
+}

@@ -1,0 +1,248 @@
+using System.Runtime.CompilerServices;
+using System.Text;
+using MistyHarbour.Toolkit;
+using MistyHarbour.Toolkit.Expressions;
+
+namespace MistyHarbour.Story.State;
+
+/// <summary>
+/// A condition read once and kept as evaluator trees. Which tokens are float keys, and whether a key's value is
+/// written with a minus sign, decides how the substituted text reads; each such shape is compiled once, with the
+/// keys' numbers as slots read at every evaluation, so the result is that of evaluating the substituted text.
+/// A shape whose text would carry a value inside a quoted text, or a value that is no finite number, is
+/// substituted and read anew each time.
+/// </summary>
+internal sealed class CompiledCondition
+{
+    /// <summary>Each token of up to this many takes two bits of a shape's key.</summary>
+    private const int MostTokensPerKey = 32;
+
+    private const int MostShapes = 16;
+
+    private readonly string[] tokens;
+    private readonly int[] runs;
+    private readonly FloatData?[] entries;
+    private readonly SubstitutedShape[] shapesOfRuns;
+    private readonly ExpressionValue[] numbers;
+    private readonly bool tooLongForShapes;
+    private readonly Dictionary<ulong, Shape> shapes = new();
+    private KeyToken[] keyTokens = [];
+    private ulong lastKey = ulong.MaxValue;
+    private ExpressionNode? lastTree;
+    private string? lastError;
+    private FloatKeyIndex? foundIn;
+    private int foundAtGeneration;
+
+    public CompiledCondition(string condition)
+    {
+        tokens = [.. MiniGameUtil.SplitString(condition, ConditionExpression.Separators)];
+        runs = Enumerable.Range(0, tokens.Length).Where(i => !ConditionExpression.IsSeparator(tokens[i])).ToArray();
+        entries = new FloatData?[runs.Length];
+        shapesOfRuns = new SubstitutedShape[runs.Length];
+        numbers = new ExpressionValue[runs.Length];
+        tooLongForShapes = runs.Length > MostTokensPerKey;
+    }
+
+    /// <summary>Evaluates over the store's keys; throws when the condition cannot be evaluated or is not a boolean.</summary>
+    public bool Evaluate(FloatKeyIndex keys)
+    {
+        if (!ReferenceEquals(keys, foundIn) || keys.Generation != foundAtGeneration)
+            LookUpKeys(keys);
+        var key = 0UL;
+        var readEachTime = tooLongForShapes;
+        var found = keyTokens;
+        for (var k = 0; k < found.Length; k++)
+        {
+            ref var token = ref found[k];
+            if (!token.StillNamesItsEntry())
+            {
+                foundIn = null;
+                return Evaluate(keys);
+            }
+            if (token.ValueChanged())
+            {
+                token.Shape = shapesOfRuns[token.Run] = SubstitutedValue.Read(token.Entry.value, out numbers[token.Run]);
+                token.Seen();
+            }
+            readEachTime |= token.Shape == SubstitutedShape.NotFinite;
+            key |= token.ShapeKey;
+        }
+        if (readEachTime)
+            return ResultOf(ExpressionParser.Parse(SubstitutedText()).Evaluate([]));
+        if (key != lastKey)
+            UseShape(key);
+        if (lastError != null)
+            throw new ExpressionException(lastError);
+        if (lastTree == null)
+            return ResultOf(ExpressionParser.Parse(SubstitutedText()).Evaluate([]));
+        return ResultOf(lastTree.Evaluate(numbers));
+    }
+
+    /// <summary>Finds which tokens name keys; kept until the store gains a key or its list is replaced.</summary>
+    private void LookUpKeys(FloatKeyIndex keys)
+    {
+        var found = new List<KeyToken>();
+        for (var i = 0; i < runs.Length; i++)
+        {
+            var entry = keys.Find(tokens[runs[i]]);
+            entries[i] = entry;
+            if (entry == null)
+                continue;
+            tokens[runs[i]] = entry.key; // the same text, now the very string the entry holds
+            found.Add(new KeyToken(i, entry));
+        }
+        keyTokens = [.. found];
+        foundIn = keys;
+        foundAtGeneration = keys.Generation;
+    }
+
+    private static bool ResultOf(ExpressionValue value) =>
+        value.Kind == ExpressionKind.Boolean
+            ? value.AsBoolean()
+            : throw new InvalidCastException("expression result is not a boolean: " + (value.IsNull ? "(none)" : value.ToString()));
+
+    private void UseShape(ulong key)
+    {
+        if (!shapes.TryGetValue(key, out var shape))
+        {
+            if (shapes.Count >= MostShapes)
+                shapes.Clear();
+            shape = Compile();
+            shapes.Add(key, shape);
+        }
+        lastKey = key;
+        lastTree = shape.Tree;
+        lastError = shape.Error;
+    }
+
+    /// <summary>
+    /// Compiles the current shape from a stand-in text that writes each key's value as 1 or -1, with the place of
+    /// each number remembered, so that the number read there becomes the key's slot.
+    /// </summary>
+    private Shape Compile()
+    {
+        var text = new StringBuilder();
+        var slotAtPosition = new Dictionary<int, int>();
+        var run = 0;
+        for (var t = 0; t < tokens.Length; t++)
+        {
+            if (t > 0)
+                text.Append(' ');
+            if (run < runs.Length && runs[run] == t)
+            {
+                if (entries[run] != null)
+                {
+                    if (shapesOfRuns[run] == SubstitutedShape.Negative)
+                        text.Append('-');
+                    slotAtPosition.Add(text.Length, run);
+                    text.Append('1');
+                    run++;
+                    continue;
+                }
+                run++;
+            }
+            text.Append(tokens[t]);
+        }
+        var bound = 0;
+        try
+        {
+            var tree = ExpressionParser.Parse(text.ToString(), position =>
+            {
+                if (!slotAtPosition.TryGetValue(position, out var slot))
+                    return -1;
+                bound++;
+                return slot;
+            });
+            return bound == slotAtPosition.Count ? new Shape(tree, null) : new Shape(null, null);
+        }
+        catch (ExpressionException e)
+        {
+            return new Shape(null, e.Message);
+        }
+    }
+
+    private string SubstitutedText()
+    {
+        var text = new StringBuilder();
+        var run = 0;
+        for (var t = 0; t < tokens.Length; t++)
+        {
+            if (t > 0)
+                text.Append(' ');
+            if (run < runs.Length && runs[run] == t)
+            {
+                var entry = entries[run++];
+                if (entry != null)
+                {
+                    text.Append(InvariantNumber.FormatGeneral(entry.value));
+                    continue;
+                }
+            }
+            text.Append(tokens[t]);
+        }
+        return text.ToString();
+    }
+
+    /// <summary>A compiled shape: its tree, or the error every text of this shape gives, or neither (read each time).</summary>
+    private sealed record Shape(ExpressionNode? Tree, string? Error);
+
+    /// <summary>A token that names a float entry, and the value bits its number was last read from.</summary>
+    private struct KeyToken(int run, FloatData entry)
+    {
+        private int readBits = ~BitConverter.SingleToInt32Bits(entry.value);
+
+        public readonly int Run = run;
+        public readonly FloatData Entry = entry;
+        private readonly string key = entry.key;
+
+        public SubstitutedShape Shape;
+
+        /// <summary>The shape's two bits in the key of the condition's shape (none past the tokens a key holds).</summary>
+        public readonly ulong ShapeKey => Run < MostTokensPerKey ? (ulong)Shape << (2 * Run) : 0;
+
+        /// <summary>False once the entry was renamed in place.</summary>
+        public readonly bool StillNamesItsEntry() => ReferenceEquals(Entry.key, key) || Entry.key == key;
+
+        public readonly bool ValueChanged() => BitConverter.SingleToInt32Bits(Entry.value) != readBits;
+
+        public void Seen() => readBits = BitConverter.SingleToInt32Bits(Entry.value);
+    }
+}
+
+/// <summary>
+/// The compiled conditions, per thread and bounded: when it is full, it starts again empty. Content hands in the
+/// same string objects again and again, so a small table by object identity answers first, without reading the
+/// text; the table by text answers the rest.
+/// </summary>
+internal static class ConditionCache
+{
+    private const int Capacity = 4096;
+    private const int RecentSize = 1024;
+
+    [ThreadStatic]
+    private static Dictionary<string, CompiledCondition>? byText;
+
+    [ThreadStatic]
+    private static (string Condition, CompiledCondition Compiled)[]? recent;
+
+    public static CompiledCondition Get(string condition)
+    {
+        var table = recent ??= new (string, CompiledCondition)[RecentSize];
+        ref var slot = ref table[RuntimeHelpers.GetHashCode(condition) & (RecentSize - 1)];
+        if (ReferenceEquals(slot.Condition, condition))
+            return slot.Compiled;
+        var cache = byText ??= new Dictionary<string, CompiledCondition>(StringComparer.Ordinal);
+        if (!cache.TryGetValue(condition, out var found))
+        {
+            if (cache.Count >= Capacity)
+            {
+                cache.Clear();
+                Array.Clear(table);
+            }
+            found = new CompiledCondition(condition);
+            cache.Add(condition, found);
+        }
+        slot = (condition, found);
+        return found;
+    }
+}

@@ -1,0 +1,96 @@
+using System.Numerics;
+using Loom;
+using Loom.Tweening;
+using Loom.UI;
+
+namespace MistyHarbour.Toolkit;
+
+/// <summary>Placing and tweening interface elements.</summary>
+public static partial class MiniGameUtil
+{
+    /// <summary>
+    /// Puts the rectangle at <paramref name="dir"/>: fractions of its own size from its rest position, or with
+    /// <paramref name="byParent"/> fractions of the parent's size from the parent's lower-left corner to the pivot.
+    /// Running tweens of the rectangle are killed first. Tweened when <paramref name="tweenTime"/> is above 0
+    /// (the tween is returned), else placed at once (null).
+    /// </summary>
+    public static Tweener<Vector2>? MoveAside(RectTransform rectTransform, Vector2 dir, float tweenTime = 0,
+        Ease ease = Ease.OutQuad, bool byParent = false) =>
+        MoveAside(rectTransform, dir.X, dir.Y, tweenTime, ease, byParent);
+
+    /// <summary>As the vector form; an absent fraction keeps the current anchored coordinate on its axis.</summary>
+    public static Tweener<Vector2>? MoveAside(RectTransform rectTransform, float? x, float? y, float tweenTime = 0,
+        Ease ease = Ease.OutQuad, bool byParent = false)
+    {
+        if (byParent && rectTransform.Parent is not RectTransform)
+        {
+            Log.Error("MoveAside by parent: " + rectTransform.SceneObject.Path + " has no rect parent; left where it is");
+            return null;
+        }
+        var aim = GetMoveAsideTargetPos(rectTransform, x, y, byParent);
+        Tweens.Kill(rectTransform);
+        if (tweenTime > 0)
+            return rectTransform.MoveAnchored(aim, tweenTime).WithEase(ease);
+        rectTransform.AnchoredPosition = aim;
+        return null;
+    }
+
+    private static Vector2 GetMoveAsideTargetPos(RectTransform rectTransform, float? x, float? y, bool byParent)
+    {
+        var current = rectTransform.AnchoredPosition;
+        if (!byParent)
+        {
+            var size = rectTransform.Rect.Size;
+            return new Vector2(x.HasValue ? x.Value * size.X : current.X, y.HasValue ? y.Value * size.Y : current.Y);
+        }
+        var parent = rectTransform.ParentRect.Size;
+        var anchorCentre = (rectTransform.AnchorMin + rectTransform.AnchorMax) / 2;
+        return new Vector2(
+            x.HasValue ? x.Value * parent.X - anchorCentre.X * parent.X : current.X,
+            y.HasValue ? y.Value * parent.Y - anchorCentre.Y * parent.Y : current.Y);
+    }
+
+    /// <summary>The inverse of the parent form: where the pivot stands as fractions of the parent's size (0 on an axis of no size).</summary>
+    public static Vector2 GetMoveAsidePosInParent(RectTransform rectTransform)
+    {
+        var parent = rectTransform.ParentRect.Size;
+        var anchorCentre = (rectTransform.AnchorMin + rectTransform.AnchorMax) / 2;
+        var position = rectTransform.AnchoredPosition;
+        return new Vector2(
+            parent.X == 0 ? 0 : (position.X + anchorCentre.X * parent.X) / parent.X,
+            parent.Y == 0 ? 0 : (position.Y + anchorCentre.Y * parent.Y) / parent.Y);
+    }
+
+    /// <summary>Tweens the rectangle's size, keeping its anchors.</summary>
+    public static Tweener<Vector2> DOSize(RectTransform target, Vector2 endValue, float duration, bool snapping = false) =>
+        Tweens.To(() => target.Rect.Size, size =>
+            {
+                target.SetSizeWithCurrentAnchors(Axis.Horizontal, size.X);
+                target.SetSizeWithCurrentAnchors(Axis.Vertical, size.Y);
+            }, endValue, duration)
+            .WithSnapping(snapping).WithTarget(target);
+
+    /// <summary>A punch of the scale in which the height is always the reciprocal of the width: the element squashes as it widens.</summary>
+    public static VectorMotion DOPunchBubbleScale(Transform transform, Vector3 punchDir, float duration, int vibrato = 10,
+        float elasticity = 1f, bool snapping = false) =>
+        Tweens.Punch(() => transform.LocalScale, v => transform.LocalScale = new Vector3(v.X, 1 / v.X, v.Z),
+                punchDir, duration, vibrato, elasticity)
+            .WithSnapping(snapping).WithTarget(transform);
+
+    /// <summary>
+    /// Sizes the image to its sprite, then scales it evenly to touch the box. A sprite of no width or height is
+    /// left at its native size.
+    /// </summary>
+    public static void AutoSetNativeSize(Image image, float maxWidth, float maxHeight)
+    {
+        image.SetNativeSize();
+        var sprite = image.ActiveSprite;
+        if (sprite == null)
+            return;
+        var current = image.RectTransform.SizeDelta;
+        if (current.X == 0 || current.Y == 0)
+            return;
+        var k = Math.Min(maxWidth / current.X, maxHeight / current.Y);
+        image.RectTransform.SizeDelta = sprite.Rect.Size * k;
+    }
+}

@@ -1,0 +1,37 @@
+using System.Numerics;
+
+namespace MistyHarbour.Toolkit;
+
+public static partial class MiniGameUtil
+{
+    /// <summary>"x;y" as a vector; a missing or non-numeric part reads as 0 and is logged.</summary>
+    public static Vector2 ToVector2(string? text)
+    {
+        var parts = ReadComponents(text, 2);
+        return new Vector2(parts[0], parts[1]);
+    }
+
+    /// <summary>"x;y;z" as a vector; a missing or non-numeric part reads as 0 and is logged.</summary>
+    public static Vector3 ToVector3(string? text)
+    {
+        var parts = ReadComponents(text, 3);
+        return new Vector3(parts[0], parts[1], parts[2]);
+    }
+
+    private static float[] ReadComponents(string? text, int count)
+    {
+        var values = new float[count];
+        var parts = (text ?? "").Split(';');
+        var bad = false;
+        for (var i = 0; i < count; i++)
+        {
+            if (i < parts.Length && InvariantNumber.TryParseFloat(parts[i].Trim(), out var value))
+                values[i] = value;
+            else
+                bad = true;
+        }
+        if (bad)
+            Loom.Log.Error("vector text is not " + count + " numbers, missing parts read as 0: " + text);
+        return values;
+    }
+}

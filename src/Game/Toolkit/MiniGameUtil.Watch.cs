@@ -1,0 +1,20 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace MistyHarbour.Toolkit;
+
+public static partial class MiniGameUtil
+{
+    /// <summary>Stops the watch, logs the time when it exceeds the minimum, and restarts it from zero.</summary>
+    public static void LogAndResetWatch(Stopwatch watch, string message, float minSeconds)
+    {
+        watch.Stop();
+        var elapsed = watch.Elapsed;
+        if (elapsed.TotalSeconds > minSeconds)
+        {
+            Loom.Log.Info(message + "完成，耗时：" + string.Format(CultureInfo.InvariantCulture,
+                "{0:00}:{1:00}:{2:00}.{3:00}", elapsed.Hours, elapsed.Minutes, elapsed.Seconds, elapsed.Milliseconds / 10));
+        }
+        watch.Restart();
+    }
+}

@@ -1,7 +1,0 @@
-namespace MistyHarbour.Toolkit;
-
-/// <summary>Something whose speed a <see cref="TimeController"/> sets.</summary>
-public interface ITimeScaleControlable
-{
-    void SetTimeScale(float scale);
-}
