@@ -267,4 +267,38 @@ public sealed class StageLoopTests
         GameSession.End();
         Assert.Null(DataDefine.GetInstance());
     }
+
+    [Theory]
+    [InlineData(StagePageViewType.DramaView, "DramaView")]
+    [InlineData(StagePageViewType.ChatView, "ChatView")]
+    [InlineData(StagePageViewType.WalkGame, "WalkGame")]
+    [InlineData(StagePageViewType.AvgScene, "AvgScene")]
+    [InlineData(StagePageViewType.ContainerView, "ContainerView")]
+    [InlineData(StagePageViewType.WebSiteScene, "WebSiteScene")]
+    [InlineData(StagePageViewType.ClueCollectionView, "ClueCollectionView")]
+    [InlineData(StagePageViewType.Empty, null)]
+    [InlineData((StagePageViewType)42, null)]
+    public void EachSceneTypeShowsItsPage(StagePageViewType type, string? page)
+    {
+        using var host = new StoryHost();
+        Assert.Equal(page, StageCtrl.PageOf(type)?.PageName);
+        Assert.Equal(type == (StagePageViewType)42, StoryHost.Errors.Contains("unhandled stageScene.pageViewType = 42"));
+    }
+
+    [Fact]
+    public void ASceneWithoutAPageFinishesAtOnceWithItsFinishActions()
+    {
+        using var host = new StoryHost();
+        var content = new Graph().Line("A", ["A1", "A2:ChatView"], []).Build();
+        var run = new Run(host, content);
+        var shown = new List<float>();
+        run.Pages.OnShow = (_, flow) => shown.Add(flow.playerData!.GetFloat(FlowKeys.CurrentStageSceneInitFlag));
+
+        run.Play();
+
+        Assert.Equal(["ChatView"], run.Pages.Shown);
+        Assert.Equal([1f], shown);
+        Assert.Equal(0f, run.Store.GetFloat(FlowKeys.CurrentStageSceneInitFlag));
+        Assert.Equal(2, StoryHost.Lines.Count(l => l == "正常完成StageScene，应用finishDataList"));
+    }
 }
