@@ -19,6 +19,10 @@ internal static class DesktopBoot
         return content;
     }
 
-    /// <summary>False when no font could be loaded: the install is damaged and no text can be drawn.</summary>
-    public static bool Start(Loom.Content.IAssetResolver content) => MistyHarbour.Boot.GameBoot.Start(content);
+    /// <summary>
+    /// False when no font could be loaded: the install is damaged and no text can be drawn. The developer's
+    /// <paramref name="frameworkStart"/> takes the framework's own start path instead of the game's.
+    /// </summary>
+    public static bool Start(Loom.Content.IAssetResolver content, bool frameworkStart) =>
+        MistyHarbour.Boot.GameBoot.Start(content, frameworkStart);
 }

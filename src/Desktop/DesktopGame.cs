@@ -72,7 +72,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             Screen.SetBorderlessFullScreen();
         Engine.BindToCurrentThread();
         Audio.DesktopAudio.TryStart();
-        if (!DesktopBoot.Start(content))
+        if (!DesktopBoot.Start(content, options.FrameworkStart))
         {
             ExitCode = 1;
             fatalNotice = FatalNotice.Show(FatalNotice.NoFont);

@@ -3,13 +3,14 @@ using System.Globalization;
 namespace Loom.Desktop;
 
 /// <summary>Command-line options of the desktop build.</summary>
-public sealed record DesktopOptions(int? Frames, string? ScreenshotPath, bool FullScreen)
+public sealed record DesktopOptions(int? Frames, string? ScreenshotPath, bool FullScreen, bool FrameworkStart = false)
 {
     public static DesktopOptions Parse(IReadOnlyList<string> args)
     {
         int? frames = null;
         string? screenshot = null;
         var fullScreen = false;
+        var frameworkStart = false;
         for (var i = 0; i < args.Count; i++)
         {
             switch (args[i])
@@ -25,11 +26,14 @@ public sealed record DesktopOptions(int? Frames, string? ScreenshotPath, bool Fu
                 case "--fullscreen":
                     fullScreen = true;
                     break;
+                case MistyHarbour.Boot.FrameworkStartPath.OptionName:
+                    frameworkStart = true;
+                    break;
                 case Application.DataDirOption:
                     i++; // read by Application itself
                     break;
             }
         }
-        return new DesktopOptions(frames, screenshot, fullScreen);
+        return new DesktopOptions(frames, screenshot, fullScreen, frameworkStart);
     }
 }

@@ -4,8 +4,8 @@ namespace ContentBuilder;
 
 /// <summary>
 /// Checks every template and data asset against the platform's and the game's types: fields, values, references
-/// inside templates and the addresses they name, then the story's stage graph. Each fault fails the build with its
-/// file, JSON path and field.
+/// inside templates and the addresses they name, then the story's stage graph and the stroke stencils. Each fault
+/// fails the build with its file, JSON path and field.
 /// </summary>
 public sealed class ValidateContentStep : IContentBuildStep
 {
@@ -21,6 +21,8 @@ public sealed class ValidateContentStep : IContentBuildStep
         if (errors.Count > 0)
             return;
         foreach (var fault in MistyHarbour.Story.Stage.StoryContentCheck.Check(context.ContentFolder))
+            context.Error(fault);
+        foreach (var fault in Vesk.Stroke.StrokeContentCheck.Check(context.ContentFolder))
             context.Error(fault);
     }
 }

@@ -22,15 +22,16 @@ public static class GameBoot
     /// Installs the content resolver, the fonts and the start scene, and loads it. Damaged content is logged and
     /// left out; false when no font at all could be loaded, so no text can be shown (the desktop then says so and
     /// quits).
+    /// The developer's <paramref name="frameworkStart"/> takes the framework's own start path on the same scene.
     /// </summary>
-    public static bool Start(IAssetResolver resolver)
+    public static bool Start(IAssetResolver resolver, bool frameworkStart = false)
     {
         SweepUnfinishedWrites();
         Vesk.Misc.PersistentRoot.Create();
         AssetResolver.Install(resolver);
         var hasFont = RegisterFonts(resolver);
         AppServices.Start();
-        World.RegisterScene(StartScene, () => BuildStartScene(resolver));
+        World.RegisterScene(StartScene, () => BuildStartScene(resolver, frameworkStart));
         World.LoadScene(StartScene);
         _ = NoteStartAsync();
         return hasFont;
@@ -69,7 +70,7 @@ public static class GameBoot
         return true;
     }
 
-    private static void BuildStartScene(IAssetResolver resolver)
+    private static void BuildStartScene(IAssetResolver resolver, bool frameworkStart)
     {
         if (resolver.Resolve(StartSceneAddress, typeof(Template)) is not Template template)
         {
@@ -78,7 +79,10 @@ public static class GameBoot
         }
         var root = template.Instantiate(null, resolver);
         root.KeepAcrossScenes();
-        StartScreen.Attach(root);
+        if (frameworkStart)
+            FrameworkStartPath.Attach(root);
+        else
+            StartScreen.Attach(root);
         foreach (var label in root.GetComponentsInChildren<Label>())
         {
             var colour = label.Color;

@@ -19,7 +19,7 @@ public sealed class LanguageContentTests : IDisposable
         content = Path.Combine(temp.Path, "content");
         Directory.CreateDirectory(Path.Combine(content, "Settings"));
         Directory.CreateDirectory(Path.Combine(content, "Language"));
-        File.Copy(Path.Combine(shipped, "bundles.json"), Path.Combine(content, "bundles.json"));
+        ShippedBuildSettings.CopyTo(content);
         foreach (var file in Directory.GetFiles(Path.Combine(shipped, "Settings")))
             File.Copy(file, Path.Combine(content, "Settings", Path.GetFileName(file)));
         foreach (var file in Directory.GetFiles(Path.Combine(shipped, "Language")))

@@ -24,7 +24,7 @@ public sealed class StoryContentCheckTests
         Directory.CreateDirectory(Path.Combine(root, "Settings"));
         foreach (var file in Directory.GetFiles(Path.Combine(ContentLocator.FindRoot()!, "Settings")))
             File.Copy(file, Path.Combine(root, "Settings", Path.GetFileName(file)));
-        File.Copy(Path.Combine(ContentLocator.FindRoot()!, "bundles.json"), Path.Combine(root, "bundles.json"));
+        MistyHarbour.Tests.Support.ShippedBuildSettings.CopyTo(root);
         Directory.CreateDirectory(Path.Combine(root, "Stages"));
         File.WriteAllText(Path.Combine(root, "Stages", "GameContent.asset"),
             """{ "$type": "DataDefine", "stageList": [ { "$asset": "Stages/A.asset" } ] }""");
