@@ -25,6 +25,9 @@ public partial class GameState : Component
     private static GameState? current;
     private TimingGeneric? mainTimer;
 
+    // A fresh engine has no stage, whether or not the old one was destroyed.
+    static GameState() => EngineState.Register(typeof(GameState), () => current = null);
+
     /// <summary>The flags the asset set-up runs with; the game's bundle manager sets them on its own start path.</summary>
     public static Func<AssetSetupFlags> setupFlags { get; set; } = () => default;
 

@@ -30,7 +30,10 @@ internal static class StrokeLooks
         }
     }
 
-    /// <summary>The canvas layer over the main layer, grey at <paramref name="blend2Colorful"/> 0 and in its own colours at 1.</summary>
+    /// <summary>
+    /// The canvas layer in its own colours over the main layer, which is grey at <paramref name="blend2Colorful"/> 0
+    /// (so the colouring stands out) and in its own colours at 1.
+    /// </summary>
     public static void ComposePaint(Texture2D main, Texture2D canvas, float blend2Colorful, Texture2D shown)
     {
         var m = main.Pixels;
@@ -47,14 +50,14 @@ internal static class StrokeLooks
                 s[i] = s[i + 1] = s[i + 2] = s[i + 3] = 0;
                 continue;
             }
-            var under = ma * (1 - ca) / 255f;
-            var r = (c[i] / 255f + m[i] * under) / alpha;
-            var g = (c[i + 1] / 255f + m[i + 1] * under) / alpha;
-            var b = (c[i + 2] / 255f + m[i + 2] * under) / alpha;
+            var r = m[i] / 255f;
+            var g = m[i + 1] / 255f;
+            var b = m[i + 2] / 255f;
             var grey = ColorMath.Luminance(new Color(r, g, b));
-            s[i] = ToByte(255 * (grey + (r - grey) * colour));
-            s[i + 1] = ToByte(255 * (grey + (g - grey) * colour));
-            s[i + 2] = ToByte(255 * (grey + (b - grey) * colour));
+            var under = ma * (1 - ca);
+            s[i] = ToByte(255 * (c[i] / 255f + (grey + (r - grey) * colour) * under) / alpha);
+            s[i + 1] = ToByte(255 * (c[i + 1] / 255f + (grey + (g - grey) * colour) * under) / alpha);
+            s[i + 2] = ToByte(255 * (c[i + 2] / 255f + (grey + (b - grey) * colour) * under) / alpha);
             s[i + 3] = ToByte(255 * alpha);
         }
     }

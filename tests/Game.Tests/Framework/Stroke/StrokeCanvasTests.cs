@@ -166,22 +166,24 @@ public sealed class StrokeCanvasTests : IDisposable
     }
 
     [Fact]
-    public void The_paint_look_shows_the_colouring_over_the_base_grey_first_then_in_colour()
+    public void The_paint_look_shows_the_colouring_in_its_colours_over_a_base_grey_until_the_colourful_fade()
     {
-        canvas.SetPaintMode(Solid(512, Color.White, 256));
+        var blue = new Color(0.2f, 0.4f, 1f, 1);
+        canvas.SetPaintMode(Solid(512, blue, 256));
         canvas.DrawLine(Vector2.Zero, Vector2.Zero, 64, new Color(1, 0, 0, 1));
         host.Step();
 
         var shown = canvas.shownTexture!;
-        var grey = shown.GetPixel(256, 128);
-        Assert.Equal(grey.R, grey.G, 2);
-        Assert.Equal(grey.R, grey.B, 2);
-        Assert.Equal(Color.White.ToBytes(), shown.GetPixel(10, 10).ToBytes());
+        Assert.Equal(Color.Red.ToBytes(), shown.GetPixel(256, 128).ToBytes());
+        var grey = shown.GetPixel(10, 10);
+        Assert.Equal((grey.R, grey.R), (grey.G, grey.B));
+        Assert.Equal(Loom.Rendering.Effects.ColorMath.Luminance(blue), grey.R, 2);
 
         canvas.PaintColorful();
         host.StepSeconds(0.35);
 
         Assert.Equal(Color.Red.ToBytes(), shown.GetPixel(256, 128).ToBytes());
+        Assert.Equal(blue.ToBytes(), shown.GetPixel(10, 10).ToBytes());
     }
 
     [Fact]
