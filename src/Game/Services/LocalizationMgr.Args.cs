@@ -9,20 +9,20 @@ public static partial class LocalizationMgr
     public const int MaxPooledLocalArgs = 10000;
     public const string RoleNameKey = "ROLENAME";
 
-    private static readonly Stack<LocalArgs> localArgsPool = new();
-    private static readonly HashSet<LocalArgs> pooled = new(ReferenceEqualityComparer.Instance);
+    private static readonly Stack<LocalArgs> LocalArgsPool = new();
+    private static readonly HashSet<LocalArgs> Pooled = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>Released records the pool keeps.</summary>
-    public static int PooledLocalArgsCount => localArgsPool.Count;
+    public static int PooledLocalArgsCount => LocalArgsPool.Count;
 
     /// <summary>A record with the two fields set, reused from the pool when one is there.</summary>
     public static LocalArgs GetLocalArgs(string? key, string?[]? paramArr)
     {
         LocalArgs args;
-        if (localArgsPool.Count > 0)
+        if (LocalArgsPool.Count > 0)
         {
-            args = localArgsPool.Pop();
-            pooled.Remove(args);
+            args = LocalArgsPool.Pop();
+            Pooled.Remove(args);
         }
         else
         {
@@ -38,23 +38,23 @@ public static partial class LocalizationMgr
     {
         if (args == null)
             return;
-        if (pooled.Contains(args))
+        if (Pooled.Contains(args))
         {
             Log.Error("LocalArgs released twice: " + args.key);
             return;
         }
-        if (localArgsPool.Count >= MaxPooledLocalArgs)
+        if (LocalArgsPool.Count >= MaxPooledLocalArgs)
             return;
         args.key = null;
         args.paramArr = null;
-        localArgsPool.Push(args);
-        pooled.Add(args);
+        LocalArgsPool.Push(args);
+        Pooled.Add(args);
     }
 
     private static void ClearLocalArgsPool()
     {
-        localArgsPool.Clear();
-        pooled.Clear();
+        LocalArgsPool.Clear();
+        Pooled.Clear();
     }
 
     /// <summary>

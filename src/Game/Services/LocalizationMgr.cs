@@ -21,7 +21,7 @@ public static partial class LocalizationMgr
 
     public static readonly AssetUser assetUser = new("LocalizationUser");
 
-    private static readonly Dictionary<Language, string> fontNames = new()
+    private static readonly Dictionary<Language, string> FontNames = new()
     {
         [Language.ChineseTraditional] = "MainFont_CS",
         [Language.ChineseSimplified] = "MainFont_CS",
@@ -32,7 +32,7 @@ public static partial class LocalizationMgr
         [Language.French] = "MainFont_CS",
     };
 
-    private static readonly Dictionary<Language, string> tmpFontNames = new()
+    private static readonly Dictionary<Language, string> TmpFontNames = new()
     {
         [Language.ChineseTraditional] = "MainFont_CT",
         [Language.ChineseSimplified] = "MainFont_CS",
@@ -61,7 +61,7 @@ public static partial class LocalizationMgr
 
     static LocalizationMgr() => EngineState.Register(typeof(LocalizationMgr), Reset);
 
-    private static readonly Dictionary<MaterialPreset, Material?> tmpMaterialPresetDic = new();
+    private static readonly Dictionary<MaterialPreset, Material?> TmpMaterialPresetDic = new();
     private static Language curLanguage = Language.Unknown;
     private static Dictionary<string, string?>? curLanguageDic;
 
@@ -129,7 +129,7 @@ public static partial class LocalizationMgr
     public static string GetSystemLanguageCultureCode(Language language) => LanguageCodes.CodeOf(language);
 
     /// <summary>The material of a preset for the current rich-text font (none: the font's own look).</summary>
-    public static Material? GetCurrentMaterial(MaterialPreset preset) => tmpMaterialPresetDic.GetValueOrDefault(preset);
+    public static Material? GetCurrentMaterial(MaterialPreset preset) => TmpMaterialPresetDic.GetValueOrDefault(preset);
 
     /// <summary>The text of a key in the current table; none for no table, a none key or a missing key.</summary>
     public static string? GetText(string? key)
@@ -163,16 +163,16 @@ public static partial class LocalizationMgr
         curLanguageDic = null;
         curDefaultFont = null;
         curDefaultTMPFont = null;
-        tmpMaterialPresetDic.Clear();
+        TmpMaterialPresetDic.Clear();
         ClearLocalArgsPool();
         DeviceLanguage = () => LanguageCodes.FromCultureName(Application.DeviceLanguage);
     }
 
     private static Dictionary<string, string?>? LoadLanguage(Language language)
     {
-        var fontName = NameOr(fontNames, language, DefaultFontName);
+        var fontName = NameOr(FontNames, language, DefaultFontName);
         curDefaultFont = LoadFont(fontName);
-        var tmpFontName = NameOr(tmpFontNames, language, DefaultTmpFontName);
+        var tmpFontName = NameOr(TmpFontNames, language, DefaultTmpFontName);
         curDefaultTMPFont = LoadFont(tmpFontName);
         LoadMaterialPresets(tmpFontName);
         return LoadTable(language);
@@ -191,12 +191,12 @@ public static partial class LocalizationMgr
 
     private static void LoadMaterialPresets(string tmpFontName)
     {
-        tmpMaterialPresetDic.Clear();
-        tmpMaterialPresetDic[MaterialPreset.Default] = null;
+        TmpMaterialPresetDic.Clear();
+        TmpMaterialPresetDic[MaterialPreset.Default] = null;
         var outline = GameResources.Load<Material>(GameResources.FontsFolder + tmpFontName + "_Outline");
         if (outline == null)
             Log.Error("outline material missing, the font's own look is used: " + GameResources.FontsFolder + tmpFontName + "_Outline");
-        tmpMaterialPresetDic[MaterialPreset.Outline] = outline?.Clone();
+        TmpMaterialPresetDic[MaterialPreset.Outline] = outline?.Clone();
     }
 
     /// <summary>The language's table; none, after a logged line, when the asset is missing or holds no string dictionary.</summary>

@@ -7,10 +7,10 @@ namespace MistyHarbour.Toolkit;
 /// </summary>
 public static class FolderGuard
 {
-    private static readonly List<string> roots = new();
+    private static readonly List<string> RootsValue = new();
 
     /// <summary>The folders under which recursive copies and deletes are allowed.</summary>
-    public static IReadOnlyList<string> Roots => roots;
+    public static IReadOnlyList<string> Roots => RootsValue;
 
     public static void AddRoot(string folder)
     {
@@ -22,11 +22,11 @@ public static class FolderGuard
             Loom.Log.Error("folder cannot be used as a projects folder: " + folder);
             return;
         }
-        if (!roots.Contains(full, PathComparer))
-            roots.Add(full);
+        if (!RootsValue.Contains(full, PathComparer))
+            RootsValue.Add(full);
     }
 
-    public static void ClearRoots() => roots.Clear();
+    public static void ClearRoots() => RootsValue.Clear();
 
     /// <summary>True when the folder may be copied or deleted; otherwise <paramref name="reason"/> says why.</summary>
     public static bool IsAllowed(string? folder, out string reason)
@@ -42,7 +42,7 @@ public static class FolderGuard
             reason = "root or home folder";
             return false;
         }
-        if (!roots.Any(root => IsStrictlyInside(full, root)))
+        if (!RootsValue.Any(root => IsStrictlyInside(full, root)))
         {
             reason = "outside the projects folders";
             return false;

@@ -3,7 +3,7 @@ namespace Loom.Content;
 /// <summary>A text file from a bundle: its bytes and their UTF-8 reading (a leading byte-order mark dropped).</summary>
 public sealed class TextAsset
 {
-    private string? _text;
+    private string? text;
 
     public TextAsset(string name, byte[] bytes)
     {
@@ -15,7 +15,7 @@ public sealed class TextAsset
 
     public byte[] Bytes { get; }
 
-    public string Text => _text ??= ContentJson.Decode(Bytes);
+    public string Text => text ??= ContentJson.Decode(Bytes);
 
     public override string ToString() => Text;
 }

@@ -15,16 +15,16 @@ public readonly record struct NamedAsset(string Name, object Asset);
 /// <summary>How one kind of bundle entry turns into an object.</summary>
 public sealed class AssetType
 {
-    private readonly Func<AssetData, object> _decode;
-    private readonly Func<AssetData, object, IReadOnlyList<NamedAsset>>? _subAssets;
+    private readonly Func<AssetData, object> decode;
+    private readonly Func<AssetData, object, IReadOnlyList<NamedAsset>>? subAssets;
 
     internal AssetType(string name, Type assetClass, Func<AssetData, object> decode,
         Func<AssetData, object, IReadOnlyList<NamedAsset>>? subAssets)
     {
         Name = name;
         AssetClass = assetClass;
-        _decode = decode;
-        _subAssets = subAssets;
+        this.decode = decode;
+        this.subAssets = subAssets;
     }
 
     /// <summary>The type name written into bundle indexes.</summary>
@@ -34,11 +34,11 @@ public sealed class AssetType
     public Type AssetClass { get; }
 
     public object Decode(AssetData data) =>
-        _decode(data) ?? throw new InvalidDataException($"decoder '{Name}' gave nothing for {data.Path}");
+        decode(data) ?? throw new InvalidDataException($"decoder '{Name}' gave nothing for {data.Path}");
 
     /// <summary>The named objects inside a decoded asset; without a sub-asset rule, the asset itself under its name.</summary>
     public IReadOnlyList<NamedAsset> SubAssets(AssetData data, object asset) =>
-        _subAssets?.Invoke(data, asset) ?? [new NamedAsset(data.Name, asset)];
+        subAssets?.Invoke(data, asset) ?? [new NamedAsset(data.Name, asset)];
 }
 
 /// <summary>

@@ -25,7 +25,7 @@ internal sealed class TestWorld : IDisposable
         MGLogger.logger.logHandler = new MGLoggerHandler(PlatformLogHandler.Instance);
         HistoryChatMgr.ResetForTests();
         SaveLoadManager.UpgradeRules = new SaveUpgradeRules();
-        SaveLoadManager.Now = () => DateTime.Now;
+        SaveLoadManager.now = () => DateTime.Now;
         Loom.Storage.AtomicFile.BeforeReplace = null;
         FolderGuard.ClearRoots();
     }

@@ -14,37 +14,37 @@ namespace Vesk.Asset;
 public class AssetGroup
 {
     public readonly string name;
-    private readonly Dictionary<(string Path, Type Type), object> _assetsCache = [];
-    private readonly List<(string Path, Type Type)> _assetKeyList = [];
-    private readonly List<string> _subAssetPaths = [];
-    private readonly AssetManager _assetManager;
-    private readonly HashSet<object> _objects = new(ReferenceEqualityComparer.Instance);
-    private double _disposeTime;
+    private readonly Dictionary<(string Path, Type Type), object> assetsCache = [];
+    private readonly List<(string Path, Type Type)> assetKeyList = [];
+    private readonly List<string> subAssetPaths = [];
+    private readonly AssetManager assetManager;
+    private readonly HashSet<object> objects = new(ReferenceEqualityComparer.Instance);
+    private double disposeTimeValue;
 
     public AssetGroup(string name, AssetManager assetManager)
     {
         this.name = name;
-        _assetManager = assetManager;
+        this.assetManager = assetManager;
     }
 
     /// <summary>0 while in use; otherwise the clean-up clock time after which the group is disposed.</summary>
-    public double disposeTime => _disposeTime;
+    public double disposeTime => disposeTimeValue;
 
     /// <summary>Distinct (path, type) pairs held.</summary>
-    public int cachedCount => _assetKeyList.Count;
+    public int cachedCount => assetKeyList.Count;
 
     /// <summary>Objects the group made and has not destroyed yet.</summary>
-    public int objectCount => _objects.Count;
+    public int objectCount => objects.Count;
 
     public object? LoadAsset(string path, Type type)
     {
-        if (_assetsCache.TryGetValue((path, type), out var cached))
+        if (assetsCache.TryGetValue((path, type), out var cached))
             return cached;
-        var asset = _assetManager.LoadAsset(path, type);
+        var asset = assetManager.LoadAsset(path, type);
         if (asset == null)
             return null;
-        _assetsCache[(path, type)] = asset;
-        _assetKeyList.Add((path, type));
+        assetsCache[(path, type)] = asset;
+        assetKeyList.Add((path, type));
         return asset;
     }
 
@@ -60,9 +60,9 @@ public class AssetGroup
     /// </summary>
     public Sprite? LoadSubSprite(string path, string subName, string ext)
     {
-        var sprite = _assetManager.LoadSubAsset<Sprite>(path + "." + ext, subName);
+        var sprite = assetManager.LoadSubAsset<Sprite>(path + "." + ext, subName);
         if (sprite != null)
-            _subAssetPaths.Add(path + "." + ext);
+            subAssetPaths.Add(path + "." + ext);
         return sprite;
     }
 
@@ -95,28 +95,28 @@ public class AssetGroup
     /// <summary>Records an object the group made, so that disposal destroys it.</summary>
     public T Track<T>(T obj) where T : class
     {
-        _objects.Add(obj);
+        objects.Add(obj);
         return obj;
     }
 
     /// <summary>Takes the object out of the group (when it is there) and destroys it after the delay.</summary>
     public void Destroy(object obj, float delay)
     {
-        _objects.Remove(obj);
+        objects.Remove(obj);
         AssetObjects.Destroy(obj, delay);
     }
 
-    public void Release(double disposeTime) => _disposeTime = disposeTime;
+    public void Release(double disposeTime) => disposeTimeValue = disposeTime;
 
     public AssetGroup Reset()
     {
-        _disposeTime = 0;
+        disposeTimeValue = 0;
         return this;
     }
 
     public bool TryDispose(double now)
     {
-        if (_disposeTime > 0 && _disposeTime < now)
+        if (disposeTimeValue > 0 && disposeTimeValue < now)
         {
             Dispose();
             return true;
@@ -127,16 +127,16 @@ public class AssetGroup
     /// <summary>Releases one reference per cached entry, destroys the objects it made, and empties itself.</summary>
     public void Dispose()
     {
-        foreach (var (path, _) in _assetKeyList)
-            _assetManager.UnloadAsset(path);
-        foreach (var path in _subAssetPaths)
-            _assetManager.UnloadAsset(path);
-        foreach (var obj in _objects)
+        foreach (var (path, _) in assetKeyList)
+            assetManager.UnloadAsset(path);
+        foreach (var path in subAssetPaths)
+            assetManager.UnloadAsset(path);
+        foreach (var obj in objects)
             AssetObjects.Destroy(obj, 0);
-        _disposeTime = 0;
-        _objects.Clear();
-        _assetsCache.Clear();
-        _assetKeyList.Clear();
-        _subAssetPaths.Clear();
+        disposeTimeValue = 0;
+        objects.Clear();
+        assetsCache.Clear();
+        assetKeyList.Clear();
+        subAssetPaths.Clear();
     }
 }

@@ -10,13 +10,13 @@ namespace Vesk.Asset;
 /// </summary>
 public class AssetManager
 {
-    private readonly string _pathPre;
-    private readonly AssetCore _assetCore;
-    private readonly Dictionary<string, AssetGroup> _groups = new(StringComparer.Ordinal);
-    private readonly List<AssetGroup> _groupList = [];
-    private readonly AssetMode _mode;
-    private readonly string? _unavailableReason;
-    private bool _unavailableLogged;
+    private readonly string pathPreValue;
+    private readonly AssetCore assetCoreValue;
+    private readonly Dictionary<string, AssetGroup> groupsValue = new(StringComparer.Ordinal);
+    private readonly List<AssetGroup> groupList = [];
+    private readonly AssetMode modeValue;
+    private readonly string? unavailableReason;
+    private bool unavailableLogged;
 
     /// <summary>A manager over the catalogue; it always works in <see cref="AssetMode.Bundle"/> mode.</summary>
     public AssetManager(string pathPre, AssetCore assetCore, AssetMode mode)
@@ -26,10 +26,10 @@ public class AssetManager
 
     private AssetManager(string pathPre, AssetCore assetCore, string? unavailableReason)
     {
-        _pathPre = pathPre;
-        _assetCore = assetCore;
-        _mode = AssetMode.Bundle;
-        _unavailableReason = unavailableReason;
+        pathPreValue = pathPre;
+        assetCoreValue = assetCore;
+        modeValue = AssetMode.Bundle;
+        this.unavailableReason = unavailableReason;
     }
 
     /// <summary>
@@ -42,19 +42,19 @@ public class AssetManager
         return new AssetManager(pathPre, new AssetCore(options), reason);
     }
 
-    public string pathPre => _pathPre;
+    public string pathPre => pathPreValue;
 
-    public AssetCore assetCore => _assetCore;
+    public AssetCore assetCore => assetCoreValue;
 
-    public AssetMode mode => _mode;
+    public AssetMode mode => modeValue;
 
     /// <summary>False for the stand-in installed after a failed set-up.</summary>
-    public bool isAvailable => _unavailableReason == null;
+    public bool isAvailable => unavailableReason == null;
 
     public object? LoadAsset(string path, Type type)
     {
         NoteUnavailable(path);
-        return _assetCore.LoadAsset(_pathPre + path, type);
+        return assetCoreValue.LoadAsset(pathPreValue + path, type);
     }
 
     /// <summary>The asset as a T; none stays none, an asset of another type raises <see cref="InvalidCastException"/>.</summary>
@@ -63,52 +63,52 @@ public class AssetManager
     public T? LoadSubAsset<T>(string path, string subAssetName) where T : class
     {
         NoteUnavailable(path);
-        return As<T>(_assetCore.LoadSubAsset(_pathPre + path, subAssetName, typeof(T)), path);
+        return As<T>(assetCoreValue.LoadSubAsset(pathPreValue + path, subAssetName, typeof(T)), path);
     }
 
     public void UnloadAsset(string path)
     {
-        if (_mode == AssetMode.Bundle)
-            _assetCore.UnLoadAsset(_pathPre + path);
+        if (modeValue == AssetMode.Bundle)
+            assetCoreValue.UnLoadAsset(pathPreValue + path);
     }
 
     /// <summary>Closes unreferenced bundles within the time box, then disposes the groups released before now.</summary>
     public void Clean(double now, double maxUseSecond)
     {
-        _assetCore.Clean(maxUseSecond, true);
-        for (var i = _groupList.Count - 1; i >= 0; i--)
+        assetCoreValue.Clean(maxUseSecond, true);
+        for (var i = groupList.Count - 1; i >= 0; i--)
         {
-            var group = _groupList[i];
+            var group = groupList[i];
             if (!group.TryDispose(now))
                 continue;
-            var last = _groupList.Count - 1;
-            _groupList[i] = _groupList[last];
-            _groupList.RemoveAt(last);
-            _groups.Remove(group.name);
+            var last = groupList.Count - 1;
+            groupList[i] = groupList[last];
+            groupList.RemoveAt(last);
+            groupsValue.Remove(group.name);
         }
     }
 
     /// <summary>The group of that name, brought back into use; created when missing.</summary>
     public AssetGroup GetGroup(string groupName)
     {
-        if (_groups.TryGetValue(groupName, out var group))
+        if (groupsValue.TryGetValue(groupName, out var group))
             return group.Reset();
         group = new AssetGroup(groupName, this);
-        _groups.Add(groupName, group);
-        _groupList.Add(group);
+        groupsValue.Add(groupName, group);
+        groupList.Add(group);
         return group;
     }
 
     public void ReleaseGroup(string groupName, double disposeTime)
     {
-        if (_groups.TryGetValue(groupName, out var group))
+        if (groupsValue.TryGetValue(groupName, out var group))
             group.Release(disposeTime);
     }
 
     /// <summary>The groups in list order (creation order, reordered by removals).</summary>
-    public IReadOnlyList<AssetGroup> groups => _groupList;
+    public IReadOnlyList<AssetGroup> groups => groupList;
 
-    public void ShowBundlesInfo() => _assetCore.ShowBundlesInfo();
+    public void ShowBundlesInfo() => assetCoreValue.ShowBundlesInfo();
 
     /// <summary>The first object of the array with that name, or none.</summary>
     public static object? GetSubAsset(IEnumerable<object> objects, string subName) =>
@@ -155,9 +155,9 @@ public class AssetManager
 
     private void NoteUnavailable(string path)
     {
-        if (_unavailableReason == null || _unavailableLogged)
+        if (unavailableReason == null || unavailableLogged)
             return;
-        _unavailableLogged = true;
-        LogFile.get.LogWarning($"资源管理器未初始化，资源加载均返回空 ({_unavailableReason}): {path}");
+        unavailableLogged = true;
+        LogFile.get.LogWarning($"资源管理器未初始化，资源加载均返回空 ({unavailableReason}): {path}");
     }
 }

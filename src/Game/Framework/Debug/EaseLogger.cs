@@ -14,20 +14,20 @@ public sealed class EaseLogger
 {
     public const string LOG_FOLDER = "logs";
     public const int KEEP_DAYS = 3;
-    private const string FILE_TIME_FORMAT = "yyyy_MM_dd_HH_mm_ss";
-    private const string ENTRY_TIME_FORMAT = "yyyy-MM-dd HH:mm:ss";
-    private const int MAX_NAME_SUFFIX = 1000;
+    private const string FileTimeFormat = "yyyy_MM_dd_HH_mm_ss";
+    private const string EntryTimeFormat = "yyyy-MM-dd HH:mm:ss";
+    private const int MaxNameSuffix = 1000;
 
-    private FileStream? _fileStream;
-    private StreamWriter? _writer;
-    private readonly object _lock = new();
-    private Thread? _thread;
-    private bool _requestQuit;
-    private readonly ManualResetEvent _waiter = new(false);
+    private FileStream? fileStream;
+    private StreamWriter? writer;
+    private readonly object sync = new();
+    private Thread? thread;
+    private bool requestQuit;
+    private readonly ManualResetEvent waiter = new(false);
 
-    private readonly string folder_;
-    private readonly Func<DateTime> clock_;
-    private readonly ILogFolderView folderView_;
+    private readonly string folder;
+    private readonly Func<DateTime> clock;
+    private readonly ILogFolderView folderView;
 
     /// <summary>A logger over the persistent folder's "logs", on the local clock and the real disk.</summary>
     public EaseLogger()
@@ -37,16 +37,16 @@ public sealed class EaseLogger
 
     public EaseLogger(string folder, Func<DateTime> clock, ILogFolderView folderView)
     {
-        folder_ = folder;
-        clock_ = clock;
-        folderView_ = folderView;
+        this.folder = folder;
+        this.clock = clock;
+        this.folderView = folderView;
     }
 
     /// <summary>A logger that only ever writes to the console (it has no folder and cannot begin).</summary>
     public static EaseLogger ConsoleOnly() => new("", () => DateTime.Now, DiskLogFolderView.Instance);
 
     /// <summary>The folder this logger keeps its files in.</summary>
-    public string Folder => folder_;
+    public string Folder => folder;
 
     /// <summary>This run's file, or null before <see cref="Begin"/> and after <see cref="End"/>.</summary>
     public string? FilePath { get; private set; }
@@ -56,8 +56,8 @@ public sealed class EaseLogger
     {
         get
         {
-            lock (_lock)
-                return _writer != null;
+            lock (sync)
+                return writer != null;
         }
     }
 
@@ -90,11 +90,11 @@ public sealed class EaseLogger
 
     /// <summary>"[" + type + "]" + time + " " + message + line feed.</summary>
     public static string ComposeEntry(string type, DateTime time, string msg) =>
-        "[" + type + "]" + time.ToString(ENTRY_TIME_FORMAT, CultureInfo.InvariantCulture) + " " + msg + "\n";
+        "[" + type + "]" + time.ToString(EntryTimeFormat, CultureInfo.InvariantCulture) + " " + msg + "\n";
 
     /// <summary>"log_" + start time + ".log", with "_1", "_2"... for later runs started within the same second.</summary>
     public static string ComposeFileName(DateTime start, int suffix) =>
-        "log_" + start.ToString(FILE_TIME_FORMAT, CultureInfo.InvariantCulture) +
+        "log_" + start.ToString(FileTimeFormat, CultureInfo.InvariantCulture) +
         (suffix == 0 ? "" : "_" + suffix.ToString(CultureInfo.InvariantCulture)) + ".log";
 
     /// <summary>
@@ -103,27 +103,27 @@ public sealed class EaseLogger
     /// </summary>
     public void Begin()
     {
-        if (folder_.Length == 0)
+        if (folder.Length == 0)
             throw new InvalidOperationException("a console-only logger has no log folder");
-        lock (_lock)
+        lock (sync)
         {
-            if (_writer != null)
+            if (writer != null)
                 return;
         }
-        _waiter.Reset();
-        Volatile.Write(ref _requestQuit, false);
-        folderView_.CreateFolder(folder_);
-        var now = clock_();
+        waiter.Reset();
+        Volatile.Write(ref requestQuit, false);
+        folderView.CreateFolder(folder);
+        var now = clock();
         PurgeOldFiles(now);
         var (stream, path) = CreateRunFile(now);
-        lock (_lock)
+        lock (sync)
         {
-            _fileStream = stream;
-            _writer = new StreamWriter(stream, new UTF8Encoding(false));
+            fileStream = stream;
+            writer = new StreamWriter(stream, new UTF8Encoding(false));
             FilePath = path;
         }
-        _thread = new Thread(FlushLoop) { IsBackground = true, Name = "EaseLogger flush" };
-        _thread.Start();
+        thread = new Thread(FlushLoop) { IsBackground = true, Name = "EaseLogger flush" };
+        thread.Start();
         AppDomain.CurrentDomain.ProcessExit += FlushOnExit;
     }
 
@@ -131,29 +131,29 @@ public sealed class EaseLogger
     public void End()
     {
         AppDomain.CurrentDomain.ProcessExit -= FlushOnExit;
-        lock (_lock)
+        lock (sync)
         {
-            _writer?.Dispose();
-            _fileStream?.Dispose();
-            _writer = null;
-            _fileStream = null;
+            writer?.Dispose();
+            fileStream?.Dispose();
+            writer = null;
+            fileStream = null;
             FilePath = null;
         }
-        Volatile.Write(ref _requestQuit, true);
-        _waiter.Set();
-        _thread?.Join();
-        _thread = null;
+        Volatile.Write(ref requestQuit, true);
+        waiter.Set();
+        thread?.Join();
+        thread = null;
     }
 
     private void PurgeOldFiles(DateTime now)
     {
         var limit = now.AddDays(-KEEP_DAYS);
-        foreach (var file in folderView_.ListFiles(folder_))
+        foreach (var file in folderView.ListFiles(folder))
         {
             try
             {
-                if (folderView_.CreationTime(file) < limit)
-                    folderView_.Delete(file);
+                if (folderView.CreationTime(file) < limit)
+                    folderView.Delete(file);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -167,12 +167,12 @@ public sealed class EaseLogger
     {
         for (var suffix = 0; ; suffix++)
         {
-            var path = Path.Combine(folder_, ComposeFileName(start, suffix));
+            var path = Path.Combine(folder, ComposeFileName(start, suffix));
             try
             {
                 return (new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.Read), path);
             }
-            catch (IOException) when (File.Exists(path) && suffix < MAX_NAME_SUFFIX)
+            catch (IOException) when (File.Exists(path) && suffix < MaxNameSuffix)
             {
                 // Another run started within the same second owns this name; never delete its log.
             }
@@ -181,13 +181,13 @@ public sealed class EaseLogger
 
     private void Write(string type, string log)
     {
-        lock (_lock)
+        lock (sync)
         {
-            if (_writer == null)
+            if (writer == null)
                 return;
             try
             {
-                _writer.Write(ComposeEntry(type, clock_(), log));
+                writer.Write(ComposeEntry(type, clock(), log));
             }
             catch (IOException)
             {
@@ -195,17 +195,17 @@ public sealed class EaseLogger
                 return;
             }
         }
-        _waiter.Set();
+        waiter.Set();
     }
 
     /// <summary>A process that ends without tearing the root down still keeps its last entries.</summary>
     private void FlushOnExit(object? sender, EventArgs e)
     {
-        lock (_lock)
+        lock (sync)
         {
             try
             {
-                _writer?.Flush();
+                writer?.Flush();
             }
             catch (IOException)
             {
@@ -217,17 +217,17 @@ public sealed class EaseLogger
     {
         while (true)
         {
-            if (Volatile.Read(ref _requestQuit))
+            if (Volatile.Read(ref requestQuit))
                 return;
-            _waiter.WaitOne();
-            _waiter.Reset();
-            if (Volatile.Read(ref _requestQuit))
+            waiter.WaitOne();
+            waiter.Reset();
+            if (Volatile.Read(ref requestQuit))
                 return;
-            lock (_lock)
+            lock (sync)
             {
                 try
                 {
-                    _writer?.Flush();
+                    writer?.Flush();
                 }
                 catch (IOException)
                 {

@@ -6,36 +6,36 @@ namespace Vesk.Debug;
 /// </summary>
 public static class LogFile
 {
-    private static readonly EaseLogger consoleLogger_ = EaseLogger.ConsoleOnly();
-    private static EaseLogger? logger_;
-    private static int reportedEarlyUse_;
+    private static readonly EaseLogger ConsoleLogger = EaseLogger.ConsoleOnly();
+    private static EaseLogger? logger;
+    private static int reportedEarlyUse;
 
     public static EaseLogger get
     {
         get
         {
-            var cached = logger_;
+            var cached = logger;
             if (cached != null)
                 return cached;
-            if (Interlocked.Exchange(ref reportedEarlyUse_, 1) == 0)
+            if (Interlocked.Exchange(ref reportedEarlyUse, 1) == 0)
                 Loom.Log.Error("logger 错误调用时序");
-            return consoleLogger_;
+            return ConsoleLogger;
         }
     }
 
     /// <summary>The root hands over its started logger; from now on callers write to its file.</summary>
     internal static void Attach(EaseLogger logger)
     {
-        logger_ = logger;
-        Volatile.Write(ref reportedEarlyUse_, 0);
+        LogFile.logger = logger;
+        Volatile.Write(ref reportedEarlyUse, 0);
     }
 
     /// <summary>The root is going: callers fall back to the console.</summary>
-    internal static void Detach(EaseLogger logger) => Interlocked.CompareExchange(ref logger_, null, logger);
+    internal static void Detach(EaseLogger logger) => Interlocked.CompareExchange<EaseLogger>(ref LogFile.logger, null, logger);
 
     internal static void ResetForTests()
     {
-        logger_ = null;
-        Volatile.Write(ref reportedEarlyUse_, 0);
+        logger = null;
+        Volatile.Write(ref reportedEarlyUse, 0);
     }
 }

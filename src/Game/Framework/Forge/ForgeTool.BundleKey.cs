@@ -21,17 +21,17 @@ public class BundleKeyScheme
     public int clearStart;
     public int clearLength;
 
-    private static BundleKeyScheme? _current;
+    private static BundleKeyScheme? current;
 
     /// <summary>The shipped scheme, read once.</summary>
     public static BundleKeyScheme Current
     {
-        get => _current ??= Load();
-        set => _current = value;
+        get => current ??= Load();
+        set => current = value;
     }
 
     /// <summary>Forgets the scheme read so far; the next use reads the shipped one again.</summary>
-    internal static void Forget() => _current = null;
+    internal static void Forget() => current = null;
 
     public static BundleKeyScheme Load(string? folder = null)
     {

@@ -26,7 +26,7 @@ public static partial class ForgeTool
     /// </summary>
     public const string CONTENT_PLATFORM_FOLDER = "Android";
 
-    private const string HIDDEN = "***";
+    private const string Hidden = "***";
 
     /// <summary>The operating system this build runs on.</summary>
     public static PlatformID platform => Environment.OSVersion.Platform;
@@ -87,7 +87,7 @@ public static partial class ForgeTool
     public static Task<string> FiberlyWebRequestPost(string url, string json, int retryTimes, WebLogPrivacy privacy = WebLogPrivacy.None)
     {
         LogFile.get.Log("[ForgeTool]  FiberlyWebRequest.Post,url: " + LoggedUrl(url, privacy) + " json: " +
-                        ((privacy & WebLogPrivacy.HideBody) != 0 ? HIDDEN : json));
+                        ((privacy & WebLogPrivacy.HideBody) != 0 ? Hidden : json));
         var body = Encoding.UTF8.GetBytes(json);
         return RequestWithRetry("FiberlyWebRequestPost", () =>
         {
@@ -132,7 +132,7 @@ public static partial class ForgeTool
         if ((privacy & WebLogPrivacy.HideQuery) == 0)
             return url;
         var query = url.IndexOf('?', StringComparison.Ordinal);
-        return query < 0 ? url : url[..(query + 1)] + HIDDEN;
+        return query < 0 ? url : url[..(query + 1)] + Hidden;
     }
 
     /// <summary>A byte count as text: "1023B", "2KB", "2.5MB", "1GB" (number in the current culture).</summary>

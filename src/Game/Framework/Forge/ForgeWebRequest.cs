@@ -18,20 +18,20 @@ public sealed class ForgeWebRequest : IDisposable
     };
 
     private static readonly object InFlightGate = new();
-    private static int inFlight_;
+    private static int inFlight;
 
-    private readonly HttpMethod method_;
-    private readonly List<KeyValuePair<string, string>> headers_ = new();
-    private readonly CancellationTokenSource abort_ = new();
-    private readonly object gate_ = new();
-    private Action<ForgeWebRequest>? completed_;
-    private volatile bool done_;
-    private bool sent_;
+    private readonly HttpMethod method;
+    private readonly List<KeyValuePair<string, string>> headers = new();
+    private readonly CancellationTokenSource abort = new();
+    private readonly object gate = new();
+    private Action<ForgeWebRequest>? completedValue;
+    private volatile bool done;
+    private bool sent;
 
     private ForgeWebRequest(string url, HttpMethod method)
     {
         this.url = url;
-        method_ = method;
+        this.method = method;
     }
 
     public static ForgeWebRequest Get(string url) => new(url, HttpMethod.Get);
@@ -49,7 +49,7 @@ public sealed class ForgeWebRequest : IDisposable
     /// <summary>Raw bytes sent as the body of a POST.</summary>
     public byte[]? uploadData { get; set; }
 
-    public bool isDone => done_;
+    public bool isDone => done;
 
     public WebRequestResult result { get; private set; } = WebRequestResult.InProgress;
 
@@ -71,19 +71,19 @@ public sealed class ForgeWebRequest : IDisposable
         add
         {
             bool runNow;
-            lock (gate_)
+            lock (gate)
             {
-                runNow = done_;
+                runNow = done;
                 if (!runNow)
-                    completed_ += value;
+                    completedValue += value;
             }
             if (runNow)
                 value(this);
         }
         remove
         {
-            lock (gate_)
-                completed_ -= value;
+            lock (gate)
+                completedValue -= value;
         }
     }
 
@@ -96,26 +96,26 @@ public sealed class ForgeWebRequest : IDisposable
         var deadline = DateTime.UtcNow + timeout;
         lock (InFlightGate)
         {
-            while (inFlight_ > 0)
+            while (inFlight > 0)
             {
                 var left = deadline - DateTime.UtcNow;
                 if (left <= TimeSpan.Zero || !Monitor.Wait(InFlightGate, left))
-                    return inFlight_ == 0;
+                    return inFlight == 0;
             }
             return true;
         }
     }
 
-    public void SetRequestHeader(string name, string value) => headers_.Add(new(name, value));
+    public void SetRequestHeader(string name, string value) => headers.Add(new(name, value));
 
     /// <summary>Starts the transfer; a second call does nothing.</summary>
     public ForgeWebRequest SendWebRequest()
     {
-        if (sent_)
+        if (sent)
             return this;
-        sent_ = true;
+        sent = true;
         lock (InFlightGate)
-            inFlight_++;
+            inFlight++;
         _ = Task.Run(RunAsync);
         return this;
     }
@@ -124,7 +124,7 @@ public sealed class ForgeWebRequest : IDisposable
     {
         try
         {
-            abort_.Cancel();
+            abort.Cancel();
         }
         catch (ObjectDisposedException)
         {
@@ -169,18 +169,18 @@ public sealed class ForgeWebRequest : IDisposable
             Finish(WebRequestResult.ConnectionError, 0, "Cannot connect to destination host: file not found " + path, []);
             return;
         }
-        var bytes = await File.ReadAllBytesAsync(path, abort_.Token);
+        var bytes = await File.ReadAllBytesAsync(path, abort.Token);
         FinishWithBody(0, null, bytes);
     }
 
     private async Task SendHttpAsync()
     {
         using var timeoutSource = timeout > 0 ? new CancellationTokenSource(TimeSpan.FromSeconds(timeout)) : new CancellationTokenSource();
-        using var linked = CancellationTokenSource.CreateLinkedTokenSource(timeoutSource.Token, abort_.Token);
-        using var message = new HttpRequestMessage(method_, url);
+        using var linked = CancellationTokenSource.CreateLinkedTokenSource(timeoutSource.Token, abort.Token);
+        using var message = new HttpRequestMessage(method, url);
         if (uploadData != null)
             message.Content = new ByteArrayContent(uploadData);
-        foreach (var (name, value) in headers_)
+        foreach (var (name, value) in headers)
         {
             if (message.Headers.TryAddWithoutValidation(name, value))
                 continue;
@@ -237,18 +237,18 @@ public sealed class ForgeWebRequest : IDisposable
     private void Finish(WebRequestResult outcome, int code, string? errorText, byte[] body, string decoded = "")
     {
         Action<ForgeWebRequest>? handlers;
-        lock (gate_)
+        lock (gate)
         {
-            if (done_)
+            if (done)
                 return;
             result = outcome;
             responseCode = code;
             error = errorText;
             data = body;
             text = decoded;
-            done_ = true;
-            handlers = completed_;
-            completed_ = null;
+            done = true;
+            handlers = completedValue;
+            completedValue = null;
         }
         try
         {
@@ -258,7 +258,7 @@ public sealed class ForgeWebRequest : IDisposable
         {
             lock (InFlightGate)
             {
-                inFlight_--;
+                inFlight--;
                 Monitor.PulseAll(InFlightGate);
             }
         }

@@ -7,16 +7,16 @@ namespace Vesk.IO;
 /// <summary>Small file operations of the framework: existence, folders, whole-file reads, digests, raw pixel rows.</summary>
 public static partial class FileIO
 {
-    private const int FLIP_SCRATCH_SIZE = 2048;
+    private const int FlipScratchSize = 2048;
 
     /// <summary>Random bytes come from the system's cryptographic source, so they never repeat across runs.</summary>
-    private static RandomNumberGenerator? rng_;
+    private static RandomNumberGenerator? rng;
 
     /// <summary>Creates the random source; a second call replaces it.</summary>
     public static void Init()
     {
-        var old = rng_;
-        rng_ = RandomNumberGenerator.Create();
+        var old = rng;
+        rng = RandomNumberGenerator.Create();
         old?.Dispose();
     }
 
@@ -65,14 +65,14 @@ public static partial class FileIO
             return;
         if (widthStride < 0 || (long)widthStride * height > data.Length)
             throw new ArgumentException("buffer shorter than widthStride * height", nameof(data));
-        Span<byte> scratch = stackalloc byte[FLIP_SCRATCH_SIZE];
+        Span<byte> scratch = stackalloc byte[FlipScratchSize];
         for (var i = 0; i < height / 2; i++)
         {
             var top = data.Slice(i * widthStride, widthStride);
             var bottom = data.Slice((height - 1 - i) * widthStride, widthStride);
-            for (var start = 0; start < widthStride; start += FLIP_SCRATCH_SIZE)
+            for (var start = 0; start < widthStride; start += FlipScratchSize)
             {
-                var count = Math.Min(FLIP_SCRATCH_SIZE, widthStride - start);
+                var count = Math.Min(FlipScratchSize, widthStride - start);
                 var piece = scratch[..count];
                 top.Slice(start, count).CopyTo(piece);
                 bottom.Slice(start, count).CopyTo(top.Slice(start, count));
@@ -88,8 +88,8 @@ public static partial class FileIO
 
     public static void RandomValueFillArray(Span<byte> load)
     {
-        rng_ ??= RandomNumberGenerator.Create();
-        rng_.GetBytes(load);
+        rng ??= RandomNumberGenerator.Create();
+        rng.GetBytes(load);
     }
 
     /// <summary>The MD5 digest of the file as 32 lower-case hex digits, or "" when it cannot be read (logged).</summary>

@@ -12,15 +12,15 @@ public sealed class PersistentRoot : Component
 {
     public const string OBJECT_NAME = "PersistentRoot";
 
-    private EaseLogger? logger_;
-    private SceneUtility? sceneUtility_;
-    private static PersistentRoot? s_root_;
+    private EaseLogger? loggerValue;
+    private SceneUtility? sceneUtility;
+    private static PersistentRoot? rootValue;
 
-    public static PersistentRoot? root => s_root_;
+    public static PersistentRoot? root => rootValue;
 
-    public EaseLogger? logger => logger_;
+    public EaseLogger? logger => loggerValue;
 
-    public SceneUtility? sceneOpt => sceneUtility_;
+    public SceneUtility? sceneOpt => sceneUtility;
 
     /// <summary>The factory for the root's logger; tests point it at their own folder or clock.</summary>
     internal static Func<EaseLogger> LoggerFactory { get; set; } = () => new EaseLogger();
@@ -28,8 +28,8 @@ public sealed class PersistentRoot : Component
     /// <summary>Creates the root object at the scene root, kept across scenes. Hosts call this once at start-up.</summary>
     public static PersistentRoot Create()
     {
-        if (s_root_ != null && !s_root_.IsDestroyed)
-            return s_root_;
+        if (rootValue != null && !rootValue.IsDestroyed)
+            return rootValue;
         var holder = new SceneObject(OBJECT_NAME);
         holder.KeepAcrossScenes();
         return holder.AddComponent<PersistentRoot>();
@@ -37,38 +37,38 @@ public sealed class PersistentRoot : Component
 
     protected override void Awake()
     {
-        if (s_root_ != null && !s_root_.IsDestroyed && s_root_ != this)
+        if (rootValue != null && !rootValue.IsDestroyed && rootValue != this)
         {
             Loom.Log.Warning("PersistentRoot 已存在, 多余的根被移除: " + SceneObject.Path);
             SceneObject.Destroy(SceneObject);
             return;
         }
-        s_root_ = this;
+        rootValue = this;
         SceneObject.KeepAcrossScenes();
-        logger_ = LoggerFactory();
+        loggerValue = LoggerFactory();
         try
         {
-            logger_.Begin();
+            loggerValue.Begin();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Without a file the framework still logs to the console; the run goes on.
             Loom.Log.Error("日志文件无法创建: " + e.Message);
         }
-        LogFile.Attach(logger_);
-        sceneUtility_ = new SceneUtility();
+        LogFile.Attach(loggerValue);
+        sceneUtility = new SceneUtility();
     }
 
     protected override void OnDestroy()
     {
-        if (s_root_ != this)
+        if (rootValue != this)
             return;
-        sceneUtility_?.MarkDone();
-        if (logger_ != null)
+        sceneUtility?.MarkDone();
+        if (loggerValue != null)
         {
-            LogFile.Detach(logger_);
-            logger_.End();
+            LogFile.Detach(loggerValue);
+            loggerValue.End();
         }
-        s_root_ = null;
+        rootValue = null;
     }
 }

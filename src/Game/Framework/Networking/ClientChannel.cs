@@ -39,7 +39,7 @@ public sealed class ClientChannel : IPacketCache, IDisposable
     /// <summary>The longest payload a packet can carry: header and payload fit one block.</summary>
     public const int MAX_PACKET_PAYLOAD = BUFFER_SIZE - PacketRecvBuild.SIZE_PACKET_HEADER;
 
-    private const int SEND_RETRY_WAIT_MICROSECONDS = 100_000;
+    private const int SendRetryWaitMicroseconds = 100_000;
 
     /// <summary>One posted event.</summary>
     public readonly struct EventLoad
@@ -54,24 +54,24 @@ public sealed class ClientChannel : IPacketCache, IDisposable
         }
     }
 
-    private readonly Lock socketLock_ = new();
-    private Socket? socket_;
-    private int connectState_;
-    private int connectGeneration_;
-    private readonly Lock eventLoopLock_ = new();
-    private List<EventLoad> inLoop_ = new();
-    private List<EventLoad> cachedLoop_ = new();
-    private readonly Lock recvPacketLock_ = new();
-    private PacketBuffer loopPacketBuf_ = NewStore();
-    private PacketBuffer cachedPacketBuf_ = NewStore();
-    private readonly ManualResetEventSlim waitSend_ = new(false);
-    private readonly Lock lockSwapSend_ = new();
-    private PacketBuffer sendPbInloop_ = NewStore();
-    private PacketBuffer sendPbThread_ = NewStore();
-    private readonly byte[] preparedBuf_ = new byte[BUFFER_SIZE];
-    private Thread? recvJob_;
-    private Thread? sendJob_;
-    private volatile bool requestQuit_;
+    private readonly Lock socketLock = new();
+    private Socket? socket;
+    private int connectState;
+    private int connectGenerationValue;
+    private readonly Lock eventLoopLock = new();
+    private List<EventLoad> inLoop = new();
+    private List<EventLoad> cachedLoop = new();
+    private readonly Lock recvPacketLock = new();
+    private PacketBuffer loopPacketBuf = NewStore();
+    private PacketBuffer cachedPacketBuf = NewStore();
+    private readonly ManualResetEventSlim waitSend = new(false);
+    private readonly Lock lockSwapSend = new();
+    private PacketBuffer sendPbInloop = NewStore();
+    private PacketBuffer sendPbThread = NewStore();
+    private readonly byte[] preparedBuf = new byte[BUFFER_SIZE];
+    private Thread? recvJob;
+    private Thread? sendJob;
+    private volatile bool requestQuit;
 
     /// <summary>State listeners, called on the owner's thread.</summary>
     public event Action<ClientChannel, EConnState>? whenStateChanged;
@@ -82,7 +82,7 @@ public sealed class ClientChannel : IPacketCache, IDisposable
     /// </summary>
     public event Action<ClientChannel, byte[], int>? whenPacketReceived;
 
-    public EConnState state => (EConnState)Volatile.Read(ref connectState_);
+    public EConnState state => (EConnState)Volatile.Read(ref connectState);
 
     public bool isConnected => state == EConnState.ECS_Connected;
 
@@ -91,8 +91,8 @@ public sealed class ClientChannel : IPacketCache, IDisposable
     {
         get
         {
-            lock (recvPacketLock_)
-                return cachedPacketBuf_.count;
+            lock (recvPacketLock)
+                return cachedPacketBuf.count;
         }
     }
 
@@ -101,8 +101,8 @@ public sealed class ClientChannel : IPacketCache, IDisposable
     {
         get
         {
-            lock (socketLock_)
-                return socket_;
+            lock (socketLock)
+                return socket;
         }
     }
 
@@ -111,8 +111,8 @@ public sealed class ClientChannel : IPacketCache, IDisposable
     {
         get
         {
-            lock (socketLock_)
-                return connectGeneration_;
+            lock (socketLock)
+                return connectGenerationValue;
         }
     }
 
@@ -125,10 +125,10 @@ public sealed class ClientChannel : IPacketCache, IDisposable
         {
             var socket = new Socket(SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
             int generation;
-            lock (socketLock_)
+            lock (socketLock)
             {
-                socket_ = socket;
-                generation = ++connectGeneration_;
+                this.socket = socket;
+                generation = ++connectGenerationValue;
                 SetState(EConnState.ECS_Connecting);
             }
             PublishStateChangedAsync(EConnState.ECS_Connecting);
@@ -166,24 +166,24 @@ public sealed class ClientChannel : IPacketCache, IDisposable
             return false;
         }
         bool stored;
-        lock (lockSwapSend_)
-            stored = sendPbInloop_.NewBlock(load);
-        waitSend_.Set();
+        lock (lockSwapSend)
+            stored = sendPbInloop.NewBlock(load);
+        waitSend.Set();
         return stored;
     }
 
     /// <summary>Delivers posted events, then the packets received since the last tick. Owner's thread.</summary>
     public void Tick()
     {
-        lock (eventLoopLock_)
-            (inLoop_, cachedLoop_) = (cachedLoop_, inLoop_);
-        for (var i = 0; i < inLoop_.Count; i++)
+        lock (eventLoopLock)
+            (inLoop, cachedLoop) = (cachedLoop, inLoop);
+        for (var i = 0; i < inLoop.Count; i++)
         {
-            var ev = inLoop_[i];
+            var ev = inLoop[i];
             switch (ev.eventType_)
             {
                 case EVENT_TYPE_BEGIN_WORK_THREADS:
-                    if (recvJob_ is null && sendJob_ is null)
+                    if (recvJob is null && sendJob is null)
                         StartThreads();
                     break;
                 case EVENT_TYPE_STATE_CHANGED:
@@ -201,7 +201,7 @@ public sealed class ClientChannel : IPacketCache, IDisposable
                     return;
             }
         }
-        inLoop_.Clear();
+        inLoop.Clear();
         if (isConnected)
             DeliverPackets();
     }
@@ -216,7 +216,7 @@ public sealed class ClientChannel : IPacketCache, IDisposable
     /// <summary>Stores a state; true when it changed.</summary>
     public bool SetState(EConnState newState)
     {
-        var previous = Interlocked.Exchange(ref connectState_, (int)newState);
+        var previous = Interlocked.Exchange(ref connectState, (int)newState);
         return previous != (int)newState;
     }
 
@@ -225,8 +225,8 @@ public sealed class ClientChannel : IPacketCache, IDisposable
     {
         try
         {
-            lock (recvPacketLock_)
-                cachedPacketBuf_.NewBlock(payload);
+            lock (recvPacketLock)
+                cachedPacketBuf.NewBlock(payload);
         }
         catch (Exception e)
         {
@@ -238,18 +238,18 @@ public sealed class ClientChannel : IPacketCache, IDisposable
 
     private void Post(EventLoad ev)
     {
-        lock (eventLoopLock_)
-            cachedLoop_.Add(ev);
+        lock (eventLoopLock)
+            cachedLoop.Add(ev);
     }
 
     internal void OnConnectCompleted(Task connect, Socket socket, int generation)
     {
         var connected = false;
         var current = false;
-        lock (socketLock_)
+        lock (socketLock)
         {
-            if (generation == connectGeneration_ && state == EConnState.ECS_Connecting
-                && ReferenceEquals(socket_, socket))
+            if (generation == connectGenerationValue && state == EConnState.ECS_Connecting
+                && ReferenceEquals(this.socket, socket))
             {
                 current = true;
                 connected = connect.Status == TaskStatus.RanToCompletion && socket.Connected;
@@ -262,7 +262,7 @@ public sealed class ClientChannel : IPacketCache, IDisposable
                 else
                 {
                     SetState(EConnState.ECS_Disconnected);
-                    socket_ = null;
+                    this.socket = null;
                     PublishStateChangedAsync(EConnState.ECS_Disconnected);
                 }
             }
@@ -278,21 +278,21 @@ public sealed class ClientChannel : IPacketCache, IDisposable
     private void StartThreads()
     {
         Socket? socket;
-        lock (socketLock_)
-            socket = socket_;
+        lock (socketLock)
+            socket = this.socket;
         if (socket is null)
             return;
-        requestQuit_ = false;
-        waitSend_.Reset();
-        recvJob_ = new Thread(() => ReceiveLoop(socket)) { IsBackground = true, Name = "ClientChannel-recv" };
-        sendJob_ = new Thread(() => SendLoop(socket)) { IsBackground = true, Name = "ClientChannel-send" };
-        recvJob_.Start();
-        sendJob_.Start();
+        requestQuit = false;
+        waitSend.Reset();
+        recvJob = new Thread(() => ReceiveLoop(socket)) { IsBackground = true, Name = "ClientChannel-recv" };
+        sendJob = new Thread(() => SendLoop(socket)) { IsBackground = true, Name = "ClientChannel-send" };
+        recvJob.Start();
+        sendJob.Start();
         // Packets queued while connecting go out now, without waiting for another one.
-        lock (lockSwapSend_)
+        lock (lockSwapSend)
         {
-            if (sendPbInloop_.count > 0)
-                waitSend_.Set();
+            if (sendPbInloop.count > 0)
+                waitSend.Set();
         }
     }
 
@@ -306,7 +306,7 @@ public sealed class ClientChannel : IPacketCache, IDisposable
             int exitCode;
             while (true)
             {
-                if (requestQuit_)
+                if (requestQuit)
                     return;
                 if (!socket.Poll(TIME_RECV_POLL, SelectMode.SelectRead))
                     continue;
@@ -320,7 +320,7 @@ public sealed class ClientChannel : IPacketCache, IDisposable
                 }
                 if (received == 0)
                 {
-                    if (requestQuit_)
+                    if (requestQuit)
                         return;
                     LogFile.get.Log(string.Format(CultureInfo.InvariantCulture,
                         "ClientChannel 连接已被对端关闭 {0}", SOCKET_EXIT_NORMAL));
@@ -345,7 +345,7 @@ public sealed class ClientChannel : IPacketCache, IDisposable
         }
         catch (Exception e)
         {
-            if (requestQuit_)
+            if (requestQuit)
                 return;
             LogFile.get.LogError(e.ToString());
             PublishEvent(EVENT_TYPE_SOCKET_READ_ERROR);
@@ -355,38 +355,38 @@ public sealed class ClientChannel : IPacketCache, IDisposable
     private void SendLoop(Socket socket)
     {
         var block = new byte[BUFFER_SIZE];
-        if (requestQuit_)
+        if (requestQuit)
             return;
         try
         {
             while (true)
             {
-                waitSend_.Wait();
-                waitSend_.Reset();
-                if (requestQuit_)
+                waitSend.Wait();
+                waitSend.Reset();
+                if (requestQuit)
                     return;
                 PacketBuffer taken;
-                lock (lockSwapSend_)
+                lock (lockSwapSend)
                 {
-                    (sendPbInloop_, sendPbThread_) = (sendPbThread_, sendPbInloop_);
-                    taken = sendPbThread_;
+                    (sendPbInloop, sendPbThread) = (sendPbThread, sendPbInloop);
+                    taken = sendPbThread;
                 }
                 var it = taken.NewIt();
                 while (true)
                 {
                     var length = PacketSendBuild.WritePackets(block, block.Length, ref it);
-                    if (length == 0 || requestQuit_)
+                    if (length == 0 || requestQuit)
                         break;
                     SendAll(socket, block, length);
                 }
                 taken.Clear();
-                if (requestQuit_)
+                if (requestQuit)
                     return;
             }
         }
         catch (Exception e)
         {
-            if (requestQuit_)
+            if (requestQuit)
                 return;
             PublishEvent(EVENT_TYPE_SOCKET_WRITE_ERROR);
             if (e is SocketException socketError)
@@ -404,9 +404,9 @@ public sealed class ClientChannel : IPacketCache, IDisposable
             var count = socket.Send(block, sent, length - sent, SocketFlags.None, out var error);
             if (error == SocketError.WouldBlock || (error == SocketError.Success && count == 0))
             {
-                if (requestQuit_)
+                if (requestQuit)
                     return;
-                socket.Poll(SEND_RETRY_WAIT_MICROSECONDS, SelectMode.SelectWrite);
+                socket.Poll(SendRetryWaitMicroseconds, SelectMode.SelectWrite);
                 continue;
             }
             if (error != SocketError.Success)
@@ -417,18 +417,18 @@ public sealed class ClientChannel : IPacketCache, IDisposable
 
     private void DeliverPackets()
     {
-        lock (recvPacketLock_)
-            (loopPacketBuf_, cachedPacketBuf_) = (cachedPacketBuf_, loopPacketBuf_);
-        var store = loopPacketBuf_;
+        lock (recvPacketLock)
+            (loopPacketBuf, cachedPacketBuf) = (cachedPacketBuf, loopPacketBuf);
+        var store = loopPacketBuf;
         if (store.count > 0 && whenPacketReceived is not null)
         {
             var it = store.NewIt();
             int size;
-            while ((size = it.Populate(preparedBuf_)) > 0)
+            while ((size = it.Populate(preparedBuf)) > 0)
             {
                 try
                 {
-                    whenPacketReceived?.Invoke(this, preparedBuf_, size);
+                    whenPacketReceived?.Invoke(this, preparedBuf, size);
                 }
                 catch (Exception e)
                 {
@@ -453,41 +453,41 @@ public sealed class ClientChannel : IPacketCache, IDisposable
 
     private void CloseConnection(bool notify)
     {
-        if (recvJob_ is not null || sendJob_ is not null)
+        if (recvJob is not null || sendJob is not null)
         {
-            requestQuit_ = true;
-            waitSend_.Set();
-            recvJob_?.Join();
-            sendJob_?.Join();
-            recvJob_ = null;
-            sendJob_ = null;
+            requestQuit = true;
+            waitSend.Set();
+            recvJob?.Join();
+            sendJob?.Join();
+            recvJob = null;
+            sendJob = null;
         }
         EConnState previous;
-        lock (socketLock_)
+        lock (socketLock)
         {
             previous = state;
             // A connect still in flight belongs to an old generation from now on and closes its own socket.
-            connectGeneration_++;
+            connectGenerationValue++;
             if (previous != EConnState.ECS_Disconnected)
             {
-                if (socket_ is not null)
-                    CloseQuietly(socket_);
-                socket_ = null;
+                if (socket is not null)
+                    CloseQuietly(socket);
+                socket = null;
                 SetState(EConnState.ECS_Disconnected);
             }
         }
-        lock (eventLoopLock_)
-            cachedLoop_.Clear();
-        inLoop_.Clear();
-        lock (recvPacketLock_)
+        lock (eventLoopLock)
+            cachedLoop.Clear();
+        inLoop.Clear();
+        lock (recvPacketLock)
         {
-            cachedPacketBuf_.Clear();
-            loopPacketBuf_.Clear();
+            cachedPacketBuf.Clear();
+            loopPacketBuf.Clear();
         }
-        lock (lockSwapSend_)
+        lock (lockSwapSend)
         {
-            sendPbInloop_.Clear();
-            sendPbThread_.Clear();
+            sendPbInloop.Clear();
+            sendPbThread.Clear();
         }
         if (notify && previous == EConnState.ECS_Connected)
             RaiseStateChanged(EConnState.ECS_Disconnected);

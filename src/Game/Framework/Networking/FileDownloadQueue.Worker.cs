@@ -10,7 +10,7 @@ public sealed partial class FileDownloadQueue
     private static readonly UTF8Encoding Utf8NoBom = new(false);
 
     /// <summary>With a digest, the buffer is split into this many parts, hashed in turn while the others fill.</summary>
-    private const int DIGEST_PARTS = BUFFER_SIZE / READ_BLOCK_EACH;
+    private const int DigestParts = BUFFER_SIZE / READ_BLOCK_EACH;
 
     /// <summary>How a transfer ended before the completion check.</summary>
     private enum TransferEnd
@@ -44,11 +44,11 @@ public sealed partial class FileDownloadQueue
     /// <summary>Runs one download; false when the queue is quitting and the item must not be handed over.</summary>
     private bool Download(WorkLoad load, byte[] buf)
     {
-        var digest = load.digest_;
-        var sizeHint = load.sizeHint_;
+        var digest = load.digest;
+        var sizeHint = load.sizeHint;
         var resumable = load.resumable;
-        var target = load.stored_;
-        var workFile = load.writeDirect_ ? target : target + TMP_FILE_SUFFIX;
+        var target = load.storedValue;
+        var workFile = load.writeDirect ? target : target + TMP_FILE_SUFFIX;
         var digestFile = target + DIGEST_FILE_SUFFIX;
         var keepsDigestFile = resumable && digest.Length > 0;
 
@@ -66,7 +66,7 @@ public sealed partial class FileDownloadQueue
 
         // The digest is taken from the bytes as they are written; the finished file is read again only when the
         // digest does not cover exactly what the file holds (see CheckDigest).
-        using var received = digest.Length > 0 ? new ReceivedDigest(DIGEST_PARTS) : null;
+        using var received = digest.Length > 0 ? new ReceivedDigest(DigestParts) : null;
         long measure;
         if (sizeHint != 0 && resumeSize >= sizeHint)
         {
@@ -135,20 +135,20 @@ public sealed partial class FileDownloadQueue
     {
         measure = -1;
         failure = EWorkState.EWS_Undefine;
-        var begin = load.begin_;
-        var sizeHint = load.sizeHint_;
+        var begin = load.begin;
+        var sizeHint = load.sizeHint;
         var start = begin + resumeSize;
         var end = sizeHint > 0 ? begin + sizeHint - 1 : 0;
 
         HttpRequestMessage request;
         try
         {
-            request = new HttpRequestMessage(HttpMethod.Get, new Uri(load.url_, UriKind.Absolute))
+            request = new HttpRequestMessage(HttpMethod.Get, new Uri(load.urlValue, UriKind.Absolute))
             {
                 Version = HttpVersion.Version11,
                 VersionPolicy = HttpVersionPolicy.RequestVersionOrLower,
             };
-            if (!keepAlive_)
+            if (!keepAliveValue)
                 request.Headers.ConnectionClose = true;
             if (end >= start && start >= 0 && end > 0)
                 request.Headers.Range = new RangeHeaderValue(start, end);
@@ -162,7 +162,7 @@ public sealed partial class FileDownloadQueue
             return TransferEnd.Failed;
         }
 
-        using var timeout = CancellationTokenSource.CreateLinkedTokenSource(quit_.Token);
+        using var timeout = CancellationTokenSource.CreateLinkedTokenSource(quit.Token);
         HttpResponseMessage? response = null;
         FileStream? file = null;
         var appending = resumeSize > 0;
@@ -172,7 +172,7 @@ public sealed partial class FileDownloadQueue
             if (appending)
                 received?.BeginWithFile(workFile, resumeSize);
             timeout.CancelAfter(responseTimeoutMs);
-            response = http_.Send(request, HttpCompletionOption.ResponseHeadersRead, timeout.Token);
+            response = http.Send(request, HttpCompletionOption.ResponseHeadersRead, timeout.Token);
             var status = (int)response.StatusCode;
             if (status >= 400)
             {
@@ -298,7 +298,7 @@ public sealed partial class FileDownloadQueue
     private bool ReadWriteLoop(WorkLoad load, Stream body, byte[] buffer, FileStream file, ReadWatchdog watchdog,
         ReceivedDigest? received)
     {
-        var part = received == null ? buffer.Length : buffer.Length / DIGEST_PARTS;
+        var part = received == null ? buffer.Length : buffer.Length / DigestParts;
         var start = 0;
         var fill = 0;
         try
@@ -337,7 +337,7 @@ public sealed partial class FileDownloadQueue
                 if (complete)
                     return false;
                 if (received != null)
-                    start = (start + part) % (part * DIGEST_PARTS);
+                    start = (start + part) % (part * DigestParts);
             }
         }
         catch (IOException) when (fill > 0 && !IsRequestQuit())
@@ -381,7 +381,7 @@ public sealed partial class FileDownloadQueue
             load.state = EWorkState.EWS_Failed_Terminate;
             return false;
         }
-        if (!load.writeDirect_)
+        if (!load.writeDirect)
         {
             try
             {
@@ -396,7 +396,7 @@ public sealed partial class FileDownloadQueue
                 return true;
             }
         }
-        var digest = load.digest_;
+        var digest = load.digest;
         if (digest.Length == 0)
         {
             load.state = EWorkState.EWS_Success;

@@ -19,27 +19,27 @@ public sealed partial class FileDownloadQueue
     public const int TIMEOUT_READ_WRITE = 15000;
     public const int READ_BLOCK_EACH = 131072;
 
-    private NormalThreadPool<WorkLoad>? pool_;
-    private volatile bool done_;
-    private int counter_;
-    private bool isTickLoop_;
-    private int inLoopNotifyCount_;
-    private int requestQuit_;
-    private readonly List<WorkLoad> workLoads_ = new();
-    private readonly List<WorkLoad> workLoadsNext_ = new();
-    private bool resumable_;
-    private readonly bool keepAlive_;
-    private bool writeInPlace_;
-    private bool finishAdd_;
-    private readonly List<WorkLoad> localInLoop_ = new();
-    private readonly List<WorkLoad> cacheToTick_ = new();
-    private readonly Lock tickLock_ = new();
-    private readonly ManualResetEventSlim _wait = new(true);
-    private readonly RecordPool<WorkLoad> loadInstPool_ = new(() => new WorkLoad());
-    private readonly CancellationTokenSource quit_ = new();
-    private readonly HttpClient http_;
-    private Action<string>? whenErrMessage_;
-    private bool disposed_;
+    private NormalThreadPool<WorkLoad>? pool;
+    private volatile bool done;
+    private int counter;
+    private bool isTickLoop;
+    private int inLoopNotifyCount;
+    private int requestQuit;
+    private readonly List<WorkLoad> workLoads = new();
+    private readonly List<WorkLoad> workLoadsNext = new();
+    private bool resumableValue;
+    private readonly bool keepAliveValue;
+    private bool writeInPlaceValue;
+    private bool finishAdd;
+    private readonly List<WorkLoad> localInLoop = new();
+    private readonly List<WorkLoad> cacheToTick = new();
+    private readonly Lock tickLock = new();
+    private readonly ManualResetEventSlim wait = new(true);
+    private readonly RecordPool<WorkLoad> loadInstPool = new(() => new WorkLoad());
+    private readonly CancellationTokenSource quit = new();
+    private readonly HttpClient http;
+    private Action<string>? whenErrMessageValue;
+    private bool disposed;
 
     /// <summary>Raised on the main thread once per finished item: queue, work id, result.</summary>
     public event Action<FileDownloadQueue, int, EWorkState>? whenEachDone;
@@ -53,26 +53,26 @@ public sealed partial class FileDownloadQueue
 
     public FileDownloadQueue(int threadCount, bool keepAlive)
     {
-        keepAlive_ = keepAlive;
-        http_ = CreateClient();
-        pool_ = new NormalThreadPool<WorkLoad>(Math.Max(threadCount, 1), TAG, BUFFER_SIZE, DoThreadDownload);
+        keepAliveValue = keepAlive;
+        http = CreateClient();
+        pool = new NormalThreadPool<WorkLoad>(Math.Max(threadCount, 1), TAG, BUFFER_SIZE, DoThreadDownload);
     }
 
     /// <summary>Whether items queued from now on may continue a partial earlier download.</summary>
     public bool resumable
     {
-        get => resumable_;
-        set => resumable_ = value;
+        get => resumableValue;
+        set => resumableValue = value;
     }
 
     /// <summary>Whether items queued from now on write straight into their target.</summary>
     public bool writeInPlace
     {
-        get => writeInPlace_;
-        set => writeInPlace_ = value;
+        get => writeInPlaceValue;
+        set => writeInPlaceValue = value;
     }
 
-    public bool keepAlive => keepAlive_;
+    public bool keepAlive => keepAliveValue;
 
     /// <summary>
     /// Receives every error report. Called on worker threads as well as on the main thread, so the handler
@@ -80,20 +80,20 @@ public sealed partial class FileDownloadQueue
     /// </summary>
     public Action<string>? whenErrMessage
     {
-        get => Volatile.Read(ref whenErrMessage_);
-        set => Volatile.Write(ref whenErrMessage_, value);
+        get => Volatile.Read(ref whenErrMessageValue);
+        set => Volatile.Write(ref whenErrMessageValue, value);
     }
 
     /// <summary>Items the main thread tracks (queued and not yet delivered).</summary>
-    public int trackedCount => workLoads_.Count + workLoadsNext_.Count;
+    public int trackedCount => workLoads.Count + workLoadsNext.Count;
 
     /// <summary>Finished items handed over by the workers and not yet taken in by a tick.</summary>
     internal int handedOverCount
     {
         get
         {
-            lock (tickLock_)
-                return cacheToTick_.Count;
+            lock (tickLock)
+                return cacheToTick.Count;
         }
     }
 
@@ -106,7 +106,7 @@ public sealed partial class FileDownloadQueue
     /// <summary>Queues a whole file. Returns its work id, or 0 when refused.</summary>
     public int Queue(string? url, string? storePath, long sizeHint, string? digest)
     {
-        if (done_ || finishAdd_ || string.IsNullOrEmpty(url) || string.IsNullOrEmpty(storePath))
+        if (done || finishAdd || string.IsNullOrEmpty(url) || string.IsNullOrEmpty(storePath))
             return 0;
         return Enqueue(url, storePath, Math.Max(0, sizeHint), digest ?? "", 0);
     }
@@ -114,7 +114,7 @@ public sealed partial class FileDownloadQueue
     /// <summary>Queues the byte range [begin, begin + size) of a file into its own target.</summary>
     public int QueueRange(string? url, string? storePath, long size, string? digest, long begin)
     {
-        if (done_ || finishAdd_ || string.IsNullOrEmpty(url) || string.IsNullOrEmpty(storePath) || size <= 0
+        if (done || finishAdd || string.IsNullOrEmpty(url) || string.IsNullOrEmpty(storePath) || size <= 0
             || string.IsNullOrEmpty(digest) || begin < 0)
             return 0;
         return Enqueue(url, storePath, size, digest, begin);
@@ -123,60 +123,60 @@ public sealed partial class FileDownloadQueue
     /// <summary>Delivers progress and completion events. Main thread, once per frame.</summary>
     public void Tick()
     {
-        if (done_)
+        if (done)
             return;
-        isTickLoop_ = true;
+        isTickLoop = true;
         try
         {
             DeliveryPass(quitting: false);
         }
         finally
         {
-            isTickLoop_ = false;
+            isTickLoop = false;
         }
-        if (done_)
+        if (done)
             return;
-        workLoads_.AddRange(workLoadsNext_);
-        workLoadsNext_.Clear();
+        workLoads.AddRange(workLoadsNext);
+        workLoadsNext.Clear();
     }
 
     public void Pause(bool yes)
     {
-        if (done_)
+        if (done)
             return;
         if (yes)
         {
-            _wait.Reset();
-            pool_?.Pause();
+            wait.Reset();
+            pool?.Pause();
         }
         else
         {
-            _wait.Set();
-            pool_?.Resume();
+            wait.Set();
+            pool?.Resume();
         }
     }
 
     /// <summary>No more items come; <see cref="Queue"/> refuses from now on.</summary>
     public void MarkFinishAdd()
     {
-        if (done_)
+        if (done)
             return;
-        finishAdd_ = true;
-        pool_?.MarkToFinishAdding();
+        finishAdd = true;
+        pool?.MarkToFinishAdding();
     }
 
     public bool IsDone()
     {
-        if (done_)
+        if (done)
             return true;
-        if (pool_ is null || !pool_.IsDone())
+        if (pool is null || !pool.IsDone())
             return false;
-        lock (tickLock_)
+        lock (tickLock)
         {
-            if (cacheToTick_.Count > 0)
+            if (cacheToTick.Count > 0)
                 return false;
         }
-        return localInLoop_.Count <= inLoopNotifyCount_;
+        return localInLoop.Count <= inLoopNotifyCount;
     }
 
     /// <summary>
@@ -185,46 +185,46 @@ public sealed partial class FileDownloadQueue
     /// </summary>
     public void MarkDone()
     {
-        if (done_)
+        if (done)
             return;
-        done_ = true;
+        done = true;
         RequestQuit();
-        pool_?.MarkDone();
-        pool_ = null;
-        if ((whenEachDone is not null || whenTaskProgress is not null) && !isTickLoop_)
+        pool?.MarkDone();
+        pool = null;
+        if ((whenEachDone is not null || whenTaskProgress is not null) && !isTickLoop)
             DeliveryPass(quitting: true);
         whenEachDone = null;
         whenTaskProgress = null;
-        foreach (var load in workLoads_)
+        foreach (var load in workLoads)
             RecycleLoad(load);
-        foreach (var load in workLoadsNext_)
+        foreach (var load in workLoadsNext)
             RecycleLoad(load);
-        workLoads_.Clear();
-        workLoadsNext_.Clear();
-        localInLoop_.Clear();
-        lock (tickLock_)
-            cacheToTick_.Clear();
-        disposed_ = true;
-        _wait.Dispose();
-        http_.Dispose();
-        quit_.Dispose();
+        workLoads.Clear();
+        workLoadsNext.Clear();
+        localInLoop.Clear();
+        lock (tickLock)
+            cacheToTick.Clear();
+        disposed = true;
+        wait.Dispose();
+        http.Dispose();
+        quit.Dispose();
     }
 
     public void RequestQuit()
     {
-        if (disposed_)
+        if (disposed)
             return;
-        Volatile.Write(ref requestQuit_, 1);
-        quit_.Cancel();
-        _wait.Set();
-        pool_?.Resume();
+        Volatile.Write(ref requestQuit, 1);
+        quit.Cancel();
+        wait.Set();
+        pool?.Resume();
     }
 
-    public bool IsRequestQuit() => Volatile.Read(ref requestQuit_) == 1;
+    public bool IsRequestQuit() => Volatile.Read(ref requestQuit) == 1;
 
-    public void WaitEventLoop() => _wait.Wait();
+    public void WaitEventLoop() => wait.Wait();
 
-    public int GenId() => ++counter_;
+    public int GenId() => ++counter;
 
     public static bool IsRecvComplete(long total, long recv) => total > 0 && total == recv;
 
@@ -233,41 +233,41 @@ public sealed partial class FileDownloadQueue
     /// <summary>Hands a finished item to the main thread. The worker touches the item no more afterwards.</summary>
     internal void PushToTick(WorkLoad w)
     {
-        lock (tickLock_)
-            cacheToTick_.Add(w);
+        lock (tickLock)
+            cacheToTick.Add(w);
     }
 
     private int Enqueue(string url, string storePath, long sizeHint, string digest, long begin)
     {
         // Every item goes back to the pool through RecycleLoad, which resets it.
-        var load = loadInstPool_.Get();
-        load.wid_ = GenId();
+        var load = loadInstPool.Get();
+        load.widValue = GenId();
         load.self = this;
-        load.url_ = url;
-        load.stored_ = storePath;
-        load.sizeHint_ = sizeHint;
-        load.digest_ = digest;
-        load.begin_ = begin;
-        load.writeDirect_ = writeInPlace_;
-        load.resumable = resumable_;
-        pool_!.AddData(load);
-        (isTickLoop_ ? workLoadsNext_ : workLoads_).Add(load);
-        return load.wid_;
+        load.urlValue = url;
+        load.storedValue = storePath;
+        load.sizeHint = sizeHint;
+        load.digest = digest;
+        load.begin = begin;
+        load.writeDirect = writeInPlaceValue;
+        load.resumable = resumableValue;
+        pool!.AddData(load);
+        (isTickLoop ? workLoadsNext : workLoads).Add(load);
+        return load.widValue;
     }
 
     private void DeliveryPass(bool quitting)
     {
-        lock (tickLock_)
+        lock (tickLock)
         {
-            localInLoop_.AddRange(cacheToTick_);
-            cacheToTick_.Clear();
+            localInLoop.AddRange(cacheToTick);
+            cacheToTick.Clear();
         }
-        if (!quitting && workLoads_.Count > 0)
+        if (!quitting && workLoads.Count > 0)
         {
             var progress = whenTaskProgress;
-            for (var i = workLoads_.Count - 1; i >= 0 && i < workLoads_.Count; i--)
+            for (var i = workLoads.Count - 1; i >= 0 && i < workLoads.Count; i--)
             {
-                var load = workLoads_[i];
+                var load = workLoads[i];
                 var stage = load.Snapshot(out var nowBytes, out var totalBytes, out var addBytes);
                 if (stage == EWorkDownloadStage.EWDS_WaitForRecycle)
                     continue;
@@ -275,66 +275,66 @@ public sealed partial class FileDownloadQueue
                 {
                     try
                     {
-                        progress(this, load.wid_, nowBytes, totalBytes, addBytes);
+                        progress(this, load.widValue, nowBytes, totalBytes, addBytes);
                     }
                     catch (Exception e)
                     {
                         Report(e.ToString());
                     }
-                    if (done_)
+                    if (done)
                         return;
                 }
                 if (stage == EWorkDownloadStage.EWDS_Done)
                     load.MarkWaitForRecycleIfDone();
             }
         }
-        if (localInLoop_.Count == 0)
+        if (localInLoop.Count == 0)
             return;
         var each = whenEachDone;
         if (each is not null)
         {
-            for (var i = 0; i < localInLoop_.Count; i++)
+            for (var i = 0; i < localInLoop.Count; i++)
             {
-                var load = localInLoop_[i];
-                inLoopNotifyCount_++;
+                var load = localInLoop[i];
+                inLoopNotifyCount++;
                 try
                 {
-                    each(this, load.wid_, load.state);
+                    each(this, load.widValue, load.state);
                 }
                 catch (Exception e)
                 {
                     Report(e.ToString());
                 }
-                if (done_ && !quitting)
+                if (done && !quitting)
                     return;
             }
         }
-        inLoopNotifyCount_ = 0;
+        inLoopNotifyCount = 0;
         if (quitting)
             return;
-        for (var i = localInLoop_.Count - 1; i >= 0; i--)
+        for (var i = localInLoop.Count - 1; i >= 0; i--)
         {
-            var load = localInLoop_[i];
+            var load = localInLoop[i];
             RemoveTracked(load);
             RecycleLoad(load);
         }
-        localInLoop_.Clear();
+        localInLoop.Clear();
     }
 
     private void RemoveTracked(WorkLoad load)
     {
-        var index = workLoads_.IndexOf(load);
+        var index = workLoads.IndexOf(load);
         if (index < 0)
             return;
-        var last = workLoads_.Count - 1;
-        workLoads_[index] = workLoads_[last];
-        workLoads_.RemoveAt(last);
+        var last = workLoads.Count - 1;
+        workLoads[index] = workLoads[last];
+        workLoads.RemoveAt(last);
     }
 
     private void RecycleLoad(WorkLoad load)
     {
         load.Reset();
-        loadInstPool_.Release(load);
+        loadInstPool.Release(load);
     }
 
     /// <summary>Sends one report to <see cref="whenErrMessage"/>; the handler's own failures are swallowed.</summary>

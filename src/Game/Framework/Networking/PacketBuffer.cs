@@ -20,20 +20,20 @@ public sealed class PacketBuffer
         public readonly Line line_;
         public readonly int lineIndex_;
         public readonly int fragId_;
-        internal readonly Line.BlockInfo block_;
+        internal readonly Line.BlockInfo block;
 
         internal BlockInLine(Line line, int lineIndex, Line.BlockInfo block)
         {
             line_ = line;
             lineIndex_ = lineIndex;
             fragId_ = block.identity_;
-            block_ = block;
+            this.block = block;
         }
 
         /// <summary>The fragment id of this block within its store.</summary>
         public long storeFragId => MakeFragId(lineIndex_, fragId_);
 
-        public ReadOnlySpan<byte> bytes => line_.Bytes(block_);
+        public ReadOnlySpan<byte> bytes => line_.Bytes(block);
     }
 
     /// <summary>Walks a store, oldest packet first, taking each packet off as it is copied out.</summary>
@@ -49,9 +49,9 @@ public sealed class PacketBuffer
         /// </summary>
         public int Populate(Span<byte> to)
         {
-            if (buf_ is null || buf_.blockQueue_.Count == 0)
+            if (buf_ is null || buf_.blockQueue.Count == 0)
                 return 0;
-            var first = buf_.blockQueue_.Peek();
+            var first = buf_.blockQueue.Peek();
             var bytes = first.bytes;
             if (bytes.Length > to.Length)
                 return 0;
@@ -88,59 +88,59 @@ public sealed class PacketBuffer
             }
         }
 
-        private readonly int maxSize_;
-        private readonly byte[] buf_;
-        private int free_;
-        private int allocBegin_;
-        private readonly RecordPool<BlockInfo> pool_ = new(() => new BlockInfo());
-        private int identitySeed_;
-        private BlockInfo? fragNodeHead_;
-        private BlockInfo? fragNodeTail_;
+        private readonly int maxSizeValue;
+        private readonly byte[] buf;
+        private int freeValue;
+        private int allocBeginValue;
+        private readonly RecordPool<BlockInfo> pool = new(() => new BlockInfo());
+        private int identitySeed;
+        private BlockInfo? fragNodeHead;
+        private BlockInfo? fragNodeTail;
 
         public Line(int maxSize)
         {
-            maxSize_ = maxSize;
-            buf_ = new byte[maxSize];
-            free_ = maxSize;
+            maxSizeValue = maxSize;
+            buf = new byte[maxSize];
+            freeValue = maxSize;
         }
 
-        public int maxSize => maxSize_;
-        public int free => free_;
-        public int allocBegin => allocBegin_;
+        public int maxSize => maxSizeValue;
+        public int free => freeValue;
+        public int allocBegin => allocBeginValue;
 
         /// <summary>Reserves <paramref name="size"/> bytes; null when the line cannot hold them.</summary>
         internal BlockInfo? Alloc(int size)
         {
-            if (size <= 0 || free_ < size)
+            if (size <= 0 || freeValue < size)
                 return null;
             BlockInfo? best = null;
-            for (var node = fragNodeHead_; node is not null; node = node.next_)
+            for (var node = fragNodeHead; node is not null; node = node.next_)
             {
                 if (!node.used_ && node.len_ >= size && (best is null || node.len_ < best.len_))
                     best = node;
             }
             if (best is null)
             {
-                if (allocBegin_ + size > maxSize_)
+                if (allocBeginValue + size > maxSizeValue)
                     return null;
                 // Blocks come back to the pool only through Reset, which clears them.
-                best = pool_.Get();
-                best.from_ = allocBegin_;
+                best = pool.Get();
+                best.from_ = allocBeginValue;
                 best.len_ = size;
-                best.identity_ = unchecked(++identitySeed_);
+                best.identity_ = unchecked(++identitySeed);
                 if (best.identity_ <= 0)
-                    best.identity_ = identitySeed_ = 1;
-                best.prev_ = fragNodeTail_;
-                if (fragNodeTail_ is null)
-                    fragNodeHead_ = best;
+                    best.identity_ = identitySeed = 1;
+                best.prev_ = fragNodeTail;
+                if (fragNodeTail is null)
+                    fragNodeHead = best;
                 else
-                    fragNodeTail_.next_ = best;
-                fragNodeTail_ = best;
-                allocBegin_ += size;
+                    fragNodeTail.next_ = best;
+                fragNodeTail = best;
+                allocBeginValue += size;
             }
             best.used_ = true;
             best.loadSize = size;
-            free_ -= best.len_;
+            freeValue -= best.len_;
             return best;
         }
 
@@ -160,14 +160,14 @@ public sealed class PacketBuffer
                 return;
             block.used_ = false;
             block.loadSize = 0;
-            free_ += block.len_;
-            if (free_ >= maxSize_)
+            freeValue += block.len_;
+            if (freeValue >= maxSizeValue)
                 Reset();
         }
 
         internal BlockInfo? Find(int identity)
         {
-            for (var node = fragNodeHead_; node is not null; node = node.next_)
+            for (var node = fragNodeHead; node is not null; node = node.next_)
             {
                 if (node.used_ && node.identity_ == identity)
                     return node;
@@ -175,83 +175,83 @@ public sealed class PacketBuffer
             return null;
         }
 
-        internal Span<byte> Bytes(BlockInfo block) => buf_.AsSpan(block.from_, block.loadSize);
+        internal Span<byte> Bytes(BlockInfo block) => buf.AsSpan(block.from_, block.loadSize);
 
         /// <summary>Forgets every block; identities keep counting up.</summary>
         public void Reset()
         {
-            var node = fragNodeHead_;
+            var node = fragNodeHead;
             while (node is not null)
             {
                 var next = node.next_;
                 node.Clear();
-                pool_.Release(node);
+                pool.Release(node);
                 node = next;
             }
-            fragNodeHead_ = null;
-            fragNodeTail_ = null;
-            free_ = maxSize_;
-            allocBegin_ = 0;
+            fragNodeHead = null;
+            fragNodeTail = null;
+            freeValue = maxSizeValue;
+            allocBeginValue = 0;
         }
     }
 
     /// <summary>The queued blocks in arrival order; the middle can be taken out too.</summary>
     private sealed class BlockQueue
     {
-        private BlockInLine[] items_ = new BlockInLine[16];
-        private int head_;
-        private int count_;
+        private BlockInLine[] items = new BlockInLine[16];
+        private int head;
+        private int count;
 
-        public int Count => count_;
+        public int Count => count;
 
         public void Enqueue(BlockInLine item)
         {
-            if (count_ == items_.Length)
+            if (count == items.Length)
             {
-                var grown = new BlockInLine[items_.Length * 2];
-                for (var i = 0; i < count_; i++)
-                    grown[i] = items_[(head_ + i) % items_.Length];
-                items_ = grown;
-                head_ = 0;
+                var grown = new BlockInLine[items.Length * 2];
+                for (var i = 0; i < count; i++)
+                    grown[i] = items[(head + i) % items.Length];
+                items = grown;
+                head = 0;
             }
-            items_[(head_ + count_) % items_.Length] = item;
-            count_++;
+            items[(head + count) % items.Length] = item;
+            count++;
         }
 
-        public BlockInLine Peek() => items_[head_];
+        public BlockInLine Peek() => items[head];
 
-        public BlockInLine this[int index] => items_[(head_ + index) % items_.Length];
+        public BlockInLine this[int index] => items[(head + index) % items.Length];
 
         public BlockInLine Dequeue()
         {
-            var item = items_[head_];
-            items_[head_] = default;
-            head_ = (head_ + 1) % items_.Length;
-            count_--;
+            var item = items[head];
+            items[head] = default;
+            head = (head + 1) % items.Length;
+            count--;
             return item;
         }
 
         public void RemoveAt(int index)
         {
-            for (var i = index; i < count_ - 1; i++)
-                items_[(head_ + i) % items_.Length] = items_[(head_ + i + 1) % items_.Length];
-            items_[(head_ + count_ - 1) % items_.Length] = default;
-            count_--;
+            for (var i = index; i < count - 1; i++)
+                items[(head + i) % items.Length] = items[(head + i + 1) % items.Length];
+            items[(head + count - 1) % items.Length] = default;
+            count--;
         }
 
         public void Clear()
         {
-            Array.Clear(items_);
-            head_ = 0;
-            count_ = 0;
+            Array.Clear(items);
+            head = 0;
+            count = 0;
         }
     }
 
-    private readonly Line?[] lines_;
-    private int lineCount_;
-    private readonly int maxLineCount_;
-    private readonly int memorySizeInLine_;
-    private readonly BlockQueue blockQueue_ = new();
+    private readonly Line?[] lines;
+    private int lineCountValue;
+    private readonly int maxLineCount;
+    private readonly int memorySizeInLine;
+    private readonly BlockQueue blockQueue = new();
 
     public PacketBuffer() : this(1, DEFAULT_MEMORY_SIZE_IN_LINE)
     {
@@ -259,19 +259,19 @@ public sealed class PacketBuffer
 
     public PacketBuffer(int lineCount, int sizeInLine)
     {
-        maxLineCount_ = lineCount < 2 ? 1 : lineCount;
-        memorySizeInLine_ = sizeInLine <= 0 ? DEFAULT_MEMORY_SIZE_IN_LINE : sizeInLine;
-        lines_ = new Line?[maxLineCount_];
-        lines_[0] = new Line(memorySizeInLine_);
-        lineCount_ = 1;
+        maxLineCount = lineCount < 2 ? 1 : lineCount;
+        memorySizeInLine = sizeInLine <= 0 ? DEFAULT_MEMORY_SIZE_IN_LINE : sizeInLine;
+        lines = new Line?[maxLineCount];
+        lines[0] = new Line(memorySizeInLine);
+        lineCountValue = 1;
     }
 
     /// <summary>Queued packets.</summary>
-    public int count => blockQueue_.Count;
+    public int count => blockQueue.Count;
 
-    public int lineCount => lineCount_;
+    public int lineCount => lineCountValue;
 
-    public Line? GetLine(int index) => index >= 0 && index < lineCount_ ? lines_[index] : null;
+    public Line? GetLine(int index) => index >= 0 && index < lineCountValue ? lines[index] : null;
 
     public static long MakeFragId(int lineIndex, int identity) => ((long)lineIndex << 32) | (uint)identity;
 
@@ -293,21 +293,21 @@ public sealed class PacketBuffer
         fragId = 0;
         if (size <= 0)
             return Span<byte>.Empty;
-        for (var i = 0; i < lineCount_; i++)
+        for (var i = 0; i < lineCountValue; i++)
         {
-            var line = lines_[i]!;
+            var line = lines[i]!;
             if (line.free < size)
                 continue;
             var block = line.Alloc(size);
             if (block is not null)
                 return Queue(line, i, block, out fragId);
         }
-        if (lineCount_ < maxLineCount_)
+        if (lineCountValue < maxLineCount)
         {
-            var index = lineCount_;
-            var line = new Line(memorySizeInLine_);
-            lines_[index] = line;
-            lineCount_++;
+            var index = lineCountValue;
+            var line = new Line(memorySizeInLine);
+            lines[index] = line;
+            lineCountValue++;
             var block = line.Alloc(size);
             if (block is not null)
                 return Queue(line, index, block, out fragId);
@@ -319,9 +319,9 @@ public sealed class PacketBuffer
 
     public void Clear()
     {
-        blockQueue_.Clear();
-        for (var i = 0; i < lineCount_; i++)
-            lines_[i]!.Reset();
+        blockQueue.Clear();
+        for (var i = 0; i < lineCountValue; i++)
+            lines[i]!.Reset();
     }
 
     public PacketIt NewIt() => new(this);
@@ -329,10 +329,10 @@ public sealed class PacketBuffer
     /// <summary>Takes the oldest packet off the queue and frees it.</summary>
     public bool Dequeue()
     {
-        if (blockQueue_.Count == 0)
+        if (blockQueue.Count == 0)
             return false;
-        var item = blockQueue_.Dequeue();
-        item.line_.Free(item.block_);
+        var item = blockQueue.Dequeue();
+        item.line_.Free(item.block);
         return true;
     }
 
@@ -340,7 +340,7 @@ public sealed class PacketBuffer
     public ReadOnlySpan<byte> GetFrag(long fragId)
     {
         var index = IndexOf(fragId);
-        return index < 0 ? ReadOnlySpan<byte>.Empty : blockQueue_[index].bytes;
+        return index < 0 ? ReadOnlySpan<byte>.Empty : blockQueue[index].bytes;
     }
 
     /// <summary>Takes the block with this fragment id out of the queue and frees it.</summary>
@@ -349,20 +349,20 @@ public sealed class PacketBuffer
         var index = IndexOf(fragId);
         if (index < 0)
             return false;
-        var item = blockQueue_[index];
-        blockQueue_.RemoveAt(index);
-        item.line_.Free(item.block_);
+        var item = blockQueue[index];
+        blockQueue.RemoveAt(index);
+        item.line_.Free(item.block);
         return true;
     }
 
     /// <summary>Calls the visitor with every queued packet in order; the queue stays as it was.</summary>
     public void ForEach<TArg>(ReadOnlySpanAction<byte, TArg> visitor, TArg p1)
     {
-        for (var i = 0; i < blockQueue_.Count; i++)
+        for (var i = 0; i < blockQueue.Count; i++)
         {
             try
             {
-                visitor(blockQueue_[i].bytes, p1);
+                visitor(blockQueue[i].bytes, p1);
             }
             catch (Exception e)
             {
@@ -374,7 +374,7 @@ public sealed class PacketBuffer
     private Span<byte> Queue(Line line, int lineIndex, Line.BlockInfo block, out long fragId)
     {
         var item = new BlockInLine(line, lineIndex, block);
-        blockQueue_.Enqueue(item);
+        blockQueue.Enqueue(item);
         fragId = item.storeFragId;
         return line.Bytes(block);
     }
@@ -383,9 +383,9 @@ public sealed class PacketBuffer
     {
         var lineIndex = (int)(fragId >> 32);
         var identity = (int)(fragId & 0xFFFFFFFF);
-        for (var i = 0; i < blockQueue_.Count; i++)
+        for (var i = 0; i < blockQueue.Count; i++)
         {
-            var item = blockQueue_[i];
+            var item = blockQueue[i];
             if (item.lineIndex_ == lineIndex && item.fragId_ == identity)
                 return i;
         }

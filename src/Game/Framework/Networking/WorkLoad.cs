@@ -6,49 +6,49 @@ namespace Vesk.Networking;
 /// </summary>
 public sealed class WorkLoad
 {
-    internal int wid_;
+    internal int widValue;
     internal FileDownloadQueue? self;
-    internal string url_ = "";
-    internal string stored_ = "";
-    internal long sizeHint_;
-    internal string digest_ = "";
-    internal long begin_;
-    internal bool writeDirect_;
-    private bool resumable_;
-    private int state_;
-    private EWorkDownloadStage stage_;
-    private long now_;
-    private long total_ = -1;
-    private long add_;
-    private readonly Lock lock_ = new();
+    internal string urlValue = "";
+    internal string storedValue = "";
+    internal long sizeHint;
+    internal string digest = "";
+    internal long begin;
+    internal bool writeDirect;
+    private bool resumableValue;
+    private int stateValue;
+    private EWorkDownloadStage stageValue;
+    private long nowValue;
+    private long totalValue = -1;
+    private long addValue;
+    private readonly Lock sync = new();
 
-    public int wid => wid_;
-    public string url => url_;
-    public string stored => stored_;
+    public int wid => widValue;
+    public string url => urlValue;
+    public string stored => storedValue;
 
     public EWorkState state
     {
-        get => (EWorkState)Volatile.Read(ref state_);
-        internal set => Volatile.Write(ref state_, (int)value);
+        get => (EWorkState)Volatile.Read(ref stateValue);
+        internal set => Volatile.Write(ref stateValue, (int)value);
     }
 
     public bool resumable
     {
-        get => Volatile.Read(ref resumable_);
-        internal set => Volatile.Write(ref resumable_, value);
+        get => Volatile.Read(ref resumableValue);
+        internal set => Volatile.Write(ref resumableValue, value);
     }
 
     public EWorkDownloadStage stage
     {
         get
         {
-            lock (lock_)
-                return stage_;
+            lock (sync)
+                return stageValue;
         }
         internal set
         {
-            lock (lock_)
-                stage_ = value;
+            lock (sync)
+                stageValue = value;
         }
     }
 
@@ -56,13 +56,13 @@ public sealed class WorkLoad
     {
         get
         {
-            lock (lock_)
-                return now_;
+            lock (sync)
+                return nowValue;
         }
         internal set
         {
-            lock (lock_)
-                now_ = value;
+            lock (sync)
+                nowValue = value;
         }
     }
 
@@ -70,25 +70,25 @@ public sealed class WorkLoad
     {
         get
         {
-            lock (lock_)
-                return add_;
+            lock (sync)
+                return addValue;
         }
     }
 
     /// <summary>The size the transfer is measured against; -1 while none is set.</summary>
     public long total
     {
-        get => Interlocked.Read(ref total_);
-        internal set => Interlocked.Exchange(ref total_, value);
+        get => Interlocked.Read(ref totalValue);
+        internal set => Interlocked.Exchange(ref totalValue, value);
     }
 
     /// <summary>Counts bytes written to the work file in this attempt.</summary>
     internal void AddReceived(long count)
     {
-        lock (lock_)
+        lock (sync)
         {
-            now_ += count;
-            add_ += count;
+            nowValue += count;
+            addValue += count;
             CheckProgressLocked();
         }
     }
@@ -96,51 +96,51 @@ public sealed class WorkLoad
     /// <summary>Reads stage and progress together, as one consistent picture.</summary>
     internal EWorkDownloadStage Snapshot(out long nowBytes, out long totalBytes, out long addBytes)
     {
-        lock (lock_)
+        lock (sync)
         {
-            nowBytes = now_;
-            addBytes = add_;
-            totalBytes = Interlocked.Read(ref total_);
-            return stage_;
+            nowBytes = nowValue;
+            addBytes = addValue;
+            totalBytes = Interlocked.Read(ref totalValue);
+            return stageValue;
         }
     }
 
     /// <summary>After the last progress event of a finished transfer.</summary>
     internal void MarkWaitForRecycleIfDone()
     {
-        lock (lock_)
+        lock (sync)
         {
-            if (stage_ == EWorkDownloadStage.EWDS_Done)
-                stage_ = EWorkDownloadStage.EWDS_WaitForRecycle;
+            if (stageValue == EWorkDownloadStage.EWDS_Done)
+                stageValue = EWorkDownloadStage.EWDS_WaitForRecycle;
         }
     }
 
     internal void Reset()
     {
-        lock (lock_)
+        lock (sync)
         {
-            stage_ = EWorkDownloadStage.EWDS_Ready;
-            now_ = 0;
-            add_ = 0;
+            stageValue = EWorkDownloadStage.EWDS_Ready;
+            nowValue = 0;
+            addValue = 0;
         }
         state = EWorkState.EWS_Undefine;
         total = -1;
         resumable = false;
-        wid_ = 0;
+        widValue = 0;
         self = null;
-        url_ = "";
-        stored_ = "";
-        digest_ = "";
-        sizeHint_ = 0;
-        begin_ = 0;
-        writeDirect_ = false;
+        urlValue = "";
+        storedValue = "";
+        digest = "";
+        sizeHint = 0;
+        begin = 0;
+        writeDirect = false;
     }
 
     /// <summary>Moves the item to <see cref="EWorkDownloadStage.EWDS_Done"/> once the measure is reached.</summary>
     private void CheckProgressLocked()
     {
-        var measure = Interlocked.Read(ref total_);
-        if (measure > 0 && now_ >= measure)
-            stage_ = EWorkDownloadStage.EWDS_Done;
+        var measure = Interlocked.Read(ref totalValue);
+        if (measure > 0 && nowValue >= measure)
+            stageValue = EWorkDownloadStage.EWDS_Done;
     }
 }

@@ -21,20 +21,20 @@ public interface ISceneLoadJob
 /// </summary>
 public sealed class SceneUtility
 {
-    private ISceneLoadJob? loadJob_;
-    private bool done_;
-    private readonly Func<string, ISceneLoadJob?> startLoad_;
+    private ISceneLoadJob? loadJob;
+    private bool done;
+    private readonly Func<string, ISceneLoadJob?> startLoad;
 
     public SceneUtility()
         : this(WorldSceneLoad.Start)
     {
     }
 
-    internal SceneUtility(Func<string, ISceneLoadJob?> startLoad) => startLoad_ = startLoad;
+    internal SceneUtility(Func<string, ISceneLoadJob?> startLoad) => this.startLoad = startLoad;
 
-    public bool IsLoading => loadJob_ != null;
+    public bool IsLoading => loadJob != null;
 
-    public bool IsDone => done_;
+    public bool IsDone => done;
 
     /// <summary>
     /// Starts loading the scene; false when the loader is done, busy or the scene cannot load. A load that is
@@ -42,9 +42,9 @@ public sealed class SceneUtility
     /// </summary>
     public bool LoadSceneAsync(string name, CbWhenSceneLoadComplete? pull)
     {
-        if (done_ || loadJob_ != null)
+        if (done || loadJob != null)
             return false;
-        var job = startLoad_(name);
+        var job = startLoad(name);
         if (job == null)
             return false;
         if (job.IsDone)
@@ -53,12 +53,12 @@ public sealed class SceneUtility
                 WhenLoadComplete(this, pull);
             return true;
         }
-        loadJob_ = job;
+        loadJob = job;
         void OnCompleted()
         {
             job.Completed -= OnCompleted;
-            if (loadJob_ == job)
-                loadJob_ = null;
+            if (loadJob == job)
+                loadJob = null;
             if (pull != null)
                 WhenLoadComplete(this, pull);
         }
@@ -69,9 +69,9 @@ public sealed class SceneUtility
     /// <summary>Reports a finished load; nothing once the loader is done. A failing callback is logged.</summary>
     public static void WhenLoadComplete(SceneUtility utility, CbWhenSceneLoadComplete pull)
     {
-        if (utility.done_)
+        if (utility.done)
             return;
-        utility.loadJob_ = null;
+        utility.loadJob = null;
         try
         {
             pull(true);
@@ -84,16 +84,16 @@ public sealed class SceneUtility
 
     public void MarkDone()
     {
-        loadJob_ = null;
-        done_ = true;
+        loadJob = null;
+        done = true;
     }
 
     /// <summary>The platform's scene loads.</summary>
     private sealed class WorldSceneLoad : ISceneLoadJob
     {
-        private readonly SceneLoad load_;
+        private readonly SceneLoad load;
 
-        private WorldSceneLoad(SceneLoad load) => load_ = load;
+        private WorldSceneLoad(SceneLoad load) => this.load = load;
 
         public static ISceneLoadJob? Start(string name)
         {
@@ -101,20 +101,20 @@ public sealed class SceneUtility
             return load == null ? null : new WorldSceneLoad(load);
         }
 
-        public bool IsDone => load_.IsDone;
+        public bool IsDone => load.IsDone;
 
         public event Action Completed
         {
-            add => load_.Completed += Forward(value);
-            remove => load_.Completed -= Forward(value);
+            add => load.Completed += Forward(value);
+            remove => load.Completed -= Forward(value);
         }
 
-        private readonly Dictionary<Action, Action<SceneLoad>> forwards_ = new();
+        private readonly Dictionary<Action, Action<SceneLoad>> forwards = new();
 
         private Action<SceneLoad> Forward(Action handler)
         {
-            if (!forwards_.TryGetValue(handler, out var forward))
-                forwards_[handler] = forward = _ => handler();
+            if (!forwards.TryGetValue(handler, out var forward))
+                forwards[handler] = forward = _ => handler();
             return forward;
         }
     }

@@ -15,16 +15,16 @@ public static class SoundPlayer
     public const string TEMP_BINDING_KEY = "_temp_binding_";
     public const string NO_SOUND_MESSAGE = "SoundPlayer：框架舞台的声音尚未就绪，忽略调用";
 
-    private static readonly Dictionary<string, double> lastSoundEffectPlayTime = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, int> soundKeys = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, double> LastSoundEffectPlayTime = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, int> SoundKeys = new(StringComparer.Ordinal);
     private static bool missingSoundSaid;
 
     static SoundPlayer() => EngineState.Register(typeof(SoundPlayer), Reset);
 
     private static void Reset()
     {
-        lastSoundEffectPlayTime.Clear();
-        soundKeys.Clear();
+        LastSoundEffectPlayTime.Clear();
+        SoundKeys.Clear();
         missingSoundSaid = false;
     }
 
@@ -102,7 +102,7 @@ public static class SoundPlayer
     {
         if (string.IsNullOrEmpty(key) || Sound is not { } sound)
             return;
-        soundKeys[key] = sound.PlayEffect(key, isLoop, delay, volume);
+        SoundKeys[key] = sound.PlayEffect(key, isLoop, delay, volume);
     }
 
     /// <summary>Plays a clip handed in directly, bound to a key of its own.</summary>
@@ -123,11 +123,11 @@ public static class SoundPlayer
         if (string.IsNullOrEmpty(key))
             return false;
         var now = (double)Time.TimeSinceStart;
-        if (lastSoundEffectPlayTime.TryGetValue(key, out var last) && now - last < minInterval)
+        if (LastSoundEffectPlayTime.TryGetValue(key, out var last) && now - last < minInterval)
             return false;
         if (Sound == null)
             return false;
-        lastSoundEffectPlayTime[key] = now;
+        LastSoundEffectPlayTime[key] = now;
         PlayEffect(key);
         return true;
     }
@@ -135,24 +135,24 @@ public static class SoundPlayer
     /// <summary>Stops the effect remembered for the key and forgets the key.</summary>
     public static void StopEffect(string key)
     {
-        if (!soundKeys.Remove(key, out var id))
+        if (!SoundKeys.Remove(key, out var id))
             return;
         Sound?.StopEffect(id);
     }
 
     public static bool IsEffectPlaying(string key) =>
-        soundKeys.TryGetValue(key, out var id) && (Sound?.IsEffectPlaying(id) ?? false);
+        SoundKeys.TryGetValue(key, out var id) && (Sound?.IsEffectPlaying(id) ?? false);
 
     public static float GetEffectTime(string key) =>
-        soundKeys.TryGetValue(key, out var id) ? Sound?.GetEffectTime(id) ?? 0 : 0;
+        SoundKeys.TryGetValue(key, out var id) ? Sound?.GetEffectTime(id) ?? 0 : 0;
 
     public static AudioSource? QueryEffect(string key) =>
-        soundKeys.TryGetValue(key, out var id) ? Sound?.QueryEffect(id) : null;
+        SoundKeys.TryGetValue(key, out var id) ? Sound?.QueryEffect(id) : null;
 
     public static void StopAllEffect()
     {
         Sound?.StopAllEffect();
-        soundKeys.Clear();
+        SoundKeys.Clear();
     }
 
     public static void Predownload(string url) => Loader?.Predownload(url);

@@ -8,10 +8,10 @@ namespace Vesk.Stage;
 /// <summary>The framework stage's asset set-up: the manager over the chosen manifest, with the stage's prefix.</summary>
 public partial class GameState
 {
-    private AssetManager? assetManager_;
+    private AssetManager? assetManagerValue;
 
     /// <summary>The stage's asset manager; after a failed set-up the empty stand-in, none before the set-up ran.</summary>
-    public AssetManager? assetManager => assetManager_;
+    public AssetManager? assetManager => assetManagerValue;
 
     /// <summary>Runs the set-up with the bundle manager's switches as they stand; never raises.</summary>
     public async Task SetupAsset(AssetSetupFlags flags)
@@ -25,6 +25,6 @@ public partial class GameState
             ReadSandboxFile = path => ForgeTool.FiberlyWebRequest(ForgeTool.CreateUrl(path)),
             ReadStreamingFile = ForgeTool.ReadStreamingFile,
         });
-        assetManager_ = result.Manager;
+        assetManagerValue = result.Manager;
     }
 }

@@ -7,13 +7,13 @@ namespace Vesk.Stroke;
 public class LiteFSM
 {
     private readonly Dictionary<string, LiteFSMState> mStates = new();
-    private LiteFSMState? activeState_;
+    private LiteFSMState? activeStateValue;
     private string? mNextState;
 
     public LiteFSMState? activeState
     {
-        get => activeState_;
-        set => activeState_ = value;
+        get => activeStateValue;
+        set => activeStateValue = value;
     }
 
     /// <summary>
@@ -25,16 +25,16 @@ public class LiteFSM
         get => mNextState;
         set
         {
-            if (activeState_ is not null && activeState_.Name == value)
+            if (activeStateValue is not null && activeStateValue.Name == value)
             {
                 mNextState = null;
                 return;
             }
             mNextState = value;
-            if (value is null && activeState_ is not null)
+            if (value is null && activeStateValue is not null)
             {
-                activeState_.OnNotifyExit();
-                activeState_ = null;
+                activeStateValue.OnNotifyExit();
+                activeStateValue = null;
             }
         }
     }
@@ -68,26 +68,26 @@ public class LiteFSM
         {
             if (!mStates.TryGetValue(mNextState, out var entering))
                 throw new KeyNotFoundException("LiteFSM state not registered: " + mNextState);
-            entering.LastState = activeState_?.Name;
+            entering.LastState = activeStateValue?.Name;
             entering.TickTime = 0;
-            var leaving = activeState_;
+            var leaving = activeStateValue;
             leaving?.OnNotifyExit();
             mNextState = null;
-            activeState_ = entering;
+            activeStateValue = entering;
             entering.OnNotifyEnter();
             return;
         }
-        if (activeState_ is null)
+        if (activeStateValue is null)
             return;
-        activeState_.TickTime += dt;
-        activeState_.DeltaTime = dt;
-        activeState_.OnNotifyUpdate();
+        activeStateValue.TickTime += dt;
+        activeStateValue.DeltaTime = dt;
+        activeStateValue.OnNotifyUpdate();
     }
 
     /// <summary>No active state and no states; no exit callback runs.</summary>
     public void Clear()
     {
-        activeState_ = null;
+        activeStateValue = null;
         mNextState = null;
         mStates.Clear();
     }

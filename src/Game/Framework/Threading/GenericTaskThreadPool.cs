@@ -29,45 +29,45 @@ public sealed class GenericTaskThreadPool
         }
     }
 
-    private volatile bool done_;
-    private int counter_;
-    private NormalThreadPool<ThreadTask>? _pool;
-    private readonly RecordPool<ThreadTask> loadInstPool_ = new(() => new ThreadTask());
+    private volatile bool done;
+    private int counter;
+    private NormalThreadPool<ThreadTask>? pool;
+    private readonly RecordPool<ThreadTask> loadInstPool = new(() => new ThreadTask());
 
     public GenericTaskThreadPool(int threadCount)
     {
-        _pool = new NormalThreadPool<ThreadTask>(threadCount < 2 ? 1 : threadCount, TAG, RunTask);
+        pool = new NormalThreadPool<ThreadTask>(threadCount < 2 ? 1 : threadCount, TAG, RunTask);
     }
 
-    public bool isDone => done_;
+    public bool isDone => done;
 
     public void AddTask(Action todo, string? info = null)
     {
-        if (done_ || _pool is null)
+        if (done || pool is null)
         {
             LogFile.get.LogError("GenericTaskThreadPool.AddTask Failed!  done_ = true");
             return;
         }
         ThreadTask task;
-        lock (loadInstPool_)
-            task = loadInstPool_.Get();
+        lock (loadInstPool)
+            task = loadInstPool.Get();
         task.tid = GenTaskId();
         task.self = this;
         task.todo = todo;
         task.info = info;
-        _pool.AddData(task);
+        pool.AddData(task);
     }
 
-    public int GenTaskId() => Interlocked.Increment(ref counter_);
+    public int GenTaskId() => Interlocked.Increment(ref counter);
 
     /// <summary>Stops the pool; waits until every thread has finished the task it holds.</summary>
     public void MarkDone()
     {
-        if (done_)
+        if (done)
             return;
-        done_ = true;
-        _pool?.MarkDone();
-        _pool = null;
+        done = true;
+        pool?.MarkDone();
+        pool = null;
     }
 
     private void RunTask(ThreadTask task)
@@ -83,8 +83,8 @@ public sealed class GenericTaskThreadPool
         finally
         {
             task.Reset();
-            lock (loadInstPool_)
-                loadInstPool_.Release(task);
+            lock (loadInstPool)
+                loadInstPool.Release(task);
         }
     }
 }

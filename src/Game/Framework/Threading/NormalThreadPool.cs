@@ -21,106 +21,106 @@ public readonly record struct EWorkLoad<T>(EWorkType wtype, T? load);
 /// </summary>
 public sealed class NormalThreadPool<T>
 {
-    private const int TAKE_TIMEOUT_MS = 100;
+    private const int TakeTimeoutMs = 100;
 
-    private readonly Action<T>? _action;
-    private readonly Action<T, byte[]>? _action2;
-    private readonly List<Thread> _threads = new();
+    private readonly Action<T>? action;
+    private readonly Action<T, byte[]>? action2;
+    private readonly List<Thread> threads = new();
     /// <summary>True until threads are launched: a pool without a work function or threads is done from the start.</summary>
-    private volatile bool _done = true;
-    private long _totalLoad;
-    private readonly ManualResetEventSlim _wait = new(true);
-    private long _workload;
-    private readonly BlockingCollection<EWorkLoad<T>> _datas = new(new ConcurrentQueue<EWorkLoad<T>>());
-    private readonly BlockingCollection<int> _quitSig = new(new ConcurrentQueue<int>());
+    private volatile bool done = true;
+    private long totalLoadValue;
+    private readonly ManualResetEventSlim wait = new(true);
+    private long workload;
+    private readonly BlockingCollection<EWorkLoad<T>> datas = new(new ConcurrentQueue<EWorkLoad<T>>());
+    private readonly BlockingCollection<int> quitSig = new(new ConcurrentQueue<int>());
 
     /// <summary>The plain form: every item goes to <paramref name="action"/>.</summary>
     public NormalThreadPool(int maxThreadCount, string? name, Action<T>? action)
     {
-        _action = action;
+        this.action = action;
         if (maxThreadCount > 0 && action is not null)
         {
             LaunchThread(maxThreadCount, name, 0);
-            _done = false;
+            done = false;
         }
     }
 
     /// <summary>The buffered form: every thread owns a buffer of <paramref name="buffSize"/> bytes.</summary>
     public NormalThreadPool(int maxThreadCount, string? name, int buffSize, Action<T, byte[]>? todo)
     {
-        _action2 = todo;
+        action2 = todo;
         if (maxThreadCount > 0 && todo is not null && buffSize > 0)
         {
             LaunchThread(maxThreadCount, name, buffSize);
-            _done = false;
+            done = false;
         }
     }
 
     /// <summary>Items added so far.</summary>
-    public long totalLoad => Interlocked.Read(ref _totalLoad);
+    public long totalLoad => Interlocked.Read(ref totalLoadValue);
 
     /// <summary>Items finished so far, with or without an error.</summary>
-    public long finishedLoad => Interlocked.Read(ref _workload);
+    public long finishedLoad => Interlocked.Read(ref workload);
 
     /// <summary>Worker threads still owned by the pool.</summary>
-    public int threadCount => _threads.Count;
+    public int threadCount => threads.Count;
 
     public void AddData(T data)
     {
-        if (_done || _datas.IsAddingCompleted)
+        if (done || datas.IsAddingCompleted)
             return;
-        Interlocked.Increment(ref _totalLoad);
-        _datas.Add(new EWorkLoad<T>(EWorkType.EWT_Normal, data));
+        Interlocked.Increment(ref totalLoadValue);
+        datas.Add(new EWorkLoad<T>(EWorkType.EWT_Normal, data));
     }
 
     public void Pause()
     {
-        if (!_done)
-            _wait.Reset();
+        if (!done)
+            wait.Reset();
     }
 
     public void Resume()
     {
-        if (!_done)
-            _wait.Set();
+        if (!done)
+            wait.Set();
     }
 
     public bool IsDone()
     {
-        if (_done)
+        if (done)
             return true;
-        return _datas.IsAddingCompleted && _datas.Count == 0
-            && Interlocked.Read(ref _workload) == Interlocked.Read(ref _totalLoad);
+        return datas.IsAddingCompleted && datas.Count == 0
+            && Interlocked.Read(ref workload) == Interlocked.Read(ref totalLoadValue);
     }
 
     /// <summary>Closes the queue: nothing more is added, the threads end once it runs empty.</summary>
     public void MarkToFinishAdding()
     {
-        if (!_done && !_datas.IsAddingCompleted)
-            _datas.CompleteAdding();
+        if (!done && !datas.IsAddingCompleted)
+            datas.CompleteAdding();
     }
 
     /// <summary>Stops the pool and waits for its threads; items still queued are not run.</summary>
     public void MarkDone()
     {
-        if (_done)
+        if (done)
             return;
-        _done = true;
-        foreach (var _ in _threads)
+        done = true;
+        foreach (var _ in threads)
         {
-            _quitSig.Add(1);
-            if (!_datas.IsAddingCompleted)
-                _datas.Add(new EWorkLoad<T>(EWorkType.EWT_Poison, default));
+            quitSig.Add(1);
+            if (!datas.IsAddingCompleted)
+                datas.Add(new EWorkLoad<T>(EWorkType.EWT_Poison, default));
         }
-        if (!_datas.IsAddingCompleted)
-            _datas.CompleteAdding();
-        _wait.Set();
-        foreach (var thread in _threads)
+        if (!datas.IsAddingCompleted)
+            datas.CompleteAdding();
+        wait.Set();
+        foreach (var thread in threads)
             thread.Join();
-        _threads.Clear();
-        _datas.Dispose();
-        _quitSig.Dispose();
-        _wait.Dispose();
+        threads.Clear();
+        datas.Dispose();
+        quitSig.Dispose();
+        wait.Dispose();
     }
 
     private void LaunchThread(int maxThreadCount, string? name, int buffSize)
@@ -131,28 +131,28 @@ public sealed class NormalThreadPool<T>
                 ? new Thread(() => RunBuffered(buffSize))
                 : new Thread(RunPlain);
             thread.IsBackground = true;
-            _threads.Add(thread);
+            threads.Add(thread);
             if (!string.IsNullOrEmpty(name))
                 thread.Name = string.Format(CultureInfo.InvariantCulture, "{0}-t-{1}", name, i);
             thread.Start();
         }
     }
 
-    private void RunPlain() => WorkLoop(item => _action!(item));
+    private void RunPlain() => WorkLoop(item => action!(item));
 
     private void RunBuffered(int buffSize)
     {
         var buffer = new byte[buffSize];
-        WorkLoop(item => _action2!(item, buffer));
+        WorkLoop(item => action2!(item, buffer));
     }
 
     private void WorkLoop(Action<T> run)
     {
         while (true)
         {
-            if (_datas.IsCompleted)
+            if (datas.IsCompleted)
                 return;
-            if (_datas.TryTake(out var work, TAKE_TIMEOUT_MS))
+            if (datas.TryTake(out var work, TakeTimeoutMs))
             {
                 if (work.wtype == EWorkType.EWT_Poison)
                     return;
@@ -164,11 +164,11 @@ public sealed class NormalThreadPool<T>
                 {
                     LogFile.get.LogError(e.ToString());
                 }
-                Interlocked.Increment(ref _workload);
+                Interlocked.Increment(ref workload);
             }
-            if (_quitSig.TryTake(out _))
+            if (quitSig.TryTake(out _))
                 return;
-            _wait.Wait();
+            wait.Wait();
         }
     }
 }

@@ -6,46 +6,46 @@ namespace Vesk.Threading;
 /// </summary>
 public sealed class RecordPool<T> where T : class
 {
-    private readonly Func<T> create_;
-    private readonly Stack<T> free_;
-    private readonly HashSet<T>? inPool_;
-    private readonly int maxKept_;
+    private readonly Func<T> create;
+    private readonly Stack<T> free;
+    private readonly HashSet<T>? inPool;
+    private readonly int maxKept;
 
     public RecordPool(Func<T> create, int initialCapacity = 10, int maxKept = 10000, bool collectionCheck = true)
     {
-        create_ = create;
-        maxKept_ = Math.Max(1, maxKept);
-        free_ = new Stack<T>(Math.Max(0, initialCapacity));
+        this.create = create;
+        this.maxKept = Math.Max(1, maxKept);
+        free = new Stack<T>(Math.Max(0, initialCapacity));
         if (collectionCheck)
-            inPool_ = new HashSet<T>(ReferenceEqualityComparer.Instance);
+            inPool = new HashSet<T>(ReferenceEqualityComparer.Instance);
     }
 
     /// <summary>Records waiting in the pool.</summary>
-    public int CountInactive => free_.Count;
+    public int CountInactive => free.Count;
 
     public T Get()
     {
-        if (free_.Count == 0)
-            return create_();
-        var item = free_.Pop();
-        inPool_?.Remove(item);
+        if (free.Count == 0)
+            return create();
+        var item = free.Pop();
+        inPool?.Remove(item);
         return item;
     }
 
     public void Release(T item)
     {
         ArgumentNullException.ThrowIfNull(item);
-        if (inPool_ is not null && inPool_.Contains(item))
+        if (inPool is not null && inPool.Contains(item))
             throw new InvalidOperationException("record released twice: " + typeof(T).Name);
-        if (free_.Count >= maxKept_)
+        if (free.Count >= maxKept)
             return;
-        free_.Push(item);
-        inPool_?.Add(item);
+        free.Push(item);
+        inPool?.Add(item);
     }
 
     public void Clear()
     {
-        free_.Clear();
-        inPool_?.Clear();
+        free.Clear();
+        inPool?.Clear();
     }
 }

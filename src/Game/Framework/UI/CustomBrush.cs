@@ -39,11 +39,11 @@ public readonly record struct Pixel32(byte r, byte g, byte b, byte a);
 /// </summary>
 public readonly struct TexturePixels
 {
-    private readonly Texture2D? texture_;
+    private readonly Texture2D? texture;
 
-    public TexturePixels(Texture2D texture) => texture_ = texture;
+    public TexturePixels(Texture2D texture) => this.texture = texture;
 
-    public int Length => texture_ == null ? 0 : texture_.Width * texture_.Height;
+    public int Length => texture == null ? 0 : texture.Width * texture.Height;
 
     public bool IsEmpty => Length == 0;
 
@@ -51,7 +51,7 @@ public readonly struct TexturePixels
     {
         get
         {
-            var texture = texture_ ?? throw new IndexOutOfRangeException("no texture");
+            var texture = this.texture ?? throw new IndexOutOfRangeException("no texture");
             if ((uint)index >= (uint)Length)
                 throw new IndexOutOfRangeException();
             var row = index / texture.Width;

@@ -16,7 +16,7 @@ public class FilledAndSlicedImage : Image
     /// <summary>Draws the sliced fill instead of the plain fill.</summary>
     public bool mSlicedClipMode;
 
-    private readonly UIMeshData scratch_ = new();
+    private readonly UIMeshData scratch = new();
 
     /// <summary>Whether the next mesh step builds the sliced fill.</summary>
     public bool UsesSlicedFill =>
@@ -31,8 +31,8 @@ public class FilledAndSlicedImage : Image
             base.OnPopulateMesh(mesh);
             return;
         }
-        SlicedFill.Build(InputFor(ActiveSprite!), scratch_);
-        CopyInto(scratch_, mesh);
+        SlicedFill.Build(InputFor(ActiveSprite!), scratch);
+        CopyInto(scratch, mesh);
     }
 
     /// <summary>The sliced fill's view of this image now.</summary>

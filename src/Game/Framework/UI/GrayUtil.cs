@@ -17,18 +17,18 @@ public static class GrayUtil
     public const string FIGURE_DEFAULT_EFFECT = "default";
     public const string FIGURE_GRAY_EFFECT = "grey";
 
-    private static Material? _uiGrayMat;
-    private static Material? _uiRigelDefaultMat;
-    private static Material? _uiRigelGrayMat;
+    private static Material? uiGrayMat;
+    private static Material? uiRigelDefaultMatValue;
+    private static Material? uiRigelGrayMatValue;
 
     /// <summary>The grey material of ordinary graphics; null when the renderer has no such look.</summary>
-    public static Material? UIGrayMat => _uiGrayMat ??= Find(UI_GRAY_EFFECT);
+    public static Material? UIGrayMat => uiGrayMat ??= Find(UI_GRAY_EFFECT);
 
     /// <summary>The default material of UI figures.</summary>
-    public static Material? uiRigelDefaultMat => _uiRigelDefaultMat ??= Find(FIGURE_DEFAULT_EFFECT);
+    public static Material? uiRigelDefaultMat => uiRigelDefaultMatValue ??= Find(FIGURE_DEFAULT_EFFECT);
 
     /// <summary>The grey material of UI figures.</summary>
-    public static Material? uiRigelGrayMat => _uiRigelGrayMat ??= Find(FIGURE_GRAY_EFFECT);
+    public static Material? uiRigelGrayMat => uiRigelGrayMatValue ??= Find(FIGURE_GRAY_EFFECT);
 
     /// <summary>A material of a look the renderer knows; null (asked again next time) for an unknown one.</summary>
     private static Material? Find(string effect) => EffectNames.TryParse(effect, out _) ? new Material(effect) : null;

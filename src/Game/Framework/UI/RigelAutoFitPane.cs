@@ -11,9 +11,9 @@ namespace Vesk.UI;
 public sealed class RigelAutoFitPane : Component
 {
     public const string PIVOT_CHILD = "Pivot";
-    private static readonly Vector2 EMPTY_MESH_SIZE = new(50, 50);
+    private static readonly Vector2 EmptyMeshSize = new(50, 50);
 
-    private RectTransform? _rectTransform;
+    private RectTransform? rectTransformValue;
 
     /// <summary>The holder scaled into this rect.</summary>
     public RectTransform? scaleTarget;
@@ -21,7 +21,7 @@ public sealed class RigelAutoFitPane : Component
     /// <summary>The figure whose mesh gives the holder its size.</summary>
     public UIFigure? rigelGraphic;
 
-    public RectTransform rectTransform => _rectTransform ??= RectTransform;
+    public RectTransform rectTransform => rectTransformValue ??= RectTransform;
 
     protected override void OnEnable() => UpdateRect();
 
@@ -77,7 +77,7 @@ public sealed class RigelAutoFitPane : Component
         if (quads.Count == 0)
         {
             Log.Info("mesh.vertexCount == 0");
-            size = EMPTY_MESH_SIZE;
+            size = EmptyMeshSize;
             pivot = new Vector2(0.5f, 0.5f);
         }
         else

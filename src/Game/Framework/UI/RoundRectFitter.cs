@@ -17,15 +17,15 @@ public class RoundRectFitter : Component
     /// <summary>0 follows the width, 1 the height; between blends.</summary>
     public float matchWidthOrHeight;
 
-    private RectTransform? m_Rect;
-    private Image? m_Image;
+    private RectTransform? rect;
+    private Image? imageValue;
 
     /// <summary>Asks for a refresh on the next frame.</summary>
     public bool m_DelayedSetDirty;
 
-    public RectTransform rectTransform => m_Rect ??= RectTransform;
+    public RectTransform rectTransform => rect ??= RectTransform;
 
-    public Image? image => m_Image ??= SceneObject.GetComponent<Image>();
+    public Image? image => imageValue ??= SceneObject.GetComponent<Image>();
 
     protected override void OnEnable() => UpdateRect();
 

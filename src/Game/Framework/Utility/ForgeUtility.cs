@@ -5,7 +5,7 @@ namespace Vesk.Utility;
 /// <summary>Cached application folders, clock readings and small engine-object helpers of the framework.</summary>
 public static partial class ForgeUtility
 {
-    private static readonly DateTime UNIX_EPOCH = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Unspecified);
+    private static readonly DateTime UnixEpoch = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Unspecified);
 
     /// <summary>The folder the application runs from.</summary>
     public static string GetDataPath() => AppContext.BaseDirectory;
@@ -23,7 +23,7 @@ public static partial class ForgeUtility
     public static double ForgeTime() => Loom.Time.TimeSinceStart;
 
     /// <summary>Milliseconds from 1970-01-01 00:00 to the local wall-clock time as it reads (zone offset included).</summary>
-    public static double NowTime() => (DateTime.Now - UNIX_EPOCH).TotalMilliseconds;
+    public static double NowTime() => (DateTime.Now - UnixEpoch).TotalMilliseconds;
 
     public static long NowTimeInt() => (long)NowTime();
 

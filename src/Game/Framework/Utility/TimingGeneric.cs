@@ -39,60 +39,60 @@ public sealed class TimingGeneric
     /// <summary>A plan requested from another thread, waiting for the next tick.</summary>
     public readonly record struct TickData(Action pull, int ticks, bool period, int tid);
 
-    private readonly TimingWheel<TickBind> wheel_ = new();
-    private volatile bool begin_;
-    private readonly Dictionary<int, TickBind> binds_ = new();
-    private float time_;
-    private readonly RecordPool<TickBind> pool_ = new(() => new TickBind());
-    private List<TickData> prepareTurn_ = new();
-    private List<TickData> tickTurn_ = new();
-    private readonly Lock lock_ = new();
-    private readonly Func<TickBind?, ERunStatus> bindPull_;
+    private readonly TimingWheel<TickBind> wheel = new();
+    private volatile bool begin;
+    private readonly Dictionary<int, TickBind> binds = new();
+    private float time;
+    private readonly RecordPool<TickBind> pool = new(() => new TickBind());
+    private List<TickData> prepareTurn = new();
+    private List<TickData> tickTurn = new();
+    private readonly Lock sync = new();
+    private readonly Func<TickBind?, ERunStatus> bindPull;
 
     public TimingGeneric()
     {
-        bindPull_ = BindPull;
+        bindPull = BindPull;
     }
 
-    public bool isBegun => begin_;
+    public bool isBegun => begin;
 
     /// <summary>The wheel's current tick.</summary>
-    public uint ticks => wheel_.GetTicks();
+    public uint ticks => wheel.GetTicks();
 
     /// <summary>Seconds not yet turned into ticks.</summary>
-    public float pendingSeconds => time_;
+    public float pendingSeconds => time;
 
     /// <summary>Whether a plan with this id is bound and not yet done or stopped.</summary>
-    public bool IsPlanned(int task) => binds_.ContainsKey(task);
+    public bool IsPlanned(int task) => binds.ContainsKey(task);
 
-    public int planCount => binds_.Count;
+    public int planCount => binds.Count;
 
     public void Begin()
     {
-        if (begin_)
+        if (begin)
             return;
-        begin_ = true;
-        time_ = 0;
-        lock (lock_)
+        begin = true;
+        time = 0;
+        lock (sync)
         {
-            prepareTurn_.Clear();
-            tickTurn_.Clear();
+            prepareTurn.Clear();
+            tickTurn.Clear();
         }
-        wheel_.Begin();
+        wheel.Begin();
     }
 
     public void End()
     {
-        if (!begin_)
+        if (!begin)
             return;
-        wheel_.End();
-        binds_.Clear();
-        lock (lock_)
+        wheel.End();
+        binds.Clear();
+        lock (sync)
         {
-            prepareTurn_.Clear();
-            tickTurn_.Clear();
+            prepareTurn.Clear();
+            tickTurn.Clear();
         }
-        begin_ = false;
+        begin = false;
     }
 
     /// <summary>Seconds to ticks, rounded to the millisecond; under 50 ms is 0.</summary>
@@ -121,56 +121,56 @@ public sealed class TimingGeneric
     {
         if (task <= 0)
             return;
-        if (!binds_.Remove(task, out var bind))
+        if (!binds.Remove(task, out var bind))
         {
             RemovePending(task);
             return;
         }
-        wheel_.Stop(task);
+        wheel.Stop(task);
         if (bind.lockInProgress)
         {
             bind.markToRemove = true;
             return;
         }
         bind.Clear();
-        pool_.Release(bind);
+        pool.Release(bind);
     }
 
     /// <summary>Advances by <paramref name="dt"/> seconds, one wheel tick per 50 ms passed.</summary>
     public void Tick(float dt)
     {
-        if (!begin_)
+        if (!begin)
             return;
-        time_ += dt;
-        while (time_ > MIN_TICK_PRECISION_F && begin_)
+        time += dt;
+        while (time > MIN_TICK_PRECISION_F && begin)
         {
             ResolveThreading();
-            wheel_.Tick();
-            time_ -= MIN_TICK_PRECISION_F;
+            wheel.Tick();
+            time -= MIN_TICK_PRECISION_F;
         }
     }
 
     private int Enqueue(int ticks, Action? todo, bool period)
     {
-        if (ticks <= 0 || todo is null || !begin_)
+        if (ticks <= 0 || todo is null || !begin)
             return 0;
-        var tid = wheel_.GenTickId();
+        var tid = wheel.GenTickId();
         if (tid <= 0)
             return 0;
-        lock (lock_)
-            prepareTurn_.Add(new TickData(todo, ticks, period, tid));
+        lock (sync)
+            prepareTurn.Add(new TickData(todo, ticks, period, tid));
         return tid;
     }
 
     private void RemovePending(int task)
     {
-        lock (lock_)
+        lock (sync)
         {
-            for (var i = 0; i < prepareTurn_.Count; i++)
+            for (var i = 0; i < prepareTurn.Count; i++)
             {
-                if (prepareTurn_[i].tid == task)
+                if (prepareTurn[i].tid == task)
                 {
-                    prepareTurn_.RemoveAt(i);
+                    prepareTurn.RemoveAt(i);
                     return;
                 }
             }
@@ -180,12 +180,12 @@ public sealed class TimingGeneric
     private void ResolveThreading()
     {
         List<TickData> taken;
-        lock (lock_)
+        lock (sync)
         {
-            if (prepareTurn_.Count == 0)
+            if (prepareTurn.Count == 0)
                 return;
-            (prepareTurn_, tickTurn_) = (tickTurn_, prepareTurn_);
-            taken = tickTurn_;
+            (prepareTurn, tickTurn) = (tickTurn, prepareTurn);
+            taken = tickTurn;
         }
         foreach (var data in taken)
             PlanTicks(data.tid, data.ticks, data.pull, data.period);
@@ -194,21 +194,21 @@ public sealed class TimingGeneric
 
     private int PlanTicks(int tid, int ticks, Action? todo, bool period)
     {
-        if (ticks <= 0 || todo is null || !begin_)
+        if (ticks <= 0 || todo is null || !begin)
             return 0;
-        var bind = pool_.Get();
-        var id = tid > 0 ? wheel_.PlanTask(tid, ticks, bindPull_, bind) : wheel_.Plan(ticks, bindPull_, bind);
+        var bind = pool.Get();
+        var id = tid > 0 ? wheel.PlanTask(tid, ticks, bindPull, bind) : wheel.Plan(ticks, bindPull, bind);
         if (id <= 0)
         {
             bind.Clear();
-            pool_.Release(bind);
+            pool.Release(bind);
             return 0;
         }
         bind.self = this;
         bind.pull = todo;
         bind.period = period;
         bind.task = id;
-        binds_[id] = bind;
+        binds[id] = bind;
         return id;
     }
 
@@ -228,14 +228,14 @@ public sealed class TimingGeneric
             ok = false;
         }
         bind.lockInProgress = false;
-        if (!begin_)
+        if (!begin)
             return ERunStatus.ES_Done;
         if (bind.period && ok && !bind.markToRemove)
             return ERunStatus.ES_Continue;
-        if (!bind.markToRemove && binds_.TryGetValue(bind.task, out var current) && ReferenceEquals(current, bind))
-            binds_.Remove(bind.task);
+        if (!bind.markToRemove && binds.TryGetValue(bind.task, out var current) && ReferenceEquals(current, bind))
+            binds.Remove(bind.task);
         bind.Clear();
-        pool_.Release(bind);
+        pool.Release(bind);
         return ERunStatus.ES_Done;
     }
 }

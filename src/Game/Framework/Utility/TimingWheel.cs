@@ -29,7 +29,7 @@ public sealed class TimingWheel<T>
     public const int LAYER_SHIFT = 6;
     public const int LAYER_TIME = 64;
     public const int LAYER_TIME_MASK = 63;
-    private const int LAYER_COUNT = 4;
+    private const int LayerCount = 4;
 
     /// <summary>One scheduled callback.</summary>
     public sealed class Event
@@ -68,8 +68,8 @@ public sealed class TimingWheel<T>
 
         private static DataLoad[][] CreateLayers()
         {
-            var layers = new DataLoad[LAYER_COUNT][];
-            for (var i = 0; i < LAYER_COUNT; i++)
+            var layers = new DataLoad[LayerCount][];
+            for (var i = 0; i < LayerCount; i++)
                 layers[i] = new DataLoad[LAYER_TIME];
             return layers;
         }
@@ -87,7 +87,7 @@ public sealed class TimingWheel<T>
             }
             var layer = 0;
             var widthShift = BASE_SHIFT + LAYER_SHIFT;
-            while (layer < LAYER_COUNT - 1 && ((expire ^ time) >> widthShift) != 0)
+            while (layer < LayerCount - 1 && ((expire ^ time) >> widthShift) != 0)
             {
                 layer++;
                 widthShift += LAYER_SHIFT;
@@ -105,49 +105,49 @@ public sealed class TimingWheel<T>
         }
     }
 
-    private readonly Dials dials_ = new();
-    private int seed_;
-    private uint ticks_;
-    private bool running_;
-    private Event? freeList_;
-    private readonly Dictionary<int, Event> events_ = new();
+    private readonly Dials dialsValue = new();
+    private int seed;
+    private uint ticks;
+    private bool running;
+    private Event? freeList;
+    private readonly Dictionary<int, Event> events = new();
 
-    public bool isRunning => running_;
+    public bool isRunning => running;
 
-    internal Dials dials => dials_;
+    internal Dials dials => dialsValue;
 
     /// <summary>Events scheduled and not yet finished (cancelled ones included until their slot runs).</summary>
-    public int eventCount => events_.Count;
+    public int eventCount => events.Count;
 
     public void Begin()
     {
-        if (running_)
+        if (running)
             return;
-        running_ = true;
-        seed_ = 0;
-        ticks_ = 0;
+        running = true;
+        seed = 0;
+        ticks = 0;
     }
 
     public void End()
     {
-        if (!running_)
+        if (!running)
             return;
-        freeList_ = null;
-        running_ = false;
-        events_.Clear();
-        dials_.Clear();
+        freeList = null;
+        running = false;
+        events.Clear();
+        dialsValue.Clear();
     }
 
-    public uint GetTicks() => ticks_;
+    public uint GetTicks() => ticks;
 
-    public int GenID() => Interlocked.Increment(ref seed_);
+    public int GenID() => Interlocked.Increment(ref seed);
 
     public int GenTickId() => GenID();
 
     /// <summary>Runs pull(ctx) <paramref name="ticks"/> ticks from now; 0 when refused.</summary>
     public int Plan(int ticks, Func<T?, ERunStatus>? pull, T? ctx)
     {
-        if (pull is null || !running_ || ticks <= 0)
+        if (pull is null || !running || ticks <= 0)
             return 0;
         return Schedule(ticks, pull, ctx);
     }
@@ -155,7 +155,7 @@ public sealed class TimingWheel<T>
     /// <summary>As <see cref="Plan"/>, under an id the caller took from <see cref="GenTickId"/>.</summary>
     public int PlanTask(int tid, int ticks, Func<T?, ERunStatus>? pull, T? ctx)
     {
-        if (tid <= 0 || pull is null || !running_ || ticks <= 0)
+        if (tid <= 0 || pull is null || !running || ticks <= 0)
             return 0;
         return ScheduleTask(tid, ticks, pull, ctx);
     }
@@ -169,18 +169,18 @@ public sealed class TimingWheel<T>
         ev.pull = pull;
         ev.ctx = ctx;
         ev.ticks = ticks;
-        ev.expire = unchecked(ticks_ + (uint)ticks);
-        dials_.Queue(ev, ticks_);
-        events_[task] = ev;
+        ev.expire = unchecked(this.ticks + (uint)ticks);
+        dialsValue.Queue(ev, this.ticks);
+        events[task] = ev;
         return task;
     }
 
     /// <summary>Cancels an event; it is dropped without its callback when its slot comes up.</summary>
     public void Stop(int gid)
     {
-        if (gid <= 0 || !running_)
+        if (gid <= 0 || !running)
             return;
-        if (!events_.TryGetValue(gid, out var ev))
+        if (!events.TryGetValue(gid, out var ev))
             return;
         ev.state = EEventStatus.ES_Cancelled;
         ev.ctx = default;
@@ -189,15 +189,15 @@ public sealed class TimingWheel<T>
     /// <summary>Advances one tick and runs the events due at it.</summary>
     public void Tick()
     {
-        if (!running_)
+        if (!running)
             return;
-        var time = unchecked(++ticks_);
+        var time = unchecked(++ticks);
         Cascade(time);
 
-        ref var slot = ref dials_.lbase[time & BASE_TIME_MASK];
+        ref var slot = ref dialsValue.lbase[time & BASE_TIME_MASK];
         var ev = slot.first;
         slot.first = null;
-        while (ev is not null && running_)
+        while (ev is not null && running)
         {
             var next = ev.next;
             ev.next = null;
@@ -210,18 +210,18 @@ public sealed class TimingWheel<T>
     {
         if (time == 0)
         {
-            Replace(ref dials_.layers[LAYER_COUNT - 1][0], time);
+            Replace(ref dialsValue.layers[LayerCount - 1][0], time);
             return;
         }
         if ((time & BASE_TIME_MASK) != 0)
             return;
-        for (var i = 0; i < LAYER_COUNT; i++)
+        for (var i = 0; i < LayerCount; i++)
         {
             var shift = BASE_SHIFT + LAYER_SHIFT * i;
             var index = (time >> shift) & LAYER_TIME_MASK;
             if (index != 0)
             {
-                Replace(ref dials_.layers[i][index], time);
+                Replace(ref dialsValue.layers[i][index], time);
                 return;
             }
             var nextShift = shift + LAYER_SHIFT;
@@ -237,7 +237,7 @@ public sealed class TimingWheel<T>
         while (ev is not null)
         {
             var next = ev.next;
-            dials_.Queue(ev, time);
+            dialsValue.Queue(ev, time);
             ev = next;
         }
     }
@@ -259,7 +259,7 @@ public sealed class TimingWheel<T>
             LogFile.get.LogError(e.ToString());
             status = ERunStatus.ES_Done;
         }
-        if (!running_)
+        if (!running)
             return;
         if (status == ERunStatus.ES_Done || ev.state == EEventStatus.ES_Cancelled)
         {
@@ -267,25 +267,25 @@ public sealed class TimingWheel<T>
             return;
         }
         ev.expire = unchecked(time + (uint)ev.ticks);
-        dials_.Queue(ev, time);
+        dialsValue.Queue(ev, time);
     }
 
     private void Finish(Event ev)
     {
         // A caller-chosen id may have been planned again meanwhile; only this record's own entry goes.
-        if (events_.TryGetValue(ev.gid, out var current) && ReferenceEquals(current, ev))
-            events_.Remove(ev.gid);
+        if (events.TryGetValue(ev.gid, out var current) && ReferenceEquals(current, ev))
+            events.Remove(ev.gid);
         ev.Clear();
-        ev.next = freeList_;
-        freeList_ = ev;
+        ev.next = freeList;
+        freeList = ev;
     }
 
     private Event TakeRecord()
     {
-        var ev = freeList_;
+        var ev = freeList;
         if (ev is null)
             return new Event();
-        freeList_ = ev.next;
+        freeList = ev.next;
         ev.next = null;
         return ev;
     }

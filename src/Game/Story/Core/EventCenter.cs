@@ -28,11 +28,11 @@ public static class EventCenter
         public EventInfo(Action<T> action) => actions.Add(action);
     }
 
-    private static readonly Dictionary<EventDefine, IEventInfo> eventDic = new();
+    private static readonly Dictionary<EventDefine, IEventInfo> EventDic = new();
 
     public static void Subscribe(EventDefine id, Action callback)
     {
-        if (eventDic.TryGetValue(id, out var entry))
+        if (EventDic.TryGetValue(id, out var entry))
         {
             if (entry is EventInfo info)
                 info.actions.Add(callback);
@@ -40,12 +40,12 @@ public static class EventCenter
                 ReportKindMismatch(id);
             return;
         }
-        eventDic[id] = new EventInfo(callback);
+        EventDic[id] = new EventInfo(callback);
     }
 
     public static void Subscribe<T>(EventDefine id, Action<T> callback)
     {
-        if (eventDic.TryGetValue(id, out var entry))
+        if (EventDic.TryGetValue(id, out var entry))
         {
             if (entry is EventInfo<T> info)
                 info.actions.Add(callback);
@@ -53,19 +53,19 @@ public static class EventCenter
                 ReportKindMismatch(id);
             return;
         }
-        eventDic[id] = new EventInfo<T>(callback);
+        EventDic[id] = new EventInfo<T>(callback);
     }
 
     /// <summary>Removes the last occurrence of the callback; the entry stays even when it becomes empty.</summary>
     public static void Unsubscribe(EventDefine id, Action callback)
     {
-        if (eventDic.TryGetValue(id, out var entry) && entry is EventInfo info)
+        if (EventDic.TryGetValue(id, out var entry) && entry is EventInfo info)
             RemoveLast(info.actions, callback);
     }
 
     public static void Unsubscribe<T>(EventDefine id, Action<T> callback)
     {
-        if (eventDic.TryGetValue(id, out var entry) && entry is EventInfo<T> info)
+        if (EventDic.TryGetValue(id, out var entry) && entry is EventInfo<T> info)
             RemoveLast(info.actions, callback);
     }
 
@@ -75,7 +75,7 @@ public static class EventCenter
     /// </summary>
     public static void Fire(EventDefine id)
     {
-        if (!eventDic.TryGetValue(id, out var entry) || entry is not EventInfo info || info.actions.Count == 0)
+        if (!EventDic.TryGetValue(id, out var entry) || entry is not EventInfo info || info.actions.Count == 0)
             return;
         foreach (var action in info.actions.ToArray())
             action();
@@ -83,13 +83,13 @@ public static class EventCenter
 
     public static void Fire<T>(EventDefine id, T value)
     {
-        if (!eventDic.TryGetValue(id, out var entry) || entry is not EventInfo<T> info || info.actions.Count == 0)
+        if (!EventDic.TryGetValue(id, out var entry) || entry is not EventInfo<T> info || info.actions.Count == 0)
             return;
         foreach (var action in info.actions.ToArray())
             action(value);
     }
 
-    public static void Clear() => eventDic.Clear();
+    public static void Clear() => EventDic.Clear();
 
     private static void ReportKindMismatch(EventDefine id) =>
         Loom.Log.Error("EventCenter: " + id + " already carries callbacks of another argument kind");

@@ -24,7 +24,7 @@ public class MGLoggerHandler : ILogHandler
     public static string LogFilePath => Path.Combine(Loom.Application.PersistentDataPath, LogFileName);
 
     /// <summary>Local time source of the entries' stamps.</summary>
-    internal static Func<DateTime> Now = () => DateTime.Now;
+    internal static Func<DateTime> now = () => DateTime.Now;
 
     public bool WriteToDisk => true;
 
@@ -42,7 +42,7 @@ public class MGLoggerHandler : ILogHandler
         next.LogException(exception, context);
     }
 
-    private static string Stamp() => Now().ToString(TimeFormat, CultureInfo.InvariantCulture);
+    private static string Stamp() => now().ToString(TimeFormat, CultureInfo.InvariantCulture);
 
     private void Append(string text)
     {

@@ -62,7 +62,7 @@ public static partial class SaveLoadManager
 
     private static bool MoveAside(string path, string reason)
     {
-        if (AtomicFile.TryMoveAside(path, Now(), out var aside, out var failure))
+        if (AtomicFile.TryMoveAside(path, now(), out var aside, out var failure))
         {
             Loom.Log.Error("save file unreadable (" + reason + "), moved aside to " + aside);
             return true;

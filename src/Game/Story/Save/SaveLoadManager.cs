@@ -22,7 +22,7 @@ public static partial class SaveLoadManager
     public const string CorruptInfix = AtomicFile.CorruptInfix;
 
     /// <summary>Local time source of "SaveTime" stamps and moved-aside names.</summary>
-    internal static Func<DateTime> Now = () => DateTime.Now;
+    internal static Func<DateTime> now = () => DateTime.Now;
 
     public static string SaveFileFolderPath =>
         Path.Combine(Loom.Application.PersistentDataPath, "Avg") + Path.DirectorySeparatorChar;
@@ -67,7 +67,7 @@ public static partial class SaveLoadManager
         store.SetString(SaveDataVersionKey, SaveDataVersion);
         saveHook?.Invoke(store);
         if (timeStamp)
-            store.SetString(SaveTimeKey, Now().ToString("G", CultureInfo.CurrentCulture));
+            store.SetString(SaveTimeKey, now().ToString("G", CultureInfo.CurrentCulture));
         try
         {
             Directory.CreateDirectory(SaveFileFolderPath);

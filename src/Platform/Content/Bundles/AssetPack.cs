@@ -19,29 +19,29 @@ public interface IAssetPack
 /// </summary>
 public sealed class AssetPack : IAssetPack
 {
-    private readonly Stream _stream;
-    private readonly bool _ownsStream;
-    private readonly BundleReader _reader;
-    private readonly Dictionary<string, DecodedEntry> _decoded = new(StringComparer.Ordinal);
-    private bool _closed;
+    private readonly Stream stream;
+    private readonly bool ownsStream;
+    private readonly BundleReader reader;
+    private readonly Dictionary<string, DecodedEntry> decoded = new(StringComparer.Ordinal);
+    private bool closed;
 
     /// <summary>An entry's object and the named objects inside it, made together from one read of its bytes.</summary>
     private sealed record DecodedEntry(object Asset, IReadOnlyList<NamedAsset> SubAssets);
 
     private AssetPack(Stream stream, bool ownsStream, string name)
     {
-        _stream = stream;
-        _ownsStream = ownsStream;
+        this.stream = stream;
+        this.ownsStream = ownsStream;
         Name = name;
-        _reader = BundleReader.Open(stream);
+        reader = BundleReader.Open(stream);
     }
 
     /// <summary>The file (or stream) the bundle was opened from, for log lines.</summary>
     public string Name { get; }
 
-    public IReadOnlyList<BundleEntry> Entries => _reader.Entries;
+    public IReadOnlyList<BundleEntry> Entries => reader.Entries;
 
-    public bool IsOpen => !_closed;
+    public bool IsOpen => !closed;
 
     /// <summary>Opens a bundle file; the file stays open until <see cref="Unload"/>.</summary>
     public static AssetPack LoadFromFile(string path)
@@ -62,7 +62,7 @@ public sealed class AssetPack : IAssetPack
     public static AssetPack LoadFromStream(Stream stream, string name = "stream") =>
         new(stream, ownsStream: false, name);
 
-    public bool Contains(string path) => _reader.TryGetEntry(path, out _);
+    public bool Contains(string path) => reader.TryGetEntry(path, out _);
 
     public object? LoadAsset(string path, Type type)
     {
@@ -80,32 +80,32 @@ public sealed class AssetPack : IAssetPack
 
     public void Unload(bool unloadAllLoadedObjects)
     {
-        if (_closed)
+        if (closed)
             return;
-        _closed = true;
+        closed = true;
         if (unloadAllLoadedObjects)
         {
-            var all = _decoded.Values.SelectMany(entry => entry.SubAssets.Select(sub => sub.Asset).Prepend(entry.Asset));
+            var all = decoded.Values.SelectMany(entry => entry.SubAssets.Select(sub => sub.Asset).Prepend(entry.Asset));
             foreach (var asset in all.Distinct(ReferenceEqualityComparer.Instance))
                 (asset as IDisposable)?.Dispose();
         }
-        _decoded.Clear();
-        if (_ownsStream)
-            _stream.Dispose();
+        decoded.Clear();
+        if (ownsStream)
+            stream.Dispose();
     }
 
     private DecodedEntry? Decoded(string path)
     {
-        ObjectDisposedException.ThrowIf(_closed, this);
-        if (_decoded.TryGetValue(path, out var cached))
+        ObjectDisposedException.ThrowIf(closed, this);
+        if (this.decoded.TryGetValue(path, out var cached))
             return cached;
-        if (!_reader.TryGetEntry(path, out var entry))
+        if (!reader.TryGetEntry(path, out var entry))
             return null;
         var kind = AssetTypes.Get(entry.TypeName, path);
-        var data = new AssetData(path, entry.TypeName, _reader.ReadBytes(entry));
+        var data = new AssetData(path, entry.TypeName, reader.ReadBytes(entry));
         var asset = kind.Decode(data);
         var decoded = new DecodedEntry(asset, kind.SubAssets(data, asset));
-        _decoded[path] = decoded;
+        this.decoded[path] = decoded;
         return decoded;
     }
 }

@@ -11,16 +11,16 @@ namespace Loom.Content;
 /// </summary>
 public sealed class BundleReader
 {
-    private readonly Stream _stream;
-    private readonly Dictionary<string, BundleEntry> _entries;
-    private readonly long _dataStart;
+    private readonly Stream stream;
+    private readonly Dictionary<string, BundleEntry> entries;
+    private readonly long dataStart;
 
     private BundleReader(Stream stream, List<BundleEntry> ordered, Dictionary<string, BundleEntry> entries, long dataStart)
     {
-        _stream = stream;
+        this.stream = stream;
         Entries = ordered;
-        _entries = entries;
-        _dataStart = dataStart;
+        this.entries = entries;
+        this.dataStart = dataStart;
     }
 
     /// <summary>The entries in the order the file lists them.</summary>
@@ -73,7 +73,7 @@ public sealed class BundleReader
         return new BundleReader(stream, ordered, entries, dataStart);
     }
 
-    public bool TryGetEntry(string path, out BundleEntry entry) => _entries.TryGetValue(path, out entry);
+    public bool TryGetEntry(string path, out BundleEntry entry) => entries.TryGetValue(path, out entry);
 
     /// <summary>The bytes of one entry.</summary>
     public byte[] ReadBytes(BundleEntry entry)
@@ -82,7 +82,7 @@ public sealed class BundleReader
             throw new BundleFormatException($"entry {entry.Path} too large");
         // Every byte is read over (or the read throws), so the array needs no clearing first.
         var bytes = GC.AllocateUninitializedArray<byte>((int)entry.Length);
-        ReadAt(_stream, _dataStart + entry.Offset, bytes);
+        ReadAt(stream, dataStart + entry.Offset, bytes);
         return bytes;
     }
 

@@ -6,10 +6,10 @@ namespace Loom.Content;
 /// <summary>Collects entries and writes them as one bundle file.</summary>
 public sealed class BundleWriter
 {
-    private readonly List<(string Path, string TypeName, byte[] Bytes)> _entries = [];
-    private readonly HashSet<string> _paths = new(StringComparer.Ordinal);
+    private readonly List<(string Path, string TypeName, byte[] Bytes)> entries = [];
+    private readonly HashSet<string> paths = new(StringComparer.Ordinal);
 
-    public int Count => _entries.Count;
+    public int Count => entries.Count;
 
     public BundleWriter Add(string path, string typeName, byte[] bytes)
     {
@@ -19,9 +19,9 @@ public sealed class BundleWriter
             throw new ArgumentException("asset path too long: " + path, nameof(path));
         if (Encoding.UTF8.GetByteCount(typeName) > BundleFormat.MaxTypeBytes)
             throw new ArgumentException("type name too long: " + typeName, nameof(typeName));
-        if (!_paths.Add(path))
+        if (!paths.Add(path))
             throw new ArgumentException("asset path added twice: " + path, nameof(path));
-        _entries.Add((path, typeName, bytes));
+        entries.Add((path, typeName, bytes));
         return this;
     }
 
@@ -38,7 +38,7 @@ public sealed class BundleWriter
         using var index = new MemoryStream();
         Span<byte> number = stackalloc byte[8];
         long offset = 0;
-        foreach (var (path, type, bytes) in _entries)
+        foreach (var (path, type, bytes) in entries)
         {
             WriteText(index, path, 2);
             WriteText(index, type, 1);
@@ -54,13 +54,13 @@ public sealed class BundleWriter
         var header = new byte[BundleFormat.HeaderSize];
         BundleFormat.Magic.CopyTo(header);
         BinaryPrimitives.WriteUInt16LittleEndian(header.AsSpan(4), BundleFormat.Version);
-        BinaryPrimitives.WriteUInt32LittleEndian(header.AsSpan(8), (uint)_entries.Count);
+        BinaryPrimitives.WriteUInt32LittleEndian(header.AsSpan(8), (uint)entries.Count);
         BinaryPrimitives.WriteUInt32LittleEndian(header.AsSpan(12), (uint)index.Length);
         BinaryPrimitives.WriteUInt64LittleEndian(header.AsSpan(16), (ulong)offset);
         output.Write(header);
         index.Position = 0;
         index.CopyTo(output);
-        foreach (var entry in _entries)
+        foreach (var entry in entries)
             output.Write(entry.Bytes);
     }
 

@@ -89,7 +89,7 @@ public sealed class FigurePlayer
     public bool SetSlotPicture(string slot, Sprite picture)
     {
         var index = Data.FindSlot(slot);
-        if (index < 0 || Pose.Attachment[index] is not { } name || Data.FindAttachment(Skin, index, name) == null)
+        if (index < 0 || Pose.attachment[index] is not { } name || Data.FindAttachment(Skin, index, name) == null)
             return false;
         pictureOverrides[(index, name)] = picture;
         return true;
@@ -112,13 +112,13 @@ public sealed class FigurePlayer
         var max = new Vector2(float.MinValue);
         for (var i = 0; i < Data.Slots.Count; i++)
         {
-            var name = Pose.Attachment[i];
+            var name = Pose.attachment[i];
             if (name == null)
                 continue;
             var a = Data.FindAttachment(Skin, i, name);
             if (a == null)
                 continue;
-            var color = Color * Pose.SlotColor[i];
+            var color = Color * Pose.slotColor[i];
             if (color.A <= 0)
                 continue;
             var local = Matrix4x4.CreateScale(a.ScaleX, a.ScaleY, 1) * Matrix4x4.CreateRotationZ(a.Rotation * Mathf.Deg2Rad)

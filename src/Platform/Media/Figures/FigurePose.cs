@@ -8,23 +8,23 @@ namespace Loom.Media.Figures;
 /// </summary>
 public sealed class FigurePose
 {
-    internal readonly float[] X, Y, Rotation, ScaleX, ScaleY;
-    internal readonly string?[] Attachment;
-    internal readonly Color[] SlotColor;
+    internal readonly float[] x, y, rotation, scaleX, scaleY;
+    internal readonly string?[] attachment;
+    internal readonly Color[] slotColor;
     private readonly Matrix4x4[] world;
 
     public FigurePose(FigureData data)
     {
         Data = data;
         var n = data.Bones.Count;
-        X = new float[n];
-        Y = new float[n];
-        Rotation = new float[n];
-        ScaleX = new float[n];
-        ScaleY = new float[n];
+        x = new float[n];
+        y = new float[n];
+        rotation = new float[n];
+        scaleX = new float[n];
+        scaleY = new float[n];
         world = new Matrix4x4[n];
-        Attachment = new string?[data.Slots.Count];
-        SlotColor = new Color[data.Slots.Count];
+        attachment = new string?[data.Slots.Count];
+        slotColor = new Color[data.Slots.Count];
         SetToSetupPose();
     }
 
@@ -38,48 +38,48 @@ public sealed class FigurePose
         for (var i = 0; i < Data.Bones.Count; i++)
         {
             var b = Data.Bones[i];
-            X[i] = b.X;
-            Y[i] = b.Y;
-            Rotation[i] = b.Rotation;
-            ScaleX[i] = b.ScaleX;
-            ScaleY[i] = b.ScaleY;
+            x[i] = b.X;
+            y[i] = b.Y;
+            rotation[i] = b.Rotation;
+            scaleX[i] = b.ScaleX;
+            scaleY[i] = b.ScaleY;
         }
         for (var i = 0; i < Data.Slots.Count; i++)
         {
-            Attachment[i] = Data.Slots[i].Attachment;
-            SlotColor[i] = Data.Slots[i].Color;
+            attachment[i] = Data.Slots[i].Attachment;
+            slotColor[i] = Data.Slots[i].Color;
         }
     }
 
     public string? GetAttachment(string slot)
     {
         var i = Data.FindSlot(slot);
-        return i < 0 ? null : Attachment[i];
+        return i < 0 ? null : attachment[i];
     }
 
     public void SetAttachment(string slot, string? attachment)
     {
         var i = Data.FindSlot(slot);
         if (i >= 0)
-            Attachment[i] = attachment;
+            this.attachment[i] = attachment;
     }
 
     public float GetRotation(string bone)
     {
         var i = Data.FindBone(bone);
-        return i < 0 ? 0 : Rotation[i];
+        return i < 0 ? 0 : rotation[i];
     }
 
     public Vector2 GetPosition(string bone)
     {
         var i = Data.FindBone(bone);
-        return i < 0 ? Vector2.Zero : new Vector2(X[i], Y[i]);
+        return i < 0 ? Vector2.Zero : new Vector2(x[i], y[i]);
     }
 
     public Color GetSlotColor(string slot)
     {
         var i = Data.FindSlot(slot);
-        return i < 0 ? Color.White : SlotColor[i];
+        return i < 0 ? Color.White : slotColor[i];
     }
 
     /// <summary>Bone to figure space, after <see cref="UpdateWorld"/>.</summary>
@@ -90,9 +90,9 @@ public sealed class FigurePose
     {
         for (var i = 0; i < Data.Bones.Count; i++)
         {
-            var local = Matrix4x4.CreateScale(ScaleX[i], ScaleY[i], 1)
-                * Matrix4x4.CreateRotationZ(Rotation[i] * Loom.Mathf.Deg2Rad)
-                * Matrix4x4.CreateTranslation(X[i], Y[i], 0);
+            var local = Matrix4x4.CreateScale(scaleX[i], scaleY[i], 1)
+                * Matrix4x4.CreateRotationZ(rotation[i] * Loom.Mathf.Deg2Rad)
+                * Matrix4x4.CreateTranslation(x[i], y[i], 0);
             var parent = Data.Bones[i].Parent;
             world[i] = parent < 0 ? local * Matrix4x4.CreateScale(ScaleXSign, 1, 1) : local * world[parent];
         }
@@ -111,17 +111,17 @@ internal static class FigureSampler
             for (var i = 0; i < data.Bones.Count; i++)
             {
                 var b = data.Bones[i];
-                pose.X[i] = Lerp(pose.X[i], b.X, alpha);
-                pose.Y[i] = Lerp(pose.Y[i], b.Y, alpha);
-                pose.Rotation[i] = Lerp(pose.Rotation[i], b.Rotation, alpha);
-                pose.ScaleX[i] = Lerp(pose.ScaleX[i], b.ScaleX, alpha);
-                pose.ScaleY[i] = Lerp(pose.ScaleY[i], b.ScaleY, alpha);
+                pose.x[i] = Lerp(pose.x[i], b.X, alpha);
+                pose.y[i] = Lerp(pose.y[i], b.Y, alpha);
+                pose.rotation[i] = Lerp(pose.rotation[i], b.Rotation, alpha);
+                pose.scaleX[i] = Lerp(pose.scaleX[i], b.ScaleX, alpha);
+                pose.scaleY[i] = Lerp(pose.scaleY[i], b.ScaleY, alpha);
             }
             for (var i = 0; i < data.Slots.Count; i++)
             {
-                pose.SlotColor[i] = Color.LerpUnclamped(pose.SlotColor[i], data.Slots[i].Color, alpha);
+                pose.slotColor[i] = Color.LerpUnclamped(pose.slotColor[i], data.Slots[i].Color, alpha);
                 if (alpha >= 1)
-                    pose.Attachment[i] = data.Slots[i].Attachment;
+                    pose.attachment[i] = data.Slots[i].Attachment;
             }
             return;
         }
@@ -129,16 +129,16 @@ internal static class FigureSampler
         {
             var b = data.Bones[t.Bone];
             if (Sample(t.Rotate, time, out var r, out _))
-                pose.Rotation[t.Bone] = Lerp(pose.Rotation[t.Bone], b.Rotation + r, alpha);
+                pose.rotation[t.Bone] = Lerp(pose.rotation[t.Bone], b.Rotation + r, alpha);
             if (Sample(t.Translate, time, out var x, out var y))
             {
-                pose.X[t.Bone] = Lerp(pose.X[t.Bone], b.X + x, alpha);
-                pose.Y[t.Bone] = Lerp(pose.Y[t.Bone], b.Y + y, alpha);
+                pose.x[t.Bone] = Lerp(pose.x[t.Bone], b.X + x, alpha);
+                pose.y[t.Bone] = Lerp(pose.y[t.Bone], b.Y + y, alpha);
             }
             if (Sample(t.Scale, time, out var sx, out var sy))
             {
-                pose.ScaleX[t.Bone] = Lerp(pose.ScaleX[t.Bone], b.ScaleX * sx, alpha);
-                pose.ScaleY[t.Bone] = Lerp(pose.ScaleY[t.Bone], b.ScaleY * sy, alpha);
+                pose.scaleX[t.Bone] = Lerp(pose.scaleX[t.Bone], b.ScaleX * sx, alpha);
+                pose.scaleY[t.Bone] = Lerp(pose.scaleY[t.Bone], b.ScaleY * sy, alpha);
             }
         }
         foreach (var t in animation.Slots)
@@ -146,10 +146,10 @@ internal static class FigureSampler
             if (t.Attachment.Count > 0 && alpha > 0)
             {
                 var k = LastAtOrBefore(t.Attachment, time, key => key.Time);
-                pose.Attachment[t.Slot] = k < 0 ? data.Slots[t.Slot].Attachment : t.Attachment[k].Name;
+                pose.attachment[t.Slot] = k < 0 ? data.Slots[t.Slot].Attachment : t.Attachment[k].Name;
             }
             if (t.Color.Count > 0)
-                pose.SlotColor[t.Slot] = Color.LerpUnclamped(pose.SlotColor[t.Slot], SampleColor(t.Color, time), alpha);
+                pose.slotColor[t.Slot] = Color.LerpUnclamped(pose.slotColor[t.Slot], SampleColor(t.Color, time), alpha);
         }
     }
 

@@ -108,19 +108,19 @@ public static class PreparedTextures
 
     private static readonly ConditionalWeakTable<Texture2D, Entry> Cache = new();
 
-    private static Texture2D? WhitePixel;
+    private static Texture2D? whitePixel;
 
     /// <summary>A 1x1 opaque white texture standing for "no texture".</summary>
     public static Texture2D White
     {
         get
         {
-            if (WhitePixel == null)
+            if (whitePixel == null)
             {
-                WhitePixel = new Texture2D(1, 1, "white");
-                WhitePixel.Fill(Color.White);
+                whitePixel = new Texture2D(1, 1, "white");
+                whitePixel.Fill(Color.White);
             }
-            return WhitePixel;
+            return whitePixel;
         }
     }
 

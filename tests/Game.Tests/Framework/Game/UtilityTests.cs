@@ -54,15 +54,15 @@ public sealed class UtilityTests
     [InlineData("1970-01-01T00:00:59.999+00:00", 59)]
     public void Timestamp_counts_whole_universal_seconds_whatever_the_zone(string now, long expected)
     {
-        var saved = TimeUtil.Clock;
-        TimeUtil.Clock = () => DateTimeOffset.Parse(now, System.Globalization.CultureInfo.InvariantCulture);
+        var saved = TimeUtil.clock;
+        TimeUtil.clock = () => DateTimeOffset.Parse(now, System.Globalization.CultureInfo.InvariantCulture);
         try
         {
             Assert.Equal(expected, TimeUtil.GetCurrentTimestamp());
         }
         finally
         {
-            TimeUtil.Clock = saved;
+            TimeUtil.clock = saved;
         }
     }
 }

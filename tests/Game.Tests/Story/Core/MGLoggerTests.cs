@@ -11,11 +11,11 @@ public sealed class MGLoggerTests : IDisposable
 {
     private readonly TestWorld world = new();
 
-    public MGLoggerTests() => MGLoggerHandler.Now = () => new DateTime(2026, 3, 4, 5, 6, 7);
+    public MGLoggerTests() => MGLoggerHandler.now = () => new DateTime(2026, 3, 4, 5, 6, 7);
 
     public void Dispose()
     {
-        MGLoggerHandler.Now = () => DateTime.Now;
+        MGLoggerHandler.now = () => DateTime.Now;
         world.Dispose();
     }
 

@@ -13,7 +13,7 @@ public sealed class SaveLoadManagerTests : IDisposable
 {
     private readonly TestWorld world = new();
 
-    public SaveLoadManagerTests() => SaveLoadManager.Now = () => new DateTime(2026, 3, 4, 5, 6, 7);
+    public SaveLoadManagerTests() => SaveLoadManager.now = () => new DateTime(2026, 3, 4, 5, 6, 7);
 
     public void Dispose() => world.Dispose();
 
@@ -78,10 +78,10 @@ public sealed class SaveLoadManagerTests : IDisposable
         var store = new PlayerData();
         SaveLoadManager.SavePlayerData(store, "save.json", true);
         var first = store.GetString("SaveTime");
-        SaveLoadManager.Now = () => new DateTime(2026, 3, 4, 5, 9, 0);
+        SaveLoadManager.now = () => new DateTime(2026, 3, 4, 5, 9, 0);
         SaveLoadManager.SavePlayerData(store, "save.json", true);
         var second = store.GetString("SaveTime");
-        SaveLoadManager.Now = () => new DateTime(2027, 1, 1);
+        SaveLoadManager.now = () => new DateTime(2027, 1, 1);
         SaveLoadManager.SavePlayerData(store, "save.json");
 
         Assert.NotEqual(first, second);

@@ -27,7 +27,7 @@ public sealed class UnreadableTextTests : IDisposable
 
     public UnreadableTextTests()
     {
-        SaveLoadManager.Now = () => new DateTime(2026, 3, 4, 5, 6, 7);
+        SaveLoadManager.now = () => new DateTime(2026, 3, 4, 5, 6, 7);
         Prefs.Reset();
     }
 

@@ -9,38 +9,38 @@ namespace Morvell.Asset;
 /// </summary>
 public class AssetCore : IDisposable
 {
-    private readonly Dictionary<string, Bundle> _asset2Bundle = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Bundle> _bundles = new(StringComparer.Ordinal);
-    private readonly List<Bundle> _bundleList = [];
-    private readonly Options _options;
+    private readonly Dictionary<string, Bundle> asset2Bundle = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Bundle> bundles = new(StringComparer.Ordinal);
+    private readonly List<Bundle> bundleList = [];
+    private readonly Options optionsValue;
 
     /// <summary>Builds the catalogue; a manifest that breaks the row rules is refused whole.</summary>
     public AssetCore(Options options)
     {
-        _options = options;
+        optionsValue = options;
         var problems = options.manifest.Validate();
         if (problems.Count > 0)
             throw new InvalidDataException("manifest.json 被拒绝: " + string.Join("; ", problems));
         foreach (var row in options.manifest.bundles)
         {
             var bundle = new Bundle(row, options);
-            _bundles.Add(bundle.name, bundle);
-            _bundleList.Add(bundle);
+            bundles.Add(bundle.name, bundle);
+            bundleList.Add(bundle);
             foreach (var asset in row.assets)
-                _asset2Bundle.Add(asset, bundle);
+                asset2Bundle.Add(asset, bundle);
         }
-        foreach (var bundle in _bundleList)
+        foreach (var bundle in bundleList)
             bundle.depBundles = GetBundleDirectDeps(bundle, bundle.name, new Dictionary<string, Bundle>(StringComparer.Ordinal)).Values.ToArray();
     }
 
     /// <summary>All bundles in manifest order.</summary>
-    public IReadOnlyList<Bundle> Bundles => _bundleList;
+    public IReadOnlyList<Bundle> Bundles => bundleList;
 
-    public Options options => _options;
+    public Options options => optionsValue;
 
-    public Bundle? GetBundleWithPath(string path) => _asset2Bundle.GetValueOrDefault(path);
+    public Bundle? GetBundleWithPath(string path) => asset2Bundle.GetValueOrDefault(path);
 
-    public Bundle? GetBundleWithName(string name) => _bundles.GetValueOrDefault(name);
+    public Bundle? GetBundleWithName(string name) => bundles.GetValueOrDefault(name);
 
     /// <summary>Takes one reference on the bundle holding the path and returns the asset of that type, or none.</summary>
     public object? LoadAsset(string path, Type type)
@@ -83,12 +83,12 @@ public class AssetCore : IDisposable
     /// </summary>
     public void Clean(double maxUseSecond, bool unloadAllLoadedObjects)
     {
-        var start = _options.Realtime();
-        foreach (var bundle in _bundleList)
+        var start = optionsValue.Realtime();
+        foreach (var bundle in bundleList)
         {
             if (bundle.loaded && bundle.Ref <= 0)
                 Close(bundle, unloadAllLoadedObjects);
-            if (_options.Realtime() - start > maxUseSecond)
+            if (optionsValue.Realtime() - start > maxUseSecond)
                 break;
         }
     }
@@ -123,22 +123,22 @@ public class AssetCore : IDisposable
     /// <summary>Closes every bundle with its objects, empties the catalogue and disposes the settings.</summary>
     public void Dispose()
     {
-        foreach (var bundle in _bundleList)
+        foreach (var bundle in bundleList)
         {
             bundle.ResetRef();
             if (bundle.loaded)
                 bundle.Close(true);
         }
-        _asset2Bundle.Clear();
-        _bundles.Clear();
-        _bundleList.Clear();
-        _options.Dispose();
+        asset2Bundle.Clear();
+        bundles.Clear();
+        bundleList.Clear();
+        optionsValue.Dispose();
         GC.SuppressFinalize(this);
     }
 
     public void ShowBundlesInfo()
     {
-        foreach (var bundle in _bundleList)
+        foreach (var bundle in bundleList)
         {
             if (bundle.loaded)
                 Loom.Log.Info(string.Format("bundle({0}) ref:{1}", bundle.name, bundle.Ref));

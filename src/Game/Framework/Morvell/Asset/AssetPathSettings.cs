@@ -21,17 +21,17 @@ public class AssetPathSettings
     public static AssetPathSettings Defaults() =>
         new() { gamePathPrefix = DefaultGamePathPrefix, stagePathPrefix = DefaultStagePathPrefix };
 
-    private static AssetPathSettings? _current;
+    private static AssetPathSettings? current;
 
     /// <summary>The shipped settings, read once.</summary>
     public static AssetPathSettings Current
     {
-        get => _current ??= LoadOrDefaults();
-        set => _current = value;
+        get => current ??= LoadOrDefaults();
+        set => current = value;
     }
 
     /// <summary>Forgets the settings read so far; the next use reads the shipped ones again.</summary>
-    internal static void Forget() => _current = null;
+    internal static void Forget() => current = null;
 
     public static AssetPathSettings Load(string? folder = null)
     {

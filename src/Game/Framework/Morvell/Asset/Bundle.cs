@@ -6,12 +6,12 @@ namespace Morvell.Asset;
 /// <summary>One bundle of the catalogue: its row, its open handle, its caches and its reference count.</summary>
 public class Bundle
 {
-    private readonly Dictionary<string, object?> _assets = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Dictionary<string, object>> _subAssets = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, object?> assets = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Dictionary<string, object>> subAssets = new(StringComparer.Ordinal);
     public readonly ManifestBundle manifestBundle;
-    private readonly Options _options;
-    private IAssetPack? _assetPack;
-    private readonly string _filepath;
+    private readonly Options options;
+    private IAssetPack? assetPack;
+    private readonly string filepathValue;
 
     /// <summary>True when it was last opened for one of its own assets, false when opened as a dependency.</summary>
     public bool isRoot;
@@ -19,52 +19,52 @@ public class Bundle
     /// <summary>Every bundle reachable through the dependencies, depth first, never this one.</summary>
     public Bundle[] depBundles = [];
 
-    private int _ref;
+    private int refCount;
 
     public Bundle(ManifestBundle manifestBundle, Options options)
     {
         this.manifestBundle = manifestBundle;
-        _options = options;
+        this.options = options;
         var folder = manifestBundle.isStreaming ? options.streamingAssetsPath : options.persistentAssetsPath;
-        _filepath = Path.Combine(folder, manifestBundle.filename);
+        filepathValue = Path.Combine(folder, manifestBundle.filename);
     }
 
     public string name => manifestBundle.name ?? "";
 
-    public string filepath => _filepath;
+    public string filepath => filepathValue;
 
-    public bool loaded => _assetPack != null;
+    public bool loaded => assetPack != null;
 
-    public int Ref => _ref;
+    public int Ref => refCount;
 
-    public void Retain() => _ref++;
+    public void Retain() => refCount++;
 
     /// <summary>Gives back one reference; a count already at 0 stays there and false is returned.</summary>
     public bool Release()
     {
-        if (_ref <= 0)
+        if (refCount <= 0)
             return false;
-        _ref--;
+        refCount--;
         return true;
     }
 
-    internal void Open() => _assetPack = _options.LoadAssetPack(_filepath, manifestBundle.isStreaming);
+    internal void Open() => assetPack = options.LoadAssetPack(filepathValue, manifestBundle.isStreaming);
 
     internal object? LoadAsset(string path, Type type)
     {
         var key = path + "_" + type.FullName;
-        if (_assets.TryGetValue(key, out var cached))
+        if (assets.TryGetValue(key, out var cached))
             return cached;
         object? asset = null;
         try
         {
-            asset = _assetPack!.LoadAsset(path, type);
+            asset = assetPack!.LoadAsset(path, type);
         }
         catch (Exception e)
         {
             LogFile.get.LogError($"资源读取失败: {path} ({name}): {e.Message}");
         }
-        _assets[key] = asset;
+        assets[key] = asset;
         return asset;
     }
 
@@ -72,13 +72,13 @@ public class Bundle
     internal object? LoadSubAsset(string path, string subName, Type type)
     {
         var key = path + "_" + type.FullName;
-        if (!_subAssets.TryGetValue(key, out var named))
+        if (!subAssets.TryGetValue(key, out var named))
         {
             named = new Dictionary<string, object>(StringComparer.Ordinal);
             IReadOnlyList<NamedAsset> found = [];
             try
             {
-                found = _assetPack!.LoadAssetWithSubAssets(path, type);
+                found = assetPack!.LoadAssetWithSubAssets(path, type);
             }
             catch (Exception e)
             {
@@ -89,7 +89,7 @@ public class Bundle
                 if (!named.TryAdd(sub.Name, sub.Asset))
                     LogFile.get.LogWarning($"子资源重名，保留第一个: {path} : {sub.Name}");
             }
-            _subAssets[key] = named;
+            subAssets[key] = named;
         }
         return named.GetValueOrDefault(subName);
     }
@@ -97,7 +97,7 @@ public class Bundle
     /// <summary>Closes the bundle when nothing references it; the count and the root mark stay as they are.</summary>
     public bool TryClean(bool unloadAllLoadedObjects)
     {
-        if (_ref > 0)
+        if (refCount > 0)
             return false;
         Close(unloadAllLoadedObjects);
         return true;
@@ -105,19 +105,19 @@ public class Bundle
 
     internal void Close(bool unloadAllLoadedObjects)
     {
-        var pack = _assetPack;
-        _assetPack = null;
-        _assets.Clear();
-        _subAssets.Clear();
+        var pack = assetPack;
+        assetPack = null;
+        assets.Clear();
+        subAssets.Clear();
         try
         {
             pack?.Unload(unloadAllLoadedObjects);
         }
         finally
         {
-            _options.CloseFileStream(_filepath);
+            options.CloseFileStream(filepathValue);
         }
     }
 
-    internal void ResetRef() => _ref = 0;
+    internal void ResetRef() => refCount = 0;
 }

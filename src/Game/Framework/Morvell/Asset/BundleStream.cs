@@ -19,19 +19,19 @@ public class BundleStream : Stream
     /// <summary>The cipher's block: an enciphered file's length must be a multiple of it.</summary>
     public const int CipherBlock = 16;
 
-    private readonly Options _options;
-    private Stream? _stream;
-    private BundleDecryptor? _decryptor;
+    private readonly Options options;
+    private Stream? stream;
+    private BundleDecryptor? decryptor;
     private readonly bool ownsDecryptor;
     public readonly string filepath;
-    private readonly bool _isStreaming;
+    private readonly bool isStreaming;
     // Taken from the shared pool for the stream's life: bundles open and close often, the chunk is always whole.
-    private byte[] _buffer = ArrayPool<byte>.Shared.Rent(BufferSize);
+    private byte[] buffer = ArrayPool<byte>.Shared.Rent(BufferSize);
     /// <summary>The file offset of the buffer's first byte; the file itself stands right after the buffer's data.</summary>
     private long bufferStart;
-    private int _bufferOffset;
-    private int _bufferLength;
-    private long _position;
+    private int bufferOffset;
+    private int bufferLength;
+    private long position;
 
     /// <summary>A stream with a cipher of its own for the key.</summary>
     public BundleStream(Options options, string filepath, byte[] aesKey, bool isStreaming)
@@ -47,15 +47,15 @@ public class BundleStream : Stream
 
     private BundleStream(Options options, string filepath, BundleDecryptor decryptor, bool ownsDecryptor, bool isStreaming)
     {
-        _options = options;
+        this.options = options;
         this.filepath = filepath;
-        _isStreaming = isStreaming;
-        _decryptor = decryptor;
+        this.isStreaming = isStreaming;
+        this.decryptor = decryptor;
         this.ownsDecryptor = ownsDecryptor;
         try
         {
             OpenFileStream(false);
-            var length = _stream!.Length;
+            var length = stream!.Length;
             if (length % CipherBlock != 0)
                 LogFile.get.LogError($"加密资源包长度不是{CipherBlock}的整数倍，末尾数据无法解密: {filepath} ({length} bytes)");
         }
@@ -66,7 +66,7 @@ public class BundleStream : Stream
         }
     }
 
-    public bool opened => _stream != null;
+    public bool opened => stream != null;
 
     public override bool CanRead => true;
     public override bool CanSeek => true;
@@ -77,7 +77,7 @@ public class BundleStream : Stream
         get
         {
             OpenFileStream(true);
-            return _stream!.Length;
+            return stream!.Length;
         }
     }
 
@@ -98,22 +98,22 @@ public class BundleStream : Stream
         OpenFileStream(true);
         var target = origin switch
         {
-            SeekOrigin.Current => bufferStart + _bufferOffset + offset,
-            SeekOrigin.End => _stream!.Length + offset,
+            SeekOrigin.Current => bufferStart + bufferOffset + offset,
+            SeekOrigin.End => stream!.Length + offset,
             _ => offset,
         };
         if (target < 0)
             throw new IOException($"seek before the start of {filepath}");
-        if (target >= bufferStart && target < bufferStart + _bufferLength)
+        if (target >= bufferStart && target < bufferStart + bufferLength)
         {
             // Inside the chunk deciphered last: the file stays where it is, right after that chunk.
-            _bufferOffset = (int)(target - bufferStart);
+            bufferOffset = (int)(target - bufferStart);
             return target;
         }
         var start = target / Alignment * Alignment;
-        _stream!.Seek(start, SeekOrigin.Begin);
+        stream!.Seek(start, SeekOrigin.Begin);
         bufferStart = start;
-        _bufferLength = 0;
+        bufferLength = 0;
         ReadBuffer((int)(target - start));
         return target;
     }
@@ -128,7 +128,7 @@ public class BundleStream : Stream
         var copied = 0;
         while (true)
         {
-            if (_bufferLength - _bufferOffset <= 0 && count >= BufferSize)
+            if (bufferLength - bufferOffset <= 0 && count >= BufferSize)
             {
                 var direct = ReadDirect(buffer, offset + copied, count);
                 if (direct == 0)
@@ -139,20 +139,20 @@ public class BundleStream : Stream
                     return copied;
                 continue;
             }
-            while (_bufferLength - _bufferOffset <= 0)
+            while (bufferLength - bufferOffset <= 0)
             {
                 ReadBuffer(0);
-                if (_bufferLength == 0)
+                if (bufferLength == 0)
                     return copied;
             }
-            var n = Math.Min(_bufferLength - _bufferOffset, count);
-            Buffer.BlockCopy(_buffer, _bufferOffset, buffer, offset + copied, n);
-            _bufferOffset += n;
+            var n = Math.Min(bufferLength - bufferOffset, count);
+            Buffer.BlockCopy(this.buffer, bufferOffset, buffer, offset + copied, n);
+            bufferOffset += n;
             count -= n;
             copied += n;
             if (count <= 0)
                 return copied;
-            if (_stream!.Position == _stream.Length)
+            if (stream!.Position == stream.Length)
                 return copied;
         }
     }
@@ -160,12 +160,12 @@ public class BundleStream : Stream
     /// <summary>Opens the file when it is closed; a file closed by the cache is reopened at its old place.</summary>
     public void OpenFileStream(bool isReOpen)
     {
-        ObjectDisposedException.ThrowIf(_decryptor == null || _decryptor.disposed, this);
-        if (_stream != null)
+        ObjectDisposedException.ThrowIf(decryptor == null || decryptor.disposed, this);
+        if (stream != null)
             return;
-        _stream = _options.OpenFileStream(filepath, _isStreaming, isReOpen);
-        if (_position != 0)
-            _stream.Seek(_position, SeekOrigin.Begin);
+        stream = options.OpenFileStream(filepath, isStreaming, isReOpen);
+        if (position != 0)
+            stream.Seek(position, SeekOrigin.Begin);
     }
     /// <summary>
     /// Closes the file and remembers its place; the deciphered chunk stays. Closing a file that is already closed
@@ -173,11 +173,11 @@ public class BundleStream : Stream
     /// </summary>
     public void CloseFileStream()
     {
-        if (_stream == null)
+        if (stream == null)
             return;
-        _position = _stream.Position;
-        _stream.Dispose();
-        _stream = null;
+        position = stream.Position;
+        stream.Dispose();
+        stream = null;
     }
 
     protected override void Dispose(bool disposing)
@@ -185,13 +185,13 @@ public class BundleStream : Stream
         if (disposing)
         {
             CloseFileStream();
-            _position = 0;
+            position = 0;
             if (ownsDecryptor)
-                _decryptor?.Dispose();
-            _decryptor = null;
-            if (_buffer.Length > 0)
-                ArrayPool<byte>.Shared.Return(_buffer);
-            _buffer = [];
+                decryptor?.Dispose();
+            decryptor = null;
+            if (buffer.Length > 0)
+                ArrayPool<byte>.Shared.Return(buffer);
+            buffer = [];
         }
         base.Dispose(disposing);
     }
@@ -199,10 +199,10 @@ public class BundleStream : Stream
     /// <summary>Refills the buffer from the file's place; <paramref name="start"/> is the first byte handed out.</summary>
     private void ReadBuffer(int start)
     {
-        bufferStart += _bufferLength;
-        _bufferOffset = start;
-        var length = ReadFile(_buffer, 0, BufferSize);
-        _bufferLength = length;
+        bufferStart += bufferLength;
+        bufferOffset = start;
+        var length = ReadFile(buffer, 0, BufferSize);
+        bufferLength = length;
         DecipherBuffer(length);
     }
 
@@ -215,18 +215,18 @@ public class BundleStream : Stream
         var wanted = count / Alignment * Alignment;
         var got = ReadFile(buffer, offset, wanted);
         var whole = got / Alignment * Alignment;
-        _decryptor!.DecipherInPlace(buffer, offset, whole);
-        bufferStart += _bufferLength + whole;
-        _bufferOffset = 0;
-        _bufferLength = 0;
+        decryptor!.DecipherInPlace(buffer, offset, whole);
+        bufferStart += bufferLength + whole;
+        bufferOffset = 0;
+        bufferLength = 0;
         var tail = got - whole;
         if (tail > 0)
         {
-            Buffer.BlockCopy(buffer, offset + whole, _buffer, 0, tail);
-            _bufferLength = tail;
+            Buffer.BlockCopy(buffer, offset + whole, this.buffer, 0, tail);
+            bufferLength = tail;
             DecipherBuffer(tail);
-            Buffer.BlockCopy(_buffer, 0, buffer, offset + whole, tail);
-            _bufferOffset = tail;
+            Buffer.BlockCopy(this.buffer, 0, buffer, offset + whole, tail);
+            bufferOffset = tail;
         }
         return got;
     }
@@ -236,7 +236,7 @@ public class BundleStream : Stream
         var length = 0;
         while (length < count)
         {
-            var n = _stream!.Read(target, offset + length, count - length);
+            var n = stream!.Read(target, offset + length, count - length);
             if (n <= 0)
                 break;
             length += n;
@@ -250,7 +250,7 @@ public class BundleStream : Stream
         var pad = Alignment - length % Alignment;
         if (pad == Alignment)
             pad = 0;
-        Array.Fill(_buffer, (byte)pad, length, pad);
-        _decryptor!.DecipherInPlace(_buffer, 0, length + pad);
+        Array.Fill(buffer, (byte)pad, length, pad);
+        decryptor!.DecipherInPlace(buffer, 0, length + pad);
     }
 }

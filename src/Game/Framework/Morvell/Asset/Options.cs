@@ -16,10 +16,10 @@ public class Options : IDisposable
     public byte[]? aesKey;
     public int maxOpenFileStreamCount = DefaultMaxOpenFileStreamCount;
 
-    private Func<string, Stream>? _handlerCreateAndroidStreamingAssetStream;
-    private Streams? _streams;
-    private IAssetPackOpener _assetPackOpener = AssetPackOpener.Instance;
-    private Func<double> _realtimeClock = RealtimeSinceStartup;
+    private Func<string, Stream>? handlerCreateAndroidStreamingAssetStream;
+    private Streams? streamsValue;
+    private IAssetPackOpener assetPackOpener = AssetPackOpener.Instance;
+    private Func<double> realtimeClock = RealtimeSinceStartup;
 
     private Options(Manifest manifest, string streamingAssetsPath, string persistentAssetsPath)
     {
@@ -32,10 +32,10 @@ public class Options : IDisposable
         new(manifest, streamingAssetsPath, persistentAssetsPath);
 
     /// <summary>The stream cache; present once a key was set.</summary>
-    internal Streams? streams => _streams;
+    internal Streams? streams => streamsValue;
 
     /// <summary>Seconds of real time since start-up; the clean-up measures its time box with it.</summary>
-    public double Realtime() => _realtimeClock();
+    public double Realtime() => realtimeClock();
 
     public Options SetPersistentAssetsPath(string path)
     {
@@ -53,8 +53,8 @@ public class Options : IDisposable
     {
         aesKey = key;
         encrypted = true;
-        _streams?.Dispose();
-        _streams = new Streams(this, key);
+        streamsValue?.Dispose();
+        streamsValue = new Streams(this, key);
         return this;
     }
 
@@ -66,30 +66,30 @@ public class Options : IDisposable
 
     public Options SetHandlerCreateAndroidStreamingAssetStream(Func<string, Stream> handler)
     {
-        _handlerCreateAndroidStreamingAssetStream = handler;
+        handlerCreateAndroidStreamingAssetStream = handler;
         return this;
     }
 
     /// <summary>Replaces the engine's bundle opener (tests count opens and closes through it).</summary>
     public Options SetAssetPackOpener(IAssetPackOpener opener)
     {
-        _assetPackOpener = opener;
+        assetPackOpener = opener;
         return this;
     }
 
     /// <summary>Replaces the real-time clock of the clean-up's time box.</summary>
     public Options SetRealtimeClock(Func<double> clock)
     {
-        _realtimeClock = clock;
+        realtimeClock = clock;
         return this;
     }
 
     /// <summary>Opens a bundle: from its deciphering stream when enciphered, else from its file.</summary>
     public IAssetPack LoadAssetPack(string filepath, bool isStreaming)
     {
-        if (encrypted && _streams != null)
-            return _assetPackOpener.OpenStream(_streams.Get(filepath, isStreaming), filepath);
-        return _assetPackOpener.OpenFile(filepath);
+        if (encrypted && streamsValue != null)
+            return assetPackOpener.OpenStream(streamsValue.Get(filepath, isStreaming), filepath);
+        return assetPackOpener.OpenFile(filepath);
     }
 
     /// <summary>
@@ -98,22 +98,22 @@ public class Options : IDisposable
     /// </summary>
     public Stream OpenFileStream(string filepath, bool isStreaming, bool isReOpen)
     {
-        var stream = isStreaming && OperatingSystem.IsAndroid() && _handlerCreateAndroidStreamingAssetStream != null
-            ? _handlerCreateAndroidStreamingAssetStream(filepath)
+        var stream = isStreaming && OperatingSystem.IsAndroid() && handlerCreateAndroidStreamingAssetStream != null
+            ? handlerCreateAndroidStreamingAssetStream(filepath)
             : new FileStream(filepath, FileMode.Open, FileAccess.Read, FileShare.Read);
         if (isReOpen)
-            _streams?.ReOpen(filepath);
+            streamsValue?.ReOpen(filepath);
         return stream;
     }
 
-    public void CloseFileStream(string filepath) => _streams?.Remove(filepath);
+    public void CloseFileStream(string filepath) => streamsValue?.Remove(filepath);
 
-    public void ReOpenFileStream(string filepath) => _streams?.ReOpen(filepath);
+    public void ReOpenFileStream(string filepath) => streamsValue?.ReOpen(filepath);
 
     public void Dispose()
     {
-        _streams?.Dispose();
-        _streams = null;
+        streamsValue?.Dispose();
+        streamsValue = null;
         GC.SuppressFinalize(this);
     }
 
