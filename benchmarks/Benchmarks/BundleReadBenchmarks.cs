@@ -2,6 +2,7 @@ using System.Security.Cryptography;
 using BenchmarkDotNet.Attributes;
 using Loom.Content;
 using Morvell.Asset;
+using Loom.Content.Bundles;
 
 namespace Lantern.Benchmarks;
 

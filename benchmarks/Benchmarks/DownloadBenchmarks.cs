@@ -10,56 +10,62 @@ namespace Lantern.Benchmarks;
 /// beside a plain HttpClient stream copy of the same file.
 /// </summary>
 [MemoryDiagnoser]
-public class DownloadBenchmarks
+public class DownloadBenchmarks : IDisposable
 {
     private const int FileSize = 200 * 1024 * 1024;
     private const string FilePath = "/content/big.bundle";
 
-    private LoopbackHttpServer server_ = null!;
-    private HttpClient client_ = null!;
-    private string folder_ = "";
-    private string target_ = "";
-    private string url_ = "";
-    private string digest_ = "";
+    private LoopbackHttpServer server = null!;
+    private HttpClient client = null!;
+    private string folder = "";
+    private string target = "";
+    private string url = "";
+    private string digest = "";
 
     [GlobalSetup]
     public void Setup()
     {
         var body = GC.AllocateUninitializedArray<byte>(FileSize);
         new Random(20261218).NextBytes(body);
-        digest_ = Convert.ToHexStringLower(MD5.HashData(body));
-        server_ = new LoopbackHttpServer();
-        server_.Route(FilePath, new HttpRoute { Body = body });
-        url_ = server_.Url(FilePath);
-        client_ = new HttpClient { Timeout = Timeout.InfiniteTimeSpan };
-        folder_ = Path.Combine(Path.GetTempPath(), "lantern-bench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder_);
-        target_ = Path.Combine(folder_, "big.bundle");
+        digest = Convert.ToHexStringLower(MD5.HashData(body));
+        server = new LoopbackHttpServer();
+        server.Route(FilePath, new HttpRoute { Body = body });
+        url = server.Url(FilePath);
+        client = new HttpClient { Timeout = Timeout.InfiniteTimeSpan };
+        folder = Path.Combine(Path.GetTempPath(), "lantern-bench-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        target = Path.Combine(folder, "big.bundle");
+    }
+
+    public void Dispose()
+    {
+        Cleanup();
+        GC.SuppressFinalize(this);
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
-        client_.Dispose();
-        server_.Dispose();
-        Directory.Delete(folder_, recursive: true);
+        client.Dispose();
+        server.Dispose();
+        Directory.Delete(folder, recursive: true);
     }
 
     [IterationCleanup]
     public void RemoveDownloads()
     {
-        foreach (var file in Directory.GetFiles(folder_))
+        foreach (var file in Directory.GetFiles(folder))
             File.Delete(file);
     }
 
     [Benchmark(Baseline = true, Description = "HttpClient stream copy")]
     public long HttpClientStreamCopy()
     {
-        using var response = client_.Send(new HttpRequestMessage(HttpMethod.Get, url_),
+        using var response = client.Send(new HttpRequestMessage(HttpMethod.Get, url),
             HttpCompletionOption.ResponseHeadersRead);
         response.EnsureSuccessStatusCode();
         using var body = response.Content.ReadAsStream();
-        using var file = new FileStream(target_, FileMode.Create, FileAccess.Write, FileShare.Read, 1,
+        using var file = new FileStream(target, FileMode.Create, FileAccess.Write, FileShare.Read, 1,
             FileOptions.SequentialScan);
         body.CopyTo(file, FileDownloadQueue.BUFFER_SIZE);
         return file.Length;
@@ -69,14 +75,14 @@ public class DownloadBenchmarks
     public EWorkState DownloadQueue() => Fetch("");
 
     [Benchmark(Description = "FileDownloadQueue + MD5 check")]
-    public EWorkState DownloadQueueWithDigest() => Fetch(digest_);
+    public EWorkState DownloadQueueWithDigest() => Fetch(digest);
 
     private EWorkState Fetch(string digest)
     {
         var queue = new FileDownloadQueue(2);
         var state = EWorkState.EWS_Undefine;
         queue.whenEachDone += (_, _, result) => state = result;
-        queue.Queue(url_, target_, FileSize, digest);
+        queue.Queue(url, target, FileSize, digest);
         var spinner = new SpinWait();
         while (state == EWorkState.EWS_Undefine)
         {

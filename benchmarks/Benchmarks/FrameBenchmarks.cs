@@ -15,7 +15,7 @@ namespace Lantern.Benchmarks;
 /// system and transforming the same image corners).
 /// </summary>
 [MemoryDiagnoser]
-public class FrameBenchmarks
+public class FrameBenchmarks : IDisposable
 {
     private const int Rows = 40;
     private const int Columns = 25;
@@ -53,6 +53,12 @@ public class FrameBenchmarks
         fontSystem.AddFont(fontBytes);
         measuringFont = fontSystem.GetFont(FontSize);
         Baseline();
+    }
+
+    public void Dispose()
+    {
+        Cleanup();
+        GC.SuppressFinalize(this);
     }
 
     [GlobalCleanup]

@@ -1,6 +1,7 @@
 using Loom.Content;
 using Morvell.Asset;
 using Vesk.Forge;
+using ContentBuilder.Steps;
 
 namespace ContentBuilder;
 

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace ContentBuilder;
+namespace ContentBuilder.Nrbf;
 
 /// <summary>
 /// Writes a string-to-string dictionary in the MS-NRBF record format, as the language tables ship: the header,

@@ -1,6 +1,6 @@
 using Morvell.Asset;
 
-namespace ContentBuilder;
+namespace ContentBuilder.Steps;
 
 /// <summary>Plans the bundles: one per top-level content folder, or as the rules of bundles.json gather them.</summary>
 public sealed class CollectAssetsStep : IContentBuildStep

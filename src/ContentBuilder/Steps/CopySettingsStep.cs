@@ -1,4 +1,4 @@
-namespace ContentBuilder;
+namespace ContentBuilder.Steps;
 
 /// <summary>Copies content's settings folder to the output's "Settings", where the game reads it before any bundle opens.</summary>
 public sealed class CopySettingsStep : IContentBuildStep

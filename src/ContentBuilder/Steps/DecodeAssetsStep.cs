@@ -1,6 +1,6 @@
 using Loom.Content;
 
-namespace ContentBuilder;
+namespace ContentBuilder.Steps;
 
 /// <summary>
 /// Decodes every asset once with the game's own decoders, so a broken file fails the build, not the game. Data

@@ -1,6 +1,7 @@
 using System.Text.Json;
+using ContentBuilder.Nrbf;
 
-namespace ContentBuilder;
+namespace ContentBuilder.Steps;
 
 /// <summary>
 /// Turns the readable language sources "Language/CODE.json" (one JSON object of text key to text per language)

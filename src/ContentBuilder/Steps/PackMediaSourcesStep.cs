@@ -1,6 +1,6 @@
 using Loom.Media;
 
-namespace ContentBuilder;
+namespace ContentBuilder.Steps;
 
 /// <summary>
 /// Turns authoring folders into single media assets: a "NAME.figure" folder becomes the figure archive

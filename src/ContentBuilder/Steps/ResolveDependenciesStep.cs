@@ -1,4 +1,4 @@
-namespace ContentBuilder;
+namespace ContentBuilder.Steps;
 
 /// <summary>
 /// Turns the addresses assets refer to into bundle dependencies. An address is the caller's path, stored under

@@ -1,6 +1,6 @@
 using Loom.Content;
 
-namespace ContentBuilder;
+namespace ContentBuilder.Steps;
 
 /// <summary>
 /// Checks every template and data asset against the platform's and the game's types: fields, values, references

@@ -2,8 +2,9 @@ using System.Security.Cryptography;
 using System.Text;
 using Loom.Content;
 using Vesk.Forge;
+using Loom.Content.Bundles;
 
-namespace ContentBuilder;
+namespace ContentBuilder.Steps;
 
 /// <summary>
 /// Writes each bundle as name + "_" + MD5 + ".bundle" into the output's "Bundles" folder, enciphered when asked,

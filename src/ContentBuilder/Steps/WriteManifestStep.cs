@@ -1,6 +1,6 @@
 using Morvell.Asset;
 
-namespace ContentBuilder;
+namespace ContentBuilder.Steps;
 
 /// <summary>Writes "manifest.json" at the root of the output folder; every bundle is a packaged (streaming) one.</summary>
 public sealed class WriteManifestStep : IContentBuildStep

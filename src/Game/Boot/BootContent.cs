@@ -26,7 +26,7 @@ public static class BootContent
     {
         if (Manager is { } manager && resolver is AssetGroupResolver)
         {
-            manager.LoadAsset(address, typeof(object));
+            manager.LoadAsset<object>(address);
             manager.UnloadAsset(address);
         }
         else

@@ -80,7 +80,7 @@ public sealed class StartScreen : Component
         localizer.Refresh();
     }
 
-    private System.Collections.IEnumerator CorPlayMusic()
+    private static System.Collections.IEnumerator CorPlayMusic()
     {
         if (LoadManager.CurrentAssetManager == null)
             yield break;

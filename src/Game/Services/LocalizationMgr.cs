@@ -19,6 +19,8 @@ public static partial class LocalizationMgr
     public const string LanguageFolder = "Language/";
     public const string LocalizerPictureAddress = "UIRes/LocalizerUIRes/{0}/{1}.png";
 
+    private static readonly System.Text.CompositeFormat PictureAddressFormat = System.Text.CompositeFormat.Parse(LocalizerPictureAddress);
+
     public static readonly AssetUser assetUser = new("LocalizationUser");
 
     private static readonly Dictionary<Language, string> FontNames = new()
@@ -150,7 +152,7 @@ public static partial class LocalizationMgr
         LoadManager.Load<Loom.Graphics.Sprite>(SpriteAddress(imageFileName), owner);
 
     public static string SpriteAddress(string? imageFileName) =>
-        string.Format(System.Globalization.CultureInfo.InvariantCulture, LocalizerPictureAddress, curLanguage, imageFileName);
+        string.Format(System.Globalization.CultureInfo.InvariantCulture, PictureAddressFormat, curLanguage, imageFileName);
 
     /// <summary>The localiser of type T on the target's object, added when it has none.</summary>
     public static T GetLocalizer<T, TObject>(TObject target) where T : Component, new() where TObject : Component =>

@@ -250,5 +250,5 @@ public sealed class SoundPlayer : Component
         }
     }
 
-    private static object? WaitAtLeastAFrame(float seconds) => seconds > 0 ? new WaitSeconds(seconds) : null;
+    private static WaitSeconds? WaitAtLeastAFrame(float seconds) => seconds > 0 ? new WaitSeconds(seconds) : null;
 }

@@ -4,7 +4,7 @@ namespace Loom.Content;
 
 /// <summary>
 /// An object template (prefab): a tree of named objects with their active flags, transforms and components,
-/// read from JSON. <see cref="Instantiate"/> builds a fresh copy of the tree under a parent.
+/// read from JSON. <see cref="Instantiate(SceneObject?, IAssetResolver?)"/> builds a fresh copy of the tree under a parent.
 /// <code>
 /// {
 ///   "$template": 1,

@@ -138,7 +138,7 @@ internal sealed partial class ValueReader
         return ReadRecord(json, type, path, field, out value);
     }
 
-    private bool Ok(object? v, out object? value)
+    private static bool Ok(object? v, out object? value)
     {
         value = v;
         return true;

@@ -82,7 +82,7 @@ public static class LoopTasks
             if (r.Error != null)
                 ended.TrySetException(r.Error);
             else if (r.WasStopped)
-                ended.TrySetCanceled();
+                ended.TrySetCanceled(cancellation);
             else
                 ended.TrySetResult();
         }

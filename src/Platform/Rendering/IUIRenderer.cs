@@ -5,7 +5,7 @@ using Loom.Text;
 namespace Loom.Rendering;
 
 /// <summary>
-/// A textured quad in logical screen pixels (1920x1080, origin bottom left, y up). <see cref="Corners"/> are
+/// A textured quad in logical screen pixels (1920x1080, origin bottom left, y up). The four corners are
 /// bottom-left, top-left, top-right, bottom-right after every rotation and scale; <see cref="Center"/>,
 /// <see cref="Size"/> and <see cref="RotationDegrees"/> (counter-clockwise) describe the same quad for
 /// sprite-batch style drawing. The uv rect has v from the bottom of the texture.

@@ -411,7 +411,7 @@ public abstract class Tween
         return false;
     }
 
-    private protected void Invoke(Action? action, string what)
+    private protected static void Invoke(Action? action, string what)
     {
         if (action == null)
             return;

@@ -4,7 +4,7 @@ namespace Loom.UI;
 
 /// <summary>
 /// Walks every canvas in drawing order and hands each visible graphic to a renderer. The desktop host calls
-/// <see cref="Draw"/> with its renderer each frame; headless tests call it with a <see cref="DrawRecorder"/>.
+/// <see cref="Draw(IUIRenderer)"/> with its renderer each frame; headless tests call it with a <see cref="DrawRecorder"/>.
 /// </summary>
 public static class UIDrawPass
 {

@@ -4,7 +4,7 @@ namespace Loom.UI;
 
 /// <summary>
 /// A call stored with the scene or template: a method of a target object by name, with an optional
-/// argument. Survives <see cref="UIEvent.RemoveAllListeners"/>.
+/// argument. Survives <see cref="UIEventBase{TListener}.RemoveAllListeners"/>.
 /// </summary>
 public sealed class PersistentCall
 {

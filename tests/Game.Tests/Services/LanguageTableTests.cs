@@ -2,6 +2,7 @@ using System.Text;
 using ContentBuilder;
 using MV.Avg;
 using Xunit;
+using ContentBuilder.Nrbf;
 
 namespace MistyHarbour.Tests.Services;
 

@@ -6,6 +6,7 @@ using Loom.Text;
 using MV.Avg;
 using Xunit;
 using MistyHarbour.Story.Core;
+using ContentBuilder.Nrbf;
 
 namespace MistyHarbour.Tests.Services;
 

@@ -4,6 +4,7 @@ using Loom.Headless;
 using Morvell.Asset;
 using MV.Avg;
 using MistyHarbour.Story.Core;
+using Loom.Content.Bundles;
 
 namespace MistyHarbour.Tests.Services;
 

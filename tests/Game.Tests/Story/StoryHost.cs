@@ -40,7 +40,7 @@ internal sealed class StoryHost : IDisposable
     /// <summary>The component the tests start their routines on.</summary>
     public RoutineHost Runner { get; }
 
-    public string SaveFolder => SaveLoadManager.SaveFileFolderPath;
+    public static string SaveFolder => SaveLoadManager.SaveFileFolderPath;
 
     public static IReadOnlyList<string> Errors => Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message).ToList();
 

@@ -30,7 +30,7 @@ internal sealed class TestWorld : IDisposable
         FolderGuard.ClearRoots();
     }
 
-    public string SaveFolder => SaveLoadManager.SaveFileFolderPath;
+    public static string SaveFolder => SaveLoadManager.SaveFileFolderPath;
 
     public static IReadOnlyList<string> Errors => Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message).ToList();
 

@@ -46,9 +46,9 @@ public sealed class LoopbackHttpServer : LoopbackListener
 {
     private const int ChunkSize = 64 * 1024;
     private const int HeadLimit = 16 * 1024;
-    private readonly ConcurrentDictionary<string, RouteScript> routes_ = new(StringComparer.Ordinal);
-    private readonly ConcurrentQueue<RecordedRequest> requests_ = new();
-    public IReadOnlyList<RecordedRequest> Requests => requests_.ToArray();
+    private readonly ConcurrentDictionary<string, RouteScript> routes = new(StringComparer.Ordinal);
+    private readonly ConcurrentQueue<RecordedRequest> requests = new();
+    public IReadOnlyList<RecordedRequest> Requests => requests.ToArray();
 
     /// <summary>Connections accepted so far.</summary>
     public int ConnectionCount => AcceptedCount;
@@ -56,7 +56,7 @@ public sealed class LoopbackHttpServer : LoopbackListener
     public string Url(string path) => string.Create(CultureInfo.InvariantCulture, $"http://127.0.0.1:{Port}{path}");
 
     /// <summary>Answers <paramref name="path"/> with each reply in turn; the last one repeats.</summary>
-    public void Route(string path, params HttpRoute[] replies) => routes_[path] = new RouteScript(replies);
+    public void Route(string path, params HttpRoute[] replies) => routes[path] = new RouteScript(replies);
 
     protected override async Task Serve(Socket socket)
     {
@@ -93,11 +93,11 @@ public sealed class LoopbackHttpServer : LoopbackListener
         var requestBody = contentLength is null
             ? []
             : await input.ReadBody(int.Parse(contentLength, NumberStyles.None, CultureInfo.InvariantCulture));
-        requests_.Enqueue(new RecordedRequest(requestLine[0], target, range, connection, contentType, requestBody));
+        requests.Enqueue(new RecordedRequest(requestLine[0], target, range, connection, contentType, requestBody));
         var keepAlive = !string.Equals(connection, "close", StringComparison.OrdinalIgnoreCase);
 
         var query = target.IndexOf('?', StringComparison.Ordinal);
-        var route = routes_.TryGetValue(query < 0 ? target : target[..query], out var script)
+        var route = routes.TryGetValue(query < 0 ? target : target[..query], out var script)
             ? script.Next()
             : new HttpRoute { Status = 404 };
         if (route.Status != 0)
@@ -212,21 +212,21 @@ public sealed class LoopbackHttpServer : LoopbackListener
     /// <summary>The replies of one path, taken in turn; the last one stays.</summary>
     private sealed class RouteScript(HttpRoute[] replies)
     {
-        private readonly Lock lock_ = new();
-        private int next_;
+        private readonly Lock sync = new();
+        private int next;
 
         public HttpRoute Next()
         {
-            lock (lock_)
-                return replies[Math.Min(next_++, replies.Length - 1)];
+            lock (sync)
+                return replies[Math.Min(next++, replies.Length - 1)];
         }
     }
 
     /// <summary>What arrived on a connection and is not used yet: the rest of a head's read belongs to its body.</summary>
     private sealed class InputBuffer(NetworkStream stream, int limit, CancellationToken stop)
     {
-        private readonly byte[] buffer_ = new byte[limit];
-        private int filled_;
+        private readonly byte[] buffer = new byte[limit];
+        private int filled;
 
         /// <summary>The head without its closing blank line; null when the client closed or the head is too long.</summary>
         public async Task<string?> ReadHead()
@@ -234,16 +234,16 @@ public sealed class LoopbackHttpServer : LoopbackListener
             var searched = 0;
             while (true)
             {
-                var end = buffer_.AsSpan(searched, filled_ - searched).IndexOf("\r\n\r\n"u8);
+                var end = buffer.AsSpan(searched, filled - searched).IndexOf("\r\n\r\n"u8);
                 if (end >= 0)
                 {
                     end += searched;
-                    var head = Encoding.ASCII.GetString(buffer_, 0, end);
+                    var head = Encoding.ASCII.GetString(buffer, 0, end);
                     Consume(end + 4);
                     return head;
                 }
-                searched = Math.Max(0, filled_ - 3);
-                if (filled_ == buffer_.Length || !await Fill())
+                searched = Math.Max(0, filled - 3);
+                if (filled == buffer.Length || !await Fill())
                     return null;
             }
         }
@@ -251,8 +251,8 @@ public sealed class LoopbackHttpServer : LoopbackListener
         public async Task<byte[]> ReadBody(int length)
         {
             var body = new byte[length];
-            var taken = Math.Min(length, filled_);
-            buffer_.AsSpan(0, taken).CopyTo(body);
+            var taken = Math.Min(length, filled);
+            buffer.AsSpan(0, taken).CopyTo(body);
             Consume(taken);
             await stream.ReadExactlyAsync(body.AsMemory(taken), stop);
             return body;
@@ -260,15 +260,15 @@ public sealed class LoopbackHttpServer : LoopbackListener
 
         private async Task<bool> Fill()
         {
-            var read = await stream.ReadAsync(buffer_.AsMemory(filled_), stop);
-            filled_ += read;
+            var read = await stream.ReadAsync(buffer.AsMemory(filled), stop);
+            filled += read;
             return read > 0;
         }
 
         private void Consume(int count)
         {
-            buffer_.AsSpan(count, filled_ - count).CopyTo(buffer_);
-            filled_ -= count;
+            buffer.AsSpan(count, filled - count).CopyTo(buffer);
+            filled -= count;
         }
     }
 }

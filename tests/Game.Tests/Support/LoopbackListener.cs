@@ -10,23 +10,23 @@ namespace MistyHarbour.Tests.Support;
 /// </summary>
 public abstract class LoopbackListener : IDisposable
 {
-    private readonly TcpListener listener_;
-    private readonly ConcurrentDictionary<Socket, byte> sockets_ = new();
-    private readonly Task acceptLoop_;
-    private int accepted_;
+    private readonly TcpListener listener;
+    private readonly ConcurrentDictionary<Socket, byte> sockets = new();
+    private readonly Task acceptLoop;
+    private int accepted;
 
     protected LoopbackListener()
     {
-        listener_ = new TcpListener(IPAddress.Loopback, 0);
-        listener_.Start();
-        Port = ((IPEndPoint)listener_.LocalEndpoint).Port;
-        acceptLoop_ = Task.Run(AcceptLoop);
+        listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        Port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        acceptLoop = Task.Run(AcceptLoop);
     }
 
     public int Port { get; }
 
     /// <summary>Connections accepted so far.</summary>
-    public int AcceptedCount => Volatile.Read(ref accepted_);
+    public int AcceptedCount => Volatile.Read(ref accepted);
 
     /// <summary>A port on 127.0.0.1 that nothing listens on (connections are refused at once).</summary>
     public static int FreePort()
@@ -47,12 +47,12 @@ public abstract class LoopbackListener : IDisposable
     public void Dispose()
     {
         Stop.Cancel();
-        listener_.Stop();
-        foreach (var socket in sockets_.Keys)
+        listener.Stop();
+        foreach (var socket in sockets.Keys)
             socket.Dispose();
         try
         {
-            acceptLoop_.Wait(TimeSpan.FromSeconds(5));
+            acceptLoop.Wait(TimeSpan.FromSeconds(5));
         }
         catch (AggregateException)
         {
@@ -68,15 +68,15 @@ public abstract class LoopbackListener : IDisposable
             Socket socket;
             try
             {
-                socket = await listener_.AcceptSocketAsync(Stop.Token);
+                socket = await listener.AcceptSocketAsync(Stop.Token);
             }
             catch (Exception)
             {
                 return;
             }
             socket.NoDelay = true;
-            sockets_[socket] = 0;
-            Interlocked.Increment(ref accepted_);
+            sockets[socket] = 0;
+            Interlocked.Increment(ref accepted);
             _ = Task.Run(async () =>
             {
                 try
@@ -89,7 +89,7 @@ public abstract class LoopbackListener : IDisposable
                 }
                 finally
                 {
-                    sockets_.TryRemove(socket, out _);
+                    sockets.TryRemove(socket, out _);
                     socket.Dispose();
                 }
             });

@@ -12,12 +12,12 @@ namespace MistyHarbour.Tests.Support;
 /// </summary>
 public sealed class LoopbackTcpServer : LoopbackListener
 {
-    private readonly ConcurrentQueue<byte[]> received_ = new();
-    private readonly Func<Socket, CancellationToken, Task>? custom_;
+    private readonly ConcurrentQueue<byte[]> received = new();
+    private readonly Func<Socket, CancellationToken, Task>? custom;
 
     public LoopbackTcpServer(Func<Socket, CancellationToken, Task>? custom = null)
     {
-        custom_ = custom;
+        this.custom = custom;
     }
 
     /// <summary>Write each echoed frame as header, first half and second half, in separate writes.</summary>
@@ -30,7 +30,7 @@ public sealed class LoopbackTcpServer : LoopbackListener
     public int CloseAfterFrames { get; init; }
 
     /// <summary>Frame payloads received from clients, in order.</summary>
-    public IReadOnlyList<byte[]> Received => received_.ToArray();
+    public IReadOnlyList<byte[]> Received => received.ToArray();
 
     public static byte[] Frame(ReadOnlySpan<byte> payload)
     {
@@ -40,7 +40,7 @@ public sealed class LoopbackTcpServer : LoopbackListener
         return frame;
     }
 
-    protected override Task Serve(Socket socket) => custom_ is not null ? custom_(socket, Stop.Token) : Echo(socket);
+    protected override Task Serve(Socket socket) => custom is not null ? custom(socket, Stop.Token) : Echo(socket);
 
     private async Task Echo(Socket socket)
     {
@@ -51,7 +51,7 @@ public sealed class LoopbackTcpServer : LoopbackListener
             var payload = await ReadFrame(socket, Stop.Token);
             if (payload is null)
                 return;
-            received_.Enqueue(payload);
+            received.Enqueue(payload);
             pending.Add(payload);
             if (pending.Count < JoinFrames)
                 continue;

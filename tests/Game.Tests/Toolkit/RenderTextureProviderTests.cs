@@ -191,6 +191,8 @@ public sealed class RenderTextureProviderTests
         Assert.True(texture.IsReleased);
     }
 
+    private static readonly float[] SourceArray = new[] { 5f, 5f, 3f };
+
     [Fact]
     public void TasksStandEdgeToEdge()
     {
@@ -198,7 +200,7 @@ public sealed class RenderTextureProviderTests
         var manager = RenderTextureManager.instance;
         Assert.Same(manager, RenderTextureManager.instance);
         Assert.Equal(new Vector3(0, 1000, 0), manager.Transform.LocalPosition);
-        var xs = new[] { 5f, 5f, 3f }.Select(size => manager.CreateTask(new Vector2(8, 8), size).sceneObject.Transform.LocalPosition.X);
+        var xs = SourceArray.Select(size => manager.CreateTask(new Vector2(8, 8), size).sceneObject.Transform.LocalPosition.X);
         Assert.Equal([0f, 10f, 18f], xs);
         var task = manager.taskList[0];
         Assert.Equal("fx_camera", task.camera.Name);

@@ -46,7 +46,7 @@ public sealed class DataAssetTests
         { "area", "[10, 20, 300, 400]", new Rect(10, 20, 300, 400) },
         { "area", "{ \"x\": 1, \"y\": 2, \"width\": 3, \"height\": 4 }", new Rect(1, 2, 3, 4) },
         { "steps", "[3, 1, 2]", new List<int> { 3, 1, 2 } },
-        { "tags", "[\"old\", \"brass\"]", new[] { "old", "brass" } },
+        { "tags", "[\"old\", \"brass\"]", P3 },
         { "maybe", "null", null },
         { "maybe", "12", 12 },
         { "levels", "{ \"dusk\": 0.5, \"night\": 1 }", new Dictionary<string, float> { ["dusk"] = 0.5f, ["night"] = 1 } },
@@ -188,6 +188,8 @@ public sealed class DataAssetTests
         { "\"count\": 1, \"count\": 2", "$.count", "LampRecord.count", "the key appears twice" },
         { "\"$comment\": 1", "$.$comment", "LampRecord", "unknown directive '$comment'" },
     };
+
+    private static readonly string[] P3 = new[] { "old", "brass" };
 
     [Theory]
     [MemberData(nameof(Faults))]

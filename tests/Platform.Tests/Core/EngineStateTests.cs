@@ -219,7 +219,7 @@ public sealed class EngineStateTests : IDisposable
         ["EngineState.resetting"] = "the reset registry itself",
         ["EngineState.Holders"] = "the reset registry itself",
         ["Log.<EchoToConsole>k__BackingField"] = "the process's output choice",
-        ["PreparedTextures.WhitePixel"] = "shared constant texture, made on first use",
+        ["PreparedTextures.whitePixel"] = "shared constant texture, made on first use",
         ["PngEncoder.CrcTable"] = "constant table",
         ["TransformValues.Plain"] = "constant table",
         ["TransformValues.Rect"] = "constant table",

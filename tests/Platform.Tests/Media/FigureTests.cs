@@ -97,7 +97,7 @@ public sealed class FigureTests : IDisposable
         log.Clear();
         figure.AddEmptyAnimation(0, mixDuration: 0.25f, delay: 0); // the end of walk's third loop minus the mix: frame 90
         host.Step(15);
-        Assert.Equal("start:<empty>@90", string.Join(", ", log.Where(e => !e.StartsWith("step"))));
+        Assert.Equal("start:<empty>@90", string.Join(", ", log.Where(e => !e.StartsWith("step", StringComparison.Ordinal))));
         host.Step(8);
         var halfway = figure.Player!.Pose.GetPosition("root").X;
         Assert.InRange(halfway, 10, 20); // walk at about 25, eased half way to 0

@@ -78,8 +78,8 @@ public sealed class MediaContentTests : IDisposable
         {
             MediaArchive.MaxUnpackedBytes = limit;
         }
-        Assert.Contains(Log.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith("figure lamp_keeper: the archive unpacks to more than"));
-        Assert.Contains(Log.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith("video harbour_dawn: the archive unpacks to more than"));
+        Assert.Contains(Log.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith("figure lamp_keeper: the archive unpacks to more than", StringComparison.Ordinal));
+        Assert.Contains(Log.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith("video harbour_dawn: the archive unpacks to more than", StringComparison.Ordinal));
         Assert.NotNull(FigurePackage.Read(figure, "lamp_keeper"));
         Assert.NotNull(VideoClip.Read(film, "harbour_dawn"));
     }

@@ -104,7 +104,7 @@ public sealed class SequencePlayerTests : IDisposable
         Assert.True(lamp.SceneObject.ActiveSelf);
         player.Resume();
         host.Step(45 + 120); // through the end twice
-        Assert.Equal(2, bell.Rung.Count(r => r.StartsWith("twice")));
+        Assert.Equal(2, bell.Rung.Count(r => r.StartsWith("twice", StringComparison.Ordinal)));
         Assert.Equal(0, stopped);
         Assert.Equal(SequencePlayState.Playing, player.State);
 

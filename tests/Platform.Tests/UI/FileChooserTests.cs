@@ -126,7 +126,7 @@ public sealed class FileChooserTests : UIWorld, IDisposable
     {
         Open(FileChooserMode.Folder, start);
         Assert.Equal("/", ShownFolder());
-        Assert.Contains(Log.Entries, e => e.Level == LogLevel.Warning && e.Message.StartsWith("folder browser:"));
+        Assert.Contains(Log.Entries, e => e.Level == LogLevel.Warning && e.Message.StartsWith("folder browser:", StringComparison.Ordinal));
     }
 
     [Fact]

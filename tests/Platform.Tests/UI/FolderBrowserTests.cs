@@ -46,7 +46,7 @@ public sealed class FolderBrowserTests : IDisposable
         Assert.False(browser.Enter(name));
         Assert.True(browser.AtRoot);
         Assert.Equal(folders.Root, browser.CurrentFolder);
-        Assert.Contains(Log.Entries, e => e.Level == LogLevel.Warning && e.Message.StartsWith("folder browser:"));
+        Assert.Contains(Log.Entries, e => e.Level == LogLevel.Warning && e.Message.StartsWith("folder browser:", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -153,7 +153,7 @@ public sealed class RecyclingListViewTests : UIWorld
         list.Padding = new RectOffset(20, 30, 5, 15);
         ShowItems(100, index => 40 + index % 3 * 30); // 40, 70, 100, 40, ...
         // 5 + 40 + 10 + 70 + 10 + 100 + 10 = 245 for the first three rows
-        Assert.Equal(new[] { 5f, 55f, 135f, 245f }, Enumerable.Range(0, 4).Select(list.RowTop));
+        Assert.Equal(Expected, Enumerable.Range(0, 4).Select(list.RowTop));
         var second = list.GetShownRow(1)!;
         Assert.Equal(ViewTop - 55, ScreenTop(second), 2);
         Assert.Equal(400 - 50, second.RectTransform.Size.X, 2);
@@ -293,6 +293,7 @@ public sealed class RecyclingListViewTests : UIWorld
           ]
         }
         """;
+    private static readonly float[] Expected = new[] { 5f, 55f, 135f, 245f };
 
     [Fact]
     public void AListLaidOutInATemplateShowsItsRows()

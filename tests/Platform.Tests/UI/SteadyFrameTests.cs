@@ -14,7 +14,7 @@ public sealed class SteadyFrameTests : UIWorld
     private const int Columns = 10;
 
     /// <summary>Labels over images in a grid; one row faded by a group, one clipped by a mask, a button under the pointer.</summary>
-    private void BuildPage()
+    private static void BuildPage()
     {
         var canvas = Canvas("Page");
         var cell = new Vector2(1920f / Columns, 1080f / Rows);

@@ -10,8 +10,11 @@ namespace Vesk.Debug;
 /// never wait for the disk. Any thread may log. After <see cref="End"/> (or before <see cref="Begin"/>) file
 /// writes are dropped and only the console sees the entry.
 /// </summary>
-public sealed class EaseLogger
+public sealed class EaseLogger : IDisposable
 {
+    /// <summary>Same as <see cref="End"/>.</summary>
+    public void Dispose() => End();
+
     public const string LOG_FOLDER = "logs";
     public const int KEEP_DAYS = 3;
     private const string FileTimeFormat = "yyyy_MM_dd_HH_mm_ss";

@@ -31,7 +31,7 @@ public static class LogFile
     }
 
     /// <summary>The root is going: callers fall back to the console.</summary>
-    internal static void Detach(EaseLogger logger) => Interlocked.CompareExchange<EaseLogger>(ref LogFile.logger, null, logger);
+    internal static void Detach(EaseLogger logger) => Interlocked.CompareExchange<EaseLogger?>(ref LogFile.logger, null, logger);
 
     internal static void ResetForTests()
     {

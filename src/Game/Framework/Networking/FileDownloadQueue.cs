@@ -9,8 +9,11 @@ namespace Vesk.Networking;
 /// checked against its MD5 digest. Progress and completion reach the owner only through <see cref="Tick"/>
 /// on the main thread; the queue never retries by itself.
 /// </summary>
-public sealed partial class FileDownloadQueue
+public sealed partial class FileDownloadQueue : IDisposable
 {
+    /// <summary>Same as <see cref="MarkDone"/>.</summary>
+    public void Dispose() => MarkDone();
+
     public const int BUFFER_SIZE = 524288;
     public const string TAG = "DownQueue";
     public const string TMP_FILE_SUFFIX = ".tmp_";

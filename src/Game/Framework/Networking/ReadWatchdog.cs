@@ -14,6 +14,7 @@ internal sealed class ReadWatchdog : IDisposable
     private bool armed;
 
     /// <param name="source">Cancelled when a read overruns; it must outlive the watchdog.</param>
+    /// <param name="timeoutMs">How long one read may take, in milliseconds.</param>
     public ReadWatchdog(CancellationTokenSource source, int timeoutMs)
     {
         this.source = source;

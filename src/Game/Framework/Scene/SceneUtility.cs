@@ -95,7 +95,7 @@ public sealed class SceneUtility
 
         private WorldSceneLoad(SceneLoad load) => this.load = load;
 
-        public static ISceneLoadJob? Start(string name)
+        public static WorldSceneLoad? Start(string name)
         {
             var load = World.LoadSceneAsync(name);
             return load == null ? null : new WorldSceneLoad(load);

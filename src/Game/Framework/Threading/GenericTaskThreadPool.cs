@@ -6,8 +6,11 @@ namespace Vesk.Threading;
 /// A pool of threads running arbitrary actions. Task records are recycled; nothing is handed back to the
 /// caller: an action reports through its own thread-safe structures.
 /// </summary>
-public sealed class GenericTaskThreadPool
+public sealed class GenericTaskThreadPool : IDisposable
 {
+    /// <summary>Same as <see cref="MarkDone"/>.</summary>
+    public void Dispose() => MarkDone();
+
     public const string TAG = "VeskTask";
 
     /// <summary>One queued action and its bookkeeping.</summary>

@@ -19,8 +19,11 @@ public readonly record struct EWorkLoad<T>(EWorkType wtype, T? load);
 /// each item; the buffered form gives every thread its own byte buffer, allocated once, and passes it along.
 /// Adding, pausing and stopping belong to one owning thread; work functions run on the pool threads.
 /// </summary>
-public sealed class NormalThreadPool<T>
+public sealed class NormalThreadPool<T> : IDisposable
 {
+    /// <summary>Same as <see cref="MarkDone"/>.</summary>
+    public void Dispose() => MarkDone();
+
     private const int TakeTimeoutMs = 100;
 
     private readonly Action<T>? action;

@@ -51,9 +51,9 @@ public readonly struct TexturePixels
     {
         get
         {
-            var texture = this.texture ?? throw new IndexOutOfRangeException("no texture");
+            var texture = this.texture ?? throw new InvalidOperationException("no texture");
             if ((uint)index >= (uint)Length)
-                throw new IndexOutOfRangeException();
+                throw new ArgumentOutOfRangeException(nameof(index));
             var row = index / texture.Width;
             var column = index % texture.Width;
             var i = ((texture.Height - 1 - row) * texture.Width + column) * 4;

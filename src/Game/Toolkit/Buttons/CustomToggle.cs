@@ -121,7 +121,7 @@ public class CustomToggle : ICustomButton
 
     protected override void OnDestroy() => group = null;
 
-    protected override void OnEnterState(State newState, PointerEventData? eventData, bool immediate) =>
+    protected override void OnEnterState(State newState, PointerEventData? e, bool immediate) =>
         DODisplay(newState, immediate);
 
     protected override void OnClick()

@@ -12,17 +12,17 @@ public sealed class CustomToggleScrollRectDragger : Component, IBeginDragHandler
 
     protected override void Start() => scrollRect = SceneObject.Parent?.GetComponentInParent<ScrollRect>();
 
-    public void OnBeginDrag(PointerEventData eventData)
+    public void OnBeginDrag(PointerEventData e)
     {
         isDragging = true;
-        scrollRect?.OnBeginDrag(eventData);
+        scrollRect?.OnBeginDrag(e);
     }
 
-    public void OnDrag(PointerEventData eventData) => scrollRect?.OnDrag(eventData);
+    public void OnDrag(PointerEventData e) => scrollRect?.OnDrag(e);
 
-    public void OnEndDrag(PointerEventData eventData)
+    public void OnEndDrag(PointerEventData e)
     {
         isDragging = false;
-        scrollRect?.OnEndDrag(eventData);
+        scrollRect?.OnEndDrag(e);
     }
 }

@@ -54,13 +54,13 @@ public abstract class ICustomButton : Component, IPointerEnterHandler, IPointerE
     public bool IsPressed => pressHeld;
 
     /// <summary>Moves to a state; the same state does nothing. The look is drawn for the state as it stands after <see cref="onStateChanged"/>.</summary>
-    public void SetState(State newState, PointerEventData? eventData, bool immediate)
+    public void SetState(State newState, PointerEventData? e, bool immediate)
     {
         if (newState == state)
             return;
         state = newState;
         onStateChanged?.Invoke(this);
-        OnEnterState(state, eventData, immediate);
+        OnEnterState(state, e, immediate);
     }
 
     protected override void OnEnable() => SetState(State.Normal, null, true);
@@ -73,26 +73,26 @@ public abstract class ICustomButton : Component, IPointerEnterHandler, IPointerE
         SetState(State.Disabled, null, true);
     }
 
-    public virtual void OnPointerDown(PointerEventData eventData)
+    public virtual void OnPointerDown(PointerEventData e)
     {
-        if (eventData.Button != PointerButton.Left)
+        if (e.Button != PointerButton.Left)
             return;
         pressHeld = true;
-        SetState(State.Pressed, eventData, false);
+        SetState(State.Pressed, e, false);
         onPointerDown?.Invoke(this);
     }
 
-    public virtual void OnPointerUp(PointerEventData eventData)
+    public virtual void OnPointerUp(PointerEventData e)
     {
-        if (eventData.Button != PointerButton.Left)
+        if (e.Button != PointerButton.Left)
             return;
         pressHeld = false;
         if (pointerInside)
         {
             if (highlightedAfterPointerUp)
-                SetState(State.Highlighted, eventData, false);
+                SetState(State.Highlighted, e, false);
             // A press taken over by a drag elsewhere (a scroll view around the button) is released without a click.
-            if (!isDragging && !eventData.Dragging)
+            if (!isDragging && !e.Dragging)
             {
                 OnClick();
                 onClick.Invoke();
@@ -101,31 +101,31 @@ public abstract class ICustomButton : Component, IPointerEnterHandler, IPointerE
         }
         else
         {
-            SetState(State.Normal, eventData, false);
+            SetState(State.Normal, e, false);
         }
         onPointerUp?.Invoke(this);
     }
 
-    public virtual void OnPointerEnter(PointerEventData eventData)
+    public virtual void OnPointerEnter(PointerEventData e)
     {
         pointerInside = true;
         if (!pressHeld)
-            SetState(State.Highlighted, eventData, false);
+            SetState(State.Highlighted, e, false);
         onPointerEnter?.Invoke(this);
     }
 
-    public virtual void OnPointerExit(PointerEventData eventData)
+    public virtual void OnPointerExit(PointerEventData e)
     {
         pointerInside = false;
         if (!pressHeld)
-            SetState(State.Normal, eventData, false);
+            SetState(State.Normal, e, false);
         onPointerExit?.Invoke(this);
     }
 
-    public virtual void OnPointerMove(PointerEventData eventData) => onPointerMove?.Invoke(this);
+    public virtual void OnPointerMove(PointerEventData e) => onPointerMove?.Invoke(this);
 
     /// <summary>Draws the look of a state, animated unless <paramref name="immediate"/>.</summary>
-    protected abstract void OnEnterState(State newState, PointerEventData? eventData, bool immediate);
+    protected abstract void OnEnterState(State newState, PointerEventData? e, bool immediate);
 
     /// <summary>Acts on a click, before <see cref="onClick"/> fires.</summary>
     protected abstract void OnClick();

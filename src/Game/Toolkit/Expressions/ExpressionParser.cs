@@ -226,7 +226,7 @@ public sealed class ExpressionParser
     };
 
     /// <summary>Only IS NULL and IS NOT NULL are valid.</summary>
-    private static ExpressionNode IsOf(ExpressionNode left, ExpressionNode right)
+    private static IsNullNode IsOf(ExpressionNode left, ExpressionNode right)
     {
         var negated = false;
         if (right is UnaryNode unary)

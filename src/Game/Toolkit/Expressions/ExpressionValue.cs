@@ -42,7 +42,7 @@ public readonly struct ExpressionValue
 
     private string? Text => reference as string;
 
-    public static readonly ExpressionValue Null = default;
+    public static readonly ExpressionValue Null;
     public static readonly ExpressionValue True = new(ExpressionKind.Boolean, 1);
     public static readonly ExpressionValue False = new(ExpressionKind.Boolean, 0);
 

@@ -1,4 +1,4 @@
-namespace Loom.Content;
+namespace Loom.Content.Bundles;
 
 /// <summary>An open bundle: loads its assets by path and type and closes with or without what it loaded.</summary>
 public interface IAssetPack

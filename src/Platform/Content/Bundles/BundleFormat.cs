@@ -1,4 +1,4 @@
-namespace Loom.Content;
+namespace Loom.Content.Bundles;
 
 /// <summary>
 /// Layout of a bundle file. All numbers are little-endian.

@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.Text;
 
-namespace Loom.Content;
+namespace Loom.Content.Bundles;
 
 /// <summary>
 /// Reads the index and entries of a bundle. It touches its stream only through

@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.Text;
 
-namespace Loom.Content;
+namespace Loom.Content.Bundles;
 
 /// <summary>Collects entries and writes them as one bundle file.</summary>
 public sealed class BundleWriter

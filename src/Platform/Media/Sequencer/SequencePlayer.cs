@@ -433,7 +433,7 @@ public sealed class SequencePlayer : Component
         }
     }
 
-    private void Leave(TrackState s)
+    private static void Leave(TrackState s)
     {
         StopMedia(s);
         if (s.Track.Kind != SequenceTrackKind.Activation || s.Bound == null || s.Bound.IsDestroyed || s.ActiveBefore == null)

@@ -12,6 +12,8 @@ namespace Loom.Media.Video;
 /// </summary>
 public static class VideoBuilder
 {
+    private static readonly JsonSerializerOptions IndentedJson = new() { WriteIndented = true };
+
     /// <summary>Writes the archive to <paramref name="outputPath"/>; false (and an error line) when the input is unusable.</summary>
     public static bool BuildFromFrames(string framesFolder, string outputPath, double frameRate, string? audioPath = null)
     {
@@ -85,7 +87,7 @@ public static class VideoBuilder
         using var output = new MemoryStream();
         using (var zip = new ZipArchive(output, ZipArchiveMode.Create, leaveOpen: true))
         {
-            Add(zip, VideoClip.DocumentName, JsonSerializer.SerializeToUtf8Bytes(document, new JsonSerializerOptions { WriteIndented = true }), CompressionLevel.Optimal);
+            Add(zip, VideoClip.DocumentName, JsonSerializer.SerializeToUtf8Bytes(document, IndentedJson), CompressionLevel.Optimal);
             for (var i = 0; i < frames.Length; i++)
                 Add(zip, names[i], File.ReadAllBytes(frames[i]), CompressionLevel.NoCompression);
             if (audioName != null)

@@ -174,7 +174,7 @@ public sealed class Camera : Component
         return null;
     }
 
-    private IEnumerable<SceneObject> Roots()
+    private SceneObject[] Roots()
     {
         if (RenderRoot != null)
             return RenderRoot.IsDestroyed ? [] : [RenderRoot];

@@ -4,6 +4,7 @@ using Vesk.Asset;
 using Xunit;
 using MistyHarbour.Tests.Framework.Morvell.Asset;
 using MistyHarbour.Tests.Support;
+using Loom.Content.Bundles;
 
 namespace MistyHarbour.Tests.Framework.Asset;
 

@@ -69,7 +69,7 @@ public class CatalogueTableTests
         switch (step[0])
         {
             case '+':
-                var asset = manager.LoadAsset(Path(step[1..]), typeof(FakeAsset));
+                var asset = manager.LoadAsset<FakeAsset>(Path(step[1..]));
                 Assert.Equal(opener.Failing.Contains(step[1..2]), asset == null);
                 break;
             case '-':
@@ -100,10 +100,10 @@ public class CatalogueTableTests
                     manager.GetGroup(group.name);
                 else if (rest[0] == '@')
                     manager.ReleaseGroup(group.name, number(rest[1..]));
-                else if (rest.EndsWith(":o"))
-                    group.LoadAsset(Path(rest[1..^2]), typeof(OtherAsset));
+                else if (rest.EndsWith(":o", StringComparison.Ordinal))
+                    group.LoadAsset<OtherAsset>(Path(rest[1..^2]));
                 else
-                    group.LoadAsset(Path(rest[1..]), typeof(FakeAsset));
+                    group.LoadAsset<FakeAsset>(Path(rest[1..]));
                 break;
         }
     }

@@ -6,38 +6,38 @@ namespace MistyHarbour.Tests.Framework.Networking;
 
 public sealed class FileDownloadQueueTests : IDisposable
 {
-    private readonly LoopbackHttpServer server_ = new();
-    private readonly TempFolder folder_ = new();
-    private readonly DownloadRun run_ = new();
+    private readonly LoopbackHttpServer server = new();
+    private readonly TempFolder folder = new();
+    private readonly DownloadRun run = new();
 
     public void Dispose()
     {
-        run_.Dispose();
-        server_.Dispose();
-        folder_.Dispose();
+        run.Dispose();
+        server.Dispose();
+        folder.Dispose();
     }
 
     private (byte[] body, string url, string target) Serve(string name, int size, HttpRoute? route = null, int seed = 1)
     {
         var body = DownloadRun.Bytes(size, seed);
-        server_.Route("/" + name, (route ?? new HttpRoute()) with { Body = body });
-        return (body, server_.Url("/" + name), folder_.File(name));
+        server.Route("/" + name, (route ?? new HttpRoute()) with { Body = body });
+        return (body, server.Url("/" + name), folder.File(name));
     }
 
     [Fact]
     public void Items_without_address_or_path_are_refused_and_ids_count_up()
     {
         var (_, url, target) = Serve("a.bundle", 10);
-        Assert.Equal(0, run_.Queue.Queue("", target, 0, ""));
-        Assert.Equal(0, run_.Queue.Queue(url, "", 0, ""));
-        Assert.Equal(0, run_.Queue.QueueRange(url, target, 0, "ab", 0));
-        Assert.Equal(0, run_.Queue.QueueRange(url, target, 10, "", 0));
-        Assert.Equal(0, run_.Queue.QueueRange(url, target, 10, "ab", -1));
+        Assert.Equal(0, run.Queue.Queue("", target, 0, ""));
+        Assert.Equal(0, run.Queue.Queue(url, "", 0, ""));
+        Assert.Equal(0, run.Queue.QueueRange(url, target, 0, "ab", 0));
+        Assert.Equal(0, run.Queue.QueueRange(url, target, 10, "", 0));
+        Assert.Equal(0, run.Queue.QueueRange(url, target, 10, "ab", -1));
 
-        Assert.Equal(1, run_.Queue.Queue(url, target, 0, ""));
-        Assert.Equal(2, run_.Queue.Queue(url, target + "2", 0, ""));
-        Assert.Equal(3, run_.Queue.Queue(url, target + "3", 0, ""));
-        Assert.Equal(EWorkState.EWS_Success, run_.Await(3));
+        Assert.Equal(1, run.Queue.Queue(url, target, 0, ""));
+        Assert.Equal(2, run.Queue.Queue(url, target + "2", 0, ""));
+        Assert.Equal(3, run.Queue.Queue(url, target + "3", 0, ""));
+        Assert.Equal(EWorkState.EWS_Success, run.Await(3));
     }
 
     [Theory]
@@ -49,13 +49,13 @@ public sealed class FileDownloadQueueTests : IDisposable
         var size = sizeHint > 1 ? sizeHint : 1;
         var (body, url, target) = Serve("fresh.bundle", size);
 
-        var id = run_.Queue.Queue(url, target, sizeHint, DownloadRun.Md5(body));
+        var id = run.Queue.Queue(url, target, sizeHint, DownloadRun.Md5(body));
 
-        Assert.Equal(EWorkState.EWS_Success, run_.Await(id));
+        Assert.Equal(EWorkState.EWS_Success, run.Await(id));
         Assert.Equal(body, File.ReadAllBytes(target));
         Assert.False(File.Exists(target + ".tmp_"));
         Assert.False(File.Exists(target + ".tmp.d"));
-        var request = Assert.Single(server_.Requests);
+        var request = Assert.Single(server.Requests);
         Assert.Equal(expectedRange, request.Range);
         Assert.Equal("close", request.Connection, ignoreCase: true);
     }
@@ -65,15 +65,15 @@ public sealed class FileDownloadQueueTests : IDisposable
     {
         var (body, url, target) = Serve("measured.bundle", 3 * 1024 * 1024 + 17);
 
-        var id = run_.Queue.Queue(url, target, 0, "");
+        var id = run.Queue.Queue(url, target, 0, "");
 
-        Assert.Equal(EWorkState.EWS_Success, run_.Await(id));
-        Assert.NotEmpty(run_.Progress);
-        Assert.All(run_.Progress, p => Assert.Equal(run_.MainThreadId, p.ThreadId));
-        Assert.All(run_.DoneThreads, t => Assert.Equal(run_.MainThreadId, t));
-        Assert.Contains(run_.Progress, p => p.Total == body.Length && p.Now == body.Length && p.Add == body.Length);
-        Assert.DoesNotContain(run_.Progress, p => p.Now > body.Length);
-        Assert.Equal(0, run_.Queue.trackedCount);
+        Assert.Equal(EWorkState.EWS_Success, run.Await(id));
+        Assert.NotEmpty(run.Progress);
+        Assert.All(run.Progress, p => Assert.Equal(run.MainThreadId, p.ThreadId));
+        Assert.All(run.DoneThreads, t => Assert.Equal(run.MainThreadId, t));
+        Assert.Contains(run.Progress, p => p.Total == body.Length && p.Now == body.Length && p.Add == body.Length);
+        Assert.DoesNotContain(run.Progress, p => p.Now > body.Length);
+        Assert.Equal(0, run.Queue.trackedCount);
     }
 
     /// <summary>
@@ -97,30 +97,30 @@ public sealed class FileDownloadQueueTests : IDisposable
         var recorded = stale ? "0123456789abcdef0123456789abcdef" : record == "SAME" ? digest.ToUpperInvariant() : digest;
         File.WriteAllText(target + ".tmp.d", recorded + "\n");
 
-        var id = run_.Queue.Queue(url, target, body.Length, digest);
+        var id = run.Queue.Queue(url, target, body.Length, digest);
 
-        Assert.Equal(EWorkState.EWS_Success, run_.Await(id));
-        Assert.Equal(range is null ? [] : [range], server_.Requests.Select(r => r.Range));
+        Assert.Equal(EWorkState.EWS_Success, run.Await(id));
+        Assert.Equal(range is null ? [] : [range], server.Requests.Select(r => r.Range));
         Assert.Equal(body, File.ReadAllBytes(target));
         Assert.False(File.Exists(target + ".tmp.d"));
-        Assert.Contains(run_.Progress, p => p.Now == size && p.Add == transferred);
+        Assert.Contains(run.Progress, p => p.Now == size && p.Add == transferred);
     }
 
     [Fact]
     public void A_404_ends_through_the_network_error_path_and_a_204_through_the_status_path()
     {
-        server_.Route("/gone", new HttpRoute { Status = 404 });
-        server_.Route("/empty", new HttpRoute { Status = 204 });
+        server.Route("/gone", new HttpRoute { Status = 404 });
+        server.Route("/empty", new HttpRoute { Status = 204 });
 
-        var gone = run_.Queue.Queue(server_.Url("/gone"), folder_.File("gone"), 0, "");
-        var empty = run_.Queue.Queue(server_.Url("/empty"), folder_.File("empty"), 0, "");
+        var gone = run.Queue.Queue(server.Url("/gone"), folder.File("gone"), 0, "");
+        var empty = run.Queue.Queue(server.Url("/empty"), folder.File("empty"), 0, "");
 
-        Assert.Equal(EWorkState.EWS_Failed_Terminate, run_.Await(gone));
-        Assert.Equal(EWorkState.EWS_Failed_Terminate, run_.Await(empty));
-        Assert.Contains(run_.Reports, r => r.StartsWith("fdq, 下载异常 status code: ProtocolError\n404", StringComparison.Ordinal));
-        Assert.Contains("fdq, 下载异常 http error: NoContent, No Content", run_.Reports);
-        Assert.False(File.Exists(folder_.File("gone")));
-        Assert.False(File.Exists(folder_.File("empty")));
+        Assert.Equal(EWorkState.EWS_Failed_Terminate, run.Await(gone));
+        Assert.Equal(EWorkState.EWS_Failed_Terminate, run.Await(empty));
+        Assert.Contains(run.Reports, r => r.StartsWith("fdq, 下载异常 status code: ProtocolError\n404", StringComparison.Ordinal));
+        Assert.Contains("fdq, 下载异常 http error: NoContent, No Content", run.Reports);
+        Assert.False(File.Exists(folder.File("gone")));
+        Assert.False(File.Exists(folder.File("empty")));
     }
 
     [Fact]
@@ -128,23 +128,23 @@ public sealed class FileDownloadQueueTests : IDisposable
     {
         var body = DownloadRun.Bytes(3 * 1024 * 1024, seed: 5);
         var digest = DownloadRun.Md5(body);
-        server_.Route("/cut", new HttpRoute { Body = body, DropAfter = body.Length / 2 });
-        var target = folder_.File("cut.bundle");
+        server.Route("/cut", new HttpRoute { Body = body, DropAfter = body.Length / 2 });
+        var target = folder.File("cut.bundle");
 
-        var first = run_.Queue.Queue(server_.Url("/cut"), target, body.Length, digest);
+        var first = run.Queue.Queue(server.Url("/cut"), target, body.Length, digest);
 
-        Assert.Equal(EWorkState.EWS_Failed_Terminate, run_.Await(first));
+        Assert.Equal(EWorkState.EWS_Failed_Terminate, run.Await(first));
         Assert.False(File.Exists(target));
         var kept = File.ReadAllBytes(target + ".tmp_");
         Assert.InRange(kept.Length, 1, body.Length / 2);
         Assert.Equal(body[..kept.Length], kept);
         Assert.True(File.Exists(target + ".tmp.d"));
 
-        server_.Route("/cut", new HttpRoute { Body = body });
-        var second = run_.Queue.Queue(server_.Url("/cut"), target, body.Length, digest);
+        server.Route("/cut", new HttpRoute { Body = body });
+        var second = run.Queue.Queue(server.Url("/cut"), target, body.Length, digest);
 
-        Assert.Equal(EWorkState.EWS_Success, run_.Await(second));
-        Assert.Equal($"bytes={kept.Length}-{body.Length - 1}", server_.Requests[^1].Range);
+        Assert.Equal(EWorkState.EWS_Success, run.Await(second));
+        Assert.Equal($"bytes={kept.Length}-{body.Length - 1}", server.Requests[^1].Range);
         Assert.Equal(body, File.ReadAllBytes(target));
     }
 
@@ -154,13 +154,13 @@ public sealed class FileDownloadQueueTests : IDisposable
         var (body, url, target) = Serve("corrupt.bundle", 3000);
         var wrong = "ffffffffffffffffffffffffffffffff";
 
-        var id = run_.Queue.Queue(url, target, body.Length, wrong);
+        var id = run.Queue.Queue(url, target, body.Length, wrong);
 
-        Assert.Equal(EWorkState.EWS_Failed_Corrupt, run_.Await(id));
+        Assert.Equal(EWorkState.EWS_Failed_Corrupt, run.Await(id));
         Assert.False(File.Exists(target));
         Assert.False(File.Exists(target + ".tmp_"));
         Assert.False(File.Exists(target + ".tmp.d"));
-        Assert.Contains($"fdq, 文件已损坏, {wrong} -> {DownloadRun.Md5(body)}", run_.Reports);
+        Assert.Contains($"fdq, 文件已损坏, {wrong} -> {DownloadRun.Md5(body)}", run.Reports);
     }
 
     [Theory]
@@ -174,15 +174,15 @@ public sealed class FileDownloadQueueTests : IDisposable
         var blocked = Directory.CreateDirectory(target + blockedSuffix).FullName;
         File.WriteAllText(Path.Combine(blocked, "keep"), "");
 
-        var id = run_.Queue.Queue(url, target, body.Length, DownloadRun.Md5(body));
+        var id = run.Queue.Queue(url, target, body.Length, DownloadRun.Md5(body));
 
-        Assert.Equal(EWorkState.EWS_Failed_IO, run_.Await(id));
+        Assert.Equal(EWorkState.EWS_Failed_IO, run.Await(id));
         Assert.True(Directory.Exists(blocked));
-        Assert.NotEmpty(run_.Reports);
-        Assert.All(run_.Reports, r => Assert.StartsWith("fdq, ", r));
+        Assert.NotEmpty(run.Reports);
+        Assert.All(run.Reports, r => Assert.StartsWith("fdq, ", r));
         for (var i = 0; i < 20; i++)
-            run_.Queue.Tick();
-        Assert.Equal([id], run_.DoneOrder);
+            run.Queue.Tick();
+        Assert.Equal([id], run.DoneOrder);
         if (blockedSuffix == "")
             Assert.Equal(body, File.ReadAllBytes(target + ".tmp_"));
         else
@@ -199,13 +199,13 @@ public sealed class FileDownloadQueueTests : IDisposable
         var digest = DownloadRun.Md5(body);
         File.WriteAllText(target + ".tmp.d", digest + "\n");
 
-        var id = run_.Queue.Queue(url, target, body.Length, digest);
+        var id = run.Queue.Queue(url, target, body.Length, digest);
 
-        Assert.Equal(EWorkState.EWS_Failed_Corrupt, run_.Await(id));
-        Assert.Equal("bytes=300000-699999", server_.Requests[^1].Range);
+        Assert.Equal(EWorkState.EWS_Failed_Corrupt, run.Await(id));
+        Assert.Equal("bytes=300000-699999", server.Requests[^1].Range);
         Assert.False(File.Exists(target));
         var landed = kept.Concat(body[300_000..]).ToArray();
-        Assert.Contains($"fdq, 文件已损坏, {digest} -> {DownloadRun.Md5(landed)}", run_.Reports);
+        Assert.Contains($"fdq, 文件已损坏, {digest} -> {DownloadRun.Md5(landed)}", run.Reports);
     }
 
     [Fact]
@@ -213,9 +213,9 @@ public sealed class FileDownloadQueueTests : IDisposable
     {
         var (body, url, target) = Serve("upper.bundle", 3000);
 
-        var id = run_.Queue.Queue(url, target, body.Length, DownloadRun.Md5(body).ToUpperInvariant());
+        var id = run.Queue.Queue(url, target, body.Length, DownloadRun.Md5(body).ToUpperInvariant());
 
-        Assert.Equal(EWorkState.EWS_Success, run_.Await(id));
+        Assert.Equal(EWorkState.EWS_Success, run.Await(id));
         Assert.Equal(body, File.ReadAllBytes(target));
     }
 
@@ -225,9 +225,9 @@ public sealed class FileDownloadQueueTests : IDisposable
         var (_, url, target) = Serve("unknown.bundle", 2 * 1024 * 1024,
             new HttpRoute { Chunked = true, DropAfter = 700 * 1024 });
 
-        var id = run_.Queue.Queue(url, target, 0, "");
+        var id = run.Queue.Queue(url, target, 0, "");
 
-        Assert.Equal(EWorkState.EWS_Failed_Terminate, run_.Await(id));
+        Assert.Equal(EWorkState.EWS_Failed_Terminate, run.Await(id));
         Assert.False(File.Exists(target));
         Assert.True(File.Exists(target + ".tmp_"));
     }
@@ -237,9 +237,9 @@ public sealed class FileDownloadQueueTests : IDisposable
     {
         var (body, url, target) = Serve("chunked.bundle", 300 * 1024, new HttpRoute { Chunked = true });
 
-        var id = run_.Queue.Queue(url, target, 0, "");
+        var id = run.Queue.Queue(url, target, 0, "");
 
-        Assert.Equal(EWorkState.EWS_Success, run_.Await(id));
+        Assert.Equal(EWorkState.EWS_Success, run.Await(id));
         Assert.Equal(body, File.ReadAllBytes(target));
     }
 
@@ -251,10 +251,10 @@ public sealed class FileDownloadQueueTests : IDisposable
         File.WriteAllBytes(target + ".tmp_", body[..4000]);
         File.WriteAllText(target + ".tmp.d", digest + "\n");
 
-        var id = run_.Queue.Queue(url, target, 0, digest);
+        var id = run.Queue.Queue(url, target, 0, digest);
 
-        Assert.Equal(EWorkState.EWS_Success, run_.Await(id));
-        Assert.Equal("bytes=4000-", Assert.Single(server_.Requests).Range);
+        Assert.Equal(EWorkState.EWS_Success, run.Await(id));
+        Assert.Equal("bytes=4000-", Assert.Single(server.Requests).Range);
         Assert.Equal(body, File.ReadAllBytes(target));
     }
 
@@ -264,10 +264,10 @@ public sealed class FileDownloadQueueTests : IDisposable
         var (body, url, target) = Serve("ranged.bundle", 10_000);
         var part = body[3000..7000];
 
-        var id = run_.Queue.QueueRange(url, target, part.Length, DownloadRun.Md5(part), 3000);
+        var id = run.Queue.QueueRange(url, target, part.Length, DownloadRun.Md5(part), 3000);
 
-        Assert.Equal(EWorkState.EWS_Success, run_.Await(id));
-        Assert.Equal("bytes=3000-6999", Assert.Single(server_.Requests).Range);
+        Assert.Equal(EWorkState.EWS_Success, run.Await(id));
+        Assert.Equal("bytes=3000-6999", Assert.Single(server.Requests).Range);
         Assert.Equal(part, File.ReadAllBytes(target));
     }
 
@@ -277,9 +277,9 @@ public sealed class FileDownloadQueueTests : IDisposable
         var (body, url, target) = Serve("whole.bundle", 10_000, new HttpRoute { HonourRanges = false });
         var part = body[3000..7000];
 
-        var id = run_.Queue.QueueRange(url, target, part.Length, DownloadRun.Md5(part), 3000);
+        var id = run.Queue.QueueRange(url, target, part.Length, DownloadRun.Md5(part), 3000);
 
-        Assert.Equal(EWorkState.EWS_Failed_Terminate, run_.Await(id));
+        Assert.Equal(EWorkState.EWS_Failed_Terminate, run.Await(id));
         Assert.False(File.Exists(target));
     }
 
@@ -296,20 +296,20 @@ public sealed class FileDownloadQueueTests : IDisposable
         Assert.Equal(EWorkState.EWS_Success, run.Await(first));
         Assert.Equal(EWorkState.EWS_Success, run.Await(second));
         Assert.Equal(body, File.ReadAllBytes(target));
-        Assert.Empty(Directory.GetFiles(folder_.Path, "*.tmp_"));
-        Assert.All(server_.Requests, r => Assert.Null(r.Connection));
-        Assert.Equal(1, server_.ConnectionCount);
+        Assert.Empty(Directory.GetFiles(folder.Path, "*.tmp_"));
+        Assert.All(server.Requests, r => Assert.Null(r.Connection));
+        Assert.Equal(1, server.ConnectionCount);
     }
 
     [Fact]
     public void Redirects_are_followed()
     {
         var (body, _, target) = Serve("moved.bundle", 1234);
-        server_.Route("/old", new HttpRoute { Status = 302, Location = server_.Url("/moved.bundle") });
+        server.Route("/old", new HttpRoute { Status = 302, Location = server.Url("/moved.bundle") });
 
-        var id = run_.Queue.Queue(server_.Url("/old"), target, 0, DownloadRun.Md5(body));
+        var id = run.Queue.Queue(server.Url("/old"), target, 0, DownloadRun.Md5(body));
 
-        Assert.Equal(EWorkState.EWS_Success, run_.Await(id));
+        Assert.Equal(EWorkState.EWS_Success, run.Await(id));
         Assert.Equal(body, File.ReadAllBytes(target));
     }
 
@@ -317,23 +317,23 @@ public sealed class FileDownloadQueueTests : IDisposable
     public void A_stalled_body_times_out_as_a_network_error()
     {
         var (_, url, target) = Serve("stall.bundle", 100_000, new HttpRoute { StallAfter = 1000 });
-        run_.Queue.readTimeoutMs = 300;
+        run.Queue.readTimeoutMs = 300;
 
-        var id = run_.Queue.Queue(url, target, 100_000, "");
+        var id = run.Queue.Queue(url, target, 100_000, "");
 
-        Assert.Equal(EWorkState.EWS_Failed_Terminate, run_.Await(id));
-        Assert.Contains(run_.Reports, r => r.StartsWith("fdq, 下载异常 status code: Timeout", StringComparison.Ordinal));
+        Assert.Equal(EWorkState.EWS_Failed_Terminate, run.Await(id));
+        Assert.Contains(run.Reports, r => r.StartsWith("fdq, 下载异常 status code: Timeout", StringComparison.Ordinal));
     }
 
     [Fact]
     public void A_bad_address_fails_without_touching_the_disk()
     {
-        var target = folder_.File("nowhere.bundle");
+        var target = folder.File("nowhere.bundle");
 
-        var id = run_.Queue.Queue("not a url", target, 0, "");
+        var id = run.Queue.Queue("not a url", target, 0, "");
 
-        Assert.Equal(EWorkState.EWS_Failed, run_.Await(id));
-        Assert.Empty(Directory.GetFiles(folder_.Path));
+        Assert.Equal(EWorkState.EWS_Failed, run.Await(id));
+        Assert.Empty(Directory.GetFiles(folder.Path));
     }
 
     [Fact]
@@ -341,19 +341,19 @@ public sealed class FileDownloadQueueTests : IDisposable
     {
         var (body, url, target) = Serve("chain.bundle", 2000);
         var chained = 0;
-        run_.Queue.whenEachDone += (q, wid, _) =>
+        run.Queue.whenEachDone += (q, wid, _) =>
         {
             if (chained == 0)
                 chained = q.Queue(url, target + ".second", 0, DownloadRun.Md5(body));
         };
 
-        var first = run_.Queue.Queue(url, target, 0, "");
+        var first = run.Queue.Queue(url, target, 0, "");
 
-        Assert.Equal(EWorkState.EWS_Success, run_.Await(first));
+        Assert.Equal(EWorkState.EWS_Success, run.Await(first));
         Assert.True(chained > first);
-        Assert.Equal(EWorkState.EWS_Success, run_.Await(chained));
+        Assert.Equal(EWorkState.EWS_Success, run.Await(chained));
         Assert.Equal(body, File.ReadAllBytes(target + ".second"));
-        Assert.Equal(0, run_.Queue.trackedCount);
+        Assert.Equal(0, run.Queue.trackedCount);
     }
 
     [Fact]
@@ -361,33 +361,33 @@ public sealed class FileDownloadQueueTests : IDisposable
     {
         var (_, url, target) = Serve("handlers.bundle", 100);
         var calls = 0;
-        run_.Queue.whenEachDone += (_, _, _) =>
+        run.Queue.whenEachDone += (_, _, _) =>
         {
             if (++calls == 1)
                 throw new InvalidOperationException("handler-boom");
         };
-        var a = run_.Queue.Queue(url, target + ".a", 0, "");
-        var b = run_.Queue.Queue(url, target + ".b", 0, "");
-        Assert.True(Pump.Until(() => run_.Queue.handedOverCount == 2));
+        var a = run.Queue.Queue(url, target + ".a", 0, "");
+        var b = run.Queue.Queue(url, target + ".b", 0, "");
+        Assert.True(Pump.Until(() => run.Queue.handedOverCount == 2));
 
-        run_.Queue.Tick();
+        run.Queue.Tick();
 
         Assert.Equal(2, calls);
-        Assert.Equal([a, b], run_.DoneOrder.Order());
-        Assert.Contains(run_.Reports, r => r.Contains("handler-boom", StringComparison.Ordinal));
+        Assert.Equal([a, b], run.DoneOrder.Order());
+        Assert.Contains(run.Reports, r => r.Contains("handler-boom", StringComparison.Ordinal));
     }
 
     [Fact]
     public void IsDone_holds_once_adding_is_closed_and_everything_was_delivered()
     {
         var (_, url, target) = Serve("done.bundle", 100);
-        var id = run_.Queue.Queue(url, target, 0, "");
-        Assert.False(run_.Queue.IsDone());
-        run_.Queue.MarkFinishAdd();
-        Assert.Equal(0, run_.Queue.Queue(url, target + "2", 0, ""));
+        var id = run.Queue.Queue(url, target, 0, "");
+        Assert.False(run.Queue.IsDone());
+        run.Queue.MarkFinishAdd();
+        Assert.Equal(0, run.Queue.Queue(url, target + "2", 0, ""));
 
-        Assert.Equal(EWorkState.EWS_Success, run_.Await(id));
-        Assert.True(Pump.Until(run_.Queue.IsDone, run_.Queue.Tick));
+        Assert.Equal(EWorkState.EWS_Success, run.Await(id));
+        Assert.True(Pump.Until(run.Queue.IsDone, run.Queue.Tick));
     }
 
     [Fact]
@@ -415,36 +415,36 @@ public sealed class FileDownloadQueueTests : IDisposable
     public void MarkDone_stops_a_stalled_transfer_at_once_without_a_completion_event()
     {
         var (_, url, target) = Serve("held.bundle", 1_000_000, new HttpRoute { StallAfter = 200_000 });
-        var id = run_.Queue.Queue(url, target, 1_000_000, "");
+        var id = run.Queue.Queue(url, target, 1_000_000, "");
         Assert.True(Pump.Until(() =>
         {
-            run_.Queue.Tick();
-            return run_.Progress.Any(p => p.Wid == id && p.Total == 1_000_000);
+            run.Queue.Tick();
+            return run.Progress.Any(p => p.Wid == id && p.Total == 1_000_000);
         }));
 
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        run_.Queue.MarkDone();
+        run.Queue.MarkDone();
 
         Assert.True(clock.Elapsed < TimeSpan.FromSeconds(5), $"MarkDone took {clock.Elapsed}");
-        Assert.Empty(run_.Done);
+        Assert.Empty(run.Done);
     }
 
     [Fact]
     public void A_paused_queue_holds_a_running_transfer_until_resumed()
     {
         var body = DownloadRun.Bytes(6 * 1024 * 1024, seed: 8);
-        server_.Route("/big", new HttpRoute { Body = body });
-        var target = folder_.File("big.bundle");
-        run_.Queue.Pause(true);
-        var id = run_.Queue.Queue(server_.Url("/big"), target, body.Length, "");
+        server.Route("/big", new HttpRoute { Body = body });
+        var target = folder.File("big.bundle");
+        run.Queue.Pause(true);
+        var id = run.Queue.Queue(server.Url("/big"), target, body.Length, "");
 
         // The worker may take the item and fill one buffer, but no more while the gate is closed.
-        Assert.False(Pump.Until(() => run_.Queue.handedOverCount > 0, run_.Queue.Tick, TimeSpan.FromMilliseconds(500)));
-        Assert.Empty(run_.Done);
-        Assert.DoesNotContain(run_.Progress, p => p.Now > FileDownloadQueue.BUFFER_SIZE);
+        Assert.False(Pump.Until(() => run.Queue.handedOverCount > 0, run.Queue.Tick, TimeSpan.FromMilliseconds(500)));
+        Assert.Empty(run.Done);
+        Assert.DoesNotContain(run.Progress, p => p.Now > FileDownloadQueue.BUFFER_SIZE);
 
-        run_.Queue.Pause(false);
-        Assert.Equal(EWorkState.EWS_Success, run_.Await(id));
+        run.Queue.Pause(false);
+        Assert.Equal(EWorkState.EWS_Success, run.Await(id));
         Assert.Equal(body, File.ReadAllBytes(target));
     }
 }

@@ -16,14 +16,14 @@ namespace MistyHarbour.Tests.Framework.Stage;
 [Collection(WorldCollection.Name)]
 public sealed class GameStateSetupTests : IDisposable
 {
-    private readonly TempFolder _folder = new();
-    private readonly HeadlessHost _host;
+    private readonly TempFolder folder = new();
+    private readonly HeadlessHost host;
 
     public GameStateSetupTests()
     {
-        var streaming = Path.Combine(_folder.Path, "StreamingAssets");
+        var streaming = Path.Combine(folder.Path, "StreamingAssets");
         ContentBuild.Build(ContentLocator.FindRoot()!, streaming, encrypted: true);
-        _host = HeadlessHost.Create(streaming);
+        host = HeadlessHost.Create(streaming);
         AssetPathSettings.Forget();
         BundleKeyScheme.Forget();
         ConsoleLines.Reset();
@@ -33,8 +33,8 @@ public sealed class GameStateSetupTests : IDisposable
     {
         AssetPathSettings.Forget();
         BundleKeyScheme.Forget();
-        _host.Dispose();
-        _folder.Dispose();
+        host.Dispose();
+        folder.Dispose();
     }
 
     private GameState SetUp(bool hotUpdate)
@@ -44,7 +44,7 @@ public sealed class GameStateSetupTests : IDisposable
         // The file reads run on worker threads: step frames until they are back, bounded in real time.
         var done = SpinWait.SpinUntil(() =>
         {
-            _host.Step();
+            host.Step();
             return task.IsCompleted;
         }, TimeSpan.FromSeconds(20));
         Assert.True(done && task.IsCompletedSuccessfully);
@@ -79,14 +79,14 @@ public sealed class GameStateSetupTests : IDisposable
         var stage = SetUp(hotUpdate: true);
 
         Assert.False(stage.assetManager!.isAvailable);
-        Assert.Null(stage.assetManager.GetGroup("audio:global").LoadAsset("bgm.mp3", typeof(object)));
+        Assert.Null(stage.assetManager.GetGroup("audio:global").LoadAsset<object>("bgm.mp3"));
         Assert.Contains(Log.Entries, e => e.Level == LogLevel.Error && e.Message == AssetSetupRequest.DeviceMissingSandboxManifest);
     }
 
     [Fact]
     public void Hot_update_mode_reads_the_sandbox_manifest_from_the_persistent_folder_the_host_chose()
     {
-        var sandbox = Directory.CreateDirectory(Path.Combine(_host.PersistentFolder, AssetSetupRequest.BundlesFolder)).FullName;
+        var sandbox = Directory.CreateDirectory(Path.Combine(host.PersistentFolder, AssetSetupRequest.BundlesFolder)).FullName;
         File.Copy(Path.Combine(Application.StreamingAssetsPath, Manifest.FileName), Path.Combine(sandbox, Manifest.FileName));
 
         var stage = SetUp(hotUpdate: true);

@@ -9,6 +9,7 @@ namespace MistyHarbour.Tests.Framework.Stage;
 public sealed class GameStateTests : IDisposable
 {
     private readonly StageWorld world = new();
+    private static readonly string[] Expected = new[] { "BottomLayer", "MiddleLayer", "PopupLayer", "TopLayer" };
 
     public void Dispose() => world.Dispose();
 
@@ -21,7 +22,7 @@ public sealed class GameStateTests : IDisposable
         Assert.False(stage.assetManager!.isAvailable);
         var canvas = world.Game.FindChild("Canvas")!;
         Assert.Equal(
-            new[] { "BottomLayer", "MiddleLayer", "PopupLayer", "TopLayer" },
+            Expected,
             new[] { stage.uiBottom, stage.uiMiddle, stage.uiPopup, stage.uiTop }.Select(t => t!.SceneObject.Name));
         Assert.All(new[] { stage.uiBottom, stage.uiMiddle, stage.uiPopup, stage.uiTop }, t => Assert.Same(canvas, t!.SceneObject.Parent));
         Assert.NotNull(stage.sound2D);

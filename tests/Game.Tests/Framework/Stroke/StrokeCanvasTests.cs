@@ -14,6 +14,7 @@ public sealed class StrokeCanvasTests : IDisposable
 {
     private readonly HeadlessHost host = HeadlessHost.Create();
     private readonly StrokeCanvas canvas;
+    private static readonly float[] SourceArray = new[] { 25f, 50f, 75f, 100f };
 
     public StrokeCanvasTests()
     {
@@ -68,7 +69,7 @@ public sealed class StrokeCanvasTests : IDisposable
     {
         canvas.DrawLine(Vector2.Zero, new Vector2(100, 0), 64, Color.White);
 
-        var expected = new[] { 25f, 50f, 75f, 100f }.Select(x => canvas.Local2PixelPos(new Vector2(x, 0), 64));
+        var expected = SourceArray.Select(x => canvas.Local2PixelPos(new Vector2(x, 0), 64));
         Assert.Equal(expected, canvas.stampPositions);
         Assert.Equal((256 + 25 - 32, 256 + 100 + 32 - 1), PaintedColumns());
         Assert.Equal(255, Alpha(canvas.canvasTexture!, 300, 96));

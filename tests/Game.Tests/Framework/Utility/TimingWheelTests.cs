@@ -188,106 +188,106 @@ public sealed class TimingWheelTests
             public bool CancelsAnother;
         }
 
-        private readonly Random random_;
-        private readonly TimingWheel<ModelPlan> wheel_ = new();
-        private readonly Dictionary<int, ModelPlan> live_ = new();
-        private readonly Dictionary<long, List<ModelPlan>> dueAt_ = new();
-        private readonly List<int> firedThisTick_ = new();
-        private readonly Func<ModelPlan?, ERunStatus> pull_;
-        private int planned_;
-        private int fired_;
-        private int cancelled_;
-        private long lastCancelledDue_;
+        private readonly Random random;
+        private readonly TimingWheel<ModelPlan> wheel = new();
+        private readonly Dictionary<int, ModelPlan> live = new();
+        private readonly Dictionary<long, List<ModelPlan>> dueAt = new();
+        private readonly List<int> firedThisTick = new();
+        private readonly Func<ModelPlan?, ERunStatus> pull;
+        private int planned;
+        private int fired;
+        private int cancelled;
+        private long lastCancelledDue;
 
         public WheelModelRun(int seed)
         {
-            random_ = new Random(seed);
-            pull_ = OnFire;
+            random = new Random(seed);
+            pull = OnFire;
         }
 
         public void Run()
         {
-            wheel_.Begin();
+            wheel.Begin();
             long now = 0;
-            while (now < PlanningTicks || live_.Count > 0 || now < LatePlanningUntil || now < lastCancelledDue_)
+            while (now < PlanningTicks || live.Count > 0 || now < LatePlanningUntil || now < lastCancelledDue)
             {
                 if (now < PlanningTicks)
                 {
-                    var count = random_.Next(0, 4);
+                    var count = random.Next(0, 4);
                     for (var i = 0; i < count; i++)
                         PlanRandom(now);
-                    if (random_.NextDouble() < 0.3)
+                    if (random.NextDouble() < 0.3)
                         CancelRandom(now, exceptDueAt: -1);
                 }
-                else if (now < LatePlanningUntil && random_.NextDouble() < 0.002)
+                else if (now < LatePlanningUntil && random.NextDouble() < 0.002)
                 {
                     PlanRandom(now);
-                    if (random_.NextDouble() < 0.5)
+                    if (random.NextDouble() < 0.5)
                         CancelRandom(now, exceptDueAt: -1);
                 }
 
-                firedThisTick_.Clear();
-                wheel_.Tick();
+                firedThisTick.Clear();
+                wheel.Tick();
                 now++;
-                Assert.Equal((uint)now, wheel_.GetTicks());
+                Assert.Equal((uint)now, wheel.GetTicks());
                 CompareAndAdvance(now);
             }
-            Assert.Equal(0, wheel_.eventCount);
-            Assert.True(planned_ > 4000, $"only {planned_} plans");
-            Assert.True(fired_ > 4000, $"only {fired_} firings");
-            Assert.True(cancelled_ > 300, $"only {cancelled_} cancels");
+            Assert.Equal(0, wheel.eventCount);
+            Assert.True(planned > 4000, $"only {planned} plans");
+            Assert.True(fired > 4000, $"only {fired} firings");
+            Assert.True(cancelled > 300, $"only {cancelled} cancels");
         }
 
-        private int PickDelay() => random_.Next(4) switch
+        private int PickDelay() => random.Next(4) switch
         {
-            0 or 1 => Boundaries[random_.Next(Boundaries.Length)],
-            2 => random_.Next(1, 70_000),
-            _ => random_.Next(1, 600),
+            0 or 1 => Boundaries[random.Next(Boundaries.Length)],
+            2 => random.Next(1, 70_000),
+            _ => random.Next(1, 600),
         };
 
         private void PlanRandom(long now)
         {
-            if (planned_ >= MaxPlans)
+            if (planned >= MaxPlans)
                 return;
             var delay = PickDelay();
-            var periodic = random_.NextDouble() < 0.35 && delay < (1 << 20);
+            var periodic = random.NextDouble() < 0.35 && delay < (1 << 20);
             var plan = new ModelPlan
             {
                 Interval = delay,
                 Due = now + delay,
-                RunsLeft = periodic ? random_.Next(2, 5) : 1,
-                StopsItselfOnLastRun = periodic && random_.NextDouble() < 0.5,
-                PlansAnother = random_.NextDouble() < 0.15,
-                CancelsAnother = random_.NextDouble() < 0.15,
+                RunsLeft = periodic ? random.Next(2, 5) : 1,
+                StopsItselfOnLastRun = periodic && random.NextDouble() < 0.5,
+                PlansAnother = random.NextDouble() < 0.15,
+                CancelsAnother = random.NextDouble() < 0.15,
             };
-            plan.Id = wheel_.Plan(delay, pull_, plan);
+            plan.Id = wheel.Plan(delay, pull, plan);
             Assert.True(plan.Id > 0);
-            planned_++;
-            live_[plan.Id] = plan;
+            planned++;
+            live[plan.Id] = plan;
             AddDue(plan);
         }
 
         /// <summary>Cancels a live plan that is not due in the tick now running.</summary>
         private void CancelRandom(long now, long exceptDueAt)
         {
-            if (live_.Count == 0)
+            if (live.Count == 0)
                 return;
-            var candidates = live_.Values.Where(p => p.Due != exceptDueAt).ToList();
+            var candidates = live.Values.Where(p => p.Due != exceptDueAt).ToList();
             if (candidates.Count == 0)
                 return;
-            var victim = candidates[random_.Next(candidates.Count)];
-            wheel_.Stop(victim.Id);
-            live_.Remove(victim.Id);
-            dueAt_[victim.Due].Remove(victim);
-            lastCancelledDue_ = Math.Max(lastCancelledDue_, victim.Due);
-            cancelled_++;
+            var victim = candidates[random.Next(candidates.Count)];
+            wheel.Stop(victim.Id);
+            live.Remove(victim.Id);
+            dueAt[victim.Due].Remove(victim);
+            lastCancelledDue = Math.Max(lastCancelledDue, victim.Due);
+            cancelled++;
         }
 
         private ERunStatus OnFire(ModelPlan? plan)
         {
             Assert.NotNull(plan);
-            firedThisTick_.Add(plan.Id);
-            var now = (long)wheel_.GetTicks();
+            firedThisTick.Add(plan.Id);
+            var now = (long)wheel.GetTicks();
             if (plan.PlansAnother)
                 PlanRandom(now);
             if (plan.CancelsAnother)
@@ -296,7 +296,7 @@ public sealed class TimingWheelTests
             {
                 if (plan.StopsItselfOnLastRun)
                 {
-                    wheel_.Stop(plan.Id);
+                    wheel.Stop(plan.Id);
                     return ERunStatus.ES_Continue;
                 }
                 return ERunStatus.ES_Done;
@@ -306,23 +306,23 @@ public sealed class TimingWheelTests
 
         private void CompareAndAdvance(long now)
         {
-            if (!dueAt_.Remove(now, out var due) || due.Count == 0)
+            if (!dueAt.Remove(now, out var due) || due.Count == 0)
             {
-                if (firedThisTick_.Count != 0)
-                    Assert.Fail($"tick {now}: nothing due, fired [{string.Join(",", firedThisTick_)}]");
+                if (firedThisTick.Count != 0)
+                    Assert.Fail($"tick {now}: nothing due, fired [{string.Join(",", firedThisTick)}]");
                 return;
             }
             var expected = due.Select(p => p.Id).Order().ToArray();
-            var actual = firedThisTick_.Order().ToArray();
+            var actual = firedThisTick.Order().ToArray();
             Assert.True(expected.SequenceEqual(actual),
                 $"tick {now}: expected [{string.Join(",", expected)}], fired [{string.Join(",", actual)}]");
-            fired_ += actual.Length;
+            fired += actual.Length;
             foreach (var plan in due)
             {
                 plan.RunsLeft--;
                 if (plan.RunsLeft <= 0)
                 {
-                    live_.Remove(plan.Id);
+                    live.Remove(plan.Id);
                     continue;
                 }
                 plan.Due = now + plan.Interval;
@@ -332,8 +332,8 @@ public sealed class TimingWheelTests
 
         private void AddDue(ModelPlan plan)
         {
-            if (!dueAt_.TryGetValue(plan.Due, out var list))
-                dueAt_[plan.Due] = list = new List<ModelPlan>();
+            if (!dueAt.TryGetValue(plan.Due, out var list))
+                dueAt[plan.Due] = list = new List<ModelPlan>();
             list.Add(plan);
         }
     }

@@ -67,7 +67,7 @@ public sealed class BreakingARunTests
         using var host = new StoryHost();
         var run = StartInStory(host);
 
-        run.Flow.BackToStartPage = true;
+        WholeRun.Flow.BackToStartPage = true;
         host.StepUntil(() => !run.IsRunning, "the run to end");
 
         AssertNothingLeft(run);

@@ -32,7 +32,7 @@ public sealed class DemoRunTests
 
         Assert.Equal(["DramaView", "AvgScene", "ChatView", "HomeScene", "WalkGame", "ContainerView", "ContainerView"], run.Pages.Shown);
         Assert.Equal("C3_Dawn", StageCtrl.CurrentStage?.Name);
-        Assert.Equal("harbour_dawn", run.Flow.CommonGameEndID);
+        Assert.Equal("harbour_dawn", WholeRun.Flow.CommonGameEndID);
         Assert.Equal(["PlayNotice_fog_thickens"], run.HomeEventsPlayed);
         Assert.Empty(StoryHost.Errors);
     }

@@ -29,7 +29,7 @@ public sealed class StageLoopTests
 
         public ScriptedPages Pages { get; }
 
-        public FlowCtrl Flow => GameSession.flowCtrl!;
+        public static FlowCtrl Flow => GameSession.flowCtrl!;
 
         public PlayerData Store => Flow.playerData!;
 
@@ -115,7 +115,7 @@ public sealed class StageLoopTests
 
         run.Play();
 
-        Assert.False(File.Exists(Path.Combine(host.SaveFolder, SaveLoadManager.DefaultSaveFileName)));
+        Assert.False(File.Exists(Path.Combine(StoryHost.SaveFolder, SaveLoadManager.DefaultSaveFileName)));
         var reached = SaveLoadManager.LoadStage();
         Assert.True(reached.GetBool("Quiet_Q1"));
         Assert.True(reached.GetBool("Quiet_Q2"));

@@ -47,7 +47,7 @@ internal sealed class WholeRun
 
     public AvgPlayer Player { get; }
 
-    public FlowCtrl Flow => GameSession.flowCtrl!;
+    public static FlowCtrl Flow => GameSession.flowCtrl!;
 
     public PlayerData Store => Flow.playerData!;
 
@@ -94,7 +94,7 @@ internal sealed class WholeRun
         yield return StageCtrl.CorStageLoop();
     }
 
-    private string SavedScene()
+    private static string SavedScene()
     {
         var save = SaveLoadManager.LoadPlayerData(SaveLoadManager.DefaultSaveFileName);
         return save.GetString(FlowKeys.CurrentStageName) + "/" + save.GetString(FlowKeys.CurrentStageSceneName);

@@ -56,7 +56,7 @@ public sealed class WholeRunTests
         Assert.Equal(3f, store.GetFloat(FlowKeys.GameDay));
         Assert.Equal(100f, store.GetFloat(FlowKeys.San));
         Assert.Equal("Lighthouse_Stairs", store.GetString("WalkMapData"));
-        Assert.Equal("harbour_dawn", run.Flow.CommonGameEndID);
+        Assert.Equal("harbour_dawn", WholeRun.Flow.CommonGameEndID);
         Assert.Equal(0f, store.GetFloat(FlowKeys.CurrentStageSceneInitFlag));
         Assert.Equal(0f, store.GetFloat(FlowKeys.CurrentFreeStageInitFlag));
         Assert.Equal("L3_Dawn", StageCtrl.CurrentStage?.Name);

@@ -17,13 +17,13 @@ public sealed class SaveLoadManagerTests : IDisposable
 
     public void Dispose() => world.Dispose();
 
-    private string FileIn(string name) => Path.Combine(world.SaveFolder, name);
+    private string FileIn(string name) => Path.Combine(TestWorld.SaveFolder, name);
 
     private string Text(string name) => File.ReadAllText(FileIn(name));
 
     private void UseFixture(string folder)
     {
-        Directory.CreateDirectory(world.SaveFolder);
+        Directory.CreateDirectory(TestWorld.SaveFolder);
         foreach (var file in Directory.GetFiles(Fixture.Path("Saves/" + folder), "*.json"))
             File.Copy(file, FileIn(Path.GetFileName(file)));
     }
@@ -49,7 +49,7 @@ public sealed class SaveLoadManagerTests : IDisposable
         Assert.Equal("fallback", SaveLoadManager.GetGlobalStringData("Missing", "fallback"));
         Assert.False(SaveLoadManager.GetGlobalBoolData("Missing"));
         Assert.Empty(TestWorld.Errors);
-        Assert.Equal(Path.Combine(world.Folder, "Avg") + Path.DirectorySeparatorChar, world.SaveFolder);
+        Assert.Equal(Path.Combine(world.Folder, "Avg") + Path.DirectorySeparatorChar, TestWorld.SaveFolder);
     }
 
     [Fact]
@@ -196,7 +196,7 @@ public sealed class SaveLoadManagerTests : IDisposable
     [Fact]
     public void A_second_corrupt_file_in_the_same_second_gets_its_own_aside_name()
     {
-        Directory.CreateDirectory(world.SaveFolder);
+        Directory.CreateDirectory(TestWorld.SaveFolder);
         File.WriteAllText(FileIn("save.json"), "one");
         SaveLoadManager.LoadPlayerData("save.json");
         File.WriteAllText(FileIn("save.json"), "two");
@@ -209,7 +209,7 @@ public sealed class SaveLoadManagerTests : IDisposable
     [Fact]
     public void A_corrupt_system_save_is_kept_aside_when_the_next_save_rewrites_it()
     {
-        Directory.CreateDirectory(world.SaveFolder);
+        Directory.CreateDirectory(TestWorld.SaveFolder);
         const string broken = "{\"floatDataList\":[{\"key\":\"SeenEnding\",\"value\":1.0}";
         File.WriteAllText(FileIn("SystemSave.json"), broken);
 
@@ -247,7 +247,7 @@ public sealed class SaveLoadManagerTests : IDisposable
         AtomicFile.BeforeReplace = temp =>
         {
             tempFile = temp;
-            Assert.Equal(world.SaveFolder, Path.GetDirectoryName(temp) + Path.DirectorySeparatorChar);
+            Assert.Equal(TestWorld.SaveFolder, Path.GetDirectoryName(temp) + Path.DirectorySeparatorChar);
             Assert.Contains("\"value\":2.0", File.ReadAllText(temp));
             throw new SimulatedCrash();
         };
@@ -260,7 +260,7 @@ public sealed class SaveLoadManagerTests : IDisposable
         Assert.Equal(1f, SaveLoadManager.LoadPlayerData("save.json").GetFloat("Oil"));
         Assert.True(SaveLoadManager.SaveProgress(StoreWith("Oil", 3), "save.json"));
         Assert.Equal(3f, SaveLoadManager.LoadPlayerData("save.json").GetFloat("Oil"));
-        Assert.Equal(["save.json", "SystemSave.json"], Directory.GetFiles(world.SaveFolder).Select(Path.GetFileName).Order());
+        Assert.Equal(["save.json", "SystemSave.json"], Directory.GetFiles(TestWorld.SaveFolder).Select(Path.GetFileName).Order());
     }
 
     [Fact]

@@ -103,7 +103,7 @@ public sealed class UnreadableTextTests : IDisposable
 
     private void FileIsMovedAside(string loader, byte[] bytes)
     {
-        var path = loader == "prefs" ? Path.Combine(world.Folder, Prefs.FileName) : Path.Combine(world.SaveFolder, loader);
+        var path = loader == "prefs" ? Path.Combine(world.Folder, Prefs.FileName) : Path.Combine(TestWorld.SaveFolder, loader);
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllBytes(path, bytes);
 

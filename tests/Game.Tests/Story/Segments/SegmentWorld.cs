@@ -70,7 +70,7 @@ internal sealed class SegmentWorld : IDisposable
         Game.storyData = story;
     }
 
-    public FlowCtrl Flow => GameSession.flowCtrl!;
+    public static FlowCtrl Flow => GameSession.flowCtrl!;
 
     public PlayerData Store => Flow.playerData!;
 

@@ -32,7 +32,7 @@ public sealed class StorySegmentTests : IDisposable
     {
         world.Teller.ReportsEnd = screenReportsEnd;
         world.Teller.FramesPerLine = 2;
-        world.Flow.StoryNodeId = "harbour_start";
+        SegmentWorld.Flow.StoryNodeId = "harbour_start";
         world.Store.SetString("WalkMapEvent", "stale");
         var routine = world.Start(world.Game.CorShowAvgContent());
         Assert.True(world.PlayerShown);
@@ -49,16 +49,16 @@ public sealed class StorySegmentTests : IDisposable
         world.Teller.Lines.Clear();
         world.Store.SetBool("WalkGameFinish", false);
         world.Store.SetFloat("C1冲进暗室", 0);
-        world.Flow.StoryNodeId = "harbour_start";
-        world.Flow.StoryNodeIndexDelta = 2;
-        world.Flow.StoryNodeDataMD5 = world.Game.storyData!.storyNodeDataList[3].GetMD5();
+        SegmentWorld.Flow.StoryNodeId = "harbour_start";
+        SegmentWorld.Flow.StoryNodeIndexDelta = 2;
+        SegmentWorld.Flow.StoryNodeDataMD5 = world.Game.storyData!.storyNodeDataList[3].GetMD5();
         routine = world.Start(world.Game.CorShowAvgContent());
         world.Finish(routine);
 
         Assert.Equal(["harbour_3", "harbour_4"], world.Teller.Lines);
         Assert.Contains("结点MD5校验完成，从harbour_start偏移2开始播放", Lines);
         AssertEventApplied();
-        Assert.Equal(2, world.Flow.StoryNodeIndexDelta);
+        Assert.Equal(2, SegmentWorld.Flow.StoryNodeIndexDelta);
     }
 
     [Theory]
@@ -69,10 +69,10 @@ public sealed class StorySegmentTests : IDisposable
     public void A_saved_position_out_of_range_or_with_another_digest_plays_from_the_start_node(string id, int offset, bool digestOfNode,
         string firstLine, string error)
     {
-        world.Flow.StoryNodeId = id;
-        world.Flow.StoryNodeIndexDelta = offset;
+        SegmentWorld.Flow.StoryNodeId = id;
+        SegmentWorld.Flow.StoryNodeIndexDelta = offset;
         var nodes = world.Game.storyData!.storyNodeDataList;
-        world.Flow.StoryNodeDataMD5 = digestOfNode ? "" : "0123456789abcdef0123456789abcdef";
+        SegmentWorld.Flow.StoryNodeDataMD5 = digestOfNode ? "" : "0123456789abcdef0123456789abcdef";
         world.Finish(world.Start(world.Game.CorShowAvgContent()));
 
         Assert.Equal(firstLine, world.Teller.Lines[0]);
@@ -92,7 +92,7 @@ public sealed class StorySegmentTests : IDisposable
             Stories.Line(null, "long_1"),
             Stories.Line(null, "long_2", isEnd: true));
         world.Teller.FramesPerLine = 30;
-        world.Flow.StoryNodeId = "rush";
+        SegmentWorld.Flow.StoryNodeId = "rush";
         var routine = world.Start(world.Game.CorShowAvgContent());
         world.Host.Step(5);
         Assert.Equal("冲进暗室", world.Store.GetString("AvgEvent"));
@@ -100,7 +100,7 @@ public sealed class StorySegmentTests : IDisposable
         switch (how)
         {
             case "back to title":
-                world.Flow.BackToStartPage = true;
+                SegmentWorld.Flow.BackToStartPage = true;
                 break;
             case "quit from the menu":
                 MiniGameUtil.s_isStop = true;
@@ -122,10 +122,10 @@ public sealed class StorySegmentTests : IDisposable
     public void A_second_segment_takes_the_player_over_and_the_first_wait_ends_without_hiding_it()
     {
         world.Teller.FramesPerLine = 5;
-        world.Flow.StoryNodeId = "intro";
+        SegmentWorld.Flow.StoryNodeId = "intro";
         var first = world.Start(world.Game.CorShowAvgContent());
         world.Host.Step(2);
-        world.Flow.StoryNodeId = "harbour_start";
+        SegmentWorld.Flow.StoryNodeId = "harbour_start";
         var second = world.Start(world.Game.CorShowAvgContent());
         world.Host.Step();
 
@@ -142,7 +142,7 @@ public sealed class StorySegmentTests : IDisposable
     public void While_the_game_is_stopped_both_routines_end_at_once_touching_nothing()
     {
         MiniGameUtil.s_isStop = true;
-        world.Flow.StoryNodeId = "harbour_start";
+        SegmentWorld.Flow.StoryNodeId = "harbour_start";
         world.Store.SetString("WalkMapEvent", "queued");
         Assert.True(world.Start(world.Game.CorShowAvgContent()).IsDone);
         Assert.True(world.Start(world.Game.CorPlayCustomAvgDialogue("hello", "", "")).IsDone);

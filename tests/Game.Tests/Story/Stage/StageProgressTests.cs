@@ -31,7 +31,7 @@ public sealed class StageProgressTests
         Assert.False(store.GetBool(FlowKeys.CurrentFreeStageInitFlag));
         Assert.Empty(Applied(store));
         Assert.Empty(StoryHost.Errors);
-        Assert.False(File.Exists(Path.Combine(host.SaveFolder, SaveLoadManager.DefaultSaveFileName)));
+        Assert.False(File.Exists(Path.Combine(StoryHost.SaveFolder, SaveLoadManager.DefaultSaveFileName)));
     }
 
     [Fact]

@@ -20,7 +20,7 @@ public sealed class StoryContentCheckTests
     public void TheContentBuildFailsOnAStageGraphFault()
     {
         using var host = new StoryHost();
-        var root = Path.Combine(host.SaveFolder, "content");
+        var root = Path.Combine(StoryHost.SaveFolder, "content");
         Directory.CreateDirectory(Path.Combine(root, "Settings"));
         foreach (var file in Directory.GetFiles(Path.Combine(ContentLocator.FindRoot()!, "Settings")))
             File.Copy(file, Path.Combine(root, "Settings", Path.GetFileName(file)));
@@ -34,7 +34,7 @@ public sealed class StoryContentCheckTests
         File.WriteAllText(Path.Combine(root, "Stages", "Stray.asset"), """{ "$type": "StageScene" }""");
 
         var error = Assert.Throws<ContentBuilder.ContentBuildException>(() =>
-            ContentBuilder.ContentBuild.Build(root, Path.Combine(host.SaveFolder, "out")));
+            ContentBuilder.ContentBuild.Build(root, Path.Combine(StoryHost.SaveFolder, "out")));
 
         Assert.Contains(error.Errors, e => e.Contains("Stages/GameContent.asset: A: the condition \"Lit = 1\" names Lit, which the new-game store lacks"));
         Assert.Contains(error.Errors, e => e.Contains("Stages/GameContent.asset: Stray: no stage line of GameContent holds this scene"));

@@ -18,7 +18,7 @@ public sealed class TweenOwnershipTests : IDisposable
     public void Dispose() => scene.Dispose();
 
     /// <summary>A one-second tween of a plain value, with no target, so only its holder can stop it.</summary>
-    private Tween Counter(float[] value, float seconds = 1) => Tweens.To(() => value[0], v => value[0] = v, 10, seconds);
+    private static Tween Counter(float[] value, float seconds = 1) => Tweens.To(() => value[0], v => value[0] = v, 10, seconds);
 
     [Fact]
     public void A_recorded_tween_that_completes_leaves_the_list_and_calls_back_once()

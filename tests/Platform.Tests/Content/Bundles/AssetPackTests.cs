@@ -2,6 +2,7 @@ using System.Text;
 using Loom.Content;
 using Loom.Graphics;
 using Xunit;
+using Loom.Content.Bundles;
 
 namespace Loom.Tests.Content.Bundles;
 

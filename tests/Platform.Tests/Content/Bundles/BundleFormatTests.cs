@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using System.Text;
 using Loom.Content;
 using Xunit;
+using Loom.Content.Bundles;
 
 namespace Loom.Tests.Content.Bundles;
 

@@ -6,14 +6,14 @@ namespace Loom.Tests.Content.Bundles;
 /// </summary>
 internal sealed class PositionlessStream(byte[] bytes, int maxRead = 7) : Stream
 {
-    private readonly MemoryStream _inner = new(bytes, writable: false);
+    private readonly MemoryStream inner = new(bytes, writable: false);
 
     public int Seeks { get; private set; }
 
     public override bool CanRead => true;
     public override bool CanSeek => true;
     public override bool CanWrite => false;
-    public override long Length => _inner.Length;
+    public override long Length => inner.Length;
 
     public override long Position
     {
@@ -21,14 +21,14 @@ internal sealed class PositionlessStream(byte[] bytes, int maxRead = 7) : Stream
         set => throw new NotSupportedException("Set Position not supported");
     }
 
-    public override int Read(byte[] buffer, int offset, int count) => _inner.Read(buffer, offset, Math.Min(count, maxRead));
+    public override int Read(byte[] buffer, int offset, int count) => inner.Read(buffer, offset, Math.Min(count, maxRead));
 
     public override long Seek(long offset, SeekOrigin origin)
     {
         if (origin != SeekOrigin.Begin)
             throw new NotSupportedException("only seeks from the start");
         Seeks++;
-        return _inner.Seek(offset, SeekOrigin.Begin);
+        return inner.Seek(offset, SeekOrigin.Begin);
     }
 
     public override void Flush() => throw new NotSupportedException();

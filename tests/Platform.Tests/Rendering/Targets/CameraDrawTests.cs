@@ -45,7 +45,7 @@ public sealed class CameraDrawTests : UIWorld
         }
         """;
 
-    private (Camera Camera, SceneObject Rig) BuildRig()
+    private static (Camera Camera, SceneObject Rig) BuildRig()
     {
         var catalogue = new AssetCatalogue();
         catalogue.Add("Pictures/quarters.png", Quarters());

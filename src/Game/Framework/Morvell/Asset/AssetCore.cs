@@ -1,3 +1,4 @@
+using System.Globalization;
 using Vesk.Debug;
 
 namespace Morvell.Asset;
@@ -141,7 +142,7 @@ public class AssetCore : IDisposable
         foreach (var bundle in bundleList)
         {
             if (bundle.loaded)
-                Loom.Log.Info(string.Format("bundle({0}) ref:{1}", bundle.name, bundle.Ref));
+                Loom.Log.Info(string.Format(CultureInfo.InvariantCulture, "bundle({0}) ref:{1}", bundle.name, bundle.Ref));
         }
     }
 
@@ -174,7 +175,7 @@ public class AssetCore : IDisposable
     /// assets then resolve to nothing and the reference is given back. A dependency that cannot be opened keeps its
     /// reference and stays closed, so only the assets that live in it resolve to nothing.
     /// </summary>
-    private bool TryAcquire(Bundle bundle)
+    private static bool TryAcquire(Bundle bundle)
     {
         if (!bundle.loaded)
         {

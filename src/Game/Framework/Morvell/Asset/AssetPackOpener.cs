@@ -1,4 +1,5 @@
 using Loom.Content;
+using Loom.Content.Bundles;
 
 namespace Morvell.Asset;
 

@@ -1,5 +1,6 @@
 using Loom.Content;
 using Vesk.Debug;
+using Loom.Content.Bundles;
 
 namespace Morvell.Asset;
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Loom.Content;
+using Loom.Content.Bundles;
 
 namespace Morvell.Asset;
 

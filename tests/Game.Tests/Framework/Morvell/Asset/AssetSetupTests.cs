@@ -10,15 +10,15 @@ namespace MistyHarbour.Tests.Framework.Morvell.Asset;
 public sealed class AssetSetupTests : IDisposable
 {
     private const string Prefix = "Assets/BundleResources/";
-    private readonly TempFolder _folder = new();
+    private readonly TempFolder folder = new();
 
     public AssetSetupTests() => ConsoleLines.Reset();
 
-    public void Dispose() => _folder.Dispose();
+    public void Dispose() => folder.Dispose();
 
-    private string Streaming => Path.Combine(_folder.Path, "streaming");
+    private string Streaming => Path.Combine(folder.Path, "streaming");
 
-    private string Persistent => Path.Combine(_folder.Path, "persistent");
+    private string Persistent => Path.Combine(folder.Path, "persistent");
 
     private static string ManifestText(string version) => new Manifest
     {

@@ -11,11 +11,11 @@ namespace MistyHarbour.Tests.Framework.Morvell.Asset;
 public sealed class BundleStreamTests : IDisposable
 {
     private static readonly byte[] Key = Enumerable.Range(1, 32).Select(i => (byte)(i * 7)).ToArray();
-    private readonly TempFolder _folder = new();
+    private readonly TempFolder folder = new();
 
     public BundleStreamTests() => ConsoleLines.Reset();
 
-    public void Dispose() => _folder.Dispose();
+    public void Dispose() => folder.Dispose();
 
     private static byte[] Plain(int length) => Enumerable.Range(0, length).Select(i => (byte)(i * 31 + i / 256)).ToArray();
 
@@ -28,12 +28,12 @@ public sealed class BundleStreamTests : IDisposable
 
     private string File(string name, byte[] cipher)
     {
-        var path = _folder.File(name);
+        var path = folder.File(name);
         System.IO.File.WriteAllBytes(path, cipher);
         return path;
     }
 
-    private Options NewOptions() => Options.Create(new Manifest(), _folder.Path, _folder.Path).SetBundleKey(Key);
+    private Options NewOptions() => Options.Create(new Manifest(), folder.Path, folder.Path).SetBundleKey(Key);
 
     private static byte[] ReadAll(Stream stream, int chunk)
     {
@@ -176,7 +176,7 @@ public sealed class BundleStreamTests : IDisposable
     [Fact]
     public void A_missing_file_fails_the_creation()
     {
-        Assert.Throws<FileNotFoundException>(() => new BundleStream(NewOptions(), _folder.File("none.bundle"), Key, false));
+        Assert.Throws<FileNotFoundException>(() => new BundleStream(NewOptions(), folder.File("none.bundle"), Key, false));
     }
 
     [Theory]
@@ -266,7 +266,7 @@ public sealed class BundleStreamTests : IDisposable
         Assert.False(first.opened);
 
         streams.Remove(paths[0]);
-        streams.Remove(_folder.File("never.bundle"));
+        streams.Remove(folder.File("never.bundle"));
 
         Assert.False(streams.Contains(paths[0]));
         Assert.Equal((64, 64), (streams.Count, streams.OpenCount));

@@ -78,7 +78,7 @@ public sealed class CatalogueTests
         var core = new AssetCore(Options.Create(manifest, "/s", "/p").SetAssetPackOpener(opener));
         var manager = new AssetManager("Assets/AVG/BundleResources/", core, AssetMode.Bundle);
 
-        var asset = Assert.IsType<FakeAsset>(manager.LoadAsset("UI/lamp.png", typeof(FakeAsset)));
+        var asset = Assert.IsType<FakeAsset>(manager.LoadAsset<FakeAsset>("UI/lamp.png"));
         Assert.Equal("Assets/AVG/BundleResources/UI/lamp.png", asset.Path);
         manager.UnloadAsset("UI/lamp.png");
         Assert.Equal(0, core.GetBundleWithName("ui")!.Ref);

@@ -9,6 +9,7 @@ using Vesk.Asset;
 using Vesk.Forge;
 using Xunit;
 using MistyHarbour.Tests.Support;
+using Loom.Content.Bundles;
 
 namespace MistyHarbour.Tests.Framework.Morvell.Asset;
 
@@ -17,13 +18,13 @@ public sealed class ContentBuildTests : IDisposable
 {
     private const string GamePrefix = "Assets/AVG/BundleResources/";
     private const string StagePrefix = "Assets/BundleResources/";
-    private readonly TempFolder _folder = new();
+    private readonly TempFolder folder = new();
 
     public ContentBuildTests()
     {
         ConsoleLines.Reset();
-        Content = Path.Combine(_folder.Path, "content");
-        Output = Path.Combine(_folder.Path, "StreamingAssets");
+        Content = Path.Combine(folder.Path, "content");
+        Output = Path.Combine(folder.Path, "StreamingAssets");
         WriteSettings();
         Put("UI/lamp.png", Picture(4, 3, 180));
         Put("UI/Icons/key.png", Picture(2, 2, 40));
@@ -44,7 +45,7 @@ public sealed class ContentBuildTests : IDisposable
     public void Dispose()
     {
         BundleKeyScheme.Forget();
-        _folder.Dispose();
+        folder.Dispose();
     }
 
     private static byte[] Picture(int width, int height, byte red)
@@ -118,7 +119,7 @@ public sealed class ContentBuildTests : IDisposable
     }
 
     private async Task<AssetManager> OpenGame() =>
-        (await BuiltContent.Open(Output, Path.Combine(_folder.Path, "persistent"), GamePrefix)).Manager;
+        (await BuiltContent.Open(Output, Path.Combine(folder.Path, "persistent"), GamePrefix)).Manager;
 
     [Theory]
     [InlineData(false)]
@@ -254,7 +255,7 @@ public sealed class ContentBuildTests : IDisposable
         var after = Directory.GetFiles(Path.Combine(Output, "Bundles")).Select(Path.GetFileName).ToHashSet();
         Assert.Equal(4, after.Count);
         Assert.Single(after.Except(before));
-        Assert.All(after.Except(after.Where(f => f!.StartsWith("ui_"))), f => Assert.Contains(f, before));
+        Assert.All(after.Except(after.Where(f => f!.StartsWith("ui_", StringComparison.Ordinal))), f => Assert.Contains(f, before));
     }
 
     public static TheoryData<string, string, string> BrokenContent => new()
@@ -279,7 +280,7 @@ public sealed class ContentBuildTests : IDisposable
             "Lost.prefab" => Encoding.UTF8.GetBytes("""{ "name": "L", "components": [ { "$type": "Image", "Sprite": { "$asset": "UI/none.png" } } ] }"""),
             "Shell.prefab" => Encoding.UTF8.GetBytes("""{ "name": "S", "children": [ { "name": "In", "instance": { "$asset": "Prefabs/None.prefab" } } ] }"""),
             "Loop.prefab" => Encoding.UTF8.GetBytes("""{ "name": "L", "children": [ { "name": "Again", "instance": { "$asset": "Prefabs/Loop.prefab" } } ] }"""),
-            _ when file.EndsWith(".txt") => Encoding.UTF8.GetBytes("@UI/none.png"),
+            _ when file.EndsWith(".txt", StringComparison.Ordinal) => Encoding.UTF8.GetBytes("@UI/none.png"),
             _ => new byte[] { 1, 2, 3 },
         };
         Put(file, bytes);

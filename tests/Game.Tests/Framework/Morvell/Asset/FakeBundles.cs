@@ -1,5 +1,6 @@
 using Loom.Content;
 using Morvell.Asset;
+using Loom.Content.Bundles;
 
 namespace MistyHarbour.Tests.Framework.Morvell.Asset;
 
@@ -30,9 +31,9 @@ internal sealed class FakeOpener : IAssetPackOpener
 
     public IAssetPack OpenStream(Stream stream, string filepath) => Open(filepath);
 
-    public int OpenCount(string bundle) => Opens.Where(kv => Path.GetFileName(kv.Key).StartsWith(bundle + "_")).Sum(kv => kv.Value);
+    public int OpenCount(string bundle) => Opens.Where(kv => Path.GetFileName(kv.Key).StartsWith(bundle + "_", StringComparison.Ordinal)).Sum(kv => kv.Value);
 
-    public int CloseCount(string bundle) => Closes.Where(kv => Path.GetFileName(kv.Key).StartsWith(bundle + "_")).Sum(kv => kv.Value);
+    public int CloseCount(string bundle) => Closes.Where(kv => Path.GetFileName(kv.Key).StartsWith(bundle + "_", StringComparison.Ordinal)).Sum(kv => kv.Value);
 
     private IAssetPack Open(string filepath)
     {
@@ -45,11 +46,11 @@ internal sealed class FakeOpener : IAssetPackOpener
 
     private sealed class Pack(FakeOpener owner, string filepath) : IAssetPack
     {
-        private bool _closed;
+        private bool closed;
 
         public object? LoadAsset(string path, Type type)
         {
-            if (_closed)
+            if (closed)
                 throw new ObjectDisposedException(filepath);
             owner.AssetLoads++;
             if (type == typeof(OtherAsset) || path.EndsWith("/3", StringComparison.Ordinal))
@@ -65,7 +66,7 @@ internal sealed class FakeOpener : IAssetPackOpener
 
         public void Unload(bool unloadAllLoadedObjects)
         {
-            _closed = true;
+            closed = true;
             owner.Closes[filepath] = owner.Closes.GetValueOrDefault(filepath) + 1;
             if (owner.FailingUnload.Any(f => Path.GetFileName(filepath).StartsWith(f + "_", StringComparison.Ordinal)))
                 throw new InvalidOperationException("fake unload failure");

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using Morvell.Asset;
 using Xunit;
@@ -95,7 +96,7 @@ public class ManifestTests
             case "hash": ui.hash = value; break;
             case "asset": ui.assets.Add(value); break;
             case "dep": ui.deps.Add(value); break;
-            case "size": ui.size = int.Parse(value); break;
+            case "size": ui.size = int.Parse(value, CultureInfo.InvariantCulture); break;
             case "dup-name": fonts.name = "ui"; break;
             case "dup-asset": fonts.assets.Add("A/ui.png"); break;
         }

@@ -14,14 +14,14 @@ namespace MistyHarbour.Tests.Framework.Morvell.Asset;
 [Collection(WorldCollection.Name)]
 public sealed class ShippedContentTests : IDisposable
 {
-    private readonly TempFolder _folder = new();
+    private readonly TempFolder folder = new();
 
     public ShippedContentTests() => ConsoleLines.Reset();
 
     public void Dispose()
     {
         BundleKeyScheme.Forget();
-        _folder.Dispose();
+        folder.Dispose();
     }
 
     [Theory]
@@ -29,14 +29,14 @@ public sealed class ShippedContentTests : IDisposable
     [InlineData(true)]
     public async Task Every_shipped_bundle_and_asset_opens(bool encrypted)
     {
-        var output = Path.Combine(_folder.Path, "StreamingAssets");
+        var output = Path.Combine(folder.Path, "StreamingAssets");
         var context = ContentBuild.Build(ContentLocator.FindRoot()!, output, encrypted);
         Assert.NotEmpty(context.Bundles);
         var settings = Path.Combine(output, SettingsFile.FolderName);
         BundleKeyScheme.Current = BundleKeyScheme.Load(settings);
         var paths = AssetPathSettings.Load(settings);
 
-        var result = await BuiltContent.Open(output, Path.Combine(_folder.Path, "persistent"), "");
+        var result = await BuiltContent.Open(output, Path.Combine(folder.Path, "persistent"), "");
         var manager = result.Manager;
         Assert.Equal(context.Manifest.bundles.Count, manager.assetCore.Bundles.Count);
 
@@ -50,8 +50,8 @@ public sealed class ShippedContentTests : IDisposable
             {
                 foreach (var asset in row.assets)
                 {
-                    Assert.True(asset.StartsWith(paths.gamePathPrefix) || asset.StartsWith(paths.stagePathPrefix), asset);
-                    Assert.NotNull(manager.LoadAsset(asset, typeof(object)));
+                    Assert.True(asset.StartsWith(paths.gamePathPrefix, StringComparison.Ordinal) || asset.StartsWith(paths.stagePathPrefix, StringComparison.Ordinal), asset);
+                    Assert.NotNull(manager.LoadAsset<object>(asset));
                     manager.UnloadAsset(asset);
                 }
             }
@@ -74,10 +74,10 @@ public sealed class ShippedContentTests : IDisposable
     [Fact]
     public async Task The_start_scene_and_its_fonts_come_from_the_bundles_through_a_resolver()
     {
-        var output = Path.Combine(_folder.Path, "StreamingAssets");
+        var output = Path.Combine(folder.Path, "StreamingAssets");
         ContentBuild.Build(ContentLocator.FindRoot()!, output);
         var paths = AssetPathSettings.Load(Path.Combine(output, SettingsFile.FolderName));
-        var result = await BuiltContent.Open(output, Path.Combine(_folder.Path, "persistent"), paths.gamePathPrefix);
+        var result = await BuiltContent.Open(output, Path.Combine(folder.Path, "persistent"), paths.gamePathPrefix);
         var resolver = new AssetGroupResolver(result.Manager.GetGroup("boot"));
 
         Assert.IsType<Loom.Content.Template>(resolver.Resolve("Scenes/Start.json", typeof(Loom.Content.Template)));
