@@ -81,6 +81,24 @@ public sealed class CpuPainterTests : IDisposable
         Assert.Equal(Color.Clear.ToBytes(), canvas.GetPixel(1, 0).ToBytes());
     }
 
+    [Theory]
+    [InlineData(BlendMode.Premultiplied, 3, 2)]
+    [InlineData(BlendMode.Alpha, -4, -3)]
+    [InlineData(BlendMode.Replace, 10, 6)]
+    public void A_texture_on_whole_pixels_at_its_own_size_paints_as_the_triangles_sample_it(BlendMode blend, int x, int y)
+    {
+        var stamp = Stamp(8, blend == BlendMode.Premultiplied);
+        var tint = new Color(0.7f, 1f, 0.5f, 0.8f);
+        var direct = Backdrop(16, 12);
+        var sampled = Backdrop(16, 12);
+
+        CpuPainter.DrawTexture(direct, stamp, new Rect(x, y, 8, 8), tint, blend);
+        // A hair off the pixel grid takes the triangles' path; its samples still land on the same texels.
+        CpuPainter.DrawTexture(sampled, stamp, new Rect(x + 0.0001f, y, 8, 8), tint, blend);
+
+        Assert.Equal(sampled.Pixels, direct.Pixels);
+    }
+
     [Fact]
     public void A_whole_copy_over_a_texture_of_the_same_size_reproduces_it_exactly()
     {

@@ -14,12 +14,56 @@ internal static class QuadRasteriser
 {
     public static void Fill(Texture2D canvas, in PreparedQuad q)
     {
+        if (IsTexelAligned(q))
+        {
+            FillTexelAligned(canvas, q);
+            return;
+        }
         var uv0 = new Vector2(q.Uv.XMin, q.Uv.YMin);
         var uv1 = new Vector2(q.Uv.XMin, q.Uv.YMax);
         var uv2 = new Vector2(q.Uv.XMax, q.Uv.YMax);
         var uv3 = new Vector2(q.Uv.XMax, q.Uv.YMin);
         FillTriangle(canvas, q, q.P0, q.P1, q.P2, uv0, uv1, uv2, ownsDiagonal: true);
         FillTriangle(canvas, q, q.P0, q.P2, q.P3, uv0, uv2, uv3, ownsDiagonal: false);
+    }
+
+    /// <summary>
+    /// An upright rectangle on whole pixels, as large as its texture and showing all of it: every pixel centre
+    /// falls on a texel centre, where the sampling of the triangles gives that texel, so it is read directly.
+    /// </summary>
+    private static bool IsTexelAligned(in PreparedQuad q)
+    {
+        var left = q.P1.X;
+        var top = q.P1.Y;
+        var right = q.P2.X;
+        var bottom = q.P0.Y;
+        return q.P0.X == left && q.P3.X == right && q.P2.Y == top && q.P3.Y == bottom
+            && q.Uv == Quad.FullUv
+            && right - left == q.Texture.Width && bottom - top == q.Texture.Height
+            && left == MathF.Floor(left) && top == MathF.Floor(top);
+    }
+
+    private static void FillTexelAligned(Texture2D canvas, in PreparedQuad q)
+    {
+        var left = (int)q.P1.X;
+        var top = (int)q.P1.Y;
+        var source = q.Texture;
+        var from = source.Pixels;
+        var pixels = canvas.Pixels;
+        var minX = Math.Max(0, left);
+        var maxX = Math.Min(canvas.Width, left + source.Width);
+        var minY = Math.Max(0, top);
+        var maxY = Math.Min(canvas.Height, top + source.Height);
+        for (var y = minY; y < maxY; y++)
+        {
+            for (var x = minX; x < maxX; x++)
+            {
+                var t = ((y - top) * source.Width + (x - left)) * 4;
+                var texel = Color.FromBytes(from[t], from[t + 1], from[t + 2], from[t + 3]);
+                var src = new Color(texel.R * q.Tint.R, texel.G * q.Tint.G, texel.B * q.Tint.B, texel.A * q.Tint.A);
+                Blend(pixels, (y * canvas.Width + x) * 4, src, q.Blend);
+            }
+        }
     }
 
     private static void FillTriangle(Texture2D canvas, in PreparedQuad q, Vector2 a, Vector2 b, Vector2 c, Vector2 ua, Vector2 ub, Vector2 uc, bool ownsDiagonal)

@@ -172,6 +172,28 @@ public sealed class ForgeToolWebTests : IDisposable
         Assert.Single(server.Requests);
     }
 
+    [Theory]
+    [InlineData(200, "Success", null)]
+    [InlineData(404, "ProtocolError", "404")]
+    public void A_binary_request_keeps_its_body_as_received_without_the_text_check(int status, string result, string? error)
+    {
+        byte[] body = [0x52, 0x49, 0x46, 0x46, 0xC3, 0x28, 0xFF, 0x00];
+        using var server = Serve("/clip.mp3", Reply(status, body, "audio/mpeg"));
+        using var request = ForgeWebRequest.Get(server.Url("/clip.mp3"));
+        request.binary = true;
+
+        request.SendWebRequest();
+        Pump(() => request.isDone, 600);
+
+        Assert.Equal(result, request.result.ToString());
+        Assert.Equal(body, request.data);
+        Assert.Equal("", request.text);
+        if (error == null)
+            Assert.Null(request.error);
+        else
+            Assert.Contains(error, request.error, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void Single_get_fails_with_the_error_text_instead_of_yielding_it()
     {
