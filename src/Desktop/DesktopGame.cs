@@ -77,6 +77,10 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             ExitCode = 1;
             fatalNotice = FatalNotice.Show(FatalNotice.NoFont);
         }
+        else if (options.StoryDemo)
+        {
+            MistyHarbour.Story.Screen.StoryScreenDemo.Show();
+        }
     }
 
     protected override void LoadContent()

@@ -3,7 +3,8 @@ using System.Globalization;
 namespace Loom.Desktop;
 
 /// <summary>Command-line options of the desktop build.</summary>
-public sealed record DesktopOptions(int? Frames, string? ScreenshotPath, bool FullScreen, bool FrameworkStart = false)
+/// <param name="StoryDemo">Shows the story screen playing the packaged story (a developer's look before the title loop exists).</param>
+public sealed record DesktopOptions(int? Frames, string? ScreenshotPath, bool FullScreen, bool FrameworkStart = false, bool StoryDemo = false)
 {
     public static DesktopOptions Parse(IReadOnlyList<string> args)
     {
@@ -11,6 +12,7 @@ public sealed record DesktopOptions(int? Frames, string? ScreenshotPath, bool Fu
         string? screenshot = null;
         var fullScreen = false;
         var frameworkStart = false;
+        var storyDemo = false;
         for (var i = 0; i < args.Count; i++)
         {
             switch (args[i])
@@ -29,11 +31,14 @@ public sealed record DesktopOptions(int? Frames, string? ScreenshotPath, bool Fu
                 case MistyHarbour.Boot.FrameworkStartPath.OptionName:
                     frameworkStart = true;
                     break;
+                case "--story-demo":
+                    storyDemo = true;
+                    break;
                 case Application.DataDirOption:
                     i++; // read by Application itself
                     break;
             }
         }
-        return new DesktopOptions(frames, screenshot, fullScreen, frameworkStart);
+        return new DesktopOptions(frames, screenshot, fullScreen, frameworkStart, storyDemo);
     }
 }

@@ -1,0 +1,144 @@
+using System.Globalization;
+using Loom;
+using Loom.UI;
+using MistyHarbour.Story.Core;
+using MistyHarbour.Story.Model;
+using MistyHarbour.Story.Roles;
+using MistyHarbour.Story.Save;
+using MistyHarbour.Story.Segments;
+using MV.Avg;
+
+namespace MistyHarbour.Story.Screen;
+
+/// <summary>One backlog row: the speaker and the line, or the asker and the option chosen.</summary>
+public sealed class HistoryChatItem : Component
+{
+    public const string TemplateName = "HistoryChatItem";
+    public const float ItemWidth = 1920;
+    public const float MinHeight = 200;
+    public const float TextMargin = 150;
+    public const string OptionParseErrorKey = "选项解析出错";
+    public const string NoChoiceKey = "選擇：未做選擇";
+    public const string ChoiceKey = "選擇：";
+
+    private static readonly HashSet<HistoryChatNodeData> LoggedRecords = new(ReferenceEqualityComparer.Instance);
+
+    static HistoryChatItem() => EngineState.Register(typeof(HistoryChatItem), LoggedRecords.Clear);
+
+    private RectTransform? _rectTransform;
+
+    public ContentSizeFitter? textFitter;
+    public RectTransform? rectContainer;
+    public Label? contentText;
+    public RectTransform? rectContent;
+    public Label? roleName;
+    public Image? roleNameBg;
+
+    private HistoryChatNodeData? _data;
+    private int mItemIndex = -1;
+
+    public RectTransform rectTransform => _rectTransform ??= (RectTransform)Transform;
+
+    public int ItemIndex => mItemIndex;
+
+    public HistoryChatNodeData? Record => _data;
+
+    public void Init()
+    {
+    }
+
+    public void SetItemData(HistoryChatNodeData record, int index)
+    {
+        _data = record;
+        mItemIndex = index;
+        Refresh();
+    }
+
+    public void Refresh()
+    {
+        if (_data == null)
+            return;
+        var node = GameManager.inst?.GetStoryNode(_data.index);
+        if (node == null)
+        {
+            // A record from another version of the story: shown empty, noted once.
+            if (LoggedRecords.Add(_data))
+                MGLogger.LogError(string.Format(CultureInfo.InvariantCulture, "对话记录指向不存在的结点,index={0},param={1}", _data.index, _data.param));
+            ClearText();
+            SetName(null);
+            LayOut();
+            return;
+        }
+        switch (node.type)
+        {
+            case StoryNodeType.Dialogue:
+                if (contentText != null)
+                    Localizer_Lum_Text_Extension.Localize(contentText, node.dialogueData.text);
+                SetName(node.dialogueData.role);
+                break;
+            case StoryNodeType.Option:
+                ShowChoice(node.optionViewData);
+                SetName(node.optionViewData.roleName);
+                break;
+            default:
+                return;
+        }
+        LayOut();
+    }
+
+    private void ShowChoice(OptionViewData view)
+    {
+        var param = _data!.param;
+        if (!int.TryParse(param, NumberStyles.Integer, CultureInfo.InvariantCulture, out var chosen))
+        {
+            LogBadChoice();
+            if (contentText != null)
+                Localizer_Lum_Text_Extension.Localize(contentText, OptionParseErrorKey, param);
+        }
+        else if (chosen == -1)
+        {
+            if (contentText != null)
+                Localizer_Lum_Text_Extension.Localize(contentText, NoChoiceKey);
+        }
+        else if (chosen >= 0 && chosen < view.optionDataList.Count)
+        {
+            if (contentText != null)
+                Localizer_Lum_Text_Extension.Localize(contentText, ChoiceKey, "[" + view.optionDataList[chosen].text + "]");
+        }
+        else
+        {
+            // A number naming no option: an empty line rather than whatever the reused row showed before.
+            LogBadChoice();
+            ClearText();
+        }
+    }
+
+    private void LogBadChoice() =>
+        MGLogger.LogError(string.Format(CultureInfo.InvariantCulture, "選項記錄解析出錯,index={0},param={1}", _data!.index, _data.param));
+
+    private void ClearText()
+    {
+        if (contentText != null)
+            Localizer_Lum_Text_Extension.ClearLocalize(contentText);
+    }
+
+    private void SetName(string? name)
+    {
+        var shown = RoleManager.GetDisplayRoleName(name);
+        if (roleName != null)
+            roleName.Text = shown ?? "";
+        if (roleNameBg != null)
+            roleNameBg.Alpha = string.IsNullOrEmpty(name) ? 0 : 1;
+    }
+
+    private void LayOut()
+    {
+        if (textFitter != null)
+            textFitter.SetLayoutVertical();
+        if (rectContainer == null)
+            return;
+        var textHeight = rectContent?.Rect.Height ?? 0;
+        rectContainer.SetSizeWithCurrentAnchors(Axis.Horizontal, ItemWidth);
+        rectContainer.SetSizeWithCurrentAnchors(Axis.Vertical, Math.Max(MinHeight, textHeight + TextMargin));
+    }
+}

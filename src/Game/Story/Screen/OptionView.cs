@@ -1,0 +1,167 @@
+using System.Collections;
+using Loom;
+using Loom.Tweening;
+using Loom.UI;
+using MistyHarbour.Story.Model;
+using MistyHarbour.Story.Player;
+using MistyHarbour.Story.Roles;
+using MistyHarbour.Story.State;
+using MistyHarbour.Toolkit;
+using MV.Avg;
+
+namespace MistyHarbour.Story.Screen;
+
+/// <summary>
+/// A choice list: shows the visible options of an option node, marks the disabled ones, runs their countdowns
+/// and hands the chosen option (or none) back to the story player.
+/// </summary>
+public sealed class OptionView : Component
+{
+    public const float FadeInTime = 0.5f;
+    public const float FadeOutTime = 0.15f;
+    public const string ClickPointPrefix = "结局分支选择 _ ";
+
+    public CanvasGroup? canvasGroup;
+    public RectTransform? optionParent;
+    public PortraitItem? optionPortraitItem;
+    public Label? optionRoleNameText;
+    public OptionRenderer? optionTemplate;
+
+    private readonly AssetUser _clickSoundUser = new("clickSound");
+    private RendererManager<OptionRendererData, OptionRenderer>? _optionRendererManager;
+
+    public IReadOnlyList<OptionRenderer> Items => _optionRendererManager?.itemList ?? [];
+
+    public void Init()
+    {
+        var template = optionTemplate ?? throw new InvalidOperationException(Name + " has no option template");
+        template.SceneObject.SetActive(false);
+        _optionRendererManager = new RendererManager<OptionRendererData, OptionRenderer>(template, optionParent, item => item.Unload());
+    }
+
+    /// <summary>Removes every option item; the item template stays, wherever it is kept.</summary>
+    public void ClearOptionList()
+    {
+        _optionRendererManager?.SetDataList(null);
+        if (optionParent == null)
+            return;
+        var template = optionTemplate?.SceneObject;
+        foreach (var child in optionParent.SceneObject.Children.ToList())
+        {
+            if (child == template)
+                continue;
+            child.SetParent(null, false);
+            SceneObject.Destroy(child);
+        }
+    }
+
+    /// <summary>
+    /// The longest an option list waits, or none for no limit. Options without a countdown normally wait for
+    /// ever; but when every one of them is disabled they can never be clicked, and the list then ends when the
+    /// longest countdown does.
+    /// </summary>
+    public static float? TimeLimit(IReadOnlyList<OptionRendererData> shown)
+    {
+        var open = shown.Where(d => !d.HasCountDown).ToList();
+        if (open.Count > 0 && open.Any(d => d.IsEnabled))
+            return null;
+        return shown.Count == 0 ? 0 : shown.Max(d => d.optionData.countDownTime);
+    }
+
+    /// <summary>True when no shown option is enabled and some would wait for ever: such a list ends at once with no choice.</summary>
+    public static bool CanNeverChoose(IReadOnlyList<OptionRendererData> shown) =>
+        shown.Any(d => !d.HasCountDown) && !shown.Any(d => d.IsEnabled);
+
+    public IEnumerator CorWaitForOptionSelection(StoryNodeData node, NodeControlData control, PlayerData? store)
+    {
+        var view = node.optionViewData;
+        var shown = view.optionDataList
+            .Where(o => OptionConditions.Holds(o.visibleCondition, store))
+            .Select(o => new OptionRendererData(o, store))
+            .ToList();
+        if (shown.Count == 0)
+            yield break;
+        if (CanNeverChoose(shown))
+        {
+            // Nothing can be clicked and nothing runs out: no choice, as with no visible option.
+            Log.Warning("选项均不可选且没有倒计时，按未选择处理");
+            yield break;
+        }
+        var limit = TimeLimit(shown);
+        if (canvasGroup != null)
+            canvasGroup.Alpha = 0;
+        SceneObject.SetActive(true);
+        optionRoleNameText?.SceneObject.SetActive(true);
+        ShowAsker(view);
+        if (_optionRendererManager == null)
+            Init();
+        _optionRendererManager!.SetDataList(shown);
+        foreach (var item in _optionRendererManager.itemList)
+            item.SceneObject.SetActive(true);
+        if (canvasGroup != null)
+            canvasGroup.FadeTo(1, FadeInTime);
+        yield return MiniGameUtil.WaitForSeconds(FadeInTime);
+        var items = _optionRendererManager.itemList.ToList();
+        foreach (var item in items)
+            item.CheckStartCountDown();
+        OptionRenderer? clicked = null;
+        MiniGameUtil.ListenAnyBtnClick(items, item => clicked = item, true);
+        var elapsed = 0f;
+        while (clicked == null)
+        {
+            if (limit != null)
+            {
+                elapsed += MiniGameUtil.WaitStep;
+                if (elapsed > limit.Value)
+                    break;
+            }
+            yield return null;
+        }
+        foreach (var item in items)
+            item.StopCountDown();
+        var chosen = clicked?.Data?.optionData;
+        if (chosen != null)
+        {
+            Log.Info("select " + chosen.text);
+            SceneClickReport.Raise(ClickPointPrefix + chosen.text);
+            var clip = AssetUtil.LoadAudioClip(chosen.clickSound, _clickSoundUser);
+            if (clip != null)
+                SoundPlayer.instance?.PlaySound(clip, true);
+        }
+        control.optionData = chosen;
+        if (canvasGroup != null)
+            canvasGroup.FadeTo(0, FadeOutTime);
+        yield return MiniGameUtil.WaitForSeconds(FadeOutTime);
+        ClearOptionList();
+        _optionRendererManager.SetDataList(null);
+        optionRoleNameText?.SceneObject.SetActive(false);
+        optionPortraitItem?.SceneObject.SetActive(false);
+        SceneObject.SetActive(false);
+    }
+
+    private void ShowAsker(OptionViewData view)
+    {
+        if (optionRoleNameText != null)
+        {
+            if (string.IsNullOrEmpty(view.roleName))
+                optionRoleNameText.Text = "";
+            else if (AvgPlayer.IsPlayerMode)
+                optionRoleNameText.Localize(RoleManager.GetDisplayRoleName(view.roleName));
+            else
+                optionRoleNameText.Text = view.roleName;
+        }
+        if (optionPortraitItem == null)
+            return;
+        if (view.portraitData.HasAnyContent())
+        {
+            optionPortraitItem.SceneObject.SetActive(true);
+            optionPortraitItem.ShowPortrait(view.portraitData, 0, 1, true);
+        }
+        else
+        {
+            optionPortraitItem.SceneObject.SetActive(false);
+        }
+    }
+
+    protected override void OnDestroy() => LoadManager.Unload(_clickSoundUser);
+}

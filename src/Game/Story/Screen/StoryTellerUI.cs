@@ -1,0 +1,185 @@
+using System.Collections;
+using Loom;
+using MistyHarbour.Story.Core;
+using MistyHarbour.Story.Model;
+using MistyHarbour.Story.Player;
+using MistyHarbour.Story.Save;
+using MistyHarbour.Story.State;
+using MistyHarbour.Toolkit.TweenOwnership;
+using MV.Avg;
+
+namespace MistyHarbour.Story.Screen;
+
+/// <summary>
+/// The story screen: the teller whose lines and choices play on screen, with text, name plate, backgrounds,
+/// portraits, music, option lists, the control panel and the backlog.
+/// </summary>
+public sealed class StoryTellerUI : StoryTeller
+{
+    public const float BgmFadeSeconds = 0.5f;
+
+    public DialogueTextDisplayer? dialogueTextDisplayer;
+    public BackgroundDisplayer? backgroundDisplayer;
+    public BackgroundDisplayer? foreGroundDisplayer;
+    public OptionView? optionView;
+    public OptionView? textOnlyOptionView;
+    public PortraitDisplayer? portraitDisplayer;
+    public AvgControlPanel? controlPanel;
+    public HistoryChatView? historyChatView;
+
+    private readonly AssetUser _enterSoundUser = new("enterSound");
+    private readonly AssetUser _bgmUser = new("bgm");
+    private string? _lastBgmName;
+
+    public string? LastBgmName => _lastBgmName;
+
+    private DialogueTextDisplayer Text => dialogueTextDisplayer ?? throw new InvalidOperationException(Name + " has no dialogue box");
+
+    public override void Init(int index)
+    {
+        base.Init(index);
+        controlPanel?.Init(OpenBacklog);
+    }
+
+    /// <summary>The read button's action: both modes off, the story covered, the backlog shown.</summary>
+    public void OpenBacklog()
+    {
+        AvgPlayer.SkipReadedAvgContent = false;
+        AvgPlayer.AutoPlay = false;
+        controlPanel?.RefreshImages();
+        AvgPlayer.OnPageCovered?.Invoke(true);
+        historyChatView?.Show(() => AvgPlayer.OnPageCovered?.Invoke(false));
+    }
+
+    public override IEnumerator CorInitView()
+    {
+        Text.ClearText();
+        Text.ToggleDialoguePanelVisible(true);
+        backgroundDisplayer?.Clear();
+        foreGroundDisplayer?.Clear();
+        portraitDisplayer?.ClearView();
+        foreach (var list in OptionLists())
+        {
+            list.Init();
+            list.SceneObject.SetActive(false);
+        }
+        yield break;
+    }
+
+    public override IEnumerator CorPlayCustomDialogue(StoryData story, StoryNodeData node, PlayerData store)
+    {
+        yield return CorInitView();
+        yield return base.CorPlayCustomDialogue(story, node, store);
+        yield return CorPlayDialogue(node.dialogueData);
+        yield return CorEndGame();
+    }
+
+    public override IEnumerator CorEndGame()
+    {
+        Text.ClearText();
+        Text.HideDialogueRoleName();
+        portraitDisplayer?.ClearView();
+        Log.Info("CorEndAvgGame");
+        onPlayToEnd?.Invoke();
+        yield break;
+    }
+
+    public override IEnumerator CorPlayDialogue(DialogueData line)
+    {
+        var text = Text;
+        text.ToggleDialoguePanelVisible(true);
+        text.ClearText();
+        var flag = new DataHolder<bool>(false);
+        var read = false;
+        if (AvgPlayer.IsPlayerMode)
+        {
+            // No backlog yet (before the first run) means nothing was read.
+            read = HistoryChatMgr.historyChatData?.HasReadNode(line.index) ?? false;
+            if (!read)
+                AvgPlayer.SkipReadedAvgContent = false;
+            controlPanel?.ToggleSkipBtnEnable(read);
+        }
+        if (AvgPlayer.SkipAvgContent || (AvgPlayer.IsPlayerMode && read && AvgPlayer.SkipReadedAvgContent))
+            flag.data = true;
+        text.ListenNextDialogueBtn(flag);
+        if (backgroundDisplayer != null && portraitDisplayer != null && backgroundDisplayer.hasInit
+            && backgroundDisplayer.WillChange(line.backgroundData))
+            yield return portraitDisplayer.CorHideAll(flag);
+        var enterClip = AssetUtil.LoadAudioClip(line.enterSound, _enterSoundUser);
+        SoundPlayer.instance?.StopSound();
+        SoundPlayer.instance?.PlaySound(enterClip, true);
+        Loom.Audio.AudioClip? newBgm = null;
+        if (line.bgm != null && line.bgm != _lastBgmName)
+            newBgm = AssetUtil.LoadAudioClip(line.bgm, _bgmUser);
+        if (newBgm != null || line.stopBgmWhenNotSet)
+            SoundPlayer.instance?.FadeOutBgm(BgmFadeSeconds, 0);
+        yield return CorChangeBackground(line.backgroundData, line.foregroundData, flag);
+        if (newBgm != null)
+        {
+            _lastBgmName = line.bgm;
+            SoundPlayer.instance?.PlayBgm(newBgm);
+            SoundPlayer.instance?.FadeInBgm(BgmFadeSeconds, 0);
+        }
+        text.ShowDialogueRoleName(line);
+        if (portraitDisplayer != null)
+            yield return portraitDisplayer.CorShow(line, flag);
+        yield return text.CorShowText(line, flag);
+        playerData?.ApplyResult(line.resultData);
+    }
+
+    public override IEnumerator CorWaitForOptionSelection(StoryNodeData node, NodeControlData control)
+    {
+        var view = node.optionViewData;
+        var textOnly = !view.optionDataList.Any(o => !string.IsNullOrWhiteSpace(o.imagePath));
+        var flag = new DataHolder<bool>(AvgPlayer.SkipAvgContent);
+        yield return CorChangeBackground(view.backgroundData, view.foregroundData, flag);
+        var list = textOnly ? textOnlyOptionView : optionView;
+        if (list == null)
+        {
+            yield return base.CorWaitForOptionSelection(node, control);
+            yield break;
+        }
+        yield return list.CorWaitForOptionSelection(node, control, playerData);
+    }
+
+    public override IEnumerator CorHideTextAndPortraitForOptionView()
+    {
+        Text.ToggleDialoguePanelVisible(false);
+        Text.HideDialogueRoleName();
+        portraitDisplayer?.ClearView();
+        yield break;
+    }
+
+    /// <summary>The background changes beside the line; the line waits for the foreground's change only.</summary>
+    public IEnumerator CorChangeBackground(BackgroundData? background, BackgroundData? foreground, DataHolder<bool> flag)
+    {
+        if (backgroundDisplayer != null)
+            StartRoutine(backgroundDisplayer.CorShowTexture(background, flag));
+        if (foreGroundDisplayer != null)
+            yield return foreGroundDisplayer.CorShowTexture(foreground, flag);
+    }
+
+    public override void StopAll()
+    {
+        base.StopAll();
+        TweenerDestroyHelper.KillTween(SceneObject, false);
+        foreach (var list in OptionLists())
+            list.ClearOptionList();
+        SoundPlayer.instance?.StopAll();
+        _lastBgmName = null;
+    }
+
+    protected override void OnDestroy()
+    {
+        LoadManager.Unload(_enterSoundUser);
+        LoadManager.Unload(_bgmUser);
+    }
+
+    private IEnumerable<OptionView> OptionLists()
+    {
+        if (optionView != null)
+            yield return optionView;
+        if (textOnlyOptionView != null)
+            yield return textOnlyOptionView;
+    }
+}

@@ -1,0 +1,226 @@
+#!/usr/bin/env python3
+"""Paints the story screen's demo art: two backgrounds, a still portrait, two animated portrait figures and
+the screen's interface pieces (text box, name plate, option row, control buttons, backlog panel).
+
+Run from the repository root: python3 tools/art/make_story_screen_art.py
+It writes under content/AvgStory (Background, Role), content/Figures (mo.figure, yue.figure) and
+content/StoryScreen/UI.
+"""
+import json
+import math
+import os
+import random
+import struct
+import zlib
+
+random.seed(19)
+
+
+def png(path, w, h, pixel):
+    """Writes an RGBA PNG; pixel(x, y) gives (r, g, b, a) in 0..255 with y downwards."""
+    os.makedirs(os.path.dirname(path), exist_ok=True)
+    rows = bytearray()
+    for y in range(h):
+        rows.append(0)
+        for x in range(w):
+            r, g, b, a = pixel(x, y)
+            rows += bytes((clamp(r), clamp(g), clamp(b), clamp(a)))
+
+    def chunk(kind, data):
+        return struct.pack(">I", len(data)) + kind + data + struct.pack(">I", zlib.crc32(kind + data) & 0xFFFFFFFF)
+
+    with open(path, "wb") as f:
+        f.write(b"\x89PNG\r\n\x1a\n")
+        f.write(chunk(b"IHDR", struct.pack(">IIBBBBB", w, h, 8, 6, 0, 0, 0)))
+        f.write(chunk(b"IDAT", zlib.compress(bytes(rows), 9)))
+        f.write(chunk(b"IEND", b""))
+
+
+def clamp(v):
+    return max(0, min(255, int(v)))
+
+
+def mix(a, b, t):
+    return tuple(a[i] + (b[i] - a[i]) * t for i in range(len(a)))
+
+
+# ---------------------------------------------------------------- backgrounds
+
+def harbour_dusk(x, y):
+    horizon = 300
+    if y < horizon:
+        c = mix((52, 40, 78), (214, 132, 96), (y / horizon) ** 1.6)
+        d = math.hypot(x - 700, y - 250)
+        if d < 40:
+            c = mix((255, 214, 150), c, d / 40)
+        return (*c, 255)
+    t = (y - horizon) / (540 - horizon)
+    c = mix((120, 84, 96), (20, 24, 44), t ** 0.7)
+    if abs(x - 700) < 30 * (1 - t) + 6 and (y // 6) % 2 == 0:
+        c = mix(c, (255, 200, 140), 0.5 * (1 - t))
+    if 180 < x < 200 and horizon - 140 < y:
+        c = (30, 26, 40)
+    return (*c, 255)
+
+
+def lighthouse_room(x, y):
+    wall = mix((70, 58, 50), (40, 34, 30), y / 540)
+    if y > 420:
+        plank = (x // 120 + y // 30) % 2
+        wall = (88, 64, 44) if plank else (78, 56, 38)
+    if 380 < x < 580 and 80 < y < 300:
+        inside = 390 < x < 570 and 90 < y < 290
+        wall = mix((60, 80, 120), (150, 170, 200), (y - 90) / 200) if inside else (50, 40, 32)
+        if inside and abs(x - 480) < 3:
+            wall = (50, 40, 32)
+    d = math.hypot(x - 180, y - 240)
+    if d < 120:
+        wall = mix((255, 220, 150), wall, min(1, d / 120) ** 0.5)
+    return (*wall, 255)
+
+
+# ---------------------------------------------------------------- still portrait
+
+def keeper(x, y):
+    cx = 150
+    if math.hypot(x - cx, y - 150) < 70:
+        return (232, 200, 170, 255)
+    if 230 < y < 600 and abs(x - cx) < 60 + (y - 230) * 0.25:
+        return (40, 66, 96, 255)
+    if 90 < y < 140 and abs(x - cx) < 80:
+        return (70, 70, 80, 255)
+    return (0, 0, 0, 0)
+
+
+# ---------------------------------------------------------------- figures
+
+def ellipse(w, h, colour):
+    def pixel(x, y):
+        dx, dy = (x + 0.5 - w / 2) / (w / 2), (y + 0.5 - h / 2) / (h / 2)
+        return (*colour, 255) if dx * dx + dy * dy <= 1 else (0, 0, 0, 0)
+    return pixel
+
+
+def coat(w, h, colour):
+    def pixel(x, y):
+        half = w / 2 * (0.6 + 0.4 * y / h)
+        return (*colour, 255) if abs(x + 0.5 - w / 2) <= half else (0, 0, 0, 0)
+    return pixel
+
+
+def hair(w, h, colour, long_hair):
+    def pixel(x, y):
+        dx, dy = (x + 0.5 - w / 2) / (w / 2), (y + 0.5 - h / 2) / (h / 2)
+        inside = dx * dx + dy * dy <= 1 and (dy < 0.1 or (long_hair and abs(dx) > 0.55))
+        return (*colour, 255) if inside else (0, 0, 0, 0)
+    return pixel
+
+
+def mouth(w, h, smile):
+    def pixel(x, y):
+        u = (x + 0.5) / w * 2 - 1
+        curve = (1 - u * u) * (h - 2) if smile else 0
+        target = 1 + curve
+        return (120, 40, 40, 255) if abs(y + 0.5 - target) < 1.2 else (0, 0, 0, 0)
+    return pixel
+
+
+def figure(name, coat_colour, hair_colour, long_hair):
+    folder = os.path.join("content", "Figures", name + ".figure")
+    png(os.path.join(folder, "coat.png"), 120, 220, coat(120, 220, coat_colour))
+    png(os.path.join(folder, "head.png"), 90, 100, ellipse(90, 100, (236, 204, 176)))
+    png(os.path.join(folder, "hair.png"), 100, 110, hair(100, 110, hair_colour, long_hair))
+    png(os.path.join(folder, "mouth.png"), 30, 10, mouth(30, 10, False))
+    png(os.path.join(folder, "mouth_smile.png"), 30, 10, mouth(30, 10, True))
+    data = {
+        "name": name,
+        "bones": [
+            {"name": "root"},
+            {"name": "body", "parent": "root", "y": 110},
+            {"name": "head", "parent": "body", "y": 160},
+        ],
+        "slots": [
+            {"name": "coat", "bone": "body", "attachment": "coat"},
+            {"name": "head", "bone": "head", "attachment": "head"},
+            {"name": "mouth", "bone": "head", "attachment": "mouth"},
+            {"name": "hair", "bone": "head", "attachment": "hair"},
+        ],
+        "skins": {"default": {
+            "coat": {"coat": {"image": "coat.png"}},
+            "head": {"head": {"image": "head.png"}},
+            "mouth": {"mouth": {"image": "mouth.png", "y": -25}, "mouth_smile": {"image": "mouth_smile.png", "y": -25}},
+            "hair": {"hair": {"image": "hair.png", "y": 8}},
+        }},
+        "animations": {
+            "idle": {"duration": 2, "bones": {
+                "body": {"translate": [{"time": 0, "x": 0, "y": 0}, {"time": 1, "x": 0, "y": -3}, {"time": 2, "x": 0, "y": 0}]},
+                "head": {"rotate": [{"time": 0, "value": 0}, {"time": 1, "value": 3}, {"time": 2, "value": 0}]}}},
+            "smile": {"duration": 2, "bones": {
+                "head": {"rotate": [{"time": 0, "value": -4}, {"time": 1, "value": 2}, {"time": 2, "value": -4}]}},
+                "slots": {"mouth": {"attachment": [{"time": 0, "name": "mouth_smile"}]}}},
+        },
+    }
+    with open(os.path.join(folder, "figure.json"), "w", encoding="utf-8") as f:
+        json.dump(data, f, indent=2)
+        f.write("\n")
+
+
+# ---------------------------------------------------------------- interface
+
+def panel(w, h, fill, edge, radius):
+    def pixel(x, y):
+        dx = max(radius - x, 0, x - (w - 1 - radius))
+        dy = max(radius - y, 0, y - (h - 1 - radius))
+        d = math.hypot(dx, dy)
+        if d > radius:
+            return (0, 0, 0, 0)
+        if d > radius - 3 or x < 3 or y < 3 or x > w - 4 or y > h - 4:
+            return edge
+        return fill
+    return pixel
+
+
+def icon(kind, on):
+    size = 96
+    back = (214, 168, 92, 255) if on else (40, 44, 60, 220)
+    fore = (30, 26, 24, 255) if on else (230, 226, 210, 255)
+
+    def pixel(x, y):
+        d = math.hypot(x - 47.5, y - 47.5)
+        if d > 46:
+            return (0, 0, 0, 0)
+        if d > 42:
+            return (230, 200, 140, 255)
+        u, v = x - 48, y - 48
+        if kind == "skip":
+            hit = any(0 <= u - o + 18 < 18 and abs(v) < (18 - (u - o + 18)) for o in (0, 18))
+        elif kind == "auto":
+            hit = 0 <= u + 12 < 28 and abs(v) < (28 - (u + 12)) * 0.8
+        elif kind == "read":
+            hit = (abs(v + 14) < 3 or abs(v) < 3 or abs(v - 14) < 3) and abs(u) < 20
+        else:
+            hit = abs(abs(u) - abs(v)) < 4 and abs(u) < 20
+        return fore if hit else back
+    return pixel
+
+
+def main():
+    png("content/AvgStory/Background/harbour_dusk.png", 960, 540, harbour_dusk)
+    png("content/AvgStory/Background/lighthouse_room.png", 960, 540, lighthouse_room)
+    png("content/AvgStory/Role/keeper.png", 300, 600, keeper)
+    figure("mo", (52, 70, 110), (36, 30, 30), False)
+    figure("yue", (150, 60, 70), (90, 50, 30), True)
+    ui = "content/StoryScreen/UI"
+    png(ui + "/textbox.png", 320, 80, panel(320, 80, (16, 20, 34, 210), (200, 170, 110, 255), 14))
+    png(ui + "/nameplate.png", 160, 40, panel(160, 40, (120, 72, 40, 240), (230, 200, 140, 255), 10))
+    png(ui + "/option.png", 320, 48, panel(320, 48, (28, 34, 56, 230), (200, 170, 110, 255), 12))
+    png(ui + "/backlog.png", 320, 180, panel(320, 180, (10, 12, 20, 235), (120, 110, 90, 255), 16))
+    png(ui + "/mask.png", 8, 8, lambda x, y: (255, 255, 255, 255))
+    for kind in ("skip", "auto", "read", "close"):
+        png(ui + "/" + kind + ".png", 96, 96, icon(kind, False))
+    for kind in ("skip", "auto"):
+        png(ui + "/" + kind + "_on.png", 96, 96, icon(kind, True))
+
+
+if __name__ == "__main__":
+    main()
