@@ -1,0 +1,145 @@
+using ContentBuilder;
+using Loom;
+using Loom.Headless;
+using Loom.UI;
+using MistyHarbour.Boot;
+using MistyHarbour.Story.Flow;
+using MistyHarbour.Story.Player;
+using MistyHarbour.Story.Save;
+using MistyHarbour.Story.Screen;
+using Xunit;
+
+namespace MistyHarbour.Tests.Story.Screen;
+
+/// <summary>The packaged demo story played on the real story screen, built from the shipped content.</summary>
+[Collection(MistyHarbour.Tests.WorldCollection.Name)]
+public sealed class StoryScreenTests : IDisposable
+{
+    private const string Root = "StoryScreen/";
+    private readonly string streaming = Path.Combine(Path.GetTempPath(), "story-screen-" + Guid.NewGuid().ToString("N")[..8]);
+    private readonly HeadlessHost host;
+    private readonly TestDriver driver;
+    private readonly StoryTellerUI screen;
+
+    public StoryScreenTests()
+    {
+        ContentBuild.Build(ContentLocator.FindRoot()!, streaming);
+        host = HeadlessHost.Create(streaming);
+        Log.EchoToConsole = false;
+        Application.DeviceLanguage = "zh-Hans";
+        HistoryChatMgr.ResetForTests();
+        host.Boot(() => GameBoot.Start(BootContent.Open()));
+        host.Step();
+        screen = StoryScreenDemo.Show() ?? throw new InvalidOperationException("no story screen");
+        driver = new TestDriver(host);
+    }
+
+    public void Dispose()
+    {
+        AvgPlayer.AutoPlay = false;
+        AvgPlayer.SkipReadedAvgContent = false;
+        AvgPlayer.SkipAvgContent = false;
+        HistoryChatMgr.ResetForTests();
+        GameSession.End();
+        host.Dispose();
+        Directory.Delete(streaming, recursive: true);
+    }
+
+    private Label DialogueText => driver.Find(Root + "Dialogue/DialoguePanel/DialogueText").GetComponent<Label>()!;
+
+    private PortraitItem Slot(string name) => driver.Find(Root + "Portraits/" + name).GetComponent<PortraitItem>()!;
+
+    // The reveal's wait ends on the frame after the text stands; a click before that only completes the reveal.
+    private void StepUntilText(string text)
+    {
+        host.StepUntil(() => DialogueText.PlainText == text && DialogueText.RenderedCharacterCount >= text.Length, "line " + text);
+        host.Step(2);
+    }
+
+    private void NextLine() => driver.Click(Root + "Dialogue/NextDialogueBtn");
+
+    [Fact]
+    public void A_segment_plays_by_clicks_through_lines_and_a_choice_and_its_backlog_lists_them()
+    {
+        StepUntilText("雾又起来了，灯塔的火还亮着吗？");
+        Assert.NotNull(Slot("Left").Figure);
+        Assert.NotNull(Slot("Right").Figure);
+        Assert.Equal(1f, Slot("Left").Alpha);
+        Assert.True(Slot("Left").IsSpeaker);
+        Assert.False(Slot("Right").IsSpeaker);
+        Assert.True(screen.backgroundDisplayer!.current!.HasTexture);
+        Assert.Contains("墨", driver.VisibleTexts());
+
+        NextLine();
+        StepUntilText("亮着。守灯人说，今晚不会有船迷路。");
+        Assert.True(Slot("Right").IsSpeaker);
+
+        NextLine();
+        host.StepSeconds(2.5);
+        Assert.Equal("上来吧，楼梯很陡，小心脚下。", DialogueText.PlainText);
+        Assert.Null(Slot("Left").Figure);
+
+        NextLine();
+        host.StepUntil(() => driver.Find(Root + "TextOptions").ActiveSelf, "the choice");
+        var options = screen.textOnlyOptionView!.Items;
+        Assert.Equal(2, options.Count);
+        host.StepSeconds(OptionView.FadeInTime + 0.1);
+        driver.Click(options[0]);
+        StepUntilText("灯塔顶上的风很冷，但灯火很暖。");
+        Assert.Equal(1f, GameSession.flowCtrl!.playerData!.GetFloat("FollowedKeeper"));
+
+        driver.Click(Root + "ControlPanel/Read");
+        host.Step(3);
+        Assert.True(driver.Find(Root + "Backlog").ActiveSelf);
+        var rows = driver.Find(Root + "Backlog/List").GetComponent<RecyclingListView>()!;
+        Assert.Equal(5, rows.ItemCount);
+        var texts = driver.VisibleTexts();
+        Assert.Contains(texts, t => t.Contains("跟着守灯人上楼", StringComparison.Ordinal));
+        Assert.Contains("灯塔顶上的风很冷，但灯火很暖。", texts);
+    }
+
+    [Fact]
+    public void Auto_advances_a_revealed_line_after_two_seconds_and_its_button_shows_the_mode()
+    {
+        StepUntilText("雾又起来了，灯塔的火还亮着吗？");
+        var panel = screen.controlPanel!;
+        driver.Click(Root + "ControlPanel/Auto");
+        Assert.True(AvgPlayer.AutoPlay);
+        Assert.Same(panel.autoSelectedSprite, panel.autoImage!.Sprite);
+        host.StepSeconds(1.5);
+        Assert.Equal("雾又起来了，灯塔的火还亮着吗？", DialogueText.PlainText);
+        host.StepSeconds(1.0);
+        StepUntilText("亮着。守灯人说，今晚不会有船迷路。");
+
+        driver.Click(Root + "ControlPanel/Read");
+        Assert.False(AvgPlayer.AutoPlay);
+        Assert.Same(panel.autoSprite, panel.autoImage.Sprite);
+    }
+
+    [Fact]
+    public void A_click_during_the_reveal_completes_it_and_only_a_second_click_advances()
+    {
+        host.StepUntil(() => DialogueText.PlainText.Length > 0 && DialogueText.MaxVisibleCharacters < DialogueText.CharacterCount, "the reveal");
+        NextLine();
+        host.Step(2);
+        Assert.Equal("雾又起来了，灯塔的火还亮着吗？", DialogueText.PlainText);
+        Assert.True(DialogueText.RenderedCharacterCount >= DialogueText.CharacterCount);
+        host.StepSeconds(1);
+        Assert.Equal("雾又起来了，灯塔的火还亮着吗？", DialogueText.PlainText);
+        NextLine();
+        StepUntilText("亮着。守灯人说，今晚不会有船迷路。");
+    }
+
+    [Fact]
+    public void Skip_of_read_lines_is_switched_off_by_an_unread_line_and_the_button_shows_it_off()
+    {
+        StepUntilText("雾又起来了，灯塔的火还亮着吗？");
+        var panel = screen.controlPanel!;
+        AvgPlayer.SkipReadedAvgContent = true;
+        NextLine();
+        StepUntilText("亮着。守灯人说，今晚不会有船迷路。");
+        Assert.False(AvgPlayer.SkipReadedAvgContent);
+        Assert.Same(panel.skipSprite, panel.skipImage!.Sprite);
+        Assert.False(panel.skipBtn!.Interactable);
+    }
+}
