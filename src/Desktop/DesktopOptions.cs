@@ -2,8 +2,7 @@ using System.Globalization;
 
 namespace Loom.Desktop;
 
-/// <summary>Command-line options of the desktop build.</summary>
-/// <param name="StoryDemo">Shows the story screen playing the packaged story (a developer's look before the title loop exists).</param>
+/// <summary>Command-line options of the desktop build; StoryDemo shows the story screen playing the packaged story.</summary>
 public sealed record DesktopOptions(int? Frames, string? ScreenshotPath, bool FullScreen, bool FrameworkStart = false, bool StoryDemo = false)
 {
     public static DesktopOptions Parse(IReadOnlyList<string> args)

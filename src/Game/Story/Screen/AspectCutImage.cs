@@ -11,12 +11,12 @@ namespace MistyHarbour.Story.Screen;
 /// </summary>
 public sealed class AspectCutImage : Component, IAssetUser
 {
-    private RectTransform? _rectTransform;
+    private RectTransform? cachedRect;
 
     public RawImage? target;
     public AspectRatioFitter? aspectRatioFitter;
 
-    public RectTransform rectTransform => _rectTransform ??= (RectTransform)Transform;
+    public RectTransform rectTransform => cachedRect ??= (RectTransform)Transform;
 
     public RawImage? Target => target;
 

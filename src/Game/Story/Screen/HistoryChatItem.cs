@@ -25,7 +25,7 @@ public sealed class HistoryChatItem : Component
 
     static HistoryChatItem() => EngineState.Register(typeof(HistoryChatItem), LoggedRecords.Clear);
 
-    private RectTransform? _rectTransform;
+    private RectTransform? cachedRect;
 
     public ContentSizeFitter? textFitter;
     public RectTransform? rectContainer;
@@ -34,14 +34,14 @@ public sealed class HistoryChatItem : Component
     public Label? roleName;
     public Image? roleNameBg;
 
-    private HistoryChatNodeData? _data;
-    private int mItemIndex = -1;
+    private HistoryChatNodeData? shownRecord;
+    private int itemIndex = -1;
 
-    public RectTransform rectTransform => _rectTransform ??= (RectTransform)Transform;
+    public RectTransform rectTransform => cachedRect ??= (RectTransform)Transform;
 
-    public int ItemIndex => mItemIndex;
+    public int ItemIndex => itemIndex;
 
-    public HistoryChatNodeData? Record => _data;
+    public HistoryChatNodeData? Record => shownRecord;
 
     public void Init()
     {
@@ -49,21 +49,21 @@ public sealed class HistoryChatItem : Component
 
     public void SetItemData(HistoryChatNodeData record, int index)
     {
-        _data = record;
-        mItemIndex = index;
+        shownRecord = record;
+        itemIndex = index;
         Refresh();
     }
 
     public void Refresh()
     {
-        if (_data == null)
+        if (shownRecord == null)
             return;
-        var node = GameManager.inst?.GetStoryNode(_data.index);
+        var node = GameManager.inst?.GetStoryNode(shownRecord.index);
         if (node == null)
         {
             // A record from another version of the story: shown empty, noted once.
-            if (LoggedRecords.Add(_data))
-                MGLogger.LogError(string.Format(CultureInfo.InvariantCulture, "对话记录指向不存在的结点,index={0},param={1}", _data.index, _data.param));
+            if (LoggedRecords.Add(shownRecord))
+                MGLogger.LogError(string.Format(CultureInfo.InvariantCulture, "对话记录指向不存在的结点,index={0},param={1}", shownRecord.index, shownRecord.param));
             ClearText();
             SetName(null);
             LayOut();
@@ -88,7 +88,7 @@ public sealed class HistoryChatItem : Component
 
     private void ShowChoice(OptionViewData view)
     {
-        var param = _data!.param;
+        var param = shownRecord!.param;
         if (!int.TryParse(param, NumberStyles.Integer, CultureInfo.InvariantCulture, out var chosen))
         {
             LogBadChoice();
@@ -114,7 +114,7 @@ public sealed class HistoryChatItem : Component
     }
 
     private void LogBadChoice() =>
-        MGLogger.LogError(string.Format(CultureInfo.InvariantCulture, "選項記錄解析出錯,index={0},param={1}", _data!.index, _data.param));
+        MGLogger.LogError(string.Format(CultureInfo.InvariantCulture, "選項記錄解析出錯,index={0},param={1}", shownRecord!.index, shownRecord.param));
 
     private void ClearText()
     {

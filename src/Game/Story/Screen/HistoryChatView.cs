@@ -14,7 +14,7 @@ public sealed class HistoryChatView : Component
     public Button? closeBtn;
     public List<HistoryChatNodeData> contentList = new();
 
-    private Action? _onClose;
+    private Action? closeCallback;
 
     protected override void Awake()
     {
@@ -41,14 +41,14 @@ public sealed class HistoryChatView : Component
 
     public void Show(Action? onClose)
     {
-        _onClose = onClose;
+        closeCallback = onClose;
         SceneObject.SetActive(true);
     }
 
     public void Close()
     {
         SceneObject.SetActive(false);
-        _onClose?.Invoke();
+        closeCallback?.Invoke();
     }
 
     public void OnHistoryChatMgr_Record(HistoryChatNodeData record)

@@ -56,15 +56,15 @@ public sealed class OptionRenderer : ItemRenderer<OptionRendererData>, IButtonHo
     public string knockAnim = "knock";
     public SceneObject? disableMark;
 
-    private float _countDown;
-    private Routine? _routine;
-    private float _lastCountDown;
+    private float elapsed;
+    private Routine? countDownRoutine;
+    private float lastCountDown;
 
     public Button Button => button ?? throw new InvalidOperationException(Name + " has no button");
 
-    public float CountDown => _countDown;
+    public float CountDown => elapsed;
 
-    public bool IsCountingDown => _routine is { IsDone: false };
+    public bool IsCountingDown => countDownRoutine is { IsDone: false };
 
     public override void SetData(OptionRendererData data)
     {
@@ -80,8 +80,8 @@ public sealed class OptionRenderer : ItemRenderer<OptionRendererData>, IButtonHo
         }
         if (optionImage != null)
             optionImage.SetData(AssetUtil.LoadBackground(option.imagePath, optionImage));
-        _countDown = 0;
-        _lastCountDown = 0;
+        elapsed = 0;
+        lastCountDown = 0;
         clock?.SceneObject.SetActive(enabled && data.HasCountDown);
         SetCountDown(0);
         disableMark?.SetActive(!enabled);
@@ -95,15 +95,15 @@ public sealed class OptionRenderer : ItemRenderer<OptionRendererData>, IButtonHo
     {
         StopCountDown();
         if (_data != null && _data.HasCountDown)
-            _routine = StartRoutine(CorCountDown());
+            countDownRoutine = StartRoutine(CorCountDown());
         else
             SetCountDown(0);
     }
 
     public void StopCountDown()
     {
-        StopRoutine(_routine);
-        _routine = null;
+        StopRoutine(countDownRoutine);
+        countDownRoutine = null;
     }
 
     public IEnumerator CorCountDown()
@@ -112,17 +112,17 @@ public sealed class OptionRenderer : ItemRenderer<OptionRendererData>, IButtonHo
         var limit = data.optionData.countDownTime;
         if (button != null)
             button.Interactable = data.IsEnabled;
-        _countDown = 0;
+        elapsed = 0;
         while (true)
         {
-            if (_countDown >= limit)
+            if (elapsed >= limit)
             {
                 if (button != null)
                     button.Interactable = false;
                 yield break;
             }
-            _countDown += MiniGameUtil.WaitStep;
-            SetCountDown(_countDown / limit);
+            elapsed += MiniGameUtil.WaitStep;
+            SetCountDown(elapsed / limit);
             yield return null;
         }
     }
@@ -130,14 +130,14 @@ public sealed class OptionRenderer : ItemRenderer<OptionRendererData>, IButtonHo
     /// <summary>Knocks the clock at 50 %, 25 % and 10 % of the time passed, colours and sizes the mask.</summary>
     public void SetCountDown(float elapsedFraction)
     {
-        if (clock != null && KnockMarks.Any(mark => elapsedFraction >= mark && _lastCountDown < mark))
+        if (clock != null && KnockMarks.Any(mark => elapsedFraction >= mark && lastCountDown < mark))
             clock.Figure.SetAnimation(0, knockAnim, false);
-        _lastCountDown = elapsedFraction;
+        lastCountDown = elapsedFraction;
         if (countDownMask == null)
             return;
         countDownMask.Color = elapsedFraction < 1 ? maskColor : disableColor;
         var limit = _data?.optionData.countDownTime ?? 0;
-        var e = limit > 0 ? _countDown / limit : 0;
+        var e = limit > 0 ? elapsed / limit : 0;
         var rect = countDownMask.RectTransform;
         rect.AnchorMin = e < 0 ? new Vector2(1, 0) : new Vector2(1 - Math.Min(e, 1), 0);
         rect.SizeDelta = Vector2.Zero;

@@ -27,22 +27,22 @@ public sealed class OptionView : Component
     public Label? optionRoleNameText;
     public OptionRenderer? optionTemplate;
 
-    private readonly AssetUser _clickSoundUser = new("clickSound");
-    private RendererManager<OptionRendererData, OptionRenderer>? _optionRendererManager;
+    private readonly AssetUser clickSoundUser = new("clickSound");
+    private RendererManager<OptionRendererData, OptionRenderer>? optionRendererManager;
 
-    public IReadOnlyList<OptionRenderer> Items => _optionRendererManager?.itemList ?? [];
+    public IReadOnlyList<OptionRenderer> Items => optionRendererManager?.itemList ?? [];
 
     public void Init()
     {
         var template = optionTemplate ?? throw new InvalidOperationException(Name + " has no option template");
         template.SceneObject.SetActive(false);
-        _optionRendererManager = new RendererManager<OptionRendererData, OptionRenderer>(template, optionParent, item => item.Unload());
+        optionRendererManager = new RendererManager<OptionRendererData, OptionRenderer>(template, optionParent, item => item.Unload());
     }
 
     /// <summary>Removes every option item; the item template stays, wherever it is kept.</summary>
     public void ClearOptionList()
     {
-        _optionRendererManager?.SetDataList(null);
+        optionRendererManager?.SetDataList(null);
         if (optionParent == null)
             return;
         var template = optionTemplate?.SceneObject;
@@ -93,15 +93,15 @@ public sealed class OptionView : Component
         SceneObject.SetActive(true);
         optionRoleNameText?.SceneObject.SetActive(true);
         ShowAsker(view);
-        if (_optionRendererManager == null)
+        if (optionRendererManager == null)
             Init();
-        _optionRendererManager!.SetDataList(shown);
-        foreach (var item in _optionRendererManager.itemList)
+        optionRendererManager!.SetDataList(shown);
+        foreach (var item in optionRendererManager.itemList)
             item.SceneObject.SetActive(true);
         if (canvasGroup != null)
             canvasGroup.FadeTo(1, FadeInTime);
         yield return MiniGameUtil.WaitForSeconds(FadeInTime);
-        var items = _optionRendererManager.itemList.ToList();
+        var items = optionRendererManager.itemList.ToList();
         foreach (var item in items)
             item.CheckStartCountDown();
         OptionRenderer? clicked = null;
@@ -124,7 +124,7 @@ public sealed class OptionView : Component
         {
             Log.Info("select " + chosen.text);
             SceneClickReport.Raise(ClickPointPrefix + chosen.text);
-            var clip = AssetUtil.LoadAudioClip(chosen.clickSound, _clickSoundUser);
+            var clip = AssetUtil.LoadAudioClip(chosen.clickSound, clickSoundUser);
             if (clip != null)
                 SoundPlayer.instance?.PlaySound(clip, true);
         }
@@ -133,7 +133,7 @@ public sealed class OptionView : Component
             canvasGroup.FadeTo(0, FadeOutTime);
         yield return MiniGameUtil.WaitForSeconds(FadeOutTime);
         ClearOptionList();
-        _optionRendererManager.SetDataList(null);
+        optionRendererManager.SetDataList(null);
         optionRoleNameText?.SceneObject.SetActive(false);
         optionPortraitItem?.SceneObject.SetActive(false);
         SceneObject.SetActive(false);
@@ -163,5 +163,5 @@ public sealed class OptionView : Component
         }
     }
 
-    protected override void OnDestroy() => LoadManager.Unload(_clickSoundUser);
+    protected override void OnDestroy() => LoadManager.Unload(clickSoundUser);
 }

@@ -16,12 +16,12 @@ public sealed class PortraitDisplayer : Component
     public PortraitItem? rightPortraitItem;
     public PortraitItem? centerPortraitItem;
 
-    private DialogueData? _dialogueData;
+    private DialogueData? shownLine;
 
     /// <summary>Shows a line's portraits; every slot is complete after the show time or at the flag.</summary>
     public IEnumerator CorShow(DialogueData line, DataHolder<bool> flag)
     {
-        _dialogueData = line;
+        shownLine = line;
         leftPortraitItem?.ShowPortrait(line.leftPortraitData, ShowTime, 0, IsSpeaker(0));
         rightPortraitItem?.ShowPortrait(line.rightPortraitData, ShowTime, 1, IsSpeaker(1));
         centerPortraitItem?.ShowPortrait(line.centerPortraitData, ShowTime, 2, IsSpeaker(2));
@@ -50,7 +50,7 @@ public sealed class PortraitDisplayer : Component
     }
 
     public bool IsSpeaker(int rolePos) =>
-        _dialogueData != null && !string.IsNullOrWhiteSpace(_dialogueData.role) && _dialogueData.rolePos == rolePos;
+        shownLine != null && !string.IsNullOrWhiteSpace(shownLine.role) && shownLine.rolePos == rolePos;
 
     private IEnumerable<PortraitItem> Slots()
     {

@@ -25,35 +25,35 @@ public sealed class PortraitItem : Component, IAssetUser
     public AspectCutImage? image;
     public RectTransform? rigelContainer;
 
-    private PortraitData? _data;
-    private int _showPos;
-    private PortraitRole? _portraitRole;
-    private bool _isSpeaker;
-    private bool _isLoadAssetFinish;
-    private Routine? _cor;
+    private PortraitData? shownData;
+    private int slotPos;
+    private PortraitRole? portraitRole;
+    private bool speaking;
+    private bool isLoadAssetFinish;
+    private Routine? showRoutine;
 
-    public PortraitData? Data => _data;
+    public PortraitData? Data => shownData;
 
-    public PortraitRole? Figure => _portraitRole;
+    public PortraitRole? Figure => portraitRole;
 
-    public bool IsSpeaker => _isSpeaker;
+    public bool IsSpeaker => speaking;
 
     public float Alpha => canvasGroup?.Alpha ?? 0;
 
-    private Color TargetColour => _isSpeaker ? Color.White : RoleHideColor;
+    private Color TargetColour => speaking ? Color.White : RoleHideColor;
 
     public void ShowPortrait(PortraitData? data, float tweenTime, int showPos, bool isSpeaker)
     {
-        StopRoutine(_cor);
-        _cor = StartRoutine(CorShowPortrait(data, tweenTime, showPos, isSpeaker));
+        StopRoutine(showRoutine);
+        showRoutine = StartRoutine(CorShowPortrait(data, tweenTime, showPos, isSpeaker));
     }
 
     public IEnumerator CorShowPortrait(PortraitData? data, float tweenTime, int showPos, bool isSpeaker)
     {
-        var old = _data;
-        _isSpeaker = isSpeaker;
-        _showPos = showPos;
-        _data = data;
+        var old = shownData;
+        speaking = isSpeaker;
+        slotPos = showPos;
+        shownData = data;
         var target = TargetColour;
         var oldContent = old != null && old.HasAnyContent();
         var newContent = data != null && data.HasAnyContent();
@@ -62,7 +62,7 @@ public sealed class PortraitItem : Component, IAssetUser
             var shown = ShownGraphic();
             if (shown != null)
                 Record(shown.ColorTo(shown.Color with { A = 0 }, tweenTime / 2));
-            _isLoadAssetFinish = false;
+            isLoadAssetFinish = false;
             yield return CorUtil.WaitTime(tweenTime / 2);
             LoadAsset(data, MiniGameUtil.AlphaWhite);
             var entering = ShownGraphic();
@@ -74,11 +74,11 @@ public sealed class PortraitItem : Component, IAssetUser
         {
             if (IsAnimated(data!))
             {
-                if (_portraitRole == null)
+                if (portraitRole == null)
                     LoadAsset(data!, MiniGameUtil.AlphaWhite);
-                if (_portraitRole?.rigelGraphic is { } figure)
+                if (portraitRole?.rigelGraphic is { } figure)
                     Record(figure.ColorTo(target, tweenTime));
-                _portraitRole?.SetEmotion(EmotionOf(data!));
+                portraitRole?.SetEmotion(EmotionOf(data!));
             }
             else if (image?.Target is { } picture)
             {
@@ -102,13 +102,13 @@ public sealed class PortraitItem : Component, IAssetUser
     /// <summary>Ends the show at once: the portrait (loaded if it was not yet) at full alpha, or an empty slot.</summary>
     public void StopTweenAndShowImmediately()
     {
-        StopRoutine(_cor);
-        _cor = null;
+        StopRoutine(showRoutine);
+        showRoutine = null;
         TweenerDestroyHelper.KillTween(SceneObject, true);
-        if (_data != null && _data.HasAnyContent())
+        if (shownData != null && shownData.HasAnyContent())
         {
-            if (!_isLoadAssetFinish)
-                LoadAsset(_data, TargetColour);
+            if (!isLoadAssetFinish)
+                LoadAsset(shownData, TargetColour);
             if (canvasGroup != null)
                 canvasGroup.Alpha = 1;
         }
@@ -129,7 +129,7 @@ public sealed class PortraitItem : Component, IAssetUser
     public void LoadAsset(PortraitData data, Color colour)
     {
         Log.Info(Name + "LoadAsset");
-        _isLoadAssetFinish = true;
+        isLoadAssetFinish = true;
         DeleteOldPortrait();
         var loadPath = RoleManager.GetLoadPath(data);
         if (IsAnimatedPath(loadPath))
@@ -144,19 +144,19 @@ public sealed class PortraitItem : Component, IAssetUser
             if (template != null && rigelContainer != null)
             {
                 var figure = template.Instantiate(rigelContainer.SceneObject);
-                _portraitRole = figure.GetComponent<PortraitRole>();
-                if (_portraitRole == null)
+                portraitRole = figure.GetComponent<PortraitRole>();
+                if (portraitRole == null)
                 {
                     MGLogger.LogError("动态立绘的根节点上没有 PortraitRole：" + templatePath);
                     SceneObject.DestroyImmediate(figure);
                 }
                 else
                 {
-                    _portraitRole.SetAlignByShowPos(_showPos);
-                    _portraitRole.SetHorizontalDirection(data.reverse);
-                    _portraitRole.SetEmotion(emotion);
-                    if (_portraitRole.rigelGraphic != null)
-                        _portraitRole.rigelGraphic.Color = colour;
+                    portraitRole.SetAlignByShowPos(slotPos);
+                    portraitRole.SetHorizontalDirection(data.reverse);
+                    portraitRole.SetEmotion(emotion);
+                    if (portraitRole.rigelGraphic != null)
+                        portraitRole.rigelGraphic.Color = colour;
                 }
             }
             if (image?.Target != null)
@@ -175,9 +175,9 @@ public sealed class PortraitItem : Component, IAssetUser
 
     public void DeleteOldPortrait()
     {
-        if (_portraitRole != null)
-            SceneObject.DestroyImmediate(_portraitRole.SceneObject);
-        _portraitRole = null;
+        if (portraitRole != null)
+            SceneObject.DestroyImmediate(portraitRole.SceneObject);
+        portraitRole = null;
     }
 
     /// <summary>Empties the slot at once.</summary>
@@ -188,7 +188,7 @@ public sealed class PortraitItem : Component, IAssetUser
         DeleteOldPortrait();
         if (canvasGroup != null)
             canvasGroup.Alpha = 0;
-        _data = null;
+        shownData = null;
     }
 
     public void PlayHide(float tweenTime)
@@ -200,7 +200,7 @@ public sealed class PortraitItem : Component, IAssetUser
     /// <summary>Fades the slot out as part of hiding all portraits; recorded, so clearing the slot stops it.</summary>
     internal void FadeOutForHide(float tweenTime) => PlayHide(tweenTime);
 
-    private Graphic? ShownGraphic() => _portraitRole != null ? _portraitRole.rigelGraphic : image?.Target;
+    private Graphic? ShownGraphic() => portraitRole != null ? portraitRole.rigelGraphic : image?.Target;
 
     private static bool IsAnimated(PortraitData data) => IsAnimatedPath(RoleManager.GetLoadPath(data));
 

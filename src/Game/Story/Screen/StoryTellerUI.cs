@@ -27,11 +27,11 @@ public sealed class StoryTellerUI : StoryTeller
     public AvgControlPanel? controlPanel;
     public HistoryChatView? historyChatView;
 
-    private readonly AssetUser _enterSoundUser = new("enterSound");
-    private readonly AssetUser _bgmUser = new("bgm");
-    private string? _lastBgmName;
+    private readonly AssetUser enterSoundUser = new("enterSound");
+    private readonly AssetUser bgmUser = new("bgm");
+    private string? lastBgmName;
 
-    public string? LastBgmName => _lastBgmName;
+    public string? LastBgmName => lastBgmName;
 
     private DialogueTextDisplayer Text => dialogueTextDisplayer ?? throw new InvalidOperationException(Name + " has no dialogue box");
 
@@ -84,7 +84,7 @@ public sealed class StoryTellerUI : StoryTeller
         yield break;
     }
 
-    public override IEnumerator CorPlayDialogue(DialogueData line)
+    public override IEnumerator CorPlayDialogue(DialogueData dialogue)
     {
         var text = Text;
         text.ToggleDialoguePanelVisible(true);
@@ -94,7 +94,7 @@ public sealed class StoryTellerUI : StoryTeller
         if (AvgPlayer.IsPlayerMode)
         {
             // No backlog yet (before the first run) means nothing was read.
-            read = HistoryChatMgr.historyChatData?.HasReadNode(line.index) ?? false;
+            read = HistoryChatMgr.historyChatData?.HasReadNode(dialogue.index) ?? false;
             if (!read)
                 AvgPlayer.SkipReadedAvgContent = false;
             controlPanel?.ToggleSkipBtnEnable(read);
@@ -103,28 +103,28 @@ public sealed class StoryTellerUI : StoryTeller
             flag.data = true;
         text.ListenNextDialogueBtn(flag);
         if (backgroundDisplayer != null && portraitDisplayer != null && backgroundDisplayer.hasInit
-            && backgroundDisplayer.WillChange(line.backgroundData))
+            && backgroundDisplayer.WillChange(dialogue.backgroundData))
             yield return portraitDisplayer.CorHideAll(flag);
-        var enterClip = AssetUtil.LoadAudioClip(line.enterSound, _enterSoundUser);
+        var enterClip = AssetUtil.LoadAudioClip(dialogue.enterSound, enterSoundUser);
         SoundPlayer.instance?.StopSound();
         SoundPlayer.instance?.PlaySound(enterClip, true);
         Loom.Audio.AudioClip? newBgm = null;
-        if (line.bgm != null && line.bgm != _lastBgmName)
-            newBgm = AssetUtil.LoadAudioClip(line.bgm, _bgmUser);
-        if (newBgm != null || line.stopBgmWhenNotSet)
+        if (dialogue.bgm != null && dialogue.bgm != lastBgmName)
+            newBgm = AssetUtil.LoadAudioClip(dialogue.bgm, bgmUser);
+        if (newBgm != null || dialogue.stopBgmWhenNotSet)
             SoundPlayer.instance?.FadeOutBgm(BgmFadeSeconds, 0);
-        yield return CorChangeBackground(line.backgroundData, line.foregroundData, flag);
+        yield return CorChangeBackground(dialogue.backgroundData, dialogue.foregroundData, flag);
         if (newBgm != null)
         {
-            _lastBgmName = line.bgm;
+            lastBgmName = dialogue.bgm;
             SoundPlayer.instance?.PlayBgm(newBgm);
             SoundPlayer.instance?.FadeInBgm(BgmFadeSeconds, 0);
         }
-        text.ShowDialogueRoleName(line);
+        text.ShowDialogueRoleName(dialogue);
         if (portraitDisplayer != null)
-            yield return portraitDisplayer.CorShow(line, flag);
-        yield return text.CorShowText(line, flag);
-        playerData?.ApplyResult(line.resultData);
+            yield return portraitDisplayer.CorShow(dialogue, flag);
+        yield return text.CorShowText(dialogue, flag);
+        playerData?.ApplyResult(dialogue.resultData);
     }
 
     public override IEnumerator CorWaitForOptionSelection(StoryNodeData node, NodeControlData control)
@@ -166,13 +166,13 @@ public sealed class StoryTellerUI : StoryTeller
         foreach (var list in OptionLists())
             list.ClearOptionList();
         SoundPlayer.instance?.StopAll();
-        _lastBgmName = null;
+        lastBgmName = null;
     }
 
     protected override void OnDestroy()
     {
-        LoadManager.Unload(_enterSoundUser);
-        LoadManager.Unload(_bgmUser);
+        LoadManager.Unload(enterSoundUser);
+        LoadManager.Unload(bgmUser);
     }
 
     private IEnumerable<OptionView> OptionLists()
