@@ -1,4 +1,5 @@
 using Loom;
+using MV.Avg;
 using Vesk.Asset;
 using Vesk.Debug;
 using Vesk.IO;
@@ -28,8 +29,12 @@ public partial class GameState : Component
     // A fresh engine has no stage, whether or not the old one was destroyed.
     static GameState() => EngineState.Register(typeof(GameState), () => current = null);
 
-    /// <summary>The flags the asset set-up runs with; the game's bundle manager sets them on its own start path.</summary>
-    public static Func<AssetSetupFlags> setupFlags { get; set; } = () => default;
+    /// <summary>
+    /// The switches the asset set-up runs with: the game's bundle manager's, as they stand. Only its own start
+    /// path sets them; on the framework's path they keep their defaults and the packaged manifest is read.
+    /// </summary>
+    public static AssetSetupFlags setupFlags =>
+        new(Application.IsEditor, BundleManager.BundleTest, BundleManager.UseHotShiftMode, BundleManager.bundleMode);
 
     /// <summary>The stage, from the start of <see cref="ManualAwake"/> until it is destroyed.</summary>
     public static GameState? get => current;
@@ -56,7 +61,7 @@ public partial class GameState : Component
     private async Task AwakeAsync()
     {
         current = this;
-        await SetupAsset(setupFlags());
+        await SetupAsset(setupFlags);
         // Destroyed while the manifest was read: nothing may start threads for a stage that is gone.
         if (IsDestroyed)
             return;

@@ -61,4 +61,22 @@ public sealed class GameStateTests : IDisposable
         Assert.Null(stage.eventloop);
         Assert.Null(GameState.get);
     }
+
+    [Fact]
+    public void The_asset_set_up_follows_the_bundle_managers_hot_update_switch()
+    {
+        MV.Avg.BundleManager.UseHotShiftMode = true;
+        try
+        {
+            var stage = world.StartStage();
+
+            Assert.False(stage.assetManager!.isAvailable);
+            Assert.Contains(Log.Entries, e => e.Level == LogLevel.Error && e.Message == Vesk.Asset.AssetSetupRequest.DeviceMissingSandboxManifest);
+            Assert.NotNull(stage.sound2D);
+        }
+        finally
+        {
+            MV.Avg.BundleManager.UseHotShiftMode = false;
+        }
+    }
 }
