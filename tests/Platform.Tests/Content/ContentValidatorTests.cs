@@ -234,10 +234,10 @@ public sealed class ContentValidatorTests(ITestOutputHelper output) : IDisposabl
     {
         var content = RepositoryFolders.Content();
 
-        // The game's own data classes are not the platform's: those assets are checked against the game's types
-        // by the game's tests. Everything else must pass here.
+        // The game's own data classes and components are not the platform's: those assets and templates are
+        // checked against the game's types by the game's tests (the content build). Everything else must pass here.
         var errors = ContentValidator.Validate(content, [])
-            .Where(e => !(e.JsonPath == "$.$type" && e.Message == "unknown type '" + e.Field + "'"));
+            .Where(e => !(e.JsonPath.EndsWith("$type", StringComparison.Ordinal) && e.Message == "unknown type '" + e.Field + "'"));
 
         Assert.Equal([], errors.Select(e => e.ToString()));
         Assert.Equal(ContentFileKind.Template, ContentSet.Scan(content).KindOf("Scenes/Start.json"));
