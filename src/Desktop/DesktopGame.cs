@@ -72,6 +72,12 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             Screen.SetBorderlessFullScreen();
         Engine.BindToCurrentThread();
         Audio.DesktopAudio.TryStart();
+        // A start-up that fails leaves nothing to play: say so and quit instead of keeping a dead window.
+        MistyHarbour.Story.Segments.GameManager.StartFailed += _ =>
+        {
+            ExitCode = 1;
+            fatalNotice ??= FatalNotice.Show(FatalNotice.StartFailed);
+        };
         if (!DesktopBoot.Start(content, options.FrameworkStart))
         {
             ExitCode = 1;

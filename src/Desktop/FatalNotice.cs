@@ -13,6 +13,9 @@ internal static class FatalNotice
     /// <summary>Shown when no font could be loaded from the content.</summary>
     public const string NoFont = "游戏字体无法加载，游戏文件可能已损坏。请重新安装游戏。";
 
+    /// <summary>Shown when the game's start-up failed; the log holds the cause.</summary>
+    public const string StartFailed = "游戏启动失败，无法继续。请重新启动游戏；若问题仍在，请重新安装。";
+
     public const string QuitButton = "退出";
 
     public static Task Show(string message)

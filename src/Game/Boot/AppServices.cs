@@ -7,37 +7,34 @@ using MV.Avg;
 namespace MistyHarbour.Boot;
 
 /// <summary>
-/// Starts the services every page uses: the named font resources, the common asset owner, the story's player
-/// mode, the bundle manager, the language and the sound player. Without packaged bundles (running from the
-/// source tree) there is nothing to load texts and music from, so the language is not started.
+/// What the start-up readies before the main controller starts: the named font resources, the sound player and
+/// the saving of preferences on quit. The controller's start task brings up the rest in its order.
 /// </summary>
 public static class AppServices
 {
     public static readonly string[] FontResourceNames = ["MainFont_CS", "MainFont_CT", "MainFont_EN", "MainFont_JP"];
 
-    /// <summary>The owner of loads that name none; the main controller's shared owner.</summary>
-    public static AssetUser CommonAssetUser { get; } = new(LoadManager.CommonAssetUserName);
-
     public static void Start()
     {
         RegisterFontResources();
-        LoadManager.CommonAssetUser = CommonAssetUser;
-        AssetUtil.Init(AssetUtil.PlayerModeProjectPath, true);
         // Preferences (the language, the volume) stay in memory until saved; the game saves them when it quits.
         Application.Quitting += SavePreferences;
         var sound = SoundPlayer.Create();
         sound.SceneObject.KeepAcrossScenes();
-        if (!File.Exists(Path.Combine(Application.StreamingAssetsPath, Manifest.FileName)))
-        {
-            Log.Info("no packaged bundles: texts stay as authored and no music plays");
-            return;
-        }
-        var paths = AssetPathSettings.LoadOrDefaults(Path.Combine(Application.StreamingAssetsPath, SettingsFile.FolderName));
-        new BundleManager().Init(paths.gamePathPrefix).GetAwaiter().GetResult();
-        if (BundleManager.instance?.assetManager == null)
-            return;
-        LocalizationMgr.Init();
     }
+
+    /// <summary>The asset system on the game's start path, when the build ships bundles; none when it runs from the source tree.</summary>
+    public static BundleManager? CreateBundleManager()
+    {
+        if (File.Exists(Path.Combine(Application.StreamingAssetsPath, Manifest.FileName)))
+            return new BundleManager();
+        Log.Info("no packaged bundles: texts stay as authored and no music plays");
+        return null;
+    }
+
+    /// <summary>The game's asset prefix from the shipped path settings.</summary>
+    public static string GamePathPrefix() =>
+        AssetPathSettings.LoadOrDefaults(Path.Combine(Application.StreamingAssetsPath, SettingsFile.FolderName)).gamePathPrefix;
 
     private static void SavePreferences()
     {

@@ -4,6 +4,9 @@ using Loom.Text;
 using Loom.Tweening;
 using Loom.UI;
 using MistyHarbour.Story.Save;
+using MistyHarbour.Story.Segments;
+using MistyHarbour.Story.Stage;
+using MV.Avg;
 
 namespace MistyHarbour.Boot;
 
@@ -14,6 +17,7 @@ public static class GameBoot
     public const string StartSceneAddress = "Scenes/Start.json";
     public const string DefaultFontAddress = "Fonts/DejaVuSans.ttf";
     public const string FallbackFontAddress = "Fonts/DroidSansFallbackFull.ttf";
+    public const string GameContentAddress = "Stages/GameContent.asset";
 
     /// <summary>How long the start screen's text takes to fade in.</summary>
     public const float StartFadeSeconds = 1.2f;
@@ -51,6 +55,25 @@ public static class GameBoot
         Vesk.Debug.LogFile.get.Log("游戏启动：" + World.ActiveSceneName + "，数据目录 " + Application.PersistentDataPath);
     }
 
+    /// <summary>The main controller on the start scene's root, with its content, page stack and privacy notice.</summary>
+    private static void AttachGameManager(SceneObject root, IAssetResolver resolver)
+    {
+        var store = BuildSettings.LoadOrDefaults<StoreSettings>(StoreSettings.SettingsName);
+        var manager = root.AddComponent<GameManager>();
+        manager.addTokkoForAndroid = store.storeLogin;
+        manager.showPrivacyNotice = store.showPrivacyNotice;
+        manager.bundleManager = AppServices.CreateBundleManager();
+        if (manager.bundleManager != null)
+            manager.bundlePathPrefix = AppServices.GamePathPrefix();
+        manager.dataDefine = resolver.Resolve(GameContentAddress, typeof(DataDefine)) as DataDefine;
+        if (manager.dataDefine == null)
+            Log.Error("game content missing: " + GameContentAddress);
+        var canvas = root.Find("Canvas") ?? root;
+        var top = canvas.Find("TopLayer") ?? canvas;
+        manager.privacyNotice = PrivacyNotice.Build(canvas.Find("PopupLayer") ?? canvas);
+        manager.uiManager = new StartScenePages(top);
+    }
+
     private static bool RegisterFonts(IAssetResolver resolver)
     {
         var latin = resolver.Resolve(DefaultFontAddress, typeof(FontAsset)) as FontAsset;
@@ -80,9 +103,14 @@ public static class GameBoot
         var root = template.Instantiate(null, resolver);
         root.KeepAcrossScenes();
         if (frameworkStart)
+        {
             FrameworkStartPath.Attach(root);
+        }
         else
+        {
             StartScreen.Attach(root);
+            AttachGameManager(root, resolver);
+        }
         foreach (var label in root.GetComponentsInChildren<Label>())
         {
             var colour = label.Color;

@@ -3,6 +3,7 @@ using Loom.Audio;
 using Loom.UI;
 using MV.Avg;
 using MistyHarbour.Story.Core;
+using MistyHarbour.Story.Segments;
 
 namespace MistyHarbour.Boot;
 
@@ -34,21 +35,13 @@ public sealed class StartScreen : Component
         languageHint = SceneObject.Find("Canvas/MiddleLayer/LanguageHint")?.GetComponent<Label>();
     }
 
-    protected override void Start()
-    {
-        localised = LocalizationMgr.CurLanguage != Language.Unknown;
-        if (localised)
-        {
-            title?.Localize(TitleKey);
-            subtitle?.Localize(SubtitleKey);
-            BindLanguageHint();
-            EventCenter.Subscribe(EventDefine.Localize_Changed, BindLanguageHint);
-        }
-        StartRoutine(CorPlayMusic());
-    }
+    protected override void Start() => StartRoutine(CorPlayMusic());
 
+    /// <summary>The language starts with the main controller's start task; the texts follow it from then on.</summary>
     protected override void Update()
     {
+        if (!localised && LocalizationMgr.CurLanguage != Language.Unknown)
+            Localise();
         if (localised && Input.GetKeyDown(SwitchLanguageKey))
             LocalizationMgr.SetCurrentLanguage(NextLanguage(LocalizationMgr.CurLanguage));
     }
@@ -58,6 +51,15 @@ public sealed class StartScreen : Component
         if (localised)
             EventCenter.Unsubscribe(EventDefine.Localize_Changed, BindLanguageHint);
         LoadManager.Unload(MusicUser);
+    }
+
+    private void Localise()
+    {
+        localised = true;
+        title?.Localize(TitleKey);
+        subtitle?.Localize(SubtitleKey);
+        BindLanguageHint();
+        EventCenter.Subscribe(EventDefine.Localize_Changed, BindLanguageHint);
     }
 
     /// <summary>The supported language after the given one, in the order of the list, wrapping round.</summary>
@@ -82,6 +84,7 @@ public sealed class StartScreen : Component
 
     private static System.Collections.IEnumerator CorPlayMusic()
     {
+        yield return new WaitUntil(() => GameManager.inst?.StartTask is { IsCompleted: true } || LoadManager.CurrentAssetManager != null);
         if (LoadManager.CurrentAssetManager == null)
             yield break;
         var clip = LoadManager.Load<AudioClip>(MusicAddress, MusicUser);

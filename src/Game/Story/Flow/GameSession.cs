@@ -18,12 +18,15 @@ public static class GameSession
     public static bool IsRunning => dataDefine != null && flowCtrl != null && uiManager != null;
 
     /// <summary>Takes the content, mending what a run can mend of its stage graph, and starts with a fresh flow state.</summary>
-    public static void Begin(DataDefine content, IUIManager pages)
+    public static void Begin(DataDefine content, IUIManager pages) => Begin(content, pages, new FlowCtrl());
+
+    /// <summary>The same with the main controller's own flow state, which it keeps for every run.</summary>
+    public static void Begin(DataDefine content, IUIManager pages, FlowCtrl flow)
     {
         StageGraphCheck.Repair(content);
         dataDefine = content;
         uiManager = pages;
-        flowCtrl = new FlowCtrl();
+        flowCtrl = flow;
     }
 
     public static void End()

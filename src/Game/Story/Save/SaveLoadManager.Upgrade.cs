@@ -13,7 +13,7 @@ public static partial class SaveLoadManager
     /// <summary>
     /// Brings "save.json" and "StageSave.json" to version "1.3". With no version given, the version is read from
     /// "save.json". Without <paramref name="rewrite"/> nothing is written and the result only tells whether the
-    /// version can be upgraded. Only files that exist are rewritten.
+    /// version can be upgraded. "save.json" is rewritten only when it exists; the "1.1" step writes "StageSave.json" in any case.
     /// </summary>
     public static bool CheckUpdateSaveDataVersion(string? version = null, bool rewrite = true)
     {
@@ -67,7 +67,8 @@ public static partial class SaveLoadManager
                     save.SetString(CurrentStageSceneNameKey, rename.toScene);
             }
         });
-        RewriteIfPresent(StageSaveFileName, stages =>
+        // The stage record is written whether or not it existed: a save of "1.1" always gets its record of "1.3".
+        RewriteOrCreate(StageSaveFileName, stages =>
         {
             foreach (var split in UpgradeRules.stageRecordSplits)
             {
@@ -77,6 +78,14 @@ public static partial class SaveLoadManager
                     stages.GetFloat(key);
             }
         });
+    }
+
+    private static void RewriteOrCreate(string fileName, Action<PlayerData> change)
+    {
+        if (!TryLoadForUpdate(fileName, out var store))
+            return;
+        change(store);
+        SavePlayerData(store, fileName);
     }
 
     private static void RewriteIfPresent(string fileName, Action<PlayerData> change)

@@ -31,10 +31,14 @@ public sealed partial class GameManager : Component
 
     protected override void Awake() => inst = this;
 
+    /// <summary>The language's resources and the shared assets go with the controller.</summary>
     protected override void OnDestroy()
     {
-        if (inst == this)
-            inst = null;
+        if (inst != this)
+            return;
+        inst = null;
+        LocalizationMgr.Dispose();
+        LoadManager.Unload(_assetUser);
     }
 
     /// <summary>How a segment's wait ended.</summary>

@@ -348,10 +348,17 @@ public sealed class SaveLoadManagerTests : IDisposable
     {
         Assert.False(SaveLoadManager.CheckUpdateSaveDataVersion());
         Assert.Contains("存档版本号为空", TestWorld.Errors);
-
-        Assert.True(SaveLoadManager.CheckUpdateSaveDataVersion("1.0", true));
         Assert.False(SaveLoadManager.HasSaveData("save.json"));
         Assert.False(SaveLoadManager.HasSaveData("StageSave.json"));
+    }
+
+    [Fact]
+    public void An_upgrade_through_1_1_writes_the_stage_record_even_when_there_was_none()
+    {
+        Assert.True(SaveLoadManager.CheckUpdateSaveDataVersion("1.0", true));
+        Assert.False(SaveLoadManager.HasSaveData("save.json"));
+        Assert.True(SaveLoadManager.HasSaveData("StageSave.json"));
+        Assert.Equal("1.3", SaveLoadManager.LoadPlayerData("StageSave.json").GetString("SaveDataVersion"));
     }
 
     [Theory]

@@ -61,6 +61,8 @@ internal sealed class SegmentWorld : IDisposable
         GameSession.flowCtrl = new FlowCtrl { playerData = new PlayerData() };
         GameSession.uiManager = Pages;
         Game = Host.Root.AddComponent<GameManager>();
+        // Only its story routines are used here: the start task stays out.
+        Game.Enabled = false;
         var playerObject = new SceneObject("AvgPlayer", Host.Root);
         Teller = playerObject.AddComponent<RecordingTeller>();
         Player = playerObject.AddComponent<AvgPlayer>();

@@ -1,0 +1,151 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Loom;
+
+namespace MV.Avg;
+
+/// <summary>
+/// The analytics client of this build: nothing leaves the machine. Events are queued with their properties (the
+/// super properties included) and appended, one JSON object a line, to "Analytics/events.jsonl" in the persistent
+/// folder; the distinct id and the set-once properties live in "Analytics/install.json" so they last across runs.
+/// The project token is held for the session only and never written.
+/// </summary>
+public sealed class LocalAnalyticsClient : IAnalyticsClient
+{
+    public const string FolderName = "Analytics";
+    public const string EventsFileName = "events.jsonl";
+    public const string InstallFileName = "install.json";
+
+    /// <summary>Queued events are written out once this many wait, and on every <see cref="Flush"/>.</summary>
+    public const int FlushThreshold = 20;
+
+    private readonly string folder;
+    private readonly Func<double> clock;
+    private readonly Dictionary<string, string> superProperties = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> onceProperties = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, double> timedEvents = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, long> people = new(StringComparer.Ordinal);
+    private readonly List<string> queue = new();
+    private string distinctId;
+
+    public LocalAnalyticsClient(string? folder = null, Func<double>? clock = null)
+    {
+        this.folder = folder ?? Path.Combine(Application.PersistentDataPath, FolderName);
+        this.clock = clock ?? (() => Time.RealtimeSinceStartup);
+        distinctId = ReadInstall();
+    }
+
+    public string DistinctId => distinctId;
+
+    public bool HasToken { get; private set; }
+
+    public string EventsPath => Path.Combine(folder, EventsFileName);
+
+    public IReadOnlyDictionary<string, long> People => people;
+
+    public void SetToken(string token) => HasToken = !string.IsNullOrWhiteSpace(token);
+
+    public void Identify(string distinctId)
+    {
+        this.distinctId = distinctId;
+        WriteInstall();
+    }
+
+    public void Register(string name, string value) => superProperties[name] = value;
+
+    public void RegisterOnce(string name, string value)
+    {
+        if (onceProperties.TryAdd(name, value))
+            WriteInstall();
+    }
+
+    public void StartTimeEvent(string eventName) => timedEvents[eventName] = clock();
+
+    public void Track(string eventName, IReadOnlyDictionary<string, object?> properties)
+    {
+        var line = new JsonObject
+        {
+            ["event"] = eventName,
+            ["time"] = DateTime.UtcNow.ToString("O", CultureInfo.InvariantCulture),
+            ["distinctId"] = distinctId,
+        };
+        var all = new JsonObject();
+        foreach (var (name, value) in onceProperties)
+            all[name] = value;
+        foreach (var (name, value) in superProperties)
+            all[name] = value;
+        foreach (var (name, value) in properties)
+            all[name] = JsonSerializer.SerializeToNode(value);
+        if (timedEvents.Remove(eventName, out var started))
+            all["$duration"] = Math.Round(clock() - started, 3);
+        line["properties"] = all;
+        queue.Add(line.ToJsonString());
+        if (queue.Count >= FlushThreshold)
+            Flush();
+    }
+
+    public void Increment(string name, long value) => people[name] = people.GetValueOrDefault(name) + value;
+
+    public void Flush()
+    {
+        if (queue.Count == 0)
+            return;
+        try
+        {
+            Directory.CreateDirectory(folder);
+            File.AppendAllLines(EventsPath, queue);
+            queue.Clear();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Kept queued for the next flush.
+            Log.Error("analytics events could not be written: " + e.Message);
+        }
+    }
+
+    private string ReadInstall()
+    {
+        var path = Path.Combine(folder, InstallFileName);
+        try
+        {
+            if (File.Exists(path) && JsonNode.Parse(File.ReadAllText(path)) is JsonObject install)
+            {
+                if (install["once"] is JsonObject once)
+                {
+                    foreach (var (name, value) in once)
+                    {
+                        if (value is JsonValue text && text.TryGetValue<string>(out var s))
+                            onceProperties[name] = s;
+                    }
+                }
+                if (install["distinctId"] is JsonValue id && id.TryGetValue<string>(out var known) && known.Length > 0)
+                    return known;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        {
+            Log.Error("analytics install record unreadable, a new one is made: " + e.Message);
+        }
+        distinctId = Guid.NewGuid().ToString("N");
+        WriteInstall();
+        return distinctId;
+    }
+
+    private void WriteInstall()
+    {
+        var once = new JsonObject();
+        foreach (var (name, value) in onceProperties)
+            once[name] = value;
+        var install = new JsonObject { ["distinctId"] = distinctId, ["once"] = once };
+        try
+        {
+            Directory.CreateDirectory(folder);
+            Loom.Storage.AtomicFile.WriteAllText(Path.Combine(folder, InstallFileName), install.ToJsonString());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("analytics install record could not be written: " + e.Message);
+        }
+    }
+}

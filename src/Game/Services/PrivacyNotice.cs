@@ -1,0 +1,119 @@
+using System.Numerics;
+using Loom;
+using Loom.UI;
+using MistyHarbour.Story.Core;
+
+namespace MV.Avg;
+
+/// <summary>
+/// The privacy notice panel: asked once per install before the title; accepting stores "HasShowPrivacyNotice" = 1,
+/// refusing quits. Its links open in the system browser (web addresses only).
+/// </summary>
+public sealed class PrivacyNotice : Component
+{
+    public const string HasShowPrivacyNoticeKey = "HasShowPrivacyNotice";
+    public const string TitleKey = "隐私政策与用户协议";
+    public const string TextKey = "欢迎来到雾港。开始游戏前，请阅读并同意<link=\"https://mistyharbour.example/privacy\"><color=#7fb2ff>《隐私政策》</color></link>与<link=\"https://mistyharbour.example/terms\"><color=#7fb2ff>《用户协议》</color></link>。";
+    public const string ConfirmKey = "同意";
+    public const string CancelKey = "拒绝并退出";
+
+    public GlyphicLink? glyphicLink;
+    public Button? confirmBtn;
+    public Button? cancelBtn;
+
+    public static bool HasAccepted => Loom.Storage.Prefs.GetInt(HasShowPrivacyNoticeKey) == 1;
+
+    /// <summary>Completes once the notice was accepted (at once when it was on an earlier start).</summary>
+    public async Task ShowNotice()
+    {
+        if (HasAccepted)
+            return;
+        var accepted = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        confirmBtn?.OnClick.AddListener(() =>
+        {
+            Loom.Storage.Prefs.SetInt(HasShowPrivacyNoticeKey, 1);
+            accepted.TrySetResult();
+        });
+        cancelBtn?.OnClick.AddListener(Application.Quit);
+        glyphicLink?.SetOnLinkClick(OpenLink);
+        LocaliseTexts(SceneObject);
+        SceneObject.SetActive(true);
+        await accepted.Task;
+        SceneObject.SetActive(false);
+    }
+
+    /// <summary>
+    /// The texts are their own keys; once a language is running they are looked up in its table (without one,
+    /// running from the source tree, they stay as authored).
+    /// </summary>
+    public static void LocaliseTexts(SceneObject panel)
+    {
+        if (LocalizationMgr.CurLanguage == Language.Unknown)
+            return;
+        foreach (var label in panel.GetComponentsInChildren<Label>(true))
+        {
+            if (label.SceneObject.GetComponent<Localizer_Text>() == null)
+                label.Localize(label.Text);
+        }
+    }
+
+    /// <summary>Shows a text key: looked up while a language runs, else the key as authored.</summary>
+    public static void SetText(Label label, string key)
+    {
+        if (LocalizationMgr.CurLanguage == Language.Unknown)
+            label.Text = key;
+        else
+            label.Localize(key);
+    }
+
+    /// <summary>Link ids are content; only web addresses are opened (the opener refuses anything else).</summary>
+    private static void OpenLink(int index, string linkId)
+    {
+        MGLogger.Log("OpenURL linkId:" + linkId);
+        Application.OpenUrl(linkId);
+    }
+
+    /// <summary>Builds the panel, hidden, over the whole of a canvas: a dimmed cover, the text and two buttons.</summary>
+    public static PrivacyNotice Build(SceneObject canvas)
+    {
+        var root = SceneObject.CreateUI("PrivacyNotice", canvas);
+        root.RectTransform!.StretchToParent();
+        var cover = root.AddComponent<Image>();
+        cover.Color = new Color(0f, 0f, 0f, 0.85f);
+        var notice = root.AddComponent<PrivacyNotice>();
+
+        AddLabel(root, "Title", TitleKey, new Vector2(0, 220), new Vector2(1200, 90), 54);
+        var text = AddLabel(root, "Text", TextKey, new Vector2(0, 40), new Vector2(1200, 260), 36);
+        text.RichText = true;
+        text.WordWrap = true;
+        notice.glyphicLink = text.SceneObject.AddComponent<GlyphicLink>();
+        notice.confirmBtn = AddButton(root, "ConfirmBtn", ConfirmKey, new Vector2(-220, -220));
+        notice.cancelBtn = AddButton(root, "CancelBtn", CancelKey, new Vector2(220, -220));
+        root.SetActive(false);
+        return notice;
+    }
+
+    private static Label AddLabel(SceneObject parent, string name, string key, Vector2 position, Vector2 size, float fontSize)
+    {
+        var item = SceneObject.CreateUI(name, parent);
+        item.RectTransform!.SizeDelta = size;
+        item.RectTransform.AnchoredPosition = position;
+        var label = item.AddComponent<Label>();
+        label.FontSize = fontSize;
+        label.Alignment = TextAnchor.MiddleCenter;
+        label.Text = key;
+        return label;
+    }
+
+    private static Button AddButton(SceneObject parent, string name, string key, Vector2 position)
+    {
+        var item = SceneObject.CreateUI(name, parent);
+        item.RectTransform!.SizeDelta = new Vector2(360, 100);
+        item.RectTransform.AnchoredPosition = position;
+        var background = item.AddComponent<Image>();
+        background.Color = new Color(0.2f, 0.3f, 0.45f, 1f);
+        var button = item.AddComponent<Button>();
+        AddLabel(item, "Text", key, Vector2.Zero, new Vector2(360, 100), 36);
+        return button;
+    }
+}

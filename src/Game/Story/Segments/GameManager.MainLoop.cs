@@ -1,0 +1,136 @@
+using System.Collections;
+using Loom;
+using MistyHarbour.Pages;
+using MistyHarbour.Story.Core;
+using MistyHarbour.Story.Flow;
+using MistyHarbour.Story.Model;
+using MistyHarbour.Story.Save;
+using MistyHarbour.Story.State;
+using MV.Avg;
+
+namespace MistyHarbour.Story.Segments;
+
+public sealed partial class GameManager
+{
+    /// <summary>
+    /// The main loop: shows the title, acts on its command, runs the stage loop for one run, resets the screen
+    /// and the flow state when the run ends, and shows the title again. Ends only on "quitGame".
+    /// </summary>
+    public IEnumerator CorPlayGame()
+    {
+        var pages = uiManager!;
+        var flow = flowCtrl!;
+        pages.TransitionInNow();
+        MGLogger.Log("CorPlayGame...");
+        storyData ??= LoadStoryOrEmpty();
+        SaveLoadManager.CheckUpdateSaveDataVersion(null, true);
+        var restart = false;
+        while (true)
+        {
+            MGLogger.Log("Start loop");
+            if (!restart)
+            {
+                TrackingDataSystem.TrackEvent(TrackingDataEventDefine.launchPageView);
+                yield return pages.CorChangePageViewAndShow(PageViewData.StartPage, flow);
+            }
+            else
+            {
+                restart = false;
+                flow.startPageData = FlowCtrl.ContinueGame;
+            }
+            var command = flow.startPageData;
+            MGLogger.Log("startPageData=" + command);
+            TrackingDataSystem.TrackEvent(TrackingDataEventDefine.launchPageClick, p =>
+            {
+                p["currentPage"] = TitlePageName;
+                p["clickPoint"] = command;
+            });
+            switch (command)
+            {
+                case FlowCtrl.QuitGame:
+                    AnalyticUtil.TrackEvent(AnalyticUtil.QuitGame, (AnalyticUtil.RealtimeSinceStartup, (float)Time.RealtimeSinceStartup));
+                    SendActiveEnd();
+                    Application.Quit();
+                    yield break;
+                case FlowCtrl.NewGame:
+                    flow.playerData = dataDefine!.NewGameStore();
+                    flow.playerData.SetFloat(FlowKeys.PlayerPowerKey, 2f);
+                    StageCtrl.InitStage();
+                    AnalyticUtil.TrackEvent(AnalyticUtil.StartNewGame);
+                    AnalyticUtil.UserAdd((AnalyticUtil.StartNewGameTimes, 1));
+                    break;
+                case FlowCtrl.ContinueGame:
+                    flow.playerData = SaveLoadManager.LoadProgress(SaveLoadManager.GetLastActiveSaveFileName());
+                    AddMissingFloats(flow.playerData, dataDefine!.originPlayerData);
+                    AnalyticUtil.TrackEvent(AnalyticUtil.LoadGame);
+                    AnalyticUtil.UserAdd((AnalyticUtil.LoadGameTimes, 1));
+                    break;
+                case FlowCtrl.EndingCollection:
+                    yield return pages.CorChangePageViewAndShow(PageViewData.EndingCollectionView, flow);
+                    if (flow.playerData == null)
+                        continue;
+                    break;
+                default:
+                    Log.Error("unknown title command, the title is shown again: " + command);
+                    continue;
+            }
+
+            yield return CorRun(flow);
+
+            Time.TimeScale = 1f;
+            avgPlayer?.SceneObject.SetActive(false);
+            SoundPlayer.instance?.StopAll();
+            pages.ResetView();
+            yield return pages.CorChangePageViewAndShow(PageViewData.EmptyView, flow);
+            restart = flow.LoadGameAndRestart;
+            flow.ClearOldFlowCtrlData();
+            flow.playerData = null;
+            LoadManager.DoClean();
+        }
+    }
+
+    /// <summary>One run: its backlog, hint tree and item keys, then the stage loop until it ends.</summary>
+    private IEnumerator CorRun(FlowCtrl flow)
+    {
+        var store = flow.playerData!;
+        flow.startPageData = null;
+        HistoryChatMgr.Init(store);
+        RedPointSystem.Init(store);
+        foreach (var item in dataDefine!.itemDefineList)
+        {
+            if (item == null)
+                continue;
+            store.InitFloatData(item.id, 0f);
+            store.InitFloatData(item.id + "AlreadyGet", 0f);
+        }
+        StageCtrl.RefreshCurrentStage();
+        yield return StageCtrl.CorStageLoop();
+    }
+
+    /// <summary>Float keys added to the game after a save was written take their new-game values; string keys are not added.</summary>
+    private static void AddMissingFloats(PlayerData store, PlayerData origin)
+    {
+        foreach (var entry in origin.floatDataList)
+        {
+            if (!store.HasFloatKey(entry.key))
+                store.SetFloat(entry.key, entry.value);
+        }
+    }
+
+    /// <summary>The packaged story; a story that cannot be loaded is an empty one, so every segment ends at once.</summary>
+    private static StoryData LoadStoryOrEmpty()
+    {
+        var story = AssetUtil.LoadStoryData();
+        if (story != null)
+            return story;
+        Log.Error("故事文件加载失败，使用空故事");
+        return new StoryData { version = StoryData.CurrentVersion };
+    }
+
+    /// <summary>The node at a position of the loaded story; none when out of range or no story is loaded.</summary>
+    public StoryNodeData? GetStoryNode(int index)
+    {
+        var nodes = storyData?.storyNodeDataList;
+        return nodes != null && index >= 0 && index < nodes.Count ? nodes[index] : null;
+    }
+}
