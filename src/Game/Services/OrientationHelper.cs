@@ -38,11 +38,11 @@ public sealed class OrientationHelper : Component
 {
     public const float SettleSeconds = 5f;
 
-    private static OrientationHelper? _instance;
+    private static OrientationHelper? current;
 
     static OrientationHelper() => EngineState.Register(typeof(OrientationHelper), () =>
     {
-        _instance = null;
+        current = null;
         OnScreenOrientationChanged = null;
         CurrentOrientation = () => ScreenOrientation.LandscapeLeft;
         Allowed = null;
@@ -60,10 +60,10 @@ public sealed class OrientationHelper : Component
     {
         get
         {
-            if (_instance is { IsDestroyed: false })
-                return _instance;
-            _instance = World.FindFirst<OrientationHelper>() ?? new SceneObject("OrientationHelper").AddComponent<OrientationHelper>();
-            return _instance;
+            if (current is { IsDestroyed: false })
+                return current;
+            current = World.FindFirst<OrientationHelper>() ?? new SceneObject("OrientationHelper").AddComponent<OrientationHelper>();
+            return current;
         }
     }
 

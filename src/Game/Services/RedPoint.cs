@@ -55,166 +55,168 @@ public sealed class RedPoint
 {
     public const string DotObjectName = "redPoint";
 
-    private string? m_ParentKey;
-    private string? m_NodeKey;
-    private readonly bool m_IsRoot;
-    private int m_RedPointData;
-    private RedPointType m_RedPointType;
-    private RedPointState m_RedPointState = RedPointState.Hide;
-    private Button? m_Btn;
-    private SceneObject? m_redPoint;
-    private RedPoint? m_Parent;
-    private List<RedPoint>? m_Children = new();
+    private string? parentKey;
+    private string? nodeKey;
+    private readonly bool isRoot;
+    private int count;
+    private RedPointType pointType;
+    private RedPointState state = RedPointState.Hide;
+    private Button? button;
+    private SceneObject? dot;
+    private RedPoint? parent;
+    private List<RedPoint>? children = new();
     private bool disposed;
 
     public RedPoint(string nodeKey, string parentKey, bool isRoot, RedPointType type)
     {
-        m_NodeKey = nodeKey;
-        m_ParentKey = parentKey;
-        m_IsRoot = isRoot;
-        m_RedPointType = type;
+        this.nodeKey = nodeKey;
+        this.parentKey = parentKey;
+        this.isRoot = isRoot;
+        pointType = type;
     }
 
-    public string? ParentKey => m_ParentKey;
-    public string? NodeKey => m_NodeKey;
-    public bool IsRoot => m_IsRoot;
-    public RedPointType redPointType => m_RedPointType;
-    public RedPointState redPointState => m_RedPointState;
-    public int RedPointData => m_RedPointData;
-    public RedPoint? Parent => m_Parent;
-    public IReadOnlyList<RedPoint> Children => (IReadOnlyList<RedPoint>?)m_Children ?? [];
+    public string? ParentKey => parentKey;
+    public string? NodeKey => nodeKey;
+    public bool IsRoot => isRoot;
+    public RedPointType redPointType => pointType;
+    public RedPointState redPointState => state;
+    public int RedPointData => count;
+    public RedPoint? Parent => parent;
+    public IReadOnlyList<RedPoint> Children => (IReadOnlyList<RedPoint>?)children ?? [];
 
     /// <summary>The dot shown for this node, none when the bound button has no "redPoint" child.</summary>
-    public SceneObject? Dot => m_redPoint;
+    public SceneObject? Dot => dot;
 
-    public void Bind(Button button)
+    public void Bind(Button target)
     {
-        m_Btn = button;
-        m_redPoint = button.SceneObject.Find(DotObjectName);
-        button.OnClick.AddListener(OnClick);
+        button = target;
+        dot = target.SceneObject.Find(DotObjectName);
+        target.OnClick.AddListener(OnClick);
         UpdateDot();
     }
 
     public void UnBind()
     {
-        m_Btn?.OnClick.RemoveListener(OnClick);
-        m_Btn = null;
-        m_redPoint = null;
+        button?.OnClick.RemoveListener(OnClick);
+        button = null;
+        dot = null;
     }
 
-    public void AddChild(RedPoint node, string parentKey)
+    public void AddChild(RedPoint node, string parentNodeKey)
     {
         if (disposed)
             return;
-        if (m_NodeKey == parentKey)
+        if (nodeKey == parentNodeKey)
         {
             node.SetParent(this);
-            m_Children!.Add(node);
+            children!.Add(node);
             return;
         }
-        foreach (var child in m_Children!.ToArray())
-            child.AddChild(node, parentKey);
+        foreach (var child in children!.ToArray())
+            child.AddChild(node, parentNodeKey);
     }
 
-    public RedPoint? GetChild(string nodeKey)
+    public RedPoint? GetChild(string key)
     {
         if (disposed)
             return null;
-        if (m_NodeKey == nodeKey)
+        if (nodeKey == key)
             return this;
-        foreach (var child in m_Children!)
+        foreach (var child in children!)
         {
-            if (child.GetChild(nodeKey) is { } found)
+            if (child.GetChild(key) is { } found)
                 return found;
         }
         return null;
     }
 
-    public void RemoveChild(string nodeKey)
+    public void RemoveChild(string key)
     {
         if (disposed)
             return;
-        if (m_NodeKey == nodeKey)
+        if (nodeKey == key)
         {
-            m_Parent?.m_Children?.Remove(this);
+            parent?.children?.Remove(this);
             Dispose();
             return;
         }
-        foreach (var child in m_Children!.ToArray())
-            child.RemoveChild(nodeKey);
+        foreach (var child in children!.ToArray())
+            child.RemoveChild(key);
     }
 
-    public void SetParent(RedPoint? parent) => m_Parent = parent;
+    public void SetParent(RedPoint? node) => parent = node;
 
-    public void SetState(string nodeKey, RedPointState state, int data)
+    /// <summary>Sets the node of that key in this subtree; this node's count becomes its children's sum.</summary>
+    public void SetState(string key, RedPointState newState, int data)
     {
-        var target = GetChild(nodeKey);
+        var target = GetChild(key);
         if (target == null)
             return;
-        target.SetTreeState(nodeKey, state, data);
-        m_RedPointData = m_Children!.Sum(c => c.m_RedPointData);
+        target.SetTreeState(key, newState, data);
+        count = children!.Sum(c => c.count);
         UpdateDot();
     }
 
-    public void SetTreeState(string nodeKey, RedPointState state, int data)
+    /// <summary>The state on the target and every ancestor; an ancestor shows when any child shows.</summary>
+    public void SetTreeState(string key, RedPointState newState, int data)
     {
-        m_RedPointState = state;
-        if (m_NodeKey == nodeKey)
+        state = newState;
+        if (nodeKey == key)
         {
-            m_RedPointData = data;
+            count = data;
         }
         else
         {
-            m_RedPointData = 0;
-            foreach (var child in m_Children!)
+            count = 0;
+            foreach (var child in children!)
             {
-                if (child.m_RedPointState != RedPointState.Show)
+                if (child.state != RedPointState.Show)
                     continue;
-                m_RedPointState = RedPointState.Show;
-                m_RedPointData += child.m_RedPointData;
+                state = RedPointState.Show;
+                count += child.count;
             }
         }
-        m_Parent?.SetTreeState(nodeKey, state, data);
+        parent?.SetTreeState(key, newState, data);
         UpdateDot();
     }
 
     public void OnClick()
     {
-        if (m_RedPointType != RedPointType.Once || m_NodeKey == null)
+        if (pointType != RedPointType.Once || nodeKey == null)
             return;
         HideChildren();
-        SetState(m_NodeKey, RedPointState.Hide, m_RedPointData);
+        SetState(nodeKey, RedPointState.Hide, count);
     }
 
     public void HideChildren()
     {
-        m_RedPointState = RedPointState.Hide;
+        state = RedPointState.Hide;
         UpdateDot();
-        foreach (var child in m_Children!)
+        foreach (var child in children!)
             child.HideChildren();
     }
 
-    public void OnNode_Change(RedPointState state, int data) => m_redPoint?.SetActive(state == RedPointState.Show);
+    public void OnNode_Change(RedPointState shown, int data) => dot?.SetActive(shown == RedPointState.Show);
 
     public void Dispose()
     {
         if (disposed)
             return;
         disposed = true;
-        foreach (var child in m_Children!.ToArray())
+        foreach (var child in children!.ToArray())
             child.Dispose();
-        m_Children.Clear();
-        m_Children = null;
-        if (m_Btn is { IsDestroyed: false })
-            m_Btn.OnClick.RemoveListener(OnClick);
-        m_Btn = null;
-        m_redPoint = null;
-        m_Parent = null;
-        m_NodeKey = null;
-        m_ParentKey = null;
-        m_RedPointType = RedPointType.None;
-        m_RedPointState = RedPointState.None;
+        children.Clear();
+        children = null;
+        if (button is { IsDestroyed: false })
+            button.OnClick.RemoveListener(OnClick);
+        button = null;
+        dot = null;
+        parent = null;
+        nodeKey = null;
+        parentKey = null;
+        pointType = RedPointType.None;
+        state = RedPointState.None;
     }
 
-    private void UpdateDot() => OnNode_Change(m_RedPointState, m_RedPointData);
+    private void UpdateDot() => OnNode_Change(state, count);
 }

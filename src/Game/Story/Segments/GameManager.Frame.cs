@@ -34,14 +34,14 @@ public sealed partial class GameManager
     protected override void Update()
     {
         var now = (float)Time.RealtimeSinceStartup;
-        if (now - _assetCleanTimer > AssetCleanInterval)
+        if (now - assetCleanTimer > AssetCleanInterval)
         {
-            _assetCleanTimer = now;
+            assetCleanTimer = now;
             BundleManager.instance?.assetManager?.Clean(now, AssetCleanBudget);
         }
-        if (now - _userPlayTimer > PlayTimeInterval)
+        if (now - userPlayTimer > PlayTimeInterval)
         {
-            _userPlayTimer = now;
+            userPlayTimer = now;
             AnalyticUtil.UserAdd((AnalyticUtil.TotalPlayTime, 1));
         }
         var fastForward = TestTool.IsFastForward();
@@ -54,18 +54,18 @@ public sealed partial class GameManager
         if (!focused)
             return;
         TrackingDataSystem.StartTimeEvent(TrackingDataEventDefine.appActiveEnd);
-        _isStartTracking = true;
+        isStartTracking = true;
     }
 
     /// <summary>Reports the end of an activity period once: on pause, on quit and from the title's quit.</summary>
     private void SendActiveEnd()
     {
-        if (!_isStartTracking)
+        if (!isStartTracking)
             return;
         var page = StageCtrl.CurrentStage == null ? TitlePageName : StageCtrl.CurrentTrackingName;
         TrackingDataSystem.TrackEvent(TrackingDataEventDefine.appActiveEnd, p => p["currentPage"] = page);
         TrackingDataSystem.Flush();
-        _isStartTracking = false;
+        isStartTracking = false;
     }
 
     public void QuitGame()

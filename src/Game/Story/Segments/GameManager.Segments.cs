@@ -38,7 +38,7 @@ public sealed partial class GameManager : Component
             return;
         inst = null;
         LocalizationMgr.Dispose();
-        LoadManager.Unload(_assetUser);
+        LoadManager.Unload(assetUser);
     }
 
     /// <summary>How a segment's wait ended.</summary>

@@ -58,13 +58,13 @@ public sealed partial class GameManager
     /// <summary>The asset prefix the bundle manager is started with.</summary>
     public string bundlePathPrefix = AssetUtil.BundlePath;
 
-    private readonly AutoOrientationSetting _oriSetting = new(false, false, true, true);
-    private Camera? _mainCamera;
+    private readonly AutoOrientationSetting oriSetting = new(false, false, true, true);
+    private Camera? foundCamera;
     private FlowCtrl? flowCtrl;
-    private bool _isStartTracking = true;
-    private readonly AssetUser _assetUser = new(LoadManager.CommonAssetUserName);
-    private float _assetCleanTimer;
-    private float _userPlayTimer;
+    private bool isStartTracking = true;
+    private readonly AssetUser assetUser = new(LoadManager.CommonAssetUserName);
+    private float assetCleanTimer;
+    private float userPlayTimer;
     private GamePlayStateEnum gamePlayState;
     private Routine? playGame;
 
@@ -73,12 +73,12 @@ public sealed partial class GameManager
     /// <summary>Walk-map input allowed; written and read by the walk map.</summary>
     public bool EnableInput { get; set; } = true;
 
-    public Camera? mainCamera => _mainCamera;
+    public Camera? mainCamera => foundCamera;
 
     public List<ItemDefine> ItemDefineList => dataDefine?.itemDefineList ?? new List<ItemDefine>();
 
     /// <summary>The owner of shared assets (item icons), kept until the controller goes.</summary>
-    public AssetUser CommonAssetUser => _assetUser;
+    public AssetUser CommonAssetUser => assetUser;
 
     /// <summary>The start task, done once the main loop runs (or the start failed).</summary>
     public Task? StartTask { get; private set; }
@@ -107,15 +107,15 @@ public sealed partial class GameManager
     private async Task StartGame()
     {
         inst = this;
-        OrientationHelper.SetAutoOrientation(_oriSetting);
+        OrientationHelper.SetAutoOrientation(oriSetting);
         Platform.Init();
-        LoadManager.CommonAssetUser = _assetUser;
+        LoadManager.CommonAssetUser = assetUser;
         AvgPlayer.IsPlayerMode = true;
         AssetUtil.Init(AssetUtil.PlayerModeProjectPath, true);
         FolderGuard.AddRoot(AssetUtil.DefaultProjectFolder);
         if (bundleManager != null)
             await bundleManager.Init(bundlePathPrefix);
-        _mainCamera = Loom.UI.UICamera.Find();
+        foundCamera = Loom.UI.UICamera.Find();
         if (LoadManager.CurrentAssetManager != null)
             LocalizationMgr.Init();
         var developer = BuildSettings.LoadOrDefaults<DeveloperSettings>(DeveloperSettings.SettingsName);
