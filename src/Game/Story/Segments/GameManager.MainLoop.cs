@@ -126,11 +126,4 @@ public sealed partial class GameManager
         Log.Error("故事文件加载失败，使用空故事");
         return new StoryData { version = StoryData.CurrentVersion };
     }
-
-    /// <summary>The node at a position of the loaded story; none when out of range or no story is loaded.</summary>
-    public StoryNodeData? GetStoryNode(int index)
-    {
-        var nodes = storyData?.storyNodeDataList;
-        return nodes != null && index >= 0 && index < nodes.Count ? nodes[index] : null;
-    }
 }
