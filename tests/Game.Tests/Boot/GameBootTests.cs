@@ -26,7 +26,7 @@ public sealed class GameBootTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Sources))]
-    public void StartScreenShowsItsPictureAndTitlesInEveryScriptAndFadesIn(bool fromBundles)
+    public void Start_screen_shows_its_picture_and_titles_in_every_script_and_fades_in(bool fromBundles)
     {
         if (fromBundles)
             ContentBuild.Build(ContentLocator.FindRoot()!, streaming);

@@ -70,7 +70,7 @@ public sealed class RenderTextureProviderTests
     }
 
     [Fact]
-    public void TheImagesShowWhatTheRigsCameraDraws()
+    public void The_images_show_what_the_rigs_camera_draws()
     {
         using var host = new StoryHost();
         var provider = Provider(host, Rig(sharedTexture: false));
@@ -93,7 +93,7 @@ public sealed class RenderTextureProviderTests
     }
 
     [Fact]
-    public void TheRigsCanvasDrawsIntoTheImagesAndLeavesTheScreen()
+    public void The_rigs_canvas_draws_into_the_images_and_leaves_the_screen()
     {
         using var host = new StoryHost();
         var provider = Provider(host, Rig(sharedTexture: false));
@@ -113,7 +113,7 @@ public sealed class RenderTextureProviderTests
     }
 
     [Fact]
-    public void ATextureThatCameWithTheRigIsShownAndNeverReleased()
+    public void A_texture_that_came_with_the_rig_is_shown_and_never_released()
     {
         using var host = new StoryHost();
         var shared = new RenderTarget(8, 8, "content texture");
@@ -140,7 +140,7 @@ public sealed class RenderTextureProviderTests
     }
 
     [Fact]
-    public void RefreshingReplacesTheProvidersOwnTexture()
+    public void Refreshing_replaces_the_providers_own_texture()
     {
         using var host = new StoryHost();
         var provider = Provider(host, Rig(sharedTexture: false));
@@ -151,7 +151,7 @@ public sealed class RenderTextureProviderTests
     }
 
     [Fact]
-    public void AHundredShowsAndDisposesLeaveNoTextureOrRigBehind()
+    public void A_hundred_shows_and_disposes_leave_no_texture_or_rig_behind()
     {
         using var host = new StoryHost();
         var backend = new CountingBackend();
@@ -178,7 +178,7 @@ public sealed class RenderTextureProviderTests
     }
 
     [Fact]
-    public void DestroyingTheProviderDisposesItsRig()
+    public void Destroying_the_provider_disposes_its_rig()
     {
         using var host = new StoryHost();
         var provider = Provider(host, Rig(sharedTexture: false));
@@ -194,7 +194,7 @@ public sealed class RenderTextureProviderTests
     private static readonly float[] SourceArray = new[] { 5f, 5f, 3f };
 
     [Fact]
-    public void TasksStandEdgeToEdge()
+    public void Tasks_stand_edge_to_edge()
     {
         using var host = new StoryHost();
         var manager = RenderTextureManager.instance;

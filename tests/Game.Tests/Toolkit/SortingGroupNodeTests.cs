@@ -21,7 +21,7 @@ public sealed class SortingGroupNodeTests
     }
 
     [Fact]
-    public void AChildFollowsItsParentsOrder()
+    public void A_child_follows_its_parents_order()
     {
         using var host = new StoryHost();
         var (parent, child) = Pair(host, 5);
@@ -40,7 +40,7 @@ public sealed class SortingGroupNodeTests
     }
 
     [Fact]
-    public void RefreshingTwiceFollowsTheParentOnce()
+    public void Refreshing_twice_follows_the_parent_once()
     {
         using var host = new StoryHost();
         var (parent, child) = Pair(host, 5);
@@ -51,7 +51,7 @@ public sealed class SortingGroupNodeTests
     }
 
     [Fact]
-    public void ADestroyedChildStopsFollowing()
+    public void A_destroyed_child_stops_following()
     {
         using var host = new StoryHost();
         var (parent, child) = Pair(host, 5);
@@ -61,7 +61,7 @@ public sealed class SortingGroupNodeTests
     }
 
     [Fact]
-    public void TheCanvasIsAddedOnce()
+    public void The_canvas_is_added_once()
     {
         using var host = new StoryHost();
         var node = SceneObject.CreateUI("Node", host.Root).AddComponent<SortingGroupNode>();
@@ -71,7 +71,7 @@ public sealed class SortingGroupNodeTests
     }
 
     [Fact]
-    public void ANodeWithoutParentNodeIsLoggedAndKeepsItsOrder()
+    public void A_node_without_parent_node_is_logged_and_keeps_its_order()
     {
         using var host = new StoryHost();
         MGLogger.logger.logEnabled = true;

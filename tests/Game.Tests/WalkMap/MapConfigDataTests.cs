@@ -8,7 +8,7 @@ namespace MistyHarbour.Tests.WalkMap;
 public sealed class MapConfigDataTests
 {
     [Fact]
-    public void SceneIdsFollowTheSceneList()
+    public void Scene_ids_follow_the_scene_list()
     {
         var hub = new MapConfigDataHub();
         foreach (var id in new[] { "Pier", "Lighthouse", "Cove", "Pier" })
@@ -18,7 +18,7 @@ public sealed class MapConfigDataTests
     }
 
     [Fact]
-    public void GoingToAMapOpensItAtItsEntry()
+    public void Going_to_a_map_opens_it_at_its_entry()
     {
         var store = new PlayerData();
         store.SetFloat(WalkGameUtil.OverrideWalkMapPosKey, 1);

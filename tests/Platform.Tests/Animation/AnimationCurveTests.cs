@@ -11,14 +11,14 @@ public sealed class AnimationCurveTests
     [InlineData(1f, 2f)]
     [InlineData(1.5f, 2f)]
     [InlineData(2f, 0f)]
-    public void LinearKeysInterpolateInAStraightLine(float time, float expected)
+    public void Linear_keys_interpolate_in_a_straight_line(float time, float expected)
     {
         var curve = new AnimationCurve(new Keyframe(0, 0, 2, 2), new Keyframe(1, 2, 2, 0), new Keyframe(1.5f, 2, 0, -4), new Keyframe(2, 0, -4, -4));
         Assert.Equal(expected, curve.Evaluate(time), 4);
     }
 
     [Fact]
-    public void FlatTangentsEaseInAndOut()
+    public void Flat_tangents_ease_in_and_out()
     {
         var curve = AnimationCurve.EaseInOut(0, 0, 1, 1);
         Assert.Equal(0.5f, curve.Evaluate(0.5f), 4);
@@ -28,7 +28,7 @@ public sealed class AnimationCurveTests
     }
 
     [Fact]
-    public void InfiniteTangentHoldsTheEarlierValue()
+    public void Infinite_tangent_holds_the_earlier_value()
     {
         var curve = new AnimationCurve(new Keyframe(0, 1, 0, float.PositiveInfinity), new Keyframe(1, 5));
         Assert.Equal(1, curve.Evaluate(0.99f));
@@ -43,7 +43,7 @@ public sealed class AnimationCurveTests
     [InlineData(CurveWrapMode.PingPong, 1.25f, 7.5f)]
     [InlineData(CurveWrapMode.PingPong, 2.5f, 5f)]
     [InlineData(CurveWrapMode.PingPong, -0.25f, 2.5f)]
-    public void WrapModesRepeatTheKeyedSpan(CurveWrapMode mode, float time, float expected)
+    public void Wrap_modes_repeat_the_keyed_span(CurveWrapMode mode, float time, float expected)
     {
         var curve = AnimationCurve.Linear(0, 0, 1, 10);
         curve.PreWrapMode = mode;
@@ -52,7 +52,7 @@ public sealed class AnimationCurveTests
     }
 
     [Fact]
-    public void KeysStayInTimeOrderAndATimeKeyedTwiceIsReplaced()
+    public void Keys_stay_in_time_order_and_a_time_keyed_twice_is_replaced()
     {
         var curve = new AnimationCurve();
         Assert.Equal(0, curve.Evaluate(3));
@@ -67,7 +67,7 @@ public sealed class AnimationCurveTests
     }
 
     [Fact]
-    public void CloneKeysItsOwnCopy()
+    public void Clone_keys_its_own_copy()
     {
         var curve = AnimationCurve.Linear(0, 0, 1, 1);
         curve.PostWrapMode = CurveWrapMode.Loop;

@@ -72,7 +72,7 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
-    public void ParametersSetAndReadByNameAndUnknownNamesChangeNothing()
+    public void Parameters_set_and_read_by_name_and_unknown_names_change_nothing()
     {
         var animator = Make(out _);
         Assert.Equal(1, animator.GetInteger("Mood"));
@@ -98,21 +98,21 @@ public sealed class AnimatorTests : IDisposable
     [InlineData("Idle", 0, false)]
     [InlineData("idle", 2, false)]
     [InlineData("idle", -1, false)]
-    public void HasStateAnswersByNameInOneLayer(string state, int layer, bool expected)
+    public void Has_state_answers_by_name_in_one_layer(string state, int layer, bool expected)
     {
         var animator = Make(out _);
         Assert.Equal(expected, animator.HasState(state, layer));
     }
 
     [Fact]
-    public void AnAnimatorWithoutAGraphHasNoStates()
+    public void An_animator_without_a_graph_has_no_states()
     {
         var animator = new SceneObject("bare").AddComponent<Animator>();
         Assert.False(animator.HasState("idle"));
     }
 
     [Fact]
-    public void TriggerIsUsedOnceAndExitTimeBringsTheStateBack()
+    public void Trigger_is_used_once_and_exit_time_brings_the_state_back()
     {
         var animator = Make(out _);
         var ended = new List<string>();
@@ -137,7 +137,7 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
-    public void ConditionWaitsForTheExitTimeInEveryPass()
+    public void Condition_waits_for_the_exit_time_in_every_pass()
     {
         var animator = Make(out var obj);
         animator.SetFloat("Pace", 0.5f);
@@ -157,7 +157,7 @@ public sealed class AnimatorTests : IDisposable
     [Theory]
     [InlineData("walk", 0.5f)]
     [InlineData("stand", 1f)]
-    public void StateInfoReportsTheSpeedTheStatePlaysAt(string state, float multiplier)
+    public void State_info_reports_the_speed_the_state_plays_at(string state, float multiplier)
     {
         var animator = new SceneObject("keeper").AddComponent<Animator>();
         animator.Graph = AnimatorGraph.FromJson("""
@@ -174,7 +174,7 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
-    public void AnyStateTransitionAndBehavioursSeeEnterAndExit()
+    public void Any_state_transition_and_behaviours_see_enter_and_exit()
     {
         var animator = Make(out _);
         var counter = new Counter();
@@ -191,7 +191,7 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
-    public void LayersHaveWeightsThatTweensCanMove()
+    public void Layers_have_weights_that_tweens_can_move()
     {
         var animator = Make(out _);
         Assert.Equal(2, animator.LayerCount);
@@ -208,7 +208,7 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
-    public void TweenClipFollowsTheStateTime()
+    public void Tween_clip_follows_the_state_time()
     {
         var obj = new SceneObject("door");
         var animator = obj.AddComponent<Animator>();
@@ -229,7 +229,7 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
-    public void DataAssetLoaderFillsTheSameGraph()
+    public void Data_asset_loader_fills_the_same_graph()
     {
         var json = LanternGraph.TrimStart().Insert(1, "\"$type\": \"AnimatorGraph\",");
         var graph = DataAssetReader.Read<AnimatorGraph>(json, "Anim/lamp.asset");
@@ -241,7 +241,7 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
-    public void BrokenGraphsAreReportedAndTheirFaultsSkipped()
+    public void Broken_graphs_are_reported_and_their_faults_skipped()
     {
         Assert.Null(AnimatorGraph.FromJson("{ not json", "bad"));
         Assert.Contains(Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("bad"));

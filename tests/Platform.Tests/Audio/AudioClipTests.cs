@@ -15,7 +15,7 @@ public sealed class AudioClipTests
     [InlineData("tone.mp3", 1, 22050, 0.5, false)]
     [InlineData("tone.ogg", 2, 22050, 0.5, true)]
     [InlineData("tone.mp3", 1, 22050, 0.5, true)]
-    public void DecodesEachFormat(string file, int channels, int frequency, double seconds, bool streaming)
+    public void Decodes_each_format(string file, int channels, int frequency, double seconds, bool streaming)
     {
         var clip = AudioClip.Load(Fixture(file), streaming);
         Assert.NotNull(clip);
@@ -39,7 +39,7 @@ public sealed class AudioClipTests
     }
 
     [Fact]
-    public void WavSamplesComeOutExactly()
+    public void Wav_samples_come_out_exactly()
     {
         var clip = AudioClip.Load(Fixture("tone.wav"))!;
         Assert.Equal(2000, clip.LengthFrames);
@@ -50,7 +50,7 @@ public sealed class AudioClipTests
     }
 
     [Fact]
-    public void ClipFromSamplesKeepsItsShape()
+    public void Clip_from_samples_keeps_its_shape()
     {
         var clip = AudioClip.FromSamples("beep", [0.1f, -0.1f, 0.2f, -0.2f, 0.3f], channels: 2, frequency: 100);
         Assert.Equal(2, clip.LengthFrames);
@@ -77,7 +77,7 @@ public sealed class AudioClipTests
     [Theory]
     [InlineData(AudioAssetTypes.Audio, false)]
     [InlineData(AudioAssetTypes.AudioStream, true)]
-    public void BundleEntriesDecodeToClips(string type, bool streaming)
+    public void Bundle_entries_decode_to_clips(string type, bool streaming)
     {
         AudioAssetTypes.Register();
         var clip = (AudioClip)AssetTypes.Decode(new AssetData("Sound/Bgm/tone.ogg", type, File.ReadAllBytes(Fixture("tone.ogg"))));
@@ -87,7 +87,7 @@ public sealed class AudioClipTests
     }
 
     [Fact]
-    public void TruncatedFileDecodesWhatIsThere()
+    public void Truncated_file_decodes_what_is_there()
     {
         var bytes = File.ReadAllBytes(Fixture("tone.wav"));
         var clip = AudioClip.Decode("cut", bytes[..(44 + 200)]);

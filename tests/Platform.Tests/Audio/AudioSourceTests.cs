@@ -21,7 +21,7 @@ public sealed class AudioSourceTests : IDisposable
     private static AudioSource Source(string name = "speaker") => new SceneObject(name).AddComponent<AudioSource>();
 
     [Fact]
-    public void PlaysOnRealTimeAndStopsAtTheEnd()
+    public void Plays_on_real_time_and_stops_at_the_end()
     {
         var source = Source();
         source.Clip = Clip("music", 1);
@@ -37,7 +37,7 @@ public sealed class AudioSourceTests : IDisposable
     }
 
     [Fact]
-    public void DelayedStartCountsAsPlayingAndStartsOnTime()
+    public void Delayed_start_counts_as_playing_and_starts_on_time()
     {
         var source = Source();
         source.Clip = Clip("ring", 0.5);
@@ -54,7 +54,7 @@ public sealed class AudioSourceTests : IDisposable
     }
 
     [Fact]
-    public void OneShotsOverlapAndEndOnTheirOwn()
+    public void One_shots_overlap_and_end_on_their_own()
     {
         var source = Source();
         source.Volume = 0.5f;
@@ -75,7 +75,7 @@ public sealed class AudioSourceTests : IDisposable
     }
 
     [Fact]
-    public void PauseResumeSeekLoopAndStop()
+    public void Pause_resume_seek_loop_and_stop()
     {
         var source = Source();
         source.Clip = Clip("theme", 1);
@@ -102,7 +102,7 @@ public sealed class AudioSourceTests : IDisposable
     }
 
     [Fact]
-    public void PitchSpeedsPlaybackAndMuteSilences()
+    public void Pitch_speeds_playback_and_mute_silences()
     {
         var source = Source();
         source.Clip = Clip("voice", 2);
@@ -115,7 +115,7 @@ public sealed class AudioSourceTests : IDisposable
     }
 
     [Fact]
-    public void DisablingOrDestroyingStops()
+    public void Disabling_or_destroying_stops()
     {
         var source = Source();
         source.Clip = Clip("loop", 1);
@@ -134,7 +134,7 @@ public sealed class AudioSourceTests : IDisposable
     }
 
     [Fact]
-    public void TemplatesSetTheSourceSettings()
+    public void Templates_set_the_source_settings()
     {
         var copy = Template.Parse("""
             { "$template": 1, "name": "Speaker",
@@ -150,7 +150,7 @@ public sealed class AudioSourceTests : IDisposable
     }
 
     [Fact]
-    public void PlayOnStartPlaysWhenEnabled()
+    public void Play_on_start_plays_when_enabled()
     {
         var obj = new SceneObject("ambience");
         obj.SetActive(false);
@@ -163,7 +163,7 @@ public sealed class AudioSourceTests : IDisposable
     }
 
     [Fact]
-    public void VolumeFadeTweenReachesTheSource()
+    public void Volume_fade_tween_reaches_the_source()
     {
         var source = Source();
         source.Clip = Clip("bgm", 5);
@@ -178,7 +178,7 @@ public sealed class AudioSourceTests : IDisposable
     }
 
     [Fact]
-    public void ListenerVolumeAndPauseApplyToEverySource()
+    public void Listener_volume_and_pause_apply_to_every_source()
     {
         var source = Source();
         source.Clip = Clip("bgm", 5);

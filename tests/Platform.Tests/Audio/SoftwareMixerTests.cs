@@ -14,7 +14,7 @@ public sealed class SoftwareMixerTests : IDisposable
     private static AudioSource Source() => new SceneObject("speaker").AddComponent<AudioSource>();
 
     [Fact]
-    public void MixesVoicesWithVolumeAndResampling()
+    public void Mixes_voices_with_volume_and_resampling()
     {
         // A ramp at 100 Hz mixed at 200 Hz: every other output frame falls between two input frames.
         var ramp = AudioClip.FromSamples("ramp", [0f, 0.2f, 0.4f, 0.6f], 1, 100);
@@ -39,7 +39,7 @@ public sealed class SoftwareMixerTests : IDisposable
     }
 
     [Fact]
-    public void PausedAndDelayedVoicesAreSilentAndSeekIsFollowed()
+    public void Paused_and_delayed_voices_are_silent_and_seek_is_followed()
     {
         var clip = AudioClip.FromSamples("steps", [0f, 0.25f, 0.5f, 0.75f], 1, 4);
         var source = Source();
@@ -59,7 +59,7 @@ public sealed class SoftwareMixerTests : IDisposable
     }
 
     [Fact]
-    public void StreamedClipMixesLikeADecodedOne()
+    public void Streamed_clip_mixes_like_a_decoded_one()
     {
         var path = Path.Combine(AppContext.BaseDirectory, "Audio", "Fixtures", "tone.ogg");
         var streamed = AudioClip.Load(path, streaming: true)!;

@@ -33,7 +33,7 @@ public sealed class ContentLoadingTests : IDisposable
     }
 
     [Fact]
-    public void TheStartSceneHasTheGameCanvasAndItsLayers()
+    public void The_start_scene_has_the_game_canvas_and_its_layers()
     {
         var resolver = new ContentFolderResolver(RepositoryFolders.Content());
         var start = Assert.IsType<Template>(resolver.Resolve("Scenes/Start.json", typeof(Template)));
@@ -61,7 +61,7 @@ public sealed class ContentLoadingTests : IDisposable
     }
 
     [Fact]
-    public void FolderResolverLoadsEveryKindAndKeepsIt()
+    public void Folder_resolver_loads_every_kind_and_keeps_it()
     {
         var texture = new Texture2D(2, 1, "dot");
         texture.SetPixel(0, 0, Color.Red);
@@ -94,7 +94,7 @@ public sealed class ContentLoadingTests : IDisposable
     }
 
     [Fact]
-    public void BundleTypesDecodeTemplatesDataAssetsFontsAndPlainJson()
+    public void Bundle_types_decode_templates_data_assets_fonts_and_plain_json()
     {
         // The bundle type registry knows the content types from its first use; no set-up call is needed.
         Assert.All([ContentAssetTypes.Template, ContentAssetTypes.Data, ContentAssetTypes.Font, ContentAssetTypes.Json],
@@ -124,7 +124,7 @@ public sealed class ContentLoadingTests : IDisposable
     }
 
     [Fact]
-    public void DataAssetsStoredUnderAPrefixStillMeetThemselvesInACircle()
+    public void Data_assets_stored_under_a_prefix_still_meet_themselves_in_a_circle()
     {
         var files = new Dictionary<string, string>
         {
@@ -143,7 +143,7 @@ public sealed class ContentLoadingTests : IDisposable
     }
 
     [Fact]
-    public void FindsTheAddressesAFileRefersTo()
+    public void Finds_the_addresses_a_file_refers_to()
     {
         var json = Encoding.UTF8.GetBytes("""
             { "name": "Lamp", "components": [ { "$type": "Lantern", "icon": { "$asset": "UIRes/a.png" },
@@ -158,7 +158,7 @@ public sealed class ContentLoadingTests : IDisposable
     [InlineData(0)]
     [InlineData(11)]
     [InlineData(100)]
-    public void FontCheckRefusesCutOrForeignFiles(int keep)
+    public void Font_check_refuses_cut_or_foreign_files(int keep)
     {
         var font = File.ReadAllBytes(Path.Combine(RepositoryFolders.Content(), "Fonts", "DejaVuSans.ttf"));
         Assert.True(FontCheck.TryCheck(font, out _));

@@ -69,7 +69,7 @@ public sealed class ContentValidatorTests(ITestOutputHelper output) : IDisposabl
     }
 
     [Fact]
-    public void SoundContentPasses()
+    public void Sound_content_passes()
     {
         Assert.Empty(Validate(new Dictionary<string, string>()));
     }
@@ -187,7 +187,7 @@ public sealed class ContentValidatorTests(ITestOutputHelper output) : IDisposabl
 
     [Theory]
     [MemberData(nameof(BrokenCases))]
-    public void BrokenContentFailsNamingFilePathAndField(string what, string file, string text, string errorFile, string jsonPath, string field)
+    public void Broken_content_fails_naming_file_path_and_field(string what, string file, string text, string errorFile, string jsonPath, string field)
     {
         var errors = Validate(new Dictionary<string, string> { [file] = text });
 
@@ -200,7 +200,7 @@ public sealed class ContentValidatorTests(ITestOutputHelper output) : IDisposabl
     }
 
     [Fact]
-    public void InstancesThatLeadBackToEachOtherAreACycleInEachFile()
+    public void Instances_that_lead_back_to_each_other_are_a_cycle_in_each_file()
     {
         var errors = Validate(new Dictionary<string, string>
         {
@@ -214,7 +214,7 @@ public sealed class ContentValidatorTests(ITestOutputHelper output) : IDisposabl
     }
 
     [Fact]
-    public void ReportsEveryFaultOfEveryFile()
+    public void Reports_every_fault_of_every_file()
     {
         var errors = Validate(new Dictionary<string, string>
         {
@@ -230,7 +230,7 @@ public sealed class ContentValidatorTests(ITestOutputHelper output) : IDisposabl
     }
 
     [Fact]
-    public void TheGamesContentFolderPasses()
+    public void The_games_content_folder_passes()
     {
         var content = RepositoryFolders.Content();
 

@@ -55,7 +55,7 @@ public sealed class DataAssetTests
 
     [Theory]
     [MemberData(nameof(ValueKinds))]
-    public void EveryValueKindConverts(string field, string json, object? expected)
+    public void Every_value_kind_converts(string field, string json, object? expected)
     {
         var lamp = ReadLamp($"\"{field}\": {json}");
 
@@ -80,7 +80,7 @@ public sealed class DataAssetTests
     }
 
     [Fact]
-    public void CurveAsAPlainListOfKeysClamps()
+    public void Curve_as_a_plain_list_of_keys_clamps()
     {
         var curve = ReadLamp("\"fade\": [ [0, 1], [1, 3] ]").fade!;
         Assert.Equal(2, curve.Keys.Count);
@@ -89,7 +89,7 @@ public sealed class DataAssetTests
     }
 
     [Fact]
-    public void NestedRecordsListsStructsAndSubtypesConvert()
+    public void Nested_records_lists_structs_and_subtypes_convert()
     {
         var lamp = ReadLamp("""
             "wick": { "length": 1.5, "colourName": "amber", "knots": [4, 5] },
@@ -117,7 +117,7 @@ public sealed class DataAssetTests
     }
 
     [Fact]
-    public void FindsTheClassByShortOrFullName()
+    public void Finds_the_class_by_short_or_full_name()
     {
         var full = DataAssetReader.TryRead("""{ "$type": "Loom.Tests.Content.SceneRecord", "order": 2 }""", "Data/s.asset", new AssetCatalogue(), Registry, out var errors);
         Assert.Empty(errors);
@@ -125,7 +125,7 @@ public sealed class DataAssetTests
     }
 
     [Fact]
-    public void ReferencesOtherDataAssetsByAddressIncludingCircles()
+    public void References_other_data_assets_by_address_including_circles()
     {
         var files = new Dictionary<string, string>
         {
@@ -145,7 +145,7 @@ public sealed class DataAssetTests
     }
 
     [Fact]
-    public void ResolvesAssetFieldsThroughTheResolver()
+    public void Resolves_asset_fields_through_the_resolver()
     {
         var sprite = Sprite.FromTexture(new Texture2D(1, 1, "wick"));
         var catalogue = new AssetCatalogue();
@@ -193,7 +193,7 @@ public sealed class DataAssetTests
 
     [Theory]
     [MemberData(nameof(Faults))]
-    public void FaultsNameThePathAndTheField(string fields, string path, string field, string message)
+    public void Faults_name_the_path_and_the_field(string fields, string path, string field, string message)
     {
         var asset = DataAssetReader.TryRead("{ \"$type\": \"LampRecord\", " + fields + " }", "Data/lamp.asset", new AssetCatalogue(), Registry, out var errors);
 
@@ -208,7 +208,7 @@ public sealed class DataAssetTests
     [InlineData("""{ "$type": "Wick" }""", "type 'Wick' is not a DataAsset")]
     [InlineData("""{ "$type": "System.Object" }""", "unknown type 'System.Object'")]
     [InlineData("""{ "$type": "CabinetLock" }""", "type 'CabinetLock' is not a DataAsset")]
-    public void FilesNamingNoDataClassAreRefused(string json, string message)
+    public void Files_naming_no_data_class_are_refused(string json, string message)
     {
         var asset = DataAssetReader.TryRead(json, "Data/x.asset", new AssetCatalogue(), Registry, out var errors);
 

@@ -72,7 +72,7 @@ public sealed class NestedTemplateTests : IDisposable
     private static List<string> Errors() => Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message).ToList();
 
     [Fact]
-    public void InstanceTakesItsTemplateWithTheOverridesOnTop()
+    public void Instance_takes_its_template_with_the_overrides_on_top()
     {
         Add("Prefabs/Button.prefab", Button);
         var page = Instantiate(Add("Prefabs/Page.prefab", Page));
@@ -103,7 +103,7 @@ public sealed class NestedTemplateTests : IDisposable
     }
 
     [Fact]
-    public void ATemplateRootCanBeAnInstanceOfAnother()
+    public void A_template_root_can_be_an_instance_of_another()
     {
         Add("Prefabs/Button.prefab", Button);
         var wide = Add("Prefabs/WideButton.prefab", """
@@ -120,7 +120,7 @@ public sealed class NestedTemplateTests : IDisposable
     }
 
     [Fact]
-    public void MissingInstanceIsLoggedAndTheObjectStaysEmpty()
+    public void Missing_instance_is_logged_and_the_object_stays_empty()
     {
         var page = Instantiate(Add("Prefabs/Page.prefab", Page));
 
@@ -130,7 +130,7 @@ public sealed class NestedTemplateTests : IDisposable
     }
 
     [Fact]
-    public void InstancesThatLeadBackToThemselvesStopAtTheCycle()
+    public void Instances_that_lead_back_to_themselves_stop_at_the_cycle()
     {
         Add("Prefabs/A.prefab", """{ "name": "A", "children": [ { "name": "B", "instance": { "$asset": "Prefabs/B.prefab" } } ] }""");
         Add("Prefabs/B.prefab", """{ "name": "B", "children": [ { "name": "A", "instance": { "$asset": "Prefabs/A.prefab" } } ] }""");
@@ -143,7 +143,7 @@ public sealed class NestedTemplateTests : IDisposable
     }
 
     [Fact]
-    public void OverrideOfAMissingObjectOrComponentIsLogged()
+    public void Override_of_a_missing_object_or_component_is_logged()
     {
         Add("Prefabs/Button.prefab", Button);
         var page = Instantiate(Add("Prefabs/Page.prefab", """

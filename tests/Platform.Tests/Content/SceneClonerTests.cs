@@ -27,7 +27,7 @@ public sealed class SceneClonerTests : IDisposable
     }
 
     [Fact]
-    public void CopyPointsInsideItselfKeepsValuesAndStoredCalls()
+    public void Copy_points_inside_itself_keeps_values_and_stored_calls()
     {
         var original = SceneObject.CreateUI("Item");
         var caption = SceneObject.CreateUI("Caption", original);

@@ -76,7 +76,7 @@ public sealed class TemplateInstantiationTests : IDisposable
     }
 
     [Fact]
-    public void TwoCopiesKeepTheirReferencesInsideThemselves()
+    public void Two_copies_keep_their_references_inside_themselves()
     {
         var template = Template.Parse(Cabinet, "Prefabs/Cabinet.prefab");
         var parent = Parent();
@@ -111,7 +111,7 @@ public sealed class TemplateInstantiationTests : IDisposable
     }
 
     [Fact]
-    public void KeepsActiveFlagsAndWakesOnlyWhatIsActive()
+    public void Keeps_active_flags_and_wakes_only_what_is_active()
     {
         var copy = Template.Parse(Cabinet, "Prefabs/Cabinet.prefab").Instantiate(Parent());
 
@@ -134,7 +134,7 @@ public sealed class TemplateInstantiationTests : IDisposable
     }
 
     [Fact]
-    public void AwakeSeesBoundFieldsAndReferences()
+    public void Awake_sees_bound_fields_and_references()
     {
         var copy = Template.Parse(Cabinet, "Prefabs/Cabinet.prefab").Instantiate(Parent());
 
@@ -148,7 +148,7 @@ public sealed class TemplateInstantiationTests : IDisposable
     }
 
     [Fact]
-    public void NothingWakesWhileTheParentIsInactive()
+    public void Nothing_wakes_while_the_parent_is_inactive()
     {
         var parent = Parent();
         parent.SetActive(false);
@@ -161,7 +161,7 @@ public sealed class TemplateInstantiationTests : IDisposable
     }
 
     [Fact]
-    public void AppliesTransformsLayerAndTag()
+    public void Applies_transforms_layer_and_tag()
     {
         var copy = Template.Parse(Cabinet, "Prefabs/Cabinet.prefab").Instantiate(Parent());
 
@@ -177,7 +177,7 @@ public sealed class TemplateInstantiationTests : IDisposable
     }
 
     [Fact]
-    public void InactiveRootStaysInactive()
+    public void Inactive_root_stays_inactive()
     {
         var template = Template.Parse("""{ "name": "Shelf", "active": false, "components": [ { "$type": "KnobSpin", "turns": 1 } ] }""", "Prefabs/Shelf.prefab");
 
@@ -190,7 +190,7 @@ public sealed class TemplateInstantiationTests : IDisposable
     }
 
     [Fact]
-    public void ResolvesAssetsThroughTheInstalledResolver()
+    public void Resolves_assets_through_the_installed_resolver()
     {
         var texture = new Texture2D(2, 2, "lamp");
         var sprite = Sprite.FromTexture(texture);
@@ -215,7 +215,7 @@ public sealed class TemplateInstantiationTests : IDisposable
     }
 
     [Fact]
-    public void FaultyPartsAreLoggedAndTheRestIsBuilt()
+    public void Faulty_parts_are_logged_and_the_rest_is_built()
     {
         var template = Template.Parse("""
             { "name": "Broken", "components": [
@@ -244,7 +244,7 @@ public sealed class TemplateInstantiationTests : IDisposable
     }
 
     [Fact]
-    public void RefusesADestroyedParent()
+    public void Refuses_a_destroyed_parent()
     {
         var parent = Parent();
         SceneObject.DestroyImmediate(parent);

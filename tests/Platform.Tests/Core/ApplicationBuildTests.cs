@@ -14,11 +14,11 @@ public sealed class ApplicationBuildTests : IDisposable
     [InlineData("1.2.0+3f2a9c41d", "1.2.0")]
     [InlineData("1.3.0-beta.2+abc", "1.3.0-beta.2")]
     [InlineData("2.0.1", "2.0.1")]
-    public void VersionLeavesOutTheBuildMetadata(string informational, string expected) =>
+    public void Version_leaves_out_the_build_metadata(string informational, string expected) =>
         Assert.Equal(expected, Application.WithoutBuildMetadata(informational));
 
     [Fact]
-    public void VersionComesFromTheAssemblyAndFallsBackToZeros()
+    public void Version_comes_from_the_assembly_and_falls_back_to_zeros()
     {
         var assembly = typeof(ApplicationBuildTests).Assembly;
         var version = Application.VersionOf(assembly);
@@ -31,7 +31,7 @@ public sealed class ApplicationBuildTests : IDisposable
     }
 
     [Fact]
-    public void DevelopmentBuildMeansCompiledForDebugging()
+    public void Development_build_means_compiled_for_debugging()
     {
 #if DEBUG
         const bool debug = true;
@@ -43,7 +43,7 @@ public sealed class ApplicationBuildTests : IDisposable
     }
 
     [Fact]
-    public void PlatformIsTheOperatingSystemThisRunsOn()
+    public void Platform_is_the_operating_system_this_runs_on()
     {
         var expected = OperatingSystem.IsWindows() ? RuntimePlatform.Windows
             : OperatingSystem.IsMacOS() ? RuntimePlatform.MacOS

@@ -26,7 +26,7 @@ public sealed class ApplicationFocusTests : IDisposable
     }
 
     [Fact]
-    public void FocusLossReachesSubscribersAtTheStartOfTheNextFrame()
+    public void Focus_loss_reaches_subscribers_at_the_start_of_the_next_frame()
     {
         host.Step();
         host.SetFocus(false);
@@ -44,7 +44,7 @@ public sealed class ApplicationFocusTests : IDisposable
     }
 
     [Fact]
-    public void MinimisingLosesFocusThenPausesAndRestoringResumesThenRegainsFocus()
+    public void Minimising_loses_focus_then_pauses_and_restoring_resumes_then_regains_focus()
     {
         host.SetMinimised(true);
         host.Step();
@@ -60,7 +60,7 @@ public sealed class ApplicationFocusTests : IDisposable
     }
 
     [Fact]
-    public void FocusReturningToAMinimisedWindowResumesItFirst()
+    public void Focus_returning_to_a_minimised_window_resumes_it_first()
     {
         host.SetMinimised(true);
         host.SetFocus(true);
@@ -70,7 +70,7 @@ public sealed class ApplicationFocusTests : IDisposable
     }
 
     [Fact]
-    public void ASubscriberThatFailsDoesNotKeepTheNewsFromTheOthers()
+    public void A_subscriber_that_fails_does_not_keep_the_news_from_the_others()
     {
         Application.FocusChanged += _ => throw new InvalidOperationException("boom");
         var late = new List<bool>();

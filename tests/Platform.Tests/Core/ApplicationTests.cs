@@ -15,7 +15,7 @@ public sealed class ApplicationTests : IDisposable
     }
 
     [Fact]
-    public void DataFolderComesFromTheOptionThenTheEnvironmentThenTheUserFolder()
+    public void Data_folder_comes_from_the_option_then_the_environment_then_the_user_folder()
     {
         Environment.SetEnvironmentVariable(Application.DataDirEnvironmentVariable, "/tmp/from-env");
         Assert.Equal("/tmp/x1", Application.ResolvePersistentDataPath(["game", "--data-dir", "/tmp/x1"]));
@@ -32,7 +32,7 @@ public sealed class ApplicationTests : IDisposable
     [InlineData("javascript:alert(1)", false)]
     [InlineData("--help", false)]
     [InlineData("example.org", false)]
-    public void OnlyWebAddressesReachTheSystemOpener(string url, bool opened)
+    public void Only_web_addresses_reach_the_system_opener(string url, bool opened)
     {
         var handed = new List<string>();
         Application.UrlOpener = u =>

@@ -21,7 +21,7 @@ public sealed class ColorTests
     [InlineData("clear", 0, 0, 0, 0)]
     [InlineData("orange", 255, 128, 0, 255)]
     [InlineData("teal", 0, 128, 128, 255)]
-    public void ParsesHexFormsAndNames(string text, int r, int g, int b, int a)
+    public void Parses_hex_forms_and_names(string text, int r, int g, int b, int a)
     {
         Assert.True(Color.TryParseHtml(text, out var c));
         Assert.Equal(((byte)r, (byte)g, (byte)b, (byte)a), c.ToBytes());
@@ -35,7 +35,7 @@ public sealed class ColorTests
     [InlineData("F80")]
     [InlineData("#12345")]
     [InlineData("#GG0000")]
-    public void RefusesWhatIsNeitherHexNorAName(string? text)
+    public void Refuses_what_is_neither_hex_nor_a_name(string? text)
     {
         Assert.False(Color.TryParseHtml(text, out var c));
         Assert.Equal(Color.White, c);

@@ -22,7 +22,7 @@ public sealed class DetachChildrenTests : IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void ChildrenMoveToTheRootInOrderKeepingTheirWorldPlacement(bool throughTransform)
+    public void Children_move_to_the_root_in_order_keeping_their_world_placement(bool throughTransform)
     {
         var other = new SceneObject("other");
         var parent = new SceneObject("parent");
@@ -52,7 +52,7 @@ public sealed class DetachChildrenTests : IDisposable
     }
 
     [Fact]
-    public void ChildrenOfASwitchedOffParentComeOnAtTheRoot()
+    public void Children_of_a_switched_off_parent_come_on_at_the_root()
     {
         var parent = new SceneObject("parent");
         var child = new SceneObject("child", parent);

@@ -105,7 +105,7 @@ public sealed class EngineStateTests : IDisposable
 
     [Theory]
     [MemberData(nameof(HolderNames))]
-    public void NewWorldStartsCleanWhateverTheTestBeforeLeft(string holder)
+    public void New_world_starts_clean_whatever_the_test_before_left(string holder)
     {
         var (dirty, isClean) = Holders[holder];
         dirty();
@@ -116,7 +116,7 @@ public sealed class EngineStateTests : IDisposable
     }
 
     [Fact]
-    public void EveryHolderDirtiedAtOnceIsCleanInTheNextWorld()
+    public void Every_holder_dirtied_at_once_is_clean_in_the_next_world()
     {
         foreach (var (dirty, _) in Holders.Values)
             dirty();
@@ -132,7 +132,7 @@ public sealed class EngineStateTests : IDisposable
     }
 
     [Fact]
-    public void NewlyRegisteredHolderIsResetWithTheRest()
+    public void Newly_registered_holder_is_reset_with_the_rest()
     {
         EngineState.Register(typeof(LateHolder), () => LateHolder.Value = 0);
         try
@@ -150,7 +150,7 @@ public sealed class EngineStateTests : IDisposable
     }
 
     [Fact]
-    public void FailingResetIsLoggedInTheNewWorldAndTheOthersStillRun()
+    public void Failing_reset_is_logged_in_the_new_world_and_the_others_still_run()
     {
         EngineState.Register(typeof(LateHolder), () => throw new InvalidOperationException("holder broke"));
         try
@@ -170,7 +170,7 @@ public sealed class EngineStateTests : IDisposable
     }
 
     [Fact]
-    public void RoutinesCleanUpBeforeTheSceneGoesAndTheSceneBeforeTheServices()
+    public void Routines_clean_up_before_the_scene_goes_and_the_scene_before_the_services()
     {
         var order = new List<string>();
         var probe = new SceneObject("probe").AddComponent<Recorder>();
@@ -236,7 +236,7 @@ public sealed class EngineStateTests : IDisposable
     };
 
     [Fact]
-    public void EveryClassHoldingStaticStateRegistersItsReset()
+    public void Every_class_holding_static_state_registers_its_reset()
     {
         var stateFields = typeof(Engine).Assembly.GetTypes()
             .Where(t => !t.Name.StartsWith('<') && !t.ContainsGenericParameters)

@@ -48,7 +48,7 @@ public sealed class InputTests : IDisposable
     }
 
     [Fact]
-    public void ConsumingLastsForTheRestOfTheFrameOnly()
+    public void Consuming_lasts_for_the_rest_of_the_frame_only()
     {
         Pages();
         host.Step();
@@ -58,7 +58,7 @@ public sealed class InputTests : IDisposable
     }
 
     [Fact]
-    public void ConsumeKeyHidesThePressAndTheReleaseButNotTheHeldKey()
+    public void Consume_key_hides_the_press_and_the_release_but_not_the_held_key()
     {
         Input.SetKey(Key.Enter, true);
         host.Step();

@@ -26,7 +26,7 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void CallsLifeCycleInOrderAndUpdatesInHierarchyOrder()
+    public void Calls_life_cycle_in_order_and_updates_in_hierarchy_order()
     {
         Recorder.Calls.Clear();
         var root = new SceneObject("root");
@@ -57,7 +57,7 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void ObjectSetUpWhileInactiveWakesOnFirstActivation()
+    public void Object_set_up_while_inactive_wakes_on_first_activation()
     {
         Recorder.Calls.Clear();
         var o = new SceneObject("o");
@@ -72,7 +72,7 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void DelayedDestroyWaitsScaledSeconds()
+    public void Delayed_destroy_waits_scaled_seconds()
     {
         var o = new SceneObject("o");
         SceneObject.Destroy(o, 0.5f);
@@ -83,7 +83,7 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void FindsByPathChildAndDescendant()
+    public void Finds_by_path_child_and_descendant()
     {
         var game = new SceneObject("Game");
         var canvas = new SceneObject("Canvas", game);
@@ -99,7 +99,7 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void ReparentKeepsWorldPlacementOnlyWhenAsked()
+    public void Reparent_keeps_world_placement_only_when_asked()
     {
         var a = new SceneObject("a");
         a.Transform.LocalPosition = new System.Numerics.Vector3(100, 0, 0);

@@ -95,7 +95,7 @@ public sealed class LifetimeTokenTests : IDisposable
 
     [Theory]
     [MemberData(nameof(WaitsAndEndings))]
-    public void AwaitedFlowEndsWithItsPage(Wait wait, Ending ending)
+    public void Awaited_flow_ends_with_its_page(Wait wait, Ending ending)
     {
         var keeper = new SceneObject("keeper").AddComponent<Page>();
         var page = new SceneObject("page", new SceneObject("stack")).AddComponent<Page>();
@@ -125,7 +125,7 @@ public sealed class LifetimeTokenTests : IDisposable
     [InlineData(Wait.WaitUntil)]
     [InlineData(Wait.NextFrame)]
     [InlineData(Wait.Tween)]
-    public void WaitOfALivePageCompletes(Wait wait)
+    public void Wait_of_a_live_page_completes(Wait wait)
     {
         var page = new SceneObject("page").AddComponent<Page>();
         var condition = false;
@@ -142,7 +142,7 @@ public sealed class LifetimeTokenTests : IDisposable
     }
 
     [Fact]
-    public void AlreadyCancelledTokenCancelsAtOnce()
+    public void Already_cancelled_token_cancels_at_once()
     {
         var page = new SceneObject("page").AddComponent<Page>();
         SceneObject.DestroyImmediate(page.SceneObject);
@@ -152,7 +152,7 @@ public sealed class LifetimeTokenTests : IDisposable
     }
 
     [Fact]
-    public void SwitchedOffTokenIsFreshAfterSwitchingOnAgain()
+    public void Switched_off_token_is_fresh_after_switching_on_again()
     {
         var page = new SceneObject("page").AddComponent<Page>();
         var first = page.DisableCancellationToken;
@@ -178,7 +178,7 @@ public sealed class LifetimeTokenTests : IDisposable
     [InlineData(RoutineEnd.Finished, TaskStatus.RanToCompletion)]
     [InlineData(RoutineEnd.Failed, TaskStatus.Faulted)]
     [InlineData(RoutineEnd.Stopped, TaskStatus.Canceled)]
-    public void AwaitingARoutineReportsHowItEnded(RoutineEnd end, TaskStatus expected)
+    public void Awaiting_a_routine_reports_how_it_ended(RoutineEnd end, TaskStatus expected)
     {
         var h = new SceneObject("h").AddComponent<Page>();
         IEnumerator Steps()
@@ -201,7 +201,7 @@ public sealed class LifetimeTokenTests : IDisposable
     }
 
     [Fact]
-    public void SendFromAWorkerRunsOnTheLoop()
+    public void Send_from_a_worker_runs_on_the_loop()
     {
         var ranOn = -1;
         var send = Task.Run(() => LoopTasks.Context.Send(_ => ranOn = Environment.CurrentManagedThreadId, null));
@@ -213,7 +213,7 @@ public sealed class LifetimeTokenTests : IDisposable
     }
 
     [Fact]
-    public void SendToALoopThatDoesNotStepFailsLoudlyAndDropsTheWork()
+    public void Send_to_a_loop_that_does_not_step_fails_loudly_and_drops_the_work()
     {
         LoopTasks.Context.SendTimeout = TimeSpan.FromMilliseconds(20);
         var ran = false;

@@ -42,7 +42,7 @@ public sealed class RoutineCleanupTests : IDisposable
     [InlineData(Ending.ObjectDestroyed)]
     [InlineData(Ending.ComponentDestroyed)]
     [InlineData(Ending.EngineReset)]
-    public void StoppedRoutineRunsItsFinallyOnceAndGoesNoFurther(Ending ending)
+    public void Stopped_routine_runs_its_finally_once_and_goes_no_further(Ending ending)
     {
         var log = new List<string>();
         var parent = new SceneObject("parent");
@@ -82,7 +82,7 @@ public sealed class RoutineCleanupTests : IDisposable
     }
 
     [Fact]
-    public void NestedStepsCleanUpInnermostFirst()
+    public void Nested_steps_clean_up_innermost_first()
     {
         var log = new List<string>();
         IEnumerator Level(int depth)
@@ -107,7 +107,7 @@ public sealed class RoutineCleanupTests : IDisposable
     }
 
     [Fact]
-    public void RoutineThatStopsItselfCleansUpOnceAfterItsStep()
+    public void Routine_that_stops_itself_cleans_up_once_after_its_step()
     {
         var log = new List<string>();
         var h = new SceneObject("h").AddComponent<Host>();
@@ -134,7 +134,7 @@ public sealed class RoutineCleanupTests : IDisposable
     }
 
     [Fact]
-    public void FailingStepCleansUpTheStepsAroundIt()
+    public void Failing_step_cleans_up_the_steps_around_it()
     {
         var log = new List<string>();
         IEnumerator Inner()
@@ -176,7 +176,7 @@ public sealed class RoutineCleanupTests : IDisposable
 
     [Theory]
     [MemberData(nameof(UnknownYields))]
-    public void UnknownYieldIsAnErrorNamingItsTypeAndEndsTheRoutine(string typeName, object yielded)
+    public void Unknown_yield_is_an_error_naming_its_type_and_ends_the_routine(string typeName, object yielded)
     {
         var log = new List<string>();
         IEnumerator Steps()
@@ -202,7 +202,7 @@ public sealed class RoutineCleanupTests : IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void FaultedTaskEndsTheWaitingRoutineWithTheTasksError(bool faultedBeforeTheYield)
+    public void Faulted_task_ends_the_waiting_routine_with_the_tasks_error(bool faultedBeforeTheYield)
     {
         var source = new TaskCompletionSource();
         var error = new IOException("disk gone");
@@ -235,7 +235,7 @@ public sealed class RoutineCleanupTests : IDisposable
     }
 
     [Fact]
-    public void CancelledTaskStopsTheWaitingRoutine()
+    public void Cancelled_task_stops_the_waiting_routine()
     {
         var source = new TaskCompletionSource();
         var resumed = false;
@@ -253,7 +253,7 @@ public sealed class RoutineCleanupTests : IDisposable
     }
 
     [Fact]
-    public void FailingCleanUpIsLoggedAndTheOuterStepsStillCleanUp()
+    public void Failing_clean_up_is_logged_and_the_outer_steps_still_clean_up()
     {
         var log = new List<string>();
         IEnumerator Inner()

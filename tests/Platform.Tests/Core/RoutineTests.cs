@@ -18,7 +18,7 @@ public sealed class RoutineTests : IDisposable
     private static Host MakeHost(string name = "h") => new SceneObject(name).AddComponent<Host>();
 
     [Fact]
-    public void FirstStepRunsInsideStartAndNullWaitsOneFrame()
+    public void First_step_runs_inside_start_and_null_waits_one_frame()
     {
         var log = new List<string>();
         IEnumerator Steps()
@@ -39,7 +39,7 @@ public sealed class RoutineTests : IDisposable
     }
 
     [Fact]
-    public void NestedRoutinesRunInlineAndFinishedSubRoutineCostsNoFrame()
+    public void Nested_routines_run_inline_and_finished_sub_routine_costs_no_frame()
     {
         var log = new List<string>();
         IEnumerator Empty() { yield break; }
@@ -70,7 +70,7 @@ public sealed class RoutineTests : IDisposable
     [InlineData(1.0f, 0.5f, 30)]
     [InlineData(0.5f, 0.5f, 60)]
     [InlineData(2.0f, 1.0f, 30)]
-    public void WaitSecondsFollowsTheGlobalTimeScale(float scale, float seconds, int frames)
+    public void Wait_seconds_follows_the_global_time_scale(float scale, float seconds, int frames)
     {
         Time.TimeScale = scale;
         var done = false;
@@ -87,7 +87,7 @@ public sealed class RoutineTests : IDisposable
     }
 
     [Fact]
-    public void UnscaledWaitIgnoresTimeScaleZero()
+    public void Unscaled_wait_ignores_time_scale_zero()
     {
         Time.TimeScale = 0;
         var scaled = false;
@@ -103,7 +103,7 @@ public sealed class RoutineTests : IDisposable
     }
 
     [Fact]
-    public void RoutinesEndWithTheirObject()
+    public void Routines_end_with_their_object()
     {
         var ticks = 0;
         IEnumerator Forever()
@@ -137,7 +137,7 @@ public sealed class RoutineTests : IDisposable
     }
 
     [Fact]
-    public void WaitsForOtherRoutineAndTask()
+    public void Waits_for_other_routine_and_task()
     {
         var log = new List<string>();
         var source = new TaskCompletionSource();
@@ -165,7 +165,7 @@ public sealed class RoutineTests : IDisposable
     }
 
     [Fact]
-    public void FrameRunsItsPhasesInOrder()
+    public void Frame_runs_its_phases_in_order()
     {
         var order = new List<string>();
         var o = new SceneObject("o");
@@ -196,7 +196,7 @@ public sealed class RoutineTests : IDisposable
     }
 
     [Fact]
-    public void AwaitResumesOnTheLoopAndDelayCountsFrameTime()
+    public void Await_resumes_on_the_loop_and_delay_counts_frame_time()
     {
         var log = new List<string>();
         Task<int>? work = null;
@@ -244,7 +244,7 @@ public sealed class FrameSystemTests : IDisposable
     }
 
     [Fact]
-    public void ModuleRegisteredFromInsideAnotherModulesStepJoinsTheLoop()
+    public void Module_registered_from_inside_another_modules_step_joins_the_loop()
     {
         var late = new Counting(FramePhase.LateUpdate);
         var first = new Counting(FramePhase.Input, () => Engine.RegisterSystem(late));

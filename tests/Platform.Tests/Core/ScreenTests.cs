@@ -26,7 +26,7 @@ public sealed class ScreenTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Requests))]
-    public void EachRequestIsRecordedAndHandedToTheHost(Action request, WindowSettings expected)
+    public void Each_request_is_recorded_and_handed_to_the_host(Action request, WindowSettings expected)
     {
         Assert.Equal(Screen.DefaultWindow, Screen.Current);
         request();
@@ -35,7 +35,7 @@ public sealed class ScreenTests : IDisposable
     }
 
     [Fact]
-    public void DisplayResolutionIsWhatTheDisplayReportsNow()
+    public void Display_resolution_is_what_the_display_reports_now()
     {
         Assert.Equal((2560, 1440), Screen.DisplayResolution);
         Screen.SetDisplayQuery(() => (3840, 2160));
@@ -45,7 +45,7 @@ public sealed class ScreenTests : IDisposable
     }
 
     [Fact]
-    public void FullScreenKeysGoBackToTheLastWindowSize()
+    public void Full_screen_keys_go_back_to_the_last_window_size()
     {
         Screen.SetWindowed(1024, 768);
         Screen.ToggleFullScreen();
@@ -63,7 +63,7 @@ public sealed class ScreenTests : IDisposable
     [InlineData(0, 768)]
     [InlineData(1024, -1)]
     [InlineData(100, 100)]
-    public void ATooSmallWindowIsRefusedWithAnErrorAndTheWindowStays(int width, int height)
+    public void A_too_small_window_is_refused_with_an_error_and_the_window_stays(int width, int height)
     {
         Screen.SetWindowed(width, height);
         Assert.Equal(Screen.DefaultWindow, Screen.Current);
@@ -72,7 +72,7 @@ public sealed class ScreenTests : IDisposable
     }
 
     [Fact]
-    public void AHostThatFailsToApplyIsLoggedAndTheRequestStaysRecorded()
+    public void A_host_that_fails_to_apply_is_logged_and_the_request_stays_recorded()
     {
         Screen.Changed += _ => throw new InvalidOperationException("no display");
         Screen.SetBorderlessFullScreen();

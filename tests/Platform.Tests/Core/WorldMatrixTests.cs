@@ -22,7 +22,7 @@ public sealed class WorldMatrixTests : IDisposable
     [InlineData("rotation", 100, 110)]
     [InlineData("scale", 330, 0)]
     [InlineData("quaternion", 100, 110)]
-    public void ChangingAnAncestorMovesTheGrandchild(string change, float x, float y)
+    public void Changing_an_ancestor_moves_the_grandchild(string change, float x, float y)
     {
         var top = new SceneObject("Top");
         var middle = new SceneObject("Middle", top);
@@ -57,7 +57,7 @@ public sealed class WorldMatrixTests : IDisposable
     [Theory]
     [InlineData(false, 510, 0)]
     [InlineData(true, 110, 0)]
-    public void ReparentingFollowsTheNewParent(bool keepWorld, float x, float y)
+    public void Reparenting_follows_the_new_parent(bool keepWorld, float x, float y)
     {
         var a = new SceneObject("A");
         var b = new SceneObject("B");
@@ -80,7 +80,7 @@ public sealed class WorldMatrixTests : IDisposable
     }
 
     [Fact]
-    public void RectChangesOfAParentMoveAndResizeTheChildren()
+    public void Rect_changes_of_a_parent_move_and_resize_the_children()
     {
         var canvasObject = SceneObject.CreateUI("Canvas");
         canvasObject.AddComponent<Canvas>();

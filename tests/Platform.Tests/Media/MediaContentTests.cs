@@ -25,7 +25,7 @@ public sealed class MediaContentTests : IDisposable
         Assert.IsType<T>(AssetTypes.Decode(new AssetData(address, type, bytes)));
 
     [Fact]
-    public void DemoFigureVideoAndSequencePackAndDecode()
+    public void Demo_figure_video_and_sequence_pack_and_decode()
     {
         var content = ContentFolder();
         var figureFolder = Path.Combine(content, "Figures", "lamp_keeper.figure");
@@ -62,7 +62,7 @@ public sealed class MediaContentTests : IDisposable
     }
 
     [Fact]
-    public void ArchivesClaimingMoreThanTheUnpackLimitAreRefused()
+    public void Archives_claiming_more_than_the_unpack_limit_are_refused()
     {
         var content = ContentFolder();
         var figure = MediaSources.Pack(Path.Combine(content, "Figures", "lamp_keeper.figure"))!;
@@ -85,7 +85,7 @@ public sealed class MediaContentTests : IDisposable
     }
 
     [Fact]
-    public void TemplatesSetUpFiguresCollidersEmittersAndPlayers()
+    public void Templates_set_up_figures_colliders_emitters_and_players()
     {
         var figureFolder = Path.Combine(ContentFolder(), "Figures", "lamp_keeper.figure");
         FigureLibrary.Register(FigurePackage.ReadFolder(figureFolder)!);
@@ -122,7 +122,7 @@ public sealed class MediaContentTests : IDisposable
     }
 
     [Fact]
-    public void PackAllWritesArchivesBesideTheirFoldersAndReportsBrokenOnes()
+    public void Pack_all_writes_archives_beside_their_folders_and_reports_broken_ones()
     {
         var root = Path.Combine(host.PersistentFolder, "src");
         var good = Directory.CreateDirectory(Path.Combine(root, "Films", "tide.frames")).FullName;

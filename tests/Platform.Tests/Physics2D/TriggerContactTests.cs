@@ -43,7 +43,7 @@ public sealed class TriggerContactTests : IDisposable
     }
 
     [Fact]
-    public void KinematicWalkerEntersStaysAndLeavesATriggerInTheFramesItMoves()
+    public void Kinematic_walker_enters_stays_and_leaves_a_trigger_in_the_frames_it_moves()
     {
         var (_, zoneLog) = Zone("gate", new Vector2(5, 0), new Vector2(2, 2));
         var (walker, body, walkerLog) = Walker("lamplighter", Vector2.Zero);
@@ -69,7 +69,7 @@ public sealed class TriggerContactTests : IDisposable
     }
 
     [Fact]
-    public void DisablingAColliderReportsExitOnceAndNoContactWithoutABody()
+    public void Disabling_a_collider_reports_exit_once_and_no_contact_without_a_body()
     {
         var (_, zoneLog) = Zone("pond", Vector2.Zero, new Vector2(4, 4));
         var (walker, _, _) = Walker("keeper", Vector2.Zero);
@@ -101,7 +101,7 @@ public sealed class TriggerContactTests : IDisposable
     }
 
     [Fact]
-    public void CollidersMadeInsideAFrameJoinTheLoopAndReportContacts()
+    public void Colliders_made_inside_a_frame_join_the_loop_and_report_contacts()
     {
         var spawner = new SceneObject("spawner").AddComponent<Spawner>();
         var (_, _, walkerLog) = Walker("ferryman", Vector2.Zero);
@@ -122,7 +122,7 @@ public sealed class TriggerContactTests : IDisposable
 
     [Theory]
     [MemberData(nameof(PointCases))]
-    public void OverlapPointFindsShapes(string _, float x, float y, bool expected)
+    public void Overlap_point_finds_shapes(string _, float x, float y, bool expected)
     {
         var box = new SceneObject("box").AddComponent<BoxCollider2D>();
         box.Size = new Vector2(2, 2);
@@ -134,7 +134,7 @@ public sealed class TriggerContactTests : IDisposable
     }
 
     [Fact]
-    public void QueriesFollowRotationLayersAndRayOrder()
+    public void Queries_follow_rotation_layers_and_ray_order()
     {
         var turned = new SceneObject("turned") { Layer = 3 };
         turned.Transform.LocalRotationZ = 45;

@@ -8,7 +8,7 @@ namespace Loom.Tests.Rendering;
 public sealed class MaterialTests
 {
     [Fact]
-    public void HoldsVectorsBesideFloatsColoursAndTextures()
+    public void Holds_vectors_beside_floats_colours_and_textures()
     {
         var texture = new Texture2D(1, 1, "mask");
         var m = new Material("Default")
@@ -26,7 +26,7 @@ public sealed class MaterialTests
     }
 
     [Fact]
-    public void MissingVectorGivesTheFallback()
+    public void Missing_vector_gives_the_fallback()
     {
         var m = new Material("Default");
         Assert.Equal(Vector4.Zero, m.GetVector("_Tiling"));
@@ -35,7 +35,7 @@ public sealed class MaterialTests
     }
 
     [Fact]
-    public void CloneCopiesVectorsAndOwnsThem()
+    public void Clone_copies_vectors_and_owns_them()
     {
         var m = new Material("Grey").SetVector("_Offset", new Vector4(0.5f, 0, 0, 1));
         var copy = m.Clone();

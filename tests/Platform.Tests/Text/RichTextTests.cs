@@ -10,7 +10,7 @@ public sealed class RichTextTests
     [InlineData("<color=\"cyan\">a</color>", "#00FFFFFF")]
     [InlineData("<color=#102030>a</color>", "#102030FF")]
     [InlineData("<colour=Clear>a</colour>", "#00000000")]
-    public void ColourTagsTakeNamesAndHexForms(string markup, string expected)
+    public void Colour_tags_take_names_and_hex_forms(string markup, string expected)
     {
         var text = RichText.Parse(markup);
         Assert.Equal("a", text.PlainText);
@@ -20,7 +20,7 @@ public sealed class RichTextTests
     [Theory]
     [InlineData("<color=102030>a")]
     [InlineData("<color=nocolour>a")]
-    public void AnUnknownColourStaysAsText(string markup)
+    public void An_unknown_colour_stays_as_text(string markup)
     {
         var text = RichText.Parse(markup);
         Assert.Equal(markup, text.PlainText);

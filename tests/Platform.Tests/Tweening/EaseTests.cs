@@ -37,7 +37,7 @@ public sealed class EaseTests
     [InlineData(Ease.InBounce, 0.027344f, 0.234375f, 0.527344f)]
     [InlineData(Ease.OutBounce, 0.472656f, 0.765625f, 0.972656f)]
     [InlineData(Ease.InOutBounce, 0.117188f, 0.500000f, 0.882812f)]
-    public void CurveHasKnownValues(Ease ease, float quarter, float half, float threeQuarters)
+    public void Curve_has_known_values(Ease ease, float quarter, float half, float threeQuarters)
     {
         Assert.Equal(0f, Easing.Evaluate(ease, 0f), 6);
         Assert.Equal(quarter, Easing.Evaluate(ease, 0.25f), 2e-6f);
@@ -47,9 +47,9 @@ public sealed class EaseTests
     }
 
     [Fact]
-    public void TableCoversEveryEase()
+    public void Table_covers_every_ease()
     {
-        var rows = typeof(EaseTests).GetMethod(nameof(CurveHasKnownValues))!
+        var rows = typeof(EaseTests).GetMethod(nameof(Curve_has_known_values))!
             .GetCustomAttributes(typeof(InlineDataAttribute), false).Length;
         Assert.Equal(Enum.GetValues<Ease>().Length, rows);
     }

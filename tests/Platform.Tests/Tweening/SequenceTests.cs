@@ -23,7 +23,7 @@ public sealed class SequenceTests : IDisposable
             .WhenCompleted(() => c.Events.Add((Time.FrameCount, name + " end")));
 
     [Fact]
-    public void AppendJoinInsertIntervalsAndCallbacksKeepTheirTimes()
+    public void Append_join_insert_intervals_and_callbacks_keep_their_times()
     {
         var a = new Channel();
         var b = new Channel();
@@ -60,7 +60,7 @@ public sealed class SequenceTests : IDisposable
     }
 
     [Fact]
-    public void LaterTweenOnTheSameValueStartsFromWhereTheFirstEnded()
+    public void Later_tween_on_the_same_value_starts_from_where_the_first_ended()
     {
         var ch = new Channel();
         Tweens.Sequence().Append(Ramp(ch, 4, 0.5f, "up")).Append(Ramp(ch, 0, 0.5f, "down"));
@@ -73,7 +73,7 @@ public sealed class SequenceTests : IDisposable
     }
 
     [Fact]
-    public void RestartLoopsPlayEveryItemAgain()
+    public void Restart_loops_play_every_item_again()
     {
         var ch = new Channel();
         var calls = 0;
@@ -92,7 +92,7 @@ public sealed class SequenceTests : IDisposable
     }
 
     [Fact]
-    public void KillingASequenceKillsItsItemsAndCompletingFinishesThem()
+    public void Killing_a_sequence_kills_its_items_and_completing_finishes_them()
     {
         var ch = new Channel();
         var other = new Channel();
@@ -107,7 +107,7 @@ public sealed class SequenceTests : IDisposable
     }
 
     [Fact]
-    public void DelayedCallRunsAfterItsDelay()
+    public void Delayed_call_runs_after_its_delay()
     {
         var frames = new List<int>();
         Tweens.DelayedCall(0.5f, () => frames.Add(Time.FrameCount));
@@ -116,7 +116,7 @@ public sealed class SequenceTests : IDisposable
     }
 
     [Fact]
-    public void StartedTweenCannotJoinASequence()
+    public void Started_tween_cannot_join_a_sequence()
     {
         var ch = new Channel();
         var running = Ramp(ch, 1, 1, "x");
@@ -127,7 +127,7 @@ public sealed class SequenceTests : IDisposable
     }
 
     [Fact]
-    public void ItemOptionsSetAfterPlacingStillCount()
+    public void Item_options_set_after_placing_still_count()
     {
         var ch = new Channel();
         var late = Ramp(ch, 1, 0.5f, "late");
@@ -144,7 +144,7 @@ public sealed class SequenceTests : IDisposable
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void EndlessTweenInsideASequencePlaysOnePass(bool endlessBeforePlacing)
+    public void Endless_tween_inside_a_sequence_plays_one_pass(bool endlessBeforePlacing)
     {
         var ch = new Channel();
         var item = Ramp(ch, 1, 0.5f, "item");
@@ -161,7 +161,7 @@ public sealed class SequenceTests : IDisposable
     }
 
     [Fact]
-    public void YoyoSequenceRunsItsItemsBackwards()
+    public void Yoyo_sequence_runs_its_items_backwards()
     {
         var ch = new Channel();
         var sequence = Tweens.Sequence().Append(Ramp(ch, 2, 0.5f, "a")).Append(Ramp(ch, 4, 0.5f, "b")).WithLoops(2, LoopMode.Yoyo);

@@ -41,7 +41,7 @@ public sealed class TweenTests : IDisposable
         Tweens.To(() => box.Value, v => box.Value = v, to, seconds).WithEase(Ease.Linear);
 
     [Fact]
-    public void ValueMovesWithTheFixedClockAndCompletesOnce()
+    public void Value_moves_with_the_fixed_clock_and_completes_once()
     {
         var box = new Box();
         var completed = 0;
@@ -62,7 +62,7 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
-    public void EachValueTypeReachesItsEnd()
+    public void Each_value_type_reaches_its_end()
     {
         var box = new Box();
         Tweens.To(() => box.Whole, v => box.Whole = v, 7, 0.5f);
@@ -80,7 +80,7 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
-    public void ZeroLengthTweenCompletesInTheFrameItStarts()
+    public void Zero_length_tween_completes_in_the_frame_it_starts()
     {
         var box = new Box();
         var completed = false;
@@ -95,7 +95,7 @@ public sealed class TweenTests : IDisposable
 
     [Theory]
     [MemberData(nameof(NotANumberTimes))]
-    public void NotANumberTimeCountsAsZero(string where)
+    public void Not_a_number_time_counts_as_zero(string where)
     {
         var box = new Box();
         var called = false;
@@ -119,7 +119,7 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
-    public void TweenMadeDuringAnUpdateMovesInThatFramesTweenPhase()
+    public void Tween_made_during_an_update_moves_in_that_frames_tween_phase()
     {
         var starter = new SceneObject("s").AddComponent<StartsInUpdate>();
         host.Step(3);
@@ -128,7 +128,7 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
-    public void SequenceGoesOnWhenOneItemsObjectIsDestroyed()
+    public void Sequence_goes_on_when_one_items_object_is_destroyed()
     {
         var doomed = new SceneObject("doomed");
         var box = new Box();
@@ -163,7 +163,7 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
-    public void EndlessLoopsKeepGoingUntilKilled()
+    public void Endless_loops_keep_going_until_killed()
     {
         var box = new Box();
         var tween = Linear(box, 1, 0.5f).WithLoops(-1, LoopMode.Yoyo);
@@ -177,7 +177,7 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
-    public void DelayFromRelativeAndSnapping()
+    public void Delay_from_relative_and_snapping()
     {
         var box = new Box { Value = 2 };
         var started = 0;
@@ -206,7 +206,7 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
-    public void UnscaledTweensRunWhileTheGameIsStopped()
+    public void Unscaled_tweens_run_while_the_game_is_stopped()
     {
         var scaled = new Box();
         var unscaled = new Box();
@@ -226,7 +226,7 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
-    public void KillByTargetCountsAndCanComplete()
+    public void Kill_by_target_counts_and_can_complete()
     {
         var target = new object();
         var a = new Box();
@@ -248,7 +248,7 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
-    public void TweenOfADestroyedObjectDiesQuietly()
+    public void Tween_of_a_destroyed_object_dies_quietly()
     {
         var obj = new SceneObject("mover");
         var completed = false;
@@ -262,7 +262,7 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
-    public void ControlsPauseRewindRestartAndComplete()
+    public void Controls_pause_rewind_restart_and_complete()
     {
         var box = new Box();
         var completed = 0;
@@ -294,7 +294,7 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
-    public void NewCallbackReplacesTheOld()
+    public void New_callback_replaces_the_old()
     {
         var box = new Box();
         var calls = new List<string>();
@@ -304,7 +304,7 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
-    public void PunchSwingsAndReturnsToTheStart()
+    public void Punch_swings_and_returns_to_the_start()
     {
         var obj = new SceneObject("bubble");
         obj.Transform.LocalScale = new Vector3(2, 2, 1);
@@ -323,7 +323,7 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
-    public void ShakeStaysWithinItsStrengthAndReturns()
+    public void Shake_stays_within_its_strength_and_returns()
     {
         var obj = new SceneObject("shaker");
         obj.Transform.LocalPosition = new Vector3(10, 20, 5);
@@ -343,7 +343,7 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
-    public void PathMovesAtEvenSpeedThroughEveryPoint()
+    public void Path_moves_at_even_speed_through_every_point()
     {
         var obj = new SceneObject("walker");
         obj.Transform.MoveAlongPath([new Vector3(10, 0, 0), new Vector3(10, 30, 0)], 1).WithEase(Ease.Linear);
@@ -357,7 +357,7 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
-    public void RoutineWaitsForCompletionOrKill()
+    public void Routine_waits_for_completion_or_kill()
     {
         var box = new Box();
         var runner = new SceneObject("r").AddComponent<Runner>();

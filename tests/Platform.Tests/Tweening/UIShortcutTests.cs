@@ -14,7 +14,7 @@ public sealed class UIShortcutTests : IDisposable
     public void Dispose() => host.Dispose();
 
     [Fact]
-    public void GraphicGroupAndMaterialTweensReachTheirEnds()
+    public void Graphic_group_and_material_tweens_reach_their_ends()
     {
         var obj = SceneObject.CreateUI("panel");
         var image = obj.AddComponent<Image>();
@@ -41,7 +41,7 @@ public sealed class UIShortcutTests : IDisposable
     }
 
     [Fact]
-    public void RevealCountsShownCharactersOnly()
+    public void Reveal_counts_shown_characters_only()
     {
         var label = SceneObject.CreateUI("line").AddComponent<Label>();
         label.Text = "<b>ab</b>cd";

@@ -51,7 +51,7 @@ public sealed class AspectRatioFitterTests : UIWorld
     }
 
     [Fact]
-    public void TheRatioIsKeptWhenTheSizeItFollowsChanges()
+    public void The_ratio_is_kept_when_the_size_it_follows_changes()
     {
         fitter.AspectRatio = 4f / 3f;
         fitter.Mode = AspectMode.FitInParent;
@@ -75,7 +75,7 @@ public sealed class AspectRatioFitterTests : UIWorld
     [InlineData(-1f)]
     [InlineData(float.NaN)]
     [InlineData(float.PositiveInfinity)]
-    public void ARatioThatIsNotAPositiveNumberIsRefused(float ratio)
+    public void A_ratio_that_is_not_a_positive_number_is_refused(float ratio)
     {
         fitter.AspectRatio = 2;
         fitter.Mode = AspectMode.WidthControlsHeight;

@@ -25,7 +25,7 @@ public sealed class ButtonRoutineTests : UIWorld
     }
 
     [Fact]
-    public void ClickStartsRoutineThatChangesLabelAfterHalfASecond()
+    public void Click_starts_routine_that_changes_label_after_half_a_second()
     {
         var canvas = UITestKit.Canvas("Game");
         var button = UITestKit.Button("Light", canvas.SceneObject, new Vector2(800, 500), new Vector2(300, 80), "Light it");
@@ -46,7 +46,7 @@ public sealed class ButtonRoutineTests : UIWorld
     }
 
     [Fact]
-    public void ClickMissesWhenThePointerIsElsewhereOrButtonIsNotInteractable()
+    public void Click_misses_when_the_pointer_is_elsewhere_or_button_is_not_interactable()
     {
         var canvas = UITestKit.Canvas("Game");
         var button = UITestKit.Button("Ok", canvas.SceneObject, new Vector2(100, 100), new Vector2(200, 80), "Ok");
@@ -68,7 +68,7 @@ public sealed class ButtonRoutineTests : UIWorld
     }
 
     [Fact]
-    public void RemoveAllListenersKeepsPersistentCalls()
+    public void Remove_all_listeners_keeps_persistent_calls()
     {
         var canvas = UITestKit.Canvas("Game");
         var button = UITestKit.Button("Ok", canvas.SceneObject, new Vector2(100, 100), new Vector2(200, 80));
@@ -92,7 +92,7 @@ public sealed class ButtonRoutineTests : UIWorld
     }
 
     [Fact]
-    public void PressAndHoverTintTheTargetGraphic()
+    public void Press_and_hover_tint_the_target_graphic()
     {
         var canvas = UITestKit.Canvas("Game");
         var button = UITestKit.Button("Ok", canvas.SceneObject, new Vector2(100, 100), new Vector2(200, 80));

@@ -29,7 +29,7 @@ public sealed class ControlsTests : UIWorld
     }
 
     [Fact]
-    public void ToggleGroupKeepsExactlyOneOn()
+    public void Toggle_group_keeps_exactly_one_on()
     {
         var group = canvas.SceneObject.AddComponent<ToggleGroup>();
         var a = MakeToggle("A", 100, group);
@@ -55,7 +55,7 @@ public sealed class ControlsTests : UIWorld
     }
 
     [Fact]
-    public void SliderFollowsPressAndDragAndMovesItsFill()
+    public void Slider_follows_press_and_drag_and_moves_its_fill()
     {
         var o = Rect("Volume", canvas.SceneObject, new Vector2(100, 100), new Vector2(400, 40));
         o.AddComponent<Image>();
@@ -81,7 +81,7 @@ public sealed class ControlsTests : UIWorld
     }
 
     [Fact]
-    public void InputFieldTakesTypedTextOfAnyScriptWhileFocused()
+    public void Input_field_takes_typed_text_of_any_script_while_focused()
     {
         var o = Rect("Name", canvas.SceneObject, new Vector2(100, 100), new Vector2(400, 60));
         o.AddComponent<Image>();
@@ -117,7 +117,7 @@ public sealed class ControlsTests : UIWorld
     }
 
     [Fact]
-    public void CaretStandsWhereTheNextCharacterGoes()
+    public void Caret_stands_where_the_next_character_goes()
     {
         var o = Rect("Notes", canvas.SceneObject, new Vector2(100, 100), new Vector2(400, 200));
         o.AddComponent<Image>();
@@ -149,7 +149,7 @@ public sealed class ControlsTests : UIWorld
     }
 
     [Fact]
-    public void DropdownOpensAboveEverythingAndChoosingSetsTheValue()
+    public void Dropdown_opens_above_everything_and_choosing_sets_the_value()
     {
         var o = Rect("Language", canvas.SceneObject, new Vector2(100, 600), new Vector2(300, 60));
         o.AddComponent<Image>();
@@ -197,7 +197,7 @@ public sealed class ControlsTests : UIWorld
     }
 
     [Fact]
-    public void ScrollViewDragsWithInertiaAndStaysInBounds()
+    public void Scroll_view_drags_with_inertia_and_stays_in_bounds()
     {
         var (scroll, content) = MakeScrollView();
         host.Step();
@@ -222,7 +222,7 @@ public sealed class ControlsTests : UIWorld
     }
 
     [Fact]
-    public void WheelAndNormalisedPositionMoveTheContent()
+    public void Wheel_and_normalised_position_move_the_content()
     {
         var (scroll, content) = MakeScrollView();
         scroll.MovementType = ScrollMovement.Clamped;
@@ -237,7 +237,7 @@ public sealed class ControlsTests : UIWorld
     }
 
     [Fact]
-    public void AButtonInsideAScrollViewIsClickedButDraggingScrollsInstead()
+    public void A_button_inside_a_scroll_view_is_clicked_but_dragging_scrolls_instead()
     {
         var (_, content) = MakeScrollView();
         var button = Button("Item", content.SceneObject, new Vector2(0, 1300), new Vector2(400, 100), "Item");
@@ -264,7 +264,7 @@ public sealed class ControlsTests : UIWorld
     }
 
     [Fact]
-    public void EscapeInAFocusedFieldLeavesTheFieldWithoutClosingThePage()
+    public void Escape_in_a_focused_field_leaves_the_field_without_closing_the_page()
     {
         var page = canvas.SceneObject.AddComponent<EscapeClosesPage>();
         var o = Rect("Name", canvas.SceneObject, new Vector2(100, 100), new Vector2(400, 60));

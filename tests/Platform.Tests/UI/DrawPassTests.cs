@@ -21,7 +21,7 @@ public sealed class DrawPassTests : UIWorld
     }
 
     [Fact]
-    public void TextsAreReadInDrawingOrderBySortingThenHierarchy()
+    public void Texts_are_read_in_drawing_order_by_sorting_then_hierarchy()
     {
         var top = Canvas("Top", 5);
         var bottom = Canvas("Bottom", 0);
@@ -35,7 +35,7 @@ public sealed class DrawPassTests : UIWorld
     }
 
     [Fact]
-    public void HiddenTextsAreNotOnScreen()
+    public void Hidden_texts_are_not_on_screen()
     {
         var canvas = Canvas("Game");
         var faded = Rect("Faded", canvas.SceneObject, Vector2.Zero, new Vector2(1920, 1080));
@@ -61,7 +61,7 @@ public sealed class DrawPassTests : UIWorld
     }
 
     [Fact]
-    public void QuadsCarryWorldCornersUvsColourAndRotation()
+    public void Quads_carry_world_corners_uvs_colour_and_rotation()
     {
         var canvas = Canvas("Game");
         var texture = new Texture2D(64, 32, "sheet");
@@ -93,7 +93,7 @@ public sealed class DrawPassTests : UIWorld
     }
 
     [Fact]
-    public void NestedGroupsMultiplyAlphaUnlessOneIgnoresItsParents()
+    public void Nested_groups_multiply_alpha_unless_one_ignores_its_parents()
     {
         var canvas = Canvas("Game");
         var outer = Rect("Outer", canvas.SceneObject, Vector2.Zero, new Vector2(1920, 1080));

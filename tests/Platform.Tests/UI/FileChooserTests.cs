@@ -47,7 +47,7 @@ public sealed class FileChooserTests : UIWorld, IDisposable
     private string ShownFolder() => driver.Find("Editor/File Chooser/Panel/Folder").GetComponent<Label>()!.Text;
 
     [Fact]
-    public async Task ClickingThroughFoldersAndPickingAFileReportsItsPath()
+    public async Task Clicking_through_folders_and_picking_a_file_reports_its_path()
     {
         var chooser = Open();
         Assert.Equal("/", ShownFolder());
@@ -80,7 +80,7 @@ public sealed class FileChooserTests : UIWorld, IDisposable
     }
 
     [Fact]
-    public async Task CancellingReportsNothingChosen()
+    public async Task Cancelling_reports_nothing_chosen()
     {
         var chooser = Open();
         driver.Click("sub/");
@@ -93,7 +93,7 @@ public sealed class FileChooserTests : UIWorld, IDisposable
     }
 
     [Fact]
-    public async Task EscapeCancelsAndIsTakenFromThePageBelow()
+    public async Task Escape_cancels_and_is_taken_from_the_page_below()
     {
         var chooser = Open();
         driver.KeyDown(Key.Escape);
@@ -107,7 +107,7 @@ public sealed class FileChooserTests : UIWorld, IDisposable
     }
 
     [Fact]
-    public async Task AFolderIsChosenFromInsideIt()
+    public async Task A_folder_is_chosen_from_inside_it()
     {
         var chooser = Open(FileChooserMode.Folder, start: "sub");
         Assert.Equal("/sub", ShownFolder());
@@ -122,7 +122,7 @@ public sealed class FileChooserTests : UIWorld, IDisposable
     [InlineData("../outside")]
     [InlineData("link-out")]
     [InlineData("/etc")]
-    public void AStartFolderOutsideTheRootShowsTheRoot(string start)
+    public void A_start_folder_outside_the_root_shows_the_root(string start)
     {
         Open(FileChooserMode.Folder, start);
         Assert.Equal("/", ShownFolder());
@@ -130,7 +130,7 @@ public sealed class FileChooserTests : UIWorld, IDisposable
     }
 
     [Fact]
-    public void AFileRemovedAfterItWasListedIsNotReported()
+    public void A_file_removed_after_it_was_listed_is_not_reported()
     {
         var chooser = Open();
         driver.Click("B.JSON");
@@ -142,7 +142,7 @@ public sealed class FileChooserTests : UIWorld, IDisposable
     }
 
     [Fact]
-    public async Task ALongFolderScrollsThroughTheChooser()
+    public async Task A_long_folder_scrolls_through_the_chooser()
     {
         for (var i = 0; i < 60; i++)
             File.WriteAllText(Path.Combine(folders.Root, "sub", "deeper", $"page{i:00}.json"), "{}");

@@ -21,7 +21,7 @@ public sealed class FolderBrowserTests : IDisposable
         string.Join(" ", entries.Select(e => e.Kind == FolderEntryKind.Folder ? e.Name + "/" : e.Name));
 
     [Fact]
-    public void ListsFoldersThenWantedFilesAndLeavesOutWhatLeadsOutside()
+    public void Lists_folders_then_wanted_files_and_leaves_out_what_leads_outside()
     {
         Assert.Equal("link-in/ sub/ a.json B.JSON", Names(browser.List()));
         Assert.Equal("link-in/ sub/", Names(browser.List(includeFiles: false)));
@@ -50,7 +50,7 @@ public sealed class FolderBrowserTests : IDisposable
     }
 
     [Fact]
-    public void GoesDownAndUpButNeverAboveTheRoot()
+    public void Goes_down_and_up_but_never_above_the_root()
     {
         Assert.True(browser.Enter("sub"));
         Assert.True(browser.Enter("deeper"));
@@ -71,7 +71,7 @@ public sealed class FolderBrowserTests : IDisposable
     [InlineData("sub/../..")]
     [InlineData("link-out")]
     [InlineData("sub/nothing")]
-    public void AGoToThatLeavesTheRootOrFailsStaysWhereItWas(string path)
+    public void A_go_to_that_leaves_the_root_or_fails_stays_where_it_was(string path)
     {
         browser.Enter("sub");
         Assert.False(browser.GoTo(path));
@@ -95,7 +95,7 @@ public sealed class FolderBrowserTests : IDisposable
     }
 
     [Fact]
-    public void AMissingRootListsNothing()
+    public void A_missing_root_lists_nothing()
     {
         var missing = new FolderBrowser(Path.Combine(folders.Base, "nowhere"));
         Assert.False(missing.RootExists);

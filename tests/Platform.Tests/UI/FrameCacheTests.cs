@@ -29,7 +29,7 @@ public sealed class FrameCacheTests : UIWorld
     [InlineData("disable graphic")]
     [InlineData("destroy")]
     [InlineData("turn off raycast")]
-    public void SwitchingAGraphicOffTakesItOutOfDrawingAndPointing(string how)
+    public void Switching_a_graphic_off_takes_it_out_of_drawing_and_pointing(string how)
     {
         var canvas = Canvas("Game");
         Panel("Back", canvas.SceneObject, Vector2.Zero, new Vector2(400, 400));
@@ -77,7 +77,7 @@ public sealed class FrameCacheTests : UIWorld
     }
 
     [Fact]
-    public void MovingAndReparentingChangeTheOrderAtOnce()
+    public void Moving_and_reparenting_change_the_order_at_once()
     {
         var canvas = Canvas("Game");
         var a = Panel("A", canvas.SceneObject, Vector2.Zero, new Vector2(400, 400));
@@ -108,7 +108,7 @@ public sealed class FrameCacheTests : UIWorld
     }
 
     [Fact]
-    public void MovingAParentMovesWhatIsDrawnAndHit()
+    public void Moving_a_parent_moves_what_is_drawn_and_hit()
     {
         var canvas = Canvas("Game");
         var holder = Rect("Holder", canvas.SceneObject, Vector2.Zero, new Vector2(400, 400));
@@ -133,7 +133,7 @@ public sealed class FrameCacheTests : UIWorld
     }
 
     [Fact]
-    public void ChangesToALabelAreLaidOutAgain()
+    public void Changes_to_a_label_are_laid_out_again()
     {
         var canvas = Canvas("Game");
         var holder = Rect("Holder", canvas.SceneObject, Vector2.Zero, new Vector2(1920, 1080));
@@ -183,7 +183,7 @@ public sealed class FrameCacheTests : UIWorld
     }
 
     [Fact]
-    public void TheUpdateListFollowsComponentsComingAndGoing()
+    public void The_update_list_follows_components_coming_and_going()
     {
         var holder = new SceneObject("Holder");
         host.Step(2);

@@ -41,7 +41,7 @@ public sealed class ImageMeshTests : UIWorld
     }
 
     [Fact]
-    public void SlicedImageKeepsItsBordersAndCanSkipTheCentre()
+    public void Sliced_image_keeps_its_borders_and_can_skip_the_centre()
     {
         image.Type = ImageType.Sliced;
         var m = Build();
@@ -73,7 +73,7 @@ public sealed class ImageMeshTests : UIWorld
     }
 
     [Fact]
-    public void RadialHalfFillFromTheBottomCoversOneSide()
+    public void Radial_half_fill_from_the_bottom_covers_one_side()
     {
         image.Type = ImageType.Filled;
         image.FillMethod = FillMethod.Radial360;
@@ -89,7 +89,7 @@ public sealed class ImageMeshTests : UIWorld
     }
 
     [Fact]
-    public void PreserveAspectAndNativeSizeFollowTheSprite()
+    public void Preserve_aspect_and_native_size_follow_the_sprite()
     {
         image.PreserveAspect = true;
         var m = Build();
@@ -101,7 +101,7 @@ public sealed class ImageMeshTests : UIWorld
     }
 
     [Fact]
-    public void AlphaThresholdHitTestUsesTheSpritePixels()
+    public void Alpha_threshold_hit_test_uses_the_sprite_pixels()
     {
         var texture = new Texture2D(2, 1);
         texture.SetPixel(0, 0, Color.Clear);

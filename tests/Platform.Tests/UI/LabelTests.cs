@@ -36,7 +36,7 @@ public sealed class LabelTests : UIWorld
     [InlineData("one<br>two", "one\ntwo", 0)]
     [InlineData("1 < 2 > 0", "1 < 2 > 0", 0)]
     [InlineData("<color=#GG0000>x</color>", "<color=#GG0000>x", 0)]
-    public void MarkupIsReadAndCharactersAreCountedWithoutIt(string source, string shown, int links)
+    public void Markup_is_read_and_characters_are_counted_without_it(string source, string shown, int links)
     {
         var rich = RichText.Parse(source);
         Assert.Equal(shown, rich.PlainText);
@@ -45,7 +45,7 @@ public sealed class LabelTests : UIWorld
     }
 
     [Fact]
-    public void TagsGiveColourSizeBoldAndLinkRanges()
+    public void Tags_give_colour_size_bold_and_link_ranges()
     {
         var rich = RichText.Parse("<color=#FF000080>ab</color><b>c<size=20>d</size></b><link=\"x\">ef</link>");
         Assert.Equal(new Color(1, 0, 0, 128 / 255f), rich.Characters[0].Color);
@@ -57,7 +57,7 @@ public sealed class LabelTests : UIWorld
     }
 
     [Fact]
-    public void PreferredWidthMatchesTheFontSystemsOwnMeasure()
+    public void Preferred_width_matches_the_font_systems_own_measure()
     {
         // FontStashSharp measures "AVAWa b." at 32 px in DejaVu Sans as 132 px (advances with kerning).
         var l = Make("AVAWa b.");
@@ -71,7 +71,7 @@ public sealed class LabelTests : UIWorld
     [InlineData(5, "Red a")]
     [InlineData(12, "Red and bold")]
     [InlineData(Loom.UI.Label.AllCharacters, "Red and bold")]
-    public void MaxVisibleCharactersRevealsShownCharactersOnly(int visible, string drawn)
+    public void Max_visible_characters_reveals_shown_characters_only(int visible, string drawn)
     {
         var l = Make("<color=#FF0000>Red</color> and <b>bold</b>");
         l.MaxVisibleCharacters = visible;
@@ -81,7 +81,7 @@ public sealed class LabelTests : UIWorld
     }
 
     [Fact]
-    public void RunsCarryTheirTagColoursAndSitOnOneBaseline()
+    public void Runs_carry_their_tag_colours_and_sit_on_one_baseline()
     {
         var l = Make("<color=#FF0000>Red</color> <size=48>big</size>");
         l.Color = new Color(1, 1, 1, 0.5f);
@@ -96,7 +96,7 @@ public sealed class LabelTests : UIWorld
     }
 
     [Fact]
-    public void LinkHitTestFindsTheLinkUnderThePointerAmongDrawnCharacters()
+    public void Link_hit_test_finds_the_link_under_the_pointer_among_drawn_characters()
     {
         var l = Make("Ask <link=\"mill\">the miller</link> first");
         var miller = l.RectTransform.LocalToScreenPoint(l.GetCharacterRect(8).Center);
@@ -111,7 +111,7 @@ public sealed class LabelTests : UIWorld
     }
 
     [Fact]
-    public void WrappingKeepsLinesInsideTheWidthAndBreaksAtSpaces()
+    public void Wrapping_keeps_lines_inside_the_width_and_breaks_at_spaces()
     {
         var l = Make("the quick brown fox jumps over the lazy dog", width: 260, height: 1000);
         var layout = l.CurrentLayout;
@@ -125,7 +125,7 @@ public sealed class LabelTests : UIWorld
     }
 
     [Fact]
-    public void TruncationDropsLinesBelowTheRectAndEllipsisMarksIt()
+    public void Truncation_drops_lines_below_the_rect_and_ellipsis_marks_it()
     {
         var l = Make("one two three four five six seven eight", width: 200, height: 40);
         l.Overflow = TextOverflow.Overflow;
@@ -143,7 +143,7 @@ public sealed class LabelTests : UIWorld
     [InlineData(TextAnchor.UpperLeft, 0f)]
     [InlineData(TextAnchor.UpperCenter, 0.5f)]
     [InlineData(TextAnchor.UpperRight, 1f)]
-    public void AlignmentPlacesTheLineInsideTheRect(TextAnchor anchor, float fraction)
+    public void Alignment_places_the_line_inside_the_rect(TextAnchor anchor, float fraction)
     {
         var l = Make("AVAWa b.", width: 400);
         l.Alignment = anchor;
@@ -153,7 +153,7 @@ public sealed class LabelTests : UIWorld
     }
 
     [Fact]
-    public void LineSpacingAndExplicitBreaksSetTheHeight()
+    public void Line_spacing_and_explicit_breaks_set_the_height()
     {
         var l = Make("a\nb\nc");
         var lh = l.Font!.GetLineMetrics(32).LineHeight;
@@ -164,7 +164,7 @@ public sealed class LabelTests : UIWorld
     }
 
     [Fact]
-    public void FallbackFontMeasuresChineseLikeTheFontSystemDoes()
+    public void Fallback_font_measures_chinese_like_the_font_system_does()
     {
         // FontStashSharp with DejaVu Sans then Droid Sans Fallback measures "Ab灯笼" at 32 px as 84 px.
         var l = Make("Ab灯笼");
@@ -194,7 +194,7 @@ public sealed class LabelTests : UIWorld
     }
 
     [Fact]
-    public void LinkedOverflowContinuesInTheNextLabelWithItsStyles()
+    public void Linked_overflow_continues_in_the_next_label_with_its_styles()
     {
         var first = Make("one two <color=#00FF00>three four</color> five six", width: 200, height: 40);
         first.Overflow = TextOverflow.Linked;

@@ -28,7 +28,7 @@ public sealed class LayoutTests : UIWorld
     private static Rect ScreenRect(SceneObject o) => o.RectTransform!.WorldRect;
 
     [Fact]
-    public void VerticalGroupStacksChildrenFromTheTopWithPaddingAndSpacing()
+    public void Vertical_group_stacks_children_from_the_top_with_padding_and_spacing()
     {
         var box = Container();
         var group = box.AddComponent<VerticalLayoutGroup>();
@@ -54,7 +54,7 @@ public sealed class LayoutTests : UIWorld
     }
 
     [Fact]
-    public void HorizontalGroupSharesFreeWidthByFlexibleSizes()
+    public void Horizontal_group_shares_free_width_by_flexible_sizes()
     {
         var box = Container();
         var group = box.AddComponent<HorizontalLayoutGroup>();
@@ -98,7 +98,7 @@ public sealed class LayoutTests : UIWorld
     [InlineData(GridCorner.UpperRight, Axis.Horizontal, 0, 300, 400)]
     [InlineData(GridCorner.LowerLeft, Axis.Horizontal, 4, 200, 400)]
     [InlineData(GridCorner.LowerLeft, Axis.Horizontal, 0, 100, 300)]
-    public void GridPlacesCellsByCornerAndAxis(GridCorner corner, Axis axis, int index, float x, float y)
+    public void Grid_places_cells_by_corner_and_axis(GridCorner corner, Axis axis, int index, float x, float y)
     {
         var box = Container();
         var grid = box.AddComponent<GridLayoutGroup>();
@@ -113,7 +113,7 @@ public sealed class LayoutTests : UIWorld
     }
 
     [Fact]
-    public void FlexibleGridFillsRowsAsWideAsTheBoxHolds()
+    public void Flexible_grid_fills_rows_as_wide_as_the_box_holds()
     {
         var box = Container();
         var grid = box.AddComponent<GridLayoutGroup>();
@@ -127,7 +127,7 @@ public sealed class LayoutTests : UIWorld
     }
 
     [Fact]
-    public void ContentSizeFitterSizesALabelToItsTextAndFollowsTextChanges()
+    public void Content_size_fitter_sizes_a_label_to_its_text_and_follows_text_changes()
     {
         var label = Label("Caption", canvas.SceneObject, "AVAWa b.");
         label.WordWrap = false;
@@ -145,7 +145,7 @@ public sealed class LayoutTests : UIWorld
     }
 
     [Fact]
-    public void VerticalGroupWithFitterGrowsAroundWrappedLabels()
+    public void Vertical_group_with_fitter_grows_around_wrapped_labels()
     {
         var box = Container();
         var group = box.AddComponent<VerticalLayoutGroup>();

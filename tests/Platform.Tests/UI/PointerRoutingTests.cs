@@ -44,7 +44,7 @@ public sealed class PointerRoutingTests : UIWorld
     }
 
     [Fact]
-    public void NestedCanvasDrawsInItsParentsOrderUnlessItOverridesSorting()
+    public void Nested_canvas_draws_in_its_parents_order_unless_it_overrides_sorting()
     {
         var back = Canvas("Back", 0);
         var front = Canvas("Front", 10);
@@ -62,7 +62,7 @@ public sealed class PointerRoutingTests : UIWorld
     }
 
     [Fact]
-    public void LaterSiblingIsOnTopAndReorderingChangesTheTarget()
+    public void Later_sibling_is_on_top_and_reordering_changes_the_target()
     {
         var canvas = Canvas("Game");
         var first = Target("First", canvas.SceneObject);
@@ -74,7 +74,7 @@ public sealed class PointerRoutingTests : UIWorld
     }
 
     [Fact]
-    public void CanvasGroupThatDoesNotBlockLetsThePointerThroughAndOneThatIsNotInteractableSwallowsIt()
+    public void Canvas_group_that_does_not_block_lets_the_pointer_through_and_one_that_is_not_interactable_swallows_it()
     {
         var back = Canvas("Back", 0);
         var front = Canvas("Front", 1);
@@ -101,7 +101,7 @@ public sealed class PointerRoutingTests : UIWorld
     }
 
     [Fact]
-    public void RaycastTargetOffAndMasksAndShapedHitTestsAreHonoured()
+    public void Raycast_target_off_and_masks_and_shaped_hit_tests_are_honoured()
     {
         var canvas = Canvas("Game");
         Target("Under", canvas.SceneObject);
@@ -129,7 +129,7 @@ public sealed class PointerRoutingTests : UIWorld
     }
 
     [Fact]
-    public void PressReleaseClickAndHoverArriveInOrder()
+    public void Press_release_click_and_hover_arrive_in_order()
     {
         var canvas = Canvas("Game");
         Target("A", canvas.SceneObject);
@@ -144,7 +144,7 @@ public sealed class PointerRoutingTests : UIWorld
     }
 
     [Fact]
-    public void ReleaseElsewhereGoesToThePressedObjectWithoutAClick()
+    public void Release_elsewhere_goes_to_the_pressed_object_without_a_click()
     {
         var canvas = Canvas("Game");
         Target("A", canvas.SceneObject);
@@ -162,7 +162,7 @@ public sealed class PointerRoutingTests : UIWorld
     }
 
     [Fact]
-    public void DragBeginsAfterTheThresholdAndReleaseComesBeforeEndDragThenDrop()
+    public void Drag_begins_after_the_threshold_and_release_comes_before_end_drag_then_drop()
     {
         var canvas = Canvas("Game");
         Target("Source", canvas.SceneObject);
@@ -189,7 +189,7 @@ public sealed class PointerRoutingTests : UIWorld
     }
 
     [Fact]
-    public void DisabledHandlersAndInactiveObjectsReceiveNothing()
+    public void Disabled_handlers_and_inactive_objects_receive_nothing()
     {
         var canvas = Canvas("Game");
         var a = Target("A", canvas.SceneObject);
@@ -203,7 +203,7 @@ public sealed class PointerRoutingTests : UIWorld
     }
 
     [Fact]
-    public void WheelGoesToTheScrollHandlerUnderThePointer()
+    public void Wheel_goes_to_the_scroll_handler_under_the_pointer()
     {
         var canvas = Canvas("Game");
         Target("A", canvas.SceneObject);
@@ -213,7 +213,7 @@ public sealed class PointerRoutingTests : UIWorld
     }
 
     [Fact]
-    public void QuickSecondClickCountsAsADoubleClickAndPointerOverUIFollowsTheHit()
+    public void Quick_second_click_counts_as_a_double_click_and_pointer_over_UI_follows_the_hit()
     {
         var canvas = Canvas("Game");
         var button = Button("Ok", canvas.SceneObject, new Vector2(400, 400), new Vector2(200, 200));
@@ -231,7 +231,7 @@ public sealed class PointerRoutingTests : UIWorld
     }
 
     [Fact]
-    public void DisabledNestedCanvasHidesItsTreeFromThePointer()
+    public void Disabled_nested_canvas_hides_its_tree_from_the_pointer()
     {
         var canvas = Canvas("Game");
         Target("Under", canvas.SceneObject);
@@ -264,7 +264,7 @@ public sealed class PointerRoutingTests : UIWorld
     [InlineData(PointerButton.Left)]
     [InlineData(PointerButton.Right)]
     [InlineData(PointerButton.Middle)]
-    public void EveryButtonIsRoutedAndItsEventsNameIt(PointerButton button)
+    public void Every_button_is_routed_and_its_events_name_it(PointerButton button)
     {
         var canvas = Canvas("Game");
         var log = Panel("Target", canvas.SceneObject, new Vector2(400, 400), new Vector2(200, 200)).SceneObject.AddComponent<ButtonLog>();
@@ -279,7 +279,7 @@ public sealed class PointerRoutingTests : UIWorld
     }
 
     [Fact]
-    public void ARightClickDuringALeftPressKeepsThePressesApart()
+    public void A_right_click_during_a_left_press_keeps_the_presses_apart()
     {
         var canvas = Canvas("Game");
         var log = Panel("Target", canvas.SceneObject, new Vector2(400, 400), new Vector2(200, 200)).SceneObject.AddComponent<ButtonLog>();
@@ -298,7 +298,7 @@ public sealed class PointerRoutingTests : UIWorld
     [InlineData(PointerButton.Left, 1)]
     [InlineData(PointerButton.Right, 0)]
     [InlineData(PointerButton.Middle, 0)]
-    public void ButtonsAndTogglesAnswerTheLeftButtonOnly(PointerButton button, int expectedClicks)
+    public void Buttons_and_toggles_answer_the_left_button_only(PointerButton button, int expectedClicks)
     {
         var canvas = Canvas("Game");
         var ok = Button("Ok", canvas.SceneObject, new Vector2(100, 100), new Vector2(200, 100));

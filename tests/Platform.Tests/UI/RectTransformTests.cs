@@ -9,7 +9,7 @@ namespace Loom.Tests.UI;
 public sealed class RectTransformTests : UIWorld
 {
     [Fact]
-    public void RootCanvasCoversTheLogicalScreen()
+    public void Root_canvas_covers_the_logical_screen()
     {
         var canvas = Canvas("Game");
         host.Step();
@@ -43,7 +43,7 @@ public sealed class RectTransformTests : UIWorld
     }
 
     [Fact]
-    public void OffsetsAndSetSizeWithCurrentAnchorsAgreeWithSizeDelta()
+    public void Offsets_and_set_size_with_current_anchors_agree_with_size_delta()
     {
         var canvas = Canvas("Game");
         var rt = SceneObject.CreateUI("R", canvas.SceneObject).RectTransform!;
@@ -58,7 +58,7 @@ public sealed class RectTransformTests : UIWorld
     }
 
     [Fact]
-    public void ScreenPointsConvertBothWaysThroughRotationAndScale()
+    public void Screen_points_convert_both_ways_through_rotation_and_scale()
     {
         var canvas = Canvas("Game");
         var rt = SceneObject.CreateUI("R", canvas.SceneObject).RectTransform!;
@@ -78,7 +78,7 @@ public sealed class RectTransformTests : UIWorld
     }
 
     [Fact]
-    public void ChildrenFollowTheirParentsRect()
+    public void Children_follow_their_parents_rect()
     {
         var canvas = Canvas("Game");
         var parent = Rect("P", canvas.SceneObject, new Vector2(100, 100), new Vector2(400, 200));

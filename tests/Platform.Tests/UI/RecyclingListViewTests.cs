@@ -74,7 +74,7 @@ public sealed class RecyclingListViewTests : UIWorld
     }
 
     [Fact]
-    public void AThousandRowsScrollThroughAFixedSetOfRowObjects()
+    public void A_thousand_rows_scroll_through_a_fixed_set_of_row_objects()
     {
         ShowItems(1000);
         Assert.Equal(8, RowObjects().Count); // 400 / 50
@@ -131,7 +131,7 @@ public sealed class RecyclingListViewTests : UIWorld
     }
 
     [Fact]
-    public void ScrollIntoViewMovesOnlyAsFarAsNeeded()
+    public void Scroll_into_view_moves_only_as_far_as_needed()
     {
         ShowItems(1000, index => index == 20 ? 120 : 50); // row 20 is taller than its estimate
         list.ScrollIntoView(3); // on screen already
@@ -147,7 +147,7 @@ public sealed class RecyclingListViewTests : UIWorld
     }
 
     [Fact]
-    public void RowsOfDifferentHeightsFollowOneAnother()
+    public void Rows_of_different_heights_follow_one_another()
     {
         list.Spacing = 10;
         list.Padding = new RectOffset(20, 30, 5, 15);
@@ -171,7 +171,7 @@ public sealed class RecyclingListViewTests : UIWorld
     }
 
     [Fact]
-    public void RebuildingOneRowInPlaceMovesTheRowsAfterIt()
+    public void Rebuilding_one_row_in_place_moves_the_rows_after_it()
     {
         ShowItems(30);
         list.ScrollToItem(4, 20); // row 4 starts 20 below the top, row 3 is cut by the top edge
@@ -199,7 +199,7 @@ public sealed class RecyclingListViewTests : UIWorld
     }
 
     [Fact]
-    public void RowsMeasuredAboveTheScreenDoNotMoveWhatIsOnIt()
+    public void Rows_measured_above_the_screen_do_not_move_what_is_on_it()
     {
         // Rows are estimated at 50 and turn out 90: scrolling up measures them above the rows on screen.
         list.EstimatedRowHeight = 50;
@@ -214,7 +214,7 @@ public sealed class RecyclingListViewTests : UIWorld
     }
 
     [Fact]
-    public void RowKindsComeFromTheirOwnTemplatesAndAppendedItemsKeepThePlace()
+    public void Row_kinds_come_from_their_own_templates_and_appended_items_keep_the_place()
     {
         var wide = Rect("Wide", content.SceneObject, Vector2.Zero, new Vector2(400, 120));
         Label("Text", wide, "");
@@ -251,7 +251,7 @@ public sealed class RecyclingListViewTests : UIWorld
     }
 
     [Fact]
-    public void AListWithoutAScrollViewSaysSoOnce()
+    public void A_list_without_a_scroll_view_says_so_once()
     {
         var bare = Rect("Bare", list.SceneObject.Parent!, Vector2.Zero, new Vector2(100, 100)).AddComponent<RecyclingListView>();
         bare.SetRowBinder("Row", (_, _) => { });
@@ -262,7 +262,7 @@ public sealed class RecyclingListViewTests : UIWorld
     }
 
     [Fact]
-    public void StopMovementEndsTheGlide()
+    public void Stop_movement_ends_the_glide()
     {
         ShowItems(1000);
         driver.Drag(new Vector2(300, 150), new Vector2(300, 450), steps: 3);
@@ -296,7 +296,7 @@ public sealed class RecyclingListViewTests : UIWorld
     private static readonly float[] Expected = new[] { 5f, 55f, 135f, 245f };
 
     [Fact]
-    public void AListLaidOutInATemplateShowsItsRows()
+    public void A_list_laid_out_in_a_template_shows_its_rows()
     {
         var page = Template.Parse(ListPage, "Pages/Backlog.prefab").Instantiate(list.SceneObject.Parent);
         var backlog = page.GetComponent<RecyclingListView>()!;

@@ -37,7 +37,7 @@ public sealed class SteadyFrameTests : UIWorld
     }
 
     [Fact]
-    public void SteadyFramesAllocateNothing()
+    public void Steady_frames_allocate_nothing()
     {
         BuildPage();
         Input.SetPointer(new Vector2(960, 530));

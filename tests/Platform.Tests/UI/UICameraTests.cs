@@ -15,7 +15,7 @@ public sealed class UICameraTests : UIWorld
     }
 
     [Fact]
-    public void FindsTheCanvasCameraOfTheGameRoot()
+    public void Finds_the_canvas_camera_of_the_game_root()
     {
         Assert.Null(UICamera.Find());
         var camera = MakeUICamera();
@@ -26,7 +26,7 @@ public sealed class UICameraTests : UIWorld
     [InlineData(1920, 1080, 480, 270, 480, 270)]
     [InlineData(960, 540, 480, 270, 960, 540)]
     [InlineData(3840, 2160, 100, 50, 50, 25)]
-    public void ScreenAndUIPointsConvertByTheCamerasPixelSize(int width, int height, float sx, float sy, float ux, float uy)
+    public void Screen_and_UI_points_convert_by_the_cameras_pixel_size(int width, int height, float sx, float sy, float ux, float uy)
     {
         var camera = MakeUICamera();
         camera.TargetTexture = new RenderTarget(width, height);
@@ -36,7 +36,7 @@ public sealed class UICameraTests : UIWorld
     }
 
     [Fact]
-    public void WithoutAUICameraTheScreenIsUsed()
+    public void Without_a_UI_camera_the_screen_is_used()
     {
         Application.ScreenSize = (960, 540);
         try
@@ -50,7 +50,7 @@ public sealed class UICameraTests : UIWorld
     }
 
     [Fact]
-    public void ScreenPointsLandInARectsLocalSpace()
+    public void Screen_points_land_in_a_rects_local_space()
     {
         var camera = MakeUICamera();
         camera.TargetTexture = new RenderTarget(960, 540);

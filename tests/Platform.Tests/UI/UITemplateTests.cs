@@ -42,7 +42,7 @@ public sealed class UITemplateTests : UIWorld
         """;
 
     [Fact]
-    public void TemplateButtonsKeepTheirStoredCallsPerCopy()
+    public void Template_buttons_keep_their_stored_calls_per_copy()
     {
         GateOpener.Calls.Clear();
         var canvas = UITestKit.Canvas("Game");

@@ -62,7 +62,7 @@ public sealed class BreakingARunTests
     }
 
     [Fact]
-    public void QuittingToTheTitleMidSceneLeavesNothingBehind()
+    public void Quitting_to_the_title_mid_scene_leaves_nothing_behind()
     {
         using var host = new StoryHost();
         var run = StartInStory(host);
@@ -75,7 +75,7 @@ public sealed class BreakingARunTests
     }
 
     [Fact]
-    public void StoppingTheRunsObjectMidSceneLeavesNothingBehind()
+    public void Stopping_the_runs_object_mid_scene_leaves_nothing_behind()
     {
         using var host = new StoryHost();
         var run = StartInStory(host);

@@ -20,7 +20,7 @@ public sealed class DemoRunTests
     }
 
     [Fact]
-    public void TheDemoPlaysFromTheFogToTheDawn()
+    public void The_demo_plays_from_the_fog_to_the_dawn()
     {
         using var host = new StoryHost();
         var content = (DataDefine)new ContentFolderResolver(ContentLocator.FindRoot()!).Resolve("Stages/GameContent.asset", typeof(DataDefine))!;

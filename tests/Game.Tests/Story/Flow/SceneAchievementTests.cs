@@ -56,7 +56,7 @@ public sealed class SceneAchievementTests
     }
 
     [Fact]
-    public void AFailingServiceIsLoggedAndTheRunGoesOn()
+    public void A_failing_service_is_logged_and_the_run_goes_on()
     {
         using var host = new StoryHost();
         AchievementService.Instance = new Achievements(fails: true);

@@ -53,7 +53,7 @@ public sealed class StageLoopTests
     }
 
     [Fact]
-    public void ALineWithoutScenesGoesStraightToItsJumps()
+    public void A_line_without_scenes_goes_straight_to_its_jumps()
     {
         using var host = new StoryHost();
         var content = new Graph().Line("Empty", [], [("", "Next")]).Line("Next", ["N1:DramaView"], []).Build();
@@ -66,7 +66,7 @@ public sealed class StageLoopTests
     }
 
     [Fact]
-    public void ALineWithoutScenesOrJumpsEndsTheRun()
+    public void A_line_without_scenes_or_jumps_ends_the_run()
     {
         using var host = new StoryHost();
         var content = new Graph().Line("Empty", [], []).Build();
@@ -81,7 +81,7 @@ public sealed class StageLoopTests
     [InlineData("Flag = 1", "", "Second")]
     [InlineData("Flag = 0", "", "First")]
     [InlineData("NOT(Flag = 0)", "Flag = 0", "Second")]
-    public void TheFirstBlankOrTrueJumpIsTaken(string first, string second, string expected)
+    public void The_first_blank_or_true_jump_is_taken(string first, string second, string expected)
     {
         using var host = new StoryHost();
         var content = new Graph().NewGameFloat("Flag", 0)
@@ -94,7 +94,7 @@ public sealed class StageLoopTests
     }
 
     [Fact]
-    public void AConditionThatCannotBeEvaluatedEndsTheRunEvenBeforeABlankJump()
+    public void A_condition_that_cannot_be_evaluated_ends_the_run_even_before_a_blank_jump()
     {
         using var host = new StoryHost();
         var content = new Graph().Line("Start", ["S1"], [("Missing = 1", "Other"), ("", "Other")]).Line("Other", ["O1"], []).Build();
@@ -106,7 +106,7 @@ public sealed class StageLoopTests
     }
 
     [Fact]
-    public void ALineThatDoesNotSaveStillRecordsItsScenes()
+    public void A_line_that_does_not_save_still_records_its_scenes()
     {
         using var host = new StoryHost();
         var content = new Graph().Line("Quiet", ["Q1", "Q2"], [], autoSave: false).Build();
@@ -122,7 +122,7 @@ public sealed class StageLoopTests
     }
 
     [Fact]
-    public void BreakingOutOfASceneKeepsItsInitFlagAndSkipsItsFinish()
+    public void Breaking_out_of_a_scene_keeps_its_init_flag_and_skips_its_finish()
     {
         using var host = new StoryHost();
         var content = new Graph().Line("A", ["A1:DramaView", "A2:DramaView"], []).Build();
@@ -148,7 +148,7 @@ public sealed class StageLoopTests
     }
 
     [Fact]
-    public void ALoadedSaveKeepsTheScenesDataAndARetryResetsIt()
+    public void A_loaded_save_keeps_the_scenes_data_and_a_retry_resets_it()
     {
         using var host = new StoryHost();
         var content = new Graph().Line("A", ["A1"], []).Build();
@@ -167,7 +167,7 @@ public sealed class StageLoopTests
     }
 
     [Fact]
-    public void UnknownNamesFallBackToTheFirstStageAndScene()
+    public void Unknown_names_fall_back_to_the_first_stage_and_scene()
     {
         using var host = new StoryHost();
         var content = new Graph().Line("A", ["A1", "A2"], []).Build();
@@ -182,7 +182,7 @@ public sealed class StageLoopTests
     }
 
     [Fact]
-    public void SleepingAtFullPowerPassesTheNightAtOnce()
+    public void Sleeping_at_full_power_passes_the_night_at_once()
     {
         using var host = new StoryHost();
         var content = new Graph().NewGameFloat("san", 70).NewGameFloat("GameDay", 1).Free("Home").Build();
@@ -204,7 +204,7 @@ public sealed class StageLoopTests
     }
 
     [Fact]
-    public void AMapWithAnExitLeavesBeforeAnyPowerIsSpent()
+    public void A_map_with_an_exit_leaves_before_any_power_is_spent()
     {
         using var host = new StoryHost();
         var content = new Graph().Free("Home", ("map:Pier", "Pier")).Line("Pier", ["P1"], []).Build();
@@ -220,7 +220,7 @@ public sealed class StageLoopTests
     }
 
     [Fact]
-    public void AnOutingWithoutExitIsFollowedByTheNight()
+    public void An_outing_without_exit_is_followed_by_the_night()
     {
         using var host = new StoryHost();
         var content = new Graph().Free("Home").Build();
@@ -237,7 +237,7 @@ public sealed class StageLoopTests
     }
 
     [Fact]
-    public void ANewGameEmptiesTheRecordedLinesButKeepsTheReadMarks()
+    public void A_new_game_empties_the_recorded_lines_but_keeps_the_read_marks()
     {
         using var host = new StoryHost();
         var content = new Graph().Line("A", ["A1"], []).Build();
@@ -257,7 +257,7 @@ public sealed class StageLoopTests
     }
 
     [Fact]
-    public void TheContentAssetIsOnlyThereWhileTheGameRuns()
+    public void The_content_asset_is_only_there_while_the_game_runs()
     {
         using var host = new StoryHost();
         Assert.Null(DataDefine.GetInstance());
@@ -278,7 +278,7 @@ public sealed class StageLoopTests
     [InlineData(StagePageViewType.ClueCollectionView, "ClueCollectionView")]
     [InlineData(StagePageViewType.Empty, null)]
     [InlineData((StagePageViewType)42, null)]
-    public void EachSceneTypeShowsItsPage(StagePageViewType type, string? page)
+    public void Each_scene_type_shows_its_page(StagePageViewType type, string? page)
     {
         using var host = new StoryHost();
         Assert.Equal(page, StageCtrl.PageOf(type)?.PageName);
@@ -286,7 +286,7 @@ public sealed class StageLoopTests
     }
 
     [Fact]
-    public void ASceneWithoutAPageFinishesAtOnceWithItsFinishActions()
+    public void A_scene_without_a_page_finishes_at_once_with_its_finish_actions()
     {
         using var host = new StoryHost();
         var content = new Graph().Line("A", ["A1", "A2:ChatView"], []).Build();

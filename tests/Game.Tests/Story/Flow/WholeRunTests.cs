@@ -35,7 +35,7 @@ public sealed class WholeRunTests
     }
 
     [Fact]
-    public void NewGamePlaysTheStageGraphToItsEnd()
+    public void New_game_plays_the_stage_graph_to_its_end()
     {
         using var host = new StoryHost();
         var run = Start(host).HomeCommands(StageCtrl.GoToWork, StageCtrl.GoToSleep, "GoToMap_Lighthouse").StartNewGame().PlayToEnd();
@@ -70,7 +70,7 @@ public sealed class WholeRunTests
     }
 
     [Fact]
-    public void SavesAreWrittenAtTheScenesThatSave()
+    public void Saves_are_written_at_the_scenes_that_save()
     {
         using var host = new StoryHost();
         var run = Start(host).HomeCommands(StageCtrl.GoToWork, StageCtrl.GoToSleep, "GoToMap_Lighthouse").StartNewGame().PlayToEnd();
@@ -99,7 +99,7 @@ public sealed class WholeRunTests
     }
 
     [Fact]
-    public void TheFreeStageLeavesByItsConditionBeforeTheNight()
+    public void The_free_stage_leaves_by_its_condition_before_the_night()
     {
         using var host = new StoryHost();
         // Five days of work fill the lamp: the free stage's condition exit goes straight to the dawn.

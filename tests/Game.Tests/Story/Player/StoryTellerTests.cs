@@ -76,7 +76,7 @@ public sealed class StoryTellerTests
     }
 
     [Fact]
-    public void LinesPlayInOrderAndAreRecordedBeforeAndMarkedReadAfter()
+    public void Lines_play_in_order_and_are_recorded_before_and_marked_read_after()
     {
         using var host = new StoryHost();
         var stage = new Stage(host);
@@ -94,7 +94,7 @@ public sealed class StoryTellerTests
     }
 
     [Fact]
-    public void AnEndLineEndsTheSegment()
+    public void An_end_line_ends_the_segment()
     {
         using var host = new StoryHost();
         var stage = new Stage(host).Play(Of(Line("a", "one", isEnd: true), Line("b", "two")), 0);
@@ -123,7 +123,7 @@ public sealed class StoryTellerTests
     }
 
     [Fact]
-    public void AChoiceWithoutOptionsGoesOnWithTheNextNode()
+    public void A_choice_without_options_goes_on_with_the_next_node()
     {
         using var host = new StoryHost();
         var stage = new Stage(host).Play(Of(Choice("ask", "question"), Line("after", "after")), 0);
@@ -150,7 +150,7 @@ public sealed class StoryTellerTests
     }
 
     [Fact]
-    public void ANodeOfUnknownTypeIsLoggedAndPassedOver()
+    public void A_node_of_unknown_type_is_logged_and_passed_over()
     {
         using var host = new StoryHost();
         var odd = Line("odd", "never");
@@ -164,7 +164,7 @@ public sealed class StoryTellerTests
     }
 
     [Fact]
-    public void AnUnknownEndNodeEndsTheSegment()
+    public void An_unknown_end_node_ends_the_segment()
     {
         using var host = new StoryHost();
         var odd = Line("odd", "never", isEnd: true);
@@ -174,7 +174,7 @@ public sealed class StoryTellerTests
     }
 
     [Fact]
-    public void AnUnknownStartIdPlaysFromTheTop()
+    public void An_unknown_start_id_plays_from_the_top()
     {
         using var host = new StoryHost();
         MGLogger.logger.logEnabled = true;
@@ -184,7 +184,7 @@ public sealed class StoryTellerTests
     }
 
     [Fact]
-    public void AStartOutsideTheListEndsAtOnce()
+    public void A_start_outside_the_list_ends_at_once()
     {
         using var host = new StoryHost();
         var stage = new Stage(host).Play(Of(Line("a", "one"), Line("b", "two"), Line("c", "three")), 10);
@@ -193,7 +193,7 @@ public sealed class StoryTellerTests
     }
 
     [Fact]
-    public void PlayingAgainAbandonsTheSegmentWithoutItsEnd()
+    public void Playing_again_abandons_the_segment_without_its_end()
     {
         using var host = new StoryHost();
         var stage = new Stage(host);
@@ -206,7 +206,7 @@ public sealed class StoryTellerTests
     }
 
     [Fact]
-    public void RepeatedIdsAreLoggedAndJumpsReachTheFirst()
+    public void Repeated_ids_are_logged_and_jumps_reach_the_first()
     {
         using var host = new StoryHost();
         var story = Of(Jump("j", ("", "dup")), Line("dup", "first", isEnd: true), Line("dup", "second", isEnd: true));
@@ -216,7 +216,7 @@ public sealed class StoryTellerTests
     }
 
     [Fact]
-    public void ACustomLineCallsBackWhenPlayed()
+    public void A_custom_line_calls_back_when_played()
     {
         using var host = new StoryHost();
         var stage = new Stage(host);
@@ -227,7 +227,7 @@ public sealed class StoryTellerTests
     }
 
     [Fact]
-    public void ThePlayersSortingNodeIsAddedOnceAndKept()
+    public void The_players_sorting_node_is_added_once_and_kept()
     {
         using var host = new StoryHost();
         var stage = new Stage(host);
@@ -237,7 +237,7 @@ public sealed class StoryTellerTests
     }
 
     [Fact]
-    public void StopPlayStopsOnlyTheTellersOwnRoutines()
+    public void Stop_play_stops_only_the_tellers_own_routines()
     {
         using var host = new StoryHost();
         var stage = new Stage(host);

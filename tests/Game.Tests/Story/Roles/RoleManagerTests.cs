@@ -22,7 +22,7 @@ public sealed class RoleManagerTests
     }
 
     [Fact]
-    public void ThePlayerPlaceholderSpeaksAsTheCurrentRole()
+    public void The_player_placeholder_speaks_as_the_current_role()
     {
         using var host = new StoryHost();
         var flow = Running(host);
@@ -34,7 +34,7 @@ public sealed class RoleManagerTests
     }
 
     [Fact]
-    public void SwitchingRolesSwapsTheirBags()
+    public void Switching_roles_swaps_their_bags()
     {
         using var host = new StoryHost();
         var store = Running(host).playerData!;
@@ -53,7 +53,7 @@ public sealed class RoleManagerTests
     }
 
     [Fact]
-    public void SwitchingToTheCurrentRoleChangesNothing()
+    public void Switching_to_the_current_role_changes_nothing()
     {
         using var host = new StoryHost();
         var flow = Running(host);
@@ -69,7 +69,7 @@ public sealed class RoleManagerTests
     [InlineData("bcmy", "bcmy")]
     [InlineData("", "mo")]
     [InlineData("ghost", "mo")]
-    public void UnknownRolesAreTheHero(string id, string expected)
+    public void Unknown_roles_are_the_hero(string id, string expected)
     {
         using var host = new StoryHost();
         Assert.Equal(expected, RoleManager.GetRole(id).id);
@@ -77,7 +77,7 @@ public sealed class RoleManagerTests
     }
 
     [Fact]
-    public void WithoutARunTheCurrentRoleIsTheHero()
+    public void Without_a_run_the_current_role_is_the_hero()
     {
         using var host = new StoryHost();
         Assert.Same(RoleManager.RoleMo, RoleManager.GetCurRole);
@@ -90,14 +90,14 @@ public sealed class RoleManagerTests
     [InlineData(30f, 2)]
     [InlineData(50f, 3)]
     [InlineData(100f, 3)]
-    public void SanityFallsIntoLevels(float san, int level)
+    public void Sanity_falls_into_levels(float san, int level)
     {
         Assert.Equal(level, new SanManager().GetSanLevel(san));
         Assert.Equal(3, new SanManager().MaxSanLevel);
     }
 
     [Fact]
-    public void TheCachedSanityGivesTheOldLevel()
+    public void The_cached_sanity_gives_the_old_level()
     {
         using var host = new StoryHost();
         var sanity = new SanManager();

@@ -25,7 +25,7 @@ public sealed class ItemDefineTests : IDisposable
         .Get<ItemDefine>(id + ".asset");
 
     [Fact]
-    public void EveryPictureKeepsItsBundleReferenceUnderAnOwnerOfItsItem()
+    public void Every_picture_keeps_its_bundle_reference_under_an_owner_of_its_item()
     {
         var lamp = Item("lamp");
         var rope = Item("rope");
@@ -43,7 +43,7 @@ public sealed class ItemDefineTests : IDisposable
     }
 
     [Fact]
-    public void PicturesLoadOnceUntilReleased()
+    public void Pictures_load_once_until_released()
     {
         var lamp = Item("lamp");
         var icon = lamp.Icon;

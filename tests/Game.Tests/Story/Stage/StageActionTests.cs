@@ -36,7 +36,7 @@ public sealed class StageActionTests
     [InlineData(ActionType.AddEnterHomeEvent, "", "PlayNotice_x", 0f, "EnterHomeEventList", "PlayNotice_x")]
     [InlineData(ActionType.SetTempCutScene, "", "gull flies", 0f, "TempCutSceneText", "临时分镜：gull flies")]
     [InlineData(ActionType.CommonGameEnd, "", "drowned", 0f, "CommonGameEndID", "drowned")]
-    public void ActionsChangeTheStore(ActionType type, string key, string text, float number, string readKey, string expected)
+    public void Actions_change_the_store(ActionType type, string key, string text, float number, string readKey, string expected)
     {
         using var host = new StoryHost();
         var flow = Flow();
@@ -48,7 +48,7 @@ public sealed class StageActionTests
     }
 
     [Fact]
-    public void CutScenesAndEndingsNameTheirContainerContent()
+    public void Cut_scenes_and_endings_name_their_container_content()
     {
         using var host = new StoryHost();
         var flow = Flow();
@@ -59,7 +59,7 @@ public sealed class StageActionTests
     }
 
     [Fact]
-    public void SettingTheStoryNodeAlwaysForgetsTheSavedPosition()
+    public void Setting_the_story_node_always_forgets_the_saved_position()
     {
         using var host = new StoryHost();
         var flow = Flow();
@@ -84,7 +84,7 @@ public sealed class StageActionTests
     }
 
     [Fact]
-    public void AchievementsAreSkippedWithoutAService()
+    public void Achievements_are_skipped_without_a_service()
     {
         using var host = new StoryHost();
         new StageCtrlData { type = ActionType.GetACH, floatValue = 21 }.Apply(Flow());
@@ -92,7 +92,7 @@ public sealed class StageActionTests
     }
 
     [Fact]
-    public void AnUnknownActionIsLoggedAndChangesNothing()
+    public void An_unknown_action_is_logged_and_changes_nothing()
     {
         using var host = new StoryHost();
         var flow = Flow();
@@ -102,7 +102,7 @@ public sealed class StageActionTests
     }
 
     [Fact]
-    public void ResetDataReappliesOnlyPlainValues()
+    public void Reset_data_reapplies_only_plain_values()
     {
         using var host = new StoryHost();
         var flow = Flow();
@@ -117,7 +117,7 @@ public sealed class StageActionTests
     }
 
     [Fact]
-    public void ClearingTheFlowStateEmptiesOnlyTheHomeEventsOfTheStore()
+    public void Clearing_the_flow_state_empties_only_the_home_events_of_the_store()
     {
         using var host = new StoryHost();
         var flow = Flow();

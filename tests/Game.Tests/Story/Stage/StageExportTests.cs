@@ -8,7 +8,7 @@ namespace MistyHarbour.Tests.Story.Stage;
 public sealed class StageExportTests
 {
     [Fact]
-    public void TheExportListsStageAndSceneKeys()
+    public void The_export_lists_stage_and_scene_keys()
     {
         using var host = new StoryHost();
         var content = new Graph().Line("A", ["A1", "A2"], [("", "F")]).Free("F").Build();
@@ -24,7 +24,7 @@ public sealed class StageExportTests
     }
 
     [Fact]
-    public void TheDiffNamesKeysGoneAndKeysNew()
+    public void The_diff_names_keys_gone_and_keys_new()
     {
         using var host = new StoryHost();
         var before = StageBase.StageListToJson(new Graph().Line("A", ["A1", "Old"], []).Free("F").Build().stageList, "1.0");
@@ -37,7 +37,7 @@ public sealed class StageExportTests
     }
 
     [Fact]
-    public void AnExportWithoutAStageListHasNoKeys()
+    public void An_export_without_a_stage_list_has_no_keys()
     {
         using var host = new StoryHost();
         var content = new Graph().Free("F").Build();

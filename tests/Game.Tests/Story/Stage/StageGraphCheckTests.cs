@@ -7,7 +7,7 @@ namespace MistyHarbour.Tests.Story.Stage;
 public sealed class StageGraphCheckTests
 {
     [Fact]
-    public void ASceneWithoutParentTakesTheLineThatHoldsIt()
+    public void A_scene_without_parent_takes_the_line_that_holds_it()
     {
         using var host = new StoryHost();
         var graph = new Graph().Line("A", ["A1"], [], parentSet: false);
@@ -24,7 +24,7 @@ public sealed class StageGraphCheckTests
     }
 
     [Fact]
-    public void EmptyEntriesAreLeftOutForPlay()
+    public void Empty_entries_are_left_out_for_play()
     {
         using var host = new StoryHost();
         var content = new Graph().Line("A", ["A1"], []).Build();
@@ -39,7 +39,7 @@ public sealed class StageGraphCheckTests
     }
 
     [Fact]
-    public void TheCheckNamesEachFault()
+    public void The_check_names_each_fault()
     {
         using var host = new StoryHost();
         var graph = new Graph().NewGameFloat("Known", 0)
@@ -63,7 +63,7 @@ public sealed class StageGraphCheckTests
     }
 
     [Fact]
-    public void ASoundGraphHasNoFaults()
+    public void A_sound_graph_has_no_faults()
     {
         using var host = new StoryHost();
         var graph = new Graph().NewGameFloat("Lit", 0).Free("F", ("map:Pier", "A"), ("Lit = 1", "A")).Line("A", ["A1"], [("NOT(Lit = 1)", "F"), ("", null)]);
@@ -72,7 +72,7 @@ public sealed class StageGraphCheckTests
     }
 
     [Fact]
-    public void TheFixtureGraphHasNoFaults()
+    public void The_fixture_graph_has_no_faults()
     {
         using var host = new StoryHost();
         var content = StoryHost.Load<DataDefine>("Stage", "GameContent.asset");

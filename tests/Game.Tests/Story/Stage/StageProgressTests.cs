@@ -14,7 +14,7 @@ public sealed class StageProgressTests
         store.floatDataList.Select(e => e.key).Where(k => k.EndsWith("_init", StringComparison.Ordinal) || k.EndsWith("_finish", StringComparison.Ordinal)).ToList();
 
     [Fact]
-    public void TheFirstStageStartsFromTheNewGameStoreWithNothingApplied()
+    public void The_first_stage_starts_from_the_new_game_store_with_nothing_applied()
     {
         using var host = new StoryHost();
         var content = new Graph().NewGameFloat("san", 70)
@@ -35,7 +35,7 @@ public sealed class StageProgressTests
     }
 
     [Fact]
-    public void ALaterSceneFastAppliesItsAncestorsRootFirstThenTheEarlierScenes()
+    public void A_later_scene_fast_applies_its_ancestors_root_first_then_the_earlier_scenes()
     {
         using var host = new StoryHost();
         var content = new Graph().Free("F", ("map:Pier", "L")).Line("L", ["L1", "L2", "L3"], []).Build();
@@ -50,7 +50,7 @@ public sealed class StageProgressTests
     }
 
     [Fact]
-    public void ACycleThroughTheHeadStopsAtTheHead()
+    public void A_cycle_through_the_head_stops_at_the_head()
     {
         using var host = new StoryHost();
         // The game starts in the home stage F; line A leads back to it, so F and A are each other's parents.
@@ -65,7 +65,7 @@ public sealed class StageProgressTests
     }
 
     [Fact]
-    public void ACycleAwayFromTheHeadIsLoggedAndOnlyTheWalkedChainIsApplied()
+    public void A_cycle_away_from_the_head_is_logged_and_only_the_walked_chain_is_applied()
     {
         using var host = new StoryHost();
         // C and D lead to each other and nothing else leads to them.
@@ -79,7 +79,7 @@ public sealed class StageProgressTests
     }
 
     [Fact]
-    public void AStageNothingLeadsToIsLoggedWithTheParentMap()
+    public void A_stage_nothing_leads_to_is_logged_with_the_parent_map()
     {
         using var host = new StoryHost();
         var content = new Graph().Line("A", ["A1"], [("", "B")]).Line("B", ["B1"], []).Line("Orphan", ["O1"], []).Build();
@@ -94,7 +94,7 @@ public sealed class StageProgressTests
     }
 
     [Fact]
-    public void ASecondParentKeepsTheFirst()
+    public void A_second_parent_keeps_the_first()
     {
         using var host = new StoryHost();
         var content = new Graph().Line("A", ["A1"], [("", "C")]).Line("B", ["B1"], [("", "C")]).Line("C", ["C1"], []).Build();

@@ -8,7 +8,7 @@ namespace MistyHarbour.Tests.Story.Stage;
 public sealed class StoryContentCheckTests
 {
     [Fact]
-    public void TheDemoContentAndTheFixtureAreSound()
+    public void The_demo_content_and_the_fixture_are_sound()
     {
         using var host = new StoryHost();
         Assert.Empty(Loom.Content.ContentValidator.Validate(ContentLocator.FindRoot()!, [typeof(DataDefine).Assembly]));
@@ -17,7 +17,7 @@ public sealed class StoryContentCheckTests
     }
 
     [Fact]
-    public void TheContentBuildFailsOnAStageGraphFault()
+    public void The_content_build_fails_on_a_stage_graph_fault()
     {
         using var host = new StoryHost();
         var root = Path.Combine(StoryHost.SaveFolder, "content");

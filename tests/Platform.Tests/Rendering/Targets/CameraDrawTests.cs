@@ -56,7 +56,7 @@ public sealed class CameraDrawTests : UIWorld
     }
 
     [Fact]
-    public void SpriteFromATemplateShowsInTheCamerasTarget()
+    public void Sprite_from_a_template_shows_in_the_cameras_target()
     {
         var (camera, _) = BuildRig();
 
@@ -78,7 +78,7 @@ public sealed class CameraDrawTests : UIWorld
     }
 
     [Fact]
-    public void LowerSortingOrderDrawsUnderAndFlipYTurnsThePictureOver()
+    public void Lower_sorting_order_draws_under_and_flip_y_turns_the_picture_over()
     {
         var (camera, rig) = BuildRig();
         var moth = rig.Find("Moth")!.GetComponent<SpriteRenderer>()!;
@@ -106,7 +106,7 @@ public sealed class CameraDrawTests : UIWorld
     }
 
     [Fact]
-    public void CanvasUnderACameraDrawsIntoItsTargetAndLeavesTheScreen()
+    public void Canvas_under_a_camera_draws_into_its_target_and_leaves_the_screen()
     {
         var rig = new SceneObject("rig");
         var camera = new SceneObject("ui_camera", rig).AddComponent<Camera>();

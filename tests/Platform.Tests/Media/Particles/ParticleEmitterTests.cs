@@ -2,7 +2,7 @@ using Loom.Headless;
 using Loom.Media.Particles;
 using Xunit;
 
-namespace Loom.Tests.Media;
+namespace Loom.Tests.Media.Particles;
 
 [Collection(WorldCollection.Name)]
 public sealed class ParticleEmitterTests : IDisposable
@@ -12,7 +12,7 @@ public sealed class ParticleEmitterTests : IDisposable
     public void Dispose() => host.Dispose();
 
     [Fact]
-    public void BurstsAndRateFollowTheClockAndStoppedParticlesDieOut()
+    public void Bursts_and_rate_follow_the_clock_and_stopped_particles_die_out()
     {
         var emitter = new SceneObject("sparks").AddComponent<ParticleEmitter>();
         emitter.Rate = 30;
@@ -38,7 +38,7 @@ public sealed class ParticleEmitterTests : IDisposable
     }
 
     [Fact]
-    public void SimulationSpeedScalesMotionAndLifeCurvesApply()
+    public void Simulation_speed_scales_motion_and_life_curves_apply()
     {
         var emitter = new SceneObject("mist").AddComponent<ParticleEmitter>();
         emitter.PlayOnAwake = false;

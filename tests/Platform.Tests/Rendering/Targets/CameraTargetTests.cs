@@ -5,7 +5,7 @@ using Loom.Rendering.Effects;
 using Loom.Rendering.Targets;
 using Xunit;
 
-namespace Loom.Tests.Media;
+namespace Loom.Tests.Rendering.Targets;
 
 [Collection(WorldCollection.Name)]
 public sealed class CameraTargetTests : IDisposable
@@ -46,7 +46,7 @@ public sealed class CameraTargetTests : IDisposable
     }
 
     [Fact]
-    public void CameraRendersOnlyItsSubTreeInOrderIntoTheTargetEveryFrame()
+    public void Camera_renders_only_its_sub_tree_in_order_into_the_target_every_frame()
     {
         var rig = new SceneObject("rig");
         rig.Transform.Position = new Vector3(100, 0, 0); // far from the rest of the scene
@@ -83,7 +83,7 @@ public sealed class CameraTargetTests : IDisposable
     }
 
     [Fact]
-    public void ImmediateDrawingAndBlitsUseTopLeftPixelsAndEffects()
+    public void Immediate_drawing_and_blits_use_top_left_pixels_and_effects()
     {
         var stamp = new Texture2D(2, 2, "stamp") { PointFilter = true };
         stamp.Fill(Color.Red);
@@ -125,7 +125,7 @@ public sealed class CameraTargetTests : IDisposable
     [InlineData("fluxay", EffectKind.FlowingLight)]
     [InlineData("UI/UIGray", EffectKind.Grey)]
     [InlineData("Sparkle", EffectKind.Default)]
-    public void MaterialsResolveToEffectsByName(string name, EffectKind kind)
+    public void Materials_resolve_to_effects_by_name(string name, EffectKind kind)
     {
         var material = new Loom.Rendering.Material(name).SetFloat(Effect.HueProperty, 42);
         var effect = MaterialEffects.Resolve(material);
@@ -176,7 +176,7 @@ public sealed class CameraTargetTests : IDisposable
     }
 
     [Fact]
-    public void GpuHostsReadTargetsBackOnlyWhenPixelsAreNeeded()
+    public void Gpu_hosts_read_targets_back_only_when_pixels_are_needed()
     {
         var backend = new ShadowBackend();
         RenderBackend.Current = backend;
@@ -204,7 +204,7 @@ public sealed class CameraTargetTests : IDisposable
     }
 
     [Fact]
-    public void OutlinesOfNearRadiiAreNotMistakenForEachOther()
+    public void Outlines_of_near_radii_are_not_mistaken_for_each_other()
     {
         var dot = new Texture2D(7, 7, "dot");
         dot.Fill(Color.Clear);
@@ -229,7 +229,7 @@ public sealed class CameraTargetTests : IDisposable
 
     [Theory]
     [MemberData(nameof(BlendCases))]
-    public void EffectsBlendAsDocumented(string effect, Color tint, Color expected)
+    public void Effects_blend_as_documented(string effect, Color tint, Color expected)
     {
         var target = RenderTargetPool.GetTemporary(2, 2);
         target.Clear(new Color(0.5f, 0.5f, 0.5f));

@@ -3,7 +3,7 @@ using Loom.Headless;
 using Loom.Media.Figures;
 using Xunit;
 
-namespace Loom.Tests.Media;
+namespace Loom.Tests.Media.Figures;
 
 [Collection(WorldCollection.Name)]
 public sealed class FigureTests : IDisposable
@@ -78,7 +78,7 @@ public sealed class FigureTests : IDisposable
     }
 
     [Fact]
-    public void QueuedEntriesTakeOverAtTheirTimeAndRaiseCompleteOncePerLoop()
+    public void Queued_entries_take_over_at_their_time_and_raise_complete_once_per_loop()
     {
         var figure = Spawn(out var log);
         figure.SetAnimation(0, "wave", loop: false);
@@ -109,7 +109,7 @@ public sealed class FigureTests : IDisposable
     }
 
     [Fact]
-    public void ClearTrackFreezeReverseTimeScaleAndDelayOnAnEmptyTrack()
+    public void Clear_track_freeze_reverse_time_scale_and_delay_on_an_empty_track()
     {
         var figure = Spawn(out var log);
         figure.AddAnimation(1, "wave", loop: false, delay: 0.5f); // an empty track waits half a second
@@ -150,7 +150,7 @@ public sealed class FigureTests : IDisposable
     }
 
     [Fact]
-    public void FrameSequencesSkinsAndMeshBounds()
+    public void Frame_sequences_skins_and_mesh_bounds()
     {
         var figure = Spawn(out _);
         host.Step();
@@ -178,7 +178,7 @@ public sealed class FigureTests : IDisposable
     }
 
     [Fact]
-    public void UIFigureDrawsEachPictureTintedByItsGraphicColour()
+    public void UI_figure_draws_each_picture_tinted_by_its_graphic_colour()
     {
         var canvas = SceneObject.CreateUI("Canvas");
         canvas.AddComponent<Loom.UI.Canvas>();
@@ -199,7 +199,7 @@ public sealed class FigureTests : IDisposable
     }
 
     [Fact]
-    public void AnAnimatorStateClocksTheFigureTrackOfItsLayer()
+    public void An_animator_state_clocks_the_figure_track_of_its_layer()
     {
         var figure = new SceneObject("keeper").AddComponent<SceneFigure>();
         figure.Figure.Data = Keeper();
@@ -236,7 +236,7 @@ public sealed class FigureTests : IDisposable
 
     [Theory]
     [MemberData(nameof(BrokenFigures))]
-    public void BrokenFigureFilesLogAndGiveNothing(string json, string complaint)
+    public void Broken_figure_files_log_and_give_nothing(string json, string complaint)
     {
         var folder = Path.Combine(host.PersistentFolder, "broken");
         Directory.CreateDirectory(folder);
@@ -246,7 +246,7 @@ public sealed class FigureTests : IDisposable
     }
 
     [Fact]
-    public void PicturesOutsideTheFigureFolderAreNotRead()
+    public void Pictures_outside_the_figure_folder_are_not_read()
     {
         // A neighbour whose name starts like the figure's folder must not pass for the inside of it.
         var folder = Path.Combine(host.PersistentFolder, "moth");
@@ -262,7 +262,7 @@ public sealed class FigureTests : IDisposable
     }
 
     [Fact]
-    public void PackedFiguresReadBackFromArchives()
+    public void Packed_figures_read_back_from_archives()
     {
         var folder = Path.Combine(host.PersistentFolder, "keeper");
         Directory.CreateDirectory(folder);

@@ -5,7 +5,7 @@ using Loom.Media.Video;
 using Loom.UI;
 using Xunit;
 
-namespace Loom.Tests.Media;
+namespace Loom.Tests.Media.Video;
 
 [Collection(WorldCollection.Name)]
 public sealed class VideoPlayerTests : IDisposable
@@ -73,7 +73,7 @@ public sealed class VideoPlayerTests : IDisposable
         Assert.Equal(expected.ToBytes(), texture!.GetPixel(1, 1).ToBytes());
 
     [Fact]
-    public void PreparesPlaysToItsEndAndLoops()
+    public void Prepares_plays_to_its_end_and_loops()
     {
         var clip = BuildClip(withSound: true);
         Assert.Equal((8.0, 4, 4, 2), (clip.FrameRate, clip.FrameCount, clip.Width, clip.Height));
@@ -139,7 +139,7 @@ public sealed class VideoPlayerTests : IDisposable
     }
 
     [Fact]
-    public void PlayBeforePrepareStartsOncePreparedAndSpeedScalesTheClock()
+    public void Play_before_prepare_starts_once_prepared_and_speed_scales_the_clock()
     {
         var player = new SceneObject("tv").AddComponent<VideoPlayer>();
         player.Clip = BuildClip();
@@ -156,7 +156,7 @@ public sealed class VideoPlayerTests : IDisposable
     }
 
     [Fact]
-    public void BrokenInputIsRefusedWithAClearLine()
+    public void Broken_input_is_refused_with_a_clear_line()
     {
         var odd = MakeFrames("odd_frames", oddSizedFrame: 2);
         Assert.False(VideoBuilder.BuildFromFrames(odd, Path.Combine(host.PersistentFolder, "odd.video"), 8));

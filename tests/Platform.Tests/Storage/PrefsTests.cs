@@ -2,7 +2,7 @@ using Loom.Headless;
 using Loom.Storage;
 using Xunit;
 
-namespace Loom.Tests.Core;
+namespace Loom.Tests.Storage;
 
 [Collection(WorldCollection.Name)]
 public sealed class PrefsTests : IDisposable
@@ -21,7 +21,7 @@ public sealed class PrefsTests : IDisposable
     }
 
     [Fact]
-    public void ValuesRoundTripThroughTheFile()
+    public void Values_round_trip_through_the_file()
     {
         Prefs.SetInt("AudioVolume", 7);
         Prefs.SetFloat("speed", 0.1f);
@@ -40,7 +40,7 @@ public sealed class PrefsTests : IDisposable
     [Theory]
     [InlineData(5)]
     [InlineData(0)]
-    public void CrashDuringWriteLeavesTheOldFileReadable(int crashAfterBytes)
+    public void Crash_during_write_leaves_the_old_file_readable(int crashAfterBytes)
     {
         Prefs.SetString("a", "old");
         Prefs.Save();
@@ -54,7 +54,7 @@ public sealed class PrefsTests : IDisposable
     }
 
     [Fact]
-    public void CrashBeforeReplaceKeepsOldFile()
+    public void Crash_before_replace_keeps_old_file()
     {
         Prefs.SetInt("n", 1);
         Prefs.Save();
@@ -67,7 +67,7 @@ public sealed class PrefsTests : IDisposable
     }
 
     [Fact]
-    public void BrokenFileIsMovedAsideAndDefaultsServe()
+    public void Broken_file_is_moved_aside_and_defaults_serve()
     {
         File.WriteAllText(Path.Combine(host.PersistentFolder, Prefs.FileName), "{ not json");
         Prefs.Reset();

@@ -5,7 +5,7 @@ using Loom.Media.Sequencer;
 using Loom.Media.Video;
 using Xunit;
 
-namespace Loom.Tests.Media;
+namespace Loom.Tests.Media.Sequencer;
 
 [Collection(WorldCollection.Name)]
 public sealed class SequencePlayerTests : IDisposable
@@ -59,7 +59,7 @@ public sealed class SequencePlayerTests : IDisposable
     }
 
     [Fact]
-    public void ActivatesAndDeactivatesOnTimeFiresSignalsAndStopsOnce()
+    public void Activates_and_deactivates_on_time_fires_signals_and_stops_once()
     {
         var (player, lamp, boat, bell) = Stage(Arrival);
         var stopped = new List<int>();
@@ -80,7 +80,7 @@ public sealed class SequencePlayerTests : IDisposable
     }
 
     [Fact]
-    public void RevertsOnStopPausesHoldsLoopsAndEvaluatesWithoutSignals()
+    public void Reverts_on_stop_pauses_holds_loops_and_evaluates_without_signals()
     {
         var (player, lamp, _, bell) = Stage(Arrival);
         player.PlayOnStart = false;
@@ -122,7 +122,7 @@ public sealed class SequencePlayerTests : IDisposable
     }
 
     [Fact]
-    public void VideoAndAudioTracksPrepareEarlyPlayInTheirClipsAndFollowTrackVolume()
+    public void Video_and_audio_tracks_prepare_early_play_in_their_clips_and_follow_track_volume()
     {
         var frames = Path.Combine(host.PersistentFolder, "frames");
         Directory.CreateDirectory(frames);
@@ -181,7 +181,7 @@ public sealed class SequencePlayerTests : IDisposable
         Assert.True(video.PreparationWork!.Wait(TimeSpan.FromSeconds(20)), "preparing took too long");
 
     [Fact]
-    public void AnimationTracksEnterAnimatorStatesWhenTheirClipsBeginAndSeekWhenScrubbed()
+    public void Animation_tracks_enter_animator_states_when_their_clips_begin_and_seek_when_scrubbed()
     {
         var root = new SceneObject("Quay");
         var gull = new SceneObject("Gull", root);
@@ -223,7 +223,7 @@ public sealed class SequencePlayerTests : IDisposable
 
     [Theory]
     [MemberData(nameof(BrokenSequences))]
-    public void BrokenSequencesLogAndGiveNothing(string json, string complaint)
+    public void Broken_sequences_log_and_give_nothing(string json, string complaint)
     {
         Assert.Null(SequenceAsset.Load("broken", json));
         Assert.Contains(Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains(complaint));
