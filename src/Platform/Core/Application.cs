@@ -44,7 +44,7 @@ public static partial class Application
     }
 
     /// <summary>True while the game runs without a window (tests, tools).</summary>
-    public static bool IsHeadless { get; internal set; } = true;
+    public static bool IsHeadless { get; set; } = true;
 
     /// <summary>True in the editor/tool builds; the shipped game runs as a player.</summary>
     public static bool IsEditor { get; set; }

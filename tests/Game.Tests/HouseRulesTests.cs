@@ -1,0 +1,195 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using System.Text.RegularExpressions;
+using Loom;
+using MistyHarbour.Boot;
+using Xunit;
+
+namespace MistyHarbour.Tests;
+
+/// <summary>
+/// The rules the build cannot check by itself: which layer may see which library, where each namespace lives,
+/// how hidden fields and tests are named. Each failure lists every offender.
+/// </summary>
+public sealed partial class HouseRulesTests
+{
+    private static readonly Assembly PlatformAssembly = typeof(Component).Assembly;
+    private static readonly Assembly GameAssembly = typeof(GameBoot).Assembly;
+    private static readonly Assembly BuilderAssembly = typeof(ContentBuilder.ContentBuild).Assembly;
+
+    [Fact]
+    public void The_game_assembly_sees_no_drawing_library()
+    {
+        var referenced = GameAssembly.GetReferencedAssemblies().Select(a => a.Name!).ToList();
+        Assert.DoesNotContain(referenced, IsDrawingLibrary);
+    }
+
+    [Fact]
+    public void Only_the_text_rasteriser_of_the_engine_touches_the_drawing_library()
+    {
+        var offenders = SourceFiles("src/Platform")
+            .Where(f => !f.Relative.StartsWith("Text/", StringComparison.Ordinal))
+            .Where(f => DrawingLibraryUse().IsMatch(WithoutComments(f.Text)))
+            .Select(f => f.Relative)
+            .ToList();
+        Assert.Empty(offenders);
+    }
+
+    [Fact]
+    public void The_desktop_shell_reaches_the_engine_only_through_its_public_surface()
+    {
+        var friends = PlatformAssembly.GetCustomAttributes<InternalsVisibleToAttribute>().Select(a => a.AssemblyName);
+        Assert.All(friends, name => Assert.EndsWith(".Tests", name, StringComparison.Ordinal));
+        Assert.All(GameAssembly.GetCustomAttributes<InternalsVisibleToAttribute>().Select(a => a.AssemblyName),
+            name => Assert.EndsWith(".Tests", name, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void No_game_type_is_in_the_global_namespace()
+    {
+        var offenders = GameAssembly.GetTypes()
+            .Where(t => t.Namespace == null && !IsGenerated(t))
+            .Select(t => t.FullName)
+            .ToList();
+        Assert.Empty(offenders);
+    }
+
+    /// <summary>Files that declare look-alike types in two namespaces on purpose.</summary>
+    private static readonly HashSet<string> TwinNamespaceFiles =
+    [
+        "tests/Platform.Tests/Content/Ambiguous/TwinTypes.cs",
+        "tests/Game.Tests/Services/LoadManagerTests.cs",
+    ];
+
+    [Fact]
+    public void Every_folder_holds_one_namespace()
+    {
+        var offenders = new List<string>();
+        foreach (var root in new[] { "src", "tests", "benchmarks" })
+        {
+            foreach (var folder in SourceFiles(root).GroupBy(f => Path.GetDirectoryName(f.FromRoot)!))
+            {
+                var namespaces = folder
+                    .Where(f => !TwinNamespaceFiles.Contains(f.FromRoot))
+                    .SelectMany(f => NamespaceLine().Matches(f.Text).Select(m => m.Groups[1].Value))
+                    .Distinct()
+                    .ToList();
+                if (namespaces.Count > 1)
+                    offenders.Add(folder.Key + ": " + string.Join(", ", namespaces));
+            }
+        }
+        Assert.Empty(offenders);
+    }
+
+    [Fact]
+    public void Framework_and_service_folders_follow_their_design_namespaces()
+    {
+        // Framework/<X/Y> holds Vesk.X.Y, except Framework/Morvell/Asset (Morvell.Asset); Services holds MV.Avg.
+        // Everywhere else the build's namespace-matches-folder rule checks the same thing.
+        var offenders = new List<string>();
+        foreach (var file in SourceFiles("src/Game"))
+        {
+            var folder = Path.GetDirectoryName(file.Relative)!.Replace('\\', '/');
+            var actual = NamespaceLine().Match(file.Text).Groups[1].Value;
+            string? expected = null;
+            if (folder.StartsWith("Framework/Morvell", StringComparison.Ordinal))
+                expected = folder["Framework/".Length..].Replace('/', '.');
+            else if (folder.StartsWith("Framework/", StringComparison.Ordinal))
+                expected = "Vesk." + folder["Framework/".Length..].Replace('/', '.');
+            else if (folder == "Services" || folder.StartsWith("Services/", StringComparison.Ordinal))
+                expected = "MV.Avg";
+            if (expected != null && actual != expected)
+                offenders.Add($"{file.Relative}: {actual}, expected {expected}");
+        }
+        Assert.Empty(offenders);
+    }
+
+    [Fact]
+    public void Hidden_fields_are_camel_case_and_constants_pascal_case()
+    {
+        var offenders = new List<string>();
+        foreach (var assembly in new[] { PlatformAssembly, GameAssembly, BuilderAssembly, typeof(HouseRulesTests).Assembly })
+        {
+            foreach (var type in assembly.GetTypes().Where(t => !IsGenerated(t)))
+            {
+                const BindingFlags declared = BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
+                foreach (var field in type.GetFields(declared))
+                {
+                    if (field.IsDefined(typeof(CompilerGeneratedAttribute)) || field.Name.Contains('<'))
+                        continue;
+                    if (!(field.IsPrivate || field.IsAssembly || field.IsFamilyAndAssembly))
+                        continue;
+                    var constantLike = field.IsLiteral || (field.IsStatic && field.IsInitOnly);
+                    var pattern = constantLike ? PascalName() : CamelName();
+                    if (!pattern.IsMatch(field.Name))
+                        offenders.Add(type.FullName + "." + field.Name);
+                }
+            }
+        }
+        Assert.Empty(offenders);
+    }
+
+    [Fact]
+    public void Tests_are_named_as_underscore_sentences()
+    {
+        var offenders = SourceFiles("tests")
+            .SelectMany(f => TestMethod().Matches(f.Text).Select(m => (f.FromRoot, Name: m.Groups[1].Value)))
+            .Where(t => !SentenceName().IsMatch(t.Name))
+            .Select(t => t.FromRoot + ": " + t.Name)
+            .ToList();
+        Assert.Empty(offenders);
+    }
+
+    /// <summary>Types the compiler or a source generator wrote, and everything nested in them.</summary>
+    private static bool IsGenerated(Type type)
+    {
+        for (var t = type; t != null; t = t.DeclaringType)
+        {
+            if (t.Name.Contains('<') || t.IsDefined(typeof(CompilerGeneratedAttribute))
+                || t.IsDefined(typeof(System.CodeDom.Compiler.GeneratedCodeAttribute)))
+                return true;
+        }
+        return false;
+    }
+
+    private static bool IsDrawingLibrary(string assemblyName) =>
+        assemblyName.StartsWith("MonoGame", StringComparison.Ordinal) || assemblyName.StartsWith("FontStashSharp", StringComparison.Ordinal);
+
+    private sealed record SourceFile(string FromRoot, string Relative, string Text);
+
+    private static IEnumerable<SourceFile> SourceFiles(string top)
+    {
+        var repository = Path.GetDirectoryName(ContentLocator.FindRoot()!)!;
+        var start = Path.Combine(repository, top);
+        foreach (var path in Directory.EnumerateFiles(start, "*.cs", SearchOption.AllDirectories))
+        {
+            var fromRoot = Path.GetRelativePath(repository, path).Replace('\\', '/');
+            if (fromRoot.Contains("/obj/", StringComparison.Ordinal) || fromRoot.Contains("/bin/", StringComparison.Ordinal))
+                continue;
+            yield return new SourceFile(fromRoot, Path.GetRelativePath(start, path).Replace('\\', '/'), File.ReadAllText(path));
+        }
+    }
+
+    private static string WithoutComments(string code) => LineComment().Replace(code, "");
+
+    [GeneratedRegex(@"\b(Microsoft\.Xna|FontStashSharp)\b")]
+    private static partial Regex DrawingLibraryUse();
+
+    [GeneratedRegex(@"//.*")]
+    private static partial Regex LineComment();
+
+    [GeneratedRegex(@"^namespace\s+([\w.]+)\s*[;{]", RegexOptions.Multiline)]
+    private static partial Regex NamespaceLine();
+
+    [GeneratedRegex(@"^[a-z][A-Za-z0-9]*$")]
+    private static partial Regex CamelName();
+
+    [GeneratedRegex(@"^[A-Z][A-Za-z0-9]*$")]
+    private static partial Regex PascalName();
+
+    [GeneratedRegex(@"\[(?:Fact|Theory)[^\]]*\]\s*(?:\[[^\]]*\]\s*)*public (?:async )?(?:void|Task) (\w+)\(")]
+    private static partial Regex TestMethod();
+
+    [GeneratedRegex(@"^[A-Z][A-Za-z0-9]*(_[A-Za-z0-9]+)+$")]
+    private static partial Regex SentenceName();
+}
