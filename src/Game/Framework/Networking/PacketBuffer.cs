@@ -105,7 +105,7 @@ public sealed class PacketBuffer
         }
 
         public int maxSize => maxSizeValue;
-        public int free => freeValue;
+        public int FreeBytes => freeValue;
         public int allocBegin => allocBeginValue;
 
         /// <summary>Reserves <paramref name="size"/> bytes; null when the line cannot hold them.</summary>
@@ -296,7 +296,7 @@ public sealed class PacketBuffer
         for (var i = 0; i < lineCountValue; i++)
         {
             var line = lines[i]!;
-            if (line.free < size)
+            if (line.FreeBytes < size)
                 continue;
             var block = line.Alloc(size);
             if (block is not null)

@@ -114,7 +114,7 @@ public sealed class TimingWheel<T>
 
     public bool isRunning => running;
 
-    internal Dials dials => dialsValue;
+    internal Dials Slots => dialsValue;
 
     /// <summary>Events scheduled and not yet finished (cancelled ones included until their slot runs).</summary>
     public int eventCount => events.Count;

@@ -17,16 +17,16 @@ public sealed class PacketBufferTests
         store.NewBlock(Filled(200, 2));
         store.NewBlock(Filled(300, 3));
         var line = store.GetLine(0)!;
-        Assert.Equal(224, line.free);
+        Assert.Equal(224, line.FreeBytes);
 
         // Free the middle block: it is the second queued one.
         var fragOfMiddle = PacketBuffer.MakeFragId(0, 2);
         Assert.True(store.ReleaseFrag(fragOfMiddle));
-        Assert.Equal(424, line.free);
+        Assert.Equal(424, line.FreeBytes);
 
         var reused = store.AllockBlockFrag(150, out var fragId);
         Assert.Equal(150, reused.Length);
-        Assert.Equal(224, line.free);
+        Assert.Equal(224, line.FreeBytes);
         Assert.Equal(800, line.allocBegin);
         Assert.Equal(PacketBuffer.MakeFragId(0, 2), fragId);
     }
@@ -74,7 +74,7 @@ public sealed class PacketBufferTests
         Assert.True(store.Dequeue());
         Assert.False(store.Dequeue());
         var line = store.GetLine(0)!;
-        Assert.Equal(64, line.free);
+        Assert.Equal(64, line.FreeBytes);
         Assert.Equal(0, line.allocBegin);
 
         store.AllockBlockFrag(10, out var fragId);

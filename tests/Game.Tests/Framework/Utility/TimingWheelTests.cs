@@ -74,12 +74,12 @@ public sealed class TimingWheelTests
         var ranAt = 0u;
         wheel.Plan(300, _ => { ranAt = wheel.GetTicks(); return ERunStatus.ES_Done; }, "late");
 
-        Assert.NotNull(wheel.dials.layers[0][1].first);
+        Assert.NotNull(wheel.Slots.layers[0][1].first);
         Advance(wheel, 255);
-        Assert.NotNull(wheel.dials.layers[0][1].first);
+        Assert.NotNull(wheel.Slots.layers[0][1].first);
         wheel.Tick();
-        Assert.Null(wheel.dials.layers[0][1].first);
-        Assert.NotNull(wheel.dials.lbase[300 & 255].first);
+        Assert.Null(wheel.Slots.layers[0][1].first);
+        Assert.NotNull(wheel.Slots.lbase[300 & 255].first);
         Advance(wheel, 44);
         Assert.Equal(300u, ranAt);
     }
