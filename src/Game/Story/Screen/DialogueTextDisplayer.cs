@@ -6,7 +6,6 @@ using MistyHarbour.Story.Core;
 using MistyHarbour.Story.Model;
 using MistyHarbour.Story.Player;
 using MistyHarbour.Story.Roles;
-using MistyHarbour.Story.Save;
 using MistyHarbour.Toolkit;
 using MistyHarbour.Toolkit.TweenOwnership;
 using MV.Avg;
@@ -107,8 +106,7 @@ public sealed class DialogueTextDisplayer : Component
             MiniGameUtil.ListenToBtnClick(nextDialogueBtn, clicked, true);
         }
         var timeLeft = AutoAdvanceSeconds;
-        var read = AvgPlayer.IsPlayerMode && HistoryChatMgr.historyChatData != null
-                   && HistoryChatMgr.historyChatData.HasReadNode(line.index);
+        var read = AvgPlayer.IsPlayerMode && StoryTellerUI.HasRead(line.index);
         while (true)
         {
             if (AvgPlayer.SkipAvgContent)

@@ -35,6 +35,9 @@ public sealed class StoryTellerUI : StoryTeller
 
     private DialogueTextDisplayer Text => dialogueTextDisplayer ?? throw new InvalidOperationException(Name + " has no dialogue box");
 
+    /// <summary>Whether a node was read in an earlier pass; with no backlog yet (before the first run, in the editor) nothing was.</summary>
+    public static bool HasRead(int index) => HistoryChatMgr.historyChatData?.HasReadNode(index) ?? false;
+
     public override void Init(int index)
     {
         base.Init(index);
@@ -93,8 +96,7 @@ public sealed class StoryTellerUI : StoryTeller
         var read = false;
         if (AvgPlayer.IsPlayerMode)
         {
-            // No backlog yet (before the first run) means nothing was read.
-            read = HistoryChatMgr.historyChatData?.HasReadNode(dialogue.index) ?? false;
+            read = HasRead(dialogue.index);
             if (!read)
                 AvgPlayer.SkipReadedAvgContent = false;
             controlPanel?.ToggleSkipBtnEnable(read);

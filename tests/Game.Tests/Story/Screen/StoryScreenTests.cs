@@ -1,8 +1,6 @@
-using ContentBuilder;
 using Loom;
 using Loom.Headless;
 using Loom.UI;
-using MistyHarbour.Boot;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Player;
 using MistyHarbour.Story.Save;
@@ -15,48 +13,28 @@ namespace MistyHarbour.Tests.Story.Screen;
 [Collection(MistyHarbour.Tests.WorldCollection.Name)]
 public sealed class StoryScreenTests : IDisposable
 {
-    private const string Root = "StoryScreen/";
-    private readonly string streaming = Path.Combine(Path.GetTempPath(), "story-screen-" + Guid.NewGuid().ToString("N")[..8]);
+    private const string Root = ScreenWorld.Root;
+    private readonly ScreenWorld world = new();
     private readonly HeadlessHost host;
     private readonly TestDriver driver;
     private readonly StoryTellerUI screen;
 
     public StoryScreenTests()
     {
-        ContentBuild.Build(ContentLocator.FindRoot()!, streaming);
-        host = HeadlessHost.Create(streaming);
-        Log.EchoToConsole = false;
-        Application.DeviceLanguage = "zh-Hans";
-        HistoryChatMgr.ResetForTests();
-        host.Boot(() => GameBoot.Start(BootContent.Open()));
-        host.Step();
-        screen = StoryScreenDemo.Show() ?? throw new InvalidOperationException("no story screen");
-        driver = new TestDriver(host);
+        host = world.Host;
+        driver = world.Driver;
+        screen = world.Screen;
     }
 
-    public void Dispose()
-    {
-        AvgPlayer.AutoPlay = false;
-        AvgPlayer.SkipReadedAvgContent = false;
-        AvgPlayer.SkipAvgContent = false;
-        HistoryChatMgr.ResetForTests();
-        GameSession.End();
-        host.Dispose();
-        Directory.Delete(streaming, recursive: true);
-    }
+    public void Dispose() => world.Dispose();
 
-    private Label DialogueText => driver.Find(Root + "Dialogue/DialoguePanel/DialogueText").GetComponent<Label>()!;
+    private Label DialogueText => world.DialogueText;
 
-    private PortraitItem Slot(string name) => driver.Find(Root + "Portraits/" + name).GetComponent<PortraitItem>()!;
+    private PortraitItem Slot(string name) => world.Slot(name);
 
-    // The reveal's wait ends on the frame after the text stands; a click before that only completes the reveal.
-    private void StepUntilText(string text)
-    {
-        host.StepUntil(() => DialogueText.PlainText == text && DialogueText.RenderedCharacterCount >= text.Length, "line " + text);
-        host.Step(2);
-    }
+    private void StepUntilText(string text) => world.StepUntilText(text);
 
-    private void NextLine() => driver.Click(Root + "Dialogue/NextDialogueBtn");
+    private void NextLine() => world.NextLine();
 
     [Fact]
     public void A_segment_plays_by_clicks_through_lines_and_a_choice_and_its_backlog_lists_them()

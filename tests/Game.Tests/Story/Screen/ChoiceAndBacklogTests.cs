@@ -1,0 +1,196 @@
+using System.Collections;
+using Loom;
+using Loom.UI;
+using MistyHarbour.Story.Model;
+using MistyHarbour.Story.Player;
+using MistyHarbour.Story.Save;
+using MistyHarbour.Story.Screen;
+using MistyHarbour.Story.Segments;
+using MistyHarbour.Story.State;
+using Xunit;
+
+namespace MistyHarbour.Tests.Story.Screen;
+
+/// <summary>The real screen's choice lists, control panel and backlog, driven beside the demo story's first line.</summary>
+[Collection(MistyHarbour.Tests.WorldCollection.Name)]
+public sealed class ChoiceAndBacklogTests : IDisposable
+{
+    private const string Root = ScreenWorld.Root;
+    private readonly ScreenWorld world = new();
+
+    public void Dispose() => world.Dispose();
+
+    private StoryTellerUI Screen => world.Screen;
+
+    private OptionView List => Screen.textOnlyOptionView!;
+
+    private static StoryNodeData Choice(params OptionData[] options)
+    {
+        var node = new StoryNodeData { type = StoryNodeType.Option };
+        node.optionViewData.optionDataList.AddRange(options);
+        return node;
+    }
+
+    private Routine Run(IEnumerator routine) => Screen.StartRoutine(routine);
+
+    [Fact]
+    public void A_list_whose_clickable_option_timed_out_and_whose_open_option_is_disabled_ends_with_no_choice()
+    {
+        var control = new NodeControlData();
+        var run = Run(List.CorWaitForOptionSelection(Choice(
+            new OptionData { text = "A", countDownTime = 1 },
+            new OptionData { text = "B", enableCondition = "1 > 2" }), control, new PlayerData()));
+        world.Host.StepSeconds(OptionView.FadeInTime + 0.5);
+        Assert.Equal(2, List.Items.Count);
+        Assert.False(List.Items[1].Button.Interactable);
+
+        world.Host.StepUntil(() => run.IsDone, "the list to give up", 300);
+        Assert.Null(control.optionData);
+        Assert.False(List.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_list_in_which_no_option_can_ever_be_clicked_ends_at_once_with_no_choice()
+    {
+        var control = new NodeControlData();
+        var run = Run(List.CorWaitForOptionSelection(Choice(
+            new OptionData { text = "A", enableCondition = "1 > 2" },
+            new OptionData { text = "B", countDownTime = 3, enableCondition = "1 > 2" }), control, new PlayerData()));
+        world.Host.Step();
+        Assert.True(run.IsDone);
+        Assert.Null(control.optionData);
+        Assert.False(List.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_item_template_kept_under_the_option_parent_survives_clearing_and_serves_the_next_list()
+    {
+        var template = List.optionTemplate!.SceneObject;
+        foreach (var round in new[] { "first", "second" })
+        {
+            var control = new NodeControlData();
+            var run = Run(List.CorWaitForOptionSelection(Choice(
+                new OptionData { text = round + " A" }, new OptionData { text = round + " B" }), control, new PlayerData()));
+            world.Host.StepSeconds(OptionView.FadeInTime + 0.1);
+            Assert.Equal(2, List.Items.Count);
+            world.Driver.Click(List.Items[1]);
+            world.Host.StepUntil(() => run.IsDone, "the choice");
+            Assert.Equal(round + " B", control.optionData!.text);
+            Assert.False(template.IsDestroyed);
+            world.Host.Step();
+            Assert.Equal([template], List.optionParent!.SceneObject.Children.Where(c => !c.IsDestroyed));
+        }
+    }
+
+    [Fact]
+    public void Clicks_during_the_fade_in_are_not_taken()
+    {
+        var control = new NodeControlData();
+        var run = Run(List.CorWaitForOptionSelection(Choice(new OptionData { text = "A" }), control, new PlayerData()));
+        world.Host.Step(3);
+        world.Driver.Click(List.Items[0]);
+        world.Host.StepSeconds(1);
+        Assert.False(run.IsDone);
+        world.Driver.Click(List.Items[0]);
+        world.Host.StepUntil(() => run.IsDone, "the choice");
+        Assert.Equal("A", control.optionData!.text);
+    }
+
+    private HistoryChatItem OpenBacklogAt(HistoryChatNodeData record)
+    {
+        HistoryChatMgr.historyChatData!.historyChatList.Add(record);
+        Screen.OpenBacklog();
+        world.Host.Step(2);
+        var rows = world.Driver.Find(Root + "Backlog/List").GetComponent<RecyclingListView>()!;
+        var row = rows.GetShownRow(rows.ItemCount - 1) ?? throw new InvalidOperationException("last record not shown");
+        return row.SceneObject.GetComponent<HistoryChatItem>()!;
+    }
+
+    [Fact]
+    public void A_backlog_record_of_another_story_version_shows_an_empty_row_and_is_logged_once()
+    {
+        Log.ClearEntries();
+        var item = OpenBacklogAt(new HistoryChatNodeData { index = 99 });
+        item.Refresh();
+        item.Refresh();
+
+        Assert.Equal("", item.contentText!.Text);
+        Assert.Equal("", item.roleName!.Text);
+        Assert.Equal(0f, item.roleNameBg!.Alpha);
+        Assert.Single(Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("index=99", StringComparison.Ordinal));
+        Assert.Null(GameManager.inst!.GetStoryNode(-1));
+        Assert.Null(GameManager.inst.GetStoryNode(6));
+        Assert.Same(GameManager.inst.storyData!.storyNodeDataList[3], GameManager.inst.GetStoryNode(3));
+    }
+
+    [Theory]
+    [InlineData("-1", "选择：未做选择", false)]
+    [InlineData("1", "选择：[留在码头等雾散]", false)]
+    [InlineData("x", "选项解析出错：x", true)]
+    [InlineData("7", "", true)]
+    [InlineData("-2", "", true)]
+    public void A_choice_record_shows_the_option_chosen_and_a_bad_one_replaces_what_the_row_showed(string param, string text, bool logged)
+    {
+        var item = OpenBacklogAt(new HistoryChatNodeData { index = 0 });
+        Assert.Equal("雾又起来了，灯塔的火还亮着吗？", item.contentText!.Text);
+        Log.ClearEntries();
+
+        item.SetItemData(new HistoryChatNodeData { index = 3, param = param }, item.ItemIndex);
+
+        Assert.Equal(text, item.contentText.Text);
+        Assert.Equal(1f, item.roleNameBg!.Alpha);
+        Assert.Equal(logged, Log.Entries.Any(e => e.Level == LogLevel.Error && e.Message.EndsWith("選項記錄解析出錯,index=3,param=" + param, StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void Without_any_backlog_lines_count_as_unread_and_the_backlog_opens_empty()
+    {
+        HistoryChatMgr.ResetForTests();
+        Assert.False(StoryTellerUI.HasRead(0));
+        Screen.OpenBacklog();
+        world.Host.Step(2);
+        Assert.True(world.Driver.Find(Root + "Backlog").ActiveSelf);
+        Assert.Equal(0, world.Driver.Find(Root + "Backlog/List").GetComponent<RecyclingListView>()!.ItemCount);
+        world.Driver.Click(Root + "Backlog/Close");
+        Assert.False(world.Driver.Find(Root + "Backlog").ActiveSelf);
+    }
+
+    [Fact]
+    public void The_control_images_show_the_flags_when_armed_after_the_read_action_and_on_every_line()
+    {
+        var panel = Screen.controlPanel!;
+        AvgPlayer.SkipReadedAvgContent = true;
+        AvgPlayer.AutoPlay = true;
+        panel.Init(Screen.OpenBacklog);
+        Assert.Same(panel.skipSelectedSprite, panel.skipImage!.Sprite);
+        Assert.Same(panel.autoSelectedSprite, panel.autoImage!.Sprite);
+
+        world.Driver.Click(Root + "ControlPanel/Read");
+        Assert.False(AvgPlayer.SkipReadedAvgContent);
+        Assert.Same(panel.skipSprite, panel.skipImage.Sprite);
+        Assert.Same(panel.autoSprite, panel.autoImage.Sprite);
+
+        AvgPlayer.SkipReadedAvgContent = true;
+        panel.ToggleSkipBtnEnable(true);
+        Assert.Same(panel.skipSelectedSprite, panel.skipImage.Sprite);
+        AvgPlayer.SkipReadedAvgContent = false;
+        panel.ToggleSkipBtnEnable(true);
+        Assert.Same(panel.skipSprite, panel.skipImage.Sprite);
+    }
+
+    [Fact]
+    public void Clicking_skip_twice_returns_the_mode_and_its_image_and_reports_two_clicks()
+    {
+        var panel = Screen.controlPanel!;
+        var clicks = new List<string>();
+        SceneClickReport.Clicked += (_, point) => clicks.Add(point);
+        panel.ToggleSkipBtnEnable(true);
+        world.Driver.Click(Root + "ControlPanel/Skip");
+        Assert.True(AvgPlayer.SkipReadedAvgContent);
+        Assert.Same(panel.skipSelectedSprite, panel.skipImage!.Sprite);
+        world.Driver.Click(Root + "ControlPanel/Skip");
+        Assert.False(AvgPlayer.SkipReadedAvgContent);
+        Assert.Same(panel.skipSprite, panel.skipImage.Sprite);
+        Assert.Equal(["skip", "skip"], clicks);
+    }
+}

@@ -1,0 +1,180 @@
+using System.Collections;
+using Loom;
+using Loom.Graphics;
+using MistyHarbour.Story.Core;
+using MistyHarbour.Story.Flow;
+using MistyHarbour.Story.Model;
+using MistyHarbour.Story.Roles;
+using MistyHarbour.Story.Screen;
+using MistyHarbour.Story.State;
+using MistyHarbour.Tests.Services;
+using MistyHarbour.Tests.Story;
+using MistyHarbour.Toolkit;
+using MV.Avg;
+using Xunit;
+
+namespace MistyHarbour.Tests.Story.Screen;
+
+/// <summary>The picture layers and portrait slots on hand-built objects, with pictures and figures served from memory.</summary>
+[Collection(MistyHarbour.Tests.WorldCollection.Name)]
+public sealed class ScreenPartsTests : IDisposable
+{
+    private readonly ServiceWorld world = new();
+    private readonly SceneObject canvas;
+
+    public ScreenPartsTests()
+    {
+        AssetUtil.Init(AssetUtil.PlayerModeProjectPath, true);
+        MiniGameUtil.s_isStop = false;
+        world.Put("story", "AvgStory/Background/a.png", new Texture2D(16, 9, "a"))
+            .Put("story", "AvgStory/Background/b.png", new Texture2D(16, 9, "b"))
+            .Put("story", "AvgStory/Role/keeper.png", new Texture2D(4, 8, "keeper"))
+            .Put("story", "AvgStory/Role/mo.prefab", ScreenPieces.FigureTemplate("AvgStory/Role/mo.prefab", withRole: true))
+            .Put("story", "AvgStory/Role/yue.prefab", ScreenPieces.FigureTemplate("AvgStory/Role/yue.prefab", withRole: true))
+            .Put("story", "AvgStory/Role/bare.prefab", ScreenPieces.FigureTemplate("AvgStory/Role/bare.prefab", withRole: false))
+            .Start();
+        var store = new PlayerData();
+        store.SetString(FlowKeys.CurRole, RoleManager.RoleMo.id);
+        GameSession.flowCtrl = new FlowCtrl { playerData = store };
+        canvas = ScreenPieces.Canvas();
+        Log.ClearEntries();
+    }
+
+    public void Dispose()
+    {
+        GameSession.End();
+        world.Dispose();
+    }
+
+    private void Run(IEnumerator routine, int maxFrames = 600)
+    {
+        var running = canvas.AddComponent<RoutineHost>().StartRoutine(routine);
+        world.Host.StepUntil(() => running.IsDone, "the routine", maxFrames);
+    }
+
+    private static DataHolder<bool> Flag(bool set = false) => new(set);
+
+    [Theory]
+    [InlineData(BackgroundCtrl.LeftIn)]
+    [InlineData(BackgroundCtrl.RightIn)]
+    [InlineData(BackgroundCtrl.UpIn)]
+    [InlineData(BackgroundCtrl.DownIn)]
+    public void A_slide_after_the_opening_picture_brings_the_new_picture_in_opaque(BackgroundCtrl kind)
+    {
+        var layer = ScreenPieces.Layer(canvas);
+        world.Host.Step();
+        layer.Clear();
+        Run(layer.CorShowTexture(new BackgroundData { path = "a.png" }, Flag()));
+        var slide = canvas.AddComponent<RoutineHost>().StartRoutine(layer.CorShowTexture(new BackgroundData { path = "b.png", ctrl = kind }, Flag()));
+        world.Host.Step(10);
+
+        var entering = layer.current!;
+        Assert.Equal("b", entering.Target!.Texture!.Name);
+        Assert.Equal(Color.White, entering.Target.Color);
+        Assert.NotEqual(System.Numerics.Vector2.Zero, entering.rectTransform.AnchoredPosition);
+        world.Host.StepUntil(() => slide.IsDone, "the slide");
+        Assert.Equal(System.Numerics.Vector2.Zero, entering.rectTransform.AnchoredPosition);
+        Assert.False(layer.next!.SceneObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(BackgroundCtrl.FadeIn)]
+    [InlineData(BackgroundCtrl.LeftIn)]
+    [InlineData(BackgroundCtrl.Immediately)]
+    [InlineData((BackgroundCtrl)9)]
+    public void With_the_finish_flag_set_every_kind_ends_at_once_with_the_new_picture_at_rest(BackgroundCtrl kind)
+    {
+        var layer = ScreenPieces.Layer(canvas);
+        world.Host.Step();
+        Run(layer.CorShowTexture(new BackgroundData { path = "a.png" }, Flag()));
+        var change = canvas.AddComponent<RoutineHost>().StartRoutine(layer.CorShowTexture(new BackgroundData { path = "b.png", ctrl = kind }, Flag(true)));
+        world.Host.Step();
+        Assert.True(change.IsDone);
+        Assert.Equal("b", layer.current!.Target!.Texture!.Name);
+        Assert.Equal(Color.White, layer.current.Target.Color);
+        Assert.Equal(kind, layer.lastBackgroundData!.ctrl);
+    }
+
+    [Fact]
+    public void A_player_portrait_with_a_blank_path_shows_the_current_roles_figure()
+    {
+        var slot = ScreenPieces.Slot("Left", canvas);
+        slot.LoadAsset(new PortraitData { isPlayer = true }, Color.White);
+
+        Assert.NotNull(slot.Figure);
+        Assert.Equal("AvgStory/Role/mo.prefab", LoadManager.HeldAddress<Loom.Content.Template>(slot));
+        Assert.Null(slot.image!.Target!.Texture);
+    }
+
+    [Theory]
+    [InlineData("yue.prefab")]
+    [InlineData("smile-yue.prefab")]
+    [InlineData("keeper.png")]
+    public void A_player_portrait_shows_the_players_figure_whatever_its_own_path_names(string ownPath)
+    {
+        var slot = ScreenPieces.Slot("Left", canvas);
+        slot.LoadAsset(new PortraitData { isPlayer = true, path = ownPath }, Color.White);
+        Assert.NotNull(slot.Figure);
+        Assert.Equal("AvgStory/Role/mo.prefab", LoadManager.HeldAddress<Loom.Content.Template>(slot));
+    }
+
+    [Fact]
+    public void A_figure_template_without_its_portrait_role_is_dropped_with_a_line()
+    {
+        var slot = ScreenPieces.Slot("Left", canvas);
+        slot.LoadAsset(new PortraitData { path = "bare.prefab" }, Color.White);
+
+        Assert.Null(slot.Figure);
+        Assert.Equal(0, slot.rigelContainer!.SceneObject.ChildCount);
+        Assert.Contains(ServiceWorld.Lines(LogLevel.Error), line => line.Contains("bare.prefab", StringComparison.Ordinal));
+        slot.ShowPortrait(new PortraitData { path = "bare.prefab" }, 0.7f, 0, true);
+        slot.StopTweenAndShowImmediately();
+        Assert.Null(slot.Figure);
+    }
+
+    [Fact]
+    public void Hiding_the_portraits_cut_short_by_the_flag_does_not_fade_the_next_portraits_away()
+    {
+        var portraits = ScreenPieces.Portraits(canvas);
+        var line = new DialogueData { role = "守灯人", rolePos = 0 };
+        line.leftPortraitData.path = "keeper.png";
+        Run(portraits.CorShow(line, Flag(true)));
+        Assert.Equal(1f, portraits.leftPortraitItem!.Alpha);
+
+        Run(portraits.CorHideAll(Flag(true)));
+        Run(portraits.CorShow(line, Flag(true)));
+        world.Host.StepSeconds(PortraitDisplayer.HideTime + 0.2);
+
+        Assert.Equal(1f, portraits.leftPortraitItem.Alpha);
+        Assert.Equal("keeper", portraits.leftPortraitItem.image!.Target!.Texture!.Name);
+    }
+
+    [Fact]
+    public void Hiding_the_portraits_run_to_its_end_fades_them_out_and_empties_the_slots()
+    {
+        var portraits = ScreenPieces.Portraits(canvas);
+        var line = new DialogueData { role = "守灯人", rolePos = 2 };
+        line.centerPortraitData.path = "keeper.png";
+        Run(portraits.CorShow(line, Flag(true)));
+        Run(portraits.CorHideAll(Flag()));
+        Assert.Equal(0f, portraits.centerPortraitItem!.Alpha);
+        Assert.Null(portraits.centerPortraitItem.Data);
+        Assert.Null(portraits.centerPortraitItem.image!.Target!.Texture);
+    }
+
+    [Fact]
+    public void The_same_still_portrait_with_another_speaker_only_recolours()
+    {
+        var portraits = ScreenPieces.Portraits(canvas);
+        var first = new DialogueData { role = "守灯人", rolePos = 0 };
+        first.leftPortraitData.path = "keeper.png";
+        Run(portraits.CorShow(first, Flag(true)));
+        var texture = portraits.leftPortraitItem!.image!.Target!.Texture;
+        var second = new DialogueData { role = "月", rolePos = 1 };
+        second.leftPortraitData.path = "keeper.png";
+        Run(portraits.CorShow(second, Flag()));
+
+        Assert.Same(texture, portraits.leftPortraitItem.image.Target!.Texture);
+        Assert.Equal(PortraitItem.RoleHideColor, portraits.leftPortraitItem.image.Target.Color);
+    }
+}
