@@ -9,12 +9,17 @@ public static partial class MiniGameUtil
     public static void LogAndResetWatch(Stopwatch watch, string message, float minSeconds)
     {
         watch.Stop();
-        var elapsed = watch.Elapsed;
+        LogElapsed(watch.Elapsed, message, minSeconds);
+        watch.Restart();
+    }
+
+    /// <summary>Logs the elapsed time when it exceeds the minimum; the watch's reading, apart from the watch.</summary>
+    internal static void LogElapsed(TimeSpan elapsed, string message, float minSeconds)
+    {
         if (elapsed.TotalSeconds > minSeconds)
         {
             Loom.Log.Info(message + "完成，耗时：" + string.Format(CultureInfo.InvariantCulture,
                 "{0:00}:{1:00}:{2:00}.{3:00}", elapsed.Hours, elapsed.Minutes, elapsed.Seconds, elapsed.Milliseconds / 10));
         }
-        watch.Restart();
     }
 }

@@ -274,17 +274,30 @@ public sealed class MiniGameUtilTests : IDisposable
         Assert.ThrowsAny<Exception>(() => MiniGameUtil.Eval("Convert('1', 'System.IO.File')"));
     }
 
+    [Theory]
+    [InlineData(3_723_456, 3600f, "load完成，耗时：01:02:03.45")]
+    [InlineData(501, 0.5f, "load完成，耗时：00:00:00.50")]
+    [InlineData(500, 0.5f, null)]
+    [InlineData(3_600_000, 3600f, null)]
+    public void The_elapsed_time_is_logged_only_past_the_minimum(long milliseconds, float minSeconds, string? expected)
+    {
+        MiniGameUtil.LogElapsed(TimeSpan.FromMilliseconds(milliseconds), "load", minSeconds);
+
+        Assert.Equal(expected is null ? [] : [expected], Log.Entries.Select(e => e.Message));
+    }
+
     [Fact]
     public void The_watch_logs_only_past_the_minimum_and_restarts()
     {
-        var watch = Stopwatch.StartNew();
+        // A watch that never ran reads exactly zero, whatever the machine's speed.
+        var watch = new Stopwatch();
 
-        MiniGameUtil.LogAndResetWatch(watch, "load", 3600f);
+        MiniGameUtil.LogAndResetWatch(watch, "load", 0f);
         Assert.Empty(Log.Entries);
         Assert.True(watch.IsRunning);
-        MiniGameUtil.LogAndResetWatch(watch, "load", -1f);
+        MiniGameUtil.LogAndResetWatch(new Stopwatch(), "load", -1f);
 
-        Assert.Matches("^load完成，耗时：00:00:00\\.\\d\\d$", Assert.Single(Log.Entries).Message);
+        Assert.Equal("load完成，耗时：00:00:00.00", Assert.Single(Log.Entries).Message);
     }
 }
 

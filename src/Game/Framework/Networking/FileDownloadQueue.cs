@@ -38,6 +38,7 @@ public sealed partial class FileDownloadQueue : IDisposable
     private readonly List<WorkLoad> cacheToTick = new();
     private readonly Lock tickLock = new();
     private readonly ManualResetEventSlim wait = new(true);
+    private int heldTransfers;
     private readonly RecordPool<WorkLoad> loadInstPool = new(() => new WorkLoad());
     private readonly CancellationTokenSource quit = new();
     private readonly HttpClient http;
@@ -99,6 +100,15 @@ public sealed partial class FileDownloadQueue : IDisposable
                 return cacheToTick.Count;
         }
     }
+
+    /// <summary>
+    /// Workers held while paused: transfers waiting at this queue's gate and threads waiting at the pool's gate.
+    /// Once it equals the thread count nothing moves until <see cref="Pause"/>(false).
+    /// </summary>
+    internal int heldWorkerCount => Volatile.Read(ref heldTransfers) + (pool?.heldAtGateCount ?? 0);
+
+    /// <summary>The worker threads of the queue's pool; none once it is done.</summary>
+    internal int workerCount => pool?.threadCount ?? 0;
 
     /// <summary>Time allowed for the response headers; tests shorten it.</summary>
     internal int responseTimeoutMs { get; set; } = TIMEOUT_GET;
@@ -225,7 +235,17 @@ public sealed partial class FileDownloadQueue : IDisposable
 
     public bool IsRequestQuit() => Volatile.Read(ref requestQuit) == 1;
 
-    public void WaitEventLoop() => wait.Wait();
+    /// <summary>Holds a running transfer while the queue is paused; returns at once while it runs.</summary>
+    public void WaitEventLoop()
+    {
+        // Only a transfer that finds the gate closed counts as held; every transfer waits at it all the same.
+        var held = !wait.IsSet;
+        if (held)
+            Interlocked.Increment(ref heldTransfers);
+        wait.Wait();
+        if (held)
+            Interlocked.Decrement(ref heldTransfers);
+    }
 
     public int GenId() => ++counter;
 

@@ -34,6 +34,7 @@ public sealed class NormalThreadPool<T> : IDisposable
     private long totalLoadValue;
     private readonly ManualResetEventSlim wait = new(true);
     private long workload;
+    private int heldAtGate;
     private readonly BlockingCollection<EWorkLoad<T>> datas = new(new ConcurrentQueue<EWorkLoad<T>>());
     private readonly BlockingCollection<int> quitSig = new(new ConcurrentQueue<int>());
 
@@ -67,6 +68,12 @@ public sealed class NormalThreadPool<T> : IDisposable
 
     /// <summary>Worker threads still owned by the pool.</summary>
     public int threadCount => threads.Count;
+
+    /// <summary>
+    /// Worker threads that found the pause gate closed and wait at it. A thread counted here takes no item until
+    /// <see cref="Resume"/> (or <see cref="MarkDone"/>), so a caller can tell "held" from "not there yet".
+    /// </summary>
+    internal int heldAtGateCount => Volatile.Read(ref heldAtGate);
 
     public void AddData(T data)
     {
@@ -171,7 +178,13 @@ public sealed class NormalThreadPool<T> : IDisposable
             }
             if (quitSig.TryTake(out _))
                 return;
+            // Only a thread that finds the gate closed counts as held; every thread waits at it all the same.
+            var held = !wait.IsSet;
+            if (held)
+                Interlocked.Increment(ref heldAtGate);
             wait.Wait();
+            if (held)
+                Interlocked.Decrement(ref heldAtGate);
         }
     }
 }

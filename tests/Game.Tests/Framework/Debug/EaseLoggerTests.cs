@@ -167,12 +167,9 @@ public sealed class EaseLoggerTests : IDisposable
         try
         {
             logger.Log("flushed by the background thread");
-            var deadline = DateTime.UtcNow.AddSeconds(10);
-            while (!ReadShared(logger.FilePath!).Contains("flushed by the background thread", StringComparison.Ordinal))
-            {
-                Assert.True(DateTime.UtcNow < deadline, "entry never reached the file");
-                Thread.Sleep(5);
-            }
+            Assert.True(Pump.Until(() =>
+                ReadShared(logger.FilePath!).Contains("flushed by the background thread", StringComparison.Ordinal)),
+                "entry never reached the file");
         }
         finally
         {

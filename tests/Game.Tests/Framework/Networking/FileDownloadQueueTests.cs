@@ -415,6 +415,7 @@ public sealed class FileDownloadQueueTests : IDisposable
     public void MarkDone_stops_a_stalled_transfer_at_once_without_a_completion_event()
     {
         var (_, url, target) = Serve("held.bundle", 1_000_000, new HttpRoute { StallAfter = 200_000 });
+        run.Queue.readTimeoutMs = Timeout.Infinite;
         var id = run.Queue.Queue(url, target, 1_000_000, "");
         Assert.True(Pump.Until(() =>
         {
@@ -422,10 +423,12 @@ public sealed class FileDownloadQueueTests : IDisposable
             return run.Progress.Any(p => p.Wid == id && p.Total == 1_000_000);
         }));
 
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        run.Queue.MarkDone();
+        // With no read timeout the stalled read never ends by itself: only MarkDone cancelling it lets the
+        // worker, and so MarkDone, return.
+        var stop = new Thread(run.Queue.MarkDone) { IsBackground = true };
+        stop.Start();
 
-        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(5), $"MarkDone took {clock.Elapsed}");
+        Assert.True(stop.Join(Pump.DefaultTimeout), "MarkDone waited for the stalled read");
         Assert.Empty(run.Done);
     }
 
@@ -438,8 +441,11 @@ public sealed class FileDownloadQueueTests : IDisposable
         run.Queue.Pause(true);
         var id = run.Queue.Queue(server.Url("/big"), target, body.Length, "");
 
-        // The worker may take the item and fill one buffer, but no more while the gate is closed.
-        Assert.False(Pump.Until(() => run.Queue.handedOverCount > 0, run.Queue.Tick, TimeSpan.FromMilliseconds(500)));
+        // A worker may take the item and fill one buffer, but no more while the gate is closed: once every worker
+        // waits at a gate (the transfer's or the pool's), nothing can move until the queue is resumed.
+        Assert.True(Pump.Until(() => run.Queue.heldWorkerCount == run.Queue.workerCount, run.Queue.Tick));
+        run.Queue.Tick();
+        Assert.Equal(0, run.Queue.handedOverCount);
         Assert.Empty(run.Done);
         Assert.DoesNotContain(run.Progress, p => p.Now > FileDownloadQueue.BUFFER_SIZE);
 

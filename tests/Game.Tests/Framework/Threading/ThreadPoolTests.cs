@@ -119,9 +119,10 @@ public sealed class NormalThreadPoolTests
         pool.Pause();
         pool.AddData("later");
         releaseBlocker.Set();
-        Assert.True(Pump.Until(() => pool.finishedLoad == 1));
-        // The only thread is now held at the gate.
-        Assert.False(laterRan.Wait(TimeSpan.FromMilliseconds(300)));
+        // Once the only thread has reached the closed gate it cannot take the queued item.
+        Assert.True(Pump.Until(() => pool.heldAtGateCount == 1));
+        Assert.Equal(1, pool.finishedLoad);
+        Assert.False(laterRan.IsSet);
 
         pool.Resume();
         Assert.True(laterRan.Wait(Bounded));

@@ -22,10 +22,11 @@ public sealed class ClockAndScreenTests : IDisposable
     {
         var before = (DateTime.Now - new DateTime(1970, 1, 1)).TotalMilliseconds;
         var now = ForgeUtility.NowTime();
+        var nowInt = ForgeUtility.NowTimeInt();
         var after = (DateTime.Now - new DateTime(1970, 1, 1)).TotalMilliseconds;
 
         Assert.InRange(now, before, after);
-        Assert.InRange(ForgeUtility.NowTimeInt(), (long)before, (long)after + 1000);
+        Assert.InRange(nowInt, (long)before, (long)after);
     }
 
     [Fact]
