@@ -140,6 +140,21 @@ public sealed partial class HouseRulesTests
         Assert.Empty(offenders);
     }
 
+    /// <summary>The one helper that may read the wall clock: its limit only stops a broken test from hanging.</summary>
+    private const string BoundedWaitHelper = "tests/Game.Tests/Support/Pump.cs";
+
+    [Fact]
+    public void Tests_wait_on_events_not_on_wall_clock_windows()
+    {
+        // Sleeping, timing with a stopwatch, or asserting that a bounded wait ran out all make a test's verdict
+        // depend on the machine's speed. Tests step a clock or wait (bounded, failing loudly) for a state instead.
+        var offenders = SourceFiles("tests")
+            .Where(f => f.FromRoot != BoundedWaitHelper)
+            .SelectMany(f => WallClockWindow().Matches(WithoutComments(f.Text)).Select(m => f.FromRoot + ": " + m.Value))
+            .ToList();
+        Assert.Empty(offenders);
+    }
+
     /// <summary>Types the compiler or a source generator wrote, and everything nested in them.</summary>
     private static bool IsGenerated(Type type)
     {
@@ -192,4 +207,7 @@ public sealed partial class HouseRulesTests
 
     [GeneratedRegex(@"^[A-Z][A-Za-z0-9]*(_[A-Za-z0-9]+)+$")]
     private static partial Regex SentenceName();
+
+    [GeneratedRegex(@"\bThread\.Sleep\(|\bTask\.Delay\((?!Timeout\.Infinite)|\bStopwatch\.(StartNew|GetTimestamp)\b|\bEnvironment\.TickCount|Assert\.False\([^;]*\b(Wait|WaitOne|Join|Until|SpinUntil)\(")]
+    private static partial Regex WallClockWindow();
 }
