@@ -4,8 +4,8 @@ namespace ContentBuilder.Steps;
 
 /// <summary>
 /// Checks every template and data asset against the platform's and the game's types: fields, values, references
-/// inside templates and the addresses they name, then the story's stage graph and the stroke stencils. Each fault
-/// fails the build with its file, JSON path and field.
+/// inside templates and the addresses they name, then the story's stage graph, the stroke stencils and the page
+/// layouts. Each fault fails the build with its file, JSON path and field.
 /// </summary>
 public sealed class ValidateContentStep : IContentBuildStep
 {
@@ -23,6 +23,8 @@ public sealed class ValidateContentStep : IContentBuildStep
         foreach (var fault in MistyHarbour.Story.Stage.StoryContentCheck.Check(context.ContentFolder))
             context.Error(fault);
         foreach (var fault in Vesk.Stroke.StrokeContentCheck.Check(context.ContentFolder))
+            context.Error(fault);
+        foreach (var fault in MistyHarbour.Pages.PageContentCheck.Check(context.ContentFolder))
             context.Error(fault);
     }
 }

@@ -1,26 +1,119 @@
+using Loom;
+using Loom.Content;
+using MistyHarbour.Story.Core;
+using MV.Avg;
+
 namespace MistyHarbour.Pages;
 
-/// <summary>One entry of the fixed page registry: the page the page stack loads under that name.</summary>
-public sealed class PageViewData
+/// <summary>
+/// One entry of the fixed page registry: the template the page stack loads under that name, and the live page
+/// while it is loaded. The entry itself owns the template's assets. Each entry holds at most one live page.
+/// </summary>
+public sealed class PageViewData : IAssetUser
 {
+    public const string FolderPath = "PageView";
+    public const string TemplateExtension = ".prefab";
+
     public static readonly PageViewData EmptyView = new("EmptyView");
-    public static readonly PageViewData StartPage = new("StartPage");
-    public static readonly PageViewData EndingCollectionView = new("EndingCollectionView");
-    public static readonly PageViewData HomeScene = new("HomeScene");
     public static readonly PageViewData WalkGame = new("WalkGame");
+    public static readonly PageViewData HomeScene = new("HomeScene");
     public static readonly PageViewData ChatView = new("ChatView");
+    public static readonly PageViewData SetView = new("SetView", selfCtrlSorting: true);
+    public static readonly PageViewData MapView = new("MapView");
+    public static readonly PageViewData PhoneView = new("PhoneView");
+    public static readonly PageViewData StartPage = new("StartPage");
     public static readonly PageViewData WorkScene = new("WorkScene");
     public static readonly PageViewData AvgScene = new("AvgScene");
     public static readonly PageViewData WebSiteScene = new("WebSiteScene");
     public static readonly PageViewData DramaView = new("DramaView");
     public static readonly PageViewData LoadingView = new("LoadingView");
     public static readonly PageViewData TimePassView = new("TimePassView");
+    public static readonly PageViewData BagView = new("BagView");
     public static readonly PageViewData ContainerView = new("ContainerView");
+    public static readonly PageViewData EndingCollectionView = new("EndingCollectionView");
     public static readonly PageViewData ClueCollectionView = new("ClueCollectionView");
+    public static readonly PageViewData NoteView = new("NoteView");
+    public static readonly PageViewData CommonRewardView = new("CommonRewardView");
+    public static readonly PageViewData NoticeView = new("NoticeView");
+    public static readonly PageViewData SaveSlotView = new("SaveSlotView", selfCtrlSorting: true);
+    public static readonly PageViewData TutorialView = new("TutorialView");
+    public static readonly PageViewData GameSysOptionView = new("GameSysOptionView");
 
-    private PageViewData(string pageName) => PageName = pageName;
+    /// <summary>Every entry, in registry order.</summary>
+    public static readonly IReadOnlyList<PageViewData> All =
+    [
+        EmptyView, WalkGame, HomeScene, ChatView, SetView, MapView, PhoneView, StartPage, WorkScene, AvgScene,
+        WebSiteScene, DramaView, LoadingView, TimePassView, BagView, ContainerView, EndingCollectionView,
+        ClueCollectionView, NoteView, CommonRewardView, NoticeView, SaveSlotView, TutorialView, GameSysOptionView,
+    ];
+
+    public readonly string templatePath;
+
+    /// <summary>The page sets its own sorting order; the stack leaves it alone.</summary>
+    public readonly bool selfCtrlSorting;
+
+    private PageViewData(string pageName, bool selfCtrlSorting = false)
+    {
+        PageName = pageName;
+        templatePath = FolderPath + "/" + pageName + TemplateExtension;
+        this.selfCtrlSorting = selfCtrlSorting;
+    }
 
     public string PageName { get; }
+
+    /// <summary>The live page, or none while the entry is not loaded.</summary>
+    public PageView? pageView { get; private set; }
+
+    public bool IsLoaded => pageView != null;
+
+    /// <summary>
+    /// Loads the template for this entry, clones it under the parent and takes its page. A template that cannot
+    /// be loaded, or carries no page, is logged naming the address and leaves the entry unloaded: false.
+    /// </summary>
+    public bool LoadView(SceneObject parent)
+    {
+        var template = LoadManager.Load<Template>(templatePath, this);
+        if (template == null)
+        {
+            MGLogger.LogError("页面模板加载失败：" + templatePath);
+            LoadManager.Unload(this);
+            return false;
+        }
+        var clone = template.Instantiate(parent);
+        var page = clone.GetComponent<PageView>();
+        if (page == null)
+        {
+            MGLogger.LogError("页面模板上没有页面组件：" + templatePath);
+            SceneObject.DestroyImmediate(clone);
+            LoadManager.Unload(this);
+            return false;
+        }
+        pageView = page;
+        page.pageViewData = this;
+        return true;
+    }
+
+    /// <summary>Destroys the live page and gives back everything the entry holds; an unloaded entry only gives back.</summary>
+    public void UnloadView()
+    {
+        var page = pageView;
+        pageView = null;
+        if (page != null)
+        {
+            page.pageViewData = null;
+            if (!page.IsDestroyed)
+                SceneObject.DestroyImmediate(page.SceneObject);
+        }
+        AssetUtil.Unload(this);
+    }
+
+    /// <summary>Makes the page follow its parent's sorting with the delta layer × 10 + 10, unless it sorts itself.</summary>
+    public void RefreshSorting(int layer)
+    {
+        if (selfCtrlSorting || pageView == null)
+            return;
+        pageView.sortingGroupNode.RefreshByParent(layer * 10 + 10);
+    }
 
     public override string ToString() => PageName;
 }

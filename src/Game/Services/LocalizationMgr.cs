@@ -144,6 +144,9 @@ public static partial class LocalizationMgr
         return text;
     }
 
+    /// <summary>The text of a key, or an empty text when it has none (logged by <see cref="GetText"/>).</summary>
+    public static string GetTextOrEmpty(string? key) => GetText(key) ?? "";
+
     /// <summary>
     /// The per-language picture of a name, loaded as a sprite for its owner (each localised image owns its own
     /// picture, so two images never give back each other's bundle reference).

@@ -12,6 +12,9 @@ public sealed class MapConfigData : DataAsset
 public sealed class MapSceneConfig
 {
     public string id = "";
+
+    /// <summary>The map's name as a text key (localised before it is shown).</summary>
+    public string mapName = "";
 }
 
 /// <summary>The map scenes of the configuration, by id, in the order of its scene list.</summary>
@@ -44,6 +47,9 @@ public sealed class MapConfigDataHub
             Init();
         return sceneTable!.GetValueOrDefault(id);
     }
+
+    /// <summary>The scene of an id, or none.</summary>
+    public MapSceneConfig? GetSceneConfigData(string id) => FindScene(id);
 
     /// <summary>The ids of all map scenes in list order; empty when there are none.</summary>
     public string[] GetAllSceneId()

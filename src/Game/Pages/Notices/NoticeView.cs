@@ -1,0 +1,139 @@
+using System.Collections;
+using Loom;
+using Loom.Graphics;
+using Loom.Tweening;
+using Loom.UI;
+using MistyHarbour.Toolkit;
+using MistyHarbour.Toolkit.TweenOwnership;
+using MV.Avg;
+
+namespace MistyHarbour.Pages.Notices;
+
+/// <summary>
+/// The notice overlay: a one-line text, with an icon for map, chat and forum notices, that a line sweeps in,
+/// stays and fades out (3 s at time scale 1), and then ends.
+/// </summary>
+public sealed class NoticeView : PageView
+{
+    public const string NoticeTypeChat = "chat";
+    public const string NoticeTypeMap = "map";
+    public const string NoticeTypeWebSite = "webSite";
+
+    public RectTransform? mask;
+    public Image? line;
+    public CanvasGroup? fadeGroup;
+    public Label? noticeText;
+    public RectTransform? textMiddlePos;
+    public RectTransform? textDownPos;
+    public SceneObject? iconGroup;
+    public Image? icon;
+    public Sprite? mapIcon;
+    public Sprite? chatIcon;
+    public Sprite? webSiteIcon;
+
+    public float lineShowTime = 0.5f;
+    public Ease ease = Ease.OutCubic;
+    public float contentFadeInTime = 0.5f;
+    public Ease contentFadeInEase = Ease.OutCubic;
+    public float stayTime = 1.5f;
+    public float contentFadeOutTime = 0.5f;
+    public Ease contentFadeOutEase = Ease.OutCubic;
+
+    private string? iconType;
+    private Routine? testRoutine;
+
+    /// <summary>The type of the notice being shown, or none.</summary>
+    public string? IconType => iconType;
+
+    public override IEnumerator CorShow(Action? onFinish)
+    {
+        yield return CorShow(flowCtrl?.noticeContent);
+        onFinish?.Invoke();
+    }
+
+    /// <summary>Parses and shows one notice, then plays it.</summary>
+    public IEnumerator CorShow(string? msg)
+    {
+        var notice = NoticeText.Parse(msg);
+        iconType = notice.Type;
+        Log.Info("NoticeView.CorShow text=" + notice.Text + " type=" + notice.Type);
+        if (noticeText != null)
+        {
+            if (LocalizationMgr.curDefaultTMPFont != null)
+                noticeText.Font = LocalizationMgr.curDefaultTMPFont;
+            noticeText.Text = notice.Text;
+        }
+        var picture = notice.Type switch
+        {
+            NoticeTypeMap => mapIcon,
+            NoticeTypeChat => chatIcon,
+            NoticeTypeWebSite => webSiteIcon,
+            _ => null,
+        };
+        iconGroup?.SetActive(notice.Type != null);
+        if (icon != null)
+            icon.Sprite = picture;
+        yield return CorShow();
+    }
+
+    /// <summary>The sweep, stay and fade.</summary>
+    public IEnumerator CorShow()
+    {
+        var place = string.IsNullOrWhiteSpace(iconType) ? textMiddlePos : textDownPos;
+        if (place != null && noticeText?.SceneObject.RectTransform is { } textRect)
+            textRect.AnchoredPosition = place.AnchoredPosition;
+        ResetView();
+        SceneObject.SetActive(true);
+
+        var sweep = 0f;
+        Record(Tweens.To(() => sweep, v =>
+        {
+            sweep = v;
+            SetLinePos(v);
+        }, 1f, lineShowTime).WithEase(ease));
+        yield return MiniGameUtil.WaitForSeconds(lineShowTime);
+
+        if (fadeGroup != null)
+            Record(fadeGroup.FadeTo(1f, contentFadeInTime).WithEase(contentFadeInEase));
+        yield return MiniGameUtil.WaitForSeconds(contentFadeInTime + stayTime);
+
+        if (line != null)
+            Record(line.FadeTo(0f, contentFadeOutTime).WithEase(contentFadeOutEase));
+        if (fadeGroup != null)
+            Record(fadeGroup.FadeTo(0f, contentFadeOutTime).WithEase(contentFadeOutEase));
+        yield return MiniGameUtil.WaitForSeconds(contentFadeOutTime);
+        SceneObject.SetActive(false);
+    }
+
+    /// <summary>At 0 the mask lies one width to the left and the line one to the right; at 1 both are in place.</summary>
+    public void SetLinePos(float x)
+    {
+        var t = Math.Clamp(x, 0f, 1f);
+        if (mask != null)
+            MiniGameUtil.MoveAside(mask, t - 1f, 0f);
+        if (line?.SceneObject.RectTransform is { } lineRect)
+            MiniGameUtil.MoveAside(lineRect, 1f - t, 0f);
+    }
+
+    public void ResetView()
+    {
+        if (fadeGroup != null)
+            fadeGroup.Alpha = 0f;
+        SetLinePos(0f);
+        if (line != null)
+            line.Color = Color.White;
+        SceneObject.SetActive(false);
+    }
+
+    /// <summary>Developer hook: replays the animation. Only a development build answers it.</summary>
+    public void Test()
+    {
+        if (!Application.IsDevelopmentBuild)
+            return;
+        SceneObject.SetActive(true);
+        testRoutine?.Stop();
+        testRoutine = StartRoutine(CorShow());
+    }
+
+    private void Record(Tween tween) => TweenerDestroyHelper.Record(SceneObject, tween);
+}

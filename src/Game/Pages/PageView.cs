@@ -1,0 +1,83 @@
+using System.Collections;
+using Loom;
+using Loom.Audio;
+using MistyHarbour.Story.Flow;
+using MistyHarbour.Story.Segments;
+using MistyHarbour.Toolkit;
+
+namespace MistyHarbour.Pages;
+
+/// <summary>
+/// Base of every full-screen page: a component on a page template, loaded by its registry entry and run by the
+/// page stack. A page reports that it is done by calling the finish callback it was given; as an overlay it gets
+/// none and is done when its show routine ends. The page stack runs each page's per-frame step in stack order.
+/// </summary>
+public class PageView : Component
+{
+    /// <summary>The registry entry that loaded this page; none once it is unloaded.</summary>
+    public PageViewData? pageViewData;
+
+    /// <summary>The global time scale while the developer fast-forward is on.</summary>
+    public float speedUpTimeScale = 5f;
+
+    /// <summary>The page's background music; none means the page wants silence.</summary>
+    public AudioClip? bgm;
+
+    private SortingGroupNode? cachedSortingNode;
+
+    /// <summary>Called by the page with itself whenever its save-group or savable value changes.</summary>
+    public Action<PageView>? OnSavableChanged;
+
+    /// <summary>The run's flow state, stored when the page is initialised.</summary>
+    public FlowCtrl? flowCtrl { get; private set; }
+
+    /// <summary>What the opener passed to an overlay (an empty array when it passed nothing); none for a main page.</summary>
+    public IReadOnlyList<object?>? args { get; internal set; }
+
+    /// <summary>The sorting node of the page's own object, added when it has none.</summary>
+    public SortingGroupNode sortingGroupNode =>
+        cachedSortingNode ??= SceneObject.GetComponent<SortingGroupNode>() ?? SceneObject.AddComponent<SortingGroupNode>();
+
+    public virtual AudioClip? Bgm => bgm;
+
+    public virtual bool ShowSaveBtnGroup => false;
+
+    public virtual bool IsSavable => false;
+
+    /// <summary>A page that closes or acts on Escape itself; while it is the top page Escape opens no menu.</summary>
+    public virtual bool AnswersEscape => false;
+
+    public virtual IEnumerator CorInitView(FlowCtrl flow)
+    {
+        flowCtrl = flow;
+        yield break;
+    }
+
+    public virtual IEnumerator CorShow(Action? onFinish)
+    {
+        onFinish?.Invoke();
+        yield break;
+    }
+
+    public virtual void OnExit() => Time.TimeScale = 1f;
+
+    public virtual void TogglePause(bool isPause)
+    {
+    }
+
+    /// <summary>The page's per-frame step, run by the page stack every frame while the page is on it.</summary>
+    public virtual void FrameStep() => HandleTimeScale();
+
+    /// <summary>Called on the main page before a save is written.</summary>
+    public virtual void HandleOnSave()
+    {
+    }
+
+    public virtual void HandleTimeScale() => Time.TimeScale = GameManager.SpeedUpModel ? speedUpTimeScale : 1f;
+
+    /// <summary>True once for this frame's Escape press when this page is the top page (the press is consumed).</summary>
+    protected bool TakeEscape() => SceneObject.GetComponentInParent<UIManager>()?.TakeEscapeFor(this) == true;
+
+    /// <summary>Tells the page stack that the save-group or savable value changed.</summary>
+    protected void RaiseSavableChanged() => OnSavableChanged?.Invoke(this);
+}

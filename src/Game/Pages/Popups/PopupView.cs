@@ -1,0 +1,206 @@
+using System.Numerics;
+using Loom;
+using Loom.Graphics;
+using Loom.Tweening;
+using Loom.UI;
+using MistyHarbour.Toolkit;
+using MistyHarbour.Toolkit.TweenOwnership;
+using MV.Avg;
+
+namespace MistyHarbour.Pages.Popups;
+
+/// <summary>
+/// The modal message box of the page stack: messages are queued and shown one at a time, each with a confirm
+/// button, an optional cancel and close button and an optional extra icon. The calls return at once; the answer
+/// arrives through the actions. A button hides the box, runs its action, and then shows the next message.
+/// </summary>
+public sealed class PopupView : Component, IPopupView
+{
+    public enum IconType
+    {
+        None = 0,
+    }
+
+    /// <summary>One queued message.</summary>
+    public sealed class PopupTask
+    {
+        public string msg = "";
+        public Action? onConfirm;
+        public string confirmText = "";
+        public Sprite? confirmIcon;
+        public IconType confirmIconType;
+
+        /// <summary>None means no cancel button.</summary>
+        public Action? onCancel;
+        public string cancelText = "";
+        public Sprite? cancelIcon;
+        public IconType cancelIconType;
+
+        /// <summary>None hides the close button.</summary>
+        public Action? onClose;
+
+        /// <summary>Index into the extra icons; -1 shows none.</summary>
+        public int extraIconIndex = -1;
+    }
+
+    public const float OpenTime = 0.3f;
+
+    public SceneObject? windowView;
+    public Label? text;
+    public SceneObject? cancelGroup;
+    public Button? cancelBtn;
+    public Label? cancelBtnText;
+    public Image? cancelBtnIcon;
+    public SceneObject? cancelRebuildTarget;
+    public SceneObject? confirmGroup;
+    public Button? confirmBtn;
+    public Label? confirmBtnText;
+    public Image? confirmBtnIcon;
+    public SceneObject? confirmRebuildTarget;
+    public Button? closeBtn;
+    public List<SceneObject> extraIconList = new();
+    public SceneObject? btnGroup;
+
+    private readonly Queue<PopupTask> popupTasks = new();
+
+    /// <summary>True from the moment a message is shown until one of its buttons is pressed.</summary>
+    public bool isShowingPopup { get; private set; }
+
+    /// <summary>Messages waiting behind the one on screen.</summary>
+    public int QueuedCount => popupTasks.Count;
+
+    public void ShowConfirm(string message, Action? onConfirm, string? confirmText = null, int iconIndex = -1) =>
+        AddTask(new PopupTask { msg = message, onConfirm = onConfirm, confirmText = confirmText ?? "", extraIconIndex = iconIndex });
+
+    /// <summary>Two buttons; a missing cancel action still shows the cancel button, which then only closes.</summary>
+    public void ShowTwoSelection(string message, Action? onConfirm, string confirmText, Action? onCancel, string cancelText, int extraIconIndex = -1) =>
+        AddTask(new PopupTask
+        {
+            msg = message,
+            onConfirm = onConfirm,
+            confirmText = confirmText,
+            onCancel = onCancel ?? (() => { }),
+            cancelText = cancelText,
+            extraIconIndex = extraIconIndex,
+        });
+
+    public void ShowTask(PopupTask task) => AddTask(task);
+
+    /// <summary>Queues a message; with none on screen it shows at once.</summary>
+    public void AddTask(PopupTask task)
+    {
+        ArgumentNullException.ThrowIfNull(task);
+        popupTasks.Enqueue(task);
+        if (!isShowingPopup)
+            ShowNextPopup();
+    }
+
+    public void ShowNextPopup()
+    {
+        if (popupTasks.Count > 0)
+            Show(popupTasks.Dequeue());
+    }
+
+    public void Show(PopupTask task)
+    {
+        isShowingPopup = true;
+        SetText(text, task.msg);
+        SetText(confirmBtnText, task.confirmText);
+        SetBtnIcon(confirmBtnIcon, task.confirmIconType);
+        Rebuild(confirmRebuildTarget);
+        Arm(confirmBtn, task.onConfirm);
+
+        if (task.onCancel != null)
+        {
+            SetText(cancelBtnText, task.cancelText);
+            cancelGroup?.SetActive(true);
+            SetBtnIcon(cancelBtnIcon, task.cancelIconType);
+            Rebuild(cancelRebuildTarget);
+            Arm(cancelBtn, task.onCancel);
+        }
+        else
+        {
+            cancelGroup?.SetActive(false);
+        }
+
+        if (closeBtn != null)
+        {
+            closeBtn.SceneObject.SetActive(task.onClose != null);
+            if (task.onClose != null)
+                Arm(closeBtn, task.onClose);
+        }
+        RefreshExtraIcon(task.extraIconIndex);
+        Show();
+    }
+
+    /// <summary>The opening animation: the box scales in from 0.9.</summary>
+    public void Show()
+    {
+        SceneObject.SetActive(true);
+        if (windowView == null)
+            return;
+        TweenerDestroyHelper.KillTween(windowView);
+        var box = windowView.Transform;
+        box.LocalScale = new Vector3(0.9f, 0.9f, 0f);
+        if (btnGroup != null)
+            LayoutRebuilder.ForceRebuild(btnGroup);
+        TweenerDestroyHelper.Record(windowView, Tweens.To(() => box.LocalScale, v => box.LocalScale = v, Vector3.One, OpenTime));
+    }
+
+    public void Hide() => SceneObject.SetActive(false);
+
+    /// <summary>The button icons show for no icon type.</summary>
+    public static void SetBtnIcon(Image? image, IconType iconType)
+    {
+        if (image != null && iconType == IconType.None)
+            image.SceneObject.SetActive(false);
+    }
+
+    /// <summary>Activates exactly the extra icon of the index (none for -1); an index past the list shows the first.</summary>
+    public void RefreshExtraIcon(int extraIconIndex)
+    {
+        if (extraIconIndex > extraIconList.Count - 1)
+        {
+            Log.Error(string.Format(System.Globalization.CultureInfo.InvariantCulture, "extraIconIndex={0}, 超出extraIconList个数{1}", extraIconIndex, extraIconList.Count));
+            extraIconIndex = 0;
+        }
+        for (var i = 0; i < extraIconList.Count; i++)
+            extraIconList[i]?.SetActive(i == extraIconIndex);
+    }
+
+    /// <summary>A button hides the box, runs its action, then shows the next queued message.</summary>
+    private void Arm(Button? button, Action? action)
+    {
+        if (button == null)
+            return;
+        button.OnClick.RemoveAllListeners();
+        button.OnClick.AddListener(() =>
+        {
+            Hide();
+            try
+            {
+                action?.Invoke();
+            }
+            finally
+            {
+                isShowingPopup = false;
+                ShowNextPopup();
+            }
+        });
+    }
+
+    private static void SetText(Label? label, string value)
+    {
+        if (label == null)
+            return;
+        if (LocalizationMgr.curDefaultFont != null)
+            label.Font = LocalizationMgr.curDefaultFont;
+        label.Text = value;
+    }
+
+    private static void Rebuild(SceneObject? target)
+    {
+        if (target != null)
+            LayoutRebuilder.ForceRebuild(target);
+    }
+}

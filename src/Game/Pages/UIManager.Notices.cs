@@ -1,0 +1,53 @@
+using System.Collections;
+using System.Globalization;
+using MistyHarbour.Pages.Notices;
+using MistyHarbour.Story.Core;
+using MistyHarbour.Story.Flow;
+using MistyHarbour.Story.Segments;
+using MV.Avg;
+
+namespace MistyHarbour.Pages;
+
+public sealed partial class UIManager
+{
+    public const string MapUnlockFormatKey = "已解鎖地圖-{0}";
+    public const string AddContactFormatKey = "新增联系人：{0}";
+
+    /// <summary>Shows a localised text as a notice without a type, and ends when it has gone.</summary>
+    public IEnumerator CorShowNotice(FlowCtrl flowCtrl, string languageKeyText) =>
+        CorShowNoticeText(flowCtrl, LocalizationMgr.GetTextOrEmpty(languageKeyText));
+
+    /// <summary>Shows that a map scene was unlocked, with the map icon.</summary>
+    public IEnumerator CorShowMapUnlockNotice(FlowCtrl flowCtrl, string sceneId)
+    {
+        var scene = GameManager.inst?.mapConfigData?.mapConfigDataHub.GetSceneConfigData(sceneId);
+        if (scene == null)
+            MGLogger.LogError("地图通知找不到场景：" + sceneId);
+        var name = LocalizationMgr.GetTextOrEmpty(scene?.mapName);
+        return CorShowNoticeText(flowCtrl, NoticeView.NoticeTypeMap + "_" + Format(MapUnlockFormatKey, name));
+    }
+
+    /// <summary>Shows that a contact was added, with the chat icon.</summary>
+    public IEnumerator CorShowAddContactNotice(FlowCtrl flowCtrl, string roleNameKey) =>
+        CorShowNoticeText(flowCtrl, NoticeView.NoticeTypeChat + "_" + Format(AddContactFormatKey, LocalizationMgr.GetTextOrEmpty(roleNameKey)));
+
+    private IEnumerator CorShowNoticeText(FlowCtrl flowCtrl, string text)
+    {
+        flowCtrl.noticeContent = text;
+        return CorAppendPageView(PageViewData.NoticeView, flowCtrl, []);
+    }
+
+    private static string Format(string formatKey, string argument)
+    {
+        var format = LocalizationMgr.GetText(formatKey) ?? formatKey;
+        try
+        {
+            return string.Format(CultureInfo.InvariantCulture, format, argument);
+        }
+        catch (FormatException)
+        {
+            MGLogger.LogError("通知格式文本有误：" + format);
+            return format;
+        }
+    }
+}

@@ -1,0 +1,361 @@
+using System.Collections;
+using Loom;
+using Loom.Tweening;
+using Loom.UI;
+using MistyHarbour.Pages.Popups;
+using MistyHarbour.Story.Core;
+using MistyHarbour.Story.Flow;
+using MistyHarbour.Toolkit;
+using MV.Avg;
+
+namespace MistyHarbour.Pages;
+
+/// <summary>
+/// The page stack: one main page at the bottom and overlays above it. A main-page change replaces the whole
+/// stack behind an opaque fade and watches the page for the save button and Escape until it finishes; overlays
+/// are loaded on top, run to their end and removed again. Each frame the pages' own steps run bottom to top, so
+/// the topmost page that sets the global time scale has the last word.
+/// </summary>
+public sealed partial class UIManager : Component, IUIManager
+{
+    public const float FadeInTime = 0.5f;
+    public const float FadeOutTime = 0.5f;
+
+    /// <summary>The screen-covering fade: opaque while a transition hides the stack.</summary>
+    public Image? transitionView;
+
+    /// <summary>While active, nothing below it takes pointer input.</summary>
+    public SceneObject? clickBlocker;
+
+    /// <summary>Where an overlay is cloned and initialised before it is shown.</summary>
+    public SceneObject? prepareContainer;
+
+    /// <summary>The parent of every page on screen.</summary>
+    public SceneObject? pageViewContainer;
+
+    public Button? saveBtn;
+
+    /// <summary>Shown in the save button's place while saving is refused.</summary>
+    public SceneObject? unsavableFlag;
+
+    public PopupView? popupView;
+
+    private readonly List<PageViewData> curPageViewDataList = new();
+    private Tween? transitionFade;
+
+    /// <summary>The main page's running show routine, while one runs.</summary>
+    private Routine? mainShow;
+
+    IPopupView IUIManager.popupView => popupView ?? throw new InvalidOperationException("the page stack has no popup");
+
+    /// <summary>The stack, main page first.</summary>
+    public IReadOnlyList<PageViewData> PageStack => curPageViewDataList;
+
+    protected override void Update()
+    {
+        // A page pushed or popped by a step takes effect next frame.
+        foreach (var entry in curPageViewDataList.ToArray())
+        {
+            var page = entry.pageView;
+            if (page != null && !page.IsDestroyed && page.IsActiveAndEnabled)
+                page.FrameStep();
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        StopMainShow();
+        foreach (var entry in curPageViewDataList.ToArray())
+            entry.UnloadView();
+        curPageViewDataList.Clear();
+    }
+
+    public PageViewData? GetMainPageViewData() => curPageViewDataList.Count > 0 ? curPageViewDataList[0] : null;
+
+    public PageViewData? GetTopPageViewData() => curPageViewDataList.Count > 0 ? curPageViewDataList[^1] : null;
+
+    public int GetNextSorting() => curPageViewDataList.Count * 10 + 10;
+
+    /// <summary>
+    /// Whether a run is on screen: the flow has a store and the main page is neither the title nor the ending
+    /// collection. An answer that arrives late (a popup confirmed after the run ended by itself) checks this first.
+    /// </summary>
+    public bool IsRunActive(FlowCtrl flowCtrl) =>
+        flowCtrl.playerData != null && GetMainPageViewData() is { } main
+        && main != PageViewData.StartPage && main != PageViewData.EndingCollectionView;
+
+    // ---------------------------------------------------------------- main page
+
+    public IEnumerator CorChangePageViewAndShow(PageViewData page, FlowCtrl flowCtrl)
+    {
+        ArgumentNullException.ThrowIfNull(page);
+        ArgumentNullException.ThrowIfNull(flowCtrl);
+        foreach (var entry in curPageViewDataList.ToArray())
+            AliveOrNull(entry.pageView)?.OnExit();
+        var done = false;
+        var finished = new DataHolder<bool>();
+        var saveClick = new DataHolder<bool>();
+        try
+        {
+            yield return CorTransitionIn(true);
+            UnloadAll();
+            if (pageViewContainer == null || !page.LoadView(pageViewContainer))
+            {
+                // A page that cannot be shown counts as finished at once, so the flow goes on.
+                yield return CorTransitionOut(true);
+                done = true;
+                yield break;
+            }
+            curPageViewDataList.Add(page);
+            page.RefreshSorting(0);
+            var view = page.pageView!;
+            view.args = null;
+            yield return view.CorInitView(flowCtrl);
+            if (AliveOrNull(page.pageView) != view)
+            {
+                MGLogger.LogError("页面在初始化时被卸载：" + page.templatePath);
+                yield return CorTransitionOut(true);
+                done = true;
+                yield break;
+            }
+            SwitchBgm(view, page);
+            LinkSaveBtnToPageViewData(page);
+            yield return CorTransitionOut(true);
+
+            mainShow = StartRoutine(view.CorShow(() => finished.data = true));
+            if (saveBtn != null)
+                MiniGameUtil.ListenToBtnClick(saveBtn, saveClick, false);
+            yield return CorWatch(page, view, flowCtrl, finished, saveClick);
+            done = true;
+        }
+        finally
+        {
+            saveBtn?.OnClick.RemoveAllListeners();
+            if (!finished.data)
+                StopMainShow();
+            if (!done)
+            {
+                // Stopped part-way: give the screen and the pointer back.
+                StopFade();
+                if (transitionView != null)
+                    transitionView.Alpha = 0f;
+                ToggleClickBlocker(false);
+            }
+        }
+    }
+
+    /// <summary>The watch over a running main page, once per frame, until it finishes or the flow breaks.</summary>
+    private IEnumerator CorWatch(PageViewData entry, PageView page, FlowCtrl flowCtrl, DataHolder<bool> finished, DataHolder<bool> saveClick)
+    {
+        while (true)
+        {
+            if (finished.data)
+            {
+                page.OnSavableChanged = null;
+                yield break;
+            }
+            if (flowCtrl.IsBreak)
+            {
+                StopMainShow();
+                yield break;
+            }
+            var top = GetTopPageViewData();
+            if (top == PageViewData.SetView || top == PageViewData.SaveSlotView || popupView is { isShowingPopup: true })
+            {
+                yield return null;
+                continue;
+            }
+            if (saveClick.data && page.IsSavable)
+            {
+                page.TogglePause(true);
+                flowCtrl.isSaveMode = true;
+                yield return CorAppendPageView(PageViewData.SaveSlotView, flowCtrl, []);
+                page.TogglePause(false);
+                TrackingDataSystem.TrackEvent(TrackingDataEventDefine.C2SceneClick, properties =>
+                {
+                    properties["currentPage"] = StageCtrl.CurrentTrackingName;
+                    properties["clickPoint"] = "save";
+                });
+                saveClick.data = false;
+                yield return null;
+                continue;
+            }
+            if (EscapeOpensMenu(entry))
+            {
+                page.TogglePause(true);
+                yield return CorAppendPageView(PageViewData.GameSysOptionView, flowCtrl, []);
+                if (flowCtrl.IsBreak)
+                {
+                    StopMainShow();
+                    yield break;
+                }
+                page.TogglePause(false);
+                saveClick.data = false;
+                yield return null;
+                continue;
+            }
+            saveClick.data = false;
+            yield return null;
+        }
+    }
+
+    /// <summary>
+    /// Escape opens the in-game menu unless the title or the ending collection is the main page, or the top page
+    /// answers Escape itself; the key is consumed, so nothing else answers the same press.
+    /// </summary>
+    private bool EscapeOpensMenu(PageViewData main)
+    {
+        if (main == PageViewData.StartPage || main == PageViewData.EndingCollectionView)
+            return false;
+        if (AliveOrNull(GetTopPageViewData()?.pageView) is { AnswersEscape: true })
+            return false;
+        return Input.TakeKeyDown(Key.Escape);
+    }
+
+    /// <summary>
+    /// Whether a page may answer this frame's Escape: it is the top page and the press is not taken yet. A true
+    /// answer consumes the press.
+    /// </summary>
+    public bool TakeEscapeFor(PageView page) =>
+        GetTopPageViewData()?.pageView == page && Input.TakeKeyDown(Key.Escape);
+
+    private void SwitchBgm(PageView view, PageViewData entry)
+    {
+        var sound = SoundPlayer.instance;
+        if (sound == null)
+            return;
+        var clip = view.Bgm;
+        if (clip == sound.GetBgm() && clip != null)
+            return;
+        var scale = Time.TimeScale;
+        sound.FadeOutBgm(scale * 0.25f, 0f);
+        if (clip != null)
+        {
+            sound.PlayBgm(clip);
+            sound.FadeInBgm(scale * 0.25f, scale * 0.25f);
+        }
+        else
+        {
+            MGLogger.Log("没有bgm " + entry.templatePath + " ");
+            sound.StopBgm();
+        }
+    }
+
+    private void StopMainShow()
+    {
+        var show = mainShow;
+        mainShow = null;
+        show?.Stop();
+    }
+
+    private void UnloadAll()
+    {
+        StopMainShow();
+        foreach (var entry in curPageViewDataList.ToArray())
+            entry.UnloadView();
+        curPageViewDataList.Clear();
+    }
+
+    // ---------------------------------------------------------------- overlays
+
+    /// <summary>
+    /// Loads the page as an overlay on top of the stack, runs it to its end and removes it again. An entry that is
+    /// already on the stack, or a template that cannot be loaded, is logged and the overlay ends at once. However
+    /// the routine ends (run out, stopped with its opener) it takes off its own entry, wherever that is now.
+    /// </summary>
+    public IEnumerator CorAppendPageView(PageViewData page, FlowCtrl flowCtrl, object?[]? args)
+    {
+        ArgumentNullException.ThrowIfNull(page);
+        if (page.IsLoaded)
+        {
+            MGLogger.LogError("页面已经打开，不再重复打开：" + page.PageName);
+            yield break;
+        }
+        if (prepareContainer == null || !page.LoadView(prepareContainer))
+            yield break;
+        var view = page.pageView!;
+        curPageViewDataList.Add(page);
+        try
+        {
+            LinkSaveBtnToPageViewData(page);
+            page.RefreshSorting(curPageViewDataList.Count - 1);
+            view.args = args ?? [];
+            yield return view.CorInitView(flowCtrl);
+            if (AliveOrNull(page.pageView) != view)
+                yield break;
+            if (pageViewContainer != null)
+                view.SceneObject.SetParent(pageViewContainer, keepWorld: false);
+            view.SceneObject.SetAsLastSibling();
+            yield return view.CorShow(null);
+        }
+        finally
+        {
+            RemoveOverlay(page, view);
+        }
+    }
+
+    private void RemoveOverlay(PageViewData page, PageView view)
+    {
+        if (AliveOrNull(view) != null)
+            view.OnExit();
+        // The entry may have been unloaded (and even loaded again) by a main-page change meanwhile.
+        if (page.pageView == view || page.pageView == null)
+        {
+            var at = curPageViewDataList.LastIndexOf(page);
+            if (at >= 0)
+                curPageViewDataList.RemoveAt(at);
+            page.UnloadView();
+        }
+        LinkSaveBtnToPageViewData(GetTopPageViewData());
+    }
+
+    // ---------------------------------------------------------------- transitions and blocker
+
+    public IEnumerator CorTransitionIn(bool blockClick)
+    {
+        if (blockClick)
+            ToggleClickBlocker(true);
+        yield return CorFade(1f, FadeInTime);
+    }
+
+    public IEnumerator CorTransitionOut(bool disableBlocker)
+    {
+        yield return CorFade(0f, FadeOutTime);
+        if (disableBlocker)
+            ToggleClickBlocker(false);
+    }
+
+    /// <summary>
+    /// Fades the cover on scaled time over the time × the global scale, and waits the time on the game-time
+    /// clock (so under fast-forward the wait ends before the fade).
+    /// </summary>
+    private IEnumerator CorFade(float alpha, float time)
+    {
+        StopFade();
+        if (transitionView != null)
+            transitionFade = transitionView.FadeTo(alpha, time * Time.TimeScale);
+        var remaining = time;
+        while (remaining > 0f)
+        {
+            remaining -= MiniGameUtil.WaitStep;
+            yield return null;
+        }
+    }
+
+    public void TransitionInNow()
+    {
+        StopFade();
+        if (transitionView != null)
+            transitionView.Alpha = 1f;
+    }
+
+    private void StopFade()
+    {
+        transitionFade?.Kill();
+        transitionFade = null;
+    }
+
+    public void ToggleClickBlocker(bool show) => clickBlocker?.SetActive(show);
+
+    private static PageView? AliveOrNull(PageView? page) => page != null && !page.IsDestroyed ? page : null;
+}

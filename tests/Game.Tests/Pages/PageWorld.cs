@@ -1,0 +1,127 @@
+using System.Collections;
+using Loom;
+using Loom.Content;
+using Loom.Headless;
+using Loom.Text;
+using Loom.UI;
+using MistyHarbour.Boot;
+using MistyHarbour.Pages;
+using MistyHarbour.Story.Flow;
+using MistyHarbour.Story.Segments;
+using MistyHarbour.Story.State;
+using MistyHarbour.Tests.Services;
+using MistyHarbour.Tests.Story;
+using MV.Avg;
+
+namespace MistyHarbour.Tests.Pages;
+
+/// <summary>
+/// A headless world with the real page stack of the game's content: the page templates of content/ served from
+/// bundles through the loader, the shared templates they nest read from the content folder, and test pages put
+/// in place of registry entries whose pages are built elsewhere.
+/// </summary>
+internal sealed class PageWorld : IDisposable
+{
+    public const string Bundle = "pageview";
+
+    private readonly ServiceWorld services = new();
+    private readonly ContentFolderResolver content;
+
+    public PageWorld(params (PageViewData Entry, string Json)[] testPages)
+        : this(null, null, testPages)
+    {
+    }
+
+    /// <summary>A world whose four language tables hold <paramref name="texts"/> (key to text), the simplified Chinese one current.</summary>
+    public PageWorld(IReadOnlyDictionary<string, string?>? texts, params (PageViewData Entry, string Json)[] testPages)
+        : this(texts, null, testPages)
+    {
+    }
+
+    /// <summary>A world with further templates (page contents) in the bundle as well.</summary>
+    public PageWorld(IReadOnlyDictionary<string, string?>? texts, (string Address, string Json)[]? templates,
+        params (PageViewData Entry, string Json)[] testPages)
+    {
+        content = new ContentFolderResolver(ContentLocator.FindRoot() ?? throw new InvalidOperationException("content folder not found"));
+        AssetResolver.Install(content);
+        var latin = (FontAsset)content.Resolve(GameBoot.DefaultFontAddress, typeof(FontAsset))!;
+        latin.AddFallback((FontAsset)content.Resolve(GameBoot.FallbackFontAddress, typeof(FontAsset))!);
+        FontRegistry.Register(latin);
+        FontRegistry.Default = latin;
+        foreach (var file in Directory.GetFiles(Path.Combine(content.Root, PageViewData.FolderPath), "*" + PageViewData.TemplateExtension))
+        {
+            var address = PageViewData.FolderPath + "/" + Path.GetFileName(file);
+            services.Put(Bundle, address, content.Resolve(address, typeof(Template))!);
+        }
+        foreach (var (entry, json) in testPages)
+            services.Put(Bundle, entry.templatePath, Template.Parse(json, entry.templatePath));
+        foreach (var (address, json) in templates ?? [])
+            services.Put(Bundle, address, Template.Parse(json, address));
+        if (texts != null)
+        {
+            foreach (var code in new[] { "zh-hans", "zh-hant", "en", "ja" })
+                services.Put("language", "Language/" + code + ".txt", new TextAsset(code, ContentBuilder.NrbfStringDictionaryWriter.Write(texts.ToList())));
+        }
+        services.Start();
+        if (texts != null)
+        {
+            LocalizationMgr.DeviceLanguage = () => Language.ChineseSimplified;
+            LocalizationMgr.Init();
+        }
+
+        Canvas = SceneObject.CreateUI("Canvas");
+        Canvas.AddComponent<Canvas>();
+        var stack = ((Template)content.Resolve(PageContentCheck.PageStackAddress, typeof(Template))!).Instantiate(Canvas);
+        Pages = stack.GetComponent<UIManager>()!;
+        Runner = new SceneObject("Runner").AddComponent<RoutineHost>();
+        Driver = new TestDriver(services.Host);
+        Flow = new FlowCtrl { playerData = new PlayerData() };
+    }
+
+    public SceneObject Canvas { get; }
+
+    public UIManager Pages { get; }
+
+    public RoutineHost Runner { get; }
+
+    public TestDriver Driver { get; }
+
+    public HeadlessHost Host => services.Host;
+
+    public FlowCtrl Flow { get; }
+
+    public ServiceWorld Services => services;
+
+    /// <summary>The names of the entries on the stack, main page first.</summary>
+    public List<string> Stack => Pages.PageStack.Select(e => e.PageName).ToList();
+
+    public static IReadOnlyList<string> Errors => ServiceWorld.Lines(LogLevel.Error);
+
+    public Routine Run(IEnumerator steps) => Runner.StartRoutine(steps);
+
+    /// <summary>Shows a main page and steps until it runs (the fade has gone and the page is watched).</summary>
+    public Routine Show(PageViewData page)
+    {
+        var routine = Run(Pages.CorChangePageViewAndShow(page, Flow));
+        Host.StepUntil(() => routine.IsDone || (page.IsLoaded && !Pages.clickBlocker!.ActiveSelf), "the page " + page.PageName + " to be shown");
+        return routine;
+    }
+
+    /// <summary>Opens an overlay from a routine of its own and steps until it is on top.</summary>
+    public Routine Open(PageViewData page, object?[]? args = null)
+    {
+        var routine = Run(Pages.CorAppendPageView(page, Flow, args ?? []));
+        Host.Step();
+        return routine;
+    }
+
+    public void Dispose()
+    {
+        Pages.SceneObject.SetActive(false);
+        SceneObject.DestroyImmediate(Pages.SceneObject);
+        Time.TimeScale = 1f;
+        GameManager.SpeedUpModel = false;
+        AssetResolver.Reset();
+        services.Dispose();
+    }
+}

@@ -1,0 +1,235 @@
+using Loom;
+using MistyHarbour.Pages;
+using MistyHarbour.Tests.Services;
+using MV.Avg;
+using Xunit;
+
+namespace MistyHarbour.Tests.Pages;
+
+[Collection(MistyHarbour.Tests.WorldCollection.Name)]
+public sealed class UIManagerTests : IDisposable
+{
+    private readonly PageWorld world = new(
+        (PageViewData.AvgScene, TestPage.Template("AvgScene", "读完了", ", \"showGroup\": true, \"savable\": true")),
+        (PageViewData.StartPage, TestPage.Template("StartPage", "开始")),
+        (PageViewData.BagView, TestPage.Template("BagView", "关闭背包", ", \"showGroup\": false")),
+        (PageViewData.ChatView, TestPage.Template("ChatView", "关闭聊天", ", \"timeScaleRule\": 20")),
+        (PageViewData.NoteView, TestPage.Template("NoteView", "关闭笔记", ", \"answersEscape\": true")),
+        (PageViewData.SaveSlotView, TestPage.Template("SaveSlotView", "关闭存档", components: TestPage.OwnSorting)),
+        (PageViewData.GameSysOptionView, TestPage.Template("GameSysOptionView", "继续游戏")));
+
+    public void Dispose() => world.Dispose();
+
+    private static TestPage Page(PageViewData entry) => (TestPage)entry.pageView!;
+
+    [Fact]
+    public void A_main_page_is_shown_behind_the_fade_and_finishes_by_its_own_button()
+    {
+        var run = world.Run(world.Pages.CorChangePageViewAndShow(PageViewData.AvgScene, world.Flow));
+        Assert.True(world.Pages.clickBlocker!.ActiveSelf);
+        world.Host.StepSeconds(0.2);
+        Assert.Null(PageViewData.AvgScene.pageView);
+
+        world.Host.StepUntil(() => !world.Pages.clickBlocker.ActiveSelf, "the fade to clear");
+        Assert.Equal(0f, world.Pages.transitionView!.Alpha, 2);
+        Assert.Equal(["AvgScene"], world.Stack);
+        Assert.Equal(10, Page(PageViewData.AvgScene).sortingGroupNode.sortingOrderDelta);
+        Assert.Equal(20, world.Pages.GetNextSorting());
+        Assert.Null(Page(PageViewData.AvgScene).args);
+        Assert.True(world.Pages.saveBtn!.SceneObject.ActiveSelf);
+
+        world.Driver.Click("读完了");
+        world.Host.Step();
+        Assert.True(run.IsDone);
+        Assert.Equal(["AvgScene"], world.Stack);
+        Assert.Null(Page(PageViewData.AvgScene).OnSavableChanged);
+    }
+
+    [Fact]
+    public void Changing_to_the_shown_page_exits_and_unloads_it_and_loads_a_fresh_one()
+    {
+        world.Show(PageViewData.AvgScene);
+        var first = Page(PageViewData.AvgScene);
+        world.Driver.Click("读完了");
+
+        world.Show(PageViewData.AvgScene);
+        Assert.Equal(1, first.Exits);
+        Assert.True(first.IsDestroyed);
+        Assert.NotSame(first, PageViewData.AvgScene.pageView);
+        Assert.Equal(["AvgScene"], world.Stack);
+    }
+
+    [Fact]
+    public void Escape_over_an_overlay_stacks_the_menu_above_it_and_closing_each_keeps_the_rest()
+    {
+        world.Show(PageViewData.AvgScene);
+        var bag = world.Open(PageViewData.BagView, null);
+        Assert.Equal(20, Page(PageViewData.BagView).sortingGroupNode.sortingOrderDelta);
+        Assert.Empty(Page(PageViewData.BagView).args!);
+        Assert.Equal(30, world.Pages.GetNextSorting());
+        Assert.False(world.Pages.saveBtn!.SceneObject.ActiveSelf);
+
+        world.Driver.PressKey(Key.Escape);
+        Assert.Equal(["AvgScene", "BagView", "GameSysOptionView"], world.Stack);
+        Assert.Equal(30, Page(PageViewData.GameSysOptionView).sortingGroupNode.sortingOrderDelta);
+        Assert.Equal([true], Page(PageViewData.AvgScene).Pauses);
+
+        world.Driver.Click("继续游戏");
+        world.Host.Step();
+        Assert.Equal(["AvgScene", "BagView"], world.Stack);
+        Assert.Equal([true, false], Page(PageViewData.AvgScene).Pauses);
+
+        world.Driver.Click("关闭背包");
+        Assert.True(bag.IsDone);
+        Assert.Equal(["AvgScene"], world.Stack);
+        Assert.True(world.Pages.saveBtn.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void An_overlay_that_ends_below_the_menu_takes_off_its_own_entry_not_the_menu()
+    {
+        world.Show(PageViewData.AvgScene);
+        var bag = world.Open(PageViewData.BagView);
+        world.Driver.PressKey(Key.Escape);
+        Assert.Equal(["AvgScene", "BagView", "GameSysOptionView"], world.Stack);
+
+        // The bag's opener ends it while the menu is on top (as a timed notice does).
+        bag.Stop();
+        Assert.Equal(["AvgScene", "GameSysOptionView"], world.Stack);
+        Assert.Null(PageViewData.BagView.pageView);
+
+        world.Driver.Click("继续游戏");
+        world.Host.Step();
+        Assert.Equal(["AvgScene"], world.Stack);
+        Assert.NotNull(PageViewData.AvgScene.pageView);
+        Assert.True(world.Pages.saveBtn!.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void An_entry_already_on_the_stack_is_not_opened_twice()
+    {
+        world.Show(PageViewData.AvgScene);
+        world.Open(PageViewData.BagView);
+        var bag = PageViewData.BagView.pageView;
+
+        var again = world.Open(PageViewData.BagView);
+        Assert.True(again.IsDone);
+        Assert.Same(bag, PageViewData.BagView.pageView);
+        Assert.Equal(["AvgScene", "BagView"], world.Stack);
+        Assert.Contains(PageWorld.Errors, e => e.Contains("页面已经打开，不再重复打开：BagView", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_top_page_that_answers_Escape_takes_the_press_and_no_menu_opens()
+    {
+        world.Show(PageViewData.AvgScene);
+        world.Open(PageViewData.NoteView);
+
+        world.Driver.PressKey(Key.Escape);
+        Assert.Equal(1, Page(PageViewData.NoteView).EscapesAnswered);
+        Assert.Equal(["AvgScene", "NoteView"], world.Stack);
+    }
+
+    [Fact]
+    public void Escape_on_the_title_opens_no_menu()
+    {
+        world.Show(PageViewData.StartPage);
+        world.Driver.PressKey(Key.Escape);
+        Assert.Equal(["StartPage"], world.Stack);
+    }
+
+    [Fact]
+    public void The_pages_steps_run_bottom_to_top_so_the_top_pages_time_scale_wins()
+    {
+        world.Show(PageViewData.AvgScene);
+        var chat = world.Open(PageViewData.ChatView);
+        world.Host.Step(3);
+        Assert.Equal(20f, Time.TimeScale);
+
+        world.Driver.Click("关闭聊天");
+        Assert.True(chat.IsDone);
+        world.Host.Step();
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
+    [Fact]
+    public void A_save_click_opens_the_save_slots_paused_and_reports_the_click_even_without_a_save()
+    {
+        var tracked = new List<(string, IReadOnlyDictionary<string, object?>)>();
+        TrackingDataSystem.Init(new RecordingTracker(tracked));
+        world.Show(PageViewData.AvgScene);
+
+        world.Driver.Click(world.Pages.saveBtn!);
+        Assert.Equal(["AvgScene", "SaveSlotView"], world.Stack);
+        Assert.True(world.Flow.isSaveMode);
+        Assert.Equal([true], Page(PageViewData.AvgScene).Pauses);
+
+        world.Driver.Click("关闭存档");
+        world.Host.Step();
+        Assert.Equal(["AvgScene"], world.Stack);
+        Assert.Equal([true, false], Page(PageViewData.AvgScene).Pauses);
+        var (name, properties) = Assert.Single(tracked);
+        Assert.Equal("c2_SceneClick", name);
+        Assert.Equal("save", properties["clickPoint"]);
+    }
+
+    [Fact]
+    public void The_save_button_follows_every_page_on_the_stack_and_a_refusing_page_shows_the_mark()
+    {
+        world.Show(PageViewData.AvgScene);
+        Page(PageViewData.AvgScene).SetSavable(false);
+        Assert.False(world.Pages.saveBtn!.SceneObject.ActiveSelf);
+        Assert.True(world.Pages.unsavableFlag!.ActiveSelf);
+
+        // A click on a page that refuses saving is dropped.
+        world.Pages.saveBtn.Press();
+        world.Host.Step(2);
+        Assert.Equal(["AvgScene"], world.Stack);
+
+        Page(PageViewData.AvgScene).SetSavable(true);
+        Assert.True(world.Pages.saveBtn.SceneObject.ActiveSelf);
+        Assert.False(world.Pages.unsavableFlag.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_break_ends_the_change_and_stops_the_pages_routine()
+    {
+        var run = world.Show(PageViewData.AvgScene);
+        world.Flow.BackToStartPage = true;
+        world.Host.Step();
+        Assert.True(run.IsDone);
+        Assert.Equal(["AvgScene"], world.Stack);
+        Assert.Equal(0, world.Pages.saveBtn!.OnClick.ListenerCount);
+    }
+
+    [Fact]
+    public void A_change_stopped_during_the_fade_gives_back_the_screen_and_the_pointer()
+    {
+        var run = world.Run(world.Pages.CorChangePageViewAndShow(PageViewData.AvgScene, world.Flow));
+        world.Host.StepSeconds(0.3);
+        run.Stop();
+        Assert.False(world.Pages.clickBlocker!.ActiveSelf);
+        Assert.Equal(0f, world.Pages.transitionView!.Alpha);
+    }
+
+    [Theory]
+    [InlineData(true, "AvgScene", true)]
+    [InlineData(false, "AvgScene", false)]
+    [InlineData(true, "StartPage", false)]
+    public void A_run_counts_as_active_only_with_a_store_and_a_page_of_the_run(bool hasStore, string mainPage, bool active)
+    {
+        world.Show(PageViewData.All.Single(e => e.PageName == mainPage));
+        if (!hasStore)
+            world.Flow.playerData = null;
+        Assert.Equal(active, world.Pages.IsRunActive(world.Flow));
+    }
+
+    private sealed class RecordingTracker(List<(string, IReadOnlyDictionary<string, object?>)> events) : ITrackingClient
+    {
+        public void Track(string eventName, IReadOnlyDictionary<string, object?> properties) => events.Add((eventName, properties));
+
+        public void StartTimeEvent(string eventName)
+        {
+        }
+    }
+}

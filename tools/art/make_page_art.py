@@ -1,0 +1,150 @@
+#!/usr/bin/env python3
+"""Paints the pictures of the page framework: the panel of popups and notices, the button face, the notice
+icons (map, chat, forum), the notice sweep line, the save button's icon and the loading lantern.
+
+Run from the repository root: python3 tools/art/make_page_art.py
+It writes the pictures into content/Pictures/UI/.
+"""
+import math
+import os
+import struct
+import zlib
+
+OUT = "content/Pictures/UI"
+
+
+def write_png(name, w, h, pixel):
+    raw = bytearray()
+    for y in range(h):
+        raw.append(0)
+        for x in range(w):
+            r, g, b, a = pixel(x, y)
+            raw += bytes((clamp(r), clamp(g), clamp(b), clamp(a)))
+
+    def chunk(kind, body):
+        return struct.pack(">I", len(body)) + kind + body + struct.pack(">I", zlib.crc32(kind + body) & 0xFFFFFFFF)
+
+    png = b"\x89PNG\r\n\x1a\n" + chunk(b"IHDR", struct.pack(">IIBBBBB", w, h, 8, 6, 0, 0, 0))
+    png += chunk(b"IDAT", zlib.compress(bytes(raw), 9)) + chunk(b"IEND", b"")
+    path = os.path.join(OUT, name)
+    with open(path, "wb") as f:
+        f.write(png)
+    print("wrote", path, len(png), "bytes")
+
+
+def clamp(v):
+    return max(0, min(255, int(round(v))))
+
+
+def rounded_box_distance(x, y, w, h, radius):
+    """Signed distance to a rounded rectangle centred in the picture (negative inside)."""
+    qx = abs(x + 0.5 - w / 2) - (w / 2 - radius)
+    qy = abs(y + 0.5 - h / 2) - (h / 2 - radius)
+    outside = math.hypot(max(qx, 0), max(qy, 0))
+    return outside + min(max(qx, qy), 0) - radius
+
+
+def panel(x, y, w=256, h=160):
+    d = rounded_box_distance(x, y, w, h, 22)
+    if d > 0.5:
+        return (0, 0, 0, 0)
+    edge = min(1.0, 0.5 - d)
+    t = y / h
+    fill = (18 + 10 * t, 26 + 12 * t, 40 + 14 * t)
+    if d > -4:
+        fill = (196, 164, 98)  # the lantern-gold rim
+    return (*fill, 235 * edge)
+
+
+def button(x, y, w=192, h=64):
+    d = rounded_box_distance(x, y, w, h, 16)
+    if d > 0.5:
+        return (0, 0, 0, 0)
+    edge = min(1.0, 0.5 - d)
+    t = y / h
+    fill = (52 - 18 * t, 88 - 24 * t, 96 - 22 * t)
+    if d > -3:
+        fill = (214, 186, 120)
+    return (*fill, 255 * edge)
+
+
+def disc(x, y, cx, cy, r):
+    return math.hypot(x + 0.5 - cx, y + 0.5 - cy) <= r
+
+
+def icon_map(x, y, s=96):
+    # A folded map: three panels with a red path and a pin.
+    if not (14 <= x < 82 and 20 <= y < 78):
+        return (0, 0, 0, 0)
+    panel_index = (x - 14) // 23
+    shade = (236, 222, 186) if panel_index % 2 == 0 else (210, 194, 152)
+    if abs((y - 20) - 0.6 * (x - 14) - 8) < 2.2:
+        shade = (178, 52, 44)
+    if disc(x, y, 62, 40, 7):
+        shade = (178, 52, 44)
+    return (*shade, 255)
+
+
+def icon_chat(x, y, s=96):
+    # A speech bubble with three dots.
+    inside = rounded_box_distance(x - 0, y - 4, 80 + 16, 56 + 8, 18) < -8
+    tail = 20 <= x < 40 and 60 <= y < 80 and (x - 20) > (y - 60)
+    if not (inside or tail):
+        return (0, 0, 0, 0)
+    for cx in (30, 48, 66):
+        if disc(x, y, cx, 38, 6):
+            return (40, 70, 88, 255)
+    return (232, 240, 236, 255)
+
+
+def icon_website(x, y, s=96):
+    # A globe: a circle with meridians and a parallel.
+    r = math.hypot(x + 0.5 - 48, y + 0.5 - 48)
+    if r > 36:
+        return (0, 0, 0, 0)
+    lines = abs(r - 34) < 2 or abs(x + 0.5 - 48) < 1.5 or abs(y + 0.5 - 48) < 1.5
+    lines = lines or abs(math.hypot((x + 0.5 - 48) * 2.2, y + 0.5 - 48) - 34) < 2.5
+    return (236, 228, 200, 255) if lines else (58, 110, 150, 230)
+
+
+def icon_save(x, y, s=96):
+    # A lantern-lit book with a ribbon: the save mark.
+    if not (18 <= x < 78 and 14 <= y < 84):
+        return (0, 0, 0, 0)
+    if x < 24:
+        return (120, 70, 40, 255)
+    if 56 <= x < 64 and y < 60 + (4 - abs(x - 60)) * 2:
+        return (196, 52, 48, 255)
+    return (176, 112, 60, 255) if (y < 18 or y >= 80) else (212, 150, 84, 255)
+
+
+def line(x, y, w=512, h=8):
+    # A bright horizontal sweep fading towards both ends.
+    t = abs(x + 0.5 - w / 2) / (w / 2)
+    return (255, 236, 190, 255 * (1 - t) ** 1.5)
+
+
+def lantern(x, y, s=128):
+    glow = math.hypot(x + 0.5 - 64, y + 0.5 - 70)
+    body = rounded_box_distance(x - 0, y - 6, 128, 116, 30) < -26 and 40 <= x < 88
+    if 56 <= x < 72 and 14 <= y < 24:
+        return (60, 44, 30, 255)
+    if body:
+        return (232, 120 + (y - 30), 60, 255)
+    return (255, 190, 90, max(0, 120 - glow * 2.2))
+
+
+def main():
+    os.makedirs(OUT, exist_ok=True)
+    write_png("panel.png", 256, 160, panel)
+    write_png("button.png", 192, 64, button)
+    write_png("icon_map.png", 96, 96, icon_map)
+    write_png("icon_chat.png", 96, 96, icon_chat)
+    write_png("icon_website.png", 96, 96, icon_website)
+    write_png("icon_save.png", 96, 96, icon_save)
+    write_png("notice_line.png", 512, 8, line)
+    write_png("lantern.png", 128, 128, lantern)
+
+
+if __name__ == "__main__":
+    main()
