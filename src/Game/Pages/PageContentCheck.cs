@@ -6,7 +6,7 @@ namespace MistyHarbour.Pages;
 /// The content build's check of the page layouts: every registry page the game has a class for needs its
 /// template "PageView/" + name + ".prefab", whose root carries that page; the page stack's own template must be
 /// there; and every template these nest (buttons, panels, the popup, the click blocker), at any depth, must be
-/// there too.
+/// there too. Content without any page layout has nothing to check.
 /// </summary>
 public static class PageContentCheck
 {
@@ -14,6 +14,10 @@ public static class PageContentCheck
 
     public static IReadOnlyList<string> Check(string contentRoot)
     {
+        // Content without any page layout (a tool's or a test's) has nothing to check; the game's start scene
+        // nests the page stack, so the game's content always has one.
+        if (!Directory.Exists(Path.Combine(contentRoot, PageViewData.FolderPath)) && !File.Exists(Path.Combine(contentRoot, PageStackAddress)))
+            return [];
         var resolver = new ContentFolderResolver(contentRoot);
         var faults = new List<string>();
         var checkedNesting = new HashSet<string>(StringComparer.Ordinal);

@@ -63,6 +63,6 @@ public sealed class BootPreparationTests : IDisposable
 
         Assert.Equal(["Pictures/StartBackground.png", "Figures/lamp_keeper.figure"], start.ComponentAssetAddresses());
         var bundles = BootContent.Manager!.assetCore.Bundles.Where(b => b.loaded).Select(b => b.name).Order();
-        Assert.Equal(["figures", "fonts", "pictures", "scenes"], bundles);
+        Assert.Equal(["figures", "fonts", "pictures", "scenes", "ui"], bundles);
     }
 }

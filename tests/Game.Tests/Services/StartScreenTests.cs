@@ -86,4 +86,19 @@ public sealed class StartScreenTests : IDisposable
         Assert.Contains(((HeadlessAudioBackend)AudioSystem.Backend).LastFrame, v => v.Clip == "harbour_theme" && v.Sounding);
         Assert.True(BundleManager.instance!.assetManager!.assetCore.GetBundleWithName("music")!.Ref > 0);
     }
+
+    [Fact]
+    public void The_start_screen_uncovers_through_the_page_stack_and_greets_with_a_notice()
+    {
+        var driver = Boot("en");
+        var pages = World.Find("Game/Canvas/PageStack")!.GetComponent<MistyHarbour.Pages.UIManager>()!;
+        Assert.Equal(MistyHarbour.Pages.PageViewData.EmptyView, pages.GetMainPageViewData());
+        Assert.Equal(0f, pages.transitionView!.Alpha);
+
+        host!.StepUntil(() => driver.IsShown("One by one, the harbour lanterns light up"), "the welcome notice", 120);
+        Assert.Equal(MistyHarbour.Pages.PageViewData.NoticeView, pages.GetTopPageViewData());
+        host.StepSeconds(3.1);
+        Assert.Equal([MistyHarbour.Pages.PageViewData.EmptyView], pages.PageStack);
+        Assert.DoesNotContain(Log.Entries, e => e.Level == LogLevel.Error);
+    }
 }
