@@ -3,6 +3,7 @@ using Loom.Content;
 using Loom.Text;
 using Loom.Tweening;
 using Loom.UI;
+using MistyHarbour.Pages;
 using MistyHarbour.Story.Save;
 using MistyHarbour.Story.Segments;
 using MistyHarbour.Story.Stage;
@@ -71,7 +72,10 @@ public static class GameBoot
         var canvas = root.Find("Canvas") ?? root;
         var top = canvas.Find("TopLayer") ?? canvas;
         manager.privacyNotice = PrivacyNotice.Build(canvas.Find("PopupLayer") ?? canvas);
-        manager.uiManager = new StartScenePages(top);
+        // The page stack's templates come from the bundles; running from the source tree there are none, and the
+        // start scene's own stand-in shows the start screen as the title.
+        var pages = canvas.GetComponentInChildren<UIManager>();
+        manager.uiManager = pages != null && manager.bundleManager != null ? pages : new StartScenePages(top);
     }
 
     private static bool RegisterFonts(IAssetResolver resolver)

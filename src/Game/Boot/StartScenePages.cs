@@ -10,7 +10,8 @@ using MV.Avg;
 namespace MistyHarbour.Boot;
 
 /// <summary>
-/// The page stack of the start scene, standing in until the game's page stack is installed: the start scene
+/// The page stack of the start scene when there are no packaged bundles to load page templates from (running
+/// from the source tree): the start scene
 /// itself is the title (it finishes once a command is left in the flow state), the empty page finishes at once,
 /// and pages the start scene cannot show are logged and finished. It has the transition cover, the click
 /// blocker and the popup of the real stack, on the start scene's top layer.

@@ -171,7 +171,7 @@ public sealed partial class UIManager : Component, IUIManager
                 flowCtrl.isSaveMode = true;
                 yield return CorAppendPageView(PageViewData.SaveSlotView, flowCtrl, []);
                 page.TogglePause(false);
-                TrackingDataSystem.TrackEvent(TrackingDataEventDefine.C2SceneClick, properties =>
+                TrackingDataSystem.TrackEvent(TrackingDataEventDefine.c2_SceneClick, properties =>
                 {
                     properties["currentPage"] = StageCtrl.CurrentTrackingName;
                     properties["clickPoint"] = "save";
@@ -219,7 +219,7 @@ public sealed partial class UIManager : Component, IUIManager
     public bool TakeEscapeFor(PageView page) =>
         GetTopPageViewData()?.pageView == page && Input.TakeKeyDown(Key.Escape);
 
-    private void SwitchBgm(PageView view, PageViewData entry)
+    private static void SwitchBgm(PageView view, PageViewData entry)
     {
         var sound = SoundPlayer.instance;
         if (sound == null)

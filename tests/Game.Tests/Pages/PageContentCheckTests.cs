@@ -60,6 +60,7 @@ public sealed class PageContentCheckTests : IDisposable
         Assert.Equal(24, PageViewData.All.Count);
         Assert.All(PageViewData.All, e => Assert.Equal("PageView/" + e.PageName + ".prefab", e.templatePath));
         Assert.Contains(pageTypes, t => t == typeof(MistyHarbour.Pages.Notices.NoticeView));
-        Assert.All(pageTypes.Where(t => t.Name != "LoadingViewVideo"), t => Assert.Contains(t.Name, registered));
+        // Pages carried by another entry's template: the video loading page and the start screen standing as the title.
+        Assert.Equal(["LoadingViewVideo", "StartScreenPage"], pageTypes.Select(t => t.Name).Where(n => !registered.Contains(n)).Order());
     }
 }

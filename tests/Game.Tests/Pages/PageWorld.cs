@@ -60,7 +60,7 @@ internal sealed class PageWorld : IDisposable
         if (texts != null)
         {
             foreach (var code in new[] { "zh-hans", "zh-hant", "en", "ja" })
-                services.Put("language", "Language/" + code + ".txt", new TextAsset(code, ContentBuilder.NrbfStringDictionaryWriter.Write(texts.ToList())));
+                services.Put("language", "Language/" + code + ".txt", new TextAsset(code, ContentBuilder.Nrbf.NrbfStringDictionaryWriter.Write(texts.ToList())));
         }
         services.Start();
         if (texts != null)

@@ -16,7 +16,7 @@ public sealed class TestPage : PageView
     public float timeScaleRule = 1f;
     public bool showGroup;
     public bool savable;
-    public bool answersEscape;
+    public bool takesEscape;
 
     public List<bool> Pauses { get; } = new();
 
@@ -28,7 +28,7 @@ public sealed class TestPage : PageView
 
     public override bool IsSavable => savable;
 
-    public override bool AnswersEscape => answersEscape;
+    public override bool AnswersEscape => takesEscape;
 
     public void SetSavable(bool value)
     {
@@ -46,7 +46,7 @@ public sealed class TestPage : PageView
     public override void FrameStep()
     {
         base.FrameStep();
-        if (answersEscape && TakeEscape())
+        if (takesEscape && TakeEscape())
             EscapesAnswered++;
     }
 

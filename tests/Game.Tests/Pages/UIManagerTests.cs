@@ -14,7 +14,7 @@ public sealed class UIManagerTests : IDisposable
         (PageViewData.StartPage, TestPage.Template("StartPage", "开始")),
         (PageViewData.BagView, TestPage.Template("BagView", "关闭背包", ", \"showGroup\": false")),
         (PageViewData.ChatView, TestPage.Template("ChatView", "关闭聊天", ", \"timeScaleRule\": 20")),
-        (PageViewData.NoteView, TestPage.Template("NoteView", "关闭笔记", ", \"answersEscape\": true")),
+        (PageViewData.NoteView, TestPage.Template("NoteView", "关闭笔记", ", \"takesEscape\": true")),
         (PageViewData.SaveSlotView, TestPage.Template("SaveSlotView", "关闭存档", components: TestPage.OwnSorting)),
         (PageViewData.GameSysOptionView, TestPage.Template("GameSysOptionView", "继续游戏")));
 
@@ -156,7 +156,8 @@ public sealed class UIManagerTests : IDisposable
     public void A_save_click_opens_the_save_slots_paused_and_reports_the_click_even_without_a_save()
     {
         var tracked = new List<(string, IReadOnlyDictionary<string, object?>)>();
-        TrackingDataSystem.Init(new RecordingTracker(tracked));
+        TrackingDataSystem.Client = new RecordingTracker(tracked);
+        TrackingDataSystem.isInit = true;
         world.Show(PageViewData.AvgScene);
 
         world.Driver.Click(world.Pages.saveBtn!);
@@ -224,11 +225,37 @@ public sealed class UIManagerTests : IDisposable
         Assert.Equal(active, world.Pages.IsRunActive(world.Flow));
     }
 
-    private sealed class RecordingTracker(List<(string, IReadOnlyDictionary<string, object?>)> events) : ITrackingClient
+    private sealed class RecordingTracker(List<(string, IReadOnlyDictionary<string, object?>)> events) : IAnalyticsClient
     {
+        public string DistinctId => "test";
+
         public void Track(string eventName, IReadOnlyDictionary<string, object?> properties) => events.Add((eventName, properties));
 
         public void StartTimeEvent(string eventName)
+        {
+        }
+
+        public void SetToken(string token)
+        {
+        }
+
+        public void Identify(string distinctId)
+        {
+        }
+
+        public void Register(string name, string value)
+        {
+        }
+
+        public void RegisterOnce(string name, string value)
+        {
+        }
+
+        public void Increment(string name, long value)
+        {
+        }
+
+        public void Flush()
         {
         }
     }

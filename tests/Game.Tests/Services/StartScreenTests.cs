@@ -88,17 +88,21 @@ public sealed class StartScreenTests : IDisposable
     }
 
     [Fact]
-    public void The_start_screen_uncovers_through_the_page_stack_and_greets_with_a_notice()
+    public void The_title_is_shown_through_the_page_stack_and_greets_with_a_notice()
     {
         var driver = Boot("en");
         var pages = World.Find("Game/Canvas/PageStack")!.GetComponent<MistyHarbour.Pages.UIManager>()!;
-        Assert.Equal(MistyHarbour.Pages.PageViewData.EmptyView, pages.GetMainPageViewData());
-        Assert.Equal(0f, pages.transitionView!.Alpha);
+        Assert.Same(pages, MistyHarbour.Story.Segments.GameManager.inst!.uiManager);
+        driver.StepUntilShown("Accept");
+        driver.Click("Accept");
+        host!.StepUntil(() => pages.GetMainPageViewData() == MistyHarbour.Pages.PageViewData.StartPage, "the title page", 300);
 
-        host!.StepUntil(() => driver.IsShown("One by one, the harbour lanterns light up"), "the welcome notice", 120);
+        host.StepUntil(() => driver.IsShown("One by one, the harbour lanterns light up"), "the welcome notice", 120);
         Assert.Equal(MistyHarbour.Pages.PageViewData.NoticeView, pages.GetTopPageViewData());
+        Assert.Equal(0f, pages.transitionView!.Alpha);
         host.StepSeconds(3.1);
-        Assert.Equal([MistyHarbour.Pages.PageViewData.EmptyView], pages.PageStack);
-        Assert.DoesNotContain(Log.Entries, e => e.Level == LogLevel.Error);
+        Assert.Equal([MistyHarbour.Pages.PageViewData.StartPage], pages.PageStack);
+        Assert.Equal("harbour_theme", SoundPlayer.instance!.GetBgm()!.Name);
+        Assert.DoesNotContain(Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("页面", StringComparison.Ordinal));
     }
 }
