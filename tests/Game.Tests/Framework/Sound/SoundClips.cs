@@ -10,25 +10,10 @@ internal static class SoundClips
     /// <summary>A mono 16-bit WAVE file of <paramref name="seconds"/>.</summary>
     public static byte[] Wave(double seconds)
     {
-        var frames = (int)(seconds * Frequency);
-        using var memory = new MemoryStream();
-        using var w = new BinaryWriter(memory);
-        w.Write("RIFF"u8);
-        w.Write(36 + frames * 2);
-        w.Write("WAVEfmt "u8);
-        w.Write(16);
-        w.Write((short)1);
-        w.Write((short)1);
-        w.Write(Frequency);
-        w.Write(Frequency * 2);
-        w.Write((short)2);
-        w.Write((short)16);
-        w.Write("data"u8);
-        w.Write(frames * 2);
-        for (var i = 0; i < frames; i++)
-            w.Write((short)(Math.Sin(i * 0.2) * 3000));
-        w.Flush();
-        return memory.ToArray();
+        var samples = new short[(int)(seconds * Frequency)];
+        for (var i = 0; i < samples.Length; i++)
+            samples[i] = (short)(Math.Sin(i * 0.2) * 3000);
+        return WaveFile.Mono16(Frequency, samples);
     }
 
     public static AudioClip Clip(string name, double seconds) =>

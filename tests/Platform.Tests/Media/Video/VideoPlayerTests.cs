@@ -1,3 +1,4 @@
+using Loom.Audio;
 using System.IO.Compression;
 using Loom.Graphics;
 using Loom.Headless;
@@ -29,27 +30,6 @@ public sealed class VideoPlayerTests : IDisposable
         return folder;
     }
 
-    private static byte[] SilentWav(int frames, int rate = 8000)
-    {
-        using var m = new MemoryStream();
-        using var w = new BinaryWriter(m);
-        w.Write("RIFF"u8);
-        w.Write(36 + frames * 2);
-        w.Write("WAVEfmt "u8);
-        w.Write(16);
-        w.Write((short)1);
-        w.Write((short)1);
-        w.Write(rate);
-        w.Write(rate * 2);
-        w.Write((short)2);
-        w.Write((short)16);
-        w.Write("data"u8);
-        w.Write(frames * 2);
-        for (var i = 0; i < frames; i++)
-            w.Write((short)0);
-        return m.ToArray();
-    }
-
     private VideoClip BuildClip(bool withSound = false)
     {
         var frames = MakeFrames("lighthouse_frames");
@@ -57,7 +37,7 @@ public sealed class VideoPlayerTests : IDisposable
         if (withSound)
         {
             sound = Path.Combine(host.PersistentFolder, "surf.wav");
-            File.WriteAllBytes(sound, SilentWav(4000));
+            File.WriteAllBytes(sound, WaveFile.Silence(8000, 4000));
         }
         var output = Path.Combine(host.PersistentFolder, "out", "lighthouse" + VideoClip.Extension);
         Assert.True(VideoBuilder.BuildFromFrames(frames, output, frameRate: 8, sound));
@@ -164,7 +144,7 @@ public sealed class VideoPlayerTests : IDisposable
         Assert.False(VideoBuilder.BuildFromFrames(Path.Combine(host.PersistentFolder, "nowhere"), Path.Combine(host.PersistentFolder, "x.video"), 8));
 
         var climbing = MakeFrames("gull.frames");
-        File.WriteAllBytes(Path.Combine(host.PersistentFolder, "surf.wav"), SilentWav(100));
+        File.WriteAllBytes(Path.Combine(host.PersistentFolder, "surf.wav"), WaveFile.Silence(8000, 100));
         File.WriteAllText(Path.Combine(climbing, Loom.Media.MediaSources.FramesSettingsName), """{ "audio": "../surf.wav" }""");
         Assert.Null(Loom.Media.MediaSources.Pack(climbing));
         Assert.Contains(Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("the sound file ../surf.wav is outside"));

@@ -1,3 +1,4 @@
+using Loom.Audio;
 using System.Security.Cryptography;
 using System.Text;
 using ContentBuilder;
@@ -29,7 +30,7 @@ public sealed class ContentBuildTests : IDisposable
         Put("UI/lamp.png", Picture(4, 3, 180));
         Put("UI/Icons/key.png", Picture(2, 2, 40));
         Put("UI/title.txt", Encoding.UTF8.GetBytes("灯笼坳"));
-        Put("UI/click.wav", Wave(441));
+        Put("UI/click.wav", WaveFile.Silence(44100, 441));
         Put("Story/intro.txt", Encoding.UTF8.GetBytes("@UI/lamp.png\n守夜人提着灯走进雾里。"));
         Put("Sounds/readme.md", Encoding.UTF8.GetBytes("not bundled"));
         Put("Stage/bell.txt", Encoding.UTF8.GetBytes("钟声"));
@@ -57,28 +58,6 @@ public sealed class ContentBuildTests : IDisposable
             rgba[i + 3] = 255;
         }
         return PngEncoder.Encode(rgba, width, height);
-    }
-
-    /// <summary>A mono 16-bit PCM WAVE file of silence.</summary>
-    private static byte[] Wave(int frames)
-    {
-        using var memory = new MemoryStream();
-        using var w = new BinaryWriter(memory);
-        w.Write("RIFF"u8);
-        w.Write(36 + frames * 2);
-        w.Write("WAVEfmt "u8);
-        w.Write(16);
-        w.Write((short)1);
-        w.Write((short)1);
-        w.Write(44100);
-        w.Write(44100 * 2);
-        w.Write((short)2);
-        w.Write((short)16);
-        w.Write("data"u8);
-        w.Write(frames * 2);
-        w.Write(new byte[frames * 2]);
-        w.Flush();
-        return memory.ToArray();
     }
 
     private void Put(string relative, byte[] bytes)
