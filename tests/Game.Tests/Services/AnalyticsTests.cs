@@ -1,0 +1,73 @@
+using System.Text.Json.Nodes;
+using Loom;
+using MistyHarbour.Tests.Support;
+using MV.Avg;
+using Xunit;
+
+namespace MistyHarbour.Tests.Services;
+
+[Collection(MistyHarbour.Tests.WorldCollection.Name)]
+public sealed class AnalyticsTests
+{
+    [Fact]
+    public void Events_before_the_analytics_start_are_dropped_without_running_their_builders()
+    {
+        using var world = new ServiceWorld();
+        using var folder = new TempFolder();
+        var client = new LocalAnalyticsClient(folder.Path);
+        TrackingDataSystem.Client = client;
+        var built = 0;
+
+        TrackingDataSystem.TrackEvent("launchPageClick", p => built++);
+        TrackingDataSystem.Register("userApplication", "Velmora");
+        TrackingDataSystem.Flush();
+
+        Assert.Equal(0, built);
+        Assert.False(File.Exists(client.EventsPath));
+    }
+
+    [Fact]
+    public void The_local_client_writes_events_with_super_properties_and_durations_to_the_persistent_folder()
+    {
+        using var world = new ServiceWorld();
+        using var folder = new TempFolder();
+        var clock = 10.0;
+        TrackingDataSystem.Client = new LocalAnalyticsClient(folder.Path, () => clock);
+        TrackingDataSystem.Init("0123456789abcdef0123456789abcdef");
+        TrackingDataSystem.Register("gamePlatform", "tokko");
+        TrackingDataSystem.RegisterOnce("activationTime", "2026-01-01 08:00:00");
+        TrackingDataSystem.StartTimeEvent("appActiveEnd");
+        clock = 12.5;
+
+        TrackingDataSystem.TrackEvent("appActiveEnd", p => p["currentPage"] = "起始页");
+        TrackingDataSystem.Flush();
+
+        var text = File.ReadAllText(Path.Combine(folder.Path, LocalAnalyticsClient.EventsFileName));
+        var line = JsonNode.Parse(text.Trim())!;
+        Assert.Equal("appActiveEnd", (string?)line["event"]);
+        var properties = line["properties"]!;
+        Assert.Equal("tokko", (string?)properties["gamePlatform"]);
+        Assert.Equal("2026-01-01 08:00:00", (string?)properties["activationTime"]);
+        Assert.Equal("起始页", (string?)properties["currentPage"]);
+        Assert.Equal(2.5, (double)properties["$duration"]!);
+        Assert.DoesNotContain("0123456789abcdef0123456789abcdef", text, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_install_id_and_set_once_properties_last_across_runs()
+    {
+        using var world = new ServiceWorld();
+        using var folder = new TempFolder();
+        var first = new LocalAnalyticsClient(folder.Path);
+        first.RegisterOnce("activationTime", "first start");
+
+        var second = new LocalAnalyticsClient(folder.Path);
+        second.RegisterOnce("activationTime", "second start");
+        second.Track("appStart", new Dictionary<string, object?>());
+        second.Flush();
+
+        Assert.Equal(first.DistinctId, second.DistinctId);
+        var line = JsonNode.Parse(File.ReadAllText(second.EventsPath).Trim())!;
+        Assert.Equal("first start", (string?)line["properties"]!["activationTime"]);
+    }
+}
