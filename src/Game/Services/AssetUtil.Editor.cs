@@ -72,9 +72,10 @@ public static partial class AssetUtil
 
     /// <summary>
     /// Brings a chosen file into the target folder: a file already inside it stays where it is; one from outside
-    /// is copied there under its file name (the folder is made when missing), unless a file of that name is there
-    /// already, which is then used as it is. Returns the path relative to the folder, or none after a logged line
-    /// when the copy fails.
+    /// is copied there under its file name (the folder is made when missing). When a file of that name is there
+    /// already, the same contents are used as they are, and other contents are copied under the first free name
+    /// ("name (1).png", "name (2).png", ...), so the story never points at a picture the author did not choose.
+    /// Returns the path relative to the folder, or none after a logged line when the copy fails.
     /// </summary>
     public static string? TakePickedFile(string chosen, string targetFolder, out string target)
     {
@@ -84,12 +85,17 @@ public static partial class AssetUtil
             var copy = Path.Combine(Path.GetFullPath(targetFolder), Path.GetFileName(target));
             try
             {
-                if (File.Exists(copy))
+                if (File.Exists(copy) && SameContents(target, copy))
                 {
-                    Log.Info("工程内已有同名文件，沿用它: " + copy);
+                    Log.Info("工程内已有相同的文件，沿用它: " + copy);
                 }
                 else
                 {
+                    if (File.Exists(copy))
+                    {
+                        copy = FreeName(copy);
+                        Log.Info("工程内已有同名但内容不同的文件，另存为: " + copy);
+                    }
                     Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
                     File.Copy(target, copy);
                 }
@@ -102,6 +108,29 @@ public static partial class AssetUtil
             target = copy;
         }
         return Path.GetRelativePath(Path.GetFullPath(targetFolder), target).Replace('\\', '/');
+    }
+
+    private static bool SameContents(string a, string b)
+    {
+        var first = new FileInfo(a);
+        var second = new FileInfo(b);
+        if (first.Length != second.Length)
+            return false;
+        return File.ReadAllBytes(a).AsSpan().SequenceEqual(File.ReadAllBytes(b));
+    }
+
+    /// <summary>The first "name (n).ext" beside the path that no file holds.</summary>
+    private static string FreeName(string path)
+    {
+        var folder = Path.GetDirectoryName(path)!;
+        var stem = Path.GetFileNameWithoutExtension(path);
+        var extension = Path.GetExtension(path);
+        for (var n = 1; ; n++)
+        {
+            var candidate = Path.Combine(folder, string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{stem} ({n}){extension}"));
+            if (!File.Exists(candidate))
+                return candidate;
+        }
     }
 
     private static void OpenPicker(string filterName, IReadOnlyList<string> extensions, string defaultExtension,

@@ -206,16 +206,32 @@ public sealed class AssetUtilTests : IDisposable
         Assert.True(FolderGuard.IsSameOrInside(taken, target));
     }
 
-    [Fact]
-    public void A_picked_file_whose_name_is_taken_uses_the_file_already_there()
+    [Theory]
+    [InlineData("same", "x.png", "same")]
+    [InlineData("new", "x (1).png", "new")]
+    public void A_picked_file_whose_name_is_taken_is_reused_only_when_it_holds_the_same_contents(string picked, string relative, string contents)
     {
         var target = temp.File("Proj/Background");
         Directory.CreateDirectory(target);
-        File.WriteAllText(Path.Combine(target, "x.png"), "old");
-        File.WriteAllText(temp.File("x.png"), "new");
+        File.WriteAllText(Path.Combine(target, "x.png"), "same");
+        File.WriteAllText(temp.File("x.png"), picked);
 
-        Assert.Equal("x.png", AssetUtil.TakePickedFile(temp.File("x.png"), target, out var taken));
-        Assert.Equal("old", File.ReadAllText(taken));
+        Assert.Equal(relative, AssetUtil.TakePickedFile(temp.File("x.png"), target, out var taken));
+        Assert.Equal(contents, File.ReadAllText(taken));
+        Assert.Equal("same", File.ReadAllText(Path.Combine(target, "x.png")));
+    }
+
+    [Fact]
+    public void A_further_clash_takes_the_next_free_name()
+    {
+        var target = temp.File("Proj/Background");
+        Directory.CreateDirectory(target);
+        File.WriteAllText(Path.Combine(target, "x.png"), "one");
+        File.WriteAllText(Path.Combine(target, "x (1).png"), "two");
+        File.WriteAllText(temp.File("x.png"), "three");
+
+        Assert.Equal("x (2).png", AssetUtil.TakePickedFile(temp.File("x.png"), target, out _));
+        Assert.Equal("two", File.ReadAllText(Path.Combine(target, "x (1).png")));
     }
 
     [Fact]

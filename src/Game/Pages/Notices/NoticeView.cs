@@ -125,10 +125,10 @@ public sealed class NoticeView : PageView
         SceneObject.SetActive(false);
     }
 
-    /// <summary>Developer hook: replays the animation. Only a development build answers it.</summary>
+    /// <summary>Developer hook: replays the animation; only while the developer console is in the game.</summary>
     public void Test()
     {
-        if (!Application.IsDevelopmentBuild)
+        if (MistyHarbour.Editor.TestTool.Instance == null)
             return;
         SceneObject.SetActive(true);
         testRoutine?.Stop();
