@@ -35,7 +35,7 @@ public static partial class MiniGameUtil
         return null;
     }
 
-    private static Vector2 GetMoveAsideTargetPos(RectTransform rectTransform, float? x, float? y, bool byParent)
+    internal static Vector2 GetMoveAsideTargetPos(RectTransform rectTransform, float? x, float? y, bool byParent)
     {
         var current = rectTransform.AnchoredPosition;
         if (!byParent)

@@ -61,7 +61,8 @@ public sealed class BootPreparationTests : IDisposable
         var resolver = preparation.Take();
         var start = (Template)resolver.Resolve(GameBoot.StartSceneAddress, typeof(Template))!;
 
-        Assert.Equal(["Pictures/StartBackground.png", "Figures/lamp_keeper.figure"], start.ComponentAssetAddresses());
+        Assert.Equal(["Pictures/StartBackground.png", "Figures/lamp_keeper.figure", "Pictures/TitleGlow.png"],
+            start.ComponentAssetAddresses());
         var bundles = BootContent.Manager!.assetCore.Bundles.Where(b => b.loaded).Select(b => b.name).Order();
         Assert.Equal(["figures", "fonts", "pictures", "scenes", "ui"], bundles);
     }

@@ -63,6 +63,13 @@ public sealed class GameBootTests : IDisposable
             Assert.Contains("霧の港", texts);
             Assert.Contains("Misty Harbour", texts);
         }
+        // The glow behind the title breathes by its layout's tween component.
+        var glow = World.Find("Game/Canvas/MiddleLayer/TitleGlow")!.GetComponent<MistyHarbour.Toolkit.Motion.GlideHelper>()!;
+        Assert.NotNull(glow.RunningTween);
+        var glowAlpha = glow.ReadFloat();
+        host.StepSeconds(1);
+        Assert.InRange(glow.ReadFloat(), 0.25f, 0.7f);
+        Assert.NotEqual(glowAlpha, glow.ReadFloat());
         Assert.DoesNotContain(Log.Entries, e => e.Level == LogLevel.Error);
     }
 
