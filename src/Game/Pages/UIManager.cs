@@ -225,7 +225,7 @@ public sealed partial class UIManager : Component, IUIManager
         if (sound == null)
             return;
         var clip = view.Bgm;
-        if (clip == sound.GetBgm() && clip != null)
+        if (clip == sound.GetBgm())
             return;
         var scale = Time.TimeScale;
         sound.FadeOutBgm(scale * 0.25f, 0f);

@@ -43,7 +43,7 @@ internal sealed class PageWorld : IDisposable
         params (PageViewData Entry, string Json)[] testPages)
     {
         content = new ContentFolderResolver(ContentLocator.FindRoot() ?? throw new InvalidOperationException("content folder not found"));
-        AssetResolver.Install(content);
+        AssetResolver.Install(new WithClips(content, Clips));
         var latin = (FontAsset)content.Resolve(GameBoot.DefaultFontAddress, typeof(FontAsset))!;
         latin.AddFallback((FontAsset)content.Resolve(GameBoot.FallbackFontAddress, typeof(FontAsset))!);
         FontRegistry.Register(latin);
@@ -77,6 +77,13 @@ internal sealed class PageWorld : IDisposable
         Driver = new TestDriver(services.Host);
         Flow = new FlowCtrl { playerData = new PlayerData() };
     }
+
+    /// <summary>Music the test templates may name ("$asset"), made in memory.</summary>
+    public static readonly Dictionary<string, Loom.Audio.AudioClip> Clips = new(StringComparer.Ordinal)
+    {
+        ["Music/test_theme.wav"] = Loom.Audio.AudioClip.Create("test_theme", 44100, 2, 44100),
+        ["Music/test_night.wav"] = Loom.Audio.AudioClip.Create("test_night", 44100, 2, 44100),
+    };
 
     public SceneObject Canvas { get; }
 
@@ -123,5 +130,12 @@ internal sealed class PageWorld : IDisposable
         GameManager.SpeedUpModel = false;
         AssetResolver.Reset();
         services.Dispose();
+    }
+
+    /// <summary>The content folder, with the in-memory music in front of it.</summary>
+    private sealed class WithClips(IAssetResolver content, Dictionary<string, Loom.Audio.AudioClip> clips) : IAssetResolver
+    {
+        public object? Resolve(string address, Type expectedType) =>
+            clips.TryGetValue(address, out var clip) ? clip : content.Resolve(address, expectedType);
     }
 }

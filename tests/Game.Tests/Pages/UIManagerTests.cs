@@ -106,6 +106,23 @@ public sealed class UIManagerTests : IDisposable
     }
 
     [Fact]
+    public void An_overlay_whose_opener_is_destroyed_is_still_taken_off_and_unloaded()
+    {
+        world.Show(PageViewData.AvgScene);
+        var opener = new SceneObject("Opener").AddComponent<MistyHarbour.Tests.Story.RoutineHost>();
+        opener.StartRoutine(world.Pages.CorAppendPageView(PageViewData.BagView, world.Flow, []));
+        world.Host.Step();
+        var bag = PageViewData.BagView.pageView!;
+        Assert.Equal(["AvgScene", "BagView"], world.Stack);
+
+        SceneObject.DestroyImmediate(opener.SceneObject);
+        Assert.Equal(["AvgScene"], world.Stack);
+        Assert.True(bag.IsDestroyed);
+        Assert.Equal(1, ((TestPage)bag).Exits);
+        Assert.True(world.Pages.saveBtn!.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
     public void An_entry_already_on_the_stack_is_not_opened_twice()
     {
         world.Show(PageViewData.AvgScene);
