@@ -1,17 +1,20 @@
 #!/usr/bin/env bash
 # Runs the desktop build for a few frames under Xvfb and checks that its screenshot shows a picture
-# (exists, decodes, and is not one flat colour).
+# (exists, decodes, and is not one flat colour): once as players start it, once showing the story screen.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
 out="$(mktemp -d)"
 trap 'rm -rf "$out"' EXIT
-shot="$out/desktop.png"
 
-xvfb-run -a -s "-screen 0 1280x720x24" \
-  dotnet run --project src/Desktop -c Release --no-build -- --frames 90 --screenshot "$shot" --data-dir "$out/data"
+check() {
+  local name="$1"
+  shift
+  local shot="$out/$name.png"
+  xvfb-run -a -s "-screen 0 1280x720x24" \
+    dotnet run --project src/Desktop -c Release --no-build -- "$@" --screenshot "$shot" --data-dir "$out/data-$name"
 
-python3 - "$shot" <<'PY'
+  python3 - "$shot" "$name" <<'PY'
 import struct, sys, zlib
 path = sys.argv[1]
 data = open(path, 'rb').read()
@@ -32,7 +35,11 @@ for y in range(0, height, 7):
     row = raw[y * stride + 1:(y + 1) * stride]
     for x in range(0, width, 7):
         colours.add(row[x * 4:x * 4 + 4])
-print(f'desktop check: {width}x{height}, {len(colours)} sampled colours')
+print(f'desktop check ({sys.argv[2]}): {width}x{height}, {len(colours)} sampled colours')
 if len(colours) < 2:
     sys.exit('desktop screenshot is one flat colour')
 PY
+}
+
+check start --frames 90
+check story --story-demo choice --frames 240

@@ -83,9 +83,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             ExitCode = 1;
             fatalNotice = FatalNotice.Show(FatalNotice.NoFont);
         }
-        else if (options.StoryDemo)
+        else if (options.StoryDemo is { } view)
         {
-            MistyHarbour.Story.Screen.StoryScreenDemo.Show();
+            MistyHarbour.Story.Screen.StoryScreenDemo.ShowWhenReady(view);
         }
     }
 

@@ -2,8 +2,8 @@ using System.Globalization;
 
 namespace Loom.Desktop;
 
-/// <summary>Command-line options of the desktop build; StoryDemo shows the story screen playing the packaged story.</summary>
-public sealed record DesktopOptions(int? Frames, string? ScreenshotPath, bool FullScreen, bool FrameworkStart = false, bool StoryDemo = false)
+/// <summary>Command-line options of the desktop build; StoryDemo shows the story screen playing the packaged story, at its first line, its first choice or with the backlog open.</summary>
+public sealed record DesktopOptions(int? Frames, string? ScreenshotPath, bool FullScreen, bool FrameworkStart = false, MistyHarbour.Story.Screen.StoryDemoView? StoryDemo = null)
 {
     public static DesktopOptions Parse(IReadOnlyList<string> args)
     {
@@ -11,7 +11,7 @@ public sealed record DesktopOptions(int? Frames, string? ScreenshotPath, bool Fu
         string? screenshot = null;
         var fullScreen = false;
         var frameworkStart = false;
-        var storyDemo = false;
+        MistyHarbour.Story.Screen.StoryDemoView? storyDemo = null;
         for (var i = 0; i < args.Count; i++)
         {
             switch (args[i])
@@ -31,7 +31,9 @@ public sealed record DesktopOptions(int? Frames, string? ScreenshotPath, bool Fu
                     frameworkStart = true;
                     break;
                 case "--story-demo":
-                    storyDemo = true;
+                    var word = i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : null;
+                    storyDemo = MistyHarbour.Story.Screen.StoryScreenDemo.ParseView(word)
+                                ?? throw new ArgumentException("--story-demo takes line, choice or backlog");
                     break;
                 case Application.DataDirOption:
                     i++; // read by Application itself

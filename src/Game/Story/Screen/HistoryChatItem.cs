@@ -122,11 +122,16 @@ public sealed class HistoryChatItem : Component
             Localizer_Lum_Text_Extension.ClearLocalize(contentText);
     }
 
+    /// <summary>
+    /// The speaker's display name as written; a role's display name is a text key ("role_mo"), so that one is
+    /// read from the language table, as the name plate does.
+    /// </summary>
     private void SetName(string? name)
     {
         var shown = RoleManager.GetDisplayRoleName(name);
+        var isRoleKey = shown != null && RoleManager.AllRoleList.Any(r => r.displayName == shown);
         if (roleName != null)
-            roleName.Text = shown ?? "";
+            roleName.Text = (isRoleKey ? LocalizationMgr.GetText(shown) : null) ?? shown ?? "";
         if (roleNameBg != null)
             roleNameBg.Alpha = string.IsNullOrEmpty(name) ? 0 : 1;
     }

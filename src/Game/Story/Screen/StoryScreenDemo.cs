@@ -1,6 +1,7 @@
 using Loom;
 using Loom.Content;
 using MistyHarbour.Story.Flow;
+using MistyHarbour.Story.Model;
 using MistyHarbour.Story.Player;
 using MistyHarbour.Story.Roles;
 using MistyHarbour.Story.Save;
@@ -10,6 +11,19 @@ using MV.Avg;
 
 namespace MistyHarbour.Story.Screen;
 
+/// <summary>What the story screen demo shows first.</summary>
+public enum StoryDemoView
+{
+    /// <summary>The story from its first line.</summary>
+    Line,
+
+    /// <summary>The lines before the first choice pass at once, as lines read before are skipped; the choice waits.</summary>
+    Choice,
+
+    /// <summary>As <see cref="Choice"/>, with the backlog opened over it.</summary>
+    Backlog,
+}
+
 /// <summary>
 /// Shows the story screen over the start screen and plays the packaged story from its first node, with a
 /// fresh store and backlog: the developer's way to look at the screen before the title loop exists.
@@ -18,8 +32,28 @@ public static class StoryScreenDemo
 {
     public const string ScreenAddress = "StoryScreen/StoryScreen.prefab";
 
-    /// <summary>The screen, playing; none (logged) when the screen's layout or the story is missing.</summary>
-    public static StoryTellerUI? Show(IAssetResolver? resolver = null)
+    /// <summary>The view named on the command line ("line", "choice", "backlog"); none for another word.</summary>
+    public static StoryDemoView? ParseView(string? word) => word?.ToLowerInvariant() switch
+    {
+        null or "" or "line" => StoryDemoView.Line,
+        "choice" => StoryDemoView.Choice,
+        "backlog" => StoryDemoView.Backlog,
+        _ => null,
+    };
+
+    /// <summary>
+    /// Shows the screen as soon as the game's start task has its asset manager (the story loads through it);
+    /// the start-up goes on beside it.
+    /// </summary>
+    public static void ShowWhenReady(StoryDemoView view)
+    {
+        var waiter = new SceneObject("StoryScreenDemo");
+        waiter.KeepAcrossScenes();
+        waiter.AddComponent<WaitForAssets>().view = view;
+    }
+
+    /// <summary>The screen, playing; none (logged) when the screen's layout, the story or the game manager is missing.</summary>
+    public static StoryTellerUI? Show(IAssetResolver? resolver = null, StoryDemoView view = StoryDemoView.Line)
     {
         var content = resolver ?? AssetResolver.Current;
         if (content?.Resolve(ScreenAddress, typeof(Template)) is not Template template)
@@ -27,12 +61,17 @@ public static class StoryScreenDemo
             Log.Error("story screen layout missing: " + ScreenAddress);
             return null;
         }
+        var game = GameManager.inst;
+        if (game == null)
+        {
+            Log.Error("story screen demo needs the game manager of the start scene");
+            return null;
+        }
         var story = AssetUtil.LoadStoryData();
         if (story == null)
             return null;
         var root = template.Instantiate(null, content);
         root.KeepAcrossScenes();
-        var game = GameManager.inst ?? new SceneObject("GameManager").AddComponent<GameManager>();
         game.storyData = story;
         var player = root.GetComponent<AvgPlayer>();
         var screen = root.GetComponent<StoryTellerUI>();
@@ -49,6 +88,49 @@ public static class StoryScreenDemo
         GameSession.flowCtrl ??= new FlowCtrl { playerData = store };
         HistoryChatMgr.Init(store);
         player.PlayStory(story, 0, store);
+        if (view != StoryDemoView.Line)
+        {
+            // As if the lines before the first choice were read in an earlier pass, skipped as the player would.
+            var nodes = story.storyNodeDataList;
+            for (var i = 0; i < nodes.Count && nodes[i].type != StoryNodeType.Option; i++)
+                HistoryChatMgr.historyChatData!.readedNodeList.Add(i);
+            AvgPlayer.SkipReadedAvgContent = true;
+            var forward = root.AddComponent<FastForwardToChoice>();
+            forward.player = player;
+            forward.openBacklog = view == StoryDemoView.Backlog;
+        }
         return screen;
+    }
+
+    private sealed class WaitForAssets : Component
+    {
+        public StoryDemoView view;
+
+        protected override void Update()
+        {
+            if (LoadManager.CurrentAssetManager == null)
+                return;
+            Show(view: view);
+            SceneObject.Destroy(SceneObject);
+        }
+    }
+
+    /// <summary>Passes the lines at once until the story reaches a choice, then lets it wait there.</summary>
+    private sealed class FastForwardToChoice : Component
+    {
+        public AvgPlayer? player;
+        public bool openBacklog;
+
+        protected override void Update()
+        {
+            if (player?.CurrentNode?.type != StoryNodeType.Option)
+                return;
+            AvgPlayer.SkipReadedAvgContent = false;
+            var screen = SceneObject.GetComponent<StoryTellerUI>();
+            screen?.controlPanel?.RefreshImages();
+            if (openBacklog)
+                screen?.OpenBacklog();
+            Enabled = false;
+        }
     }
 }

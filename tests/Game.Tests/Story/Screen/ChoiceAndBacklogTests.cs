@@ -133,6 +133,7 @@ public sealed class ChoiceAndBacklogTests : IDisposable
     {
         var item = OpenBacklogAt(new HistoryChatNodeData { index = 0 });
         Assert.Equal("雾又起来了，灯塔的火还亮着吗？", item.contentText!.Text);
+        Assert.Equal("墨", item.roleName!.Text);
         Log.ClearEntries();
 
         item.SetItemData(new HistoryChatNodeData { index = 3, param = param }, item.ItemIndex);

@@ -21,7 +21,7 @@ internal sealed class ScreenWorld : IDisposable
 
     private readonly string streaming = Path.Combine(Path.GetTempPath(), "story-screen-" + Guid.NewGuid().ToString("N")[..8]);
 
-    public ScreenWorld()
+    public ScreenWorld(StoryDemoView view = StoryDemoView.Line)
     {
         ContentBuild.Build(ContentLocator.FindRoot()!, streaming);
         Host = HeadlessHost.Create(streaming);
@@ -30,7 +30,7 @@ internal sealed class ScreenWorld : IDisposable
         HistoryChatMgr.ResetForTests();
         Host.Boot(() => GameBoot.Start(BootContent.Open()));
         Host.Step();
-        Screen = StoryScreenDemo.Show() ?? throw new InvalidOperationException("no story screen");
+        Screen = StoryScreenDemo.Show(view: view) ?? throw new InvalidOperationException("no story screen");
         Driver = new TestDriver(Host);
         MGLogger.logger.logEnabled = true;
         MGLogger.logger.logHandler = new MGLoggerHandler(PlatformLogHandler.Instance);

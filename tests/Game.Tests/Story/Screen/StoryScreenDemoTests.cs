@@ -1,0 +1,33 @@
+using MistyHarbour.Story.Player;
+using MistyHarbour.Story.Save;
+using MistyHarbour.Story.Screen;
+using Xunit;
+
+namespace MistyHarbour.Tests.Story.Screen;
+
+[Collection(MistyHarbour.Tests.WorldCollection.Name)]
+public sealed class StoryScreenDemoTests
+{
+    [Theory]
+    [InlineData(null, StoryDemoView.Line)]
+    [InlineData("line", StoryDemoView.Line)]
+    [InlineData("Choice", StoryDemoView.Choice)]
+    [InlineData("backlog", StoryDemoView.Backlog)]
+    [InlineData("ending", null)]
+    public void The_demo_view_is_named_on_the_command_line(string? word, StoryDemoView? view) =>
+        Assert.Equal(view, StoryScreenDemo.ParseView(word));
+
+    [Theory]
+    [InlineData(StoryDemoView.Choice, false)]
+    [InlineData(StoryDemoView.Backlog, true)]
+    public void The_demo_skips_the_lines_before_the_first_choice_as_read_and_waits_there(StoryDemoView view, bool backlogOpen)
+    {
+        using var world = new ScreenWorld(view);
+        world.Host.StepUntil(() => world.Driver.Find(ScreenWorld.Root + "TextOptions").ActiveSelf, "the choice");
+        world.Host.Step(2);
+
+        Assert.False(AvgPlayer.SkipReadedAvgContent);
+        Assert.Equal(3, HistoryChatMgr.historyChatData!.historyChatList.Count);
+        Assert.Equal(backlogOpen, world.Driver.Find(ScreenWorld.Root + "Backlog").ActiveSelf);
+    }
+}
