@@ -37,13 +37,15 @@ public interface IFrameSystem
 /// while the application is unfocused or paused and may not run in the background
 /// (<see cref="Application.IsHeldInBackground"/>) the frame ends here: no time passes and nothing below runs;</item>
 /// <item>time advances; scene loads that were asked for complete;</item>
-/// <item><see cref="FramePhase.Input"/>: the host's input becomes this frame's state, then the event system
-/// delivers pointer events;</item>
+/// <item><see cref="FramePhase.Input"/>: the host's input becomes this frame's state, the debug GUI holds back
+/// the keys a focused text field of its takes, then the event system delivers pointer events (none over a control
+/// the debug GUI drew last);</item>
 /// <item><see cref="FramePhase.Update"/>: Start for components that have not started, then Update, in hierarchy
 /// order;</item>
 /// <item><see cref="FramePhase.Routines"/>: routines step, then awaited task continuations run and frame waits
 /// (<see cref="LoopTasks"/>) are checked;</item>
-/// <item><see cref="FramePhase.LateUpdate"/>: LateUpdate in hierarchy order;</item>
+/// <item><see cref="FramePhase.LateUpdate"/>: LateUpdate in hierarchy order, then the debug GUI pass
+/// (<see cref="UI.DebugGui"/>: its painters draw and read the pointer and keys);</item>
 /// <item><see cref="FramePhase.Tweens"/>: tweens advance;</item>
 /// <item><see cref="FramePhase.Destroy"/>: objects destroyed this frame go: their routines stop and clean up,
 /// their lifetime tokens are cancelled, and flows awaiting on those tokens resume cancelled in the next routine
@@ -51,7 +53,8 @@ public interface IFrameSystem
 /// <item><see cref="FramePhase.Layout"/>: root canvases take the screen's size, dirty layouts rebuild, then
 /// recycling lists place their rows (binding rows that scrolled in, parking those that scrolled out);</item>
 /// <item><see cref="FramePhase.Draw"/>: cameras with a target render into it (their world drawables, then the
-/// canvases placed under them), then the host draws the screen's canvases (nothing headless);</item>
+/// canvases placed under them), then the host draws the screen's canvases with the debug GUI's last pass on top
+/// (nothing headless);</item>
 /// <item><see cref="FramePhase.EndOfFrame"/>: routines waiting for the end of the frame resume.</item>
 /// </list>
 /// </summary>

@@ -120,6 +120,29 @@ public sealed class TestDriver
         host.Step();
     }
 
+    // ---------------------------------------------------------------- debug GUI
+
+    /// <summary>Clicks the debug GUI's control with a caption (drawn in the last pass) with the real pointer.</summary>
+    public void ClickGui(string caption, string? kind = null) => ClickAt(DebugGui.Find(caption, kind).PointerPoint);
+
+    /// <summary>Presses the pointer on a debug-GUI control and keeps it held (release with <see cref="ReleasePointer"/>).</summary>
+    public void PressGui(string caption, string? kind = null)
+    {
+        MoveTo(DebugGui.Find(caption, kind).PointerPoint);
+        Input.SetPointerButton(PointerButton.Left, true);
+        host.Step();
+    }
+
+    /// <summary>Lets the pointer's button go and steps a frame.</summary>
+    public void ReleasePointer(PointerButton button = PointerButton.Left)
+    {
+        Input.SetPointerButton(button, false);
+        host.Step();
+    }
+
+    /// <summary>The captions of the debug GUI's controls of a kind drawn in the last pass.</summary>
+    public List<string> GuiCaptions(string kind) => DebugGui.Controls.Where(c => c.Kind == kind).Select(c => c.Caption).ToList();
+
     // ---------------------------------------------------------------- keyboard
 
     /// <summary>Presses a key for one frame and releases it.</summary>

@@ -89,18 +89,20 @@ public sealed class DrawRecorder : IUIRenderer
     {
         var result = new List<string>();
         Component? current = null;
+        var currentGroup = 0;
         var sb = new System.Text.StringBuilder();
         var lastLine = -1;
         foreach (var call in calls)
         {
             if (call is not TextCall t)
                 continue;
-            if (!ReferenceEquals(t.Source, current))
+            if (!ReferenceEquals(t.Source, current) || t.Text.Group != currentGroup)
             {
                 if (current != null)
                     result.Add(sb.ToString());
                 sb.Clear();
                 current = t.Source;
+                currentGroup = t.Text.Group;
                 lastLine = -1;
             }
             else if (lastLine >= 0 && t.Text.Line != lastLine)

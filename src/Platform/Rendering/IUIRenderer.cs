@@ -45,7 +45,8 @@ public readonly record struct TriangleDraw(
 /// A run of text in one font, size, colour and style. <see cref="Origin"/> is the run's top-left corner in
 /// logical screen pixels (y up): where a font system that draws from the top left (FontStashSharp's
 /// <c>DrawText</c>) places the text, with the glyph baseline <see cref="Ascent"/> pixels below it. Rotation is
-/// counter-clockwise about the origin; scale multiplies the size. <see cref="Line"/> counts the label's lines.
+/// counter-clockwise about the origin; scale multiplies the size. <see cref="Line"/> counts the label's lines;
+/// <see cref="Group"/> tells apart texts of one source that are separate texts (the debug GUI's controls).
 /// </summary>
 public readonly record struct TextDraw(
     string Text,
@@ -61,7 +62,8 @@ public readonly record struct TextDraw(
     Rect? Clip,
     Material? Material,
     Component Source,
-    int Line);
+    int Line,
+    int Group = 0);
 
 /// <summary>What the desktop host implements to draw the UI; the draw pass calls it in drawing order.</summary>
 public interface IUIRenderer

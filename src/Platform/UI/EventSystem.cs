@@ -98,7 +98,7 @@ public sealed class EventSystem : IFrameSystem
         lastPosition = pos;
         hasLastPosition = true;
 
-        var hit = Enabled && Input.PointerPresent ? Raycast(pos) : new RaycastResult(null, pos);
+        var hit = Enabled && Input.PointerPresent && !DebugGui.TakesPointer(pos) ? Raycast(pos) : new RaycastResult(null, pos);
         foreach (var d in buttons)
         {
             d.Reset();

@@ -14,11 +14,11 @@ public static class UIDrawPass
     public static void Draw(IUIRenderer renderer)
     {
         LayoutRebuilder.RebuildDirty();
-        Draw(renderer, UIOrder.Entries());
+        Draw(renderer, UIOrder.Entries(), true);
     }
 
     /// <summary>Draws given entries in their order (a camera's canvases into its target).</summary>
-    internal static void Draw(IUIRenderer renderer, IReadOnlyList<DrawEntry> entries)
+    internal static void Draw(IUIRenderer renderer, IReadOnlyList<DrawEntry> entries, bool withDebugGui = false)
     {
         renderer.Begin(Canvas.ReferenceSize);
         for (var i = 0; i < entries.Count; i++)
@@ -44,6 +44,9 @@ public static class UIDrawPass
                 Log.Error("drawing " + g.SceneObject.Path + " failed: " + e.Message);
             }
         }
+        // The debug GUI of the last pass lies over every canvas of the screen.
+        if (withDebugGui)
+            DebugGui.Emit(renderer);
         renderer.End();
     }
 
