@@ -267,4 +267,43 @@ public sealed class GameManagerTests
         Assert.Equal("1.3", save.GetString("SaveDataVersion"));
         Assert.Equal("1.3", SaveLoadManager.LoadPlayerData(SaveLoadManager.StageSaveFileName).GetString("SaveDataVersion"));
     }
+
+    [Fact]
+    public void Play_time_counts_one_unit_a_minute_of_real_time_even_while_the_game_is_paused()
+    {
+        using var world = new ManagerWorld(TwoScenes());
+        world.Manager.addTokkoForAndroid = true;
+        world.Store.RememberedUser = new StoreUser("user-1", "守灯人");
+        world.Start();
+
+        world.Manager.PauseGamePlay();
+        Assert.Equal(GamePlayStateEnum.Pause, world.Manager.GamePlayState);
+        world.Host.Step(Loom.Headless.HeadlessHost.FramesFor(59));
+        Assert.False(world.Store.UserCounters.ContainsKey("#TotalPlayTime"));
+        world.Host.Step(Loom.Headless.HeadlessHost.FramesFor(2));
+        Assert.Equal(1.0, world.Store.UserCounters["#TotalPlayTime"]);
+
+        world.Manager.ResumeGamePlay();
+        world.Host.Step(Loom.Headless.HeadlessHost.FramesFor(60));
+        Assert.Equal(2.0, world.Store.UserCounters["#TotalPlayTime"]);
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
+    [Fact]
+    public void The_debug_operations_rewrite_only_the_current_run()
+    {
+        using var world = new ManagerWorld(TwoScenes());
+        world.Start();
+        world.Manager.FastTest();
+        Assert.Null(world.Flow!.playerData);
+
+        world.Flow.playerData = new PlayerData();
+        world.Manager.FastC2S2();
+        world.Manager.SetStringData("PlayerPosition", "PlayerPosition_HomeScene");
+        world.Manager.TestBackToStartPage();
+
+        Assert.Equal(1f, world.Flow.playerData.GetFloat("WMC2S2R1PhotoPieces4"));
+        Assert.Equal("PlayerPosition_HomeScene", world.Manager.GetPlayerPosition());
+        Assert.True(world.Flow.BackToStartPage);
+    }
 }
