@@ -72,6 +72,10 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             Screen.SetBorderlessFullScreen();
         Engine.BindToCurrentThread();
         Audio.DesktopAudio.TryStart();
+        if (SdlClipboard.TryCreate() is { } clipboard)
+            Clipboard.Backend = clipboard;
+        else
+            Log.Warning("system clipboard not found; copies stay inside the game");
         // A start-up that fails leaves nothing to play: say so and quit instead of keeping a dead window.
         MistyHarbour.Story.Segments.GameManager.StartFailed += _ =>
         {

@@ -5,14 +5,20 @@ using MistyHarbour.Toolkit;
 
 namespace MV.Avg;
 
-/// <summary>What a file picker dialog shows: a named extension filter, the start folder, a title and a confirm caption.</summary>
+/// <summary>
+/// What a file picker dialog shows: a named extension filter, the start folder, a title and a confirm caption;
+/// a folder request picks a folder instead of a file.
+/// </summary>
 public sealed record FilePickRequest(string FilterName, IReadOnlyList<string> Extensions, string DefaultExtension,
-    string QuickLinkName, string QuickLinkFolder, string InitialFolder, string Title, string ButtonText);
+    string QuickLinkName, string QuickLinkFolder, string InitialFolder, string Title, string ButtonText, bool PickFolder = false);
 
-/// <summary>The platform's file picker: calls back with the chosen paths, or not at all when cancelled.</summary>
+/// <summary>The platform's file picker: calls back with the chosen paths, or not at all when cancelled or closed.</summary>
 public interface IFilePicker
 {
     void Pick(FilePickRequest request, Action<IReadOnlyList<string>> onChosen);
+
+    /// <summary>Closes an open dialog without a choice (the editor's selection moved on).</summary>
+    void Close();
 }
 
 /// <summary>The story editor's side of the asset tools: the story file as text, and the pickers that copy files into the project.</summary>

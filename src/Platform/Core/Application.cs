@@ -100,6 +100,7 @@ public static partial class Application
         return StartSystemOpener(uri.AbsoluteUri);
     }
 
+    /// <summary>Starts the system's opener (explorer, open, xdg-open) with one argument, never through a shell.</summary>
     private static bool StartSystemOpener(string address)
     {
         try
@@ -158,6 +159,7 @@ public static partial class Application
         ResetBuildFacts();
         UrlOpener = null;
         LastOpenedUrl = null;
+        ResetFolderOpener();
         IsEditor = false;
         ScreenSize = (1920, 1080);
         SafeArea = (0, 0, 1920, 1080);

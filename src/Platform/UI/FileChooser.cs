@@ -11,6 +11,9 @@ public enum FileChooserMode
     Folder,
 }
 
+/// <summary>A quick link of the chooser: a caption and the folder it shows.</summary>
+public sealed record FileChooserLink(string Name, string Folder);
+
 /// <summary>What a <see cref="FileChooser"/> shows and may choose. Captions are shown as given (pass localised texts).</summary>
 public sealed class FileChooserOptions
 {
@@ -26,6 +29,12 @@ public sealed class FileChooserOptions
     public IReadOnlyList<string> Extensions { get; init; } = [];
 
     public string Title { get; init; } = "";
+
+    /// <summary>The name of the file filter, shown beside the title with its extensions ("Images (.png, .jpg)").</summary>
+    public string FilterName { get; init; } = "";
+
+    /// <summary>Buttons that jump to a folder (the user's folder, say); a folder outside the root becomes the new root.</summary>
+    public IReadOnlyList<FileChooserLink> QuickLinks { get; init; } = [];
 
     public string UpText { get; init; } = "..";
 
@@ -117,6 +126,32 @@ public sealed class FileChooser : Component
 
     public void Cancel() => Finish(null);
 
+    /// <summary>Closes the chooser from code (the caller moved on): reports no choice, like a cancel.</summary>
+    public void Close() => Finish(null);
+
+    /// <summary>Shows a quick link's folder: inside the root by its steps, else as the new root.</summary>
+    public void GoToLink(FileChooserLink link)
+    {
+        ArgumentNullException.ThrowIfNull(link);
+        if (IsDone)
+            return;
+        var folder = Path.TrimEndingDirectorySeparator(Path.GetFullPath(link.Folder));
+        var root = browser.Root;
+        var relative = Path.GetRelativePath(root, folder);
+        var inside = relative != ".." && !relative.StartsWith(".." + Path.DirectorySeparatorChar, StringComparison.Ordinal) && !Path.IsPathRooted(relative);
+        if (inside)
+        {
+            browser = new FolderBrowser(root, options.Mode == FileChooserMode.File ? options.Extensions : null);
+            if (relative != ".")
+                browser.GoTo(relative.Replace('\\', '/'));
+        }
+        else
+        {
+            browser = new FolderBrowser(folder, options.Mode == FileChooserMode.File ? options.Extensions : null);
+        }
+        ShowFolder();
+    }
+
     /// <summary>Escape cancels, and is taken so that the page below does not close too.</summary>
     protected override void Update()
     {
@@ -205,6 +240,11 @@ public sealed class FileChooser : Component
         panel.AddComponent<Image>().Color = PanelColor;
 
         Text("Title", panel, options.Title, 36, new Vector2(30, -20), new Vector2(-60, 50));
+        if (options.FilterName.Length > 0 && options.Mode == FileChooserMode.File)
+        {
+            var filter = Text("Filter", panel, options.FilterName + " (" + string.Join(", ", options.Extensions) + ")", 24, new Vector2(30, -20), new Vector2(-60, 50));
+            filter.Alignment = TextAnchor.MiddleRight;
+        }
         folderLabel = Text("Folder", panel, "/", 26, new Vector2(30, -80), new Vector2(-200, 40));
         upButton = MakeButton("Up", panel, options.UpText, new Vector2(1, 1), new Vector2(-30, -75), new Vector2(130, 50), GoUp);
 
@@ -234,6 +274,11 @@ public sealed class FileChooser : Component
 
         chooseButton = MakeButton("Choose", panel, options.ChooseText, new Vector2(1, 0), new Vector2(-200, 30), new Vector2(150, 60), Choose);
         MakeButton("Cancel", panel, options.CancelText, new Vector2(1, 0), new Vector2(-30, 30), new Vector2(150, 60), Cancel);
+        for (var i = 0; i < options.QuickLinks.Count; i++)
+        {
+            var link = options.QuickLinks[i];
+            MakeButton("Link " + link.Name, panel, link.Name, Vector2.Zero, new Vector2(30 + i * 170, 30), new Vector2(150, 60), () => GoToLink(link));
+        }
     }
 
     /// <summary>A rect with given anchors (both at <paramref name="anchorMin"/>..<paramref name="anchorMax"/>), pivot at the anchor.</summary>

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 
 namespace Loom.UI;
 
@@ -20,7 +19,9 @@ public enum InputLineType
 
 /// <summary>
 /// A text field: focused by a press, it takes the characters typed each frame (the window's text input, so
-/// any script), Backspace removes the last character, Enter submits a single-line field, Escape leaves it.
+/// any script) at its caret. Left and Right move the caret by one character, Home and End to the start and end
+/// of its line, Backspace and Delete remove the character before and after it, Ctrl+V pastes the clipboard's
+/// text; Enter submits a single-line field and starts a new line in a multi-line one, Escape leaves it.
 /// Shows its text in <see cref="TextComponent"/> and the <see cref="Placeholder"/> while empty.
 /// </summary>
 public sealed class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandler
@@ -81,6 +82,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, IUpdateSelect
         if (value == text)
             return;
         text = value;
+        caretPosition = Math.Min(caretPosition, text.Length);
         Refresh();
         if (notify)
             OnValueChanged.Invoke(text);
@@ -114,6 +116,8 @@ public sealed class InputField : Selectable, IPointerClickHandler, IUpdateSelect
     {
         if (!IsInteractable())
             return;
+        if (!IsFocused)
+            caretPosition = text.Length;
         IsFocused = true;
         caretClock = 0;
         PlaceCaret();
@@ -148,6 +152,23 @@ public sealed class InputField : Selectable, IPointerClickHandler, IUpdateSelect
             ActivateField();
     }
 
+    /// <summary>
+    /// Where typing goes, as a position in <see cref="Text"/> (0 before the first character); always on a
+    /// character boundary. Focusing puts it at the end.
+    /// </summary>
+    public int CaretPosition
+    {
+        get => Math.Clamp(caretPosition, 0, text.Length);
+        set
+        {
+            caretPosition = SnapToBoundary(text, Math.Clamp(value, 0, text.Length));
+            caretClock = 0;
+            PlaceCaret();
+        }
+    }
+
+    private int caretPosition;
+
     public void OnUpdateSelected()
     {
         if (!IsFocused || ReadOnly || !IsInteractable())
@@ -158,31 +179,46 @@ public sealed class InputField : Selectable, IPointerClickHandler, IUpdateSelect
             EventSystem.Current.SetSelected(null);
             return;
         }
+        var editor = new TextEditing(text, CaretPosition);
         var typed = Input.TextThisFrame;
-        var sb = new StringBuilder(text);
         foreach (var ch in typed)
         {
             if (ch == '\b')
             {
-                RemoveLast(sb);
+                editor.Backspace();
                 continue;
             }
             if (ch == '\r' || ch == '\n')
             {
                 if (LineType == InputLineType.MultiLine)
-                    sb.Append('\n');
+                    editor.Insert("\n");
                 continue;
             }
-            if (char.IsControl(ch) || !Accepts(ch, sb))
+            if (char.IsControl(ch) || !Accepts(ch, editor.Text))
                 continue;
-            sb.Append(ch);
+            editor.Insert(ch.ToString());
         }
         if (Input.GetKeyDown(Key.Backspace) && !typed.Contains('\b'))
-            RemoveLast(sb);
+            editor.Backspace();
+        if (Input.GetKeyDown(Key.Delete))
+            editor.Delete();
         if (Input.GetKeyDown(Key.Enter) && LineType == InputLineType.MultiLine && !typed.Contains('\n') && !typed.Contains('\r'))
-            sb.Append('\n');
-        SetText(sb.ToString(), notify: true);
-        caretClock += Time.UnscaledDeltaTime;
+            editor.Insert("\n");
+        if (Input.GetKeyDown(Key.Left))
+            editor.Left();
+        if (Input.GetKeyDown(Key.Right))
+            editor.Right();
+        if (Input.GetKeyDown(Key.Home))
+            editor.Home();
+        if (Input.GetKeyDown(Key.End))
+            editor.End();
+        var control = Input.GetKey(Key.LeftControl) || Input.GetKey(Key.RightControl);
+        if (control && Input.GetKeyDown(Key.V))
+            Paste(editor, Clipboard.GetText());
+        var moved = editor.Caret != CaretPosition;
+        SetText(editor.Text, notify: true);
+        caretPosition = Math.Min(editor.Caret, text.Length);
+        caretClock = moved ? 0 : caretClock + Time.UnscaledDeltaTime;
         PlaceCaret();
         if (Input.GetKeyDown(Key.Enter) && LineType == InputLineType.SingleLine)
         {
@@ -191,7 +227,24 @@ public sealed class InputField : Selectable, IPointerClickHandler, IUpdateSelect
         }
     }
 
-    /// <summary>Puts the caret after the last shown character (or at the text's start) and blinks it.</summary>
+    /// <summary>Inserts clipboard text at the caret: a single-line field takes its first line; characters the field refuses are left out.</summary>
+    private void Paste(TextEditing editor, string pasted)
+    {
+        pasted = pasted.Replace("\r\n", "\n", StringComparison.Ordinal).Replace('\r', '\n');
+        if (LineType == InputLineType.SingleLine)
+        {
+            var lineEnd = pasted.IndexOf('\n', StringComparison.Ordinal);
+            if (lineEnd >= 0)
+                pasted = pasted[..lineEnd];
+        }
+        foreach (var ch in pasted)
+        {
+            if ((ch == '\n' && LineType == InputLineType.MultiLine) || (!char.IsControl(ch) && Accepts(ch, editor.Text)))
+                editor.Insert(ch.ToString());
+        }
+    }
+
+    /// <summary>Puts the caret after the character before <see cref="CaretPosition"/> (or at its line's start) and blinks it.</summary>
     private void PlaceCaret()
     {
         var label = TextComponent;
@@ -213,35 +266,67 @@ public sealed class InputField : Selectable, IPointerClickHandler, IUpdateSelect
         if (!visible)
             return;
         caret.Color = CaretColor;
-        // A layout always has a last line, an empty one for an empty text or after a final line break, placed
-        // by the label's alignment: the caret starts there unless characters stand on it.
-        var layout = label.CurrentLayout;
-        var line = layout.Lines[^1];
-        var x = line.Offset;
-        if (layout.KeptCharacterCount > 0 && layout.Characters[layout.KeptCharacterCount - 1] is { Codepoint: not '\n' } last)
-            x = last.X + last.Advance;
+        var (x, line) = CaretPlace(label.CurrentLayout, CodepointsBefore(CaretPosition));
         var crt2 = caret.RectTransform;
         crt2.SizeDelta = new System.Numerics.Vector2(CaretWidth, line.Height);
         crt2.AnchoredPosition = new System.Numerics.Vector2(x, -line.Top);
     }
 
-    private bool Accepts(char ch, StringBuilder current) => ContentType switch
+    /// <summary>
+    /// A layout always has a last line, an empty one for an empty text or after a final line break, placed by the
+    /// label's alignment. The caret stands after the character before it, or at the start of the next line after
+    /// a line break; characters cut off by the label put it at the end of what is shown.
+    /// </summary>
+    private static (float X, Loom.Text.TextLine Line) CaretPlace(Loom.Text.TextLayout layout, int before)
+    {
+        if (before == 0)
+            return (layout.Lines[0].Offset, layout.Lines[0]);
+        var index = Math.Min(before, layout.KeptCharacterCount) - 1;
+        if (index < 0)
+            return (layout.Lines[^1].Offset, layout.Lines[^1]);
+        var last = layout.Characters[index];
+        if (last.Codepoint == '\n')
+        {
+            var next = Math.Min(last.Line + 1, layout.Lines.Count - 1);
+            return (layout.Lines[next].Offset, layout.Lines[next]);
+        }
+        var line = layout.Lines[Math.Clamp(last.Line, 0, layout.Lines.Count - 1)];
+        return (last.X + last.Advance, line);
+    }
+
+    private int CodepointsBefore(int position)
+    {
+        var shown = ContentType == InputContentType.Password ? null : text;
+        if (shown == null)
+            return new StringInfo(text[..position]).LengthInTextElements;
+        var count = 0;
+        for (var i = 0; i < position; i++)
+        {
+            if (!char.IsLowSurrogate(shown[i]))
+                count++;
+        }
+        return count;
+    }
+
+    private static int SnapToBoundary(string s, int position)
+    {
+        if (position <= 0 || position >= s.Length)
+            return position;
+        var boundary = 0;
+        foreach (var next in TextEditing.Boundaries(s))
+        {
+            if (next > position)
+                break;
+            boundary = next;
+        }
+        return boundary;
+    }
+
+    private bool Accepts(char ch, string current) => ContentType switch
     {
         InputContentType.IntegerNumber => char.IsAsciiDigit(ch) || (ch == '-' && current.Length == 0),
-        InputContentType.DecimalNumber => char.IsAsciiDigit(ch) || (ch == '-' && current.Length == 0) || (ch == '.' && !current.ToString().Contains('.')),
+        InputContentType.DecimalNumber => char.IsAsciiDigit(ch) || (ch == '-' && current.Length == 0) || (ch == '.' && !current.Contains('.', StringComparison.Ordinal)),
         InputContentType.Alphanumeric => char.IsAsciiLetterOrDigit(ch),
         _ => true,
     };
-
-    private static void RemoveLast(StringBuilder sb)
-    {
-        if (sb.Length == 0)
-            return;
-        var s = sb.ToString();
-        var info = new StringInfo(s);
-        var keep = info.LengthInTextElements - 1;
-        sb.Clear();
-        if (keep > 0)
-            sb.Append(info.SubstringByTextElements(0, keep));
-    }
 }

@@ -294,6 +294,10 @@ public sealed class AssetUtilTests : IDisposable
             Request = request;
             onChosen([chosen]);
         }
+
+        public void Close()
+        {
+        }
     }
 }
 

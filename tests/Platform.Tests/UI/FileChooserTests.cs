@@ -154,4 +154,61 @@ public sealed class FileChooserTests : UIWorld, IDisposable
         driver.Click("OK");
         Assert.Equal(Path.Combine(folders.Root, "sub", "deeper", "page59.json"), await Chosen(chooser));
     }
+
+    [Fact]
+    public async Task The_filter_is_named_and_a_quick_link_outside_the_root_shows_its_folder()
+    {
+        var chooser = FileChooser.Open(canvas.SceneObject, new FileChooserOptions
+        {
+            Root = Path.Combine(folders.Root, "sub"),
+            Extensions = [".json"],
+            FilterName = "Stories",
+            Title = "Open story",
+            ChooseText = "Select",
+            QuickLinks = [new FileChooserLink("User", folders.Outside)],
+        }, path => reported.Add(path));
+        host.Step();
+        Assert.True(driver.IsShown("Stories (.json)"));
+        Assert.True(driver.IsShown("c.json"));
+        Assert.False(driver.IsShown("secret.json"));
+
+        driver.Click("User");
+        Assert.Equal(Path.GetFullPath(folders.Outside), chooser.CurrentFolder);
+        driver.Click("secret.json");
+        driver.Click("Select");
+
+        Assert.Equal(Path.Combine(folders.Outside, "secret.json"), await Chosen(chooser));
+    }
+
+    [Fact]
+    public async Task A_quick_link_inside_the_root_walks_there_and_keeps_the_root()
+    {
+        var chooser = FileChooser.Open(canvas.SceneObject, new FileChooserOptions
+        {
+            Root = folders.Root,
+            Mode = FileChooserMode.Folder,
+            QuickLinks = [new FileChooserLink("Deeper", Path.Combine(folders.Root, "sub", "deeper"))],
+            ChooseText = "Select",
+        }, path => reported.Add(path));
+        host.Step();
+
+        driver.Click("Deeper");
+        Assert.Equal("/sub/deeper", ShownFolder());
+        driver.Click("..");
+        driver.Click("Select");
+
+        Assert.Equal(Path.Combine(folders.Root, "sub"), await Chosen(chooser));
+    }
+
+    [Fact]
+    public async Task Closing_from_code_reports_no_choice_and_removes_the_chooser()
+    {
+        var chooser = Open();
+        chooser.Close();
+        host.Step();
+
+        Assert.Null(await Chosen(chooser));
+        Assert.Equal([null], reported);
+        Assert.False(driver.IsShown("Open story"));
+    }
 }
