@@ -76,6 +76,7 @@ public static class GameBoot
         // start scene's own stand-in shows the start screen as the title.
         var pages = canvas.GetComponentInChildren<UIManager>();
         manager.uiManager = pages != null && manager.bundleManager != null ? pages : new StartScenePages(top);
+        manager.avgPlayer = MistyHarbour.Story.Screen.StoryScreenSetup.Build(resolver);
     }
 
     private static bool RegisterFonts(IAssetResolver resolver)

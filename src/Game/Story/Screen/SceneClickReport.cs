@@ -1,18 +1,15 @@
-using Loom;
 using MistyHarbour.Story.Flow;
+using MV.Avg;
 
 namespace MistyHarbour.Story.Screen;
 
-/// <summary>
-/// The story screen's clicks for analytics (skip, auto, read and every choice), each with the page it was made
-/// on. The analytics facade listens here; with no listener the clicks go nowhere.
-/// </summary>
-public static class SceneClickReport
+/// <summary>Reports the story screen's clicks (skip, auto, read and every choice) to product analytics with the page they were made on.</summary>
+internal static class SceneClickReport
 {
-    static SceneClickReport() => EngineState.Register(typeof(SceneClickReport), () => Clicked = null);
-
-    /// <summary>Told "currentPage" and "clickPoint" of every click.</summary>
-    public static event Action<string, string>? Clicked;
-
-    public static void Raise(string clickPoint) => Clicked?.Invoke(StageCtrl.CurrentTrackingName, clickPoint);
+    public static void Raise(string clickPoint) =>
+        TrackingDataSystem.TrackEvent(TrackingDataEventDefine.c2_SceneClick, properties =>
+        {
+            properties["currentPage"] = StageCtrl.CurrentTrackingName;
+            properties["clickPoint"] = clickPoint;
+        });
 }

@@ -30,8 +30,6 @@ public enum StoryDemoView
 /// </summary>
 public static class StoryScreenDemo
 {
-    public const string ScreenAddress = "StoryScreen/StoryScreen.prefab";
-
     /// <summary>The view named on the command line ("line", "choice", "backlog"); none for another word.</summary>
     public static StoryDemoView? ParseView(string? word) => word?.ToLowerInvariant() switch
     {
@@ -55,12 +53,6 @@ public static class StoryScreenDemo
     /// <summary>The screen, playing; none (logged) when the screen's layout, the story or the game manager is missing.</summary>
     public static StoryTellerUI? Show(IAssetResolver? resolver = null, StoryDemoView view = StoryDemoView.Line)
     {
-        var content = resolver ?? AssetResolver.Current;
-        if (content?.Resolve(ScreenAddress, typeof(Template)) is not Template template)
-        {
-            Log.Error("story screen layout missing: " + ScreenAddress);
-            return null;
-        }
         var game = GameManager.inst;
         if (game == null)
         {
@@ -70,18 +62,13 @@ public static class StoryScreenDemo
         var story = AssetUtil.LoadStoryData();
         if (story == null)
             return null;
-        var root = template.Instantiate(null, content);
-        root.KeepAcrossScenes();
-        game.storyData = story;
-        var player = root.GetComponent<AvgPlayer>();
-        var screen = root.GetComponent<StoryTellerUI>();
-        if (player == null || screen == null)
-        {
-            Log.Error("story screen layout lacks its player or screen: " + ScreenAddress);
-            SceneObject.Destroy(root);
+        var player = game.avgPlayer ?? StoryScreenSetup.Build(resolver ?? AssetResolver.Current);
+        if (player?.storyTeller is not StoryTellerUI screen)
             return null;
-        }
         game.avgPlayer = player;
+        game.storyData = story;
+        var root = player.SceneObject;
+        root.SetActive(true);
         AvgPlayer.IsPlayerMode = true;
         var store = new PlayerData();
         store.SetString(FlowKeys.CurRole, RoleManager.RoleMo.id);

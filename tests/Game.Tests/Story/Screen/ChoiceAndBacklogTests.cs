@@ -7,6 +7,8 @@ using MistyHarbour.Story.Save;
 using MistyHarbour.Story.Screen;
 using MistyHarbour.Story.Segments;
 using MistyHarbour.Story.State;
+using MistyHarbour.Tests.Story.Segments;
+using MV.Avg;
 using Xunit;
 
 namespace MistyHarbour.Tests.Story.Screen;
@@ -32,6 +34,17 @@ public sealed class ChoiceAndBacklogTests : IDisposable
     }
 
     private Routine Run(IEnumerator routine) => Screen.StartRoutine(routine);
+
+    private static RecordingAnalytics Track()
+    {
+        var analytics = new RecordingAnalytics();
+        TrackingDataSystem.Client = analytics;
+        TrackingDataSystem.isInit = true;
+        return analytics;
+    }
+
+    private static List<object?> ClickPoints(RecordingAnalytics analytics) =>
+        analytics.Events.Where(e => e.Event == TrackingDataEventDefine.c2_SceneClick).Select(e => e.Properties["clickPoint"]).ToList();
 
     [Fact]
     public void A_list_whose_clickable_option_timed_out_and_whose_open_option_is_disabled_ends_with_no_choice()
@@ -66,6 +79,7 @@ public sealed class ChoiceAndBacklogTests : IDisposable
     public void The_item_template_kept_under_the_option_parent_survives_clearing_and_serves_the_next_list()
     {
         var template = List.optionTemplate!.SceneObject;
+        var analytics = Track();
         foreach (var round in new[] { "first", "second" })
         {
             var control = new NodeControlData();
@@ -76,6 +90,7 @@ public sealed class ChoiceAndBacklogTests : IDisposable
             world.Driver.Click(List.Items[1]);
             world.Host.StepUntil(() => run.IsDone, "the choice");
             Assert.Equal(round + " B", control.optionData!.text);
+            Assert.Equal("结局分支选择 _ " + round + " B", ClickPoints(analytics)[^1]);
             Assert.False(template.IsDestroyed);
             world.Host.Step();
             Assert.Equal([template], List.optionParent!.SceneObject.Children.Where(c => !c.IsDestroyed));
@@ -183,8 +198,7 @@ public sealed class ChoiceAndBacklogTests : IDisposable
     public void Clicking_skip_twice_returns_the_mode_and_its_image_and_reports_two_clicks()
     {
         var panel = Screen.controlPanel!;
-        var clicks = new List<string>();
-        SceneClickReport.Clicked += (_, point) => clicks.Add(point);
+        var analytics = Track();
         panel.ToggleSkipBtnEnable(true);
         world.Driver.Click(Root + "ControlPanel/Skip");
         Assert.True(AvgPlayer.SkipReadedAvgContent);
@@ -192,6 +206,6 @@ public sealed class ChoiceAndBacklogTests : IDisposable
         world.Driver.Click(Root + "ControlPanel/Skip");
         Assert.False(AvgPlayer.SkipReadedAvgContent);
         Assert.Same(panel.skipSprite, panel.skipImage.Sprite);
-        Assert.Equal(["skip", "skip"], clicks);
+        Assert.Equal(["skip", "skip"], ClickPoints(analytics));
     }
 }

@@ -21,7 +21,7 @@ internal sealed class ScreenWorld : IDisposable
 
     private readonly string streaming = Path.Combine(Path.GetTempPath(), "story-screen-" + Guid.NewGuid().ToString("N")[..8]);
 
-    public ScreenWorld(StoryDemoView view = StoryDemoView.Line)
+    public ScreenWorld(StoryDemoView view = StoryDemoView.Line, bool show = true)
     {
         ContentBuild.Build(ContentLocator.FindRoot()!, streaming);
         Host = HeadlessHost.Create(streaming);
@@ -30,7 +30,9 @@ internal sealed class ScreenWorld : IDisposable
         HistoryChatMgr.ResetForTests();
         Host.Boot(() => GameBoot.Start(BootContent.Open()));
         Host.Step();
-        Screen = StoryScreenDemo.Show(view: view) ?? throw new InvalidOperationException("no story screen");
+        Screen = show
+            ? StoryScreenDemo.Show(view: view) ?? throw new InvalidOperationException("no story screen")
+            : (StoryTellerUI)MistyHarbour.Story.Segments.GameManager.inst!.avgPlayer!.storyTeller!;
         Driver = new TestDriver(Host);
         MGLogger.logger.logEnabled = true;
         MGLogger.logger.logHandler = new MGLoggerHandler(PlatformLogHandler.Instance);
@@ -65,6 +67,8 @@ internal sealed class ScreenWorld : IDisposable
         AvgPlayer.SkipAvgContent = false;
         HistoryChatMgr.ResetForTests();
         MGLogger.logger.logEnabled = false;
+        MV.Avg.TrackingDataSystem.Client = null;
+        MV.Avg.TrackingDataSystem.isInit = false;
         GameSession.End();
         Host.Dispose();
         Directory.Delete(streaming, recursive: true);

@@ -30,4 +30,14 @@ public sealed class StoryScreenDemoTests
         Assert.Equal(3, HistoryChatMgr.historyChatData!.historyChatList.Count);
         Assert.Equal(backlogOpen, world.Driver.Find(ScreenWorld.Root + "Backlog").ActiveSelf);
     }
+
+    [Fact]
+    public void The_game_boots_with_the_story_screen_as_its_hidden_story_player()
+    {
+        using var world = new ScreenWorld(show: false);
+        var player = MistyHarbour.Story.Segments.GameManager.inst!.avgPlayer!;
+        Assert.IsType<StoryTellerUI>(player.storyTeller);
+        Assert.False(player.SceneObject.ActiveSelf);
+        Assert.Equal(0, player.storyTeller!.CurrentNodeIndex + 1);
+    }
 }
