@@ -25,4 +25,23 @@ public static class AchievementService
     static AchievementService() => Loom.EngineState.Register(typeof(AchievementService), () => Instance = null);
 
     public static IAchievementService? Instance { get; set; }
+
+    /// <summary>Installs the service of builds without a platform one; the start-up leaves it out, so unlocks stay skipped.</summary>
+    public static void Init()
+    {
+        Instance = new DefaultAchievementService();
+        Instance.Init();
+    }
+}
+
+/// <summary>An achievement service that records nothing.</summary>
+public sealed class DefaultAchievementService : IAchievementService
+{
+    public void Init()
+    {
+    }
+
+    public void TryUnlockAchievement(Achievement achievement)
+    {
+    }
 }
