@@ -1,3 +1,4 @@
+using Morvell.Asset;
 using Vesk.Asset;
 using MistyHarbour.Story.Core;
 
@@ -37,6 +38,12 @@ public static class LoadManager
                 missingManagerLogged = true;
                 MGLogger.LogError("资源管理器不存在，资源加载均返回空 path=" + path);
             }
+            return null;
+        }
+        // Addresses can be built from save-file strings; one that would leave the content is treated as missing.
+        if (!ManifestRules.IsValidAssetPath(path.Replace('\\', '/')))
+        {
+            MGLogger.LogError("资源地址无效，不在内容目录内 path=" + path);
             return null;
         }
         if (user == null)

@@ -47,6 +47,24 @@ namespace MistyHarbour.Tests.Services
             LoadManager.Unload(new AssetUser("never loaded"));
         }
 
+        [Theory]
+        [InlineData("UI/../UI/a.png")]
+        [InlineData("../a.png")]
+        [InlineData("/UI/a.png")]
+        [InlineData("C:/UI/a.png")]
+        [InlineData("UI\\..\\UI\\a.png")]
+        [InlineData("")]
+        public void An_address_that_would_leave_the_content_is_refused_and_logged(string address)
+        {
+            StartWithPictures();
+            var owner = new AssetUser("page");
+            Assert.NotNull(LoadManager.Load<Sprite>("UI/a.png", owner));
+
+            Assert.Null(LoadManager.Load<Sprite>(address, owner));
+            Assert.Contains(ServiceWorld.Lines(LogLevel.Error), e => e.Contains("资源地址无效", StringComparison.Ordinal));
+            Assert.Equal("UI/a.png", LoadManager.HeldAddress<Sprite>(owner));
+        }
+
         [Fact]
         public void Loads_without_an_owner_share_the_common_slot_and_backslashes_read_as_slashes()
         {
