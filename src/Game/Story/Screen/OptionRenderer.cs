@@ -24,8 +24,13 @@ public sealed class OptionRendererData : RendererData
         this.playerData = playerData;
     }
 
-    /// <summary>Enabled when the enable condition is blank or holds; a condition that fails to evaluate disables.</summary>
-    public bool IsEnabled => OptionConditions.Holds(optionData.enableCondition, playerData);
+    private bool? enabled;
+
+    /// <summary>
+    /// Enabled when the enable condition is blank or holds; a condition that fails to evaluate disables. Read
+    /// once: the store does not change while a list is shown.
+    /// </summary>
+    public bool IsEnabled => enabled ??= OptionConditions.Holds(optionData.enableCondition, playerData);
 
     public bool HasCountDown => optionData.countDownTime > 0;
 }

@@ -63,6 +63,31 @@ public sealed class ChoiceAndBacklogTests : IDisposable
     }
 
     [Fact]
+    public void Each_countdown_closes_its_option_and_the_list_ends_with_no_choice_after_the_longest()
+    {
+        var control = new NodeControlData();
+        var run = Run(List.CorWaitForOptionSelection(Choice(
+            new OptionData { text = "A", countDownTime = 1 },
+            new OptionData { text = "B", countDownTime = 2 },
+            new OptionData { text = "C", countDownTime = 2, enableCondition = "1 > 2" }), control, new PlayerData()));
+        world.Host.StepSeconds(OptionView.FadeInTime + 0.1);
+        var items = List.Items.ToList();
+        Assert.True(items[0].Button.Interactable);
+        Assert.False(items[2].Button.Interactable);
+        Assert.True(items[2].disableMark!.ActiveSelf);
+        Assert.False(items[0].disableMark!.ActiveSelf);
+
+        world.Host.StepSeconds(1.2);
+        Assert.False(items[0].Button.Interactable);
+        Assert.True(items[1].Button.Interactable);
+        Assert.Equal(items[0].disableColor, items[0].countDownMask!.Color);
+        Assert.False(run.IsDone);
+
+        world.Host.StepUntil(() => run.IsDone, "the list's time limit", 120);
+        Assert.Null(control.optionData);
+    }
+
+    [Fact]
     public void A_list_in_which_no_option_can_ever_be_clicked_ends_at_once_with_no_choice()
     {
         var control = new NodeControlData();

@@ -51,6 +51,11 @@ public sealed class StoryScreenTests : IDisposable
         NextLine();
         StepUntilText("亮着。守灯人说，今晚不会有船迷路。");
         Assert.True(Slot("Right").IsSpeaker);
+        var yue = Slot("Right").Figure!;
+        Assert.Equal(1, yue.animator!.GetInteger("Face"));
+        host.Step(2);
+        Assert.Equal("smile", yue.animator.CurrentStateName());
+        Assert.Equal(PortraitItem.RoleHideColor, Slot("Left").Figure!.rigelGraphic!.Color);
 
         NextLine();
         host.StepSeconds(2.5);
@@ -119,5 +124,25 @@ public sealed class StoryScreenTests : IDisposable
         Assert.False(AvgPlayer.SkipReadedAvgContent);
         Assert.Same(panel.skipSprite, panel.skipImage!.Sprite);
         Assert.False(panel.skipBtn!.Interactable);
+    }
+
+    [Theory]
+    [InlineData(0, "NamePosLeft", TextAnchor.MiddleLeft)]
+    [InlineData(1, "NamePosRight", TextAnchor.MiddleRight)]
+    [InlineData(2, "NamePosCenter", TextAnchor.MiddleCenter)]
+    [InlineData(5, "NamePosCenter", TextAnchor.MiddleCenter)]
+    public void The_name_plate_takes_the_place_of_the_speakers_side(int rolePos, string place, TextAnchor alignment)
+    {
+        var text = screen.dialogueTextDisplayer!;
+        text.ShowDialogueRoleName(new MistyHarbour.Story.Model.DialogueData { role = "月", rolePos = rolePos });
+        var placeholder = driver.Find(Root + "Dialogue/" + place).RectTransform!;
+        Assert.True(text.roleNamePanel!.SceneObject.ActiveSelf);
+        Assert.Equal(placeholder.AnchorMin, text.roleNamePanel.AnchorMin);
+        Assert.Equal(placeholder.AnchoredPosition, text.roleNamePanel.AnchoredPosition);
+        Assert.Equal(alignment, text.roleNameText!.Alignment);
+        Assert.Equal("月", text.roleNameText.Text);
+
+        text.ShowDialogueRoleName(new MistyHarbour.Story.Model.DialogueData { role = "", rolePos = rolePos });
+        Assert.False(text.roleNamePanel.SceneObject.ActiveSelf);
     }
 }
