@@ -69,6 +69,9 @@ public sealed class ContentBuildContext
     public Dictionary<string, Func<AssetData, IEnumerable<string>>> ReferenceFinders { get; init; } =
         new(ContentAssetTypes.ReferenceFinders, StringComparer.Ordinal);
 
+    /// <summary>A build for the content server: the manifest's rows are sandbox bundles ("isStreaming" false).</summary>
+    public bool ForServer { get; init; }
+
     public List<PlannedBundle> Bundles { get; } = [];
 
     public Manifest Manifest { get; } = new();
@@ -117,7 +120,7 @@ public sealed class ContentBuild
     }
 
     /// <summary>Reads the settings of a content folder into a fresh context.</summary>
-    public static ContentBuildContext CreateContext(string contentFolder, string outputFolder, bool? encrypted = null)
+    public static ContentBuildContext CreateContext(string contentFolder, string outputFolder, bool? encrypted = null, bool forServer = false)
     {
         contentFolder = Path.GetFullPath(contentFolder);
         var settings = BundleBuildSettings.Load(contentFolder);
@@ -131,6 +134,7 @@ public sealed class ContentBuild
             Settings = settings,
             Paths = AssetPathSettings.Load(settingsFolder),
             KeyScheme = BundleKeyScheme.Load(settingsFolder),
+            ForServer = forServer,
         };
     }
 
@@ -153,6 +157,6 @@ public sealed class ContentBuild
         return context;
     }
 
-    public static ContentBuildContext Build(string contentFolder, string outputFolder, bool? encrypted = null) =>
-        new ContentBuild().Run(CreateContext(contentFolder, outputFolder, encrypted));
+    public static ContentBuildContext Build(string contentFolder, string outputFolder, bool? encrypted = null, bool forServer = false) =>
+        new ContentBuild().Run(CreateContext(contentFolder, outputFolder, encrypted, forServer));
 }

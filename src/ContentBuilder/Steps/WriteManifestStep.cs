@@ -2,7 +2,10 @@ using Morvell.Asset;
 
 namespace ContentBuilder.Steps;
 
-/// <summary>Writes "manifest.json" at the root of the output folder; every bundle is a packaged (streaming) one.</summary>
+/// <summary>
+/// Writes "manifest.json" at the root of the output folder. Every bundle is a packaged (streaming) one, except
+/// in a build for the content server, whose rows all live in the sandbox once downloaded.
+/// </summary>
 public sealed class WriteManifestStep : IContentBuildStep
 {
     public string Name => "write-manifest";
@@ -15,7 +18,7 @@ public sealed class WriteManifestStep : IContentBuildStep
             name = bundle.Name,
             hash = bundle.Hash,
             size = bundle.Size,
-            isStreaming = true,
+            isStreaming = !context.ForServer,
             assets = bundle.Assets.Select(a => a.AssetPath).ToList(),
             deps = [.. bundle.Deps],
         }).ToList();

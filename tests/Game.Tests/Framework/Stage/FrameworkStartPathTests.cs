@@ -25,6 +25,7 @@ public sealed class FrameworkStartPathTests : IDisposable
         ContentBuild.Build(ContentLocator.FindRoot()!, streaming);
         host = HeadlessHost.Create(streaming);
         Log.EchoToConsole = false;
+        Loom.Net.NetworkReachability.Override = true;
         driver = new TestDriver(host);
         host.Boot(() => GameBoot.Start(BootContent.Open(), frameworkStart: true));
         path = World.Find("Game")!.GetComponent<FrameworkStartPath>()!;
@@ -58,6 +59,13 @@ public sealed class FrameworkStartPathTests : IDisposable
         Assert.Null(World.Find("Game/Canvas/TopLayer/" + FrameworkStartPath.SplashName));
         Assert.True(driver.IsShown("打开描摹板"));
         Assert.True(driver.IsShown("港湾夜曲"));
+    }
+
+    [Fact]
+    public void The_hot_update_screen_runs_between_splash_and_stage_and_with_hot_update_off_asks_no_service()
+    {
+        Assert.Contains(Log.Entries, e => e.Message.Contains("[ResUpdate] 未开启热更新", StringComparison.Ordinal));
+        Assert.DoesNotContain(Log.Entries, e => e.Message.Contains("http请求登陆相关信息, result", StringComparison.Ordinal));
     }
 
     [Fact]

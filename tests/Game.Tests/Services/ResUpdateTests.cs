@@ -1,0 +1,252 @@
+using System.Security.Cryptography;
+using ContentServer;
+using Loom;
+using Loom.Content;
+using Loom.Net;
+using Morvell.Asset;
+using MV.Avg;
+using Vesk.Networking;
+using Vesk.Oss;
+using Vesk.Stage;
+using Xunit;
+
+namespace MistyHarbour.Tests.Services;
+
+/// <summary>The hot-update screen from its shipped template over the local content server, played to its end.</summary>
+[Collection(WorldCollection.Name)]
+public sealed class ResUpdateTests
+{
+    private static bool HandedOver(HotUpdateWorld world) => world.Screen.handOverCount > 0;
+
+    private static string ChangedTarget(HotUpdateWorld world) => Path.Combine(world.Sandbox, world.ChangedRow.filename);
+
+    [Fact]
+    public void Only_the_changed_bundle_is_fetched_and_the_stage_then_reads_the_new_asset()
+    {
+        using var world = new HotUpdateWorld();
+
+        world.StepUntil(() => HandedOver(world), "the hand-over");
+        world.StepUntil(() => GameState.get is { isSetUp: true }, "the stage's set-up");
+
+        Assert.Equal(world.Server.CdnUrl, OssHandler.preHttpHeader);
+        Assert.Equal(world.Server.TokenUrl, OssHandler.sts_request_url);
+        var configuration = Assert.Single(world.Server.Requests, r => r.Kind == ServedKind.Configuration);
+        Assert.Equal("""{"type":2,"appId":77,"channelId":2}""", System.Text.Encoding.UTF8.GetString(configuration.Body));
+        var fetched = Assert.Single(world.BundleRequests);
+        Assert.Equal("/cdn/Resources/Official/Android/1.02/" + world.ChangedRow.filename, fetched.Path);
+        Assert.Single(world.Screen.downloads);
+        Assert.Equal(world.ChangedRow.hash, Convert.ToHexStringLower(MD5.HashData(File.ReadAllBytes(ChangedTarget(world)))));
+        Assert.Equal(File.ReadAllText(Path.Combine(world.Served, Manifest.FileName)), File.ReadAllText(world.SandboxManifest));
+
+        var downloading = world.Frames.Where(f => f.Status.StartsWith(ResUpdate.RES_DOWNLOADING_TIP + " ", StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(downloading);
+        Assert.Contains(downloading, f => f.Status.EndsWith("/" + Vesk.Forge.ForgeTool.ByteConversion(world.ChangedRow.size), StringComparison.Ordinal));
+        Assert.All(downloading, f => Assert.InRange(f.Bar, 0f, 0.8f));
+        Assert.Contains(world.Frames, f => f.Bar > 0.8f && f.Bar < 1f && f.Status == ResUpdate.GAME_INIT_TIP);
+        Assert.Equal((1f, ResUpdate.GAME_INIT_TIP), world.Frames[^1]);
+
+        world.StepSeconds(2);
+        Assert.True(world.Screen.IsDestroyed);
+        Assert.Equal(1, world.Screen.handOverCount);
+        var text = GameState.get!.assetManager!.LoadAsset<TextAsset>(HotUpdateWorld.ChangedAsset)!;
+        Assert.Equal(HotUpdateWorld.NewText, System.Text.Encoding.UTF8.GetString(text.Bytes));
+        Assert.NotNull(GameState.get.assetManager.LoadAsset<TextAsset>(HotUpdateWorld.KeptAsset));
+    }
+
+    [Fact]
+    public void Without_an_earlier_update_every_served_bundle_is_fetched_into_the_sandbox()
+    {
+        using var world = new HotUpdateWorld(seedSandbox: false);
+
+        world.StepUntil(() => GameState.get is { isSetUp: true }, "the stage's set-up");
+
+        Assert.Equal(world.ServedManifest.bundles.Count, world.BundleRequests.Count);
+        Assert.NotNull(GameState.get!.assetManager!.LoadAsset<TextAsset>(HotUpdateWorld.KeptAsset));
+    }
+
+    [Fact]
+    public void A_body_cut_midway_is_resumed_by_range_and_only_the_rest_is_served()
+    {
+        using var world = new HotUpdateWorld();
+        world.Server.Fail(ServedKind.Bundle, ServerFault.CutBody, times: 1);
+
+        world.StepUntil(() => HandedOver(world), "the hand-over");
+
+        var requests = world.BundleRequests;
+        Assert.Equal(2, requests.Count);
+        Assert.Equal($"bytes=0-{world.ChangedRow.size - 1}", requests[0].Range);
+        Assert.Equal($"bytes={world.ChangedRow.size / 2}-{world.ChangedRow.size - 1}", requests[1].Range);
+        Assert.Equal(world.ChangedRow.hash, Convert.ToHexStringLower(MD5.HashData(File.ReadAllBytes(ChangedTarget(world)))));
+    }
+
+    [Fact]
+    public void A_failing_manifest_shows_the_server_tip_and_confirming_after_recovery_succeeds()
+    {
+        using var world = new HotUpdateWorld();
+        world.Server.Fail(ServedKind.Manifest, ServerFault.Status500);
+
+        world.StepUntil(() => world.TipShown, "the tip");
+        Assert.True(world.Driver.IsShown(ResUpdate.ERROR_RES_SERVER));
+        Assert.Empty(world.BundleRequests);
+        world.StepSeconds(3);
+        Assert.Equal(1, world.Server.Requests.Count(r => r.Kind == ServedKind.Manifest));
+
+        world.Server.Recover();
+        world.Driver.Click(ResUpdate.ERROR_CONFIRM);
+        world.Step();
+        Assert.False(world.TipShown);
+        world.StepSeconds(0.9);
+        Assert.Equal(1, world.Server.Requests.Count(r => r.Kind == ServedKind.Manifest));
+        world.StepUntil(() => HandedOver(world), "the hand-over");
+        Assert.Equal(2, world.Server.Requests.Count(r => r.Kind == ServedKind.Manifest));
+        Assert.Equal(1, world.Screen.handOverCount);
+    }
+
+    [Theory]
+    [InlineData(ServerFault.Status500)]
+    [InlineData(ServerFault.WrongBody)]
+    public void A_bundle_that_keeps_failing_is_queued_again_and_nothing_is_opened(ServerFault fault)
+    {
+        using var world = new HotUpdateWorld();
+        world.Server.Fail(ServedKind.Bundle, fault);
+
+        world.StepUntil(() => world.BundleRequests.Count >= 4, "several attempts");
+        world.StepSeconds(0.5);
+
+        Assert.False(File.Exists(ChangedTarget(world)));
+        Assert.All(world.Frames, f => Assert.True(f.Bar < 0.8f));
+        Assert.False(HandedOver(world));
+        Assert.Null(GameState.get);
+        Assert.False(world.TipShown);
+        Assert.All(world.BundleRequests, r => Assert.EndsWith(world.ChangedRow.filename, r.Path, StringComparison.Ordinal));
+    }
+
+    public static TheoryData<string, string> RefusedManifests => new()
+    {
+        { "major", ResUpdate.ERROR_VERION },
+        { "row name", ResUpdate.ERROR_RES_SERVER },
+        { "version text", ResUpdate.ERROR_RES_SERVER },
+    };
+
+    [Theory]
+    [MemberData(nameof(RefusedManifests))]
+    public void A_served_manifest_that_cannot_be_used_shows_its_tip_and_fetches_nothing(string change, string tip)
+    {
+        using var world = new HotUpdateWorld();
+        var sandboxBefore = File.ReadAllText(world.SandboxManifest);
+        world.EditServedManifest(m =>
+        {
+            switch (change)
+            {
+                case "major":
+                    m.version = "2.00";
+                    break;
+                case "row name":
+                    m.bundles[0].name = "../../escape";
+                    break;
+                default:
+                    m.version = "beta.1";
+                    break;
+            }
+        });
+
+        world.StepUntil(() => world.TipShown, "the tip");
+        world.StepSeconds(0.5);
+
+        Assert.True(world.Driver.IsShown(tip));
+        Assert.Empty(world.BundleRequests);
+        Assert.Equal(sandboxBefore, File.ReadAllText(world.SandboxManifest));
+        Assert.False(HandedOver(world));
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(world.Sandbox)!, "*.bundle"));
+    }
+
+    [Fact]
+    public void A_network_lost_while_downloading_shows_one_tip_and_the_queue_waits_for_the_confirmation()
+    {
+        using var world = new HotUpdateWorld();
+        world.Server.Fail(ServedKind.Bundle, ServerFault.Status500);
+        world.StepUntil(() => world.Screen.downloader != null && world.BundleRequests.Count > 0, "the downloads");
+
+        NetworkReachability.Override = false;
+        world.Step();
+        world.Server.Recover();
+        var requestsAtPause = world.BundleRequests.Count;
+        world.StepSeconds(2);
+
+        Assert.True(world.TipShown);
+        Assert.True(world.Driver.IsShown(ResUpdate.ERROR_NET));
+        Assert.Equal(1, world.Screen.tipShownCount);
+        Assert.InRange(world.BundleRequests.Count, requestsAtPause, requestsAtPause + 1);
+        Assert.False(HandedOver(world));
+
+        NetworkReachability.Override = true;
+        world.Driver.Click(ResUpdate.ERROR_CONFIRM);
+        world.StepUntil(() => HandedOver(world), "the hand-over");
+        Assert.Equal(1, world.Screen.tipShownCount);
+        Assert.True(File.Exists(ChangedTarget(world)));
+    }
+
+    [Theory]
+    [InlineData("http://192.0.2.10/ns/client/latest", true)]
+    [InlineData("http://lantern.example/ns/client/latest", true)]
+    [InlineData(null, false)]
+    public void Plain_http_beyond_the_loopback_address_is_refused(string? configUrl, bool refuseConfiguration)
+    {
+        using var world = new HotUpdateWorld(settings: s => s.configUrl = configUrl ?? s.configUrl);
+        if (!refuseConfiguration)
+            world.Server.ReplyCdnUrl = "http://192.0.2.10/cdn/";
+
+        world.StepUntil(() => world.TipShown, "the tip");
+
+        Assert.True(world.Driver.IsShown(ResUpdate.ERROR_RES_SERVER));
+        Assert.Equal(refuseConfiguration ? 0 : 1, world.Server.Requests.Count(r => r.Kind == ServedKind.Configuration));
+        Assert.DoesNotContain(world.Server.Requests, r => r.Kind == ServedKind.Manifest);
+        Assert.Contains(Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("已拒绝", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_torn_sandbox_manifest_reads_as_absent_and_the_packaged_one_is_the_base()
+    {
+        using var world = new HotUpdateWorld();
+        File.WriteAllText(world.SandboxManifest, File.ReadAllText(world.SandboxManifest)[..40]);
+
+        world.StepUntil(() => GameState.get is { isSetUp: true }, "the stage's set-up");
+
+        Assert.Equal(world.ServedManifest.bundles.Count, world.BundleRequests.Count);
+        Assert.Equal(File.ReadAllText(Path.Combine(world.Served, Manifest.FileName)), File.ReadAllText(world.SandboxManifest));
+        Assert.Empty(Directory.GetFiles(world.Sandbox, "*.tmp"));
+    }
+
+    [Fact]
+    public void A_present_bundle_whose_bytes_differ_from_its_row_is_fetched_again()
+    {
+        using var world = new HotUpdateWorld();
+        var kept = world.ServedManifest.bundles.Single(b => b.name == "beta");
+        var keptFile = Path.Combine(world.Sandbox, kept.filename);
+        var bytes = File.ReadAllBytes(keptFile);
+        bytes[^1] ^= 0xFF;
+        File.WriteAllBytes(keptFile, bytes);
+
+        world.StepUntil(() => HandedOver(world), "the hand-over");
+
+        Assert.Equal(2, world.BundleRequests.Count);
+        Assert.Equal(kept.hash, Convert.ToHexStringLower(MD5.HashData(File.ReadAllBytes(keptFile))));
+    }
+
+    [Theory]
+    [InlineData(0, 0, 0, 0, 0f)]
+    [InlineData(0, 0, 1, 2, 0.4f)]
+    [InlineData(0, 0, 2, 2, 0.8f)]
+    [InlineData(500, 1000, 0, 2, 0.4f)]
+    [InlineData(1000, 1000, 2, 2, 0.8f)]
+    public void The_download_share_of_the_bar_follows_bytes_or_else_finished_bundles(long now, long total, int done, int count, float expected)
+    {
+        using var world = new HotUpdateWorld();
+        world.Screen.curDownloadSize = now;
+        world.Screen.downloadSize = total;
+        world.Screen.curDownloadCount = done;
+        world.Screen.downloadCount = count;
+
+        Assert.Equal(expected, world.Screen.DownloadTarget(), 4);
+    }
+}
