@@ -111,7 +111,7 @@ internal sealed class HotUpdateWorld : IDisposable
     /// <summary>Steps frames while the downloads run on their threads, until the condition holds (bounded).</summary>
     public void StepUntil(Func<bool> condition, string what)
     {
-        var held = Pump.Until(condition, Step, TimeSpan.FromSeconds(30));
+        var held = Pump.Until(condition, Step);
         if (!held)
             throw new Xunit.Sdk.XunitException("never happened: " + what);
     }
