@@ -7,7 +7,8 @@ namespace Lantern.Benchmarks;
 
 /// <summary>
 /// Fetching one 200 MB file from a loopback server: the download queue (with and without its MD5 check)
-/// beside a plain HttpClient stream copy of the same file.
+/// beside a plain HttpClient stream copy of the same file, and the MD5 of the same bytes alone: the checked
+/// download hashes beside the transfer, so it cannot take less time than the hashing itself.
 /// </summary>
 [MemoryDiagnoser]
 public class DownloadBenchmarks : IDisposable
@@ -21,11 +22,12 @@ public class DownloadBenchmarks : IDisposable
     private string target = "";
     private string url = "";
     private string digest = "";
+    private byte[] body = [];
 
     [GlobalSetup]
     public void Setup()
     {
-        var body = GC.AllocateUninitializedArray<byte>(FileSize);
+        body = GC.AllocateUninitializedArray<byte>(FileSize);
         new Random(20261218).NextBytes(body);
         digest = Convert.ToHexStringLower(MD5.HashData(body));
         server = new LoopbackHttpServer();
@@ -76,6 +78,9 @@ public class DownloadBenchmarks : IDisposable
 
     [Benchmark(Description = "FileDownloadQueue + MD5 check")]
     public EWorkState DownloadQueueWithDigest() => Fetch(digest);
+
+    [Benchmark(Description = "MD5 of the same bytes alone")]
+    public byte[] DigestAlone() => MD5.HashData(body);
 
     private EWorkState Fetch(string digest)
     {
