@@ -145,4 +145,22 @@ public sealed class StoryScreenTests : IDisposable
         text.ShowDialogueRoleName(new MistyHarbour.Story.Model.DialogueData { role = "", rolePos = rolePos });
         Assert.False(text.roleNamePanel.SceneObject.ActiveSelf);
     }
+
+    [Fact]
+    public void A_click_during_a_background_change_leaves_the_new_lines_portraits_standing()
+    {
+        StepUntilText("雾又起来了，灯塔的火还亮着吗？");
+        NextLine();
+        StepUntilText("亮着。守灯人说，今晚不会有船迷路。");
+        NextLine();
+        host.Step(2);
+        NextLine();
+        host.StepSeconds(1);
+
+        Assert.Equal("上来吧，楼梯很陡，小心脚下。", DialogueText.PlainText);
+        Assert.Equal(1f, Slot("Center").Alpha);
+        Assert.NotNull(Slot("Center").image!.Target!.Texture);
+        Assert.Equal(0f, Slot("Left").Alpha);
+        Assert.Equal("lighthouse_room", screen.backgroundDisplayer!.current!.Target!.Texture!.Name);
+    }
 }
