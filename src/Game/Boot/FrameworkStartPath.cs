@@ -10,7 +10,7 @@ namespace MistyHarbour.Boot;
 /// <summary>
 /// The framework's own start path, for developers (the desktop's "--framework-start"; players never take it): the
 /// start scene with its layers, the splash, the hot-update screen when there is one, then the framework stage; once
-/// the stage is set up, the developer gallery opens on its popup layer. While there is no hot-update screen, this
+/// the stage is set up, the developer gallery opens on its popup layer (with the log-upload row when the uploader is on). While there is no hot-update screen, this
 /// host starts the stage itself when the splash has gone.
 /// </summary>
 public sealed class FrameworkStartPath : Component
@@ -79,5 +79,6 @@ public sealed class FrameworkStartPath : Component
         gallery = DevGallery.Open(layer.SceneObject);
         SoundDemoRow.Add(gallery);
         strokeBoardRow = StrokeBoardDemoRow.Add(gallery, setUp.assetManager);
+        LogUploadDemoRow.Add(gallery);
     }
 }

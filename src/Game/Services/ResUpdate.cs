@@ -67,6 +67,17 @@ public sealed class ResUpdate : Component
     /// <summary>The queue while downloads run; <see cref="OnDestroy"/> or the end of the downloads marks it done.</summary>
     public FileDownloadQueue? downloader { get; private set; }
 
+    /// <summary>
+    /// On the framework's start path the screen adds the framework stage when it is done; the game's start task
+    /// clears this and awaits <see cref="Finished"/> instead.
+    /// </summary>
+    public bool handOverToStage = true;
+
+    private readonly TaskCompletionSource finished = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    /// <summary>Completes when the update is done and every bundle is in place; cancelled if the screen goes first.</summary>
+    public Task Finished => finished.Task;
+
     /// <summary>Where the settings are read; the shipped folder by default.</summary>
     public string SettingsFolder { get; set; } = SettingsFile.DefaultFolder;
 
@@ -529,22 +540,27 @@ public sealed class ResUpdate : Component
         if (handOverCount > 0)
             return;
         handOverCount++;
+        if (handOverToStage)
+            AddStage();
+        handedOver?.Invoke(this);
+        finished.TrySetResult();
+        SceneObject.Destroy(SceneObject, delayDestroyTime);
+    }
+
+    private void AddStage()
+    {
         var game = World.Find(GAME_OBJECT_NAME);
         if (game == null)
         {
             LogFile.get.LogError("ResUpdate 找不到 " + GAME_OBJECT_NAME);
+            return;
         }
-        else
-        {
-            var stage = game.AddComponent<GameState>();
-            stage.ManualAwake(serverIp, serverPort);
-        }
-        handedOver?.Invoke(this);
-        SceneObject.Destroy(SceneObject, delayDestroyTime);
+        game.AddComponent<GameState>().ManualAwake(serverIp, serverPort);
     }
 
     protected override void OnDestroy()
     {
+        finished.TrySetCanceled();
         if (downloader == null)
             return;
         downloader.whenEachDone -= OnDownloadOne;

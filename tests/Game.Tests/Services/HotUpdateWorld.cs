@@ -33,7 +33,7 @@ internal sealed class HotUpdateWorld : IDisposable
     private readonly TempFolder root = new();
     private readonly List<(float Bar, string Status)> frames = [];
 
-    public HotUpdateWorld(bool seedSandbox = true, Action<HotUpdateSettings>? settings = null)
+    public HotUpdateWorld(bool seedSandbox = true, Action<HotUpdateSettings>? settings = null, bool openScreen = true, bool hotUpdate = true)
     {
         var contentA = WriteContent("content-a", Version, OldText);
         var contentB = WriteContent("content-b", NextVersion, NewText);
@@ -43,13 +43,13 @@ internal sealed class HotUpdateWorld : IDisposable
         ContentBuild.Build(contentB, Served, forServer: true);
         Server = new LocalContentServer(Served, Path.Combine(root.Path, "uploads"));
 
-        var hotUpdate = new HotUpdateSettings { configUrl = Server.ConfigUrl, appId = 77 };
-        settings?.Invoke(hotUpdate);
+        var screenSettings = new HotUpdateSettings { configUrl = Server.ConfigUrl, appId = 77 };
+        settings?.Invoke(screenSettings);
         var settingsFolder = Path.Combine(Streaming, SettingsFile.FolderName);
         File.WriteAllText(Path.Combine(settingsFolder, HotUpdateSettings.RESOURCE_NAME + ".json"),
-            System.Text.Json.JsonSerializer.Serialize(hotUpdate, SettingsFile.JsonOptions));
+            System.Text.Json.JsonSerializer.Serialize(screenSettings, SettingsFile.JsonOptions));
         File.WriteAllText(Path.Combine(settingsFolder, "BundleConfig.json"),
-            """{ "bundleChannel": "Official", "resVersion": "1.01", "useHotShiftMode": true }""");
+            """{ "bundleChannel": "Official", "resVersion": "1.01", "useHotShiftMode": """ + (hotUpdate ? "true" : "false") + " }");
 
         Host = HeadlessHost.Create(Streaming);
         Log.EchoToConsole = false;
@@ -69,10 +69,13 @@ internal sealed class HotUpdateWorld : IDisposable
         canvas.RectTransform!.SizeDelta = new Vector2(1920, 1080);
         foreach (var name in new[] { GameState.BOTTOM_LAYER, GameState.MIDDLE_LAYER, GameState.POPUP_LAYER, GameState.TOP_LAYER })
             SceneObject.CreateUI(name, canvas).RectTransform!.StretchToParent();
+        if (!openScreen)
+            return;
         var template = Template.Parse(File.ReadAllText(Path.Combine(ContentLocator.FindRoot()!, "Prefabs", "ResUpdate.json")), "Prefabs/ResUpdate.json");
-        var screen = template.Instantiate(World.Find("Game/Canvas/BottomLayer")!, AssetResolver.Current);
-        Screen = screen.GetComponent<ResUpdate>()!;
+        screen = template.Instantiate(World.Find("Game/Canvas/BottomLayer")!, AssetResolver.Current).GetComponent<ResUpdate>()!;
     }
+
+    private ResUpdate? screen;
 
     public HeadlessHost Host { get; }
 
@@ -80,7 +83,10 @@ internal sealed class HotUpdateWorld : IDisposable
 
     public LocalContentServer Server { get; }
 
-    public ResUpdate Screen { get; }
+    /// <summary>The screen this world opened, else the one the game's start opened.</summary>
+    public ResUpdate Screen => screen ?? World.FindFirst<ResUpdate>(includeInactive: true) ?? throw new InvalidOperationException("no hot-update screen");
+
+    public string SettingsFolder => Path.Combine(Streaming, SettingsFile.FolderName);
 
     public string Streaming { get; }
 
@@ -104,8 +110,9 @@ internal sealed class HotUpdateWorld : IDisposable
     public void Step()
     {
         Host.Step();
-        if (!Screen.IsDestroyed)
-            frames.Add((Screen.bar!.FillAmount, Screen.progress!.Text));
+        var shown = screen ?? World.FindFirst<ResUpdate>();
+        if (shown is { IsDestroyed: false })
+            frames.Add((shown.bar!.FillAmount, shown.progress!.Text));
     }
 
     /// <summary>Steps frames while the downloads run on their threads, until the condition holds (bounded).</summary>
@@ -171,8 +178,8 @@ internal sealed class HotUpdateWorld : IDisposable
     {
         if (GameState.get is { } stage)
             Component.Destroy(stage);
-        if (!Screen.IsDestroyed)
-            SceneObject.Destroy(Screen.SceneObject);
+        if (screen is { IsDestroyed: false })
+            SceneObject.Destroy(screen.SceneObject);
         Host.Step();
         Host.Dispose();
         Server.Dispose();

@@ -54,6 +54,38 @@ public sealed class ResUpdateTests
     }
 
     [Fact]
+    public void In_the_games_start_the_screen_runs_before_the_bundle_manager_which_then_opens_the_new_bundle()
+    {
+        using var world = new HotUpdateWorld(openScreen: false);
+        var bundles = new BundleManager { SettingsFolder = world.SettingsFolder, StreamingPath = world.Streaming, PersistentPath = world.Host.PersistentFolder };
+
+        var gate = HotUpdateGate.RunBeforeBundles(bundles, World.Find("Game/Canvas/TopLayer")!, MistyHarbour.Boot.ContentLocator.Resolver());
+        world.StepUntil(() => world.Frames.Count > 0, "the screen");
+        Assert.False(gate.IsCompleted);
+        world.StepUntil(() => gate.IsCompletedSuccessfully, "the end of the update");
+        var init = bundles.Init(AssetPathSettings.DefaultStagePathPrefix);
+        world.StepUntil(() => init.IsCompleted, "the bundle manager's set-up");
+
+        Assert.Null(GameState.get);
+        Assert.Single(world.BundleRequests);
+        var text = bundles.assetManager!.LoadAsset<TextAsset>(HotUpdateWorld.ChangedAsset)!;
+        Assert.Equal(HotUpdateWorld.NewText, System.Text.Encoding.UTF8.GetString(text.Bytes));
+    }
+
+    [Fact]
+    public void In_the_games_start_with_hot_update_off_nothing_is_shown_or_asked()
+    {
+        using var world = new HotUpdateWorld(openScreen: false, hotUpdate: false);
+        var bundles = new BundleManager { SettingsFolder = world.SettingsFolder, StreamingPath = world.Streaming, PersistentPath = world.Host.PersistentFolder };
+
+        var gate = HotUpdateGate.RunBeforeBundles(bundles, World.Find("Game/Canvas/TopLayer")!, MistyHarbour.Boot.ContentLocator.Resolver());
+
+        Assert.True(gate.IsCompletedSuccessfully);
+        Assert.Null(World.FindFirst<ResUpdate>(includeInactive: true));
+        Assert.Empty(world.Server.Requests);
+    }
+
+    [Fact]
     public void Without_an_earlier_update_every_served_bundle_is_fetched_into_the_sandbox()
     {
         using var world = new HotUpdateWorld(seedSandbox: false);

@@ -114,7 +114,11 @@ public sealed partial class GameManager
         AssetUtil.Init(AssetUtil.PlayerModeProjectPath, true);
         FolderGuard.AddRoot(AssetUtil.DefaultProjectFolder);
         if (bundleManager != null)
+        {
+            // In hot-update mode the sandbox must hold the served bundles before the bundle manager reads it.
+            await HotUpdateGate.RunBeforeBundles(bundleManager, HotUpdateLayer(), Loom.Content.AssetResolver.Current);
             await bundleManager.Init(bundlePathPrefix);
+        }
         foundCamera = Loom.UI.UICamera.Find();
         if (LoadManager.CurrentAssetManager != null)
             LocalizationMgr.Init();
@@ -132,6 +136,13 @@ public sealed partial class GameManager
         flowCtrl = new FlowCtrl();
         GameSession.Begin(dataDefine ?? new DataDefine(), uiManager ?? throw new InvalidOperationException("no page stack"), flowCtrl);
         playGame = StartRoutine(CorPlayGame());
+    }
+
+    /// <summary>Where the hot-update screen is shown: the start scene's top layer, else this object.</summary>
+    private SceneObject HotUpdateLayer()
+    {
+        var canvas = SceneObject.Find("Canvas") ?? SceneObject;
+        return canvas.Find("TopLayer") ?? canvas;
     }
 
     /// <summary>The game logger goes off; the console echo stays only in development builds and for developers.</summary>
