@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Loom;
-using MistyHarbour.Editor;
+using MistyHarbour.Editor.Console;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Player;
 using MistyHarbour.Story.Save;
@@ -44,9 +44,9 @@ public sealed partial class GameManager
             userPlayTimer = now;
             AnalyticUtil.UserAdd((AnalyticUtil.TotalPlayTime, 1));
         }
-        var fastForward = TestTool.IsFastForward();
-        AvgPlayer.SkipAvgContent = fastForward;
-        SpeedUpModel = fastForward;
+        // The console's fast-forward while held, or its latched flags.
+        AvgPlayer.SkipAvgContent = TestTool.IsSkipOn();
+        SpeedUpModel = TestTool.IsSpeedUpOn();
     }
 
     private void OnApplicationFocus(bool focused)

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Loom;
 using Loom.Rendering.Targets;
-using MistyHarbour.Editor;
+using MistyHarbour.Editor.Console;
 using MistyHarbour.Pages;
 using MistyHarbour.Story.Core;
 using MistyHarbour.Story.Flow;

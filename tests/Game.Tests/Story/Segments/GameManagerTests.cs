@@ -1,5 +1,5 @@
 using Loom;
-using MistyHarbour.Editor;
+using MistyHarbour.Editor.Console;
 using MistyHarbour.Pages;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Player;

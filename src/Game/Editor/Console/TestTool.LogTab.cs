@@ -1,0 +1,175 @@
+using System.Globalization;
+using Loom;
+using Loom.UI;
+using MistyHarbour.Story.Core;
+using MV.Avg;
+
+namespace MistyHarbour.Editor.Console;
+
+public sealed partial class TestTool
+{
+    public const string ClearedLogLine = " 清空日志\r\n";
+
+    /// <summary>The game log's text as last read.</summary>
+    public string? textContent;
+    public int textNumForeachPage = 1000;
+    public int curTextPage;
+    public int totalTextPage;
+    public string showText = "";
+
+    /// <summary>Font size of the log's text area.</summary>
+    public int logFontSize;
+
+    /// <summary>The error of the last log read or clear, shown above the text; empty when it worked.</summary>
+    public string logError = "";
+
+    /// <summary>Local time source of the clear line.</summary>
+    internal static Func<DateTime> now = () => DateTime.Now;
+
+    /// <summary>The log tab: version and font size, the log buttons and paging, the current page's text.</summary>
+    public void WindowForLog()
+    {
+        var h = GUIUtil.componentHeight;
+        var w = contentGroupRect.Width;
+        if (logFontSize <= 0)
+            logFontSize = DebugGui.Skin.TextArea.FontSize;
+        var row = new Rect(0, 0, w, h);
+        DebugGui.Label(DivRect(row, false, 0, 3), "版本号:" + Application.Version);
+        DebugGui.Label(DivRect(row, false, 3, 6), "字号:");
+        if (DebugGui.Button(DivRect(row, false, 7, 12), "-"))
+            logFontSize = Math.Max(1, logFontSize - 1);
+        DebugGui.Label(DivRect(row, false, 8, 12), logFontSize.ToString(CultureInfo.InvariantCulture));
+        if (DebugGui.Button(DivRect(row, false, 9, 12), "+"))
+            logFontSize++;
+
+        row = new Rect(0, h, w, h);
+        string[] buttons = ["TestLog", "刷新日志", "清空日志", "<<", "<"];
+        for (var i = 0; i < buttons.Length; i++)
+        {
+            if (DebugGui.Button(DivRect(row, false, i, 12), buttons[i]))
+                OnLogButton(buttons[i]);
+        }
+        DebugGui.Label(DivRect(row, false, 5, 12), "第");
+        curTextPage = DebugGui.IntField(DivRect(row, false, 6, 12), curTextPage);
+        DebugGui.Label(DivRect(row, false, 7, 12), string.Format(CultureInfo.InvariantCulture, "/{0}页", totalTextPage));
+        if (DebugGui.Button(DivRect(row, false, 8, 12), ">"))
+            TurnPage(1);
+        if (DebugGui.Button(DivRect(row, false, 9, 12), ">>"))
+            TurnPage(10);
+
+        var top = h * 2f;
+        if (logError.Length > 0)
+        {
+            DebugGui.Label(new Rect(0, top, w, h), logError);
+            top += h;
+        }
+        var area = new Rect(0, top, w, contentGroupRect.Height - top);
+        var textStyle = DebugGui.Skin.TextArea;
+        var size = textStyle.FontSize;
+        textStyle.FontSize = logFontSize;
+        try
+        {
+            var viewWidth = area.Width - GUIUtil.ScrollbarWidth;
+            contentScrollPosition = DebugGui.BeginScrollView(area, contentScrollPosition,
+                new Rect(0, 0, viewWidth, Math.Max(area.Height, DebugGui.TextAreaHeight(showText))));
+            DebugGui.TextArea(new Rect(0, 0, viewWidth, Math.Max(area.Height, DebugGui.TextAreaHeight(showText))), showText);
+            DebugGui.EndScrollView();
+        }
+        finally
+        {
+            textStyle.FontSize = size;
+        }
+    }
+
+    private void OnLogButton(string button)
+    {
+        switch (button)
+        {
+            case "TestLog":
+                // A whole number from 0 up to, not including, 1: the line always reads "TestInfo 0".
+                MGLogger.LogError("TestInfo " + Random.Shared.Next(0, 1).ToString(CultureInfo.InvariantCulture));
+                break;
+            case "刷新日志":
+                RefreshLog();
+                break;
+            case "清空日志":
+                ClearLog();
+                break;
+            case "<<":
+                TurnPage(-10);
+                break;
+            case "<":
+                TurnPage(-1);
+                break;
+        }
+    }
+
+    /// <summary>Reads the game log and shows its last page. Only the size goes to the log, so refreshing never grows it by its own text.</summary>
+    public void RefreshLog()
+    {
+        textContent = ReadLog();
+        var pages = (int)Math.Ceiling(textContent.Length / (double)textNumForeachPage);
+        if (pages >= 2)
+        {
+            curTextPage = pages - 1;
+            totalTextPage = pages;
+        }
+        else
+        {
+            curTextPage = 0;
+            totalTextPage = 1;
+        }
+        RefreshTextForPage();
+        MGLogger.Log("刷新日志:" + textContent.Length.ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>Replaces the game log with one line: the local time and "清空日志".</summary>
+    public void ClearLog()
+    {
+        try
+        {
+            File.WriteAllText(AssetUtil.LogFilePath, now().ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture) + ClearedLogLine);
+            logError = "";
+            MGLogger.Log("清空日志!");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            logError = "清空日志失败: " + e.Message;
+            Log.Error(logError);
+        }
+    }
+
+    private string ReadLog()
+    {
+        try
+        {
+            logError = "";
+            return File.Exists(AssetUtil.LogFilePath) ? File.ReadAllText(AssetUtil.LogFilePath) : "";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            logError = "读取日志失败: " + e.Message;
+            Log.Error(logError);
+            return "";
+        }
+    }
+
+    private void TurnPage(int delta)
+    {
+        curTextPage = Math.Clamp(curTextPage + delta, 0, Math.Max(0, totalTextPage - 1));
+        RefreshTextForPage();
+    }
+
+    /// <summary>The current page's text: from page x characters per page (at most the last character), a page's worth or the rest.</summary>
+    public void RefreshTextForPage()
+    {
+        if (string.IsNullOrEmpty(textContent))
+        {
+            showText = "";
+            return;
+        }
+        var start = Math.Min(curTextPage * textNumForeachPage, textContent.Length - 1);
+        start = Math.Max(0, start);
+        showText = textContent.Substring(start, Math.Min(textNumForeachPage, textContent.Length - start));
+    }
+}

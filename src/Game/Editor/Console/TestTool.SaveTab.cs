@@ -1,0 +1,124 @@
+using Loom;
+using Loom.Text;
+using Loom.UI;
+using MistyHarbour.Story.Flow;
+using MistyHarbour.Story.Save;
+using MistyHarbour.Story.Segments;
+using MistyHarbour.Story.Stage;
+using MistyHarbour.Story.State;
+
+namespace MistyHarbour.Editor.Console;
+
+public sealed partial class TestTool
+{
+    public const string RunActiveLabel = "游戏中无法进行存档操作，请返回首页";
+    public const string UnlockAllButton = "解锁所有进度";
+    public const string ClearAllButton = "清除所有进度";
+    public const string SaveHint = "请在首页点击对应阶段覆盖存档后，\r\n再点读取存档";
+
+    /// <summary>The result of the last save operation, shown in the tab; empty before the first.</summary>
+    public string saveStatus = "";
+
+    /// <summary>
+    /// The save tab, refused while a run is active: unlock or clear every stage record, and one button per stage
+    /// and scene that overwrites the automatic save with a fresh run positioned there.
+    /// </summary>
+    public void WindowForSaveLoad()
+    {
+        var h = GUIUtil.componentHeight;
+        var w = contentGroupRect.Width;
+        if (GameManager.inst?.GetFlowCtrl()?.playerData != null)
+        {
+            DebugGui.Label(new Rect(0, 0, w, h), RunActiveLabel);
+            return;
+        }
+        var row = new Rect(0, 0, w, h);
+        if (DebugGui.Button(DivRect(row, false, 0, 2), UnlockAllButton))
+            UnlockAllProgress();
+        if (DebugGui.Button(DivRect(row, false, 1, 2), ClearAllButton))
+            Report(SaveLoadManager.SaveStage(new PlayerData()), ClearAllButton);
+        var top = h;
+        if (saveStatus.Length > 0)
+        {
+            DebugGui.Label(new Rect(0, top, w, h), saveStatus);
+            top += h;
+        }
+
+        var stages = GameManager.inst?.dataDefine?.stageList ?? new List<StageBase>();
+        var buttons = stages.Sum(s => 1 + (s is StageLine line ? line.sceneList.Count : 0));
+        var area = new Rect(0, top, w, contentGroupRect.Height - top);
+        var viewWidth = w - GUIUtil.ScrollbarWidth;
+        var button = DebugGui.Skin.Button;
+        var align = button.HorizontalAlign;
+        button.HorizontalAlign = HorizontalAlign.Left;
+        try
+        {
+            progressBtnGroupScrollPosition = DebugGui.BeginScrollView(area, progressBtnGroupScrollPosition,
+                new Rect(0, 0, viewWidth, (buttons + 2) * h));
+            DebugGui.Label(new Rect(0, 0, viewWidth, h * 2f), SaveHint);
+            var y = h * 2f;
+            foreach (var stage in stages)
+            {
+                if (stage == null)
+                    continue;
+                if (DebugGui.Button(new Rect(0, y, viewWidth, h), stage.Name))
+                    OverwriteSave(stage, null);
+                y += h;
+                if (stage is not StageLine stageLine)
+                    continue;
+                foreach (var scene in stageLine.sceneList)
+                {
+                    if (scene == null)
+                        continue;
+                    if (DebugGui.Button(new Rect(0, y, viewWidth, h), "--" + scene.Name))
+                        OverwriteSave(stage, scene);
+                    y += h;
+                }
+            }
+            DebugGui.EndScrollView();
+        }
+        finally
+        {
+            button.HorizontalAlign = align;
+        }
+    }
+
+    /// <summary>Marks every stage and every scene of every line as reached in the stage record.</summary>
+    public void UnlockAllProgress()
+    {
+        var record = SaveLoadManager.LoadStage();
+        foreach (var stage in GameManager.inst?.dataDefine?.stageList ?? new List<StageBase>())
+        {
+            if (stage == null)
+                continue;
+            record.SetBool(stage.Key, true);
+            if (stage is not StageLine line)
+                continue;
+            foreach (var scene in line.sceneList)
+            {
+                if (scene != null)
+                    record.SetBool(scene.Key, true);
+            }
+        }
+        Report(SaveLoadManager.SaveStage(record), UnlockAllButton);
+    }
+
+    /// <summary>Overwrites the automatic save with a fresh run positioned at a stage (and scene); refused while a run is active.</summary>
+    public void OverwriteSave(StageBase stage, StageScene? scene)
+    {
+        var manager = GameManager.inst;
+        if (manager?.dataDefine == null || manager.GetFlowCtrl()?.playerData != null)
+            return;
+        var flow = new FlowCtrl();
+        stage.SetProgress(manager.dataDefine, scene, flow, false);
+        var saved = flow.playerData != null && SaveLoadManager.SaveProgress(flow.playerData, SaveLoadManager.DefaultSaveFileName);
+        Report(saved, scene == null ? stage.Name : "--" + scene.Name);
+    }
+
+    private void Report(bool saved, string what)
+    {
+        saveStatus = saved ? what + ": 已保存" : what + ": 保存失败，原存档未改动";
+        if (!saved)
+            Log.Error("developer console: " + saveStatus);
+    }
+}
