@@ -122,8 +122,15 @@ public sealed class TestDriver
 
     // ---------------------------------------------------------------- debug GUI
 
-    /// <summary>Clicks the debug GUI's control with a caption (drawn in the last pass) with the real pointer.</summary>
-    public void ClickGui(string caption, string? kind = null) => ClickAt(DebugGui.Find(caption, kind).PointerPoint);
+    /// <summary>
+    /// Clicks the debug GUI's control with a caption (drawn in the last pass) with the real pointer, then steps a
+    /// frame: the click acts in the pass of the release, and the next pass draws its result.
+    /// </summary>
+    public void ClickGui(string caption, string? kind = null)
+    {
+        ClickAt(DebugGui.Find(caption, kind).PointerPoint);
+        host.Step();
+    }
 
     /// <summary>Presses the pointer on a debug-GUI control and keeps it held (release with <see cref="ReleasePointer"/>).</summary>
     public void PressGui(string caption, string? kind = null)

@@ -90,19 +90,27 @@ public static partial class DebugGui
         var hover = IsHovered(screen);
         if (Input.GetPointerButtonDown(PointerButton.Left))
         {
-            if (hover)
+            if (hover && keyboardControl != key)
+            {
                 keyboardControl = key;
-            else if (keyboardControl == key)
+                editText = text;
+            }
+            else if (!hover && keyboardControl == key)
+            {
                 keyboardControl = null;
+            }
         }
         if (keyboardControl == key)
         {
+            // While it has the keyboard the field shows what is being typed, even when the caller refuses it.
+            text = editText;
             var typed = new string(Input.TextThisFrame.Where(ch => !char.IsControl(ch)).ToArray());
             text += typed;
             if (KeysDown.Contains(Loom.Key.Backspace) && text.Length > 0)
                 text = text[..^1];
             if (KeysDown.Contains(Loom.Key.Enter) || KeysDown.Contains(Loom.Key.Escape))
                 keyboardControl = null;
+            editText = text;
         }
         DrawBackground(screen, style, hover);
         DrawText(screen, text, style, hover);

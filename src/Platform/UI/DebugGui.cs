@@ -40,6 +40,7 @@ public static partial class DebugGui
     private static Component? painter;
     private static string? activeControl;
     private static string? keyboardControl;
+    private static string editText = "";
     private static int textGroup;
     private static bool registered;
 

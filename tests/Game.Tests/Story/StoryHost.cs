@@ -37,6 +37,9 @@ internal sealed class StoryHost : IDisposable
 
     public SceneObject Root { get; }
 
+    /// <summary>The headless host underneath, for a test driver.</summary>
+    public HeadlessHost Headless => host;
+
     /// <summary>The component the tests start their routines on.</summary>
     public RoutineHost Runner { get; }
 
