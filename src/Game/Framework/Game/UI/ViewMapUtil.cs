@@ -1,0 +1,33 @@
+using Loom;
+
+namespace Vesk.Game.UI;
+
+/// <summary>A named list of components, filled by scene data, that a window reads its parts from.</summary>
+public class ViewMapUtil : Component
+{
+    /// <summary>One named component.</summary>
+    public sealed class DataBean
+    {
+        public string componentName;
+        public Component? componentObj;
+
+        public DataBean(string componentName, Component? componentObj)
+        {
+            this.componentName = componentName;
+            this.componentObj = componentObj;
+        }
+    }
+
+    private readonly List<DataBean> dataList = new();
+    private int windowType = -1;
+
+    public int WindowType
+    {
+        get => windowType;
+        set => windowType = value;
+    }
+
+    public List<DataBean> getAllDatas() => dataList;
+
+    public void AddComponents(DataBean bean) => dataList.Add(bean);
+}
