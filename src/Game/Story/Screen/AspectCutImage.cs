@@ -38,6 +38,9 @@ public sealed class AspectCutImage : Component, IAssetUser
 
     public bool HasTexture => target?.Texture != null;
 
+    /// <summary>The texture this picture held goes back with it.</summary>
+    protected override void OnDestroy() => LoadManager.Unload(this);
+
     /// <summary>Takes the first active picture and fitter among the children (a help when laying out by hand).</summary>
     public void GetChild()
     {

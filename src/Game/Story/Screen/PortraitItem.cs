@@ -200,6 +200,9 @@ public sealed class PortraitItem : Component, IAssetUser
     /// <summary>Fades the slot out as part of hiding all portraits; recorded, so clearing the slot stops it.</summary>
     internal void FadeOutForHide(float tweenTime) => PlayHide(tweenTime);
 
+    /// <summary>The figure template this slot loaded goes back with it.</summary>
+    protected override void OnDestroy() => LoadManager.Unload(this);
+
     private Graphic? ShownGraphic() => portraitRole != null ? portraitRole.rigelGraphic : image?.Target;
 
     private static bool IsAnimated(PortraitData data) => IsAnimatedPath(RoleManager.GetLoadPath(data));
