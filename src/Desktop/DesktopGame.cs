@@ -82,7 +82,15 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             ExitCode = 1;
             fatalNotice ??= FatalNotice.Show(FatalNotice.StartFailed);
         };
-        if (!DesktopBoot.Start(content, options.FrameworkStart))
+        if (options.Editor)
+        {
+            if (!MistyHarbour.Editor.EditorScene.Start(content, options.EditorProject))
+            {
+                ExitCode = 1;
+                fatalNotice = FatalNotice.Show(FatalNotice.NoFont);
+            }
+        }
+        else if (!DesktopBoot.Start(content, options.FrameworkStart))
         {
             ExitCode = 1;
             fatalNotice = FatalNotice.Show(FatalNotice.NoFont);

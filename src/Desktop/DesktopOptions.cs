@@ -2,9 +2,16 @@ using System.Globalization;
 
 namespace Loom.Desktop;
 
-/// <summary>Command-line options of the desktop build; StoryDemo shows the story screen playing the packaged story, at its first line, its first choice or with the backlog open.</summary>
-public sealed record DesktopOptions(int? Frames, string? ScreenshotPath, bool FullScreen, bool FrameworkStart = false, MistyHarbour.Story.Screen.StoryDemoView? StoryDemo = null)
+/// <summary>
+/// Command-line options of the desktop build; StoryDemo shows the story screen playing the packaged story, at its
+/// first line, its first choice or with the backlog open. Editor opens the story editor instead of the game, on
+/// EditorProject or, without one, on the last opened or the default project.
+/// </summary>
+public sealed record DesktopOptions(int? Frames, string? ScreenshotPath, bool FullScreen, bool FrameworkStart = false,
+    MistyHarbour.Story.Screen.StoryDemoView? StoryDemo = null, bool Editor = false, string? EditorProject = null)
 {
+    public const string EditorOption = "--editor";
+
     public static DesktopOptions Parse(IReadOnlyList<string> args)
     {
         int? frames = null;
@@ -12,6 +19,8 @@ public sealed record DesktopOptions(int? Frames, string? ScreenshotPath, bool Fu
         var fullScreen = false;
         var frameworkStart = false;
         MistyHarbour.Story.Screen.StoryDemoView? storyDemo = null;
+        var editor = false;
+        string? editorProject = null;
         for (var i = 0; i < args.Count; i++)
         {
             switch (args[i])
@@ -30,6 +39,11 @@ public sealed record DesktopOptions(int? Frames, string? ScreenshotPath, bool Fu
                 case MistyHarbour.Boot.FrameworkStartPath.OptionName:
                     frameworkStart = true;
                     break;
+                case EditorOption:
+                    editor = true;
+                    if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                        editorProject = Path.GetFullPath(args[++i]);
+                    break;
                 case "--story-demo":
                     var word = i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : null;
                     storyDemo = MistyHarbour.Story.Screen.StoryScreenDemo.ParseView(word)
@@ -40,6 +54,6 @@ public sealed record DesktopOptions(int? Frames, string? ScreenshotPath, bool Fu
                     break;
             }
         }
-        return new DesktopOptions(frames, screenshot, fullScreen, frameworkStart, storyDemo);
+        return new DesktopOptions(frames, screenshot, fullScreen, frameworkStart, storyDemo, editor, editorProject);
     }
 }

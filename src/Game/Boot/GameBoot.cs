@@ -42,6 +42,23 @@ public static class GameBoot
         return hasFont;
     }
 
+    /// <summary>
+    /// The same start-up for a tool that runs instead of the game (the story editor): content, fonts and services,
+    /// then the tool's own scene, built by <paramref name="build"/>. False when no font could be loaded.
+    /// </summary>
+    public static bool StartTool(IAssetResolver resolver, string sceneName, Action<IAssetResolver> build)
+    {
+        ArgumentNullException.ThrowIfNull(build);
+        SweepUnfinishedWrites();
+        Vesk.Misc.PersistentRoot.Create();
+        AssetResolver.Install(resolver);
+        var hasFont = RegisterFonts(resolver);
+        AppServices.Start();
+        World.RegisterScene(sceneName, () => build(resolver));
+        World.LoadScene(sceneName);
+        return hasFont;
+    }
+
     /// <summary>A write killed before its replace leaves its temporary file in the folders written atomically (preferences, saves).</summary>
     private static void SweepUnfinishedWrites()
     {

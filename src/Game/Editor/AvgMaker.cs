@@ -1,0 +1,375 @@
+using System.Globalization;
+using System.Text.Json;
+using Loom;
+using Loom.Content;
+using Loom.UI;
+using MistyHarbour.Story.Core;
+using MistyHarbour.Story.Model;
+using MistyHarbour.Story.Player;
+using MistyHarbour.Story.Stage;
+using MistyHarbour.Story.State;
+using MV.Avg;
+
+namespace MistyHarbour.Editor;
+
+/// <summary>
+/// The story editor: opens a story project folder, lists its nodes as rows, adds, deletes and marks nodes, hands
+/// the selected one to the edit windows, saves the story file, audits the project's pictures and sounds, and
+/// test-plays the story in memory on the game's own story screen, on a store of its own that no save file sees.
+/// </summary>
+public sealed partial class AvgMaker : Component
+{
+    public static AvgMaker? instance;
+
+    public AvgPlayer? avgPlayer;
+    public SceneObject? editorHeadPanel;
+    public SceneObject? playerHeadPanel;
+    public Label? projectNameText;
+    public Button? createNewProjectBtn;
+    public Button? openNewProjectBtn;
+    public Button? saveBtn;
+    public Button? playBtn;
+    public Button? playFromCurrentBtn;
+    public Button? stopPlayBtn;
+    public Button? runtimePlayerDataEditorBtn;
+    public Button? checkAssetsBtn;
+
+    /// <summary>The table import button: it only says that the import needs the engine's editor.</summary>
+    public Button? readExcelBtn;
+    public Button? openProjectDirBtn;
+    public CreateProjectPopupView? createProjectPopupView;
+    public InfoPanel? infoPanel;
+    public StoryData? storyData;
+    public RectTransform? editorNodeParent;
+    public EditorNodeItem? editorNodeItemTemplate;
+    public List<EditorNodeItem>? editorNodeItemList = new();
+    public List<EditorNodeRenderData> editorNodeRenderDataList = new();
+    public DialogueEditWindow? dialogueEditWindow;
+    public OptionEditWindow? optionEditWindow;
+    public JumpEditWindow? jumpEditWindow;
+    public PlayerDataEditPanel? playerDataEditPanel;
+    public DetailWindow? detailWindow;
+    public Button? addDialogueBtn;
+    public Button? addOptionBtn;
+    public Button? addJumpJudgeBtn;
+    public Button? deleteBtn;
+    public Button? setEndBtn;
+    public DataDefine? dataDefine;
+    public TextAsset? testText;
+    public SpeakerStyleTable? speakerStyles;
+
+    /// <summary>The folder to open first (the command line's); none takes the last opened or the default project.</summary>
+    [NotSerialized]
+    public string? startProjectPath;
+
+    private readonly PlayerData playerData = new();
+    private EditorNodeRenderData? curSelectedNode;
+    private bool isPlayMode;
+
+    /// <summary>The editor's own run state: every test play starts from a copy of the new-game state in it.</summary>
+    public PlayerData PlayerData => playerData;
+
+    public EditorNodeRenderData? CurSelectedNode
+    {
+        get => curSelectedNode;
+        set
+        {
+            if (curSelectedNode != null)
+                curSelectedNode.isSelected = false;
+            curSelectedNode = value;
+            if (value != null)
+            {
+                value.isSelected = true;
+                Log.Info("CurSelectedNode=>[" + value.index.ToString(CultureInfo.InvariantCulture) + "]" + value.storyNodeData?.id);
+            }
+            else
+            {
+                Log.Info("CurSelectedNode=>Null");
+            }
+            ShowStoryNode(value);
+            foreach (var item in editorNodeItemList ?? [])
+                item.RefreshSelectView();
+        }
+    }
+
+    public bool IsPlayMode
+    {
+        get => isPlayMode;
+        set
+        {
+            isPlayMode = value;
+            editorHeadPanel?.SetActive(!value);
+            playerHeadPanel?.SetActive(value);
+            if (avgPlayer != null)
+            {
+                // Deactivating the player's object also ends the segment it was telling.
+                avgPlayer.StopPlay();
+                avgPlayer.SceneObject.SetActive(value);
+            }
+        }
+    }
+
+    protected override void Awake() => instance = this;
+
+    protected override void Start()
+    {
+        AssetUtil.FilePicker ??= new FileChooserPicker(SceneObject);
+        Init(StartFolder(startProjectPath));
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this)
+            instance = null;
+    }
+
+    /// <summary>
+    /// The folder given, else the last opened project while it still exists (a vanished one is not made anew),
+    /// else the default project.
+    /// </summary>
+    public static string StartFolder(string? given)
+    {
+        if (!string.IsNullOrWhiteSpace(given))
+            return Path.GetFullPath(given);
+        var last = Loom.Storage.Prefs.GetString(AssetUtil.LastOpenProjPathKey, "");
+        if (!string.IsNullOrWhiteSpace(last) && Directory.Exists(last))
+            return last;
+        if (!string.IsNullOrWhiteSpace(last))
+            Log.Warning("上次打开的项目已不存在，改开默认项目: " + last);
+        return Path.Combine(AssetUtil.DefaultProjectFolder, AssetUtil.DefaultProjectName);
+    }
+
+    public void Init(string projectPath)
+    {
+        Log.Info("初始化项目:" + projectPath);
+        AvgPlayer.IsPlayerMode = false;
+        storyData = null;
+        try
+        {
+            AssetUtil.Init(projectPath, false);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error("项目无法打开: " + projectPath + " " + e.Message);
+            infoPanel?.Show("项目无法打开", projectPath + "\r\n" + e.Message);
+        }
+        if (projectNameText != null)
+            projectNameText.Text = AssetUtil.ProjectPath;
+        Bind(openNewProjectBtn, OpenNewProject);
+        Bind(createNewProjectBtn, CreateNewProject);
+        Bind(saveBtn, SaveData);
+        Bind(playBtn, PlayStory);
+        Bind(playFromCurrentBtn, PlayStoryFromCurrent);
+        Bind(stopPlayBtn, StopPlayStory);
+        Bind(runtimePlayerDataEditorBtn, OpenRuntimePlayerDataEditor);
+        Bind(openProjectDirBtn, OpenProjectDir);
+        Bind(checkAssetsBtn, CheckAssets);
+        Bind(readExcelBtn, ReadExcelAndExport);
+        Bind(addDialogueBtn, OnClickAddDialogueBtn);
+        Bind(addOptionBtn, OnClickAddOptionBtn);
+        Bind(addJumpJudgeBtn, OnClickAddJumpJudgeBtn);
+        Bind(deleteBtn, OnClickDeleteBtn);
+        Bind(setEndBtn, OnClickSetEndBtn);
+        createProjectPopupView?.Hide();
+        CurSelectedNode = null;
+        ShowStoryNode(null);
+        IsPlayMode = false;
+        OpenProject();
+    }
+
+    /// <summary>
+    /// Reads the story file. One that cannot be read or parsed is shown to the author and leaves no story open,
+    /// so a save is refused and the file on disk is never replaced by an empty story.
+    /// </summary>
+    public void OpenProject()
+    {
+        try
+        {
+            AssetUtil.LoadStoryDataForEdit(out var loaded);
+            storyData = loaded;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or JsonException or InvalidOperationException)
+        {
+            storyData = null;
+            MGLogger.LogError("加载故事失败 path=" + AssetUtil.StoryJsonPath + " " + e.Message);
+            infoPanel?.Show("故事文件无法读取", AssetUtil.StoryJsonPath + "\r\n" + e.Message);
+        }
+        RefreshStoryNodeList();
+        if (editorNodeRenderDataList.Count > 0)
+            CurSelectedNode = editorNodeRenderDataList[0];
+    }
+
+    public void SaveData()
+    {
+        // A field still being typed in ends its edit first, so its text is saved too.
+        EventSystem.Current.SetSelected(null);
+        AssetUtil.SaveStoryDataForEdit(storyData);
+    }
+
+    public void OpenNewProject()
+    {
+        if (AssetUtil.FilePicker == null)
+        {
+            Log.Error("没有可用的文件选择框");
+            return;
+        }
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        AssetUtil.FilePicker.Pick(new FilePickRequest("Folders", [], "", "User", home, AssetUtil.DefaultProjectFolder, "Load", "Select", PickFolder: true), paths =>
+        {
+            if (paths.Count > 0)
+                Init(paths[0]);
+        });
+    }
+
+    public void CreateNewProject()
+    {
+        if (createProjectPopupView == null)
+            return;
+        createProjectPopupView.validate = name => ProjectNames.Resolve(name, AssetUtil.DefaultProjectFolder, out var reason) == null ? reason : null;
+        createProjectPopupView.Show(name =>
+        {
+            var folder = ProjectNames.Resolve(name, AssetUtil.DefaultProjectFolder, out _);
+            if (folder != null)
+                Init(folder);
+        });
+    }
+
+    public void OpenProjectDir() => Application.OpenFolder(AssetUtil.ProjectPath);
+
+    public void CheckAssets()
+    {
+        if (storyData == null)
+        {
+            Log.Error("当前未加载storyData!");
+            return;
+        }
+        var report = AssetReport.Build(storyData, AssetUtil.Folders);
+        Log.Info(report);
+        Clipboard.SetText(report);
+        infoPanel?.Show(AssetReport.Title, report);
+    }
+
+    public void PlayStory() => Play(0);
+
+    public void PlayStoryFromCurrent()
+    {
+        var position = curSelectedNode == null ? 0 : Math.Max(0, editorNodeRenderDataList.IndexOf(curSelectedNode));
+        Log.Info("从节点播放: " + position.ToString(CultureInfo.InvariantCulture));
+        Play(position);
+    }
+
+    public void StopPlayStory() => IsPlayMode = false;
+
+    public void OpenRuntimePlayerDataEditor() => playerDataEditPanel?.Show(playerData);
+
+    public void ReadExcelAndExport() => MGLogger.LogError("非编辑器模式下不可用");
+
+    public void OnClickAddDialogueBtn() => InsertStoryNodeData(curSelectedNode, StoryNodeType.Dialogue);
+
+    public void OnClickAddOptionBtn() => InsertStoryNodeData(curSelectedNode, StoryNodeType.Option);
+
+    public void OnClickAddJumpJudgeBtn() => InsertStoryNodeData(curSelectedNode, StoryNodeType.Jump);
+
+    public void OnClickItem(EditorNodeRenderData row) => CurSelectedNode = row;
+
+    public void SetCallback(EditorNodeRenderData row)
+    {
+        ArgumentNullException.ThrowIfNull(row);
+        row.onClickItem = OnClickItem;
+    }
+
+    public void ShowStoryNode(EditorNodeRenderData? row)
+    {
+        dialogueEditWindow?.ShowStoryNode(row);
+        optionEditWindow?.ShowStoryNode(row);
+        jumpEditWindow?.ShowStoryNode(row);
+        detailWindow?.ShowStoryNode(row);
+    }
+
+    public void OnClickSetEndBtn()
+    {
+        if (curSelectedNode?.storyNodeData is not { } node)
+            return;
+        node.isEnd = !node.isEnd;
+        Log.Info(node.id + "设置为结束节点" + (node.isEnd ? "True" : "False"));
+        curSelectedNode.editorNodeItem?.RefreshView();
+    }
+
+    public void OnClickDeleteBtn()
+    {
+        if (curSelectedNode?.storyNodeData is not { } node || storyData == null)
+            return;
+        storyData.storyNodeDataList.Remove(node);
+        CurSelectedNode = null;
+        RefreshStoryNodeList();
+    }
+
+    /// <summary>Adds a node after the given row (at the top without one) and selects it; a dialogue node copies the row's look.</summary>
+    public void InsertStoryNodeData(EditorNodeRenderData? row, StoryNodeType type)
+    {
+        if (storyData == null)
+        {
+            Log.Error("当前未加载storyData!");
+            return;
+        }
+        var position = InsertPosition(row?.index, storyData.storyNodeDataList.Count);
+        var node = new StoryNodeData { type = type };
+        if (type == StoryNodeType.Dialogue && row?.storyNodeData is { } previous)
+            node.CopyData(previous);
+        Log.Info("插入位置: " + position.ToString(CultureInfo.InvariantCulture));
+        if (storyData.storyNodeDataList.Count == 0)
+            storyData.storyNodeDataList.Add(node);
+        else
+            storyData.storyNodeDataList.Insert(position, node);
+        RefreshStoryNodeList();
+        CurSelectedNode = editorNodeRenderDataList[position];
+    }
+
+    /// <summary>After the row when one is given, else the top; never past the end of the list.</summary>
+    public static int InsertPosition(int? rowIndex, int count) => Math.Clamp(rowIndex is { } i ? i + 1 : 0, 0, count);
+
+    public void RefreshStoryNodeList()
+    {
+        editorNodeRenderDataList.Clear();
+        var nodes = storyData?.storyNodeDataList ?? [];
+        for (var i = 0; i < nodes.Count; i++)
+            editorNodeRenderDataList.Add(new EditorNodeRenderData { storyNodeData = nodes[i], index = i, onClickItem = OnClickItem });
+        if (editorNodeItemTemplate == null)
+            return;
+        Toolkit.MiniGameUtil.RefreshRendererList(editorNodeRenderDataList.Count, editorNodeItemTemplate, ref editorNodeItemList);
+        for (var i = 0; i < editorNodeRenderDataList.Count; i++)
+        {
+            var item = editorNodeItemList![i];
+            item.SceneObject.SetParent(editorNodeParent?.SceneObject ?? editorNodeItemTemplate.SceneObject.Parent, false);
+            item.Transform.LocalScale = System.Numerics.Vector3.One;
+            item.SceneObject.SetActive(true);
+            item.SetData(editorNodeRenderDataList[i]);
+            editorNodeRenderDataList[i].editorNodeItem = item;
+        }
+    }
+
+    /// <summary>Plays the story held in memory from a position, on a fresh copy of the new-game state.</summary>
+    private void Play(int position)
+    {
+        if (storyData == null || avgPlayer == null)
+        {
+            Log.Error("当前未加载storyData!");
+            return;
+        }
+        EventSystem.Current.SetSelected(null);
+        IsPlayMode = true;
+        if (dataDefine != null)
+            playerData.CopyFrom(dataDefine.originPlayerData);
+        else
+            playerData.Clear();
+        avgPlayer.PlayStory(storyData, Math.Min(position, Math.Max(0, storyData.storyNodeDataList.Count - 1)), playerData);
+    }
+
+    private static void Bind(Button? button, Action action)
+    {
+        if (button == null)
+            return;
+        button.OnClick.RemoveAllListeners();
+        button.OnClick.AddListener(action);
+    }
+}
