@@ -55,8 +55,11 @@ internal sealed class MonoGameUIRenderer : IUIRenderer, IDisposable
             DrawQuadPass(quad, pass.Texture, pass.Tint, MonoGameRenderBackend.BlendFor(pass.Blend));
     }
 
-    private void DrawQuadPass(in QuadDraw quad, Graphics.Texture2D? cpuTexture, Loom.Color tint, BlendState blend)
+    private void DrawQuadPass(in QuadDraw drawn, Graphics.Texture2D? cpuTexture, Loom.Color tint, BlendState blend)
     {
+        // A mirrored quad is drawn as its unmirrored twin with the picture flipped; taken as it is, its size and
+        // rotation would turn it upside down.
+        var quad = drawn.IsMirrored ? drawn.Unmirrored() : drawn;
         EnsureBatch(quad.Clip, blend);
         var texture = textures.Get(cpuTexture);
         var uv = quad.UvRect;

@@ -30,6 +30,33 @@ public readonly record struct QuadDraw(
 
     /// <summary>A null texture means a plain white texture (solid colour).</summary>
     public bool IsSolid => Texture == null;
+
+    /// <summary>
+    /// True when the quad is drawn mirrored (a negative scale on one axis): going from its bottom edge to its
+    /// left edge turns clockwise. Size and rotation alone cannot describe such a quad; see <see cref="Unmirrored"/>.
+    /// </summary>
+    public bool IsMirrored
+    {
+        get
+        {
+            var right = BottomRight - BottomLeft;
+            var up = TopLeft - BottomLeft;
+            return right.X * up.Y - right.Y * up.X < 0;
+        }
+    }
+
+    /// <summary>
+    /// The same picture as an unmirrored quad with its texture flipped left to right: the corners trade sides
+    /// and the uv rect runs the other way across, so size and rotation describe it again.
+    /// </summary>
+    public QuadDraw Unmirrored() => this with
+    {
+        BottomLeft = BottomRight,
+        BottomRight = BottomLeft,
+        TopLeft = TopRight,
+        TopRight = TopLeft,
+        UvRect = new Rect(UvRect.X + UvRect.Width, UvRect.Y, -UvRect.Width, UvRect.Height),
+    };
 }
 
 /// <summary>A triangle list in logical screen pixels (y up), for meshes that are not quads (radial fills).</summary>
