@@ -61,6 +61,9 @@ public sealed class LocalContentServer : IDisposable
 
     public string SecurityToken { get; set; } = "local-token-" + Guid.NewGuid().ToString("N");
 
+    /// <summary>Bundle bodies are sent at about this many bytes a second (0: as fast as possible), to watch the bar by hand.</summary>
+    public long BytesPerSecond { get; set; }
+
     /// <summary>A content root for the configuration reply in place of this server's own.</summary>
     public string? ReplyCdnUrl { get; set; }
 
@@ -295,8 +298,20 @@ public sealed class LocalContentServer : IDisposable
             response.Abort();
             return;
         }
-        await response.OutputStream.WriteAsync(bytes, stop.Token);
+        await WriteThrottled(response.OutputStream, bytes);
         response.Close();
+    }
+
+    private async Task WriteThrottled(Stream output, byte[] bytes)
+    {
+        const int chunk = 16 * 1024;
+        for (var sent = 0; sent < bytes.Length; sent += chunk)
+        {
+            var count = Math.Min(chunk, bytes.Length - sent);
+            await output.WriteAsync(bytes.AsMemory(sent, count), stop.Token);
+            if (BytesPerSecond > 0)
+                await Task.Delay(TimeSpan.FromSeconds((double)count / BytesPerSecond), stop.Token);
+        }
     }
 
     private async Task Send(HttpListenerResponse response, int status, string contentType, byte[] body)

@@ -72,7 +72,7 @@ internal sealed class HotUpdateWorld : IDisposable
         if (!openScreen)
             return;
         var template = Template.Parse(File.ReadAllText(Path.Combine(ContentLocator.FindRoot()!, "Prefabs", "ResUpdate.json")), "Prefabs/ResUpdate.json");
-        screen = template.Instantiate(World.Find("Game/Canvas/BottomLayer")!, AssetResolver.Current).GetComponent<ResUpdate>()!;
+        screen = template.Instantiate(World.Find("Game/Canvas/BottomLayer")!, ContentLocator.Resolver()).GetComponent<ResUpdate>()!;
     }
 
     private ResUpdate? screen;
