@@ -4,6 +4,7 @@ using Loom.UI;
 using Vesk.Game.Splash;
 using Vesk.Gallery;
 using Vesk.Stage;
+using MistyHarbour.Toolkit.Gallery;
 
 namespace MistyHarbour.Boot;
 
@@ -24,6 +25,9 @@ public sealed class FrameworkStartPath : Component
 
     /// <summary>The gallery once it has opened.</summary>
     public DevGallery? gallery { get; private set; }
+
+    /// <summary>The toolkit's rows of the gallery (input widgets, placing board, layout tools).</summary>
+    public ToolkitGalleryRows? toolkitRows { get; private set; }
 
     /// <summary>The stroke-board row of the gallery.</summary>
     public StrokeBoardDemoRow? strokeBoardRow { get; private set; }
@@ -79,6 +83,7 @@ public sealed class FrameworkStartPath : Component
         gallery = DevGallery.Open(layer.SceneObject);
         SoundDemoRow.Add(gallery);
         strokeBoardRow = StrokeBoardDemoRow.Add(gallery, setUp.assetManager);
+        toolkitRows = ToolkitGalleryRows.Add(gallery);
         LogUploadDemoRow.Add(gallery);
     }
 }

@@ -45,7 +45,7 @@ public sealed class DropBoard : Component
         string[] ids = ["moon", "lamp"];
         for (var i = 0; i < ids.Length; i++)
         {
-            var slot = Piece("Slot_" + ids[i], root, new Vector2(-160 + 320 * i, 90), SlotColour, ids[i]).AddComponent<DropSlot>();
+            var slot = Piece("Slot_" + ids[i], root, new Vector2(-160 + 320 * i, 90), SlotColour, ids[i], new Color(0.6f, 0.66f, 0.78f, 1)).AddComponent<DropSlot>();
             slot.id = ids[i];
             board.slots.Add(slot);
         }
@@ -54,7 +54,7 @@ public sealed class DropBoard : Component
         {
             // The lamp starts on the left, so that solving the board crosses the two pieces.
             var origin = new Vector2(160 - 320 * i, -110);
-            var piece = Piece("Mover_" + ids[i], root, origin, PieceColours[i], ids[i]);
+            var piece = Piece("Mover_" + ids[i], root, origin, PieceColours[i], ids[i], new Color(0.05f, 0.06f, 0.1f, 1));
             piece.AddComponent<TouchItem>();
             var mover = piece.AddComponent<DragMover>();
             mover.id = ids[i];
@@ -68,7 +68,7 @@ public sealed class DropBoard : Component
         return board;
     }
 
-    private static SceneObject Piece(string name, SceneObject parent, Vector2 at, Color colour, string mark)
+    private static SceneObject Piece(string name, SceneObject parent, Vector2 at, Color colour, string mark, Color ink)
     {
         var o = SceneObject.CreateUI(name, parent);
         var rect = o.RectTransform!;
@@ -81,7 +81,7 @@ public sealed class DropBoard : Component
         label.Text = mark;
         label.FontSize = 30;
         label.Alignment = TextAnchor.MiddleCenter;
-        label.Color = new Color(0.05f, 0.06f, 0.1f, 1);
+        label.Color = ink;
         label.RaycastTarget = false;
         return o;
     }

@@ -19,11 +19,16 @@ public sealed class TextFontSizeResizer : Component
 
     protected override void OnRectSizeChanged() => RefreshFontSize();
 
-    /// <summary>The font size for the current height; null when nothing usable was recorded.</summary>
+    /// <summary>
+    /// The font size for the current height; null when no height above 0 was recorded or the result is not a
+    /// usable size (a rect of no height), so that the labels keep theirs.
+    /// </summary>
     public static int? FontSizeFor(float height, float recordedHeight, int recordedFontSize)
     {
+        if (!(recordedHeight > 0))
+            return null;
         var size = MathF.Floor(height / recordedHeight * recordedFontSize);
-        return float.IsFinite(size) && size >= int.MinValue && size <= int.MaxValue ? (int)size : null;
+        return float.IsFinite(size) && size > 0 && size <= int.MaxValue ? (int)size : null;
     }
 
     /// <summary>Sets the scaled size on both labels; without a recorded height the sizes are left alone.</summary>

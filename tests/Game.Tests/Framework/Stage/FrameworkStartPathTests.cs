@@ -59,6 +59,8 @@ public sealed class FrameworkStartPathTests : IDisposable
         Assert.Null(World.Find("Game/Canvas/TopLayer/" + FrameworkStartPath.SplashName));
         Assert.True(driver.IsShown("打开描摹板"));
         Assert.True(driver.IsShown("港湾夜曲"));
+        Assert.True(driver.IsShown("控件与拖放"));
+        Assert.NotNull(path.toolkitRows!.Widgets);
     }
 
     [Fact]

@@ -61,6 +61,10 @@ public sealed class FittersTests : IDisposable
     [InlineData(50f, 0f, 30, null)]
     [InlineData(0f, 0f, 30, null)]
     [InlineData(1e30f, 1e-30f, 30, null)]
+    [InlineData(50f, -5f, 40, null)]
+    [InlineData(0f, 100f, 40, null)]
+    [InlineData(205f, 100f, 40, 82)]
+    [InlineData(100f, 100f, 33, 33)]
     public void Font_sizes_follow_the_height_and_an_unrecorded_height_changes_nothing(float height, float recorded, int font, int? expected)
     {
         Assert.Equal(expected, TextFontSizeResizer.FontSizeFor(height, recorded, font));
