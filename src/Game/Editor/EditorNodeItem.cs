@@ -4,6 +4,7 @@ using Loom.UI;
 using MistyHarbour.Story.Model;
 using MistyHarbour.Toolkit;
 using MistyHarbour.Toolkit.Text;
+using MV.MiniGame;
 
 namespace MistyHarbour.Editor;
 
