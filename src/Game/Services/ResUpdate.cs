@@ -38,6 +38,9 @@ public sealed class ResUpdate : Component
     public const float WAIT_AFTER_TIP_SECONDS = 1f;
     public const float SMOOTH_SECONDS = 0.2f;
 
+    /// <summary>Frame time before a failed bundle is queued again: spares the server, changes no outcome.</summary>
+    public const float REQUEUE_DELAY_SECONDS = 0.5f;
+
     public Label? progress;
     public FilledAndSlicedImage? bar;
     public RectTransform? tipGroup;
@@ -396,8 +399,15 @@ public sealed class ResUpdate : Component
             }
             return;
         }
-        // Unbounded, as every retry here: the bundle goes back into the queue at once.
-        QueueEntry(entry);
+        // Unbounded, as every retry here: the bundle goes back into the queue after a short pause.
+        _ = RequeueLater(entry);
+    }
+
+    private async Task RequeueLater(PersistentBundle entry)
+    {
+        await LoopTasks.Delay(REQUEUE_DELAY_SECONDS);
+        if (!IsDestroyed && downloader != null)
+            QueueEntry(entry);
     }
 
     public void OnDownloadOneProgress(FileDownloadQueue fdq, int wid, long now, long total, long add)
