@@ -71,6 +71,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         if (options.FullScreen)
             Screen.SetBorderlessFullScreen();
         Engine.BindToCurrentThread();
+        if (options.Developer)
+            MV.Avg.DeveloperSettings.RequestConsoleForThisRun();
         Audio.DesktopAudio.TryStart();
         if (SdlClipboard.TryCreate() is { } clipboard)
             Clipboard.Backend = clipboard;

@@ -5,12 +5,15 @@ namespace Loom.Desktop;
 /// <summary>
 /// Command-line options of the desktop build; StoryDemo shows the story screen playing the packaged story, at its
 /// first line, its first choice or with the backlog open. Editor opens the story editor instead of the game, on
-/// EditorProject or, without one, on the last opened or the default project.
+/// EditorProject or, without one, on the last opened or the default project. Developer puts the developer console
+/// into this run (honoured by Debug builds only).
 /// </summary>
 public sealed record DesktopOptions(int? Frames, string? ScreenshotPath, bool FullScreen, bool FrameworkStart = false,
-    MistyHarbour.Story.Screen.StoryDemoView? StoryDemo = null, bool Editor = false, string? EditorProject = null)
+    MistyHarbour.Story.Screen.StoryDemoView? StoryDemo = null, bool Editor = false, string? EditorProject = null,
+    bool Developer = false)
 {
     public const string EditorOption = "--editor";
+    public const string DeveloperOption = "--developer";
 
     public static DesktopOptions Parse(IReadOnlyList<string> args)
     {
@@ -21,6 +24,7 @@ public sealed record DesktopOptions(int? Frames, string? ScreenshotPath, bool Fu
         MistyHarbour.Story.Screen.StoryDemoView? storyDemo = null;
         var editor = false;
         string? editorProject = null;
+        var developer = false;
         for (var i = 0; i < args.Count; i++)
         {
             switch (args[i])
@@ -32,6 +36,9 @@ public sealed record DesktopOptions(int? Frames, string? ScreenshotPath, bool Fu
                     break;
                 case "--screenshot" when i + 1 < args.Count:
                     screenshot = Path.GetFullPath(args[++i]);
+                    break;
+                case DeveloperOption:
+                    developer = true;
                     break;
                 case "--fullscreen":
                     fullScreen = true;
@@ -54,6 +61,6 @@ public sealed record DesktopOptions(int? Frames, string? ScreenshotPath, bool Fu
                     break;
             }
         }
-        return new DesktopOptions(frames, screenshot, fullScreen, frameworkStart, storyDemo, editor, editorProject);
+        return new DesktopOptions(frames, screenshot, fullScreen, frameworkStart, storyDemo, editor, editorProject, developer);
     }
 }

@@ -1,3 +1,4 @@
+using Loom;
 using Morvell.Asset;
 
 namespace MV.Avg;
@@ -82,4 +83,27 @@ public sealed class DeveloperSettings
 
     /// <summary>Puts the developer console (fast-forward, progress and save rewriting) into the game.</summary>
     public bool developerConsole;
+
+    static DeveloperSettings() => EngineState.Register(typeof(DeveloperSettings), () => ConsoleForThisRun = false);
+
+    /// <summary>The console asked for on the command line, for this run only; the setting stays as stored.</summary>
+    public static bool ConsoleForThisRun { get; private set; }
+
+    /// <summary>Whether the console goes into the game: the stored setting or this run's request.</summary>
+    public bool WantsConsole => developerConsole || ConsoleForThisRun;
+
+    /// <summary>
+    /// Asks for the console for this run (the desktop's "--developer"). Only a development build honours it, so a
+    /// player's build cannot be switched into developer mode from its command line. Returns whether it was honoured.
+    /// </summary>
+    public static bool RequestConsoleForThisRun()
+    {
+        if (!Application.IsDevelopmentBuild)
+        {
+            Log.Error("--developer is honoured by development builds only; the developer console stays off");
+            return false;
+        }
+        ConsoleForThisRun = true;
+        return true;
+    }
 }

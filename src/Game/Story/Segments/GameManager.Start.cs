@@ -124,7 +124,7 @@ public sealed partial class GameManager
             LocalizationMgr.Init();
         var developer = BuildSettings.LoadOrDefaults<DeveloperSettings>(DeveloperSettings.SettingsName);
         SwitchLoggingOff(developer);
-        TestTool.CreateIfEnabled(SceneObject, developer.developerConsole);
+        TestTool.CreateIfEnabled(SceneObject, developer.WantsConsole);
         SaveLoadManager.UpgradeRules = LoadUpgradeRules();
         StartAnalytics(BuildSettings.LoadOrDefaults<AnalyticsSettings>(AnalyticsSettings.SettingsName));
 
@@ -150,7 +150,7 @@ public sealed partial class GameManager
     {
         MGLogger.logger.logEnabled = false;
         // A save writes the whole backlog into the log; a player's console must not receive it.
-        if (!Application.IsDevelopmentBuild && !developer.developerConsole)
+        if (!Application.IsDevelopmentBuild && !developer.WantsConsole)
             Log.EchoToConsole = false;
     }
 

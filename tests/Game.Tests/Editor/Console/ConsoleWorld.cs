@@ -23,7 +23,7 @@ internal sealed class ConsoleWorld : IDisposable
 {
     private bool leaveScene;
 
-    public ConsoleWorld(bool developerConsole = true, MapConfigData? maps = null)
+    public ConsoleWorld(bool developerConsole = true, MapConfigData? maps = null, Action? beforeStart = null)
     {
         Manager = new ManagerWorld(new Graph().NewGameFloat("keyFromNewGame", 3f).Line("L1", ["S1:DramaView", "S2:DramaView"], []).Build());
         Manager.WriteSettings(developerConsole);
@@ -36,6 +36,7 @@ internal sealed class ConsoleWorld : IDisposable
         FontRegistry.Register(latin);
         FontRegistry.Default = latin;
         Driver = new TestDriver(Manager.Host.Headless);
+        beforeStart?.Invoke();
         Manager.Start();
         Manager.Host.Step();
     }

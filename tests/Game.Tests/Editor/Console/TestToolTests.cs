@@ -98,6 +98,23 @@ public sealed class TestToolTests
         Assert.False(AvgPlayer.SkipAvgContent);
     }
 
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void The_command_line_request_turns_the_console_on_for_one_run_in_development_builds_only(bool developmentBuild, bool console)
+    {
+        using var world = new ConsoleWorld(developerConsole: false, beforeStart: () =>
+        {
+            Application.IsDevelopmentBuild = developmentBuild;
+            Assert.Equal(console, DeveloperSettings.RequestConsoleForThisRun());
+        });
+        Assert.Equal(console, TestTool.Instance != null);
+        Assert.Equal(console, DebugGui.Controls.Any(c => c.Caption == TestTool.ConsoleButton));
+        Assert.Equal(!console, StoryHost.Errors.Any(e => e.StartsWith("--developer", StringComparison.Ordinal)));
+        var stored = BuildSettings.LoadOrDefaults<DeveloperSettings>(DeveloperSettings.SettingsName);
+        Assert.False(stored.developerConsole);
+    }
+
     [Fact]
     public void The_shipped_settings_leave_the_console_out()
     {
