@@ -43,19 +43,17 @@ public sealed partial class TestTool
             logFontSize++;
 
         row = new Rect(0, h, w, h);
-        string[] buttons = ["TestLog", "刷新日志", "清空日志", "<<", "<"];
-        for (var i = 0; i < buttons.Length; i++)
-        {
-            if (DebugGui.Button(DivRect(row, false, i, 12), buttons[i]))
-                OnLogButton(buttons[i]);
-        }
-        DebugGui.Label(DivRect(row, false, 5, 12), "第");
-        curTextPage = DebugGui.IntField(DivRect(row, false, 6, 12), curTextPage);
-        DebugGui.Label(DivRect(row, false, 7, 12), string.Format(CultureInfo.InvariantCulture, "/{0}页", totalTextPage));
-        if (DebugGui.Button(DivRect(row, false, 8, 12), ">"))
-            TurnPage(1);
-        if (DebugGui.Button(DivRect(row, false, 9, 12), ">>"))
-            TurnPage(10);
+        Layout(row, false,
+            (2f, r => LogButton(r, "TestLog")),
+            (2f, r => LogButton(r, "刷新日志")),
+            (2f, r => LogButton(r, "清空日志")),
+            (1f, r => LogButton(r, "<<")),
+            (1f, r => LogButton(r, "<")),
+            (0.7f, r => DebugGui.Label(r, "第")),
+            (1f, r => curTextPage = DebugGui.IntField(r, curTextPage)),
+            (1.5f, r => DebugGui.Label(r, string.Format(CultureInfo.InvariantCulture, "/{0}页", totalTextPage))),
+            (1f, r => LogButton(r, ">")),
+            (1f, r => LogButton(r, ">>")));
 
         var top = h * 2f;
         if (logError.Length > 0)
@@ -81,6 +79,12 @@ public sealed partial class TestTool
         }
     }
 
+    private void LogButton(Rect rect, string button)
+    {
+        if (DebugGui.Button(rect, button))
+            OnLogButton(button);
+    }
+
     private void OnLogButton(string button)
     {
         switch (button)
@@ -100,6 +104,12 @@ public sealed partial class TestTool
                 break;
             case "<":
                 TurnPage(-1);
+                break;
+            case ">":
+                TurnPage(1);
+                break;
+            case ">>":
+                TurnPage(10);
                 break;
         }
     }
