@@ -62,7 +62,7 @@ public sealed class TestToolLanguageTests : IDisposable
 
         driver.ClickGui("控制");
         driver.ClickGui("门");
-        Assert.Empty(Log.Entries.Where(e => e.Level == LogLevel.Error));
+        Assert.DoesNotContain(Log.Entries, e => e.Level == LogLevel.Error);
         driver.ClickGui("存档");
         Assert.Contains(TestTool.UnlockAllButton, driver.GuiCaptions("button"));
     }
