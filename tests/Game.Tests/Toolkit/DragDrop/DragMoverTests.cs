@@ -149,6 +149,36 @@ public sealed class DragMoverTests : IDisposable
     }
 
     [Fact]
+    public void When_two_movers_begin_before_the_check_the_last_one_wins()
+    {
+        var first = Mover("First", new Vector2(-200, 0));
+        var second = Mover("Second", new Vector2(200, 0));
+        scene.Host.Step();
+        var holder = new DataHolder<DragMover?, PointerEventData?>();
+        var wait = scene.Canvas.AddComponent<Probe>();
+        wait.Run(DragMover.CorWaitBeginDrag([first, second], holder));
+        second.OnItemBeginDrag(new PointerEventData());
+        first.OnItemBeginDrag(new PointerEventData());
+        scene.Host.Step();
+        Assert.True(wait.Done);
+        Assert.Same(first, holder.data1);
+    }
+
+    [Fact]
+    public void The_first_lookup_of_the_ui_camera_decides_it_for_later_callers()
+    {
+        var root = new SceneObject("Game");
+        var camera = new SceneObject("Canvas Camera", root).AddComponent<Loom.Rendering.Targets.Camera>();
+        var mover = Mover("Mover", Vector2.Zero);
+        Assert.Same(camera, UIUtil.GetUICamera(mover));
+        // A caller with no canvas above it would find none; the remembered camera answers it.
+        var loose = new SceneObject("Loose").AddComponent<TapItem>();
+        Assert.Same(camera, UIUtil.GetUICamera(loose));
+        SceneObject.DestroyImmediate(root);
+        Assert.Null(UIUtil.GetUICamera(loose));
+    }
+
+    [Fact]
     public void A_wait_over_no_mover_never_ends_and_says_so()
     {
         var wait = scene.Canvas.AddComponent<Probe>();
