@@ -23,7 +23,7 @@ internal sealed class ConsoleWorld : IDisposable
 {
     private bool leaveScene;
 
-    public ConsoleWorld(bool developerConsole = true, MapConfigData? maps = null, Action? beforeStart = null)
+    public ConsoleWorld(bool developerConsole = true, MapConfigData? maps = null, Action<ManagerWorld>? beforeStart = null)
     {
         Manager = new ManagerWorld(new Graph().NewGameFloat("keyFromNewGame", 3f).Line("L1", ["S1:DramaView", "S2:DramaView"], []).Build());
         Manager.WriteSettings(developerConsole);
@@ -36,7 +36,7 @@ internal sealed class ConsoleWorld : IDisposable
         FontRegistry.Register(latin);
         FontRegistry.Default = latin;
         Driver = new TestDriver(Manager.Host.Headless);
-        beforeStart?.Invoke();
+        beforeStart?.Invoke(Manager);
         Manager.Start();
         Manager.Host.Step();
     }

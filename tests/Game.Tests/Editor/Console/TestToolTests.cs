@@ -10,6 +10,7 @@ using MistyHarbour.Story.Save;
 using MistyHarbour.Story.Segments;
 using MistyHarbour.Story.State;
 using MistyHarbour.Tests.Story;
+using MistyHarbour.Tests.Story.Segments;
 using MistyHarbour.WalkMap;
 using MV.Avg;
 using Xunit;
@@ -103,7 +104,7 @@ public sealed class TestToolTests
     [InlineData(false, false)]
     public void The_command_line_request_turns_the_console_on_for_one_run_in_development_builds_only(bool developmentBuild, bool console)
     {
-        using var world = new ConsoleWorld(developerConsole: false, beforeStart: () =>
+        using var world = new ConsoleWorld(developerConsole: false, beforeStart: _ =>
         {
             Application.IsDevelopmentBuild = developmentBuild;
             Assert.Equal(console, DeveloperSettings.RequestConsoleForThisRun());
@@ -223,6 +224,28 @@ public sealed class TestToolTests
         var log = File.ReadAllText(AssetUtil.LogFilePath);
         Assert.InRange(log.Length, 2500, 2700);
         Assert.Contains("刷新日志:2500", log, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_log_viewer_shows_no_credentials_of_the_store_login_or_analytics()
+    {
+        string[] secrets = [ManagerWorld.Token, "Qw7rZp2XkLm9VbN4tYh6GdS3aEf8JuC1oRi5WxTn", "kq7mz2wd5hx93np4tc"];
+        File.Delete(AssetUtil.LogFilePath);
+        using var world = new ConsoleWorld(beforeStart: manager =>
+        {
+            manager.Manager.addTokkoForAndroid = true;
+            manager.Store.RememberedUser = new StoreUser("user-1", "守灯人");
+            MGLogger.logger.logEnabled = true;
+        });
+        Assert.NotNull(world.Manager.Store.Options);
+        world.OpenTab("日志");
+        world.Driver.ClickGui("刷新日志");
+
+        foreach (var secret in secrets)
+        {
+            Assert.DoesNotContain(StoryHost.Lines, line => line.Contains(secret, StringComparison.Ordinal));
+            Assert.DoesNotContain(secret, world.Tool.textContent ?? "", StringComparison.Ordinal);
+        }
     }
 
     [Fact]
