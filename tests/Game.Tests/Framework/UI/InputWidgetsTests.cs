@@ -212,6 +212,31 @@ public sealed class InputWidgetsTests : IDisposable
     }
 
     [Fact]
+    public void With_rigidbody_triggers_the_physics_contacts_are_reported_too()
+    {
+        var o = Box("Body", new Vector2(-300, 0), new Vector2(80, 80));
+        var collider = o.AddComponent<BoxCollider2D>();
+        collider.Size = new Vector2(80, 80);
+        o.SetActive(false);
+        var drag = o.AddComponent<CustomDraggable>();
+        drag.rigidbodyTrigger = true;
+        o.SetActive(true);
+        var zone = Box("Zone", Vector2.Zero, new Vector2(100, 100));
+        zone.AddComponent<BoxCollider2D>().Size = new Vector2(100, 100);
+        var seen = new List<string>();
+        drag.onTriggerEnter = (_, other) => seen.Add("enter " + other.Name);
+        drag.onTriggerExit = (_, other) => seen.Add("exit " + other.Name);
+        scene.Host.Step(2);
+        Assert.True(collider.IsTrigger);
+        Assert.Equal(RigidbodyType2D.Kinematic, o.GetComponent<Rigidbody2D>()!.BodyType);
+        o.RectTransform!.AnchoredPosition = Vector2.Zero;
+        scene.Host.Step(2);
+        o.RectTransform!.AnchoredPosition = new Vector2(300, 0);
+        scene.Host.Step(2);
+        Assert.Equal(["enter Zone", "exit Zone"], seen);
+    }
+
+    [Fact]
     public void The_same_overlap_twice_is_reported_once()
     {
         var drag = Draggable(Vector2.Zero);

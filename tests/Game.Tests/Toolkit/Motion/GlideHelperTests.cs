@@ -284,6 +284,25 @@ public sealed class GlideHelperTests : IDisposable
     }
 
     [Fact]
+    public void Destroying_the_component_kills_its_tween_where_it_stands()
+    {
+        var helper = Element(TweenTarget.LocalPositionX);
+        helper.targetFloatValue = 110;
+        helper.duration = 1;
+        helper.ease = Ease.Linear;
+        helper.PlayTween();
+        scene.Host.StepSeconds(0.5);
+        var tween = helper.RunningTween!;
+        var transform = helper.Transform;
+        Component.Destroy(helper);
+        scene.Host.Step();
+        var at = transform.LocalPosition.X;
+        scene.Host.StepSeconds(0.5);
+        Assert.True(tween.IsKilled);
+        Assert.Equal(at, transform.LocalPosition.X);
+    }
+
+    [Fact]
     public void A_chain_that_holds_itself_and_a_loop_is_walked_once_and_logged()
     {
         var first = Element(TweenTarget.LocalScaleX, "First");
