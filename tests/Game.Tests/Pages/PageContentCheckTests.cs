@@ -61,6 +61,6 @@ public sealed class PageContentCheckTests : IDisposable
         Assert.All(PageViewData.All, e => Assert.Equal("PageView/" + e.PageName + ".prefab", e.templatePath));
         Assert.Contains(pageTypes, t => t == typeof(MistyHarbour.Pages.Notices.NoticeView));
         // Pages carried by another entry's template: the video loading page and the start screen standing as the title.
-        Assert.Equal(["LoadingViewVideo", "StartScreenPage"], pageTypes.Select(t => t.Name).Where(n => !registered.Contains(n)).Order());
+        Assert.Equal(["LoadingViewVideo"], pageTypes.Select(t => t.Name).Where(n => !registered.Contains(n)).Order());
     }
 }

@@ -88,7 +88,7 @@ public sealed class StartScreenTests : IDisposable
     }
 
     [Fact]
-    public void The_title_is_shown_through_the_page_stack_and_greets_with_a_notice()
+    public void The_title_is_shown_through_the_page_stack_with_its_buttons_in_the_current_language()
     {
         var driver = Boot("en");
         var pages = World.Find("Game/Canvas/PageStack")!.GetComponent<MistyHarbour.Pages.UIManager>()!;
@@ -96,11 +96,12 @@ public sealed class StartScreenTests : IDisposable
         driver.StepUntilShown("Accept");
         driver.Click("Accept");
         host!.StepUntil(() => pages.GetMainPageViewData() == MistyHarbour.Pages.PageViewData.StartPage, "the title page", 300);
+        host.StepUntil(() => pages.transitionView!.Alpha == 0f, "the fade to clear", 120);
 
-        host.StepUntil(() => driver.IsShown("One by one, the harbour lanterns light up"), "the welcome notice", 120);
-        Assert.Equal(MistyHarbour.Pages.PageViewData.NoticeView, pages.GetTopPageViewData());
-        Assert.Equal(0f, pages.transitionView!.Alpha);
-        host.StepSeconds(3.1);
+        var texts = driver.VisibleTexts();
+        Assert.Contains("New game", texts);
+        Assert.Contains("Continue", texts);
+        Assert.Contains("Quit", texts);
         Assert.Equal([MistyHarbour.Pages.PageViewData.StartPage], pages.PageStack);
         Assert.Equal("harbour_theme", SoundPlayer.instance!.GetBgm()!.Name);
         Assert.DoesNotContain(Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("页面", StringComparison.Ordinal));

@@ -1,0 +1,142 @@
+using System.Collections;
+using Loom;
+using Loom.UI;
+using MistyHarbour.Story.Flow;
+using MistyHarbour.Story.Save;
+using MistyHarbour.Toolkit;
+using MistyHarbour.Toolkit.Buttons;
+using MV.Avg;
+
+namespace MistyHarbour.Pages.Start;
+
+/// <summary>
+/// The title page shown between runs. It ends by leaving a start command in the flow state; the settings and the
+/// load page open above it, one at a time, as steps of its routine.
+/// </summary>
+public sealed class StartPage : PageView
+{
+    public CustomToggle? newGameBtn;
+    public CustomToggle? continueGameBtn;
+    public CustomToggle? loadGameBtn;
+    public CustomToggle? endingCollectionBtn;
+    public CustomToggle? settingBtn;
+    public CustomToggle? quitGameBtn;
+    public RenderTextureProvider? sakuraTextureProvider;
+    public Button? icpBtn;
+    public SceneObject? healthyGamePrinciple;
+
+    /// <summary>The public registration-record site the registration line opens; a setting of the build.</summary>
+    public string registrationUrl = "";
+
+    public const string NewGameKey = "开始游戏";
+    public const string ContinueGameKey = "继续游戏";
+    public const string LoadGameKey = "读取存档";
+    public const string EndingCollectionKey = "结局收集";
+    public const string SettingKey = "设置";
+    public const string QuitGameKey = "退出游戏";
+    public const string RegistrationKey = "备案号";
+    public const string HealthyGameKey = "健康游戏忠告";
+
+    private bool settingsRequested;
+    private bool loadRequested;
+
+    public override IEnumerator CorInitView(FlowCtrl flow)
+    {
+        yield return base.CorInitView(flow);
+        flow.isEndingCollectionMode = false;
+        var hasSave = SaveLoadManager.HasSaveData(SaveLoadManager.DefaultSaveFileName);
+        SetClickable(continueGameBtn, hasSave);
+        SetClickable(loadGameBtn, hasSave);
+        SetClickable(endingCollectionBtn, SaveLoadManager.HasSaveData(SaveLoadManager.StageSaveFileName));
+        MiniGameUtil.s_isStop = false;
+        icpBtn?.SceneObject.SetActive(true);
+        healthyGamePrinciple?.SetActive(true);
+        if (icpBtn != null)
+        {
+            icpBtn.OnClick.RemoveAllListeners();
+            icpBtn.OnClick.AddListener(OpenRegistrationRecord);
+        }
+        quitGameBtn?.SceneObject.SetActive(true);
+        Caption(newGameBtn, NewGameKey);
+        Caption(continueGameBtn, ContinueGameKey);
+        Caption(loadGameBtn, LoadGameKey);
+        Caption(endingCollectionBtn, EndingCollectionKey);
+        Caption(settingBtn, SettingKey);
+        Caption(quitGameBtn, QuitGameKey);
+        Caption(icpBtn, RegistrationKey);
+        Caption(healthyGamePrinciple?.GetComponent<Label>(), HealthyGameKey);
+    }
+
+    public override IEnumerator CorShow(Action? onFinish)
+    {
+        var flow = flowCtrl!;
+        flow.startPageData = null;
+        settingsRequested = false;
+        loadRequested = false;
+        Listen(newGameBtn, () => flow.startPageData = FlowCtrl.NewGame);
+        Listen(continueGameBtn, () =>
+        {
+            StageCtrl.isLoadStage = true;
+            flow.startPageData = FlowCtrl.ContinueGame;
+        });
+        Listen(endingCollectionBtn, () => flow.startPageData = FlowCtrl.EndingCollection);
+        Listen(quitGameBtn, () => flow.startPageData = FlowCtrl.QuitGame);
+        Listen(settingBtn, () => settingsRequested = true);
+        Listen(loadGameBtn, () => loadRequested = true);
+        var pages = SceneObject.GetComponentInParent<UIManager>();
+        while (true)
+        {
+            if (!string.IsNullOrEmpty(flow.startPageData))
+            {
+                onFinish?.Invoke();
+                yield break;
+            }
+            if (settingsRequested)
+            {
+                if (pages != null)
+                    yield return pages.CorAppendPageView(PageViewData.SetView, flow, null);
+                settingsRequested = false;
+            }
+            else if (loadRequested)
+            {
+                flow.isSaveMode = false;
+                if (pages != null)
+                    yield return pages.CorAppendPageView(PageViewData.SaveSlotView, flow, null);
+                loadRequested = false;
+            }
+            else
+            {
+                yield return null;
+            }
+        }
+    }
+
+    private void OpenRegistrationRecord()
+    {
+        if (string.IsNullOrWhiteSpace(registrationUrl))
+            return;
+        Application.OpenUrl(registrationUrl);
+    }
+
+    /// <summary>A disabled toggle takes no clicks.</summary>
+    private static void SetClickable(CustomToggle? toggle, bool clickable)
+    {
+        if (toggle != null)
+            toggle.Enabled = clickable;
+    }
+
+    /// <summary>Localises the label of a button (its child label, or the element itself when it is one).</summary>
+    private static void Caption(Component? element, string key)
+    {
+        var label = element == null ? null : element as Label ?? element.SceneObject.GetComponentInChildren<Label>(includeInactive: true);
+        label?.Localize(key);
+    }
+
+    private static void Listen(CustomToggle? toggle, Action action)
+    {
+        if (toggle == null)
+            return;
+        toggle.onClick.RemoveAllListeners();
+        toggle.onClick.AddListener(action);
+    }
+}
