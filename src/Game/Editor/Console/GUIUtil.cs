@@ -14,6 +14,9 @@ public static class GUIUtil
     public static Texture2D? selectBtnBg;
     public static Color cacheBtnTextColor = Color.White;
 
+    // The console's one style set: sized once per process, so every console after the first shares its sizes.
+    private static DebugGuiSkin? sharedSkin;
+
     /// <summary>The console's own look: dark panels, light text, the project's fonts.</summary>
     private static readonly Color PanelColour = new(0.08f, 0.1f, 0.13f, 0.94f);
     private static readonly Color ButtonText = new(0.12f, 0.14f, 0.18f);
@@ -26,13 +29,16 @@ public static class GUIUtil
         normalBtnBg = null;
         selectBtnBg = null;
         cacheBtnTextColor = Color.White;
+        sharedSkin = null;
     });
 
     /// <summary>The vertical scrollbar's width, as sized by <see cref="InitGUI"/>.</summary>
     public static float ScrollbarWidth => componentHeight / 2f;
 
-    /// <summary>A fresh style set in the console's look (not yet sized).</summary>
-    public static DebugGuiSkin CreateSkin()
+    /// <summary>The console's style set in its own look, sized by <see cref="InitGUI"/> the first time a console draws.</summary>
+    public static DebugGuiSkin CreateSkin() => sharedSkin ??= NewSkin();
+
+    private static DebugGuiSkin NewSkin()
     {
         var skin = new DebugGuiSkin();
         skin.Window.BackgroundColor = PanelColour;
