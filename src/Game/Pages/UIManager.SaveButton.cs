@@ -3,7 +3,12 @@ namespace MistyHarbour.Pages;
 public sealed partial class UIManager
 {
     /// <summary>Hides the save button and the unsavable mark.</summary>
-    public void ResetView() => ToggleSaveBtnVisible(false, false);
+    /// <summary>The screen after a run: no save button and no message left over from the run.</summary>
+    public void ResetView()
+    {
+        ToggleSaveBtnVisible(false, false);
+        popupView?.ClearTasks();
+    }
 
     /// <summary>The button shows when both hold; the mark shows when the group shows but saving is refused.</summary>
     public void ToggleSaveBtnVisible(bool showBtnGroup, bool isSavable)

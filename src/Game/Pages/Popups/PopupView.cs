@@ -95,6 +95,14 @@ public sealed class PopupView : Component, IPopupView
             ShowNextPopup();
     }
 
+    /// <summary>Drops every waiting message and closes the one on screen without running its actions.</summary>
+    public void ClearTasks()
+    {
+        popupTasks.Clear();
+        isShowingPopup = false;
+        Hide();
+    }
+
     public void ShowNextPopup()
     {
         if (popupTasks.Count > 0)

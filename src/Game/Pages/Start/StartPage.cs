@@ -57,14 +57,14 @@ public sealed class StartPage : PageView
             icpBtn.OnClick.AddListener(OpenRegistrationRecord);
         }
         quitGameBtn?.SceneObject.SetActive(true);
-        Caption(newGameBtn, NewGameKey);
-        Caption(continueGameBtn, ContinueGameKey);
-        Caption(loadGameBtn, LoadGameKey);
-        Caption(endingCollectionBtn, EndingCollectionKey);
-        Caption(settingBtn, SettingKey);
-        Caption(quitGameBtn, QuitGameKey);
-        Caption(icpBtn, RegistrationKey);
-        Caption(healthyGamePrinciple?.GetComponent<Label>(), HealthyGameKey);
+        PageText.Caption(newGameBtn, NewGameKey);
+        PageText.Caption(continueGameBtn, ContinueGameKey);
+        PageText.Caption(loadGameBtn, LoadGameKey);
+        PageText.Caption(endingCollectionBtn, EndingCollectionKey);
+        PageText.Caption(settingBtn, SettingKey);
+        PageText.Caption(quitGameBtn, QuitGameKey);
+        PageText.Caption(icpBtn, RegistrationKey);
+        PageText.Caption(healthyGamePrinciple?.GetComponent<Label>(), HealthyGameKey);
     }
 
     public override IEnumerator CorShow(Action? onFinish)
@@ -123,13 +123,6 @@ public sealed class StartPage : PageView
     {
         if (toggle != null)
             toggle.Enabled = clickable;
-    }
-
-    /// <summary>Localises the label of a button (its child label, or the element itself when it is one).</summary>
-    private static void Caption(Component? element, string key)
-    {
-        var label = element == null ? null : element as Label ?? element.SceneObject.GetComponentInChildren<Label>(includeInactive: true);
-        label?.Localize(key);
     }
 
     private static void Listen(CustomToggle? toggle, Action action)

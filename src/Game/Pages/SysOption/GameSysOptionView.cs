@@ -1,0 +1,104 @@
+using System.Collections;
+using Loom;
+using MistyHarbour.Story.Core;
+using MistyHarbour.Story.Flow;
+using MistyHarbour.Story.Segments;
+using MistyHarbour.Toolkit;
+using MistyHarbour.Toolkit.Buttons;
+using MV.Avg;
+
+namespace MistyHarbour.Pages.SysOption;
+
+/// <summary>
+/// The in-game menu the page stack opens on Escape during a run: back to the game, the notebook, the settings, or
+/// back to the title behind a confirm. It always closes after one choice.
+/// </summary>
+public sealed class GameSysOptionView : PageView
+{
+    public const int MenuSortingOffset = 200;
+    public const string BackToTitleQuestionKey = "未保存的进度会丢失";
+    public const string QuitTextKey = "确认框-退出";
+    public const string CancelTextKey = "确认框-取消";
+    public const string UnfinishedStatus = "未完成";
+
+    public const string TitleKey = "菜单";
+    public const string CloseKey = "关闭-叉";
+    public const string ContinueKey = "继续游戏";
+    public const string NoteKey = "笔记本";
+    public const string SettingKey = "设置";
+    public const string HomeKey = "返回标题";
+
+    public ICustomButton? closeBtn;
+    public ICustomButton? btnContinue;
+    public ICustomButton? btnNote;
+    public ICustomButton? btnSet;
+    public ICustomButton? btnHome;
+
+    public override IEnumerator CorInitView(FlowCtrl flow)
+    {
+        sortingGroupNode.sortingOffset = MenuSortingOffset;
+        yield return base.CorInitView(flow);
+        PageText.Caption(SceneObject.Find("Panel/Title")?.GetComponent<Loom.UI.Label>(), TitleKey);
+        PageText.Caption(closeBtn, CloseKey);
+        PageText.Caption(btnContinue, ContinueKey);
+        PageText.Caption(btnNote, NoteKey);
+        PageText.Caption(btnSet, SettingKey);
+        PageText.Caption(btnHome, HomeKey);
+    }
+
+    public override IEnumerator CorShow(Action? onFinish)
+    {
+        var flow = flowCtrl!;
+        var buttons = new[] { closeBtn, btnContinue, btnNote, btnSet, btnHome }.OfType<ICustomButton>().ToList();
+        var pages = SceneObject.GetComponentInParent<UIManager>();
+        while (true)
+        {
+            ICustomButton? clicked = null;
+            yield return MiniGameUtil.WaitForAnyCustomBtnClick(buttons, b => clicked = b, true);
+            if (clicked == closeBtn || clicked == btnContinue)
+                break;
+            if (clicked == btnNote || clicked == btnSet)
+            {
+                SceneObject.SetActive(false);
+                if (pages != null)
+                    yield return pages.CorAppendPageView(clicked == btnNote ? PageViewData.NoteView : PageViewData.SetView, flow, null);
+                break;
+            }
+            if (clicked == btnHome)
+            {
+                pages?.popupView?.ShowTwoSelection(LocalizationMgr.GetTextOrEmpty(BackToTitleQuestionKey),
+                    () => ConfirmBackToTitle(pages, flow), LocalizationMgr.GetTextOrEmpty(QuitTextKey),
+                    null, LocalizationMgr.GetTextOrEmpty(CancelTextKey));
+                break;
+            }
+        }
+        onFinish?.Invoke();
+    }
+
+    /// <summary>
+    /// Ends the run on the player's word. The popup outlives the menu, so an answer that comes after the run has
+    /// already ended (by itself or by another break) changes nothing.
+    /// </summary>
+    public static void ConfirmBackToTitle(UIManager? pages, FlowCtrl flow)
+    {
+        if (pages == null || !pages.IsRunActive(flow) || flow.IsBreak)
+        {
+            MGLogger.Log("back-to-title answer ignored: the run has already ended");
+            return;
+        }
+        Log.Info("click quit");
+        MiniGameUtil.s_isStop = true;
+        flow.BackToStartPage = true;
+        GameManager.inst?.avgPlayer?.SceneObject.SetActive(false);
+        TrackingDataSystem.TrackEvent(TrackingDataEventDefine.c1_StageEnd, p =>
+        {
+            p["currentPage"] = StageCtrl.CurrentStage?.Name ?? "";
+            p["finishStatus"] = UnfinishedStatus;
+        });
+        TrackingDataSystem.TrackEvent(TrackingDataEventDefine.c2_SceneEnd, p =>
+        {
+            p["currentPage"] = StageCtrl.CurrentTrackingName;
+            p["finishStatus"] = UnfinishedStatus;
+        });
+    }
+}
