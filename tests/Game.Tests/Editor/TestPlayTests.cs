@@ -32,6 +32,8 @@ public sealed class TestPlayTests : IDisposable
         Assert.True(world.Find("PlayHead").ActiveSelf);
         Assert.False(world.Find("EditorHead").ActiveSelf);
         world.Host.StepUntil(() => ShownLine() == "雾散了。", "the selected node's line");
+        Assert.Equal("月", world.Find("PlayStage/StoryScreen/Dialogue/RoleNamePanel/RoleName").GetComponent<Label>()!.Text);
+        Assert.DoesNotContain(world.Errors, e => e.Contains("没有找到对应的多语言文本", StringComparison.Ordinal));
         NextLine();
         world.Host.StepUntil(() => world.Maker.PlayerData.GetFloat("visits") == 5, "the line's result");
 

@@ -33,8 +33,20 @@ public sealed class DialogueTextDisplayer : Component
 
     public void ShowDialogueRoleName(DialogueData line)
     {
-        if (roleNameText != null)
+        if (roleNameText != null && AvgPlayer.IsPlayerMode)
             roleNameText.Localize(RoleManager.GetDisplayRoleName(line.role));
+        ShowRoleNamePanel(line);
+        // Outside the game (the editor's test play) names stand as written, like the lines; set once the panel
+        // is shown, so that its text binding, refreshed as it is enabled, finds nothing left to write.
+        if (roleNameText != null && !AvgPlayer.IsPlayerMode)
+        {
+            roleNameText.ClearLocalize();
+            roleNameText.Text = RoleManager.GetDisplayRoleName(line.role) ?? "";
+        }
+    }
+
+    private void ShowRoleNamePanel(DialogueData line)
+    {
         if (roleNamePanel == null)
             return;
         if (string.IsNullOrEmpty(line.role))
