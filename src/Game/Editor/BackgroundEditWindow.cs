@@ -39,8 +39,8 @@ public sealed class BackgroundEditWindow : Component
             back.ctrl = value;
             front.ctrl = value;
         });
-        changeBackgroundBtn?.OnClick.AddListener(() => Pick(back, backgroundView, "选择背景", isForeground: false));
-        changeForegroundBtn?.OnClick.AddListener(() => Pick(front, foregroundView, "选择前景", isForeground: true));
+        changeBackgroundBtn?.OnClick.AddListener(() => Pick(back, "选择背景", isForeground: false));
+        changeForegroundBtn?.OnClick.AddListener(() => Pick(front, "选择前景", isForeground: true));
         clearForegroundBtn?.OnClick.AddListener(ClearForeground);
         ShowBackground(AssetUtil.LoadBackground(back.path, null));
         ShowForeground(LoadForeground(front));
@@ -52,7 +52,7 @@ public sealed class BackgroundEditWindow : Component
         ShowForeground(null);
     }
 
-    private void Pick(BackgroundData record, AspectCutImage? view, string title, bool isForeground) =>
+    private void Pick(BackgroundData record, string title, bool isForeground) =>
         AssetUtil.OpenFileAndSelectPic(AssetUtil.BackgroundPath, (ok, texture, path) =>
         {
             if (!ok)

@@ -111,7 +111,7 @@ internal sealed class EditorWorld : IDisposable
 
     private void Collect(LogEntry entry) => Lines.Add(entry);
 
-    private static void Copy(string from, string to)
+    public static void Copy(string from, string to)
     {
         Directory.CreateDirectory(to);
         foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))

@@ -8,10 +8,3 @@ public sealed class OptionEditData
     public OptionData? data;
     public Action<OptionEditData>? onClickDelete;
 }
-
-/// <summary>One judge row's data: the judge shown and the window's delete handler.</summary>
-public sealed class JumpJudgeEditData
-{
-    public JumpJudgeData? data;
-    public Action<JumpJudgeEditData>? onClickDelete;
-}

@@ -1,0 +1,30 @@
+using MistyHarbour.Boot;
+using MistyHarbour.Story.Model;
+using Xunit;
+
+namespace MistyHarbour.Tests.Editor;
+
+/// <summary>The demo's own story project (the one the content build ships) in the editor.</summary>
+[Collection(MistyHarbour.Tests.WorldCollection.Name)]
+public sealed class DemoProjectTests : IDisposable
+{
+    private readonly EditorWorld world = new(project =>
+    {
+        Directory.Delete(project, true);
+        EditorWorld.Copy(Path.Combine(ContentLocator.FindRoot()!, "AvgStory"), project);
+    });
+
+    public void Dispose() => world.Dispose();
+
+    [Fact]
+    public void The_demo_project_opens_lists_every_node_and_saves_back_what_it_read()
+    {
+        var shipped = StoryData.LoadJson(File.ReadAllText(Path.Combine(ContentLocator.FindRoot()!, "AvgStory", "story.json")));
+
+        Assert.Equal(shipped.storyNodeDataList.Select(n => n.id), world.Maker.editorNodeRenderDataList.Select(r => r.storyNodeData!.id));
+        Assert.Equal([], world.Errors);
+        world.Click("EditorHead/Save");
+
+        Assert.Equal(shipped.ToJson(), File.ReadAllText(world.StoryFile));
+    }
+}
