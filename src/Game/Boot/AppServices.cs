@@ -19,6 +19,7 @@ public static class AppServices
         RegisterFontResources();
         // Preferences (the language, the volume) stay in memory until saved; the game saves them when it quits.
         Application.Quitting += SavePreferences;
+        MistyHarbour.Pages.Settings.ScreenModeSetting.ApplyStored();
         var sound = SoundPlayer.Create();
         sound.SceneObject.KeepAcrossScenes();
     }
@@ -36,7 +37,8 @@ public static class AppServices
     public static string GamePathPrefix() =>
         AssetPathSettings.LoadOrDefaults(Path.Combine(Application.StreamingAssetsPath, SettingsFile.FolderName)).gamePathPrefix;
 
-    private static void SavePreferences()
+    /// <summary>Writes the preferences now; a failed write is logged and the values stay in memory.</summary>
+    public static void SavePreferences()
     {
         try
         {

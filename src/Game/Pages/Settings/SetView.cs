@@ -1,0 +1,150 @@
+using System.Collections;
+using Loom;
+using Loom.UI;
+using MistyHarbour.Boot;
+using MistyHarbour.Story.Flow;
+using MistyHarbour.Toolkit.Buttons;
+using MV.Avg;
+
+namespace MistyHarbour.Pages.Settings;
+
+/// <summary>
+/// The settings overlay: screen mode, language, master volume and running in the background. Every change
+/// applies at once; the preferences are written when the page closes, so they survive a restart.
+/// </summary>
+public sealed class SetView : PageView
+{
+    public const string AssetUserName = "SetViewRoleHead";
+
+    public List<SceneObject> mobileGroupList = new();
+    public List<SceneObject> pcGroupList = new();
+    public Button? closeBtn;
+    public RectTransform? listRoot;
+    public Slider? sldVolume;
+    public List<CustomToggle> displayToggles = new();
+    public List<CustomToggle> languageToggles = new();
+    public List<CustomToggle> otherToggles = new();
+
+    private readonly AssetUser assetUser = new(AssetUserName);
+    private bool keepWait = true;
+
+    /// <summary>The languages of the language toggles, in toggle order.</summary>
+    private static readonly Dictionary<Language, int> LanguageModeDic = new()
+    {
+        [Language.ChineseSimplified] = 0,
+        [Language.ChineseTraditional] = 1,
+        [Language.English] = 2,
+        [Language.Japanese] = 3,
+    };
+
+    public override bool AnswersEscape => true;
+
+    public override IEnumerator CorInitView(FlowCtrl flow)
+    {
+        yield return base.CorInitView(flow);
+        closeBtn?.OnClick.AddListener(OnClick_BtnClose);
+        RefreshGroupList(mobileGroupList);
+        Captions();
+
+        var screenMode = ScreenModeSetting.StoredIndex();
+        if (screenMode < displayToggles.Count)
+            displayToggles[screenMode].isOn = true;
+        if (LanguageModeDic.TryGetValue(LocalizationMgr.CurLanguage, out var languageIndex) && languageIndex < languageToggles.Count)
+            languageToggles[languageIndex].isOn = true;
+        sldVolume?.SetValueWithoutNotify(SoundPlayer.instance?.audioVolume ?? 1f);
+        if (otherToggles.Count == 2)
+        {
+            otherToggles[0].isOn = Application.RunInBackground;
+            otherToggles[1].isOn = !Application.RunInBackground;
+        }
+
+        // The initial values are in place before any callback, so opening the page changes nothing.
+        for (var i = 0; i < displayToggles.Count; i++)
+        {
+            var mode = i;
+            displayToggles[i].onValueChanged = on =>
+            {
+                if (on)
+                    ScreenModeSetting.Choose(mode);
+            };
+        }
+        foreach (var (language, index) in LanguageModeDic)
+        {
+            if (index >= languageToggles.Count)
+                continue;
+            languageToggles[index].onValueChanged = on =>
+            {
+                if (on)
+                    LocalizationMgr.SetCurrentLanguage(language);
+            };
+        }
+        if (otherToggles.Count > 0)
+            otherToggles[0].onValueChanged = on => Application.RunInBackground = on;
+        sldVolume?.OnValueChanged.AddListener(OnSldVolumeValueChanged);
+    }
+
+    public override IEnumerator CorShow(Action? onFinish)
+    {
+        var pages = SceneObject.GetComponentInParent<UIManager>();
+        while (true)
+        {
+            if (!keepWait)
+                break;
+            if (pages?.popupView is not { isShowingPopup: true } && TakeEscape())
+                break;
+            yield return null;
+        }
+        onFinish?.Invoke();
+    }
+
+    public override void OnExit()
+    {
+        base.OnExit();
+        AppServices.SavePreferences();
+    }
+
+    public const string TitleKey = "设置";
+    public const string CloseKey = "关闭-叉";
+
+    /// <summary>The captions of each option group: its title, then its toggles in order.</summary>
+    private static readonly (string Group, string[] Keys)[] GroupCaptions =
+    [
+        ("DisplayGroup", ["设置-显示模式", "设置-窗口1024", "设置-窗口屏幕", "设置-全屏"]),
+        ("LanguageGroup", ["设置-语言", "语言-简体中文", "语言-繁體中文", "语言-English", "语言-日语"]),
+        ("VolumeGroup", ["设置-音量"]),
+        ("BackgroundGroup", ["设置-后台运行", "设置-开", "设置-关"]),
+    ];
+
+    private void Captions()
+    {
+        PageText.Caption(SceneObject.Find("Panel/Title")?.GetComponent<Label>(), TitleKey);
+        PageText.Caption(closeBtn, CloseKey);
+        if (listRoot == null)
+            return;
+        foreach (var (group, keys) in GroupCaptions)
+        {
+            var root = listRoot.SceneObject.FindChild(group);
+            if (root == null)
+                continue;
+            PageText.Caption(root.FindChild("Title")?.GetComponent<Label>(), keys[0]);
+            var toggles = root.GetComponentsInChildren<CustomToggle>(includeInactive: true);
+            for (var i = 0; i < toggles.Count && i + 1 < keys.Length; i++)
+                PageText.Caption(toggles[i], keys[i + 1]);
+        }
+    }
+
+    public void OnSldVolumeValueChanged(float value) => SoundPlayer.instance?.SetAudioVolume(value);
+
+    public void OnClick_BtnClose() => keepWait = false;
+
+    /// <summary>Shows exactly the option groups of the list under the list root.</summary>
+    public void RefreshGroupList(List<SceneObject> activeGroupList)
+    {
+        if (listRoot == null)
+            return;
+        foreach (var child in listRoot.SceneObject.Children)
+            child.SetActive(activeGroupList.Contains(child));
+    }
+
+    protected override void OnDestroy() => LoadManager.Unload(assetUser);
+}

@@ -1,0 +1,162 @@
+using Loom;
+using Loom.Storage;
+using MistyHarbour.Pages;
+using MistyHarbour.Pages.Settings;
+using MistyHarbour.Tests.Pages;
+using MV.Avg;
+using Xunit;
+
+namespace MistyHarbour.Tests.Pages.Settings;
+
+[Collection(MistyHarbour.Tests.WorldCollection.Name)]
+public sealed class SetViewTests : IDisposable
+{
+    private static readonly Dictionary<string, string?> Texts = new(StringComparer.Ordinal) { ["设置"] = "设置" };
+
+    private readonly PageWorld world = new(Texts,
+        (PageViewData.AvgScene, TestPage.Template("AvgScene", "读完了")));
+    private readonly SoundPlayer sound = SoundPlayer.Create();
+
+    public void Dispose()
+    {
+        Application.RunInBackground = true;
+        SceneObject.DestroyImmediate(sound.SceneObject);
+        world.Dispose();
+    }
+
+    private static SetView Page => (SetView)PageViewData.SetView.pageView!;
+
+    private Routine OpenSettings()
+    {
+        world.Show(PageViewData.AvgScene);
+        var routine = world.Open(PageViewData.SetView);
+        Assert.Equal(["AvgScene", "SetView"], world.Stack);
+        return routine;
+    }
+
+    private static int OnIndex(List<MistyHarbour.Toolkit.Buttons.CustomToggle> toggles) => toggles.FindIndex(t => t.isOn);
+
+    [Theory]
+    [InlineData(0, 0, false)]
+    [InlineData(2, 2, false)]
+    [InlineData(3, 1, true)]
+    [InlineData(-1, 1, true)]
+    [InlineData(int.MaxValue, 1, true)]
+    public void The_stored_screen_mode_turns_on_its_toggle_and_one_outside_the_table_shows_the_default(int stored, int shown, bool logged)
+    {
+        Prefs.SetInt(ScreenModeSetting.Key, stored);
+        OpenSettings();
+
+        Assert.Equal(shown, OnIndex(Page.displayToggles));
+        Assert.Equal(1, Page.displayToggles.Count(t => t.isOn));
+        Assert.Equal(Screen.DefaultWindow, Screen.Current);
+        Assert.Equal(stored, Prefs.GetInt(ScreenModeSetting.Key));
+        Assert.Equal(logged, PageWorld.Errors.Any(e => e.Contains("ScreenMode", StringComparison.Ordinal)));
+    }
+
+    [Theory]
+    [InlineData(0, WindowMode.Windowed, 1024, 768)]
+    [InlineData(2, WindowMode.FullScreen, 1920, 1080)]
+    public void Turning_on_a_screen_mode_switches_the_window_and_remembers_it(int mode, WindowMode window, int width, int height)
+    {
+        OpenSettings();
+        world.Driver.Click(Page.displayToggles[mode]);
+        world.Host.Step();
+
+        Assert.Equal(new WindowSettings(window, width, height), Screen.Current);
+        Assert.Equal(mode, Prefs.GetInt(ScreenModeSetting.Key));
+        Assert.Equal(mode, OnIndex(Page.displayToggles));
+    }
+
+    [Theory]
+    [InlineData(0, WindowMode.Windowed, 1024)]
+    [InlineData(1, WindowMode.Windowed, 1920)]
+    [InlineData(2, WindowMode.FullScreen, 1920)]
+    public void A_remembered_screen_mode_is_put_back_at_start_up(int stored, WindowMode window, int width)
+    {
+        Prefs.SetInt(ScreenModeSetting.Key, stored);
+        ScreenModeSetting.ApplyStored();
+        Assert.Equal(window, Screen.Current.Mode);
+        Assert.Equal(width, Screen.Current.Width);
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData(9)]
+    public void Without_a_usable_remembered_mode_the_window_starts_as_it_is(int? stored)
+    {
+        if (stored is { } value)
+            Prefs.SetInt(ScreenModeSetting.Key, value);
+        ScreenModeSetting.ApplyStored();
+        Assert.Equal(Screen.DefaultWindow, Screen.Current);
+    }
+
+    [Fact]
+    public void The_current_language_is_on_and_turning_on_another_switches_at_once_and_is_remembered()
+    {
+        OpenSettings();
+        Assert.Equal(0, OnIndex(Page.languageToggles));
+
+        world.Driver.Click(Page.languageToggles[2]);
+        world.Host.Step();
+
+        Assert.Equal(Language.English, LocalizationMgr.CurLanguage);
+        Assert.Equal(nameof(Language.English), Prefs.GetString(LocalizationMgr.LanguageKey));
+        Assert.Equal(2, OnIndex(Page.languageToggles));
+    }
+
+    [Fact]
+    public void The_volume_slider_starts_at_the_master_volume_and_moves_it_at_once()
+    {
+        sound.SetAudioVolume(0.25f);
+        OpenSettings();
+        Assert.Equal(0.25f, Page.sldVolume!.Value);
+
+        Page.sldVolume.Value = 0.75f;
+
+        Assert.Equal(0.75f, sound.audioVolume);
+        Assert.Equal(0.75f, Prefs.GetFloat("AudioVolume"));
+    }
+
+    [Fact]
+    public void Run_in_background_follows_its_two_toggles()
+    {
+        OpenSettings();
+        Assert.True(Page.otherToggles[0].isOn);
+        Assert.False(Page.otherToggles[1].isOn);
+
+        world.Driver.Click(Page.otherToggles[1]);
+        world.Host.Step();
+        Assert.False(Application.RunInBackground);
+
+        world.Driver.Click(Page.otherToggles[0]);
+        world.Host.Step();
+        Assert.True(Application.RunInBackground);
+    }
+
+    [Fact]
+    public void Escape_closes_the_settings_only_while_no_popup_shows_and_closing_writes_the_preferences()
+    {
+        var settings = OpenSettings();
+        world.Pages.popupView!.ShowConfirm("提示", null);
+        world.Driver.PressKey(Key.Escape);
+        world.Host.Step();
+        Assert.False(settings.IsDone);
+
+        world.Driver.Click(world.Pages.popupView.confirmBtn!);
+        world.Driver.PressKey(Key.Escape);
+        world.Host.Step(2);
+        Assert.True(settings.IsDone);
+        Assert.Equal(["AvgScene"], world.Stack);
+        Assert.True(File.Exists(Path.Combine(Application.PersistentDataPath, "prefs.json")));
+    }
+
+    [Fact]
+    public void The_close_button_closes_the_settings()
+    {
+        var settings = OpenSettings();
+        world.Driver.Click(Page.closeBtn!);
+        world.Host.Step(2);
+        Assert.True(settings.IsDone);
+    }
+}
