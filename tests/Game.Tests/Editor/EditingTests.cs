@@ -2,6 +2,7 @@ using Loom;
 using Loom.UI;
 using MistyHarbour.Editor;
 using MistyHarbour.Story.Model;
+using MV.Avg;
 using Xunit;
 
 namespace MistyHarbour.Tests.Editor;
@@ -111,5 +112,20 @@ public sealed class EditingTests : IDisposable
         Assert.False(world.Find("Windows/Dialogue").ActiveSelf);
         Assert.False(world.Find("Windows/Detail").ActiveSelf);
         Assert.Equal("lamp = 1", Maker.jumpEditWindow!.itemList![0].expressionInput!.Text);
+    }
+
+    [Fact]
+    public void The_folder_buttons_open_the_project_in_the_file_manager_and_pick_a_project_folder()
+    {
+        world.Click("EditorHead/OpenFolder");
+        Assert.Equal(Path.GetFullPath(world.Project), Application.LastOpenedFolder);
+
+        world.Click("Nodes/Tools/AddJump");
+        world.Click("EditorHead/OpenProject");
+        world.Pick("Projects/", "SmallStory/");
+
+        Assert.Equal(2, world.Lines.Count(e => e.Message.StartsWith("初始化项目:", StringComparison.Ordinal)));
+        Assert.Equal(Path.GetFullPath(world.Project), Path.GetFullPath(AssetUtil.ProjectPath));
+        Assert.Equal(3, Maker.editorNodeRenderDataList.Count);
     }
 }
