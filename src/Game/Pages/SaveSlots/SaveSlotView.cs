@@ -1,0 +1,128 @@
+using System.Collections;
+using Loom;
+using Loom.UI;
+using MistyHarbour.Story.Core;
+using MistyHarbour.Story.Flow;
+using MistyHarbour.Story.Save;
+using MistyHarbour.Toolkit;
+using MV.Avg;
+
+namespace MistyHarbour.Pages.SaveSlots;
+
+/// <summary>
+/// The save and load overlay: manual slots, plus the automatic save when loading. It closes after one completed
+/// save or load, or by its close button; cancelling a question keeps it open.
+/// </summary>
+public sealed class SaveSlotView : PageView
+{
+    public const string SaveTitleKey = "保存存档";
+    public const string LoadTitleKey = "读取存档";
+    public const string OverwriteQuestionKey = "是否覆盖存档？";
+    public const string LoadQuestionKey = "是否读取该存档？";
+    public const string ConfirmKey = "确认框-确定";
+    public const string CancelKey = "确认框-取消";
+    public const string CloseKey = "关闭-叉";
+
+    public Label? titleText;
+    public Button? closeBtn;
+    public SaveSlotItem? autoSaveSlot;
+    public List<SaveSlotItem> slotList = new();
+
+    public override IEnumerator CorInitView(FlowCtrl flow)
+    {
+        yield return base.CorInitView(flow);
+        titleText?.Localize(flow.isSaveMode ? SaveTitleKey : LoadTitleKey);
+        PageText.Caption(closeBtn, CloseKey);
+        for (var i = 0; i < slotList.Count; i++)
+            slotList[i].RefreshView(SaveLoadManager.GetSaveSlotName(i), flow.isSaveMode);
+        if (autoSaveSlot != null)
+        {
+            autoSaveSlot.SceneObject.SetActive(!flow.isSaveMode);
+            if (!flow.isSaveMode)
+                autoSaveSlot.RefreshView(SaveLoadManager.DefaultSaveFileName, false);
+        }
+    }
+
+    public override IEnumerator CorShow(Action? onFinish)
+    {
+        var flow = flowCtrl!;
+        var breakFlag = new DataHolder<bool>();
+        if (closeBtn != null)
+            MiniGameUtil.ListenToBtnClick(closeBtn, breakFlag, true);
+        var rows = new List<SaveSlotItem>(slotList);
+        if (!flow.isSaveMode && autoSaveSlot != null)
+            rows.Add(autoSaveSlot);
+        while (!breakFlag.data)
+        {
+            SaveSlotItem? clicked = null;
+            yield return MiniGameUtil.WaitForAnyBtnClick(rows, r => clicked = r, true, breakFlag);
+            if (clicked == null)
+                continue;
+            yield return flow.isSaveMode ? CorOnSaveSlotClick(clicked, breakFlag) : CorOnLoadSlotClick(clicked, breakFlag);
+        }
+        onFinish?.Invoke();
+    }
+
+    /// <summary>Writes the run to the row's file with the main page's save hook, then shows the row anew.</summary>
+    public void SaveOnSlot(SaveSlotItem clickSlot)
+    {
+        var flow = flowCtrl!;
+        var main = SceneObject.GetComponentInParent<UIManager>()?.GetMainPageViewData()?.pageView;
+        if (flow.playerData == null)
+        {
+            MGLogger.LogError("no run to save: " + clickSlot.saveFileName);
+            return;
+        }
+        SaveLoadManager.SaveProgress(flow.playerData, clickSlot.saveFileName, true, main == null ? null : _ => main.HandleOnSave());
+        clickSlot.RefreshView(clickSlot.saveFileName, true);
+    }
+
+    public IEnumerator CorOnSaveSlotClick(SaveSlotItem clickSlot, DataHolder<bool> breakFlag)
+    {
+        if (!clickSlot.hasSaveData)
+        {
+            SaveOnSlot(clickSlot);
+            breakFlag.data = true;
+            yield break;
+        }
+        yield return CorAsk(OverwriteQuestionKey, () =>
+        {
+            SaveOnSlot(clickSlot);
+            breakFlag.data = true;
+        });
+    }
+
+    public IEnumerator CorOnLoadSlotClick(SaveSlotItem clickSlot, DataHolder<bool> breakFlag)
+    {
+        Log.Info("CorOnLoadSlotClick:" + clickSlot.saveFileName);
+        if (!clickSlot.hasSaveData)
+            yield break;
+        var flow = flowCtrl!;
+        yield return CorAsk(LoadQuestionKey, () =>
+        {
+            SaveLoadManager.SetLastActiveSaveFileName(clickSlot.saveFileName);
+            StageCtrl.isLoadStage = true;
+            flow.startPageData = FlowCtrl.ContinueGame;
+            breakFlag.data = true;
+        });
+    }
+
+    /// <summary>Asks a two-button question and waits, frame by frame, until either answer.</summary>
+    private IEnumerator CorAsk(string questionKey, Action onConfirm)
+    {
+        var popup = SceneObject.GetComponentInParent<UIManager>()?.popupView;
+        if (popup == null)
+        {
+            MGLogger.LogError("the save page has no popup to ask with; nothing is done: " + questionKey);
+            yield break;
+        }
+        var answered = false;
+        popup.ShowTwoSelection(LocalizationMgr.GetTextOrEmpty(questionKey), () =>
+        {
+            answered = true;
+            onConfirm();
+        }, LocalizationMgr.GetTextOrEmpty(ConfirmKey), () => answered = true, LocalizationMgr.GetTextOrEmpty(CancelKey));
+        while (!answered)
+            yield return null;
+    }
+}

@@ -1,0 +1,143 @@
+using MistyHarbour.Pages;
+using MistyHarbour.Pages.SaveSlots;
+using MistyHarbour.Story.Flow;
+using MistyHarbour.Story.Save;
+using MistyHarbour.Story.State;
+using MistyHarbour.Tests.Pages;
+using Xunit;
+
+namespace MistyHarbour.Tests.Pages.SaveSlots;
+
+[Collection(MistyHarbour.Tests.WorldCollection.Name)]
+public sealed class SaveSlotViewTests : IDisposable
+{
+    private readonly PageWorld world = new(
+        (PageViewData.AvgScene, TestPage.Template("AvgScene", "读完了", ", \"showGroup\": true, \"savable\": true")));
+
+    public void Dispose()
+    {
+        StageCtrl.isLoadStage = false;
+        world.Dispose();
+    }
+
+    private static SaveSlotView Page => (SaveSlotView)PageViewData.SaveSlotView.pageView!;
+
+    private Loom.Routine Open(bool saveMode)
+    {
+        world.Flow.playerData!.SetFloat("clues", 3f);
+        world.Show(PageViewData.AvgScene);
+        world.Flow.isSaveMode = saveMode;
+        return world.Open(PageViewData.SaveSlotView);
+    }
+
+    private static void WriteSave(string file, float clues)
+    {
+        var store = new PlayerData();
+        store.SetFloat("clues", clues);
+        Assert.True(SaveLoadManager.SavePlayerData(store, file, timeStamp: true));
+    }
+
+    private void Answer(bool confirm)
+    {
+        var popup = world.Pages.popupView!;
+        Assert.True(popup.isShowingPopup);
+        world.Driver.Click(confirm ? popup.confirmBtn! : popup.cancelBtn!);
+        world.Host.Step(2);
+    }
+
+    [Fact]
+    public void Saving_into_an_empty_slot_writes_at_once_and_closes_without_the_auto_save_row()
+    {
+        var page = Open(saveMode: true);
+        Assert.False(Page.autoSaveSlot!.SceneObject.ActiveSelf);
+        Assert.All(Page.slotList, row => Assert.False(row.hasSaveData));
+
+        world.Driver.Click(Page.slotList[1].slotBtn!);
+        world.Host.Step(2);
+
+        Assert.True(page.IsDone);
+        var written = SaveLoadManager.LoadProgress(SaveLoadManager.GetSaveSlotName(1));
+        Assert.Equal(3f, written.GetFloat("clues"));
+        Assert.NotEqual("", written.GetString(SaveLoadManager.SaveTimeKey, ""));
+        Assert.Equal(SaveLoadManager.GetSaveSlotName(1), SaveLoadManager.GetLastActiveSaveFileName());
+        Assert.False(world.Pages.popupView!.isShowingPopup);
+    }
+
+    [Theory]
+    [InlineData(false, 1f)]
+    [InlineData(true, 3f)]
+    public void Overwriting_a_filled_slot_asks_first_and_a_cancel_keeps_the_page_and_the_file(bool confirm, float clues)
+    {
+        WriteSave(SaveLoadManager.GetSaveSlotName(0), 1f);
+        var page = Open(saveMode: true);
+        Assert.True(Page.slotList[0].hasSaveData);
+
+        world.Driver.Click(Page.slotList[0].slotBtn!);
+        world.Host.Step();
+        Answer(confirm);
+
+        Assert.Equal(confirm, page.IsDone);
+        Assert.Equal(clues, SaveLoadManager.LoadProgress(SaveLoadManager.GetSaveSlotName(0)).GetFloat("clues"));
+    }
+
+    [Fact]
+    public void Loading_a_filled_row_after_its_question_leaves_the_continue_command_for_that_file()
+    {
+        WriteSave(SaveLoadManager.DefaultSaveFileName, 1f);
+        WriteSave(SaveLoadManager.GetSaveSlotName(2), 2f);
+        var page = Open(saveMode: false);
+        Assert.True(Page.autoSaveSlot!.SceneObject.ActiveSelf);
+        Assert.True(Page.autoSaveSlot.hasSaveData);
+
+        world.Driver.Click(Page.slotList[0].slotBtn!);
+        world.Host.Step(2);
+        Assert.False(world.Pages.popupView!.isShowingPopup);
+        Assert.False(page.IsDone);
+
+        world.Driver.Click(Page.slotList[2].slotBtn!);
+        world.Host.Step();
+        Answer(confirm: true);
+
+        Assert.True(page.IsDone);
+        Assert.Equal(FlowCtrl.ContinueGame, world.Flow.startPageData);
+        Assert.True(StageCtrl.isLoadStage);
+        Assert.Equal(SaveLoadManager.GetSaveSlotName(2), SaveLoadManager.GetLastActiveSaveFileName());
+    }
+
+    [Fact]
+    public void The_auto_save_row_is_clickable_when_loading_and_a_cancelled_load_changes_nothing()
+    {
+        WriteSave(SaveLoadManager.DefaultSaveFileName, 1f);
+        var page = Open(saveMode: false);
+
+        world.Driver.Click(Page.autoSaveSlot!.slotBtn!);
+        world.Host.Step();
+        Answer(confirm: false);
+
+        Assert.False(page.IsDone);
+        Assert.Null(world.Flow.startPageData);
+        Assert.False(StageCtrl.isLoadStage);
+    }
+
+    [Fact]
+    public void A_row_shows_its_save_time_and_an_empty_row_its_empty_text()
+    {
+        WriteSave(SaveLoadManager.GetSaveSlotName(0), 1f);
+        Open(saveMode: true);
+        var stamp = SaveLoadManager.LoadProgress(SaveLoadManager.GetSaveSlotName(0)).GetString(SaveLoadManager.SaveTimeKey, "");
+        Assert.Equal(stamp, Page.slotList[0].timeText!.Text);
+        Assert.True(Page.slotList[0].saveBg!.ActiveSelf);
+        Assert.False(Page.slotList[1].saveBg!.ActiveSelf);
+        Assert.True(Page.slotList[1].emptyBg!.ActiveSelf);
+        Assert.Equal("", Page.slotList[1].timeText!.Text);
+    }
+
+    [Fact]
+    public void The_close_button_closes_the_page()
+    {
+        var page = Open(saveMode: true);
+        world.Driver.Click(Page.closeBtn!);
+        world.Host.Step(2);
+        Assert.True(page.IsDone);
+    }
+}
