@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Runs the desktop build for a few frames under Xvfb and checks that its screenshot shows a picture
-# (exists, decodes, and is not one flat colour): once as players start it, once showing the story screen.
+# (exists, decodes, and is not one flat colour): once as players start it, once showing the story screen, once
+# as the story editor on a copy of the demo's story project.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -43,3 +44,5 @@ PY
 
 check start --frames 90
 check story --story-demo choice --frames 240
+cp -r content/AvgStory "$out/editor-project"
+check editor --editor "$out/editor-project" --frames 60
