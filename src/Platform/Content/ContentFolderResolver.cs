@@ -44,6 +44,8 @@ public sealed class ContentFolderResolver : IAssetResolver
             case ContentFileKind.Font:
                 return FontCheck.Load(AssetTypes.NameOf(address), bytes);
             default:
+                if (expectedType == typeof(Media.Sequencer.SequenceAsset))
+                    return Media.Sequencer.SequenceAsset.Load(AssetTypes.NameOf(address), text.Value);
                 return expectedType == typeof(byte[]) ? bytes : new TextAsset(AssetTypes.NameOf(address), bytes);
         }
     }

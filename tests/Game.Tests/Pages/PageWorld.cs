@@ -41,6 +41,13 @@ internal sealed class PageWorld : IDisposable
     /// <summary>A world with further templates (page contents) in the bundle as well.</summary>
     public PageWorld(IReadOnlyDictionary<string, string?>? texts, (string Address, string Json)[]? templates,
         params (PageViewData Entry, string Json)[] testPages)
+        : this(texts, templates, null, testPages)
+    {
+    }
+
+    /// <summary>A world with further objects (films, sequences) in the bundle too, loaded by address.</summary>
+    public PageWorld(IReadOnlyDictionary<string, string?>? texts, (string Address, string Json)[]? templates,
+        (string Address, object Asset)[]? assets, params (PageViewData Entry, string Json)[] testPages)
     {
         content = new ContentFolderResolver(ContentLocator.FindRoot() ?? throw new InvalidOperationException("content folder not found"));
         AssetResolver.Install(new WithClips(content, Clips));
@@ -57,6 +64,8 @@ internal sealed class PageWorld : IDisposable
             services.Put(Bundle, entry.templatePath, Template.Parse(json, entry.templatePath));
         foreach (var (address, json) in templates ?? [])
             services.Put(Bundle, address, Template.Parse(json, address));
+        foreach (var (address, asset) in assets ?? [])
+            services.Put(Bundle, address, asset);
         if (texts != null)
         {
             foreach (var code in new[] { "zh-hans", "zh-hant", "en", "ja" })

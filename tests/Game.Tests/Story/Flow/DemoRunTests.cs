@@ -30,9 +30,9 @@ public sealed class DemoRunTests
 
         run.StartNewGame().PlayToEnd();
 
-        Assert.Equal(["DramaView", "AvgScene", "ChatView", "HomeScene", "WalkGame", "ContainerView", "ContainerView"], run.Pages.Shown);
+        Assert.Equal(["DramaView", "AvgScene", "ChatView", "HomeScene", "WalkGame", "ContainerView", "ContainerView", "ContainerView"], run.Pages.Shown);
         Assert.Equal("C3_Dawn", StageCtrl.CurrentStage?.Name);
-        Assert.Equal("harbour_dawn", WholeRun.Flow.CommonGameEndID);
+        Assert.Equal("DemoEndScene", WholeRun.Flow.ContainerContentName);
         Assert.Equal(["PlayNotice_fog_thickens"], run.HomeEventsPlayed);
         Assert.Empty(StoryHost.Errors);
     }

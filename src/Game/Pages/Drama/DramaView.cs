@@ -1,0 +1,77 @@
+using System.Collections;
+using Loom;
+using MistyHarbour.Story.Flow;
+using MV.Avg;
+
+namespace MistyHarbour.Pages.Drama;
+
+/// <summary>
+/// The page that plays the numbered cutscene the run's float "CurDramaId" names. It cannot be skipped: it ends
+/// one frame after the cutscene's sequence stops, with the background music it paused resumed. A missing
+/// cutscene ends the page at once; videos that never get ready delay the start by at most
+/// <see cref="DramaManager.PrepareTimeout"/> real seconds. When the page goes before the sequence stops, the
+/// cutscene is torn down with it.
+/// </summary>
+public sealed class DramaView : PageView
+{
+    private bool pausedMusic;
+    private SceneObject? ownDrama;
+
+    public override IEnumerator CorInitView(FlowCtrl flow)
+    {
+        yield return base.CorInitView(flow);
+        var id = (int)(flow.playerData?.GetFloat(FlowKeys.CurDramaId) ?? 0f);
+        if (!DramaManager.LoadDrama(id, SceneObject))
+            yield break;
+        ownDrama = DramaManager.dramaGo;
+        var waited = 0f;
+        while (!DramaManager.isPlaying && DramaManager.IsLoaded)
+        {
+            if (waited >= DramaManager.PrepareTimeout)
+            {
+                DramaManager.PlayUnprepared();
+                yield break;
+            }
+            yield return null;
+            waited += Time.UnscaledDeltaTime;
+        }
+    }
+
+    public override IEnumerator CorShow(Action? onFinish)
+    {
+        if (SoundPlayer.instance != null)
+        {
+            SoundPlayer.instance.PauseBgm();
+            pausedMusic = true;
+        }
+        while (DramaManager.isPlaying)
+            yield return null;
+        ResumeMusic();
+        onFinish?.Invoke();
+    }
+
+    public override void OnExit()
+    {
+        base.OnExit();
+        TearDown();
+    }
+
+    protected override void OnDestroy() => TearDown();
+
+    private void TearDown()
+    {
+        // Only this page's own cutscene: a later drama page may already have loaded the next one.
+        if (ownDrama != null && DramaManager.dramaGo == ownDrama)
+            DramaManager.TearDown();
+        ownDrama = null;
+        ResumeMusic();
+    }
+
+    private void ResumeMusic()
+    {
+        if (!pausedMusic)
+            return;
+        pausedMusic = false;
+        SoundPlayer.instance?.ResumeBgm();
+    }
+}

@@ -1,0 +1,11 @@
+using Loom.Media.Video;
+
+namespace MistyHarbour.Pages.Drama;
+
+/// <summary>One entry of a video list: a clip (may be absent), whether it loops while its lines are read, and its text lines.</summary>
+public sealed class VideoData
+{
+    public VideoClip? clip;
+    public bool isLoop = true;
+    public List<string> textContentList = new();
+}

@@ -1,0 +1,58 @@
+using System.Collections;
+using Loom;
+using Loom.UI;
+using MistyHarbour.Story.Core;
+using MV.Avg;
+
+namespace MistyHarbour.Pages.Endings;
+
+/// <summary>
+/// The ending screen shared by the endings of the title table: reports the ending the flow names, titles the
+/// screen "达成结局：" with that ending's localised title and waits for retry or back-to-title. An id outside the
+/// table (the demo's own ending too) gets an empty title; the screen reports and offers both buttons all the same.
+/// </summary>
+public sealed class CommonGameEnd : PageContent, ILocalizationDataHolder
+{
+    public string gameEndId = "";
+    public Label? txtTitle;
+    public Button? retryBtn;
+    public Button? backToStartPageBtn;
+    public string formatTitleStr = "达成结局：{0}";
+
+    public readonly Dictionary<string, string> titleDic = new(StringComparer.Ordinal)
+    {
+        ["Trespassing"] = "非法闯入",
+        ["Sinking"] = "尸沉大海",
+        ["SaveCat"] = "黑暗童话",
+        ["SafeUseElectricity"] = "安全用电",
+        ["AccidentalDeath"] = "意外身亡",
+        ["BuriedForest"] = "埋骨山林",
+        ["FallOffACliff"] = "坠落悬崖",
+        ["OtherEnd"] = "另一个结局",
+        ["YiNanPing"] = "意难平",
+    };
+
+    /// <summary>The title key of an ending; empty for an id the table does not hold.</summary>
+    public string TitleOf(string? id) => id != null && titleDic.TryGetValue(id, out var title) ? title : "";
+
+    public override IEnumerator CorShow()
+    {
+        yield return base.CorShow();
+        gameEndId = flowCtrl?.CommonGameEndID ?? "";
+        EndingScreen.Report(gameEndId);
+        Log.Info("ACH GameEndScene:" + gameEndId);
+        var title = TitleOf(gameEndId);
+        if (title.Length == 0)
+            MGLogger.Log("结局没有标题：" + gameEndId);
+        if (txtTitle != null)
+            Localizer_Lum_Text_Extension.LocalizeWithoutRefresh(txtTitle, formatTitleStr).AddLocalArgs(title).Refresh();
+        yield return EndingScreen.CorChoose(flowCtrl, retryBtn, backToStartPageBtn);
+    }
+
+    public void CollectLocalizerKeyText(Action<string> handle)
+    {
+        handle(formatTitleStr);
+        foreach (var title in titleDic.Values)
+            handle(title);
+    }
+}

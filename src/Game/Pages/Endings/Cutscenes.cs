@@ -1,0 +1,23 @@
+using System.Collections;
+using Loom.UI;
+using MistyHarbour.Story.Core;
+using MistyHarbour.Toolkit;
+
+namespace MistyHarbour.Pages.Endings;
+
+/// <summary>A picture between two scenes, shown at least its minimum time and at most its maximum; skippable after the minimum.</summary>
+public class Cutscenes : PageContent
+{
+    public float minDisplayTime = 1f;
+    public float maxDisplayTime = 3f;
+    public Button? skipBtn;
+
+    public override IEnumerator CorShow()
+    {
+        yield return MiniGameUtil.WaitForSeconds(minDisplayTime);
+        var skipped = new DataHolder<bool>();
+        if (skipBtn != null)
+            MiniGameUtil.ListenToBtnClick(skipBtn, skipped, true);
+        yield return MiniGameUtil.WaitForSeconds(maxDisplayTime - minDisplayTime, skipped);
+    }
+}

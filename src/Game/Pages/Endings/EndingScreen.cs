@@ -1,0 +1,60 @@
+using System.Collections;
+using Loom.UI;
+using MistyHarbour.Story.Core;
+using MistyHarbour.Story.Flow;
+using MistyHarbour.Toolkit;
+using MV.Avg;
+
+namespace MistyHarbour.Pages.Endings;
+
+/// <summary>What every ending screen shares: the ending report to analytics and the retry-or-title choice.</summary>
+public static class EndingScreen
+{
+    /// <summary>The ending that does not count as a bad one.</summary>
+    public const string DemoEndId = "DemoEnd";
+
+    public const string RetryKey = "重新开始";
+    public const string BackKey = "返回标题";
+
+    /// <summary>"#game_end" with the ending id; every ending but the demo's also adds one to "#BadEndTimes" (between the two, the caller's extra report).</summary>
+    public static void Report(string? gameEndId, Action? between = null)
+    {
+        AnalyticUtil.TrackEvent(AnalyticUtil.GameEnd, (AnalyticUtil.GameEndId, gameEndId));
+        between?.Invoke();
+        if (gameEndId != DemoEndId)
+            AnalyticUtil.UserAdd((AnalyticUtil.BadEndTimes, 1));
+    }
+
+    /// <summary>
+    /// Arms both buttons and waits for the first click: retry asks the flow to reload the last save, back asks it
+    /// to return to the title. A missing button is left out; with neither the screen sends the run to the title.
+    /// </summary>
+    public static IEnumerator CorChoose(FlowCtrl? flow, Button? retryBtn, Button? backToStartPageBtn)
+    {
+        Caption(retryBtn, RetryKey);
+        Caption(backToStartPageBtn, BackKey);
+        var buttons = new List<Button>();
+        if (retryBtn != null)
+            buttons.Add(retryBtn);
+        if (backToStartPageBtn != null)
+            buttons.Add(backToStartPageBtn);
+        Button? chosen = null;
+        if (buttons.Count == 0)
+            MGLogger.LogError("结局画面没有按钮，回到标题");
+        else
+            yield return MiniGameUtil.WaitForAnyBtnClick(buttons, b => chosen = b, true);
+        if (flow == null)
+            yield break;
+        if (chosen != null && chosen == retryBtn)
+            flow.LoadGameAndRestart = true;
+        else
+            flow.BackToStartPage = true;
+    }
+
+    /// <summary>The button's label reads the localised key.</summary>
+    private static void Caption(Button? button, string key)
+    {
+        if (button?.SceneObject.GetComponentInChildren<Label>() is { } label)
+            Localizer_Lum_Text_Extension.Localize(label, key);
+    }
+}

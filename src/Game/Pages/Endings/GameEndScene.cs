@@ -1,0 +1,33 @@
+using System.Collections;
+using Loom;
+using Loom.UI;
+using MV.Avg;
+
+namespace MistyHarbour.Pages.Endings;
+
+/// <summary>A fixed ending with its own artwork: reports its authored ending, unlocks that ending's achievement and waits for retry or back-to-title.</summary>
+public sealed class GameEndScene : PageContent
+{
+    public string gameEndId = "";
+    public Button? retryBtn;
+    public Button? backToStartPageBtn;
+
+    public static Achievement? AchievementOf(string? id) => id switch
+    {
+        "BloodOnMirror" => Achievement.ACH_17,
+        "TerrorTrain" => Achievement.ACH_3,
+        "GetIntoJail" => Achievement.ACH_8,
+        _ => null,
+    };
+
+    public override IEnumerator CorShow()
+    {
+        yield return base.CorShow();
+        EndingScreen.Report(gameEndId, () =>
+            TrackingDataSystem.TrackEvent(TrackingDataEventDefine.c2_GameoverCount, p => p["demonessKill"] = 0));
+        Log.Info("ACH GameEndScene:" + gameEndId);
+        if (AchievementOf(gameEndId) is { } achievement)
+            AchievementService.Instance?.TryUnlockAchievement(achievement);
+        yield return EndingScreen.CorChoose(flowCtrl, retryBtn, backToStartPageBtn);
+    }
+}

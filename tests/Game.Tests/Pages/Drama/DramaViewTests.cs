@@ -1,0 +1,125 @@
+using Loom;
+using Loom.Audio;
+using Loom.Media.Video;
+using MistyHarbour.Pages;
+using MistyHarbour.Pages.Drama;
+using MistyHarbour.Story.Core;
+using MistyHarbour.Story.Flow;
+using MV.Avg;
+using Xunit;
+
+namespace MistyHarbour.Tests.Pages.Drama;
+
+[Collection(MistyHarbour.Tests.WorldCollection.Name)]
+public sealed class DramaViewTests : IDisposable
+{
+    private PageWorld? world;
+
+    public void Dispose()
+    {
+        DramaManager.TearDown();
+        world?.Dispose();
+    }
+
+    /// <summary>Cutscene 1 is the demo's own (the bell film, then the lantern); 3 plays the same with an audio source; 4 has no sequence.</summary>
+    private PageWorld World(VideoClip? bellFilm = null)
+    {
+        var demo = File.ReadAllText(Path.Combine(MistyHarbour.Boot.ContentLocator.FindRoot()!, "DramaRes", "1", "Drama.prefab"));
+        world = new PageWorld(null,
+            [
+                ("DramaRes/1/Drama.prefab", demo),
+                ("DramaRes/3/Drama.prefab", """
+                    { "$template": 1, "name": "Drama", "rect": {},
+                      "components": [ { "$type": "SequencePlayer", "PlayOnStart": false, "Asset": { "$asset": "Sequences/harbour_bell.sequence" } } ],
+                      "children": [ { "name": "Bells", "components": [ { "$type": "AudioSource" } ] } ] }
+                    """),
+                ("DramaRes/4/Drama.prefab", """{ "$template": 1, "name": "Drama", "rect": {} }"""),
+            ],
+            [
+                ("Videos/harbour_bell.video", bellFilm ?? Films.Bell()),
+            ],
+            (PageViewData.DramaView, """
+                { "$template": 1, "name": "DramaView", "rect": {},
+                  "components": [ { "$type": "DramaView", "bgm": { "$asset": "Music/test_theme.wav" } } ] }
+                """),
+            (PageViewData.EmptyView, """
+                { "$template": 1, "name": "EmptyView", "rect": {},
+                  "components": [ { "$type": "EmptyView", "bgm": { "$asset": "Music/test_theme.wav" } } ] }
+                """));
+        return world;
+    }
+
+    [Fact]
+    public void The_demo_cutscene_waits_for_its_film_plays_to_its_end_and_resumes_the_music()
+    {
+        var w = World();
+        var sound = SoundPlayer.Create();
+        w.Flow.playerData!.SetFloat(FlowKeys.CurDramaId, 1f);
+        var run = w.Run(w.Pages.CorChangePageViewAndShow(PageViewData.DramaView, w.Flow));
+        w.Host.StepUntil(() => DramaManager.isPlaying, "the cutscene to start");
+        Assert.Equal(1, DramaManager.videoCount);
+        Assert.Equal(1, DramaManager.videoPreparedCount);
+        w.Host.StepUntil(() => !w.Pages.clickBlocker!.ActiveSelf, "the page to be shown");
+        Assert.True(sound.audioSource_bgm!.IsPaused);
+
+        w.Host.StepUntil(() => run.IsDone, "the cutscene to end", 400);
+        Assert.False(DramaManager.IsLoaded);
+        Assert.True(sound.audioSource_bgm!.IsPlaying);
+        Assert.Empty(PageWorld.Errors);
+    }
+
+    [Theory]
+    [InlineData(9, "DramaError:过场模板加载失败：DramaRes/9/Drama.prefab")]
+    [InlineData(4, "DramaError:过场模板上没有时间轴：DramaRes/4/Drama.prefab")]
+    public void A_cutscene_that_cannot_be_played_is_logged_and_the_page_ends(int id, string error)
+    {
+        var w = World();
+        w.Flow.playerData!.SetFloat(FlowKeys.CurDramaId, id);
+        var run = w.Run(w.Pages.CorChangePageViewAndShow(PageViewData.DramaView, w.Flow));
+        w.Host.StepUntil(() => run.IsDone, "the page to end");
+        Assert.Contains(PageWorld.Errors, e => e.EndsWith(error, StringComparison.Ordinal));
+        Assert.False(DramaManager.IsLoaded);
+    }
+
+    [Fact]
+    public void A_film_that_never_prepares_delays_the_start_by_the_bounded_wait_only()
+    {
+        var w = World(Films.Broken());
+        w.Flow.playerData!.SetFloat(FlowKeys.CurDramaId, 1f);
+        var run = w.Run(w.Pages.CorChangePageViewAndShow(PageViewData.DramaView, w.Flow));
+        w.Host.StepUntil(() => DramaManager.IsLoaded, "the cutscene to load");
+        w.Host.Step(10);
+        Assert.False(DramaManager.isPlaying);
+        Assert.Equal((1, 0), (DramaManager.videoCount, DramaManager.videoPreparedCount));
+
+        var frames = w.Host.StepUntil(() => DramaManager.isPlaying || run.IsDone, "the cutscene to start anyway", 400);
+        Assert.InRange(frames, 1, (int)(DramaManager.PrepareTimeout * 60) + 2);
+        Assert.Contains(PageWorld.Errors, e => e.Contains("DramaError:视频准备超时", StringComparison.Ordinal));
+        w.Host.StepUntil(() => run.IsDone, "the cutscene to end", 400);
+    }
+
+    [Fact]
+    public void A_drama_page_that_goes_mid_cutscene_leaves_no_handler_on_the_volume_and_resumes_the_music()
+    {
+        var w = World();
+        var sound = SoundPlayer.Create();
+        w.Flow.playerData!.SetFloat(FlowKeys.CurDramaId, 3f);
+        w.Run(w.Pages.CorChangePageViewAndShow(PageViewData.DramaView, w.Flow));
+        w.Host.StepUntil(() => DramaManager.isPlaying && !w.Pages.clickBlocker!.ActiveSelf, "the cutscene to play");
+        var bells = DramaManager.audioSources.Single();
+        sound.SetAudioVolume(0.3f);
+        Assert.Equal(0.3f, bells.Volume);
+        Assert.True(sound.audioSource_bgm!.IsPaused);
+
+        // A break of the flow: a page with the same music replaces the drama page before the sequence stops.
+        w.Run(w.Pages.CorChangePageViewAndShow(PageViewData.EmptyView, w.Flow));
+        w.Host.StepUntil(() => PageViewData.EmptyView.IsLoaded && !PageViewData.DramaView.IsLoaded, "the page to go");
+        Assert.True(bells.IsDestroyed);
+        Assert.False(DramaManager.IsLoaded);
+        Assert.False(DramaManager.isPlaying);
+        Assert.Empty(DramaManager.audioSources);
+        Assert.Null(LoadManager.HeldAddress<Loom.Content.Template>(DramaManager.assetUser));
+        sound.SetAudioVolume(0.6f);
+        Assert.True(sound.audioSource_bgm!.IsPlaying);
+    }
+}

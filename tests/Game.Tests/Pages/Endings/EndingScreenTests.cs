@@ -1,0 +1,106 @@
+using MistyHarbour.Boot;
+using MistyHarbour.Pages;
+using MistyHarbour.Pages.Endings;
+using MV.Avg;
+using Xunit;
+
+namespace MistyHarbour.Tests.Pages.Endings;
+
+/// <summary>The shipped ending templates on the real container page, their buttons clicked through the event system.</summary>
+[Collection(MistyHarbour.Tests.WorldCollection.Name)]
+public sealed class EndingScreenTests : IDisposable
+{
+    private PageWorld? world;
+    private readonly LocalStoreSdk sdk = new();
+
+    public void Dispose() => world?.Dispose();
+
+    private static (string, string) Shipped(string name) =>
+        ("PageContent/" + name + ".prefab", File.ReadAllText(Path.Combine(ContentLocator.FindRoot()!, "PageContent", name + ".prefab")));
+
+    private PageWorld World()
+    {
+        world = new PageWorld(new Dictionary<string, string?>
+            {
+                ["达成结局：{0}"] = "达成结局：{0}",
+                ["黑暗童话"] = "黑暗童话",
+                ["重新开始"] = "重新开始",
+                ["返回标题"] = "返回标题",
+            },
+            [Shipped("CommonGameEnd"), Shipped("DemoEndScene")]);
+        TokkoSDKHelper.Sdk = sdk;
+        AnalyticUtil.OnInitFinish();
+        return world;
+    }
+
+    private (PageWorld World, Loom.Routine Run) ShowEnding(string content, string id = "")
+    {
+        var w = World();
+        w.Flow.ContainerContentName = content;
+        w.Flow.CommonGameEndID = id;
+        var run = w.Show(PageViewData.ContainerView);
+        w.Host.Step();
+        return (w, run);
+    }
+
+    [Theory]
+    [InlineData("SaveCat", "达成结局：黑暗童话", 1)]
+    [InlineData("DemoEnd", "达成结局：", 0)]
+    [InlineData("NoSuchEnding", "达成结局：", 1)]
+    [InlineData("", "达成结局：", 1)]
+    public void The_common_ending_reports_its_id_titles_it_from_the_table_and_arms_both_buttons(string id, string title, int badEnds)
+    {
+        var (w, run) = ShowEnding("CommonGameEnd", id);
+
+        Assert.NotNull(w.Driver.FindLabel(title));
+        var (name, properties) = Assert.Single(sdk.Events, e => e.Event == AnalyticUtil.GameEnd);
+        Assert.Equal(id, properties[AnalyticUtil.GameEndId]);
+        Assert.Equal(badEnds, sdk.UserCounters.TryGetValue(AnalyticUtil.BadEndTimes, out var n) ? Convert.ToInt32(n, System.Globalization.CultureInfo.InvariantCulture) : 0);
+        Assert.True(w.Driver.FindButton("重新开始").Interactable);
+        Assert.True(w.Driver.FindButton("返回标题").Interactable);
+        Assert.False(run.IsDone);
+    }
+
+    [Theory]
+    [InlineData("CommonGameEnd", "重新开始", true, false)]
+    [InlineData("CommonGameEnd", "返回标题", false, true)]
+    [InlineData("DemoEndScene", "重新开始", true, false)]
+    [InlineData("DemoEndScene", "返回标题", false, true)]
+    public void A_click_on_an_ending_button_sets_its_break_flag_and_ends_the_page(string content, string button, bool retry, bool back)
+    {
+        var (w, run) = ShowEnding(content, "OtherEnd");
+
+        w.Driver.Click(button);
+        w.Host.StepUntil(() => run.IsDone, "the ending to end");
+
+        Assert.Equal((retry, back), (w.Flow.LoadGameAndRestart, w.Flow.BackToStartPage));
+    }
+
+    [Fact]
+    public void The_demo_ending_reports_without_counting_a_bad_end()
+    {
+        ShowEnding("DemoEndScene");
+
+        var (_, properties) = Assert.Single(sdk.Events, e => e.Event == AnalyticUtil.GameEnd);
+        Assert.Equal(EndingScreen.DemoEndId, properties[AnalyticUtil.GameEndId]);
+        Assert.False(sdk.UserCounters.ContainsKey(AnalyticUtil.BadEndTimes));
+    }
+
+    [Theory]
+    [InlineData("BloodOnMirror", Achievement.ACH_17)]
+    [InlineData("TerrorTrain", Achievement.ACH_3)]
+    [InlineData("GetIntoJail", Achievement.ACH_8)]
+    [InlineData("DemoEnd", null)]
+    public void A_fixed_ending_unlocks_the_achievement_of_its_id(string id, Achievement? achievement)
+    {
+        Assert.Equal(achievement, GameEndScene.AchievementOf(id));
+    }
+
+    [Fact]
+    public void The_common_ending_hands_its_format_and_every_title_to_the_key_gathering()
+    {
+        var keys = new List<string>();
+        new Loom.SceneObject("End").AddComponent<CommonGameEnd>().CollectLocalizerKeyText(keys.Add);
+        Assert.Equal(["达成结局：{0}", "非法闯入", "尸沉大海", "黑暗童话", "安全用电", "意外身亡", "埋骨山林", "坠落悬崖", "另一个结局", "意难平"], keys);
+    }
+}
