@@ -49,6 +49,14 @@ public sealed class DramaViewTests : IDisposable
         return world;
     }
 
+    /// <summary>Steps until the cutscene is loaded and lets its film's decoding on the worker finish, so the start does not race the bounded wait.</summary>
+    private static void LoadAndPrepare(PageWorld w)
+    {
+        w.Host.StepUntil(() => DramaManager.IsLoaded, "the cutscene to load");
+        var film = DramaManager.dramaGo!.FindDescendant("BellFilm")!.GetComponent<VideoPlayer>()!;
+        Assert.True(film.PreparationWork!.Wait(TimeSpan.FromSeconds(20)), "preparing took too long");
+    }
+
     [Fact]
     public void The_demo_cutscene_waits_for_its_film_plays_to_its_end_and_resumes_the_music()
     {
@@ -56,6 +64,7 @@ public sealed class DramaViewTests : IDisposable
         var sound = SoundPlayer.Create();
         w.Flow.playerData!.SetFloat(FlowKeys.CurDramaId, 1f);
         var run = w.Run(w.Pages.CorChangePageViewAndShow(PageViewData.DramaView, w.Flow));
+        LoadAndPrepare(w);
         w.Host.StepUntil(() => DramaManager.isPlaying, "the cutscene to start");
         Assert.Equal(1, DramaManager.videoCount);
         Assert.Equal(1, DramaManager.videoPreparedCount);
@@ -105,6 +114,7 @@ public sealed class DramaViewTests : IDisposable
         var sound = SoundPlayer.Create();
         w.Flow.playerData!.SetFloat(FlowKeys.CurDramaId, 3f);
         w.Run(w.Pages.CorChangePageViewAndShow(PageViewData.DramaView, w.Flow));
+        LoadAndPrepare(w);
         w.Host.StepUntil(() => DramaManager.isPlaying && !w.Pages.clickBlocker!.ActiveSelf, "the cutscene to play");
         var bells = DramaManager.audioSources.Single();
         sound.SetAudioVolume(0.3f);
