@@ -34,8 +34,8 @@ public sealed partial class AvgMaker : Component
     public Button? runtimePlayerDataEditorBtn;
     public Button? checkAssetsBtn;
 
-    /// <summary>The table import button: it only says that the import needs the engine's editor.</summary>
-    public Button? readExcelBtn;
+    /// <summary>The table import button: the import lives in the engine's editor, so here it only says so.</summary>
+    public Button? importTableBtn;
     public Button? openProjectDirBtn;
     public CreateProjectPopupView? createProjectPopupView;
     public InfoPanel? infoPanel;
@@ -164,7 +164,7 @@ public sealed partial class AvgMaker : Component
         Bind(runtimePlayerDataEditorBtn, OpenRuntimePlayerDataEditor);
         Bind(openProjectDirBtn, OpenProjectDir);
         Bind(checkAssetsBtn, CheckAssets);
-        Bind(readExcelBtn, ReadExcelAndExport);
+        Bind(importTableBtn, ImportTable);
         Bind(addDialogueBtn, OnClickAddDialogueBtn);
         Bind(addOptionBtn, OnClickAddOptionBtn);
         Bind(addJumpJudgeBtn, OnClickAddJumpJudgeBtn);
@@ -262,7 +262,7 @@ public sealed partial class AvgMaker : Component
 
     public void OpenRuntimePlayerDataEditor() => playerDataEditPanel?.Show(playerData);
 
-    public void ReadExcelAndExport() => MGLogger.LogError("非编辑器模式下不可用");
+    public void ImportTable() => MGLogger.LogError("非编辑器模式下不可用");
 
     public void OnClickAddDialogueBtn() => InsertStoryNodeData(curSelectedNode, StoryNodeType.Dialogue);
 

@@ -178,7 +178,7 @@ public sealed class EditorPartsTests : IDisposable
         var maker = SceneObject.CreateUI("Editor").AddComponent<AvgMaker>();
         try
         {
-            maker.ReadExcelAndExport();
+            maker.ImportTable();
         }
         finally
         {
