@@ -4,13 +4,17 @@ using Loom.Media.Video;
 
 namespace MistyHarbour.Tests.Pages.Drama;
 
-/// <summary>Films for the playback tests: the demo's bell film packed from its frames, and one whose only frame does not decode.</summary>
+/// <summary>Films for the playback tests: the demo's films packed from their frames, and one whose only frame does not decode.</summary>
 internal static class Films
 {
-    public static VideoClip Bell()
+    public static VideoClip Bell() => Shipped("harbour_bell");
+
+    public static VideoClip Dawn() => Shipped("harbour_dawn");
+
+    private static VideoClip Shipped(string name)
     {
-        var folder = Path.Combine(ContentLocator.FindRoot()!, "Videos", "harbour_bell.frames");
-        return VideoClip.Read(VideoBuilder.Pack(folder, 12, null, "harbour_bell")!, "harbour_bell")!;
+        var folder = Path.Combine(ContentLocator.FindRoot()!, "Videos", name + ".frames");
+        return VideoClip.Read(VideoBuilder.Pack(folder, 12, null, name)!, name)!;
     }
 
     /// <summary>A clip that reads but never prepares: its frame is not a picture.</summary>
