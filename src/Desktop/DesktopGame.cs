@@ -101,6 +101,10 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         {
             MistyHarbour.Story.Screen.StoryScreenDemo.ShowWhenReady(view);
         }
+        else if (options.EndingDemo is { } ending)
+        {
+            MistyHarbour.Pages.Endings.EndingScreenDemo.ShowWhenReady(ending);
+        }
     }
 
     protected override void LoadContent()

@@ -6,11 +6,12 @@ namespace Loom.Desktop;
 /// Command-line options of the desktop build; StoryDemo shows the story screen playing the packaged story, at its
 /// first line, its first choice or with the backlog open. Editor opens the story editor instead of the game, on
 /// EditorProject or, without one, on the last opened or the default project. Developer puts the developer console
-/// into this run (honoured by Debug builds only).
+/// into this run (honoured by Debug builds only). EndingDemo shows the shared ending screen for the named ending
+/// once the title is up (a developer's look; the player never takes this way).
 /// </summary>
 public sealed record DesktopOptions(int? Frames, string? ScreenshotPath, bool FullScreen, bool FrameworkStart = false,
     MistyHarbour.Story.Screen.StoryDemoView? StoryDemo = null, bool Editor = false, string? EditorProject = null,
-    bool Developer = false)
+    bool Developer = false, string? EndingDemo = null)
 {
     public const string EditorOption = "--editor";
     public const string DeveloperOption = "--developer";
@@ -25,6 +26,7 @@ public sealed record DesktopOptions(int? Frames, string? ScreenshotPath, bool Fu
         var editor = false;
         string? editorProject = null;
         var developer = false;
+        string? endingDemo = null;
         for (var i = 0; i < args.Count; i++)
         {
             switch (args[i])
@@ -56,11 +58,16 @@ public sealed record DesktopOptions(int? Frames, string? ScreenshotPath, bool Fu
                     storyDemo = MistyHarbour.Story.Screen.StoryScreenDemo.ParseView(word)
                                 ?? throw new ArgumentException("--story-demo takes line, choice or backlog");
                     break;
+                case MistyHarbour.Pages.Endings.EndingScreenDemo.OptionName:
+                    endingDemo = i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)
+                        ? args[++i]
+                        : MistyHarbour.Pages.Endings.EndingScreenDemo.DefaultEndingId;
+                    break;
                 case Application.DataDirOption:
                     i++; // read by Application itself
                     break;
             }
         }
-        return new DesktopOptions(frames, screenshot, fullScreen, frameworkStart, storyDemo, editor, editorProject, developer);
+        return new DesktopOptions(frames, screenshot, fullScreen, frameworkStart, storyDemo, editor, editorProject, developer, endingDemo);
     }
 }
