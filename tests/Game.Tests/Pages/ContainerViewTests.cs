@@ -90,11 +90,11 @@ public sealed class ContainerViewTests : IDisposable
     public void A_main_page_without_a_template_is_logged_and_finishes_at_once_and_an_overlay_ends_at_once()
     {
         var w = World();
-        var run = w.Run(w.Pages.CorChangePageViewAndShow(PageViewData.WorkScene, w.Flow));
+        var run = w.Run(w.Pages.CorChangePageViewAndShow(PageViewData.MapView, w.Flow));
         w.Host.StepUntil(() => run.IsDone, "the change to end");
         Assert.Empty(w.Stack);
         Assert.False(w.Pages.clickBlocker!.ActiveSelf);
-        Assert.Contains(PageWorld.Errors, e => e.Contains("页面模板加载失败：PageView/WorkScene.prefab", StringComparison.Ordinal));
+        Assert.Contains(PageWorld.Errors, e => e.Contains("页面模板加载失败：PageView/MapView.prefab", StringComparison.Ordinal));
 
         w.Show(PageViewData.EmptyView);
         var overlay = w.Open(PageViewData.BagView);

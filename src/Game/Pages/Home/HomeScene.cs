@@ -1,0 +1,248 @@
+using System.Collections;
+using Loom;
+using Loom.Animation;
+using Loom.UI;
+using MistyHarbour.Story.Core;
+using MistyHarbour.Story.Flow;
+using MistyHarbour.Story.Segments;
+using MistyHarbour.Story.State;
+using MistyHarbour.Toolkit;
+using MV.Avg;
+
+namespace MistyHarbour.Pages.Home;
+
+/// <summary>
+/// The home page of the free stage: it first works through the queued enter-home events, then lets the player
+/// sleep, work, or look at the bag, clues, notebook and phone. It ends by leaving a home command in the flow.
+/// </summary>
+public sealed class HomeScene : PageView
+{
+    public const string EnterHomeEventListKey = "EnterHomeEventList";
+    public const string HomeSceneFinishKey = "HomeSceneFinish";
+    public const string SanityKey = "san";
+    public const string ClueLevelKey = "G_ClueCollectionLevel";
+    public const string UnlockMapPrefix = "UnlockMap_";
+    public const string PhoneRedPoint = "HomeScene_PhoneBtn";
+    public const string GoToWork = "GoToWork";
+    public const string GoToSleep = "GoToSleep";
+    public const string TooTiredToWorkKey = "狀態不太好，今天還是不出門了";
+    public const string TooTiredForPhoneKey = "狀態不太好，今天還是早點休息吧";
+    public const string ConfirmKey = "确认框-确定";
+    public const string TakeOutPhoneState = "TakeOutPhone";
+    public const string PutBackPhoneState = "PutBackPhone";
+
+    public SceneObject? dayBackground;
+    public SceneObject? nightBackground;
+    public Button? workBtn;
+    public Button? sleepBtn;
+    public Button? clueBtn;
+    public Button? noteBtn;
+    public Button? bagBtn;
+    public Button? phoneBtn;
+    public HomeStateDisplay? playerStateDisplayer;
+    public Animator? player;
+
+    private bool isHandlingEnterHomeEvent;
+    private PlayerData? subscribed;
+
+    public override bool ShowSaveBtnGroup => true;
+
+    public override bool IsSavable => !isHandlingEnterHomeEvent && !StageCtrl.PreventSaveFlag;
+
+    private UIManager? Pages => SceneObject.GetComponentInParent<UIManager>();
+
+    public override IEnumerator CorInitView(FlowCtrl flow)
+    {
+        yield return base.CorInitView(flow);
+        var store = flow.playerData!;
+        store.OnDataChange -= OnPlayerDataChanged;
+        store.OnDataChange += OnPlayerDataChanged;
+        subscribed = store;
+        SceneObject.SetActive(true);
+        workBtn?.SceneObject.SetActive(false);
+        dayBackground?.SetActive(flow.IsDayTime);
+        nightBackground?.SetActive(!flow.IsDayTime);
+        playerStateDisplayer?.RefreshView(flow);
+        isHandlingEnterHomeEvent = false;
+        var clueLevel = store.GetFloat(ClueLevelKey, 0f);
+        clueBtn?.SceneObject.SetActive(float.IsFinite(clueLevel) && MathF.Truncate(clueLevel) > 0f);
+        if (phoneBtn != null)
+            RedPointSystem.Bind(PhoneRedPoint, phoneBtn);
+        PageText.Caption(workBtn, "主页-工作");
+        PageText.Caption(sleepBtn, "主页-睡觉");
+        PageText.Caption(clueBtn, "主页-线索");
+        PageText.Caption(noteBtn, "笔记本");
+        PageText.Caption(bagBtn, "主页-背包");
+        PageText.Caption(phoneBtn, "主页-手机");
+    }
+
+    public override IEnumerator CorShow(Action? onFinish)
+    {
+        var flow = flowCtrl!;
+        flow.homeSceneData = null;
+        RedPointSystem.RefreshRedPointTree();
+        yield return CorHandleEnterHomeEvent();
+        var buttons = new[] { workBtn, sleepBtn, clueBtn, noteBtn, bagBtn, phoneBtn }.OfType<Button>().ToList();
+        while (string.IsNullOrWhiteSpace(flow.homeSceneData))
+        {
+            Button? clicked = null;
+            yield return MiniGameUtil.WaitForAnyBtnClick(buttons, b => clicked = b, true);
+            yield return CorActOn(clicked, flow);
+        }
+        onFinish?.Invoke();
+    }
+
+    private IEnumerator CorActOn(Button? clicked, FlowCtrl flow)
+    {
+        var store = flow.playerData!;
+        var pages = Pages;
+        if (clicked == null)
+            yield break;
+        if (clicked == workBtn)
+        {
+            if (store.GetFloat(SanityKey, 0f) <= 0f)
+                Refuse(TooTiredToWorkKey);
+            else
+                flow.homeSceneData = GoToWork;
+        }
+        else if (clicked == sleepBtn)
+        {
+            flow.homeSceneData = GoToSleep;
+        }
+        else if (clicked == phoneBtn)
+        {
+            if (store.GetFloat(SanityKey, 0f) <= 0f)
+            {
+                Refuse(TooTiredForPhoneKey);
+                yield break;
+            }
+            PlayAnimation(TakeOutPhoneState);
+            if (pages != null)
+                yield return pages.CorAppendPageView(PageViewData.PhoneView, flow, null);
+            PlayAnimation(PutBackPhoneState);
+        }
+        else if (pages != null)
+        {
+            var overlay = clicked == bagBtn ? PageViewData.BagView : clicked == clueBtn ? PageViewData.ClueCollectionView : PageViewData.NoteView;
+            yield return pages.CorAppendPageView(overlay, flow, null);
+        }
+    }
+
+    /// <summary>The refusals do not wait: the page takes the next click while the message shows.</summary>
+    private void Refuse(string messageKey) =>
+        Pages?.popupView?.ShowConfirm(LocalizationMgr.GetTextOrEmpty(messageKey), null, LocalizationMgr.GetTextOrEmpty(ConfirmKey));
+
+    /// <summary>Works through the queued enter-home events, one at a time from the front; the page refuses saves meanwhile.</summary>
+    public IEnumerator CorHandleEnterHomeEvent()
+    {
+        var flow = flowCtrl!;
+        isHandlingEnterHomeEvent = true;
+        while (true)
+        {
+            var store = flow.playerData!;
+            if (string.IsNullOrWhiteSpace(store.GetString(EnterHomeEventListKey, "")))
+                break;
+            var element = store.GetFirstString(EnterHomeEventListKey);
+            RaiseSavableChanged();
+            store.RemoveFirstString(EnterHomeEventListKey);
+            if (string.IsNullOrWhiteSpace(element))
+                continue;
+            Log.Info("Handle enterHomeEvent:" + element);
+            yield return CorHandleOne(flow, element);
+        }
+        isHandlingEnterHomeEvent = false;
+        RaiseSavableChanged();
+    }
+
+    private IEnumerator CorHandleOne(FlowCtrl flow, string element)
+    {
+        var store = flow.playerData!;
+        var pages = Pages;
+        if (Rest(element, "Avg_") is { } nodeId)
+        {
+            store.SetBool(HomeSceneFinishKey, false);
+            flow.StoryNodeId = nodeId;
+            if (GameManager.inst != null)
+                yield return GameManager.inst.CorShowAvgContent();
+            if (store.GetBool(HomeSceneFinishKey))
+                flow.homeSceneData = GoToSleep;
+        }
+        else if (Rest(element, "PlayNotice_") is { } noticeKey)
+        {
+            if (pages != null)
+                yield return pages.CorShowNotice(flow, noticeKey);
+        }
+        else if (Rest(element, "WatchPhone_") is { } owner)
+        {
+            flow.PhoneOwner = owner;
+            if (pages != null)
+                yield return pages.CorAppendPageView(PageViewData.ChatView, flow, null);
+        }
+        else if (Rest(element, "WatchWebSite_") is { } site)
+        {
+            flow.WebSiteContent = site;
+            if (pages != null)
+                yield return pages.CorAppendPageView(PageViewData.WebSiteScene, flow, null);
+        }
+        else if (Rest(element, "PlayMapUnlockNotice_") is { } sceneId)
+        {
+            store.SetBool(UnlockMapPrefix + sceneId, true);
+            if (pages != null)
+                yield return pages.CorShowMapUnlockNotice(flow, sceneId);
+        }
+        else if (Rest(element, "PlayAddContactNotice_") is { } contact)
+        {
+            if (pages != null)
+                yield return pages.CorShowAddContactNotice(flow, contact);
+        }
+        else if (Rest(element, "PlayAnimation_") is { } animation)
+        {
+            MiniGameUtil.TryDepartString(animation, "_", out var name, out var time);
+            PlayAnimation(name);
+            if (InvariantNumber.TryParseFloat(time, out var seconds))
+                yield return MiniGameUtil.WaitForSeconds(seconds);
+        }
+        else if (Rest(element, "PlayerAnimatorCtrl_") is { } command)
+        {
+            if (player != null)
+                MiniGameUtil.HandleAnimatorCtrl(player, command);
+        }
+        else if (Rest(element, "WaitForTime_") is { } wait)
+        {
+            // Authored data: a rest that is no number of seconds is reported and the events go on without a wait.
+            if (InvariantNumber.TryParseFloat(wait, out var seconds))
+                yield return MiniGameUtil.WaitForSeconds(seconds);
+            else
+                MGLogger.LogError("WaitForTime_ 的时间不是数字，不等待：" + element);
+        }
+        else
+        {
+            MGLogger.LogError("Unhandled EnterHomeEvent：" + element);
+        }
+    }
+
+    private static string? Rest(string element, string prefix) =>
+        element.StartsWith(prefix, StringComparison.Ordinal) ? element[prefix.Length..] : null;
+
+    private void PlayAnimation(string state)
+    {
+        if (player != null && player.IsActiveAndEnabled)
+            player.Play(state);
+    }
+
+    public void OnPlayerDataChanged()
+    {
+        if (flowCtrl != null)
+            playerStateDisplayer?.RefreshView(flowCtrl);
+        RedPointSystem.RefreshRedPointTree();
+    }
+
+    public override void OnExit()
+    {
+        if (subscribed != null)
+            subscribed.OnDataChange -= OnPlayerDataChanged;
+        subscribed = null;
+        RedPointSystem.UnBind(PhoneRedPoint);
+        base.OnExit();
+    }
+}

@@ -1,0 +1,33 @@
+using Loom;
+using Loom.UI;
+using MistyHarbour.Story.Flow;
+using MV.Avg;
+
+namespace MistyHarbour.Pages.Home;
+
+/// <summary>The home page's state line: the day, the sanity and the power points left today.</summary>
+public sealed class HomeStateDisplay : Component
+{
+    public const string DayKey = "主页-天数";
+    public const string SanityKey = "主页-理智";
+    public const string PowerKey = "主页-体力";
+    public const string GameDayKey = "GameDay";
+    public const string SanityStoreKey = "san";
+
+    public Label? dayText;
+    public Label? sanityText;
+    public Label? powerText;
+
+    public void RefreshView(FlowCtrl flow)
+    {
+        var store = flow.playerData;
+        if (store == null)
+            return;
+        dayText?.Localize(DayKey, Whole(store.GetFloat(GameDayKey, 1f)));
+        sanityText?.Localize(SanityKey, Whole(store.GetFloat(SanityStoreKey, 0f)));
+        powerText?.Localize(PowerKey, Whole(store.GetFloat(FlowKeys.PlayerPowerKey, 0f)));
+    }
+
+    private static string Whole(float value) =>
+        float.IsFinite(value) ? ((int)MathF.Floor(value)).ToString(System.Globalization.CultureInfo.InvariantCulture) : "-";
+}

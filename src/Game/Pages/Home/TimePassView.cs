@@ -1,0 +1,75 @@
+using System.Collections;
+using Loom;
+using Loom.Tweening;
+using Loom.UI;
+using MistyHarbour.Story.Flow;
+using MistyHarbour.Toolkit;
+using MistyHarbour.Toolkit.TweenOwnership;
+
+namespace MistyHarbour.Pages.Home;
+
+/// <summary>The night-passing page: the dial and the night tint run through the rest of a day and a night.</summary>
+public sealed class TimePassView : PageView
+{
+    public const float NightTime = 0f;
+    public const float DayTime = 0.5f;
+    public const float NextNightTime = 1.0f;
+    public const float NextDayTime = 1.5f;
+    public const float StepSeconds = 2f;
+
+    public float progress;
+    public Image? dayBg;
+    public Image? nightBg;
+    public RectTransform? rotate;
+
+    public override IEnumerator CorInitView(FlowCtrl flow)
+    {
+        yield return base.CorInitView(flow);
+        progress = flow.IsDayTime ? DayTime : NightTime;
+        RefreshView();
+    }
+
+    public override IEnumerator CorShow(Action? onFinish)
+    {
+        if (flowCtrl?.IsDayTime == true)
+        {
+            yield return CorTransition(DayTime, NextNightTime, Ease.InOutQuad, StepSeconds);
+            yield return CorTransition(NextNightTime, NextDayTime, Ease.InOutQuad, StepSeconds);
+        }
+        else
+        {
+            yield return CorTransition(NightTime, DayTime, Ease.InOutCirc, StepSeconds);
+        }
+        onFinish?.Invoke();
+    }
+
+    /// <summary>The tint is opaque at night and clear at midday; the dial turns once a day.</summary>
+    public void RefreshView()
+    {
+        var a = progress % 1f;
+        if (a < 0f)
+            a += 1f;
+        var b = Math.Clamp(1f - 2f * MathF.Abs(0.5f - a), 0f, 1f);
+        if (nightBg != null)
+            nightBg.Color = new Color(1f, 1f, 1f, 1f - b);
+        if (rotate != null)
+            rotate.LocalRotationZ = a * 360f;
+    }
+
+    public IEnumerator CorTransition(float from, float to, Ease ease, float duration)
+    {
+        progress = from;
+        RefreshView();
+        TweenerDestroyHelper.Record(SceneObject, Tweens.To(() => progress, v =>
+        {
+            progress = v;
+            RefreshView();
+        }, to, duration).WithEase(ease));
+        var remainder = duration;
+        while (remainder > 0f)
+        {
+            yield return null;
+            remainder -= MiniGameUtil.WaitStep;
+        }
+    }
+}

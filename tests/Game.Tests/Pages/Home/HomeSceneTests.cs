@@ -1,0 +1,131 @@
+using Loom;
+using MistyHarbour.Pages;
+using MistyHarbour.Pages.Home;
+using MistyHarbour.Story.Flow;
+using MistyHarbour.Tests.Pages;
+using Xunit;
+
+namespace MistyHarbour.Tests.Pages.Home;
+
+[Collection(MistyHarbour.Tests.WorldCollection.Name)]
+public sealed class HomeSceneTests : IDisposable
+{
+    private readonly PageWorld world = new();
+
+    public void Dispose() => world.Dispose();
+
+    private static HomeScene Page => (HomeScene)PageViewData.HomeScene.pageView!;
+
+    private Routine ShowHome(string events = "", float sanity = 1f)
+    {
+        world.Flow.playerData!.SetFloat(FlowKeys.PlayerPowerKey, 2f);
+        world.Flow.playerData.SetFloat(HomeScene.SanityKey, sanity);
+        world.Flow.playerData.SetString(HomeScene.EnterHomeEventListKey, events);
+        return world.Show(PageViewData.HomeScene);
+    }
+
+    [Fact]
+    public void With_no_events_the_page_is_savable_at_once_and_sleep_ends_it_with_its_command()
+    {
+        var home = ShowHome();
+        world.Host.Step();
+        Assert.True(Page.IsSavable);
+        Assert.True(world.Pages.saveBtn!.SceneObject.ActiveSelf);
+        Assert.True(Page.dayBackground!.ActiveSelf);
+        Assert.False(Page.nightBackground!.ActiveSelf);
+
+        world.Driver.Click(Page.sleepBtn!);
+        world.Host.Step(2);
+        Assert.True(home.IsDone);
+        Assert.Equal(HomeScene.GoToSleep, world.Flow.homeSceneData);
+    }
+
+    [Theory]
+    [InlineData("WaitForTime_abc")]
+    [InlineData("WaitForTime_")]
+    [InlineData("WaitForTime_1,5")]
+    public void A_wait_whose_time_is_no_number_is_reported_and_the_events_go_on(string wait)
+    {
+        ShowHome(wait + ";PlayerAnimatorCtrl_nothing;;Mystery_1");
+        world.Host.StepUntil(() => Page.IsSavable, "the events to be worked through", 30);
+
+        Assert.Contains(PageWorld.Errors, e => e.Contains(wait, StringComparison.Ordinal) && e.Contains("WaitForTime_", StringComparison.Ordinal));
+        Assert.Contains(PageWorld.Errors, e => e.Contains("Unhandled EnterHomeEvent：Mystery_1", StringComparison.Ordinal));
+        Assert.Equal("", world.Flow.playerData!.GetString(HomeScene.EnterHomeEventListKey));
+        Assert.True(Page.IsSavable);
+    }
+
+    [Fact]
+    public void A_wait_event_refuses_saves_for_its_seconds_and_then_gives_the_save_button_back()
+    {
+        ShowHome("WaitForTime_0.5");
+        world.Host.Step();
+        Assert.False(Page.IsSavable);
+        Assert.False(world.Pages.saveBtn!.SceneObject.ActiveSelf);
+        Assert.True(world.Pages.unsavableFlag!.ActiveSelf);
+
+        world.Host.StepSeconds(0.6);
+        Assert.True(Page.IsSavable);
+        Assert.True(world.Pages.saveBtn.SceneObject.ActiveSelf);
+        Assert.DoesNotContain(PageWorld.Errors, e => e.Contains("EnterHomeEvent", StringComparison.Ordinal) || e.Contains("WaitForTime_", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void At_no_sanity_the_phone_is_refused_with_a_message_and_the_page_keeps_waiting()
+    {
+        var home = ShowHome(sanity: 0f);
+        world.Host.Step();
+        world.Driver.Click(Page.phoneBtn!);
+        world.Host.Step(2);
+
+        Assert.True(world.Pages.popupView!.isShowingPopup);
+        Assert.Equal(["HomeScene"], world.Stack);
+        Assert.False(home.IsDone);
+    }
+
+    [Theory]
+    [InlineData(0.9f, false)]
+    [InlineData(1f, true)]
+    [InlineData(float.PositiveInfinity, false)]
+    public void The_clue_button_shows_from_the_first_whole_clue_level(float level, bool shown)
+    {
+        world.Flow.playerData!.SetFloat(HomeScene.ClueLevelKey, level);
+        ShowHome();
+        Assert.Equal(shown, Page.clueBtn!.SceneObject.ActiveSelf);
+        Assert.False(Page.workBtn!.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_map_unlock_event_sets_its_key()
+    {
+        ShowHome("PlayMapUnlockNotice_Lighthouse");
+        world.Host.StepSeconds(5);
+        Assert.True(world.Flow.playerData!.GetBool(HomeScene.UnlockMapPrefix + "Lighthouse"));
+    }
+
+    [Fact]
+    public void The_night_page_at_a_quarter_day_shows_half_the_tint_and_the_dial_at_ninety_degrees()
+    {
+        world.Flow.playerData!.SetFloat(FlowKeys.PlayerPowerKey, 2f);
+        var page = world.Show(PageViewData.TimePassView);
+        var view = (TimePassView)PageViewData.TimePassView.pageView!;
+        view.progress = 0.25f;
+        view.RefreshView();
+        Assert.Equal(0.5f, view.nightBg!.Color.A, 3);
+        Assert.Equal(90f, view.rotate!.LocalRotationZ, 2);
+
+        world.Host.StepSeconds(4.2);
+        Assert.True(page.IsDone);
+        Assert.Equal(TimePassView.NextDayTime, view.progress, 3);
+    }
+
+    [Fact]
+    public void The_work_page_finishes_after_three_seconds()
+    {
+        var page = world.Show(PageViewData.WorkScene);
+        world.Host.StepSeconds(2.5);
+        Assert.False(page.IsDone);
+        world.Host.StepSeconds(1);
+        Assert.True(page.IsDone);
+    }
+}
