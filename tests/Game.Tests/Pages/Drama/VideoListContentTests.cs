@@ -1,0 +1,85 @@
+using Loom;
+using Loom.Media.Video;
+using Loom.UI;
+using MistyHarbour.Pages.Drama;
+using MistyHarbour.Story.Flow;
+using MistyHarbour.Tests.Story;
+using MistyHarbour.Tests.Support;
+using MV.Avg;
+using Xunit;
+
+namespace MistyHarbour.Tests.Pages.Drama;
+
+[Collection(MistyHarbour.Tests.WorldCollection.Name)]
+public sealed class VideoListContentTests : IDisposable
+{
+    private readonly PageWorld world = new(new Dictionary<string, string?> { ["雾散了"] = "The fog lifts" });
+    private readonly RoutineHost runner;
+
+    public VideoListContentTests() => runner = new SceneObject("Runner").AddComponent<RoutineHost>();
+
+    public void Dispose() => world.Dispose();
+
+    private VideoListContent Content(params VideoData[] entries)
+    {
+        var root = SceneObject.CreateUI("List", world.Canvas);
+        root.RectTransform!.StretchToParent();
+        var content = root.AddComponent<VideoListContent>();
+        content.videoPlayer = new SceneObject("Film", root).AddComponent<VideoPlayer>();
+        var text = SceneObject.CreateUI("Text", root);
+        content.text = text.AddComponent<Label>();
+        var mask = SceneObject.CreateUI("Mask", root);
+        content.mask = mask.AddComponent<Image>();
+        content.mask.RaycastTarget = false;
+        var next = SceneObject.CreateUI("Next", root);
+        next.RectTransform!.StretchToParent();
+        next.AddComponent<Image>();
+        content.btn = next.AddComponent<Button>();
+        content.videoDataList.AddRange(entries);
+        world.Host.Step();
+        return content;
+    }
+
+    private Routine Play(VideoListContent content)
+    {
+        IEnumerator<object?> Steps()
+        {
+            yield return content.CorInitView(new FlowCtrl());
+            yield return content.CorShow();
+        }
+        return runner.StartRoutine(Steps());
+    }
+
+    [Fact]
+    public void An_entry_with_neither_a_clip_nor_lines_is_skipped_with_a_warning()
+    {
+        var content = Content(new VideoData { clip = null }, new VideoData { clip = null });
+        var run = Play(content);
+        world.Host.Step();
+        Assert.True(run.IsDone);
+        Assert.Equal(2, Log.Entries.Count(e => e.Level == LogLevel.Warning && e.Message.Contains("既没有视频也没有文字", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void Lines_over_an_entry_without_a_clip_read_localised_and_end_the_entry_when_clicked_through()
+    {
+        // The table maps the line's key to another text, as the other languages' tables do.
+        var content = Content(new VideoData { textContentList = ["雾散了"] });
+        var run = Play(content);
+        world.Host.StepSeconds(0.6);
+        Assert.Equal("The fog lifts", content.text!.Text);
+        Assert.False(run.IsDone);
+
+        world.Driver.Click(content.btn!);
+        world.Host.StepUntil(() => run.IsDone, "the list to end");
+    }
+
+    [Fact]
+    public void The_line_keys_are_handed_over_in_list_order()
+    {
+        var content = Content(new VideoData { textContentList = ["雾散了", "灯亮了"] }, new VideoData { textContentList = ["灯亮了"] });
+        var keys = new List<string>();
+        content.CollectLocalizerKeyText(keys.Add);
+        Assert.Equal(["雾散了", "灯亮了", "灯亮了"], keys);
+    }
+}

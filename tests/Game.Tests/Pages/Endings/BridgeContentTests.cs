@@ -1,0 +1,94 @@
+using Loom;
+using Loom.Media.Sequencer;
+using Loom.UI;
+using MistyHarbour.Pages.Endings;
+using MistyHarbour.Story.Flow;
+using MistyHarbour.Tests.Story;
+using MistyHarbour.Tests.Support;
+using Xunit;
+
+namespace MistyHarbour.Tests.Pages.Endings;
+
+[Collection(MistyHarbour.Tests.WorldCollection.Name)]
+public sealed class BridgeContentTests : CanvasWorld
+{
+    private readonly RoutineHost runner;
+
+    public BridgeContentTests() => runner = new SceneObject("Runner").AddComponent<RoutineHost>();
+
+    private Button MakeButton(SceneObject parent, string name)
+    {
+        var item = SceneObject.CreateUI(name, parent);
+        item.RectTransform!.StretchToParent();
+        item.AddComponent<Image>();
+        return item.AddComponent<Button>();
+    }
+
+    private Routine Run(Loom.Component content, FlowCtrl flow)
+    {
+        var page = (MistyHarbour.Pages.PageContent)content;
+        IEnumerator<object?> Steps()
+        {
+            yield return page.CorInitView(flow);
+            yield return page.CorShow();
+        }
+        return runner.StartRoutine(Steps());
+    }
+
+    [Theory]
+    [InlineData(0.5, false)]
+    [InlineData(1.5, true)]
+    public void A_bridge_picture_skips_only_after_its_minimum_time(double clickAt, bool skips)
+    {
+        var root = SceneObject.CreateUI("Bridge", canvas);
+        var bridge = root.AddComponent<Cutscenes>();
+        bridge.skipBtn = MakeButton(root, "Skip");
+        host.Step();
+        var run = Run(bridge, new FlowCtrl());
+        host.StepSeconds(clickAt);
+        new Loom.Headless.TestDriver(host).Click(bridge.skipBtn);
+        host.Step(2);
+        Assert.Equal(skips, run.IsDone);
+        host.StepSeconds(3.0 - clickAt);
+        Assert.True(run.IsDone);
+    }
+
+    [Fact]
+    public void A_timeline_ending_keeps_its_buttons_hidden_until_after_its_extra_wait()
+    {
+        var root = SceneObject.CreateUI("End", canvas);
+        var end = root.AddComponent<GameEndTimelineScene>();
+        end.playableDirector = root.AddComponent<SequencePlayer>();
+        end.playableDirector.PlayOnStart = false;
+        end.playableDirector.Asset = SequenceAsset.Parse("end", """{ "duration": 1, "tracks": [] }""");
+        end.retryBtn = MakeButton(root, "Retry");
+        end.backToStartPageBtn = MakeButton(root, "Back");
+        end.gameEndId = "KilledByKnife";
+        host.Step();
+        var flow = new FlowCtrl();
+        var run = Run(end, flow);
+
+        host.StepSeconds(1.0 + end.extraWaitTime - 0.2);
+        Assert.False(end.retryBtn.SceneObject.ActiveSelf);
+        Assert.False(end.backToStartPageBtn.SceneObject.ActiveSelf);
+        host.StepSeconds(0.3);
+        Assert.True(end.retryBtn.SceneObject.ActiveSelf);
+
+        new Loom.Headless.TestDriver(host).Click(end.backToStartPageBtn);
+        host.Step();
+        Assert.True(run.IsDone);
+        Assert.True(flow.BackToStartPage);
+    }
+
+    [Fact]
+    public void A_placeholder_storyboard_shows_the_flow_text_as_written()
+    {
+        var root = SceneObject.CreateUI("Temp", canvas);
+        var temp = root.AddComponent<TempCutScene>();
+        temp.info = SceneObject.CreateUI("Info", root).AddComponent<Label>();
+        var flow = new FlowCtrl { playerData = new MistyHarbour.Story.State.PlayerData() };
+        flow.TempCutSceneText = "临时分镜：码头";
+        Run(temp, flow);
+        Assert.Equal("临时分镜：码头", temp.info.Text);
+    }
+}
