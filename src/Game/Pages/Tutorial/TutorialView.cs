@@ -1,0 +1,76 @@
+using System.Collections;
+using Loom;
+using Loom.Graphics;
+using Loom.UI;
+using MistyHarbour.Story.Core;
+using MistyHarbour.Story.Flow;
+using MistyHarbour.Story.Save;
+using MistyHarbour.Toolkit;
+using MV.Avg;
+
+namespace MistyHarbour.Pages.Tutorial;
+
+/// <summary>A help card about the controls: its picture and its text, closed by its button.</summary>
+public sealed class TutorialView : PageView, ILocalizationDataHolder
+{
+    public const string CurrentCardKey = "curTutorialViewId";
+    public const int DefaultCardId = 1;
+    public const string PictureFolder = "UIRes/TutorialUIRes/";
+    public const string AssetUserName = "NoteView";
+
+    public Button? closeBtn;
+    public Image? img;
+    public Label? txtDesc;
+
+    private readonly DataHolder<bool> breakData = new();
+    private readonly AssetUser assetUser = new(AssetUserName);
+
+    public readonly Dictionary<int, (string Picture, string TextKey)> config = new()
+    {
+        [1] = ("UI_yidong", "按A/D 进行移动，按住Shift+A/D 加速移动"),
+        [2] = ("UI_guancha", "按E进行交互，可放大画面进行观察"),
+        [3] = ("UI_duihua", "按E进行交谈，可与角色进行对话"),
+        [4] = ("UI_likai", "按E离开当前场景，前往下一区域"),
+        [5] = ("UI_beibao", "按E可拿取物品并收入背包，按TAB查看背包，背包内的物品可自动使用"),
+        [6] = ("UI_duobi", "按E可进行躲避，安全后再次按E可从躲避处脱出"),
+        [7] = ("UI_biqi", "长按S可进行闭气，闭气可减少敌方单位的警觉值"),
+        [8] = ("UI_feihuoliang", "闭气期间会减少氧气量，当氧气量归零时，角色死亡"),
+        [9] = ("UI_shoushang", "角色收到攻击/精神影响时会损失生命值，当生命值归零时，玩家将会死亡"),
+    };
+
+    public override IEnumerator CorInitView(FlowCtrl flow)
+    {
+        yield return base.CorInitView(flow);
+        var card = config[CardId()];
+        var picture = LoadManager.Load<Sprite>(PictureFolder + card.Picture + ".png", assetUser);
+        if (img != null && picture != null)
+            img.Sprite = picture;
+        txtDesc?.Localize(card.TextKey);
+        PageText.Caption(closeBtn, "关闭-叉");
+    }
+
+    /// <summary>The stored card id; the store is a user-editable file, so anything but a known card is logged and shows the first.</summary>
+    public int CardId()
+    {
+        var stored = SaveLoadManager.GetGlobalStringData(CurrentCardKey, DefaultCardId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (InvariantNumber.TryParseInt(stored?.Trim(), out var id) && config.ContainsKey(id))
+            return id;
+        MGLogger.LogError("curTutorialViewId 不是已知的卡片，显示第一张：" + stored);
+        return DefaultCardId;
+    }
+
+    public override IEnumerator CorShow(Action? onFinish)
+    {
+        if (closeBtn != null)
+            yield return MiniGameUtil.WaitForBtnClick(closeBtn, breakData);
+        onFinish?.Invoke();
+    }
+
+    public void CollectLocalizerKeyText(Action<string> handle)
+    {
+        for (var id = 1; id <= config.Count; id++)
+            handle(config[id].TextKey);
+    }
+
+    protected override void OnDestroy() => LoadManager.Unload(assetUser);
+}

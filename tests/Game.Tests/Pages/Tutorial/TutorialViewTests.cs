@@ -1,0 +1,55 @@
+using MistyHarbour.Pages;
+using MistyHarbour.Pages.Tutorial;
+using MistyHarbour.Story.Save;
+using MistyHarbour.Tests.Pages;
+using Xunit;
+
+namespace MistyHarbour.Tests.Pages.Tutorial;
+
+[Collection(MistyHarbour.Tests.WorldCollection.Name)]
+public sealed class TutorialViewTests : IDisposable
+{
+    private readonly PageWorld world = new(new Dictionary<string, string?>(StringComparer.Ordinal)
+    {
+        ["按A/D 进行移动，按住Shift+A/D 加速移动"] = "移动",
+        ["长按S可进行闭气，闭气可减少敌方单位的警觉值"] = "闭气",
+    });
+
+    public void Dispose() => world.Dispose();
+
+    [Theory]
+    [InlineData(null, "移动", false)]
+    [InlineData("7", "闭气", false)]
+    [InlineData(" 7 ", "闭气", false)]
+    [InlineData("0", "移动", true)]
+    [InlineData("10", "移动", true)]
+    [InlineData("seven", "移动", true)]
+    [InlineData("7.5", "移动", true)]
+    [InlineData("", "移动", true)]
+    public void The_stored_card_shows_and_anything_but_a_known_card_shows_the_first_and_is_logged(string? stored, string text, bool logged)
+    {
+        if (stored != null)
+            SaveLoadManager.SetGlobalStringData(TutorialView.CurrentCardKey, stored);
+        world.Show(PageViewData.EmptyView);
+        var card = world.Open(PageViewData.TutorialView);
+        var view = (TutorialView)PageViewData.TutorialView.pageView!;
+
+        Assert.Equal(text, view.txtDesc!.Text);
+        Assert.Equal(logged, PageWorld.Errors.Any(e => e.Contains(TutorialView.CurrentCardKey, StringComparison.Ordinal)));
+
+        world.Driver.Click(view.closeBtn!);
+        world.Host.Step(2);
+        Assert.True(card.IsDone);
+    }
+
+    [Fact]
+    public void The_card_texts_are_collected_in_card_order()
+    {
+        var view = new Loom.SceneObject("Card").AddComponent<TutorialView>();
+        var keys = new List<string>();
+        view.CollectLocalizerKeyText(keys.Add);
+        Assert.Equal(9, keys.Count);
+        Assert.Equal("按A/D 进行移动，按住Shift+A/D 加速移动", keys[0]);
+        Assert.Equal("角色收到攻击/精神影响时会损失生命值，当生命值归零时，玩家将会死亡", keys[8]);
+    }
+}
