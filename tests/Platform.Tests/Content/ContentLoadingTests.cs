@@ -33,6 +33,16 @@ public sealed class ContentLoadingTests : IDisposable
     }
 
     [Fact]
+    public void A_sequence_asked_for_by_a_template_reads_from_the_content_folder()
+    {
+        var resolver = new ContentFolderResolver(RepositoryFolders.Content());
+        var sequence = Assert.IsType<Loom.Media.Sequencer.SequenceAsset>(
+            resolver.Resolve("Sequences/harbour_bell.sequence", typeof(Loom.Media.Sequencer.SequenceAsset)));
+        Assert.Equal(2.5, sequence.Duration);
+        Assert.IsType<TextAsset>(resolver.Resolve("Sequences/dawn_watch.sequence", typeof(TextAsset)));
+    }
+
+    [Fact]
     public void The_start_scene_has_the_game_canvas_and_its_layers()
     {
         var resolver = new ContentFolderResolver(RepositoryFolders.Content());

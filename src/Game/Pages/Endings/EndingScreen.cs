@@ -33,18 +33,31 @@ public static class EndingScreen
     {
         Caption(retryBtn, RetryKey);
         Caption(backToStartPageBtn, BackKey);
-        var buttons = new List<Button>();
-        if (retryBtn != null)
-            buttons.Add(retryBtn);
-        if (backToStartPageBtn != null)
-            buttons.Add(backToStartPageBtn);
+        var buttons = Buttons(retryBtn, backToStartPageBtn);
         Button? chosen = null;
         if (buttons.Count == 0)
             MGLogger.LogError("结局画面没有按钮，回到标题");
         else
             yield return MiniGameUtil.WaitForAnyBtnClick(buttons, b => chosen = b, true);
+        Apply(flow, chosen, retryBtn);
+    }
+
+    /// <summary>The screen's buttons that are there, retry first.</summary>
+    public static List<Button> Buttons(Button? retryBtn, Button? backToStartPageBtn)
+    {
+        var buttons = new List<Button>();
+        if (retryBtn != null)
+            buttons.Add(retryBtn);
+        if (backToStartPageBtn != null)
+            buttons.Add(backToStartPageBtn);
+        return buttons;
+    }
+
+    /// <summary>Retry asks the flow to reload the last save; anything else sends the run back to the title.</summary>
+    public static void Apply(FlowCtrl? flow, Button? chosen, Button? retryBtn)
+    {
         if (flow == null)
-            yield break;
+            return;
         if (chosen != null && chosen == retryBtn)
             flow.LoadGameAndRestart = true;
         else

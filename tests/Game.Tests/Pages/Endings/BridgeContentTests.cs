@@ -91,4 +91,29 @@ public sealed class BridgeContentTests : CanvasWorld
         Run(temp, flow);
         Assert.Equal("临时分镜：码头", temp.info.Text);
     }
+
+    [Fact]
+    public void The_red_ghost_ending_arms_its_buttons_after_the_scare_and_makes_no_ending_report()
+    {
+        var sdk = new MV.Avg.LocalStoreSdk();
+        MV.Avg.TokkoSDKHelper.Sdk = sdk;
+        MV.Avg.AnalyticUtil.OnInitFinish();
+        var root = SceneObject.CreateUI("RedGhost", canvas);
+        var end = root.AddComponent<RedGhostEnd>();
+        end.redGhost = SceneObject.CreateUI("Ghost", root).AddComponent<Image>();
+        end.redGhost.RaycastTarget = false;
+        end.retryBtn = MakeButton(root, "Retry");
+        host.Step();
+        var flow = new FlowCtrl();
+        var run = Run(end, flow);
+        Assert.Equal(0f, end.redGhost.Color.A);
+
+        host.StepSeconds(10.4);
+        Assert.Equal(RedGhostEnd.GhostGrey, end.redGhost.Color);
+        new Loom.Headless.TestDriver(host).Click(end.retryBtn);
+        host.Step();
+        Assert.True(run.IsDone);
+        Assert.True(flow.LoadGameAndRestart);
+        Assert.DoesNotContain(sdk.Events, e => e.Event == MV.Avg.AnalyticUtil.GameEnd);
+    }
 }
