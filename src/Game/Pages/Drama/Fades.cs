@@ -3,9 +3,9 @@ using Loom.UI;
 
 namespace MistyHarbour.Pages.Drama;
 
-/// <summary>Alpha tweens of the playback contents' masks and labels (game time).</summary>
+/// <summary>Alpha tweens of the playback contents' masks and labels (game time), even over their length.</summary>
 public static class Fades
 {
     public static Tweener<float> FadeTo(Graphic graphic, float alpha, float duration) =>
-        Tweens.To(() => graphic.Color.A, a => graphic.Color = graphic.Color with { A = a }, alpha, duration);
+        Tweens.To(() => graphic.Color.A, a => graphic.Color = graphic.Color with { A = a }, alpha, duration).WithEase(Ease.Linear);
 }

@@ -116,4 +116,34 @@ public sealed class BridgeContentTests : CanvasWorld
         Assert.True(flow.LoadGameAndRestart);
         Assert.DoesNotContain(sdk.Events, e => e.Event == MV.Avg.AnalyticUtil.GameEnd);
     }
+
+    [Fact]
+    public void The_black_view_ends_three_and_a_half_seconds_in_while_its_line_is_still_fading()
+    {
+        var root = SceneObject.CreateUI("Black", canvas);
+        var black = root.AddComponent<CommonBlackView>();
+        black.imgDark = root.AddComponent<Image>();
+        black.txtContent = SceneObject.CreateUI("Line", root).AddComponent<Label>();
+        black.txtContentStr = "天亮了";
+        host.Step();
+        var run = Run(black, new FlowCtrl());
+
+        var frames = host.StepUntil(() => run.IsDone, "the black view to end");
+        Assert.InRange(frames, 209, 212);
+        Assert.Equal(1f, black.imgDark.Color.A);
+        Assert.InRange(black.txtContent.Color.A, 0.2f, 0.3f);
+    }
+
+    [Fact]
+    public void A_caption_content_of_no_duration_finishes_its_captions_at_once()
+    {
+        var root = SceneObject.CreateUI("Captions", canvas);
+        var content = root.AddComponent<MistyHarbour.Pages.Drama.CommonContent>();
+        content.caption = root.AddComponent<MistyHarbour.Pages.Drama.Caption>();
+        content.caption.captionText = root.AddComponent<Label>();
+        content.caption.captionText.Text = "left over";
+        var run = Run(content, new FlowCtrl());
+        Assert.True(run.IsDone);
+        Assert.Equal("", content.caption.captionText.Text);
+    }
 }
