@@ -336,16 +336,11 @@ public sealed partial class AvgMaker : Component
             editorNodeRenderDataList.Add(new EditorNodeRenderData { storyNodeData = nodes[i], index = i, onClickItem = OnClickItem });
         if (editorNodeItemTemplate == null)
             return;
-        Toolkit.MiniGameUtil.RefreshRendererList(editorNodeRenderDataList.Count, editorNodeItemTemplate, ref editorNodeItemList);
-        for (var i = 0; i < editorNodeRenderDataList.Count; i++)
+        EditorRows.Fill(editorNodeRenderDataList, editorNodeItemTemplate, ref editorNodeItemList, editorNodeParent, (item, entry) =>
         {
-            var item = editorNodeItemList![i];
-            item.SceneObject.SetParent(editorNodeParent?.SceneObject ?? editorNodeItemTemplate.SceneObject.Parent, false);
-            item.Transform.LocalScale = System.Numerics.Vector3.One;
-            item.SceneObject.SetActive(true);
-            item.SetData(editorNodeRenderDataList[i]);
-            editorNodeRenderDataList[i].editorNodeItem = item;
-        }
+            item.SetData(entry);
+            entry.editorNodeItem = item;
+        });
     }
 
     /// <summary>Plays the story held in memory from a position, on a fresh copy of the new-game state.</summary>

@@ -41,15 +41,7 @@ public sealed class JumpEditWindow : Component
             dataList.Add(new JumpJudgeEditData { data = judge, onClickDelete = OnClickDelete });
         if (itemTemplate == null)
             return;
-        MiniGameUtil.RefreshRendererList(dataList.Count, itemTemplate, ref itemList);
-        for (var i = 0; i < dataList.Count; i++)
-        {
-            var item = itemList![i];
-            item.SceneObject.SetParent(listParent?.SceneObject ?? itemTemplate.SceneObject.Parent, false);
-            item.Transform.LocalScale = System.Numerics.Vector3.One;
-            item.SceneObject.SetActive(true);
-            item.SetData(dataList[i]);
-        }
+        EditorRows.Fill(dataList, itemTemplate, ref itemList, listParent, (item, entry) => item.SetData(entry));
     }
 
     public void OnClickAddItem()

@@ -76,16 +76,9 @@ public sealed class PlayerDataEditPanel : Component
         var entries = isFloat ? floatDataList : stringDataList;
         var container = isFloat ? floatDataListContainer : stringDataListContainer;
         var rows = isFloat ? floatDataItemList : stringDataItemList;
-        MiniGameUtil.RefreshRendererList(entries.Count, playerDataItemTemplate, ref rows);
         for (var i = 0; i < entries.Count; i++)
-        {
             entries[i].index = i;
-            var row = rows![i];
-            row.SceneObject.SetParent(container?.SceneObject ?? playerDataItemTemplate.SceneObject.Parent, false);
-            row.Transform.LocalScale = System.Numerics.Vector3.One;
-            row.SceneObject.SetActive(true);
-            row.SetData(entries[i]);
-        }
+        EditorRows.Fill(entries, playerDataItemTemplate, ref rows, container, (row, entry) => row.SetData(entry));
         if (isFloat)
             floatDataItemList = rows;
         else
