@@ -54,30 +54,24 @@ public static partial class DebugGui
     /// <summary>A button: true in the pass the pointer is released over it after being pressed on it.</summary>
     public static bool Button(Rect rect, string text) => Button(rect, text, Skin.Button);
 
-    public static bool Button(Rect rect, string text, DebugGuiStyle style)
-    {
-        var screen = ToScreen(Fixed(rect, style));
-        var key = Record("button", text, screen);
-        var hover = IsHovered(screen);
-        DrawBackground(screen, style, hover);
-        DrawText(screen, text, style, hover);
-        if (hover && Input.GetPointerButtonDown(PointerButton.Left))
-            activeControl = key;
-        return hover && activeControl == key && Input.GetPointerButtonUp(PointerButton.Left);
-    }
+    public static bool Button(Rect rect, string text, DebugGuiStyle style) =>
+        Pressable("button", rect, text, style) && Input.GetPointerButtonUp(PointerButton.Left);
 
     /// <summary>A repeat button: true in every pass while the pointer that pressed it is held over it.</summary>
-    public static bool RepeatButton(Rect rect, string text)
+    public static bool RepeatButton(Rect rect, string text) =>
+        Pressable("repeatButton", rect, text, Skin.Button) && Input.GetPointerButton(PointerButton.Left);
+
+    /// <summary>Draws a pressable control and says whether the pointer that pressed it is over it now.</summary>
+    private static bool Pressable(string kind, Rect rect, string text, DebugGuiStyle style)
     {
-        var style = Skin.Button;
         var screen = ToScreen(Fixed(rect, style));
-        var key = Record("repeatButton", text, screen);
+        var key = Record(kind, text, screen);
         var hover = IsHovered(screen);
         DrawBackground(screen, style, hover);
         DrawText(screen, text, style, hover);
         if (hover && Input.GetPointerButtonDown(PointerButton.Left))
             activeControl = key;
-        return hover && activeControl == key && Input.GetPointerButton(PointerButton.Left);
+        return hover && activeControl == key;
     }
 
     /// <summary>A one-line text field: a click gives it the keyboard; typed text is appended, Backspace removes the last character, Enter or Escape lets go.</summary>
