@@ -1,3 +1,5 @@
+using Loom;
+
 namespace MistyHarbour.Toolkit;
 
 public static partial class MiniGameUtil
@@ -6,7 +8,7 @@ public static partial class MiniGameUtil
     /// Shuffles in place into a random cyclic order (Sattolo): with two or more items no item keeps its place.
     /// Puzzles rely on a shuffled board never being already solved.
     /// </summary>
-    public static void DoShuffle<T>(IList<T> items) => DoShuffle(items, Random.Shared);
+    public static void DoShuffle<T>(IList<T> items) => DoShuffle(items, RandomSource.Current);
 
     public static void DoShuffle<T>(IList<T> items, Random random)
     {

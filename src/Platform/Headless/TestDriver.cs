@@ -92,20 +92,47 @@ public sealed class TestDriver
     /// <summary>Clicks a button found by path or by its label's text.</summary>
     public void Click(string pathOrText) => Click(FindButton(pathOrText));
 
+    /// <summary>
+    /// Moves to a point (one frame), presses and steps a frame, keeping the button held: the first step of a
+    /// drag or a hold that <see cref="MoveAlong"/> and <see cref="ReleasePointer"/> go on with.
+    /// </summary>
+    public void PressAt(Vector2 screenPoint, PointerButton button = PointerButton.Left)
+    {
+        MoveTo(screenPoint);
+        Input.SetPointerButton(button, true);
+        host.Step();
+    }
+
+    /// <summary>Presses on the centre of an object and keeps the button held.</summary>
+    public void Press(SceneObject obj, PointerButton button = PointerButton.Left) => PressAt(CenterOf(obj), button);
+
+    /// <summary>Moves the pointer through the points in order, one frame each, with the buttons as they are.</summary>
+    public void MoveAlong(IEnumerable<Vector2> points)
+    {
+        foreach (var point in points)
+            MoveTo(point);
+    }
+
+    /// <summary>
+    /// Presses at the first point, moves through the others (one frame each) and releases at the last: a drag
+    /// along a path, such as an arc around a dial.
+    /// </summary>
+    public void DragAlong(IReadOnlyList<Vector2> path, PointerButton button = PointerButton.Left)
+    {
+        if (path.Count == 0)
+            throw new ArgumentException("a drag needs at least one point", nameof(path));
+        PressAt(path[0], button);
+        MoveAlong(path.Skip(1));
+        ReleasePointer(button);
+    }
+
     /// <summary>Presses at <paramref name="from"/>, moves in steps to <paramref name="to"/> (one frame each), releases.</summary>
     public void Drag(Vector2 from, Vector2 to, int steps = 10, PointerButton button = PointerButton.Left)
     {
         steps = Math.Max(1, steps);
-        MoveTo(from);
-        Input.SetPointerButton(button, true);
-        host.Step();
-        for (var i = 1; i <= steps; i++)
-        {
-            Input.SetPointer(Vector2.Lerp(from, to, i / (float)steps));
-            host.Step();
-        }
-        Input.SetPointerButton(button, false);
-        host.Step();
+        PressAt(from, button);
+        MoveAlong(Enumerable.Range(1, steps).Select(i => Vector2.Lerp(from, to, i / (float)steps)));
+        ReleasePointer(button);
     }
 
     public void Drag(SceneObject from, Vector2 to, int steps = 10) => Drag(CenterOf(from), to, steps);
@@ -133,12 +160,7 @@ public sealed class TestDriver
     }
 
     /// <summary>Presses the pointer on a debug-GUI control and keeps it held (release with <see cref="ReleasePointer"/>).</summary>
-    public void PressGui(string caption, string? kind = null)
-    {
-        MoveTo(DebugGui.Find(caption, kind).PointerPoint);
-        Input.SetPointerButton(PointerButton.Left, true);
-        host.Step();
-    }
+    public void PressGui(string caption, string? kind = null) => PressAt(DebugGui.Find(caption, kind).PointerPoint);
 
     /// <summary>Lets the pointer's button go and steps a frame.</summary>
     public void ReleasePointer(PointerButton button = PointerButton.Left)

@@ -98,7 +98,7 @@ internal sealed class ShakeMotion : VectorMotion
     private protected override void Prepare()
     {
         var jolts = Math.Max(2, (int)Math.Round(vibrato * Duration));
-        var random = Random.Shared;
+        var random = RandomSource.Current;
         offsets = new Vector3[jolts + 1];
         var angle = random.NextDouble() * 360;
         var lift = random.NextDouble() * 2 - 1;

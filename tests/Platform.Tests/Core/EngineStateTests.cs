@@ -81,6 +81,7 @@ public sealed class EngineStateTests : IDisposable
         ["assets"] = (() => { AssetCatalogue.Shared.Add("left/over.png", new object()); AssetResolver.Install(new AssetCatalogue()); },
             () => AssetResolver.Current == AssetCatalogue.Shared && AssetCatalogue.Shared.Count == 0),
         ["tweens"] = (() => Tweens.To(() => 0f, _ => { }, 1f, 10f), () => Tweens.Active.Count == 0),
+        ["random"] = (() => RandomSource.UseSeed(7), () => RandomSource.Current == Random.Shared),
     };
 
     private static bool NoListenerLeft()
