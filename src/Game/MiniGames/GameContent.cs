@@ -1,0 +1,129 @@
+using System.Collections;
+using Loom;
+using Loom.Audio;
+using MistyHarbour.Story.Flow;
+using MistyHarbour.Story.State;
+using MistyHarbour.Toolkit;
+using MV.Avg;
+
+namespace MistyHarbour.MiniGames;
+
+/// <summary>
+/// Base of every mini-game. A host starts one play with <see cref="StartGame"/>; the game finishes by calling
+/// <see cref="_onFinish"/> (directly or through <see cref="CorFinish"/>), which records the outcome, reports the
+/// end to analytics and then calls the host back, once per finish.
+/// </summary>
+public class GameContent : Component
+{
+    /// <summary>The result of a hold-breath game whose breath ran out; it counts as a finished play.</summary>
+    public const string ResultChocked = "Chocked";
+
+    /// <summary>The result of a hold-breath game whose player was spotted; it counts as an unfinished play.</summary>
+    public const string ResultFounded = "Founded";
+
+    public const string FinishedStatus = "完成";
+    public const string UnfinishedStatus = "未完成";
+
+    /// <summary>The analytics name of a game that does not name itself; authored, never written by code.</summary>
+    public string gameName = "";
+
+    /// <summary>The window hosting the game; set by the window before each start, none under every other host.</summary>
+    public IGameContentHost? parent;
+
+    /// <summary>The finish wrapper of the current start, around the host's callback.</summary>
+    protected Action<string?>? _onFinish;
+
+    /// <summary>The flow of the current start; none for a development start.</summary>
+    protected FlowCtrl? _flowCtrl;
+
+    /// <summary>The flow's player data, or none without a flow.</summary>
+    protected PlayerData? _playerData;
+
+    /// <summary>The outcome of the current play as analytics sees it.</summary>
+    protected internal bool _isGameFinish;
+
+    /// <summary>Set once the finish of the current play has been reported.</summary>
+    protected internal bool _isTrackedEvent;
+
+    /// <summary>The game's name as analytics reports it ("type").</summary>
+    public virtual string GameName => gameName;
+
+    /// <summary>
+    /// Starts one play. Derived games call this first, then start their own routine. The host's callback
+    /// (which may be none) gets the result after the outcome is recorded and the end is reported.
+    /// </summary>
+    public virtual void StartGame(FlowCtrl? flowCtrl, Action<string?>? onFinish)
+    {
+        _onFinish = result => Finish(result, onFinish);
+        _flowCtrl = flowCtrl;
+        _playerData = flowCtrl?.playerData;
+        _isGameFinish = false;
+        _isTrackedEvent = false;
+        TrackingDataSystem.TrackEvent(TrackingDataEventDefine.c3_GameStart, AddPlayProperties);
+        TrackingDataSystem.StartTimeEvent(TrackingDataEventDefine.c3_GameEnd);
+    }
+
+    /// <summary>Whether a result counts as a finished play: none, empty and "Chocked" do, "Founded" does not, any other text leaves the outcome as it was.</summary>
+    public static bool? IsFinishedResult(string? result)
+    {
+        if (string.IsNullOrEmpty(result) || string.Equals(result, ResultChocked, StringComparison.Ordinal))
+            return true;
+        if (string.Equals(result, ResultFounded, StringComparison.Ordinal))
+            return false;
+        return null;
+    }
+
+    /// <summary>Sends "c3_GameEnd" with the play's outcome as it stands now.</summary>
+    public void TrackGameEnd() =>
+        TrackingDataSystem.TrackEvent(TrackingDataEventDefine.c3_GameEnd, properties =>
+        {
+            AddPlayProperties(properties);
+            properties["finishStatus"] = _isGameFinish ? FinishedStatus : UnfinishedStatus;
+        });
+
+    /// <summary>
+    /// The common finish: holds the window's close, plays the clip (its length is the wait, else 1 s; a
+    /// non-negative <paramref name="overrideWaitTime"/> replaces either), finishes the play, and lets the close go
+    /// only after the host has handled the finish.
+    /// </summary>
+    public IEnumerator CorFinish(AudioClip? finishClip, float overrideWaitTime)
+    {
+        var host = parent;
+        if (host != null)
+            host.IsPlayFinish = true;
+        try
+        {
+            var wait = 1f;
+            if (finishClip != null)
+            {
+                SoundPlayer.instance?.PlaySound(finishClip);
+                wait = finishClip.Length;
+            }
+            if (overrideWaitTime >= 0f)
+                wait = overrideWaitTime;
+            yield return MiniGameUtil.WaitForSeconds(wait);
+            _onFinish?.Invoke(null);
+        }
+        finally
+        {
+            // Also when the routine ends early with its window, so a reopened window can close again.
+            if (host != null)
+                host.IsPlayFinish = false;
+        }
+    }
+
+    private void Finish(string? result, Action<string?>? onFinish)
+    {
+        if (IsFinishedResult(result) is { } finished)
+            _isGameFinish = finished;
+        TrackGameEnd();
+        _isTrackedEvent = true;
+        onFinish?.Invoke(result);
+    }
+
+    private void AddPlayProperties(Dictionary<string, object?> properties)
+    {
+        properties["currentPage"] = StageCtrl.CurrentTrackingName;
+        properties["type"] = GameName;
+    }
+}
