@@ -1,0 +1,45 @@
+using Loom;
+using Loom.UI;
+
+namespace MistyHarbour.MiniGames.Locks;
+
+/// <summary>One wheel of a combination lock: a press steps its value through 0 to the highest value and round again.</summary>
+public class CodeItemBase : Component, IPointerDownHandler
+{
+    protected int _code;
+    protected Action? _onDataChange;
+    protected int _maxCode;
+    protected bool _itemEnable;
+
+    /// <summary>The value the wheel shows.</summary>
+    public int Code => _code;
+
+    /// <summary>Whether presses step the wheel.</summary>
+    public bool ItemEnable => _itemEnable;
+
+    public virtual void Init(int code, int maxCode, Action? onDataChange)
+    {
+        _code = code;
+        _maxCode = maxCode;
+        _onDataChange = onDataChange;
+        RefreshView();
+    }
+
+    public virtual void RefreshView()
+    {
+    }
+
+    public void ToggleEnable(bool enable) => _itemEnable = enable;
+
+    public virtual void OnPointerDown(PointerEventData e) => Press();
+
+    /// <summary>The common press: ignored while disabled, else the next value, the change callback, the view.</summary>
+    protected void Press()
+    {
+        if (!_itemEnable)
+            return;
+        _code = (_code + 1) % (_maxCode + 1);
+        _onDataChange?.Invoke();
+        RefreshView();
+    }
+}
