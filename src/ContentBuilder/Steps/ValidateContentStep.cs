@@ -4,8 +4,8 @@ namespace ContentBuilder.Steps;
 
 /// <summary>
 /// Checks every template and data asset against the platform's and the game's types: fields, values, references
-/// inside templates and the addresses they name, then the story's stage graph, the stroke stencils and the page
-/// layouts. Each fault fails the build with its file, JSON path and field.
+/// inside templates and the addresses they name, then the story's stage graph, the stroke stencils, the page
+/// layouts and the texts components speak. Each fault fails the build with its file, JSON path and field.
 /// </summary>
 public sealed class ValidateContentStep : IContentBuildStep
 {
@@ -25,6 +25,8 @@ public sealed class ValidateContentStep : IContentBuildStep
         foreach (var fault in Vesk.Stroke.StrokeContentCheck.Check(context.ContentFolder))
             context.Error(fault);
         foreach (var fault in MistyHarbour.Pages.PageContentCheck.Check(context.ContentFolder))
+            context.Error(fault);
+        foreach (var fault in MistyHarbour.Pages.LocalizerKeyCheck.Check(context.ContentFolder))
             context.Error(fault);
     }
 }
