@@ -38,6 +38,28 @@ public static partial class MiniGameUtil
         }
     }
 
+    /// <summary>
+    /// The awaited form of <see cref="WaitForSeconds"/>: completes once <paramref name="seconds"/> of game time
+    /// (the wait step of every frame from the next check on) have passed; cancelled with the token, so a wait
+    /// tied to a component's life ends with it.
+    /// </summary>
+    public static Task WaitForSecondsAsync(float seconds, CancellationToken cancellation = default)
+    {
+        var remaining = seconds;
+        var first = true;
+        return LoopTasks.WaitUntil(() =>
+        {
+            if (first)
+            {
+                // The check made when the wait is created is not a frame of its own.
+                first = false;
+                return !(remaining > 0);
+            }
+            remaining -= WaitStep;
+            return !(remaining > 0);
+        }, cancellation);
+    }
+
     /// <summary>Waits for a click on the button, or until the break holder holds (the wait's listener then stays armed).</summary>
     public static IEnumerator WaitForBtnClick(Button button, DataHolder<bool>? breakHolder = null)
     {

@@ -1,0 +1,224 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Loom;
+using Loom.Content;
+using Loom.UI;
+using MistyHarbour.Story.Core;
+using MistyHarbour.Story.Flow;
+using MistyHarbour.Story.Save;
+using MistyHarbour.Story.Segments;
+using MistyHarbour.Story.State;
+using MistyHarbour.Toolkit;
+using MV.Avg;
+
+namespace MistyHarbour.Pages.ClueCollection;
+
+/// <summary>
+/// The deduction board: one chapter at a time, each a template of its own loaded when first shown and kept
+/// (with its own hold on the template) until the page goes. A pick may play a story segment and is saved at
+/// once; picks are taken one at a time.
+/// </summary>
+public sealed class ClueCollectionView : PageView, ILocalizationDataHolder
+{
+    public const string LevelKey = "G_ClueCollectionLevel";
+    public const string ShowLevelKey = "G_ClueCollectionShowLevel";
+    public const string ChapterAddressPrefix = "ClueCollection/Chapter_";
+
+    /// <summary>A plain record: one chapter of the board.</summary>
+    public sealed class ChapterData
+    {
+        public string displayName = "";
+
+        [NotSerialized]
+        public RectTransform? contentRect;
+    }
+
+    public Button? closeBtn;
+    public Label? chapterName;
+    public Button? nextChapterButton;
+    public Button? prevChapterButton;
+    public int unlockedChapterCount = -1;
+    public List<ChapterData> chapterDataList = new();
+    public ScrollRect? scrollRect;
+    public RectTransform? scrollViewContentRect;
+
+    private readonly DataHolder<bool> breakData = new();
+    private readonly List<ChapterData> unlockedChapterDataList = new();
+    private readonly Dictionary<ChapterData, AssetUser> chapterOwners = new(ReferenceEqualityComparer.Instance);
+    private List<ClueNode> clueNodeList = new();
+    private PlayerData? playerData;
+    private int chapterIndex;
+    private int level;
+    private int showLevel;
+    private bool isPicking;
+
+    public int ChapterIndex => chapterIndex;
+
+    public IReadOnlyList<ChapterData> UnlockedChapters => unlockedChapterDataList;
+
+    /// <summary>The nodes of the chapter content loaded last.</summary>
+    public IReadOnlyList<ClueNode> ClueNodeList => clueNodeList;
+
+    /// <summary>True while a pick (its story and its save) is being worked through; other clicks wait it out.</summary>
+    public bool IsPicking => isPicking;
+
+    public override IEnumerator CorInitView(FlowCtrl flow)
+    {
+        yield return base.CorInitView(flow);
+        playerData = flow.playerData!;
+        level = Whole(playerData.GetFloat(LevelKey, 1f));
+        showLevel = Whole(playerData.GetFloat(ShowLevelKey, 1f));
+        playerData.SetFloat(ShowLevelKey, 1f);
+        breakData.data = false;
+        isPicking = false;
+        unlockedChapterDataList.Clear();
+        var offered = unlockedChapterCount > 0 ? Math.Min(unlockedChapterCount, chapterDataList.Count) : chapterDataList.Count;
+        unlockedChapterDataList.AddRange(chapterDataList.Take(offered).Where(c => c != null));
+        chapterIndex = Clamp(showLevel - 1);
+        if (unlockedChapterDataList.Count == 0)
+            MGLogger.LogError("线索板没有章节：" + SceneObject.Path);
+        else
+            RefreshChapterView(chapterIndex);
+        Rearm(nextChapterButton, () =>
+        {
+            if (chapterIndex + 1 < level)
+                RefreshChapterView(Clamp(chapterIndex + 1));
+        });
+        Rearm(prevChapterButton, () => RefreshChapterView(Clamp(chapterIndex - 1)));
+        PageText.Caption(closeBtn, "线索-关闭");
+    }
+
+    public override IEnumerator CorShow(Action? onFinish)
+    {
+        if (closeBtn != null)
+            yield return MiniGameUtil.WaitForBtnClick(closeBtn, breakData);
+        onFinish?.Invoke();
+    }
+
+    /// <summary>Shows a chapter of the offered list, loading its content the first time on this page.</summary>
+    public void RefreshChapterView(int index)
+    {
+        if (index < 0 || index >= unlockedChapterDataList.Count)
+            return;
+        if (chapterIndex >= 0 && chapterIndex < unlockedChapterDataList.Count)
+            unlockedChapterDataList[chapterIndex].contentRect?.SceneObject.SetActive(false);
+        chapterIndex = index;
+        var chapter = unlockedChapterDataList[index];
+        if (scrollRect != null)
+        {
+            scrollRect.StopMovement();
+            if (scrollRect.Content != null)
+                scrollRect.Content.AnchoredPosition = Vector2.Zero;
+        }
+        if (chapter.contentRect == null)
+            LoadChapter(chapter, index);
+        if (chapterName != null)
+            chapterName.Localize(chapter.displayName);
+        if (chapter.contentRect != null)
+        {
+            if (scrollViewContentRect != null)
+                scrollViewContentRect.SizeDelta = chapter.contentRect.Rect.Size;
+            chapter.contentRect.SceneObject.SetActive(true);
+        }
+    }
+
+    private void LoadChapter(ChapterData chapter, int index)
+    {
+        var address = ChapterAddress(index);
+        // Every chapter holds its own template until the page goes, so a chapter paged away keeps its pictures.
+        var owner = new AssetUser("ClueCollectionView_" + index.ToString(CultureInfo.InvariantCulture));
+        var template = LoadManager.Load<Template>(address, owner);
+        if (template == null || scrollViewContentRect == null)
+        {
+            MGLogger.LogError("线索章节加载失败：" + address);
+            LoadManager.Unload(owner);
+            return;
+        }
+        chapterOwners[chapter] = owner;
+        var clone = template.Instantiate(scrollViewContentRect.SceneObject);
+        var rect = clone.RectTransform!;
+        rect.LocalPosition = Vector3.Zero;
+        rect.LocalRotation = Quaternion.Identity;
+        rect.LocalScale = Vector3.One;
+        chapter.contentRect = rect;
+        clueNodeList = clone.GetComponentsInChildren<ClueNode>(includeInactive: true);
+        MGLogger.Log("_ClueNodeList.Count = " + clueNodeList.Count.ToString(CultureInfo.InvariantCulture));
+        foreach (var node in clueNodeList)
+        {
+            node.Init(playerData!);
+            node.OnClick = OnClueNodeClick;
+        }
+    }
+
+    /// <summary>A click on an unlocked node; ignored while another pick is being worked through.</summary>
+    public void OnClueNodeClick(ClueNode node)
+    {
+        ArgumentNullException.ThrowIfNull(node);
+        if (isPicking)
+            return;
+        isPicking = true;
+        MGLogger.Log("Click ClueNode:" + node.displayName);
+        StartRoutine(ShowNodeAVGStory(node));
+    }
+
+    /// <summary>Plays the pick's story, applies the pick and saves the run.</summary>
+    public IEnumerator ShowNodeAVGStory(ClueNode node)
+    {
+        ArgumentNullException.ThrowIfNull(node);
+        try
+        {
+            if (!string.IsNullOrWhiteSpace(node.storyNodeId) && GameManager.inst != null)
+            {
+                flowCtrl!.StoryNodeId = node.storyNodeId;
+                yield return GameManager.inst.CorShowAvgContent();
+            }
+            node.OnClickNode();
+            if (playerData != null)
+                SaveLoadManager.SaveProgress(playerData, SaveLoadManager.DefaultSaveFileName);
+        }
+        finally
+        {
+            isPicking = false;
+        }
+    }
+
+    public void CollectLocalizerKeyText(Action<string> handle)
+    {
+        ArgumentNullException.ThrowIfNull(handle);
+        foreach (var chapter in chapterDataList)
+        {
+            if (!string.IsNullOrEmpty(chapter?.displayName))
+                handle(chapter.displayName);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        foreach (var owner in chapterOwners.Values)
+            LoadManager.Unload(owner);
+        chapterOwners.Clear();
+        foreach (var chapter in chapterDataList)
+        {
+            if (chapter != null)
+                chapter.contentRect = null;
+        }
+        base.OnDestroy();
+    }
+
+    /// <summary>The template of the chapter at an index of the offered list, counted from 0.</summary>
+    public static string ChapterAddress(int index) =>
+        ChapterAddressPrefix + index.ToString(CultureInfo.InvariantCulture) + PageViewData.TemplateExtension;
+
+    private int Clamp(int index) => Math.Clamp(index, 0, Math.Max(0, unlockedChapterDataList.Count - 1));
+
+    private static int Whole(float value) => float.IsFinite(value) ? (int)MathF.Truncate(value) : 0;
+
+    private static void Rearm(Button? button, Action action)
+    {
+        if (button == null)
+            return;
+        button.OnClick.RemoveAllListeners();
+        button.OnClick.AddListener(action);
+    }
+}
