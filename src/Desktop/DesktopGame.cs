@@ -105,6 +105,10 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         {
             MistyHarbour.Pages.Endings.EndingScreenDemo.ShowWhenReady(ending);
         }
+        else if (options.PhoneDemo is { } phonePage)
+        {
+            MistyHarbour.Pages.Phone.PhoneDemo.ShowWhenReady(phonePage);
+        }
     }
 
     protected override void LoadContent()

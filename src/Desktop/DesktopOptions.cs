@@ -7,11 +7,12 @@ namespace Loom.Desktop;
 /// first line, its first choice or with the backlog open. Editor opens the story editor instead of the game, on
 /// EditorProject or, without one, on the last opened or the default project. Developer puts the developer console
 /// into this run (honoured by Debug builds only). EndingDemo shows the shared ending screen for the named ending
-/// once the title is up (a developer's look; the player never takes this way).
+/// once the title is up, and PhoneDemo the chat replay, the clue board or the ending collection (developers' looks;
+/// the player never takes these ways).
 /// </summary>
 public sealed record DesktopOptions(int? Frames, string? ScreenshotPath, bool FullScreen, bool FrameworkStart = false,
     MistyHarbour.Story.Screen.StoryDemoView? StoryDemo = null, bool Editor = false, string? EditorProject = null,
-    bool Developer = false, string? EndingDemo = null)
+    bool Developer = false, string? EndingDemo = null, string? PhoneDemo = null)
 {
     public const string EditorOption = "--editor";
     public const string DeveloperOption = "--developer";
@@ -27,6 +28,7 @@ public sealed record DesktopOptions(int? Frames, string? ScreenshotPath, bool Fu
         string? editorProject = null;
         var developer = false;
         string? endingDemo = null;
+        string? phoneDemo = null;
         for (var i = 0; i < args.Count; i++)
         {
             switch (args[i])
@@ -63,11 +65,16 @@ public sealed record DesktopOptions(int? Frames, string? ScreenshotPath, bool Fu
                         ? args[++i]
                         : MistyHarbour.Pages.Endings.EndingScreenDemo.DefaultEndingId;
                     break;
+                case MistyHarbour.Pages.Phone.PhoneDemo.OptionName:
+                    var page = i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : null;
+                    phoneDemo = MistyHarbour.Pages.Phone.PhoneDemo.ParseView(page)
+                                ?? throw new ArgumentException("--phone-demo takes chat, clue or ending");
+                    break;
                 case Application.DataDirOption:
                     i++; // read by Application itself
                     break;
             }
         }
-        return new DesktopOptions(frames, screenshot, fullScreen, frameworkStart, storyDemo, editor, editorProject, developer, endingDemo);
+        return new DesktopOptions(frames, screenshot, fullScreen, frameworkStart, storyDemo, editor, editorProject, developer, endingDemo, phoneDemo);
     }
 }

@@ -110,6 +110,7 @@ public sealed class ChatView : PageView
         }
         InitRoleList();
         guideView?.Init(flow, GuideKey);
+        PageText.Caption(closeBtn, "关闭-叉");
     }
 
     public override IEnumerator CorShow(Action? onFinish)

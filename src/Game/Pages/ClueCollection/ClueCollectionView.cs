@@ -86,7 +86,7 @@ public sealed class ClueCollectionView : PageView, ILocalizationDataHolder
                 RefreshChapterView(Clamp(chapterIndex + 1));
         });
         Rearm(prevChapterButton, () => RefreshChapterView(Clamp(chapterIndex - 1)));
-        PageText.Caption(closeBtn, "线索-关闭");
+        PageText.Caption(closeBtn, "关闭-叉");
     }
 
     public override IEnumerator CorShow(Action? onFinish)

@@ -83,7 +83,7 @@ public sealed class EndingCollectionView : PageView, ILocalizationDataHolder
             node.Init(stageSave);
             node.OnClick = OnStageNodeClick;
         }
-        PageText.Caption(closeBtn, "结局收录-关闭");
+        PageText.Caption(closeBtn, "关闭-叉");
     }
 
     public override IEnumerator CorShow(Action? onFinish)

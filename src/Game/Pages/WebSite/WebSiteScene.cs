@@ -47,6 +47,7 @@ public sealed class WebSiteScene : PageView
         closeBtn?.SceneObject.SetActive(!isBuyPhone || OpenedFromPhone);
         guideView?.Init(flow, GuideKey);
         PageText.Caption(buyBtn, "论坛-购买");
+        PageText.Caption(closeBtn, "关闭-叉");
     }
 
     public override IEnumerator CorShow(Action? onFinish)

@@ -1,0 +1,92 @@
+using System.Collections;
+using Loom;
+using MistyHarbour.Pages.Chat;
+using MistyHarbour.Pages.ClueCollection;
+using MistyHarbour.Pages.EndingCollection;
+using MistyHarbour.Story.Flow;
+using MistyHarbour.Story.Segments;
+using MistyHarbour.Story.State;
+using MV.Avg;
+
+namespace MistyHarbour.Pages.Phone;
+
+/// <summary>
+/// A developer's look at the phone's pages (the desktop's "--phone-demo" option, never on the player's way): once
+/// the title is up on the real page stack, the chat page replays every message of the hero's phone, the clue
+/// board opens with both chapters offered, or the ending collection shows its first chapter lit. Each runs on a
+/// store of its own; nothing is saved for the player.
+/// </summary>
+public static class PhoneDemo
+{
+    public const string OptionName = "--phone-demo";
+    public const string Chat = "chat";
+    public const string Clue = "clue";
+    public const string Ending = "ending";
+
+    /// <summary>The view named by the option's word; none for a word it does not know.</summary>
+    public static string? ParseView(string? word) => word switch
+    {
+        null or Chat => Chat,
+        Clue => Clue,
+        Ending => Ending,
+        _ => null,
+    };
+
+    public static void ShowWhenReady(string view)
+    {
+        if (GameManager.inst != null)
+            GameManager.inst.showPrivacyNotice = false;
+        var waiter = new SceneObject("PhoneDemo");
+        waiter.KeepAcrossScenes();
+        waiter.AddComponent<WaitForTitle>().view = view;
+    }
+
+    private sealed class WaitForTitle : Component
+    {
+        public string view = Chat;
+        private bool started;
+
+        protected override void Update()
+        {
+            if (started || GameManager.inst?.uiManager is not UIManager pages || pages.GetMainPageViewData() != PageViewData.StartPage
+                || LoadManager.CurrentAssetManager == null || GameSession.flowCtrl == null)
+                return;
+            started = true;
+            StartRoutine(Show(pages));
+        }
+
+        private IEnumerator Show(UIManager pages)
+        {
+            var flow = new FlowCtrl { playerData = new PlayerData() };
+            Log.Info("phone demo: " + view);
+            switch (view)
+            {
+                case Clue:
+                    flow.playerData.SetFloat(ClueCollectionView.LevelKey, 2f);
+                    yield return pages.CorChangePageViewAndShow(PageViewData.ClueCollectionView, flow);
+                    break;
+                case Ending:
+                    StartRoutine(LightFirstChapter());
+                    yield return pages.CorChangePageViewAndShow(PageViewData.EndingCollectionView, flow);
+                    break;
+                default:
+                    foreach (var flag in new[] { "mo_keeper_letter", "mo_group_old", "mo_group_new" })
+                        flow.playerData.SetBool(PlayerChatData.UnlockPrefix + flag, true);
+                    flow.playerData.SetBool(PlayerChatData.ReadPrefix + "mo_keeper_letter", true);
+                    flow.PhoneOwner = "mo";
+                    yield return pages.CorChangePageViewAndShow(PageViewData.ChatView, flow);
+                    break;
+            }
+        }
+
+        /// <summary>The record of reached scenes is the player's own; the look lights the first chapter's nodes instead.</summary>
+        private static IEnumerator LightFirstChapter()
+        {
+            EndingCollectionView? page;
+            while ((page = PageViewData.EndingCollectionView.pageView as EndingCollectionView) == null || page.StageNodeList.Count == 0)
+                yield return null;
+            foreach (var node in page.StageNodeList.Take(3))
+                node.RefreshViewForTest();
+        }
+    }
+}

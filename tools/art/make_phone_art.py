@@ -1,0 +1,206 @@
+#!/usr/bin/env python3
+"""Paints the pictures of the phone and its apps, the clue board and the ending collection: the phone body,
+the chat bubbles, the contacts' and roles' head icons, the forum banners, the clue icons and the board's line,
+and the ending collection's node faces.
+
+Run from the repository root: python3 tools/art/make_phone_art.py
+It writes the pictures into content/Pictures/Phone/ and the role heads into content/HeadIcon/.
+"""
+import math
+import os
+import struct
+import zlib
+
+PHONE = "content/Pictures/Phone"
+HEADS = "content/HeadIcon"
+
+
+def write_png(folder, name, w, h, pixel):
+    raw = bytearray()
+    for y in range(h):
+        raw.append(0)
+        for x in range(w):
+            r, g, b, a = pixel(x, y)
+            raw += bytes((clamp(r), clamp(g), clamp(b), clamp(a)))
+
+    def chunk(kind, body):
+        return struct.pack(">I", len(body)) + kind + body + struct.pack(">I", zlib.crc32(kind + body) & 0xFFFFFFFF)
+
+    png = b"\x89PNG\r\n\x1a\n" + chunk(b"IHDR", struct.pack(">IIBBBBB", w, h, 8, 6, 0, 0, 0))
+    png += chunk(b"IDAT", zlib.compress(bytes(raw), 9)) + chunk(b"IEND", b"")
+    os.makedirs(folder, exist_ok=True)
+    path = os.path.join(folder, name)
+    with open(path, "wb") as f:
+        f.write(png)
+    print("wrote", path, len(png), "bytes")
+
+
+def clamp(v):
+    return max(0, min(255, int(round(v))))
+
+
+def rounded_box_distance(x, y, w, h, radius):
+    """Signed distance to a rounded rectangle centred in the picture (negative inside)."""
+    qx = abs(x + 0.5 - w / 2) - (w / 2 - radius)
+    qy = abs(y + 0.5 - h / 2) - (h / 2 - radius)
+    outside = math.hypot(max(qx, 0), max(qy, 0))
+    return outside + min(max(qx, qy), 0) - radius
+
+
+def box(w, h, radius, fill, rim=None, rim_width=4, alpha=255, shade=0.0):
+    def pixel(x, y):
+        d = rounded_box_distance(x, y, w, h, radius)
+        if d > 0.5:
+            return (0, 0, 0, 0)
+        edge = min(1.0, 0.5 - d)
+        t = y / h
+        colour = tuple(c * (1 - shade * t) for c in fill)
+        if rim is not None and d > -rim_width:
+            colour = rim
+        return (*colour, alpha * edge)
+    return pixel
+
+
+def head(base, hair, w=128):
+    """A round head icon: a coloured disc with a face and hair of the role's colours."""
+    def pixel(x, y):
+        cx, cy = w / 2, w / 2
+        d = math.hypot(x + 0.5 - cx, y + 0.5 - cy)
+        if d > w / 2 - 1:
+            return (0, 0, 0, 0)
+        if d > w / 2 - 6:
+            return (196, 164, 98, 255)
+        face = math.hypot((x - cx) / 30, (y - cy - 12) / 36)
+        if face < 1:
+            if (y - cy - 4) ** 2 + (abs(x - cx) - 11) ** 2 < 16:
+                return (40, 34, 30, 255)
+            return (238, 214, 186, 255)
+        hair_shape = math.hypot((x - cx) / 40, (y - cy + 2) / 42)
+        if hair_shape < 1 and y < cy + 10:
+            return (*hair, 255)
+        shoulders = math.hypot((x - cx) / 52, (y - w) / 36)
+        if shoulders < 1:
+            return (*hair, 255)
+        return (*base, 255)
+    return pixel
+
+
+def group_icon(w=128):
+    """Three small heads side by side on a dark disc."""
+    heads = [(-28, (120, 150, 196)), (28, (196, 120, 132)), (0, (222, 190, 120))]
+
+    def pixel(x, y):
+        cx, cy = w / 2, w / 2
+        d = math.hypot(x + 0.5 - cx, y + 0.5 - cy)
+        if d > w / 2 - 1:
+            return (0, 0, 0, 0)
+        if d > w / 2 - 6:
+            return (196, 164, 98, 255)
+        for dx, colour in heads:
+            if math.hypot(x - cx - dx, y - cy + 8) < 16 or math.hypot((x - cx - dx) / 22, (y - cy - 34) / 20) < 1:
+                return (*colour, 255)
+        return (32, 44, 62, 255)
+    return pixel
+
+
+def banner(sky, sea, lamp, w=640, h=300):
+    """A forum post's picture: dusk sky, dark sea and a lit window or lamp."""
+    def pixel(x, y):
+        t = y / h
+        if math.hypot(x - w * 0.7, y - h * 0.35) < 26:
+            return (*lamp, 255)
+        glow = max(0.0, 1 - math.hypot(x - w * 0.7, y - h * 0.35) / 140)
+        if t < 0.6:
+            base = tuple(s * (1 - 0.4 * t) + l * glow * 0.5 for s, l in zip(sky, lamp))
+        else:
+            wave = 0.08 * math.sin(x / 17 + y / 3)
+            base = tuple(c * (0.8 + wave) for c in sea)
+        if 0.45 < t < 0.6 and abs(x - w * 0.25) < 18 and t > 0.45:
+            base = (24, 26, 34)
+        return (*base, 255)
+    return pixel
+
+
+def clue_icon(kind, w=128):
+    """An item clue: a key, a letter or a lamp, drawn on a paper disc."""
+    def pixel(x, y):
+        cx, cy = w / 2, w / 2
+        d = math.hypot(x + 0.5 - cx, y + 0.5 - cy)
+        if d > w / 2 - 1:
+            return (0, 0, 0, 0)
+        if d > w / 2 - 5:
+            return (120, 90, 50, 255)
+        ink = (70, 52, 34, 255)
+        if kind == "key":
+            if 14 < math.hypot(x - cx + 22, y - cy) < 22 or (abs(y - cy) < 4 and cx - 6 < x < cx + 40) or (cx + 22 < x < cx + 28 and cy < y < cy + 16):
+                return ink
+        elif kind == "letter":
+            if abs(x - cx) < 38 and abs(y - cy) < 26 and (abs(abs(x - cx) - 38) < 3 or abs(abs(y - cy) - 26) < 3 or abs((y - cy + 26) - abs(x - cx) * 0.68) < 3):
+                return ink
+        else:
+            if (abs(x - cx) < 16 and abs(y - cy - 4) < 26) or (abs(x - cx) < 24 and abs(y - cy + 28) < 4) or (abs(x - cx) < 24 and abs(y - cy - 32) < 4):
+                return (220, 170, 70, 255) if abs(x - cx) < 10 and abs(y - cy - 4) < 18 else ink
+        return (232, 220, 192, 255)
+    return pixel
+
+
+def line(x, y, w=256, h=12):
+    t = abs(y + 0.5 - h / 2) / (h / 2)
+    return (206, 178, 112, 255 * max(0.0, 1 - t * t))
+
+
+def node_face(top, bottom, w=320, h=200):
+    """The face of a lit node: a vertical wash with a thin gold rim."""
+    def pixel(x, y):
+        d = rounded_box_distance(x, y, w, h, 18)
+        if d > 0.5:
+            return (0, 0, 0, 0)
+        edge = min(1.0, 0.5 - d)
+        if d > -4:
+            return (196, 164, 98, 255 * edge)
+        t = y / h
+        return (*(a + (b - a) * t for a, b in zip(top, bottom)), 255 * edge)
+    return pixel
+
+
+def lock_face(x, y, w=320, h=200):
+    d = rounded_box_distance(x, y, w, h, 18)
+    if d > 0.5:
+        return (0, 0, 0, 0)
+    edge = min(1.0, 0.5 - d)
+    cx, cy = w / 2, h / 2
+    if 18 < math.hypot(x - cx, y - cy + 18) < 26 and y < cy - 10:
+        return (120, 120, 128, 255)
+    if abs(x - cx) < 34 and abs(y - cy - 14) < 26:
+        return (120, 120, 128, 255)
+    return (40, 42, 50, 235 * edge)
+
+
+def main():
+    write_png(PHONE, "phone_body.png", 240, 480, box(240, 480, 36, (14, 18, 28), rim=(60, 66, 80), rim_width=10))
+    write_png(PHONE, "phone_screen.png", 200, 400, box(200, 400, 12, (36, 60, 92), shade=0.5))
+    write_png(PHONE, "bubble_own.png", 160, 80, box(160, 80, 24, (150, 206, 120)))
+    write_png(PHONE, "bubble_other.png", 160, 80, box(160, 80, 24, (236, 236, 240)))
+    write_png(PHONE, "chat_panel.png", 200, 200, box(200, 200, 20, (24, 30, 44), alpha=240))
+    write_png(PHONE, "input_bar.png", 400, 80, box(400, 80, 30, (238, 232, 214)))
+    write_png(PHONE, "input_light.png", 400, 80, box(400, 80, 30, (255, 220, 120), alpha=150))
+    write_png(PHONE, "group_icon.png", 128, 128, group_icon())
+    write_png(PHONE, "forum_harbour.png", 640, 300, banner((70, 84, 120), (20, 36, 56), (255, 214, 120)))
+    write_png(PHONE, "forum_fog.png", 640, 300, banner((150, 156, 166), (70, 80, 96), (230, 230, 210)))
+    write_png(PHONE, "forum_lamp.png", 640, 300, banner((40, 30, 60), (16, 20, 40), (255, 160, 80)))
+    write_png(PHONE, "clue_key.png", 128, 128, clue_icon("key"))
+    write_png(PHONE, "clue_letter.png", 128, 128, clue_icon("letter"))
+    write_png(PHONE, "clue_lamp.png", 128, 128, clue_icon("lamp"))
+    write_png(PHONE, "clue_line.png", 256, 12, line)
+    write_png(PHONE, "clue_card.png", 240, 90, box(240, 90, 14, (232, 220, 192), rim=(120, 90, 50)))
+    write_png(PHONE, "node_stage.png", 320, 200, node_face((60, 90, 130), (24, 36, 60)))
+    write_png(PHONE, "node_ending.png", 320, 200, node_face((150, 100, 60), (60, 30, 30)))
+    write_png(PHONE, "node_lock.png", 320, 200, lock_face)
+    write_png(HEADS, "head_mo.png", 128, 128, head((52, 72, 104), (40, 34, 30)))
+    write_png(HEADS, "head_yue.png", 128, 128, head((104, 60, 80), (70, 40, 30)))
+    write_png(HEADS, "head_qingzi.png", 128, 128, head((60, 96, 70), (20, 20, 24)))
+    write_png(HEADS, "head_bcmy.png", 128, 128, head((96, 90, 60), (150, 150, 156)))
+
+
+if __name__ == "__main__":
+    main()
