@@ -159,7 +159,7 @@ public sealed class ChoiceAndBacklogTests : IDisposable
         Assert.Equal(0f, item.roleNameBg!.Alpha);
         Assert.Single(Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("index=99", StringComparison.Ordinal));
         Assert.Null(GameManager.inst!.GetStoryNode(-1));
-        Assert.Null(GameManager.inst.GetStoryNode(6));
+        Assert.Null(GameManager.inst.GetStoryNode(GameManager.inst.storyData!.storyNodeDataList.Count));
         Assert.Same(GameManager.inst.storyData!.storyNodeDataList[3], GameManager.inst.GetStoryNode(3));
     }
 
