@@ -202,8 +202,6 @@ public sealed class EndingCollectionView : PageView, ILocalizationDataHolder
             if (!string.IsNullOrEmpty(chapter?.displayName))
                 handle(chapter.displayName);
         }
-        foreach (var node in SceneObject.GetComponentsInChildren<StageNode>(includeInactive: true))
-            node.CollectLocalizerKeyText(handle);
     }
 
     public override void OnExit()
