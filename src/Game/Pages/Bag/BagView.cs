@@ -1,0 +1,221 @@
+using System.Collections;
+using Loom;
+using Loom.UI;
+using MistyHarbour.Story.Core;
+using MistyHarbour.Story.Flow;
+using MistyHarbour.Story.Stage;
+using MistyHarbour.Story.State;
+using MistyHarbour.Toolkit;
+using MV.Avg;
+
+namespace MistyHarbour.Pages.Bag;
+
+/// <summary>
+/// The bag: the items the current role holds, by tab, with the selected item's details and, where it has one,
+/// its full picture. The store is read once per opening. An item asked for through the flow's item id opens
+/// on its tab, selected, with its picture panel open; the request is used up either way.
+/// </summary>
+public sealed class BagView : PageView
+{
+    public const string ClueTag = "clue";
+    public const string ItemTag = "item";
+    public const string ConsumableTag = "consumable";
+    public const float DetailImageSize = 800f;
+
+    public Button? closeBtn;
+    public RectTransform? toggleGroupParent;
+    public BagToggleItem? toggleItemTemplate;
+    public SceneObject? toggleGroup;
+    public BagItemRender? itemRenderTemplate;
+    public RectTransform? itemRenderParent;
+    public Image? detailIcon;
+    public Label? detailName;
+    public Label? detailDesc;
+    public Button? useBtn;
+    public Button? showDetailBtn;
+    public Button? closeDetailBtn;
+    public RectTransform? detailPanel;
+    public Image? detailImage;
+
+    private readonly List<BagToggleData> toggleDataList =
+    [
+        new() { name = "線索", tag = ClueTag },
+        new() { name = "道具", tag = ItemTag },
+        new() { name = "消耗品", tag = ConsumableTag },
+    ];
+
+    private List<BagItemData> allItemDataList = new();
+    private List<BagItemData> bagItemDataList = new();
+    private SelectableRendererManager<BagToggleData, BagToggleItem>? bagToggleManager;
+    private SelectableRendererManager<BagItemData, BagItemRender>? bagItemManager;
+
+    /// <summary>Every held item, sorted.</summary>
+    public IReadOnlyList<BagItemData> AllItems => allItemDataList;
+
+    /// <summary>The held items of the current tab.</summary>
+    public IReadOnlyList<BagItemData> TabItems => bagItemDataList;
+
+    public IReadOnlyList<BagToggleData> Tabs => toggleDataList;
+
+    public BagToggleData? CurrentTab => bagToggleManager?.CurSelectData;
+
+    public BagItemData? SelectedItem => bagItemManager?.CurSelectData;
+
+    public IReadOnlyList<BagItemRender> Cells => bagItemManager?.itemList ?? [];
+
+    public IReadOnlyList<BagToggleItem> TabItemsShown => bagToggleManager?.itemList ?? [];
+
+    public override IEnumerator CorInitView(FlowCtrl flow)
+    {
+        sortingGroupNode.sortingOffset = 1;
+        yield return base.CorInitView(flow);
+        InitAllItemDataList();
+        OnSelectItemChange(null);
+        toggleItemTemplate?.SceneObject.SetActive(false);
+        itemRenderTemplate?.SceneObject.SetActive(false);
+        detailPanel?.SceneObject.SetActive(false);
+        if (toggleItemTemplate != null)
+            bagToggleManager = new(toggleItemTemplate, toggleGroupParent) { OnSelectDataChange = d => { if (d != null) OnToggleChange(d); } };
+        if (itemRenderTemplate != null)
+            bagItemManager = new(itemRenderTemplate, itemRenderParent) { OnSelectDataChange = OnSelectItemChange };
+        if (bagToggleManager != null)
+        {
+            bagToggleManager.SetDataList(toggleDataList);
+            foreach (var tab in bagToggleManager.itemList)
+                tab.SceneObject.SetActive(true);
+            bagToggleManager.CurSelectData = toggleDataList[0];
+        }
+        if (showDetailBtn != null)
+        {
+            showDetailBtn.OnClick.RemoveAllListeners();
+            showDetailBtn.OnClick.AddListener(OnDetailBtnClick);
+        }
+        PageText.Caption(closeBtn, "关闭-叉");
+        Preselect(flow);
+    }
+
+    /// <summary>Indexes the catalogue and lists every store entry naming an item with a count above 0, sorted.</summary>
+    public void InitAllItemDataList()
+    {
+        var catalogue = ItemCatalogue.Index(ItemCatalogue.Items);
+        allItemDataList = ListHeld(flowCtrl?.playerData, catalogue);
+    }
+
+    /// <summary>The held items of a store: entries whose key is a catalogue id and whose value is above 0, by tag, id and name.</summary>
+    public static List<BagItemData> ListHeld(PlayerData? store, IReadOnlyDictionary<string, ItemDefine> catalogue)
+    {
+        var list = new List<BagItemData>();
+        store?.ForeachFloatData((key, value) =>
+        {
+            if (!(value > 0f) || !catalogue.TryGetValue(key, out var item))
+                return;
+            list.Add(new BagItemData
+            {
+                id = item.id,
+                tag = item.tag,
+                name = item.itemName,
+                desc = item.description,
+                icon = item.Icon,
+                number = value,
+                detailImage = item.DetailImage,
+            });
+        });
+        list.Sort(BagItemData.Compare);
+        return list;
+    }
+
+    /// <summary>The grid lists the tab's items; the selection and the detail area stay as they were.</summary>
+    public void OnToggleChange(BagToggleData toggleData)
+    {
+        bagItemDataList = allItemDataList.Where(i => string.Equals(i.tag, toggleData.tag, StringComparison.Ordinal) && i.number > 0f).ToList();
+        if (bagItemManager == null)
+            return;
+        bagItemManager.SetDataList(bagItemDataList);
+        foreach (var cell in bagItemManager.itemList)
+            cell.SceneObject.SetActive(true);
+    }
+
+    public void OnSelectItemChange(BagItemData? itemData)
+    {
+        if (itemData != null)
+        {
+            if (detailIcon != null)
+            {
+                detailIcon.Sprite = itemData.icon;
+                detailIcon.Color = Color.White;
+            }
+            SetText(detailName, LocalizationMgr.GetTextOrEmpty(itemData.name));
+            SetText(detailDesc, LocalizationMgr.GetTextOrEmpty(itemData.desc));
+            showDetailBtn?.SceneObject.SetActive(itemData.detailImage != null);
+        }
+        else
+        {
+            if (detailIcon != null)
+            {
+                detailIcon.Sprite = null;
+                detailIcon.Color = MiniGameUtil.AlphaWhite;
+            }
+            SetText(detailName, "");
+            SetText(detailDesc, "");
+            showDetailBtn?.SceneObject.SetActive(false);
+        }
+        useBtn?.SceneObject.SetActive(false);
+    }
+
+    /// <summary>Opens the picture panel on the selected item's picture, fitted into 800 by 800.</summary>
+    public void OnDetailBtnClick()
+    {
+        detailPanel?.SceneObject.SetActive(true);
+        if (closeDetailBtn != null)
+        {
+            closeDetailBtn.OnClick.RemoveAllListeners();
+            closeDetailBtn.OnClick.AddListener(() => detailPanel?.SceneObject.SetActive(false));
+        }
+        if (detailImage == null)
+            return;
+        detailImage.Sprite = SelectedItem?.detailImage;
+        MiniGameUtil.AutoSetNativeSize(detailImage, DetailImageSize, DetailImageSize);
+    }
+
+    public override IEnumerator CorShow(Action? onFinish)
+    {
+        if (closeBtn != null)
+            yield return MiniGameUtil.WaitForBtnClick(closeBtn);
+        onFinish?.Invoke();
+    }
+
+    private void Preselect(FlowCtrl flow)
+    {
+        var itemId = flow.itemId;
+        if (string.IsNullOrWhiteSpace(itemId))
+            return;
+        flow.itemId = null;
+        var item = allItemDataList.FirstOrDefault(i => string.Equals(i.id, itemId, StringComparison.Ordinal));
+        if (item == null)
+        {
+            MGLogger.LogError("未找到物品id=" + itemId);
+            return;
+        }
+        var tab = toggleDataList.FirstOrDefault(t => string.Equals(t.tag, item.tag, StringComparison.Ordinal));
+        if (tab == null)
+        {
+            MGLogger.LogError("未找到对应标签=" + item.tag + "  id=" + itemId);
+            return;
+        }
+        if (bagToggleManager != null)
+            bagToggleManager.CurSelectData = tab;
+        else
+            OnToggleChange(tab);
+        if (bagItemManager != null)
+            bagItemManager.CurSelectData = item;
+        OnDetailBtnClick();
+    }
+
+    private static void SetText(Label? label, string text)
+    {
+        if (label == null)
+            return;
+        label.ClearLocalize();
+        label.Text = text;
+    }
+}

@@ -1,0 +1,87 @@
+using System.Collections;
+using Loom;
+using Loom.Audio;
+using Loom.UI;
+using MistyHarbour.Story.Core;
+using MistyHarbour.Toolkit;
+using MV.Avg;
+
+namespace MistyHarbour.Pages.Bag;
+
+/// <summary>
+/// Announces an item just got, named by the flow's reward text, with its icon, name (and count) and
+/// description. OK closes; the check button opens the bag on the item and closes once the bag is closed. A
+/// reward naming no known item still shows the page, empty, so its buttons can close it.
+/// </summary>
+public sealed class CommonRewardView : PageView
+{
+    public const string CountSeparator = " × ";
+
+    public Button? btnOk;
+    public Button? btnCheck;
+    public Image? imgIcon;
+    public Label? txtName;
+    public Label? txtDesc;
+    public AudioClip? showAudioClip;
+
+    public override IEnumerator CorShow(Action? onFinish)
+    {
+        var flow = flowCtrl!;
+        var rewardData = flow.RewardData;
+        Log.Info("RewardData:" + rewardData);
+        if (showAudioClip != null)
+            SoundPlayer.instance?.PlaySound(showAudioClip);
+        var reward = RewardText.Parse(rewardData);
+        Show(reward);
+        SceneObject.SetActive(true);
+        PageText.Caption(btnOk, "确认框-确定");
+        PageText.Caption(btnCheck, "奖励-查看");
+
+        var buttons = new[] { btnOk, btnCheck }.OfType<Button>().ToList();
+        Button? clicked = null;
+        if (buttons.Count > 0)
+            yield return MiniGameUtil.WaitForAnyBtnClick(buttons, b => clicked = b, true);
+        SceneObject.SetActive(false);
+        if (clicked != null && clicked == btnCheck && SceneObject.GetComponentInParent<UIManager>() is { } pages)
+        {
+            flow.itemId = reward.ItemId;
+            yield return pages.CorAppendPageView(PageViewData.BagView, flow, []);
+        }
+        onFinish?.Invoke();
+    }
+
+    private void Show(RewardText reward)
+    {
+        var item = ItemCatalogue.Find(reward.ItemId);
+        if (item == null)
+        {
+            MGLogger.LogError("找不到物品数据 itemId=" + reward.ItemId);
+            if (imgIcon != null)
+            {
+                imgIcon.Sprite = null;
+                imgIcon.Color = MiniGameUtil.AlphaWhite;
+            }
+            SetText(txtName, "");
+            SetText(txtDesc, "");
+            return;
+        }
+        if (imgIcon != null)
+        {
+            imgIcon.Sprite = item.Icon;
+            imgIcon.Color = Color.White;
+        }
+        var name = LocalizationMgr.GetTextOrEmpty(item.itemName);
+        if (reward.Count is { } count)
+            name += CountSeparator + InvariantNumber.FormatGeneral(count);
+        SetText(txtName, name);
+        SetText(txtDesc, LocalizationMgr.GetTextOrEmpty(item.description));
+    }
+
+    private static void SetText(Label? label, string text)
+    {
+        if (label == null)
+            return;
+        Localizer_Lum_Text_Extension.ClearLocalize(label);
+        label.Text = text;
+    }
+}

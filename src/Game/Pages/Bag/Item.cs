@@ -1,0 +1,48 @@
+using Loom;
+using Loom.UI;
+using MistyHarbour.Story.Core;
+using MistyHarbour.Story.Stage;
+
+namespace MistyHarbour.Pages.Bag;
+
+/// <summary>
+/// A collectable item inside a game's content: it shows the item's icon and, when clicked while it can be
+/// collected, hides and fires <see cref="EventDefine.ItemCollected"/>. What collecting means is the listening
+/// content's to decide; the widget writes no player data. An id naming no item shows no icon.
+/// </summary>
+public sealed class Item : Component, IPointerClickHandler
+{
+    public Image? icon;
+    public string itemId = "";
+    public int number = 1;
+    public bool canCollect = true;
+    public ItemDefine? itemData;
+
+    protected override void Start()
+    {
+        if (!string.IsNullOrWhiteSpace(itemId))
+            SetItemData(itemId, number);
+    }
+
+    public void SetItemData(string id, int count)
+    {
+        itemId = id;
+        number = count;
+        itemData = ItemCatalogue.Find(id);
+        Refresh();
+    }
+
+    public void Refresh()
+    {
+        if (icon != null)
+            icon.Sprite = itemData?.Icon;
+    }
+
+    public void OnPointerClick(PointerEventData e)
+    {
+        if (!canCollect)
+            return;
+        SceneObject.SetActive(false);
+        EventCenter.Fire(EventDefine.ItemCollected);
+    }
+}

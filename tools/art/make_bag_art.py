@@ -1,0 +1,206 @@
+#!/usr/bin/env python3
+"""Paints the pictures of the bag, the reward page and the notebook, and plays the reward chime: the item icons
+(oil, key, the pier note with its full picture, the bell rope, the tide chart), the bag's cell and tab faces,
+the four frames of the reward glow, the notebook's people (mo, yue, the ferryman) and the chime.
+
+Run from the repository root: python3 tools/art/make_bag_art.py
+It writes into content/UIRes/ItemIcon/, content/Pictures/UI/, content/UIRes/Animation/, content/AvgStory/Role/
+and content/UIRes/Audio/.
+"""
+import math
+import os
+import struct
+import wave
+
+import make_page_art as art
+
+ICONS = "content/UIRes/ItemIcon"
+UI = "content/Pictures/UI"
+FRAMES = "content/UIRes/Animation"
+ROLES = "content/AvgStory/Role"
+AUDIO = "content/UIRes/Audio"
+
+
+def write(folder, name, w, h, pixel):
+    os.makedirs(folder, exist_ok=True)
+    art.OUT = folder
+    art.write_png(name, w, h, pixel)
+
+
+def mix(a, b, t):
+    return tuple(x + (y - x) * t for x, y in zip(a, b))
+
+
+def disc(x, y, cx, cy, r):
+    """Coverage of a soft-edged disc at a pixel (1 inside, 0 outside)."""
+    return max(0.0, min(1.0, r - math.hypot(x + 0.5 - cx, y + 0.5 - cy) + 0.5))
+
+
+def box(x, y, x0, y0, x1, y1):
+    return 1.0 if x0 <= x < x1 and y0 <= y < y1 else 0.0
+
+
+def over(base, colour, cover):
+    """Paints a colour with a coverage over an RGBA pixel."""
+    if cover <= 0:
+        return base
+    r, g, b, a = base
+    cr, cg, cb = colour
+    out_a = cover * 255 + a * (1 - cover)
+    if out_a <= 0:
+        return (0, 0, 0, 0)
+    k = cover * 255 / out_a
+    return (r + (cr - r) * k, g + (cg - g) * k, b + (cb - b) * k, out_a)
+
+
+# ---------------------------------------------------------------- item icons (96 by 96)
+
+def lamp_oil(x, y):
+    p = (0, 0, 0, 0)
+    p = over(p, (120, 90, 50), box(x, y, 26, 36, 70, 84))
+    p = over(p, (170, 130, 70), box(x, y, 30, 40, 66, 80) * 0.6)
+    p = over(p, (90, 70, 40), box(x, y, 42, 18, 54, 36))
+    p = over(p, (230, 190, 90), disc(x, y, 48, 60, 9))
+    return p
+
+
+def brass_key(x, y):
+    p = (0, 0, 0, 0)
+    ring = disc(x, y, 30, 48, 16) - disc(x, y, 30, 48, 8)
+    p = over(p, (214, 170, 72), max(0.0, ring))
+    p = over(p, (214, 170, 72), box(x, y, 44, 44, 84, 52))
+    p = over(p, (214, 170, 72), box(x, y, 70, 52, 76, 64))
+    p = over(p, (214, 170, 72), box(x, y, 78, 52, 84, 60))
+    return p
+
+
+def pier_note(x, y):
+    p = (0, 0, 0, 0)
+    paper = box(x, y, 18, 14, 78, 82)
+    p = over(p, (236, 226, 200), paper)
+    if paper and 24 <= x < 72 and (y - 26) % 10 < 2 and y < 74:
+        p = over(p, (90, 90, 110), 0.8)
+    p = over(p, (160, 40, 40), disc(x, y, 66, 24, 6))
+    return p
+
+
+def pier_note_detail(x, y, w=400, h=300):
+    p = (40, 52, 70, 255)
+    paper = box(x, y, 30, 20, w - 30, h - 20)
+    p = over(p[:3] + (255,), (238, 228, 204), paper)
+    if paper and 60 <= x < w - 60 and (y - 50) % 28 < 3 and y < h - 50:
+        length = w - 60 - ((y // 28) * 37) % 90
+        if x < length:
+            p = over(p, (70, 70, 96), 0.85)
+    p = over(p, (150, 36, 36), disc(x, y, w - 70, 52, 16))
+    return p
+
+
+def bell_rope(x, y):
+    p = (0, 0, 0, 0)
+    twist = 0.5 + 0.5 * math.sin((y + x * 0.6) * 0.7)
+    p = over(p, mix((140, 100, 60), (200, 160, 100), twist), box(x, y, 42, 8, 54, 72))
+    p = over(p, (170, 130, 80), disc(x, y, 48, 78, 10))
+    return p
+
+
+def tide_chart(x, y):
+    p = (0, 0, 0, 0)
+    p = over(p, (210, 220, 228), box(x, y, 14, 20, 82, 76))
+    wave_y = 48 + 10 * math.sin((x - 14) / 68 * 2 * math.pi)
+    p = over(p, (40, 90, 150), max(0.0, 1.6 - abs(y + 0.5 - wave_y)))
+    return p
+
+
+# ---------------------------------------------------------------- bag faces
+
+def cell(x, y, w=96, h=96, rim=(150, 124, 80), fill=(26, 34, 50)):
+    d = art.rounded_box_distance(x, y, w, h, 12)
+    if d > 0.5:
+        return (0, 0, 0, 0)
+    if d > -3:
+        return (*rim, 255)
+    return (*fill, 220)
+
+
+def cell_selected(x, y):
+    return cell(x, y, rim=(246, 214, 130), fill=(60, 62, 70))
+
+
+def tab(x, y, on):
+    d = art.rounded_box_distance(x, y, 160, 56, 14)
+    if d > 0.5:
+        return (0, 0, 0, 0)
+    if on:
+        return (196, 164, 98, 255) if d > -3 else (70, 62, 48, 240)
+    return (96, 90, 80, 255) if d > -3 else (30, 36, 48, 220)
+
+
+# ---------------------------------------------------------------- reward glow (four frames of a turning star)
+
+def glow(frame):
+    def pixel(x, y, w=128, h=128):
+        dx, dy = x + 0.5 - w / 2, y + 0.5 - h / 2
+        r = math.hypot(dx, dy)
+        angle = math.atan2(dy, dx) + frame * math.pi / 8
+        rays = 0.5 + 0.5 * math.cos(angle * 8)
+        halo = max(0.0, 1 - r / 62)
+        a = 255 * halo * (0.35 + 0.65 * rays * halo)
+        return (255, 220, 140, a)
+    return pixel
+
+
+# ---------------------------------------------------------------- notebook people (200 by 260 heads)
+
+def head(hair, coat, skin=(236, 208, 182)):
+    def pixel(x, y):
+        p = (0, 0, 0, 0)
+        p = over(p, coat, disc(x, y, 100, 300, 110))
+        p = over(p, skin, box(x, y, 84, 150, 116, 200))
+        p = over(p, skin, disc(x, y, 100, 110, 58))
+        p = over(p, hair, disc(x, y, 100, 84, 60) * (1.0 if y < 100 else 0.0))
+        p = over(p, (40, 30, 30), disc(x, y, 80, 118, 5))
+        p = over(p, (40, 30, 30), disc(x, y, 120, 118, 5))
+        return p
+    return pixel
+
+
+# ---------------------------------------------------------------- the chime
+
+def chime(path, seconds=0.9, rate=22050):
+    os.makedirs(os.path.dirname(path), exist_ok=True)
+    frames = bytearray()
+    for i in range(int(seconds * rate)):
+        t = i / rate
+        envelope = math.exp(-t * 5.0)
+        s = sum(a * math.sin(2 * math.pi * f * t) for f, a in ((880, 0.5), (1320, 0.3), (1760, 0.2)))
+        frames += struct.pack("<h", int(max(-1, min(1, s * envelope * 0.6)) * 32767))
+    with wave.open(path, "wb") as w:
+        w.setnchannels(1)
+        w.setsampwidth(2)
+        w.setframerate(rate)
+        w.writeframes(bytes(frames))
+    print("wrote", path)
+
+
+def main():
+    write(ICONS, "lamp_oil.png", 96, 96, lamp_oil)
+    write(ICONS, "brass_key.png", 96, 96, brass_key)
+    write(ICONS, "pier_note.png", 96, 96, pier_note)
+    write(ICONS, "pier_note_detail.png", 400, 300, pier_note_detail)
+    write(ICONS, "bell_rope.png", 96, 96, bell_rope)
+    write(ICONS, "tide_chart.png", 96, 96, tide_chart)
+    write(UI, "bag_cell.png", 96, 96, cell)
+    write(UI, "bag_cell_selected.png", 96, 96, cell_selected)
+    write(UI, "bag_tab_on.png", 160, 56, lambda x, y: tab(x, y, True))
+    write(UI, "bag_tab_off.png", 160, 56, lambda x, y: tab(x, y, False))
+    for frame in range(4):
+        write(FRAMES, "reward_glow_%d.png" % frame, 128, 128, glow(frame))
+    write(ROLES, "mo_head.png", 200, 260, head((40, 36, 44), (60, 80, 120)))
+    write(ROLES, "yue_head.png", 200, 260, head((90, 50, 40), (150, 70, 80)))
+    write(ROLES, "ferryman.png", 200, 260, head((150, 150, 150), (70, 90, 70), (214, 188, 160)))
+    chime(os.path.join(AUDIO, "reward_chime.wav"))
+
+
+if __name__ == "__main__":
+    main()
