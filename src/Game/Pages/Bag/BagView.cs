@@ -144,8 +144,8 @@ public sealed class BagView : PageView
                 detailIcon.Sprite = itemData.icon;
                 detailIcon.Color = Color.White;
             }
-            SetText(detailName, LocalizationMgr.GetTextOrEmpty(itemData.name));
-            SetText(detailDesc, LocalizationMgr.GetTextOrEmpty(itemData.desc));
+            detailName?.Text = LocalizationMgr.GetTextOrEmpty(itemData.name);
+            detailDesc?.Text = LocalizationMgr.GetTextOrEmpty(itemData.desc);
             showDetailBtn?.SceneObject.SetActive(itemData.detailImage != null);
         }
         else
@@ -155,8 +155,8 @@ public sealed class BagView : PageView
                 detailIcon.Sprite = null;
                 detailIcon.Color = MiniGameUtil.AlphaWhite;
             }
-            SetText(detailName, "");
-            SetText(detailDesc, "");
+            detailName?.Text = "";
+            detailDesc?.Text = "";
             showDetailBtn?.SceneObject.SetActive(false);
         }
         useBtn?.SceneObject.SetActive(false);
@@ -211,11 +211,4 @@ public sealed class BagView : PageView
         OnDetailBtnClick();
     }
 
-    private static void SetText(Label? label, string text)
-    {
-        if (label == null)
-            return;
-        label.ClearLocalize();
-        label.Text = text;
-    }
 }

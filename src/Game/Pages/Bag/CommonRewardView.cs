@@ -61,8 +61,8 @@ public sealed class CommonRewardView : PageView
                 imgIcon.Sprite = null;
                 imgIcon.Color = MiniGameUtil.AlphaWhite;
             }
-            SetText(txtName, "");
-            SetText(txtDesc, "");
+            txtName?.Text = "";
+            txtDesc?.Text = "";
             return;
         }
         if (imgIcon != null)
@@ -73,15 +73,8 @@ public sealed class CommonRewardView : PageView
         var name = LocalizationMgr.GetTextOrEmpty(item.itemName);
         if (reward.Count is { } count)
             name += CountSeparator + InvariantNumber.FormatGeneral(count);
-        SetText(txtName, name);
-        SetText(txtDesc, LocalizationMgr.GetTextOrEmpty(item.description));
+        txtName?.Text = name;
+        txtDesc?.Text = LocalizationMgr.GetTextOrEmpty(item.description);
     }
 
-    private static void SetText(Label? label, string text)
-    {
-        if (label == null)
-            return;
-        Localizer_Lum_Text_Extension.ClearLocalize(label);
-        label.Text = text;
-    }
 }

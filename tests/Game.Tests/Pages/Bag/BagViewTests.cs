@@ -1,0 +1,126 @@
+using System.Globalization;
+using Loom;
+using MistyHarbour.Pages;
+using MistyHarbour.Pages.Bag;
+using MistyHarbour.Tests.Pages;
+using Xunit;
+
+namespace MistyHarbour.Tests.Pages.Bag;
+
+[Collection(MistyHarbour.Tests.WorldCollection.Name)]
+public sealed class BagViewTests
+{
+    [Theory]
+    [InlineData("brass_key=2", "clue:|item:brass_key|consumable:")]
+    [InlineData("brass_key=0;lamp_oil=-1", "clue:|item:|consumable:")]
+    [InlineData("stray_key=4;pierNote=1", "clue:pierNote|item:|consumable:")]
+    [InlineData("charm=1;lamp_oil=3", "clue:|item:|consumable:lamp_oil")]
+    [InlineData("tideChart=1;a_b=1;brass_key=1;aB=1", "clue:|item:aB,a_b,brass_key,tideChart|consumable:")]
+    public void The_bag_lists_held_catalogue_items_by_tab_in_ordinal_order(string counts, string tabs)
+    {
+        using var world = new BagWorld(BagWorld.Extra("charm", "trinket"), BagWorld.Extra("a_b", "item"), BagWorld.Extra("aB", "item"));
+        world.Hold(counts);
+        var bag = world.Page.Open(PageViewData.BagView);
+
+        Assert.Equal(tabs, world.Tabs());
+
+        world.Page.Driver.Click(BagWorld.Bag.closeBtn!);
+        world.Page.Host.Step(2);
+        Assert.True(bag.IsDone);
+    }
+
+    [Fact]
+    public void Counts_read_the_same_under_a_decimal_comma_culture()
+    {
+        var before = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = new CultureInfo("de-DE");
+        try
+        {
+            using var world = new BagWorld();
+            world.Hold("brass_key=1;tideChart=1.5");
+            world.Page.Open(PageViewData.BagView);
+            world.Page.Driver.Click(BagWorld.Bag.TabItemsShown[1]);
+            world.Page.Host.Step();
+            Assert.Equal(["1", "1.5"], BagWorld.Bag.Cells.Select(c => c.numberText!.Text).ToArray());
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = before;
+        }
+    }
+
+    [Fact]
+    public void A_repeated_catalogue_id_keeps_its_first_item_and_the_bag_still_opens()
+    {
+        var second = BagWorld.Extra("brass_key", "clue");
+        using var world = new BagWorld(second);
+        world.Hold("brass_key=1");
+        world.Page.Open(PageViewData.BagView);
+
+        Assert.Equal("clue:|item:brass_key|consumable:", world.Tabs());
+        Assert.Contains(PageWorld.Errors, e => e.Contains("brass_key", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("pierNote", "clue", "pierNote", true, null)]
+    [InlineData("brass_key", "item", "brass_key", true, null)]
+    [InlineData("ghost", "clue", null, false, "未找到物品id=ghost")]
+    [InlineData("charm", "clue", null, false, "未找到对应标签=trinket  id=charm")]
+    public void A_preselection_opens_its_tab_item_and_picture_panel_or_logs_and_is_used_up(string itemId, string tab, string? selected, bool panel, string? error)
+    {
+        using var world = new BagWorld(BagWorld.Extra("charm", "trinket"));
+        world.Hold("pierNote=1;brass_key=1;charm=1");
+        world.Page.Flow.itemId = itemId;
+        world.Page.Open(PageViewData.BagView);
+        var bag = BagWorld.Bag;
+
+        Assert.Equal(tab, bag.CurrentTab!.tag);
+        Assert.Equal(selected, bag.SelectedItem?.id);
+        Assert.Equal(panel, bag.detailPanel!.SceneObject.ActiveSelf);
+        Assert.Null(world.Page.Flow.itemId);
+        if (error != null)
+            Assert.Contains(PageWorld.Errors, e => e.Contains(error, StringComparison.Ordinal));
+        if (selected == "pierNote")
+            Assert.NotNull(bag.detailImage!.Sprite);
+        if (selected == "brass_key")
+            Assert.Null(bag.detailImage!.Sprite);
+    }
+
+    [Fact]
+    public void An_item_is_selected_on_press_and_its_details_stay_across_tabs()
+    {
+        using var world = new BagWorld();
+        world.Hold("pierNote=1;brass_key=2");
+        world.Page.Open(PageViewData.BagView);
+        var bag = BagWorld.Bag;
+        Assert.False(bag.showDetailBtn!.SceneObject.ActiveSelf);
+        Assert.Equal("", bag.detailName!.Text);
+
+        world.Page.Driver.Press(bag.Cells[0].SceneObject);
+        world.Page.Host.Step();
+        Assert.Equal("pierNote", bag.SelectedItem!.id);
+        Assert.True(bag.Cells[0].selectedMask!.ActiveSelf);
+        Assert.Equal("码头的字条", bag.detailName.Text);
+        Assert.True(bag.showDetailBtn.SceneObject.ActiveSelf);
+        world.Page.Driver.ReleasePointer();
+
+        world.Page.Driver.Click(bag.showDetailBtn);
+        world.Page.Host.Step();
+        Assert.True(bag.detailPanel!.SceneObject.ActiveSelf);
+        world.Page.Driver.Click(bag.closeDetailBtn!);
+        world.Page.Host.Step();
+        Assert.False(bag.detailPanel.SceneObject.ActiveSelf);
+
+        world.Page.Driver.Click(bag.TabItemsShown[1]);
+        world.Page.Host.Step();
+        Assert.Equal("item", bag.CurrentTab!.tag);
+        Assert.Equal("码头的字条", bag.detailName.Text);
+        Assert.Equal("2", bag.Cells[0].numberText!.Text);
+
+        world.Page.Driver.Click(bag.Cells[0]);
+        world.Page.Host.Step();
+        Assert.Equal("黄铜钥匙", bag.detailName.Text);
+        Assert.False(bag.showDetailBtn.SceneObject.ActiveSelf);
+        Assert.False(bag.useBtn!.SceneObject.ActiveSelf);
+    }
+}

@@ -1,0 +1,84 @@
+using Loom.Content;
+using Loom.Graphics;
+using MistyHarbour.Boot;
+using MistyHarbour.Pages;
+using MistyHarbour.Pages.Bag;
+using MistyHarbour.Story.Flow;
+using MistyHarbour.Story.Stage;
+using MistyHarbour.Tests.Pages;
+
+namespace MistyHarbour.Tests.Pages.Bag;
+
+/// <summary>
+/// The page stack over the shipped bag and reward templates, with the demo's item catalogue (and any extra
+/// items a test adds) as the running game's content, its icons served from the bundles, and the item texts.
+/// </summary>
+internal sealed class BagWorld : IDisposable
+{
+    public static readonly string[] DemoItems = ["brass_key", "lamp_oil", "pierNote", "tideChart"];
+
+    public static readonly Dictionary<string, string?> Texts = new(StringComparer.Ordinal)
+    {
+        ["item_brass_key"] = "黄铜钥匙",
+        ["item_brass_key_desc"] = "旧钥匙",
+        ["item_pier_note"] = "码头的字条",
+        ["item_pier_note_desc"] = "湿字条",
+        ["item_lamp_oil"] = "灯油",
+        ["item_tide_chart"] = "潮汐表",
+        ["線索"] = "线索",
+    };
+
+    public BagWorld(params ItemDefine[] extra)
+    {
+        var content = new ContentFolderResolver(ContentLocator.FindRoot()!);
+        var items = DemoItems.Select(id => (ItemDefine)content.Resolve("Stages/Items/" + id + ".asset", typeof(DataAsset))!).ToList();
+        var pictures = new List<(string, object)>();
+        foreach (var item in items)
+        {
+            foreach (var path in new[] { item.IconPath, item.DetailImagePath }.Where(p => p.Length > 0))
+                pictures.Add((ItemDefine.PictureFolder + path, content.Resolve(ItemDefine.PictureFolder + path, typeof(Sprite))!));
+        }
+        Page = new PageWorld(Texts, null, pictures.ToArray());
+        GameSession.dataDefine = new DataDefine { itemDefineList = items.Concat(extra).ToList() };
+        Page.Show(PageViewData.EmptyView);
+    }
+
+    public PageWorld Page { get; }
+
+    public static BagView Bag => (BagView)PageViewData.BagView.pageView!;
+
+    public static CommonRewardView Reward => (CommonRewardView)PageViewData.CommonRewardView.pageView!;
+
+    public static ItemDefine Extra(string id, string tag) => new() { id = id, tag = tag, itemName = "item_" + id };
+
+    /// <summary>Sets counts in the run's store from "id=count;id=count".</summary>
+    public void Hold(string counts)
+    {
+        foreach (var pair in counts.Split(';', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var (key, value) = (pair.Split('=')[0], pair.Split('=')[1]);
+            Page.Flow.playerData!.SetFloat(key, float.Parse(value, System.Globalization.CultureInfo.InvariantCulture));
+        }
+    }
+
+    /// <summary>The ids the grid shows for each tab, "tag:id,id|tag:..." in tab order.</summary>
+    public string Tabs()
+    {
+        var bag = Bag;
+        var parts = new List<string>();
+        foreach (var cell in bag.TabItemsShown)
+        {
+            Page.Driver.Press(cell.SceneObject);
+            Page.Driver.ReleasePointer();
+            Page.Host.Step();
+            parts.Add(bag.CurrentTab!.tag + ":" + string.Join(",", bag.Cells.Where(c => c.SceneObject.ActiveSelf).Select(c => c.Data!.id)));
+        }
+        return string.Join("|", parts);
+    }
+
+    public void Dispose()
+    {
+        GameSession.dataDefine = null;
+        Page.Dispose();
+    }
+}

@@ -1,0 +1,75 @@
+using MistyHarbour.Pages;
+using MistyHarbour.Pages.Bag;
+using MistyHarbour.Tests.Pages;
+using Xunit;
+
+namespace MistyHarbour.Tests.Pages.Bag;
+
+[Collection(MistyHarbour.Tests.WorldCollection.Name)]
+public sealed class CommonRewardViewTests
+{
+    [Theory]
+    [InlineData("pierNote", "码头的字条", true)]
+    [InlineData("pierNote_3", "码头的字条 × 3", true)]
+    [InlineData("pierNote_1.5", "码头的字条 × 1.5", true)]
+    [InlineData("pierNote_1_2", "码头的字条", true)]
+    [InlineData("pierNote_x", "码头的字条", true)]
+    [InlineData("ghost_2", "", false)]
+    public void The_reward_shows_its_item_and_count_and_ok_closes_it_even_for_an_unknown_item(string reward, string name, bool known)
+    {
+        using var world = new BagWorld();
+        world.Page.Flow.RewardData = reward;
+        var page = world.Page.Open(PageViewData.CommonRewardView);
+        var view = BagWorld.Reward;
+
+        Assert.True(view.SceneObject.ActiveInHierarchy);
+        Assert.Equal(name, view.txtName!.Text);
+        Assert.Equal(known, view.imgIcon!.Sprite != null);
+        Assert.Equal(!known, PageWorld.Errors.Any(e => e.Contains("找不到物品数据 itemId=" + reward.Split('_')[0], StringComparison.Ordinal)));
+
+        world.Page.Driver.Click(view.btnOk!);
+        world.Page.Host.Step(2);
+        Assert.True(page.IsDone);
+        Assert.Equal(["EmptyView"], world.Page.Stack);
+    }
+
+    [Fact]
+    public void The_check_button_opens_the_bag_on_the_item_and_closing_the_bag_ends_both()
+    {
+        using var world = new BagWorld();
+        world.Hold("pierNote=1");
+        world.Page.Flow.RewardData = "pierNote_1";
+        var page = world.Page.Open(PageViewData.CommonRewardView);
+
+        world.Page.Driver.Click(BagWorld.Reward.btnCheck!);
+        world.Page.Host.Step(2);
+        Assert.Equal(["EmptyView", "CommonRewardView", "BagView"], world.Page.Stack);
+        var bag = BagWorld.Bag;
+        Assert.Equal("clue", bag.CurrentTab!.tag);
+        Assert.Equal("pierNote", bag.SelectedItem!.id);
+        Assert.True(bag.detailPanel!.SceneObject.ActiveSelf);
+        Assert.False(page.IsDone);
+
+        world.Page.Driver.Click(bag.closeDetailBtn!);
+        world.Page.Host.Step();
+        world.Page.Driver.Click(bag.closeBtn!);
+        world.Page.Host.Step(2);
+        Assert.True(page.IsDone);
+        Assert.Equal(["EmptyView"], world.Page.Stack);
+    }
+
+    [Theory]
+    [InlineData("lampOil", "lampOil", null)]
+    [InlineData("lampOil_2", "lampOil", 2f)]
+    [InlineData("lampOil_-1", "lampOil", -1f)]
+    [InlineData("lamp_oil", "lamp", null)]
+    [InlineData("a_1_2", "a", null)]
+    [InlineData("a_1,5", "a", null)]
+    [InlineData("", "", null)]
+    public void Reward_texts_split_at_every_underscore_into_an_id_and_an_optional_count(string text, string id, float? count)
+    {
+        var reward = RewardText.Parse(text);
+        Assert.Equal(id, reward.ItemId);
+        Assert.Equal(count, reward.Count);
+    }
+}
