@@ -1,0 +1,13 @@
+namespace MistyHarbour.Pages.Note;
+
+/// <summary>One clue of the notebook. Texts are localisation keys; the picture lies under the item-icon folder.</summary>
+public sealed class NoteClueData
+{
+    public string Id = "";
+
+    /// <summary>2 or more shows the count line.</summary>
+    public uint clueNum;
+    public string iconPath = "";
+    public string baseIntro = "";
+    public string[]? detailIntroArray = [];
+}
