@@ -1,0 +1,177 @@
+using Loom;
+using Loom.Content;
+using Loom.Graphics;
+using MistyHarbour.Pages;
+using MistyHarbour.Pages.Note;
+using MistyHarbour.Tests.Pages;
+using Xunit;
+
+namespace MistyHarbour.Tests.Pages.Note;
+
+/// <summary>The shipped notebook over the demo's people and clues, with short texts for their keys.</summary>
+[Collection(MistyHarbour.Tests.WorldCollection.Name)]
+public sealed class NoteViewTests : IDisposable
+{
+    private static readonly Dictionary<string, string?> Texts = new(StringComparer.Ordinal)
+    {
+        ["— 人物信息暂未解锁 —"] = "-locked-",
+        ["姓名："] = "Name:",
+        ["???"] = "???",
+        ["— 暂未发现线索 —"] = "-unfound-",
+        ["note_mo_name"] = "Mo", ["note_mo_1"] = "m1", ["note_mo_2"] = "m2",
+        ["note_keeper_name"] = "Keeper", ["note_keeper_1"] = "k1", ["note_keeper_2"] = "k2", ["note_keeper_3"] = "k3",
+        ["note_ferryman_name"] = "Ferryman", ["note_ferryman_1"] = "f1", ["note_ferryman_2"] = "f2",
+        ["note_bell_rope_name"] = "Rope", ["note_bell_rope_1"] = "r1", ["note_bell_rope_2"] = "r2", ["note_bell_rope_3"] = "r3",
+        ["note_pier_note_name"] = "Note", ["note_pier_note_1"] = "n1",
+    };
+
+    private readonly PageWorld world;
+
+    public NoteViewTests()
+    {
+        var content = new ContentFolderResolver(MistyHarbour.Boot.ContentLocator.FindRoot()!);
+        var pictures = new[] { "AvgStory/Role/mo_head.png", "AvgStory/Role/yue_head.png", "AvgStory/Role/keeper.png",
+            "AvgStory/Role/ferryman.png", "UIRes/ItemIcon/bell_rope.png", "UIRes/ItemIcon/pier_note.png" };
+        var assets = pictures.Select(p => (p, content.Resolve(p, typeof(Sprite))!))
+            .Append(("UIRes/Materials/gray.mat", (object)new Loom.Rendering.Material("gray"))).ToArray();
+        world = new PageWorld(Texts, null, assets);
+        world.Show(PageViewData.EmptyView);
+    }
+
+    public void Dispose() => world.Dispose();
+
+    private static NoteView View => (NoteView)PageViewData.NoteView.pageView!;
+
+    private static NoteConfigDataHub Hub => ((NoteConfigData)AssetResolver.Current.Resolve("Stages/NoteConfigData.asset", typeof(DataAsset))!).NoteConfigDataHub;
+
+    private float Get(string key) => world.Flow.playerData!.GetFloat(key);
+
+    private Routine Open(string levels = "")
+    {
+        foreach (var pair in levels.Split(';', StringSplitOptions.RemoveEmptyEntries))
+            world.Flow.playerData!.SetFloat(pair.Split('=')[0], float.Parse(pair.Split('=')[1], System.Globalization.CultureInfo.InvariantCulture));
+        return world.Open(PageViewData.NoteView);
+    }
+
+    private static Loom.Rendering.Material? Look(Loom.UI.Button button) => button.SceneObject.GetComponent<Loom.UI.Image>()!.Material;
+
+    private void Press(Component button)
+    {
+        world.Driver.Click(button);
+        world.Host.Step();
+    }
+
+    private void GoTo(int index)
+    {
+        for (var i = 0; i < index; i++)
+            Press(View.btnRight!);
+    }
+
+    [Theory]
+    [InlineData(0, "", "Mo\n\nm1\n\n-locked-", 1f, true)]
+    [InlineData(0, "NoteRoleNum#mo=2", "Mo\n\nm1\n\nm2", 2f, true)]
+    [InlineData(2, "", "Name: ???\n\n-locked-\n\n-locked-\n\n-locked-", 0f, false)]
+    [InlineData(2, "NoteRoleNum#keeper=2.7", "Keeper\n\nk1\n\nk2\n\n-locked-", 2.7f, true)]
+    [InlineData(2, "NoteRoleNum#keeper=1;NoteRoleNumStored#keeper=3", "Keeper\n\nk1\n\nk2\n\nk3", 3f, true)]
+    [InlineData(3, "NoteRoleNum#ferryman=1", "Ferryman\n\nf1\n\n-locked-", 1f, true)]
+    [InlineData(3, "NoteRoleNum#ferryman=2", "Ferryman\n\nf1\n\nf2", 2f, false)]
+    public void A_person_reveals_details_by_level_and_the_page_stores_the_level(int index, string levels, string text, float stored, bool alive)
+    {
+        Open(levels);
+        GoTo(index);
+        var id = Hub.NoteRoleDataList[index].Id;
+
+        Assert.Equal(text, View.txtRole!.Text);
+        Assert.Equal(stored, Get(NoteView.RoleStoredPrefix + id));
+        var met = text != "Name: ???\n\n-locked-\n\n-locked-\n\n-locked-";
+        Assert.Equal(met && alive, View.goAlive!.ActiveSelf);
+        Assert.Equal(met && !alive, View.goDead!.ActiveSelf);
+        Assert.Equal(met ? Color.White : Color.Black, View.roleHead!.Color);
+        Assert.Equal(met && !alive, View.roleHead.Material != null);
+    }
+
+    [Theory]
+    [InlineData(0, "", "0 / 3", "???\n\n-unfound-\n\n-unfound-\n\n-unfound-", 0f)]
+    [InlineData(0, "NoteClueNum#bell_rope=1", "3 / 3", "Rope\n\nr1\n\nr2\n\nr3", 1f)]
+    [InlineData(0, "NoteClueNumStored#bell_rope=1", "3 / 3", "Rope\n\nr1\n\nr2\n\nr3", 1f)]
+    [InlineData(1, "NoteClueNum#pier_note=0.5", "", "???\n\n-unfound-", 0.5f)]
+    [InlineData(1, "NoteClueNum#pier_note=4", "", "Note\n\nn1", 4f)]
+    public void A_clue_is_undiscovered_or_shown_whole_and_the_page_stores_its_level(int index, string levels, string count, string text, float stored)
+    {
+        Open(levels);
+        Press(View.clueToggle!);
+        GoTo(index);
+        var id = Hub.NoteClueDataList[index].Id;
+
+        Assert.True(View.clueView!.ActiveSelf);
+        Assert.False(View.roleView!.ActiveSelf);
+        Assert.Equal(count, View.txtClueNum!.Text);
+        Assert.Equal(text, View.txtClue!.Text);
+        Assert.Equal(stored, Get(NoteView.ClueStoredPrefix + id));
+    }
+
+    [Fact]
+    public void A_lowered_story_level_still_shows_the_level_shown_before()
+    {
+        var first = Open("NoteRoleNum#mo=2");
+        world.Driver.Click(View.closeBtn!);
+        world.Host.Step(2);
+        Assert.True(first.IsDone);
+
+        world.Flow.playerData!.SetFloat("NoteRoleNum#mo", 0f);
+        Open();
+        Assert.Equal("Mo\n\nm1\n\nm2", View.txtRole!.Text);
+    }
+
+    [Fact]
+    public void The_end_arrows_are_grey_and_ignore_presses_and_each_tab_keeps_its_entry()
+    {
+        Open("NoteRoleNum#ferryman=1");
+        Assert.True(Look(View.btnLeft!) != null);
+        Press(View.btnLeft!);
+        Assert.Equal(0, View.RoleIndex);
+        GoTo(Hub.NoteRoleDataList.Count + 2);
+        Assert.Equal(Hub.NoteRoleDataList.Count - 1, View.RoleIndex);
+        Assert.True(Look(View.btnRight!) != null);
+        Assert.Null(Look(View.btnLeft!));
+
+        Press(View.clueToggle!);
+        Assert.Equal(0, View.ClueIndex);
+        Press(View.roleToggle!);
+        Assert.Equal(Hub.NoteRoleDataList.Count - 1, View.RoleIndex);
+        Assert.StartsWith("Ferryman", View.txtRole!.Text, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void An_empty_list_hides_the_entry_and_greys_both_arrows()
+    {
+        Hub.NoteClueDataList.Clear();
+        Open();
+        Press(View.clueToggle!);
+
+        Assert.All(View.clueView!.Children, c => Assert.False(c.ActiveSelf));
+        Assert.NotNull(Look(View.btnLeft!));
+        Assert.NotNull(Look(View.btnRight!));
+        Press(View.btnRight!);
+        Assert.Equal(0, View.ClueIndex);
+    }
+
+    [Theory]
+    [InlineData("1,5;2;0")]
+    [InlineData("10;20")]
+    [InlineData("")]
+    public void A_bad_picture_place_keeps_the_templates_and_is_logged_and_a_missing_detail_list_reads_as_empty(string iconPos)
+    {
+        Hub.NoteRoleDataList[0].iconPos = iconPos;
+        Hub.NoteRoleDataList[0].detailIntroArray = null;
+        var template = ((Template)AssetResolver.Current.Resolve("PageView/NoteView.prefab", typeof(Template))!);
+        Open();
+
+        Assert.Equal("Mo", View.txtRole!.Text);
+        Assert.Contains(PageWorld.Errors, e => e.Contains("iconPos=" + iconPos, StringComparison.Ordinal));
+        Press(View.btnRight!);
+        Press(View.btnLeft!);
+        Assert.Equal("Mo", View.txtRole.Text);
+        Assert.NotNull(template);
+    }
+}
