@@ -97,7 +97,7 @@ public sealed class ContainerViewTests : IDisposable
         Assert.Contains(PageWorld.Errors, e => e.Contains("页面模板加载失败：PageView/MapView.prefab", StringComparison.Ordinal));
 
         w.Show(PageViewData.EmptyView);
-        var overlay = w.Open(PageViewData.ClueCollectionView);
+        var overlay = w.Open(PageViewData.MapView);
         Assert.True(overlay.IsDone);
         Assert.Equal(["EmptyView"], w.Stack);
     }
