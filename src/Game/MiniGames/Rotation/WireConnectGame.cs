@@ -1,0 +1,107 @@
+using Loom;
+using Loom.Audio;
+using Loom.Graphics;
+using Loom.UI;
+using MistyHarbour.Story.Flow;
+using MistyHarbour.Toolkit;
+
+namespace MistyHarbour.MiniGames.Rotation;
+
+/// <summary>
+/// A picture cut into tiles that start turned (or mirrored); each tap turns one, and the picture is whole when
+/// every tile is right. The container's grid must fill from the lower left, as the cut counts rows from the
+/// bottom of the picture.
+/// </summary>
+public sealed class WireConnectGame : GameContent
+{
+    public Texture2D? originTexture;
+    public List<Texture2D> textureList = new();
+    public bool autoCutTexture;
+    public int rowCount;
+    public int colCount;
+    public GridLayoutGroup? container;
+    public WireConnectItem? itemTemplate;
+    public bool useMirror;
+    public AudioClip? finishClip;
+
+    private RendererManager<WireConnectData, WireConnectItem>? itemManager;
+    private readonly List<WireConnectData> dataList = new();
+    private bool isGameRunning;
+    private bool isInited;
+
+    public override string GameName => GameNames.WireConnectGame;
+
+    public IReadOnlyList<WireConnectData> Tiles => dataList;
+
+    public IReadOnlyList<WireConnectItem> Items => itemManager?.itemList ?? [];
+
+    public override void StartGame(FlowCtrl? flowCtrl, Action<string?>? onFinish)
+    {
+        base.StartGame(flowCtrl, onFinish);
+        if (!isInited)
+            Init();
+    }
+
+    private void Init()
+    {
+        isInited = true;
+        Log.Info("Init");
+        isGameRunning = true;
+        if (container == null || itemTemplate == null)
+        {
+            Log.Error("WireConnectGame " + SceneObject.Name + ": no container or tile template; nothing to play");
+            return;
+        }
+        var grid = container.SceneObject;
+        for (var i = grid.ChildCount - 1; i >= 0; i--)
+            SceneObject.Destroy(grid.GetChild(i));
+        if (colCount > 0 && rowCount > 0 && grid.RectTransform is { } rect)
+            container.CellSize = new System.Numerics.Vector2(rect.Rect.Width / colCount, rect.Rect.Height / rowCount);
+        dataList.Clear();
+        for (var i = 0; i < rowCount; i++)
+        {
+            for (var j = 0; j < colCount; j++)
+            {
+                var index = j + i * colCount;
+                dataList.Add(new WireConnectData
+                {
+                    ix = j,
+                    iy = i,
+                    row = rowCount,
+                    col = colCount,
+                    dir = RandomSource.Range(1, 4),
+                    texture = autoCutTexture ? originTexture : index < textureList.Count ? textureList[index] : null,
+                    autoCutTexture = autoCutTexture,
+                    onRotate = OnItemRotate,
+                    useMirror = useMirror,
+                });
+            }
+        }
+        itemManager = new RendererManager<WireConnectData, WireConnectItem>(itemTemplate, grid.Transform);
+        itemManager.SetDataList(dataList);
+        foreach (var item in itemManager.itemList)
+            item.Enabled = true;
+    }
+
+    /// <summary>Development: puts every tile right and binds the list again.</summary>
+    public void ResetAllRotate()
+    {
+        foreach (var data in dataList)
+            data.dir = 0;
+        itemManager?.SetDataList(dataList);
+    }
+
+    private void OnItemRotate()
+    {
+        if (!isGameRunning || dataList.Exists(d => d.dir != 0))
+            return;
+        isGameRunning = false;
+        if (itemManager != null)
+        {
+            foreach (var item in itemManager.itemList)
+                item.Enabled = false;
+        }
+        Log.Info("游戏完成");
+        StartRoutine(CorFinish(finishClip, 1f));
+    }
+}
