@@ -1,0 +1,63 @@
+using System.Numerics;
+using Loom;
+using Loom.Headless;
+using Loom.UI;
+using MistyHarbour.Story.Core;
+using MistyHarbour.Story.Flow;
+using MistyHarbour.Story.State;
+using MistyHarbour.Tests.Story.Segments;
+using MistyHarbour.Tests.Support;
+using MV.Avg;
+
+namespace MistyHarbour.Tests.MiniGames;
+
+/// <summary>
+/// A canvas standing in for a game's host: a run's flow, analytics recorded, the finishes the host receives and
+/// a driver for real pointer input. Pieces are boxes placed from the canvas centre.
+/// </summary>
+public abstract class PuzzleWorld : CanvasWorld
+{
+    internal readonly RecordingAnalytics analytics = new();
+    protected readonly FlowCtrl flow = new() { playerData = new PlayerData() };
+    protected readonly TestDriver driver;
+    protected readonly List<string?> finishes = new();
+
+    protected PuzzleWorld()
+    {
+        TrackingDataSystem.Client = analytics;
+        TrackingDataSystem.Init();
+        MGLogger.logger.logEnabled = true;
+        driver = new TestDriver(host);
+    }
+
+    protected static IReadOnlyList<string> Errors => Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message).ToList();
+
+    /// <summary>A rect of a size at a place under a parent, centred on the parent's centre, with an image the pointer hits.</summary>
+    protected static SceneObject Box(string name, SceneObject parent, float x, float y, float width = 80f, float height = 80f)
+    {
+        var box = SceneObject.CreateUI(name, parent);
+        box.RectTransform!.SizeDelta = new Vector2(width, height);
+        box.RectTransform.AnchoredPosition = new Vector2(x, y);
+        box.AddComponent<Image>();
+        return box;
+    }
+
+    protected static Button ButtonBox(string name, SceneObject parent, float x, float y, float size = 80f)
+    {
+        var button = Box(name, parent, x, y, size, size).AddComponent<Button>();
+        button.TargetGraphic = button.SceneObject.GetComponent<Image>();
+        return button;
+    }
+
+    /// <summary>Where a point of a rect's local space shows on the screen.</summary>
+    protected static Vector2 ScreenOf(RectTransform rect, Vector2 local)
+    {
+        LayoutRebuilder.RebuildDirty();
+        return rect.LocalToScreenPoint(local);
+    }
+
+    /// <summary>Steps until the host has received a finish; fails after the frames.</summary>
+    protected void StepUntilFinished(int maxFrames = 600) => host.StepUntil(() => finishes.Count > 0, "the game's finish", maxFrames);
+
+    protected override void Reset() => TrackingDataSystem.Client = null;
+}
