@@ -1,6 +1,7 @@
 using System.Collections;
 using Loom;
 using Loom.Rendering.Targets;
+using Loom.Tweening;
 using Loom.UI;
 using MistyHarbour.Story.Core;
 using MistyHarbour.Story.Flow;
@@ -40,6 +41,12 @@ public sealed class KlotskiGame : GameContent
         Log.Info("StartGame");
         // A second start (a window shown again) replaces the running play, so no move is carried out twice.
         StopRoutine(play);
+        if (movingItem != null)
+        {
+            // The cut move is undone on screen too: the block goes back to the cell it still holds.
+            Tweens.Kill(movingItem.rectTransform);
+            movingItem.RefreshPos();
+        }
         draggingItem = null;
         movingItem = null;
         foreach (var item in itemList)
