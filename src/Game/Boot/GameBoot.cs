@@ -7,6 +7,7 @@ using MistyHarbour.Pages;
 using MistyHarbour.Story.Save;
 using MistyHarbour.Story.Segments;
 using MistyHarbour.Story.Stage;
+using MistyHarbour.WalkMap;
 using MV.Avg;
 
 namespace MistyHarbour.Boot;
@@ -86,6 +87,9 @@ public static class GameBoot
         manager.dataDefine = resolver.Resolve(GameContentAddress, typeof(DataDefine)) as DataDefine;
         if (manager.dataDefine == null)
             Log.Error("game content missing: " + GameContentAddress);
+        manager.mapConfigData = resolver.Resolve(MapConfigData.AssetPath, typeof(MapConfigData)) as MapConfigData;
+        if (manager.mapConfigData == null)
+            Log.Error("map configuration missing: " + MapConfigData.AssetPath);
         var canvas = root.Find("Canvas") ?? root;
         var top = canvas.Find("TopLayer") ?? canvas;
         manager.privacyNotice = PrivacyNotice.Build(canvas.Find("PopupLayer") ?? canvas);

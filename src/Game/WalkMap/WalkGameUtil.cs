@@ -1,4 +1,5 @@
 using MistyHarbour.Story.State;
+using MistyHarbour.WalkMap.Figures;
 
 namespace MistyHarbour.WalkMap;
 
@@ -7,11 +8,33 @@ public static class WalkGameUtil
 {
     public const string WalkMapDataKey = "WalkMapData";
     public const string OverrideWalkMapPosKey = "OverrideWalkMapPos";
+    public const string WalkMapPlayerPosKey = "WalkMapPlayerPos";
+    public const string WalkMapPlayerDirKey = "WalkMapPlayerDir";
 
     /// <summary>Makes the next walk-map page open the given map at its entry point.</summary>
     public static void RecordGoToMap(PlayerData store, string mapEntry)
     {
         store.SetString(WalkMapDataKey, mapEntry);
         store.SetFloat(OverrideWalkMapPosKey, 0f);
+    }
+
+    /// <summary>Makes the next room entry put the player back where it stands now, facing the same way.</summary>
+    public static void RecordWalkMapPlayerState(PlayerData store, string mapName, Player player)
+    {
+        store.SetString(WalkMapDataKey, mapName);
+        store.SetFloat(OverrideWalkMapPosKey, 1f);
+        store.SetFloat(WalkMapPlayerPosKey, player.Visual.PosX);
+        store.SetBool(WalkMapPlayerDirKey, player.Visual.Dir);
+    }
+
+    /// <summary>
+    /// Splits walk-map data: exactly two pieces at "_" are a room id and a start point; any other count makes the
+    /// whole text the room id with no start point.
+    /// </summary>
+    public static (string RoomId, string? StartPoint) ParseMapData(string? mapData)
+    {
+        var text = mapData ?? "";
+        var pieces = text.Split('_');
+        return pieces.Length == 2 ? (pieces[0], pieces[1]) : (text, null);
     }
 }

@@ -12,7 +12,7 @@ public sealed class MapConfigDataTests
     {
         var hub = new MapConfigDataHub();
         foreach (var id in new[] { "Pier", "Lighthouse", "Cove", "Pier" })
-            hub.sceneList.Add(new MapSceneConfig { id = id });
+            hub.sceneConfigDataList.Add(new SceneConfigData { sceneId = id });
         Assert.Equal(["Pier", "Lighthouse", "Cove"], hub.GetAllSceneId());
         Assert.Empty(new MapConfigDataHub().GetAllSceneId());
     }

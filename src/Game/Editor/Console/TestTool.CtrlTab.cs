@@ -33,7 +33,7 @@ public sealed partial class TestTool
             latchedSpeedUp = !latchedSpeedUp;
 
         var store = Flow?.playerData;
-        var scenes = GameManager.inst?.mapConfigData?.mapConfigDataHub.sceneList;
+        var scenes = GameManager.inst?.mapConfigData?.mapConfigDataHub.sceneConfigDataList;
         var rows = Shortcuts.sets.Count + 1 + (store != null && scenes != null ? scenes.Count : 0);
         var area = new Rect(0, h, w, contentGroupRect.Height - h);
         var viewWidth = w - GUIUtil.ScrollbarWidth;
@@ -52,7 +52,7 @@ public sealed partial class TestTool
         {
             foreach (var scene in scenes)
             {
-                var id = scene?.id ?? "";
+                var id = scene?.sceneId ?? "";
                 var row = new Rect(0, y, viewWidth, h);
                 DebugGui.Label(DivRect(row, false, 0, 4), id);
                 var unlock = "UnlockMap_" + id;

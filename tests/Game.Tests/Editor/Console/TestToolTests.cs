@@ -270,7 +270,7 @@ public sealed class TestToolTests
     public void The_map_flag_buttons_flip_their_keys_in_the_run()
     {
         var maps = new MapConfigData();
-        maps.mapConfigDataHub.sceneList.Add(new MapSceneConfig { id = "Pier", mapName = "map_pier" });
+        maps.mapConfigDataHub.sceneConfigDataList.Add(new SceneConfigData { sceneId = "Pier", mapName = "map_pier" });
         using var world = new ConsoleWorld(maps: maps);
         world.StartRun();
         world.OpenTab("控制");

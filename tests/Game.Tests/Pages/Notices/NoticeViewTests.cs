@@ -77,7 +77,7 @@ public sealed class NoticeViewTests : IDisposable
     {
         var manager = new SceneObject("Game").AddComponent<GameManager>();
         var config = new MapConfigData();
-        config.mapConfigDataHub.sceneList.Add(new MapSceneConfig { id = "C1S1", mapName = "旧港仓库" });
+        config.mapConfigDataHub.sceneConfigDataList.Add(new SceneConfigData { sceneId = "C1S1", mapName = "旧港仓库" });
         manager.mapConfigData = config;
         world.Show(PageViewData.AvgScene);
 

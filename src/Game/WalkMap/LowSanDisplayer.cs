@@ -1,0 +1,67 @@
+using Loom;
+using Loom.Tweening;
+using Loom.UI;
+
+namespace MistyHarbour.WalkMap;
+
+/// <summary>The walk map's screen overlay: blood at the screen edge by sanity level, and the death effect.</summary>
+public sealed class LowSanDisplayer : Component
+{
+    public const float FadeTime = 0.5f;
+
+    /// <summary>The blood overlay.</summary>
+    public Graphic? bloodEffect;
+
+    /// <summary>The overlay's opacity per sanity level (level 0 the lowest sanity); 0 hides it.</summary>
+    public List<float> bloodStageList = new();
+
+    /// <summary>The death effect.</summary>
+    public Graphic? dieEffect;
+
+    public void InitView(int level) => RefreshBloodEffect(level);
+
+    public void PlaySanChange(int oldLevel, int newLevel) => RefreshBloodEffect(newLevel);
+
+    public void RefreshBloodEffect(int level)
+    {
+        if (bloodEffect == null)
+            return;
+        var target = level >= 0 && level < bloodStageList.Count ? bloodStageList[level] : 0f;
+        Tweens.Kill(bloodEffect);
+        if (target <= 0f)
+        {
+            bloodEffect.SceneObject.SetActive(false);
+            return;
+        }
+        bloodEffect.SceneObject.SetActive(true);
+        bloodEffect.FadeTo(target, FadeTime).WithTarget(bloodEffect);
+    }
+
+    /// <summary>Shows the death effect, pulsing until it is hidden.</summary>
+    public void PlayDieEffect()
+    {
+        if (dieEffect == null)
+            return;
+        Tweens.Kill(dieEffect);
+        dieEffect.SceneObject.SetActive(true);
+        dieEffect.Alpha = 0.4f;
+        dieEffect.FadeTo(1f, FadeTime).WithLoops(-1, LoopMode.Yoyo).WithTarget(dieEffect);
+    }
+
+    public void HideAllEffect()
+    {
+        if (bloodEffect != null)
+        {
+            Tweens.Kill(bloodEffect);
+            bloodEffect.SceneObject.SetActive(false);
+        }
+        if (dieEffect != null)
+        {
+            Tweens.Kill(dieEffect);
+            dieEffect.SceneObject.SetActive(false);
+        }
+    }
+
+    /// <summary>The blood overlay's opacity now (0 while it is hidden).</summary>
+    public float BloodAlpha => bloodEffect is { } blood && blood.SceneObject.ActiveSelf ? blood.Alpha : 0f;
+}

@@ -1,0 +1,14 @@
+namespace MistyHarbour.WalkMap;
+
+/// <summary>One room of the configuration.</summary>
+public sealed class RoomConfigData
+{
+    /// <summary>The room's id and the name of its template; it holds no "_".</summary>
+    public string roomId = "";
+
+    /// <summary>The scene the room belongs to.</summary>
+    public string sceneId = "";
+
+    /// <summary>The bag button is offered in this room.</summary>
+    public bool showBag;
+}

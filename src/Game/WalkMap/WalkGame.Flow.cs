@@ -1,0 +1,275 @@
+using System.Collections;
+using Loom;
+using Loom.Content;
+using MistyHarbour.Pages;
+using MistyHarbour.Story.Core;
+using MistyHarbour.Story.Flow;
+using MistyHarbour.Story.Roles;
+using MistyHarbour.Story.Segments;
+using MV.Avg;
+
+namespace MistyHarbour.WalkMap;
+
+public sealed partial class WalkGame
+{
+    public const float BgmFadeTime = 0.5f;
+    public const float QuickFinishSeconds = 600f;
+
+    /// <summary>A room found in the configuration, its template cloned and not yet entered.</summary>
+    private sealed record PreparedRoom(WalkMap Map, string RoomId, string? StartPoint, SceneConfigData Scene, RoomConfigData Room);
+
+    public override IEnumerator CorInitView(FlowCtrl flow)
+    {
+        yield return base.CorInitView(flow);
+        var store = flow.playerData ?? throw new InvalidOperationException("the walk map needs a run");
+        Unsubscribe();
+        store.OnDataChange += OnPlayerDataChanged;
+        subscribed = store;
+        store.SetBool(WalkGameFinishKey, false);
+        mapEventList.Clear();
+        playerStateDisplayer?.RefreshView(flow);
+        playerStateDisplayer?.SceneObject.SetActive(true);
+        InitMap();
+        if (bagBtn != null)
+        {
+            bagBtn.OnClick.RemoveAllListeners();
+            bagBtn.OnClick.AddListener(OnClick_BagBtn);
+        }
+        isWalkGameFinish = false;
+        isShowAvg = false;
+        openedHideInteractWindowNum = 0;
+        openedStopGameRunningWindowNum = 0;
+        isChangeMap = true;
+        RefreshGamePauseState();
+        San.RecordSanCache(store);
+        San.CheckSanDisplayLevel(store, out _, out var level);
+        lowSanDisplayer?.InitView(level);
+        guideView?.Init(flow, GuideKey);
+    }
+
+    /// <summary>Enters the room that "WalkMapData" names; false (logged) when it is not configured or does not load.</summary>
+    private bool InitMap()
+    {
+        if (PrepareRoom() is not { } room)
+            return false;
+        EnterRoom(room);
+        return true;
+    }
+
+    /// <summary>
+    /// Looks the stored room up in the configuration before any address is built from it, then loads and clones
+    /// its template. Save files and story text can name anything; only configured rooms are ever loaded.
+    /// </summary>
+    private PreparedRoom? PrepareRoom()
+    {
+        var (roomId, startPoint) = WalkGameUtil.ParseMapData(Store?.GetString(WalkGameUtil.WalkMapDataKey));
+        var hub = GameManager.inst?.mapConfigData?.mapConfigDataHub;
+        var room = hub?.GetRoomConfigData(roomId);
+        var scene = hub?.GetSceneConfigData(room?.sceneId);
+        if (room == null || scene == null || mapContainer == null)
+        {
+            MGLogger.LogError("加载地图失败 mapName=" + roomId);
+            return null;
+        }
+        var address = WalkMapFolderPath + "/" + scene.sceneFolderPath + "/" + roomId + PageViewData.TemplateExtension;
+        var template = LoadManager.Load<Template>(address, mapUser);
+        var clone = template?.Instantiate(mapContainer.SceneObject);
+        var map = clone?.GetComponent<WalkMap>();
+        if (map == null)
+        {
+            if (clone != null)
+                SceneObject.DestroyImmediate(clone);
+            MGLogger.LogError("加载地图失败 mapName=" + roomId);
+            return null;
+        }
+        clone!.SetActive(false);
+        return new PreparedRoom(map, roomId, startPoint, scene, room);
+    }
+
+    private void EnterRoom(PreparedRoom room)
+    {
+        curMapName = room.RoomId;
+        roomConfigData = room.Room;
+        sceneConfigData = room.Scene;
+        curMap = room.Map;
+        curMap.Init(mapContainer!, flowCtrl!, room.StartPoint, this);
+        OpenedHideInteractWindowNum = 0;
+        OpenedShowInteractWindowNum = 0;
+        OpenedStopGameRunningWindowNum = 0;
+        OnPlayerDataChanged();
+        curMap.SceneObject.SetActive(true);
+    }
+
+    public override IEnumerator CorShow(Action? onFinish)
+    {
+        var started = Time.RealtimeSinceStartup;
+        AnalyticUtil.TrackEvent(AnalyticUtil.StartWalkGame, (AnalyticUtil.MapName, sceneConfigData?.mapName), (AnalyticUtil.MapId, sceneConfigData?.sceneId));
+        PlayRoomBgm();
+        if (guideView != null)
+            yield return guideView.CorShow();
+        IsChangeMap = false;
+        while (!isWalkGameFinish)
+        {
+            if (isOpenBag)
+            {
+                isOpenBag = false;
+                OpenedStopGameRunningWindowNum++;
+                if (Pages is { } pages && flowCtrl != null)
+                    yield return pages.CorAppendPageView(PageViewData.BagView, flowCtrl, []);
+                OpenedStopGameRunningWindowNum--;
+            }
+            yield return CorHandleMapEventList();
+            if (IsApplyContent)
+                IsApplyContent = false;
+            if (!isWalkGameFinish)
+                yield return null;
+        }
+        lowSanDisplayer?.HideAllEffect();
+        guideView?.MarkDone();
+        var playTime = (float)(Time.RealtimeSinceStartup - started);
+        var store = Store;
+        if (store != null)
+        {
+            if (playTime < QuickFinishSeconds && store.GetBool("FinishQingZiGongYuSuccess"))
+                UnlockAchievement(Achievement.ACH_10);
+            if (store.GetBool("WMC3S1R3Card1") && store.GetBool("WMC3S1R3Card2") && store.GetBool("WMC3S1R3Card3"))
+                UnlockAchievement(Achievement.ACH_31);
+        }
+        AnalyticUtil.TrackEvent(AnalyticUtil.FinishWalkGame, (AnalyticUtil.MapName, sceneConfigData?.mapName),
+            (AnalyticUtil.MapId, sceneConfigData?.sceneId), (AnalyticUtil.PlayTime, playTime));
+        onFinish?.Invoke();
+    }
+
+    private static void UnlockAchievement(Achievement achievement) => AchievementService.Instance?.TryUnlockAchievement(achievement);
+
+    private void PlayRoomBgm()
+    {
+        if (curMap is not { bgm: { } clip, keepMuteBgm: false } || SoundPlayer.instance is not { } sound)
+            return;
+        sound.PlayBgm(clip);
+        sound.FadeInBgm(Time.TimeScale * BgmFadeTime, 0);
+    }
+
+    /// <summary>The room re-reads its conditions; the sanity overlay follows the player's sanity.</summary>
+    public void OnPlayerDataChanged()
+    {
+        if (curMap == null)
+            return;
+        curMap.OnPlayerDataChanged();
+        if (curMap.GetPlayer() != null)
+            CheckPlayerSan();
+    }
+
+    public void CheckPlayerSan()
+    {
+        if (Store is not { } store)
+            return;
+        San.CheckSanDisplayLevel(store, out _, out var level);
+        lowSanDisplayer?.RefreshBloodEffect(level);
+    }
+
+    /// <summary>
+    /// Changes rooms behind the fade. The new room is found and loaded before the old one goes; when it cannot be
+    /// entered the player stays in the room shown before, whose walk-map data is put back.
+    /// </summary>
+    public IEnumerator CorChangeMap(string mapData, bool recordGoToMap)
+    {
+        MGLogger.Log("CorChangeMap:" + mapData);
+        var store = Store!;
+        var previousData = store.GetString(WalkGameUtil.WalkMapDataKey);
+        var previousOverride = store.GetFloat(WalkGameUtil.OverrideWalkMapPosKey);
+        if (recordGoToMap)
+            WalkGameUtil.RecordGoToMap(store, mapData);
+        IsChangeMap = true;
+        SoundPlayer.instance?.FadeOutBgm(Time.TimeScale * BgmFadeTime, 0);
+        if (Pages is { } pages)
+            yield return pages.CorTransitionIn(true);
+        var next = PrepareRoom();
+        if (next == null)
+        {
+            if (curMap != null)
+            {
+                MGLogger.LogError("房间切换失败，留在原房间：" + curMapName);
+                store.SetString(WalkGameUtil.WalkMapDataKey, previousData);
+                store.SetFloat(WalkGameUtil.OverrideWalkMapPosKey, previousOverride);
+            }
+        }
+        else
+        {
+            LeaveRoom();
+            EnterRoom(next);
+        }
+        PlayRoomBgm();
+        if (Pages is { } after)
+            yield return after.CorTransitionOut(true);
+        IsChangeMap = false;
+    }
+
+    private void LeaveRoom()
+    {
+        if (curMap == null)
+            return;
+        curMap.StopPlayerMoving();
+        curMap.UnloadModels();
+        SceneObject.DestroyImmediate(curMap.SceneObject);
+        curMap = null;
+    }
+
+    /// <summary>Before a save: the room and the player's place, so that loading it enters the same place.</summary>
+    public override void HandleOnSave()
+    {
+        base.HandleOnSave();
+        MGLogger.Log("走图中保存，添加当前地图+人物位置信息");
+        if (Store is { } store && curMap?.GetPlayer() is { } player)
+            WalkGameUtil.RecordWalkMapPlayerState(store, curMapName, player);
+    }
+
+    public override void OnExit()
+    {
+        hasExited = true;
+        deathCancellation?.Cancel();
+        if (sceneConfigData is { sceneType: SceneType.OneTimeMap })
+            ClearOneTimeMapItems();
+        Unsubscribe();
+        mapEventList.Clear();
+        if (GameManager.inst != null)
+            GameManager.inst.EnableInput = true;
+        base.OnExit();
+    }
+
+    private void ClearOneTimeMapItems()
+    {
+        MGLogger.Log("开始清除ItemDefine记录");
+        if (flowCtrl is not { BackToStartPage: false, playerData: { } store })
+            return;
+        foreach (var item in GameManager.inst?.ItemDefineList ?? [])
+        {
+            if (item == null || !item.cleanAfterOneTimeMap)
+                continue;
+            store.DeleteFloat(item.id);
+            store.DeleteFloat(item.id + "AlreadyGet");
+            foreach (var role in RoleManager.AllRoleList)
+            {
+                var key = RoleManager.PersonallyBagKey(role.id, item.id);
+                store.DeleteFloat(key);
+                store.DeleteFloat(key + "AlreadyGet");
+            }
+        }
+        curMap?.ResetInitKeyData();
+    }
+
+    private void Unsubscribe()
+    {
+        if (subscribed != null)
+            subscribed.OnDataChange -= OnPlayerDataChanged;
+        subscribed = null;
+    }
+
+    protected override void OnDestroy()
+    {
+        deathCancellation?.Cancel();
+        deathCancellation?.Dispose();
+        deathCancellation = null;
+        LoadManager.Unload(mapUser);
+    }
+}

@@ -1,0 +1,159 @@
+using Loom;
+using Loom.Content;
+using MistyHarbour.Boot;
+using MistyHarbour.Pages;
+using MistyHarbour.Story.Core;
+using MistyHarbour.Story.Flow;
+using MistyHarbour.Story.Model;
+using MistyHarbour.Story.Player;
+using MistyHarbour.Story.Segments;
+using MistyHarbour.Story.Stage;
+using MistyHarbour.Tests.Pages;
+using MistyHarbour.Tests.Story.Player;
+using MistyHarbour.Toolkit;
+using MistyHarbour.WalkMap;
+using MistyHarbour.WalkMap.Figures;
+using MV.Avg;
+
+namespace MistyHarbour.Tests.WalkMap;
+
+/// <summary>
+/// The real walk-map page on the real page stack, with the shipped rooms and figures and a fixture room, a main
+/// controller reduced to its story routines, and a teller that records the story it is asked to play.
+/// </summary>
+internal sealed class WalkWorld : IDisposable
+{
+    public const string FixtureScene = "Fixture";
+    public const string FixtureRoom = "TestRoom";
+
+    private static readonly string[] ContentTemplates =
+    [
+        "WalkMap/Lighthouse/Lighthouse.prefab",
+        "WalkMap/Lighthouse/LampGallery.prefab",
+        "Walker/Player_mo.prefab",
+        "Walker/Monster.prefab",
+    ];
+
+    /// <summary>Overlays the walk opens, as test pages that end on their "Done" button.</summary>
+    public static readonly PageViewData[] Overlays = [PageViewData.ChatView, PageViewData.BagView, PageViewData.CommonRewardView];
+
+    public WalkWorld(StoryData? story = null)
+    {
+        var testPages = Overlays.Select(e => (e, TestPage.Template(e.PageName))).ToArray();
+        var root = ContentLocator.FindRoot()!;
+        var templates = ContentTemplates.Select(a => (a, File.ReadAllText(Path.Combine(root, a))))
+            .Append(("WalkMap/" + FixtureScene + "/" + FixtureRoom + ".prefab", Fixture(FixtureRoom + ".prefab")))
+            .ToArray();
+        Pages = new PageWorld(null, templates, null, testPages);
+        MGLogger.logger.logEnabled = true;
+        MiniGameUtil.s_isStop = false;
+        StageCtrl.ResetState();
+        AchievementService.Instance = Achievements;
+
+        Config = (MapConfigData)new ContentFolderResolver(root).Resolve(MapConfigData.AssetPath, typeof(MapConfigData))!;
+        Config.mapConfigDataHub.sceneConfigDataList.Add(new SceneConfigData { sceneId = FixtureScene, sceneType = SceneType.OneTimeMap, mapName = "fixture_map" });
+        Config.mapConfigDataHub.roomConfigDataList.Add(new RoomConfigData { roomId = FixtureRoom, sceneId = FixtureScene, showBag = false });
+        Config.mapConfigDataHub.Init();
+
+        var managerObject = new SceneObject("GameManager");
+        Manager = managerObject.AddComponent<GameManager>();
+        Manager.Enabled = false;
+        Manager.mapConfigData = Config;
+        Manager.dataDefine = new DataDefine();
+        Manager.uiManager = Pages.Pages;
+        var playerObject = new SceneObject("AvgPlayer", managerObject);
+        Teller = playerObject.AddComponent<ScriptedTeller>();
+        var avg = playerObject.AddComponent<AvgPlayer>();
+        avg.storyTeller = Teller;
+        playerObject.SetActive(false);
+        Manager.avgPlayer = avg;
+        Manager.storyData = story ?? StoryOf();
+        GameSession.dataDefine = Manager.dataDefine;
+        GameSession.flowCtrl = Flow;
+        GameSession.uiManager = Pages.Pages;
+        Store.SetString("CurRole", "mo");
+        Store.SetFloat("san", 80);
+    }
+
+    public PageWorld Pages { get; }
+
+    public MapConfigData Config { get; }
+
+    public GameManager Manager { get; }
+
+    public ScriptedTeller Teller { get; }
+
+    public RecordingAchievements Achievements { get; } = new();
+
+    public FlowCtrl Flow => Pages.Flow;
+
+    public MistyHarbour.Story.State.PlayerData Store => Flow.playerData!;
+
+    public Loom.Headless.HeadlessHost Host => Pages.Host;
+
+    public Loom.Headless.TestDriver Driver => Pages.Driver;
+
+    public static WalkGame Page => (WalkGame)PageViewData.WalkGame.pageView!;
+
+    public static MistyHarbour.WalkMap.WalkMap Room => Page.CurMap!;
+
+    public static Player Player => Room.GetPlayer()!;
+
+    public static IReadOnlyList<string> Errors => PageWorld.Errors;
+
+    public static string Fixture(string file) =>
+        File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Fixtures", "WalkMap", file));
+
+    /// <summary>The shipped story's walk-map nodes, plus one node per further id that leaves the given map events.</summary>
+    public static StoryData StoryOf(params (string Id, string Events)[] nodes)
+    {
+        var root = ContentLocator.FindRoot()!;
+        var story = StoryData.LoadJson(File.ReadAllText(Path.Combine(root, "AvgStory", "story.json")));
+        foreach (var (id, events) in nodes)
+        {
+            var node = Stories.Line(id, "line_" + id, isEnd: true);
+            foreach (var piece in events.Split('|'))
+                node.dialogueData!.resultData.resultList.Add(new MistyHarbour.Story.State.Result("WalkMapEvent", "+", piece));
+            story.storyNodeDataList.Add(node);
+        }
+        story.SetChildIndex();
+        return story;
+    }
+
+    /// <summary>Enters a room and steps until the room runs.</summary>
+    public Routine Enter(string mapData)
+    {
+        WalkGameUtil.RecordGoToMap(Store, mapData);
+        var show = Pages.Show(PageViewData.WalkGame);
+        Host.StepUntil(() => show.IsDone || (PageViewData.WalkGame.pageView is WalkGame { IsGameRunning: true }), "the walk to run", 300);
+        return show;
+    }
+
+    /// <summary>Queues map events and steps until the queue has run dry and the room runs again.</summary>
+    public void Run(string mapEvents, int maxFrames = 600)
+    {
+        Page.AddMapEvent(mapEvents);
+        Host.StepUntil(() => Page.MapEventList.Count == 0 && !Page.IsHandlingMapEvent, "the events to run", maxFrames);
+    }
+
+    public void Dispose()
+    {
+        MGLogger.logger.logEnabled = false;
+        GameSession.End();
+        StageCtrl.ResetState();
+        AchievementService.Instance = null;
+        Pages.Dispose();
+    }
+}
+
+/// <summary>Records every unlocked achievement.</summary>
+internal sealed class RecordingAchievements : IAchievementService
+{
+    public List<Achievement> Unlocked { get; } = new();
+
+    public void Init()
+    {
+    }
+
+    public void TryUnlockAchievement(Achievement achievement) => Unlocked.Add(achievement);
+}

@@ -1,0 +1,205 @@
+#!/usr/bin/env python3
+"""Paints the walk map's pictures: the two demo rooms (the harbour warehouse and its back store), the keeper's
+figure, the pacing shade, the note, the doors, the wardrobe, the heart of the heartbeat meter and the blood and
+death overlays.
+
+Run from the repository root: python3 tools/art/make_walk_map_art.py
+It writes the pictures into content/Pictures/WalkMap/.
+"""
+import math
+import os
+import struct
+import zlib
+
+OUT = "content/Pictures/WalkMap"
+
+
+def clamp(v):
+    return max(0, min(255, int(round(v))))
+
+
+def write_png(name, w, h, pixel):
+    raw = bytearray()
+    for y in range(h):
+        raw.append(0)
+        for x in range(w):
+            r, g, b, a = pixel(x, y)
+            raw += bytes((clamp(r), clamp(g), clamp(b), clamp(a)))
+
+    def chunk(kind, body):
+        return struct.pack(">I", len(body)) + kind + body + struct.pack(">I", zlib.crc32(kind + body) & 0xFFFFFFFF)
+
+    png = b"\x89PNG\r\n\x1a\n" + chunk(b"IHDR", struct.pack(">IIBBBBB", w, h, 8, 6, 0, 0, 0))
+    png += chunk(b"IDAT", zlib.compress(bytes(raw), 9)) + chunk(b"IEND", b"")
+    path = os.path.join(OUT, name)
+    with open(path, "wb") as f:
+        f.write(png)
+    print("wrote", path, len(png), "bytes")
+
+
+def mix(a, b, t):
+    return tuple(x + (y - x) * t for x, y in zip(a, b))
+
+
+def noise(x, y):
+    n = (x * 374761393 + y * 668265263) & 0xFFFFFFFF
+    n = (n ^ (n >> 13)) * 1274126177 & 0xFFFFFFFF
+    return ((n ^ (n >> 16)) & 0xFF) / 255.0
+
+
+def room(w, h, wall_top, wall_bottom, lamps, beams):
+    """A side view: plank wall, beams, lamp glows, a floor band below the walk line at 78 % of the height."""
+    floor = int(h * 0.78)
+
+    def pixel(x, y):
+        if y >= floor:
+            t = (y - floor) / (h - floor)
+            c = mix((58, 44, 34), (22, 16, 12), t)
+            if (x // 37) % 2 == 0:
+                c = mix(c, (0, 0, 0), 0.08)
+            return (*c, 255)
+        t = y / floor
+        c = mix(wall_top, wall_bottom, t)
+        plank = (x % 53) < 2
+        if plank:
+            c = mix(c, (0, 0, 0), 0.35)
+        c = mix(c, (0, 0, 0), noise(x // 3, y // 3) * 0.12)
+        for bx in beams:
+            if abs(x - bx) < 7:
+                c = mix(c, (30, 20, 14), 0.85)
+        if y < 16:
+            c = mix(c, (30, 20, 14), 0.9)
+        glow = 0.0
+        for lx, ly in lamps:
+            d = math.hypot(x - lx, (y - ly) * 1.3)
+            glow += max(0.0, 1.0 - d / 150.0) ** 2
+        c = mix(c, (236, 188, 96), min(0.75, glow))
+        for lx, ly in lamps:
+            if math.hypot(x - lx, y - ly) < 7:
+                c = (255, 236, 170)
+        return (*c, 255)
+
+    return pixel
+
+
+def figure(w, h, coat, skin, lantern):
+    """A standing figure seen from the side, facing right: head, coat, legs, a lantern in the front hand."""
+
+    def pixel(x, y):
+        cx = w * 0.45
+        head = math.hypot(x - cx, y - h * 0.12) < w * 0.17
+        body = abs(x - cx) < w * 0.24 - (y - h * 0.25) * 0.02 and h * 0.22 < y < h * 0.72
+        legs = h * 0.7 <= y < h * 0.98 and (abs(x - (cx - w * 0.1)) < w * 0.07 or abs(x - (cx + w * 0.1)) < w * 0.07)
+        lamp = lantern and math.hypot(x - w * 0.82, y - h * 0.55) < w * 0.1
+        if lamp:
+            return (255, 214, 120, 255)
+        if head:
+            return (*skin, 255)
+        if body:
+            shade = 0.75 if x > cx + w * 0.12 else 1.0
+            return (*(c * shade for c in coat), 255)
+        if legs:
+            return (34, 30, 36, 255)
+        return (0, 0, 0, 0)
+
+    return pixel
+
+
+def shade(w, h):
+    """The pacing shade: a tall smoky shape, darker at its heart, with two red eyes."""
+
+    def pixel(x, y):
+        nx = (x - w / 2) / (w / 2)
+        ny = y / h
+        width = 0.55 + 0.35 * math.sin(ny * math.pi) + 0.1 * math.sin(ny * 19 + nx * 3)
+        d = abs(nx) / max(width, 0.05)
+        if d > 1 or ny > 0.99:
+            return (0, 0, 0, 0)
+        a = 235 * (1 - d ** 3) * (0.4 + 0.6 * ny ** 0.3)
+        if ny > 0.18 and ny < 0.24 and (abs(nx - 0.22) < 0.1 or abs(nx + 0.02) < 0.1):
+            return (230, 40, 40, 255)
+        return (18, 14, 26, a)
+
+    return pixel
+
+
+def note(x, y, w=64, h=64):
+    inside = 10 < x < w - 10 and 6 < y < h - 6
+    if not inside:
+        return (0, 0, 0, 0)
+    c = (232, 220, 186)
+    if (y - 6) % 9 == 0 and 16 < x < w - 16:
+        c = (90, 80, 70)
+    return (*c, 255)
+
+
+def door(w, h, colour, sign):
+    def pixel(x, y):
+        frame = x < 10 or x >= w - 10 or y < 10
+        if frame:
+            return (46, 32, 22, 255)
+        c = colour
+        if (x - 10) % 34 < 2:
+            c = mix(c, (0, 0, 0), 0.4)
+        if math.hypot(x - w * 0.8, y - h * 0.55) < 6:
+            c = (214, 178, 90)
+        if sign and 30 < y < 70 and 24 < x < w - 24:
+            c = (60, 170, 90)
+        return (*c, 255)
+
+    return pixel
+
+
+def wardrobe(x, y, w=180, h=300):
+    if x < 6 or x >= w - 6 or y < 6:
+        return (38, 26, 18, 255)
+    c = (104, 70, 44)
+    if abs(x - w / 2) < 3:
+        c = (40, 28, 20)
+    if 20 < y < 40 and 16 < x < w - 16 and (x // 8) % 2 == 0:
+        c = (30, 20, 14)
+    if abs(y - h * 0.5) < 6 and (abs(x - w / 2 - 12) < 4 or abs(x - w / 2 + 12) < 4):
+        c = (214, 178, 90)
+    return (*c, 255)
+
+
+def heart(x, y, w=96, h=96):
+    nx = (x - w / 2) / (w / 2.4)
+    ny = -(y - h * 0.45) / (h / 2.4)
+    v = (nx * nx + ny * ny - 1) ** 3 - nx * nx * ny ** 3
+    if v > 0:
+        return (0, 0, 0, 0)
+    return (200, 30, 44, 255)
+
+
+def vignette(colour, strength):
+    def pixel(x, y, w=480, h=270):
+        nx = (x - w / 2) / (w / 2)
+        ny = (y - h / 2) / (h / 2)
+        d = math.hypot(nx, ny * 0.9)
+        a = max(0.0, min(1.0, (d - 0.55) / 0.55)) ** 1.6 * 255 * strength
+        a *= 0.8 + 0.2 * noise(x // 4, y // 4)
+        return (*colour, a)
+
+    return pixel
+
+
+def main():
+    os.makedirs(OUT, exist_ok=True)
+    write_png("room_warehouse.png", 1280, 360, room(1280, 360, (52, 58, 70), (82, 74, 64),
+                                                     [(160, 90), (620, 80), (1100, 90)], [300, 820]))
+    write_png("room_backstore.png", 960, 360, room(960, 360, (44, 40, 52), (70, 58, 56),
+                                                    [(200, 100), (760, 100)], [480]))
+    write_png("keeper.png", 60, 120, figure(60, 120, (44, 66, 96), (226, 196, 168), True))
+    write_png("shade.png", 80, 130, shade(80, 130))
+    write_png("note.png", 64, 64, note)
+    write_png("door.png", 120, 240, door(120, 240, (96, 64, 40), False))
+    write_png("exit.png", 120, 240, door(120, 240, (70, 62, 58), True))
+    write_png("wardrobe.png", 180, 300, wardrobe)
+    write_png("heart.png", 96, 96, heart)
+    write_png("blood.png", 480, 270, vignette((150, 10, 16), 1.0))
+    write_png("death.png", 480, 270, vignette((40, 0, 4), 1.0))
+
+
+if __name__ == "__main__":
+    main()
