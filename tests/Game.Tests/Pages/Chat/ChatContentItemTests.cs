@@ -1,0 +1,42 @@
+using MistyHarbour.Pages;
+using MistyHarbour.Pages.Chat;
+using MistyHarbour.Story.Save;
+using MistyHarbour.Tests.Pages;
+using Xunit;
+
+namespace MistyHarbour.Tests.Pages.Chat;
+
+/// <summary>Bubble layout on the chat page: a long and a short message of the keeper's letter.</summary>
+[Collection(MistyHarbour.Tests.WorldCollection.Name)]
+public sealed class ChatContentItemTests : IDisposable
+{
+    private readonly PageWorld world = PhonePages.NewWorld(new Dictionary<string, string?>
+    {
+        ["chat_keeper_1"] = new string('雾', 200),
+        ["chat_keeper_2"] = "雾来了",
+    });
+
+    public void Dispose() => world.Dispose();
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    public void A_bubble_wraps_its_text_and_grows_its_background_and_row_around_it(int index, bool wraps)
+    {
+        SaveLoadManager.SetGlobalBoolData(ChatView.GuideKey, true);
+        world.Flow.playerData!.SetBool(PlayerChatData.UnlockPrefix + "mo_keeper_letter", true);
+        world.Flow.playerData.SetBool(PlayerChatData.ReadPrefix + "mo_keeper_letter", true);
+        world.Flow.PhoneOwner = "mo";
+        world.Open(PageViewData.ChatView);
+        world.Host.Step(2);
+        var list = ((ChatView)PageViewData.ChatView.pageView!).contentListView!;
+
+        var item = list.GetShownRow(index)!.SceneObject.GetComponent<ChatContentItem>()!;
+        var text = item.rectContent!.Rect.Size;
+        Assert.Equal(MathF.Min(item.contentText!.PreferredWidth, ChatContentItem.MaxTextWidth), text.X, 1f);
+        Assert.Equal(wraps, text.Y > 2 * item.contentText.FontSize);
+        Assert.Equal(new System.Numerics.Vector2(text.X + 70, text.Y + 30), item.rectBGContainer!.Rect.Size);
+        Assert.Equal(MathF.Max(240, text.Y + 170), item.rectContainer!.Rect.Height);
+        Assert.Equal(item.rectContainer.Rect.Height, list.RowHeight(index));
+    }
+}

@@ -1,0 +1,120 @@
+using MistyHarbour.Pages;
+using MistyHarbour.Pages.Phone;
+using MistyHarbour.Pages.WebSite;
+using MistyHarbour.Tests.Pages;
+using Xunit;
+
+namespace MistyHarbour.Tests.Pages.Phone;
+
+[Collection(MistyHarbour.Tests.WorldCollection.Name)]
+public sealed class PhoneViewTests : IDisposable
+{
+    private readonly PageWorld world = PhonePages.NewWorld();
+
+    public void Dispose() => world.Dispose();
+
+    private static PhoneView Phone => (PhoneView)PageViewData.PhoneView.pageView!;
+
+    private Loom.Routine OpenPhone()
+    {
+        var routine = world.Open(PageViewData.PhoneView);
+        world.Host.StepSeconds(PhoneView.SlideTime + 0.05);
+        return routine;
+    }
+
+    [Fact]
+    public void The_phone_slides_in_from_the_right()
+    {
+        world.Open(PageViewData.PhoneView);
+        var rest = Phone.phoneGroup!;
+        var start = rest.AnchoredPosition.X;
+        Assert.True(start > 0);
+        world.Host.StepSeconds(PhoneView.SlideTime + 0.05);
+        Assert.Equal(0f, rest.AnchoredPosition.X, 0.5f);
+    }
+
+    [Theory]
+    [InlineData("chat", "ChatView")]
+    [InlineData("group", "WebSiteScene")]
+    [InlineData("setting", "SetView")]
+    public void Each_app_runs_above_the_phone(string app, string page)
+    {
+        OpenPhone();
+        world.Driver.Click(Button(app));
+        world.Host.Step(2);
+        Assert.Equal(["PhoneView", page], world.Stack);
+    }
+
+    [Fact]
+    public void The_chat_app_opens_the_heros_phone()
+    {
+        world.Flow.PhoneOwner = "yue";
+        OpenPhone();
+        world.Driver.Click(Phone.chatBtn!);
+        world.Host.Step(2);
+        Assert.Equal("mo", world.Flow.PhoneOwner);
+    }
+
+    [Fact]
+    public void The_forum_opened_from_the_phone_shows_its_close_button_and_the_phone_stays_after_it()
+    {
+        OpenPhone();
+        world.Driver.Click(Phone.groupBtn!);
+        world.Host.Step(2);
+        var forum = (WebSiteScene)PageViewData.WebSiteScene.pageView!;
+        Assert.True(forum.OpenedFromPhone);
+        Assert.True(forum.closeBtn!.SceneObject.ActiveInHierarchy);
+        if (forum.guideView!.guideCanvasGroup!.SceneObject.ActiveInHierarchy)
+        {
+            world.Driver.Click(forum.guideView.btnGuide!);
+            world.Host.StepSeconds(0.6);
+        }
+        world.Driver.Click(forum.closeBtn);
+        world.Host.Step(2);
+        Assert.Equal(["PhoneView"], world.Stack);
+    }
+
+    [Theory]
+    [InlineData("close", false)]
+    [InlineData("setting", true)]
+    public void Close_and_the_settings_end_the_phone(string app, bool settingsFirst)
+    {
+        var phone = OpenPhone();
+        world.Driver.Click(Button(app));
+        world.Host.Step(2);
+        if (settingsFirst)
+        {
+            Assert.False(phone.IsDone);
+            var settings = (MistyHarbour.Pages.Settings.SetView)PageViewData.SetView.pageView!;
+            world.Driver.Click(settings.closeBtn!);
+            world.Host.Step(3);
+        }
+        Assert.True(phone.IsDone);
+        Assert.Empty(world.Stack);
+    }
+
+    [Fact]
+    public void The_map_app_without_a_destination_keeps_the_phone_and_with_one_ends_it()
+    {
+        var phone = OpenPhone();
+        world.Driver.Click(Phone.mapBtn!);
+        world.Host.Step(3);
+        Assert.False(phone.IsDone);
+        Assert.Equal(["PhoneView"], world.Stack);
+
+        // A map chooser that left a destination in the flow ends the phone once it closes.
+        world.Flow.homeSceneData = "GoToMap_Lighthouse";
+        world.Driver.Click(Phone.mapBtn!);
+        world.Host.Step(3);
+        Assert.True(phone.IsDone);
+    }
+
+    private static Loom.UI.Button Button(string app) => app switch
+    {
+        "chat" => Phone.chatBtn!,
+        "group" => Phone.groupBtn!,
+        "setting" => Phone.settingBtn!,
+        "map" => Phone.mapBtn!,
+        _ => Phone.closeBtn!,
+    };
+}

@@ -1,0 +1,68 @@
+using MistyHarbour.Pages;
+using MistyHarbour.Pages.WebSite;
+using MistyHarbour.Story.Save;
+using MistyHarbour.Tests.Pages;
+using Xunit;
+
+namespace MistyHarbour.Tests.Pages.WebSite;
+
+[Collection(MistyHarbour.Tests.WorldCollection.Name)]
+public sealed class WebSiteSceneTests : IDisposable
+{
+    private readonly PageWorld world = PhonePages.NewWorld();
+
+    public WebSiteSceneTests() => SaveLoadManager.SetGlobalBoolData(WebSiteScene.GuideKey, true);
+
+    public void Dispose() => world.Dispose();
+
+    private static WebSiteScene Forum => (WebSiteScene)PageViewData.WebSiteScene.pageView!;
+
+    [Theory]
+    // content, opener (none: a main page; "": an overlay given nothing), page shown, close button shown
+    [InlineData("", null, 1, false)]
+    [InlineData("", "", 1, false)]
+    [InlineData("WatchLunTan1", "PhoneView", 1, true)]
+    [InlineData("WatchLunTan1", "HomeScene", 1, false)]
+    [InlineData("WatchLunTan2", null, 2, true)]
+    [InlineData("WatchLunTan3", "", 3, true)]
+    public void The_content_picks_the_forum_page_and_the_opener_the_close_button(string content, string? opener, int page, bool closeShown)
+    {
+        world.Flow.WebSiteContent = content;
+        if (opener == null)
+            world.Show(PageViewData.WebSiteScene);
+        else
+            world.Run(world.Pages.CorAppendPageView(PageViewData.WebSiteScene, world.Flow, opener.Length == 0 ? null : [opener]));
+        world.Host.Step(2);
+
+        Assert.Equal(page == 1 ? "WatchLunTan1" : content, world.Flow.WebSiteContent);
+        Assert.Equal([page == 1, page == 2, page == 3], new[] { Forum.test1!.ActiveSelf, Forum.test2!.ActiveSelf, Forum.test3!.ActiveSelf });
+        Assert.Equal(page == 1, Forum.IsBuyPhone);
+        Assert.Equal(closeShown, Forum.closeBtn!.SceneObject.ActiveInHierarchy);
+        Assert.Empty(PhonePages.PageErrors);
+    }
+
+    [Fact]
+    public void The_first_page_as_a_stage_scene_is_left_through_its_buy_button()
+    {
+        world.Flow.WebSiteContent = "";
+        var shown = world.Show(PageViewData.WebSiteScene);
+        world.Driver.Click(Forum.buyBtn!);
+        world.Host.Step(2);
+        Assert.True(shown.IsDone);
+    }
+
+    [Fact]
+    public void The_forum_guide_shows_on_the_first_visit_and_the_page_waits_for_it()
+    {
+        SaveLoadManager.SetGlobalBoolData(WebSiteScene.GuideKey, false);
+        world.Flow.WebSiteContent = "WatchLunTan2";
+        var shown = world.Show(PageViewData.WebSiteScene);
+        Assert.True(Forum.guideView!.guideCanvasGroup!.SceneObject.ActiveInHierarchy);
+        world.Driver.Click(Forum.guideView.btnGuide!);
+        world.Host.StepSeconds(0.6);
+        world.Driver.Click(Forum.closeBtn!);
+        world.Host.Step(2);
+        Assert.True(shown.IsDone);
+        Assert.True(SaveLoadManager.GetGlobalBoolData(WebSiteScene.GuideKey));
+    }
+}
