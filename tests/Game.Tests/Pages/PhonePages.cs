@@ -2,6 +2,7 @@ using System.Text.Json;
 using Loom.Content;
 using Loom.Graphics;
 using MistyHarbour.Boot;
+using MistyHarbour.Pages;
 using MistyHarbour.Pages.ClueCollection;
 
 namespace MistyHarbour.Tests.Pages;
@@ -15,7 +16,7 @@ internal static class PhonePages
     private static readonly string ContentRoot = ContentLocator.FindRoot()!;
 
     /// <summary>A page world with the shipped texts, <paramref name="overrides"/> put over them.</summary>
-    public static PageWorld NewWorld(IReadOnlyDictionary<string, string?>? overrides = null)
+    public static PageWorld NewWorld(IReadOnlyDictionary<string, string?>? overrides = null, params (PageViewData Entry, string Json)[] testPages)
     {
         var resolver = new ContentFolderResolver(ContentRoot);
         var heads = new[] { "head_mo", "head_yue", "head_qingzi", "head_bcmy" }
@@ -28,7 +29,7 @@ internal static class PhonePages
         var texts = new Dictionary<string, string?>(Texts());
         foreach (var (key, text) in overrides ?? new Dictionary<string, string?>())
             texts[key] = text;
-        return new PageWorld(texts, chapters, heads);
+        return new PageWorld(texts, chapters, heads, testPages);
     }
 
     /// <summary>Errors other than the fonts and materials a page world does not carry.</summary>

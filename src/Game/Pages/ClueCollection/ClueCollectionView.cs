@@ -60,6 +60,9 @@ public sealed class ClueCollectionView : PageView, ILocalizationDataHolder
     /// <summary>The nodes of the chapter content loaded last.</summary>
     public IReadOnlyList<ClueNode> ClueNodeList => clueNodeList;
 
+    /// <summary>The owners of the chapter templates loaded on this page, one per chapter.</summary>
+    public IReadOnlyCollection<IAssetUser> ChapterOwners => chapterOwners.Values;
+
     /// <summary>True while a pick (its story and its save) is being worked through; other clicks wait it out.</summary>
     public bool IsPicking => isPicking;
 
@@ -168,10 +171,11 @@ public sealed class ClueCollectionView : PageView, ILocalizationDataHolder
         ArgumentNullException.ThrowIfNull(node);
         try
         {
-            if (!string.IsNullOrWhiteSpace(node.storyNodeId) && GameManager.inst != null)
+            if (!string.IsNullOrWhiteSpace(node.storyNodeId))
             {
                 flowCtrl!.StoryNodeId = node.storyNodeId;
-                yield return GameManager.inst.CorShowAvgContent();
+                if (GameManager.inst != null)
+                    yield return GameManager.inst.CorShowAvgContent();
             }
             node.OnClickNode();
             if (playerData != null)

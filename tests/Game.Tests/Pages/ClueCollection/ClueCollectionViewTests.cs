@@ -1,0 +1,186 @@
+using Loom.Content;
+using MistyHarbour.Pages;
+using MistyHarbour.Pages.ClueCollection;
+using MistyHarbour.Story.Save;
+using MistyHarbour.Story.State;
+using MistyHarbour.Tests.Pages;
+using MV.Avg;
+using Xunit;
+
+namespace MistyHarbour.Tests.Pages.ClueCollection;
+
+/// <summary>
+/// The clue board on the shipped chapters. Chapter 1: the keeper (no key) opens the letter (right, with a story)
+/// and the rumour (wrong); the letter opens the pier (right) and the oil can (wrong).
+/// </summary>
+[Collection(MistyHarbour.Tests.WorldCollection.Name)]
+public sealed class ClueCollectionViewTests : IDisposable
+{
+    private readonly PageWorld world = PhonePages.NewWorld();
+
+    public void Dispose() => world.Dispose();
+
+    private static ClueCollectionView Board => (ClueCollectionView)PageViewData.ClueCollectionView.pageView!;
+
+    private PlayerData Store => world.Flow.playerData!;
+
+    private static ClueNode Node(string name) => Board.ClueNodeList.Single(n => n.SceneObject.Name == name);
+
+    private Loom.Routine OpenBoard()
+    {
+        var routine = world.Open(PageViewData.ClueCollectionView);
+        world.Host.Step();
+        return routine;
+    }
+
+    private void Pick(string name)
+    {
+        world.Driver.Click(Node(name).clickBtn!);
+        world.Host.Step();
+    }
+
+    private static PlayerData SavedGame() => SaveLoadManager.LoadPlayerData(SaveLoadManager.DefaultSaveFileName);
+
+    private void Close(Loom.Routine board)
+    {
+        world.Driver.Click(Board.closeBtn!);
+        world.Host.Step(2);
+        Assert.True(board.IsDone);
+    }
+
+    [Fact]
+    public void Right_and_wrong_picks_store_their_states_open_children_after_a_second_and_save_every_pick()
+    {
+        OpenBoard();
+        Assert.Equal(["Keeper"], Board.ClueNodeList.Where(n => n.SceneObject.ActiveSelf).Select(n => n.SceneObject.Name));
+        Assert.Equal(0f, Store.GetFloat("Clue_C0_Letter"));
+
+        Pick("Keeper");
+        Assert.Equal(ClueNodeState.Correct, Node("Keeper").NodeState);
+        Assert.Equal(1f, Store.GetFloat("Clue_C0_Letter"));
+        Assert.Equal(1f, Store.GetFloat("Clue_C0_Rumour"));
+        Assert.False(Node("Letter").SceneObject.ActiveSelf);
+        Assert.Equal(1f, SavedGame().GetFloat("Clue_C0_Letter"));
+        Assert.Equal(SaveLoadManager.DefaultSaveFileName, SaveLoadManager.GetLastActiveSaveFileName());
+        world.Host.StepSeconds(ClueNode.UnlockTime + 0.05);
+        Assert.True(Node("Letter").SceneObject.ActiveSelf);
+        Assert.True(Node("Rumour").SceneObject.ActiveSelf);
+
+        Pick("Rumour");
+        Assert.Equal(2f, Store.GetFloat("Clue_C0_Rumour"));
+        Assert.False(Node("Rumour").SceneObject.ActiveSelf);
+        Assert.Equal(2f, SavedGame().GetFloat("Clue_C0_Rumour"));
+
+        Pick("Letter");
+        Assert.Equal("clue_letter_story", world.Flow.StoryNodeId);
+        Assert.Equal(3f, Store.GetFloat("Clue_C0_Letter"));
+        Assert.Equal(1f, Store.GetFloat("Clue_C0_Pier"));
+        Assert.Equal(3f, SavedGame().GetFloat("Clue_C0_Letter"));
+        world.Host.StepSeconds(ClueNode.UnlockTime + 0.05);
+        Assert.True(Node("Pier").SceneObject.ActiveSelf);
+        Assert.True(Node("Oil").SceneObject.ActiveSelf);
+        Assert.Equal(1f, Node("Pier").line!.FillAmount);
+
+        // A solved node takes no more picks.
+        Pick("Letter");
+        Assert.Equal(3f, Store.GetFloat("Clue_C0_Letter"));
+        Assert.Empty(PhonePages.PageErrors);
+    }
+
+    [Fact]
+    public void A_right_pick_closes_the_siblings_unlocked_in_the_same_visit()
+    {
+        OpenBoard();
+        Pick("Keeper");
+        world.Host.StepSeconds(ClueNode.UnlockTime + 0.05);
+        Pick("Letter");
+
+        Assert.Equal(2f, Store.GetFloat("Clue_C0_Rumour"));
+        Assert.False(Node("Rumour").SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Children_of_a_pick_left_within_a_second_are_unlocked_and_show_at_the_next_opening()
+    {
+        var board = OpenBoard();
+        Pick("Keeper");
+        world.Host.StepSeconds(0.3);
+        Close(board);
+        world.Host.StepSeconds(2);
+        Assert.Equal(1f, Store.GetFloat("Clue_C0_Letter"));
+
+        OpenBoard();
+        Assert.True(Node("Letter").SceneObject.ActiveSelf);
+        Assert.True(Node("Rumour").SceneObject.ActiveSelf);
+        // The keeper has no key: open again; the letter was unlocked in an earlier visit, so picking it closes no sibling.
+        Assert.Equal(ClueNodeState.Unlocked, Node("Keeper").NodeState);
+        Pick("Letter");
+        Assert.Equal(1f, Store.GetFloat("Clue_C0_Rumour"));
+    }
+
+    [Theory]
+    [InlineData(7f)]
+    [InlineData(-1f)]
+    [InlineData(float.NaN)]
+    public void A_stored_state_outside_the_states_counts_as_locked(float stored)
+    {
+        Store.SetFloat("Clue_C0_Letter", stored);
+        OpenBoard();
+        Assert.Equal(ClueNodeState.Locked, Node("Letter").NodeState);
+        Assert.False(Node("Letter").SceneObject.ActiveSelf);
+        Assert.Equal(0f, Store.GetFloat("Clue_C0_Letter"));
+    }
+
+    [Theory]
+    // level, show level, clicks (n next, p previous) -> chapter index after each click
+    [InlineData(1f, 1f, "n", "0")]
+    [InlineData(2f, 1f, "nnp", "1,1,0")]
+    [InlineData(2f, 2f, "pp", "0,0")]
+    [InlineData(1f, 2f, "n", "1")]
+    [InlineData(1f, 0f, "", "")]
+    [InlineData(5f, 9f, "n", "1")]
+    [InlineData(5f, -3f, "p", "0")]
+    public void Show_level_opens_its_chapter_once_and_level_limits_paging_forward(float level, float showLevel, string clicks, string indexes)
+    {
+        Store.SetFloat(ClueCollectionView.LevelKey, level);
+        Store.SetFloat(ClueCollectionView.ShowLevelKey, showLevel);
+        OpenBoard();
+        var opening = Math.Clamp((int)showLevel - 1, 0, 1);
+        Assert.Equal(opening, Board.ChapterIndex);
+        Assert.Equal(1f, Store.GetFloat(ClueCollectionView.ShowLevelKey));
+        Assert.Equal(LocalizationMgr.GetText("clue_chapter_" + opening), Board.chapterName!.Text);
+
+        var seen = new List<int>();
+        foreach (var click in clicks)
+        {
+            world.Driver.Click(click == 'n' ? Board.nextChapterButton! : Board.prevChapterButton!);
+            world.Host.Step();
+            seen.Add(Board.ChapterIndex);
+        }
+        Assert.Equal(indexes, string.Join(",", seen));
+        Assert.Equal(LocalizationMgr.GetText("clue_chapter_" + Board.ChapterIndex), Board.chapterName!.Text);
+        Assert.Empty(PhonePages.PageErrors);
+    }
+
+    [Fact]
+    public void Every_chapter_keeps_its_own_template_until_the_page_goes()
+    {
+        Store.SetFloat(ClueCollectionView.LevelKey, 2f);
+        var board = OpenBoard();
+        var first = Board.ClueNodeList[0];
+        world.Driver.Click(Board.nextChapterButton!);
+        world.Host.Step();
+        world.Driver.Click(Board.prevChapterButton!);
+        world.Host.Step();
+
+        var owners = Board.ChapterOwners.ToList();
+        Assert.Equal(
+            [ClueCollectionView.ChapterAddress(0), ClueCollectionView.ChapterAddress(1)],
+            owners.Select(o => LoadManager.HeldAddress<Template>(o)).Order(StringComparer.Ordinal));
+        // Paging back shows the chapter loaded first, with its nodes as they were.
+        Assert.True(first.SceneObject.ActiveInHierarchy);
+
+        Close(board);
+        Assert.All(owners, o => Assert.Null(LoadManager.HeldAddress<Template>(o)));
+    }
+}
