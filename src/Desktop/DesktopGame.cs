@@ -109,6 +109,10 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         {
             MistyHarbour.Pages.Phone.PhoneDemo.ShowWhenReady(phonePage);
         }
+        else if (options.BagDemo is { } bagPage)
+        {
+            MistyHarbour.Pages.Bag.BagDemo.ShowWhenReady(bagPage);
+        }
     }
 
     protected override void LoadContent()

@@ -7,12 +7,12 @@ namespace Loom.Desktop;
 /// first line, its first choice or with the backlog open. Editor opens the story editor instead of the game, on
 /// EditorProject or, without one, on the last opened or the default project. Developer puts the developer console
 /// into this run (honoured by Debug builds only). EndingDemo shows the shared ending screen for the named ending
-/// once the title is up, and PhoneDemo the chat replay, the clue board or the ending collection (developers' looks;
-/// the player never takes these ways).
+/// once the title is up, PhoneDemo the chat replay, the clue board or the ending collection, and BagDemo the bag, the
+/// reward page or the notebook (developers' looks; the player never takes these ways).
 /// </summary>
 public sealed record DesktopOptions(int? Frames, string? ScreenshotPath, bool FullScreen, bool FrameworkStart = false,
     MistyHarbour.Story.Screen.StoryDemoView? StoryDemo = null, bool Editor = false, string? EditorProject = null,
-    bool Developer = false, string? EndingDemo = null, string? PhoneDemo = null)
+    bool Developer = false, string? EndingDemo = null, string? PhoneDemo = null, string? BagDemo = null)
 {
     public const string EditorOption = "--editor";
     public const string DeveloperOption = "--developer";
@@ -29,6 +29,7 @@ public sealed record DesktopOptions(int? Frames, string? ScreenshotPath, bool Fu
         var developer = false;
         string? endingDemo = null;
         string? phoneDemo = null;
+        string? bagDemo = null;
         for (var i = 0; i < args.Count; i++)
         {
             switch (args[i])
@@ -70,11 +71,16 @@ public sealed record DesktopOptions(int? Frames, string? ScreenshotPath, bool Fu
                     phoneDemo = MistyHarbour.Pages.Phone.PhoneDemo.ParseView(page)
                                 ?? throw new ArgumentException("--phone-demo takes chat, clue or ending");
                     break;
+                case MistyHarbour.Pages.Bag.BagDemo.OptionName:
+                    var look = i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : null;
+                    bagDemo = MistyHarbour.Pages.Bag.BagDemo.ParseView(look)
+                              ?? throw new ArgumentException("--bag-demo takes bag, reward or note");
+                    break;
                 case Application.DataDirOption:
                     i++; // read by Application itself
                     break;
             }
         }
-        return new DesktopOptions(frames, screenshot, fullScreen, frameworkStart, storyDemo, editor, editorProject, developer, endingDemo, phoneDemo);
+        return new DesktopOptions(frames, screenshot, fullScreen, frameworkStart, storyDemo, editor, editorProject, developer, endingDemo, phoneDemo, bagDemo);
     }
 }

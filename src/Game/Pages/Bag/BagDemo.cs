@@ -1,0 +1,100 @@
+using System.Collections;
+using Loom;
+using MistyHarbour.Pages.Note;
+using MistyHarbour.Story.Flow;
+using MistyHarbour.Story.Segments;
+using MistyHarbour.Story.State;
+using MV.Avg;
+
+namespace MistyHarbour.Pages.Bag;
+
+/// <summary>
+/// A developer's look at the bag and its neighbours (the desktop's "--bag-demo" option, never on the player's
+/// way): once the title is up on the real page stack, the bag opens over it on the item tab with a few of the
+/// demo's items held, the reward page announces the pier note, or the notebook opens with some people and clues
+/// revealed. Each runs on a store of its own; nothing is saved for the player.
+/// </summary>
+public static class BagDemo
+{
+    public const string OptionName = "--bag-demo";
+    public const string BagPage = "bag";
+    public const string RewardPage = "reward";
+    public const string NotePage = "note";
+
+    /// <summary>The view named by the option's word; none for a word it does not know.</summary>
+    public static string? ParseView(string? word) => word switch
+    {
+        null or BagPage => BagPage,
+        RewardPage => RewardPage,
+        NotePage => NotePage,
+        _ => null,
+    };
+
+    public static void ShowWhenReady(string view)
+    {
+        if (GameManager.inst != null)
+            GameManager.inst.showPrivacyNotice = false;
+        var waiter = new SceneObject("BagDemo");
+        waiter.KeepAcrossScenes();
+        waiter.AddComponent<WaitForTitle>().view = view;
+    }
+
+    /// <summary>The store the looks run on: items of every tab held, a few people and clues revealed.</summary>
+    public static PlayerData DemoStore()
+    {
+        var store = new PlayerData();
+        store.SetFloat("brass_key", 1f);
+        store.SetFloat("tideChart", 1f);
+        store.SetFloat("lamp_oil", 3f);
+        store.SetFloat("pierNote", 1f);
+        store.SetFloat(NoteView.RoleLevelPrefix + "mo", 2f);
+        store.SetFloat(NoteView.RoleLevelPrefix + "keeper", 2f);
+        store.SetFloat(NoteView.ClueLevelPrefix + "bell_rope", 1f);
+        return store;
+    }
+
+    private sealed class WaitForTitle : Component
+    {
+        public string view = BagPage;
+        private bool started;
+
+        protected override void Update()
+        {
+            if (started || GameManager.inst?.uiManager is not UIManager pages || pages.GetMainPageViewData() != PageViewData.StartPage
+                || LoadManager.CurrentAssetManager == null || GameSession.flowCtrl == null)
+                return;
+            started = true;
+            StartRoutine(Show(pages));
+        }
+
+        private IEnumerator Show(UIManager pages)
+        {
+            var flow = new FlowCtrl { playerData = DemoStore() };
+            Log.Info("bag demo: " + view);
+            switch (view)
+            {
+                case RewardPage:
+                    flow.RewardData = "pierNote_1";
+                    yield return pages.CorAppendPageView(PageViewData.CommonRewardView, flow, []);
+                    break;
+                case NotePage:
+                    yield return pages.CorAppendPageView(PageViewData.NoteView, flow, []);
+                    break;
+                default:
+                    flow.itemId = "brass_key";
+                    StartRoutine(CloseThePicture());
+                    yield return pages.CorAppendPageView(PageViewData.BagView, flow, []);
+                    break;
+            }
+        }
+
+        /// <summary>The preselection opens the picture panel; the look shows the grid and the details behind it.</summary>
+        private static IEnumerator CloseThePicture()
+        {
+            BagView? bag;
+            while ((bag = PageViewData.BagView.pageView as BagView) == null || bag.SelectedItem == null)
+                yield return null;
+            bag.detailPanel?.SceneObject.SetActive(false);
+        }
+    }
+}
