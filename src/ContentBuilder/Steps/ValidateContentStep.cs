@@ -5,7 +5,8 @@ namespace ContentBuilder.Steps;
 /// <summary>
 /// Checks every template and data asset against the platform's and the game's types: fields, values, references
 /// inside templates and the addresses they name, then the story's stage graph, the stroke stencils, the page
-/// layouts and the texts components speak. Each fault fails the build with its file, JSON path and field.
+/// layouts, the texts components speak, the bag items, the notebook and the frame clips. Each fault fails the
+/// build with its file, JSON path and field.
 /// </summary>
 public sealed class ValidateContentStep : IContentBuildStep
 {
@@ -27,6 +28,12 @@ public sealed class ValidateContentStep : IContentBuildStep
         foreach (var fault in MistyHarbour.Pages.PageContentCheck.Check(context.ContentFolder))
             context.Error(fault);
         foreach (var fault in MistyHarbour.Pages.LocalizerKeyCheck.Check(context.ContentFolder))
+            context.Error(fault);
+        foreach (var fault in MistyHarbour.Pages.Bag.ItemContentCheck.Check(context.ContentFolder))
+            context.Error(fault);
+        foreach (var fault in MistyHarbour.Pages.Note.NoteContentCheck.Check(context.ContentFolder))
+            context.Error(fault);
+        foreach (var fault in MistyHarbour.Toolkit.Animation.FrameClipContentCheck.Check(context.ContentFolder))
             context.Error(fault);
     }
 }

@@ -1,0 +1,31 @@
+using MistyHarbour.Story.Stage;
+using MistyHarbour.Toolkit;
+
+namespace MistyHarbour.Pages.Bag;
+
+/// <summary>
+/// The content build's check of the bag items of every game-content asset: ids are unique (the bag keeps the
+/// first of a repeated id), and every icon and detail picture an item names exists in the item-icon folder.
+/// </summary>
+public static class ItemContentCheck
+{
+    public static IReadOnlyList<string> Check(string contentRoot)
+    {
+        var faults = new List<string>();
+        foreach (var content in ContentAssets.OfType<DataDefine>(contentRoot, faults))
+        {
+            var seen = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var item in content.itemDefineList.Where(i => i != null))
+            {
+                if (!seen.Add(item.id))
+                    faults.Add(content.Address + ": the item id \"" + item.id + "\" is used twice");
+                foreach (var picture in new[] { item.IconPath, item.DetailImagePath }.Where(p => p.Length > 0))
+                {
+                    if (!ContentAssets.Exists(contentRoot, ItemDefine.PictureFolder + picture))
+                        faults.Add(item.Address + ": the picture " + ItemDefine.PictureFolder + picture + " does not exist");
+                }
+            }
+        }
+        return faults;
+    }
+}

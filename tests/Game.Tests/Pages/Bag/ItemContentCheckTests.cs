@@ -1,0 +1,29 @@
+using MistyHarbour.Pages.Bag;
+using MistyHarbour.Tests.Support;
+using Xunit;
+
+namespace MistyHarbour.Tests.Pages.Bag;
+
+[Collection(MistyHarbour.Tests.WorldCollection.Name)]
+public sealed class ItemContentCheckTests : IDisposable
+{
+    private readonly TempFolder content = new();
+
+    public void Dispose() => content.Dispose();
+
+    [Fact]
+    public void The_shipped_items_pass() => Assert.Empty(ItemContentCheck.Check(MistyHarbour.Boot.ContentLocator.FindRoot()!));
+
+    [Fact]
+    public void Repeated_item_ids_and_missing_pictures_fail_with_their_asset()
+    {
+        content.Write("UIRes/ItemIcon/key.png", "");
+        content.Write("Items/key.asset", """{ "$type": "ItemDefine", "id": "key", "tag": "item", "iconPath": "key.png", "detailImagePath": "gone.png" }""");
+        content.Write("Items/twin.asset", """{ "$type": "ItemDefine", "id": "key", "tag": "clue" }""");
+        content.Write("GameContent.asset", """{ "$type": "DataDefine", "itemDefineList": [ { "$asset": "Items/key.asset" }, { "$asset": "Items/twin.asset" } ] }""");
+
+        var faults = ItemContentCheck.Check(content.Path);
+
+        Assert.Equal(["Items/key.asset: the picture UIRes/ItemIcon/gone.png does not exist", "GameContent.asset: the item id \"key\" is used twice"], faults);
+    }
+}
