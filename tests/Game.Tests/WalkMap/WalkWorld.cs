@@ -26,13 +26,8 @@ internal sealed class WalkWorld : IDisposable
     public const string FixtureScene = "Fixture";
     public const string FixtureRoom = "TestRoom";
 
-    private static readonly string[] ContentTemplates =
-    [
-        "WalkMap/Lighthouse/Lighthouse.prefab",
-        "WalkMap/Lighthouse/LampGallery.prefab",
-        "Walker/Player_mo.prefab",
-        "Walker/Monster.prefab",
-    ];
+    /// <summary>The shipped rooms and figures: every template under these content folders.</summary>
+    private static readonly string[] ContentFolders = ["WalkMap", "Walker"];
 
     /// <summary>Overlays the walk opens, as test pages that end on their "Done" button.</summary>
     public static readonly PageViewData[] Overlays = [PageViewData.ChatView, PageViewData.BagView, PageViewData.CommonRewardView];
@@ -41,8 +36,10 @@ internal sealed class WalkWorld : IDisposable
     {
         var testPages = Overlays.Select(e => (e, TestPage.Template(e.PageName))).ToArray();
         var root = ContentLocator.FindRoot()!;
-        var templates = ContentTemplates.Select(a => (a, File.ReadAllText(Path.Combine(root, a))))
-            .Append(("WalkMap/" + FixtureScene + "/" + FixtureRoom + ".prefab", Fixture(FixtureRoom + ".prefab")))
+        var templates = ContentFolders
+            .SelectMany(folder => Directory.GetFiles(Path.Combine(root, folder), "*" + PageViewData.TemplateExtension, SearchOption.AllDirectories))
+            .Select(path => (Path.GetRelativePath(root, path).Replace('\\', '/'), File.ReadAllText(path)))
+            .Concat(FixtureRooms.Select(room => ("WalkMap/" + FixtureScene + "/" + room + PageViewData.TemplateExtension, Fixture(room + PageViewData.TemplateExtension))))
             .ToArray();
         Pages = new PageWorld(null, templates, null, testPages);
         MGLogger.logger.logEnabled = true;
@@ -52,7 +49,8 @@ internal sealed class WalkWorld : IDisposable
 
         Config = (MapConfigData)new ContentFolderResolver(root).Resolve(MapConfigData.AssetPath, typeof(MapConfigData))!;
         Config.mapConfigDataHub.sceneConfigDataList.Add(new SceneConfigData { sceneId = FixtureScene, sceneType = SceneType.OneTimeMap, mapName = "fixture_map" });
-        Config.mapConfigDataHub.roomConfigDataList.Add(new RoomConfigData { roomId = FixtureRoom, sceneId = FixtureScene, showBag = false });
+        foreach (var room in FixtureRooms)
+            Config.mapConfigDataHub.roomConfigDataList.Add(new RoomConfigData { roomId = room, sceneId = FixtureScene, showBag = false });
         Config.mapConfigDataHub.Init();
 
         var managerObject = new SceneObject("GameManager");
@@ -100,6 +98,12 @@ internal sealed class WalkWorld : IDisposable
     public static Player Player => Room.GetPlayer()!;
 
     public static IReadOnlyList<string> Errors => PageWorld.Errors;
+
+    /// <summary>The fixture rooms: every template in the fixture folder, by file name.</summary>
+    public static IEnumerable<string> FixtureRooms =>
+        Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "Fixtures", "WalkMap"), "*" + PageViewData.TemplateExtension)
+            .Select(Path.GetFileNameWithoutExtension)
+            .Order(StringComparer.Ordinal)!;
 
     public static string Fixture(string file) =>
         File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Fixtures", "WalkMap", file));

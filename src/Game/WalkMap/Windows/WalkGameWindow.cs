@@ -89,6 +89,9 @@ public class WalkGameWindow : Component, ILocalizationDataHolder
         applyContentCallback?.Invoke(closeEffectContent);
     }
 
+    /// <summary>Hands map events to the room, as the window's own enter and close commands go.</summary>
+    protected void ApplyContent(string content) => applyContentCallback?.Invoke(content);
+
     public virtual void OnPlayerDataChange(PlayerData playerData)
     {
     }

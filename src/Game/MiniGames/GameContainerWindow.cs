@@ -1,0 +1,70 @@
+using Loom;
+using MistyHarbour.Story.Flow;
+using MistyHarbour.WalkMap.Windows;
+
+namespace MistyHarbour.MiniGames;
+
+/// <summary>
+/// The room window that hosts one mini-game: opening it starts the game; the game's finish hands the window's
+/// finish commands to the room and, if so authored, closes the window. Closing it before the game has reported
+/// reports the play as ended.
+/// </summary>
+public sealed class GameContainerWindow : WalkGameWindow, IGameContentHost
+{
+    /// <summary>Map events handed to the room when the game finishes, whatever its result.</summary>
+    public string gameFinishContent = "";
+
+    /// <summary>The hosted game; required.</summary>
+    public GameContent? gameContent;
+
+    public bool closeWindowAfterGameFinish;
+
+    /// <summary>While set, the game plays its finish and the close button does nothing.</summary>
+    public bool IsPlayFinish
+    {
+        get => isPlayFinish;
+        set => isPlayFinish = value;
+    }
+
+    public override void Show(Action? onClose, FlowCtrl? flowCtrl, Action<string>? applyContentCallback)
+    {
+        base.Show(onClose, flowCtrl, applyContentCallback);
+        if (gameContent == null)
+        {
+            Story.Core.MGLogger.LogError("GameContainerWindow " + Name + ": 没有设置 gameContent，窗口里没有游戏");
+            return;
+        }
+        gameContent.parent = this;
+        gameContent.StartGame(flowCtrl, OnFinishResult);
+    }
+
+    /// <summary>The game's finish (also the developer panel's one-click solve): the finish commands, then the close if so authored.</summary>
+    public void OnFinishResult(string? result)
+    {
+        Log.Info("OnFinishResult:" + result);
+        ApplyContent(gameFinishContent);
+        if (closeWindowAfterGameFinish)
+            HideSelf();
+    }
+
+    /// <summary>The close button: the window closes unless a finish is playing, and a play that ends this way is reported once.</summary>
+    public override void OnCloseBtn()
+    {
+        base.OnCloseBtn();
+        if (SceneObject.ActiveSelf || gameContent == null || gameContent._isTrackedEvent)
+            return;
+        gameContent.TrackGameEnd();
+    }
+
+    public void SetIsPlayFinish(bool value) => isPlayFinish = value;
+
+    public override void CollectLocalizerKeyText(Action<string> handle)
+    {
+        base.CollectLocalizerKeyText(handle);
+        foreach (var piece in gameFinishContent.Split(';'))
+        {
+            if (piece.StartsWith(CustomAvgPrefix, StringComparison.Ordinal))
+                handle?.Invoke(piece[CustomAvgPrefix.Length..]);
+        }
+    }
+}
