@@ -1,4 +1,5 @@
 using Loom;
+using Loom.UI;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.WalkMap.Figures;
 
@@ -18,6 +19,9 @@ public class WalkMapGamePlay : Component
     public WalkMap? walkMap { get; private set; }
 
     public Player? player { get; private set; }
+
+    /// <summary>The scripted walk target of each figure the gameplay moves, in the order they were first given; none: the figure stands.</summary>
+    private readonly List<(Walker Figure, RectTransform? Target)> walkTargets = new();
 
     public virtual bool IsSavable => true;
 
@@ -41,8 +45,36 @@ public class WalkMapGamePlay : Component
     {
     }
 
-    public virtual void UpdateLogic(float deltaTime)
+    public virtual void UpdateLogic(float deltaTime) => HandlePlayerWalk();
+
+    /// <summary>
+    /// Gives a figure its walk target (none: it stands). With a positive time the figure's speed is set so that it
+    /// arrives after that many seconds; otherwise its speed is kept.
+    /// </summary>
+    public void SetMoveTarget(Walker targetPlayer, RectTransform? walkTarget, float overrideWalkTime)
     {
+        ArgumentNullException.ThrowIfNull(targetPlayer);
+        var index = walkTargets.FindIndex(e => e.Figure == targetPlayer);
+        if (index >= 0)
+            walkTargets[index] = (targetPlayer, walkTarget);
+        else
+            walkTargets.Add((targetPlayer, walkTarget));
+        if (overrideWalkTime > 0 && walkTarget != null)
+            targetPlayer.MoveSpeed = MathF.Abs(new MapVisual(walkTarget).PosX - targetPlayer.Visual.PosX) / overrideWalkTime;
+    }
+
+    /// <summary>Steps every scripted figure towards its target, or makes it stand when it has none.</summary>
+    public void HandlePlayerWalk()
+    {
+        foreach (var (figure, target) in walkTargets)
+        {
+            if (figure.IsDestroyed)
+                continue;
+            if (target != null)
+                figure.WalkTo(new MapVisual(target).PosX);
+            else
+                figure.Stand();
+        }
     }
 
     public virtual void HandleHeartBeatCtrl()
