@@ -1,0 +1,225 @@
+using ContentBuilder;
+using Loom;
+using Loom.Headless;
+using MistyHarbour.Boot;
+using MistyHarbour.Pages;
+using MistyHarbour.Pages.Chat;
+using MistyHarbour.Pages.ClueCollection;
+using MistyHarbour.Pages.EndingCollection;
+using MistyHarbour.Pages.Home;
+using MistyHarbour.Pages.Phone;
+using MistyHarbour.Pages.Start;
+using MistyHarbour.Pages.WebSite;
+using MistyHarbour.Story.Flow;
+using MistyHarbour.Story.Player;
+using MistyHarbour.Story.Save;
+using MistyHarbour.Story.Segments;
+using MistyHarbour.Story.State;
+using Xunit;
+
+namespace MistyHarbour.Tests.Pages;
+
+/// <summary>
+/// The shipped game played by clicks from the title: the ending collection starts runs at reached scenes, the
+/// chat scene and the home page's phone events replay their messages, and the home page's phone, chat, forum
+/// and clue board are played through.
+/// </summary>
+[Collection(MistyHarbour.Tests.WorldCollection.Name)]
+public sealed class PhonePlaythroughTests : IDisposable
+{
+    private readonly string streaming = Path.Combine(Path.GetTempPath(), "phone-play-" + Guid.NewGuid().ToString("N")[..8]);
+    private readonly string persistent = Path.Combine(Path.GetTempPath(), "phone-data-" + Guid.NewGuid().ToString("N")[..8]);
+    private HeadlessHost? host;
+    private TestDriver? driver;
+    private UIManager? pages;
+
+    public void Dispose()
+    {
+        AvgPlayer.AutoPlay = false;
+        host?.Dispose();
+        foreach (var folder in new[] { streaming, persistent })
+        {
+            if (Directory.Exists(folder))
+                Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private HeadlessHost Host => host!;
+
+    private TestDriver Driver => driver!;
+
+    private UIManager Pages => pages!;
+
+    /// <summary>Boots the shipped game with a record of reached scenes and steps to the title.</summary>
+    private void BootToTitle(params string[] reached)
+    {
+        ContentBuild.Build(ContentLocator.FindRoot()!, streaming);
+        host = HeadlessHost.CreateIn(persistent, streaming);
+        Log.EchoToConsole = false;
+        Application.DeviceLanguage = "zh-Hans-CN";
+        var record = new PlayerData();
+        foreach (var key in reached)
+            record.SetBool(key, true);
+        SaveLoadManager.SaveStage(record);
+        host.Boot(() => GameBoot.Start(BootContent.Open()));
+        driver = new TestDriver(host);
+        pages = World.Find("Game/Canvas/PageStack")!.GetComponent<UIManager>()!;
+        Driver.StepUntilShown("同意");
+        Driver.Click("同意");
+        WaitForMain(PageViewData.StartPage);
+    }
+
+    private void WaitForMain(PageViewData page, int frames = 900) =>
+        Host.StepUntil(() => Pages.GetMainPageViewData() == page && Pages.transitionView!.Alpha == 0f && !Pages.clickBlocker!.ActiveSelf,
+            "the page " + page.PageName, frames);
+
+    private void WaitForTop(PageViewData page, int frames = 900) =>
+        Host.StepUntil(() => Pages.GetTopPageViewData() == page && page.pageView!.IsActiveAndEnabled, "the overlay " + page.PageName, frames);
+
+    private static T PageOf<T>(PageViewData entry) where T : PageView => (T)entry.pageView!;
+
+    /// <summary>From the title into the ending collection, and a confirmed start at the node of that name.</summary>
+    private void StartFromCollection(string nodeName)
+    {
+        Driver.Click(PageOf<StartPage>(PageViewData.StartPage).endingCollectionBtn!);
+        WaitForMain(PageViewData.EndingCollectionView);
+        var collection = PageOf<EndingCollectionView>(PageViewData.EndingCollectionView);
+        var node = collection.StageNodeList.Single(n => n.data.displayName == nodeName);
+        if (!node.SceneObject.ActiveInHierarchy)
+        {
+            Driver.Click(collection.nextChapterButton!);
+            Host.Step();
+        }
+        Driver.Click(node.clickBtn!);
+        Host.StepUntil(() => Pages.popupView!.isShowingPopup, "the start question", 30);
+        Driver.Click(Pages.popupView!.confirmBtn!);
+    }
+
+    /// <summary>Taps a guide away when the page shows it (first visits only) and lets it fade.</summary>
+    private void PassGuide(MistyHarbour.Pages.Notices.GuideView? guide)
+    {
+        if (guide?.guideCanvasGroup is not { } cover || !cover.SceneObject.ActiveInHierarchy)
+            return;
+        Driver.Click(guide.btnGuide!);
+        Host.StepSeconds(0.6);
+    }
+
+    /// <summary>Plays a chat page's replay to its end, sending the owner's messages, and closes it by the input bar.</summary>
+    private void PlayChat(PageViewData entry)
+    {
+        var chat = PageOf<ChatView>(entry);
+        PassGuide(chat.guideView);
+        Host.StepUntil(() =>
+        {
+            if (chat.IsPause && chat.btnInput!.SceneObject.ActiveInHierarchy)
+                Driver.Click(chat.btnInput);
+            return chat.CurInputState == ChatView.InputOver;
+        }, "the chat replay to end", 60 * 60);
+        Driver.Click(chat.btnInput!);
+    }
+
+    [Fact]
+    public void A_confirmed_scene_node_starts_a_run_whose_story_screen_plays_that_scene()
+    {
+        BootToTitle("C1_FogArrives_C1_S2_KeeperTalk");
+        StartFromCollection("ending_node_keeper");
+
+        WaitForMain(PageViewData.AvgScene);
+        var flow = GameSession.flowCtrl!;
+        Assert.True(flow.isEndingCollectionMode);
+        Assert.Equal("C1_S2_KeeperTalk", StageCtrl.CurrentStageScene?.Name);
+        Host.StepUntil(() => Driver.VisibleTexts().Contains("雾又起来了，灯塔的火还亮着吗？"), "the scene's first line", 600);
+    }
+
+    [Fact]
+    public void Closing_the_collection_returns_to_the_title_without_a_run()
+    {
+        BootToTitle("C1_FogArrives_C1_S1_HarbourBell");
+        Driver.Click(PageOf<StartPage>(PageViewData.StartPage).endingCollectionBtn!);
+        WaitForMain(PageViewData.EndingCollectionView);
+        Driver.Click(PageOf<EndingCollectionView>(PageViewData.EndingCollectionView).closeBtn!);
+
+        WaitForMain(PageViewData.StartPage);
+        Assert.Null(GameSession.flowCtrl!.playerData);
+    }
+
+    [Fact]
+    public void The_chat_scene_and_the_home_pages_phone_chat_forum_and_clue_board_play_by_clicks()
+    {
+        BootToTitle("C1_FogArrives_C1_S3_NoteFromPier");
+        AvgPlayer.AutoPlay = true;
+        StartFromCollection("ending_node_note");
+
+        // The chat scene replays the keeper's letter; the input bar then closes it.
+        WaitForMain(PageViewData.ChatView);
+        var flow = GameSession.flowCtrl!;
+        Assert.Equal("chat_keeper", PageOf<ChatView>(PageViewData.ChatView).SelectedRole!.group);
+        PlayChat(PageViewData.ChatView);
+        Assert.True(flow.playerData!.GetBool(PlayerChatData.ReadPrefix + "mo_keeper_letter"));
+
+        // At home the events play: the phone news (a story line), the heroine's phone, the second forum page.
+        Host.StepUntil(() => Pages.GetMainPageViewData() == PageViewData.HomeScene, "the home page", 60 * 10);
+        WaitForTop(PageViewData.ChatView, 60 * 60);
+        Assert.Equal("yue", flow.PhoneOwner);
+        Assert.Equal("chat_name_aunt", PageOf<ChatView>(PageViewData.ChatView).SelectedRole!.group);
+        PlayChat(PageViewData.ChatView);
+        Assert.True(flow.playerData!.GetBool(PlayerChatData.ReadPrefix + "yue_group"));
+        WaitForTop(PageViewData.WebSiteScene);
+        var forum = PageOf<WebSiteScene>(PageViewData.WebSiteScene);
+        Assert.True(forum.test2!.ActiveSelf);
+        PassGuide(forum.guideView);
+        Driver.Click(forum.closeBtn!);
+        var home = PageOf<HomeScene>(PageViewData.HomeScene);
+        Host.StepUntil(() => home.IsSavable && Pages.GetTopPageViewData() == PageViewData.HomeScene, "the home page to take clicks", 600);
+
+        // The news raised the clue level, which the home page reads when it opens: after a night the clue button
+        // shows and the board opens from it; the letter's pick plays its story once.
+        Assert.False(home.clueBtn!.SceneObject.ActiveSelf);
+        Driver.Click(home.sleepBtn!);
+        Host.StepUntil(() => Pages.GetMainPageViewData() != PageViewData.HomeScene, "the night", 600);
+        WaitForMain(PageViewData.HomeScene, 60 * 30);
+        home = PageOf<HomeScene>(PageViewData.HomeScene);
+        Host.StepUntil(() => home.IsSavable, "the home page to take clicks", 600);
+        Assert.True(home.clueBtn!.SceneObject.ActiveSelf);
+        Driver.Click(home.clueBtn);
+        WaitForTop(PageViewData.ClueCollectionView);
+        var board = PageOf<ClueCollectionView>(PageViewData.ClueCollectionView);
+        ClueNode Node(string name) => board.ClueNodeList.Single(n => n.SceneObject.Name == name);
+        Driver.Click(Node("Keeper").clickBtn!);
+        Host.StepSeconds(ClueNode.UnlockTime + 0.1);
+        Log.ClearEntries();
+        Driver.Click(Node("Letter").clickBtn!);
+        Host.Step();
+        Assert.True(board.IsPicking);
+        Driver.Click(Node("Letter").clickBtn!);
+        Driver.Click(Node("Rumour").clickBtn!);
+        Host.StepUntil(() => Driver.VisibleTexts().Any(t => t.Contains("码头第三根桩", StringComparison.Ordinal)), "the letter's story", 600);
+        Host.StepUntil(() => !board.IsPicking, "the pick to end", 60 * 30);
+        Assert.Single(Log.Entries, e => e.Message.Contains("PlayStory:storyNodeId=", StringComparison.Ordinal));
+        Assert.Equal(3f, flow.playerData!.GetFloat("Clue_C0_Letter"));
+        Assert.Equal(2f, flow.playerData.GetFloat("Clue_C0_Rumour"));
+        Assert.Equal(3f, SaveLoadManager.LoadPlayerData(SaveLoadManager.DefaultSaveFileName).GetFloat("Clue_C0_Letter"));
+        Driver.Click(board.closeBtn!);
+        Host.StepUntil(() => Pages.GetTopPageViewData() == PageViewData.HomeScene, "the board to close", 60);
+
+        // The phone: the hero's group replays its new batch with the hero's own message; the forum keeps its page.
+        Driver.Click(home.phoneBtn!);
+        WaitForTop(PageViewData.PhoneView);
+        Host.StepSeconds(PhoneView.SlideTime + 0.1);
+        var phone = PageOf<PhoneView>(PageViewData.PhoneView);
+        Driver.Click(phone.chatBtn!);
+        WaitForTop(PageViewData.ChatView);
+        Assert.Equal(["mo_group_new"], PageOf<ChatView>(PageViewData.ChatView).UnreadUnlockFlagList);
+        PlayChat(PageViewData.ChatView);
+        WaitForTop(PageViewData.PhoneView);
+        Assert.True(flow.playerData!.GetBool(PlayerChatData.ReadPrefix + "mo_group_new"));
+        Driver.Click(phone.groupBtn!);
+        WaitForTop(PageViewData.WebSiteScene);
+        Assert.True(PageOf<WebSiteScene>(PageViewData.WebSiteScene).test2!.ActiveSelf);
+        Driver.Click(PageOf<WebSiteScene>(PageViewData.WebSiteScene).closeBtn!);
+        WaitForTop(PageViewData.PhoneView);
+        Driver.Click(phone.closeBtn!);
+        Host.StepUntil(() => Pages.GetTopPageViewData() == PageViewData.HomeScene, "the phone to close", 60);
+        Assert.Equal(1f, Time.TimeScale);
+    }
+}
