@@ -19,6 +19,7 @@ public class Manifest
         IncludeFields = true,
         WriteIndented = true,
         DefaultIgnoreCondition = JsonIgnoreCondition.Never,
+        TypeInfoResolver = SettingsFile.TypeResolver,
     };
 
     /// <summary>

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Morvell.Asset;
 
@@ -11,6 +12,10 @@ public static class SettingsFile
 {
     public const string FolderName = "Settings";
 
+    /// <summary>The generated tables of the settings records and the manifest first, reflection for any other type.</summary>
+    internal static readonly IJsonTypeInfoResolver TypeResolver =
+        JsonTypeInfoResolver.Combine(SettingsJsonContext.Default, new DefaultJsonTypeInfoResolver());
+
     public static readonly JsonSerializerOptions JsonOptions = new()
     {
         IncludeFields = true,
@@ -18,6 +23,7 @@ public static class SettingsFile
         AllowTrailingCommas = true,
         WriteIndented = true,
         Converters = { new JsonStringEnumConverter() },
+        TypeInfoResolver = TypeResolver,
     };
 
     /// <summary>The shipped settings folder: the streaming folder joined with "Settings".</summary>
