@@ -4,19 +4,24 @@ using BenchmarkDotNet.Attributes;
 namespace Lantern.Benchmarks;
 
 /// <summary>
-/// Start-up to the first frame, measured from outside as whole processes: the desktop game run with
-/// "--frames 1" (it quits once its first frame is drawn) beside an empty MonoGame window of the same size that
-/// quits after clearing its first frame. Both include the runtime's own start and the quit. Without a display
-/// (DISPLAY unset) the benchmark starts its own Xvfb server for the runs.
+/// Start-up to the first frame, measured from outside: the desktop game run with "--frames 1" beside an empty
+/// MonoGame window of the same size that clears its first frame, each timed from the start of its process to the
+/// line "first frame presented" that both write once their first frame is on the screen. Both include the
+/// runtime's own start; the quit that follows is waited for after each run, untimed. Without a display (DISPLAY
+/// unset) the benchmark starts its own Xvfb server for the runs.
 /// </summary>
 [MemoryDiagnoser]
 public class StartupBenchmarks
 {
+    private const string FirstFramePresented = "first frame presented";
+
     private string desktop = "";
     private string emptyWindow = "";
     private string dataFolder = "";
     private string? display;
     private Process? xvfb;
+    private Process? running;
+    private string runningName = "";
 
     [GlobalSetup]
     public void Setup()
@@ -36,12 +41,28 @@ public class StartupBenchmarks
             (xvfb, display) = StartXvfb();
         // One run of each first, so that neither pays for the disk cache alone.
         EmptyWindow();
+        AwaitQuit();
         Game();
+        AwaitQuit();
+    }
+
+    /// <summary>Waits for the run's process to quit, outside the measured time; it must end cleanly.</summary>
+    [IterationCleanup]
+    public void AwaitQuit()
+    {
+        if (running == null)
+            return;
+        using var process = running;
+        running = null;
+        process.WaitForExit();
+        if (process.ExitCode != 0)
+            throw new InvalidOperationException($"{runningName} ended with {process.ExitCode}");
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
+        AwaitQuit();
         if (xvfb is { HasExited: false })
         {
             xvfb.Kill();
@@ -58,6 +79,7 @@ public class StartupBenchmarks
     [Benchmark(Description = "game to its first frame")]
     public int Game() => Run(desktop, "--frames", "1", "--data-dir", dataFolder);
 
+    /// <summary>Starts the program and returns once it says its first frame is presented; it quits by itself afterwards.</summary>
     private int Run(string program, params string[] args)
     {
         var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
@@ -65,16 +87,31 @@ public class StartupBenchmarks
         foreach (var arg in args)
             start.ArgumentList.Add(arg);
         start.Environment["DISPLAY"] = display;
-        using var process = Process.Start(start)!;
+        using var presented = new ManualResetEventSlim();
+        var process = Process.Start(start)!;
+        running = process;
+        runningName = Path.GetFileName(program);
         // Drained as they come, so that a chatty run never blocks on a full pipe.
-        process.OutputDataReceived += (_, _) => { };
+        process.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data == FirstFramePresented)
+                presented.Set();
+        };
         process.ErrorDataReceived += (_, _) => { };
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
-        process.WaitForExit();
-        if (process.ExitCode != 0)
-            throw new InvalidOperationException($"{Path.GetFileName(program)} ended with {process.ExitCode}");
-        return process.ExitCode;
+        while (!presented.Wait(10))
+        {
+            if (!process.HasExited)
+                continue;
+            // Its last lines are read before the wait for its end returns.
+            process.WaitForExit();
+            if (presented.IsSet)
+                break;
+            AwaitQuit();
+            throw new InvalidOperationException($"{runningName} quit before presenting a frame");
+        }
+        return process.Id;
     }
 
     private static (Process Server, string Display) StartXvfb()

@@ -5,11 +5,13 @@ namespace Lantern.EmptyWindow;
 
 /// <summary>
 /// The start-up benchmark's baseline: a MonoGame window of the game's size and settings that clears its first
-/// frame and quits, the least any MonoGame game does before its first frame.
+/// frame and quits, the least any MonoGame game does before its first frame. Like the desktop game run with
+/// "--frames", it says "first frame presented" on its output once that frame is on the screen.
 /// </summary>
 public sealed class EmptyGame : Microsoft.Xna.Framework.Game
 {
     private readonly GraphicsDeviceManager graphics;
+    private bool presented;
 
     public EmptyGame()
     {
@@ -27,6 +29,15 @@ public sealed class EmptyGame : Microsoft.Xna.Framework.Game
     {
         using var game = new EmptyGame();
         game.Run();
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        if (presented)
+            return;
+        presented = true;
+        Console.WriteLine("first frame presented");
     }
 
     protected override void Draw(GameTime gameTime)

@@ -18,6 +18,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private SpriteBatch? batch;
     private SceneRenderer? renderer;
     private int framesDrawn;
+    private bool firstFramePresented;
     private bool toggleHeld;
     private int lastWheel;
     private Task? fatalNotice;
@@ -159,6 +160,17 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             if (options.ScreenshotPath != null)
                 SaveScreenshot(options.ScreenshotPath);
             Exit();
+        }
+    }
+
+    /// <summary>With a frame limit (a scripted run), says when the first frame is on the screen.</summary>
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        if (framesDrawn == 1 && !firstFramePresented && options.Frames != null)
+        {
+            firstFramePresented = true;
+            Console.WriteLine("first frame presented");
         }
     }
 
