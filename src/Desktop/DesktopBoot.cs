@@ -5,12 +5,11 @@ internal static class DesktopBoot
 {
     private static MistyHarbour.Boot.BootPreparation? preparation;
 
-    /// <summary>Starts opening the content and reading the start screen's assets while the window is being made.</summary>
-    public static void Prepare()
-    {
-        preparation = MistyHarbour.Boot.BootPreparation.Begin();
-        _ = MistyHarbour.Boot.BootWarmUp.Begin();
-    }
+    /// <summary>
+    /// Starts opening the content, reading the start screen's assets and warming up the start task's reads while the
+    /// window is being made.
+    /// </summary>
+    public static void Prepare() => preparation = MistyHarbour.Boot.BootPreparation.Begin();
 
     /// <summary>
     /// Waits for that preparation (or opens the content now when none was begun). Called before the engine's

@@ -35,6 +35,31 @@ public static class BootContent
         }
     }
 
+    /// <summary>
+    /// The bytes of a text asset read straight from its packaged bundle, which stays closed in the catalogue:
+    /// nothing is left open, referenced or decoded. None when the content is not packaged, the asset is not there
+    /// or its bundle is already open.
+    /// </summary>
+    public static byte[]? ReadDetached(string address)
+    {
+        if (Manager is not { isAvailable: true } manager)
+            return null;
+        var path = manager.pathPre + address;
+        var core = manager.assetCore;
+        if (core.GetBundleWithPath(path) is not { loaded: false } bundle)
+            return null;
+        var pack = core.options.LoadAssetPack(bundle.filepath, bundle.manifestBundle.isStreaming);
+        try
+        {
+            return (pack.LoadAsset(path, typeof(TextAsset)) as TextAsset)?.Bytes;
+        }
+        finally
+        {
+            pack.Unload(true);
+            core.options.CloseFileStream(bundle.filepath);
+        }
+    }
+
     public static IAssetResolver Open()
     {
         Manager = null;

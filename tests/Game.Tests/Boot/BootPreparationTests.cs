@@ -66,4 +66,23 @@ public sealed class BootPreparationTests : IDisposable
         var bundles = BootContent.Manager!.assetCore.Bundles.Where(b => b.loaded).Select(b => b.name).Order();
         Assert.Equal(["figures", "fonts", "pictures", "scenes", "ui"], bundles);
     }
+
+    [Fact]
+    public void A_detached_read_gives_the_table_bytes_and_leaves_its_bundle_closed()
+    {
+        host = HeadlessHost.Create(streaming);
+        BootContent.Open();
+        var core = BootContent.Manager!.assetCore;
+
+        var bytes = BootContent.ReadDetached(BootWarmUp.LanguageTableAddress);
+
+        var language = core.Bundles.Single(b => b.name == "language");
+        Assert.False(language.loaded);
+        Assert.Equal(0, language.Ref);
+        Assert.NotNull(MV.Avg.LanguageTableReader.Read(bytes!, out var problem));
+        Assert.Equal("", problem);
+        var loaded = BootContent.Manager.LoadAsset<TextAsset>(BootWarmUp.LanguageTableAddress)!;
+        Assert.Equal(loaded.Bytes, bytes);
+        Assert.Null(BootContent.ReadDetached("Language/none.txt"));
+    }
 }
