@@ -19,6 +19,7 @@ internal sealed class MonoGameUIRenderer : IUIRenderer, IDisposable
     private readonly SpriteBatch batch;
     private readonly TextureCache textures;
     private readonly Dictionary<FontAsset, FontSystem> fonts = new();
+    private readonly Dictionary<FontAsset, Task<FontSystem>> preparing = new();
     private readonly BasicEffect triangleEffect;
     private readonly RasterizerState scissored = new() { ScissorTestEnable = true, CullMode = CullMode.None };
     private readonly RasterizerState plain = new() { CullMode = CullMode.None };
@@ -152,17 +153,33 @@ internal sealed class MonoGameUIRenderer : IUIRenderer, IDisposable
 
     public void End() => EndBatch();
 
+    /// <summary>
+    /// Starts reading a font's files into its font system on a worker, so that the first text drawn in it does
+    /// not wait for them; the system is taken over when that text is drawn.
+    /// </summary>
+    public void PrepareFont(FontAsset asset)
+    {
+        if (!fonts.ContainsKey(asset) && !preparing.ContainsKey(asset))
+            preparing[asset] = Task.Run(() => CreateFontSystem(asset));
+    }
+
     private FontSystem FontFor(FontAsset asset)
     {
         if (fonts.TryGetValue(asset, out var system))
             return system;
-        system = new FontSystem();
+        system = preparing.Remove(asset, out var pending) ? pending.GetAwaiter().GetResult() : CreateFontSystem(asset);
+        fonts[asset] = system;
+        return system;
+    }
+
+    private static FontSystem CreateFontSystem(FontAsset asset)
+    {
+        var system = new FontSystem();
         foreach (var f in asset.Chain)
         {
             if (f.IsValid)
                 system.AddFont(f.Bytes);
         }
-        fonts[asset] = system;
         return system;
     }
 
@@ -205,6 +222,11 @@ internal sealed class MonoGameUIRenderer : IUIRenderer, IDisposable
 
     public void Dispose()
     {
+        // A font still being read is given up once it is read.
+        foreach (var pending in preparing.Values)
+            pending.ContinueWith(static read => read.Result.Dispose(), CancellationToken.None,
+                TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
+        preparing.Clear();
         foreach (var f in fonts.Values)
             f.Dispose();
         triangleEffect.Dispose();

@@ -28,6 +28,9 @@ internal sealed class SceneRenderer : IDisposable
         UI.UIDrawPass.Draw(ui);
     }
 
+    /// <inheritdoc cref="MonoGameUIRenderer.PrepareFont"/>
+    public void PrepareFont(Text.FontAsset font) => ui.PrepareFont(font);
+
     public void Dispose()
     {
         Rendering.Targets.RenderBackend.Current = null!;
