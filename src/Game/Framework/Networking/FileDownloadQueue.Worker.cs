@@ -9,8 +9,11 @@ public sealed partial class FileDownloadQueue
 {
     private static readonly UTF8Encoding Utf8NoBom = new(false);
 
-    /// <summary>With a digest, the buffer is split into this many parts, hashed in turn while the others fill.</summary>
-    private const int DigestParts = BUFFER_SIZE / READ_BLOCK_EACH;
+    /// <summary>
+    /// With a digest, the buffers of one buffer's size that receiving may fill ahead of the hashing: enough that a
+    /// hashing thread held up for a few milliseconds never stops the transfer, and the transfer never starves it.
+    /// </summary>
+    private const int DigestBlocks = 8;
 
     /// <summary>How a transfer ended before the completion check.</summary>
     private enum TransferEnd
@@ -66,7 +69,7 @@ public sealed partial class FileDownloadQueue
 
         // The digest is taken from the bytes as they are written; the finished file is read again only when the
         // digest does not cover exactly what the file holds (see CheckDigest).
-        using var received = digest.Length > 0 ? new ReceivedDigest(DigestParts) : null;
+        using var received = digest.Length > 0 ? new ReceivedDigest(BUFFER_SIZE, DigestBlocks) : null;
         long measure;
         if (sizeHint != 0 && resumeSize >= sizeHint)
         {
@@ -291,29 +294,27 @@ public sealed partial class FileDownloadQueue
     }
 
     /// <summary>
-    /// Moves body bytes from the response into the work file, gathering reads into writes of up to one
-    /// buffer. With a digest, the buffer's two halves take turns: one is hashed while the other fills.
-    /// Returns true when it stopped because the queue is quitting.
+    /// Moves body bytes from the response into the work file, gathering reads into writes of up to one buffer:
+    /// the worker's own, or with a digest each time the next free block of the digest, which hashes it while the
+    /// next one fills. Returns true when it stopped because the queue is quitting.
     /// </summary>
-    private bool ReadWriteLoop(WorkLoad load, Stream body, byte[] buffer, FileStream file, ReadWatchdog watchdog,
+    private bool ReadWriteLoop(WorkLoad load, Stream body, byte[] workerBuffer, FileStream file, ReadWatchdog watchdog,
         ReceivedDigest? received)
     {
-        var part = received == null ? buffer.Length : buffer.Length / DigestParts;
-        var start = 0;
-        var fill = 0;
-        try
+        while (true)
         {
-            while (true)
+            var buffer = received?.TakeBlock() ?? workerBuffer;
+            var size = received?.BlockSize ?? workerBuffer.Length;
+            var fill = 0;
+            var quit = false;
+            var complete = false;
+            try
             {
-                // This part's last bytes must be hashed before they are written over.
-                received?.AwaitFreePart();
-                var read = ReadBlock(body, buffer, start, watchdog);
+                var read = ReadBlock(body, buffer, 0, watchdog);
                 if (read == 0)
                     return false;
                 fill = read;
-                var quit = false;
-                var complete = false;
-                while (part - fill >= READ_BLOCK_EACH)
+                while (size - fill >= READ_BLOCK_EACH)
                 {
                     WaitEventLoop();
                     if (IsRequestQuit())
@@ -321,7 +322,7 @@ public sealed partial class FileDownloadQueue
                         quit = true;
                         break;
                     }
-                    read = ReadBlock(body, buffer, start + fill, watchdog);
+                    read = ReadBlock(body, buffer, fill, watchdog);
                     if (read == 0)
                     {
                         complete = true;
@@ -329,30 +330,24 @@ public sealed partial class FileDownloadQueue
                     }
                     fill += read;
                 }
-                var count = fill;
-                fill = 0;
-                WriteBlock(load, file, buffer, start, count, received);
-                if (quit)
-                    return true;
-                if (complete)
-                    return false;
-                if (received != null)
-                    start = (start + part) % (part * DigestParts);
             }
-        }
-        catch (IOException) when (fill > 0 && !IsRequestQuit())
-        {
-            // The connection failed mid-body: keep what did arrive so the next attempt resumes after it.
-            var count = fill;
-            fill = 0;
-            try
+            catch (IOException) when (fill > 0 && !IsRequestQuit())
             {
-                WriteBlock(load, file, buffer, start, count, received);
+                // The connection failed mid-body: keep what did arrive so the next attempt resumes after it.
+                try
+                {
+                    WriteBlock(load, file, buffer, fill, received);
+                }
+                catch (IOException)
+                {
+                }
+                throw;
             }
-            catch (IOException)
-            {
-            }
-            throw;
+            WriteBlock(load, file, buffer, fill, received);
+            if (quit)
+                return true;
+            if (complete)
+                return false;
         }
     }
 
@@ -363,14 +358,13 @@ public sealed partial class FileDownloadQueue
         return pending.IsCompletedSuccessfully ? pending.Result : pending.AsTask().GetAwaiter().GetResult();
     }
 
-    private static void WriteBlock(WorkLoad load, FileStream file, byte[] buffer, int offset, int count,
-        ReceivedDigest? received)
+    private static void WriteBlock(WorkLoad load, FileStream file, byte[] buffer, int count, ReceivedDigest? received)
     {
         if (count <= 0)
             return;
-        file.Write(buffer, offset, count);
+        file.Write(buffer, 0, count);
         load.AddReceived(count);
-        received?.Append(buffer, offset, count);
+        received?.Append(buffer, count);
     }
 
     /// <summary>Checks the size, moves the work file into place and verifies the digest. False when the size check failed.</summary>

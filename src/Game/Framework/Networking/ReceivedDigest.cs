@@ -6,22 +6,23 @@ namespace Vesk.Networking;
 
 /// <summary>
 /// The MD5 digest of a work file, taken from the bytes while they are written rather than by reading the finished
-/// file again. Blocks are hashed in order on a thread of the digest's own while the next ones are received; they
-/// queue up behind the one being hashed, so the hashing does not pause while the receiver keeps ahead. The
-/// receiver's buffer is split into parts used in turn; before it fills a part again it calls
-/// <see cref="AwaitFreePart"/>, which returns once the block that part held is hashed. One worker thread uses it.
+/// file again. The receiver fills blocks of its own (rented once per download from the shared pool), writes each
+/// to the file and hands it over; a thread of the digest's own hashes the blocks in order and gives each back to
+/// be filled again. The receiver waits only when every block is still queued for hashing, so receiving and
+/// hashing overlap and a download takes as long as the slower of the two, not their sum. One worker thread uses it.
 /// </summary>
 internal sealed class ReceivedDigest : IDisposable
 {
     private const int FileReadSize = 131072;
 
-    /// <summary>One piece to hash: a block of a buffer, or the first bytes of a file.</summary>
-    private readonly record struct Step(byte[]? Buffer, int Offset, int Count, string? Path, long FileCount);
+    /// <summary>One piece to hash: the first bytes of a block, or the first bytes of a file.</summary>
+    private readonly record struct Step(byte[]? Block, int Count, string? Path, long FileCount);
 
     private readonly IncrementalHash hash = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
-    private readonly int parts;
     private readonly object gate = new();
     private readonly Queue<Step> steps = new();
+    private readonly byte[][] blocks;
+    private readonly Stack<byte[]> free;
     private long queued;
     private long hashed;
     private bool stopping;
@@ -29,8 +30,19 @@ internal sealed class ReceivedDigest : IDisposable
     private long length;
     private volatile bool failed;
 
-    /// <param name="parts">How many parts the receiver's buffer is split into.</param>
-    public ReceivedDigest(int parts) => this.parts = Math.Max(parts, 2);
+    /// <param name="blockSize">Bytes of each block the receiver fills.</param>
+    /// <param name="blockCount">How many blocks there are: how far receiving may run ahead of hashing.</param>
+    public ReceivedDigest(int blockSize, int blockCount)
+    {
+        BlockSize = blockSize;
+        blocks = new byte[Math.Max(blockCount, 2)][];
+        for (var i = 0; i < blocks.Length; i++)
+            blocks[i] = ArrayPool<byte>.Shared.Rent(blockSize);
+        free = new Stack<byte[]>(blocks);
+    }
+
+    /// <summary>Bytes of each block: fill at most this many.</summary>
+    public int BlockSize { get; }
 
     /// <summary>Bytes handed over so far: the digest covers exactly these.</summary>
     public long Length => length;
@@ -39,20 +51,29 @@ internal sealed class ReceivedDigest : IDisposable
     public void BeginWithFile(string path, long count)
     {
         length += count;
-        Enqueue(new Step(null, 0, 0, path, count));
+        Enqueue(new Step(null, 0, path, count));
     }
 
-    /// <summary>Adds a block that was just written; it is hashed after the blocks before it while the caller goes on.</summary>
-    public void Append(byte[] buffer, int offset, int count)
+    /// <summary>A block to fill; waits while every block is queued for hashing.</summary>
+    public byte[] TakeBlock()
     {
-        if (count <= 0)
-            return;
-        length += count;
-        Enqueue(new Step(buffer, offset, count, null, 0));
+        lock (gate)
+        {
+            while (free.Count == 0)
+                Monitor.Wait(gate);
+            return free.Pop();
+        }
     }
 
-    /// <summary>Waits until the block appended as many blocks ago as there are parts is hashed: its part may be filled again.</summary>
-    public void AwaitFreePart() => WaitUntilHashed(queued - parts + 1);
+    /// <summary>
+    /// Hands over a block taken from <see cref="TakeBlock"/> whose first <paramref name="count"/> bytes were just
+    /// written; it is hashed after the blocks before it while the caller goes on, then given back.
+    /// </summary>
+    public void Append(byte[] block, int count)
+    {
+        length += count;
+        Enqueue(new Step(block, count, null, 0));
+    }
 
     /// <summary>Forgets everything hashed so far (the file is being written anew).</summary>
     public void Restart()
@@ -80,6 +101,8 @@ internal sealed class ReceivedDigest : IDisposable
         }
         hasher?.Join();
         hash.Dispose();
+        foreach (var block in blocks)
+            ArrayPool<byte>.Shared.Return(block);
     }
 
     private void Enqueue(Step step)
@@ -123,8 +146,8 @@ internal sealed class ReceivedDigest : IDisposable
             {
                 if (!failed)
                 {
-                    if (step.Buffer != null)
-                        hash.AppendData(step.Buffer, step.Offset, step.Count);
+                    if (step.Block != null)
+                        hash.AppendData(step.Block, 0, step.Count);
                     else
                         HashFile(step.Path!, step.FileCount);
                 }
@@ -137,6 +160,8 @@ internal sealed class ReceivedDigest : IDisposable
             lock (gate)
             {
                 hashed++;
+                if (step.Block != null)
+                    free.Push(step.Block);
                 Monitor.PulseAll(gate);
             }
         }
