@@ -5,8 +5,8 @@ namespace ContentBuilder.Steps;
 /// <summary>
 /// Checks every template and data asset against the platform's and the game's types: fields, values, references
 /// inside templates and the addresses they name, then the story's stage graph, the stroke stencils, the page
-/// layouts, the texts components speak, the bag items, the notebook and the frame clips. Each fault fails the
-/// build with its file, JSON path and field.
+/// layouts, the texts components speak, the bag items, the notebook, the frame clips and the walk map's
+/// configuration and map events. Each fault fails the build with its file, JSON path and field.
 /// </summary>
 public sealed class ValidateContentStep : IContentBuildStep
 {
@@ -26,6 +26,8 @@ public sealed class ValidateContentStep : IContentBuildStep
         foreach (var fault in Vesk.Stroke.StrokeContentCheck.Check(context.ContentFolder))
             context.Error(fault);
         foreach (var fault in MistyHarbour.Pages.PageContentCheck.Check(context.ContentFolder))
+            context.Error(fault);
+        foreach (var fault in MistyHarbour.WalkMap.WalkMapContentCheck.Check(context.ContentFolder))
             context.Error(fault);
         foreach (var fault in MistyHarbour.Pages.LocalizerKeyCheck.Check(context.ContentFolder))
             context.Error(fault);

@@ -1,0 +1,183 @@
+using System.Text.Json;
+using Loom.Content;
+using MistyHarbour.Pages;
+using MistyHarbour.Story.Model;
+using MistyHarbour.WalkMap.Figures;
+using MistyHarbour.WalkMap.Objects;
+using MistyHarbour.WalkMap.Windows;
+
+namespace MistyHarbour.WalkMap;
+
+/// <summary>
+/// The content build's check of the walk map: the map configuration (unique ids, room ids without "_", every
+/// room's scene configured and its template present), every map-event text of the rooms and figures run through
+/// the command table (no unmatched command, no unreadable number, no unconfigured room or scene, no missing story
+/// node), and no template binding the page's developer hooks to a button.
+/// </summary>
+public static class WalkMapContentCheck
+{
+    public const string StoryAddress = "AvgStory/story.json";
+    public static readonly string[] DeveloperHooks = [nameof(WalkGame.TestAddMapEvent), nameof(WalkGame.TestHurt)];
+
+    /// <summary>The fields of room components that hold map-event texts, by the component's class.</summary>
+    private static readonly (Type Owner, string[] Path)[] MapEventFields =
+    [
+        (typeof(WalkMap), ["enterMapEvent"]),
+        (typeof(InteractiveItem), ["data", "content"]),
+        (typeof(WalkGameWindow), ["enterEffectContent"]),
+        (typeof(WalkGameWindow), ["closeEffectContent"]),
+        (typeof(MonsterBase), ["triggerMapEvent"]),
+        (typeof(MapEffect), ["finishContent"]),
+    ];
+
+    public static IReadOnlyList<string> Check(string contentRoot)
+    {
+        var set = ContentSet.Scan(contentRoot);
+        var resolver = new ContentFolderResolver(contentRoot);
+        var faults = new List<string>();
+        var configs = new List<MapConfigData>();
+        foreach (var address in set.Addresses.Where(a => set.KindOf(a) == ContentFileKind.DataAsset))
+        {
+            if (Resolve(resolver, address, typeof(DataAsset), faults) is MapConfigData config)
+                configs.Add(config);
+        }
+        var templates = set.Addresses.Where(a => a.EndsWith(PageViewData.TemplateExtension, StringComparison.Ordinal)).ToList();
+        var index = new ContentIndex(configs, StoryNodeIds(set, faults));
+        foreach (var config in configs)
+            CheckConfig(config, set, faults);
+        foreach (var address in templates)
+            CheckTemplate(set, address, index, faults);
+        return faults;
+    }
+
+    private static object? Resolve(ContentFolderResolver resolver, string address, Type type, List<string> faults)
+    {
+        try
+        {
+            return resolver.Resolve(address, type);
+        }
+        catch (ContentException e)
+        {
+            faults.Add(address + ": " + e.Message);
+            return null;
+        }
+    }
+
+    private static HashSet<string> StoryNodeIds(ContentSet set, List<string> faults)
+    {
+        var ids = new HashSet<string>(StringComparer.Ordinal);
+        if (!set.Contains(StoryAddress))
+            return ids;
+        try
+        {
+            foreach (var node in StoryData.LoadJson(File.ReadAllText(set.FullPath(StoryAddress))).storyNodeDataList)
+            {
+                if (!string.IsNullOrEmpty(node.id))
+                    ids.Add(node.id);
+            }
+        }
+        catch (Exception e) when (e is JsonException or FormatException or IOException)
+        {
+            faults.Add(StoryAddress + ": " + e.Message);
+        }
+        return ids;
+    }
+
+    private static void CheckConfig(MapConfigData config, ContentSet set, List<string> faults)
+    {
+        var hub = config.mapConfigDataHub;
+        var where = config.Address + ": ";
+        Repeated(hub.sceneConfigDataList.Select(s => s.sceneId), "map scene", where, faults);
+        Repeated(hub.roomConfigDataList.Select(r => r.roomId), "room", where, faults);
+        var scenes = hub.sceneConfigDataList.Select(s => s.sceneId).ToHashSet(StringComparer.Ordinal);
+        foreach (var room in hub.roomConfigDataList)
+        {
+            if (string.IsNullOrWhiteSpace(room.roomId) || room.roomId.Contains('_', StringComparison.Ordinal))
+                faults.Add(where + "the room id \"" + room.roomId + "\" is blank or holds \"_\", which walk-map data cannot name");
+            if (!scenes.Contains(room.sceneId))
+            {
+                faults.Add(where + "the room " + room.roomId + " belongs to the unconfigured map scene " + room.sceneId);
+                continue;
+            }
+            var template = WalkGame.WalkMapFolderPath + "/" + room.sceneId + "/" + room.roomId + PageViewData.TemplateExtension;
+            if (!set.Contains(template))
+                faults.Add(where + "the room " + room.roomId + " has no template " + template);
+        }
+    }
+
+    private static void Repeated(IEnumerable<string> ids, string what, string where, List<string> faults)
+    {
+        foreach (var id in ids.GroupBy(i => i, StringComparer.Ordinal).Where(g => g.Count() > 1))
+            faults.Add(where + "the " + what + " id " + id.Key + " is configured more than once");
+    }
+
+    private static void CheckTemplate(ContentSet set, string address, IMapEventContentIndex index, List<string> faults)
+    {
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(File.ReadAllText(set.FullPath(address)), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        }
+        catch (JsonException)
+        {
+            // The template check of the content build reports broken files.
+            return;
+        }
+        using (document)
+            Walk(document.RootElement, address, "$", index, faults);
+    }
+
+    private static void Walk(JsonElement element, string address, string path, IMapEventContentIndex index, List<string> faults)
+    {
+        if (element.ValueKind == JsonValueKind.Array)
+        {
+            var i = 0;
+            foreach (var item in element.EnumerateArray())
+                Walk(item, address, path + "[" + i++ + "]", index, faults);
+            return;
+        }
+        if (element.ValueKind != JsonValueKind.Object)
+            return;
+        foreach (var property in element.EnumerateObject())
+        {
+            if (string.Equals(property.Name, "Method", StringComparison.OrdinalIgnoreCase) && property.Value.ValueKind == JsonValueKind.String
+                && DeveloperHooks.Contains(property.Value.GetString(), StringComparer.Ordinal))
+                faults.Add(address + " " + path + ": binds the developer hook " + property.Value.GetString() + ", which only the developer console may reach");
+        }
+        if (element.TryGetProperty("$type", out var typeName) && typeName.ValueKind == JsonValueKind.String && ComponentType(typeName.GetString()) is { } type)
+        {
+            foreach (var (owner, fieldPath) in MapEventFields)
+            {
+                if (!owner.IsAssignableFrom(type) || Field(element, fieldPath) is not { } text)
+                    continue;
+                foreach (var fault in MapEventTable.Check(text, index))
+                    faults.Add(address + " " + path + "." + string.Join(".", fieldPath) + ": " + fault);
+            }
+        }
+        foreach (var property in element.EnumerateObject())
+            Walk(property.Value, address, path + "." + property.Name, index, faults);
+    }
+
+    private static Type? ComponentType(string? name) =>
+        name == null ? null : typeof(WalkMap).Assembly.GetTypes().FirstOrDefault(t => t.Name == name || t.FullName == name);
+
+    private static string? Field(JsonElement element, string[] path)
+    {
+        var current = element;
+        foreach (var step in path)
+        {
+            if (current.ValueKind != JsonValueKind.Object || !current.TryGetProperty(step, out current))
+                return null;
+        }
+        return current.ValueKind == JsonValueKind.String ? current.GetString() : null;
+    }
+
+    private sealed class ContentIndex(List<MapConfigData> configs, HashSet<string> storyNodes) : IMapEventContentIndex
+    {
+        public bool HasRoom(string roomId) => configs.Any(c => c.mapConfigDataHub.GetRoomConfigData(roomId) != null);
+
+        public bool HasScene(string sceneId) => configs.Any(c => c.mapConfigDataHub.GetSceneConfigData(sceneId) != null);
+
+        public bool HasStoryNode(string nodeId) => storyNodes.Contains(nodeId);
+    }
+}

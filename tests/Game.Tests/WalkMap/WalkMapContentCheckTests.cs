@@ -1,0 +1,70 @@
+using MistyHarbour.Boot;
+using MistyHarbour.WalkMap;
+using Xunit;
+
+namespace MistyHarbour.Tests.WalkMap;
+
+public sealed class WalkMapContentCheckTests : IDisposable
+{
+    private const string RoomA = "WalkMap/Lighthouse/Lighthouse.prefab";
+    private const string RoomB = "WalkMap/Lighthouse/LampGallery.prefab";
+    private readonly string root = Path.Combine(Path.GetTempPath(), "walk-content-" + Guid.NewGuid().ToString("N")[..8]);
+
+    public WalkMapContentCheckTests()
+    {
+        var source = ContentLocator.FindRoot()!;
+        foreach (var file in Directory.GetFiles(source, "*", SearchOption.AllDirectories))
+        {
+            var relative = Path.GetRelativePath(source, file).Replace('\\', '/');
+            if (!relative.StartsWith("WalkMap/", StringComparison.Ordinal) && !relative.StartsWith("Walker/", StringComparison.Ordinal)
+                && relative != WalkMapContentCheck.StoryAddress)
+                continue;
+            var target = Path.Combine(root, relative);
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+    }
+
+    public void Dispose() => Directory.Delete(root, recursive: true);
+
+    private void Replace(string address, string from, string to)
+    {
+        var path = Path.Combine(root, address);
+        var text = File.ReadAllText(path);
+        Assert.Contains(from, text, StringComparison.Ordinal);
+        File.WriteAllText(path, text.Replace(from, to, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_shipped_walk_map_passes()
+    {
+        Assert.Empty(WalkMapContentCheck.Check(ContentLocator.FindRoot()!));
+        Assert.Empty(WalkMapContentCheck.Check(root));
+    }
+
+    [Theory]
+    [InlineData(RoomA, "\"Avg_wm_demo_note\"", "\"Avg_wm_no_such_note\"", "the story has no node wm_no_such_note")]
+    [InlineData(RoomA, "EnterMap_LampGallery_FromStore", "EnterMap_Cellar_FromStore", "the room Cellar is not configured")]
+    [InlineData(RoomB, "\"ShowWindow_Wardrobe\"", "\"Showindow_Wardrobe\"", "\"Showindow_Wardrobe\": no command matches")]
+    [InlineData(RoomB, "\"HideIn\"", "\"HideIn;WaitForTime_1,5\"", "\"WaitForTime_1,5\": its number does not read")]
+    [InlineData(RoomB, "\"ComeOut\"", "\"ComeOut;GetAch_99\"", "\"GetAch_99\": it names no achievement")]
+    [InlineData(RoomB, "\"ComeOut\"", "\"ComeOut;SetFloat_Door_open\"", "\"SetFloat_Door_open\": its number does not read")]
+    [InlineData(RoomB, "\"ComeOut\"", "\"ComeOut;PlayMapUnlockNotice_Moon\"", "the map scene Moon is not configured")]
+    [InlineData(RoomB, "\"stopGameRunning\": false", "\"stopGameRunning\": false, \"onShown\": { \"Method\": \"TestHurt\" }", "binds the developer hook TestHurt")]
+    [InlineData(MapConfigData.AssetPath, "\"roomId\": \"LampGallery\"", "\"roomId\": \"Lamp_Gallery\"", "the room id \"Lamp_Gallery\" is blank or holds \"_\"")]
+    [InlineData(MapConfigData.AssetPath, "\"roomId\": \"LampGallery\"", "\"roomId\": \"Lighthouse\"", "the room id Lighthouse is configured more than once")]
+    [InlineData(MapConfigData.AssetPath, "\"roomId\": \"LampGallery\",\n        \"sceneId\": \"Lighthouse\"", "\"roomId\": \"LampGallery\",\n        \"sceneId\": \"Moon\"", "belongs to the unconfigured map scene Moon")]
+    public void A_broken_map_event_or_configuration_fails_with_its_file_and_text(string address, string from, string to, string fault)
+    {
+        Replace(address, from, to);
+        var faults = WalkMapContentCheck.Check(root);
+        Assert.Contains(faults, f => f.Contains(fault, StringComparison.Ordinal) && f.StartsWith(address, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_configured_room_without_its_template_fails()
+    {
+        File.Delete(Path.Combine(root, RoomB));
+        Assert.Contains(WalkMapContentCheck.Check(root), f => f.Contains("has no template " + RoomB, StringComparison.Ordinal));
+    }
+}
