@@ -30,7 +30,7 @@ public sealed class DemoRunTests
 
         run.StartNewGame().PlayToEnd();
 
-        Assert.Equal(["DramaView", "AvgScene", "ChatView", "HomeScene", "WalkGame", "ContainerView", "WebSiteScene", "ClueCollectionView", "ContainerView", "ContainerView"], run.Pages.Shown);
+        Assert.Equal(["DramaView", "AvgScene", "ChatView", "HomeScene", "AvgScene", "WalkGame", "ContainerView", "WebSiteScene", "ClueCollectionView", "ContainerView", "ContainerView"], run.Pages.Shown);
         Assert.Equal("C3_Dawn", StageCtrl.CurrentStage?.Name);
         Assert.Equal("DemoEndScene", WholeRun.Flow.ContainerContentName);
         Assert.Equal(["PlayNotice_fog_thickens|Avg_phone_news|WatchPhone_yue|WatchWebSite_WatchLunTan2"], run.HomeEventsPlayed);
