@@ -3,76 +3,402 @@ using Loom;
 using Loom.Headless;
 using MistyHarbour.Boot;
 using MistyHarbour.Pages;
+using MistyHarbour.Pages.Drama;
+using MistyHarbour.Pages.Endings;
+using MistyHarbour.Pages.Home;
+using MistyHarbour.Pages.SaveSlots;
 using MistyHarbour.Pages.SysOption;
 using MistyHarbour.Pages.Start;
 using MistyHarbour.Story.Flow;
+using MistyHarbour.Story.Player;
+using MistyHarbour.Story.Save;
+using MistyHarbour.Story.Screen;
 using MistyHarbour.Story.Segments;
 using MistyHarbour.Toolkit.Buttons;
 using Xunit;
 
 namespace MistyHarbour.Tests.Pages;
 
-/// <summary>The shipped game played by clicks from a fresh start: the title, a new game, the chapter, and back.</summary>
+/// <summary>
+/// The shipped game played by clicks from a fresh start: the title, a new game, the chapter scene by scene, each
+/// ending and back to the title, and the title's continue and load. One helper per stage scene, so a scene that
+/// gains a page of its own gains its steps in one place.
+/// </summary>
 [Collection(MistyHarbour.Tests.WorldCollection.Name)]
 public sealed class DemoPlaythroughTests : IDisposable
 {
+    private const int SceneFrames = 3600;
+
+    /// <summary>What the language manager logs for a text key its table lacks.</summary>
+    private const string MissingTextLog = "没有找到对应的多语言文本";
+
     private readonly string streaming = Path.Combine(Path.GetTempPath(), "demo-play-" + Guid.NewGuid().ToString("N")[..8]);
     private HeadlessHost? host;
+    private TestDriver? driver;
+    private UIManager? pages;
+    private int framesSinceClick;
 
     public void Dispose()
     {
+        AvgPlayer.AutoPlay = false;
+        AvgPlayer.SkipReadedAvgContent = false;
+        HistoryChatMgr.ResetForTests();
         host?.Dispose();
         if (Directory.Exists(streaming))
             Directory.Delete(streaming, recursive: true);
     }
 
-    private (TestDriver Driver, UIManager Pages) BootToTitle()
+    private HeadlessHost Host => host!;
+
+    private TestDriver Driver => driver!;
+
+    private UIManager Pages => pages!;
+
+    private static FlowCtrl Flow => GameSession.flowCtrl!;
+
+    private static AvgPlayer Player => GameManager.inst!.avgPlayer!;
+
+    private static StoryTellerUI Screen => (StoryTellerUI)Player.storyTeller!;
+
+    private static string SceneName => StageCtrl.CurrentStageScene?.Name ?? "";
+
+    // ---------------------------------------------------------------- the title
+
+    private void BootToTitle()
     {
         ContentBuild.Build(ContentLocator.FindRoot()!, streaming);
         host = HeadlessHost.Create(streaming);
         Log.EchoToConsole = false;
         Application.DeviceLanguage = "zh-Hans-CN";
+        HistoryChatMgr.ResetForTests();
         host.Boot(() => GameBoot.Start(BootContent.Open()));
-        var driver = new TestDriver(host);
-        var pages = World.Find("Game/Canvas/PageStack")!.GetComponent<UIManager>()!;
+        driver = new TestDriver(host);
+        pages = World.Find("Game/Canvas/PageStack")!.GetComponent<UIManager>()!;
         driver.StepUntilShown("同意");
         driver.Click("同意");
-        WaitForTitle(pages);
-        return (driver, pages);
+        WaitForTitle();
     }
 
-    private void WaitForTitle(UIManager pages) =>
-        host!.StepUntil(() => pages.GetMainPageViewData() == PageViewData.StartPage && pages.transitionView!.Alpha == 0f, "the title page", 600);
+    private void WaitForTitle() =>
+        Host.StepUntil(() => Pages.GetMainPageViewData() == PageViewData.StartPage && Pages.transitionView!.Alpha == 0f && !Pages.clickBlocker!.ActiveSelf,
+            "the title page", 600);
 
     private static CustomToggle TitleButton(Func<StartPage, CustomToggle?> which) => which((StartPage)PageViewData.StartPage.pageView!)!;
+
+    private void StartNewGame()
+    {
+        Driver.Click(TitleButton(p => p.newGameBtn));
+        Host.StepUntil(() => Pages.GetMainPageViewData() is { } main && main != PageViewData.StartPage, "the first scene", 600);
+        Assert.True(Pages.IsRunActive(Flow));
+    }
+
+    // ---------------------------------------------------------------- reading the story
+
+    /// <summary>The choice list on screen, once its fade-in is over; none while lines play.</summary>
+    private static OptionView? ShownChoice()
+    {
+        foreach (var view in new[] { Screen.textOnlyOptionView, Screen.optionView })
+        {
+            if (view != null && view.SceneObject.ActiveSelf && view.Items.Count > 0)
+                return view;
+        }
+        return null;
+    }
+
+    /// <summary>One frame of a reader: a line that is up gets the next-line click, a few frames apart, as a player's would.</summary>
+    private void ReadOneFrame()
+    {
+        Host.Step();
+        framesSinceClick++;
+        var text = Screen.dialogueTextDisplayer!;
+        if (framesSinceClick < 6 || !Player.IsTelling || ShownChoice() != null || Pages.clickBlocker!.ActiveSelf
+            || text.dialoguePanel is not { ActiveSelf: true } || text.nextDialogueBtn is not { } next || !next.SceneObject.ActiveInHierarchy)
+            return;
+        framesSinceClick = 0;
+        Driver.Click(next);
+    }
+
+    /// <summary>Clicks through lines until the condition holds; a choice on the way fails the test.</summary>
+    private void ReadUntil(Func<bool> done, string what)
+    {
+        for (var frame = 0; frame < SceneFrames; frame++)
+        {
+            if (done())
+                return;
+            if (ShownChoice() is { } view)
+                throw new InvalidOperationException("a choice came up while waiting for " + what + ": " + string.Join(" | ", Options(view)));
+            ReadOneFrame();
+        }
+        throw new TimeoutException("reading never reached " + what + "; on screen: " + string.Join(" | ", Driver.VisibleTexts()));
+    }
+
+    /// <summary>Clicks through lines until a choice is up and its fade-in is over.</summary>
+    private OptionView ReadToChoice(string choiceId)
+    {
+        OptionView? view = null;
+        for (var frame = 0; frame < SceneFrames && view == null; frame++)
+        {
+            view = ShownChoice();
+            if (view == null)
+                ReadOneFrame();
+        }
+        Assert.NotNull(view);
+        Assert.Equal(choiceId, Player.CurrentNode?.id);
+        Host.StepSeconds(OptionView.FadeInTime + 0.1);
+        return view;
+    }
+
+    private static IEnumerable<string> Options(OptionView view) => view.Items.Select(item => item.optionText?.Text ?? "");
+
+    private static OptionRenderer Option(OptionView view, string text) =>
+        view.Items.FirstOrDefault(item => item.optionText?.Text == text)
+        ?? throw new InvalidOperationException("no option \"" + text + "\"; shown: " + string.Join(" | ", Options(view)));
+
+    private void Choose(string choiceId, string option)
+    {
+        var view = ReadToChoice(choiceId);
+        Driver.Click(Option(view, option));
+        Host.StepUntil(() => ShownChoice() == null, "the choice " + option + " to be taken", 120);
+    }
+
+    private void WaitForScene(string scene) => ReadUntil(() => SceneName == scene && Pages.transitionView!.Alpha == 0f, "the scene " + scene);
+
+    /// <summary>Reads the rest of the story scene until the stage loop has moved on to the next scene.</summary>
+    private void ReadToEndOfScene(string scene) => ReadUntil(() => SceneName != scene, "the end of " + scene);
+
+    // ---------------------------------------------------------------- the chapter, scene by scene
+
+    private void HarbourBell()
+    {
+        Host.StepUntil(() => SceneName == "C1_S2_KeeperTalk", "the bell cutscene to end", 1800);
+    }
+
+    private void KeeperTalk(bool followTheKeeper)
+    {
+        WaitForScene("C1_S2_KeeperTalk");
+        Choose("follow", followTheKeeper ? "跟着守灯人上楼" : "留在码头等雾散");
+        ReadToEndOfScene("C1_S2_KeeperTalk");
+        Assert.Equal(followTheKeeper ? 1f : 0f, Flow.playerData!.GetFloat("SawOilStore"));
+    }
+
+    private void NoteFromPier()
+    {
+        // The pier's message arrives on the phone's chat page.
+        ReadUntil(() => SceneName != "C1_S3_NoteFromPier" && SceneName != "C1_S2_KeeperTalk", "the end of the pier's message");
+    }
+
+    private void PierNight(string answer, params string[] shownAnswers)
+    {
+        WaitForScene("C1_S4_PierNight");
+        var view = ReadToChoice("pier_choice");
+        Assert.Equal(shownAnswers, Options(view));
+        Driver.Click(Option(view, answer));
+        Host.StepUntil(() => ShownChoice() == null, "Chun's answer", 120);
+        ReadUntil(() => StageCtrl.CurrentStage is { Name: "F1_HarbourDays" }, "the harbour days");
+    }
+
+    private HomeScene Home => (HomeScene)PageViewData.HomeScene.pageView!;
+
+    /// <summary>Waits until the home page takes clicks: its enter-home events have played and the screen is uncovered.</summary>
+    private void WaitForHomeButtons() =>
+        ReadUntil(() => Pages.GetMainPageViewData() == PageViewData.HomeScene && Home.IsSavable && !Player.IsTelling
+            && Pages.GetTopPageViewData() == PageViewData.HomeScene && !Pages.clickBlocker!.ActiveSelf && Pages.transitionView!.Alpha == 0f,
+            "the home page's buttons");
+
+    /// <summary>The first evening at home: the fog's notice, the talk with Yue, then a night's sleep into the second day.</summary>
+    private void HomeEvening(bool knowsTheLedger)
+    {
+        ReadUntil(() => Player.IsTelling && Pages.GetMainPageViewData() == PageViewData.HomeScene, "the evening at home");
+        ReadUntil(() => Driver.VisibleTexts().Contains("先睡吧。养足精神，明晚我们一起上灯塔。"), "the evening's last line");
+        Assert.Equal(knowsTheLedger, Flow.playerData!.GetFloat("KnowsLedger") > 0f);
+        WaitForHomeButtons();
+        Assert.Equal(1f, Flow.playerData.GetFloat(FlowKeys.GameDay));
+        Driver.Click(Home.sleepBtn!);
+        Host.StepUntil(() => Pages.GetMainPageViewData() == PageViewData.TimePassView, "the night to pass", 600);
+        WaitForHomeButtons();
+        Assert.Equal(2f, Flow.playerData!.GetFloat(FlowKeys.GameDay));
+    }
+
+    /// <summary>Saves the second day at home into a slot through the save button.</summary>
+    private void SaveHomeIntoSlot(int slot)
+    {
+        Assert.True(Pages.saveBtn!.SceneObject.ActiveInHierarchy);
+        Driver.Click(Pages.saveBtn);
+        Host.StepUntil(() => Pages.GetTopPageViewData() == PageViewData.SaveSlotView && !Pages.clickBlocker!.ActiveSelf, "the save slots", 300);
+        var slots = (SaveSlotView)PageViewData.SaveSlotView.pageView!;
+        Driver.Click(slots.slotList[slot].slotBtn!);
+        Host.StepUntil(() => Pages.GetTopPageViewData() == PageViewData.HomeScene, "the save slots to close", 300);
+        var saved = SaveLoadManager.LoadProgress(SaveLoadManager.GetSaveSlotName(slot));
+        Assert.Equal("F1_HarbourDays", saved.GetString(FlowKeys.CurrentStageName));
+        Assert.Equal(2f, saved.GetFloat(FlowKeys.GameDay));
+    }
+
+    private void SleepUntilTheWatch()
+    {
+        WaitForHomeButtons();
+        Driver.Click(Home.sleepBtn!);
+        Host.StepUntil(() => StageCtrl.CurrentStage is { Name: "C2_LightTheLamp" }, "the second night", 600);
+    }
+
+    /// <summary>The first half of the second night, played as Yue.</summary>
+    private void YueOnWatch()
+    {
+        WaitForScene("C2_S0_YueOnWatch");
+        ReadUntil(() => Driver.VisibleTexts().Contains("油槽里……是海水！"), "Yue's discovery");
+        Assert.Equal("yue", Flow.playerData!.GetString(FlowKeys.CurRole));
+        Assert.Contains("月", Driver.VisibleTexts());
+        ReadToEndOfScene("C2_S0_YueOnWatch");
+        Assert.Equal("mo", Flow.playerData.GetString(FlowKeys.CurRole));
+    }
+
+    /// <summary>The stairs and the lamp room: until the walk map and the lamp-room game are built, their pages pass by.</summary>
+    private void ClimbToTheLampRoom() => ReadUntil(() => SceneName == "C2_S3_LampTruth", "the lamp room's truth");
+
+    /// <summary>The keeper's confession: the ledger (a guarded choice) and the horn's countdown.</summary>
+    private void LampTruth(bool holdsTheLedger, string answer, string? whenTheHornSounds)
+    {
+        WaitForScene("C2_S3_LampTruth");
+        var view = ReadToChoice("truth_choice");
+        Assert.Equal(holdsTheLedger, Option(view, "拿出阿椿的账本").button!.Interactable);
+        Driver.Click(Option(view, answer));
+        Host.StepUntil(() => ShownChoice() == null, "the keeper's answer", 120);
+        ReadToChoice("truth_hurry");
+        if (whenTheHornSounds == null)
+        {
+            // No click: the countdown runs out and the horn drifts away.
+            Host.StepUntil(() => ShownChoice() == null, "the horn's countdown to run out", 60 * 10);
+            ReadUntil(() => Driver.VisibleTexts().Contains("犹豫之间，汽笛声一点点远去了。"), "the hesitation");
+        }
+        else
+        {
+            Driver.Click(Option(ShownChoice()!, whenTheHornSounds));
+            Host.StepUntil(() => ShownChoice() == null, "the choice at the horn", 120);
+        }
+        ReadToEndOfScene("C2_S3_LampTruth");
+    }
+
+    private void AtTheEndingScreen(string endingId)
+    {
+        Host.StepUntil(() => PageViewData.ContainerView.pageView is ContainerView { Content: GameEndScene { } end } && end.gameEndId == endingId
+            && !Pages.clickBlocker!.ActiveSelf && Pages.transitionView!.Alpha == 0f, "the ending screen " + endingId, 1200);
+        Assert.DoesNotContain(Log.Entries, e => e.Message.Contains(MissingTextLog, StringComparison.Ordinal));
+        var end = (GameEndScene)((ContainerView)PageViewData.ContainerView.pageView!).Content!;
+        Driver.Click(end.backToStartPageBtn!);
+        WaitForTitle();
+        Assert.Null(Flow.playerData);
+        Assert.Contains("开始游戏", Driver.VisibleTexts());
+    }
+
+    private void DawnEnding()
+    {
+        Assert.Equal("C3_Dawn", StageCtrl.CurrentStage?.Name);
+        WaitForScene("C3_S0_FerryHome");
+        ReadUntil(() => Driver.VisibleTexts().Contains("结局·破晓归航"), "the dawn ending's title");
+        ReadToEndOfScene("C3_S0_FerryHome");
+        // The dawn film decodes on a worker; let it finish so the start does not race the content's bounded wait.
+        Host.StepUntil(() => PageViewData.ContainerView.pageView is ContainerView { Content: VideoContent }, "the dawn film", 600);
+        var film = ((VideoContent)((ContainerView)PageViewData.ContainerView.pageView!).Content!).videoPlayer!;
+        Host.StepUntil(() => film.PreparationWork != null || film.IsPrepared, "the dawn film to start preparing");
+        Assert.True(film.PreparationWork?.Wait(TimeSpan.FromSeconds(20)) ?? true, "preparing took too long");
+        AtTheEndingScreen("DemoEnd");
+    }
+
+    private void FogEnding()
+    {
+        Assert.Equal("C4_FogNight", StageCtrl.CurrentStage?.Name);
+        Assert.Equal(1f, Flow.playerData!.GetFloat("FogFell"));
+        WaitForScene("C4_S1_FogEpilogue");
+        ReadUntil(() => Driver.VisibleTexts().Contains("结局·雾锁归途"), "the fog ending's title");
+        ReadToEndOfScene("C4_S1_FogEpilogue");
+        AtTheEndingScreen("FogEnd");
+    }
+
+    /// <summary>The chapter from the bell to the stairs, as one player plays it.</summary>
+    private void PlayToTheSecondDay(bool followTheKeeper, string pierAnswer, params string[] shownAnswers)
+    {
+        HarbourBell();
+        KeeperTalk(followTheKeeper);
+        NoteFromPier();
+        PierNight(pierAnswer, shownAnswers);
+        HomeEvening(knowsTheLedger: pierAnswer != "这种事别再管了");
+    }
+
+    private void PlayTheSecondNight(bool holdsTheLedger, string answer, string? whenTheHornSounds)
+    {
+        SleepUntilTheWatch();
+        YueOnWatch();
+        ClimbToTheLampRoom();
+        LampTruth(holdsTheLedger, answer, whenTheHornSounds);
+    }
+
+    // ---------------------------------------------------------------- the tests
 
     [Fact]
     public void A_new_game_from_the_title_plays_into_the_chapter_and_the_menu_leads_back_to_the_title()
     {
-        var (driver, pages) = BootToTitle();
+        BootToTitle();
         Assert.False(TitleButton(p => p.continueGameBtn).Enabled);
-
-        driver.Click(TitleButton(p => p.newGameBtn));
-        host!.StepUntil(() => pages.GetMainPageViewData() is { } main && main != PageViewData.StartPage, "the first scene", 600);
-        var flow = GameSession.flowCtrl!;
-        Assert.NotNull(flow.playerData);
-        Assert.True(pages.IsRunActive(flow));
+        StartNewGame();
 
         // Into the chapter: the story player speaks on the first story scene.
-        host.StepUntil(() => GameManager.inst!.avgPlayer!.IsTelling || pages.GetMainPageViewData() == PageViewData.AvgScene, "the chapter's story", 1200);
+        Host.StepUntil(() => Player.IsTelling || Pages.GetMainPageViewData() == PageViewData.AvgScene, "the chapter's story", 1200);
 
-        host.StepUntil(() => !pages.clickBlocker!.ActiveSelf && pages.transitionView!.Alpha == 0f, "the scene to be uncovered", 600);
-        driver.PressKey(Key.Escape);
-        host.Step(2);
-        Assert.Equal(PageViewData.GameSysOptionView, pages.GetTopPageViewData());
+        Host.StepUntil(() => !Pages.clickBlocker!.ActiveSelf && Pages.transitionView!.Alpha == 0f, "the scene to be uncovered", 600);
+        Driver.PressKey(Key.Escape);
+        Host.Step(2);
+        Assert.Equal(PageViewData.GameSysOptionView, Pages.GetTopPageViewData());
         var menu = (GameSysOptionView)PageViewData.GameSysOptionView.pageView!;
-        driver.Click(menu.btnHome!);
-        host.StepUntil(() => pages.popupView!.isShowingPopup, "the back-to-title question", 60);
-        driver.Click(pages.popupView!.confirmBtn!);
+        Driver.Click(menu.btnHome!);
+        Host.StepUntil(() => Pages.popupView!.isShowingPopup, "the back-to-title question", 60);
+        Driver.Click(Pages.popupView!.confirmBtn!);
 
-        WaitForTitle(pages);
+        WaitForTitle();
         Assert.Null(GameSession.flowCtrl!.playerData);
-        Assert.False(pages.popupView.isShowingPopup);
-        Assert.Contains("开始游戏", driver.VisibleTexts());
+        Assert.False(Pages.popupView.isShowingPopup);
+        Assert.Contains("开始游戏", Driver.VisibleTexts());
+    }
+
+    [Fact]
+    public void Following_the_clues_lights_the_lamp_to_the_dawn_ending_and_a_loaded_slot_plays_on_to_the_fog_ending()
+    {
+        BootToTitle();
+        StartNewGame();
+        // Having seen the oil store, Mo may tell Chun so: the guarded answer shows.
+        PlayToTheSecondDay(followTheKeeper: true, "灯塔库里确实只剩三桶", "把账本借我看看", "灯塔库里确实只剩三桶", "这种事别再管了");
+        SaveHomeIntoSlot(0);
+        PlayTheSecondNight(holdsTheLedger: true, "拿出阿椿的账本", "点亮灯塔！");
+        Assert.Equal(1f, Flow.playerData!.GetFloat("LampLit"));
+        DawnEnding();
+
+        Driver.Click(TitleButton(p => p.loadGameBtn));
+        Host.StepUntil(() => Pages.GetTopPageViewData() == PageViewData.SaveSlotView && !Pages.clickBlocker!.ActiveSelf, "the load page", 300);
+        Driver.Click(((SaveSlotView)PageViewData.SaveSlotView.pageView!).slotList[0].slotBtn!);
+        Host.StepUntil(() => Pages.popupView!.isShowingPopup, "the load question", 60);
+        Driver.Click(Pages.popupView!.confirmBtn!);
+        Host.StepUntil(() => Pages.GetMainPageViewData() == PageViewData.HomeScene, "the saved day at home", 900);
+        Assert.Equal(2f, Flow.playerData!.GetFloat(FlowKeys.GameDay));
+        Assert.Equal(1f, Flow.playerData.GetFloat("KnowsLedger"));
+
+        // The same evidence left in the pocket: the lamp is lit before the keeper is won over, and he stops it.
+        PlayTheSecondNight(holdsTheLedger: true, "你只是在害怕", "点亮灯塔！");
+        FogEnding();
+    }
+
+    [Fact]
+    public void Letting_the_clues_go_leaves_the_lamp_dark_to_the_fog_ending_and_continue_resumes_at_the_lamp_room()
+    {
+        BootToTitle();
+        StartNewGame();
+        // Without a look at the oil store the guarded answer stays hidden.
+        PlayToTheSecondDay(followTheKeeper: false, "这种事别再管了", "把账本借我看看", "这种事别再管了");
+        PlayTheSecondNight(holdsTheLedger: false, "你只是在害怕", whenTheHornSounds: null);
+        FogEnding();
+
+        Assert.True(TitleButton(p => p.continueGameBtn).Enabled);
+        Driver.Click(TitleButton(p => p.continueGameBtn));
+        Host.StepUntil(() => SceneName == "C2_S3_LampTruth" && Pages.GetMainPageViewData() == PageViewData.AvgScene, "the lamp room again", 900);
+        Assert.Equal(0f, Flow.playerData!.GetFloat("FogFell"));
+        LampTruth(holdsTheLedger: false, "你只是在害怕", "等守灯人点头");
+        FogEnding();
     }
 }

@@ -1,39 +1,59 @@
 using System.Collections;
 using MistyHarbour.Boot;
 using Loom.Content;
-using MistyHarbour.Pages;
 using MistyHarbour.Story.Flow;
+using MistyHarbour.Story.Model;
+using MistyHarbour.Story.Player;
 using MistyHarbour.Story.Stage;
 using Xunit;
-using static MistyHarbour.Tests.Story.Player.Stories;
 
 namespace MistyHarbour.Tests.Story.Flow;
 
-/// <summary>The demo's own stage graph plays from a new game to the dawn.</summary>
+/// <summary>The demo's own stage graph and story play from a new game to the dawn.</summary>
 [Collection(MistyHarbour.Tests.WorldCollection.Name)]
 public sealed class DemoRunTests
 {
-    private static IEnumerator Set(FlowCtrl flow, string key)
+    /// <summary>A screenless teller that, like the story screen, applies a line's results once it has been shown.</summary>
+    private sealed class ReadingTeller : StoryTeller
     {
-        yield return null;
-        flow.playerData!.SetFloat(key, 1f);
+        public override IEnumerator CorPlayDialogue(DialogueData dialogue)
+        {
+            playerData?.ApplyResult(dialogue.resultData);
+            yield break;
+        }
     }
 
-    [Fact]
-    public void The_demo_plays_from_the_fog_to_the_dawn()
+    private static readonly string[] BeforeHome = ["DramaView", "AvgScene", "ChatView", "AvgScene"];
+    private static readonly string[] FromTheWatch =
+        ["AvgScene", "AvgScene", "WalkGame", "ContainerView", "WebSiteScene", "ClueCollectionView", "AvgScene", "AvgScene", "ContainerView", "ContainerView"];
+
+    public static TheoryData<string[], string[]> HomeDays => new()
+    {
+        // Climbing to the lighthouse from the map leaves the harbour days at once.
+        { ["GoToMap_Lighthouse"], ["HomeScene"] },
+        // Sleeping through the first night: the day passes, and the second evening leads to the watch.
+        { ["GoToSleep", "GoToSleep"], ["HomeScene", "TimePassView", "HomeScene"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(HomeDays))]
+    public void The_demo_plays_from_the_fog_to_the_dawn(string[] homeCommands, string[] homePages)
     {
         using var host = new StoryHost();
-        var content = (DataDefine)new ContentFolderResolver(ContentLocator.FindRoot()!).Resolve("Stages/GameContent.asset", typeof(DataDefine))!;
-        var story = Of(Line("keeper_intro", "keeper_intro_line", isEnd: true));
-        var run = new WholeRun(host, content, story).HomeCommands("GoToMap_Lighthouse");
-        run.Pages.On(PageViewData.ContainerView, (flow, _) => Set(flow, "LampLit"));
+        var root = ContentLocator.FindRoot()!;
+        var content = (DataDefine)new ContentFolderResolver(root).Resolve("Stages/GameContent.asset", typeof(DataDefine))!;
+        var story = StoryData.LoadJson(File.ReadAllText(Path.Combine(root, "AvgStory", "story.json")));
+        // The screenless teller takes the first option of every choice: the keeper's stairs, the ledger, the lamp.
+        var run = new WholeRun(host, content, story, o => o.AddComponent<ReadingTeller>()).HomeCommands(homeCommands);
 
-        run.StartNewGame().PlayToEnd();
+        run.StartNewGame().PlayToEnd(4000);
 
-        Assert.Equal(["DramaView", "AvgScene", "ChatView", "HomeScene", "AvgScene", "WalkGame", "ContainerView", "WebSiteScene", "ClueCollectionView", "ContainerView", "ContainerView"], run.Pages.Shown);
+        Assert.Equal([.. BeforeHome, .. homePages, .. FromTheWatch], run.Pages.Shown);
         Assert.Equal("C3_Dawn", StageCtrl.CurrentStage?.Name);
         Assert.Equal("DemoEndScene", WholeRun.Flow.ContainerContentName);
-        Assert.Equal(["PlayNotice_fog_thickens|Avg_phone_news|WatchPhone_yue|WatchWebSite_WatchLunTan2"], run.HomeEventsPlayed);
+        Assert.Equal((1f, 1f, 0f), (run.Store.GetFloat("KnowsLedger"), run.Store.GetFloat("LampLit"), run.Store.GetFloat("FogFell")));
+        Assert.Equal("PlayNotice_fog_thickens|Avg_phone_news|WatchPhone_yue|WatchWebSite_WatchLunTan2|Avg_home_evening", run.HomeEventsPlayed[0]);
+        Assert.Equal("mo", run.Store.GetString(FlowKeys.CurRole));
         Assert.Empty(StoryHost.Errors);
     }
 }

@@ -150,14 +150,14 @@ public sealed class ChoiceAndBacklogTests : IDisposable
     public void A_backlog_record_of_another_story_version_shows_an_empty_row_and_is_logged_once()
     {
         Log.ClearEntries();
-        var item = OpenBacklogAt(new HistoryChatNodeData { index = 99 });
+        var item = OpenBacklogAt(new HistoryChatNodeData { index = 9999 });
         item.Refresh();
         item.Refresh();
 
         Assert.Equal("", item.contentText!.Text);
         Assert.Equal("", item.roleName!.Text);
         Assert.Equal(0f, item.roleNameBg!.Alpha);
-        Assert.Single(Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("index=99", StringComparison.Ordinal));
+        Assert.Single(Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("index=9999", StringComparison.Ordinal));
         Assert.Null(GameManager.inst!.GetStoryNode(-1));
         Assert.Null(GameManager.inst.GetStoryNode(GameManager.inst.storyData!.storyNodeDataList.Count));
         Assert.Same(GameManager.inst.storyData!.storyNodeDataList[3], GameManager.inst.GetStoryNode(3));

@@ -1,0 +1,309 @@
+#!/usr/bin/env python3
+"""Paints the demo chapter's own art: the backgrounds of its story scenes (the foggy pier at night, the
+lodging by the harbour, the lamp gallery, the pier at dawn), the portraits of the ferry captain Su Lan and the
+harbour clerk Chun (animated figures with their portrait templates) and the fog ending's backdrop.
+
+Run from the repository root: python3 tools/art/make_demo_chapter_art.py
+It writes under content/AvgStory (Background, Role), content/Figures (lzqs.figure, bcmy.figure) and
+content/Pictures/Endings. It reuses the painting helpers of make_story_screen_art.py.
+"""
+import json
+import math
+import os
+import random
+import sys
+
+sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
+from make_story_screen_art import coat, ellipse, mix, mouth, png  # noqa: E402
+
+W, H = 960, 540
+BACKGROUNDS = "content/AvgStory/Background"
+ROLES = "content/AvgStory/Role"
+
+
+def noise(x, y, seed):
+    """A cheap smooth value noise in 0..1: a few sines at odd angles."""
+    return 0.5 + 0.5 * (0.5 * math.sin(x * 0.011 + y * 0.004 + seed) + 0.3 * math.sin(x * 0.004 - y * 0.013 + seed * 2.3)
+                        + 0.2 * math.sin((x + y) * 0.021 + seed * 0.7))
+
+
+def fogged(c, amount, fog=(150, 160, 172)):
+    return mix(c, fog, max(0.0, min(1.0, amount)))
+
+
+# ---------------------------------------------------------------- backgrounds
+
+def pier_night(x, y):
+    """The end of the pier at night: wet planks running to the fog, two lamp posts, the net shed's dark bulk."""
+    horizon = 250
+    if y < horizon:
+        c = mix((14, 18, 30), (44, 52, 68), y / horizon)
+    else:
+        t = (y - horizon) / (H - horizon)
+        c = mix((30, 36, 50), (10, 12, 20), t)
+        # The planks narrow towards the vanishing point in the middle.
+        half = 30 + 420 * t
+        if abs(x - 480) < half:
+            u = (x - 480) / half
+            plank = int((u + 1) * 7) % 2
+            c = (52, 44, 40) if plank else (44, 38, 34)
+            c = mix(c, (90, 96, 110), 0.25 * (1 - t))
+            if int(math.log(t + 0.02) * 14) % 2 == 0:
+                c = mix(c, (20, 18, 18), 0.35)
+    # The net shed on the left.
+    if 60 < x < 300 and 140 < y < 330 and y > 140 + (abs(x - 180) * 0.5):
+        c = (26, 24, 28)
+        if 200 < x < 240 and 240 < y < 330:
+            c = (12, 10, 12)
+    # Two lamp posts with haloes.
+    for px, top in ((640, 150), (820, 110)):
+        if abs(x - px) < 4 and top < y < 380:
+            c = (20, 20, 24)
+        d = math.hypot(x - px, y - top)
+        if d < 90:
+            c = mix((255, 206, 130), c, min(1.0, d / 90) ** 0.6)
+    return (*fogged(c, 0.45 * noise(x, y, 1.0) * (1 - y / H) + 0.15), 255)
+
+
+def lodging(x, y):
+    """Mo's lodging: timber walls, a stove's glow on the right, a window full of fog, a table with a lamp."""
+    wall = mix((92, 66, 48), (58, 42, 32), y / H)
+    if (x // 80) % 2 == 0:
+        wall = mix(wall, (40, 28, 20), 0.12)
+    if y > 400:
+        wall = (70, 50, 36) if (x // 140 + y // 36) % 2 else (62, 44, 32)
+    # The window: fog pressing against the glass.
+    if 140 < x < 400 and 90 < y < 300:
+        inside = 152 < x < 388 and 102 < y < 288
+        if inside:
+            wall = fogged((40, 50, 70), 0.4 + 0.4 * noise(x * 2, y * 2, 3.0))
+            if abs(x - 270) < 3 or abs(y - 195) < 3:
+                wall = (60, 42, 30)
+        else:
+            wall = (60, 42, 30)
+    # The stove's warm glow.
+    d = math.hypot(x - 800, y - 380)
+    if d < 260:
+        wall = mix((255, 170, 90), wall, min(1.0, d / 260) ** 0.5)
+    if 740 < x < 860 and 330 < y < 460:
+        wall = (34, 30, 30)
+        if 770 < x < 830 and 380 < y < 430:
+            wall = mix((255, 140, 60), (200, 80, 30), (y - 380) / 50)
+    # The table and its little lamp.
+    if 420 < x < 660 and 380 < y < 396:
+        wall = (50, 34, 24)
+    if 520 < x < 560 and 330 < y < 380:
+        wall = (230, 200, 120)
+    d = math.hypot(x - 540, y - 350)
+    if d < 120:
+        wall = mix((255, 226, 160), wall, min(1.0, d / 120) ** 0.7)
+    return (*wall, 255)
+
+
+def lamp_gallery(x, y):
+    """The top of the lighthouse at night: the great lens in the middle, the rail, fog beyond the glass."""
+    c = fogged(mix((18, 22, 36), (40, 46, 62), y / H), 0.3 * noise(x, y, 5.0))
+    # The gallery rail.
+    if 380 < y < 392 or (y > 392 and (x % 90) < 6):
+        c = (30, 30, 34)
+    if y > 440:
+        c = (36, 34, 38) if (x // 60) % 2 else (30, 28, 32)
+    # The lens: a tall ribbed glass barrel.
+    lx = x - 480
+    if abs(lx) < 110 and 120 < y < 380:
+        rib = (y // 18) % 2
+        glass = (110, 130, 150) if rib else (90, 108, 128)
+        c = mix(glass, (200, 220, 235), 0.4 * (1 - abs(lx) / 110))
+    if abs(lx) < 130 and (110 < y < 122 or 378 < y < 392):
+        c = (60, 54, 44)
+    # A faint beam to the left: the lamp is only just burning.
+    beam = abs((y - 250) - lx * 0.1)
+    if lx < -110 and beam < 30:
+        c = mix(c, (255, 230, 170), 0.18 * (1 - beam / 30))
+    return (*c, 255)
+
+
+def dawn_pier(x, y):
+    """The pier at dawn: a rose sky over calm water, the fog lifting, a ferry coming in under the lighthouse beam."""
+    horizon = 290
+    if y < horizon:
+        t = y / horizon
+        c = mix((70, 90, 150), (250, 190, 150), t ** 1.3)
+        d = math.hypot(x - 300, y - horizon)
+        if d < 120:
+            c = mix((255, 236, 190), c, d / 120)
+    else:
+        t = (y - horizon) / (H - horizon)
+        c = mix((200, 150, 140), (50, 70, 110), t ** 0.6)
+        if (y + int(6 * math.sin(x * 0.05))) % 14 < 2:
+            c = mix(c, (255, 220, 190), 0.3 * (1 - t))
+    # The lighthouse on the right.
+    if 800 < x < 830 and 120 < y < horizon:
+        c = (236, 230, 220) if (y // 30) % 2 else (190, 60, 60)
+    if 794 < x < 836 and 100 < y < 120:
+        c = (255, 236, 160)
+    # The ferry: a dark hull and a white cabin on the water.
+    if 500 < x < 680 and horizon - 6 < y < horizon + 14 and y > horizon - 6 + abs(x - 590) * 0.05:
+        c = (40, 38, 46)
+    if 560 < x < 630 and horizon - 30 < y <= horizon - 6:
+        c = (230, 226, 220)
+    # The pier's near planks.
+    if y > 470:
+        c = (92, 70, 60) if (x // 110) % 2 else (82, 62, 54)
+    return (*fogged(c, 0.2 * noise(x, y, 7.0) * (1 - y / H)), 255)
+
+
+def fog_ending(x, y):
+    """The fog ending: grey water and grey sky with no line between them, and a dark lighthouse."""
+    w, h = 320, 180
+    t = y / h
+    c = mix((120, 126, 134), (70, 76, 86), t)
+    c = fogged(c, 0.5 * noise(x * 3, y * 3, 9.0), (170, 174, 180))
+    if 250 <= x <= 262 and 60 <= y < 112:
+        c = mix(c, (40, 42, 48), 0.8)
+    if 247 <= x <= 265 and 52 <= y < 60:
+        c = mix(c, (30, 30, 34), 0.8)
+    _ = w
+    return (*c, 255)
+
+
+# ---------------------------------------------------------------- figures
+
+def cap(w, h, colour, peak):
+    """A flat cap with its peak to the front."""
+    def pixel(x, y):
+        dx, dy = (x + 0.5 - w / 2) / (w / 2), (y + 0.5 - h / 2) / (h / 2)
+        if dy < 0.3 and dx * dx + (dy * 1.4) ** 2 <= 1:
+            return (*colour, 255)
+        if 0.3 <= dy < 0.7 and abs(dx) < 0.95:
+            return (*peak, 255)
+        return (0, 0, 0, 0)
+    return pixel
+
+
+def scarf(w, h, colour):
+    def pixel(x, y):
+        u = x + 0.5 - w / 2
+        if abs(u) < w / 2 - 4 and y < h * 0.45:
+            return (*colour, 255)
+        if u > 4 and u < 22 and y >= h * 0.45:
+            return (*mix(colour, (0, 0, 0), 0.2), 255)
+        return (0, 0, 0, 0)
+    return pixel
+
+
+def buns(w, h, colour):
+    """Black hair with a bun on either side."""
+    def pixel(x, y):
+        dx, dy = (x + 0.5 - w / 2) / (w / 2 * 0.8), (y + 0.5 - h / 2 - 8) / (h / 2 * 0.8)
+        if dx * dx + dy * dy <= 1 and dy < 0.05:
+            return (*colour, 255)
+        for bx in (w * 0.12, w * 0.88):
+            if math.hypot(x + 0.5 - bx, y + 0.5 - h * 0.28) < w * 0.13:
+                return (*colour, 255)
+        return (0, 0, 0, 0)
+    return pixel
+
+
+def short_hair(w, h, colour):
+    def pixel(x, y):
+        dx, dy = (x + 0.5 - w / 2) / (w / 2), (y + 0.5 - h / 2) / (h / 2)
+        inside = dx * dx + dy * dy <= 1 and (dy < 0.0 or (abs(dx) > 0.8 and dy < 0.5))
+        return (*colour, 255) if inside else (0, 0, 0, 0)
+    return pixel
+
+
+def hood(w, h, colour):
+    """A raincoat hood thrown back behind the head."""
+    def pixel(x, y):
+        dx, dy = (x + 0.5 - w / 2) / (w / 2), (y + 0.5 - h / 2) / (h / 2)
+        if dx * dx + dy * dy <= 1 and (abs(dx) > 0.72 or dy > 0.55):
+            return (*colour, 255)
+        return (0, 0, 0, 0)
+    return pixel
+
+
+def figure(name, coat_colour, parts):
+    """An animated portrait like the hero's and heroine's, with a back layer and a front layer of its own."""
+    folder = os.path.join("content", "Figures", name + ".figure")
+    png(os.path.join(folder, "coat.png"), 120, 220, coat(120, 220, coat_colour))
+    png(os.path.join(folder, "head.png"), 90, 100, ellipse(90, 100, (236, 204, 176)))
+    png(os.path.join(folder, "mouth.png"), 30, 10, mouth(30, 10, False))
+    png(os.path.join(folder, "mouth_smile.png"), 30, 10, mouth(30, 10, True))
+    slots = [{"name": "back", "bone": "head", "attachment": "back"},
+             {"name": "coat", "bone": "body", "attachment": "coat"},
+             {"name": "neck", "bone": "body", "attachment": "neck"},
+             {"name": "head", "bone": "head", "attachment": "head"},
+             {"name": "mouth", "bone": "head", "attachment": "mouth"},
+             {"name": "hair", "bone": "head", "attachment": "hair"},
+             {"name": "top", "bone": "head", "attachment": "top"}]
+    skin = {
+        "coat": {"coat": {"image": "coat.png"}},
+        "head": {"head": {"image": "head.png"}},
+        "mouth": {"mouth": {"image": "mouth.png", "y": -25}, "mouth_smile": {"image": "mouth_smile.png", "y": -25}},
+    }
+    for slot, (w, h, pixel, dx, dy) in parts.items():
+        png(os.path.join(folder, slot + ".png"), w, h, pixel)
+        skin[slot] = {slot: {"image": slot + ".png", "x": dx, "y": dy}}
+    slots = [s for s in slots if s["name"] in skin]
+    data = {
+        "name": name,
+        "bones": [
+            {"name": "root"},
+            {"name": "body", "parent": "root", "y": 110},
+            {"name": "head", "parent": "body", "y": 160},
+        ],
+        "slots": slots,
+        "skins": {"default": skin},
+        "animations": {
+            "idle": {"duration": 2, "bones": {
+                "body": {"translate": [{"time": 0, "x": 0, "y": 0}, {"time": 1, "x": 0, "y": -3}, {"time": 2, "x": 0, "y": 0}]},
+                "head": {"rotate": [{"time": 0, "value": 0}, {"time": 1, "value": -2}, {"time": 2, "value": 0}]}}},
+            "smile": {"duration": 2, "bones": {
+                "head": {"rotate": [{"time": 0, "value": 3}, {"time": 1, "value": -2}, {"time": 2, "value": 3}]}},
+                "slots": {"mouth": {"attachment": [{"time": 0, "name": "mouth_smile"}]}}},
+        },
+    }
+    with open(os.path.join(folder, "figure.json"), "w", encoding="utf-8") as f:
+        json.dump(data, f, indent=2)
+        f.write("\n")
+
+
+def portrait_template(name):
+    """The portrait template of a figure, laid out like the hero's."""
+    with open(os.path.join(ROLES, "mo.prefab"), encoding="utf-8") as f:
+        template = json.load(f)
+    template["name"] = name
+    figure_node = template["children"][0]["children"][0]["children"][0]
+    for component in figure_node["components"]:
+        if component["$type"] == "UIFigure":
+            component["Data"] = {"$asset": "Figures/" + name + ".figure"}
+    with open(os.path.join(ROLES, name + ".prefab"), "w", encoding="utf-8") as f:
+        json.dump(template, f, indent=2, ensure_ascii=False)
+        f.write("\n")
+
+
+def main():
+    random.seed(23)
+    png(os.path.join(BACKGROUNDS, "pier_night.png"), W, H, pier_night)
+    png(os.path.join(BACKGROUNDS, "lodging.png"), W, H, lodging)
+    png(os.path.join(BACKGROUNDS, "lamp_gallery.png"), W, H, lamp_gallery)
+    png(os.path.join(BACKGROUNDS, "dawn_pier.png"), W, H, dawn_pier)
+    png("content/Pictures/Endings/fog_ending.png", 320, 180, fog_ending)
+    # Su Lan, the ferry captain: a dark green oilskin, a red scarf, grey-blue short hair under a navy cap.
+    figure("lzqs", (46, 84, 64), {
+        "neck": (100, 60, scarf(100, 60, (176, 44, 44)), 0, 96),
+        "hair": (100, 110, short_hair(100, 110, (96, 108, 128)), 0, 8),
+        "top": (110, 60, cap(110, 60, (30, 40, 70), (20, 24, 40)), 0, 48),
+    })
+    # Chun, the harbour clerk: a yellow raincoat with its hood thrown back, black hair in two buns.
+    figure("bcmy", (214, 178, 52), {
+        "back": (120, 120, hood(120, 120, (190, 156, 40)), 0, 0),
+        "hair": (110, 110, buns(110, 110, (24, 22, 26)), 0, 10),
+    })
+    portrait_template("lzqs")
+    portrait_template("bcmy")
+
+
+if __name__ == "__main__":
+    main()
