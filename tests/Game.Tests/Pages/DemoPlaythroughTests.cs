@@ -3,12 +3,17 @@ using Loom;
 using Loom.Headless;
 using MistyHarbour.Boot;
 using MistyHarbour.Pages;
+using Loom.UI;
+using MistyHarbour.Pages.Chat;
+using MistyHarbour.Pages.ClueCollection;
 using MistyHarbour.Pages.Drama;
 using MistyHarbour.Pages.Endings;
 using MistyHarbour.Pages.Home;
+using MistyHarbour.Pages.Notices;
 using MistyHarbour.Pages.SaveSlots;
 using MistyHarbour.Pages.SysOption;
 using MistyHarbour.Pages.Start;
+using MistyHarbour.Pages.WebSite;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Player;
 using MistyHarbour.Story.Save;
@@ -105,17 +110,44 @@ public sealed class DemoPlaythroughTests : IDisposable
         return null;
     }
 
-    /// <summary>One frame of a reader: a line that is up gets the next-line click, a few frames apart, as a player's would.</summary>
+    /// <summary>
+    /// One frame of a reader: a line that is up gets the next-line click, and the phone's pages (chats, the forum,
+    /// the clue board) get the tap they wait for, a few frames apart, as a player's would.
+    /// </summary>
     private void ReadOneFrame()
     {
         Host.Step();
         framesSinceClick++;
-        var text = Screen.dialogueTextDisplayer!;
-        if (framesSinceClick < 6 || !Player.IsTelling || ShownChoice() != null || Pages.clickBlocker!.ActiveSelf
-            || text.dialoguePanel is not { ActiveSelf: true } || text.nextDialogueBtn is not { } next || !next.SceneObject.ActiveInHierarchy)
+        if (framesSinceClick < 6 || Pages.clickBlocker!.ActiveSelf || Pages.transitionView!.Alpha > 0f)
+            return;
+        var tap = Player.IsTelling ? NextLineButton() : PhonePageButton();
+        if (tap == null)
             return;
         framesSinceClick = 0;
-        Driver.Click(next);
+        Driver.Click(tap);
+    }
+
+    private static Button? NextLineButton()
+    {
+        var text = Screen.dialogueTextDisplayer!;
+        if (ShownChoice() != null || text.dialoguePanel is not { ActiveSelf: true } || text.nextDialogueBtn is not { } next || !next.SceneObject.ActiveInHierarchy)
+            return null;
+        return next;
+    }
+
+    /// <summary>What the phone page on top waits for: its guide first, then sending the owner's messages and closing.</summary>
+    private Button? PhonePageButton()
+    {
+        static Button? Shown(Button? button) => button is { } b && b.SceneObject.ActiveInHierarchy ? b : null;
+        static Button? Guide(GuideView? guide) => Shown(guide?.btnGuide);
+        return Pages.GetTopPageViewData()?.pageView switch
+        {
+            // The input bar sends the owner's waiting message, hurries the others and, once the talk is over, closes.
+            ChatView chat => Guide(chat.guideView) ?? Shown(chat.btnInput),
+            WebSiteScene site => Guide(site.guideView) ?? Shown(site.buyBtn) ?? Shown(site.closeBtn),
+            ClueCollectionView board => Shown(board.closeBtn),
+            _ => null,
+        };
     }
 
     /// <summary>Clicks through lines until the condition holds; a choice on the way fails the test.</summary>
