@@ -20,6 +20,8 @@ using MistyHarbour.Story.Save;
 using MistyHarbour.Story.Screen;
 using MistyHarbour.Story.Segments;
 using MistyHarbour.Toolkit.Buttons;
+using MistyHarbour.WalkMap;
+using MistyHarbour.WalkMap.Objects;
 using Xunit;
 
 namespace MistyHarbour.Tests.Pages;
@@ -283,8 +285,43 @@ public sealed class DemoPlaythroughTests : IDisposable
         Assert.Equal("mo", Flow.playerData.GetString(FlowKeys.CurRole));
     }
 
-    /// <summary>The stairs and the lamp room: until the walk map and the lamp-room game are built, their pages pass by.</summary>
-    private void ClimbToTheLampRoom() => ReadUntil(() => SceneName == "C2_S3_LampTruth", "the lamp room's truth");
+    private static WalkGame? Walk => PageViewData.WalkGame.pageView as WalkGame;
+
+    /// <summary>Holds the right arrow until the room's object offers its button, then lets go and clicks it.</summary>
+    private void WalkRightTo(string room, string objectName)
+    {
+        ReadUntil(() => Walk?.CurMapName == room && !Player.IsTelling && Pages.GetTopPageViewData() == PageViewData.WalkGame, "the room " + room);
+        var item = Walk!.CurMap!.SceneObject.Find("Content/WalkLine/" + objectName)!.GetComponent<InteractiveItem>()!;
+        Driver.KeyDown(Key.Right);
+        try
+        {
+            Host.StepUntil(() => item.interactiveBtn!.SceneObject.ActiveInHierarchy, "walking up to " + objectName, 60 * 20);
+        }
+        finally
+        {
+            Driver.KeyUp(Key.Right);
+        }
+        Host.Step(2);
+        Driver.Click(item.interactiveBtn!);
+    }
+
+    /// <summary>The stairs: the store room's note draws the gallery door's bolt, the door leads up, the gallery's exit ends the walk.</summary>
+    private void ClimbTheStairs()
+    {
+        ReadUntil(() => SceneName == "C2_S1_ClimbStairs" && Walk != null, "the walk up the lighthouse");
+        WalkRightTo("Lighthouse", "Note");
+        ReadUntil(() => Flow.playerData!.GetFloat("WMDemoGalleryDoor") > 0f, "the gallery door's bolt");
+        WalkRightTo("Lighthouse", "Door");
+        WalkRightTo("LampGallery", "Exit");
+        ReadToEndOfScene("C2_S1_ClimbStairs");
+    }
+
+    /// <summary>The lamp room, the harbour forum and the clue board lead to the keeper's confession.</summary>
+    private void ClimbToTheLampRoom()
+    {
+        ClimbTheStairs();
+        ReadUntil(() => SceneName == "C2_S3_LampTruth", "the lamp room's truth");
+    }
 
     /// <summary>The keeper's confession: the ledger (a guarded choice) and the horn's countdown.</summary>
     private void LampTruth(bool holdsTheLedger, string answer, string? whenTheHornSounds)
