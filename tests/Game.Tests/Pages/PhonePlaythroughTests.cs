@@ -13,6 +13,7 @@ using MistyHarbour.Pages.WebSite;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Player;
 using MistyHarbour.Story.Save;
+using MistyHarbour.Story.Screen;
 using MistyHarbour.Story.Segments;
 using MistyHarbour.Story.State;
 using Xunit;
@@ -157,8 +158,14 @@ public sealed class PhonePlaythroughTests : IDisposable
         PlayChat(PageViewData.ChatView);
         Assert.True(flow.playerData!.GetBool(PlayerChatData.ReadPrefix + "mo_keeper_letter"));
 
+        // Chun waits at the net shed after the letter; her question takes a click.
+        var screen = (StoryTellerUI)GameManager.inst!.avgPlayer!.storyTeller!;
+        Host.StepUntil(() => screen.textOnlyOptionView is { } list && list.SceneObject.ActiveSelf && list.Items.Count > 0, "Chun's question", 60 * 90);
+        Host.StepSeconds(OptionView.FadeInTime + 0.1);
+        Driver.Click(screen.textOnlyOptionView!.Items[^1]);
+
         // At home the events play: the phone news (a story line), the heroine's phone, the second forum page.
-        Host.StepUntil(() => Pages.GetMainPageViewData() == PageViewData.HomeScene, "the home page", 60 * 10);
+        Host.StepUntil(() => Pages.GetMainPageViewData() == PageViewData.HomeScene, "the home page", 60 * 60);
         WaitForTop(PageViewData.ChatView, 60 * 60);
         Assert.Equal("yue", flow.PhoneOwner);
         Assert.Equal("chat_name_aunt", PageOf<ChatView>(PageViewData.ChatView).SelectedRole!.group);
@@ -170,7 +177,8 @@ public sealed class PhonePlaythroughTests : IDisposable
         PassGuide(forum.guideView);
         Driver.Click(forum.closeBtn!);
         var home = PageOf<HomeScene>(PageViewData.HomeScene);
-        Host.StepUntil(() => home.IsSavable && Pages.GetTopPageViewData() == PageViewData.HomeScene, "the home page to take clicks", 600);
+        // The first evening's talk with Yue plays on by itself before the page takes clicks.
+        Host.StepUntil(() => home.IsSavable && Pages.GetTopPageViewData() == PageViewData.HomeScene, "the home page to take clicks", 60 * 90);
 
         // The news raised the clue level, which the home page reads when it opens: after a night the clue button
         // shows and the board opens from it; the letter's pick plays its story once.
