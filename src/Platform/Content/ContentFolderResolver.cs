@@ -46,6 +46,8 @@ public sealed class ContentFolderResolver : IAssetResolver
             default:
                 if (expectedType == typeof(Media.Sequencer.SequenceAsset))
                     return Media.Sequencer.SequenceAsset.Load(AssetTypes.NameOf(address), text.Value);
+                if (expectedType == typeof(Audio.AudioClip))
+                    return Audio.AudioClip.Decode(AssetTypes.NameOf(address), bytes);
                 return expectedType == typeof(byte[]) ? bytes : new TextAsset(AssetTypes.NameOf(address), bytes);
         }
     }

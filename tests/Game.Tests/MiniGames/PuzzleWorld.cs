@@ -1,7 +1,9 @@
 using System.Numerics;
 using Loom;
+using Loom.Content;
 using Loom.Headless;
 using Loom.UI;
+using MistyHarbour.Boot;
 using MistyHarbour.Story.Core;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.State;
@@ -54,6 +56,17 @@ public abstract class PuzzleWorld : CanvasWorld
     {
         LayoutRebuilder.RebuildDirty();
         return rect.LocalToScreenPoint(local);
+    }
+
+    /// <summary>A puzzle template of the game's content, built under the canvas without a fault; its game component.</summary>
+    protected T Load<T>(string address) where T : Component
+    {
+        var content = new ContentFolderResolver(ContentLocator.FindRoot() ?? throw new InvalidOperationException("content folder not found"));
+        var template = (Template)content.Resolve(address, typeof(Template))!;
+        var game = template.Instantiate(canvas, content).GetComponent<T>() ?? throw new InvalidOperationException(address + " carries no " + typeof(T).Name);
+        host.Step();
+        Xunit.Assert.Empty(Errors); // every reference of the template resolves
+        return game;
     }
 
     /// <summary>Steps until the host has received a finish; fails after the frames.</summary>

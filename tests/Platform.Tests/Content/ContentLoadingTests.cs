@@ -43,6 +43,15 @@ public sealed class ContentLoadingTests : IDisposable
     }
 
     [Fact]
+    public void A_sound_asked_for_by_a_template_decodes_from_the_content_folder()
+    {
+        var resolver = new ContentFolderResolver(RepositoryFolders.Content());
+        var clip = Assert.IsType<Loom.Audio.AudioClip>(resolver.Resolve("Music/harbour_theme.wav", typeof(Loom.Audio.AudioClip)));
+        Assert.Equal("harbour_theme", clip.Name);
+        Assert.True(clip.Length > 1f);
+    }
+
+    [Fact]
     public void The_start_scene_has_the_game_canvas_and_its_layers()
     {
         var resolver = new ContentFolderResolver(RepositoryFolders.Content());

@@ -1,0 +1,360 @@
+#!/usr/bin/env python3
+"""Writes the templates of the puzzle room's games (content/Puzzles/*.prefab) and the alchemy recipe.
+
+The games' answers and layouts are authored here in one place and written out as content; the pictures and
+tones they name come from tools/art/make_puzzle_art.py.
+
+Run from the repository root: python3 tools/content/make_puzzle_templates.py
+"""
+import json
+import math
+import os
+
+OUT = "content/Puzzles"
+ART = "Puzzles/Art/"
+SOUNDS = "Puzzles/Sounds/"
+
+
+def rect(w, h, x=0.0, y=0.0, pivot=None, rotation=None, stretch=False):
+    r = {"anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [0, 0]} if stretch else \
+        {"anchorMin": [0.5, 0.5], "anchorMax": [0.5, 0.5], "sizeDelta": [w, h], "anchoredPosition": [x, y]}
+    if pivot is not None:
+        r["pivot"] = pivot
+    if rotation is not None:
+        r["localEulerAngles"] = [0, 0, rotation]
+    return r
+
+
+def node(name, r, components=(), children=(), active=True):
+    n = {"name": name, "rect": r, "components": list(components), "children": list(children)}
+    if not active:
+        n["active"] = False
+    return n
+
+
+def image(picture=None, raycast=True, colour=None):
+    c = {"$type": "Image", "RaycastTarget": raycast}
+    if picture:
+        c["Sprite"] = {"$asset": ART + picture}
+    if colour:
+        c["Color"] = colour
+    return c
+
+
+def label(text, size=40, colour="#F2E6C8FF"):
+    return {"$type": "Label", "Text": text, "FontSize": size, "Alignment": "MiddleCenter", "Color": colour, "RaycastTarget": False}
+
+
+def ref(path, component):
+    return {"$ref": path, "$component": component}
+
+
+def asset(address):
+    return {"$asset": address}
+
+
+def button(name, picture, w, h, x, y, text=None, children=()):
+    kids = list(children)
+    if text is not None:
+        kids.append(node("Label", rect(0, 0, stretch=True), [label(text)]))
+    return node(name, rect(w, h, x, y), [image(picture), {"$type": "Button"}], kids)
+
+
+def template(root):
+    root["$template"] = 1
+    return {"$template": 1, **{k: v for k, v in root.items() if k != "$template"}}
+
+
+def write(name, data):
+    path = os.path.join(OUT, name)
+    with open(path, "w", encoding="utf-8") as f:
+        json.dump(data, f, ensure_ascii=False, indent=2)
+        f.write("\n")
+    print("wrote", path)
+
+
+def backdrop():
+    return node("Backdrop", rect(0, 0, stretch=True), [image(None, True, "#141A24F0")])
+
+
+# ---------------------------------------------------------------- alchemy
+
+def alchemy():
+    layers = ["White", "Blue", "Green", "Black", "Finish"]
+    pictures = ["liquid_white.png", "liquid_blue.png", "liquid_green.png", "liquid_black.png", "liquid_gold.png"]
+    flask_children = [node(n, rect(0, 0, stretch=True), [image(p, False, "#FFFFFF00" if n != "White" else None)])
+                      for n, p in zip(layers, pictures)]
+    flask = node("Flask", rect(200, 260, 0, -150), [image("flask.png"), {"$type": "Button"}], flask_children)
+    tubes = [button("Tube" + str(i), "tube_" + str(i) + ".png", 48, 160, -240 + i * 120, 220) for i in range(5)]
+    game = {
+        "$type": "AlchemyGame",
+        "bottle": ref("Flask", "Button"),
+        "whiteLiquid": ref("Flask/White", "Image"),
+        "blueLiquid": ref("Flask/Blue", "Image"),
+        "greenLiquid": ref("Flask/Green", "Image"),
+        "blackLiquid": ref("Flask/Black", "Image"),
+        "finishLiquid": ref("Flask/Finish", "Image"),
+        "whiteTubePour": ref("PourWhite", "Image"),
+        "blackTubePour": ref("PourBlack", "Image"),
+        "liquidDrop": ref("DropStart/Drop", "Image"),
+        "tubeList": [ref("Tube" + str(i), "Button") for i in range(5)],
+        "tubeIsBlackList": [False, False, False, False, True],
+        "liquidDropDropPos1": [-30, -70],
+        "liquidDropDropPos2": [-30, -130],
+        "recipe": asset("Puzzles/AlchemyRecipe.asset"),
+        "langRetry": "puzzle_alchemy_retry",
+        "langSuccess": "puzzle_alchemy_success",
+        "langBlue": "puzzle_alchemy_blue",
+        "langGreen": "puzzle_alchemy_green",
+        "langLackOne": "puzzle_alchemy_lack_one",
+    }
+    # The drop starts at the pouring mouth (its holder) and falls into the flask's neck.
+    drop = node("DropStart", rect(0, 0, 30, 30), [], [node("Drop", rect(24, 28), [image("drop.png", False)], active=False)])
+    pours = [node("PourWhite", rect(48, 160, 70, 90, rotation=-30), [image("pour_white.png", False)], active=False),
+             node("PourBlack", rect(48, 160, 70, 90, rotation=-30), [image("pour_black.png", False)], active=False)]
+    write("Alchemy.prefab", template(node("Alchemy", rect(1100, 720), [game], [backdrop(), *tubes, flask, *pours, drop])))
+    recipe = {
+        "$type": "AlchemyRecipe",
+        # Blue, then yellow, then the dark tincture: the lamp oil turns gold.
+        "rightMixture": [1, 2, 4],
+        "blueMixture": [1],
+        "greenMixture": [1, 2],
+        "lackOneMixture": [1, 4],
+        "colours": [
+            {"mixture": [1], "layers": {"white": 0, "blue": 1, "green": 0, "black": 0, "finish": 0}},
+            {"mixture": [1, 2], "layers": {"white": 0, "blue": 0, "green": 1, "black": 0, "finish": 0}},
+            {"mixture": [1, 4], "layers": {"white": 0, "blue": 0.5, "green": 0, "black": 0.5, "finish": 0}},
+            {"mixture": [1, 2, 4], "layers": {"white": 0, "blue": 0, "green": 0, "black": 0, "finish": 1}},
+            {"mixture": [4], "layers": {"white": 0, "blue": 0, "green": 0, "black": 1, "finish": 0}},
+        ],
+        "otherColour": {"white": 0.5, "blue": 0, "green": 0, "black": 0.5, "finish": 0},
+    }
+    write("AlchemyRecipe.asset", recipe)
+
+
+# ---------------------------------------------------------------- piano
+
+MELODY = [4, 2, 0, 2, 4]
+
+
+def piano():
+    keys = [button("Key" + str(i), "piano_key.png", 90, 260, -275 + i * 110, -190) for i in range(6)]
+    notes = [node("Note" + str(i), rect(40, 40), [image("note_filled.png", False)], active=False) for i in range(len(MELODY))]
+    staff = node("Staff", rect(720, 160, 0, 170), [image("staff.png", False)], notes)
+    key_data = []
+    for i in range(6):
+        # x: the staff column of melody position i; y: the height of key i's note (a step per key).
+        key_data.append({
+            "btn": ref("Key" + str(i), "Button"),
+            "clip": asset(SOUNDS + "piano_" + str(i) + ".wav"),
+            "pos": [-240 + i * 120, -50 + i * 12.5],
+            "style": 0 if i % 2 == 0 else 1,
+        })
+    game = {
+        "$type": "PianoGame",
+        "correctPassword": MELODY,
+        "keyDatas": key_data,
+        "keyImages": [ref("Staff/Note" + str(i), "Image") for i in range(len(MELODY))],
+        "noteSprites": [asset(ART + "note_filled.png"), asset(ART + "note_hollow.png")],
+        "hideKeyIndex": 0,
+        "failContent": "puzzle_piano_fail",
+        "successContent": "puzzle_piano_success",
+        "successResult": "PuzzleRoom_PianoSolved",
+    }
+    write("Piano.prefab", template(node("Piano", rect(1100, 720), [game], [backdrop(), staff, *keys])))
+
+
+# ---------------------------------------------------------------- ordered mechanism
+
+ORDER = [2, 0, 3, 1]
+
+
+def mechanism():
+    doors = [button("DoorLeft", "door.png", 220, 300, -111, 150), button("DoorRight", "door.png", 220, 300, 111, 150)]
+    behind = node("Compartment", rect(440, 300, 0, 150), [image(None, False, "#2A2016FF")],
+                  [node("Prize", rect(96, 96), [image("lamp_on.png", False)])])
+    sigils = []
+    for i in range(4):
+        actions = [
+            {"type": "ShakeRotationZ", "stringValue": "18_8_1", "floatValue": 0.4},
+            {"type": "MoveAside", "vector2Value": [0, 0.12], "floatValue": 0.12, "ease": "OutQuad"},
+            {"type": "WaitTime", "floatValue": 0.15},
+            {"type": "MoveAside", "vector2Value": [0, 0], "floatValue": 0.12, "ease": "InQuad"},
+            {"type": "WaitTime", "floatValue": 0.15},
+        ]
+        holder = node("Slot" + str(i), rect(120, 120, -270 + i * 180, -200), [],
+                      [node("Sigil", rect(120, 120), [image("sigil_" + str(i) + ".png"), {"$type": "Button"},
+                                                      {"$type": "DisplayItem", "displayActionList": actions}])])
+        sigils.append(holder)
+    game = {
+        "$type": "TapByOrderGame",
+        "btnList": [ref("DoorLeft", "Button"), ref("DoorRight", "Button")]
+                   + [ref("Slot" + str(i) + "/Sigil", "Button") for i in range(4)],
+        "orderList": [ref("Slot" + str(i) + "/Sigil", "Button") for i in ORDER],
+        "clickSound": asset(SOUNDS + "click.wav"),
+        "gearSound": asset(SOUNDS + "gears.wav"),
+        "openSound": asset(SOUNDS + "open.wav"),
+    }
+    write("Mechanism.prefab", template(node("Mechanism", rect(1100, 720), [game], [backdrop(), behind, *doors, *sigils])))
+
+
+# ---------------------------------------------------------------- block boards
+
+def block_board(name, width, height, start, click, record_id):
+    """start: list index → (column, row) for blocks not on their solved cell; the blank is the last block."""
+    cell = 150
+    blocks = []
+    count = width * height
+    for i in range(count):
+        col, row = i % width, i // width
+        at = start.get(i, (col, row))
+        blank = i == count - 1
+        x = cell * (at[0] - (width - 1) * 0.5)
+        y = -cell * (at[1] - (height - 1) * 0.5)
+        item = {
+            "$type": "KlotskiItem",
+            "isBlank": blank,
+            "pos": {"x": at[0], "y": at[1]},
+            "cellWidth": cell,
+            "cellHeight": cell,
+            "containerWidth": width,
+            "containerHeight": height,
+            "correctPos": -1 if blank else i,
+        }
+        components = [image(None, False, "#FFFFFF00"), item] if blank else [image("block.png"), item]
+        children = [] if blank else [node("Label", rect(0, 0, stretch=True), [label(str(i + 1), 56, "#3A2612FF")])]
+        blocks.append(node(str(col) + "-" + str(row), rect(cell - 8, cell - 8, x, y), components, children))
+    game = {
+        "$type": "KlotskiGame",
+        "mapRecordId": record_id,
+        "width": width,
+        "height": height,
+        "container": ref("Board", "RectTransform"),
+        "itemList": [ref("Board/" + b["name"], "KlotskiItem") for b in blocks],
+        "isClickToMove": click,
+    }
+    board_picture = "board_square.png"
+    board = node("Board", rect(cell * width + 30, cell * height + 30), [image(board_picture, False)], blocks)
+    write(name + ".prefab", template(node(name, rect(1100, 720), [game], [backdrop(), board])))
+
+
+def shunting():
+    slot = 170
+    items = [node("Item" + str(i), rect(150, 130), [image("block.png"), {"$type": "TouchItem"}],
+                  [node("Label", rect(0, 0, stretch=True), [label(str(i), 56, "#3A2612FF")])]) for i in (1, 2, 3)]
+    # Both rows stand on one line 140 below the board's centre; the rows' own heights come from upPos and downPos.
+    up = node("Up", rect(900, 420, 0, -140), [], [])
+    marks = [node("Cell" + str(c), rect(slot - 10, 140, slot * (c - 2), -140 + 228), [image(None, False, "#FFFFFF14")]) for c in range(5)]
+    down = node("Down", rect(3 * slot, 70, 0, -140), [image("tray.png"), {"$type": "TouchItem"}], [])
+    board = node("Board", rect(900, 420, 0, -60), [image("board_wide.png", False)], [*marks, up, down, *items])
+    game = {
+        "$type": "KlotskiGame2",
+        "container": ref("Board", "RectTransform"),
+        "upPart": ref("Board/Up", "RectTransform"),
+        "downPart": ref("Board/Down", "TouchItem"),
+        "item1": ref("Board/Item1", "TouchItem"),
+        "item2": ref("Board/Item2", "TouchItem"),
+        "item3": ref("Board/Item3", "TouchItem"),
+        "startLower": [ref("Board/Item2", "TouchItem"), ref("Board/Item3", "TouchItem"), ref("Board/Item1", "TouchItem")],
+        "solvedLower": [ref("Board/Item1", "TouchItem"), ref("Board/Item2", "TouchItem"), ref("Board/Item3", "TouchItem")],
+        "startPartPosition": 1,
+        "slotWidth": slot,
+        "downPos": 58,
+        "upPos": 228,
+    }
+    write("Shunting.prefab", template(node("Shunting", rect(1100, 720), [game], [backdrop(), board])))
+
+
+# ---------------------------------------------------------------- tiles
+
+def tiles(name, rows, cols, mirror):
+    size = 480
+    tile = node("Tile", rect(100, 100), [image(None, True, "#00000000"), {"$type": "WireConnectItem", "rawImage": ref("Tile/Picture", "RawImage")}],
+                [node("Picture", rect(0, 0, stretch=True), [{"$type": "RawImage", "RaycastTarget": False}])], active=False)
+    grid = node("Grid", rect(size, size), [{"$type": "GridLayoutGroup", "StartCorner": "LowerLeft", "StartAxis": "Horizontal",
+                                             "Constraint": "FixedColumnCount", "ConstraintCount": cols}], [])
+    game = {
+        "$type": "WireConnectGame",
+        "originTexture": asset(ART + "harbour.png"),
+        "autoCutTexture": True,
+        "rowCount": rows,
+        "colCount": cols,
+        "container": ref("Grid", "GridLayoutGroup"),
+        "itemTemplate": ref("Tile", "WireConnectItem"),
+        "useMirror": mirror,
+        "finishClip": asset(SOUNDS + "finish.wav"),
+    }
+    frame = node("Frame", rect(size + 24, size + 24), [image(None, False, "#6A4A30FF")])
+    write(name + ".prefab", template(node(name, rect(1100, 720), [game], [backdrop(), frame, grid, tile])))
+
+
+# ---------------------------------------------------------------- clock
+
+def clock():
+    face = node("Face", rect(460, 460), [image("clock_face.png", False)], [
+        node("MinuteShadow", rect(22, 180, 6, -6, pivot=[0.5, 0.06]), [image("hand_shadow.png", False, "#00000060")]),
+        node("HourShadow", rect(22, 120, 6, -6, pivot=[0.5, 0.08], rotation=60), [image("hand_shadow.png", False, "#00000060")]),
+        node("Minute", rect(14, 180, pivot=[0.5, 0.06]), [image("hand_minute.png"), {"$type": "TouchItem"}]),
+        node("Hour", rect(22, 120, pivot=[0.5, 0.08], rotation=60), [image("hand_hour.png"), {"$type": "TouchItem"}]),
+        node("Pin", rect(24, 24), [image(None, False, "#8A6A40FF")]),
+    ])
+    game = {
+        "$type": "RotateClockGame",
+        "hour": ref("Face/Hour", "TouchItem"),
+        "hourShadow": ref("Face/HourShadow", "RectTransform"),
+        # Half past four: the hour hand between four and five, the minute hand straight down.
+        "targetHourAngle": -135,
+        "hourToleranceAngle": 12,
+        "minute": ref("Face/Minute", "TouchItem"),
+        "minuteShadow": ref("Face/MinuteShadow", "RectTransform"),
+        "targetMinuteAngle": 180,
+        "minuteToleranceAngle": 10,
+        "finishClip": asset(SOUNDS + "finish.wav"),
+    }
+    write("Clock.prefab", template(node("Clock", rect(1100, 720), [game], [backdrop(), face])))
+
+
+# ---------------------------------------------------------------- safe
+
+SAFE_TARGETS = [-100, 40, -160]
+
+
+def safe():
+    body = node("Body", rect(520, 520), [image(None, False, "#2C3038FF")], [
+        node("DiscOuter", rect(470, 470, rotation=30), [image("disc_outer.png", False)]),
+        node("DiscInner", rect(436, 436, rotation=90), [image("disc_inner.png", False)]),
+        node("Dial", rect(400, 400), [image("dial.png"), {"$type": "TouchItem"}]),
+    ])
+    game = {
+        "$type": "RotateLockGame",
+        "rotator": ref("Body/Dial", "TouchItem"),
+        "toleranceDegree": 10,
+        "finishClip": asset(SOUNDS + "finish.wav"),
+        "playNoticeJudge": "",
+        "lockList": [ref("Body/Dial", "RectTransform"), ref("Body/DiscOuter", "RectTransform"), ref("Body/DiscInner", "RectTransform")],
+        "targetDegrees": SAFE_TARGETS,
+        "lang_start1": "puzzle_safe_hint_1",
+        "lang_start2": "puzzle_safe_hint_2",
+        "lang_start3": "puzzle_safe_hint_3",
+        "maxRotateDegree": 10,
+    }
+    write("Safe.prefab", template(node("Safe", rect(1100, 720), [game], [backdrop(), body])))
+
+
+def main():
+    os.makedirs(OUT, exist_ok=True)
+    alchemy()
+    piano()
+    mechanism()
+    # The kept board: three clicks from solved (blocks 4, 5 and 8 displaced); the drag board: two drags.
+    block_board("BlockBoard", 3, 3, {3: (1, 1), 4: (1, 2), 7: (2, 2)}, True, "PuzzleRoom_BlockBoard")
+    block_board("DragBoard", 3, 2, {1: (2, 0), 2: (2, 1)}, False, "")
+    shunting()
+    tiles("TurnTiles", 3, 3, False)
+    tiles("MirrorTiles", 2, 2, True)
+    clock()
+    safe()
+
+
+if __name__ == "__main__":
+    main()
