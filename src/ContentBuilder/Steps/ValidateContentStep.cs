@@ -5,8 +5,9 @@ namespace ContentBuilder.Steps;
 /// <summary>
 /// Checks every template and data asset against the platform's and the game's types: fields, values, references
 /// inside templates and the addresses they name, then the story's stage graph, the stroke stencils, the page
-/// layouts, the texts components speak, the bag items, the notebook, the frame clips and the walk map's
-/// configuration and map events. Each fault fails the build with its file, JSON path and field.
+/// layouts, the texts components speak, the bag items, the notebook, the frame clips, the walk map's
+/// configuration and map events and the rooms' pick-ups and effects. Each fault fails the build with its file,
+/// JSON path and field.
 /// </summary>
 public sealed class ValidateContentStep : IContentBuildStep
 {
@@ -37,5 +38,10 @@ public sealed class ValidateContentStep : IContentBuildStep
             context.Error(fault);
         foreach (var fault in MistyHarbour.Toolkit.Animation.FrameClipContentCheck.Check(context.ContentFolder))
             context.Error(fault);
+        var roomObjects = MistyHarbour.WalkMap.RoomObjectContentCheck.Check(context.ContentFolder);
+        foreach (var fault in roomObjects.Errors)
+            context.Error(fault);
+        foreach (var warning in roomObjects.Warnings)
+            context.Warn(warning);
     }
 }

@@ -28,6 +28,8 @@ public static class WalkMapContentCheck
         (typeof(WalkGameWindow), ["closeEffectContent"]),
         (typeof(MonsterBase), ["triggerMapEvent"]),
         (typeof(MapEffect), ["finishContent"]),
+        (typeof(InteractiveBtn), ["content"]),
+        (typeof(InteractiveObjectPlus), ["content"]),
     ];
 
     public static IReadOnlyList<string> Check(string contentRoot)

@@ -92,6 +92,12 @@ internal sealed class PageWorld : IDisposable
     {
         ["Music/test_theme.wav"] = Loom.Audio.AudioClip.Create("test_theme", 44100, 2, 44100),
         ["Music/test_night.wav"] = Loom.Audio.AudioClip.Create("test_night", 44100, 2, 44100),
+        ["Walker/Sounds/player_fail.wav"] = Loom.Audio.AudioClip.Create("player_fail", 33075, 1, 22050),
+        ["Walker/Sounds/heart_beat.wav"] = Loom.Audio.AudioClip.Create("heart_beat", 11025, 1, 22050),
+        ["Walker/Sounds/knock.wav"] = Loom.Audio.AudioClip.Create("knock", 17640, 1, 22050),
+        ["Walker/Sounds/heavy_knock.wav"] = Loom.Audio.AudioClip.Create("heavy_knock", 44100, 1, 22050),
+        ["Walker/Sounds/monster_come.wav"] = Loom.Audio.AudioClip.Create("monster_come", 66150, 1, 22050),
+        ["Walker/Sounds/bell_ring.wav"] = Loom.Audio.AudioClip.Create("bell_ring", 35280, 1, 22050),
     };
 
     public SceneObject Canvas { get; }

@@ -3,16 +3,19 @@ using Loom;
 using Loom.Animation;
 using Loom.Audio;
 using Loom.Tweening;
-using Loom.UI;
 using MistyHarbour.Toolkit;
 using MV.Avg;
 
 namespace MistyHarbour.WalkMap.Figures;
 
-/// <summary>The heartbeat meter: the nearer the nearest monster, the faster and stronger the heart beats.</summary>
+/// <summary>
+/// The heart meter of the walk map: the closer the nearest monster, the faster and harder the heart beats. The
+/// room feeds the closeness (0 far, 1 on top of the player); the curve maps it to danger, which blends the beat
+/// between the calm and the full-danger set.
+/// </summary>
 public sealed class HeartBeatCtrl : Component
 {
-    public RectTransform? heart;
+    public Transform? heart;
     public AudioClip? beatSound;
 
     /// <summary>The beat at full danger.</summary>
@@ -21,40 +24,33 @@ public sealed class HeartBeatCtrl : Component
     /// <summary>The beat at no danger.</summary>
     public HeartBeatSet min = new();
 
-    /// <summary>Maps progress 0..1 to danger; none is the straight line.</summary>
-    public AnimationCurve? curve;
-
-    /// <summary>The current danger after the curve.</summary>
+    /// <summary>The danger after the curve.</summary>
     public float lerp;
 
-    /// <summary>The last progress given.</summary>
+    /// <summary>Maps closeness 0..1 to danger; without keys the danger is the closeness itself.</summary>
+    public AnimationCurve? curve;
+
     public float progressValue;
 
     private readonly HeartBeatSet curSet = new();
     private float countDown;
 
+    /// <summary>The beat in use.</summary>
     public HeartBeatSet CurrentSet => curSet;
+
+    protected override void Awake() => RefreshSet();
 
     public void SetProgress(float progress)
     {
         progressValue = progress;
         var t = float.IsNaN(progress) ? 0f : Math.Clamp(progress, 0f, 1f);
-        lerp = curve?.Evaluate(t) ?? t;
+        lerp = curve is { Length: > 0 } ? curve.Evaluate(t) : t;
         RefreshSet();
     }
 
-    /// <summary>Takes the beat between the two sets at the current danger.</summary>
-    public void RefreshSet()
-    {
-        var t = float.IsNaN(lerp) ? 0f : Math.Clamp(lerp, 0f, 1f);
-        curSet.gapTime = MathF.Max(HeartBeatSet.MinGapTime, min.gapTime + t * (max.gapTime - min.gapTime));
-        curSet.punchScale = min.punchScale + t * (max.punchScale - min.punchScale);
-        curSet.duration = min.duration + t * (max.duration - min.duration);
-        curSet.elasticity = min.elasticity + t * (max.elasticity - min.elasticity);
-        curSet.vibrato = (int)MathF.Round(min.vibrato + t * (max.vibrato - min.vibrato), MidpointRounding.ToEven);
-    }
+    public void RefreshSet() => curSet.Blend(min, max, lerp);
 
-    /// <summary>The beat clock: one beat whenever the countdown passes zero, however long the frame.</summary>
+    /// <summary>The beat clock; a frame that overshoots several gaps gives one beat.</summary>
     public void UpdateLogic()
     {
         if (!SceneObject.ActiveInHierarchy)
@@ -73,7 +69,8 @@ public sealed class HeartBeatCtrl : Component
         {
             Tweens.Kill(heart);
             heart.LocalScale = Vector3.One;
-            MiniGameUtil.DOPunchBubbleScale(heart, new Vector3(curSet.punchScale, 0, 0), curSet.duration, curSet.vibrato, curSet.elasticity);
+            MiniGameUtil.DOPunchBubbleScale(heart, new Vector3(curSet.punchScale, 0, 0), curSet.duration, curSet.vibrato,
+                curSet.elasticity, false);
         }
         SoundPlayer.instance?.PlaySound(beatSound);
     }

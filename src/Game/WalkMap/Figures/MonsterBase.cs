@@ -1,6 +1,6 @@
 namespace MistyHarbour.WalkMap.Figures;
 
-/// <summary>A monster of a room: its contact hurts the player or queues map events.</summary>
+/// <summary>A figure that paces a room; what touching it does is its damage type.</summary>
 public class MonsterBase : Walker
 {
     public enum MonsterDamageType
@@ -14,16 +14,24 @@ public class MonsterBase : Walker
 
     public MonsterDamageType damageType;
 
-    /// <summary>Map events queued on contact for the map-event kind.</summary>
+    /// <summary>Map events queued on contact when the type is <see cref="MonsterDamageType.MapEvent"/>.</summary>
     public string triggerMapEvent = "";
 
-    /// <summary>Sanity lost per hit for the normal kind.</summary>
+    /// <summary>Sanity lost per hit when the type is <see cref="MonsterDamageType.Normal"/>.</summary>
     public float damage = 10f;
 
     public MonsterBase() => moveSpeed = 10f;
 
-    /// <summary>Played after the monster has hurt the player.</summary>
+    /// <summary>Shows that the monster has just hurt the player.</summary>
     public virtual void Fade()
     {
+    }
+
+    /// <summary>Steps the way it faces; a refused step turns it round in the same frame.</summary>
+    protected void Pace()
+    {
+        var facing = Visual.Dir;
+        if (!WalkTowards(facing))
+            Visual.Dir = !facing;
     }
 }

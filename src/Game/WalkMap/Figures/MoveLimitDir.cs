@@ -1,13 +1,9 @@
 namespace MistyHarbour.WalkMap.Figures;
 
-/// <summary>Which way the player may not walk.</summary>
+/// <summary>Which way the player may not walk: <see cref="Left"/> refuses steps to the right, <see cref="Right"/> steps to the left.</summary>
 public enum MoveLimitDir
 {
     Free = 0,
-
-    /// <summary>Walking right is refused.</summary>
     Left = 1,
-
-    /// <summary>Walking left is refused.</summary>
     Right = 2,
 }

@@ -1,6 +1,7 @@
 using Loom;
 using Loom.Animation;
 using Loom.Audio;
+using Loom.Media.Figures;
 using Loom.UI;
 using MistyHarbour.Story.Core;
 using MistyHarbour.Toolkit;
@@ -9,7 +10,10 @@ using MV.Avg;
 
 namespace MistyHarbour.WalkMap.Figures;
 
-/// <summary>The player's figure: walks and runs, is hurt with a spell of invincibility, hides, dies.</summary>
+/// <summary>
+/// The player's figure in a room: walks and runs, blinks while it cannot be hurt after a hit, dies, plays its
+/// named animations and keeps to a movement limit a scripted room may set.
+/// </summary>
 public class Player : Walker
 {
     public const string Animation_TakOutPhone = "TakeOutPhone";
@@ -18,32 +22,43 @@ public class Player : Walker
     public const string Animation_Thinking = "Thinking";
     public const string Animation_Idle = "Idle";
     public const string Animation_Run = "IsRunning";
-    public const string IsWalkingKey = "IsWalking";
-    public const string IsWatchingKey = "IsWatching";
-    public const string FaceKey = "Face";
-    public const string DieKey = "Die";
-    public const string RunState = "run";
-    public const float WalkSpeed = 300f;
 
-    /// <summary>How long the fail animation holds, in game seconds.</summary>
+    /// <summary>The state whose presence on the first layer lets the figure run.</summary>
+    public const string RunState = "run";
+
+    /// <summary>The walking speed of a figure that can run.</summary>
+    public const float WalkSpeedOfRunner = 300f;
+
+    /// <summary>Game seconds the fail animation holds before the walk goes on.</summary>
     public const float FailAnimationSeconds = 2f;
+
+    private bool isRunning;
 
     public Animator? animator;
     public AudioClip? failedSound;
+
+    /// <summary>The speed at which the walk animation plays at rate 1.</summary>
     public float animationMoveSpeed = 250f;
+
+    /// <summary>Seconds the player cannot be hurt after a hit.</summary>
     public float invincibleTime = 3f;
+
     public GlideHelper? blinkTweener;
+
+    /// <summary>The point a room's light mask follows.</summary>
     public RectTransform? lightPos;
 
-    /// <summary>The player hides (set by the room).</summary>
-    public bool isHideIn;
-
-    private bool isRunning;
-    private bool isWalking;
-    private bool isDead;
     private MoveLimitDir moveLimitDir;
     private float invincibleCountDown;
-    private readonly float runSpeed = 600f;
+    private bool isWalking;
+
+    /// <summary>The player hides (the room sets it).</summary>
+    public bool isHideIn;
+
+    private bool isDead;
+
+    /// <summary>The running speed.</summary>
+    public float runSpeed = 600f;
 
     public Player() => moveSpeed = 10f;
 
@@ -51,19 +66,22 @@ public class Player : Walker
 
     public bool IsInvincible => invincibleCountDown > 0;
 
+    public MoveLimitDir MoveLimit => moveLimitDir;
+
+    /// <summary>Whether the figure can run: its animator has a "run" state on the first layer.</summary>
+    public bool CanRun => animator != null && animator.HasState(RunState, 0);
+
+    /// <summary>Running walks at the running speed, anything else at the runner's walking speed.</summary>
     public bool IsRunning
     {
         get => isRunning;
         set
         {
             isRunning = value;
-            MoveSpeed = value && IsWalking ? runSpeed : WalkSpeed;
-            SetAnimatorBool(Animation_Run, value);
+            MoveSpeed = value && IsWalking ? runSpeed : WalkSpeedOfRunner;
+            SetBool(IsRunningKey, value);
         }
     }
-
-    /// <summary>The figure's animator has a "run" state on its first layer.</summary>
-    public bool CanRun => animator?.Graph?.Layers.FirstOrDefault()?.States.Exists(s => s.Name == RunState) == true;
 
     public bool IsWalking
     {
@@ -71,29 +89,45 @@ public class Player : Walker
         set
         {
             isWalking = value;
-            SetAnimatorBool(IsWalkingKey, value);
+            SetBool(IsWalkingKey, value);
         }
     }
 
+    /// <summary>Becoming dead fires the figure's "Die" trigger once.</summary>
     public bool IsDead
     {
         get => isDead;
         set
         {
-            var died = value && !isDead;
+            var dies = !isDead && value;
             isDead = value;
-            if (died && animator != null)
+            if (dies && animator != null && animator.HasParameter(DieKey))
                 animator.SetTrigger(DieKey);
         }
     }
 
-    public MoveLimitDir MoveLimit => moveLimitDir;
+    public override float MoveSpeed
+    {
+        get => moveSpeed;
+        set
+        {
+            moveSpeed = value;
+            RefreshMoveSpeedAnimation();
+        }
+    }
 
-    public override void Init(Func<(float Min, float Max), float, bool>? checkBlock)
+    public override void Init(Func<(float min, float max), float, bool>? checkBlock)
     {
         base.Init(checkBlock);
         invincibleCountDown = 0;
         isDead = false;
+    }
+
+    /// <summary>Plays the walk at a rate that follows the speed, when the figure's animator takes one.</summary>
+    public override void RefreshMoveSpeedAnimation()
+    {
+        if (animator != null && animator.HasParameter(MoveSpeedKey) && animationMoveSpeed > 0)
+            animator.SetFloat(MoveSpeedKey, moveSpeed / animationMoveSpeed);
     }
 
     public override bool WalkTowards(bool isRight)
@@ -103,27 +137,29 @@ public class Player : Walker
             Stand();
             return false;
         }
-        var moved = base.WalkTowards(isRight);
-        IsWalking = moved;
-        return moved;
+        var walked = base.WalkTowards(isRight);
+        IsWalking = walked;
+        return walked;
     }
 
+    /// <summary>A living player stops walking; a dead one keeps its state.</summary>
     public override void Stand()
     {
         if (!isDead)
             IsWalking = false;
     }
 
-    /// <summary>Counts the invincibility down; the blink stops on the frame it runs out.</summary>
+    /// <summary>Counts the invincibility down; when it runs out the blink stops and is rewound.</summary>
     public override void UpdateLogic()
     {
         if (invincibleCountDown <= 0)
             return;
         invincibleCountDown = MathF.Max(0, invincibleCountDown - MiniGameUtil.WaitStep);
-        if (invincibleCountDown == 0 && blinkTweener != null)
-            blinkTweener.RewindAndStop();
+        if (invincibleCountDown == 0)
+            blinkTweener?.RewindAndStop();
     }
 
+    /// <summary>Starts (or restarts) the invincibility and its blink.</summary>
     public void GetHurt()
     {
         invincibleCountDown = invincibleTime;
@@ -140,21 +176,19 @@ public class Player : Walker
         switch (name)
         {
             case Animation_TakOutPhone:
-                animator?.SetTrigger(Animation_WatchPhone);
-                SetAnimatorBool(IsWatchingKey, true);
+                PlayTakeOutPhoneAnimation();
                 break;
             case Animation_PutBackPhone:
-                animator?.ResetTrigger(Animation_WatchPhone);
-                SetAnimatorBool(IsWatchingKey, false);
+                PlayPutBackPhoneAnimation();
                 break;
             case Animation_WatchPhone:
-                SetAnimatorBool(IsWatchingKey, true);
+                PlayWatchPhoneAnimation();
                 break;
             case Animation_Thinking:
-                animator?.SetInteger(FaceKey, 5);
+                SetInteger(FaceKey, 5);
                 break;
             case Animation_Idle:
-                animator?.SetInteger(FaceKey, 0);
+                SetInteger(FaceKey, 0);
                 break;
             default:
                 MGLogger.LogError("PlayAnimation: " + name + " not found!");
@@ -162,40 +196,68 @@ public class Player : Walker
         }
     }
 
+    public void PlayTakeOutPhoneAnimation()
+    {
+        if (animator != null && animator.HasParameter(WatchPhoneKey))
+            animator.SetTrigger(WatchPhoneKey);
+        SetBool(IsWatchingKey, true);
+    }
+
+    public void PlayPutBackPhoneAnimation()
+    {
+        if (animator != null && animator.HasParameter(WatchPhoneKey))
+            animator.ResetTrigger(WatchPhoneKey);
+        SetBool(IsWatchingKey, false);
+    }
+
+    public void PlayWatchPhoneAnimation() => SetBool(IsWatchingKey, true);
+
+    /// <summary>Applies an animator command string ("bool_IsWalking_1;Trigger_Die") to the figure.</summary>
     public void HandleAnimatorCtrl(string command)
     {
         if (animator != null)
             MiniGameUtil.HandleAnimatorCtrl(animator, command);
     }
 
-    /// <summary>Marks the player dead, plays the fail sound and holds for the animation's game time.</summary>
-    public async Task PlayFailAnimation(CancellationToken cancellation)
+    /// <summary>
+    /// Marks the player dead, plays the fail sound and holds two seconds of game time. The wait belongs to the
+    /// figure as well as to the caller: when the figure goes with its room before the time is up, or the caller
+    /// cancels, the task ends cancelled and whoever awaits it goes no further.
+    /// </summary>
+    public async Task PlayFailAnimation(CancellationToken cancellation = default)
     {
         IsDead = true;
         SoundPlayer.instance?.PlaySound(failedSound);
+        using var life = CancellationTokenSource.CreateLinkedTokenSource(cancellation, DestroyCancellationToken);
         var left = FailAnimationSeconds;
         while (left > 0)
         {
-            await LoopTasks.NextFrame(cancellation);
+            await LoopTasks.NextFrame(life.Token);
             left -= MiniGameUtil.WaitStep;
         }
     }
 
-    /// <summary>Tints the figure's pictures with an HTML colour; blank or unreadable text changes nothing.</summary>
+    /// <summary>Tints every skeletal picture of the figure; a text that is no colour changes nothing.</summary>
     public void SetPlayerColor(string? colorCode)
     {
-        if (string.IsNullOrWhiteSpace(colorCode) || !Color.TryParseHtml(colorCode, out var color))
+        if (!Color.TryParseHtml(colorCode, out var color))
             return;
-        MGLogger.Log("SetPlayerColor:" + colorCode + "=" + color);
-        foreach (var graphic in SceneObject.GetComponentsInChildren<Graphic>(includeInactive: true))
-            graphic.Color = color;
+        MGLogger.Log("SetPlayerColor:" + colorCode + "=" + color.ToHtml());
+        foreach (var figure in SceneObject.GetComponentsInChildren<UIFigure>(true))
+            figure.Color = color;
     }
 
-    public RectTransform? GetLightPos() => lightPos;
+    public RectTransform GetLightPos() => lightPos ?? rectTransform;
 
-    private void SetAnimatorBool(string key, bool value)
+    private void SetBool(string key, bool value)
     {
         if (animator != null && animator.HasParameter(key))
             animator.SetBool(key, value);
+    }
+
+    private void SetInteger(string key, int value)
+    {
+        if (animator != null && animator.HasParameter(key))
+            animator.SetInteger(key, value);
     }
 }

@@ -7,11 +7,12 @@ using MV.Avg;
 
 namespace MistyHarbour.WalkMap.Figures;
 
-/// <summary>The player's status on the walk map: role name and head, the sanity bar, the power icons.</summary>
+/// <summary>The player's status: role name and head, and for the hero the sanity bar and the power icons.</summary>
 public sealed class PlayerStateDisplayer : Component
 {
     public const string SanKey = "san";
-    public const string PowerKey = "PlayerPowerKey";
+
+    /// <summary>Where the roles' head pictures sit: a role's head path is read under this folder.</summary>
     public const string HeadFolder = "UIRes/";
 
     public Label? roleName;
@@ -26,20 +27,21 @@ public sealed class PlayerStateDisplayer : Component
     {
         RefreshRoleHead(flowCtrl);
         var store = flowCtrl.playerData;
-        var isHero = RoleManager.GetCurRole == RoleManager.RoleMo;
+        var isHero = CurrentRole(flowCtrl) == RoleManager.RoleMo;
         if (sanSlider != null)
         {
             sanSlider.SceneObject.SetActive(isHero);
-            sanSlider.SetValueWithoutNotify((store?.GetFloat(SanKey) ?? 0f) / 100f);
+            if (isHero && store != null)
+                sanSlider.SetValueWithoutNotify(store.GetFloat(SanKey) / 100f);
         }
-        var power = store?.GetFloat(PowerKey) ?? 0f;
+        var power = store?.GetFloat(FlowKeys.PlayerPowerKey) ?? 0f;
         powerIcon1?.SetActive(isHero && power >= 1f);
         powerIcon2?.SetActive(isHero && power >= 2f);
     }
 
     public void RefreshRoleHead(FlowCtrl flowCtrl)
     {
-        var role = RoleManager.GetCurRole;
+        var role = CurrentRole(flowCtrl);
         if (roleName != null)
             roleName.Text = LocalizationMgr.GetText(role.displayName) ?? role.displayName;
         if (head != null)
@@ -49,6 +51,9 @@ public sealed class PlayerStateDisplayer : Component
                 head.Sprite = picture;
         }
     }
+
+    private static RoleData CurrentRole(FlowCtrl flowCtrl) =>
+        RoleManager.GetRole(flowCtrl.playerData?.GetString(FlowKeys.CurRole, "") ?? "");
 
     protected override void OnDestroy() => LoadManager.Unload(assetUser);
 }

@@ -2,25 +2,40 @@ using Loom;
 using Loom.UI;
 using MistyHarbour.Toolkit;
 using MistyHarbour.WalkMap.Objects;
+using MV.Avg;
 
 namespace MistyHarbour.WalkMap.Figures;
 
 /// <summary>
-/// A figure that walks along the room's horizontal axis: it asks the room's block test before every step and
-/// faces left or right by mirroring its rect.
+/// Anything that walks along a room's line: it asks the room's block test before each step and faces left or
+/// right by mirroring its rect. Steps are speed × frame time × time scale, so under fast-forward a figure walks
+/// faster twice over, like every other game-time clock.
 /// </summary>
 public class Walker : Component
 {
+    public const string IsWalkingKey = "IsWalking";
+    public const string IsRunningKey = "IsRunning";
+    public const string IsWatchingKey = "IsWatching";
+    public const string FaceKey = "Face";
+    public const string WatchPhoneKey = "WatchPhone";
+    public const string DieKey = "Die";
+    public const string MoveSpeedKey = "MoveSpeed";
+
+    private RectTransform? cachedRect;
+    private MapVisual? visual;
+
+    /// <summary>Room units per second.</summary>
     public float moveSpeed = 10f;
 
-    /// <summary>The interaction prompt above the figure, and its label.</summary>
+    /// <summary>The prompt shown above the figure for items of the on-player kind.</summary>
     public Button? interactiveButton;
     public Label? interactiveText;
 
-    private MapVisual? visual;
-    private Func<(float Min, float Max), float, bool>? checkBlock;
+    private Func<(float min, float max), float, bool>? checkBlock;
 
-    public MapVisual Visual => visual ??= new MapVisual(RectTransform);
+    public RectTransform rectTransform => cachedRect ??= RectTransform;
+
+    public MapVisual Visual => visual ??= new MapVisual(rectTransform);
 
     public virtual float MoveSpeed
     {
@@ -28,26 +43,43 @@ public class Walker : Component
         set => moveSpeed = value;
     }
 
-    /// <summary>Stores the room's block test: given the figure's extent and a step, true refuses the step.</summary>
-    public virtual void Init(Func<(float Min, float Max), float, bool>? checkBlock) => this.checkBlock = checkBlock;
+    /// <summary>Takes the room's block test: given the figure's extent and a step, true refuses the step.</summary>
+    public virtual void Init(Func<(float min, float max), float, bool>? checkBlock) => this.checkBlock = checkBlock;
 
     public virtual void RefreshMoveSpeedAnimation()
     {
     }
 
-    /// <summary>The length of one step this frame (the frame time already follows the time scale; it counts twice).</summary>
-    protected float StepLength => MoveSpeed * MiniGameUtil.WaitStep;
-
-    /// <summary>Turns, then takes one step unless the block test refuses it; false when refused.</summary>
+    /// <summary>One step; the figure turns first, even when the step is then refused.</summary>
     public virtual bool WalkTowards(bool isRight)
     {
         Visual.Dir = isRight;
-        var step = isRight ? StepLength : -StepLength;
+        var step = StepLength;
+        if (!isRight)
+            step = -step;
         if (checkBlock != null && checkBlock(Visual.Bound, step))
             return false;
         Visual.PosX += step;
         return true;
     }
+
+    /// <summary>One step towards a position; within one step of it the figure stands.</summary>
+    public void WalkTo(float targetPos)
+    {
+        var step = StepLength;
+        var gap = targetPos - Visual.PosX;
+        if (gap > step)
+            WalkTowards(true);
+        else if (gap < -step)
+            WalkTowards(false);
+        else
+            Stand();
+    }
+
+    public float GetDistance(float targetPos) => MathF.Abs(targetPos - Visual.PosX);
+
+    /// <summary>Seconds a walk to the position takes at the present speed.</summary>
+    public float GetWalkToTime(float targetPos) => GetDistance(targetPos) / MoveSpeed;
 
     public virtual void Stand()
     {
@@ -57,31 +89,14 @@ public class Walker : Component
     {
     }
 
-    /// <summary>One step towards a position; stands once within one step of it.</summary>
-    public void WalkTo(float targetPos)
-    {
-        var step = StepLength;
-        var distance = targetPos - Visual.PosX;
-        if (distance > step)
-            WalkTowards(true);
-        else if (distance < -step)
-            WalkTowards(false);
-        else
-            Stand();
-    }
-
-    public float GetDistance(float targetPos) => MathF.Abs(targetPos - Visual.PosX);
-
-    public float GetWalkToTime(float targetPos) => GetDistance(targetPos) / MoveSpeed;
-
-    /// <summary>Shows the prompt with the item's text for items that ask for it on the player; else hides it.</summary>
+    /// <summary>Shows the prompt with the item's text for an on-player item; anything else hides it.</summary>
     public void ShowInteractiveButton(InteractiveData? data)
     {
-        if (interactiveButton == null)
-            return;
-        var show = data is { interactiveType: InteractiveType.ShowBtnOnPlayer };
+        var show = data != null && data.interactiveType == InteractiveType.ShowBtnOnPlayer;
         if (show && interactiveText != null)
-            interactiveText.Text = MV.Avg.LocalizationMgr.GetText(data!.interactiveText) ?? data.interactiveText;
-        interactiveButton.SceneObject.SetActive(show);
+            interactiveText.Localize(data!.interactiveText);
+        interactiveButton?.SceneObject.SetActive(show);
     }
+
+    private float StepLength => MoveSpeed * MiniGameUtil.WaitStep;
 }

@@ -1,6 +1,6 @@
 namespace MistyHarbour.WalkMap.Objects;
 
-/// <summary>What an item offers: its prompt, the map events it applies, and whether it can be picked.</summary>
+/// <summary>What an item does when it is used, and when it may be used.</summary>
 public sealed class InteractiveData
 {
     public InteractiveType interactiveType;

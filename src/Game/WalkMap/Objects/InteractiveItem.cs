@@ -2,68 +2,84 @@ using Loom;
 using Loom.Audio;
 using Loom.UI;
 using MistyHarbour.Pages;
-using MistyHarbour.Story.Core;
 using MistyHarbour.Story.State;
+using MistyHarbour.Toolkit;
 using MV.Avg;
 
 namespace MistyHarbour.WalkMap.Objects;
 
 /// <summary>
-/// A stretch of a room the player stands at and uses with its button or E: the use hands the item's map events
-/// to the room.
+/// An item the player stands at and uses, with E or its own button. The room makes it current while the player
+/// stands inside its extent and shows or hides its button; a use hands the item's content to the room.
 /// </summary>
+/// <remarks>
+/// The button is optional. An item without one keeps the shown state the button would have, so the room's
+/// showing and hiding arms and disarms E exactly as it would arm a button; nothing is drawn.
+/// </remarks>
 public class InteractiveItem : Component, ILocalizationDataHolder
 {
-    public const string CustomAvgPrefix = "CustomAvg_";
+    private RectTransform? cachedRect;
+    private MapVisual? visual;
 
     public InteractiveData data = new();
 
-    /// <summary>An authoring aid showing the item's extent; switched off at entry.</summary>
+    /// <summary>Shows the item's extent while authoring; switched off at entry.</summary>
     public Graphic? boundDisplayer;
 
     public Button? interactiveBtn;
     public AudioClip? sound;
-    public List<SceneObject> extraVisibleObjList = new();
+
+    /// <summary>Shown and hidden together with the item.</summary>
+    public List<SceneObject?> extraVisibleObjList = new();
+
+    private Action<string>? onTrigger;
+    private PlayerData? playerData;
 
     /// <summary>The next press is accepted.</summary>
     public bool enableClick = true;
 
-    private MapVisual? visual;
-    private Action<string>? onTrigger;
-    private PlayerData? playerData;
+    private bool virtualButtonShown;
 
-    public MapVisual Visual => visual ??= new MapVisual(RectTransform);
+    public RectTransform rectTransform => cachedRect ??= RectTransform;
 
-    public virtual void Init(Action<string>? onTrigger, PlayerData playerData)
+    public MapVisual Visual => visual ??= new MapVisual(rectTransform);
+
+    /// <summary>Whether the item's button is shown (for an item without a button, would be).</summary>
+    public bool IsBtnShown => interactiveBtn != null ? interactiveBtn.SceneObject.ActiveSelf : virtualButtonShown;
+
+    protected PlayerData? PlayerData => playerData;
+
+    public virtual void Init(Action<string>? onTrigger, PlayerData? playerData)
     {
         this.onTrigger = onTrigger;
         this.playerData = playerData;
-        if (boundDisplayer != null)
-            boundDisplayer.Enabled = false;
+        boundDisplayer?.SceneObject.SetActive(false);
         if (interactiveBtn != null)
         {
             interactiveBtn.OnClick.RemoveAllListeners();
             interactiveBtn.OnClick.AddListener(OnBtnClick);
-            ShowInteractiveButton(false);
         }
+        ShowInteractiveButton(false);
         RefreshVisible();
     }
 
     public void ShowInteractiveButton(bool isOn)
     {
-        if (interactiveBtn != null && data.interactable)
+        if (data.interactable)
             SetBtnActive(isOn);
     }
 
+    /// <summary>Showing the button arms the next press, hiding it disarms it; asking for the state it has does nothing.</summary>
     public void SetBtnActive(bool active)
     {
-        if (interactiveBtn == null || interactiveBtn.SceneObject.ActiveSelf == active)
+        if (IsBtnShown == active)
             return;
         enableClick = active;
-        interactiveBtn.SceneObject.SetActive(active);
+        virtualButtonShown = active;
+        interactiveBtn?.SceneObject.SetActive(active);
     }
 
-    /// <summary>One use per showing of the button: the content goes to the room, then the sound plays.</summary>
+    /// <summary>One use: a second press waits until the button has been hidden and shown again.</summary>
     public void OnBtnClick()
     {
         if (!Enabled || !enableClick)
@@ -75,15 +91,7 @@ public class InteractiveItem : Component, ILocalizationDataHolder
 
     public void RefreshVisible()
     {
-        var visible = true;
-        if (!string.IsNullOrWhiteSpace(data.interactableJudge))
-        {
-            if (playerData == null || !playerData.TryEval(data.interactableJudge, out visible))
-            {
-                MGLogger.LogError("Parse interactableJudge failed: " + data.interactableJudge);
-                visible = false;
-            }
-        }
+        var visible = string.IsNullOrWhiteSpace(data.interactableJudge) || Judge(data.interactableJudge);
         SceneObject.SetActive(visible);
         foreach (var extra in extraVisibleObjList)
             extra?.SetActive(visible);
@@ -96,12 +104,21 @@ public class InteractiveItem : Component, ILocalizationDataHolder
         RefreshVisible();
     }
 
-    public void CollectLocalizerKeyText(Action<string> handle)
+    /// <summary>Makes the item a pick-up of a bag item (an authoring command).</summary>
+    public void SetAsGetItem(string itemId, bool getOnlyOnce)
     {
-        foreach (var piece in data.content.Split(';'))
-        {
-            if (piece.StartsWith(CustomAvgPrefix, StringComparison.Ordinal))
-                handle(piece[CustomAvgPrefix.Length..]);
-        }
+        data.content = PickUpCommands.Content(itemId, true, getOnlyOnce);
+        data.interactableJudge = PickUpCommands.VisibleJudge(itemId, getOnlyOnce);
+    }
+
+    public virtual void CollectLocalizerKeyText(Action<string> handle) =>
+        MiniGameUtil.CollectLocalizerContent(handle, data.content);
+
+    private bool Judge(string condition)
+    {
+        if (playerData != null && playerData.TryEval(condition, out var result))
+            return result;
+        Log.Error("Parse interactableJudge failed: " + condition);
+        return false;
     }
 }

@@ -1,14 +1,13 @@
 using Loom;
 using Loom.Audio;
-using MistyHarbour.Story.Core;
 using MistyHarbour.Story.State;
 using MV.Avg;
 
 namespace MistyHarbour.WalkMap.Objects;
 
 /// <summary>
-/// Base of the room's other reacting objects: the room tells each about player-state changes, the player's
-/// position and the camera; each kind decides when it hands its content to the room.
+/// Base of the room's objects that react to the player: the room tells each of them about player-state changes,
+/// the player's position and the camera; each kind decides when it hands its content to the room.
 /// </summary>
 public class InteractiveObject : Component
 {
@@ -25,14 +24,18 @@ public class InteractiveObject : Component
 
     protected PlayerData? PlayerData => playerData;
 
-    public virtual void Init(Action<string>? onTrigger, PlayerData playerData)
+    public virtual void Init(Action<string>? onTrigger, PlayerData? playerData)
     {
         this.onTrigger = onTrigger;
         this.playerData = playerData;
         RefreshVisible();
     }
 
-    public virtual void OnPlayerDataChanged(PlayerData playerData) => RefreshVisible();
+    public virtual void OnPlayerDataChanged(PlayerData playerData)
+    {
+        this.playerData = playerData;
+        RefreshVisible();
+    }
 
     public virtual void OnPlayerPosChange(float playerPosX)
     {
@@ -45,24 +48,24 @@ public class InteractiveObject : Component
     public virtual void RefreshVisible()
     {
         var judge = VisibleJudge;
-        if (string.IsNullOrWhiteSpace(judge))
-        {
-            SceneObject.SetActive(true);
-            return;
-        }
-        if (playerData != null && playerData.TryEval(judge, out var visible))
-        {
-            SceneObject.SetActive(visible);
-            return;
-        }
-        MGLogger.LogError("Parse visibleJudge failed: " + judge);
-        SceneObject.SetActive(false);
+        SceneObject.SetActive(string.IsNullOrWhiteSpace(judge) || Evaluate(judge, "Parse visibleJudge failed: "));
     }
 
+    /// <summary>Hands the content to the room (when there is any) and plays the sound.</summary>
     public void OnTrigger()
     {
-        if (Content is { } content)
+        var content = Content;
+        if (!string.IsNullOrEmpty(content))
             onTrigger?.Invoke(content);
         SoundPlayer.instance?.PlaySound(sound);
+    }
+
+    /// <summary>A condition's value; one that cannot be evaluated is logged with the given line and counts as false.</summary>
+    protected bool Evaluate(string condition, string failureLine)
+    {
+        if (playerData != null && playerData.TryEval(condition, out var result))
+            return result;
+        Log.Error(failureLine + condition);
+        return false;
     }
 }

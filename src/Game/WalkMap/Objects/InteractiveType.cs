@@ -1,6 +1,6 @@
 namespace MistyHarbour.WalkMap.Objects;
 
-/// <summary>Where an item's interaction prompt shows.</summary>
+/// <summary>Where an item's prompt shows.</summary>
 public enum InteractiveType
 {
     /// <summary>The item shows its own button.</summary>

@@ -5,7 +5,11 @@ using MistyHarbour.Story.State;
 
 namespace MistyHarbour.WalkMap.Windows;
 
-/// <summary>A scripted set piece of a room, played by its command; the base only applies its finish commands.</summary>
+/// <summary>
+/// A scripted set piece of a room, played by "PlayMapEffect_" + x (the effect's object carries the whole
+/// command as its name); the command waits for <see cref="CorPlayEffect"/>. The base only applies its finish
+/// commands.
+/// </summary>
 public class MapEffect : Component
 {
     /// <summary>Map events applied when the effect ends.</summary>
@@ -16,9 +20,7 @@ public class MapEffect : Component
 
     protected PlayerData? PlayerData => playerData;
 
-    protected void ApplyFinishContent() => applyFinishContent?.Invoke(finishContent);
-
-    public virtual void Init(PlayerData playerData, Action<string>? applyFinishContent)
+    public virtual void Init(PlayerData? playerData, Action<string>? applyFinishContent)
     {
         this.playerData = playerData;
         this.applyFinishContent = applyFinishContent;
@@ -28,5 +30,11 @@ public class MapEffect : Component
     {
         ApplyFinishContent();
         yield break;
+    }
+
+    protected void ApplyFinishContent()
+    {
+        if (!string.IsNullOrWhiteSpace(finishContent))
+            applyFinishContent?.Invoke(finishContent);
     }
 }

@@ -3,24 +3,27 @@ using Loom.UI;
 using MistyHarbour.Pages;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.State;
+using MistyHarbour.Toolkit;
 
 namespace MistyHarbour.WalkMap.Windows;
 
 /// <summary>
-/// A panel inside a room ("Window_" + name), opened and closed through the room. It applies its enter commands
-/// when it opens and its close commands when it closes; the room counts it while it is open.
+/// A panel inside a room, named "Window_" + x: opened by the room (which counts it, so input, the interaction
+/// button and the room's logic pause as the window asks), it applies its enter commands when it opens and its
+/// close commands when it closes. A window closes only through <see cref="HideSelf"/> or the room's
+/// <c>HideWindow</c>, so the room's close callback runs exactly once per opening.
 /// </summary>
 public class WalkGameWindow : Component, ILocalizationDataHolder
 {
     public const string CustomAvgPrefix = "CustomAvg_";
 
-    /// <summary>The room; given by the room at entry.</summary>
+    /// <summary>The room, given by the room at entry.</summary>
     public WalkMap? walkMap;
 
     /// <summary>Map events applied when the window opens.</summary>
     public string enterEffectContent = "";
 
-    /// <summary>Map events applied when it closes.</summary>
+    /// <summary>Map events applied when the window closes.</summary>
     public string closeEffectContent = "";
 
     /// <summary>While open, the current item's interaction button is hidden.</summary>
@@ -36,10 +39,12 @@ public class WalkGameWindow : Component, ILocalizationDataHolder
     private PlayerData? playerData;
     private Action<string>? applyContentCallback;
 
-    /// <summary>A hosted game plays its finish: the close button does nothing meanwhile.</summary>
+    /// <summary>A hosted mini-game plays its finish: the close button does nothing meanwhile.</summary>
     protected bool isPlayFinish;
 
     public bool StopGameRunning => stopGameRunning;
+
+    public bool IsOpen => SceneObject.ActiveSelf;
 
     protected FlowCtrl? FlowCtrl => flowCtrl;
 
@@ -59,7 +64,7 @@ public class WalkGameWindow : Component, ILocalizationDataHolder
             closeBtn.OnClick.AddListener(OnCloseBtn);
         }
         SceneObject.SetActive(true);
-        applyContentCallback?.Invoke(enterEffectContent);
+        ApplyContent(enterEffectContent);
     }
 
     public virtual void OnCloseBtn()
@@ -68,7 +73,7 @@ public class WalkGameWindow : Component, ILocalizationDataHolder
             HideSelf();
     }
 
-    /// <summary>Closes through the room, so the room's open list and counters follow.</summary>
+    /// <summary>Closes through the room, which takes the window off its open list first.</summary>
     public void HideSelf()
     {
         if (walkMap != null)
@@ -77,7 +82,7 @@ public class WalkGameWindow : Component, ILocalizationDataHolder
             HideView();
     }
 
-    /// <summary>Runs the close callback once per opening, deactivates the window and applies the close commands.</summary>
+    /// <summary>Closes the window: the room's callback, then the close commands; a closed window stays as it is.</summary>
     public void HideView()
     {
         if (!SceneObject.ActiveSelf)
@@ -86,22 +91,20 @@ public class WalkGameWindow : Component, ILocalizationDataHolder
         onClose = null;
         close?.Invoke();
         SceneObject.SetActive(false);
-        applyContentCallback?.Invoke(closeEffectContent);
+        ApplyContent(closeEffectContent);
     }
-
-    /// <summary>Hands map events to the room, as the window's own enter and close commands go.</summary>
-    protected void ApplyContent(string content) => applyContentCallback?.Invoke(content);
 
     public virtual void OnPlayerDataChange(PlayerData playerData)
     {
     }
 
-    public virtual void CollectLocalizerKeyText(Action<string> handle)
+    public virtual void CollectLocalizerKeyText(Action<string> handle) =>
+        MiniGameUtil.CollectLocalizerContent(handle, enterEffectContent);
+
+    /// <summary>Hands map events to the room, as the window's own enter and close commands go; blank text is nothing to apply.</summary>
+    protected void ApplyContent(string content)
     {
-        foreach (var piece in enterEffectContent.Split(';'))
-        {
-            if (piece.StartsWith(CustomAvgPrefix, StringComparison.Ordinal))
-                handle(piece[CustomAvgPrefix.Length..]);
-        }
+        if (!string.IsNullOrWhiteSpace(content))
+            applyContentCallback?.Invoke(content);
     }
 }

@@ -1,0 +1,76 @@
+using System.Buffers;
+using Loom.Content;
+using MistyHarbour.Pages;
+using MistyHarbour.Story.Stage;
+using MistyHarbour.Toolkit;
+using MistyHarbour.WalkMap.Objects;
+using MistyHarbour.WalkMap.Windows;
+
+namespace MistyHarbour.WalkMap;
+
+/// <summary>
+/// The content build's check of the room objects: every pick-up names a bag item of the game's catalogue whose
+/// id a condition can read (a run creates the count and taken-mark keys of every catalogue item before any room
+/// is entered, so the pick-ups' own conditions always read keys that exist). A blocking animation effect that
+/// plays for ever would hold the room's commands; it is reported as a warning. The lines rooms speak are checked
+/// with every other component's texts (<see cref="LocalizerKeyCheck"/>).
+/// </summary>
+public static class RoomObjectContentCheck
+{
+    private static readonly SearchValues<char> UnreadableInConditions = SearchValues.Create(" \t()=<>");
+
+    public sealed record Report(IReadOnlyList<string> Errors, IReadOnlyList<string> Warnings);
+
+    public static Report Check(string contentRoot)
+    {
+        var errors = new List<string>();
+        var warnings = new List<string>();
+        if (!Directory.Exists(contentRoot))
+            return new Report(errors, warnings);
+        var set = ContentSet.Scan(contentRoot);
+        var resolver = new ContentFolderResolver(contentRoot);
+        var registry = new TypeRegistry([typeof(RoomObjectContentCheck).Assembly]);
+        HashSet<string>? catalogue = null;
+        foreach (var address in set.Addresses.Where(a => a.EndsWith(PageViewData.TemplateExtension, StringComparison.Ordinal)))
+        {
+            if (resolver.Resolve(address, typeof(Template)) is not Template template)
+                continue;
+            foreach (var found in DetachedComponents.Read(template, registry, new ContentErrorList()))
+            {
+                var where = address + " " + found.JsonPath + " (" + found.ObjectName + ")";
+                if (PickUpId(found.Component) is { } id)
+                {
+                    catalogue ??= Catalogue(contentRoot);
+                    if (!IsReadableKey(id))
+                        errors.Add(where + ": the pick-up's item id '" + id + "' cannot be read in a condition (empty, or with a blank, parenthesis, '=', '<' or '>')");
+                    else if (!catalogue.Contains(id))
+                        errors.Add(where + ": the pick-up names '" + id + "', which is no item of the game's catalogue");
+                }
+                if (found.Component is PlayAnimationMapEffect { BlocksForEver: true })
+                    warnings.Add(where + ": a blocking animation effect with a negative loop count holds the room's commands for ever");
+            }
+        }
+        return new Report(errors, warnings);
+    }
+
+    /// <summary>Whether an item id reads as one key in a condition.</summary>
+    public static bool IsReadableKey(string id) => id.Length > 0 && id.AsSpan().IndexOfAny(UnreadableInConditions) < 0;
+
+    /// <summary>The bag item a component picks up, or none for anything else.</summary>
+    private static string? PickUpId(Loom.Component component) => component switch
+    {
+        InteractiveItemPickUp item => item.id,
+        PickUpItem item => item.id,
+        InteractiveObjectPlus plus when plus.displayType == InteractiveObjectPlus.DisplayType.GetItem
+            || plus.contentType == InteractiveObjectPlus.ContentType.GetItem => plus.itemId,
+        _ => null,
+    };
+
+    /// <summary>The ids of every bag item of the game-content assets (their own faults are reported by the item check).</summary>
+    private static HashSet<string> Catalogue(string contentRoot) =>
+        ContentAssets.OfType<DataDefine>(contentRoot, new List<string>())
+            .SelectMany(content => content.itemDefineList)
+            .Where(item => item != null)
+            .Select(item => item.id)
+            .ToHashSet(StringComparer.Ordinal);
+}

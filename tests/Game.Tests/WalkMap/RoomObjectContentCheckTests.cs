@@ -1,0 +1,65 @@
+using MistyHarbour.Tests.Support;
+using MistyHarbour.WalkMap;
+using Xunit;
+
+namespace MistyHarbour.Tests.WalkMap;
+
+[Collection(MistyHarbour.Tests.WorldCollection.Name)]
+public sealed class RoomObjectContentCheckTests : IDisposable
+{
+    private readonly TempFolder content = new();
+
+    public void Dispose() => content.Dispose();
+
+    private void Write(string address, string text)
+    {
+        var path = content.File(address);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, text);
+    }
+
+    /// <summary>A catalogue of one item (the given id).</summary>
+    private void Catalogue(string itemId)
+    {
+        Write("Stages/Items/item.asset", $$"""{ "$type": "ItemDefine", "id": "{{itemId}}" }""");
+        Write("Stages/GameContent.asset", $$"""
+            { "$type": "DataDefine",
+              "itemDefineList": [ { "$asset": "Stages/Items/item.asset" } ] }
+            """);
+    }
+
+    private void Room(string components) => Write("WalkMap/S1/R1.prefab", $$"""
+        { "$template": 1, "name": "R1", "rect": {}, "children": [ { "name": "Thing", "rect": {}, "components": [ {{components}} ] } ] }
+        """);
+
+    [Theory]
+    [InlineData("""{ "$type": "InteractiveItemPickUp", "id": "brass_key" }""", "")]
+    [InlineData("""{ "$type": "PickUpItem", "id": "lamp oil" }""", "cannot be read in a condition")]
+    [InlineData("""{ "$type": "PickUpItem", "id": "rope" }""", "no item of the game's catalogue")]
+    [InlineData("""{ "$type": "InteractiveObjectPlus", "displayType": "GetItem", "itemId": "brass_key" }""", "")]
+    [InlineData("""{ "$type": "InteractiveObjectPlus", "displayType": "GetItem", "itemId": "brass_key", "getOnlyOnce": true }""", "")]
+    [InlineData("""{ "$type": "InteractiveObjectPlus", "contentType": "GetItem", "itemId": "k(1)" }""", "cannot be read")]
+    public void Pick_ups_name_readable_catalogue_items(string component, string fault)
+    {
+        Catalogue("brass_key");
+        Room(component);
+        var report = RoomObjectContentCheck.Check(content.Path);
+        if (fault == "")
+            Assert.Empty(report.Errors);
+        else
+            Assert.Contains(report.Errors, e => e.Contains(fault, StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(true, -1, 1)]
+    [InlineData(false, -1, 0)]
+    [InlineData(true, 2, 0)]
+    public void A_blocking_endless_animation_effect_is_warned_about(bool block, int loops, int warnings)
+    {
+        Catalogue("brass_key");
+        Room($$"""{ "$type": "PlayAnimationMapEffect", "isBlockMode": {{(block ? "true" : "false")}}, "loopCount": {{loops}} }""");
+        var report = RoomObjectContentCheck.Check(content.Path);
+        Assert.Empty(report.Errors);
+        Assert.Equal(warnings, report.Warnings.Count);
+    }
+}
