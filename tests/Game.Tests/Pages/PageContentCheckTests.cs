@@ -11,7 +11,7 @@ public sealed class PageContentCheckTests : IDisposable
     public PageContentCheckTests()
     {
         var source = ContentLocator.FindRoot()!;
-        foreach (var folder in new[] { "PageView", "UI", "Pictures" })
+        foreach (var folder in new[] { "PageView", "UI", "Pictures", "Walker" })
             CopyTree(Path.Combine(source, folder), Path.Combine(root, folder));
     }
 

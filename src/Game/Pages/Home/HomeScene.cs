@@ -1,12 +1,12 @@
 using System.Collections;
 using Loom;
-using Loom.Animation;
 using Loom.UI;
 using MistyHarbour.Story.Core;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Segments;
 using MistyHarbour.Story.State;
 using MistyHarbour.Toolkit;
+using MistyHarbour.WalkMap.Figures;
 using MV.Avg;
 
 namespace MistyHarbour.Pages.Home;
@@ -28,8 +28,6 @@ public sealed class HomeScene : PageView
     public const string TooTiredToWorkKey = "狀態不太好，今天還是不出門了";
     public const string TooTiredForPhoneKey = "狀態不太好，今天還是早點休息吧";
     public const string ConfirmKey = "确认框-确定";
-    public const string TakeOutPhoneState = "TakeOutPhone";
-    public const string PutBackPhoneState = "PutBackPhone";
 
     public SceneObject? dayBackground;
     public SceneObject? nightBackground;
@@ -39,8 +37,13 @@ public sealed class HomeScene : PageView
     public Button? noteBtn;
     public Button? bagBtn;
     public Button? phoneBtn;
-    public HomeStateDisplay? playerStateDisplayer;
-    public Animator? player;
+    /// <summary>The day, sanity and power line.</summary>
+    public HomeStateDisplay? homeStateDisplay;
+
+    public PlayerStateDisplayer? playerStateDisplayer;
+
+    /// <summary>The hero's figure, for the phone and the scripted animations.</summary>
+    public Player? player;
 
     private bool isHandlingEnterHomeEvent;
     private PlayerData? subscribed;
@@ -62,6 +65,7 @@ public sealed class HomeScene : PageView
         workBtn?.SceneObject.SetActive(false);
         dayBackground?.SetActive(flow.IsDayTime);
         nightBackground?.SetActive(!flow.IsDayTime);
+        homeStateDisplay?.RefreshView(flow);
         playerStateDisplayer?.RefreshView(flow);
         isHandlingEnterHomeEvent = false;
         var clueLevel = store.GetFloat(ClueLevelKey, 0f);
@@ -116,10 +120,10 @@ public sealed class HomeScene : PageView
                 Refuse(TooTiredForPhoneKey);
                 yield break;
             }
-            PlayAnimation(TakeOutPhoneState);
+            player?.PlayTakeOutPhoneAnimation();
             if (pages != null)
                 yield return pages.CorAppendPageView(PageViewData.PhoneView, flow, null);
-            PlayAnimation(PutBackPhoneState);
+            player?.PlayPutBackPhoneAnimation();
         }
         else if (pages != null)
         {
@@ -198,14 +202,13 @@ public sealed class HomeScene : PageView
         else if (Rest(element, "PlayAnimation_") is { } animation)
         {
             MiniGameUtil.TryDepartString(animation, "_", out var name, out var time);
-            PlayAnimation(name);
+            player?.PlayAnimation(name);
             if (InvariantNumber.TryParseFloat(time, out var seconds))
                 yield return MiniGameUtil.WaitForSeconds(seconds);
         }
         else if (Rest(element, "PlayerAnimatorCtrl_") is { } command)
         {
-            if (player != null)
-                MiniGameUtil.HandleAnimatorCtrl(player, command);
+            player?.HandleAnimatorCtrl(command);
         }
         else if (Rest(element, "WaitForTime_") is { } wait)
         {
@@ -224,16 +227,13 @@ public sealed class HomeScene : PageView
     private static string? Rest(string element, string prefix) =>
         element.StartsWith(prefix, StringComparison.Ordinal) ? element[prefix.Length..] : null;
 
-    private void PlayAnimation(string state)
-    {
-        if (player != null && player.IsActiveAndEnabled)
-            player.Play(state);
-    }
-
     public void OnPlayerDataChanged()
     {
         if (flowCtrl != null)
+        {
+            homeStateDisplay?.RefreshView(flowCtrl);
             playerStateDisplayer?.RefreshView(flowCtrl);
+        }
         RedPointSystem.RefreshRedPointTree();
     }
 

@@ -3,6 +3,7 @@ using MistyHarbour.Pages;
 using MistyHarbour.Pages.Home;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Tests.Pages;
+using MistyHarbour.WalkMap.Figures;
 using Xunit;
 
 namespace MistyHarbour.Tests.Pages.Home;
@@ -93,6 +94,19 @@ public sealed class HomeSceneTests : IDisposable
         ShowHome();
         Assert.Equal(shown, Page.clueBtn!.SceneObject.ActiveSelf);
         Assert.False(Page.workBtn!.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Animation_events_play_on_the_hero_figure_and_the_status_shows_the_hero()
+    {
+        ShowHome("PlayAnimation_Thinking_0.2;PlayerAnimatorCtrl_bool_IsWatching_1");
+        world.Host.StepUntil(() => Page.IsSavable, "the events to be worked through", 60);
+        var figure = Page.player!;
+        Assert.Equal(5, figure.animator!.GetInteger(Walker.FaceKey));
+        Assert.True(figure.animator.GetBool(Walker.IsWatchingKey));
+        Assert.True(Page.playerStateDisplayer!.sanSlider!.SceneObject.ActiveSelf);
+        Assert.Equal(0.01f, Page.playerStateDisplayer.sanSlider.Value, 3);
+        Assert.True(Page.playerStateDisplayer.powerIcon2!.ActiveSelf);
     }
 
     [Fact]
