@@ -346,16 +346,33 @@ public sealed class DemoPlaythroughTests : IDisposable
         ReadToEndOfScene("C2_S3_LampTruth");
     }
 
-    private void AtTheEndingScreen(string endingId)
+    private GameEndScene WaitForEndingScreen(string endingId)
     {
         Host.StepUntil(() => PageViewData.ContainerView.pageView is ContainerView { Content: GameEndScene { } end } && end.gameEndId == endingId
             && !Pages.clickBlocker!.ActiveSelf && Pages.transitionView!.Alpha == 0f, "the ending screen " + endingId, 1200);
         Assert.DoesNotContain(Log.Entries, e => e.Message.Contains(MissingTextLog, StringComparison.Ordinal));
-        var end = (GameEndScene)((ContainerView)PageViewData.ContainerView.pageView!).Content!;
-        Driver.Click(end.backToStartPageBtn!);
+        return (GameEndScene)((ContainerView)PageViewData.ContainerView.pageView!).Content!;
+    }
+
+    /// <summary>The ending screen's way back: the title, with the run gone.</summary>
+    private void BackToTheTitle(string endingId)
+    {
+        Driver.Click(WaitForEndingScreen(endingId).backToStartPageBtn!);
         WaitForTitle();
         Assert.Null(Flow.playerData);
         Assert.Contains("开始游戏", Driver.VisibleTexts());
+    }
+
+    /// <summary>The ending screen's retry: the last save plays again, without the title in between.</summary>
+    private void RetryFromTheLampRoom(string endingId)
+    {
+        Driver.Click(WaitForEndingScreen(endingId).retryBtn!);
+        Host.StepUntil(() =>
+        {
+            Assert.NotEqual(PageViewData.StartPage, Pages.GetMainPageViewData());
+            return SceneName == "C2_S3_LampTruth" && Pages.GetMainPageViewData() == PageViewData.AvgScene;
+        }, "the retry at the lamp room", 900);
+        Assert.Equal(0f, Flow.playerData!.GetFloat("FogFell"));
     }
 
     private void DawnEnding()
@@ -369,17 +386,21 @@ public sealed class DemoPlaythroughTests : IDisposable
         var film = ((VideoContent)((ContainerView)PageViewData.ContainerView.pageView!).Content!).videoPlayer!;
         Host.StepUntil(() => film.PreparationWork != null || film.IsPrepared, "the dawn film to start preparing");
         Assert.True(film.PreparationWork?.Wait(TimeSpan.FromSeconds(20)) ?? true, "preparing took too long");
-        AtTheEndingScreen("DemoEnd");
+        BackToTheTitle("DemoEnd");
     }
 
-    private void FogEnding()
+    /// <summary>The fog ending's epilogue, then its screen, left by retry or back to the title.</summary>
+    private void FogEnding(bool retry = false)
     {
         Assert.Equal("C4_FogNight", StageCtrl.CurrentStage?.Name);
         Assert.Equal(1f, Flow.playerData!.GetFloat("FogFell"));
         WaitForScene("C4_S1_FogEpilogue");
         ReadUntil(() => Driver.VisibleTexts().Contains("结局·雾锁归途"), "the fog ending's title");
         ReadToEndOfScene("C4_S1_FogEpilogue");
-        AtTheEndingScreen("FogEnd");
+        if (retry)
+            RetryFromTheLampRoom("FogEnd");
+        else
+            BackToTheTitle("FogEnd");
     }
 
     /// <summary>The chapter from the bell to the stairs, as one player plays it.</summary>
@@ -454,7 +475,7 @@ public sealed class DemoPlaythroughTests : IDisposable
     }
 
     [Fact]
-    public void Letting_the_clues_go_leaves_the_lamp_dark_to_the_fog_ending_and_continue_resumes_at_the_lamp_room()
+    public void Letting_the_clues_go_leaves_the_lamp_dark_to_the_fog_ending_and_continue_and_retry_resume_at_the_lamp_room()
     {
         BootToTitle();
         StartNewGame();
@@ -468,6 +489,10 @@ public sealed class DemoPlaythroughTests : IDisposable
         Host.StepUntil(() => SceneName == "C2_S3_LampTruth" && Pages.GetMainPageViewData() == PageViewData.AvgScene, "the lamp room again", 900);
         Assert.Equal(0f, Flow.playerData!.GetFloat("FogFell"));
         LampTruth(holdsTheLedger: false, "你只是在害怕", "等守灯人点头");
+        FogEnding(retry: true);
+
+        // Lit before the keeper is won over: he stops it, and the fog wins a third time.
+        LampTruth(holdsTheLedger: false, "你只是在害怕", "点亮灯塔！");
         FogEnding();
     }
 }
