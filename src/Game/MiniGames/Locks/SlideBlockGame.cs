@@ -1,0 +1,116 @@
+using System.Collections;
+using System.Globalization;
+using Loom;
+using Loom.UI;
+using MistyHarbour.Pages;
+using MistyHarbour.Story.Core;
+using MistyHarbour.Story.Flow;
+using MistyHarbour.Toolkit;
+
+namespace MistyHarbour.MiniGames.Locks;
+
+/// <summary>
+/// A row of sliders whose whole-number values form a code; every change that leaves the code right queues the
+/// game's map events. The second slider is there only once "WMC4S2YuanNiu" is set; without it the first line is
+/// said. It never finishes by itself: the player closes its window.
+/// </summary>
+public sealed class SlideBlockGame : GameContent, ILocalizationDataHolder
+{
+    /// <summary>Set once the second slider has been found.</summary>
+    public const string SecondSliderKey = "WMC4S2YuanNiu";
+
+    public WalkMap.WalkMap? walkMap;
+    public Slider?[] items = [];
+    public SceneObject? mask;
+    public int[] correctPwd = [];
+    public int[] playerInputs = [];
+    public string[] languageKeys = [];
+    public string content = "";
+    public bool isInited;
+    public int result = -1;
+
+    /// <summary>The listener bound to each slider, so a new start replaces it instead of adding another.</summary>
+    private Action<float>?[] bound = [];
+
+    public override string GameName => GameNames.SlideBlockGame;
+
+    public override void StartGame(FlowCtrl? flowCtrl, Action<string?>? onFinish)
+    {
+        base.StartGame(flowCtrl, onFinish);
+        if (SceneObject.ActiveInHierarchy)
+            StartRoutine(CorPlay());
+    }
+
+    public void CollectLocalizerKeyText(Action<string> handle)
+    {
+        foreach (var key in languageKeys)
+            handle?.Invoke(key);
+    }
+
+    private IEnumerator CorPlay()
+    {
+        mask?.SetActive(false);
+        var secondFound = _playerData?.GetFloat(SecondSliderKey) ?? 0f;
+        Check();
+        Bind();
+        var second = items.Length > 1 ? items[1] : null;
+        if (secondFound != 0f)
+        {
+            second?.SceneObject.SetActive(true);
+            yield break;
+        }
+        second?.SceneObject.SetActive(false);
+        if (languageKeys.Length > 0)
+            yield return GameStory.CorPlayLine(languageKeys[0]);
+    }
+
+    private void Bind()
+    {
+        if (bound.Length != items.Length)
+            Array.Resize(ref bound, items.Length);
+        for (var i = 0; i < items.Length; i++)
+        {
+            if (items[i] is not { } slider)
+                continue;
+            if (bound[i] is { } earlier)
+                slider.OnValueChanged.RemoveListener(earlier);
+            var index = i;
+            if (index < playerInputs.Length)
+                playerInputs[index] = (int)slider.Value;
+            bound[i] = value => OnValueChanged(index, (int)value);
+            slider.OnValueChanged.AddListener(bound[i]!);
+        }
+    }
+
+    /// <summary>A slider's whole-number value: only a change of it counts; a right code queues the content.</summary>
+    private void OnValueChanged(int index, int value)
+    {
+        if (index >= playerInputs.Length || playerInputs[index] == value)
+            return;
+        playerInputs[index] = value;
+        result = IsCodeRight() ? 0 : -1;
+        if (result == 0)
+            StartRoutine(CorSuccess());
+    }
+
+    private bool IsCodeRight() =>
+        correctPwd.Length <= playerInputs.Length && correctPwd.Select((v, i) => v == playerInputs[i]).All(x => x);
+
+    private IEnumerator CorSuccess()
+    {
+        mask?.SetActive(true);
+        yield return MiniGameUtil.WaitForSeconds(1f);
+        walkMap?.AddMapEvent(content);
+        mask?.SetActive(false);
+    }
+
+    private void Check()
+    {
+        if (items.Length < 2)
+            MGLogger.LogError(string.Format(CultureInfo.InvariantCulture, "SlideBlockGame {0}: 只有{1}个滑块，至少要两个", Name, items.Length));
+        if (correctPwd.Length > playerInputs.Length)
+            MGLogger.LogError(string.Format(CultureInfo.InvariantCulture, "SlideBlockGame {0}: 答案有{1}位，滑块数值只有{2}位，永远解不开", Name, correctPwd.Length, playerInputs.Length));
+        if (languageKeys.Length == 0 && (_playerData?.GetFloat(SecondSliderKey) ?? 0f) == 0f)
+            MGLogger.LogError("SlideBlockGame " + Name + ": 缺少第二个滑块时要说的台词，跳过");
+    }
+}

@@ -1,0 +1,74 @@
+using Loom;
+using Loom.UI;
+using MistyHarbour.MiniGames;
+using MistyHarbour.Tests.Pages;
+using MistyHarbour.Tests.WalkMap;
+using MistyHarbour.WalkMap.Objects;
+using MV.Avg;
+
+namespace MistyHarbour.Tests.MiniGames.Locks;
+
+/// <summary>The demo's workshop room on the real walk-map page, with a sound player, where the locks are used as the player uses them.</summary>
+internal sealed class WorkshopWorld : IDisposable
+{
+    public const string Room = "Workshop";
+
+    /// <summary>The sounds of the puzzles, made in memory as the test worlds make music.</summary>
+    public static readonly string[] Sounds =
+    [
+        "Music/MiniGames/radio_static.wav", "Music/MiniGames/panting.wav", "Music/MiniGames/jump_out.wav",
+        "Music/MiniGames/hide_threat.wav", "Music/MiniGames/hide_relief.wav",
+    ];
+
+    public WorkshopWorld()
+    {
+        foreach (var sound in Sounds)
+            PageWorld.Clips.TryAdd(sound, Loom.Audio.AudioClip.Create(Path.GetFileNameWithoutExtension(sound), 44100, 1, 22050));
+        World = new WalkWorld();
+        Sound = SoundPlayer.Create();
+        World.Host.Step();
+        World.Enter(Room);
+    }
+
+    public WalkWorld World { get; }
+
+    public SoundPlayer Sound { get; }
+
+    public Loom.Headless.TestDriver Driver => World.Driver;
+
+    public Loom.Headless.HeadlessHost Host => World.Host;
+
+    /// <summary>Walks the player to the item, presses its button and steps until its window is open.</summary>
+    public GameContainerWindow Use(string item, string window)
+    {
+        var target = WalkWorld.Room.SceneObject.Find("Content/WalkLine/" + item)!.GetComponent<InteractiveItem>()!;
+        WalkWorld.Player.Visual.PosX = target.RectTransform.AnchoredPosition.X;
+        Host.StepUntil(() => target.interactiveBtn!.SceneObject.ActiveInHierarchy, "the button of " + item, 60);
+        Driver.Click(target.interactiveBtn!);
+        Host.StepUntil(() => WalkWorld.Room.OpenedWindows.Any(w => w.Name == "Window_" + window), "the window " + window, 120);
+        Host.Step();
+        return (GameContainerWindow)WalkWorld.Room.OpenedWindows.Single(w => w.Name == "Window_" + window);
+    }
+
+    /// <summary>Clicks each named button of the window in turn, a few frames apart.</summary>
+    public void Press(GameContainerWindow window, params string[] buttons)
+    {
+        foreach (var name in buttons)
+        {
+            var target = window.SceneObject.Find(name) ?? throw new InvalidOperationException("no " + name + " in " + window.Name);
+            Driver.Click(target);
+            Host.Step(2);
+        }
+    }
+
+    public void Close(GameContainerWindow window)
+    {
+        Driver.Click(window.closeBtn!);
+        Host.Step(2);
+    }
+
+    public void Settle() =>
+        Host.StepUntil(() => WalkWorld.Page.MapEventList.Count == 0 && !WalkWorld.Page.IsHandlingMapEvent && !WalkWorld.Page.IsShowAvg, "the room to settle", 600);
+
+    public void Dispose() => World.Dispose();
+}
