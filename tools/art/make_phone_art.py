@@ -198,8 +198,9 @@ def main():
     write_png(PHONE, "node_lock.png", 320, 200, lock_face)
     write_png(HEADS, "head_mo.png", 128, 128, head((52, 72, 104), (40, 34, 30)))
     write_png(HEADS, "head_yue.png", 128, 128, head((104, 60, 80), (70, 40, 30)))
-    write_png(HEADS, "head_qingzi.png", 128, 128, head((60, 96, 70), (20, 20, 24)))
-    write_png(HEADS, "head_bcmy.png", 128, 128, head((96, 90, 60), (150, 150, 156)))
+    # Su Lan's green oilskin and grey-blue hair, Chun's yellow raincoat and black hair, as their portraits.
+    write_png(HEADS, "head_qingzi.png", 128, 128, head((46, 84, 64), (96, 108, 128)))
+    write_png(HEADS, "head_bcmy.png", 128, 128, head((214, 178, 52), (24, 22, 26)))
 
 
 if __name__ == "__main__":
