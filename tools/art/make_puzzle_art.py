@@ -4,7 +4,7 @@
 Pictures: the alchemy flask, its liquid layers, the tubes with their two pouring looks and the drop; a piano key,
 the staff and two note heads; the mechanism's doors and its sigil buttons; a sliding block and the two boards;
 the harbour picture cut into tiles; the clock face with its hands and their shadows; the safe dial and its two
-discs; the room's lamp, dark and lit.
+discs; the room's lamp, dark and lit, and the room's wall.
 Tones: six piano notes, a click, gears turning, a door opening and a finish chime.
 
 Run from the repository root: python3 tools/art/make_puzzle_art.py
@@ -314,6 +314,24 @@ def lamp(lit):
     return pixel
 
 
+def puzzle_room(x, y, w=1100, h=270):
+    """The puzzle room's wall: dark planks, a shelf line and ten alcoves, one behind each puzzle."""
+    t = y / h
+    plank = 6 if (x // 22) % 2 == 0 else 0
+    colour = (38 + 14 * t + plank, 34 + 10 * t + plank, 40 + 6 * t)
+    floor = y > h * 0.78
+    if floor:
+        colour = (58 - 10 * (t - 0.78) * 4, 44, 34)
+        if (x + y) % 37 == 0:
+            colour = (70, 54, 40)
+    alcove_x = (x - 110) % 82.5
+    if not floor and 0.3 < t < 0.7 and 14 < alcove_x < 68 and 96 <= x <= 1004:
+        colour = (24, 22, 28)
+    if abs(y - h * 0.26) < 2:
+        colour = (120, 90, 52)
+    return (*colour, 255)
+
+
 # ---------------------------------------------------------------- tones
 
 def write_wav(name, seconds, sample):
@@ -395,6 +413,7 @@ def main():
     write_png("disc_inner.png", 436, 436, disc((90, 200, 220), 436))
     write_png("lamp_off.png", 96, 96, lamp(False))
     write_png("lamp_on.png", 96, 96, lamp(True))
+    write_png("puzzle_room.png", 1100, 270, puzzle_room)
 
     for i, semis in enumerate((0, 2, 4, 5, 7, 9)):
         write_wav("piano_" + str(i) + ".wav", 0.9, piano(261.63 * 2 ** (semis / 12)))

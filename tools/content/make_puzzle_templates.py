@@ -159,7 +159,7 @@ def piano():
         "hideKeyIndex": 0,
         "failContent": "puzzle_piano_fail",
         "successContent": "puzzle_piano_success",
-        "successResult": "PuzzleRoom_PianoSolved",
+        "successResult": "WMPuzzlePiano",
     }
     write("Piano.prefab", template(node("Piano", rect(1100, 720), [game], [backdrop(), staff, *keys])))
 
@@ -341,19 +341,141 @@ def safe():
     write("Safe.prefab", template(node("Safe", rect(1100, 720), [game], [backdrop(), body])))
 
 
+# ---------------------------------------------------------------- the puzzle room
+
+ROOM = "content/WalkMap/Lighthouse/PuzzleRoom.prefab"
+
+# Each puzzle: its window's name, its template, the picture on its stand and the flag its finish sets.
+PUZZLES = [
+    ("Alchemy", "flask.png"), ("Piano", "piano_key.png"), ("Mechanism", "sigil_1.png"), ("BlockBoard", "block.png"),
+    ("DragBoard", "block.png"), ("Shunting", "tray.png"), ("TurnTiles", "harbour.png"), ("MirrorTiles", "harbour.png"),
+    ("Clock", "clock_face.png"), ("Safe", "dial.png"),
+]
+
+
+def flag(name):
+    return "WMPuzzle" + name
+
+
+def localized(key, size=28):
+    return [label("", size), {"$type": "Localizer_Text", "args": [{"key": key}]}]
+
+
+def bottom_rect(w, h, x, y=0.0):
+    return {"anchorMin": [0.5, 0.5], "anchorMax": [0.5, 0.5], "sizeDelta": [w, h], "anchoredPosition": [x, y], "pivot": [0.5, 0]}
+
+
+def use_button(path, key, y):
+    return node("Btn", {"anchorMin": [0.5, 0], "anchorMax": [0.5, 0], "sizeDelta": [220, 64], "anchoredPosition": [0, y]},
+                [{"$type": "Image", "Sprite": {"$asset": "Pictures/UI/button.png"}, "RaycastTarget": True}, {"$type": "Button"}],
+                [node("Label", rect(0, 0, stretch=True), localized(key))], active=False)
+
+
+def stand(name, picture, x):
+    item = node(name, bottom_rect(220, 300, x), [{
+        "$type": "InteractiveItem",
+        "data": {"interactiveType": "ShowBtnSelf", "content": "ShowWindow_" + name, "interactableJudge": ""},
+        "interactiveBtn": ref("Content/WalkLine/" + name + "/Btn", "Button"),
+    }], [
+        node("Picture", {"anchorMin": [0.5, 0], "anchorMax": [0.5, 0], "sizeDelta": [160, 160], "anchoredPosition": [0, 60], "pivot": [0.5, 0]},
+             [image(picture, False)]),
+        use_button("Content/WalkLine/" + name + "/Btn", "puzzle_room_use", 330),
+    ])
+    lamp = node(name + "Lamp", bottom_rect(96, 96, x, 420), [{
+        "$type": "InteractiveObjectPlus",
+        "displayType": "Switch",
+        "visibleJudge": flag(name) + " > 0",
+        "visual": {"$ref": "Content/WalkLine/" + name + "Lamp/Lit"},
+        "hideVisual": {"$ref": "Content/WalkLine/" + name + "Lamp/Dark"},
+    }], [
+        node("Lit", rect(0, 0, stretch=True), [image("lamp_on.png", False)]),
+        node("Dark", rect(0, 0, stretch=True), [image("lamp_off.png", False)]),
+    ])
+    return item, lamp
+
+
+def window(name):
+    finish = "" if name == "Piano" else "SetFloat_" + flag(name) + "_1"
+    game = {"name": "Game", "instance": asset("Puzzles/" + name + ".prefab"), "rect": rect(1100, 720, 0, 40)}
+    close = node("CloseBtn", {"anchorMin": [0.5, 0], "anchorMax": [0.5, 0], "sizeDelta": [260, 80], "anchoredPosition": [0, 60]},
+                 [{"$type": "Image", "Sprite": {"$asset": "Pictures/UI/button.png"}, "RaycastTarget": True}, {"$type": "Button"}],
+                 [node("Label", rect(0, 0, stretch=True), localized("puzzle_room_close", 32))])
+    return node("Window_" + name, rect(1240, 920), [
+        {"$type": "Image", "Sprite": {"$asset": "Pictures/UI/panel.png"}, "RaycastTarget": True},
+        {
+            "$type": "GameContainerWindow",
+            "enterEffectContent": "",
+            "closeEffectContent": "",
+            "hideInteractiveBtn": True,
+            "stopGameRunning": True,
+            "closeBtn": ref("Window_" + name + "/CloseBtn", "Button"),
+            "gameContent": ref("Window_" + name + "/Game", "GameContent"),
+            "gameFinishContent": finish,
+            "closeWindowAfterGameFinish": name != "Piano",
+        },
+    ], [game, close], active=False)
+
+
+def puzzle_room():
+    width = 4400
+    line = [
+        node("Start", rect(0, 0, -1900, 0), []),
+        node("FromStairs", rect(0, 0, -1900, 0), []),
+        node("MonsterStart", rect(0, 0, 0, 0), []),
+        node("LeftWall", bottom_rect(200, 400, -width / 2 - 100), [{"$type": "BlockItem", "enableJudge": ""}]),
+        node("RightWall", bottom_rect(200, 400, width / 2 + 100), [{"$type": "BlockItem", "enableJudge": ""}]),
+        node("BackDoor", bottom_rect(200, 300, -2060), [{
+            "$type": "InteractiveItem",
+            "data": {"interactiveType": "ShowBtnSelf", "content": "EnterMap_Lighthouse_FromPuzzles", "interactableJudge": ""},
+            "interactiveBtn": ref("Content/WalkLine/BackDoor/Btn", "Button"),
+        }], [
+            node("Picture", {"anchorMin": [0.5, 0], "anchorMax": [0.5, 0], "sizeDelta": [120, 240], "anchoredPosition": [0, 0], "pivot": [0.5, 0]},
+                 [{"$type": "Image", "Sprite": {"$asset": "Pictures/WalkMap/door.png"}, "RaycastTarget": False}]),
+            use_button("Content/WalkLine/BackDoor/Btn", "puzzle_room_back", 300),
+        ]),
+    ]
+    stands, lamps = [], []
+    for i, (name, picture) in enumerate(PUZZLES):
+        item, lamp = stand(name, picture, -1500 + 330 * i)
+        stands.append(item)
+        lamps.append(lamp)
+    line += stands + lamps + [node("Figures", rect(0, 0), [])]
+    content = node("Content", rect(width, 1080), [], [
+        node("Background", rect(0, 0, stretch=True), [image("puzzle_room.png", True)]),
+        node("WalkLine", rect(0, 0, 0, -300), [], line),
+    ])
+    room = {
+        "$type": "WalkMap",
+        "content": ref("Content", "RectTransform"),
+        "walkLine": ref("Content/WalkLine", "RectTransform"),
+        "playerPos": ref("Content/WalkLine/Figures", "RectTransform"),
+        "monsterPos": ref("Content/WalkLine/Figures", "RectTransform"),
+        "defaultStartPos": ref("Content/WalkLine/Start", "RectTransform"),
+        "monsterStartPos": ref("Content/WalkLine/MonsterStart", "RectTransform"),
+        "mapMonsterConfigList": [],
+        "initKeyList": [flag(name) for name, _ in PUZZLES],
+    }
+    root = node("PuzzleRoom", rect(0, 0, stretch=True), [room], [content] + [window(name) for name, _ in PUZZLES])
+    with open(ROOM, "w", encoding="utf-8") as f:
+        json.dump(template(root), f, ensure_ascii=False, indent=2)
+        f.write("\n")
+    print("wrote", ROOM)
+
+
 def main():
     os.makedirs(OUT, exist_ok=True)
     alchemy()
     piano()
     mechanism()
     # The kept board: three clicks from solved (blocks 4, 5 and 8 displaced); the drag board: two drags.
-    block_board("BlockBoard", 3, 3, {3: (1, 1), 4: (1, 2), 7: (2, 2)}, True, "PuzzleRoom_BlockBoard")
+    block_board("BlockBoard", 3, 3, {3: (1, 1), 4: (1, 2), 7: (2, 2)}, True, "WMPuzzleBoardLayout")
     block_board("DragBoard", 3, 2, {1: (2, 0), 2: (2, 1)}, False, "")
     shunting()
     tiles("TurnTiles", 3, 3, False)
     tiles("MirrorTiles", 2, 2, True)
     clock()
     safe()
+    puzzle_room()
 
 
 if __name__ == "__main__":
