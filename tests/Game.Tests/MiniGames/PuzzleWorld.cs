@@ -23,6 +23,7 @@ public abstract class PuzzleWorld : CanvasWorld
     protected readonly FlowCtrl flow = new() { playerData = new PlayerData() };
     protected readonly TestDriver driver;
     protected readonly List<string?> finishes = new();
+    private protected readonly PuzzleSolver solver;
 
     protected PuzzleWorld()
     {
@@ -30,6 +31,7 @@ public abstract class PuzzleWorld : CanvasWorld
         TrackingDataSystem.Init();
         MGLogger.logger.logEnabled = true;
         driver = new TestDriver(host);
+        solver = new PuzzleSolver(driver);
     }
 
     protected static IReadOnlyList<string> Errors => Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message).ToList();
@@ -52,11 +54,7 @@ public abstract class PuzzleWorld : CanvasWorld
     }
 
     /// <summary>Where a point of a rect's local space shows on the screen.</summary>
-    protected static Vector2 ScreenOf(RectTransform rect, Vector2 local)
-    {
-        LayoutRebuilder.RebuildDirty();
-        return rect.LocalToScreenPoint(local);
-    }
+    protected static Vector2 ScreenOf(RectTransform rect, Vector2 local) => PuzzleSolver.ScreenOf(rect, local);
 
     /// <summary>A puzzle template of the game's content, built under the canvas without a fault; its game component.</summary>
     protected T Load<T>(string address) where T : Component

@@ -1,5 +1,3 @@
-using Loom;
-using Loom.UI;
 using MistyHarbour.MiniGames.SequenceInput;
 using Xunit;
 
@@ -9,21 +7,13 @@ namespace MistyHarbour.Tests.MiniGames.SequenceInput;
 [Collection(MistyHarbour.Tests.WorldCollection.Name)]
 public sealed class SequenceContentTests : PuzzleWorld
 {
-    private void ClickWhenReady(Button button)
-    {
-        host.StepUntil(() => button.Enabled && button.SceneObject.ActiveInHierarchy, button.SceneObject.Name + " ready", 600);
-        driver.Click(button);
-    }
-
     [Fact]
     public void The_flask_takes_the_recipes_tubes_and_finishes()
     {
         var game = Load<AlchemyGame>("Puzzles/Alchemy.prefab");
         game.StartGame(flow, finishes.Add);
         host.Step();
-        foreach (var tube in game.recipe!.rightMixture)
-            ClickWhenReady(game.tubeList[tube]);
-        ClickWhenReady(game.bottle!);
+        solver.Alchemy(game);
         StepUntilFinished();
         Assert.Equal([null], finishes);
     }
@@ -33,12 +23,7 @@ public sealed class SequenceContentTests : PuzzleWorld
     {
         var game = Load<PianoGame>("Puzzles/Piano.prefab");
         game.StartGame(flow, finishes.Add);
-        foreach (var key in new[] { 0, 1, 2, 3, 4 })
-            driver.Click(game.keyDatas[key].btn!);
-        host.StepSeconds(0.2);
-        foreach (var key in game.correctPassword)
-            driver.Click(game.keyDatas[key].btn!);
-        host.StepSeconds(0.2);
+        solver.Piano(game);
         Assert.True(flow.playerData!.GetBool(game.successResult));
         Assert.Empty(finishes);
     }
@@ -49,9 +34,7 @@ public sealed class SequenceContentTests : PuzzleWorld
         var game = Load<TapByOrderGame>("Puzzles/Mechanism.prefab");
         game.StartGame(flow, finishes.Add);
         host.Step();
-        ClickWhenReady(game.btnList[5]);
-        foreach (var button in game.orderList)
-            ClickWhenReady(button);
+        solver.Mechanism(game);
         StepUntilFinished();
         Assert.Equal([null], finishes);
     }

@@ -1,0 +1,171 @@
+using Loom;
+using MistyHarbour.MiniGames;
+using MistyHarbour.MiniGames.Rotation;
+using MistyHarbour.MiniGames.SequenceInput;
+using MistyHarbour.MiniGames.SlidingBlocks;
+using MistyHarbour.Story.State;
+using MistyHarbour.Tests.WalkMap;
+using MistyHarbour.WalkMap.Objects;
+using Xunit;
+
+namespace MistyHarbour.Tests.MiniGames;
+
+/// <summary>
+/// The demo's puzzle room on the real walk map: the player walks to each stand, opens its window with the
+/// stand's button, solves the board through real input, and the window's finish lights the stand's lamp.
+/// </summary>
+[Collection(MistyHarbour.Tests.WorldCollection.Name)]
+public sealed class PuzzleRoomTests : IDisposable
+{
+    private readonly WalkWorld world = new();
+    private readonly PuzzleSolver solver;
+
+    public PuzzleRoomTests()
+    {
+        RandomSource.UseSeed(3);
+        solver = new PuzzleSolver(world.Driver);
+    }
+
+    public void Dispose()
+    {
+        Input.SetKey(Key.D, false);
+        RandomSource.Use(null);
+        world.Dispose();
+    }
+
+    private static MistyHarbour.WalkMap.WalkMap Room => WalkWorld.Room;
+
+    private static SceneObject Lamp(string name) => Room.SceneObject.FindDescendant(name + "Lamp")!;
+
+    /// <summary>Walks right from the stairs door to the stand and opens its window with the stand's button.</summary>
+    private GameContainerWindow Open(string name)
+    {
+        world.Driver.KeyDown(Key.D);
+        try
+        {
+            world.Host.StepUntil(() => Room.CurrentItem?.SceneObject.Name == name, "the stand " + name, 1500);
+        }
+        finally
+        {
+            world.Driver.KeyUp(Key.D);
+        }
+        world.Host.Step(2);
+        world.Driver.Click(Room.CurrentItem!.interactiveBtn!);
+        var window = Room.SceneObject.FindDescendant("Window_" + name)!.GetComponent<GameContainerWindow>()!;
+        world.Host.StepUntil(() => Room.OpenedWindows.Contains(window), "the window " + name, 120);
+        world.Host.Step(2);
+        return window;
+    }
+
+    private T Game<T>(GameContainerWindow window) where T : GameContent => Assert.IsType<T>(window.gameContent);
+
+    private void StepUntilLit(string name, GameContainerWindow window)
+    {
+        world.Host.StepUntil(() => world.Store.GetFloat("WMPuzzle" + name) == 1f && !Room.OpenedWindows.Contains(window), name + " finished", 900);
+        world.Host.Step(2);
+        Assert.True(Lamp(name).FindDescendant("Lit")!.ActiveSelf);
+        Assert.False(Lamp(name).FindDescendant("Dark")!.ActiveSelf);
+        Assert.False(window.SceneObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("Alchemy")]
+    [InlineData("Mechanism")]
+    [InlineData("BlockBoard")]
+    [InlineData("DragBoard")]
+    [InlineData("Shunting")]
+    [InlineData("TurnTiles")]
+    [InlineData("MirrorTiles")]
+    [InlineData("Clock")]
+    [InlineData("Safe")]
+    public void Each_puzzle_is_solved_in_its_window_and_lights_its_lamp(string name)
+    {
+        world.Enter("PuzzleRoom_FromStairs");
+        Assert.False(Lamp(name).FindDescendant("Lit")!.ActiveSelf);
+        var window = Open(name);
+        switch (name)
+        {
+            case "Alchemy":
+                solver.Alchemy(Game<AlchemyGame>(window));
+                break;
+            case "Mechanism":
+                solver.Mechanism(Game<TapByOrderGame>(window));
+                break;
+            case "BlockBoard":
+                solver.ClickBlocks(Game<KlotskiGame>(window), "0-1", "1-1", "1-2");
+                break;
+            case "DragBoard":
+                solver.DragBlocks(Game<KlotskiGame>(window), ("1-0", new(-150, 0)), ("2-0", new(0, 150)));
+                break;
+            case "Shunting":
+                solver.Shunting(Game<KlotskiGame2>(window));
+                break;
+            case "TurnTiles":
+            case "MirrorTiles":
+                solver.Tiles(Game<WireConnectGame>(window));
+                break;
+            case "Clock":
+                solver.Clock(Game<RotateClockGame>(window));
+                break;
+            case "Safe":
+                world.Host.StepUntil(() => world.Teller.Lines.Count == 3, "the three hints", 300);
+                solver.Safe(Game<RotateLockGame>(window));
+                break;
+        }
+        StepUntilLit(name, window);
+    }
+
+    [Fact]
+    public void The_alchemy_speaks_its_lines_from_the_language_keys()
+    {
+        world.Enter("PuzzleRoom_FromStairs");
+        var game = Game<AlchemyGame>(Open("Alchemy"));
+        solver.ClickWhenReady(game.tubeList[1]);
+        solver.ClickWhenReady(game.bottle!);
+        solver.Alchemy(game);
+        StepUntilLit("Alchemy", game.parent as GameContainerWindow ?? throw new InvalidOperationException("no window"));
+        Assert.Equal(["puzzle_alchemy_blue", "puzzle_alchemy_success"], world.Teller.Lines);
+    }
+
+    [Fact]
+    public void The_piano_never_closes_its_window_but_its_melody_lights_the_lamp()
+    {
+        world.Enter("PuzzleRoom_FromStairs");
+        var window = Open("Piano");
+        var game = Game<PianoGame>(window);
+        solver.Piano(game);
+        world.Host.StepUntil(() => world.Store.GetFloat(game.successResult) == 1f, "the melody", 300);
+        world.Host.Step(2);
+        Assert.True(Lamp("Piano").FindDescendant("Lit")!.ActiveSelf);
+        Assert.True(window.SceneObject.ActiveSelf);
+
+        world.Driver.Click(window.closeBtn!);
+        world.Host.Step(2);
+        Assert.DoesNotContain(window, Room.OpenedWindows);
+    }
+
+    [Fact]
+    public void The_kept_board_is_saved_with_the_run_and_comes_back_half_solved_in_a_fresh_room()
+    {
+        world.Enter("PuzzleRoom_FromStairs");
+        var window = Open("BlockBoard");
+        var board = Game<KlotskiGame>(window);
+        solver.ClickBlocks(board, "0-1", "1-1");
+        var layout = board.RecordMap();
+        world.Driver.Click(window.closeBtn!);
+        world.Host.Step(2);
+
+        // The layout is in what a save writes; a fresh room built from the template finds it there.
+        var reloaded = PlayerData.FromJson(world.Store.ToJson());
+        Assert.Equal(layout, reloaded.GetString(board.mapRecordId));
+        world.Run("EnterMap_Lighthouse_FromPuzzles");
+        world.Run("EnterMap_PuzzleRoom_FromStairs");
+        var reopened = Game<KlotskiGame>(Open("BlockBoard"));
+
+        Assert.NotSame(board, reopened);
+        Assert.Equal(layout, reopened.RecordMap());
+        Assert.Equal(new GridCell(0, 1), PuzzleSolver.Block(reopened, "0-1").pos);
+        solver.ClickBlocks(reopened, "1-2");
+        StepUntilLit("BlockBoard", (GameContainerWindow)reopened.parent!);
+    }
+}

@@ -1,0 +1,170 @@
+using System.Numerics;
+using Loom;
+using Loom.Headless;
+using Loom.UI;
+using MistyHarbour.MiniGames.Rotation;
+using MistyHarbour.MiniGames.SequenceInput;
+using MistyHarbour.MiniGames.SlidingBlocks;
+using MistyHarbour.Toolkit;
+using MistyHarbour.Toolkit.DragDrop;
+
+namespace MistyHarbour.Tests.MiniGames;
+
+/// <summary>
+/// Solves the puzzle room's boards the way a player would, through the real pointer: clicks, taps, drags and
+/// path drags on the screen, stepping the clock between them. The answers are read from the boards' content.
+/// </summary>
+internal sealed class PuzzleSolver(TestDriver driver)
+{
+    private HeadlessHost Host => driver.Host;
+
+    /// <summary>Where a point of a rect's local space shows on the screen.</summary>
+    public static Vector2 ScreenOf(RectTransform rect, Vector2 local)
+    {
+        LayoutRebuilder.RebuildDirty();
+        return rect.LocalToScreenPoint(local);
+    }
+
+    /// <summary>Clicks a button once it is enabled again (games disable their buttons while they animate).</summary>
+    public void ClickWhenReady(Button button)
+    {
+        Host.StepUntil(() => button.Enabled && button.SceneObject.ActiveInHierarchy, button.SceneObject.Name + " ready", 900);
+        driver.Click(button);
+    }
+
+    public void Alchemy(AlchemyGame game)
+    {
+        foreach (var tube in game.recipe!.rightMixture)
+            ClickWhenReady(game.tubeList[tube]);
+        ClickWhenReady(game.bottle!);
+    }
+
+    /// <summary>A wrong tune first (every key once from the left), then the melody.</summary>
+    public void Piano(PianoGame game)
+    {
+        for (var key = 0; key < game.correctPassword.Length; key++)
+            driver.Click(game.keyDatas[key % game.keyDatas.Count].btn!);
+        Host.StepSeconds(0.5);
+        foreach (var key in game.correctPassword)
+            driver.Click(game.keyDatas[key].btn!);
+        Host.StepSeconds(0.5);
+    }
+
+    /// <summary>A wrong press first (the last button), then the order.</summary>
+    public void Mechanism(TapByOrderGame game)
+    {
+        ClickWhenReady(game.btnList[^1]);
+        foreach (var button in game.orderList)
+            ClickWhenReady(button);
+    }
+
+    /// <summary>Clicks the blocks by name, one move at a time.</summary>
+    public void ClickBlocks(KlotskiGame game, params string[] names)
+    {
+        foreach (var name in names)
+        {
+            driver.Click(Block(game, name));
+            Host.StepSeconds(0.3);
+        }
+    }
+
+    /// <summary>Drags blocks by name, each by a screen offset.</summary>
+    public void DragBlocks(KlotskiGame game, params (string Name, Vector2 By)[] moves)
+    {
+        foreach (var (name, by) in moves)
+        {
+            var from = TestDriver.CenterOf(Block(game, name).SceneObject);
+            driver.Drag(from, from + by, steps: 6);
+            Host.StepSeconds(0.3);
+        }
+    }
+
+    public static KlotskiItem Block(KlotskiGame game, string name) => game.itemList.Single(i => i.SceneObject.Name == name);
+
+    /// <summary>The shunting board's solution from item2, item3, item1: a null block is a slide of the lower part.</summary>
+    public void Shunting(KlotskiGame2 game)
+    {
+        TouchItem one = game.item1!, two = game.item2!, three = game.item3!;
+        (TouchItem? Block, int Step)[] solution =
+        [
+            (null, -1), (one, 1), (null, 1), (two, 1), (null, 1), (three, 1), (one, -1), (null, -1), (three, -1), (null, -1), (two, -1),
+        ];
+        foreach (var (block, step) in solution)
+        {
+            var from = block == null
+                ? TestDriver.CenterOf(game.downPart!.SceneObject) + new Vector2(0, -25)
+                : TestDriver.CenterOf(block.SceneObject);
+            var by = block == null ? new Vector2(120 * step, 0) : new Vector2(0, 120 * step);
+            driver.Drag(from, from + by, steps: 4);
+            Host.StepSeconds(0.15);
+        }
+    }
+
+    /// <summary>Taps every tile right: its centre turns (or flips across), near its top edge flips up and down.</summary>
+    public void Tiles(WireConnectGame game)
+    {
+        for (var i = 0; i < game.Items.Count; i++)
+        {
+            var rect = game.Items[i].SceneObject.RectTransform!;
+            for (var taps = 0; game.Tiles[i].dir != 0 && taps < 4; taps++)
+            {
+                var nearTop = game.useMirror && (game.Tiles[i].dir & TileTurn.MirrorAcross) == 0;
+                driver.ClickAt(ScreenOf(rect, rect.Rect.Center + (nearTop ? new Vector2(0, rect.Rect.Height * 0.45f) : Vector2.Zero)));
+            }
+        }
+    }
+
+    public void Clock(RotateClockGame game)
+    {
+        DragHand(game, game.hour!, game.targetHourAngle);
+        DragHand(game, game.minute!, game.targetMinuteAngle);
+    }
+
+    /// <summary>Presses the hand's middle and drags round the face to its target, the shorter way.</summary>
+    private void DragHand(RotateClockGame game, TouchItem hand, float target)
+    {
+        var face = (RectTransform)game.hour!.Transform.Parent!;
+        var from = hand.Transform.LocalRotationZ;
+        var turn = MiniGameUtil.GetDegreeDelta(from, target);
+        var path = new List<Vector2> { TestDriver.CenterOf(hand.SceneObject) };
+        for (var i = 0; i <= 30; i++)
+        {
+            var radians = (from + turn * i / 30f + 90f) * MathF.PI / 180f;
+            path.Add(ScreenOf(face, 160f * new Vector2(MathF.Cos(radians), MathF.Sin(radians))));
+        }
+        driver.DragAlong(path);
+    }
+
+    /// <summary>
+    /// The dial's three turns, four degrees per frame, each one held drag: clockwise until both discs ride along
+    /// and the inner one stands at its target; anticlockwise a full turn until the outer one is carried to its
+    /// target; clockwise until the dial itself stands at its target.
+    /// </summary>
+    public void Safe(RotateLockGame game)
+    {
+        var targets = game.targetDegrees;
+        var (dial, outer, inner) = (game.lockList[0], game.lockList[1], game.lockList[2]);
+        var parent = (RectTransform)dial.Transform.Parent!;
+        var pointer = 0f;
+
+        Vector2 At(float degrees) =>
+            ScreenOf(parent, 150f * new Vector2(MathF.Cos(degrees * MathF.PI / 180f), MathF.Sin(degrees * MathF.PI / 180f)));
+
+        void TurnUntil(float direction, Func<bool> done)
+        {
+            driver.PressAt(At(pointer));
+            for (var step = 0; step < 400 && !done(); step++)
+            {
+                pointer += 4f * direction;
+                driver.MoveTo(At(pointer));
+            }
+            driver.ReleasePointer();
+        }
+
+        static bool Near(float angle, float target) => Math.Abs(MiniGameUtil.GetDegreeDelta(angle, target)) <= 2.5f;
+
+        TurnUntil(-1, () => Near(inner.LocalRotationZ, targets[2]) && Near(outer.LocalRotationZ, inner.LocalRotationZ + 1f));
+        TurnUntil(1, () => Near(outer.LocalRotationZ, targets[1]));
+        TurnUntil(-1, () => Near(dial.LocalRotationZ, targets[0]));
+    }
+}
