@@ -114,6 +114,10 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         {
             MistyHarbour.Pages.Bag.BagDemo.ShowWhenReady(bagPage);
         }
+        else if (options.WalkDemo is { } walkView)
+        {
+            MistyHarbour.WalkMap.WalkMapDemo.ShowWhenReady(walkView);
+        }
         // The first frame's text is drawn in the default font: its files are read meanwhile.
         if (Text.FontRegistry.Default is { } font)
             renderer?.PrepareFont(font);

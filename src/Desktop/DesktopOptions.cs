@@ -8,11 +8,13 @@ namespace Loom.Desktop;
 /// EditorProject or, without one, on the last opened or the default project. Developer puts the developer console
 /// into this run (honoured by Debug builds only). EndingDemo shows the shared ending screen for the named ending
 /// once the title is up, PhoneDemo the chat replay, the clue board or the ending collection, and BagDemo the bag, the
-/// reward page or the notebook (developers' looks; the player never takes these ways).
+/// reward page or the notebook, and WalkDemo the lighthouse walk: the store room, the lamp gallery with the shade
+/// or the wardrobe (developers' looks; the player never takes these ways).
 /// </summary>
 public sealed record DesktopOptions(int? Frames, string? ScreenshotPath, bool FullScreen, bool FrameworkStart = false,
     MistyHarbour.Story.Screen.StoryDemoView? StoryDemo = null, bool Editor = false, string? EditorProject = null,
-    bool Developer = false, string? EndingDemo = null, string? PhoneDemo = null, string? BagDemo = null)
+    bool Developer = false, string? EndingDemo = null, string? PhoneDemo = null, string? BagDemo = null,
+    string? WalkDemo = null)
 {
     public const string EditorOption = "--editor";
     public const string DeveloperOption = "--developer";
@@ -30,6 +32,7 @@ public sealed record DesktopOptions(int? Frames, string? ScreenshotPath, bool Fu
         string? endingDemo = null;
         string? phoneDemo = null;
         string? bagDemo = null;
+        string? walkDemo = null;
         for (var i = 0; i < args.Count; i++)
         {
             switch (args[i])
@@ -76,11 +79,16 @@ public sealed record DesktopOptions(int? Frames, string? ScreenshotPath, bool Fu
                     bagDemo = MistyHarbour.Pages.Bag.BagDemo.ParseView(look)
                               ?? throw new ArgumentException("--bag-demo takes bag, reward or note");
                     break;
+                case MistyHarbour.WalkMap.WalkMapDemo.OptionName:
+                    var room = i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : null;
+                    walkDemo = MistyHarbour.WalkMap.WalkMapDemo.ParseView(room)
+                               ?? throw new ArgumentException("--walk-demo takes store, gallery or wardrobe");
+                    break;
                 case Application.DataDirOption:
                     i++; // read by Application itself
                     break;
             }
         }
-        return new DesktopOptions(frames, screenshot, fullScreen, frameworkStart, storyDemo, editor, editorProject, developer, endingDemo, phoneDemo, bagDemo);
+        return new DesktopOptions(frames, screenshot, fullScreen, frameworkStart, storyDemo, editor, editorProject, developer, endingDemo, phoneDemo, bagDemo, walkDemo);
     }
 }

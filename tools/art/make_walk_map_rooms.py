@@ -102,7 +102,7 @@ def page():
                 {"$type": "Slider", "FillRect": ref("State/SanSlider/FillArea/Fill", "RectTransform")},
             ], [node("FillArea", STRETCH, [], [node("Fill", STRETCH, [image(colour="#B8323CFF")])])]),
         ]),
-        node("HeartBeat", rect((1, 1), size=(120, 120), pos=(-110, -90)), [{
+        node("HeartBeat", rect((1, 1), size=(120, 120), pos=(-250, -90)), [{
             "$type": "HeartBeatCtrl",
             "heart": ref("HeartBeat/Heart", "RectTransform"),
         }], [node("Heart", rect(size=(96, 96)), [image("heart.png")])], active=False),
@@ -144,7 +144,7 @@ def item(name, x, width, picture, picture_size, content, key, judge=""):
         "interactiveBtn": ref(path + "/Btn", "Button"),
     }], [
         node("Picture", rect((0.5, 0), size=picture_size, pos=(0, 0), pivot=(0.5, 0)), [image(picture)]),
-        button("Btn", rect((0.5, 0), size=(200, 64), pos=(0, picture_size[1] + 60)), key, 28, active=False),
+        button("Btn", rect((0.5, 0), size=(200, 64), pos=(0, max(picture_size[1], 240) + 80)), key, 28, active=False),
     ])
 
 

@@ -1,0 +1,87 @@
+using System.Collections;
+using Loom;
+using MistyHarbour.Pages;
+using MistyHarbour.Story.Flow;
+using MistyHarbour.Story.Segments;
+using MistyHarbour.Story.State;
+using MV.Avg;
+
+namespace MistyHarbour.WalkMap;
+
+/// <summary>
+/// A developer's look at the walk map (the desktop's "--walk-demo" option, never on the player's way): once the
+/// title is up on the real page stack, the lighthouse walk replaces it on a store of its own: the store room by
+/// the note, the lamp gallery with the shade close to the player, or the player hidden in the wardrobe.
+/// </summary>
+public static class WalkMapDemo
+{
+    public const string OptionName = "--walk-demo";
+    public const string StoreRoom = "store";
+    public const string Gallery = "gallery";
+    public const string Wardrobe = "wardrobe";
+
+    /// <summary>The view named by the option's word; none for a word it does not know.</summary>
+    public static string? ParseView(string? word) => word switch
+    {
+        null or StoreRoom => StoreRoom,
+        Gallery => Gallery,
+        Wardrobe => Wardrobe,
+        _ => null,
+    };
+
+    public static void ShowWhenReady(string view)
+    {
+        if (GameManager.inst != null)
+            GameManager.inst.showPrivacyNotice = false;
+        var waiter = new SceneObject("WalkMapDemo");
+        waiter.KeepAcrossScenes();
+        waiter.AddComponent<WaitForTitle>().view = view;
+    }
+
+    private sealed class WaitForTitle : Component
+    {
+        public string view = StoreRoom;
+        private bool started;
+
+        protected override void Update()
+        {
+            if (started || GameManager.inst?.uiManager is not UIManager pages || pages.GetMainPageViewData() != PageViewData.StartPage
+                || LoadManager.CurrentAssetManager == null || GameSession.flowCtrl is not { } flow)
+                return;
+            started = true;
+            StartRoutine(Show(pages, flow));
+        }
+
+        private IEnumerator Show(UIManager pages, FlowCtrl flow)
+        {
+            var store = new PlayerData();
+            store.SetString(FlowKeys.CurRole, "mo");
+            store.SetFloat(FlowKeys.San, view == StoreRoom ? 80 : 25);
+            store.SetFloat(FlowKeys.PlayerPowerKey, 2);
+            flow.playerData = store;
+            WalkGameUtil.RecordGoToMap(store, view == StoreRoom ? "Lighthouse_Stairs" : "LampGallery_FromStore");
+            Log.Info("walk map demo: " + view);
+            var walk = StartRoutine(pages.CorChangePageViewAndShow(PageViewData.WalkGame, flow));
+            while (PageViewData.WalkGame.pageView is not WalkGame { IsGameRunning: true, CurMap: { } room } && !walk.IsDone)
+                yield return null;
+            if (PageViewData.WalkGame.pageView is not WalkGame { CurMap: { } map } page || map.GetPlayer() is not { } player)
+                yield break;
+            switch (view)
+            {
+                case StoreRoom:
+                    player.Visual.PosX = -560;
+                    break;
+                case Gallery:
+                    player.Visual.PosX = -300;
+                    if (map.Monsters.Count > 0)
+                        map.Monsters[0].Visual.PosX = 120;
+                    break;
+                case Wardrobe:
+                    player.Visual.PosX = -600;
+                    page.AddMapEvent("ShowWindow_Wardrobe");
+                    break;
+            }
+            map.CameraOnTarget(true, 0);
+        }
+    }
+}
