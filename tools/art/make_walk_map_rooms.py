@@ -1,6 +1,6 @@
 #!/usr/bin/env python3
-"""Writes the walk map's templates and configuration: the walk-map page, the keeper's figure, the pacing shade,
-the two demo rooms of the lighthouse (its store room and the lamp gallery) and the map configuration.
+"""Writes the walk map's templates and configuration: the walk-map page, the two demo rooms of the lighthouse (its
+store room and the lamp gallery) and the map configuration. The figures they spawn live in content/Walker/.
 
 Run from the repository root: python3 tools/art/make_walk_map_rooms.py
 The pictures they name come from tools/art/make_walk_map_art.py.
@@ -110,24 +110,6 @@ def page():
     ]))
 
 
-def figure(name, component, picture, size, extra_children=()):
-    return template(node(name, rect(size=size, pivot=(0.5, 0)), [image(picture), component], extra_children))
-
-
-def player():
-    prompt = button("Prompt", rect((0.5, 1), size=(200, 64), pos=(0, 60)), None, 26, active=False)
-    return figure("Player_mo", {
-        "$type": "Player",
-        "moveSpeed": 300,
-        "interactiveButton": ref("Prompt", "Button"),
-        "interactiveText": ref("Prompt/Label", "Label"),
-    }, "keeper.png", (120, 240), [prompt])
-
-
-def monster():
-    return figure("Monster", {"$type": "Monster", "moveSpeed": 160, "damage": 10}, "shade.png", (160, 260))
-
-
 def point(name, x, facing_right=True):
     return node(name, rect(pos=(x, 0), scale=None if facing_right else (-1, 1, 1)))
 
@@ -227,8 +209,6 @@ def config():
 
 def main():
     write("content/PageView/WalkGame.prefab", page())
-    write("content/Walker/Player_mo.prefab", player())
-    write("content/Walker/Monster.prefab", monster())
     write("content/WalkMap/Lighthouse/Lighthouse.prefab", room_a())
     write("content/WalkMap/Lighthouse/LampGallery.prefab", room_b())
     write("content/WalkMap/MapConfigData.asset", config())
