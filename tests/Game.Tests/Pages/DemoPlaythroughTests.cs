@@ -462,7 +462,11 @@ public sealed class DemoPlaythroughTests : IDisposable
 
         Driver.Click(TitleButton(p => p.loadGameBtn));
         Host.StepUntil(() => Pages.GetTopPageViewData() == PageViewData.SaveSlotView && !Pages.clickBlocker!.ActiveSelf, "the load page", 300);
-        Driver.Click(((SaveSlotView)PageViewData.SaveSlotView.pageView!).slotList[0].slotBtn!);
+        var slots = (SaveSlotView)PageViewData.SaveSlotView.pageView!;
+        // Each row names where its save stands: the home stage, and the automatic save's scene of its line.
+        Assert.Equal("港边的日子", slots.slotList[0].slotText!.Text);
+        Assert.Equal("点灯_灯室里的真相", slots.autoSaveSlot!.slotText!.Text);
+        Driver.Click(slots.slotList[0].slotBtn!);
         Host.StepUntil(() => Pages.popupView!.isShowingPopup, "the load question", 60);
         Driver.Click(Pages.popupView!.confirmBtn!);
         Host.StepUntil(() => Pages.GetMainPageViewData() == PageViewData.HomeScene, "the saved day at home", 900);
