@@ -46,8 +46,9 @@ public sealed partial class WalkMap
             direction = -1;
             clickWalkTarget = null;
         }
-        if (Input.GetKeyUp(Key.Tab))
-            walkGame?.OnClick_BagBtn();
+        // Tab follows the bag button: only in rooms that offer the bag.
+        if (Input.GetKeyUp(Key.Tab) && walkGame is { CurRoomConfigData.showBag: true })
+            walkGame.OnClick_BagBtn();
         if (Input.GetKey(Key.Right) || Input.GetKey(Key.D))
         {
             direction += 1;

@@ -26,4 +26,31 @@ public sealed class MapConfigDataTests
         Assert.Equal("Cove_Entry", store.GetString("WalkMapData"));
         Assert.Equal(0f, store.GetFloat("OverrideWalkMapPos"));
     }
+
+    [Fact]
+    public void Rooms_find_their_scene_and_unconfigured_ids_find_nothing()
+    {
+        var hub = new MapConfigDataHub();
+        hub.sceneConfigDataList.Add(new SceneConfigData { sceneId = "Pier", mapName = "map_pier" });
+        hub.roomConfigDataList.Add(new RoomConfigData { roomId = "Shed", sceneId = "Pier" });
+        hub.roomConfigDataList.Add(new RoomConfigData { roomId = "Loft", sceneId = "Moon" });
+        hub.roomConfigDataList.Add(new RoomConfigData { roomId = "Shed", sceneId = "Moon" });
+        Assert.Equal(["Shed", "Loft"], hub.GetAllRoomId());
+        Assert.Equal("map_pier", hub.GetSceneConfigDataByRoomId("Shed")?.mapName);
+        Assert.Null(hub.GetSceneConfigDataByRoomId("Loft"));
+        Assert.Null(hub.GetSceneConfigDataByRoomId("Cellar"));
+        Assert.Null(hub.GetRoomConfigData(null));
+        Assert.Null(hub.GetSceneConfigData("../Pier"));
+    }
+
+    [Theory]
+    [InlineData("C1S1R2_door", "C1S1R2", "door")]
+    [InlineData("A_B_C", "A_B_C", null)]
+    [InlineData("Shed", "Shed", null)]
+    [InlineData("", "", null)]
+    [InlineData("Shed_", "Shed", "")]
+    public void Walk_map_data_of_two_pieces_names_a_room_and_a_start_point(string data, string room, string? start)
+    {
+        Assert.Equal((room, start), WalkGameUtil.ParseMapData(data));
+    }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Loom;
 using Loom.Headless;
+using MistyHarbour.Pages;
 using MistyHarbour.WalkMap;
 using Xunit;
 
@@ -170,5 +171,17 @@ public sealed class WalkMapRoomTests : IDisposable
         Assert.Equal(0.75f, WalkWorld.Page.heartBeatCtrl.progressValue, 2);
         world.Run("EnterMap_Lighthouse");
         Assert.False(WalkWorld.Page.heartBeatCtrl.SceneObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("Lighthouse", true)]
+    [InlineData(WalkWorld.FixtureRoom, false)]
+    public void Tab_opens_the_bag_only_in_rooms_that_offer_it(string room, bool opens)
+    {
+        world.Enter(room);
+        world.Driver.PressKey(Key.Tab);
+        world.Host.Step(3);
+        Assert.Equal(opens, PageViewData.BagView.IsLoaded);
+        Assert.Equal(opens, !WalkWorld.Page.IsGameRunning);
     }
 }

@@ -58,6 +58,8 @@ internal sealed class WalkWorld : IDisposable
         Manager.Enabled = false;
         Manager.mapConfigData = Config;
         Manager.dataDefine = new DataDefine();
+        Manager.dataDefine.itemDefineList.Add(new ItemDefine { id = "lamp_oil", cleanAfterOneTimeMap = true });
+        Manager.dataDefine.itemDefineList.Add(new ItemDefine { id = "brass_key", cleanAfterOneTimeMap = false });
         Manager.uiManager = Pages.Pages;
         var playerObject = new SceneObject("AvgPlayer", managerObject);
         Teller = playerObject.AddComponent<ScriptedTeller>();
@@ -122,6 +124,14 @@ internal sealed class WalkWorld : IDisposable
         }
         story.SetChildIndex();
         return story;
+    }
+
+    /// <summary>Leaves the walk for an empty page and steps until the walk page is gone.</summary>
+    public void Leave()
+    {
+        var page = Page;
+        Pages.Run(Pages.Pages.CorChangePageViewAndShow(PageViewData.EmptyView, Flow));
+        Host.StepUntil(() => page.IsDestroyed, "the walk page to go", 300);
     }
 
     /// <summary>Enters a room and steps until the room runs.</summary>
