@@ -154,17 +154,30 @@ def dawn_pier(x, y):
 
 
 def fog_ending(x, y):
-    """The fog ending: grey water and grey sky with no line between them, and a dark lighthouse."""
+    """The fog ending: grey water under a grey sky, an empty mooring, and the lighthouse dark in the fog."""
     w, h = 320, 180
-    t = y / h
-    c = mix((120, 126, 134), (70, 76, 86), t)
-    c = fogged(c, 0.5 * noise(x * 3, y * 3, 9.0), (170, 174, 180))
-    if 250 <= x <= 262 and 60 <= y < 112:
-        c = mix(c, (40, 42, 48), 0.8)
+    horizon = 112
+    if y < horizon:
+        c = mix((128, 134, 142), (104, 110, 120), y / horizon)
+    else:
+        t = (y - horizon) / (h - horizon)
+        c = mix((92, 98, 108), (54, 60, 70), t)
+        if (y + int(2 * math.sin(x * 0.15))) % 7 == 0:
+            c = mix(c, (120, 126, 134), 0.4 * (1 - t))
+    # The dark lighthouse, half lost in the fog, with its cold lantern room.
+    if 250 <= x <= 262 and 60 <= y < horizon:
+        c = mix(c, (40, 42, 48), 0.7)
     if 247 <= x <= 265 and 52 <= y < 60:
-        c = mix(c, (30, 30, 34), 0.8)
+        c = mix(c, (30, 30, 34), 0.7)
+    # The pier's end and an empty mooring post in the foreground.
+    if y > 150 and x < 150 - (y - 150) * 0.5:
+        c = (46, 40, 38) if (x // 18) % 2 else (40, 35, 33)
+    if 128 <= x <= 134 and 128 <= y <= 152:
+        c = (34, 30, 30)
+    if 126 <= x <= 136 and 126 <= y < 130:
+        c = (28, 26, 26)
     _ = w
-    return (*c, 255)
+    return (*fogged(c, 0.45 * noise(x * 3, y * 3, 9.0) * (1 - 0.5 * y / h), (170, 174, 180)), 255)
 
 
 # ---------------------------------------------------------------- figures
