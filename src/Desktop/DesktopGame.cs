@@ -118,6 +118,10 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         {
             MistyHarbour.WalkMap.WalkMapDemo.ShowWhenReady(walkView);
         }
+        else if (options.PuzzleDemo is { } puzzleView)
+        {
+            MistyHarbour.MiniGames.PuzzleRoomDemo.ShowWhenReady(puzzleView);
+        }
         // The first frame's text is drawn in the default font: its files are read meanwhile.
         if (Text.FontRegistry.Default is { } font)
             renderer?.PrepareFont(font);

@@ -8,13 +8,14 @@ namespace Loom.Desktop;
 /// EditorProject or, without one, on the last opened or the default project. Developer puts the developer console
 /// into this run (honoured by Debug builds only). EndingDemo shows the shared ending screen for the named ending
 /// once the title is up, PhoneDemo the chat replay, the clue board or the ending collection, and BagDemo the bag, the
-/// reward page or the notebook, and WalkDemo the lighthouse walk: the store room, the lamp gallery with the shade
-/// or the wardrobe (developers' looks; the player never takes these ways).
+/// reward page or the notebook, WalkDemo the lighthouse walk: the store room, the lamp gallery with the shade or
+/// the wardrobe, and PuzzleDemo the puzzle room or one of its windows (developers' looks; the player never takes
+/// these ways).
 /// </summary>
 public sealed record DesktopOptions(int? Frames, string? ScreenshotPath, bool FullScreen, bool FrameworkStart = false,
     MistyHarbour.Story.Screen.StoryDemoView? StoryDemo = null, bool Editor = false, string? EditorProject = null,
     bool Developer = false, string? EndingDemo = null, string? PhoneDemo = null, string? BagDemo = null,
-    string? WalkDemo = null)
+    string? WalkDemo = null, string? PuzzleDemo = null)
 {
     public const string EditorOption = "--editor";
     public const string DeveloperOption = "--developer";
@@ -33,6 +34,7 @@ public sealed record DesktopOptions(int? Frames, string? ScreenshotPath, bool Fu
         string? phoneDemo = null;
         string? bagDemo = null;
         string? walkDemo = null;
+        string? puzzleDemo = null;
         for (var i = 0; i < args.Count; i++)
         {
             switch (args[i])
@@ -84,11 +86,18 @@ public sealed record DesktopOptions(int? Frames, string? ScreenshotPath, bool Fu
                     walkDemo = MistyHarbour.WalkMap.WalkMapDemo.ParseView(room)
                                ?? throw new ArgumentException("--walk-demo takes store, gallery or wardrobe");
                     break;
+                case MistyHarbour.MiniGames.PuzzleRoomDemo.OptionName:
+                    var window = i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : null;
+                    puzzleDemo = MistyHarbour.MiniGames.PuzzleRoomDemo.ParseView(window)
+                                 ?? throw new ArgumentException("--puzzle-demo takes room or a window: "
+                                     + string.Join(", ", MistyHarbour.MiniGames.PuzzleRoomDemo.Windows));
+                    break;
                 case Application.DataDirOption:
                     i++; // read by Application itself
                     break;
             }
         }
-        return new DesktopOptions(frames, screenshot, fullScreen, frameworkStart, storyDemo, editor, editorProject, developer, endingDemo, phoneDemo, bagDemo, walkDemo);
+        return new DesktopOptions(frames, screenshot, fullScreen, frameworkStart, storyDemo, editor, editorProject, developer, endingDemo, phoneDemo, bagDemo,
+            walkDemo, puzzleDemo);
     }
 }

@@ -139,11 +139,12 @@ def piano_key(x, y, w=90, h=260):
 
 
 def staff(x, y, w=720, h=160):
+    # Pale lines: the staff hangs on the puzzles' dark backdrop.
     for i in range(5):
         if abs(y - (30 + i * 25)) < 1.5:
-            return (40, 40, 52, 255)
+            return (226, 216, 190, 255)
     if x < 6 or x > w - 7:
-        return (40, 40, 52, 255) if 29 <= y <= 131 else (0, 0, 0, 0)
+        return (226, 216, 190, 255) if 29 <= y <= 131 else (0, 0, 0, 0)
     return (0, 0, 0, 0)
 
 
@@ -151,9 +152,9 @@ def note(filled):
     def pixel(x, y, w=40, h=40):
         d = math.hypot((x + 0.5 - 20) * 0.8, y + 0.5 - 20) - 12
         if filled:
-            return (30, 30, 40, 255 * cover(d)) if d < 0.5 else (0, 0, 0, 0)
+            return (244, 214, 140, 255 * cover(d)) if d < 0.5 else (0, 0, 0, 0)
         ring = abs(d + 2) - 3
-        return (30, 30, 40, 255 * cover(ring)) if ring < 0.5 else (0, 0, 0, 0)
+        return (244, 214, 140, 255 * cover(ring)) if ring < 0.5 else (0, 0, 0, 0)
     return pixel
 
 

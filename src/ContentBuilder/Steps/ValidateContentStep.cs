@@ -38,6 +38,10 @@ public sealed class ValidateContentStep : IContentBuildStep
             context.Error(fault);
         foreach (var fault in MistyHarbour.Toolkit.Animation.FrameClipContentCheck.Check(context.ContentFolder))
             context.Error(fault);
+        foreach (var fault in MistyHarbour.MiniGames.SequenceInput.AlchemyRecipeCheck.Check(context.ContentFolder))
+            context.Error(fault);
+        foreach (var fault in MistyHarbour.MiniGames.PuzzleBoardCheck.Check(context.ContentFolder))
+            context.Error(fault);
         var roomObjects = MistyHarbour.WalkMap.RoomObjectContentCheck.Check(context.ContentFolder);
         foreach (var fault in roomObjects.Errors)
             context.Error(fault);

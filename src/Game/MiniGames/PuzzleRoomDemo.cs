@@ -1,0 +1,76 @@
+using System.Collections;
+using Loom;
+using MistyHarbour.Pages;
+using MistyHarbour.Story.Flow;
+using MistyHarbour.Story.Segments;
+using MistyHarbour.Story.State;
+using MistyHarbour.WalkMap;
+using MV.Avg;
+
+namespace MistyHarbour.MiniGames;
+
+/// <summary>
+/// A developer's look at the puzzle room (the desktop's "--puzzle-demo" option, never on the player's way): once
+/// the title is up, the walk map opens in the puzzle room, and with a window's name that window opens with its
+/// game. It runs on a store of its own; nothing is saved for the player.
+/// </summary>
+public static class PuzzleRoomDemo
+{
+    public const string OptionName = "--puzzle-demo";
+    public const string RoomOnly = "room";
+    public const string RoomEntry = "PuzzleRoom_FromStairs";
+
+    /// <summary>The windows of the room, by the names their stands open.</summary>
+    public static readonly IReadOnlyList<string> Windows =
+        ["Alchemy", "Piano", "Mechanism", "BlockBoard", "DragBoard", "Shunting", "TurnTiles", "MirrorTiles", "Clock", "Safe"];
+
+    /// <summary>The look named by the option's word: the room alone, or one of its windows; none for a word it does not know.</summary>
+    public static string? ParseView(string? word) =>
+        word == null || word == RoomOnly ? RoomOnly : Windows.FirstOrDefault(w => string.Equals(w, word, StringComparison.OrdinalIgnoreCase));
+
+    public static void ShowWhenReady(string view)
+    {
+        if (GameManager.inst != null)
+            GameManager.inst.showPrivacyNotice = false;
+        var waiter = new SceneObject("PuzzleRoomDemo");
+        waiter.KeepAcrossScenes();
+        waiter.AddComponent<WaitForTitle>().view = view;
+    }
+
+    private sealed class WaitForTitle : Component
+    {
+        public string view = RoomOnly;
+        private bool started;
+
+        protected override void Update()
+        {
+            if (started || GameManager.inst?.uiManager is not UIManager pages || pages.GetMainPageViewData() != PageViewData.StartPage
+                || LoadManager.CurrentAssetManager == null || GameSession.flowCtrl == null)
+                return;
+            started = true;
+            StartRoutine(Show(pages));
+        }
+
+        private IEnumerator Show(UIManager pages)
+        {
+            var store = new PlayerData();
+            store.SetString("CurRole", "mo");
+            store.SetFloat("san", 80f);
+            WalkGameUtil.RecordGoToMap(store, RoomEntry);
+            var flow = new FlowCtrl { playerData = store };
+            GameSession.flowCtrl = flow;
+            Log.Info("puzzle room demo: " + view);
+            if (view != RoomOnly)
+                StartRoutine(OpenWindow());
+            yield return pages.CorChangePageViewAndShow(PageViewData.WalkGame, flow);
+        }
+
+        private IEnumerator OpenWindow()
+        {
+            WalkGame? walk;
+            while ((walk = PageViewData.WalkGame.pageView as WalkGame) == null || !walk.IsGameRunning || walk.CurMap == null)
+                yield return null;
+            walk.AddMapEvent("ShowWindow_" + view);
+        }
+    }
+}
