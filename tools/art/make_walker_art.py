@@ -1,14 +1,14 @@
 #!/usr/bin/env python3
 """Paints the walk map's figures and their sounds: the hero and the heroine (skeletal figures that idle, walk,
 look at the phone, think and fall; the hero also runs), the pacing monster, the monster of the hiding scenes,
-the heartbeat meter's heart and the sounds of the beat, the fail and the arrival scene.
+and the sounds of the heartbeat, the fail and the arrival scene.
 
 Run from the repository root: python3 tools/art/make_walker_art.py
 The props of the demo rooms (a lamp dark and lit, a creeping shadow, the nets of the foreground, a curtain, a
 ship's bell, a tide chart, the three pick-ups (matches, a wick, a rope) and a moth figure) go to content/Pictures/WalkMapProps and
 content/Walker/moth.figure.
 
-It writes under content/Walker (the .figure folders, Heart, Sounds) and content/Pictures/WalkMapProps.
+It writes under content/Walker (the .figure folders, Sounds) and content/Pictures/WalkMapProps.
 """
 import json
 import math
@@ -121,18 +121,6 @@ def shadow_body(w, h, colour):
         if u > half:
             return (0, 0, 0, 0)
         return (*shade(colour, 0.7 + 0.3 * (1 - u / max(half, 1))), 235)
-    return pixel
-
-
-def heart(w, h):
-    def pixel(x, y):
-        u = (x + 0.5 - w / 2) / (w / 2) * 1.25
-        v = -((y + 0.5) / h * 2.6 - 1.45)
-        d = (u * u + v * v - 1) ** 3 - u * u * v ** 3
-        if d > 0:
-            return (0, 0, 0, 0)
-        glow = max(0, 1 - math.hypot(u + 0.35, v - 0.45))
-        return (170 + 80 * glow, 20 + 60 * glow, 40 + 50 * glow, 255)
     return pixel
 
 
@@ -454,7 +442,6 @@ def main():
     person("walker_yue", (150, 70, 80), (60, 50, 70), (70, 40, 30), True, False)
     monster("monster", (40, 30, 50), (250, 210, 90), 300)
     monster("monster_hyz", (26, 20, 24), (230, 60, 50), 380)
-    png(os.path.join(ROOT, "Heart", "heart.png"), 128, 112, heart(128, 112))
     sounds = os.path.join(ROOT, "Sounds")
     wav(os.path.join(sounds, "heart_beat.wav"), 0.5, beat)
     wav(os.path.join(sounds, "knock.wav"), 0.8, knock)
