@@ -1,11 +1,12 @@
 #!/usr/bin/env python3
-"""Paints the pictures of the bag, the reward page and the notebook, and plays the reward chime: the item icons
-(oil, key, the pier note with its full picture, the bell rope, the tide chart), the bag's cell and tab faces,
-the four frames of the reward glow, the notebook's people (mo, yue, the ferryman) and the chime.
+"""Paints the pictures of the bag, the reward page, the notebook and the map chooser, and plays the reward chime:
+the item icons (oil, key, the pier note with its full picture, the bell rope, the tide chart), the bag's cell and
+tab faces, the four frames of the reward glow, the notebook's people (mo, yue, the ferryman), the chooser's sea
+chart with its map icons, fog mask and player pin, the pier's room, and the chime.
 
 Run from the repository root: python3 tools/art/make_bag_art.py
-It writes into content/UIRes/ItemIcon/, content/Pictures/UI/, content/UIRes/Animation/, content/AvgStory/Role/
-and content/UIRes/Audio/.
+It writes into content/UIRes/ItemIcon/, content/Pictures/UI/, content/UIRes/Animation/, content/AvgStory/Role/,
+content/UIRes/Map/, content/Pictures/WalkMap/ and content/UIRes/Audio/.
 """
 import math
 import os
@@ -19,6 +20,7 @@ UI = "content/Pictures/UI"
 FRAMES = "content/UIRes/Animation"
 ROLES = "content/AvgStory/Role"
 AUDIO = "content/UIRes/Audio"
+MAP = "content/UIRes/Map"
 
 
 def write(folder, name, w, h, pixel):
@@ -165,6 +167,82 @@ def head(hair, coat, skin=(236, 208, 182)):
     return pixel
 
 
+# ---------------------------------------------------------------- map chooser (icons 128 by 128)
+
+def sea_chart(x, y, w=480, h=270):
+    t = y / h
+    base = mix((34, 52, 70), (22, 34, 50), t)
+    grid = 1.0 if (x % 40 == 0 or y % 40 == 0) else 0.0
+    p = over((*base, 255), (70, 96, 118), grid * 0.5)
+    coast = 150 + 30 * math.sin(x / 37.0) + 14 * math.sin(x / 11.0)
+    if y > coast:
+        p = over(p, (86, 80, 62), 1.0)
+        p = over(p, (120, 110, 84), max(0.0, 1 - abs(y - coast - 3) / 3))
+    return p
+
+
+def map_badge(symbol):
+    def pixel(x, y):
+        p = (0, 0, 0, 0)
+        p = over(p, (196, 164, 98), disc(x, y, 64, 64, 58))
+        p = over(p, (30, 40, 56), disc(x, y, 64, 64, 52))
+        return symbol(x, y, p)
+    return pixel
+
+
+def unexplored(x, y, p):
+    star = max(0.0, 1 - abs(math.atan2(y + 0.5 - 64, x + 0.5 - 64) % (math.pi / 2) - math.pi / 4) * 3) * disc(x, y, 64, 64, 40)
+    return over(p, (200, 200, 210), star)
+
+
+def explored(x, y, p):
+    tick = max(0.0, 1 - abs((y - 64) - (-(x - 58) if x < 58 else (x - 58) * -1.6)) / 5) if 36 < x < 92 else 0.0
+    return over(over(p, (90, 110, 90), disc(x, y, 64, 64, 40)), (230, 220, 180), tick)
+
+
+def repeatable(x, y, p):
+    r = math.hypot(x + 0.5 - 64, y + 0.5 - 64)
+    ring = max(0.0, 1 - abs(r - 30) / 5) * (1.0 if math.atan2(y - 64, x - 64) > -2.4 else 0.0)
+    return over(p, (150, 200, 230), ring)
+
+
+def home(x, y, p):
+    roof = 1.0 if 30 <= y < 62 and abs(x - 64) < (y - 30) * 1.1 else 0.0
+    walls = box(x, y, 42, 62, 86, 96)
+    p = over(p, (214, 170, 72), roof)
+    p = over(p, (236, 226, 200), walls)
+    return over(p, (60, 44, 30), box(x, y, 58, 74, 70, 96))
+
+
+def fog_mask(x, y):
+    cover = disc(x, y, 64, 64, 62)
+    swirl = 0.5 + 0.5 * math.sin(x / 9.0 + math.sin(y / 13.0) * 2)
+    return (*mix((120, 126, 134), (170, 176, 184), swirl), 240 * cover)
+
+
+def player_pin(x, y):
+    p = (0, 0, 0, 0)
+    p = over(p, (232, 120, 60), disc(x, y, 24, 18, 14))
+    tip = 1.0 if 24 <= y < 46 and abs(x + 0.5 - 24) < (46 - y) * 0.5 else 0.0
+    p = over(p, (232, 120, 60), tip)
+    return over(p, (255, 230, 170), disc(x, y, 24, 18, 6))
+
+
+def pier_room(x, y, w=960, h=360):
+    t = y / h
+    p = (*mix((70, 80, 96), (40, 48, 60), t), 255)
+    fog = 0.5 + 0.5 * math.sin(x / 80.0 + y / 50.0)
+    p = over(p, (150, 156, 166), 0.18 * fog * (1 - t))
+    if y > 250:
+        p = over(p, (26, 36, 48), 1.0)
+        p = over(p, (80, 100, 120), 0.25 * (0.5 + 0.5 * math.sin(x / 7.0 + y)))
+    if 232 <= y < 252:
+        p = over(p, (96, 74, 50) if (x // 48) % 2 else (110, 86, 58), 1.0)
+    if y >= 252 and (x % 160) < 14:
+        p = over(p, (70, 54, 38), 1.0)
+    return p
+
+
 # ---------------------------------------------------------------- the chime
 
 def chime(path, seconds=0.9, rate=22050):
@@ -199,6 +277,14 @@ def main():
     write(ROLES, "mo_head.png", 200, 260, head((40, 36, 44), (60, 80, 120)))
     write(ROLES, "yue_head.png", 200, 260, head((90, 50, 40), (150, 70, 80)))
     write(ROLES, "ferryman.png", 200, 260, head((150, 150, 150), (70, 90, 70), (214, 188, 160)))
+    write(MAP, "sea_chart.png", 480, 270, sea_chart)
+    write("content/Pictures/WalkMap", "room_pier.png", 960, 360, pier_room)
+    write(MAP, "map_unexplored.png", 128, 128, map_badge(unexplored))
+    write(MAP, "map_explored.png", 128, 128, map_badge(explored))
+    write(MAP, "map_repeatable.png", 128, 128, map_badge(repeatable))
+    write(MAP, "map_home.png", 128, 128, map_badge(home))
+    write(MAP, "map_fog.png", 128, 128, fog_mask)
+    write(MAP, "player_pin.png", 48, 48, player_pin)
     chime(os.path.join(AUDIO, "reward_chime.wav"))
 
 

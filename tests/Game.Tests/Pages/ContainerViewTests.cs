@@ -90,6 +90,7 @@ public sealed class ContainerViewTests : IDisposable
     public void A_main_page_without_a_template_is_logged_and_finishes_at_once_and_an_overlay_ends_at_once()
     {
         var w = World();
+        w.Withhold(PageViewData.MapView);
         var run = w.Run(w.Pages.CorChangePageViewAndShow(PageViewData.MapView, w.Flow));
         w.Host.StepUntil(() => run.IsDone, "the change to end");
         Assert.Empty(w.Stack);

@@ -121,6 +121,9 @@ internal sealed class PageWorld : IDisposable
 
     public Routine Run(IEnumerator steps) => Runner.StartRoutine(steps);
 
+    /// <summary>Takes a page's template out of the bundle, as if the content lacked it.</summary>
+    public void Withhold(PageViewData page) => services.Contents[Bundle].Remove(ServiceWorld.Prefix + page.templatePath);
+
     /// <summary>Shows a main page and steps until it runs (the fade has gone and the page is watched).</summary>
     public Routine Show(PageViewData page)
     {

@@ -97,16 +97,25 @@ public sealed class PhoneViewTests : IDisposable
     public void The_map_app_without_a_destination_keeps_the_phone_and_with_one_ends_it()
     {
         var phone = OpenPhone();
-        world.Driver.Click(Phone.mapBtn!);
-        world.Host.Step(3);
+        CloseMapChooser();
         Assert.False(phone.IsDone);
         Assert.Equal(["PhoneView"], world.Stack);
 
         // A map chooser that left a destination in the flow ends the phone once it closes.
         world.Flow.homeSceneData = "GoToMap_Lighthouse";
-        world.Driver.Click(Phone.mapBtn!);
-        world.Host.Step(3);
+        CloseMapChooser();
         Assert.True(phone.IsDone);
+    }
+
+    /// <summary>Opens the map chooser from the phone and closes it by its close button once it takes clicks.</summary>
+    private void CloseMapChooser()
+    {
+        world.Driver.Click(Phone.mapBtn!);
+        world.Host.Step();
+        Assert.Equal(["PhoneView", "MapView"], world.Stack);
+        world.Host.StepSeconds(MistyHarbour.Pages.Map.MapView.MaskFadeTime + 0.1);
+        world.Driver.Click(((MistyHarbour.Pages.Map.MapView)PageViewData.MapView.pageView!).closeBtn!);
+        world.Host.Step(3);
     }
 
     private static Loom.UI.Button Button(string app) => app switch

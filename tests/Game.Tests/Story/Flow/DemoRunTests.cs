@@ -52,7 +52,7 @@ public sealed class DemoRunTests
         Assert.Equal("C3_Dawn", StageCtrl.CurrentStage?.Name);
         Assert.Equal("DemoEndScene", WholeRun.Flow.ContainerContentName);
         Assert.Equal((1f, 1f, 0f), (run.Store.GetFloat("KnowsLedger"), run.Store.GetFloat("LampLit"), run.Store.GetFloat("FogFell")));
-        Assert.Equal("PlayNotice_fog_thickens|Avg_phone_news|WatchPhone_yue|WatchWebSite_WatchLunTan2|Avg_home_evening", run.HomeEventsPlayed[0]);
+        Assert.Equal("PlayNotice_fog_thickens|Avg_phone_news|WatchPhone_yue|WatchWebSite_WatchLunTan2|Avg_home_evening|PlayMapUnlockNotice_Lighthouse|PlayMapUnlockNotice_Pier", run.HomeEventsPlayed[0]);
         Assert.Equal("mo", run.Store.GetString(FlowKeys.CurRole));
         Assert.Empty(StoryHost.Errors);
     }
