@@ -81,7 +81,7 @@ public sealed class ChapterBtn : Component, IPointerDownHandler
             case ChapterReveal.FirstReveal:
                 SetMask(1f, true);
                 if (imgMask != null)
-                    Record(imgMask.FadeTo(0f, FadeTime).WithDelay(RevealDelay).WhenCompleted(() => Revealed(store, info.sceneId)));
+                    TweenerDestroyHelper.Record(SceneObject, imgMask.FadeTo(0f, FadeTime).WithDelay(RevealDelay), () => Revealed(store, info.sceneId));
                 else
                     Revealed(store, info.sceneId);
                 break;
