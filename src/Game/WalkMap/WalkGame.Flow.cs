@@ -36,11 +36,10 @@ public sealed partial class WalkGame
             bagBtn.OnClick.AddListener(OnClick_BagBtn);
         }
         isWalkGameFinish = false;
-        isShowAvg = false;
-        openedHideInteractWindowNum = 0;
-        openedStopGameRunningWindowNum = 0;
-        isChangeMap = true;
-        RefreshGamePauseState();
+        IsShowAvg = false;
+        OpenedHideInteractWindowNum = 0;
+        OpenedStopGameRunningWindowNum = 0;
+        IsChangeMap = true;
         San.RecordSanCache(store);
         San.CheckSanDisplayLevel(store, out _, out var level);
         lowSanDisplayer?.InitView(level);
