@@ -47,6 +47,7 @@ check start --frames 90
 check story --story-demo choice --frames 240
 check ending --ending-demo SaveCat --frames 240
 check walk --walk-demo gallery --frames 240
+check cellar --walk-demo cellar --frames 240
 check puzzles --puzzle-demo Alchemy --frames 240
 cp -r content/AvgStory "$out/editor-project"
 check editor --editor "$out/editor-project" --frames 60

@@ -3,6 +3,7 @@ using Loom;
 using MistyHarbour.Pages;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Segments;
+using MistyHarbour.Story.Stage;
 using MistyHarbour.Story.State;
 using MV.Avg;
 
@@ -11,7 +12,8 @@ namespace MistyHarbour.WalkMap;
 /// <summary>
 /// A developer's look at the walk map (the desktop's "--walk-demo" option, never on the player's way): once the
 /// title is up on the real page stack, the lighthouse walk replaces it on a store of its own: the store room by
-/// the note, the lamp gallery with the shade close to the player, or the player hidden in the wardrobe.
+/// the note, the lamp gallery with the shade close to the player, the player hidden in the wardrobe, the store
+/// cellar with the tide chart open, or the cellar gone dark as the monster arrives.
 /// </summary>
 public static class WalkMapDemo
 {
@@ -19,6 +21,8 @@ public static class WalkMapDemo
     public const string StoreRoom = "store";
     public const string Gallery = "gallery";
     public const string Wardrobe = "wardrobe";
+    public const string Cellar = "cellar";
+    public const string Arrival = "arrival";
 
     /// <summary>The view named by the option's word; none for a word it does not know.</summary>
     public static string? ParseView(string? word) => word switch
@@ -26,6 +30,8 @@ public static class WalkMapDemo
         null or StoreRoom => StoreRoom,
         Gallery => Gallery,
         Wardrobe => Wardrobe,
+        Cellar => Cellar,
+        Arrival => Arrival,
         _ => null,
     };
 
@@ -56,10 +62,23 @@ public static class WalkMapDemo
         {
             var store = new PlayerData();
             store.SetString(FlowKeys.CurRole, "mo");
-            store.SetFloat(FlowKeys.San, view == StoreRoom ? 80 : 25);
+            store.SetFloat(FlowKeys.San, view is StoreRoom or Cellar or Arrival ? 80 : 25);
             store.SetFloat(FlowKeys.PlayerPowerKey, 2);
             flow.playerData = store;
-            WalkGameUtil.RecordGoToMap(store, view == StoreRoom ? "Lighthouse_Stairs" : "LampGallery_FromStore");
+            // A run creates the catalogue's item keys before any room; the cellar's pick-ups read them.
+            foreach (var item in DataDefine.GetInstance()?.itemDefineList ?? [])
+            {
+                if (item == null)
+                    continue;
+                store.InitFloatData(item.id, 0f);
+                store.InitFloatData(item.id + "AlreadyGet", 0f);
+            }
+            WalkGameUtil.RecordGoToMap(store, view switch
+            {
+                StoreRoom => "Lighthouse_Stairs",
+                Cellar or Arrival => "StoreCellar_FromStairs",
+                _ => "LampGallery_FromStore",
+            });
             Log.Info("walk map demo: " + view);
             var walk = StartRoutine(pages.CorChangePageViewAndShow(PageViewData.WalkGame, flow));
             while (PageViewData.WalkGame.pageView is not WalkGame { IsGameRunning: true, CurMap: { } room } && !walk.IsDone)
@@ -79,6 +98,16 @@ public static class WalkMapDemo
                 case Wardrobe:
                     player.Visual.PosX = -600;
                     page.AddMapEvent("ShowWindow_Wardrobe");
+                    break;
+                case Cellar:
+                    player.Visual.PosX = 120;
+                    if (map.Monsters.Count > 0)
+                        map.Monsters[0].Visual.PosX = -420;
+                    page.AddMapEvent("ShowWindow_Chart");
+                    break;
+                case Arrival:
+                    player.Visual.PosX = 900;
+                    page.AddMapEvent("ShowWindow_MonsterCome");
                     break;
             }
             map.CameraOnTarget(true, 0);

@@ -108,7 +108,7 @@ public sealed class StoreCellarTests : IDisposable
         Assert.True(chart.SceneObject.ActiveSelf);
         Assert.Equal(1, WalkWorld.Page.OpenedHideInteractWindowNum);
         Assert.Equal(0, WalkWorld.Page.OpenedStopGameRunningWindowNum);
-        Assert.Contains("潮汐表上有人用红笔圈了今晚。", world.Teller.Lines);
+        Assert.Equal(1f, world.Store.GetFloat("WMDemoChartOpened"));
 
         world.Driver.Click(chart.closeBtn!);
         world.Host.StepUntil(() => WalkWorld.Page.MapEventList.Count == 0 && !WalkWorld.Page.IsHandlingMapEvent, "the close commands", 120);
