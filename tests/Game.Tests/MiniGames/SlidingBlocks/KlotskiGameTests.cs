@@ -150,14 +150,15 @@ public sealed class KlotskiGameTests : PuzzleWorld
     [Fact]
     public void A_saved_layout_with_bad_entries_is_logged_and_the_rest_applies()
     {
-        flow.playerData!.SetString(RecordKey, "0-1_x_0;1-1_9_9;2-1_1_1;");
+        flow.playerData!.SetString(RecordKey, "0-1_x_0;1-1_9_9;2-1_1_1;ghost_0_0;");
         var game = Board(clickMode: true);
         game.StartGame(flow, finishes.Add);
         host.Step();
 
         Assert.Equal(new GridCell(1, 1), game.itemList[5].pos);
         Assert.Equal(new GridCell(0, 1), game.itemList[3].pos);
-        Assert.Equal(3, Errors.Count(e => e.Contains("parse error: ", StringComparison.Ordinal)));
+        Assert.Equal(3, Errors.Count(e => e.Contains("parse error: ", StringComparison.Ordinal))); // a name of no block is skipped quietly
+        Assert.Equal(new GridCell(0, 0), game.itemList[0].pos);
     }
 
     [Fact]
