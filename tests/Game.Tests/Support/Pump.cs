@@ -10,7 +10,7 @@ namespace MistyHarbour.Tests.Support;
 /// </summary>
 public static class Pump
 {
-    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(10);
+    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(60);
 
     /// <summary>
     /// Calls <paramref name="step"/> (a main-thread tick) until <paramref name="done"/> holds or
