@@ -36,6 +36,8 @@ public sealed class ValidateContentStep : IContentBuildStep
             context.Error(fault);
         foreach (var fault in MistyHarbour.Pages.Note.NoteContentCheck.Check(context.ContentFolder))
             context.Error(fault);
+        foreach (var fault in MistyHarbour.Pages.Chat.ChatContentCheck.Check(context.ContentFolder))
+            context.Error(fault);
         foreach (var fault in MistyHarbour.Toolkit.Animation.FrameClipContentCheck.Check(context.ContentFolder))
             context.Error(fault);
         foreach (var fault in MistyHarbour.MiniGames.SequenceInput.AlchemyRecipeCheck.Check(context.ContentFolder))

@@ -58,7 +58,7 @@ public static class LocalizerKeyCheck
     }
 
     /// <summary>The keys of each language's readable table, by language code; a missing table is a fault once any exists.</summary>
-    private static Dictionary<string, HashSet<string>> ReadTables(string contentRoot, out List<string> faults)
+    public static Dictionary<string, HashSet<string>> ReadTables(string contentRoot, out List<string> faults)
     {
         faults = new List<string>();
         var tables = new Dictionary<string, HashSet<string>>(StringComparer.Ordinal);

@@ -28,7 +28,13 @@ internal static class PhonePages
             .ToArray();
         var texts = new Dictionary<string, string?>(Texts());
         foreach (var (key, text) in overrides ?? new Dictionary<string, string?>())
-            texts[key] = text;
+        {
+            // A null text takes the key out of the table.
+            if (text == null)
+                texts.Remove(key);
+            else
+                texts[key] = text;
+        }
         return new PageWorld(texts, chapters, heads, testPages);
     }
 

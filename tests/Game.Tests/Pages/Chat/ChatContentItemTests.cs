@@ -6,7 +6,7 @@ using Xunit;
 
 namespace MistyHarbour.Tests.Pages.Chat;
 
-/// <summary>Bubble layout on the chat page: a long and a short message of the keeper's letter.</summary>
+/// <summary>The keeper's letter with a long, a short and a missing message: bubble layout and step times.</summary>
 [Collection(MistyHarbour.Tests.WorldCollection.Name)]
 public sealed class ChatContentItemTests : IDisposable
 {
@@ -14,6 +14,7 @@ public sealed class ChatContentItemTests : IDisposable
     {
         ["chat_keeper_1"] = new string('雾', 200),
         ["chat_keeper_2"] = "雾来了",
+        ["chat_keeper_3"] = null,
     });
 
     public void Dispose() => world.Dispose();
@@ -38,5 +39,23 @@ public sealed class ChatContentItemTests : IDisposable
         Assert.Equal(new System.Numerics.Vector2(text.X + 70, text.Y + 30), item.rectBGContainer!.Rect.Size);
         Assert.Equal(MathF.Max(240, text.Y + 170), item.rectContainer!.Rect.Height);
         Assert.Equal(item.rectContainer.Rect.Height, list.RowHeight(index));
+    }
+
+    [Fact]
+    public void A_message_without_a_text_reveals_nothing_and_steps_after_200_ms()
+    {
+        SaveLoadManager.SetGlobalBoolData(ChatView.GuideKey, true);
+        world.Flow.playerData!.SetBool(PlayerChatData.UnlockPrefix + "mo_keeper_letter", true);
+        world.Flow.PhoneOwner = "mo";
+        world.Open(PageViewData.ChatView);
+        var chat = (ChatView)PageViewData.ChatView.pageView!;
+        world.Host.StepUntil(() => chat.contentListView!.ItemCount == 3, "the third message", 60 * 30);
+
+        world.Host.StepSeconds(0.15);
+        Assert.Equal(ChatView.InputTyping, chat.CurInputState);
+        world.Host.StepSeconds(0.1);
+        Assert.Equal(ChatView.InputOver, chat.CurInputState);
+        Assert.True(world.Flow.playerData.GetBool(PlayerChatData.ReadPrefix + "mo_keeper_letter"));
+        Assert.DoesNotContain(PageWorld.Errors, e => e.Contains("聊天回放出错", StringComparison.Ordinal));
     }
 }

@@ -70,6 +70,38 @@ public sealed class WaitTests : IDisposable
         Assert.InRange(frames, minFrames, maxFrames);
     }
 
+    [Theory]
+    [InlineData(0f, 1f, 0, 0)]
+    [InlineData(1f, 1f, 59, 61)]
+    [InlineData(1f, 2f, 14, 16)]
+    [InlineData(1f, 20f, 0, 1)]
+    public void The_awaited_timed_wait_counts_the_global_scale_twice_like_the_routine_one(float seconds, float scale, int minFrames, int maxFrames)
+    {
+        Time.TimeScale = scale;
+        scene.Host.Step();
+        var wait = MiniGameUtil.WaitForSecondsAsync(seconds);
+        var frames = 0;
+        while (!wait.IsCompleted && frames < 1000)
+        {
+            scene.Host.Step();
+            frames++;
+        }
+        Assert.True(wait.IsCompletedSuccessfully);
+        Assert.InRange(frames, minFrames, maxFrames);
+    }
+
+    [Fact]
+    public void The_awaited_timed_wait_ends_cancelled_with_its_token()
+    {
+        using var source = new CancellationTokenSource();
+        var wait = MiniGameUtil.WaitForSecondsAsync(5f, source.Token);
+        scene.Host.Step(10);
+        source.Cancel();
+        scene.Host.Step();
+        Assert.True(wait.IsCanceled);
+        Assert.True(MiniGameUtil.WaitForSecondsAsync(5f, source.Token).IsCanceled);
+    }
+
     [Fact]
     public void At_scale_0_a_timed_wait_ends_only_by_its_holder_or_the_stop_flag()
     {

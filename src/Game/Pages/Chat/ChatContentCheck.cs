@@ -1,0 +1,42 @@
+using MistyHarbour.Toolkit;
+
+namespace MistyHarbour.Pages.Chat;
+
+/// <summary>
+/// The content build's check of the chat data: every message belongs to a batch (a flag that unlocks it), and
+/// every contact name, speaker and message is a key of every language table.
+/// </summary>
+public static class ChatContentCheck
+{
+    public static IReadOnlyList<string> Check(string contentRoot)
+    {
+        var faults = new List<string>();
+        var tables = LocalizerKeyCheck.ReadTables(contentRoot, out var tableFaults);
+        faults.AddRange(tableFaults);
+        foreach (var asset in ContentAssets.OfType<PlayerChatData>(contentRoot, faults))
+        {
+            void Fault(string text) => faults.Add(asset.Address + ": " + text);
+            var phones = new[] { asset.moRoleRenderDataList, asset.yueRoleRenderDataList, asset.lzqsRoleRenderDataList };
+            foreach (var role in phones.SelectMany(p => p).Where(r => r != null))
+            {
+                CheckKey(tables, role.group, "the conversation \"" + role.group + "\"", Fault);
+                foreach (var message in role.contentList.Where(m => m != null))
+                {
+                    var what = "the message " + message.id.ToString(System.Globalization.CultureInfo.InvariantCulture) + " of \"" + role.group + "\"";
+                    if (string.IsNullOrWhiteSpace(message.unlockFlag))
+                        Fault(what + " has no unlock flag, so it never shows");
+                    CheckKey(tables, message.name, what + " (its speaker)", Fault);
+                    CheckKey(tables, message.desc, what, Fault);
+                }
+            }
+        }
+        return faults;
+    }
+
+    private static void CheckKey(Dictionary<string, HashSet<string>> tables, string key, string what, Action<string> fault)
+    {
+        var missing = tables.Where(t => !t.Value.Contains(key ?? "")).Select(t => t.Key).ToList();
+        if (missing.Count > 0)
+            fault(what + ": the text \"" + key + "\" is missing from the language tables " + string.Join(", ", missing));
+    }
+}
