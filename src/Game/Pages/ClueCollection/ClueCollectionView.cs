@@ -90,6 +90,8 @@ public sealed class ClueCollectionView : PageView, ILocalizationDataHolder
         });
         Rearm(prevChapterButton, () => RefreshChapterView(Clamp(chapterIndex - 1)));
         PageText.Caption(closeBtn, "关闭-叉");
+        PageText.Caption(prevChapterButton, "翻页-前");
+        PageText.Caption(nextChapterButton, "翻页-后");
     }
 
     public override IEnumerator CorShow(Action? onFinish)

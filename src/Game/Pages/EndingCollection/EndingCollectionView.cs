@@ -84,6 +84,8 @@ public sealed class EndingCollectionView : PageView, ILocalizationDataHolder
             node.OnClick = OnStageNodeClick;
         }
         PageText.Caption(closeBtn, "关闭-叉");
+        PageText.Caption(prevChapterButton, "翻页-前");
+        PageText.Caption(nextChapterButton, "翻页-后");
     }
 
     public override IEnumerator CorShow(Action? onFinish)

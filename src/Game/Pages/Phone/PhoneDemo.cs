@@ -63,6 +63,11 @@ public static class PhoneDemo
             {
                 case Clue:
                     flow.playerData.SetFloat(ClueCollectionView.LevelKey, 2f);
+                    // A board part-way solved: the letter picked right, the rumour wrong, the letter's clues open.
+                    flow.playerData.SetFloat("Clue_C0_Letter", (int)ClueNodeState.Correct);
+                    flow.playerData.SetFloat("Clue_C0_Rumour", (int)ClueNodeState.Wrong);
+                    flow.playerData.SetFloat("Clue_C0_Pier", (int)ClueNodeState.Unlocked);
+                    flow.playerData.SetFloat("Clue_C0_Oil", (int)ClueNodeState.Unlocked);
                     yield return pages.CorChangePageViewAndShow(PageViewData.ClueCollectionView, flow);
                     break;
                 case Ending:
