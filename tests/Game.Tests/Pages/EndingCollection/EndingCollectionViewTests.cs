@@ -56,12 +56,14 @@ public sealed class EndingCollectionViewTests : IDisposable
     [InlineData("C3_Dawn_C3_S1_ShipsReturn", "ending_node_ships", "S")]
     [InlineData("C3_Dawn_C3_S2_DawnEnding", "ending_node_dawn", "E")]
     [InlineData("C3_Dawn", "ending_node_dawn", "L")]
+    [InlineData("C4_FogNight_C4_S2_FogEnding", "ending_node_fog", "E")]
+    [InlineData("C4_FogNight", "ending_node_fog_night", "L")]
     public void A_node_is_lit_by_its_scene_before_its_stage_and_shows_the_parts_of_its_kind(string reached, string node, string look)
     {
         ShowPage(reached.Length == 0 ? [] : [reached]);
         Assert.Equal(look, Look(Node(node)));
         Assert.Equal(look != "L", Node(node).IsUnlocked);
-        Assert.Equal(8, Page.StageNodeList.Count);
+        Assert.Equal(13, Page.StageNodeList.Count);
     }
 
     [Fact]
@@ -157,7 +159,9 @@ public sealed class EndingCollectionViewTests : IDisposable
 
     [Theory]
     [InlineData("n", 1)]
-    [InlineData("nnn", 1)]
+    [InlineData("nn", 2)]
+    [InlineData("nnnn", 2)]
+    [InlineData("nnnp", 1)]
     [InlineData("p", 0)]
     [InlineData("npp", 0)]
     public void Paging_stays_within_the_chapters(string clicks, int index)
@@ -169,7 +173,7 @@ public sealed class EndingCollectionViewTests : IDisposable
             world.Host.Step();
         }
         Assert.Equal(index, Page.ChapterIndex);
-        Assert.Equal([index == 0, index == 1], Page.chapterDataList.Select(c => c.contentRect!.SceneObject.ActiveSelf));
+        Assert.Equal(Enumerable.Range(0, 3).Select(i => i == index), Page.chapterDataList.Select(c => c.contentRect!.SceneObject.ActiveSelf));
     }
 
     [Fact]
