@@ -7,8 +7,8 @@ namespace Loom.Desktop;
 /// first line, its first choice or with the backlog open. Editor opens the story editor instead of the game, on
 /// EditorProject or, without one, on the last opened or the default project. Developer puts the developer console
 /// into this run (honoured by Debug builds only). EndingDemo shows the shared ending screen for the named ending
-/// once the title is up, PhoneDemo the chat replay, the clue board or the ending collection, and BagDemo the bag, the
-/// reward page or the notebook, WalkDemo the lighthouse walk: the store room, the lamp gallery with the shade or
+/// once the title is up, PhoneDemo the chat replay, the clue board or the ending collection, BagDemo the bag, the
+/// reward page, the notebook or the map chooser, WalkDemo the lighthouse walk: the store room, the lamp gallery with the shade or
 /// the wardrobe, and PuzzleDemo the puzzle room or one of its windows (developers' looks; the player never takes
 /// these ways).
 /// </summary>
@@ -79,7 +79,7 @@ public sealed record DesktopOptions(int? Frames, string? ScreenshotPath, bool Fu
                 case MistyHarbour.Pages.Bag.BagDemo.OptionName:
                     var look = i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : null;
                     bagDemo = MistyHarbour.Pages.Bag.BagDemo.ParseView(look)
-                              ?? throw new ArgumentException("--bag-demo takes bag, reward or note");
+                              ?? throw new ArgumentException("--bag-demo takes bag, reward, note or map");
                     break;
                 case MistyHarbour.WalkMap.WalkMapDemo.OptionName:
                     var room = i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : null;

@@ -2,7 +2,7 @@
 """Paints the pictures of the bag, the reward page, the notebook and the map chooser, and plays the reward chime:
 the item icons (oil, key, the pier note with its full picture, the bell rope, the tide chart), the bag's cell and
 tab faces, the four frames of the reward glow, the notebook's people (mo, yue, the ferryman), the chooser's sea
-chart with its map icons, fog mask and player pin, the pier's room, and the chime.
+chart with its map icons, fog mask, player pin and the gull flying over it, the pier's room, and the chime.
 
 Run from the repository root: python3 tools/art/make_bag_art.py
 It writes into content/UIRes/ItemIcon/, content/Pictures/UI/, content/UIRes/Animation/, content/AvgStory/Role/,
@@ -228,6 +228,20 @@ def player_pin(x, y):
     return over(p, (255, 230, 170), disc(x, y, 24, 18, 6))
 
 
+def gull(frame):
+    """A gull seen from afar, its wings at one of four beats."""
+    lift = (0.9, 0.3, -0.4, 0.3)[frame]
+
+    def pixel(x, y, w=64, h=40):
+        cx, cy = w / 2, h / 2 + 4
+        dx = abs(x + 0.5 - cx)
+        wing_y = cy - lift * dx * 0.55 + 0.012 * dx * dx
+        cover = max(0.0, 1.6 - abs(y + 0.5 - wing_y)) if dx < 28 else 0.0
+        body = disc(x, y, cx, cy, 3.2)
+        return (236, 236, 240, 255 * min(1.0, cover + body))
+    return pixel
+
+
 def pier_room(x, y, w=960, h=360):
     t = y / h
     p = (*mix((70, 80, 96), (40, 48, 60), t), 255)
@@ -279,6 +293,8 @@ def main():
     write(ROLES, "ferryman.png", 200, 260, head((150, 150, 150), (70, 90, 70), (214, 188, 160)))
     write(MAP, "sea_chart.png", 480, 270, sea_chart)
     write("content/Pictures/WalkMap", "room_pier.png", 960, 360, pier_room)
+    for frame in range(4):
+        write(MAP, "gull_%d.png" % frame, 64, 40, gull(frame))
     write(MAP, "map_unexplored.png", 128, 128, map_badge(unexplored))
     write(MAP, "map_explored.png", 128, 128, map_badge(explored))
     write(MAP, "map_repeatable.png", 128, 128, map_badge(repeatable))

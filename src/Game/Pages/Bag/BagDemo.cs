@@ -1,5 +1,6 @@
 using System.Collections;
 using Loom;
+using MistyHarbour.Pages.Map;
 using MistyHarbour.Pages.Note;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Segments;
@@ -11,8 +12,9 @@ namespace MistyHarbour.Pages.Bag;
 /// <summary>
 /// A developer's look at the bag and its neighbours (the desktop's "--bag-demo" option, never on the player's
 /// way): once the title is up on the real page stack, the bag opens over it on the item tab with a few of the
-/// demo's items held, the reward page announces the pier note, or the notebook opens with some people and clues
-/// revealed. Each runs on a store of its own; nothing is saved for the player.
+/// demo's items held, the reward page announces the pier note, the notebook opens with some people and clues
+/// revealed, or the map chooser opens with both maps unlocked and the lighthouse chosen. Each runs on a store of
+/// its own; nothing is saved for the player.
 /// </summary>
 public static class BagDemo
 {
@@ -20,6 +22,7 @@ public static class BagDemo
     public const string BagPage = "bag";
     public const string RewardPage = "reward";
     public const string NotePage = "note";
+    public const string MapPage = "map";
 
     /// <summary>The view named by the option's word; none for a word it does not know.</summary>
     public static string? ParseView(string? word) => word switch
@@ -27,6 +30,7 @@ public static class BagDemo
         null or BagPage => BagPage,
         RewardPage => RewardPage,
         NotePage => NotePage,
+        MapPage => MapPage,
         _ => null,
     };
 
@@ -80,12 +84,30 @@ public static class BagDemo
                 case NotePage:
                     yield return pages.CorAppendPageView(PageViewData.NoteView, flow, []);
                     break;
+                case MapPage:
+                    foreach (var flag in new[] { "UnlockMap_Pier", "UnlockMap_Lighthouse", "UnlockMapMaskState_Lighthouse" })
+                        flow.playerData!.SetBool(flag, true);
+                    flow.playerData!.SetString(FlowKeys.PlayerPosition, "PlayerPosition_HomeScene");
+                    StartRoutine(ChooseTheLighthouse());
+                    yield return pages.CorAppendPageView(PageViewData.MapView, flow, []);
+                    break;
                 default:
                     flow.itemId = "brass_key";
                     StartRoutine(CloseThePicture());
                     yield return pages.CorAppendPageView(PageViewData.BagView, flow, []);
                     break;
             }
+        }
+
+        /// <summary>Presses the lighthouse's button once the chooser is up, so its card shows.</summary>
+        private static IEnumerator ChooseTheLighthouse()
+        {
+            MapView? chooser;
+            while ((chooser = PageViewData.MapView.pageView as MapView) == null || chooser.chapterPage?.flowCtrl == null)
+                yield return null;
+            var lighthouse = chooser.chapterPage.chapterList.FirstOrDefault(c => c.sceneId == "Lighthouse");
+            if (lighthouse?.chapterBtn != null)
+                lighthouse.chapterBtn.OnPointerDown(new Loom.UI.PointerEventData());
         }
 
         /// <summary>The preselection opens the picture panel; the look shows the grid and the details behind it.</summary>

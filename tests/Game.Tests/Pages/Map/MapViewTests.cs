@@ -209,4 +209,25 @@ public sealed class MapViewTests : IDisposable
         Assert.Contains(PageWorld.Errors, e => e.Contains("Pier", StringComparison.Ordinal) && e.Contains("地图配置", StringComparison.Ordinal));
         Assert.True(Btn("HomeScene").SceneObject.ActiveSelf);
     }
+
+    [Fact]
+    public void The_keeper_raises_his_lantern_through_the_flicker_and_the_gulls_flap_in_the_cameras_picture()
+    {
+        Open();
+        var keeper = View.SceneObject.Find("Keeper")!.GetComponent<MistyHarbour.Toolkit.Animation.RigelGraphicAnimationHandle>()!;
+        Assert.Equal("idle", keeper.GetCurrentAnimation(0)!.Name);
+        var gull = View.SceneObject.Find("Gulls")!.GetComponent<MistyHarbour.Toolkit.RenderTextureProvider>()!
+            .Rig!.Find("Gull")!.GetComponent<Loom.Rendering.Targets.SpriteRenderer>()!;
+        var seen = new HashSet<Loom.Graphics.Sprite>();
+
+        world.Host.StepUntil(() =>
+        {
+            seen.Add(gull.Sprite!);
+            return keeper.GetCurrentAnimation(0)!.Name == "flicker";
+        }, "the transition to start", 60 * 6);
+        world.Host.StepUntil(() => keeper.GetCurrentAnimation(0)!.Name == "raise_lantern", "the lantern to rise", 60 * 3);
+
+        Assert.Equal("raise_lantern", keeper.TargetAnimation!.Name);
+        Assert.Equal(4, seen.Count);
+    }
 }
