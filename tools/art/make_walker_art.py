@@ -1,6 +1,6 @@
 #!/usr/bin/env python3
-"""Paints the walk map's figures and their sounds: the hero and the heroine (skeletal figures that idle, walk,
-look at the phone, think and fall; the hero also runs), the pacing monster, the monster of the hiding scenes,
+"""Paints the walk map's figures and their sounds: the four roles (skeletal figures that idle, walk, look at
+the phone, think and fall; the hero and the fourth role also run), the pacing monster, the monster of the hiding scenes,
 and the sounds of the heartbeat, the fail and the arrival scene.
 
 Run from the repository root: python3 tools/art/make_walker_art.py
@@ -440,6 +440,8 @@ def props():
 def main():
     person("walker_mo", (70, 84, 110), (44, 44, 56), (36, 30, 28), False, True)
     person("walker_yue", (150, 70, 80), (60, 50, 70), (70, 40, 30), True, False)
+    person("walker_lzqs", (70, 110, 90), (40, 50, 44), (20, 20, 24), True, False)
+    person("walker_bcmy", (120, 100, 60), (50, 44, 40), (140, 120, 100), False, True)
     monster("monster", (40, 30, 50), (250, 210, 90), 300)
     monster("monster_hyz", (26, 20, 24), (230, 60, 50), 380)
     sounds = os.path.join(ROOT, "Sounds")

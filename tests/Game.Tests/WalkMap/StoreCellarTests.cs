@@ -159,6 +159,39 @@ public sealed class StoreCellarTests : IDisposable
     }
 
     [Fact]
+    public void Hiding_the_arrival_window_in_mid_scene_ends_the_scene_there()
+    {
+        world.Enter(Room);
+        var window = Find("Window_MonsterCome").GetComponent<MonsterComeWindow>()!;
+        world.Run("ShowWindow_MonsterCome");
+        world.Host.StepSeconds(2);
+        world.Run("HideWindow_MonsterCome");
+        Assert.False(window.SceneObject.ActiveSelf);
+        Assert.Equal(0, WalkWorld.Page.OpenedStopGameRunningWindowNum);
+
+        world.Host.StepSeconds(12);
+        Assert.Single(Cellar.Monsters);
+        Assert.False(world.Store.GetBool(MonsterComeWindow.MonsterCameKey));
+        Assert.DoesNotContain(MonsterComeWindow.dialogue2, world.Teller.Lines);
+        Assert.True(WalkWorld.Page.IsGameRunning);
+    }
+
+    [Theory]
+    [InlineData("mo")]
+    [InlineData("yue")]
+    [InlineData("lzqs")]
+    [InlineData("bcmy")]
+    public void Every_role_walks_the_cellar_in_a_figure_of_its_own(string role)
+    {
+        world.Store.SetString("CurRole", role);
+        world.Enter(Room);
+        Assert.Equal("Player_" + role, Player.Name.Replace("(Clone)", "", StringComparison.Ordinal));
+        Assert.Equal("walker_" + role, Player.SceneObject.GetComponentInChildren<Loom.Media.Figures.UIFigure>()!.Data!.Name);
+        Assert.Equal(role is "mo" or "bcmy", Player.CanRun);
+        WalkRightUntil(() => Player.Visual.PosX > -1500f, "a few steps");
+    }
+
+    [Fact]
     public void The_cellar_played_by_keys_and_clicks_from_the_stairs_to_the_monster_that_catches_the_player()
     {
         world.Enter(Room);
