@@ -22,17 +22,15 @@ public static class BootContent
     /// Decodes the asset at an address so that a later load of it finds it ready. From the bundles it keeps no
     /// reference: the asset stays decoded in its open bundle until a clean-up closes the bundle unreferenced.
     /// </summary>
-    public static void ReadAhead(IAssetResolver resolver, string address)
+    public static object? ReadAhead(IAssetResolver resolver, string address)
     {
         if (Manager is { } manager && resolver is AssetGroupResolver)
         {
-            manager.LoadAsset<object>(address);
+            var asset = manager.LoadAsset<object>(address);
             manager.UnloadAsset(address);
+            return asset;
         }
-        else
-        {
-            resolver.Resolve(address, typeof(object));
-        }
+        return resolver.Resolve(address, typeof(object));
     }
 
     /// <summary>

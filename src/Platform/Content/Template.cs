@@ -53,19 +53,33 @@ public sealed class Template
         return found;
     }
 
+    /// <summary>The addresses of the templates the template's objects are instances of, in order, each once.</summary>
+    public IReadOnlyList<string> InstanceAddresses()
+    {
+        var found = new List<string>();
+        foreach (var node in Nodes())
+        {
+            if (node.InstanceAddress is { } address && !found.Contains(address))
+                found.Add(address);
+        }
+        return found;
+    }
+
     /// <summary>The type names of the components on the template's objects, in order, each once.</summary>
     public IReadOnlyList<string> ComponentTypeNames() => Components().Select(c => c.TypeName).Distinct(StringComparer.Ordinal).ToList();
 
     /// <summary>The components of every object, the root's first, depth first.</summary>
-    private IEnumerable<TemplateComponent> Components()
+    private IEnumerable<TemplateComponent> Components() => Nodes().SelectMany(node => node.Components);
+
+    /// <summary>Every object, the root first, depth first.</summary>
+    private IEnumerable<TemplateNode> Nodes()
     {
         var pending = new Stack<TemplateNode>();
         pending.Push(Root);
         while (pending.Count > 0)
         {
             var node = pending.Pop();
-            foreach (var component in node.Components)
-                yield return component;
+            yield return node;
             for (var i = node.Children.Count - 1; i >= 0; i--)
                 pending.Push(node.Children[i]);
         }

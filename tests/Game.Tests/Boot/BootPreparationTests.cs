@@ -54,7 +54,7 @@ public sealed class BootPreparationTests : IDisposable
     }
 
     [Fact]
-    public void The_preparation_reads_the_assets_the_start_scene_names()
+    public void The_preparation_reads_the_assets_the_start_scene_and_the_story_screen_name()
     {
         host = HeadlessHost.Create(streaming);
         var preparation = BootPreparation.Begin();
@@ -63,8 +63,9 @@ public sealed class BootPreparationTests : IDisposable
 
         Assert.Equal(["Pictures/StartBackground.png", "Figures/lamp_keeper.figure", "Pictures/TitleGlow.png"],
             start.ComponentAssetAddresses());
+        Assert.Equal(["UI/PageStack.prefab"], start.InstanceAddresses());
         var bundles = BootContent.Manager!.assetCore.Bundles.Where(b => b.loaded).Select(b => b.name).Order();
-        Assert.Equal(["figures", "fonts", "pictures", "scenes", "ui"], bundles);
+        Assert.Equal(["figures", "fonts", "pictures", "scenes", "storyscreen", "ui"], bundles);
     }
 
     [Fact]

@@ -72,6 +72,13 @@ public sealed class NestedTemplateTests : IDisposable
     private static List<string> Errors() => Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message).ToList();
 
     [Fact]
+    public void A_template_names_the_templates_it_nests_each_once_and_none_it_does_not()
+    {
+        Assert.Equal(["Prefabs/Button.prefab"], Template.Parse(Page, "Prefabs/Page.prefab").InstanceAddresses());
+        Assert.Empty(Template.Parse(Button, "Prefabs/Button.prefab").InstanceAddresses());
+    }
+
+    [Fact]
     public void Instance_takes_its_template_with_the_overrides_on_top()
     {
         Add("Prefabs/Button.prefab", Button);
