@@ -7,8 +7,10 @@ namespace Lantern.Benchmarks;
 /// Start-up to the first frame, measured from outside: the desktop game run with "--frames 1" beside an empty
 /// MonoGame window of the same size that clears its first frame, each timed from the start of its process to the
 /// line "first frame presented" that both write once their first frame is on the screen. Both include the
-/// runtime's own start; the quit that follows is waited for after each run, untimed. Without a display (DISPLAY
-/// unset) the benchmark starts its own Xvfb server for the runs.
+/// runtime's own start; the quit that follows is waited for after each run, untimed. The game keeps one data folder
+/// across the runs, so that the measured starts replay the start-up profile the set-up's start recorded, as every
+/// start after a player's first does. Without a display (DISPLAY unset) the benchmark starts its own Xvfb server
+/// for the runs.
 /// </summary>
 [MemoryDiagnoser]
 public class StartupBenchmarks

@@ -23,7 +23,9 @@ public static class Program
             return 2;
         }
 
+        StartupProfile.Begin();
         DesktopBoot.Prepare();
+        Audio.DesktopAudio.BeginOpening();
         try
         {
             using var game = new DesktopGame(options);
