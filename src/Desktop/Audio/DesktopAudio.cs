@@ -12,14 +12,25 @@ public static class DesktopAudio
 {
     public const int OutputRate = 44100;
 
+    private static Task<DynamicSoundEffectInstance>? opening;
+
+    /// <summary>
+    /// Starts opening the device on a worker while the window is being made (opening it, or finding there is
+    /// none, takes a while); <see cref="TryStart"/> takes the opened device over.
+    /// </summary>
+    public static void BeginOpening() => opening ??= Task.Factory.StartNew(Open, CancellationToken.None,
+        TaskCreationOptions.LongRunning, TaskScheduler.Default);
+
     /// <summary>Opens the device and installs the back-end; false (after one log line) when no device opens.</summary>
     public static bool TryStart()
     {
         if (AudioSystem.Backend is DesktopAudioBackend)
             return true;
+        var opened = opening;
+        opening = null;
         try
         {
-            var instance = new DynamicSoundEffectInstance(OutputRate, AudioChannels.Stereo);
+            var instance = opened != null ? opened.GetAwaiter().GetResult() : Open();
             AudioSystem.UseBackend(new DesktopAudioBackend(instance));
             return true;
         }
@@ -29,6 +40,8 @@ public static class DesktopAudio
             return false;
         }
     }
+
+    private static DynamicSoundEffectInstance Open() => new(OutputRate, AudioChannels.Stereo);
 }
 
 /// <summary>Mixes a few short buffers ahead of the device and submits them as 16-bit stereo.</summary>
