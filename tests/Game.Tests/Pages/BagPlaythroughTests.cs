@@ -1,0 +1,218 @@
+using ContentBuilder;
+using Loom;
+using Loom.Content;
+using Loom.Headless;
+using Loom.UI;
+using MistyHarbour.Boot;
+using MistyHarbour.Pages;
+using MistyHarbour.Pages.Bag;
+using MistyHarbour.Pages.Home;
+using MistyHarbour.Pages.Map;
+using MistyHarbour.Pages.Note;
+using MistyHarbour.Pages.Phone;
+using MistyHarbour.Pages.Start;
+using MistyHarbour.Story.Flow;
+using MistyHarbour.Story.Save;
+using MistyHarbour.Story.Stage;
+using MistyHarbour.WalkMap;
+using MistyHarbour.WalkMap.Objects;
+using Xunit;
+
+namespace MistyHarbour.Tests.Pages;
+
+/// <summary>
+/// The shipped game continued from a save on the harbour days and played by clicks: the home page's bag and
+/// notebook, the phone's map chooser with its first reveal, a walk into the pier whose pick-up is announced and
+/// looked at in the bag, and the explored pier refused on the way back.
+/// </summary>
+[Collection(MistyHarbour.Tests.WorldCollection.Name)]
+public sealed class BagPlaythroughTests : IDisposable
+{
+    private const int Minute = 60 * 60;
+
+    private readonly string streaming = Path.Combine(Path.GetTempPath(), "bag-play-" + Guid.NewGuid().ToString("N")[..8]);
+    private readonly string persistent = Path.Combine(Path.GetTempPath(), "bag-data-" + Guid.NewGuid().ToString("N")[..8]);
+    private HeadlessHost? host;
+    private TestDriver? driver;
+    private UIManager? pages;
+
+    public void Dispose()
+    {
+        host?.Dispose();
+        foreach (var folder in new[] { streaming, persistent })
+        {
+            if (Directory.Exists(folder))
+                Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private HeadlessHost Host => host!;
+
+    private TestDriver Driver => driver!;
+
+    private UIManager Pages => pages!;
+
+    private static FlowCtrl Flow => GameSession.flowCtrl!;
+
+    private static T PageOf<T>(PageViewData entry) where T : PageView => (T)entry.pageView!;
+
+    private HomeScene Home => PageOf<HomeScene>(PageViewData.HomeScene);
+
+    /// <summary>A save on the harbour days' home page: a key and oil in the bag, the keeper met, both maps unlocked.</summary>
+    private static void SaveOnTheHarbourDays()
+    {
+        var content = (DataDefine)new ContentFolderResolver(ContentLocator.FindRoot()!).Resolve("Stages/GameContent.asset", typeof(DataDefine))!;
+        var store = content.NewGameStore();
+        store.SetString(FlowKeys.CurrentStageName, "F1_HarbourDays");
+        store.SetFloat(FlowKeys.CurrentFreeStageInitFlag, 1f);
+        store.SetFloat(FlowKeys.PlayerPowerKey, 2f);
+        store.SetString(FlowKeys.PlayerPosition, "PlayerPosition_HomeScene");
+        store.SetFloat("brass_key", 1f);
+        store.SetFloat("lamp_oil", 2f);
+        store.SetFloat(NoteView.RoleLevelPrefix + "keeper", 1f);
+        store.SetBool("UnlockMap_Pier", true);
+        store.SetBool("UnlockMap_Lighthouse", true);
+        store.SetBool("UnlockMapMaskState_Lighthouse", true);
+        Assert.True(SaveLoadManager.SaveProgress(store, SaveLoadManager.DefaultSaveFileName, true));
+    }
+
+    private void BootAndContinue()
+    {
+        ContentBuild.Build(ContentLocator.FindRoot()!, streaming);
+        host = HeadlessHost.CreateIn(persistent, streaming);
+        Log.EchoToConsole = false;
+        Application.DeviceLanguage = "zh-Hans-CN";
+        SaveOnTheHarbourDays();
+        host.Boot(() => GameBoot.Start(BootContent.Open()));
+        driver = new TestDriver(host);
+        pages = World.Find("Game/Canvas/PageStack")!.GetComponent<UIManager>()!;
+        Driver.StepUntilShown("同意");
+        Driver.Click("同意");
+        WaitFor(() => Pages.GetMainPageViewData() == PageViewData.StartPage && !Pages.clickBlocker!.ActiveSelf, "the title page");
+        Driver.Click(PageOf<StartPage>(PageViewData.StartPage).continueGameBtn!);
+        WaitForHomeButtons();
+    }
+
+    private void WaitFor(Func<bool> condition, string what, int frames = Minute) => Host.StepUntil(condition, what, frames);
+
+    private void WaitForTop(PageViewData page) =>
+        WaitFor(() => Pages.GetTopPageViewData() == page && page.pageView!.IsActiveAndEnabled && !Pages.clickBlocker!.ActiveSelf, "the page " + page.PageName);
+
+    private void WaitForHomeButtons() =>
+        WaitFor(() => Pages.GetMainPageViewData() == PageViewData.HomeScene && Home.IsSavable && Pages.GetTopPageViewData() == PageViewData.HomeScene
+            && !Pages.clickBlocker!.ActiveSelf && Pages.transitionView!.Alpha == 0f, "the home page's buttons");
+
+    private void Click(Component button)
+    {
+        Driver.Click(button);
+        Host.Step();
+    }
+
+    /// <summary>Opens the phone's map chooser and waits until its cover has gone.</summary>
+    private MapView OpenMapChooser()
+    {
+        Click(Home.phoneBtn!);
+        WaitForTop(PageViewData.PhoneView);
+        Host.StepSeconds(PhoneView.SlideTime + 0.1);
+        Click(PageOf<PhoneView>(PageViewData.PhoneView).mapBtn!);
+        WaitForTop(PageViewData.MapView);
+        Host.StepSeconds(MapView.MaskFadeTime + 0.1);
+        return PageOf<MapView>(PageViewData.MapView);
+    }
+
+    private void Choose(MapView chooser, string sceneId)
+    {
+        var button = chooser.chapterPage!.chapterList.Single(c => c.sceneId == sceneId).chapterBtn!;
+        Driver.Press(button.imgIcon!.SceneObject);
+        Driver.ReleasePointer();
+        Host.StepSeconds(ChapterPage.SlideTime + 0.1);
+        Assert.Same(button, chooser.chapterPage.curSelect);
+    }
+
+    /// <summary>Holds the right arrow until the room's object offers its button, then clicks it.</summary>
+    private void WalkRightAndUse(string objectName)
+    {
+        var walk = PageOf<WalkGame>(PageViewData.WalkGame);
+        var item = walk.CurMap!.SceneObject.Find("Content/WalkLine/" + objectName)!.GetComponent<InteractiveItem>()!;
+        Driver.KeyDown(Key.Right);
+        try
+        {
+            WaitFor(() => item.interactiveBtn!.SceneObject.ActiveInHierarchy, "walking up to " + objectName);
+        }
+        finally
+        {
+            Driver.KeyUp(Key.Right);
+        }
+        Host.Step();
+        Click(item.interactiveBtn!);
+    }
+
+    [Fact]
+    public void The_bag_notebook_and_map_chooser_open_by_clicks_and_a_chosen_map_is_walked_into()
+    {
+        BootAndContinue();
+
+        // The bag lists the held items by tab.
+        Click(Home.bagBtn!);
+        WaitForTop(PageViewData.BagView);
+        var bag = PageOf<BagView>(PageViewData.BagView);
+        Assert.Equal(["lamp_oil", "brass_key"], bag.AllItems.Select(i => i.id).ToArray());
+        Click(bag.TabItemsShown[1]);
+        Assert.Equal("brass_key", bag.Cells.Single(c => c.SceneObject.ActiveSelf).Data!.id);
+        Click(bag.closeBtn!);
+        WaitForTop(PageViewData.HomeScene);
+
+        // The notebook shows the keeper met and stores his level.
+        Click(Home.noteBtn!);
+        WaitForTop(PageViewData.NoteView);
+        var note = PageOf<NoteView>(PageViewData.NoteView);
+        Click(note.btnRight!);
+        Click(note.btnRight!);
+        Assert.StartsWith("姓名：老守灯人", note.txtRole!.Text, StringComparison.Ordinal);
+        Assert.Equal(1f, Flow.playerData!.GetFloat(NoteView.RoleStoredPrefix + "keeper"));
+        Click(note.closeBtn!);
+        WaitForTop(PageViewData.HomeScene);
+
+        // The map chooser reveals the pier once, and the pier is walked into from it.
+        var chooser = OpenMapChooser();
+        Host.StepSeconds(ChapterBtn.FadeTime + ChapterBtn.RevealDelay + 0.1);
+        Assert.True(Flow.playerData.GetBool("UnlockMapMaskState_Pier"));
+        Assert.Equal(MV.Avg.RedPointState.Hide, MV.Avg.RedPointSystem.GetNode(ChapterBtn.RedPointKey)!.redPointState);
+        Choose(chooser, "Pier");
+        Click(chooser.chapterPage!.enterBtn!);
+        WaitFor(() => Pages.GetMainPageViewData() == PageViewData.WalkGame && PageOf<WalkGame>(PageViewData.WalkGame).CurMapName == "Pier"
+            && !Pages.clickBlocker!.ActiveSelf, "the walk into the pier");
+        Assert.Equal(1f, Flow.playerData!.GetFloat(FlowKeys.PlayerPowerKey));
+
+        // The pier note is picked up: the reward page names it, its check button opens the bag on it.
+        WalkRightAndUse("PierNote");
+        WaitForTop(PageViewData.CommonRewardView);
+        var reward = PageOf<CommonRewardView>(PageViewData.CommonRewardView);
+        Assert.Equal("码头的字条", reward.txtName!.Text);
+        Click(reward.btnCheck!);
+        WaitForTop(PageViewData.BagView);
+        bag = PageOf<BagView>(PageViewData.BagView);
+        Assert.Equal("pierNote", bag.SelectedItem!.id);
+        Assert.True(bag.detailPanel!.SceneObject.ActiveSelf);
+        Click(bag.closeDetailBtn!);
+        Click(bag.closeBtn!);
+        WaitFor(() => Pages.GetTopPageViewData() == PageViewData.WalkGame, "the bag and the reward to close");
+        Assert.False(PageViewData.CommonRewardView.IsLoaded);
+        Assert.Equal(1f, Flow.playerData!.GetFloat("pierNote"));
+        Assert.Equal(1f, Flow.playerData.GetFloat(NoteView.ClueLevelPrefix + "pier_note"));
+
+        // The pier's far end marks it explored and leads home, where the chooser refuses it and closes on the home.
+        WalkRightAndUse("Exit");
+        WaitForHomeButtons();
+        chooser = OpenMapChooser();
+        Choose(chooser, "Pier");
+        Assert.Equal("已探索", chooser.chapterPage!.chapterList.Single(c => c.sceneId == "Pier").chapterBtn!.stateText!.Text);
+        Click(chooser.chapterPage.enterBtn!);
+        WaitForTop(PageViewData.NoticeView);
+        WaitForTop(PageViewData.MapView);
+        Choose(chooser, "HomeScene");
+        Click(chooser.chapterPage.enterBtn!);
+        WaitForTop(PageViewData.PhoneView);
+        Assert.True(string.IsNullOrEmpty(Flow.homeSceneData));
+    }
+}
