@@ -1,7 +1,7 @@
 #!/usr/bin/env python3
 """Paints the pictures of the bag, the reward page, the notebook and the map chooser, and plays the reward chime:
 the item icons (oil, key, the pier note with its full picture, the bell rope, the tide chart), the bag's cell and
-tab faces, the four frames of the reward glow, the notebook's people (mo, yue, the ferryman), the chooser's sea
+tab faces, the four frames of the reward glow, the notebook's people (mo, yue, Su Lan, Chun), the chooser's sea
 chart with its map icons, fog mask, player pin and the gull flying over it, the pier's room, and the chime.
 
 Run from the repository root: python3 tools/art/make_bag_art.py
@@ -290,7 +290,8 @@ def main():
         write(FRAMES, "reward_glow_%d.png" % frame, 128, 128, glow(frame))
     write(ROLES, "mo_head.png", 200, 260, head((40, 36, 44), (60, 80, 120)))
     write(ROLES, "yue_head.png", 200, 260, head((90, 50, 40), (150, 70, 80)))
-    write(ROLES, "ferryman.png", 200, 260, head((150, 150, 150), (70, 90, 70), (214, 188, 160)))
+    write(ROLES, "sulan.png", 200, 260, head((30, 30, 36), (40, 70, 90)))
+    write(ROLES, "chun.png", 200, 260, head((110, 70, 40), (170, 140, 90)))
     write(MAP, "sea_chart.png", 480, 270, sea_chart)
     write("content/Pictures/WalkMap", "room_pier.png", 960, 360, pier_room)
     for frame in range(4):

@@ -20,7 +20,7 @@ public sealed class NoteViewTests : IDisposable
         ["— 暂未发现线索 —"] = "-unfound-",
         ["note_mo_name"] = "Mo", ["note_mo_1"] = "m1", ["note_mo_2"] = "m2",
         ["note_keeper_name"] = "Keeper", ["note_keeper_1"] = "k1", ["note_keeper_2"] = "k2", ["note_keeper_3"] = "k3",
-        ["note_ferryman_name"] = "Ferryman", ["note_ferryman_1"] = "f1", ["note_ferryman_2"] = "f2",
+        ["note_sulan_name"] = "Su Lan", ["note_sulan_1"] = "s1", ["note_sulan_2"] = "s2",
         ["note_bell_rope_name"] = "Rope", ["note_bell_rope_1"] = "r1", ["note_bell_rope_2"] = "r2", ["note_bell_rope_3"] = "r3",
         ["note_pier_note_name"] = "Note", ["note_pier_note_1"] = "n1",
     };
@@ -31,7 +31,7 @@ public sealed class NoteViewTests : IDisposable
     {
         var content = new ContentFolderResolver(MistyHarbour.Boot.ContentLocator.FindRoot()!);
         var pictures = new[] { "AvgStory/Role/mo_head.png", "AvgStory/Role/yue_head.png", "AvgStory/Role/keeper.png",
-            "AvgStory/Role/ferryman.png", "UIRes/ItemIcon/bell_rope.png", "UIRes/ItemIcon/pier_note.png" };
+            "AvgStory/Role/chun.png", "AvgStory/Role/sulan.png", "UIRes/ItemIcon/bell_rope.png", "UIRes/ItemIcon/pier_note.png" };
         var assets = pictures.Select(p => (p, content.Resolve(p, typeof(Sprite))!))
             .Append(("UIRes/Materials/gray.mat", (object)new Loom.Rendering.Material("gray"))).ToArray();
         world = new PageWorld(Texts, null, assets);
@@ -73,8 +73,8 @@ public sealed class NoteViewTests : IDisposable
     [InlineData(2, "", "Name: ???\n\n-locked-\n\n-locked-\n\n-locked-", 0f, false)]
     [InlineData(2, "NoteRoleNum#keeper=2.7", "Keeper\n\nk1\n\nk2\n\n-locked-", 2.7f, true)]
     [InlineData(2, "NoteRoleNum#keeper=1;NoteRoleNumStored#keeper=3", "Keeper\n\nk1\n\nk2\n\nk3", 3f, true)]
-    [InlineData(3, "NoteRoleNum#ferryman=1", "Ferryman\n\nf1\n\n-locked-", 1f, true)]
-    [InlineData(3, "NoteRoleNum#ferryman=2", "Ferryman\n\nf1\n\nf2", 2f, false)]
+    [InlineData(4, "NoteRoleNum#sulan=1", "Su Lan\n\ns1\n\n-locked-", 1f, true)]
+    [InlineData(4, "NoteRoleNum#sulan=2", "Su Lan\n\ns1\n\ns2", 2f, false)]
     public void A_person_reveals_details_by_level_and_the_page_stores_the_level(int index, string levels, string text, float stored, bool alive)
     {
         Open(levels);
@@ -126,7 +126,7 @@ public sealed class NoteViewTests : IDisposable
     [Fact]
     public void The_end_arrows_are_grey_and_ignore_presses_and_each_tab_keeps_its_entry()
     {
-        Open("NoteRoleNum#ferryman=1");
+        Open("NoteRoleNum#sulan=1");
         Assert.True(Look(View.btnLeft!) != null);
         Press(View.btnLeft!);
         Assert.Equal(0, View.RoleIndex);
@@ -139,7 +139,7 @@ public sealed class NoteViewTests : IDisposable
         Assert.Equal(0, View.ClueIndex);
         Press(View.roleToggle!);
         Assert.Equal(Hub.NoteRoleDataList.Count - 1, View.RoleIndex);
-        Assert.StartsWith("Ferryman", View.txtRole!.Text, StringComparison.Ordinal);
+        Assert.StartsWith("Su Lan", View.txtRole!.Text, StringComparison.Ordinal);
     }
 
     [Fact]
