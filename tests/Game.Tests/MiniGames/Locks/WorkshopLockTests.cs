@@ -11,7 +11,7 @@ namespace MistyHarbour.Tests.MiniGames.Locks;
 [Collection(MistyHarbour.Tests.WorldCollection.Name)]
 public sealed class WorkshopLockTests : IDisposable
 {
-    private readonly WorkshopWorld workshop = new();
+    private readonly RoomWorld workshop = new("Workshop");
 
     public void Dispose() => workshop.Dispose();
 

@@ -12,7 +12,7 @@ public sealed class WorkshopPanelTests : IDisposable
 {
     private const string MissingLine = "这块面板原本有两根滑杆，另一根不见了";
 
-    private readonly WorkshopWorld workshop = new();
+    private readonly RoomWorld workshop = new("Workshop");
 
     public void Dispose() => workshop.Dispose();
 

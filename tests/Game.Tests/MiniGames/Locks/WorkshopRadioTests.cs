@@ -11,7 +11,7 @@ public sealed class WorkshopRadioTests : IDisposable
     private const string CountLine = "收音机里有人在念：六，二";
     private const string FlatLine = "潮汐频道：北岸的公寓今晚没有人";
 
-    private readonly WorkshopWorld workshop = new();
+    private readonly RoomWorld workshop = new("Workshop");
 
     public void Dispose() => workshop.Dispose();
 

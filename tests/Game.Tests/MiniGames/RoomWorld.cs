@@ -4,15 +4,14 @@ using MistyHarbour.MiniGames;
 using MistyHarbour.Tests.Pages;
 using MistyHarbour.Tests.WalkMap;
 using MistyHarbour.WalkMap.Objects;
+using MistyHarbour.WalkMap.Windows;
 using MV.Avg;
 
-namespace MistyHarbour.Tests.MiniGames.Locks;
+namespace MistyHarbour.Tests.MiniGames;
 
-/// <summary>The demo's workshop room on the real walk-map page, with a sound player, where the locks are used as the player uses them.</summary>
-internal sealed class WorkshopWorld : IDisposable
+/// <summary>One of the demo's rooms on the real walk-map page, with a sound player, where its games are played as the player plays them.</summary>
+internal sealed class RoomWorld : IDisposable
 {
-    public const string Room = "Workshop";
-
     /// <summary>The sounds of the puzzles, made in memory as the test worlds make music.</summary>
     public static readonly string[] Sounds =
     [
@@ -20,14 +19,14 @@ internal sealed class WorkshopWorld : IDisposable
         "Music/MiniGames/hide_threat.wav", "Music/MiniGames/hide_relief.wav",
     ];
 
-    public WorkshopWorld()
+    public RoomWorld(string room)
     {
         foreach (var sound in Sounds)
             PageWorld.Clips.TryAdd(sound, Loom.Audio.AudioClip.Create(Path.GetFileNameWithoutExtension(sound), 44100, 1, 22050));
         World = new WalkWorld();
         Sound = SoundPlayer.Create();
         World.Host.Step();
-        World.Enter(Room);
+        World.Enter(room);
     }
 
     public WalkWorld World { get; }
@@ -39,15 +38,25 @@ internal sealed class WorkshopWorld : IDisposable
     public Loom.Headless.HeadlessHost Host => World.Host;
 
     /// <summary>Walks the player to the item, presses its button and steps until its window is open.</summary>
-    public GameContainerWindow Use(string item, string window)
+    public GameContainerWindow Use(string item, string window) => (GameContainerWindow)UseWindow(item, window);
+
+    /// <summary>Walks the player to the item and presses its button.</summary>
+    public void Use(string item)
     {
         var target = WalkWorld.Room.SceneObject.Find("Content/WalkLine/" + item)!.GetComponent<InteractiveItem>()!;
         WalkWorld.Player.Visual.PosX = target.RectTransform.AnchoredPosition.X;
-        Host.StepUntil(() => target.interactiveBtn!.SceneObject.ActiveInHierarchy, "the button of " + item, 60);
+        Host.StepUntil(() => target.interactiveBtn!.SceneObject.ActiveInHierarchy, "the button of " + item, 120);
         Driver.Click(target.interactiveBtn!);
+        Host.Step();
+    }
+
+    /// <summary>Uses the item and steps until the window it opens is open.</summary>
+    public WalkGameWindow UseWindow(string item, string window)
+    {
+        Use(item);
         Host.StepUntil(() => WalkWorld.Room.OpenedWindows.Any(w => w.Name == "Window_" + window), "the window " + window, 120);
         Host.Step();
-        return (GameContainerWindow)WalkWorld.Room.OpenedWindows.Single(w => w.Name == "Window_" + window);
+        return WalkWorld.Room.OpenedWindows.Single(w => w.Name == "Window_" + window);
     }
 
     /// <summary>Clicks each named button of the window in turn, a few frames apart.</summary>
@@ -61,7 +70,7 @@ internal sealed class WorkshopWorld : IDisposable
         }
     }
 
-    public void Close(GameContainerWindow window)
+    public void Close(WalkGameWindow window)
     {
         Driver.Click(window.closeBtn!);
         Host.Step(2);

@@ -1,0 +1,490 @@
+using System.Collections;
+using Loom;
+using Loom.Tweening;
+using Loom.UI;
+using MistyHarbour.MiniGames;
+using MistyHarbour.MiniGames.Breath;
+using MistyHarbour.Pages;
+using MistyHarbour.Story.Core;
+using MistyHarbour.Story.Roles;
+using MistyHarbour.Toolkit;
+using MistyHarbour.Toolkit.Motion;
+using MistyHarbour.WalkMap.Figures;
+using MistyHarbour.WalkMap.GamePlay;
+
+namespace MistyHarbour.WalkMap.GamePlays;
+
+/// <summary>
+/// The stealth patrol: the hero has sneaked into a flat whose owner comes back twice. Each patrol walks the owner
+/// through the room; the hero must be hidden in the right place and hold the breath while she searches close by.
+/// Progress is the float "WMC3S2R1SneakInState" (0 away, 1 first patrol, 2 gone, 3 second patrol, 4 got away);
+/// being seen, choking or being found ends the walk map with "C4L5_Result" = 1.
+/// </summary>
+public sealed class SneakIn : WalkMapGamePlay, ILocalizationDataHolder
+{
+    public const string StateKey = "WMC3S2R1SneakInState";
+    public const string HideInShaFaKey = "WMC3S1R1HideInShaFa";
+    public const string HideInPianoKey = "WMC3S1R1HideInPiano";
+    public const string HideInPingFengKey = "WMC3S1R1HideInPingFeng";
+    public const string ShouldLeavePianoKey = "WMC3S1R1ShouldLeavePiano";
+    public const string ResultKey = "C4L5_Result";
+    public const string ShaFaWindow = "Window_HideInShaFa";
+    public const string PianoWindow = "Window_HideInPiano";
+    public const string PingFengWindow = "Window_HideInPingFeng";
+    private const string WaitResult = "WaitResult";
+
+    public static readonly string Lang_BC_WarnUp = "那是什么？";
+    public static readonly string Lang_BC_HearSound = "我好像听到什么声音";
+    public static readonly string Lang_Mo_NeedHoldBreath = "我需要屏住呼吸才能不被发现";
+    public static readonly string Lang_BC_FoundYou = "侦探先生，怎么是你？你为什么在我家？";
+    public static readonly string Lang_Mo_NeedHide = "糟了，快躲起来";
+    public static readonly string Lang_Mo_Kekeke = "咳咳咳...糟了!";
+    public static readonly string Lang_Mo_SheAway = "她应该是走远了";
+    public static readonly string Lang_Mo_FingerPrintGet = "终于采集到指纹了";
+    public static readonly string Lang_Mo_NoSheBack = "不好，这声音是...她好像要返回这里了";
+    public static readonly string Lang_BC_NoThingHere = "这里什么都没有";
+    public static readonly string Lang_Mo_NeedChangePos = "好险，但是呆在这里会在她回来时被发现，得换个地方躲藏";
+    public static readonly string Lang_Mo_SheComeAgain = "又来了，一定要屏住呼吸";
+    public static readonly string Lang_BC_MyIllusion = "什么都没有，应该是我的错觉";
+    public static readonly string Lang_Mo_NeedToGo = "指纹已经到手了，还是赶紧离开这里吧";
+
+    public static readonly IReadOnlyList<string> LanguageList =
+    [
+        Lang_BC_WarnUp, Lang_BC_HearSound, Lang_Mo_NeedHoldBreath, Lang_BC_FoundYou, Lang_Mo_NeedHide, Lang_Mo_Kekeke,
+        Lang_Mo_SheAway, Lang_Mo_FingerPrintGet, Lang_Mo_NoSheBack, Lang_BC_NoThingHere, Lang_Mo_NeedChangePos,
+        Lang_Mo_SheComeAgain, Lang_BC_MyIllusion, Lang_Mo_NeedToGo,
+    ];
+
+    public Player? bcmy;
+    public RectTransform? startPoint;
+    public RectTransform? checkPoint1;
+    public float firstSearchWalkTime = 6f;
+    public float waitTimeBeforeCameraReturn = 1f;
+    public RectTransform? checkPoint2;
+    public float secondSearchWalkTime = 3f;
+    public RectTransform? checkPoint3;
+    public float walkTime4 = 9f;
+    public RectTransform? checkPoint4;
+    public float walkTime5 = 9f;
+    public CanvasGroup? breathGameCanvasGroup;
+    public CanvasGroup? breathGame2CanvasGroup;
+    public RectTransform? breathGameHidePos1;
+    public RectTransform? breathGameHidePos2;
+    public SceneObject? comeOutShaFaBtn;
+    public SceneObject? comeOutPianoBtn;
+    public SceneObject? comeOutPingFengBtn;
+    public float frontSearchRange = 600f;
+    public float backSearchRange = 300f;
+    public BreathGame? breathGame;
+    public BreathGame? breathGame2;
+    public GlideHelper? openPingFeng;
+    public GlideHelper? closePingFeng;
+
+    /// <summary>The role the owner's lines are spoken as.</summary>
+    public string ownerRoleId = RoleManager.RoleBCMY.id;
+
+    private readonly DataHolder<bool> tooCloseFlag = new();
+    private int curState;
+    private bool stateChangeFlag;
+    private bool isSavable;
+    private bool isGameRunning;
+    private string breathResult = WaitResult;
+    private Story.State.PlayerData? watchedStore;
+    private bool playPending;
+
+    public override bool IsSavable => isSavable;
+
+    public int CurState => curState;
+
+    public bool IsGameRunning => isGameRunning;
+
+    /// <summary>The owner has seen the player in this patrol.</summary>
+    public bool SeesPlayer => tooCloseFlag.data;
+
+    /// <summary>Whether a figure at <paramref name="watcherX"/>, facing right or not, sees a point at <paramref name="targetX"/>: strictly inside the range in front of it or behind it.</summary>
+    public static bool Sees(float watcherX, bool facesRight, float targetX, float frontRange, float backRange)
+    {
+        var d = (targetX - watcherX) * (facesRight ? 1f : -1f);
+        return -backRange < d && d < frontRange;
+    }
+
+    public void CollectLocalizerKeyText(Action<string> handle)
+    {
+        if (handle == null)
+            return;
+        foreach (var line in LanguageList)
+            handle(line);
+    }
+
+    public void SetBcmyMoveTarget(RectTransform? target, float overrideWalkTime)
+    {
+        if (bcmy != null)
+            SetMoveTarget(bcmy, target, overrideWalkTime);
+    }
+
+    public override void InitView()
+    {
+        base.InitView();
+        Watch(flowCtrl?.playerData);
+        curState = (int)(flowCtrl?.playerData?.GetFloat(StateKey) ?? 0f);
+        stateChangeFlag = false;
+        tooCloseFlag.data = false;
+        isGameRunning = true;
+        if (breathGame != null)
+        {
+            breathGame.player = player;
+            breathGame.bcmy = bcmy;
+            breathGame.SetBcmyMoveTarget = SetBcmyMoveTarget;
+        }
+        RefreshSavable();
+        // The room sets its gameplay up before it is shown; the patrol then starts as the room comes on.
+        if (SceneObject.ActiveInHierarchy)
+            StartRoutine(CorPlay());
+        else
+            playPending = true;
+    }
+
+    protected override void OnEnable()
+    {
+        if (!playPending)
+            return;
+        playPending = false;
+        StartRoutine(CorPlay());
+    }
+
+    public override void UpdateLogic(float deltaTime)
+    {
+        if (!isGameRunning)
+            return;
+        HandlePlayerWalk();
+        if (tooCloseFlag.data || bcmy == null || player == null || !bcmy.SceneObject.ActiveInHierarchy || player.isHideIn)
+            return;
+        if (Sees(bcmy.Visual.PosX, bcmy.Visual.Dir, player.Visual.PosX, frontSearchRange, backSearchRange))
+        {
+            tooCloseFlag.data = true;
+            MGLogger.Log("距离太近，被发现");
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        Watch(null);
+        base.OnDestroy();
+    }
+
+    private void Watch(Story.State.PlayerData? store)
+    {
+        if (watchedStore != null)
+            watchedStore.OnDataChange -= OnPlayerDataChange;
+        watchedStore = store;
+        if (store != null)
+            store.OnDataChange += OnPlayerDataChange;
+    }
+
+    private void OnPlayerDataChange()
+    {
+        MGLogger.Log("SneakIn playerDataChange");
+        var state = (int)(watchedStore?.GetFloat(StateKey) ?? 0f);
+        if (state == curState)
+            return;
+        MGLogger.Log("SneakIn state change");
+        stateChangeFlag = true;
+        curState = state;
+        RefreshSavable();
+    }
+
+    private void RefreshSavable()
+    {
+        isSavable = curState is 0 or 2 or 4;
+        walkMap?.WalkGame?.OnSavableChanged?.Invoke(walkMap.WalkGame);
+    }
+
+    private IEnumerator CorPlay()
+    {
+        while (isGameRunning)
+        {
+            switch (curState)
+            {
+                case 0:
+                    stateChangeFlag = false;
+                    MGLogger.Log("SneakIn: 开始潜入银杏公寓");
+                    SetBcmyMoveTarget(null, -1f);
+                    HideOwnerAt(startPoint);
+                    yield return WaitForStateChange();
+                    break;
+                case 1:
+                    stateChangeFlag = false;
+                    MGLogger.Log("SneakIn: 开始第一次巡查+闭气");
+                    yield return CorPlayBaiChuanCheck1();
+                    break;
+                case 2:
+                    stateChangeFlag = false;
+                    SetBcmyMoveTarget(null, -1f);
+                    HideOwnerAt(startPoint);
+                    MGLogger.Log("SneakIn: 搜集到指纹之前");
+                    yield return WaitForStateChange();
+                    break;
+                case 3:
+                    stateChangeFlag = false;
+                    HideOwnerAt(startPoint);
+                    MGLogger.Log("SneakIn: 白川第二轮巡视");
+                    yield return CorPlayBaiChuanCheck2();
+                    break;
+                case 4:
+                    HideOwnerAt(null);
+                    SetBcmyMoveTarget(null, -1f);
+                    yield break;
+                default:
+                    MGLogger.LogError("SneakIn: 未知状态 _curState=" + curState);
+                    yield break;
+            }
+        }
+    }
+
+    private IEnumerator WaitForStateChange()
+    {
+        while (!stateChangeFlag)
+            yield return null;
+    }
+
+    private IEnumerator CorPlayBaiChuanCheck1()
+    {
+        player?.Stand();
+        ShowOwnerAt(startPoint);
+        SetAlpha(breathGameCanvasGroup, 0f);
+        tooCloseFlag.data = false;
+        Hold(true);
+        FocusCamera(bcmy);
+        FaceOwnerToPlayer();
+        yield return OwnerLine(Lang_BC_WarnUp);
+        yield return HeroLine(Lang_Mo_NeedHide);
+        bcmy?.HandleAnimatorCtrl("int_Face_2");
+        SetBcmyMoveTarget(checkPoint1, firstSearchWalkTime);
+        yield return MiniGameUtil.WaitForSeconds(waitTimeBeforeCameraReturn);
+        FocusCamera(player);
+        Hold(false);
+        yield return MiniGameUtil.WaitForSeconds(Math.Max(0f, firstSearchWalkTime - waitTimeBeforeCameraReturn), tooCloseFlag);
+        if (tooCloseFlag.data)
+        {
+            yield return CorFoundByBCMY();
+            yield break;
+        }
+        Hold(true);
+        if (!GetBool(HideInShaFaKey))
+        {
+            yield return CorFoundByBCMY();
+            yield break;
+        }
+        comeOutShaFaBtn?.SetActive(false);
+        yield return OwnerLine(Lang_BC_HearSound);
+        yield return MiniGameUtil.WaitForSeconds(1f);
+        yield return HeroLine(Lang_Mo_NeedHoldBreath);
+        yield return CorBreathGame(breathGame, breathGameCanvasGroup, breathGameHidePos1);
+        if (breathResult == BreathGame.GameResultChocked)
+        {
+            yield return HeroLine(Lang_Mo_Kekeke);
+            yield return CorFoundByBCMY();
+            yield break;
+        }
+        if (breathResult == BreathGame.GameResultFound)
+        {
+            yield return CorFoundByBCMY();
+            yield break;
+        }
+        yield return HeroLine(Lang_Mo_SheAway);
+        flowCtrl?.playerData?.SetFloat(StateKey, 2f);
+        walkMap?.HideWindow(ShaFaWindow);
+        HideOwnerAt(null);
+        Hold(false);
+    }
+
+    private IEnumerator CorPlayBaiChuanCheck2()
+    {
+        SetAlpha(breathGame2CanvasGroup, 0f);
+        Hold(true);
+        yield return HeroLine(Lang_Mo_FingerPrintGet);
+        yield return HeroLine(Lang_Mo_NoSheBack);
+        Hold(false);
+        yield return MiniGameUtil.WaitForSeconds(6f);
+        Hold(true);
+        player?.Stand();
+        FocusCamera(bcmy);
+        comeOutPianoBtn?.SetActive(false);
+        tooCloseFlag.data = false;
+        ShowOwnerAt(checkPoint2);
+        bcmy?.HandleAnimatorCtrl("int_Face_2");
+        SetBcmyMoveTarget(checkPoint3, secondSearchWalkTime);
+        yield return MiniGameUtil.WaitForSeconds(secondSearchWalkTime, tooCloseFlag);
+        if (tooCloseFlag.data)
+        {
+            yield return CorFoundByBCMY();
+            yield break;
+        }
+        SetBcmyMoveTarget(null, -1f);
+        bcmy?.Stand();
+        if (bcmy != null)
+            bcmy.Visual.Dir = true;
+        yield return MiniGameUtil.WaitForSeconds(1f);
+        if (openPingFeng != null)
+        {
+            openPingFeng.RewindAndPlay();
+            yield return MiniGameUtil.WaitForSeconds(openPingFeng.duration);
+        }
+        if (GetBool(HideInPingFengKey))
+        {
+            yield return CorFoundByBCMY();
+            yield break;
+        }
+        yield return OwnerLine(Lang_BC_NoThingHere);
+        yield return MiniGameUtil.WaitForSeconds(1f);
+        if (closePingFeng != null)
+        {
+            closePingFeng.RewindAndPlay();
+            yield return MiniGameUtil.WaitForSeconds(closePingFeng.duration);
+        }
+        FocusCamera(player);
+        Hold(false);
+        SetBcmyMoveTarget(checkPoint4, walkTime4);
+        yield return MiniGameUtil.WaitForSeconds(walkTime4 * 0.75f, tooCloseFlag);
+        if (tooCloseFlag.data)
+        {
+            yield return CorFoundByBCMY();
+            yield break;
+        }
+        if (GetBool(HideInPianoKey))
+        {
+            Hold(true);
+            yield return HeroLine(Lang_Mo_NeedChangePos);
+            Hold(false);
+            walkMap?.HideWindow(PianoWindow);
+            flowCtrl?.playerData?.SetBool(ShouldLeavePianoKey, true);
+            walkMap?.TogglePlayerHideState(false);
+        }
+        yield return MiniGameUtil.WaitForSeconds(walkTime4 - walkTime4 * 0.75f, tooCloseFlag);
+        if (tooCloseFlag.data)
+        {
+            yield return CorFoundByBCMY();
+            yield break;
+        }
+        SetBcmyMoveTarget(checkPoint2, walkTime5);
+        yield return MiniGameUtil.WaitForSeconds(walkTime5, tooCloseFlag);
+        if (tooCloseFlag.data)
+        {
+            yield return CorFoundByBCMY();
+            yield break;
+        }
+        SetBcmyMoveTarget(null, -1f);
+        bcmy?.Stand();
+        yield return HeroLine(Lang_Mo_SheComeAgain);
+        comeOutPingFengBtn?.SetActive(false);
+        if (breathGame2 != null)
+        {
+            breathGame2.player = player;
+            breathGame2.bcmy = bcmy;
+            breathGame2.SetBcmyMoveTarget = SetBcmyMoveTarget;
+        }
+        yield return CorBreathGame(breathGame2, breathGame2CanvasGroup, breathGameHidePos2);
+        if (breathResult == BreathGame.GameResultChocked)
+        {
+            yield return HeroLine(Lang_Mo_Kekeke);
+            yield return CorFoundByBCMY();
+            yield break;
+        }
+        if (breathResult == BreathGame.GameResultFound)
+        {
+            yield return CorFoundByBCMY();
+            yield break;
+        }
+        yield return OwnerLine(Lang_BC_MyIllusion);
+        SetBcmyMoveTarget(checkPoint2, 1f);
+        yield return MiniGameUtil.WaitForSeconds(1f);
+        HideOwnerAt(null);
+        yield return HeroLine(Lang_Mo_NeedToGo);
+        walkMap?.HideWindow(PingFengWindow);
+        flowCtrl?.playerData?.SetFloat(StateKey, 4f);
+        isGameRunning = false;
+    }
+
+    /// <summary>Shows a hold-breath panel, hides the player at the game's place, plays the game and keeps its result.</summary>
+    private IEnumerator CorBreathGame(BreathGame? game, CanvasGroup? panel, RectTransform? hidePos)
+    {
+        if (panel != null)
+            panel.FadeTo(1f, 0.5f);
+        breathResult = WaitResult;
+        if (player != null && hidePos != null)
+            player.Visual.CopyTransform(hidePos);
+        if (game == null)
+        {
+            MGLogger.LogError("SneakIn: 缺少闭气游戏");
+            breathResult = "";
+            yield break;
+        }
+        game.StartGame(flowCtrl, result => breathResult = result ?? "");
+        while (breathResult == WaitResult)
+            yield return null;
+    }
+
+    private IEnumerator CorFoundByBCMY()
+    {
+        Hold(true);
+        SetBcmyMoveTarget(null, -1f);
+        FaceOwnerToPlayer();
+        bcmy?.Stand();
+        if (player != null && bcmy != null)
+            player.FaceTo(bcmy.Visual);
+        player?.Stand();
+        yield return OwnerLine(Lang_BC_FoundYou);
+        flowCtrl?.playerData?.SetFloat(ResultKey, 1f);
+        walkMap?.WalkGame?.AddMapEvent("SetFloat_WalkGameFinish_1");
+        Hold(false);
+        isGameRunning = false;
+    }
+
+    private IEnumerator OwnerLine(string line) => GameStory.CorPlayLine(line, ownerRoleId);
+
+    private static IEnumerator HeroLine(string line) => GameStory.CorPlayLine(line);
+
+    private bool GetBool(string key) => flowCtrl?.playerData?.GetBool(key) ?? false;
+
+    private void Hold(bool hold)
+    {
+        if (walkMap?.WalkGame is { } page)
+            page.IsPlayAnimation = hold;
+    }
+
+    private void FocusCamera(Walker? figure)
+    {
+        if (walkMap != null && figure != null)
+            walkMap.cameraFocusTarget = figure.Visual;
+    }
+
+    private void FaceOwnerToPlayer()
+    {
+        if (bcmy != null && player != null)
+            bcmy.FaceTo(player.Visual);
+    }
+
+    private void ShowOwnerAt(RectTransform? place)
+    {
+        if (bcmy == null)
+            return;
+        if (place != null)
+            bcmy.Visual.CopyTransform(place);
+        bcmy.SceneObject.SetActive(true);
+    }
+
+    private void HideOwnerAt(RectTransform? place)
+    {
+        if (bcmy == null)
+            return;
+        if (place != null)
+            bcmy.Visual.CopyTransform(place);
+        bcmy.SceneObject.SetActive(false);
+    }
+
+    private static void SetAlpha(CanvasGroup? group, float alpha)
+    {
+        if (group != null)
+            group.Alpha = alpha;
+    }
+}

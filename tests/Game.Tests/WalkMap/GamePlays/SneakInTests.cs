@@ -1,0 +1,161 @@
+using Loom;
+using MistyHarbour.MiniGames.Breath;
+using MistyHarbour.Tests.MiniGames;
+using MistyHarbour.WalkMap.GamePlays;
+using Xunit;
+
+namespace MistyHarbour.Tests.WalkMap.GamePlays;
+
+/// <summary>The stealth patrol in the demo's north-shore flat, with its real hold-breath games, played through the driver.</summary>
+[Collection(MistyHarbour.Tests.WorldCollection.Name)]
+public sealed class SneakInTests : IDisposable
+{
+    private readonly RoomWorld flat = new("WMC3S2R1");
+
+    public void Dispose() => flat.Dispose();
+
+    private static SneakIn Patrol => (SneakIn)WalkWorld.Room.gamePlay!;
+
+    private MistyHarbour.Story.State.PlayerData Store => flat.World.Store;
+
+    private float State => Store.GetFloat(SneakIn.StateKey);
+
+    private void WaitUntil(Func<bool> condition, string what, double seconds = 40) =>
+        flat.Host.StepUntil(condition, what, Loom.Headless.HeadlessHost.FramesFor(seconds));
+
+    /// <summary>Holds S for the given time once the game runs, then breathes until it reports.</summary>
+    private void Hold(BreathGame game, double seconds)
+    {
+        WaitUntil(() => game.IsGameRunning, "the hold-breath game");
+        flat.Driver.KeyDown(Key.S);
+        flat.Host.StepSeconds(seconds);
+        flat.Driver.KeyUp(Key.S);
+        WaitUntil(() => !game.IsGameRunning, "the hold-breath game to end");
+    }
+
+    /// <summary>The first patrol: the player hides where told while the owner walks up, then holds the breath.</summary>
+    private void FirstPatrol(string hideIn, double holdSeconds)
+    {
+        flat.Use("HallDoor");
+        WaitUntil(() => Patrol.bcmy!.SceneObject.ActiveSelf && !WalkWorld.Page.IsPlayAnimation, "the player to be let go");
+        flat.UseWindow(hideIn, "HideIn" + hideIn switch { "Sofa" => "ShaFa", "Piano" => "Piano", _ => "PingFeng" });
+        if (holdSeconds >= 0)
+            Hold(Patrol.breathGame!, holdSeconds);
+        WaitUntil(() => State != 1 || !Patrol.IsGameRunning, "the first patrol to end");
+    }
+
+    private void AssertCaught()
+    {
+        WaitUntil(() => !Patrol.IsGameRunning, "the owner to catch the player");
+        Assert.Contains(SneakIn.Lang_BC_FoundYou, flat.World.Teller.Lines);
+        Assert.Equal(1f, Store.GetFloat(SneakIn.ResultKey));
+        WaitUntil(() => Store.GetBool("WalkGameFinish") || WalkWorld.Page.IsWalkGameFinish, "the walk to finish", 5);
+    }
+
+    [Fact]
+    public void Both_patrols_are_survived_by_hiding_and_holding_s()
+    {
+        Assert.True(WalkWorld.Room.IsSavable);
+        FirstPatrol("Sofa", 4.5);
+
+        Assert.Equal(2f, State);
+        Assert.True(WalkWorld.Room.IsSavable);
+        Assert.Contains(SneakIn.Lang_Mo_SheAway, flat.World.Teller.Lines);
+        Assert.False(Patrol.bcmy!.SceneObject.ActiveSelf);
+
+        flat.Use("Desk");
+        WaitUntil(() => State == 3 && !WalkWorld.Page.IsPlayAnimation, "the second patrol to let the player go");
+        Assert.False(WalkWorld.Room.IsSavable);
+        flat.UseWindow("Piano", "HideInPiano");
+        WaitUntil(() => Store.GetBool(SneakIn.ShouldLeavePianoKey), "the player to be pushed out of the piano");
+        WaitUntil(() => !WalkWorld.Page.IsPlayAnimation, "the player to be let go");
+        Assert.False(WalkWorld.Player.isHideIn);
+        flat.UseWindow("Screen", "HideInPingFeng");
+        WaitUntil(() => Patrol.breathGame2!.IsGameRunning, "the second hold-breath game");
+        flat.Host.StepSeconds(2.5);
+        Hold(Patrol.breathGame2!, 4.0);
+        WaitUntil(() => State == 4, "the owner to leave");
+
+        Assert.True(WalkWorld.Room.IsSavable);
+        Assert.False(Patrol.IsGameRunning);
+        Assert.Equal(0f, Store.GetFloat(SneakIn.ResultKey));
+        Assert.Contains(SneakIn.Lang_BC_MyIllusion, flat.World.Teller.Lines);
+    }
+
+    [Theory]
+    [InlineData("Piano", -1.0)]
+    [InlineData("Sofa", 6.5)]
+    [InlineData("Sofa", 0.0)]
+    public void The_first_patrol_catches_a_player_hidden_elsewhere_choking_or_breathing(string hideIn, double holdSeconds)
+    {
+        FirstPatrol(hideIn, holdSeconds);
+
+        AssertCaught();
+        Assert.Equal(holdSeconds > 5, flat.World.Teller.Lines.Contains(SneakIn.Lang_Mo_Kekeke));
+        Assert.Equal(1f, State);
+    }
+
+    [Fact]
+    public void Hiding_behind_the_screen_she_opens_is_caught_in_the_second_patrol()
+    {
+        Store.SetFloat(SneakIn.StateKey, 2f);
+        flat.Use("Desk");
+        WaitUntil(() => State == 3 && !WalkWorld.Page.IsPlayAnimation, "the second patrol to let the player go");
+        flat.UseWindow("Screen", "HideInPingFeng");
+
+        AssertCaught();
+        Assert.DoesNotContain(SneakIn.Lang_BC_NoThingHere, flat.World.Teller.Lines);
+    }
+
+    [Theory]
+    [InlineData(590f, false, true)]
+    [InlineData(600f, false, false)]
+    [InlineData(590f, true, false)]
+    public void The_owner_sees_a_player_strictly_within_range_in_front_unless_hidden(float distance, bool hidden, bool seen)
+    {
+        WalkWorld.Player.Visual.PosX = Patrol.startPoint!.AnchoredPosition.X - distance;
+        if (hidden)
+            WalkWorld.Room.TogglePlayerHideState(true);
+        flat.Host.Step();
+
+        Store.SetFloat(SneakIn.StateKey, 1f);
+        flat.Host.StepSeconds(0.2);
+
+        Assert.Equal(seen, Patrol.SeesPlayer);
+    }
+
+    [Fact]
+    public void The_owner_away_sees_no_one_and_the_room_entered_at_four_is_free()
+    {
+        WalkWorld.Player.Visual.PosX = Patrol.startPoint!.AnchoredPosition.X - 10f;
+        flat.Host.StepSeconds(0.5);
+        Assert.False(Patrol.SeesPlayer);
+        Assert.False(Patrol.bcmy!.SceneObject.ActiveSelf);
+
+        Store.SetFloat(SneakIn.StateKey, 4f);
+        flat.Host.Step(2);
+
+        Assert.True(WalkWorld.Room.IsSavable);
+        Assert.False(Patrol.bcmy.SceneObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(590f, true)]
+    [InlineData(600f, false)]
+    [InlineData(-299f, true)]
+    [InlineData(-300f, false)]
+    public void The_detection_band_is_strict_at_both_ends(float ahead, bool seen)
+    {
+        Assert.Equal(seen, SneakIn.Sees(1000f, false, 1000f - ahead, 600f, 300f));
+        Assert.Equal(seen, SneakIn.Sees(1000f, true, 1000f + ahead, 600f, 300f));
+    }
+
+    [Fact]
+    public void The_patrol_hands_over_its_fourteen_lines()
+    {
+        var lines = new List<string>();
+        Patrol.CollectLocalizerKeyText(lines.Add);
+        Assert.Equal(14, lines.Distinct().Count());
+        Assert.Equal(SneakIn.Lang_BC_WarnUp, lines[0]);
+    }
+}
