@@ -54,6 +54,7 @@ public class Walker : Component
     public virtual bool WalkTowards(bool isRight)
     {
         Visual.Dir = isRight;
+        KeepPromptReadable();
         var step = StepLength;
         if (!isRight)
             step = -step;
@@ -96,6 +97,18 @@ public class Walker : Component
         if (show && interactiveText != null)
             interactiveText.Localize(data!.interactiveText);
         interactiveButton?.SceneObject.SetActive(show);
+        KeepPromptReadable();
+    }
+
+    /// <summary>The figure faces left by mirroring its rect; the prompt above it mirrors back so its text reads.</summary>
+    private void KeepPromptReadable()
+    {
+        if (interactiveButton == null)
+            return;
+        var prompt = interactiveButton.Transform;
+        var facing = rectTransform.LocalScale.X < 0 ? -1f : 1f;
+        if (MathF.Sign(prompt.LocalScale.X) != (int)facing)
+            prompt.LocalScale = prompt.LocalScale with { X = MathF.Abs(prompt.LocalScale.X) * facing };
     }
 
     private float StepLength => MoveSpeed * MiniGameUtil.WaitStep;

@@ -105,6 +105,27 @@ public sealed class WalkerTests : IDisposable
         Assert.Equal(MathF.Abs(target - player.Visual.PosX) / 300, player.GetWalkToTime(target), 4);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_prompt_above_a_figure_reads_the_right_way_whichever_way_it_faces(bool faceRight)
+    {
+        var player = FigureKit.Figure<Player>(line, 0);
+        player.interactiveButton = FigureKit.Rect(player.SceneObject, "Prompt", 0, 200).AddComponent<Loom.UI.Button>();
+        player.Init(null);
+        host.Step();
+        player.WalkTowards(faceRight);
+        player.ShowInteractiveButton(new MistyHarbour.WalkMap.Objects.InteractiveData
+        {
+            interactiveType = MistyHarbour.WalkMap.Objects.InteractiveType.ShowBtnOnPlayer,
+        });
+        var prompt = player.interactiveButton.Transform;
+        Assert.True(prompt.LocalScale.X * player.Transform.LocalScale.X > 0);
+        Assert.True(player.interactiveButton.SceneObject.ActiveSelf);
+        player.WalkTowards(!faceRight);
+        Assert.True(prompt.LocalScale.X * player.Transform.LocalScale.X > 0);
+    }
+
     [Fact]
     public void Under_fast_forward_a_step_grows_with_the_square_of_the_time_scale()
     {
