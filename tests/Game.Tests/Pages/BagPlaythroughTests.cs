@@ -23,7 +23,7 @@ namespace MistyHarbour.Tests.Pages;
 /// <summary>
 /// The shipped game continued from a save on the harbour days and played by clicks: the home page's bag and
 /// notebook, the phone's map chooser with its first reveal, a walk into the pier whose pick-up is announced and
-/// looked at in the bag, and the explored pier refused on the way back.
+/// looked at in the bag, the explored pier refused on the way back, the home chosen, and a walk into the lighthouse.
 /// </summary>
 [Collection(MistyHarbour.Tests.WorldCollection.Name)]
 public sealed class BagPlaythroughTests : IDisposable
@@ -214,5 +214,16 @@ public sealed class BagPlaythroughTests : IDisposable
         Click(chooser.chapterPage.enterBtn!);
         WaitForTop(PageViewData.PhoneView);
         Assert.True(string.IsNullOrEmpty(Flow.homeSceneData));
+
+        // The repeatable lighthouse leaves its entry room, and the free stage walks into it.
+        Click(PageOf<PhoneView>(PageViewData.PhoneView).mapBtn!);
+        WaitForTop(PageViewData.MapView);
+        Host.StepSeconds(MapView.MaskFadeTime + 0.1);
+        chooser = PageOf<MapView>(PageViewData.MapView);
+        Choose(chooser, "Lighthouse");
+        Click(chooser.chapterPage!.enterBtn!);
+        WaitFor(() => Pages.GetMainPageViewData() == PageViewData.WalkGame && PageOf<WalkGame>(PageViewData.WalkGame).CurMapName == "Lighthouse",
+            "the walk into the lighthouse");
+        Assert.Equal("GoToMap_Lighthouse_Stairs", Flow.homeSceneData);
     }
 }
