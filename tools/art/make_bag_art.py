@@ -14,6 +14,7 @@ import struct
 import wave
 
 import make_page_art as art
+from paint import mix
 
 ICONS = "content/UIRes/ItemIcon"
 UI = "content/Pictures/UI"
@@ -27,10 +28,6 @@ def write(folder, name, w, h, pixel):
     os.makedirs(folder, exist_ok=True)
     art.OUT = folder
     art.write_png(name, w, h, pixel)
-
-
-def mix(a, b, t):
-    return tuple(x + (y - x) * t for x, y in zip(a, b))
 
 
 def disc(x, y, cx, cy, r):

@@ -9,34 +9,12 @@ It writes content/Videos/harbour_bell.frames/ and content/Pictures/Endings/.
 import json
 import math
 import os
-import struct
-import zlib
+from paint import clamp, write_png
 
 FILM = "content/Videos/harbour_bell.frames"
 ENDINGS = "content/Pictures/Endings"
 FRAMES = 18
 FRAME_RATE = 12
-
-
-def clamp(v):
-    return max(0, min(255, int(round(v))))
-
-
-def write_png(path, w, h, pixel):
-    raw = bytearray()
-    for y in range(h):
-        raw.append(0)
-        for x in range(w):
-            r, g, b, a = pixel(x, y)
-            raw += bytes((clamp(r), clamp(g), clamp(b), clamp(a)))
-
-    def chunk(kind, body):
-        return struct.pack(">I", len(body)) + kind + body + struct.pack(">I", zlib.crc32(kind + body) & 0xFFFFFFFF)
-
-    png = b"\x89PNG\r\n\x1a\n" + chunk(b"IHDR", struct.pack(">IIBBBBB", w, h, 8, 6, 0, 0, 0))
-    png += chunk(b"IDAT", zlib.compress(bytes(raw), 9)) + chunk(b"IEND", b"")
-    with open(path, "wb") as f:
-        f.write(png)
 
 
 def fog(x, y, t):

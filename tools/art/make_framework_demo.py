@@ -21,7 +21,8 @@ import math
 import os
 import struct
 import wave
-import zlib
+import paint
+from paint import clamp
 
 ROOT = os.path.join("content", "Framework")
 STROKE = os.path.join(ROOT, "Stroke")
@@ -33,28 +34,11 @@ SIZE = 256
 
 def png(width, height, pixel):
     """PNG bytes of an RGBA picture; pixel(x, y) gives (r, g, b, a) in 0..255 with y from the top."""
-    raw = bytearray()
-    for y in range(height):
-        raw.append(0)
-        for x in range(width):
-            r, g, b, a = pixel(x, y)
-            raw += bytes((clamp8(r), clamp8(g), clamp8(b), clamp8(a)))
-
-    def chunk(kind, data):
-        return struct.pack(">I", len(data)) + kind + data + struct.pack(">I", zlib.crc32(kind + data) & 0xFFFFFFFF)
-
-    header = struct.pack(">IIBBBBB", width, height, 8, 6, 0, 0, 0)
-    return b"\x89PNG\r\n\x1a\n" + chunk(b"IHDR", header) + chunk(b"IDAT", zlib.compress(bytes(raw), 9)) + chunk(b"IEND", b"")
-
-
-def clamp8(v):
-    return max(0, min(255, int(round(v))))
+    return paint.png_bytes(width, height, pixel)
 
 
 def write(path, data):
-    os.makedirs(os.path.dirname(path), exist_ok=True)
-    with open(path, "wb") as f:
-        f.write(data)
+    paint.save(path, data)
 
 
 def segment_distance(px, py, ax, ay, bx, by):

@@ -13,35 +13,16 @@ It writes content/Puzzles/Art/*.png and content/Puzzles/Sounds/*.wav.
 import math
 import os
 import random
-import struct
-import wave
-import zlib
+import paint
+from paint import clamp
 
 ART = "content/Puzzles/Art"
 SOUNDS = "content/Puzzles/Sounds"
 RATE = 22050
 
 
-def clamp(v):
-    return max(0, min(255, int(round(v))))
-
-
 def write_png(name, w, h, pixel):
-    raw = bytearray()
-    for y in range(h):
-        raw.append(0)
-        for x in range(w):
-            r, g, b, a = pixel(x, y)
-            raw += bytes((clamp(r), clamp(g), clamp(b), clamp(a)))
-
-    def chunk(kind, body):
-        return struct.pack(">I", len(body)) + kind + body + struct.pack(">I", zlib.crc32(kind + body) & 0xFFFFFFFF)
-
-    png = b"\x89PNG\r\n\x1a\n" + chunk(b"IHDR", struct.pack(">IIBBBBB", w, h, 8, 6, 0, 0, 0))
-    png += chunk(b"IDAT", zlib.compress(bytes(raw), 9)) + chunk(b"IEND", b"")
-    with open(os.path.join(ART, name), "wb") as f:
-        f.write(png)
-    print("wrote", name, len(png), "bytes")
+    print("wrote", name, paint.write_png(os.path.join(ART, name), w, h, pixel), "bytes")
 
 
 def box_distance(x, y, w, h, radius):
@@ -336,16 +317,7 @@ def puzzle_room(x, y, w=1100, h=270):
 # ---------------------------------------------------------------- tones
 
 def write_wav(name, seconds, sample):
-    frames = int(RATE * seconds)
-    data = bytearray()
-    for i in range(frames):
-        data += struct.pack("<h", int(max(-1.0, min(1.0, sample(i / RATE))) * 30000))
-    with wave.open(os.path.join(SOUNDS, name), "wb") as f:
-        f.setnchannels(1)
-        f.setsampwidth(2)
-        f.setframerate(RATE)
-        f.writeframes(bytes(data))
-    print("wrote", name, frames, "frames")
+    print("wrote", name, paint.write_tone(os.path.join(SOUNDS, name), seconds, sample, RATE, 30000), "frames")
 
 
 def piano(hz, length=0.9):

@@ -6,8 +6,7 @@ It writes content/Pictures/StartBackground.png (960x540, stretched to the screen
 """
 import math
 import random
-import struct
-import zlib
+from paint import png_from_rows, save
 
 W, H = 960, 540
 HORIZON = 330
@@ -79,14 +78,4 @@ for y in range(H):
     rows.append(bytes(row))
 
 
-def chunk(kind, data):
-    body = kind + data
-    return struct.pack(">I", len(data)) + body + struct.pack(">I", zlib.crc32(body) & 0xFFFFFFFF)
-
-
-raw = b"".join(b"\x00" + r for r in rows)
-png = b"\x89PNG\r\n\x1a\n" + chunk(b"IHDR", struct.pack(">IIBBBBB", W, H, 8, 6, 0, 0, 0))
-png += chunk(b"IDAT", zlib.compress(raw, 9)) + chunk(b"IEND", b"")
-with open("content/Pictures/StartBackground.png", "wb") as f:
-    f.write(png)
-print("wrote content/Pictures/StartBackground.png", len(png), "bytes")
+print("wrote content/Pictures/StartBackground.png", save("content/Pictures/StartBackground.png", png_from_rows(W, H, rows)), "bytes")

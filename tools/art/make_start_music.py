@@ -7,8 +7,7 @@ because every voice has died away by the end and the drone's cycles fit the leng
 """
 import math
 import os
-import struct
-import wave
+import paint
 
 RATE = 22050
 BEAT = 0.6
@@ -56,15 +55,8 @@ def sample(i):
 
 def main():
     samples = [sample(i) for i in range(FRAMES)]
-    peak = max(abs(s) for s in samples) or 1.0
-    scale = 0.7 * 32767 / peak
     out = os.path.join("content", "Music", "harbour_theme.wav")
-    os.makedirs(os.path.dirname(out), exist_ok=True)
-    with wave.open(out, "wb") as w:
-        w.setnchannels(1)
-        w.setsampwidth(2)
-        w.setframerate(RATE)
-        w.writeframes(b"".join(struct.pack("<h", int(s * scale)) for s in samples))
+    paint.write_normalised(out, RATE, samples)
     print(out, FRAMES, "frames")
 
 

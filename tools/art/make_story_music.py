@@ -8,8 +8,7 @@ and its drone's cycles fit the length exactly, so the loops repeat without a sea
 """
 import math
 import os
-import struct
-import wave
+import paint
 
 RATE = 16000
 OUT = os.path.join("content", "AvgStory", "Sound")
@@ -76,15 +75,8 @@ def horn(i):
 
 
 def write(name, samples):
-    peak = max(abs(s) for s in samples) or 1.0
-    scale = 0.7 * 32767 / peak
-    os.makedirs(OUT, exist_ok=True)
     path = os.path.join(OUT, name)
-    with wave.open(path, "wb") as w:
-        w.setnchannels(1)
-        w.setsampwidth(2)
-        w.setframerate(RATE)
-        w.writeframes(b"".join(struct.pack("<h", int(s * scale)) for s in samples))
+    paint.write_normalised(path, RATE, samples)
     print(path, len(samples), "frames")
 
 

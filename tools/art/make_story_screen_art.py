@@ -10,38 +10,15 @@ import json
 import math
 import os
 import random
-import struct
-import zlib
+import paint
+from paint import clamp_down as clamp, mix
 
 random.seed(19)
 
 
 def png(path, w, h, pixel):
     """Writes an RGBA PNG; pixel(x, y) gives (r, g, b, a) in 0..255 with y downwards."""
-    os.makedirs(os.path.dirname(path), exist_ok=True)
-    rows = bytearray()
-    for y in range(h):
-        rows.append(0)
-        for x in range(w):
-            r, g, b, a = pixel(x, y)
-            rows += bytes((clamp(r), clamp(g), clamp(b), clamp(a)))
-
-    def chunk(kind, data):
-        return struct.pack(">I", len(data)) + kind + data + struct.pack(">I", zlib.crc32(kind + data) & 0xFFFFFFFF)
-
-    with open(path, "wb") as f:
-        f.write(b"\x89PNG\r\n\x1a\n")
-        f.write(chunk(b"IHDR", struct.pack(">IIBBBBB", w, h, 8, 6, 0, 0, 0)))
-        f.write(chunk(b"IDAT", zlib.compress(bytes(rows), 9)))
-        f.write(chunk(b"IEND", b""))
-
-
-def clamp(v):
-    return max(0, min(255, int(v)))
-
-
-def mix(a, b, t):
-    return tuple(a[i] + (b[i] - a[i]) * t for i in range(len(a)))
+    paint.write_png(path, w, h, pixel, clamp)
 
 
 # ---------------------------------------------------------------- backgrounds

@@ -5,24 +5,9 @@ Run from the repository root: python3 tools/art/make_title_glow.py
 It writes content/Pictures/TitleGlow.png (512x192, white-gold, its alpha falling off from the centre).
 """
 import math
-import struct
-import zlib
+from paint import png_from_rows, save
 
 W, H = 512, 192
-
-
-def png(path, rows):
-    raw = b"".join(b"\x00" + bytes(r) for r in rows)
-
-    def chunk(kind, data):
-        body = kind + data
-        return struct.pack(">I", len(data)) + body + struct.pack(">I", zlib.crc32(body) & 0xFFFFFFFF)
-
-    with open(path, "wb") as f:
-        f.write(b"\x89PNG\r\n\x1a\n")
-        f.write(chunk(b"IHDR", struct.pack(">IIBBBBB", W, H, 8, 6, 0, 0, 0)))
-        f.write(chunk(b"IDAT", zlib.compress(raw, 9)))
-        f.write(chunk(b"IEND", b""))
 
 
 rows = []
@@ -36,4 +21,4 @@ for y in range(H):
         warm = 1.0 - 0.35 * d
         row += [255, int(220 * warm + 20), int(150 * warm + 20), int(255 * a)]
     rows.append(row)
-png("content/Pictures/TitleGlow.png", rows)
+save("content/Pictures/TitleGlow.png", png_from_rows(W, H, rows))

@@ -105,6 +105,10 @@ def page():
         node("HeartBeat", rect((1, 1), size=(120, 120), pos=(-250, -90)), [{
             "$type": "HeartBeatCtrl",
             "heart": ref("HeartBeat/Heart", "RectTransform"),
+            "beatSound": {"$asset": "Walker/Sounds/heart_beat.wav"},
+            "min": {"gapTime": 1.2, "punchScale": 0.08, "duration": 0.25, "vibrato": 8, "elasticity": 1},
+            "max": {"gapTime": 0.35, "punchScale": 0.3, "duration": 0.18, "vibrato": 12, "elasticity": 0.6},
+            "curve": {"keys": [[0, 0, 0, 0.4], [0.6, 0.35, 1.2, 1.2], [1, 1, 2.4, 0]]},
         }], [node("Heart", rect(size=(96, 96)), [image("heart.png")])], active=False),
         button("BagBtn", rect((1, 0), size=(240, 90), pos=(-170, 90)), "主页-背包", 34, active=False),
     ]))

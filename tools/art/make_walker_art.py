@@ -14,9 +14,8 @@ import json
 import math
 import os
 import random
-import struct
-import wave
-import zlib
+import paint
+from paint import clamp_down as clamp
 
 random.seed(27)
 ROOT = os.path.join("content", "Walker")
@@ -25,26 +24,7 @@ PROPS = os.path.join("content", "Pictures", "WalkMapProps")
 
 def png(path, w, h, pixel):
     """Writes an RGBA PNG; pixel(x, y) gives (r, g, b, a) in 0..255 with y downwards."""
-    os.makedirs(os.path.dirname(path), exist_ok=True)
-    rows = bytearray()
-    for y in range(h):
-        rows.append(0)
-        for x in range(w):
-            r, g, b, a = pixel(x, y)
-            rows += bytes((clamp(r), clamp(g), clamp(b), clamp(a)))
-
-    def chunk(kind, data):
-        return struct.pack(">I", len(data)) + kind + data + struct.pack(">I", zlib.crc32(kind + data) & 0xFFFFFFFF)
-
-    with open(path, "wb") as f:
-        f.write(b"\x89PNG\r\n\x1a\n")
-        f.write(chunk(b"IHDR", struct.pack(">IIBBBBB", w, h, 8, 6, 0, 0, 0)))
-        f.write(chunk(b"IDAT", zlib.compress(bytes(rows), 9)))
-        f.write(chunk(b"IEND", b""))
-
-
-def clamp(v):
-    return max(0, min(255, int(v)))
+    paint.write_png(path, w, h, pixel, clamp)
 
 
 def shade(colour, t):
@@ -243,17 +223,7 @@ def write_json(path, data):
 # ---------------------------------------------------------------- sounds
 
 def wav(path, seconds, sample):
-    os.makedirs(os.path.dirname(path), exist_ok=True)
-    rate = 22050
-    frames = bytearray()
-    for i in range(int(seconds * rate)):
-        v = max(-1.0, min(1.0, sample(i / rate)))
-        frames += struct.pack("<h", int(v * 32000))
-    with wave.open(path, "wb") as f:
-        f.setnchannels(1)
-        f.setsampwidth(2)
-        f.setframerate(rate)
-        f.writeframes(bytes(frames))
+    paint.write_tone(path, seconds, sample)
 
 
 def thump(t, at, pitch, decay, gain):

@@ -1,0 +1,88 @@
+"""What every art script shares: RGBA PNG and mono 16-bit WAVE encoding, and the small colour helpers.
+
+The scripts import it from their own folder (python3 puts a script's folder first on the path), so each is still
+run from the repository root as before: python3 tools/art/make_x_art.py
+"""
+import os
+import struct
+import wave
+import zlib
+
+
+def clamp(v):
+    """A channel value rounded to the nearest byte."""
+    return max(0, min(255, int(round(v))))
+
+
+def clamp_down(v):
+    """A channel value cut down to a byte (the older scripts' rule; their pictures stay byte for byte)."""
+    return max(0, min(255, int(v)))
+
+
+def mix(a, b, t):
+    """The colour (or any tuple) the fraction t of the way from a to b."""
+    return tuple(x + (y - x) * t for x, y in zip(a, b))
+
+
+def _chunk(kind, body):
+    return struct.pack(">I", len(body)) + kind + body + struct.pack(">I", zlib.crc32(kind + body) & 0xFFFFFFFF)
+
+
+def png_from_rows(w, h, rows):
+    """PNG bytes of an RGBA picture given as h rows of 4 * w bytes each, top row first."""
+    raw = b"".join(b"\x00" + bytes(r) for r in rows)
+    return (b"\x89PNG\r\n\x1a\n" + _chunk(b"IHDR", struct.pack(">IIBBBBB", w, h, 8, 6, 0, 0, 0))
+            + _chunk(b"IDAT", zlib.compress(raw, 9)) + _chunk(b"IEND", b""))
+
+
+def png_bytes(w, h, pixel, to_byte=clamp):
+    """PNG bytes of an RGBA picture; pixel(x, y) gives (r, g, b, a) in 0..255 with y downwards."""
+    raw = bytearray()
+    for y in range(h):
+        raw.append(0)
+        for x in range(w):
+            r, g, b, a = pixel(x, y)
+            raw += bytes((to_byte(r), to_byte(g), to_byte(b), to_byte(a)))
+    return (b"\x89PNG\r\n\x1a\n" + _chunk(b"IHDR", struct.pack(">IIBBBBB", w, h, 8, 6, 0, 0, 0))
+            + _chunk(b"IDAT", zlib.compress(bytes(raw), 9)) + _chunk(b"IEND", b""))
+
+
+def save(path, data):
+    """Writes the bytes, making the folder first; returns the byte count."""
+    folder = os.path.dirname(path)
+    if folder:
+        os.makedirs(folder, exist_ok=True)
+    with open(path, "wb") as f:
+        f.write(data)
+    return len(data)
+
+
+def write_png(path, w, h, pixel, to_byte=clamp):
+    """Paints and writes one picture; returns its size in bytes."""
+    return save(path, png_bytes(w, h, pixel, to_byte))
+
+
+def write_wav(path, rate, samples):
+    """Writes mono 16-bit samples (already scaled to the 16-bit range) at the given rate."""
+    folder = os.path.dirname(path)
+    if folder:
+        os.makedirs(folder, exist_ok=True)
+    with wave.open(path, "wb") as f:
+        f.setnchannels(1)
+        f.setsampwidth(2)
+        f.setframerate(rate)
+        f.writeframes(b"".join(struct.pack("<h", int(s)) for s in samples))
+
+
+def write_tone(path, seconds, sample, rate=22050, amplitude=32000):
+    """Writes sample(t) for t in [0, seconds), each value clipped to -1..1 and scaled by the amplitude."""
+    frames = int(rate * seconds)
+    write_wav(path, rate, (max(-1.0, min(1.0, sample(i / rate))) * amplitude for i in range(frames)))
+    return frames
+
+
+def write_normalised(path, rate, samples, level=0.7):
+    """Writes the samples scaled so that the loudest one stands at the given share of the 16-bit range."""
+    peak = max(abs(s) for s in samples) or 1.0
+    scale = level * 32767 / peak
+    write_wav(path, rate, (s * scale for s in samples))
