@@ -1,11 +1,13 @@
 #!/usr/bin/env python3
 """Paints the pictures of the puzzles and the hiding games: the lock's wheels (plain and with pips), the keypad
 key, the radio with its dial, the slider panel, the breath and danger bars with their icons, the hold button,
-the blood overlay and the three hiding places of the patrolled flat (sofa, piano, folding screen).
+the blood overlay, the three hiding places of the patrolled flat (sofa, piano, folding screen) and the
+searching monster of the hiding scene (a figure with its five moves, content/Figures/hyz_search.figure).
 
 Run from the repository root: python3 tools/art/make_minigame_art.py
 It writes the pictures into content/Pictures/MiniGames/.
 """
+import json
 import math
 import os
 import struct
@@ -19,7 +21,7 @@ DARK = (30, 26, 28)
 IVORY = (236, 226, 200)
 
 
-def write_png(name, w, h, pixel):
+def write_png(name, w, h, pixel, folder=None):
     raw = bytearray()
     for y in range(h):
         raw.append(0)
@@ -32,7 +34,7 @@ def write_png(name, w, h, pixel):
 
     png = b"\x89PNG\r\n\x1a\n" + chunk(b"IHDR", struct.pack(">IIBBBBB", w, h, 8, 6, 0, 0, 0))
     png += chunk(b"IDAT", zlib.compress(bytes(raw), 9)) + chunk(b"IEND", b"")
-    path = os.path.join(OUT, name)
+    path = os.path.join(folder or OUT, name)
     with open(path, "wb") as f:
         f.write(png)
     print("wrote", path, len(png), "bytes")
@@ -212,6 +214,59 @@ def folding_screen(x, y, w=210, h=240):
     return (*silk, 255)
 
 
+# ---------------------------------------------------------------- the searching monster of the hiding scene
+
+FIGURE = "content/Figures/hyz_search.figure"
+
+
+def hyz_body(x, y, w=180, h=300):
+    # A hunched grey shape, darker towards its feet, with long arms.
+    cx = w / 2
+    t = y / h
+    half = 40 + 45 * math.sin(math.pi * min(1.0, t * 1.1))
+    if abs(x + 0.5 - cx) > half or y < 8:
+        return (0, 0, 0, 0)
+    shade = 70 - 30 * t
+    return (shade + 10, shade, shade + 6, 250)
+
+
+def hyz_eyes(x, y, w=80, h=24):
+    for cx in (20, 60):
+        if ((x + 0.5 - cx) / 12) ** 2 + ((y + 0.5 - 12) / 7) ** 2 <= 1:
+            return (250, 230, 120, 255)
+    return (0, 0, 0, 0)
+
+
+def keys(values, kind):
+    if kind == "rotate":
+        return [{"time": t, "value": v} for t, v in values]
+    return [{"time": t, "x": x, "y": y} for t, x, y in values]
+
+
+def hyz_figure():
+    # "0" rises into view, "1" and "3" search to either side (looped), "2" lunges, "4" sinks back.
+    body = {"name": "body", "parent": "root", "y": 150.0}
+    animations = {
+        "0": {"duration": 0.5, "bones": {"body": {"translate": keys([(0, 0, -260), (0.5, 0, 0)], "xy")}}},
+        "1": {"duration": 2, "bones": {"body": {"rotate": keys([(0, 0), (1, 12), (2, 0)], "rotate")}}},
+        "2": {"duration": 0.6, "bones": {"body": {"scale": keys([(0, 1, 1), (0.3, 1.6, 1.6), (0.6, 1.5, 1.5)], "xy")}}},
+        "3": {"duration": 2, "bones": {"body": {"rotate": keys([(0, 0), (1, -12), (2, 0)], "rotate")}}},
+        "4": {"duration": 0.5, "bones": {"body": {"translate": keys([(0, 0, 0), (0.5, 0, -260)], "xy")}}},
+    }
+    data = {
+        "name": "hyz_search",
+        "bones": [{"name": "root"}, body, {"name": "eyes", "parent": "body", "y": 100.0}],
+        "slots": [{"name": "body", "bone": "body", "attachment": "body"}, {"name": "eyes", "bone": "eyes", "attachment": "eyes"}],
+        "skins": {"default": {"body": {"body": {"image": "body.png"}}, "eyes": {"eyes": {"image": "eyes.png"}}}},
+        "animations": animations,
+    }
+    os.makedirs(FIGURE, exist_ok=True)
+    with open(os.path.join(FIGURE, "figure.json"), "w") as f:
+        json.dump(data, f, indent=2)
+        f.write("\n")
+    print("wrote", FIGURE)
+
+
 def main():
     os.makedirs(OUT, exist_ok=True)
     write_png("lock_panel.png", 480, 300, lock_panel)
@@ -233,6 +288,9 @@ def main():
     write_png("sofa.png", 240, 120, sofa)
     write_png("piano.png", 200, 200, piano)
     write_png("folding_screen.png", 210, 240, folding_screen)
+    hyz_figure()
+    write_png("body.png", 180, 300, hyz_body, FIGURE)
+    write_png("eyes.png", 80, 24, hyz_eyes, FIGURE)
 
 
 if __name__ == "__main__":

@@ -32,6 +32,8 @@ public sealed class ValidateContentStep : IContentBuildStep
             context.Error(fault);
         foreach (var fault in MistyHarbour.Pages.LocalizerKeyCheck.Check(context.ContentFolder))
             context.Error(fault);
+        foreach (var fault in MistyHarbour.MiniGames.MiniGameContentCheck.Check(context.ContentFolder))
+            context.Error(fault);
         foreach (var fault in MistyHarbour.Pages.Bag.ItemContentCheck.Check(context.ContentFolder))
             context.Error(fault);
         foreach (var fault in MistyHarbour.Pages.Note.NoteContentCheck.Check(context.ContentFolder))

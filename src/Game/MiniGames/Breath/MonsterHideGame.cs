@@ -1,0 +1,219 @@
+using System.Collections;
+using Loom;
+using Loom.Audio;
+using Loom.Media.Figures;
+using Loom.Tweening;
+using Loom.UI;
+using MistyHarbour.Story.Flow;
+using MistyHarbour.Toolkit;
+using MistyHarbour.WalkMap.Figures;
+using MV.Avg;
+
+namespace MistyHarbour.MiniGames.Breath;
+
+/// <summary>
+/// The hiding scene in a room: a monster walks between three stations, turns and jumps out; while it is out,
+/// breathing raises the danger. Being found or choking queues one of two endings and never finishes the game;
+/// surviving plays the scene's story node and then finishes. The breath itself runs whenever the game is on.
+/// </summary>
+public sealed class MonsterHideGame : HoldBreathGame
+{
+    public const string FoundEnding = "AppendString_AvgEvent_完成结局-刀下亡魂";
+    public const string ChokedEnding = "AppendString_AvgEvent_完成结局-入土为安";
+    public const string DefaultSurvivedNodeId = "Chapter2scene15";
+
+    public AudioClip? bgm;
+    public AudioClip? finishBgm;
+    public WalkMap.WalkMap? walkMap;
+    public Image? darkMask;
+    public RectTransform? leftPos;
+    public RectTransform? middlePos;
+    public RectTransform? rightPos;
+    public Monster_hyz? hyz;
+    public RectTransform? hyzRectTran;
+    public UIFigure? hyzRigel;
+    public List<MonsterHyzAction?> actionList = new();
+    public AudioClip? jumpOutSound;
+
+    /// <summary>The story node played after surviving.</summary>
+    public string survivedNodeId = DefaultSurvivedNodeId;
+
+    private Routine? cor;
+
+    public override string GameName => GameNames.MonsterHideGame;
+
+    /// <summary>A play is under way (its steps and outcome run).</summary>
+    public bool IsPlaying => cor is { IsDone: false };
+
+    public override void StartGame(FlowCtrl? flowCtrl, Action<string?>? onFinish)
+    {
+        base.StartGame(flowCtrl, onFinish);
+        Test();
+    }
+
+    /// <summary>Starts the play over without a new start of the game (bound in the template for trying it out).</summary>
+    public void Test()
+    {
+        StopRoutine(cor);
+        cor = StartRoutine(CorPlay());
+    }
+
+    public void PlayAnim(string name)
+    {
+        if (hyzRigel == null)
+            return;
+        hyzRigel.Figure.SetAnimation(0, name, false);
+        hyzRigel.Figure.Freeze = false;
+    }
+
+    public void Anima0() => PlayAnim("0");
+
+    public void Anima1() => PlayAnim("1");
+
+    public void Anima2() => PlayAnim("2");
+
+    public void Anima3() => PlayAnim("3");
+
+    public void Anima4() => PlayAnim("4");
+
+    /// <summary>The walk-map page is covered by another page or frozen by its room.</summary>
+    private bool IsCovered => walkMap?.WalkGame is { } page && (page.IsStackPause || page.IsPageViewPause);
+
+    protected override void Update()
+    {
+        if (IsCovered)
+            return;
+        HandleHoldKey(walkMap?.GetPlayer());
+        if (IsHoldingBreath)
+            HoldStep();
+        else if (!IsChocked)
+            BreatheStep();
+    }
+
+    private IEnumerator CorPlay()
+    {
+        var sound = SoundPlayer.instance;
+        if (sound != null && sound.GetBgm() != bgm)
+        {
+            sound.PlayBgm(bgm);
+            sound.FadeInBgm(1f, 0f);
+        }
+        walkMap?.RemoveAllMonster();
+        ResetBreath();
+        foreach (var step in actionList)
+        {
+            if (step != null)
+                yield return CorStep(step);
+            if (IsFound || IsChocked)
+                break;
+        }
+        if (!IsFound && !IsChocked)
+            yield return MiniGameUtil.WaitForSeconds(6f);
+        if (IsFound)
+        {
+            PlayAnim("2");
+            yield return MiniGameUtil.WaitForSeconds(2f);
+            walkMap?.AddMapEvent(FoundEnding);
+            StopPanting();
+            yield break;
+        }
+        if (IsChocked)
+        {
+            walkMap?.AddMapEvent(ChokedEnding);
+            StopPanting();
+            yield break;
+        }
+        bloodEffect?.SceneObject.SetActive(false);
+        breathSlider?.SceneObject.SetActive(false);
+        dangerSlider?.SceneObject.SetActive(false);
+        walkMap?.TogglePlayerHideState(true);
+        yield return GameStory.CorPlaySegment(_flowCtrl, survivedNodeId);
+        walkMap?.TogglePlayerHideState(false);
+        if (darkMask != null)
+            darkMask.Color = new Color(1f, 1f, 1f, 0f);
+        if (sound != null)
+        {
+            sound.PlayBgm(finishBgm);
+            sound.FadeInBgm(1f, 0f);
+        }
+        _onFinish?.Invoke(null);
+        StopPanting();
+    }
+
+    private IEnumerator CorStep(MonsterHyzAction step)
+    {
+        switch (step.type)
+        {
+            case MonsterHyzActionType.WalkTo:
+                yield return CorWalkTo(step);
+                break;
+            case MonsterHyzActionType.FaceTo:
+                SetScaleSign(string.Equals(step.paramStr, "l", StringComparison.Ordinal));
+                yield return MiniGameUtil.WaitForSeconds(step.param);
+                break;
+            case MonsterHyzActionType.JumpOut:
+                yield return CorJumpOut(step.param);
+                break;
+        }
+    }
+
+    private IEnumerator CorWalkTo(MonsterHyzAction step)
+    {
+        var target = step.paramStr switch
+        {
+            "left" => leftPos,
+            "right" => rightPos,
+            _ => middlePos,
+        };
+        if (hyz != null)
+            hyz.IsWalking = true;
+        if (hyzRectTran != null && target != null)
+        {
+            SetScaleSign(target.AnchoredPosition.X > hyzRectTran.LocalPosition.X);
+            hyzRectTran.MoveAnchoredX(target.AnchoredPosition.X, step.param);
+        }
+        yield return MiniGameUtil.WaitForSeconds(step.param);
+        if (hyz != null)
+            hyz.IsWalking = false;
+    }
+
+    private IEnumerator CorJumpOut(float checkTime)
+    {
+        SoundPlayer.instance?.PlaySound(jumpOutSound);
+        if (hyzRigel != null)
+        {
+            hyzRigel.Figure.SetAnimation(0, "0", false);
+            hyzRigel.Figure.AddAnimation(0, RandomSource.Value > 0.5f ? "1" : "3", true, 0f);
+            hyzRigel.Figure.Freeze = false;
+        }
+        yield return MiniGameUtil.WaitForSeconds(0.1f);
+        var left = checkTime;
+        while (true)
+        {
+            if (left <= 0f)
+            {
+                PlayAnim("4");
+                yield return MiniGameUtil.WaitForSeconds(0.1f);
+                yield break;
+            }
+            if (!IsCovered)
+            {
+                if (IsChocked)
+                    yield break;
+                if (!IsHoldingBreath && DangerStep())
+                    yield break;
+                left -= MiniGameUtil.WaitStep;
+            }
+            yield return null;
+        }
+    }
+
+    /// <summary>The figure faces by the sign of its horizontal scale: +1 when <paramref name="positive"/>, else −1.</summary>
+    private void SetScaleSign(bool positive)
+    {
+        if (hyzRectTran == null)
+            return;
+        var scale = hyzRectTran.LocalScale;
+        hyzRectTran.LocalScale = scale with { X = positive ? 1f : -1f };
+    }
+}
