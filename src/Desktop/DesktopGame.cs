@@ -122,6 +122,10 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         {
             MistyHarbour.MiniGames.PuzzleRoomDemo.ShowWhenReady(puzzleView);
         }
+        else if (options.MiniGameDemo is { } gameView)
+        {
+            MistyHarbour.MiniGames.MiniGameDemo.ShowWhenReady(gameView);
+        }
         // The first frame's text is drawn in the default font: its files are read meanwhile.
         if (Text.FontRegistry.Default is { } font)
             renderer?.PrepareFont(font);

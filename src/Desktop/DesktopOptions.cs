@@ -9,13 +9,13 @@ namespace Loom.Desktop;
 /// into this run (honoured by Debug builds only). EndingDemo shows the shared ending screen for the named ending
 /// once the title is up, PhoneDemo the chat replay, the clue board or the ending collection, BagDemo the bag, the
 /// reward page, the notebook or the map chooser, WalkDemo the lighthouse walk: the store room, the lamp gallery with the shade or
-/// the wardrobe, and PuzzleDemo the puzzle room or one of its windows (developers' looks; the player never takes
-/// these ways).
+/// the wardrobe, PuzzleDemo the puzzle room or one of its windows, and MiniGameDemo a lock, the hiding scene or the
+/// patrol (developers' looks; the player never takes these ways).
 /// </summary>
 public sealed record DesktopOptions(int? Frames, string? ScreenshotPath, bool FullScreen, bool FrameworkStart = false,
     MistyHarbour.Story.Screen.StoryDemoView? StoryDemo = null, bool Editor = false, string? EditorProject = null,
     bool Developer = false, string? EndingDemo = null, string? PhoneDemo = null, string? BagDemo = null,
-    string? WalkDemo = null, string? PuzzleDemo = null)
+    string? WalkDemo = null, string? PuzzleDemo = null, string? MiniGameDemo = null)
 {
     public const string EditorOption = "--editor";
     public const string DeveloperOption = "--developer";
@@ -35,6 +35,7 @@ public sealed record DesktopOptions(int? Frames, string? ScreenshotPath, bool Fu
         string? bagDemo = null;
         string? walkDemo = null;
         string? puzzleDemo = null;
+        string? miniGameDemo = null;
         for (var i = 0; i < args.Count; i++)
         {
             switch (args[i])
@@ -92,12 +93,17 @@ public sealed record DesktopOptions(int? Frames, string? ScreenshotPath, bool Fu
                                  ?? throw new ArgumentException("--puzzle-demo takes room or a window: "
                                      + string.Join(", ", MistyHarbour.MiniGames.PuzzleRoomDemo.Windows));
                     break;
+                case MistyHarbour.MiniGames.MiniGameDemo.OptionName:
+                    var game = i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : null;
+                    miniGameDemo = MistyHarbour.MiniGames.MiniGameDemo.ParseView(game)
+                                   ?? throw new ArgumentException("--minigame-demo takes " + string.Join(", ", MistyHarbour.MiniGames.MiniGameDemo.Names));
+                    break;
                 case Application.DataDirOption:
                     i++; // read by Application itself
                     break;
             }
         }
         return new DesktopOptions(frames, screenshot, fullScreen, frameworkStart, storyDemo, editor, editorProject, developer, endingDemo, phoneDemo, bagDemo,
-            walkDemo, puzzleDemo);
+            walkDemo, puzzleDemo, miniGameDemo);
     }
 }
