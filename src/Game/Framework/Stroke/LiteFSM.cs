@@ -64,24 +64,36 @@ public class LiteFSM
 
     public void Update(float dt)
     {
-        if (mNextState is not null)
-        {
-            if (!mStates.TryGetValue(mNextState, out var entering))
-                throw new KeyNotFoundException("LiteFSM state not registered: " + mNextState);
-            entering.LastState = activeStateValue?.Name;
-            entering.TickTime = 0;
-            var leaving = activeStateValue;
-            leaving?.OnNotifyExit();
-            mNextState = null;
-            activeStateValue = entering;
-            entering.OnNotifyEnter();
+        if (mNextState is not null && EnterRequestedState())
             return;
-        }
         if (activeStateValue is null)
             return;
         activeStateValue.TickTime += dt;
         activeStateValue.DeltaTime = dt;
         activeStateValue.OnNotifyUpdate();
+    }
+
+    /// <summary>
+    /// Carries out the pending request. A name nobody added is logged and dropped, and the active state
+    /// carries on as if nothing had been asked.
+    /// </summary>
+    private bool EnterRequestedState()
+    {
+        var requested = mNextState!;
+        if (!mStates.TryGetValue(requested, out var entering))
+        {
+            mNextState = null;
+            Loom.Log.Error("LiteFSM state not registered: " + requested);
+            return false;
+        }
+        entering.LastState = activeStateValue?.Name;
+        entering.TickTime = 0;
+        var leaving = activeStateValue;
+        leaving?.OnNotifyExit();
+        mNextState = null;
+        activeStateValue = entering;
+        entering.OnNotifyEnter();
+        return true;
     }
 
     /// <summary>No active state and no states; no exit callback runs.</summary>

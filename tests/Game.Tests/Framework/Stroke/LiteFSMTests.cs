@@ -1,3 +1,4 @@
+using MistyHarbour.Tests.Support;
 using Vesk.Stroke;
 using Xunit;
 
@@ -79,14 +80,47 @@ public sealed class LiteFSMTests
     }
 
     [Fact]
-    public void Unknown_and_duplicate_names_fail()
+    public void A_duplicate_name_fails()
     {
         var fsm = new LiteFSM();
         fsm.Add("watch");
         Assert.Throws<ArgumentException>(() => fsm.Add("watch"));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_unknown_name_is_logged_and_dropped_and_the_active_state_carries_on(bool withActiveState)
+    {
+        var fsm = new LiteFSM();
+        var journal = new Journal();
+        journal.Add(fsm, "watch");
+        if (withActiveState)
+        {
+            fsm.nextState = "watch";
+            fsm.Update(0f);
+        }
+        var before = journal.Lines.Count;
+        using var log = new LogCapture("nowhere");
 
         fsm.nextState = "nowhere";
-        Assert.Throws<KeyNotFoundException>(() => fsm.Update(0f));
+        fsm.Update(0.5f);
+
+        Assert.Single(log.Errors);
+        Assert.Null(fsm.nextState);
+        if (withActiveState)
+        {
+            Assert.Equal("watch", fsm.activeState!.Name);
+            Assert.Equal(["update watch #1"], journal.Lines.Skip(before));
+            Assert.Equal(0.5f, fsm.activeState.TickTime);
+        }
+        else
+        {
+            Assert.Null(fsm.activeState);
+            Assert.Empty(journal.Lines);
+        }
+        fsm.Update(0f);
+        Assert.Single(log.Errors);
     }
 
     [Fact]
