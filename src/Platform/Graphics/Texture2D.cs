@@ -139,5 +139,8 @@ public sealed class Texture2D
     /// <summary>Encodes as PNG (for screenshots and tools).</summary>
     public byte[] EncodePng() => PngEncoder.Encode(pixels, Width, Height);
 
-    private int Index(int x, int yFromBottom) => ((Height - 1 - yFromBottom) * Width + x) * 4;
+    /// <summary>Where pixel x, y (y from the bottom) starts in <see cref="Pixels"/>; the coordinates are not checked.</summary>
+    public int ByteOffset(int x, int yFromBottom) => ((Height - 1 - yFromBottom) * Width + x) * 4;
+
+    private int Index(int x, int yFromBottom) => ByteOffset(x, yFromBottom);
 }
