@@ -1,0 +1,374 @@
+using System.Numerics;
+using Loom;
+using Loom.Content;
+using Loom.UI;
+using MistyHarbour.Story.Flow;
+using MistyHarbour.Toolkit.DragDrop;
+
+namespace MistyHarbour.MiniGames.Drawing;
+
+/// <summary>
+/// One-stroke drawing: every segment of a level's point graph must be traced in one continuous stroke without
+/// using a segment twice. Each mended level is handed to the room's web; after the last the game hides its
+/// window. The level to start at comes from the stored web state, so progress survives a save.
+/// </summary>
+public sealed class OneStrokeDrawGame : GameContent
+{
+    public const string key_SpiderWebFix = "WMC5S1R1SpiderWebFix";
+    public const string DefaultWindowName = "Window_Spiderweb";
+
+    /// <summary>A traced or untraced link between two points; (a, b) and (b, a) are the same segment.</summary>
+    public sealed class Segment
+    {
+        public OneStrokePoint? point1;
+        public OneStrokePoint? point2;
+        public Image? line;
+        public bool isPass;
+
+        public bool Joins(OneStrokePoint a, OneStrokePoint b) => (point1 == a && point2 == b) || (point1 == b && point2 == a);
+    }
+
+    public enum DrawState
+    {
+        Idle = 0,
+        Drawing = 1,
+        Success = 2,
+    }
+
+    private static readonly Color TracedTint = new(1f, 0f, 0f, 1f);
+    private static readonly Color UntracedTint = new(0.5f, 0.5f, 0.5f, 1f);
+
+    /// <summary>The room's keeper of the web state; without one the game stores the state itself.</summary>
+    public IWebStateKeeper? forestGamePlay;
+    public MistyHarbour.WalkMap.WalkMap? walkMap;
+    public List<SceneObject?> levels = new();
+    public SceneObject? btnClose;
+
+    /// <summary>The player-data key of the web state; authored, the forest's key by default.</summary>
+    public string webStateKey = key_SpiderWebFix;
+
+    /// <summary>The window the game hides when the last level is mended.</summary>
+    public string windowName = DefaultWindowName;
+
+    public bool isInited;
+    public int curLevel = -1;
+    public int passNumber;
+    public int lineNumber;
+    public Image? tmpLine;
+    public Image? connectLine;
+    public RectTransform? linesRoot;
+    public readonly List<Segment> segments = new();
+    public RectTransform? canvasRect;
+    public DrawState drawState;
+    public Vector3 _startWritingPos;
+    public SceneObject? lastPoint;
+    public TouchItem? _touchItem;
+
+    public override string GameName => GameNames.OneStrokeDrawGame;
+
+    public override void StartGame(FlowCtrl? flowCtrl, Action<string?>? onFinish)
+    {
+        base.StartGame(flowCtrl, onFinish);
+        btnClose?.SetActive(false);
+        drawState = DrawState.Idle;
+        _touchItem = null;
+        lastPoint = null;
+        canvasRect = FindCanvasRect();
+        CorPlay();
+    }
+
+    /// <summary>The stored web state as a count of mended levels: negative reads as none.</summary>
+    public int StoredLevelCount() => Math.Max(0, (int)(_playerData?.GetFloat(webStateKey) ?? 0f));
+
+    private void CorPlay()
+    {
+        var stored = StoredLevelCount();
+        if (stored >= levels.Count)
+        {
+            // Everything is mended already: nothing to draw, the window goes at once.
+            Log.Info("OneStrokeDrawGame: all " + levels.Count + " levels mended; the window closes");
+            HideOwnWindow();
+            _onFinish?.Invoke(null);
+            return;
+        }
+        if (!isInited)
+        {
+            curLevel = stored - 1;
+            isInited = true;
+            LoadNextLevel();
+        }
+        btnClose?.SetActive(true);
+    }
+
+    protected override void Update()
+    {
+        switch (drawState)
+        {
+            case DrawState.Idle:
+                WritingStart();
+                break;
+            case DrawState.Drawing:
+                Writing();
+                break;
+        }
+    }
+
+    public void LoadNextLevel()
+    {
+        drawState = DrawState.Idle;
+        ResetLines();
+        if (curLevel >= 0 && curLevel < levels.Count)
+            levels[curLevel]?.SetActive(false);
+        curLevel++;
+        if (curLevel >= levels.Count || levels[curLevel] is not { } level)
+        {
+            Log.Error("OneStrokeDrawGame: no level " + curLevel);
+            return;
+        }
+        level.SetActive(true);
+        foreach (var item in level.GetComponentsInChildren<TouchItem>(true))
+        {
+            item.onPointerEnter += OnPointerEnter;
+            item.onPointerExit += OnPointerExit;
+        }
+        foreach (var a in level.GetComponentsInChildren<OneStrokePoint>(true))
+        {
+            a.Reset();
+            foreach (var b in a.GetConnectPoint())
+            {
+                if (b == null)
+                    continue;
+                if (IsExistSegment(a, b))
+                {
+                    Log.Info("已经存在线段 " + a.SceneObject.Name + " - " + b.SceneObject.Name);
+                    continue;
+                }
+                AddSegment(a, b);
+            }
+        }
+        passNumber = 0;
+        lineNumber = segments.Count;
+    }
+
+    public void ResetLines()
+    {
+        foreach (var segment in segments)
+        {
+            if (segment.line != null)
+                SceneObject.DestroyImmediate(segment.line.SceneObject);
+        }
+        segments.Clear();
+    }
+
+    public Segment? GetSegment(OneStrokePoint a, OneStrokePoint b) => segments.FirstOrDefault(s => s.Joins(a, b));
+
+    public bool IsExistSegment(OneStrokePoint a, OneStrokePoint b) => GetSegment(a, b) != null;
+
+    public static void DrawLine(RectTransform line, Vector2 from, Vector2 to)
+    {
+        var direction = to - from;
+        var distance = direction.Length();
+        line.SizeDelta = line.SizeDelta with { X = distance };
+        line.Pivot = new Vector2(0f, 0.5f);
+        line.LocalRotationZ = distance <= 1e-5f ? 0f : GetAngleFromVectorFloat(direction);
+        line.AnchoredPosition = from;
+    }
+
+    /// <summary>The direction's angle in degrees, 0 to 360; 0 for a zero vector.</summary>
+    public static float GetAngleFromVectorFloat(Vector2 direction)
+    {
+        if (direction == Vector2.Zero)
+            return 0f;
+        var angle = MathF.Atan2(direction.Y, direction.X) * 180f / MathF.PI;
+        return angle < 0f ? angle + 360f : angle;
+    }
+
+    public void WritingStart()
+    {
+        if (!Input.GetPointerButtonDown(PointerButton.Left) || _touchItem == null)
+            return;
+        var point = _touchItem.SceneObject.GetComponent<OneStrokePoint>();
+        if (point?.rectTransform == null)
+            return;
+        drawState = DrawState.Drawing;
+        var at = point.rectTransform.AnchoredPosition;
+        _startWritingPos = new Vector3(at, 0f);
+        if (connectLine?.RectTransform is { } band)
+        {
+            DrawLine(band, at, at);
+            connectLine.SceneObject.SetActive(true);
+        }
+        lastPoint = point.SceneObject;
+        point.SetStyle(false);
+    }
+
+    public void Writing()
+    {
+        if (Input.GetPointerButtonUp(PointerButton.Left))
+        {
+            OnFail();
+            drawState = DrawState.Idle;
+            _touchItem = null;
+            lastPoint = null;
+            return;
+        }
+        if (canvasRect != null && connectLine?.RectTransform is { } band && canvasRect.ScreenPointToLocal(Input.PointerPosition, out var local))
+            DrawLine(band, new Vector2(_startWritingPos.X, _startWritingPos.Y), local);
+        WritingPointCheck();
+    }
+
+    public void WritingPointCheck()
+    {
+        if (_touchItem == null || _touchItem.SceneObject == lastPoint)
+            return;
+        var from = lastPoint?.GetComponent<OneStrokePoint>();
+        var to = _touchItem.SceneObject.GetComponent<OneStrokePoint>();
+        if (from == null || to == null)
+            return;
+        var segment = GetSegment(from, to);
+        if (segment == null || segment.isPass)
+        {
+            drawState = DrawState.Idle;
+            OnFail();
+            return;
+        }
+        segment.isPass = true;
+        lastPoint = to.SceneObject;
+        from.SetStyle(false);
+        to.SetStyle(false);
+        if (segment.line != null)
+            segment.line.Color = TracedTint;
+        var at = to.rectTransform!.AnchoredPosition;
+        _startWritingPos = new Vector3(at, 0f);
+        if (connectLine?.RectTransform is { } band)
+            DrawLine(band, at, at);
+        if (FinishCheck())
+            OnLevelSuccess();
+    }
+
+    public void OnFail()
+    {
+        foreach (var segment in segments)
+        {
+            segment.point1?.SetStyle(true);
+            segment.point2?.SetStyle(true);
+            if (segment.line != null)
+                segment.line.Color = UntracedTint;
+            segment.isPass = false;
+        }
+        connectLine?.SceneObject.SetActive(false);
+        passNumber = 0;
+    }
+
+    /// <summary>Counts one more traced segment; whether every segment is traced now.</summary>
+    public bool FinishCheck()
+    {
+        passNumber++;
+        return passNumber == lineNumber;
+    }
+
+    public void OnLevelSuccess()
+    {
+        drawState = DrawState.Success;
+        if (curLevel + 1 >= levels.Count)
+            _ = OnSuccess();
+        else
+            _ = OnStepSuccess();
+    }
+
+    /// <summary>Shows the mended step in the room for a moment, then the next level; stops quietly when the game goes.</summary>
+    public async Task OnStepSuccess()
+    {
+        var gone = DestroyCancellationToken;
+        try
+        {
+            btnClose?.SetActive(false);
+            await LoopTasks.Delay(1f, cancellation: gone);
+            var holder = SceneObject.Parent;
+            holder?.SetActive(false);
+            StoreWebState(curLevel + 1);
+            await LoopTasks.Delay(2f, cancellation: gone);
+            btnClose?.SetActive(true);
+            holder?.SetActive(true);
+            if (walkMap?.WalkGame is { } page)
+                page.IsPlayAnimation = false;
+            LoadNextLevel();
+        }
+        catch (OperationCanceledException)
+        {
+        }
+    }
+
+    /// <summary>The whole web is mended: the room takes the last step and the window closes.</summary>
+    public async Task OnSuccess()
+    {
+        var gone = DestroyCancellationToken;
+        try
+        {
+            drawState = DrawState.Idle;
+            ResetLines();
+            passNumber = 0;
+            btnClose?.SetActive(false);
+            if (curLevel >= 0 && curLevel < levels.Count)
+                levels[curLevel]?.SetActive(false);
+            StoreWebState(curLevel + 1);
+            await LoopTasks.Delay(0.2f, cancellation: gone);
+            HideOwnWindow();
+            _onFinish?.Invoke(null);
+        }
+        catch (OperationCanceledException)
+        {
+        }
+    }
+
+    public void OnPointerEnter(TouchItem item, PointerEventData e) => _touchItem = item;
+
+    public void OnPointerExit(TouchItem item, PointerEventData e)
+    {
+        if (!Input.GetPointerButtonDown(PointerButton.Left))
+            _touchItem = null;
+    }
+
+    private void StoreWebState(int webState)
+    {
+        if (forestGamePlay != null)
+            forestGamePlay.SetWebState(webState);
+        else
+            _playerData?.SetFloat(webStateKey, webState);
+    }
+
+    private void HideOwnWindow()
+    {
+        if (walkMap != null)
+            walkMap.HideWindow(windowName);
+        else
+            Log.Error("OneStrokeDrawGame on " + SceneObject.Path + ": no room to close " + windowName + " in");
+    }
+
+    private void AddSegment(OneStrokePoint a, OneStrokePoint b)
+    {
+        Image? line = null;
+        if (tmpLine != null && linesRoot != null)
+        {
+            var copy = SceneCloner.Clone(tmpLine.SceneObject, linesRoot.SceneObject);
+            copy.Transform.LocalScale = Vector3.One;
+            copy.SetActive(true);
+            line = copy.GetComponent<Image>();
+            if (line?.RectTransform != null && a.rectTransform != null && b.rectTransform != null)
+                DrawLine(line.RectTransform, a.rectTransform.AnchoredPosition, b.rectTransform.AnchoredPosition);
+        }
+        segments.Add(new Segment { point1 = a, point2 = b, line = line, isPass = false });
+    }
+
+    private RectTransform? FindCanvasRect()
+    {
+        for (var node = SceneObject; node != null; node = node.Parent)
+        {
+            if (node.Name == "Canvas")
+                return node.RectTransform;
+            if (node.FindDescendant("Canvas") is { } found)
+                return found.RectTransform;
+        }
+        return null;
+    }
+}
