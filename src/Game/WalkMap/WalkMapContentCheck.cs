@@ -2,6 +2,7 @@ using System.Text.Json;
 using Loom.Content;
 using MistyHarbour.Pages;
 using MistyHarbour.Story.Model;
+using MistyHarbour.Story.Stage;
 using MistyHarbour.WalkMap.Figures;
 using MistyHarbour.WalkMap.Objects;
 using MistyHarbour.WalkMap.Windows;
@@ -38,10 +39,14 @@ public static class WalkMapContentCheck
         var resolver = new ContentFolderResolver(contentRoot);
         var faults = new List<string>();
         var configs = new List<MapConfigData>();
+        var freeStages = new List<(string Address, FreeStage Stage)>();
         foreach (var address in set.Addresses.Where(a => set.KindOf(a) == ContentFileKind.DataAsset))
         {
-            if (Resolve(resolver, address, typeof(DataAsset), faults) is MapConfigData config)
+            var asset = Resolve(resolver, address, typeof(DataAsset), faults);
+            if (asset is MapConfigData config)
                 configs.Add(config);
+            else if (asset is FreeStage stage)
+                freeStages.Add((address, stage));
         }
         var templates = set.Addresses.Where(a => a.EndsWith(PageViewData.TemplateExtension, StringComparison.Ordinal)).ToList();
         var index = new ContentIndex(configs, StoryNodeIds(set, faults));
@@ -49,6 +54,7 @@ public static class WalkMapContentCheck
             CheckConfig(config, set, faults);
         foreach (var address in templates)
             CheckTemplate(set, address, index, faults);
+        CheckMapExits(freeStages, configs, faults);
         return faults;
     }
 
@@ -104,6 +110,24 @@ public static class WalkMapContentCheck
             var template = WalkGame.WalkMapFolderPath + "/" + room.sceneId + "/" + room.roomId + PageViewData.TemplateExtension;
             if (!set.Contains(template))
                 faults.Add(where + "the room " + room.roomId + " has no template " + template);
+        }
+    }
+
+    /// <summary>
+    /// A free stage's map exit fires on the entry the map chooser sends ("GoToMap_" + a scene's entry point), so it
+    /// must name one exactly, start point included; anything else can never fire.
+    /// </summary>
+    private static void CheckMapExits(List<(string Address, FreeStage Stage)> freeStages, List<MapConfigData> configs, List<string> faults)
+    {
+        var entries = configs.SelectMany(c => c.mapConfigDataHub.sceneConfigDataList)
+            .Select(s => s.enterPointRoomName).Where(e => !string.IsNullOrEmpty(e)).ToHashSet(StringComparer.Ordinal);
+        foreach (var (address, stage) in freeStages)
+        {
+            foreach (var exit in stage.jumpConditionList.Where(j => j.triggerType == FreeStage.ExitTriggerType.GoToMap))
+            {
+                if (!entries.Contains(exit.stringValue))
+                    faults.Add(address + ": the map exit \"" + exit.stringValue + "\" names no map entry point of the map configuration, so it never fires");
+            }
         }
     }
 

@@ -44,7 +44,7 @@ public sealed class AssetType
 /// <summary>
 /// The registry of bundle entry types: type name to decoder. Text, raw bytes and textures are built in (each
 /// platform type in its own AssetTypes.*.cs file, called from the static constructor), and so are templates,
-/// data assets, fonts and JSON (<see cref="ContentAssetTypes"/>), figures, films and sequences
+/// materials, data assets, fonts and JSON (<see cref="ContentAssetTypes"/>), figures, films and sequences
 /// (<see cref="Media.MediaAssetTypes"/>) and sound (<see cref="Audio.AudioAssetTypes"/>).
 /// </summary>
 public static partial class AssetTypes
@@ -62,6 +62,7 @@ public static partial class AssetTypes
         Register(Bytes, data => data.Bytes);
         Register(Text, data => new TextAsset(data.Name, data.Bytes));
         RegisterTexture();
+        RegisterMaterial();
         ContentAssetTypes.Register();
         Media.MediaAssetTypes.Register();
         Audio.AudioAssetTypes.Register();

@@ -46,10 +46,20 @@ public sealed class ContentFolderResolver : IAssetResolver
             default:
                 if (expectedType == typeof(Media.Sequencer.SequenceAsset))
                     return Media.Sequencer.SequenceAsset.Load(AssetTypes.NameOf(address), text.Value);
+                if (expectedType == typeof(Rendering.Material))
+                    return ReadMaterial(address, bytes);
                 if (expectedType == typeof(Audio.AudioClip))
                     return Audio.AudioClip.Decode(AssetTypes.NameOf(address), bytes);
                 return expectedType == typeof(byte[]) ? bytes : new TextAsset(AssetTypes.NameOf(address), bytes);
         }
+    }
+
+    private static Rendering.Material? ReadMaterial(string address, byte[] bytes)
+    {
+        var material = Rendering.MaterialFile.Read(bytes, AssetTypes.NameOf(address), out var error);
+        if (material == null)
+            Log.Error(error + " (" + address + ")");
+        return material;
     }
 
     /// <summary>A figure or video asked for by its packed name, read from its authoring folder.</summary>

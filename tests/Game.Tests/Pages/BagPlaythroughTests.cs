@@ -215,15 +215,14 @@ public sealed class BagPlaythroughTests : IDisposable
         WaitForTop(PageViewData.PhoneView);
         Assert.True(string.IsNullOrEmpty(Flow.homeSceneData));
 
-        // The repeatable lighthouse leaves its entry room, and the free stage walks into it.
+        // The lighthouse is the harbour days' map exit: choosing it ends the free stage for the lamp line.
         Click(PageOf<PhoneView>(PageViewData.PhoneView).mapBtn!);
         WaitForTop(PageViewData.MapView);
         Host.StepSeconds(MapView.MaskFadeTime + 0.1);
         chooser = PageOf<MapView>(PageViewData.MapView);
         Choose(chooser, "Lighthouse");
         Click(chooser.chapterPage!.enterBtn!);
-        WaitFor(() => Pages.GetMainPageViewData() == PageViewData.WalkGame && PageOf<WalkGame>(PageViewData.WalkGame).CurMapName == "Lighthouse",
-            "the walk into the lighthouse");
+        WaitFor(() => StageCtrl.CurrentStage?.Name == "C2_LightTheLamp", "the harbour days to end at the lighthouse");
         Assert.Equal("GoToMap_Lighthouse_Stairs", Flow.homeSceneData);
     }
 }

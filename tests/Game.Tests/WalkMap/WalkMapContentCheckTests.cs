@@ -67,4 +67,21 @@ public sealed class WalkMapContentCheckTests : IDisposable
         File.Delete(Path.Combine(root, RoomB));
         Assert.Contains(WalkMapContentCheck.Check(root), f => f.Contains("has no template " + RoomB, StringComparison.Ordinal));
     }
+
+    [Theory]
+    [InlineData("Lighthouse_Stairs", false)]
+    [InlineData("Lighthouse", true)]
+    [InlineData("Nowhere_Start", true)]
+    public void A_free_stage_map_exit_must_name_an_entry_point_the_chooser_sends(string exit, bool fails)
+    {
+        const string stage = "Stages/Lines/F_Test.asset";
+        Directory.CreateDirectory(Path.Combine(root, "Stages", "Lines"));
+        File.WriteAllText(Path.Combine(root, stage),
+            "{ \"$type\": \"FreeStage\", \"jumpConditionList\": [ { \"triggerType\": \"GoToMap\", \"stringValue\": \"" + exit + "\" } ] }");
+
+        var faults = WalkMapContentCheck.Check(root).Where(f => f.StartsWith(stage, StringComparison.Ordinal)).ToList();
+
+        Assert.Equal(fails, faults.Any(f => f.Contains("the map exit \"" + exit + "\" names no map entry point", StringComparison.Ordinal)));
+        Assert.True(fails || faults.Count == 0, string.Join("; ", faults));
+    }
 }

@@ -30,7 +30,7 @@ public sealed class DemoRunTests
     public static TheoryData<string[], string[]> HomeDays => new()
     {
         // Climbing to the lighthouse from the map leaves the harbour days at once.
-        { ["GoToMap_Lighthouse"], ["HomeScene"] },
+        { ["GoToMap_Lighthouse_Stairs"], ["HomeScene"] },
         // Sleeping through the first night: the day passes, and the second evening leads to the watch.
         { ["GoToSleep", "GoToSleep"], ["HomeScene", "TimePassView", "HomeScene"] },
     };

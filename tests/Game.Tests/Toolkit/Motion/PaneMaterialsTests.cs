@@ -50,4 +50,20 @@ public sealed class PaneMaterialsTests : IDisposable
         world.Host.StepSeconds(0.2);
         Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 1), image.Color);
     }
+
+    [Theory]
+    [InlineData("gray", Loom.Rendering.Effects.EffectKind.Grey)]
+    [InlineData("hue", Loom.Rendering.Effects.EffectKind.HueShift)]
+    [InlineData("highlight", Loom.Rendering.Effects.EffectKind.Highlight)]
+    [InlineData("solid", Loom.Rendering.Effects.EffectKind.SolidColor)]
+    [InlineData("fluxay", Loom.Rendering.Effects.EffectKind.FlowingLight)]
+    public void The_shipped_content_holds_each_shared_material_with_its_effect(string name, Loom.Rendering.Effects.EffectKind kind)
+    {
+        var resolver = new Loom.Content.ContentFolderResolver(MistyHarbour.Boot.ContentLocator.FindRoot()!);
+        var material = (Material?)resolver.Resolve("UIRes/Materials/" + name + ".mat", typeof(Material));
+
+        Assert.NotNull(material);
+        Assert.True(Loom.Rendering.Effects.EffectNames.TryParse(material.Effect, out var parsed));
+        Assert.Equal(kind, parsed);
+    }
 }
