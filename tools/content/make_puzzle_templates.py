@@ -353,8 +353,8 @@ PUZZLES = [
 ]
 
 
-def flag(name):
-    return "WMPuzzle" + name
+def flag(name, prefix="WMPuzzle"):
+    return prefix + name
 
 
 def localized(key, size=28):
@@ -371,7 +371,7 @@ def use_button(path, key, y):
                 [node("Label", rect(0, 0, stretch=True), localized(key))], active=False)
 
 
-def stand(name, picture, x):
+def stand(name, picture, x, prefix="WMPuzzle"):
     item = node(name, bottom_rect(220, 300, x), [{
         "$type": "InteractiveItem",
         "data": {"interactiveType": "ShowBtnSelf", "content": "ShowWindow_" + name, "interactableJudge": ""},
@@ -384,7 +384,7 @@ def stand(name, picture, x):
     lamp = node(name + "Lamp", bottom_rect(96, 96, x, 420), [{
         "$type": "InteractiveObjectPlus",
         "displayType": "Switch",
-        "visibleJudge": flag(name) + " > 0",
+        "visibleJudge": flag(name, prefix) + " > 0",
         "visual": {"$ref": "Content/WalkLine/" + name + "Lamp/Lit"},
         "hideVisual": {"$ref": "Content/WalkLine/" + name + "Lamp/Dark"},
     }], [
@@ -394,9 +394,9 @@ def stand(name, picture, x):
     return item, lamp
 
 
-def window(name):
-    finish = "" if name == "Piano" else "SetFloat_" + flag(name) + "_1"
-    game = {"name": "Game", "instance": asset("Puzzles/" + name + ".prefab"), "rect": rect(1100, 720, 0, 40)}
+def window(name, prefix="WMPuzzle", finishes=True, template_folder="Puzzles/"):
+    finish = "" if name == "Piano" or not finishes else "SetFloat_" + flag(name, prefix) + "_1"
+    game = {"name": "Game", "instance": asset(template_folder + name + ".prefab"), "rect": rect(1100, 720, 0, 40)}
     close = node("CloseBtn", {"anchorMin": [0.5, 0], "anchorMax": [0.5, 0], "sizeDelta": [260, 80], "anchoredPosition": [0, 60]},
                  [{"$type": "Image", "Sprite": {"$asset": "Pictures/UI/button.png"}, "RaycastTarget": True}, {"$type": "Button"}],
                  [node("Label", rect(0, 0, stretch=True), localized("puzzle_room_close", 32))])
@@ -411,9 +411,22 @@ def window(name):
             "closeBtn": ref("Window_" + name + "/CloseBtn", "Button"),
             "gameContent": ref("Window_" + name + "/Game", "GameContent"),
             "gameFinishContent": finish,
-            "closeWindowAfterGameFinish": name != "Piano",
+            "closeWindowAfterGameFinish": name != "Piano" and finishes,
         },
     ], [game, close], active=False)
+
+
+def door(name, x, event, key):
+    """A door on the walk line whose button queues the map event."""
+    return node(name, bottom_rect(200, 300, x), [{
+        "$type": "InteractiveItem",
+        "data": {"interactiveType": "ShowBtnSelf", "content": event, "interactableJudge": ""},
+        "interactiveBtn": ref("Content/WalkLine/" + name + "/Btn", "Button"),
+    }], [
+        node("Picture", {"anchorMin": [0.5, 0], "anchorMax": [0.5, 0], "sizeDelta": [120, 240], "anchoredPosition": [0, 0], "pivot": [0.5, 0]},
+             [{"$type": "Image", "Sprite": {"$asset": "Pictures/WalkMap/door.png"}, "RaycastTarget": False}]),
+        use_button("Content/WalkLine/" + name + "/Btn", key, 300),
+    ])
 
 
 def puzzle_room():
@@ -422,18 +435,12 @@ def puzzle_room():
         node("Start", rect(0, 0, -1900, 0), []),
         node("FromStairs", rect(0, 0, -1900, 0), []),
         node("MonsterStart", rect(0, 0, 0, 0), []),
+        node("FromWorkbench", rect(0, 0, 1900, 0), []),
         node("LeftWall", bottom_rect(200, 400, -width / 2 - 100), [{"$type": "BlockItem", "enableJudge": ""}]),
         node("RightWall", bottom_rect(200, 400, width / 2 + 100), [{"$type": "BlockItem", "enableJudge": ""}]),
-        node("BackDoor", bottom_rect(200, 300, -2060), [{
-            "$type": "InteractiveItem",
-            "data": {"interactiveType": "ShowBtnSelf", "content": "EnterMap_Lighthouse_FromPuzzles", "interactableJudge": ""},
-            "interactiveBtn": ref("Content/WalkLine/BackDoor/Btn", "Button"),
-        }], [
-            node("Picture", {"anchorMin": [0.5, 0], "anchorMax": [0.5, 0], "sizeDelta": [120, 240], "anchoredPosition": [0, 0], "pivot": [0.5, 0]},
-                 [{"$type": "Image", "Sprite": {"$asset": "Pictures/WalkMap/door.png"}, "RaycastTarget": False}]),
-            use_button("Content/WalkLine/BackDoor/Btn", "puzzle_room_back", 300),
-        ]),
+        door("BackDoor", -2060, "EnterMap_Lighthouse_FromPuzzles", "puzzle_room_back"),
     ]
+    line.append(door("WorkbenchDoor", 2060, "EnterMap_Workbench_FromPuzzles", "puzzle_room_workbench"))
     stands, lamps = [], []
     for i, (name, picture) in enumerate(PUZZLES):
         item, lamp = stand(name, picture, -1500 + 330 * i)
