@@ -13,6 +13,7 @@ using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Save;
 using MistyHarbour.Story.Segments;
 using MistyHarbour.Story.Stage;
+using MistyHarbour.Tests.Support;
 using MistyHarbour.WalkMap;
 using Xunit;
 
@@ -25,77 +26,31 @@ namespace MistyHarbour.Tests.MiniGames;
 [Collection(MistyHarbour.Tests.WorldCollection.Name)]
 public sealed class PuzzleRoomSaveTests : IDisposable
 {
-    private readonly string streaming = Path.Combine(Path.GetTempPath(), "puzzle-save-" + Guid.NewGuid().ToString("N")[..8]);
-    private HeadlessHost? host;
-    private TestDriver? driver;
-    private UIManager? pages;
+    private ShippedGame? game;
 
-    public void Dispose()
-    {
-        foreach (var key in new[] { Key.D, Key.E })
-            Input.SetKey(key, false);
-        host?.Dispose();
-        if (Directory.Exists(streaming))
-            Directory.Delete(streaming, recursive: true);
-    }
+    public void Dispose() => game?.Dispose();
 
-    private HeadlessHost Host => host!;
+    private HeadlessHost Host => game!.Host;
 
-    private TestDriver Driver => driver!;
+    private TestDriver Driver => game!.Driver;
 
-    private UIManager Pages => pages!;
+    private static MistyHarbour.WalkMap.WalkMap Room => ShippedGame.Room;
 
-    private static WalkGame Page => (WalkGame)PageViewData.WalkGame.pageView!;
-
-    private static MistyHarbour.WalkMap.WalkMap Room => Page.CurMap!;
-
-    private static MistyHarbour.Story.State.PlayerData Store => GameSession.flowCtrl!.playerData!;
+    private static MistyHarbour.Story.State.PlayerData Store => ShippedGame.Store;
 
     /// <summary>Boots the built game with an automatic save at the scene before the lighthouse walk.</summary>
-    private void Boot()
+    private void Boot() => game = new ShippedGame("puzzle-save", store =>
     {
-        var content = ContentLocator.FindRoot()!;
-        ContentBuild.Build(content, streaming);
-        host = HeadlessHost.Create(streaming);
-        Log.EchoToConsole = false;
-        Application.DeviceLanguage = "zh-Hans-CN";
-        var game = (DataDefine)new ContentFolderResolver(content).Resolve(GameBoot.GameContentAddress, typeof(DataDefine))!;
-        var store = game.NewGameStore();
         store.SetString(FlowKeys.CurrentStageName, "C2_LightTheLamp");
         store.SetString(FlowKeys.CurrentStageSceneName, "C2_S0_StoreRoomDoor");
         store.SetFloat(FlowKeys.San, 45);
-        SaveLoadManager.SaveProgress(store, SaveLoadManager.DefaultSaveFileName);
-        foreach (var slot in Enumerable.Range(0, 3))
-            File.Delete(Path.Combine(SaveLoadManager.SaveFileFolderPath, SaveLoadManager.GetSaveSlotName(slot)));
-        host.Boot(() => GameBoot.Start(BootContent.Open()));
-        driver = new TestDriver(host);
-        pages = World.Find("Game/Canvas/PageStack")!.GetComponent<UIManager>()!;
-        driver.StepUntilShown("同意");
-        driver.Click("同意");
-        WaitForTitle();
-    }
+    });
 
-    private void WaitForTitle() =>
-        Host.StepUntil(() => Pages.GetMainPageViewData() == PageViewData.StartPage && Pages.transitionView!.Alpha == 0f, "the title page", 600);
+    private void Continue() => game!.ClickTitle(p => p.continueGameBtn);
 
-    private void Continue() => Driver.Click(((StartPage)PageViewData.StartPage.pageView!).continueGameBtn!);
+    private void ReadStory(string what) => game!.ReadStory(what);
 
-    private void ReadStory(string what)
-    {
-        var avg = GameManager.inst!.avgPlayer!;
-        Host.StepUntil(() => avg.IsTelling || avg.SceneObject.ActiveSelf, what + " to start", 600);
-        var frame = 0;
-        Host.StepUntil(() =>
-        {
-            if (avg.SceneObject.FindDescendant("NextDialogueBtn") is { ActiveInHierarchy: true } next && ++frame % 10 == 0)
-                Driver.Click(next);
-            return !avg.IsTelling && !avg.SceneObject.ActiveSelf;
-        }, what + " to be read", 1800);
-    }
-
-    private void WaitForWalk(string room) =>
-        Host.StepUntil(() => PageViewData.WalkGame.pageView is WalkGame { IsGameRunning: true, CurMapName: var name } && name == room
-            && !Pages.clickBlocker!.ActiveSelf, "the walk in " + room, 1200);
+    private void WaitForWalk(string room) => game!.WaitForWalk(room);
 
     private void WalkTo(string item)
     {
@@ -139,20 +94,10 @@ public sealed class PuzzleRoomSaveTests : IDisposable
         var layout = board.RecordMap();
         Assert.Equal(layout, Store.GetString(board.mapRecordId));
         Driver.Click(((GameContainerWindow)board.parent!).closeBtn!);
-        Host.StepUntil(() => Page.IsGameRunning && Room.OpenedWindows.Count == 0, "the window to close", 120);
+        Host.StepUntil(() => ShippedGame.Page.IsGameRunning && Room.OpenedWindows.Count == 0, "the window to close", 120);
 
-        Host.StepUntil(() => Pages.saveBtn!.SceneObject.ActiveInHierarchy, "the save button", 300);
-        Driver.Click(Pages.saveBtn!);
-        Host.StepUntil(() => PageViewData.SaveSlotView.pageView is SaveSlotView { IsActiveAndEnabled: true }, "the save page", 300);
-        Driver.Click(((SaveSlotView)PageViewData.SaveSlotView.pageView!).slotList[0].slotBtn!);
-        Host.StepUntil(() => !PageViewData.SaveSlotView.IsLoaded && Page.IsGameRunning, "the save page to close", 300);
-
-        Driver.PressKey(Key.Escape);
-        Host.StepUntil(() => Pages.GetTopPageViewData() == PageViewData.GameSysOptionView, "the in-game menu", 60);
-        Driver.Click(((GameSysOptionView)PageViewData.GameSysOptionView.pageView!).btnHome!);
-        Host.StepUntil(() => Pages.popupView!.isShowingPopup, "the back-to-title question", 60);
-        Driver.Click(Pages.popupView!.confirmBtn!);
-        WaitForTitle();
+        game!.SaveToFirstSlot();
+        game.BackToTitle();
         Continue();
         WaitForWalk("PuzzleRoom");
 

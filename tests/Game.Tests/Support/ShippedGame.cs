@@ -1,0 +1,121 @@
+using ContentBuilder;
+using Loom;
+using Loom.Content;
+using Loom.Headless;
+using MistyHarbour.Boot;
+using MistyHarbour.Pages;
+using MistyHarbour.Pages.SaveSlots;
+using MistyHarbour.Pages.Start;
+using MistyHarbour.Pages.SysOption;
+using MistyHarbour.Story.Flow;
+using MistyHarbour.Story.Save;
+using MistyHarbour.Story.Segments;
+using MistyHarbour.Story.Stage;
+using MistyHarbour.Story.State;
+using MistyHarbour.Toolkit.Buttons;
+using MistyHarbour.WalkMap;
+
+namespace MistyHarbour.Tests.Support;
+
+/// <summary>
+/// The shipped content built into a folder of its own and booted headless up to the title, optionally over an
+/// automatic save that a test prepares; with the steps the playthrough tests share: reading the story screen by
+/// clicks, waiting for a walk, saving into the first slot, and going back to the title through the in-game menu.
+/// </summary>
+public sealed class ShippedGame : IDisposable
+{
+    private static readonly Key[] WalkKeys = [Key.Left, Key.Right, Key.A, Key.D, Key.E];
+
+    private readonly string streaming;
+
+    /// <summary>Builds and boots; <paramref name="savedRun"/> fills the automatic save the title's continue reads.</summary>
+    public ShippedGame(string name, Action<PlayerData>? savedRun = null)
+    {
+        streaming = Path.Combine(Path.GetTempPath(), name + "-" + Guid.NewGuid().ToString("N")[..8]);
+        var content = ContentLocator.FindRoot()!;
+        ContentBuild.Build(content, streaming);
+        Host = HeadlessHost.Create(streaming);
+        Log.EchoToConsole = false;
+        Application.DeviceLanguage = "zh-Hans-CN";
+        if (savedRun != null)
+        {
+            var game = (DataDefine)new ContentFolderResolver(content).Resolve(GameBoot.GameContentAddress, typeof(DataDefine))!;
+            var store = game.NewGameStore();
+            savedRun(store);
+            SaveLoadManager.SaveProgress(store, SaveLoadManager.DefaultSaveFileName);
+            foreach (var slot in Enumerable.Range(0, 3))
+                File.Delete(Path.Combine(SaveLoadManager.SaveFileFolderPath, SaveLoadManager.GetSaveSlotName(slot)));
+        }
+        Host.Boot(() => GameBoot.Start(BootContent.Open()));
+        Driver = new TestDriver(Host);
+        Pages = World.Find("Game/Canvas/PageStack")!.GetComponent<UIManager>()!;
+        Driver.StepUntilShown("同意");
+        Driver.Click("同意");
+        WaitForTitle();
+    }
+
+    public HeadlessHost Host { get; }
+
+    public TestDriver Driver { get; }
+
+    public UIManager Pages { get; }
+
+    public static WalkGame Page => (WalkGame)PageViewData.WalkGame.pageView!;
+
+    public static MistyHarbour.WalkMap.WalkMap Room => Page.CurMap!;
+
+    public static PlayerData Store => GameSession.flowCtrl!.playerData!;
+
+    public void Dispose()
+    {
+        foreach (var key in WalkKeys)
+            Input.SetKey(key, false);
+        Host.Dispose();
+        if (Directory.Exists(streaming))
+            Directory.Delete(streaming, recursive: true);
+    }
+
+    public void WaitForTitle() =>
+        Host.StepUntil(() => Pages.GetMainPageViewData() == PageViewData.StartPage && Pages.transitionView!.Alpha == 0f, "the title page", 600);
+
+    public void ClickTitle(Func<StartPage, CustomToggle?> which) => Driver.Click(which((StartPage)PageViewData.StartPage.pageView!)!);
+
+    /// <summary>Clicks through the story screen until it stops telling.</summary>
+    public void ReadStory(string what)
+    {
+        var avg = GameManager.inst!.avgPlayer!;
+        Host.StepUntil(() => avg.IsTelling || avg.SceneObject.ActiveSelf, what + " to start", 600);
+        var frame = 0;
+        Host.StepUntil(() =>
+        {
+            if (avg.SceneObject.FindDescendant("NextDialogueBtn") is { ActiveInHierarchy: true } next && ++frame % 10 == 0)
+                Driver.Click(next);
+            return !avg.IsTelling && !avg.SceneObject.ActiveSelf;
+        }, what + " to be read", 1800);
+    }
+
+    public void WaitForWalk(string room) =>
+        Host.StepUntil(() => PageViewData.WalkGame.pageView is WalkGame { IsGameRunning: true, CurMapName: var name } && name == room
+            && !Pages.clickBlocker!.ActiveSelf, "the walk in " + room, 1200);
+
+    /// <summary>The page stack's save button, then the first slot; back in the running walk.</summary>
+    public void SaveToFirstSlot()
+    {
+        Host.StepUntil(() => Pages.saveBtn!.SceneObject.ActiveInHierarchy, "the save button", 300);
+        Driver.Click(Pages.saveBtn!);
+        Host.StepUntil(() => PageViewData.SaveSlotView.pageView is SaveSlotView { IsActiveAndEnabled: true }, "the save page", 300);
+        Driver.Click(((SaveSlotView)PageViewData.SaveSlotView.pageView!).slotList[0].slotBtn!);
+        Host.StepUntil(() => !PageViewData.SaveSlotView.IsLoaded && Page.IsGameRunning, "the save page to close", 300);
+    }
+
+    /// <summary>Escape, the menu's home button and yes: the title again.</summary>
+    public void BackToTitle()
+    {
+        Driver.PressKey(Key.Escape);
+        Host.StepUntil(() => Pages.GetTopPageViewData() == PageViewData.GameSysOptionView, "the in-game menu", 60);
+        Driver.Click(((GameSysOptionView)PageViewData.GameSysOptionView.pageView!).btnHome!);
+        Host.StepUntil(() => Pages.popupView!.isShowingPopup, "the back-to-title question", 60);
+        Driver.Click(Pages.popupView!.confirmBtn!);
+        WaitForTitle();
+    }
+}
