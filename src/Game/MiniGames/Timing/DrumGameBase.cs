@@ -1,0 +1,99 @@
+using System.Numerics;
+using Loom;
+using Loom.Audio;
+using Loom.Tweening;
+using Loom.UI;
+using MistyHarbour.Story.Core;
+using MV.Avg;
+
+namespace MistyHarbour.MiniGames.Timing;
+
+/// <summary>
+/// The one-press drum test the drum games share: each attempt draws the detection band's size and the ring's
+/// pulse time, the ring pulses between a little outside the band and a little inside it for ever, and the one
+/// press of the attempt hits when the ring's width lies within the band.
+/// </summary>
+public abstract class DrumGameBase : GameContent
+{
+    public Button? btn;
+    public SceneObject? txtTip;
+    public RectTransform? rectDetection;
+    public RectTransform? rectBreath;
+    public AudioClip? clip;
+    public SceneObject? effect;
+
+    /// <summary>The band picture's size, and the band's inner and outer sizes within that picture.</summary>
+    public float dectionImageSize = 524f;
+    public float dectionMinSize = 350f;
+    public float dectionMaxSize = 580f;
+
+    /// <summary>The pulse's range: x times the band's inner size (smallest ring), y times its outer size (largest).</summary>
+    public Vector2 offset = new(0.8f, 1.15f);
+
+    /// <summary>The range of the band picture's random size.</summary>
+    public Vector2 randomDetectionSize = new(400f, 600f);
+
+    /// <summary>Per attempt kind (ghost or level), the range of the random pulse time in seconds.</summary>
+    public Vector2[] randomBreathSpeed = [];
+
+    public bool isClicked;
+    public float minSize;
+    public float maxSize;
+
+    /// <summary>The pulse time of the running attempt, in seconds.</summary>
+    public float PulseSeconds { get; private set; }
+
+    /// <summary>Starts a fresh attempt with the pulse range at <paramref name="speedIndex"/> (kept to the list).</summary>
+    protected void BeginAttempt(int speedIndex)
+    {
+        isClicked = false;
+        effect?.SetActive(false);
+        txtTip?.SetActive(true);
+        var size = Draw(randomDetectionSize);
+        PulseSeconds = Draw(PulseRange(speedIndex));
+        minSize = dectionMinSize * size / dectionImageSize;
+        maxSize = dectionMaxSize * size / dectionImageSize;
+        if (rectDetection != null)
+            rectDetection.SizeDelta = new Vector2(size, size);
+        if (rectBreath == null)
+            return;
+        Tweens.Kill(rectBreath);
+        rectBreath.SizeDelta = new Vector2(offset.Y * maxSize);
+        rectBreath.SizeDeltaTo(new Vector2(offset.X * minSize), PulseSeconds).WithLoops(-1, LoopMode.Yoyo);
+    }
+
+    /// <summary>Whether a ring of <paramref name="width"/> lies in the band; both edges count.</summary>
+    public bool IsInBand(float width) => minSize <= width && width <= maxSize;
+
+    /// <summary>The attempt's one press: stops the ring and tells whether it hit; none when the attempt was already pressed.</summary>
+    protected bool? Press()
+    {
+        if (isClicked)
+            return null;
+        isClicked = true;
+        if (rectBreath != null)
+            Tweens.Kill(rectBreath);
+        txtTip?.SetActive(false);
+        SoundPlayer.instance?.PlaySound(clip);
+        return IsInBand(rectBreath?.SizeDelta.X ?? 0f);
+    }
+
+    private Vector2 PulseRange(int index)
+    {
+        if (randomBreathSpeed.Length == 0)
+        {
+            MGLogger.LogError(Name + ": randomBreathSpeed 为空，鼓点用 1 秒");
+            return Vector2.One;
+        }
+        if (index < 0 || index >= randomBreathSpeed.Length)
+        {
+            var kept = Math.Clamp(index, 0, randomBreathSpeed.Length - 1);
+            MGLogger.LogError(Name + ": randomBreathSpeed 下标 " + index.ToString(System.Globalization.CultureInfo.InvariantCulture)
+                + " 越界，改用 " + kept.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            index = kept;
+        }
+        return randomBreathSpeed[index];
+    }
+
+    private static float Draw(Vector2 range) => range.X + (range.Y - range.X) * RandomSource.Value;
+}

@@ -1,0 +1,139 @@
+using System.Numerics;
+using Loom;
+using Loom.Graphics;
+using Loom.Tweening;
+using Loom.UI;
+using MistyHarbour.MiniGames.Timing;
+using Xunit;
+
+namespace MistyHarbour.Tests.MiniGames.Timing;
+
+[Collection(MistyHarbour.Tests.WorldCollection.Name)]
+public sealed class DrumGame2Tests : PuzzleWorld
+{
+    private readonly DrumGame2 game;
+    private readonly Sprite[] stumps = [Stump(), Stump(), Stump()];
+
+    public DrumGame2Tests()
+    {
+        RandomSource.UseSeed(36);
+        var root = SceneObject.CreateUI("Stump", canvas);
+        game = root.AddComponent<DrumGame2>();
+        game.btn = ButtonBox("Drum", root, 0, -250, 160);
+        game.rectDetection = Box("Band", root, 0, 100, 10, 10).RectTransform;
+        game.rectBreath = Box("Ring", root, 0, 100, 10, 10).RectTransform;
+        game.rectBreath!.SceneObject.GetComponent<Image>()!.RaycastTarget = false;
+        game.rectDetection!.SceneObject.GetComponent<Image>()!.RaycastTarget = false;
+        game.effect = Box("Effect", root, 300, 0);
+        game.txtTip = Box("Tip", root, -300, 0);
+        game.views = [Box("Waiting", root, 0, 300), Box("Chop", root, 0, 300)];
+        game.imgStump = game.views[0]!.GetComponent<Image>();
+        game.sprites = stumps;
+        game.randomBreathSpeed = [new(1f, 1.2f), new(0.8f, 1f), new(0.6f, 0.7f)];
+        host.Step();
+    }
+
+    private static Sprite Stump() => Sprite.FromTexture(new Texture2D(8, 8));
+
+    /// <summary>The frames from the attempt's start after which the ring is midway through the band.</summary>
+    internal static int FramesToBandMiddle(DrumGameBase drum)
+    {
+        var from = drum.offset.Y * drum.maxSize;
+        var to = drum.offset.X * drum.minSize;
+        var middle = (drum.minSize + drum.maxSize) * 0.5f;
+        for (var frame = 1; frame < 600; frame++)
+        {
+            var width = from + (to - from) * Easing.Evaluate(Easing.Default, frame / 60f / drum.PulseSeconds);
+            if (width <= middle)
+                return frame;
+        }
+        throw new InvalidOperationException("the ring never reaches the band");
+    }
+
+    /// <summary>Clicks the drum so that the press lands on the computed frame (a click's press is its third frame).</summary>
+    private void HitNow()
+    {
+        host.Step(FramesToBandMiddle(game) - 2);
+        driver.Click(game.btn!);
+    }
+
+    private void MissNow() => driver.Click(game.btn!); // the ring still stands outside the band
+
+    private void StepUntilLevel(int level) => host.StepUntil(() => game.curLevel == level && game.gameResult == DrumGame2.NoResult, "level " + level, 300);
+
+    [Fact]
+    public void Three_hits_with_a_miss_at_level_two_chop_the_stump_and_finish()
+    {
+        game.StartGame(flow, finishes.Add);
+        Assert.Equal(1, game.curLevel);
+        HitNow();
+        Assert.Equal(DrumGame2.Hit, game.gameResult);
+        Assert.True(game.effect!.ActiveSelf);
+        StepUntilLevel(2);
+        Assert.Same(stumps[0], game.imgStump!.Sprite);
+
+        MissNow();
+        Assert.Equal(DrumGame2.Miss, game.gameResult);
+        Assert.False(game.effect.ActiveSelf);
+        host.StepSeconds(1.1);
+        Assert.Equal(2, game.curLevel); // the level is played again
+        Assert.False(game.isClicked);
+
+        HitNow();
+        StepUntilLevel(3);
+        Assert.Same(stumps[1], game.imgStump.Sprite);
+        HitNow();
+        StepUntilFinished();
+        Assert.Equal([null], finishes);
+        Assert.Same(stumps[2], game.imgStump.Sprite);
+        Assert.Equal(4, game.curLevel);
+    }
+
+    [Fact]
+    public void A_second_press_in_the_same_attempt_does_nothing()
+    {
+        game.StartGame(flow, finishes.Add);
+        MissNow();
+        var width = game.rectBreath!.SizeDelta.X;
+        driver.Click(game.btn!);
+        Assert.Equal(DrumGame2.Miss, game.gameResult);
+        Assert.Equal(width, game.rectBreath.SizeDelta.X); // the ring stopped at the first press
+    }
+
+    [Fact]
+    public void A_window_closed_during_the_chop_resumes_it_when_reopened()
+    {
+        game.StartGame(flow, finishes.Add);
+        HitNow();
+        host.StepSeconds(0.5);
+        game.SceneObject.SetActive(false); // the window closes mid-result
+        host.StepSeconds(3);
+        Assert.Equal(1, game.curLevel);
+        game.SceneObject.SetActive(true);
+        game.StartGame(flow, finishes.Add);
+        StepUntilLevel(2);
+        Assert.Same(stumps[0], game.imgStump!.Sprite);
+    }
+
+    [Theory]
+    [InlineData(false, 0f, true)]
+    [InlineData(false, -0.01f, false)]
+    [InlineData(true, 0f, true)]
+    [InlineData(true, 0.01f, false)]
+    public void The_band_keeps_both_edges(bool outer, float beyond, bool hits)
+    {
+        game.StartGame(flow, finishes.Add);
+        Assert.Equal(hits, game.IsInBand((outer ? game.maxSize : game.minSize) + beyond));
+    }
+
+    [Fact]
+    public void The_band_follows_the_drawn_picture_size()
+    {
+        game.StartGame(flow, finishes.Add);
+        var size = game.rectDetection!.SizeDelta.X;
+        Assert.InRange(size, game.randomDetectionSize.X, game.randomDetectionSize.Y);
+        Assert.Equal(game.dectionMinSize * size / game.dectionImageSize, game.minSize, 3);
+        Assert.Equal(game.dectionMaxSize * size / game.dectionImageSize, game.maxSize, 3);
+        Assert.Equal(new Vector2(game.offset.Y * game.maxSize), game.rectBreath!.SizeDelta);
+    }
+}
