@@ -434,6 +434,7 @@ def puzzle_room():
     line = [
         node("Start", rect(0, 0, -1900, 0), []),
         node("FromStairs", rect(0, 0, -1900, 0), []),
+        node("FromBoathouse", rect(0, 0, 1760, 0), []),
         node("MonsterStart", rect(0, 0, 0, 0), []),
         node("FromWorkbench", rect(0, 0, 1900, 0), []),
         node("LeftWall", bottom_rect(200, 400, -width / 2 - 100), [{"$type": "BlockItem", "enableJudge": ""}]),
@@ -446,6 +447,7 @@ def puzzle_room():
         item, lamp = stand(name, picture, -1500 + 330 * i)
         stands.append(item)
         lamps.append(lamp)
+    line.append(door("BoathouseDoor", 1760, "EnterMap_Boathouse_FromPuzzles", "timing_boathouse_door"))
     line += stands + lamps + [node("Figures", rect(0, 0), [])]
     content = node("Content", rect(width, 1080), [], [
         node("Background", rect(0, 0, stretch=True), [image("puzzle_room.png", True)]),

@@ -159,8 +159,10 @@ public sealed partial class WalkMap
         HandleHeartBeatCtrl();
     }
 
-    private void OnMonsterHit(MonsterBase monster)
+    /// <summary>The room's contact with a monster, by its damage type; scripted rooms call it for figures of their own.</summary>
+    public void OnMonsterHit(MonsterBase monster)
     {
+        ArgumentNullException.ThrowIfNull(monster);
         switch (monster.damageType)
         {
             case MonsterBase.MonsterDamageType.MapEvent:
@@ -169,7 +171,7 @@ public sealed partial class WalkMap
                     AvgEventManager.ApplyAvgEvent(playerData);
                 break;
             case MonsterBase.MonsterDamageType.Normal:
-                player!.GetHurt();
+                player?.GetHurt();
                 monster.Fade();
                 walkGame?.ChangePlayerSan(-monster.damage);
                 AnalyticUtil.TrackEvent(AnalyticUtil.GetHurt, (AnalyticUtil.MapName, walkGame?.CurSceneConfigData?.mapName),
@@ -192,8 +194,12 @@ public sealed partial class WalkMap
             foreach (var monster in monsterList)
                 distance = MathF.Min(distance, MathF.Abs(monster.Visual.PosX - player.Visual.PosX));
         }
-        walkGame?.OnPlayerMonsterDistance(HeartBeatProgress(distance, container?.Rect.Width ?? 0f));
+        OnPlayerMonsterDistance(distance);
     }
+
+    /// <summary>Feeds the heartbeat meter with the horizontal distance from the player to the nearest danger.</summary>
+    public void OnPlayerMonsterDistance(float distance) =>
+        walkGame?.OnPlayerMonsterDistance(HeartBeatProgress(distance, container?.Rect.Width ?? 0f));
 
     /// <summary>1 at the player's place, 0 a view width away or farther; 0 while the view has no width yet.</summary>
     public static float HeartBeatProgress(float distance, float viewWidth) =>

@@ -1,0 +1,50 @@
+using System.Collections;
+using Loom;
+using MistyHarbour.Story.Flow;
+using MistyHarbour.Toolkit;
+using MistyHarbour.WalkMap.GamePlay;
+
+namespace MistyHarbour.MiniGames.Timing;
+
+/// <summary>
+/// The ghost room's drum: one press per start, its pulse quickening with every ghost driven out. Hit or miss
+/// goes to the room's gameplay, which closes the window; the contract's finish callback is never called.
+/// </summary>
+public sealed class DrumGame : DrumGameBase
+{
+    public DriveOutGhost? gamePlay;
+
+    private Routine? report;
+
+    public override string GameName => GameNames.DrumGame;
+
+    public override void StartGame(FlowCtrl? flowCtrl, Action<string?>? onFinish)
+    {
+        base.StartGame(flowCtrl, onFinish);
+        if (btn != null)
+        {
+            btn.OnClick.RemoveAllListeners();
+            btn.OnClick.AddListener(OnClickKey);
+        }
+        StopRoutine(report);
+        BeginAttempt((gamePlay?.curMonsterIndex ?? 1) - 1);
+    }
+
+    public void CollectLocalizerKeyText(Action<string> handle)
+    {
+    }
+
+    public void OnClickKey()
+    {
+        if (Press() is not { } hit)
+            return;
+        effect?.SetActive(hit);
+        report = StartRoutine(Report(hit));
+    }
+
+    private IEnumerator Report(bool hit)
+    {
+        yield return MiniGameUtil.WaitForSeconds(1f);
+        gamePlay?.DrumResult(hit);
+    }
+}

@@ -1,0 +1,213 @@
+using System.Globalization;
+using Loom;
+using Loom.Tweening;
+using Loom.UI;
+using MistyHarbour.Pages;
+using MistyHarbour.Story.Core;
+using MistyHarbour.WalkMap.Figures;
+using MV.Avg;
+
+namespace MistyHarbour.WalkMap.GamePlay;
+
+/// <summary>
+/// Invisible ghosts haunt the room: the skill near a living ghost opens the drum window, and each won drum
+/// game takes a hit point, plays that hit's story and makes the ghost more visible until it is driven out.
+/// Touching a living ghost is a contact of the room; the ghosts also drive the heartbeat.
+/// </summary>
+public sealed class DriveOutGhost : WalkMapGamePlay, ILocalizationDataHolder
+{
+    public const string DrumWindowName = "Window_Drum";
+    public const string BlockPassKeyPrefix = "C3S1R2BlockPass";
+
+    /// <summary>The keys put back to 0 when the room is left, so its puzzle starts afresh on the next entry.</summary>
+    public static readonly IReadOnlyList<string> ResetOnLeaveKeys =
+    [
+        "C3S1R2BlockPass1", "C3S1R2BlockPass2", "C3S1R2BlockPass3",
+        "WMC3S1R2Paper1State", "WMC3S1R2Paper2State", "WMC3S1R2Paper3State",
+        "WMC3S1R2Paper1", "WMC3S1R2Paper2", "WMC3S1R2Paper3",
+    ];
+
+    public const int NoResult = -1;
+    public const int Won = 0;
+    public const int Lost = 1;
+
+    /// <summary>One ghost: its figure, the group whose alpha shows it, and its hit points.</summary>
+    public sealed class TargetMonster
+    {
+        public Monster? comp;
+        public CanvasGroup? canvasGroup;
+        public int maxHp = 2;
+        public int currentHp;
+    }
+
+    public List<TargetMonster> targetMonsterList = new();
+    public Button? skillBtn;
+    public float skillRange = 1f;
+
+    /// <summary>Story node ids per hit: entry k is played after the (k + 1)-th hit on a ghost.</summary>
+    public string[] useSkillHitLanguage = [];
+
+    public string useSkillFailLanguage1 = "";
+    public string useSkillFailLanguage2 = "";
+    public string hitByMonsterLanguage = "";
+
+    /// <summary>The number of the next ghost to drive out, from 1.</summary>
+    public int curMonsterIndex = 1;
+
+    public TargetMonster? hurtMonster;
+    public int result = NoResult;
+    public int totalMissNum;
+
+    private bool isSkillBtnPressed;
+
+    public DriveOutGhost() => overrideHeartBeatCtrl = true;
+
+    public override void InitView()
+    {
+        base.InitView();
+        if (skillBtn != null)
+        {
+            skillBtn.OnClick.RemoveAllListeners();
+            skillBtn.OnClick.AddListener(() =>
+            {
+                Log.Info("Click Skill");
+                isSkillBtnPressed = true;
+            });
+        }
+        foreach (var ghost in targetMonsterList)
+        {
+            ghost.currentHp = ghost.maxHp;
+            if (ghost.canvasGroup != null)
+            {
+                Tweens.Kill(ghost.canvasGroup);
+                ghost.canvasGroup.Alpha = 0f;
+            }
+        }
+        curMonsterIndex = 1;
+        totalMissNum = 0;
+        result = NoResult;
+        hurtMonster = null;
+        walkMap?.WalkGame?.ToggleHeartBeatView(true);
+    }
+
+    /// <summary>The drum game's outcome, applied on the room's next frame; the drum window closes.</summary>
+    public void DrumResult(bool isSuccess)
+    {
+        result = isSuccess ? Won : Lost;
+        walkMap?.HideWindow(DrumWindowName);
+    }
+
+    public override void UpdateLogic(float deltaTime)
+    {
+        if (isSkillBtnPressed)
+            UseSkill();
+        if (result == Lost)
+        {
+            Say(useSkillFailLanguage1);
+            totalMissNum += 1;
+            result = NoResult;
+        }
+        else if (result == Won)
+        {
+            if (hurtMonster != null)
+                Hit(hurtMonster);
+            result = NoResult;
+        }
+        CheckContact();
+        isSkillBtnPressed = false;
+    }
+
+    public override void HandleHeartBeatCtrl()
+    {
+        var distance = float.MaxValue;
+        if (player != null)
+        {
+            foreach (var ghost in LivingGhosts())
+                distance = MathF.Min(distance, MathF.Abs(ghost.comp!.Visual.PosX - player.Visual.PosX));
+        }
+        walkMap?.OnPlayerMonsterDistance(distance);
+    }
+
+    public void CollectLocalizerKeyText(Action<string> handle)
+    {
+        if (handle == null)
+            return;
+        handle(useSkillFailLanguage1);
+        handle(useSkillFailLanguage2);
+        handle(hitByMonsterLanguage);
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        // The run may be going back to the title, its store already dropped: then there is nothing to reset.
+        var playerData = flowCtrl?.playerData;
+        if (playerData == null)
+            return;
+        foreach (var key in ResetOnLeaveKeys)
+            playerData.SetFloat(key, 0f);
+    }
+
+    private IEnumerable<TargetMonster> LivingGhosts() =>
+        targetMonsterList.Where(g => g.currentHp > 0 && g.comp != null && !g.comp.IsDestroyed);
+
+    private void UseSkill()
+    {
+        if (player != null)
+        {
+            foreach (var ghost in LivingGhosts())
+            {
+                var distance = MathF.Abs(ghost.comp!.Visual.PosX - player.Visual.PosX);
+                Log.Info("dis=" + distance.ToString(CultureInfo.InvariantCulture));
+                if (distance <= skillRange)
+                {
+                    hurtMonster = ghost;
+                    walkMap?.ShowWindow(DrumWindowName);
+                    return;
+                }
+            }
+        }
+        Say(curMonsterIndex <= 3 ? useSkillFailLanguage1 : useSkillFailLanguage2);
+    }
+
+    private void Hit(TargetMonster ghost)
+    {
+        var before = ghost.currentHp;
+        if (before <= 0)
+            return;
+        ghost.currentHp = before - 1;
+        var hitIndex = ghost.maxHp - before;
+        if (hitIndex >= 0 && hitIndex < useSkillHitLanguage.Length)
+            walkMap?.AddMapEvent("Avg_" + useSkillHitLanguage[hitIndex]);
+        else
+            MGLogger.LogError("DriveOutGhost: useSkillHitLanguage 没有第 " + hitIndex.ToString(CultureInfo.InvariantCulture) + " 条，这一击不播剧情");
+        var group = ghost.canvasGroup;
+        if (group != null)
+            Tweens.Kill(group);
+        if (ghost.currentHp > 0)
+        {
+            group?.FadeTo((ghost.maxHp - ghost.currentHp) / (float)ghost.maxHp, 3f).WithEase(Ease.OutBack);
+            return;
+        }
+        flowCtrl?.playerData?.SetFloat(BlockPassKeyPrefix + curMonsterIndex.ToString(CultureInfo.InvariantCulture), 1f);
+        group?.FadeTo(1f, 2f).WithEase(Ease.InElastic).WhenCompleted(() => group.FadeTo(0f, 2f).WithEase(Ease.OutBounce));
+        if (curMonsterIndex == targetMonsterList.Count && totalMissNum == 0)
+            AchievementService.Instance?.TryUnlockAchievement(Achievement.ACH_30);
+        curMonsterIndex += 1;
+    }
+
+    private void CheckContact()
+    {
+        if (walkMap == null || player == null || !walkMap.IsPlayerCouldHurt())
+            return;
+        foreach (var ghost in LivingGhosts().ToList())
+        {
+            if (!ghost.comp!.Visual.CheckCollision(player.Visual))
+                continue;
+            walkMap.OnMonsterHit(ghost.comp);
+            Say(hitByMonsterLanguage);
+        }
+    }
+
+    private void Say(string line) => walkMap?.AddMapEvent(WalkMap.CustomAvgPrefix + line);
+}

@@ -1,0 +1,129 @@
+using Loom;
+using Loom.UI;
+using MistyHarbour.MiniGames.Timing;
+using MistyHarbour.Tests.MiniGames.Timing;
+using MistyHarbour.WalkMap.GamePlay;
+using MV.Avg;
+using Xunit;
+
+namespace MistyHarbour.Tests.WalkMap.GamePlay;
+
+/// <summary>The haunted hall on the real walk-map page: the drum skill, hits, misses, contact and leaving.</summary>
+[Collection(MistyHarbour.Tests.WorldCollection.Name)]
+public sealed class DriveOutGhostTests : IDisposable
+{
+    private readonly WalkWorld world = new(WalkWorld.StoryOf(("timing_ghost_hit_1", ""), ("timing_ghost_hit_2", "")));
+
+    public DriveOutGhostTests()
+    {
+        RandomSource.UseSeed(30);
+        world.Enter("GhostHall_FromBoathouse");
+    }
+
+    public void Dispose()
+    {
+        Input.SetKey(Key.D, false);
+        Input.SetKey(Key.A, false);
+        world.Dispose();
+    }
+
+    private static DriveOutGhost Ghosts => (DriveOutGhost)WalkWorld.Room.gamePlay!;
+
+    private static DrumGame Drum => WalkWorld.Room.SceneObject.Find("Window_Drum/Game")!.GetComponent<DrumGame>()!;
+
+    private static bool DrumOpen => WalkWorld.Room.SceneObject.Find("Window_Drum")!.ActiveSelf;
+
+    /// <summary>Walks right until the player stands the distance short of the ghost.</summary>
+    private void WalkUpTo(DriveOutGhost.TargetMonster ghost, float shortOf)
+    {
+        world.Driver.KeyDown(Key.D);
+        try
+        {
+            world.Host.StepUntil(() => WalkWorld.Player.Visual.PosX >= ghost.comp!.Visual.PosX - shortOf, "near the ghost", 60 * 30);
+        }
+        finally
+        {
+            world.Driver.KeyUp(Key.D);
+        }
+        world.Host.Step();
+    }
+
+    private void UseSkill()
+    {
+        world.Driver.Click(WalkWorld.Room.SceneObject.Find("SkillBtn")!.GetComponent<Button>()!);
+        world.Host.StepUntil(() => DrumOpen, "the drum window", 60);
+    }
+
+    /// <summary>One drum game: a press at the computed frame wins, one at once loses; then the window closes.</summary>
+    private void PlayDrum(bool win)
+    {
+        if (win)
+            world.Host.Step(DrumGame2Tests.FramesToBandMiddle(Drum) - 2);
+        world.Driver.Click(Drum.btn!);
+        world.Host.StepUntil(() => !DrumOpen && Ghosts.result == DriveOutGhost.NoResult, "the drum's outcome", 180);
+    }
+
+    [Fact]
+    public void Two_won_drum_games_and_a_lost_one_drive_the_first_ghost_out()
+    {
+        var first = Ghosts.targetMonsterList[0];
+        Assert.Equal(0f, first.canvasGroup!.Alpha);
+        WalkUpTo(first, 240f);
+        UseSkill();
+        PlayDrum(win: true);
+        Assert.Equal(1, first.currentHp);
+        world.Host.StepSeconds(3.1);
+        Assert.Equal(0.5f, first.canvasGroup.Alpha, 3);
+
+        UseSkill();
+        PlayDrum(win: false);
+        Assert.Equal(1, first.currentHp);
+        Assert.Equal(1, Ghosts.totalMissNum);
+        world.Host.StepUntil(() => world.Teller.Lines.Contains("timing_ghost_missed"), "the miss line", 120);
+
+        UseSkill();
+        PlayDrum(win: true);
+        Assert.Equal(0, first.currentHp);
+        Assert.Equal(1f, world.Store.GetFloat("C3S1R2BlockPass1"));
+        Assert.Equal(0f, world.Store.GetFloat("C3S1R2BlockPass2"));
+        Assert.Equal(2, Ghosts.curMonsterIndex);
+        world.Host.StepUntil(() => world.Teller.Lines.Contains("line_timing_ghost_hit_2"), "the second hit's story", 240);
+        Assert.Contains("line_timing_ghost_hit_1", world.Teller.Lines);
+        world.Host.StepSeconds(4.1);
+        Assert.Equal(0f, first.canvasGroup.Alpha, 3); // flashed, then faded out
+        Assert.DoesNotContain(Achievement.ACH_30, world.Achievements.Unlocked);
+    }
+
+    [Fact]
+    public void The_skill_far_from_any_ghost_says_so_and_opens_nothing()
+    {
+        world.Driver.Click(WalkWorld.Room.SceneObject.Find("SkillBtn")!.GetComponent<Button>()!);
+        world.Host.StepUntil(() => world.Teller.Lines.Contains("timing_ghost_missed"), "the line", 120);
+        Assert.False(DrumOpen);
+    }
+
+    [Fact]
+    public void Walking_into_a_living_ghost_is_a_contact_of_the_room()
+    {
+        var first = Ghosts.targetMonsterList[0];
+        var sanity = world.Store.GetFloat("san");
+        WalkUpTo(first, 0f);
+        world.Host.StepUntil(() => world.Teller.Lines.Contains("timing_ghost_touch"), "the touch line", 240);
+        Assert.True(world.Store.GetFloat("san") < sanity);
+    }
+
+    [Fact]
+    public void Leaving_the_hall_puts_its_puzzle_keys_back_and_a_run_without_a_store_leaves_quietly()
+    {
+        foreach (var key in DriveOutGhost.ResetOnLeaveKeys)
+            world.Store.SetFloat(key, 1f);
+        world.Run("EnterMap_Boathouse_FromHall");
+        Assert.All(DriveOutGhost.ResetOnLeaveKeys, key => Assert.Equal(0f, world.Store.GetFloat(key)));
+
+        // A hall whose run is breaking back to the title has no store left to reset: it goes without a fault.
+        var orphan = new SceneObject("Orphan").AddComponent<DriveOutGhost>();
+        orphan.InsertCtrl(new MistyHarbour.Story.Flow.FlowCtrl(), WalkWorld.Room);
+        SceneObject.DestroyImmediate(orphan.SceneObject);
+        Assert.True(orphan.IsDestroyed);
+    }
+}

@@ -1,0 +1,134 @@
+#!/usr/bin/env python3
+"""Paints the pictures of the timing games and their rooms: the fishing meter, fish bar, rod, float and ripple;
+the drum with its detection band and pulse ring; the stump whole and after each chop; a ghost; the boathouse and
+the haunted hall behind it.
+
+Run from the repository root: python3 tools/art/make_timing_art.py
+It writes content/Puzzles/Art/timing_*.png with the painting helpers of make_puzzle_art.py.
+"""
+import math
+import os
+import sys
+
+sys.path.insert(0, os.path.dirname(__file__))
+import make_puzzle_art as art  # noqa: E402
+
+cover = art.cover
+rounded = art.rounded
+
+
+def ring(colour, width, size):
+    def pixel(x, y):
+        r = math.hypot(x + 0.5 - size / 2, y + 0.5 - size / 2)
+        d = abs(r - (size / 2 - width / 2 - 1)) - width / 2
+        return (*colour, 255 * cover(d))
+    return pixel
+
+
+def band(x, y, s=524):
+    # The band's inner and outer edges sit at 350 and 580 of 524 scaled: a ring from radius 175 to 262.
+    r = math.hypot(x + 0.5 - s / 2, y + 0.5 - s / 2)
+    if 175 <= r <= 261:
+        return (90, 200, 140, 120)
+    edge = min(abs(r - 175), abs(r - 261))
+    return (120, 230, 170, 255 * cover(edge - 1.5))
+
+
+def drum(x, y, s=300):
+    r = math.hypot(x + 0.5 - s / 2, y + 0.5 - s / 2)
+    if r > s / 2 - 1:
+        return (0, 0, 0, 255 * cover(r - s / 2 + 1)) if r < s / 2 else (0, 0, 0, 0)
+    if r > s / 2 - 18:
+        return (150, 60, 40, 255)
+    return (225, 205, 160, 255)
+
+
+def stump(chops):
+    def pixel(x, y, w=260, h=220):
+        top = 40 + chops * 45
+        if y < top or x < 40 or x > 220:
+            if top - 12 <= y < top and 40 <= x <= 220 and chops > 0:
+                return (220, 190, 130, 255)
+            return (0, 0, 0, 0)
+        grain = 12 * math.sin(x * 0.3)
+        return (110 + grain, 75 + grain / 2, 45, 255)
+    return pixel
+
+
+def ghost(x, y, w=160, h=260):
+    cx = w / 2
+    head = math.hypot(x + 0.5 - cx, y + 0.5 - 80) - 70
+    body = max(abs(x + 0.5 - cx) - 70, abs(y + 0.5 - 170) - 90)
+    d = min(head, body)
+    if y > 230:
+        d = max(d, -(math.sin(x * 0.12) * 12 + 250 - y))
+    if d > 0.5:
+        return (0, 0, 0, 0)
+    eye = math.hypot(abs(x + 0.5 - cx) - 26, y - 80) < 11
+    return (40, 40, 60, 255) if eye else (215, 225, 240, 230 * cover(d))
+
+
+def fish_bar(x, y, w=200, h=48):
+    return rounded(w, h, 12, (80, 170, 210), (40, 110, 160))(x, y)
+
+
+def meter(x, y, w=600, h=48):
+    return rounded(w, h, 14, (30, 45, 60), (120, 140, 160))(x, y)
+
+
+def hook(x, y, w=20, h=60):
+    return rounded(w, h, 8, (240, 200, 80))(x, y)
+
+
+def floater(x, y, s=40):
+    r = math.hypot(x + 0.5 - s / 2, y + 0.5 - s / 2)
+    colour = (220, 60, 50) if y < s / 2 else (245, 245, 240)
+    return (*colour, 255 * cover(r - s / 2 + 2))
+
+
+def line(x, y, w=256, h=256):
+    # A thin stroke from the bottom left to the top right; the game stretches and mirrors it.
+    d = abs(x + 0.5 - (h - y - 0.5) * w / h) / 1.4
+    return (230, 230, 230, 255 * cover(d - 1))
+
+
+def rod(x, y, w=40, h=420):
+    t = y / h
+    half = 4 + 10 * t
+    d = abs(x + 0.5 - w / 2) - half
+    return (95, 65, 40, 255 * cover(d))
+
+
+def shore(x, y, w=1100, h=270):
+    if y > h * 0.55:
+        wave = 6 * math.sin(x * 0.05 + y * 0.3)
+        return (40 + wave, 70 + wave, 95 + wave, 255)
+    return (70 + y * 0.1, 80 + y * 0.1, 80, 255)
+
+
+def hall(x, y, w=1100, h=270):
+    shade = 20 * math.sin(x * 0.02)
+    return (50 + shade, 45 + shade, 60 + shade, 255)
+
+
+def main():
+    os.makedirs(art.ART, exist_ok=True)
+    art.write_png("timing_band.png", 524, 524, band)
+    art.write_png("timing_ring.png", 256, 256, ring((250, 220, 120), 10, 256))
+    art.write_png("timing_drum.png", 300, 300, drum)
+    for chops in range(4):
+        art.write_png("timing_stump_" + str(chops) + ".png", 260, 220, stump(chops))
+    art.write_png("timing_ghost.png", 160, 260, ghost)
+    art.write_png("timing_fish_bar.png", 200, 48, fish_bar)
+    art.write_png("timing_meter.png", 600, 48, meter)
+    art.write_png("timing_hook.png", 20, 60, hook)
+    art.write_png("timing_float.png", 40, 40, floater)
+    art.write_png("timing_line.png", 256, 256, line)
+    art.write_png("timing_rod.png", 40, 420, rod)
+    art.write_png("timing_ripple.png", 120, 120, ring((220, 240, 255), 6, 120))
+    art.write_png("timing_shore.png", 1100, 270, shore)
+    art.write_png("timing_hall.png", 1100, 270, hall)
+
+
+if __name__ == "__main__":
+    main()

@@ -1,0 +1,291 @@
+#!/usr/bin/env python3
+"""Writes the rooms behind the puzzle room: the boathouse with the fishing and stump-chopping windows, the
+haunted hall whose ghosts are driven out by the drum, and the two parallel rooms of the role switch.
+
+The games are laid out inside their rooms' windows, since they point at the room's own map and gameplay.
+Run from the repository root: python3 tools/content/make_timing_rooms.py
+The pictures come from tools/art/make_timing_art.py; the helpers from make_puzzle_templates.py.
+"""
+import json
+import os
+import sys
+
+sys.path.insert(0, os.path.dirname(__file__))
+import make_puzzle_templates as kit  # noqa: E402
+
+from make_puzzle_templates import rect, node, image, ref, asset, bottom_rect, use_button, localized, template  # noqa: E402
+
+SCENE = "content/WalkMap/Lighthouse/"
+ART = "Puzzles/Art/"
+UI = "Pictures/UI/"
+
+
+def full(address, raycast=True):
+    return {"$type": "Image", "Sprite": {"$asset": address}, "RaycastTarget": raycast}
+
+
+def picture(name):
+    return {"$type": "Image", "Sprite": {"$asset": ART + name}, "RaycastTarget": False}
+
+
+def door(name, target, key, x):
+    return node(name, bottom_rect(200, 300, x), [{
+        "$type": "InteractiveItem",
+        "data": {"interactiveType": "ShowBtnSelf", "content": "EnterMap_" + target, "interactableJudge": ""},
+        "interactiveBtn": ref("Content/WalkLine/" + name + "/Btn", "Button"),
+    }], [
+        node("Picture", {"anchorMin": [0.5, 0], "anchorMax": [0.5, 0], "sizeDelta": [120, 240], "anchoredPosition": [0, 0], "pivot": [0.5, 0]},
+             [{"$type": "Image", "Sprite": {"$asset": "Pictures/WalkMap/door.png"}, "RaycastTarget": False}]),
+        use_button("Content/WalkLine/" + name + "/Btn", key, 300),
+    ])
+
+
+def stand(name, window, pic, x, judge=""):
+    return node(name, bottom_rect(240, 300, x), [{
+        "$type": "InteractiveItem",
+        "data": {"interactiveType": "ShowBtnSelf", "content": "ShowWindow_" + window, "interactableJudge": judge},
+        "interactiveBtn": ref("Content/WalkLine/" + name + "/Btn", "Button"),
+    }], [
+        node("Picture", {"anchorMin": [0.5, 0], "anchorMax": [0.5, 0], "sizeDelta": [200, 200], "anchoredPosition": [0, 40], "pivot": [0.5, 0]},
+             [picture(pic)]),
+        use_button("Content/WalkLine/" + name + "/Btn", "puzzle_room_use", 330),
+    ])
+
+
+def window(name, game_node, game_component, finish="", close_after=True):
+    close = node("CloseBtn", {"anchorMin": [0.5, 0], "anchorMax": [0.5, 0], "sizeDelta": [260, 80], "anchoredPosition": [0, 60]},
+                 [{"$type": "Image", "Sprite": {"$asset": UI + "button.png"}, "RaycastTarget": True}, {"$type": "Button"}],
+                 [node("Label", rect(0, 0, stretch=True), localized("puzzle_room_close", 32))])
+    return node(name, rect(1240, 920), [
+        {"$type": "Image", "Sprite": {"$asset": UI + "panel.png"}, "RaycastTarget": True},
+        {
+            "$type": "GameContainerWindow",
+            "enterEffectContent": "", "closeEffectContent": "", "hideInteractiveBtn": True, "stopGameRunning": True,
+            "closeBtn": ref(name + "/CloseBtn", "Button"),
+            "gameContent": ref(name + "/Game", game_component),
+            "gameFinishContent": finish,
+            "closeWindowAfterGameFinish": close_after,
+        },
+    ], [game_node, close], active=False)
+
+
+def drum_parts(win):
+    """The band, ring, drum button, hint and hit flash shared by both drum windows, and their references."""
+    g = win + "/Game/"
+    parts = [
+        node("Band", rect(524, 524, 0, 120), [picture("timing_band.png")]),
+        node("Ring", rect(600, 600, 0, 120), [picture("timing_ring.png")]),
+        node("Drum", rect(220, 220, 380, -180), [image("timing_drum.png"), {"$type": "Button"}]),
+        node("Tip", rect(500, 60, -250, -250), localized("timing_drum_tip", 30)),
+        node("Effect", rect(160, 160, 380, 120), [picture("timing_ripple.png")], active=False),
+    ]
+    fields = {
+        "btn": ref(g + "Drum", "Button"),
+        "txtTip": {"$ref": g + "Tip"},
+        "rectDetection": ref(g + "Band", "RectTransform"),
+        "rectBreath": ref(g + "Ring", "RectTransform"),
+        "effect": {"$ref": g + "Effect"},
+        "clip": asset("Puzzles/Sounds/click.wav"),
+        "offset": [0.8, 1.15],
+        "randomDetectionSize": [380, 460],
+    }
+    return parts, fields
+
+
+def room(name, width, background, line, windows, gameplay=None, extra=(), init_keys=()):
+    content = node("Content", rect(width, 1080), [], [
+        node("Background", rect(0, 0, stretch=True), [full(background)]),
+        node("WalkLine", rect(0, 0, 0, -300), [], line + [node("Figures", rect(0, 0), [])]),
+    ])
+    walk = {
+        "$type": "WalkMap",
+        "content": ref("Content", "RectTransform"),
+        "walkLine": ref("Content/WalkLine", "RectTransform"),
+        "playerPos": ref("Content/WalkLine/Figures", "RectTransform"),
+        "monsterPos": ref("Content/WalkLine/Figures", "RectTransform"),
+        "defaultStartPos": ref("Content/WalkLine/Start", "RectTransform"),
+        "monsterStartPos": ref("Content/WalkLine/Start", "RectTransform"),
+        "mapMonsterConfigList": [],
+        "initKeyList": list(init_keys),
+    }
+    components = [walk]
+    if gameplay:
+        walk["gamePlay"] = ref(".", gameplay["$type"])
+        components.append(gameplay)
+    root = node(name, rect(0, 0, stretch=True), components, [content, *extra, *windows])
+    path = SCENE + name + ".prefab"
+    with open(path, "w", encoding="utf-8") as f:
+        json.dump(template(root), f, ensure_ascii=False, indent=2)
+        f.write("\n")
+    print("wrote", path)
+
+
+def walls(width):
+    return [
+        node("LeftWall", bottom_rect(200, 400, -width / 2 - 100), [{"$type": "BlockItem", "enableJudge": ""}]),
+        node("RightWall", bottom_rect(200, 400, width / 2 + 100), [{"$type": "BlockItem", "enableJudge": ""}]),
+    ]
+
+
+# ---------------------------------------------------------------- boathouse: fishing and the stump
+
+FISH_KEY = "WMC5S1R1Fish"
+STUMP_KEY = "WMC5S1R1Stump"
+
+
+def fish_window():
+    win = "Window_Fish"
+    g = win + "/Game/"
+    meter = node("Meter", rect(600, 48, 0, 250), [picture("timing_meter.png"), {
+        "$type": "Slider", "Interactable": False, "HandleRect": ref(g + "Meter/HandleArea/Hook", "RectTransform")}], [
+        node("Bar", {"anchorMin": [0, 0.5], "anchorMax": [0, 0.5], "sizeDelta": [200, 48], "anchoredPosition": [0, 0]},
+             [picture("timing_fish_bar.png")]),
+        node("HandleArea", rect(0, 0, stretch=True), [], [node("Hook", rect(20, 60), [picture("timing_hook.png")])]),
+    ])
+    progress = node("Progress", rect(600, 20, 0, 320), [
+        {"$type": "Image", "Sprite": {"$asset": UI + "button.png"}, "Color": "#6FD08CFF", "RaycastTarget": False,
+         "Type": "Filled", "FillMethod": "Horizontal", "FillAmount": 0}])
+    rod = node("Rod", rect(40, 420, -420, -120, pivot=[0.5, 0]), [picture("timing_rod.png")], [
+        node("Tip", {"anchorMin": [0.5, 1], "anchorMax": [0.5, 1], "sizeDelta": [4, 4], "anchoredPosition": [0, 0]}, []),
+    ])
+    game = node("Game", rect(1100, 720, 0, 40), [{
+        "$type": "FishGame",
+        "uiContainer": ref("Window_Fish/Game", "RectTransform"),
+        "lineStart": ref(g + "Rod/Tip", "RectTransform"),
+        "lineEnd": ref(g + "Float", "RectTransform"),
+        "line": ref(g + "Line", "RectTransform"),
+        "floater": ref(g + "Float", "RectTransform"),
+        "wave": ref(g + "Float/Ripple", "Image"),
+        "p1": ref(g + "P1", "RectTransform"), "p2": ref(g + "P2", "RectTransform"), "p3": ref(g + "P3", "RectTransform"),
+        "originGanPos": ref(g + "RodRest", "RectTransform"),
+        "gan": ref(g + "Rod", "RectTransform"),
+        "fishBtn": ref(g + "Pull", "TouchItem"),
+        "gravity": 1.2, "pullForce": 2.6,
+        "slider": ref(g + "Meter", "Slider"),
+        "fishContainer": ref(g + "Meter", "RectTransform"),
+        "fishBar": ref(g + "Meter/Bar", "RectTransform"),
+        "progressBar": ref(g + "Progress", "Image"),
+        "progressIncrease": 0.3, "progressDecrease": 0.12, "maxFailTime": 3,
+    }], [
+        node("Water", rect(1100, 300, 0, -210), [{"$type": "Image", "Color": "#28465FFF", "RaycastTarget": False}]),
+        node("Line", rect(10, 10), [picture("timing_line.png")]),
+        rod,
+        node("RodRest", rect(0, 0, -420, -120), []),
+        node("P1", rect(0, 0, -400, 300), []), node("P2", rect(0, 0, -50, 360), []), node("P3", rect(250, 0, 250, -180), []),
+        node("Float", rect(40, 40, -400, 300), [picture("timing_float.png")], [node("Ripple", rect(120, 120), [picture("timing_ripple.png")])]),
+        meter, progress,
+        node("Pull", rect(240, 120, 380, -250), [full(UI + "button.png"), {"$type": "TouchItem"}],
+             [node("Label", rect(0, 0, stretch=True), localized("timing_fish_pull", 32))]),
+    ])
+    return window(win, game, "FishGame", "SetFloat_" + FISH_KEY + "_1")
+
+
+def stump_window():
+    win = "Window_Drum"
+    g = win + "/Game/"
+    parts, fields = drum_parts(win)
+    game = node("Game", rect(1100, 720, 0, 40), [{
+        "$type": "DrumGame2", **fields,
+        "walkMap": ref(".", "WalkMap"),
+        "randomBreathSpeed": [[1.4, 1.6], [1.1, 1.3], [0.8, 1.0]],
+        "views": [{"$ref": g + "Stump"}, {"$ref": g + "Chop"}],
+        "imgStump": ref(g + "Stump", "Image"),
+        "sprites": [asset(ART + "timing_stump_" + str(i) + ".png") for i in (1, 2, 3)],
+    }], [
+        node("Stump", rect(260, 220, -300, 60), [picture("timing_stump_0.png")]),
+        node("Chop", rect(260, 220, -300, 60), [picture("timing_ripple.png")], active=False),
+        *parts,
+    ])
+    return window(win, game, "DrumGame2", "", False)
+
+
+def boathouse():
+    width = 3000
+    line = [
+        node("Start", rect(0, 0, -1300, 0), []),
+        node("FromPuzzles", rect(0, 0, -1300, 0), []),
+        node("FromHall", rect(0, 0, 1300, 0), []),
+        *walls(width),
+        door("BackDoor", "PuzzleRoom_FromBoathouse", "puzzle_room_back", -1440),
+        stand("Jetty", "Window_Fish", "timing_float.png", -500, FISH_KEY + " = 0"),
+        stand("Stump", "Window_Drum", "timing_stump_0.png", 400, FISH_KEY + " > 0 AND " + STUMP_KEY + " = 0"),
+        door("HallDoor", "GhostHall_FromBoathouse", "timing_hall_door", 1440),
+    ]
+    room("Boathouse", width, ART + "timing_shore.png", line, [fish_window(), stump_window()])
+
+
+# ---------------------------------------------------------------- the haunted hall
+
+def ghost(name, x):
+    return node(name, bottom_rect(160, 260, x), [
+        {"$type": "Monster", "moveSpeed": 0, "damageType": "Normal", "damage": 10},
+        {"$type": "CanvasGroup", "Alpha": 0},
+    ], [node("Look", {"anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [0, 0]}, [picture("timing_ghost.png")])])
+
+
+def ghost_drum_window():
+    win = "Window_Drum"
+    parts, fields = drum_parts(win)
+    game = node("Game", rect(1100, 720, 0, 40), [{
+        "$type": "DrumGame", **fields,
+        "gamePlay": ref(".", "DriveOutGhost"),
+        "randomBreathSpeed": [[1.3, 1.5], [1.0, 1.2]],
+    }], parts)
+    return window(win, game, "DrumGame", "", False)
+
+
+def ghost_hall():
+    width = 3000
+    line = [
+        node("Start", rect(0, 0, -1300, 0), []),
+        node("FromBoathouse", rect(0, 0, -1300, 0), []),
+        node("FromRooms", rect(0, 0, 1300, 0), []),
+        *walls(width),
+        door("BackDoor", "Boathouse_FromHall", "puzzle_room_back", -1440),
+        ghost("GhostA", -300),
+        ghost("GhostB", 600),
+        door("RoomsDoor", "C4S5R1A_FromHall", "timing_rooms_door", 1440),
+    ]
+    gameplay = {
+        "$type": "DriveOutGhost",
+        "targetMonsterList": [
+            {"comp": ref("Content/WalkLine/" + n, "Monster"), "canvasGroup": ref("Content/WalkLine/" + n, "CanvasGroup"), "maxHp": 2}
+            for n in ("GhostA", "GhostB")],
+        "skillBtn": ref("SkillBtn", "Button"),
+        "skillRange": 260,
+        "useSkillHitLanguage": ["timing_ghost_hit_1", "timing_ghost_hit_2"],
+        "useSkillFailLanguage1": "timing_ghost_missed",
+        "useSkillFailLanguage2": "timing_ghost_fail_far",
+        "hitByMonsterLanguage": "timing_ghost_touch",
+    }
+    skill = node("SkillBtn", {"anchorMin": [1, 0], "anchorMax": [1, 0], "sizeDelta": [180, 180], "anchoredPosition": [-140, 160]},
+                 [image("timing_drum.png"), {"$type": "Button"}], [node("Label", rect(0, 0, stretch=True), localized("timing_ghost_skill", 30))])
+    room("GhostHall", width, ART + "timing_hall.png", line, [ghost_drum_window()], gameplay, [skill])
+
+
+# ---------------------------------------------------------------- the role switch's parallel rooms
+
+def switch_room(name, colour, back):
+    width = 2400
+    line = [
+        node("Start", rect(0, 0, -900, 0), []),
+        node("FromHall", rect(0, 0, -900, 0), []),
+        *walls(width),
+    ]
+    if back:
+        line.append(door("BackDoor", "GhostHall_FromRooms", "puzzle_room_back", -1040))
+    gameplay = {"$type": "RoleSwitch", "switchButton": ref("SwitchBtn", "Button"), "playerColorCode": colour}
+    switch = node("SwitchBtn", {"anchorMin": [1, 0], "anchorMax": [1, 0], "sizeDelta": [260, 90], "anchoredPosition": [-170, 140]},
+                  [full(UI + "button.png"), {"$type": "Button"}], [node("Label", rect(0, 0, stretch=True), localized("timing_switch_role", 30))])
+    room(name, width, "Pictures/WalkMap/room_backstore.png", line, [], gameplay, [switch])
+
+
+def main():
+    boathouse()
+    ghost_hall()
+    switch_room("C4S5R1A", "#FFFFFFFF", True)
+    switch_room("C4S5R1B", "#C8D8FFFF", False)
+
+
+if __name__ == "__main__":
+    main()
