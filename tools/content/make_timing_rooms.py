@@ -207,11 +207,11 @@ def boathouse():
         node("FromHall", rect(0, 0, 1300, 0), []),
         *walls(width),
         door("BackDoor", "PuzzleRoom_FromBoathouse", "puzzle_room_back", -1440),
-        stand("Jetty", "Window_Fish", "timing_float.png", -500, FISH_KEY + " = 0"),
-        stand("Stump", "Window_Drum", "timing_stump_0.png", 400, FISH_KEY + " > 0 AND " + STUMP_KEY + " = 0"),
+        stand("Jetty", "Fish", "timing_float.png", -500, FISH_KEY + " = 0"),
+        stand("Stump", "Drum", "timing_stump_0.png", 400, FISH_KEY + " > 0 AND " + STUMP_KEY + " = 0"),
         door("HallDoor", "GhostHall_FromBoathouse", "timing_hall_door", 1440),
     ]
-    room("Boathouse", width, ART + "timing_shore.png", line, [fish_window(), stump_window()])
+    room("Boathouse", width, ART + "timing_shore.png", line, [fish_window(), stump_window()], init_keys=[FISH_KEY, STUMP_KEY])
 
 
 # ---------------------------------------------------------------- the haunted hall

@@ -12,7 +12,7 @@ namespace MistyHarbour.Tests.WalkMap.GamePlay;
 [Collection(MistyHarbour.Tests.WorldCollection.Name)]
 public sealed class DriveOutGhostTests : IDisposable
 {
-    private readonly WalkWorld world = new(WalkWorld.StoryOf(("timing_ghost_hit_1", ""), ("timing_ghost_hit_2", "")));
+    private readonly WalkWorld world = new();
 
     public DriveOutGhostTests()
     {
@@ -26,6 +26,9 @@ public sealed class DriveOutGhostTests : IDisposable
         Input.SetKey(Key.A, false);
         world.Dispose();
     }
+
+    /// <summary>The shipped text of a story node.</summary>
+    private string TextOf(string nodeId) => world.Manager.storyData!.storyNodeDataList.Single(n => n.id == nodeId).dialogueData!.text!;
 
     private static DriveOutGhost Ghosts => (DriveOutGhost)WalkWorld.Room.gamePlay!;
 
@@ -87,8 +90,8 @@ public sealed class DriveOutGhostTests : IDisposable
         Assert.Equal(1f, world.Store.GetFloat("C3S1R2BlockPass1"));
         Assert.Equal(0f, world.Store.GetFloat("C3S1R2BlockPass2"));
         Assert.Equal(2, Ghosts.curMonsterIndex);
-        world.Host.StepUntil(() => world.Teller.Lines.Contains("line_timing_ghost_hit_2"), "the second hit's story", 240);
-        Assert.Contains("line_timing_ghost_hit_1", world.Teller.Lines);
+        world.Host.StepUntil(() => world.Teller.Lines.Contains(TextOf("timing_ghost_hit_2")), "the second hit's story", 240);
+        Assert.Contains(TextOf("timing_ghost_hit_1"), world.Teller.Lines);
         world.Host.StepSeconds(4.1);
         Assert.Equal(0f, first.canvasGroup.Alpha, 3); // flashed, then faded out
         Assert.DoesNotContain(Achievement.ACH_30, world.Achievements.Unlocked);
