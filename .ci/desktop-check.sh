@@ -49,6 +49,7 @@ check ending --ending-demo SaveCat --frames 240
 check walk --walk-demo gallery --frames 240
 check cellar --walk-demo cellar --frames 240
 check puzzles --puzzle-demo Alchemy --frames 240
+check fishing --timing-demo fish --frames 240
 check map --bag-demo map --frames 240
 cp -r content/AvgStory "$out/editor-project"
 check editor --editor "$out/editor-project" --frames 60

@@ -126,6 +126,10 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         {
             MistyHarbour.MiniGames.MiniGameDemo.ShowWhenReady(gameView);
         }
+        else if (options.TimingDemo is { } timingView)
+        {
+            MistyHarbour.WalkMap.GamePlay.TimingRoomsDemo.ShowWhenReady(timingView);
+        }
         // The first frame's text is drawn in the default font: its files are read meanwhile.
         if (Text.FontRegistry.Default is { } font)
             renderer?.PrepareFont(font);

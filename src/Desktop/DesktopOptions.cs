@@ -15,7 +15,7 @@ namespace Loom.Desktop;
 public sealed record DesktopOptions(int? Frames, string? ScreenshotPath, bool FullScreen, bool FrameworkStart = false,
     MistyHarbour.Story.Screen.StoryDemoView? StoryDemo = null, bool Editor = false, string? EditorProject = null,
     bool Developer = false, string? EndingDemo = null, string? PhoneDemo = null, string? BagDemo = null,
-    string? WalkDemo = null, string? PuzzleDemo = null, string? MiniGameDemo = null)
+    string? WalkDemo = null, string? PuzzleDemo = null, string? MiniGameDemo = null, string? TimingDemo = null)
 {
     public const string EditorOption = "--editor";
     public const string DeveloperOption = "--developer";
@@ -36,6 +36,7 @@ public sealed record DesktopOptions(int? Frames, string? ScreenshotPath, bool Fu
         string? walkDemo = null;
         string? puzzleDemo = null;
         string? miniGameDemo = null;
+        string? timingDemo = null;
         for (var i = 0; i < args.Count; i++)
         {
             switch (args[i])
@@ -98,12 +99,17 @@ public sealed record DesktopOptions(int? Frames, string? ScreenshotPath, bool Fu
                     miniGameDemo = MistyHarbour.MiniGames.MiniGameDemo.ParseView(game)
                                    ?? throw new ArgumentException("--minigame-demo takes " + string.Join(", ", MistyHarbour.MiniGames.MiniGameDemo.Names));
                     break;
+                case MistyHarbour.WalkMap.GamePlay.TimingRoomsDemo.OptionName:
+                    var timingLook = i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : null;
+                    timingDemo = MistyHarbour.WalkMap.GamePlay.TimingRoomsDemo.ParseView(timingLook)
+                                 ?? throw new ArgumentException("--timing-demo takes " + string.Join(", ", MistyHarbour.WalkMap.GamePlay.TimingRoomsDemo.ViewNames));
+                    break;
                 case Application.DataDirOption:
                     i++; // read by Application itself
                     break;
             }
         }
         return new DesktopOptions(frames, screenshot, fullScreen, frameworkStart, storyDemo, editor, editorProject, developer, endingDemo, phoneDemo, bagDemo,
-            walkDemo, puzzleDemo, miniGameDemo);
+            walkDemo, puzzleDemo, miniGameDemo, timingDemo);
     }
 }

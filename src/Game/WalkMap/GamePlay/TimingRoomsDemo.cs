@@ -1,0 +1,85 @@
+using System.Collections;
+using Loom;
+using MistyHarbour.Pages;
+using MistyHarbour.Story.Flow;
+using MistyHarbour.Story.Segments;
+using MistyHarbour.Story.State;
+using MV.Avg;
+
+namespace MistyHarbour.WalkMap.GamePlay;
+
+/// <summary>
+/// A developer's look at the rooms behind the puzzle room (the desktop's "--timing-demo" option, never on the
+/// player's way): once the title is up, the walk map opens in the boathouse, the haunted hall or a guest room,
+/// with the fishing or drum window open when asked. It runs on a store of its own; nothing is saved.
+/// </summary>
+public static class TimingRoomsDemo
+{
+    public const string OptionName = "--timing-demo";
+
+    /// <summary>Each look: the room entry, and the window opened there (none: the room alone).</summary>
+    private static readonly Dictionary<string, (string Entry, string? Window)> Views = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["boathouse"] = ("Boathouse_FromPuzzles", null),
+        ["fish"] = ("Boathouse_FromPuzzles", "Fish"),
+        ["stump"] = ("Boathouse_FromPuzzles", "Drum"),
+        ["hall"] = ("GhostHall_FromBoathouse", null),
+        ["drum"] = ("GhostHall_FromBoathouse", "Drum"),
+        ["switch"] = ("C4S5R1A_FromHall", null),
+    };
+
+    public static IEnumerable<string> ViewNames => Views.Keys;
+
+    /// <summary>The look named by the option's word (none: the fishing window); none for a word it does not know.</summary>
+    public static string? ParseView(string? word) =>
+        word == null ? "fish" : Views.ContainsKey(word) ? word.ToLowerInvariant() : null;
+
+    public static void ShowWhenReady(string view)
+    {
+        if (GameManager.inst != null)
+            GameManager.inst.showPrivacyNotice = false;
+        var waiter = new SceneObject("TimingRoomsDemo");
+        waiter.KeepAcrossScenes();
+        waiter.AddComponent<WaitForTitle>().view = view;
+    }
+
+    private sealed class WaitForTitle : Component
+    {
+        public string view = "fish";
+        private bool started;
+
+        protected override void Update()
+        {
+            if (started || GameManager.inst?.uiManager is not UIManager pages || pages.GetMainPageViewData() != PageViewData.StartPage
+                || LoadManager.CurrentAssetManager == null || GameSession.flowCtrl == null)
+                return;
+            started = true;
+            StartRoutine(Show(pages));
+        }
+
+        private IEnumerator Show(UIManager pages)
+        {
+            var (entry, window) = Views[view];
+            var store = new PlayerData();
+            store.SetString(FlowKeys.CurRole, "mo");
+            store.SetFloat(FlowKeys.San, 80f);
+            if (string.Equals(view, "stump", StringComparison.Ordinal))
+                store.SetFloat("WMC5S1R1Fish", 1f);
+            WalkGameUtil.RecordGoToMap(store, entry);
+            var flow = new FlowCtrl { playerData = store };
+            GameSession.flowCtrl = flow;
+            Log.Info("timing rooms demo: " + view);
+            if (window != null)
+                StartRoutine(OpenWindow(window));
+            yield return pages.CorChangePageViewAndShow(PageViewData.WalkGame, flow);
+        }
+
+        private static IEnumerator OpenWindow(string window)
+        {
+            WalkGame? walk;
+            while ((walk = PageViewData.WalkGame.pageView as WalkGame) == null || !walk.IsGameRunning || walk.CurMap == null)
+                yield return null;
+            walk.AddMapEvent("ShowWindow_" + window);
+        }
+    }
+}
