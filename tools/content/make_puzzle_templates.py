@@ -341,6 +341,72 @@ def safe():
     write("Safe.prefab", template(node("Safe", rect(1100, 720), [game], [backdrop(), body])))
 
 
+# ---------------------------------------------------------------- map games
+
+# The three signs to be set in the order the keeper's note gives (values count from the first button).
+CHOOSE_ORDER = [3, 1, 2]
+
+
+def choose_map():
+    picks = [button("Pick" + str(i), "sigil_" + str(i + 1) + ".png", 140, 140, -260 + i * 260, -200) for i in range(3)]
+    frames = [node("Frame" + str(i), rect(170, 170, -260 + i * 260, 140), [image("board_square.png", False)]) for i in range(3)]
+    slots = [node("Slot" + str(i), rect(140, 140, -260 + i * 260, 140), [image(None, False)], active=False) for i in range(3)]
+    game = {
+        "$type": "ChooseMapGameContent",
+        "totalStep": 3,
+        "playBtns": [ref("Pick" + str(i), "Button") for i in range(3)],
+        "collectItems": [ref("Slot" + str(i), "Image") for i in range(3)],
+        "FlickerItem": ref("Marker", "Image"),
+        "flyItem": ref("Fly", "Image"),
+        "successClip": asset(SOUNDS + "finish.wav"),
+        "targetIndexs": CHOOSE_ORDER,
+        "chooseIndexs": [0, 0, 0],
+        "offset": [0, 110, 0],
+        "successContent": "SetFloat_WMPuzzleChooseOrder_1",
+        "sound": asset(SOUNDS + "click.wav"),
+    }
+    marker = node("Marker", rect(60, 60), [image("lamp_on.png", False)], active=False)
+    fly = node("Fly", rect(140, 140), [image(None, False)], active=False)
+    write("ChooseMap.prefab", template(node("ChooseMap", rect(1100, 720), [game], [backdrop(), *frames, *slots, *picks, marker, fly])))
+
+
+def general_map():
+    stage = node("Stage", rect(0, 0, stretch=True), [
+        {"$type": "SequencePlayer", "PlayOnStart": False, "Asset": asset("Sequences/puzzle_lamp.sequence")},
+    ], [
+        node("Harbour", rect(520, 300, 0, 120), [image("harbour.png", False)]),
+        node("Beam", rect(120, 120, 0, 120), [image("lamp_on.png", False)], active=False),
+        node("Dark", rect(120, 120, 0, 120), [image("lamp_off.png", False)]),
+    ])
+    game = {
+        "$type": "GeneralMapGameContent",
+        "judgeStr": "WMPuzzleChooseOrder > 0",
+        "resultStr": "WMPuzzleLampShown = 1",
+        "totalStep": 1,
+        "playableDirector": ref("Stage", "SequencePlayer"),
+        "isAutoPlay": False,
+        "playBtns": [ref("Play", "Button")],
+        "collectItems": [ref("Wick", "Item")],
+    }
+    play = button("Play", None, 220, 64, -200, -250, children=[node("Label", rect(0, 0, stretch=True), localized("puzzle_lamp_play"))])
+    play["components"][0] = {"$type": "Image", "Sprite": {"$asset": "Pictures/UI/button.png"}, "RaycastTarget": True}
+    wick = node("Wick", rect(120, 120, 250, -250), [image(None, True), {"$type": "Item", "icon": ref("Wick", "Image"), "itemId": "lamp_wick"}])
+    write("GeneralMap.prefab", template(node("GeneralMap", rect(1100, 720), [game], [backdrop(), stage, play, wick])))
+    sequence = {
+        "name": "puzzle_lamp",
+        "duration": 2.0,
+        "tracks": [
+            {"type": "activation", "name": "Beam", "target": "Beam", "clips": [{"start": 0.5, "duration": 2.0}], "postPlayback": "Active"},
+            {"type": "activation", "name": "Dark", "target": "Dark", "clips": [{"start": 0.0, "duration": 0.5}], "postPlayback": "Inactive"},
+        ],
+    }
+    path = "content/Sequences/puzzle_lamp.sequence"
+    with open(path, "w", encoding="utf-8") as f:
+        json.dump(sequence, f, ensure_ascii=False, indent=2)
+        f.write("\n")
+    print("wrote", path)
+
+
 # ---------------------------------------------------------------- the puzzle room
 
 ROOM = "content/WalkMap/Lighthouse/PuzzleRoom.prefab"
@@ -349,7 +415,7 @@ ROOM = "content/WalkMap/Lighthouse/PuzzleRoom.prefab"
 PUZZLES = [
     ("Alchemy", "flask.png"), ("Piano", "piano_key.png"), ("Mechanism", "sigil_1.png"), ("BlockBoard", "block.png"),
     ("DragBoard", "block.png"), ("Shunting", "tray.png"), ("TurnTiles", "harbour.png"), ("MirrorTiles", "harbour.png"),
-    ("Clock", "clock_face.png"), ("Safe", "dial.png"),
+    ("Clock", "clock_face.png"), ("Safe", "dial.png"), ("ChooseMap", "sigil_0.png"), ("GeneralMap", "lamp_off.png"),
 ]
 
 
@@ -484,6 +550,8 @@ def main():
     tiles("MirrorTiles", 2, 2, True)
     clock()
     safe()
+    choose_map()
+    general_map()
     puzzle_room()
 
 
