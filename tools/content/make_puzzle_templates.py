@@ -346,6 +346,9 @@ def safe():
 # The three signs to be set in the order the keeper's note gives (values count from the first button).
 CHOOSE_ORDER = [3, 1, 2]
 
+# The bag's collectable widget; its full name, as the engine has a private helper of the same short name.
+ITEM_TYPE = "MistyHarbour.Pages.Bag.Item"
+
 
 def choose_map():
     picks = [button("Pick" + str(i), "sigil_" + str(i + 1) + ".png", 140, 140, -260 + i * 260, -200) for i in range(3)]
@@ -386,11 +389,11 @@ def general_map():
         "playableDirector": ref("Stage", "SequencePlayer"),
         "isAutoPlay": False,
         "playBtns": [ref("Play", "Button")],
-        "collectItems": [ref("Wick", "Item")],
+        "collectItems": [ref("Wick", ITEM_TYPE)],
     }
     play = button("Play", None, 220, 64, -200, -250, children=[node("Label", rect(0, 0, stretch=True), localized("puzzle_lamp_play"))])
     play["components"][0] = {"$type": "Image", "Sprite": {"$asset": "Pictures/UI/button.png"}, "RaycastTarget": True}
-    wick = node("Wick", rect(120, 120, 250, -250), [image(None, True), {"$type": "Item", "icon": ref("Wick", "Image"), "itemId": "lamp_wick"}])
+    wick = node("Wick", rect(120, 120, 250, -250), [image(None, True), {"$type": ITEM_TYPE, "icon": ref("Wick", "Image"), "itemId": "lamp_wick"}])
     write("GeneralMap.prefab", template(node("GeneralMap", rect(1100, 720), [game], [backdrop(), stage, play, wick])))
     sequence = {
         "name": "puzzle_lamp",
