@@ -28,30 +28,13 @@ public static class PuzzleRoomDemo
     public static string? ParseView(string? word) =>
         word == null || word == RoomOnly ? RoomOnly : Windows.FirstOrDefault(w => string.Equals(w, word, StringComparison.OrdinalIgnoreCase));
 
-    public static void ShowWhenReady(string view)
+    public static void ShowWhenReady(string view) =>
+        TitleDemo.RunWhenTitleShows("PuzzleRoomDemo", (pages, runner) => new Look(runner, view).Show(pages));
+
+    /// <summary>One look, started by the title's waiter, whose routines it borrows.</summary>
+    private sealed class Look(Component runner, string view)
     {
-        if (GameManager.inst != null)
-            GameManager.inst.showPrivacyNotice = false;
-        var waiter = new SceneObject("PuzzleRoomDemo");
-        waiter.KeepAcrossScenes();
-        waiter.AddComponent<WaitForTitle>().view = view;
-    }
-
-    private sealed class WaitForTitle : Component
-    {
-        public string view = RoomOnly;
-        private bool started;
-
-        protected override void Update()
-        {
-            if (started || GameManager.inst?.uiManager is not UIManager pages || pages.GetMainPageViewData() != PageViewData.StartPage
-                || LoadManager.CurrentAssetManager == null || GameSession.flowCtrl == null)
-                return;
-            started = true;
-            StartRoutine(Show(pages));
-        }
-
-        private IEnumerator Show(UIManager pages)
+        public IEnumerator Show(UIManager pages)
         {
             var store = new PlayerData();
             store.SetString("CurRole", "mo");
@@ -61,7 +44,7 @@ public static class PuzzleRoomDemo
             GameSession.flowCtrl = flow;
             Log.Info("puzzle room demo: " + view);
             if (view != RoomOnly)
-                StartRoutine(OpenWindow());
+                runner.StartRoutine(OpenWindow());
             yield return pages.CorChangePageViewAndShow(PageViewData.WalkGame, flow);
         }
 

@@ -34,14 +34,8 @@ public static class BagDemo
         _ => null,
     };
 
-    public static void ShowWhenReady(string view)
-    {
-        if (GameManager.inst != null)
-            GameManager.inst.showPrivacyNotice = false;
-        var waiter = new SceneObject("BagDemo");
-        waiter.KeepAcrossScenes();
-        waiter.AddComponent<WaitForTitle>().view = view;
-    }
+    public static void ShowWhenReady(string view) =>
+        TitleDemo.RunWhenTitleShows("BagDemo", (pages, runner) => new Look(runner, view).Show(pages));
 
     /// <summary>The store the looks run on: items of every tab held, a few people and clues revealed.</summary>
     public static PlayerData DemoStore()
@@ -57,21 +51,10 @@ public static class BagDemo
         return store;
     }
 
-    private sealed class WaitForTitle : Component
+    /// <summary>One look, started by the title's waiter, whose routines it borrows.</summary>
+    private sealed class Look(Component runner, string view)
     {
-        public string view = BagPage;
-        private bool started;
-
-        protected override void Update()
-        {
-            if (started || GameManager.inst?.uiManager is not UIManager pages || pages.GetMainPageViewData() != PageViewData.StartPage
-                || LoadManager.CurrentAssetManager == null || GameSession.flowCtrl == null)
-                return;
-            started = true;
-            StartRoutine(Show(pages));
-        }
-
-        private IEnumerator Show(UIManager pages)
+        public IEnumerator Show(UIManager pages)
         {
             var flow = new FlowCtrl { playerData = DemoStore() };
             Log.Info("bag demo: " + view);
@@ -88,12 +71,12 @@ public static class BagDemo
                     foreach (var flag in new[] { "UnlockMap_Pier", "UnlockMap_Lighthouse", "UnlockMapMaskState_Lighthouse" })
                         flow.playerData!.SetBool(flag, true);
                     flow.playerData!.SetString(FlowKeys.PlayerPosition, "PlayerPosition_HomeScene");
-                    StartRoutine(ChooseTheLighthouse());
+                    runner.StartRoutine(ChooseTheLighthouse());
                     yield return pages.CorAppendPageView(PageViewData.MapView, flow, []);
                     break;
                 default:
                     flow.itemId = "brass_key";
-                    StartRoutine(CloseThePicture());
+                    runner.StartRoutine(CloseThePicture());
                     yield return pages.CorAppendPageView(PageViewData.BagView, flow, []);
                     break;
             }

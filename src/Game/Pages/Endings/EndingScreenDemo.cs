@@ -17,37 +17,14 @@ public static class EndingScreenDemo
     public const string OptionName = "--ending-demo";
     public const string DefaultEndingId = "SaveCat";
 
-    public static void ShowWhenReady(string gameEndId)
+    public static void ShowWhenReady(string gameEndId) => TitleDemo.RunWhenTitleShows("EndingScreenDemo", (pages, _) => Show(pages, gameEndId));
+
+    private static IEnumerator Show(UIManager pages, string gameEndId)
     {
-        // A look at one screen, not a start of the game: the notice is neither asked for nor recorded in this run.
-        if (GameManager.inst != null)
-            GameManager.inst.showPrivacyNotice = false;
-        var waiter = new SceneObject("EndingScreenDemo");
-        waiter.KeepAcrossScenes();
-        waiter.AddComponent<WaitForTitle>().gameEndId = gameEndId;
-    }
-
-    private sealed class WaitForTitle : Component
-    {
-        public string gameEndId = DefaultEndingId;
-        private bool started;
-
-        protected override void Update()
-        {
-            if (started || GameManager.inst?.uiManager is not UIManager pages || pages.GetMainPageViewData() != PageViewData.StartPage
-                || LoadManager.CurrentAssetManager == null || GameSession.flowCtrl == null)
-                return;
-            started = true;
-            StartRoutine(Show(pages));
-        }
-
-        private IEnumerator Show(UIManager pages)
-        {
-            var flow = new FlowCtrl { playerData = new PlayerData() };
-            flow.ContainerContentName = "CommonGameEnd";
-            flow.CommonGameEndID = gameEndId;
-            Log.Info("ending screen demo: " + gameEndId);
-            yield return pages.CorChangePageViewAndShow(PageViewData.ContainerView, flow);
-        }
+        var flow = new FlowCtrl { playerData = new PlayerData() };
+        flow.ContainerContentName = "CommonGameEnd";
+        flow.CommonGameEndID = gameEndId;
+        Log.Info("ending screen demo: " + gameEndId);
+        yield return pages.CorChangePageViewAndShow(PageViewData.ContainerView, flow);
     }
 }

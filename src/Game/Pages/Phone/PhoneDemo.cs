@@ -32,30 +32,13 @@ public static class PhoneDemo
         _ => null,
     };
 
-    public static void ShowWhenReady(string view)
+    public static void ShowWhenReady(string view) =>
+        TitleDemo.RunWhenTitleShows("PhoneDemo", (pages, runner) => new Look(runner, view).Show(pages));
+
+    /// <summary>One look, started by the title's waiter, whose routines it borrows.</summary>
+    private sealed class Look(Component runner, string view)
     {
-        if (GameManager.inst != null)
-            GameManager.inst.showPrivacyNotice = false;
-        var waiter = new SceneObject("PhoneDemo");
-        waiter.KeepAcrossScenes();
-        waiter.AddComponent<WaitForTitle>().view = view;
-    }
-
-    private sealed class WaitForTitle : Component
-    {
-        public string view = Chat;
-        private bool started;
-
-        protected override void Update()
-        {
-            if (started || GameManager.inst?.uiManager is not UIManager pages || pages.GetMainPageViewData() != PageViewData.StartPage
-                || LoadManager.CurrentAssetManager == null || GameSession.flowCtrl == null)
-                return;
-            started = true;
-            StartRoutine(Show(pages));
-        }
-
-        private IEnumerator Show(UIManager pages)
+        public IEnumerator Show(UIManager pages)
         {
             var flow = new FlowCtrl { playerData = new PlayerData() };
             Log.Info("phone demo: " + view);
@@ -71,7 +54,7 @@ public static class PhoneDemo
                     yield return pages.CorChangePageViewAndShow(PageViewData.ClueCollectionView, flow);
                     break;
                 case Ending:
-                    StartRoutine(LightFirstChapter());
+                    runner.StartRoutine(LightFirstChapter());
                     yield return pages.CorChangePageViewAndShow(PageViewData.EndingCollectionView, flow);
                     break;
                 default:
