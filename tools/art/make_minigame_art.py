@@ -10,8 +10,8 @@ It writes the pictures into content/Pictures/MiniGames/.
 import json
 import math
 import os
-import struct
-import zlib
+import paint
+from paint import clamp
 
 OUT = "content/Pictures/MiniGames"
 
@@ -22,26 +22,8 @@ IVORY = (236, 226, 200)
 
 
 def write_png(name, w, h, pixel, folder=None):
-    raw = bytearray()
-    for y in range(h):
-        raw.append(0)
-        for x in range(w):
-            r, g, b, a = pixel(x, y)
-            raw += bytes((clamp(r), clamp(g), clamp(b), clamp(a)))
-
-    def chunk(kind, body):
-        return struct.pack(">I", len(body)) + kind + body + struct.pack(">I", zlib.crc32(kind + body) & 0xFFFFFFFF)
-
-    png = b"\x89PNG\r\n\x1a\n" + chunk(b"IHDR", struct.pack(">IIBBBBB", w, h, 8, 6, 0, 0, 0))
-    png += chunk(b"IDAT", zlib.compress(bytes(raw), 9)) + chunk(b"IEND", b"")
     path = os.path.join(folder or OUT, name)
-    with open(path, "wb") as f:
-        f.write(png)
-    print("wrote", path, len(png), "bytes")
-
-
-def clamp(v):
-    return max(0, min(255, int(round(v))))
+    print("wrote", path, paint.write_png(path, w, h, pixel), "bytes")
 
 
 def box_distance(x, y, w, h, radius):

@@ -8,8 +8,7 @@ It writes mono 16-bit WAV files into content/Music/MiniGames/.
 import math
 import os
 import random
-import struct
-import wave
+import paint
 
 OUT = "content/Music/MiniGames"
 RATE = 22050
@@ -17,11 +16,7 @@ RATE = 22050
 
 def write_wav(name, samples):
     path = os.path.join(OUT, name)
-    with wave.open(path, "wb") as f:
-        f.setnchannels(1)
-        f.setsampwidth(2)
-        f.setframerate(RATE)
-        f.writeframes(b"".join(struct.pack("<h", int(max(-1.0, min(1.0, s)) * 32000)) for s in samples))
+    paint.write_wav(path, RATE, (max(-1.0, min(1.0, s)) * 32000 for s in samples))
     print("wrote", path, len(samples), "samples")
 
 

@@ -36,30 +36,13 @@ public static class MiniGameDemo
     /// <summary>The view named by the option's word (none: the chest lock); none for a word it does not know.</summary>
     public static string? ParseView(string? word) => word == null ? "lock" : Views.ContainsKey(word) ? word : null;
 
-    public static void ShowWhenReady(string view)
+    public static void ShowWhenReady(string view) =>
+        TitleDemo.RunWhenTitleShows("MiniGameDemo", (pages, runner) => new Look(runner, view).Show(pages, GameSession.flowCtrl!));
+
+    /// <summary>One look, started by the title's waiter, whose routines it borrows.</summary>
+    private sealed class Look(Component runner, string view)
     {
-        if (GameManager.inst != null)
-            GameManager.inst.showPrivacyNotice = false;
-        var waiter = new SceneObject("MiniGameDemo");
-        waiter.KeepAcrossScenes();
-        waiter.AddComponent<WaitForTitle>().view = view;
-    }
-
-    private sealed class WaitForTitle : Component
-    {
-        public string view = "lock";
-        private bool started;
-
-        protected override void Update()
-        {
-            if (started || GameManager.inst?.uiManager is not UIManager pages || pages.GetMainPageViewData() != PageViewData.StartPage
-                || LoadManager.CurrentAssetManager == null || GameSession.flowCtrl is not { } flow)
-                return;
-            started = true;
-            StartRoutine(Show(pages, flow));
-        }
-
-        private IEnumerator Show(UIManager pages, FlowCtrl flow)
+        public IEnumerator Show(UIManager pages, FlowCtrl flow)
         {
             var (room, events) = Views[view];
             var store = new PlayerData();
@@ -72,7 +55,7 @@ public static class MiniGameDemo
             flow.playerData = store;
             WalkGameUtil.RecordGoToMap(store, room);
             Log.Info("mini-game demo: " + view);
-            var walk = StartRoutine(pages.CorChangePageViewAndShow(PageViewData.WalkGame, flow));
+            var walk = runner.StartRoutine(pages.CorChangePageViewAndShow(PageViewData.WalkGame, flow));
             while (PageViewData.WalkGame.pageView is not WalkGame { IsGameRunning: true, CurMap: not null } && !walk.IsDone)
                 yield return null;
             if (PageViewData.WalkGame.pageView is WalkGame page && events.Length > 0)
