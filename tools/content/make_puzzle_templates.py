@@ -513,7 +513,7 @@ def puzzle_room():
     line.append(door("WorkbenchDoor", 2060, "EnterMap_Workbench_FromPuzzles", "puzzle_room_workbench"))
     stands, lamps = [], []
     for i, (name, picture) in enumerate(PUZZLES):
-        item, lamp = stand(name, picture, -1500 + 300 * i)
+        item, lamp = stand(name, picture, -1500 + 270 * i)
         stands.append(item)
         lamps.append(lamp)
     line.append(door("BoathouseDoor", 1760, "EnterMap_Boathouse_FromPuzzles", "timing_boathouse_door"))
