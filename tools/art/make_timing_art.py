@@ -1,7 +1,8 @@
 #!/usr/bin/env python3
 """Paints the pictures of the timing games and their rooms: the fishing meter, fish bar, rod, float and ripple;
 the drum with its detection band and pulse ring; the stump whole and after each chop; a ghost; the boathouse and
-the haunted hall behind it.
+the haunted hall behind it; the maze's three picture rooms with their hedges, its arrows, take mark and two map
+pieces (under content/UIRes/).
 
 Run from the repository root: python3 tools/art/make_timing_art.py
 It writes content/Puzzles/Art/timing_*.png with the painting helpers of make_puzzle_art.py.
@@ -111,6 +112,73 @@ def hall(x, y, w=1100, h=270):
     return (50 + shade, 45 + shade, 60 + shade, 255)
 
 
+def maze_room(hue):
+    def pixel(x, y, w=960, h=540):
+        shade = 18 * math.sin(x * 0.013 + hue) + 10 * math.sin(y * 0.02)
+        return (40 + hue * 12 + shade, 55 + shade, 50 + hue * 6 + shade, 255)
+    return pixel
+
+
+def maze_front(x, y, w=960, h=540):
+    # Hedges along the bottom edge, see-through above.
+    top = 430 + 25 * math.sin(x * 0.05)
+    return (30, 70, 40, 255 * cover(top - y)) if y > top - 1 else (0, 0, 0, 0)
+
+
+def arrow(direction):
+    def pixel(x, y, s=96):
+        u, v = x + 0.5 - s / 2, y + 0.5 - s / 2
+        if direction == "Down":
+            v = -v
+        elif direction == "Left":
+            u, v = v, u
+        elif direction == "Right":
+            u, v = v, -u
+        inside = v > -34 and v < 30 - abs(u) * 1.6 if v < 0 else abs(u) < 12 and v < 34
+        d = math.hypot(u, v) - 44
+        base = (40, 40, 50, 200 * cover(d))
+        return (245, 225, 150, 255) if inside else base
+    return pixel
+
+
+def take(x, y, s=96):
+    r = math.hypot(x + 0.5 - s / 2, y + 0.5 - s / 2)
+    if r < 18:
+        return (245, 225, 150, 255)
+    return (40, 40, 50, 200 * cover(r - 44))
+
+
+def map_piece(n):
+    def pixel(x, y, w=120, h=90):
+        d = art.box_distance(x, y, w, h, 6)
+        if d > 0.5:
+            return (0, 0, 0, 0)
+        line = abs((x * (n + 1) + y * 2) % 37 - 18) < 2
+        return (150, 110, 60, 255) if line else (225, 205, 160, 255 * cover(d))
+    return pixel
+
+
+def write_to(folder, name, w, h, pixel):
+    os.makedirs(folder, exist_ok=True)
+    saved = art.ART
+    art.ART = folder
+    try:
+        art.write_png(name, w, h, pixel)
+    finally:
+        art.ART = saved
+
+
+def maze():
+    for texture, hue in ((1, 0), (3, 1), (5, 2)):
+        write_to("content/UIRes/C5S1R2Res", str(texture) + ".png", 960, 540, maze_room(hue))
+        write_to("content/UIRes/C5S1R2Res", str(texture + 1) + ".png", 960, 540, maze_front)
+    for direction in ("Up", "Down", "Left", "Right"):
+        write_to("content/UIRes/UI_icon", "UI_Dir" + direction + ".png", 96, 96, arrow(direction))
+    write_to("content/UIRes/UI_icon", "UI_take.png", 96, 96, take)
+    for n in (2, 3):
+        write_to("content/UIRes/ItemIcon", "ditusuipian" + str(n) + ".png", 120, 90, map_piece(n))
+
+
 def main():
     os.makedirs(art.ART, exist_ok=True)
     art.write_png("timing_band.png", 524, 524, band)
@@ -128,6 +196,7 @@ def main():
     art.write_png("timing_ripple.png", 120, 120, ring((220, 240, 255), 6, 120))
     art.write_png("timing_shore.png", 1100, 270, shore)
     art.write_png("timing_hall.png", 1100, 270, hall)
+    maze()
 
 
 if __name__ == "__main__":

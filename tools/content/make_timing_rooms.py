@@ -274,10 +274,85 @@ def switch_room(name, colour, back):
     ]
     if back:
         line.append(door("BackDoor", "GhostHall_FromRooms", "puzzle_room_back", -1040))
+        line.append(door("MazeDoor", "MazeRoom_FromRooms", "timing_maze_door", 1040))
     gameplay = {"$type": "RoleSwitch", "switchButton": ref("SwitchBtn", "Button"), "playerColorCode": colour}
     switch = node("SwitchBtn", {"anchorMin": [1, 0], "anchorMax": [1, 0], "sizeDelta": [260, 90], "anchoredPosition": [-170, 140]},
                   [full(UI + "button.png"), {"$type": "Button"}], [node("Label", rect(0, 0, stretch=True), localized("timing_switch_role", 30))])
     room(name, width, "Pictures/WalkMap/room_backstore.png", line, [], gameplay, [switch])
+
+
+# ---------------------------------------------------------------- the hedge maze
+
+MAZE_WIDTH = 2400
+
+
+def maze_point(name, x, direction, kind, target=None, piece=0):
+    c = {"$type": "MazeOutPoint", "direction": direction, "pointTypeEnum": kind, "parma": piece}
+    if target:
+        c["targetPoint"] = ref("MazeRooms/" + target, "MazeOutPoint")
+    return node(name, rect(0, 0, x, 0), [c])
+
+
+def maze_room():
+    # Room 1: a way right and map piece 2. Room 2: back left, on right, and a cliff below.
+    # Room 3: back left, map piece 3 and the way out up the far steps.
+    rooms = [
+        node("1", rect(0, 0), [], [
+            maze_point("Right", 900, "Right", "Normal", "2/Left"),
+            maze_point("Piece", 0, "None", "MapPoint", piece=2),
+        ], active=False),
+        node("2", rect(0, 0), [], [
+            maze_point("Left", -900, "Left", "Normal", "1/Right"),
+            maze_point("Right", 900, "Right", "Normal", "3/Left"),
+            maze_point("Cliff", 0, "Down", "BadEndPoint"),
+        ], active=False),
+        node("3", rect(0, 0), [], [
+            maze_point("Left", -900, "Left", "Normal", "2/Right"),
+            maze_point("Piece", -300, "None", "MapPoint", piece=3),
+            maze_point("Exit", 600, "Up", "ExitPoint"),
+        ], active=False),
+    ]
+    # The exit buttons hang from a row above the walk line, so the heights the maze gives its arrows stay on screen.
+    template_item = node("ExitTemplate", bottom_rect(200, 300, 0, -100), [{
+        "$type": "InteractiveItem",
+        "data": {"interactiveType": "ShowBtnSelf", "content": "", "interactableJudge": "WMC5S1R2RoomId = 100"},
+        "interactiveBtn": ref("Content/WalkLine/ExitButtons/ExitTemplate/Btn", "Button"),
+    }], [node("Btn", {"anchorMin": [0.5, 0], "anchorMax": [0.5, 0], "sizeDelta": [96, 96], "anchoredPosition": [0, 320]},
+              [full("UIRes/UI_icon/UI_DirUp.png"), {"$type": "Button"}], active=False)], active=False)
+    piece = node("MapPiece", bottom_rect(120, 90, 0, 40), [{
+        "$type": "InteractiveObjectPlus", "displayType": "Switch", "visibleJudge": "WMC5S1R2RoomId = 100",
+        "visual": {"$ref": "Content/WalkLine/MapPiece/Piece"},
+    }], [node("Piece", rect(120, 90), [full("UIRes/ItemIcon/ditusuipian2.png", False)])])
+    line = [
+        node("Start", rect(0, 0, 0, 0), []),
+        node("FromRooms", rect(0, 0, 0, 0), []),
+        *walls(MAZE_WIDTH),
+        node("ExitButtons", rect(0, 0, 0, 500), [], [template_item]),
+        piece,
+    ]
+    gameplay = {
+        "$type": "MazeGamePlay",
+        "imgBG": ref("Content/Background", "Image"),
+        "imgFG": ref("Foreground", "Image"),
+        "imgMask": ref("Mask", "Image"),
+        "mapInterPlus": ref("Content/WalkLine/MapPiece", "InteractiveObjectPlus"),
+        "imgMap": ref("Content/WalkLine/MapPiece/Piece", "Image"),
+        "roomDataRoot": ref("MazeRooms", "RectTransform"),
+        "itemRoot": ref("Content/WalkLine/ExitButtons", "RectTransform"),
+        "roomDatas": [{"roomId": 1, "roomTextureId": 1}, {"roomId": 2, "roomTextureId": 3}, {"roomId": 3, "roomTextureId": 5}],
+        "interactiveItemTemplate": ref("Content/WalkLine/ExitButtons/ExitTemplate", "InteractiveItem"),
+        "languageKeyList": ["timing_maze_cliff", "timing_maze_out"],
+    }
+    extra = [
+        node("MazeRooms", rect(0, 0), [], rooms),
+        node("Foreground", rect(0, 0, stretch=True), [full("UIRes/C5S1R2Res/2.png", False)]),
+        node("Mask", rect(0, 0, stretch=True), [{"$type": "Image", "Color": "#000000FF", "Alpha": 0, "RaycastTarget": False}]),
+    ]
+    windows = [node(name, rect(600, 200), [full(UI + "panel.png"), {"$type": "WalkGameWindow", "hideInteractiveBtn": True}],
+                    [node("Label", rect(0, 0, stretch=True), localized(key, 36))], active=False)
+               for name, key in (("Window_Loading", "timing_maze_loading"), ("Window_BadEnd", "timing_maze_fall"))]
+    room("MazeRoom", MAZE_WIDTH, "UIRes/C5S1R2Res/1.png", line, windows, gameplay, extra,
+         init_keys=["WMC5S1R2RoomId", "WMC5S1Map2", "WMC5S1Map3", "C6L2Result"])
 
 
 def main():
@@ -285,6 +360,7 @@ def main():
     ghost_hall()
     switch_room("C4S5R1A", "#FFFFFFFF", True)
     switch_room("C4S5R1B", "#C8D8FFFF", False)
+    maze_room()
 
 
 if __name__ == "__main__":

@@ -26,6 +26,7 @@ public static class TimingRoomsDemo
         ["hall"] = ("GhostHall_FromBoathouse", null),
         ["drum"] = ("GhostHall_FromBoathouse", "Drum"),
         ["switch"] = ("C4S5R1A_FromHall", null),
+        ["maze"] = ("MazeRoom_FromRooms", null),
     };
 
     public static IEnumerable<string> ViewNames => Views.Keys;

@@ -1,0 +1,337 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Loom;
+using Loom.Graphics;
+using Loom.Tweening;
+using Loom.UI;
+using MistyHarbour.MiniGames;
+using MistyHarbour.Pages;
+using MistyHarbour.Story.Core;
+using MistyHarbour.WalkMap.Objects;
+using MV.Avg;
+
+namespace MistyHarbour.WalkMap.GamePlay;
+
+/// <summary>
+/// A maze of picture rooms inside one walk-map room. Each maze room shows its pictures and offers its exit
+/// points as buttons: to another maze room, a map piece to take, a cliff (the walk ends badly) or the way out.
+/// The maze always starts in its room 1; exit buttons are pooled across room changes.
+/// </summary>
+public sealed class MazeGamePlay : WalkMapGamePlay, ILocalizationDataHolder
+{
+    public enum Direction
+    {
+        None = 0,
+        Up = 1,
+        Down = 2,
+        Left = 3,
+        Right = 4,
+    }
+
+    public enum PointTypeEnum
+    {
+        Normal = 0,
+        MapPoint = 1,
+        BadEndPoint = 2,
+        ExitPoint = 3,
+    }
+
+    /// <summary>One maze room: its number and its background picture's number (the foreground is the next one).</summary>
+    public sealed class RoomData
+    {
+        public int roomId;
+        public int roomTextureId;
+        public MazeOutPoint[]? outPoints;
+    }
+
+    public const int MAX_ROOM_ID = 19;
+    public const string RoomIDKey = "WMC5S1R2RoomId";
+    public const string MapKeyPrefix = "WMC5S1Map";
+    public const string ResultKey = "C6L2Result";
+    private const string NeverJudge = RoomIDKey + " = 100";
+    private const int MapPointKey = 4;
+
+    public Image? imgBG;
+    public Image? imgFG;
+    public Image? imgMask;
+    public InteractiveObjectPlus? mapInterPlus;
+    public Image? imgMap;
+    public RectTransform? roomDataRoot;
+    public RectTransform? itemRoot;
+    public RoomData[] roomDatas = [];
+    public InteractiveItem? interactiveItemTemplate;
+
+    /// <summary>Where the maze's pictures are found, and the picture number that has no foreground.</summary>
+    public string roomPicturePrefix = "UIRes/C5S1R2Res/";
+    public int noForegroundTextureId = 22;
+    public string takeIcon = "UIRes/UI_icon/UI_take.png";
+    public string directionIconPrefix = "UIRes/UI_icon/UI_Dir";
+    public string mapPiecePrefix = "UIRes/ItemIcon/ditusuipian";
+
+    /// <summary>0: the bad-end line, 1: the exit line; both spoken by the current role.</summary>
+    public List<string> languageKeyList = ["糟糕掉落悬崖", "终于幸运地逃出了迷宫"];
+
+    public RectTransform? curRoomRoot;
+    public RoomData? curRoomData;
+    public readonly Dictionary<int, MazeOutPoint> outPointDic = new();
+    public readonly List<InteractiveItem> interactiveItemPool = new();
+    public readonly List<InteractiveItem> usedInteractiveItemlist = new();
+
+    private readonly Dictionary<string, AssetUser> pictureOwners = new(StringComparer.Ordinal);
+    private bool started;
+
+    /// <summary>Buttons cloned from the template so far (the pool hands out the rest).</summary>
+    public int ClonedButtons { get; private set; }
+
+    public override void InitView()
+    {
+        base.InitView();
+        started = false;
+    }
+
+    /// <summary>The room's first frame after entry shows maze room 1 with the player in its middle.</summary>
+    public override void UpdateLogic(float deltaTime)
+    {
+        base.UpdateLogic(deltaTime);
+        if (started)
+            return;
+        started = true;
+        ResetAll();
+        if (LoadRoom(1) && player != null)
+            player.Visual.PosX = 0f;
+    }
+
+    public void CollectLocalizerKeyText(Action<string> handle)
+    {
+        if (handle == null)
+            return;
+        foreach (var key in languageKeyList)
+            handle(key);
+    }
+
+    public void SetFloat(string key, float value) => flowCtrl?.playerData?.SetFloat(key, value);
+
+    public void OnBtnClick(MazeOutPoint? point)
+    {
+        if (point == null)
+            return;
+        MGLogger.Log("maze exit: " + point.Name + " " + point.pointTypeEnum);
+        switch (point.pointTypeEnum)
+        {
+            case PointTypeEnum.Normal:
+                StartRoutine(LoadRoomByPoint(point.targetPoint));
+                break;
+            case PointTypeEnum.MapPoint:
+                var piece = point.parma.ToString(CultureInfo.InvariantCulture);
+                SetFloat(MapKeyPrefix + piece, 1f);
+                walkMap?.AddMapEvent("PlayGetItemNotice_" + MapKeyPrefix + piece);
+                break;
+            case PointTypeEnum.BadEndPoint:
+                StartRoutine(PlayBadEndAni());
+                break;
+            case PointTypeEnum.ExitPoint:
+                StartRoutine(PassGame());
+                break;
+        }
+    }
+
+    public void ResetAll() => UnloadCurRoom();
+
+    public void UnloadCurRoom()
+    {
+        foreach (var item in usedInteractiveItemlist)
+        {
+            item.data.interactableJudge = NeverJudge;
+            item.data.interactable = false;
+            item.SetBtnActive(false);
+            interactiveItemPool.Add(item);
+        }
+        usedInteractiveItemlist.Clear();
+        if (imgMask != null)
+        {
+            Tweens.Kill(imgMask);
+            imgMask.Alpha = 0f;
+        }
+        if (mapInterPlus != null)
+            mapInterPlus.visibleJudge = NeverJudge;
+        outPointDic.Clear();
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        foreach (var owner in pictureOwners.Values)
+            LoadManager.Unload(owner);
+        pictureOwners.Clear();
+    }
+
+    /// <summary>Shows a maze room and its exit buttons; false (with a log line) for a room the content does not hold.</summary>
+    private bool LoadRoom(int roomId)
+    {
+        if (roomId < 1 || roomId > roomDatas.Length || roomDataRoot == null || roomId > roomDataRoot.Transform.ChildCount)
+        {
+            MGLogger.LogError("MazeGamePlay: 没有第 " + roomId.ToString(CultureInfo.InvariantCulture) + " 个迷宫房间");
+            return false;
+        }
+        curRoomData = roomDatas[roomId - 1];
+        curRoomRoot = roomDataRoot.Transform.GetChild(roomId - 1).SceneObject.RectTransform;
+        curRoomRoot?.SceneObject.SetActive(true);
+        var texture = curRoomData.roomTextureId;
+        Show(imgBG, roomPicturePrefix + texture.ToString(CultureInfo.InvariantCulture) + ".png", false);
+        if (imgFG != null)
+        {
+            imgFG.SceneObject.SetActive(texture != noForegroundTextureId);
+            if (texture != noForegroundTextureId)
+                Show(imgFG, roomPicturePrefix + (texture + 1).ToString(CultureInfo.InvariantCulture) + ".png", false);
+        }
+        curRoomData.outPoints ??= curRoomRoot?.SceneObject.GetComponentsInChildren<MazeOutPoint>(includeInactive: true).ToArray() ?? [];
+        var id = roomId.ToString(CultureInfo.InvariantCulture);
+        foreach (var point in curRoomData.outPoints)
+        {
+            var isMap = point.pointTypeEnum == PointTypeEnum.MapPoint;
+            var piece = point.parma.ToString(CultureInfo.InvariantCulture);
+            var item = TakeButton();
+            if (item == null)
+                break;
+            var rect = item.rectTransform;
+            var templateRect = interactiveItemTemplate!.rectTransform;
+            var y = templateRect.AnchoredPosition.Y;
+            if (isMap)
+            {
+                if (mapInterPlus != null)
+                    mapInterPlus.visibleJudge = MapKeyPrefix + piece + " = 0";
+                Show(imgMap, mapPiecePrefix + piece + ".png", true);
+                item.data.interactableJudge = RoomIDKey + " = " + id + " AND " + MapKeyPrefix + piece + " = 0";
+                if (mapInterPlus?.SceneObject.RectTransform is { } mapRect)
+                    mapRect.AnchoredPosition = new Vector2(point.LocalX, mapRect.AnchoredPosition.Y);
+                Show(ButtonImage(item), takeIcon, false);
+                outPointDic[MapPointKey] = point;
+            }
+            else
+            {
+                item.data.interactableJudge = RoomIDKey + " = " + id;
+                Show(ButtonImage(item), directionIconPrefix + point.direction + ".png", false);
+                y = point.direction switch
+                {
+                    Direction.Down => -800f,
+                    Direction.Left or Direction.Right => -400f,
+                    _ => y,
+                };
+                outPointDic[(int)point.direction - 1] = point;
+            }
+            rect.AnchoredPosition = new Vector2(point.LocalX, y);
+            rect.LocalRotation = Quaternion.Identity;
+            var button = item.interactiveBtn;
+            if (button != null)
+            {
+                button.OnClick.RemoveAllListeners();
+                button.OnClick.AddListener(() => OnBtnClick(point));
+            }
+        }
+        SetFloat(RoomIDKey, roomId);
+        return true;
+    }
+
+    private InteractiveItem? TakeButton()
+    {
+        InteractiveItem item;
+        if (interactiveItemPool.Count > 0)
+        {
+            item = interactiveItemPool[0];
+            interactiveItemPool.RemoveAt(0);
+        }
+        else
+        {
+            if (interactiveItemTemplate == null || itemRoot == null)
+            {
+                MGLogger.LogError("MazeGamePlay: 没有出口按钮模板");
+                return null;
+            }
+            item = Loom.Content.SceneCloner.Clone(interactiveItemTemplate.SceneObject, itemRoot.SceneObject).GetComponent<InteractiveItem>()!;
+            ClonedButtons++;
+            walkMap?.AddNewInteractiveItem(item);
+        }
+        item.SceneObject.SetActive(true);
+        usedInteractiveItemlist.Add(item);
+        return item;
+    }
+
+    private static Image? ButtonImage(InteractiveItem item) => item.interactiveBtn?.SceneObject.GetComponent<Image>();
+
+    /// <summary>Shows a picture loaded under an owner of its own for that address, released with the room.</summary>
+    private void Show(Image? image, string address, bool nativeSize)
+    {
+        if (image == null)
+            return;
+        if (!pictureOwners.TryGetValue(address, out var owner))
+            pictureOwners[address] = owner = new AssetUser("Maze:" + address);
+        var sprite = LoadManager.Load<Sprite>(address, owner);
+        if (sprite == null)
+            return;
+        image.Sprite = sprite;
+        if (nativeSize)
+            image.SetNativeSize();
+    }
+
+    private IEnumerator LoadRoomByPoint(MazeOutPoint? targetPoint)
+    {
+        if (targetPoint == null)
+            yield break;
+        var name = targetPoint.SceneObject.Parent?.Name;
+        if (!int.TryParse(name, NumberStyles.Integer, CultureInfo.InvariantCulture, out var roomId) || roomId < 1 || roomId > roomDatas.Length)
+        {
+            MGLogger.LogError("MazeGamePlay: 出口指向的房间名不是房间号：" + name);
+            yield break;
+        }
+        yield return PlayLoadingAni(true);
+        ResetAll();
+        if (LoadRoom(roomId) && player != null)
+            player.Visual.PosX = targetPoint.LocalX;
+        yield return PlayLoadingAni(false);
+    }
+
+    private IEnumerator PlayLoadingAni(bool isShow)
+    {
+        var page = walkMap?.WalkGame;
+        if (isShow)
+        {
+            if (page != null)
+                page.IsPlayAnimation = true;
+            walkMap?.ShowWindow("Window_Loading");
+            imgMask?.FadeTo(1f, 0.5f);
+            yield return Toolkit.MiniGameUtil.WaitForSeconds(0.5f);
+        }
+        else
+        {
+            imgMask?.FadeTo(0f, 0.5f);
+            yield return Toolkit.MiniGameUtil.WaitForSeconds(0.5f);
+            walkMap?.HideWindow("Window_Loading");
+            if (page != null)
+                page.IsPlayAnimation = false;
+        }
+    }
+
+    private IEnumerator PlayBadEndAni()
+    {
+        walkMap?.ShowWindow("Window_BadEnd");
+        yield return GameStory.CorPlayLine(languageKeyList.Count > 0 ? languageKeyList[0] : "");
+        walkMap?.AddMapEvent("SetFloat_" + ResultKey + "_1");
+        walkMap?.AddMapEvent("SetFloat_WalkGameFinish_1");
+        walkMap?.HideWindow("Window_BadEnd");
+    }
+
+    private IEnumerator PassGame()
+    {
+        var store = flowCtrl?.playerData;
+        if (store != null && !store.GetBool(MapKeyPrefix + "2") && !store.GetBool(MapKeyPrefix + "3"))
+            AchievementService.Instance?.TryUnlockAchievement(Achievement.ACH_44);
+        var page = walkMap?.WalkGame;
+        if (page != null)
+            page.IsPageViewPause = true;
+        yield return GameStory.CorPlayLine(languageKeyList.Count > 1 ? languageKeyList[1] : "");
+        walkMap?.AddMapEvent("SetFloat_WalkGameFinish_1");
+        if (page != null)
+            page.IsPageViewPause = false;
+    }
+}
