@@ -14,12 +14,23 @@ internal sealed class ScriptedTeller : StoryTeller
     public readonly List<string> Lines = new();
     public int FramesPerLine = 10;
 
+    /// <summary>The option a choice takes (the first when out of range).</summary>
+    public int OptionIndex;
+
     public override IEnumerator CorPlayDialogue(DialogueData dialogue)
     {
         Lines.Add(dialogue.text ?? "");
         for (var i = 0; i < FramesPerLine; i++)
             yield return null;
         playerData?.ApplyResult(dialogue.resultData);
+    }
+
+    public override IEnumerator CorWaitForOptionSelection(StoryNodeData node, NodeControlData control)
+    {
+        var options = node.optionViewData.optionDataList;
+        Lines.Add(node.optionViewData.question ?? "");
+        control.optionData = options.Count == 0 ? null : options[OptionIndex >= 0 && OptionIndex < options.Count ? OptionIndex : 0];
+        yield break;
     }
 
     public override IEnumerator CorEndGame()

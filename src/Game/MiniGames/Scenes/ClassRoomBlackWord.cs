@@ -1,0 +1,129 @@
+using System.Collections;
+using System.Numerics;
+using Loom;
+using Loom.Audio;
+using Loom.Tweening;
+using Loom.UI;
+using MistyHarbour.Pages;
+using MistyHarbour.Story.Flow;
+using MistyHarbour.Toolkit;
+using MistyHarbour.Toolkit.Waits;
+using MistyHarbour.WalkMap.Figures;
+using MV.Avg;
+
+namespace MistyHarbour.MiniGames.Scenes;
+
+/// <summary>
+/// The classroom scare: mocking words rise one after another to the chorus, the black figure lunges with a
+/// scream, a red word swells, the room goes dark and the hero speaks the closing line; then the room's state
+/// moves on. The scene never finishes its play: the room's own gameplay takes over from the state it writes.
+/// </summary>
+public sealed class ClassRoomBlackWord : GameContent, ILocalizationDataHolder
+{
+    /// <summary>The closing line; a localisation key.</summary>
+    public const string Lang_2 = "已经拿到卷子并且签好澄音父亲的名字了，把卷子交给她吧";
+
+    /// <summary>The animator bool of the figure's attack.</summary>
+    public const string IsZhuaKuang = "IsZhuaKuang";
+
+    public AudioClip? chaoXiaoClip;
+    public AudioClip? jianJiaoClip;
+    public List<Label?> textList = new();
+    public Label? finalText;
+    public Image? blackBg;
+    public Image? blackMask;
+    public Player? black;
+
+    /// <summary>The closing line spoken at the end.</summary>
+    public string closingLine = Lang_2;
+
+    /// <summary>The room's state, set to <see cref="roomStateValue"/> at the end.</summary>
+    public string roomStateKey = "WMC3S3R1RoomState";
+
+    public float roomStateValue = 3f;
+
+    public override void StartGame(FlowCtrl? flowCtrl, Action<string?>? onFinish)
+    {
+        base.StartGame(flowCtrl, onFinish);
+        StartRoutine(CorPlay());
+    }
+
+    /// <summary>Puts the scene in its starting look.</summary>
+    public void ResetView()
+    {
+        foreach (var text in textList)
+        {
+            if (text == null)
+                continue;
+            text.Color = new Color(0f, 0f, 0f, 0f);
+            text.RectTransform.AnchoredPosition = Vector2.Zero;
+        }
+        if (finalText != null)
+        {
+            finalText.Color = new Color(0.8f, 0f, 0f, 0f);
+            finalText.RectTransform.LocalScale = Vector3.Zero;
+            finalText.RectTransform.AnchoredPosition = Vector2.Zero;
+        }
+        if (blackMask != null)
+            blackMask.Color = new Color(0f, 0f, 0f, 0f);
+        if (blackBg != null)
+            blackBg.Color = new Color(0f, 0f, 0f, 0f);
+    }
+
+    public IEnumerator CorPlay()
+    {
+        var count = Math.Max(1, textList.Count);
+        var gap = (chaoXiaoClip?.Length ?? 0f) / count;
+        if (chaoXiaoClip != null)
+            SoundPlayer.instance?.PlaySound(chaoXiaoClip);
+        blackBg?.FadeTo(0.5f, 4f);
+
+        foreach (var text in textList)
+        {
+            if (text == null)
+                continue;
+            MiniGameUtil.MoveAside(text.RectTransform, new Vector2(0f, 1.5f), gap, Ease.OutQuad);
+            text.FadeTo(1f, gap).WithEase(Ease.OutQuad);
+            yield return CorUtil.WaitTime(gap);
+            Shake(text.RectTransform);
+        }
+
+        black?.Animator?.SetBool(IsZhuaKuang, true);
+        if (jianJiaoClip != null)
+            SoundPlayer.instance?.PlaySound(jianJiaoClip);
+        yield return CorUtil.WaitTime(2f);
+
+        if (finalText != null)
+        {
+            finalText.FadeTo(1f, 0.5f).WithEase(Ease.OutQuad);
+            finalText.RectTransform.ScaleTo(1.5f, 1.5f).WithEase(Ease.OutQuad);
+            Shake(finalText.RectTransform);
+        }
+        yield return CorUtil.WaitTime(2f);
+        finalText?.RectTransform.ScaleTo(1f, 0.3f).WithEase(Ease.InExpo);
+        yield return CorUtil.WaitTime(1f);
+
+        blackMask?.FadeTo(1f, 0.3f);
+        yield return CorUtil.WaitTime(0.6f);
+
+        foreach (var text in textList)
+            text?.SceneObject.SetActive(false);
+        black?.SceneObject.SetActive(false);
+        finalText?.SceneObject.SetActive(false);
+        blackMask?.FadeTo(1f, 1f);
+        yield return CorUtil.WaitTime(1f);
+
+        blackBg?.SceneObject.SetActive(false);
+        blackMask?.SceneObject.SetActive(false);
+        yield return CorUtil.WaitTime(1f);
+
+        yield return GameStory.CorPlayLine(closingLine);
+        _playerData?.SetFloat(roomStateKey, roomStateValue);
+    }
+
+    public void CollectLocalizerKeyText(Action<string> handle) => handle?.Invoke(closingLine);
+
+    // The words keep trembling for as long as the scene is up.
+    private static void Shake(RectTransform rect) =>
+        rect.ShakeAnchored(1f, 20f, 10, 90f).WithLoops(-1, LoopMode.Yoyo);
+}

@@ -1,0 +1,158 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Loom;
+using Loom.Audio;
+using Loom.Tweening;
+using Loom.UI;
+using MistyHarbour.Story.Core;
+using MistyHarbour.Story.Flow;
+using MistyHarbour.Toolkit;
+using MistyHarbour.Toolkit.DragDrop;
+using MV.Avg;
+
+namespace MistyHarbour.MiniGames.Scenes;
+
+/// <summary>
+/// A photo frame taken apart: every gear is turned off by a press, then three taps drop the frame's pieces one
+/// after another until the photo lies free; the story node plays and the play finishes. The gears turned stay
+/// turned for the life of the room, so a reopened frame carries on where it was left.
+/// </summary>
+public sealed class PhotoFrameGame : GameContent
+{
+    public WalkMap.WalkMap? walkMap;
+
+    /// <summary>The tap area that moves the frame on to its next step once every gear is off.</summary>
+    public TapItem? nextStepTap;
+
+    public RectTransform? part1;
+    public RectTransform? part2;
+    public RectTransform? part3;
+    public RectTransform? part4;
+
+    /// <summary>Where the second piece falls to.</summary>
+    public RectTransform? fallPos;
+
+    public List<TapItem?> gearList = new();
+    public AudioClip? finishClip;
+
+    /// <summary>The map event queued once the photo lies free.</summary>
+    public string finishContent = "Avg_Chapter2scene16";
+
+    private readonly Dictionary<TapItem, Action<TapItem, PointerEventData>> armedGears = new();
+    private Routine? routine;
+    private bool[] gearDone = [];
+
+    public override string GameName => GameNames.PhotoFrameGame;
+
+    public override void StartGame(FlowCtrl? flowCtrl, Action<string?>? onFinish)
+    {
+        base.StartGame(flowCtrl, onFinish);
+        Restart();
+    }
+
+    /// <summary>Runs the sequence again without a new play (a developer's button on the template).</summary>
+    public void Test() => Restart();
+
+    private void Restart()
+    {
+        routine?.Stop();
+        routine = StartRoutine(CorPlayGame());
+    }
+
+    public IEnumerator CorPlayGame()
+    {
+        gearDone = new bool[gearList.Count];
+        for (var i = 0; i < gearList.Count; i++)
+        {
+            var gear = gearList[i];
+            // A gear turned off in an earlier opening is hidden and cannot be pressed again: it is done.
+            if (gear == null || !gear.SceneObject.ActiveSelf)
+            {
+                gearDone[i] = true;
+                continue;
+            }
+            ArmGear(gear, i);
+        }
+        while (gearDone.Any(done => !done))
+            yield return null;
+        Log.Info("all done");
+
+        yield return CorWaitNextStepTap();
+        const float fallTime = 1f;
+        if (part2 != null && fallPos != null)
+        {
+            part2.RotateLocal(fallPos.LocalEulerAngles, fallTime).WithEase(Ease.OutQuad);
+            part2.MoveAnchored(fallPos.AnchoredPosition, fallTime).WithEase(Ease.OutQuad);
+        }
+        yield return MiniGameUtil.WaitForSeconds(fallTime);
+
+        yield return CorWaitNextStepTap();
+        if (part1 != null && fallPos != null)
+            part1.MoveAnchoredY(fallPos.AnchoredPosition.Y, 0.5f).WithEase(Ease.OutQuad);
+        yield return MiniGameUtil.WaitForSeconds(0.5f);
+        part3?.MoveAnchored(Vector2.Zero, 0.5f).WithEase(Ease.OutQuad);
+        yield return MiniGameUtil.WaitForSeconds(0.5f);
+
+        yield return CorWaitNextStepTap();
+        part3?.SceneObject.SetActive(false);
+        if (part4 != null)
+            part4.AnchoredPosition = Vector2.Zero;
+        var host = parent;
+        if (host != null)
+            host.IsPlayFinish = true;
+        try
+        {
+            if (finishClip != null)
+                SoundPlayer.instance?.PlaySound(finishClip);
+            yield return MiniGameUtil.WaitForSeconds(3f);
+            walkMap?.AddMapEvent(finishContent);
+            Log.Info("完成");
+        }
+        finally
+        {
+            if (host != null)
+                host.IsPlayFinish = false;
+        }
+        _onFinish?.Invoke(null);
+    }
+
+    public IEnumerator CorWaitNextStepTap()
+    {
+        if (nextStepTap == null)
+        {
+            MGLogger.LogError("PhotoFrameGame " + Name + ": 没有设置 nextStepTap，无法继续");
+            yield break;
+        }
+        var tapped = false;
+        void OnTap(TapItem item, PointerEventData e)
+        {
+            item.onPointerDown -= OnTap;
+            tapped = true;
+        }
+        nextStepTap.onPointerDown += OnTap;
+        while (!tapped)
+            yield return null;
+    }
+
+    /// <summary>Gives the gear its one press handler (an opening left unpressed hands its handler on, not a second one).</summary>
+    private void ArmGear(TapItem gear, int index)
+    {
+        if (armedGears.Remove(gear, out var earlier))
+            gear.onPointerDown -= earlier;
+        void OnPress(TapItem item, PointerEventData e)
+        {
+            item.onPointerDown -= OnPress;
+            armedGears.Remove(item);
+            item.Transform.RotateLocal(new Vector3(0f, 0f, 1080f), 1f).WithEase(Ease.OutQuad).WhenCompleted(() =>
+            {
+                Log.Info("finish " + index.ToString(CultureInfo.InvariantCulture));
+                item.SceneObject.SetActive(false);
+                if (index < gearDone.Length)
+                    gearDone[index] = true;
+            });
+        }
+        armedGears[gear] = OnPress;
+        gear.onPointerDown += OnPress;
+    }
+}

@@ -1,0 +1,93 @@
+using System.Collections;
+using System.Numerics;
+using Loom;
+using Loom.Audio;
+using Loom.Tweening;
+using Loom.UI;
+using MistyHarbour.Pages;
+using MistyHarbour.Story.Flow;
+using MistyHarbour.Toolkit;
+using MV.Avg;
+
+namespace MistyHarbour.MiniGames.Scenes;
+
+/// <summary>
+/// A sandbag thrown at a knob that falls: with a sandbag held, the throw plays, the room gets the authored map
+/// events and the play finishes; without one, the line says so and the window stays open.
+/// </summary>
+public sealed class ShaBaoGame : GameContent, ILocalizationDataHolder
+{
+    public WalkMap.WalkMap? walkMap;
+
+    /// <summary>What the sandbag knocks down.</summary>
+    public RectTransform? yuanniu;
+
+    /// <summary>The sandbag, carrying its image.</summary>
+    public Image? shabao;
+
+    /// <summary>The sandbag's scale at the throw's start (x) and end (y).</summary>
+    public Vector2 scaleRange = new(1f, 0.5f);
+
+    public float delayTime = 0.3f;
+    public float animationTime = 0.6f;
+    public float fallingPosY = -300f;
+    public float fallingTime = 0.5f;
+    public AudioClip? noiseClip;
+    public SceneObject? mask;
+
+    /// <summary>[0] the line when there is no sandbag.</summary>
+    public string[] languageKeys = [];
+
+    /// <summary>Map events queued after the throw.</summary>
+    public string content = "";
+
+    public SoundData? noiseSoundData;
+
+    /// <summary>The count of sandbags held.</summary>
+    public string sandbagKey = "WMC4S2ShaBao";
+
+    public override string GameName => GameNames.ShaBaoGame;
+
+    public override void StartGame(FlowCtrl? flowCtrl, Action<string?>? onFinish)
+    {
+        base.StartGame(flowCtrl, onFinish);
+        StartRoutine(CorPlay());
+    }
+
+    public IEnumerator CorPlay()
+    {
+        mask?.SetActive(true);
+        var held = _playerData?.GetFloat(sandbagKey) ?? 0f;
+        if (MathF.Abs(held) < float.Epsilon)
+        {
+            yield return GameStory.CorPlayLine(languageKeys.Length > 0 ? languageKeys[0] : null);
+        }
+        else
+        {
+            shabao?.FadeTo(1f, 0.4f);
+            yield return MiniGameUtil.WaitForSeconds(delayTime);
+            if (shabao != null)
+            {
+                var bag = shabao.RectTransform;
+                bag.LocalScale = new Vector3(scaleRange.X, scaleRange.X, 1f);
+                bag.ScaleTo(scaleRange.Y, animationTime);
+                if (yuanniu != null)
+                    bag.MoveLocal(yuanniu.LocalPosition, animationTime);
+            }
+            yield return MiniGameUtil.WaitForSeconds(animationTime);
+            shabao?.SceneObject.SetActive(false);
+            yuanniu?.MoveLocalY(fallingPosY, fallingTime);
+            yield return MiniGameUtil.WaitForSeconds(fallingTime);
+            walkMap?.AddMapEvent(content);
+            _onFinish?.Invoke(null);
+        }
+        mask?.SetActive(false);
+        yield return null;
+    }
+
+    public void CollectLocalizerKeyText(Action<string> handle)
+    {
+        foreach (var key in languageKeys)
+            handle?.Invoke(key);
+    }
+}

@@ -1,0 +1,22 @@
+using Loom;
+using Loom.UI;
+using MistyHarbour.Toolkit.Waits;
+
+namespace MistyHarbour.MiniGames.StoryPages;
+
+/// <summary>One keyword chip: its label shows the keyword as it stands.</summary>
+public sealed class TurtleSoupKeywordItem : Component, IButtonHolder
+{
+    public Label? text;
+    public Button? button;
+    public string keyword = "";
+
+    public Button Button => button ?? throw new InvalidOperationException("keyword chip " + Name + " has no button");
+
+    public void SetData(string textStr)
+    {
+        keyword = textStr;
+        if (text != null)
+            text.Text = textStr;
+    }
+}

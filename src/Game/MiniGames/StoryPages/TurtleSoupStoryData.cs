@@ -1,0 +1,34 @@
+using Loom.Content;
+
+namespace MistyHarbour.MiniGames.StoryPages;
+
+/// <summary>
+/// One story of the keyword question game: its texts, the keyword entries the teller offers, and multiple-choice
+/// questions carried for other uses.
+/// </summary>
+public sealed class TurtleSoupStoryData : DataAsset
+{
+    public string storyName = "";
+    public string storyInfo = "";
+    public string storyEnd = "";
+    public List<TurtleSoupKeywordData> keywordDataList = new();
+    public List<TurtleSoupQuestionData> questionDataList = new();
+}
+
+/// <summary>One question that a keyword sequence asks, with the keywords that must be unlocked before it is offered.</summary>
+public sealed class TurtleSoupKeywordData
+{
+    public List<string> keywordList = new();
+    public List<string> unlockConditionList = new();
+    public List<string> unlockList = new();
+    public string question = "";
+    public string answer = "";
+}
+
+/// <summary>A multiple-choice question of a story.</summary>
+public sealed class TurtleSoupQuestionData
+{
+    public string question = "";
+    public List<string> answerList = new();
+    public int correctAnswerIndex;
+}

@@ -1,0 +1,178 @@
+using System.Collections;
+using System.Globalization;
+using Loom;
+using Loom.Tweening;
+using Loom.UI;
+using MistyHarbour.Story.Core;
+using MistyHarbour.Toolkit;
+
+namespace MistyHarbour.MiniGames.StoryPages;
+
+/// <summary>
+/// The keyword question game: the player strings offered keywords together; when the chain is a whole keyword
+/// sequence of the story, its question can be asked and the answer follows. It goes on until the player finishes
+/// asking, or until nothing is left to offer.
+/// </summary>
+public sealed class TurtleSoupStoryTeller : Component
+{
+    public TurtleSoupStoryData? storyData;
+    public CanvasGroup? infoView;
+    public Label? infoText;
+    public CanvasGroup? keywordView;
+    public Transform? selectedKeywordListRoot;
+    public Transform? keywordListRoot;
+    public CanvasGroup? keywordListView;
+    public CanvasGroup? questionView;
+    public TurtleSoupKeywordItem? keywordItemTemplate;
+    public Label? askText;
+    public Label? answerText;
+    public Button? askBtn;
+    public Button? finishAskBtn;
+
+    private List<string> unlockKeywordList = new();
+    private List<string> selectedKeywordList = new();
+    private List<TurtleSoupKeywordItem>? selectedKeywordItemList = new();
+    private List<TurtleSoupKeywordItem>? availableKeywordItemList = new();
+
+    /// <summary>Whether the routine has ended.</summary>
+    public bool IsOver { get; private set; }
+
+    /// <summary>The keywords chosen so far.</summary>
+    public IReadOnlyList<string> SelectedKeywords => selectedKeywordList;
+
+    /// <summary>The chips on offer now.</summary>
+    public IReadOnlyList<TurtleSoupKeywordItem> OfferedChips => availableKeywordItemList ?? [];
+
+    protected override void Start() => StartRoutine(CorStartGame());
+
+    public IEnumerator CorStartGame()
+    {
+        unlockKeywordList = new List<string>();
+        selectedKeywordList = new List<string>();
+        selectedKeywordItemList ??= new List<TurtleSoupKeywordItem>();
+        availableKeywordItemList ??= new List<TurtleSoupKeywordItem>();
+        var finished = new DataHolder<bool>();
+        finishAskBtn?.OnClick.AddListener(() => finished.data = true);
+        try
+        {
+            while (!finished.data)
+            {
+                var offer = Offer();
+                if (offer.Count == 0)
+                {
+                    MGLogger.Log("TurtleSoupStoryTeller " + Name + ": 没有可以选的关键词，提问结束");
+                    yield break;
+                }
+                ShowChips(offer, keywordListRoot, ref availableKeywordItemList);
+                keywordListView?.FadeTo(1f, 0.5f);
+                yield return MiniGameUtil.WaitForSeconds(0.5f);
+
+                TurtleSoupKeywordItem? chosen = null;
+                yield return MiniGameUtil.WaitForAnyBtnClick(OfferedChips, c => chosen = c, true, finished);
+                if (chosen == null)
+                    yield break;
+                Log.Info("selectedKeyword:" + chosen.keyword);
+                selectedKeywordList.Add(chosen.keyword);
+                RefreshSelectedKeywordListView();
+                if (answerText != null)
+                    answerText.Text = "";
+                if (askText != null)
+                    askText.Text = "";
+                keywordListView?.FadeTo(0f, 0.5f);
+                yield return MiniGameUtil.WaitForSeconds(0.5f);
+
+                var entry = Entries.FirstOrDefault(e => CheckCondition(e) && CheckKeywordMatch(e, out var full) && full);
+                if (entry == null)
+                {
+                    askBtn?.SceneObject.SetActive(false);
+                    continue;
+                }
+                if (askBtn != null)
+                {
+                    askBtn.SceneObject.SetActive(true);
+                    yield return MiniGameUtil.WaitForBtnClick(askBtn, finished);
+                    askBtn.SceneObject.SetActive(false);
+                }
+                if (askText != null)
+                    askText.Text = entry.question;
+                yield return MiniGameUtil.WaitForSeconds(1f);
+                if (answerText != null)
+                    answerText.Text = entry.answer;
+                selectedKeywordList.Clear();
+                RefreshSelectedKeywordListView();
+            }
+        }
+        finally
+        {
+            IsOver = true;
+        }
+    }
+
+    /// <summary>The keywords that may follow the chosen ones: in entry order, once each, from entries that go on past them.</summary>
+    public List<string> Offer()
+    {
+        var n = selectedKeywordList.Count;
+        var offer = new List<string>();
+        foreach (var entry in Entries)
+        {
+            if (!CheckCondition(entry) || !CheckKeywordMatch(entry, out _))
+                continue;
+            if (entry.keywordList.Count <= n)
+            {
+                if (n == 0)
+                    MGLogger.LogError("TurtleSoupStoryTeller " + Name + ": 有一条关键词序列是空的，跳过（问题：" + entry.question + "）");
+                continue;
+            }
+            var keyword = entry.keywordList[n];
+            if (!offer.Contains(keyword, StringComparer.Ordinal))
+                offer.Add(keyword);
+        }
+        return offer;
+    }
+
+    public void RefreshSelectedKeywordListView() =>
+        ShowChips(selectedKeywordList, selectedKeywordListRoot, ref selectedKeywordItemList);
+
+    /// <summary>Whether every keyword the entry waits for has been unlocked.</summary>
+    public bool CheckCondition(TurtleSoupKeywordData keywordData) =>
+        keywordData.unlockConditionList.All(k => unlockKeywordList.Contains(k, StringComparer.Ordinal));
+
+    /// <summary>Whether the chosen keywords lead the entry's sequence; a full match when they are the whole of it.</summary>
+    public bool CheckKeywordMatch(TurtleSoupKeywordData keywordData, out bool fullMatch)
+    {
+        fullMatch = false;
+        var sequence = keywordData.keywordList;
+        if (selectedKeywordList.Count > sequence.Count)
+            return false;
+        for (var i = 0; i < selectedKeywordList.Count; i++)
+        {
+            if (!string.Equals(selectedKeywordList[i], sequence[i], StringComparison.Ordinal))
+                return false;
+        }
+        fullMatch = selectedKeywordList.Count == sequence.Count;
+        return true;
+    }
+
+    private IEnumerable<TurtleSoupKeywordData> Entries =>
+        storyData?.keywordDataList.Where(e => e != null) ?? Enumerable.Empty<TurtleSoupKeywordData>();
+
+    private void ShowChips(List<string> keywords, Transform? root, ref List<TurtleSoupKeywordItem>? chips)
+    {
+        if (keywordItemTemplate == null)
+        {
+            MGLogger.LogError("TurtleSoupStoryTeller " + Name + ": 没有设置 keywordItemTemplate");
+            return;
+        }
+        MiniGameUtil.RefreshRendererList(keywords.Count, keywordItemTemplate, ref chips);
+        for (var i = 0; i < chips!.Count; i++)
+        {
+            var chip = chips[i];
+            if (root != null)
+                chip.SceneObject.Transform.SetParent(root, false);
+            chip.SceneObject.SetActive(true);
+            chip.SetData(keywords[i]);
+            chip.Button.Interactable = true;
+            chip.SceneObject.Name = "Chip_" + i.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+}

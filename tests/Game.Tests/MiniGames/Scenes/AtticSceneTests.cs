@@ -1,0 +1,227 @@
+using Loom;
+using MistyHarbour.MiniGames;
+using MistyHarbour.MiniGames.Scenes;
+using MistyHarbour.Story.Segments;
+using MistyHarbour.Tests.WalkMap;
+using MistyHarbour.Toolkit.DragDrop;
+using Xunit;
+
+namespace MistyHarbour.Tests.MiniGames.Scenes;
+
+/// <summary>The attic's scripted scenes, opened from their stands and played through real input.</summary>
+[Collection(MistyHarbour.Tests.WorldCollection.Name)]
+public sealed class AtticSceneTests : IDisposable
+{
+    private const string AltarMissing = "供台上少了东西：两支蜡烛和一个打火机。";
+    private const string AltarDone = "烛光下显出了三个数字：二、四、七。";
+    private const string NoSandbag = "要是有个沙包，也许能把那个铜钮打下来。";
+    private const string PhotoLine = "照片背面写着：灯塔，一九九五年。";
+    private const string BedEscape = "床底的东西不见了，门缝里透出光来，快离开这里。";
+    private const string BedLook = "那双眼睛越来越近……";
+    private const string Closing = "作业本签好名了，该把它还给老师了。";
+
+    private readonly AtticWorld attic = new();
+
+    public void Dispose() => attic.Dispose();
+
+    private int Heard(string line) => attic.Lines.Count(l => l == line);
+
+    private static T Game<T>(GameContainerWindow window) where T : GameContent => Assert.IsType<T>(window.gameContent);
+
+    private static IEnumerable<bool> Shown(SceneObject scene, string prefix) =>
+        Enumerable.Range(0, 3).Select(i => scene.Find("Candles/" + prefix + i)!.ActiveSelf);
+
+    [Theory]
+    [InlineData("Candle1 Candle2")]
+    [InlineData("Candle1 Lighter")]
+    [InlineData("")]
+    public void An_altar_missing_an_item_speaks_its_line_and_shows_only_the_middle_candle(string taken)
+    {
+        foreach (var item in taken.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            attic.Take(item);
+        var window = attic.Use("Altar");
+        attic.Settle();
+
+        var altar = Game<GongTaiGame>(window).SceneObject;
+        Assert.Equal(1, Heard(AltarMissing));
+        Assert.Equal([false, true, false], Shown(altar, "Off"));
+        Assert.DoesNotContain(true, Shown(altar, "On"));
+        Assert.DoesNotContain(true, Shown(altar, "Digit"));
+        Assert.Equal(0f, attic.Store.GetFloat("WMAtticAltarState"));
+    }
+
+    [Fact]
+    public void The_altar_with_all_three_lights_the_candles_reveals_the_code_and_opens_solved_again()
+    {
+        foreach (var item in new[] { "Candle1", "Candle2", "Lighter" })
+            attic.Take(item);
+        var window = attic.Use("Altar");
+        attic.Host.StepSeconds(4);
+        attic.Settle();
+
+        var altar = Game<GongTaiGame>(window).SceneObject;
+        Assert.Equal(1, Heard(AltarDone));
+        Assert.Equal((1f, 1f), (attic.Store.GetFloat("WMAtticAltarState"), attic.Store.GetFloat("WMAtticCodeUnlock")));
+        Assert.Equal([true, true, true], Shown(altar, "Digit"));
+        Assert.False(altar.Find("Mask")!.ActiveSelf);
+        Assert.True(AtticWorld.IsOpen(window)); // the player closes it
+
+        attic.Close(window);
+        attic.Store.SetFloat("WMAtticLighter", 0f); // a solved altar no longer asks for its items
+        window = attic.Use("Altar");
+        attic.Settle();
+        Assert.Equal([true, true, true], Shown(altar, "On"));
+        Assert.Equal([false, false, false], Shown(altar, "Off"));
+        Assert.Equal(1, Heard(AltarDone));
+        Assert.Equal(0, Heard(AltarMissing));
+    }
+
+    [Fact]
+    public void Without_a_sandbag_the_throw_speaks_its_line_and_the_window_stays_open()
+    {
+        var window = attic.Use("Sandbag");
+        attic.Host.StepUntil(() => !Game<ShaBaoGame>(window).mask!.ActiveSelf, "the line to end", 120);
+        attic.Host.Step(5);
+
+        Assert.Equal(1, Heard(NoSandbag));
+        Assert.True(AtticWorld.IsOpen(window));
+        Assert.False(Game<ShaBaoGame>(window).mask!.ActiveSelf);
+        Assert.Equal(0f, attic.Store.GetFloat("WMAtticKnobDown"));
+    }
+
+    [Fact]
+    public void With_a_sandbag_the_throw_knocks_the_knob_down_queues_its_events_and_closes()
+    {
+        attic.Take("Bag");
+        Assert.Equal(1f, attic.Store.GetFloat("WMAtticSandbag"));
+        var window = attic.Use("Sandbag");
+        var knob = Game<ShaBaoGame>(window).yuanniu!;
+
+        attic.Host.StepUntil(() => !AtticWorld.IsOpen(window), "the throw to finish", 300);
+        attic.Settle();
+
+        Assert.Equal(-300f, knob.LocalPosition.Y, 1f);
+        Assert.Equal((1f, 0f), (attic.Store.GetFloat("WMAtticKnobDown"), attic.Store.GetFloat("WMAtticSandbag")));
+        Assert.Equal(0, Heard(NoSandbag));
+        Assert.Contains(Log.Entries, e => e.Message == "OnFinishResult:");
+    }
+
+    [Fact]
+    public void A_photo_frame_reopened_half_done_counts_its_hidden_gears_and_finishes_with_its_story()
+    {
+        var window = attic.Use("PhotoFrame");
+        var frame = Game<PhotoFrameGame>(window);
+        var gears = frame.gearList.Select(g => g!).ToList();
+        attic.Driver.Click(gears[0]);
+        attic.Driver.Click(gears[0]); // the second press on a turning gear does nothing
+        attic.Driver.Click(gears[1]);
+        attic.Host.StepSeconds(1.2);
+        Assert.False(gears[0].SceneObject.ActiveSelf);
+        Assert.False(gears[1].SceneObject.ActiveSelf);
+        attic.Close(window);
+
+        window = attic.Use("PhotoFrame");
+        attic.Driver.Click(frame.nextStepTap!); // no tap counts before every gear is off
+        attic.Driver.Click(gears[2]);
+        attic.Driver.Click(gears[3]);
+        attic.Host.StepSeconds(1.2);
+        Assert.Contains(Log.Entries, e => e.Message == "all done");
+        var left = frame.part2!.AnchoredPosition;
+
+        attic.Driver.Click(frame.nextStepTap!);
+        attic.Host.StepSeconds(1.2);
+        Assert.NotEqual(left, frame.part2.AnchoredPosition);
+        attic.Driver.Click(frame.nextStepTap!);
+        attic.Host.StepSeconds(1.2);
+        attic.Driver.Click(frame.nextStepTap!);
+        attic.Host.Step(2);
+        Assert.True(window.IsPlayFinish);
+        Assert.False(frame.part3!.SceneObject.ActiveSelf);
+
+        attic.Host.StepUntil(() => !AtticWorld.IsOpen(window), "the frame to finish", 400);
+        attic.Settle();
+        Assert.False(window.IsPlayFinish);
+        Assert.Equal(1, Heard(PhotoLine));
+    }
+
+    [Fact]
+    public void The_diary_turns_one_page_per_turn_marks_the_last_and_keeps_its_page()
+    {
+        var window = attic.Use("Diary");
+        var diary = Game<ReadBook>(window);
+        var next = window.SceneObject.FindDescendant("Next")!;
+        var prev = window.SceneObject.FindDescendant("Prev")!;
+
+        attic.Driver.Click(next);
+        attic.Driver.Click(next); // inside the page turn: ignored
+        attic.Host.StepSeconds(1);
+        Assert.Equal(1, diary.CurrentPage);
+        Assert.True(diary.pageList[1]!.SceneObject.ActiveSelf);
+        Assert.False(diary.pageList[0]!.SceneObject.ActiveSelf);
+
+        attic.Driver.Click(next);
+        attic.Host.StepSeconds(1);
+        attic.Driver.Click(next); // the last page: no turn, the play counts as finished
+        attic.Host.StepSeconds(1);
+        Assert.Equal(2, diary.CurrentPage);
+        Assert.True(diary._isGameFinish);
+
+        attic.Driver.Click(prev);
+        attic.Host.StepSeconds(1);
+        Assert.Equal(1, diary.CurrentPage);
+        Assert.True(diary._isGameFinish);
+        Assert.Equal(-1f, diary.book!.Figure.TimeScale);
+
+        attic.Close(window);
+        window = attic.Use("Diary");
+        Assert.Equal(1, diary.CurrentPage);
+        Assert.Equal(1f, diary.pageList[1]!.Alpha);
+        Assert.False(diary._isGameFinish);
+    }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    public void The_bed_asks_its_question_and_each_answer_takes_its_way(int option, bool looks)
+    {
+        attic.World.Teller.OptionIndex = option;
+        var window = attic.Use("Bed");
+        attic.Host.StepUntil(() => attic.Store.GetFloat("AtticBedAskResult") == (looks ? 1f : 0f) && Heard("床底下好像有什么在看着我……") > 0, "the question", 600);
+        attic.Host.StepUntil(() => Log.Entries.Any(e => e.Message == "OnFinishResult:"), "the host's callback", 600);
+        attic.Settle();
+
+        Assert.Equal(looks ? 1 : 0, Heard(BedLook));
+        Assert.Equal(looks ? 0 : 1, Heard(BedEscape));
+        Assert.Equal(!looks, attic.Store.GetBool("WMAtticCanEscape"));
+        Assert.Equal(looks, AtticWorld.IsOpen(window));
+        Assert.Equal(looks, Log.Entries.Any(e => e.Message == "Append String:" + AvgEventManager.AvgEventKey + " 试玩结束"));
+        Assert.False(window.gameContent!._isGameFinish);
+    }
+
+    [Fact]
+    public void A_bed_whose_clip_fails_still_asks_and_logs_it()
+    {
+        var bed = WalkWorld.Room.SceneObject.FindDescendant("Window_Bed")!.GetComponentInChildren<CheckBedGame>(true)!;
+        bed.videoPlayer!.Clip = null;
+        attic.World.Teller.OptionIndex = 1;
+        attic.Use("Bed");
+        attic.Host.StepUntil(() => Log.Entries.Any(e => e.Message == "OnFinishResult:"), "the host's callback", 600);
+
+        Assert.Contains(Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("CheckBedGame", StringComparison.Ordinal));
+        Assert.True(attic.Store.GetBool("WMAtticCanEscape"));
+    }
+
+    [Fact]
+    public void The_classroom_scare_plays_to_its_closing_line_and_moves_the_room_on()
+    {
+        var window = attic.Use("Classroom");
+        var scene = Game<ClassRoomBlackWord>(window);
+        attic.Host.StepSeconds(4);
+        Assert.All(scene.textList, t => Assert.True(t!.Color.A > 0.9f));
+
+        attic.Host.StepUntil(() => attic.Store.GetFloat("WMAtticRoomState") == 3f, "the room state", 1200);
+        Assert.Equal(1, Heard(Closing));
+        Assert.False(scene.finalText!.SceneObject.ActiveSelf);
+        Assert.True(AtticWorld.IsOpen(window)); // it never finishes by itself
+    }
+}

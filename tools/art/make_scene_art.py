@@ -1,0 +1,321 @@
+#!/usr/bin/env python3
+"""Paints the pictures of the attic's scripted scenes and the two story-page games, makes their tones, the
+diary's figure and the short clip under the bed.
+
+Pictures: the attic wall, the altar with its candles (dark and lit) and code digits, the sandbag and the brass
+knob, a gear, the photo in the frame, the ritual's stage (shadow, hero, flame, mark, photo, mirror) and the
+phone scan's harbour view, phone frame and focus light.
+Tones: the mocking chorus, a scream, breaking glass, a found chime and a low hum.
+Figure: "attic_diary.figure", a book whose page turns over in its "turn" animation.
+Clip: "attic_bed.frames", the dark under the bed where two eyes open and come closer.
+
+Run from the repository root: python3 tools/art/make_scene_art.py
+"""
+import json
+import math
+import os
+import random
+import struct
+import wave
+import zlib
+
+ART = "content/SceneGames/Art"
+SOUNDS = "content/SceneGames/Sounds"
+FIGURE = "content/Figures/attic_diary.figure"
+FILM = "content/Videos/attic_bed.frames"
+RATE = 22050
+
+# A 5 x 7 pixel font for the code digits.
+DIGITS = {
+    "1": ["00100", "01100", "00100", "00100", "00100", "00100", "01110"],
+    "2": ["01110", "10001", "00001", "00110", "01000", "10000", "11111"],
+    "4": ["00010", "00110", "01010", "10010", "11111", "00010", "00010"],
+    "7": ["11111", "00001", "00010", "00100", "01000", "01000", "01000"],
+}
+
+
+def clamp(v):
+    return max(0, min(255, int(round(v))))
+
+
+def png_bytes(w, h, pixel):
+    raw = bytearray()
+    for y in range(h):
+        raw.append(0)
+        for x in range(w):
+            r, g, b, a = pixel(x, y)
+            raw += bytes((clamp(r), clamp(g), clamp(b), clamp(a)))
+
+    def chunk(kind, body):
+        return struct.pack(">I", len(body)) + kind + body + struct.pack(">I", zlib.crc32(kind + body) & 0xFFFFFFFF)
+
+    png = b"\x89PNG\r\n\x1a\n" + chunk(b"IHDR", struct.pack(">IIBBBBB", w, h, 8, 6, 0, 0, 0))
+    return png + chunk(b"IDAT", zlib.compress(bytes(raw), 9)) + chunk(b"IEND", b"")
+
+
+def write_png(folder, name, w, h, pixel):
+    os.makedirs(folder, exist_ok=True)
+    data = png_bytes(w, h, pixel)
+    with open(os.path.join(folder, name), "wb") as f:
+        f.write(data)
+    print("wrote", os.path.join(folder, name), len(data), "bytes")
+
+
+def cover(d):
+    return max(0.0, min(1.0, 0.5 - d))
+
+
+def box(x, y, w, h, radius):
+    qx = abs(x + 0.5 - w / 2) - (w / 2 - radius)
+    qy = abs(y + 0.5 - h / 2) - (h / 2 - radius)
+    return math.hypot(max(qx, 0), max(qy, 0)) + min(max(qx, qy), 0) - radius
+
+
+def solid(w, h, radius, fill, rim=None, rim_width=3):
+    def pixel(x, y):
+        d = box(x, y, w, h, radius)
+        a = cover(d)
+        r, g, b = fill
+        if rim is not None and d > -rim_width:
+            r, g, b = rim
+        return r, g, b, 255 * a
+    return pixel
+
+
+def attic_wall(x, y):
+    plank = (x // 40) % 2
+    grain = 6 * math.sin(y * 0.09 + x * 0.3)
+    base = 48 + plank * 8 + grain
+    return base, base * 0.8, base * 0.62, 255
+
+
+def candle(lit):
+    def pixel(x, y):
+        body = cover(box(x - 8, y - 40, 24, 70, 4)) if 8 <= x < 32 and 40 <= y < 110 else 0
+        if body:
+            return 236, 226, 196, 255 * body
+        if lit:
+            d = math.hypot((x - 20) / 8, (y - 22) / 16)
+            if d < 1:
+                t = 1 - d
+                return 255, 170 + 80 * t, 60 + 120 * t, 255 * min(1, t * 2.5)
+        wick = 19 <= x <= 20 and 32 <= y < 40
+        return (30, 24, 20, 255) if wick else (0, 0, 0, 0)
+    return pixel
+
+
+def digit(ch):
+    rows = DIGITS[ch]
+
+    def pixel(x, y):
+        cx, cy = x // 8, y // 8
+        if cy < 7 and cx < 5 and rows[cy][cx] == "1":
+            return 214, 60, 40, 255
+        return 0, 0, 0, 0
+    return pixel
+
+
+def gear(x, y):
+    dx, dy = x - 60 + 0.5, y - 60 + 0.5
+    r = math.hypot(dx, dy)
+    teeth = 46 + 8 * (1 if math.cos(8 * math.atan2(dy, dx)) > 0 else 0)
+    if r < 14:
+        return 0, 0, 0, 0
+    a = cover(r - teeth)
+    shade = 150 + 40 * math.cos(math.atan2(dy, dx) - 0.8)
+    return shade, shade * 0.78, shade * 0.4, 255 * a
+
+
+def round_thing(size, colour, speckle):
+    rng = random.Random(size)
+    dots = {(rng.randrange(size), rng.randrange(size)) for _ in range(size * 2)}
+
+    def pixel(x, y):
+        r = math.hypot(x - size / 2 + 0.5, y - size / 2 + 0.5)
+        a = cover(r - size / 2 + 2)
+        c = colour
+        if speckle and (x, y) in dots:
+            c = tuple(v * 0.7 for v in colour)
+        return c[0], c[1], c[2], 255 * a
+    return pixel
+
+
+def photo(x, y):
+    # A lighthouse on a grey sea under an evening sky.
+    sky = (120 + y * 0.3, 110 + y * 0.2, 140 - y * 0.2)
+    if y > 120:
+        sky = (70, 86, 100)
+    tower = 106 <= x < 134 and 40 <= y < 124
+    if tower:
+        band = (y // 14) % 2
+        return (200, 60, 50, 255) if band else (230, 226, 214, 255)
+    if 100 <= x < 140 and 28 <= y < 40:
+        return 255, 230, 140, 255
+    return sky[0], sky[1], sky[2], 255
+
+
+def page(x, y):
+    line = 40 <= y < 360 and (y - 40) % 28 == 0 and 20 <= x < 260
+    return (170, 150, 120, 255) if line else (236, 226, 200, 255)
+
+
+def leather(x, y):
+    d = box(x, y, 300, 400, 10)
+    n = 8 * math.sin(x * 0.7) * math.sin(y * 0.5)
+    return 96 + n, 48 + n, 34, 255 * cover(d)
+
+
+def harbour_view(x, y):
+    # The wide view the phone pans over: fog, water, and a boat far to the right.
+    fog = 150 - y * 0.12
+    if y > 300:
+        fog = 60 + 10 * math.sin(x * 0.05 + y * 0.2)
+    boat = 1100 <= x < 1200 and 270 <= y < 300
+    mast = 1146 <= x < 1152 and 200 <= y < 270
+    if boat or mast:
+        return 40, 36, 34, 255
+    return fog, fog + 6, fog + 14, 255
+
+
+def silhouette(x, y):
+    d = math.hypot((x - 60) / 40, (y - 40) / 30)
+    body = cover(box(x - 20, y - 60, 80, 120, 30))
+    a = max(cover((d - 1) * 20), body)
+    return 8, 8, 12, 230 * a
+
+
+def mark(x, y):
+    r = math.hypot(x - 64 + 0.5, y - 64 + 0.5)
+    ring = cover(abs(r - 50) - 3)
+    star = abs(math.sin(5 * math.atan2(y - 64, x - 64))) * 40 > r * 0.7 and r < 50
+    return 170, 20, 30, 255 * max(ring, 0.8 if star else 0)
+
+
+def flame(x, y):
+    d = math.hypot((x - 32) / 20, (y - 60) / 50)
+    t = max(0, 1 - d)
+    return 255, 140 + 100 * t, 40 + 100 * t, 255 * min(1, t * 2)
+
+
+def mirror(x, y):
+    d = box(x, y, 160, 220, 70)
+    crack = abs((x - 80) - (y - 110) * 0.5) < 1.5 or abs((x - 80) + (y - 110) * 0.8) < 1.5
+    if crack:
+        return 20, 20, 24, 255 * cover(d)
+    return 170, 190, 200, 255 * cover(d)
+
+
+def frame_bar(w, h):
+    return solid(w, h, 3, (122, 84, 44), (80, 52, 26))
+
+
+def write_wave(name, seconds, sample):
+    os.makedirs(SOUNDS, exist_ok=True)
+    path = os.path.join(SOUNDS, name)
+    frames = bytearray()
+    for i in range(int(seconds * RATE)):
+        t = i / RATE
+        v = max(-1.0, min(1.0, sample(t)))
+        frames += struct.pack("<h", int(v * 32000))
+    with wave.open(path, "wb") as w:
+        w.setnchannels(1)
+        w.setsampwidth(2)
+        w.setframerate(RATE)
+        w.writeframes(bytes(frames))
+    print("wrote", path)
+
+
+def sounds():
+    rng = random.Random(7)
+    write_wave("chorus.wav", 3.0, lambda t: 0.25 * sum(math.sin(2 * math.pi * f * t * (1 + 0.05 * math.sin(9 * t)))
+                                                       for f in (220, 277, 330)) * (0.5 + 0.5 * math.sin(6 * t)))
+    write_wave("scream.wav", 1.0, lambda t: 0.6 * math.sin(2 * math.pi * (900 + 600 * t) * t) * math.exp(-2 * t))
+    write_wave("glass.wav", 0.6, lambda t: (rng.random() * 2 - 1) * math.exp(-9 * t))
+    write_wave("found.wav", 0.8, lambda t: 0.5 * (math.sin(2 * math.pi * 880 * t) + math.sin(2 * math.pi * 1320 * t)) * math.exp(-4 * t))
+    write_wave("hum.wav", 2.0, lambda t: 0.3 * math.sin(2 * math.pi * 55 * t) + 0.1 * math.sin(2 * math.pi * 110 * t))
+
+
+def diary_figure():
+    os.makedirs(FIGURE, exist_ok=True)
+    write_png(FIGURE, "cover.png", 300, 400, leather)
+    write_png(FIGURE, "page.png", 280, 380, page)
+    figure = {
+        "name": "attic_diary",
+        "bones": [{"name": "root"}, {"name": "spine", "parent": "root"}],
+        "slots": [
+            {"name": "left", "bone": "root", "attachment": "cover"},
+            {"name": "right", "bone": "root", "attachment": "cover"},
+            {"name": "page", "bone": "spine", "attachment": "page"},
+        ],
+        "skins": {"default": {
+            "left": {"cover": {"image": "cover.png", "x": -150}},
+            "right": {"cover": {"image": "cover.png", "x": 150}},
+            "page": {"page": {"image": "page.png", "x": 140}},
+        }},
+        "animations": {
+            "turn": {"duration": 0.6, "bones": {"spine": {"scale": [{"time": 0, "x": 1, "y": 1}, {"time": 0.6, "x": -1, "y": 1}]}}},
+        },
+    }
+    with open(os.path.join(FIGURE, "figure.json"), "w", encoding="utf-8") as f:
+        json.dump(figure, f, indent=2)
+        f.write("\n")
+    print("wrote", FIGURE)
+
+
+def bed_film():
+    os.makedirs(FILM, exist_ok=True)
+    count = 24
+    for i in range(count):
+        t = i / (count - 1)
+
+        def pixel(x, y, t=t):
+            base = 14 + 10 * (y / 180)
+            slat = 4 if (x // 32) % 2 else 0
+            r = g = b = base + slat
+            # Two eyes open halfway in and come closer towards the end.
+            open_ = max(0.0, min(1.0, (t - 0.3) * 3))
+            size = 6 + 18 * max(0.0, t - 0.6)
+            for ex in (160 - 30 - 30 * t, 160 + 30 + 30 * t):
+                d = math.hypot((x - ex) / size, (y - 100) / (size * open_ + 0.01))
+                if d < 1:
+                    return 230, 220 - 120 * t, 120 - 80 * t, 255
+            return r, g, b + 4, 255
+        os.makedirs(FILM, exist_ok=True)
+        data = png_bytes(320, 180, pixel)
+        with open(os.path.join(FILM, "frame_%02d.png" % i), "wb") as f:
+            f.write(data)
+    with open(os.path.join(FILM, "video.json"), "w", encoding="utf-8") as f:
+        json.dump({"frameRate": 8}, f, indent=2)
+        f.write("\n")
+    print("wrote", FILM, count, "frames")
+
+
+def main():
+    write_png(ART, "attic_wall.png", 400, 225, attic_wall)
+    write_png(ART, "altar.png", 520, 160, solid(520, 160, 12, (92, 58, 34), (60, 36, 20), 6))
+    write_png(ART, "candle_off.png", 40, 110, candle(False))
+    write_png(ART, "candle_on.png", 40, 110, candle(True))
+    for ch in DIGITS:
+        write_png(ART, "digit_" + ch + ".png", 40, 56, digit(ch))
+    write_png(ART, "sandbag.png", 90, 90, round_thing(90, (170, 140, 96), True))
+    write_png(ART, "knob.png", 80, 80, round_thing(80, (196, 160, 70), False))
+    write_png(ART, "shelf.png", 360, 30, frame_bar(360, 30))
+    write_png(ART, "gear.png", 120, 120, gear)
+    write_png(ART, "frame_bar.png", 320, 28, frame_bar(320, 28))
+    write_png(ART, "frame_side.png", 28, 260, frame_bar(28, 260))
+    write_png(ART, "glass.png", 260, 200, lambda x, y: (200, 220, 230, 90 + 30 * math.sin((x + y) * 0.05)))
+    write_png(ART, "photo.png", 240, 180, photo)
+    write_png(ART, "silhouette.png", 120, 180, silhouette)
+    write_png(ART, "mark.png", 128, 128, mark)
+    write_png(ART, "flame.png", 64, 120, flame)
+    write_png(ART, "mirror.png", 160, 220, mirror)
+    write_png(ART, "harbour_view.png", 1600, 480, harbour_view)
+    write_png(ART, "phone.png", 420, 300, solid(420, 300, 30, (0, 0, 0), (40, 40, 46), 14))
+    write_png(ART, "focus.png", 100, 282, lambda x, y: (255, 255, 255, 255 * max(cover(abs(box(x, y, 100, 282, 8)) - 3), 0)))
+    sounds()
+    diary_figure()
+    bed_film()
+
+
+if __name__ == "__main__":
+    main()
