@@ -15,9 +15,8 @@ import json
 import math
 import os
 import random
-import struct
-import wave
-import zlib
+
+import paint
 
 ART = "content/SceneGames/Art"
 SOUNDS = "content/SceneGames/Sounds"
@@ -34,31 +33,9 @@ DIGITS = {
 }
 
 
-def clamp(v):
-    return max(0, min(255, int(round(v))))
-
-
-def png_bytes(w, h, pixel):
-    raw = bytearray()
-    for y in range(h):
-        raw.append(0)
-        for x in range(w):
-            r, g, b, a = pixel(x, y)
-            raw += bytes((clamp(r), clamp(g), clamp(b), clamp(a)))
-
-    def chunk(kind, body):
-        return struct.pack(">I", len(body)) + kind + body + struct.pack(">I", zlib.crc32(kind + body) & 0xFFFFFFFF)
-
-    png = b"\x89PNG\r\n\x1a\n" + chunk(b"IHDR", struct.pack(">IIBBBBB", w, h, 8, 6, 0, 0, 0))
-    return png + chunk(b"IDAT", zlib.compress(bytes(raw), 9)) + chunk(b"IEND", b"")
-
-
 def write_png(folder, name, w, h, pixel):
-    os.makedirs(folder, exist_ok=True)
-    data = png_bytes(w, h, pixel)
-    with open(os.path.join(folder, name), "wb") as f:
-        f.write(data)
-    print("wrote", os.path.join(folder, name), len(data), "bytes")
+    size = paint.write_png(os.path.join(folder, name), w, h, pixel)
+    print("wrote", os.path.join(folder, name), size, "bytes")
 
 
 def cover(d):
@@ -210,18 +187,8 @@ def frame_bar(w, h):
 
 
 def write_wave(name, seconds, sample):
-    os.makedirs(SOUNDS, exist_ok=True)
     path = os.path.join(SOUNDS, name)
-    frames = bytearray()
-    for i in range(int(seconds * RATE)):
-        t = i / RATE
-        v = max(-1.0, min(1.0, sample(t)))
-        frames += struct.pack("<h", int(v * 32000))
-    with wave.open(path, "wb") as w:
-        w.setnchannels(1)
-        w.setsampwidth(2)
-        w.setframerate(RATE)
-        w.writeframes(bytes(frames))
+    paint.write_tone(path, seconds, sample, RATE, 32000)
     print("wrote", path)
 
 
@@ -280,10 +247,7 @@ def bed_film():
                 if d < 1:
                     return 230, 220 - 120 * t, 120 - 80 * t, 255
             return r, g, b + 4, 255
-        os.makedirs(FILM, exist_ok=True)
-        data = png_bytes(320, 180, pixel)
-        with open(os.path.join(FILM, "frame_%02d.png" % i), "wb") as f:
-            f.write(data)
+        paint.write_png(os.path.join(FILM, "frame_%02d.png" % i), 320, 180, pixel)
     with open(os.path.join(FILM, "video.json"), "w", encoding="utf-8") as f:
         json.dump({"frameRate": 8}, f, indent=2)
         f.write("\n")
