@@ -24,6 +24,15 @@ public sealed class AtticSceneTests : IDisposable
 
     public void Dispose() => attic.Dispose();
 
+    private static int HostFinishes => Log.Entries.Count(e => e.Message == "OnFinishResult:");
+
+    /// <summary>Steps until the window's host has handled one more finish than it had.</summary>
+    private void StepUntilHostFinished(int before) =>
+        attic.Host.StepUntil(() => HostFinishes > before, "the host's callback", 900);
+
+    /// <summary>How often the room has appended the demo's ending event to the story's events.</summary>
+    private static int Endings => Log.Entries.Count(e => e.Message == "Append String:" + AvgEventManager.AvgEventKey + " 试玩结束");
+
     private int Heard(string line) => attic.Lines.Count(l => l == line);
 
     private static T Game<T>(GameContainerWindow window) where T : GameContent => Assert.IsType<T>(window.gameContent);
@@ -94,6 +103,7 @@ public sealed class AtticSceneTests : IDisposable
     {
         attic.Take("Bag");
         Assert.Equal(1f, attic.Store.GetFloat("WMAtticSandbag"));
+        var before = HostFinishes;
         var window = attic.Use("Sandbag");
         var knob = Game<ShaBaoGame>(window).yuanniu!;
 
@@ -103,7 +113,7 @@ public sealed class AtticSceneTests : IDisposable
         Assert.Equal(-300f, knob.LocalPosition.Y, 1f);
         Assert.Equal((1f, 0f), (attic.Store.GetFloat("WMAtticKnobDown"), attic.Store.GetFloat("WMAtticSandbag")));
         Assert.Equal(0, Heard(NoSandbag));
-        Assert.Contains(Log.Entries, e => e.Message == "OnFinishResult:");
+        Assert.Equal(before + 1, HostFinishes);
     }
 
     [Fact]
@@ -185,16 +195,19 @@ public sealed class AtticSceneTests : IDisposable
     public void The_bed_asks_its_question_and_each_answer_takes_its_way(int option, bool looks)
     {
         attic.World.Teller.OptionIndex = option;
+        var before = HostFinishes;
+        var endings = Endings;
         var window = attic.Use("Bed");
-        attic.Host.StepUntil(() => attic.Store.GetFloat("AtticBedAskResult") == (looks ? 1f : 0f) && Heard("床底下好像有什么在看着我……") > 0, "the question", 600);
-        attic.Host.StepUntil(() => Log.Entries.Any(e => e.Message == "OnFinishResult:"), "the host's callback", 600);
+        StepUntilHostFinished(before);
         attic.Settle();
 
+        Assert.Equal((1, 1), (Heard("床底下好像有什么在看着我……"), Heard("要再往床底看一眼吗？")));
+        Assert.Equal(looks ? 1f : 0f, attic.Store.GetFloat("AtticBedAskResult"));
         Assert.Equal(looks ? 1 : 0, Heard(BedLook));
         Assert.Equal(looks ? 0 : 1, Heard(BedEscape));
         Assert.Equal(!looks, attic.Store.GetBool("WMAtticCanEscape"));
         Assert.Equal(looks, AtticWorld.IsOpen(window));
-        Assert.Equal(looks, Log.Entries.Any(e => e.Message == "Append String:" + AvgEventManager.AvgEventKey + " 试玩结束"));
+        Assert.Equal(looks ? 1 : 0, Endings - endings);
         Assert.False(window.gameContent!._isGameFinish);
     }
 
@@ -204,8 +217,9 @@ public sealed class AtticSceneTests : IDisposable
         var bed = WalkWorld.Room.SceneObject.FindDescendant("Window_Bed")!.GetComponentInChildren<CheckBedGame>(true)!;
         bed.videoPlayer!.Clip = null;
         attic.World.Teller.OptionIndex = 1;
+        var before = HostFinishes;
         attic.Use("Bed");
-        attic.Host.StepUntil(() => Log.Entries.Any(e => e.Message == "OnFinishResult:"), "the host's callback", 600);
+        StepUntilHostFinished(before);
 
         Assert.Contains(Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("CheckBedGame", StringComparison.Ordinal));
         Assert.True(attic.Store.GetBool("WMAtticCanEscape"));
