@@ -24,7 +24,17 @@ public sealed class AtticSceneTests : IDisposable
 
     public void Dispose() => attic.Dispose();
 
-    private static int HostFinishes => Log.Entries.Count(e => e.Message == "OnFinishResult:");
+    private const string FinishKey = "TestHostFinishes";
+
+    public AtticSceneTests()
+    {
+        // Each window counts the finishes its host handles in the store, through its own finish commands.
+        foreach (var window in WalkWorld.Room.SceneObject.GetComponentsInChildren<GameContainerWindow>(true))
+            window.gameFinishContent = string.Join(";", new[] { window.gameFinishContent, "AddFloat_" + FinishKey + "_1" }.Where(c => c.Length > 0));
+        Log.ClearEntries();
+    }
+
+    private int HostFinishes => (int)attic.Store.GetFloat(FinishKey);
 
     /// <summary>Steps until the window's host has handled one more finish than it had.</summary>
     private void StepUntilHostFinished(int before) =>
