@@ -511,8 +511,8 @@ def puzzle_room():
         door("BackDoor", -2060, "EnterMap_Lighthouse_FromPuzzles", "puzzle_room_back"),
     ]
     line.append(door("WorkbenchDoor", 2060, "EnterMap_Workbench_FromPuzzles", "puzzle_room_workbench"))
-    # Beside it, the way on to the attic and its scripted scenes.
-    line += [node("FromAttic", rect(0, 0, 1760, 0), []), door("AtticDoor", 1760, "EnterMap_Attic_FromPuzzles", "attic_door")]
+    # Near the stairs door, before the first stand, the way on to the attic and its scripted scenes.
+    line += [node("FromAttic", rect(0, 0, -1740, 0), []), door("AtticDoor", -1740, "EnterMap_Attic_FromPuzzles", "attic_door")]
     stands, lamps = [], []
     for i, (name, picture) in enumerate(PUZZLES):
         item, lamp = stand(name, picture, -1500 + 270 * i)
