@@ -22,7 +22,8 @@ public static class PuzzleRoomDemo
 
     /// <summary>The windows of the room, by the names their stands open.</summary>
     public static readonly IReadOnlyList<string> Windows =
-        ["Alchemy", "Piano", "Mechanism", "BlockBoard", "DragBoard", "Shunting", "TurnTiles", "MirrorTiles", "Clock", "Safe", "ChooseMap", "GeneralMap"];
+        ["Alchemy", "Piano", "Mechanism", "BlockBoard", "DragBoard", "Shunting", "TurnTiles", "MirrorTiles", "Clock", "Safe", "ChooseMap", "GeneralMap",
+            "Clean", "Spiderweb"];
 
     /// <summary>The look named by the option's word: the room alone, or one of its windows; none for a word it does not know.</summary>
     public static string? ParseView(string? word) =>

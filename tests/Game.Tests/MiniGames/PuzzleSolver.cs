@@ -2,6 +2,7 @@ using System.Numerics;
 using Loom;
 using Loom.Headless;
 using Loom.UI;
+using MistyHarbour.MiniGames.Drawing;
 using MistyHarbour.MiniGames.Rotation;
 using MistyHarbour.MiniGames.SequenceInput;
 using MistyHarbour.MiniGames.SlidingBlocks;
@@ -166,5 +167,60 @@ internal sealed class PuzzleSolver(TestDriver driver)
         TurnUntil(-1, () => Near(inner.LocalRotationZ, targets[2]) && Near(outer.LocalRotationZ, inner.LocalRotationZ + 1f));
         TurnUntil(1, () => Near(outer.LocalRotationZ, targets[1]));
         TurnUntil(-1, () => Near(dial.LocalRotationZ, targets[0]));
+    }
+
+    /// <summary>Wipes the mist in strokes from left to right, row by row from the top, until the game has had enough.</summary>
+    public void Clean(CleanGame game)
+    {
+        var glass = game.customPainter!.target!.RectTransform!;
+        var size = glass.Rect.Size;
+        for (var y = size.Y / 2 - 20; y > -size.Y / 2 && !game.IsFinish; y -= 50)
+        {
+            var path = new List<Vector2>();
+            for (var x = -size.X / 2 + 10; x < size.X / 2; x += 40)
+                path.Add(ScreenOf(glass, new Vector2(x, y)));
+            driver.DragAlong(path);
+        }
+    }
+
+    /// <summary>Traces each level of the web in one stroke: an Euler path over the level's segments, found from the level itself.</summary>
+    public void Spiderweb(OneStrokeDrawGame game)
+    {
+        for (var level = game.curLevel; level < game.levels.Count; level++)
+        {
+            driver.DragAlong(OneStrokePath(game.segments).Select(p => Loom.Headless.TestDriver.CenterOf(p.SceneObject)).ToList());
+            if (level == game.levels.Count - 1)
+                return;
+            // The mended step shows in the room with the game hidden; then the next level comes up.
+            var shown = level;
+            Host.StepUntil(() => game.curLevel > shown && game.drawState == OneStrokeDrawGame.DrawState.Idle && game.SceneObject.ActiveInHierarchy,
+                "the web's level " + shown + " mended", 600);
+            Host.Step(2);
+        }
+    }
+
+    /// <summary>The points of a walk using every segment once (from an odd point when there is one).</summary>
+    public static List<OneStrokePoint> OneStrokePath(IReadOnlyList<OneStrokeDrawGame.Segment> segments)
+    {
+        var unused = segments.Select(s => (s.point1!, s.point2!)).ToList();
+        var points = unused.SelectMany(s => new[] { s.Item1, s.Item2 }).Distinct().ToList();
+        var start = points.FirstOrDefault(p => unused.Count(s => s.Item1 == p || s.Item2 == p) % 2 == 1) ?? points[0];
+        var stack = new Stack<OneStrokePoint>([start]);
+        var path = new List<OneStrokePoint>();
+        while (stack.Count > 0)
+        {
+            var at = stack.Peek();
+            var next = unused.FindIndex(s => s.Item1 == at || s.Item2 == at);
+            if (next < 0)
+            {
+                path.Add(stack.Pop());
+                continue;
+            }
+            var (a, b) = unused[next];
+            unused.RemoveAt(next);
+            stack.Push(a == at ? b : a);
+        }
+        path.Reverse();
+        return path;
     }
 }

@@ -74,6 +74,8 @@ public sealed class OneStrokeDrawGame : GameContent
         _touchItem = null;
         lastPoint = null;
         canvasRect = FindCanvasRect();
+        // A game made from its own template cannot point at the room it is placed in; it finds it.
+        walkMap ??= SceneObject.GetComponentInParent<MistyHarbour.WalkMap.WalkMap>(true);
         CorPlay();
     }
 
@@ -212,7 +214,9 @@ public sealed class OneStrokeDrawGame : GameContent
             lastPoint = null;
             return;
         }
-        if (canvasRect != null && connectLine?.RectTransform is { } band && canvasRect.ScreenPointToLocal(Input.PointerPosition, out var local))
+        // The band lives beside the segment lines, so the finger is read in their space (the canvas's without them).
+        var space = linesRoot ?? canvasRect;
+        if (space != null && connectLine?.RectTransform is { } band && space.ScreenPointToLocal(Input.PointerPosition, out var local))
             DrawLine(band, new Vector2(_startWritingPos.X, _startWritingPos.Y), local);
         WritingPointCheck();
     }
