@@ -64,9 +64,11 @@ public sealed class LogUploadDemoRowTests : IDisposable
         var name = Path.GetFileName(logger.FilePath!);
 
         new TestDriver(host).Click(gallery.Rows[^1].GetComponentInChildren<Button>()!);
-        Assert.True(Pump.Until(() => result.Text.StartsWith("https://", StringComparison.Ordinal), host.Step));
+        // Wait for the upload's end whatever it reports, so a failed upload shows its result and its log lines.
+        Assert.True(Pump.Until(() => result.Text != "…", host.Step), "the upload never reported");
 
-        Assert.Equal("https://cdn.example/GameData/logs/" + name, result.Text);
+        Assert.True(result.Text == "https://cdn.example/GameData/logs/" + name,
+            result.Text + " | " + string.Join(" | ", Log.Entries.Select(e => e.Message).Where(m => m.Contains("OSS", StringComparison.Ordinal) || m.Contains("Oss", StringComparison.Ordinal))));
         Assert.True(File.Exists(Path.Combine(server.UploadFolder, "b", "GameData", "logs", name)));
         Assert.Contains(Log.Entries, e => e.Message == LogUploadDemoRow.REPORT_LINE + result.Text);
     }
