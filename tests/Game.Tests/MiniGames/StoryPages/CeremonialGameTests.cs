@@ -1,0 +1,78 @@
+using Loom;
+using MistyHarbour.MiniGames.StoryPages;
+using MistyHarbour.Story.State;
+using Xunit;
+
+namespace MistyHarbour.Tests.MiniGames.StoryPages;
+
+/// <summary>The ritual's picture reacting to the step bools its story writes.</summary>
+[Collection(MistyHarbour.Tests.WorldCollection.Name)]
+public sealed class CeremonialGameTests : PuzzleWorld
+{
+    private readonly CeremonialGame ritual;
+
+    public CeremonialGameTests()
+    {
+        ritual = Load<CeremonialGame>("PageContent/Ritual.prefab");
+        var init = ritual.CorInitView(flow);
+        while (init.MoveNext())
+        {
+        }
+        Log.ClearEntries();
+    }
+
+    private PlayerData Store => flow.playerData!;
+
+    private static List<string> Shows => Log.Entries.Select(e => e.Message).Where(m => m.StartsWith("Show ", StringComparison.Ordinal)).ToList();
+
+    private void Write(params int[] steps)
+    {
+        var results = new ResultData();
+        foreach (var step in steps)
+            results.resultList.Add(new Result(ritual.stepKey + step, "=", "1"));
+        Store.ApplyResult(results);
+    }
+
+    [Fact]
+    public void Steps_set_in_one_list_show_once_each_in_step_order()
+    {
+        Write(3, 6);
+        host.StepSeconds(0.6);
+        Write(3);
+        host.StepSeconds(0.6);
+
+        Assert.Equal(["Show 2", "Show 5"], Shows);
+        Assert.Equal(1f, ritual.mark!.Color.A, 2);
+        Assert.Equal(0f, ritual.flame!.Color.A);
+        Assert.Equal([false, false, true, false, false, true, false, false, false, false], ritual.ShownSteps);
+    }
+
+    [Fact]
+    public void The_tenth_step_fades_the_camera_picture_in_and_switches_the_music()
+    {
+        var sound = MV.Avg.SoundPlayer.Create();
+        host.Step();
+        Write(10);
+        host.StepSeconds(4.5);
+
+        Assert.Equal(["Show 9"], Shows);
+        Assert.All(ritual.sakuraTextureProvider!.targetImageList, raw => Assert.Equal(0.65f, raw.Color.A, 2));
+        Assert.Equal(ritual.bgmFailed, sound.GetBgm());
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_ritual_torn_down_early_no_longer_hears_the_run(bool destroyed)
+    {
+        if (destroyed)
+            SceneObject.Destroy(ritual.SceneObject);
+        else
+            ritual.SceneObject.SetActive(false);
+        host.Step();
+        Write(1);
+
+        Assert.DoesNotContain(Log.Entries, e => e.Message == "OnPlayerDataChange");
+        Assert.Empty(Shows);
+    }
+}

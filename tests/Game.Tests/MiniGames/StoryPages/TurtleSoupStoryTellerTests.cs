@@ -1,0 +1,94 @@
+using Loom;
+using Loom.Content;
+using MistyHarbour.Boot;
+using MistyHarbour.MiniGames.StoryPages;
+using Xunit;
+
+namespace MistyHarbour.Tests.MiniGames.StoryPages;
+
+/// <summary>The keyword question game played by clicking its chips.</summary>
+[Collection(MistyHarbour.Tests.WorldCollection.Name)]
+public sealed class TurtleSoupStoryTellerTests : PuzzleWorld
+{
+    private static TurtleSoupKeywordData Entry(string keywords, string question, string condition = "") => new()
+    {
+        keywordList = keywords.Split(' ', StringSplitOptions.RemoveEmptyEntries).ToList(),
+        unlockConditionList = condition.Split(' ', StringSplitOptions.RemoveEmptyEntries).ToList(),
+        question = question,
+        answer = "answer " + question,
+    };
+
+    private TurtleSoupStoryTeller Start(params TurtleSoupKeywordData[] entries)
+    {
+        // Built without the language tables: the buttons' captions look their keys up in vain, nothing else.
+        var content = new ContentFolderResolver(ContentLocator.FindRoot()!);
+        var template = (Template)content.Resolve("SceneGames/KeywordGame.prefab", typeof(Template))!;
+        var root = template.Instantiate(canvas, content);
+        var teller = root.GetComponent<TurtleSoupStoryTeller>()!;
+        teller.storyData = new TurtleSoupStoryData { keywordDataList = entries.ToList() };
+        Assert.All(Errors, e => Assert.Contains("多语言文本", e, StringComparison.Ordinal));
+        Log.ClearEntries();
+        host.Step(40);
+        return teller;
+    }
+
+    private static List<string> Offered(TurtleSoupStoryTeller teller) =>
+        teller.OfferedChips.Where(c => c.SceneObject.ActiveSelf).Select(c => c.keyword).ToList();
+
+    private void Choose(TurtleSoupStoryTeller teller, string keyword)
+    {
+        driver.Click(teller.OfferedChips.First(c => c.keyword == keyword).Button);
+        host.StepSeconds(1.2);
+    }
+
+    [Theory]
+    [InlineData("", "a x")]
+    [InlineData("a", "b c")]
+    [InlineData("x", "y")]
+    public void The_offer_continues_the_chosen_keywords_in_entry_order_once_each(string chosen, string offered)
+    {
+        var teller = Start(Entry("a b", "q1"), Entry("a c", "q2"), Entry("x y", "q3"), Entry("a b", "q4"));
+        foreach (var keyword in chosen.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            Choose(teller, keyword);
+
+        Assert.Equal(offered.Split(' '), Offered(teller));
+        Assert.False(teller.askBtn!.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_whole_sequence_asks_its_question_and_the_answer_follows_a_second_later()
+    {
+        var teller = Start(Entry("a b", "q1"), Entry("a c", "q2"));
+        Choose(teller, "a");
+        Choose(teller, "b");
+        Assert.True(teller.askBtn!.SceneObject.ActiveSelf);
+
+        driver.Click(teller.askBtn);
+        host.StepSeconds(0.5);
+        Assert.Equal(("q1", ""), (teller.askText!.Text, teller.answerText!.Text));
+        host.StepSeconds(0.7);
+        Assert.Equal("answer q1", teller.answerText.Text);
+        host.StepSeconds(1);
+        Assert.Empty(teller.SelectedKeywords);
+        Assert.Equal(["a"], Offered(teller));
+    }
+
+    [Fact]
+    public void With_nothing_to_offer_the_game_ends_and_empty_sequences_are_skipped_with_a_line()
+    {
+        var teller = Start(Entry("", "empty"), Entry("a", "locked", "key"));
+
+        Assert.True(teller.IsOver);
+        Assert.Contains(Errors, e => e.Contains("empty", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Finishing_while_chips_are_offered_ends_the_game()
+    {
+        var teller = Start(Entry("a b", "q1"));
+        driver.Click(teller.finishAskBtn!);
+        host.Step(2);
+
+        Assert.True(teller.IsOver);
+    }
+}
