@@ -40,9 +40,6 @@ public sealed class AtticSceneTests : IDisposable
     private void StepUntilHostFinished(int before) =>
         attic.Host.StepUntil(() => HostFinishes > before, "the host's callback", 900);
 
-    /// <summary>How often the room has appended the demo's ending event to the story's events.</summary>
-    private static int Endings => Log.Entries.Count(e => e.Message == "Append String:" + AvgEventManager.AvgEventKey + " 试玩结束");
-
     private int Heard(string line) => attic.Lines.Count(l => l == line);
 
     private static T Game<T>(GameContainerWindow window) where T : GameContent => Assert.IsType<T>(window.gameContent);
@@ -206,7 +203,9 @@ public sealed class AtticSceneTests : IDisposable
     {
         attic.World.Teller.OptionIndex = option;
         var before = HostFinishes;
-        var endings = Endings;
+        var endingQueued = false;
+        // The story's events are taken up when they are applied, so the test watches them being queued.
+        attic.Store.OnDataChange += () => endingQueued |= attic.Store.GetString(AvgEventManager.AvgEventKey).Contains("试玩结束", StringComparison.Ordinal);
         var window = attic.Use("Bed");
         StepUntilHostFinished(before);
         attic.Settle();
@@ -217,7 +216,7 @@ public sealed class AtticSceneTests : IDisposable
         Assert.Equal(looks ? 0 : 1, Heard(BedEscape));
         Assert.Equal(!looks, attic.Store.GetBool("WMAtticCanEscape"));
         Assert.Equal(looks, AtticWorld.IsOpen(window));
-        Assert.Equal(looks ? 1 : 0, Endings - endings);
+        Assert.Equal(looks, endingQueued);
         Assert.False(window.gameContent!._isGameFinish);
     }
 
