@@ -35,52 +35,31 @@ public static class TimingRoomsDemo
     public static string? ParseView(string? word) =>
         word == null ? "fish" : Views.ContainsKey(word) ? word.ToLowerInvariant() : null;
 
-    public static void ShowWhenReady(string view)
+    public static void ShowWhenReady(string view) =>
+        TitleDemo.RunWhenTitleShows("TimingRoomsDemo", (pages, runner) => Show(pages, runner, view));
+
+    private static IEnumerator Show(UIManager pages, Component runner, string view)
     {
-        if (GameManager.inst != null)
-            GameManager.inst.showPrivacyNotice = false;
-        var waiter = new SceneObject("TimingRoomsDemo");
-        waiter.KeepAcrossScenes();
-        waiter.AddComponent<WaitForTitle>().view = view;
+        var (entry, window) = Views[view];
+        var store = new PlayerData();
+        store.SetString(FlowKeys.CurRole, "mo");
+        store.SetFloat(FlowKeys.San, 80f);
+        if (string.Equals(view, "stump", StringComparison.Ordinal))
+            store.SetFloat("WMC5S1R1Fish", 1f);
+        WalkGameUtil.RecordGoToMap(store, entry);
+        var flow = new FlowCtrl { playerData = store };
+        GameSession.flowCtrl = flow;
+        Log.Info("timing rooms demo: " + view);
+        if (window != null)
+            runner.StartRoutine(OpenWindow(window));
+        yield return pages.CorChangePageViewAndShow(PageViewData.WalkGame, flow);
     }
 
-    private sealed class WaitForTitle : Component
+    private static IEnumerator OpenWindow(string window)
     {
-        public string view = "fish";
-        private bool started;
-
-        protected override void Update()
-        {
-            if (started || GameManager.inst?.uiManager is not UIManager pages || pages.GetMainPageViewData() != PageViewData.StartPage
-                || LoadManager.CurrentAssetManager == null || GameSession.flowCtrl == null)
-                return;
-            started = true;
-            StartRoutine(Show(pages));
-        }
-
-        private IEnumerator Show(UIManager pages)
-        {
-            var (entry, window) = Views[view];
-            var store = new PlayerData();
-            store.SetString(FlowKeys.CurRole, "mo");
-            store.SetFloat(FlowKeys.San, 80f);
-            if (string.Equals(view, "stump", StringComparison.Ordinal))
-                store.SetFloat("WMC5S1R1Fish", 1f);
-            WalkGameUtil.RecordGoToMap(store, entry);
-            var flow = new FlowCtrl { playerData = store };
-            GameSession.flowCtrl = flow;
-            Log.Info("timing rooms demo: " + view);
-            if (window != null)
-                StartRoutine(OpenWindow(window));
-            yield return pages.CorChangePageViewAndShow(PageViewData.WalkGame, flow);
-        }
-
-        private static IEnumerator OpenWindow(string window)
-        {
-            WalkGame? walk;
-            while ((walk = PageViewData.WalkGame.pageView as WalkGame) == null || !walk.IsGameRunning || walk.CurMap == null)
-                yield return null;
-            walk.AddMapEvent("ShowWindow_" + window);
-        }
+        WalkGame? walk;
+        while ((walk = PageViewData.WalkGame.pageView as WalkGame) == null || !walk.IsGameRunning || walk.CurMap == null)
+            yield return null;
+        walk.AddMapEvent("ShowWindow_" + window);
     }
 }
