@@ -1,4 +1,5 @@
 using Loom.Content;
+using MistyHarbour.MiniGames.MapGames;
 using MistyHarbour.MiniGames.Rotation;
 using MistyHarbour.MiniGames.SequenceInput;
 using MistyHarbour.MiniGames.SlidingBlocks;
@@ -11,7 +12,8 @@ namespace MistyHarbour.MiniGames;
 /// at run time: block names that a layout record can carry (unique, without "_" or ";") on cells of their grid
 /// with distinct solved cells; melodies that name existing keys and fit the staff; ordered mechanisms with their
 /// two doors and shakes that read; a dial with a target per element; tile grids with rows and columns; tubes with
-/// a look each; the shunting board's three cells.
+/// a look each; the shunting board's three cells; ordering games with data for every step and
+/// sequence games whose result reads as one command.
 /// </summary>
 public static class PuzzleBoardCheck
 {
@@ -65,6 +67,12 @@ public static class PuzzleBoardCheck
                     yield return "the melody names a key the piano does not have";
                 if (piano.keyDatas.Count < piano.correctPassword.Length || piano.keyImages.Count < piano.correctPassword.Length)
                     yield return "the melody is longer than the keys or the note pictures";
+                break;
+            case ChooseMapGameContent choose when !choose.HasEnoughData():
+                yield return "the ordering game needs a pick button, a slot, a picked entry and a target for each of its " + choose.totalStep + " steps";
+                break;
+            case GeneralMapGameContent show when !string.IsNullOrWhiteSpace(show.resultStr) && show.resultStr.Split(' ').Length != 3:
+                yield return "the result \"" + show.resultStr + "\" is not one command of key, operator and value";
                 break;
             case TapByOrderGame mechanism:
                 if (mechanism.btnList.Count < 2)

@@ -43,6 +43,9 @@ public sealed class PuzzleBoardCheckTests : IDisposable
     [InlineData("""{ "$type": "WireConnectGame", "rowCount": 2, "colCount": 2, "textureList": [ null ] }""", "one texture per tile")]
     [InlineData("""{ "$type": "KlotskiGame2", "startLower": [ null, null, null ], "solvedLower": [ null, null, null ], "startPartPosition": 3 }""", "starts off the upper row")]
     [InlineData("""{ "$type": "AlchemyGame", "tubeList": [ null, null ], "tubeIsBlackList": [ true ] }""", "every tube needs its pouring look")]
+    [InlineData("""{ "$type": "ChooseMapGameContent", "totalStep": 3, "playBtns": [ null, null, null ], "collectItems": [ null, null ], "targetIndexs": [1, 2, 3], "chooseIndexs": [0, 0, 0] }""", "the ordering game needs a pick button, a slot")]
+    [InlineData("""{ "$type": "ChooseMapGameContent", "totalStep": 2, "playBtns": [ null, null ], "collectItems": [ null, null ], "targetIndexs": [2], "chooseIndexs": [0, 0] }""", "a target for each of its 2 steps")]
+    [InlineData("""{ "$type": "GeneralMapGameContent", "resultStr": "lamp_lit=1" }""", "the result \"lamp_lit=1\" is not one command")]
     public void Authored_values_a_game_cannot_play_with_fail_the_build(string component, string expected)
     {
         content.Write("Game.prefab", """{ "$template": 1, "name": "Game", "components": [ """ + component + " ] }");
