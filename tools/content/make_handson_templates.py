@@ -223,14 +223,14 @@ def worm_hole():
                   [box("Eye", 14, 14, -14, 50, "#1A1A1AFF", raycast=False), box("Eye2", 14, 14, 14, 50, "#1A1A1AFF", raycast=False)],
                   active=False)
     ground = P.node("Holes", P.rect(0, 0, stretch=True), [], [*holes, worm])
-    homes = [[-330 + 220 * i, -230] for i in range(4)]
+    homes = [[-440 + 220 * i, -230] for i in range(5)]
     stones = [P.node("Stone" + str(i), P.rect(120, 80, homes[i][0], homes[i][1]), [{"$type": "Image", "RaycastTarget": True, "Sprite": P.asset("HandsOn/Art/stone.png")},
                                                                                    {"$type": "TouchItem"}, {"$type": "DragMover", "id": str(i), "originPos": homes[i]}])
-              for i in range(4)]
+              for i in range(5)]
     layer = P.node("Stones", P.rect(0, 0, stretch=True), [], stones)
     reward = box("Reward", 260, 80, 0, 250, "#4A5A3AFF", [{"$type": "Button"}],
                  [P.node("Label", P.rect(0, 0, stretch=True), P.localized("handson_worm_reward", 32))], active=False)
-    game = {"$type": "WormHole", "stoneList": [P.ref("Stones/Stone" + str(i), "DragMover") for i in range(4)],
+    game = {"$type": "WormHole", "stoneList": [P.ref("Stones/Stone" + str(i), "DragMover") for i in range(5)],
             "slotList": [P.ref("Holes/Hole" + str(i), "DropSlot") for i in range(5)], "dragLayer": P.ref("Stones", "RectTransform"),
             "worm": P.ref("Holes/Worm", "RectTransform"), "btnCollectReward": P.ref("Reward", "Button"),
             "storyNodeId": "handson_worm_intro", "storyNodeIdKey": "WMWorkbenchWormIntro", "winHoles": [1, 2],
