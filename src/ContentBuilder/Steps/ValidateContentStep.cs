@@ -48,6 +48,8 @@ public sealed class ValidateContentStep : IContentBuildStep
             context.Error(fault);
         foreach (var fault in MistyHarbour.MiniGames.Drawing.DrawingContentCheck.Check(context.ContentFolder))
             context.Error(fault);
+        foreach (var fault in MistyHarbour.MiniGames.HandsOnCheck.Check(context.ContentFolder))
+            context.Error(fault);
         var roomObjects = MistyHarbour.WalkMap.RoomObjectContentCheck.Check(context.ContentFolder);
         foreach (var fault in roomObjects.Errors)
             context.Error(fault);

@@ -20,14 +20,27 @@ public static class PuzzleRoomDemo
     public const string RoomOnly = "room";
     public const string RoomEntry = "PuzzleRoom_FromStairs";
 
+    /// <summary>The workbench behind the puzzle room, looked at alone with this word or through one of its windows.</summary>
+    public const string WorkbenchOnly = "workbench";
+    public const string WorkbenchEntry = "Workbench_FromPuzzles";
+
     /// <summary>The windows of the room, by the names their stands open.</summary>
     public static readonly IReadOnlyList<string> Windows =
         ["Alchemy", "Piano", "Mechanism", "BlockBoard", "DragBoard", "Shunting", "TurnTiles", "MirrorTiles", "Clock", "Safe", "ChooseMap", "GeneralMap",
             "Clean", "Spiderweb"];
 
-    /// <summary>The look named by the option's word: the room alone, or one of its windows; none for a word it does not know.</summary>
+    /// <summary>The windows of the workbench, by the names their stands open.</summary>
+    public static readonly IReadOnlyList<string> WorkbenchWindows =
+        ["WormHole", "Dolls", "Jigsaw", "Reorder", "Balance", "PinLock", "Ring", "Tubes", "FlipBook"];
+
+    /// <summary>The look named by the option's word: a room alone, or one of its windows; none for a word it does not know.</summary>
     public static string? ParseView(string? word) =>
-        word == null || word == RoomOnly ? RoomOnly : Windows.FirstOrDefault(w => string.Equals(w, word, StringComparison.OrdinalIgnoreCase));
+        word == null || word == RoomOnly ? RoomOnly
+        : string.Equals(word, WorkbenchOnly, StringComparison.OrdinalIgnoreCase) ? WorkbenchOnly
+        : Windows.Concat(WorkbenchWindows).FirstOrDefault(w => string.Equals(w, word, StringComparison.OrdinalIgnoreCase));
+
+    /// <summary>The room entry a look starts at.</summary>
+    public static string EntryOf(string view) => view == WorkbenchOnly || WorkbenchWindows.Contains(view) ? WorkbenchEntry : RoomEntry;
 
     public static void ShowWhenReady(string view) =>
         TitleDemo.RunWhenTitleShows("PuzzleRoomDemo", (pages, runner) => new Look(runner, view).Show(pages));
@@ -40,11 +53,11 @@ public static class PuzzleRoomDemo
             var store = new PlayerData();
             store.SetString("CurRole", "mo");
             store.SetFloat("san", 80f);
-            WalkGameUtil.RecordGoToMap(store, RoomEntry);
+            WalkGameUtil.RecordGoToMap(store, EntryOf(view));
             var flow = new FlowCtrl { playerData = store };
             GameSession.flowCtrl = flow;
             Log.Info("puzzle room demo: " + view);
-            if (view != RoomOnly)
+            if (view != RoomOnly && view != WorkbenchOnly)
                 runner.StartRoutine(OpenWindow());
             yield return pages.CorChangePageViewAndShow(PageViewData.WalkGame, flow);
         }
