@@ -67,6 +67,20 @@ public abstract class PuzzleWorld : CanvasWorld
         return game;
     }
 
+    /// <summary>
+    /// As <see cref="Load"/> for a template whose captions are localised: without the language tables their
+    /// look-ups fail, and only those failures may be logged.
+    /// </summary>
+    protected T LoadWithoutTexts<T>(string address) where T : Component
+    {
+        var content = new ContentFolderResolver(ContentLocator.FindRoot() ?? throw new InvalidOperationException("content folder not found"));
+        var template = (Template)content.Resolve(address, typeof(Template))!;
+        var game = template.Instantiate(canvas, content).GetComponent<T>() ?? throw new InvalidOperationException(address + " carries no " + typeof(T).Name);
+        Xunit.Assert.All(Errors, e => Xunit.Assert.Contains("多语言文本", e, StringComparison.Ordinal));
+        Log.ClearEntries();
+        return game;
+    }
+
     /// <summary>Steps until the host has received a finish; fails after the frames.</summary>
     protected void StepUntilFinished(int maxFrames = 600) => host.StepUntil(() => finishes.Count > 0, "the game's finish", maxFrames);
 

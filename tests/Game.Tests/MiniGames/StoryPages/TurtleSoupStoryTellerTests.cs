@@ -1,6 +1,4 @@
 using Loom;
-using Loom.Content;
-using MistyHarbour.Boot;
 using MistyHarbour.MiniGames.StoryPages;
 using Xunit;
 
@@ -20,14 +18,8 @@ public sealed class TurtleSoupStoryTellerTests : PuzzleWorld
 
     private TurtleSoupStoryTeller Start(params TurtleSoupKeywordData[] entries)
     {
-        // Built without the language tables: the buttons' captions look their keys up in vain, nothing else.
-        var content = new ContentFolderResolver(ContentLocator.FindRoot()!);
-        var template = (Template)content.Resolve("SceneGames/KeywordGame.prefab", typeof(Template))!;
-        var root = template.Instantiate(canvas, content);
-        var teller = root.GetComponent<TurtleSoupStoryTeller>()!;
+        var teller = LoadWithoutTexts<TurtleSoupStoryTeller>("SceneGames/KeywordGame.prefab");
         teller.storyData = new TurtleSoupStoryData { keywordDataList = entries.ToList() };
-        Assert.All(Errors, e => Assert.Contains("多语言文本", e, StringComparison.Ordinal));
-        Log.ClearEntries();
         host.Step(40);
         return teller;
     }

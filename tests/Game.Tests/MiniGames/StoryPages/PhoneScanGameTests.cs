@@ -1,0 +1,70 @@
+using System.Numerics;
+using Loom;
+using MistyHarbour.MiniGames.StoryPages;
+using Xunit;
+
+namespace MistyHarbour.Tests.MiniGames.StoryPages;
+
+/// <summary>The phone scan played by real drags and taps over its screen.</summary>
+[Collection(MistyHarbour.Tests.WorldCollection.Name)]
+public sealed class PhoneScanGameTests : PuzzleWorld
+{
+    private readonly PhoneScanGame scan;
+    private readonly Routine show;
+
+    public PhoneScanGameTests()
+    {
+        scan = LoadWithoutTexts<PhoneScanGame>("PageContent/PhoneScan.prefab");
+        var init = scan.CorInitView(flow);
+        while (init.MoveNext())
+        {
+        }
+        show = scan.StartRoutine(scan.CorShow());
+        host.StepUntil(() => scan.guideBtn!.SceneObject.ActiveInHierarchy && scan.guideCanvasGroup!.Alpha > 0.99f, "the guide", 300);
+        driver.Click(scan.guideBtn!);
+        host.StepUntil(() => scan.IsGameBegin, "the scan", 300);
+    }
+
+    /// <summary>Pans the view so its content sits at the focus centre, and keeps the pointer held there.</summary>
+    private void PanOntoTarget()
+    {
+        var screen = scan.scrollRect!.Viewport!.SceneObject;
+        var from = Loom.Headless.TestDriver.CenterOf(screen);
+        var aim = scan.focusCenter - scan.dragItem!.AnchoredPosition;
+        driver.PressAt(from);
+        driver.MoveAlong(Enumerable.Range(1, 12).Select(i => from + aim * (i / 12f)));
+    }
+
+    [Fact]
+    public void Holding_the_target_in_focus_unzoomed_takes_about_two_over_point_six_seconds()
+    {
+        PanOntoTarget();
+        Assert.True(scan.IsInFocus(scan.dragItem!.AnchoredPosition), scan.dragItem.AnchoredPosition.ToString());
+        host.StepSeconds(3.0);
+        Assert.True(scan.IsGameBegin);
+        host.StepSeconds(0.5);
+        driver.ReleasePointer();
+        Assert.False(scan.IsGameBegin);
+
+        host.StepUntil(() => show.IsDone, "the second segment", 300);
+        Assert.True(scan.IsScale);
+        Assert.Equal(scan.focusCenter, scan.dragItem.AnchoredPosition);
+    }
+
+    [Fact]
+    public void A_double_tap_zooms_and_the_hold_then_takes_two_seconds()
+    {
+        var screen = scan.scrollRect!.Viewport!.SceneObject;
+        driver.Click(screen);
+        host.StepSeconds(0.3);
+        driver.Click(screen);
+        Assert.True(scan.IsScale);
+
+        PanOntoTarget();
+        host.StepSeconds(1.8);
+        Assert.True(scan.IsGameBegin);
+        host.StepSeconds(0.4);
+        Assert.False(scan.IsGameBegin);
+        driver.ReleasePointer();
+    }
+}
