@@ -11,6 +11,10 @@ Run from the repository root: python3 tools/content/make_scene_templates.py
 """
 import json
 import os
+import sys
+
+sys.path.insert(0, os.path.dirname(__file__))
+from make_puzzle_templates import asset, bottom_rect, node, rect  # noqa: E402
 
 OUT = "content/SceneGames"
 ART = "SceneGames/Art/"
@@ -40,27 +44,6 @@ LINES = {
 WINDOWS = ["Classroom", "Altar", "Sandbag", "PhotoFrame", "Diary", "Bed"]
 
 
-def rect(w, h, x=0.0, y=0.0, pivot=None, rotation=None, stretch=False):
-    r = {"anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [0, 0]} if stretch else \
-        {"anchorMin": [0.5, 0.5], "anchorMax": [0.5, 0.5], "sizeDelta": [w, h], "anchoredPosition": [x, y]}
-    if pivot is not None:
-        r["pivot"] = pivot
-    if rotation is not None:
-        r["localEulerAngles"] = [0, 0, rotation]
-    return r
-
-
-def bottom_rect(w, h, x, y=0.0):
-    return {"anchorMin": [0.5, 0.5], "anchorMax": [0.5, 0.5], "sizeDelta": [w, h], "anchoredPosition": [x, y], "pivot": [0.5, 0]}
-
-
-def node(name, r, components=(), children=(), active=True):
-    n = {"name": name, "rect": r, "components": list(components), "children": list(children)}
-    if not active:
-        n["active"] = False
-    return n
-
-
 def image(picture=None, raycast=False, colour=None):
     c = {"$type": "Image", "RaycastTarget": raycast}
     if picture:
@@ -83,10 +66,6 @@ def ref(path, component=None):
     if component:
         r["$component"] = component
     return r
-
-
-def asset(address):
-    return {"$asset": address}
 
 
 def button(name, r, key, picture="Pictures/UI/button.png", active=True):
