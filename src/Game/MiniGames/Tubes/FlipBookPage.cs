@@ -8,7 +8,7 @@ using MistyHarbour.Toolkit.Waits;
 namespace MistyHarbour.MiniGames.Tubes;
 
 /// <summary>A picture page: each press plays its flip frames and turns to the next picture, wrapping to the first.</summary>
-public sealed class FlipBookPage : Component
+public sealed class FlipBookPage : Component, ITargetPart
 {
     public float flipGap = 0.15f;
     public List<Sprite> contentList = new();

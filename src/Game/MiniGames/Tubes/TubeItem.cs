@@ -7,7 +7,7 @@ using MistyHarbour.Toolkit.DragDrop;
 namespace MistyHarbour.MiniGames.Tubes;
 
 /// <summary>One test tube: each press raises its liquid a level, wrapping from the highest to the lowest.</summary>
-public sealed class TubeItem : Component
+public sealed class TubeItem : Component, ITargetPart
 {
     public TouchItem? touchItem;
     public RectTransform? liquid;
