@@ -39,25 +39,7 @@ public sealed class WorkbenchTests : IDisposable
 
     private static bool IsLit(string name) => Lamp(name).FindDescendant("Lit")!.ActiveSelf;
 
-    /// <summary>Walks right to the stand and opens its window with the stand's button.</summary>
-    private GameContainerWindow Open(string name)
-    {
-        world.Driver.KeyDown(Key.D);
-        try
-        {
-            world.Host.StepUntil(() => Room.CurrentItem?.SceneObject.Name == name, "the stand " + name, 1500);
-        }
-        finally
-        {
-            world.Driver.KeyUp(Key.D);
-        }
-        world.Host.Step(2);
-        world.Driver.Click(Room.CurrentItem!.interactiveBtn!);
-        var window = Room.SceneObject.FindDescendant("Window_" + name)!.GetComponent<GameContainerWindow>()!;
-        world.Host.StepUntil(() => Room.OpenedWindows.Contains(window), "the window " + name, 120);
-        world.Host.Step(2);
-        return window;
-    }
+    private GameContainerWindow Open(string name) => world.OpenStandWindow(name);
 
     private void Close(GameContainerWindow window)
     {

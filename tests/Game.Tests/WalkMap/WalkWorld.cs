@@ -101,6 +101,26 @@ internal sealed class WalkWorld : IDisposable
 
     public static IReadOnlyList<string> Errors => PageWorld.Errors;
 
+    /// <summary>Walks right to the room item of that name and opens its window ("Window_" + name) with its button.</summary>
+    public MistyHarbour.MiniGames.GameContainerWindow OpenStandWindow(string name)
+    {
+        Driver.KeyDown(Key.D);
+        try
+        {
+            Host.StepUntil(() => Room.CurrentItem?.SceneObject.Name == name, "the stand " + name, 1500);
+        }
+        finally
+        {
+            Driver.KeyUp(Key.D);
+        }
+        Host.Step(2);
+        Driver.Click(Room.CurrentItem!.interactiveBtn!);
+        var window = Room.SceneObject.FindDescendant("Window_" + name)!.GetComponent<MistyHarbour.MiniGames.GameContainerWindow>()!;
+        Host.StepUntil(() => Room.OpenedWindows.Contains(window), "the window " + name, 120);
+        Host.Step(2);
+        return window;
+    }
+
     /// <summary>The fixture rooms: every template in the fixture folder, by file name.</summary>
     public static IEnumerable<string> FixtureRooms =>
         Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "Fixtures", "WalkMap"), "*" + PageViewData.TemplateExtension)
