@@ -5,7 +5,7 @@ using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Segments;
 using MistyHarbour.Story.State;
 using MistyHarbour.WalkMap;
-using MistyHarbour.WalkMap.GamePlays;
+using MistyHarbour.WalkMap.GamePlay;
 using MV.Avg;
 
 namespace MistyHarbour.MiniGames;

@@ -42,7 +42,7 @@ public sealed class DemoRoomsWayTests : IDisposable
 
         WaitFor("WMC3S2R1");
 
-        Assert.Equal(0f, store.World.Store.GetFloat(MistyHarbour.WalkMap.GamePlays.SneakIn.StateKey));
+        Assert.Equal(0f, store.World.Store.GetFloat(MistyHarbour.WalkMap.GamePlay.SneakIn.StateKey));
         Assert.True(WalkWorld.Room.IsSavable);
     }
 }

@@ -1,10 +1,10 @@
 using Loom;
 using MistyHarbour.MiniGames.Breath;
 using MistyHarbour.Tests.MiniGames;
-using MistyHarbour.WalkMap.GamePlays;
+using MistyHarbour.WalkMap.GamePlay;
 using Xunit;
 
-namespace MistyHarbour.Tests.WalkMap.GamePlays;
+namespace MistyHarbour.Tests.WalkMap.GamePlay;
 
 /// <summary>The stealth patrol in the demo's north-shore flat, with its real hold-breath games, played through the driver.</summary>
 [Collection(MistyHarbour.Tests.WorldCollection.Name)]

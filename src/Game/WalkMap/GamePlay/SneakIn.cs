@@ -12,7 +12,7 @@ using MistyHarbour.Toolkit.Motion;
 using MistyHarbour.WalkMap.Figures;
 using MistyHarbour.WalkMap.GamePlay;
 
-namespace MistyHarbour.WalkMap.GamePlays;
+namespace MistyHarbour.WalkMap.GamePlay;
 
 /// <summary>
 /// The stealth patrol: the hero has sneaked into a flat whose owner comes back twice. Each patrol walks the owner

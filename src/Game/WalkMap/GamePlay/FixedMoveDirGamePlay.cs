@@ -1,7 +1,7 @@
 using MistyHarbour.WalkMap.Figures;
 using MistyHarbour.WalkMap.GamePlay;
 
-namespace MistyHarbour.WalkMap.GamePlays;
+namespace MistyHarbour.WalkMap.GamePlay;
 
 /// <summary>A room the player may cross in one direction only: the limit is set once, when the room starts.</summary>
 public sealed class FixedMoveDirGamePlay : WalkMapGamePlay

@@ -2,7 +2,7 @@ using Loom;
 using MistyHarbour.Tests.MiniGames;
 using Xunit;
 
-namespace MistyHarbour.Tests.WalkMap.GamePlays;
+namespace MistyHarbour.Tests.WalkMap.GamePlay;
 
 /// <summary>The corridor out of the north-shore flat, crossed one way only.</summary>
 [Collection(MistyHarbour.Tests.WorldCollection.Name)]
