@@ -166,19 +166,10 @@ public sealed class SneakIn : WalkMapGamePlay, ILocalizationDataHolder
         }
     }
 
-    protected override void OnDestroy()
-    {
-        Watch(null);
-        base.OnDestroy();
-    }
-
     private void Watch(Story.State.PlayerData? store)
     {
-        if (watchedStore != null)
-            watchedStore.OnDataChange -= OnPlayerDataChange;
         watchedStore = store;
-        if (store != null)
-            store.OnDataChange += OnPlayerDataChange;
+        DataWatches.Add(store, OnPlayerDataChange);
     }
 
     private void OnPlayerDataChange()

@@ -23,7 +23,15 @@ public class WalkMapGamePlay : Component
     /// <summary>The scripted walk target of each figure the gameplay moves, in the order they were first given; none: the figure stands.</summary>
     private readonly List<(Walker Figure, RectTransform? Target)> walkTargets = new();
 
+    private PlayerDataWatches? dataWatches;
+
     public virtual bool IsSavable => true;
+
+    /// <summary>
+    /// The change handlers this gameplay keeps on the run's store (add them here, never on the store itself):
+    /// whatever is still on when the gameplay is destroyed comes off then.
+    /// </summary>
+    public PlayerDataWatches DataWatches => dataWatches ??= new PlayerDataWatches(DestroyCancellationToken);
 
     public void InsertCtrl(FlowCtrl flowCtrl, WalkMap walkMap)
     {
