@@ -82,6 +82,14 @@ public static partial class AssetTypes
 
     public static bool IsRegistered(string name) => Registry.ContainsKey(name);
 
+    /// <summary>
+    /// Whether objects of this type are assets the bundles hand out (shared, never copied): the class of a
+    /// registered type, or a picture's sprite. Types decoded only as general objects or bytes do not count.
+    /// </summary>
+    public static bool IsAssetClass(Type type) =>
+        type == typeof(Graphics.Sprite)
+        || Registry.Values.Any(t => t.AssetClass != typeof(object) && t.AssetClass != typeof(byte[]) && t.AssetClass.IsAssignableFrom(type));
+
     public static bool TryGet(string name, out AssetType type) => Registry.TryGetValue(name, out type!);
 
     /// <summary>The registered type names, sorted.</summary>

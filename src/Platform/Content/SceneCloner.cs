@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Reflection;
 using Loom.UI;
 
@@ -10,10 +11,15 @@ namespace Loom.Content;
 /// the members a template could set (public fields, [Serialized] fields, public settable properties); references
 /// into the copied tree are pointed at the copy's own objects; then the copy takes the original's active flag,
 /// so components wake with their values in place. Calls stored on UI events are copied onto the copy's own
-/// events, run-time listeners and callbacks are not. Arrays and lists are copied, other objects are shared.
+/// events, run-time listeners and callbacks are not. Arrays and lists are copied, and so are nested records
+/// (the plain objects a template writes inline, such as an item's use data): each copy gets records of its own,
+/// member by member, so changing a copy's record never changes the original's. Assets and other objects are shared.
 /// </summary>
 public static class SceneCloner
 {
+    /// <summary>Per type, whether content could write it inline (asset kinds are asked afresh, they may be added later).</summary>
+    private static readonly ConcurrentDictionary<Type, bool> InlineTypes = new();
+
     /// <summary>
     /// A copy of <paramref name="original"/> under <paramref name="parent"/> (keeping the original's local
     /// placement) or, without a parent, at the scene root placed where the original is in the world.
@@ -81,7 +87,7 @@ public static class SceneCloner
         target.LocalPosition = source.LocalPosition;
     }
 
-    private static void CopyValues(Component from, Component to, Dictionary<object, object> map)
+    private static void CopyValues(object from, object to, Dictionary<object, object> map)
     {
         foreach (var member in SerializedMembers.Of(from.GetType()).All)
         {
@@ -155,8 +161,44 @@ public static class SceneCloner
                     copy.Add(Remap(item, map));
                 return copy;
             }
+            case object record when IsRecord(record.GetType()):
+                return CopyRecord(record, map);
             default:
                 return value;
         }
+    }
+
+    /// <summary>
+    /// A plain object the content reads inline: a class it could create (not abstract, with a parameterless
+    /// constructor, not the runtime's own), that is neither a scene object, a data asset, a template nor any other
+    /// kind of asset the bundles hand out.
+    /// </summary>
+    internal static bool IsRecord(Type type) =>
+        InlineTypes.GetOrAdd(type, t => t.IsClass
+            && !SceneTypes.IsSceneReference(t)
+            && !typeof(DataAsset).IsAssignableFrom(t)
+            && !typeof(Template).IsAssignableFrom(t)
+            && !typeof(UIEventBase).IsAssignableFrom(t)
+            && ValueReader.CanCreate(t, out _))
+        && !AssetTypes.IsAssetClass(type);
+
+    /// <summary>A record's own copy; a record met twice in one copied tree is copied once.</summary>
+    private static object CopyRecord(object record, Dictionary<object, object> map)
+    {
+        if (map.TryGetValue(record, out var done))
+            return done;
+        object copy;
+        try
+        {
+            copy = Activator.CreateInstance(record.GetType(), nonPublic: true)!;
+        }
+        catch (TargetInvocationException e)
+        {
+            Log.Warning("clone: a " + record.GetType().Name + " could not be made, the copy shares it: " + ValueReader.ReasonOf(e));
+            return record;
+        }
+        map[record] = copy;
+        CopyValues(record, copy, map);
+        return copy;
     }
 }

@@ -26,6 +26,43 @@ public sealed class SceneClonerTests : IDisposable
         public void Hit() => Clicks++;
     }
 
+    private sealed class UseData
+    {
+        public string Judge = "";
+        public bool Usable = true;
+        public SceneObject? Mark;
+    }
+
+    private sealed class Usable : Component
+    {
+        public UseData Data = new();
+        public List<UseData> Steps = new();
+        public Loom.Graphics.Sprite? Icon;
+    }
+
+    [Fact]
+    public void Copy_owns_its_nested_records_and_shares_its_assets()
+    {
+        var original = SceneObject.CreateUI("Exit");
+        var mark = SceneObject.CreateUI("Mark", original);
+        var usable = original.AddComponent<Usable>();
+        usable.Data.Judge = "room = 1";
+        usable.Data.Mark = mark;
+        usable.Steps.Add(usable.Data);
+        usable.Icon = Loom.Graphics.Sprite.FromTexture(new Loom.Graphics.Texture2D(2, 2, "icon"));
+
+        var copied = SceneCloner.Clone(original).GetComponent<Usable>()!;
+        copied.Data.Judge = "room = 2";
+        copied.Data.Usable = false;
+
+        Assert.Equal("room = 1", usable.Data.Judge);
+        Assert.True(usable.Data.Usable);
+        Assert.NotSame(usable.Data, copied.Data);
+        Assert.Same(copied.SceneObject.FindChild("Mark"), copied.Data.Mark);
+        Assert.Same(copied.Data, copied.Steps[0]); // one record met twice stays one record in the copy
+        Assert.Same(usable.Icon, copied.Icon);
+    }
+
     [Fact]
     public void Copy_points_inside_itself_keeps_values_and_stored_calls()
     {

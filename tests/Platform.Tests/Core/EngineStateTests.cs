@@ -209,6 +209,7 @@ public sealed class EngineStateTests : IDisposable
     {
         ["UpdateOverrides.Cache"] = "per-type reflection cache",
         ["SerializedMembers.Cache"] = "per-type reflection cache",
+        ["SceneCloner.InlineTypes"] = "per-type reflection cache",
         ["AssetTypes.Registry"] = "asset-type decoders, set up once per process the same way",
         ["ContentAssetTypes.registered"] = "once-per-process set-up flag",
         ["AudioAssetTypes.registered"] = "once-per-process set-up flag",

@@ -15,7 +15,7 @@ namespace MistyHarbour.Tests.Pages.Bag;
 /// </summary>
 internal sealed class BagWorld : IDisposable
 {
-    public static readonly string[] DemoItems = ["brass_key", "lamp_oil", "pierNote", "tideChart"];
+    public static readonly string[] DemoItems = ["brass_key", "lamp_oil", "pierNote", "tideChart", "WMC5S1Map2", "WMC5S1Map3"];
 
     public static readonly Dictionary<string, string?> Texts = new(StringComparer.Ordinal)
     {
@@ -25,6 +25,7 @@ internal sealed class BagWorld : IDisposable
         ["item_pier_note_desc"] = "湿字条",
         ["item_lamp_oil"] = "灯油",
         ["item_tide_chart"] = "潮汐表",
+        ["item_maze_map_3"] = "地图碎片（西）",
         ["線索"] = "线索",
     };
 

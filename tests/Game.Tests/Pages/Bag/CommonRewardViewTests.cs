@@ -14,6 +14,7 @@ public sealed class CommonRewardViewTests
     [InlineData("pierNote_1.5", "码头的字条 × 1.5", true)]
     [InlineData("pierNote_1_2", "码头的字条", true)]
     [InlineData("pierNote_x", "码头的字条", true)]
+    [InlineData("WMC5S1Map3", "地图碎片（西）", true)]
     [InlineData("ghost_2", "", false)]
     public void The_reward_shows_its_item_and_count_and_ok_closes_it_even_for_an_unknown_item(string reward, string name, bool known)
     {

@@ -1,4 +1,6 @@
 using Loom;
+using MistyHarbour.Pages;
+using MistyHarbour.Tests.Pages;
 using MistyHarbour.WalkMap.GamePlay;
 using MV.Avg;
 using Xunit;
@@ -10,10 +12,11 @@ namespace MistyHarbour.Tests.WalkMap.GamePlay;
 public sealed class MazeGamePlayTests : IDisposable
 {
     private readonly WalkWorld world = new();
+    private readonly Routine walk;
 
     public MazeGamePlayTests()
     {
-        world.Enter("MazeRoom_FromRooms");
+        walk = world.Enter("MazeRoom_FromRooms");
         world.Run("SetWalkSpeed_450");
         world.Host.StepUntil(() => world.Store.GetFloat(MazeGamePlay.RoomIDKey) == 1f, "maze room 1", 60);
     }
@@ -29,20 +32,24 @@ public sealed class MazeGamePlayTests : IDisposable
 
     private float RoomId => world.Store.GetFloat(MazeGamePlay.RoomIDKey);
 
-    /// <summary>Walks to a place, then clicks the exit button offered there.</summary>
+    /// <summary>Walks to a place (unless the player stands there), then clicks the exit button offered there.</summary>
     private void UseExitAt(float x)
     {
-        var key = WalkWorld.Player.Visual.PosX < x ? Key.D : Key.A;
-        world.Driver.KeyDown(key);
-        try
+        if (MathF.Abs(WalkWorld.Player.Visual.PosX - x) >= 40f)
         {
-            world.Host.StepUntil(() => MathF.Abs(WalkWorld.Player.Visual.PosX - x) < 40f, "the exit at " + x, 60 * 20);
-        }
-        finally
-        {
-            world.Driver.KeyUp(key);
+            var key = WalkWorld.Player.Visual.PosX < x ? Key.D : Key.A;
+            world.Driver.KeyDown(key);
+            try
+            {
+                world.Host.StepUntil(() => MathF.Abs(WalkWorld.Player.Visual.PosX - x) < 40f, "the exit at " + x, 60 * 20);
+            }
+            finally
+            {
+                world.Driver.KeyUp(key);
+            }
         }
         world.Host.StepUntil(() => WalkWorld.Room.CurrentItem?.interactiveBtn?.SceneObject.ActiveInHierarchy == true, "the exit button", 60);
+        Assert.Equal(x, WalkWorld.Room.CurrentItem!.Visual.PosX);
         world.Driver.Click(WalkWorld.Room.CurrentItem!.interactiveBtn!);
     }
 
@@ -52,8 +59,19 @@ public sealed class MazeGamePlayTests : IDisposable
         world.Host.StepUntil(() => RoomId == room && !WalkWorld.Page.IsPlayAnimation, "maze room " + room, 300);
     }
 
+    /// <summary>Takes the map piece lying at the place: its item notice comes up and is closed.</summary>
+    private void TakePieceAt(float x, int piece)
+    {
+        UseExitAt(x);
+        world.Host.StepUntil(() => PageViewData.CommonRewardView.pageView is TestPage { SceneObject.ActiveInHierarchy: true }, "the piece's notice", 300);
+        Assert.Equal(MazeGamePlay.MapKeyPrefix + piece, world.Flow.RewardData);
+        world.Driver.Click(((TestPage)PageViewData.CommonRewardView.pageView!).doneBtn!);
+        world.Host.StepUntil(() => !WalkWorld.Page.IsShowNotice, "the notice to close", 120);
+        Assert.Equal(1f, world.Store.GetFloat(MazeGamePlay.MapKeyPrefix + piece));
+    }
+
     [Fact]
-    public void Walked_through_three_rooms_by_its_exits_the_maze_pools_its_buttons_and_the_way_out_ends_the_walk()
+    public void Walked_through_three_rooms_by_its_exits_the_maze_pools_its_buttons()
     {
         Assert.Equal(0f, WalkWorld.Player.Visual.PosX);
         Assert.Equal(2, Maze.ClonedButtons); // the way right and the map piece
@@ -63,12 +81,52 @@ public sealed class MazeGamePlayTests : IDisposable
         Assert.Equal(3, Maze.usedInteractiveItemlist.Count);
         ToRoom(-900f, 1);
         Assert.Equal(900f, WalkWorld.Player.Visual.PosX);
+        Assert.Equal(2, Maze.usedInteractiveItemlist.Count);
         ToRoom(900f, 2);
         ToRoom(900f, 3);
+        Assert.Equal(-900f, WalkWorld.Player.Visual.PosX);
         Assert.Equal(3, Maze.ClonedButtons);
+        Assert.Equal(3, Maze.usedInteractiveItemlist.Count + Maze.interactiveItemPool.Count);
+    }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(2, false)]
+    [InlineData(3, false)]
+    public void The_way_out_ends_the_walk_and_earns_the_achievement_only_without_map_pieces_two_and_three(int piece, bool achievement)
+    {
+        var pieceView = Maze.mapInterPlus!.visual!;
+        Assert.True(pieceView.ActiveInHierarchy); // room 1 has piece 2 lying in it
+        if (piece == 2)
+        {
+            TakePieceAt(0f, 2);
+            Assert.False(pieceView.ActiveInHierarchy);
+            Assert.Null(WalkWorld.Room.CurrentItem); // the piece's button went with it
+        }
+        ToRoom(900f, 2);
+        Assert.False(pieceView.ActiveInHierarchy); // no piece lies in room 2
+        ToRoom(900f, 3);
+        Assert.True(pieceView.ActiveInHierarchy);
+        if (piece == 3)
+        {
+            TakePieceAt(-300f, 3);
+            Assert.False(pieceView.ActiveInHierarchy);
+        }
         UseExitAt(600f);
-        world.Host.StepUntil(() => world.Store.GetFloat("WalkGameFinish") == 1f, "the walk's end", 600);
-        Assert.Contains(Achievement.ACH_44, world.Achievements.Unlocked); // no map piece 2 or 3 was taken
+        world.Host.StepUntil(() => walk.IsDone, "the walk's end", 600);
+        Assert.Equal(achievement, world.Achievements.Unlocked.Contains(Achievement.ACH_44));
         Assert.Equal(0f, world.Store.GetFloat(MazeGamePlay.ResultKey));
+    }
+
+    [Fact]
+    public void The_cliff_sets_the_result_and_ends_the_walk()
+    {
+        ToRoom(900f, 2);
+        UseExitAt(0f);
+        world.Host.StepUntil(() => WalkWorld.Room.SceneObject.FindChild("Window_BadEnd")!.ActiveSelf, "the fall", 60);
+        world.Host.StepUntil(() => walk.IsDone, "the walk's end", 600);
+        Assert.Equal(1f, world.Store.GetFloat(MazeGamePlay.ResultKey));
+        Assert.Contains("timing_maze_cliff", world.Teller.Lines);
+        Assert.DoesNotContain(Achievement.ACH_44, world.Achievements.Unlocked);
     }
 }
