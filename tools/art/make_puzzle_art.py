@@ -4,7 +4,7 @@
 Pictures: the alchemy flask, its liquid layers, the tubes with their two pouring looks and the drop; a piano key,
 the staff and two note heads; the mechanism's doors and its sigil buttons; a sliding block and the two boards;
 the harbour picture cut into tiles; the clock face with its hands and their shadows; the safe dial and its two
-discs; the room's lamp, dark and lit, and the room's wall.
+discs; the room's lamp, dark and lit, and the room's wall; the lighthouse lens for the lamp room's tiles.
 Tones: six piano notes, a click, gears turning, a door opening and a finish chime.
 
 Run from the repository root: python3 tools/art/make_puzzle_art.py
@@ -296,6 +296,35 @@ def lamp(lit):
     return pixel
 
 
+def lamp_lens(x, y, s=360):
+    """The lighthouse lamp seen through its lens: brass cage, glass rings, the flame off centre, a beam to the
+    upper right, so every tile turned wrong shows a broken ring or strut."""
+    cx, cy = s * 0.46, s * 0.52
+    dx, dy = x + 0.5 - cx, y + 0.5 - cy
+    r = math.hypot(dx, dy)
+    angle = math.atan2(-dy, dx)
+    # brass frame round the whole picture and two struts crossing the glass
+    if min(x, y, s - 1 - x, s - 1 - y) < 14:
+        return (150, 112, 50, 255)
+    if abs(dx - dy * 0.35) < 5 and r > 40:
+        return (170, 128, 60, 255)
+    if abs(dy + 18) < 4 and r > 40:
+        return (120, 90, 40, 255)
+    # the beam leaving towards the upper right
+    if 0.25 < angle < 0.6 and r > 60:
+        glow = max(0.0, 1.0 - r / (s * 0.9))
+        return (int(250 - 30 * glow), int(220 + 20 * glow), 140, 255)
+    # the flame, warm at its heart
+    if r < 34:
+        t = r / 34
+        return (255, int(240 - 60 * t), int(180 - 120 * t), 255)
+    # glass rings of the lens, alternately light and dark
+    ring = int((r - 34) // 22) % 2
+    shade = max(0.0, 1.0 - r / (s * 0.8))
+    base = (70, 110, 140) if ring else (110, 160, 190)
+    return (int(base[0] + 90 * shade), int(base[1] + 70 * shade), int(base[2] + 40 * shade), 255)
+
+
 def puzzle_room(x, y, w=1100, h=270):
     """The puzzle room's wall: dark planks, a shelf line and ten alcoves, one behind each puzzle."""
     t = y / h
@@ -387,6 +416,7 @@ def main():
     write_png("lamp_off.png", 96, 96, lamp(False))
     write_png("lamp_on.png", 96, 96, lamp(True))
     write_png("puzzle_room.png", 1100, 270, puzzle_room)
+    write_png("lamp_lens.png", 360, 360, lamp_lens)
 
     for i, semis in enumerate((0, 2, 4, 5, 7, 9)):
         write_wav("piano_" + str(i) + ".wav", 0.9, piano(261.63 * 2 ** (semis / 12)))

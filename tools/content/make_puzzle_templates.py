@@ -1,5 +1,6 @@
 #!/usr/bin/env python3
-"""Writes the templates of the puzzle room's games (content/Puzzles/*.prefab) and the alchemy recipe.
+"""Writes the templates of the puzzle room's games (content/Puzzles/*.prefab), the alchemy recipe and the lamp
+room's page (content/PageContent/LampRoom.prefab), which plays the lighthouse lens's tiles in the story.
 
 The games' answers and layouts are authored here in one place and written out as content; the pictures and
 tones they name come from tools/art/make_puzzle_art.py.
@@ -267,7 +268,7 @@ def shunting():
 
 # ---------------------------------------------------------------- tiles
 
-def tiles(name, rows, cols, mirror):
+def tiles(name, rows, cols, mirror, picture="harbour.png"):
     size = 480
     tile = node("Tile", rect(100, 100), [image(None, True, "#00000000"), {"$type": "WireConnectItem", "rawImage": ref("Tile/Picture", "RawImage")}],
                 [node("Picture", rect(0, 0, stretch=True), [{"$type": "RawImage", "RaycastTarget": False}])], active=False)
@@ -275,7 +276,7 @@ def tiles(name, rows, cols, mirror):
                                              "Constraint": "FixedColumnCount", "ConstraintCount": cols}], [])
     game = {
         "$type": "WireConnectGame",
-        "originTexture": asset(ART + "harbour.png"),
+        "originTexture": asset(ART + picture),
         "autoCutTexture": True,
         "rowCount": rows,
         "colCount": cols,
@@ -286,6 +287,27 @@ def tiles(name, rows, cols, mirror):
     }
     frame = node("Frame", rect(size + 24, size + 24), [image(None, False, "#6A4A30FF")])
     write(name + ".prefab", template(node(name, rect(1100, 720), [game], [backdrop(), frame, grid, tile])))
+
+
+# ---------------------------------------------------------------- the lamp room's page
+
+PAGE_CONTENT = "content/PageContent"
+
+
+def lamp_room_page():
+    """The story's lamp room: the lens's tiles over the dark room, the keeper's hint above; the page ends when the
+    lens is whole, and the scene goes on."""
+    hint = node("Hint", rect(1000, 60, 0, 300), localized("lamp_room_lens_hint", 30))
+    game = node("Game", rect(1100, 720, 0, -20))
+    game["instance"] = asset("Puzzles/LampLens.prefab")
+    root = node("LampRoom", rect(0, 0, stretch=True),
+                [image(None, True, "#0B0F16FF"), {"$type": "GamePageContent", "gameContent": ref("Game", "GameContent")}],
+                [game, hint])
+    path = os.path.join(PAGE_CONTENT, "LampRoom.prefab")
+    with open(path, "w", encoding="utf-8") as f:
+        json.dump(template(root), f, ensure_ascii=False, indent=2)
+        f.write("\n")
+    print("wrote", path)
 
 
 # ---------------------------------------------------------------- clock
@@ -618,6 +640,8 @@ def main():
     shunting()
     tiles("TurnTiles", 3, 3, False)
     tiles("MirrorTiles", 2, 2, True)
+    tiles("LampLens", 3, 3, False, "lamp_lens.png")
+    lamp_room_page()
     clock()
     safe()
     choose_map()

@@ -28,6 +28,8 @@ public sealed class ValidateContentStep : IContentBuildStep
             context.Error(fault);
         foreach (var fault in MistyHarbour.Pages.PageContentCheck.Check(context.ContentFolder))
             context.Error(fault);
+        foreach (var fault in MistyHarbour.Pages.ContainerContentCheck.Check(context.ContentFolder))
+            context.Error(fault);
         foreach (var fault in MistyHarbour.WalkMap.WalkMapContentCheck.Check(context.ContentFolder))
             context.Error(fault);
         foreach (var fault in MistyHarbour.Pages.LocalizerKeyCheck.Check(context.ContentFolder))

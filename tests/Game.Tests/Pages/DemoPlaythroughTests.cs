@@ -2,6 +2,7 @@ using ContentBuilder;
 using Loom;
 using Loom.Headless;
 using MistyHarbour.Boot;
+using MistyHarbour.MiniGames.Rotation;
 using MistyHarbour.Pages;
 using Loom.UI;
 using MistyHarbour.Pages.Chat;
@@ -19,6 +20,7 @@ using MistyHarbour.Story.Player;
 using MistyHarbour.Story.Save;
 using MistyHarbour.Story.Screen;
 using MistyHarbour.Story.Segments;
+using MistyHarbour.Tests.MiniGames;
 using MistyHarbour.Toolkit.Buttons;
 using MistyHarbour.WalkMap;
 using MistyHarbour.WalkMap.Objects;
@@ -316,11 +318,25 @@ public sealed class DemoPlaythroughTests : IDisposable
         ReadToEndOfScene("C2_S1_ClimbStairs");
     }
 
-    /// <summary>The lamp room, the harbour forum and the clue board lead to the keeper's confession.</summary>
+    /// <summary>The lamp room's lens put together, the harbour forum and the clue board lead to the keeper's confession.</summary>
     private void ClimbToTheLampRoom()
     {
         ClimbTheStairs();
+        LightTheLamp();
         ReadUntil(() => SceneName == "C2_S3_LampTruth", "the lamp room's truth");
+    }
+
+    /// <summary>The lamp room's page: every tile of the lens tapped back into place, then the page ends by itself.</summary>
+    private void LightTheLamp()
+    {
+        Host.StepUntil(() => SceneName == "C2_S2_LampRoom" && PageViewData.ContainerView.pageView is ContainerView { Content: GamePageContent },
+            "the lamp room's lens", 900);
+        var page = (GamePageContent)((ContainerView)PageViewData.ContainerView.pageView!).Content!;
+        var lens = (WireConnectGame)page.gameContent!;
+        Host.StepUntil(() => lens.Items.Count == 9, "the lens's tiles laid out", 300);
+        Assert.True(Driver.IsShown("灯室的透镜被人拆散了。把每一块碎片转回原位，让灯重新亮起来。"));
+        new PuzzleSolver(Driver).Tiles(lens);
+        Host.StepUntil(() => SceneName != "C2_S2_LampRoom", "the scene after the lit lamp", 600);
     }
 
     /// <summary>The keeper's confession: the ledger (a guarded choice) and the horn's countdown.</summary>

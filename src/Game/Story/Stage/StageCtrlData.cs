@@ -31,10 +31,25 @@ public sealed class StageCtrlData
     /// <summary>Achievements a stage action may unlock by number; other numbers do nothing.</summary>
     private static readonly int[] StageAchievements = [6, 21, 22, 23, 27, 28, 29, 35, 36, 37, 38, 40, 46, 49, 50];
 
+    /// <summary>The container content a temporary storyboard action shows.</summary>
+    public const string TempCutSceneContent = "TempCutScene";
+
+    /// <summary>The container content an ending action shows.</summary>
+    public const string CommonGameEndContent = "CommonGameEnd";
+
     public ActionType type;
     public string key = "";
     public string stringValue = "";
     public float floatValue;
+
+    /// <summary>The container content this action picks for the container page, or null when it picks none.</summary>
+    public string? ContainerContent => type switch
+    {
+        ActionType.SetContainerContentName => stringValue,
+        ActionType.SetTempCutScene => TempCutSceneContent,
+        ActionType.CommonGameEnd => CommonGameEndContent,
+        _ => null,
+    };
 
     public static void ApplyAll(IEnumerable<StageCtrlData> actions, FlowCtrl flowCtrl)
     {
@@ -69,7 +84,7 @@ public sealed class StageCtrlData
                 flowCtrl.PhoneOwner = stringValue;
                 break;
             case ActionType.SetContainerContentName:
-                flowCtrl.ContainerContentName = stringValue;
+                flowCtrl.ContainerContentName = ContainerContent!;
                 break;
             case ActionType.SetWebSiteContent:
                 flowCtrl.WebSiteContent = stringValue;
@@ -84,11 +99,11 @@ public sealed class StageCtrlData
                 UnlockStageAchievement();
                 break;
             case ActionType.SetTempCutScene:
-                flowCtrl.ContainerContentName = "TempCutScene";
+                flowCtrl.ContainerContentName = ContainerContent!;
                 flowCtrl.TempCutSceneText = "临时分镜：" + stringValue;
                 break;
             case ActionType.CommonGameEnd:
-                flowCtrl.ContainerContentName = "CommonGameEnd";
+                flowCtrl.ContainerContentName = ContainerContent!;
                 flowCtrl.CommonGameEndID = stringValue;
                 break;
             default:
