@@ -32,7 +32,8 @@ internal sealed class WalkWorld : IDisposable
     /// <summary>Overlays the walk opens, as test pages that end on their "Done" button.</summary>
     public static readonly PageViewData[] Overlays = [PageViewData.ChatView, PageViewData.BagView, PageViewData.CommonRewardView];
 
-    public WalkWorld(StoryData? story = null)
+    /// <summary>A walk world whose bundles also serve the content's pictures at <paramref name="pictures"/> (addresses).</summary>
+    public WalkWorld(StoryData? story = null, params string[] pictures)
     {
         var testPages = Overlays.Select(e => (e, TestPage.Template(e.PageName))).ToArray();
         var root = ContentLocator.FindRoot()!;
@@ -41,7 +42,9 @@ internal sealed class WalkWorld : IDisposable
             .Select(path => (Path.GetRelativePath(root, path).Replace('\\', '/'), File.ReadAllText(path)))
             .Concat(FixtureRooms.Select(room => ("WalkMap/" + FixtureScene + "/" + room + PageViewData.TemplateExtension, Fixture(room + PageViewData.TemplateExtension))))
             .ToArray();
-        Pages = new PageWorld(null, templates, null, testPages);
+        var content = new ContentFolderResolver(root);
+        var served = pictures.Select(address => (address, content.Resolve(address, typeof(Loom.Graphics.Sprite))!)).ToArray();
+        Pages = new PageWorld(null, templates, served, testPages);
         MGLogger.logger.logEnabled = true;
         MiniGameUtil.s_isStop = false;
         StageCtrl.ResetState();

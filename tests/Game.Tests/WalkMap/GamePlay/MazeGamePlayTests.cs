@@ -11,7 +11,10 @@ namespace MistyHarbour.Tests.WalkMap.GamePlay;
 [Collection(MistyHarbour.Tests.WorldCollection.Name)]
 public sealed class MazeGamePlayTests : IDisposable
 {
-    private readonly WalkWorld world = new();
+    /// <summary>The maze's room pictures, served so that the rooms show them.</summary>
+    private static readonly string[] RoomPictures = Enumerable.Range(1, 6).Select(n => "UIRes/C5S1R2Res/" + n + ".png").ToArray();
+
+    private readonly WalkWorld world = new(null, RoomPictures);
     private readonly Routine walk;
 
     public MazeGamePlayTests()
@@ -70,12 +73,19 @@ public sealed class MazeGamePlayTests : IDisposable
         Assert.Equal(1f, world.Store.GetFloat(MazeGamePlay.MapKeyPrefix + piece));
     }
 
+    /// <summary>The maze room's background picture, and its foreground picture while one is shown.</summary>
+    private static (string Back, string? Front) Pictures =>
+        (Maze.imgBG!.Sprite!.Name, Maze.imgFG!.SceneObject.ActiveSelf ? Maze.imgFG.Sprite!.Name : null);
+
     [Fact]
     public void Walked_through_three_rooms_by_its_exits_the_maze_pools_its_buttons()
     {
+        Maze.noForegroundTextureId = 3; // as the picture set without a foreground would be authored
         Assert.Equal(0f, WalkWorld.Player.Visual.PosX);
+        Assert.Equal(("1", "2"), Pictures);
         Assert.Equal(2, Maze.ClonedButtons); // the way right and the map piece
         ToRoom(900f, 2);
+        Assert.Equal(("3", null), Pictures);
         Assert.Equal(-900f, WalkWorld.Player.Visual.PosX);
         Assert.Equal(3, Maze.ClonedButtons); // two pooled, one more cloned
         Assert.Equal(3, Maze.usedInteractiveItemlist.Count);
@@ -84,9 +94,25 @@ public sealed class MazeGamePlayTests : IDisposable
         Assert.Equal(2, Maze.usedInteractiveItemlist.Count);
         ToRoom(900f, 2);
         ToRoom(900f, 3);
+        Assert.Equal(("5", "6"), Pictures);
         Assert.Equal(-900f, WalkWorld.Player.Visual.PosX);
         Assert.Equal(3, Maze.ClonedButtons);
         Assert.Equal(3, Maze.usedInteractiveItemlist.Count + Maze.interactiveItemPool.Count);
+    }
+
+    /// <summary>The addresses the maze's own picture owners hold.</summary>
+    private static List<string> HeldPictures() => LoadManager.TaskDic.Keys.OfType<AssetUser>()
+        .Where(u => u.UserName.StartsWith("Maze:", StringComparison.Ordinal))
+        .Select(LoadManager.HeldAddress<Loom.Graphics.Sprite>).OfType<string>().ToList();
+
+    [Fact]
+    public void Every_picture_shown_stays_held_under_its_own_owner_until_the_maze_is_left()
+    {
+        ToRoom(900f, 2);
+        ToRoom(900f, 3);
+        Assert.All(RoomPictures, p => Assert.Contains(p, HeldPictures()));
+        world.Leave();
+        Assert.Empty(HeldPictures());
     }
 
     [Theory]
@@ -128,5 +154,21 @@ public sealed class MazeGamePlayTests : IDisposable
         Assert.Equal(1f, world.Store.GetFloat(MazeGamePlay.ResultKey));
         Assert.Contains("timing_maze_cliff", world.Teller.Lines);
         Assert.DoesNotContain(Achievement.ACH_44, world.Achievements.Unlocked);
+    }
+
+    [Theory]
+    [InlineData("three")]
+    [InlineData("7")]
+    [InlineData("0")]
+    public void An_exit_into_a_room_the_maze_does_not_hold_is_logged_and_ignored(string rootName)
+    {
+        Maze.roomDataRoot!.Transform.GetChild(1).SceneObject.Name = rootName;
+        UseExitAt(900f);
+        var place = WalkWorld.Player.Visual.PosX;
+        world.Host.Step(60);
+        Assert.Equal(1f, RoomId);
+        Assert.Equal(place, WalkWorld.Player.Visual.PosX);
+        Assert.False(WalkWorld.Page.IsPlayAnimation);
+        Assert.Contains(WalkWorld.Errors, e => e.Contains("出口指向的房间名不是房间号：" + rootName, StringComparison.Ordinal));
     }
 }
