@@ -36,17 +36,18 @@ public sealed class DriveOutGhostTests : IDisposable
 
     private static bool DrumOpen => WalkWorld.Room.SceneObject.Find("Window_Drum")!.ActiveSelf;
 
-    /// <summary>Walks right until the player stands the distance short of the ghost.</summary>
+    /// <summary>Walks towards the ghost until the player stands the distance short of it.</summary>
     private void WalkUpTo(DriveOutGhost.TargetMonster ghost, float shortOf)
     {
-        world.Driver.KeyDown(Key.D);
+        var right = WalkWorld.Player.Visual.PosX < ghost.comp!.Visual.PosX;
+        world.Driver.KeyDown(right ? Key.D : Key.A);
         try
         {
-            world.Host.StepUntil(() => WalkWorld.Player.Visual.PosX >= ghost.comp!.Visual.PosX - shortOf, "near the ghost", 60 * 30);
+            world.Host.StepUntil(() => MathF.Abs(WalkWorld.Player.Visual.PosX - ghost.comp.Visual.PosX) <= shortOf, "near the ghost", 60 * 30);
         }
         finally
         {
-            world.Driver.KeyUp(Key.D);
+            world.Driver.KeyUp(right ? Key.D : Key.A);
         }
         world.Host.Step();
     }
@@ -128,5 +129,49 @@ public sealed class DriveOutGhostTests : IDisposable
         orphan.InsertCtrl(new MistyHarbour.Story.Flow.FlowCtrl(), WalkWorld.Room);
         SceneObject.DestroyImmediate(orphan.SceneObject);
         Assert.True(orphan.IsDestroyed);
+    }
+
+    [Fact]
+    public void Ghosts_count_by_the_order_they_are_driven_out_and_a_clean_sweep_earns_the_achievement()
+    {
+        world.Run("EnterMap_GhostHall_FromRooms"); // in from the far side: the second ghost is met first
+        var (first, second) = (Ghosts.targetMonsterList[0], Ghosts.targetMonsterList[1]);
+        WalkUpTo(second, 240f);
+        UseSkill();
+        PlayDrum(win: true);
+        UseSkill();
+        PlayDrum(win: true);
+        Assert.Equal(0, second.currentHp);
+        Assert.Equal(2, first.currentHp);
+        Assert.Equal(1f, world.Store.GetFloat("C3S1R2BlockPass1"));
+        Assert.Equal(0f, world.Store.GetFloat("C3S1R2BlockPass2"));
+
+        WalkUpTo(first, 240f); // past the driven-out ghost, who touches no one any more
+        Assert.DoesNotContain("timing_ghost_touch", world.Teller.Lines);
+        UseSkill();
+        PlayDrum(win: true);
+        UseSkill();
+        PlayDrum(win: true);
+        Assert.Equal(1f, world.Store.GetFloat("C3S1R2BlockPass2"));
+        Assert.Equal(3, Ghosts.curMonsterIndex);
+        Assert.Contains(Achievement.ACH_30, world.Achievements.Unlocked);
+    }
+
+    [Fact]
+    public void A_hit_with_no_story_authored_for_it_is_logged_and_still_counts()
+    {
+        Ghosts.useSkillHitLanguage = ["timing_ghost_hit_1"];
+        var first = Ghosts.targetMonsterList[0];
+        WalkUpTo(first, 240f);
+        UseSkill();
+        PlayDrum(win: true);
+        UseSkill();
+        PlayDrum(win: true);
+        Assert.Equal(0, first.currentHp);
+        Assert.Equal(1f, world.Store.GetFloat("C3S1R2BlockPass1"));
+        Assert.Contains(WalkWorld.Errors, e => e.Contains("useSkillHitLanguage", StringComparison.Ordinal));
+        world.Host.StepUntil(() => world.Teller.Lines.Contains(TextOf("timing_ghost_hit_1")), "the first hit's story", 240);
+        world.Host.Step(120);
+        Assert.DoesNotContain(TextOf("timing_ghost_hit_2"), world.Teller.Lines);
     }
 }
