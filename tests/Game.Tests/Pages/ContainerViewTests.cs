@@ -2,6 +2,7 @@ using Loom;
 using Loom.Content;
 using MistyHarbour.Pages;
 using MistyHarbour.Story.Flow;
+using MistyHarbour.Story.Stage;
 using Xunit;
 
 namespace MistyHarbour.Tests.Pages;
@@ -134,5 +135,25 @@ public sealed class ContainerViewTests : IDisposable
             GameSession.End();
             StageCtrl.ResetState();
         }
+    }
+
+    [Fact]
+    public void The_shipped_placeholder_storyboard_shows_the_stage_note_and_is_skipped_only_after_its_minimum()
+    {
+        var address = "PageContent/" + StageCtrlData.TempCutSceneContent + ".prefab";
+        world = new PageWorld(new Dictionary<string, string?> { ["cutscene_skip"] = "跳过" },
+            [(address, File.ReadAllText(Path.Combine(MistyHarbour.Boot.ContentLocator.FindRoot()!, address)))]);
+        StageCtrlData.ApplyAll([new StageCtrlData { type = ActionType.SetTempCutScene, stringValue = "雾里的码头" }], world.Flow);
+        var run = world.Show(PageViewData.ContainerView);
+        world.Host.Step(2);
+        Assert.True(world.Driver.IsShown("临时分镜：雾里的码头"));
+
+        world.Driver.Click("跳过");
+        world.Host.StepSeconds(0.5);
+        Assert.False(run.IsDone);
+        world.Host.StepSeconds(0.6);
+        world.Driver.Click("跳过");
+        world.Host.Step(2);
+        Assert.True(run.IsDone);
     }
 }
