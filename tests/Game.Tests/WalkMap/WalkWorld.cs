@@ -43,7 +43,7 @@ internal sealed class WalkWorld : IDisposable
             .Concat(FixtureRooms.Select(room => ("WalkMap/" + FixtureScene + "/" + room + PageViewData.TemplateExtension, Fixture(room + PageViewData.TemplateExtension))))
             .ToArray();
         var content = new ContentFolderResolver(root);
-        var served = pictures.Select(address => (address, content.Resolve(address, typeof(Loom.Graphics.Sprite))!)).ToArray();
+        var served = pictures.Select(address => (address, content.Resolve(address, typeof(Loom.Graphics.Sprite))!)).Concat(RoomSounds()).ToArray();
         Pages = new PageWorld(null, templates, served, testPages);
         MGLogger.logger.logEnabled = true;
         MiniGameUtil.s_isStop = false;
@@ -79,6 +79,10 @@ internal sealed class WalkWorld : IDisposable
     }
 
     public PageWorld Pages { get; }
+
+    /// <summary>Sounds the rooms load by address themselves (not through a template), made in memory.</summary>
+    private static (string Address, object Asset)[] RoomSounds() =>
+        [("Walker/Sounds/red_ghost.wav", Loom.Audio.AudioClip.Create("red_ghost", 52920, 1, 22050))];
 
     public MapConfigData Config { get; }
 

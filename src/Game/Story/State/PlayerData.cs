@@ -16,6 +16,9 @@ public sealed partial class PlayerData
     /// <summary>Raised after writes; never saved.</summary>
     public event Action? OnDataChange;
 
+    /// <summary>How many handlers the change callback holds.</summary>
+    public int DataChangeHandlerCount => OnDataChange?.GetInvocationList().Length ?? 0;
+
     // ---- float entries ----
 
     public float GetFloat(string key, float defaultValue = 0f)

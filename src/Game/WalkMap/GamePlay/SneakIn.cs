@@ -101,13 +101,6 @@ public sealed class SneakIn : WalkMapGamePlay, ILocalizationDataHolder
     /// <summary>The owner has seen the player in this patrol.</summary>
     public bool SeesPlayer => tooCloseFlag.data;
 
-    /// <summary>Whether a figure at <paramref name="watcherX"/>, facing right or not, sees a point at <paramref name="targetX"/>: strictly inside the range in front of it or behind it.</summary>
-    public static bool Sees(float watcherX, bool facesRight, float targetX, float frontRange, float backRange)
-    {
-        var d = (targetX - watcherX) * (facesRight ? 1f : -1f);
-        return -backRange < d && d < frontRange;
-    }
-
     public void CollectLocalizerKeyText(Action<string> handle)
     {
         if (handle == null)

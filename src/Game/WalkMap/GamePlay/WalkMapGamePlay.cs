@@ -27,6 +27,13 @@ public class WalkMapGamePlay : Component
 
     public virtual bool IsSavable => true;
 
+    /// <summary>Whether a figure at <paramref name="watcherX"/>, facing right or not, sees a point at <paramref name="targetX"/>: strictly inside the range in front of it or behind it.</summary>
+    public static bool Sees(float watcherX, bool facesRight, float targetX, float frontRange, float backRange)
+    {
+        var d = (targetX - watcherX) * (facesRight ? 1f : -1f);
+        return -backRange < d && d < frontRange;
+    }
+
     /// <summary>
     /// The change handlers this gameplay keeps on the run's store (add them here, never on the store itself):
     /// whatever is still on when the gameplay is destroyed comes off then.

@@ -146,8 +146,8 @@ public sealed class SneakInTests : IDisposable
     [InlineData(-300f, false)]
     public void The_detection_band_is_strict_at_both_ends(float ahead, bool seen)
     {
-        Assert.Equal(seen, SneakIn.Sees(1000f, false, 1000f - ahead, 600f, 300f));
-        Assert.Equal(seen, SneakIn.Sees(1000f, true, 1000f + ahead, 600f, 300f));
+        Assert.Equal(seen, WalkMapGamePlay.Sees(1000f, false, 1000f - ahead, 600f, 300f));
+        Assert.Equal(seen, WalkMapGamePlay.Sees(1000f, true, 1000f + ahead, 600f, 300f));
     }
 
     [Fact]

@@ -1,0 +1,405 @@
+using System.Collections;
+using System.Globalization;
+using Loom;
+using Loom.Audio;
+using Loom.Content;
+using Loom.Tweening;
+using Loom.UI;
+using MistyHarbour.MiniGames;
+using MistyHarbour.Pages;
+using MistyHarbour.Story.Core;
+using MistyHarbour.Toolkit.Waits;
+using MistyHarbour.WalkMap.Figures;
+using MV.Avg;
+
+namespace MistyHarbour.WalkMap.GamePlay;
+
+/// <summary>
+/// A room of the looping floor, haunted by a red ghost. The room's game type decides how the ghost shows itself:
+/// once the diary is read (1), out of two mirrors the player steps before (2), after a delay (3) or in a last
+/// rush from the door behind (4). Seen by it, the player is caught and the walk ends with "C4L8Result" = 1; a
+/// player who went back through a door behind them is caught as the room is entered.
+/// </summary>
+public sealed class CircleFloor : WalkMapGamePlay, ILocalizationDataHolder
+{
+    public const string HasReturnKey = "WMC4S3HasReturn";
+    public const string HasReadDairyKey = "WMC4S3R3HasReadDairy";
+    public const string StepMirrorAKey = "WMC4S3StepMirrorA";
+    public const string StepMirrorBKey = "WMC4S3StepMirrorB";
+    public const string ResultKey = "C4L8Result";
+    public const string DefaultMonsterSoundPath = "Sound/nvgui.MP3";
+    public const string DefaultCatchLine = "可恶，这是什么东西？我的身体为什么动不了！不要开身后的门原来是这个意思吗... ...";
+
+    /// <summary>Where the ghost of a caught-on-entry room starts, and where it slides to.</summary>
+    public const float CatchOnEntryFromX = 700f;
+    public const float CatchOnEntryToX = 1352f;
+
+    /// <summary>The red ghost's figure, cloned into the room on first use.</summary>
+    public Player? redGhostTemplate;
+
+    /// <summary>0 none, 1 the diary, 2 the two mirrors, 3 the delayed coming, 4 the last rush.</summary>
+    public int gameType;
+
+    public RectTransform? leftDoorPos;
+    public RectTransform? leftDoorOutPos;
+    public RectTransform? rightDoorPos;
+    public RectTransform? rightDoorOutPos;
+    public RectTransform? mirrorAPos;
+    public RectTransform? mirrorBPos;
+    public RectTransform? delayComeOutPos;
+    public float frontSearchRange = 200f;
+    public float backSearchRange = 200f;
+
+    /// <summary>The line the player says when caught on entry.</summary>
+    public string lang_getCatch = DefaultCatchLine;
+
+    /// <summary>The address of the ghost's sound.</summary>
+    public string monsterSoundPath = DefaultMonsterSoundPath;
+
+    public AudioClip? monsterAudioClip;
+    public SoundData? monsterSoundData;
+
+    private readonly CorCtrl corCtrl = new();
+
+    /// <summary>The ghost's sound is held by the room's own owner: another load elsewhere never empties it.</summary>
+    private readonly AssetUser soundOwner = new(nameof(CircleFloor));
+
+    private const float MinGhostScale = 0.001f;
+
+    private Player? redGhost;
+    private bool isGameRunning;
+    private bool playPending;
+
+    public override bool IsSavable => gameType == 0;
+
+    public bool IsGameRunning => isGameRunning;
+
+    /// <summary>The ghost has seen the player in this entry.</summary>
+    public bool SeesPlayer => corCtrl.IsBreak;
+
+    /// <summary>The game type whose routine runs (0 before one has started).</summary>
+    public int PlayingGameType { get; private set; }
+
+    /// <summary>The ghost's figure, cloned under the room's walk line on first use, hidden.</summary>
+    public Player? RedGhost
+    {
+        get
+        {
+            if (redGhost != null && !redGhost.IsDestroyed)
+                return redGhost;
+            if (redGhostTemplate == null)
+                return null;
+            var parent = walkMap?.walkLine?.SceneObject ?? SceneObject;
+            var clone = SceneCloner.Clone(redGhostTemplate.SceneObject, parent);
+            clone.Name = "RedGhost";
+            clone.SetActive(false);
+            redGhost = clone.GetComponent<Player>();
+            return redGhost;
+        }
+    }
+
+    public void CollectLocalizerKeyText(Action<string> handle)
+    {
+        ArgumentNullException.ThrowIfNull(handle);
+        handle(lang_getCatch);
+    }
+
+    public override void InitView()
+    {
+        base.InitView();
+        monsterAudioClip = string.IsNullOrWhiteSpace(monsterSoundPath) ? null : LoadManager.Load<AudioClip>(monsterSoundPath, soundOwner);
+        if (monsterAudioClip == null)
+            MGLogger.LogError("CircleFloor: 红衣鬼的声音加载失败 " + monsterSoundPath);
+        if (redGhostTemplate == null && gameType is >= 1 and <= 4)
+            MGLogger.LogError("CircleFloor: 没有红衣鬼的模板，游戏类型 " + gameType.ToString(CultureInfo.InvariantCulture) + " 无鬼可出");
+        RedGhost?.SceneObject.SetActive(false);
+        corCtrl.IsPause = false;
+        corCtrl.IsBreak = false;
+        // The room sets its gameplay up before it is shown; the floor then starts as the room comes on.
+        if (SceneObject.ActiveInHierarchy)
+            StartRoutine(CorPlay());
+        else
+            playPending = true;
+    }
+
+    protected override void OnEnable()
+    {
+        if (!playPending)
+            return;
+        playPending = false;
+        StartRoutine(CorPlay());
+    }
+
+    public override void UpdateLogic(float deltaTime)
+    {
+        if (!isGameRunning)
+            return;
+        HandlePlayerWalk();
+        var ghost = redGhost;
+        if (corCtrl.IsBreak || ghost == null || ghost.IsDestroyed || player == null || !ghost.SceneObject.ActiveSelf || player.isHideIn)
+            return;
+        if (Sees(ghost.Visual.PosX, ghost.Visual.Dir, player.Visual.PosX, frontSearchRange, backSearchRange))
+        {
+            corCtrl.IsBreak = true;
+            MGLogger.Log("CircleFloor: 被红衣鬼看见了");
+        }
+    }
+
+    /// <summary>Shows or hides the ghost; showing it plays its sound once afresh, hiding it stops the sound.</summary>
+    public void SetMonsterActive(bool isActive)
+    {
+        var ghost = RedGhost;
+        ghost?.SceneObject.SetActive(isActive);
+        StopMonsterSound();
+        if (isActive)
+            monsterSoundData = SoundPlayer.instance?.PlayTraceableSound(monsterAudioClip, false);
+    }
+
+    protected override void OnDestroy()
+    {
+        Tweens.KillById(this);
+        StopMonsterSound();
+        LoadManager.Unload(soundOwner);
+        monsterAudioClip = null;
+        base.OnDestroy();
+    }
+
+    private void StopMonsterSound()
+    {
+        if (monsterSoundData != null)
+            SoundPlayer.instance?.StopTraceableSound(monsterSoundData);
+        monsterSoundData = null;
+    }
+
+    private IEnumerator CorPlay()
+    {
+        isGameRunning = true;
+        if (GetBool(HasReturnKey))
+            yield return CorCatchOnEntry();
+        PlayingGameType = gameType;
+        switch (gameType)
+        {
+            case 1:
+                yield return CorReadDairy();
+                break;
+            case 2:
+                yield return CorTwoMirror();
+                break;
+            case 3:
+                yield return CorDelayCome();
+                break;
+            case 4:
+                yield return CorLastRush();
+                break;
+            default:
+                PlayingGameType = 0;
+                break;
+        }
+    }
+
+    /// <summary>
+    /// The player came back through a door behind them: the ghost slides up and the walk is finished. The player
+    /// stays held, and the room's own game type still plays while the queued commands end the walk.
+    /// </summary>
+    private IEnumerator CorCatchOnEntry()
+    {
+        Hold(true);
+        var ghost = RedGhost;
+        if (ghost != null)
+        {
+            ghost.Visual.PosX = CatchOnEntryFromX;
+            ghost.Visual.Dir = true;
+        }
+        SetMonsterActive(true);
+        ghost?.rectTransform.MoveAnchoredX(CatchOnEntryToX, 2f).WithEase(Ease.OutExpo).WithId(this);
+        yield return CorUtil.WaitTime(1f);
+        yield return GameStory.CorPlayLine(lang_getCatch);
+        QueueCaught();
+    }
+
+    /// <summary>Waits until the bool key holds the value, or until the ghost sees the player.</summary>
+    private IEnumerator CorWaitForKeyChange(CorCtrl ctrl, string key, bool value)
+    {
+        var store = flowCtrl?.playerData;
+        if (store == null)
+            yield break;
+        var current = store.GetBool(key);
+        if (current == value)
+            yield break;
+        void OnKeyChange() => current = store.GetBool(key);
+        // Leaving the room mid-wait is the usual end of this wait: the handler then comes off with the gameplay.
+        DataWatches.Add(store, OnKeyChange);
+        yield return CorUtil.WaitUntil(() => current == value, ctrl);
+        DataWatches.Remove(OnKeyChange);
+    }
+
+    /// <summary>Once seen, the player is caught; otherwise this runs until the player leaves the room.</summary>
+    private IEnumerator CorWaitUtilLeaveRoom()
+    {
+        while (true)
+        {
+            if (corCtrl.IsBreak)
+            {
+                yield return CorGetCatch();
+                yield break;
+            }
+            yield return null;
+        }
+    }
+
+    private IEnumerator CorGetCatch()
+    {
+        MGLogger.Log("CorGetCatch");
+        Hold(true);
+        if (redGhost != null && !redGhost.IsDestroyed)
+        {
+            SetMoveTarget(redGhost, null, -1f);
+            redGhost.Stand();
+        }
+        player?.Stand();
+        QueueCaught();
+        Hold(false);
+        isGameRunning = false;
+        yield return null;
+    }
+
+    private IEnumerator CorReadDairy()
+    {
+        yield return CorWaitForKeyChange(corCtrl, HasReadDairyKey, true);
+        if (corCtrl.IsBreak)
+        {
+            yield return CorGetCatch();
+            yield break;
+        }
+        SetMonsterActive(true);
+        if (RedGhost is { } ghost && leftDoorPos != null)
+            ghost.Visual.PosX = new MapVisual(leftDoorPos).PosX;
+        WalkGhostTo(rightDoorOutPos);
+        yield return CorWaitUtilLeaveRoom();
+    }
+
+    private IEnumerator CorTwoMirror()
+    {
+        yield return CorWaitForKeyChange(corCtrl, StepMirrorAKey, true);
+        if (corCtrl.IsBreak)
+        {
+            yield return CorGetCatch();
+            yield break;
+        }
+        PlaceGhost(mirrorAPos);
+        SetGhostScale(0f);
+        SetMonsterActive(true);
+        ScaleGhost(1f, Ease.OutBack);
+        yield return CorUtil.WaitTime(1f, corCtrl);
+        if (corCtrl.IsBreak)
+        {
+            yield return CorGetCatch();
+            yield break;
+        }
+        WalkGhostTo(leftDoorOutPos);
+        yield return CorWaitForKeyChange(corCtrl, StepMirrorBKey, true);
+        if (corCtrl.IsBreak)
+        {
+            yield return CorGetCatch();
+            yield break;
+        }
+        WalkGhostTo(null);
+        redGhost?.Stand();
+        ScaleGhost(0f, Ease.InBack);
+        yield return CorUtil.WaitTime(1f);
+        if (corCtrl.IsBreak)
+        {
+            yield return CorGetCatch();
+            yield break;
+        }
+        PlaceGhost(mirrorBPos);
+        if (redGhost != null)
+            redGhost.Visual.Dir = true;
+        SetGhostScale(0f);
+        ScaleGhost(1f, Ease.OutBack);
+        yield return CorUtil.WaitTime(1f);
+        if (corCtrl.IsBreak)
+        {
+            yield return CorGetCatch();
+            yield break;
+        }
+        WalkGhostTo(rightDoorOutPos);
+        yield return CorWaitUtilLeaveRoom();
+    }
+
+    private IEnumerator CorDelayCome()
+    {
+        yield return CorUtil.WaitTime(6f);
+        PlaceGhost(delayComeOutPos);
+        SetGhostScale(0f);
+        SetMonsterActive(true);
+        ScaleGhost(1f, Ease.InExpo);
+        yield return CorUtil.WaitTime(1f, corCtrl);
+        if (corCtrl.IsBreak)
+        {
+            yield return CorGetCatch();
+            yield break;
+        }
+        var ghostRightOfPlayer = redGhost != null && player != null && redGhost.Visual.PosX > player.Visual.PosX;
+        WalkGhostTo(ghostRightOfPlayer ? leftDoorOutPos : rightDoorOutPos);
+        yield return CorWaitUtilLeaveRoom();
+    }
+
+    private IEnumerator CorLastRush()
+    {
+        yield return CorUtil.WaitTime(2f);
+        PlaceGhost(leftDoorPos);
+        SetMonsterActive(true);
+        WalkGhostTo(rightDoorOutPos);
+        yield return CorWaitUtilLeaveRoom();
+    }
+
+    private void QueueCaught()
+    {
+        walkMap?.AddMapEvent("SetFloat_" + ResultKey + "_1");
+        walkMap?.AddMapEvent("SetFloat_WalkGameFinish_1");
+    }
+
+    /// <summary>Puts the ghost at the place, facing the way the place faces.</summary>
+    private void PlaceGhost(RectTransform? place)
+    {
+        if (RedGhost is { } ghost && place != null)
+            ghost.Visual.CopyTransform(place);
+    }
+
+    /// <summary>The ghost walks to the place at its own speed; none: it stands.</summary>
+    private void WalkGhostTo(RectTransform? place)
+    {
+        if (RedGhost is { } ghost)
+            SetMoveTarget(ghost, place, -1f);
+    }
+
+    /// <summary>
+    /// The ghost's size, its facing kept: grown from nothing it still looks the way it was placed. The smallest
+    /// size keeps a trace of the facing, so that the ghost sees the way it faces even as it first appears.
+    /// </summary>
+    private void SetGhostScale(float scale)
+    {
+        if (RedGhost is not { } ghost)
+            return;
+        var facing = ghost.Visual.DirValue;
+        var size = MathF.Max(scale, MinGhostScale);
+        ghost.Transform.LocalScale = new System.Numerics.Vector3(facing * size, size, 1f);
+    }
+
+    /// <summary>Grows or shrinks the ghost over a second, its facing kept.</summary>
+    private void ScaleGhost(float to, Ease ease)
+    {
+        if (RedGhost is not { } ghost)
+            return;
+        Tweens.To(() => MathF.Abs(ghost.Transform.LocalScale.Y), SetGhostScale, to, 1f).WithEase(ease).WithTarget(ghost.Transform).WithId(this);
+    }
+
+    private bool GetBool(string key) => flowCtrl?.playerData?.GetBool(key) ?? false;
+
+    private void Hold(bool hold)
+    {
+        if (walkMap?.WalkGame is { } page)
+            page.IsPlayAnimation = hold;
+    }
+}

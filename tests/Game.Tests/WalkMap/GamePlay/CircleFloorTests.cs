@@ -1,0 +1,229 @@
+using Loom;
+using Loom.Audio;
+using MistyHarbour.WalkMap.GamePlay;
+using MistyHarbour.WalkMap.Objects;
+using MV.Avg;
+using Xunit;
+
+namespace MistyHarbour.Tests.WalkMap.GamePlay;
+
+/// <summary>The lighthouse's round floor on the real walk-map page, walked by held keys: each way the red ghost shows itself.</summary>
+[Collection(MistyHarbour.Tests.WorldCollection.Name)]
+public sealed class CircleFloorTests : IDisposable
+{
+    private const string GhostSound = "Walker/Sounds/red_ghost.wav";
+
+    private readonly WalkWorld world = new();
+    private readonly SoundPlayer sound;
+
+    public CircleFloorTests()
+    {
+        sound = SoundPlayer.Create();
+        world.Host.Step();
+    }
+
+    public void Dispose()
+    {
+        foreach (var key in new[] { Key.A, Key.D, Key.LeftShift })
+            Input.SetKey(key, false);
+        world.Dispose();
+    }
+
+    private static CircleFloor Floor => (CircleFloor)WalkWorld.Room.gamePlay!;
+
+    private static float PlayerX => WalkWorld.Player.Visual.PosX;
+
+    private float Result => world.Store.GetFloat(CircleFloor.ResultKey);
+
+    private void WaitUntil(Func<bool> condition, string what, double seconds = 20) =>
+        world.Host.StepUntil(condition, what, Loom.Headless.HeadlessHost.FramesFor(seconds));
+
+    /// <summary>Holds the walk key (and the run key) until the player has got that far, then lets go.</summary>
+    private void WalkTo(float x, bool run = false)
+    {
+        var key = x > PlayerX ? Key.D : Key.A;
+        world.Driver.KeyDown(key);
+        if (run)
+            world.Driver.KeyDown(Key.LeftShift);
+        try
+        {
+            WaitUntil(() => key == Key.D ? PlayerX >= x : PlayerX <= x, "the player at " + x, 30);
+        }
+        finally
+        {
+            world.Driver.KeyUp(key);
+            world.Driver.KeyUp(Key.LeftShift);
+        }
+        world.Host.Step();
+    }
+
+    /// <summary>Walks to the room item and uses it with the use key.</summary>
+    private void Use(string item, bool run = false)
+    {
+        var target = WalkWorld.Room.SceneObject.Find("Content/WalkLine/" + item)!.GetComponent<InteractiveItem>()!;
+        WalkTo(target.Visual.PosX, run);
+        WaitUntil(() => WalkWorld.Room.CurrentItem == target, "the item " + item, 2);
+        world.Driver.PressKey(Key.E);
+    }
+
+    private void AssertCaught()
+    {
+        WaitUntil(() => WalkWorld.Page.IsWalkGameFinish, "the walk to finish");
+        Assert.Equal(1f, Result);
+        Assert.False(Floor.IsGameRunning);
+        Assert.True(Floor.SeesPlayer);
+    }
+
+    private void AssertLeftInto(string room)
+    {
+        WaitUntil(() => WalkWorld.Page.CurMapName == room && WalkWorld.Page.IsGameRunning, "the room " + room);
+        Assert.Equal(0f, Result);
+        Assert.False(WalkWorld.Page.IsWalkGameFinish);
+    }
+
+    /// <summary>Goes up from the lamp gallery through its door, as the demo does.</summary>
+    private void ClimbToTheFloor()
+    {
+        world.Enter("LampGallery_FromStore");
+        Use("RoundFloorDoor");
+        WaitUntil(() => WalkWorld.Page.CurMapName == "RoundFloor1" && WalkWorld.Page.IsGameRunning, "the round floor");
+    }
+
+    private void Enter(string room)
+    {
+        world.Enter(room + "_FromLeft");
+        Assert.Equal(room, WalkWorld.Page.CurMapName);
+    }
+
+    /// <summary>Reads the diary and waits until its story has set the key.</summary>
+    private void ReadDiary()
+    {
+        Use("Diary");
+        WaitUntil(() => world.Store.GetBool(CircleFloor.HasReadDairyKey) && !WalkWorld.Page.IsShowAvg, "the diary to be read");
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void Each_ghost_catches_a_player_who_stays_in_its_sight(int gameType)
+    {
+        if (gameType == 1)
+            ClimbToTheFloor();
+        else
+            Enter("RoundFloor" + gameType);
+        Assert.Equal(gameType, Floor.gameType);
+        Assert.False(WalkWorld.Room.IsSavable);
+        switch (gameType)
+        {
+            case 1:
+                ReadDiary(); // the ghost comes in by the door behind and walks through
+                break;
+            case 2:
+                WalkTo(-600f); // mirror A comes into view; its ghost walks left into the player
+                break;
+            case 3:
+                break; // after its delay the ghost comes out at the far end and walks to the player
+            case 4:
+                world.Driver.KeyDown(Key.D); // the rush from behind is faster than a walk
+                WaitUntil(() => Floor.SeesPlayer, "the rush to reach the player");
+                world.Driver.KeyUp(Key.D);
+                break;
+        }
+        AssertCaught();
+        Assert.Contains(sound.SoundDataList, s => s.audioClip?.Name == "red_ghost");
+    }
+
+    [Theory]
+    [InlineData(1, "RoundFloor2")]
+    [InlineData(2, "RoundFloor3")]
+    [InlineData(3, "RoundFloor4")]
+    [InlineData(4, "RoundFloorLanding")]
+    public void Each_ghost_is_left_behind_by_a_player_who_keeps_out_of_its_sight(int gameType, string next)
+    {
+        Enter("RoundFloor" + gameType);
+        switch (gameType)
+        {
+            case 1:
+                ReadDiary();
+                Use("OnwardDoor"); // a walk keeps ahead of the ghost behind
+                break;
+            case 2:
+                WalkTo(-600f);
+                WaitUntil(() => Floor.RedGhost!.SceneObject.ActiveSelf, "the ghost out of mirror A");
+                WalkTo(-1100f); // back to where mirror B sees the player: the ghost goes into it
+                WaitUntil(() => Floor.RedGhost!.Visual.PosX > 1000f, "the ghost out of mirror B and on its way");
+                Use("OnwardDoor");
+                break;
+            case 3:
+            case 4:
+                Use("OnwardDoor", run: true); // only a run gets out before the ghost comes
+                break;
+        }
+        AssertLeftInto(next);
+    }
+
+    [Theory]
+    [InlineData(850f, true)] // 150 ahead of the ghost facing left
+    [InlineData(1210f, false)] // 210 behind it
+    public void The_delayed_ghost_sees_200_ahead_and_200_behind_but_no_further(float playerX, bool seen)
+    {
+        Enter("RoundFloor3");
+        WalkTo(playerX, run: true);
+        WaitUntil(() => Floor.RedGhost is { } g && g.SceneObject.ActiveSelf, "the delayed ghost", 8);
+        var ghost = Floor.RedGhost!;
+        Assert.Equal(1000f, ghost.Visual.PosX);
+        Assert.False(ghost.Visual.Dir);
+        world.Host.StepSeconds(0.5); // still coming out of the dark, standing
+        Assert.Equal(seen, Floor.SeesPlayer);
+        Assert.False(WalkWorld.Room.IsSavable);
+
+        // Out, it walks through the player's side of the room: a player to its right is then seen too.
+        AssertCaught();
+        if (!seen)
+            Assert.True(ghost.Visual.Dir);
+    }
+
+    [Fact]
+    public void Going_back_through_the_door_behind_is_caught_on_entry_and_the_rush_still_starts()
+    {
+        Enter("RoundFloorLanding");
+        Assert.True(WalkWorld.Room.IsSavable);
+        Use("BackDoor");
+        WaitUntil(() => WalkWorld.Page.CurMapName == "RoundFloor4", "the rush room again");
+        Assert.True(world.Store.GetBool(CircleFloor.HasReturnKey));
+        var ghost = Floor.RedGhost!;
+        WaitUntil(() => ghost.SceneObject.ActiveSelf, "the ghost", 2);
+        Assert.True(WalkWorld.Page.IsPlayAnimation);
+
+        WaitUntil(() => world.Teller.Lines.Contains("round_floor_caught"), "the caught line", 4);
+        Assert.InRange(ghost.Visual.PosX, CircleFloor.CatchOnEntryFromX + 300f, CircleFloor.CatchOnEntryToX);
+        WaitUntil(() => WalkWorld.Page.IsWalkGameFinish, "the walk to finish", 4);
+        Assert.Equal(1f, Result);
+        Assert.Equal(4, Floor.PlayingGameType);
+        Assert.True(WalkWorld.Page.IsPlayAnimation);
+    }
+
+    [Fact]
+    public void Leaving_mid_wait_takes_the_wait_s_handler_and_the_ghost_s_sound_off()
+    {
+        world.Enter("LampGallery_FromStore");
+        var handlersOutside = world.Store.DataChangeHandlerCount;
+        Use("RoundFloorDoor");
+        WaitUntil(() => WalkWorld.Page.CurMapName == "RoundFloor1" && WalkWorld.Page.IsGameRunning, "the round floor");
+        var floor = Floor;
+        var owner = LoadManager.TaskDic.Keys.Single(u => u.ToString() == nameof(CircleFloor) && LoadManager.HeldAddress<AudioClip>(u) != null);
+        Assert.Equal(GhostSound, LoadManager.HeldAddress<AudioClip>(owner));
+        WaitUntil(() => floor.DataWatches.Count == 1, "the diary wait", 1);
+        Assert.Equal(handlersOutside + 1, world.Store.DataChangeHandlerCount);
+
+        Use("BackDoor"); // the diary left unread
+        WaitUntil(() => WalkWorld.Page.CurMapName == "LampGallery" && floor.IsDestroyed, "back in the gallery");
+        Assert.Equal(handlersOutside, world.Store.DataChangeHandlerCount);
+        Assert.Equal(0, floor.DataWatches.Count);
+        Assert.Null(LoadManager.HeldAddress<AudioClip>(owner));
+        world.Store.SetBool(CircleFloor.HasReadDairyKey, true);
+        Assert.DoesNotContain(WalkWorld.Errors, e => e.Contains(nameof(CircleFloor), StringComparison.Ordinal));
+    }
+}
