@@ -273,10 +273,12 @@ def workbench():
     line = [
         P.node("Start", P.rect(0, 0, -1500, 0), []),
         P.node("FromPuzzles", P.rect(0, 0, -1500, 0), []),
+        P.node("FromLift", P.rect(0, 0, 1520, 0), []),
         P.node("MonsterStart", P.rect(0, 0, 0, 0), []),
         P.node("LeftWall", P.bottom_rect(200, 400, -width / 2 - 100), [{"$type": "BlockItem", "enableJudge": ""}]),
         P.node("RightWall", P.bottom_rect(200, 400, width / 2 + 100), [{"$type": "BlockItem", "enableJudge": ""}]),
         P.door("BackDoor", -1660, "EnterMap_PuzzleRoom_FromWorkbench", "handson_back"),
+        P.door("LiftDoor", 1660, "EnterMap_SeasonLift_FromWorkbench", "season_lift_door"),
     ]
     stands, lamps = [], []
     for i, (name, picture, _) in enumerate(GAMES):

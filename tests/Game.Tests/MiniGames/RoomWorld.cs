@@ -19,13 +19,15 @@ internal sealed class RoomWorld : IDisposable
         "Music/MiniGames/hide_threat.wav", "Music/MiniGames/hide_relief.wav",
     ];
 
-    public RoomWorld(string room)
+    /// <summary>Enters the room; <paramref name="prepare"/> fills the run's store first, as a save would have left it.</summary>
+    public RoomWorld(string room, Action<MistyHarbour.Story.State.PlayerData>? prepare = null)
     {
         foreach (var sound in Sounds)
             PageWorld.Clips.TryAdd(sound, Loom.Audio.AudioClip.Create(Path.GetFileNameWithoutExtension(sound), 44100, 1, 22050));
         World = new WalkWorld();
         Sound = SoundPlayer.Create();
         World.Host.Step();
+        prepare?.Invoke(World.Store);
         World.Enter(room);
     }
 
