@@ -130,6 +130,10 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         {
             MistyHarbour.WalkMap.GamePlay.TimingRoomsDemo.ShowWhenReady(timingView);
         }
+        else if (options.RoundFloorDemo is { } floorView)
+        {
+            MistyHarbour.WalkMap.GamePlay.CircleFloorDemo.ShowWhenReady(floorView);
+        }
         // The first frame's text is drawn in the default font: its files are read meanwhile.
         if (Text.FontRegistry.Default is { } font)
             renderer?.PrepareFont(font);

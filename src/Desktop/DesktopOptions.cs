@@ -15,7 +15,8 @@ namespace Loom.Desktop;
 public sealed record DesktopOptions(int? Frames, string? ScreenshotPath, bool FullScreen, bool FrameworkStart = false,
     MistyHarbour.Story.Screen.StoryDemoView? StoryDemo = null, bool Editor = false, string? EditorProject = null,
     bool Developer = false, string? EndingDemo = null, string? PhoneDemo = null, string? BagDemo = null,
-    string? WalkDemo = null, string? PuzzleDemo = null, string? MiniGameDemo = null, string? TimingDemo = null)
+    string? WalkDemo = null, string? PuzzleDemo = null, string? MiniGameDemo = null, string? TimingDemo = null,
+    string? RoundFloorDemo = null)
 {
     public const string EditorOption = "--editor";
     public const string DeveloperOption = "--developer";
@@ -37,6 +38,7 @@ public sealed record DesktopOptions(int? Frames, string? ScreenshotPath, bool Fu
         string? puzzleDemo = null;
         string? miniGameDemo = null;
         string? timingDemo = null;
+        string? roundFloorDemo = null;
         for (var i = 0; i < args.Count; i++)
         {
             switch (args[i])
@@ -104,12 +106,17 @@ public sealed record DesktopOptions(int? Frames, string? ScreenshotPath, bool Fu
                     timingDemo = MistyHarbour.WalkMap.GamePlay.TimingRoomsDemo.ParseView(timingLook)
                                  ?? throw new ArgumentException("--timing-demo takes " + string.Join(", ", MistyHarbour.WalkMap.GamePlay.TimingRoomsDemo.ViewNames));
                     break;
+                case MistyHarbour.WalkMap.GamePlay.CircleFloorDemo.OptionName:
+                    var floorLook = i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : null;
+                    roundFloorDemo = MistyHarbour.WalkMap.GamePlay.CircleFloorDemo.ParseView(floorLook)
+                                     ?? throw new ArgumentException("--round-floor-demo takes " + string.Join(", ", MistyHarbour.WalkMap.GamePlay.CircleFloorDemo.ViewNames));
+                    break;
                 case Application.DataDirOption:
                     i++; // read by Application itself
                     break;
             }
         }
         return new DesktopOptions(frames, screenshot, fullScreen, frameworkStart, storyDemo, editor, editorProject, developer, endingDemo, phoneDemo, bagDemo,
-            walkDemo, puzzleDemo, miniGameDemo, timingDemo);
+            walkDemo, puzzleDemo, miniGameDemo, timingDemo, roundFloorDemo);
     }
 }

@@ -30,9 +30,11 @@ def hall(x, y, w=1100, h=270):
     horizon = h * 0.72
     if y > horizon:
         t = (y - horizon) / (h - horizon)
-        plank = 0.9 + 0.1 * math.sin((x + 0.5 - w / 2) / (3 + 40 * t) * 2.2)
         floor = paint.mix((70, 30, 32), (34, 14, 18), t * 0.8 + (1 - bend) * 0.5)
-        return (*(c * plank for c in floor), 255)
+        # Boards run into the distance from a vanishing point above the middle of the corridor.
+        spread = (x + 0.5 - w / 2) / max(t, 0.05)
+        seam = abs((spread / 90) % 1 - 0.5) > 0.47
+        return (*(c * (0.8 if seam else 1.0) for c in floor), 255)
     light = bend * (0.55 + 0.45 * math.exp(-((u * 2.2) ** 2)))
     base = paint.mix((40, 20, 26), (150, 96, 92), light)
     if horizon - 40 < y <= horizon:
@@ -100,17 +102,21 @@ def head(w, h):
 
 
 def hair(w, h):
-    strands = [random.uniform(0.7, 1.0) for _ in range(w)]
+    strands = [random.uniform(0.78, 1.0) for _ in range(w)]
 
     def pixel(x, y):
         t = (y + 0.5) / h
         u = abs(x + 0.5 - w / 2) / (w / 2)
-        if u > 1 or t > strands[x]:
+        # A rounded crown, falling straight and thinning into loose strands.
+        crown = math.hypot(u, (t - 0.2) / 0.2) if t < 0.2 else 0.0
+        width = 1.0 - 0.25 * max(0.0, t - 0.5)
+        if crown > 1 or u > width or t > strands[x]:
             return (0, 0, 0, 0)
-        # The hair hangs over the face: only a slit of pale skin and one eye show through.
-        if 0.22 < t < 0.3 and 0.05 < u < 0.3 and x > w / 2:
-            return (250, 250, 250, 255) if 0.12 < u < 0.22 else (0, 0, 0, 0)
-        return (16, 10, 14, 250)
+        # The hair hangs over the face: one eye shows through a parting.
+        if 0.22 < t < 0.27 and 0.1 < u < 0.24 and x > w / 2:
+            return (250, 246, 240, 255)
+        shine = 0.08 * math.sin(x * 0.9) * (1 - t)
+        return (16 + 30 * shine, 10, 14, 250 * min(1.0, (strands[x] - t) * 12))
     return pixel
 
 
@@ -166,11 +172,11 @@ def ghost_figure():
                 "armBack": {"rotate": rotate([(0, 3), (1.5, -3), (3, 3)])},
                 "armFront": {"rotate": rotate([(0, -3), (1.5, 3), (3, -3)])}}},
             "walk": {"duration": 1.2, "bones": {
-                "body": {"rotate": rotate([(0, -6), (0.6, -9), (1.2, -6)]),
+                "body": {"rotate": rotate([(0, -3), (0.6, -5), (1.2, -3)]),
                          "translate": translate([(0, 0, 0), (0.6, 0, 14), (1.2, 0, 0)])},
-                "head": {"rotate": rotate([(0, -10), (0.6, -14), (1.2, -10)])},
-                "armBack": {"rotate": rotate([(0, 40), (0.6, 46), (1.2, 40)])},
-                "armFront": {"rotate": rotate([(0, 50), (0.6, 56), (1.2, 50)])}}},
+                "head": {"rotate": rotate([(0, -6), (0.6, -9), (1.2, -6)])},
+                "armBack": {"rotate": rotate([(0, 14), (0.6, 20), (1.2, 14)])},
+                "armFront": {"rotate": rotate([(0, 22), (0.6, 28), (1.2, 22)])}}},
         },
     }
     with open(os.path.join(folder, "figure.json"), "w", encoding="utf-8") as f:
