@@ -6,13 +6,14 @@ using Xunit;
 
 namespace MistyHarbour.Tests.MiniGames;
 
-/// <summary>The results the hiding games and the patrol leave lead the lamp night to their own ending screens.</summary>
+/// <summary>The results the hiding games, the patrol and the round floor's ghost leave lead the lamp night to their own ending screens.</summary>
 public sealed class WalkEndingTests
 {
     [Theory]
     [InlineData("C4L5_Result", 1f, "C5_CaughtInFlat", "Trespassing")]
     [InlineData("C3L5_Result", 4f, "C5_KnifeInCellar", "AccidentalDeath")]
     [InlineData("C3L5_Result", 3f, "C5_BuriedInCellar", "BuriedForest")]
+    [InlineData("C4L8Result", 1f, "C5_LostOnRoundFloor", "OtherEnd")]
     [InlineData("LampLit", 1f, "C3_Dawn", null)]
     public void A_walk_result_picks_its_ending_line_first(string key, float value, string line, string? endingId)
     {
