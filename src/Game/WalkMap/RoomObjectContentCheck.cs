@@ -12,7 +12,8 @@ namespace MistyHarbour.WalkMap;
 /// The content build's check of the room objects: every pick-up names a bag item of the game's catalogue whose
 /// id a condition can read (a run creates the count and taken-mark keys of every catalogue item before any room
 /// is entered, so the pick-ups' own conditions always read keys that exist). A blocking animation effect that
-/// plays for ever would hold the room's commands; it is reported as a warning. The lines rooms speak are checked
+/// plays for ever would hold the room's commands; it is reported as a warning. A round floor needs a known game type, and for a ghost's type the ghost and the places
+/// that type uses. The lines rooms speak are checked
 /// with every other component's texts (<see cref="LocalizerKeyCheck"/>).
 /// </summary>
 public static class RoomObjectContentCheck
@@ -46,6 +47,8 @@ public static class RoomObjectContentCheck
                     else if (!catalogue.Contains(id))
                         errors.Add(where + ": the pick-up names '" + id + "', which is no item of the game's catalogue");
                 }
+                if (found.Component is GamePlay.CircleFloor floor)
+                    errors.AddRange(floor.ContentFaults(found.Written).Select(fault => where + ": " + fault));
                 if (found.Component is PlayAnimationMapEffect { BlocksForEver: true })
                     warnings.Add(where + ": a blocking animation effect with a negative loop count holds the room's commands for ever");
             }

@@ -62,4 +62,21 @@ public sealed class RoomObjectContentCheckTests : IDisposable
         Assert.Empty(report.Errors);
         Assert.Equal(warnings, report.Warnings.Count);
     }
+
+    [Theory]
+    [InlineData("\"gameType\": 0", "")]
+    [InlineData("\"gameType\": 5", "none of 0 to 4")]
+    [InlineData("\"gameType\": 4, \"leftDoorPos\": { \"$ref\": \"Thing\" }, \"rightDoorOutPos\": { \"$ref\": \"Thing\" }", "has no red ghost")]
+    [InlineData("\"gameType\": 3, \"redGhostTemplate\": { \"$ref\": \"Thing\" }, \"delayComeOutPos\": { \"$ref\": \"Thing\" }, \"leftDoorOutPos\": { \"$ref\": \"Thing\" }", "uses the place rightDoorOutPos")]
+    [InlineData("\"gameType\": 1, \"redGhostTemplate\": { \"$ref\": \"Thing\" }, \"leftDoorPos\": { \"$ref\": \"Thing\" }, \"rightDoorOutPos\": { \"$ref\": \"Thing\" }", "")]
+    public void A_round_floor_has_a_known_game_type_and_what_its_ghost_needs(string fields, string fault)
+    {
+        Catalogue("brass_key");
+        Room("{ \"$type\": \"CircleFloor\", " + fields + " }");
+        var report = RoomObjectContentCheck.Check(content.Path);
+        if (fault == "")
+            Assert.Empty(report.Errors);
+        else
+            Assert.Contains(report.Errors, e => e.Contains(fault, StringComparison.Ordinal));
+    }
 }

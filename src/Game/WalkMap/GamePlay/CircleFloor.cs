@@ -98,6 +98,35 @@ public sealed class CircleFloor : WalkMapGamePlay, ILocalizationDataHolder
         }
     }
 
+    /// <summary>The places each game type walks or shows the ghost at.</summary>
+    private static readonly Dictionary<int, string[]> PlacesOfGameType = new()
+    {
+        [1] = [nameof(leftDoorPos), nameof(rightDoorOutPos)],
+        [2] = [nameof(mirrorAPos), nameof(mirrorBPos), nameof(leftDoorOutPos), nameof(rightDoorOutPos)],
+        [3] = [nameof(delayComeOutPos), nameof(leftDoorOutPos), nameof(rightDoorOutPos)],
+        [4] = [nameof(leftDoorPos), nameof(rightDoorOutPos)],
+    };
+
+    /// <summary>
+    /// What an authored floor lacks for its game type, given the fields its template writes: a known game type,
+    /// and for a ghost's type the ghost and every place that type uses.
+    /// </summary>
+    public IEnumerable<string> ContentFaults(IReadOnlySet<string> written)
+    {
+        ArgumentNullException.ThrowIfNull(written);
+        if (gameType is < 0 or > 4)
+        {
+            yield return "the round floor's game type " + gameType.ToString(CultureInfo.InvariantCulture) + " is none of 0 to 4";
+            yield break;
+        }
+        if (gameType == 0)
+            yield break;
+        if (!written.Contains(nameof(redGhostTemplate)))
+            yield return "game type " + gameType.ToString(CultureInfo.InvariantCulture) + " has no red ghost (redGhostTemplate)";
+        foreach (var place in PlacesOfGameType[gameType].Where(p => !written.Contains(p)))
+            yield return "game type " + gameType.ToString(CultureInfo.InvariantCulture) + " uses the place " + place + ", which is not set";
+    }
+
     public void CollectLocalizerKeyText(Action<string> handle)
     {
         ArgumentNullException.ThrowIfNull(handle);
@@ -191,8 +220,12 @@ public sealed class CircleFloor : WalkMapGamePlay, ILocalizationDataHolder
             case 4:
                 yield return CorLastRush();
                 break;
+            case 0:
+                PlayingGameType = 0;
+                break;
             default:
                 PlayingGameType = 0;
+                MGLogger.LogError("CircleFloor: 未知的游戏类型 gameType=" + gameType.ToString(CultureInfo.InvariantCulture) + "，这里没有红衣鬼");
                 break;
         }
     }
