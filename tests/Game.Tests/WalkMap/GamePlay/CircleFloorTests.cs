@@ -161,7 +161,23 @@ public sealed class CircleFloorTests : IDisposable
                 Use("OnwardDoor", run: true); // only a run gets out before the ghost comes
                 break;
         }
+        var ghostWasOut = Floor.RedGhost!.SceneObject.ActiveSelf;
+        Assert.Equal(gameType != 3, ghostWasOut);
         AssertLeftInto(next);
+        Assert.DoesNotContain(sound.SoundDataList, s => s.audioClip?.Name == "red_ghost"); // its sound went with its room
+    }
+
+    [Fact]
+    public void A_mirror_already_stepped_before_on_entry_lets_the_ghost_out_at_once()
+    {
+        world.Store.SetBool(CircleFloor.StepMirrorAKey, true);
+        Enter("RoundFloor2");
+        var ghost = Floor.RedGhost!;
+        Assert.True(ghost.SceneObject.ActiveSelf);
+        Assert.Equal(200f, ghost.Visual.PosX);
+        Assert.False(ghost.Visual.Dir);
+        WaitUntil(() => ghost.Visual.PosX < 150f, "the ghost to walk off towards the door behind", 2);
+        Assert.False(Floor.SeesPlayer);
     }
 
     [Theory]
