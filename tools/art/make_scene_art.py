@@ -6,7 +6,9 @@ Pictures: the attic wall, the altar with its candles (dark and lit) and code dig
 knob, a gear, the photo in the frame, the ritual's stage (shadow, hero, flame, mark, photo, mirror) and the
 phone scan's harbour view, phone frame and focus light.
 Tones: the mocking chorus, a scream, breaking glass, a found chime and a low hum.
-Figure: "attic_diary.figure", a book whose page turns over in its "turn" animation.
+Figures: "attic_diary.figure", a book whose page turns over in its "turn" animation, and
+"classroom_black.figure", the black figure of the classroom that sways in "idle" and lunges with its claws up in
+"lunge".
 Clip: "attic_bed.frames", the dark under the bed where two eyes open and come closer.
 
 Run from the repository root: python3 tools/art/make_scene_art.py
@@ -21,6 +23,7 @@ import paint
 ART = "content/SceneGames/Art"
 SOUNDS = "content/SceneGames/Sounds"
 FIGURE = "content/Figures/attic_diary.figure"
+BLACK = "content/Figures/classroom_black.figure"
 FILM = "content/Videos/attic_bed.frames"
 RATE = 22050
 
@@ -229,6 +232,66 @@ def diary_figure():
     print("wrote", FIGURE)
 
 
+def black_body(x, y):
+    # A tall hooded shape, darker towards its middle.
+    head = math.hypot((x - 70) / 44, (y - 50) / 46)
+    body = cover(box(x - 14, y - 70, 112, 190, 40))
+    a = max(cover((head - 1) * 30), body)
+    return 6, 6, 10, 250 * a
+
+
+def black_arm(x, y):
+    # A thin arm ending in three claws at its top.
+    arm = cover(box(x - 11, y - 30, 8, 120, 4))
+    claws = max(cover(abs(x - 4 - k * 6 - (30 - y) * (k - 1) * 0.2) - 1.5) if y < 32 else 0 for k in range(3))
+    return 10, 8, 12, 255 * max(arm, claws)
+
+
+def black_eyes(x, y):
+    d = min(math.hypot((x - 14) / 9, (y - 8) / 5), math.hypot((x - 46) / 9, (y - 8) / 5))
+    return 220, 24, 24, 255 * cover((d - 1) * 8)
+
+
+def black_figure():
+    os.makedirs(BLACK, exist_ok=True)
+    write_png(BLACK, "body.png", 140, 260, black_body)
+    write_png(BLACK, "arm.png", 30, 150, black_arm)
+    write_png(BLACK, "eyes.png", 60, 16, black_eyes)
+    figure = {
+        "name": "classroom_black",
+        "bones": [{"name": "root"}, {"name": "body", "parent": "root", "y": 130},
+                  {"name": "eyes", "parent": "body", "y": 80},
+                  {"name": "armL", "parent": "body", "x": -62, "y": 10, "rotation": 165},
+                  {"name": "armR", "parent": "body", "x": 62, "y": 10, "rotation": -165}],
+        "slots": [
+            {"name": "armL", "bone": "armL", "attachment": "arm"},
+            {"name": "armR", "bone": "armR", "attachment": "arm"},
+            {"name": "body", "bone": "body", "attachment": "body"},
+            {"name": "eyes", "bone": "eyes", "attachment": "eyes"},
+        ],
+        "skins": {"default": {
+            "armL": {"arm": {"image": "arm.png", "y": 50}},
+            "armR": {"arm": {"image": "arm.png", "y": 50}},
+            "body": {"body": {"image": "body.png"}},
+            "eyes": {"eyes": {"image": "eyes.png"}},
+        }},
+        "animations": {
+            "idle": {"duration": 2, "bones": {"body": {"scale": [
+                {"time": 0, "x": 1, "y": 1}, {"time": 1, "x": 1.03, "y": 0.98}, {"time": 2, "x": 1, "y": 1}]}}},
+            "lunge": {"duration": 0.5, "bones": {
+                "body": {"scale": [{"time": 0, "x": 1, "y": 1}, {"time": 0.5, "x": 1.8, "y": 1.8}],
+                         "translate": [{"time": 0, "x": 0, "y": 0}, {"time": 0.5, "x": 0, "y": -60}]},
+                "armL": {"rotate": [{"time": 0, "value": 0}, {"time": 0.5, "value": -125}]},
+                "armR": {"rotate": [{"time": 0, "value": 0}, {"time": 0.5, "value": 125}]},
+            }},
+        },
+    }
+    with open(os.path.join(BLACK, "figure.json"), "w", encoding="utf-8") as f:
+        json.dump(figure, f, indent=2)
+        f.write("\n")
+    print("wrote", BLACK)
+
+
 def bed_film():
     os.makedirs(FILM, exist_ok=True)
     count = 24
@@ -278,6 +341,7 @@ def main():
     write_png(ART, "focus.png", 100, 282, lambda x, y: (255, 255, 255, 255 * max(cover(abs(box(x, y, 100, 282, 8)) - 3), 0)))
     sounds()
     diary_figure()
+    black_figure()
     bed_film()
 
 

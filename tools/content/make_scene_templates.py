@@ -20,6 +20,7 @@ OUT = "content/SceneGames"
 ART = "SceneGames/Art/"
 SOUNDS = "SceneGames/Sounds/"
 ROOM = "content/WalkMap/Lighthouse/Attic.prefab"
+OUT_ASSETS = "SceneGames/"
 
 # The attic's player-state keys, story nodes and lines.
 KEYS = {
@@ -33,7 +34,7 @@ KEYS = {
     "bedAnswer": "AtticBedAskResult",
     "canEscape": "WMAtticCanEscape",
 }
-NODES = {"photo": "attic_photo_found", "bedAsk": "attic_bed_ask"}
+NODES = {"photo": "attic_photo_found", "bedAsk": "attic_bed_ask", "riteTable": "attic_rite_table"}
 LINES = {
     "closing": "作业本签好名了，该把它还给老师了。",
     "altarMissing": "供台上少了东西：两支蜡烛和一个打火机。",
@@ -41,6 +42,7 @@ LINES = {
     "noSandbag": "要是有个沙包，也许能把那个铜钮打下来。",
     "bedEscape": "床底的东西不见了，门缝里透出光来，快离开这里。",
 }
+CLASSROOM_ATTACK = "IsZhuaKuang"
 WINDOWS = ["Classroom", "Altar", "Sandbag", "PhotoFrame", "Diary", "Bed"]
 
 
@@ -103,6 +105,7 @@ def classroom():
         "finalText": ref("Final", "Label"),
         "blackBg": ref("BlackBg", "Image"),
         "blackMask": ref("BlackMask", "Image"),
+        "black": ref("Black", "Player"),
         "closingLine": LINES["closing"],
         "roomStateKey": KEYS["roomState"],
     }
@@ -110,12 +113,27 @@ def classroom():
         backdrop("#2C3A2EFF"),
         node("Board", rect(900, 420, 0, 40), [image(None, False, "#1E2A20FF")]),
         node("BlackBg", rect(0, 0, stretch=True), [image(None, False, "#00000000")]),
-        node("Figure", rect(120, 180, 0, -200), [image("silhouette.png")]),
+        node("Black", bottom_rect(200, 320, 0), [{"$type": "Player", "animator": ref("Black/Figure", "Animator")}], [
+            node("Figure", {"anchorMin": [0.5, 0], "anchorMax": [0.5, 0], "sizeDelta": [200, 320], "pivot": [0.5, 0]}, [
+                {"$type": "UIFigure", "Data": asset("Figures/classroom_black.figure"), "StartAnimation": "idle", "RaycastTarget": False},
+                {"$type": "Animator", "Graph": asset(OUT_ASSETS + "BlackAnimator.asset")},
+            ]),
+        ]),
         *texts,
         node("Final", {**rect(600, 100, 0, 0), "localScale": [0, 0, 1]}, localized("attic_word_final", 64, "#CC000000")),
         node("BlackMask", rect(0, 0, stretch=True), [image(None, False, "#00000000")]),
     ]
     write(os.path.join(OUT, "Classroom.prefab"), template(node("Classroom", rect(1100, 720), [game], children)))
+    # The black figure sways until the scene sets its attack bool, then lunges once and stays up close.
+    write(os.path.join(OUT, "BlackAnimator.asset"), {
+        "$type": "AnimatorGraph",
+        "Parameters": [{"Name": CLASSROOM_ATTACK, "Type": "Bool"}],
+        "Layers": [{"Name": "Base", "DefaultState": "idle", "States": [
+            {"Name": "idle", "Clip": {"Kind": "Skeletal", "Name": "idle", "Loop": True},
+             "Transitions": [{"To": "lunge", "Conditions": [{"Parameter": CLASSROOM_ATTACK, "Mode": "If", "Threshold": 0}]}]},
+            {"Name": "lunge", "Clip": {"Kind": "Skeletal", "Name": "lunge", "Loop": False}, "Transitions": []},
+        ]}],
+    })
 
 
 def altar():
@@ -257,6 +275,20 @@ def stand(name, picture, x):
     ])
 
 
+def story_stand(name, picture, node_id, x):
+    """An object whose button plays a story node (the rite table: its story plans the rite of the stage line)."""
+    base = "Content/WalkLine/" + name
+    return node(name, bottom_rect(220, 300, x), [{
+        "$type": "InteractiveItem",
+        "data": {"interactiveType": "ShowBtnSelf", "content": "Avg_" + node_id, "interactableJudge": ""},
+        "interactiveBtn": ref(base + "/Btn", "Button"),
+    }], [
+        node("Picture", {"anchorMin": [0.5, 0], "anchorMax": [0.5, 0], "sizeDelta": [140, 140], "anchoredPosition": [0, 60], "pivot": [0.5, 0]},
+             [image(picture)]),
+        use_button(base + "/Btn", "attic_use"),
+    ])
+
+
 def pick_up(name, key, picture, x):
     """An object on the floor that the player takes: its key goes to 1 and it is gone."""
     base = "Content/WalkLine/" + name
@@ -332,6 +364,7 @@ def attic():
     ]
     line += [pick_up(name, key, picture, -1600 + 180 * i) for i, (name, key, picture) in enumerate(PICKUPS)]
     line += [stand(name, picture, -700 + 420 * i) for i, (name, picture) in enumerate(STANDS)]
+    line.append(story_stand("RiteTable", "mirror.png", NODES["riteTable"], -700 + 420 * len(STANDS)))
     line.append(node("Figures", rect(0, 0), []))
     content = node("Content", rect(width, 1080), [], [
         node("Background", rect(0, 0, stretch=True), [image("attic_wall.png", True)]),

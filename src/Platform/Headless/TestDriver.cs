@@ -106,6 +106,38 @@ public sealed class TestDriver
     /// <summary>Presses on the centre of an object and keeps the button held.</summary>
     public void Press(SceneObject obj, PointerButton button = PointerButton.Left) => PressAt(CenterOf(obj), button);
 
+    /// <summary>Keeps the pointer where it stands, its buttons as they are, for a number of frames.</summary>
+    public void HoldStill(int frames) => host.Step(Math.Max(0, frames));
+
+    /// <summary>Keeps the pointer still for simulated seconds.</summary>
+    public void HoldStill(double seconds) => HoldStill(HeadlessHost.FramesFor(seconds));
+
+    /// <summary>Presses at a point, stays there with the button held for a number of frames, then releases.</summary>
+    public void HoldAt(Vector2 screenPoint, int frames, PointerButton button = PointerButton.Left)
+    {
+        PressAt(screenPoint, button);
+        HoldStill(frames);
+        ReleasePointer(button);
+    }
+
+    /// <summary>Presses at a point and holds it still for simulated seconds, then releases.</summary>
+    public void HoldAt(Vector2 screenPoint, double seconds, PointerButton button = PointerButton.Left) =>
+        HoldAt(screenPoint, HeadlessHost.FramesFor(seconds), button);
+
+    /// <summary>
+    /// Two clicks at one point, the second pressed <paramref name="gapSeconds"/> after the first was released,
+    /// without the pointer moving in between: a double tap when the gap is short (a phone takes 0.8 s).
+    /// </summary>
+    public void DoubleTapAt(Vector2 screenPoint, double gapSeconds = 0.2, PointerButton button = PointerButton.Left)
+    {
+        ClickAt(screenPoint, button);
+        HoldStill(gapSeconds);
+        ClickAt(screenPoint, button);
+    }
+
+    /// <summary>A double tap on the centre of an object.</summary>
+    public void DoubleTap(SceneObject obj, double gapSeconds = 0.2) => DoubleTapAt(CenterOf(obj), gapSeconds);
+
     /// <summary>Moves the pointer through the points in order, one frame each, with the buttons as they are.</summary>
     public void MoveAlong(IEnumerable<Vector2> points)
     {

@@ -10,6 +10,7 @@ using MistyHarbour.Pages.SysOption;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Save;
 using MistyHarbour.Story.Segments;
+using MistyHarbour.Story.Screen;
 using MistyHarbour.Story.Stage;
 using MistyHarbour.Story.State;
 using MistyHarbour.Toolkit.Buttons;
@@ -92,6 +93,32 @@ public sealed class ShippedGame : IDisposable
                 Driver.Click(next);
             return !avg.IsTelling && !avg.SceneObject.ActiveSelf;
         }, what + " to be read", 1800);
+    }
+
+    /// <summary>
+    /// Clicks through lines until the story screen offers a choice with that option, lets its fade-in end and
+    /// clicks the option's own button.
+    /// </summary>
+    public void Choose(string option)
+    {
+        var avg = GameManager.inst!.avgPlayer!;
+        var screen = (StoryTellerUI)avg.storyTeller!;
+        OptionRenderer? Offered() => new[] { screen.textOnlyOptionView, screen.optionView }
+            .Where(v => v != null && v.SceneObject.ActiveSelf)
+            .SelectMany(v => v!.Items)
+            .FirstOrDefault(item => item.optionText?.Text == option);
+        var frame = 0;
+        Host.StepUntil(() =>
+        {
+            if (Offered() != null)
+                return true;
+            if (avg.SceneObject.FindDescendant("NextDialogueBtn") is { ActiveInHierarchy: true } next && ++frame % 10 == 0)
+                Driver.Click(next);
+            return false;
+        }, "the choice " + option, 1800);
+        Host.StepSeconds(OptionView.FadeInTime + 0.1);
+        Driver.Click(Offered()!);
+        Host.StepUntil(() => Offered() == null, "the choice " + option + " to be taken", 120);
     }
 
     public void WaitForWalk(string room) =>

@@ -220,18 +220,34 @@ public sealed class AtticSceneTests : IDisposable
         Assert.False(window.gameContent!._isGameFinish);
     }
 
-    [Fact]
-    public void A_bed_whose_clip_fails_still_asks_and_logs_it()
+    [Theory]
+    [InlineData(false, "出错")]
+    [InlineData(true, "已结束")]
+    public void A_bed_whose_clip_fails_or_ends_before_the_question_still_asks_and_logs_it(bool clipTooShort, string logged)
     {
         var bed = WalkWorld.Room.SceneObject.FindDescendant("Window_Bed")!.GetComponentInChildren<CheckBedGame>(true)!;
-        bed.videoPlayer!.Clip = null;
+        if (clipTooShort)
+            bed.pauseTime = 60f;
+        else
+            bed.videoPlayer!.Clip = null;
         attic.World.Teller.OptionIndex = 1;
         var before = HostFinishes;
         attic.Use("Bed");
         StepUntilHostFinished(before);
 
-        Assert.Contains(Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("CheckBedGame", StringComparison.Ordinal));
+        Assert.Contains(Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("CheckBedGame", StringComparison.Ordinal)
+            && e.Message.Contains(logged, StringComparison.Ordinal));
+        Assert.Equal(1, Heard("要再往床底看一眼吗？"));
         Assert.True(attic.Store.GetBool("WMAtticCanEscape"));
+    }
+
+    [Fact]
+    public void The_rite_table_plans_the_rite_for_the_end_of_the_night()
+    {
+        attic.Press("RiteTable");
+
+        Assert.Equal(1, Heard("镜子前压着一页招船的仪式，旁边是一部旧手机。等灯室的事了结，就照着试一次。"));
+        Assert.Equal(1f, attic.Store.GetFloat("AtticRitePlanned"));
     }
 
     [Fact]

@@ -59,6 +59,13 @@ internal sealed class AtticWorld : IDisposable
         return (GameContainerWindow)WalkWorld.Room.OpenedWindows.Single(w => w.Name == "Window_" + stand);
     }
 
+    /// <summary>Walks to the object, presses its button and lets the room settle.</summary>
+    public void Press(string item)
+    {
+        Driver.Click(Reach(item, o => o.GetComponent<InteractiveItem>()!.interactiveBtn!));
+        Settle();
+    }
+
     /// <summary>Walks to the object on the floor, takes it with its button and lets the room settle.</summary>
     public void Take(string item)
     {

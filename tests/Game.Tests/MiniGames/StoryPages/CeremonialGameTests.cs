@@ -14,10 +14,8 @@ public sealed class CeremonialGameTests : PuzzleWorld
     public CeremonialGameTests()
     {
         ritual = Load<CeremonialGame>("PageContent/Ritual.prefab");
-        var init = ritual.CorInitView(flow);
-        while (init.MoveNext())
-        {
-        }
+        var init = ritual.StartRoutine(ritual.CorInitView(flow));
+        host.StepUntil(() => init.IsDone, "the set-up", 10);
         Log.ClearEntries();
     }
 
@@ -73,6 +71,24 @@ public sealed class CeremonialGameTests : PuzzleWorld
         Write(1);
 
         Assert.DoesNotContain(Log.Entries, e => e.Message == "OnPlayerDataChange");
+        Assert.Empty(Shows);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_result_bool_holds_the_picture_three_seconds_after_the_story_and_the_end_stops_listening(bool result)
+    {
+        Store.SetBool(ritual.resultKey, result);
+        var show = ritual.StartRoutine(ritual.CorShow());
+        host.Step();
+        host.StepSeconds(2.8);
+        Assert.Equal(!result, show.IsDone);
+        host.StepSeconds(0.4);
+        Assert.True(show.IsDone);
+
+        Log.ClearEntries();
+        Write(1);
         Assert.Empty(Shows);
     }
 }

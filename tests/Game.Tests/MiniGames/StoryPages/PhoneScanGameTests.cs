@@ -15,10 +15,8 @@ public sealed class PhoneScanGameTests : PuzzleWorld
     public PhoneScanGameTests()
     {
         scan = LoadWithoutTexts<PhoneScanGame>("PageContent/PhoneScan.prefab");
-        var init = scan.CorInitView(flow);
-        while (init.MoveNext())
-        {
-        }
+        var init = scan.StartRoutine(scan.CorInitView(flow));
+        host.StepUntil(() => init.IsDone, "the set-up", 10);
         show = scan.StartRoutine(scan.CorShow());
         host.StepUntil(() => scan.guideBtn!.SceneObject.ActiveInHierarchy && scan.guideCanvasGroup!.Alpha > 0.99f, "the guide", 300);
         driver.Click(scan.guideBtn!);
@@ -40,9 +38,9 @@ public sealed class PhoneScanGameTests : PuzzleWorld
     {
         PanOntoTarget();
         Assert.True(scan.IsInFocus(scan.dragItem!.AnchoredPosition), scan.dragItem.AnchoredPosition.ToString());
-        host.StepSeconds(3.0);
+        driver.HoldStill(3.0);
         Assert.True(scan.IsGameBegin);
-        host.StepSeconds(0.5);
+        driver.HoldStill(0.5);
         driver.ReleasePointer();
         Assert.False(scan.IsGameBegin);
 
@@ -55,16 +53,24 @@ public sealed class PhoneScanGameTests : PuzzleWorld
     public void A_double_tap_zooms_and_the_hold_then_takes_two_seconds()
     {
         var screen = scan.scrollRect!.Viewport!.SceneObject;
-        driver.Click(screen);
-        host.StepSeconds(0.3);
-        driver.Click(screen);
+        driver.DoubleTap(screen, 0.5);
         Assert.True(scan.IsScale);
 
         PanOntoTarget();
-        host.StepSeconds(1.8);
+        driver.HoldStill(1.8);
         Assert.True(scan.IsGameBegin);
-        host.StepSeconds(0.4);
+        driver.HoldStill(0.4);
         Assert.False(scan.IsGameBegin);
         driver.ReleasePointer();
+    }
+
+    [Theory]
+    [InlineData(0.5, true)]
+    [InlineData(1.0, false)]
+    public void Two_taps_zoom_in_only_when_closer_together_than_the_double_tap_time(double gap, bool zooms)
+    {
+        driver.DoubleTap(scan.scrollRect!.Viewport!.SceneObject, gap);
+
+        Assert.Equal(zooms, scan.IsScale);
     }
 }
