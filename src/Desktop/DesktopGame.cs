@@ -134,6 +134,10 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         {
             MistyHarbour.WalkMap.GamePlay.CircleFloorDemo.ShowWhenReady(floorView);
         }
+        else if (options.SceneDemo is { } sceneView)
+        {
+            MistyHarbour.MiniGames.Scenes.SceneGamesDemo.ShowWhenReady(sceneView);
+        }
         // The first frame's text is drawn in the default font: its files are read meanwhile.
         if (Text.FontRegistry.Default is { } font)
             renderer?.PrepareFont(font);

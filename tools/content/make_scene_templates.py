@@ -412,7 +412,7 @@ def ritual():
         node("Shadow", rect(120, 180, 260, -60), [image("silhouette.png")]),
         node("Hero", rect(120, 180, -260, -60), [image("silhouette.png", False, "#C8B8A8FF")]),
         node("Flame", rect(64, 120, 0, -40), [image("flame.png")]),
-        node("Mark", rect(128, 128, 0, -260), [image("mark.png")]),
+        node("Mark", rect(128, 128, 0, -140), [image("mark.png")]),
         node("Photo", rect(240, 180, -520, 180), [image("photo.png")]),
         node("Mirror", rect(160, 220, 520, 160), [image("mirror.png")]),
     ])

@@ -1,0 +1,74 @@
+using Loom.Content;
+using MistyHarbour.MiniGames.Scenes;
+using MistyHarbour.MiniGames.StoryPages;
+using MistyHarbour.Pages;
+using MistyHarbour.Toolkit;
+
+namespace MistyHarbour.MiniGames;
+
+/// <summary>
+/// The content build's check of the scripted scenes and the keyword game, for authored values that would leave a
+/// scene without its pictures: an altar with three unlit candles, three lit ones and three code digits, a diary
+/// with pages, a classroom with its mocking words and the red one, a keyword game with its story data, and
+/// keyword entries whose sequences name a keyword at every position.
+/// </summary>
+public static class SceneGameCheck
+{
+    /// <summary>The altar's candle positions.</summary>
+    public const int AltarPositions = 3;
+
+    public static IReadOnlyList<string> Check(string contentRoot)
+    {
+        var faults = new List<string>();
+        if (!Directory.Exists(contentRoot))
+            return faults;
+        var resolver = new ContentFolderResolver(contentRoot);
+        var registry = new TypeRegistry([typeof(SceneGameCheck).Assembly]);
+        foreach (var address in ContentSet.Scan(contentRoot).Addresses.Where(a => a.EndsWith(PageViewData.TemplateExtension, StringComparison.Ordinal)))
+        {
+            if (resolver.Resolve(address, typeof(Template)) is not Template template)
+                continue;
+            foreach (var found in DetachedComponents.Read(template, registry, new ContentErrorList()))
+            {
+                var where = address + " " + found.JsonPath + " (" + found.ObjectName + ")";
+                foreach (var fault in Faults(found.Component, found.Written))
+                    faults.Add(where + ": " + fault);
+            }
+        }
+        foreach (var story in ContentAssets.OfType<TurtleSoupStoryData>(contentRoot, faults))
+        {
+            for (var i = 0; i < story.keywordDataList.Count; i++)
+            {
+                var keywords = story.keywordDataList[i]?.keywordList;
+                if (keywords == null || keywords.Count == 0)
+                    faults.Add(story.Address + ": keywordDataList[" + i + "] has no keywords, so nothing ever asks its question");
+                else if (keywords.Any(string.IsNullOrWhiteSpace))
+                    faults.Add(story.Address + ": keywordDataList[" + i + "] has a blank keyword, which no chip can show");
+            }
+        }
+        return faults;
+    }
+
+    private static IEnumerable<string> Faults(object component, IReadOnlySet<string> written)
+    {
+        switch (component)
+        {
+            case GongTaiGame altar:
+                if (altar.imgLazhu_off.Length != AltarPositions || altar.imgLazhu_on.Length != AltarPositions || altar.imgPwd.Length != AltarPositions)
+                    yield return "the altar needs three unlit candles, three lit ones and three code digits";
+                break;
+            case ReadBook diary when diary.pageList.Count == 0:
+                yield return "the diary has no pages";
+                break;
+            case ClassRoomBlackWord classroom:
+                if (classroom.textList.Count == 0)
+                    yield return "the classroom has no mocking words";
+                if (!written.Contains(nameof(ClassRoomBlackWord.finalText)))
+                    yield return "the classroom has no last, red word (finalText)";
+                break;
+            case TurtleSoupStoryTeller teller when !written.Contains(nameof(TurtleSoupStoryTeller.storyData)):
+                yield return "the keyword game names no story data, so it has nothing to offer";
+                break;
+        }
+    }
+}

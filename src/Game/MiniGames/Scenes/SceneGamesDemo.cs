@@ -1,0 +1,92 @@
+using System.Collections;
+using System.Globalization;
+using Loom;
+using MistyHarbour.MiniGames.StoryPages;
+using MistyHarbour.Pages;
+using MistyHarbour.Story.Flow;
+using MistyHarbour.Story.Player;
+using MistyHarbour.Story.Roles;
+using MistyHarbour.Story.Save;
+using MistyHarbour.Story.Segments;
+using MistyHarbour.Story.State;
+using MistyHarbour.WalkMap;
+using MV.Avg;
+
+namespace MistyHarbour.MiniGames.Scenes;
+
+/// <summary>
+/// A developer's look at the attic's scenes (the desktop's "--scene-demo" option, never on the player's way): once
+/// the title is up, the ritual or the phone scan plays as its container scene with its story, or the attic opens
+/// with one of its windows. The ritual starts with its first seven steps set, so its picture shows them at the
+/// first write. It runs on a store of its own; nothing is saved for the player.
+/// </summary>
+public static class SceneGamesDemo
+{
+    public const string OptionName = "--scene-demo";
+    public const string Ritual = "ritual";
+    public const string Scan = "scan";
+    public const string AtticEntry = "Attic_FromPuzzles";
+
+    /// <summary>The steps the ritual's look starts with.</summary>
+    public const int RitualStepsShown = 7;
+
+    /// <summary>The attic's windows, by the word that opens each.</summary>
+    public static readonly IReadOnlyList<(string Word, string Window)> Windows =
+    [
+        ("frame", "PhotoFrame"), ("classroom", "Classroom"), ("altar", "Altar"), ("sandbag", "Sandbag"), ("diary", "Diary"), ("bed", "Bed"),
+    ];
+
+    public static IEnumerable<string> ViewNames => new[] { Ritual, Scan }.Concat(Windows.Select(w => w.Word));
+
+    /// <summary>The look named by the option's word (the ritual without one); none for a word it does not know.</summary>
+    public static string? ParseView(string? word) =>
+        word == null ? Ritual : ViewNames.FirstOrDefault(v => string.Equals(v, word, StringComparison.OrdinalIgnoreCase));
+
+    public static void ShowWhenReady(string view) =>
+        TitleDemo.RunWhenTitleShows("SceneGamesDemo", (pages, runner) => Show(pages, runner, view));
+
+    private static IEnumerator Show(UIManager pages, Component runner, string view)
+    {
+        var store = new PlayerData();
+        store.SetString(FlowKeys.CurRole, RoleManager.RoleMo.id);
+        store.SetFloat(FlowKeys.San, 80f);
+        var flow = new FlowCtrl { playerData = store };
+        GameSession.flowCtrl = flow;
+        Log.Info("scene demo: " + view);
+        if (view is Ritual or Scan)
+        {
+            PrepareStory(store);
+            flow.ContainerContentName = view == Ritual ? "Ritual" : "PhoneScan";
+            if (view == Ritual)
+            {
+                for (var k = 1; k <= RitualStepsShown; k++)
+                    store.SetBool("RitualStep" + k.ToString(CultureInfo.InvariantCulture), true);
+            }
+            yield return pages.CorChangePageViewAndShow(PageViewData.ContainerView, flow);
+            yield break;
+        }
+        WalkGameUtil.RecordGoToMap(store, AtticEntry);
+        var window = Windows.First(w => w.Word == view).Window;
+        runner.StartRoutine(OpenWindow(window));
+        yield return pages.CorChangePageViewAndShow(PageViewData.WalkGame, flow);
+    }
+
+    /// <summary>The story player and the demo's story, as a run would have them.</summary>
+    private static void PrepareStory(PlayerData store)
+    {
+        var game = GameManager.inst;
+        if (game == null)
+            return;
+        game.storyData ??= AssetUtil.LoadStoryData();
+        AvgPlayer.IsPlayerMode = true;
+        HistoryChatMgr.Init(store);
+    }
+
+    private static IEnumerator OpenWindow(string window)
+    {
+        WalkGame? walk;
+        while ((walk = PageViewData.WalkGame.pageView as WalkGame) == null || !walk.IsGameRunning || walk.CurMap == null)
+            yield return null;
+        walk.AddMapEvent("ShowWindow_" + window);
+    }
+}
