@@ -90,7 +90,6 @@ public sealed class SneakIn : WalkMapGamePlay, ILocalizationDataHolder
     private bool isGameRunning;
     private string breathResult = WaitResult;
     private Story.State.PlayerData? watchedStore;
-    private bool playPending;
 
     public override bool IsSavable => isSavable;
 
@@ -130,19 +129,7 @@ public sealed class SneakIn : WalkMapGamePlay, ILocalizationDataHolder
             breathGame.SetBcmyMoveTarget = SetBcmyMoveTarget;
         }
         RefreshSavable();
-        // The room sets its gameplay up before it is shown; the patrol then starts as the room comes on.
-        if (SceneObject.ActiveInHierarchy)
-            StartRoutine(CorPlay());
-        else
-            playPending = true;
-    }
-
-    protected override void OnEnable()
-    {
-        if (!playPending)
-            return;
-        playPending = false;
-        StartRoutine(CorPlay());
+        StartRoutineWhenShown(CorPlay());
     }
 
     public override void UpdateLogic(float deltaTime)
@@ -429,18 +416,6 @@ public sealed class SneakIn : WalkMapGamePlay, ILocalizationDataHolder
     private static IEnumerator HeroLine(string line) => GameStory.CorPlayLine(line);
 
     private bool GetBool(string key) => flowCtrl?.playerData?.GetBool(key) ?? false;
-
-    private void Hold(bool hold)
-    {
-        if (walkMap?.WalkGame is { } page)
-            page.IsPlayAnimation = hold;
-    }
-
-    private void FocusCamera(Walker? figure)
-    {
-        if (walkMap != null && figure != null)
-            walkMap.cameraFocusTarget = figure.Visual;
-    }
 
     private void FaceOwnerToPlayer()
     {

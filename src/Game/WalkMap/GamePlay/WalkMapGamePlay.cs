@@ -1,3 +1,4 @@
+using System.Collections;
 using Loom;
 using Loom.UI;
 using MistyHarbour.Story.Flow;
@@ -24,6 +25,9 @@ public class WalkMapGamePlay : Component
     private readonly List<(Walker Figure, RectTransform? Target)> walkTargets = new();
 
     private PlayerDataWatches? dataWatches;
+
+    /// <summary>Routines asked for while the room was still hidden; they start as it comes on.</summary>
+    private readonly List<IEnumerator> pendingRoutines = new();
 
     public virtual bool IsSavable => true;
 
@@ -94,5 +98,47 @@ public class WalkMapGamePlay : Component
 
     public virtual void HandleHeartBeatCtrl()
     {
+    }
+
+    /// <summary>Whether a figure at <paramref name="watcherX"/>, facing right or not, sees a point at <paramref name="targetX"/>: strictly inside the range in front of it or behind it.</summary>
+    public static bool Sees(float watcherX, bool facesRight, float targetX, float frontRange, float backRange)
+    {
+        var d = (targetX - watcherX) * (facesRight ? 1f : -1f);
+        return -backRange < d && d < frontRange;
+    }
+
+    /// <summary>
+    /// Starts a routine now when the room is shown; the room sets its gameplay up while it is still hidden, so a
+    /// routine asked for then starts as the room comes on.
+    /// </summary>
+    protected void StartRoutineWhenShown(IEnumerator steps)
+    {
+        if (SceneObject.ActiveInHierarchy)
+            StartRoutine(steps);
+        else
+            pendingRoutines.Add(steps);
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        var pending = pendingRoutines.ToArray();
+        pendingRoutines.Clear();
+        foreach (var steps in pending)
+            StartRoutine(steps);
+    }
+
+    /// <summary>Holds the player while a scripted scene plays (the room keeps running), or gives control back.</summary>
+    protected void Hold(bool hold)
+    {
+        if (walkMap?.WalkGame is { } page)
+            page.IsPlayAnimation = hold;
+    }
+
+    /// <summary>The camera follows the figure.</summary>
+    protected void FocusCamera(Walker? figure)
+    {
+        if (walkMap != null && figure != null)
+            walkMap.cameraFocusTarget = figure.Visual;
     }
 }

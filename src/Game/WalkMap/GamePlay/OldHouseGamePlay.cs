@@ -1,0 +1,508 @@
+using System.Collections;
+using System.Globalization;
+using Loom;
+using Loom.Content;
+using MistyHarbour.MiniGames;
+using MistyHarbour.Pages;
+using MistyHarbour.Story.Core;
+using MistyHarbour.Toolkit;
+using MistyHarbour.Toolkit.Waits;
+using MistyHarbour.WalkMap.Figures;
+using MV.Avg;
+using Vesk.Stroke;
+
+namespace MistyHarbour.WalkMap.GamePlay;
+
+/// <summary>
+/// One room of the old house the story visits in two years. In 1993 the first entry of rooms 1 and 2 plays a
+/// remembered scene; in 1998 room 3 holds a figure and a television, a telephone rings louder as the player nears
+/// it, and in the chase a monster walks rooms 1 and 2 until the player leaves unseen or is caught. The room's year
+/// is the one state of a small state machine; "WMC4S2Year1998State" decides what a 1998 room does on entry, so a
+/// room reloaded from a save shows what it showed before.
+/// </summary>
+public sealed class OldHouseGamePlay : WalkMapGamePlay, ILocalizationDataHolder
+{
+    /// <summary>Each room is one view wide, measured from its centre; house positions run on from room 1's left edge.</summary>
+    public const float RoomWidth = 1920f;
+
+    public const string DefaultRoom1EnterKey = "WMC4S2R1AEnter";
+    public const string DefaultRoom2EnterKey = "WMC4S2R2AEnter";
+    public const string DefaultKeyKey = "WMC4S2Key";
+    public const string DefaultXiongKey = "WMC4S2Xiong";
+    public const string DefaultYear1998StateKey = "WMC4S2Year1998State";
+    public const string DefaultDoorNumKey = "WMC4S2R2DDoorNum";
+    public const string DefaultResultKey = "C4L7Result";
+
+    public const int DoorAchievement = 25;
+
+    public FSMEnum fsmEnum;
+    public int roomId = 1;
+    public Year1993Data year1993Data = new();
+    public Year1998Data year1998Data = new();
+
+    /// <summary>The keys the house keeps; authored, these by default.</summary>
+    public string room1EnterKey = DefaultRoom1EnterKey;
+    public string room2EnterKey = DefaultRoom2EnterKey;
+    public string keyKey = DefaultKeyKey;
+    public string xiongKey = DefaultXiongKey;
+    public string year1998StateKey = DefaultYear1998StateKey;
+    public string doorNumKey = DefaultDoorNumKey;
+
+    /// <summary>The result float set to 1 when the monster catches the player.</summary>
+    public string resultKey = DefaultResultKey;
+
+    [NotSerialized]
+    public LiteFSM? mLiteFSM;
+
+    [NotSerialized]
+    public bool _isGameRunning;
+
+    [NotSerialized]
+    public CorCtrl _corCtrl = new();
+
+    [NotSerialized]
+    public bool isBlinking;
+
+    public float blinkDuration = 5f;
+    public float initialInterval = 1f;
+    public float minInterval = 0.06f;
+    public float intervalDecrease = 0.2f;
+
+    [NotSerialized]
+    public float elapsedTime;
+
+    [NotSerialized]
+    public float nextBlinkTime;
+
+    [NotSerialized]
+    public float stateVal = -1f;
+
+    private Story.State.PlayerData? watchedStore;
+
+    /// <summary>The telephone rings in this room now.</summary>
+    public bool IsRinging => year1998Data.phoneRingSoundData is { audioSource.IsDestroyed: false };
+
+    /// <summary>The monster's repeating sound plays in this room now.</summary>
+    public bool IsMonsterSounding => year1998Data.monsterSoundData is { audioSource.IsDestroyed: false };
+
+    /// <summary>A room position in house coordinates: rooms lie side by side from room 1, each measured from its centre.</summary>
+    public static float HousePosition(float roomPosX, int roomId) => roomPosX + roomId * RoomWidth - RoomWidth / 2f;
+
+    /// <summary>The ring's volume at a distance: full at the telephone, silent from <paramref name="maxDistance"/> on, times the master volume.</summary>
+    public static float RingVolume(float distance, float maxDistance, float masterVolume)
+    {
+        var ratio = maxDistance > 0 ? MathF.Abs(distance) / maxDistance : 1f;
+        return (1f - MathF.Min(ratio, 1f)) * masterVolume;
+    }
+
+    public void CollectLocalizerKeyText(Action<string> handle)
+    {
+    }
+
+    public override void InitView()
+    {
+        base.InitView();
+        _corCtrl.IsPause = false;
+        _corCtrl.IsBreak = false;
+        Watch(flowCtrl?.playerData);
+        mLiteFSM = new LiteFSM();
+        if (fsmEnum == FSMEnum.Year1998)
+            mLiteFSM.Add(nameof(FSMEnum.Year1998), OnEnter_Year1998, OnUpdate_Year1998, OnExit_Year1998);
+        else if (fsmEnum == FSMEnum.Year1993)
+            mLiteFSM.Add(nameof(FSMEnum.Year1993), OnEnter_Year1993, OnUpdate_Year1993, OnExit_Year1993);
+        // A gap room has no state of its name: the machine logs the request, drops it and stays idle.
+        mLiteFSM.nextState = fsmEnum.ToString();
+        mLiteFSM.Update(0f);
+        _isGameRunning = true;
+    }
+
+    public override void UpdateLogic(float deltaTime)
+    {
+        if (_isGameRunning)
+            mLiteFSM?.Update(deltaTime);
+    }
+
+    protected override void OnDestroy()
+    {
+        // Leaving the room ends its sounds: the ring and, when the player got away unseen, the monster's repeats.
+        StopPhoneRing();
+        StopMonsterSound();
+        base.OnDestroy();
+    }
+
+    private float GetFloat(string key) => flowCtrl?.playerData?.GetFloat(key) ?? 0f;
+
+    private void SetFloat(string key, float value) => flowCtrl?.playerData?.SetFloat(key, value);
+
+    /// <summary>Watches the run's store; the handler comes off with the room.</summary>
+    private void Watch(Story.State.PlayerData? store)
+    {
+        watchedStore = store;
+        DataWatches.Add(store, OnPlayerDataChange);
+    }
+
+    private static void Show(Walker? figure, bool shown) => figure?.SceneObject.SetActive(shown);
+
+    private IEnumerator PlayStory(string nodeId)
+    {
+        player?.Stand();
+        yield return GameStory.CorPlaySegment(flowCtrl, nodeId);
+    }
+
+    // ---------------------------------------------------------------- 1993
+
+    private void OnEnter_Year1993(LiteFSMState state) => StartRoutineWhenShown(CorPlay_Year1993());
+
+    private void OnUpdate_Year1993(LiteFSMState state)
+    {
+        if (roomId is not (1 or 2) || year1993Data.player_ChengYin is not { } figure)
+            return;
+        if (year1993Data.moveTarget != null)
+            figure.WalkTo(new MapVisual(year1993Data.moveTarget).PosX);
+        else
+            figure.Stand();
+    }
+
+    private void OnExit_Year1993(LiteFSMState state)
+    {
+    }
+
+    private IEnumerator CorPlay_Year1993()
+    {
+        var data = year1993Data;
+        switch (roomId)
+        {
+            case 1 when Mathf.Approximately(GetFloat(room1EnterKey), 0f):
+                Hold(true);
+                Show(data.player_ChengYin, true);
+                yield return PlayStory(data.enterStoryId);
+                yield return WalkOut();
+                Show(data.player_ChengYin, false);
+                FocusCamera(player);
+                Hold(false);
+                SetFloat(room1EnterKey, 1f);
+                break;
+            case 1:
+                Hold(false);
+                Show(data.player_ChengYin, false);
+                break;
+            case 2 when Mathf.Approximately(GetFloat(room2EnterKey), 0f):
+                Hold(true);
+                Show(data.player_ChengYin, true);
+                Show(data.player_Father, true);
+                yield return PlayStory(data.enterStoryId);
+                if (data.player_ChengYin != null && player != null)
+                    data.player_ChengYin.FaceTo(player.Visual);
+                FocusCamera(data.player_ChengYin);
+                yield return WalkOut();
+                Show(data.player_ChengYin, false);
+                yield return PlayStory(data.playerStoryId);
+                FocusCamera(player);
+                Hold(false);
+                SetFloat(room2EnterKey, 1f);
+                break;
+            case 2:
+                Hold(false);
+                Show(data.player_ChengYin, false);
+                Show(data.player_Father, false);
+                break;
+        }
+    }
+
+    /// <summary>The first figure walks to the way out, timed to arrive after the authored seconds.</summary>
+    private IEnumerator WalkOut()
+    {
+        var data = year1993Data;
+        data.moveTarget = data.outPoint;
+        if (data.outTime > 0 && data.outPoint != null && data.player_ChengYin is { } figure)
+            figure.MoveSpeed = MathF.Abs(new MapVisual(data.outPoint).PosX - figure.Visual.PosX) / data.outTime;
+        yield return MiniGameUtil.WaitForSeconds(data.outTime);
+        data.moveTarget = null;
+    }
+
+    // ---------------------------------------------------------------- 1998
+
+    private bool IsChase => Mathf.Approximately(GetFloat(year1998StateKey), 2f);
+
+    private void OnEnter_Year1998(LiteFSMState state) => StartRoutineWhenShown(CorPlay_Year1998());
+
+    private void OnUpdate_Year1998(LiteFSMState state)
+    {
+        var data = year1998Data;
+        if (IsRinging && player != null)
+        {
+            var distance = HousePosition(player.Visual.PosX, roomId) - data.phonePosX;
+            data.phoneRingSoundData!.audioSource.Volume = RingVolume(distance, data.maxDistance, SoundPlayer.instance?.audioVolume ?? 1f);
+        }
+        if (roomId is 1 or 2 && IsChase)
+        {
+            HandlePlayerWalk();
+            if (!_corCtrl.IsBreak && data.monster is { } monster && player != null && monster.SceneObject.ActiveInHierarchy && !player.isHideIn
+                && Sees(monster.Visual.PosX, monster.Visual.Dir, player.Visual.PosX, data.frontSearchRange, data.backSearchRange))
+                _corCtrl.IsBreak = true;
+        }
+        Blink(state.DeltaTime);
+    }
+
+    private void OnExit_Year1998(LiteFSMState state) => StopMonsterSound();
+
+    /// <summary>
+    /// The light flickers: each toggle comes an interval after the last, the interval shrinking down to its
+    /// smallest, until the flicker's time is up and the overlay is hidden.
+    /// </summary>
+    private void Blink(float deltaTime)
+    {
+        if (!isBlinking)
+            return;
+        if (elapsedTime < blinkDuration)
+        {
+            elapsedTime += deltaTime;
+            if (nextBlinkTime <= elapsedTime)
+            {
+                nextBlinkTime += initialInterval;
+                initialInterval = MathF.Max(minInterval, initialInterval - intervalDecrease);
+                if (year1998Data.goSplash is { } splash)
+                    splash.SetActive(!splash.ActiveSelf);
+            }
+            return;
+        }
+        year1998Data.goSplash?.SetActive(false);
+        isBlinking = false;
+    }
+
+    private IEnumerator CorPlay_Year1998()
+    {
+        var data = year1998Data;
+        var state = GetFloat(year1998StateKey);
+        if (roomId == 3)
+        {
+            yield return CorPlayRoom3(data, state);
+            yield break;
+        }
+        if (Mathf.Approximately(state, 1f))
+        {
+            SoundPlayer.instance?.StopBgm();
+            PlayPhoneRing();
+        }
+        else if (Mathf.Approximately(state, 2f))
+        {
+            if (roomId == 4)
+            {
+                SetFloat(year1998StateKey, 3f);
+            }
+            else if (roomId == 2)
+            {
+                SoundPlayer.instance?.StopBgm();
+                yield return Room2ChaseGame();
+            }
+        }
+    }
+
+    private IEnumerator CorPlayRoom3(Year1998Data data, float state)
+    {
+        if (Mathf.Approximately(GetFloat(keyKey), 0f))
+        {
+            Hold(true);
+            ShowFirstPicture();
+            Show(data.player_HaoRan, true);
+            yield return PlayStory(data.storyId);
+            if (!string.IsNullOrWhiteSpace(data.content))
+                walkMap?.WalkGame?.AddMapEvent(data.content);
+            Hold(false);
+        }
+        else if (Mathf.Approximately(GetFloat(xiongKey), 0f))
+        {
+            Show(data.player_HaoRan, true);
+            ShowFirstPicture();
+        }
+        else if (state < 1f)
+        {
+            Show(data.player_HaoRan, false);
+            Hold(true);
+            StartRoutine(PlayTV(data.ad2List));
+            yield return PlayStory(data.storyId2);
+            PlayPhoneRing();
+            SetFloat(year1998StateKey, 1f);
+            Hold(false);
+        }
+        else
+        {
+            // The second story has been told: a later entry (or a reload) finds the set still on and, while the
+            // chase has not begun, the telephone still ringing, without telling it again or turning the house back.
+            Show(data.player_HaoRan, false);
+            StartRoutine(PlayTV(data.ad2List));
+            if (Mathf.Approximately(state, 1f))
+                PlayPhoneRing();
+        }
+    }
+
+    private void ShowFirstPicture()
+    {
+        if (year1998Data.ad1List.Count > 0 && year1998Data.ad1List[0] is { } picture)
+            picture.SetActive(true);
+        else
+            MGLogger.LogError("OldHouseGamePlay: ad1List 没有第一张电视画面，房间 " + roomId.ToString(CultureInfo.InvariantCulture) + " 不显示电视");
+    }
+
+    private void OnPlayerDataChange()
+    {
+        if (fsmEnum != FSMEnum.Year1998 || watchedStore is not { } store)
+            return;
+        if (roomId == 2)
+        {
+            var door = store.GetFloat(doorNumKey);
+            if (door == stateVal)
+                return;
+            stateVal = door;
+            if (Mathf.Approximately(door, 1f))
+                SetMonsterSpeed(500f);
+            else if (Mathf.Approximately(door, 2f))
+                SetMonsterSpeed(250f);
+            else if (Mathf.Approximately(door, 4f))
+                AchievementService.Instance?.TryUnlockAchievement((Achievement)DoorAchievement);
+        }
+        else if (roomId == 1)
+        {
+            var state = store.GetFloat(year1998StateKey);
+            if (state == stateVal || !Mathf.Approximately(state, 2f))
+                return;
+            stateVal = 2f;
+            StartRoutineWhenShown(StartChaseGame());
+        }
+    }
+
+    private void SetMonsterSpeed(float speed)
+    {
+        if (year1998Data.monster != null)
+            year1998Data.monster.MoveSpeed = speed;
+    }
+
+    private IEnumerator StartChaseGame()
+    {
+        StopPhoneRing();
+        Hold(true);
+        yield return PlayStory(year1998Data.storyId2);
+        yield return MiniGameUtil.WaitForSeconds(1f);
+        elapsedTime = 0f;
+        isBlinking = true;
+        yield return MiniGameUtil.WaitForSeconds(blinkDuration);
+        Hold(false);
+        yield return CorReadDairy();
+    }
+
+    private IEnumerator Room2ChaseGame()
+    {
+        if (player != null)
+            player.MoveSpeed = 600f;
+        SetMonsterSpeed(500f);
+        yield return MiniGameUtil.WaitForSeconds(1f);
+        yield return CorReadDairy();
+    }
+
+    /// <summary>The monster comes: into room 2 after a while, into room 1 at once and with its sound.</summary>
+    private IEnumerator CorReadDairy()
+    {
+        var data = year1998Data;
+        if (data.monster is not { } monster)
+        {
+            MGLogger.LogError("OldHouseGamePlay: 房间 " + roomId.ToString(CultureInfo.InvariantCulture) + " 没有怪物，追逐不开始");
+            yield break;
+        }
+        if (data.monsterStartPos != null)
+            monster.Visual.PosX = new MapVisual(data.monsterStartPos).PosX;
+        if (roomId == 2)
+        {
+            yield return MiniGameUtil.WaitForSeconds(8f);
+            Show(monster, true);
+        }
+        else
+        {
+            Show(monster, true);
+            PlayMonsterSound();
+        }
+        SetMoveTarget(monster, data.monsterTargetPos, -1f);
+        yield return CorWaitUtilLeaveRoom();
+    }
+
+    /// <summary>Waits for the monster to see the player; a player who leaves unseen ends the wait with the room.</summary>
+    private IEnumerator CorWaitUtilLeaveRoom()
+    {
+        while (!_corCtrl.IsBreak)
+            yield return null;
+        yield return CorGetCatch();
+    }
+
+    private IEnumerator CorGetCatch()
+    {
+        StopMonsterSound();
+        MGLogger.Log("CorGetCatch");
+        Hold(true);
+        if (year1998Data.monster is { } monster)
+        {
+            SetMoveTarget(monster, null, -1f);
+            monster.Stand();
+        }
+        player?.Stand();
+        walkMap?.WalkGame?.AddMapEvent("SetFloat_" + resultKey + "_1");
+        walkMap?.WalkGame?.AddMapEvent("SetFloat_" + WalkGame.WalkGameFinishKey + "_1");
+        Hold(false);
+        _isGameRunning = false;
+        yield return null;
+    }
+
+    private void PlayPhoneRing()
+    {
+        var data = year1998Data;
+        if (data.phoneRing == null || IsRinging)
+            return;
+        data.phoneRingSoundData = SoundPlayer.instance?.PlayTraceableSound(data.phoneRing, true);
+    }
+
+    private void StopPhoneRing()
+    {
+        SoundPlayer.instance?.StopTraceableSound(year1998Data.phoneRingSoundData);
+        year1998Data.phoneRingSoundData = null;
+    }
+
+    private void PlayMonsterSound()
+    {
+        StopMonsterSound();
+        year1998Data.monsterSoundData = SoundPlayer.instance?.PlayTraceableSound(year1998Data.monsterSound, 0f, 5f, 2f);
+    }
+
+    private void StopMonsterSound()
+    {
+        SoundPlayer.instance?.StopTraceableSound(year1998Data.monsterSoundData);
+        year1998Data.monsterSoundData = null;
+    }
+
+    /// <summary>Cycles the television's pictures while the room lasts; each shows at least a frame, and an empty list shows nothing.</summary>
+    private IEnumerator PlayTV(List<SceneObject?> list)
+    {
+        if (list.Count == 0)
+        {
+            MGLogger.LogError("OldHouseGamePlay: ad2List 是空的，房间 " + roomId.ToString(CultureInfo.InvariantCulture) + " 的电视不轮播");
+            yield break;
+        }
+        var index = -1;
+        while (true)
+        {
+            index = (index + 1) % list.Count;
+            var picture = list[index];
+            picture?.SetActive(true);
+            yield return AtLeastAFrame(year1998Data.duration);
+            if (index == list.Count - 1)
+            {
+                picture?.SetActive(false);
+                yield return MiniGameUtil.WaitForSeconds(year1998Data.interval);
+            }
+            picture?.SetActive(false);
+        }
+    }
+
+    private static IEnumerator AtLeastAFrame(float seconds)
+    {
+        yield return null;
+        yield return MiniGameUtil.WaitForSeconds(seconds - MiniGameUtil.WaitStep);
+    }
+}
