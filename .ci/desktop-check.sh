@@ -49,6 +49,7 @@ check story --story-demo choice --frames 240
 check ending --ending-demo SaveCat --frames 240
 check walk --walk-demo gallery --frames 240
 check cellar --walk-demo cellar --frames 240
+check oldhouse --walk-demo oldhouse --frames 240
 check puzzles --puzzle-demo Alchemy --frames 240
 check fishing --timing-demo fish --frames 240
 check roundfloor --round-floor-demo ghost --frames 600

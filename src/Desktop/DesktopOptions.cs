@@ -90,7 +90,7 @@ public sealed record DesktopOptions(int? Frames, string? ScreenshotPath, bool Fu
                 case MistyHarbour.WalkMap.WalkMapDemo.OptionName:
                     var room = i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : null;
                     walkDemo = MistyHarbour.WalkMap.WalkMapDemo.ParseView(room)
-                               ?? throw new ArgumentException("--walk-demo takes store, gallery, wardrobe, cellar or arrival");
+                               ?? throw new ArgumentException("--walk-demo takes store, gallery, wardrobe, cellar, arrival or oldhouse");
                     break;
                 case MistyHarbour.MiniGames.PuzzleRoomDemo.OptionName:
                     var window = i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : null;

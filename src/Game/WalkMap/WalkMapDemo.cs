@@ -23,6 +23,7 @@ public static class WalkMapDemo
     public const string Wardrobe = "wardrobe";
     public const string Cellar = "cellar";
     public const string Arrival = "arrival";
+    public const string OldHouse = "oldhouse";
 
     /// <summary>The view named by the option's word; none for a word it does not know.</summary>
     public static string? ParseView(string? word) => word switch
@@ -32,6 +33,7 @@ public static class WalkMapDemo
         Wardrobe => Wardrobe,
         Cellar => Cellar,
         Arrival => Arrival,
+        OldHouse => OldHouse,
         _ => null,
     };
 
@@ -62,7 +64,7 @@ public static class WalkMapDemo
         {
             var store = new PlayerData();
             store.SetString(FlowKeys.CurRole, "mo");
-            store.SetFloat(FlowKeys.San, view is StoreRoom or Cellar or Arrival ? 80 : 25);
+            store.SetFloat(FlowKeys.San, view is StoreRoom or Cellar or Arrival or OldHouse ? 80 : 25);
             store.SetFloat(FlowKeys.PlayerPowerKey, 2);
             flow.playerData = store;
             // A run creates the catalogue's item keys before any room; the cellar's pick-ups read them.
@@ -73,10 +75,14 @@ public static class WalkMapDemo
                 store.InitFloatData(item.id, 0f);
                 store.InitFloatData(item.id + "AlreadyGet", 0f);
             }
+            // The old house's television room, the boy still waiting for his bear.
+            if (view == OldHouse)
+                store.SetFloat(GamePlay.OldHouseGamePlay.DefaultKeyKey, 1f);
             WalkGameUtil.RecordGoToMap(store, view switch
             {
                 StoreRoom => "Lighthouse_Stairs",
                 Cellar or Arrival => "StoreCellar_FromStairs",
+                OldHouse => "WMC4S2R3B_FromRoom2",
                 _ => "LampGallery_FromStore",
             });
             Log.Info("walk map demo: " + view);
@@ -108,6 +114,9 @@ public static class WalkMapDemo
                 case Arrival:
                     player.Visual.PosX = 900;
                     page.AddMapEvent("ShowWindow_MonsterCome");
+                    break;
+                case OldHouse:
+                    player.Visual.PosX = -520;
                     break;
             }
             map.CameraOnTarget(true, 0);

@@ -1,0 +1,411 @@
+#!/usr/bin/env python3
+"""Writes the old house the story visits in two years: its four rooms as remembered in 1993 and as found in 1998
+(scene "WMC4S2"), the figures of the house, the house's story nodes and lines in the four language tables, the
+scene and rooms in the map configuration, and the lighthouse's door to the house.
+
+Each room is one view wide (1920) and carries an OldHouseGamePlay with its year and number; the house's rooms
+lie side by side from room 1, so the telephone in room 1 sounds fainter the further in the player goes.
+Run from the repository root: python3 tools/content/make_old_house_rooms.py
+The pictures, sounds and figures come from tools/art/make_old_house_art.py; the helpers from make_puzzle_templates.py.
+Running it again rewrites the rooms and replaces its own entries in the shared files.
+"""
+import json
+import os
+import sys
+
+sys.path.insert(0, os.path.dirname(__file__))
+from make_puzzle_templates import rect, node, ref, asset, bottom_rect, use_button, localized, template  # noqa: E402
+
+SCENE = "WMC4S2"
+FOLDER = "content/WalkMap/" + SCENE + "/"
+ART = "WalkMap/" + SCENE + "/Art/"
+SOUNDS = "WalkMap/" + SCENE + "/Sounds/"
+WIDTH = 1920
+STATE = "WMC4S2Year1998State"
+PHONE_X = 300  # room 1's telephone, in room coordinates; in house coordinates 300 + 1920 - 960
+RING_RANGE = 3840
+
+# ---------------------------------------------------------------- story and texts
+
+PLAYER = "[玩家]"
+AXI, ZHOU, QIU = "阿汐", "周叔", "小秋"
+
+# (node id, role, text key, ends the segment, results)
+STORY = [
+    ("oldhouse_r1a_enter", None, "oldhouse_r1a_1", False, []),
+    ("oldhouse_r1a_enter_2", AXI, "oldhouse_r1a_2", True, []),
+    ("oldhouse_r2a_enter", ZHOU, "oldhouse_r2a_1", False, []),
+    ("oldhouse_r2a_enter_2", AXI, "oldhouse_r2a_2", True, []),
+    ("oldhouse_r2a_after", PLAYER, "oldhouse_r2a_3", True, []),
+    ("oldhouse_r3b_first", QIU, "oldhouse_r3b_1", False, []),
+    ("oldhouse_r3b_first_2", PLAYER, "oldhouse_r3b_2", True, []),
+    ("oldhouse_r3b_second", QIU, "oldhouse_r3b_3", False, []),
+    ("oldhouse_r3b_second_2", None, "oldhouse_r3b_4", True, []),
+    ("oldhouse_phone", PLAYER, "oldhouse_phone_1", False, []),
+    # The chase is started by the story: its last line leaves the command that turns the house to the chase.
+    ("oldhouse_phone_2", None, "oldhouse_phone_2", True, [{"type": "+", "key": "WalkMapEvent", "value": "SetFloat_" + STATE + "_2"}]),
+    ("oldhouse_chase", PLAYER, "oldhouse_chase_1", True, []),
+]
+
+# key: (zh-hans, zh-hant, en, ja)
+TEXTS = {
+    "oldhouse_r1a_1": ("照片里的屋子亮了起来。这是一九九三年的老宅。", "照片裡的屋子亮了起來。這是一九九三年的老宅。",
+                       "The house in the photograph lights up. This is the old house, in 1993.",
+                       "写真の中の家に明かりがともる。一九九三年の古い家だ。"),
+    "oldhouse_r1a_2": ("爸爸说，明天守灯人伯伯要带我们坐船去看灯塔！", "爸爸說，明天守燈人伯伯要帶我們坐船去看燈塔！",
+                       "Dad says the lamp keeper will take us out on the boat to see the lighthouse tomorrow!",
+                       "お父さんがね、明日は灯台守のおじさんが船で灯台を見せてくれるって！"),
+    "oldhouse_r2a_1": ("阿汐，别跑那么快。记住，雾大的晚上不许去码头。", "阿汐，別跑那麼快。記住，霧大的晚上不許去碼頭。",
+                       "A-Xi, slow down. And remember: no going to the pier on foggy nights.",
+                       "阿汐、そんなに走るな。霧の濃い夜は桟橋に行っちゃだめだぞ。"),
+    "oldhouse_r2a_2": ("知道啦！我去把小熊藏好，谁也找不到。", "知道啦！我去把小熊藏好，誰也找不到。",
+                       "I know! I'm going to hide my bear where nobody can find it.",
+                       "わかってる！くまちゃんを誰にも見つからない所に隠してくる。"),
+    "oldhouse_r2a_3": ("她刚才……好像直直地看了我一眼。", "她剛才……好像直直地看了我一眼。",
+                       "Just now... she looked straight at me.", "今……あの子、まっすぐこっちを見た気がする。"),
+    "oldhouse_r3b_1": ("你也是来找东西的吗？我的小熊不见了，它一定躲在最里面的房间。", "你也是來找東西的嗎？我的小熊不見了，牠一定躲在最裡面的房間。",
+                       "Are you looking for something too? My bear's gone. It must be hiding in the back room.",
+                       "あなたも探し物？ぼくのくまがいなくなったんだ。きっと一番奥の部屋に隠れてる。"),
+    "oldhouse_r3b_2": ("我去里屋看看。", "我去裡屋看看。", "I'll have a look in the back room.", "奥の部屋を見てくるよ。"),
+    "oldhouse_r3b_3": ("就是它！谢谢你。……电视怎么自己换台了？", "就是牠！謝謝你。……電視怎麼自己換台了？",
+                       "That's him! Thank you. ...Why is the TV changing channels by itself?",
+                       "この子だ！ありがとう。……テレビが勝手にチャンネルを変えてる？"),
+    "oldhouse_r3b_4": ("远处，一部电话响了起来。", "遠處，一部電話響了起來。",
+                       "Somewhere in the house, a telephone starts to ring.", "家のどこかで、電話が鳴りはじめた。"),
+    "oldhouse_phone_1": ("喂？", "喂？", "Hello?", "もしもし？"),
+    "oldhouse_phone_2": ("听筒里只有粗重的呼吸声，越来越近。", "聽筒裡只有粗重的呼吸聲，越來越近。",
+                         "Only heavy breathing on the line, coming closer.", "受話器からは荒い息づかいだけが、近づいてくる。"),
+    "oldhouse_chase_1": ("灯在闪……有什么东西进屋了。得赶紧离开这里，别让它看见我！", "燈在閃……有什麼東西進屋了。得趕緊離開這裡，別讓牠看見我！",
+                         "The lights are flickering... something has come into the house. I have to get out before it sees me!",
+                         "明かりが瞬いている……何かが家に入ってきた。見つかる前にここを出ないと！"),
+    "oldhouse_bear_found": ("一只旧旧的小熊，背后缝着“秋”字。", "一隻舊舊的小熊，背後縫著「秋」字。",
+                            "An old toy bear with a name stitched on its back: Qiu.", "古いくまのぬいぐるみ。背中に「秋」と縫ってある。"),
+    "oldhouse_door_1": ("门锁死了！撞门的声音惊动了它。", "門鎖死了！撞門的聲音驚動了牠。",
+                        "Locked! The rattling has drawn it on.", "鍵がかかってる！物音であれが勢いづいた。"),
+    "oldhouse_door_2": ("门卡住了。它好像在门后犹豫了一下。", "門卡住了。牠好像在門後猶豫了一下。",
+                        "Stuck. It seems to hesitate behind the door.", "ドアが動かない。あれが一瞬ためらったようだ。"),
+    "oldhouse_to_house": ("去老宅", "去老宅", "To the old house", "古い家へ"),
+    "oldhouse_leave": ("离开老宅", "離開老宅", "Leave the house", "家を出る"),
+    "oldhouse_further": ("往里走", "往裡走", "Further in", "奥へ"),
+    "oldhouse_back": ("往外走", "往外走", "Back out", "戻る"),
+    "oldhouse_photo": ("看旧照片", "看舊照片", "Look at the old photo", "古い写真を見る"),
+    "oldhouse_present": ("回到现在", "回到現在", "Back to the present", "今に戻る"),
+    "oldhouse_answer": ("接电话", "接電話", "Answer the phone", "電話に出る"),
+    "oldhouse_take_bear": ("捡起小熊", "撿起小熊", "Pick up the bear", "くまを拾う"),
+    "oldhouse_door_n1": ("一号门", "一號門", "Door 1", "一番のドア"),
+    "oldhouse_door_n2": ("二号门", "二號門", "Door 2", "二番のドア"),
+    "oldhouse_door_n4": ("四号门", "四號門", "Door 4", "四番のドア"),
+    "map_old_house": ("老宅", "老宅", "The old house", "古い家"),
+    "map_old_house_info": ("北岸尽头的老宅，空了好些年。", "北岸盡頭的老宅，空了好些年。",
+                           "An old house at the end of the north shore, empty for years.", "北岸の外れにある古い家。何年も空き家だ。"),
+    AXI: (AXI, AXI, "A-Xi", "阿汐"),
+    ZHOU: (ZHOU, ZHOU, "Uncle Zhou", "周おじさん"),
+    QIU: (QIU, QIU, "Xiao Qiu", "小秋"),
+}
+LANGUAGES = ["zh-hans", "zh-hant", "en", "ja"]
+
+
+def story_node(node_id, role, text, is_end, results):
+    portrait = {"path": None, "reverse": False, "isPlayer": False}
+    return {
+        "id": node_id, "type": 1,
+        "dialogueData": {
+            "text": text, "role": role, "rolePos": 0, "textDisplayType": 0,
+            "leftPortraitData": {**portrait, "isPlayer": role == PLAYER}, "rightPortraitData": dict(portrait),
+            "centerPortraitData": dict(portrait),
+            "backgroundData": {"ctrl": 1, "path": None}, "foregroundData": {"ctrl": 1, "path": None},
+            "bgm": None, "enterSound": None, "stopBgmWhenNotSet": False,
+            "resultData": {"resultList": results},
+        },
+        "isEnd": is_end,
+    }
+
+
+def write_story():
+    path = "content/AvgStory/story.json"
+    with open(path, encoding="utf-8") as f:
+        story = json.load(f)
+    ids = {n[0] for n in STORY}
+    story["storyNodeDataList"] = [n for n in story["storyNodeDataList"] if n["id"] not in ids]
+    story["storyNodeDataList"] += [story_node(*n) for n in STORY]
+    with open(path, "w", encoding="utf-8") as f:
+        json.dump(story, f, ensure_ascii=False, indent=1)
+    print("wrote", path)
+
+
+def write_languages():
+    for index, code in enumerate(LANGUAGES):
+        path = "content/Language/" + code + ".json"
+        with open(path, encoding="utf-8") as f:
+            table = json.load(f)
+        for key, texts in TEXTS.items():
+            table[key] = texts[index]
+        with open(path, "w", encoding="utf-8") as f:
+            json.dump(table, f, ensure_ascii=False, indent=2)
+            f.write("\n")
+        print("wrote", path)
+
+
+# ---------------------------------------------------------------- figures
+
+def figure_prefab(name, figure, size, speed, scale=1.0, animator=True):
+    w, h = size
+    parts = [{"$type": "UIFigure", "Data": asset("Walker/" + figure + ".figure"), "StartAnimation": "idle" if animator else "walk",
+              "RaycastTarget": False}]
+    if animator:
+        parts.append({"$type": "Animator", "Graph": asset("Walker/WalkerAnimator.asset")})
+    root = {
+        "name": name,
+        "rect": {"anchorMin": [0.5, 0], "anchorMax": [0.5, 0], "sizeDelta": [w, h], "pivot": [0.5, 0]},
+        "components": [{"$type": "Player", "moveSpeed": speed,
+                        **({"animator": ref("Figure", "Animator")} if animator else {})}],
+        "children": [{
+            "name": "Figure",
+            "rect": {"anchorMin": [0.5, 0], "anchorMax": [0.5, 0], "sizeDelta": [w, h], "pivot": [0.5, 0],
+                     "localScale": [scale, scale, 1]},
+            "components": parts,
+        }],
+    }
+    path = "content/Walker/" + name + ".prefab"
+    with open(path, "w", encoding="utf-8") as f:
+        json.dump(template(root), f, ensure_ascii=False, indent=2)
+        f.write("\n")
+    print("wrote", path)
+
+
+def figures():
+    figure_prefab("Figure_axi", "walker_axi", (140, 360), 300, 0.72)
+    figure_prefab("Figure_zhou", "walker_zhou", (140, 360), 200)
+    figure_prefab("Figure_qiu", "walker_qiu", (140, 360), 200, 0.8)
+    figure_prefab("Figure_oldhouse_monster", "monster_oldhouse", (150, 340), 220, animator=False)
+
+
+# ---------------------------------------------------------------- rooms
+
+def line_path(name):
+    return "Content/WalkLine/" + name
+
+
+def point(name, x, facing_left=False):
+    r = rect(0, 0, x, 0)
+    if facing_left:
+        r["localScale"] = [-1, 1, 1]
+    return node(name, r, [])
+
+
+def item(name, content, key, x, picture, size=(120, 240), judge=""):
+    w, h = size
+    return node(name, bottom_rect(200, 300, x), [{
+        "$type": "InteractiveItem",
+        "data": {"interactiveType": "ShowBtnSelf", "content": content, "interactableJudge": judge},
+        "interactiveBtn": ref(line_path(name) + "/Btn", "Button"),
+    }], [
+        node("Picture", {"anchorMin": [0.5, 0], "anchorMax": [0.5, 0], "sizeDelta": [w, h], "anchoredPosition": [0, 0], "pivot": [0.5, 0]},
+             [{"$type": "Image", "Sprite": asset(picture), "RaycastTarget": False}]),
+        use_button(line_path(name) + "/Btn", key, 300),
+    ])
+
+
+def door(name, target, key, x, judge=""):
+    return item(name, "EnterMap_" + target, key, x, "Pictures/WalkMap/door.png", judge=judge)
+
+
+def figure(name, prefab, x, active=False, facing_left=False):
+    r = rect(0, 0, x, 0)
+    if facing_left:
+        r["localScale"] = [-1, 1, 1]
+    n = {"name": name, "instance": asset("Walker/" + prefab + ".prefab"), "rect": r, "components": []}
+    if not active:
+        n["active"] = False
+    return n
+
+
+def picture_node(name, picture, w, h, x, y, active=True):
+    return node(name, rect(w, h, x, y), [{"$type": "Image", "Sprite": asset(ART + picture), "RaycastTarget": False}], active=active)
+
+
+def room_id(number, year):
+    return SCENE + "R" + str(number) + ("A" if year == 1993 else "B")
+
+
+def walls():
+    return [
+        node("LeftWall", bottom_rect(200, 400, -WIDTH / 2 - 100), [{"$type": "BlockItem", "enableJudge": ""}]),
+        node("RightWall", bottom_rect(200, 400, WIDTH / 2 + 100), [{"$type": "BlockItem", "enableJudge": ""}]),
+    ]
+
+
+def year1998(**fields):
+    data = {"phoneRing": asset(SOUNDS + "phone_ring.wav"), "phonePosX": PHONE_X + WIDTH / 2, "maxDistance": RING_RANGE,
+            "frontSearchRange": 200, "backSearchRange": 200}
+    data.update(fields)
+    return data
+
+
+def write_room(number, year, line, extra=(), year1993=None, year98=None, init_keys=()):
+    rid = room_id(number, year)
+    content = node("Content", rect(WIDTH, 1080), [], [
+        node("Background", rect(0, 0, stretch=True), [{"$type": "Image", "Sprite": asset(ART + "room%d_%d.png" % (number, year)), "RaycastTarget": True}]),
+        node("WalkLine", rect(0, 0, 0, -330), [], line + [node("Figures", rect(0, 0), [])]),
+    ])
+    gameplay = {"$type": "OldHouseGamePlay", "fsmEnum": "Year1993" if year == 1993 else "Year1998", "roomId": number}
+    if year1993:
+        gameplay["year1993Data"] = year1993
+    if year98:
+        gameplay["year1998Data"] = year98
+    walk = {
+        "$type": "WalkMap",
+        "content": ref("Content", "RectTransform"),
+        "walkLine": ref("Content/WalkLine", "RectTransform"),
+        "playerPos": ref("Content/WalkLine/Figures", "RectTransform"),
+        "monsterPos": ref("Content/WalkLine/Figures", "RectTransform"),
+        "defaultStartPos": ref("Content/WalkLine/Start", "RectTransform"),
+        "monsterStartPos": ref("Content/WalkLine/Start", "RectTransform"),
+        "mapMonsterConfigList": [],
+        "initKeyList": ["WMC4S2R1AEnter", "WMC4S2R2AEnter", "WMC4S2Key", "WMC4S2Xiong", STATE, "WMC4S2R2DDoorNum", *init_keys],
+        "gamePlay": ref(".", "OldHouseGamePlay"),
+    }
+    root = node(rid, rect(0, 0, stretch=True), [walk, gameplay], [content, *extra])
+    path = FOLDER + rid + ".prefab"
+    with open(path, "w", encoding="utf-8") as f:
+        json.dump(template(root), f, ensure_ascii=False, indent=2)
+        f.write("\n")
+    print("wrote", path)
+    return rid
+
+
+def entries(number, also=()):
+    """The start points: the default and whoever comes in on the left (the room before), and the room after on the right."""
+    pts = [point("Start", -640)] + [point("FromRoom%d" % n, -640) for n in (number - 1, *also)]
+    if number < 4:
+        pts.append(point("FromRoom%d" % (number + 1), 640, True))
+    return pts
+
+
+def rooms_1993():
+    # Room 1: the girl waits by the front door and runs further in.
+    line = [point("Start", -450), point("FromPhoto", -450), point("FromRoom2", 640, True), point("OutPoint", 900), *walls(),
+            door("PresentDoor", room_id(1, 1998) + "_FromMemory", "oldhouse_present", -840),
+            door("NextDoor", room_id(2, 1993) + "_FromRoom1", "oldhouse_further", 840),
+            figure("AXi", "Figure_axi", 0)]
+    write_room(1, 1993, line, year1993={
+        "enterStoryId": "oldhouse_r1a_enter", "player_ChengYin": ref(line_path("AXi"), "Player"),
+        "outPoint": ref(line_path("OutPoint"), "RectTransform"), "outTime": 2.5})
+    # Room 2: the girl and her father at the table; she runs back out past the player, he stays.
+    line = [*entries(2), point("OutPoint", -900), *walls(),
+            door("BackDoor", room_id(1, 1993) + "_FromRoom2", "oldhouse_back", -840),
+            door("NextDoor", room_id(3, 1993) + "_FromRoom2", "oldhouse_further", 840),
+            figure("AXi", "Figure_axi", -100), figure("Zhou", "Figure_zhou", 300, facing_left=True)]
+    write_room(2, 1993, line, year1993={
+        "enterStoryId": "oldhouse_r2a_enter", "playerStoryId": "oldhouse_r2a_after",
+        "player_ChengYin": ref(line_path("AXi"), "Player"), "player_Father": ref(line_path("Zhou"), "Player"),
+        "outPoint": ref(line_path("OutPoint"), "RectTransform"), "outTime": 2})
+    line = [*entries(3), *walls(),
+            door("BackDoor", room_id(2, 1993) + "_FromRoom3", "oldhouse_back", -840),
+            door("NextDoor", room_id(4, 1993) + "_FromRoom3", "oldhouse_further", 840)]
+    write_room(3, 1993, line)
+    line = [*entries(4), *walls(),
+            door("BackDoor", room_id(3, 1993) + "_FromRoom4", "oldhouse_back", -840)]
+    write_room(4, 1993, line)
+
+
+def splash():
+    return node("Splash", rect(0, 0, stretch=True), [{"$type": "Image", "Sprite": asset(ART + "flicker.png"), "RaycastTarget": False}], active=False)
+
+
+def rooms_1998():
+    chase = STATE + " = 2"
+    # Room 1: the front door, the old photo into 1993 and the telephone; the monster comes in by the front door.
+    line = [point("Start", -640), point("FromLighthouse", -640), point("FromMemory", -450), point("FromRoom2", 640, True),
+            point("MonsterStart", -900), point("MonsterTarget", 900), *walls(),
+            door("FrontDoor", "Lighthouse_FromOldHouse", "oldhouse_leave", -840),
+            item("Photo", "EnterMap_" + room_id(1, 1993) + "_FromPhoto", "oldhouse_photo", -450, ART + "photo.png", (90, 110)),
+            node("Telephone", bottom_rect(90, 80, PHONE_X, 0), [{"$type": "Image", "Sprite": asset(ART + "telephone.png"), "RaycastTarget": False}]),
+            item("Phone", "Avg_oldhouse_phone", "oldhouse_answer", PHONE_X, ART + "telephone.png", (1, 1), STATE + " = 1"),
+            door("NextDoor", room_id(2, 1998) + "_FromRoom1", "oldhouse_further", 840),
+            figure("Monster", "Figure_oldhouse_monster", -900)]
+    write_room(1, 1998, line, [splash()], year98=year1998(
+        storyId2="oldhouse_chase", monsterSound=asset(SOUNDS + "monster_breath.wav"), goSplash={"$ref": "Splash"},
+        monster=ref(line_path("Monster"), "Player"), monsterStartPos=ref(line_path("MonsterStart"), "RectTransform"),
+        monsterTargetPos=ref(line_path("MonsterTarget"), "RectTransform")))
+    # Room 2: the numbered doors of the chase (1 locked, 2 stuck, 4 through to the back room); the monster follows.
+    line = [*entries(2), point("MonsterStart", -900), point("MonsterTarget", 900), *walls(),
+            door("BackDoor", room_id(1, 1998) + "_FromRoom2", "oldhouse_back", -840),
+            item("Door1", "SetFloat_WMC4S2R2DDoorNum_1;CustomAvg_oldhouse_door_1", "oldhouse_door_n1", -250, "Pictures/WalkMap/door.png", judge=chase),
+            item("Door2", "SetFloat_WMC4S2R2DDoorNum_2;CustomAvg_oldhouse_door_2", "oldhouse_door_n2", 150, "Pictures/WalkMap/door.png", judge=chase),
+            item("Door4", "SetFloat_WMC4S2R2DDoorNum_4;EnterMap_" + room_id(4, 1998) + "_FromRoom2", "oldhouse_door_n4", 500,
+                 "Pictures/WalkMap/door.png", judge=chase),
+            door("NextDoor", room_id(3, 1998) + "_FromRoom2", "oldhouse_further", 840),
+            figure("Monster", "Figure_oldhouse_monster", -900)]
+    write_room(2, 1998, line, year98=year1998(
+        monster=ref(line_path("Monster"), "Player"), monsterStartPos=ref(line_path("MonsterStart"), "RectTransform"),
+        monsterTargetPos=ref(line_path("MonsterTarget"), "RectTransform")))
+    # Room 3: the boy and the television.
+    tv = [picture_node("Card", "tv_card.png", 200, 150, 0, 0, False)] + [picture_node("Frame%d" % i, "tv_%d.png" % i, 200, 150, 0, 0, False) for i in (1, 2, 3)]
+    line = [*entries(3), *walls(),
+            door("BackDoor", room_id(2, 1998) + "_FromRoom3", "oldhouse_back", -840),
+            node("Television", rect(200, 150, -250, 230), [{"$type": "Image", "Color": "#101014FF", "RaycastTarget": False}], tv),
+            door("NextDoor", room_id(4, 1998) + "_FromRoom3", "oldhouse_further", 840),
+            figure("Qiu", "Figure_qiu", 250, facing_left=True)]
+    write_room(3, 1998, line, year98=year1998(
+        player_HaoRan=ref(line_path("Qiu"), "Player"),
+        ad1List=[{"$ref": line_path("Television/Card")}], ad2List=[{"$ref": line_path("Television/Frame%d" % i)} for i in (1, 2, 3)],
+        duration=0.8, interval=0.6, storyId="oldhouse_r3b_first", content="SetFloat_WMC4S2Key_1", storyId2="oldhouse_r3b_second"))
+    # Room 4: the back room, where the bear hides.
+    line = [*entries(4, (2,)), *walls(),
+            door("BackDoor", room_id(3, 1998) + "_FromRoom4", "oldhouse_back", -840),
+            item("Bear", "SetFloat_WMC4S2Xiong_1;CustomAvg_oldhouse_bear_found", "oldhouse_take_bear", 400, ART + "bear.png", (80, 90),
+                 "WMC4S2Key = 1 AND WMC4S2Xiong = 0")]
+    write_room(4, 1998, line, year98=year1998())
+
+
+# ---------------------------------------------------------------- shared files
+
+def write_map_config():
+    path = "content/WalkMap/MapConfigData.asset"
+    with open(path, encoding="utf-8") as f:
+        config = json.load(f)
+    hub = config["mapConfigDataHub"]
+    hub["sceneConfigDataList"] = [s for s in hub["sceneConfigDataList"] if s["sceneId"] != SCENE]
+    hub["sceneConfigDataList"].append({"sceneId": SCENE, "sceneType": "LoopMap", "enterPointRoomName": room_id(1, 1998),
+                                       "mapName": "map_old_house", "areaName": "雾港", "areaInfo": "map_old_house_info"})
+    ours = [room_id(n, y) for y in (1993, 1998) for n in (1, 2, 3, 4)]
+    hub["roomConfigDataList"] = [r for r in hub["roomConfigDataList"] if r["roomId"] not in ours]
+    hub["roomConfigDataList"] += [{"roomId": r, "sceneId": SCENE, "showBag": True} for r in ours]
+    with open(path, "w", encoding="utf-8") as f:
+        json.dump(config, f, ensure_ascii=False, indent=2)
+        f.write("\n")
+    print("wrote", path)
+
+
+def write_lighthouse_door():
+    """The lighthouse's ground floor gets a door out to the house, between the note and the gallery's door."""
+    path = "content/WalkMap/Lighthouse/Lighthouse.prefab"
+    with open(path, encoding="utf-8") as f:
+        room = json.load(f)
+    walk_line = next(c for c in room["children"] if c["name"] == "Content")
+    walk_line = next(c for c in walk_line["children"] if c["name"] == "WalkLine")
+    kids = [c for c in walk_line["children"] if c["name"] not in ("OldHouseDoor", "FromOldHouse")]
+    at = next(i for i, c in enumerate(kids) if c["name"] == "Door")
+    kids.insert(at, door("OldHouseDoor", room_id(1, 1998) + "_FromLighthouse", "oldhouse_to_house", 700))
+    kids.insert(next(i for i, c in enumerate(kids) if c["name"] == "MonsterStart"), point("FromOldHouse", 700))
+    walk_line["children"] = kids
+    with open(path, "w", encoding="utf-8") as f:
+        json.dump(room, f, ensure_ascii=False, indent=2)
+        f.write("\n")
+    print("wrote", path)
+
+
+def main():
+    os.makedirs(FOLDER, exist_ok=True)
+    figures()
+    rooms_1993()
+    rooms_1998()
+    write_map_config()
+    write_lighthouse_door()
+    write_story()
+    write_languages()
+
+
+if __name__ == "__main__":
+    main()
