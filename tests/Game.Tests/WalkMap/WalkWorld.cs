@@ -111,21 +111,37 @@ internal sealed class WalkWorld : IDisposable
     /// <summary>Walks right to the room item of that name and opens its window ("Window_" + name) with its button.</summary>
     public MistyHarbour.MiniGames.GameContainerWindow OpenStandWindow(string name)
     {
-        Driver.KeyDown(Key.D);
-        try
-        {
-            Host.StepUntil(() => Room.CurrentItem?.SceneObject.Name == name, "the stand " + name, 1500);
-        }
-        finally
-        {
-            Driver.KeyUp(Key.D);
-        }
-        Host.Step(2);
+        WalkTo(name, Key.D);
         Driver.Click(Room.CurrentItem!.interactiveBtn!);
         var window = Room.SceneObject.FindDescendant("Window_" + name)!.GetComponent<MistyHarbour.MiniGames.GameContainerWindow>()!;
         Host.StepUntil(() => Room.OpenedWindows.Contains(window), "the window " + name, 120);
         Host.Step(2);
         return window;
+    }
+
+    /// <summary>Holds the walking key until the room item of that name is the one at hand, and lets its button show.</summary>
+    public void WalkTo(string name, Key key)
+    {
+        Driver.KeyDown(key);
+        try
+        {
+            Host.StepUntil(() => Room.CurrentItem?.SceneObject.Name == name, "the item " + name, 1500);
+        }
+        finally
+        {
+            Driver.KeyUp(key);
+        }
+        Host.Step(2);
+    }
+
+    /// <summary>Walks to a door, clicks its button and steps until the next room runs; returns its name.</summary>
+    public string GoThrough(string door, Key key)
+    {
+        WalkTo(door, key);
+        var before = Room;
+        Driver.Click(Room.CurrentItem!.interactiveBtn!);
+        Host.StepUntil(() => before.IsDestroyed && Page is { IsGameRunning: true, CurMap: { } next } && next != before, "the room behind " + door, 600);
+        return Page.CurMapName!;
     }
 
     /// <summary>The fixture rooms: every template in the fixture folder, by file name.</summary>
