@@ -429,10 +429,4 @@ public sealed class CircleFloor : WalkMapGamePlay, ILocalizationDataHolder
     }
 
     private bool GetBool(string key) => flowCtrl?.playerData?.GetBool(key) ?? false;
-
-    private void Hold(bool hold)
-    {
-        if (walkMap?.WalkGame is { } page)
-            page.IsPlayAnimation = hold;
-    }
 }

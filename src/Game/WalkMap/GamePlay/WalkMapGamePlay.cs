@@ -100,13 +100,6 @@ public class WalkMapGamePlay : Component
     {
     }
 
-    /// <summary>Whether a figure at <paramref name="watcherX"/>, facing right or not, sees a point at <paramref name="targetX"/>: strictly inside the range in front of it or behind it.</summary>
-    public static bool Sees(float watcherX, bool facesRight, float targetX, float frontRange, float backRange)
-    {
-        var d = (targetX - watcherX) * (facesRight ? 1f : -1f);
-        return -backRange < d && d < frontRange;
-    }
-
     /// <summary>
     /// Starts a routine now when the room is shown; the room sets its gameplay up while it is still hidden, so a
     /// routine asked for then starts as the room comes on.
