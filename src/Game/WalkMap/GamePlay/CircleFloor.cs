@@ -68,7 +68,6 @@ public sealed class CircleFloor : WalkMapGamePlay, ILocalizationDataHolder
 
     private Player? redGhost;
     private bool isGameRunning;
-    private bool playPending;
 
     public override bool IsSavable => gameType == 0;
 
@@ -144,19 +143,7 @@ public sealed class CircleFloor : WalkMapGamePlay, ILocalizationDataHolder
         RedGhost?.SceneObject.SetActive(false);
         corCtrl.IsPause = false;
         corCtrl.IsBreak = false;
-        // The room sets its gameplay up before it is shown; the floor then starts as the room comes on.
-        if (SceneObject.ActiveInHierarchy)
-            StartRoutine(CorPlay());
-        else
-            playPending = true;
-    }
-
-    protected override void OnEnable()
-    {
-        if (!playPending)
-            return;
-        playPending = false;
-        StartRoutine(CorPlay());
+        StartRoutineWhenShown(CorPlay());
     }
 
     public override void UpdateLogic(float deltaTime)
