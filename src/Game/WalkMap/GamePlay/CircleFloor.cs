@@ -223,7 +223,7 @@ public sealed class CircleFloor : WalkMapGamePlay, ILocalizationDataHolder
     /// </summary>
     private IEnumerator CorCatchOnEntry()
     {
-        Hold(true);
+        HoldPlayerForScene(true);
         var ghost = RedGhost;
         if (ghost != null)
         {
@@ -270,7 +270,7 @@ public sealed class CircleFloor : WalkMapGamePlay, ILocalizationDataHolder
     private IEnumerator CorGetCatch()
     {
         MGLogger.Log("CorGetCatch");
-        Hold(true);
+        HoldPlayerForScene(true);
         if (redGhost != null && !redGhost.IsDestroyed)
         {
             SetMoveTarget(redGhost, null, -1f);
@@ -278,7 +278,7 @@ public sealed class CircleFloor : WalkMapGamePlay, ILocalizationDataHolder
         }
         player?.Stand();
         QueueCaught();
-        Hold(false);
+        HoldPlayerForScene(false);
         isGameRunning = false;
         yield return null;
     }

@@ -173,36 +173,36 @@ public sealed class OldHouseGamePlay : WalkMapGamePlay, ILocalizationDataHolder
         switch (roomId)
         {
             case 1 when Mathf.Approximately(GetFloat(room1EnterKey), 0f):
-                Hold(true);
+                HoldPlayerForScene(true);
                 Show(data.player_ChengYin, true);
                 yield return PlayStory(data.enterStoryId);
                 yield return WalkOut();
                 Show(data.player_ChengYin, false);
-                FocusCamera(player);
-                Hold(false);
+                FocusCameraOn(player);
+                HoldPlayerForScene(false);
                 SetFloat(room1EnterKey, 1f);
                 break;
             case 1:
-                Hold(false);
+                HoldPlayerForScene(false);
                 Show(data.player_ChengYin, false);
                 break;
             case 2 when Mathf.Approximately(GetFloat(room2EnterKey), 0f):
-                Hold(true);
+                HoldPlayerForScene(true);
                 Show(data.player_ChengYin, true);
                 Show(data.player_Father, true);
                 yield return PlayStory(data.enterStoryId);
                 if (data.player_ChengYin != null && player != null)
                     data.player_ChengYin.FaceTo(player.Visual);
-                FocusCamera(data.player_ChengYin);
+                FocusCameraOn(data.player_ChengYin);
                 yield return WalkOut();
                 Show(data.player_ChengYin, false);
                 yield return PlayStory(data.playerStoryId);
-                FocusCamera(player);
-                Hold(false);
+                FocusCameraOn(player);
+                HoldPlayerForScene(false);
                 SetFloat(room2EnterKey, 1f);
                 break;
             case 2:
-                Hold(false);
+                HoldPlayerForScene(false);
                 Show(data.player_ChengYin, false);
                 Show(data.player_Father, false);
                 break;
@@ -302,13 +302,13 @@ public sealed class OldHouseGamePlay : WalkMapGamePlay, ILocalizationDataHolder
     {
         if (Mathf.Approximately(GetFloat(keyKey), 0f))
         {
-            Hold(true);
+            HoldPlayerForScene(true);
             ShowFirstPicture();
             Show(data.player_HaoRan, true);
             yield return PlayStory(data.storyId);
             if (!string.IsNullOrWhiteSpace(data.content))
                 walkMap?.WalkGame?.AddMapEvent(data.content);
-            Hold(false);
+            HoldPlayerForScene(false);
         }
         else if (Mathf.Approximately(GetFloat(xiongKey), 0f))
         {
@@ -318,12 +318,12 @@ public sealed class OldHouseGamePlay : WalkMapGamePlay, ILocalizationDataHolder
         else if (state < 1f)
         {
             Show(data.player_HaoRan, false);
-            Hold(true);
+            HoldPlayerForScene(true);
             StartRoutine(PlayTV(data.ad2List));
             yield return PlayStory(data.storyId2);
             PlayPhoneRing();
             SetFloat(year1998StateKey, 1f);
-            Hold(false);
+            HoldPlayerForScene(false);
         }
         else
         {
@@ -380,13 +380,13 @@ public sealed class OldHouseGamePlay : WalkMapGamePlay, ILocalizationDataHolder
     private IEnumerator StartChaseGame()
     {
         StopPhoneRing();
-        Hold(true);
+        HoldPlayerForScene(true);
         yield return PlayStory(year1998Data.storyId2);
         yield return MiniGameUtil.WaitForSeconds(1f);
         elapsedTime = 0f;
         isBlinking = true;
         yield return MiniGameUtil.WaitForSeconds(blinkDuration);
-        Hold(false);
+        HoldPlayerForScene(false);
         yield return CorReadDairy();
     }
 
@@ -436,7 +436,7 @@ public sealed class OldHouseGamePlay : WalkMapGamePlay, ILocalizationDataHolder
     {
         StopMonsterSound();
         MGLogger.Log("CorGetCatch");
-        Hold(true);
+        HoldPlayerForScene(true);
         if (year1998Data.monster is { } monster)
         {
             SetMoveTarget(monster, null, -1f);
@@ -445,7 +445,7 @@ public sealed class OldHouseGamePlay : WalkMapGamePlay, ILocalizationDataHolder
         player?.Stand();
         walkMap?.WalkGame?.AddMapEvent("SetFloat_" + resultKey + "_1");
         walkMap?.WalkGame?.AddMapEvent("SetFloat_" + WalkGame.WalkGameFinishKey + "_1");
-        Hold(false);
+        HoldPlayerForScene(false);
         _isGameRunning = false;
         yield return null;
     }

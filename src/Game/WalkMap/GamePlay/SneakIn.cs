@@ -224,23 +224,23 @@ public sealed class SneakIn : WalkMapGamePlay, ILocalizationDataHolder
         ShowOwnerAt(startPoint);
         SetAlpha(breathGameCanvasGroup, 0f);
         tooCloseFlag.data = false;
-        Hold(true);
-        FocusCamera(bcmy);
+        HoldPlayerForScene(true);
+        FocusCameraOn(bcmy);
         FaceOwnerToPlayer();
         yield return OwnerLine(Lang_BC_WarnUp);
         yield return HeroLine(Lang_Mo_NeedHide);
         bcmy?.HandleAnimatorCtrl("int_Face_2");
         SetBcmyMoveTarget(checkPoint1, firstSearchWalkTime);
         yield return MiniGameUtil.WaitForSeconds(waitTimeBeforeCameraReturn);
-        FocusCamera(player);
-        Hold(false);
+        FocusCameraOn(player);
+        HoldPlayerForScene(false);
         yield return MiniGameUtil.WaitForSeconds(Math.Max(0f, firstSearchWalkTime - waitTimeBeforeCameraReturn), tooCloseFlag);
         if (tooCloseFlag.data)
         {
             yield return CorFoundByBCMY();
             yield break;
         }
-        Hold(true);
+        HoldPlayerForScene(true);
         if (!GetBool(HideInShaFaKey))
         {
             yield return CorFoundByBCMY();
@@ -266,20 +266,20 @@ public sealed class SneakIn : WalkMapGamePlay, ILocalizationDataHolder
         flowCtrl?.playerData?.SetFloat(StateKey, 2f);
         walkMap?.HideWindow(ShaFaWindow);
         HideOwnerAt(null);
-        Hold(false);
+        HoldPlayerForScene(false);
     }
 
     private IEnumerator CorPlayBaiChuanCheck2()
     {
         SetAlpha(breathGame2CanvasGroup, 0f);
-        Hold(true);
+        HoldPlayerForScene(true);
         yield return HeroLine(Lang_Mo_FingerPrintGet);
         yield return HeroLine(Lang_Mo_NoSheBack);
-        Hold(false);
+        HoldPlayerForScene(false);
         yield return MiniGameUtil.WaitForSeconds(6f);
-        Hold(true);
+        HoldPlayerForScene(true);
         player?.Stand();
-        FocusCamera(bcmy);
+        FocusCameraOn(bcmy);
         comeOutPianoBtn?.SetActive(false);
         tooCloseFlag.data = false;
         ShowOwnerAt(checkPoint2);
@@ -313,8 +313,8 @@ public sealed class SneakIn : WalkMapGamePlay, ILocalizationDataHolder
             closePingFeng.RewindAndPlay();
             yield return MiniGameUtil.WaitForSeconds(closePingFeng.duration);
         }
-        FocusCamera(player);
-        Hold(false);
+        FocusCameraOn(player);
+        HoldPlayerForScene(false);
         SetBcmyMoveTarget(checkPoint4, walkTime4);
         yield return MiniGameUtil.WaitForSeconds(walkTime4 * 0.75f, tooCloseFlag);
         if (tooCloseFlag.data)
@@ -324,9 +324,9 @@ public sealed class SneakIn : WalkMapGamePlay, ILocalizationDataHolder
         }
         if (GetBool(HideInPianoKey))
         {
-            Hold(true);
+            HoldPlayerForScene(true);
             yield return HeroLine(Lang_Mo_NeedChangePos);
-            Hold(false);
+            HoldPlayerForScene(false);
             walkMap?.HideWindow(PianoWindow);
             flowCtrl?.playerData?.SetBool(ShouldLeavePianoKey, true);
             walkMap?.TogglePlayerHideState(false);
@@ -397,7 +397,7 @@ public sealed class SneakIn : WalkMapGamePlay, ILocalizationDataHolder
 
     private IEnumerator CorFoundByBCMY()
     {
-        Hold(true);
+        HoldPlayerForScene(true);
         SetBcmyMoveTarget(null, -1f);
         FaceOwnerToPlayer();
         bcmy?.Stand();
@@ -407,7 +407,7 @@ public sealed class SneakIn : WalkMapGamePlay, ILocalizationDataHolder
         yield return OwnerLine(Lang_BC_FoundYou);
         flowCtrl?.playerData?.SetFloat(ResultKey, 1f);
         walkMap?.WalkGame?.AddMapEvent("SetFloat_WalkGameFinish_1");
-        Hold(false);
+        HoldPlayerForScene(false);
         isGameRunning = false;
     }
 

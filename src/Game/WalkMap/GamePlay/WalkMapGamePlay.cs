@@ -122,14 +122,14 @@ public class WalkMapGamePlay : Component
     }
 
     /// <summary>Holds the player while a scripted scene plays (the room keeps running), or gives control back.</summary>
-    protected void Hold(bool hold)
+    protected void HoldPlayerForScene(bool hold)
     {
         if (walkMap?.WalkGame is { } page)
             page.IsPlayAnimation = hold;
     }
 
     /// <summary>The camera follows the figure.</summary>
-    protected void FocusCamera(Walker? figure)
+    protected void FocusCameraOn(Walker? figure)
     {
         if (walkMap != null && figure != null)
             walkMap.cameraFocusTarget = figure.Visual;
