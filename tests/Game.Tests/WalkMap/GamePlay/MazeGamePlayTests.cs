@@ -125,7 +125,7 @@ public sealed class MazeGamePlayTests : IDisposable
         Assert.True(pieceView.ActiveInHierarchy); // room 1 has piece 2 lying in it
         if (piece == 2)
         {
-            TakePieceAt(0f, 2);
+            TakePieceAt(-500f, 2);
             Assert.False(pieceView.ActiveInHierarchy);
             Assert.Null(WalkWorld.Room.CurrentItem); // the piece's button went with it
         }
