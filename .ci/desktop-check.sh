@@ -1,8 +1,8 @@
 #!/usr/bin/env bash
 # Runs the desktop build for a few frames under Xvfb and checks that its screenshot shows a picture
 # (exists, decodes, and is not one flat colour): once as players start it, once showing the story screen, once
-# showing an ending, once on the lighthouse walk, once in the puzzle room with a game in its window, once on the
-# round floor with its ghost, once at the ritual and in the attic with the photo frame open, once on the map chooser,
+# showing an ending, once on the lighthouse walk, once in the puzzle room with a game in its window, once in the
+# hedge maze, once on the round floor with its ghost, once at the ritual and in the attic with the photo frame open, once on the map chooser,
 # once as the story editor on a copy of the demo's story project.
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -52,6 +52,7 @@ check cellar --walk-demo cellar --frames 240
 check oldhouse --walk-demo oldhouse --frames 240
 check puzzles --puzzle-demo Alchemy --frames 240
 check fishing --timing-demo fish --frames 240
+check maze --timing-demo maze --frames 240
 check roundfloor --round-floor-demo ghost --frames 600
 check ritual --scene-demo ritual --frames 300
 check frame --scene-demo frame --frames 240
