@@ -137,6 +137,9 @@ public sealed class DriveOutGhostTests : IDisposable
         world.Run("EnterMap_GhostHall_FromRooms"); // in from the far side: the second ghost is met first
         var (first, second) = (Ghosts.targetMonsterList[0], Ghosts.targetMonsterList[1]);
         WalkUpTo(second, 240f);
+        var heart = WalkWorld.Page.heartBeatCtrl!;
+        Assert.True(heart.SceneObject.ActiveSelf);
+        Assert.True(heart.progressValue > 0.8f); // the ghosts feed the heartbeat, invisible as they are
         UseSkill();
         PlayDrum(win: true);
         UseSkill();
@@ -155,6 +158,8 @@ public sealed class DriveOutGhostTests : IDisposable
         Assert.Equal(1f, world.Store.GetFloat("C3S1R2BlockPass2"));
         Assert.Equal(3, Ghosts.curMonsterIndex);
         Assert.Contains(Achievement.ACH_30, world.Achievements.Unlocked);
+        world.Host.Step();
+        Assert.Equal(0f, heart.progressValue); // no ghost is left to fear
     }
 
     [Fact]
