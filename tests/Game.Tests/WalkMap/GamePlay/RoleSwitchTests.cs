@@ -1,6 +1,6 @@
 using Loom;
 using Loom.UI;
-using MistyHarbour.Story.State;
+using MistyHarbour.Story.Save;
 using MistyHarbour.WalkMap.GamePlay;
 using Xunit;
 
@@ -40,12 +40,14 @@ public sealed class RoleSwitchTests : IDisposable
         Assert.True(WalkWorld.Player.Visual.Dir);
         Assert.Equal("C4S5R1A", world.Store.GetString(RoleSwitch.RoomKey(MistyHarbour.Story.Roles.RoleManager.RoleMo)));
 
-        // Saved and loaded again: the records come back with the store.
-        var reloaded = PlayerData.FromJson(world.Store.ToJson());
-        Assert.Equal(place, reloaded.GetFloat("WMC4S5RolemoWalkMapPlayerPos"));
-        Assert.Equal(facing, reloaded.GetBool("WMC4S5RolemoWalkMapPlayerDir"));
+        // Saved to a slot, the run left, the slot loaded again: the records come back with the store.
+        var slot = SaveLoadManager.GetSaveSlotName(2);
+        Assert.True(SaveLoadManager.SaveProgress(world.Store, slot, true));
         world.Leave();
-        world.Flow.playerData!.CopyFrom(reloaded);
+        world.Store.Clear();
+        world.Store.CopyFrom(SaveLoadManager.LoadProgress(slot));
+        Assert.Equal(place, world.Store.GetFloat("WMC4S5RolemoWalkMapPlayerPos"));
+        Assert.Equal(facing, world.Store.GetBool("WMC4S5RolemoWalkMapPlayerDir"));
         world.Enter("C4S5R1B");
 
         Switch();
