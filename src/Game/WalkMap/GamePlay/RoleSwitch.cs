@@ -53,7 +53,9 @@ public sealed class RoleSwitch : WalkMapGamePlay
             return;
         var current = RoleManager.GetRole(store.GetString(FlowKeys.CurRole));
         var other = current == RoleManager.RoleMo ? RoleManager.RoleYue : RoleManager.RoleMo;
-        if (!store.HasStringKey(RoomKey(RoleManager.RoleYue)))
+        // The heroine's first place, when the hero goes to her before she has one. (Seeding when she is the one
+        // switching away would change nothing: her record is written from where she stands just below.)
+        if (other == RoleManager.RoleYue && !store.HasStringKey(RoomKey(RoleManager.RoleYue)))
             Seed(store);
         var room = store.HasStringKey(RoomKey(other)) ? store.GetString(RoomKey(other)) : "";
         if (string.IsNullOrEmpty(room))

@@ -68,6 +68,7 @@ public sealed class RoleSwitchTests : IDisposable
         Assert.Equal("C4S5R1B", WalkWorld.Page.CurMapName);
         Assert.Equal(place, WalkWorld.Player.Visual.PosX);
         Assert.False(world.Store.HasStringKey("WMC4S5RolemoWalkMapData"));
+        Assert.False(world.Store.HasStringKey("WMC4S5RoleyueWalkMapData")); // nothing is written for her either
         Assert.Contains(WalkWorld.Errors, e => e.Contains("RoleSwitch", StringComparison.Ordinal));
     }
 }
