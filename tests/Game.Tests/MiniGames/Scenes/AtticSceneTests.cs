@@ -40,6 +40,15 @@ public sealed class AtticSceneTests : IDisposable
     private void StepUntilHostFinished(int before) =>
         attic.Host.StepUntil(() => HostFinishes > before, "the host's callback", 900);
 
+    /// <summary>Opens the bed's window and lets its clip finish decoding on its worker, which the frame count cannot pace.</summary>
+    private GameContainerWindow UseBed()
+    {
+        var window = attic.Use("Bed");
+        var film = Game<CheckBedGame>(window).videoPlayer!;
+        Assert.True(film.PreparationWork?.Wait(TimeSpan.FromSeconds(20)) ?? true, "preparing took too long");
+        return window;
+    }
+
     private int Heard(string line) => attic.Lines.Count(l => l == line);
 
     private static T Game<T>(GameContainerWindow window) where T : GameContent => Assert.IsType<T>(window.gameContent);
@@ -206,7 +215,7 @@ public sealed class AtticSceneTests : IDisposable
         var endingQueued = false;
         // The story's events are taken up when they are applied, so the test watches them being queued.
         attic.Store.OnDataChange += () => endingQueued |= attic.Store.GetString(AvgEventManager.AvgEventKey).Contains("试玩结束", StringComparison.Ordinal);
-        var window = attic.Use("Bed");
+        var window = UseBed();
         StepUntilHostFinished(before);
         attic.Settle();
 
@@ -232,7 +241,7 @@ public sealed class AtticSceneTests : IDisposable
             bed.videoPlayer!.Clip = null;
         attic.World.Teller.OptionIndex = 1;
         var before = HostFinishes;
-        attic.Use("Bed");
+        UseBed();
         StepUntilHostFinished(before);
 
         Assert.Contains(Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("CheckBedGame", StringComparison.Ordinal)
