@@ -13,7 +13,8 @@ namespace MistyHarbour.WalkMap;
 /// id a condition can read (a run creates the count and taken-mark keys of every catalogue item before any room
 /// is entered, so the pick-ups' own conditions always read keys that exist). A blocking animation effect that
 /// plays for ever would hold the room's commands; it is reported as a warning. A round floor needs a known game type, and for a ghost's type the ghost and the places
-/// that type uses. The lines rooms speak are checked
+/// that type uses. An old-house room needs a house number, the story nodes of its scenes, room 3's television
+/// pictures and a ring that carries. The lines rooms speak are checked
 /// with every other component's texts (<see cref="LocalizerKeyCheck"/>).
 /// </summary>
 public static class RoomObjectContentCheck
@@ -32,6 +33,7 @@ public static class RoomObjectContentCheck
         var resolver = new ContentFolderResolver(contentRoot);
         var registry = new TypeRegistry([typeof(RoomObjectContentCheck).Assembly]);
         HashSet<string>? catalogue = null;
+        HashSet<string>? storyNodes = null;
         foreach (var address in set.Addresses.Where(a => a.EndsWith(PageViewData.TemplateExtension, StringComparison.Ordinal)))
         {
             if (resolver.Resolve(address, typeof(Template)) is not Template template)
@@ -49,6 +51,12 @@ public static class RoomObjectContentCheck
                 }
                 if (found.Component is GamePlay.CircleFloor floor)
                     errors.AddRange(floor.ContentFaults(found.Written).Select(fault => where + ": " + fault));
+                if (found.Component is GamePlay.OldHouseGamePlay house)
+                {
+                    storyNodes ??= StoryNodes(contentRoot);
+                    Func<string, bool>? known = storyNodes.Count > 0 ? storyNodes.Contains : null;
+                    errors.AddRange(house.ContentFaults(known).Select(fault => where + ": " + fault));
+                }
                 if (found.Component is PlayAnimationMapEffect { BlocksForEver: true })
                     warnings.Add(where + ": a blocking animation effect with a negative loop count holds the room's commands for ever");
             }
@@ -68,6 +76,25 @@ public static class RoomObjectContentCheck
             || plus.contentType == InteractiveObjectPlus.ContentType.GetItem => plus.itemId,
         _ => null,
     };
+
+    /// <summary>The ids of the story's nodes; none when the content has no story (its own faults are reported by the walk-map check).</summary>
+    private static HashSet<string> StoryNodes(string contentRoot)
+    {
+        var path = Path.Combine(contentRoot, WalkMapContentCheck.StoryAddress);
+        if (!File.Exists(path))
+            return new HashSet<string>(StringComparer.Ordinal);
+        try
+        {
+            return Story.Model.StoryData.LoadJson(File.ReadAllText(path)).storyNodeDataList
+                .Where(node => node?.id != null)
+                .Select(node => node.id!)
+                .ToHashSet(StringComparer.Ordinal);
+        }
+        catch (System.Text.Json.JsonException)
+        {
+            return new HashSet<string>(StringComparer.Ordinal);
+        }
+    }
 
     /// <summary>The ids of every bag item of the game-content assets (their own faults are reported by the item check).</summary>
     private static HashSet<string> Catalogue(string contentRoot) =>

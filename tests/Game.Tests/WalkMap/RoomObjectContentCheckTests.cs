@@ -79,4 +79,24 @@ public sealed class RoomObjectContentCheckTests : IDisposable
         else
             Assert.Contains(report.Errors, e => e.Contains(fault, StringComparison.Ordinal));
     }
+
+    [Theory]
+    [InlineData("\"fsmEnum\": \"Year1993\", \"roomId\": 2, \"year1993Data\": { \"enterStoryId\": \"told\", \"playerStoryId\": \"told\" }", "")]
+    [InlineData("\"fsmEnum\": \"Year1993\", \"roomId\": 5", "none of 1 to 4")]
+    [InlineData("\"fsmEnum\": \"Year1993\", \"roomId\": 2, \"year1993Data\": { \"enterStoryId\": \"told\" }", "plays no story node (playerStoryId)")]
+    [InlineData("\"fsmEnum\": \"Year1998\", \"roomId\": 1, \"year1998Data\": { \"storyId2\": \"untold\", \"maxDistance\": 3840 }", "'untold' (storyId2), which the story has not")]
+    [InlineData("\"fsmEnum\": \"Year1998\", \"roomId\": 3, \"year1998Data\": { \"storyId\": \"told\", \"storyId2\": \"told\", \"ad1List\": [ { \"$ref\": \"Thing\" } ], \"maxDistance\": 3840 }", "no television pictures to cycle")]
+    [InlineData("\"fsmEnum\": \"Year1998\", \"roomId\": 4", "carries no distance")]
+    [InlineData("\"fsmEnum\": \"GapSpace\", \"roomId\": 4", "")]
+    public void An_old_house_room_has_its_number_its_scenes_stories_its_pictures_and_a_ring_that_carries(string fields, string fault)
+    {
+        Catalogue("brass_key");
+        Write("AvgStory/story.json", """{ "storyNodeDataList": [ { "id": "told", "type": 1, "dialogueData": { "text": "t" }, "isEnd": true } ] }""");
+        Room("{ \"$type\": \"OldHouseGamePlay\", " + fields + " }");
+        var report = RoomObjectContentCheck.Check(content.Path);
+        if (fault == "")
+            Assert.Empty(report.Errors);
+        else
+            Assert.Contains(report.Errors, e => e.Contains(fault, StringComparison.Ordinal));
+    }
 }
