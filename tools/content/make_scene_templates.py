@@ -95,7 +95,9 @@ def backdrop(colour="#141A24F0"):
 
 def classroom():
     words = ["attic_word_0", "attic_word_1", "attic_word_2", "attic_word_3"]
-    texts = [node("Word" + str(i), rect(300, 60, -330 + i * 220, 120 - (i % 2) * 160), localized(k, 40, "#00000000"))
+    # Each word's place is its anchor: the scene lifts it from there by half again its height.
+    texts = [node("Word" + str(i), {"anchorMin": [0.2 + 0.2 * i, 0.66 - 0.2 * (i % 2)], "anchorMax": [0.2 + 0.2 * i, 0.66 - 0.2 * (i % 2)],
+                                    "sizeDelta": [240, 60], "anchoredPosition": [0, 0]}, localized(k, 40, "#00000000"))
              for i, k in enumerate(words)]
     game = {
         "$type": "ClassRoomBlackWord",

@@ -264,8 +264,12 @@ public sealed class AtticSceneTests : IDisposable
     {
         var window = attic.Use("Classroom");
         var scene = Game<ClassRoomBlackWord>(window);
+        Assert.Equal("idle", scene.black!.Animator!.CurrentStateName());
         attic.Host.StepSeconds(4);
         Assert.All(scene.textList, t => Assert.True(t!.Color.A > 0.9f));
+        // Each word rose from its own place, half again its height, and trembles there.
+        Assert.All(scene.textList, t => Assert.Equal(1.5f * t!.RectTransform.Rect.Height, t.RectTransform.AnchoredPosition.Y, 25f));
+        Assert.Equal("lunge", scene.black.Animator.CurrentStateName());
 
         attic.Host.StepUntil(() => attic.Store.GetFloat("WMAtticRoomState") == 3f, "the room state", 1200);
         Assert.Equal(1, Heard(Closing));
