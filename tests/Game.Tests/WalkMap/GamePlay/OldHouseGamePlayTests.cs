@@ -1,5 +1,5 @@
 using Loom;
-using MistyHarbour.Story.State;
+using MistyHarbour.Story.Save;
 using MistyHarbour.WalkMap.GamePlay;
 using MV.Avg;
 using Xunit;
@@ -332,10 +332,13 @@ public sealed class OldHouseGamePlayTests : IDisposable
         Assert.Equal(after, first.State);
         var told = world.Teller.Lines.Count;
 
-        var saved = PlayerData.FromJson(world.Store.ToJson());
+        // Saved to a slot in the room, the run left, the slot loaded again and the room entered as before.
+        var slot = SaveLoadManager.GetSaveSlotName(2);
+        Assert.True(SaveLoadManager.SaveProgress(world.Store, slot, true));
         world.Leave();
         Assert.Empty(Sounds);
-        world.Flow.playerData!.CopyFrom(saved);
+        world.Store.Clear();
+        world.Store.CopyFrom(SaveLoadManager.LoadProgress(slot));
         world.Enter(entry);
         Assert.Equal(first, Look());
         Assert.Equal(told, world.Teller.Lines.Count);
