@@ -56,6 +56,7 @@ check maze --timing-demo maze --frames 240
 check roundfloor --round-floor-demo ghost --frames 600
 check ritual --scene-demo ritual --frames 300
 check frame --scene-demo frame --frames 240
+check season --season-demo winter --frames 240
 check map --bag-demo map --frames 240
 cp -r content/AvgStory "$out/editor-project"
 check editor --editor "$out/editor-project" --frames 60

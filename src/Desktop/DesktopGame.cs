@@ -138,6 +138,10 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         {
             MistyHarbour.MiniGames.Scenes.SceneGamesDemo.ShowWhenReady(sceneView);
         }
+        else if (options.SeasonDemo is { } seasonView)
+        {
+            MistyHarbour.WalkMap.GamePlay.SeasonRoomsDemo.ShowWhenReady(seasonView);
+        }
         // The first frame's text is drawn in the default font: its files are read meanwhile.
         if (Text.FontRegistry.Default is { } font)
             renderer?.PrepareFont(font);

@@ -10,14 +10,14 @@ namespace Loom.Desktop;
 /// once the title is up, PhoneDemo the chat replay, the clue board or the ending collection, BagDemo the bag, the
 /// reward page, the notebook or the map chooser, WalkDemo the lighthouse walk: the store room, the lamp gallery with the shade or
 /// the wardrobe, PuzzleDemo the puzzle room or one of its windows, MiniGameDemo a lock, the hiding scene or the
-/// patrol, and SceneDemo the ritual, the phone scan or one of the attic's windows (developers' looks; the player
-/// never takes these ways).
+/// patrol, SceneDemo the ritual, the phone scan or one of the attic's windows, and SeasonDemo the season rooms
+/// behind the workbench (developers' looks; the player never takes these ways).
 /// </summary>
 public sealed record DesktopOptions(int? Frames, string? ScreenshotPath, bool FullScreen, bool FrameworkStart = false,
     MistyHarbour.Story.Screen.StoryDemoView? StoryDemo = null, bool Editor = false, string? EditorProject = null,
     bool Developer = false, string? EndingDemo = null, string? PhoneDemo = null, string? BagDemo = null,
     string? WalkDemo = null, string? PuzzleDemo = null, string? MiniGameDemo = null, string? TimingDemo = null,
-    string? RoundFloorDemo = null, string? SceneDemo = null)
+    string? RoundFloorDemo = null, string? SceneDemo = null, string? SeasonDemo = null)
 {
     public const string EditorOption = "--editor";
     public const string DeveloperOption = "--developer";
@@ -41,6 +41,7 @@ public sealed record DesktopOptions(int? Frames, string? ScreenshotPath, bool Fu
         string? timingDemo = null;
         string? roundFloorDemo = null;
         string? sceneDemo = null;
+        string? seasonDemo = null;
         for (var i = 0; i < args.Count; i++)
         {
             switch (args[i])
@@ -118,12 +119,17 @@ public sealed record DesktopOptions(int? Frames, string? ScreenshotPath, bool Fu
                     sceneDemo = MistyHarbour.MiniGames.Scenes.SceneGamesDemo.ParseView(sceneLook)
                                 ?? throw new ArgumentException("--scene-demo takes " + string.Join(", ", MistyHarbour.MiniGames.Scenes.SceneGamesDemo.ViewNames));
                     break;
+                case MistyHarbour.WalkMap.GamePlay.SeasonRoomsDemo.OptionName:
+                    var seasonLook = i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : null;
+                    seasonDemo = MistyHarbour.WalkMap.GamePlay.SeasonRoomsDemo.ParseView(seasonLook)
+                                 ?? throw new ArgumentException("--season-demo takes " + string.Join(", ", MistyHarbour.WalkMap.GamePlay.SeasonRoomsDemo.ViewNames));
+                    break;
                 case Application.DataDirOption:
                     i++; // read by Application itself
                     break;
             }
         }
         return new DesktopOptions(frames, screenshot, fullScreen, frameworkStart, storyDemo, editor, editorProject, developer, endingDemo, phoneDemo, bagDemo,
-            walkDemo, puzzleDemo, miniGameDemo, timingDemo, roundFloorDemo, sceneDemo);
+            walkDemo, puzzleDemo, miniGameDemo, timingDemo, roundFloorDemo, sceneDemo, seasonDemo);
     }
 }

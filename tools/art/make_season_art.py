@@ -109,7 +109,7 @@ def winter_window(u, v, w, h, x, y):
         if abs(fx - x) < r and abs(fy - y) < r and math.hypot(fx - x, fy - y) < r:
             return (250, 252, 255, 255)
     corner = min(math.hypot(u, v), math.hypot(w - u, v), math.hypot(u, h - v), math.hypot(w - u, h - v))
-    frost = max(0.0, 1 - corner / 60) * (0.6 + 0.4 * math.sin(u * 0.7) * math.sin(v * 0.9))
+    frost = max(0.0, 1 - corner / 70) * (0.75 + 0.25 * math.sin(u * 0.09 + v * 0.13))
     sky = (30 + v * 0.1, 44 + v * 0.1, 80 + v * 0.06)
     return (*paint.mix(sky, (230, 240, 250), max(0.0, frost)), 255)
 
@@ -161,14 +161,21 @@ def black_word(x, y, w=900, h=600):
     return (*tuple(c * shade for c in paper), 255)
 
 
+def guide(name, coat, trousers, hair, long_hair, face, rim):
+    """A role-like figure whose face is all one colour with its coat: the pale one and the dark one."""
+    walkers.person(name, coat, trousers, hair, long_hair, False)
+    folder = os.path.join(walkers.ROOT, name + ".figure")
+    walkers.png(os.path.join(folder, "head.png"), 76, 86, walkers.ellipse(76, 86, face, rim=rim))
+
+
 def main():
     os.makedirs(OUT, exist_ok=True)
     write_png("season_lift.png", LIFT_W, LIFT_H, lift_room)
     write_png("season_winter.png", WINTER_W, WINTER_H, winter_room)
     write_png("season_desk.png", 200, 200, desk)
     write_png("season_black_word.png", 900, 600, black_word)
-    walkers.person("walker_guide_white", (226, 228, 236), (200, 204, 214), (246, 246, 250), True, False)
-    walkers.person("walker_guide_black", (28, 26, 34), (18, 18, 22), (8, 8, 10), False, False)
+    guide("walker_guide_white", (226, 228, 236), (200, 204, 214), (246, 246, 250), True, (244, 244, 250), (170, 176, 196))
+    guide("walker_guide_black", (28, 26, 34), (18, 18, 22), (8, 8, 10), False, (40, 36, 46), (12, 10, 14))
 
 
 if __name__ == "__main__":
