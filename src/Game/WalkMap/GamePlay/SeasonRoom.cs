@@ -68,7 +68,6 @@ public sealed class SeasonRoom : WalkMapGamePlay, ILocalizationDataHolder
     private bool isSavable;
     private bool isGameRunning;
     private PlayerData? watchedStore;
-    private bool playPending;
     private bool holding;
 
     public override bool IsSavable => isSavable;
@@ -90,28 +89,14 @@ public sealed class SeasonRoom : WalkMapGamePlay, ILocalizationDataHolder
         stateChangeFlag = false;
         isGameRunning = true;
         RefreshSavable();
-        // The room sets its gameplay up before it is shown; the scenes start as the room comes on.
-        if (SceneObject.ActiveInHierarchy)
-            StartRoutine(CorPlay());
-        else
-            playPending = true;
-    }
-
-    protected override void OnEnable()
-    {
-        base.OnEnable();
-        if (!playPending)
-            return;
-        playPending = false;
-        StartRoutine(CorPlay());
+        StartRoutineWhenShown(CorPlay());
     }
 
     protected override void OnDestroy()
     {
         // A room left in the middle of its scene gives the player back to the walk that goes on.
-        if (holding && walkMap?.WalkGame is { IsDestroyed: false } page)
-            page.IsPlayAnimation = false;
-        holding = false;
+        if (holding && walkMap?.WalkGame is { IsDestroyed: false })
+            Hold(false);
         base.OnDestroy();
     }
 
@@ -261,8 +246,7 @@ public sealed class SeasonRoom : WalkMapGamePlay, ILocalizationDataHolder
     private void Hold(bool hold)
     {
         holding = hold;
-        if (walkMap?.WalkGame is { } page)
-            page.IsPlayAnimation = hold;
+        HoldPlayerForScene(hold);
     }
 
     private void WalkTo(Player? figure, RectTransform? target, float seconds)
