@@ -13,6 +13,7 @@ namespace Lantern.Benchmarks;
 /// picture and of the large CJK font.
 /// </summary>
 [MemoryDiagnoser]
+[SmallOperationJob]
 public class BundleReadBenchmarks
 {
     private const string EntryPath = "Assets/AVG/BundleResources/Fonts/Entry.txt";
