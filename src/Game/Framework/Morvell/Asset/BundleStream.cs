@@ -4,10 +4,13 @@ using Vesk.Debug;
 namespace Morvell.Asset;
 
 /// <summary>
-/// Read-only view of an AES-256 (ECB, no padding) enciphered bundle file, deciphered in 32 KiB chunks on demand.
+/// Read-only view of an AES-256 (ECB, no padding) enciphered bundle file, read in 32 KiB chunks on demand.
 /// The file itself may be closed by the stream cache at any time and is reopened at its place on the next use.
-/// The last deciphered chunk is kept, so a seek that lands inside it touches neither the file nor the cipher, and
-/// a read of at least a chunk deciphers straight into the caller's buffer.
+/// The last chunk read is kept, so a seek that lands inside it touches neither the file nor the cipher; the chunk
+/// is deciphered only as far as reads reach into it (a bundle's header and index take its first few kilobytes). A
+/// read of at least a chunk takes what the chunk has deciphered and reads the rest straight into the caller's
+/// buffer, deciphering it there (a large one on pool threads while it is still being read). The file's length is
+/// taken once per opening: nothing writes a bundle while it is read.
 /// </summary>
 public class BundleStream : Stream
 {
@@ -18,6 +21,9 @@ public class BundleStream : Stream
 
     /// <summary>The cipher's block: an enciphered file's length must be a multiple of it.</summary>
     public const int CipherBlock = 16;
+
+    /// <summary>A read from the chunk deciphers it this much further at a time (whole alignment units).</summary>
+    public const int DecipherStep = 4096;
 
     private readonly Options options;
     private Stream? stream;
@@ -31,7 +37,10 @@ public class BundleStream : Stream
     private long bufferStart;
     private int bufferOffset;
     private int bufferLength;
+    /// <summary>The chunk's bytes deciphered so far: whole alignment units, the pad bytes of the last one included.</summary>
+    private int bufferDeciphered;
     private long position;
+    private long fileLength;
 
     /// <summary>A stream with a cipher of its own for the key.</summary>
     public BundleStream(Options options, string filepath, byte[] aesKey, bool isStreaming)
@@ -55,9 +64,8 @@ public class BundleStream : Stream
         try
         {
             OpenFileStream(false);
-            var length = stream!.Length;
-            if (length % CipherBlock != 0)
-                LogFile.get.LogError($"加密资源包长度不是{CipherBlock}的整数倍，末尾数据无法解密: {filepath} ({length} bytes)");
+            if (fileLength % CipherBlock != 0)
+                LogFile.get.LogError($"加密资源包长度不是{CipherBlock}的整数倍，末尾数据无法解密: {filepath} ({fileLength} bytes)");
         }
         catch
         {
@@ -77,7 +85,7 @@ public class BundleStream : Stream
         get
         {
             OpenFileStream(true);
-            return stream!.Length;
+            return fileLength;
         }
     }
 
@@ -99,7 +107,7 @@ public class BundleStream : Stream
         var target = origin switch
         {
             SeekOrigin.Current => bufferStart + bufferOffset + offset,
-            SeekOrigin.End => stream!.Length + offset,
+            SeekOrigin.End => fileLength + offset,
             _ => offset,
         };
         if (target < 0)
@@ -128,6 +136,8 @@ public class BundleStream : Stream
         var copied = 0;
         while (true)
         {
+            if (count >= BufferSize && count > bufferLength - bufferOffset && bufferDeciphered < bufferLength)
+                KeepDecipheredChunk();
             if (bufferLength - bufferOffset <= 0 && count >= BufferSize)
             {
                 var direct = ReadDirect(buffer, offset + copied, count);
@@ -146,13 +156,14 @@ public class BundleStream : Stream
                     return copied;
             }
             var n = Math.Min(bufferLength - bufferOffset, count);
+            DecipherChunk(bufferOffset + n, DecipherStep);
             Buffer.BlockCopy(this.buffer, bufferOffset, buffer, offset + copied, n);
             bufferOffset += n;
             count -= n;
             copied += n;
             if (count <= 0)
                 return copied;
-            if (stream!.Position == stream.Length)
+            if (stream!.Position == fileLength)
                 return copied;
         }
     }
@@ -163,9 +174,19 @@ public class BundleStream : Stream
         ObjectDisposedException.ThrowIf(decryptor == null || decryptor.disposed, this);
         if (stream != null)
             return;
-        stream = options.OpenFileStream(filepath, isStreaming, isReOpen);
-        if (position != 0)
-            stream.Seek(position, SeekOrigin.Begin);
+        var opened = options.OpenFileStream(filepath, isStreaming, isReOpen);
+        try
+        {
+            fileLength = opened.Length;
+            if (position != 0)
+                opened.Seek(position, SeekOrigin.Begin);
+        }
+        catch
+        {
+            opened.Dispose();
+            throw;
+        }
+        stream = opened;
     }
     /// <summary>
     /// Closes the file and remembers its place; the deciphered chunk stays. Closing a file that is already closed
@@ -196,14 +217,40 @@ public class BundleStream : Stream
         base.Dispose(disposing);
     }
 
-    /// <summary>Refills the buffer from the file's place; <paramref name="start"/> is the first byte handed out.</summary>
+    /// <summary>
+    /// Refills the buffer from the file's place, still enciphered; <paramref name="start"/> is the first byte handed
+    /// out.
+    /// </summary>
     private void ReadBuffer(int start)
     {
         bufferStart += bufferLength;
         bufferOffset = start;
         var length = ReadFile(buffer, 0, BufferSize);
         bufferLength = length;
-        DecipherBuffer(length);
+        PadBuffer(length);
+    }
+
+    /// <summary>
+    /// Before a read that goes past the chunk: deciphers the chunk up to the first whole alignment unit at or after
+    /// the read's place and drops the rest of it, putting the file back right after what stays. The read then takes
+    /// the rest straight from the file (from the file cache, as a rule) instead of deciphering it here first.
+    /// </summary>
+    private void KeepDecipheredChunk()
+    {
+        DecipherChunk(bufferOffset, Alignment);
+        bufferLength = Math.Min(bufferLength, bufferDeciphered);
+        stream!.Seek(bufferStart + bufferLength, SeekOrigin.Begin);
+    }
+
+    /// <summary>Deciphers the chunk at least up to <paramref name="end"/>, in whole steps (never past its pad bytes).</summary>
+    private void DecipherChunk(int end, int step)
+    {
+        if (end <= bufferDeciphered)
+            return;
+        var padded = (bufferLength + Alignment - 1) / Alignment * Alignment;
+        var upTo = Math.Min(padded, (end + step - 1) / step * step);
+        decryptor!.DecipherInPlace(buffer, bufferDeciphered, upTo - bufferDeciphered);
+        bufferDeciphered = upTo;
     }
 
     /// <summary>
@@ -212,27 +259,68 @@ public class BundleStream : Stream
     /// </summary>
     private int ReadDirect(byte[] buffer, int offset, int count)
     {
-        var wanted = count / Alignment * Alignment;
-        var got = ReadFile(buffer, offset, wanted);
+        var wanted = (int)Math.Min(count / Alignment * Alignment, fileLength - stream!.Position);
+        var units = wanted / Alignment * Alignment;
+        var got = ReadUnits(buffer, offset, units);
         var whole = got / Alignment * Alignment;
-        decryptor!.DecipherInPlace(buffer, offset, whole);
         bufferStart += bufferLength + whole;
         bufferOffset = 0;
         bufferLength = 0;
+        bufferDeciphered = 0;
         var tail = got - whole;
         if (tail > 0)
-        {
             Buffer.BlockCopy(buffer, offset + whole, this.buffer, 0, tail);
-            bufferLength = tail;
-            DecipherBuffer(tail);
-            Buffer.BlockCopy(this.buffer, 0, buffer, offset + whole, tail);
-            bufferOffset = tail;
-        }
-        return got;
+        else if (got == units && wanted > units)
+            tail = ReadFile(this.buffer, 0, wanted - units);
+        if (tail == 0)
+            return whole;
+        // The file's last bytes, short of a whole alignment unit.
+        bufferLength = tail;
+        PadBuffer(tail);
+        DecipherChunk(tail, Alignment);
+        Buffer.BlockCopy(this.buffer, 0, buffer, offset + whole, tail);
+        bufferOffset = tail;
+        return whole + tail;
     }
 
+    /// <summary>
+    /// Reads whole alignment units into the caller's buffer and deciphers them there. A large read is read in
+    /// pieces, pool threads deciphering each slice as soon as it is in.
+    /// </summary>
+    private int ReadUnits(byte[] target, int offset, int count)
+    {
+        var sliced = decryptor!.StartSliced(target, offset, count);
+        if (sliced == null)
+        {
+            var got = ReadFile(target, offset, count);
+            decryptor.DecipherInPlace(target, offset, got / Alignment * Alignment);
+            return got;
+        }
+        var piece = Math.Clamp(count / 16 / SlicedDecipher.SliceSize * SlicedDecipher.SliceSize,
+            2 * SlicedDecipher.SliceSize, 16 * SlicedDecipher.SliceSize);
+        var read = 0;
+        try
+        {
+            while (read < count)
+            {
+                var n = ReadFile(target, offset + read, Math.Min(piece, count - read));
+                if (n == 0)
+                    break;
+                read += n;
+                sliced.Readable(read);
+            }
+        }
+        finally
+        {
+            sliced.Finish(read / Alignment * Alignment);
+        }
+        return read;
+    }
+
+    /// <summary>Reads up to <paramref name="count"/> bytes, never past the file's end (no read is made there).</summary>
     private int ReadFile(byte[] target, int offset, int count)
     {
+        count = (int)Math.Min(count, Math.Max(0, fileLength - stream!.Position));
         var length = 0;
         while (length < count)
         {
@@ -244,13 +332,16 @@ public class BundleStream : Stream
         return length;
     }
 
-    /// <summary>Fills the buffer's data up to whole alignment units with pad bytes (each of the pad's value) and deciphers it.</summary>
-    private void DecipherBuffer(int length)
+    /// <summary>
+    /// Fills the buffer's new data up to whole alignment units with pad bytes (each of the pad's value); none of it
+    /// is deciphered yet.
+    /// </summary>
+    private void PadBuffer(int length)
     {
         var pad = Alignment - length % Alignment;
         if (pad == Alignment)
             pad = 0;
         Array.Fill(buffer, (byte)pad, length, pad);
-        decryptor!.DecipherInPlace(buffer, 0, length + pad);
+        bufferDeciphered = 0;
     }
 }

@@ -96,12 +96,13 @@ public class Options : IDisposable
     /// <summary>
     /// Opens a bundle file for reading; on Android, streaming files come from the application archive. A reopening
     /// is told to the stream cache only once the file did open, so a failed reopen leaves the stream counted closed.
+    /// The file has no buffer of its own: the deciphering stream keeps its chunk and reads large spans directly.
     /// </summary>
     public Stream OpenFileStream(string filepath, bool isStreaming, bool isReOpen)
     {
         var stream = isStreaming && OperatingSystem.IsAndroid() && handlerCreateAndroidStreamingAssetStream != null
             ? handlerCreateAndroidStreamingAssetStream(filepath)
-            : new FileStream(filepath, FileMode.Open, FileAccess.Read, FileShare.Read);
+            : new FileStream(filepath, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);
         if (isReOpen)
             streamsValue?.ReOpen(filepath);
         return stream;

@@ -122,6 +122,47 @@ public sealed class BundleStreamTests : IDisposable
         }
     }
 
+    // Large reads ("seek:length") deciphered on several threads: from inside the first chunk past what it has
+    // deciphered, after a seek into the chunk beyond that, across the 96-byte tail, one after another.
+    [Theory]
+    [InlineData("0:24,3150:200000")]
+    [InlineData("0:24,20000:100000,119999:3")]
+    [InlineData("0:24,32700:70000")]
+    [InlineData("100:299900")]
+    [InlineData("299000:1000,0:300000")]
+    [InlineData("5:100000,100005:150000,250005:49995")]
+    public void Large_reads_across_chunks_give_the_plain_bytes(string steps)
+    {
+        var plain = Plain(300000);
+        using var stream = new BundleStream(NewOptions(), File("a.bundle", Encipher(plain)), Key, false);
+        var end = 0;
+        foreach (var step in steps.Split(','))
+        {
+            var parts = step.Split(':');
+            var (at, length) = (int.Parse(parts[0], CultureInfo.InvariantCulture), int.Parse(parts[1], CultureInfo.InvariantCulture));
+            Assert.Equal(at, stream.Seek(at, SeekOrigin.Begin));
+            var buffer = new byte[length];
+            Assert.Equal(length, stream.Read(buffer, 0, length));
+            Assert.Equal(plain.AsSpan(at, length).ToArray(), buffer);
+            end = at + length;
+        }
+        // Reading on in large pieces goes on from the last byte read to the end.
+        Assert.Equal(plain[end..], ReadAll(stream, 90000));
+    }
+
+    [Fact]
+    public void A_large_read_after_the_cache_closed_the_file_goes_on_from_the_last_byte_read()
+    {
+        var plain = Plain(200000);
+        using var stream = new BundleStream(NewOptions(), File("a.bundle", Encipher(plain)), Key, false);
+        Assert.Equal(100, stream.Read(new byte[100], 0, 100));
+        stream.CloseFileStream();
+
+        var rest = new byte[199900];
+        Assert.Equal(199900, stream.Read(rest, 0, rest.Length));
+        Assert.Equal(plain[100..], rest);
+    }
+
     [Fact]
     public void Removing_one_stream_leaves_the_shared_cipher_to_the_others_until_the_cache_goes()
     {
