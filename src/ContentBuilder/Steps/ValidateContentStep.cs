@@ -6,7 +6,7 @@ namespace ContentBuilder.Steps;
 /// Checks every template and data asset against the platform's and the game's types: fields, values, references
 /// inside templates and the addresses they name, then the story's stage graph, the stroke stencils, the page
 /// layouts, the texts components speak, the bag items, the notebook, the frame clips, the walk map's
-/// configuration and map events, the rooms' pick-ups and effects and the scripted scenes' pictures and keywords. Each fault fails the build with its file,
+/// configuration and map events, the rooms' pick-ups and effects, the maze and the haunted hall, and the scripted scenes' pictures and keywords. Each fault fails the build with its file,
 /// JSON path and field.
 /// </summary>
 public sealed class ValidateContentStep : IContentBuildStep
@@ -53,6 +53,8 @@ public sealed class ValidateContentStep : IContentBuildStep
         foreach (var fault in MistyHarbour.MiniGames.HandsOnCheck.Check(context.ContentFolder))
             context.Error(fault);
         foreach (var fault in MistyHarbour.MiniGames.SceneGameCheck.Check(context.ContentFolder))
+            context.Error(fault);
+        foreach (var fault in MistyHarbour.WalkMap.GamePlay.MazeAndGhostContentCheck.Check(context.ContentFolder))
             context.Error(fault);
         var roomObjects = MistyHarbour.WalkMap.RoomObjectContentCheck.Check(context.ContentFolder);
         foreach (var fault in roomObjects.Errors)

@@ -97,7 +97,7 @@ public static class RoomObjectContentCheck
     }
 
     /// <summary>The ids of every bag item of the game-content assets (their own faults are reported by the item check).</summary>
-    private static HashSet<string> Catalogue(string contentRoot) =>
+    internal static HashSet<string> Catalogue(string contentRoot) =>
         ContentAssets.OfType<DataDefine>(contentRoot, new List<string>())
             .SelectMany(content => content.itemDefineList)
             .Where(item => item != null)
