@@ -52,6 +52,7 @@ check cellar --walk-demo cellar --frames 240
 check oldhouse --walk-demo oldhouse --frames 240
 check puzzles --puzzle-demo Alchemy --frames 240
 check fishing --timing-demo fish --frames 240
+check forest --timing-demo forest --frames 240
 check maze --timing-demo maze --frames 240
 check roundfloor --round-floor-demo ghost --frames 600
 check ritual --scene-demo ritual --frames 300

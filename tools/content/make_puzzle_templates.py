@@ -457,41 +457,6 @@ def clean():
     write("Clean.prefab", template(node("Clean", rect(1100, 720), [game], [backdrop(), glass])))
 
 
-# Each level: its points (name, x, y) and the links each point lists; a link listed from both ends is one segment.
-WEB_LEVELS = [
-    ([("A", -250, -150), ("B", 250, -150), ("C", 0, 200)], {"A": ["B", "C"], "B": ["C"], "C": ["A"]}),
-    ([("A", -200, -200), ("B", 200, -200), ("C", 200, 100), ("D", -200, 100), ("E", 0, 260)],
-     {"A": ["B", "D", "C"], "B": ["C"], "C": ["D", "E"], "D": ["E"]}),
-    ([("A", -300, -150), ("B", -300, 150), ("C", 0, 0), ("D", 300, 150), ("E", 300, -150)],
-     {"A": ["B", "C"], "B": ["C"], "C": ["D", "E"], "D": ["E"]}),
-]
-
-
-def spiderweb():
-    levels = []
-    for index, (points, links) in enumerate(WEB_LEVELS):
-        path = "Levels/Level" + str(index) + "/"
-        knots = [node(name, rect(64, 64, x, y), [
-            image("drawing_knot.png", True, "#0000FFFF"),
-            {"$type": "TouchItem"},
-            {"$type": "OneStrokePoint", "imgBackGround": ref(path + name, "Image"),
-             "_lineConnectPoint": [ref(path + other, "OneStrokePoint") for other in links.get(name, [])]},
-        ]) for name, x, y in points]
-        levels.append(node("Level" + str(index), rect(900, 600), [], knots, active=False))
-    lines = node("Lines", rect(900, 600), [], [node("Template", rect(16, 8), [image("drawing_thread.png", False, "#808080FF")], active=False)])
-    band = node("Band", rect(16, 8), [image("drawing_thread.png", False, "#F2E6C8FF")], active=False)
-    game = {
-        "$type": "OneStrokeDrawGame",
-        "levels": [{"$ref": "Levels/Level" + str(i)} for i in range(len(WEB_LEVELS))],
-        "tmpLine": ref("Lines/Template", "Image"),
-        "connectLine": ref("Band", "Image"),
-        "linesRoot": ref("Lines", "RectTransform"),
-    }
-    web = node("Forest", rect(900, 600), [image("drawing_forest.png", False)])
-    write("Spiderweb.prefab", template(node("Spiderweb", rect(1100, 720), [game],
-                                            [backdrop(), web, lines, band, node("Levels", rect(900, 600), [], levels)])))
-
-
 # ---------------------------------------------------------------- the puzzle room
 
 ROOM = "content/WalkMap/Lighthouse/PuzzleRoom.prefab"
@@ -501,12 +466,8 @@ PUZZLES = [
     ("Alchemy", "flask.png"), ("Piano", "piano_key.png"), ("Mechanism", "sigil_1.png"), ("BlockBoard", "block.png"),
     ("DragBoard", "block.png"), ("Shunting", "tray.png"), ("TurnTiles", "harbour.png"), ("MirrorTiles", "harbour.png"),
     ("Clock", "clock_face.png"), ("Safe", "dial.png"), ("ChooseMap", "sigil_0.png"), ("GeneralMap", "lamp_off.png"),
-    ("Clean", "drawing_hand.png"), ("Spiderweb", "drawing_knot.png"),
+    ("Clean", "drawing_hand.png"),
 ]
-
-# Games that close their own window when they finish (the web's game hides it after its last level).
-SELF_CLOSING = {"Spiderweb"}
-
 
 def flag(name, prefix="WMPuzzle"):
     return prefix + name
@@ -566,7 +527,7 @@ def window(name, prefix="WMPuzzle", finishes=True, template_folder="Puzzles/"):
             "closeBtn": ref("Window_" + name + "/CloseBtn", "Button"),
             "gameContent": ref("Window_" + name + "/Game", "GameContent"),
             "gameFinishContent": finish,
-            "closeWindowAfterGameFinish": name != "Piano" and name not in SELF_CLOSING and finishes,
+            "closeWindowAfterGameFinish": name != "Piano" and finishes,
         },
     ], [game, close], active=False)
 
@@ -647,7 +608,6 @@ def main():
     choose_map()
     general_map()
     clean()
-    spiderweb()
     puzzle_room()
 
 

@@ -1,6 +1,7 @@
 #!/usr/bin/env python3
-"""Writes the rooms behind the puzzle room: the boathouse with the fishing and stump-chopping windows, the
-haunted hall whose ghosts are driven out by the drum, and the two parallel rooms of the role switch.
+"""Writes the rooms behind the puzzle room: the boathouse (the way to the forest, whose fishing and
+stump-chopping windows are built here), the haunted hall whose ghosts are driven out by the drum, and the two
+parallel rooms of the role switch.
 
 The games are laid out inside their rooms' windows, since they point at the room's own map and gameplay.
 Run from the repository root: python3 tools/content/make_timing_rooms.py
@@ -200,18 +201,19 @@ def stump_window():
 
 
 def boathouse():
+    # The fishing and the stump moved on to the forest behind the boathouse, where their keys belong.
     width = 3000
     line = [
         node("Start", rect(0, 0, -1300, 0), []),
         node("FromPuzzles", rect(0, 0, -1300, 0), []),
         node("FromHall", rect(0, 0, 1300, 0), []),
+        node("FromForest", rect(0, 0, 0, 0), []),
         *walls(width),
         door("BackDoor", "PuzzleRoom_FromBoathouse", "puzzle_room_back", -1440),
-        stand("Jetty", "Fish", "timing_float.png", -500, FISH_KEY + " = 0"),
-        stand("Stump", "Drum", "timing_stump_0.png", 400, FISH_KEY + " > 0 AND " + STUMP_KEY + " = 0"),
+        door("ForestDoor", "Forest_FromBoathouse", "forest_door", 0),
         door("HallDoor", "GhostHall_FromBoathouse", "timing_hall_door", 1440),
     ]
-    room("Boathouse", width, ART + "timing_shore.png", line, [fish_window(), stump_window()], init_keys=[FISH_KEY, STUMP_KEY])
+    room("Boathouse", width, ART + "timing_shore.png", line, [])
 
 
 # ---------------------------------------------------------------- the haunted hall

@@ -27,7 +27,7 @@ public static class PuzzleRoomDemo
     /// <summary>The windows of the room, by the names their stands open.</summary>
     public static readonly IReadOnlyList<string> Windows =
         ["Alchemy", "Piano", "Mechanism", "BlockBoard", "DragBoard", "Shunting", "TurnTiles", "MirrorTiles", "Clock", "Safe", "ChooseMap", "GeneralMap",
-            "Clean", "Spiderweb"];
+            "Clean"];
 
     /// <summary>The windows of the workbench, by the names their stands open.</summary>
     public static readonly IReadOnlyList<string> WorkbenchWindows =

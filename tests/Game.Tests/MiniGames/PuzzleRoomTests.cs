@@ -62,7 +62,6 @@ public sealed class PuzzleRoomTests : IDisposable
     [InlineData("Clock")]
     [InlineData("Safe")]
     [InlineData("Clean")]
-    [InlineData("Spiderweb")]
     public void Each_puzzle_is_solved_in_its_window_and_lights_its_lamp(string name)
     {
         world.Enter("PuzzleRoom_FromStairs");
@@ -98,9 +97,6 @@ public sealed class PuzzleRoomTests : IDisposable
                 break;
             case "Clean":
                 solver.Clean(Game<CleanGame>(window));
-                break;
-            case "Spiderweb":
-                solver.Spiderweb(Game<OneStrokeDrawGame>(window));
                 break;
         }
         StepUntilLit(name, window);
@@ -158,47 +154,5 @@ public sealed class PuzzleRoomTests : IDisposable
         Assert.Equal(new GridCell(0, 1), PuzzleSolver.Block(reopened, "0-1").pos);
         solver.ClickBlocks(reopened, "1-2");
         StepUntilLit("BlockBoard", (GameContainerWindow)reopened.parent!);
-    }
-
-    [Fact]
-    public void The_web_comes_back_at_its_second_level_in_a_fresh_room_and_once_whole_closes_at_once()
-    {
-        world.Enter("PuzzleRoom_FromStairs");
-        var window = Open("Spiderweb");
-        var web = Game<OneStrokeDrawGame>(window);
-        world.Driver.DragAlong(PuzzleSolver.OneStrokePath(web.segments).Select(p => Loom.Headless.TestDriver.CenterOf(p.SceneObject)).ToList());
-        world.Host.StepUntil(() => world.Store.GetFloat(OneStrokeDrawGame.key_SpiderWebFix) == 1f, "the first level stored", 300);
-
-        var reloaded = PlayerData.FromJson(world.Store.ToJson());
-        Assert.Equal(1f, reloaded.GetFloat(OneStrokeDrawGame.key_SpiderWebFix));
-        world.Run("EnterMap_Lighthouse_FromPuzzles");
-        world.Run("EnterMap_PuzzleRoom_FromStairs");
-        var reopened = Game<OneStrokeDrawGame>(Open("Spiderweb"));
-        Assert.NotSame(web, reopened);
-        Assert.Equal(1, reopened.curLevel);
-        Assert.True(reopened.levels[1]!.ActiveSelf);
-
-        solver.Spiderweb(reopened);
-        StepUntilLit("Spiderweb", (GameContainerWindow)reopened.parent!);
-        Assert.Equal(3f, world.Store.GetFloat(OneStrokeDrawGame.key_SpiderWebFix));
-
-        world.Run("EnterMap_Lighthouse_FromPuzzles");
-        world.Run("EnterMap_PuzzleRoom_FromStairs");
-        var whole = Room.SceneObject.FindDescendant("Window_Spiderweb")!.GetComponent<GameContainerWindow>()!;
-        world.Driver.KeyDown(Key.D);
-        try
-        {
-            world.Host.StepUntil(() => Room.CurrentItem?.SceneObject.Name == "Spiderweb", "the stand Spiderweb", 1500);
-        }
-        finally
-        {
-            world.Driver.KeyUp(Key.D);
-        }
-        world.Host.Step(2);
-        world.Driver.Click(Room.CurrentItem!.interactiveBtn!);
-        world.Host.Step(3);
-        Assert.DoesNotContain(whole, Room.OpenedWindows);
-        Assert.False(whole.SceneObject.ActiveSelf);
-        Assert.DoesNotContain(Game<OneStrokeDrawGame>(whole).levels, l => l!.ActiveSelf);
     }
 }

@@ -108,13 +108,13 @@ internal sealed class WalkWorld : IDisposable
 
     public static IReadOnlyList<string> Errors => PageWorld.Errors;
 
-    /// <summary>Walks right to the room item of that name and opens its window ("Window_" + name) with its button.</summary>
-    public MistyHarbour.MiniGames.GameContainerWindow OpenStandWindow(string name)
+    /// <summary>Walks right to the room item of that name and opens its window ("Window_" + name unless named) with its button.</summary>
+    public MistyHarbour.MiniGames.GameContainerWindow OpenStandWindow(string name, string? windowName = null)
     {
         WalkTo(name, Key.D);
         Driver.Click(Room.CurrentItem!.interactiveBtn!);
-        var window = Room.SceneObject.FindDescendant("Window_" + name)!.GetComponent<MistyHarbour.MiniGames.GameContainerWindow>()!;
-        Host.StepUntil(() => Room.OpenedWindows.Contains(window), "the window " + name, 120);
+        var window = Room.SceneObject.FindDescendant(windowName ?? "Window_" + name)!.GetComponent<MistyHarbour.MiniGames.GameContainerWindow>()!;
+        Host.StepUntil(() => Room.OpenedWindows.Contains(window), "the window " + (windowName ?? name), 120);
         Host.Step(2);
         return window;
     }

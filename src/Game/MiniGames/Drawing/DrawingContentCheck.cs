@@ -92,7 +92,8 @@ public static class DrawingContentCheck
         for (var i = 0; i < levels.Count; i++)
         {
             var levelPath = (levels[i] as JsonObject)?["$ref"]?.GetValue<string>();
-            var level = levelPath == null ? null : Find(game, levelPath);
+            // References are paths from the template's root, wherever in it the game stands.
+            var level = levelPath == null ? null : Find(game.Root as JsonObject ?? game, levelPath);
             if (level == null)
             {
                 faults.Add(where + ": level " + i + " names no object of the game");

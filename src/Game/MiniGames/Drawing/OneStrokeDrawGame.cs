@@ -38,13 +38,13 @@ public sealed class OneStrokeDrawGame : GameContent
     private static readonly Color TracedTint = new(1f, 0f, 0f, 1f);
     private static readonly Color UntracedTint = new(0.5f, 0.5f, 0.5f, 1f);
 
-    /// <summary>The room's keeper of the web state; without one the game stores the state itself.</summary>
+    /// <summary>The room's keeper of the web state, found above the game; without one the game stores the state itself.</summary>
     public IWebStateKeeper? forestGamePlay;
     public MistyHarbour.WalkMap.WalkMap? walkMap;
     public List<SceneObject?> levels = new();
     public SceneObject? btnClose;
 
-    /// <summary>The player-data key of the web state; authored, the forest's key by default.</summary>
+    /// <summary>The player-data key of the web state without a keeper; with one, the keeper's key is read.</summary>
     public string webStateKey = key_SpiderWebFix;
 
     /// <summary>The window the game hides when the last level is mended.</summary>
@@ -74,13 +74,17 @@ public sealed class OneStrokeDrawGame : GameContent
         _touchItem = null;
         lastPoint = null;
         canvasRect = FindCanvasRect();
-        // A game made from its own template cannot point at the room it is placed in; it finds it.
+        // A game laid out in a room finds the room, and the room's keeper of the web, above it.
         walkMap ??= SceneObject.GetComponentInParent<MistyHarbour.WalkMap.WalkMap>(true);
+        forestGamePlay ??= SceneObject.GetComponentInParent<IWebStateKeeper>(true);
         CorPlay();
     }
 
     /// <summary>The stored web state as a count of mended levels: negative reads as none.</summary>
-    public int StoredLevelCount() => Math.Max(0, (int)(_playerData?.GetFloat(webStateKey) ?? 0f));
+    public int StoredLevelCount() => Math.Max(0, (int)(_playerData?.GetFloat(WebStateKey) ?? 0f));
+
+    /// <summary>The key the web state lives under: the room's, shared with its scenery, or the game's own.</summary>
+    public string WebStateKey => forestGamePlay?.WebStateKey ?? webStateKey;
 
     private void CorPlay()
     {
@@ -338,7 +342,7 @@ public sealed class OneStrokeDrawGame : GameContent
         if (forestGamePlay != null)
             forestGamePlay.SetWebState(webState);
         else
-            _playerData?.SetFloat(webStateKey, webState);
+            _playerData?.SetFloat(WebStateKey, webState);
     }
 
     private void HideOwnWindow()

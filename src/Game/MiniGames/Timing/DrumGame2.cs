@@ -25,6 +25,12 @@ public sealed class DrumGame2 : DrumGameBase
 
     public WalkMap.WalkMap? walkMap;
 
+    /// <summary>The map events queued when the stump is chopped through; authored, the forest stump's state by default.</summary>
+    public string stumpDoneContent = StumpDoneEvent;
+
+    /// <summary>The window the game closes after its last level.</summary>
+    public string windowName = WindowName;
+
     /// <summary>View 0 the waiting stump, view 1 the chop.</summary>
     public SceneObject?[] views = [];
 
@@ -108,9 +114,9 @@ public sealed class DrumGame2 : DrumGameBase
         gameResult = NoResult;
         if (played >= randomBreathSpeed.Length)
         {
-            walkMap?.AddMapEvent(StumpDoneEvent);
+            walkMap?.AddMapEvent(stumpDoneContent);
             _onFinish?.Invoke(null);
-            walkMap?.HideWindow(WindowName);
+            walkMap?.HideWindow(windowName);
         }
         else
         {

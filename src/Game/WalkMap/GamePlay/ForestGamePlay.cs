@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using System.Numerics;
 using Loom;
 using Loom.Media.Figures;
@@ -56,6 +57,9 @@ public sealed class ForestGamePlay : WalkMapGamePlay, ILocalizationDataHolder, I
     public int flyDirection = 1;
     public float[] dirdMoveXRange = [-3000f, -2000f];
 
+    /// <summary>The key of the web state, shared with the web's drawing game; authored, the forest's by default.</summary>
+    public string spiderWebKey = key_SpiderWebFix;
+
     /// <summary>The story nodes the scenes play; authored, these by default.</summary>
     public string storyFirstEntry = "Chapter4niao";
     public string storyCatch = "Chapter4limao";
@@ -68,6 +72,8 @@ public sealed class ForestGamePlay : WalkMapGamePlay, ILocalizationDataHolder, I
     private Routine? bambooRoutine;
     private Routine? stumpRoutine;
     private bool subscribed;
+
+    public string WebStateKey => spiderWebKey;
 
     public bool IsCuttingBamboo => bambooRoutine is { IsDone: false };
 
@@ -103,7 +109,7 @@ public sealed class ForestGamePlay : WalkMapGamePlay, ILocalizationDataHolder, I
                 stumpRoutine = StartRoutine(Cor_StumpGame());
         });
         RefreshBamboo();
-        StartRoutine(CorPlay());
+        StartRoutineWhenShown(CorPlay());
     }
 
     protected override void OnDestroy()
@@ -122,7 +128,7 @@ public sealed class ForestGamePlay : WalkMapGamePlay, ILocalizationDataHolder, I
     public void SetWebState(int webState)
     {
         this.webState = webState;
-        SetFloat(key_SpiderWebFix, webState);
+        SetFloat(spiderWebKey, webState);
         if (webState == 3)
         {
             StartRoutine(Cor_PlayCaughtedAVG());
@@ -143,6 +149,13 @@ public sealed class ForestGamePlay : WalkMapGamePlay, ILocalizationDataHolder, I
                 WebLook(2 * webState - 1)?.SetActive(false);
             }
             await LoopTasks.Delay(0.2f, cancellation: gone);
+            if (2 * webState >= webStates.Count || webState < 0)
+            {
+                // The state's own look is missing: the old one is gone, nothing new shows.
+                MGLogger.LogError("森林蛛网缺少状态 " + webState.ToString(CultureInfo.InvariantCulture) + " 的样子（共 "
+                    + webStates.Count.ToString(CultureInfo.InvariantCulture) + " 个）");
+                return;
+            }
             WebLook(2 * webState)?.SetActive(true);
             WebLook(2 * webState + 1)?.SetActive(true);
         }
@@ -172,13 +185,11 @@ public sealed class ForestGamePlay : WalkMapGamePlay, ILocalizationDataHolder, I
                 player?.Stand();
                 StartRoutine(Cor_BearOut());
                 break;
+            case key_FishState when GetFloat(key_FishState) >= 1f:
+                // The waiting bear stands only while no fish is roasted, as a room entered after the roast shows it.
+                HideBear(0);
+                break;
         }
-    }
-
-    private void HoldPlayer(bool hold)
-    {
-        if (walkMap?.WalkGame is { } page)
-            page.IsPlayAnimation = hold;
     }
 
     private void PauseRoom(bool pause)
@@ -214,7 +225,7 @@ public sealed class ForestGamePlay : WalkMapGamePlay, ILocalizationDataHolder, I
         for (var i = 0; i < bears.Count; i++)
             HideBear(i);
         yield return null;
-        webState = (int)GetFloat(key_SpiderWebFix);
+        webState = (int)GetFloat(spiderWebKey);
         _ = UpdateWebState(webState);
         SetAlpha(txtAvg, 0f);
         if (GetFloat(key_FishState) < 1f)
@@ -228,7 +239,7 @@ public sealed class ForestGamePlay : WalkMapGamePlay, ILocalizationDataHolder, I
                 bird?.SceneObject.SetActive(false);
             yield break;
         }
-        HoldPlayer(true);
+        HoldPlayerForScene(true);
         bird?.SceneObject.SetActive(false);
         map1Go?.SetActive(true);
         PauseRoom(true);
@@ -248,7 +259,7 @@ public sealed class ForestGamePlay : WalkMapGamePlay, ILocalizationDataHolder, I
         yield return GameStory.CorPlaySegment(flowCtrl, storyFirstEntry);
         PauseRoom(false);
         walkMap?.HideWindow(windowEnterStory);
-        HoldPlayer(false);
+        HoldPlayerForScene(false);
     }
 
     /// <summary>The bird flies back and forth between its two turning points until the web catches it.</summary>
@@ -270,7 +281,7 @@ public sealed class ForestGamePlay : WalkMapGamePlay, ILocalizationDataHolder, I
 
     private IEnumerator Cor_PlayCaughtedAVG()
     {
-        HoldPlayer(true);
+        HoldPlayerForScene(true);
         flyDirection = 1;
         if (bird != null)
         {
@@ -286,12 +297,12 @@ public sealed class ForestGamePlay : WalkMapGamePlay, ILocalizationDataHolder, I
         bird?.SceneObject.SetActive(false);
         yield return GameStory.CorPlaySegment(flowCtrl, storyCatch);
         SetWebState(4);
-        HoldPlayer(false);
+        HoldPlayerForScene(false);
     }
 
     private IEnumerator Cor_BearOut()
     {
-        HoldPlayer(true);
+        HoldPlayerForScene(true);
         HideBear(0);
         if (bears.Count > 1 && bears[1] is { } second)
         {
@@ -304,7 +315,7 @@ public sealed class ForestGamePlay : WalkMapGamePlay, ILocalizationDataHolder, I
         ShowBearEntering(2, 1f);
         yield return MiniGameUtil.WaitForSeconds(2f);
         SetFloat(key_FishState, 3f);
-        HoldPlayer(false);
+        HoldPlayerForScene(false);
         HideBear(2);
     }
 

@@ -10,8 +10,9 @@ namespace MistyHarbour.WalkMap.GamePlay;
 
 /// <summary>
 /// A developer's look at the rooms behind the puzzle room (the desktop's "--timing-demo" option, never on the
-/// player's way): once the title is up, the walk map opens in the boathouse, the haunted hall or a guest room,
-/// with the fishing or drum window open when asked. It runs on a store of its own; nothing is saved.
+/// player's way): once the title is up, the walk map opens in the boathouse, the forest, the haunted hall or a
+/// guest room, with the forest's web, fishing or stump window or the hall's drum open when asked. It runs on a
+/// store of its own; nothing is saved.
 /// </summary>
 public static class TimingRoomsDemo
 {
@@ -21,13 +22,17 @@ public static class TimingRoomsDemo
     private static readonly Dictionary<string, (string Entry, string? Window)> Views = new(StringComparer.OrdinalIgnoreCase)
     {
         ["boathouse"] = ("Boathouse_FromPuzzles", null),
-        ["fish"] = ("Boathouse_FromPuzzles", "Fish"),
-        ["stump"] = ("Boathouse_FromPuzzles", "Drum"),
+        ["forest"] = (ForestEntry, null),
+        ["web"] = (ForestEntry, "Spiderweb"),
+        ["fish"] = (ForestEntry, "Fish"),
+        ["stump"] = (ForestEntry, "Drum"),
         ["hall"] = ("GhostHall_FromBoathouse", null),
         ["drum"] = ("GhostHall_FromBoathouse", "Drum"),
         ["switch"] = ("C4S5R1A_FromHall", null),
         ["maze"] = ("MazeRoom_FromRooms", null),
     };
+
+    private const string ForestEntry = "Forest_FromBoathouse";
 
     public static IEnumerable<string> ViewNames => Views.Keys;
 
@@ -44,8 +49,13 @@ public static class TimingRoomsDemo
         var store = new PlayerData();
         store.SetString(FlowKeys.CurRole, "mo");
         store.SetFloat(FlowKeys.San, 80f);
-        if (string.Equals(view, "stump", StringComparison.Ordinal))
-            store.SetFloat("WMC5S1R1Fish", 1f);
+        if (string.Equals(entry, ForestEntry, StringComparison.Ordinal))
+        {
+            // The forest part-way through: the first entry seen, the axe in hand and the web mended once.
+            store.SetFloat(ForestGamePlay.key_BirdState, 1f);
+            store.SetFloat(ForestGamePlay.key_Axe, 1f);
+            store.SetFloat(ForestGamePlay.key_SpiderWebFix, 1f);
+        }
         WalkGameUtil.RecordGoToMap(store, entry);
         var flow = new FlowCtrl { playerData = store };
         GameSession.flowCtrl = flow;

@@ -40,7 +40,11 @@ public sealed class ForestGamePlayTests : CanvasWorld
         EventCenter.Subscribe<string>(EventDefine.PlayerDataSeted, writes.Add);
     }
 
-    protected override void Reset() => EventCenter.Clear();
+    protected override void Reset()
+    {
+        EventCenter.Clear();
+        MGLogger.logger.logEnabled = false;
+    }
 
     private SceneObject Piece(string name, float x, bool active)
     {
@@ -78,6 +82,23 @@ public sealed class ForestGamePlayTests : CanvasWorld
         host.StepSeconds(0.25);
         Assert.Equal(4, Shown);
         Assert.Equal(2f, Get(ForestGamePlay.key_SpiderWebFix));
+    }
+
+    [Fact]
+    public void A_state_with_no_look_of_its_own_hides_the_last_one_shows_nothing_and_says_so()
+    {
+        forest.webStates.RemoveRange(8, 2); // the authored list stops at state 3
+        Start((ForestGamePlay.key_SpiderWebFix, 3f));
+        Assert.Equal(6, Shown);
+        MGLogger.logger.logEnabled = true;
+        using var log = new LogCapture("森林蛛网缺少状态 4");
+
+        forest.SetWebState(4);
+        host.StepSeconds(0.3);
+
+        Assert.Equal(-1, Shown);
+        Assert.Single(log.Errors);
+        Assert.Equal(4f, Get(ForestGamePlay.key_SpiderWebFix));
     }
 
     [Fact]
