@@ -14,7 +14,8 @@ namespace MistyHarbour.WalkMap;
 /// is entered, so the pick-ups' own conditions always read keys that exist). A blocking animation effect that
 /// plays for ever would hold the room's commands; it is reported as a warning. A round floor needs a known game type, and for a ghost's type the ghost and the places
 /// that type uses. An old-house room needs a house number, the story nodes of its scenes, room 3's television
-/// pictures and a ring that carries. The lines rooms speak are checked
+/// pictures and a ring that carries. A season room needs a readable key, its guide figures, its scenes' places and
+/// window, and in the lift room the paper scene's story node. The lines rooms speak are checked
 /// with every other component's texts (<see cref="LocalizerKeyCheck"/>).
 /// </summary>
 public static class RoomObjectContentCheck
@@ -56,6 +57,12 @@ public static class RoomObjectContentCheck
                     storyNodes ??= StoryNodes(contentRoot);
                     Func<string, bool>? known = storyNodes.Count > 0 ? storyNodes.Contains : null;
                     errors.AddRange(house.ContentFaults(known).Select(fault => where + ": " + fault));
+                }
+                if (found.Component is GamePlay.SeasonRoom season)
+                {
+                    storyNodes ??= StoryNodes(contentRoot);
+                    Func<string, bool>? known = storyNodes.Count > 0 ? storyNodes.Contains : null;
+                    errors.AddRange(season.ContentFaults(found.Written, known).Select(fault => where + ": " + fault));
                 }
                 if (found.Component is PlayAnimationMapEffect { BlocksForEver: true })
                     warnings.Add(where + ": a blocking animation effect with a negative loop count holds the room's commands for ever");

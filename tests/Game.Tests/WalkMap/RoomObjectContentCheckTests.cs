@@ -99,4 +99,36 @@ public sealed class RoomObjectContentCheckTests : IDisposable
         else
             Assert.Contains(report.Errors, e => e.Contains(fault, StringComparison.Ordinal));
     }
+
+    private const string SeasonPlaces =
+        "\"white\": { \"$ref\": \"Thing\" }, \"black\": { \"$ref\": \"Thing\" }, \"whiteStartPos\": { \"$ref\": \"Thing\" }, "
+        + "\"whitePos1\": { \"$ref\": \"Thing\" }, \"winterPos1\": { \"$ref\": \"Thing\" }, \"winterPos2\": { \"$ref\": \"Thing\" }";
+
+    [Theory]
+    [InlineData("\"stateKey\": \"SeasonKey\"", "")]
+    [InlineData("\"stateKey\": \"Season Key\"", "'Season Key' cannot be read in a condition")]
+    [InlineData("\"blackWordWindow\": \"\"", "no window to hold open")]
+    [InlineData("\"playReturnExamPaper\": true, \"paperStoryNode\": \"told\"", "uses whitePos2, which is not set")]
+    [InlineData("\"playReturnExamPaper\": true, \"paperStoryNode\": \"untold\", \"whitePos2\": { \"$ref\": \"Thing\" }, \"whitePos3\": { \"$ref\": \"Thing\" }", "'untold' in its paper scene, which the story has not")]
+    [InlineData("\"playReturnExamPaper\": true, \"paperStoryNode\": \"told\", \"whitePos2\": { \"$ref\": \"Thing\" }, \"whitePos3\": { \"$ref\": \"Thing\" }", "")]
+    public void A_season_room_has_a_readable_key_its_figures_places_window_and_paper_story(string fields, string fault)
+    {
+        Catalogue("brass_key");
+        Write("AvgStory/story.json", """{ "storyNodeDataList": [ { "id": "told", "type": 1, "dialogueData": { "text": "t" }, "isEnd": true } ] }""");
+        Room("{ \"$type\": \"SeasonRoom\", " + SeasonPlaces + ", " + fields + " }");
+        var report = RoomObjectContentCheck.Check(content.Path);
+        if (fault == "")
+            Assert.Empty(report.Errors);
+        else
+            Assert.Contains(report.Errors, e => e.Contains(fault, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_season_room_without_its_figures_names_each()
+    {
+        Catalogue("brass_key");
+        Room("{ \"$type\": \"SeasonRoom\" }");
+        var report = RoomObjectContentCheck.Check(content.Path);
+        Assert.Equal(6, report.Errors.Count(e => e.Contains("which is not set", StringComparison.Ordinal)));
+    }
 }

@@ -80,6 +80,31 @@ public sealed class SeasonRoom : WalkMapGamePlay, ILocalizationDataHolder
 
     public void CollectLocalizerKeyText(Action<string> handle) => handle?.Invoke(firstEntryLine);
 
+    /// <summary>
+    /// What an authored room lacks for its scenes: a progress key a condition can read, both guide figures, the
+    /// places the first-entry and winter scenes use, a window to hold open, and in the lift room the paper scene's
+    /// places and its story node (one the story has, when <paramref name="isStoryNode"/> is given).
+    /// </summary>
+    public IEnumerable<string> ContentFaults(IReadOnlySet<string> written, Func<string, bool>? isStoryNode)
+    {
+        ArgumentNullException.ThrowIfNull(written);
+        if (!RoomObjectContentCheck.IsReadableKey(stateKey))
+            yield return "the season room's progress key '" + stateKey + "' cannot be read in a condition";
+        var needed = new List<string> { nameof(white), nameof(black), nameof(whiteStartPos), nameof(whitePos1), nameof(winterPos1), nameof(winterPos2) };
+        if (playReturnExamPaper)
+            needed.AddRange([nameof(whitePos2), nameof(whitePos3)]);
+        foreach (var field in needed.Where(f => !written.Contains(f)))
+            yield return "the season room uses " + field + ", which is not set";
+        if (string.IsNullOrWhiteSpace(blackWordWindow))
+            yield return "the season room names no window to hold open after the winter scene (blackWordWindow)";
+        if (!playReturnExamPaper)
+            yield break;
+        if (string.IsNullOrWhiteSpace(paperStoryNode))
+            yield return "the lift room plays no story node in its paper scene (paperStoryNode)";
+        else if (isStoryNode != null && !isStoryNode(paperStoryNode))
+            yield return "the lift room plays the story node '" + paperStoryNode + "' in its paper scene, which the story has not";
+    }
+
     public override void InitView()
     {
         base.InitView();

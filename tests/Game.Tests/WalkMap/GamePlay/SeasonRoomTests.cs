@@ -175,4 +175,22 @@ public sealed class SeasonRoomTests : IDisposable
         Assert.Equal(0, left.CurState);
         Assert.DoesNotContain("season_white_leads", World.World.Teller.Lines);
     }
+
+    [Fact]
+    public void A_scene_that_ends_after_its_run_let_the_store_go_writes_to_no_store()
+    {
+        EnterAt(Lift, 0f);
+        WaitUntil(() => Season.white!.SceneObject.ActiveSelf && Held, "the pale figure");
+        var entered = Store;
+        var next = new MistyHarbour.Story.State.PlayerData();
+        World.World.Flow.playerData = next;
+
+        WaitUntil(() => World.World.Teller.Lines.Contains("season_white_leads"), "the line after the lead");
+        World.Host.StepSeconds(1);
+
+        Assert.Equal(0f, entered.GetFloat(Key));
+        Assert.False(next.HasFloatKey(Key));
+        Assert.Contains(WalkWorld.Errors, e => e.Contains("SeasonRoom: 进入房间时的玩家数据已不在", StringComparison.Ordinal));
+        World.World.Flow.playerData = entered;
+    }
 }
