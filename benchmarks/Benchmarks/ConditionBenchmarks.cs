@@ -11,6 +11,7 @@ namespace Lantern.Benchmarks;
 /// computing each condition's substituted text. Times are per condition.
 /// </summary>
 [MemoryDiagnoser]
+[SmallOperationJob]
 public class ConditionBenchmarks
 {
     private const int ConditionCount = 1000;

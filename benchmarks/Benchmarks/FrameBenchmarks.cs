@@ -15,6 +15,7 @@ namespace Lantern.Benchmarks;
 /// system and transforming the same image corners).
 /// </summary>
 [MemoryDiagnoser]
+[SmallOperationJob]
 public class FrameBenchmarks : IDisposable
 {
     private const int Rows = 40;

@@ -13,6 +13,7 @@ namespace Lantern.Benchmarks;
 /// rows are parked and bound again. Both run the whole engine step.
 /// </summary>
 [MemoryDiagnoser]
+[SmallOperationJob]
 public class ListScrollBenchmarks
 {
     private const int Items = 1000;

@@ -11,6 +11,7 @@ namespace Lantern.Benchmarks;
 /// same model, whose allocations are the yardstick for ours.
 /// </summary>
 [MemoryDiagnoser]
+[SmallOperationJob]
 public class StoryLoadBenchmarks
 {
     private const int NodeCount = 10_000;

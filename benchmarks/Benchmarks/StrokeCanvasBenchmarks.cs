@@ -13,6 +13,7 @@ namespace Lantern.Benchmarks;
 /// shown picture after a change.
 /// </summary>
 [MemoryDiagnoser]
+[SmallOperationJob]
 public class StrokeCanvasBenchmarks
 {
     private HeadlessHost host = null!;
