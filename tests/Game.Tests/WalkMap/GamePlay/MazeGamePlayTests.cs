@@ -98,6 +98,11 @@ public sealed class MazeGamePlayTests : IDisposable
         Assert.Equal(-900f, WalkWorld.Player.Visual.PosX);
         Assert.Equal(3, Maze.ClonedButtons);
         Assert.Equal(3, Maze.usedInteractiveItemlist.Count + Maze.interactiveItemPool.Count);
+
+        // Entered again, the maze starts over in its room 1.
+        world.Run("EnterMap_MazeRoom_FromRooms");
+        world.Host.StepUntil(() => RoomId == 1f && WalkWorld.Player.Visual.PosX == 0f, "maze room 1 again", 60);
+        Assert.Equal(("1", "2"), Pictures);
     }
 
     /// <summary>The addresses the maze's own picture owners hold.</summary>
