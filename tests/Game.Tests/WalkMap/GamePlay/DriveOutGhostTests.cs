@@ -136,6 +136,8 @@ public sealed class DriveOutGhostTests : IDisposable
     {
         world.Run("EnterMap_GhostHall_FromRooms"); // in from the far side: the second ghost is met first
         var (first, second) = (Ghosts.targetMonsterList[0], Ghosts.targetMonsterList[1]);
+        var roomsDoor = WalkWorld.Room.SceneObject.FindDescendant("RoomsDoor")!.GetComponent<MistyHarbour.WalkMap.Objects.InteractiveItem>()!;
+        Assert.False(roomsDoor.data.interactable); // the ghosts bar the way to the guest rooms
         WalkUpTo(second, 240f);
         var heart = WalkWorld.Page.heartBeatCtrl!;
         Assert.True(heart.SceneObject.ActiveSelf);
@@ -158,6 +160,7 @@ public sealed class DriveOutGhostTests : IDisposable
         Assert.Equal(1f, world.Store.GetFloat("C3S1R2BlockPass2"));
         Assert.Equal(3, Ghosts.curMonsterIndex);
         Assert.Contains(Achievement.ACH_30, world.Achievements.Unlocked);
+        Assert.True(roomsDoor.data.interactable);
         world.Host.Step();
         Assert.Equal(0f, heart.progressValue); // no ghost is left to fear
     }
