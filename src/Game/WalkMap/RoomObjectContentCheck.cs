@@ -15,7 +15,8 @@ namespace MistyHarbour.WalkMap;
 /// plays for ever would hold the room's commands; it is reported as a warning. A round floor needs a known game type, and for a ghost's type the ghost and the places
 /// that type uses. An old-house room needs a house number, the story nodes of its scenes, room 3's television
 /// pictures and a ring that carries. A season room needs a readable key, its guide figures, its scenes' places and
-/// window, and in the lift room the paper scene's story node. The lines rooms speak are checked
+/// window, and in the lift room the paper scene's story node. A forest needs the scenery its scenes move, ten web
+/// looks, three bears, the stump's three lines and its story nodes. The lines rooms speak are checked
 /// with every other component's texts (<see cref="LocalizerKeyCheck"/>).
 /// </summary>
 public static class RoomObjectContentCheck
@@ -53,22 +54,23 @@ public static class RoomObjectContentCheck
                 if (found.Component is GamePlay.CircleFloor floor)
                     errors.AddRange(floor.ContentFaults(found.Written).Select(fault => where + ": " + fault));
                 if (found.Component is GamePlay.OldHouseGamePlay house)
-                {
-                    storyNodes ??= StoryNodes(contentRoot);
-                    Func<string, bool>? known = storyNodes.Count > 0 ? storyNodes.Contains : null;
-                    errors.AddRange(house.ContentFaults(known).Select(fault => where + ": " + fault));
-                }
+                    errors.AddRange(house.ContentFaults(KnownNodes()).Select(fault => where + ": " + fault));
                 if (found.Component is GamePlay.SeasonRoom season)
-                {
-                    storyNodes ??= StoryNodes(contentRoot);
-                    Func<string, bool>? known = storyNodes.Count > 0 ? storyNodes.Contains : null;
-                    errors.AddRange(season.ContentFaults(found.Written, known).Select(fault => where + ": " + fault));
-                }
+                    errors.AddRange(season.ContentFaults(found.Written, KnownNodes()).Select(fault => where + ": " + fault));
+                if (found.Component is GamePlay.ForestGamePlay forest)
+                    errors.AddRange(forest.ContentFaults(found.Written, KnownNodes()).Select(fault => where + ": " + fault));
                 if (found.Component is PlayAnimationMapEffect { BlocksForEver: true })
                     warnings.Add(where + ": a blocking animation effect with a negative loop count holds the room's commands for ever");
             }
         }
         return new Report(errors, warnings);
+
+        // A room's story nodes are checked only when the content has a story.
+        Func<string, bool>? KnownNodes()
+        {
+            storyNodes ??= StoryNodes(contentRoot);
+            return storyNodes.Count > 0 ? storyNodes.Contains : null;
+        }
     }
 
     /// <summary>Whether an item id reads as one key in a condition.</summary>

@@ -131,4 +131,46 @@ public sealed class RoomObjectContentCheckTests : IDisposable
         var report = RoomObjectContentCheck.Check(content.Path);
         Assert.Equal(6, report.Errors.Count(e => e.Contains("which is not set", StringComparison.Ordinal)));
     }
+
+    /// <summary>A forest whose every field is set, with one field's text replaced.</summary>
+    private static string Forest(string replace = "", string with = "")
+    {
+        var one = "{ \"$ref\": \"Thing\" }";
+        var looks = string.Join(", ", Enumerable.Repeat(one, 10));
+        var fields = $$"""
+            "map1Go": {{one}}, "imgMask": {{one}}, "txtAvg": {{one}}, "btnBamboo": {{one}}, "bamboo": {{one}}, "bird": {{one}},
+            "closeupShot": {{one}}, "btnStump": {{one}}, "webStates": [ {{looks}} ], "bears": [ {{one}}, {{one}}, {{one}} ],
+            "contentList": [ "a", "b", "c" ], "storyFirstEntry": "told", "storyCatch": "told", "storyFire": "told",
+            "storyRoast": "told", "storyHook": "told"
+            """;
+        return "{ \"$type\": \"ForestGamePlay\", " + (replace.Length == 0 ? fields : fields.Replace(replace, with, StringComparison.Ordinal)) + " }";
+    }
+
+    [Theory]
+    [InlineData("", "", "")]
+    [InlineData("\"bird\"", "\"notBird\"", "the forest has no bird")]
+    [InlineData("[ { \"$ref\": \"Thing\" }, { \"$ref\": \"Thing\" }, { \"$ref\": \"Thing\" } ]", "[ { \"$ref\": \"Thing\" } ]", "has 1 bears")]
+    [InlineData("\"contentList\": [ \"a\", \"b\", \"c\" ]", "\"contentList\": [ \"a\" ]", "speaks 1 lines")]
+    [InlineData("\"storyHook\": \"told\"", "\"storyHook\": \"untold\"", "'untold' (storyHook), which the story has not")]
+    [InlineData("\"storyFire\": \"told\"", "\"storyFire\": \"\"", "plays no story node (storyFire)")]
+    public void A_forest_has_its_scenery_its_looks_its_bears_lines_and_stories(string replace, string with, string fault)
+    {
+        Catalogue("brass_key");
+        Write("AvgStory/story.json", """{ "storyNodeDataList": [ { "id": "told", "type": 1, "dialogueData": { "text": "t" }, "isEnd": true } ] }""");
+        Room(Forest(replace, with));
+        var report = RoomObjectContentCheck.Check(content.Path);
+        if (fault == "")
+            Assert.Empty(report.Errors);
+        else
+            Assert.Contains(report.Errors, e => e.Contains(fault, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_forest_web_with_fewer_than_ten_looks_fails()
+    {
+        Catalogue("brass_key");
+        var nine = string.Join(", ", Enumerable.Repeat("{ \"$ref\": \"Thing\" }", 9));
+        Room(Forest("\"webStates\": [ " + string.Join(", ", Enumerable.Repeat("{ \"$ref\": \"Thing\" }", 10)) + " ]", "\"webStates\": [ " + nine + " ]"));
+        Assert.Contains(RoomObjectContentCheck.Check(content.Path).Errors, e => e.Contains("the web lists 9 looks", StringComparison.Ordinal));
+    }
 }

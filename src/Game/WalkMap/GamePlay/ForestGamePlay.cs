@@ -37,6 +37,9 @@ public sealed class ForestGamePlay : WalkMapGamePlay, ILocalizationDataHolder, I
     public const string key_HookStory = "C6L1YuGou";
     public const string key_Pliers = "WMC5S1R1GongJuQian";
 
+    /// <summary>The web state at which the web is whole and catches the bird; the state after the catch is one more.</summary>
+    public const int CaughtWebState = 3;
+
     /// <summary>The achievement of a hook made without the pliers.</summary>
     public const int HookAchievement = 42;
 
@@ -78,6 +81,38 @@ public sealed class ForestGamePlay : WalkMapGamePlay, ILocalizationDataHolder, I
     public bool IsCuttingBamboo => bambooRoutine is { IsDone: false };
 
     public bool IsUsingStump => stumpRoutine is { IsDone: false };
+
+    /// <summary>The scenery the scenes move, by field: the content must set each.</summary>
+    private static readonly string[] RequiredPieces =
+        [nameof(map1Go), nameof(imgMask), nameof(txtAvg), nameof(btnBamboo), nameof(bamboo), nameof(bird), nameof(closeupShot), nameof(btnStump)];
+
+    /// <summary>
+    /// What a forest's content lacks for its scenes: a scenery piece it moves, the web's two looks for each of
+    /// its five states, the three bears, the stump's three lines, or a story node it plays.
+    /// </summary>
+    public IEnumerable<string> ContentFaults(IReadOnlySet<string> written, Func<string, bool>? isStoryNode)
+    {
+        ArgumentNullException.ThrowIfNull(written);
+        foreach (var piece in RequiredPieces.Where(p => !written.Contains(p)))
+            yield return "the forest has no " + piece;
+        if (webStates.Count < 2 * (CaughtWebState + 2))
+            yield return "the web lists " + webStates.Count.ToString(CultureInfo.InvariantCulture) + " looks; its states 0 to 4 need ten (webStates)";
+        if (bears.Count != 3)
+            yield return "the forest has " + bears.Count.ToString(CultureInfo.InvariantCulture) + " bears; its scenes use three";
+        if (contentList.Count < 3)
+            yield return "the stump speaks " + contentList.Count.ToString(CultureInfo.InvariantCulture) + " lines; it needs three (contentList)";
+        foreach (var (field, id) in new[]
+                 {
+                     (nameof(storyFirstEntry), storyFirstEntry), (nameof(storyCatch), storyCatch), (nameof(storyFire), storyFire),
+                     (nameof(storyRoast), storyRoast), (nameof(storyHook), storyHook),
+                 })
+        {
+            if (string.IsNullOrWhiteSpace(id))
+                yield return "the forest plays no story node (" + field + ")";
+            else if (isStoryNode != null && !isStoryNode(id))
+                yield return "the forest plays the story node '" + id + "' (" + field + "), which the story has not";
+        }
+    }
 
     public void CollectLocalizerKeyText(Action<string> handle)
     {
@@ -129,7 +164,7 @@ public sealed class ForestGamePlay : WalkMapGamePlay, ILocalizationDataHolder, I
     {
         this.webState = webState;
         SetFloat(spiderWebKey, webState);
-        if (webState == 3)
+        if (webState == CaughtWebState)
         {
             StartRoutine(Cor_PlayCaughtedAVG());
             ShowBearEntering(0, 0.8f);
@@ -233,7 +268,7 @@ public sealed class ForestGamePlay : WalkMapGamePlay, ILocalizationDataHolder, I
         if (!Mathf.Approximately(GetFloat(key_BirdState), 0f))
         {
             map1Go?.SetActive(false);
-            if (webState < 3)
+            if (webState < CaughtWebState)
                 StartRoutine(StartFly());
             else
                 bird?.SceneObject.SetActive(false);
@@ -269,7 +304,7 @@ public sealed class ForestGamePlay : WalkMapGamePlay, ILocalizationDataHolder, I
             yield break;
         bird.SceneObject.SetActive(true);
         flyDirection = 1;
-        while (webState != 3)
+        while (webState != CaughtWebState)
         {
             bird.Transform.LocalScale = new Vector3(flyDirection, 1f, 1f);
             var aim = flyDirection > 0 ? dirdMoveXRange[1] : dirdMoveXRange[0];
@@ -296,7 +331,7 @@ public sealed class ForestGamePlay : WalkMapGamePlay, ILocalizationDataHolder, I
         yield return MiniGameUtil.WaitForSeconds(0.2f);
         bird?.SceneObject.SetActive(false);
         yield return GameStory.CorPlaySegment(flowCtrl, storyCatch);
-        SetWebState(4);
+        SetWebState(CaughtWebState + 1);
         HoldPlayerForScene(false);
     }
 
