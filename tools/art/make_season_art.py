@@ -174,7 +174,7 @@ def main():
     write_png("season_winter.png", WINTER_W, WINTER_H, winter_room)
     write_png("season_desk.png", 200, 200, desk)
     write_png("season_black_word.png", 900, 600, black_word)
-    guide("walker_guide_white", (226, 228, 236), (200, 204, 214), (246, 246, 250), True, (244, 244, 250), (170, 176, 196))
+    guide("walker_guide_white", (226, 228, 236), (200, 204, 214), (214, 218, 230), False, (244, 244, 250), (170, 176, 196))
     guide("walker_guide_black", (28, 26, 34), (18, 18, 22), (8, 8, 10), False, (40, 36, 46), (12, 10, 14))
 
 
