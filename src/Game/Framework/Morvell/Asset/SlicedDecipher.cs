@@ -18,7 +18,8 @@ internal sealed class SlicedDecipher : IThreadPoolWorkItem
 
     // A helper that finds no slice read yet spins this many rounds (about a tenth of a millisecond; the reading
     // thread brings a slice every few microseconds) before it leaves the rest to the reading thread, so a read held
-    // up by the disk does not keep a processor busy. Spinning, not yielding: a yielded processor comes back late.
+    // up by the disk does not keep a processor busy; the reading thread spins as long for the helpers' last slices
+    // before it yields. Spinning, not yielding: a yielded processor comes back late on a busy machine.
     private const int IdleSpins = 2000;
 
     private readonly ICryptoTransform reader;
@@ -71,11 +72,16 @@ internal sealed class SlicedDecipher : IThreadPoolWorkItem
         }
         finally
         {
-            // No slice is taken any more; wait for the ones the helpers took.
+            // No slice is taken any more; wait for the ones the helpers took, a few microseconds' work each.
             var taken = Interlocked.Exchange(ref next, count);
             var wait = new SpinWait();
-            while (Volatile.Read(ref done) < taken)
-                wait.SpinOnce(sleep1Threshold: -1);
+            for (var spins = 0; Volatile.Read(ref done) < taken; spins++)
+            {
+                if (spins < IdleSpins)
+                    Thread.SpinWait(8);
+                else
+                    wait.SpinOnce(sleep1Threshold: -1);
+            }
         }
         if (failure != null)
             ExceptionDispatchInfo.Throw(failure);
