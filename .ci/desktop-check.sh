@@ -1,9 +1,9 @@
 #!/usr/bin/env bash
 # Runs the desktop build for a few frames under Xvfb and checks that its screenshot shows a picture
 # (exists, decodes, and is not one flat colour): once as players start it, once showing the story screen, once
-# showing an ending, once on the lighthouse walk, once in the puzzle room with a game in its window, once in the
-# hedge maze, once on the round floor with its ghost, once in the winter room with its two guide figures, once at the ritual and in
-# the attic with the photo frame open, once on the map chooser,
+# showing an ending, once on the lighthouse walk, once in the old house's television room, once in the puzzle room
+# with a game in its window, once in the hedge maze, once on the round floor with its ghost, once in the winter room
+# with its two guide figures, once at the ritual and in the attic with the photo frame open, once on the map chooser,
 # once as the story editor on a copy of the demo's story project.
 set -euo pipefail
 cd "$(dirname "$0")/.."
