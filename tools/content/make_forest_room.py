@@ -164,6 +164,8 @@ def forest():
     line = [
         node("Start", rect(0, 0, -1700, 0), []),
         node("FromBoathouse", rect(0, 0, -1700, 0), []),
+        # Where the desktop's developer look at the clearing puts the player, by the stump and the bears.
+        node("Clearing", rect(0, 0, 1100, 0), []),
         *timing.walls(WIDTH),
         timing.door("BackDoor", "Boathouse_FromForest", "puzzle_room_back", -1840),
         pick_up("Axe", AXE, "forest_axe.png", -1400),

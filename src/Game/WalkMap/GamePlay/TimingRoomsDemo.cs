@@ -23,6 +23,7 @@ public static class TimingRoomsDemo
     {
         ["boathouse"] = ("Boathouse_FromPuzzles", null),
         ["forest"] = (ForestEntry, null),
+        ["clearing"] = ("Forest_Clearing", null),
         ["web"] = (ForestEntry, "Spiderweb"),
         ["fish"] = (ForestEntry, "Fish"),
         ["stump"] = (ForestEntry, "Drum"),
@@ -49,7 +50,7 @@ public static class TimingRoomsDemo
         var store = new PlayerData();
         store.SetString(FlowKeys.CurRole, "mo");
         store.SetFloat(FlowKeys.San, 80f);
-        if (string.Equals(entry, ForestEntry, StringComparison.Ordinal))
+        if (entry.StartsWith("Forest_", StringComparison.Ordinal))
         {
             // The forest part-way through: the first entry seen, the axe in hand and the web mended once.
             store.SetFloat(ForestGamePlay.key_BirdState, 1f);

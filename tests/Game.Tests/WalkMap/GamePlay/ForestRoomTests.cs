@@ -9,6 +9,7 @@ using MistyHarbour.Tests.MiniGames.Timing;
 using MistyHarbour.WalkMap.GamePlay;
 using MistyHarbour.WalkMap.Objects;
 using MistyHarbour.WalkMap.Windows;
+using MV.Avg;
 using Xunit;
 
 namespace MistyHarbour.Tests.WalkMap.GamePlay;
@@ -329,6 +330,32 @@ public sealed class ForestRoomTests : IDisposable
         var before = Scenery();
         SaveAndReload();
         Assert.Equal(before, Scenery());
+    }
+
+    [Fact]
+    public void The_needle_taken_by_the_pond_is_bent_into_a_hook_at_the_fire_once()
+    {
+        Enter((ForestGamePlay.key_Stump, 2f), (ForestGamePlay.key_Fish, 1f), (ForestGamePlay.key_FishState, 3f));
+        world.WalkTo("Needle", Key.D);
+        world.Driver.Click(Room.CurrentItem!.interactiveBtn!);
+        world.Host.StepUntil(() => Get(ForestGamePlay.key_Pin) == 1f, "the needle taken", 120);
+        var notice = (MistyHarbour.Tests.Pages.TestPage)MistyHarbour.Pages.PageViewData.CommonRewardView.pageView!;
+        world.Driver.Click(notice.doneBtn!);
+        world.Host.StepSeconds(0.5);
+
+        WalkToX(Line("Stump").RectTransform!.AnchoredPosition.X);
+        DoubleClick(() => world.Driver.Click(Forest.btnStump!));
+        world.Host.StepUntil(() => !Forest.IsUsingStump && Get(ForestGamePlay.key_PinState) == 1f, "the hook", 300);
+        world.Host.StepSeconds(0.5);
+        Assert.Equal(1f, Get(ForestGamePlay.key_HookStory)); // the hook story's own result
+        Assert.Equal([(Achievement)ForestGamePlay.HookAchievement], world.Achievements.Unlocked);
+        Assert.Single(world.Teller.Lines, "在火上把针烧软，弯成了一个钩子。");
+        Assert.Single(world.Teller.Lines, "forest_hook_made");
+
+        // Nothing left to do at the fire: it says to catch a fish first.
+        world.Driver.Click(Forest.btnStump!);
+        world.Host.StepUntil(() => world.Teller.Lines.Contains("forest_fish_first"), "the stump's last line", 120);
+        Assert.Single(world.Achievements.Unlocked);
     }
 
     /// <summary>What the forest shows: every piece of scenery the keys decide, shown or not.</summary>
