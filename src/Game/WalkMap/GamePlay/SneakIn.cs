@@ -251,15 +251,9 @@ public sealed class SneakIn : WalkMapGamePlay, ILocalizationDataHolder
         yield return MiniGameUtil.WaitForSeconds(1f);
         yield return HeroLine(Lang_Mo_NeedHoldBreath);
         yield return CorBreathGame(breathGame, breathGameCanvasGroup, breathGameHidePos1);
-        if (breathResult == BreathGame.GameResultChocked)
+        if (BreathFailed)
         {
-            yield return HeroLine(Lang_Mo_Kekeke);
-            yield return CorFoundByBCMY();
-            yield break;
-        }
-        if (breathResult == BreathGame.GameResultFound)
-        {
-            yield return CorFoundByBCMY();
+            yield return CorBreathFailed();
             yield break;
         }
         yield return HeroLine(Lang_Mo_SheAway);
@@ -355,15 +349,9 @@ public sealed class SneakIn : WalkMapGamePlay, ILocalizationDataHolder
             breathGame2.SetBcmyMoveTarget = SetBcmyMoveTarget;
         }
         yield return CorBreathGame(breathGame2, breathGame2CanvasGroup, breathGameHidePos2);
-        if (breathResult == BreathGame.GameResultChocked)
+        if (BreathFailed)
         {
-            yield return HeroLine(Lang_Mo_Kekeke);
-            yield return CorFoundByBCMY();
-            yield break;
-        }
-        if (breathResult == BreathGame.GameResultFound)
-        {
-            yield return CorFoundByBCMY();
+            yield return CorBreathFailed();
             yield break;
         }
         yield return OwnerLine(Lang_BC_MyIllusion);
@@ -393,6 +381,17 @@ public sealed class SneakIn : WalkMapGamePlay, ILocalizationDataHolder
         game.StartGame(flowCtrl, result => breathResult = result ?? "");
         while (breathResult == WaitResult)
             yield return null;
+    }
+
+    /// <summary>The breath game ended with the hero choking or found out.</summary>
+    private bool BreathFailed => breathResult is BreathGame.GameResultChocked or BreathGame.GameResultFound;
+
+    /// <summary>A choked hero coughs first; either way the owner finds the hero.</summary>
+    private IEnumerator CorBreathFailed()
+    {
+        if (breathResult == BreathGame.GameResultChocked)
+            yield return HeroLine(Lang_Mo_Kekeke);
+        yield return CorFoundByBCMY();
     }
 
     private IEnumerator CorFoundByBCMY()
