@@ -290,17 +290,7 @@ def workbench():
         P.node("Background", P.rect(0, 0, stretch=True), [P.image("puzzle_room.png", True)]),
         P.node("WalkLine", P.rect(0, 0, 0, -300), [], line),
     ])
-    room = {
-        "$type": "WalkMap",
-        "content": P.ref("Content", "RectTransform"),
-        "walkLine": P.ref("Content/WalkLine", "RectTransform"),
-        "playerPos": P.ref("Content/WalkLine/Figures", "RectTransform"),
-        "monsterPos": P.ref("Content/WalkLine/Figures", "RectTransform"),
-        "defaultStartPos": P.ref("Content/WalkLine/Start", "RectTransform"),
-        "monsterStartPos": P.ref("Content/WalkLine/MonsterStart", "RectTransform"),
-        "mapMonsterConfigList": [],
-        "initKeyList": [P.flag(name, PREFIX) for name, _, _ in GAMES],
-    }
+    room = P.walk_map(P.flag(name, PREFIX) for name, _, _ in GAMES)
     windows = [P.window(name, PREFIX, finishes, "HandsOn/") for name, _, finishes in GAMES]
     root = P.node("Workbench", P.rect(0, 0, stretch=True), [room], [content] + windows)
     with open(ROOM, "w", encoding="utf-8") as f:

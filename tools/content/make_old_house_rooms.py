@@ -14,7 +14,7 @@ import os
 import sys
 
 sys.path.insert(0, os.path.dirname(__file__))
-from make_puzzle_templates import rect, node, ref, asset, bottom_rect, use_button, localized, template  # noqa: E402
+from make_puzzle_templates import rect, node, ref, asset, bottom_rect, use_button, localized, template, walk_map  # noqa: E402
 
 SCENE = "WMC4S2"
 FOLDER = "content/WalkMap/" + SCENE + "/"
@@ -253,18 +253,8 @@ def write_room(number, year, line, extra=(), year1993=None, year98=None, init_ke
         gameplay["year1993Data"] = year1993
     if year98:
         gameplay["year1998Data"] = year98
-    walk = {
-        "$type": "WalkMap",
-        "content": ref("Content", "RectTransform"),
-        "walkLine": ref("Content/WalkLine", "RectTransform"),
-        "playerPos": ref("Content/WalkLine/Figures", "RectTransform"),
-        "monsterPos": ref("Content/WalkLine/Figures", "RectTransform"),
-        "defaultStartPos": ref("Content/WalkLine/Start", "RectTransform"),
-        "monsterStartPos": ref("Content/WalkLine/Start", "RectTransform"),
-        "mapMonsterConfigList": [],
-        "initKeyList": ["WMC4S2R1AEnter", "WMC4S2R2AEnter", "WMC4S2Key", "WMC4S2Xiong", STATE, "WMC4S2R2DDoorNum", *init_keys],
-        "gamePlay": ref(".", "OldHouseGamePlay"),
-    }
+    walk = walk_map(["WMC4S2R1AEnter", "WMC4S2R2AEnter", "WMC4S2Key", "WMC4S2Xiong", STATE, "WMC4S2R2DDoorNum", *init_keys],
+                    "Content/WalkLine/Start", "OldHouseGamePlay")
     root = node(rid, rect(0, 0, stretch=True), [walk, gameplay], [content, *extra])
     path = FOLDER + rid + ".prefab"
     with open(path, "w", encoding="utf-8") as f:

@@ -74,6 +74,24 @@ def write(name, data):
     print("wrote", path)
 
 
+def walk_map(init_keys, monster_start="Content/WalkLine/MonsterStart", gameplay=None):
+    """A room's walk-map component over the usual layout: Content, its WalkLine with Figures and Start."""
+    walk = {
+        "$type": "WalkMap",
+        "content": ref("Content", "RectTransform"),
+        "walkLine": ref("Content/WalkLine", "RectTransform"),
+        "playerPos": ref("Content/WalkLine/Figures", "RectTransform"),
+        "monsterPos": ref("Content/WalkLine/Figures", "RectTransform"),
+        "defaultStartPos": ref("Content/WalkLine/Start", "RectTransform"),
+        "monsterStartPos": ref(monster_start, "RectTransform"),
+        "mapMonsterConfigList": [],
+        "initKeyList": list(init_keys),
+    }
+    if gameplay:
+        walk["gamePlay"] = ref(".", gameplay)
+    return walk
+
+
 def backdrop():
     return node("Backdrop", rect(0, 0, stretch=True), [image(None, True, "#141A24F0")])
 
@@ -572,17 +590,7 @@ def puzzle_room():
         node("Background", rect(0, 0, stretch=True), [image("puzzle_room.png", True)]),
         node("WalkLine", rect(0, 0, 0, -300), [], line),
     ])
-    room = {
-        "$type": "WalkMap",
-        "content": ref("Content", "RectTransform"),
-        "walkLine": ref("Content/WalkLine", "RectTransform"),
-        "playerPos": ref("Content/WalkLine/Figures", "RectTransform"),
-        "monsterPos": ref("Content/WalkLine/Figures", "RectTransform"),
-        "defaultStartPos": ref("Content/WalkLine/Start", "RectTransform"),
-        "monsterStartPos": ref("Content/WalkLine/MonsterStart", "RectTransform"),
-        "mapMonsterConfigList": [],
-        "initKeyList": [flag(name) for name, _ in PUZZLES],
-    }
+    room = walk_map(flag(name) for name, _ in PUZZLES)
     root = node("PuzzleRoom", rect(0, 0, stretch=True), [room], [content] + [window(name) for name, _ in PUZZLES])
     with open(ROOM, "w", encoding="utf-8") as f:
         json.dump(template(root), f, ensure_ascii=False, indent=2)

@@ -14,7 +14,7 @@ import os
 import sys
 
 sys.path.insert(0, os.path.dirname(__file__))
-from make_puzzle_templates import asset, bottom_rect, node, rect  # noqa: E402
+from make_puzzle_templates import asset, bottom_rect, node, rect, walk_map  # noqa: E402
 
 OUT = "content/SceneGames"
 ART = "SceneGames/Art/"
@@ -372,17 +372,7 @@ def attic():
         node("Background", rect(0, 0, stretch=True), [image("attic_wall.png", True)]),
         node("WalkLine", rect(0, 0, 0, -300), [], line),
     ])
-    room = {
-        "$type": "WalkMap",
-        "content": ref("Content", "RectTransform"),
-        "walkLine": ref("Content/WalkLine", "RectTransform"),
-        "playerPos": ref("Content/WalkLine/Figures", "RectTransform"),
-        "monsterPos": ref("Content/WalkLine/Figures", "RectTransform"),
-        "defaultStartPos": ref("Content/WalkLine/Start", "RectTransform"),
-        "monsterStartPos": ref("Content/WalkLine/MonsterStart", "RectTransform"),
-        "mapMonsterConfigList": [],
-        "initKeyList": [KEYS[k] for k in ("candle1", "candle2", "lighter", "sandbag")],
-    }
+    room = walk_map(KEYS[k] for k in ("candle1", "candle2", "lighter", "sandbag"))
     root = node("Attic", rect(0, 0, stretch=True), [room], [content] + [window(name) for name in WINDOWS])
     write(ROOM, template(root))
 

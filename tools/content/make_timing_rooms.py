@@ -25,14 +25,20 @@ def full(address, raycast=True):
     return {"$type": "Image", "Sprite": {"$asset": address}, "RaycastTarget": raycast}
 
 
+def dark_label(key, size=30):
+    """A localised label in dark ink, for a light button face."""
+    text, localizer = localized(key, size)
+    return [{**text, "Color": "#3A2418FF"}, localizer]
+
+
 def picture(name):
     return {"$type": "Image", "Sprite": {"$asset": ART + name}, "RaycastTarget": False}
 
 
-def door(name, target, key, x):
+def door(name, target, key, x, judge=""):
     return node(name, bottom_rect(200, 300, x), [{
         "$type": "InteractiveItem",
-        "data": {"interactiveType": "ShowBtnSelf", "content": "EnterMap_" + target, "interactableJudge": ""},
+        "data": {"interactiveType": "ShowBtnSelf", "content": "EnterMap_" + target, "interactableJudge": judge},
         "interactiveBtn": ref("Content/WalkLine/" + name + "/Btn", "Button"),
     }], [
         node("Picture", {"anchorMin": [0.5, 0], "anchorMax": [0.5, 0], "sizeDelta": [120, 240], "anchoredPosition": [0, 0], "pivot": [0.5, 0]},
@@ -98,20 +104,9 @@ def room(name, width, background, line, windows, gameplay=None, extra=(), init_k
         node("Background", rect(0, 0, stretch=True), [full(background)]),
         node("WalkLine", rect(0, 0, 0, -300), [], line + [node("Figures", rect(0, 0), [])]),
     ])
-    walk = {
-        "$type": "WalkMap",
-        "content": ref("Content", "RectTransform"),
-        "walkLine": ref("Content/WalkLine", "RectTransform"),
-        "playerPos": ref("Content/WalkLine/Figures", "RectTransform"),
-        "monsterPos": ref("Content/WalkLine/Figures", "RectTransform"),
-        "defaultStartPos": ref("Content/WalkLine/Start", "RectTransform"),
-        "monsterStartPos": ref("Content/WalkLine/Start", "RectTransform"),
-        "mapMonsterConfigList": [],
-        "initKeyList": list(init_keys),
-    }
+    walk = kit.walk_map(init_keys, "Content/WalkLine/Start", gameplay["$type"] if gameplay else None)
     components = [walk]
     if gameplay:
-        walk["gamePlay"] = ref(".", gameplay["$type"])
         components.append(gameplay)
     root = node(name, rect(0, 0, stretch=True), components, [content, *extra, *windows])
     path = SCENE + name + ".prefab"
@@ -246,7 +241,8 @@ def ghost_hall():
         door("BackDoor", "Boathouse_FromHall", "puzzle_room_back", -1440),
         ghost("GhostA", -300),
         ghost("GhostB", 600),
-        door("RoomsDoor", "C4S5R1A_FromHall", "timing_rooms_door", 1440),
+        # The guest rooms open once both ghosts are driven out.
+        door("RoomsDoor", "C4S5R1A_FromHall", "timing_rooms_door", 1440, "C3S1R2BlockPass1 = 1 AND C3S1R2BlockPass2 = 1"),
     ]
     gameplay = {
         "$type": "DriveOutGhost",
@@ -260,8 +256,8 @@ def ghost_hall():
         "useSkillFailLanguage2": "timing_ghost_fail_far",
         "hitByMonsterLanguage": "timing_ghost_touch",
     }
-    skill = node("SkillBtn", {"anchorMin": [1, 0], "anchorMax": [1, 0], "sizeDelta": [180, 180], "anchoredPosition": [-140, 160]},
-                 [image("timing_drum.png"), {"$type": "Button"}], [node("Label", rect(0, 0, stretch=True), localized("timing_ghost_skill", 30))])
+    skill = node("SkillBtn", {"anchorMin": [1, 0], "anchorMax": [1, 0], "sizeDelta": [180, 180], "anchoredPosition": [-140, 300]},
+                 [image("timing_drum.png"), {"$type": "Button"}], [node("Label", rect(0, 0, stretch=True), dark_label("timing_ghost_skill"))])
     room("GhostHall", width, ART + "timing_hall.png", line, [ghost_drum_window()], gameplay, [skill])
 
 
@@ -278,7 +274,7 @@ def switch_room(name, colour, back):
         line.append(door("BackDoor", "GhostHall_FromRooms", "puzzle_room_back", -1040))
         line.append(door("MazeDoor", "MazeRoom_FromRooms", "timing_maze_door", 1040))
     gameplay = {"$type": "RoleSwitch", "switchButton": ref("SwitchBtn", "Button"), "playerColorCode": colour}
-    switch = node("SwitchBtn", {"anchorMin": [1, 0], "anchorMax": [1, 0], "sizeDelta": [260, 90], "anchoredPosition": [-170, 140]},
+    switch = node("SwitchBtn", {"anchorMin": [1, 0], "anchorMax": [1, 0], "sizeDelta": [260, 90], "anchoredPosition": [-170, 250]},
                   [full(UI + "button.png"), {"$type": "Button"}], [node("Label", rect(0, 0, stretch=True), localized("timing_switch_role", 30))])
     room(name, width, "Pictures/WalkMap/room_backstore.png", line, [], gameplay, [switch])
 
@@ -301,7 +297,7 @@ def maze_room():
     rooms = [
         node("1", rect(0, 0), [], [
             maze_point("Right", 900, "Right", "Normal", "2/Left"),
-            maze_point("Piece", 0, "None", "MapPoint", piece=2),
+            maze_point("Piece", -500, "None", "MapPoint", piece=2),
         ], active=False),
         node("2", rect(0, 0), [], [
             maze_point("Left", -900, "Left", "Normal", "1/Right"),
