@@ -19,6 +19,16 @@ public sealed class RoomObjectContentCheckTests : IDisposable
     }
 
     /// <summary>A catalogue of one item (the given id).</summary>
+    /// <summary>The room check passes when no fault is expected, and otherwise reports one containing it.</summary>
+    private void AssertReports(string fault)
+    {
+        var report = RoomObjectContentCheck.Check(content.Path);
+        if (fault == "")
+            Assert.Empty(report.Errors);
+        else
+            Assert.Contains(report.Errors, e => e.Contains(fault, StringComparison.Ordinal));
+    }
+
     private void Catalogue(string itemId)
     {
         Write("Stages/Items/item.asset", $$"""{ "$type": "ItemDefine", "id": "{{itemId}}" }""");
@@ -43,11 +53,7 @@ public sealed class RoomObjectContentCheckTests : IDisposable
     {
         Catalogue("brass_key");
         Room(component);
-        var report = RoomObjectContentCheck.Check(content.Path);
-        if (fault == "")
-            Assert.Empty(report.Errors);
-        else
-            Assert.Contains(report.Errors, e => e.Contains(fault, StringComparison.Ordinal));
+        AssertReports(fault);
     }
 
     [Theory]
@@ -73,11 +79,7 @@ public sealed class RoomObjectContentCheckTests : IDisposable
     {
         Catalogue("brass_key");
         Room("{ \"$type\": \"CircleFloor\", " + fields + " }");
-        var report = RoomObjectContentCheck.Check(content.Path);
-        if (fault == "")
-            Assert.Empty(report.Errors);
-        else
-            Assert.Contains(report.Errors, e => e.Contains(fault, StringComparison.Ordinal));
+        AssertReports(fault);
     }
 
     [Theory]
@@ -93,11 +95,7 @@ public sealed class RoomObjectContentCheckTests : IDisposable
         Catalogue("brass_key");
         Write("AvgStory/story.json", """{ "storyNodeDataList": [ { "id": "told", "type": 1, "dialogueData": { "text": "t" }, "isEnd": true } ] }""");
         Room("{ \"$type\": \"OldHouseGamePlay\", " + fields + " }");
-        var report = RoomObjectContentCheck.Check(content.Path);
-        if (fault == "")
-            Assert.Empty(report.Errors);
-        else
-            Assert.Contains(report.Errors, e => e.Contains(fault, StringComparison.Ordinal));
+        AssertReports(fault);
     }
 
     private const string SeasonPlaces =
@@ -116,11 +114,7 @@ public sealed class RoomObjectContentCheckTests : IDisposable
         Catalogue("brass_key");
         Write("AvgStory/story.json", """{ "storyNodeDataList": [ { "id": "told", "type": 1, "dialogueData": { "text": "t" }, "isEnd": true } ] }""");
         Room("{ \"$type\": \"SeasonRoom\", " + SeasonPlaces + ", " + fields + " }");
-        var report = RoomObjectContentCheck.Check(content.Path);
-        if (fault == "")
-            Assert.Empty(report.Errors);
-        else
-            Assert.Contains(report.Errors, e => e.Contains(fault, StringComparison.Ordinal));
+        AssertReports(fault);
     }
 
     [Fact]
@@ -158,11 +152,7 @@ public sealed class RoomObjectContentCheckTests : IDisposable
         Catalogue("brass_key");
         Write("AvgStory/story.json", """{ "storyNodeDataList": [ { "id": "told", "type": 1, "dialogueData": { "text": "t" }, "isEnd": true } ] }""");
         Room(Forest(replace, with));
-        var report = RoomObjectContentCheck.Check(content.Path);
-        if (fault == "")
-            Assert.Empty(report.Errors);
-        else
-            Assert.Contains(report.Errors, e => e.Contains(fault, StringComparison.Ordinal));
+        AssertReports(fault);
     }
 
     [Fact]
