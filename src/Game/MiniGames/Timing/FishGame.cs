@@ -1,9 +1,11 @@
 using System.Collections;
 using System.Numerics;
 using Loom;
+using Loom.Rendering.Targets;
 using Loom.Tweening;
 using Loom.UI;
 using MistyHarbour.Story.Flow;
+using MistyHarbour.Story.Segments;
 using MistyHarbour.Toolkit;
 using MistyHarbour.Toolkit.DragDrop;
 using MistyHarbour.Toolkit.Motion;
@@ -32,6 +34,9 @@ public sealed class FishGame : GameContent
     public RectTransform? gan;
     public GlideHelper? throwGan;
     public TouchItem? fishBtn;
+
+    /// <summary>The main controller's camera, for the line's screen conversions; none without a main controller.</summary>
+    public Camera? uiCamera => GameManager.inst?.mainCamera;
 
     /// <summary>The fish bar's centre, 0 to 1 across the meter.</summary>
     public float fishPos;
