@@ -50,7 +50,8 @@ public sealed class CheckBedGame : GameContent, ILocalizationDataHolder
     public override void StartGame(FlowCtrl? flowCtrl, Action<string?>? onFinish)
     {
         base.StartGame(flowCtrl, onFinish);
-        routine = StartRoutine(CorGame(onFinish));
+        // Through the base's wrapper: the play is recorded as finished before the host hears of it, once.
+        routine = StartRoutine(CorGame(_onFinish));
     }
 
     public IEnumerator CorGame(Action<string?>? onFinish)

@@ -226,7 +226,8 @@ public sealed class AtticSceneTests : IDisposable
         Assert.Equal(!looks, attic.Store.GetBool("WMAtticCanEscape"));
         Assert.Equal(looks, AtticWorld.IsOpen(window));
         Assert.Equal(looks, endingQueued);
-        Assert.False(window.gameContent!._isGameFinish);
+        Assert.True(window.gameContent!._isGameFinish);
+        Assert.Equal(before + 1, HostFinishes);
     }
 
     [Theory]
