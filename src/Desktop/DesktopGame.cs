@@ -98,49 +98,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             ExitCode = 1;
             fatalNotice = FatalNotice.Show(FatalNotice.NoFont);
         }
-        else if (options.StoryDemo is { } view)
+        else if (options.Demo is { } demo)
         {
-            MistyHarbour.Story.Screen.StoryScreenDemo.ShowWhenReady(view);
-        }
-        else if (options.EndingDemo is { } ending)
-        {
-            MistyHarbour.Pages.Endings.EndingScreenDemo.ShowWhenReady(ending);
-        }
-        else if (options.PhoneDemo is { } phonePage)
-        {
-            MistyHarbour.Pages.Phone.PhoneDemo.ShowWhenReady(phonePage);
-        }
-        else if (options.BagDemo is { } bagPage)
-        {
-            MistyHarbour.Pages.Bag.BagDemo.ShowWhenReady(bagPage);
-        }
-        else if (options.WalkDemo is { } walkView)
-        {
-            MistyHarbour.WalkMap.WalkMapDemo.ShowWhenReady(walkView);
-        }
-        else if (options.PuzzleDemo is { } puzzleView)
-        {
-            MistyHarbour.MiniGames.PuzzleRoomDemo.ShowWhenReady(puzzleView);
-        }
-        else if (options.MiniGameDemo is { } gameView)
-        {
-            MistyHarbour.MiniGames.MiniGameDemo.ShowWhenReady(gameView);
-        }
-        else if (options.TimingDemo is { } timingView)
-        {
-            MistyHarbour.WalkMap.GamePlay.TimingRoomsDemo.ShowWhenReady(timingView);
-        }
-        else if (options.RoundFloorDemo is { } floorView)
-        {
-            MistyHarbour.WalkMap.GamePlay.CircleFloorDemo.ShowWhenReady(floorView);
-        }
-        else if (options.SceneDemo is { } sceneView)
-        {
-            MistyHarbour.MiniGames.Scenes.SceneGamesDemo.ShowWhenReady(sceneView);
-        }
-        else if (options.SeasonDemo is { } seasonView)
-        {
-            MistyHarbour.WalkMap.GamePlay.SeasonRoomsDemo.ShowWhenReady(seasonView);
+            demo.Show(options.DemoView!);
         }
         // The first frame's text is drawn in the default font: its files are read meanwhile.
         if (Text.FontRegistry.Default is { } font)
