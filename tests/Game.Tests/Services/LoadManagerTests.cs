@@ -44,7 +44,10 @@ namespace MistyHarbour.Tests.Services
             LoadManager.Unload(owner);
             Assert.Equal(0, world.Ref("a"));
             Assert.Equal(0, world.Ref("b"));
-            LoadManager.Unload(new AssetUser("never loaded"));
+            var stranger = new AssetUser("never loaded");
+            LoadManager.Unload(stranger);
+            Assert.Null(LoadManager.HeldAddress<Sprite>(stranger));
+            Assert.Equal(0, world.Ref("a"));
         }
 
         [Theory]

@@ -29,8 +29,11 @@ public sealed class VersionDisplayerTests : CanvasWorld
         EventCenter.Fire(EventDefine.GetResVersion);
         Assert.Equal(shown, label.Text);
 
+        // Destroyed, the displayer has left the event: a later version writes to no label.
+        label.Text = "";
         SceneObject.DestroyImmediate(label.SceneObject);
         EventCenter.Fire(EventDefine.GetResVersion);
+        Assert.Equal("", label.Text);
     }
 
     [Fact]
@@ -41,7 +44,11 @@ public sealed class VersionDisplayerTests : CanvasWorld
         AchievementService.Init();
 
         var service = Assert.IsType<DefaultAchievementService>(AchievementService.Instance);
+        using var lines = new LogCapture("");
+        var files = Directory.GetFileSystemEntries(host.PersistentFolder, "*", SearchOption.AllDirectories);
         service.TryUnlockAchievement(Achievement.ACH_1);
+        Assert.Empty(lines.Entries);
+        Assert.Equal(files, Directory.GetFileSystemEntries(host.PersistentFolder, "*", SearchOption.AllDirectories));
         AchievementService.Instance = null;
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Loom;
+using Loom.Tweening;
 using MistyHarbour.Tests.Support;
 using MistyHarbour.WalkMap;
 using MistyHarbour.WalkMap.Figures;
@@ -109,14 +110,25 @@ public sealed class WalkMapGeometryTests : CanvasWorld
     public void A_beat_set_without_a_gap_still_beats_once_per_long_frame()
     {
         var meter = SceneObject.CreateUI("Meter", canvas).AddComponent<HeartBeatCtrl>();
+        meter.heart = SceneObject.CreateUI("Heart", meter.SceneObject).Transform;
         meter.min.gapTime = 0;
         meter.max.gapTime = 0;
         meter.SetProgress(float.NaN);
         Assert.Equal(0f, meter.lerp);
         meter.SetProgress(0.5f);
         Assert.True(meter.CurrentSet.gapTime >= HeartBeatSet.MinGapTime);
-        host.Step(10);
+
+        // A frame of half a second spans ten shortest gaps: it beats once, and the clock owes no beats after it.
+        Engine.Step(0.51);
         meter.UpdateLogic();
+        Assert.True(Tweens.IsTweening(meter.heart));
+        Tweens.Kill(meter.heart);
+        Engine.Step(0);
+        meter.UpdateLogic();
+        Assert.False(Tweens.IsTweening(meter.heart));
+        Engine.Step(0.51);
+        meter.UpdateLogic();
+        Assert.True(Tweens.IsTweening(meter.heart));
     }
 
     [Theory]

@@ -203,7 +203,10 @@ public sealed class EaseLoggerTests : IDisposable
         var logger = new EaseLogger(Path.Combine(blocker, "logs"), () => Start, DiskLogFolderView.Instance);
 
         Assert.ThrowsAny<IOException>(logger.Begin);
+        using var console = new LogCapture("still usable on the console");
         logger.Log("still usable on the console");
+        Assert.Single(console.Entries);
+        Assert.Equal([blocker], Directory.GetFileSystemEntries(temp.Path));
     }
 
     /// <summary>The disk, except that creation times come from a table when the test set one.</summary>

@@ -114,7 +114,10 @@ public sealed class FileIOTests : IDisposable
         FileIO.MakeSureFolder(file);
         Assert.True(Directory.Exists(Path.GetDirectoryName(file)));
         Assert.False(FileIO.FileExist(file));
+        // A bare name has no folder to make: nothing appears beside the working folder's files.
+        var before = Directory.GetFileSystemEntries(Environment.CurrentDirectory);
         FileIO.MakeSureFolder("bare-name.json");
+        Assert.Equal(before, Directory.GetFileSystemEntries(Environment.CurrentDirectory));
     }
 
     [Fact]

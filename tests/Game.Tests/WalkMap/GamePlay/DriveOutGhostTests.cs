@@ -124,11 +124,14 @@ public sealed class DriveOutGhostTests : IDisposable
         world.Run("EnterMap_Boathouse_FromHall");
         Assert.All(DriveOutGhost.ResetOnLeaveKeys, key => Assert.Equal(0f, world.Store.GetFloat(key)));
 
-        // A hall whose run is breaking back to the title has no store left to reset: it goes without a fault.
+        // A hall whose run is breaking back to the title has no store left to reset: it goes without a fault,
+        // and it reaches for no other run's store in its place.
+        foreach (var key in DriveOutGhost.ResetOnLeaveKeys)
+            world.Store.SetFloat(key, 1f);
         var orphan = new SceneObject("Orphan").AddComponent<DriveOutGhost>();
         orphan.InsertCtrl(new MistyHarbour.Story.Flow.FlowCtrl(), WalkWorld.Room);
         SceneObject.DestroyImmediate(orphan.SceneObject);
-        Assert.True(orphan.IsDestroyed);
+        Assert.All(DriveOutGhost.ResetOnLeaveKeys, key => Assert.Equal(1f, world.Store.GetFloat(key)));
     }
 
     [Fact]
