@@ -16,15 +16,24 @@ public static partial class MiniGameUtil
     public static bool s_isStop;
 
     /// <summary>
-    /// Evaluates a data-column expression; throws on any error. The evaluator knows no names, columns or
-    /// functions, so an expression can only compute a value from literals: content text cannot run code or touch
-    /// files.
+    /// Evaluates a data-column expression; throws on any error. The compiled trees answer what they cover; any
+    /// other text (IN, LIKE, the functions) is given to the platform's evaluator, whose result or error stands.
+    /// There are no names or columns, so an expression can only compute a value from literals.
     /// </summary>
     public static object Eval(string expression)
     {
         if (string.IsNullOrWhiteSpace(expression))
             throw new ArgumentException("empty expression", nameof(expression));
-        return ExpressionParser.Parse(expression).Evaluate([]).ToObject();
+        ExpressionValue value;
+        try
+        {
+            value = ExpressionParser.Parse(expression).Evaluate([]);
+        }
+        catch (ExpressionException)
+        {
+            return PlatformExpression.Compute(expression);
+        }
+        return value.ToObject();
     }
 
     /// <summary>Evaluates an expression that must give a boolean; throws otherwise.</summary>

@@ -26,6 +26,7 @@ internal sealed class CompiledCondition
     private readonly ExpressionValue[] numbers;
     private readonly bool tooLongForShapes;
     private readonly Dictionary<ulong, Shape> shapes = new();
+    private readonly PlatformAnswer platform = new();
     private KeyToken[] keyTokens = [];
     private ulong lastKey = ulong.MaxValue;
     private ExpressionNode? lastTree;
@@ -43,8 +44,27 @@ internal sealed class CompiledCondition
         tooLongForShapes = runs.Length > MostTokensPerKey;
     }
 
-    /// <summary>Evaluates over the store's keys; throws when the condition cannot be evaluated or is not a boolean.</summary>
+    /// <summary>
+    /// Evaluates over the store's keys; throws when the condition cannot be evaluated or is not a boolean. Text the
+    /// compiled trees do not cover (IN, LIKE, the functions, and every text they refuse) is substituted and given to
+    /// the platform's evaluator, whose result or error stands; its last answer is kept for as long as the
+    /// substituted text stays the same.
+    /// </summary>
     public bool Evaluate(FloatKeyIndex keys)
+    {
+        ExpressionValue value;
+        try
+        {
+            value = EvaluateCompiled(keys);
+        }
+        catch (Exception)
+        {
+            return ResultOf(platform.Compute(SubstitutedText()));
+        }
+        return ResultOf(value);
+    }
+
+    private ExpressionValue EvaluateCompiled(FloatKeyIndex keys)
     {
         if (!ReferenceEquals(keys, foundIn) || keys.Generation != foundAtGeneration)
             LookUpKeys(keys);
@@ -57,7 +77,7 @@ internal sealed class CompiledCondition
             if (!token.StillNamesItsEntry())
             {
                 foundIn = null;
-                return Evaluate(keys);
+                return EvaluateCompiled(keys);
             }
             if (token.ValueChanged())
             {
@@ -68,14 +88,14 @@ internal sealed class CompiledCondition
             key |= token.ShapeKey;
         }
         if (readEachTime)
-            return ResultOf(ExpressionParser.Parse(SubstitutedText()).Evaluate([]));
+            return ExpressionParser.Parse(SubstitutedText()).Evaluate([]);
         if (key != lastKey)
             UseShape(key);
         if (lastError != null)
             throw new ExpressionException(lastError);
         if (lastTree == null)
-            return ResultOf(ExpressionParser.Parse(SubstitutedText()).Evaluate([]));
-        return ResultOf(lastTree.Evaluate(numbers));
+            return ExpressionParser.Parse(SubstitutedText()).Evaluate([]);
+        return lastTree.Evaluate(numbers);
     }
 
     /// <summary>Finds which tokens name keys; kept until the store gains a key or its list is replaced.</summary>
@@ -100,6 +120,12 @@ internal sealed class CompiledCondition
         value.Kind == ExpressionKind.Boolean
             ? value.AsBoolean()
             : throw new InvalidCastException("expression result is not a boolean: " + (value.IsNull ? "(none)" : value.ToString()));
+
+    private static bool ResultOf(object value) =>
+        value is bool result
+            ? result
+            : throw new InvalidCastException("expression result is not a boolean: " +
+                (value is DBNull ? "(none)" : Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture)));
 
     private void UseShape(ulong key)
     {
@@ -181,6 +207,33 @@ internal sealed class CompiledCondition
             text.Append(tokens[t]);
         }
         return text.ToString();
+    }
+
+    /// <summary>The platform evaluator's last answer (its value or its error) and the text it was given.</summary>
+    private sealed class PlatformAnswer
+    {
+        private string? text;
+        private object? value;
+        private string? error;
+
+        public object Compute(string substituted)
+        {
+            if (substituted != text)
+            {
+                text = substituted;
+                try
+                {
+                    value = PlatformExpression.Compute(substituted);
+                    error = null;
+                }
+                catch (Exception e)
+                {
+                    value = null;
+                    error = e.Message;
+                }
+            }
+            return error == null ? value! : throw new ExpressionException(error);
+        }
     }
 
     /// <summary>A compiled shape: its tree, or the error every text of this shape gives, or neither (read each time).</summary>

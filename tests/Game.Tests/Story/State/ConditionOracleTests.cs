@@ -8,15 +8,18 @@ using MistyHarbour.Toolkit;
 namespace MistyHarbour.Tests.Story.State;
 
 /// <summary>
-/// The compiled conditions against the platform's own evaluator: a generated corpus of conditions (numbers of
-/// every written kind, texts, keys and missing keys, AND/OR/NOT in any case, precedence with %, comparisons,
-/// NULL, and malformed text) is evaluated both ways over the same store, and every result must agree: whether
-/// it evaluates, and to what.
+/// The conditions against the platform's own evaluator: a generated corpus of conditions (numbers of every
+/// written kind, texts with quotes, keys and missing keys, AND/OR/NOT in any case, precedence with %,
+/// comparisons, NULL, IN, LIKE with both wildcards, BETWEEN, the functions Len, Trim, Substring, IIF, IsNull and
+/// Convert, nesting, and malformed text) is evaluated both ways over the same store, under the invariant and a
+/// comma-decimal culture, and every result must agree: whether it evaluates, and to what.
 /// </summary>
 [Collection(WorldCollection.Name)]
 public sealed class ConditionOracleTests : IDisposable
 {
     private const int CorpusSize = 3000;
+
+    private static readonly string[] BeyondCompiledWords = [" in ", "like", "len(", "trim(", "substring(", "iif(", "isnull(", "convert("];
 
     private static readonly char[] Separators = [' ', '(', ')', '='];
 
@@ -56,17 +59,25 @@ public sealed class ConditionOracleTests : IDisposable
         return store;
     }
 
-    public static TheoryData<string> Stores => new() { "plain", "odd" };
+    public static TheoryData<string, string> Stores => new()
+    {
+        { "plain", "" },
+        { "odd", "" },
+        { "plain", "de-DE" },
+        { "odd", "fr-FR" },
+    };
 
     [Theory]
     [MemberData(nameof(Stores))]
-    public void Compiled_conditions_agree_with_the_platform_evaluator_on_a_generated_corpus(string storeName)
+    public void Conditions_agree_with_the_platform_evaluator_on_a_generated_corpus(string storeName, string culture)
     {
+        using var scope = new CultureScope(culture);
         var store = storeName == "plain" ? PlainStore() : OddStore();
         var corpus = new ConditionCorpus(new Random(storeName == "plain" ? 20261218 : 424242)).Build(CorpusSize);
         var mismatches = new List<string>();
         var evaluated = 0;
         var trueCount = 0;
+        var beyondCompiled = 0;
 
         foreach (var condition in corpus)
         {
@@ -80,12 +91,71 @@ public sealed class ConditionOracleTests : IDisposable
             }
             evaluated += expected.ok ? 1 : 0;
             trueCount += expected.value ? 1 : 0;
+            beyondCompiled += expected.ok && BeyondCompiledWords.Any(w => condition.Contains(w, StringComparison.OrdinalIgnoreCase)) ? 1 : 0;
         }
 
         Assert.True(mismatches.Count == 0, mismatches.Count + " differ:\n" + string.Join("\n", mismatches.Take(30)));
-        Assert.True(corpus.Count >= 1000);
+        Assert.True(corpus.Count >= 2000);
         Assert.True(evaluated > corpus.Count / 5, "too few conditions evaluate: " + evaluated);
         Assert.True(trueCount > evaluated / 10 && trueCount < evaluated * 9 / 10, "true results: " + trueCount + " of " + evaluated);
+        Assert.True(beyondCompiled > corpus.Count / 40, "too few conditions beyond the compiled syntax evaluate: " + beyondCompiled);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("de-DE")]
+    public void Expressions_give_the_platform_evaluators_value_or_its_error(string culture)
+    {
+        using var scope = new CultureScope(culture);
+        var store = PlainStore();
+        var corpus = new ConditionCorpus(new Random(77)).Build(CorpusSize)
+            .Select(condition => ConditionExpression.Substitute(condition, key => store.HasFloatKey(key) ? store.GetFloat(key) : null))
+            .Concat(["Len('abc') + 1", "Substring('lantern', 2, 3)", "IIF(1 < 2, 0.5, 'no')", "Convert('2.5', 'System.Double') * 2",
+                "IsNull(NULL, 'fog')", "Trim('  a ') + 'b'", "5 % 3 * 2.0", "1e2 / 4", "'a' + 1"])
+            .Where(text => !string.IsNullOrWhiteSpace(text))
+            .ToList();
+        var mismatches = new List<string>();
+        var computed = 0;
+
+        foreach (var text in corpus)
+        {
+            var expected = PlatformValue(text);
+            object? actual;
+            try
+            {
+                actual = MiniGameUtil.Eval(text);
+            }
+            catch (Exception)
+            {
+                actual = null;
+            }
+            if (!Equals(expected, actual) || expected?.GetType() != actual?.GetType())
+                mismatches.Add(text + " => " + Describe(actual) + ", platform " + Describe(expected));
+            computed += expected == null ? 0 : 1;
+        }
+
+        Assert.True(mismatches.Count == 0, mismatches.Count + " differ:\n" + string.Join("\n", mismatches.Take(30)));
+        Assert.True(computed > corpus.Count / 5, "too few expressions compute: " + computed);
+    }
+
+    [Theory]
+    [InlineData("Len('abc') = 3", true)]
+    [InlineData("'abc' LIKE 'a*'", true)]
+    [InlineData("'abc' like '%C'", true)]
+    [InlineData("2 IN (1, 2)", true)]
+    [InlineData("A IN (0, 2)", false)]
+    [InlineData("Substring('lamp', 2, 2) = 'am' and A = 1", true)]
+    [InlineData("IIF(A = 1, Half , 0) = 0.5", true)]
+    [InlineData("IsNull(NULL, A) = 1", true)]
+    [InlineData("Convert(Half , 'System.String') = '0.5'", true)]
+    [InlineData("not A in (0, 2) and Trim(' x ') = 'x'", true)]
+    public void Content_may_use_the_whole_syntax(string condition, bool expected)
+    {
+        var store = PlainStore();
+
+        Assert.True(store.TryEval(condition, out var value), condition);
+        Assert.Equal(expected, value);
+        Assert.Equal(expected, store.Eval(condition));
     }
 
     [Fact]
@@ -138,6 +208,21 @@ public sealed class ConditionOracleTests : IDisposable
         }
     }
 
+    private static object? PlatformValue(string text)
+    {
+        try
+        {
+            return new DataTable { Locale = CultureInfo.InvariantCulture }.Compute(text, "");
+        }
+        catch (Exception)
+        {
+            return null;
+        }
+    }
+
+    private static string Describe(object? value) =>
+        value == null ? "error" : value.GetType().Name + " " + Convert.ToString(value, CultureInfo.InvariantCulture);
+
     /// <summary>Random conditions from a small grammar, a share of them broken on purpose.</summary>
     private sealed class ConditionCorpus(Random random)
     {
@@ -151,20 +236,33 @@ public sealed class ConditionOracleTests : IDisposable
 
         private static readonly string[] SmallNumbers = ["1", "2", "3", "4", "5", "7", "9", "10", "0.5", "1.5", "2.0", "1e1", "2E-1"];
 
-        private static readonly string[] Texts = ["'a'", "'A'", "'a '", "'b'", "''", "'x''y'", "'1'", "'true'", "'Mara'", "' A '", "'0.5'"];
+        private static readonly string[] Texts = ["'a'", "'A'", "'a '", "'b'", "''", "'x''y'", "'1'", "'true'", "'Mara'", "' A '", "'0.5'",
+            "'it''s'", "'A = 1'", "'(Half)'", "'lamp'", "'Lamp post'", "'0,5'", "'2.5'", "'-2'", "'  '"];
+
+        private static readonly string[] Patterns = ["'a*'", "'*a'", "'*a*'", "'a%'", "'%P'", "'%am%'", "'L*'", "'[*]'", "'*'", "'%'",
+            "'Lamp post'", "'1*'", "'*''*'", "'a*b*'", "'*5'"];
+
+        private static readonly string[] ConvertTypes = ["'System.Int32'", "'System.Double'", "'System.String'", "'System.Boolean'",
+            "'System.Decimal'", "'System.Int64'", "'System.Single'", "'System.IO.File'", "'Int32'"];
 
         private static readonly string[] Comparisons = ["=", "<>", "<", "<=", ">", ">="];
 
         private static readonly string[] Arithmetic = ["+", "-", "*", "/", "%"];
 
-        private static readonly string[] Junk = ["(", ")", "=", "and", "OR", "not", "+", "%", "<", ">", "'", "1", "A", ",", "Len(1)", "&&"];
+        private static readonly string[] Junk = ["(", ")", "=", "and", "OR", "not", "+", "%", "<", ">", "'", "1", "A", ",", "Len(1)", "&&",
+            "in", "like", "IIF(", "Trim", "Between"];
 
         public List<string> Build(int count)
         {
             var corpus = new List<string>(count);
             while (corpus.Count < count)
             {
-                var text = random.Next(3) == 0 ? Chain() : Condition(depth: random.Next(3));
+                var text = random.Next(4) switch
+                {
+                    0 => Chain(),
+                    1 => Membership(random.Next(3)),
+                    _ => Condition(depth: random.Next(3)),
+                };
                 if (random.Next(5) == 0)
                     text = Break(text);
                 corpus.Add(text);
@@ -186,6 +284,44 @@ public sealed class ConditionOracleTests : IDisposable
                 _ => Comparison(2),
             };
         }
+
+        /// <summary>IN over a list, LIKE with both wildcards, BETWEEN, or a function that gives a boolean.</summary>
+        private string Membership(int depth) => random.Next(5) switch
+        {
+            0 => Value(1) + " " + (random.Next(4) == 0 ? Word("not") + " " : "") + Word("in") + Gap() + "(" + List() + ")",
+            1 => Value(random.Next(2)) + " " + (random.Next(5) == 0 ? Word("not") + " " : "") + Word("like") + " " + Pick(Patterns),
+            2 => Value(1) + " " + Word("between") + " " + Value(0) + " " + Word("and") + " " + Value(0),
+            3 => Function(depth) + Gap() + Pick(Comparisons) + Gap() + Value(1),
+            _ => Word("iif") + "(" + Condition(depth - 1) + Comma() + Condition(0) + Comma() + Word(random.Next(2) == 0 ? "true" : "false") + ")",
+        };
+
+        private string List()
+        {
+            var items = new List<string>();
+            var count = random.Next(1, 4);
+            for (var i = 0; i < count; i++)
+                items.Add(Value(random.Next(2)));
+            return string.Join(Comma(), items);
+        }
+
+        /// <summary>One of the evaluator's functions over values, texts or nested functions.</summary>
+        private string Function(int depth)
+        {
+            string Argument() => depth > 0 && random.Next(4) == 0 ? Function(depth - 1) : Value(random.Next(2));
+            string Text() => random.Next(3) == 0 ? Argument() : Pick(Texts);
+            return random.Next(6) switch
+            {
+                0 => Word("len") + "(" + Text() + ")",
+                1 => Word("trim") + "(" + Text() + ")",
+                2 => Word("substring") + "(" + Text() + Comma() + Pick(SmallNumbers) + Comma() + Pick(SmallNumbers) + ")",
+                3 => Word("iif") + "(" + Condition(0) + Comma() + Argument() + Comma() + Argument() + ")",
+                4 => Word("isnull") + "(" + (random.Next(2) == 0 ? Word("null") : Argument()) + Comma() + Argument() + ")",
+                _ => Word("convert") + "(" + Argument() + Comma() + Pick(ConvertTypes) + ")",
+            };
+        }
+
+        /// <summary>A comma with a blank before it, as a key before it needs, or glued to what comes before.</summary>
+        private string Comma() => random.Next(4) == 0 ? ", " : random.Next(8) == 0 ? "," : " , ";
 
         /// <summary>Operators of mixed binding strength in one run, on numbers and keys that always read as numbers.</summary>
         private string Chain()
@@ -209,6 +345,8 @@ public sealed class ConditionOracleTests : IDisposable
 
         private string Comparison(int depth)
         {
+            if (random.Next(4) == 0)
+                return Membership(depth);
             if (random.Next(12) == 0)
                 return Value(depth) + " " + Word("is") + (random.Next(2) == 0 ? " " + Word("not") : "") + " " + Word("null");
             return Value(depth) + Gap() + Pick(Comparisons) + Gap() + Value(depth);
@@ -221,6 +359,8 @@ public sealed class ConditionOracleTests : IDisposable
                 var inner = Value(depth - 1) + Gap() + Pick(Arithmetic) + Gap() + Value(depth - 1);
                 return random.Next(3) == 0 ? "(" + inner + ")" : inner;
             }
+            if (depth > 0 && random.Next(8) == 0)
+                return Function(depth - 1);
             return random.Next(20) switch
             {
                 < 8 => Pick(Keys),
