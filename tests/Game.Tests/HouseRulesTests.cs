@@ -167,6 +167,19 @@ public sealed partial class HouseRulesTests
         return false;
     }
 
+    [Fact]
+    public void Every_folder_of_the_game_is_in_the_architecture_table()
+    {
+        var repository = Path.GetDirectoryName(ContentLocator.FindRoot()!)!;
+        var tour = File.ReadAllText(Path.Combine(repository, "ARCHITECTURE.md"));
+        var listed = ArchitectureTableFolder().Matches(tour).Select(m => m.Groups[1].Value).ToHashSet(StringComparer.Ordinal);
+        var missing = Directory.GetDirectories(Path.Combine(repository, "src", "Game"))
+            .Select(Path.GetFileName)
+            .Where(name => name is not ("bin" or "obj") && !listed.Contains(name!))
+            .ToList();
+        Assert.Empty(missing);
+    }
+
     private static bool IsDrawingLibrary(string assemblyName) =>
         assemblyName.StartsWith("MonoGame", StringComparison.Ordinal) || assemblyName.StartsWith("FontStashSharp", StringComparison.Ordinal);
 
@@ -189,6 +202,9 @@ public sealed partial class HouseRulesTests
 
     [GeneratedRegex(@"\b(Microsoft\.Xna|FontStashSharp)\b")]
     private static partial Regex DrawingLibraryUse();
+
+    [GeneratedRegex(@"^\| `(\w+)/` \|", RegexOptions.Multiline)]
+    private static partial Regex ArchitectureTableFolder();
 
     [GeneratedRegex(@"//.*")]
     private static partial Regex LineComment();

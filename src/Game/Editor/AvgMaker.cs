@@ -24,6 +24,9 @@ public sealed partial class AvgMaker : Component
     public AvgPlayer? avgPlayer;
     public SceneObject? editorHeadPanel;
     public SceneObject? playerHeadPanel;
+
+    /// <summary>Opaque ground under the story screen while it plays, so nodes without a background hide the editor.</summary>
+    public SceneObject? playBackdrop;
     public Label? projectNameText;
     public Button? createNewProjectBtn;
     public Button? openNewProjectBtn;
@@ -100,6 +103,7 @@ public sealed partial class AvgMaker : Component
             isPlayMode = value;
             editorHeadPanel?.SetActive(!value);
             playerHeadPanel?.SetActive(value);
+            playBackdrop?.SetActive(value);
             if (avgPlayer != null)
             {
                 // Deactivating the player's object also ends the segment it was telling.

@@ -48,6 +48,31 @@ public sealed class TestPlayTests : IDisposable
     }
 
     [Fact]
+    public void A_test_play_on_a_node_without_a_picture_hides_the_editors_windows_behind_an_opaque_ground()
+    {
+        world.Driver.Click(world.Maker.editorNodeItemList![2].contentBtn!);
+        world.Click("EditorHead/PlayFromCurrent");
+        world.Host.StepUntil(() => ShownLine() == "雾散了。", "the line of the node whose picture is missing");
+
+        var calls = Loom.UI.UIDrawPass.Record().Calls.OfType<Loom.Rendering.QuadCall>().ToList();
+        var ground = calls.FindIndex(c => c.Source.SceneObject.Path == EditorWorld.Root + "PlayStage/Backdrop");
+        Assert.True(ground >= 0, "the ground under the story screen is drawn");
+        var quad = calls[ground].Quad;
+        Assert.Equal(1f, quad.Color.A);
+        Assert.Equal(new System.Numerics.Vector2(0, 0), quad.BottomLeft);
+        Assert.Equal(new System.Numerics.Vector2(1920, 1080), quad.TopRight);
+        var editorAbove = calls.Skip(ground + 1)
+            .Select(c => c.Source.SceneObject.Path)
+            .Where(path => !path.StartsWith(EditorWorld.Root + "PlayStage/", StringComparison.Ordinal) &&
+                           !path.StartsWith(EditorWorld.Root + "PlayHead", StringComparison.Ordinal))
+            .ToList();
+        Assert.Empty(editorAbove);
+
+        world.Click("PlayHead/Stop");
+        Assert.False(world.Find("PlayStage/Backdrop").ActiveSelf);
+    }
+
+    [Fact]
     public void Stopping_returns_to_editing_and_a_new_play_starts_again_from_the_new_game_state()
     {
         world.Click("EditorHead/Play");

@@ -84,8 +84,7 @@ public sealed class BackgroundDisplayer : Component
                 SetColour(current, MiniGameUtil.AlphaWhite);
                 current.SceneObject.SetAsLastSibling();
                 MiniGameUtil.MoveAside(next!.rectTransform, Rest);
-                RecordColourTween(next, MiniGameUtil.AlphaWhite);
-                RecordColourTween(current, Color.White);
+                CrossFade(current, next);
                 yield return MiniGameUtil.WaitForSeconds(FadeTime, flag);
                 break;
             case BackgroundCtrl.LeftIn:
@@ -192,6 +191,19 @@ public sealed class BackgroundDisplayer : Component
     {
         if (image.Target != null)
             image.Target.Color = colour;
+    }
+
+    /// <summary>
+    /// Fades the entering picture in over the leaving one. The leaving picture stays opaque underneath while the
+    /// entering one has a picture of its own, so whatever lies below the layer never shows through half-way; only
+    /// a change to no picture fades the leaving one out. Each goes to its resting colour: a widget without a
+    /// texture is drawn as a plain rectangle, so it must end transparent, never white.
+    /// </summary>
+    private static void CrossFade(AspectCutImage entering, AspectCutImage leaving)
+    {
+        RecordColourTween(entering, RestingColour(entering));
+        if (!entering.HasTexture)
+            RecordColourTween(leaving, MiniGameUtil.AlphaWhite);
     }
 
     private static void RecordColourTween(AspectCutImage image, Color to)

@@ -77,6 +77,47 @@ public sealed class ScreenPartsTests : IDisposable
         Assert.False(layer.next!.SceneObject.ActiveSelf);
     }
 
+    [Fact]
+    public void A_cross_fade_keeps_the_leaving_picture_opaque_under_the_entering_one()
+    {
+        var layer = ScreenPieces.Layer(canvas);
+        world.Host.Step();
+        Run(layer.CorShowTexture(new BackgroundData { path = "a.png" }, Flag()));
+        var fade = canvas.AddComponent<RoutineHost>().StartRoutine(layer.CorShowTexture(new BackgroundData { path = "b.png", ctrl = BackgroundCtrl.FadeIn }, Flag()));
+        world.Host.StepSeconds(BackgroundDisplayer.FadeTime / 2);
+
+        var entering = layer.current!;
+        var leaving = layer.next!;
+        Assert.Equal("a", leaving.Target!.Texture!.Name);
+        Assert.True(leaving.SceneObject.ActiveSelf);
+        Assert.Equal(1f, leaving.Target.Color.A);
+        Assert.InRange(entering.Target!.Color.A, 0.2f, 0.8f);
+        Assert.True(entering.SceneObject.SiblingIndex > leaving.SceneObject.SiblingIndex);
+        world.Host.StepUntil(() => fade.IsDone, "the fade");
+        Assert.Equal(Color.White, entering.Target.Color);
+    }
+
+    [Fact]
+    public void A_fade_to_a_missing_picture_fades_the_old_one_out_and_never_shows_white()
+    {
+        var layer = ScreenPieces.Layer(canvas);
+        world.Host.Step();
+        Run(layer.CorShowTexture(new BackgroundData { path = "a.png" }, Flag()));
+        var fade = canvas.AddComponent<RoutineHost>().StartRoutine(layer.CorShowTexture(new BackgroundData { path = "missing.png", ctrl = BackgroundCtrl.FadeIn }, Flag()));
+        var entering = layer.current!;
+        var leaving = layer.next!;
+        var leavingAlphas = new List<float>();
+        while (!fade.IsDone)
+        {
+            world.Host.Step();
+            Assert.Null(entering.Target!.Texture);
+            Assert.Equal(0f, entering.Target.Color.A);
+            leavingAlphas.Add(leaving.Target!.Color.A);
+        }
+        Assert.Contains(leavingAlphas, a => a is > 0.2f and < 0.8f);
+        Assert.Equal(0f, entering.Target!.Color.A);
+    }
+
     [Theory]
     [InlineData(BackgroundCtrl.FadeIn)]
     [InlineData(BackgroundCtrl.LeftIn)]
