@@ -40,10 +40,13 @@ public static class LoadManager
             }
             return null;
         }
-        // Addresses can be built from save-file strings; one that would leave the content is treated as missing.
+        // Addresses can be built from save-file strings; one that would leave the content is treated as missing:
+        // like any load into a held slot it first gives back what the slot held, so no old picture stays shown.
         if (!ManifestRules.IsValidAssetPath(path.Replace('\\', '/')))
         {
             MGLogger.LogError("资源地址无效，不在内容目录内 path=" + path);
+            if ((user ?? CommonAssetUser) is { } holder)
+                GetTask<T>(holder)?.UnLoad();
             return null;
         }
         if (user == null)

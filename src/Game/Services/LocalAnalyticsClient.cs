@@ -9,7 +9,8 @@ namespace MV.Avg;
 /// The analytics client of this build: nothing leaves the machine. Events are queued with their properties (the
 /// super properties included) and appended, one JSON object a line, to "Analytics/events.jsonl" in the persistent
 /// folder; the distinct id and the set-once properties live in "Analytics/install.json" so they last across runs.
-/// The project token is held for the session only and never written.
+/// The project token is held for the session only and never written. The events file keeps only the newest
+/// events: once it holds more than its limit, it is rewritten with the newest four fifths of the limit.
 /// </summary>
 public sealed class LocalAnalyticsClient : IAnalyticsClient
 {
@@ -20,6 +21,9 @@ public sealed class LocalAnalyticsClient : IAnalyticsClient
     /// <summary>Queued events are written out once this many wait, and on every <see cref="Flush"/>.</summary>
     public const int FlushThreshold = 20;
 
+    /// <summary>The most events the file holds.</summary>
+    public const int MaxKeptEvents = 5000;
+
     private readonly string folder;
     private readonly Func<double> clock;
     private readonly Dictionary<string, string> superProperties = new(StringComparer.Ordinal);
@@ -27,12 +31,17 @@ public sealed class LocalAnalyticsClient : IAnalyticsClient
     private readonly Dictionary<string, double> timedEvents = new(StringComparer.Ordinal);
     private readonly Dictionary<string, long> people = new(StringComparer.Ordinal);
     private readonly List<string> queue = new();
+    private readonly int maxKeptEvents;
     private string distinctId;
 
-    public LocalAnalyticsClient(string? folder = null, Func<double>? clock = null)
+    /// <summary>Lines of the events file, counted at the first flush; none before.</summary>
+    private int? fileEvents;
+
+    public LocalAnalyticsClient(string? folder = null, Func<double>? clock = null, int maxKeptEvents = MaxKeptEvents)
     {
         this.folder = folder ?? Path.Combine(Application.PersistentDataPath, FolderName);
         this.clock = clock ?? (() => Time.RealtimeSinceStartup);
+        this.maxKeptEvents = Math.Max(1, maxKeptEvents);
         distinctId = ReadInstall();
     }
 
@@ -94,14 +103,28 @@ public sealed class LocalAnalyticsClient : IAnalyticsClient
         try
         {
             Directory.CreateDirectory(folder);
+            fileEvents ??= File.Exists(EventsPath) ? File.ReadLines(EventsPath).Count() : 0;
             File.AppendAllLines(EventsPath, queue);
+            fileEvents += queue.Count;
             queue.Clear();
+            if (fileEvents > maxKeptEvents)
+                KeepNewest(maxKeptEvents - maxKeptEvents / 5);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // Kept queued for the next flush.
+            // Kept queued for the next flush; the file is counted again then.
+            fileEvents = null;
             Log.Error("analytics events could not be written: " + e.Message);
         }
+    }
+
+    /// <summary>Rewrites the events file with its newest lines only; the old file is replaced by a whole new one.</summary>
+    private void KeepNewest(int count)
+    {
+        var lines = File.ReadAllLines(EventsPath);
+        var kept = lines.Skip(Math.Max(0, lines.Length - count)).ToArray();
+        Loom.Storage.AtomicFile.WriteAllText(EventsPath, string.Join(Environment.NewLine, kept) + Environment.NewLine);
+        fileEvents = kept.Length;
     }
 
     private string ReadInstall()

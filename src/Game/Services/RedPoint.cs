@@ -87,8 +87,10 @@ public sealed class RedPoint
     /// <summary>The dot shown for this node, none when the bound button has no "redPoint" child.</summary>
     public SceneObject? Dot => dot;
 
+    /// <summary>Binds the node to the button; a node bound before lets its earlier button go first, so one click runs it once.</summary>
     public void Bind(Button target)
     {
+        UnBind();
         button = target;
         dot = target.SceneObject.Find(DotObjectName);
         target.OnClick.AddListener(OnClick);

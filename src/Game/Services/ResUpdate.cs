@@ -125,18 +125,18 @@ public sealed class ResUpdate : Component
             request["channelId"] = BundleManager.Channel;
             LogFile.get.Log("Android 平台，额外添加渠道 channelId: " + Invariant(BundleManager.Channel));
         }
-        if (!IsHotUpdateOn())
+        if (ServiceAddress.IsAllowed(remoteUrl))
         {
-            // Nothing will be compared: the configuration service is not asked, so a build with hot update off
-            // starts without one.
-            LogFile.get.Log("[ResUpdate] 未开启热更新, 不请求配置服务");
-        }
-        else if (ServiceAddress.IsAllowed(remoteUrl))
-        {
-            var reply = await ForgeTool.FiberlyWebRequestPost(remoteUrl, request.ToJsonString(), -1);
+            // The stage's game server and the uploader's addresses come from this reply either way. With hot update
+            // off nothing waits on the content root, so the service is asked once and the start goes on without it.
+            var hotUpdate = IsHotUpdateOn();
+            if (!hotUpdate)
+                LogFile.get.Log("[ResUpdate] 未开启热更新, 配置服务只请求一次");
+            var reply = await ForgeTool.FiberlyWebRequestPost(remoteUrl, request.ToJsonString(), hotUpdate ? -1 : 1);
             if (IsDestroyed)
                 return;
-            ReadConfiguration(reply);
+            if (hotUpdate || reply != ForgeTool.GIVE_UP_RESULT)
+                ReadConfiguration(reply);
         }
         else
         {

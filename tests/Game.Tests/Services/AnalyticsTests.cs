@@ -70,4 +70,27 @@ public sealed class AnalyticsTests
         var line = JsonNode.Parse(File.ReadAllText(second.EventsPath).Trim())!;
         Assert.Equal("first start", (string?)line["properties"]!["activationTime"]);
     }
+
+    [Theory]
+    [InlineData(0, 130)]
+    [InlineData(400, 1)]
+    public void The_events_file_keeps_only_the_newest_events(int fromEarlierRuns, int tracked)
+    {
+        using var world = new ServiceWorld();
+        using var folder = new TempFolder();
+        var path = Path.Combine(folder.Path, LocalAnalyticsClient.EventsFileName);
+        File.WriteAllLines(path, Enumerable.Range(0, fromEarlierRuns).Select(i => $$"""{"event":"old{{i}}"}"""));
+        var client = new LocalAnalyticsClient(folder.Path, maxKeptEvents: 50);
+
+        for (var i = 0; i < tracked; i++)
+            client.Track("e" + i, new Dictionary<string, object?>());
+        client.Flush();
+
+        var events = File.ReadAllLines(path).Select(l => (string?)JsonNode.Parse(l)!["event"]).ToList();
+        Assert.InRange(events.Count, 40, 50);
+        Assert.Equal("e" + (tracked - 1), events[^1]);
+        // The newest, in their order: a run of the last events, without a gap.
+        var all = Enumerable.Range(0, fromEarlierRuns).Select(i => "old" + i).Concat(Enumerable.Range(0, tracked).Select(i => "e" + i)).ToList();
+        Assert.Equal(all.Skip(all.Count - events.Count), events);
+    }
 }

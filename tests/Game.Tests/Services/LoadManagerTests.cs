@@ -65,7 +65,9 @@ namespace MistyHarbour.Tests.Services
 
             Assert.Null(LoadManager.Load<Sprite>(address, owner));
             Assert.Contains(ServiceWorld.Lines(LogLevel.Error), e => e.Contains("资源地址无效", StringComparison.Ordinal));
-            Assert.Equal("UI/a.png", LoadManager.HeldAddress<Sprite>(owner));
+            // Like any load into a held slot, the refused one first gives back what the slot held.
+            Assert.Null(LoadManager.HeldAddress<Sprite>(owner));
+            Assert.Equal(0, world.Ref("a"));
         }
 
         [Fact]

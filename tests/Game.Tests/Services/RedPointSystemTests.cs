@@ -83,6 +83,29 @@ public sealed class RedPointSystemTests : CanvasWorld
         Assert.Equal(RedPointState.Show, RedPointSystem.GetNode(Root)!.redPointState);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_node_bound_again_keeps_one_handler_on_its_last_button_only(bool anotherButton)
+    {
+        var first = ButtonWithDot("First");
+        var second = anotherButton ? ButtonWithDot("Second") : first;
+        var node = new RedPoint("Once", "Once", isRoot: true, RedPointType.Once);
+        node.SetState("Once", RedPointState.Show, 1);
+        node.Bind(first);
+        node.Bind(second);
+
+        // The earlier button no longer runs the node.
+        first.OnClick.Invoke();
+        Assert.Equal(anotherButton ? RedPointState.Show : RedPointState.Hide, node.redPointState);
+
+        // Unbound, no second handler is left behind on the last button.
+        node.SetState("Once", RedPointState.Show, 1);
+        node.UnBind();
+        second.OnClick.Invoke();
+        Assert.Equal(RedPointState.Show, node.redPointState);
+    }
+
     [Fact]
     public void Keys_the_table_lacks_and_nodes_not_registered_are_logged_and_ignored()
     {

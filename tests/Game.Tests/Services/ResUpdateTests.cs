@@ -85,6 +85,30 @@ public sealed class ResUpdateTests
         Assert.Empty(world.Server.Requests);
     }
 
+    [Theory]
+    [InlineData(ServerFault.None)]
+    [InlineData(ServerFault.Status500)]
+    public void With_hot_update_off_the_screen_asks_the_configuration_once_and_starts_the_stage_without_comparing(ServerFault fault)
+    {
+        using var world = new HotUpdateWorld(hotUpdate: false);
+        if (fault != ServerFault.None)
+            world.Server.Fail(ServedKind.Configuration, fault);
+        var screen = world.Screen;
+
+        world.StepUntil(() => GameState.get is { isSetUp: true }, "the stage's set-up");
+        world.StepSeconds(1);
+
+        Assert.Single(world.Server.Requests);
+        Assert.Equal(ServedKind.Configuration, world.Server.Requests[0].Kind);
+        var answered = fault == ServerFault.None;
+        Assert.Equal(answered, world.Server.CdnUrl == OssHandler.preHttpHeader);
+        Assert.Equal(answered, world.Server.TokenUrl == OssHandler.sts_request_url);
+        Assert.Equal(answered ? "127.0.0.1" : "", screen.serverIp);
+        Assert.Equal(answered ? 9000 : 0, screen.serverPort);
+        Assert.Equal(1, screen.handOverCount);
+        Assert.Equal(0, screen.tipShownCount);
+    }
+
     [Fact]
     public void Without_an_earlier_update_every_served_bundle_is_fetched_into_the_sandbox()
     {

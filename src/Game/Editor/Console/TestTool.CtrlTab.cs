@@ -1,5 +1,6 @@
 using Loom;
 using Loom.UI;
+using MistyHarbour.Story.Player;
 using MistyHarbour.Story.Save;
 using MistyHarbour.Story.Segments;
 using MV.Avg;
@@ -20,17 +21,18 @@ public sealed partial class TestTool
     }
 
     /// <summary>
-    /// The control tab: the latched skip and speed-up flags, the shortcut buttons and the save folder, then one
+    /// The control tab: the story skip and speed-up flags (flipped for the moment: the main controller sets both
+    /// from the fast-forward again on its next frame), the shortcut buttons and the save folder, then one
     /// row of map flags per walk-map scene while a run is active (drawing them creates missing keys at 0).
     /// </summary>
     public void WindowForCtrl()
     {
         var h = GUIUtil.componentHeight;
         var w = contentGroupRect.Width;
-        if (DebugGui.Button(new Rect(0, 0, w / 2f, h), latchedSkip ? "不再跳过Avg内容" : "强制跳过Avg内容"))
-            latchedSkip = !latchedSkip;
-        if (DebugGui.Button(new Rect(w / 2f, 0, w / 2f, h), latchedSpeedUp ? "正常播放速度" : "加速播放模式"))
-            latchedSpeedUp = !latchedSpeedUp;
+        if (DebugGui.Button(new Rect(0, 0, w / 2f, h), AvgPlayer.SkipAvgContent ? "不再跳过Avg内容" : "强制跳过Avg内容"))
+            AvgPlayer.SkipAvgContent = !AvgPlayer.SkipAvgContent;
+        if (DebugGui.Button(new Rect(w / 2f, 0, w / 2f, h), GameManager.SpeedUpModel ? "正常播放速度" : "加速播放模式"))
+            GameManager.SpeedUpModel = !GameManager.SpeedUpModel;
 
         var store = Flow?.playerData;
         var scenes = GameManager.inst?.mapConfigData?.mapConfigDataHub.sceneConfigDataList;

@@ -44,10 +44,6 @@ public sealed partial class TestTool : Component, IDebugGuiPainter
     /// <summary>The console's fast-forward button ("加速") is held.</summary>
     public bool isSpeedButtonHeld;
 
-    /// <summary>The control tab's latched flags: skip and speed-up stay on until flipped back.</summary>
-    public bool latchedSkip;
-    public bool latchedSpeedUp;
-
     public int gridIndex;
     public readonly string[] gridList = ["日志", "控制", "走图", "存档", "切换语言"];
 
@@ -58,12 +54,6 @@ public sealed partial class TestTool : Component, IDebugGuiPainter
     /// <summary>True while the console exists and is active and its fast-forward button or the left Ctrl key is held.</summary>
     public static bool IsFastForward() =>
         ActiveConsole is { } console && (console.isSpeedButtonHeld || Input.GetKey(FastForwardKey));
-
-    /// <summary>What the main controller copies into the story skip: fast-forward or the latched skip.</summary>
-    public static bool IsSkipOn() => IsFastForward() || ActiveConsole is { latchedSkip: true };
-
-    /// <summary>What the main controller copies into the global speed-up: fast-forward or the latched speed-up.</summary>
-    public static bool IsSpeedUpOn() => IsFastForward() || ActiveConsole is { latchedSpeedUp: true };
 
     private static TestTool? ActiveConsole =>
         Instance is { IsActiveAndEnabled: true } console && console.SceneObject.ActiveInHierarchy ? console : null;

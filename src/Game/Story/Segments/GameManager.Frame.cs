@@ -44,9 +44,10 @@ public sealed partial class GameManager
             userPlayTimer = now;
             AnalyticUtil.UserAdd((AnalyticUtil.TotalPlayTime, 1));
         }
-        // The console's fast-forward while held, or its latched flags.
-        AvgPlayer.SkipAvgContent = TestTool.IsSkipOn();
-        SpeedUpModel = TestTool.IsSpeedUpOn();
+        // Both flags follow the console's fast-forward, whatever they held before.
+        var fastForward = TestTool.IsFastForward();
+        AvgPlayer.SkipAvgContent = fastForward;
+        SpeedUpModel = fastForward;
     }
 
     private void OnApplicationFocus(bool focused)

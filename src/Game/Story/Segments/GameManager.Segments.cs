@@ -39,6 +39,9 @@ public sealed partial class GameManager : Component
         inst = null;
         LocalizationMgr.Dispose();
         LoadManager.Unload(assetUser);
+        // Every item caches its pictures under owners of its own: they go with the game too.
+        foreach (var item in ItemDefineList)
+            item?.ReleasePictures();
     }
 
     /// <summary>How a segment's wait ended.</summary>

@@ -27,8 +27,8 @@ public sealed class TestToolTests
         { "inactive console", false, false },
         { "button held", true, true },
         { "left ctrl", true, true },
-        { "latched skip", true, false },
-        { "latched speed-up", false, true },
+        { "skip flipped", false, false },
+        { "speed-up flipped", false, false },
         { "idle console", false, false },
     };
 
@@ -52,11 +52,11 @@ public sealed class TestToolTests
                 Input.SetKey(Key.LeftControl, true);
                 world.Manager.Host.Step();
                 break;
-            case "latched skip":
+            case "skip flipped":
                 world.OpenTab("控制");
                 world.Driver.ClickGui("强制跳过Avg内容");
                 break;
-            case "latched speed-up":
+            case "speed-up flipped":
                 world.OpenTab("控制");
                 world.Driver.ClickGui("加速播放模式");
                 break;
@@ -70,19 +70,35 @@ public sealed class TestToolTests
         Assert.Equal(skip && speedUp, TestTool.IsFastForward());
     }
 
-    [Fact]
-    public void A_latched_flag_outlasts_the_frame_and_its_button_flips_it_back()
+    public static TheoryData<string, string> FlagButtons => new()
+    {
+        { "强制跳过Avg内容", "不再跳过Avg内容" },
+        { "加速播放模式", "正常播放速度" },
+    };
+
+    [Theory]
+    [MemberData(nameof(FlagButtons))]
+    public void A_flag_button_flips_the_live_flag_until_the_main_controller_pulls_the_fast_forward_again(string off, string on)
     {
         using var world = new ConsoleWorld();
         world.OpenTab("控制");
-        world.Driver.ClickGui("强制跳过Avg内容");
-        world.Manager.Host.Step(10);
-        Assert.True(AvgPlayer.SkipAvgContent);
+        bool Flag() => off == "强制跳过Avg内容" ? AvgPlayer.SkipAvgContent : GameManager.SpeedUpModel;
 
-        world.Driver.ClickGui("不再跳过Avg内容");
+        // The click lands in the frame's GUI pass, after the main controller's update: the flip holds to the frame's end.
+        world.Driver.ClickAt(DebugGui.Find(off).PointerPoint);
+        Assert.True(Flag());
         world.Manager.Host.Step();
-        Assert.False(AvgPlayer.SkipAvgContent);
-        Assert.Contains("强制跳过Avg内容", world.Buttons);
+        Assert.False(Flag());
+        Assert.Contains(off, world.Buttons);
+
+        // Held fast-forward sets the flag, so its button reads the flag as on.
+        Input.SetKey(Key.LeftControl, true);
+        world.Manager.Host.Step(2);
+        Assert.True(Flag());
+        Assert.Contains(on, world.Buttons);
+        Input.SetKey(Key.LeftControl, false);
+        world.Manager.Host.Step(2);
+        Assert.False(Flag());
     }
 
     [Fact]

@@ -64,10 +64,13 @@ public sealed class FrameworkStartPathTests : IDisposable
     }
 
     [Fact]
-    public void The_hot_update_screen_runs_between_splash_and_stage_and_with_hot_update_off_asks_no_service()
+    public void The_hot_update_screen_runs_between_splash_and_stage_and_with_hot_update_off_asks_the_service_once()
     {
-        Assert.Contains(Log.Entries, e => e.Message.Contains("[ResUpdate] 未开启热更新", StringComparison.Ordinal));
-        Assert.DoesNotContain(Log.Entries, e => e.Message.Contains("http请求登陆相关信息, result", StringComparison.Ordinal));
+        // The shipped build names the local content server, which is not running here: one attempt, no retry,
+        // and the gallery opened all the same.
+        Assert.Contains(Log.Entries, e => e.Message.Contains("[ResUpdate] 未开启热更新, 配置服务只请求一次", StringComparison.Ordinal));
+        Assert.Single(Log.Entries, e => e.Message.Contains("FiberlyWebRequest.Post,url: ", StringComparison.Ordinal));
+        Assert.DoesNotContain(Log.Entries, e => e.Message.Contains("FiberlyWebRequestPost failed. retry", StringComparison.Ordinal));
     }
 
     [Fact]

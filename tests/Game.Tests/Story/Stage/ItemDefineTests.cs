@@ -56,4 +56,21 @@ public sealed class ItemDefineTests : IDisposable
         Assert.NotNull(lamp.Icon);
         Assert.Equal(1, world.Ref("items"));
     }
+
+    [Fact]
+    public void The_game_going_away_gives_back_every_items_pictures()
+    {
+        var lamp = Item("lamp");
+        var rope = Item("rope");
+        var manager = new Loom.SceneObject("Game").AddComponent<MistyHarbour.Story.Segments.GameManager>();
+        manager.dataDefine = new DataDefine { itemDefineList = [lamp, rope] };
+        Assert.All(new[] { lamp.Icon, lamp.DetailImage, rope.Icon }, Assert.NotNull);
+        Assert.Equal(3, world.Ref("items"));
+
+        Loom.SceneObject.DestroyImmediate(manager.SceneObject);
+
+        Assert.Equal(0, world.Ref("items"));
+        Assert.Null(LoadManager.HeldAddress<Sprite>(lamp.IconUser));
+        Assert.Null(LoadManager.HeldAddress<Sprite>(rope.IconUser));
+    }
 }
