@@ -14,6 +14,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private readonly DesktopOptions options;
     private readonly GraphicsDeviceManager graphics;
     private readonly WindowStateProbe windowState = new();
+    private readonly KeyEvents keyEvents = new();
     private RenderTarget2D? frame;
     private SpriteBatch? batch;
     private SceneRenderer? renderer;
@@ -38,6 +39,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         IsMouseVisible = true;
         IsFixedTimeStep = true;
         TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60.0);
+        keyEvents.Attach(Window);
         Window.TextInput += (_, e) =>
         {
             if (!char.IsControl(e.Character))
@@ -177,8 +179,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private void ReadInput()
     {
         var keyboard = Keyboard.GetState();
-        foreach (var (xna, key) in KeyMap.Pairs)
-            Input.SetKey(key, keyboard.IsKeyDown(xna));
+        keyEvents.Flush(keyboard);
 
         var alt = keyboard.IsKeyDown(Keys.LeftAlt) || keyboard.IsKeyDown(Keys.RightAlt);
         var toggle = keyboard.IsKeyDown(Keys.F11) || (alt && keyboard.IsKeyDown(Keys.Enter));

@@ -3,6 +3,8 @@ namespace Loom.UI;
 /// <summary>A control that raises <see cref="OnClick"/> when pressed and released over it with the left button.</summary>
 public class Button : Selectable, IPointerClickHandler
 {
+    public Button() => KeyboardFocusable = true;
+
     public UIEvent OnClick { get; set => field = value ?? new(); } = new();
 
     /// <summary>Raised with each click, for code that needs the pointer (double clicks, positions).</summary>
@@ -23,4 +25,7 @@ public class Button : Selectable, IPointerClickHandler
             Clicked?.Invoke(e);
         OnClick.Invoke();
     }
+
+    /// <summary>Enter or Space on the focused button presses it.</summary>
+    public override void OnKeyboardSubmit() => Press();
 }

@@ -23,10 +23,11 @@ public record struct ColorBlock(Color Normal, Color Highlighted, Color Pressed, 
 
 /// <summary>
 /// Base of the controls: interactable flag (combined with canvas groups), hover and press state and the colour
-/// tint of its target graphic for each state.
+/// tint of its target graphic for each state. Controls meant for the keyboard (<see cref="KeyboardFocusable"/>)
+/// take the keyboard's focus and show it as their highlighted state.
 /// </summary>
 public abstract class Selectable : Component, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler,
-    ISelectHandler, IDeselectHandler
+    ISelectHandler, IDeselectHandler, IKeyboardFocusable
 {
     private bool interactable = true;
 
@@ -66,6 +67,14 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
 
     public bool HasSelection { get; private set; }
 
+    /// <summary>Whether Tab and the arrows reach this control (buttons, toggles and sliders by default).</summary>
+    public bool KeyboardFocusable { get; set; }
+
+    /// <summary>Whether the keyboard's focus is on this control now.</summary>
+    public bool HasKeyboardFocus { get; private set; }
+
+    public bool CanTakeKeyboardFocus => KeyboardFocusable && IsInteractable();
+
     /// <summary>Interactable, enabled, and not under a non-interactable canvas group.</summary>
     public bool IsInteractable() => interactable && IsActiveAndEnabled && CanvasGroup.IsInteractable(SceneObject);
 
@@ -77,7 +86,7 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
                 return SelectionState.Disabled;
             if (IsPointerDown && IsPointerInside)
                 return SelectionState.Pressed;
-            if (IsPointerInside)
+            if (IsPointerInside || HasKeyboardFocus)
                 return SelectionState.Highlighted;
             return HasSelection ? SelectionState.Selected : SelectionState.Normal;
         }
@@ -88,10 +97,15 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
         UISystems.EnsureRegistered();
     }
 
-    protected override void OnEnable() => ApplyState();
+    protected override void OnEnable()
+    {
+        KeyboardFocus.Register(this);
+        ApplyState();
+    }
 
     protected override void OnDisable()
     {
+        KeyboardFocus.Unregister(this);
         IsPointerDown = false;
         IsPointerInside = false;
         ApplyState();
@@ -153,4 +167,18 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
         HasSelection = false;
         ApplyState();
     }
+
+    public virtual void OnKeyboardFocus(bool focused)
+    {
+        HasKeyboardFocus = focused;
+        ApplyState();
+    }
+
+    /// <summary>Enter or Space while focused; the base does nothing.</summary>
+    public virtual void OnKeyboardSubmit()
+    {
+    }
+
+    /// <summary>An arrow key while focused; the base leaves it to the focus.</summary>
+    public virtual bool OnKeyboardStep(FocusDirection direction) => false;
 }

@@ -10,12 +10,17 @@ public enum SliderDirection
     TopToBottom,
 }
 
-/// <summary>A value between a minimum and a maximum set by pressing or dragging along the slider.</summary>
+/// <summary>
+/// A value between a minimum and a maximum set by pressing or dragging along the slider, or, while it has the
+/// keyboard's focus, by the arrows along its direction (a tenth of the range a press, one for whole numbers).
+/// </summary>
 public sealed class Slider : Selectable, IDragHandler
 {
     private float minValue;
     private float maxValue = 1f;
     private float value;
+
+    public Slider() => KeyboardFocusable = true;
 
     public UIEvent<float> OnValueChanged { get; set => field = value ?? new(); } = new();
 
@@ -132,5 +137,25 @@ public sealed class Slider : Selectable, IDragHandler
             return;
         var t = Mathf.Clamp01((local[axis] - r.Min[axis]) / size);
         NormalizedValue = Reversed ? 1 - t : t;
+    }
+
+    /// <summary>The arrows along the slider move its value; the others move the focus on.</summary>
+    public override bool OnKeyboardStep(FocusDirection direction)
+    {
+        if (!IsInteractable())
+            return false;
+        var towardsMax = (Axis, direction) switch
+        {
+            (0, FocusDirection.Right) or (1, FocusDirection.Up) => 1,
+            (0, FocusDirection.Left) or (1, FocusDirection.Down) => -1,
+            _ => 0,
+        };
+        if (towardsMax == 0)
+            return false;
+        if (Reversed)
+            towardsMax = -towardsMax;
+        var step = WholeNumbers ? 1f : (maxValue - minValue) / 10f;
+        Value = Value + towardsMax * step;
+        return true;
     }
 }

@@ -6,6 +6,8 @@ public sealed class Toggle : Selectable, IPointerClickHandler
     private bool isOn;
     private ToggleGroup? group;
 
+    public Toggle() => KeyboardFocusable = true;
+
     public UIEvent<bool> OnValueChanged { get; set => field = value ?? new(); } = new();
 
     /// <summary>The check mark: shown (alpha 1) while on, hidden (alpha 0) while off.</summary>
@@ -87,6 +89,13 @@ public sealed class Toggle : Selectable, IPointerClickHandler
         if (e.Button != PointerButton.Left || !IsInteractable())
             return;
         IsOn = !isOn;
+    }
+
+    /// <summary>Enter or Space on the focused toggle flips it, as a click would.</summary>
+    public override void OnKeyboardSubmit()
+    {
+        if (IsInteractable())
+            IsOn = !isOn;
     }
 }
 

@@ -1,6 +1,6 @@
 namespace Loom.UI;
 
-/// <summary>Puts the UI's frame modules (event system, layout, list rows) into the loop the first time UI is used.</summary>
+/// <summary>Puts the UI's frame modules (event system, keyboard focus, layout, list rows) into the loop the first time UI is used.</summary>
 public static class UISystems
 {
     private static bool registered;
@@ -11,6 +11,7 @@ public static class UISystems
             return;
         registered = true;
         Engine.RegisterSystem(EventSystem.Current);
+        Engine.RegisterSystem(KeyboardFocus.Current);
         Engine.RegisterSystem(LayoutRebuilder.System);
         Engine.RegisterSystem(RecyclingListView.System);
     }

@@ -1,0 +1,262 @@
+using System.Numerics;
+
+namespace Loom.UI;
+
+/// <summary>
+/// Keyboard navigation over the controls on screen. Each frame, after the pointer's events, Tab (Shift+Tab
+/// backwards) moves the focus through the reachable controls in reading order, the arrows move it to the nearest
+/// one in their direction (a focused control may use an arrow itself, as a slider does), and Enter or Space press
+/// the focused one. A control is reachable while the pointer could press it at its centre: whatever covers it
+/// (a popup, a blocker, a page above) keeps the keyboard away from it too. The focused control is drawn with a
+/// frame above everything; the focus goes when its control can no longer be reached, and on any pointer press.
+/// While an owner holds the keys (<see cref="Hold"/>: a room that walks with the arrows) or a text field is
+/// being typed in, nothing is navigated.
+/// </summary>
+public sealed class KeyboardFocus : IFrameSystem
+{
+    public static readonly KeyboardFocus Current = new();
+
+    /// <summary>Screen pixels of centre height that still count as one row of the reading order.</summary>
+    private const float RowHeight = 24f;
+
+    private readonly List<IKeyboardFocusable> registered = new();
+    private readonly HashSet<object> holders = new();
+    private readonly KeyboardFocusFrame frame = new();
+
+    private KeyboardFocus()
+    {
+    }
+
+    public FramePhase Phase => FramePhase.Input;
+
+    /// <summary>After the event system, so a pointer press this frame is known.</summary>
+    public int Order => 10;
+
+    /// <summary>The focused control, or none.</summary>
+    public IKeyboardFocusable? Focused { get; private set; }
+
+    /// <summary>Whether an owner holds the navigation keys now.</summary>
+    public bool IsHeld => holders.Count > 0;
+
+    /// <summary>Makes a control known while it is enabled.</summary>
+    public static void Register(IKeyboardFocusable control)
+    {
+        UISystems.EnsureRegistered();
+        if (!Current.registered.Contains(control))
+            Current.registered.Add(control);
+    }
+
+    /// <summary>Forgets a control (disabled or destroyed); it loses the focus.</summary>
+    public static void Unregister(IKeyboardFocusable control)
+    {
+        Current.registered.Remove(control);
+        if (Current.Focused == control)
+            Current.SetFocus(null);
+    }
+
+    /// <summary>The owner uses Tab, the arrows, Enter and Space itself until it lets go; the focus goes meanwhile.</summary>
+    public void Hold(object owner)
+    {
+        holders.Add(owner);
+        SetFocus(null);
+    }
+
+    public void Release(object owner) => holders.Remove(owner);
+
+    /// <summary>Gives the focus to a control (none clears it).</summary>
+    public void SetFocus(IKeyboardFocusable? control)
+    {
+        if (control == Focused)
+            return;
+        var old = Focused;
+        Focused = control;
+        if (old != null && !old.SceneObject.IsDestroyed)
+            old.OnKeyboardFocus(false);
+        control?.OnKeyboardFocus(true);
+        if (control == null)
+            frame.Hide();
+    }
+
+    public void ClearFocus() => SetFocus(null);
+
+    /// <summary>The controls that may take the focus now, in reading order (top to bottom, left to right).</summary>
+    public List<IKeyboardFocusable> Reachable()
+    {
+        var list = new List<(IKeyboardFocusable Control, Vector2 Centre)>();
+        foreach (var control in registered.ToArray())
+        {
+            if (IsReachable(control))
+                list.Add((control, CentreOf(control.SceneObject)));
+        }
+        list.Sort((a, b) =>
+        {
+            var rowA = MathF.Round(-a.Centre.Y / RowHeight);
+            var rowB = MathF.Round(-b.Centre.Y / RowHeight);
+            return rowA != rowB ? rowA.CompareTo(rowB) : a.Centre.X.CompareTo(b.Centre.X);
+        });
+        return list.Select(e => e.Control).ToList();
+    }
+
+    /// <summary>Whether a control is alive, willing and not covered at its centre.</summary>
+    public static bool IsReachable(IKeyboardFocusable control)
+    {
+        var obj = control.SceneObject;
+        return !obj.IsDestroyed && obj.ActiveInHierarchy && control.CanTakeKeyboardFocus && IsReachable(obj);
+    }
+
+    /// <summary>
+    /// Whether the pointer, pressing the centre of the object's rect, would reach the object (or something inside
+    /// it): nothing covers it there, and the pointer reaches the screen at all.
+    /// </summary>
+    public static bool IsReachable(SceneObject obj)
+    {
+        if (obj.IsDestroyed || !obj.ActiveInHierarchy || obj.RectTransform == null || !EventSystem.Current.Enabled)
+            return false;
+        if (!CanvasGroup.IsInteractable(obj))
+            return false;
+        var centre = CentreOf(obj);
+        if (centre.X < 0 || centre.Y < 0 || centre.X > Canvas.ReferenceSize.X || centre.Y > Canvas.ReferenceSize.Y)
+            return false;
+        for (var o = EventSystem.Raycast(centre).SceneObject; o != null; o = o.Parent)
+        {
+            if (o == obj)
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>The centre of an object's rect on the screen.</summary>
+    public static Vector2 CentreOf(SceneObject obj)
+    {
+        var rt = obj.RectTransform!;
+        return rt.LocalToScreenPoint(rt.Rect.Center);
+    }
+
+    public void Run()
+    {
+        if (Focused != null && !IsReachable(Focused))
+            SetFocus(null);
+        if (AnyPointerPressed())
+            SetFocus(null);
+        if (holders.Count > 0 || TextFieldTakesKeys())
+        {
+            SetFocus(null);
+            return;
+        }
+        Navigate();
+        if (Focused != null)
+            frame.Show(Focused.SceneObject);
+    }
+
+    private void Navigate()
+    {
+        if (Input.GetKeyDown(Key.Tab))
+        {
+            Input.ConsumeKey(Key.Tab);
+            var back = Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift);
+            StepInReadingOrder(back ? -1 : 1);
+            return;
+        }
+        if (ArrowDown() is { } arrow)
+        {
+            var (key, direction) = arrow;
+            if (Focused != null && Focused.OnKeyboardStep(direction))
+            {
+                Input.ConsumeKey(key);
+                return;
+            }
+            if (MoveTowards(direction))
+                Input.ConsumeKey(key);
+            return;
+        }
+        if (Focused == null)
+            return;
+        if (Input.TakeKeyDown(Key.Enter) || Input.TakeKeyDown(Key.Space))
+            Focused.OnKeyboardSubmit();
+    }
+
+    /// <summary>The first arrow that went down this frame, unconsumed.</summary>
+    private static (Key Key, FocusDirection Direction)? ArrowDown()
+    {
+        if (Input.GetKeyDown(Key.Up))
+            return (Key.Up, FocusDirection.Up);
+        if (Input.GetKeyDown(Key.Down))
+            return (Key.Down, FocusDirection.Down);
+        if (Input.GetKeyDown(Key.Left))
+            return (Key.Left, FocusDirection.Left);
+        if (Input.GetKeyDown(Key.Right))
+            return (Key.Right, FocusDirection.Right);
+        return null;
+    }
+
+    private void StepInReadingOrder(int step)
+    {
+        var order = Reachable();
+        if (order.Count == 0)
+            return;
+        var at = Focused == null ? -1 : order.IndexOf(Focused);
+        int next;
+        if (at < 0)
+            next = step > 0 ? 0 : order.Count - 1;
+        else
+            next = ((at + step) % order.Count + order.Count) % order.Count;
+        SetFocus(order[next]);
+    }
+
+    /// <summary>The nearest reachable control in the arrow's direction; the first in reading order when none is focused.</summary>
+    private bool MoveTowards(FocusDirection direction)
+    {
+        var order = Reachable();
+        if (order.Count == 0)
+            return false;
+        if (Focused == null)
+        {
+            SetFocus(direction is FocusDirection.Up or FocusDirection.Left ? order[^1] : order[0]);
+            return true;
+        }
+        var axis = direction switch
+        {
+            FocusDirection.Up => new Vector2(0, 1),
+            FocusDirection.Down => new Vector2(0, -1),
+            FocusDirection.Left => new Vector2(-1, 0),
+            _ => new Vector2(1, 0),
+        };
+        var from = CentreOf(Focused.SceneObject);
+        IKeyboardFocusable? best = null;
+        var bestScore = float.MaxValue;
+        foreach (var control in order)
+        {
+            if (control == Focused)
+                continue;
+            var delta = CentreOf(control.SceneObject) - from;
+            var along = Vector2.Dot(delta, axis);
+            if (along <= 1f)
+                continue;
+            var across = MathF.Abs(delta.X * axis.Y - delta.Y * axis.X);
+            var score = along + across * 2f;
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = control;
+            }
+        }
+        if (best == null)
+            return true;
+        SetFocus(best);
+        return true;
+    }
+
+    private static bool AnyPointerPressed() =>
+        Input.GetPointerButtonDown(PointerButton.Left) || Input.GetPointerButtonDown(PointerButton.Right) || Input.GetPointerButtonDown(PointerButton.Middle);
+
+    private static bool TextFieldTakesKeys() =>
+        EventSystem.Current.Selected is { IsDestroyed: false } selected && selected.GetComponent<InputField>() is { IsFocused: true };
+
+    public void Reset()
+    {
+        registered.Clear();
+        holders.Clear();
+        Focused = null;
+        frame.Forget();
+    }
+}
