@@ -17,13 +17,19 @@ public sealed partial class UIManager
     public IEnumerator CorShowNotice(FlowCtrl flowCtrl, string languageKeyText) =>
         CorShowNoticeText(flowCtrl, LocalizationMgr.GetTextOrEmpty(languageKeyText));
 
-    /// <summary>Shows that a map scene was unlocked, with the map icon.</summary>
+    /// <summary>
+    /// Shows that a map scene was unlocked, with the map icon. The notice names the map, so a scene without a
+    /// record is logged and shows none.
+    /// </summary>
     public IEnumerator CorShowMapUnlockNotice(FlowCtrl flowCtrl, string sceneId)
     {
         var scene = GameManager.inst?.mapConfigData?.mapConfigDataHub.GetSceneConfigData(sceneId);
         if (scene == null)
+        {
             MGLogger.LogError("地图通知找不到场景：" + sceneId);
-        var name = LocalizationMgr.GetTextOrEmpty(scene?.mapName);
+            return Enumerable.Empty<object>().GetEnumerator();
+        }
+        var name = LocalizationMgr.GetTextOrEmpty(scene.mapName);
         return CorShowNoticeText(flowCtrl, NoticeView.NoticeTypeMap + "_" + Format(MapUnlockFormatKey, name));
     }
 

@@ -110,10 +110,18 @@ public sealed partial class UIManager : Component, IUIManager
             page.RefreshSorting(0);
             var view = page.pageView!;
             view.args = null;
-            yield return view.CorInitView(flowCtrl);
+            var init = new DataHolder<bool>();
+            yield return CorGuarded(view, view.CorInitView(flowCtrl), "页面初始化出错：" + page.templatePath, init);
             if (AliveOrNull(page.pageView) != view)
             {
                 MGLogger.LogError("页面在初始化时被卸载：" + page.templatePath);
+                yield return CorTransitionOut(true);
+                done = true;
+                yield break;
+            }
+            if (!init.data)
+            {
+                // A page whose set-up failed counts as finished at once, so the flow goes on.
                 yield return CorTransitionOut(true);
                 done = true;
                 yield break;
@@ -123,6 +131,8 @@ public sealed partial class UIManager : Component, IUIManager
             yield return CorTransitionOut(true);
 
             mainShow = StartRoutine(view.CorShow(() => finished.data = true));
+            if (!finished.data)
+                CountFailedShowAsShown(mainShow, page, finished);
             if (saveBtn != null)
                 MiniGameUtil.ListenToBtnClick(saveBtn, saveClick, false);
             yield return CorWatch(page, view, flowCtrl, finished, saveClick);
@@ -241,6 +251,50 @@ public sealed partial class UIManager : Component, IUIManager
         }
     }
 
+    /// <summary>
+    /// A main page whose show routine fails never calls its finish; it counts as shown then, so the change ends
+    /// and the flow goes on.
+    /// </summary>
+    private static void CountFailedShowAsShown(Routine show, PageViewData entry, DataHolder<bool> finished)
+    {
+        void Ended(Routine r)
+        {
+            if (r.Error == null || finished.data)
+                return;
+            MGLogger.LogError("页面运行出错，按已完成处理：" + entry.templatePath + " " + r.Error.Message);
+            finished.data = true;
+        }
+        if (show.IsDone)
+            Ended(show);
+        else
+            show.Ended += Ended;
+    }
+
+    /// <summary>
+    /// Runs a page's routine as a routine of its own on the stack and waits for it, so an error in it is logged
+    /// and ends only that routine, never the opener's. It ends when the page is destroyed (a main-page change
+    /// unloads every overlay) and when its waiter is stopped. <paramref name="ranThrough"/> (when given) tells
+    /// whether it ran to its end without an error.
+    /// </summary>
+    private IEnumerator CorGuarded(PageView view, IEnumerator steps, string errorLine, DataHolder<bool>? ranThrough)
+    {
+        var routine = StartRoutine(steps);
+        using var endsWithPage = view.DestroyCancellationToken.Register(routine.Stop);
+        try
+        {
+            if (!routine.IsDone)
+                yield return routine;
+            if (routine.Error != null)
+                MGLogger.LogError(errorLine + " " + routine.Error.Message);
+            if (ranThrough != null)
+                ranThrough.data = routine.Error == null && !routine.WasStopped;
+        }
+        finally
+        {
+            routine.Stop();
+        }
+    }
+
     private void StopMainShow()
     {
         var show = mainShow;
@@ -280,13 +334,14 @@ public sealed partial class UIManager : Component, IUIManager
             LinkSaveBtnToPageViewData(page);
             page.RefreshSorting(curPageViewDataList.Count - 1);
             view.args = args ?? [];
-            yield return view.CorInitView(flowCtrl);
-            if (AliveOrNull(page.pageView) != view)
+            var init = new DataHolder<bool>();
+            yield return CorGuarded(view, view.CorInitView(flowCtrl), "页面初始化出错：" + page.templatePath, init);
+            if (AliveOrNull(page.pageView) != view || !init.data)
                 yield break;
             if (pageViewContainer != null)
                 view.SceneObject.SetParent(pageViewContainer, keepWorld: false);
             view.SceneObject.SetAsLastSibling();
-            yield return view.CorShow(null);
+            yield return CorGuarded(view, view.CorShow(null), "页面运行出错：" + page.templatePath, null);
         }
         finally
         {

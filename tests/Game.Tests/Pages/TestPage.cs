@@ -18,6 +18,9 @@ public sealed class TestPage : PageView
     public bool savable;
     public bool takesEscape;
 
+    /// <summary>"init" or "show": the routine that throws after one frame, as a faulty page would.</summary>
+    public string failAt = "";
+
     public List<bool> Pauses { get; } = new();
 
     public int Exits { get; private set; }
@@ -36,8 +39,23 @@ public sealed class TestPage : PageView
         RaiseSavableChanged();
     }
 
+    public override IEnumerator CorInitView(MistyHarbour.Story.Flow.FlowCtrl flow)
+    {
+        yield return base.CorInitView(flow);
+        if (failAt == "init")
+        {
+            yield return null;
+            throw new InvalidOperationException("set-up failed");
+        }
+    }
+
     public override IEnumerator CorShow(Action? onFinish)
     {
+        if (failAt == "show")
+        {
+            yield return null;
+            throw new InvalidOperationException("show failed");
+        }
         if (doneBtn != null)
             yield return MiniGameUtil.WaitForBtnClick(doneBtn);
         onFinish?.Invoke();

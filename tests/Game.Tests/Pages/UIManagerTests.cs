@@ -1,3 +1,4 @@
+using System.Collections;
 using Loom;
 using MistyHarbour.Pages;
 using MistyHarbour.Tests.Services;
@@ -16,7 +17,11 @@ public sealed class UIManagerTests : IDisposable
         (PageViewData.ChatView, TestPage.Template("ChatView", "关闭聊天", ", \"timeScaleRule\": 20")),
         (PageViewData.NoteView, TestPage.Template("NoteView", "关闭笔记", ", \"takesEscape\": true")),
         (PageViewData.SaveSlotView, TestPage.Template("SaveSlotView", "关闭存档", components: TestPage.OwnSorting)),
-        (PageViewData.GameSysOptionView, TestPage.Template("GameSysOptionView", "继续游戏")));
+        (PageViewData.GameSysOptionView, TestPage.Template("GameSysOptionView", "继续游戏")),
+        (PageViewData.DramaView, TestPage.Template("DramaView", "看完了", ", \"failAt\": \"show\"")),
+        (PageViewData.WorkScene, TestPage.Template("WorkScene", "下班", ", \"failAt\": \"init\"")),
+        (PageViewData.ClueCollectionView, TestPage.Template("ClueCollectionView", "关闭线索", ", \"failAt\": \"show\"")),
+        (PageViewData.TutorialView, TestPage.Template("TutorialView", "关闭教程", ", \"failAt\": \"init\"")));
 
     public void Dispose() => world.Dispose();
 
@@ -240,6 +245,86 @@ public sealed class UIManagerTests : IDisposable
         if (!hasStore)
             world.Flow.playerData = null;
         Assert.Equal(active, world.Pages.IsRunActive(world.Flow));
+    }
+
+    [Theory]
+    [InlineData("DramaView", "页面运行出错，按已完成处理：PageView/DramaView.prefab")]
+    [InlineData("WorkScene", "页面初始化出错：PageView/WorkScene.prefab")]
+    public void A_main_page_whose_routine_fails_counts_as_shown_and_the_caller_goes_on(string pageName, string errorLine)
+    {
+        var entry = PageViewData.All.Single(e => e.PageName == pageName);
+        var caller = world.Run(ShowThenGoOn(entry));
+        world.Host.StepSeconds(2.5);
+
+        Assert.False(caller.IsDone);
+        Assert.Equal(["StartPage"], world.Stack);
+        world.Driver.Click("开始");
+        world.Host.Step();
+        Assert.True(caller.IsDone);
+        Assert.Null(caller.Error);
+        Assert.Contains(PageWorld.Errors, e => e.Contains(errorLine, StringComparison.Ordinal));
+        Assert.False(world.Pages.clickBlocker!.ActiveSelf);
+    }
+
+    private IEnumerator ShowThenGoOn(PageViewData entry)
+    {
+        yield return world.Pages.CorChangePageViewAndShow(entry, world.Flow);
+        yield return world.Pages.CorChangePageViewAndShow(PageViewData.StartPage, world.Flow);
+    }
+
+    [Theory]
+    [InlineData("ClueCollectionView")]
+    [InlineData("TutorialView")]
+    public void An_overlay_whose_routine_fails_is_taken_off_and_its_opener_goes_on(string pageName)
+    {
+        var entry = PageViewData.All.Single(e => e.PageName == pageName);
+        world.Show(PageViewData.AvgScene);
+        var wentOn = false;
+        var opener = world.Run(OpenThen(entry, () => wentOn = true));
+        world.Host.Step(3);
+
+        Assert.True(opener.IsDone);
+        Assert.Null(opener.Error);
+        Assert.True(wentOn);
+        Assert.Equal(["AvgScene"], world.Stack);
+        Assert.Null(entry.pageView);
+        Assert.True(world.Pages.saveBtn!.SceneObject.ActiveSelf);
+    }
+
+    private IEnumerator OpenThen(PageViewData entry, Action then)
+    {
+        yield return world.Pages.CorAppendPageView(entry, world.Flow, []);
+        then();
+    }
+
+    [Fact]
+    public void A_notice_started_on_the_stack_ends_with_its_page_when_the_main_page_changes()
+    {
+        world.Show(PageViewData.AvgScene);
+        var notice = world.Pages.StartRoutine(world.Pages.CorShowNotice(world.Flow, "无法前往"));
+        world.Host.StepSeconds(0.3);
+        Assert.Equal(["AvgScene", "NoticeView"], world.Stack);
+
+        world.Driver.Click("读完了");
+        world.Show(PageViewData.StartPage);
+        world.Host.StepSeconds(4);
+
+        Assert.True(notice.IsDone);
+        Assert.Null(notice.Error);
+        Assert.Equal(["StartPage"], world.Stack);
+        Assert.Empty(PageWorld.Errors);
+    }
+
+    [Fact]
+    public void A_map_unlock_notice_for_an_unknown_scene_is_logged_and_shows_nothing()
+    {
+        world.Show(PageViewData.AvgScene);
+        var notice = world.Run(world.Pages.CorShowMapUnlockNotice(world.Flow, "NoSuchScene"));
+        world.Host.Step();
+
+        Assert.True(notice.IsDone);
+        Assert.Equal(["AvgScene"], world.Stack);
+        Assert.Contains(PageWorld.Errors, e => e.Contains("地图通知找不到场景：NoSuchScene", StringComparison.Ordinal));
     }
 
     private sealed class RecordingTracker(List<(string, IReadOnlyDictionary<string, object?>)> events) : IAnalyticsClient

@@ -19,15 +19,18 @@ public sealed class LoadingViewVideo : PageView
     public VideoPlayer? videoPlayer;
     public Button? skipBtn;
 
+    private bool failed;
+
     public override IEnumerator CorInitView(FlowCtrl flow)
     {
         yield return base.CorInitView(flow);
         if (videoPlayer == null)
             yield break;
+        videoPlayer.ErrorReceived += OnVideoError;
         videoPlayer.Prepare();
         EventCenter.Subscribe(EventDefine.AudioVolume_Changed, AudioVolumeChanged);
         AudioVolumeChanged();
-        while (!videoPlayer.IsPrepared && videoPlayer.Clip != null)
+        while (!videoPlayer.IsPrepared && videoPlayer.Clip != null && !failed)
             yield return null;
     }
 
@@ -36,9 +39,10 @@ public sealed class LoadingViewVideo : PageView
         var skip = new DataHolder<bool>();
         if (skipBtn != null)
             MiniGameUtil.ListenToBtnClick(skipBtn, skip, true);
-        videoPlayer?.Play();
-        var remaining = (float)(videoPlayer?.Length ?? 0);
-        while (remaining > 0f && !skip.data)
+        if (!failed)
+            videoPlayer?.Play();
+        var remaining = failed ? 0f : (float)(videoPlayer?.Length ?? 0);
+        while (remaining > 0f && !skip.data && !failed)
         {
             if (videoPlayer != null)
                 videoPlayer.PlaybackSpeed = Time.TimeScale;
@@ -54,5 +58,19 @@ public sealed class LoadingViewVideo : PageView
             videoPlayer.SetDirectAudioVolume(0, SoundPlayer.instance.audioVolume);
     }
 
-    protected override void OnDestroy() => EventCenter.Unsubscribe(EventDefine.AudioVolume_Changed, AudioVolumeChanged);
+    protected override void OnDestroy()
+    {
+        EventCenter.Unsubscribe(EventDefine.AudioVolume_Changed, AudioVolumeChanged);
+        if (videoPlayer != null)
+            videoPlayer.ErrorReceived -= OnVideoError;
+    }
+
+    /// <summary>A clip that cannot be prepared or played ends the page instead of holding it.</summary>
+    private void OnVideoError(VideoPlayer player, string message)
+    {
+        if (failed)
+            return;
+        failed = true;
+        MGLogger.LogError("LoadingViewVideo 视频无法播放，结束：" + message);
+    }
 }

@@ -22,6 +22,7 @@ public sealed class SaveSlotView : PageView
     public const string ConfirmKey = "确认框-确定";
     public const string CancelKey = "确认框-取消";
     public const string CloseKey = "关闭-叉";
+    public const string SaveFailedKey = "存档失败-提示";
 
     public Label? titleText;
     public Button? closeBtn;
@@ -63,33 +64,60 @@ public sealed class SaveSlotView : PageView
         onFinish?.Invoke();
     }
 
-    /// <summary>Writes the run to the row's file with the main page's save hook, then shows the row anew.</summary>
-    public void SaveOnSlot(SaveSlotItem clickSlot)
+    /// <summary>
+    /// Writes the run to the row's file with the main page's save hook, then shows the row anew; false when
+    /// nothing was written (the file that was there stays as it was).
+    /// </summary>
+    public bool SaveOnSlot(SaveSlotItem clickSlot)
     {
         var flow = flowCtrl!;
         var main = SceneObject.GetComponentInParent<UIManager>()?.GetMainPageViewData()?.pageView;
         if (flow.playerData == null)
         {
             MGLogger.LogError("no run to save: " + clickSlot.saveFileName);
-            return;
+            return false;
         }
-        SaveLoadManager.SaveProgress(flow.playerData, clickSlot.saveFileName, true, main == null ? null : _ => main.HandleOnSave());
+        var saved = SaveLoadManager.SaveProgress(flow.playerData, clickSlot.saveFileName, true, main == null ? null : _ => main.HandleOnSave());
         clickSlot.RefreshView(clickSlot.saveFileName, true);
+        if (!saved)
+            MGLogger.LogError("存档写入失败：" + clickSlot.saveFileName);
+        return saved;
     }
 
+    /// <summary>
+    /// A written save closes the page; a failed one says so with a one-button popup and keeps the page open, so
+    /// the player can try another slot.
+    /// </summary>
     public IEnumerator CorOnSaveSlotClick(SaveSlotItem clickSlot, DataHolder<bool> breakFlag)
     {
+        var saved = false;
         if (!clickSlot.hasSaveData)
+            saved = SaveOnSlot(clickSlot);
+        else
         {
-            SaveOnSlot(clickSlot);
+            var confirmed = false;
+            yield return CorAsk(OverwriteQuestionKey, () => confirmed = true);
+            if (!confirmed)
+                yield break;
+            saved = SaveOnSlot(clickSlot);
+        }
+        if (saved)
+        {
             breakFlag.data = true;
             yield break;
         }
-        yield return CorAsk(OverwriteQuestionKey, () =>
-        {
-            SaveOnSlot(clickSlot);
-            breakFlag.data = true;
-        });
+        yield return CorTellSaveFailed();
+    }
+
+    private IEnumerator CorTellSaveFailed()
+    {
+        var popup = SceneObject.GetComponentInParent<UIManager>()?.popupView;
+        if (popup == null)
+            yield break;
+        var answered = false;
+        popup.ShowConfirm(LocalizationMgr.GetTextOrEmpty(SaveFailedKey), () => answered = true, LocalizationMgr.GetTextOrEmpty(ConfirmKey));
+        while (!answered)
+            yield return null;
     }
 
     public IEnumerator CorOnLoadSlotClick(SaveSlotItem clickSlot, DataHolder<bool> breakFlag)

@@ -25,10 +25,15 @@ public sealed class LoadingViewVideoTests : CanvasWorld
         video = root.AddComponent<VideoPlayer>();
         page = root.AddComponent<LoadingViewVideo>();
         page.videoPlayer = video;
+        MGLogger.logger.logEnabled = true;
         host.Step();
     }
 
-    protected override void Reset() => EventCenter.Clear();
+    protected override void Reset()
+    {
+        EventCenter.Clear();
+        MGLogger.logger.logEnabled = false;
+    }
 
     [Fact]
     public void A_clip_of_no_length_finishes_the_page_at_once()
@@ -40,6 +45,30 @@ public sealed class LoadingViewVideoTests : CanvasWorld
         Assert.True(show.IsDone);
         Assert.True(finished);
     }
+
+    [Fact]
+    public void A_clip_that_cannot_be_prepared_is_logged_and_the_page_finishes()
+    {
+        video.Clip = MistyHarbour.Tests.Pages.Drama.Films.Broken();
+        var runner = new SceneObject("Runner").AddComponent<RoutineHost>();
+        var finished = false;
+        IEnumerator<object?> Steps()
+        {
+            yield return page.CorInitView(new FlowCtrl());
+            yield return page.CorShow(() => finished = true);
+        }
+        var run = runner.StartRoutine(Steps());
+        AwaitDecoding(video);
+        host.StepSeconds(1);
+
+        Assert.True(run.IsDone);
+        Assert.True(finished);
+        Assert.Contains(Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("LoadingViewVideo 视频无法播放", StringComparison.Ordinal));
+    }
+
+    /// <summary>Lets the worker's decoding finish, so stepping does not race it.</summary>
+    private static void AwaitDecoding(VideoPlayer player) =>
+        Assert.True(player.PreparationWork!.Wait(TimeSpan.FromSeconds(20)), "preparing took too long");
 
     [Fact]
     public void The_video_follows_the_master_volume_until_the_page_goes()

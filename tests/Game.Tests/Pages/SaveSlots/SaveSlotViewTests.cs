@@ -12,6 +12,7 @@ namespace MistyHarbour.Tests.Pages.SaveSlots;
 public sealed class SaveSlotViewTests : IDisposable
 {
     private readonly PageWorld world = new(
+        new Dictionary<string, string?> { ["存档失败-提示"] = "存档失败，原来的存档没有改动。", [SaveSlotView.ConfirmKey] = "确定" },
         (PageViewData.AvgScene, TestPage.Template("AvgScene", "读完了", ", \"showGroup\": true, \"savable\": true")));
 
     public void Dispose()
@@ -130,6 +131,37 @@ public sealed class SaveSlotViewTests : IDisposable
         Assert.False(Page.slotList[1].saveBg!.ActiveSelf);
         Assert.True(Page.slotList[1].emptyBg!.ActiveSelf);
         Assert.Equal("", Page.slotList[1].timeText!.Text);
+    }
+
+    [Fact]
+    public void A_save_that_cannot_be_written_keeps_the_page_open_and_says_so_with_one_button()
+    {
+        WriteSave(SaveLoadManager.GetSaveSlotName(0), 1f);
+        // A folder where the slot's file would go: the write cannot replace it.
+        Directory.CreateDirectory(SaveLoadManager.PathOf(SaveLoadManager.GetSaveSlotName(1)));
+        var page = Open(saveMode: true);
+
+        world.Driver.Click(Page.slotList[1].slotBtn!);
+        world.Host.Step(2);
+
+        var popup = world.Pages.popupView!;
+        Assert.True(popup.isShowingPopup);
+        Assert.Equal("存档失败，原来的存档没有改动。", popup.text!.Text);
+        Assert.False(popup.cancelGroup!.ActiveSelf);
+        Assert.False(page.IsDone);
+        Assert.NotEqual(SaveLoadManager.GetSaveSlotName(1), SaveLoadManager.GetLastActiveSaveFileName());
+
+        world.Driver.Click(popup.confirmBtn!);
+        world.Host.Step(2);
+        Assert.False(popup.isShowingPopup);
+        Assert.False(page.IsDone);
+
+        // The page still takes a save on a slot that works; the other file was never touched.
+        world.Driver.Click(Page.slotList[2].slotBtn!);
+        world.Host.Step(2);
+        Assert.True(page.IsDone);
+        Assert.Equal(3f, SaveLoadManager.LoadProgress(SaveLoadManager.GetSaveSlotName(2)).GetFloat("clues"));
+        Assert.Equal(1f, SaveLoadManager.LoadProgress(SaveLoadManager.GetSaveSlotName(0)).GetFloat("clues"));
     }
 
     [Fact]
