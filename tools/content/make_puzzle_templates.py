@@ -180,7 +180,9 @@ def piano():
         "successContent": "puzzle_piano_success",
         "successResult": "WMPuzzlePiano",
     }
-    write("Piano.prefab", template(node("Piano", rect(1100, 720), [game], [backdrop(), staff, *keys])))
+    # The keeper's note on the lid names the keys of the melody, counted from the left.
+    clue = node("Clue", rect(1040, 60, 0, 300), localized("puzzle_piano_clue", 28))
+    write("Piano.prefab", template(node("Piano", rect(1100, 720), [game], [backdrop(), staff, *keys, clue])))
 
 
 # ---------------------------------------------------------------- ordered mechanism
@@ -213,8 +215,12 @@ def mechanism():
         "clickSound": asset(SOUNDS + "click.wav"),
         "gearSound": asset(SOUNDS + "gears.wav"),
         "openSound": asset(SOUNDS + "open.wav"),
+        "failContent": "puzzle_mechanism_fail",
+        "successContent": "puzzle_mechanism_success",
     }
-    write("Mechanism.prefab", template(node("Mechanism", rect(1100, 720), [game], [backdrop(), behind, *doors, *sigils])))
+    # The verse carved on the cabinet gives the order: moon, wave, lamp, star.
+    clue = node("Clue", rect(1040, 50, 0, 328), localized("puzzle_mechanism_clue", 28))
+    write("Mechanism.prefab", template(node("Mechanism", rect(1100, 720), [game], [backdrop(), behind, *doors, *sigils, clue])))
 
 
 # ---------------------------------------------------------------- block boards
@@ -287,10 +293,12 @@ def shunting():
 # ---------------------------------------------------------------- tiles
 
 def tiles(name, rows, cols, mirror, picture="harbour.png"):
+    """The tiles on the left, the whole picture framed on the right as the goal, how to turn them below."""
     size = 480
+    left = -170
     tile = node("Tile", rect(100, 100), [image(None, True, "#00000000"), {"$type": "WireConnectItem", "rawImage": ref("Tile/Picture", "RawImage")}],
                 [node("Picture", rect(0, 0, stretch=True), [{"$type": "RawImage", "RaycastTarget": False}])], active=False)
-    grid = node("Grid", rect(size, size), [{"$type": "GridLayoutGroup", "StartCorner": "LowerLeft", "StartAxis": "Horizontal",
+    grid = node("Grid", rect(size, size, left), [{"$type": "GridLayoutGroup", "StartCorner": "LowerLeft", "StartAxis": "Horizontal",
                                              "Constraint": "FixedColumnCount", "ConstraintCount": cols}], [])
     game = {
         "$type": "WireConnectGame",
@@ -302,9 +310,17 @@ def tiles(name, rows, cols, mirror, picture="harbour.png"):
         "itemTemplate": ref("Tile", "WireConnectItem"),
         "useMirror": mirror,
         "finishClip": asset(SOUNDS + "finish.wav"),
+        "solvedMark": {"$ref": "Solved"},
     }
-    frame = node("Frame", rect(size + 24, size + 24), [image(None, False, "#6A4A30FF")])
-    write(name + ".prefab", template(node(name, rect(1100, 720), [game], [backdrop(), frame, grid, tile])))
+    frame = node("Frame", rect(size + 24, size + 24, left), [image(None, False, "#6A4A30FF")])
+    goal = node("Goal", rect(264, 264, 330, 40), [image(None, False, "#6A4A30FF")], [
+        node("Picture", rect(240, 240), [image(picture, False)]),
+        node("Caption", rect(264, 44, 0, 160), localized("puzzle_tiles_picture", 28)),
+    ])
+    solved = node("Solved", rect(300, 70, 330, -150), localized("puzzle_tiles_solved", 48), active=False)
+    solved["components"][0]["Color"] = "#F0C060FF"
+    clue = node("Clue", rect(1040, 50, 0, -300), localized("puzzle_mirror_clue" if mirror else "puzzle_tiles_clue", 28))
+    write(name + ".prefab", template(node(name, rect(1100, 720), [game], [backdrop(), frame, grid, tile, goal, solved, clue])))
 
 
 # ---------------------------------------------------------------- the lamp room's page

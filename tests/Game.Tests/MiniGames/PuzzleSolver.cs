@@ -107,7 +107,7 @@ internal sealed class PuzzleSolver(TestDriver driver)
         for (var i = 0; i < game.Items.Count; i++)
         {
             var rect = game.Items[i].SceneObject.RectTransform!;
-            for (var taps = 0; game.Tiles[i].dir != 0 && taps < 4; taps++)
+            for (var taps = 0; !game.Tiles[i].LooksRight && taps < 4; taps++)
             {
                 var nearTop = game.useMirror && (game.Tiles[i].dir & TileTurn.MirrorAcross) == 0;
                 driver.ClickAt(ScreenOf(rect, rect.Rect.Center + (nearTop ? new Vector2(0, rect.Rect.Height * 0.45f) : Vector2.Zero)));

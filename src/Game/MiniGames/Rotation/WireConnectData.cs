@@ -14,6 +14,12 @@ public sealed class WireConnectData : RendererData
     /// <summary>Quarter turns (turning mode) or mirror bits (mirror mode); 0 is right.</summary>
     public int dir;
 
+    /// <summary>The turns that look right (bit n for turn n, bit 0 always set), found from the picture at set-up.</summary>
+    public int lookAlikeTurns = TileLooks.OnlyRight;
+
+    /// <summary>True when the tile looks right as it is turned now.</summary>
+    public bool LooksRight => TileLooks.LooksRight(dir, lookAlikeTurns);
+
     public Texture2D? texture;
     public bool autoCutTexture;
     public Action? onRotate;

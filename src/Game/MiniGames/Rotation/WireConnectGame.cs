@@ -9,8 +9,9 @@ namespace MistyHarbour.MiniGames.Rotation;
 
 /// <summary>
 /// A picture cut into tiles that start turned (or mirrored); each tap turns one, and the picture is whole when
-/// every tile is right. The container's grid must fill from the lower left, as the cut counts rows from the
-/// bottom of the picture.
+/// every tile looks right: a symmetric tile is right in every turn that looks the same. The container's grid must
+/// fill from the lower left, as the cut counts rows from the bottom of the picture. The whole picture shows the
+/// solved mark, plays the finish sound and reports after a second.
 /// </summary>
 public sealed class WireConnectGame : GameContent
 {
@@ -24,6 +25,9 @@ public sealed class WireConnectGame : GameContent
     public bool useMirror;
     public AudioClip? finishClip;
 
+    /// <summary>Shown when the picture is whole; optional.</summary>
+    public SceneObject? solvedMark;
+
     private RendererManager<WireConnectData, WireConnectItem>? itemManager;
     private readonly List<WireConnectData> dataList = new();
     private bool isGameRunning;
@@ -35,11 +39,17 @@ public sealed class WireConnectGame : GameContent
 
     public IReadOnlyList<WireConnectItem> Items => itemManager?.itemList ?? [];
 
+    /// <summary>True once the picture is whole.</summary>
+    public bool IsSolved => isInited && !isGameRunning && dataList.Count > 0;
+
     public override void StartGame(FlowCtrl? flowCtrl, Action<string?>? onFinish)
     {
         base.StartGame(flowCtrl, onFinish);
         if (!isInited)
+        {
+            solvedMark?.SetActive(false);
             Init();
+        }
     }
 
     private void Init()
@@ -63,14 +73,17 @@ public sealed class WireConnectGame : GameContent
             for (var j = 0; j < colCount; j++)
             {
                 var index = j + i * colCount;
+                var texture = autoCutTexture ? originTexture : index < textureList.Count ? textureList[index] : null;
+                var lookAlike = TileLooks.LookAlikeTurns(texture, TileTurn.UvRect(j, i, colCount, rowCount, autoCutTexture), useMirror);
                 dataList.Add(new WireConnectData
                 {
                     ix = j,
                     iy = i,
                     row = rowCount,
                     col = colCount,
-                    dir = RandomSource.Range(1, 4),
-                    texture = autoCutTexture ? originTexture : index < textureList.Count ? textureList[index] : null,
+                    dir = StartTurn(RandomSource.Range(1, 4), lookAlike),
+                    lookAlikeTurns = lookAlike,
+                    texture = texture,
                     autoCutTexture = autoCutTexture,
                     onRotate = OnItemRotate,
                     useMirror = useMirror,
@@ -91,9 +104,24 @@ public sealed class WireConnectGame : GameContent
         itemManager?.SetDataList(dataList);
     }
 
+    /// <summary>
+    /// The drawn start turn, moved on to the next turn that looks wrong when it happens to look right, so every
+    /// tile that can look wrong starts so; a tile that looks the same in every turn keeps the drawn one.
+    /// </summary>
+    public static int StartTurn(int drawn, int lookAlikeTurns)
+    {
+        for (var step = 0; step < 3; step++)
+        {
+            var dir = 1 + (drawn - 1 + step) % 3;
+            if (!TileLooks.LooksRight(dir, lookAlikeTurns))
+                return dir;
+        }
+        return drawn;
+    }
+
     private void OnItemRotate()
     {
-        if (!isGameRunning || dataList.Exists(d => d.dir != 0))
+        if (!isGameRunning || !dataList.TrueForAll(d => d.LooksRight))
             return;
         isGameRunning = false;
         if (itemManager != null)
@@ -102,6 +130,7 @@ public sealed class WireConnectGame : GameContent
                 item.Enabled = false;
         }
         Log.Info("游戏完成");
+        solvedMark?.SetActive(true);
         StartRoutine(CorFinish(finishClip, 1f));
     }
 }

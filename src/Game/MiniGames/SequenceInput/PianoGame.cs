@@ -14,7 +14,8 @@ namespace MistyHarbour.MiniGames.SequenceInput;
 /// <summary>
 /// Piano keys whose notes are written on a staff; once as many notes as the melody has are written the
 /// attempt is judged. The right melody darkens one key and sets a player-data flag; the game never finishes by
-/// itself, the player leaves through the host.
+/// itself, the player leaves through the host. A pressed key flashes and comes back whole, so the keyboard stays
+/// complete after every press, every wrong tune and every new start.
 /// </summary>
 public sealed class PianoGame : GameContent, ILocalizationDataHolder
 {
@@ -32,6 +33,12 @@ public sealed class PianoGame : GameContent, ILocalizationDataHolder
         /// <summary>The note picture's index in <see cref="noteSprites"/>.</summary>
         public int style;
     }
+
+    /// <summary>Seconds of a pressed key's flash: dim at once, back to full over this time.</summary>
+    public const float KeyFlashTime = 0.3f;
+
+    /// <summary>How dim a pressed key goes at the start of its flash.</summary>
+    public const float KeyFlashAlpha = 0.35f;
 
     public int[] correctPassword = [];
     public List<KeyData> keyDatas = new();
@@ -54,6 +61,7 @@ public sealed class PianoGame : GameContent, ILocalizationDataHolder
     {
         base.StartGame(flowCtrl, onFinish);
         SoundPlayer.instance?.PauseBgm();
+        RestoreKeys();
         if (result == PianoAttempt.Right)
             return;
         attempt = new PianoAttempt(correctPassword);
@@ -104,12 +112,25 @@ public sealed class PianoGame : GameContent, ILocalizationDataHolder
         }
         if (key.btn?.TargetGraphic is { } face)
         {
+            // Dims at once and lights back up: the flash ends with the key fully shown.
             Tweens.Kill(face);
-            face.Alpha = 0f;
-            face.FadeTo(1f, 0.3f).WithLoops(2, LoopMode.Yoyo);
+            face.Alpha = KeyFlashAlpha;
+            face.FadeTo(1f, KeyFlashTime).WhenCompleted(() => face.Alpha = 1f);
         }
         SoundPlayer.instance?.PlaySound(key.clip);
         result = attempt.Result;
+    }
+
+    /// <summary>Every key shown whole (a flash cut short by a close included); the key darkened by the melody stays dark.</summary>
+    private void RestoreKeys()
+    {
+        for (var i = 0; i < keyDatas.Count; i++)
+        {
+            if (keyDatas[i].btn?.TargetGraphic is not { } face)
+                continue;
+            Tweens.Kill(face);
+            face.Color = result == PianoAttempt.Right && i == hideKeyIndex ? Color.Black : Color.White;
+        }
     }
 
     private IEnumerator CorPlay()
@@ -118,6 +139,7 @@ public sealed class PianoGame : GameContent, ILocalizationDataHolder
         {
             attempt.Reset();
             result = PianoAttempt.Incomplete;
+            RestoreKeys();
             foreach (var note in keyImages)
                 note?.SceneObject.SetActive(false);
             while (result == PianoAttempt.Incomplete)

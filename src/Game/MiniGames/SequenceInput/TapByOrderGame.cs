@@ -12,9 +12,10 @@ using MV.Avg;
 namespace MistyHarbour.MiniGames.SequenceInput;
 
 /// <summary>
-/// A mechanism of buttons pressed in an authored order; each press plays the button's own show. The latest
-/// presses are judged, so a slip is mended by entering the order again. The right order turns the gears and
-/// opens the doors (the first two buttons).
+/// A mechanism of buttons pressed in an authored order; each press plays the button's own show. A button of the
+/// order lights up when pressed; a press off the order is a wrong attempt: the fail line says so and every light
+/// goes out, so the order can be entered again from its start. The right order turns the gears, opens the doors
+/// (the first two buttons) and plays the success line. Buttons outside the order only play their show.
 /// </summary>
 public sealed class TapByOrderGame : GameContent
 {
@@ -23,6 +24,18 @@ public sealed class TapByOrderGame : GameContent
     public AudioClip? clickSound;
     public AudioClip? gearSound;
     public AudioClip? openSound;
+
+    /// <summary>The tint of an entered button of the order.</summary>
+    public Color enteredColor = new(1f, 0.78f, 0.3f, 1f);
+
+    /// <summary>Line after a wrong press (a language key); empty for none.</summary>
+    public string failContent = "";
+
+    /// <summary>Line once the mechanism is open (a language key); empty for none.</summary>
+    public string successContent = "";
+
+    /// <summary>Seconds the lights take to go out after a wrong attempt.</summary>
+    public const float ResetFadeTime = 0.3f;
 
     private readonly List<Button> inputList = new();
     private Routine? play;
@@ -42,9 +55,14 @@ public sealed class TapByOrderGame : GameContent
     /// <summary>A development start with no flow and no host.</summary>
     public void TestStart() => StartGame(null, null);
 
+    /// <summary>Wrong attempts in this play.</summary>
+    public int FailCount { get; private set; }
+
     private IEnumerator CorPlay()
     {
         inputList.Clear();
+        FailCount = 0;
+        ShowEntered();
         while (true)
         {
             Button? pressed = null;
@@ -52,7 +70,12 @@ public sealed class TapByOrderGame : GameContent
             if (pressed == null)
                 continue;
             SoundPlayer.instance?.PlaySound(clickSound);
-            inputList.Add(pressed);
+            var judged = orderList.Contains(pressed);
+            if (judged)
+            {
+                inputList.Add(pressed);
+                ShowEntered();
+            }
             if (pressed.SceneObject.GetComponent<DisplayItem>() is { } display)
             {
                 display.Transform.LocalRotationZ = 0;
@@ -60,10 +83,48 @@ public sealed class TapByOrderGame : GameContent
                     rect.AnchoredPosition = Vector2.Zero;
                 yield return display.CorPlay();
             }
+            if (!judged)
+                continue;
+            if (!TapOrder.IsOnTrack(inputList, orderList))
+            {
+                yield return CorFail();
+                continue;
+            }
             if (!TapOrder.IsEntered(inputList, orderList))
                 continue;
             yield return CorOpen();
             yield break;
+        }
+    }
+
+    /// <summary>A wrong attempt: the line says so, then the lights of the entered buttons fade out and the order starts again.</summary>
+    private IEnumerator CorFail()
+    {
+        FailCount++;
+        MGLogger.Log("顺序不对");
+        yield return GameStory.CorPlayLine(failContent);
+        inputList.Clear();
+        foreach (var button in orderList)
+        {
+            if (button.TargetGraphic is { } face)
+            {
+                Tweens.Kill(face);
+                face.ColorTo(Color.White, ResetFadeTime);
+            }
+        }
+        yield return MiniGameUtil.WaitForSeconds(ResetFadeTime);
+        ShowEntered();
+    }
+
+    /// <summary>The entered buttons of the order lit, the others plain.</summary>
+    private void ShowEntered()
+    {
+        foreach (var button in orderList)
+        {
+            if (button.TargetGraphic is not { } face)
+                continue;
+            Tweens.Kill(face);
+            face.Color = inputList.Contains(button) ? enteredColor : Color.White;
         }
     }
 
@@ -88,6 +149,7 @@ public sealed class TapByOrderGame : GameContent
             if (parent != null)
                 parent.IsPlayFinish = false;
         }
+        yield return GameStory.CorPlayLine(successContent);
         _onFinish?.Invoke(null);
     }
 }

@@ -19,4 +19,17 @@ public static class TapOrder
         }
         return true;
     }
+
+    /// <summary>True while the presses so far begin the order (none pressed yet counts); a press off it is a wrong attempt.</summary>
+    public static bool IsOnTrack<T>(IReadOnlyList<T> presses, IReadOnlyList<T> order) where T : class
+    {
+        if (presses.Count > order.Count)
+            return false;
+        for (var i = 0; i < presses.Count; i++)
+        {
+            if (!ReferenceEquals(presses[i], order[i]))
+                return false;
+        }
+        return true;
+    }
 }

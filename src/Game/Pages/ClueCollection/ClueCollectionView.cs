@@ -17,13 +17,19 @@ namespace MistyHarbour.Pages.ClueCollection;
 /// <summary>
 /// The deduction board: one chapter at a time, each a template of its own loaded when first shown and kept
 /// (with its own hold on the template) until the page goes. A pick may play a story segment and is saved at
-/// once; picks are taken one at a time.
+/// once; picks are taken one at a time. Under the board the goal says what to do, and the status line tells
+/// the last pick's outcome and when every branch of the shown chapter is solved.
 /// </summary>
 public sealed class ClueCollectionView : PageView, ILocalizationDataHolder
 {
     public const string LevelKey = "G_ClueCollectionLevel";
     public const string ShowLevelKey = "G_ClueCollectionShowLevel";
     public const string ChapterAddressPrefix = "ClueCollection/Chapter_";
+    public const string GoalKey = "clue_board_goal";
+    public const string OpenKey = "clue_board_open";
+    public const string RightKey = "clue_board_right";
+    public const string WrongKey = "clue_board_wrong";
+    public const string SolvedKey = "clue_board_solved";
 
     /// <summary>A plain record: one chapter of the board.</summary>
     public sealed class ChapterData
@@ -42,6 +48,12 @@ public sealed class ClueCollectionView : PageView, ILocalizationDataHolder
     public List<ChapterData> chapterDataList = new();
     public ScrollRect? scrollRect;
     public RectTransform? scrollViewContentRect;
+
+    /// <summary>What the board asks of the player; optional.</summary>
+    public Label? goalText;
+
+    /// <summary>The shown chapter's state and the last pick's outcome; optional.</summary>
+    public Label? statusText;
 
     private readonly DataHolder<bool> breakData = new();
     private readonly List<ChapterData> unlockedChapterDataList = new();
@@ -62,6 +74,13 @@ public sealed class ClueCollectionView : PageView, ILocalizationDataHolder
 
     /// <summary>The owners of the chapter templates loaded on this page, one per chapter.</summary>
     public IReadOnlyCollection<IAssetUser> ChapterOwners => chapterOwners.Values;
+
+    /// <summary>The key the status line shows.</summary>
+    public string StatusKey { get; private set; } = "";
+
+    /// <summary>True when every branch of the shown chapter ends in a solved clue.</summary>
+    public bool IsChapterSolved => ChapterNodes().FindAll(n => n.IsBranchEnd) is { Count: > 0 } ends
+        && ends.TrueForAll(n => n.NodeState == ClueNodeState.Correct);
 
     /// <summary>True while a pick (its story and its save) is being worked through; other clicks wait it out.</summary>
     public bool IsPicking => isPicking;
@@ -89,6 +108,7 @@ public sealed class ClueCollectionView : PageView, ILocalizationDataHolder
                 RefreshChapterView(Clamp(chapterIndex + 1));
         });
         Rearm(prevChapterButton, () => RefreshChapterView(Clamp(chapterIndex - 1)));
+        goalText?.Localize(GoalKey);
         PageText.Caption(closeBtn, "关闭-叉");
         PageText.Caption(prevChapterButton, "翻页-前");
         PageText.Caption(nextChapterButton, "翻页-后");
@@ -126,6 +146,23 @@ public sealed class ClueCollectionView : PageView, ILocalizationDataHolder
                 scrollViewContentRect.SizeDelta = chapter.contentRect.Rect.Size;
             chapter.contentRect.SceneObject.SetActive(true);
         }
+        ShowStatus(null);
+    }
+
+    /// <summary>The nodes of the shown chapter.</summary>
+    private List<ClueNode> ChapterNodes() =>
+        chapterIndex >= 0 && chapterIndex < unlockedChapterDataList.Count && unlockedChapterDataList[chapterIndex].contentRect is { } content
+            ? content.SceneObject.GetComponentsInChildren<ClueNode>(includeInactive: true)
+            : [];
+
+    /// <summary>The status line: a solved chapter says so; else the outcome of the pick just made, or that clues are open.</summary>
+    private void ShowStatus(ClueNode? picked)
+    {
+        StatusKey = IsChapterSolved ? SolvedKey
+            : picked == null ? OpenKey
+            : picked.NodeState == ClueNodeState.Correct ? RightKey
+            : WrongKey;
+        statusText?.Localize(StatusKey);
     }
 
     private void LoadChapter(ChapterData chapter, int index)
@@ -180,6 +217,7 @@ public sealed class ClueCollectionView : PageView, ILocalizationDataHolder
                     yield return GameManager.inst.CorShowAvgContent();
             }
             node.OnClickNode();
+            ShowStatus(node);
             if (playerData != null)
                 SaveLoadManager.SaveProgress(playerData, SaveLoadManager.DefaultSaveFileName);
         }

@@ -37,6 +37,9 @@ public sealed class ClueNode : Component, ILocalizationDataHolder
     public Button? clickBtn;
     public Image? line;
 
+    /// <summary>Shown while the node is solved (picked right); optional.</summary>
+    public SceneObject? solvedMark;
+
     private PlayerData? playerData;
     private ClueNodeState nodeState;
     private ClueNode? parentNode;
@@ -51,6 +54,9 @@ public sealed class ClueNode : Component, ILocalizationDataHolder
                 playerData?.SetFloat(nodeKey, (int)value);
         }
     }
+
+    /// <summary>A branch's last clue: a right pick with nothing further to open.</summary>
+    public bool IsBranchEnd => isCorrect && !Array.Exists(childNodes, c => c != null);
 
     /// <summary>The node whose right pick unlocked this one during this visit; none otherwise.</summary>
     public ClueNode? ParentNode => parentNode;
@@ -86,6 +92,7 @@ public sealed class ClueNode : Component, ILocalizationDataHolder
     {
         var shown = nodeState is ClueNodeState.Unlocked or ClueNodeState.Correct;
         SceneObject.SetActive(shown);
+        solvedMark?.SetActive(nodeState == ClueNodeState.Correct);
         if (line != null)
         {
             line.KillTweens();
@@ -102,6 +109,7 @@ public sealed class ClueNode : Component, ILocalizationDataHolder
             return;
         }
         NodeState = ClueNodeState.Correct;
+        solvedMark?.SetActive(true);
         parentNode?.LockOtherChildNodes(this);
         foreach (var child in childNodes)
             child?.Unlock(this);

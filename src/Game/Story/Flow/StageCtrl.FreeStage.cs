@@ -6,6 +6,7 @@ using MistyHarbour.Story.Stage;
 using MistyHarbour.WalkMap;
 using MistyHarbour.Story.Core;
 using MistyHarbour.Story.Save;
+using MistyHarbour.Story.Segments;
 
 namespace MistyHarbour.Story.Flow;
 
@@ -71,6 +72,7 @@ public static partial class StageCtrl
                 yield return Pages.CorChangePageViewAndShow(PageViewData.WalkGame, Flow);
                 if (Flow.IsBreak)
                     yield break;
+                MarkOneTimeMapExplored(map);
             }
             else if (command.StartsWith(GoToWork, StringComparison.Ordinal))
             {
@@ -107,6 +109,21 @@ public static partial class StageCtrl
             SaveLoadManager.SavePlayerData(Store, SaveLoadManager.DefaultSaveFileName, timeStamp: true);
             SaveLoadManager.SetLastActiveSaveFileName(SaveLoadManager.DefaultSaveFileName);
         }
+    }
+
+    /// <summary>
+    /// A one-time map whose walk has come to its end counts as explored, however the walk ended, so the map
+    /// chooser never offers a walked map as unexplored.
+    /// </summary>
+    private static void MarkOneTimeMapExplored(string mapEntry)
+    {
+        var (roomId, _) = WalkGameUtil.ParseMapData(mapEntry);
+        var scene = GameManager.inst?.mapConfigData?.mapConfigDataHub.GetSceneConfigDataByRoomId(roomId);
+        if (scene is not { sceneType: SceneType.OneTimeMap })
+            return;
+        var key = GameManager.MapFinishStatePrefix + scene.sceneId;
+        if (Store.GetFloat(key) == 0f)
+            Store.SetFloat(key, 1f);
     }
 
     /// <summary>Scene-end bookkeeping and the scene achievements; a failure here is logged and the run goes on.</summary>

@@ -97,7 +97,10 @@ public sealed partial class GameManager
 
     private PlayerData? RunStore => flowCtrl?.playerData;
 
-    public float GetMapFinishState(string mapName) => RunStore?.GetFloat("MapFinishState_" + mapName) ?? 0f;
+    /// <summary>Run-store float of a one-time map: non-zero once it is explored.</summary>
+    public const string MapFinishStatePrefix = "MapFinishState_";
+
+    public float GetMapFinishState(string mapName) => RunStore?.GetFloat(MapFinishStatePrefix + mapName) ?? 0f;
 
     public string GetPlayerPosition() => RunStore?.GetString(FlowKeys.PlayerPosition) ?? "";
 

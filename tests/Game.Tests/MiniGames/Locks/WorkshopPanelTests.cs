@@ -10,7 +10,7 @@ namespace MistyHarbour.Tests.MiniGames.Locks;
 [Collection(MistyHarbour.Tests.WorldCollection.Name)]
 public sealed class WorkshopPanelTests : IDisposable
 {
-    private const string MissingLine = "这块面板原本有两根滑杆，另一根不见了";
+    private const string MissingLine = "workshop_panel_missing";
 
     private readonly RoomWorld workshop = new("Workshop");
 

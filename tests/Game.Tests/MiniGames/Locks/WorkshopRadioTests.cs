@@ -8,7 +8,7 @@ namespace MistyHarbour.Tests.MiniGames.Locks;
 [Collection(MistyHarbour.Tests.WorldCollection.Name)]
 public sealed class WorkshopRadioTests : IDisposable
 {
-    private const string CountLine = "收音机里有人在念：六，二";
+    private const string CountLine = "workshop_radio_keeper";
     private const string FlatLine = "潮汐频道：北岸的公寓今晚没有人";
 
     private readonly RoomWorld workshop = new("Workshop");

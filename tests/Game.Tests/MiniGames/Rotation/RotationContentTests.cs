@@ -20,7 +20,7 @@ public sealed class RotationContentTests : PuzzleWorld
     public void The_tiles_are_put_right_by_taps(string address)
     {
         RandomSource.UseSeed(5);
-        var game = Load<WireConnectGame>(address);
+        var game = LoadWithoutTexts<WireConnectGame>(address);
         game.StartGame(flow, finishes.Add);
         host.Step();
         solver.Tiles(game);

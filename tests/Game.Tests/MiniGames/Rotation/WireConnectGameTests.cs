@@ -31,7 +31,14 @@ public sealed class WireConnectGameTests : PuzzleWorld
         game.rowCount = 2;
         game.colCount = 3;
         game.autoCutTexture = true;
-        game.originTexture = new Texture2D(6, 4, "picture");
+        // Every pixel its own colour, so no tile looks the same turned.
+        var texture = new Texture2D(6, 4, "picture");
+        for (var x = 0; x < 6; x++)
+        {
+            for (var y = 0; y < 4; y++)
+                texture.SetPixel(x, y, new Color(x / 5f, y / 3f, 0.5f, 1f));
+        }
+        game.originTexture = texture;
         game.useMirror = mirror;
         host.Step();
         return game;

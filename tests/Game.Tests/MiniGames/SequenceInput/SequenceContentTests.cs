@@ -21,7 +21,7 @@ public sealed class SequenceContentTests : PuzzleWorld
     [Fact]
     public void The_piano_plays_the_melody_after_a_wrong_one_and_sets_its_flag()
     {
-        var game = Load<PianoGame>("Puzzles/Piano.prefab");
+        var game = LoadWithoutTexts<PianoGame>("Puzzles/Piano.prefab");
         game.StartGame(flow, finishes.Add);
         solver.Piano(game);
         Assert.True(flow.playerData!.GetBool(game.successResult));
@@ -31,7 +31,7 @@ public sealed class SequenceContentTests : PuzzleWorld
     [Fact]
     public void The_mechanism_opens_for_its_order_after_a_wrong_press()
     {
-        var game = Load<TapByOrderGame>("Puzzles/Mechanism.prefab");
+        var game = LoadWithoutTexts<TapByOrderGame>("Puzzles/Mechanism.prefab");
         game.StartGame(flow, finishes.Add);
         host.Step();
         solver.Mechanism(game);

@@ -28,11 +28,21 @@ public sealed class TapByOrderGameTests : PuzzleWorld
     public void The_right_order_after_a_wrong_press_still_opens_the_mechanism()
     {
         game.StartGame(flow, finishes.Add);
-        foreach (var index in new[] { 0, 1, 2, 0 })
+        driver.Click(buttons[0]);
+        host.Step();
+        // The wrong press is a failed attempt: its light goes out and the order starts again.
+        Assert.Equal(1, game.FailCount);
+        host.StepSeconds(TapByOrderGame.ResetFadeTime + 0.1);
+        Assert.Empty(game.Inputs);
+        Assert.All(buttons, b => Assert.Equal(Color.White, b.TargetGraphic!.Color));
+        foreach (var index in new[] { 1, 2 })
         {
             driver.Click(buttons[index]);
             host.Step();
+            Assert.Equal(game.enteredColor, buttons[index].TargetGraphic!.Color);
         }
+        driver.Click(buttons[0]);
+        host.Step();
         host.StepSeconds(1);
         Assert.Equal([null], finishes);
         Assert.Equal(buttons[1].SceneObject.RectTransform!.Rect.Height * -1, buttons[1].SceneObject.RectTransform!.AnchoredPosition.Y, 1);
