@@ -23,7 +23,7 @@ public sealed record DemoLook(string Option, Func<string?, string?> Parse, strin
         new(EndingScreenDemo.OptionName, word => word ?? EndingScreenDemo.DefaultEndingId, "an ending id", EndingScreenDemo.ShowWhenReady),
         new(PhoneDemo.OptionName, PhoneDemo.ParseView, "chat, clue or ending", PhoneDemo.ShowWhenReady),
         new(BagDemo.OptionName, BagDemo.ParseView, "bag, reward, note or map", BagDemo.ShowWhenReady),
-        new(WalkMapDemo.OptionName, WalkMapDemo.ParseView, "store, gallery, wardrobe, cellar, arrival or oldhouse", WalkMapDemo.ShowWhenReady),
+        new(WalkMapDemo.OptionName, WalkMapDemo.ParseView, "store, gallery, wardrobe, cellar, dark, arrival or oldhouse", WalkMapDemo.ShowWhenReady),
         new(PuzzleRoomDemo.OptionName, PuzzleRoomDemo.ParseView, "room or a window: " + string.Join(", ", PuzzleRoomDemo.Windows),
             PuzzleRoomDemo.ShowWhenReady),
         new(MiniGameDemo.OptionName, MiniGameDemo.ParseView, string.Join(", ", MiniGameDemo.Names), MiniGameDemo.ShowWhenReady),

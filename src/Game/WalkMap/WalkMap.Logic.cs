@@ -25,6 +25,7 @@ public sealed partial class WalkMap
         if (InputEnabled && player != null && !player.IsDead)
             ReadKeys(player);
         CameraOnTarget(false, deltaTime);
+        lightMask?.RefreshRect();
         var item = GetInteractiveItem();
         if (player != null)
         {

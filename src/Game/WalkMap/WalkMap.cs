@@ -8,6 +8,7 @@ using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Roles;
 using MistyHarbour.Story.Segments;
 using MistyHarbour.Story.State;
+using MistyHarbour.Toolkit;
 using MistyHarbour.WalkMap.Figures;
 using MistyHarbour.WalkMap.GamePlay;
 using MistyHarbour.WalkMap.Objects;
@@ -53,6 +54,10 @@ public sealed partial class WalkMap : Component, IPointerClickHandler, ILocaliza
     public string enterMapEvent = "";
 
     public RectTransform? playerPos;
+
+    /// <summary>Darkness over the room with a light around the player; none in a lit room.</summary>
+    public LightMask? lightMask;
+
     public WalkMapGamePlay? gamePlay;
     public AudioClip? bgm;
     public bool keepMuteBgm;
@@ -130,6 +135,7 @@ public sealed partial class WalkMap : Component, IPointerClickHandler, ILocaliza
         }
         LoadModels();
         gamePlay?.InitView();
+        lightMask?.Init(GameManager.inst?.mainCamera, player?.GetLightPos());
 
         blockList.Clear();
         blockList.AddRange(SceneObject.GetComponentsInChildren<BlockItem>(includeInactive: true));

@@ -13,7 +13,8 @@ namespace MistyHarbour.WalkMap;
 /// A developer's look at the walk map (the desktop's "--walk-demo" option, never on the player's way): once the
 /// title is up on the real page stack, the lighthouse walk replaces it on a store of its own: the store room by
 /// the note, the lamp gallery with the shade close to the player, the player hidden in the wardrobe, the store
-/// cellar with the tide chart open, or the cellar gone dark as the monster arrives.
+/// cellar with the tide chart open, the dark cellar lit only round the player, or the cellar gone dark as the
+/// monster arrives.
 /// </summary>
 public static class WalkMapDemo
 {
@@ -22,6 +23,7 @@ public static class WalkMapDemo
     public const string Gallery = "gallery";
     public const string Wardrobe = "wardrobe";
     public const string Cellar = "cellar";
+    public const string Dark = "dark";
     public const string Arrival = "arrival";
     public const string OldHouse = "oldhouse";
 
@@ -32,6 +34,7 @@ public static class WalkMapDemo
         Gallery => Gallery,
         Wardrobe => Wardrobe,
         Cellar => Cellar,
+        Dark => Dark,
         Arrival => Arrival,
         OldHouse => OldHouse,
         _ => null,
@@ -64,7 +67,7 @@ public static class WalkMapDemo
         {
             var store = new PlayerData();
             store.SetString(FlowKeys.CurRole, "mo");
-            store.SetFloat(FlowKeys.San, view is StoreRoom or Cellar or Arrival or OldHouse ? 80 : 25);
+            store.SetFloat(FlowKeys.San, view is StoreRoom or Cellar or Dark or Arrival or OldHouse ? 80 : 25);
             store.SetFloat(FlowKeys.PlayerPowerKey, 2);
             flow.playerData = store;
             // A run creates the catalogue's item keys before any room; the cellar's pick-ups read them.
@@ -81,7 +84,7 @@ public static class WalkMapDemo
             WalkGameUtil.RecordGoToMap(store, view switch
             {
                 StoreRoom => "Lighthouse_Stairs",
-                Cellar or Arrival => "StoreCellar_FromStairs",
+                Cellar or Dark or Arrival => "StoreCellar_FromStairs",
                 OldHouse => "WMC4S2R3B_FromRoom2",
                 _ => "LampGallery_FromStore",
             });
@@ -110,6 +113,9 @@ public static class WalkMapDemo
                     if (map.Monsters.Count > 0)
                         map.Monsters[0].Visual.PosX = -420;
                     page.AddMapEvent("ShowWindow_Chart");
+                    break;
+                case Dark:
+                    player.Visual.PosX = -300;
                     break;
                 case Arrival:
                     player.Visual.PosX = 900;

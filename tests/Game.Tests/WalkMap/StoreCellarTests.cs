@@ -176,6 +176,38 @@ public sealed class StoreCellarTests : IDisposable
         Assert.True(WalkWorld.Page.IsGameRunning);
     }
 
+    [Fact]
+    public void The_cellar_is_dark_but_for_a_light_round_the_player_that_walks_with_them()
+    {
+        world.Enter(Room);
+        var mask = Cellar.lightMask!;
+        Assert.Same(Player.GetLightPos(), mask.FollowTarget);
+        world.Host.Step();
+        var first = AssertLitAtThePlayer(mask);
+
+        WalkRightUntil(() => Player.Visual.PosX > first.X + 400f, "a walk to the right");
+        world.Host.Step(2);
+        var later = AssertLitAtThePlayer(mask);
+        Assert.True(later.X > first.X + 1f, "the light stayed at " + first + " while the player walked");
+        Assert.All([mask.top!, mask.bottom!, mask.left!, mask.right!], panel =>
+            Assert.True(panel.SceneObject.GetComponent<Image>()!.Color.A > 0.8f));
+    }
+
+    /// <summary>The hole sits over the player's light and the panels cover the rest of the screen; gives the hole's place.</summary>
+    private static System.Numerics.Vector2 AssertLitAtThePlayer(MistyHarbour.Toolkit.LightMask mask)
+    {
+        var container = mask.container!;
+        var light = Vector2Of(container.InverseTransformPoint(Player.GetLightPos().Position)) - container.Rect.Center;
+        var hole = mask.center!;
+        Assert.Equal(light.X, hole.AnchoredPosition.X, 1f);
+        Assert.Equal(light.Y, hole.AnchoredPosition.Y, 1f);
+        Assert.Equal(container.Rect.Height, mask.top!.Rect.Height + mask.bottom!.Rect.Height + hole.Rect.Height, 1f);
+        Assert.Equal(container.Rect.Width, mask.left!.Rect.Width + mask.right!.Rect.Width + hole.Rect.Width, 1f);
+        return hole.AnchoredPosition;
+    }
+
+    private static System.Numerics.Vector2 Vector2Of(System.Numerics.Vector3 v) => new(v.X, v.Y);
+
     [Theory]
     [InlineData("mo")]
     [InlineData("yue")]
