@@ -266,6 +266,8 @@ public sealed partial class WalkGame
 
     protected override void OnDestroy()
     {
+        // A page torn down without its exit (the stack destroyed with the game) lets go of the run's store too.
+        Unsubscribe();
         deathCancellation?.Cancel();
         deathCancellation?.Dispose();
         deathCancellation = null;

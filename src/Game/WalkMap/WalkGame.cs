@@ -232,7 +232,8 @@ public sealed partial class WalkGame : PageView
         if (!isGameRunning || isWalkGameFinish)
             return;
         curMap?.UpdateLogic(Time.DeltaTime * Time.TimeScale);
-        heartBeatCtrl?.UpdateLogic();
+        if (!isDead)
+            heartBeatCtrl?.UpdateLogic();
     }
 
     public void PlayerStateDisplayer_RefreshView()

@@ -17,12 +17,15 @@ public sealed partial class WalkMap
 
     /// <summary>
     /// One frame of the room. The keys need input to be on; the camera, the item choice, the figures, contact
-    /// and the heartbeat run whenever the page steps the room.
+    /// and the heartbeat run whenever the page steps the room, until the player is dead.
     /// </summary>
     public void UpdateLogic(float deltaTime)
     {
         gamePlay?.UpdateLogic(deltaTime);
-        if (InputEnabled && player != null && !player.IsDead)
+        // A dead player's room stands still: no monster walks on or touches it through the fail animation.
+        if (player is { IsDead: true })
+            return;
+        if (InputEnabled && player != null)
             ReadKeys(player);
         CameraOnTarget(false, deltaTime);
         lightMask?.RefreshRect();
@@ -244,6 +247,8 @@ public sealed partial class WalkMap
             return;
         }
         openedWindowList.Add(window);
+        // Whether or not the window has enter commands, the player stops where it stands.
+        clickWalkTarget = null;
         var hidesButton = window.hideInteractiveBtn;
         var stops = window.StopGameRunning;
         if (hidesButton)

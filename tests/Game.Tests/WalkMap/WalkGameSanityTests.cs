@@ -54,6 +54,37 @@ public sealed class WalkGameSanityTests : IDisposable
     }
 
     [Fact]
+    public void The_room_stands_still_while_the_dead_player_falls()
+    {
+        var monster = Assert.Single(WalkWorld.Room.Monsters);
+        var heart = WalkWorld.Page.heartBeatCtrl!.heart!;
+        Assert.True(heart.SceneObject.ActiveInHierarchy);
+        world.Store.SetFloat("san", 5);
+        WalkWorld.Page.ChangePlayerSan(-10);
+        Assert.True(WalkWorld.Player.IsDead);
+        world.Host.StepSeconds(0.4);
+
+        var standing = monster.Visual.PosX;
+        var beating = 0;
+        for (var frame = 0; frame < 90; frame++)
+        {
+            world.Host.Step();
+            if (Loom.Tweening.Tweens.IsTweening(heart))
+                beating++;
+        }
+        Assert.Equal(standing, monster.Visual.PosX);
+        Assert.Equal(0, beating);
+    }
+
+    [Fact]
+    public void A_walk_page_torn_down_without_its_exit_lets_go_of_the_store()
+    {
+        var handlers = world.Store.DataChangeHandlerCount;
+        SceneObject.DestroyImmediate(WalkWorld.Page.SceneObject);
+        Assert.Equal(handlers - 1, world.Store.DataChangeHandlerCount);
+    }
+
+    [Fact]
     public void Leaving_the_page_during_the_fail_animation_ends_the_death_task_and_queues_nothing()
     {
         world.Store.SetFloat("san", 5);

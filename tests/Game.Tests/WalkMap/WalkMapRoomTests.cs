@@ -72,6 +72,27 @@ public sealed class WalkMapRoomTests : IDisposable
     }
 
     [Fact]
+    public void A_window_without_enter_commands_stops_the_clicked_walk_too()
+    {
+        EnterFixture();
+        var target = WalkWorld.Room.content!.LocalToScreenPoint(new Vector2(-600, 0));
+        world.Driver.ClickAt(target);
+        world.Host.Step(3);
+        Assert.NotNull(WalkWorld.Room.ClickWalkTarget);
+
+        WalkWorld.Room.ShowWindow("Window_Game");
+        var window = WalkWorld.Room.GetCurrentWindow()!;
+        world.Driver.Click(window.closeBtn!);
+        world.Host.Step();
+        var standing = PlayerX;
+        world.Host.StepSeconds(1);
+
+        Assert.False(window.IsOpen);
+        Assert.Null(WalkWorld.Room.ClickWalkTarget);
+        Assert.Equal(standing, PlayerX, 1);
+    }
+
+    [Fact]
     public void A_block_stops_the_player_until_its_condition_turns_false()
     {
         EnterFixture("Right");

@@ -31,6 +31,7 @@ public sealed class GeneralMapGameContent : GameContent
     private readonly List<(Button Button, Action Listener)> boundButtons = new();
     private SequencePlayer? watched;
     private bool resultApplied;
+    private CancellationTokenSource? play;
 
     /// <summary>The start task of the latest start.</summary>
     public Task? StartTask { get; private set; }
@@ -38,7 +39,11 @@ public sealed class GeneralMapGameContent : GameContent
     public override void StartGame(FlowCtrl? flowCtrl, Action<string?>? onFinish)
     {
         base.StartGame(flowCtrl, onFinish);
-        StartTask = RunStart();
+        // A new play ends the wait of the one before (a window closed and opened again), so each play finishes once.
+        play?.Cancel();
+        play?.Dispose();
+        play = CancellationTokenSource.CreateLinkedTokenSource(DestroyCancellationToken);
+        StartTask = RunStart(play.Token);
     }
 
     /// <summary>Whether the condition holds for the current player state: blank holds, a failed evaluation does not.</summary>
@@ -85,11 +90,12 @@ public sealed class GeneralMapGameContent : GameContent
         foreach (var (button, listener) in boundButtons)
             button.OnClick.RemoveListener(listener);
         boundButtons.Clear();
+        play?.Dispose();
+        play = null;
     }
 
-    private async Task RunStart()
+    private async Task RunStart(CancellationToken cancellation)
     {
-        var cancellation = DestroyCancellationToken;
         WatchSequence();
         keepWait = true;
         BindButtons();

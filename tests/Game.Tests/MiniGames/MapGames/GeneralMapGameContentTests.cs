@@ -106,6 +106,23 @@ public sealed class GeneralMapGameContentTests : PuzzleWorld
     }
 
     [Fact]
+    public void A_window_closed_and_opened_again_finishes_its_play_once()
+    {
+        game.StartGame(flow, finishes.Add);
+        host.Step();
+        window.SetActive(false);
+        host.Step();
+        window.SetActive(true);
+        game.StartGame(flow, finishes.Add);
+        host.Step();
+
+        driver.Click(item);
+        host.Step(3);
+        Assert.Equal([null], finishes);
+        Assert.Single(analytics.Events, e => e.Event == "c3_GameEnd");
+    }
+
+    [Fact]
     public void A_room_torn_down_mid_play_applies_nothing()
     {
         game.totalStep = 1;
