@@ -82,6 +82,26 @@ public class GameContent : Component
         });
 
     /// <summary>
+    /// Waits the seconds with the window's close held, so a result shown during the pause cannot be closed away
+    /// before it is handed on; the close is let go however the wait ends.
+    /// </summary>
+    protected IEnumerator CorHoldClose(float seconds)
+    {
+        var host = parent;
+        if (host != null)
+            host.IsPlayFinish = true;
+        try
+        {
+            yield return MiniGameUtil.WaitForSeconds(seconds);
+        }
+        finally
+        {
+            if (host != null)
+                host.IsPlayFinish = false;
+        }
+    }
+
+    /// <summary>
     /// The common finish: holds the window's close, plays the clip (its length is the wait, else 1 s; a
     /// non-negative <paramref name="overrideWaitTime"/> replaces either), finishes the play, and lets the close go
     /// only after the host has handled the finish.

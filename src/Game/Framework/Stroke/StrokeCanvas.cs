@@ -174,6 +174,13 @@ public sealed class StrokeCanvas : Component
         blendMat.FloatTo(BLEND_TO_TARGET, 1, FADE_SECONDS).WhenCompleted(callback);
     }
 
+    /// <summary>Stops the fades without running what waits on their end (a board loaded anew starts over).</summary>
+    public void KillFades()
+    {
+        Tweens.Kill(blendMat);
+        Tweens.Kill(paintMat);
+    }
+
     /// <summary>Brings the painting from grey to its colours over 0.3 s.</summary>
     public void PaintColorful()
     {

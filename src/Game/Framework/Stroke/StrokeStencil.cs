@@ -139,6 +139,10 @@ public sealed class StrokeStencil : Component
             path.Load(stroke, pathNodeIcon, pathEndIcon, decoration);
             strokePaths.Add(path);
         }
+        // A shake or fade of the board before cannot hand its end (the switch to colouring) to the new one.
+        Tweens.Kill(Transform);
+        Transform.LocalScale = Vector3.One;
+        canvas!.KillFades();
         brush!.Load(paintBrushIcon, rigelBrush);
         brush.SetMode(Mode.stroke);
         stencilTexture = data.Stencil;

@@ -68,7 +68,10 @@ public sealed record StrokeStencilData(Texture2D Stencil, IReadOnlyList<StrokePa
         for (var i = 0; i < result.Count; i++)
         {
             var point = result[i] as JsonObject ?? throw Fault(where + " 的第 " + i + " 个点不是对象");
-            points.Add(new Vector2(Coordinate(point, "x", where, i), Coordinate(point, "y", where, i)));
+            var at = new Vector2(Coordinate(point, "x", where, i), Coordinate(point, "y", where, i));
+            // A point repeated in place adds a node of no length; one at the end could never be reached.
+            if (points.Count == 0 || Vector2.Distance(points[^1], at) > StrokeUtils.MIN_SEGMENT_LENGTH)
+                points.Add(at);
         }
         // Progress is measured along the stroke: one of no length could never be finished.
         var length = 0f;

@@ -80,7 +80,7 @@ public sealed class RadioGame : GameContent
             yield break;
         mask?.SetActive(true);
         StopNoise();
-        yield return MiniGameUtil.WaitForSeconds(1f);
+        yield return CorHoldClose(1f);
         walkMap?.AddMapEvent(targetCorrectPwdData!.targetRoomId);
         mask?.SetActive(false);
     }

@@ -99,7 +99,7 @@ public sealed class SlideBlockGame : GameContent, ILocalizationDataHolder
     private IEnumerator CorSuccess()
     {
         mask?.SetActive(true);
-        yield return MiniGameUtil.WaitForSeconds(1f);
+        yield return CorHoldClose(1f);
         walkMap?.AddMapEvent(content);
         mask?.SetActive(false);
     }

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Loom.Headless;
+using Loom.Tweening;
 using MistyHarbour.Tests;
 using Vesk.Stroke;
 using Xunit;
@@ -66,6 +68,34 @@ public sealed class StrokeBoardTests : IDisposable
             world.States);
         world.Step(120);
         Assert.Equal((2, 1), (world.StepsCompleted, world.Finished));
+    }
+
+    [Fact]
+    public void A_stroke_whose_last_point_repeats_is_finished_by_tracing_it()
+    {
+        world.Load(Polyline(0, 0, 100, 0, 100, 0));
+        world.UntilPlaying();
+        world.Trace(Polyline(0, 0, 100, 0, 110, 0));
+
+        Assert.Equal(1, Board.currentStrokeIndex);
+        world.StepUntil(() => world.StepsCompleted == 1, "the tracing to finish");
+    }
+
+    [Fact]
+    public void A_board_loaded_again_during_the_fade_to_colouring_starts_over_in_tracing()
+    {
+        var line = Polyline(0, 0, 100, 0);
+        world.Load(line);
+        world.UntilPlaying();
+        world.Trace(Overshoot(line));
+        world.StepUntil(() => Tweens.IsTweening(Board.canvasComponent.blendMaterial), "the fade to colouring");
+
+        world.Load(line);
+        world.Step(HeadlessHost.FramesFor(1));
+        Assert.Equal(StrokeStencil.Mode.stroke, Board.currentMode);
+        world.UntilPlaying();
+        Assert.Equal(StrokeStencil.Mode.stroke, Board.currentMode);
+        Assert.Equal(0, Board.currentStrokeIndex);
     }
 
     [Theory]

@@ -79,6 +79,22 @@ public sealed class WorkshopPanelTests : IDisposable
     }
 
     [Fact]
+    public void Closing_during_the_solved_pause_waits_for_the_panel_to_be_queued()
+    {
+        var window = Open(secondFound: true);
+        Drag(SliderOf(window, 1), 0f, 2f);
+        Drag(SliderOf(window, 0), 0f, 6f);
+        workshop.Close(window);
+        Assert.True(window.IsOpen);
+
+        workshop.Host.StepSeconds(1.2);
+        workshop.Settle();
+        Assert.Equal(1f, Solved);
+        workshop.Close(window);
+        Assert.False(window.IsOpen);
+    }
+
+    [Fact]
     public void Opening_the_panel_again_binds_each_slider_once_and_a_later_right_change_queues_again()
     {
         var window = Open(secondFound: true);

@@ -44,6 +44,21 @@ public sealed class WorkshopRadioTests : IDisposable
     }
 
     [Fact]
+    public void Closing_during_the_tuned_pause_waits_for_the_station_to_be_heard()
+    {
+        var window = workshop.Use("Radio", "Radio");
+        workshop.Press(window, Dials("0001"));
+        workshop.Close(window);
+        Assert.True(window.IsOpen);
+
+        workshop.Host.StepSeconds(1.2);
+        workshop.Settle();
+        Assert.Equal(1, Heard(CountLine));
+        workshop.Close(window);
+        Assert.False(window.IsOpen);
+    }
+
+    [Fact]
     public void Tuning_the_same_station_again_queues_its_events_again()
     {
         var window = workshop.Use("Radio", "Radio");
