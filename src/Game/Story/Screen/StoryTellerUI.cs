@@ -144,12 +144,15 @@ public sealed class StoryTellerUI : StoryTeller
         yield return list.CorWaitForOptionSelection(node, control, playerData);
     }
 
+    /// <summary>Before a choice: the dialogue box and its name plate go at once, the portraits fade out.</summary>
     public override IEnumerator CorHideTextAndPortraitForOptionView()
     {
+        var flag = new DataHolder<bool>(AvgPlayer.SkipAvgContent);
         Text.ToggleDialoguePanelVisible(false);
+        Text.ClearText();
         Text.HideDialogueRoleName();
-        portraitDisplayer?.ClearView();
-        yield break;
+        if (portraitDisplayer != null)
+            yield return portraitDisplayer.CorHideAll(flag);
     }
 
     /// <summary>The background changes beside the line; the line waits for the foreground's change only.</summary>

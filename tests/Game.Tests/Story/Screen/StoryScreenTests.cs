@@ -147,6 +147,30 @@ public sealed class StoryScreenTests : IDisposable
     }
 
     [Fact]
+    public void Before_a_choice_the_box_goes_at_once_and_the_portraits_fade_out_before_the_options_show()
+    {
+        StepUntilText("雾又起来了，灯塔的火还亮着吗？");
+        NextLine();
+        StepUntilText("亮着。守灯人说，今晚不会有船迷路。");
+        NextLine();
+        host.StepSeconds(2.5);
+        Assert.Equal("上来吧，楼梯很陡，小心脚下。", DialogueText.PlainText);
+        Assert.Equal(1f, Slot("Center").Alpha);
+
+        NextLine();
+        host.StepSeconds(PortraitDisplayer.HideTime / 2);
+        Assert.False(driver.Find(Root + "Dialogue/DialoguePanel").ActiveSelf);
+        Assert.Equal("", DialogueText.PlainText);
+        Assert.InRange(Slot("Center").Alpha, 0.02f, 0.98f);
+        Assert.False(driver.Find(Root + "TextOptions").ActiveSelf);
+
+        host.StepUntil(() => driver.Find(Root + "TextOptions").ActiveSelf, "the choice");
+        Assert.Equal(0f, Slot("Center").Alpha);
+        Assert.Null(Slot("Center").Data);
+        Assert.DoesNotContain("上来吧，楼梯很陡，小心脚下。", driver.VisibleTexts());
+    }
+
+    [Fact]
     public void A_click_during_a_background_change_leaves_the_new_lines_portraits_standing()
     {
         StepUntilText("雾又起来了，灯塔的火还亮着吗？");
