@@ -45,6 +45,12 @@ if len(colours) < 2:
 PY
 }
 
+# --help names every option, one line each: each developers' look of the shell's table among them.
+help="$(dotnet run --project src/Desktop -c Release --no-build -- --help)"
+for option in --fullscreen --data-dir --editor --frames --screenshot --story-demo --walk-demo --bag-demo --season-demo; do
+  grep -q -- "^  $option" <<<"$help" || { echo "--help does not list $option"; exit 1; }
+done
+
 check start --frames 90
 check story --story-demo choice --frames 240
 check ending --ending-demo SaveCat --frames 240

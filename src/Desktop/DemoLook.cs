@@ -11,27 +11,42 @@ namespace Loom.Desktop;
 
 /// <summary>
 /// A developers' look (the player never takes these ways): its option, how it reads the optional word after it
-/// (null when the word names no view), what it takes for the usage error, and how it shows the view once the
-/// game is up.
+/// (null when the word names no view), what it takes for the usage error, how it shows the view once the game
+/// is up, and what it shows, in one line for <c>--help</c>.
 /// </summary>
-public sealed record DemoLook(string Option, Func<string?, string?> Parse, string Takes, Action<string> Show)
+public sealed record DemoLook(string Option, Func<string?, string?> Parse, string Takes, Action<string> Show, string Shows)
 {
     public static readonly IReadOnlyList<DemoLook> All =
     [
         new("--story-demo", word => StoryScreenDemo.ParseView(word)?.ToString(), "line, choice or backlog",
-            view => StoryScreenDemo.ShowWhenReady(Enum.Parse<StoryDemoView>(view))),
-        new(EndingScreenDemo.OptionName, word => word ?? EndingScreenDemo.DefaultEndingId, "an ending id", EndingScreenDemo.ShowWhenReady),
-        new(PhoneDemo.OptionName, PhoneDemo.ParseView, "chat, clue or ending", PhoneDemo.ShowWhenReady),
-        new(BagDemo.OptionName, BagDemo.ParseView, "bag, reward, note or map", BagDemo.ShowWhenReady),
-        new(WalkMapDemo.OptionName, WalkMapDemo.ParseView, "store, gallery, wardrobe, cellar, dark, arrival or oldhouse", WalkMapDemo.ShowWhenReady),
+            view => StoryScreenDemo.ShowWhenReady(Enum.Parse<StoryDemoView>(view)),
+            "the story screen playing the demo story: from its first line, at its first choice, or with the backlog open"),
+        new(EndingScreenDemo.OptionName, word => word ?? EndingScreenDemo.DefaultEndingId, "an ending id", EndingScreenDemo.ShowWhenReady,
+            "an ending screen (by its id) once the title is up"),
+        new(PhoneDemo.OptionName, PhoneDemo.ParseView, "chat, clue or ending", PhoneDemo.ShowWhenReady,
+            "the phone's chat replay, the clue board part-way solved, or the ending collection"),
+        new(BagDemo.OptionName, BagDemo.ParseView, "bag, reward, note or map", BagDemo.ShowWhenReady,
+            "over the title: the bag, the pier note's reward, the notebook, or the map chooser"),
+        new(WalkMapDemo.OptionName, WalkMapDemo.ParseView, "store, gallery, wardrobe, cellar, dark, arrival or oldhouse", WalkMapDemo.ShowWhenReady,
+            "a lighthouse room (store, lamp gallery, wardrobe, cellar, the dark cellar, the monster's arrival) or the old house"),
         new(PuzzleRoomDemo.OptionName, PuzzleRoomDemo.ParseView, "room or a window: " + string.Join(", ", PuzzleRoomDemo.Windows),
-            PuzzleRoomDemo.ShowWhenReady),
-        new(MiniGameDemo.OptionName, MiniGameDemo.ParseView, string.Join(", ", MiniGameDemo.Names), MiniGameDemo.ShowWhenReady),
-        new(TimingRoomsDemo.OptionName, TimingRoomsDemo.ParseView, string.Join(", ", TimingRoomsDemo.ViewNames), TimingRoomsDemo.ShowWhenReady),
-        new(CircleFloorDemo.OptionName, CircleFloorDemo.ParseView, string.Join(", ", CircleFloorDemo.ViewNames), CircleFloorDemo.ShowWhenReady),
-        new(SceneGamesDemo.OptionName, SceneGamesDemo.ParseView, string.Join(", ", SceneGamesDemo.ViewNames), SceneGamesDemo.ShowWhenReady),
-        new(SeasonRoomsDemo.OptionName, SeasonRoomsDemo.ParseView, string.Join(", ", SeasonRoomsDemo.ViewNames), SeasonRoomsDemo.ShowWhenReady),
+            PuzzleRoomDemo.ShowWhenReady, "the puzzle room, or one of its games open in its window"),
+        new(MiniGameDemo.OptionName, MiniGameDemo.ParseView, string.Join(", ", MiniGameDemo.Names), MiniGameDemo.ShowWhenReady,
+            "one of the small games on its own"),
+        new(TimingRoomsDemo.OptionName, TimingRoomsDemo.ParseView, string.Join(", ", TimingRoomsDemo.ViewNames), TimingRoomsDemo.ShowWhenReady,
+            "the rooms behind the puzzle room: boathouse, forest and its games, the haunted hall, the maze"),
+        new(CircleFloorDemo.OptionName, CircleFloorDemo.ParseView, string.Join(", ", CircleFloorDemo.ViewNames), CircleFloorDemo.ShowWhenReady,
+            "the lighthouse's round floor, or its red ghost coming at the player"),
+        new(SceneGamesDemo.OptionName, SceneGamesDemo.ParseView, string.Join(", ", SceneGamesDemo.ViewNames), SceneGamesDemo.ShowWhenReady,
+            "the ritual or the phone scan with its story, or the attic with one of its windows"),
+        new(SeasonRoomsDemo.OptionName, SeasonRoomsDemo.ParseView, string.Join(", ", SeasonRoomsDemo.ViewNames), SeasonRoomsDemo.ShowWhenReady,
+            "the season rooms behind the workbench: the winter room, its black writing, the lift"),
     ];
 
     public static DemoLook? Find(string option) => All.FirstOrDefault(l => l.Option == option);
+
+    /// <summary>How the option is written in the help: with the words it takes, as [a|b|c] or [what].</summary>
+    public string Usage => Option + " [" + (Takes.Contains(", ", StringComparison.Ordinal) || Takes.Contains(" or ", StringComparison.Ordinal)
+        ? string.Join('|', Takes.Replace("room or a window: ", "room, ", StringComparison.Ordinal).Replace(" or ", ", ", StringComparison.Ordinal).Split(", "))
+        : Takes) + "]";
 }

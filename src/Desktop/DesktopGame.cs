@@ -15,6 +15,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private readonly GraphicsDeviceManager graphics;
     private readonly WindowStateProbe windowState = new();
     private readonly KeyEvents keyEvents = new();
+    private readonly TextInputCollector textInput = new();
     private RenderTarget2D? frame;
     private SpriteBatch? batch;
     private SceneRenderer? renderer;
@@ -40,11 +41,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         IsFixedTimeStep = true;
         TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60.0);
         keyEvents.Attach(Window);
-        Window.TextInput += (_, e) =>
-        {
-            if (!char.IsControl(e.Character))
-                Input.AddText(e.Character.ToString());
-        };
+        Window.TextInput += (_, e) => textInput.Add(e.Character);
         Activated += (_, _) => Application.ReportFocus(true);
         Deactivated += (_, _) => Application.ReportFocus(false);
         Window.ClientSizeChanged += (_, _) =>

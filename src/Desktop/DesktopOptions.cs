@@ -9,7 +9,8 @@ namespace Loom.Desktop;
 /// view its option named.
 /// </summary>
 public sealed record DesktopOptions(int? Frames, string? ScreenshotPath, bool FullScreen, bool FrameworkStart = false,
-    bool Editor = false, string? EditorProject = null, bool Developer = false, DemoLook? Demo = null, string? DemoView = null)
+    bool Editor = false, string? EditorProject = null, bool Developer = false, DemoLook? Demo = null, string? DemoView = null,
+    bool Help = false)
 {
     public const string EditorOption = "--editor";
     public const string DeveloperOption = "--developer";
@@ -25,6 +26,7 @@ public sealed record DesktopOptions(int? Frames, string? ScreenshotPath, bool Fu
         var developer = false;
         DemoLook? demo = null;
         string? demoView = null;
+        var help = false;
         for (var i = 0; i < args.Count; i++)
         {
             switch (args[i])
@@ -39,6 +41,9 @@ public sealed record DesktopOptions(int? Frames, string? ScreenshotPath, bool Fu
                     break;
                 case DeveloperOption:
                     developer = true;
+                    break;
+                case "--help" or "-h":
+                    help = true;
                     break;
                 case "--fullscreen":
                     fullScreen = true;
@@ -64,6 +69,31 @@ public sealed record DesktopOptions(int? Frames, string? ScreenshotPath, bool Fu
                     break;
             }
         }
-        return new DesktopOptions(frames, screenshot, fullScreen, frameworkStart, editor, editorProject, developer, demo, demoView);
+        return new DesktopOptions(frames, screenshot, fullScreen, frameworkStart, editor, editorProject, developer, demo, demoView, help);
+    }
+
+    /// <summary>Every option of the desktop build, one line each, as <c>--help</c> prints them.</summary>
+    public static IReadOnlyList<(string Usage, string Says)> Lines() =>
+    [
+        ("--fullscreen", "start in full screen (Alt+Enter or F11 toggles it while playing)"),
+        (Application.DataDirOption + " DIR", "keep saves, settings and logs in DIR (also MISTY_HARBOUR_DATA_DIR)"),
+        (EditorOption + " [PROJECT_FOLDER]", "open the story editor on a story project instead of the game"),
+        ("--help", "print these options and quit"),
+        ("--frames N", "for scripted runs: quit after N frames (says \"first frame presented\" once it is up)"),
+        ("--screenshot FILE", "for scripted runs: save the last frame as a PNG"),
+        (DeveloperOption, "for developers, Debug builds only: the developer console in this run"),
+        (MistyHarbour.Boot.FrameworkStartPath.OptionName, "for developers: the framework's own start path to its gallery"),
+        .. DemoLook.All.Select(l => (l.Usage, "for developers: " + l.Shows)),
+    ];
+
+    public static string HelpText()
+    {
+        var lines = Lines();
+        // Short options line up; a long one (a look with many views) keeps its line and just leaves a gap.
+        var width = Math.Min(lines.Max(l => l.Usage.Length), 40) + 2;
+        var text = new System.Text.StringBuilder("Usage: dotnet run --project src/Desktop -- [OPTIONS]\n");
+        foreach (var (usage, says) in lines)
+            text.Append("  ").Append(usage.Length < width ? usage.PadRight(width) : usage + "  ").Append(says).Append('\n');
+        return text.ToString();
     }
 }

@@ -14,6 +14,11 @@ public static class Program
             Console.Error.WriteLine(e.Message);
             return 64;
         }
+        if (options.Help)
+        {
+            Console.Write(DesktopOptions.HelpText());
+            return 0;
+        }
 
         if (OperatingSystem.IsLinux() &&
             string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&

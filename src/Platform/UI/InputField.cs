@@ -19,12 +19,16 @@ public enum InputLineType
 
 /// <summary>
 /// A text field: focused by a press, it takes the characters typed each frame (the window's text input, so
-/// any script) at its caret. Left and Right move the caret by one character, Home and End to the start and end
-/// of its line, Backspace and Delete remove the character before and after it, Ctrl+V pastes the clipboard's
-/// text; Enter submits a single-line field and starts a new line in a multi-line one, Escape leaves it.
-/// Shows its text in <see cref="TextComponent"/> and the <see cref="Placeholder"/> while empty.
+/// any script) at its caret. A press puts the caret at the character under the pointer, a drag (or a press with
+/// Shift) selects from there; Left and Right move the caret by one character, Up and Down to the nearest place
+/// on the line above or below, Home and End to the start and end of its line, each extending the selection
+/// with Shift held. Backspace and Delete remove the selection or the character before and after the caret;
+/// Ctrl+A selects everything, Ctrl+C and Ctrl+X copy and cut the selection to the <see cref="Clipboard"/> (never
+/// a password's), Ctrl+V pastes the clipboard's text over it. Enter submits a single-line field and starts a
+/// new line in a multi-line one, Escape leaves it. Shows its text in <see cref="TextComponent"/> and the
+/// <see cref="Placeholder"/> while empty.
 /// </summary>
-public sealed class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandler
+public sealed class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandler, IBeginDragHandler, IDragHandler
 {
     private string text = "";
 
@@ -60,6 +64,11 @@ public sealed class InputField : Selectable, IPointerClickHandler, IUpdateSelect
 
     public Color CaretColor { get; set; } = new(0.9f, 0.9f, 0.9f);
 
+    /// <summary>The tint laid over selected characters.</summary>
+    public Color SelectionColor { get; set; } = new(0.35f, 0.55f, 0.95f, 0.45f);
+
+    private readonly List<Image> selectionMarks = new();
+
     private Image? caret;
     private float caretClock;
 
@@ -83,6 +92,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, IUpdateSelect
             return;
         text = value;
         caretPosition = Math.Min(caretPosition, text.Length);
+        selectionAnchor = Math.Min(selectionAnchor, text.Length);
         Refresh();
         if (notify)
             OnValueChanged.Invoke(text);
@@ -117,7 +127,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, IUpdateSelect
         if (!IsInteractable())
             return;
         if (!IsFocused)
-            caretPosition = text.Length;
+            caretPosition = selectionAnchor = text.Length;
         IsFocused = true;
         caretClock = 0;
         PlaceCaret();
@@ -152,6 +162,54 @@ public sealed class InputField : Selectable, IPointerClickHandler, IUpdateSelect
             ActivateField();
     }
 
+    /// <summary>A press focuses the field and puts the caret under the pointer; with Shift it selects up to there.</summary>
+    public override void OnPointerDown(PointerEventData e)
+    {
+        base.OnPointerDown(e);
+        if (e.Button != PointerButton.Left || !IsInteractable())
+            return;
+        ActivateField();
+        if (IsFocused)
+            MoveCaret(PositionAt(e.Position), extend: ShiftHeld());
+    }
+
+    public void OnBeginDrag(PointerEventData e) => OnDrag(e);
+
+    /// <summary>Dragging from a press in the field selects from the press to the pointer.</summary>
+    public void OnDrag(PointerEventData e)
+    {
+        if (e.Button == PointerButton.Left && IsFocused)
+            MoveCaret(PositionAt(e.Position), extend: true);
+    }
+
+    /// <summary>The selected part of <see cref="Text"/>, from <see cref="SelectionStart"/> to <see cref="SelectionEnd"/>.</summary>
+    public string SelectedText => text[SelectionStart..SelectionEnd];
+
+    public int SelectionStart => Math.Min(CaretPosition, SelectionAnchor);
+
+    public int SelectionEnd => Math.Max(CaretPosition, SelectionAnchor);
+
+    /// <summary>The other end of the selection: the caret itself while nothing is selected.</summary>
+    public int SelectionAnchor => Math.Clamp(selectionAnchor, 0, text.Length);
+
+    public void SelectAll()
+    {
+        selectionAnchor = 0;
+        caretPosition = text.Length;
+        caretClock = 0;
+        PlaceCaret();
+    }
+
+    private void MoveCaret(int position, bool extend)
+    {
+        var editing = new TextEditing(text, CaretPosition, SelectionAnchor);
+        editing.MoveTo(position, extend);
+        caretPosition = editing.Caret;
+        selectionAnchor = editing.Anchor;
+        caretClock = 0;
+        PlaceCaret();
+    }
+
     /// <summary>
     /// Where typing goes, as a position in <see cref="Text"/> (0 before the first character); always on a
     /// character boundary. Focusing puts it at the end.
@@ -161,13 +219,14 @@ public sealed class InputField : Selectable, IPointerClickHandler, IUpdateSelect
         get => Math.Clamp(caretPosition, 0, text.Length);
         set
         {
-            caretPosition = SnapToBoundary(text, Math.Clamp(value, 0, text.Length));
+            caretPosition = selectionAnchor = SnapToBoundary(text, Math.Clamp(value, 0, text.Length));
             caretClock = 0;
             PlaceCaret();
         }
     }
 
     private int caretPosition;
+    private int selectionAnchor;
 
     public void OnUpdateSelected()
     {
@@ -179,7 +238,14 @@ public sealed class InputField : Selectable, IPointerClickHandler, IUpdateSelect
             EventSystem.Current.SetSelected(null);
             return;
         }
-        var editor = new TextEditing(text, CaretPosition);
+        var shift = ShiftHeld();
+        var control = Input.GetKey(Key.LeftControl) || Input.GetKey(Key.RightControl);
+        var editor = new TextEditing(text, CaretPosition, SelectionAnchor);
+        // Up and Down go by the lines as shown (wrapped ones too), so they read the layout before this frame's typing.
+        if (LineType == InputLineType.MultiLine && Input.GetKeyDown(Key.Up))
+            editor.MoveTo(PositionOnNextLine(editor.Caret, -1), shift);
+        if (LineType == InputLineType.MultiLine && Input.GetKeyDown(Key.Down))
+            editor.MoveTo(PositionOnNextLine(editor.Caret, 1), shift);
         var typed = Input.TextThisFrame;
         foreach (var ch in typed)
         {
@@ -205,19 +271,33 @@ public sealed class InputField : Selectable, IPointerClickHandler, IUpdateSelect
         if (Input.GetKeyDown(Key.Enter) && LineType == InputLineType.MultiLine && !typed.Contains('\n') && !typed.Contains('\r'))
             editor.Insert("\n");
         if (Input.GetKeyDown(Key.Left))
-            editor.Left();
+            editor.Left(shift);
         if (Input.GetKeyDown(Key.Right))
-            editor.Right();
+            editor.Right(shift);
         if (Input.GetKeyDown(Key.Home))
-            editor.Home();
+            editor.Home(shift);
         if (Input.GetKeyDown(Key.End))
-            editor.End();
-        var control = Input.GetKey(Key.LeftControl) || Input.GetKey(Key.RightControl);
+            editor.End(shift);
+        if (control && Input.GetKeyDown(Key.A))
+            editor.SelectAll();
+        if (control && (Input.GetKeyDown(Key.C) || Input.GetKeyDown(Key.X)) && editor.HasSelection && ContentType != InputContentType.Password)
+        {
+            Clipboard.SetText(editor.SelectedText);
+            if (Input.GetKeyDown(Key.X))
+                editor.DeleteSelection();
+        }
         if (control && Input.GetKeyDown(Key.V))
             Paste(editor, Clipboard.GetText());
-        var moved = editor.Caret != CaretPosition;
+        // The field has used the caret keys: nothing else (focus moving between controls) takes them as well.
+        foreach (var used in CaretKeys)
+        {
+            if (Input.GetKeyDown(used))
+                Input.ConsumeKey(used);
+        }
+        var moved = editor.Caret != CaretPosition || editor.Anchor != SelectionAnchor;
         SetText(editor.Text, notify: true);
         caretPosition = Math.Min(editor.Caret, text.Length);
+        selectionAnchor = Math.Min(editor.Anchor, text.Length);
         caretClock = moved ? 0 : caretClock + Time.UnscaledDeltaTime;
         PlaceCaret();
         if (Input.GetKeyDown(Key.Enter) && LineType == InputLineType.SingleLine)
@@ -226,6 +306,12 @@ public sealed class InputField : Selectable, IPointerClickHandler, IUpdateSelect
             EventSystem.Current.SetSelected(null);
         }
     }
+
+    private Key[] CaretKeys => LineType == InputLineType.MultiLine
+        ? [Key.Left, Key.Right, Key.Up, Key.Down, Key.Home, Key.End]
+        : [Key.Left, Key.Right, Key.Home, Key.End];
+
+    private static bool ShiftHeld() => Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift);
 
     /// <summary>Inserts clipboard text at the caret: a single-line field takes its first line; characters the field refuses are left out.</summary>
     private void Paste(TextEditing editor, string pasted)
@@ -244,54 +330,162 @@ public sealed class InputField : Selectable, IPointerClickHandler, IUpdateSelect
         }
     }
 
-    /// <summary>Puts the caret after the character before <see cref="CaretPosition"/> (or at its line's start) and blinks it.</summary>
+    /// <summary>Puts the caret after the character before <see cref="CaretPosition"/> (or at its line's start), blinks it and marks the selection.</summary>
     private void PlaceCaret()
     {
         var label = TextComponent;
         if (label == null)
             return;
+        PlaceSelectionMarks(label);
         if (caret == null)
         {
             if (!IsFocused)
                 return;
-            var o = SceneObject.CreateUI("Caret", label.SceneObject);
-            caret = o.AddComponent<Image>();
-            caret.RaycastTarget = false;
-            var crt = caret.RectTransform;
-            crt.AnchorMin = crt.AnchorMax = new System.Numerics.Vector2(0, 1);
-            crt.Pivot = new System.Numerics.Vector2(0, 1);
+            caret = TopLeftMark("Caret", label);
         }
         var visible = IsFocused && (CaretBlinkRate <= 0 || (int)(caretClock / CaretBlinkRate) % 2 == 0);
         caret.Enabled = visible;
         if (!visible)
             return;
         caret.Color = CaretColor;
-        var (x, line) = CaretPlace(label.CurrentLayout, CodepointsBefore(CaretPosition));
-        var crt2 = caret.RectTransform;
-        crt2.SizeDelta = new System.Numerics.Vector2(CaretWidth, line.Height);
-        crt2.AnchoredPosition = new System.Numerics.Vector2(x, -line.Top);
+        var layout = label.CurrentLayout;
+        var (x, lineIndex) = CaretPlace(layout, CodepointsBefore(CaretPosition));
+        var line = layout.Lines[lineIndex];
+        var crt = caret.RectTransform;
+        crt.SizeDelta = new System.Numerics.Vector2(CaretWidth, line.Height);
+        crt.AnchoredPosition = new System.Numerics.Vector2(x, -line.Top);
+    }
+
+    /// <summary>One tinted box per shown line the selection covers, laid over its characters while the field is focused.</summary>
+    private void PlaceSelectionMarks(Label label)
+    {
+        var used = 0;
+        if (IsFocused && SelectionStart != SelectionEnd)
+        {
+            var layout = label.CurrentLayout;
+            var from = CodepointsBefore(SelectionStart);
+            var to = CodepointsBefore(SelectionEnd);
+            foreach (var line in layout.Lines)
+            {
+                var first = Math.Max(from, line.FirstCharacter);
+                var last = Math.Min(to, line.FirstCharacter + line.CharacterCount);
+                if (first >= last)
+                    continue;
+                var left = layout.Characters[first].X;
+                var end = layout.Characters[last - 1];
+                var right = end.Codepoint == '\n' ? end.X + line.Height / 4 : end.X + end.Advance;
+                if (used == selectionMarks.Count)
+                    selectionMarks.Add(TopLeftMark("Selection", label));
+                var mark = selectionMarks[used++];
+                mark.Enabled = true;
+                mark.Color = SelectionColor;
+                mark.RectTransform.SizeDelta = new System.Numerics.Vector2(Math.Max(1, right - left), line.Height);
+                mark.RectTransform.AnchoredPosition = new System.Numerics.Vector2(left, -line.Top);
+            }
+        }
+        for (var i = used; i < selectionMarks.Count; i++)
+            selectionMarks[i].Enabled = false;
+    }
+
+    private static Image TopLeftMark(string name, Label label)
+    {
+        var mark = SceneObject.CreateUI(name, label.SceneObject).AddComponent<Image>();
+        mark.RaycastTarget = false;
+        var rt = mark.RectTransform;
+        rt.AnchorMin = rt.AnchorMax = new System.Numerics.Vector2(0, 1);
+        rt.Pivot = new System.Numerics.Vector2(0, 1);
+        return mark;
     }
 
     /// <summary>
     /// A layout always has a last line, an empty one for an empty text or after a final line break, placed by the
     /// label's alignment. The caret stands after the character before it, or at the start of the next line after
-    /// a line break; characters cut off by the label put it at the end of what is shown.
+    /// a line break; characters cut off by the label put it at the end of what is shown. Gives the caret's x and
+    /// the index of its line.
     /// </summary>
-    private static (float X, Loom.Text.TextLine Line) CaretPlace(Loom.Text.TextLayout layout, int before)
+    private static (float X, int Line) CaretPlace(Loom.Text.TextLayout layout, int before)
     {
         if (before == 0)
-            return (layout.Lines[0].Offset, layout.Lines[0]);
+            return (layout.Lines[0].Offset, 0);
         var index = Math.Min(before, layout.KeptCharacterCount) - 1;
         if (index < 0)
-            return (layout.Lines[^1].Offset, layout.Lines[^1]);
+            return (layout.Lines[^1].Offset, layout.Lines.Count - 1);
         var last = layout.Characters[index];
         if (last.Codepoint == '\n')
         {
             var next = Math.Min(last.Line + 1, layout.Lines.Count - 1);
-            return (layout.Lines[next].Offset, layout.Lines[next]);
+            return (layout.Lines[next].Offset, next);
         }
-        var line = layout.Lines[Math.Clamp(last.Line, 0, layout.Lines.Count - 1)];
-        return (last.X + last.Advance, line);
+        return (last.X + last.Advance, Math.Clamp(last.Line, 0, layout.Lines.Count - 1));
+    }
+
+    /// <summary>The text position nearest a screen point: on the shown line under it, before the character whose left half it is in.</summary>
+    private int PositionAt(System.Numerics.Vector2 screenPoint)
+    {
+        var label = TextComponent;
+        if (label == null || !label.RectTransform.ScreenPointToLocal(screenPoint, out var local))
+            return text.Length;
+        var layout = label.CurrentLayout;
+        var r = label.RectTransform.Rect;
+        var lineIndex = layout.Lines.Count - 1;
+        for (var i = 0; i < layout.Lines.Count; i++)
+        {
+            if (local.Y >= r.YMax - layout.Lines[i].Top - layout.Lines[i].Height)
+            {
+                lineIndex = i;
+                break;
+            }
+        }
+        return PositionOfCodepoint(CodepointOnLine(layout, lineIndex, local.X - r.XMin));
+    }
+
+    /// <summary>The caret's place on the shown line above (-1) or below (1), as near its x as the line allows; past the first or last line, the text's start or end.</summary>
+    private int PositionOnNextLine(int position, int direction)
+    {
+        var label = TextComponent;
+        if (label == null)
+            return position;
+        var layout = label.CurrentLayout;
+        var (x, lineIndex) = CaretPlace(layout, CodepointsBefore(position));
+        var target = lineIndex + direction;
+        if (target < 0)
+            return 0;
+        if (target >= layout.Lines.Count)
+            return text.Length;
+        return PositionOfCodepoint(CodepointOnLine(layout, target, x));
+    }
+
+    private static int CodepointOnLine(Loom.Text.TextLayout layout, int lineIndex, float x)
+    {
+        var line = layout.Lines[lineIndex];
+        var end = line.FirstCharacter + line.CharacterCount;
+        for (var i = line.FirstCharacter; i < end; i++)
+        {
+            var c = layout.Characters[i];
+            if (c.Codepoint == '\n' || x < c.X + c.Advance / 2)
+                return i;
+        }
+        return end;
+    }
+
+    /// <summary>The text position before the shown character with this index (characters are codepoints, or a password's marks).</summary>
+    private int PositionOfCodepoint(int codepoints)
+    {
+        if (ContentType == InputContentType.Password)
+        {
+            var starts = StringInfo.ParseCombiningCharacters(text);
+            return codepoints < starts.Length ? starts[codepoints] : text.Length;
+        }
+        var count = 0;
+        for (var i = 0; i < text.Length; i++)
+        {
+            if (char.IsLowSurrogate(text[i]))
+                continue;
+            if (count == codepoints)
+                return SnapToBoundary(text, i);
+            count++;
+        }
+        return text.Length;
     }
 
     private int CodepointsBefore(int position)
