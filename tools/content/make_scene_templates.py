@@ -33,8 +33,10 @@ KEYS = {
     "sandbag": "WMAtticSandbag",
     "bedAnswer": "AtticBedAskResult",
     "canEscape": "WMAtticCanEscape",
+    "knobDown": "WMAtticKnobDown",
 }
-NODES = {"photo": "attic_photo_found", "bedAsk": "attic_bed_ask", "riteTable": "attic_rite_table"}
+NODES = {"photo": "attic_photo_found", "bedAsk": "attic_bed_ask", "riteTable": "attic_rite_table",
+         "codeBox": "attic_code_box", "homework": "attic_homework", "knobCache": "attic_knob_cache"}
 LINES = {
     "closing": "作业本签好名了，该把它还给老师了。",
     "altarMissing": "供台上少了东西：两支蜡烛和一个打火机。",
@@ -176,7 +178,7 @@ def sandbag():
         "mask": ref("Mask"),
         "languageKeys": [LINES["noSandbag"]],
         "sandbagKey": KEYS["sandbag"],
-        "content": "SetFloat_" + KEYS["sandbag"] + "_0;SetFloat_WMAtticKnobDown_1;PlayNotice_attic_knob_down",
+        "content": "SetFloat_" + KEYS["sandbag"] + "_0;SetFloat_" + KEYS["knobDown"] + "_1;PlayNotice_attic_knob_down",
     }
     children = [
         backdrop(),
@@ -291,6 +293,39 @@ def story_stand(name, picture, node_id, x):
     ])
 
 
+def revealed(name, picture, judge, content, prompt, x):
+    """An object that shows only once an attic scene has opened it (its judge holds); its button runs the content."""
+    base = "Content/WalkLine/" + name
+    return node(name, bottom_rect(220, 300, x), [{
+        "$type": "InteractiveObjectPlus",
+        "displayType": "Switch",
+        "visibleJudge": judge,
+        "visual": ref(base + "/Here"),
+        "hideVisual": ref(base + "/Gone"),
+        "triggerType": "BtnClick",
+        "btn": ref(base + "/Here/Btn", "Button"),
+        "contentType": "Normal",
+        "content": content,
+    }], [
+        node("Here", rect(0, 0, stretch=True), [], [
+            node("Picture", {"anchorMin": [0.5, 0], "anchorMax": [0.5, 0], "sizeDelta": [140, 140], "anchoredPosition": [0, 60], "pivot": [0.5, 0]},
+                 [image(picture)]),
+            button("Btn", {"anchorMin": [0.5, 0], "anchorMax": [0.5, 0], "sizeDelta": [200, 64], "anchoredPosition": [0, 330]}, prompt),
+        ]),
+        node("Gone", rect(0, 0, stretch=True), []),
+    ])
+
+
+# What the attic's scenes open: the bed's escape a way out by the light under the door, the altar's code the iron
+# box, the homework handed back the teacher's desk, the knob knocked down the cache behind it.
+REVEALED = [
+    ("LightDoor", "focus.png", KEYS["canEscape"] + " = 1", "EnterMap_Lighthouse_Stairs", "attic_escape", -1780),
+    ("CodeBox", "shelf.png", KEYS["code"] + " = 1", "Avg_" + NODES["codeBox"], "attic_use", 2240),
+    ("Homework", "photo.png", KEYS["roomState"] + " = 3", "Avg_" + NODES["homework"], "attic_use", 2660),
+    ("KnobCache", "knob.png", KEYS["knobDown"] + " = 1", "Avg_" + NODES["knobCache"], "attic_use", 3080),
+]
+
+
 def pick_up(name, key, picture, x):
     """An object on the floor that the player takes: its key goes to 1 and it is gone."""
     base = "Content/WalkLine/" + name
@@ -347,7 +382,7 @@ PICKUPS = [("Candle1", KEYS["candle1"], "candle_off.png"), ("Candle2", KEYS["can
 
 
 def attic():
-    width = 4200
+    width = 6400
     line = [
         node("Start", rect(0, 0, -1850, 0), []),
         node("FromPuzzles", rect(0, 0, -1850, 0), []),
@@ -367,6 +402,7 @@ def attic():
     line += [pick_up(name, key, picture, -1600 + 180 * i) for i, (name, key, picture) in enumerate(PICKUPS)]
     line += [stand(name, picture, -700 + 420 * i) for i, (name, picture) in enumerate(STANDS)]
     line.append(story_stand("RiteTable", "mirror.png", NODES["riteTable"], -700 + 420 * len(STANDS)))
+    line += [revealed(*entry) for entry in REVEALED]
     line.append(node("Figures", rect(0, 0), []))
     content = node("Content", rect(width, 1080), [], [
         node("Background", rect(0, 0, stretch=True), [image("attic_wall.png", True)]),

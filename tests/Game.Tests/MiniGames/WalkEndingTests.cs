@@ -6,23 +6,30 @@ using Xunit;
 
 namespace MistyHarbour.Tests.MiniGames;
 
-/// <summary>The results the hiding games, the patrol and the round floor's ghost leave lead the lamp night to their own ending screens.</summary>
+/// <summary>
+/// The results the lighthouse walk's rooms leave are read by the walk's own line the moment the walk ends, so each
+/// death leads straight to its ending screen; a walk that ended well goes on to the lamp room's night.
+/// </summary>
 public sealed class WalkEndingTests
 {
     [Theory]
-    [InlineData("C4L5_Result", 1f, "C5_CaughtInFlat", "Trespassing")]
-    [InlineData("C3L5_Result", 4f, "C5_KnifeInCellar", "AccidentalDeath")]
-    [InlineData("C3L5_Result", 3f, "C5_BuriedInCellar", "BuriedForest")]
-    [InlineData("C4L8Result", 1f, "C5_LostOnRoundFloor", "OtherEnd")]
-    [InlineData("LampLit", 1f, "C3_Dawn", null)]
-    public void A_walk_result_picks_its_ending_line_first(string key, float value, string line, string? endingId)
+    [InlineData("C2_LightTheLamp", "C4L5_Result", 1f, "C5_CaughtInFlat", "Trespassing")]
+    [InlineData("C2_LightTheLamp", "C3L5_Result", 4f, "C5_KnifeInCellar", "AccidentalDeath")]
+    [InlineData("C2_LightTheLamp", "C3L5_Result", 3f, "C5_BuriedInCellar", "BuriedForest")]
+    [InlineData("C2_LightTheLamp", "C4L8Result", 1f, "C5_LostOnRoundFloor", "OtherEnd")]
+    [InlineData("C2_LightTheLamp", "C4L7Result", 1f, "C5_CaughtInOldHouse", "YiNanPing")]
+    [InlineData("C2_LightTheLamp", "C6L2Result", 1f, "C5_FellFromCliff", "FallOffACliff")]
+    [InlineData("C2_LightTheLamp", "AtticBedAskResult", 1f, "C5_UnderTheBed", "SaveCat")]
+    [InlineData("C2_LightTheLamp", "LampLit", 1f, "C2_LampNight", null)]
+    [InlineData("C2_LampNight", "LampLit", 1f, "C3_Dawn", null)]
+    public void A_walk_result_picks_its_ending_line_first(string from, string key, float value, string line, string? endingId)
     {
         var content = (DataDefine)new ContentFolderResolver(ContentLocator.FindRoot()!).Resolve("Stages/GameContent.asset", typeof(DataDefine))!;
-        var store = new PlayerData();
+        var store = content.NewGameStore();
         store.SetFloat(key, value);
-        var lampNight = content.stageList.OfType<StageLine>().Single(l => l.Name == "C2_LightTheLamp");
+        var stage = content.stageList.OfType<StageLine>().Single(l => l.Name == from);
 
-        var next = lampNight.jumpConditionList.First(j => string.IsNullOrWhiteSpace(j.condition) || store.Eval(j.condition)).target;
+        var next = stage.jumpConditionList.First(j => string.IsNullOrWhiteSpace(j.condition) || store.Eval(j.condition)).target;
 
         Assert.Equal(line, next!.Name);
         if (endingId != null)
@@ -31,5 +38,17 @@ public sealed class WalkEndingTests
             Assert.Equal(StagePageViewType.ContainerView, scene.pageViewType);
             Assert.Equal((ActionType.CommonGameEnd, endingId), (scene.initDataList[0].type, scene.initDataList[0].stringValue));
         }
+    }
+
+    [Fact]
+    public void The_walk_is_the_last_scene_of_its_line_and_clears_the_results_a_retry_would_carry()
+    {
+        var content = (DataDefine)new ContentFolderResolver(ContentLocator.FindRoot()!).Resolve("Stages/GameContent.asset", typeof(DataDefine))!;
+        var line = content.stageList.OfType<StageLine>().Single(l => l.Name == "C2_LightTheLamp");
+        var walk = line.sceneList[^1]!;
+        Assert.Equal(StagePageViewType.WalkGame, walk.pageViewType);
+        var cleared = walk.initDataList.Where(a => a.type == ActionType.SetFloat && a.floatValue == 0f).Select(a => a.key).ToHashSet();
+        var read = line.jumpConditionList.SelectMany(j => ConditionExpression.NamedKeys(j.condition ?? "")).ToHashSet();
+        Assert.Subset(cleared, read);
     }
 }

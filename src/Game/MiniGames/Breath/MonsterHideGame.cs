@@ -16,6 +16,7 @@ namespace MistyHarbour.MiniGames.Breath;
 /// breathing raises the danger. Being found or choking queues one of two endings and never finishes the game;
 /// surviving plays the scene's story node and then finishes. The breath itself runs whenever the game is on.
 /// </summary>
+[MistyHarbour.Story.Stage.WritesResult("C3L5_Result")]
 public sealed class MonsterHideGame : HoldBreathGame
 {
     public const string FoundEnding = "AppendString_AvgEvent_完成结局-刀下亡魂";

@@ -11,7 +11,7 @@ namespace MistyHarbour.Pages.Endings;
 /// screen "达成结局：" with that ending's localised title and waits for retry or back-to-title. An id outside the
 /// table (the demo's own ending too) gets an empty title; the screen reports and offers both buttons all the same.
 /// </summary>
-public sealed class CommonGameEnd : PageContent, ILocalizationDataHolder
+public sealed class CommonGameEnd : PageContent, ILocalizationDataHolder, MistyHarbour.Story.Stage.IEndingScreen
 {
     public string gameEndId = "";
     public Label? txtTitle;

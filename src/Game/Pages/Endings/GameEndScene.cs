@@ -6,7 +6,7 @@ using MV.Avg;
 namespace MistyHarbour.Pages.Endings;
 
 /// <summary>A fixed ending with its own artwork: reports its authored ending, unlocks that ending's achievement and waits for retry or back-to-title.</summary>
-public sealed class GameEndScene : PageContent
+public sealed class GameEndScene : PageContent, MistyHarbour.Story.Stage.IEndingScreen
 {
     public string gameEndId = "";
     public Button? retryBtn;

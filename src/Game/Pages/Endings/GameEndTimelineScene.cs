@@ -10,7 +10,7 @@ using MV.Avg;
 namespace MistyHarbour.Pages.Endings;
 
 /// <summary>A fixed ending played as a track sequence; the buttons appear a little after the sequence stops.</summary>
-public sealed class GameEndTimelineScene : PageContent
+public sealed class GameEndTimelineScene : PageContent, MistyHarbour.Story.Stage.IEndingScreen
 {
     public string gameEndId = "";
     public SequencePlayer? playableDirector;

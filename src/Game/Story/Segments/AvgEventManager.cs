@@ -34,8 +34,8 @@ public static class AvgEventManager
             store.SetFloat("C2L3_拿到月手机", 1);
             store.SetBool(WalkGameFinish, true);
         },
-        // The demo's end is reported to the store analytics, which only store-login builds send; this build has none.
-        ["试玩结束"] = _ => { },
+        // The end of the trial: reported to the store analytics (sent only once the store login has its user).
+        ["试玩结束"] = _ => AnalyticUtil.TrackEvent(AnalyticUtil.GameEnd, (AnalyticUtil.GameEndId, Pages.Endings.EndingScreen.DemoEndId)),
         ["完成结局-终于幻境"] = store =>
         {
             store.SetFloat("C3L1_完成病院地图", 0);

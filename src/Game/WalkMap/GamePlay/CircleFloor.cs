@@ -20,6 +20,7 @@ namespace MistyHarbour.WalkMap.GamePlay;
 /// rush from the door behind (4). Seen by it, the player is caught and the walk ends with "C4L8Result" = 1; a
 /// player who went back through a door behind them is caught as the room is entered.
 /// </summary>
+[MistyHarbour.Story.Stage.WritesResult(CircleFloor.ResultKey)]
 public sealed class CircleFloor : WalkMapGamePlay, ILocalizationDataHolder
 {
     public const string HasReturnKey = "WMC4S3HasReturn";

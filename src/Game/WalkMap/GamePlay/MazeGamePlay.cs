@@ -18,6 +18,7 @@ namespace MistyHarbour.WalkMap.GamePlay;
 /// points as buttons: to another maze room, a map piece to take, a cliff (the walk ends badly) or the way out.
 /// The maze always starts in its room 1; exit buttons are pooled across room changes.
 /// </summary>
+[MistyHarbour.Story.Stage.WritesResult(MazeGamePlay.ResultKey)]
 public sealed class MazeGamePlay : WalkMapGamePlay, ILocalizationDataHolder
 {
     public enum Direction

@@ -20,6 +20,7 @@ namespace MistyHarbour.WalkMap.GamePlay;
 /// is the one state of a small state machine; "WMC4S2Year1998State" decides what a 1998 room does on entry, so a
 /// room reloaded from a save shows what it showed before.
 /// </summary>
+[MistyHarbour.Story.Stage.WritesResult(OldHouseGamePlay.DefaultResultKey)]
 public sealed class OldHouseGamePlay : WalkMapGamePlay, ILocalizationDataHolder
 {
     /// <summary>Each room is one view wide, measured from its centre; house positions run on from room 1's left edge.</summary>

@@ -20,6 +20,7 @@ namespace MistyHarbour.WalkMap.GamePlay;
 /// Progress is the float "WMC3S2R1SneakInState" (0 away, 1 first patrol, 2 gone, 3 second patrol, 4 got away);
 /// being seen, choking or being found ends the walk map with "C4L5_Result" = 1.
 /// </summary>
+[MistyHarbour.Story.Stage.WritesResult(SneakIn.ResultKey)]
 public sealed class SneakIn : WalkMapGamePlay, ILocalizationDataHolder
 {
     public const string StateKey = "WMC3S2R1SneakInState";

@@ -1,6 +1,8 @@
 using Loom.Headless;
 using MistyHarbour.MiniGames;
 using MistyHarbour.MiniGames.Scenes;
+using MistyHarbour.Pages;
+using MistyHarbour.Pages.Endings;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Segments;
 using MistyHarbour.Tests.Support;
@@ -42,14 +44,19 @@ public sealed class AtticBedChoiceTests : IDisposable
         return bedGame;
     }
 
-    [Fact]
-    public void Looking_again_plays_the_clip_on_to_the_ending_event_and_closing_the_eyes_opens_the_way_out()
+    private void EnterAttic()
     {
         game.ClickTitle(p => p.continueGameBtn);
         game.ReadStory("the store-room line");
         game.WaitForWalk("Lighthouse");
         ShippedGame.Page.AddMapEvent("EnterMap_Attic_FromPuzzles");
         game.WaitForWalk("Attic");
+    }
+
+    [Fact]
+    public void Looking_again_plays_the_clip_on_to_the_ending_event_and_ends_the_walk_on_the_bed_s_ending()
+    {
+        EnterAttic();
         var endingQueued = false;
         // The story's events are taken up when they are applied, so the test watches them being queued.
         Store.OnDataChange += () => endingQueued |= Store.GetString(AvgEventManager.AvgEventKey).Contains("试玩结束", StringComparison.Ordinal);
@@ -61,11 +68,22 @@ public sealed class AtticBedChoiceTests : IDisposable
         Assert.Equal(1f, Store.GetFloat("AtticBedAskResult"));
         Assert.False(Store.GetBool("WMAtticCanEscape"));
         Assert.True(bed.videoPlayer!.Time > bed.pauseTime);
-        Assert.Contains(BedWindow, ShippedGame.Room.OpenedWindows);
-        game.Driver.Click(BedWindow.closeBtn!);
-        Host.StepUntil(() => !ShippedGame.Room.OpenedWindows.Contains(BedWindow), "the bed's window to close", 120);
 
-        endingQueued = false;
+        // The walk ends with the event, and its line's jump shows the bed's ending next.
+        Host.StepUntil(() => PageViewData.ContainerView.pageView is ContainerView { Content: CommonGameEnd { gameEndId: "SaveCat" } },
+            "the bed's ending", 900);
+        Assert.Equal("C5_UnderTheBed", StageCtrl.CurrentStage?.Name);
+    }
+
+    [Fact]
+    public void Closing_the_eyes_opens_the_way_out_by_the_light()
+    {
+        EnterAttic();
+        var endingQueued = false;
+        Store.OnDataChange += () => endingQueued |= Store.GetString(AvgEventManager.AvgEventKey).Contains("试玩结束", StringComparison.Ordinal);
+        var door = ShippedGame.Room.SceneObject.Find("Content/WalkLine/LightDoor/Here")!;
+        Assert.False(door.ActiveSelf);
+
         OpenBed();
         game.Choose("闭上眼睛");
         game.ReadStory("the eyes closed");
@@ -73,5 +91,15 @@ public sealed class AtticBedChoiceTests : IDisposable
         Assert.Equal(0f, Store.GetFloat("AtticBedAskResult"));
         Assert.True(Store.GetBool("WMAtticCanEscape"));
         Assert.False(endingQueued);
+
+        // The light under the door is a way out, back down to the lighthouse's stairs.
+        game.ReadStory("the way out");
+        Host.StepUntil(() => door.ActiveSelf && ShippedGame.Page.IsGameRunning && ShippedGame.Page.MapEventList.Count == 0 && !ShippedGame.Page.IsHandlingMapEvent,
+            "the door of light", 600);
+        var item = ShippedGame.Room.SceneObject.Find("Content/WalkLine/LightDoor")!.GetComponent<InteractiveObjectPlus>()!;
+        ShippedGame.Room.GetPlayer()!.Visual.PosX = item.RectTransform.AnchoredPosition.X;
+        Host.StepUntil(() => item.btn!.SceneObject.ActiveInHierarchy, "the door's button", 120);
+        game.Driver.Click(item.btn!);
+        game.WaitForWalk("Lighthouse");
     }
 }

@@ -21,7 +21,7 @@ public sealed class AtticRiteTests : IDisposable
 {
     private readonly ShippedGame game = new("attic-rite", store =>
     {
-        store.SetString(FlowKeys.CurrentStageName, "C2_LightTheLamp");
+        store.SetString(FlowKeys.CurrentStageName, "C2_LampNight");
         store.SetString(FlowKeys.CurrentStageSceneName, "C2_S3_LampTruth");
         store.SetFloat("AtticRitePlanned", 1);
     });

@@ -96,4 +96,18 @@ public sealed class AvgEventManagerTests : IDisposable
         Assert.Equal(4f, store.GetFloat("C3L5_Result"));
         Assert.True(store.GetBool("WalkGameFinish"));
     }
+
+    [Fact]
+    public void The_end_of_the_trial_reports_the_demo_s_game_end_to_the_store_analytics()
+    {
+        var sdk = new LocalStoreSdk();
+        TokkoSDKHelper.Sdk = sdk;
+        AnalyticUtil.OnInitFinish();
+        store.SetString("AvgEvent", "试玩结束");
+
+        AvgEventManager.ApplyAvgEvent(store);
+
+        var (_, properties) = Assert.Single(sdk.Events, e => e.Event == AnalyticUtil.GameEnd);
+        Assert.Equal("DemoEnd", properties[AnalyticUtil.GameEndId]);
+    }
 }
