@@ -326,11 +326,5 @@ public sealed partial class WalkGame
             ChangePlayerSan(-value);
     }
 
-    private static bool DeveloperHooksAllowed()
-    {
-        if (Editor.Console.TestTool.Instance != null)
-            return true;
-        MGLogger.LogError("开发者功能只在开发者控制台中可用");
-        return false;
-    }
+    private static bool DeveloperHooksAllowed() => Editor.Console.TestTool.DeveloperHooksAllowed();
 }

@@ -94,10 +94,10 @@ public sealed partial class WalkGame : PageView
 
     public override bool IsSavable => StageCtrl.IsInStageSceneWalkGame && isSavable && !StageCtrl.PreventSaveFlag;
 
-    /// <summary>A scripted gameplay freezes the room; the page stack's own pause is kept apart (<see cref="TogglePause"/>).</summary>
     /// <summary>Another page covers the walk on the page stack.</summary>
     public bool IsStackPause => isStackPause;
 
+    /// <summary>A scripted gameplay freezes the room; the page stack's own pause is kept apart (<see cref="TogglePause"/>).</summary>
     public bool IsPageViewPause
     {
         get => isPageViewPause;

@@ -69,6 +69,22 @@ public sealed class GameContainerWindowTests : IDisposable
     }
 
     [Theory]
+    [InlineData("")]
+    [InlineData("CustomAvg_玩完了")]
+    public void A_finish_hands_its_commands_to_the_room_even_when_there_are_none(string commands)
+    {
+        var window = Open("Play");
+        world.Host.StepUntil(() => !WalkWorld.Page.IsApplyContent && WalkWorld.Page.MapEventList.Count == 0 && !WalkWorld.Page.IsHandlingMapEvent, "the opening's commands");
+        window.gameFinishContent = commands;
+
+        ((ScriptedGame)window.gameContent!).FinishWith(null);
+
+        // The room took the list: it holds input over it and the player stands.
+        Assert.True(WalkWorld.Page.IsApplyContent);
+        world.Host.StepUntil(() => !WalkWorld.Page.IsApplyContent, "the commands handled");
+    }
+
+    [Theory]
     [InlineData("Play", true)]
     [InlineData("PlayAndClose", false)]
     public void The_one_click_solve_applies_the_finish_without_reporting_and_a_later_close_reports_unfinished(string name, bool staysOpen)

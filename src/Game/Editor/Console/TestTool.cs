@@ -51,6 +51,18 @@ public sealed partial class TestTool : Component, IDebugGuiPainter
 
     public static TestTool? Instance => instance is { IsDestroyed: false } ? instance : null;
 
+    /// <summary>
+    /// Whether a developer hook bound in a template may run: only while the console is in the game (a developer
+    /// build asked for it). A refused hook is logged.
+    /// </summary>
+    public static bool DeveloperHooksAllowed()
+    {
+        if (Instance != null)
+            return true;
+        MistyHarbour.Story.Core.MGLogger.LogError("开发者功能只在开发者控制台中可用");
+        return false;
+    }
+
     /// <summary>True while the console exists and is active and its fast-forward button or the left Ctrl key is held.</summary>
     public static bool IsFastForward() =>
         ActiveConsole is { } console && (console.isSpeedButtonHeld || Input.GetKey(FastForwardKey));

@@ -23,6 +23,9 @@ public sealed class Sound2D : Component
     private float effectVolume = 1f;
     private float musicVolume = 1f;
     private AudioSource? backgroundSource;
+
+    /// <summary>How far the current track's fade-in has come, 0..1: its volume is this share of the channel's.</summary>
+    private float backgroundFadeShare = 1f;
     private string lastKey = "";
     private int automaticId;
 
@@ -71,7 +74,7 @@ public sealed class Sound2D : Component
         {
             musicVolume = ClampVolume(value);
             if (backgroundSource != null)
-                backgroundSource.Volume = musicVolume;
+                backgroundSource.Volume = musicVolume * backgroundFadeShare;
         }
     }
 
@@ -120,10 +123,32 @@ public sealed class Sound2D : Component
         source.Clip = LoadAudioClip(key);
         source.Loop = true;
         source.Mute = musicMute;
-        source.Volume = 0;
-        source.FadeVolume(musicVolume, Math.Max(0, fadeInDuration)).Unscaled();
+        if (!(fadeInDuration > MIN_FADE_SECONDS))
+        {
+            backgroundFadeShare = 1f;
+            source.Volume = musicVolume;
+        }
+        else
+        {
+            FadeIn(source, fadeInDuration);
+        }
         if (source.Clip != null)
             source.Play();
+    }
+
+    /// <summary>The fade runs a share of the channel volume, read live, so a volume change meanwhile is kept.</summary>
+    private void FadeIn(AudioSource source, float duration)
+    {
+        backgroundFadeShare = 0f;
+        source.Volume = 0;
+        Tweens.To(() => backgroundFadeShare, share =>
+            {
+                if (backgroundSource != source)
+                    return;
+                backgroundFadeShare = share;
+                source.Volume = musicVolume * share;
+            }, 1f, duration)
+            .WithTarget(source).Unscaled();
     }
 
     public void StopBackground() => StopBackground(0);
@@ -135,6 +160,7 @@ public sealed class Sound2D : Component
         if (source == null)
             return;
         backgroundSource = null;
+        backgroundFadeShare = 1f;
         lastKey = "";
         Tweens.Kill(source);
         if (fadeoutDuration > MIN_FADE_SECONDS)

@@ -37,7 +37,8 @@ public sealed class CleanGame : GameContent, ILocalizationDataHolder
 
     public void CollectLocalizerKeyText(Action<string> handle)
     {
-        ArgumentNullException.ThrowIfNull(handle);
+        if (handle == null)
+            return;
         handle(FinishKeyWord);
     }
 

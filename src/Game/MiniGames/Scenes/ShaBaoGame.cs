@@ -58,7 +58,7 @@ public sealed class ShaBaoGame : GameContent, ILocalizationDataHolder
     {
         mask?.SetActive(true);
         var held = _playerData?.GetFloat(sandbagKey) ?? 0f;
-        if (MathF.Abs(held) < float.Epsilon)
+        if (Mathf.Approximately(held, 0f))
         {
             yield return GameStory.CorPlayLine(languageKeys.Length > 0 ? languageKeys[0] : null);
         }

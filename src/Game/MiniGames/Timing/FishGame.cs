@@ -151,8 +151,9 @@ public sealed class FishGame : GameContent
         fishPos = FishMeter.ClampFish(fishPos, barWidth, width);
         if (fishBar != null)
             fishBar.AnchoredPosition = new Vector2(width * fishPos, 0f);
-        meter.Step(deltaTime, isFishBtnDown, pullForce, gravity, FishMeter.InZone(meter.HookPos, fishPos, barWidth, width),
-            progressIncrease, progressDecrease, maxFailTime);
+        // The zone is judged with the hook where this frame's move left it.
+        meter.Move(deltaTime, isFishBtnDown, pullForce, gravity);
+        meter.Judge(deltaTime, FishMeter.InZone(meter.HookPos, fishPos, barWidth, width), progressIncrease, progressDecrease, maxFailTime);
         hookPos = meter.HookPos;
         if (slider != null)
             slider.Value = hookPos;

@@ -44,9 +44,16 @@ public sealed class FishMeter
         return fishPos - half <= hookPos && hookPos <= fishPos + half;
     }
 
-    /// <summary>One frame of the attempt; nothing once it is decided.</summary>
+    /// <summary>One frame of the attempt, the zone already known; nothing once it is decided.</summary>
     public void Step(float deltaTime, bool held, float pullForce, float gravity, bool inZone, float progressIncrease,
         float progressDecrease, float maxFailTime)
+    {
+        Move(deltaTime, held, pullForce, gravity);
+        Judge(deltaTime, inZone, progressIncrease, progressDecrease, maxFailTime);
+    }
+
+    /// <summary>The hook's move of one frame; nothing once the attempt is decided.</summary>
+    public void Move(float deltaTime, bool held, float pullForce, float gravity)
     {
         if (Outcome != null)
             return;
@@ -62,6 +69,13 @@ public sealed class FishMeter
             // The speed stops at the top but the hook is not pulled back: held, it creeps on upwards.
             HookSpeed = 0f;
         }
+    }
+
+    /// <summary>The progress of one frame, judged on where the hook stands after its move; nothing once decided.</summary>
+    public void Judge(float deltaTime, bool inZone, float progressIncrease, float progressDecrease, float maxFailTime)
+    {
+        if (Outcome != null)
+            return;
         if (inZone)
         {
             FailTime = 0f;

@@ -172,7 +172,8 @@ public sealed class ClueNode : Component, ILocalizationDataHolder
 
     public void CollectLocalizerKeyText(Action<string> handle)
     {
-        ArgumentNullException.ThrowIfNull(handle);
+        if (handle == null)
+            return;
         if (!string.IsNullOrEmpty(displayName))
             handle(displayName);
     }

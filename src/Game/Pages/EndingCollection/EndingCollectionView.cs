@@ -198,7 +198,8 @@ public sealed class EndingCollectionView : PageView, ILocalizationDataHolder
 
     public void CollectLocalizerKeyText(Action<string> handle)
     {
-        ArgumentNullException.ThrowIfNull(handle);
+        if (handle == null)
+            return;
         foreach (var chapter in chapterDataList)
         {
             if (!string.IsNullOrEmpty(chapter?.displayName))

@@ -100,7 +100,8 @@ public sealed class StageNode : Component, ILocalizationDataHolder
 
     public void CollectLocalizerKeyText(Action<string> handle)
     {
-        ArgumentNullException.ThrowIfNull(handle);
+        if (handle == null)
+            return;
         if (!string.IsNullOrEmpty(data.displayName))
             handle(data.displayName);
     }

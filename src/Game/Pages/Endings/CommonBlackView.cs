@@ -30,5 +30,5 @@ public sealed class CommonBlackView : PageContent, ILocalizationDataHolder
         yield return MiniGameUtil.WaitForSeconds(1.5f);
     }
 
-    public void CollectLocalizerKeyText(Action<string> handle) => handle(txtContentStr);
+    public void CollectLocalizerKeyText(Action<string> handle) => handle?.Invoke(txtContentStr);
 }

@@ -51,6 +51,8 @@ public sealed class CommonGameEnd : PageContent, ILocalizationDataHolder, MistyH
 
     public void CollectLocalizerKeyText(Action<string> handle)
     {
+        if (handle == null)
+            return;
         handle(formatTitleStr);
         foreach (var title in titleDic.Values)
             handle(title);

@@ -61,6 +61,10 @@ public sealed class RedGhostEnd : PageContent
         EndingScreen.Apply(flowCtrl, chosen, retryBtn);
     }
 
-    /// <summary>Authoring: plays the scare on its own.</summary>
-    public void TestStart() => StartRoutine(CorShow());
+    /// <summary>Developer hook: plays the scare on its own; only while the developer console is in the game.</summary>
+    public void TestStart()
+    {
+        if (MistyHarbour.Editor.Console.TestTool.DeveloperHooksAllowed())
+            StartRoutine(CorShow());
+    }
 }

@@ -22,6 +22,8 @@ public sealed class TimePassView : PageView
     public Image? nightBg;
     public RectTransform? rotate;
 
+    private Routine? testRoutine;
+
     public override IEnumerator CorInitView(FlowCtrl flow)
     {
         yield return base.CorInitView(flow);
@@ -54,6 +56,33 @@ public sealed class TimePassView : PageView
             nightBg.Color = new Color(1f, 1f, 1f, 1f - b);
         if (rotate != null)
             rotate.LocalRotationZ = a * 360f;
+    }
+
+    /// <summary>Developer hook: plays one transition; only while the developer console is in the game.</summary>
+    public void TestTransition(float from, float to, Ease ease, float duration) =>
+        StartTest(() => CorTransition(from, to, ease, duration));
+
+    /// <summary>Developer hook: plays a day into the next (midday to night to midday); only with the developer console.</summary>
+    public void TestDay2Day(Ease ease1, float duration1, Ease ease2, float duration2) =>
+        StartTest(() => CorTestDay2Day(ease1, duration1, ease2, duration2));
+
+    private IEnumerator CorTestDay2Day(Ease ease1, float duration1, Ease ease2, float duration2)
+    {
+        yield return CorTransition(DayTime, NextNightTime, ease1, duration1);
+        yield return CorTransition(NextNightTime, NextDayTime, ease2, duration2);
+    }
+
+    private void StartTest(Func<IEnumerator> play)
+    {
+        if (!MistyHarbour.Editor.Console.TestTool.DeveloperHooksAllowed())
+            return;
+        if (testRoutine != null)
+        {
+            // The running test and its dial tween make way for the new one.
+            testRoutine.Stop();
+            TweenerDestroyHelper.KillTween(SceneObject);
+        }
+        testRoutine = StartRoutine(play());
     }
 
     public IEnumerator CorTransition(float from, float to, Ease ease, float duration)

@@ -204,6 +204,8 @@ public sealed class NoteView : PageView, ILocalizationDataHolder
 
     public void CollectLocalizerKeyText(Action<string> handle)
     {
+        if (handle == null)
+            return;
         foreach (var key in languageKeyList)
             handle(key);
     }

@@ -128,7 +128,7 @@ public sealed class NoticeView : PageView
     /// <summary>Developer hook: replays the animation; only while the developer console is in the game.</summary>
     public void Test()
     {
-        if (MistyHarbour.Editor.Console.TestTool.Instance == null)
+        if (!MistyHarbour.Editor.Console.TestTool.DeveloperHooksAllowed())
             return;
         SceneObject.SetActive(true);
         testRoutine?.Stop();

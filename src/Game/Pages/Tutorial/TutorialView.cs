@@ -68,6 +68,8 @@ public sealed class TutorialView : PageView, ILocalizationDataHolder
 
     public void CollectLocalizerKeyText(Action<string> handle)
     {
+        if (handle == null)
+            return;
         for (var id = 1; id <= config.Count; id++)
             handle(config[id].TextKey);
     }

@@ -129,7 +129,8 @@ public sealed class CircleFloor : WalkMapGamePlay, ILocalizationDataHolder
 
     public void CollectLocalizerKeyText(Action<string> handle)
     {
-        ArgumentNullException.ThrowIfNull(handle);
+        if (handle == null)
+            return;
         handle(lang_getCatch);
     }
 

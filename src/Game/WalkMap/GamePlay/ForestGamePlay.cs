@@ -116,7 +116,8 @@ public sealed class ForestGamePlay : WalkMapGamePlay, ILocalizationDataHolder, I
 
     public void CollectLocalizerKeyText(Action<string> handle)
     {
-        ArgumentNullException.ThrowIfNull(handle);
+        if (handle == null)
+            return;
         foreach (var line in contentList)
             handle(line);
     }
@@ -221,7 +222,8 @@ public sealed class ForestGamePlay : WalkMapGamePlay, ILocalizationDataHolder, I
                 StartRoutine(Cor_BearOut());
                 break;
             case key_FishState when GetFloat(key_FishState) >= 1f:
-                // The waiting bear stands only while no fish is roasted, as a room entered after the roast shows it.
+                // Hidden at the roast itself, not only on the next entry: a room entered with a fish roasted has no
+                // waiting bear, so without this a save taken after the roast would load into a different forest.
                 HideBear(0);
                 break;
         }

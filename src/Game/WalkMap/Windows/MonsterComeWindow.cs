@@ -42,6 +42,8 @@ public class MonsterComeWindow : WalkGameWindow
     public override void CollectLocalizerKeyText(Action<string> handle)
     {
         base.CollectLocalizerKeyText(handle);
+        if (handle == null)
+            return;
         handle(dialogue1);
         handle(dialogue2);
     }

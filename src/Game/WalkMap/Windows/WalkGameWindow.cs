@@ -101,10 +101,9 @@ public class WalkGameWindow : Component, ILocalizationDataHolder
     public virtual void CollectLocalizerKeyText(Action<string> handle) =>
         MiniGameUtil.CollectLocalizerContent(handle, enterEffectContent);
 
-    /// <summary>Hands map events to the room, as the window's own enter and close commands go; blank text is nothing to apply.</summary>
-    protected void ApplyContent(string content)
-    {
-        if (!string.IsNullOrWhiteSpace(content))
-            applyContentCallback?.Invoke(content);
-    }
+    /// <summary>
+    /// Hands map events to the room, as the window's own enter and close commands go. Blank text is handed too, as
+    /// an empty command list: the room still stops the player and holds input for it.
+    /// </summary>
+    protected void ApplyContent(string content) => applyContentCallback?.Invoke(content ?? "");
 }

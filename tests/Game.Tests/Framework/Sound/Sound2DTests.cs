@@ -59,6 +59,25 @@ public sealed class Sound2DTests : IDisposable
         Assert.Single(sound.SceneObject.GetComponents<AudioSource>());
     }
 
+    [Fact]
+    public void A_channel_volume_changed_during_the_fade_in_is_the_level_the_fade_reaches()
+    {
+        sound.backgroundVolume = 1f;
+        sound.PlayBackground("bgm_a", 1, 1f, 0);
+        var source = sound.backgroundSourceNow!;
+        host.StepSeconds(0.5);
+        var halfway = source.Volume;
+        Assert.InRange(halfway, 0.2f, 0.8f);
+
+        sound.backgroundVolume = 0.2f;
+        Assert.True(source.Volume < halfway); // at once, not only once the fade is over
+        host.StepSeconds(0.6);
+
+        Assert.Equal(0.2f, source.Volume, 3);
+        sound.backgroundVolume = 0.6f;
+        Assert.Equal(0.6f, source.Volume, 3);
+    }
+
     [Theory]
     [InlineData(0.005f, 1)]
     [InlineData(0.01f, 1)]

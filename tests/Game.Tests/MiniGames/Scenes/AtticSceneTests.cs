@@ -101,9 +101,12 @@ public sealed class AtticSceneTests : IDisposable
         Assert.Equal(0, Heard(AltarMissing));
     }
 
-    [Fact]
-    public void Without_a_sandbag_the_throw_speaks_its_line_and_the_window_stays_open()
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(5e-45f)] // within the engine's float tolerance of none, yet above float.Epsilon
+    public void Without_a_sandbag_the_throw_speaks_its_line_and_the_window_stays_open(float held)
     {
+        attic.Store.SetFloat("WMAtticSandbag", held);
         var window = attic.Use("Sandbag");
         attic.Host.StepUntil(() => !Game<ShaBaoGame>(window).mask!.ActiveSelf, "the line to end", 120);
         attic.Host.Step(5);

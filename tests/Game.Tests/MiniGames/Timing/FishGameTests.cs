@@ -81,4 +81,22 @@ public sealed class FishGameTests : PuzzleWorld
         FishUntilFinished(60 * 30);
         Assert.Equal([null], finishes);
     }
+
+    [Fact]
+    public void The_frame_the_hook_reaches_the_zone_already_fills_the_progress()
+    {
+        game.StartGame(flow, finishes.Add);
+        host.StepSeconds(0.8);
+        Assert.Equal(0f, game.progressBar!.FillAmount);
+        var meterWidth = game.fishContainer!.Rect.Width;
+        var barWidth = game.fishBar!.Rect.Width;
+        // Where the meter judged the fish this frame: the bar is placed at it.
+        bool HookInZone() => FishMeter.InZone(game.hookPos, game.fishBar.AnchoredPosition.X / meterWidth, barWidth, meterWidth);
+        Assert.False(HookInZone());
+
+        driver.Press(game.fishBtn!.SceneObject);
+        host.StepUntil(HookInZone, "the hook in the zone", 300);
+        Assert.True(game.progressBar.FillAmount > 0f);
+        driver.ReleasePointer();
+    }
 }
