@@ -144,6 +144,15 @@ public static partial class LocalizationMgr
         return text;
     }
 
+    /// <summary>
+    /// The text of a key in the current table, or <paramref name="fallback"/> when the table has none (or no table
+    /// is loaded); never logs, for texts that may be written out rather than keyed.
+    /// </summary>
+    public static string TextOr(string? key, string fallback) =>
+        curLanguageDic != null && key != null && curLanguageDic.TryGetValue(key, out var text) && !string.IsNullOrWhiteSpace(text)
+            ? text
+            : fallback;
+
     /// <summary>The text of a key, or an empty text when it has none (logged by <see cref="GetText"/>).</summary>
     public static string GetTextOrEmpty(string? key) => GetText(key) ?? "";
 

@@ -103,7 +103,10 @@ public sealed class HistoryChatItem : Component
         else if (chosen >= 0 && chosen < view.optionDataList.Count)
         {
             if (contentText != null)
-                Localizer_Lum_Text_Extension.Localize(contentText, ChoiceKey, "[" + view.optionDataList[chosen].text + "]");
+            {
+                var text = view.optionDataList[chosen].text ?? "";
+                Localizer_Lum_Text_Extension.Localize(contentText, ChoiceKey, "[" + LocalizationMgr.TextOr(text, text) + "]");
+            }
         }
         else
         {
@@ -123,15 +126,15 @@ public sealed class HistoryChatItem : Component
     }
 
     /// <summary>
-    /// The speaker's display name as written; a role's display name is a text key ("role_mo"), so that one is
-    /// read from the language table, as the name plate does.
+    /// The speaker's display name in the player's language, as the name plate shows it: the name is read from the
+    /// language table, and a name the table does not hold is shown as written. The record keeps the name as the
+    /// story wrote it.
     /// </summary>
     private void SetName(string? name)
     {
         var shown = RoleManager.GetDisplayRoleName(name);
-        var isRoleKey = shown != null && RoleManager.AllRoleList.Any(r => r.displayName == shown);
         if (roleName != null)
-            roleName.Text = (isRoleKey ? LocalizationMgr.GetText(shown) : null) ?? shown ?? "";
+            roleName.Text = shown == null ? "" : LocalizationMgr.TextOr(shown, shown);
         if (roleNameBg != null)
             roleNameBg.Alpha = string.IsNullOrEmpty(name) ? 0 : 1;
     }

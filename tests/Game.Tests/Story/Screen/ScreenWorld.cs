@@ -21,12 +21,12 @@ internal sealed class ScreenWorld : IDisposable
 
     private readonly string streaming = Path.Combine(Path.GetTempPath(), "story-screen-" + Guid.NewGuid().ToString("N")[..8]);
 
-    public ScreenWorld(StoryDemoView view = StoryDemoView.Line, bool show = true)
+    public ScreenWorld(StoryDemoView view = StoryDemoView.Line, bool show = true, string deviceLanguage = "zh-Hans")
     {
         ContentBuild.Build(ContentLocator.FindRoot()!, streaming);
         Host = HeadlessHost.Create(streaming);
         Log.EchoToConsole = false;
-        Application.DeviceLanguage = "zh-Hans";
+        Application.DeviceLanguage = deviceLanguage;
         HistoryChatMgr.ResetForTests();
         Host.Boot(() => GameBoot.Start(BootContent.Open()));
         Host.Step();
