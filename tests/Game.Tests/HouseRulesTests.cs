@@ -155,6 +155,17 @@ public sealed partial class HouseRulesTests
         Assert.Empty(offenders);
     }
 
+    [Fact]
+    public void The_game_hands_text_keys_to_labels_through_marked_members_not_literals()
+    {
+        // The content build checks the keys of members marked as text keys against every language table; a key
+        // written straight into a call would escape that check and show as a raw key in some language.
+        var offenders = SourceFiles("src/Game")
+            .SelectMany(f => LiteralTextKey().Matches(WithoutComments(f.Text)).Select(m => f.FromRoot + ": " + m.Value))
+            .ToList();
+        Assert.Empty(offenders);
+    }
+
     /// <summary>Types the compiler or a source generator wrote, and everything nested in them.</summary>
     private static bool IsGenerated(Type type)
     {
@@ -226,4 +237,7 @@ public sealed partial class HouseRulesTests
 
     [GeneratedRegex(@"\bThread\.Sleep\(|\bTask\.Delay\((?!Timeout\.Infinite)|\bStopwatch\.(StartNew|GetTimestamp)\b|\bEnvironment\.TickCount|Assert\.False\([^;]*\b(Wait|WaitOne|Join|Until|SpinUntil)\(")]
     private static partial Regex WallClockWindow();
+
+    [GeneratedRegex(@"\bPageText\.Caption\([^,;]+,\s*""|\.Localize(WithoutRefresh)?\(\s*""|_Extension\.Localize(WithoutRefresh)?\([^,;]+,\s*""|\bGetText(OrEmpty)?\(\s*""")]
+    private static partial Regex LiteralTextKey();
 }

@@ -13,8 +13,11 @@ namespace MistyHarbour.Boot;
 /// </summary>
 public sealed class StartScreen : Component
 {
+    [TextKey]
     public const string TitleKey = "雾港灯影";
+    [TextKey]
     public const string SubtitleKey = "雾锁港湾，灯火未眠";
+    [TextKey]
     public const string LanguageHintKey = "按 L 切换语言：{0}";
     public const string MusicAddress = "Music/harbour_theme.wav";
     public const Key SwitchLanguageKey = Key.L;

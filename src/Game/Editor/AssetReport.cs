@@ -3,18 +3,30 @@ using MV.Avg;
 
 namespace MistyHarbour.Editor;
 
-/// <summary>The editor's asset check: which pictures and sounds the story names that its project lacks.</summary>
+/// <summary>
+/// The editor's asset check: which pictures and sounds the story names that its project lacks, and which of its
+/// texts (lines, speakers, options) the game's language tables lack, so that no line plays blank in the game.
+/// </summary>
 public static class AssetReport
 {
     public const string Title = "资源检查(已复制到剪贴板)";
+    public const string MissingTextsHeading = "缺失的多语言文本：";
     private const string LineBreak = "\r\n";
 
     /// <summary>
     /// Missing background pictures, then missing sounds, one per line after "以下资源缺失:", then the detailed
     /// lines (role pictures too), each the file name and the node's position.
     /// </summary>
-    public static string Build(StoryData story, IStoryAssetFolders folders)
+    public static string Build(StoryData story, IStoryAssetFolders folders) =>
+        Build(story, folders, new Dictionary<string, HashSet<string>>(StringComparer.Ordinal));
+
+    /// <summary>
+    /// The report above; when the story shows texts that some of the given tables (keys by language code) lack,
+    /// a last part "缺失的多语言文本：" lists each with where it stands and the tables that lack it.
+    /// </summary>
+    public static string Build(StoryData story, IStoryAssetFolders folders, IReadOnlyDictionary<string, HashSet<string>> tables)
     {
+        ArgumentNullException.ThrowIfNull(tables);
         ArgumentNullException.ThrowIfNull(story);
         var record = new AssetRecord();
         story.CheckAssets(record, folders);
@@ -25,6 +37,13 @@ public static class AssetReport
             text.Append(LineBreak).Append(name);
         text.Append(LineBreak + "---------" + LineBreak + "详细缺失信息：" + LineBreak);
         text.AppendJoin(LineBreak, record.missingInfo);
+        var missingTexts = StoryTextKeys.Of(story)
+            .Select(use => (use, lacking: ShippedLanguageTables.Lacking(tables, use.Key)))
+            .Where(found => found.lacking.Count > 0)
+            .Select(found => "\"" + found.use.Key + "\" " + found.use.Where + " (" + string.Join(", ", found.lacking) + ")")
+            .ToList();
+        if (missingTexts.Count > 0)
+            text.Append(LineBreak + "---------" + LineBreak + MissingTextsHeading + LineBreak).AppendJoin(LineBreak, missingTexts);
         return text.ToString();
     }
 }

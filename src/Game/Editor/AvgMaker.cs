@@ -65,6 +65,10 @@ public sealed partial class AvgMaker : Component
     [NotSerialized]
     public string? startProjectPath;
 
+    /// <summary>Where the game's shipped content is read (its language tables for the asset check); set by the editor scene.</summary>
+    [NotSerialized]
+    public Loom.Content.IAssetResolver? contentResolver;
+
     private readonly PlayerData playerData = new();
     private EditorNodeRenderData? curSelectedNode;
     private bool isPlayMode;
@@ -247,7 +251,7 @@ public sealed partial class AvgMaker : Component
             Log.Error("当前未加载storyData!");
             return;
         }
-        var report = AssetReport.Build(storyData, AssetUtil.Folders);
+        var report = AssetReport.Build(storyData, AssetUtil.Folders, ShippedLanguageTables.LoadKeys(contentResolver));
         Log.Info(report);
         Clipboard.SetText(report);
         infoPanel?.Show(AssetReport.Title, report);

@@ -41,6 +41,7 @@ public static class EditorScene
             return null;
         }
         maker.startProjectPath = projectPath;
+        maker.contentResolver ??= resolver;
         maker.dataDefine ??= resolver.Resolve(GameBoot.GameContentAddress, typeof(DataDefine)) as DataDefine;
         maker.speakerStyles ??= resolver.Resolve(SpeakerStylesAddress, typeof(SpeakerStyleTable)) as SpeakerStyleTable;
         if (maker.avgPlayer == null && resolver.Resolve(StoryScreenAddress, typeof(Template)) is Template screen)

@@ -5,9 +5,10 @@ using MV.Avg;
 namespace MistyHarbour.Pages;
 
 /// <summary>
-/// The content build's check of the texts components speak: every template component that carries localisable
-/// texts hands them over (<see cref="ILocalizationDataHolder.CollectLocalizerKeyText"/>), and each must be a key
-/// of every language table ("Language/" + code + ".json"). Content without language tables has nothing to check.
+/// The content build's check of the texts templates speak: every template component that carries localisable
+/// texts hands them over (<see cref="ILocalizationDataHolder.CollectLocalizerKeyText"/>), the text localisers
+/// carry their authored keys, and each must be a key of every language table ("Language/" + code + ".json").
+/// Content without language tables has nothing to check.
 /// </summary>
 public static class LocalizerKeyCheck
 {
@@ -18,6 +19,18 @@ public static class LocalizerKeyCheck
         var tables = ReadTables(contentRoot, out var faults);
         if (tables.Count == 0)
             return faults;
+        foreach (var use in TemplateUses(contentRoot, faults))
+            ReportMissing(tables, use.Where, use.Key, faults);
+        return faults;
+    }
+
+    /// <summary>
+    /// The texts of every template: those its components hand over and the keys of the argument lists authored on
+    /// its text localisers, each with the template, JSON path and component that speak it.
+    /// </summary>
+    public static List<(string Where, string Key)> TemplateUses(string contentRoot, List<string> faults)
+    {
+        var uses = new List<(string Where, string Key)>();
         var resolver = new ContentFolderResolver(contentRoot);
         var registry = new TypeRegistry([typeof(PageContent).Assembly]);
         foreach (var address in ContentSet.Scan(contentRoot).Addresses.Where(a => a.EndsWith(PageViewData.TemplateExtension, StringComparison.Ordinal)))
@@ -26,18 +39,31 @@ public static class LocalizerKeyCheck
                 continue;
             foreach (var found in DetachedComponents.Read(template, registry, new ContentErrorList()))
             {
-                if (found.Component is not ILocalizationDataHolder holder)
-                    continue;
-                foreach (var key in Collect(holder, address, found, faults).Distinct(StringComparer.Ordinal))
+                var where = $"{address} {found.JsonPath} ({found.Component.GetType().Name})";
+                var keys = found.Component switch
                 {
-                    var missing = tables.Where(t => !t.Value.Contains(key)).Select(t => t.Key).ToList();
-                    if (missing.Count > 0)
-                        faults.Add($"{address} {found.JsonPath} ({found.Component.GetType().Name}): the text \"{key}\" is missing from the language tables {string.Join(", ", missing)}");
-                }
+                    ILocalizationDataHolder holder => Collect(holder, address, found, faults),
+                    Localizer_Text text => AuthoredKeys(text.args),
+                    Localizer_Lum_Text text => AuthoredKeys(text.args),
+                    _ => [],
+                };
+                uses.AddRange(keys.Distinct(StringComparer.Ordinal).Select(key => (where, key)));
             }
         }
-        return faults;
+        return uses;
     }
+
+    /// <summary>Adds the fault of a text that some tables lack, naming where it is spoken and the tables that lack it.</summary>
+    public static void ReportMissing(Dictionary<string, HashSet<string>> tables, string where, string key, List<string> faults)
+    {
+        var missing = tables.Where(t => !t.Value.Contains(key)).Select(t => t.Key).ToList();
+        if (missing.Count > 0)
+            faults.Add($"{where}: the text \"{key}\" is missing from the language tables {string.Join(", ", missing)}");
+    }
+
+    /// <summary>The keys of an authored argument list: none (a literal) and the role-name placeholder are not keys.</summary>
+    private static List<string> AuthoredKeys(List<LocalArgs>? args) =>
+        (args ?? []).Where(a => a != null && !string.IsNullOrEmpty(a.key) && a.key != LocalizationMgr.RoleNameKey).Select(a => a.key!).ToList();
 
     private static List<string> Collect(ILocalizationDataHolder holder, string address, DetachedComponent found, List<string> faults)
     {

@@ -10,7 +10,9 @@ namespace MistyHarbour.Pages;
 
 public sealed partial class UIManager
 {
+    [TextKey]
     public const string MapUnlockFormatKey = "已解鎖地圖-{0}";
+    [TextKey]
     public const string AddContactFormatKey = "新增联系人：{0}";
 
     /// <summary>Shows a localised text as a notice without a type, and ends when it has gone.</summary>

@@ -59,6 +59,10 @@ public static partial class LocalizationMgr
     public static readonly IReadOnlyList<Language> supportLanguages =
         [Language.ChineseTraditional, Language.ChineseSimplified, Language.English, Language.Japanese];
 
+    /// <summary>The display texts of the languages that can be chosen.</summary>
+    [TextKey]
+    public static IEnumerable<string> SupportedLanguageDisplayKeys => supportLanguages.Select(l => LanguageDisplayDic[l]);
+
     public const Language DefaultLanguage = Language.ChineseSimplified;
 
     static LocalizationMgr() => EngineState.Register(typeof(LocalizationMgr), Reset);

@@ -9,6 +9,7 @@ namespace MV.Avg;
 /// </summary>
 public sealed class LocalizerSample : Component
 {
+    [TextKey]
     public const string SampleKey = "Localizer_Text3";
     public const float StepSeconds = 0.1f;
 

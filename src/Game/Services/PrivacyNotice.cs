@@ -12,9 +12,13 @@ namespace MV.Avg;
 public sealed class PrivacyNotice : Component
 {
     public const string HasShowPrivacyNoticeKey = "HasShowPrivacyNotice";
+    [TextKey]
     public const string TitleKey = "隐私政策与用户协议";
+    [TextKey]
     public const string TextKey = "欢迎来到雾港。开始游戏前，请阅读并同意<link=\"https://mistyharbour.example/privacy\"><color=#7fb2ff>《隐私政策》</color></link>与<link=\"https://mistyharbour.example/terms\"><color=#7fb2ff>《用户协议》</color></link>。";
+    [TextKey]
     public const string ConfirmKey = "同意";
+    [TextKey]
     public const string CancelKey = "拒绝并退出";
 
     public GlyphicLink? glyphicLink;

@@ -9,6 +9,7 @@ namespace MistyHarbour.WalkMap;
 
 public sealed partial class WalkGame
 {
+    [TextKey]
     public const string SanTooLowWarningKey = "頭好痛，多接觸肯定會精神崩潰的，要多加註意了";
     public const string DeathStoryNode = "WalkMapSanTooLow";
     public const float SanWarningDelay = 2f;

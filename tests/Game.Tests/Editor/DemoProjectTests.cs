@@ -27,4 +27,14 @@ public sealed class DemoProjectTests : IDisposable
 
         Assert.Equal(shipped.ToJson(), File.ReadAllText(world.StoryFile));
     }
+
+    [Fact]
+    public void The_asset_check_finds_every_text_of_the_demo_story_in_the_language_tables()
+    {
+        world.Click("EditorHead/CheckAssets");
+
+        Assert.StartsWith("以下资源缺失:", Loom.Clipboard.GetText(), StringComparison.Ordinal);
+        Assert.DoesNotContain(MistyHarbour.Editor.AssetReport.MissingTextsHeading, Loom.Clipboard.GetText(), StringComparison.Ordinal);
+        Assert.Equal([], world.Errors);
+    }
 }

@@ -17,6 +17,15 @@ namespace MistyHarbour.Pages.Bag;
 /// </summary>
 public sealed class BagView : PageView
 {
+    [TextKey]
+    public const string ClueTabKey = "線索";
+
+    [TextKey]
+    public const string ItemTabKey = "道具";
+
+    [TextKey]
+    public const string ConsumableTabKey = "消耗品";
+
     public const string ClueTag = "clue";
     public const string ItemTag = "item";
     public const string ConsumableTag = "consumable";
@@ -39,9 +48,9 @@ public sealed class BagView : PageView
 
     private readonly List<BagToggleData> toggleDataList =
     [
-        new() { name = "線索", tag = ClueTag },
-        new() { name = "道具", tag = ItemTag },
-        new() { name = "消耗品", tag = ConsumableTag },
+        new() { name = ClueTabKey, tag = ClueTag },
+        new() { name = ItemTabKey, tag = ItemTag },
+        new() { name = ConsumableTabKey, tag = ConsumableTag },
     ];
 
     private List<BagItemData> allItemDataList = new();
@@ -90,7 +99,7 @@ public sealed class BagView : PageView
             showDetailBtn.OnClick.RemoveAllListeners();
             showDetailBtn.OnClick.AddListener(OnDetailBtnClick);
         }
-        PageText.Caption(closeBtn, "关闭-叉");
+        PageText.Caption(closeBtn, PageText.CloseCaption);
         Preselect(flow);
     }
 

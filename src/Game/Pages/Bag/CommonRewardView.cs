@@ -15,6 +15,9 @@ namespace MistyHarbour.Pages.Bag;
 /// </summary>
 public sealed class CommonRewardView : PageView
 {
+    [TextKey]
+    public const string CheckCaption = "奖励-查看";
+
     public const string CountSeparator = " × ";
 
     public Button? btnOk;
@@ -34,8 +37,8 @@ public sealed class CommonRewardView : PageView
         var reward = RewardText.Parse(rewardData);
         Show(reward);
         SceneObject.SetActive(true);
-        PageText.Caption(btnOk, "确认框-确定");
-        PageText.Caption(btnCheck, "奖励-查看");
+        PageText.Caption(btnOk, PageText.ConfirmCaption);
+        PageText.Caption(btnCheck, CheckCaption);
 
         var buttons = new[] { btnOk, btnCheck }.OfType<Button>().ToList();
         Button? clicked = null;

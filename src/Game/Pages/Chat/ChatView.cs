@@ -23,9 +23,12 @@ namespace MistyHarbour.Pages.Chat;
 public sealed class ChatView : PageView
 {
     public const string GuideKey = "HasPlayChatGuide";
+    [TextKey]
     public const string TypingKey = "正在输入";
     public const string TypingDots = "... ...";
+    [TextKey]
     public const string SendKey = "发送消息";
+    [TextKey]
     public const string OverKey = "会话结束";
     public const float HurryTimeScale = 20f;
     public const float TypingLoopTime = 2f;
@@ -110,7 +113,7 @@ public sealed class ChatView : PageView
         }
         InitRoleList();
         guideView?.Init(flow, GuideKey);
-        PageText.Caption(closeBtn, "关闭-叉");
+        PageText.Caption(closeBtn, PageText.CloseCaption);
     }
 
     public override IEnumerator CorShow(Action? onFinish)

@@ -109,9 +109,9 @@ public sealed class ClueCollectionView : PageView, ILocalizationDataHolder
         });
         Rearm(prevChapterButton, () => RefreshChapterView(Clamp(chapterIndex - 1)));
         goalText?.Localize(GoalKey);
-        PageText.Caption(closeBtn, "关闭-叉");
-        PageText.Caption(prevChapterButton, "翻页-前");
-        PageText.Caption(nextChapterButton, "翻页-后");
+        PageText.Caption(closeBtn, PageText.CloseCaption);
+        PageText.Caption(prevChapterButton, PageText.PreviousPageCaption);
+        PageText.Caption(nextChapterButton, PageText.NextPageCaption);
     }
 
     public override IEnumerator CorShow(Action? onFinish)

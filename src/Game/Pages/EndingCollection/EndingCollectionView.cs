@@ -19,8 +19,11 @@ namespace MistyHarbour.Pages.EndingCollection;
 /// </summary>
 public sealed class EndingCollectionView : PageView, ILocalizationDataHolder
 {
+    [TextKey]
     public const string QuestionKey = "是否从此处开始游戏？";
+    [TextKey]
     public const string ConfirmKey = "确认框-确定";
+    [TextKey]
     public const string CancelKey = "确认框-取消";
     public const string TrackingPageName = "结局收录";
 
@@ -83,9 +86,9 @@ public sealed class EndingCollectionView : PageView, ILocalizationDataHolder
             node.Init(stageSave);
             node.OnClick = OnStageNodeClick;
         }
-        PageText.Caption(closeBtn, "关闭-叉");
-        PageText.Caption(prevChapterButton, "翻页-前");
-        PageText.Caption(nextChapterButton, "翻页-后");
+        PageText.Caption(closeBtn, PageText.CloseCaption);
+        PageText.Caption(prevChapterButton, PageText.PreviousPageCaption);
+        PageText.Caption(nextChapterButton, PageText.NextPageCaption);
     }
 
     public override IEnumerator CorShow(Action? onFinish)

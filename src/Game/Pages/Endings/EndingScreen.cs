@@ -13,7 +13,10 @@ public static class EndingScreen
     /// <summary>The ending that does not count as a bad one.</summary>
     public const string DemoEndId = "DemoEnd";
 
+    [TextKey]
+
     public const string RetryKey = "重新开始";
+    [TextKey]
     public const string BackKey = "返回标题";
 
     /// <summary>"#game_end" with the ending id; every ending but the demo's also adds one to "#BadEndTimes" (between the two, the caller's extra report).</summary>

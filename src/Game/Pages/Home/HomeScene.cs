@@ -17,6 +17,19 @@ namespace MistyHarbour.Pages.Home;
 /// </summary>
 public sealed class HomeScene : PageView
 {
+    [TextKey]
+    public const string WorkCaption = "主页-工作";
+    [TextKey]
+    public const string SleepCaption = "主页-睡觉";
+    [TextKey]
+    public const string ClueCaption = "主页-线索";
+    [TextKey]
+    public const string NoteCaption = "笔记本";
+    [TextKey]
+    public const string BagCaption = "主页-背包";
+    [TextKey]
+    public const string PhoneCaption = "主页-手机";
+
     public const string EnterHomeEventListKey = "EnterHomeEventList";
     public const string HomeSceneFinishKey = "HomeSceneFinish";
     public const string SanityKey = "san";
@@ -25,8 +38,11 @@ public sealed class HomeScene : PageView
     public const string PhoneRedPoint = "HomeScene_PhoneBtn";
     public const string GoToWork = "GoToWork";
     public const string GoToSleep = "GoToSleep";
+    [TextKey]
     public const string TooTiredToWorkKey = "狀態不太好，今天還是不出門了";
+    [TextKey]
     public const string TooTiredForPhoneKey = "狀態不太好，今天還是早點休息吧";
+    [TextKey]
     public const string ConfirmKey = "确认框-确定";
 
     public SceneObject? dayBackground;
@@ -72,12 +88,12 @@ public sealed class HomeScene : PageView
         clueBtn?.SceneObject.SetActive(float.IsFinite(clueLevel) && MathF.Truncate(clueLevel) > 0f);
         if (phoneBtn != null)
             RedPointSystem.Bind(PhoneRedPoint, phoneBtn);
-        PageText.Caption(workBtn, "主页-工作");
-        PageText.Caption(sleepBtn, "主页-睡觉");
-        PageText.Caption(clueBtn, "主页-线索");
-        PageText.Caption(noteBtn, "笔记本");
-        PageText.Caption(bagBtn, "主页-背包");
-        PageText.Caption(phoneBtn, "主页-手机");
+        PageText.Caption(workBtn, WorkCaption);
+        PageText.Caption(sleepBtn, SleepCaption);
+        PageText.Caption(clueBtn, ClueCaption);
+        PageText.Caption(noteBtn, NoteCaption);
+        PageText.Caption(bagBtn, BagCaption);
+        PageText.Caption(phoneBtn, PhoneCaption);
     }
 
     public override IEnumerator CorShow(Action? onFinish)

@@ -8,8 +8,11 @@ namespace MistyHarbour.Pages.Home;
 /// <summary>The home page's state line: the day, the sanity and the power points left today.</summary>
 public sealed class HomeStateDisplay : Component
 {
+    [TextKey]
     public const string DayKey = "主页-天数";
+    [TextKey]
     public const string SanityKey = "主页-理智";
+    [TextKey]
     public const string PowerKey = "主页-体力";
     public const string GameDayKey = "GameDay";
     public const string SanityStoreKey = "san";

@@ -1,4 +1,5 @@
 using MistyHarbour.WalkMap;
+using MV.Avg;
 
 namespace MistyHarbour.Pages.Map;
 
@@ -26,8 +27,11 @@ public enum ChapterIcon
 public readonly record struct ChapterBtnLook(bool Shown, bool Pressable, bool CanEnter, ChapterReveal Reveal, ChapterIcon Icon,
     string CaptionKey, bool DiscoveredColour)
 {
+    [TextKey]
     public const string HomeCaptionKey = "月屋";
+    [TextKey]
     public const string ExploredCaptionKey = "已探索";
+    [TextKey]
     public const string UnexploredCaptionKey = "未探索";
 
     public static ChapterBtnLook Of(SceneType type, ChapterBtn.MapData data, bool finished)

@@ -21,8 +21,11 @@ namespace MistyHarbour.Pages.Map;
 /// </summary>
 public sealed class ChapterPage : Component, IPointerDownHandler
 {
+    [TextKey]
     public const string CannotGoKey = "該地图點不可前往";
+    [TextKey]
     public const string EnterKey = "前往此處";
+    [TextKey]
     public const string ExploredKey = "已探索完畢";
     public const float SlideTime = 0.5f;
 

@@ -46,7 +46,7 @@ public sealed class MapView : PageView
             Localizer_Lum_Text_Extension.Localize(roleName, role.displayName);
         if (roleImage != null)
             roleImage.Sprite = LoadManager.Load<Sprite>(role.headPath, assetUser);
-        PageText.Caption(closeBtn, "关闭-叉");
+        PageText.Caption(closeBtn, PageText.CloseCaption);
         chapterPage?.Prepare(this, flow);
     }
 

@@ -21,6 +21,11 @@ namespace MistyHarbour.Pages.Note;
 /// </summary>
 public sealed class NoteView : PageView, ILocalizationDataHolder
 {
+    [TextKey]
+    public const string PeopleCaption = "人物";
+    [TextKey]
+    public const string CluesCaption = "線索";
+
     public const string RoleLevelPrefix = "NoteRoleNum#";
     public const string RoleStoredPrefix = "NoteRoleNumStored#";
     public const string ClueLevelPrefix = "NoteClueNum#";
@@ -77,9 +82,9 @@ public sealed class NoteView : PageView, ILocalizationDataHolder
             clueToggle.onValueChanged = OnToggleMenu;
         btnLeft?.OnClick.AddListener(OnClickLeft);
         btnRight?.OnClick.AddListener(OnClickRight);
-        PageText.Caption(roleToggle, "人物");
-        PageText.Caption(clueToggle, "線索");
-        PageText.Caption(closeBtn, "关闭-叉");
+        PageText.Caption(roleToggle, PeopleCaption);
+        PageText.Caption(clueToggle, CluesCaption);
+        PageText.Caption(closeBtn, PageText.CloseCaption);
         if (roleToggle != null)
             roleToggle.isOn = true;
     }

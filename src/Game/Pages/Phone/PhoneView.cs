@@ -16,6 +16,17 @@ namespace MistyHarbour.Pages.Phone;
 /// </summary>
 public sealed class PhoneView : PageView
 {
+    [TextKey]
+    public const string MapCaption = "手机-地图";
+    [TextKey]
+    public const string ChatCaption = "手机-聊天";
+    [TextKey]
+    public const string ForumCaption = "手机-论坛";
+    [TextKey]
+    public const string SettingCaption = "设置";
+    [TextKey]
+    public const string CloseCaption = "手机-关闭";
+
     public const string MapRedPoint = "PhoneView_appBtnMap";
     public const float SlideTime = 0.5f;
 
@@ -43,11 +54,11 @@ public sealed class PhoneView : PageView
             RedPointSystem.Bind(MapRedPoint, mapBtn);
             boundRedPoint = true;
         }
-        PageText.Caption(mapBtn, "手机-地图");
-        PageText.Caption(chatBtn, "手机-聊天");
-        PageText.Caption(groupBtn, "手机-论坛");
-        PageText.Caption(settingBtn, "设置");
-        PageText.Caption(closeBtn, "手机-关闭");
+        PageText.Caption(mapBtn, MapCaption);
+        PageText.Caption(chatBtn, ChatCaption);
+        PageText.Caption(groupBtn, ForumCaption);
+        PageText.Caption(settingBtn, SettingCaption);
+        PageText.Caption(closeBtn, CloseCaption);
     }
 
     public override IEnumerator CorShow(Action? onFinish)

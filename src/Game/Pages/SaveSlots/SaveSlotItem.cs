@@ -11,6 +11,7 @@ namespace MistyHarbour.Pages.SaveSlots;
 /// <summary>One row of the save page: the file it shows, and that file's stage, scene and save time.</summary>
 public sealed class SaveSlotItem : Component, IButtonHolder
 {
+    [TextKey]
     public const string EmptySlotKey = "空存档";
     public const string StageNameKey = "CurrentStageName";
     public const string SceneNameKey = "CurrentStageSceneName";

@@ -15,12 +15,19 @@ namespace MistyHarbour.Pages.SaveSlots;
 /// </summary>
 public sealed class SaveSlotView : PageView
 {
+    [TextKey]
     public const string SaveTitleKey = "保存存档";
+    [TextKey]
     public const string LoadTitleKey = "读取存档";
+    [TextKey]
     public const string OverwriteQuestionKey = "是否覆盖存档？";
+    [TextKey]
     public const string LoadQuestionKey = "是否读取该存档？";
+    [TextKey]
     public const string ConfirmKey = "确认框-确定";
+    [TextKey]
     public const string CancelKey = "确认框-取消";
+    [TextKey]
     public const string CloseKey = "关闭-叉";
     public const string SaveFailedKey = "存档失败-提示";
 

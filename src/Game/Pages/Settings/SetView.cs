@@ -103,7 +103,10 @@ public sealed class SetView : PageView
         AppServices.SavePreferences();
     }
 
+    [TextKey]
+
     public const string TitleKey = "设置";
+    [TextKey]
     public const string CloseKey = "关闭-叉";
 
     /// <summary>The captions of each option group: its title, then its toggles in order.</summary>
@@ -114,6 +117,9 @@ public sealed class SetView : PageView
         ("VolumeGroup", ["设置-音量"]),
         ("BackgroundGroup", ["设置-后台运行", "设置-开", "设置-关"]),
     ];
+
+    [TextKey]
+    public static IEnumerable<string> GroupCaptionKeys => GroupCaptions.SelectMany(g => g.Keys);
 
     private void Captions()
     {

@@ -28,13 +28,22 @@ public sealed class StartPage : PageView
     /// <summary>The public registration-record site the registration line opens; a setting of the build.</summary>
     public string registrationUrl = "";
 
+    [TextKey]
+
     public const string NewGameKey = "开始游戏";
+    [TextKey]
     public const string ContinueGameKey = "继续游戏";
+    [TextKey]
     public const string LoadGameKey = "读取存档";
+    [TextKey]
     public const string EndingCollectionKey = "结局收集";
+    [TextKey]
     public const string SettingKey = "设置";
+    [TextKey]
     public const string QuitGameKey = "退出游戏";
+    [TextKey]
     public const string RegistrationKey = "备案号";
+    [TextKey]
     public const string HealthyGameKey = "健康游戏忠告";
 
     private bool settingsRequested;

@@ -16,16 +16,26 @@ namespace MistyHarbour.Pages.SysOption;
 public sealed class GameSysOptionView : PageView
 {
     public const int MenuSortingOffset = 200;
+    [TextKey]
     public const string BackToTitleQuestionKey = "未保存的进度会丢失";
+    [TextKey]
     public const string QuitTextKey = "确认框-退出";
+    [TextKey]
     public const string CancelTextKey = "确认框-取消";
     public const string UnfinishedStatus = "未完成";
 
+    [TextKey]
+
     public const string TitleKey = "菜单";
+    [TextKey]
     public const string CloseKey = "关闭-叉";
+    [TextKey]
     public const string ContinueKey = "继续游戏";
+    [TextKey]
     public const string NoteKey = "笔记本";
+    [TextKey]
     public const string SettingKey = "设置";
+    [TextKey]
     public const string HomeKey = "返回标题";
 
     public ICustomButton? closeBtn;

@@ -46,7 +46,7 @@ public sealed class TutorialView : PageView, ILocalizationDataHolder
         if (img != null && picture != null)
             img.Sprite = picture;
         txtDesc?.Localize(card.TextKey);
-        PageText.Caption(closeBtn, "关闭-叉");
+        PageText.Caption(closeBtn, PageText.CloseCaption);
     }
 
     /// <summary>The stored card id; the store is a user-editable file, so anything but a known card is logged and shows the first.</summary>

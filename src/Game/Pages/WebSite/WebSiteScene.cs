@@ -5,6 +5,7 @@ using MistyHarbour.Pages.Notices;
 using MistyHarbour.Pages.Phone;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Toolkit;
+using MV.Avg;
 
 namespace MistyHarbour.Pages.WebSite;
 
@@ -14,6 +15,9 @@ namespace MistyHarbour.Pages.WebSite;
 /// </summary>
 public sealed class WebSiteScene : PageView
 {
+    [TextKey]
+    public const string BuyCaption = "论坛-购买";
+
     public const string GuideKey = "HasPlayWebsiteGuide";
     public const string FirstPage = "WatchLunTan1";
     public const string SecondPage = "WatchLunTan2";
@@ -46,8 +50,8 @@ public sealed class WebSiteScene : PageView
         test3?.SetActive(content == ThirdPage);
         closeBtn?.SceneObject.SetActive(!isBuyPhone || OpenedFromPhone);
         guideView?.Init(flow, GuideKey);
-        PageText.Caption(buyBtn, "论坛-购买");
-        PageText.Caption(closeBtn, "关闭-叉");
+        PageText.Caption(buyBtn, BuyCaption);
+        PageText.Caption(closeBtn, PageText.CloseCaption);
     }
 
     public override IEnumerator CorShow(Action? onFinish)

@@ -16,7 +16,10 @@ public static partial class StageCtrl
     public const string GoToWork = "GoToWork";
     public const string GoToSleep = "GoToSleep";
     public const string BackToStartPageCommand = "BackToStartPage";
-    public const string NightNotice = "PlayNotice_经过一夜的休息，恢复了一些体力";
+    [MV.Avg.TextKey]
+    public const string NightNoticeText = "经过一夜的休息，恢复了一些体力";
+
+    public const string NightNotice = "PlayNotice_" + NightNoticeText;
 
     /// <summary>Achievements unlocked when a scene of that key finishes.</summary>
     private static readonly (string SceneKey, Achievement Achievement)[] SceneAchievements =

@@ -20,6 +20,10 @@ public static class RoleManager
 
     public static readonly IReadOnlyList<RoleData> AllRoleList = [RoleMo, RoleYue, RoleLZQS, RoleBCMY];
 
+    /// <summary>The roles' display names, text keys of the language tables.</summary>
+    [MV.Avg.TextKey]
+    public static IEnumerable<string> DisplayNameKeys => AllRoleList.Select(r => r.displayName);
+
     /// <summary>The role of the running game's "CurRole"; the fallback role when no run is in progress.</summary>
     public static RoleData GetCurRole => GetRole(GameSession.flowCtrl?.playerData?.GetString(FlowKeys.CurRole, "") ?? "");
 

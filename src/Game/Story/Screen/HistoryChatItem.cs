@@ -17,8 +17,11 @@ public sealed class HistoryChatItem : Component
     public const float ItemWidth = 1920;
     public const float MinHeight = 200;
     public const float TextMargin = 150;
+    [TextKey]
     public const string OptionParseErrorKey = "选项解析出错";
+    [TextKey]
     public const string NoChoiceKey = "選擇：未做選擇";
+    [TextKey]
     public const string ChoiceKey = "選擇：";
 
     private static readonly HashSet<HistoryChatNodeData> LoggedRecords = new(ReferenceEqualityComparer.Instance);

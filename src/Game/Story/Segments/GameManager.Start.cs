@@ -23,7 +23,9 @@ public enum GamePlayStateEnum
 
 public sealed partial class GameManager
 {
+    [TextKey]
     public const string LoginFailedMessage = "登錄失敗, 請重試";
+    [TextKey]
     public const string LoginRetryButton = "确定";
     public const string TitlePageName = "起始页";
     public const string SaveUpgradeSettingsName = "SaveUpgrade";

@@ -11,6 +11,7 @@ using MistyHarbour.Toolkit;
 using MistyHarbour.Toolkit.Motion;
 using MistyHarbour.WalkMap.Figures;
 using MistyHarbour.WalkMap.GamePlay;
+using MV.Avg;
 
 namespace MistyHarbour.WalkMap.GamePlay;
 
@@ -34,19 +35,34 @@ public sealed class SneakIn : WalkMapGamePlay, ILocalizationDataHolder
     public const string PingFengWindow = "Window_HideInPingFeng";
     private const string WaitResult = "WaitResult";
 
+    [TextKey]
+
     public static readonly string Lang_BC_WarnUp = "那是什么？";
+    [TextKey]
     public static readonly string Lang_BC_HearSound = "我好像听到什么声音";
+    [TextKey]
     public static readonly string Lang_Mo_NeedHoldBreath = "我需要屏住呼吸才能不被发现";
+    [TextKey]
     public static readonly string Lang_BC_FoundYou = "侦探先生，怎么是你？你为什么在我家？";
+    [TextKey]
     public static readonly string Lang_Mo_NeedHide = "糟了，快躲起来";
+    [TextKey]
     public static readonly string Lang_Mo_Kekeke = "咳咳咳...糟了!";
+    [TextKey]
     public static readonly string Lang_Mo_SheAway = "她应该是走远了";
+    [TextKey]
     public static readonly string Lang_Mo_FingerPrintGet = "终于采集到指纹了";
+    [TextKey]
     public static readonly string Lang_Mo_NoSheBack = "不好，这声音是...她好像要返回这里了";
+    [TextKey]
     public static readonly string Lang_BC_NoThingHere = "这里什么都没有";
+    [TextKey]
     public static readonly string Lang_Mo_NeedChangePos = "好险，但是呆在这里会在她回来时被发现，得换个地方躲藏";
+    [TextKey]
     public static readonly string Lang_Mo_SheComeAgain = "又来了，一定要屏住呼吸";
+    [TextKey]
     public static readonly string Lang_BC_MyIllusion = "什么都没有，应该是我的错觉";
+    [TextKey]
     public static readonly string Lang_Mo_NeedToGo = "指纹已经到手了，还是赶紧离开这里吧";
 
     public static readonly IReadOnlyList<string> LanguageList =

@@ -18,7 +18,9 @@ namespace MistyHarbour.WalkMap.Windows;
 /// </summary>
 public class MonsterComeWindow : WalkGameWindow
 {
+    [TextKey]
     public const string dialogue1 = "怎么回事？有人回来了？是谁？";
+    [TextKey]
     public const string dialogue2 = "还是赶快找个地方躲起来吧，别被那家伙发现了";
     public const string MonsterCameKey = "WMC2S2MonsterCame";
     public const string MonsterPath = "Walker/Monster_hyz.prefab";
