@@ -1,6 +1,7 @@
 #!/usr/bin/env python3
 """Paints the pictures of the page framework: the panel of popups and notices, the button face, the notice
-icons (map, chat, forum), the notice sweep line, the save button's icon and the loading lantern.
+icons (map, chat, forum), the notice sweep line, the save button's icon, the loading lantern and the red dot
+that marks a button with something new behind it.
 
 Run from the repository root: python3 tools/art/make_page_art.py
 It writes the pictures into content/Pictures/UI/.
@@ -116,6 +117,20 @@ def lantern(x, y, s=128):
     return (255, 190, 90, max(0, 120 - glow * 2.2))
 
 
+def red_point(x, y, s=32):
+    """A lantern-red dot with a pale rim and a small glint, soft at the edge."""
+    d = math.hypot(x + 0.5 - s / 2, y + 0.5 - s / 2)
+    r = s / 2 - 1.5
+    alpha = max(0.0, min(1.0, r + 0.5 - d))
+    if alpha <= 0:
+        return (0, 0, 0, 0)
+    rim = max(0.0, min(1.0, d - (r - 3)))
+    fill = paint.mix((214, 48, 40), (250, 226, 200), rim * 0.85)
+    glint = max(0.0, 1 - math.hypot(x + 0.5 - s * 0.36, y + 0.5 - s * 0.34) / (s * 0.14))
+    fill = paint.mix(fill, (255, 240, 228), glint * 0.8)
+    return (clamp(fill[0]), clamp(fill[1]), clamp(fill[2]), clamp(255 * alpha))
+
+
 def main():
     os.makedirs(OUT, exist_ok=True)
     write_png("panel.png", 256, 160, panel)
@@ -126,6 +141,7 @@ def main():
     write_png("icon_save.png", 96, 96, icon_save)
     write_png("notice_line.png", 512, 8, line)
     write_png("lantern.png", 128, 128, lantern)
+    write_png("red_point.png", 32, 32, red_point)
 
 
 if __name__ == "__main__":

@@ -52,6 +52,7 @@ public sealed class HomeScene : PageView
     public Button? clueBtn;
     public Button? noteBtn;
     public Button? bagBtn;
+    [RedPointButton(PhoneRedPoint)]
     public Button? phoneBtn;
     /// <summary>The day, sanity and power line.</summary>
     public HomeStateDisplay? homeStateDisplay;

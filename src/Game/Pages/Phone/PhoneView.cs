@@ -34,6 +34,7 @@ public sealed class PhoneView : PageView
     public const string ForumOpener = "PhoneView";
 
     public RectTransform? phoneGroup;
+    [RedPointButton(MapRedPoint)]
     public Button? mapBtn;
     public Button? chatBtn;
     public Button? groupBtn;
