@@ -25,10 +25,15 @@ public sealed class ClueCollectionView : PageView, ILocalizationDataHolder
     public const string LevelKey = "G_ClueCollectionLevel";
     public const string ShowLevelKey = "G_ClueCollectionShowLevel";
     public const string ChapterAddressPrefix = "ClueCollection/Chapter_";
+    [TextKey]
     public const string GoalKey = "clue_board_goal";
+    [TextKey]
     public const string OpenKey = "clue_board_open";
+    [TextKey]
     public const string RightKey = "clue_board_right";
+    [TextKey]
     public const string WrongKey = "clue_board_wrong";
+    [TextKey]
     public const string SolvedKey = "clue_board_solved";
 
     /// <summary>A plain record: one chapter of the board.</summary>

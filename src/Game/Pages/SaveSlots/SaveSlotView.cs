@@ -29,6 +29,7 @@ public sealed class SaveSlotView : PageView
     public const string CancelKey = "确认框-取消";
     [TextKey]
     public const string CloseKey = "关闭-叉";
+    [TextKey]
     public const string SaveFailedKey = "存档失败-提示";
 
     public Label? titleText;
