@@ -101,6 +101,17 @@ public sealed class DemoPlaythroughTests : IDisposable
         Assert.True(Pages.IsRunActive(Flow));
     }
 
+    /// <summary>The analytics events written so far to the persistent folder's local events file.</summary>
+    private static List<(string Name, System.Text.Json.Nodes.JsonNode Properties)> LocalEvents()
+    {
+        MV.Avg.TrackingDataSystem.Flush();
+        var path = Path.Combine(Application.PersistentDataPath, MV.Avg.LocalAnalyticsClient.FolderName, MV.Avg.LocalAnalyticsClient.EventsFileName);
+        return File.ReadAllLines(path)
+            .Select(line => System.Text.Json.Nodes.JsonNode.Parse(line)!)
+            .Select(e => ((string)e["event"]!, e["properties"]!))
+            .ToList();
+    }
+
     // ---------------------------------------------------------------- reading the story
 
     /// <summary>The choice list on screen, once its fade-in is over; none while lines play.</summary>
@@ -446,8 +457,16 @@ public sealed class DemoPlaythroughTests : IDisposable
         Assert.False(TitleButton(p => p.continueGameBtn).Enabled);
         StartNewGame();
 
-        // Into the chapter: the story player speaks on the first story scene.
+        // Into the chapter: the story player speaks on the first story scene, the line's second.
         Host.StepUntil(() => Player.IsTelling || Pages.GetMainPageViewData() == PageViewData.AvgScene, "the chapter's story", 1200);
+        Assert.Equal("C1_S2_KeeperTalk", SceneName);
+        var events = LocalEvents();
+        Assert.Equal(["appStart", "launchPageView", "launchPageClick", "c1_StageStart", "c2_SceneStart", "c2_SceneEnd", "c2_SceneStart"],
+            events.Select(e => e.Name));
+        Assert.Equal(["起始页", "C1_FogArrives", "C1_FogArrives_C1_S1_HarbourBell", "C1_FogArrives_C1_S1_HarbourBell", "C1_FogArrives_C1_S2_KeeperTalk"],
+            events.Skip(2).Select(e => (string?)e.Properties["currentPage"]));
+        Assert.Equal("完成", (string?)events[5].Properties["finishStatus"]);
+        Assert.True((double)events[5].Properties["$duration"]! > 0, "the bell scene's end carries its duration");
 
         Host.StepUntil(() => !Pages.clickBlocker!.ActiveSelf && Pages.transitionView!.Alpha == 0f, "the scene to be uncovered", 600);
         Driver.PressKey(Key.Escape);

@@ -130,11 +130,41 @@ public static partial class StageCtrl
     }
 
     /// <summary>Scene-end bookkeeping and the scene achievements; a failure here is logged and the run goes on.</summary>
+    public const string FinishedStatus = "完成";
+
+    /// <summary>A stage played to its end: the stage's end for both analytics services.</summary>
+    private static void TrackStageFinished(StageBase stage)
+    {
+        if (stage is StageLine)
+        {
+            TrackStageEnd(stage);
+            AnalyticUtil.TrackEvent(AnalyticUtil.FinishStage, (AnalyticUtil.StageName, stage.Name));
+        }
+        else
+        {
+            AnalyticUtil.TrackEvent(AnalyticUtil.FinishStage, (AnalyticUtil.StageName, stage.Name));
+            TrackStageEnd(stage);
+        }
+    }
+
+    private static void TrackStageEnd(StageBase stage) =>
+        TrackingDataSystem.TrackEvent(TrackingDataEventDefine.c1_StageEnd, p =>
+        {
+            p["currentPage"] = stage.Name;
+            p["finishStatus"] = FinishedStatus;
+        });
+
     public static void TrackEventOnStageSceneFinish(StageLine line, StageScene scene)
     {
         try
         {
             Loom.Log.Info("TrackEventOnStageSceneFinish");
+            AnalyticUtil.TrackEvent(AnalyticUtil.FinishStageScene, (AnalyticUtil.StageName, line.Name), (AnalyticUtil.StageSceneName, scene.Name));
+            TrackingDataSystem.TrackEvent(TrackingDataEventDefine.c2_SceneEnd, p =>
+            {
+                p["currentPage"] = line.Name + "_" + scene.Name;
+                p["finishStatus"] = FinishedStatus;
+            });
             Loom.Log.Info("ACH stageScene " + scene.Key);
             var service = AchievementService.Instance;
             if (service == null)

@@ -170,6 +170,7 @@ public static partial class StageCtrl
                     {
                         StageCtrlData.ApplyAll(free.finishDataList, Flow);
                         Store.SetFloat(FlowKeys.CurrentFreeStageInitFlag, 0f);
+                        TrackStageFinished(free);
                     }
                     EnterNextStage(next.data);
                 }
@@ -193,6 +194,8 @@ public static partial class StageCtrl
     private static IEnumerator CorPlayStageLine(StageLine line, DataHolder<StageBase?> next, DataHolder<bool> goOn)
     {
         Loom.Log.Info("当前StageLine:" + line.Name);
+        TrackingDataSystem.TrackEvent(TrackingDataEventDefine.c1_StageStart, p => p["currentPage"] = line.Name);
+        TrackingDataSystem.StartTimeEvent(TrackingDataEventDefine.c1_StageEnd);
         if (line.sceneList.Count == 0)
             Loom.Log.Error("stageLine" + line.Name + " 没有StageScene，直接判断跳转");
         else
@@ -206,6 +209,8 @@ public static partial class StageCtrl
             {
                 var scene = currentStageScene!;
                 var index = line.sceneList.LastIndexOf(scene);
+                TrackingDataSystem.TrackEvent(TrackingDataEventDefine.c2_SceneStart, p => p["currentPage"] = CurrentTrackingName);
+                TrackingDataSystem.StartTimeEvent(TrackingDataEventDefine.c2_SceneEnd);
                 Loom.Log.Info("当前StageScene:" + scene.Name);
                 MGLogger.Log("当前StageScene:" + scene.Name);
                 yield return CorPlayStageScene(scene);
@@ -217,6 +222,7 @@ public static partial class StageCtrl
                 EnterNextStageScene(line, line.sceneList[index + 1]);
             }
         }
+        TrackStageFinished(line);
         foreach (var jump in line.jumpConditionList)
         {
             if (!string.IsNullOrWhiteSpace(jump.condition))

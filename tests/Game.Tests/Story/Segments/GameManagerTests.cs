@@ -24,6 +24,9 @@ public sealed class GameManagerTests
     public void A_new_game_from_the_title_runs_the_stage_graph_to_its_end_and_comes_back_to_the_title()
     {
         using var world = new ManagerWorld(TwoScenes(), new MistyHarbour.Story.Model.StoryData()).TitleCommands(FlowCtrl.NewGame);
+        // Signed in to the store, so that its analytics send too.
+        world.Manager.addTokkoForAndroid = true;
+        world.Store.RememberedUser = new StoreUser("user-1", "守灯人");
 
         world.Start();
         Assert.Same(world.Manager, GameManager.inst);
@@ -38,10 +41,19 @@ public sealed class GameManagerTests
         Assert.True(world.Pages.IsSaveButtonHidden);
         var reached = SaveLoadManager.LoadPlayerData(SaveLoadManager.StageSaveFileName);
         Assert.Equal(1f, reached.GetFloat("L1_S2"));
-        Assert.Equal(["appStart", "launchPageView", "launchPageClick", "launchPageView"], world.Analytics.EventNames);
+        Assert.Equal(["appStart", "launchPageView", "launchPageClick", "c1_StageStart", "c2_SceneStart", "c2_SceneEnd",
+            "c2_SceneStart", "c2_SceneEnd", "c1_StageEnd", "launchPageView"], world.Analytics.EventNames);
         var click = world.Analytics.Events[2].Properties;
         Assert.Equal("起始页", click["currentPage"]);
         Assert.Equal(FlowCtrl.NewGame, click["clickPoint"]);
+        Assert.Equal(["L1", "L1_S1", "L1_S1", "L1_S2", "L1_S2", "L1"], world.Analytics.Events.Skip(3).Take(6).Select(e => e.Properties["currentPage"]));
+        Assert.Equal(["完成", "完成", "完成"], world.Analytics.Events.Skip(3).Take(6).Where(e => e.Event.EndsWith("End", StringComparison.Ordinal))
+            .Select(e => e.Properties["finishStatus"]));
+        Assert.Equal(["c1_StageEnd", "c2_SceneEnd", "c2_SceneEnd"], world.Analytics.Timed.Where(e => e.StartsWith('c')));
+        Assert.Equal(["#finish_stage_scene", "#finish_stage_scene", "#finish_stage"],
+            world.Store.Events.Select(e => e.Event).Where(e => e.Contains("finish", StringComparison.Ordinal)));
+        Assert.Equal("S2", world.Store.Events.Last(e => e.Event == "#finish_stage_scene").Properties["#StageSceneName"]);
+        Assert.Equal("L1", world.Store.Events.Single(e => e.Event == "#finish_stage").Properties["#StageName"]);
         // A fresh install has no save to read a version from; nothing else is wrong.
         Assert.Equal(["存档版本号为空"], StoryHost.Errors);
     }
