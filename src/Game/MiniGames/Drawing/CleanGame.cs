@@ -54,8 +54,8 @@ public sealed class CleanGame : GameContent, ILocalizationDataHolder
         var painter = customPainter;
         if (painter == null)
         {
-            Log.Error("CleanGame on " + SceneObject.Path + ": no painter; the game finishes at once");
-            yield return CorFinish(null, 0.5f);
+            // Nothing can be wiped, so nothing is finished: the player closes the window.
+            Log.Error("CleanGame on " + SceneObject.Path + ": no painter; the game cannot be played");
             yield break;
         }
         isFinish = false;

@@ -7,8 +7,8 @@ namespace MistyHarbour.MiniGames.Drawing;
 /// <summary>
 /// The content build's check of the drawing games in templates: every one-stroke level is a level that can be
 /// traced in one stroke (its links name points of the same level, and they form one connected figure with no
-/// more than two points of an odd number of links), and every painter names its picture and has a brush that
-/// can stamp.
+/// more than two points of an odd number of links), every painter names its picture and has a brush that
+/// can stamp, and every wiping game has its painter.
 /// </summary>
 public static class DrawingContentCheck
 {
@@ -74,6 +74,10 @@ public static class DrawingContentCheck
                     break;
                 case nameof(CustomPainter):
                     CheckPainter(component, where, faults);
+                    break;
+                case nameof(CleanGame):
+                    if (component["customPainter"] is not JsonObject)
+                        faults.Add(where + ": the wiping game has no painter to wipe with");
                     break;
             }
         }

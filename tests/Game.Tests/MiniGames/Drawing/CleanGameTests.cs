@@ -53,6 +53,19 @@ public sealed class CleanGameTests : PuzzleWorld
     }
 
     [Fact]
+    public void A_game_without_a_painter_is_logged_and_never_finishes_unplayed()
+    {
+        var glass = Box("Glass", canvas, 0, 0, 200, 200).AddComponent<CleanGame>();
+        host.Step();
+        glass.StartGame(flow, finishes.Add);
+        host.StepSeconds(3);
+
+        Assert.Empty(finishes);
+        Assert.DoesNotContain(analytics.Events, e => e.Event == "c3_GameEnd");
+        Assert.Contains(Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("no painter", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Exactly_three_quarters_does_not_finish_and_the_next_lift_past_it_does()
     {
         WipeRow(0);

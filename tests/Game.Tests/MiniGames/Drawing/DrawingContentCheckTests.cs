@@ -26,6 +26,18 @@ public sealed class DrawingContentCheckTests : IDisposable
         Assert.Equal(traceable, DrawingContentCheck.IsTraceable(segments));
     }
 
+    [Fact]
+    public void A_wiping_game_without_a_painter_fails_with_its_template()
+    {
+        content.Write("Window.prefab", """
+            { "$template": 1, "name": "Window", "children": [
+                { "name": "Glass", "components": [ { "$type": "CleanGame", "finishPercent": 0.75 } ] } ] }
+            """);
+
+        var fault = Assert.Single(DrawingContentCheck.Check(content.Path));
+        Assert.Equal("Window.prefab Glass: the wiping game has no painter to wipe with", fault);
+    }
+
     private static string Point(string level, string name, params string[] links) =>
         $$"""{ "name": "{{name}}", "components": [ { "$type": "OneStrokePoint", "_lineConnectPoint": [ {{string.Join(", ", links.Select(l => $$"""{ "$ref": "{{l}}", "$component": "OneStrokePoint" }"""))}} ] } ] }""";
 
