@@ -11,12 +11,26 @@ namespace MistyHarbour.Editor;
 /// <summary>The developer routines: no control calls them; they run only when invoked by hand in a developer build.</summary>
 public sealed partial class AvgMaker
 {
-    /// <summary>Replaces the story with the dialogue lines of the test text (a JSON array of plain objects) and saves.</summary>
+    public const string ImportTableTitle = "导入表格";
+    public const string ImportTableUnavailable = "非编辑器模式下不可用";
+    public const string TestTextTitle = "导入测试文本";
+
+    /// <summary>
+    /// Replaces the story with the dialogue lines of the test text (a JSON array of plain objects) and saves. A
+    /// story file that could not be read is never replaced; the outcome is shown to the author.
+    /// </summary>
     public void ReadTestJson()
     {
         if (testText == null)
         {
             Log.Error("testText 未设置");
+            infoPanel?.Show(TestTextTitle, "testText 未设置");
+            return;
+        }
+        if (storyData == null)
+        {
+            MGLogger.LogError("当前未加载storyData!");
+            infoPanel?.Show(TestTextTitle, "故事文件无法读取，不会被测试文本覆盖：" + AssetUtil.StoryJsonPath);
             return;
         }
         JsonArray? lines;
@@ -27,15 +41,16 @@ public sealed partial class AvgMaker
         catch (JsonException e)
         {
             MGLogger.LogError("加载故事失败 " + e.Message);
+            infoPanel?.Show(TestTextTitle, "加载故事失败 " + e.Message);
             return;
         }
         if (lines == null)
         {
             MGLogger.LogError("加载故事失败 测试文本不是数组");
+            infoPanel?.Show(TestTextTitle, "加载故事失败 测试文本不是数组");
             return;
         }
         Log.Info(lines.ToJsonString());
-        storyData ??= new StoryData();
         storyData.storyNodeDataList.Clear();
         foreach (var element in lines)
         {
@@ -47,6 +62,7 @@ public sealed partial class AvgMaker
         }
         SaveData();
         RefreshStoryNodeList();
+        infoPanel?.Show(TestTextTitle, "已导入 " + lines.Count.ToString(System.Globalization.CultureInfo.InvariantCulture) + " 句对话");
     }
 
     /// <summary>

@@ -270,7 +270,12 @@ public sealed partial class AvgMaker : Component
 
     public void OpenRuntimePlayerDataEditor() => playerDataEditPanel?.Show(playerData);
 
-    public void ImportTable() => MGLogger.LogError("非编辑器模式下不可用");
+    /// <summary>Tables are imported only inside the engine's own editor; here the author is told so.</summary>
+    public void ImportTable()
+    {
+        MGLogger.LogError(ImportTableUnavailable);
+        infoPanel?.Show(ImportTableTitle, ImportTableUnavailable);
+    }
 
     public void OnClickAddDialogueBtn() => InsertStoryNodeData(curSelectedNode, StoryNodeType.Dialogue);
 

@@ -260,9 +260,10 @@ public sealed class InputField : Selectable, IPointerClickHandler, IUpdateSelect
                     editor.Insert("\n");
                 continue;
             }
-            if (char.IsControl(ch) || !Accepts(ch, editor.Text))
+            var entered = Entered(ch);
+            if (char.IsControl(entered) || !Accepts(entered, editor.Text))
                 continue;
-            editor.Insert(ch.ToString());
+            editor.Insert(entered.ToString());
         }
         if (Input.GetKeyDown(Key.Backspace) && !typed.Contains('\b'))
             editor.Backspace();
@@ -325,8 +326,9 @@ public sealed class InputField : Selectable, IPointerClickHandler, IUpdateSelect
         }
         foreach (var ch in pasted)
         {
-            if ((ch == '\n' && LineType == InputLineType.MultiLine) || (!char.IsControl(ch) && Accepts(ch, editor.Text)))
-                editor.Insert(ch.ToString());
+            var entered = Entered(ch);
+            if ((entered == '\n' && LineType == InputLineType.MultiLine) || (!char.IsControl(entered) && Accepts(entered, editor.Text)))
+                editor.Insert(entered.ToString());
         }
     }
 
@@ -515,6 +517,9 @@ public sealed class InputField : Selectable, IPointerClickHandler, IUpdateSelect
         }
         return boundary;
     }
+
+    /// <summary>A decimal field reads a comma as the decimal point, as many keyboards write it.</summary>
+    private char Entered(char ch) => ContentType == InputContentType.DecimalNumber && ch == ',' ? '.' : ch;
 
     private bool Accepts(char ch, string current) => ContentType switch
     {

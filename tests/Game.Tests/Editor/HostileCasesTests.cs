@@ -37,6 +37,33 @@ public sealed class HostileCasesTests
     }
 
     [Fact]
+    public void Test_text_never_replaces_a_story_that_could_not_be_read_and_the_author_is_told()
+    {
+        var bytes = "雾港"u8.ToArray();
+        using var world = new EditorWorld(project => File.WriteAllBytes(Path.Combine(project, "story.json"), bytes));
+        world.Click("InfoPanel/Window/Close");
+        world.Maker.testText = new Loom.Content.TextAsset("lines", "[{\"role\":\"月\",\"text\":\"灯还亮着。\"}]"u8.ToArray());
+
+        world.Maker.ReadTestJson();
+        world.Host.Step();
+
+        Assert.Equal(bytes, File.ReadAllBytes(world.StoryFile));
+        Assert.Null(world.Maker.storyData);
+        Assert.True(world.Find("InfoPanel").ActiveSelf);
+        Assert.True(world.Driver.IsShown("导入测试文本"));
+    }
+
+    [Fact]
+    public void The_table_import_button_says_in_the_info_panel_that_it_needs_the_engines_editor()
+    {
+        using var world = new EditorWorld();
+        world.Click("EditorHead/ImportTable");
+
+        Assert.True(world.Find("InfoPanel").ActiveSelf);
+        Assert.True(world.Driver.IsShown("非编辑器模式下不可用"));
+    }
+
+    [Fact]
     public void A_failing_save_logs_and_leaves_the_old_story_byte_for_byte()
     {
         using var world = new EditorWorld();
@@ -127,6 +154,23 @@ public sealed class HostileCasesTests
         using var world = new EditorWorld(project => File.Copy(Path.Combine(project, "Role", "keeper.png"), Path.Combine(project, "keeper.png")));
         Assert.Null(AssetUtil.LoadBackground(path, null));
         Assert.Null(AssetUtil.LoadPortrait("../" + path, null));
+    }
+
+    [Theory]
+    [InlineData("2,5", 2.5f)]
+    [InlineData("2.5", 2.5f)]
+    [InlineData("-,5", -0.5f)]
+    public void A_countdown_typed_with_a_decimal_comma_is_read_as_its_decimal(string typed, float expected)
+    {
+        using var world = new EditorWorld();
+        world.Driver.Click(world.Maker.editorNodeItemList![0].contentBtn!);
+        world.Click("Nodes/Tools/AddOption");
+        world.Click("Windows/Option/AddOption");
+        var row = world.Maker.optionEditWindow!.itemList![0];
+        world.Type(row.countDownInput!, typed);
+
+        Assert.Equal(expected, world.Maker.storyData!.storyNodeDataList[1].optionViewData.optionDataList[0].countDownTime);
+        Assert.Equal(expected.ToString(CultureInfo.InvariantCulture), row.countDownInput!.Text);
     }
 
     [Theory]

@@ -88,6 +88,24 @@ public sealed class TestPlayTests : IDisposable
     }
 
     [Fact]
+    public void A_value_typed_with_a_decimal_comma_is_read_as_its_decimal()
+    {
+        world.Click("EditorHead/Play");
+        world.Click("PlayHead/PlayerData");
+        var panel = world.Maker.playerDataEditPanel!;
+        panel.data!.Clear();
+        panel.Show(panel.data);
+        world.Driver.Click(panel.addFloatDataBtn!);
+        var row = panel.floatDataItemList![0];
+        world.Type(row.keyInput!, "hope");
+        world.Type(row.valueInput!, "0,5");
+        Assert.Equal("0.5", row.valueInput!.Text);
+        world.Driver.Click(panel.closeBtn!);
+
+        Assert.Equal([("hope", 0.5f)], panel.data.floatDataList.Select(d => (d.key, d.value)));
+    }
+
+    [Fact]
     public void The_player_data_panel_writes_its_entries_back_in_order_first_key_winning()
     {
         world.Click("EditorHead/Play");

@@ -29,8 +29,11 @@ public sealed class ShippedGame : IDisposable
 
     private readonly string streaming;
 
-    /// <summary>Builds and boots; <paramref name="savedRun"/> fills the automatic save the title's continue reads.</summary>
-    public ShippedGame(string name, Action<PlayerData>? savedRun = null)
+    /// <summary>
+    /// Builds and boots; <paramref name="savedRun"/> fills the automatic save the title's continue reads, and
+    /// <paramref name="beforeBoot"/> runs in the fresh world just before the game starts (a command-line request).
+    /// </summary>
+    public ShippedGame(string name, Action<PlayerData>? savedRun = null, Action? beforeBoot = null)
     {
         streaming = Path.Combine(Path.GetTempPath(), name + "-" + Guid.NewGuid().ToString("N")[..8]);
         var content = ContentLocator.FindRoot()!;
@@ -47,6 +50,7 @@ public sealed class ShippedGame : IDisposable
             foreach (var slot in Enumerable.Range(0, 3))
                 File.Delete(Path.Combine(SaveLoadManager.SaveFileFolderPath, SaveLoadManager.GetSaveSlotName(slot)));
         }
+        beforeBoot?.Invoke();
         Host.Boot(() => GameBoot.Start(BootContent.Open()));
         Driver = new TestDriver(Host);
         Pages = World.Find("Game/Canvas/PageStack")!.GetComponent<UIManager>()!;

@@ -127,10 +127,23 @@ public sealed class InputFieldEditingTests : UIWorld
     public void A_number_field_pastes_only_what_a_number_may_hold()
     {
         field.ContentType = InputContentType.DecimalNumber;
-        Clipboard.SetText("0,5x.25");
+        Clipboard.SetText("-0,5x.2-5");
         driver.Click(field);
         Press(Key.V, control: true);
-        Assert.Equal("05.25", field.Text);
+        // The comma is the decimal point; a second point, a late sign and letters are left out.
+        Assert.Equal("-0.525", field.Text);
+    }
+
+    [Theory]
+    [InlineData("2,5", "2.5")]
+    [InlineData("2,5,1", "2.51")]
+    [InlineData("2.5,1", "2.51")]
+    public void A_decimal_field_reads_a_typed_comma_as_the_decimal_point(string typed, string shown)
+    {
+        field.ContentType = InputContentType.DecimalNumber;
+        driver.Click(field);
+        driver.TypeText(typed);
+        Assert.Equal(shown, field.Text);
     }
 
     [Fact]

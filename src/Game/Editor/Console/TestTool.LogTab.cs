@@ -140,7 +140,8 @@ public sealed partial class TestTool
         {
             File.WriteAllText(AssetUtil.LogFilePath, now().ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture) + ClearedLogLine);
             logError = "";
-            MGLogger.Log("清空日志!");
+            // Said on the engine's console only: the game log would append it to the file just cleared.
+            Log.Info("清空日志!");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

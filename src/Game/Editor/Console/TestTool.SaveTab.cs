@@ -1,6 +1,8 @@
 using Loom;
 using Loom.Text;
 using Loom.UI;
+using MistyHarbour.Pages;
+using MistyHarbour.Pages.Start;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Save;
 using MistyHarbour.Story.Segments;
@@ -119,6 +121,12 @@ public sealed partial class TestTool
     {
         saveStatus = saved ? what + ": 已保存" : what + ": 保存失败，原存档未改动";
         if (!saved)
+        {
             Log.Error("developer console: " + saveStatus);
+            return;
+        }
+        // The title read the files when it was shown: it looks again, so continue and load follow the new save.
+        if (PageViewData.StartPage.pageView is StartPage { IsDestroyed: false } title)
+            title.RefreshSaveButtons();
     }
 }

@@ -53,10 +53,7 @@ public sealed class StartPage : PageView
     {
         yield return base.CorInitView(flow);
         flow.isEndingCollectionMode = false;
-        var hasSave = SaveLoadManager.HasSaveData(SaveLoadManager.DefaultSaveFileName);
-        SetClickable(continueGameBtn, hasSave);
-        SetClickable(loadGameBtn, hasSave);
-        SetClickable(endingCollectionBtn, SaveLoadManager.HasSaveData(SaveLoadManager.StageSaveFileName));
+        RefreshSaveButtons();
         MiniGameUtil.s_isStop = false;
         icpBtn?.SceneObject.SetActive(true);
         healthyGamePrinciple?.SetActive(true);
@@ -118,6 +115,15 @@ public sealed class StartPage : PageView
                 yield return null;
             }
         }
+    }
+
+    /// <summary>Continue and load need the automatic save, the ending collection the stage record.</summary>
+    public void RefreshSaveButtons()
+    {
+        var hasSave = SaveLoadManager.HasSaveData(SaveLoadManager.DefaultSaveFileName);
+        SetClickable(continueGameBtn, hasSave);
+        SetClickable(loadGameBtn, hasSave);
+        SetClickable(endingCollectionBtn, SaveLoadManager.HasSaveData(SaveLoadManager.StageSaveFileName));
     }
 
     private void OpenRegistrationRecord()

@@ -147,10 +147,13 @@ public sealed partial class GameManager
         return canvas.Find("TopLayer") ?? canvas;
     }
 
-    /// <summary>The game logger goes off; the console echo stays only in development builds and for developers.</summary>
+    /// <summary>
+    /// The game logger goes off, unless the developer console is in (its log tab reads the log file); the
+    /// console echo stays only in development builds and for developers.
+    /// </summary>
     private static void SwitchLoggingOff(DeveloperSettings developer)
     {
-        MGLogger.logger.logEnabled = false;
+        MGLogger.logger.logEnabled = developer.WantsConsole;
         // A save writes the whole backlog into the log; a player's console must not receive it.
         if (!Application.IsDevelopmentBuild && !developer.WantsConsole)
             Log.EchoToConsole = false;
