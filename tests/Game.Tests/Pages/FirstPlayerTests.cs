@@ -9,6 +9,7 @@ using MistyHarbour.MiniGames.Rotation;
 using MistyHarbour.MiniGames.SequenceInput;
 using MistyHarbour.Pages;
 using MistyHarbour.Pages.ClueCollection;
+using MistyHarbour.Pages.Endings;
 using MistyHarbour.Pages.Home;
 using MistyHarbour.Pages.Map;
 using MistyHarbour.Pages.Phone;
@@ -257,7 +258,9 @@ public sealed partial class FirstPlayerTests
         SlideTo(game, panel.items[0]!, 6f);
         game.Host.StepSeconds(1.2);
         Assert.Equal("Workshop", ShippedGame.Page.CurMapName);
+        Assert.Equal(["6", "3"], panel.valueTexts.Select(t => t!.Text));
         SlideTo(game, panel.items[1]!, 2f);
+        ReadLine(game, "电闸合上了，墙后咔哒一响，一扇暗门松开了。");
         game.WaitForWalk("WMC3S2R1");
     }
 
@@ -292,6 +295,55 @@ public sealed partial class FirstPlayerTests
             Walk(game, "BackDoor", "Lighthouse");
             Walk(game, "WorkshopDoor", "Workshop");
             RadioAndPanel(game);
+        }
+        finally
+        {
+            RandomSource.Use(null);
+        }
+    }
+
+    private static WireConnectGame WaitForTheLens(ShippedGame game)
+    {
+        game.Host.StepUntil(() => StageCtrl.CurrentStageScene?.Name == "C2_S2_LampRoom"
+            && PageViewData.ContainerView.pageView is ContainerView { Content: GamePageContent } && !game.Pages.clickBlocker!.ActiveSelf
+            && game.Pages.transitionView!.Alpha == 0f, "the lamp room's lens", 1800);
+        var lens = (WireConnectGame)((GamePageContent)((ContainerView)PageViewData.ContainerView.pageView!).Content!).gameContent!;
+        game.Host.StepUntil(() => lens.Items.Count == 9, "the lens's tiles laid out", 300);
+        return lens;
+    }
+
+    [Fact]
+    public void The_road_up_is_told_by_the_bolted_door_and_the_note_and_the_lens_left_half_done_is_whole_again_after_continue()
+    {
+        RandomSource.UseSeed(7);
+        try
+        {
+            using var game = ContinueAtTheLighthouse();
+            Use(game, "BoltedDoor");
+            ReadLine(game, "去灯廊的门从里面闩住了。守灯人说，开门的字条就压在储藏室中间的箱子上。");
+            Use(game, "Note");
+            ReadLine(game, "字条上写着：去灯廊的门闩在门后，拉开就能过去。");
+            game.Host.StepUntil(() => ShippedGame.Store.GetFloat("WMDemoGalleryDoor") > 0f, "the bolt drawn", 600);
+            Assert.False(Item("BoltedDoor").SceneObject.ActiveSelf);
+            Walk(game, "Door", "LampGallery");
+            Use(game, "Exit");
+            game.ReadStory("the way to the lamp room");
+
+            // Two taps, then back to the title: the lamp room comes back with its lens to be mended whole.
+            var lens = WaitForTheLens(game);
+            Assert.True(game.Driver.IsShown("照着右边框里的原图，点碎片把它们一块块转正。"));
+            game.Driver.Click(lens.Items[4]);
+            game.Driver.Click(lens.Items[4]);
+            Assert.False(lens.IsSolved);
+            game.BackToTitle();
+            game.ClickTitle(p => p.continueGameBtn);
+            lens = WaitForTheLens(game);
+            Assert.All(lens.Items, tile => Assert.True(tile.Enabled));
+
+            new PuzzleSolver(game.Driver).Tiles(lens);
+            Assert.True(lens.IsSolved);
+            Assert.True(game.Driver.IsShown("拼好了！"));
+            game.Host.StepUntil(() => StageCtrl.CurrentStageScene?.Name != "C2_S2_LampRoom", "the scene after the lit lamp", 900);
         }
         finally
         {

@@ -12,7 +12,7 @@ namespace MistyHarbour.MiniGames.Locks;
 /// <summary>
 /// A row of sliders whose whole-number values form a code; every change that leaves the code right queues the
 /// game's map events. The second slider is there only once "WMC4S2YuanNiu" is set; without it the first line is
-/// said. It never finishes by itself: the player closes its window.
+/// said. Each slider's whole value shows beside it. It never finishes by itself: the player closes its window.
 /// </summary>
 public sealed class SlideBlockGame : GameContent, ILocalizationDataHolder
 {
@@ -21,6 +21,9 @@ public sealed class SlideBlockGame : GameContent, ILocalizationDataHolder
 
     public WalkMap.WalkMap? walkMap;
     public Slider?[] items = [];
+
+    /// <summary>The label beside each slider that shows its whole value; optional, by slider index.</summary>
+    public Label?[] valueTexts = [];
     public SceneObject? mask;
     public int[] correctPwd = [];
     public int[] playerInputs = [];
@@ -77,6 +80,7 @@ public sealed class SlideBlockGame : GameContent, ILocalizationDataHolder
             var index = i;
             if (index < playerInputs.Length)
                 playerInputs[index] = (int)slider.Value;
+            ShowValue(index, (int)slider.Value);
             bound[i] = value => OnValueChanged(index, (int)value);
             slider.OnValueChanged.AddListener(bound[i]!);
         }
@@ -85,12 +89,19 @@ public sealed class SlideBlockGame : GameContent, ILocalizationDataHolder
     /// <summary>A slider's whole-number value: only a change of it counts; a right code queues the content.</summary>
     private void OnValueChanged(int index, int value)
     {
+        ShowValue(index, value);
         if (index >= playerInputs.Length || playerInputs[index] == value)
             return;
         playerInputs[index] = value;
         result = IsCodeRight() ? 0 : -1;
         if (result == 0)
             StartRoutine(CorSuccess());
+    }
+
+    private void ShowValue(int index, int value)
+    {
+        if (index < valueTexts.Length && valueTexts[index] is { } text)
+            text.Text = value.ToString(CultureInfo.InvariantCulture);
     }
 
     private bool IsCodeRight() =>
