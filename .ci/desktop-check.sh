@@ -4,7 +4,7 @@
 # showing an ending, once on the lighthouse walk, once in its dark cellar lit round the player, once in the old house's television room, once in the puzzle room
 # with a game in its window, once in the hedge maze, once on the round floor with its ghost, once in the winter room
 # with its two guide figures, once at the ritual and in the attic with the photo frame open, once on the map chooser,
-# once as the story editor on a copy of the demo's story project.
+# once on the title page in Japanese, once as the story editor on a copy of the demo's story project.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -67,5 +67,6 @@ check ritual --scene-demo ritual --frames 300
 check frame --scene-demo frame --frames 240
 check season --season-demo winter --frames 240
 check map --bag-demo map --frames 240
+check title --title-demo ja --frames 240
 cp -r content/AvgStory "$out/editor-project"
 check editor --editor "$out/editor-project" --frames 60

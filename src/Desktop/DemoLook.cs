@@ -3,6 +3,7 @@ using MistyHarbour.MiniGames.Scenes;
 using MistyHarbour.Pages.Bag;
 using MistyHarbour.Pages.Endings;
 using MistyHarbour.Pages.Phone;
+using MistyHarbour.Pages.Start;
 using MistyHarbour.Story.Screen;
 using MistyHarbour.WalkMap;
 using MistyHarbour.WalkMap.GamePlay;
@@ -39,6 +40,8 @@ public sealed record DemoLook(string Option, Func<string?, string?> Parse, strin
             "the lighthouse's round floor, or its red ghost coming at the player"),
         new(SceneGamesDemo.OptionName, SceneGamesDemo.ParseView, string.Join(", ", SceneGamesDemo.ViewNames), SceneGamesDemo.ShowWhenReady,
             "the ritual or the phone scan with its story, or the attic with one of its windows"),
+        new(TitleLanguageDemo.OptionName, TitleLanguageDemo.ParseView, string.Join(", ", TitleLanguageDemo.ViewNames), TitleLanguageDemo.ShowWhenReady,
+            "the title page in one language, with its language pennant and version line"),
         new(SeasonRoomsDemo.OptionName, SeasonRoomsDemo.ParseView, string.Join(", ", SeasonRoomsDemo.ViewNames), SeasonRoomsDemo.ShowWhenReady,
             "the season rooms behind the workbench: the winter room, its black writing, the lift"),
     ];

@@ -1,0 +1,63 @@
+using ContentBuilder;
+using Loom;
+using Loom.Graphics;
+using Loom.Headless;
+using Loom.UI;
+using MistyHarbour.Boot;
+using MistyHarbour.Pages;
+using MistyHarbour.Pages.Settings;
+using MistyHarbour.Pages.Start;
+using MV.Avg;
+using Xunit;
+
+namespace MistyHarbour.Tests.Pages.Start;
+
+/// <summary>The shipped title page as a player first sees it: its language pennant follows the language chosen in the settings, and its version line shows the build.</summary>
+[Collection(MistyHarbour.Tests.WorldCollection.Name)]
+public sealed class TitleLooksPlaythroughTests : IDisposable
+{
+    private readonly string streaming = Path.Combine(Path.GetTempPath(), "title-play-" + Guid.NewGuid().ToString("N")[..8]);
+    private readonly string persistent = Path.Combine(Path.GetTempPath(), "title-data-" + Guid.NewGuid().ToString("N")[..8]);
+    private HeadlessHost? host;
+
+    public void Dispose()
+    {
+        host?.Dispose();
+        foreach (var folder in new[] { streaming, persistent })
+        {
+            if (Directory.Exists(folder))
+                Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void The_title_s_pennant_is_the_chosen_language_s_picture_and_its_version_line_names_the_build()
+    {
+        ContentBuild.Build(ContentLocator.FindRoot()!, streaming);
+        host = HeadlessHost.CreateIn(persistent, streaming);
+        Log.EchoToConsole = false;
+        Application.DeviceLanguage = "zh-Hans-CN";
+        host.Boot(() => GameBoot.Start(BootContent.Open()));
+        var driver = new TestDriver(host);
+        var pages = World.Find("Game/Canvas/PageStack")!.GetComponent<UIManager>()!;
+        driver.StepUntilShown("同意");
+        driver.Click("同意");
+        host.StepUntil(() => pages.GetMainPageViewData() == PageViewData.StartPage && !pages.clickBlocker!.ActiveSelf, "the title page", 60 * 60);
+        var title = PageViewData.StartPage.pageView!;
+        var pennant = title.SceneObject.Find("LanguagePennant")!.GetComponent<Localizer_Image>()!;
+
+        Assert.Equal("UIRes/LocalizerUIRes/ChineseSimplified/title_pennant.png", LoadManager.HeldAddress<Sprite>(pennant));
+        Assert.Equal(new System.Numerics.Vector2(176, 64), pennant.RectTransform.SizeDelta);
+        Assert.Equal(VersionDisplayer.VersionText, title.SceneObject.Find("Version")!.GetComponent<Label>()!.Text);
+        Assert.StartsWith("Version_", VersionDisplayer.VersionText, StringComparison.Ordinal);
+
+        // English, chosen in the settings, brings the English pennant.
+        driver.Click(((StartPage)title).settingBtn!);
+        host.StepUntil(() => PageViewData.SetView.pageView is SetView { IsActiveAndEnabled: true } && !pages.clickBlocker!.ActiveSelf, "the settings", 60 * 60);
+        driver.Click(((SetView)PageViewData.SetView.pageView!).languageToggles[2]);
+        host.Step();
+
+        Assert.Equal(Language.English, LocalizationMgr.CurLanguage);
+        Assert.Equal("UIRes/LocalizerUIRes/English/title_pennant.png", LoadManager.HeldAddress<Sprite>(pennant));
+    }
+}
