@@ -33,6 +33,9 @@ public class AssetGroup
     /// <summary>Distinct (path, type) pairs held.</summary>
     public int cachedCount => assetKeyList.Count;
 
+    /// <summary>The path of every reference the group holds, one per cached entry (a path may repeat per type).</summary>
+    public IEnumerable<string> HeldPaths => assetKeyList.Select(k => k.Path).Concat(subAssetPaths);
+
     /// <summary>Objects the group made and has not destroyed yet.</summary>
     public int objectCount => objects.Count;
 

@@ -46,6 +46,9 @@ public class AssetManager
 
     public AssetCore assetCore => assetCoreValue;
 
+    /// <summary>The bundle that holds an address of this manager, or none.</summary>
+    public Bundle? BundleOf(string path) => assetCoreValue.GetBundleWithPath(pathPreValue + path);
+
     public AssetMode mode => modeValue;
 
     /// <summary>False for the stand-in installed after a failed set-up.</summary>

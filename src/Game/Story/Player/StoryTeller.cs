@@ -216,4 +216,9 @@ public class StoryTeller : Component
 
     /// <summary>Stops every routine running on the teller (the screen's own animations and waits).</summary>
     public virtual void StopAll() => StopAllRoutines();
+
+    /// <summary>Gives back what the screen still shows or plays (pictures, portraits, sounds) once a run is over.</summary>
+    public virtual void ReleaseShownAssets()
+    {
+    }
 }

@@ -174,6 +174,21 @@ public sealed class StoryTellerUI : StoryTeller
         lastBgmName = null;
     }
 
+    /// <summary>The backgrounds and portraits cleared, and every picture, figure and sound the screen held given back.</summary>
+    public override void ReleaseShownAssets()
+    {
+        backgroundDisplayer?.Clear();
+        foreGroundDisplayer?.Clear();
+        portraitDisplayer?.ClearView();
+        foreach (var picture in SceneObject.GetComponentsInChildren<AspectCutImage>(true))
+            LoadManager.Unload(picture);
+        foreach (var portrait in SceneObject.GetComponentsInChildren<PortraitItem>(true))
+            LoadManager.Unload(portrait);
+        LoadManager.Unload(enterSoundUser);
+        LoadManager.Unload(bgmUser);
+        lastBgmName = null;
+    }
+
     protected override void OnDestroy()
     {
         LoadManager.Unload(enterSoundUser);

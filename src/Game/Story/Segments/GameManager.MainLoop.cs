@@ -79,6 +79,7 @@ public sealed partial class GameManager
 
             Time.TimeScale = 1f;
             avgPlayer?.SceneObject.SetActive(false);
+            avgPlayer?.storyTeller?.ReleaseShownAssets();
             SoundPlayer.instance?.StopAll();
             pages.ResetView();
             yield return pages.CorChangePageViewAndShow(PageViewData.EmptyView, flow);
