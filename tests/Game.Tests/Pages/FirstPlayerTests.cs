@@ -285,7 +285,7 @@ public sealed partial class FirstPlayerTests
 
             // The gallery door is bolted, and the door says where the note that opens it lies.
             Use(game, "BoltedDoor");
-            ReadLine(game, "去灯廊的门从里面闩住了。守灯人说，开门的字条就压在储藏室中间的箱子上。");
+            ReadLine(game, "去灯廊的门从里面闩住了。守灯人说过，开门的法子写在字条上——就是储藏室中间地上那张纸。");
 
             Walk(game, "PuzzleDoor", "PuzzleRoom");
             Piano(game);
@@ -320,7 +320,7 @@ public sealed partial class FirstPlayerTests
         {
             using var game = ContinueAtTheLighthouse();
             Use(game, "BoltedDoor");
-            ReadLine(game, "去灯廊的门从里面闩住了。守灯人说，开门的字条就压在储藏室中间的箱子上。");
+            ReadLine(game, "去灯廊的门从里面闩住了。守灯人说过，开门的法子写在字条上——就是储藏室中间地上那张纸。");
             Use(game, "Note");
             ReadLine(game, "字条上写着：去灯廊的门闩在门后，拉开就能过去。");
             game.Host.StepUntil(() => ShippedGame.Store.GetFloat("WMDemoGalleryDoor") > 0f, "the bolt drawn", 600);
@@ -472,6 +472,8 @@ public sealed partial class FirstPlayerTests
         board = (ClueCollectionView)PageViewData.ClueCollectionView.pageView!;
         Assert.Equal(ClueCollectionView.SolvedKey, board.StatusKey);
         Assert.True(board.ClueNodeList.Single(n => n.SceneObject.Name == "Letter").solvedMark!.ActiveSelf);
+        // The keeper opens again at every visit, and still shows his branch solved.
+        Assert.True(board.ClueNodeList.Single(n => n.SceneObject.Name == "Keeper").solvedMark!.ActiveSelf);
         Assert.False(board.ClueNodeList.Single(n => n.SceneObject.Name == "Oil").SceneObject.ActiveSelf);
     }
 

@@ -196,6 +196,8 @@ public sealed class ClueCollectionView : PageView, ILocalizationDataHolder
             node.Init(playerData!);
             node.OnClick = OnClueNodeClick;
         }
+        foreach (var node in clueNodeList)
+            node.RefreshSolvedMark();
     }
 
     /// <summary>A click on an unlocked node; ignored while another pick is being worked through.</summary>

@@ -100,6 +100,14 @@ public sealed class ClueNode : Component, ILocalizationDataHolder
         }
     }
 
+    /// <summary>
+    /// Shows the solved mark on a solved node, and on a right node whose children were opened in an earlier visit
+    /// (a node without a key is open again at every visit, but its branch stays solved).
+    /// </summary>
+    public void RefreshSolvedMark() =>
+        solvedMark?.SetActive(nodeState == ClueNodeState.Correct
+            || (isCorrect && Array.Exists(childNodes, c => c != null && c.NodeState != ClueNodeState.Locked)));
+
     /// <summary>The pick: a wrong node removes itself; a right one is solved, closes its siblings and opens its children.</summary>
     public void OnClickNode()
     {
