@@ -10,6 +10,13 @@ public sealed class HistoryChatNodeData
 
     /// <summary>None for a dialogue line; the chosen option's index in decimal for a choice.</summary>
     public string? param;
+
+    /// <summary>
+    /// Who spoke the line (or asked the question), as the name plate showed it when it was said: the player's
+    /// place-holder is kept as the role played then, so a scene played as the heroine keeps her name. None in
+    /// backlogs written before it was kept; those name the speaker from the story node.
+    /// </summary>
+    public string? speaker;
 }
 
 /// <summary>The run's dialogue backlog and the set of story nodes ever read.</summary>
@@ -27,7 +34,13 @@ public sealed class HistoryChatData
         var writer = new CompactJsonWriter();
         writer.BeginObject()
             .ArrayMember("historyChatList", historyChatList,
-                (w, entry) => w.BeginObject().Member("index", entry.index).Member("param", entry.param).EndObject())
+                (w, entry) =>
+                {
+                    w.BeginObject().Member("index", entry.index).Member("param", entry.param);
+                    if (entry.speaker != null)
+                        w.Member("speaker", entry.speaker);
+                    w.EndObject();
+                })
             .ArrayMember("readedNodeList", readedNodeList, (w, index) => w.Int(index))
             .EndObject();
         return writer.ToString();
@@ -46,6 +59,7 @@ public sealed class HistoryChatData
             {
                 index = JsonRead.Int(item, "index", 0),
                 param = JsonRead.String(item, "param", null),
+                speaker = JsonRead.String(item, "speaker", null),
             });
         }
         foreach (var item in JsonRead.Array(root, "readedNodeList"))

@@ -40,12 +40,15 @@ public static class HistoryChatMgr
     {
         if (string.IsNullOrWhiteSpace(node.dialogueData.text))
             return;
-        Append(new HistoryChatNodeData { index = node.index, param = null });
+        Append(new HistoryChatNodeData { index = node.index, param = null, speaker = SpeakerNow(node.dialogueData.role) });
     }
 
     /// <summary>Records the option chosen at a choice node.</summary>
     public static void Record(StoryNodeData node, int optionIndex) =>
-        Append(new HistoryChatNodeData { index = node.index, param = optionIndex.ToString(CultureInfo.InvariantCulture) });
+        Append(new HistoryChatNodeData { index = node.index, param = optionIndex.ToString(CultureInfo.InvariantCulture), speaker = SpeakerNow(node.optionViewData.roleName) });
+
+    /// <summary>The speaker as the line names them now: the player's place-holder becomes the role being played.</summary>
+    private static string? SpeakerNow(string? role) => string.IsNullOrEmpty(role) ? role : MistyHarbour.Story.Roles.RoleManager.GetDisplayRoleName(role);
 
     public static void RecordReaded(StoryNodeData node)
     {

@@ -77,11 +77,11 @@ public sealed class HistoryChatItem : Component
             case StoryNodeType.Dialogue:
                 if (contentText != null)
                     Localizer_Lum_Text_Extension.Localize(contentText, node.dialogueData.text);
-                SetName(node.dialogueData.role);
+                SetName(shownRecord.speaker ?? node.dialogueData.role);
                 break;
             case StoryNodeType.Option:
                 ShowChoice(node.optionViewData);
-                SetName(node.optionViewData.roleName);
+                SetName(shownRecord.speaker ?? node.optionViewData.roleName);
                 break;
             default:
                 return;

@@ -1,6 +1,7 @@
 using System.Collections;
 using Loom;
 using Loom.UI;
+using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Model;
 using MistyHarbour.Story.Player;
 using MistyHarbour.Story.Save;
@@ -181,6 +182,24 @@ public sealed class ChoiceAndBacklogTests : IDisposable
         Assert.Equal(text, item.contentText.Text);
         Assert.Equal(1f, item.roleNameBg!.Alpha);
         Assert.Equal(logged, Log.Entries.Any(e => e.Level == LogLevel.Error && e.Message.EndsWith("選項記錄解析出錯,index=3,param=" + param, StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_line_of_the_player_keeps_the_name_of_the_role_played_when_it_was_said()
+    {
+        var store = GameSession.flowCtrl!.playerData!;
+        var line = GameManager.inst!.GetStoryNode(0)!;
+        Assert.Equal(MistyHarbour.Story.Roles.RoleManager.PlayerRoleNamePlaceHolder, line.dialogueData.role);
+        store.SetString(FlowKeys.CurRole, MistyHarbour.Story.Roles.RoleManager.RoleYue.id);
+        HistoryChatMgr.Record(line);
+        var kept = HistoryChatData.FromJson(HistoryChatMgr.historyChatData!.ToJson()).historyChatList[^1];
+        store.SetString(FlowKeys.CurRole, MistyHarbour.Story.Roles.RoleManager.RoleMo.id);
+
+        var item = OpenBacklogAt(kept);
+        Assert.Equal("月", item.roleName!.Text);
+        Assert.Equal(1f, item.roleNameBg!.Alpha);
+        item.SetItemData(new HistoryChatNodeData { index = 0 }, item.ItemIndex);
+        Assert.Equal("墨", item.roleName.Text);
     }
 
     [Fact]
