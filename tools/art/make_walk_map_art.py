@@ -1,11 +1,13 @@
 #!/usr/bin/env python3
 """Paints the walk map's pictures: the two demo rooms (the harbour warehouse and its back store), the keeper's
 figure, the pacing shade, the note, the doors, the wardrobe, the heart of the heartbeat meter and the blood and
-death overlays.
+death overlays, and the two figures the low-sanity overlay plays: the blood at the screen edge, breathing,
+and the death effect with its "zimu" loop (the dark edge closing in and a black band across the screen).
 
 Run from the repository root: python3 tools/art/make_walk_map_art.py
-It writes the pictures into content/Pictures/WalkMap/.
+It writes the pictures into content/Pictures/WalkMap/ and the figures into content/Walker/.
 """
+import json
 import math
 import os
 import paint
@@ -162,6 +164,59 @@ def vignette(colour, strength):
     return pixel
 
 
+def band(x, y, w=480, h=60):
+    """A black band that fades out towards its top and bottom edges."""
+    t = abs(y + 0.5 - h / 2) / (h / 2)
+    return (4, 0, 2, 255 * max(0.0, 1 - t ** 3) * (0.9 + 0.1 * noise(x // 3, y // 3)))
+
+
+def keys(values, name="value"):
+    return [{"time": t, name: v} for t, v in values]
+
+
+def colour_keys(values):
+    return [{"time": t, "color": c} for t, c in values]
+
+
+def write_figure(name, pictures, data):
+    folder = os.path.join("content", "Walker", name + ".figure")
+    os.makedirs(folder, exist_ok=True)
+    for file, (w, h, pixel) in pictures.items():
+        path = os.path.join(folder, file)
+        print("wrote", path, paint.write_png(path, w, h, pixel), "bytes")
+    with open(os.path.join(folder, "figure.json"), "w", encoding="utf-8") as f:
+        json.dump(data, f, ensure_ascii=False, indent=2)
+        f.write("\n")
+
+
+def low_san_figures():
+    """Full-screen figures (1920 x 1080 figure units, origin at the centre) for the low-sanity overlay."""
+    write_figure("low_san_blood", {"blood.png": (480, 270, vignette((150, 10, 16), 1.0))}, {
+        "name": "low_san_blood",
+        "bones": [{"name": "root"}],
+        "slots": [{"name": "blood", "bone": "root", "attachment": "blood"}],
+        "skins": {"default": {"blood": {"blood": {"image": "blood.png", "width": 1920, "height": 1080}}}},
+        "animations": {"breathe": {"duration": 1.6, "bones": {"root": {"scale": [
+            {"time": 0, "x": 1, "y": 1}, {"time": 0.8, "x": 1.03, "y": 1.04}, {"time": 1.6, "x": 1, "y": 1}]}},
+            "slots": {"blood": {"color": colour_keys([(0, "FFFFFFFF"), (0.8, "FFFFFFC0"), (1.6, "FFFFFFFF")])}}}},
+    })
+    write_figure("low_san_death", {"death.png": (480, 270, vignette((40, 0, 4), 1.0)), "band.png": (480, 60, band)}, {
+        "name": "low_san_death",
+        "bones": [{"name": "root"}, {"name": "edge", "parent": "root"}, {"name": "band", "parent": "root"}],
+        "slots": [{"name": "edge", "bone": "edge", "attachment": "death"},
+                  {"name": "band", "bone": "band", "attachment": "band"}],
+        "skins": {"default": {"edge": {"death": {"image": "death.png", "width": 1920, "height": 1080}},
+                              "band": {"band": {"image": "band.png", "width": 1920, "height": 260}}}},
+        "animations": {"zimu": {"duration": 2.4,
+            "bones": {"edge": {"scale": [{"time": 0, "x": 1.12, "y": 1.12}, {"time": 1.2, "x": 0.96, "y": 0.94},
+                                         {"time": 2.4, "x": 1.12, "y": 1.12}]},
+                      "band": {"translate": [{"time": 0, "x": 0, "y": -40}, {"time": 1.2, "x": 0, "y": -10},
+                                             {"time": 2.4, "x": 0, "y": -40}]}},
+            "slots": {"edge": {"color": colour_keys([(0, "FFFFFFB0"), (1.2, "FFFFFFFF"), (2.4, "FFFFFFB0")])},
+                      "band": {"color": colour_keys([(0, "FFFFFF60"), (1.2, "FFFFFFE0"), (2.4, "FFFFFF60")])}}}},
+    })
+
+
 def main():
     os.makedirs(OUT, exist_ok=True)
     write_png("room_warehouse.png", 1280, 360, room(1280, 360, (52, 58, 70), (82, 74, 64),
@@ -177,6 +232,7 @@ def main():
     write_png("heart.png", 96, 96, heart)
     write_png("blood.png", 480, 270, vignette((150, 10, 16), 1.0))
     write_png("death.png", 480, 270, vignette((40, 0, 4), 1.0))
+    low_san_figures()
 
 
 if __name__ == "__main__":

@@ -84,12 +84,14 @@ def page():
         node("MapContainer", STRETCH),
         node("LowSan", STRETCH, [{
             "$type": "LowSanDisplayer",
-            "bloodEffect": ref("LowSan/Blood", "Image"),
-            "dieEffect": ref("LowSan/Death", "Image"),
+            "bloodEffect": ref("LowSan/Blood", "UIFigure"),
+            "dieEffect": ref("LowSan/Death", "UIFigure"),
             "bloodStageList": [0.9, 0.6, 0.3, 0],
         }], [
-            node("Blood", STRETCH, [image("blood.png")], active=False),
-            node("Death", STRETCH, [image("death.png")], active=False),
+            node("Blood", STRETCH, [{"$type": "UIFigure", "Data": {"$asset": "Walker/low_san_blood.figure"},
+                                     "StartAnimation": "breathe", "StartLoop": True, "RaycastTarget": False}], active=False),
+            node("Death", STRETCH, [{"$type": "UIFigure", "Data": {"$asset": "Walker/low_san_death.figure"},
+                                     "RaycastTarget": False}], active=False),
         ]),
         node("State", rect((0, 1), size=(560, 110), pos=(310, -75)), [{
             "$type": "PlayerStateDisplayer",

@@ -1,22 +1,27 @@
 using Loom;
+using Loom.Media.Figures;
 using Loom.Tweening;
 using Loom.UI;
 
 namespace MistyHarbour.WalkMap;
 
-/// <summary>The walk map's screen overlay: blood at the screen edge by sanity level, and the death effect.</summary>
+/// <summary>
+/// The walk map's screen overlay, two figures: blood at the screen edge by sanity level (its opacity fades to the
+/// level's), and the death effect, which plays its "zimu" animation on track 0 until it is hidden.
+/// </summary>
 public sealed class LowSanDisplayer : Component
 {
     public const float FadeTime = 0.5f;
+    public const string DieAnimation = "zimu";
 
     /// <summary>The blood overlay.</summary>
-    public Graphic? bloodEffect;
+    public UIFigure? bloodEffect;
 
     /// <summary>The overlay's opacity per sanity level (level 0 the lowest sanity); 0 hides it.</summary>
     public List<float> bloodStageList = new();
 
     /// <summary>The death effect.</summary>
-    public Graphic? dieEffect;
+    public UIFigure? dieEffect;
 
     public void InitView(int level) => RefreshBloodEffect(level);
 
@@ -37,15 +42,13 @@ public sealed class LowSanDisplayer : Component
         bloodEffect.FadeTo(target, FadeTime).WithTarget(bloodEffect);
     }
 
-    /// <summary>Shows the death effect, pulsing until it is hidden.</summary>
+    /// <summary>Shows the death effect and loops its animation on track 0 until it is hidden.</summary>
     public void PlayDieEffect()
     {
         if (dieEffect == null)
             return;
-        Tweens.Kill(dieEffect);
         dieEffect.SceneObject.SetActive(true);
-        dieEffect.Alpha = 0.4f;
-        dieEffect.FadeTo(1f, FadeTime).WithLoops(-1, LoopMode.Yoyo).WithTarget(dieEffect);
+        dieEffect.Figure.SetAnimation(0, DieAnimation, true);
     }
 
     public void HideAllEffect()
@@ -55,11 +58,7 @@ public sealed class LowSanDisplayer : Component
             Tweens.Kill(bloodEffect);
             bloodEffect.SceneObject.SetActive(false);
         }
-        if (dieEffect != null)
-        {
-            Tweens.Kill(dieEffect);
-            dieEffect.SceneObject.SetActive(false);
-        }
+        dieEffect?.SceneObject.SetActive(false);
     }
 
     /// <summary>The blood overlay's opacity now (0 while it is hidden).</summary>

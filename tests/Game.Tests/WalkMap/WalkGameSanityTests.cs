@@ -27,6 +27,9 @@ public sealed class WalkGameSanityTests : IDisposable
         Assert.False(WalkWorld.Page.SavableState);
         world.Host.StepSeconds(0.6);
         Assert.Equal(0.6f, WalkWorld.Page.lowSanDisplayer!.BloodAlpha, 2);
+        var blood = WalkWorld.Page.lowSanDisplayer.bloodEffect!;
+        Assert.Equal("low_san_blood", blood.Data!.Name);
+        Assert.Equal("breathe", blood.Figure.GetCurrent(0)!.Animation.Name);
         Assert.Empty(WalkWorld.Page.MapEventList);
         world.Host.StepUntil(() => world.Teller.Lines.Contains(WalkGame.SanTooLowWarningKey), "the warning line", 300);
         world.Host.StepUntil(() => WalkWorld.Page.SavableState, "the walk to be savable again", 120);
@@ -45,7 +48,14 @@ public sealed class WalkGameSanityTests : IDisposable
         Assert.True(WalkWorld.Player.IsDead);
         Assert.Equal(-5f, world.Store.GetFloat("san"));
         Assert.Equal([Achievement.ACH_20], world.Achievements.Unlocked);
-        Assert.True(WalkWorld.Page.lowSanDisplayer!.dieEffect!.SceneObject.ActiveSelf);
+        var die = WalkWorld.Page.lowSanDisplayer!.dieEffect!;
+        Assert.True(die.SceneObject.ActiveSelf);
+        world.Host.StepSeconds(3);
+        var track = die.Figure.GetCurrent(0)!;
+        Assert.Equal(LowSanDisplayer.DieAnimation, track.Animation.Name);
+        Assert.True(track.Loop);
+        Assert.True(track.TrackTime > 2f, "the death effect stands at " + track.TrackTime);
+        Assert.Equal("low_san_death", die.Data!.Name);
 
         world.Host.StepUntil(() => WalkWorld.Page.IsWalkGameFinish, "the walk to end", 900);
         Assert.Single(world.Teller.Lines, l => l == DeathLine);
