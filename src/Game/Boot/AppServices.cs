@@ -20,6 +20,7 @@ public static class AppServices
         // Preferences (the language, the volume) stay in memory until saved; the game saves them when it quits.
         Application.Quitting += SavePreferences;
         MistyHarbour.Pages.Settings.ScreenModeSetting.ApplyStored();
+        MistyHarbour.Pages.Settings.BackgroundSetting.ApplyStored();
         var sound = SoundPlayer.Create();
         sound.SceneObject.KeepAcrossScenes();
     }

@@ -19,16 +19,6 @@ public static class ScreenModeSetting
     public const int WindowedWidth = 1024;
     public const int WindowedHeight = 768;
 
-    /// <summary>The stored mode as an index of the mode table; an unknown value is logged and reads as the default.</summary>
-    public static int StoredIndex()
-    {
-        var stored = Prefs.GetInt(Key, Default);
-        if (stored is >= 0 and < ModeCount)
-            return stored;
-        MGLogger.LogError("ScreenMode 超出范围，按默认值显示：" + stored.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        return Default;
-    }
-
     /// <summary>Switches the window to the mode and remembers it.</summary>
     public static void Choose(int mode)
     {
@@ -50,9 +40,38 @@ public static class ScreenModeSetting
         Prefs.SetInt(Key, mode);
     }
 
-    /// <summary>At start-up: a mode the player chose before is put back; without one the window stays as it starts.</summary>
+    /// <summary>
+    /// The mode the window is in now, as an index of the mode table: full screen, a window as large as the display,
+    /// a window of 1024 × 768; -1 for a window of any other size (the first start's window, one the player dragged).
+    /// </summary>
+    public static int CurrentIndex()
+    {
+        var now = Screen.Current;
+        if (now.Mode == WindowMode.FullScreen)
+            return FullScreen;
+        if ((now.Width, now.Height) == Screen.DisplayResolution)
+            return WindowedAtDisplay;
+        if ((now.Width, now.Height) == (WindowedWidth, WindowedHeight))
+            return Windowed;
+        return -1;
+    }
+
+    /// <summary>A change of the window by any way (the settings, F11, Alt+Enter) is remembered when it is one of the modes.</summary>
+    private static void Remember(WindowSettings settings)
+    {
+        var mode = CurrentIndex();
+        if (mode >= 0)
+            Prefs.SetInt(Key, mode);
+    }
+
+    /// <summary>
+    /// At start-up: a mode the player chose before is put back; without one the window stays as it starts. From
+    /// then on every change of the window's mode is remembered.
+    /// </summary>
     public static void ApplyStored()
     {
+        Screen.Changed -= Remember;
+        Screen.Changed += Remember;
         if (!Prefs.HasKey(Key))
             return;
         var stored = Prefs.GetInt(Key, Default);

@@ -27,6 +27,7 @@ public sealed class SetView : PageView
 
     private readonly AssetUser assetUser = new(AssetUserName);
     private bool keepWait = true;
+    private bool showingScreenMode;
 
     /// <summary>The languages of the language toggles, in toggle order.</summary>
     private static readonly Dictionary<Language, int> LanguageModeDic = new()
@@ -46,9 +47,7 @@ public sealed class SetView : PageView
         RefreshGroupList(mobileGroupList);
         Captions();
 
-        var screenMode = ScreenModeSetting.StoredIndex();
-        if (screenMode < displayToggles.Count)
-            displayToggles[screenMode].isOn = true;
+        ShowScreenMode();
         if (LanguageModeDic.TryGetValue(LocalizationMgr.CurLanguage, out var languageIndex) && languageIndex < languageToggles.Count)
             languageToggles[languageIndex].isOn = true;
         sldVolume?.SetValueWithoutNotify(SoundPlayer.instance?.audioVolume ?? 1f);
@@ -64,10 +63,11 @@ public sealed class SetView : PageView
             var mode = i;
             displayToggles[i].onValueChanged = on =>
             {
-                if (on)
+                if (on && !showingScreenMode)
                     ScreenModeSetting.Choose(mode);
             };
         }
+        Screen.Changed += FollowWindow;
         foreach (var (language, index) in LanguageModeDic)
         {
             if (index >= languageToggles.Count)
@@ -79,7 +79,7 @@ public sealed class SetView : PageView
             };
         }
         if (otherToggles.Count > 0)
-            otherToggles[0].onValueChanged = on => Application.RunInBackground = on;
+            otherToggles[0].onValueChanged = BackgroundSetting.Choose;
         sldVolume?.OnValueChanged.AddListener(OnSldVolumeValueChanged);
     }
 
@@ -139,6 +139,25 @@ public sealed class SetView : PageView
         }
     }
 
+    /// <summary>Lights the toggle of the mode the window is in (none for a window of another size), choosing nothing.</summary>
+    private void ShowScreenMode()
+    {
+        var mode = ScreenModeSetting.CurrentIndex();
+        showingScreenMode = true;
+        try
+        {
+            for (var i = 0; i < displayToggles.Count; i++)
+                displayToggles[i].isOn = i == mode;
+        }
+        finally
+        {
+            showingScreenMode = false;
+        }
+    }
+
+    /// <summary>F11 or Alt+Enter while the page is open: the row follows the window.</summary>
+    private void FollowWindow(WindowSettings settings) => ShowScreenMode();
+
     public void OnSldVolumeValueChanged(float value) => SoundPlayer.instance?.SetAudioVolume(value);
 
     public void OnClick_BtnClose() => keepWait = false;
@@ -152,5 +171,9 @@ public sealed class SetView : PageView
             child.SetActive(activeGroupList.Contains(child));
     }
 
-    protected override void OnDestroy() => LoadManager.Unload(assetUser);
+    protected override void OnDestroy()
+    {
+        Screen.Changed -= FollowWindow;
+        LoadManager.Unload(assetUser);
+    }
 }

@@ -37,21 +37,40 @@ public sealed class SetViewTests : IDisposable
     private static int OnIndex(List<MistyHarbour.Toolkit.Buttons.CustomToggle> toggles) => toggles.FindIndex(t => t.isOn);
 
     [Theory]
-    [InlineData(0, 0, false)]
-    [InlineData(2, 2, false)]
-    [InlineData(3, 1, true)]
-    [InlineData(-1, 1, true)]
-    [InlineData(int.MaxValue, 1, true)]
-    public void The_stored_screen_mode_turns_on_its_toggle_and_one_outside_the_table_shows_the_default(int stored, int shown, bool logged)
+    [InlineData(null, -1)]
+    [InlineData(0, 0)]
+    [InlineData(1, 1)]
+    [InlineData(2, 2)]
+    public void The_screen_mode_row_shows_the_mode_the_window_is_in_whatever_was_stored(int? window, int shown)
     {
-        Prefs.SetInt(ScreenModeSetting.Key, stored);
+        Prefs.SetInt(ScreenModeSetting.Key, 2);
+        if (window is { } mode)
+            ScreenModeSetting.Choose(mode);
         OpenSettings();
 
         Assert.Equal(shown, OnIndex(Page.displayToggles));
-        Assert.Equal(1, Page.displayToggles.Count(t => t.isOn));
+        Assert.True(Page.displayToggles.Count(t => t.isOn) <= 1);
+        Assert.Equal(window ?? 2, Prefs.GetInt(ScreenModeSetting.Key));
+    }
+
+    [Fact]
+    public void The_full_screen_keys_move_the_row_while_it_is_open_and_the_mode_is_kept()
+    {
+        ScreenModeSetting.ApplyStored();
+        OpenSettings();
+        Assert.Equal(-1, OnIndex(Page.displayToggles));
+
+        Screen.ToggleFullScreen();
+        world.Host.Step();
+        Assert.Equal(ScreenModeSetting.FullScreen, OnIndex(Page.displayToggles));
+        Assert.Equal(ScreenModeSetting.FullScreen, Prefs.GetInt(ScreenModeSetting.Key));
+        Assert.True(Screen.IsFullScreen);
+
+        Screen.ToggleFullScreen();
+        world.Host.Step();
         Assert.Equal(Screen.DefaultWindow, Screen.Current);
-        Assert.Equal(stored, Prefs.GetInt(ScreenModeSetting.Key));
-        Assert.Equal(logged, PageWorld.Errors.Any(e => e.Contains("ScreenMode", StringComparison.Ordinal)));
+        Assert.Equal(-1, OnIndex(Page.displayToggles));
+        Assert.Equal(ScreenModeSetting.FullScreen, Prefs.GetInt(ScreenModeSetting.Key));
     }
 
     [Theory]
@@ -132,6 +151,19 @@ public sealed class SetViewTests : IDisposable
         world.Driver.Click(Page.otherToggles[0]);
         world.Host.Step();
         Assert.True(Application.RunInBackground);
+    }
+
+    [Fact]
+    public void Run_in_background_is_kept_for_the_next_start()
+    {
+        OpenSettings();
+        world.Driver.Click(Page.otherToggles[1]);
+        world.Host.Step();
+        Assert.Equal(0, Prefs.GetInt(BackgroundSetting.Key, 1));
+
+        Application.RunInBackground = true;
+        BackgroundSetting.ApplyStored();
+        Assert.False(Application.RunInBackground);
     }
 
     [Fact]
