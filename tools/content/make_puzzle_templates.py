@@ -131,7 +131,8 @@ def alchemy():
     drop = node("DropStart", rect(0, 0, 30, 30), [], [node("Drop", rect(24, 28), [image("drop.png", False)], active=False)])
     pours = [node("PourWhite", rect(48, 160, 70, 90, rotation=-30), [image("pour_white.png", False)], active=False),
              node("PourBlack", rect(48, 160, 70, 90, rotation=-30), [image("pour_black.png", False)], active=False)]
-    write("Alchemy.prefab", template(node("Alchemy", rect(1100, 720), [game], [backdrop(), *tubes, flask, *pours, drop])))
+    clue = node("Clue", rect(1040, 44, 0, 335), localized("puzzle_alchemy_clue", 28))
+    write("Alchemy.prefab", template(node("Alchemy", rect(1100, 720), [game], [backdrop(), *tubes, flask, *pours, drop, clue])))
     recipe = {
         "$type": "AlchemyRecipe",
         # Blue, then yellow, then the dark tincture: the lamp oil turns gold.
@@ -260,7 +261,8 @@ def block_board(name, width, height, start, click, record_id):
     }
     board_picture = "board_square.png"
     board = node("Board", rect(cell * width + 30, cell * height + 30), [image(board_picture, False)], blocks)
-    write(name + ".prefab", template(node(name, rect(1100, 720), [game], [backdrop(), board])))
+    clue = node("Clue", rect(1040, 44, 0, 300), localized("puzzle_blocks_click_clue" if click else "puzzle_blocks_drag_clue", 28))
+    write(name + ".prefab", template(node(name, rect(1100, 720), [game], [backdrop(), board, clue])))
 
 
 def shunting():
@@ -287,7 +289,8 @@ def shunting():
         "downPos": 58,
         "upPos": 228,
     }
-    write("Shunting.prefab", template(node("Shunting", rect(1100, 720), [game], [backdrop(), board])))
+    clue = node("Clue", rect(1040, 44, 0, 300), localized("puzzle_shunting_clue", 28))
+    write("Shunting.prefab", template(node("Shunting", rect(1100, 720), [game], [backdrop(), board, clue])))
 
 
 # ---------------------------------------------------------------- tiles
@@ -367,7 +370,8 @@ def clock():
         "minuteToleranceAngle": 10,
         "finishClip": asset(SOUNDS + "finish.wav"),
     }
-    write("Clock.prefab", template(node("Clock", rect(1100, 720), [game], [backdrop(), face])))
+    clue = node("Clue", rect(1040, 44, 0, 300), localized("puzzle_clock_clue", 28))
+    write("Clock.prefab", template(node("Clock", rect(1100, 720), [game], [backdrop(), face, clue])))
 
 
 # ---------------------------------------------------------------- safe
@@ -488,7 +492,8 @@ def clean():
         "handFollowDelay": 0.5,
         "FinishKeyWord": "puzzle_clean_finish",
     }
-    write("Clean.prefab", template(node("Clean", rect(1100, 720), [game], [backdrop(), glass])))
+    clue = node("Clue", rect(1040, 44, 0, 315), localized("puzzle_clean_clue", 28))
+    write("Clean.prefab", template(node("Clean", rect(1100, 720), [game], [backdrop(), glass, clue])))
 
 
 # ---------------------------------------------------------------- the puzzle room

@@ -31,7 +31,7 @@ public sealed class RotationContentTests : PuzzleWorld
     [Fact]
     public void The_clock_is_set_by_dragging_both_hands()
     {
-        var game = Load<RotateClockGame>("Puzzles/Clock.prefab");
+        var game = LoadWithoutTexts<RotateClockGame>("Puzzles/Clock.prefab");
         game.StartGame(flow, finishes.Add);
         solver.Clock(game);
         host.StepSeconds(1.2);

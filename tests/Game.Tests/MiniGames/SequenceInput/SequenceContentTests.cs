@@ -10,7 +10,7 @@ public sealed class SequenceContentTests : PuzzleWorld
     [Fact]
     public void The_flask_takes_the_recipes_tubes_and_finishes()
     {
-        var game = Load<AlchemyGame>("Puzzles/Alchemy.prefab");
+        var game = LoadWithoutTexts<AlchemyGame>("Puzzles/Alchemy.prefab");
         game.StartGame(flow, finishes.Add);
         host.Step();
         solver.Alchemy(game);

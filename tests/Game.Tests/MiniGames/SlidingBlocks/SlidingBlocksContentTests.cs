@@ -11,7 +11,7 @@ public sealed class SlidingBlocksContentTests : PuzzleWorld
     [Fact]
     public void The_kept_board_is_solved_by_three_clicks_and_keeps_its_layout()
     {
-        var game = Load<KlotskiGame>("Puzzles/BlockBoard.prefab");
+        var game = LoadWithoutTexts<KlotskiGame>("Puzzles/BlockBoard.prefab");
         game.StartGame(flow, finishes.Add);
         solver.ClickBlocks(game, "0-1", "1-1", "1-2");
         host.Step(2);
@@ -22,7 +22,7 @@ public sealed class SlidingBlocksContentTests : PuzzleWorld
     [Fact]
     public void The_drag_board_is_solved_by_two_drags()
     {
-        var game = Load<KlotskiGame>("Puzzles/DragBoard.prefab");
+        var game = LoadWithoutTexts<KlotskiGame>("Puzzles/DragBoard.prefab");
         game.StartGame(flow, finishes.Add);
         solver.DragBlocks(game, ("1-0", new Vector2(-150, 0)), ("2-0", new Vector2(0, 150)));
         host.Step(2);
@@ -32,7 +32,7 @@ public sealed class SlidingBlocksContentTests : PuzzleWorld
     [Fact]
     public void The_shunting_board_is_solved_by_drags()
     {
-        var game = Load<KlotskiGame2>("Puzzles/Shunting.prefab");
+        var game = LoadWithoutTexts<KlotskiGame2>("Puzzles/Shunting.prefab");
         game.StartGame(flow, finishes.Add);
         host.Step();
         solver.Shunting(game);
