@@ -249,6 +249,52 @@ public sealed class InputWidgetsTests : IDisposable
         Assert.Null(drag.Overlap());
     }
 
+    [Theory]
+    [InlineData(false, 210f, 80f)]
+    [InlineData(true, 200f, 80f)]
+    public void A_centred_drag_puts_the_draggable_under_the_pointer_and_an_uncentred_one_keeps_the_grab_point(bool alignCenter, float x, float y)
+    {
+        var drag = Draggable(new Vector2(100, 50));
+        drag.alignCenter = alignCenter;
+        drag.enableOffset = false;
+
+        Press(Screen(new Vector2(90, 50)));
+        Assert.Equal(alignCenter ? new Vector3(90, 50, 0) : new Vector3(100, 50, 0), drag.Transform.LocalPosition);
+        scene.Driver.MoveTo(Screen(new Vector2(150, 65)));
+        scene.Driver.MoveTo(Screen(new Vector2(200, 80)));
+
+        Assert.True(Vector3.Distance(new Vector3(x, y, 0), drag.Transform.LocalPosition) < 0.01f, "at " + drag.Transform.LocalPosition);
+        Release();
+    }
+
+    [Theory]
+    [InlineData(true, 4, 2)]
+    [InlineData(true, 1, 1)]
+    [InlineData(false, 4, -1)]
+    public void All_overlapping_colliders_are_listed_up_to_the_asked_number_while_drag_triggers_are_on(bool dragTrigger, int max, int listed)
+    {
+        var o = Box("Body", Vector2.Zero, new Vector2(80, 80));
+        o.AddComponent<BoxCollider2D>().Size = new Vector2(80, 80);
+        var drag = o.AddComponent<CustomDraggable>();
+        drag.selfCollider = o.GetComponent<BoxCollider2D>();
+        drag.dragTrigger = dragTrigger;
+        foreach (var (name, x) in new[] { ("Left", -50f), ("Right", 50f), ("Far", 400f) })
+            Box(name, new Vector2(x, 0), new Vector2(40, 40)).AddComponent<BoxCollider2D>().Size = new Vector2(40, 40);
+        scene.Host.Step(2);
+
+        var found = drag.OverlapAll(max);
+
+        if (listed < 0)
+        {
+            Assert.Null(found);
+            return;
+        }
+        Assert.Equal(max, found!.Length);
+        var names = found.Where(c => c != null).Select(c => c!.SceneObject.Name).ToList();
+        Assert.Equal(listed, names.Count);
+        Assert.All(names, n => Assert.Contains(n, new[] { "Left", "Right" }));
+    }
+
     [Fact]
     public void A_draggable_that_is_switched_off_ignores_the_pointer()
     {

@@ -1,0 +1,52 @@
+using Loom;
+using Loom.Animation;
+using MistyHarbour.Toolkit.Motion;
+using Xunit;
+
+namespace MistyHarbour.Tests.Toolkit.Motion;
+
+[Collection(MistyHarbour.Tests.WorldCollection.Name)]
+public sealed class CustomExtensionTests : IDisposable
+{
+    private const string TwoLayers = """
+        {
+          "$type": "AnimatorGraph",
+          "Layers": [
+            { "Name": "Base", "DefaultState": "stand", "States": [ { "Name": "stand" } ] },
+            { "Name": "Arms", "DefaultState": "wave", "States": [ { "Name": "wave" } ] }
+          ]
+        }
+        """;
+
+    private readonly MistyHarbour.Tests.Toolkit.ToolkitScene scene = new();
+
+    public void Dispose() => scene.Dispose();
+
+    [Fact]
+    public void A_layer_weight_tween_runs_on_the_animator_and_stops_with_its_kill()
+    {
+        var animator = SceneObject.CreateUI("Figure", scene.Canvas).AddComponent<Animator>();
+        animator.Graph = AnimatorGraph.FromJson(TwoLayers, "Arms");
+        animator.SetLayerWeight(1, 0f);
+        scene.Host.Step();
+
+        animator.DOWeight(1, 0.8f, 1f);
+        scene.Host.StepSeconds(0.5);
+        Assert.InRange(animator.GetLayerWeight(1), 0.2f, 0.7f);
+        scene.Host.StepSeconds(0.55);
+        Assert.Equal(0.8f, animator.GetLayerWeight(1), 3);
+
+        animator.DOWeight(1, 0f, 1f);
+        scene.Host.StepSeconds(0.5);
+        Assert.Equal(1, animator.DOKill());
+        var left = animator.GetLayerWeight(1);
+        scene.Host.StepSeconds(1);
+        Assert.Equal(left, animator.GetLayerWeight(1));
+        Assert.InRange(left, 0.05f, 0.7f);
+
+        // The base layer always weighs 1, whatever a tween asks of it.
+        animator.DOWeight(0, 0f, 0.2f);
+        scene.Host.StepSeconds(0.3);
+        Assert.Equal(1f, animator.GetLayerWeight(0));
+    }
+}
