@@ -157,6 +157,25 @@ public sealed class LayoutWidgetsTests : IDisposable
     }
 
     [Fact]
+    public void A_template_fills_the_view_map_with_its_named_components()
+    {
+        var template = Loom.Content.Template.Parse(MistyHarbour.Tests.Story.Fixture.Read("UI/NoticeWindow.prefab"), "UI/NoticeWindow.prefab");
+
+        var window = template.Instantiate(scene.Canvas);
+        var map = window.GetComponent<Vesk.Game.UI.ViewMapUtil>()!;
+
+        Assert.Equal(2, map.WindowType);
+        Assert.Equal(["title", "close", "frame"], map.getAllDatas().Select(d => d.componentName));
+        Assert.Same(window.Find("Title")!.GetComponent<Label>(), map.getAllDatas()[0].componentObj);
+        Assert.Same(window.Find("Close")!.GetComponent<Button>(), map.getAllDatas()[1].componentObj);
+        Assert.Same(window.GetComponent<Image>(), map.getAllDatas()[2].componentObj);
+        Assert.Equal("雾港", ((Label)map.getAllDatas()[0].componentObj!).Text);
+        var copy = Loom.Content.SceneCloner.Clone(window, scene.Canvas).GetComponent<Vesk.Game.UI.ViewMapUtil>()!;
+        Assert.NotSame(map.getAllDatas(), copy.getAllDatas());
+        Assert.Same(copy.SceneObject.Find("Close")!.GetComponent<Button>(), copy.getAllDatas()[1].componentObj);
+    }
+
+    [Fact]
     public void The_view_map_keeps_its_named_components_in_order()
     {
         var map = scene.Canvas.AddComponent<Vesk.Game.UI.ViewMapUtil>();

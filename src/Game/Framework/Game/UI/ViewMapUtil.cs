@@ -1,4 +1,5 @@
 using Loom;
+using Loom.Content;
 
 namespace Vesk.Game.UI;
 
@@ -8,7 +9,7 @@ public class ViewMapUtil : Component
     /// <summary>One named component.</summary>
     public sealed class DataBean
     {
-        public string componentName;
+        public string componentName = "";
         public Component? componentObj;
 
         public DataBean(string componentName, Component? componentObj)
@@ -16,9 +17,17 @@ public class ViewMapUtil : Component
             this.componentName = componentName;
             this.componentObj = componentObj;
         }
+
+        /// <summary>For the content layer, which fills the fields from a template.</summary>
+        private DataBean()
+        {
+        }
     }
 
-    private readonly List<DataBean> dataList = new();
+    [Serialized]
+    private List<DataBean> dataList = new();
+
+    [Serialized]
     private int windowType = -1;
 
     public int WindowType
