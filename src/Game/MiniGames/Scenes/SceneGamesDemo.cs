@@ -16,7 +16,8 @@ namespace MistyHarbour.MiniGames.Scenes;
 
 /// <summary>
 /// A developer's look at the attic's scenes (the desktop's "--scene-demo" option, never on the player's way): once
-/// the title is up, the ritual or the phone scan plays as its container scene with its story, or the attic opens
+/// the title is up, the ritual or the phone scan plays as its container scene with its story, the keyword
+/// questions about the false light play as theirs, or the attic opens
 /// with one of its windows. The ritual starts with its first seven steps set, so its picture shows them at the
 /// first write. It runs on a store of its own; nothing is saved for the player.
 /// </summary>
@@ -25,6 +26,7 @@ public static class SceneGamesDemo
     public const string OptionName = "--scene-demo";
     public const string Ritual = "ritual";
     public const string Scan = "scan";
+    public const string Keyword = "keyword";
     public const string AtticEntry = "Attic_FromPuzzles";
 
     /// <summary>The steps the ritual's look starts with.</summary>
@@ -36,7 +38,7 @@ public static class SceneGamesDemo
         ("frame", "PhotoFrame"), ("classroom", "Classroom"), ("altar", "Altar"), ("sandbag", "Sandbag"), ("diary", "Diary"), ("bed", "Bed"),
     ];
 
-    public static IEnumerable<string> ViewNames => new[] { Ritual, Scan }.Concat(Windows.Select(w => w.Word));
+    public static IEnumerable<string> ViewNames => new[] { Ritual, Scan, Keyword }.Concat(Windows.Select(w => w.Word));
 
     /// <summary>The look named by the option's word (the ritual without one); none for a word it does not know.</summary>
     public static string? ParseView(string? word) =>
@@ -53,10 +55,10 @@ public static class SceneGamesDemo
         var flow = new FlowCtrl { playerData = store };
         GameSession.flowCtrl = flow;
         Log.Info("scene demo: " + view);
-        if (view is Ritual or Scan)
+        if (view is Ritual or Scan or Keyword)
         {
             PrepareStory(store);
-            flow.ContainerContentName = view == Ritual ? "Ritual" : "PhoneScan";
+            flow.ContainerContentName = view switch { Ritual => "Ritual", Scan => "PhoneScan", _ => "KeywordQuestions" };
             if (view == Ritual)
             {
                 for (var k = 1; k <= RitualStepsShown; k++)

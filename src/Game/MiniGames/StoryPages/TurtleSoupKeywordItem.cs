@@ -4,7 +4,7 @@ using MistyHarbour.Toolkit.Waits;
 
 namespace MistyHarbour.MiniGames.StoryPages;
 
-/// <summary>One keyword chip: its label shows the keyword as it stands.</summary>
+/// <summary>One keyword chip: it answers to its keyword (a text key), and its label shows the keyword in the current language.</summary>
 public sealed class TurtleSoupKeywordItem : Component, IButtonHolder
 {
     public Label? text;
@@ -17,6 +17,6 @@ public sealed class TurtleSoupKeywordItem : Component, IButtonHolder
     {
         keyword = textStr;
         if (text != null)
-            text.Text = textStr;
+            text.Text = TurtleSoupStoryTeller.Shown(textStr);
     }
 }

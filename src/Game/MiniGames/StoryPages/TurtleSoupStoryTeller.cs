@@ -94,10 +94,10 @@ public sealed class TurtleSoupStoryTeller : Component
                     askBtn.SceneObject.SetActive(false);
                 }
                 if (askText != null)
-                    askText.Text = entry.question;
+                    askText.Text = Shown(entry.question);
                 yield return MiniGameUtil.WaitForSeconds(1f);
                 if (answerText != null)
-                    answerText.Text = entry.answer;
+                    answerText.Text = Shown(entry.answer);
                 selectedKeywordList.Clear();
                 RefreshSelectedKeywordListView();
             }
@@ -107,6 +107,10 @@ public sealed class TurtleSoupStoryTeller : Component
             IsOver = true;
         }
     }
+
+    /// <summary>A question's or an answer's text in the current language; the key itself when no table is loaded.</summary>
+    public static string Shown(string key) =>
+        MV.Avg.LocalizationMgr.GetText(key) is { Length: > 0 } text ? MV.Avg.TextUnescape.Apply(text) : key;
 
     /// <summary>The keywords that may follow the chosen ones: in entry order, once each, from entries that go on past them.</summary>
     public List<string> Offer()

@@ -1,0 +1,68 @@
+using ContentBuilder;
+using Loom;
+using Loom.Headless;
+using MistyHarbour.Boot;
+using MistyHarbour.MiniGames.Scenes;
+using MistyHarbour.MiniGames.StoryPages;
+using MistyHarbour.Pages;
+using Xunit;
+
+namespace MistyHarbour.Tests.MiniGames.StoryPages;
+
+/// <summary>
+/// The demo's keyword questions about the false light, opened as a story-page scene on the container page of the
+/// shipped game and played by clicks, in the player's language.
+/// </summary>
+[Collection(MistyHarbour.Tests.WorldCollection.Name)]
+public sealed class KeywordQuestionsSceneTests : IDisposable
+{
+    private readonly string streaming = Path.Combine(Path.GetTempPath(), "keyword-play-" + Guid.NewGuid().ToString("N")[..8]);
+    private readonly string persistent = Path.Combine(Path.GetTempPath(), "keyword-data-" + Guid.NewGuid().ToString("N")[..8]);
+    private HeadlessHost? host;
+
+    public void Dispose()
+    {
+        host?.Dispose();
+        foreach (var folder in new[] { streaming, persistent })
+        {
+            if (Directory.Exists(folder))
+                Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void The_scene_offers_translated_keywords_asks_and_answers_and_ends_when_asking_is_finished()
+    {
+        ContentBuild.Build(ContentLocator.FindRoot()!, streaming);
+        host = HeadlessHost.CreateIn(persistent, streaming);
+        Log.EchoToConsole = false;
+        Application.DeviceLanguage = "en-GB";
+        host.Boot(() =>
+        {
+            GameBoot.Start(BootContent.Open());
+            SceneGamesDemo.ShowWhenReady(SceneGamesDemo.Keyword);
+        });
+        var driver = new TestDriver(host);
+        TurtleSoupContent? scene = null;
+        host.StepUntil(() => (scene = World.FindAll<TurtleSoupContent>().FirstOrDefault()) != null && scene.teller!.OfferedChips.Count > 0, "the keyword scene", 60 * 60);
+        host.StepSeconds(0.6);
+        var teller = scene!.teller!;
+        Assert.Same(PageViewData.ContainerView.pageView, scene.SceneObject.GetComponentInParent<ContainerView>());
+
+        var lighthouse = teller.OfferedChips.Single(c => c.keyword == "灯塔");
+        Assert.Equal("Lighthouse", lighthouse.text!.Text);
+        driver.Click(lighthouse.Button);
+        host.StepSeconds(1.2);
+        driver.Click(teller.OfferedChips.Single(c => c.keyword == "熄灭").Button);
+        host.StepSeconds(1.2);
+        driver.Click(teller.askBtn!);
+        host.StepSeconds(1.5);
+
+        Assert.Equal(TurtleSoupStoryTeller.Shown("keyword_q_lamp_out"), teller.askText!.Text);
+        Assert.Equal(TurtleSoupStoryTeller.Shown("keyword_a_lamp_out"), teller.answerText!.Text);
+        Assert.DoesNotContain("keyword_", teller.answerText.Text, StringComparison.Ordinal);
+
+        driver.Click(teller.finishAskBtn!);
+        host.StepUntil(() => teller.IsOver, "the questions to end", 60 * 10);
+    }
+}
