@@ -62,7 +62,7 @@ public static class TokkoSDKHelper
                 Log.Info("当前未登录");
                 user = await Sdk.Login();
             }
-            TakeUser(user);
+            await TakeUser(user);
         }
         catch (Exception e)
         {
@@ -77,30 +77,50 @@ public static class TokkoSDKHelper
         }
     }
 
-    public static async void AntiAddiction()
+    /// <summary>
+    /// Starts the anti-addiction check for the current account. The task never fails: an SDK error is logged
+    /// and resolves the pending login with false, so the login gate asks again instead of waiting for ever.
+    /// </summary>
+    public static async Task AntiAddiction()
     {
-        var user = await Sdk.GetCurrentUser();
-        if (user == null)
+        try
         {
-            MGLogger.Log("未登录");
-            tcs?.TrySetResult(false);
-            return;
+            var user = await Sdk.GetCurrentUser();
+            if (user == null)
+            {
+                MGLogger.Log("未登录");
+                tcs?.TrySetResult(false);
+                return;
+            }
+            Sdk.AntiAddictionStart(user.objectId, isStoreUser: true);
+            MGLogger.Log("触发防沉迷");
         }
-        Sdk.AntiAddictionStart(user.objectId, isStoreUser: true);
-        MGLogger.Log("触发防沉迷");
+        catch (Exception e)
+        {
+            Log.Error("防沉迷检查失败：" + e.Message);
+            tcs?.TrySetResult(false);
+        }
     }
 
-    public static async void Logout()
+    /// <summary>Logs the account out; the task never fails, an SDK error is logged.</summary>
+    public static async Task Logout()
     {
-        var user = await Sdk.GetCurrentUser();
-        if (user == null)
+        try
         {
-            Log.Info("未登录");
-            return;
+            var user = await Sdk.GetCurrentUser();
+            if (user == null)
+            {
+                Log.Info("未登录");
+                return;
+            }
+            await Sdk.Logout();
+            Sdk.AntiAddictionExit();
+            Log.Info("退出登录");
         }
-        await Sdk.Logout();
-        Sdk.AntiAddictionExit();
-        Log.Info("退出登录");
+        catch (Exception e)
+        {
+            Log.Error("退出登录失败：" + e.Message);
+        }
     }
 
     public static void OnUserGet(StoreUser user)
@@ -126,13 +146,13 @@ public static class TokkoSDKHelper
 
     public static void UserAdd(Dictionary<string, object?> map) => Sdk.UserAdd(map);
 
-    private static void TakeUser(StoreUser user)
+    private static async Task TakeUser(StoreUser user)
     {
         OnUserGet(user);
         AnalyticUtil.OnInitFinish();
         // The game log is off in players' builds, so the nickname stays on the machine of a developer who turns it on.
         MGLogger.Log(string.Format(CultureInfo.InvariantCulture, "用户[{0}]登录成功", user.nickname));
-        AntiAddiction();
+        await AntiAddiction();
     }
 
     private static void OnAntiAddictionResult(int code, string message)
@@ -153,7 +173,7 @@ public static class TokkoSDKHelper
                 MGLogger.Log("当前用户玩游戏时长受限");
                 break;
             case RecheckCode:
-                AntiAddiction();
+                _ = AntiAddiction();
                 break;
         }
         tcs?.TrySetResult(code == AntiAddictionPassed);

@@ -50,6 +50,37 @@ public sealed class StoreLoginTests
     }
 
     [Fact]
+    public void An_sdk_error_in_the_anti_addiction_check_fails_that_login_and_the_gate_asks_again()
+    {
+        using var world = new ManagerWorld(Content());
+        world.Manager.addTokkoForAndroid = true;
+        world.Store.RememberedUser = Keeper;
+        world.Store.AntiAddictionCodes.Enqueue(500);
+        // The login's own look-up is the first call; the check's look-up, the second, fails.
+        TokkoSDKHelper.Sdk = new FaultyAccountSdk(world.Store, failingCall: 2);
+
+        world.Start();
+
+        Assert.NotNull(world.Manager.MainLoop);
+        Assert.Equal(["登錄失敗, 請重試"], world.Pages.Popups);
+        Assert.Contains(StoryHost.Errors, e => e.Contains("sdk lost its session", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void An_sdk_error_on_logout_is_logged_and_the_logout_still_ends()
+    {
+        using var world = new ManagerWorld(Content());
+        world.Store.RememberedUser = Keeper;
+        TokkoSDKHelper.Sdk = new FaultyAccountSdk(world.Store, failingCall: 1);
+
+        var logout = world.Manager.Logout();
+        world.Host.StepUntil(() => logout.IsCompleted, "the logout to end", 10);
+
+        Assert.True(logout.IsCompletedSuccessfully);
+        Assert.Contains(StoryHost.Errors, e => e.Contains("退出登录失败", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_cancelled_store_login_is_logged_as_cancelled_and_failed_and_yields_false()
     {
         using var host = new StoryHost();
@@ -156,4 +187,39 @@ public sealed class StoreLoginTests
         AnalyticUtil.TrackEvent("#game_end", ("#GameEndId", "a"), ("#GameEndId", "b"));
         Assert.Equal("b", Assert.Single(sdk.Events).Properties["#GameEndId"]);
     }
+}
+
+/// <summary>The local SDK whose account look-up fails once, at the given call, as a store SDK may.</summary>
+internal sealed class FaultyAccountSdk(LocalStoreSdk inner, int failingCall) : IStoreSdk
+{
+    private int calls;
+
+    public void Init(StoreSdkOptions options) => inner.Init(options);
+
+    public Task<StoreUser?> GetCurrentUser() =>
+        ++calls == failingCall ? Task.FromException<StoreUser?>(new InvalidOperationException("sdk lost its session")) : inner.GetCurrentUser();
+
+    public Task<StoreUser> Login() => inner.Login();
+
+    public Task Logout() => inner.Logout();
+
+    public void AntiAddictionInit(string gameId, bool showSwitchAccount, Action<int, string> onResult) => inner.AntiAddictionInit(gameId, showSwitchAccount, onResult);
+
+    public void AntiAddictionStart(string userId, bool isStoreUser) => inner.AntiAddictionStart(userId, isStoreUser);
+
+    public void AntiAddictionExit() => inner.AntiAddictionExit();
+
+    public void SetAnalyticsUser(string userId) => inner.SetAnalyticsUser(userId);
+
+    public void RegisterDynamicProperties(Func<Dictionary<string, object?>> provider) => inner.RegisterDynamicProperties(provider);
+
+    public void RegisterStaticProperties(string json) => inner.RegisterStaticProperties(json);
+
+    public void TrackEvent(string eventName, Dictionary<string, object?> properties) => inner.TrackEvent(eventName, properties);
+
+    public void UserInitialize(Dictionary<string, object?> properties) => inner.UserInitialize(properties);
+
+    public void UserUpdate(Dictionary<string, object?> properties) => inner.UserUpdate(properties);
+
+    public void UserAdd(Dictionary<string, object?> properties) => inner.UserAdd(properties);
 }

@@ -75,7 +75,7 @@ public sealed partial class GameManager
         Application.Quit();
     }
 
-    public void Logout() => TokkoSDKHelper.Logout();
+    public Task Logout() => TokkoSDKHelper.Logout();
 
     public void PauseGamePlay()
     {
