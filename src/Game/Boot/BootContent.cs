@@ -46,7 +46,18 @@ public static class BootContent
         var core = manager.assetCore;
         if (core.GetBundleWithPath(path) is not { loaded: false } bundle)
             return null;
-        var pack = core.options.LoadAssetPack(bundle.filepath, bundle.manifestBundle.isStreaming);
+        (string Path, bool Streaming) source;
+        try
+        {
+            source = bundle.Source();
+        }
+        catch (InvalidDataException e)
+        {
+            Log.Error(e.Message);
+            return null;
+        }
+        var (file, streaming) = source;
+        var pack = core.options.LoadAssetPack(file, streaming);
         try
         {
             return (pack.LoadAsset(path, typeof(TextAsset)) as TextAsset)?.Bytes;
@@ -54,7 +65,7 @@ public static class BootContent
         finally
         {
             pack.Unload(true);
-            core.options.CloseFileStream(bundle.filepath);
+            core.options.CloseFileStream(file);
         }
     }
 

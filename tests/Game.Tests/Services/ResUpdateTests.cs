@@ -274,6 +274,39 @@ public sealed class ResUpdateTests
     }
 
     [Fact]
+    public void A_sandbox_bundle_altered_after_its_fetch_is_never_opened()
+    {
+        using var world = new HotUpdateWorld();
+        world.StepUntil(() => GameState.get is { isSetUp: true }, "the stage's set-up");
+        var assets = GameState.get!.assetManager!;
+        Assert.False(assets.assetCore.GetBundleWithName("alpha")!.loaded);
+        // The bundle of the earlier text, whole in itself, put in place of the fetched one.
+        var earlier = Directory.GetFiles(Path.Combine(world.Streaming, "Bundles"), "alpha_*.bundle").Single();
+        File.Copy(earlier, ChangedTarget(world), overwrite: true);
+
+        Assert.Null(assets.LoadAsset<TextAsset>(HotUpdateWorld.ChangedAsset));
+        Assert.Contains(Log.Entries, e => e.Message.Contains("沙盒资源包与清单摘要不符，不打开", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_damaged_sandbox_bundle_with_a_packaged_twin_is_read_from_the_package()
+    {
+        using var world = new HotUpdateWorld();
+        world.StepUntil(() => GameState.get is { isSetUp: true }, "the stage's set-up");
+        var assets = GameState.get!.assetManager!;
+        var kept = world.ServedManifest.bundles.Single(b => b.name == "beta");
+        Assert.False(assets.assetCore.GetBundleWithName("beta")!.loaded);
+        var keptFile = Path.Combine(world.Sandbox, kept.filename);
+        var bytes = File.ReadAllBytes(keptFile);
+        bytes[^1] ^= 0xFF;
+        File.WriteAllBytes(keptFile, bytes);
+
+        var text = assets.LoadAsset<TextAsset>(HotUpdateWorld.KeptAsset)!;
+        Assert.StartsWith("four lanterns on the quay", System.Text.Encoding.UTF8.GetString(text.Bytes), StringComparison.Ordinal);
+        Assert.Contains(Log.Entries, e => e.Message.Contains("改用安装包中的同名资源包", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_present_bundle_whose_bytes_differ_from_its_row_is_fetched_again()
     {
         using var world = new HotUpdateWorld();

@@ -367,13 +367,28 @@ public sealed partial class FileDownloadQueue
         received?.Append(buffer, count);
     }
 
-    /// <summary>Checks the size, moves the work file into place and verifies the digest. False when the size check failed.</summary>
+    /// <summary>
+    /// Checks the size and the digest on the work file, and only then moves it into place, so a file under its
+    /// final name has always passed both. False when the size check failed.
+    /// </summary>
     private bool PrepareCompleted(WorkLoad load, string target, string workFile, long measure, ReceivedDigest? received)
     {
         if (measure > 0 && measure != load.now)
         {
             load.state = EWorkState.EWS_Failed_Terminate;
             return false;
+        }
+        var digest = load.digest;
+        if (digest.Length > 0)
+        {
+            var actual = CheckDigest(workFile, received);
+            if (!DigestEquals(actual, digest))
+            {
+                TryDelete(workFile);
+                Report($"文件已损坏, {digest} -> {actual}");
+                load.state = EWorkState.EWS_Failed_Corrupt;
+                return true;
+            }
         }
         if (!load.writeDirect)
         {
@@ -390,42 +405,28 @@ public sealed partial class FileDownloadQueue
                 return true;
             }
         }
-        var digest = load.digest;
-        if (digest.Length == 0)
-        {
-            load.state = EWorkState.EWS_Success;
-            return true;
-        }
-        var actual = CheckDigest(target, received);
-        if (!DigestEquals(actual, digest))
-        {
-            TryDelete(target);
-            Report($"文件已损坏, {digest} -> {actual}");
-            load.state = EWorkState.EWS_Failed_Corrupt;
-            return true;
-        }
         load.state = EWorkState.EWS_Success;
         return true;
     }
 
     /// <summary>
-    /// The digest of the file in place: the one taken while receiving when it covers exactly the bytes the file
+    /// The digest of the received file: the one taken while receiving when it covers exactly the bytes the file
     /// holds, otherwise (a write that failed part way, a file changed meanwhile, no transfer) read from the file.
     /// </summary>
-    private static string CheckDigest(string target, ReceivedDigest? received)
+    private static string CheckDigest(string file, ReceivedDigest? received)
     {
         if (received != null && received.Finish() is { } taken)
         {
             try
             {
-                if (new FileInfo(target).Length == received.Length)
+                if (new FileInfo(file).Length == received.Length)
                     return taken;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
             }
         }
-        return FileIO.GenMD5(target);
+        return FileIO.GenMD5(file);
     }
 
     private void ReportNetworkError(string kind, string text) => Report($"下载异常 status code: {kind}\n{text}");

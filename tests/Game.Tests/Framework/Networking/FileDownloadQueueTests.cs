@@ -163,6 +163,21 @@ public sealed class FileDownloadQueueTests : IDisposable
         Assert.Contains($"fdq, 文件已损坏, {wrong} -> {DownloadRun.Md5(body)}", run.Reports);
     }
 
+    [Fact]
+    public void A_damaged_body_never_takes_the_final_name_and_the_file_there_stays_as_it_was()
+    {
+        var (body, url, target) = Serve("kept.bundle", 3000);
+        var earlier = DownloadRun.Bytes(2000, seed: 7);
+        File.WriteAllBytes(target, earlier);
+
+        var id = run.Queue.Queue(url, target, body.Length, DownloadRun.Md5(DownloadRun.Bytes(3000, seed: 9)));
+
+        Assert.Equal(EWorkState.EWS_Failed_Corrupt, run.Await(id));
+        Assert.Equal(earlier, File.ReadAllBytes(target));
+        Assert.False(File.Exists(target + ".tmp_"));
+        Assert.False(File.Exists(target + ".tmp.d"));
+    }
+
     [Theory]
     [InlineData(".tmp.d")]
     [InlineData(".tmp_")]

@@ -1,5 +1,6 @@
 using Loom.Content;
 using Vesk.Debug;
+using Vesk.IO;
 using Loom.Content.Bundles;
 
 namespace Morvell.Asset;
@@ -13,6 +14,8 @@ public class Bundle
     private readonly Options options;
     private IAssetPack? assetPack;
     private readonly string filepathValue;
+    private (string Path, bool Streaming)? source;
+    private string? openedPath;
 
     /// <summary>True when it was last opened for one of its own assets, false when opened as a dependency.</summary>
     public bool isRoot;
@@ -49,7 +52,33 @@ public class Bundle
         return true;
     }
 
-    internal void Open() => assetPack = options.LoadAssetPack(filepathValue, manifestBundle.isStreaming);
+    internal void Open()
+    {
+        var (path, streaming) = Source();
+        assetPack = options.LoadAssetPack(path, streaming);
+        openedPath = path;
+    }
+
+    /// <summary>
+    /// Where the bundle is read from. A sandbox file whose digest differs from its row (damaged or altered since it
+    /// was fetched) is never opened: the packaged file of the same name, which holds the same bytes, stands in when
+    /// there is one; otherwise the bundle cannot be opened. Each sandbox file is checked once.
+    /// </summary>
+    internal (string Path, bool Streaming) Source()
+    {
+        if (source is { } known)
+            return known;
+        if (manifestBundle.isStreaming || !File.Exists(filepathValue))
+            return (filepathValue, manifestBundle.isStreaming);
+        var actual = FileIO.GenMD5(filepathValue);
+        if (string.Equals(actual, manifestBundle.hash, StringComparison.OrdinalIgnoreCase))
+            return (source = (filepathValue, false)).Value;
+        var packaged = Path.Combine(options.streamingAssetsPath, manifestBundle.filename);
+        if (!File.Exists(packaged))
+            throw new InvalidDataException($"沙盒资源包与清单摘要不符，不打开: {filepathValue} ({manifestBundle.hash} -> {actual})");
+        LogFile.get.LogError($"沙盒资源包与清单摘要不符，改用安装包中的同名资源包: {filepathValue} ({manifestBundle.hash} -> {actual})");
+        return (source = (packaged, true)).Value;
+    }
 
     internal object? LoadAsset(string path, Type type)
     {
@@ -116,7 +145,8 @@ public class Bundle
         }
         finally
         {
-            options.CloseFileStream(filepathValue);
+            options.CloseFileStream(openedPath ?? filepathValue);
+            openedPath = null;
         }
     }
 
