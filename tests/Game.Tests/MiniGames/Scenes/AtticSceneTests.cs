@@ -280,4 +280,47 @@ public sealed class AtticSceneTests : IDisposable
         Assert.False(scene.finalText!.SceneObject.ActiveSelf);
         Assert.True(AtticWorld.IsOpen(window)); // it never finishes by itself
     }
+
+    /// <summary>Plays the attic scene whose outcome opens the object, as a player would.</summary>
+    private void Open(string revealed)
+    {
+        switch (revealed)
+        {
+            case "CodeBox":
+                foreach (var item in new[] { "Candle1", "Candle2", "Lighter" })
+                    attic.Take(item);
+                var altar = attic.Use("Altar");
+                attic.Host.StepSeconds(4);
+                attic.Settle();
+                attic.Close(altar);
+                break;
+            case "KnobCache":
+                attic.Take("Bag");
+                var sandbag = attic.Use("Sandbag");
+                attic.Host.StepUntil(() => !AtticWorld.IsOpen(sandbag), "the throw to finish", 300);
+                break;
+            case "Homework":
+                var classroom = attic.Use("Classroom");
+                attic.Host.StepUntil(() => attic.Store.GetFloat("WMAtticRoomState") == 3f, "the room state", 1200);
+                attic.Close(classroom);
+                break;
+        }
+        attic.Settle();
+    }
+
+    [Theory]
+    [InlineData("CodeBox", "二、四、七——铁盒的锁应声弹开。里面是一张二十年前的出港单，签收人一栏被人刮掉了。")]
+    [InlineData("KnobCache", "铜钮掉下来的地方露出一道暗格，里面塞着一封没寄出的信：“对不起，那晚的灯是我点晚了。”")]
+    [InlineData("Homework", "讲台上摆着签好名的作业本。黑板上的字一个个褪去，只剩下一行：雾夜别点灯。")]
+    public void An_attic_scene_played_to_its_end_opens_an_object_with_its_own_story(string revealed, string line)
+    {
+        var shown = WalkWorld.Room.SceneObject.Find("Content/WalkLine/" + revealed + "/Here")!;
+        Assert.False(shown.ActiveSelf);
+
+        Open(revealed);
+
+        attic.Host.StepUntil(() => shown.ActiveSelf, "the " + revealed + " to show", 60);
+        attic.Take(revealed);
+        Assert.Equal(1, Heard(line));
+    }
 }

@@ -88,6 +88,8 @@ public sealed class AtticRiteTests : IDisposable
         game.Driver.ReleasePointer();
         Assert.False(scan.IsGameBegin);
 
+        // The boat heard the name spoken in the ritual: the scan's last line says so.
+        Host.StepUntil(() => game.Driver.VisibleTexts().Contains("找到了，是那条没有亮灯的船。它听见了我念的名字，正朝灯塔靠过来。"), "the boat answering", 600);
         game.ReadStory("the story after the scan");
         Host.StepUntil(() => StageCtrl.CurrentStage is { Name: "C4_FogNight" }, "the fog night", 1200);
         Assert.True(scan.IsScale || scan.IsDestroyed);

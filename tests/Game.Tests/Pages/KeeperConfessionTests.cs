@@ -1,0 +1,82 @@
+using MistyHarbour.Story.Flow;
+using MistyHarbour.Story.Screen;
+using MistyHarbour.Story.Segments;
+using MistyHarbour.Tests.Support;
+using Xunit;
+
+namespace MistyHarbour.Tests.Pages;
+
+/// <summary>
+/// The keeper's confession in the shipped game, read by clicks, after a walk that solved some of the lighthouse's
+/// puzzles: the puzzle room's clock and the workbench's pin lock each give the keeper a line, and the mended
+/// mirror tiles open a choice that wins him over, so the lamp is lit.
+/// </summary>
+[Collection(MistyHarbour.Tests.WorldCollection.Name)]
+public sealed class KeeperConfessionTests : IDisposable
+{
+    private const string ClockLine = "楼下那座钟……是你拨走的？它停在出事那晚，停了二十年。";
+    private const string PinLine = "工作台那把锁你也打开了。里面的东西……你都看见了吧。";
+    private const string MirrorOption = "摆出拼好的镜片";
+
+    private ShippedGame? game;
+
+    public void Dispose() => game?.Dispose();
+
+    /// <summary>Continues at the confession with the solved flags set, reads to its first choice and gives back the lines and options seen.</summary>
+    private (HashSet<string> Seen, List<string> Options) ReadToTheChoice(params string[] solved)
+    {
+        game = new ShippedGame("confession", store =>
+        {
+            store.SetString(FlowKeys.CurrentStageName, "C2_LampNight");
+            store.SetString(FlowKeys.CurrentStageSceneName, "C2_S3_LampTruth");
+            foreach (var flag in solved)
+                store.SetFloat(flag, 1f);
+        });
+        game.ClickTitle(p => p.continueGameBtn);
+        var avg = GameManager.inst!.avgPlayer!;
+        var screen = (StoryTellerUI)avg.storyTeller!;
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        List<string> Offered() => new[] { screen.textOnlyOptionView, screen.optionView }
+            .Where(v => v != null && v.SceneObject.ActiveSelf)
+            .SelectMany(v => v!.Items).Select(i => i.optionText?.Text ?? "").ToList();
+        var frame = 0;
+        game.Host.StepUntil(() =>
+        {
+            seen.UnionWith(game.Driver.VisibleTexts());
+            if (Offered().Contains("你只是在害怕"))
+                return true;
+            if (avg.SceneObject.FindDescendant("NextDialogueBtn") is { ActiveInHierarchy: true } next && ++frame % 10 == 0)
+                game.Driver.Click(next);
+            return false;
+        }, "the keeper's choice", 3600);
+        return (seen, Offered());
+    }
+
+    [Theory]
+    [InlineData("", false, false, false)]
+    [InlineData("WMPuzzleClock", true, false, false)]
+    [InlineData("WMWorkbenchPinLock", false, true, false)]
+    [InlineData("WMPuzzleMirrorTiles", false, false, true)]
+    [InlineData("WMPuzzleClock WMWorkbenchPinLock WMPuzzleMirrorTiles", true, true, true)]
+    public void Each_solved_puzzle_changes_what_the_keeper_says_or_lets_the_player_answer(string solved, bool clock, bool pin, bool mirror)
+    {
+        var (seen, options) = ReadToTheChoice(solved.Split(' ', StringSplitOptions.RemoveEmptyEntries));
+
+        Assert.Equal(clock, seen.Contains(ClockLine));
+        Assert.Equal(pin, seen.Contains(PinLine));
+        Assert.Equal(mirror, options.Contains(MirrorOption));
+        Assert.Contains("拿出阿椿的账本", options);
+    }
+
+    [Fact]
+    public void The_mended_mirror_wins_the_keeper_over_without_the_ledger_and_the_lamp_is_lit()
+    {
+        ReadToTheChoice("WMPuzzleMirrorTiles");
+        game!.Choose(MirrorOption);
+        Assert.Equal(1f, ShippedGame.Store.GetFloat("KeeperConvinced"));
+        game.Choose("点亮灯塔！");
+        game.ReadStory("the lit lamp");
+        game.Host.StepUntil(() => StageCtrl.CurrentStage is { Name: "C3_Dawn" }, "the dawn", 1200);
+        Assert.Equal(1f, ShippedGame.Store.GetFloat("LampLit"));
+    }
+}
