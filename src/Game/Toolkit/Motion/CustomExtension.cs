@@ -6,7 +6,10 @@ using Loom.UI;
 
 namespace MistyHarbour.Toolkit.Motion;
 
-/// <summary>Image and animator operations: highlight flash, grey style, flowing light, layer-weight tweens.</summary>
+/// <summary>
+/// Image, animator and mesh operations: highlight flash, grey style, flowing light, layer-weight and blend-shape
+/// tweens.
+/// </summary>
 public static class CustomExtension
 {
     private static readonly Color FlashRest = new(0.5f, 0.5f, 0.5f, 1);
@@ -63,6 +66,17 @@ public static class CustomExtension
 
     /// <summary>Kills the animator's tweens; returns how many.</summary>
     public static int DOKill(this Animator target, bool complete = false) => Tweens.Kill(target, complete);
+
+    /// <summary>Tweens the weight of one of the mesh's blend shapes; the mesh is the tween's target.</summary>
+    public static Tweener<float> DOBlendShapeWeight(this SkinnedMeshRenderer target, int index, float weight, float duration) =>
+        Tweens.To(() => target.GetBlendShapeWeight(index), w => target.SetBlendShapeWeight(index, w), weight, duration).WithTarget(target);
+
+    /// <summary>Tweens the weight of the mesh's first blend shape.</summary>
+    public static Tweener<float> DOBlendShapeWeight(this SkinnedMeshRenderer target, float weight, float duration) =>
+        target.DOBlendShapeWeight(0, weight, duration);
+
+    /// <summary>Kills the mesh's tweens; returns how many.</summary>
+    public static int DOKill(this SkinnedMeshRenderer target, bool complete = false) => Tweens.Kill(target, complete);
 
     public static Vector3 ToPlane(this Vector3 v) => new(v.X, 0, v.Z);
 
