@@ -16,7 +16,12 @@ public sealed class ResultGraphCheckTests : IDisposable
 {
     private readonly TempFolder folder = new();
 
-    public void Dispose() => folder.Dispose();
+    public void Dispose()
+    {
+        if (Directory.Exists(folder.Path + "-out"))
+            Directory.Delete(folder.Path + "-out", recursive: true);
+        folder.Dispose();
+    }
 
     /// <summary>The sound fixture: the room writes "CaughtResult" (its patrol) and "BedResult" (a field); the walk's line reads both.</summary>
     private sealed record Fixture
@@ -136,5 +141,21 @@ public sealed class ResultGraphCheckTests : IDisposable
         var endings = EndingScenes.Of(content, new ContentFolderResolver(root)).Select(s => s.parent!.Name).ToList();
         Assert.Subset(endings.ToHashSet(), new HashSet<string> { "C3_Dawn", "C4_FogNight", "C5_CaughtInFlat", "C5_KnifeInCellar",
             "C5_BuriedInCellar", "C5_LostOnRoundFloor", "C5_CaughtInOldHouse", "C5_FellFromCliff", "C5_UnderTheBed" });
+    }
+
+    [Fact]
+    public void The_content_build_refuses_a_result_nothing_reads()
+    {
+        var sound = new Fixture { RoomComponents = "{\"$type\":\"SneakIn\"}" };
+        Write(sound with { WalkJumps = Jump("BedResult = 1", "Caught") + "," + Jump("TideResult = 2", "Bed") + "," + Jump("", "Home") });
+        foreach (var file in Directory.GetFiles(Path.Combine(ContentLocator.FindRoot()!, "Settings")))
+            folder.Write("Settings/" + Path.GetFileName(file), File.ReadAllText(file));
+        ShippedBuildSettings.CopyTo(folder.Path);
+
+        var error = Assert.Throws<ContentBuilder.ContentBuildException>(() =>
+            ContentBuilder.ContentBuild.Build(folder.Path, folder.Path + "-out"));
+
+        Assert.Contains(error.Errors, e => e.Contains("WalkMap/Room.prefab: writes the result C4L5_Result, which no jump, condition or story reads", StringComparison.Ordinal));
+        Assert.Contains(error.Errors, e => e.Contains("Stages/Lines/Walk.asset: the jump \"BedResult = 1\" reads BedResult, which nothing writes", StringComparison.Ordinal));
     }
 }
