@@ -17,7 +17,8 @@ namespace MistyHarbour.MiniGames.Scenes;
 /// <summary>
 /// A developer's look at the attic's scenes (the desktop's "--scene-demo" option, never on the player's way): once
 /// the title is up, the ritual or the phone scan plays as its container scene with its story, the keyword
-/// questions about the false light play as theirs, or the attic opens
+/// questions about the false light play as theirs, the fog night's black screen, the pier's picture between
+/// scenes or the keeper's captions play as theirs, or the attic opens
 /// with one of its windows. The ritual starts with its first seven steps set, so its picture shows them at the
 /// first write. It runs on a store of its own; nothing is saved for the player.
 /// </summary>
@@ -27,6 +28,16 @@ public static class SceneGamesDemo
     public const string Ritual = "ritual";
     public const string Scan = "scan";
     public const string Keyword = "keyword";
+
+    /// <summary>The log line, followed by the look's word, once a container scene's show has ended.</summary>
+    public const string OverLine = "scene demo over: ";
+
+    /// <summary>The container scenes by the word that opens each, with the content template each shows.</summary>
+    public static readonly IReadOnlyList<(string Word, string Content)> ContainerScenes =
+    [
+        (Ritual, "Ritual"), (Scan, "PhoneScan"), (Keyword, "KeywordQuestions"), ("black", "FogNightBlack"), ("cutscene", "PierCutscene"),
+        ("caption", "KeeperCaptions"),
+    ];
     public const string AtticEntry = "Attic_FromPuzzles";
 
     /// <summary>The steps the ritual's look starts with.</summary>
@@ -38,7 +49,7 @@ public static class SceneGamesDemo
         ("frame", "PhotoFrame"), ("classroom", "Classroom"), ("altar", "Altar"), ("sandbag", "Sandbag"), ("diary", "Diary"), ("bed", "Bed"),
     ];
 
-    public static IEnumerable<string> ViewNames => new[] { Ritual, Scan, Keyword }.Concat(Windows.Select(w => w.Word));
+    public static IEnumerable<string> ViewNames => ContainerScenes.Select(c => c.Word).Concat(Windows.Select(w => w.Word));
 
     /// <summary>The look named by the option's word (the ritual without one); none for a word it does not know.</summary>
     public static string? ParseView(string? word) =>
@@ -55,16 +66,17 @@ public static class SceneGamesDemo
         var flow = new FlowCtrl { playerData = store };
         GameSession.flowCtrl = flow;
         Log.Info("scene demo: " + view);
-        if (view is Ritual or Scan or Keyword)
+        if (ContainerScenes.FirstOrDefault(c => c.Word == view).Content is { } content)
         {
             PrepareStory(store);
-            flow.ContainerContentName = view switch { Ritual => "Ritual", Scan => "PhoneScan", _ => "KeywordQuestions" };
+            flow.ContainerContentName = content;
             if (view == Ritual)
             {
                 for (var k = 1; k <= RitualStepsShown; k++)
                     store.SetBool("RitualStep" + k.ToString(CultureInfo.InvariantCulture), true);
             }
             yield return pages.CorChangePageViewAndShow(PageViewData.ContainerView, flow);
+            Log.Info(OverLine + view);
             yield break;
         }
         WalkGameUtil.RecordGoToMap(store, AtticEntry);

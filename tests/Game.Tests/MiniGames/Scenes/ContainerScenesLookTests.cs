@@ -1,0 +1,100 @@
+using ContentBuilder;
+using Loom;
+using Loom.Headless;
+using Loom.UI;
+using MistyHarbour.Boot;
+using MistyHarbour.MiniGames.Scenes;
+using MistyHarbour.Pages;
+using MistyHarbour.Pages.Drama;
+using MistyHarbour.Pages.Endings;
+using Xunit;
+
+namespace MistyHarbour.Tests.MiniGames.Scenes;
+
+/// <summary>The demo's simple container scenes (a black screen, a picture between scenes, captions) played in the shipped game in English.</summary>
+[Collection(MistyHarbour.Tests.WorldCollection.Name)]
+public sealed class ContainerScenesLookTests : IDisposable
+{
+    private readonly string streaming = Path.Combine(Path.GetTempPath(), "scenes-play-" + Guid.NewGuid().ToString("N")[..8]);
+    private readonly string persistent = Path.Combine(Path.GetTempPath(), "scenes-data-" + Guid.NewGuid().ToString("N")[..8]);
+    private readonly List<string> lines = new();
+    private HeadlessHost? host;
+    private TestDriver? driver;
+
+    public void Dispose()
+    {
+        Log.Written -= Collect;
+        host?.Dispose();
+        foreach (var folder in new[] { streaming, persistent })
+        {
+            if (Directory.Exists(folder))
+                Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private HeadlessHost Host => host!;
+
+    private void Collect(LogEntry entry) => lines.Add(entry.Message);
+
+    /// <summary>Boots the game in English with the look of a container scene and waits for its content to show.</summary>
+    private T Play<T>(string view) where T : PageContent
+    {
+        ContentBuild.Build(ContentLocator.FindRoot()!, streaming);
+        host = HeadlessHost.CreateIn(persistent, streaming);
+        Log.EchoToConsole = false;
+        Log.Written += Collect;
+        Application.DeviceLanguage = "en-GB";
+        host.Boot(() =>
+        {
+            GameBoot.Start(BootContent.Open());
+            SceneGamesDemo.ShowWhenReady(view);
+        });
+        driver = new TestDriver(host);
+        T? content = null;
+        Host.StepUntil(() => (content = World.FindAll<T>().FirstOrDefault()) != null && PageViewData.ContainerView.pageView!.IsActiveAndEnabled, "the scene " + view, 60 * 60);
+        return content!;
+    }
+
+    private void WaitForTheEnd(string view) =>
+        Host.StepUntil(() => lines.Contains(SceneGamesDemo.OverLine + view), "the scene to end", 60 * 20);
+
+    [Fact]
+    public void The_black_screen_fades_its_line_in_and_ends_by_itself()
+    {
+        var black = Play<CommonBlackView>("black");
+        Host.StepSeconds(1.5);
+
+        Assert.Equal("That night the fog rolled in from the sea and filled the harbour.", black.txtContent!.Text);
+        Assert.True(black.txtContent.Color.A > 0.5f);
+        WaitForTheEnd("black");
+    }
+
+    [Fact]
+    public void The_picture_between_scenes_can_be_skipped_once_its_shortest_time_is_over()
+    {
+        var cutscene = Play<Cutscenes>("cutscene");
+        Assert.Equal("Skip", cutscene.skipBtn!.SceneObject.GetComponentInChildren<Label>()!.Text);
+        Host.StepSeconds(2.0);
+
+        Assert.DoesNotContain(SceneGamesDemo.OverLine + "cutscene", lines);
+
+        // Well before its longest time of 4 s, the skip ends it.
+        driver!.Click(cutscene.skipBtn);
+        Host.StepSeconds(0.5);
+
+        Assert.Contains(SceneGamesDemo.OverLine + "cutscene", lines);
+    }
+
+    [Fact]
+    public void The_captions_follow_the_scene_s_clock_and_the_scene_ends_with_the_last()
+    {
+        var captions = Play<CommonContent>("caption");
+        var label = captions.caption!.captionText!;
+        Host.StepSeconds(1.0);
+        Assert.Equal("The keeper said the lamp is the harbour's eye.", label.Text);
+        Host.StepSeconds(3.0);
+        Assert.Equal("Once the eye closes, the fog comes in.", label.Text);
+
+        WaitForTheEnd("caption");
+    }
+}
