@@ -27,6 +27,7 @@ public sealed class StartScreen : Component
     private Label? title;
     private Label? subtitle;
     private Label? languageHint;
+    private Label? noticeHint;
     private bool localised;
 
     public static StartScreen Attach(SceneObject root) => root.AddComponent<StartScreen>();
@@ -76,9 +77,17 @@ public sealed class StartScreen : Component
     /// <summary>The hint names the current language, so its argument changes with every switch.</summary>
     private void BindLanguageHint()
     {
-        if (languageHint == null)
+        // The privacy notice's cover dims the scene's hint, so the notice repeats it above the cover.
+        noticeHint ??= SceneObject.Find("Canvas/PopupLayer/PrivacyNotice/" + PrivacyNotice.LanguageHintName)?.GetComponent<Label>();
+        Bind(languageHint);
+        Bind(noticeHint);
+    }
+
+    private static void Bind(Label? hint)
+    {
+        if (hint == null)
             return;
-        var localizer = languageHint.LocalizeWithoutRefresh(LanguageHintKey);
+        var localizer = hint.LocalizeWithoutRefresh(LanguageHintKey);
         localizer.args!.Clear();
         localizer.AddLocalArgs(LanguageHintKey);
         localizer.AddLocalArgs(LocalizationMgr.LanguageDisplayDic[LocalizationMgr.CurLanguage]);

@@ -20,6 +20,14 @@ public sealed class PrivacyNotice : Component
     public const string ConfirmKey = "同意";
     [TextKey]
     public const string CancelKey = "拒绝并退出";
+    [TextKey]
+    public const string LinkFailedKey = "无法打开浏览器，请手动访问：{0}";
+
+    /// <summary>The line under the text that says a link could not be opened, and where to go instead.</summary>
+    public const string LinkFailedName = "LinkFailed";
+
+    /// <summary>The name of the line at the notice's foot where the start screen repeats its language hint, above the cover.</summary>
+    public const string LanguageHintName = "LanguageHint";
 
     public GlyphicLink? glyphicLink;
     public Button? confirmBtn;
@@ -56,6 +64,8 @@ public sealed class PrivacyNotice : Component
             return;
         foreach (var label in panel.GetComponentsInChildren<Label>(true))
         {
+            if (label.SceneObject.Name is LanguageHintName or LinkFailedName)
+                continue;
             if (label.SceneObject.GetComponent<Localizer_Text>() == null)
                 label.Localize(label.Text);
         }
@@ -70,11 +80,25 @@ public sealed class PrivacyNotice : Component
             label.Localize(key);
     }
 
-    /// <summary>Link ids are content; only web addresses are opened (the opener refuses anything else).</summary>
-    private static void OpenLink(int index, string linkId)
+    /// <summary>
+    /// Link ids are content; only web addresses are opened (the opener refuses anything else). When no browser
+    /// could be started the notice says so under its text, with the address to visit by hand, and the log notes it.
+    /// </summary>
+    private void OpenLink(int index, string linkId)
     {
         MGLogger.Log("OpenURL linkId:" + linkId);
-        Application.OpenUrl(linkId);
+        var failed = SceneObject.FindChild(LinkFailedName)?.GetComponent<Label>();
+        if (Application.OpenUrl(linkId))
+        {
+            failed?.SceneObject.SetActive(false);
+            return;
+        }
+        Log.Error("无法打开链接：" + linkId);
+        if (failed == null)
+            return;
+        var format = LocalizationMgr.CurLanguage == Language.Unknown ? LinkFailedKey : LocalizationMgr.TextOr(LinkFailedKey, LinkFailedKey);
+        failed.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, format, linkId);
+        failed.SceneObject.SetActive(true);
     }
 
     /// <summary>Builds the panel, hidden, over the whole of a canvas: a dimmed cover, the text and two buttons.</summary>
@@ -93,6 +117,15 @@ public sealed class PrivacyNotice : Component
         notice.glyphicLink = text.SceneObject.AddComponent<GlyphicLink>();
         notice.confirmBtn = AddButton(root, "ConfirmBtn", ConfirmKey, new Vector2(-220, -220));
         notice.cancelBtn = AddButton(root, "CancelBtn", CancelKey, new Vector2(220, -220));
+        var failed = AddLabel(root, LinkFailedName, "", new Vector2(0, -110), new Vector2(1400, 50), 28);
+        failed.Color = new Color(1f, 0.78f, 0.55f, 1f);
+        failed.RaycastTarget = false;
+        failed.SceneObject.SetActive(false);
+        var hint = AddLabel(root, LanguageHintName, "", Vector2.Zero, new Vector2(-160, 60), 30);
+        hint.RectTransform.AnchorMin = new Vector2(0, 0.08f);
+        hint.RectTransform.AnchorMax = new Vector2(1, 0.08f);
+        hint.Color = new Color(0.93f, 0.89f, 0.78f, 1f);
+        hint.RaycastTarget = false;
         root.SetActive(false);
         return notice;
     }

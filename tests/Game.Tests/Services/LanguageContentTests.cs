@@ -47,6 +47,22 @@ public sealed class LanguageContentTests : IDisposable
     }
 
     [Fact]
+    public void Each_language_is_named_in_its_own_script_in_every_table()
+    {
+        var context = ContentBuild.Build(content, Out);
+        var tables = Assert.Single(context.Bundles, b => b.Name == "language").Assets.Select(a => LanguageTableReader.Read(a.Bytes, out _)!).ToList();
+        var ownNames = new Dictionary<Language, string>
+        {
+            [Language.ChineseSimplified] = "简体中文",
+            [Language.ChineseTraditional] = "繁體中文",
+            [Language.English] = "English",
+            [Language.Japanese] = "日本語",
+        };
+        foreach (var (language, name) in ownNames)
+            Assert.All(tables, table => Assert.Equal(name, table[LocalizationMgr.LanguageDisplayDic[language]]));
+    }
+
+    [Fact]
     public void A_key_missing_from_one_table_fails_the_build()
     {
         var path = Path.Combine(content, "Language", "ja.json");

@@ -81,6 +81,49 @@ public sealed class PrivacyNoticeTests : CanvasWorld
     }
 
     [Fact]
+    public void A_link_is_underlined_while_the_pointer_is_over_it()
+    {
+        Show();
+        var link = Text.Links[1];
+        driver.MoveTo(PointOf(link.FirstCharacter + 1));
+        host.Step();
+
+        Assert.Equal(1, notice.glyphicLink!.HoveredLink);
+        var underline = Text.SceneObject.FindChild(GlyphicLink.UnderlineName)!.GetComponent<Image>()!;
+        Assert.True(underline.Enabled);
+        var first = Text.RectTransform.LocalToScreenPoint(Text.GetCharacterRect(link.FirstCharacter).Min);
+        Assert.InRange(underline.RectTransform.WorldRect.XMin, first.X - 1, first.X + 1);
+
+        driver.MoveTo(PointOf(0));
+        host.Step();
+        Assert.Equal(-1, notice.glyphicLink.HoveredLink);
+        Assert.False(underline.Enabled);
+    }
+
+    [Fact]
+    public void A_link_no_browser_can_open_is_answered_on_the_notice_and_logged()
+    {
+        Application.UrlOpener = _ => false;
+        try
+        {
+            Show();
+            var link = Text.Links[0];
+            driver.ClickAt(PointOf(link.FirstCharacter + 1));
+            host.Step();
+
+            var failed = notice.SceneObject.FindChild(PrivacyNotice.LinkFailedName)!;
+            Assert.True(failed.ActiveSelf);
+            Assert.Equal(PrivacyNotice.LinkFailedKey.Replace("{0}", link.Id, StringComparison.Ordinal), failed.GetComponent<Label>()!.Text);
+            Assert.Contains(Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("无法打开链接：" + link.Id, StringComparison.Ordinal));
+            Assert.False(done);
+        }
+        finally
+        {
+            Application.UrlOpener = null;
+        }
+    }
+
+    [Fact]
     public void A_click_beside_the_links_does_nothing()
     {
         Show();
