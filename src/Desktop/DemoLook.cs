@@ -39,7 +39,7 @@ public sealed record DemoLook(string Option, Func<string?, string?> Parse, strin
         new(CircleFloorDemo.OptionName, CircleFloorDemo.ParseView, string.Join(", ", CircleFloorDemo.ViewNames), CircleFloorDemo.ShowWhenReady,
             "the lighthouse's round floor, or its red ghost coming at the player"),
         new(SceneGamesDemo.OptionName, SceneGamesDemo.ParseView, string.Join(", ", SceneGamesDemo.ViewNames), SceneGamesDemo.ShowWhenReady,
-            "a container scene (the ritual or the phone scan with its story, the keyword questions, a black screen, a picture between scenes, captions) or the attic with one of its windows"),
+            "a container scene (the ritual or the phone scan with its story, the keyword questions, a black screen, a picture between scenes, captions, a puzzle) or the attic with one of its windows"),
         new(TitleLanguageDemo.OptionName, TitleLanguageDemo.ParseView, string.Join(", ", TitleLanguageDemo.ViewNames), TitleLanguageDemo.ShowWhenReady,
             "the title page in one language, with its language pennant and version line"),
         new(SeasonRoomsDemo.OptionName, SeasonRoomsDemo.ParseView, string.Join(", ", SeasonRoomsDemo.ViewNames), SeasonRoomsDemo.ShowWhenReady,

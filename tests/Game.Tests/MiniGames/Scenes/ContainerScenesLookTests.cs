@@ -11,7 +11,7 @@ using Xunit;
 
 namespace MistyHarbour.Tests.MiniGames.Scenes;
 
-/// <summary>The demo's simple container scenes (a black screen, a picture between scenes, captions) played in the shipped game in English.</summary>
+/// <summary>The demo's simple container scenes (a black screen, a picture between scenes, captions, a puzzle) played in the shipped game in English.</summary>
 [Collection(MistyHarbour.Tests.WorldCollection.Name)]
 public sealed class ContainerScenesLookTests : IDisposable
 {
@@ -96,5 +96,20 @@ public sealed class ContainerScenesLookTests : IDisposable
         Assert.Equal("Once the eye closes, the fog comes in.", label.Text);
 
         WaitForTheEnd("caption");
+    }
+
+    [Fact]
+    public void The_tide_clock_s_puzzle_runs_as_a_scene_and_its_close_button_ends_the_scene()
+    {
+        var scene = Play<GameContentScene>("clock");
+        Host.StepSeconds(1.0);
+        Assert.True(scene.gameContent!.SceneObject.ActiveInHierarchy);
+        Assert.Equal("×", scene.closeBtn!.SceneObject.GetComponentInChildren<Label>()!.Text);
+        Assert.DoesNotContain(SceneGamesDemo.OverLine + "clock", lines);
+
+        driver!.Click(scene.closeBtn);
+        Host.StepSeconds(0.5);
+
+        Assert.Contains(SceneGamesDemo.OverLine + "clock", lines);
     }
 }
