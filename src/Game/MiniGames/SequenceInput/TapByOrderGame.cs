@@ -19,6 +19,9 @@ namespace MistyHarbour.MiniGames.SequenceInput;
 /// </summary>
 public sealed class TapByOrderGame : GameContent
 {
+    /// <summary>Seconds the lights take to go out after a wrong attempt.</summary>
+    public const float ResetFadeTime = 0.3f;
+
     public List<Button> btnList = new();
     public List<Button> orderList = new();
     public AudioClip? clickSound;
@@ -34,9 +37,6 @@ public sealed class TapByOrderGame : GameContent
     /// <summary>Line once the mechanism is open (a language key); empty for none.</summary>
     public string successContent = "";
 
-    /// <summary>Seconds the lights take to go out after a wrong attempt.</summary>
-    public const float ResetFadeTime = 0.3f;
-
     private readonly List<Button> inputList = new();
     private Routine? play;
 
@@ -44,6 +44,9 @@ public sealed class TapByOrderGame : GameContent
 
     /// <summary>The presses of this play, oldest first.</summary>
     public IReadOnlyList<Button> Inputs => inputList;
+
+    /// <summary>Wrong attempts in this play.</summary>
+    public int FailCount { get; private set; }
 
     public override void StartGame(FlowCtrl? flowCtrl, Action<string?>? onFinish)
     {
@@ -54,9 +57,6 @@ public sealed class TapByOrderGame : GameContent
 
     /// <summary>A development start with no flow and no host.</summary>
     public void TestStart() => StartGame(null, null);
-
-    /// <summary>Wrong attempts in this play.</summary>
-    public int FailCount { get; private set; }
 
     private IEnumerator CorPlay()
     {
