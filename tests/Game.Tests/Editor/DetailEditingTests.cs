@@ -73,4 +73,30 @@ public sealed class DetailEditingTests : IDisposable
         Assert.True(world.Find("Windows/Detail/StopBgm").GetComponent<Loom.UI.Toggle>()!.IsOn);
         Assert.Contains("左入", world.Driver.VisibleTexts());
     }
+
+    [Fact]
+    public void A_portraits_reverse_mirrors_its_picture_and_its_player_switch_marks_it_both_saved()
+    {
+        const string slot = "Windows/Dialogue/Right/";
+        world.Click(slot + "Select");
+        world.Pick("keeper.png");
+        var picture = world.Find(slot + "Portrait/Picture").GetComponent<Loom.UI.RawImage>()!;
+        Assert.Equal(new Loom.Rect(0, 0, 1, 1), picture.UvRect);
+        Assert.False(world.Find(slot + "Portrait/PlayerMark").ActiveSelf);
+
+        world.Click(slot + "Reverse");
+        world.Click(slot + "IsPlayer");
+        Assert.Equal(new Loom.Rect(1, 0, -1, 1), picture.UvRect);
+        Assert.True(world.Find(slot + "Portrait/PlayerMark").ActiveSelf);
+        var right = SavedFirstLine()["rightPortraitData"]!;
+        Assert.Equal("keeper.png", (string?)right["path"]);
+        Assert.True((bool)right["reverse"]!);
+        Assert.True((bool)right["isPlayer"]!);
+
+        world.Click(slot + "IsPlayer");
+        Assert.False(world.Find(slot + "Portrait/PlayerMark").ActiveSelf);
+        right = SavedFirstLine()["rightPortraitData"]!;
+        Assert.True((bool)right["reverse"]!);
+        Assert.False((bool)right["isPlayer"]!);
+    }
 }
