@@ -42,6 +42,8 @@ public sealed class StartPage : PageView
     [TextKey]
     public const string QuitGameKey = "退出游戏";
     [TextKey]
+    public const string QuitQuestionKey = "确定要退出游戏吗？";
+    [TextKey]
     public const string RegistrationKey = "备案号";
     [TextKey]
     public const string HealthyGameKey = "健康游戏忠告";
@@ -86,7 +88,7 @@ public sealed class StartPage : PageView
             flow.startPageData = FlowCtrl.ContinueGame;
         });
         Listen(endingCollectionBtn, () => flow.startPageData = FlowCtrl.EndingCollection);
-        Listen(quitGameBtn, () => flow.startPageData = FlowCtrl.QuitGame);
+        Listen(quitGameBtn, () => AskToQuit(flow));
         Listen(settingBtn, () => settingsRequested = true);
         Listen(loadGameBtn, () => loadRequested = true);
         var pages = SceneObject.GetComponentInParent<UIManager>();
@@ -115,6 +117,20 @@ public sealed class StartPage : PageView
                 yield return null;
             }
         }
+    }
+
+    /// <summary>Quitting asks first, as the in-game menu does: only a yes ends the game.</summary>
+    private void AskToQuit(FlowCtrl flow)
+    {
+        var popup = SceneObject.GetComponentInParent<UIManager>()?.popupView;
+        if (popup == null)
+        {
+            flow.startPageData = FlowCtrl.QuitGame;
+            return;
+        }
+        popup.ShowTwoSelection(LocalizationMgr.GetTextOrEmpty(QuitQuestionKey), () => flow.startPageData = FlowCtrl.QuitGame,
+            LocalizationMgr.GetTextOrEmpty(SysOption.GameSysOptionView.QuitTextKey), null,
+            LocalizationMgr.GetTextOrEmpty(SysOption.GameSysOptionView.CancelTextKey));
     }
 
     /// <summary>Continue and load need the automatic save, the ending collection the stage record.</summary>

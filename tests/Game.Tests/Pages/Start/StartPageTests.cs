@@ -35,7 +35,6 @@ public sealed class StartPageTests : IDisposable
         { "NewGameBtn", FlowCtrl.NewGame },
         { "ContinueGameBtn", FlowCtrl.ContinueGame },
         { "EndingCollectionBtn", FlowCtrl.EndingCollection },
-        { "QuitGameBtn", FlowCtrl.QuitGame },
     };
 
     [Theory]
@@ -56,6 +55,29 @@ public sealed class StartPageTests : IDisposable
         Assert.True(shown.IsDone);
         Assert.Equal(command, world.Flow.startPageData);
         Assert.Equal(command == FlowCtrl.ContinueGame, StageCtrl.isLoadStage);
+    }
+
+    [Fact]
+    public void Quit_asks_first_and_only_a_yes_ends_the_game()
+    {
+        var shown = world.Show(PageViewData.StartPage);
+        world.Driver.Click(Button("QuitGameBtn"));
+        world.Host.Step();
+        Assert.True(world.Pages.popupView!.isShowingPopup);
+        Assert.False(shown.IsDone);
+        Assert.Null(world.Flow.startPageData);
+
+        world.Driver.Click(world.Pages.popupView.cancelBtn!);
+        world.Host.Step(2);
+        Assert.False(world.Pages.popupView.isShowingPopup);
+        Assert.False(shown.IsDone);
+
+        world.Driver.Click(Button("QuitGameBtn"));
+        world.Host.Step();
+        world.Driver.Click(world.Pages.popupView.confirmBtn!);
+        world.Host.Step(2);
+        Assert.True(shown.IsDone);
+        Assert.Equal(FlowCtrl.QuitGame, world.Flow.startPageData);
     }
 
     [Fact]

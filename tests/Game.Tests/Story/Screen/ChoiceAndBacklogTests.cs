@@ -48,6 +48,25 @@ public sealed class ChoiceAndBacklogTests : IDisposable
         analytics.Events.Where(e => e.Event == TrackingDataEventDefine.c2_SceneClick).Select(e => e.Properties["clickPoint"]).ToList();
 
     [Fact]
+    public void A_choice_lights_up_while_the_pointer_is_over_it()
+    {
+        Run(List.CorWaitForOptionSelection(Choice(new OptionData { text = "A" }, new OptionData { text = "B" }), new NodeControlData(), new PlayerData()));
+        world.Host.StepSeconds(OptionView.FadeInTime + 0.5);
+        var first = List.Items[0].Button;
+        var normal = first.TargetGraphic!.StateTint;
+
+        world.Driver.MoveTo(Loom.Headless.TestDriver.CenterOf(first.SceneObject));
+        world.Host.Step();
+        Assert.Equal(first.Colors.Highlighted, first.TargetGraphic.StateTint);
+        Assert.NotEqual(normal, first.TargetGraphic.StateTint);
+        Assert.NotEqual(Loom.UI.ColorBlock.Default.Highlighted, first.Colors.Highlighted);
+
+        world.Driver.MoveTo(Loom.Headless.TestDriver.CenterOf(List.Items[1].Button.SceneObject));
+        world.Host.Step();
+        Assert.Equal(normal, first.TargetGraphic.StateTint);
+    }
+
+    [Fact]
     public void A_list_whose_clickable_option_timed_out_and_whose_open_option_is_disabled_ends_with_no_choice()
     {
         var control = new NodeControlData();
