@@ -12,7 +12,7 @@ namespace MistyHarbour.Pages;
 /// page stack. A page reports that it is done by calling the finish callback it was given; as an overlay it gets
 /// none and is done when its show routine ends. The page stack runs each page's per-frame step in stack order.
 /// </summary>
-public class PageView : Component
+public class PageView : Component, IEscapeClosable
 {
     /// <summary>The registry entry that loaded this page; none once it is unloaded.</summary>
     public PageViewData? pageViewData;
@@ -74,6 +74,27 @@ public class PageView : Component
     }
 
     public virtual void HandleTimeScale() => Time.TimeScale = GameManager.SpeedUpModel ? speedUpTimeScale : 1f;
+
+    /// <summary>The button Escape presses to close the page as an overlay; none for a page Escape cannot close.</summary>
+    protected virtual Component? EscapeCloseButton => null;
+
+    public bool IsOpenForEscape => !IsDestroyed && SceneObject.ActiveInHierarchy && pageViewData?.pageView == this;
+
+    /// <summary>Escape on the topmost overlay: its close button is pressed, as the pointer would.</summary>
+    public virtual bool CloseByEscape()
+    {
+        switch (EscapeCloseButton)
+        {
+            case Loom.UI.Button button when button.IsInteractable() && button.SceneObject.ActiveInHierarchy:
+                button.Press();
+                return true;
+            case Toolkit.Buttons.ICustomButton custom when custom.IsActiveAndEnabled:
+                custom.OnKeyboardSubmit();
+                return true;
+            default:
+                return false;
+        }
+    }
 
     /// <summary>True once for this frame's Escape press when this page is the top page (the press is consumed).</summary>
     protected bool TakeEscape() => SceneObject.GetComponentInParent<UIManager>()?.TakeEscapeFor(this) == true;

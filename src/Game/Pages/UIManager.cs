@@ -53,6 +53,10 @@ public sealed partial class UIManager : Component, IUIManager
 
     protected override void Update()
     {
+        // Escape closes whatever is open on top first (a page that answers Escape itself keeps the press); the
+        // watch opens the menu only with nothing open.
+        if (EscapeClosers.Top is not PageView { AnswersEscape: true })
+            EscapeClosers.HandleEscape();
         // A page pushed or popped by a step takes effect next frame.
         foreach (var entry in curPageViewDataList.ToArray())
         {
@@ -211,7 +215,8 @@ public sealed partial class UIManager : Component, IUIManager
 
     /// <summary>
     /// Escape opens the in-game menu unless the title or the ending collection is the main page, or the top page
-    /// answers Escape itself; the key is consumed, so nothing else answers the same press.
+    /// answers Escape itself; the key is consumed, so nothing else answers the same press. Anything open above the
+    /// main page took the press already (it closed), so the menu opens only over the bare main page.
     /// </summary>
     private bool EscapeOpensMenu(PageViewData main)
     {
@@ -341,6 +346,7 @@ public sealed partial class UIManager : Component, IUIManager
             if (pageViewContainer != null)
                 view.SceneObject.SetParent(pageViewContainer, keepWorld: false);
             view.SceneObject.SetAsLastSibling();
+            EscapeClosers.Opened(view);
             yield return CorGuarded(view, view.CorShow(null), "页面运行出错：" + page.templatePath, null);
         }
         finally
@@ -351,6 +357,7 @@ public sealed partial class UIManager : Component, IUIManager
 
     private void RemoveOverlay(PageViewData page, PageView view)
     {
+        EscapeClosers.Closed(view);
         if (AliveOrNull(view) != null)
             view.OnExit();
         // The entry may have been unloaded (and even loaded again) by a main-page change meanwhile.

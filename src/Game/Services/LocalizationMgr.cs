@@ -157,6 +157,10 @@ public static partial class LocalizationMgr
             ? text
             : fallback;
 
+    /// <summary>Whether the current table has a text for the key; asks without logging a miss.</summary>
+    public static bool HasText(string? key) =>
+        curLanguageDic != null && key != null && curLanguageDic.TryGetValue(key, out var text) && !string.IsNullOrWhiteSpace(text);
+
     /// <summary>The text of a key, or an empty text when it has none (logged by <see cref="GetText"/>).</summary>
     public static string GetTextOrEmpty(string? key) => GetText(key) ?? "";
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using Loom;
 using Loom.Content;
+using Loom.UI;
 using MistyHarbour.Pages;
 using MistyHarbour.Story.Core;
 using MistyHarbour.Story.Flow;
@@ -226,6 +227,7 @@ public sealed partial class WalkGame
     public override void OnExit()
     {
         hasExited = true;
+        ReleaseKeys();
         deathCancellation?.Cancel();
         if (sceneConfigData is { sceneType: SceneType.OneTimeMap })
             ClearOneTimeMapItems();
@@ -266,6 +268,7 @@ public sealed partial class WalkGame
 
     protected override void OnDestroy()
     {
+        KeyboardFocus.Current.Release(this);
         // A page torn down without its exit (the stack destroyed with the game) lets go of the run's store too.
         Unsubscribe();
         deathCancellation?.Cancel();

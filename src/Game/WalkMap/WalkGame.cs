@@ -229,6 +229,7 @@ public sealed partial class WalkGame : PageView
     public override void FrameStep()
     {
         base.FrameStep();
+        StepKeys();
         if (!isGameRunning || isWalkGameFinish)
             return;
         curMap?.UpdateLogic(Time.DeltaTime * Time.TimeScale);

@@ -6,7 +6,7 @@ namespace Loom.UI;
 /// Keyboard navigation over the controls on screen. Each frame, after the pointer's events, Tab (Shift+Tab
 /// backwards) moves the focus through the reachable controls in reading order, the arrows move it to the nearest
 /// one in their direction (a focused control may use an arrow itself, as a slider does), and Enter or Space press
-/// the focused one. A control is reachable while the pointer could press it at its centre: whatever covers it
+/// the focused one (with nothing focused, the only reachable control). A control is reachable while the pointer could press it at its centre: whatever covers it
 /// (a popup, a blocker, a page above) keeps the keyboard away from it too. The focused control is drawn with a
 /// frame above everything; the focus goes when its control can no longer be reached, and on any pointer press.
 /// While an owner holds the keys (<see cref="Hold"/>: a room that walks with the arrows) or a text field is
@@ -21,6 +21,7 @@ public sealed class KeyboardFocus : IFrameSystem
 
     private readonly List<IKeyboardFocusable> registered = new();
     private readonly HashSet<object> holders = new();
+    private readonly HashSet<object> submitClaims = new();
     private readonly KeyboardFocusFrame frame = new();
 
     private KeyboardFocus()
@@ -62,6 +63,14 @@ public sealed class KeyboardFocus : IFrameSystem
     }
 
     public void Release(object owner) => holders.Remove(owner);
+
+    /// <summary>
+    /// The owner answers Enter and Space itself while nothing is focused (a story line advances on them); a
+    /// focused control is still pressed by them.
+    /// </summary>
+    public void ClaimSubmit(object owner) => submitClaims.Add(owner);
+
+    public void ReleaseSubmit(object owner) => submitClaims.Remove(owner);
 
     /// <summary>Gives the focus to a control (none clears it).</summary>
     public void SetFocus(IKeyboardFocusable? control)
@@ -169,10 +178,17 @@ public sealed class KeyboardFocus : IFrameSystem
                 Input.ConsumeKey(key);
             return;
         }
-        if (Focused == null)
+        if (!Input.GetKeyDown(Key.Enter) && !Input.GetKeyDown(Key.Space))
             return;
-        if (Input.TakeKeyDown(Key.Enter) || Input.TakeKeyDown(Key.Space))
-            Focused.OnKeyboardSubmit();
+        // With nothing focused, the one control on screen (a notice's button) is pressed; among several the page decides.
+        var target = Focused;
+        if (target == null && submitClaims.Count == 0 && Reachable() is { Count: 1 } only)
+            target = only[0];
+        if (target == null)
+            return;
+        if (!Input.TakeKeyDown(Key.Enter))
+            Input.TakeKeyDown(Key.Space);
+        target.OnKeyboardSubmit();
     }
 
     /// <summary>The first arrow that went down this frame, unconsumed.</summary>
@@ -256,6 +272,7 @@ public sealed class KeyboardFocus : IFrameSystem
     {
         registered.Clear();
         holders.Clear();
+        submitClaims.Clear();
         Focused = null;
         frame.Forget();
     }

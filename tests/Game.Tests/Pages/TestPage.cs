@@ -33,6 +33,9 @@ public sealed class TestPage : PageView
 
     public override bool AnswersEscape => takesEscape;
 
+    /// <summary>As an overlay, Escape presses its "Done" button, as the real pages' close buttons.</summary>
+    protected override Component? EscapeCloseButton => doneBtn;
+
     public void SetSavable(bool value)
     {
         savable = value;

@@ -65,7 +65,7 @@ public sealed class UIManagerTests : IDisposable
     }
 
     [Fact]
-    public void Escape_over_an_overlay_stacks_the_menu_above_it_and_closing_each_keeps_the_rest()
+    public void Escape_closes_the_overlay_on_top_and_only_over_the_bare_main_page_opens_the_menu()
     {
         world.Show(PageViewData.AvgScene);
         var bag = world.Open(PageViewData.BagView, null);
@@ -74,20 +74,21 @@ public sealed class UIManagerTests : IDisposable
         Assert.Equal(30, world.Pages.GetNextSorting());
         Assert.False(world.Pages.saveBtn!.SceneObject.ActiveSelf);
 
+        // Over the bag, Escape closes the bag.
         world.Driver.PressKey(Key.Escape);
-        Assert.Equal(["AvgScene", "BagView", "GameSysOptionView"], world.Stack);
-        Assert.Equal(30, Page(PageViewData.GameSysOptionView).sortingGroupNode.sortingOrderDelta);
-        Assert.Equal([true], Page(PageViewData.AvgScene).Pauses);
-
-        world.Driver.Click("继续游戏");
-        world.Host.Step();
-        Assert.Equal(["AvgScene", "BagView"], world.Stack);
-        Assert.Equal([true, false], Page(PageViewData.AvgScene).Pauses);
-
-        world.Driver.Click("关闭背包");
         Assert.True(bag.IsDone);
         Assert.Equal(["AvgScene"], world.Stack);
         Assert.True(world.Pages.saveBtn.SceneObject.ActiveSelf);
+
+        // With nothing open, it opens the menu; the next Escape closes the menu again.
+        world.Driver.PressKey(Key.Escape);
+        Assert.Equal(["AvgScene", "GameSysOptionView"], world.Stack);
+        Assert.Equal(20, Page(PageViewData.GameSysOptionView).sortingGroupNode.sortingOrderDelta);
+        Assert.Equal([true], Page(PageViewData.AvgScene).Pauses);
+        world.Driver.PressKey(Key.Escape);
+        world.Host.Step();
+        Assert.Equal(["AvgScene"], world.Stack);
+        Assert.Equal([true, false], Page(PageViewData.AvgScene).Pauses);
     }
 
     [Fact]
@@ -95,7 +96,7 @@ public sealed class UIManagerTests : IDisposable
     {
         world.Show(PageViewData.AvgScene);
         var bag = world.Open(PageViewData.BagView);
-        world.Driver.PressKey(Key.Escape);
+        world.Open(PageViewData.GameSysOptionView);
         Assert.Equal(["AvgScene", "BagView", "GameSysOptionView"], world.Stack);
 
         // The bag's opener ends it while the menu is on top (as a timed notice does).

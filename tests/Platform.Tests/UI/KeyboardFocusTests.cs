@@ -198,9 +198,31 @@ public sealed class KeyboardFocusTests : UIWorld
     }
 
     [Fact]
-    public void Enter_with_nothing_focused_is_left_to_the_page()
+    public void Enter_or_space_with_nothing_focused_presses_the_only_control_on_screen()
+    {
+        Listed("Only", 100, 500);
+        host.Step();
+        driver.PressKey(Key.Enter);
+        driver.PressKey(Key.Space);
+        Assert.Equal(["Only", "Only"], clicks);
+        Assert.Null(Focused);
+
+        // An owner that answers the keys itself keeps them while nothing is focused.
+        var owner = new object();
+        KeyboardFocus.Current.ClaimSubmit(owner);
+        driver.PressKey(Key.Enter);
+        Assert.Equal(2, clicks.Count);
+        driver.PressKey(Key.Tab);
+        driver.PressKey(Key.Enter);
+        Assert.Equal(3, clicks.Count);
+        KeyboardFocus.Current.ReleaseSubmit(owner);
+    }
+
+    [Fact]
+    public void Enter_with_nothing_focused_among_several_is_left_to_the_page()
     {
         Listed("A", 100, 500);
+        Listed("B", 600, 500);
         host.Step();
         Input.SetKey(Key.Enter, true);
         host.Step();

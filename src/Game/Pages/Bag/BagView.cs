@@ -32,6 +32,8 @@ public sealed class BagView : PageView
     public const float DetailImageSize = 800f;
 
     public Button? closeBtn;
+
+    protected override Loom.Component? EscapeCloseButton => closeBtn;
     public RectTransform? toggleGroupParent;
     public BagToggleItem? toggleItemTemplate;
     public SceneObject? toggleGroup;

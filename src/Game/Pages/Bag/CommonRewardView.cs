@@ -21,6 +21,8 @@ public sealed class CommonRewardView : PageView
     public const string CountSeparator = " × ";
 
     public Button? btnOk;
+
+    protected override Loom.Component? EscapeCloseButton => btnOk;
     public Button? btnCheck;
     public Image? imgIcon;
     public Label? txtName;

@@ -50,6 +50,19 @@ public sealed class ChatView : PageView
     public RecyclingListView? contentListView;
     public PlayerChatData? playerChatData;
     public Button? closeBtn;
+
+    protected override Loom.Component? EscapeCloseButton => closeBtn;
+
+    /// <summary>Escape first dismisses the one-time guide when it is up, as its tap does; then it closes the page.</summary>
+    public override bool CloseByEscape()
+    {
+        if (guideView?.btnGuide is { } guide && guide.SceneObject.ActiveInHierarchy && guide.IsInteractable())
+        {
+            guide.Press();
+            return true;
+        }
+        return base.CloseByEscape();
+    }
     public Image? head;
     public Button? btnInput;
     public SceneObject? imgLight;

@@ -46,6 +46,8 @@ public sealed class ClueCollectionView : PageView, ILocalizationDataHolder
     }
 
     public Button? closeBtn;
+
+    protected override Loom.Component? EscapeCloseButton => closeBtn;
     public Label? chapterName;
     public Button? nextChapterButton;
     public Button? prevChapterButton;

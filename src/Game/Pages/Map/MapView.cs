@@ -25,6 +25,8 @@ public sealed class MapView : PageView
     public ChapterPage? chapterPage;
     public Button? closeBtn;
 
+    protected override Loom.Component? EscapeCloseButton => closeBtn;
+
     /// <summary>False ends the page.</summary>
     public bool keepWait = true;
 

@@ -36,6 +36,8 @@ public sealed class NoteView : PageView, ILocalizationDataHolder
     public static readonly string[] Heroes = ["mo", "yue"];
 
     public Button? closeBtn;
+
+    protected override Loom.Component? EscapeCloseButton => closeBtn;
     public CustomToggle? roleToggle;
     public CustomToggle? clueToggle;
     public Button? btnLeft;

@@ -41,15 +41,24 @@ public sealed class PhoneView : PageView
     public Button? settingBtn;
     public Button? closeBtn;
 
+    protected override Loom.Component? EscapeCloseButton => closeBtn;
+
     private bool boundRedPoint;
 
     private UIManager? Pages => SceneObject.GetComponentInParent<UIManager>();
+
+    /// <summary>Where the template puts the phone on screen: the end of its slide.</summary>
+    private Vector2 restPosition;
 
     public override IEnumerator CorInitView(FlowCtrl flow)
     {
         yield return base.CorInitView(flow);
         if (phoneGroup != null)
+        {
+            // The template places the phone where it rests on screen; it waits off the right edge until it slides in.
+            restPosition = phoneGroup.AnchoredPosition;
             MiniGameUtil.MoveAside(phoneGroup, new Vector2(1f, 0f));
+        }
         if (mapBtn != null && RedPointSystem.GetNode(MapRedPoint) != null)
         {
             RedPointSystem.Bind(MapRedPoint, mapBtn);
@@ -66,7 +75,10 @@ public sealed class PhoneView : PageView
     {
         var flow = flowCtrl!;
         if (phoneGroup != null)
-            MiniGameUtil.MoveAside(phoneGroup, Vector2.Zero, SlideTime, Ease.OutQuad);
+        {
+            Tweens.Kill(phoneGroup);
+            phoneGroup.MoveAnchored(restPosition, SlideTime).WithEase(Ease.OutQuad);
+        }
         yield return MiniGameUtil.WaitForSeconds(SlideTime);
         var buttons = new[] { mapBtn, chatBtn, groupBtn, settingBtn, closeBtn }.OfType<Button>().ToList();
         while (true)

@@ -14,7 +14,7 @@ namespace MistyHarbour.Pages.Popups;
 /// button, an optional cancel and close button and an optional extra icon. The calls return at once; the answer
 /// arrives through the actions. A button hides the box, runs its action, and then shows the next message.
 /// </summary>
-public sealed class PopupView : Component, IPopupView
+public sealed class PopupView : Component, IPopupView, IEscapeClosable
 {
     public enum IconType
     {
@@ -145,6 +145,7 @@ public sealed class PopupView : Component, IPopupView
     public void Show()
     {
         SceneObject.SetActive(true);
+        EscapeClosers.Opened(this);
         if (windowView == null)
             return;
         TweenerDestroyHelper.KillTween(windowView);
@@ -156,6 +157,22 @@ public sealed class PopupView : Component, IPopupView
     }
 
     public void Hide() => SceneObject.SetActive(false);
+
+    public bool IsOpenForEscape => !IsDestroyed && SceneObject.ActiveInHierarchy;
+
+    /// <summary>Escape answers a question with its cancel, a notice with its close or its one button.</summary>
+    public bool CloseByEscape()
+    {
+        foreach (var button in new[] { cancelGroup is { ActiveInHierarchy: true } ? cancelBtn : null, closeBtn, confirmBtn })
+        {
+            if (button != null && button.SceneObject.ActiveInHierarchy && button.IsInteractable())
+            {
+                button.Press();
+                return true;
+            }
+        }
+        return false;
+    }
 
     /// <summary>The button icons show for no icon type.</summary>
     public static void SetBtnIcon(Image? image, IconType iconType)

@@ -34,6 +34,8 @@ public sealed class SaveSlotView : PageView
 
     public Label? titleText;
     public Button? closeBtn;
+
+    protected override Loom.Component? EscapeCloseButton => closeBtn;
     public SaveSlotItem? autoSaveSlot;
     public List<SaveSlotItem> slotList = new();
 
@@ -134,16 +136,32 @@ public sealed class SaveSlotView : PageView
         if (!clickSlot.hasSaveData)
             yield break;
         var flow = flowCtrl!;
+        var pages = SceneObject.GetComponentInParent<UIManager>();
         yield return CorAsk(LoadQuestionKey, () =>
         {
             SaveLoadManager.SetLastActiveSaveFileName(clickSlot.saveFileName);
             StageCtrl.isLoadStage = true;
-            flow.startPageData = FlowCtrl.ContinueGame;
+            if (pages != null && pages.IsRunActive(flow))
+                RestartRunFromSave(flow);
+            else
+                flow.startPageData = FlowCtrl.ContinueGame;
             breakFlag.data = true;
         });
     }
 
     /// <summary>Asks a two-button question and waits, frame by frame, until either answer.</summary>
+    /// <summary>
+    /// Loading during a run (from the in-game menu) ends the run and starts it again from the chosen save: every
+    /// timed wait ends and no further story plays, then the main loop continues the last active save.
+    /// </summary>
+    private static void RestartRunFromSave(FlowCtrl flow)
+    {
+        MGLogger.Log("游戏中读取存档，重新开始：" + SaveLoadManager.GetLastActiveSaveFileName());
+        MiniGameUtil.s_isStop = true;
+        flow.LoadGameAndRestart = true;
+        Story.Segments.GameManager.inst?.avgPlayer?.SceneObject.SetActive(false);
+    }
+
     private IEnumerator CorAsk(string questionKey, Action onConfirm)
     {
         var popup = SceneObject.GetComponentInParent<UIManager>()?.popupView;

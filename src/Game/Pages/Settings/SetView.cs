@@ -19,6 +19,8 @@ public sealed class SetView : PageView
     public List<SceneObject> mobileGroupList = new();
     public List<SceneObject> pcGroupList = new();
     public Button? closeBtn;
+
+    protected override Loom.Component? EscapeCloseButton => closeBtn;
     public RectTransform? listRoot;
     public Slider? sldVolume;
     public List<CustomToggle> displayToggles = new();

@@ -1,6 +1,7 @@
 using System.Collections;
 using Loom;
 using Loom.UI;
+using MistyHarbour.Pages.Tutorial;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Save;
 using MistyHarbour.Toolkit;
@@ -10,8 +11,8 @@ using MV.Avg;
 namespace MistyHarbour.Pages.Start;
 
 /// <summary>
-/// The title page shown between runs. It ends by leaving a start command in the flow state; the settings and the
-/// load page open above it, one at a time, as steps of its routine.
+/// The title page shown between runs. It ends by leaving a start command in the flow state; the settings, the
+/// load page and the controls card open above it, one at a time, as steps of its routine.
 /// </summary>
 public sealed class StartPage : PageView
 {
@@ -19,6 +20,7 @@ public sealed class StartPage : PageView
     public CustomToggle? continueGameBtn;
     public CustomToggle? loadGameBtn;
     public CustomToggle? endingCollectionBtn;
+    public CustomToggle? tutorialBtn;
     public CustomToggle? settingBtn;
     public CustomToggle? quitGameBtn;
     public RenderTextureProvider? sakuraTextureProvider;
@@ -38,6 +40,8 @@ public sealed class StartPage : PageView
     [TextKey]
     public const string EndingCollectionKey = "结局收集";
     [TextKey]
+    public const string TutorialKey = "操作说明";
+    [TextKey]
     public const string SettingKey = "设置";
     [TextKey]
     public const string QuitGameKey = "退出游戏";
@@ -50,6 +54,7 @@ public sealed class StartPage : PageView
 
     private bool settingsRequested;
     private bool loadRequested;
+    private bool tutorialRequested;
 
     public override IEnumerator CorInitView(FlowCtrl flow)
     {
@@ -69,6 +74,7 @@ public sealed class StartPage : PageView
         PageText.Caption(continueGameBtn, ContinueGameKey);
         PageText.Caption(loadGameBtn, LoadGameKey);
         PageText.Caption(endingCollectionBtn, EndingCollectionKey);
+        PageText.Caption(tutorialBtn, TutorialKey);
         PageText.Caption(settingBtn, SettingKey);
         PageText.Caption(quitGameBtn, QuitGameKey);
         PageText.Caption(icpBtn, RegistrationKey);
@@ -81,6 +87,7 @@ public sealed class StartPage : PageView
         flow.startPageData = null;
         settingsRequested = false;
         loadRequested = false;
+        tutorialRequested = false;
         Listen(newGameBtn, () => flow.startPageData = FlowCtrl.NewGame);
         Listen(continueGameBtn, () =>
         {
@@ -91,6 +98,7 @@ public sealed class StartPage : PageView
         Listen(quitGameBtn, () => AskToQuit(flow));
         Listen(settingBtn, () => settingsRequested = true);
         Listen(loadGameBtn, () => loadRequested = true);
+        Listen(tutorialBtn, () => tutorialRequested = true);
         var pages = SceneObject.GetComponentInParent<UIManager>();
         while (true)
         {
@@ -111,6 +119,12 @@ public sealed class StartPage : PageView
                 if (pages != null)
                     yield return pages.CorAppendPageView(PageViewData.SaveSlotView, flow, null);
                 loadRequested = false;
+            }
+            else if (tutorialRequested)
+            {
+                if (pages != null)
+                    yield return pages.CorAppendPageView(PageViewData.TutorialView, flow, [TutorialView.ControlsCardId]);
+                tutorialRequested = false;
             }
             else
             {

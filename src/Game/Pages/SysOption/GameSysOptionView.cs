@@ -10,8 +10,10 @@ using MV.Avg;
 namespace MistyHarbour.Pages.SysOption;
 
 /// <summary>
-/// The in-game menu the page stack opens on Escape during a run: back to the game, the notebook, the settings, or
-/// back to the title behind a confirm. It always closes after one choice.
+/// The in-game menu the page stack opens on Escape during a run: back to the game, saving into a slot or loading
+/// one (the same slot pages as the save button's), the notebook, the settings, or back to the title behind a
+/// confirm. It closes after one choice; a save asked for where the run cannot be saved is refused with a notice
+/// and the menu stays.
 /// </summary>
 public sealed class GameSysOptionView : PageView
 {
@@ -32,6 +34,14 @@ public sealed class GameSysOptionView : PageView
     [TextKey]
     public const string ContinueKey = "继续游戏";
     [TextKey]
+    public const string SaveKey = "保存存档";
+    [TextKey]
+    public const string LoadKey = "读取存档";
+    [TextKey]
+    public const string CannotSaveKey = "现在不能保存";
+    [TextKey]
+    public const string OkKey = "确认框-确定";
+    [TextKey]
     public const string NoteKey = "笔记本";
     [TextKey]
     public const string SettingKey = "设置";
@@ -39,7 +49,11 @@ public sealed class GameSysOptionView : PageView
     public const string HomeKey = "返回标题";
 
     public ICustomButton? closeBtn;
+
+    protected override Loom.Component? EscapeCloseButton => closeBtn;
     public ICustomButton? btnContinue;
+    public ICustomButton? btnSave;
+    public ICustomButton? btnLoad;
     public ICustomButton? btnNote;
     public ICustomButton? btnSet;
     public ICustomButton? btnHome;
@@ -51,6 +65,8 @@ public sealed class GameSysOptionView : PageView
         PageText.Caption(SceneObject.Find("Panel/Title")?.GetComponent<Loom.UI.Label>(), TitleKey);
         PageText.Caption(closeBtn, CloseKey);
         PageText.Caption(btnContinue, ContinueKey);
+        PageText.Caption(btnSave, SaveKey);
+        PageText.Caption(btnLoad, LoadKey);
         PageText.Caption(btnNote, NoteKey);
         PageText.Caption(btnSet, SettingKey);
         PageText.Caption(btnHome, HomeKey);
@@ -59,7 +75,7 @@ public sealed class GameSysOptionView : PageView
     public override IEnumerator CorShow(Action? onFinish)
     {
         var flow = flowCtrl!;
-        var buttons = new[] { closeBtn, btnContinue, btnNote, btnSet, btnHome }.OfType<ICustomButton>().ToList();
+        var buttons = new[] { closeBtn, btnContinue, btnSave, btnLoad, btnNote, btnSet, btnHome }.OfType<ICustomButton>().ToList();
         var pages = SceneObject.GetComponentInParent<UIManager>();
         while (true)
         {
@@ -67,6 +83,27 @@ public sealed class GameSysOptionView : PageView
             yield return MiniGameUtil.WaitForAnyCustomBtnClick(buttons, b => clicked = b, true);
             if (clicked == closeBtn || clicked == btnContinue)
                 break;
+            if (clicked == btnSave && !(pages?.GetMainPageViewData()?.pageView is { IsSavable: true }))
+            {
+                pages?.popupView?.ShowConfirm(LocalizationMgr.GetTextOrEmpty(CannotSaveKey), null, LocalizationMgr.GetTextOrEmpty(OkKey));
+                continue;
+            }
+            if (clicked == btnSave || clicked == btnLoad)
+            {
+                SceneObject.SetActive(false);
+                flow.isSaveMode = clicked == btnSave;
+                if (pages != null)
+                    yield return pages.CorAppendPageView(PageViewData.SaveSlotView, flow, null);
+                if (clicked == btnSave)
+                {
+                    TrackingDataSystem.TrackEvent(TrackingDataEventDefine.c2_SceneClick, properties =>
+                    {
+                        properties["currentPage"] = StageCtrl.CurrentTrackingName;
+                        properties["clickPoint"] = "save";
+                    });
+                }
+                break;
+            }
             if (clicked == btnNote || clicked == btnSet)
             {
                 SceneObject.SetActive(false);

@@ -18,7 +18,12 @@ public sealed class TutorialView : PageView, ILocalizationDataHolder
     public const string PictureFolder = "UIRes/TutorialUIRes/";
     public const string AssetUserName = "NoteView";
 
+    /// <summary>The card of the desktop's controls, which the title's tutorial entry opens.</summary>
+    public const int ControlsCardId = 10;
+
     public Button? closeBtn;
+
+    protected override Loom.Component? EscapeCloseButton => closeBtn;
     public Image? img;
     public Label? txtDesc;
 
@@ -36,27 +41,51 @@ public sealed class TutorialView : PageView, ILocalizationDataHolder
         [7] = ("UI_biqi", "长按S可进行闭气，闭气可减少敌方单位的警觉值"),
         [8] = ("UI_feihuoliang", "闭气期间会减少氧气量，当氧气量归零时，角色死亡"),
         [9] = ("UI_shoushang", "角色收到攻击/精神影响时会损失生命值，当生命值归零时，玩家将会死亡"),
+        [ControlsCardId] = ("UI_yidong", "操作说明-键盘与鼠标"),
     };
 
     public override IEnumerator CorInitView(FlowCtrl flow)
     {
         yield return base.CorInitView(flow);
-        var card = config[CardId()];
-        var picture = LoadManager.Load<Sprite>(PictureFolder + card.Picture + ".png", assetUser);
-        if (img != null && picture != null)
-            img.Sprite = picture;
+        var id = CardId();
+        var card = config[id];
+        if (id == ControlsCardId)
+        {
+            ShowAsTextCard();
+        }
+        else
+        {
+            var picture = LoadManager.Load<Sprite>(PictureFolder + card.Picture + ".png", assetUser);
+            if (img != null && picture != null)
+                img.Sprite = picture;
+        }
         txtDesc?.Localize(card.TextKey);
         PageText.Caption(closeBtn, PageText.CloseCaption);
     }
 
     /// <summary>The stored card id; the store is a user-editable file, so anything but a known card is logged and shows the first.</summary>
+    /// <summary>The card its opener names (a card id as its first argument), else the one the system save names.</summary>
     public int CardId()
     {
+        if (args is [int asked, ..] && config.ContainsKey(asked))
+            return asked;
         var stored = SaveLoadManager.GetGlobalStringData(CurrentCardKey, DefaultCardId.ToString(System.Globalization.CultureInfo.InvariantCulture));
         if (InvariantNumber.TryParseInt(stored?.Trim(), out var id) && config.ContainsKey(id))
             return id;
         MGLogger.LogError("curTutorialViewId 不是已知的卡片，显示第一张：" + stored);
         return DefaultCardId;
+    }
+
+    /// <summary>The controls card is all text: the description takes the picture's place.</summary>
+    private void ShowAsTextCard()
+    {
+        img?.SceneObject.SetActive(false);
+        if (txtDesc == null)
+            return;
+        txtDesc.WordWrap = true;
+        txtDesc.Alignment = TextAnchor.MiddleLeft;
+        txtDesc.RectTransform.SizeDelta = new System.Numerics.Vector2(900, 560);
+        txtDesc.RectTransform.AnchoredPosition = new System.Numerics.Vector2(0, 330);
     }
 
     public override IEnumerator CorShow(Action? onFinish)

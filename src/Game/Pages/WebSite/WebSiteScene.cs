@@ -24,6 +24,19 @@ public sealed class WebSiteScene : PageView
     public const string ThirdPage = "WatchLunTan3";
 
     public Button? closeBtn;
+
+    protected override Loom.Component? EscapeCloseButton => closeBtn;
+
+    /// <summary>Escape first dismisses the one-time guide when it is up, as its tap does; then it closes the page.</summary>
+    public override bool CloseByEscape()
+    {
+        if (guideView?.btnGuide is { } guide && guide.SceneObject.ActiveInHierarchy && guide.IsInteractable())
+        {
+            guide.Press();
+            return true;
+        }
+        return base.CloseByEscape();
+    }
     public SceneObject? test1;
     public SceneObject? test2;
     public SceneObject? test3;

@@ -8,7 +8,7 @@ namespace MistyHarbour.Story.Screen;
 /// The dialogue backlog: the run's records in a recycling list, following new records while it is open. With
 /// no backlog at all (before the first run, in the story editor) it shows an empty list.
 /// </summary>
-public sealed class HistoryChatView : Component
+public sealed class HistoryChatView : Component, MistyHarbour.Toolkit.IEscapeClosable
 {
     public RecyclingListView? contentListView;
     public Button? closeBtn;
@@ -43,6 +43,15 @@ public sealed class HistoryChatView : Component
     {
         closeCallback = onClose;
         SceneObject.SetActive(true);
+        MistyHarbour.Toolkit.EscapeClosers.Opened(this);
+    }
+
+    public bool IsOpenForEscape => !IsDestroyed && SceneObject.ActiveInHierarchy;
+
+    public bool CloseByEscape()
+    {
+        Close();
+        return true;
     }
 
     public void Close()

@@ -12,7 +12,8 @@ namespace MistyHarbour.Story.Screen;
 
 /// <summary>
 /// The story screen: the teller whose lines and choices play on screen, with text, name plate, backgrounds,
-/// portraits, music, option lists, the control panel and the backlog.
+/// portraits, music, option lists, the control panel and the backlog. Keys work beside the clicks
+/// (<see cref="StoryKeys"/>); the first line a player meets tells them, once for the installation.
 /// </summary>
 public sealed class StoryTellerUI : StoryTeller
 {
@@ -26,6 +27,16 @@ public sealed class StoryTellerUI : StoryTeller
     public PortraitDisplayer? portraitDisplayer;
     public AvgControlPanel? controlPanel;
     public HistoryChatView? historyChatView;
+
+    /// <summary>The line telling the story's keys, shown on lines until the player has advanced one.</summary>
+    public SceneObject? keysHint;
+
+    /// <summary>The system save's mark that the keys were told.</summary>
+    public const string KeysHintSeenKey = "HasSeenStoryKeysHint";
+    [TextKey]
+    public const string KeysHintTextKey = "剧情操作提示";
+
+    private StoryKeys? keys;
 
     private readonly AssetUser enterSoundUser = new("enterSound");
     private readonly AssetUser bgmUser = new("bgm");
@@ -125,7 +136,13 @@ public sealed class StoryTellerUI : StoryTeller
         text.ShowDialogueRoleName(dialogue);
         if (portraitDisplayer != null)
             yield return portraitDisplayer.CorShow(dialogue, flag);
+        ToggleKeysHint(AvgPlayer.IsPlayerMode && LocalizationMgr.HasText(KeysHintTextKey) && !SaveLoadManager.GetGlobalBoolData(KeysHintSeenKey));
         yield return text.CorShowText(dialogue, flag);
+        if (keysHint is { ActiveSelf: true })
+        {
+            ToggleKeysHint(false);
+            SaveLoadManager.SetGlobalBoolData(KeysHintSeenKey, true);
+        }
         playerData?.ApplyResult(dialogue.resultData);
     }
 
@@ -189,8 +206,29 @@ public sealed class StoryTellerUI : StoryTeller
         lastBgmName = null;
     }
 
+    protected override void Update() => Keys.Step();
+
+    protected override void OnDisable()
+    {
+        keys?.Release();
+        ToggleKeysHint(false);
+    }
+
+    private void ToggleKeysHint(bool show)
+    {
+        if (keysHint == null || keysHint.ActiveSelf == show)
+            return;
+        if (show)
+            keysHint.GetComponent<Loom.UI.Label>()?.Localize(KeysHintTextKey);
+        keysHint.SetActive(show);
+    }
+
+    /// <summary>The screen's keys (Space, Enter, the wheel and the number keys).</summary>
+    public StoryKeys Keys => keys ??= new StoryKeys(this);
+
     protected override void OnDestroy()
     {
+        keys?.Release();
         LoadManager.Unload(enterSoundUser);
         LoadManager.Unload(bgmUser);
     }

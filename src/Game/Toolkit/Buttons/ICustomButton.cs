@@ -7,10 +7,11 @@ namespace MistyHarbour.Toolkit.Buttons;
 /// A button that tracks its own pointer state (normal, highlighted, pressed, disabled) and clicks only when a
 /// press is released over it without a drag. Subclasses draw the states (<see cref="OnEnterState"/>) and act on
 /// the click (<see cref="OnClick"/>). The object needs a raycast target graphic (an image, or an
-/// <see cref="EmptyImage"/>) to receive the pointer.
+/// <see cref="EmptyImage"/>) to receive the pointer. The keyboard reaches it too: the focused button shows its
+/// highlighted look, and Enter or Space click it.
 /// </summary>
 public abstract class ICustomButton : Component, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler,
-    IPointerUpHandler, IPointerMoveHandler
+    IPointerUpHandler, IPointerMoveHandler, IKeyboardFocusable
 {
     public enum State
     {
@@ -63,11 +64,16 @@ public abstract class ICustomButton : Component, IPointerEnterHandler, IPointerE
         OnEnterState(state, e, immediate);
     }
 
-    protected override void OnEnable() => SetState(State.Normal, null, true);
+    protected override void OnEnable()
+    {
+        KeyboardFocus.Register(this);
+        SetState(State.Normal, null, true);
+    }
 
     /// <summary>A disabled button hears no pointer: a press or hover it had is forgotten.</summary>
     protected override void OnDisable()
     {
+        KeyboardFocus.Unregister(this);
         pressHeld = false;
         pointerInside = false;
         SetState(State.Disabled, null, true);
@@ -123,6 +129,31 @@ public abstract class ICustomButton : Component, IPointerEnterHandler, IPointerE
     }
 
     public virtual void OnPointerMove(PointerEventData e) => onPointerMove?.Invoke(this);
+
+    /// <summary>Whether Tab and the arrows reach the button (on unless the template turns it off).</summary>
+    public bool keyboardFocusable = true;
+
+    public bool CanTakeKeyboardFocus => keyboardFocusable && IsActiveAndEnabled && state != State.Disabled;
+
+    /// <summary>The focused button looks as the hovered one does.</summary>
+    public void OnKeyboardFocus(bool focused)
+    {
+        if (pressHeld || !IsActiveAndEnabled)
+            return;
+        SetState(focused || pointerInside ? State.Highlighted : State.Normal, null, false);
+    }
+
+    /// <summary>Enter or Space on the focused button: a click, as the pointer's would be.</summary>
+    public void OnKeyboardSubmit()
+    {
+        if (!IsActiveAndEnabled)
+            return;
+        OnClick();
+        onClick.Invoke();
+        onClickWithSender?.Invoke(this);
+    }
+
+    public bool OnKeyboardStep(FocusDirection direction) => false;
 
     /// <summary>Draws the look of a state, animated unless <paramref name="immediate"/>.</summary>
     protected abstract void OnEnterState(State newState, PointerEventData? e, bool immediate);

@@ -96,6 +96,8 @@ public class Walker : Component
         var show = data != null && data.interactiveType == InteractiveType.ShowBtnOnPlayer;
         if (show && interactiveText != null)
             interactiveText.Localize(data!.interactiveText);
+        if (show && interactiveButton != null)
+            PromptLayer.Raise(interactiveButton.SceneObject);
         interactiveButton?.SceneObject.SetActive(show);
         KeepPromptReadable();
     }

@@ -76,7 +76,11 @@ public class InteractiveItem : Component, ILocalizationDataHolder
             return;
         enableClick = active;
         virtualButtonShown = active;
-        interactiveBtn?.SceneObject.SetActive(active);
+        if (interactiveBtn == null)
+            return;
+        if (active)
+            PromptLayer.Raise(interactiveBtn.SceneObject);
+        interactiveBtn.SceneObject.SetActive(active);
     }
 
     /// <summary>One use: a second press waits until the button has been hidden and shown again.</summary>

@@ -13,7 +13,7 @@ namespace MistyHarbour.WalkMap.Windows;
 /// close commands when it closes. A window closes only through <see cref="HideSelf"/> or the room's
 /// <c>HideWindow</c>, so the room's close callback runs exactly once per opening.
 /// </summary>
-public class WalkGameWindow : Component, ILocalizationDataHolder
+public class WalkGameWindow : Component, ILocalizationDataHolder, MistyHarbour.Toolkit.IEscapeClosable
 {
     public const string CustomAvgPrefix = "CustomAvg_";
 
@@ -64,7 +64,19 @@ public class WalkGameWindow : Component, ILocalizationDataHolder
             closeBtn.OnClick.AddListener(OnCloseBtn);
         }
         SceneObject.SetActive(true);
+        MistyHarbour.Toolkit.EscapeClosers.Opened(this);
         ApplyContent(enterEffectContent);
+    }
+
+    public bool IsOpenForEscape => !IsDestroyed && SceneObject.ActiveInHierarchy;
+
+    /// <summary>Escape closes the window as its close button does; a window without one stays.</summary>
+    public virtual bool CloseByEscape()
+    {
+        if (closeBtn == null || !closeBtn.SceneObject.ActiveInHierarchy || !closeBtn.IsInteractable())
+            return false;
+        closeBtn.Press();
+        return true;
     }
 
     public virtual void OnCloseBtn()

@@ -29,8 +29,11 @@ public sealed class PhoneViewTests : IDisposable
         var rest = Phone.phoneGroup!;
         var start = rest.AnchoredPosition.X;
         Assert.True(start > 0);
+        Assert.True(rest.WorldRect.XMin >= 1920f, "the phone waits wholly off the right edge");
         world.Host.StepSeconds(PhoneView.SlideTime + 0.05);
-        Assert.Equal(0f, rest.AnchoredPosition.X, 0.5f);
+        // It comes to rest where its template puts it, wholly on screen.
+        var shown = rest.WorldRect;
+        Assert.True(shown.XMin >= 0f && shown.XMax <= 1920f && shown.YMin >= 0f && shown.YMax <= 1080f, "the phone at " + shown);
     }
 
     [Theory]

@@ -87,6 +87,8 @@ public sealed class SaveSlotViewTests : IDisposable
         WriteSave(SaveLoadManager.DefaultSaveFileName, 1f);
         WriteSave(SaveLoadManager.GetSaveSlotName(2), 2f);
         var page = Open(saveMode: false);
+        // As on the title: no run is on.
+        world.Flow.playerData = null;
         Assert.True(Page.autoSaveSlot!.SceneObject.ActiveSelf);
         Assert.True(Page.autoSaveSlot.hasSaveData);
 
@@ -103,6 +105,25 @@ public sealed class SaveSlotViewTests : IDisposable
         Assert.Equal(FlowCtrl.ContinueGame, world.Flow.startPageData);
         Assert.True(StageCtrl.isLoadStage);
         Assert.Equal(SaveLoadManager.GetSaveSlotName(2), SaveLoadManager.GetLastActiveSaveFileName());
+    }
+
+    [Fact]
+    public void Loading_during_a_run_ends_the_run_to_start_again_from_that_file()
+    {
+        WriteSave(SaveLoadManager.GetSaveSlotName(1), 2f);
+        var page = Open(saveMode: false);
+        Assert.True(world.Pages.IsRunActive(world.Flow));
+
+        world.Driver.Click(Page.slotList[1].slotBtn!);
+        world.Host.Step();
+        Answer(confirm: true);
+
+        Assert.True(page.IsDone);
+        Assert.True(world.Flow.LoadGameAndRestart);
+        Assert.True(MistyHarbour.Toolkit.MiniGameUtil.s_isStop);
+        Assert.Null(world.Flow.startPageData);
+        Assert.Equal(SaveLoadManager.GetSaveSlotName(1), SaveLoadManager.GetLastActiveSaveFileName());
+        MistyHarbour.Toolkit.MiniGameUtil.s_isStop = false;
     }
 
     [Fact]

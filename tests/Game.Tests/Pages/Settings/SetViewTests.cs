@@ -171,11 +171,12 @@ public sealed class SetViewTests : IDisposable
     {
         var settings = OpenSettings();
         world.Pages.popupView!.ShowConfirm("提示", null);
+        // Over the settings, Escape answers the popup first and leaves the settings open.
         world.Driver.PressKey(Key.Escape);
         world.Host.Step();
         Assert.False(settings.IsDone);
+        Assert.False(world.Pages.popupView.isShowingPopup);
 
-        world.Driver.Click(world.Pages.popupView.confirmBtn!);
         world.Driver.PressKey(Key.Escape);
         world.Host.Step(2);
         Assert.True(settings.IsDone);

@@ -22,7 +22,7 @@ public sealed class TutorialViewTests : IDisposable
     [InlineData("7", "闭气", false)]
     [InlineData(" 7 ", "闭气", false)]
     [InlineData("0", "移动", true)]
-    [InlineData("10", "移动", true)]
+    [InlineData("11", "移动", true)]
     [InlineData("seven", "移动", true)]
     [InlineData("7.5", "移动", true)]
     [InlineData("", "移动", true)]
@@ -48,8 +48,24 @@ public sealed class TutorialViewTests : IDisposable
         var view = new Loom.SceneObject("Card").AddComponent<TutorialView>();
         var keys = new List<string>();
         view.CollectLocalizerKeyText(keys.Add);
-        Assert.Equal(9, keys.Count);
+        Assert.Equal(10, keys.Count);
         Assert.Equal("按A/D 进行移动，按住Shift+A/D 加速移动", keys[0]);
         Assert.Equal("角色收到攻击/精神影响时会损失生命值，当生命值归零时，玩家将会死亡", keys[8]);
+        Assert.Equal("操作说明-键盘与鼠标", keys[9]);
+    }
+
+    [Fact]
+    public void The_controls_card_asked_for_by_its_opener_shows_all_text_and_escape_closes_it()
+    {
+        SaveLoadManager.SetGlobalStringData(TutorialView.CurrentCardKey, "7");
+        world.Show(PageViewData.EmptyView);
+        var card = world.Open(PageViewData.TutorialView, [TutorialView.ControlsCardId]);
+        var view = (TutorialView)PageViewData.TutorialView.pageView!;
+        Assert.Equal(TutorialView.ControlsCardId, view.CardId());
+        Assert.False(view.img!.SceneObject.ActiveSelf);
+
+        world.Driver.PressKey(Loom.Key.Escape);
+        world.Host.Step();
+        Assert.True(card.IsDone);
     }
 }

@@ -1,0 +1,257 @@
+using ContentBuilder;
+using Loom;
+using Loom.Headless;
+using Loom.UI;
+using MistyHarbour.Boot;
+using MistyHarbour.Pages;
+using MistyHarbour.Pages.SaveSlots;
+using MistyHarbour.Pages.Start;
+using MistyHarbour.Pages.SysOption;
+using MistyHarbour.Story.Flow;
+using MistyHarbour.Story.Save;
+using MistyHarbour.Story.Screen;
+using MistyHarbour.Story.Segments;
+using MistyHarbour.Toolkit;
+using Xunit;
+
+namespace MistyHarbour.Tests.Pages;
+
+/// <summary>
+/// The game played by keys alone: Tab and the arrows move the focus, Enter and Space press, number keys choose,
+/// Escape closes the topmost page. A played run from the privacy notice to a saved slot and back to the title,
+/// and a table over the pages that Escape closes.
+/// </summary>
+[Collection(MistyHarbour.Tests.WorldCollection.Name)]
+public sealed class KeyboardPlayTests : IDisposable
+{
+    private readonly string streaming = Path.Combine(Path.GetTempPath(), "keyboard-play-" + Guid.NewGuid().ToString("N")[..8]);
+    private HeadlessHost? host;
+    private TestDriver? driver;
+    private UIManager? pages;
+
+    public void Dispose()
+    {
+        host?.Dispose();
+        if (Directory.Exists(streaming))
+            Directory.Delete(streaming, recursive: true);
+    }
+
+    private HeadlessHost Host => host!;
+
+    private TestDriver Driver => driver!;
+
+    private UIManager Pages => pages!;
+
+    private static StoryTellerUI StoryScreen => (StoryTellerUI)GameManager.inst!.avgPlayer!.storyTeller!;
+
+    private static IKeyboardFocusable? Focused => KeyboardFocus.Current.Focused;
+
+    /// <summary>Tab until the focus frames the control (as a player watches the frame move), then Enter.</summary>
+    private void TabToAndPress(SceneObject control, string what)
+    {
+        Host.StepUntil(() => KeyboardFocus.IsReachable(control), what + " to be on screen", 600);
+        for (var i = 0; i < 40 && Focused?.SceneObject != control; i++)
+            Driver.PressKey(Key.Tab);
+        Assert.True(Focused?.SceneObject == control, "Tab never reached " + what + "; focused: " + Focused?.SceneObject.Path);
+        Driver.PressKey(Key.Enter);
+    }
+
+    private static OptionView? ShownChoice()
+    {
+        foreach (var view in new[] { StoryScreen.textOnlyOptionView, StoryScreen.optionView })
+        {
+            if (view != null && view.SceneObject.ActiveInHierarchy && view.Items.Count > 0
+                && view.Items[0].button is { } first && KeyboardFocus.IsReachable(first.SceneObject))
+                return view;
+        }
+        return null;
+    }
+
+    /// <summary>Space on every waiting line, Enter on a page's one button, until a choice is offered.</summary>
+    private OptionView ReadByKeysToChoice()
+    {
+        OptionView? choice = null;
+        var frame = 0;
+        Host.StepUntil(() =>
+        {
+            choice = ShownChoice();
+            if (choice != null)
+                return true;
+            if (++frame % 12 != 0 || Pages.clickBlocker!.ActiveSelf)
+                return false;
+            if (StoryScreen.Keys.LineWaits)
+                Driver.PressKey(Key.Space);
+            else if (KeyboardFocus.Current.Reachable().Count == 1)
+                Driver.PressKey(Key.Enter);
+            return false;
+        }, "the first choice", 6000);
+        Host.StepSeconds(OptionView.FadeInTime + 0.1);
+        return choice!;
+    }
+
+    [Fact]
+    public void A_new_game_a_choice_a_saved_slot_and_the_way_back_to_the_title_by_keys_alone()
+    {
+        ContentBuild.Build(ContentLocator.FindRoot()!, streaming);
+        host = HeadlessHost.Create(streaming);
+        Log.EchoToConsole = false;
+        Application.DeviceLanguage = "zh-Hans-CN";
+        HistoryChatMgr.ResetForTests();
+        host.Boot(() => GameBoot.Start(BootContent.Open()));
+        driver = new TestDriver(host);
+        pages = World.Find("Game/Canvas/PageStack")!.GetComponent<UIManager>()!;
+
+        // The privacy notice: Tab to "agree", Enter.
+        Driver.StepUntilShown("同意");
+        var agree = Driver.FindLabel("同意")!.SceneObject.GetComponentInParent<Button>()!;
+        TabToAndPress(agree.SceneObject, "the notice's agree button");
+        Host.StepUntil(() => Pages.GetMainPageViewData() == PageViewData.StartPage && Pages.transitionView!.Alpha == 0f, "the title", 900);
+
+        // The title: the focus is drawn on the focused button.
+        var title = (StartPage)PageViewData.StartPage.pageView!;
+        TabToAndPress(title.newGameBtn!.SceneObject, "new game");
+        Host.StepUntil(() => Pages.GetMainPageViewData() is { } main && main != PageViewData.StartPage, "the first scene", 900);
+
+        // Lines by Space, the choice by its number key.
+        var choice = ReadByKeysToChoice();
+        var shown = choice.Items.Where(i => i.SceneObject.ActiveInHierarchy).ToList();
+        Assert.True(shown.Count >= 2);
+        var node = GameManager.inst!.avgPlayer!.CurrentNode!;
+        var second = node.optionViewData!.optionDataList.IndexOf(shown[1].Data!.optionData);
+        Driver.PressKey(Key.Alpha2);
+        Host.StepUntil(() => ShownChoice() == null, "the choice to be taken", 120);
+        // The backlog records the second shown option as the one taken.
+        var record = HistoryChatMgr.historyChatData!.historyChatList.Last(r => r.index == node.index);
+        Assert.Equal(second.ToString(System.Globalization.CultureInfo.InvariantCulture), record.param);
+
+        // The menu's Save, the first slot.
+        Host.StepUntil(() => StoryScreen.Keys.LineWaits && !Pages.clickBlocker!.ActiveSelf, "a line after the choice", 1200);
+        Driver.PressKey(Key.Escape);
+        Host.StepUntil(() => Pages.GetTopPageViewData() == PageViewData.GameSysOptionView, "the in-game menu", 60);
+        var menu = (GameSysOptionView)PageViewData.GameSysOptionView.pageView!;
+        TabToAndPress(menu.btnSave!.SceneObject, "the menu's save");
+        Host.StepUntil(() => PageViewData.SaveSlotView.pageView is SaveSlotView { IsActiveAndEnabled: true }, "the save page", 120);
+        var slots = (SaveSlotView)PageViewData.SaveSlotView.pageView!;
+        TabToAndPress(slots.slotList[0].slotBtn!.SceneObject, "the first slot");
+        Host.StepUntil(() => !PageViewData.SaveSlotView.IsLoaded, "the save page to close", 120);
+        Assert.True(SaveLoadManager.HasSaveData(SaveLoadManager.GetSaveSlotName(0)));
+        Assert.Equal(PageViewData.AvgScene, Pages.GetTopPageViewData());
+
+        // Back to the title: the menu's home, and yes in its question.
+        Driver.PressKey(Key.Escape);
+        Host.StepUntil(() => Pages.GetTopPageViewData() == PageViewData.GameSysOptionView, "the in-game menu", 60);
+        menu = (GameSysOptionView)PageViewData.GameSysOptionView.pageView!;
+        TabToAndPress(menu.btnHome!.SceneObject, "the menu's way home");
+        Host.StepUntil(() => Pages.popupView!.isShowingPopup, "the back-to-title question", 60);
+        TabToAndPress(Pages.popupView!.confirmBtn!.SceneObject, "yes");
+        Host.StepUntil(() => Pages.GetMainPageViewData() == PageViewData.StartPage && Pages.transitionView!.Alpha == 0f, "the title again", 900);
+
+        // The saved slot is there to load, by keys too.
+        title = (StartPage)PageViewData.StartPage.pageView!;
+        TabToAndPress(title.loadGameBtn!.SceneObject, "load");
+        Host.StepUntil(() => PageViewData.SaveSlotView.pageView is SaveSlotView { IsActiveAndEnabled: true }, "the load page", 120);
+        Assert.True(((SaveSlotView)PageViewData.SaveSlotView.pageView!).slotList[0].hasSaveData);
+        Driver.PressKey(Key.Escape);
+        Host.StepUntil(() => !PageViewData.SaveSlotView.IsLoaded, "the load page to close by Escape", 60);
+        Assert.Equal(["StartPage"], Pages.PageStack.Select(e => e.PageName));
+    }
+
+    // ---------------------------------------------------------------- Escape over the pages
+
+    public static TheoryData<string> Overlays => new()
+    {
+        "SetView", "SaveSlotView", "GameSysOptionView", "TutorialView", "PhoneView", "ChatView", "WebSiteScene", "BagView", "NoteView",
+    };
+
+    private static PageViewData Entry(string name) => PageViewData.All.First(e => e.PageName == name);
+
+    private static PageWorld RunWorld() =>
+        PhonePages.NewWorld(null, (PageViewData.AvgScene, TestPage.Template("AvgScene", "读完了", ", \"showGroup\": true, \"savable\": true")));
+
+    [Theory]
+    [MemberData(nameof(Overlays))]
+    public void Escape_closes_the_page_on_top_and_opens_no_menu_over_it(string overlay)
+    {
+        using var world = RunWorld();
+        world.Show(PageViewData.AvgScene);
+        var entry = Entry(overlay);
+        var open = world.Open(entry, overlay == "WebSiteScene" ? ["PhoneView"] : []);
+        world.Host.StepSeconds(0.6);
+        Assert.Equal(["AvgScene", overlay], world.Stack);
+
+        // A guide shown the first time takes the first press; the page closes on the next at the latest.
+        for (var press = 0; press < 2 && !open.IsDone; press++)
+        {
+            world.Driver.PressKey(Key.Escape);
+            world.Host.StepSeconds(0.6);
+        }
+        Assert.True(open.IsDone, overlay + " did not close on Escape");
+        Assert.Equal(["AvgScene"], world.Stack);
+    }
+
+    [Fact]
+    public void Escape_closes_only_the_topmost_of_stacked_pages_and_popups_and_opens_the_menu_with_nothing_open()
+    {
+        using var world = RunWorld();
+        world.Show(PageViewData.AvgScene);
+        var phone = world.Open(PageViewData.PhoneView);
+        world.Host.StepSeconds(0.6);
+        var settings = world.Open(PageViewData.SetView);
+        world.Host.Step(2);
+        world.Pages.popupView!.ShowConfirm("提示", null);
+        world.Host.Step();
+        Assert.Equal(["AvgScene", "PhoneView", "SetView"], world.Stack);
+
+        world.Driver.PressKey(Key.Escape);
+        Assert.False(world.Pages.popupView.isShowingPopup);
+        Assert.Equal(["AvgScene", "PhoneView", "SetView"], world.Stack);
+
+        world.Driver.PressKey(Key.Escape);
+        world.Host.Step(2);
+        Assert.True(settings.IsDone);
+        Assert.Equal(["AvgScene", "PhoneView"], world.Stack);
+
+        world.Driver.PressKey(Key.Escape);
+        world.Host.Step(2);
+        Assert.True(phone.IsDone);
+        Assert.Equal(["AvgScene"], world.Stack);
+
+        world.Driver.PressKey(Key.Escape);
+        Assert.Equal(["AvgScene", "GameSysOptionView"], world.Stack);
+        world.Driver.PressKey(Key.Escape);
+        world.Host.Step(2);
+        Assert.Equal(["AvgScene"], world.Stack);
+    }
+
+    [Fact]
+    public void The_menus_buttons_are_reached_by_the_arrows_and_save_is_refused_where_the_run_cannot_be_saved()
+    {
+        using var world = PhonePages.NewWorld(null, (PageViewData.AvgScene, TestPage.Template("AvgScene", "读完了", ", \"showGroup\": true, \"savable\": false")));
+        world.Show(PageViewData.AvgScene);
+        world.Driver.PressKey(Key.Escape);
+        var menu = (GameSysOptionView)PageViewData.GameSysOptionView.pageView!;
+        world.Host.Step(2);
+
+        world.Driver.PressKey(Key.Down);
+        Assert.NotNull(Focused);
+        var order = new List<SceneObject>();
+        for (var i = 0; i < 6; i++)
+        {
+            order.Add(Focused!.SceneObject);
+            world.Driver.PressKey(Key.Down);
+        }
+        Assert.Contains(menu.btnSave!.SceneObject, order);
+        Assert.Contains(menu.btnLoad!.SceneObject, order);
+        Assert.True(order.IndexOf(menu.btnSave.SceneObject) < order.IndexOf(menu.btnLoad.SceneObject));
+
+        KeyboardFocus.Current.SetFocus(menu.btnSave);
+        world.Driver.PressKey(Key.Space);
+        world.Host.Step(2);
+        Assert.True(world.Pages.popupView!.isShowingPopup);
+        Assert.False(PageViewData.SaveSlotView.IsLoaded);
+        Assert.Equal(["AvgScene", "GameSysOptionView"], world.Stack);
+        world.Driver.PressKey(Key.Escape);
+        Assert.False(world.Pages.popupView.isShowingPopup);
+        Assert.Equal(["AvgScene", "GameSysOptionView"], world.Stack);
+    }
+}
