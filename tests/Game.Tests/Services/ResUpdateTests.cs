@@ -165,11 +165,23 @@ public sealed class ResUpdateTests
     {
         using var world = new HotUpdateWorld();
         world.Server.Fail(ServedKind.Bundle, fault);
+        // Looked for on every frame: a bad body must never stand under the bundle's name, not even for a while.
+        var framesWithTheBundle = 0;
+        bool Watched(bool condition)
+        {
+            if (File.Exists(ChangedTarget(world)))
+                framesWithTheBundle++;
+            return condition;
+        }
 
-        world.StepUntil(() => world.BundleRequests.Count >= 4, "several attempts");
-        world.StepSeconds(0.5);
+        world.StepUntil(() => Watched(world.BundleRequests.Count >= 4), "several attempts");
+        for (var i = 0; i < Loom.Headless.HeadlessHost.FramesFor(0.5); i++)
+        {
+            world.Step();
+            Watched(true);
+        }
 
-        Assert.False(File.Exists(ChangedTarget(world)));
+        Assert.Equal(0, framesWithTheBundle);
         Assert.All(world.Frames, f => Assert.True(f.Bar < 0.8f));
         Assert.False(HandedOver(world));
         Assert.Null(GameState.get);
