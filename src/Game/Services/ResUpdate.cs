@@ -23,7 +23,7 @@ namespace MV.Avg;
 /// their digests checked, shows the progress and the error tips, then hands over to the framework stage.
 /// Retries are unbounded: a tip's "确定" starts a new attempt, a failed bundle is queued again.
 /// </summary>
-public sealed class ResUpdate : Component
+public sealed partial class ResUpdate : Component
 {
     public const string GAME_INIT_TIP = "游戏初始化...";
     public const string RES_DOWNLOADING_TIP = "正在下载资源";
@@ -132,7 +132,17 @@ public sealed class ResUpdate : Component
             var hotUpdate = IsHotUpdateOn();
             if (!hotUpdate)
                 LogFile.get.Log("[ResUpdate] 未开启热更新, 配置服务只请求一次");
-            var reply = await ForgeTool.FiberlyWebRequestPost(remoteUrl, request.ToJsonString(), hotUpdate ? -1 : 1);
+            string reply;
+            if (hotUpdate)
+            {
+                if (await RequestConfigurationUntilAnswered(request.ToJsonString()) is not { } answered)
+                    return;
+                reply = answered;
+            }
+            else
+            {
+                reply = await ForgeTool.FiberlyWebRequestPost(remoteUrl, request.ToJsonString(), 1);
+            }
             if (IsDestroyed)
                 return;
             if (hotUpdate || reply != ForgeTool.GIVE_UP_RESULT)
@@ -489,28 +499,9 @@ public sealed class ResUpdate : Component
     /// <summary>Shows the tip, waits for "确定", then 1 s later resumes the queue or starts a new attempt.</summary>
     public async Task ShowErrorTip(EErrorCode errorCode)
     {
-        if (msg != null)
-        {
-            msg.Text = errorCode switch
-            {
-                EErrorCode.CannotConnectResServer => ERROR_RES_SERVER,
-                EErrorCode.VersionNotMacth => ERROR_VERION,
-                _ => ERROR_NET,
-            };
-        }
-        shownTip = errorCode;
-        tipShownCount++;
-        var pressed = false;
-        tipGroup?.SceneObject.SetActive(true);
-        btnConfirm?.OnClick.AddListener(() => pressed = true);
-        if (btnConfirm == null)
-            LogFile.get.LogError("[ResUpdate] 缺少确定按钮, 无法重试");
-        await LoopTasks.WaitUntil(() => pressed || IsDestroyed);
+        await ShowTipAndWait(errorCode, offerOffline: false);
         if (IsDestroyed)
             return;
-        btnConfirm?.OnClick.RemoveAllListeners();
-        tipGroup?.SceneObject.SetActive(false);
-        shownTip = EErrorCode.None;
         await LoopTasks.Delay(WAIT_AFTER_TIP_SECONDS);
         if (IsDestroyed)
             return;

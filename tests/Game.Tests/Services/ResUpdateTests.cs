@@ -286,6 +286,57 @@ public sealed class ResUpdateTests
     }
 
     [Fact]
+    public void An_unreachable_configuration_shows_the_server_tip_and_the_offline_start_opens_the_sandbox()
+    {
+        using var world = new HotUpdateWorld();
+        world.Server.Fail(ServedKind.Configuration, ServerFault.Status500);
+
+        world.StepUntil(() => world.TipShown, "the tip");
+        Assert.True(world.Driver.IsShown(ResUpdate.ERROR_RES_SERVER));
+        Assert.True(world.Driver.IsShown(ResUpdate.OFFLINE_START));
+        Assert.Equal(ResUpdate.CONFIGURATION_ATTEMPTS_BEFORE_TIP, world.Server.Requests.Count(r => r.Kind == ServedKind.Configuration));
+        Assert.All(world.Frames, f => Assert.Equal(0f, f.Bar));
+
+        world.Driver.Click(ResUpdate.OFFLINE_START);
+        world.StepUntil(() => GameState.get is { isSetUp: true }, "the stage's set-up");
+
+        Assert.True(world.Screen.startedOffline);
+        Assert.Empty(world.BundleRequests);
+        var text = GameState.get!.assetManager!.LoadAsset<TextAsset>(HotUpdateWorld.ChangedAsset)!;
+        Assert.Equal(HotUpdateWorld.OldText, System.Text.Encoding.UTF8.GetString(text.Bytes));
+    }
+
+    [Fact]
+    public void Confirming_the_configuration_tip_asks_again_and_a_recovered_service_updates()
+    {
+        using var world = new HotUpdateWorld();
+        world.Server.Fail(ServedKind.Configuration, ServerFault.Status500);
+        world.StepUntil(() => world.TipShown, "the tip");
+
+        world.Server.Recover();
+        world.Driver.Click(ResUpdate.ERROR_CONFIRM);
+        world.StepUntil(() => HandedOver(world), "the hand-over");
+
+        Assert.False(world.Screen.startedOffline);
+        Assert.Equal(ResUpdate.CONFIGURATION_ATTEMPTS_BEFORE_TIP + 1, world.Server.Requests.Count(r => r.Kind == ServedKind.Configuration));
+        Assert.Single(world.BundleRequests);
+    }
+
+    [Fact]
+    public void Without_a_whole_sandbox_the_configuration_tip_offers_no_offline_start()
+    {
+        using var world = new HotUpdateWorld(seedSandbox: false);
+        world.Server.Fail(ServedKind.Configuration, ServerFault.Status500);
+
+        world.StepUntil(() => world.TipShown, "the tip");
+
+        Assert.True(world.Driver.IsShown(ResUpdate.ERROR_RES_SERVER));
+        Assert.False(world.Driver.IsShown(ResUpdate.OFFLINE_START));
+        world.StepSeconds(2);
+        Assert.Null(GameState.get);
+    }
+
+    [Fact]
     public void A_sandbox_bundle_altered_after_its_fetch_is_never_opened()
     {
         using var world = new HotUpdateWorld();

@@ -1,0 +1,152 @@
+using System.Numerics;
+using Loom;
+using Loom.UI;
+using Morvell.Asset;
+using Vesk.Debug;
+using Vesk.Forge;
+using Vesk.Game;
+
+namespace MV.Avg;
+
+/// <summary>
+/// The configuration request with hot update on, and the tip it leaves when the service stays out of reach: the
+/// request goes on being retried, but after a few failed attempts the player is told (network or server) and
+/// chooses to try again or, when the sandbox already holds a whole update, to start with it offline.
+/// </summary>
+public sealed partial class ResUpdate
+{
+    public const string OFFLINE_START = "离线启动";
+
+    /// <summary>Attempts (200 ms apart while the connection fails) before the player is told.</summary>
+    public const int CONFIGURATION_ATTEMPTS_BEFORE_TIP = 5;
+
+    /// <summary>The tip's second button, shown only when an offline start is possible.</summary>
+    public Button? btnOffline;
+
+    public Label? offlineTex;
+
+    /// <summary>Whether the screen handed over without updating, on the player's offline start.</summary>
+    public bool startedOffline { get; private set; }
+
+    /// <summary>
+    /// The configuration reply, asked for until one arrives; none when the screen went meanwhile or the player
+    /// started offline (the hand-over has then begun).
+    /// </summary>
+    private async Task<string?> RequestConfigurationUntilAnswered(string json)
+    {
+        while (true)
+        {
+            var reply = await ForgeTool.FiberlyWebRequestPost(remoteUrl, json, CONFIGURATION_ATTEMPTS_BEFORE_TIP);
+            if (IsDestroyed)
+                return null;
+            if (reply != ForgeTool.GIVE_UP_RESULT)
+                return reply;
+            LogFile.get.LogWarning("[ResUpdate] 配置服务多次请求失败, 提示玩家");
+            var offline = await ShowTipAndWait(CheckNetIsOk() ? EErrorCode.CannotConnectResServer : EErrorCode.NetError,
+                offerOffline: await IsSandboxComplete());
+            if (IsDestroyed)
+                return null;
+            if (offline)
+            {
+                _ = StartOffline();
+                return null;
+            }
+        }
+    }
+
+    /// <summary>Hands over with the bundles already in the sandbox, without asking the servers.</summary>
+    private async Task StartOffline()
+    {
+        LogFile.get.Log("[ResUpdate] 配置服务不可用, 以沙盒中的资源离线启动");
+        startedOffline = true;
+        var config = BundleConfig.Load(SettingsFolder);
+        bundleChannel = config.bundleChannel;
+        version = config.resVersion;
+        await SimulationProgress(GAME_INIT_TIP, 0, 1, 1);
+        if (IsDestroyed)
+            return;
+        OnEndResUpdate();
+    }
+
+    /// <summary>
+    /// Whether the sandbox holds a whole update the game can start from: a sound manifest of at least the
+    /// packaged major version whose every bundle is in place with its length and digest.
+    /// </summary>
+    private async Task<bool> IsSandboxComplete()
+    {
+        try
+        {
+            var (sandbox, sandboxMajor) = await ReadSandboxManifest(Path.Combine(persistentBundleDir, manifestFileName));
+            if (sandbox.bundles.Count == 0)
+                return false;
+            var packaged = Manifest.Parse(await ForgeTool.ReadStreamingFile(Path.Combine(StreamingPath, manifestFileName)));
+            if (sandboxMajor < MajorOf(packaged.version))
+                return false;
+            foreach (var row in sandbox.bundles)
+            {
+                if (!ManifestRules.StaysUnder(persistentBundleDir, row.filename)
+                    || !await IsInPlace(Path.Combine(persistentBundleDir, row.filename), row))
+                    return false;
+            }
+            return true;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            LogFile.get.LogWarning("[ResUpdate] 沙盒无法检查, 不提供离线启动: " + e.Message);
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Shows the tip and waits until it is answered: "确定", or the offline start when offered (true). The
+    /// buttons stand side by side while both show.
+    /// </summary>
+    private async Task<bool> ShowTipAndWait(EErrorCode errorCode, bool offerOffline)
+    {
+        if (msg != null)
+        {
+            msg.Text = errorCode switch
+            {
+                EErrorCode.CannotConnectResServer => ERROR_RES_SERVER,
+                EErrorCode.VersionNotMacth => ERROR_VERION,
+                _ => ERROR_NET,
+            };
+        }
+        shownTip = errorCode;
+        tipShownCount++;
+        var pressed = false;
+        var offline = false;
+        tipGroup?.SceneObject.SetActive(true);
+        btnConfirm?.OnClick.AddListener(() => pressed = true);
+        if (btnConfirm == null)
+            LogFile.get.LogError("[ResUpdate] 缺少确定按钮, 无法重试");
+        var withOffline = offerOffline && btnOffline != null;
+        if (btnOffline != null)
+        {
+            btnOffline.SceneObject.SetActive(withOffline);
+            if (withOffline)
+                btnOffline.OnClick.AddListener(() => offline = true);
+        }
+        if (offlineTex != null)
+            offlineTex.Text = OFFLINE_START;
+        PlaceTipButtons(withOffline);
+        await LoopTasks.WaitUntil(() => pressed || offline || IsDestroyed);
+        if (IsDestroyed)
+            return false;
+        btnConfirm?.OnClick.RemoveAllListeners();
+        btnOffline?.OnClick.RemoveAllListeners();
+        btnOffline?.SceneObject.SetActive(false);
+        tipGroup?.SceneObject.SetActive(false);
+        shownTip = EErrorCode.None;
+        return offline && !pressed;
+    }
+
+    private void PlaceTipButtons(bool both)
+    {
+        const float apart = 170f;
+        if (btnConfirm?.SceneObject.RectTransform is { } confirm)
+            confirm.AnchoredPosition = new Vector2(both ? -apart : 0f, confirm.AnchoredPosition.Y);
+        if (both && btnOffline?.SceneObject.RectTransform is { } start)
+            start.AnchoredPosition = new Vector2(apart, start.AnchoredPosition.Y);
+    }
+}
