@@ -13,6 +13,10 @@ public sealed class SaveSlotItem : Component, IButtonHolder
 {
     [TextKey]
     public const string EmptySlotKey = "空存档";
+    [TextKey]
+    public const string StageAndSceneKey = "存档名-章节与场景";
+    [TextKey]
+    public const string AutoSaveKey = "存档名-自动存档";
     public const string StageNameKey = "CurrentStageName";
     public const string SceneNameKey = "CurrentStageSceneName";
 
@@ -49,11 +53,14 @@ public sealed class SaveSlotItem : Component, IButtonHolder
             return;
         }
         playerData = SaveLoadManager.LoadProgress(saveFileName);
-        SetPlain(slotText, TitleOf(playerData));
+        var title = TitleOf(playerData);
+        if (saveFileName == SaveLoadManager.DefaultSaveFileName)
+            title = Format(AutoSaveKey, title).TrimEnd(' ', ':', '：');
+        SetPlain(slotText, title);
         SetPlain(timeText, playerData.GetString(SaveLoadManager.SaveTimeKey, ""));
     }
 
-    /// <summary>The stage's display name, then "_" and the scene's when it has one; empty for a stage the game no longer has.</summary>
+    /// <summary>The stage's display name, and the scene's with it when it has one, in the language's words; empty for a stage the game no longer has.</summary>
     private static string TitleOf(PlayerData save)
     {
         var content = GameManager.inst?.dataDefine;
@@ -62,8 +69,37 @@ public sealed class SaveSlotItem : Component, IButtonHolder
         content.GetStageByName(save.GetString(StageNameKey, ""), save.GetString(SceneNameKey, ""), out var stage, out var scene);
         var title = stage == null || string.IsNullOrEmpty(stage.displayName) ? "" : Localised(stage.displayName);
         if (scene != null && !string.IsNullOrWhiteSpace(scene.displayName))
-            title += "_" + Localised(scene.displayName);
+            title = title.Length == 0 ? Localised(scene.displayName) : Format(StageAndSceneKey, title, Localised(scene.displayName));
         return title;
+    }
+
+    /// <summary>
+    /// Whether two rows hold the same save: every value of the run alike but the moment it was written (saving
+    /// into a slot at a place leaves the automatic save of that place as it was).
+    /// </summary>
+    public bool ShowsSameSaveAs(SaveSlotItem other) =>
+        hasSaveData && other.hasSaveData && playerData != null && other.playerData != null &&
+        Contents(playerData).SequenceEqual(Contents(other.playerData));
+
+    private static List<string> Contents(PlayerData save)
+    {
+        var values = new List<string>();
+        save.ForeachFloatData((key, value) => values.Add("f:" + key + "=" + value.ToString("R", System.Globalization.CultureInfo.InvariantCulture)));
+        save.ForeachStringData((key, value) =>
+        {
+            if (key != SaveLoadManager.SaveTimeKey)
+                values.Add("s:" + key + "=" + value);
+        });
+        values.Sort(StringComparer.Ordinal);
+        return values;
+    }
+
+    private static string Format(string key, params string[] parts)
+    {
+        var format = Localised(key);
+        for (var i = 0; i < parts.Length; i++)
+            format = format.Replace("{" + i.ToString(System.Globalization.CultureInfo.InvariantCulture) + "}", parts[i], StringComparison.Ordinal);
+        return format;
     }
 
     private static string Localised(string key) => LocalizationMgr.GetText(key) ?? key;

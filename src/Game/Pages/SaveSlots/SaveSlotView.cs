@@ -50,7 +50,12 @@ public sealed class SaveSlotView : PageView
         {
             autoSaveSlot.SceneObject.SetActive(!flow.isSaveMode);
             if (!flow.isSaveMode)
+            {
                 autoSaveSlot.RefreshView(SaveLoadManager.DefaultSaveFileName, false);
+                // Saving into a slot also leaves the automatic save at the same place: one row per save.
+                if (slotList.Any(autoSaveSlot.ShowsSameSaveAs))
+                    autoSaveSlot.SceneObject.SetActive(false);
+            }
         }
     }
 
@@ -61,7 +66,7 @@ public sealed class SaveSlotView : PageView
         if (closeBtn != null)
             MiniGameUtil.ListenToBtnClick(closeBtn, breakFlag, true);
         var rows = new List<SaveSlotItem>(slotList);
-        if (!flow.isSaveMode && autoSaveSlot != null)
+        if (!flow.isSaveMode && autoSaveSlot is { SceneObject.ActiveSelf: true })
             rows.Add(autoSaveSlot);
         while (!breakFlag.data)
         {

@@ -141,6 +141,20 @@ public sealed class SaveSlotViewTests : IDisposable
         Assert.False(StageCtrl.isLoadStage);
     }
 
+    [Theory]
+    [InlineData(1f, false)]
+    [InlineData(2f, true)]
+    public void The_load_page_lists_the_auto_save_only_when_no_slot_holds_the_same_save(float autoClues, bool listed)
+    {
+        WriteSave(SaveLoadManager.GetSaveSlotName(1), 1f);
+        WriteSave(SaveLoadManager.DefaultSaveFileName, autoClues);
+        Open(saveMode: false);
+
+        Assert.Equal(listed, Page.autoSaveSlot!.SceneObject.ActiveSelf);
+        Assert.NotEqual("", Page.autoSaveSlot.slotText!.Text);
+        Assert.True(Page.slotList[1].hasSaveData);
+    }
+
     [Fact]
     public void A_row_shows_its_save_time_and_an_empty_row_its_empty_text()
     {
