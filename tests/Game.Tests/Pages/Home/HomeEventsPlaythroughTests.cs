@@ -1,0 +1,93 @@
+using ContentBuilder;
+using Loom;
+using Loom.Content;
+using Loom.Headless;
+using MistyHarbour.Boot;
+using MistyHarbour.Pages;
+using MistyHarbour.Pages.Home;
+using MistyHarbour.Pages.Start;
+using MistyHarbour.Story.Flow;
+using MistyHarbour.Story.Save;
+using MistyHarbour.Story.Stage;
+using MV.Avg;
+using Xunit;
+
+namespace MistyHarbour.Tests.Pages.Home;
+
+/// <summary>
+/// The harbour days' events on the way home after the first evening's talk, played in the shipped game: Mo takes
+/// out his phone and turns to look at it, a moment passes, the shop's auntie is announced as a new contact, and he turns
+/// back and puts the phone away, before the home page's buttons answer.
+/// </summary>
+[Collection(MistyHarbour.Tests.WorldCollection.Name)]
+public sealed class HomeEventsPlaythroughTests : IDisposable
+{
+    private readonly string streaming = Path.Combine(Path.GetTempPath(), "home-play-" + Guid.NewGuid().ToString("N")[..8]);
+    private readonly string persistent = Path.Combine(Path.GetTempPath(), "home-data-" + Guid.NewGuid().ToString("N")[..8]);
+    private readonly List<string> lines = new();
+    private HeadlessHost? host;
+
+    public void Dispose()
+    {
+        Log.Written -= Collect;
+        host?.Dispose();
+        foreach (var folder in new[] { streaming, persistent })
+        {
+            if (Directory.Exists(folder))
+                Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private void Collect(LogEntry entry) => lines.Add(entry.Message);
+
+    /// <summary>The harbour days' enter-home events that follow its evening story, as the stage lists them.</summary>
+    private static List<string> EventsAfterTheEvening(DataDefine content)
+    {
+        var days = (FreeStage)content.stageList.Single(s => s!.Name == "F1_HarbourDays")!;
+        return days.initDataList.Where(a => a.type == ActionType.AddEnterHomeEvent && !a.stringValue.StartsWith("Avg_", StringComparison.Ordinal))
+            .Select(a => a.stringValue).ToList();
+    }
+
+    [Fact]
+    public void The_phone_animations_the_wait_and_the_new_contact_play_in_order_before_the_buttons_answer()
+    {
+        var content = (DataDefine)new ContentFolderResolver(ContentLocator.FindRoot()!).Resolve("Stages/GameContent.asset", typeof(DataDefine))!;
+        var events = EventsAfterTheEvening(content);
+        Assert.Contains("PlayAddContactNotice_chat_name_aunt", events);
+        var store = content.NewGameStore();
+        store.SetString(FlowKeys.CurrentStageName, "F1_HarbourDays");
+        store.SetFloat(FlowKeys.CurrentFreeStageInitFlag, 1f);
+        store.SetString(FlowKeys.PlayerPosition, "PlayerPosition_HomeScene");
+        foreach (var element in events)
+            store.AppendString(FlowKeys.EnterHomeEventList, element);
+
+        ContentBuild.Build(ContentLocator.FindRoot()!, streaming);
+        host = HeadlessHost.CreateIn(persistent, streaming);
+        Log.EchoToConsole = false;
+        Log.Written += Collect;
+        Application.DeviceLanguage = "en-GB";
+        Assert.True(SaveLoadManager.SaveProgress(store, SaveLoadManager.DefaultSaveFileName, true));
+        host.Boot(() => GameBoot.Start(BootContent.Open()));
+        var driver = new TestDriver(host);
+        var pages = World.Find("Game/Canvas/PageStack")!.GetComponent<UIManager>()!;
+        driver.StepUntilShown("Accept");
+        driver.Click("Accept");
+        host.StepUntil(() => pages.GetMainPageViewData() == PageViewData.StartPage && !pages.clickBlocker!.ActiveSelf, "the title page", 60 * 60);
+        driver.Click(((StartPage)PageViewData.StartPage.pageView!).continueGameBtn!);
+        host.StepUntil(() => PageViewData.HomeScene.pageView is HomeScene { player: not null } home && home.IsActiveAndEnabled, "the home page", 60 * 60);
+        var home = (HomeScene)PageViewData.HomeScene.pageView!;
+
+        // While Mo looks at his phone the new contact is announced.
+        host.StepUntil(() => driver.VisibleTexts().Contains("New contact: Auntie at the shop"), "the new contact's notice", 60 * 30);
+        Assert.Equal(-1, home.player!.Animator!.GetInteger("Face"));
+        Assert.True(home.player.Animator.GetBool("IsWatching"));
+        Assert.False(home.IsSavable);
+
+        host.StepUntil(() => home.IsSavable, "the events to end", 60 * 30);
+        Assert.Equal(1, home.player.Animator.GetInteger("Face"));
+        Assert.False(home.player.Animator.GetBool("IsWatching"));
+        var handled = lines.Where(l => l.StartsWith("Handle enterHomeEvent:", StringComparison.Ordinal)).Select(l => l["Handle enterHomeEvent:".Length..]).ToList();
+        Assert.Equal(events, handled);
+        Assert.DoesNotContain(lines, l => l.StartsWith("Unhandled EnterHomeEvent", StringComparison.Ordinal));
+    }
+}
