@@ -88,6 +88,43 @@ public sealed class ClueCollectionViewTests : IDisposable
     }
 
     [Fact]
+    public void While_a_picks_story_is_told_other_picks_are_ignored_and_the_board_takes_picks_again_after_it()
+    {
+        // A main controller whose story player tells each line in a second, with the shipped story.
+        var managerObject = new Loom.SceneObject("GameManager");
+        var manager = managerObject.AddComponent<MistyHarbour.Story.Segments.GameManager>();
+        manager.Enabled = false;
+        manager.uiManager = world.Pages;
+        var playerObject = new Loom.SceneObject("AvgPlayer", managerObject);
+        var teller = playerObject.AddComponent<MistyHarbour.Tests.WalkMap.ScriptedTeller>();
+        teller.FramesPerLine = 60;
+        var avg = playerObject.AddComponent<MistyHarbour.Story.Player.AvgPlayer>();
+        avg.storyTeller = teller;
+        playerObject.SetActive(false);
+        manager.avgPlayer = avg;
+        manager.storyData = MistyHarbour.Tests.WalkMap.WalkWorld.StoryOf();
+        MistyHarbour.Story.Flow.GameSession.flowCtrl = world.Flow;
+
+        OpenBoard();
+        Pick("Keeper");
+        world.Host.StepSeconds(ClueNode.UnlockTime + 0.05);
+        Pick("Letter");
+        Assert.True(Board.IsPicking);
+        Assert.Equal(1f, Store.GetFloat("Clue_C0_Letter")); // applied only once its story is over
+
+        Pick("Rumour");
+        Assert.Equal(1f, Store.GetFloat("Clue_C0_Rumour"));
+
+        world.Host.StepUntil(() => !Board.IsPicking, "the letter's story", 600);
+        Assert.Contains(teller.Lines, l => l.Length > 0);
+        Assert.Equal(3f, Store.GetFloat("Clue_C0_Letter"));
+        Assert.Equal(2f, Store.GetFloat("Clue_C0_Rumour")); // closed by the right pick, not by the ignored click
+        world.Host.StepSeconds(ClueNode.UnlockTime + 0.05);
+        Pick("Oil");
+        Assert.Equal(2f, Store.GetFloat("Clue_C0_Oil"));
+    }
+
+    [Fact]
     public void A_right_pick_closes_the_siblings_unlocked_in_the_same_visit()
     {
         OpenBoard();
