@@ -91,19 +91,7 @@ public sealed class ClueCollectionViewTests : IDisposable
     public void While_a_picks_story_is_told_other_picks_are_ignored_and_the_board_takes_picks_again_after_it()
     {
         // A main controller whose story player tells each line in a second, with the shipped story.
-        var managerObject = new Loom.SceneObject("GameManager");
-        var manager = managerObject.AddComponent<MistyHarbour.Story.Segments.GameManager>();
-        manager.Enabled = false;
-        manager.uiManager = world.Pages;
-        var playerObject = new Loom.SceneObject("AvgPlayer", managerObject);
-        var teller = playerObject.AddComponent<MistyHarbour.Tests.WalkMap.ScriptedTeller>();
-        teller.FramesPerLine = 60;
-        var avg = playerObject.AddComponent<MistyHarbour.Story.Player.AvgPlayer>();
-        avg.storyTeller = teller;
-        playerObject.SetActive(false);
-        manager.avgPlayer = avg;
-        manager.storyData = MistyHarbour.Tests.WalkMap.WalkWorld.StoryOf();
-        MistyHarbour.Story.Flow.GameSession.flowCtrl = world.Flow;
+        var teller = StoryManager.Install(world, MistyHarbour.Tests.WalkMap.WalkWorld.StoryOf(), framesPerLine: 60);
 
         OpenBoard();
         Pick("Keeper");

@@ -110,6 +110,26 @@ public sealed class HomeSceneTests : IDisposable
     }
 
     [Fact]
+    public void A_story_that_finishes_the_evening_lets_the_notice_after_it_show_before_the_page_ends_in_sleep()
+    {
+        var story = MistyHarbour.Tests.WalkMap.WalkWorld.StoryOf();
+        var line = MistyHarbour.Tests.Story.Player.Stories.Line("home_done", "今晚就到这里吧。", isEnd: true);
+        line.dialogueData!.resultData.resultList.Add(new MistyHarbour.Story.State.Result("HomeSceneFinish", "=", "1"));
+        story.storyNodeDataList.Add(line);
+        story.SetChildIndex();
+        var teller = StoryManager.Install(world, story, framesPerLine: 30);
+
+        var page = ShowHome("Avg_home_done;PlayNotice_门闩拉开了");
+        world.Host.StepUntil(() => PageViewData.NoticeView.pageView is { } notice && notice.SceneObject.ActiveInHierarchy, "the notice", 300);
+
+        Assert.Equal(["今晚就到这里吧。"], teller.Lines);
+        Assert.False(page.IsDone); // the finish waits for the notice
+        Assert.False(Page.IsSavable);
+        world.Host.StepUntil(() => page.IsDone, "the page to end", 900);
+        Assert.Equal("GoToSleep", world.Flow.homeSceneData);
+    }
+
+    [Fact]
     public void A_map_unlock_event_sets_its_key()
     {
         ShowHome("PlayMapUnlockNotice_Lighthouse");
