@@ -45,6 +45,16 @@ public sealed class BagView : PageView
     public Button? useBtn;
     public Button? showDetailBtn;
     public Button? closeDetailBtn;
+
+    /// <summary>Said over the grid while the chosen tab holds nothing yet.</summary>
+    public Label? emptyHint;
+
+    [TextKey]
+    public const string EmptyTabKey = "背包-空";
+    [TextKey]
+    public const string ShowDetailKey = "背包-查看";
+    [TextKey]
+    public const string UseKey = "背包-使用";
     public RectTransform? detailPanel;
     public Image? detailImage;
 
@@ -102,6 +112,10 @@ public sealed class BagView : PageView
             showDetailBtn.OnClick.AddListener(OnDetailBtnClick);
         }
         PageText.Caption(closeBtn, PageText.CloseCaption);
+        PageText.Caption(showDetailBtn, ShowDetailKey);
+        PageText.Caption(useBtn, UseKey);
+        PageText.Caption(closeDetailBtn, PageText.CloseCaption);
+        PageText.Caption(emptyHint, EmptyTabKey);
         Preselect(flow);
     }
 
@@ -139,6 +153,7 @@ public sealed class BagView : PageView
     public void OnToggleChange(BagToggleData toggleData)
     {
         bagItemDataList = allItemDataList.Where(i => string.Equals(i.tag, toggleData.tag, StringComparison.Ordinal) && i.number > 0f).ToList();
+        emptyHint?.SceneObject.SetActive(bagItemDataList.Count == 0);
         if (bagItemManager == null)
             return;
         bagItemManager.SetDataList(bagItemDataList);

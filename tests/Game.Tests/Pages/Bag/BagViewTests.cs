@@ -123,4 +123,30 @@ public sealed class BagViewTests
         Assert.False(bag.showDetailBtn.SceneObject.ActiveSelf);
         Assert.False(bag.useBtn!.SceneObject.ActiveSelf);
     }
+
+    [Fact]
+    public void An_empty_tab_says_so_and_the_detail_buttons_carry_their_captions()
+    {
+        using var world = new BagWorld();
+        world.Hold("pierNote=1");
+        world.Page.Open(PageViewData.BagView);
+        var bag = BagWorld.Bag;
+        Assert.Equal("clue", bag.CurrentTab!.tag);
+        Assert.False(bag.emptyHint!.SceneObject.ActiveSelf);
+
+        world.Page.Driver.Click(bag.TabItemsShown[1]);
+        world.Page.Host.Step();
+        Assert.True(bag.emptyHint.SceneObject.ActiveSelf);
+        Assert.True(world.Page.Driver.IsShown("这里还什么都没有。"));
+
+        world.Page.Driver.Click(bag.TabItemsShown[0]);
+        world.Page.Host.Step();
+        world.Page.Driver.Click(bag.Cells[0]);
+        world.Page.Host.Step();
+        Assert.Equal("查看", bag.showDetailBtn!.SceneObject.GetComponentInChildren<Loom.UI.Label>()!.Text);
+        world.Page.Driver.Click(bag.showDetailBtn);
+        world.Page.Host.Step();
+        Assert.Equal("×", bag.closeDetailBtn!.SceneObject.GetComponentInChildren<Loom.UI.Label>()!.Text);
+        Assert.True(world.Page.Driver.IsShown("×"));
+    }
 }

@@ -27,6 +27,9 @@ internal sealed class BagWorld : IDisposable
         ["item_tide_chart"] = "潮汐表",
         ["item_maze_map_3"] = "地图碎片（西）",
         ["線索"] = "线索",
+        ["背包-空"] = "这里还什么都没有。",
+        ["背包-查看"] = "查看",
+        ["关闭-叉"] = "×",
     };
 
     public BagWorld(params ItemDefine[] extra)
