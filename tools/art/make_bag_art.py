@@ -87,10 +87,9 @@ def pier_note_detail(x, y, w=400, h=300):
     p = (40, 52, 70, 255)
     paper = box(x, y, 30, 20, w - 30, h - 20)
     p = over(p[:3] + (255,), (238, 228, 204), paper)
-    if paper and 60 <= x < w - 60 and (y - 50) % 28 < 3 and y < h - 50:
-        length = w - 60 - ((y // 28) * 37) % 90
-        if x < length:
-            p = over(p, (70, 70, 96), 0.85)
+    # The words themselves are laid over the paper by the bag in the player's language; here only a faint fold.
+    if paper and abs(y - h // 2) < 1:
+        p = over(p, (200, 188, 160), 0.6)
     p = over(p, (150, 36, 36), disc(x, y, w - 70, 52, 16))
     return p
 

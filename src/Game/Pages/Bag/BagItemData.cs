@@ -14,6 +14,9 @@ public sealed class BagItemData : SelectableRendererData
     public float number;
     public Sprite? detailImage;
 
+    /// <summary>The text key of the words on the detail picture, or empty.</summary>
+    public string detailText = "";
+
     /// <summary>By tag, then id, then name, comparing the texts ordinally so every machine sorts alike.</summary>
     public static int Compare(BagItemData? a, BagItemData? b)
     {

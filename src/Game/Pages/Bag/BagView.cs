@@ -58,6 +58,9 @@ public sealed class BagView : PageView
     public RectTransform? detailPanel;
     public Image? detailImage;
 
+    /// <summary>The words of the item laid over its picture, in the player's language.</summary>
+    public Label? detailImageText;
+
     private readonly List<BagToggleData> toggleDataList =
     [
         new() { name = ClueTabKey, tag = ClueTag },
@@ -143,6 +146,7 @@ public sealed class BagView : PageView
                 icon = item.Icon,
                 number = value,
                 detailImage = item.DetailImage,
+                detailText = item.detailText,
             });
         });
         list.Sort(BagItemData.Compare);
@@ -196,6 +200,13 @@ public sealed class BagView : PageView
         {
             closeDetailBtn.OnClick.RemoveAllListeners();
             closeDetailBtn.OnClick.AddListener(() => detailPanel?.SceneObject.SetActive(false));
+        }
+        if (detailImageText != null)
+        {
+            var words = SelectedItem?.detailText;
+            detailImageText.SceneObject.SetActive(!string.IsNullOrEmpty(words));
+            if (!string.IsNullOrEmpty(words))
+                detailImageText.Localize(words);
         }
         if (detailImage == null)
             return;

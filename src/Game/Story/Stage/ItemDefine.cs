@@ -19,6 +19,9 @@ public sealed class ItemDefine : DataAsset
     public bool cleanAfterOneTimeMap = true;
     public string description = "";
 
+    /// <summary>The words written on the item, as a text key, laid over its detail picture; none for a picture without words.</summary>
+    public string detailText = "";
+
     [Serialized]
     private string iconPath = "";
 

@@ -125,7 +125,7 @@ public sealed class BagViewTests
     }
 
     [Fact]
-    public void An_empty_tab_says_so_and_the_detail_buttons_carry_their_captions()
+    public void An_empty_tab_says_so_the_detail_buttons_carry_captions_and_the_note_its_words()
     {
         using var world = new BagWorld();
         world.Hold("pierNote=1");
@@ -148,5 +148,7 @@ public sealed class BagViewTests
         world.Page.Host.Step();
         Assert.Equal("×", bag.closeDetailBtn!.SceneObject.GetComponentInChildren<Loom.UI.Label>()!.Text);
         Assert.True(world.Page.Driver.IsShown("×"));
+        // The pier note's words stand over its picture, in the player's language.
+        Assert.True(world.Page.Driver.IsShown("“灯灭之前，来码头。”"));
     }
 }

@@ -30,6 +30,7 @@ internal sealed class BagWorld : IDisposable
         ["背包-空"] = "这里还什么都没有。",
         ["背包-查看"] = "查看",
         ["关闭-叉"] = "×",
+        ["note_pier_note_1"] = "“灯灭之前，来码头。”",
     };
 
     public BagWorld(params ItemDefine[] extra)
