@@ -10,7 +10,10 @@ using MV.Avg;
 
 namespace MistyHarbour.Pages.Tutorial;
 
-/// <summary>A help card about the controls: its picture and its text, closed by its button.</summary>
+/// <summary>
+/// A help card about the controls: its picture and its text, closed by its button. Its next button, where the
+/// layout has one, leafs on through the cards (the controls card, then the nine picture cards in turn).
+/// </summary>
 public sealed class TutorialView : PageView, ILocalizationDataHolder
 {
     public const string CurrentCardKey = "curTutorialViewId";
@@ -21,13 +24,18 @@ public sealed class TutorialView : PageView, ILocalizationDataHolder
     /// <summary>The card of the desktop's controls, which the title's tutorial entry opens.</summary>
     public const int ControlsCardId = 10;
 
+    [TextKey]
+    public const string NextCaption = "翻页-后";
+
     public Button? closeBtn;
+    public Button? nextBtn;
 
     protected override Loom.Component? EscapeCloseButton => closeBtn;
     public Image? img;
     public Label? txtDesc;
 
     private readonly DataHolder<bool> breakData = new();
+    private (bool WordWrap, TextAnchor Alignment, System.Numerics.Vector2 Size, System.Numerics.Vector2 Position)? pictureCardLayout;
     private readonly AssetUser assetUser = new(AssetUserName);
 
     public readonly Dictionary<int, (string Picture, string TextKey)> config = new()
@@ -47,7 +55,23 @@ public sealed class TutorialView : PageView, ILocalizationDataHolder
     public override IEnumerator CorInitView(FlowCtrl flow)
     {
         yield return base.CorInitView(flow);
-        var id = CardId();
+        if (txtDesc != null)
+            pictureCardLayout = (txtDesc.WordWrap, txtDesc.Alignment, txtDesc.RectTransform.SizeDelta, txtDesc.RectTransform.AnchoredPosition);
+        ShowCard(CardId());
+        PageText.Caption(closeBtn, PageText.CloseCaption);
+        PageText.Caption(nextBtn, NextCaption);
+    }
+
+    /// <summary>The card shown now.</summary>
+    public int ShownCard { get; private set; }
+
+    /// <summary>The card after one: the controls card leads to the first picture card, the last back to the controls.</summary>
+    public static int NextCard(int id) => id == ControlsCardId ? DefaultCardId : id + 1 > ControlsCardId - 1 ? ControlsCardId : id + 1;
+
+    /// <summary>Shows a card: its picture (the controls card is all text) and its text.</summary>
+    public void ShowCard(int id)
+    {
+        ShownCard = id;
         var card = config[id];
         if (id == ControlsCardId)
         {
@@ -55,12 +79,13 @@ public sealed class TutorialView : PageView, ILocalizationDataHolder
         }
         else
         {
+            ShowAsPictureCard();
+            LoadManager.Unload(assetUser);
             var picture = LoadManager.Load<Sprite>(PictureFolder + card.Picture + ".png", assetUser);
             if (img != null && picture != null)
                 img.Sprite = picture;
         }
         txtDesc?.Localize(card.TextKey);
-        PageText.Caption(closeBtn, PageText.CloseCaption);
     }
 
     /// <summary>The stored card id; the store is a user-editable file, so anything but a known card is logged and shows the first.</summary>
@@ -74,6 +99,18 @@ public sealed class TutorialView : PageView, ILocalizationDataHolder
             return id;
         MGLogger.LogError("curTutorialViewId 不是已知的卡片，显示第一张：" + stored);
         return DefaultCardId;
+    }
+
+    /// <summary>A picture card: the picture above, the description in its authored place.</summary>
+    private void ShowAsPictureCard()
+    {
+        img?.SceneObject.SetActive(true);
+        if (txtDesc == null || pictureCardLayout is not { } layout)
+            return;
+        txtDesc.WordWrap = layout.WordWrap;
+        txtDesc.Alignment = layout.Alignment;
+        txtDesc.RectTransform.SizeDelta = layout.Size;
+        txtDesc.RectTransform.AnchoredPosition = layout.Position;
     }
 
     /// <summary>The controls card is all text: the description takes the picture's place.</summary>
@@ -90,8 +127,15 @@ public sealed class TutorialView : PageView, ILocalizationDataHolder
 
     public override IEnumerator CorShow(Action? onFinish)
     {
-        if (closeBtn != null)
-            yield return MiniGameUtil.WaitForBtnClick(closeBtn, breakData);
+        var buttons = new[] { closeBtn, nextBtn }.OfType<Button>().ToList();
+        while (buttons.Count > 0)
+        {
+            Button? clicked = null;
+            yield return MiniGameUtil.WaitForAnyBtnClick(buttons, b => clicked = b, false, breakData);
+            if (clicked == null || clicked != nextBtn)
+                break;
+            ShowCard(NextCard(ShownCard));
+        }
         onFinish?.Invoke();
     }
 

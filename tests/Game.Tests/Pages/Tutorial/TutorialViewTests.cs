@@ -68,4 +68,34 @@ public sealed class TutorialViewTests : IDisposable
         world.Host.Step();
         Assert.True(card.IsDone);
     }
+
+    [Fact]
+    public void From_the_controls_card_the_next_button_leafs_through_the_nine_picture_cards_and_back()
+    {
+        world.Show(PageViewData.EmptyView);
+        var card = world.Open(PageViewData.TutorialView, [TutorialView.ControlsCardId]);
+        var view = (TutorialView)PageViewData.TutorialView.pageView!;
+        Assert.False(view.img!.SceneObject.ActiveSelf);
+
+        var shown = new List<int>();
+        for (var i = 0; i < 10; i++)
+        {
+            world.Driver.Click(view.nextBtn!);
+            world.Host.Step(2);
+            shown.Add(view.ShownCard);
+            if (view.ShownCard != TutorialView.ControlsCardId)
+            {
+                Assert.True(view.img.SceneObject.ActiveSelf);
+                var picture = TutorialView.PictureFolder + view.config[view.ShownCard].Picture + ".png";
+                Assert.True(File.Exists(Path.Combine(MistyHarbour.Boot.ContentLocator.FindRoot()!, picture)), picture + " is not in the content");
+            }
+        }
+
+        Assert.Equal([1, 2, 3, 4, 5, 6, 7, 8, 9, TutorialView.ControlsCardId], shown);
+        Assert.False(view.img.SceneObject.ActiveSelf);
+        Assert.False(card.IsDone);
+        world.Driver.Click(view.closeBtn!);
+        world.Host.Step(2);
+        Assert.True(card.IsDone);
+    }
 }
