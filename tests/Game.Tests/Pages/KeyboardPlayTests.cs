@@ -254,4 +254,50 @@ public sealed class KeyboardPlayTests : IDisposable
         Assert.False(world.Pages.popupView.isShowingPopup);
         Assert.Equal(["AvgScene", "GameSysOptionView"], world.Stack);
     }
+
+    [Fact]
+    public void The_menus_load_opens_the_slot_page_for_loading_and_escape_closes_it_with_the_menu()
+    {
+        using var world = RunWorld();
+        world.Show(PageViewData.AvgScene);
+        world.Driver.PressKey(Key.Escape);
+        world.Host.Step(2);
+        var menu = (GameSysOptionView)PageViewData.GameSysOptionView.pageView!;
+
+        KeyboardFocus.Current.SetFocus(menu.btnLoad);
+        world.Driver.PressKey(Key.Enter);
+        world.Host.StepUntil(() => PageViewData.SaveSlotView.pageView is SaveSlotView { IsActiveAndEnabled: true }, "the load page", 120);
+        var slots = (SaveSlotView)PageViewData.SaveSlotView.pageView!;
+        Assert.False(world.Flow.isSaveMode);
+        Assert.True(slots.autoSaveSlot!.SceneObject.ActiveSelf);
+        Assert.False(menu.SceneObject.ActiveSelf);
+        Assert.Equal(["AvgScene", "GameSysOptionView", "SaveSlotView"], world.Stack);
+
+        world.Driver.PressKey(Key.Escape);
+        world.Host.Step(3);
+        Assert.Equal(["AvgScene"], world.Stack);
+    }
+
+    [Fact]
+    public void The_menus_save_writes_the_chosen_slot_through_the_save_page()
+    {
+        using var world = RunWorld();
+        world.Flow.playerData!.SetFloat("clues", 4f);
+        world.Show(PageViewData.AvgScene);
+        world.Driver.PressKey(Key.Escape);
+        world.Host.Step(2);
+        var menu = (GameSysOptionView)PageViewData.GameSysOptionView.pageView!;
+
+        KeyboardFocus.Current.SetFocus(menu.btnSave);
+        world.Driver.PressKey(Key.Space);
+        world.Host.StepUntil(() => PageViewData.SaveSlotView.pageView is SaveSlotView { IsActiveAndEnabled: true }, "the save page", 120);
+        Assert.True(world.Flow.isSaveMode);
+        var slots = (SaveSlotView)PageViewData.SaveSlotView.pageView!;
+        KeyboardFocus.Current.SetFocus(slots.slotList[2].slotBtn);
+        world.Driver.PressKey(Key.Enter);
+        world.Host.Step(3);
+
+        Assert.Equal(["AvgScene"], world.Stack);
+        Assert.Equal(4f, SaveLoadManager.LoadProgress(SaveLoadManager.GetSaveSlotName(2)).GetFloat("clues"));
+    }
 }
