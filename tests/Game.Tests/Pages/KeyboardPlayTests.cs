@@ -300,4 +300,30 @@ public sealed class KeyboardPlayTests : IDisposable
         Assert.Equal(["AvgScene"], world.Stack);
         Assert.Equal(4f, SaveLoadManager.LoadProgress(SaveLoadManager.GetSaveSlotName(2)).GetFloat("clues"));
     }
+
+    [Fact]
+    public void In_a_running_room_the_keys_walk_and_escape_closes_an_open_window_before_it_opens_the_menu()
+    {
+        using var world = new MistyHarbour.Tests.WalkMap.WalkWorld();
+        world.Enter(MistyHarbour.Tests.WalkMap.WalkWorld.FixtureRoom);
+        world.Host.Step(2);
+        // The room keeps Tab and the arrows: no focus is taken while the player walks.
+        Assert.True(KeyboardFocus.Current.IsHeld);
+        world.Driver.PressKey(Key.Tab);
+        Assert.Null(Focused);
+
+        world.Run("ShowWindow_Box");
+        var box = MistyHarbour.Tests.WalkMap.WalkWorld.Room.GetCurrentWindow()!;
+        Assert.True(box.IsOpen);
+        world.Host.Step(2);
+        // With a window open the room lets go of the keys: its buttons take the focus.
+        Assert.False(KeyboardFocus.Current.IsHeld);
+        world.Driver.PressKey(Key.Escape);
+        world.Host.Step(2);
+        Assert.False(box.IsOpen);
+        Assert.NotEqual(PageViewData.GameSysOptionView, world.Pages.Pages.GetTopPageViewData());
+
+        world.Driver.PressKey(Key.Escape);
+        world.Host.StepUntil(() => world.Pages.Pages.GetTopPageViewData() == PageViewData.GameSysOptionView, "the in-game menu", 60);
+    }
 }
