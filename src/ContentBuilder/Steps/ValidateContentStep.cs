@@ -4,7 +4,7 @@ namespace ContentBuilder.Steps;
 
 /// <summary>
 /// Checks every template and data asset against the platform's and the game's types: fields, values, references
-/// inside templates and the addresses they name, then the story's stage graph and where its outcomes lead, the stroke stencils, the page
+/// inside templates and the addresses they name, then the story's stage graph, where its outcomes lead and the order of its chapters, the stroke stencils, the page
 /// layouts, every text shown against the language tables, the red dots of bound buttons, the bag items, the notebook, the frame clips, the walk map's
 /// configuration and map events, the rooms' pick-ups and effects, the maze and the haunted hall, and the scripted scenes' pictures and keywords. Each fault fails the build with its file,
 /// JSON path and field.
@@ -25,6 +25,8 @@ public sealed class ValidateContentStep : IContentBuildStep
         foreach (var fault in MistyHarbour.Story.Stage.StoryContentCheck.Check(context.ContentFolder))
             context.Error(fault);
         foreach (var fault in MistyHarbour.Story.Stage.ResultGraphCheck.Check(context.ContentFolder))
+            context.Error(fault);
+        foreach (var fault in MistyHarbour.Story.Stage.ChapterOrderCheck.Check(context.ContentFolder))
             context.Error(fault);
         foreach (var fault in Vesk.Stroke.StrokeContentCheck.Check(context.ContentFolder))
             context.Error(fault);

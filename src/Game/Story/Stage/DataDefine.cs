@@ -16,6 +16,9 @@ public sealed class DataDefine : DataAsset
     /// <summary>Every stage; the first is where a new game starts.</summary>
     public List<StageBase> stageList = new();
 
+    /// <summary>The text keys of the chapter titles, in the order the player lives the chapters.</summary>
+    public List<string> chapterTitleList = new();
+
     /// <summary>The running game's content asset; none outside the running game.</summary>
     public static DataDefine? GetInstance() => GameSession.dataDefine;
 

@@ -10,6 +10,12 @@ public abstract partial class StageBase : DataAsset, IStageProgressKey
 {
     public string displayName = "";
 
+    /// <summary>
+    /// The text key of the chapter title the stage plays in, one of the game content's chapter titles; a free stage
+    /// between two chapters leaves it empty.
+    /// </summary>
+    public string chapterTitle = "";
+
     public string Key => Name;
 
     /// <summary>Applies the stage's actions without playing it.</summary>

@@ -12,6 +12,7 @@ internal sealed class Graph
 {
     private readonly MemoryContent content = new();
     private readonly List<string> stages = new();
+    private readonly List<string> chapterTitles = new();
     private readonly JsonObject newGame = new() { ["floatDataList"] = new JsonArray(), ["stringDataList"] = new JsonArray() };
 
     public static JsonObject Ref(string name) => new() { ["$asset"] = name + ".asset" };
@@ -23,6 +24,42 @@ internal sealed class Graph
     }
 
     /// <summary>A line; scenes are "Name" or "Name:PageType"; jumps are (condition, target or null).</summary>
+    /// <summary>The game content's chapter titles, in play order.</summary>
+    public Graph Chapters(params string[] titles)
+    {
+        chapterTitles.AddRange(titles);
+        return this;
+    }
+
+    /// <summary>A line in a chapter; an ending line's scenes each end the game.</summary>
+    public Graph Line(string name, string chapter, string[] scenes, (string Condition, string? Target)[] jumps, bool ending = false)
+    {
+        Line(name, scenes, jumps);
+        var line = content.Json(name + ".asset");
+        line["chapterTitle"] = chapter;
+        content.Add(name + ".asset", line.ToJsonString());
+        if (ending)
+        {
+            foreach (var entry in scenes)
+            {
+                var scene = content.Json(entry.Split(':')[0] + ".asset");
+                ((JsonArray)scene["initDataList"]!).Add(new JsonObject { ["type"] = "CommonGameEnd", ["stringValue"] = "End" });
+                content.Add(entry.Split(':')[0] + ".asset", scene.ToJsonString());
+            }
+        }
+        return this;
+    }
+
+    /// <summary>A free stage that names a chapter of its own.</summary>
+    public Graph FreeIn(string name, string chapter, params (string Exit, string? Target)[] exits)
+    {
+        Free(name, exits);
+        var free = content.Json(name + ".asset");
+        free["chapterTitle"] = chapter;
+        content.Add(name + ".asset", free.ToJsonString());
+        return this;
+    }
+
     public Graph Line(string name, string[] scenes, (string Condition, string? Target)[] jumps, bool autoSave = true, bool parentSet = true)
     {
         var sceneRefs = new JsonArray();
@@ -96,6 +133,7 @@ internal sealed class Graph
             ["$type"] = "DataDefine",
             ["originPlayerData"] = JsonNode.Parse(newGame.ToJsonString()),
             ["stageList"] = list,
+            ["chapterTitleList"] = new JsonArray(chapterTitles.Select(t => (JsonNode)JsonValue.Create(t)).ToArray()),
         }.ToJsonString());
         return content.Get<DataDefine>("GameContent.asset");
     }

@@ -14,6 +14,10 @@ internal sealed class MemoryContent : IAssetResolver
         return this;
     }
 
+    /// <summary>The JSON of an asset not yet loaded, to be changed and added again.</summary>
+    public System.Text.Json.Nodes.JsonObject Json(string address) =>
+        System.Text.Json.Nodes.JsonNode.Parse(texts[address])!.AsObject();
+
     public object? Resolve(string address, Type expectedType)
     {
         if (loaded.TryGetValue(address, out var asset))
