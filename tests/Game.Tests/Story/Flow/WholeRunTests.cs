@@ -55,7 +55,8 @@ public sealed class WholeRunTests
         Assert.Equal(2f, store.GetFloat("LampOil"));
         Assert.Equal(1f, store.GetFloat("DaysDone"));
         Assert.Equal(2f, store.GetFloat(FlowKeys.GameDay));
-        Assert.Equal(100f, store.GetFloat(FlowKeys.San));
+        // One night passed: its rest restored half of the sanity scale.
+        Assert.Equal(90f, store.GetFloat(FlowKeys.San));
         Assert.Equal("Lighthouse_Stairs", store.GetString("WalkMapData"));
         Assert.Equal("harbour_dawn", WholeRun.Flow.CommonGameEndID);
         Assert.Equal(0f, store.GetFloat(FlowKeys.CurrentStageSceneInitFlag));
