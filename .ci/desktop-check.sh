@@ -69,6 +69,7 @@ check clock --scene-demo clock --frames 240
 check frame --scene-demo frame --frames 240
 check season --season-demo winter --frames 240
 check map --bag-demo map --frames 240
+check bag --bag-demo bag --frames 240
 check title --title-demo ja --frames 240
 cp -r content/AvgStory "$out/editor-project"
 check editor --editor "$out/editor-project" --frames 60

@@ -277,6 +277,9 @@ public sealed class TextLayout
                     breakAt = lastBreak;
                 else
                     breakAt = i;
+                // No chance to break before a mark that may not open a line: it takes the character before it along.
+                if (breakAt == i && breakAt - 1 > lineStart && IsClosing(src[breakAt].Codepoint))
+                    breakAt--;
                 result.Add((lineStart, breakAt - lineStart, TrimmedWidth(lineStart, breakAt)));
                 lineStart = breakAt;
                 x = 0;
@@ -324,8 +327,10 @@ public sealed class TextLayout
 
     // Marks that may not open a line (closing punctuation, small kana, the long vowel mark) and that may not
     // end one (opening brackets).
-    private static readonly HashSet<int> Closing = new("，。、！？；：）」』】〉》…—～,.!?;:)]}%ぁぃぅぇぉっゃゅょッャュョー".Select(c => (int)c));
-    private static readonly HashSet<int> Opening = new("（「『【〈《([{".Select(c => (int)c));
+    private static readonly HashSet<int> Closing = new(
+        ("，。、！？；：）」』】〉》〕〗〙〟…—～,.!?;:)]}%’”‼⁇⁈⁉・゠〜ー々〻ゝゞヽヾ．，：；！？）］｝｣､｡" +
+         "ぁぃぅぇぉっゃゅょゎゕゖァィゥェォッャュョヮヵヶㇰㇱㇲㇳㇴㇵㇶㇷㇸㇹㇺㇻㇼㇽㇾㇿ").Select(c => (int)c));
+    private static readonly HashSet<int> Opening = new("（「『【〈《〔〖〘〝‘“([{［｛｢".Select(c => (int)c));
 
     private static bool IsClosing(int cp) => Closing.Contains(cp);
 

@@ -165,11 +165,36 @@ public sealed class Label : Graphic, ILayoutElement
             var s = Settings(RectTransform.Rect.Size);
             if (layout == null || layoutSettings != s || !ReferenceEquals(layout.Text, Parsed))
             {
-                layout = TextLayout.Build(Parsed, s);
+                layout = ShrunkToOneLine(Parsed, s) ?? TextLayout.Build(Parsed, s);
                 layoutSettings = s;
             }
             return layout;
         }
+    }
+
+    /// <summary>The smallest size a label meant for one line shrinks to before it wraps after all, as a share of its own size.</summary>
+    public const float SmallestShrink = 0.6f;
+
+    /// <summary>
+    /// A label whose box holds one line (a button's caption, a row's title) keeps its text on that line: when the
+    /// text would wrap, it is set a little smaller until it fits, down to <see cref="SmallestShrink"/> of its
+    /// size. Texts with line breaks of their own, boxes of several lines and texts that fit are laid out as they
+    /// are; none when nothing needs shrinking.
+    /// </summary>
+    private static TextLayout? ShrunkToOneLine(Loom.Text.RichText parsed, TextSettings s)
+    {
+        if (!s.Wrap || s.Overflow == TextOverflow.Linked || s.Height <= 0 || s.Width <= 0 || parsed.PlainText.Contains('\n', StringComparison.Ordinal))
+            return null;
+        var wrapped = TextLayout.Build(parsed, s);
+        if (wrapped.Lines.Count < 2 || wrapped.Lines[0].Height * 2 <= s.Height)
+            return null;
+        for (var share = 0.95f; share >= SmallestShrink - 0.001f; share -= 0.05f)
+        {
+            var smaller = TextLayout.Build(parsed, s with { Size = s.Size * share, Wrap = false });
+            if (smaller.Width <= s.Width + 0.01f)
+                return smaller;
+        }
+        return wrapped;
     }
 
     /// <summary>Rebuilds the layout now (after a text change, before reading counts or sizes).</summary>

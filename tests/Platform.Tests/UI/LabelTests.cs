@@ -210,4 +210,41 @@ public sealed class LabelTests : UIWorld
         first.Text = "short";
         Assert.Equal("", second.PlainText);
     }
+
+    [Theory]
+    [InlineData("ちょっと待ってください。画面サイズを選んでください。")]
+    [InlineData("「フルスクリーン」ボタンを押すと、ウィンドウが画面いっぱいになります。")]
+    [InlineData("灯塔的火（还亮着）——雾又起来了！“快走。”")]
+    public void Wrapped_lines_never_start_with_small_kana_or_closing_marks_nor_end_with_opening_ones(string text)
+    {
+        var advance = FontWithFallback.GetGlyph('灯', 32).Advance;
+        for (var columns = 3; columns <= 12; columns++)
+        {
+            var l = Make(text, width: advance * columns + 4, height: 1000);
+            l.Font = FontWithFallback;
+            var layout = l.CurrentLayout;
+            foreach (var line in layout.Lines.Skip(1))
+                Assert.DoesNotContain((char)layout.Characters[line.FirstCharacter].Codepoint, "ぁぃぅぇぉっゃゅょァィゥェォッャュョー、。，！？）」』”");
+            foreach (var line in layout.Lines.Where(line => line.CharacterCount > 0).SkipLast(1))
+                Assert.DoesNotContain((char)layout.Characters[line.FirstCharacter + line.CharacterCount - 1].Codepoint, "「『（“");
+        }
+    }
+
+    [Fact]
+    public void A_label_meant_for_one_line_shrinks_to_fit_instead_of_breaking_inside_a_word()
+    {
+        var advance = FontWithFallback.GetGlyph('画', 32).Advance;
+        var l = Make("画面サイズ", width: advance * 4 + 4, height: 48);
+        l.Font = FontWithFallback;
+        var layout = l.CurrentLayout;
+        Assert.Single(layout.Lines);
+        Assert.InRange(layout.Characters[0].Size, 32 * Loom.UI.Label.SmallestShrink, 31.9f);
+        Assert.True(layout.Width <= advance * 4 + 4);
+        Assert.Equal(l.CharacterCount, l.RenderedCharacterCount);
+
+        var tall = Make("画面サイズ", width: advance * 4 + 4, height: 400);
+        tall.Font = FontWithFallback;
+        Assert.Equal(2, tall.CurrentLayout.Lines.Count);
+        Assert.Equal(32, tall.CurrentLayout.Characters[0].Size);
+    }
 }
