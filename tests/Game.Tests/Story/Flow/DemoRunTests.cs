@@ -52,7 +52,9 @@ public sealed class DemoRunTests
         Assert.Equal("C3_Dawn", StageCtrl.CurrentStage?.Name);
         Assert.Equal("DemoEndScene", WholeRun.Flow.ContainerContentName);
         Assert.Equal((1f, 1f, 0f), (run.Store.GetFloat("KnowsLedger"), run.Store.GetFloat("LampLit"), run.Store.GetFloat("FogFell")));
-        Assert.Equal("PlayNotice_fog_thickens|Avg_phone_news|WatchPhone_yue|WatchWebSite_WatchLunTan2|Avg_home_evening|PlayMapUnlockNotice_Lighthouse|PlayMapUnlockNotice_Pier", run.HomeEventsPlayed[0]);
+        Assert.Equal("PlayNotice_fog_thickens|Avg_phone_news|WatchPhone_yue|WatchWebSite_WatchLunTan2|Avg_home_evening|PlayMapUnlockNotice_Lighthouse|PlayMapUnlockNotice_Pier"
+            + "|PlayAnimation_TakeOutPhone_0.6|PlayerAnimatorCtrl_int_Face_-1|WaitForTime_0.8|PlayAddContactNotice_chat_name_aunt"
+            + "|PlayerAnimatorCtrl_int_Face_1|PlayAnimation_PutBackPhone_0.4", run.HomeEventsPlayed[0]);
         Assert.Equal("mo", run.Store.GetString(FlowKeys.CurRole));
         Assert.Empty(StoryHost.Errors);
     }
