@@ -199,7 +199,12 @@ public sealed partial class WalkMap
                 distance = MathF.Min(distance, MathF.Abs(monster.Visual.PosX - player.Visual.PosX));
         }
         OnPlayerMonsterDistance(distance);
+        if (monsterList.Count > 0)
+            dangerWarning.Update(HeartBeatProgress(distance, container?.Rect.Width ?? 0f), dangerWarningEvent, dangerWarningSound, AddMapEvent);
     }
+
+    /// <summary>Whether this visit's danger warning was given.</summary>
+    public bool IsDangerWarned => dangerWarning.Warned;
 
     /// <summary>Feeds the heartbeat meter with the horizontal distance from the player to the nearest danger.</summary>
     public void OnPlayerMonsterDistance(float distance) =>

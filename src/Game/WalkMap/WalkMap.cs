@@ -53,6 +53,12 @@ public sealed partial class WalkMap : Component, IPointerClickHandler, ILocaliza
     /// <summary>Map events queued when the room is entered.</summary>
     public string enterMapEvent = "";
 
+    /// <summary>Map events queued once a visit when a monster first comes within a view's width (a warning line).</summary>
+    public string dangerWarningEvent = "";
+
+    /// <summary>Played with the danger warning.</summary>
+    public AudioClip? dangerWarningSound;
+
     public RectTransform? playerPos;
 
     /// <summary>Darkness over the room with a light around the player; none in a lit room.</summary>
@@ -62,6 +68,7 @@ public sealed partial class WalkMap : Component, IPointerClickHandler, ILocaliza
     public AudioClip? bgm;
     public bool keepMuteBgm;
 
+    private readonly DangerWarning dangerWarning = new();
     private readonly Dictionary<string, AssetUser> assetUserDic = new(StringComparer.Ordinal);
     private readonly List<BlockItem> blockList = new();
     private readonly List<InteractiveItem> itemList = new();
@@ -233,6 +240,7 @@ public sealed partial class WalkMap : Component, IPointerClickHandler, ILocaliza
             store.SetString(OneTimePlayerColorKey, "");
         }
         monsterList.Clear();
+        dangerWarning.Reset();
         foreach (var _ in mapMonsterConfigList)
             AddMonster(MonsterPath, "");
         walkGame?.ToggleHeartBeatView(monsterList.Count > 0);

@@ -1,0 +1,74 @@
+using Loom.Audio;
+using MistyHarbour.Pages;
+using MistyHarbour.Pages.Home;
+using MistyHarbour.Pages.Map;
+using MistyHarbour.Pages.Phone;
+using MistyHarbour.Story.Flow;
+using MistyHarbour.Tests.Support;
+using Xunit;
+
+namespace MistyHarbour.Tests.WalkMap;
+
+/// <summary>
+/// The pier's shadow, played: walked into from the map chooser, the room warns before the shadow can touch (the
+/// heartbeat meter, the warning line and its sound), and only then does a touch cost sanity.
+/// </summary>
+[Collection(MistyHarbour.Tests.WorldCollection.Name)]
+public sealed class PierDangerTests
+{
+    private const string Warning = "有个影子在栈桥上游荡。离它远点：被它碰到会失去理智。";
+
+    [Fact]
+    public void The_pier_warns_of_its_shadow_before_the_shadow_hurts()
+    {
+        using var game = new ShippedGame("pier-danger", store =>
+        {
+            store.SetString(FlowKeys.CurrentStageName, "F1_HarbourDays");
+            store.SetFloat(FlowKeys.CurrentFreeStageInitFlag, 1f);
+            store.SetFloat(FlowKeys.PlayerPowerKey, 2f);
+            store.SetString(FlowKeys.PlayerPosition, "PlayerPosition_HomeScene");
+            store.SetBool("UnlockMap_Pier", true);
+            store.SetBool("UnlockMapMaskState_Pier", true);
+        });
+        game.ClickTitle(p => p.continueGameBtn);
+        EnterThePier(game);
+        var sanAtEntry = ShippedGame.Store.GetFloat("san");
+
+        game.Host.StepUntil(() => game.Driver.VisibleTexts().Contains(Warning), "the shadow's warning", 60 * 5);
+
+        Assert.Equal(sanAtEntry, ShippedGame.Store.GetFloat("san"));
+        Assert.True(ShippedGame.Room.IsDangerWarned);
+        Assert.NotEmpty(ShippedGame.Room.Monsters);
+        Assert.True(ShippedGame.Page.heartBeatCtrl!.SceneObject.ActiveInHierarchy);
+        Assert.Contains(AudioSystem.Voices, v => v.Clip.Name.Contains("monster_come", StringComparison.Ordinal));
+
+        // Standing still, the shadow comes on and touches: the cost comes only after the warning.
+        game.Host.StepUntil(() => ShippedGame.Store.GetFloat("san") < sanAtEntry, "the shadow's touch", 60 * 90);
+    }
+
+    private static HomeScene Home => (HomeScene)PageViewData.HomeScene.pageView!;
+
+    private static void EnterThePier(ShippedGame game)
+    {
+        game.Host.StepUntil(() => game.Pages.GetMainPageViewData() == PageViewData.HomeScene && Home.IsSavable
+            && game.Pages.GetTopPageViewData() == PageViewData.HomeScene && !game.Pages.clickBlocker!.ActiveSelf
+            && game.Pages.transitionView!.Alpha == 0f, "the home page's buttons", 60 * 60);
+        game.Driver.Click(Home.phoneBtn!);
+        WaitForTop(game, PageViewData.PhoneView);
+        game.Host.StepSeconds(PhoneView.SlideTime + 0.1);
+        game.Driver.Click(((PhoneView)PageViewData.PhoneView.pageView!).mapBtn!);
+        WaitForTop(game, PageViewData.MapView);
+        game.Host.StepSeconds(MapView.MaskFadeTime + 0.1);
+        var chooser = (MapView)PageViewData.MapView.pageView!;
+        var pier = chooser.chapterPage!.chapterList.Single(c => c.sceneId == "Pier").chapterBtn!;
+        game.Driver.Press(pier.imgIcon!.SceneObject);
+        game.Driver.ReleasePointer();
+        game.Host.StepSeconds(ChapterPage.SlideTime + 0.1);
+        game.Driver.Click(chooser.chapterPage.enterBtn!);
+        game.WaitForWalk("Pier");
+    }
+
+    private static void WaitForTop(ShippedGame game, PageViewData page) =>
+        game.Host.StepUntil(() => game.Pages.GetTopPageViewData() == page && page.pageView!.IsActiveAndEnabled && !game.Pages.clickBlocker!.ActiveSelf,
+            "the page " + page.PageName, 60 * 20);
+}
