@@ -14,8 +14,10 @@ namespace MistyHarbour.MiniGames;
 /// button, a lock whose lists agree, a row order placing each item once,
 /// a jigsaw with a slot and a return place per piece, a worm hole with its winning pair, dolls with a slot each.
 /// </summary>
-public static class HandsOnCheck
+public sealed class HandsOnCheck : IContentCheck
 {
+    void IContentCheck.Check(ContentScan content, ContentCheckReport report) => report.Error(Check(content.Root));
+
     public static IReadOnlyList<string> Check(string contentRoot)
     {
         var faults = new List<string>();

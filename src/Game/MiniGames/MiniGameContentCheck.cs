@@ -10,8 +10,10 @@ namespace MistyHarbour.MiniGames;
 /// The content build's check of the mini-games in templates: the hiding scene's game needs every reference
 /// authored (its scene, figure, bars, clips and the blood overlay), and a game window needs its game.
 /// </summary>
-public static class MiniGameContentCheck
+public sealed class MiniGameContentCheck : IContentCheck
 {
+    void IContentCheck.Check(ContentScan content, ContentCheckReport report) => report.Error(Check(content.Root));
+
     public static IReadOnlyList<string> Check(string contentRoot)
     {
         var faults = new List<string>();

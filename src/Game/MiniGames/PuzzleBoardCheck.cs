@@ -15,8 +15,10 @@ namespace MistyHarbour.MiniGames;
 /// a look each; the shunting board's three cells; ordering games with data for every step and
 /// sequence games whose result reads as one command.
 /// </summary>
-public static class PuzzleBoardCheck
+public sealed class PuzzleBoardCheck : IContentCheck
 {
+    void IContentCheck.Check(ContentScan content, ContentCheckReport report) => report.Error(Check(content.Root));
+
     public static IReadOnlyList<string> Check(string contentRoot)
     {
         var faults = new List<string>();

@@ -12,8 +12,10 @@ namespace MistyHarbour.MiniGames;
 /// with pages, a classroom with its mocking words and the red one, a keyword game with its story data, and
 /// keyword entries whose sequences name a keyword at every position.
 /// </summary>
-public static class SceneGameCheck
+public sealed class SceneGameCheck : IContentCheck
 {
+    void IContentCheck.Check(ContentScan content, ContentCheckReport report) => report.Error(Check(content.Root));
+
     /// <summary>The altar's candle positions.</summary>
     public const int AltarPositions = 3;
 

@@ -8,8 +8,10 @@ namespace MistyHarbour.Pages;
 /// a template under "PageContent/" whose root carries a content component, so no scene of the story passes by
 /// with only an error in the log.
 /// </summary>
-public static class ContainerContentCheck
+public sealed class ContainerContentCheck : IContentCheck
 {
+    void IContentCheck.Check(ContentScan content, ContentCheckReport report) => report.Error(Check(content.Root));
+
     public static IReadOnlyList<string> Check(string contentRoot)
     {
         var set = ContentSet.Scan(contentRoot);

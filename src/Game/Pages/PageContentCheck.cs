@@ -8,8 +8,10 @@ namespace MistyHarbour.Pages;
 /// there; and every template these nest (buttons, panels, the popup, the click blocker), at any depth, must be
 /// there too. Content without any page layout has nothing to check.
 /// </summary>
-public static class PageContentCheck
+public sealed class PageContentCheck : IContentCheck
 {
+    void IContentCheck.Check(ContentScan content, ContentCheckReport report) => report.Error(Check(content.Root));
+
     public const string PageStackAddress = "UI/PageStack.prefab";
 
     public static IReadOnlyList<string> Check(string contentRoot)

@@ -10,8 +10,10 @@ namespace MistyHarbour.Pages;
 /// <see cref="RedPointButtonAttribute"/> has its dot, a direct child object named "redPoint", so the hint its page
 /// binds to it can show.
 /// </summary>
-public static class RedPointContentCheck
+public sealed class RedPointContentCheck : IContentCheck
 {
+    void IContentCheck.Check(ContentScan content, ContentCheckReport report) => report.Error(Check(content.Root));
+
     public const string DotName = RedPoint.DotObjectName;
 
     public static IReadOnlyList<string> Check(string contentRoot)

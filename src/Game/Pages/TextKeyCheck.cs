@@ -16,8 +16,10 @@ namespace MistyHarbour.Pages;
 /// where the text is used, the key and the tables that lack it. Content without language tables has nothing to
 /// check.
 /// </summary>
-public static class TextKeyCheck
+public sealed class TextKeyCheck : IContentCheck
 {
+    void IContentCheck.Check(ContentScan content, ContentCheckReport report) => report.Error(Check(content.Root));
+
     public static IReadOnlyList<string> Check(string contentRoot) => Check(contentRoot, [typeof(TextKeyCheck).Assembly]);
 
     public static IReadOnlyList<string> Check(string contentRoot, IEnumerable<Assembly> code)

@@ -19,8 +19,15 @@ namespace MistyHarbour.WalkMap;
 /// looks, three bears, the stump's three lines and its story nodes. The lines rooms speak are checked
 /// with every other component's texts (<see cref="LocalizerKeyCheck"/>).
 /// </summary>
-public static class RoomObjectContentCheck
+public sealed class RoomObjectContentCheck : IContentCheck
 {
+    void IContentCheck.Check(ContentScan content, ContentCheckReport report)
+    {
+        var found = Check(content.Root);
+        report.Error(found.Errors);
+        report.Warn(found.Warnings);
+    }
+
     private static readonly SearchValues<char> UnreadableInConditions = SearchValues.Create(" \t()=<>");
 
     public sealed record Report(IReadOnlyList<string> Errors, IReadOnlyList<string> Warnings);

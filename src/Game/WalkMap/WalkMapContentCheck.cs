@@ -15,8 +15,10 @@ namespace MistyHarbour.WalkMap;
 /// the command table (no unmatched command, no unreadable number, no unconfigured room or scene, no missing story
 /// node), and no template binding the page's developer hooks to a button.
 /// </summary>
-public static class WalkMapContentCheck
+public sealed class WalkMapContentCheck : IContentCheck
 {
+    void IContentCheck.Check(ContentScan content, ContentCheckReport report) => report.Error(Check(content.Root));
+
     public const string StoryAddress = "AvgStory/story.json";
     public static readonly string[] DeveloperHooks = [nameof(WalkGame.TestAddMapEvent), nameof(WalkGame.TestHurt)];
 

@@ -1,3 +1,4 @@
+using Loom.Content;
 using System.Text.Json.Nodes;
 using Loom.Graphics;
 
@@ -7,8 +8,10 @@ namespace Vesk.Stroke;
 /// The content build's check of stroke stencils (files named "*.stencil.txt"): each is read as the board reads it,
 /// and every picture in it must decode, since the board would otherwise show an 8 by 8 stand-in.
 /// </summary>
-public static class StrokeContentCheck
+public sealed class StrokeContentCheck : IContentCheck
 {
+    void IContentCheck.Check(ContentScan content, ContentCheckReport report) => report.Error(Check(content.Root));
+
     public const string FILE_SUFFIX = ".stencil.txt";
 
     public static IReadOnlyList<string> Check(string contentRoot)

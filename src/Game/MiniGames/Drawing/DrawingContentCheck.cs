@@ -10,8 +10,10 @@ namespace MistyHarbour.MiniGames.Drawing;
 /// more than two points of an odd number of links), every painter names its picture and has a brush that
 /// can stamp, and every wiping game has its painter.
 /// </summary>
-public static class DrawingContentCheck
+public sealed class DrawingContentCheck : IContentCheck
 {
+    void IContentCheck.Check(ContentScan content, ContentCheckReport report) => report.Error(Check(content.Root));
+
     public static IReadOnlyList<string> Check(string contentRoot)
     {
         var faults = new List<string>();

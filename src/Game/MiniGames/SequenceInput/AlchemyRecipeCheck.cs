@@ -1,3 +1,4 @@
+using Loom.Content;
 using MistyHarbour.Toolkit;
 
 namespace MistyHarbour.MiniGames.SequenceInput;
@@ -6,8 +7,10 @@ namespace MistyHarbour.MiniGames.SequenceInput;
 /// The content build's check of the alchemy recipes: a recipe has a right mixture, names only tube indexes (0 and
 /// up), and shows every layer with an alpha from 0 to 1.
 /// </summary>
-public static class AlchemyRecipeCheck
+public sealed class AlchemyRecipeCheck : IContentCheck
 {
+    void IContentCheck.Check(ContentScan content, ContentCheckReport report) => report.Error(Check(content.Root));
+
     public static IReadOnlyList<string> Check(string contentRoot)
     {
         var faults = new List<string>();

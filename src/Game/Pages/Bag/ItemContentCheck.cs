@@ -1,3 +1,4 @@
+using Loom.Content;
 using MistyHarbour.Story.Stage;
 using MistyHarbour.Toolkit;
 
@@ -7,8 +8,10 @@ namespace MistyHarbour.Pages.Bag;
 /// The content build's check of the bag items of every game-content asset: ids are unique (the bag keeps the
 /// first of a repeated id), and every icon and detail picture an item names exists in the item-icon folder.
 /// </summary>
-public static class ItemContentCheck
+public sealed class ItemContentCheck : IContentCheck
 {
+    void IContentCheck.Check(ContentScan content, ContentCheckReport report) => report.Error(Check(content.Root));
+
     public static IReadOnlyList<string> Check(string contentRoot)
     {
         var faults = new List<string>();

@@ -1,3 +1,4 @@
+using Loom.Content;
 using MistyHarbour.Toolkit;
 
 namespace MistyHarbour.Pages.Chat;
@@ -6,8 +7,10 @@ namespace MistyHarbour.Pages.Chat;
 /// The content build's check of the chat data: every message belongs to a batch (a flag that unlocks it), and
 /// every contact name, speaker and message is a key of every language table.
 /// </summary>
-public static class ChatContentCheck
+public sealed class ChatContentCheck : IContentCheck
 {
+    void IContentCheck.Check(ContentScan content, ContentCheckReport report) => report.Error(Check(content.Root));
+
     public static IReadOnlyList<string> Check(string contentRoot)
     {
         var faults = new List<string>();

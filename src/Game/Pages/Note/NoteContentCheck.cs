@@ -1,3 +1,4 @@
+using Loom.Content;
 using MistyHarbour.Toolkit;
 
 namespace MistyHarbour.Pages.Note;
@@ -6,8 +7,10 @@ namespace MistyHarbour.Pages.Note;
 /// The content build's check of the notebook assets: each list has entries with unique ids, every picture
 /// exists, and every person's picture place is three numbers.
 /// </summary>
-public static class NoteContentCheck
+public sealed class NoteContentCheck : IContentCheck
 {
+    void IContentCheck.Check(ContentScan content, ContentCheckReport report) => report.Error(Check(content.Root));
+
     public static IReadOnlyList<string> Check(string contentRoot)
     {
         var faults = new List<string>();

@@ -10,8 +10,10 @@ namespace MistyHarbour.Story.Stage;
 /// is the stretch between lines and is looked through; a line made only of ending scenes keeps the chapter of the
 /// route it ends. A content without chapter titles is not checked. Each fault names the stages and their titles.
 /// </summary>
-public static class ChapterOrderCheck
+public sealed class ChapterOrderCheck : IContentCheck
 {
+    void IContentCheck.Check(ContentScan content, ContentCheckReport report) => report.Error(Check(content.Root));
+
     public static IReadOnlyList<string> Check(string contentRoot)
     {
         var set = ContentSet.Scan(contentRoot);

@@ -9,8 +9,10 @@ namespace MistyHarbour.Story.Stage;
 /// must be reachable from the new-game line; and every key a stage line's jump reads must be written by something.
 /// Each fault names the asset and the key.
 /// </summary>
-public static class ResultGraphCheck
+public sealed class ResultGraphCheck : IContentCheck
 {
+    void IContentCheck.Check(ContentScan content, ContentCheckReport report) => report.Error(Check(content.Root));
+
     public static IReadOnlyList<string> Check(string contentRoot)
     {
         var set = ContentSet.Scan(contentRoot);

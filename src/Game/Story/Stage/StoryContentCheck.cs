@@ -6,8 +6,10 @@ namespace MistyHarbour.Story.Stage;
 /// The content build's check of the story's own rules over a content folder: every game-content asset's stage
 /// graph (<see cref="StageGraphCheck.Check"/>) against every stage scene of the folder.
 /// </summary>
-public static class StoryContentCheck
+public sealed class StoryContentCheck : IContentCheck
 {
+    void IContentCheck.Check(ContentScan content, ContentCheckReport report) => report.Error(Check(content.Root));
+
     public static IReadOnlyList<string> Check(string contentRoot)
     {
         var set = ContentSet.Scan(contentRoot);

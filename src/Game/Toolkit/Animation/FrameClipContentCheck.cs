@@ -1,11 +1,15 @@
+using Loom.Content;
+
 namespace MistyHarbour.Toolkit.Animation;
 
 /// <summary>
 /// The content build's check of frame clips: a clip has a length above 0 and at least one frame, every frame a
 /// picture, and the end times rise from frame to frame.
 /// </summary>
-public static class FrameClipContentCheck
+public sealed class FrameClipContentCheck : IContentCheck
 {
+    void IContentCheck.Check(ContentScan content, ContentCheckReport report) => report.Error(Check(content.Root));
+
     public static IReadOnlyList<string> Check(string contentRoot)
     {
         var faults = new List<string>();

@@ -13,8 +13,10 @@ namespace MistyHarbour.WalkMap.GamePlay;
 /// and its drum has a pulse range, lowest first, for each ghost. The rooms log and skip such faults at run time;
 /// here they fail the build.
 /// </summary>
-public static class MazeAndGhostContentCheck
+public sealed class MazeAndGhostContentCheck : IContentCheck
 {
+    void IContentCheck.Check(ContentScan content, ContentCheckReport report) => report.Error(Check(content.Root));
+
     public static IReadOnlyList<string> Check(string contentRoot)
     {
         var errors = new List<string>();
