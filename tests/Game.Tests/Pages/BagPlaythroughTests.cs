@@ -14,6 +14,7 @@ using MistyHarbour.Pages.Start;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Save;
 using MistyHarbour.Story.Stage;
+using MistyHarbour.Story.State;
 using MistyHarbour.WalkMap;
 using MistyHarbour.WalkMap.Objects;
 using Xunit;
@@ -59,7 +60,7 @@ public sealed class BagPlaythroughTests : IDisposable
     private HomeScene Home => PageOf<HomeScene>(PageViewData.HomeScene);
 
     /// <summary>A save on the harbour days' home page: a key and oil in the bag, the keeper met, both maps unlocked.</summary>
-    private static void SaveOnTheHarbourDays()
+    private static void SaveOnTheHarbourDays(Action<PlayerData>? more = null)
     {
         var content = (DataDefine)new ContentFolderResolver(ContentLocator.FindRoot()!).Resolve("Stages/GameContent.asset", typeof(DataDefine))!;
         var store = content.NewGameStore();
@@ -73,16 +74,17 @@ public sealed class BagPlaythroughTests : IDisposable
         store.SetBool("UnlockMap_Pier", true);
         store.SetBool("UnlockMap_Lighthouse", true);
         store.SetBool("UnlockMapMaskState_Lighthouse", true);
+        more?.Invoke(store);
         Assert.True(SaveLoadManager.SaveProgress(store, SaveLoadManager.DefaultSaveFileName, true));
     }
 
-    private void BootAndContinue()
+    private void BootAndContinue(Action<PlayerData>? more = null)
     {
         ContentBuild.Build(ContentLocator.FindRoot()!, streaming);
         host = HeadlessHost.CreateIn(persistent, streaming);
         Log.EchoToConsole = false;
         Application.DeviceLanguage = "zh-Hans-CN";
-        SaveOnTheHarbourDays();
+        SaveOnTheHarbourDays(more);
         host.Boot(() => GameBoot.Start(BootContent.Open()));
         driver = new TestDriver(host);
         pages = World.Find("Game/Canvas/PageStack")!.GetComponent<UIManager>()!;
@@ -145,6 +147,69 @@ public sealed class BagPlaythroughTests : IDisposable
         }
         Host.Step();
         Click(item.interactiveBtn!);
+    }
+
+    /// <summary>The bag's clue tab, opened from the home page: the ids of its clues.</summary>
+    private string[] BagClues()
+    {
+        Click(Home.bagBtn!);
+        WaitForTop(PageViewData.BagView);
+        var bag = PageOf<BagView>(PageViewData.BagView);
+        Assert.Equal(BagView.ClueTag, bag.CurrentTab!.tag);
+        var ids = bag.TabItems.Select(i => i.id).ToArray();
+        Assert.Equal(ids.Length == 0, bag.emptyHint!.SceneObject.ActiveSelf);
+        Click(bag.closeBtn!);
+        WaitForTop(PageViewData.HomeScene);
+        return ids;
+    }
+
+    /// <summary>The notebook's clue tab, paged through by its arrows: the bag ids of the clues it shows found.</summary>
+    private string[] NotebookClues()
+    {
+        Click(Home.noteBtn!);
+        WaitForTop(PageViewData.NoteView);
+        var note = PageOf<NoteView>(PageViewData.NoteView);
+        Click(note.clueToggle!);
+        var hub = note.noteConfigData!.NoteConfigDataHub;
+        var found = new List<string>();
+        for (var i = 0; i < hub.NoteClueDataList.Count; i++)
+        {
+            Assert.Equal(i, note.ClueIndex);
+            var clue = hub.NoteClueDataList[i];
+            if (!note.txtClue!.Text.StartsWith("???", StringComparison.Ordinal))
+                found.Add(clue.itemId.Length > 0 ? clue.itemId : clue.Id);
+            Click(note.btnRight!);
+        }
+        Click(note.closeBtn!);
+        WaitForTop(PageViewData.HomeScene);
+        return [.. found];
+    }
+
+    [Fact]
+    public void The_bag_and_the_notebook_show_the_same_clues_as_they_are_found()
+    {
+        // The bell rang in the first night: its clue is in the notebook and must be in the bag too.
+        BootAndContinue(store => store.SetFloat(NoteView.ClueLevelPrefix + "bell_rope", 1f));
+
+        Assert.Equal(["bell_rope"], BagClues());
+        Assert.Equal(["bell_rope"], NotebookClues());
+
+        // The pier's note, picked up on the walk, joins both at once.
+        var chooser = OpenMapChooser();
+        Host.StepSeconds(ChapterBtn.FadeTime + ChapterBtn.RevealDelay + 0.1);
+        Choose(chooser, "Pier");
+        Click(chooser.chapterPage!.enterBtn!);
+        WaitFor(() => Pages.GetMainPageViewData() == PageViewData.WalkGame && PageOf<WalkGame>(PageViewData.WalkGame).CurMapName == "Pier"
+            && !Pages.clickBlocker!.ActiveSelf, "the walk into the pier");
+        WalkRightAndUse("PierNote");
+        WaitForTop(PageViewData.CommonRewardView);
+        Click(PageOf<CommonRewardView>(PageViewData.CommonRewardView).btnOk!);
+        WaitFor(() => Pages.GetTopPageViewData() == PageViewData.WalkGame, "the reward to close");
+        WalkRightAndUse("Exit");
+        WaitForHomeButtons();
+
+        Assert.Equal(["bell_rope", "pierNote"], BagClues());
+        Assert.Equal(["bell_rope", "pierNote"], NotebookClues());
     }
 
     [Fact]

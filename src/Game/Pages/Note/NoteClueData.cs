@@ -10,4 +10,7 @@ public sealed class NoteClueData
     public string iconPath = "";
     public string baseIntro = "";
     public string[]? detailIntroArray = [];
+
+    /// <summary>The bag item that shows this clue in the bag's clue tab (its picture and words), or empty.</summary>
+    public string itemId = "";
 }

@@ -5,7 +5,7 @@ namespace MistyHarbour.Pages.Note;
 
 /// <summary>
 /// The content build's check of the notebook assets: each list has entries with unique ids, every picture
-/// exists, and every person's picture place is three numbers.
+/// exists, every person's picture place is three numbers, and the bag's clue items and the notebook's clues match.
 /// </summary>
 public sealed class NoteContentCheck : IContentCheck
 {
@@ -28,8 +28,27 @@ public sealed class NoteContentCheck : IContentCheck
                 CheckPicture(contentRoot, NoteView.CluePictureFolder, clue.iconPath, clue.Id, Fault);
             CheckIds("people", hub.NoteRoleDataList.Where(r => r != null).Select(r => r.Id), Fault);
             CheckIds("clues", hub.NoteClueDataList.Where(c => c != null).Select(c => c.Id), Fault);
+            foreach (var game in ContentAssets.OfType<MistyHarbour.Story.Stage.DataDefine>(contentRoot, faults))
+                CheckClueItems(hub, game.itemDefineList.Where(i => i != null).ToList(), Fault);
         }
         return faults;
+    }
+
+    /// <summary>
+    /// The bag's clue tab shows the notebook's found clues: a clue's bag item must be a clue item of the game, and
+    /// every clue item of the game must stand for one clue of the notebook, or the bag and the notebook drift apart.
+    /// </summary>
+    public static void CheckClueItems(NoteConfigDataHub hub, IReadOnlyList<MistyHarbour.Story.Stage.ItemDefine> items, Action<string> fault)
+    {
+        ArgumentNullException.ThrowIfNull(hub);
+        ArgumentNullException.ThrowIfNull(items);
+        ArgumentNullException.ThrowIfNull(fault);
+        var clueItems = items.Where(i => i.tag == Bag.BagView.ClueTag).Select(i => i.id).ToHashSet(StringComparer.Ordinal);
+        var linked = hub.NoteClueDataList.Where(c => c != null && !string.IsNullOrEmpty(c.itemId)).ToList();
+        foreach (var clue in linked.Where(c => !clueItems.Contains(c.itemId)))
+            fault("the clue \"" + clue.Id + "\" is shown in the bag by \"" + clue.itemId + "\", which is not a clue item of the game");
+        foreach (var item in clueItems.Where(id => !linked.Any(c => c.itemId == id)))
+            fault("the clue item \"" + item + "\" stands for no clue of the notebook (a clue's itemId), so the bag would not show it");
     }
 
     private static void CheckPicture(string contentRoot, string folder, string path, string id, Action<string> fault)

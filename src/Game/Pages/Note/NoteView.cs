@@ -193,7 +193,8 @@ public sealed class NoteView : PageView, ILocalizationDataHolder
             clueIcon.Sprite = LoadManager.Load<Sprite>(CluePictureFolder + entry.iconPath, assetItem);
             MiniGameUtil.AutoSetNativeSize(clueIcon, ClueIconSize, ClueIconSize);
         }
-        var found = (int)RaiseStored(ClueLevelPrefix, ClueStoredPrefix, entry.Id, 0f) > 0;
+        Store.SetFloat(ClueStoredPrefix + entry.Id, ClueRecord.Level(Store, entry));
+        var found = ClueRecord.IsFound(Store, entry);
         var details = entry.detailIntroArray ?? [];
         var n = details.Length.ToString(CultureInfo.InvariantCulture);
         txtClueNum?.Text = entry.clueNum < 2 ? "" : (found ? n : "0") + " / " + n;
