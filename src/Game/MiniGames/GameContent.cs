@@ -13,6 +13,20 @@ namespace MistyHarbour.MiniGames;
 /// <see cref="_onFinish"/> (directly or through <see cref="CorFinish"/>), which records the outcome, reports the
 /// end to analytics and then calls the host back, once per finish.
 /// </summary>
+/// <remarks>
+/// <para>
+/// The host calls the hooks in this order: it sets <see cref="parent"/> (the window only), then
+/// <see cref="StartGame"/>, which resets the play's outcome and reports its start; the derived game then runs its
+/// own routine. A window shown again starts a new play the same way.
+/// </para>
+/// <para>
+/// A play ends in one of two ways. The game finishes it: <see cref="_onFinish"/> with a result (directly, or with
+/// none after the finish clip through <see cref="CorFinish"/>) records the outcome, sends "c3_GameEnd" once and
+/// calls the host back, which applies its finish commands. Or the player closes the window first: the window
+/// sends "c3_GameEnd" with the outcome as it stands (unfinished) through <see cref="TrackGameEnd"/>, unless the
+/// finish was already reported, and the host is not called back.
+/// </para>
+/// </remarks>
 public class GameContent : Component
 {
     /// <summary>The result of a hold-breath game whose breath ran out; it counts as a finished play.</summary>

@@ -10,6 +10,25 @@ namespace MistyHarbour.WalkMap.GamePlay;
 /// A room's optional scripted gameplay: the room hands it the flow and itself, calls its hooks as it enters and
 /// on every frame, and asks it whether the walk may be saved and whether it drives the heartbeat itself.
 /// </summary>
+/// <remarks>
+/// <para>
+/// The room calls the hooks in this order, once per entry: <see cref="InsertCtrl"/> (flow and room), then
+/// <see cref="InitData"/>, then <see cref="SetPlayer"/> while the room loads its figures (only when it has a
+/// player), then <see cref="InitView"/> once the figures stand, and <see cref="InitedView"/> last, after the
+/// blocks, items, effects, the player's place and the windows are set. The room is still hidden through all of
+/// them: routines asked for with <see cref="StartRoutineWhenShown"/> start when it comes on. Then, every frame the
+/// page steps the room, <see cref="UpdateLogic"/> runs first, and <see cref="HandleHeartBeatCtrl"/> runs in place
+/// of the room's own heartbeat when <see cref="overrideHeartBeatCtrl"/> is set. <see cref="IsSavable"/> is asked
+/// whenever the walk would be saved.
+/// </para>
+/// <para>
+/// A gameplay finishes in one of two ways. Either it ends the walk itself: it hands the room map events that
+/// write its result and then set "WalkGameFinish", and the walk ends as it does for an authored finish. Or the
+/// room ends without it: the player leaves by the room's exits, or an authored event finishes the walk. Either
+/// way the gameplay is destroyed with the room: its routines stop and its <see cref="DataWatches"/> come off the
+/// store.
+/// </para>
+/// </remarks>
 public class WalkMapGamePlay : Component
 {
     /// <summary>The gameplay drives the heartbeat meter itself (<see cref="HandleHeartBeatCtrl"/>).</summary>
