@@ -13,7 +13,8 @@ namespace MistyHarbour.Pages.Phone;
 /// <summary>
 /// A developer's look at the phone's pages (the desktop's "--phone-demo" option, never on the player's way): once
 /// the title is up on the real page stack, the chat page replays every message of the hero's phone, the clue
-/// board opens with both chapters offered, or the ending collection shows its first chapter lit. Each runs on a
+/// board opens with both chapters offered, the ending collection shows its first chapter lit, or the phone's home
+/// screen slides in over the title. Each runs on a
 /// store of its own; nothing is saved for the player.
 /// </summary>
 public static class PhoneDemo
@@ -22,6 +23,7 @@ public static class PhoneDemo
     public const string Chat = "chat";
     public const string Clue = "clue";
     public const string Ending = "ending";
+    public const string Home = "home";
 
     /// <summary>The view named by the option's word; none for a word it does not know.</summary>
     public static string? ParseView(string? word) => word switch
@@ -29,6 +31,7 @@ public static class PhoneDemo
         null or Chat => Chat,
         Clue => Clue,
         Ending => Ending,
+        Home => Home,
         _ => null,
     };
 
@@ -52,6 +55,9 @@ public static class PhoneDemo
                     flow.playerData.SetFloat("Clue_C0_Pier", (int)ClueNodeState.Unlocked);
                     flow.playerData.SetFloat("Clue_C0_Oil", (int)ClueNodeState.Unlocked);
                     yield return pages.CorChangePageViewAndShow(PageViewData.ClueCollectionView, flow);
+                    break;
+                case Home:
+                    yield return pages.CorAppendPageView(PageViewData.PhoneView, flow, []);
                     break;
                 case Ending:
                     runner.StartRoutine(LightFirstChapter());
