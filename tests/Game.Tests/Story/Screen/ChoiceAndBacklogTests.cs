@@ -221,6 +221,48 @@ public sealed class ChoiceAndBacklogTests : IDisposable
         Assert.Equal("墨", item.roleName.Text);
     }
 
+    /// <summary>A line of the story, added to the loaded story for the backlog to show.</summary>
+    private static MistyHarbour.Story.Model.StoryNodeData AddLine(string text)
+    {
+        var story = GameManager.inst!.storyData!;
+        var node = MistyHarbour.Tests.Story.Player.Stories.Line("backlog_" + story.storyNodeDataList.Count, text);
+        story.storyNodeDataList.Add(node);
+        story.SetChildIndex();
+        return node;
+    }
+
+    private RecyclingListView Backlog => world.Driver.Find(Root + "Backlog/List").GetComponent<RecyclingListView>()!;
+
+    [Fact]
+    public void An_open_backlog_follows_new_lines_except_while_the_player_drags_it()
+    {
+        HistoryChatMgr.ResetForTests();
+        HistoryChatMgr.Init(GameSession.flowCtrl!.playerData!);
+        for (var i = 0; i < 12; i++)
+            HistoryChatMgr.Record(AddLine("第" + i.ToString(System.Globalization.CultureInfo.InvariantCulture) + "句。"));
+        Screen.OpenBacklog();
+        world.Host.Step(3);
+        HistoryChatMgr.Record(AddLine("新的一句。"));
+        world.Host.Step(3);
+        Assert.NotNull(Backlog.GetShownRow(Backlog.ItemCount - 1));
+
+        // Held in a drag towards the first lines, the list stays where the player takes it.
+        var centre = Loom.Headless.TestDriver.CenterOf(Backlog.SceneObject);
+        world.Driver.PressAt(centre);
+        world.Driver.MoveTo(centre - new System.Numerics.Vector2(0, 60));
+        world.Driver.MoveTo(centre - new System.Numerics.Vector2(0, 900));
+        Assert.True(Backlog.Scroll!.IsDragging);
+        HistoryChatMgr.Record(AddLine("拖动时的一句。"));
+        world.Host.Step(3);
+        Assert.Null(Backlog.GetShownRow(Backlog.ItemCount - 1));
+
+        world.Driver.ReleasePointer();
+        world.Host.StepSeconds(1);
+        HistoryChatMgr.Record(AddLine("放开后的一句。"));
+        world.Host.Step(3);
+        Assert.NotNull(Backlog.GetShownRow(Backlog.ItemCount - 1));
+    }
+
     [Fact]
     public void Without_any_backlog_lines_count_as_unread_and_the_backlog_opens_empty()
     {
