@@ -213,6 +213,41 @@ public sealed class BagPlaythroughTests : IDisposable
     }
 
     [Fact]
+    public void The_pier_lantern_is_left_on_the_pier_while_its_note_is_kept()
+    {
+        BootAndContinue();
+        var chooser = OpenMapChooser();
+        Host.StepSeconds(ChapterBtn.FadeTime + ChapterBtn.RevealDelay + 0.1);
+        Choose(chooser, "Pier");
+        Click(chooser.chapterPage!.enterBtn!);
+        WaitFor(() => Pages.GetMainPageViewData() == PageViewData.WalkGame && PageOf<WalkGame>(PageViewData.WalkGame).CurMapName == "Pier"
+            && !Pages.clickBlocker!.ActiveSelf, "the walk into the pier");
+
+        // The lantern is carried while on the pier, like the note further on.
+        WalkRightAndUse("PierLantern");
+        WaitForTop(PageViewData.CommonRewardView);
+        Assert.Equal("栈桥的风灯", PageOf<CommonRewardView>(PageViewData.CommonRewardView).txtName!.Text);
+        Click(PageOf<CommonRewardView>(PageViewData.CommonRewardView).btnOk!);
+        WaitFor(() => Pages.GetTopPageViewData() == PageViewData.WalkGame, "the reward to close");
+        Assert.Equal(1f, Flow.playerData!.GetFloat("pierLantern"));
+        WalkRightAndUse("PierNote");
+        WaitForTop(PageViewData.CommonRewardView);
+        Click(PageOf<CommonRewardView>(PageViewData.CommonRewardView).btnOk!);
+        WaitFor(() => Pages.GetTopPageViewData() == PageViewData.WalkGame, "the reward to close");
+
+        // Leaving the one-time pier clears what belongs to it and keeps the note.
+        WalkRightAndUse("Exit");
+        WaitForHomeButtons();
+        Assert.Equal(0f, Flow.playerData.GetFloat("pierLantern"));
+        Assert.Equal(1f, Flow.playerData.GetFloat("pierNote"));
+        Click(Home.bagBtn!);
+        WaitForTop(PageViewData.BagView);
+        var held = PageOf<BagView>(PageViewData.BagView).AllItems.Select(i => i.id).ToArray();
+        Assert.Contains("pierNote", held);
+        Assert.DoesNotContain("pierLantern", held);
+    }
+
+    [Fact]
     public void The_bag_notebook_and_map_chooser_open_by_clicks_and_a_chosen_map_is_walked_into()
     {
         BootAndContinue();

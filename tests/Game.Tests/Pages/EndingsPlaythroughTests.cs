@@ -435,9 +435,12 @@ public sealed class EndingsPlaythroughTests : IDisposable
                 ReadUntil(() => !window.ActiveSelf && ghosts.result == DriveOutGhost.NoResult && Walk.IsGameRunning && !Walk.IsShowAvg, "the drum's outcome");
             }
         }
+        Assert.True(Walk.bagBtn!.SceneObject.ActiveSelf);
         WalkTo("GhostHall", "RoomsDoor");
         WalkTo("C4S5R1A", "MazeDoor");
         WaitForRoom("MazeRoom");
+        // The maze gives no time to rummage: its rooms have no bag.
+        Assert.False(Walk.bagBtn.SceneObject.ActiveSelf);
         UseMazeExitAt(900f);
         ReadUntil(() => GameSession.flowCtrl!.playerData!.GetFloat(MazeGamePlay.RoomIDKey) == 2f && !Walk.IsPlayAnimation, "the maze's second room");
         UseMazeExitAt(0f);
