@@ -101,10 +101,20 @@ def rod(x, y, w=40, h=420):
 
 
 def shore(x, y, w=1100, h=270):
-    if y > h * 0.55:
+    # The boathouse inside: a board wall, the plank floor the figure walks on, and the dark water of the slip
+    # below the floor's edge, where the boats come in.
+    floor_top, floor_edge = h * 0.55, h * 0.86
+    if y > floor_edge:
         wave = 6 * math.sin(x * 0.05 + y * 0.3)
-        return (40 + wave, 70 + wave, 95 + wave, 255)
-    return (70 + y * 0.1, 80 + y * 0.1, 80, 255)
+        return (30 + wave, 52 + wave, 72 + wave, 255)
+    if y > floor_top:
+        seam = 18 if int(x) % 110 < 3 else 0
+        grain = 6 * math.sin(x * 0.21 + (y - floor_top) * 0.9)
+        shade = 0.8 + 0.2 * (y - floor_top) / (floor_edge - floor_top)
+        edge = 30 if y > floor_edge - 4 else 0
+        return ((112 + grain - seam - edge) * shade, (82 + grain - seam - edge) * shade, (56 + grain - seam - edge) * shade, 255)
+    board = 14 if int(x) % 60 < 3 else 0
+    return (70 + y * 0.1 - board, 62 + y * 0.1 - board, 54 - board, 255)
 
 
 def hall(x, y, w=1100, h=270):

@@ -1,5 +1,6 @@
 using System.Collections;
 using Loom;
+using Loom.Graphics;
 using Loom.UI;
 using MistyHarbour.Story.Core;
 using MV.Avg;
@@ -18,6 +19,13 @@ public sealed class CommonGameEnd : PageContent, ILocalizationDataHolder, MistyH
     public Button? retryBtn;
     public Button? backToStartPageBtn;
     public string formatTitleStr = "达成结局：{0}";
+
+    /// <summary>The screen's picture: each ending shows its own, "Pictures/Endings/end_" + its id + ".png".</summary>
+    public Image? backdrop;
+
+    public const string PictureFolder = "Pictures/Endings/end_";
+
+    private readonly AssetUser pictureUser = new("CommonGameEnd_Picture");
 
     public readonly Dictionary<string, string> titleDic = new(StringComparer.Ordinal)
     {
@@ -44,10 +52,27 @@ public sealed class CommonGameEnd : PageContent, ILocalizationDataHolder, MistyH
         var title = TitleOf(gameEndId);
         if (title.Length == 0)
             MGLogger.Log("结局没有标题：" + gameEndId);
+        ShowPicture(gameEndId);
         if (txtTitle != null)
             Localizer_Lum_Text_Extension.LocalizeWithoutRefresh(txtTitle, formatTitleStr).AddLocalArgs(title).Refresh();
         yield return EndingScreen.CorChoose(flowCtrl, retryBtn, backToStartPageBtn);
     }
+
+    /// <summary>The ending's own picture on the backdrop; an ending without one keeps the template's picture, logged.</summary>
+    private void ShowPicture(string id)
+    {
+        if (backdrop == null || id.Length == 0)
+            return;
+        var picture = LoadManager.Load<Sprite>(PictureFolder + id + ".png", pictureUser);
+        if (picture == null)
+        {
+            MGLogger.Log("结局没有自己的图片，沿用默认背景：" + id);
+            return;
+        }
+        backdrop.Sprite = picture;
+    }
+
+    protected override void OnDestroy() => LoadManager.Unload(pictureUser);
 
     public void CollectLocalizerKeyText(Action<string> handle)
     {

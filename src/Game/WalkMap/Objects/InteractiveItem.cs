@@ -81,6 +81,9 @@ public class InteractiveItem : Component, ILocalizationDataHolder
         if (active)
             PromptLayer.Raise(interactiveBtn.SceneObject);
         interactiveBtn.SceneObject.SetActive(active);
+        // Fitted once shown, when its caption holds the words of the player's language.
+        if (active)
+            PromptFit.Fit(interactiveBtn.SceneObject);
     }
 
     /// <summary>One use: a second press waits until the button has been hidden and shown again.</summary>

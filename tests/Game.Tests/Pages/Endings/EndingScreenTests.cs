@@ -77,6 +77,21 @@ public sealed class EndingScreenTests : IDisposable
     }
 
     [Fact]
+    public void Every_ending_of_the_table_has_a_picture_of_its_own()
+    {
+        var root = ContentLocator.FindRoot()!;
+        var ids = new CommonGameEnd().titleDic.Keys.ToList();
+        var pictures = ids.Select(id => Path.Combine(root, CommonGameEnd.PictureFolder + id + ".png")).ToList();
+
+        Assert.All(pictures, p => Assert.True(File.Exists(p), p));
+        var shared = File.ReadAllBytes(Path.Combine(root, "Pictures", "Endings", "dawn_ending.png"));
+        var bytes = pictures.Select(File.ReadAllBytes).Append(shared).Select(Convert.ToBase64String).ToList();
+        Assert.Equal(bytes.Count, bytes.Distinct(StringComparer.Ordinal).Count());
+        // The shipped screen puts the picture on its backdrop.
+        Assert.Contains("\"backdrop\"", Shipped("CommonGameEnd").Item2, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void The_demo_ending_reports_without_counting_a_bad_end()
     {
         ShowEnding("DemoEndScene");

@@ -1,0 +1,182 @@
+#!/usr/bin/env python3
+"""Paints one picture per ending card of the common ending screen, each its own scene in its own colours: the
+flat's lit doorway (caught in the north-shore flat), the sea closing over (sinking), the attic bed with the dark
+under it, the sparking fuse box, the cellar's knife on the stair, the woods with their mounds (buried in the
+woods), the maze's cliff edge, the red ghost's round floor and the old house's window.
+
+Run from the repository root: python3 tools/art/make_ending_cards.py
+It writes content/Pictures/Endings/end_<ending id>.png.
+"""
+import math
+import os
+from paint import clamp, write_png
+
+
+def unit(v):
+    return max(0.0, min(1.0, v))
+
+ENDINGS = "content/Pictures/Endings"
+W, H = 320, 180
+
+
+def mix(a, b, t):
+    t = unit(t)
+    return tuple(a[i] + (b[i] - a[i]) * t for i in range(3))
+
+
+def grain(x, y):
+    return (math.sin(x * 12.9898 + y * 78.233) * 43758.5453) % 1.0
+
+
+def sky(top, bottom, y):
+    return mix(top, bottom, y / H)
+
+
+def trespassing(x, y):
+    c = sky((20, 22, 34), (44, 40, 50), y)
+    # A corridor wall and a door left ajar, warm light spilling on the floor.
+    if 50 <= x <= 110 and 40 <= y <= 150:
+        c = (235, 190, 110) if x < 64 else (70, 52, 40)
+    if y > 150:
+        c = mix((40, 34, 36), (25, 22, 26), (y - 150) / 30)
+        if 40 < x < 200 - (y - 150) * 2 and x > 50 - (y - 150):
+            c = mix(c, (200, 160, 90), 0.5)
+    # The owner's figure in the light.
+    if (x - 57) ** 2 / 16 + (y - 78) ** 2 / 36 <= 1 or (abs(x - 57) < 6 and 84 <= y <= 140):
+        c = (15, 12, 14)
+    return c
+
+
+def sinking(x, y):
+    depth = y / H
+    c = mix((40, 90, 120), (4, 12, 30), depth)
+    # Light from the surface, bubbles rising from below.
+    c = mix(c, (120, 170, 190), max(0.0, 0.35 - depth) * (0.5 + 0.5 * math.sin(x * 0.08 + y * 0.02)))
+    for bx, by, r in ((150, 120, 3), (158, 96, 2), (146, 70, 2), (162, 44, 1.5)):
+        if (x - bx) ** 2 + (y - by) ** 2 <= r * r:
+            c = (170, 210, 220)
+    if (x - 160) ** 2 / 100 + (y - 150) ** 2 / 30 <= 1:
+        c = (20, 26, 34)
+    return c
+
+
+def save_cat(x, y):
+    c = sky((30, 24, 40), (54, 40, 52), y)
+    # The attic bed, its blanket, and the black under it with two eyes.
+    if 70 <= x <= 250 and 96 <= y <= 118:
+        c = (150, 120, 130)
+    if 70 <= x <= 250 and 118 < y <= 124:
+        c = (90, 70, 60)
+    if 76 <= x <= 244 and 124 < y <= 150:
+        c = (6, 4, 8)
+        if (x - 150) ** 2 + (y - 138) ** 2 <= 5 or (x - 166) ** 2 + (y - 138) ** 2 <= 5:
+            c = (220, 200, 90)
+    if (70 <= x <= 76 or 244 <= x <= 250) and 124 < y <= 156:
+        c = (90, 70, 60)
+    if y > 156:
+        c = (36, 28, 30)
+    return c
+
+
+def electricity(x, y):
+    c = sky((16, 18, 24), (30, 32, 40), y)
+    if 120 <= x <= 200 and 40 <= y <= 130:
+        c = (70, 74, 80) if not (128 <= x <= 192 and 48 <= y <= 122) else (30, 32, 36)
+    # A spark's zig-zag from the box.
+    zx = 160 + 14 * math.sin(y * 0.35)
+    if 60 <= y <= 170 and abs(x - zx) < 2.2:
+        c = (250, 240, 150)
+    glow = math.exp(-((x - 160) ** 2 + (y - 100) ** 2) / 1800)
+    return mix(c, (240, 230, 120), glow * 0.5)
+
+
+def accidental(x, y):
+    c = sky((28, 20, 18), (12, 10, 10), y)
+    # Cellar stairs going down, a knife's blade catching the lamp.
+    step = int((x - 40) / 30) if x > 40 else -1
+    if step >= 0 and y > 60 + step * 20:
+        c = mix((70, 56, 44), (30, 24, 20), step / 8)
+    if 170 <= x <= 230 and abs(y - (118 - (x - 170) * 0.2)) < 2.5:
+        c = (220, 220, 228)
+    if 150 <= x < 170 and abs(y - 122) < 3.5:
+        c = (90, 40, 30)
+    return c
+
+
+def buried(x, y):
+    c = sky((40, 50, 46), (20, 28, 24), y)
+    # Trunks in fog and low mounds of earth.
+    for tx in (30, 80, 210, 270, 300):
+        if abs(x - tx) < 5 + (tx % 3):
+            c = mix((14, 18, 16), c, 0.2 * math.sin(tx))
+    for mx, mw in ((120, 34), (190, 28)):
+        top = 150 - max(0.0, 14 * (1 - ((x - mx) / mw) ** 2))
+        if y > top and abs(x - mx) < mw:
+            c = (60, 44, 30)
+    if y > 150:
+        c = (34, 30, 22)
+    return mix(c, (150, 160, 150), 0.25 * (0.5 + 0.5 * math.sin(x * 0.05 + y * 0.09)))
+
+
+def cliff(x, y):
+    c = sky((60, 70, 100), (160, 130, 120), y)
+    # The hedge maze's end at a cliff edge, the sea far below.
+    edge = 200 + 10 * math.sin(y * 0.1)
+    if x < edge and y > 110:
+        c = (40, 60, 36) if y < 118 else (70, 60, 52)
+    if x >= edge and y > 140:
+        c = mix((30, 60, 90), (10, 20, 40), (y - 140) / 40)
+    if (x - 180) ** 2 / 9 + (y - 98) ** 2 / 25 <= 1 or (abs(x - 180) < 2 and 102 <= y <= 112):
+        c = (20, 20, 26)
+    return c
+
+
+def other_end(x, y):
+    # The round floor seen from above, its ring of doors and the red ghost's glow at the middle.
+    r = math.hypot(x - 160, y - 90)
+    c = (20, 16, 22)
+    if r < 80:
+        c = (50, 40, 44)
+    if 72 < r < 80 and int(math.degrees(math.atan2(y - 90, x - 160)) // 30) % 2 == 0:
+        c = (18, 14, 16)
+    return mix(c, (200, 30, 34), math.exp(-r * r / 500) * 0.9)
+
+
+def yinanping(x, y):
+    c = sky((24, 26, 40), (40, 36, 50), y)
+    # The old house: a gable against the sky and one lit window, a silhouette waiting in it.
+    roof = 60 + abs(x - 160) * 0.6
+    if 80 <= x <= 240 and y > roof:
+        c = (22, 20, 26)
+    if 140 <= x <= 180 and 100 <= y <= 136:
+        c = (210, 170, 100)
+        if (x - 160) ** 2 / 25 + (y - 112) ** 2 / 36 <= 1 or (abs(x - 160) < 7 and 118 <= y <= 136):
+            c = (30, 22, 20)
+    return c
+
+
+CARDS = {
+    "Trespassing": trespassing,
+    "Sinking": sinking,
+    "SaveCat": save_cat,
+    "SafeUseElectricity": electricity,
+    "AccidentalDeath": accidental,
+    "BuriedForest": buried,
+    "FallOffACliff": cliff,
+    "OtherEnd": other_end,
+    "YiNanPing": yinanping,
+}
+
+
+def main():
+    os.makedirs(ENDINGS, exist_ok=True)
+    for name, paint in CARDS.items():
+        def pixel(x, y, paint=paint):
+            r, g, b = paint(x, y)
+            n = (grain(x, y) - 0.5) * 6
+            return r + n, g + n, b + n, 255
+        write_png(os.path.join(ENDINGS, "end_" + name + ".png"), W, H, pixel)
+
+
+if __name__ == "__main__":
+    main()
