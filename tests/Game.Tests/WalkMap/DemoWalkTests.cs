@@ -75,6 +75,21 @@ public sealed class DemoWalkTests : IDisposable
     private bool AtItem(string name) => Room.CurrentItem?.Name == name;
 
     [Fact]
+    public void The_store_room_points_the_way_to_the_workbench_and_its_lift()
+    {
+        BootAtTheLighthouse();
+        ClickTitle(p => p.continueGameBtn);
+        ReadStory("the store-room line");
+        WaitForWalk("Lighthouse");
+
+        WalkUntil(Key.D, () => AtItem("PuzzleSign"), "the chalk marks by the puzzle room's door");
+        var prompt = Room.CurrentItem!.interactiveBtn!;
+        Assert.True(prompt.SceneObject.ActiveInHierarchy);
+        Driver.PressKey(Key.E);
+        Host.StepUntil(() => Driver.VisibleTexts().Any(t => t.Contains("工作台和升降机", StringComparison.Ordinal)), "the chalked way to the workbench", 300);
+    }
+
+    [Fact]
     public void The_lighthouse_walk_plays_from_its_story_scene_to_the_next_scene()
     {
         BootAtTheLighthouse();
