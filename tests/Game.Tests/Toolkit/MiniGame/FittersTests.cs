@@ -122,4 +122,72 @@ public sealed class FittersTests : IDisposable
         Assert.Equal(new Vector2(30, 40), figureObject.RectTransform!.SizeDelta);
         Assert.Contains(ToolkitScene.Messages(LogLevel.Info), m => m == "Mesh was not previously generated.");
     }
+
+    /// <summary>One bone and one slot; with a size, the slot shows a picture of it centred at (x, y), without, nothing.</summary>
+    private static FigureData Lantern(string name, Vector2? size = null, float x = 0, float y = 0)
+    {
+        var data = new FigureData(name);
+        data.Bones.Add(new BoneData("root", 0, -1, 0, 0, 0, 1, 1));
+        data.Slots.Add(new SlotData("glass", 0, 0, "glass", Color.White));
+        if (size is { } s)
+            data.DefaultSkin.Add(0, new AttachmentData("glass", Loom.Graphics.Sprite.FromTexture(new Loom.Graphics.Texture2D(8, 8, "glass")), x, y, 0, 1, 1, s.X, s.Y));
+        return data;
+    }
+
+    private (RigelAutoFitPane Pane, UIFigure Figure, RectTransform Target) FitterOver(FigureData data)
+    {
+        var own = ToolkitScene.Rect("Pane", scene.Canvas, Vector2.Zero, new Vector2(200, 100));
+        var target = ToolkitScene.Rect("Target", own, Vector2.Zero, new Vector2(10, 10)).RectTransform!;
+        var figure = ToolkitScene.Rect("Figure", target.SceneObject, Vector2.Zero, new Vector2(1, 1)).AddComponent<UIFigure>();
+        figure.Figure.Data = data;
+        figure.Figure.Player!.BuildMesh();
+        var pane = own.AddComponent<RigelAutoFitPane>();
+        pane.scaleTarget = target;
+        pane.rigelGraphic = figure;
+        return (pane, figure, target);
+    }
+
+    public static TheoryData<float, float, float, float, float, float, float, float> MeshBounds => new()
+    {
+        // picture width, height, centre x, y -> rect width, height, pivot x, y
+        { 40, 20, 10, -5, 40, 20, 0.25f, 0.75f },
+        { 60, 30, 0, 0, 60, 30, 0.5f, 0.5f },
+        { 80, 40, -20, 10, 80, 40, 0.75f, 0.25f },
+    };
+
+    [Theory]
+    [MemberData(nameof(MeshBounds))]
+    public void Matching_takes_the_mesh_bounds_as_size_and_a_pivot_that_centres_them(float w, float h, float x, float y,
+        float width, float height, float pivotX, float pivotY)
+    {
+        var (pane, figure, _) = FitterOver(Lantern("lamp", new Vector2(w, h), x, y));
+        pane.MatchRectTransformWithMeshBounds();
+        Assert.Equal(new Vector2(width, height), figure.RectTransform.SizeDelta);
+        Assert.Equal(pivotX, figure.RectTransform.Pivot.X, 4);
+        Assert.Equal(pivotY, figure.RectTransform.Pivot.Y, 4);
+    }
+
+    [Fact]
+    public void Matching_an_empty_mesh_gives_the_fallback_square_quietly()
+    {
+        var (pane, figure, _) = FitterOver(Lantern("dark"));
+        Assert.Equal(0, figure.Figure.Player!.LastMeshQuadCount);
+        pane.MatchRectTransformWithMeshBounds();
+        Assert.Equal(new Vector2(50, 50), figure.RectTransform.SizeDelta);
+        Assert.Equal(new Vector2(0.5f, 0.5f), figure.RectTransform.Pivot);
+        Assert.DoesNotContain(ToolkitScene.Messages(LogLevel.Info), m => m == "Mesh was not previously generated.");
+    }
+
+    [Fact]
+    public void Resetting_measures_the_mesh_sizes_the_target_offsets_the_figure_and_takes_its_name()
+    {
+        var (pane, figure, target) = FitterOver(Lantern("harbour_lamp", new Vector2(40, 20), 10, -5));
+        figure.RectTransform.AnchoredPosition = new Vector2(99, 99);
+        pane.ResetByRigelGraphic();
+        Assert.Equal(new Vector2(40, 20), figure.RectTransform.SizeDelta);
+        Assert.Equal(new Vector2(40, 20), target.SizeDelta);
+        Assert.Equal(-10f, figure.RectTransform.AnchoredPosition.X, 4);
+        Assert.Equal(5f, figure.RectTransform.AnchoredPosition.Y, 4);
+        Assert.Equal("harbour_lamp", pane.SceneObject.Name);
+    }
 }
