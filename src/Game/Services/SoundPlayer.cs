@@ -18,6 +18,9 @@ public sealed class SoundPlayer : Component
 {
     public const string AudioVolumeKey = "AudioVolume";
 
+    /// <summary>The remembered choice of the settings page: 1 silences the music and the effects (not the voices).</summary>
+    public const string MuteBgmAndEffectKey = "MuteBgmAndEffect";
+
     public static SoundPlayer? instance;
 
     public AudioSource? audioSource_one_shot;
@@ -54,6 +57,17 @@ public sealed class SoundPlayer : Component
     {
         instance = this;
         SetAudioVolume(Prefs.GetFloat(AudioVolumeKey, 1f));
+        SetMuteBgmAndEffectSound(IsBgmAndEffectMuteChosen);
+    }
+
+    /// <summary>Whether the player chose to silence the music and the effects.</summary>
+    public static bool IsBgmAndEffectMuteChosen => Prefs.GetInt(MuteBgmAndEffectKey, 0) == 1;
+
+    /// <summary>The settings page's switch: silences (or restores) the music and the effects and remembers the choice.</summary>
+    public void ChooseMuteBgmAndEffect(bool mute)
+    {
+        Prefs.SetInt(MuteBgmAndEffectKey, mute ? 1 : 0);
+        SetMuteBgmAndEffectSound(mute);
     }
 
     public void SetAudioVolume(float volume)

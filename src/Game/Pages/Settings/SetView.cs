@@ -9,7 +9,8 @@ using MV.Avg;
 namespace MistyHarbour.Pages.Settings;
 
 /// <summary>
-/// The settings overlay: screen mode, language, master volume and running in the background. Every change
+/// The settings overlay: screen mode, language, master volume, running in the background and silencing the
+/// music and effects. Every change
 /// applies at once; the preferences are written when the page closes, so they survive a restart.
 /// </summary>
 public sealed class SetView : PageView
@@ -26,6 +27,9 @@ public sealed class SetView : PageView
     public List<CustomToggle> displayToggles = new();
     public List<CustomToggle> languageToggles = new();
     public List<CustomToggle> otherToggles = new();
+
+    /// <summary>On silences the music and the effects; the voices stay.</summary>
+    public SwitchButton? muteSwitch;
 
     private readonly AssetUser assetUser = new(AssetUserName);
     private bool keepWait = true;
@@ -83,7 +87,14 @@ public sealed class SetView : PageView
         if (otherToggles.Count > 0)
             otherToggles[0].onValueChanged = BackgroundSetting.Choose;
         sldVolume?.OnValueChanged.AddListener(OnSldVolumeValueChanged);
+        if (muteSwitch != null)
+        {
+            muteSwitch.IsOn = SoundPlayer.IsBgmAndEffectMuteChosen;
+            muteSwitch.onValueChanged.AddListener(OnMuteSwitchChanged);
+        }
     }
+
+    private static void OnMuteSwitchChanged(bool mute) => SoundPlayer.instance?.ChooseMuteBgmAndEffect(mute);
 
     public override IEnumerator CorShow(Action? onFinish)
     {
@@ -118,6 +129,7 @@ public sealed class SetView : PageView
         ("LanguageGroup", ["设置-语言", "语言-简体中文", "语言-繁體中文", "语言-English", "语言-日语"]),
         ("VolumeGroup", ["设置-音量"]),
         ("BackgroundGroup", ["设置-后台运行", "设置-开", "设置-关"]),
+        ("MuteGroup", ["设置-静音"]),
     ];
 
     [TextKey]

@@ -154,6 +154,64 @@ public sealed class SetViewTests : IDisposable
     }
 
     [Fact]
+    public void The_mute_switch_silences_the_music_and_effects_but_not_the_voices()
+    {
+        OpenSettings();
+        var mute = Page.muteSwitch!;
+        var knob = mute.imgFore!;
+        Assert.False(mute.IsOn);
+        Assert.True(mute.offObjs[0].ActiveSelf);
+        Assert.False(mute.onObjs[0].ActiveSelf);
+
+        world.Driver.Click(mute);
+        world.Host.StepSeconds(mute.duration + 0.1);
+
+        Assert.True(mute.IsOn);
+        Assert.True(mute.onObjs[0].ActiveSelf);
+        Assert.False(mute.offObjs[0].ActiveSelf);
+        Assert.Equal(mute.onPosX, knob.LocalPosition.X, 0.01f);
+        Assert.True(sound.audioSource_bgm!.Mute);
+        Assert.True(sound.audioSource_one_shot!.Mute);
+        Assert.False(sound.audioSource_one_shot_voice!.Mute);
+        Assert.Equal(1, Prefs.GetInt(SoundPlayer.MuteBgmAndEffectKey));
+
+        world.Driver.Click(mute);
+        world.Host.StepSeconds(mute.duration + 0.1);
+
+        Assert.False(mute.IsOn);
+        Assert.Equal(mute.offPosX, knob.LocalPosition.X, 0.01f);
+        Assert.False(sound.audioSource_bgm.Mute);
+        Assert.Equal(0, Prefs.GetInt(SoundPlayer.MuteBgmAndEffectKey, 1));
+    }
+
+    [Fact]
+    public void The_mute_choice_is_kept_for_the_next_start_and_shown_by_the_switch()
+    {
+        OpenSettings();
+        world.Driver.Click(Page.muteSwitch!);
+        world.Host.Step();
+
+        var next = SoundPlayer.Create();
+        try
+        {
+            world.Host.Step();
+            Assert.True(next.audioSource_bgm!.Mute);
+            Assert.False(next.audioSource_one_shot_voice!.Mute);
+        }
+        finally
+        {
+            SceneObject.DestroyImmediate(next.SceneObject);
+        }
+        var settings = world.Pages.PageStack.Count;
+        world.Driver.Click(Page.closeBtn!);
+        world.Host.Step(2);
+        Assert.Equal(settings - 1, world.Pages.PageStack.Count);
+        world.Open(PageViewData.SetView);
+        Assert.True(Page.muteSwitch!.IsOn);
+        Assert.True(Page.muteSwitch.onObjs[0].ActiveSelf);
+    }
+
+    [Fact]
     public void Run_in_background_is_kept_for_the_next_start()
     {
         OpenSettings();
