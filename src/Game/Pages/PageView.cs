@@ -1,6 +1,7 @@
 using System.Collections;
 using Loom;
 using Loom.Audio;
+using MistyHarbour.Pages.Notices;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Segments;
 using MistyHarbour.Toolkit;
@@ -80,9 +81,20 @@ public class PageView : Component, IEscapeClosable
 
     public bool IsOpenForEscape => !IsDestroyed && SceneObject.ActiveInHierarchy && pageViewData?.pageView == this;
 
-    /// <summary>Escape on the topmost overlay: its close button is pressed, as the pointer would.</summary>
+    /// <summary>The one-time guide Escape dismisses before it closes the page; none for a page without one.</summary>
+    protected virtual GuideView? EscapeGuide => null;
+
+    /// <summary>
+    /// Escape on the topmost overlay: a one-time guide that is up is dismissed, as its tap does; otherwise the
+    /// close button is pressed, as the pointer would.
+    /// </summary>
     public virtual bool CloseByEscape()
     {
+        if (EscapeGuide?.btnGuide is { } guide && guide.SceneObject.ActiveInHierarchy && guide.IsInteractable())
+        {
+            guide.Press();
+            return true;
+        }
         switch (EscapeCloseButton)
         {
             case Loom.UI.Button button when button.IsInteractable() && button.SceneObject.ActiveInHierarchy:

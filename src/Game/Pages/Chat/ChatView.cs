@@ -53,16 +53,7 @@ public sealed class ChatView : PageView
 
     protected override Loom.Component? EscapeCloseButton => closeBtn;
 
-    /// <summary>Escape first dismisses the one-time guide when it is up, as its tap does; then it closes the page.</summary>
-    public override bool CloseByEscape()
-    {
-        if (guideView?.btnGuide is { } guide && guide.SceneObject.ActiveInHierarchy && guide.IsInteractable())
-        {
-            guide.Press();
-            return true;
-        }
-        return base.CloseByEscape();
-    }
+    protected override GuideView? EscapeGuide => guideView;
     public Image? head;
     public Button? btnInput;
     public SceneObject? imgLight;

@@ -27,16 +27,7 @@ public sealed class WebSiteScene : PageView
 
     protected override Loom.Component? EscapeCloseButton => closeBtn;
 
-    /// <summary>Escape first dismisses the one-time guide when it is up, as its tap does; then it closes the page.</summary>
-    public override bool CloseByEscape()
-    {
-        if (guideView?.btnGuide is { } guide && guide.SceneObject.ActiveInHierarchy && guide.IsInteractable())
-        {
-            guide.Press();
-            return true;
-        }
-        return base.CloseByEscape();
-    }
+    protected override GuideView? EscapeGuide => guideView;
     public SceneObject? test1;
     public SceneObject? test2;
     public SceneObject? test3;
