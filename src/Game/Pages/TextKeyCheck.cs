@@ -3,6 +3,7 @@ using Loom.Content;
 using MistyHarbour.MiniGames.StoryPages;
 using MistyHarbour.Story.Model;
 using MistyHarbour.Story.Stage;
+using MistyHarbour.Toolkit;
 using MistyHarbour.WalkMap;
 using MV.Avg;
 
@@ -40,21 +41,9 @@ public sealed class TextKeyCheck : IContentCheck
 
     private static List<(string Where, string Key)> DataAssetUses(string contentRoot, List<string> faults)
     {
-        var set = ContentSet.Scan(contentRoot);
-        var resolver = new ContentFolderResolver(contentRoot);
         var uses = new List<(string Where, string Key)>();
-        foreach (var address in set.Addresses.Where(a => set.KindOf(a) == ContentFileKind.DataAsset))
+        foreach (var (address, asset) in ContentAssets.All(contentRoot, faults))
         {
-            object? asset;
-            try
-            {
-                asset = resolver.Resolve(address, typeof(DataAsset));
-            }
-            catch (ContentException e)
-            {
-                faults.Add(address + ": " + e.Message);
-                continue;
-            }
             foreach (var (field, key) in TextsOf(asset))
             {
                 if (!string.IsNullOrEmpty(key))

@@ -5,17 +5,20 @@ namespace MistyHarbour.Toolkit;
 /// <summary>The content build's walk over the data assets of one type in a content folder; an asset that fails to load is a fault.</summary>
 public static class ContentAssets
 {
-    public static List<T> OfType<T>(string contentRoot, List<string> faults) where T : DataAsset
+    public static List<T> OfType<T>(string contentRoot, List<string> faults) where T : DataAsset =>
+        All(contentRoot, faults).Select(found => found.Asset).OfType<T>().ToList();
+
+    /// <summary>Every data asset of a content folder with its address, in the folder's order; an asset that fails to load is a fault.</summary>
+    public static List<(string Address, object? Asset)> All(string contentRoot, List<string> faults)
     {
         var set = ContentSet.Scan(contentRoot);
         var resolver = new ContentFolderResolver(contentRoot);
-        var found = new List<T>();
+        var found = new List<(string Address, object? Asset)>();
         foreach (var address in set.Addresses.Where(a => set.KindOf(a) == ContentFileKind.DataAsset))
         {
             try
             {
-                if (resolver.Resolve(address, typeof(DataAsset)) is T asset)
-                    found.Add(asset);
+                found.Add((address, resolver.Resolve(address, typeof(DataAsset))));
             }
             catch (ContentException e)
             {

@@ -1,4 +1,5 @@
 using Loom.Content;
+using MistyHarbour.Toolkit;
 
 namespace MistyHarbour.Story.Stage;
 
@@ -12,23 +13,11 @@ public sealed class StoryContentCheck : IContentCheck
 
     public static IReadOnlyList<string> Check(string contentRoot)
     {
-        var set = ContentSet.Scan(contentRoot);
-        var resolver = new ContentFolderResolver(contentRoot);
         var contents = new List<DataDefine>();
         var scenes = new List<StageScene>();
         var faults = new List<string>();
-        foreach (var address in set.Addresses.Where(a => set.KindOf(a) == ContentFileKind.DataAsset))
+        foreach (var (_, asset) in ContentAssets.All(contentRoot, faults))
         {
-            object? asset;
-            try
-            {
-                asset = resolver.Resolve(address, typeof(DataAsset));
-            }
-            catch (ContentException e)
-            {
-                faults.Add(address + ": " + e.Message);
-                continue;
-            }
             if (asset is DataDefine content)
                 contents.Add(content);
             else if (asset is StageScene scene)
