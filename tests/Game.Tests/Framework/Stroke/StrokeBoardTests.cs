@@ -183,4 +183,45 @@ public sealed class StrokeBoardTests : IDisposable
         Assert.Equal(new Vector3(5, 0, 0), brush.grabOffset);
         world.Release();
     }
+
+    /// <summary>The whole-degree hue of the colouring brush's last line.</summary>
+    private int BrushHue()
+    {
+        var colour = Board.canvasComponent.brushMaterial.GetColor(StrokeCanvas.BRUSH_COLOR);
+        return Enumerable.Range(0, 360).MinBy(h =>
+        {
+            var c = Loom.Rendering.Effects.ColorMath.FromHsv(h, 1, 1);
+            return MathF.Abs(c.R - colour.R) + MathF.Abs(c.G - colour.G) + MathF.Abs(c.B - colour.B);
+        });
+    }
+
+    private void ColourFrom(Vector2[] line, IReadOnlyList<Vector2> colouring, bool release)
+    {
+        world.Load(line);
+        world.UntilPlaying();
+        world.Trace(Overshoot(line));
+        world.StepUntil(() => Board.currentMode == StrokeStencil.Mode.write, "the switch to colouring");
+        world.UntilPlaying();
+        world.Trace(colouring, release);
+    }
+
+    [Fact]
+    public void The_rainbow_goes_on_from_the_last_board_when_the_board_is_loaded_again()
+    {
+        // Several segments: a stroke is done at the first move forward on its last one.
+        var line = Polyline(0, 0, 25, 0, 50, 0, 75, 0, 100, 0);
+        ColourFrom(line, Polyline(0, 0, 12, 0), release: false);
+        var early = BrushHue();
+        Assert.InRange(early, 1, 4);
+        world.MoveThrough(Overshoot(Polyline(12, 0, 100, 0)));
+        world.Release();
+        world.StepUntil(() => world.Finished == 1, "the closing shake");
+        var lastOfFirst = BrushHue();
+        Assert.True(lastOfFirst > early + 5, "the first board's colouring moved the hue on");
+
+        ColourFrom(line, Polyline(0, 0, 12, 0), release: false);
+
+        Assert.Equal(lastOfFirst + early, BrushHue());
+        world.Release();
+    }
 }
