@@ -21,6 +21,7 @@ using MistyHarbour.Story.Save;
 using MistyHarbour.Story.Screen;
 using MistyHarbour.Story.Segments;
 using MistyHarbour.Tests.MiniGames;
+using MistyHarbour.Tests.Support;
 using MistyHarbour.Toolkit.Buttons;
 using MistyHarbour.WalkMap;
 using MistyHarbour.WalkMap.Objects;
@@ -135,7 +136,7 @@ public sealed class DemoPlaythroughTests : IDisposable
         framesSinceClick++;
         if (framesSinceClick < 6 || Pages.clickBlocker!.ActiveSelf || Pages.transitionView!.Alpha > 0f)
             return;
-        var tap = Player.IsTelling ? NextLineButton() : PhonePageButton();
+        var tap = Player.IsTelling ? NextLineButton() : PhonePageTaps.Next(Pages);
         if (tap == null)
             return;
         framesSinceClick = 0;
@@ -148,21 +149,6 @@ public sealed class DemoPlaythroughTests : IDisposable
         if (ShownChoice() != null || text.dialoguePanel is not { ActiveSelf: true } || text.nextDialogueBtn is not { } next || !next.SceneObject.ActiveInHierarchy)
             return null;
         return next;
-    }
-
-    /// <summary>What the phone page on top waits for: its guide first, then sending the owner's messages and closing.</summary>
-    private Button? PhonePageButton()
-    {
-        static Button? Shown(Button? button) => button is { } b && b.SceneObject.ActiveInHierarchy ? b : null;
-        static Button? Guide(GuideView? guide) => Shown(guide?.btnGuide);
-        return Pages.GetTopPageViewData()?.pageView switch
-        {
-            // The input bar sends the owner's waiting message, hurries the others and, once the talk is over, closes.
-            ChatView chat => Guide(chat.guideView) ?? Shown(chat.btnInput),
-            WebSiteScene site => Guide(site.guideView) ?? Shown(site.buyBtn) ?? Shown(site.closeBtn),
-            ClueCollectionView board => Shown(board.closeBtn),
-            _ => null,
-        };
     }
 
     /// <summary>Clicks through lines until the condition holds; a choice on the way fails the test.</summary>

@@ -166,7 +166,7 @@ public sealed class EndingsPlaythroughTests : IDisposable
         }
         if (Avg.IsTelling || Avg.SceneObject.ActiveSelf)
             tap = NextLineButton();
-        tap ??= HomeTakesClicks ? Home!.sleepBtn : PhonePageButton();
+        tap ??= HomeTakesClicks ? Home!.sleepBtn : PhonePageTaps.Next(Pages);
         if (tap == null)
             return;
         framesSinceClick = 0;
@@ -179,19 +179,6 @@ public sealed class EndingsPlaythroughTests : IDisposable
         if (text.dialoguePanel is not { ActiveSelf: true } || text.nextDialogueBtn is not { } next || !next.SceneObject.ActiveInHierarchy)
             return null;
         return next;
-    }
-
-    private Button? PhonePageButton()
-    {
-        static Button? Shown(Button? button) => button is { } b && b.SceneObject.ActiveInHierarchy ? b : null;
-        static Button? Guide(GuideView? guide) => Shown(guide?.btnGuide);
-        return Pages.GetTopPageViewData()?.pageView switch
-        {
-            ChatView chat => Guide(chat.guideView) ?? Shown(chat.btnInput),
-            WebSiteScene site => Guide(site.guideView) ?? Shown(site.buyBtn) ?? Shown(site.closeBtn),
-            ClueCollectionView board => Shown(board.closeBtn),
-            _ => null,
-        };
     }
 
     private void ReadUntil(Func<bool> done, string what)
