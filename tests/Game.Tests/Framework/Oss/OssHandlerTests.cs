@@ -154,4 +154,36 @@ public sealed class OssHandlerTests : IDisposable
         Assert.DoesNotContain(server.AccessKeySecret, logged, StringComparison.Ordinal);
         Assert.DoesNotContain(server.SecurityToken, logged, StringComparison.Ordinal);
     }
+
+    [Theory]
+    [InlineData(false, "P/GameData/u1/a.png")]
+    [InlineData(true, "error")]
+    public void The_result_reaches_the_callback_on_the_main_thread_during_a_frame(bool putFails, string expected)
+    {
+        if (putFails)
+            server.Fail(ServedKind.Put, ServerFault.Status500);
+        string? result = null;
+        bool? onMainThread = null;
+        bool? duringFrame = null;
+        var stepping = false;
+
+        OssHandler.UploadFile(file, "u1/a.png", r =>
+        {
+            onMainThread = Engine.IsMainThread;
+            duringFrame = stepping;
+            result = r;
+        });
+        Assert.Null(result);
+        Assert.True(Pump.Until(() => result != null, () =>
+        {
+            stepping = true;
+            host.Step();
+            stepping = false;
+        }), "the upload did not report");
+
+        Assert.Equal(expected, result);
+        Assert.True(onMainThread);
+        Assert.True(duringFrame);
+        Assert.Contains(server.Requests, r => r.Kind == ServedKind.Put);
+    }
 }
