@@ -3,14 +3,15 @@ using Loom;
 using Loom.UI;
 using MistyHarbour.Boot;
 using MistyHarbour.Story.Flow;
+using MistyHarbour.Story.Screen;
 using MistyHarbour.Toolkit.Buttons;
 using MV.Avg;
 
 namespace MistyHarbour.Pages.Settings;
 
 /// <summary>
-/// The settings overlay: screen mode, language, master volume, running in the background and silencing the
-/// music and effects. Every change
+/// The settings overlay: screen mode, language, master volume, running in the background, silencing the music
+/// and effects, and the story's text speed. Every change
 /// applies at once; the preferences are written when the page closes, so they survive a restart.
 /// </summary>
 public sealed class SetView : PageView
@@ -30,6 +31,9 @@ public sealed class SetView : PageView
 
     /// <summary>On silences the music and the effects; the voices stay.</summary>
     public SwitchButton? muteSwitch;
+
+    /// <summary>The story's text speed, slow to fast.</summary>
+    public ToggleGroupManager? textSpeedToggles;
 
     private readonly AssetUser assetUser = new(AssetUserName);
     private bool keepWait = true;
@@ -92,6 +96,13 @@ public sealed class SetView : PageView
             muteSwitch.IsOn = SoundPlayer.IsBgmAndEffectMuteChosen;
             muteSwitch.onValueChanged.AddListener(OnMuteSwitchChanged);
         }
+        textSpeedToggles?.Init(speed => speed == TextSpeedSetting.Current, OnTextSpeedToggleChanged);
+    }
+
+    private static void OnTextSpeedToggleChanged(int speed, bool on)
+    {
+        if (on)
+            TextSpeedSetting.Choose(speed);
     }
 
     private static void OnMuteSwitchChanged(bool mute) => SoundPlayer.instance?.ChooseMuteBgmAndEffect(mute);
@@ -130,6 +141,7 @@ public sealed class SetView : PageView
         ("VolumeGroup", ["设置-音量"]),
         ("BackgroundGroup", ["设置-后台运行", "设置-开", "设置-关"]),
         ("MuteGroup", ["设置-静音"]),
+        ("TextSpeedGroup", ["设置-文字速度"]),
     ];
 
     [TextKey]

@@ -173,12 +173,15 @@ public sealed class DialogueTextDisplayer : Component
         }
     }
 
-    /// <summary>Typewriter time: per UTF-16 unit, the ideograph speed for U+4E00 to U+9FA5 and the other speed for the rest, markup included.</summary>
+    /// <summary>
+    /// Typewriter time: per UTF-16 unit, the ideograph speed for U+4E00 to U+9FA5 and the other speed for the rest,
+    /// markup included, stretched or shortened by the player's chosen text speed.
+    /// </summary>
     public float GetTextTweenTime(string? text)
     {
         var total = 0f;
         foreach (var c in text ?? "")
             total += MiniGameUtil.IsChinese(c) ? chineseTextSpeed : otherTextSpeed;
-        return total;
+        return total * TextSpeedSetting.DurationFactor;
     }
 }

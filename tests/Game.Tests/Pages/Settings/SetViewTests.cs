@@ -2,6 +2,7 @@ using Loom;
 using Loom.Storage;
 using MistyHarbour.Pages;
 using MistyHarbour.Pages.Settings;
+using MistyHarbour.Story.Screen;
 using MistyHarbour.Tests.Pages;
 using MV.Avg;
 using Xunit;
@@ -209,6 +210,51 @@ public sealed class SetViewTests : IDisposable
         world.Open(PageViewData.SetView);
         Assert.True(Page.muteSwitch!.IsOn);
         Assert.True(Page.muteSwitch.onObjs[0].ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(null, 1)]
+    [InlineData(0, 0)]
+    [InlineData(2, 2)]
+    [InlineData(7, 1)]
+    public void The_text_speed_row_shows_the_stored_speed(int? stored, int shown)
+    {
+        if (stored is { } speed)
+            Prefs.SetInt(TextSpeedSetting.Key, speed);
+        OpenSettings();
+
+        var toggles = Page.textSpeedToggles!.toggleList;
+        Assert.Equal(TextSpeedSetting.Count, toggles.Count);
+        Assert.Equal(shown, toggles.FindIndex(t => t.IsOn));
+        Assert.Single(toggles, t => t.IsOn);
+    }
+
+    [Fact]
+    public void A_chosen_text_speed_types_the_story_lines_faster_or_slower()
+    {
+        var displayer = new SceneObject("Lines").AddComponent<DialogueTextDisplayer>();
+        try
+        {
+            var normal = displayer.GetTextTweenTime("雾港灯影");
+            OpenSettings();
+            var toggles = Page.textSpeedToggles!.toggleList;
+
+            world.Driver.Click(toggles[2]);
+            world.Host.Step();
+            Assert.True(toggles[2].IsOn);
+            Assert.False(toggles[1].IsOn);
+            Assert.Equal(2, Prefs.GetInt(TextSpeedSetting.Key));
+            Assert.True(displayer.GetTextTweenTime("雾港灯影") < normal);
+
+            world.Driver.Click(toggles[0]);
+            world.Host.Step();
+            Assert.Equal(0, Prefs.GetInt(TextSpeedSetting.Key));
+            Assert.True(displayer.GetTextTweenTime("雾港灯影") > normal);
+        }
+        finally
+        {
+            SceneObject.DestroyImmediate(displayer.SceneObject);
+        }
     }
 
     [Fact]
