@@ -82,4 +82,70 @@ public sealed class VideoListContentTests : IDisposable
         content.CollectLocalizerKeyText(keys.Add);
         Assert.Equal(["雾散了", "灯亮了", "灯亮了"], keys);
     }
+
+    /// <summary>Steps until the condition holds, counting how often the film starts playing on the way.</summary>
+    private int StepCountingStarts(VideoPlayer player, Func<bool> until, string what, int maxFrames = 1200)
+    {
+        var starts = 0;
+        var wasPlaying = player.IsPlaying;
+        for (var i = 0; i <= maxFrames; i++)
+        {
+            if (until())
+                return starts;
+            world.Host.Step();
+            if (player.IsPlaying && !wasPlaying)
+                starts++;
+            wasPlaying = player.IsPlaying;
+        }
+        throw new TimeoutException("still waiting for " + what);
+    }
+
+    [Fact]
+    public void A_looping_entry_replays_its_film_through_black_until_its_lines_are_clicked_through()
+    {
+        var content = Content(new VideoData { clip = Films.Bell(), isLoop = true, textContentList = ["雾散了"] });
+        var player = content.videoPlayer!;
+        var run = Play(content);
+        // Watches the mask between the first and the second start of the film.
+        var darkestBetween = 0f;
+        var starts = StepCountingStarts(player, () =>
+        {
+            if (player.IsPlaying && player.Time < 0.1f && darkestBetween > 0.99f)
+                return true;
+            if (!player.IsPlaying && player.Time > 0)
+                darkestBetween = Math.Max(darkestBetween, content.mask!.Color.A);
+            return run.IsDone;
+        }, "the film to come round again");
+        Assert.False(run.IsDone);
+        Assert.Equal(2, starts);
+        Assert.True(darkestBetween > 0.99f);
+        Assert.Equal("The fog lifts", content.text!.Text);
+        world.Host.StepSeconds(1.2);
+        Assert.True(content.mask!.Color.A < 0.01f, "the mask lifts again over the replay");
+
+        world.Driver.Click(content.btn!);
+        world.Host.StepUntil(() => run.IsDone, "the list to end", 600);
+        Assert.True(content.mask.Color.A > 0.99f);
+    }
+
+    [Fact]
+    public void A_non_looping_entry_holds_its_last_frame_until_its_lines_are_clicked_through()
+    {
+        var content = Content(new VideoData { clip = Films.Bell(), isLoop = false, textContentList = ["雾散了"] });
+        var player = content.videoPlayer!;
+        var run = Play(content);
+        var starts = StepCountingStarts(player, () => player.Time >= player.Length && !player.IsPlaying, "the film to end");
+        world.Host.StepSeconds(3);
+
+        Assert.Equal(1, starts);
+        Assert.False(run.IsDone);
+        Assert.False(player.IsPlaying);
+        Assert.Equal(player.Length, player.Time);
+        Assert.True(content.mask!.Color.A < 0.01f, "the last frame stays in view");
+
+        world.Driver.Click(content.btn!);
+        world.Host.StepUntil(() => run.IsDone, "the list to end", 600);
+        Assert.True(content.mask.Color.A > 0.99f);
+        Assert.False(player.IsPlaying);
+    }
 }
