@@ -2,12 +2,15 @@ using Loom;
 using Loom.Media.Figures;
 using Loom.Tweening;
 using Loom.UI;
+using MistyHarbour.Toolkit.Text;
+using MV.Avg;
 
 namespace MistyHarbour.WalkMap;
 
 /// <summary>
 /// The walk map's screen overlay, two figures: blood at the screen edge by sanity level (its opacity fades to the
-/// level's), and the death effect, which plays its "zimu" animation on track 0 until it is hidden.
+/// level's), and the death effect, which plays its "zimu" animation on track 0 until it is hidden; over them,
+/// scattered words telling of each loss of sanity.
 /// </summary>
 public sealed class LowSanDisplayer : Component
 {
@@ -22,6 +25,22 @@ public sealed class LowSanDisplayer : Component
 
     /// <summary>The death effect.</summary>
     public UIFigure? dieEffect;
+
+    /// <summary>The scattered words shown on each loss of sanity.</summary>
+    public FadeTextGroupEffect? sanLossText;
+
+    /// <summary>The words, in the player's language.</summary>
+    [TextKey]
+    public const string SanLossTextKey = FadeTextGroupEffect.Message;
+
+    /// <summary>Scatters the words of the loss in the player's language and fades them in and out.</summary>
+    public void ShowSanLossText()
+    {
+        if (sanLossText == null)
+            return;
+        sanLossText.message = LocalizationMgr.TextOr(SanLossTextKey, SanLossTextKey);
+        sanLossText.Show();
+    }
 
     public void InitView(int level) => RefreshBloodEffect(level);
 
@@ -59,6 +78,7 @@ public sealed class LowSanDisplayer : Component
             bloodEffect.SceneObject.SetActive(false);
         }
         dieEffect?.SceneObject.SetActive(false);
+        sanLossText?.ResetTextColor();
     }
 
     /// <summary>The blood overlay's opacity now (0 while it is hidden).</summary>

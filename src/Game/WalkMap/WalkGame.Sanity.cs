@@ -31,6 +31,8 @@ public sealed partial class WalkGame
         San.RecordSanCache(store);
         store.AddFloat(FlowKeys.San, delta);
         PlayerStateDisplayer_RefreshView();
+        if (delta < 0f)
+            lowSanDisplayer?.ShowSanLossText();
         San.CheckSanDisplayLevel(store, out var oldLevel, out var newLevel);
         MGLogger.Log(string.Format(CultureInfo.InvariantCulture, "CheckSanDisplayLevel oldLevel={0} newLevel={1}", oldLevel, newLevel));
         IsPlayLowSan = true;

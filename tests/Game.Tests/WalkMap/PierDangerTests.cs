@@ -5,6 +5,7 @@ using MistyHarbour.Pages.Map;
 using MistyHarbour.Pages.Phone;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Tests.Support;
+using MistyHarbour.Toolkit.Text;
 using Xunit;
 
 namespace MistyHarbour.Tests.WalkMap;
@@ -44,6 +45,12 @@ public sealed class PierDangerTests
 
         // Standing still, the shadow comes on and touches: the cost comes only after the warning.
         game.Host.StepUntil(() => ShippedGame.Store.GetFloat("san") < sanAtEntry, "the shadow's touch", 60 * 90);
+
+        // The loss is told by words scattered over the screen, fading in one after another.
+        var words = ShippedGame.Page.lowSanDisplayer!.sanLossText!;
+        Assert.Equal(words.textCount, words.textList!.Count);
+        Assert.All(words.textList, w => Assert.StartsWith(w.Text, FadeTextGroupEffect.Message, StringComparison.Ordinal));
+        game.Host.StepUntil(() => words.textList.Any(w => w.SceneObject.ActiveInHierarchy && w.Color.A > 0.5f), "the words of the loss", 60 * 5);
     }
 
     private static HomeScene Home => (HomeScene)PageViewData.HomeScene.pageView!;

@@ -19,6 +19,9 @@ public sealed class FadeTextGroupEffect : Component
     public Color originColor = Color.Clear;
     public Color targetColor = Color.White;
 
+    /// <summary>The text the fragments are cut from (the fixed message unless the owner gives its translation).</summary>
+    public string message = Message;
+
     /// <summary>The random source of fragment lengths, positions and jitter.</summary>
     public Random random = Random.Shared;
 
@@ -44,7 +47,7 @@ public sealed class FadeTextGroupEffect : Component
             label.Transform.LocalPosition = Vector3.Zero;
             label.Transform.LocalScale = Vector3.One;
             label.SceneObject.SetActive(true);
-            label.Text = Message[..random.Next(3, 20)];
+            label.Text = message[..Math.Min(random.Next(3, 20), message.Length)];
             label.ForceMeshUpdate();
             var own = label.RectTransform.Rect.Size;
             var x = (size.X - own.X) / 2f;
