@@ -81,11 +81,8 @@ public sealed class DemoPlaythroughTests : IDisposable
         Log.EchoToConsole = false;
         Application.DeviceLanguage = "zh-Hans-CN";
         HistoryChatMgr.ResetForTests();
-        host.Boot(() => GameBoot.Start(BootContent.Open()));
-        driver = new TestDriver(host);
-        pages = World.Find("Game/Canvas/PageStack")!.GetComponent<UIManager>()!;
-        driver.StepUntilShown("同意");
-        driver.Click("同意");
+        (driver, pages) = ShippedBoot.Start(host);
+        ShippedBoot.Agree(driver);
         WaitForTitle();
     }
 

@@ -11,6 +11,7 @@ using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Save;
 using MistyHarbour.Story.Screen;
 using MistyHarbour.Story.Segments;
+using MistyHarbour.Tests.Support;
 using MistyHarbour.Toolkit;
 using Xunit;
 
@@ -97,9 +98,7 @@ public sealed class KeyboardPlayTests : IDisposable
         Log.EchoToConsole = false;
         Application.DeviceLanguage = "zh-Hans-CN";
         HistoryChatMgr.ResetForTests();
-        host.Boot(() => GameBoot.Start(BootContent.Open()));
-        driver = new TestDriver(host);
-        pages = World.Find("Game/Canvas/PageStack")!.GetComponent<UIManager>()!;
+        (driver, pages) = ShippedBoot.Start(host);
 
         // The privacy notice: Tab to "agree", Enter.
         Driver.StepUntilShown("同意");

@@ -16,6 +16,7 @@ using MistyHarbour.Story.Save;
 using MistyHarbour.Story.Screen;
 using MistyHarbour.Story.Segments;
 using MistyHarbour.Story.State;
+using MistyHarbour.Tests.Support;
 using Xunit;
 
 namespace MistyHarbour.Tests.Pages;
@@ -62,11 +63,8 @@ public sealed class PhonePlaythroughTests : IDisposable
         foreach (var key in reached)
             record.SetBool(key, true);
         SaveLoadManager.SaveStage(record);
-        host.Boot(() => GameBoot.Start(BootContent.Open()));
-        driver = new TestDriver(host);
-        pages = World.Find("Game/Canvas/PageStack")!.GetComponent<UIManager>()!;
-        Driver.StepUntilShown("同意");
-        Driver.Click("同意");
+        (driver, pages) = ShippedBoot.Start(host);
+        ShippedBoot.Agree(Driver);
         WaitForMain(PageViewData.StartPage);
     }
 

@@ -51,11 +51,8 @@ public sealed class ShippedGame : IDisposable
                 File.Delete(Path.Combine(SaveLoadManager.SaveFileFolderPath, SaveLoadManager.GetSaveSlotName(slot)));
         }
         beforeBoot?.Invoke();
-        Host.Boot(() => GameBoot.Start(BootContent.Open()));
-        Driver = new TestDriver(Host);
-        Pages = World.Find("Game/Canvas/PageStack")!.GetComponent<UIManager>()!;
-        Driver.StepUntilShown("同意");
-        Driver.Click("同意");
+        (Driver, Pages) = ShippedBoot.Start(Host);
+        ShippedBoot.Agree(Driver);
         WaitForTitle();
     }
 

@@ -12,6 +12,7 @@ using MistyHarbour.Pages.Start;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Save;
 using MistyHarbour.Story.Stage;
+using MistyHarbour.Tests.Support;
 using Xunit;
 
 namespace MistyHarbour.Tests.Pages.Home;
@@ -89,11 +90,8 @@ public sealed class RedPointPlaythroughTests : IDisposable
         Log.EchoToConsole = false;
         Application.DeviceLanguage = "zh-Hans-CN";
         SaveBeforeThePierUnlocks();
-        host.Boot(() => GameBoot.Start(BootContent.Open()));
-        driver = new TestDriver(host);
-        pages = World.Find("Game/Canvas/PageStack")!.GetComponent<UIManager>()!;
-        Driver.StepUntilShown("同意");
-        Driver.Click("同意");
+        (driver, pages) = ShippedBoot.Start(host);
+        ShippedBoot.Agree(Driver);
         WaitFor(() => Pages.GetMainPageViewData() == PageViewData.StartPage && !Pages.clickBlocker!.ActiveSelf, "the title page");
         Driver.Click(PageOf<StartPage>(PageViewData.StartPage).continueGameBtn!);
 

@@ -8,6 +8,7 @@ using MistyHarbour.Pages;
 using MistyHarbour.Pages.Settings;
 using MistyHarbour.Pages.Start;
 using MV.Avg;
+using MistyHarbour.Tests.Support;
 using Xunit;
 
 namespace MistyHarbour.Tests.Pages.Start;
@@ -37,11 +38,8 @@ public sealed class TitleLooksPlaythroughTests : IDisposable
         host = HeadlessHost.CreateIn(persistent, streaming);
         Log.EchoToConsole = false;
         Application.DeviceLanguage = "zh-Hans-CN";
-        host.Boot(() => GameBoot.Start(BootContent.Open()));
-        var driver = new TestDriver(host);
-        var pages = World.Find("Game/Canvas/PageStack")!.GetComponent<UIManager>()!;
-        driver.StepUntilShown("同意");
-        driver.Click("同意");
+        var (driver, pages) = ShippedBoot.Start(host);
+        ShippedBoot.Agree(driver);
         host.StepUntil(() => pages.GetMainPageViewData() == PageViewData.StartPage && !pages.clickBlocker!.ActiveSelf, "the title page", 60 * 60);
         var title = PageViewData.StartPage.pageView!;
         var pennant = title.SceneObject.Find("LanguagePennant")!.GetComponent<Localizer_Image>()!;
