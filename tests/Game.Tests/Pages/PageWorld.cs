@@ -50,7 +50,9 @@ internal sealed class PageWorld : IDisposable
         (string Address, object Asset)[]? assets, params (PageViewData Entry, string Json)[] testPages)
     {
         content = new ContentFolderResolver(ContentLocator.FindRoot() ?? throw new InvalidOperationException("content folder not found"));
-        AssetResolver.Install(new WithClips(content, Clips));
+        var sequences = (assets ?? []).Where(a => a.Asset is Loom.Media.Sequencer.SequenceAsset)
+            .ToDictionary(a => a.Address, a => a.Asset, StringComparer.Ordinal);
+        AssetResolver.Install(new WithClips(content, Clips, sequences));
         var latin = (FontAsset)content.Resolve(GameBoot.DefaultFontAddress, typeof(FontAsset))!;
         latin.AddFallback((FontAsset)content.Resolve(GameBoot.FallbackFontAddress, typeof(FontAsset))!);
         FontRegistry.Register(latin);
@@ -150,10 +152,13 @@ internal sealed class PageWorld : IDisposable
         services.Dispose();
     }
 
-    /// <summary>The content folder, with the in-memory music in front of it.</summary>
-    private sealed class WithClips(IAssetResolver content, Dictionary<string, Loom.Audio.AudioClip> clips) : IAssetResolver
+    /// <summary>The content folder, with the in-memory music and the test's own sequences in front of it.</summary>
+    private sealed class WithClips(IAssetResolver content, Dictionary<string, Loom.Audio.AudioClip> clips,
+        Dictionary<string, object> sequences) : IAssetResolver
     {
         public object? Resolve(string address, Type expectedType) =>
-            clips.TryGetValue(address, out var clip) ? clip : content.Resolve(address, expectedType);
+            clips.TryGetValue(address, out var clip) ? clip
+            : sequences.TryGetValue(address, out var sequence) ? sequence
+            : content.Resolve(address, expectedType);
     }
 }

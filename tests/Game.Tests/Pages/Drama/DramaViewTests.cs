@@ -34,9 +34,16 @@ public sealed class DramaViewTests : IDisposable
                       "children": [ { "name": "Bells", "components": [ { "$type": "AudioSource" } ] } ] }
                     """),
                 ("DramaRes/4/Drama.prefab", """{ "$template": 1, "name": "Drama", "rect": {} }"""),
+                ("DramaRes/5/Drama.prefab", FilmsDrama("Sequences/two_early_one_late.sequence", "EarlyBell", "EarlyDawn", "LateBell")),
+                ("DramaRes/6/Drama.prefab", FilmsDrama("Sequences/early_without_player.sequence", "EarlyBell")),
             ],
             [
                 ("Videos/harbour_bell.video", bellFilm ?? Films.Bell()),
+                ("Videos/harbour_dawn.video", Films.Dawn()),
+                ("Sequences/two_early_one_late.sequence", FilmSequence("two_early_one_late",
+                    ("EarlyBell", "harbour_bell", 0), ("EarlyDawn", "harbour_dawn", 0.2), ("LateBell", "harbour_bell", 1))),
+                ("Sequences/early_without_player.sequence", FilmSequence("early_without_player",
+                    ("EarlyBell", "harbour_bell", 0), ("NoScreen", "no_such_film", 0))),
             ],
             (PageViewData.DramaView, """
                 { "$template": 1, "name": "DramaView", "rect": {},
@@ -47,6 +54,24 @@ public sealed class DramaViewTests : IDisposable
                   "components": [ { "$type": "EmptyView", "bgm": { "$asset": "Music/test_theme.wav" } } ] }
                 """));
         return world;
+    }
+
+    /// <summary>A cutscene of the sequence with a video player object for each named film under "Film".</summary>
+    private static string FilmsDrama(string sequence, params string[] players)
+    {
+        var children = string.Join(",", players.Select(p =>
+            "{ \"name\": \"" + p + "\", \"rect\": {}, \"components\": [ { \"$type\": \"RawImage\" }, { \"$type\": \"VideoPlayer\", \"TargetImage\": { \"$ref\": \"Film/" + p + "\", \"$component\": \"RawImage\" } } ] }"));
+        return "{ \"$template\": 1, \"name\": \"Drama\", \"rect\": {}, \"components\": [ { \"$type\": \"SequencePlayer\", \"PlayOnStart\": false, \"Asset\": { \"$asset\": \""
+            + sequence + "\" } } ], \"children\": [ { \"name\": \"Film\", \"rect\": {}, \"children\": [ " + children + " ] } ] }";
+    }
+
+    /// <summary>A sequence of one video track; each clip plays 1.2 s from its start with a 0.3 s preparing lead.</summary>
+    private static Loom.Media.Sequencer.SequenceAsset FilmSequence(string name, params (string Player, string Clip, double Start)[] clips)
+    {
+        var list = string.Join(",", clips.Select(c => string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"{{ \"start\": {c.Start}, \"duration\": 1.2, \"clip\": \"{c.Clip}\", \"displayName\": \"{c.Player}\", \"preload\": 0.3 }}")));
+        return Loom.Media.Sequencer.SequenceAsset.Parse(name,
+            "{ \"name\": \"" + name + "\", \"duration\": 2.5, \"tracks\": [ { \"type\": \"video\", \"name\": \"Films\", \"target\": \"Film\", \"clips\": [ " + list + " ] } ] }");
     }
 
     /// <summary>Steps until the cutscene is loaded and lets its film's decoding on the worker finish, so the start does not race the bounded wait.</summary>
@@ -131,5 +156,45 @@ public sealed class DramaViewTests : IDisposable
         Assert.Null(LoadManager.HeldAddress<Loom.Content.Template>(DramaManager.assetUser));
         sound.SetAudioVolume(0.6f);
         Assert.True(sound.audioSource_bgm!.IsPlaying);
+    }
+
+    [Fact]
+    public void Two_early_films_are_awaited_before_the_start_and_a_later_one_is_logged_and_never_awaited()
+    {
+        var w = World();
+        w.Flow.playerData!.SetFloat(FlowKeys.CurDramaId, 5f);
+        var run = w.Run(w.Pages.CorChangePageViewAndShow(PageViewData.DramaView, w.Flow));
+        w.Host.StepUntil(() => DramaManager.IsLoaded, "the cutscene to load");
+        Assert.Equal(2, DramaManager.videoCount);
+        Assert.Contains(PageWorld.Errors, e => e.EndsWith("DramaError:有视频不是一启动就开始加载：DramaID = 5 的 LateBell", StringComparison.Ordinal));
+
+        var preparedAtStart = -1;
+        w.Host.StepUntil(() =>
+        {
+            if (DramaManager.isPlaying && preparedAtStart < 0)
+                preparedAtStart = DramaManager.videoPreparedCount;
+            return DramaManager.isPlaying;
+        }, "the cutscene to start", 400);
+        Assert.Equal(2, preparedAtStart);
+        foreach (var name in new[] { "EarlyBell", "EarlyDawn" })
+            Assert.True(DramaManager.dramaGo!.FindDescendant(name)!.GetComponent<VideoPlayer>()!.IsPrepared, name);
+        Assert.DoesNotContain(PageWorld.Errors, e => e.Contains("视频准备超时", StringComparison.Ordinal));
+        w.Host.StepUntil(() => run.IsDone, "the cutscene to end", 600);
+    }
+
+    [Fact]
+    public void An_early_clip_whose_film_is_missing_has_no_player_and_the_cutscene_plays_on_without_it()
+    {
+        var w = World();
+        w.Flow.playerData!.SetFloat(FlowKeys.CurDramaId, 6f);
+        var run = w.Run(w.Pages.CorChangePageViewAndShow(PageViewData.DramaView, w.Flow));
+        w.Host.StepUntil(() => DramaManager.IsLoaded, "the cutscene to load");
+        Assert.Contains(PageWorld.Errors, e => e.EndsWith("DramaError:视频找不到播放器：DramaID = 6 的 NoScreen", StringComparison.Ordinal));
+        Assert.Equal(1, DramaManager.videoCount);
+
+        w.Host.StepUntil(() => DramaManager.isPlaying, "the cutscene to start", 400);
+        Assert.Equal(1, DramaManager.videoPreparedCount);
+        w.Host.StepUntil(() => run.IsDone, "the cutscene to end", 600);
+        Assert.False(DramaManager.IsLoaded);
     }
 }
