@@ -59,6 +59,7 @@ check walk --walk-demo gallery --frames 240
 check cellar --walk-demo cellar --frames 240
 check dark --walk-demo dark --frames 240
 check oldhouse --walk-demo oldhouse --frames 240
+check workshop --walk-demo workshop --frames 420
 check puzzles --puzzle-demo Alchemy --frames 240
 check fishing --timing-demo fish --frames 240
 check forest --timing-demo forest --frames 240

@@ -28,7 +28,7 @@ public sealed record DemoLook(string Option, Func<string?, string?> Parse, strin
             "the phone's chat replay, the clue board part-way solved, the ending collection, or the phone's home screen"),
         new(BagDemo.OptionName, BagDemo.ParseView, "bag, reward, note or map", BagDemo.ShowWhenReady,
             "over the title: the bag, the pier note's reward, the notebook, or the map chooser"),
-        new(WalkMapDemo.OptionName, WalkMapDemo.ParseView, "store, gallery, wardrobe, cellar, dark, arrival or oldhouse", WalkMapDemo.ShowWhenReady,
+        new(WalkMapDemo.OptionName, WalkMapDemo.ParseView, "store, gallery, wardrobe, cellar, dark, arrival, oldhouse or workshop", WalkMapDemo.ShowWhenReady,
             "a lighthouse room (store, lamp gallery, wardrobe, cellar, the dark cellar, the monster's arrival) or the old house"),
         new(PuzzleRoomDemo.OptionName, PuzzleRoomDemo.ParseView, "room or a window: " + string.Join(", ", PuzzleRoomDemo.Windows),
             PuzzleRoomDemo.ShowWhenReady, "the puzzle room, or one of its games open in its window"),

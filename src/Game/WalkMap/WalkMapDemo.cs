@@ -13,8 +13,8 @@ namespace MistyHarbour.WalkMap;
 /// A developer's look at the walk map (the desktop's "--walk-demo" option, never on the player's way): once the
 /// title is up on the real page stack, the lighthouse walk replaces it on a store of its own: the store room by
 /// the note, the lamp gallery with the shade close to the player, the player hidden in the wardrobe, the store
-/// cellar with the tide chart open, the dark cellar lit only round the player, or the cellar gone dark as the
-/// monster arrives.
+/// cellar with the tide chart open, the dark cellar lit only round the player, the cellar gone dark as the
+/// monster arrives, or the workshop with its fuse panel open over the room and saying its opening line.
 /// </summary>
 public static class WalkMapDemo
 {
@@ -26,6 +26,7 @@ public static class WalkMapDemo
     public const string Dark = "dark";
     public const string Arrival = "arrival";
     public const string OldHouse = "oldhouse";
+    public const string Workshop = "workshop";
 
     /// <summary>The view named by the option's word; none for a word it does not know.</summary>
     public static string? ParseView(string? word) => word switch
@@ -37,6 +38,7 @@ public static class WalkMapDemo
         Dark => Dark,
         Arrival => Arrival,
         OldHouse => OldHouse,
+        Workshop => Workshop,
         _ => null,
     };
 
@@ -67,7 +69,7 @@ public static class WalkMapDemo
         {
             var store = new PlayerData();
             store.SetString(FlowKeys.CurRole, "mo");
-            store.SetFloat(FlowKeys.San, view is StoreRoom or Cellar or Dark or Arrival or OldHouse ? 80 : 25);
+            store.SetFloat(FlowKeys.San, view is StoreRoom or Cellar or Dark or Arrival or OldHouse or Workshop ? 80 : 25);
             store.SetFloat(FlowKeys.PlayerPowerKey, 2);
             flow.playerData = store;
             // A run creates the catalogue's item keys before any room; the cellar's pick-ups read them.
@@ -86,6 +88,7 @@ public static class WalkMapDemo
                 StoreRoom => "Lighthouse_Stairs",
                 Cellar or Dark or Arrival => "StoreCellar_FromStairs",
                 OldHouse => "WMC4S2R3B_FromRoom2",
+                Workshop => "Workshop_FromCellar",
                 _ => "LampGallery_FromStore",
             });
             Log.Info("walk map demo: " + view);
@@ -123,6 +126,10 @@ public static class WalkMapDemo
                     break;
                 case OldHouse:
                     player.Visual.PosX = -520;
+                    break;
+                case Workshop:
+                    // The fuse panel still missing its second slider: it says so as it opens.
+                    page.AddMapEvent("ShowWindow_SliderPanel");
                     break;
             }
             map.CameraOnTarget(true, 0);
