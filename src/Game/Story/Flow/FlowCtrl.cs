@@ -29,9 +29,6 @@ public sealed class FlowCtrl : IBreakFlag
     /// <summary>True while no outing has been spent today ("PlayerPowerKey" is 2).</summary>
     public bool IsDayTime => Store.GetFloat(FlowKeys.PlayerPowerKey) == 2f;
 
-    /// <summary>Every outing of the day is spent: one outing turns the day into the evening, the second ends it.</summary>
-    public bool IsDayPowerSpent => Store.GetFloat(FlowKeys.PlayerPowerKey) <= 0f;
-
     /// <summary>First node of the next story segment; setting it forgets the saved position inside the segment.</summary>
     public string StoryNodeId
     {

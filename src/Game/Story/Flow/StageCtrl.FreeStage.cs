@@ -98,7 +98,7 @@ public static partial class StageCtrl
                 next.data = jump;
                 yield break;
             }
-            if (command == GoToSleep || Flow.IsDayPowerSpent)
+            if (command == GoToSleep || !Flow.IsDayTime)
             {
                 var day = Store.AddFloat(FlowKeys.GameDay, 1f);
                 Loom.Log.Info("游戏时间+1 Day=" + day.ToString(CultureInfo.InvariantCulture));

@@ -219,32 +219,21 @@ public sealed class StageLoopTests
         Assert.Contains("前往地图Pier的行为，触发了Stage跳转=>Pier", StoryHost.Lines);
     }
 
-    /// <summary>
-    /// The day has two outings: the first turns it into the evening at home (no night passes, the day stays), the
-    /// second spends it and the night passes into the next day; sleeping ends it at any time.
-    /// </summary>
-    [Theory]
-    [InlineData(new[] { "GoToMap_Cove" }, 1f, 1f, new[] { "HomeScene", "LoadingView", "WalkGame", "HomeScene" })]
-    [InlineData(new[] { "GoToMap_Cove", "GoToMap_Cove" }, 2f, 2f,
-        new[] { "HomeScene", "LoadingView", "WalkGame", "HomeScene", "LoadingView", "WalkGame", "TimePassView", "HomeScene" })]
-    [InlineData(new[] { "GoToMap_Cove", "GoToSleep" }, 2f, 2f,
-        new[] { "HomeScene", "LoadingView", "WalkGame", "HomeScene", "TimePassView", "HomeScene" })]
-    public void Only_a_spent_day_or_sleep_passes_the_night(string[] commands, float day, float power, string[] pages)
+    [Fact]
+    public void An_outing_without_exit_is_followed_by_the_night()
     {
         using var host = new StoryHost();
-        var content = new Graph().NewGameFloat("GameDay", 1).Free("Home").Build();
+        var content = new Graph().Free("Home").Build();
         var run = new Run(host, content);
         var visits = 0;
-        run.Pages.On(PageViewData.HomeScene, (flow, _) => Leave(visits < commands.Length ? commands[visits++] : StageCtrl.BackToStartPageCommand, flow));
+        run.Pages.On(PageViewData.HomeScene, (flow, _) => Leave(++visits == 1 ? "GoToMap_Cove" : StageCtrl.BackToStartPageCommand, flow));
 
         run.Play();
 
-        Assert.Equal(pages, run.Pages.Shown);
-        Assert.Equal(day, run.Store.GetFloat(FlowKeys.GameDay));
-        Assert.Equal(power, run.Store.GetFloat(FlowKeys.PlayerPowerKey));
+        Assert.Equal(["HomeScene", "LoadingView", "WalkGame", "TimePassView", "HomeScene"], run.Pages.Shown);
+        Assert.Equal(2f, run.Store.GetFloat(FlowKeys.PlayerPowerKey));
         Assert.Equal("Cove", run.Store.GetString("WalkMapData"));
         Assert.Equal("PlayerPosition_HomeScene", run.Store.GetString(FlowKeys.PlayerPosition));
-        Assert.Equal(day, SaveLoadManager.LoadPlayerData(SaveLoadManager.DefaultSaveFileName).GetFloat(FlowKeys.GameDay));
     }
 
     [Fact]

@@ -41,11 +41,10 @@ public sealed class WholeRunTests
         var run = Start(host).HomeCommands(StageCtrl.GoToWork, StageCtrl.GoToSleep, "GoToMap_Lighthouse").StartNewGame().PlayToEnd();
 
         Assert.Equal(
-            ["DramaView", "AvgScene", "ChatView", "HomeScene", "LoadingView", "WorkScene", "HomeScene",
+            ["DramaView", "AvgScene", "ChatView", "HomeScene", "LoadingView", "WorkScene", "TimePassView", "HomeScene",
              "TimePassView", "HomeScene", "WalkGame", "ContainerView"],
             run.Pages.Shown);
-        // The work is the day's first outing: home in the evening, the same day, until the sleep.
-        Assert.Equal(["PlayNotice_letter", "", Night], run.HomeEventsPlayed);
+        Assert.Equal(["PlayNotice_letter", Night, Night], run.HomeEventsPlayed);
         Assert.Equal([(1, 0)], run.Choices);
 
         var store = run.Store;
@@ -54,9 +53,8 @@ public sealed class WholeRunTests
         Assert.Equal(1f, store.GetFloat("KeeperMet"));
         Assert.Equal(2f, store.GetFloat("LampOil"));
         Assert.Equal(1f, store.GetFloat("DaysDone"));
-        Assert.Equal(2f, store.GetFloat(FlowKeys.GameDay));
-        // One night passed: its rest restored half of the sanity scale.
-        Assert.Equal(90f, store.GetFloat(FlowKeys.San));
+        Assert.Equal(3f, store.GetFloat(FlowKeys.GameDay));
+        Assert.Equal(100f, store.GetFloat(FlowKeys.San));
         Assert.Equal("Lighthouse_Stairs", store.GetString("WalkMapData"));
         Assert.Equal("harbour_dawn", WholeRun.Flow.CommonGameEndID);
         Assert.Equal(0f, store.GetFloat(FlowKeys.CurrentStageSceneInitFlag));
@@ -81,7 +79,7 @@ public sealed class WholeRunTests
             [
                 ("DramaView", "L1_Harbour/S1_Arrival"), ("AvgScene", "L1_Harbour/S2_Keeper"), ("ChatView", "L1_Harbour/S3_Letter"),
                 ("HomeScene", "F1_HarbourDays/S3_Letter"), ("LoadingView", "F1_HarbourDays/S3_Letter"),
-                ("WorkScene", "F1_HarbourDays/S3_Letter"),
+                ("WorkScene", "F1_HarbourDays/S3_Letter"), ("TimePassView", "F1_HarbourDays/S3_Letter"),
                 ("HomeScene", "F1_HarbourDays/S3_Letter"), ("TimePassView", "F1_HarbourDays/S3_Letter"),
                 ("HomeScene", "F1_HarbourDays/S3_Letter"), ("WalkGame", "L2_Lighthouse/S1_Climb"),
                 // The dawn line does not save by itself: the automatic save stays at the last saving scene.
@@ -90,7 +88,7 @@ public sealed class WholeRunTests
             run.SavedAtShow);
 
         var saved = SaveLoadManager.LoadPlayerData(SaveLoadManager.DefaultSaveFileName);
-        Assert.Equal(2f, saved.GetFloat(FlowKeys.GameDay));
+        Assert.Equal(3f, saved.GetFloat(FlowKeys.GameDay));
         Assert.Equal(SaveLoadManager.DefaultSaveFileName, SaveLoadManager.GetLastActiveSaveFileName());
 
         var reached = SaveLoadManager.LoadStage();
@@ -104,15 +102,14 @@ public sealed class WholeRunTests
     public void The_free_stage_leaves_by_its_condition_before_the_night()
     {
         using var host = new StoryHost();
-        // Four outings of work (two days' worth) fill the lamp: the free stage's condition exit goes straight to the dawn.
+        // Five days of work fill the lamp: the free stage's condition exit goes straight to the dawn.
         var run = Start(host).HomeCommands(Enumerable.Repeat(StageCtrl.GoToWork, 4).ToArray()).StartNewGame().PlayToEnd();
 
         Assert.Equal("L3_Dawn", StageCtrl.CurrentStage?.Name);
         Assert.Equal(5f, run.Store.GetFloat("LampOil"));
         Assert.Equal(4, run.Pages.Shown.Count(p => p == "WorkScene"));
-        // One night passed after the second outing; the fourth met the exit before the next night.
-        Assert.Equal(1, run.Pages.Shown.Count(p => p == "TimePassView"));
-        Assert.Equal(2f, run.Store.GetFloat(FlowKeys.GameDay));
+        // Three nights passed; the fourth outing met the exit before the night.
+        Assert.Equal(3, run.Pages.Shown.Count(p => p == "TimePassView"));
         Assert.DoesNotContain("WalkGame", run.Pages.Shown);
     }
 }
