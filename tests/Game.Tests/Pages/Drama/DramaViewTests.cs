@@ -158,6 +158,13 @@ public sealed class DramaViewTests : IDisposable
         Assert.True(sound.audioSource_bgm!.IsPlaying);
     }
 
+    /// <summary>Lets the cutscene's films finish preparing on their workers, which the frame count cannot pace.</summary>
+    private static void LetFilmsPrepare()
+    {
+        foreach (var player in DramaManager.dramaGo!.GetComponentsInChildren<VideoPlayer>(true))
+            Assert.True(player.PreparationWork?.Wait(TimeSpan.FromSeconds(20)) ?? true, "preparing took too long");
+    }
+
     [Fact]
     public void Two_early_films_are_awaited_before_the_start_and_a_later_one_is_logged_and_never_awaited()
     {
@@ -167,6 +174,7 @@ public sealed class DramaViewTests : IDisposable
         w.Host.StepUntil(() => DramaManager.IsLoaded, "the cutscene to load");
         Assert.Equal(2, DramaManager.videoCount);
         Assert.Contains(PageWorld.Errors, e => e.EndsWith("DramaError:有视频不是一启动就开始加载：DramaID = 5 的 LateBell", StringComparison.Ordinal));
+        LetFilmsPrepare();
 
         var preparedAtStart = -1;
         w.Host.StepUntil(() =>
@@ -191,6 +199,7 @@ public sealed class DramaViewTests : IDisposable
         w.Host.StepUntil(() => DramaManager.IsLoaded, "the cutscene to load");
         Assert.Contains(PageWorld.Errors, e => e.EndsWith("DramaError:视频找不到播放器：DramaID = 6 的 NoScreen", StringComparison.Ordinal));
         Assert.Equal(1, DramaManager.videoCount);
+        LetFilmsPrepare();
 
         w.Host.StepUntil(() => DramaManager.isPlaying, "the cutscene to start", 400);
         Assert.Equal(1, DramaManager.videoPreparedCount);
