@@ -7,6 +7,7 @@ using MistyHarbour.MiniGames.Scenes;
 using MistyHarbour.Pages;
 using MistyHarbour.Pages.Drama;
 using MistyHarbour.Pages.Endings;
+using MistyHarbour.Tests.Support;
 using Xunit;
 
 namespace MistyHarbour.Tests.MiniGames.Scenes;
@@ -15,8 +16,8 @@ namespace MistyHarbour.Tests.MiniGames.Scenes;
 [Collection(MistyHarbour.Tests.WorldCollection.Name)]
 public sealed class ContainerScenesLookTests : IDisposable
 {
-    private readonly string streaming = Path.Combine(Path.GetTempPath(), "scenes-play-" + Guid.NewGuid().ToString("N")[..8]);
-    private readonly string persistent = Path.Combine(Path.GetTempPath(), "scenes-data-" + Guid.NewGuid().ToString("N")[..8]);
+    private readonly TempFolder streaming = new();
+    private readonly TempFolder persistent = new();
     private readonly List<string> lines = new();
     private HeadlessHost? host;
     private TestDriver? driver;
@@ -25,11 +26,8 @@ public sealed class ContainerScenesLookTests : IDisposable
     {
         Log.Written -= Collect;
         host?.Dispose();
-        foreach (var folder in new[] { streaming, persistent })
-        {
-            if (Directory.Exists(folder))
-                Directory.Delete(folder, recursive: true);
-        }
+        streaming.Dispose();
+        persistent.Dispose();
     }
 
     private HeadlessHost Host => host!;
@@ -39,8 +37,8 @@ public sealed class ContainerScenesLookTests : IDisposable
     /// <summary>Boots the game in English with the look of a container scene and waits for its content to show.</summary>
     private T Play<T>(string view) where T : PageContent
     {
-        ContentBuild.Build(ContentLocator.FindRoot()!, streaming);
-        host = HeadlessHost.CreateIn(persistent, streaming);
+        ContentBuild.Build(ContentLocator.FindRoot()!, streaming.Path);
+        host = HeadlessHost.CreateIn(persistent.Path, streaming.Path);
         Log.EchoToConsole = false;
         Log.Written += Collect;
         Application.DeviceLanguage = "en-GB";

@@ -5,6 +5,7 @@ using MistyHarbour.Boot;
 using MistyHarbour.MiniGames.Scenes;
 using MistyHarbour.MiniGames.StoryPages;
 using MistyHarbour.Pages;
+using MistyHarbour.Tests.Support;
 using Xunit;
 
 namespace MistyHarbour.Tests.MiniGames.StoryPages;
@@ -16,25 +17,22 @@ namespace MistyHarbour.Tests.MiniGames.StoryPages;
 [Collection(MistyHarbour.Tests.WorldCollection.Name)]
 public sealed class KeywordQuestionsSceneTests : IDisposable
 {
-    private readonly string streaming = Path.Combine(Path.GetTempPath(), "keyword-play-" + Guid.NewGuid().ToString("N")[..8]);
-    private readonly string persistent = Path.Combine(Path.GetTempPath(), "keyword-data-" + Guid.NewGuid().ToString("N")[..8]);
+    private readonly TempFolder streaming = new();
+    private readonly TempFolder persistent = new();
     private HeadlessHost? host;
 
     public void Dispose()
     {
         host?.Dispose();
-        foreach (var folder in new[] { streaming, persistent })
-        {
-            if (Directory.Exists(folder))
-                Directory.Delete(folder, recursive: true);
-        }
+        streaming.Dispose();
+        persistent.Dispose();
     }
 
     [Fact]
     public void The_scene_offers_translated_keywords_asks_and_answers_and_ends_when_asking_is_finished()
     {
-        ContentBuild.Build(ContentLocator.FindRoot()!, streaming);
-        host = HeadlessHost.CreateIn(persistent, streaming);
+        ContentBuild.Build(ContentLocator.FindRoot()!, streaming.Path);
+        host = HeadlessHost.CreateIn(persistent.Path, streaming.Path);
         Log.EchoToConsole = false;
         Application.DeviceLanguage = "en-GB";
         host.Boot(() =>

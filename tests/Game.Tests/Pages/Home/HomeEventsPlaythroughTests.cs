@@ -10,6 +10,7 @@ using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Save;
 using MistyHarbour.Story.Stage;
 using MV.Avg;
+using MistyHarbour.Tests.Support;
 using Xunit;
 
 namespace MistyHarbour.Tests.Pages.Home;
@@ -22,8 +23,8 @@ namespace MistyHarbour.Tests.Pages.Home;
 [Collection(MistyHarbour.Tests.WorldCollection.Name)]
 public sealed class HomeEventsPlaythroughTests : IDisposable
 {
-    private readonly string streaming = Path.Combine(Path.GetTempPath(), "home-play-" + Guid.NewGuid().ToString("N")[..8]);
-    private readonly string persistent = Path.Combine(Path.GetTempPath(), "home-data-" + Guid.NewGuid().ToString("N")[..8]);
+    private readonly TempFolder streaming = new();
+    private readonly TempFolder persistent = new();
     private readonly List<string> lines = new();
     private HeadlessHost? host;
 
@@ -31,11 +32,8 @@ public sealed class HomeEventsPlaythroughTests : IDisposable
     {
         Log.Written -= Collect;
         host?.Dispose();
-        foreach (var folder in new[] { streaming, persistent })
-        {
-            if (Directory.Exists(folder))
-                Directory.Delete(folder, recursive: true);
-        }
+        streaming.Dispose();
+        persistent.Dispose();
     }
 
     private void Collect(LogEntry entry) => lines.Add(entry.Message);
@@ -61,8 +59,8 @@ public sealed class HomeEventsPlaythroughTests : IDisposable
         foreach (var element in events)
             store.AppendString(FlowKeys.EnterHomeEventList, element);
 
-        ContentBuild.Build(ContentLocator.FindRoot()!, streaming);
-        host = HeadlessHost.CreateIn(persistent, streaming);
+        ContentBuild.Build(ContentLocator.FindRoot()!, streaming.Path);
+        host = HeadlessHost.CreateIn(persistent.Path, streaming.Path);
         Log.EchoToConsole = false;
         Log.Written += Collect;
         Application.DeviceLanguage = "en-GB";

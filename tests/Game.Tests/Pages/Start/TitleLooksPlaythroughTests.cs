@@ -17,25 +17,22 @@ namespace MistyHarbour.Tests.Pages.Start;
 [Collection(MistyHarbour.Tests.WorldCollection.Name)]
 public sealed class TitleLooksPlaythroughTests : IDisposable
 {
-    private readonly string streaming = Path.Combine(Path.GetTempPath(), "title-play-" + Guid.NewGuid().ToString("N")[..8]);
-    private readonly string persistent = Path.Combine(Path.GetTempPath(), "title-data-" + Guid.NewGuid().ToString("N")[..8]);
+    private readonly TempFolder streaming = new();
+    private readonly TempFolder persistent = new();
     private HeadlessHost? host;
 
     public void Dispose()
     {
         host?.Dispose();
-        foreach (var folder in new[] { streaming, persistent })
-        {
-            if (Directory.Exists(folder))
-                Directory.Delete(folder, recursive: true);
-        }
+        streaming.Dispose();
+        persistent.Dispose();
     }
 
     [Fact]
     public void The_title_s_pennant_is_the_chosen_language_s_picture_and_its_version_line_names_the_build()
     {
-        ContentBuild.Build(ContentLocator.FindRoot()!, streaming);
-        host = HeadlessHost.CreateIn(persistent, streaming);
+        ContentBuild.Build(ContentLocator.FindRoot()!, streaming.Path);
+        host = HeadlessHost.CreateIn(persistent.Path, streaming.Path);
         Log.EchoToConsole = false;
         Application.DeviceLanguage = "zh-Hans-CN";
         var (driver, pages) = ShippedBoot.Start(host);
