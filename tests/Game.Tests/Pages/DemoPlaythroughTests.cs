@@ -6,10 +6,12 @@ using MistyHarbour.MiniGames.Rotation;
 using MistyHarbour.Pages;
 using Loom.UI;
 using MistyHarbour.Pages.Chat;
+using MistyHarbour.Pages.Bag;
 using MistyHarbour.Pages.ClueCollection;
 using MistyHarbour.Pages.Drama;
 using MistyHarbour.Pages.Endings;
 using MistyHarbour.Pages.Home;
+using MistyHarbour.Pages.Note;
 using MistyHarbour.Pages.Notices;
 using MistyHarbour.Pages.SaveSlots;
 using MistyHarbour.Pages.SysOption;
@@ -431,6 +433,71 @@ public sealed class DemoPlaythroughTests : IDisposable
         LampTruth(holdsTheLedger, answer, whenTheHornSounds);
     }
 
+    // ---------------------------------------------------------------- the bag and the notebook
+
+    private void ClickAndStep(Component button)
+    {
+        Driver.Click(button);
+        Host.Step();
+    }
+
+    private void WaitForTop(PageViewData page) =>
+        Host.StepUntil(() => Pages.GetTopPageViewData() == page && page.pageView!.IsActiveAndEnabled && !Pages.clickBlocker!.ActiveSelf, "the page " + page.PageName, 600);
+
+    /// <summary>The bag opened from the home page: the titles of its tabs and the names of the clues its clue tab lists.</summary>
+    private (string[] Tabs, string[] Clues) OpenTheBag()
+    {
+        ClickAndStep(Home.bagBtn!);
+        WaitForTop(PageViewData.BagView);
+        var bag = (BagView)PageViewData.BagView.pageView!;
+        var tabs = bag.TabItemsShown.Where(t => t.SceneObject.ActiveSelf).Select(t => t.text!.Text).ToArray();
+        Assert.Equal(BagView.ClueTag, bag.CurrentTab!.tag);
+        var clues = new List<string>();
+        foreach (var cell in bag.Cells.Where(c => c.SceneObject.ActiveInHierarchy))
+        {
+            // Pressing a cell selects it; the detail area names it as the player reads it.
+            Driver.Press(cell.SceneObject);
+            Driver.ReleasePointer();
+            Host.Step();
+            Assert.Same(cell.Data, bag.SelectedItem);
+            clues.Add(bag.detailName!.Text);
+        }
+        ClickAndStep(bag.closeBtn!);
+        WaitForTop(PageViewData.HomeScene);
+        return (tabs, [.. clues]);
+    }
+
+    /// <summary>
+    /// The notebook opened from the home page and paged through by its arrows: the names of the people it shows
+    /// met and of the clues it shows found, as the player reads them.
+    /// </summary>
+    private (string[] People, string[] Clues) OpenTheNotebook()
+    {
+        ClickAndStep(Home.noteBtn!);
+        WaitForTop(PageViewData.NoteView);
+        var note = (NoteView)PageViewData.NoteView.pageView!;
+        var people = ReadEntries(note, note.noteConfigData!.NoteConfigDataHub.NoteRoleDataList.Count, () => note.RoleIndex, () => note.txtRole!.Text, "姓名：");
+        ClickAndStep(note.clueToggle!);
+        var clues = ReadEntries(note, note.noteConfigData!.NoteConfigDataHub.NoteClueDataList.Count, () => note.ClueIndex, () => note.txtClue!.Text, "???");
+        ClickAndStep(note.closeBtn!);
+        WaitForTop(PageViewData.HomeScene);
+        return (people, clues);
+    }
+
+    private string[] ReadEntries(NoteView note, int count, Func<int> index, Func<string> text, string unknown)
+    {
+        var shown = new List<string>();
+        for (var i = 0; i < count; i++)
+        {
+            Assert.Equal(i, index());
+            var heading = text().Split('\n')[0];
+            if (!heading.StartsWith(unknown + " ???", StringComparison.Ordinal) && heading != unknown)
+                shown.Add(heading);
+            ClickAndStep(note.btnRight!);
+        }
+        return [.. shown];
+    }
+
     // ---------------------------------------------------------------- the tests
 
     [Fact]
@@ -516,5 +583,38 @@ public sealed class DemoPlaythroughTests : IDisposable
         // Lit before the keeper is won over: he stops it, and the fog wins a third time.
         LampTruth(holdsTheLedger: false, "你只是在害怕", "点亮灯塔！");
         FogEnding();
+    }
+
+    [Fact]
+    public void The_people_met_and_the_clues_found_in_a_new_game_show_alike_in_the_bag_and_the_notebook()
+    {
+        BootToTitle();
+        StartNewGame();
+        // The bell, the keeper on the quay, Chun and her cousin Su Lan, and the note left on the pier.
+        HarbourBell();
+        KeeperTalk(followTheKeeper: true);
+        NoteFromPier();
+        PierNight("灯塔库里确实只剩三桶", "把账本借我看看", "灯塔库里确实只剩三桶", "这种事别再管了");
+        ReadUntil(() => Driver.VisibleTexts().Contains("先睡吧。养足精神，明晚我们一起上灯塔。"), "the evening's last line");
+        WaitForHomeButtons();
+
+        var (tabs, bagClues) = OpenTheBag();
+        var (people, noteClues) = OpenTheNotebook();
+
+        Assert.Equal(["姓名：墨", "姓名：月", "姓名：老守灯人", "姓名：阿椿", "姓名：苏澜"], people);
+        Assert.Equal(["钟楼的绳子", "码头的字条"], noteClues);
+        Assert.Equal(noteClues, bagClues);
+        // The bag keeps what the role carries by kind; the people met are the notebook's alone.
+        Assert.Equal(["线索", "道具", "消耗品"], tabs);
+
+        // Opened again after a night, both still agree: what the notebook has shown stays shown.
+        Driver.Click(Home.sleepBtn!);
+        Host.StepUntil(() => Pages.GetMainPageViewData() == PageViewData.TimePassView, "the night to pass", 600);
+        WaitForHomeButtons();
+        Assert.Equal(2f, Flow.playerData!.GetFloat(FlowKeys.GameDay));
+        var again = OpenTheNotebook();
+        Assert.Equal(people, again.People);
+        Assert.Equal(noteClues, again.Clues);
+        Assert.Equal(noteClues, OpenTheBag().Clues);
     }
 }
