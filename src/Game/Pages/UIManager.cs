@@ -388,14 +388,15 @@ public sealed partial class UIManager : Component, IUIManager
     }
 
     /// <summary>
-    /// Fades the cover on scaled time over the time × the global scale, and waits the time on the game-time
-    /// clock (so under fast-forward the wait ends before the fade).
+    /// Fades the cover over the time on the unscaled clock, and waits the time on the game-time clock (so under
+    /// fast-forward the wait ends before the fade). Unscaled, the fade keeps its length when the scale changes
+    /// under it, as it does when a hurried chat page hands over to the next page.
     /// </summary>
     private IEnumerator CorFade(float alpha, float time)
     {
         StopFade();
         if (transitionView != null)
-            transitionFade = transitionView.FadeTo(alpha, time * Time.TimeScale);
+            transitionFade = transitionView.FadeTo(alpha, time).Unscaled();
         var remaining = time;
         while (remaining > 0f)
         {

@@ -213,10 +213,45 @@ public sealed class DemoPlaythroughTests : IDisposable
         Assert.Equal(followTheKeeper ? 1f : 0f, Flow.playerData!.GetFloat("SawOilStore"));
     }
 
+    private ContainerView Container => (ContainerView)PageViewData.ContainerView.pageView!;
+
+    /// <summary>Waits until the container page shows the scene's content, uncovered.</summary>
+    private T WaitForContent<T>(string scene)
+        where T : PageContent
+    {
+        ReadUntil(() => SceneName == scene && PageViewData.ContainerView.pageView is ContainerView { Content: T } && Pages.transitionView!.Alpha == 0f,
+            "the content of " + scene);
+        return (T)Container.Content!;
+    }
+
+    /// <summary>The keeper's words come up as captions over the gallery, one after the other, and the scene ends by itself.</summary>
+    private void KeeperCaptions()
+    {
+        var captions = WaitForContent<CommonContent>("C1_S2_KeeperCaptions");
+        ReadUntil(() => Driver.VisibleTexts().Contains("守灯人说，灯是港口的眼睛。"), "the keeper's first words");
+        ReadUntil(() => Driver.VisibleTexts().Contains("眼睛一闭上，雾就会进来。"), "the keeper's second words");
+        Assert.DoesNotContain("守灯人说，灯是港口的眼睛。", Driver.VisibleTexts());
+        Assert.NotNull(captions.caption);
+        ReadToEndOfScene("C1_S2_KeeperCaptions");
+    }
+
     private void NoteFromPier()
     {
         // The pier's message arrives on the phone's chat page.
-        ReadUntil(() => SceneName != "C1_S3_NoteFromPier" && SceneName != "C1_S2_KeeperTalk", "the end of the pier's message");
+        ReadUntil(() => SceneName != "C1_S3_NoteFromPier" && SceneName != "C1_S2_KeeperCaptions", "the end of the pier's message");
+    }
+
+    /// <summary>The pier at night shown between the message and the meeting: its skip takes no click in the first second, then ends it.</summary>
+    private void PierPicture()
+    {
+        var picture = WaitForContent<Cutscenes>("C1_S4_PierPicture");
+        var skip = picture.skipBtn!;
+        Driver.Click(skip);
+        Host.Step(2);
+        Assert.Equal("C1_S4_PierPicture", SceneName);
+        Host.StepSeconds(picture.minDisplayTime);
+        Driver.Click(skip);
+        Host.StepUntil(() => SceneName != "C1_S4_PierPicture", "the skipped picture", 120);
     }
 
     private void PierNight(string answer, params string[] shownAnswers)
@@ -283,6 +318,17 @@ public sealed class DemoPlaythroughTests : IDisposable
         Assert.Equal("mo", Flow.playerData.GetString(FlowKeys.CurRole));
     }
 
+    /// <summary>The watch room's stopped clock: its hands dragged back to the hour the fog came in end the scene.</summary>
+    private void TideClock()
+    {
+        var scene = WaitForContent<GameContentScene>("C2_S0_TideClock");
+        var clock = (RotateClockGame)scene.gameContent!;
+        Assert.True(Driver.IsShown("钟面背后写着：“它停在四点半，那晚的雾就是那时起的。”把两根指针拨回那一刻。"));
+        Host.StepSeconds(0.6);
+        new PuzzleSolver(Driver).Clock(clock);
+        Host.StepUntil(() => SceneName != "C2_S0_TideClock", "the clock set back", 600);
+    }
+
     private static WalkGame? Walk => PageViewData.WalkGame.pageView as WalkGame;
 
     /// <summary>Holds the right arrow until the room's object offers its button, then lets go and clicks it.</summary>
@@ -319,7 +365,27 @@ public sealed class DemoPlaythroughTests : IDisposable
     {
         ClimbTheStairs();
         LightTheLamp();
+        FalseLightQuestions();
         ReadUntil(() => SceneName == "C2_S3_LampTruth", "the lamp room's truth");
+    }
+
+    /// <summary>Before the keeper speaks, the player puts the false light's riddle to the keywords: one question asked and answered.</summary>
+    private void FalseLightQuestions()
+    {
+        var questions = WaitForContent<MistyHarbour.MiniGames.StoryPages.TurtleSoupContent>("C2_S4_FalseLightQuestions");
+        var teller = questions.teller!;
+        Host.StepUntil(() => teller.OfferedChips.Count > 0, "the keywords on offer", 300);
+        Host.StepSeconds(0.6);
+        Driver.Click(teller.OfferedChips.Single(c => c.keyword == "灯塔").Button);
+        Host.StepSeconds(1.2);
+        Driver.Click(teller.OfferedChips.Single(c => c.keyword == "熄灭").Button);
+        Host.StepSeconds(1.2);
+        Driver.Click(teller.askBtn!);
+        Host.StepSeconds(1.5);
+        Assert.Equal("灯塔的火是自己熄灭的吗？", teller.askText!.Text);
+        Assert.Equal("不是。", teller.answerText!.Text);
+        Driver.Click(teller.finishAskBtn!);
+        Host.StepUntil(() => SceneName != "C2_S4_FalseLightQuestions", "the questions to end", 600);
     }
 
     /// <summary>The lamp room's page: every tile of the lens tapped back into place, then the page ends by itself.</summary>
@@ -406,6 +472,9 @@ public sealed class DemoPlaythroughTests : IDisposable
     {
         Assert.Equal("C4_FogNight", StageCtrl.CurrentStage?.Name);
         Assert.Equal(1f, Flow.playerData!.GetFloat("FogFell"));
+        // The night falls on a black screen with one line, before the morning after.
+        WaitForContent<CommonBlackView>("C4_S0_FogNightBlack");
+        ReadUntil(() => Driver.VisibleTexts().Contains("那一夜，雾从海上漫进了港口。"), "the fog night's line");
         WaitForScene("C4_S1_FogEpilogue");
         ReadUntil(() => Driver.VisibleTexts().Contains("结局·雾锁归途"), "the fog ending's title");
         ReadToEndOfScene("C4_S1_FogEpilogue");
@@ -420,7 +489,9 @@ public sealed class DemoPlaythroughTests : IDisposable
     {
         HarbourBell();
         KeeperTalk(followTheKeeper);
+        KeeperCaptions();
         NoteFromPier();
+        PierPicture();
         PierNight(pierAnswer, shownAnswers);
         HomeEvening(knowsTheLedger: pierAnswer != "这种事别再管了");
     }
@@ -429,6 +500,7 @@ public sealed class DemoPlaythroughTests : IDisposable
     {
         SleepUntilTheWatch();
         YueOnWatch();
+        TideClock();
         ClimbToTheLampRoom();
         LampTruth(holdsTheLedger, answer, whenTheHornSounds);
     }

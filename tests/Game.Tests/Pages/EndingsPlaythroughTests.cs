@@ -166,7 +166,7 @@ public sealed class EndingsPlaythroughTests : IDisposable
         }
         if (Avg.IsTelling || Avg.SceneObject.ActiveSelf)
             tap = NextLineButton();
-        tap ??= HomeTakesClicks ? Home!.sleepBtn : PhonePageTaps.Next(Pages);
+        tap ??= HomeTakesClicks ? Home!.sleepBtn : ScenePageTaps.Next(Pages);
         if (tap == null)
             return;
         framesSinceClick = 0;

@@ -162,6 +162,22 @@ public sealed class UIManagerTests : IDisposable
     }
 
     [Fact]
+    public void The_cover_after_a_hurried_page_clears_in_its_own_time()
+    {
+        var chat = world.Run(world.Pages.CorChangePageViewAndShow(PageViewData.ChatView, world.Flow));
+        world.Host.StepUntil(() => !world.Pages.clickBlocker!.ActiveSelf, "the chat page");
+        Assert.Equal(20f, Time.TimeScale);
+        world.Driver.Click("关闭聊天");
+        world.Host.StepUntil(() => chat.IsDone, "the chat page to finish");
+
+        world.Run(world.Pages.CorChangePageViewAndShow(PageViewData.AvgScene, world.Flow));
+        world.Host.StepSeconds(UIManager.FadeInTime + UIManager.FadeOutTime + 0.2);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(0f, world.Pages.transitionView!.Alpha, 2);
+        Assert.False(world.Pages.clickBlocker!.ActiveSelf);
+    }
+
+    [Fact]
     public void The_pages_steps_run_bottom_to_top_so_the_top_pages_time_scale_wins()
     {
         world.Show(PageViewData.AvgScene);
