@@ -1,3 +1,4 @@
+using System.Reflection;
 using System.Text.Json;
 using Loom.Content;
 using MV.Avg;
@@ -5,9 +6,9 @@ using MV.Avg;
 namespace MistyHarbour.Pages;
 
 /// <summary>
-/// The content build's check of the texts templates speak: every template component that carries localisable
-/// texts hands them over (<see cref="ILocalizationDataHolder.CollectLocalizerKeyText"/>), the text localisers
-/// carry their authored keys, and each must be a key of every language table ("Language/" + code + ".json").
+/// The content build's check of the texts templates speak: the keys every template component holds in its marked
+/// members (<see cref="TextKeyAttribute"/>) and those it computes (<see cref="ILocalizationDataHolder"/>), and the
+/// authored keys of the text localisers, each a key of every language table ("Language/" + code + ".json").
 /// Content without language tables has nothing to check.
 /// </summary>
 public static class LocalizerKeyCheck
@@ -19,20 +20,20 @@ public static class LocalizerKeyCheck
         var tables = ReadTables(contentRoot, out var faults);
         if (tables.Count == 0)
             return faults;
-        foreach (var use in TemplateUses(contentRoot, faults))
+        foreach (var use in TemplateUses(contentRoot, [typeof(PageContent).Assembly], faults))
             ReportMissing(tables, use.Where, use.Key, faults);
         return faults;
     }
 
     /// <summary>
-    /// The texts of every template: those its components hand over and the keys of the argument lists authored on
-    /// its text localisers, each with the template, JSON path and component that speak it.
+    /// The texts of every template (<see cref="KeysOf"/> of each component), each with the template, JSON path and
+    /// component that speak it. The components are those of the game and of <paramref name="code"/>.
     /// </summary>
-    public static List<(string Where, string Key)> TemplateUses(string contentRoot, List<string> faults)
+    public static List<(string Where, string Key)> TemplateUses(string contentRoot, IEnumerable<Assembly> code, List<string> faults)
     {
         var uses = new List<(string Where, string Key)>();
         var resolver = new ContentFolderResolver(contentRoot);
-        var registry = new TypeRegistry([typeof(PageContent).Assembly]);
+        var registry = new TypeRegistry(code.Append(typeof(PageContent).Assembly).Distinct());
         foreach (var address in ContentSet.Scan(contentRoot).Addresses.Where(a => a.EndsWith(PageViewData.TemplateExtension, StringComparison.Ordinal)))
         {
             if (resolver.Resolve(address, typeof(Template)) is not Template template)
@@ -40,13 +41,7 @@ public static class LocalizerKeyCheck
             foreach (var found in DetachedComponents.Read(template, registry, new ContentErrorList()))
             {
                 var where = $"{address} {found.JsonPath} ({found.Component.GetType().Name})";
-                var keys = found.Component switch
-                {
-                    ILocalizationDataHolder holder => Collect(holder, address, found, faults),
-                    Localizer_Text text => AuthoredKeys(text.args),
-                    Localizer_Lum_Text text => AuthoredKeys(text.args),
-                    _ => [],
-                };
+                var keys = KeysOf(found.Component, message => faults.Add($"{where}: its texts could not be collected: {message}"));
                 uses.AddRange(keys.Distinct(StringComparer.Ordinal).Select(key => (where, key)));
             }
         }
@@ -65,20 +60,36 @@ public static class LocalizerKeyCheck
     private static List<string> AuthoredKeys(List<LocalArgs>? args) =>
         (args ?? []).Where(a => a != null && !string.IsNullOrEmpty(a.key) && a.key != LocalizationMgr.RoleNameKey).Select(a => a.key!).ToList();
 
-    private static List<string> Collect(ILocalizationDataHolder holder, string address, DetachedComponent found, List<string> faults)
+    /// <summary>
+    /// The text keys a component speaks, in order: those its marked members hold, those it computes and a text
+    /// localiser's authored keys. Blank keys are skipped; a computation that fails is handed to
+    /// <paramref name="fault"/> with the keys found so far kept.
+    /// </summary>
+    public static List<string> KeysOf(object? component, Action<string>? fault = null)
     {
-        var keys = new List<string>();
-        try
+        var keys = ContentTextKeys.Of(component).Select(held => held.Key).ToList();
+        switch (component)
         {
-            holder.CollectLocalizerKeyText(key =>
-            {
-                if (!string.IsNullOrEmpty(key))
-                    keys.Add(key);
-            });
-        }
-        catch (Exception e) when (e is InvalidOperationException or NullReferenceException or ArgumentException)
-        {
-            faults.Add($"{address} {found.JsonPath} ({found.Component.GetType().Name}): its texts could not be collected: {e.Message}");
+            case ILocalizationDataHolder holder:
+                try
+                {
+                    holder.CollectLocalizerKeyText(key =>
+                    {
+                        if (!string.IsNullOrEmpty(key))
+                            keys.Add(key);
+                    });
+                }
+                catch (Exception e) when (e is InvalidOperationException or NullReferenceException or ArgumentException)
+                {
+                    fault?.Invoke(e.Message);
+                }
+                break;
+            case Localizer_Text text:
+                keys.AddRange(AuthoredKeys(text.args));
+                break;
+            case Localizer_Lum_Text text:
+                keys.AddRange(AuthoredKeys(text.args));
+                break;
         }
         return keys;
     }

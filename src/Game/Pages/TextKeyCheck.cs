@@ -11,9 +11,10 @@ namespace MistyHarbour.Pages;
 
 /// <summary>
 /// The content build's check that every text the player can be shown is in every language table: the texts of
-/// templates (<see cref="LocalizerKeyCheck"/>), the names of stages and scenes, the map configuration's names and
-/// descriptions, the bag items' names and descriptions, the keyword game's stories, every story file's lines,
-/// speakers and options, and the code's keys (members marked <see cref="TextKeyAttribute"/>). Each fault names
+/// templates (<see cref="LocalizerKeyCheck"/>), those data assets hold in marked members (the names of stages and
+/// scenes, the map configuration's names and descriptions, the bag items' names and descriptions, the keyword
+/// game's stories), every story file's lines, speakers and options, and the code's keys (static members marked
+/// <see cref="TextKeyAttribute"/>). Each fault names
 /// where the text is used, the key and the tables that lack it. Content without language tables has nothing to
 /// check.
 /// </summary>
@@ -23,13 +24,15 @@ public sealed class TextKeyCheck : IContentCheck
 
     public static IReadOnlyList<string> Check(string contentRoot) => Check(contentRoot, [typeof(TextKeyCheck).Assembly]);
 
+    /// <summary>The check with the code keys and the template components of the given assemblies.</summary>
     public static IReadOnlyList<string> Check(string contentRoot, IEnumerable<Assembly> code)
     {
         ArgumentNullException.ThrowIfNull(code);
+        code = code.ToList();
         var tables = LocalizerKeyCheck.ReadTables(contentRoot, out var faults);
         if (tables.Count == 0)
             return faults;
-        var uses = LocalizerKeyCheck.TemplateUses(contentRoot, faults);
+        var uses = LocalizerKeyCheck.TemplateUses(contentRoot, code, faults);
         uses.AddRange(DataAssetUses(contentRoot, faults));
         uses.AddRange(StoryUses(contentRoot, faults));
         foreach (var assembly in code)
@@ -39,57 +42,9 @@ public sealed class TextKeyCheck : IContentCheck
         return faults;
     }
 
-    private static List<(string Where, string Key)> DataAssetUses(string contentRoot, List<string> faults)
-    {
-        var uses = new List<(string Where, string Key)>();
-        foreach (var (address, asset) in ContentAssets.All(contentRoot, faults))
-        {
-            foreach (var (field, key) in TextsOf(asset))
-            {
-                if (!string.IsNullOrEmpty(key))
-                    uses.Add((address + " " + field, key));
-            }
-        }
-        return uses;
-    }
-
-    private static IEnumerable<(string Field, string? Key)> TextsOf(object? asset)
-    {
-        switch (asset)
-        {
-            case StageBase stage:
-                yield return (nameof(StageBase.displayName), stage.displayName);
-                break;
-            case StageScene scene:
-                yield return (nameof(StageScene.displayName), scene.displayName);
-                break;
-            case ItemDefine item:
-                yield return (nameof(ItemDefine.itemName), item.itemName);
-                yield return (nameof(ItemDefine.description), item.description);
-                break;
-            case MapConfigData config:
-                foreach (var scene in config.mapConfigDataHub.sceneConfigDataList.Where(s => s != null))
-                {
-                    var at = "scene \"" + scene.sceneId + "\" ";
-                    yield return (at + nameof(SceneConfigData.mapName), scene.mapName);
-                    yield return (at + nameof(SceneConfigData.areaName), scene.areaName);
-                    yield return (at + nameof(SceneConfigData.areaInfo), scene.areaInfo);
-                }
-                break;
-            case TurtleSoupStoryData story:
-                yield return (nameof(TurtleSoupStoryData.storyName), story.storyName);
-                yield return (nameof(TurtleSoupStoryData.storyInfo), story.storyInfo);
-                yield return (nameof(TurtleSoupStoryData.storyEnd), story.storyEnd);
-                foreach (var entry in story.keywordDataList.Where(k => k != null))
-                {
-                    foreach (var keyword in entry.keywordList)
-                        yield return ("keyword", keyword);
-                    yield return ("question", entry.question);
-                    yield return ("answer", entry.answer);
-                }
-                break;
-        }
-    }
+    /// <summary>The keys every data asset holds in its marked members, each with the asset's address and member.</summary>
+    private static IEnumerable<(string Where, string Key)> DataAssetUses(string contentRoot, List<string> faults) =>
+        ContentAssets.All(contentRoot, faults).SelectMany(found => ContentTextKeys.Of(found.Asset).Select(held => (found.Address + " " + held.Member, held.Key)));
 
     /// <summary>The texts of every story file ("story.json") of the content.</summary>
     private static List<(string Where, string Key)> StoryUses(string contentRoot, List<string> faults)

@@ -6,12 +6,15 @@ namespace MV.Avg;
 /// <summary>One text key the code speaks, with the member that holds it ("MistyHarbour.Pages.Start.StartPage.NewGameKey").</summary>
 public readonly record struct CodeTextKey(string Member, string Key);
 
-/// <summary>The text keys of an assembly's members marked <see cref="TextKeyAttribute"/>.</summary>
+/// <summary>
+/// The text keys of an assembly's static members marked <see cref="TextKeyAttribute"/>. Marked instance members
+/// are keys of the content's objects (<see cref="ContentTextKeys"/>), read where the content holds them.
+/// </summary>
 public static class CodeTextKeys
 {
-    private const BindingFlags Members = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static | BindingFlags.Instance | BindingFlags.DeclaredOnly;
+    private const BindingFlags Members = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static | BindingFlags.DeclaredOnly;
 
-    /// <summary>The keys of every marked member; a marked member that is not static, or holds no text, is a fault.</summary>
+    /// <summary>The keys of every marked static member; one that holds no text is a fault.</summary>
     public static List<CodeTextKey> Of(Assembly assembly, List<string> faults)
     {
         ArgumentNullException.ThrowIfNull(assembly);
@@ -23,10 +26,7 @@ public static class CodeTextKeys
             {
                 var name = type.FullName + "." + member.Name;
                 if (!TryRead(member, out var value))
-                {
-                    faults.Add("code " + name + ": a text key must be a static field or property");
                     continue;
-                }
                 var keys = new List<string>();
                 Flatten(value, keys);
                 if (keys.Count == 0)

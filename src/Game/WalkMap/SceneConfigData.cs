@@ -1,3 +1,5 @@
+using MV.Avg;
+
 namespace MistyHarbour.WalkMap;
 
 /// <summary>One map (a scene of rooms) of the configuration.</summary>
@@ -12,11 +14,14 @@ public sealed class SceneConfigData
     public string enterPointRoomName = "";
 
     /// <summary>The map's name as a text key (localised before it is shown).</summary>
+    [TextKey]
     public string mapName = "";
 
     /// <summary>Text keys the map chooser shows.</summary>
+    [TextKey]
     public string areaName = "";
 
+    [TextKey]
     public string areaInfo = "";
 
     /// <summary>The folder of the scene's room templates under the walk-map folder.</summary>

@@ -1,4 +1,5 @@
 using Loom.Content;
+using MV.Avg;
 
 namespace MistyHarbour.MiniGames.StoryPages;
 
@@ -8,8 +9,11 @@ namespace MistyHarbour.MiniGames.StoryPages;
 /// </summary>
 public sealed class TurtleSoupStoryData : DataAsset
 {
+    [TextKey]
     public string storyName = "";
+    [TextKey]
     public string storyInfo = "";
+    [TextKey]
     public string storyEnd = "";
     public List<TurtleSoupKeywordData> keywordDataList = new();
     public List<TurtleSoupQuestionData> questionDataList = new();
@@ -18,10 +22,13 @@ public sealed class TurtleSoupStoryData : DataAsset
 /// <summary>One question that a keyword sequence asks, with the keywords that must be unlocked before it is offered.</summary>
 public sealed class TurtleSoupKeywordData
 {
+    [TextKey]
     public List<string> keywordList = new();
     public List<string> unlockConditionList = new();
     public List<string> unlockList = new();
+    [TextKey]
     public string question = "";
+    [TextKey]
     public string answer = "";
 }
 

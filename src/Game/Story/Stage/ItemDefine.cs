@@ -15,8 +15,10 @@ public sealed class ItemDefine : DataAsset
     /// <summary>Also the name of the item's count key in the store.</summary>
     public string id = "";
     public string tag = "";
+    [TextKey]
     public string itemName = "";
     public bool cleanAfterOneTimeMap = true;
+    [TextKey]
     public string description = "";
 
     /// <summary>The words written on the item, as a text key, laid over its detail picture; none for a picture without words.</summary>

@@ -1,4 +1,5 @@
 using Loom.Content;
+using MV.Avg;
 
 namespace MistyHarbour.Story.Stage;
 
@@ -8,6 +9,7 @@ namespace MistyHarbour.Story.Stage;
 /// </summary>
 public abstract partial class StageBase : DataAsset, IStageProgressKey
 {
+    [TextKey]
     public string displayName = "";
 
     /// <summary>

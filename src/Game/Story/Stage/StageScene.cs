@@ -1,4 +1,5 @@
 using Loom.Content;
+using MV.Avg;
 using MistyHarbour.Story.Flow;
 
 namespace MistyHarbour.Story.Stage;
@@ -6,6 +7,7 @@ namespace MistyHarbour.Story.Stage;
 /// <summary>One scene of a stage line: the page it shows and the actions around it.</summary>
 public sealed class StageScene : DataAsset, IStageProgressKey
 {
+    [TextKey]
     public string displayName = "";
 
     /// <summary>The line whose scene list holds this scene; the scene's key is built from it.</summary>
