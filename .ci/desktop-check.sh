@@ -3,7 +3,7 @@
 # (exists, decodes, and is not one flat colour): once as players start it, once showing the story screen, once
 # showing an ending card with its own picture, once in the boathouse on its plank floor, once on the lighthouse walk, once in its dark cellar lit round the player, once in the old house's television room, once in the puzzle room
 # with a game in its window, once in the hedge maze, once on the round floor with its ghost, once in the winter room
-# with its two guide figures, once at the ritual, at the keyword questions, at the tide clock's puzzle scene and in the attic with the photo frame open, once on the map chooser,
+# with its two guide figures, once at the ritual, at the keyword questions, at the tide clock's puzzle scene and in the attic with the photo frame open, once on the map chooser, once on the settings page,
 # once on the title page in Japanese, once as the story editor on a copy of the demo's story project.
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -72,6 +72,7 @@ check frame --scene-demo frame --frames 240
 check season --season-demo winter --frames 240
 check map --bag-demo map --frames 240
 check bag --bag-demo bag --frames 240
+check settings --bag-demo settings --frames 240
 check title --title-demo ja --frames 240
 cp -r content/AvgStory "$out/editor-project"
 check editor --editor "$out/editor-project" --frames 60

@@ -111,13 +111,27 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
         ApplyState();
     }
 
+    /// <summary>
+    /// A canvas group above that starts or stops letting controls be used tells no control, so the tint follows
+    /// such changes here, once a frame, when the state it shows is no longer the state the control is in.
+    /// </summary>
+    protected override void LateUpdate()
+    {
+        if (TintEnabled && CurrentState != appliedState)
+            ApplyState();
+    }
+
+    private SelectionState? appliedState;
+
     protected void ApplyState()
     {
         var g = TargetGraphic;
         if (g == null || !TintEnabled || SceneObjectOrNull == null)
             return;
         var block = Colors;
-        var tint = CurrentState switch
+        var state = CurrentState;
+        appliedState = state;
+        var tint = state switch
         {
             SelectionState.Highlighted => block.Highlighted,
             SelectionState.Pressed => block.Pressed,

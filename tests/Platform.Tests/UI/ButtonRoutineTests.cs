@@ -115,4 +115,25 @@ public sealed class ButtonRoutineTests : UIWorld
         Assert.Equal(Color.White, image.StateTint);
         Assert.Equal(new Color(0.5f, 0.5f, 0.5f), image.Color);
     }
+
+    [Fact]
+    public void The_tint_follows_a_canvas_group_that_stops_and_starts_letting_the_button_be_used()
+    {
+        var canvas = UITestKit.Canvas("Game");
+        var group = canvas.SceneObject.AddComponent<CanvasGroup>();
+        group.Interactable = false;
+        var button = UITestKit.Button("Ok", canvas.SceneObject, new Vector2(100, 100), new Vector2(200, 80));
+        var image = button.SceneObject.GetComponent<Image>()!;
+        host.Step();
+        Assert.Equal(ColorBlock.Default.Disabled, image.StateTint);
+
+        group.Interactable = true;
+        host.Step();
+        Assert.Equal(ColorBlock.Default.Normal, image.StateTint);
+        Assert.Equal(Color.White, UIDrawPass.Record().Calls.OfType<QuadCall>().Single(q => q.Source == image).Quad.Color);
+
+        group.Interactable = false;
+        host.Step();
+        Assert.Equal(ColorBlock.Default.Disabled, image.StateTint);
+    }
 }

@@ -13,7 +13,8 @@ namespace MistyHarbour.Pages.Bag;
 /// A developer's look at the bag and its neighbours (the desktop's "--bag-demo" option, never on the player's
 /// way): once the title is up on the real page stack, the bag opens over it on the item tab with a few of the
 /// demo's items held, the reward page announces the pier note, the notebook opens with some people and clues
-/// revealed, or the map chooser opens with both maps unlocked and the lighthouse chosen. Each runs on a store of
+/// revealed, the map chooser opens with both maps unlocked and the lighthouse chosen, or the settings page
+/// opens with every row of options. Each runs on a store of
 /// its own; nothing is saved for the player.
 /// </summary>
 public static class BagDemo
@@ -23,6 +24,7 @@ public static class BagDemo
     public const string RewardPage = "reward";
     public const string NotePage = "note";
     public const string MapPage = "map";
+    public const string SettingsPage = "settings";
 
     /// <summary>The view named by the option's word; none for a word it does not know.</summary>
     public static string? ParseView(string? word) => word switch
@@ -31,6 +33,7 @@ public static class BagDemo
         RewardPage => RewardPage,
         NotePage => NotePage,
         MapPage => MapPage,
+        SettingsPage => SettingsPage,
         _ => null,
     };
 
@@ -63,6 +66,9 @@ public static class BagDemo
                 case RewardPage:
                     flow.RewardData = "pierNote_1";
                     yield return pages.CorAppendPageView(PageViewData.CommonRewardView, flow, []);
+                    break;
+                case SettingsPage:
+                    yield return pages.CorAppendPageView(PageViewData.SetView, flow, []);
                     break;
                 case NotePage:
                     yield return pages.CorAppendPageView(PageViewData.NoteView, flow, []);

@@ -296,4 +296,26 @@ public sealed class SetViewTests : IDisposable
         world.Host.Step(2);
         Assert.True(settings.IsDone);
     }
+
+    [Fact]
+    public void Once_open_every_control_of_the_settings_looks_usable_and_the_mute_switch_lights_its_track()
+    {
+        OpenSettings();
+        world.Host.StepSeconds(1);
+        var controls = Page.SceneObject.GetComponentsInChildren<Loom.UI.Selectable>();
+        Assert.Contains(Page.closeBtn!, controls);
+        Assert.Contains(Page.muteSwitch!, controls);
+        Assert.Contains(Page.textSpeedToggles!.toggleList[0], controls);
+        foreach (var control in controls)
+        {
+            Assert.NotEqual(Loom.UI.SelectionState.Disabled, control.CurrentState);
+            Assert.Equal(Color.White, control.TargetGraphic!.StateTint);
+        }
+
+        var lit = Page.muteSwitch!.SceneObject.Find("TrackOn")!;
+        Assert.False(lit.ActiveInHierarchy);
+        world.Driver.Click(Page.muteSwitch!);
+        world.Host.Step();
+        Assert.True(lit.ActiveInHierarchy);
+    }
 }

@@ -5,6 +5,7 @@ using Xunit;
 
 namespace MistyHarbour.Tests.Story.Screen;
 
+[Collection(MistyHarbour.Tests.WorldCollection.Name)]
 public sealed class OptionTimeLimitTests
 {
     /// <summary>Options written as countdown seconds, "!" marking a disabled one: "5", "0!".</summary>
@@ -42,6 +43,8 @@ public sealed class OptionTimeLimitTests
     [InlineData("<b>雾</b>", 0.225f)]
     public void Typewriter_time_counts_ideographs_and_every_other_unit_markup_included(string text, float seconds)
     {
+        // The times are those of the normal speed, whatever speed the preferences met here remember.
+        Loom.Storage.Prefs.DeleteKey(TextSpeedSetting.Key);
         var displayer = new Loom.SceneObject("Text").AddComponent<DialogueTextDisplayer>();
         Assert.Equal(seconds, displayer.GetTextTweenTime(text), 4);
     }
