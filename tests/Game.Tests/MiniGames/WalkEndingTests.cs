@@ -13,16 +13,16 @@ namespace MistyHarbour.Tests.MiniGames;
 public sealed class WalkEndingTests
 {
     [Theory]
-    [InlineData("C2_LightTheLamp", "C4L5_Result", 1f, "C5_CaughtInFlat", "Trespassing")]
-    [InlineData("C2_LightTheLamp", "C3L5_Result", 4f, "C5_KnifeInCellar", "AccidentalDeath")]
-    [InlineData("C2_LightTheLamp", "C3L5_Result", 3f, "C5_BuriedInCellar", "BuriedForest")]
-    [InlineData("C2_LightTheLamp", "C4L8Result", 1f, "C5_LostOnRoundFloor", "OtherEnd")]
-    [InlineData("C2_LightTheLamp", "C4L7Result", 1f, "C5_CaughtInOldHouse", "YiNanPing")]
-    [InlineData("C2_LightTheLamp", "C6L2Result", 1f, "C5_FellFromCliff", "FallOffACliff")]
-    [InlineData("C2_LightTheLamp", "AtticBedAskResult", 1f, "C5_UnderTheBed", "SaveCat")]
-    [InlineData("C2_LightTheLamp", "LampLit", 1f, "C2_LampNight", null)]
-    [InlineData("C2_LampNight", "LampLit", 1f, "C3_Dawn", null)]
-    public void A_walk_result_picks_its_ending_line_first(string from, string key, float value, string line, string? endingId)
+    [InlineData("C2_LightTheLamp", "C4L5_Result", 1f, "C5_CaughtInFlat", ActionType.CommonGameEnd, "Trespassing")]
+    [InlineData("C2_LightTheLamp", "C3L5_Result", 4f, "C5_KnifeInCellar", ActionType.SetContainerContentName, "CellarKnifeEnd")]
+    [InlineData("C2_LightTheLamp", "C3L5_Result", 3f, "C5_BuriedInCellar", ActionType.CommonGameEnd, "BuriedForest")]
+    [InlineData("C2_LightTheLamp", "C4L8Result", 1f, "C5_LostOnRoundFloor", ActionType.SetContainerContentName, "RedGhostEnd")]
+    [InlineData("C2_LightTheLamp", "C4L7Result", 1f, "C5_CaughtInOldHouse", ActionType.CommonGameEnd, "YiNanPing")]
+    [InlineData("C2_LightTheLamp", "C6L2Result", 1f, "C5_FellFromCliff", ActionType.CommonGameEnd, "FallOffACliff")]
+    [InlineData("C2_LightTheLamp", "AtticBedAskResult", 1f, "C5_UnderTheBed", ActionType.CommonGameEnd, "SaveCat")]
+    [InlineData("C2_LightTheLamp", "LampLit", 1f, "C2_LampNight", ActionType.SetContainerContentName, null)]
+    [InlineData("C2_LampNight", "LampLit", 1f, "C3_Dawn", ActionType.SetContainerContentName, null)]
+    public void A_walk_result_picks_its_ending_line_first(string from, string key, float value, string line, ActionType shows, string? ending)
     {
         var content = (DataDefine)new ContentFolderResolver(ContentLocator.FindRoot()!).Resolve("Stages/GameContent.asset", typeof(DataDefine))!;
         var store = content.NewGameStore();
@@ -32,11 +32,12 @@ public sealed class WalkEndingTests
         var next = stage.jumpConditionList.First(j => string.IsNullOrWhiteSpace(j.condition) || store.Eval(j.condition)).target;
 
         Assert.Equal(line, next!.Name);
-        if (endingId != null)
+        if (ending != null)
         {
             var scene = ((StageLine)next).sceneList.Single()!;
             Assert.Equal(StagePageViewType.ContainerView, scene.pageViewType);
-            Assert.Equal((ActionType.CommonGameEnd, endingId), (scene.initDataList[0].type, scene.initDataList[0].stringValue));
+            // An ending from the common screen's table, or a content of its own (the knife's sequence, the red ghost's scare).
+            Assert.Equal((shows, ending), (scene.initDataList[0].type, scene.initDataList[0].stringValue));
         }
     }
 

@@ -486,11 +486,43 @@ public sealed class EndingsPlaythroughTests : IDisposable
         {
             CommonGameEnd common => common.backToStartPageBtn,
             GameEndScene end => end.backToStartPageBtn,
+            GameEndTimelineScene film => FilmPlayedOut(film),
+            RedGhostEnd scare => ScarePlayedOut(scare),
             _ => null,
         };
         Assert.NotNull(back);
         Host.StepUntil(() => back!.SceneObject.ActiveInHierarchy && back.Interactable, "the ending's buttons", 600);
         return back!;
+    }
+
+    /// <summary>The knife's sequence plays with the buttons hidden; they come up a little after it stops, under the ending's name.</summary>
+    private Button FilmPlayedOut(GameEndTimelineScene film)
+    {
+        var back = film.backToStartPageBtn!;
+        Assert.Equal("KilledByKnife", film.gameEndId);
+        Assert.Equal(Loom.Media.Sequencer.SequencePlayState.Playing, film.playableDirector!.State);
+        Assert.False(back.SceneObject.ActiveInHierarchy);
+        Host.StepUntil(() => film.playableDirector.State == Loom.Media.Sequencer.SequencePlayState.Stopped, "the knife's sequence", 60 * 10);
+        Assert.False(back.SceneObject.ActiveInHierarchy);
+        Assert.True(Driver.IsShown("结局·楼梯上的刀"));
+        Host.StepSeconds(film.extraWaitTime - 0.2);
+        Assert.False(back.SceneObject.ActiveInHierarchy);
+        return back;
+    }
+
+    /// <summary>The round floor stays quiet, then the red ghost rushes in full size with its scream; the ending's name and buttons fade in last.</summary>
+    private Button ScarePlayedOut(RedGhostEnd scare)
+    {
+        var ghost = scare.redGhost!;
+        Assert.Equal(0f, ghost.Color.A);
+        Host.StepUntil(() => ghost.Color.A >= 0.99f, "the red ghost's rush", 60 * 8);
+        Assert.True(ghost.SceneObject.Transform.LocalScale.X > 1.3f, "the ghost rushes in large");
+        Assert.Equal(0f, scare.endGroup!.Alpha);
+        Host.StepUntil(() => scare.endGroup.Alpha >= 1f, "the ending's name and buttons", 60 * 8);
+        Assert.True(Driver.IsShown("结局·红衣回头"));
+        Assert.Equal("返回标题", scare.backToStartPageBtn!.SceneObject.GetComponentInChildren<Label>()!.Text);
+        Host.StepSeconds(0.3);
+        return scare.backToStartPageBtn;
     }
 
     /// <summary>

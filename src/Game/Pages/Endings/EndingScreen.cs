@@ -34,8 +34,7 @@ public static class EndingScreen
     /// </summary>
     public static IEnumerator CorChoose(FlowCtrl? flow, Button? retryBtn, Button? backToStartPageBtn)
     {
-        Caption(retryBtn, RetryKey);
-        Caption(backToStartPageBtn, BackKey);
+        CaptionButtons(retryBtn, backToStartPageBtn);
         var buttons = Buttons(retryBtn, backToStartPageBtn);
         Button? chosen = null;
         if (buttons.Count == 0)
@@ -65,6 +64,13 @@ public static class EndingScreen
             flow.LoadGameAndRestart = true;
         else
             flow.BackToStartPage = true;
+    }
+
+    /// <summary>The two buttons' labels read the localised retry and back texts.</summary>
+    public static void CaptionButtons(Button? retryBtn, Button? backToStartPageBtn)
+    {
+        Caption(retryBtn, RetryKey);
+        Caption(backToStartPageBtn, BackKey);
     }
 
     /// <summary>The button's label reads the localised key.</summary>

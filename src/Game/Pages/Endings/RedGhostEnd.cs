@@ -15,7 +15,7 @@ namespace MistyHarbour.Pages.Endings;
 /// The scripted jump-scare ending: a quiet wait, the ghost rushes in with a scream, fades to grey, then the end
 /// group and the two buttons come up. It counts the demoness kill but makes no ending report.
 /// </summary>
-public sealed class RedGhostEnd : PageContent
+public sealed class RedGhostEnd : PageContent, MistyHarbour.Story.Stage.IEndingScreen
 {
     public static readonly Color GhostGrey = new(0.3f, 0.3f, 0.3f, 1f);
 
@@ -28,6 +28,7 @@ public sealed class RedGhostEnd : PageContent
     public override IEnumerator CorInitView(FlowCtrl flow)
     {
         yield return base.CorInitView(flow);
+        EndingScreen.CaptionButtons(retryBtn, backToStartPageBtn);
         if (redGhost != null)
         {
             redGhost.Color = MiniGameUtil.AlphaWhite;
