@@ -23,9 +23,12 @@ public sealed class DemoRunTests
         }
     }
 
-    private static readonly string[] BeforeHome = ["DramaView", "AvgScene", "ChatView", "AvgScene"];
+    // The keeper's captions and the pier's picture stand between the story scenes of the first night; the
+    // stopped clock follows the watch, the keyword questions come before the confession.
+    private static readonly string[] BeforeHome = ["DramaView", "AvgScene", "ContainerView", "ChatView", "ContainerView", "AvgScene"];
     private static readonly string[] FromTheWatch =
-        ["AvgScene", "AvgScene", "WalkGame", "ContainerView", "WebSiteScene", "ClueCollectionView", "AvgScene", "AvgScene", "ContainerView", "ContainerView"];
+        ["AvgScene", "ContainerView", "AvgScene", "WalkGame", "ContainerView", "WebSiteScene", "ClueCollectionView", "ContainerView", "AvgScene",
+            "AvgScene", "ContainerView", "ContainerView"];
 
     public static TheoryData<string[], string[]> HomeDays => new()
     {
