@@ -3,8 +3,8 @@
 the screen's interface pieces (text box, name plate, option row, control buttons, backlog panel).
 
 Run from the repository root: python3 tools/art/make_story_screen_art.py
-It writes under content/AvgStory (Background, Role), content/Figures (mo.figure, yue.figure) and
-content/StoryScreen/UI.
+It writes under content/AvgStory (Background, Role), content/Figures (mo.figure, yue.figure, the option row's
+clock.figure) and content/StoryScreen/UI.
 """
 import json
 import math
@@ -142,6 +142,63 @@ def figure(name, coat_colour, hair_colour, long_hair):
         f.write("\n")
 
 
+def clock_face(size):
+    def pixel(x, y):
+        r = size / 2
+        u, v = x + 0.5 - r, y + 0.5 - r
+        d = math.hypot(u, v)
+        if d > r - 1:
+            return (0, 0, 0, 0)
+        if d > r - 6:
+            return (200, 170, 110, 255)
+        angle = math.atan2(v, u)
+        tick = min(abs(angle - a) for a in [k * math.pi / 6 - math.pi for k in range(13)])
+        if d > r - 13 and tick * d < 1.6:
+            return (40, 34, 30, 255)
+        return (242, 230, 200, 255)
+    return pixel
+
+
+def clock_hand(w, h):
+    def pixel(x, y):
+        return (150, 40, 36, 255) if abs(x + 0.5 - w / 2) <= (w / 2) * (0.4 + 0.6 * y / h) else (0, 0, 0, 0)
+    return pixel
+
+
+def clock_figure():
+    """The little clock of a timed choice: it stands still and gives a knock when the time runs low."""
+    folder = os.path.join("content", "Figures", "clock.figure")
+    png(os.path.join(folder, "face.png"), 64, 64, clock_face(64))
+    png(os.path.join(folder, "hand.png"), 6, 24, clock_hand(6, 24))
+    data = {
+        "name": "clock",
+        "bones": [
+            {"name": "root"},
+            {"name": "body", "parent": "root"},
+            {"name": "hand", "parent": "body"},
+        ],
+        "slots": [
+            {"name": "face", "bone": "body", "attachment": "face"},
+            {"name": "hand", "bone": "hand", "attachment": "hand"},
+        ],
+        "skins": {"default": {
+            "face": {"face": {"image": "face.png"}},
+            "hand": {"hand": {"image": "hand.png", "y": 10}},
+        }},
+        "animations": {
+            "knock": {"duration": 0.4, "bones": {
+                "body": {
+                    "rotate": [{"time": 0, "value": 0}, {"time": 0.1, "value": -14}, {"time": 0.2, "value": 12},
+                               {"time": 0.3, "value": -6}, {"time": 0.4, "value": 0}],
+                    "scale": [{"time": 0, "x": 1, "y": 1}, {"time": 0.1, "x": 1.15, "y": 1.15}, {"time": 0.4, "x": 1, "y": 1}]},
+                "hand": {"rotate": [{"time": 0, "value": 0}, {"time": 0.1, "value": -30}, {"time": 0.4, "value": 0}]}}},
+        },
+    }
+    with open(os.path.join(folder, "figure.json"), "w", encoding="utf-8") as f:
+        json.dump(data, f, indent=2)
+        f.write("\n")
+
+
 # ---------------------------------------------------------------- interface
 
 def panel(w, h, fill, edge, radius):
@@ -187,6 +244,7 @@ def main():
     png("content/AvgStory/Role/keeper.png", 300, 600, keeper)
     figure("mo", (52, 70, 110), (36, 30, 30), False)
     figure("yue", (150, 60, 70), (90, 50, 30), True)
+    clock_figure()
     ui = "content/StoryScreen/UI"
     png(ui + "/textbox.png", 320, 80, panel(320, 80, (16, 20, 34, 210), (200, 170, 110, 255), 14))
     png(ui + "/nameplate.png", 160, 40, panel(160, 40, (120, 72, 40, 240), (230, 200, 140, 255), 10))
