@@ -4,6 +4,7 @@ using Loom.UI;
 using MistyHarbour.Story.Core;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Segments;
+using MistyHarbour.Story.Stage;
 using MistyHarbour.Story.State;
 using MistyHarbour.Toolkit;
 using MistyHarbour.WalkMap.Figures;
@@ -56,6 +57,8 @@ public sealed class HomeScene : PageView
     public Button? phoneBtn;
     /// <summary>The day, sanity and power line.</summary>
     public HomeStateDisplay? homeStateDisplay;
+    /// <summary>Where the days lead: the free stage's first home hint that holds; hidden when none does.</summary>
+    public Label? hintText;
 
     public PlayerStateDisplayer? playerStateDisplayer;
 
@@ -84,6 +87,7 @@ public sealed class HomeScene : PageView
         nightBackground?.SetActive(!flow.IsDayTime);
         homeStateDisplay?.RefreshView(flow);
         playerStateDisplayer?.RefreshView(flow);
+        RefreshHint(flow);
         isHandlingEnterHomeEvent = false;
         var clueLevel = store.GetFloat(ClueLevelKey, 0f);
         clueBtn?.SceneObject.SetActive(float.IsFinite(clueLevel) && MathF.Truncate(clueLevel) > 0f);
@@ -241,6 +245,20 @@ public sealed class HomeScene : PageView
         }
     }
 
+    /// <summary>The key of the hint the home page shows now; none outside a free stage or when no hint holds.</summary>
+    public static string? HintKey(FlowCtrl flow) =>
+        StageCtrl.CurrentStage is FreeStage stage && flow.playerData is { } store ? stage.HomeHintOf(store) : null;
+
+    private void RefreshHint(FlowCtrl flow)
+    {
+        if (hintText == null)
+            return;
+        var key = HintKey(flow);
+        hintText.SceneObject.SetActive(key != null);
+        if (key != null)
+            hintText.Localize(key);
+    }
+
     private static string? Rest(string element, string prefix) =>
         element.StartsWith(prefix, StringComparison.Ordinal) ? element[prefix.Length..] : null;
 
@@ -250,6 +268,7 @@ public sealed class HomeScene : PageView
         {
             homeStateDisplay?.RefreshView(flowCtrl);
             playerStateDisplayer?.RefreshView(flowCtrl);
+            RefreshHint(flowCtrl);
         }
         RedPointSystem.RefreshRedPointTree();
     }

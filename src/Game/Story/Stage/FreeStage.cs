@@ -1,5 +1,6 @@
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.State;
+using MV.Avg;
 
 namespace MistyHarbour.Story.Stage;
 
@@ -21,7 +22,17 @@ public sealed class FreeStage : StageBase
         public string info = "";
     }
 
+    /// <summary>One line the home page shows while its condition holds (blank means always): where the days lead.</summary>
+    public sealed class HomeHint
+    {
+        public string condition = "";
+        [TextKey]
+        public string text = "";
+    }
+
     public string info = "";
+    /// <summary>The home page's hints, the first that holds is shown.</summary>
+    public List<HomeHint> homeHintList = new();
     public List<StageCtrlData> initDataList = new();
     public List<StageCtrlData> finishDataList = new();
     public List<JumpCondition> jumpConditionList = new();
@@ -48,6 +59,23 @@ public sealed class FreeStage : StageBase
                 continue;
             if (string.IsNullOrWhiteSpace(exit.stringValue) || store.Eval(exit.stringValue))
                 return exit.target;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// The text key of the first home hint that is blank or holds; none when no hint holds. A condition that
+    /// fails to evaluate counts as not holding (the store logs why).
+    /// </summary>
+    public string? HomeHintOf(PlayerData store)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        foreach (var hint in homeHintList)
+        {
+            if (hint == null || string.IsNullOrWhiteSpace(hint.text))
+                continue;
+            if (string.IsNullOrWhiteSpace(hint.condition) || (store.TryEval(hint.condition, out var holds) && holds))
+                return hint.text;
         }
         return null;
     }
