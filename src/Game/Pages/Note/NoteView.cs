@@ -11,13 +11,15 @@ using MistyHarbour.Toolkit;
 using MistyHarbour.Toolkit.Buttons;
 using MistyHarbour.Toolkit.Motion;
 using MV.Avg;
+using LinkRelay = Code.Game.UI.GlyphicLink;
 
 namespace MistyHarbour.Pages.Note;
 
 /// <summary>
 /// The notebook: people and clues, one entry at a time, revealed by levels the story raises. The page keeps
 /// the highest level it has shown in a stored key, so a level never falls. The heroes always show at least
-/// level 1. An empty list hides its tab's entry and greys both arrows.
+/// level 1. An empty list hides its tab's entry and greys both arrows. A link in a text names a person or a clue
+/// of the notebook by its id; a click on it turns to that entry, in its own tab.
 /// </summary>
 public sealed class NoteView : PageView, ILocalizationDataHolder
 {
@@ -53,6 +55,10 @@ public sealed class NoteView : PageView, ILocalizationDataHolder
     public Label? txtClue;
     public NoteConfigData? noteConfigData;
 
+    /// <summary>The link relays on the person's and the clue's texts.</summary>
+    public LinkRelay? roleTextLinks;
+    public LinkRelay? clueTextLinks;
+
     public readonly List<string> languageKeyList = ["— 人物信息暂未解锁 —", "姓名：", "???", "— 暂未发现线索 —"];
 
     private readonly DataHolder<bool> breakData = new();
@@ -84,6 +90,8 @@ public sealed class NoteView : PageView, ILocalizationDataHolder
             clueToggle.onValueChanged = OnToggleMenu;
         btnLeft?.OnClick.AddListener(OnClickLeft);
         btnRight?.OnClick.AddListener(OnClickRight);
+        roleTextLinks?.SetOnLinkClick(index => TurnToLinked(txtRole, index));
+        clueTextLinks?.SetOnLinkClick(index => TurnToLinked(txtClue, index));
         PageText.Caption(roleToggle, PeopleCaption);
         PageText.Caption(clueToggle, CluesCaption);
         PageText.Caption(closeBtn, PageText.CloseCaption);
@@ -208,6 +216,39 @@ public sealed class NoteView : PageView, ILocalizationDataHolder
             AppendPlaceholder(format, i + 1);
         }
         Finish(localizer, format);
+    }
+
+    /// <summary>The link of that index in the text names the entry to turn to: a person first, else a clue.</summary>
+    private void TurnToLinked(Label? text, int index)
+    {
+        if (text == null || index < 0 || index >= text.Links.Count)
+            return;
+        var id = text.Links[index].Id;
+        var hub = noteConfigData?.NoteConfigDataHub;
+        var person = hub?.NoteRoleDataList.FindIndex(r => r?.Id == id) ?? -1;
+        var clue = person < 0 ? hub?.NoteClueDataList.FindIndex(c => c?.Id == id) ?? -1 : -1;
+        if (person < 0 && clue < 0)
+        {
+            MGLogger.LogError("笔记里的链接没有对应的条目：" + id);
+            return;
+        }
+        if (person >= 0)
+        {
+            roleDataList ??= hub!.NoteRoleDataList;
+            roleIndex = person;
+            if (roleToggle != null && !IsRoleTab)
+                roleToggle.isOn = true;
+            RefreshRoleView();
+        }
+        else
+        {
+            clueDataList ??= hub!.NoteClueDataList;
+            clueIndex = clue;
+            if (clueToggle != null && IsRoleTab)
+                clueToggle.isOn = true;
+            RefreshClueView();
+        }
+        UpdateControllBtn();
     }
 
     public void CollectLocalizerKeyText(Action<string> handle)

@@ -1,0 +1,81 @@
+using Loom;
+using Loom.Headless;
+using Loom.UI;
+using MistyHarbour.Pages;
+using MistyHarbour.Pages.Home;
+using MistyHarbour.Pages.Note;
+using MistyHarbour.Story.Flow;
+using MistyHarbour.Tests.Support;
+using Xunit;
+
+namespace MistyHarbour.Tests.Pages.Note;
+
+/// <summary>
+/// The notebook's links in the shipped game, opened from the home page once the second evening has told who left
+/// the pier's letter: the letter named in Chun's page and in the bell rope's clue turns to the letter's clue.
+/// </summary>
+[Collection(MistyHarbour.Tests.WorldCollection.Name)]
+public sealed class NoteLinkPlaythroughTests : IDisposable
+{
+    private readonly ShippedGame game = new("note-links", store =>
+    {
+        store.SetString(FlowKeys.CurrentStageName, "F1_HarbourDays");
+        store.SetFloat(FlowKeys.CurrentFreeStageInitFlag, 1f);
+        store.SetString(FlowKeys.PlayerPosition, "PlayerPosition_HomeScene");
+        store.SetFloat(NoteView.RoleLevelPrefix + "chun", 2f);
+        store.SetFloat(NoteView.ClueLevelPrefix + "pier_note", 1f);
+        store.SetFloat(NoteView.ClueLevelPrefix + "bell_rope", 1f);
+    });
+
+    public void Dispose() => game.Dispose();
+
+    private static NoteView Note => (NoteView)PageViewData.NoteView.pageView!;
+
+    private bool Shows(string start) => game.Driver.VisibleTexts().Any(t => t.StartsWith(start, StringComparison.Ordinal));
+
+    /// <summary>Clicks the middle of the text's first link, where the player sees it.</summary>
+    private void ClickLinkIn(Label text)
+    {
+        var link = Assert.Single(text.Links);
+        Assert.Equal("pier_note", link.Id);
+        var middle = link.FirstCharacter + link.CharacterCount / 2;
+        game.Driver.ClickAt(text.RectTransform.LocalToScreenPoint(text.GetCharacterRect(middle).Center));
+        game.Host.Step();
+    }
+
+    [Fact]
+    public void The_letter_named_in_chuns_page_and_in_the_bell_ropes_clue_turns_to_the_letters_clue()
+    {
+        game.ClickTitle(p => p.continueGameBtn);
+        game.Host.StepUntil(() => PageViewData.HomeScene.pageView is HomeScene { IsSavable: true } home && home.IsActiveAndEnabled
+            && !game.Pages.clickBlocker!.ActiveSelf,
+            "the home page's buttons", 60 * 60);
+        game.Driver.Click(((HomeScene)PageViewData.HomeScene.pageView!).noteBtn!);
+        game.Host.StepUntil(() => PageViewData.NoteView.pageView is NoteView && Shows("姓名：墨"),
+            "the notebook", 60 * 10);
+
+        while (!Shows("姓名：阿椿"))
+        {
+            game.Driver.Click(Note.btnRight!);
+            game.Host.Step();
+            Assert.True(Note.RoleIndex < 5, "Chun's page is in the notebook");
+        }
+        var chun = Note.txtRole!;
+        game.Driver.ClickAt(chun.RectTransform.LocalToScreenPoint(chun.GetCharacterRect(0).Center));
+        game.Host.Step();
+        Assert.True(Note.IsRoleTab);
+
+        ClickLinkIn(chun);
+        Assert.False(Note.IsRoleTab);
+        Assert.Equal(1, Note.ClueIndex);
+        Assert.StartsWith("码头的字条", Note.txtClue!.Text, StringComparison.Ordinal);
+        Assert.True(Shows("码头的字条"));
+
+        game.Driver.Click(Note.btnLeft!);
+        game.Host.Step();
+        Assert.Equal(0, Note.ClueIndex);
+        ClickLinkIn(Note.txtClue!);
+        Assert.Equal(1, Note.ClueIndex);
+        Assert.StartsWith("码头的字条", Note.txtClue!.Text, StringComparison.Ordinal);
+    }
+}
