@@ -1,6 +1,11 @@
+using System.Text.Json;
 using Loom.UI;
+using MistyHarbour.Boot;
 using MistyHarbour.Story.Flow;
+using MistyHarbour.Story.Model;
+using MistyHarbour.Story.Save;
 using MistyHarbour.Story.Screen;
+using MistyHarbour.Story.Segments;
 using Xunit;
 
 namespace MistyHarbour.Tests.Story.Screen;
@@ -49,5 +54,61 @@ public sealed class BacklogLanguageTests
         }
         Assert.Equal("0", record.param);
         Assert.Equal(1f, GameSession.flowCtrl!.playerData!.GetFloat("FollowedKeeper"));
+    }
+
+    /// <summary>A language's shipped table, read from its source file: text key to the text the player reads.</summary>
+    private static Dictionary<string, string> Table(string code) =>
+        JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(Path.Combine(ContentLocator.FindRoot()!, "Language", code + ".json")), TableFormat)!;
+
+    private static readonly JsonSerializerOptions TableFormat = new() { ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
+    [Theory]
+    [InlineData("en-US", "en", true)]
+    [InlineData("ja-JP", "ja", true)]
+    [InlineData("zh-Hant", "zh-hant", false)]
+    [InlineData("zh-Hans", "zh-hans", false)]
+    public void Each_backlog_row_is_as_tall_as_its_line_in_the_players_language(string device, string code, bool longestWraps)
+    {
+        using var world = new ScreenWorld(deviceLanguage: device);
+        var table = Table(code);
+        var story = GameManager.inst!.storyData!.storyNodeDataList;
+        var lines = story.Where(n => n.type == StoryNodeType.Dialogue && !string.IsNullOrEmpty(n.dialogueData.text)).ToList();
+        // The story's first line and its longest one in this language, as the table writes them.
+        var shortLine = lines[0];
+        var longLine = lines.MaxBy(n => table[n.dialogueData.text!].Length)!;
+        HistoryChatMgr.ResetForTests();
+        HistoryChatMgr.Init(GameSession.flowCtrl!.playerData!);
+        HistoryChatMgr.Record(shortLine);
+        HistoryChatMgr.Record(longLine);
+
+        world.Driver.Click(Root + "ControlPanel/Read");
+        world.Host.Step(3);
+        var list = world.Driver.Find(Root + "Backlog/List").GetComponent<RecyclingListView>()!;
+        Assert.Equal(2, list.ItemCount);
+        var heights = new List<float>();
+        var texts = new List<float>();
+        foreach (var (index, line) in new[] { (0, shortLine), (1, longLine) })
+        {
+            var row = list.GetShownRow(index)!.SceneObject.GetComponent<HistoryChatItem>()!;
+            var expected = table[line.dialogueData.text!];
+            Assert.Equal(expected, row.contentText!.Text);
+            if (code != "zh-hans")
+                Assert.NotEqual(line.dialogueData.text, row.contentText.Text);
+            var text = row.rectContent!.Rect.Height;
+            Assert.Equal(row.contentText.PreferredHeight, text, 1f);
+            var height = row.rectContainer!.Rect.Height;
+            Assert.Equal(MathF.Max(HistoryChatItem.MinHeight, text + HistoryChatItem.TextMargin), height);
+            Assert.Equal(HistoryChatItem.ItemWidth, row.rectContainer.Rect.Width);
+            Assert.Equal(height, list.RowHeight(index));
+            heights.Add(height);
+            texts.Add(text);
+        }
+
+        // The short line keeps the least height; the longest grows its row where it wraps (the Chinese lines
+        // are short enough to stand on one).
+        Assert.Equal(HistoryChatItem.MinHeight, heights[0]);
+        Assert.Equal(longestWraps, heights[1] > HistoryChatItem.MinHeight);
+        Assert.True(texts[1] >= texts[0]);
+        Assert.Equal(longestWraps, texts[1] > 1.5f * texts[0]);
     }
 }
