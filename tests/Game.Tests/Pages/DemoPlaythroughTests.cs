@@ -457,13 +457,25 @@ public sealed class DemoPlaythroughTests : IDisposable
     {
         Assert.Equal("C3_Dawn", StageCtrl.CurrentStage?.Name);
         WaitForScene("C3_S0_FerryHome");
+        // Where to look for whoever lit the false light: a choice of pictures.
+        var leads = ReadToChoice("ferry_lead");
+        Assert.Same(Screen.optionView, leads);
+        Assert.Equal(["港务所的签收簿", "网棚后的空油桶"], Options(leads));
+        Assert.All(leads.Items, item => Assert.NotNull(item.optionImage!.Target!.Texture));
+        Driver.Click(Option(leads, "港务所的签收簿"));
+        Host.StepUntil(() => ShownChoice() == null, "the lead to be taken", 120);
+        ReadUntil(() => Driver.VisibleTexts().Contains("那我今晚就把签收簿一页一页翻过去。"), "Chun's answer to the lead");
         ReadUntil(() => Driver.VisibleTexts().Contains("结局·破晓归航"), "the dawn ending's title");
+        Assert.DoesNotContain("空桶还堆在网棚后面，桶底说不定刻着记号。", Driver.VisibleTexts());
         ReadToEndOfScene("C3_S0_FerryHome");
         // The dawn film decodes on a worker; let it finish so the start does not race the content's bounded wait.
         Host.StepUntil(() => PageViewData.ContainerView.pageView is ContainerView { Content: VideoContent }, "the dawn film", 600);
         var film = ((VideoContent)((ContainerView)PageViewData.ContainerView.pageView!).Content!).videoPlayer!;
         Host.StepUntil(() => film.PreparationWork != null || film.IsPrepared, "the dawn film to start preparing");
         Assert.True(film.PreparationWork?.Wait(TimeSpan.FromSeconds(20)) ?? true, "preparing took too long");
+        // The harbour office's night is still a storyboard: its note shows as the stage wrote it, then passes by itself.
+        var board = WaitForContent<TempCutScene>("C3_S2_HarbourOfficeBoard");
+        Assert.Equal("临时分镜：港务所，深夜。阿椿对着签收簿上的笔迹，认出了一个人。", board.info!.Text);
         BackToTheTitle("DemoEnd");
     }
 

@@ -53,7 +53,7 @@ public sealed class EndingsPlaythroughTests : IDisposable
     /// <summary>Each ending scene's key with the way that plays to it from the walk's first room.</summary>
     private static readonly Dictionary<string, Action<EndingsPlaythroughTests>> Ways = new(StringComparer.Ordinal)
     {
-        ["C3_Dawn_C3_S2_DawnEnding"] = t => t.ThroughTheLampRoom("拿出阿椿的账本", "点亮灯塔！"),
+        ["C3_Dawn_C3_S2_DawnEnding"] = t => t.ThroughTheLampRoom("拿出阿椿的账本", "点亮灯塔！", "网棚后的空油桶"),
         ["C4_FogNight_C4_S2_FogEnding"] = t => t.ThroughTheLampRoom("你只是在害怕", "点亮灯塔！"),
         ["C5_LostOnRoundFloor_C5_S1_RoundFloorEnding"] = t => t.CaughtOnTheRoundFloor(),
         ["C5_UnderTheBed_C5_S1_BedEnding"] = t => t.LookUnderTheBedAgain(),
@@ -255,7 +255,7 @@ public sealed class EndingsPlaythroughTests : IDisposable
     }
 
     /// <summary>The gallery's exit ends the walk; the lens put together, the forum and the clue board read, the keeper answered.</summary>
-    private void ThroughTheLampRoom(string answer, string whenTheHornSounds)
+    private void ThroughTheLampRoom(string answer, string whenTheHornSounds, string? whereToLook = null)
     {
         UpToTheGallery();
         WalkTo("LampGallery", "Exit");
@@ -264,7 +264,7 @@ public sealed class EndingsPlaythroughTests : IDisposable
             "the lamp room's lens", 900);
         var lens = (WireConnectGame)((GamePageContent)((ContainerView)PageViewData.ContainerView.pageView!).Content!).gameContent!;
         new PuzzleSolver(Driver).Tiles(lens);
-        Answer(answer, whenTheHornSounds);
+        Answer([answer, whenTheHornSounds, .. whereToLook is { } lead ? new[] { lead } : []]);
         ReadUntil(() => StageCtrl.CurrentStage is { Name: "C3_Dawn" or "C4_FogNight" }, "the night's end");
         if (StageCtrl.CurrentStage!.Name == "C3_Dawn")
         {

@@ -9,7 +9,7 @@ using Xunit;
 
 namespace MistyHarbour.Tests.Pages.Endings;
 
-/// <summary>The demo's dawn plays through the real page stack: the dawn film, then its ending screen, left by either button.</summary>
+/// <summary>The demo's dawn plays through the real page stack: the dawn film, the harbour office's storyboard, then its ending screen, left by either button.</summary>
 [Collection(MistyHarbour.Tests.WorldCollection.Name)]
 public sealed class DemoEndingTests
 {
@@ -22,7 +22,7 @@ public sealed class DemoEndingTests
     public void The_dawn_film_plays_then_the_ending_screen_ends_the_run_by_its_button(string button, bool retry, bool back)
     {
         using var w = new PageWorld(new Dictionary<string, string?> { [EndingScreen.RetryKey] = "Try again", [EndingScreen.BackKey] = "Back to title" },
-            [Shipped("DawnFilm"), Shipped("DemoEndScene")], [("Videos/harbour_dawn.video", Films.Dawn())]);
+            [Shipped("DawnFilm"), Shipped("TempCutScene"), Shipped("DemoEndScene")], [("Videos/harbour_dawn.video", Films.Dawn())]);
         var content = (DataDefine)new ContentFolderResolver(ContentLocator.FindRoot()!).Resolve("Stages/GameContent.asset", typeof(DataDefine))!;
         GameSession.Begin(content, w.Pages, w.Flow);
         try
