@@ -140,6 +140,30 @@ public sealed partial class HouseRulesTests
         Assert.Empty(offenders);
     }
 
+    [Fact]
+    public void Every_documented_member_carries_one_summary()
+    {
+        // Two summaries stacked over one member are a comment left behind by a member that moved or went away.
+        var offenders = new List<string>();
+        foreach (var file in new[] { "src", "tests", "benchmarks" }.SelectMany(SourceFiles))
+        {
+            var lines = file.Text.Split('\n');
+            var summaries = 0;
+            for (var i = 0; i < lines.Length; i++)
+            {
+                var line = lines[i].Trim();
+                if (!line.StartsWith("///", StringComparison.Ordinal))
+                {
+                    summaries = 0;
+                    continue;
+                }
+                if (line.Contains("<summary>", StringComparison.Ordinal) && ++summaries == 2)
+                    offenders.Add(file.FromRoot + ":" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
+            }
+        }
+        Assert.Empty(offenders);
+    }
+
     /// <summary>The one helper that may read the wall clock: its limit only stops a broken test from hanging.</summary>
     private const string BoundedWaitHelper = "tests/Game.Tests/Support/Pump.cs";
 

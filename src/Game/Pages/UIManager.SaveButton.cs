@@ -2,7 +2,6 @@ namespace MistyHarbour.Pages;
 
 public sealed partial class UIManager
 {
-    /// <summary>Hides the save button and the unsavable mark.</summary>
     /// <summary>The screen after a run: no save button and no message left over from the run.</summary>
     public void ResetView()
     {

@@ -10,10 +10,10 @@ public readonly record struct LineMetrics(float Ascent, float Descent, float Lin
     public static LineMetrics Estimate(float size) => new(size * 0.8f, -size * 0.2f, size);
 }
 
-/// <summary>Horizontal metrics of one glyph at one pixel size.</summary>
 /// <summary>A rasterised glyph: its box's offset from the pen (y down from the baseline), size and coverage.</summary>
 public sealed record GlyphBitmap(int OffsetX, int OffsetY, int Width, int Height, byte[] Coverage);
 
+/// <summary>Horizontal metrics of one glyph at one pixel size.</summary>
 public readonly record struct GlyphMetrics(bool Found, float Advance, int GlyphId, int SourceIndex);
 
 /// <summary>

@@ -18,7 +18,6 @@ public sealed class RoomObjectContentCheckTests : IDisposable
         File.WriteAllText(path, text);
     }
 
-    /// <summary>A catalogue of one item (the given id).</summary>
     /// <summary>The room check passes when no fault is expected, and otherwise reports one containing it.</summary>
     private void AssertReports(string fault)
     {
@@ -29,6 +28,7 @@ public sealed class RoomObjectContentCheckTests : IDisposable
             Assert.Contains(report.Errors, e => e.Contains(fault, StringComparison.Ordinal));
     }
 
+    /// <summary>A catalogue of one item (the given id).</summary>
     private void Catalogue(string itemId)
     {
         Write("Stages/Items/item.asset", $$"""{ "$type": "ItemDefine", "id": "{{itemId}}" }""");

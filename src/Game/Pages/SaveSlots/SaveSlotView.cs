@@ -154,7 +154,6 @@ public sealed class SaveSlotView : PageView
         });
     }
 
-    /// <summary>Asks a two-button question and waits, frame by frame, until either answer.</summary>
     /// <summary>
     /// Loading during a run (from the in-game menu) ends the run and starts it again from the chosen save: every
     /// timed wait ends and no further story plays, then the main loop continues the last active save.
@@ -167,6 +166,7 @@ public sealed class SaveSlotView : PageView
         Story.Segments.GameManager.inst?.avgPlayer?.SceneObject.SetActive(false);
     }
 
+    /// <summary>Asks a two-button question and waits, frame by frame, until either answer.</summary>
     private IEnumerator CorAsk(string questionKey, Action onConfirm)
     {
         var popup = SceneObject.GetComponentInParent<UIManager>()?.popupView;

@@ -88,8 +88,10 @@ public sealed class TutorialView : PageView, ILocalizationDataHolder
         txtDesc?.Localize(card.TextKey);
     }
 
-    /// <summary>The stored card id; the store is a user-editable file, so anything but a known card is logged and shows the first.</summary>
-    /// <summary>The card its opener names (a card id as its first argument), else the one the system save names.</summary>
+    /// <summary>
+    /// The card its opener names (a card id as its first argument), else the one the system save names; that store
+    /// is a user-editable file, so anything but a known card is logged and shows the first.
+    /// </summary>
     public int CardId()
     {
         if (args is [int asked, ..] && config.ContainsKey(asked))

@@ -23,7 +23,6 @@ internal sealed class Graph
         return this;
     }
 
-    /// <summary>A line; scenes are "Name" or "Name:PageType"; jumps are (condition, target or null).</summary>
     /// <summary>The game content's chapter titles, in play order.</summary>
     public Graph Chapters(params string[] titles)
     {
@@ -60,6 +59,7 @@ internal sealed class Graph
         return this;
     }
 
+    /// <summary>A line; scenes are "Name" or "Name:PageType"; jumps are (condition, target or null).</summary>
     public Graph Line(string name, string[] scenes, (string Condition, string? Target)[] jumps, bool autoSave = true, bool parentSet = true)
     {
         var sceneRefs = new JsonArray();

@@ -165,11 +165,6 @@ public class AssetCore : IDisposable
     }
 
     /// <summary>
-    /// Takes the references of one load. A closed bundle opens as a root with its closure; a bundle open only as a
-    /// dependency becomes a root and takes its closure's references so that they outlive its first root. When any
-    /// open fails, every reference this load took is given back and every bundle it opened is closed again.
-    /// </summary>
-    /// <summary>
     /// Takes the references of a load: one on the bundle and, when it becomes a root, one on each bundle of its
     /// closure, opening those that are closed. False when the bundle's own file is missing or unreadable: its
     /// assets then resolve to nothing and the reference is given back. A dependency that cannot be opened keeps its
