@@ -19,9 +19,9 @@ public sealed record DemoLook(string Option, Func<string?, string?> Parse, strin
 {
     public static readonly IReadOnlyList<DemoLook> All =
     [
-        new("--story-demo", word => StoryScreenDemo.ParseView(word)?.ToString(), "line, choice or backlog",
+        new("--story-demo", word => StoryScreenDemo.ParseView(word)?.ToString(), "line, choice, backlog or timed",
             view => StoryScreenDemo.ShowWhenReady(Enum.Parse<StoryDemoView>(view)),
-            "the story screen playing the demo story: from its first line, at its first choice, or with the backlog open"),
+            "the story screen playing the demo story: from its first line, at its first choice, with the backlog open, or at its choice against the clock"),
         new(EndingScreenDemo.OptionName, word => word ?? EndingScreenDemo.DefaultEndingId, "an ending id", EndingScreenDemo.ShowWhenReady,
             "an ending screen (by its id) once the title is up"),
         new(PhoneDemo.OptionName, PhoneDemo.ParseView, "chat, clue, ending or home", PhoneDemo.ShowWhenReady,

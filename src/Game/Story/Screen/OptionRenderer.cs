@@ -46,10 +46,17 @@ internal static class OptionConditions
     }
 }
 
-/// <summary>One shown option: its text, its picture, its countdown mask and clock, and its button.</summary>
+/// <summary>
+/// One shown option: its text, its picture, its countdown (the mask over the time gone, the bar of the time left
+/// and the seconds left, the clock) and its button.
+/// </summary>
 public sealed class OptionRenderer : ItemRenderer<OptionRendererData>, IButtonHolder
 {
     private static readonly float[] KnockMarks = [0.5f, 0.25f, 0.1f];
+
+    /// <summary>The seconds left of a timed option, "{0}" the whole seconds.</summary>
+    [TextKey]
+    public const string SecondsLeftKey = "选项-剩余秒数";
 
     public Button? button;
     public Label? optionText;
@@ -60,8 +67,13 @@ public sealed class OptionRenderer : ItemRenderer<OptionRendererData>, IButtonHo
     public UIFigure? clock;
     public string knockAnim = "knock";
     public SceneObject? disableMark;
+    /// <summary>The time left, shrinking towards the option's left edge; shown for an enabled option with a countdown.</summary>
+    public Image? countDownBar;
+    /// <summary>The whole seconds left; shown with the bar.</summary>
+    public Label? countDownText;
 
     private float elapsed;
+    private int shownSeconds = -1;
     private Routine? countDownRoutine;
     private float lastCountDown;
 
@@ -88,6 +100,9 @@ public sealed class OptionRenderer : ItemRenderer<OptionRendererData>, IButtonHo
         elapsed = 0;
         lastCountDown = 0;
         clock?.SceneObject.SetActive(enabled && data.HasCountDown);
+        countDownBar?.SceneObject.SetActive(enabled && data.HasCountDown);
+        countDownText?.SceneObject.SetActive(enabled && data.HasCountDown);
+        shownSeconds = -1;
         SetCountDown(0);
         disableMark?.SetActive(!enabled);
         if (!enabled && countDownMask != null)
@@ -138,14 +153,40 @@ public sealed class OptionRenderer : ItemRenderer<OptionRendererData>, IButtonHo
         if (clock != null && KnockMarks.Any(mark => elapsedFraction >= mark && lastCountDown < mark))
             clock.Figure.SetAnimation(0, knockAnim, false);
         lastCountDown = elapsedFraction;
+        var limit = _data?.optionData.countDownTime ?? 0;
+        var e = limit > 0 ? elapsed / limit : 0;
+        ShowTimeLeft(limit, e);
         if (countDownMask == null)
             return;
         countDownMask.Color = elapsedFraction < 1 ? maskColor : disableColor;
-        var limit = _data?.optionData.countDownTime ?? 0;
-        var e = limit > 0 ? elapsed / limit : 0;
         var rect = countDownMask.RectTransform;
         rect.AnchorMin = e < 0 ? new Vector2(1, 0) : new Vector2(1 - Math.Min(e, 1), 0);
         rect.SizeDelta = Vector2.Zero;
+    }
+
+    /// <summary>The whole seconds left of the countdown (rounded up); none for an option without one.</summary>
+    public int? SecondsLeft
+    {
+        get
+        {
+            var limit = _data?.optionData.countDownTime ?? 0;
+            return limit > 0 ? (int)MathF.Ceiling(Math.Max(limit - elapsed, 0f)) : null;
+        }
+    }
+
+    /// <summary>The bar keeps the part of the time left, from the left edge; the label the seconds left.</summary>
+    private void ShowTimeLeft(float limit, float elapsedPart)
+    {
+        if (countDownBar != null)
+        {
+            var rect = countDownBar.RectTransform;
+            var left = limit > 0 ? Math.Clamp(1 - elapsedPart, 0, 1) : 0;
+            rect.AnchorMax = new Vector2(left, rect.AnchorMax.Y);
+        }
+        if (countDownText == null || SecondsLeft is not { } seconds || seconds == shownSeconds)
+            return;
+        shownSeconds = seconds;
+        countDownText.Localize(SecondsLeftKey, seconds.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
     public void Unload()

@@ -22,6 +22,9 @@ public enum StoryDemoView
 
     /// <summary>As <see cref="Choice"/>, with the backlog opened over it.</summary>
     Backlog,
+
+    /// <summary>The story from its first choice against the clock, its countdown running.</summary>
+    Timed,
 }
 
 /// <summary>
@@ -30,12 +33,13 @@ public enum StoryDemoView
 /// </summary>
 public static class StoryScreenDemo
 {
-    /// <summary>The view named on the command line ("line", "choice", "backlog"); none for another word.</summary>
+    /// <summary>The view named on the command line ("line", "choice", "backlog", "timed"); none for another word.</summary>
     public static StoryDemoView? ParseView(string? word) => word?.ToLowerInvariant() switch
     {
         null or "" or "line" => StoryDemoView.Line,
         "choice" => StoryDemoView.Choice,
         "backlog" => StoryDemoView.Backlog,
+        "timed" => StoryDemoView.Timed,
         _ => null,
     };
 
@@ -74,6 +78,18 @@ public static class StoryScreenDemo
         store.SetString(FlowKeys.CurRole, RoleManager.RoleMo.id);
         GameSession.flowCtrl ??= new FlowCtrl { playerData = store };
         HistoryChatMgr.Init(store);
+        if (view == StoryDemoView.Timed)
+        {
+            var timed = story.storyNodeDataList.FindIndex(n => n.type == StoryNodeType.Option
+                && n.optionViewData?.optionDataList.Any(o => o.countDownTime > 0) == true);
+            if (timed < 0)
+            {
+                Log.Error("story screen demo: the story has no choice against the clock");
+                return null;
+            }
+            player.PlayStory(story, timed, store);
+            return screen;
+        }
         player.PlayStory(story, 0, store);
         if (view != StoryDemoView.Line)
         {

@@ -1,0 +1,55 @@
+using Loom;
+using Loom.UI;
+using MistyHarbour.Story.Screen;
+using MistyHarbour.Tests.Story.Screen;
+using Xunit;
+
+namespace MistyHarbour.Tests.Pages;
+
+/// <summary>
+/// The lamp room's choice against the clock as the shipped screen shows it: the seconds left and a bar of the
+/// time left on each option, and the mask over the time gone kept inside the option's rim.
+/// </summary>
+public sealed partial class FirstPlayerTests
+{
+    /// <summary>The option picture's rounded end and rim, as parts of its width and height (12 and 3 of 320 × 48).</summary>
+    private const float RoundedEnd = 12f / 320f;
+    private const float RimHeight = 3f / 48f;
+
+    private static bool Inside(Rect inner, Rect outer) =>
+        inner.XMin >= outer.XMin - 0.01f && inner.XMax <= outer.XMax + 0.01f && inner.YMin >= outer.YMin - 0.01f && inner.YMax <= outer.YMax + 0.01f;
+
+    [Fact]
+    public void The_lamp_rooms_timed_choice_counts_its_seconds_down_and_its_mask_stays_inside_the_rim()
+    {
+        using var world = new ScreenWorld(StoryDemoView.Timed);
+        var list = world.Screen.textOnlyOptionView!;
+        world.Host.StepUntil(() => list.SceneObject.ActiveSelf && list.Items.Count == 2 && list.Items.All(i => i.IsCountingDown), "the timed choice", 600);
+        var options = list.Items.ToList();
+        Assert.Equal(["点亮灯塔！", "等守灯人点头"], options.Select(o => o.optionText!.Text));
+        Assert.All(options, o => Assert.True(o.countDownText!.SceneObject.ActiveInHierarchy && o.countDownBar!.SceneObject.ActiveInHierarchy));
+        Assert.Equal(2, world.Driver.VisibleTexts().Count(t => t == "8 秒"));
+
+        world.Host.StepSeconds(3.05);
+        foreach (var option in options)
+        {
+            Assert.Equal(5, option.SecondsLeft);
+            var left = 1f - option.CountDown / 8f;
+            Assert.Equal(left, option.countDownBar!.RectTransform.AnchorMax.X, 3);
+            // The mask over the time gone and the bar stay clear of the rounded end and the rim.
+            var button = option.RectTransform.WorldRect;
+            var inner = Rect.FromMinMax(
+                new System.Numerics.Vector2(button.XMin + button.Width * RoundedEnd, button.YMin + button.Height * RimHeight),
+                new System.Numerics.Vector2(button.XMax - button.Width * RoundedEnd, button.YMax - button.Height * RimHeight));
+            var mask = option.countDownMask!.RectTransform.WorldRect;
+            Assert.True(mask.Width > 0f, "the mask has not grown");
+            Assert.True(Inside(mask, inner), "the mask at " + mask + " leaves the rim " + inner);
+            Assert.True(Inside(option.countDownBar.RectTransform.WorldRect, inner), "the bar leaves the rim");
+            Assert.True(Inside(option.countDownText!.RectTransform.WorldRect, button));
+        }
+        Assert.Equal(2, world.Driver.VisibleTexts().Count(t => t == "5 秒"));
+
+        // Left to run out: no option is chosen and the story says the horn has gone.
+        world.StepUntilText("犹豫之间，汽笛声一点点远去了。");
+    }
+}
