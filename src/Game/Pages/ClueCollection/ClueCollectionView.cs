@@ -20,7 +20,7 @@ namespace MistyHarbour.Pages.ClueCollection;
 /// once; picks are taken one at a time. Under the board the goal says what to do, and the status line tells
 /// the last pick's outcome and when every branch of the shown chapter is solved.
 /// </summary>
-public sealed class ClueCollectionView : PageView, ILocalizationDataHolder
+public sealed class ClueCollectionView : PageView
 {
     public const string LevelKey = "G_ClueCollectionLevel";
     public const string ShowLevelKey = "G_ClueCollectionShowLevel";
@@ -39,6 +39,7 @@ public sealed class ClueCollectionView : PageView, ILocalizationDataHolder
     /// <summary>A plain record: one chapter of the board.</summary>
     public sealed class ChapterData
     {
+        [TextKey]
         public string displayName = "";
 
         [NotSerialized]
@@ -233,17 +234,6 @@ public sealed class ClueCollectionView : PageView, ILocalizationDataHolder
         finally
         {
             isPicking = false;
-        }
-    }
-
-    public void CollectLocalizerKeyText(Action<string> handle)
-    {
-        if (handle == null)
-            return;
-        foreach (var chapter in chapterDataList)
-        {
-            if (!string.IsNullOrEmpty(chapter?.displayName))
-                handle(chapter.displayName);
         }
     }
 

@@ -12,7 +12,7 @@ namespace MistyHarbour.Pages.ClueCollection;
 /// right pick opens its own children, a wrong pick removes it. The state is kept in the run's store under the
 /// node's key; a node without a key is open at every visit and stores nothing.
 /// </summary>
-public sealed class ClueNode : Component, ILocalizationDataHolder
+public sealed class ClueNode : Component
 {
     /// <summary>What the node shows: a role (icon and name), a text (name only) or an item (icon only).</summary>
     public enum NodeType
@@ -31,6 +31,7 @@ public sealed class ClueNode : Component, ILocalizationDataHolder
     public ClueNode[] childNodes = [];
     public Sprite? contentSprite;
     public Image? icon;
+    [TextKey]
     public string displayName = "";
     public Action<ClueNode>? OnClick;
     public Label? txtName;
@@ -176,13 +177,5 @@ public sealed class ClueNode : Component, ILocalizationDataHolder
             icon.Sprite = contentSprite;
         if (nodeType != NodeType.Item && txtName != null)
             txtName.Localize(displayName);
-    }
-
-    public void CollectLocalizerKeyText(Action<string> handle)
-    {
-        if (handle == null)
-            return;
-        if (!string.IsNullOrEmpty(displayName))
-            handle(displayName);
     }
 }

@@ -10,7 +10,7 @@ namespace MistyHarbour.Pages.Drama;
 /// Timed captions over a video or a content clock: the first caption in list order whose span holds the time is
 /// shown, localised, fading in after its start and out before its end.
 /// </summary>
-public sealed class Caption : Component, ILocalizationDataHolder
+public sealed class Caption : Component
 {
     public List<CaptionData> captionList = new();
     public Label? captionText;
@@ -46,12 +46,6 @@ public sealed class Caption : Component, ILocalizationDataHolder
         if (time > data.endTime - fadeOutTime)
             return data.textColor + (clear - data.textColor) * InverseLerp(data.endTime - fadeOutTime, data.endTime, time);
         return data.textColor;
-    }
-
-    public void CollectLocalizerKeyText(Action<string> handle)
-    {
-        foreach (var c in captionList)
-            handle(c.text);
     }
 
     /// <summary>Authoring: caption i runs from i × duration to duration + i × duration.</summary>

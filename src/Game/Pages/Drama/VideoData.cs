@@ -1,4 +1,5 @@
 using Loom.Media.Video;
+using MV.Avg;
 
 namespace MistyHarbour.Pages.Drama;
 
@@ -7,5 +8,6 @@ public sealed class VideoData
 {
     public VideoClip? clip;
     public bool isLoop = true;
+    [TextKey]
     public List<string> textContentList = new();
 }

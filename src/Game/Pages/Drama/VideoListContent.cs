@@ -14,7 +14,7 @@ namespace MistyHarbour.Pages.Drama;
 /// replays its clip (fading to black and back) until its lines are done; a non-looping one holds its last frame.
 /// The lines are text keys, shown localised. An entry with neither a clip nor lines is skipped with a warning.
 /// </summary>
-public sealed class VideoListContent : PageContent, ILocalizationDataHolder
+public sealed class VideoListContent : PageContent
 {
     public const float LineFadeTime = 0.5f;
 
@@ -139,15 +139,6 @@ public sealed class VideoListContent : PageContent, ILocalizationDataHolder
     {
         if (videoPlayer != null && SoundPlayer.instance != null)
             videoPlayer.SetDirectAudioVolume(0, SoundPlayer.instance.audioVolume);
-    }
-
-    public void CollectLocalizerKeyText(Action<string> handle)
-    {
-        foreach (var entry in videoDataList)
-        {
-            foreach (var line in entry.textContentList)
-                handle(line);
-        }
     }
 
     public void SetAllLoop() => SetLoop(true);

@@ -17,7 +17,7 @@ namespace MistyHarbour.Pages.EndingCollection;
 /// The collection of reached stages, scenes and endings, chapter by chapter. A confirmed click on a lit node
 /// gives the flow a fresh run positioned there and ends the page; closing it goes back to the title.
 /// </summary>
-public sealed class EndingCollectionView : PageView, ILocalizationDataHolder
+public sealed class EndingCollectionView : PageView
 {
     [TextKey]
     public const string QuestionKey = "是否从此处开始游戏？";
@@ -30,6 +30,7 @@ public sealed class EndingCollectionView : PageView, ILocalizationDataHolder
     /// <summary>A plain record: one chapter of the collection, its content inside the page template.</summary>
     public sealed class ChapterData
     {
+        [TextKey]
         public string displayName = "";
         public RectTransform? contentRect;
     }
@@ -197,17 +198,6 @@ public sealed class EndingCollectionView : PageView, ILocalizationDataHolder
                 store.SetFloat(entry.key, entry.value);
         }
         return true;
-    }
-
-    public void CollectLocalizerKeyText(Action<string> handle)
-    {
-        if (handle == null)
-            return;
-        foreach (var chapter in chapterDataList)
-        {
-            if (!string.IsNullOrEmpty(chapter?.displayName))
-                handle(chapter.displayName);
-        }
     }
 
     public override void OnExit()

@@ -9,7 +9,7 @@ namespace MistyHarbour.Pages.EndingCollection;
 /// One stage, scene or ending of the collection: lit when the stage record holds it, and then a place a new
 /// run can start from. A node with no target stays dark.
 /// </summary>
-public sealed class StageNode : Component, ILocalizationDataHolder
+public sealed class StageNode : Component
 {
     public const string NoTargetName = "TARGET IS NULL!";
 
@@ -96,13 +96,5 @@ public sealed class StageNode : Component, ILocalizationDataHolder
     {
         RefreshContent();
         RefreshView(true);
-    }
-
-    public void CollectLocalizerKeyText(Action<string> handle)
-    {
-        if (handle == null)
-            return;
-        if (!string.IsNullOrEmpty(data.displayName))
-            handle(data.displayName);
     }
 }

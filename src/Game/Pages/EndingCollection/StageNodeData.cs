@@ -1,5 +1,6 @@
 using Loom.Graphics;
 using MistyHarbour.Story.Stage;
+using MV.Avg;
 
 namespace MistyHarbour.Pages.EndingCollection;
 
@@ -7,6 +8,7 @@ namespace MistyHarbour.Pages.EndingCollection;
 public sealed class StageNodeData
 {
     public Sprite? contentSprite;
+    [TextKey]
     public string displayName = "";
     public StageBase? targetStage;
 

@@ -7,9 +7,10 @@ using MV.Avg;
 namespace MistyHarbour.Pages.Endings;
 
 /// <summary>A black screen with one line of text that fades in and out; the content ends while the text is still fading out.</summary>
-public sealed class CommonBlackView : PageContent, ILocalizationDataHolder
+public sealed class CommonBlackView : PageContent
 {
     public Image? imgDark;
+    [TextKey]
     public string txtContentStr = "";
     public Label? txtContent;
 
@@ -29,6 +30,4 @@ public sealed class CommonBlackView : PageContent, ILocalizationDataHolder
             Fades.FadeTo(txtContent, 0f, 2f);
         yield return MiniGameUtil.WaitForSeconds(1.5f);
     }
-
-    public void CollectLocalizerKeyText(Action<string> handle) => handle?.Invoke(txtContentStr);
 }

@@ -12,12 +12,13 @@ namespace MistyHarbour.Pages.Endings;
 /// screen "达成结局：" with that ending's localised title and waits for retry or back-to-title. An id outside the
 /// table (the demo's own ending too) gets an empty title; the screen reports and offers both buttons all the same.
 /// </summary>
-public sealed class CommonGameEnd : PageContent, ILocalizationDataHolder, MistyHarbour.Story.Stage.IEndingScreen
+public sealed class CommonGameEnd : PageContent, MistyHarbour.Story.Stage.IEndingScreen
 {
     public string gameEndId = "";
     public Label? txtTitle;
     public Button? retryBtn;
     public Button? backToStartPageBtn;
+    [TextKey]
     public string formatTitleStr = "达成结局：{0}";
 
     /// <summary>The screen's picture: each ending shows its own, "Pictures/Endings/end_" + its id + ".png".</summary>
@@ -27,6 +28,7 @@ public sealed class CommonGameEnd : PageContent, ILocalizationDataHolder, MistyH
 
     private readonly AssetUser pictureUser = new("CommonGameEnd_Picture");
 
+    [TextKey]
     public readonly Dictionary<string, string> titleDic = new(StringComparer.Ordinal)
     {
         ["Trespassing"] = "非法闯入",
@@ -73,13 +75,4 @@ public sealed class CommonGameEnd : PageContent, ILocalizationDataHolder, MistyH
     }
 
     protected override void OnDestroy() => LoadManager.Unload(pictureUser);
-
-    public void CollectLocalizerKeyText(Action<string> handle)
-    {
-        if (handle == null)
-            return;
-        handle(formatTitleStr);
-        foreach (var title in titleDic.Values)
-            handle(title);
-    }
 }

@@ -21,7 +21,7 @@ namespace MistyHarbour.Pages.Note;
 /// level 1. An empty list hides its tab's entry and greys both arrows. A link in a text names a person or a clue
 /// of the notebook by its id; a click on it turns to that entry, in its own tab.
 /// </summary>
-public sealed class NoteView : PageView, ILocalizationDataHolder
+public sealed class NoteView : PageView
 {
     [TextKey]
     public const string PeopleCaption = "人物";
@@ -59,6 +59,7 @@ public sealed class NoteView : PageView, ILocalizationDataHolder
     public LinkRelay? roleTextLinks;
     public LinkRelay? clueTextLinks;
 
+    [TextKey]
     public readonly List<string> languageKeyList = ["— 人物信息暂未解锁 —", "姓名：", "???", "— 暂未发现线索 —"];
 
     private readonly DataHolder<bool> breakData = new();
@@ -249,14 +250,6 @@ public sealed class NoteView : PageView, ILocalizationDataHolder
             RefreshClueView();
         }
         UpdateControllBtn();
-    }
-
-    public void CollectLocalizerKeyText(Action<string> handle)
-    {
-        if (handle == null)
-            return;
-        foreach (var key in languageKeyList)
-            handle(key);
     }
 
     /// <summary>

@@ -1,6 +1,7 @@
 using Loom;
 using Loom.Media.Video;
 using Loom.UI;
+using MistyHarbour.Pages;
 using MistyHarbour.Pages.Drama;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Tests.Story;
@@ -78,8 +79,7 @@ public sealed class VideoListContentTests : IDisposable
     public void The_line_keys_are_handed_over_in_list_order()
     {
         var content = Content(new VideoData { textContentList = ["雾散了", "灯亮了"] }, new VideoData { textContentList = ["灯亮了"] });
-        var keys = new List<string>();
-        content.CollectLocalizerKeyText(keys.Add);
+        var keys = LocalizerKeyCheck.KeysOf(content);
         Assert.Equal(["雾散了", "灯亮了", "灯亮了"], keys);
     }
 

@@ -114,8 +114,7 @@ public sealed class EndingScreenTests : IDisposable
     [Fact]
     public void The_common_ending_hands_its_format_and_every_title_to_the_key_gathering()
     {
-        var keys = new List<string>();
-        new Loom.SceneObject("End").AddComponent<CommonGameEnd>().CollectLocalizerKeyText(keys.Add);
+        var keys = LocalizerKeyCheck.KeysOf(new Loom.SceneObject("End").AddComponent<CommonGameEnd>());
         Assert.Equal(["达成结局：{0}", "非法闯入", "尸沉大海", "黑暗童话", "安全用电", "意外身亡", "埋骨山林", "坠落悬崖", "另一个结局", "意难平"], keys);
     }
 }
