@@ -6,6 +6,7 @@ using Loom.UI;
 using MistyHarbour.Pages;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Toolkit;
+using MV.Avg;
 
 namespace MistyHarbour.MiniGames.Drawing;
 
@@ -14,7 +15,7 @@ namespace MistyHarbour.MiniGames.Drawing;
 /// When more than <see cref="finishPercent"/> of it is wiped at the moment the finger lifts or leaves, the hand
 /// draws back, the closing line is spoken and the game finishes with no result.
 /// </summary>
-public sealed class CleanGame : GameContent, ILocalizationDataHolder
+public sealed class CleanGame : GameContent
 {
     public const string DefaultFinishLine = "还是很模糊，不过车长看起来不在里面，先回去和大家说一下吧";
 
@@ -24,6 +25,7 @@ public sealed class CleanGame : GameContent, ILocalizationDataHolder
     public float handFollowDelay = 0.5f;
 
     /// <summary>The line spoken at the end; blank speaks none.</summary>
+    [TextKey]
     public string FinishKeyWord = DefaultFinishLine;
 
     public bool clearPixelAfterFinish;
@@ -34,13 +36,6 @@ public sealed class CleanGame : GameContent, ILocalizationDataHolder
     public override string GameName => GameNames.CleanGame;
 
     public bool IsFinish => isFinish;
-
-    public void CollectLocalizerKeyText(Action<string> handle)
-    {
-        if (handle == null)
-            return;
-        handle(FinishKeyWord);
-    }
 
     public override void StartGame(FlowCtrl? flowCtrl, Action<string?>? onFinish)
     {

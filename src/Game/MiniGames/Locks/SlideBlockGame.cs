@@ -6,6 +6,7 @@ using MistyHarbour.Pages;
 using MistyHarbour.Story.Core;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Toolkit;
+using MV.Avg;
 
 namespace MistyHarbour.MiniGames.Locks;
 
@@ -14,7 +15,7 @@ namespace MistyHarbour.MiniGames.Locks;
 /// game's map events. The second slider is there only once "WMC4S2YuanNiu" is set; without it the first line is
 /// said. Each slider's whole value shows beside it. It never finishes by itself: the player closes its window.
 /// </summary>
-public sealed class SlideBlockGame : GameContent, ILocalizationDataHolder
+public sealed class SlideBlockGame : GameContent
 {
     /// <summary>Set once the second slider has been found.</summary>
     public const string SecondSliderKey = "WMC4S2YuanNiu";
@@ -27,6 +28,7 @@ public sealed class SlideBlockGame : GameContent, ILocalizationDataHolder
     public SceneObject? mask;
     public int[] correctPwd = [];
     public int[] playerInputs = [];
+    [TextKey]
     public string[] languageKeys = [];
     public string content = "";
     public bool isInited;
@@ -42,12 +44,6 @@ public sealed class SlideBlockGame : GameContent, ILocalizationDataHolder
         base.StartGame(flowCtrl, onFinish);
         if (SceneObject.ActiveInHierarchy)
             StartRoutine(CorPlay());
-    }
-
-    public void CollectLocalizerKeyText(Action<string> handle)
-    {
-        foreach (var key in languageKeys)
-            handle?.Invoke(key);
     }
 
     private IEnumerator CorPlay()

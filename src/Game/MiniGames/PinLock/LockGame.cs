@@ -17,7 +17,7 @@ namespace MistyHarbour.MiniGames.PinLock;
 /// A pin-tumbler lock picked by kicking its pins up, one button per pin, with a cooldown between kicks; it opens
 /// when every pin is set at once. After half a minute the role finds the knack and the cooldown drops.
 /// </summary>
-public sealed class LockGame : GameContent, ILocalizationDataHolder
+public sealed class LockGame : GameContent
 {
     private const float KnackTime = 30f;
     private const float KnackCoolDown = 0.1f;
@@ -39,6 +39,7 @@ public sealed class LockGame : GameContent, ILocalizationDataHolder
     public float kickCoolDown = 0.5f;
 
     /// <summary>The line the role says on finding the knack (a text key).</summary>
+    [TextKey]
     public string langKnack = "";
 
     private float playTime;
@@ -73,8 +74,6 @@ public sealed class LockGame : GameContent, ILocalizationDataHolder
 
     /// <summary>Development: deals the release times out anew.</summary>
     public void Random() => MiniGameUtil.DoShuffle(releaseTimeList);
-
-    public void CollectLocalizerKeyText(Action<string> handle) => handle?.Invoke(langKnack);
 
     private IEnumerator CorStartGame()
     {

@@ -8,6 +8,7 @@ using MistyHarbour.Story.Flow;
 using MistyHarbour.Toolkit;
 using MistyHarbour.Toolkit.DragDrop;
 using MistyHarbour.Toolkit.Waits;
+using MV.Avg;
 
 namespace MistyHarbour.MiniGames.Rotation;
 
@@ -15,7 +16,7 @@ namespace MistyHarbour.MiniGames.Rotation;
 /// A safe's dial carrying two discs behind it: the dial follows the pointer a few degrees per event, pushes the
 /// discs once it catches up with them, and the safe opens when the dial and both discs stand at their targets.
 /// </summary>
-public sealed class RotateLockGame : GameContent, ILocalizationDataHolder
+public sealed class RotateLockGame : GameContent
 {
     public TouchItem? rotator;
     public float toleranceDegree = 10f;
@@ -30,8 +31,11 @@ public sealed class RotateLockGame : GameContent, ILocalizationDataHolder
     /// <summary>The target angle of each element of <see cref="lockList"/>, in order.</summary>
     public List<float> targetDegrees = new();
 
+    [TextKey]
     public string lang_start1 = "";
+    [TextKey]
     public string lang_start2 = "";
+    [TextKey]
     public string lang_start3 = "";
     public float maxRotateDegree = 10f;
 
@@ -50,15 +54,6 @@ public sealed class RotateLockGame : GameContent, ILocalizationDataHolder
 
     /// <summary>A development start with no flow and no host.</summary>
     public void TestStart() => StartGame(null, null);
-
-    public void CollectLocalizerKeyText(Action<string> handle)
-    {
-        if (handle == null)
-            return;
-        handle(lang_start1);
-        handle(lang_start2);
-        handle(lang_start3);
-    }
 
     /// <summary>The angles of the dial and the discs, in list order.</summary>
     public float[] Angles() => lockList.Select(l => l.LocalRotationZ).ToArray();

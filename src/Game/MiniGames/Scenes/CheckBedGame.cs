@@ -7,6 +7,7 @@ using MistyHarbour.Pages;
 using MistyHarbour.Story.Core;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.WalkMap.Windows;
+using MV.Avg;
 
 namespace MistyHarbour.MiniGames.Scenes;
 
@@ -15,7 +16,7 @@ namespace MistyHarbour.MiniGames.Scenes;
 /// either plays the clip on and ends the run's story in the ending event, or lets the thing vanish and opens the
 /// way out. The host's callback is called directly when it is over.
 /// </summary>
-public sealed class CheckBedGame : GameContent, ILocalizationDataHolder
+public sealed class CheckBedGame : GameContent
 {
     /// <summary>The line after the escape; a localisation key.</summary>
     public const string DefaultFinishWord = "刚才的“东西”消失了，前面有光亮，可能会是出口，要赶快从这个奇怪的空间逃出去";
@@ -29,6 +30,7 @@ public sealed class CheckBedGame : GameContent, ILocalizationDataHolder
     /// <summary>The clip's time at which the question is asked, s.</summary>
     public float pauseTime = 1f;
 
+    [TextKey]
     public string finishWord = DefaultFinishWord;
 
     /// <summary>The story node that asks the question.</summary>
@@ -101,8 +103,6 @@ public sealed class CheckBedGame : GameContent, ILocalizationDataHolder
         }
         onFinish?.Invoke(null);
     }
-
-    public void CollectLocalizerKeyText(Action<string> handle) => handle?.Invoke(finishWord);
 
     /// <summary>Whether the clip reported an error or its end while the scene waited on it.</summary>
     private sealed class ClipWatch : IDisposable

@@ -18,7 +18,7 @@ namespace MistyHarbour.MiniGames.Scenes;
 /// scream, a red word swells, the room goes dark and the hero speaks the closing line; then the room's state
 /// moves on. The scene never finishes its play: the room's own gameplay takes over from the state it writes.
 /// </summary>
-public sealed class ClassRoomBlackWord : GameContent, ILocalizationDataHolder
+public sealed class ClassRoomBlackWord : GameContent
 {
     /// <summary>The closing line; a localisation key.</summary>
     public const string Lang_2 = "已经拿到卷子并且签好澄音父亲的名字了，把卷子交给她吧";
@@ -35,6 +35,7 @@ public sealed class ClassRoomBlackWord : GameContent, ILocalizationDataHolder
     public Player? black;
 
     /// <summary>The closing line spoken at the end.</summary>
+    [TextKey]
     public string closingLine = Lang_2;
 
     /// <summary>The room's state, set to <see cref="roomStateValue"/> at the end.</summary>
@@ -120,8 +121,6 @@ public sealed class ClassRoomBlackWord : GameContent, ILocalizationDataHolder
         yield return GameStory.CorPlayLine(closingLine);
         _playerData?.SetFloat(roomStateKey, roomStateValue);
     }
-
-    public void CollectLocalizerKeyText(Action<string> handle) => handle?.Invoke(closingLine);
 
     // The words keep trembling for as long as the scene is up.
     private static void Shake(RectTransform rect) =>

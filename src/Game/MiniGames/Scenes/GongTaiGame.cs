@@ -15,7 +15,7 @@ namespace MistyHarbour.MiniGames.Scenes;
 /// one after another and each reveals a digit of the code; then the altar stays solved. With anything missing it
 /// speaks the missing line. It never finishes by itself: the player closes its window.
 /// </summary>
-public sealed class GongTaiGame : GameContent, ILocalizationDataHolder
+public sealed class GongTaiGame : GameContent
 {
     public Image?[] imgLazhu_off = [];
     public Image?[] imgLazhu_on = [];
@@ -24,6 +24,7 @@ public sealed class GongTaiGame : GameContent, ILocalizationDataHolder
     public SceneObject? mask;
 
     /// <summary>[0] the line when something is missing, [1] the line after the reveal.</summary>
+    [TextKey]
     public string[] languageKeys = [];
 
     public SoundData? noiseSoundData;
@@ -103,12 +104,6 @@ public sealed class GongTaiGame : GameContent, ILocalizationDataHolder
         _playerData?.SetFloat(stateKey, 1f);
         _playerData?.SetFloat(unlockKey, 1f);
         yield return null;
-    }
-
-    public void CollectLocalizerKeyText(Action<string> handle)
-    {
-        foreach (var key in languageKeys)
-            handle?.Invoke(key);
     }
 
     private string? Line(int index) => index < languageKeys.Length ? languageKeys[index] : null;

@@ -15,7 +15,7 @@ namespace MistyHarbour.MiniGames.Scenes;
 /// A sandbag thrown at a knob that falls: with a sandbag held, the throw plays, the room gets the authored map
 /// events and the play finishes; without one, the line says so and the window stays open.
 /// </summary>
-public sealed class ShaBaoGame : GameContent, ILocalizationDataHolder
+public sealed class ShaBaoGame : GameContent
 {
     public WalkMap.WalkMap? walkMap;
 
@@ -36,6 +36,7 @@ public sealed class ShaBaoGame : GameContent, ILocalizationDataHolder
     public SceneObject? mask;
 
     /// <summary>[0] the line when there is no sandbag.</summary>
+    [TextKey]
     public string[] languageKeys = [];
 
     /// <summary>Map events queued after the throw.</summary>
@@ -83,11 +84,5 @@ public sealed class ShaBaoGame : GameContent, ILocalizationDataHolder
         }
         mask?.SetActive(false);
         yield return null;
-    }
-
-    public void CollectLocalizerKeyText(Action<string> handle)
-    {
-        foreach (var key in languageKeys)
-            handle?.Invoke(key);
     }
 }

@@ -7,6 +7,7 @@ using MistyHarbour.Pages;
 using MistyHarbour.Story.Core;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Toolkit;
+using MV.Avg;
 
 namespace MistyHarbour.MiniGames.SequenceInput;
 
@@ -14,7 +15,7 @@ namespace MistyHarbour.MiniGames.SequenceInput;
 /// Tubes poured one after another into a flask whose liquid takes the colour of the mixture so far; pressing
 /// the flask checks the mixture against the recipe. A wrong check plays a hint and empties the flask.
 /// </summary>
-public sealed class AlchemyGame : GameContent, ILocalizationDataHolder
+public sealed class AlchemyGame : GameContent
 {
     public Button? bottle;
     public Image? whiteLiquid;
@@ -33,10 +34,15 @@ public sealed class AlchemyGame : GameContent, ILocalizationDataHolder
     /// <summary>The right mixture, the colour table and the hinted mixtures.</summary>
     public AlchemyRecipe? recipe;
 
+    [TextKey]
     public string langRetry = "不对，不是这种溶液，再试试吧。";
+    [TextKey]
     public string langSuccess = "成功了！就是这种溶液！";
+    [TextKey]
     public string langBlue = "这个是蓝色溶液";
+    [TextKey]
     public string langGreen = "这个是绿色溶液";
+    [TextKey]
     public string langLackOne = "不对，还差一种溶液";
 
     private readonly List<int> inputList = new();
@@ -67,17 +73,6 @@ public sealed class AlchemyGame : GameContent, ILocalizationDataHolder
 
     /// <summary>A development start with no flow and no host.</summary>
     public void TestStart() => StartGame(null, null);
-
-    public void CollectLocalizerKeyText(Action<string> handle)
-    {
-        if (handle == null)
-            return;
-        handle(langRetry);
-        handle(langSuccess);
-        handle(langBlue);
-        handle(langGreen);
-        handle(langLackOne);
-    }
 
     private IEnumerator CorPlayGame()
     {

@@ -17,7 +17,7 @@ namespace MistyHarbour.MiniGames.SequenceInput;
 /// itself, the player leaves through the host. A pressed key flashes and comes back whole, so the keyboard stays
 /// complete after every press, every wrong tune and every new start.
 /// </summary>
-public sealed class PianoGame : GameContent, ILocalizationDataHolder
+public sealed class PianoGame : GameContent
 {
     public sealed class KeyData
     {
@@ -45,7 +45,9 @@ public sealed class PianoGame : GameContent, ILocalizationDataHolder
     public List<Image> keyImages = new();
     public Sprite[] noteSprites = [];
     public int hideKeyIndex;
+    [TextKey]
     public string failContent = "";
+    [TextKey]
     public string successContent = "";
     public string successResult = "";
 
@@ -82,14 +84,6 @@ public sealed class PianoGame : GameContent, ILocalizationDataHolder
     {
         base.OnDisable();
         SoundPlayer.instance?.ResumeBgm();
-    }
-
-    public void CollectLocalizerKeyText(Action<string> handle)
-    {
-        if (handle == null)
-            return;
-        handle(failContent);
-        handle(successContent);
     }
 
     /// <summary>Writes the pressed key's note at the next staff place; ignored once the attempt is full.</summary>

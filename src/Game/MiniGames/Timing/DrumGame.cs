@@ -30,10 +30,6 @@ public sealed class DrumGame : DrumGameBase
         BeginAttempt((gamePlay?.curMonsterIndex ?? 1) - 1);
     }
 
-    public void CollectLocalizerKeyText(Action<string> handle)
-    {
-    }
-
     public void OnClickKey()
     {
         if (Press() is not { } hit)

@@ -65,10 +65,6 @@ public sealed class DrumGame2 : DrumGameBase
             StartResult();
     }
 
-    public void CollectLocalizerKeyText(Action<string> handle)
-    {
-    }
-
     public void OnClickKey()
     {
         if (curLevel > randomBreathSpeed.Length || Press() is not { } hit)

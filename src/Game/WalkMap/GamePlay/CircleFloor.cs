@@ -21,7 +21,7 @@ namespace MistyHarbour.WalkMap.GamePlay;
 /// player who went back through a door behind them is caught as the room is entered.
 /// </summary>
 [MistyHarbour.Story.Stage.WritesResult(CircleFloor.ResultKey)]
-public sealed class CircleFloor : WalkMapGamePlay, ILocalizationDataHolder
+public sealed class CircleFloor : WalkMapGamePlay
 {
     public const string HasReturnKey = "WMC4S3HasReturn";
     public const string HasReadDairyKey = "WMC4S3R3HasReadDairy";
@@ -52,6 +52,7 @@ public sealed class CircleFloor : WalkMapGamePlay, ILocalizationDataHolder
     public float backSearchRange = 200f;
 
     /// <summary>The line the player says when caught on entry.</summary>
+    [TextKey]
     public string lang_getCatch = DefaultCatchLine;
 
     /// <summary>The address of the ghost's sound.</summary>
@@ -125,13 +126,6 @@ public sealed class CircleFloor : WalkMapGamePlay, ILocalizationDataHolder
             yield return "game type " + gameType.ToString(CultureInfo.InvariantCulture) + " has no red ghost (redGhostTemplate)";
         foreach (var place in PlacesOfGameType[gameType].Where(p => !written.Contains(p)))
             yield return "game type " + gameType.ToString(CultureInfo.InvariantCulture) + " uses the place " + place + ", which is not set";
-    }
-
-    public void CollectLocalizerKeyText(Action<string> handle)
-    {
-        if (handle == null)
-            return;
-        handle(lang_getCatch);
     }
 
     public override void InitView()

@@ -14,7 +14,7 @@ namespace MistyHarbour.WalkMap.GamePlay;
 /// game takes a hit point, plays that hit's story and makes the ghost more visible until it is driven out.
 /// Touching a living ghost is a contact of the room; the ghosts also drive the heartbeat.
 /// </summary>
-public sealed class DriveOutGhost : WalkMapGamePlay, ILocalizationDataHolder
+public sealed class DriveOutGhost : WalkMapGamePlay
 {
     public const string DrumWindowName = "Window_Drum";
     public const string BlockPassKeyPrefix = "C3S1R2BlockPass";
@@ -47,8 +47,11 @@ public sealed class DriveOutGhost : WalkMapGamePlay, ILocalizationDataHolder
     /// <summary>Story node ids per hit: entry k is played after the (k + 1)-th hit on a ghost.</summary>
     public string[] useSkillHitLanguage = [];
 
+    [TextKey]
     public string useSkillFailLanguage1 = "";
+    [TextKey]
     public string useSkillFailLanguage2 = "";
+    [TextKey]
     public string hitByMonsterLanguage = "";
 
     /// <summary>The number of the next ghost to drive out, from 1.</summary>
@@ -126,15 +129,6 @@ public sealed class DriveOutGhost : WalkMapGamePlay, ILocalizationDataHolder
                 distance = MathF.Min(distance, MathF.Abs(ghost.comp!.Visual.PosX - player.Visual.PosX));
         }
         walkMap?.OnPlayerMonsterDistance(distance);
-    }
-
-    public void CollectLocalizerKeyText(Action<string> handle)
-    {
-        if (handle == null)
-            return;
-        handle(useSkillFailLanguage1);
-        handle(useSkillFailLanguage2);
-        handle(hitByMonsterLanguage);
     }
 
     protected override void OnDestroy()

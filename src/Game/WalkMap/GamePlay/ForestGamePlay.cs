@@ -21,7 +21,7 @@ namespace MistyHarbour.WalkMap.GamePlay;
 /// it catches the bird, the bamboo cut with the axe, the stump's fire, fish and hook, and the bears that take the
 /// fish). It watches the player data for the keys the room's content writes.
 /// </summary>
-public sealed class ForestGamePlay : WalkMapGamePlay, ILocalizationDataHolder, IWebStateKeeper
+public sealed class ForestGamePlay : WalkMapGamePlay, IWebStateKeeper
 {
     public const string key_BirdState = "WMC5S1R1BirdState";
     public const string key_Axe = "WMC5S1R1Axe";
@@ -55,6 +55,7 @@ public sealed class ForestGamePlay : WalkMapGamePlay, ILocalizationDataHolder, I
     public Image? closeupShot;
     public Button? btnStump;
     public List<UIFigure?> bears = new();
+    [TextKey]
     public List<string> contentList = ["要点燃柴堆缺少打火石", "针被制作成了鱼钩", "先去钓一条鱼试试看"];
     public int webState;
     public int flyDirection = 1;
@@ -112,14 +113,6 @@ public sealed class ForestGamePlay : WalkMapGamePlay, ILocalizationDataHolder, I
             else if (isStoryNode != null && !isStoryNode(id))
                 yield return "the forest plays the story node '" + id + "' (" + field + "), which the story has not";
         }
-    }
-
-    public void CollectLocalizerKeyText(Action<string> handle)
-    {
-        if (handle == null)
-            return;
-        foreach (var line in contentList)
-            handle(line);
     }
 
     public override void InitView()

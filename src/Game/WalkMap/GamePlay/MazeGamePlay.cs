@@ -19,7 +19,7 @@ namespace MistyHarbour.WalkMap.GamePlay;
 /// The maze always starts in its room 1; exit buttons are pooled across room changes.
 /// </summary>
 [MistyHarbour.Story.Stage.WritesResult(MazeGamePlay.ResultKey)]
-public sealed class MazeGamePlay : WalkMapGamePlay, ILocalizationDataHolder
+public sealed class MazeGamePlay : WalkMapGamePlay
 {
     public enum Direction
     {
@@ -71,6 +71,7 @@ public sealed class MazeGamePlay : WalkMapGamePlay, ILocalizationDataHolder
     public string mapPiecePrefix = "UIRes/ItemIcon/ditusuipian";
 
     /// <summary>0: the bad-end line, 1: the exit line; both spoken by the current role.</summary>
+    [TextKey]
     public List<string> languageKeyList = ["糟糕掉落悬崖", "终于幸运地逃出了迷宫"];
 
     public RectTransform? curRoomRoot;
@@ -101,14 +102,6 @@ public sealed class MazeGamePlay : WalkMapGamePlay, ILocalizationDataHolder
         ResetAll();
         if (LoadRoom(1) && player != null)
             player.Visual.PosX = 0f;
-    }
-
-    public void CollectLocalizerKeyText(Action<string> handle)
-    {
-        if (handle == null)
-            return;
-        foreach (var key in languageKeyList)
-            handle(key);
     }
 
     public void SetFloat(string key, float value) => flowCtrl?.playerData?.SetFloat(key, value);

@@ -19,7 +19,7 @@ namespace MistyHarbour.WalkMap.GamePlay;
 /// room reloaded from a save shows what it showed before.
 /// </summary>
 [MistyHarbour.Story.Stage.WritesResult(OldHouseGamePlay.DefaultResultKey)]
-public sealed partial class OldHouseGamePlay : WalkMapGamePlay, ILocalizationDataHolder
+public sealed partial class OldHouseGamePlay : WalkMapGamePlay
 {
     /// <summary>Each room is one view wide, measured from its centre; house positions run on from room 1's left edge.</summary>
     public const float RoomWidth = 1920f;
@@ -92,10 +92,6 @@ public sealed partial class OldHouseGamePlay : WalkMapGamePlay, ILocalizationDat
     {
         var ratio = maxDistance > 0 ? MathF.Abs(distance) / maxDistance : 1f;
         return (1f - MathF.Min(ratio, 1f)) * masterVolume;
-    }
-
-    public void CollectLocalizerKeyText(Action<string> handle)
-    {
     }
 
     /// <summary>

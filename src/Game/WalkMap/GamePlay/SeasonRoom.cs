@@ -18,7 +18,7 @@ namespace MistyHarbour.WalkMap.GamePlay;
 /// held open until the key moves on), 3 the paper held (its scene in the lift room only), 4 done, on to the lift.
 /// Every room of the puzzle carries one; the key's changes wake the room that is shown.
 /// </summary>
-public sealed class SeasonRoom : WalkMapGamePlay, ILocalizationDataHolder
+public sealed class SeasonRoom : WalkMapGamePlay
 {
     /// <summary>The line after the first-entry scene, spoken by the current role; a localisation key.</summary>
     public const string Lang_1 = "那个影子好像澄音，跟上去看看吧";
@@ -49,6 +49,7 @@ public sealed class SeasonRoom : WalkMapGamePlay, ILocalizationDataHolder
     public bool playReturnExamPaper;
 
     /// <summary>The line after the first-entry scene.</summary>
+    [TextKey]
     public string firstEntryLine = Lang_1;
 
     /// <summary>The progress key, a float read truncated.</summary>
@@ -77,8 +78,6 @@ public sealed class SeasonRoom : WalkMapGamePlay, ILocalizationDataHolder
 
     /// <summary>The room's routine runs.</summary>
     public bool IsPlaying { get; private set; }
-
-    public void CollectLocalizerKeyText(Action<string> handle) => handle?.Invoke(firstEntryLine);
 
     /// <summary>
     /// What an authored room lacks for its scenes: a progress key a condition can read, both guide figures, the

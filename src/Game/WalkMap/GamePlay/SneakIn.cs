@@ -22,7 +22,7 @@ namespace MistyHarbour.WalkMap.GamePlay;
 /// being seen, choking or being found ends the walk map with "C4L5_Result" = 1.
 /// </summary>
 [MistyHarbour.Story.Stage.WritesResult(SneakIn.ResultKey)]
-public sealed class SneakIn : WalkMapGamePlay, ILocalizationDataHolder
+public sealed class SneakIn : WalkMapGamePlay
 {
     public const string StateKey = "WMC3S2R1SneakInState";
     public const string HideInShaFaKey = "WMC3S1R1HideInShaFa";
@@ -116,14 +116,6 @@ public sealed class SneakIn : WalkMapGamePlay, ILocalizationDataHolder
 
     /// <summary>The owner has seen the player in this patrol.</summary>
     public bool SeesPlayer => tooCloseFlag.data;
-
-    public void CollectLocalizerKeyText(Action<string> handle)
-    {
-        if (handle == null)
-            return;
-        foreach (var line in LanguageList)
-            handle(line);
-    }
 
     public void SetBcmyMoveTarget(RectTransform? target, float overrideWalkTime)
     {

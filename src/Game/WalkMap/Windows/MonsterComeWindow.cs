@@ -41,15 +41,6 @@ public class MonsterComeWindow : WalkGameWindow
         StartRoutine(CorArrival());
     }
 
-    public override void CollectLocalizerKeyText(Action<string> handle)
-    {
-        base.CollectLocalizerKeyText(handle);
-        if (handle == null)
-            return;
-        handle(dialogue1);
-        handle(dialogue2);
-    }
-
     protected override void OnDisable()
     {
         if (darkImage != null)

@@ -3,6 +3,7 @@ using Loom;
 using Loom.Graphics;
 using Loom.UI;
 using MistyHarbour.MiniGames.Drawing;
+using MistyHarbour.Pages;
 using Vesk.UI;
 using Xunit;
 
@@ -104,8 +105,7 @@ public sealed class CleanGameTests : PuzzleWorld
     [Fact]
     public void The_closing_line_is_handed_to_the_localiser()
     {
-        var keys = new List<string>();
-        game.CollectLocalizerKeyText(keys.Add);
+        var keys = LocalizerKeyCheck.KeysOf(game);
         Assert.Equal([CleanGame.DefaultFinishLine], keys);
         Assert.Equal("擦玻璃游戏", game.GameName);
     }

@@ -2,6 +2,7 @@ using Loom;
 using MistyHarbour.MiniGames.Breath;
 using MistyHarbour.Tests.MiniGames;
 using MistyHarbour.WalkMap.GamePlay;
+using MV.Avg;
 using Xunit;
 
 namespace MistyHarbour.Tests.WalkMap.GamePlay;
@@ -153,9 +154,11 @@ public sealed class SneakInTests : IDisposable
     [Fact]
     public void The_patrol_hands_over_its_fourteen_lines()
     {
-        var lines = new List<string>();
-        Patrol.CollectLocalizerKeyText(lines.Add);
+        var lines = SneakIn.LanguageList;
+        var checkedKeys = CodeTextKeys.Of(typeof(SneakIn).Assembly, [])
+            .Where(k => k.Member.StartsWith(typeof(SneakIn).FullName + ".", StringComparison.Ordinal)).Select(k => k.Key).ToHashSet();
         Assert.Equal(14, lines.Distinct().Count());
         Assert.Equal(SneakIn.Lang_BC_WarnUp, lines[0]);
+        Assert.Subset(checkedKeys, lines.ToHashSet());
     }
 }
