@@ -43,6 +43,8 @@ public sealed class ChatView : PageView
     public const int InputSend = 2;
     public const int InputOver = 3;
 
+    static ChatView() => EngineState.Register(typeof(ChatView), () => SpeedUpModel = false);
+
     /// <summary>The player asked to hurry the current step; cleared when the next message starts its reveal.</summary>
     public static bool SpeedUpModel;
 
