@@ -29,7 +29,7 @@ public enum StoryDemoView
 
 /// <summary>
 /// Shows the story screen over the start screen and plays the packaged story from its first node, with a
-/// fresh store and backlog: the developer's way to look at the screen before the title loop exists.
+/// fresh store and backlog: the developer's way to look at the screen without playing a run up to it.
 /// </summary>
 public static class StoryScreenDemo
 {
