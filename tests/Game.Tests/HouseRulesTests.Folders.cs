@@ -37,16 +37,6 @@ public sealed partial class HouseRulesTests
         ("Pages/Settings/SetView.cs", "Boot"),
         ("Pages/TextKeyCheck.cs", "MiniGames"),
         ("Pages/TextKeyCheck.cs", "WalkMap"),
-        ("Story/Flow/GameSession.cs", "Pages"),
-        ("Story/Flow/StageCtrl.FreeStage.cs", "Pages"),
-        ("Story/Flow/StageCtrl.FreeStage.cs", "WalkMap"),
-        ("Story/Flow/StageCtrl.cs", "Pages"),
-        ("Story/Segments/GameManager.Frame.cs", "Editor"),
-        ("Story/Segments/GameManager.MainLoop.cs", "Pages"),
-        ("Story/Segments/GameManager.Start.cs", "Editor"),
-        ("Story/Segments/GameManager.Start.cs", "Pages"),
-        ("Story/Segments/GameManager.Start.cs", "WalkMap"),
-        ("Story/Stage/StageCtrlData.cs", "WalkMap"),
         ("WalkMap/WalkMap.Developer.cs", "Editor"),
     ];
 

@@ -4,6 +4,7 @@ using Loom.Audio;
 using Loom.Content;
 using MistyHarbour.Story.Core;
 using MistyHarbour.Story.Flow;
+using MistyHarbour.Story.Stage;
 using MV.Avg;
 
 namespace MistyHarbour.Pages;
@@ -16,7 +17,7 @@ namespace MistyHarbour.Pages;
 /// </summary>
 public sealed class ContainerView : PageView
 {
-    public const string ContentFolderPath = "PageContent";
+    public const string ContentFolderPath = ContainerContentAddress.FolderPath;
 
     /// <summary>The parent of the content.</summary>
     public SceneObject? contentRoot;
@@ -29,15 +30,7 @@ public sealed class ContainerView : PageView
     public override AudioClip? Bgm => pageContent?.bgm;
 
     /// <summary>The content's address for a name, or none when the name is blank or not a plain name.</summary>
-    public static string? ContentAddress(string? name)
-    {
-        if (string.IsNullOrWhiteSpace(name))
-            return null;
-        if (name.Contains('/') || name.Contains('\\') || name.Contains(':') || name.Contains("..", StringComparison.Ordinal)
-            || name.Any(char.IsControl))
-            return null;
-        return ContentFolderPath + "/" + name + PageViewData.TemplateExtension;
-    }
+    public static string? ContentAddress(string? name) => ContainerContentAddress.Of(name);
 
     public override IEnumerator CorInitView(FlowCtrl flow)
     {

@@ -4,11 +4,10 @@ using MistyHarbour.Story.Flow;
 namespace MistyHarbour.Pages;
 
 /// <summary>
-/// What the story flow needs of the page stack. Implementations keep their own state in order however a routine
-/// ends: a routine stopped part-way (its run broken, its object switched off) uncovers the screen, takes back
-/// its click handlers and ends the page's awaited work through the page's cancellation token.
+/// The page stack: the story flow's <see cref="IStageHost"/>, with the page registry's own entries. The story's
+/// pages are shown through their registry entries, and its confirmations through the popup.
 /// </summary>
-public interface IUIManager
+public interface IUIManager : IStageHost
 {
     /// <summary>
     /// Replaces the whole stack by one page: ends the shown pages, covers the screen, loads and initialises the
@@ -17,19 +16,11 @@ public interface IUIManager
     /// </summary>
     IEnumerator CorChangePageViewAndShow(PageViewData page, FlowCtrl flowCtrl);
 
-    /// <summary>Makes the transition cover fully opaque at once.</summary>
-    void TransitionInNow();
-
-    /// <summary>Hides the save button.</summary>
-    void ResetView();
-
-    /// <summary>Shows or hides the full-screen blocker that swallows every click.</summary>
-    void ToggleClickBlocker(bool show);
-
-    /// <summary>The sorting order for a layer above the stack: pages on the stack × 10 + 10.</summary>
-    int GetNextSorting();
-
     IPopupView popupView { get; }
+
+    IEnumerator IStageHost.CorShowPage(StagePage page, FlowCtrl flowCtrl) => CorChangePageViewAndShow(PageViewData.Of(page), flowCtrl);
+
+    void IStageHost.ShowConfirm(string message, Action? onConfirm, string? confirmText) => popupView.ShowConfirm(message, onConfirm, confirmText);
 }
 
 /// <summary>The modal message box.</summary>

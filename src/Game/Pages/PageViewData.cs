@@ -1,6 +1,7 @@
 using Loom;
 using Loom.Content;
 using MistyHarbour.Story.Core;
+using MistyHarbour.Story.Flow;
 using MV.Avg;
 
 namespace MistyHarbour.Pages;
@@ -48,6 +49,11 @@ public sealed class PageViewData : IAssetUser
     ];
 
     public readonly string templatePath;
+
+    /// <summary>The registry entry of a page the story flow shows.</summary>
+    public static PageViewData Of(StagePage page) =>
+        All.FirstOrDefault(entry => entry.PageName == page.PageName)
+        ?? throw new InvalidOperationException("no page is registered as " + page.PageName);
 
     /// <summary>The page sets its own sorting order; the stack leaves it alone.</summary>
     public readonly bool selfCtrlSorting;

@@ -134,7 +134,7 @@ public static class RedPointSystem
     }
 
     private static string[]? DefaultMapSceneIds() =>
-        MistyHarbour.Story.Segments.GameManager.inst?.mapConfigData?.mapConfigDataHub.GetAllSceneId();
+        MistyHarbour.Story.Segments.GameManager.inst?.mapDirectory?.GetAllSceneId();
 
     private static void Reset()
     {

@@ -1,12 +1,20 @@
 using Loom.Content;
+using MistyHarbour.Story.Flow;
 
 namespace MistyHarbour.WalkMap;
 
 /// <summary>The walk-map configuration asset: every map scene and every room of the game.</summary>
-public sealed class MapConfigData : DataAsset
+public sealed class MapConfigData : DataAsset, IMapDirectory
 {
     /// <summary>Where the asset sits in the content.</summary>
     public const string AssetPath = "WalkMap/MapConfigData.asset";
 
     public MapConfigDataHub mapConfigDataHub = new();
+
+    public string[] GetAllSceneId() => mapConfigDataHub.GetAllSceneId();
+
+    public string? MapNameOf(string sceneId) => mapConfigDataHub.GetSceneConfigData(sceneId)?.mapName;
+
+    public string? OneTimeMapSceneOf(string roomId) =>
+        mapConfigDataHub.GetSceneConfigDataByRoomId(roomId) is { sceneType: SceneType.OneTimeMap } scene ? scene.sceneId : null;
 }

@@ -1,22 +1,19 @@
+using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.State;
 using MistyHarbour.WalkMap.Figures;
 
 namespace MistyHarbour.WalkMap;
 
-/// <summary>Store operations of the walk map that the story flow also uses.</summary>
+/// <summary>Store operations of the walk map; the map entry itself is the story flow's <see cref="WalkMapEntry"/>.</summary>
 public static class WalkGameUtil
 {
-    public const string WalkMapDataKey = "WalkMapData";
-    public const string OverrideWalkMapPosKey = "OverrideWalkMapPos";
+    public const string WalkMapDataKey = WalkMapEntry.WalkMapDataKey;
+    public const string OverrideWalkMapPosKey = WalkMapEntry.OverrideWalkMapPosKey;
     public const string WalkMapPlayerPosKey = "WalkMapPlayerPos";
     public const string WalkMapPlayerDirKey = "WalkMapPlayerDir";
 
     /// <summary>Makes the next walk-map page open the given map at its entry point.</summary>
-    public static void RecordGoToMap(PlayerData store, string mapEntry)
-    {
-        store.SetString(WalkMapDataKey, mapEntry);
-        store.SetFloat(OverrideWalkMapPosKey, 0f);
-    }
+    public static void RecordGoToMap(PlayerData store, string mapEntry) => WalkMapEntry.Record(store, mapEntry);
 
     /// <summary>Makes the next room entry put the player back where it stands now, facing the same way.</summary>
     public static void RecordWalkMapPlayerState(PlayerData store, string mapName, Player player)
@@ -31,10 +28,5 @@ public static class WalkGameUtil
     /// Splits walk-map data: exactly two pieces at "_" are a room id and a start point; any other count makes the
     /// whole text the room id with no start point.
     /// </summary>
-    public static (string RoomId, string? StartPoint) ParseMapData(string? mapData)
-    {
-        var text = mapData ?? "";
-        var pieces = text.Split('_');
-        return pieces.Length == 2 ? (pieces[0], pieces[1]) : (text, null);
-    }
+    public static (string RoomId, string? StartPoint) ParseMapData(string? mapData) => WalkMapEntry.Parse(mapData);
 }

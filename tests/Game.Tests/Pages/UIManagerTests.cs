@@ -1,6 +1,7 @@
 using System.Collections;
 using Loom;
 using MistyHarbour.Pages;
+using MistyHarbour.Story.Flow;
 using MistyHarbour.Tests.Services;
 using MV.Avg;
 using Xunit;
@@ -48,6 +49,20 @@ public sealed class UIManagerTests : IDisposable
         Assert.True(run.IsDone);
         Assert.Equal(["AvgScene"], world.Stack);
         Assert.Null(Page(PageViewData.AvgScene).OnSavableChanged);
+    }
+
+    [Fact]
+    public void The_story_shows_its_pages_through_the_page_stack_as_its_host()
+    {
+        IStageHost host = world.Pages;
+        var run = world.Run(host.CorShowPage(StagePage.AvgScene, world.Flow));
+        world.Host.StepUntil(() => !world.Pages.clickBlocker!.ActiveSelf, "the fade to clear");
+        Assert.Equal(["AvgScene"], world.Stack);
+
+        world.Driver.Click("读完了");
+        world.Host.Step();
+        Assert.True(run.IsDone);
+        Assert.All(StagePage.All, page => Assert.Equal(page.PageName, PageViewData.Of(page).PageName));
     }
 
     [Fact]

@@ -1,6 +1,9 @@
 using MistyHarbour.WalkMap;
 using Xunit;
+using MistyHarbour.Story.Flow;
+using MistyHarbour.Story.Segments;
 using MistyHarbour.Story.State;
+using MistyHarbour.Tests.Story;
 
 namespace MistyHarbour.Tests.WalkMap;
 
@@ -52,5 +55,35 @@ public sealed class MapConfigDataTests
     public void Walk_map_data_of_two_pieces_names_a_room_and_a_start_point(string data, string room, string? start)
     {
         Assert.Equal((room, start), WalkGameUtil.ParseMapData(data));
+    }
+
+    [Fact]
+    public void The_configuration_answers_the_story_for_its_scenes_and_rooms()
+    {
+        var config = new MapConfigData();
+        config.mapConfigDataHub.sceneConfigDataList.Add(new SceneConfigData { sceneId = "Pier", sceneType = SceneType.OneTimeMap, mapName = "map_pier" });
+        config.mapConfigDataHub.sceneConfigDataList.Add(new SceneConfigData { sceneId = "Lighthouse", sceneType = SceneType.LoopMap, mapName = "map_lighthouse" });
+        config.mapConfigDataHub.roomConfigDataList.Add(new RoomConfigData { roomId = "Shed", sceneId = "Pier" });
+        config.mapConfigDataHub.roomConfigDataList.Add(new RoomConfigData { roomId = "Lamp", sceneId = "Lighthouse" });
+        IMapDirectory maps = config;
+
+        Assert.Equal(["Pier", "Lighthouse"], maps.GetAllSceneId());
+        Assert.Equal("map_lighthouse", maps.MapNameOf("Lighthouse"));
+        Assert.Null(maps.MapNameOf("Moon"));
+        Assert.Equal("Pier", maps.OneTimeMapSceneOf("Shed"));
+        Assert.Null(maps.OneTimeMapSceneOf("Lamp"));
+        Assert.Null(maps.OneTimeMapSceneOf("Cellar"));
+    }
+
+    [Fact]
+    public void The_controller_holds_the_configuration_as_its_map_directory()
+    {
+        using var host = new StoryHost();
+        var manager = new Loom.SceneObject("GameManager").AddComponent<GameManager>();
+        var config = new MapConfigData();
+        manager.mapConfigData = config;
+        Assert.Same(config, manager.mapDirectory);
+        manager.mapConfigData = null;
+        Assert.Null(manager.mapDirectory);
     }
 }

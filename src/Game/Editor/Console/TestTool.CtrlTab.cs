@@ -3,6 +3,7 @@ using Loom.UI;
 using MistyHarbour.Story.Player;
 using MistyHarbour.Story.Save;
 using MistyHarbour.Story.Segments;
+using MistyHarbour.WalkMap;
 using MV.Avg;
 
 namespace MistyHarbour.Editor.Console;

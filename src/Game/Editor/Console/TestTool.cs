@@ -12,7 +12,7 @@ namespace MistyHarbour.Editor.Console;
 /// when the developer setting puts it into the game (never in a player's build), so fast-forward and the console's
 /// progress and save rewriting are out of a player's reach.
 /// </summary>
-public sealed partial class TestTool : Component, IDebugGuiPainter
+public sealed partial class TestTool : Component, IDebugGuiPainter, IDeveloperConsole
 {
     public const Key FastForwardKey = Key.LeftControl;
     public const string ConsoleButton = "控制台";
@@ -67,6 +67,8 @@ public sealed partial class TestTool : Component, IDebugGuiPainter
     public static bool IsFastForward() =>
         ActiveConsole is { } console && (console.isSpeedButtonHeld || Input.GetKey(FastForwardKey));
 
+    bool IDeveloperConsole.IsFastForwarding => IsFastForward();
+
     private static TestTool? ActiveConsole =>
         Instance is { IsActiveAndEnabled: true } console && console.SceneObject.ActiveInHierarchy ? console : null;
 
@@ -77,6 +79,7 @@ public sealed partial class TestTool : Component, IDebugGuiPainter
     protected override void Awake()
     {
         instance = this;
+        DeveloperConsole.Attach(this);
         guiSkin = GUIUtil.CreateSkin();
         clickBlocker = ClickBlocker.Create();
         RefreshWindowSize();
@@ -87,6 +90,7 @@ public sealed partial class TestTool : Component, IDebugGuiPainter
     {
         if (instance == this)
             instance = null;
+        DeveloperConsole.Detach(this);
         DebugGui.RemovePainter(this);
         if (clickBlocker != null)
             SceneObject.Destroy(clickBlocker);

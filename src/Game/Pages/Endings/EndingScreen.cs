@@ -2,6 +2,7 @@ using System.Collections;
 using Loom.UI;
 using MistyHarbour.Story.Core;
 using MistyHarbour.Story.Flow;
+using MistyHarbour.Story.Segments;
 using MistyHarbour.Toolkit;
 using MV.Avg;
 
@@ -11,7 +12,7 @@ namespace MistyHarbour.Pages.Endings;
 public static class EndingScreen
 {
     /// <summary>The ending that does not count as a bad one.</summary>
-    public const string DemoEndId = "DemoEnd";
+    public const string DemoEndId = AvgEventManager.DemoEndId;
 
     [TextKey]
 

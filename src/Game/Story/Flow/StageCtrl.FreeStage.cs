@@ -1,9 +1,7 @@
 using System.Collections;
 using System.Globalization;
-using MistyHarbour.Pages;
 using MV.Avg;
 using MistyHarbour.Story.Stage;
-using MistyHarbour.WalkMap;
 using MistyHarbour.Story.Core;
 using MistyHarbour.Story.Save;
 using MistyHarbour.Story.Segments;
@@ -52,7 +50,7 @@ public static partial class StageCtrl
         while (true)
         {
             GameSession.SetPlayerPosition("PlayerPosition_HomeScene");
-            yield return Pages.CorChangePageViewAndShow(PageViewData.HomeScene, Flow);
+            yield return Pages.CorShowPage(StagePage.HomeScene, Flow);
             if (Flow.IsBreak)
                 yield break;
             var command = Flow.homeSceneData ?? "";
@@ -67,12 +65,12 @@ public static partial class StageCtrl
                     yield break;
                 }
                 Store.AddFloat(FlowKeys.PlayerPowerKey, -1f);
-                yield return Pages.CorChangePageViewAndShow(PageViewData.LoadingView, Flow);
+                yield return Pages.CorShowPage(StagePage.LoadingView, Flow);
                 if (Flow.IsBreak)
                     yield break;
-                WalkGameUtil.RecordGoToMap(Store, map);
+                WalkMapEntry.Record(Store, map);
                 GameSession.SetPlayerPosition("PlayerPosition_" + map);
-                yield return Pages.CorChangePageViewAndShow(PageViewData.WalkGame, Flow);
+                yield return Pages.CorShowPage(StagePage.WalkGame, Flow);
                 if (Flow.IsBreak)
                     yield break;
                 MarkOneTimeMapExplored(map);
@@ -80,11 +78,11 @@ public static partial class StageCtrl
             else if (command.StartsWith(GoToWork, StringComparison.Ordinal))
             {
                 Store.AddFloat(FlowKeys.PlayerPowerKey, -1f);
-                yield return Pages.CorChangePageViewAndShow(PageViewData.LoadingView, Flow);
+                yield return Pages.CorShowPage(StagePage.LoadingView, Flow);
                 if (Flow.IsBreak)
                     yield break;
                 GameSession.SetPlayerPosition("PlayerPosition_WorkScene");
-                yield return Pages.CorChangePageViewAndShow(PageViewData.WorkScene, Flow);
+                yield return Pages.CorShowPage(StagePage.WorkScene, Flow);
                 if (Flow.IsBreak)
                     yield break;
             }
@@ -104,7 +102,7 @@ public static partial class StageCtrl
                 Loom.Log.Info("游戏时间+1 Day=" + day.ToString(CultureInfo.InvariantCulture));
                 Store.SetFloat(FlowKeys.PlayerPowerKey, 2f);
                 RecoverSan();
-                yield return Pages.CorChangePageViewAndShow(PageViewData.TimePassView, Flow);
+                yield return Pages.CorShowPage(StagePage.TimePassView, Flow);
                 Store.AppendString(FlowKeys.EnterHomeEventList, NightNotice);
                 if (Flow.IsBreak)
                     yield break;
@@ -120,11 +118,10 @@ public static partial class StageCtrl
     /// </summary>
     private static void MarkOneTimeMapExplored(string mapEntry)
     {
-        var (roomId, _) = WalkGameUtil.ParseMapData(mapEntry);
-        var scene = GameManager.inst?.mapConfigData?.mapConfigDataHub.GetSceneConfigDataByRoomId(roomId);
-        if (scene is not { sceneType: SceneType.OneTimeMap })
+        var (roomId, _) = WalkMapEntry.Parse(mapEntry);
+        if (GameManager.inst?.mapDirectory?.OneTimeMapSceneOf(roomId) is not { } sceneId)
             return;
-        var key = GameManager.MapFinishStatePrefix + scene.sceneId;
+        var key = GameManager.MapFinishStatePrefix + sceneId;
         if (Store.GetFloat(key) == 0f)
             Store.SetFloat(key, 1f);
     }

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using MistyHarbour.Pages;
 using MV.Avg;
 using MistyHarbour.Story.Stage;
 using MistyHarbour.Story.Core;
@@ -43,7 +42,7 @@ public static partial class StageCtrl
 
     private static FlowCtrl Flow => GameSession.Require();
 
-    private static IUIManager Pages => GameSession.uiManager ?? throw new InvalidOperationException("the game is not running");
+    private static IStageHost Pages => GameSession.uiManager ?? throw new InvalidOperationException("the game is not running");
 
     private static PlayerData Store => Flow.playerData ?? throw new InvalidOperationException("no run is in progress");
 
@@ -255,7 +254,7 @@ public static partial class StageCtrl
         }
         var page = PageOf(scene.pageViewType);
         if (page != null)
-            yield return Pages.CorChangePageViewAndShow(page, Flow);
+            yield return Pages.CorShowPage(page, Flow);
         if (Flow.IsBreak)
         {
             Loom.Log.Info("退出StageScene，不应用finishDataList");
@@ -267,17 +266,17 @@ public static partial class StageCtrl
     }
 
     /// <summary>The page a scene type shows; none for <see cref="StagePageViewType.Empty"/> and unknown types.</summary>
-    public static PageViewData? PageOf(StagePageViewType type)
+    public static StagePage? PageOf(StagePageViewType type)
     {
         switch (type)
         {
-            case StagePageViewType.DramaView: return PageViewData.DramaView;
-            case StagePageViewType.ChatView: return PageViewData.ChatView;
-            case StagePageViewType.WalkGame: return PageViewData.WalkGame;
-            case StagePageViewType.AvgScene: return PageViewData.AvgScene;
-            case StagePageViewType.ContainerView: return PageViewData.ContainerView;
-            case StagePageViewType.WebSiteScene: return PageViewData.WebSiteScene;
-            case StagePageViewType.ClueCollectionView: return PageViewData.ClueCollectionView;
+            case StagePageViewType.DramaView: return StagePage.DramaView;
+            case StagePageViewType.ChatView: return StagePage.ChatView;
+            case StagePageViewType.WalkGame: return StagePage.WalkGame;
+            case StagePageViewType.AvgScene: return StagePage.AvgScene;
+            case StagePageViewType.ContainerView: return StagePage.ContainerView;
+            case StagePageViewType.WebSiteScene: return StagePage.WebSiteScene;
+            case StagePageViewType.ClueCollectionView: return StagePage.ClueCollectionView;
             case StagePageViewType.Empty: return null;
             default:
                 Loom.Log.Error("unhandled stageScene.pageViewType = " + type);

@@ -12,6 +12,9 @@ public static class AvgEventManager
 {
     public const string AvgEventKey = "AvgEvent";
 
+    /// <summary>The ending id of the trial's end; the one ending that does not count as a bad one.</summary>
+    public const string DemoEndId = "DemoEnd";
+
     private const string WalkGameFinish = GameManager.WalkGameFinishKey;
 
     private static readonly Dictionary<string, Action<PlayerData>> Events = new(StringComparer.Ordinal)
@@ -35,7 +38,7 @@ public static class AvgEventManager
             store.SetBool(WalkGameFinish, true);
         },
         // The end of the trial: reported to the store analytics (sent only once the store login has its user).
-        ["试玩结束"] = _ => AnalyticUtil.TrackEvent(AnalyticUtil.GameEnd, (AnalyticUtil.GameEndId, Pages.Endings.EndingScreen.DemoEndId)),
+        ["试玩结束"] = _ => AnalyticUtil.TrackEvent(AnalyticUtil.GameEnd, (AnalyticUtil.GameEndId, DemoEndId)),
         ["完成结局-终于幻境"] = store =>
         {
             store.SetFloat("C3L1_完成病院地图", 0);

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text;
 using Loom;
-using MistyHarbour.Editor.Console;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Player;
 using MistyHarbour.Story.Save;
@@ -45,7 +44,7 @@ public sealed partial class GameManager
             AnalyticUtil.UserAdd((AnalyticUtil.TotalPlayTime, 1));
         }
         // Both flags follow the console's fast-forward, whatever they held before.
-        var fastForward = TestTool.IsFastForward();
+        var fastForward = DeveloperConsole.IsFastForwarding;
         AvgPlayer.SkipAvgContent = fastForward;
         SpeedUpModel = fastForward;
     }

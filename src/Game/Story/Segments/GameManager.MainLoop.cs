@@ -1,6 +1,5 @@
 using System.Collections;
 using Loom;
-using MistyHarbour.Pages;
 using MistyHarbour.Story.Core;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Model;
@@ -31,7 +30,7 @@ public sealed partial class GameManager
             if (!restart)
             {
                 TrackingDataSystem.TrackEvent(TrackingDataEventDefine.launchPageView);
-                yield return pages.CorChangePageViewAndShow(PageViewData.StartPage, flow);
+                yield return pages.CorShowPage(StagePage.StartPage, flow);
             }
             else
             {
@@ -66,7 +65,7 @@ public sealed partial class GameManager
                     AnalyticUtil.UserAdd((AnalyticUtil.LoadGameTimes, 1));
                     break;
                 case FlowCtrl.EndingCollection:
-                    yield return pages.CorChangePageViewAndShow(PageViewData.EndingCollectionView, flow);
+                    yield return pages.CorShowPage(StagePage.EndingCollectionView, flow);
                     if (flow.playerData == null)
                         continue;
                     break;
@@ -82,7 +81,7 @@ public sealed partial class GameManager
             avgPlayer?.storyTeller?.ReleaseShownAssets();
             SoundPlayer.instance?.StopAll();
             pages.ResetView();
-            yield return pages.CorChangePageViewAndShow(PageViewData.EmptyView, flow);
+            yield return pages.CorShowPage(StagePage.EmptyView, flow);
             restart = flow.LoadGameAndRestart;
             flow.ClearOldFlowCtrlData();
             flow.playerData = null;

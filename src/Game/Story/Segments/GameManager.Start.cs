@@ -1,15 +1,12 @@
 using System.Globalization;
 using Loom;
 using Loom.Rendering.Targets;
-using MistyHarbour.Editor.Console;
-using MistyHarbour.Pages;
 using MistyHarbour.Story.Core;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Player;
 using MistyHarbour.Story.Save;
 using MistyHarbour.Story.Stage;
 using MistyHarbour.Toolkit;
-using MistyHarbour.WalkMap;
 using MV.Avg;
 
 namespace MistyHarbour.Story.Segments;
@@ -52,10 +49,12 @@ public sealed partial class GameManager
     public static event Action<Exception>? StartFailed;
 
     public BundleManager? bundleManager;
-    public IUIManager? uiManager;
+    public IStageHost? uiManager;
     public PrivacyNotice? privacyNotice;
     public DataDefine? dataDefine;
-    public MapConfigData? mapConfigData;
+
+    /// <summary>The game's map scenes and rooms: the walk map's configuration, set at start-up.</summary>
+    public IMapDirectory? mapDirectory;
 
     /// <summary>The asset prefix the bundle manager is started with.</summary>
     public string bundlePathPrefix = AssetUtil.BundlePath;
@@ -126,7 +125,8 @@ public sealed partial class GameManager
             LocalizationMgr.Init();
         var developer = BuildSettings.LoadOrDefaults<DeveloperSettings>(DeveloperSettings.SettingsName);
         SwitchLoggingOff(developer);
-        TestTool.CreateIfEnabled(SceneObject, developer.WantsConsole);
+        if (developer.WantsConsole)
+            DeveloperConsole.AddTo(SceneObject);
         SaveLoadManager.UpgradeRules = LoadUpgradeRules();
         StartAnalytics(BuildSettings.LoadOrDefaults<AnalyticsSettings>(AnalyticsSettings.SettingsName));
 
@@ -208,7 +208,7 @@ public sealed partial class GameManager
             MGLogger.LogError("TokkoSDK Login Failed");
             pages.ToggleClickBlocker(false);
             var confirmed = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-            pages.popupView.ShowConfirm(LoginFailedMessage, () => confirmed.TrySetResult(), LoginRetryButton, -1);
+            pages.ShowConfirm(LoginFailedMessage, () => confirmed.TrySetResult(), LoginRetryButton);
             await confirmed.Task;
             pages.ToggleClickBlocker(true);
             MGLogger.Log("TokkoSDKHelper.Login finish");

@@ -28,7 +28,7 @@ public static class EndingScenes
     /// <summary>Whether the named container content's template has an ending screen on its root.</summary>
     public static bool IsEndingContent(ContentFolderResolver resolver, string name)
     {
-        if (Pages.ContainerView.ContentAddress(name) is not { } address)
+        if (ContainerContentAddress.Of(name) is not { } address)
             return false;
         Template? template;
         try

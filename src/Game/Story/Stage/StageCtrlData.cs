@@ -2,7 +2,6 @@ using System.Globalization;
 using MV.Avg;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Roles;
-using MistyHarbour.WalkMap;
 
 namespace MistyHarbour.Story.Stage;
 
@@ -75,7 +74,7 @@ public sealed class StageCtrlData
                 flowCtrl.StoryNodeId = stringValue;
                 break;
             case ActionType.SetGoToMapData:
-                WalkGameUtil.RecordGoToMap(store, stringValue);
+                WalkMapEntry.Record(store, stringValue);
                 break;
             case ActionType.SetCurRole:
                 RoleManager.SwitchRole(flowCtrl, stringValue);

@@ -202,8 +202,9 @@ public sealed class MapViewTests : IDisposable
     [Fact]
     public void A_map_missing_from_the_configuration_is_hidden_and_logged()
     {
-        manager.mapConfigData!.mapConfigDataHub.sceneConfigDataList.RemoveAll(s => s.sceneId == "Pier");
-        manager.mapConfigData.mapConfigDataHub.Init();
+        var maps = manager.mapConfigData!.mapConfigDataHub;
+        maps.sceneConfigDataList.RemoveAll(s => s.sceneId == "Pier");
+        maps.Init();
         Open("UnlockMap_Pier");
         Assert.False(Btn("Pier").SceneObject.ActiveSelf);
         Assert.Contains(PageWorld.Errors, e => e.Contains("Pier", StringComparison.Ordinal) && e.Contains("地图配置", StringComparison.Ordinal));
