@@ -1,6 +1,6 @@
 #!/usr/bin/env python3
 """Paints the pictures of the bag, the reward page, the notebook and the map chooser, and plays the reward chime:
-the item icons (oil, key, the pier note with its full picture, the bell rope, the tide chart), the bag's cell and
+the item icons (oil, key, the lamp wick, the pier note with its full picture, the bell rope, the tide chart), the bag's cell and
 tab faces, the four frames of the reward glow, the notebook's people (mo, yue, Su Lan, Chun), the chooser's sea
 chart with its map icons, fog mask, player pin and the gull flying over it, the pier's room, and the chime.
 
@@ -60,6 +60,18 @@ def lamp_oil(x, y):
     p = over(p, (170, 130, 70), box(x, y, 30, 40, 66, 80) * 0.6)
     p = over(p, (90, 70, 40), box(x, y, 42, 18, 54, 36))
     p = over(p, (230, 190, 90), disc(x, y, 48, 60, 9))
+    return p
+
+
+def lamp_wick(x, y):
+    """A hank of cotton wick, loosely coiled, its end frayed and singed."""
+    p = (0, 0, 0, 0)
+    for cx, cy, r in ((40, 56, 20), (52, 56, 20), (46, 46, 14)):
+        ring = disc(x, y, cx, cy, r) - disc(x, y, cx, cy, r - 5)
+        p = over(p, (226, 214, 180), max(0.0, ring) * 0.9)
+    p = over(p, (200, 186, 150), box(x, y, 62, 28, 68, 52))
+    p = over(p, (60, 44, 36), box(x, y, 61, 20, 69, 28))
+    p = over(p, (240, 170, 70), disc(x, y, 65, 16, 4) * 0.8)
     return p
 
 
@@ -274,6 +286,7 @@ def chime(path, seconds=0.9, rate=22050):
 def main():
     write(ICONS, "lamp_oil.png", 96, 96, lamp_oil)
     write(ICONS, "brass_key.png", 96, 96, brass_key)
+    write(ICONS, "lamp_wick.png", 96, 96, lamp_wick)
     write(ICONS, "pier_note.png", 96, 96, pier_note)
     write(ICONS, "pier_note_detail.png", 400, 300, pier_note_detail)
     write(ICONS, "bell_rope.png", 96, 96, bell_rope)

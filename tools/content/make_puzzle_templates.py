@@ -434,11 +434,19 @@ def choose_map():
 
 
 def general_map():
+    # The lit lamp's glow pulses; the stage's time controller slows the pulse while the wick catches, then lets
+    # it beat steadily (the sequence's signals set the scale).
+    glow = node("Glow", rect(220, 220), [
+        image("lamp_on.png", False, "#FFE9A866"),
+        {"$type": "GlideHelper", "playWhenEnabled": True, "tweenFunc": "To", "tweenTarget": "LocalScaleXY",
+         "startFloatValue": 0.8, "targetFloatValue": 1.25, "duration": 0.6, "loops": -1, "loopType": "Yoyo"},
+    ])
     stage = node("Stage", rect(0, 0, stretch=True), [
         {"$type": "SequencePlayer", "PlayOnStart": False, "Asset": asset("Sequences/puzzle_lamp.sequence")},
+        {"$type": "TimeController", "timeControllerTargetList": [ref("Stage/Beam/Glow", "GlideHelper")]},
     ], [
         node("Harbour", rect(520, 300, 0, 120), [image("harbour.png", False)]),
-        node("Beam", rect(120, 120, 0, 120), [image("lamp_on.png", False)], active=False),
+        node("Beam", rect(120, 120, 0, 120), [image("lamp_on.png", False)], [glow], active=False),
         node("Dark", rect(120, 120, 0, 120), [image("lamp_off.png", False)]),
     ])
     game = {
@@ -461,6 +469,10 @@ def general_map():
         "tracks": [
             {"type": "activation", "name": "Beam", "target": "Beam", "clips": [{"start": 0.5, "duration": 2.0}], "postPlayback": "Active"},
             {"type": "activation", "name": "Dark", "target": "Dark", "clips": [{"start": 0.0, "duration": 0.5}], "postPlayback": "Inactive"},
+            {"type": "signal", "name": "Wick catches", "markers": [
+                {"time": 0.6, "method": "timeScale", "argument": "0.25"},
+                {"time": 1.6, "method": "timeScale", "argument": "1"},
+            ]},
         ],
     }
     path = "content/Sequences/puzzle_lamp.sequence"

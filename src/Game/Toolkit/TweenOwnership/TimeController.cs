@@ -1,16 +1,21 @@
 using System.Collections;
+using System.Globalization;
 using Loom;
 using Loom.Media.Figures;
 using Loom.Media.Particles;
+using Loom.Media.Sequencer;
 
 namespace MistyHarbour.Toolkit.TweenOwnership;
 
 /// <summary>
 /// Pushes one time scale down a tree: to the tweens recorded on its own object, to its targets, figures and
-/// particle systems, and to its child controllers, whose own scale it overwrites. Placed in scene data.
+/// particle systems, and to its child controllers, whose own scale it overwrites. Placed in scene data; a signal
+/// "timeScale" of a sequence on its object writes the scale (the signal's argument, an invariant number).
 /// </summary>
-public sealed class TimeController : Component
+public sealed class TimeController : Component, ISequenceSignalReceiver
 {
+    public const string TimeScaleSignal = "timeScale";
+
     public List<Component?> timeControllerTargetList = new();
     public List<UIFigure?> rigelGraphicList = new();
     public List<ParticleEmitter?> particleSystemList = new();
@@ -72,6 +77,18 @@ public sealed class TimeController : Component
             child.Refresh(path);
             path.Remove(child);
         }
+    }
+
+    /// <summary>The sequence's "timeScale" signal; an argument that is no number (or not finite) is logged and changes nothing.</summary>
+    public bool OnSignal(string method, string? argument)
+    {
+        if (method != TimeScaleSignal)
+            return false;
+        if (float.TryParse(argument, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) && float.IsFinite(value) && value >= 0f)
+            timeScale = value;
+        else
+            Log.Error("时间控制器 " + SceneObject.Path + " 收到的时间缩放不是数字：" + (argument ?? ""));
+        return true;
     }
 
     /// <summary>Records a target that takes the scale at the next refresh; a missing or known one changes nothing.</summary>

@@ -3,13 +3,16 @@ using Loom.UI;
 using MistyHarbour.MiniGames;
 using MistyHarbour.MiniGames.MapGames;
 using MistyHarbour.Tests.WalkMap;
+using MistyHarbour.Toolkit.Motion;
+using MistyHarbour.Toolkit.TweenOwnership;
 using Xunit;
 
 namespace MistyHarbour.Tests.MiniGames.MapGames;
 
 /// <summary>
 /// The two map games in the demo's puzzle room on the real walk map: the ordering game solved by real clicks
-/// opens the lamp show, whose button plays it and whose wick ends it.
+/// opens the lamp show, whose button plays it (its time controller slowing the glow while the wick catches) and
+/// whose collectable wick ends it.
 /// </summary>
 [Collection(MistyHarbour.Tests.WorldCollection.Name)]
 public sealed class MapGamesRoomTests : IDisposable
@@ -45,11 +48,22 @@ public sealed class MapGamesRoomTests : IDisposable
         var play = show.SceneObject.Find("Game/Play")!.GetComponent<Button>()!;
         Assert.True(play.Interactable);
         room.Press(show, "Game/Play");
-        room.Host.StepSeconds(2.2);
+        // While the wick catches, the stage's time controller slows the lamp's glowing pulse; then it beats steadily.
+        var clock = show.SceneObject.Find("Game/Stage")!.GetComponent<TimeController>()!;
+        var glow = show.SceneObject.Find("Game/Stage/Beam/Glow")!.GetComponent<GlideHelper>()!;
+        room.Host.StepSeconds(1.0);
+        Assert.Equal(0.25f, clock.timeScale);
+        Assert.Equal(0.25f, glow.RunningTween!.TimeScale);
+        room.Host.StepSeconds(1.2);
+        Assert.Equal(1f, clock.timeScale);
+        Assert.Equal(1f, glow.RunningTween!.TimeScale);
         Assert.Equal(1f, Flag("WMPuzzleLampShown"));
         Assert.True(show.SceneObject.Find("Game/Stage/Beam")!.ActiveSelf);
 
+        var wick = show.SceneObject.Find("Game/Wick")!;
+        Assert.Equal("lamp_wick", wick.GetComponent<MistyHarbour.Pages.Bag.Item>()!.itemId);
         room.Press(show, "Game/Wick");
+        Assert.False(wick.ActiveSelf);
         room.Host.StepUntil(() => Flag("WMPuzzleGeneralMap") == 1f, "the lamp show's finish", 300);
     }
 

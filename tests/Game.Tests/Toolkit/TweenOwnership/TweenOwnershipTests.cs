@@ -186,4 +186,26 @@ public sealed class TweenOwnershipTests : IDisposable
         Assert.InRange(frames, minFrames, maxFrames);
         Assert.True(scene.Canvas.AddComponent<Runner>().StartRoutine(controller.Wait(0)).IsDone);
     }
+
+    [Theory]
+    [InlineData("timeScale", "0.25", true, 0.25f, false)]
+    [InlineData("timeScale", "2", true, 2f, false)]
+    [InlineData("timeScale", "fast", true, 0.5f, true)]
+    [InlineData("timeScale", "NaN", true, 0.5f, true)]
+    [InlineData("timeScale", "-1", true, 0.5f, true)]
+    [InlineData("timeScale", null, true, 0.5f, true)]
+    [InlineData("OnDone", "1", false, 0.5f, false)]
+    public void A_sequences_time_scale_signal_sets_the_scale_and_refuses_what_is_no_scale(string method, string? argument,
+        bool handled, float scale, bool logged)
+    {
+        var controller = Controller(scene.Canvas, "Clock");
+        var speed = controller.SceneObject.AddComponent<Speed>();
+        controller.RecordTimeControl(speed);
+        controller.timeScale = 0.5f;
+
+        Assert.Equal(handled, controller.OnSignal(method, argument));
+        Assert.Equal(scale, controller.timeScale);
+        Assert.Equal(scale, speed.scale);
+        Assert.Equal(logged, ToolkitScene.Messages(LogLevel.Error).Any(m => m.Contains("收到的时间缩放不是数字", StringComparison.Ordinal)));
+    }
 }
