@@ -456,6 +456,15 @@ public sealed class DemoPlaythroughTests : IDisposable
     private void DawnEnding()
     {
         Assert.Equal("C3_Dawn", StageCtrl.CurrentStage?.Name);
+        // The lit lamp's beam plays as a track sequence: the beam, the false light caught in it, the ferry's turn.
+        var beam = WaitForContent<TimelineContent>("C3_S0_LampBeam");
+        var falseLight = beam.SceneObject.Find("FalseLight")!;
+        Host.StepUntil(() => beam.isPlaying, "the beam's sequence to start", 60);
+        Assert.False(falseLight.ActiveSelf);
+        ReadUntil(() => Driver.VisibleTexts().Contains("灯塔的光里，海燕号转舵离开了北崖。"), "the beam's line");
+        Assert.True(falseLight.ActiveSelf);
+        ReadUntil(() => SceneName != "C3_S0_LampBeam", "the end of the beam's sequence");
+        Assert.True(beam.isFinish);
         WaitForScene("C3_S0_FerryHome");
         // Where to look for whoever lit the false light: a choice of pictures.
         var leads = ReadToChoice("ferry_lead");
@@ -487,6 +496,7 @@ public sealed class DemoPlaythroughTests : IDisposable
         // The night falls on a black screen with one line, before the morning after.
         WaitForContent<CommonBlackView>("C4_S0_FogNightBlack");
         ReadUntil(() => Driver.VisibleTexts().Contains("那一夜，雾从海上漫进了港口。"), "the fog night's line");
+        FogNightFilms();
         WaitForScene("C4_S1_FogEpilogue");
         ReadUntil(() => Driver.VisibleTexts().Contains("结局·雾锁归途"), "the fog ending's title");
         ReadToEndOfScene("C4_S1_FogEpilogue");
@@ -494,6 +504,36 @@ public sealed class DemoPlaythroughTests : IDisposable
             RetryFromTheLampRoom("FogEnd");
         else
             BackToTheTitle("FogEnd");
+    }
+
+    /// <summary>
+    /// The fog night's films: the bell's film plays again and again, through black, while its two lines wait for
+    /// their clicks; the morning's film plays once and holds its last frame until its line is clicked away.
+    /// </summary>
+    private void FogNightFilms()
+    {
+        var films = WaitForContent<VideoListContent>("C4_S0_FogNightFilm");
+        var player = films.videoPlayer!;
+        var mask = films.mask!;
+        ReadUntil(() => Driver.VisibleTexts().Contains("子夜的钟又响了，一声，又一声。") && films.text!.Color.A >= 1f, "the bell's first line");
+        Assert.Equal("harbour_bell", player.Clip!.Name);
+        // Unclicked, the line stays while the bell's film fades to black and plays again.
+        Host.StepUntil(() => mask.Color.A >= 0.99f, "the bell's film to end in black", 60 * 10);
+        Host.StepUntil(() => player.IsPlaying && mask.Color.A <= 0.01f, "the bell's film to play again", 60 * 10);
+        Assert.True(Driver.IsShown("子夜的钟又响了，一声，又一声。"));
+        Driver.Click(films.btn!);
+        Host.StepUntil(() => Driver.IsShown("海燕号的汽笛，再也没有传来。") && films.text!.Color.A >= 1f, "the bell's second line", 120);
+        Driver.Click(films.btn!);
+        Host.StepUntil(() => player.Clip?.Name == "harbour_dawn" && player.IsPlaying, "the morning's film", 60 * 10);
+        Host.StepUntil(() => Driver.IsShown("雾里透出一点灰白。天，快亮了。") && films.text!.Color.A >= 1f, "the morning's line", 120);
+        // Played once, it holds its last frame, the picture clear, until the line is clicked.
+        Host.StepUntil(() => !player.IsPlaying, "the morning's film to end", 60 * 10);
+        Host.StepSeconds(1.5);
+        Assert.False(player.IsPlaying);
+        Assert.True(mask.Color.A <= 0.01f);
+        Assert.Equal("C4_S0_FogNightFilm", SceneName);
+        Driver.Click(films.btn!);
+        Host.StepUntil(() => SceneName != "C4_S0_FogNightFilm", "the films to end", 60 * 5);
     }
 
     /// <summary>The chapter from the bell to the stairs, as one player plays it.</summary>

@@ -1,13 +1,15 @@
 using Loom.UI;
 using MistyHarbour.MiniGames.StoryPages;
 using MistyHarbour.Pages;
+using MistyHarbour.Pages.Drama;
 using MistyHarbour.Pages.Endings;
 
 namespace MistyHarbour.Tests.Support;
 
 /// <summary>
 /// The tap a player in a hurry gives the page on top while the story waits for it: the phone pages' taps, and on
-/// the container page the way on (a picture's skip, a puzzle scene's close, the end of the keyword questions).
+/// the container page the way on (a picture's skip, a puzzle scene's close, the end of the keyword questions, the
+/// next line over the films).
 /// </summary>
 public static class ScenePageTaps
 {
@@ -23,6 +25,7 @@ public static class ScenePageTaps
             Cutscenes picture => Shown(picture.skipBtn),
             GameContentScene puzzle => Shown(puzzle.closeBtn),
             TurtleSoupContent questions => Shown(questions.teller?.finishAskBtn),
+            VideoListContent films => Shown(films.btn),
             _ => null,
         };
     }

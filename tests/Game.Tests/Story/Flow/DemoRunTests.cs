@@ -28,7 +28,7 @@ public sealed class DemoRunTests
     private static readonly string[] BeforeHome = ["DramaView", "AvgScene", "ContainerView", "ChatView", "ContainerView", "AvgScene"];
     private static readonly string[] FromTheWatch =
         ["AvgScene", "ContainerView", "AvgScene", "WalkGame", "ContainerView", "WebSiteScene", "ClueCollectionView", "ContainerView", "AvgScene",
-            "AvgScene", "ContainerView", "ContainerView", "ContainerView"];
+            "ContainerView", "AvgScene", "ContainerView", "ContainerView", "ContainerView"];
 
     public static TheoryData<string[], string[]> HomeDays => new()
     {
