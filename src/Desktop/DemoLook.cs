@@ -19,7 +19,7 @@ public sealed record DemoLook(string Option, Func<string?, string?> Parse, strin
 {
     public static readonly IReadOnlyList<DemoLook> All =
     [
-        new("--story-demo", word => StoryScreenDemo.ParseView(word)?.ToString(), "line, choice, backlog or timed",
+        new("--story-demo", word => StoryScreenDemo.ParseView(word)?.ToString(), "line, choice, backlog, timed or pictures",
             view => StoryScreenDemo.ShowWhenReady(Enum.Parse<StoryDemoView>(view)),
             "the story screen playing the demo story: from its first line, at its first choice, with the backlog open, or at its choice against the clock"),
         new(EndingScreenDemo.OptionName, word => word ?? EndingScreenDemo.DefaultEndingId, "an ending id", EndingScreenDemo.ShowWhenReady,

@@ -25,6 +25,9 @@ public enum StoryDemoView
 
     /// <summary>The story from its first choice against the clock, its countdown running.</summary>
     Timed,
+
+    /// <summary>The story from its first choice of pictures.</summary>
+    Pictures,
 }
 
 /// <summary>
@@ -33,13 +36,14 @@ public enum StoryDemoView
 /// </summary>
 public static class StoryScreenDemo
 {
-    /// <summary>The view named on the command line ("line", "choice", "backlog", "timed"); none for another word.</summary>
+    /// <summary>The view named on the command line ("line", "choice", "backlog", "timed", "pictures"); none for another word.</summary>
     public static StoryDemoView? ParseView(string? word) => word?.ToLowerInvariant() switch
     {
         null or "" or "line" => StoryDemoView.Line,
         "choice" => StoryDemoView.Choice,
         "backlog" => StoryDemoView.Backlog,
         "timed" => StoryDemoView.Timed,
+        "pictures" => StoryDemoView.Pictures,
         _ => null,
     };
 
@@ -78,16 +82,17 @@ public static class StoryScreenDemo
         store.SetString(FlowKeys.CurRole, RoleManager.RoleMo.id);
         GameSession.flowCtrl ??= new FlowCtrl { playerData = store };
         HistoryChatMgr.Init(store);
-        if (view == StoryDemoView.Timed)
+        if (view is StoryDemoView.Timed or StoryDemoView.Pictures)
         {
-            var timed = story.storyNodeDataList.FindIndex(n => n.type == StoryNodeType.Option
-                && n.optionViewData?.optionDataList.Any(o => o.countDownTime > 0) == true);
-            if (timed < 0)
+            Func<OptionData, bool> shown = view == StoryDemoView.Timed ? o => o.countDownTime > 0 : o => !string.IsNullOrWhiteSpace(o.imagePath);
+            var first = story.storyNodeDataList.FindIndex(n => n.type == StoryNodeType.Option
+                && n.optionViewData?.optionDataList.Any(shown) == true);
+            if (first < 0)
             {
-                Log.Error("story screen demo: the story has no choice against the clock");
+                Log.Error(view == StoryDemoView.Timed ? "story screen demo: the story has no choice against the clock" : "story screen demo: the story has no choice of pictures");
                 return null;
             }
-            player.PlayStory(story, timed, store);
+            player.PlayStory(story, first, store);
             return screen;
         }
         player.PlayStory(story, 0, store);

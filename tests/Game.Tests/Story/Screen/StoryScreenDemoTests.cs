@@ -13,6 +13,7 @@ public sealed class StoryScreenDemoTests
     [InlineData("line", StoryDemoView.Line)]
     [InlineData("Choice", StoryDemoView.Choice)]
     [InlineData("backlog", StoryDemoView.Backlog)]
+    [InlineData("pictures", StoryDemoView.Pictures)]
     [InlineData("ending", null)]
     public void The_demo_view_is_named_on_the_command_line(string? word, StoryDemoView? view) =>
         Assert.Equal(view, StoryScreenDemo.ParseView(word));
@@ -29,6 +30,20 @@ public sealed class StoryScreenDemoTests
         Assert.False(AvgPlayer.SkipReadedAvgContent);
         Assert.Equal(3, HistoryChatMgr.historyChatData!.historyChatList.Count);
         Assert.Equal(backlogOpen, world.Driver.Find(ScreenWorld.Root + "Backlog").ActiveSelf);
+    }
+
+    [Fact]
+    public void The_pictures_view_waits_at_the_first_choice_of_pictures_with_each_picture_shown()
+    {
+        using var world = new ScreenWorld(StoryDemoView.Pictures);
+        var options = world.Driver.Find(ScreenWorld.Root + "Options");
+        world.Host.StepUntil(() => options.ActiveSelf, "the choice of pictures");
+        world.Host.StepSeconds(OptionView.FadeInTime + 0.1);
+
+        var list = options.GetComponent<OptionView>()!;
+        Assert.Equal(2, list.Items.Count);
+        Assert.All(list.Items, item => Assert.NotNull(item.optionImage!.Target!.Texture));
+        Assert.False(world.Driver.Find(ScreenWorld.Root + "TextOptions").ActiveSelf);
     }
 
     [Fact]
