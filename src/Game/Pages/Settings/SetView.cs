@@ -6,13 +6,16 @@ using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Screen;
 using MistyHarbour.Toolkit.Buttons;
 using MV.Avg;
+using Vesk.UI;
 
 namespace MistyHarbour.Pages.Settings;
 
 /// <summary>
 /// The settings overlay: screen mode, language, master volume, running in the background, silencing the music
 /// and effects, and the story's text speed. Every change
-/// applies at once; the preferences are written when the page closes, so they survive a restart.
+/// applies at once; the preferences are written when the page closes, so they survive a restart. The reset button,
+/// held for a second, puts the sound, the text speed and running in the background back to their defaults (the
+/// language and the screen mode stay); a short press says how it is used.
 /// </summary>
 public sealed class SetView : PageView
 {
@@ -34,6 +37,15 @@ public sealed class SetView : PageView
 
     /// <summary>The story's text speed, slow to fast.</summary>
     public ToggleGroupManager? textSpeedToggles;
+
+    /// <summary>Held for a second, restores the defaults; a short press shows how in <see cref="resetHint"/>.</summary>
+    public LongClickButton? resetBtn;
+    public Label? resetHint;
+
+    [TextKey]
+    public const string ResetHowKey = "设置-长按恢复默认";
+    [TextKey]
+    public const string ResetDoneKey = "设置-已恢复默认";
 
     private readonly AssetUser assetUser = new(AssetUserName);
     private bool keepWait = true;
@@ -97,7 +109,35 @@ public sealed class SetView : PageView
             muteSwitch.onValueChanged.AddListener(OnMuteSwitchChanged);
         }
         textSpeedToggles?.Init(speed => speed == TextSpeedSetting.Current, OnTextSpeedToggleChanged);
+        resetHint?.Text = "";
+        if (resetBtn != null)
+        {
+            resetBtn.onClick = () => ShowResetHint(ResetHowKey);
+            resetBtn.onLongClick = RestoreDefaults;
+        }
     }
+
+    /// <summary>Full volume, music and effects on, the normal text speed, running in the background; each row shows it.</summary>
+    public void RestoreDefaults()
+    {
+        sldVolume?.SetValueWithoutNotify(1f);
+        OnSldVolumeValueChanged(1f);
+        if (muteSwitch != null)
+            muteSwitch.IsOn = false;
+        OnMuteSwitchChanged(false);
+        if (textSpeedToggles != null && TextSpeedSetting.Normal < textSpeedToggles.toggleList.Count)
+            textSpeedToggles.toggleList[TextSpeedSetting.Normal].IsOn = true;
+        TextSpeedSetting.Choose(TextSpeedSetting.Normal);
+        if (otherToggles.Count == 2)
+        {
+            otherToggles[0].isOn = true;
+            otherToggles[1].isOn = false;
+        }
+        BackgroundSetting.Choose(true);
+        ShowResetHint(ResetDoneKey);
+    }
+
+    private void ShowResetHint(string key) => resetHint?.Text = LocalizationMgr.GetTextOrEmpty(key);
 
     private static void OnTextSpeedToggleChanged(int speed, bool on)
     {

@@ -1,5 +1,7 @@
 using Loom;
+using Loom.Headless;
 using Loom.Storage;
+using Loom.UI;
 using MistyHarbour.Pages;
 using MistyHarbour.Pages.Settings;
 using MistyHarbour.Story.Screen;
@@ -12,7 +14,10 @@ namespace MistyHarbour.Tests.Pages.Settings;
 [Collection(MistyHarbour.Tests.WorldCollection.Name)]
 public sealed class SetViewTests : IDisposable
 {
-    private static readonly Dictionary<string, string?> Texts = new(StringComparer.Ordinal) { ["设置"] = "设置" };
+    private static readonly Dictionary<string, string?> Texts = new(StringComparer.Ordinal)
+    {
+        ["设置"] = "设置", [SetView.ResetHowKey] = "hold to reset", [SetView.ResetDoneKey] = "reset done",
+    };
 
     private readonly PageWorld world = new(Texts,
         (PageViewData.AvgScene, TestPage.Template("AvgScene", "读完了")));
@@ -317,5 +322,79 @@ public sealed class SetViewTests : IDisposable
         world.Driver.Click(Page.muteSwitch!);
         world.Host.Step();
         Assert.True(lit.ActiveInHierarchy);
+    }
+
+    /// <summary>Moves the volume, the mute switch, the text speed and running in the background off their defaults by clicks.</summary>
+    private void ChangeEverything()
+    {
+        world.Driver.Drag(Page.sldVolume!.SceneObject.Find("HandleArea/Handle")!, TestDriver.CenterOf(Page.sldVolume.SceneObject) - new System.Numerics.Vector2(200, 0));
+        world.Driver.Click(Page.muteSwitch!);
+        world.Driver.Click(Page.textSpeedToggles!.toggleList[2]);
+        world.Driver.Click(Page.otherToggles[1]);
+        world.Host.Step();
+        Assert.True(SoundPlayer.instance!.audioVolume < 0.9f);
+        Assert.True(SoundPlayer.IsBgmAndEffectMuteChosen);
+        Assert.Equal(2, TextSpeedSetting.Current);
+        Assert.False(Application.RunInBackground);
+    }
+
+    [Fact]
+    public void Holding_the_reset_button_a_second_restores_the_defaults_and_every_row_shows_them()
+    {
+        OpenSettings();
+        world.Host.StepSeconds(1);
+        ChangeEverything();
+
+        world.Driver.HoldAt(TestDriver.CenterOf(Page.resetBtn!.SceneObject), 1.1);
+        world.Host.Step();
+
+        Assert.Equal(1f, SoundPlayer.instance!.audioVolume);
+        Assert.Equal(1f, Page.sldVolume!.Value);
+        Assert.False(SoundPlayer.IsBgmAndEffectMuteChosen);
+        Assert.False(Page.muteSwitch!.IsOn);
+        Assert.Equal(TextSpeedSetting.Normal, TextSpeedSetting.Current);
+        Assert.Equal(TextSpeedSetting.Normal, Page.textSpeedToggles!.toggleList.FindIndex(t => t.IsOn));
+        Assert.True(Application.RunInBackground);
+        Assert.Equal([true, false], Page.otherToggles.Select(t => t.isOn));
+        Assert.Equal("reset done", Page.resetHint!.Text);
+        Assert.True(world.Driver.IsShown("reset done"));
+    }
+
+    [Fact]
+    public void A_short_press_of_the_reset_button_only_says_how_it_is_used()
+    {
+        OpenSettings();
+        world.Host.StepSeconds(1);
+        ChangeEverything();
+        Assert.Equal("", Page.resetHint!.Text);
+
+        // Pressed, the button sinks a little; released early, it tells how it is used.
+        var button = Page.resetBtn!.SceneObject;
+        world.Driver.PressAt(TestDriver.CenterOf(button));
+        world.Host.StepSeconds(0.3);
+        Assert.Equal(0.95f, button.Transform.LocalScale.X, 0.01f);
+        world.Driver.ReleasePointer();
+        world.Host.StepSeconds(0.3);
+        Assert.Equal(1f, button.Transform.LocalScale.X, 0.01f);
+
+        Assert.Equal("hold to reset", Page.resetHint.Text);
+        Assert.True(SoundPlayer.IsBgmAndEffectMuteChosen);
+        Assert.Equal(2, TextSpeedSetting.Current);
+        Assert.False(Application.RunInBackground);
+    }
+
+    [Fact]
+    public void The_text_speeds_sit_in_a_grid_sized_by_fractions_of_their_row()
+    {
+        OpenSettings();
+        world.Host.StepSeconds(1);
+        var rects = Page.textSpeedToggles!.toggleList.Select(t => t.RectTransform.Rect).ToList();
+        var row = Page.textSpeedToggles.SceneObject.Find("Options")!.GetComponent<RectTransform>()!.Rect;
+        Assert.All(rects, r => Assert.Equal(row.Width * 0.3235f, r.Width, 0.5f));
+        Assert.All(rects, r => Assert.Equal(row.Height * 0.5538f, r.Height, 0.5f));
+        var centres = Page.textSpeedToggles.toggleList.Select(t => TestDriver.CenterOf(t.SceneObject)).ToList();
+        Assert.True(centres[0].X < centres[1].X);
+        Assert.Equal(centres[1].X - centres[0].X, centres[2].X - centres[1].X, 0.5f);
+        Assert.All(centres, c => Assert.Equal(centres[0].Y, c.Y, 0.5f));
     }
 }
