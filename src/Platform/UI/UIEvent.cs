@@ -167,6 +167,17 @@ public abstract class UIEventBase<TListener> : UIEventBase where TListener : Del
     /// <summary>Removes the run-time listeners; persistent calls stay.</summary>
     public void RemoveAllListeners() => listeners.Clear();
 
+    /// <summary>
+    /// Makes <paramref name="listener"/> the only run-time listener (for a control armed again each time its view is
+    /// filled); persistent calls stay.
+    /// </summary>
+    public void SetOnlyListener(TListener listener)
+    {
+        ArgumentNullException.ThrowIfNull(listener);
+        listeners.Clear();
+        listeners.Add(listener);
+    }
+
     /// <summary>Adds a persistent call to a delegate (scenes built in code).</summary>
     public void AddPersistentListener(TListener listener) =>
         AddPersistentCall(new PersistentCall(listener.Target, listener.Method.Name) { Direct = listener });

@@ -92,6 +92,27 @@ public sealed class ButtonRoutineTests : UIWorld
     }
 
     [Fact]
+    public void Setting_the_only_listener_replaces_the_run_time_ones_and_keeps_the_persistent_calls()
+    {
+        var canvas = UITestKit.Canvas("Game");
+        var button = UITestKit.Button("Ok", canvas.SceneObject, new Vector2(100, 100), new Vector2(200, 80));
+        var log = new List<string>();
+        button.OnClick.AddPersistentListener(() => log.Add("persistent"));
+        button.OnClick.AddListener(() => log.Add("first"));
+        button.OnClick.AddListener(() => log.Add("second"));
+        host.Step();
+
+        button.OnClick.SetOnlyListener(() => log.Add("armed"));
+        button.OnClick.SetOnlyListener(() => log.Add("armed again"));
+        driver.Click(button);
+
+        Assert.Equal(["persistent", "armed again"], log);
+        Assert.Equal(1, button.OnClick.ListenerCount);
+        Assert.Throws<ArgumentNullException>(() => button.OnClick.SetOnlyListener(null!));
+        Assert.Equal(1, button.OnClick.ListenerCount);
+    }
+
+    [Fact]
     public void Press_and_hover_tint_the_target_graphic()
     {
         var canvas = UITestKit.Canvas("Game");
