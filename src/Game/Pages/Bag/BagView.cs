@@ -115,8 +115,7 @@ public sealed class BagView : PageView
         }
         if (showDetailBtn != null)
         {
-            showDetailBtn.OnClick.RemoveAllListeners();
-            showDetailBtn.OnClick.AddListener(OnDetailBtnClick);
+            showDetailBtn.OnClick.SetOnlyListener(OnDetailBtnClick);
         }
         PageText.Caption(closeBtn, PageText.CloseCaption);
         PageText.Caption(showDetailBtn, ShowDetailKey);
@@ -249,8 +248,7 @@ public sealed class BagView : PageView
         detailPanel?.SceneObject.SetActive(true);
         if (closeDetailBtn != null)
         {
-            closeDetailBtn.OnClick.RemoveAllListeners();
-            closeDetailBtn.OnClick.AddListener(() => detailPanel?.SceneObject.SetActive(false));
+            closeDetailBtn.OnClick.SetOnlyListener(() => detailPanel?.SceneObject.SetActive(false));
         }
         if (detailImageText != null)
         {

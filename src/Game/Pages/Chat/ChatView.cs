@@ -114,8 +114,7 @@ public sealed class ChatView : PageView
         selectedRole = null;
         if (btnInput != null)
         {
-            btnInput.OnClick.RemoveAllListeners();
-            btnInput.OnClick.AddListener(OnClickInput);
+            btnInput.OnClick.SetOnlyListener(OnClickInput);
         }
         InitRoleList();
         guideView?.Init(flow, GuideKey);

@@ -110,12 +110,12 @@ public sealed class ClueCollectionView : PageView
             MGLogger.LogError("线索板没有章节：" + SceneObject.Path);
         else
             RefreshChapterView(chapterIndex);
-        Rearm(nextChapterButton, () =>
+        nextChapterButton?.OnClick.SetOnlyListener(() =>
         {
             if (chapterIndex + 1 < level)
                 RefreshChapterView(Clamp(chapterIndex + 1));
         });
-        Rearm(prevChapterButton, () => RefreshChapterView(Clamp(chapterIndex - 1)));
+        prevChapterButton?.OnClick.SetOnlyListener(() => RefreshChapterView(Clamp(chapterIndex - 1)));
         goalText?.Localize(GoalKey);
         PageText.Caption(closeBtn, PageText.CloseCaption);
         PageText.Caption(prevChapterButton, PageText.PreviousPageCaption);
@@ -257,12 +257,4 @@ public sealed class ClueCollectionView : PageView
     private int Clamp(int index) => Math.Clamp(index, 0, Math.Max(0, unlockedChapterDataList.Count - 1));
 
     private static int Whole(float value) => float.IsFinite(value) ? (int)MathF.Truncate(value) : 0;
-
-    private static void Rearm(Button? button, Action action)
-    {
-        if (button == null)
-            return;
-        button.OnClick.RemoveAllListeners();
-        button.OnClick.AddListener(action);
-    }
 }

@@ -72,8 +72,7 @@ public sealed class ClueNode : Component
         RefreshView();
         if (clickBtn != null)
         {
-            clickBtn.OnClick.RemoveAllListeners();
-            clickBtn.OnClick.AddListener(() =>
+            clickBtn.OnClick.SetOnlyListener(() =>
             {
                 if (nodeState == ClueNodeState.Unlocked)
                     OnClick?.Invoke(this);

@@ -69,12 +69,12 @@ public sealed class EndingCollectionView : PageView
         var offered = unlockedChapterCount > 0 ? Math.Min(unlockedChapterCount, chapterDataList.Count) : chapterDataList.Count;
         unlockedChapterDataList.AddRange(chapterDataList.Take(offered).Where(c => c != null));
         RefreshChapterView();
-        Rearm(nextChapterButton, () =>
+        nextChapterButton?.OnClick.SetOnlyListener(() =>
         {
             chapterIndex = Clamp(chapterIndex + 1);
             RefreshChapterView();
         });
-        Rearm(prevChapterButton, () =>
+        prevChapterButton?.OnClick.SetOnlyListener(() =>
         {
             chapterIndex = Clamp(chapterIndex - 1);
             RefreshChapterView();
@@ -207,12 +207,4 @@ public sealed class EndingCollectionView : PageView
     }
 
     private int Clamp(int index) => Math.Clamp(index, 0, Math.Max(0, unlockedChapterDataList.Count - 1));
-
-    private static void Rearm(Button? button, Action action)
-    {
-        if (button == null)
-            return;
-        button.OnClick.RemoveAllListeners();
-        button.OnClick.AddListener(action);
-    }
 }

@@ -42,8 +42,7 @@ public sealed class StageNode : Component
         RefreshView(isUnlocked);
         if (clickBtn != null)
         {
-            clickBtn.OnClick.RemoveAllListeners();
-            clickBtn.OnClick.AddListener(() =>
+            clickBtn.OnClick.SetOnlyListener(() =>
             {
                 if (isUnlocked)
                     OnClick?.Invoke(this);

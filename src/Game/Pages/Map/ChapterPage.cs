@@ -74,8 +74,7 @@ public sealed class ChapterPage : Component, IPointerDownHandler
         }
         if (enterBtn != null)
         {
-            enterBtn.OnClick.RemoveAllListeners();
-            enterBtn.OnClick.AddListener(Enter);
+            enterBtn.OnClick.SetOnlyListener(Enter);
         }
     }
 

@@ -198,8 +198,7 @@ public sealed class PopupView : Component, IPopupView, IEscapeClosable
     {
         if (button == null)
             return;
-        button.OnClick.RemoveAllListeners();
-        button.OnClick.AddListener(() =>
+        button.OnClick.SetOnlyListener(() =>
         {
             Hide();
             try

@@ -66,8 +66,7 @@ public sealed class StartPage : PageView
         healthyGamePrinciple?.SetActive(true);
         if (icpBtn != null)
         {
-            icpBtn.OnClick.RemoveAllListeners();
-            icpBtn.OnClick.AddListener(OpenRegistrationRecord);
+            icpBtn.OnClick.SetOnlyListener(OpenRegistrationRecord);
         }
         quitGameBtn?.SceneObject.SetActive(true);
         PageText.Caption(newGameBtn, NewGameKey);
@@ -88,17 +87,17 @@ public sealed class StartPage : PageView
         settingsRequested = false;
         loadRequested = false;
         tutorialRequested = false;
-        Listen(newGameBtn, () => flow.startPageData = FlowCtrl.NewGame);
-        Listen(continueGameBtn, () =>
+        newGameBtn?.onClick.SetOnlyListener(() => flow.startPageData = FlowCtrl.NewGame);
+        continueGameBtn?.onClick.SetOnlyListener(() =>
         {
             StageCtrl.isLoadStage = true;
             flow.startPageData = FlowCtrl.ContinueGame;
         });
-        Listen(endingCollectionBtn, () => flow.startPageData = FlowCtrl.EndingCollection);
-        Listen(quitGameBtn, () => AskToQuit(flow));
-        Listen(settingBtn, () => settingsRequested = true);
-        Listen(loadGameBtn, () => loadRequested = true);
-        Listen(tutorialBtn, () => tutorialRequested = true);
+        endingCollectionBtn?.onClick.SetOnlyListener(() => flow.startPageData = FlowCtrl.EndingCollection);
+        quitGameBtn?.onClick.SetOnlyListener(() => AskToQuit(flow));
+        settingBtn?.onClick.SetOnlyListener(() => settingsRequested = true);
+        loadGameBtn?.onClick.SetOnlyListener(() => loadRequested = true);
+        tutorialBtn?.onClick.SetOnlyListener(() => tutorialRequested = true);
         var pages = SceneObject.GetComponentInParent<UIManager>();
         while (true)
         {
@@ -168,13 +167,5 @@ public sealed class StartPage : PageView
     {
         if (toggle != null)
             toggle.Enabled = clickable;
-    }
-
-    private static void Listen(CustomToggle? toggle, Action action)
-    {
-        if (toggle == null)
-            return;
-        toggle.onClick.RemoveAllListeners();
-        toggle.onClick.AddListener(action);
     }
 }

@@ -28,9 +28,9 @@ public sealed class AvgControlPanel : Component
     public void Init(Action? onRead)
     {
         readAction = onRead;
-        Arm(skipBtn, OnSkipClick);
-        Arm(autoBtn, OnAutoClick);
-        Arm(readBtn, OnReadClick);
+        skipBtn?.OnClick.SetOnlyListener(OnSkipClick);
+        autoBtn?.OnClick.SetOnlyListener(OnAutoClick);
+        readBtn?.OnClick.SetOnlyListener(OnReadClick);
         RefreshImages();
     }
 
@@ -72,13 +72,5 @@ public sealed class AvgControlPanel : Component
         SceneClickReport.Raise("read");
         readAction?.Invoke();
         RefreshImages();
-    }
-
-    private static void Arm(Button? button, Action onClick)
-    {
-        if (button == null)
-            return;
-        button.OnClick.RemoveAllListeners();
-        button.OnClick.AddListener(onClick);
     }
 }

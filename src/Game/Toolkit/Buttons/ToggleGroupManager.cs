@@ -34,9 +34,8 @@ public sealed class ToggleGroupManager : Component
             if (toggle == null)
                 continue;
             toggle.IsOn = get != null && get(i);
-            toggle.OnValueChanged.RemoveAllListeners();
             var index = i;
-            toggle.OnValueChanged.AddListener(value => setIsOn?.Invoke(index, value));
+            toggle.OnValueChanged.SetOnlyListener(value => setIsOn?.Invoke(index, value));
         }
     }
 }

@@ -14,8 +14,7 @@ internal static class ClickArming
     /// <summary>Arms one click event: the click runs <paramref name="onClick"/> and, when asked, disarms the event.</summary>
     public static void ArmOne(UIEvent clickEvent, Action onClick, bool disarmAfterClick)
     {
-        clickEvent.RemoveAllListeners();
-        clickEvent.AddListener(() =>
+        clickEvent.SetOnlyListener(() =>
         {
             if (disarmAfterClick)
                 clickEvent.RemoveAllListeners();
@@ -37,8 +36,7 @@ internal static class ClickArming
             component(item).Enabled = true;
             var clicked = item;
             var e = clickEvent(item);
-            e.RemoveAllListeners();
-            e.AddListener(() =>
+            e.SetOnlyListener(() =>
             {
                 foreach (var other in items)
                 {
