@@ -163,21 +163,21 @@ public sealed partial class AvgMaker : Component
         }
         if (projectNameText != null)
             projectNameText.Text = AssetUtil.ProjectPath;
-        Bind(openNewProjectBtn, OpenNewProject);
-        Bind(createNewProjectBtn, CreateNewProject);
-        Bind(saveBtn, SaveData);
-        Bind(playBtn, PlayStory);
-        Bind(playFromCurrentBtn, PlayStoryFromCurrent);
-        Bind(stopPlayBtn, StopPlayStory);
-        Bind(runtimePlayerDataEditorBtn, OpenRuntimePlayerDataEditor);
-        Bind(openProjectDirBtn, OpenProjectDir);
-        Bind(checkAssetsBtn, CheckAssets);
-        Bind(importTableBtn, ImportTable);
-        Bind(addDialogueBtn, OnClickAddDialogueBtn);
-        Bind(addOptionBtn, OnClickAddOptionBtn);
-        Bind(addJumpJudgeBtn, OnClickAddJumpJudgeBtn);
-        Bind(deleteBtn, OnClickDeleteBtn);
-        Bind(setEndBtn, OnClickSetEndBtn);
+        openNewProjectBtn?.OnClick.SetOnlyListener(OpenNewProject);
+        createNewProjectBtn?.OnClick.SetOnlyListener(CreateNewProject);
+        saveBtn?.OnClick.SetOnlyListener(SaveData);
+        playBtn?.OnClick.SetOnlyListener(PlayStory);
+        playFromCurrentBtn?.OnClick.SetOnlyListener(PlayStoryFromCurrent);
+        stopPlayBtn?.OnClick.SetOnlyListener(StopPlayStory);
+        runtimePlayerDataEditorBtn?.OnClick.SetOnlyListener(OpenRuntimePlayerDataEditor);
+        openProjectDirBtn?.OnClick.SetOnlyListener(OpenProjectDir);
+        checkAssetsBtn?.OnClick.SetOnlyListener(CheckAssets);
+        importTableBtn?.OnClick.SetOnlyListener(ImportTable);
+        addDialogueBtn?.OnClick.SetOnlyListener(OnClickAddDialogueBtn);
+        addOptionBtn?.OnClick.SetOnlyListener(OnClickAddOptionBtn);
+        addJumpJudgeBtn?.OnClick.SetOnlyListener(OnClickAddJumpJudgeBtn);
+        deleteBtn?.OnClick.SetOnlyListener(OnClickDeleteBtn);
+        setEndBtn?.OnClick.SetOnlyListener(OnClickSetEndBtn);
         createProjectPopupView?.Hide();
         CurSelectedNode = null;
         ShowStoryNode(null);
@@ -371,13 +371,5 @@ public sealed partial class AvgMaker : Component
         else
             playerData.Clear();
         avgPlayer.PlayStory(storyData, Math.Min(position, Math.Max(0, storyData.storyNodeDataList.Count - 1)), playerData);
-    }
-
-    private static void Bind(Button? button, Action action)
-    {
-        if (button == null)
-            return;
-        button.OnClick.RemoveAllListeners();
-        button.OnClick.AddListener(action);
     }
 }

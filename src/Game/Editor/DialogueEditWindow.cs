@@ -74,8 +74,7 @@ public sealed class DialogueEditWindow : Component
     {
         if (toggle == null)
             return;
-        toggle.OnValueChanged.RemoveAllListeners();
-        toggle.OnValueChanged.AddListener(on =>
+        toggle.OnValueChanged.SetOnlyListener(on =>
         {
             if (on && data is { } node)
                 node.dialogueData.rolePos = position;

@@ -19,8 +19,7 @@ public sealed class InfoPanel : Component
         SceneObject.SetActive(true);
         if (closeBtn != null)
         {
-            closeBtn.OnClick.RemoveAllListeners();
-            closeBtn.OnClick.AddListener(() => SceneObject.SetActive(false));
+            closeBtn.OnClick.SetOnlyListener(() => SceneObject.SetActive(false));
         }
     }
 }

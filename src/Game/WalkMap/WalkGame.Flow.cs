@@ -33,8 +33,7 @@ public sealed partial class WalkGame
         InitMap();
         if (bagBtn != null)
         {
-            bagBtn.OnClick.RemoveAllListeners();
-            bagBtn.OnClick.AddListener(OnClick_BagBtn);
+            bagBtn.OnClick.SetOnlyListener(OnClick_BagBtn);
         }
         isWalkGameFinish = false;
         IsShowAvg = false;

@@ -34,18 +34,10 @@ public sealed class PasswordGame : GameContent
             if (numberBtnList[i] is not { } button)
                 continue;
             var input = useBtnNameAsInput ? button.SceneObject.Name : i.ToString(CultureInfo.InvariantCulture);
-            Rebind(button, () => Type(input));
+            button.OnClick.SetOnlyListener(() => Type(input));
         }
-        Rebind(backspaceBtn, Backspace);
-        Rebind(enterBtn, Enter);
-    }
-
-    private static void Rebind(Button? button, Action onClick)
-    {
-        if (button == null)
-            return;
-        button.OnClick.RemoveAllListeners();
-        button.OnClick.AddListener(onClick);
+        backspaceBtn?.OnClick.SetOnlyListener(Backspace);
+        enterBtn?.OnClick.SetOnlyListener(Enter);
     }
 
     /// <summary>Appends the whole input while the display is under its limit, so a longer name can pass the limit by one press.</summary>

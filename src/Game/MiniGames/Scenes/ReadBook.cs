@@ -45,13 +45,11 @@ public sealed class ReadBook : GameContent
         base.StartGame(flowCtrl, onFinish);
         if (nextBtn != null)
         {
-            nextBtn.OnClick.RemoveAllListeners();
-            nextBtn.OnClick.AddListener(NextPage);
+            nextBtn.OnClick.SetOnlyListener(NextPage);
         }
         if (prevBtn != null)
         {
-            prevBtn.OnClick.RemoveAllListeners();
-            prevBtn.OnClick.AddListener(PrevPage);
+            prevBtn.OnClick.SetOnlyListener(PrevPage);
         }
         HidePages();
         if (Page(curPage) is { } shown)

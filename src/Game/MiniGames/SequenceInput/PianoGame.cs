@@ -73,8 +73,7 @@ public sealed class PianoGame : GameContent
             key.index = i;
             if (key.btn == null)
                 continue;
-            key.btn.OnClick.RemoveAllListeners();
-            key.btn.OnClick.AddListener(() => OnClickKey(key));
+            key.btn.OnClick.SetOnlyListener(() => OnClickKey(key));
         }
         StopRoutine(play);
         play = StartRoutine(CorPlay());

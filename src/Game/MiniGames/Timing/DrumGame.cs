@@ -23,8 +23,7 @@ public sealed class DrumGame : DrumGameBase
         base.StartGame(flowCtrl, onFinish);
         if (btn != null)
         {
-            btn.OnClick.RemoveAllListeners();
-            btn.OnClick.AddListener(OnClickKey);
+            btn.OnClick.SetOnlyListener(OnClickKey);
         }
         StopRoutine(report);
         BeginAttempt((gamePlay?.curMonsterIndex ?? 1) - 1);

@@ -57,8 +57,7 @@ public sealed class DrumGame2 : DrumGameBase
             LoadLevel();
             if (btn != null)
             {
-                btn.OnClick.RemoveAllListeners();
-                btn.OnClick.AddListener(OnClickKey);
+                btn.OnClick.SetOnlyListener(OnClickKey);
             }
         }
         if (gameResult > NoResult)

@@ -70,8 +70,7 @@ public sealed class DriveOutGhost : WalkMapGamePlay
         base.InitView();
         if (skillBtn != null)
         {
-            skillBtn.OnClick.RemoveAllListeners();
-            skillBtn.OnClick.AddListener(() =>
+            skillBtn.OnClick.SetOnlyListener(() =>
             {
                 Log.Info("Click Skill");
                 isSkillBtnPressed = true;

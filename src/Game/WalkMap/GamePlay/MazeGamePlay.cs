@@ -219,8 +219,7 @@ public sealed class MazeGamePlay : WalkMapGamePlay
             var button = item.interactiveBtn;
             if (button != null)
             {
-                button.OnClick.RemoveAllListeners();
-                button.OnClick.AddListener(() => OnBtnClick(point));
+                button.OnClick.SetOnlyListener(() => OnBtnClick(point));
             }
         }
         SetFloat(RoomIDKey, roomId);

@@ -19,8 +19,7 @@ public class InteractiveBtn : InteractiveObject
         base.Init(onTrigger, playerData);
         if (btn == null)
             return;
-        btn.OnClick.RemoveAllListeners();
-        btn.OnClick.AddListener(() =>
+        btn.OnClick.SetOnlyListener(() =>
         {
             if (Enabled)
                 OnTrigger();

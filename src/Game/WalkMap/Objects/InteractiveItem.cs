@@ -56,8 +56,7 @@ public class InteractiveItem : Component, ILocalizationDataHolder
         boundDisplayer?.SceneObject.SetActive(false);
         if (interactiveBtn != null)
         {
-            interactiveBtn.OnClick.RemoveAllListeners();
-            interactiveBtn.OnClick.AddListener(OnBtnClick);
+            interactiveBtn.OnClick.SetOnlyListener(OnBtnClick);
         }
         ShowInteractiveButton(false);
         RefreshVisible();

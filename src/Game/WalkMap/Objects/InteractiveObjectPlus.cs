@@ -113,8 +113,7 @@ public class InteractiveObjectPlus : InteractiveObject, ILocalizationDataHolder
                 isDataChangeTriggered = TriggerHolds();
                 break;
             case TriggerType.BtnClick when btn != null:
-                btn.OnClick.RemoveAllListeners();
-                btn.OnClick.AddListener(OnTrigger);
+                btn.OnClick.SetOnlyListener(OnTrigger);
                 break;
         }
         var zonePicture = mapVisualRect?.SceneObject.GetComponent<Graphic>();

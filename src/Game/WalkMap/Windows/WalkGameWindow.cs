@@ -60,8 +60,7 @@ public class WalkGameWindow : Component, ILocalizationDataHolder, MistyHarbour.T
         this.applyContentCallback = applyContentCallback;
         if (closeBtn != null)
         {
-            closeBtn.OnClick.RemoveAllListeners();
-            closeBtn.OnClick.AddListener(OnCloseBtn);
+            closeBtn.OnClick.SetOnlyListener(OnCloseBtn);
         }
         SceneObject.SetActive(true);
         MistyHarbour.Toolkit.EscapeClosers.Opened(this);
