@@ -13,8 +13,6 @@ public sealed partial class HouseRulesTests
     /// </summary>
     private static readonly HashSet<(string File, string Folder)> KnownFolderEdgesToRemove =
     [
-        ("Framework/Forge/WebRequestResult.cs", "Story"),
-        ("Framework/Stage/GameState.cs", "Services"),
         ("MiniGames/Breath/BreathGame.cs", "WalkMap"),
         ("MiniGames/Breath/HoldBreathGame.cs", "WalkMap"),
         ("MiniGames/Breath/MonsterHideGame.cs", "WalkMap"),
@@ -26,7 +24,6 @@ public sealed partial class HouseRulesTests
         ("MiniGames/Scenes/SceneGamesDemo.cs", "WalkMap"),
         ("MiniGames/Timing/DrumGame.cs", "WalkMap"),
         ("MiniGames/Timing/DrumGame2.cs", "WalkMap"),
-        ("Pages/Drama/TestVideo.cs", "Editor"),
         ("Pages/Endings/GameContentScene.cs", "MiniGames"),
         ("Pages/Endings/GamePageContent.cs", "MiniGames"),
         ("Pages/Home/HomeScene.cs", "WalkMap"),
@@ -34,10 +31,10 @@ public sealed partial class HouseRulesTests
         ("Pages/Map/ChapterBtnLook.cs", "WalkMap"),
         ("Pages/Map/ChapterInfo.cs", "WalkMap"),
         ("Pages/Map/ChapterPage.cs", "WalkMap"),
-        ("Pages/Settings/SetView.cs", "Boot"),
         ("Pages/TextKeyCheck.cs", "MiniGames"),
         ("Pages/TextKeyCheck.cs", "WalkMap"),
-        ("WalkMap/WalkMap.Developer.cs", "Editor"),
+        ("Framework/Morvell/Asset/SettingsJsonContext.cs", "Services"),
+        ("MiniGames/Drawing/OneStrokeDrawGame.cs", "WalkMap"),
     ];
 
     [Fact]
@@ -61,8 +58,8 @@ public sealed partial class HouseRulesTests
         foreach (var file in files)
         {
             var top = TopFolder(file);
-            var used = UsingLine().Matches(file.Text)
-                .Select(m => folderOfNamespace.GetValueOrDefault(m.Groups[1].Value))
+            var used = UsingLine().Matches(file.Text).Select(m => folderOfNamespace.GetValueOrDefault(m.Groups[1].Value))
+                .Concat(QualifiedName().Matches(WithoutUsingsAndComments(file.Text)).Select(m => FolderOfQualifiedName(m.Value, folderOfNamespace)))
                 .OfType<string>()
                 .Where(folder => folder != top)
                 .Distinct();
@@ -84,6 +81,19 @@ public sealed partial class HouseRulesTests
         var unknown = rules.Values.SelectMany(uses => uses).Where(folder => !rules.ContainsKey(folder)).Distinct().ToList();
         Assert.Empty(unknown);
     }
+
+    /// <summary>The folder of the longest declared namespace a qualified name starts with; none for a name outside the game.</summary>
+    private static string? FolderOfQualifiedName(string name, Dictionary<string, string> folderOfNamespace)
+    {
+        for (var end = name.Length; end > 0; end = name.LastIndexOf('.', end - 1))
+        {
+            if (folderOfNamespace.TryGetValue(name[..end], out var folder))
+                return folder;
+        }
+        return null;
+    }
+
+    private static string WithoutUsingsAndComments(string text) => UsingOrNamespaceLine().Replace(WithoutComments(text), "");
 
     private static string TopFolder(SourceFile file) => file.Relative[..file.Relative.IndexOf('/', StringComparison.Ordinal)];
 
@@ -107,6 +117,13 @@ public sealed partial class HouseRulesTests
 
     [GeneratedRegex(@"^using\s+(?:static\s+)?([\w.]+)\s*;", RegexOptions.Multiline)]
     private static partial Regex UsingLine();
+
+    /// <summary>A name written out from a root namespace of the game: "MistyHarbour.Pages.Chat.ChatView".</summary>
+    [GeneratedRegex(@"(?<![\w.])(?:MistyHarbour|MV|Vesk|Morvell)(?:\.\w+)+")]
+    private static partial Regex QualifiedName();
+
+    [GeneratedRegex(@"^\s*(?:global\s+)?(?:using|namespace)\s.*$", RegexOptions.Multiline)]
+    private static partial Regex UsingOrNamespaceLine();
 
     [GeneratedRegex(@"^\| `(\w+)/` \| (.*) \|\s*$")]
     private static partial Regex FolderRuleRow();

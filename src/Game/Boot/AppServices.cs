@@ -39,17 +39,7 @@ public static class AppServices
         AssetPathSettings.LoadOrDefaults(Path.Combine(Application.StreamingAssetsPath, SettingsFile.FolderName)).gamePathPrefix;
 
     /// <summary>Writes the preferences now; a failed write is logged and the values stay in memory.</summary>
-    public static void SavePreferences()
-    {
-        try
-        {
-            Loom.Storage.Prefs.Save();
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error("preferences could not be saved: " + e.Message);
-        }
-    }
+    public static void SavePreferences() => PreferenceStore.Save();
 
     /// <summary>Every language's fonts are the one main font with its fallback chain; each gets an outline material.</summary>
     private static void RegisterFontResources()

@@ -1,12 +1,13 @@
 using Loom;
 using Loom.Content;
+using MV.Avg;
 
 namespace MistyHarbour.Boot;
 
 /// <summary>Finds the game's content: the packaged folder beside the executable, else the source tree's.</summary>
 public static class ContentLocator
 {
-    public const string PackagedFolderName = "Content";
+    public const string PackagedFolderName = ContentRoot.PackagedFolderName;
 
     public static IAssetResolver Resolver()
     {
@@ -18,17 +19,5 @@ public static class ContentLocator
     }
 
     /// <summary>The content folder to read, or null when there is none.</summary>
-    public static string? FindRoot()
-    {
-        var packaged = Path.Combine(Application.StreamingAssetsPath, PackagedFolderName);
-        if (Directory.Exists(packaged))
-            return packaged;
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "content");
-            if (File.Exists(Path.Combine(candidate, "Scenes", "Start.json")))
-                return candidate;
-        }
-        return null;
-    }
+    public static string? FindRoot() => ContentRoot.Find();
 }

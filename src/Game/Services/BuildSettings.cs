@@ -35,7 +35,7 @@ public static class BuildSettings
             return Folder;
         if (Directory.Exists(SettingsFile.DefaultFolder))
             return SettingsFile.DefaultFolder;
-        var root = MistyHarbour.Boot.ContentLocator.FindRoot();
+        var root = ContentRoot.Find();
         return root == null ? SettingsFile.DefaultFolder : Path.Combine(root, SettingsFile.FolderName);
     }
 }

@@ -2,6 +2,7 @@ using Loom;
 using Morvell.Asset;
 using Vesk.Asset;
 using Vesk.Game;
+using Vesk.Stage;
 using MistyHarbour.Story.Core;
 
 namespace MV.Avg;
@@ -36,7 +37,11 @@ public sealed class BundleManager
     /// <summary>The manager started last.</summary>
     public static BundleManager? instance { get; private set; }
 
-    static BundleManager() => EngineState.Register(typeof(BundleManager), Reset);
+    static BundleManager()
+    {
+        EngineState.Register(typeof(BundleManager), Reset);
+        GameState.SetupFlagsSource = () => new(Application.IsEditor, BundleTest, UseHotShiftMode, bundleMode);
+    }
 
     private string pathPre = "";
     private AssetManager? assetManagerField;

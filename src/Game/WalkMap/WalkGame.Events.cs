@@ -326,5 +326,5 @@ public sealed partial class WalkGame
             ChangePlayerSan(-value);
     }
 
-    private static bool DeveloperHooksAllowed() => Editor.Console.TestTool.DeveloperHooksAllowed();
+    private static bool DeveloperHooksAllowed() => DeveloperConsole.HooksAllowed();
 }

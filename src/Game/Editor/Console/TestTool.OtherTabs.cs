@@ -15,7 +15,7 @@ public sealed partial class TestTool
 {
     public const string NoGameLabel = "游戏未开始";
 
-    /// <summary>The walk-map tab: the shown room's own panel; "游戏未开始" without a main controller.</summary>
+    /// <summary>The walk-map tab: the shown room's panel and any room's own; "游戏未开始" without a main controller.</summary>
     public void WindowForWalkGame()
     {
         if (GameManager.inst == null)
@@ -25,8 +25,12 @@ public sealed partial class TestTool
         }
         foreach (var component in World.FindAll<Component>())
         {
-            if (component is IDeveloperPanel panel && component.IsActiveAndEnabled)
+            if (!component.IsActiveAndEnabled)
+                continue;
+            if (component is IDeveloperPanel panel)
                 panel.GUIForTestTool();
+            else if (component is WalkMap.WalkMap room)
+                RoomPanel(room);
         }
     }
 

@@ -55,13 +55,7 @@ public sealed partial class TestTool : Component, IDebugGuiPainter, IDeveloperCo
     /// Whether a developer hook bound in a template may run: only while the console is in the game (a developer
     /// build asked for it). A refused hook is logged.
     /// </summary>
-    public static bool DeveloperHooksAllowed()
-    {
-        if (Instance != null)
-            return true;
-        MistyHarbour.Story.Core.MGLogger.LogError("开发者功能只在开发者控制台中可用");
-        return false;
-    }
+    public static bool DeveloperHooksAllowed() => DeveloperConsole.HooksAllowed();
 
     /// <summary>True while the console exists and is active and its fast-forward button or the left Ctrl key is held.</summary>
     public static bool IsFastForward() =>

@@ -1,5 +1,3 @@
-using MistyHarbour.Story.State;
-
 namespace Vesk.Forge;
 
 /// <summary>Outcome of one <see cref="ForgeWebRequest"/>.</summary>

@@ -1,5 +1,4 @@
 using Loom;
-using MV.Avg;
 using Vesk.Asset;
 using Vesk.Debug;
 using Vesk.IO;
@@ -30,11 +29,16 @@ public partial class GameState : Component
     static GameState() => EngineState.Register(typeof(GameState), () => current = null);
 
     /// <summary>
-    /// The switches the asset set-up runs with: the game's bundle manager's, as they stand. Only its own start
-    /// path sets them; on the framework's path they keep their defaults and the packaged manifest is read.
+    /// Where the switches of the asset set-up come from: the game's bundle manager names its own when it is
+    /// first used. Until then every switch is off but the editor's, as the bundle manager's own start with.
     /// </summary>
-    public static AssetSetupFlags setupFlags =>
-        new(Application.IsEditor, BundleManager.BundleTest, BundleManager.UseHotShiftMode, BundleManager.bundleMode);
+    public static Func<AssetSetupFlags> SetupFlagsSource { get; set; } = () => new(Application.IsEditor, false, false, false);
+
+    /// <summary>
+    /// The switches the asset set-up runs with, as they stand. Only the bundle manager's own start path sets
+    /// them; on the framework's path they keep their defaults and the packaged manifest is read.
+    /// </summary>
+    public static AssetSetupFlags setupFlags => SetupFlagsSource();
 
     /// <summary>The stage, from the start of <see cref="ManualAwake"/> until it is destroyed.</summary>
     public static GameState? get => current;

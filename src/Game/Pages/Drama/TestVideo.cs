@@ -1,7 +1,7 @@
 using System.Globalization;
 using Loom;
 using Loom.Media.Video;
-using MistyHarbour.Editor.Console;
+using MistyHarbour.Story.Segments;
 
 namespace MistyHarbour.Pages.Drama;
 
@@ -16,7 +16,7 @@ public sealed class TestVideo : Component
     /// <summary>Writes the player's clock, its time and the clip's length to the engine log.</summary>
     public void Test()
     {
-        if (videoPlayer == null || !TestTool.DeveloperHooksAllowed())
+        if (videoPlayer == null || !DeveloperConsole.HooksAllowed())
             return;
         Log.Info(string.Format(CultureInfo.InvariantCulture, "[TestVideo] 时间基准: 实时 x{0}, 当前时间: {1:0.###}, 时长: {2:0.###}",
             videoPlayer.PlaybackSpeed, videoPlayer.Time, videoPlayer.Length));
@@ -25,7 +25,7 @@ public sealed class TestVideo : Component
     /// <summary>Seeks the film to <paramref name="time"/> seconds, held within the clip.</summary>
     public void SetTime(float time)
     {
-        if (videoPlayer == null || !TestTool.DeveloperHooksAllowed())
+        if (videoPlayer == null || !DeveloperConsole.HooksAllowed())
             return;
         videoPlayer.Time = Math.Clamp(float.IsNaN(time) ? 0f : time, 0f, (float)videoPlayer.Length);
     }

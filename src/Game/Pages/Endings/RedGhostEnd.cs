@@ -5,6 +5,7 @@ using Loom.Tweening;
 using Loom.UI;
 using MistyHarbour.Pages.Drama;
 using MistyHarbour.Story.Flow;
+using MistyHarbour.Story.Segments;
 using MistyHarbour.Toolkit;
 using MistyHarbour.Toolkit.Waits;
 using MV.Avg;
@@ -65,7 +66,7 @@ public sealed class RedGhostEnd : PageContent, MistyHarbour.Story.Stage.IEndingS
     /// <summary>Developer hook: plays the scare on its own; only while the developer console is in the game.</summary>
     public void TestStart()
     {
-        if (MistyHarbour.Editor.Console.TestTool.DeveloperHooksAllowed())
+        if (DeveloperConsole.HooksAllowed())
             StartRoutine(CorShow());
     }
 }

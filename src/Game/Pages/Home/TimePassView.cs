@@ -3,6 +3,7 @@ using Loom;
 using Loom.Tweening;
 using Loom.UI;
 using MistyHarbour.Story.Flow;
+using MistyHarbour.Story.Segments;
 using MistyHarbour.Toolkit;
 using MistyHarbour.Toolkit.TweenOwnership;
 
@@ -74,7 +75,7 @@ public sealed class TimePassView : PageView
 
     private void StartTest(Func<IEnumerator> play)
     {
-        if (!MistyHarbour.Editor.Console.TestTool.DeveloperHooksAllowed())
+        if (!DeveloperConsole.HooksAllowed())
             return;
         if (testRoutine != null)
         {

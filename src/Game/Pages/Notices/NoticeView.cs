@@ -3,6 +3,7 @@ using Loom;
 using Loom.Graphics;
 using Loom.Tweening;
 using Loom.UI;
+using MistyHarbour.Story.Segments;
 using MistyHarbour.Toolkit;
 using MistyHarbour.Toolkit.TweenOwnership;
 using MV.Avg;
@@ -128,7 +129,7 @@ public sealed class NoticeView : PageView
     /// <summary>Developer hook: replays the animation; only while the developer console is in the game.</summary>
     public void Test()
     {
-        if (!MistyHarbour.Editor.Console.TestTool.DeveloperHooksAllowed())
+        if (!DeveloperConsole.HooksAllowed())
             return;
         SceneObject.SetActive(true);
         testRoutine?.Stop();

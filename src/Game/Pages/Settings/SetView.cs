@@ -1,7 +1,6 @@
 using System.Collections;
 using Loom;
 using Loom.UI;
-using MistyHarbour.Boot;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Screen;
 using MistyHarbour.Toolkit.Buttons;
@@ -164,7 +163,7 @@ public sealed class SetView : PageView
     public override void OnExit()
     {
         base.OnExit();
-        AppServices.SavePreferences();
+        PreferenceStore.Save();
     }
 
     [TextKey]

@@ -1,4 +1,5 @@
 using Loom;
+using MistyHarbour.Story.Core;
 
 namespace MistyHarbour.Story.Segments;
 
@@ -19,6 +20,18 @@ public static class DeveloperConsole
 
     /// <summary>True while a console is in the game, active, and its fast-forward is held.</summary>
     public static bool IsFastForwarding => current?.IsFastForwarding ?? false;
+
+    /// <summary>
+    /// Whether a developer hook bound in a template may run: only while the console is in the game (a developer
+    /// build asked for it). A refused hook is logged.
+    /// </summary>
+    public static bool HooksAllowed()
+    {
+        if (current != null)
+            return true;
+        MGLogger.LogError("开发者功能只在开发者控制台中可用");
+        return false;
+    }
 
     /// <summary>Adds the game's console to the object; none when the game has no console.</summary>
     public static IDeveloperConsole? AddTo(SceneObject owner)
