@@ -25,13 +25,13 @@ public sealed partial class UIManager
     /// </summary>
     public IEnumerator CorShowMapUnlockNotice(FlowCtrl flowCtrl, string sceneId)
     {
-        var mapName = GameManager.inst?.mapDirectory?.MapNameOf(sceneId);
-        if (mapName == null)
+        var scene = GameManager.inst?.mapDirectory?.GetSceneConfigData(sceneId);
+        if (scene == null)
         {
             MGLogger.LogError("地图通知找不到场景：" + sceneId);
             return Enumerable.Empty<object>().GetEnumerator();
         }
-        var name = LocalizationMgr.GetTextOrEmpty(mapName);
+        var name = LocalizationMgr.GetTextOrEmpty(scene.mapName);
         return CorShowNoticeText(flowCtrl, NoticeView.NoticeTypeMap + "_" + Format(MapUnlockFormatKey, name));
     }
 

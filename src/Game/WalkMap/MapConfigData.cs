@@ -13,8 +13,7 @@ public sealed class MapConfigData : DataAsset, IMapDirectory
 
     public string[] GetAllSceneId() => mapConfigDataHub.GetAllSceneId();
 
-    public string? MapNameOf(string sceneId) => mapConfigDataHub.GetSceneConfigData(sceneId)?.mapName;
+    public SceneConfigData? GetSceneConfigData(string? sceneId) => mapConfigDataHub.GetSceneConfigData(sceneId);
 
-    public string? OneTimeMapSceneOf(string roomId) =>
-        mapConfigDataHub.GetSceneConfigDataByRoomId(roomId) is { sceneType: SceneType.OneTimeMap } scene ? scene.sceneId : null;
+    public SceneConfigData? GetSceneConfigDataByRoomId(string? roomId) => mapConfigDataHub.GetSceneConfigDataByRoomId(roomId);
 }

@@ -1,4 +1,5 @@
 using MistyHarbour.Story.Core;
+using MistyHarbour.Story.Flow;
 
 namespace MistyHarbour.WalkMap;
 

@@ -68,11 +68,11 @@ public sealed class MapConfigDataTests
         IMapDirectory maps = config;
 
         Assert.Equal(["Pier", "Lighthouse"], maps.GetAllSceneId());
-        Assert.Equal("map_lighthouse", maps.MapNameOf("Lighthouse"));
-        Assert.Null(maps.MapNameOf("Moon"));
-        Assert.Equal("Pier", maps.OneTimeMapSceneOf("Shed"));
-        Assert.Null(maps.OneTimeMapSceneOf("Lamp"));
-        Assert.Null(maps.OneTimeMapSceneOf("Cellar"));
+        Assert.Equal("map_lighthouse", maps.GetSceneConfigData("Lighthouse")?.mapName);
+        Assert.Null(maps.GetSceneConfigData("Moon"));
+        Assert.Equal(SceneType.OneTimeMap, maps.GetSceneConfigDataByRoomId("Shed")?.sceneType);
+        Assert.Equal("Lighthouse", maps.GetSceneConfigDataByRoomId("Lamp")?.sceneId);
+        Assert.Null(maps.GetSceneConfigDataByRoomId("Cellar"));
     }
 
     [Fact]

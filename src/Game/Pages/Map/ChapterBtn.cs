@@ -1,9 +1,9 @@
 using Loom;
 using Loom.Tweening;
 using Loom.UI;
+using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.State;
 using MistyHarbour.Toolkit.TweenOwnership;
-using MistyHarbour.WalkMap;
 using MV.Avg;
 
 namespace MistyHarbour.Pages.Map;

@@ -1,4 +1,4 @@
-using MistyHarbour.WalkMap;
+using MistyHarbour.Story.Flow;
 using MV.Avg;
 
 namespace MistyHarbour.Pages.Map;

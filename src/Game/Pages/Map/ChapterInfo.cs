@@ -1,4 +1,4 @@
-using MistyHarbour.WalkMap;
+using MistyHarbour.Story.Flow;
 
 namespace MistyHarbour.Pages.Map;
 

@@ -8,7 +8,6 @@ using MistyHarbour.Story.Core;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Segments;
 using MistyHarbour.Toolkit;
-using MistyHarbour.WalkMap;
 using MV.Avg;
 
 namespace MistyHarbour.Pages.Map;
@@ -58,12 +57,12 @@ public sealed class ChapterPage : Component, IPointerDownHandler
         curSelect = null;
         if (enterBtn != null)
             MiniGameUtil.MoveAside(enterBtn.RectTransform, HiddenOffset);
-        var hub = GameManager.inst?.mapConfigData?.mapConfigDataHub;
+        var maps = GameManager.inst?.mapDirectory;
         foreach (var entry in chapterList)
         {
             if (entry?.chapterBtn == null)
                 continue;
-            entry.sceneConfigData = hub?.GetSceneConfigData(entry.sceneId);
+            entry.sceneConfigData = maps?.GetSceneConfigData(entry.sceneId);
             if (entry.sceneConfigData == null)
             {
                 MGLogger.LogError("地图配置里没有这个场景，按钮隐藏：" + entry.sceneId);

@@ -9,9 +9,9 @@ public interface IMapDirectory
     /// <summary>The ids of all map scenes in list order; empty when there are none.</summary>
     string[] GetAllSceneId();
 
-    /// <summary>The map-name key of a map scene; none for an unknown scene.</summary>
-    string? MapNameOf(string sceneId);
+    /// <summary>The map scene of that id; none for an unknown one.</summary>
+    SceneConfigData? GetSceneConfigData(string? sceneId);
 
-    /// <summary>The scene of a room when that scene is played once; none for other and unknown rooms.</summary>
-    string? OneTimeMapSceneOf(string roomId);
+    /// <summary>The map scene a room belongs to; none for an unknown room or scene.</summary>
+    SceneConfigData? GetSceneConfigDataByRoomId(string? roomId);
 }

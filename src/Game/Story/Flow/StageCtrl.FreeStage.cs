@@ -119,9 +119,10 @@ public static partial class StageCtrl
     private static void MarkOneTimeMapExplored(string mapEntry)
     {
         var (roomId, _) = WalkMapEntry.Parse(mapEntry);
-        if (GameManager.inst?.mapDirectory?.OneTimeMapSceneOf(roomId) is not { } sceneId)
+        var scene = GameManager.inst?.mapDirectory?.GetSceneConfigDataByRoomId(roomId);
+        if (scene is not { sceneType: SceneType.OneTimeMap })
             return;
-        var key = GameManager.MapFinishStatePrefix + sceneId;
+        var key = GameManager.MapFinishStatePrefix + scene.sceneId;
         if (Store.GetFloat(key) == 0f)
             Store.SetFloat(key, 1f);
     }

@@ -1,6 +1,7 @@
 using Loom;
 using MistyHarbour.Pages;
 using MistyHarbour.Pages.Notices;
+using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Segments;
 using MistyHarbour.WalkMap;
 using Xunit;

@@ -1,6 +1,6 @@
 using MV.Avg;
 
-namespace MistyHarbour.WalkMap;
+namespace MistyHarbour.Story.Flow;
 
 /// <summary>One map (a scene of rooms) of the configuration.</summary>
 public sealed class SceneConfigData

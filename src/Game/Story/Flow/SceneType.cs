@@ -1,4 +1,4 @@
-namespace MistyHarbour.WalkMap;
+namespace MistyHarbour.Story.Flow;
 
 /// <summary>How a map scene is played.</summary>
 public enum SceneType
