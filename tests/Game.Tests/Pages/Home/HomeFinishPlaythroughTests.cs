@@ -1,0 +1,116 @@
+using Loom;
+using MistyHarbour.Pages;
+using MistyHarbour.Pages.Home;
+using MistyHarbour.Pages.Map;
+using MistyHarbour.Pages.Phone;
+using MistyHarbour.Story.Flow;
+using MistyHarbour.Story.Segments;
+using MistyHarbour.Tests.Support;
+using MistyHarbour.WalkMap.Objects;
+using Xunit;
+
+namespace MistyHarbour.Tests.Pages.Home;
+
+/// <summary>
+/// A talk at home that ends the day, played in the shipped game: Mo looks back at the pier's shadow before he
+/// leaves the pier; the night passes, and the next morning Yue sends him to bed. The night's notice that follows
+/// still shows, and only then does the home page end the day, so the second night's watch begins.
+/// </summary>
+[Collection(MistyHarbour.Tests.WorldCollection.Name)]
+public sealed class HomeFinishPlaythroughTests : IDisposable
+{
+    private const string LastLine = "你脸色太差了。今天哪也别去，睡到傍晚，晚上我们一起上灯塔。";
+
+    private readonly List<string> order = new();
+
+    private readonly ShippedGame game = new("home-finish", store =>
+    {
+        store.SetString(FlowKeys.CurrentStageName, "F1_HarbourDays");
+        store.SetFloat(FlowKeys.CurrentFreeStageInitFlag, 1f);
+        store.SetFloat(FlowKeys.PlayerPowerKey, 2f);
+        store.SetString(FlowKeys.PlayerPosition, "PlayerPosition_HomeScene");
+        store.SetBool("UnlockMap_Pier", true);
+        store.SetBool("UnlockMapMaskState_Pier", true);
+    });
+
+    public void Dispose() => game.Dispose();
+
+    private static HomeScene Home => (HomeScene)PageViewData.HomeScene.pageView!;
+
+    private void WaitForTop(PageViewData page) =>
+        game.Host.StepUntil(() => game.Pages.GetTopPageViewData() == page && page.pageView!.IsActiveAndEnabled && !game.Pages.clickBlocker!.ActiveSelf,
+            "the page " + page.PageName, 60 * 20);
+
+    private void WalkRightAndUse(string name)
+    {
+        var item = ShippedGame.Room.SceneObject.Find("Content/WalkLine/" + name)!.GetComponent<InteractiveItem>()!;
+        game.Driver.KeyDown(Key.Right);
+        try
+        {
+            game.Host.StepUntil(() => item.interactiveBtn!.SceneObject.ActiveInHierarchy, "walking up to " + name, 60 * 60);
+        }
+        finally
+        {
+            game.Driver.KeyUp(Key.Right);
+        }
+        game.Host.Step();
+        game.Driver.Click(item.interactiveBtn!);
+        game.Host.Step();
+    }
+
+    [Fact]
+    public void The_story_that_sends_mo_to_bed_still_lets_the_nights_notice_show_and_then_ends_the_day()
+    {
+        game.ClickTitle(p => p.continueGameBtn);
+        game.Host.StepUntil(() => game.Pages.GetMainPageViewData() == PageViewData.HomeScene && Home.IsSavable
+            && game.Pages.GetTopPageViewData() == PageViewData.HomeScene && !game.Pages.clickBlocker!.ActiveSelf
+            && game.Pages.transitionView!.Alpha == 0f, "the home page's buttons", 60 * 60);
+        game.Driver.Click(Home.phoneBtn!);
+        WaitForTop(PageViewData.PhoneView);
+        game.Host.StepSeconds(PhoneView.SlideTime + 0.1);
+        game.Driver.Click(((PhoneView)PageViewData.PhoneView.pageView!).mapBtn!);
+        WaitForTop(PageViewData.MapView);
+        game.Host.StepSeconds(MapView.MaskFadeTime + 0.1);
+        var chooser = (MapView)PageViewData.MapView.pageView!;
+        var pier = chooser.chapterPage!.chapterList.Single(c => c.sceneId == "Pier").chapterBtn!;
+        game.Driver.Press(pier.imgIcon!.SceneObject);
+        game.Driver.ReleasePointer();
+        game.Host.StepSeconds(ChapterPage.SlideTime + 0.1);
+        game.Driver.Click(chooser.chapterPage.enterBtn!);
+        game.WaitForWalk("Pier");
+
+        WalkRightAndUse("LookBack");
+        game.Host.StepUntil(() => game.Driver.IsShown("雾里，那个影子还站在栈桥上，一动不动地望着你。"), "the look back", 60 * 5);
+        game.Host.StepUntil(() => ShippedGame.Store.GetString(FlowKeys.EnterHomeEventList) == "Avg_home_after_pier",
+            "the talk to wait for home", 60 * 10);
+        WalkRightAndUse("Exit");
+
+        // The night passes; at home the next morning the talk plays, then the night's notice.
+        game.Host.StepUntil(() => game.Pages.GetMainPageViewData() == PageViewData.HomeScene && GameManager.inst!.avgPlayer!.IsTelling,
+            "the morning's talk", 60 * 60);
+        Assert.Equal(2f, ShippedGame.Store.GetFloat(FlowKeys.GameDay));
+        var avg = GameManager.inst!.avgPlayer!;
+        var frame = 0;
+        game.Host.StepUntil(() =>
+        {
+            Note(game.Driver.VisibleTexts());
+            if (avg.SceneObject.FindDescendant("NextDialogueBtn") is { ActiveInHierarchy: true } next && ++frame % 10 == 0)
+                game.Driver.Click(next);
+            return StageCtrl.CurrentStage?.Name == "C2_LightTheLamp";
+        }, "the day to end", 60 * 120);
+
+        Assert.Equal([LastLine, StageCtrl.NightNoticeText], order);
+        Assert.Equal(HomeScene.GoToSleep, GameSession.flowCtrl!.homeSceneData);
+        Assert.Equal(2f, ShippedGame.Store.GetFloat(FlowKeys.GameDay));
+    }
+
+    /// <summary>Keeps, in the order first seen, the talk's last line and the night's notice.</summary>
+    private void Note(List<string> texts)
+    {
+        foreach (var text in new[] { LastLine, StageCtrl.NightNoticeText })
+        {
+            if (texts.Contains(text) && !order.Contains(text))
+                order.Add(text);
+        }
+    }
+}
