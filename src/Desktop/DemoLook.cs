@@ -21,9 +21,9 @@ public sealed record DemoLook(string Option, Func<string?, string?> Parse, strin
     [
         new("--story-demo", word => StoryScreenDemo.ParseView(word)?.ToString(), "line, choice, backlog, timed or pictures",
             view => StoryScreenDemo.ShowWhenReady(Enum.Parse<StoryDemoView>(view)),
-            "the story screen playing the demo story: from its first line, at its first choice, with the backlog open, or at its choice against the clock"),
+            "the story screen playing the demo story: from its first line, at its first choice, with the backlog open, at its choice against the clock, or at its choice of pictures"),
         new(EndingScreenDemo.OptionName, word => word ?? EndingScreenDemo.DefaultEndingId, "an ending id", EndingScreenDemo.ShowWhenReady,
-            "an ending screen (by its id) once the title is up"),
+            "an ending screen (by its id; RedGhostEnd for the red ghost's scare) once the title is up"),
         new(PhoneDemo.OptionName, PhoneDemo.ParseView, "chat, clue, ending or home", PhoneDemo.ShowWhenReady,
             "the phone's chat replay, the clue board part-way solved, the ending collection, or the phone's home screen"),
         new(BagDemo.OptionName, BagDemo.ParseView, "bag, reward, note, map or settings", BagDemo.ShowWhenReady,

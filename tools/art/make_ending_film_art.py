@@ -41,7 +41,7 @@ def red_ghost(x, y):
     if face < 1.0:
         shade = 1.0 - 0.45 * face
         c = (205 * shade + 30, 70 * shade + 20, 72 * shade + 22)
-        a = 255 * smooth(1.0, 0.9, face)
+        a = 255
         # Hollow eyes and an open mouth.
         for ex in (-48, 48):
             ed = ((x - cx - ex) / 26.0) ** 2 + ((y - cy + 28) / 34.0) ** 2
@@ -50,21 +50,22 @@ def red_ghost(x, y):
         md = ((x - cx) / 22.0) ** 2 + ((y - cy - 88) / 40.0) ** 2
         if md < 1.0:
             c = (12 + 20 * md, 2, 4)
-    # Wet black hair falling past the face, in strands.
+    # Wet black hair falling past the face, in strands, from a crown above it to below the chin.
     strand = 0.5 + 0.5 * math.sin(x * 0.21 + math.sin(y * 0.02) * 3.0)
-    hair_top = cy - 175 + 40 * (abs(x - cx) / 200.0) ** 2
-    beside = abs(x - cx) > 100 - 30 * unit((y - cy) / 200.0)
-    if y > hair_top and (y < cy - 120 or beside) and abs(x - cx) < 175 - 0.08 * max(0, y - cy):
-        fade = 1.0 - smooth(h * 0.8, h, y)
+    hx, hy = (x - cx) / 178.0, (y - cy + 10) / 250.0
+    hair = hx * hx + hy * hy
+    if hair < 1.0 and face >= 0.92 and y > cy - 200:
+        fade = 1.0 - smooth(cy + 120, cy + 240, y)
         c = (18 + 20 * strand, 10, 14)
-        a = max(a, 255 * fade * (0.75 + 0.25 * strand))
+        if fade * smooth(1.0, 0.85, hair) > 0.5:
+            a = 255
     # A red robe spreading below.
     if y > cy + 150:
         spread = 90 + (y - cy - 150) * 0.9
         if abs(x - cx) < spread:
             t = unit((y - cy - 150) / 250.0)
             c = (150 - 60 * t, 18, 24)
-            a = 255 * (1.0 - smooth(0.85, 1.0, abs(x - cx) / spread))
+            a = 255 if abs(x - cx) / spread < 0.93 else 0
     return (*c, a)
 
 

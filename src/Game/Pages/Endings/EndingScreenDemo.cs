@@ -22,6 +22,9 @@ public static class EndingScreenDemo
     {
         [EndingScreen.DemoEndId] = "DemoEndScene",
         ["FogEnd"] = "DemoFogEndScene",
+        ["KilledByKnife"] = "CellarKnifeEnd",
+        // The red ghost's scare reports no ending id; the look names it by its content.
+        ["RedGhostEnd"] = "RedGhostEnd",
     };
 
     public static void ShowWhenReady(string gameEndId) => TitleDemo.RunWhenTitleShows("EndingScreenDemo", (pages, _) => Show(pages, gameEndId));
