@@ -1,3 +1,4 @@
+using System.Numerics;
 using Loom;
 using Loom.Headless;
 using Loom.UI;
@@ -12,7 +13,8 @@ namespace MistyHarbour.Tests.Pages.Note;
 
 /// <summary>
 /// The notebook's links in the shipped game, opened from the home page once the second evening has told who left
-/// the pier's letter: the letter named in Chun's page and in the bell rope's clue turns to the letter's clue.
+/// the pier's letter: the letter named in Chun's page and in the bell rope's clue turns to the letter's clue, and
+/// a clue's picture can be picked up and moved about its frame.
 /// </summary>
 [Collection(MistyHarbour.Tests.WorldCollection.Name)]
 public sealed class NoteLinkPlaythroughTests : IDisposable
@@ -77,5 +79,34 @@ public sealed class NoteLinkPlaythroughTests : IDisposable
         ClickLinkIn(Note.txtClue!);
         Assert.Equal(1, Note.ClueIndex);
         Assert.StartsWith("码头的字条", Note.txtClue!.Text, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_clues_picture_is_lifted_and_moved_about_its_frame_by_a_drag_and_goes_back_when_let_go()
+    {
+        game.ClickTitle(p => p.continueGameBtn);
+        game.Host.StepUntil(() => PageViewData.HomeScene.pageView is HomeScene { IsSavable: true } home && home.IsActiveAndEnabled
+            && !game.Pages.clickBlocker!.ActiveSelf, "the home page's buttons", 60 * 60);
+        game.Driver.Click(((HomeScene)PageViewData.HomeScene.pageView!).noteBtn!);
+        game.Host.StepUntil(() => PageViewData.NoteView.pageView is NoteView && Shows("姓名：墨"), "the notebook", 60 * 10);
+        game.Driver.Click(Note.clueToggle!);
+        game.Host.Step();
+        var picture = Note.clueIcon!;
+        var home = picture.Transform.LocalPosition;
+        var from = TestDriver.CenterOf(picture.SceneObject);
+
+        game.Driver.PressAt(from);
+        game.Host.StepSeconds(0.4);
+        Assert.True(picture.Transform.LocalPosition.Y > home.Y + 10, "the picture is lifted under the finger");
+        game.Driver.MoveAlong([from + new Vector2(-40, 0), from + new Vector2(-120, 0), from + new Vector2(-900, 0)]);
+        game.Host.Step();
+        var moved = picture.Transform.LocalPosition;
+        Assert.True(moved.X < home.X - 100, "the picture follows the drag");
+        Assert.True(moved.X >= home.X - 280 - 0.01f, "the picture stays about its frame");
+
+        game.Driver.ReleasePointer();
+        game.Host.StepSeconds(0.5);
+        Assert.Equal(home.X, picture.Transform.LocalPosition.X, 0.5f);
+        Assert.Equal(home.Y, picture.Transform.LocalPosition.Y, 0.5f);
     }
 }
