@@ -24,8 +24,6 @@ public sealed partial class HouseRulesTests
         ("MiniGames/Scenes/SceneGamesDemo.cs", "WalkMap"),
         ("MiniGames/Timing/DrumGame.cs", "WalkMap"),
         ("MiniGames/Timing/DrumGame2.cs", "WalkMap"),
-        ("Pages/Endings/GameContentScene.cs", "MiniGames"),
-        ("Pages/Endings/GamePageContent.cs", "MiniGames"),
         ("Pages/Home/HomeScene.cs", "WalkMap"),
         ("Pages/TextKeyCheck.cs", "MiniGames"),
         ("Pages/TextKeyCheck.cs", "WalkMap"),

@@ -3,6 +3,7 @@ using Loom;
 using Loom.Headless;
 using MistyHarbour.Boot;
 using MistyHarbour.MiniGames.Rotation;
+using MistyHarbour.MiniGames.StoryPages;
 using MistyHarbour.Pages;
 using Loom.UI;
 using MistyHarbour.Pages.Chat;

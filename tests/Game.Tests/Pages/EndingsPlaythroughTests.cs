@@ -6,6 +6,7 @@ using MistyHarbour.Boot;
 using MistyHarbour.MiniGames;
 using MistyHarbour.MiniGames.Rotation;
 using MistyHarbour.MiniGames.Scenes;
+using MistyHarbour.MiniGames.StoryPages;
 using MistyHarbour.Pages;
 using MistyHarbour.Pages.Chat;
 using MistyHarbour.Pages.Drama;

@@ -6,6 +6,7 @@ using Loom.UI;
 using MistyHarbour.MiniGames;
 using MistyHarbour.MiniGames.Locks;
 using MistyHarbour.MiniGames.Rotation;
+using MistyHarbour.MiniGames.StoryPages;
 using MistyHarbour.MiniGames.SequenceInput;
 using MistyHarbour.Pages;
 using MistyHarbour.Pages.ClueCollection;

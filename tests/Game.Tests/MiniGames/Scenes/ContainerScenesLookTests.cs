@@ -4,6 +4,7 @@ using Loom.Headless;
 using Loom.UI;
 using MistyHarbour.Boot;
 using MistyHarbour.MiniGames.Scenes;
+using MistyHarbour.MiniGames.StoryPages;
 using MistyHarbour.Pages;
 using MistyHarbour.Pages.Drama;
 using MistyHarbour.Pages.Endings;

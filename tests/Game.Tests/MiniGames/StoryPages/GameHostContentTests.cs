@@ -1,15 +1,15 @@
 using Loom;
 using Loom.Headless;
 using Loom.UI;
+using MistyHarbour.MiniGames.StoryPages;
 using MistyHarbour.Pages;
-using MistyHarbour.Pages.Endings;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Tests.MiniGames;
 using MistyHarbour.Tests.Story;
 using MistyHarbour.Tests.Support;
 using Xunit;
 
-namespace MistyHarbour.Tests.Pages.Endings;
+namespace MistyHarbour.Tests.MiniGames.StoryPages;
 
 [Collection(MistyHarbour.Tests.WorldCollection.Name)]
 public sealed class GameHostContentTests : CanvasWorld

@@ -1,8 +1,8 @@
 using System.Collections;
-using MistyHarbour.MiniGames;
+using MistyHarbour.Pages;
 using MistyHarbour.Story.Core;
 
-namespace MistyHarbour.Pages.Endings;
+namespace MistyHarbour.MiniGames.StoryPages;
 
 /// <summary>A content page that plays the mini-game on its template and ends once the game reports, whatever its result.</summary>
 public sealed class GamePageContent : PageContent

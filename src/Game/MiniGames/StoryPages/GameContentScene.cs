@@ -1,10 +1,10 @@
 using System.Collections;
 using Loom.UI;
-using MistyHarbour.MiniGames;
+using MistyHarbour.Pages;
 using MistyHarbour.Story.Core;
 using MistyHarbour.Toolkit;
 
-namespace MistyHarbour.Pages.Endings;
+namespace MistyHarbour.MiniGames.StoryPages;
 
 /// <summary>
 /// A content page that plays the mini-game on its template and ends when the game reports or the optional close
