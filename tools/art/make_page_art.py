@@ -1,5 +1,5 @@
 #!/usr/bin/env python3
-"""Paints the pictures of the page framework: the panel of popups and notices, the button face, the notice
+"""Paints the pictures of the page framework: the panels (an opaque one for popups, notices and the save slots), the button face, the notice
 icons (map, chat, forum), the notice sweep line, the save button's icon, the loading lantern and the red dot
 that marks a button with something new behind it.
 
@@ -27,7 +27,7 @@ def rounded_box_distance(x, y, w, h, radius):
     return outside + min(max(qx, qy), 0) - radius
 
 
-def panel(x, y, w=256, h=160):
+def panel(x, y, w=256, h=160, opacity=235):
     d = rounded_box_distance(x, y, w, h, 22)
     if d > 0.5:
         return (0, 0, 0, 0)
@@ -36,7 +36,12 @@ def panel(x, y, w=256, h=160):
     fill = (18 + 10 * t, 26 + 12 * t, 40 + 14 * t)
     if d > -4:
         fill = (196, 164, 98)  # the lantern-gold rim
-    return (*fill, 235 * edge)
+    return (*fill, opacity * edge)
+
+
+def solid_panel(x, y):
+    """The panel with nothing of the page behind showing through: popups, notices and the save slots."""
+    return panel(x, y, opacity=255)
 
 
 def button(x, y, w=192, h=64):
@@ -134,6 +139,7 @@ def red_point(x, y, s=32):
 def main():
     os.makedirs(OUT, exist_ok=True)
     write_png("panel.png", 256, 160, panel)
+    write_png("panel_solid.png", 256, 160, solid_panel)
     write_png("button.png", 192, 64, button)
     write_png("icon_map.png", 96, 96, icon_map)
     write_png("icon_chat.png", 96, 96, icon_chat)

@@ -101,13 +101,14 @@ public sealed class PrivacyNotice : Component
         failed.SceneObject.SetActive(true);
     }
 
-    /// <summary>Builds the panel, hidden, over the whole of a canvas: a dimmed cover, the text and two buttons.</summary>
+    /// <summary>Builds the panel, hidden, over the whole of a canvas: an opaque cover, the text and two buttons.</summary>
     public static PrivacyNotice Build(SceneObject canvas)
     {
         var root = SceneObject.CreateUI("PrivacyNotice", canvas);
         root.RectTransform!.StretchToParent();
+        // Opaque: nothing of the screen behind shows through the notice's text.
         var cover = root.AddComponent<Image>();
-        cover.Color = new Color(0f, 0f, 0f, 0.85f);
+        cover.Color = new Color(0.05f, 0.07f, 0.11f, 1f);
         var notice = root.AddComponent<PrivacyNotice>();
 
         AddLabel(root, "Title", TitleKey, new Vector2(0, 220), new Vector2(1200, 90), 54);

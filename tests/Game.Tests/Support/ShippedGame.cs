@@ -32,8 +32,9 @@ public sealed class ShippedGame : IDisposable
     /// <summary>
     /// Builds and boots; <paramref name="savedRun"/> fills the automatic save the title's continue reads, and
     /// <paramref name="beforeBoot"/> runs in the fresh world just before the game starts (a command-line request).
+    /// Without <paramref name="agree"/> the game is left at the privacy notice; <see cref="AgreeToTitle"/> goes on.
     /// </summary>
-    public ShippedGame(string name, Action<PlayerData>? savedRun = null, Action? beforeBoot = null)
+    public ShippedGame(string name, Action<PlayerData>? savedRun = null, Action? beforeBoot = null, bool agree = true)
     {
         streaming = Path.Combine(Path.GetTempPath(), name + "-" + Guid.NewGuid().ToString("N")[..8]);
         var content = ContentLocator.FindRoot()!;
@@ -52,6 +53,13 @@ public sealed class ShippedGame : IDisposable
         }
         beforeBoot?.Invoke();
         (Driver, Pages) = ShippedBoot.Start(Host);
+        if (agree)
+            AgreeToTitle();
+    }
+
+    /// <summary>The privacy notice's agree, then the title.</summary>
+    public void AgreeToTitle()
+    {
         ShippedBoot.Agree(Driver);
         WaitForTitle();
     }
