@@ -92,6 +92,8 @@ public sealed class VideoListContentTests : IDisposable
         {
             if (until())
                 return starts;
+            // A film being decoded on the pool is waited for, so a busy machine cannot run the frames out first.
+            Assert.True(player.PreparationWork?.Wait(TimeSpan.FromSeconds(20)) ?? true, "preparing took too long");
             world.Host.Step();
             if (player.IsPlaying && !wasPlaying)
                 starts++;
