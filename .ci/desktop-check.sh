@@ -4,7 +4,7 @@
 # choice of pictures), once
 # showing an ending card with its own picture, once at the red ghost's scare, once in the boathouse on its plank floor, once on the lighthouse walk, once in its dark cellar lit round the player, once in the old house's television room, once in the puzzle room
 # with a game in its window, once in the hedge maze, once on the round floor with its ghost, once in the winter room
-# with its two guide figures, once at the ritual, at the keyword questions, at the tide clock's puzzle scene and in the attic with the photo frame open, once on the map chooser, once on the settings page,
+# with its two guide figures, once at the ritual, at the keyword questions, at the tide clock's puzzle scene, in the lit lamp's beam and in the attic with the photo frame open, once on the map chooser, once on the settings page,
 # once on the title page in Japanese, once as the story editor on a copy of the demo's story project.
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -71,6 +71,7 @@ check roundfloor --round-floor-demo ghost --frames 600
 check ritual --scene-demo ritual --frames 300
 check keyword --scene-demo keyword --frames 300
 check clock --scene-demo clock --frames 240
+check beam --scene-demo beam --frames 330
 check frame --scene-demo frame --frames 240
 check season --season-demo winter --frames 240
 check map --bag-demo map --frames 240

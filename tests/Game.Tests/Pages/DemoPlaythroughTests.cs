@@ -524,8 +524,12 @@ public sealed class DemoPlaythroughTests : IDisposable
         Assert.True(Driver.IsShown("子夜的钟又响了，一声，又一声。"));
         Driver.Click(films.btn!);
         Host.StepUntil(() => Driver.IsShown("海燕号的汽笛，再也没有传来。") && films.text!.Color.A >= 1f, "the bell's second line", 120);
+        Host.StepSeconds(0.1);
         Driver.Click(films.btn!);
-        Host.StepUntil(() => player.Clip?.Name == "harbour_dawn" && player.IsPlaying, "the morning's film", 60 * 10);
+        // The morning's film decodes on a worker; let it finish so the frame count does not race it.
+        Host.StepUntil(() => player.Clip?.Name == "harbour_dawn" && (player.PreparationWork != null || player.IsPrepared), "the morning's film to prepare", 60 * 10);
+        Assert.True(player.PreparationWork?.Wait(TimeSpan.FromSeconds(20)) ?? true, "preparing took too long");
+        Host.StepUntil(() => player.IsPlaying, "the morning's film", 60 * 10);
         Host.StepUntil(() => Driver.IsShown("雾里透出一点灰白。天，快亮了。") && films.text!.Color.A >= 1f, "the morning's line", 120);
         // Played once, it holds its last frame, the picture clear, until the line is clicked.
         Host.StepUntil(() => !player.IsPlaying, "the morning's film to end", 60 * 10);

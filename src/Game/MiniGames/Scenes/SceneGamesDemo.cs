@@ -18,7 +18,8 @@ namespace MistyHarbour.MiniGames.Scenes;
 /// A developer's look at the attic's scenes (the desktop's "--scene-demo" option, never on the player's way): once
 /// the title is up, the ritual or the phone scan plays as its container scene with its story, the keyword
 /// questions about the false light play as theirs, the fog night's black screen, the pier's picture between
-/// scenes, the keeper's captions or the tide clock's puzzle play as theirs, or the attic opens
+/// scenes, the keeper's captions, the tide clock's puzzle, the lit lamp's beam or the fog night's films play as
+/// theirs, or the attic opens
 /// with one of its windows. The ritual starts with its first seven steps set, so its picture shows them at the
 /// first write. It runs on a store of its own; nothing is saved for the player.
 /// </summary>
@@ -36,7 +37,7 @@ public static class SceneGamesDemo
     public static readonly IReadOnlyList<(string Word, string Content)> ContainerScenes =
     [
         (Ritual, "Ritual"), (Scan, "PhoneScan"), (Keyword, "KeywordQuestions"), ("black", "FogNightBlack"), ("cutscene", "PierCutscene"),
-        ("caption", "KeeperCaptions"), ("clock", "TideClock"),
+        ("caption", "KeeperCaptions"), ("clock", "TideClock"), ("beam", "LampBeam"), ("films", "FogNightFilm"),
     ];
     public const string AtticEntry = "Attic_FromPuzzles";
 

@@ -13,7 +13,7 @@ using Xunit;
 
 namespace MistyHarbour.Tests.MiniGames.Scenes;
 
-/// <summary>The demo's simple container scenes (a black screen, a picture between scenes, captions, a puzzle) played in the shipped game in English.</summary>
+/// <summary>The demo's simple container scenes (a black screen, a picture between scenes, captions, a puzzle, a sequence, films) played in the shipped game in English.</summary>
 [Collection(MistyHarbour.Tests.WorldCollection.Name)]
 public sealed class ContainerScenesLookTests : IDisposable
 {
@@ -56,6 +56,26 @@ public sealed class ContainerScenesLookTests : IDisposable
 
     private void WaitForTheEnd(string view) =>
         Host.StepUntil(() => lines.Contains(SceneGamesDemo.OverLine + view), "the scene to end", 60 * 20);
+
+    [Fact]
+    public void The_lamp_beam_plays_its_sequence_with_its_line_and_ends_by_itself()
+    {
+        var beam = Play<TimelineContent>("beam");
+        Host.StepUntil(() => driver!.IsShown("In the lighthouse's beam, the Petrel turns away from the north cliff."), "the beam's line", 60 * 10);
+        Assert.True(beam.isPlaying);
+        WaitForTheEnd("beam");
+        Assert.True(beam.isFinish);
+    }
+
+    [Fact]
+    public void The_fog_night_films_show_their_lines_and_go_on_by_the_click()
+    {
+        var films = Play<VideoListContent>("films");
+        Host.StepUntil(() => driver!.IsShown("At midnight the bell tolls again, once, and once more.") && films.text!.Color.A >= 1f, "the bell's first line", 60 * 10);
+        Host.StepSeconds(0.1);
+        driver!.Click(films.btn!);
+        Host.StepUntil(() => driver.IsShown("The Petrel's horn is not heard again.") && films.text!.Color.A >= 1f, "the bell's second line", 60 * 5);
+    }
 
     [Fact]
     public void The_black_screen_fades_its_line_in_and_ends_by_itself()
