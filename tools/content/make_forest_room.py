@@ -182,7 +182,7 @@ def forest():
         spot("BearSpot", "SetFloat_" + FISH_STATE + "_2", FISH_STATE + " = 1", "forest_leave_fish", 1250),
         thing("Pond", "forest_pond.png", 420, 90, 1550, -40),
         spot("PondSpot", "ShowWindow_Fish", FISH + " = 0", "forest_go_fishing", 1550),
-        pick_up("Needle", PIN, "forest_needle.png", 1800),
+        pick_up("Needle", PIN, "forest_needle.png", 1755),
         node("BirdPath", rect(0, 0, BIRD_PATH_X, 560), [], [node("Bird", rect(160, 120, -3000, 0), [picture("forest_bird.png")])]),
     ]
     gameplay = {

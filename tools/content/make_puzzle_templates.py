@@ -613,8 +613,8 @@ def puzzle_room():
     line += [node("FromAttic", rect(0, 0, -1740, 0), []), door("AtticDoor", -1740, "EnterMap_Attic_FromPuzzles", "attic_door")]
     stands, lamps = [], []
     for i, (name, picture) in enumerate(PUZZLES):
-        # Fourteen stands, clear of the boathouse and workbench doors on the right.
-        item, lamp = stand(name, picture, -1750 + 250 * i)
+        # The stands in a row between the attic door on the left and the boathouse door on the right, clear of both.
+        item, lamp = stand(name, picture, -1490 + 250 * i)
         stands.append(item)
         lamps.append(lamp)
     line.append(door("BoathouseDoor", 1760, "EnterMap_Boathouse_FromPuzzles", "timing_boathouse_door"))

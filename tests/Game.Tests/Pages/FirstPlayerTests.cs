@@ -320,10 +320,11 @@ public sealed partial class FirstPlayerTests
         try
         {
             using var game = ContinueAtTheLighthouse();
-            // Walking right until the bolt stops the player: the bolted door offers its button there.
+            // Walking right until the bolt stops the player short of the gallery door: the bolted door offers its
+            // button there, over the door with its bolt drawn across.
             game.Driver.HoldKey(Key.D, 12.0);
             game.Host.Step(2);
-            Assert.True(Room.GetPlayer()!.Visual.PosX < 1400f);
+            Assert.True(Room.GetPlayer()!.Visual.PosX < Item("Door").Visual.Bound.Min);
             Assert.Same(Item("BoltedDoor"), Room.CurrentItem);
             Use(game, "BoltedDoor");
             ReadLine(game, "去灯廊的门从里面闩住了。守灯人说过，开门的法子写在字条上——就是储藏室中间地上那张纸。");

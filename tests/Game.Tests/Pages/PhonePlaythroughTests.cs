@@ -197,10 +197,17 @@ public sealed class PhonePlaythroughTests : IDisposable
         Driver.Click(Node("Letter").clickBtn!);
         Host.Step();
         Assert.True(board.IsPicking);
+        // The story is told over the board: clicks where the board's clues lie reach the story, never a second pick.
+        Host.StepUntil(() => Driver.VisibleTexts().Any(t => t.Contains("码头第三根桩", StringComparison.Ordinal)), "the letter's story", 600);
         Driver.Click(Node("Letter").clickBtn!);
         Driver.Click(Node("Rumour").clickBtn!);
-        Host.StepUntil(() => Driver.VisibleTexts().Any(t => t.Contains("码头第三根桩", StringComparison.Ordinal)), "the letter's story", 600);
-        Host.StepUntil(() => !board.IsPicking, "the pick to end", 60 * 30);
+        var frame = 0;
+        Host.StepUntil(() =>
+        {
+            if (GameManager.inst!.avgPlayer!.SceneObject.FindDescendant("NextDialogueBtn") is { ActiveInHierarchy: true } next && ++frame % 10 == 0)
+                Driver.Click(next);
+            return !board.IsPicking;
+        }, "the pick to end", 60 * 30);
         Assert.Single(Log.Entries, e => e.Message.Contains("PlayStory:storyNodeId=", StringComparison.Ordinal));
         Assert.Equal(3f, flow.playerData!.GetFloat("Clue_C0_Letter"));
         Assert.Equal(2f, flow.playerData.GetFloat("Clue_C0_Rumour"));

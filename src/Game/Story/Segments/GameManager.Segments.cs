@@ -21,6 +21,9 @@ public sealed partial class GameManager : Component
     public const string WalkGameFinishKey = "WalkGameFinish";
     public const string WalkMapEventKey = "WalkMapEvent";
 
+    /// <summary>How far below the next page's sorting order the story screen is drawn (pages step by ten).</summary>
+    public const int StoryBelowNextPage = 5;
+
     public static GameManager? inst { get; private set; }
 
     /// <summary>The story player, drawn above the page stack while it tells.</summary>
@@ -216,11 +219,29 @@ public sealed partial class GameManager : Component
     }
 
     /// <summary>Shows the player above the page stack.</summary>
+    /// <summary>
+    /// Shows the story player above every page open as it starts (an overlay such as the clue board included)
+    /// and below the next page opened over it (the in-game menu, a notice). The story screen is a canvas of its
+    /// own outside the page stack, so without a node above it its canvas's order is set outright.
+    /// </summary>
     private static void ShowPlayer(AvgPlayer player)
     {
         player.SceneObject.SetActive(true);
         var pages = GameSession.uiManager;
-        if (pages != null)
-            player.sortingGroupNode.RefreshByParent(pages.GetNextSorting());
+        if (pages == null)
+            return;
+        var next = pages.GetNextSorting();
+        var node = player.sortingGroupNode;
+        if (player.SceneObject.GetComponent<Loom.UI.Canvas>() == null
+            || player.SceneObject.Parent?.GetComponentInParent<SortingGroupNode>(includeInactive: true) != null)
+        {
+            node.RefreshByParent(next);
+            return;
+        }
+        node.sortingGroupType = SortingGroupNode.SortingGroupType.Base;
+        node.sortingOrderDelta = next;
+        node.Refresh();
+        // A page opened over the story later takes the order "next" itself; the story stays just below it.
+        node.canvas.SortingOrder = next - StoryBelowNextPage;
     }
 }
