@@ -218,7 +218,6 @@ public sealed partial class GameManager : Component
         return new StoryNodeData { type = StoryNodeType.Dialogue, dialogueData = dialogue };
     }
 
-    /// <summary>Shows the player above the page stack.</summary>
     /// <summary>
     /// Shows the story player above every page open as it starts (an overlay such as the clue board included)
     /// and below the next page opened over it (the in-game menu, a notice). The story screen is a canvas of its
