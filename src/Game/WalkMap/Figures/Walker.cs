@@ -99,6 +99,9 @@ public class Walker : Component
         if (show && interactiveButton != null)
             PromptLayer.Raise(interactiveButton.SceneObject);
         interactiveButton?.SceneObject.SetActive(show);
+        // Each item gives the figure's prompt its own words: the box fits them once they are shown.
+        if (show && interactiveButton != null)
+            PromptFit.Fit(interactiveButton.SceneObject);
         KeepPromptReadable();
     }
 
