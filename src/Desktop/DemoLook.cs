@@ -1,12 +1,4 @@
-using MistyHarbour.MiniGames;
-using MistyHarbour.MiniGames.Scenes;
-using MistyHarbour.Pages.Bag;
-using MistyHarbour.Pages.Endings;
-using MistyHarbour.Pages.Phone;
-using MistyHarbour.Pages.Start;
-using MistyHarbour.Story.Screen;
-using MistyHarbour.WalkMap;
-using MistyHarbour.WalkMap.GamePlay;
+using MistyHarbour.Looks;
 
 namespace Loom.Desktop;
 

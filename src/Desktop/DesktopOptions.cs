@@ -59,18 +59,22 @@ public sealed record DesktopOptions(int? Frames, string? ScreenshotPath, bool Fu
                 case Application.DataDirOption:
                     i++; // read by Application itself
                     break;
+                case "--frames" or "--screenshot":
+                    throw new ArgumentException(args[i] + " needs a value");
                 default:
-                    if (DemoLook.Find(args[i]) is { } look)
-                    {
-                        var word = i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : null;
-                        demoView = look.Parse(word) ?? throw new ArgumentException(look.Option + " takes " + look.Takes);
-                        demo = look;
-                    }
+                    var look = DemoLook.Find(args[i]) ?? throw new ArgumentException(UnknownOption(args[i]));
+                    var word = i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : null;
+                    demoView = look.Parse(word) ?? throw new ArgumentException(look.Option + " takes " + look.Takes);
+                    demo = look;
                     break;
             }
         }
         return new DesktopOptions(frames, screenshot, fullScreen, frameworkStart, editor, editorProject, developer, demo, demoView, help);
     }
+
+    /// <summary>The error for a word that is no option: it lists the valid ones.</summary>
+    public static string UnknownOption(string word) =>
+        "unknown option " + word + "; the options are: " + string.Join(", ", Lines().Select(l => l.Usage)) + " (--help says what each does)";
 
     /// <summary>Every option of the desktop build, one line each, as <c>--help</c> prints them.</summary>
     public static IReadOnlyList<(string Usage, string Says)> Lines() =>

@@ -16,12 +16,22 @@ public sealed partial class HouseRulesTests
     private static readonly Assembly PlatformAssembly = typeof(Component).Assembly;
     private static readonly Assembly GameAssembly = typeof(GameBoot).Assembly;
     private static readonly Assembly BuilderAssembly = typeof(ContentBuilder.ContentBuild).Assembly;
+    private static readonly Assembly LooksAssembly = typeof(Looks.RoomLook).Assembly;
 
     [Fact]
     public void The_game_assembly_sees_no_drawing_library()
     {
         var referenced = GameAssembly.GetReferencedAssemblies().Select(a => a.Name!).ToList();
         Assert.DoesNotContain(referenced, IsDrawingLibrary);
+    }
+
+    [Fact]
+    public void The_developers_looks_live_outside_the_game_assembly()
+    {
+        Assert.DoesNotContain(GameAssembly.GetReferencedAssemblies(), a => a.Name == LooksAssembly.GetName().Name);
+        var looksInGame = GameAssembly.GetTypes().Where(t => t.Name.EndsWith("Demo", StringComparison.Ordinal)).Select(t => t.FullName).ToList();
+        Assert.Empty(looksInGame);
+        Assert.Contains(LooksAssembly.GetTypes(), t => t.Name == nameof(Looks.RoomLook));
     }
 
     [Fact]
@@ -108,7 +118,7 @@ public sealed partial class HouseRulesTests
     public void Hidden_fields_are_camel_case_and_constants_pascal_case()
     {
         var offenders = new List<string>();
-        foreach (var assembly in new[] { PlatformAssembly, GameAssembly, BuilderAssembly, typeof(HouseRulesTests).Assembly })
+        foreach (var assembly in new[] { PlatformAssembly, GameAssembly, LooksAssembly, BuilderAssembly, typeof(HouseRulesTests).Assembly })
         {
             foreach (var type in assembly.GetTypes().Where(t => !IsGenerated(t)))
             {

@@ -3,6 +3,7 @@ using Loom;
 using Loom.Headless;
 using Loom.UI;
 using MistyHarbour.Boot;
+using MistyHarbour.Looks;
 using MistyHarbour.MiniGames.Scenes;
 using MistyHarbour.MiniGames.StoryPages;
 using MistyHarbour.Pages;

@@ -1,3 +1,4 @@
+using MistyHarbour.Looks;
 using MistyHarbour.MiniGames.Scenes;
 using Xunit;
 

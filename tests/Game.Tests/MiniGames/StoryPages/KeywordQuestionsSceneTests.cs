@@ -2,6 +2,7 @@ using ContentBuilder;
 using Loom;
 using Loom.Headless;
 using MistyHarbour.Boot;
+using MistyHarbour.Looks;
 using MistyHarbour.MiniGames.Scenes;
 using MistyHarbour.MiniGames.StoryPages;
 using MistyHarbour.Pages;

@@ -3,6 +3,7 @@ using Loom;
 using Loom.Headless;
 using Loom.UI;
 using MistyHarbour.Boot;
+using MistyHarbour.Looks;
 using MistyHarbour.Story.Core;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Player;

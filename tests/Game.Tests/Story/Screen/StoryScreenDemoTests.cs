@@ -1,3 +1,4 @@
+using MistyHarbour.Looks;
 using MistyHarbour.Story.Player;
 using MistyHarbour.Story.Save;
 using MistyHarbour.Story.Screen;

@@ -1,6 +1,9 @@
 using System.Collections;
 using System.Globalization;
 using Loom;
+using MV.Avg;
+using MistyHarbour.MiniGames;
+using MistyHarbour.MiniGames.Scenes;
 using MistyHarbour.MiniGames.StoryPages;
 using MistyHarbour.Pages;
 using MistyHarbour.Story.Flow;
@@ -10,9 +13,8 @@ using MistyHarbour.Story.Save;
 using MistyHarbour.Story.Segments;
 using MistyHarbour.Story.State;
 using MistyHarbour.WalkMap;
-using MV.Avg;
 
-namespace MistyHarbour.MiniGames.Scenes;
+namespace MistyHarbour.Looks;
 
 /// <summary>
 /// A developer's look at the attic's scenes (the desktop's "--scene-demo" option, never on the player's way): once
@@ -61,9 +63,7 @@ public static class SceneGamesDemo
 
     private static IEnumerator Show(UIManager pages, Component runner, string view)
     {
-        var store = new PlayerData();
-        store.SetString(FlowKeys.CurRole, RoleManager.RoleMo.id);
-        store.SetFloat(FlowKeys.San, 80f);
+        var store = RoomLook.HeroStore();
         var flow = new FlowCtrl { playerData = store };
         GameSession.flowCtrl = flow;
         Log.Info("scene demo: " + view);
@@ -80,10 +80,7 @@ public static class SceneGamesDemo
             Log.Info(OverLine + view);
             yield break;
         }
-        WalkGameUtil.RecordGoToMap(store, AtticEntry);
-        var window = Windows.First(w => w.Word == view).Window;
-        runner.StartRoutine(OpenWindow(window));
-        yield return pages.CorChangePageViewAndShow(PageViewData.WalkGame, flow);
+        yield return RoomLook.Enter(pages, runner, flow, AtticEntry, RoomLook.OpenWindow(Windows.First(w => w.Word == view).Window));
     }
 
     /// <summary>The story player and the demo's story, as a run would have them.</summary>
@@ -95,13 +92,5 @@ public static class SceneGamesDemo
         game.storyData ??= AssetUtil.LoadStoryData();
         AvgPlayer.IsPlayerMode = true;
         HistoryChatMgr.Init(store);
-    }
-
-    private static IEnumerator OpenWindow(string window)
-    {
-        WalkGame? walk;
-        while ((walk = PageViewData.WalkGame.pageView as WalkGame) == null || !walk.IsGameRunning || walk.CurMap == null)
-            yield return null;
-        walk.AddMapEvent("ShowWindow_" + window);
     }
 }

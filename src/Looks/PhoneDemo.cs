@@ -1,14 +1,16 @@
 using System.Collections;
 using Loom;
+using MV.Avg;
+using MistyHarbour.Pages;
 using MistyHarbour.Pages.Chat;
 using MistyHarbour.Pages.ClueCollection;
 using MistyHarbour.Pages.EndingCollection;
+using MistyHarbour.Pages.Phone;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Segments;
 using MistyHarbour.Story.State;
-using MV.Avg;
 
-namespace MistyHarbour.Pages.Phone;
+namespace MistyHarbour.Looks;
 
 /// <summary>
 /// A developer's look at the phone's pages (the desktop's "--phone-demo" option, never on the player's way): once

@@ -1,12 +1,14 @@
 using System.Collections;
 using Loom;
+using MV.Avg;
 using MistyHarbour.Pages;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Segments;
 using MistyHarbour.Story.State;
-using MV.Avg;
+using MistyHarbour.WalkMap;
+using MistyHarbour.WalkMap.GamePlay;
 
-namespace MistyHarbour.WalkMap.GamePlay;
+namespace MistyHarbour.Looks;
 
 /// <summary>
 /// A developer's look at the rooms behind the puzzle room (the desktop's "--timing-demo" option, never on the
@@ -47,9 +49,7 @@ public static class TimingRoomsDemo
     private static IEnumerator Show(UIManager pages, Component runner, string view)
     {
         var (entry, window) = Views[view];
-        var store = new PlayerData();
-        store.SetString(FlowKeys.CurRole, "mo");
-        store.SetFloat(FlowKeys.San, 80f);
+        var store = RoomLook.HeroStore();
         if (entry.StartsWith("Forest_", StringComparison.Ordinal))
         {
             // The forest part-way through: the first entry seen, the axe in hand and the web mended once.
@@ -57,20 +57,8 @@ public static class TimingRoomsDemo
             store.SetFloat(ForestGamePlay.key_Axe, 1f);
             store.SetFloat(ForestGamePlay.key_SpiderWebFix, 1f);
         }
-        WalkGameUtil.RecordGoToMap(store, entry);
         var flow = new FlowCtrl { playerData = store };
-        GameSession.flowCtrl = flow;
         Log.Info("timing rooms demo: " + view);
-        if (window != null)
-            runner.StartRoutine(OpenWindow(window));
-        yield return pages.CorChangePageViewAndShow(PageViewData.WalkGame, flow);
-    }
-
-    private static IEnumerator OpenWindow(string window)
-    {
-        WalkGame? walk;
-        while ((walk = PageViewData.WalkGame.pageView as WalkGame) == null || !walk.IsGameRunning || walk.CurMap == null)
-            yield return null;
-        walk.AddMapEvent("ShowWindow_" + window);
+        return window == null ? RoomLook.Enter(pages, runner, flow, entry) : RoomLook.Enter(pages, runner, flow, entry, RoomLook.OpenWindow(window));
     }
 }

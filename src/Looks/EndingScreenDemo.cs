@@ -1,11 +1,13 @@
 using System.Collections;
 using Loom;
+using MV.Avg;
+using MistyHarbour.Pages;
+using MistyHarbour.Pages.Endings;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Segments;
 using MistyHarbour.Story.State;
-using MV.Avg;
 
-namespace MistyHarbour.Pages.Endings;
+namespace MistyHarbour.Looks;
 
 /// <summary>
 /// A developer's look at an ending screen (the desktop's "--ending-demo" option, never on the player's way):

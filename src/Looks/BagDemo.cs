@@ -1,13 +1,15 @@
 using System.Collections;
 using Loom;
+using MV.Avg;
+using MistyHarbour.Pages;
+using MistyHarbour.Pages.Bag;
 using MistyHarbour.Pages.Map;
 using MistyHarbour.Pages.Note;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Segments;
 using MistyHarbour.Story.State;
-using MV.Avg;
 
-namespace MistyHarbour.Pages.Bag;
+namespace MistyHarbour.Looks;
 
 /// <summary>
 /// A developer's look at the bag and its neighbours (the desktop's "--bag-demo" option, never on the player's

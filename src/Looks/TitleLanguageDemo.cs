@@ -1,8 +1,10 @@
 using System.Collections;
 using Loom;
 using MV.Avg;
+using MistyHarbour.Pages;
+using MistyHarbour.Pages.Start;
 
-namespace MistyHarbour.Pages.Start;
+namespace MistyHarbour.Looks;
 
 /// <summary>
 /// A developer's look at the title page in one language (the desktop's "--title-demo" option, never on the

@@ -5,9 +5,11 @@ using MistyHarbour.Pages;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Segments;
 using MistyHarbour.Story.State;
+using MistyHarbour.WalkMap;
 using MistyHarbour.WalkMap.Figures;
+using MistyHarbour.WalkMap.GamePlay;
 
-namespace MistyHarbour.WalkMap.GamePlay;
+namespace MistyHarbour.Looks;
 
 /// <summary>
 /// A developer's look at the season rooms behind the workbench (the desktop's "--season-demo" option, never on the
@@ -42,25 +44,16 @@ public static class SeasonRoomsDemo
 
     private static IEnumerator Show(UIManager pages, Component runner, Look look)
     {
-        var store = new PlayerData();
-        store.SetString(FlowKeys.CurRole, "mo");
-        store.SetFloat(FlowKeys.San, 80f);
+        var store = RoomLook.HeroStore();
         store.SetFloat(StateKey, look.State);
-        WalkGameUtil.RecordGoToMap(store, look.Entry);
-        store.SetFloat(WalkGameUtil.OverrideWalkMapPosKey, 1f);
-        store.SetFloat(WalkGameUtil.WalkMapPlayerPosKey, look.Stand);
-        store.SetBool(WalkGameUtil.WalkMapPlayerDirKey, true);
         var flow = new FlowCtrl { playerData = store };
-        GameSession.flowCtrl = flow;
         Log.Info("season rooms demo: " + look.Entry);
-        runner.StartRoutine(Arrange(look));
-        yield return pages.CorChangePageViewAndShow(PageViewData.WalkGame, flow);
+        return RoomLook.Enter(pages, runner, flow, look.Entry, page => Arrange(page, look), look.Stand);
     }
 
-    private static IEnumerator Arrange(Look look)
+    private static IEnumerator Arrange(WalkGame page, Look look)
     {
-        WalkGame? page;
-        while ((page = PageViewData.WalkGame.pageView as WalkGame) is not { IsGameRunning: true, CurMap.gamePlay: SeasonRoom })
+        while (page is not { IsGameRunning: true, CurMap.gamePlay: SeasonRoom })
             yield return null;
         var map = page.CurMap!;
         var season = (SeasonRoom)map.gamePlay!;
@@ -70,7 +63,7 @@ public static class SeasonRoomsDemo
             page.AddMapEvent("ShowWindow_" + look.Window["Window_".Length..]);
     }
 
-    private static void Place(Player? figure, WalkMap map, string? point)
+    private static void Place(Player? figure, WalkMap.WalkMap map, string? point)
     {
         if (figure == null || point == null || map.walkLine?.SceneObject.FindChild(point)?.RectTransform is not RectTransform place)
             return;

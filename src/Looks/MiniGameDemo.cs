@@ -1,14 +1,15 @@
 using System.Collections;
 using Loom;
+using MV.Avg;
+using MistyHarbour.MiniGames;
 using MistyHarbour.Pages;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Segments;
 using MistyHarbour.Story.State;
 using MistyHarbour.WalkMap;
 using MistyHarbour.WalkMap.GamePlay;
-using MV.Avg;
 
-namespace MistyHarbour.MiniGames;
+namespace MistyHarbour.Looks;
 
 /// <summary>
 /// A developer's look at the locks and the hiding games (the desktop's "--minigame-demo" option, never on the
@@ -37,37 +38,30 @@ public static class MiniGameDemo
     public static string? ParseView(string? word) => word == null ? "lock" : Views.ContainsKey(word) ? word : null;
 
     public static void ShowWhenReady(string view) =>
-        TitleDemo.RunWhenTitleShows("MiniGameDemo", (pages, runner) => new Look(runner, view).Show(pages, GameSession.flowCtrl!));
-
-    /// <summary>One look, started by the title's waiter, whose routines it borrows.</summary>
-    private sealed class Look(Component runner, string view)
-    {
-        public IEnumerator Show(UIManager pages, FlowCtrl flow)
+        TitleDemo.RunWhenTitleShows("MiniGameDemo", (pages, runner) =>
         {
             var (room, events) = Views[view];
-            var store = new PlayerData();
-            store.SetString(FlowKeys.CurRole, "mo");
-            store.SetFloat(FlowKeys.San, 80);
+            var store = RoomLook.HeroStore();
             store.SetFloat(FlowKeys.PlayerPowerKey, 2);
             store.SetBool("WMWorkshopChestIntro", true);
             // Lines go on by themselves, so a look at a scene with lines needs no clicks.
             MistyHarbour.Story.Player.AvgPlayer.AutoPlay = true;
+            var flow = GameSession.flowCtrl!;
             flow.playerData = store;
-            WalkGameUtil.RecordGoToMap(store, room);
             Log.Info("mini-game demo: " + view);
-            var walk = runner.StartRoutine(pages.CorChangePageViewAndShow(PageViewData.WalkGame, flow));
-            while (PageViewData.WalkGame.pageView is not WalkGame { IsGameRunning: true, CurMap: not null } && !walk.IsDone)
-                yield return null;
-            if (PageViewData.WalkGame.pageView is WalkGame page && events.Length > 0)
-                page.AddMapEvent(events);
-            if (view == "patrol" && PageViewData.WalkGame.pageView is WalkGame { CurMap: { } flat } walkPage)
-            {
-                // The player slips into the sofa as soon as the owner lets him go.
-                while (walkPage.IsPlayAnimation || !walkPage.IsGameRunning || store.GetFloat(SneakIn.StateKey) < 1f)
-                    yield return null;
-                flat.GetPlayer()!.Visual.PosX = -900f;
-                walkPage.AddMapEvent("ShowWindow_HideInShaFa");
-            }
-        }
+            return RoomLook.Enter(pages, runner, flow, room, page => InRoom(page, view, events, store));
+        });
+
+    private static IEnumerator InRoom(WalkGame page, string view, string events, PlayerData store)
+    {
+        if (events.Length > 0)
+            page.AddMapEvent(events);
+        if (view != "patrol" || page.CurMap is not { } flat)
+            yield break;
+        // The player slips into the sofa as soon as the owner lets him go.
+        while (page.IsPlayAnimation || !page.IsGameRunning || store.GetFloat(SneakIn.StateKey) < 1f)
+            yield return null;
+        flat.GetPlayer()!.Visual.PosX = -900f;
+        page.AddMapEvent("ShowWindow_HideInShaFa");
     }
 }

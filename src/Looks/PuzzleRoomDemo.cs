@@ -1,13 +1,14 @@
 using System.Collections;
 using Loom;
+using MV.Avg;
+using MistyHarbour.MiniGames;
 using MistyHarbour.Pages;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Segments;
 using MistyHarbour.Story.State;
 using MistyHarbour.WalkMap;
-using MV.Avg;
 
-namespace MistyHarbour.MiniGames;
+namespace MistyHarbour.Looks;
 
 /// <summary>
 /// A developer's look at the puzzle room (the desktop's "--puzzle-demo" option, never on the player's way): once
@@ -43,31 +44,12 @@ public static class PuzzleRoomDemo
     public static string EntryOf(string view) => view == WorkbenchOnly || WorkbenchWindows.Contains(view) ? WorkbenchEntry : RoomEntry;
 
     public static void ShowWhenReady(string view) =>
-        TitleDemo.RunWhenTitleShows("PuzzleRoomDemo", (pages, runner) => new Look(runner, view).Show(pages));
-
-    /// <summary>One look, started by the title's waiter, whose routines it borrows.</summary>
-    private sealed class Look(Component runner, string view)
-    {
-        public IEnumerator Show(UIManager pages)
+        TitleDemo.RunWhenTitleShows("PuzzleRoomDemo", (pages, runner) =>
         {
-            var store = new PlayerData();
-            store.SetString("CurRole", "mo");
-            store.SetFloat("san", 80f);
-            WalkGameUtil.RecordGoToMap(store, EntryOf(view));
-            var flow = new FlowCtrl { playerData = store };
-            GameSession.flowCtrl = flow;
+            var flow = new FlowCtrl { playerData = RoomLook.HeroStore() };
             Log.Info("puzzle room demo: " + view);
-            if (view != RoomOnly && view != WorkbenchOnly)
-                runner.StartRoutine(OpenWindow());
-            yield return pages.CorChangePageViewAndShow(PageViewData.WalkGame, flow);
-        }
-
-        private IEnumerator OpenWindow()
-        {
-            WalkGame? walk;
-            while ((walk = PageViewData.WalkGame.pageView as WalkGame) == null || !walk.IsGameRunning || walk.CurMap == null)
-                yield return null;
-            walk.AddMapEvent("ShowWindow_" + view);
-        }
-    }
+            return view == RoomOnly || view == WorkbenchOnly
+                ? RoomLook.Enter(pages, runner, flow, EntryOf(view))
+                : RoomLook.Enter(pages, runner, flow, EntryOf(view), RoomLook.OpenWindow(view));
+        });
 }

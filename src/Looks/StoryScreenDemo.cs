@@ -1,15 +1,17 @@
 using Loom;
 using Loom.Content;
+using MV.Avg;
+using MistyHarbour.Story;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Model;
 using MistyHarbour.Story.Player;
 using MistyHarbour.Story.Roles;
 using MistyHarbour.Story.Save;
+using MistyHarbour.Story.Screen;
 using MistyHarbour.Story.Segments;
 using MistyHarbour.Story.State;
-using MV.Avg;
 
-namespace MistyHarbour.Story.Screen;
+namespace MistyHarbour.Looks;
 
 /// <summary>What the story screen demo shows first.</summary>
 public enum StoryDemoView
@@ -55,7 +57,7 @@ public static class StoryScreenDemo
     {
         var waiter = new SceneObject("StoryScreenDemo");
         waiter.KeepAcrossScenes();
-        waiter.AddComponent<WaitForAssets>().view = view;
+        waiter.AddComponent<WaitForAssets>().View = view;
     }
 
     /// <summary>The screen, playing; none (logged) when the screen's layout, the story or the game manager is missing.</summary>
@@ -104,21 +106,21 @@ public static class StoryScreenDemo
                 HistoryChatMgr.historyChatData!.readedNodeList.Add(i);
             AvgPlayer.SkipReadedAvgContent = true;
             var forward = root.AddComponent<FastForwardToChoice>();
-            forward.player = player;
-            forward.openBacklog = view == StoryDemoView.Backlog;
+            forward.Player = player;
+            forward.OpenBacklog = view == StoryDemoView.Backlog;
         }
         return screen;
     }
 
     private sealed class WaitForAssets : Component
     {
-        public StoryDemoView view;
+        public StoryDemoView View;
 
         protected override void Update()
         {
             if (LoadManager.CurrentAssetManager == null)
                 return;
-            Show(view: view);
+            Show(view: View);
             SceneObject.Destroy(SceneObject);
         }
     }
@@ -126,17 +128,17 @@ public static class StoryScreenDemo
     /// <summary>Passes the lines at once until the story reaches a choice, then lets it wait there.</summary>
     private sealed class FastForwardToChoice : Component
     {
-        public AvgPlayer? player;
-        public bool openBacklog;
+        public AvgPlayer? Player;
+        public bool OpenBacklog;
 
         protected override void Update()
         {
-            if (player?.CurrentNode?.type != StoryNodeType.Option)
+            if (Player?.CurrentNode?.type != StoryNodeType.Option)
                 return;
             AvgPlayer.SkipReadedAvgContent = false;
             var screen = SceneObject.GetComponent<StoryTellerUI>();
             screen?.controlPanel?.RefreshImages();
-            if (openBacklog)
+            if (OpenBacklog)
                 screen?.OpenBacklog();
             Enabled = false;
         }

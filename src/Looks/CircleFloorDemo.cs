@@ -4,8 +4,10 @@ using MistyHarbour.Pages;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Segments;
 using MistyHarbour.Story.State;
+using MistyHarbour.WalkMap;
+using MistyHarbour.WalkMap.GamePlay;
 
-namespace MistyHarbour.WalkMap.GamePlay;
+namespace MistyHarbour.Looks;
 
 /// <summary>
 /// A developer's look at the lighthouse's round floor (the desktop's "--round-floor-demo" option, never on the
@@ -34,24 +36,20 @@ public static class CircleFloorDemo
     private static IEnumerator Show(UIManager pages, Component runner, string view)
     {
         var ghost = string.Equals(view, "ghost", StringComparison.Ordinal);
-        var store = new PlayerData();
-        store.SetString(FlowKeys.CurRole, "mo");
-        store.SetFloat(FlowKeys.San, 80f);
+        var store = RoomLook.HeroStore();
         store.SetBool(CircleFloor.HasReadDairyKey, ghost);
-        WalkGameUtil.RecordGoToMap(store, ghost ? "RoundFloor1_FromRight" : "RoundFloor1_FromLeft");
         var flow = new FlowCtrl { playerData = store };
-        GameSession.flowCtrl = flow;
         Log.Info("round floor demo: " + view);
-        if (ghost)
-            runner.StartRoutine(HoldWhenTheGhostIsNear());
-        yield return pages.CorChangePageViewAndShow(PageViewData.WalkGame, flow);
+        return ghost
+            ? RoomLook.Enter(pages, runner, flow, "RoundFloor1_FromRight", HoldWhenTheGhostIsNear)
+            : RoomLook.Enter(pages, runner, flow, "RoundFloor1_FromLeft");
     }
 
-    private static IEnumerator HoldWhenTheGhostIsNear()
+    private static IEnumerator HoldWhenTheGhostIsNear(WalkGame walk)
     {
         while (true)
         {
-            if (PageViewData.WalkGame.pageView is WalkGame { IsGameRunning: true, CurMap: { } room } walk
+            if (walk is { IsGameRunning: true, CurMap: { } room }
                 && room.gamePlay is CircleFloor { RedGhost: { } figure } && room.GetPlayer() is { } player
                 && figure.SceneObject.ActiveSelf && MathF.Abs(figure.Visual.PosX - player.Visual.PosX) < HoldDistance)
             {

@@ -1,10 +1,11 @@
 using System.Collections;
 using Loom;
+using MV.Avg;
+using MistyHarbour.Pages;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Segments;
-using MV.Avg;
 
-namespace MistyHarbour.Pages;
+namespace MistyHarbour.Looks;
 
 /// <summary>
 /// How the desktop's demo options (never on the player's way) reach their screen: the game boots as usual, and
@@ -23,21 +24,21 @@ public static class TitleDemo
             GameManager.inst.showPrivacyNotice = false;
         var waiter = new SceneObject(name);
         waiter.KeepAcrossScenes();
-        waiter.AddComponent<TitleWaiter>().show = show;
+        waiter.AddComponent<TitleWaiter>().Show = show;
     }
 
     private sealed class TitleWaiter : Component
     {
-        public Func<UIManager, Component, IEnumerator>? show;
+        public Func<UIManager, Component, IEnumerator>? Show;
         private bool started;
 
         protected override void Update()
         {
-            if (started || show == null || GameManager.inst?.uiManager is not UIManager pages || pages.GetMainPageViewData() != PageViewData.StartPage
+            if (started || Show == null || GameManager.inst?.uiManager is not UIManager pages || pages.GetMainPageViewData() != PageViewData.StartPage
                 || LoadManager.CurrentAssetManager == null || GameSession.flowCtrl == null)
                 return;
             started = true;
-            StartRoutine(show(pages, this));
+            StartRoutine(Show(pages, this));
         }
     }
 }

@@ -1,0 +1,48 @@
+using Xunit;
+
+namespace Loom.Desktop.Tests;
+
+public sealed class DesktopOptionsTests
+{
+    [Theory]
+    [InlineData("--walk-demo", "cellar", "cellar")]
+    [InlineData("--walk-demo", null, "store")]
+    [InlineData("--season-demo", "lift", "lift")]
+    [InlineData("--title-demo", "ja", "ja")]
+    public void A_look_option_names_its_look_and_view(string option, string? word, string view)
+    {
+        var options = DesktopOptions.Parse(word == null ? [option, "--frames", "5"] : [option, word, "--frames", "5"]);
+        Assert.Equal(option, options.Demo?.Option);
+        Assert.Equal(view, options.DemoView);
+        Assert.Equal(5, options.Frames);
+    }
+
+    [Theory]
+    [InlineData("--walkdemo")]
+    [InlineData("--story-demos")]
+    [InlineData("stray")]
+    public void An_unknown_option_is_an_error_listing_every_valid_option(string word)
+    {
+        var error = Assert.Throws<ArgumentException>(() => DesktopOptions.Parse(["--frames", "5", word]));
+        Assert.Contains(word, error.Message, StringComparison.Ordinal);
+        foreach (var (usage, _) in DesktopOptions.Lines())
+            Assert.Contains(usage, error.Message, StringComparison.Ordinal);
+        Assert.All(DemoLook.All, look => Assert.Contains(look.Option, error.Message, StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("--frames")]
+    [InlineData("--screenshot")]
+    public void An_option_missing_its_value_says_so(string option)
+    {
+        var error = Assert.Throws<ArgumentException>(() => DesktopOptions.Parse([option]));
+        Assert.Equal(option + " needs a value", error.Message);
+    }
+
+    [Fact]
+    public void A_look_with_a_word_it_does_not_know_says_what_it_takes()
+    {
+        var error = Assert.Throws<ArgumentException>(() => DesktopOptions.Parse(["--phone-demo", "inbox"]));
+        Assert.Equal("--phone-demo takes chat, clue, ending or home", error.Message);
+    }
+}
