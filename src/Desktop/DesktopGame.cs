@@ -168,6 +168,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     {
         var data = new byte[Letterbox.LogicalWidth * Letterbox.LogicalHeight * 4];
         frame!.GetData(data);
+        ScreenshotPixels.MakeOpaque(data);
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllBytes(path, Graphics.PngEncoder.Encode(data, Letterbox.LogicalWidth, Letterbox.LogicalHeight));
         Console.WriteLine("screenshot: " + path);
