@@ -5,6 +5,7 @@ using MistyHarbour.Pages;
 using MistyHarbour.Pages.Bag;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Tests.Support;
+using MistyHarbour.MiniGames.StoryPages;
 using MistyHarbour.WalkMap;
 using MistyHarbour.WalkMap.Objects;
 using Xunit;
@@ -26,6 +27,20 @@ public sealed partial class FirstPlayerTests
         store.SetBool("UnlockMap_Pier", true);
         store.SetBool("UnlockMapMaskState_Pier", true);
     });
+
+    /// <summary>Clicks through the story's lines until the condition holds.</summary>
+    private static void ReadUntil(ShippedGame game, Func<bool> condition, string what)
+    {
+        var frame = 0;
+        game.Host.StepUntil(() =>
+        {
+            if (condition())
+                return true;
+            if (MistyHarbour.Story.Segments.GameManager.inst!.avgPlayer!.SceneObject.FindDescendant("NextDialogueBtn") is { ActiveInHierarchy: true } next && ++frame % 10 == 0)
+                game.Driver.Click(next);
+            return false;
+        }, what, 60 * 90);
+    }
 
     private static float ShadowAt => Room.Monsters[0].Visual.PosX;
 
@@ -111,5 +126,47 @@ public sealed partial class FirstPlayerTests
         // The first stand is reached after the attic door, with its own prompt.
         WalkUpTo(game, "Alchemy");
         Assert.Same(Item("Alchemy"), Room.CurrentItem);
+    }
+
+    [Fact]
+    public void From_the_first_days_map_the_workshops_look_prompts_answer_the_note_with_its_line_and_the_chest_with_its_lock()
+    {
+        using var game = new ShippedGame("first-player-workshop", store =>
+        {
+            store.SetString(FlowKeys.CurrentStageName, "F1_HarbourDays");
+            store.SetFloat(FlowKeys.CurrentFreeStageInitFlag, 1f);
+            store.SetFloat(FlowKeys.PlayerPowerKey, 2f);
+            store.SetString(FlowKeys.PlayerPosition, "PlayerPosition_HomeScene");
+            store.SetBool("UnlockMap_Lighthouse", true);
+            store.SetBool("UnlockMapMaskState_Lighthouse", true);
+        });
+        game.ClickTitle(p => p.continueGameBtn);
+        PierOnTheMap(game);
+        var chooser = (MistyHarbour.Pages.Map.MapView)PageViewData.MapView.pageView!;
+        var lighthouse = chooser.chapterPage!.chapterList.Single(c => c.sceneId == "Lighthouse").chapterBtn!;
+        game.Driver.Press(lighthouse.imgIcon!.SceneObject);
+        game.Driver.ReleasePointer();
+        game.Host.StepSeconds(MistyHarbour.Pages.Map.ChapterPage.SlideTime + 0.1);
+        game.Driver.Click(chooser.chapterPage.enterBtn!);
+        // The night's story, the watch room's clock set back to half past four, then the stairs to the store room.
+        ReadUntil(game, () => MistyHarbour.Story.Flow.StageCtrl.CurrentStageScene?.Name == "C2_S0_TideClock"
+            && PageViewData.ContainerView.pageView is ContainerView { Content: GameContentScene } && game.Pages.transitionView!.Alpha == 0f, "the tide clock");
+        var clock = (MistyHarbour.MiniGames.Rotation.RotateClockGame)((GameContentScene)((ContainerView)PageViewData.ContainerView.pageView!).Content!).gameContent!;
+        game.Host.StepSeconds(0.6);
+        new MistyHarbour.Tests.MiniGames.PuzzleSolver(game.Driver).Clock(clock);
+        ReadUntil(game, () => PageViewData.WalkGame.pageView is WalkGame { IsGameRunning: true, CurMapName: "Lighthouse" } && !game.Pages.clickBlocker!.ActiveSelf,
+            "the store room");
+
+        Walk(game, "WorkshopDoor", "Workshop");
+        Use(game, "WallNote");
+        ReadLine(game, "墙上刻着四个数字：1907");
+        game.Host.StepUntil(() => ShippedGame.Page.IsGameRunning, "the workshop again", 300);
+        // The chest opens on its lock and tells what it is the first time, over the window; the lock is drawn.
+        var chest = Open(game, "Chest");
+        Assert.True(chest.SceneObject.ActiveInHierarchy);
+        game.Host.StepUntil(() => MistyHarbour.Story.Segments.GameManager.inst!.avgPlayer!.IsTelling, "the chest's words", 300);
+        game.ReadStory("the chest's words");
+        Assert.NotEmpty(DrawnRects(chest.SceneObject.Find("Wheel0")!));
+        Close(game, chest);
     }
 }
