@@ -1,6 +1,6 @@
 #!/usr/bin/env python3
 """Paints the pictures of the bag, the reward page, the notebook and the map chooser, and plays the reward chime:
-the item icons (oil, key, the lamp wick, the pier note with its full picture, the bell rope, the tide chart), the bag's cell and
+the notebook's candle, the item icons (oil, key, the lamp wick, the pier note with its full picture, the bell rope, the tide chart), the bag's cell and
 tab faces, the four frames of the reward glow, the notebook's people (mo, yue, Su Lan, Chun), the chooser's sea
 chart with its map icons, fog mask, player pin and the gull flying over it, the pier's room, and the chime.
 
@@ -123,6 +123,20 @@ def tide_chart(x, y):
 
 
 # ---------------------------------------------------------------- bag faces
+
+def note_candle(x, y):
+    """The notebook's candle (90 by 130): a saucer, a cream stick, the wick and a flame with its halo."""
+    p = (0, 0, 0, 0)
+    p = over(p, (255, 210, 120), disc(x, y, 45, 30, 26) * 0.25)
+    p = over(p, (120, 96, 70), box(x, y, 14, 112, 76, 122))
+    p = over(p, (236, 226, 200), box(x, y, 33, 52, 57, 112))
+    p = over(p, (214, 204, 178), box(x, y, 51, 52, 57, 112) * 0.7)
+    p = over(p, (60, 44, 36), box(x, y, 44, 44, 46, 52))
+    flame = max(0.0, min(1.0, 1.0 - math.hypot((x + 0.5 - 45) / 6.0, (y + 0.5 - 34) / 11.0)) * 3)
+    p = over(p, (250, 180, 70), flame)
+    p = over(p, (255, 240, 190), max(0.0, min(1.0, 1.0 - math.hypot((x + 0.5 - 45) / 3.0, (y + 0.5 - 38) / 5.0)) * 3))
+    return p
+
 
 def cell(x, y, w=96, h=96, rim=(150, 124, 80), fill=(26, 34, 50)):
     d = art.rounded_box_distance(x, y, w, h, 12)
@@ -292,6 +306,7 @@ def main():
     write(ICONS, "bell_rope.png", 96, 96, bell_rope)
     write(ICONS, "tide_chart.png", 96, 96, tide_chart)
     write(UI, "bag_cell.png", 96, 96, cell)
+    write(UI, "note_candle.png", 90, 130, note_candle)
     write(UI, "bag_cell_selected.png", 96, 96, cell_selected)
     write(UI, "bag_tab_on.png", 160, 56, lambda x, y: tab(x, y, True))
     write(UI, "bag_tab_off.png", 160, 56, lambda x, y: tab(x, y, False))

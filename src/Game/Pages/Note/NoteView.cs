@@ -11,6 +11,7 @@ using MistyHarbour.Toolkit;
 using MistyHarbour.Toolkit.Buttons;
 using MistyHarbour.Toolkit.Motion;
 using MV.Avg;
+using Vesk.UI;
 using LinkRelay = Code.Game.UI.GlyphicLink;
 
 namespace MistyHarbour.Pages.Note;
@@ -19,7 +20,8 @@ namespace MistyHarbour.Pages.Note;
 /// The notebook: people and clues, one entry at a time, revealed by levels the story raises. The page keeps
 /// the highest level it has shown in a stored key, so a level never falls. The heroes always show at least
 /// level 1. An empty list hides its tab's entry and greys both arrows. A link in a text names a person or a clue
-/// of the notebook by its id; a click on it turns to that entry, in its own tab.
+/// of the notebook by its id; a click on it turns to that entry, in its own tab. A found clue's picture held over
+/// the candle shows the clue's hidden line, if it has one, and the line stays found ("NoteClueCandle#" + id).
 /// </summary>
 public sealed class NoteView : PageView
 {
@@ -32,6 +34,7 @@ public sealed class NoteView : PageView
     public const string RoleStoredPrefix = "NoteRoleNumStored#";
     public const string ClueLevelPrefix = "NoteClueNum#";
     public const string ClueStoredPrefix = "NoteClueNumStored#";
+    public const string ClueCandlePrefix = "NoteClueCandle#";
     public const string RolePictureFolder = "AvgStory/Role/";
     public const string CluePictureFolder = "UIRes/ItemIcon/";
     public const float ClueIconSize = 400f;
@@ -58,6 +61,9 @@ public sealed class NoteView : PageView
     /// <summary>The link relays on the person's and the clue's texts.</summary>
     public LinkRelay? roleTextLinks;
     public LinkRelay? clueTextLinks;
+
+    /// <summary>The candle's trigger relay; the clue's picture is dragged over it.</summary>
+    public CustomBoxCollider2D? candle;
 
     [TextKey]
     public readonly List<string> languageKeyList = ["— 人物信息暂未解锁 —", "姓名：", "???", "— 暂未发现线索 —"];
@@ -93,6 +99,7 @@ public sealed class NoteView : PageView
         btnRight?.OnClick.AddListener(OnClickRight);
         roleTextLinks?.SetOnLinkClick(index => TurnToLinked(txtRole, index));
         clueTextLinks?.SetOnLinkClick(index => TurnToLinked(txtClue, index));
+        candle?.onTriggerEnter2D = OnCandleReached;
         PageText.Caption(roleToggle, PeopleCaption);
         PageText.Caption(clueToggle, CluesCaption);
         PageText.Caption(closeBtn, PageText.CloseCaption);
@@ -216,7 +223,24 @@ public sealed class NoteView : PageView
             localizer?.AddLocalArgs(found ? details[i] : languageKeyList[3]);
             AppendPlaceholder(format, i + 1);
         }
+        if (found && !string.IsNullOrEmpty(entry.candleIntro) && Store.GetFloat(ClueCandlePrefix + entry.Id) > 0f)
+        {
+            localizer?.AddLocalArgs(entry.candleIntro);
+            AppendPlaceholder(format, details.Length + 1);
+        }
         Finish(localizer, format);
+    }
+
+    /// <summary>The clue's picture over the candle: a found clue's hidden line is found for good and shown.</summary>
+    private void OnCandleReached(CustomBoxCollider2D relay, SceneObject other)
+    {
+        if (clueIcon == null || other != clueIcon.SceneObject || IsRoleTab || clueDataList == null || clueIndex >= clueDataList.Count)
+            return;
+        var entry = clueDataList[clueIndex];
+        if (string.IsNullOrEmpty(entry.candleIntro) || !ClueRecord.IsFound(Store, entry) || Store.GetFloat(ClueCandlePrefix + entry.Id) > 0f)
+            return;
+        Store.SetFloat(ClueCandlePrefix + entry.Id, 1f);
+        RefreshClueView();
     }
 
     /// <summary>The link of that index in the text names the entry to turn to: a person first, else a clue.</summary>

@@ -14,7 +14,7 @@ namespace MistyHarbour.Tests.Pages.Note;
 /// <summary>
 /// The notebook's links in the shipped game, opened from the home page once the second evening has told who left
 /// the pier's letter: the letter named in Chun's page and in the bell rope's clue turns to the letter's clue, and
-/// a clue's picture can be picked up and moved about its frame.
+/// a clue's picture can be picked up and moved about its frame, and held over the candle to show a hidden line.
 /// </summary>
 [Collection(MistyHarbour.Tests.WorldCollection.Name)]
 public sealed class NoteLinkPlaythroughTests : IDisposable
@@ -108,5 +108,50 @@ public sealed class NoteLinkPlaythroughTests : IDisposable
         game.Host.StepSeconds(0.5);
         Assert.Equal(home.X, picture.Transform.LocalPosition.X, 0.5f);
         Assert.Equal(home.Y, picture.Transform.LocalPosition.Y, 0.5f);
+    }
+
+    [Fact]
+    public void The_pier_notes_picture_held_over_the_candle_shows_its_hidden_line_for_good()
+    {
+        const string hidden = "烛光映出字条背面一行淡淡的字：“账本在港务所，第三个柜子。”";
+        game.ClickTitle(p => p.continueGameBtn);
+        game.Host.StepUntil(() => PageViewData.HomeScene.pageView is HomeScene { IsSavable: true } home && home.IsActiveAndEnabled
+            && !game.Pages.clickBlocker!.ActiveSelf, "the home page's buttons", 60 * 60);
+        game.Driver.Click(((HomeScene)PageViewData.HomeScene.pageView!).noteBtn!);
+        game.Host.StepUntil(() => PageViewData.NoteView.pageView is NoteView && Shows("姓名：墨"), "the notebook", 60 * 10);
+        game.Driver.Click(Note.clueToggle!);
+        game.Host.Step();
+
+        // The bell rope hides nothing: over the candle it stays as it was.
+        var rope = Note.txtClue!.Text;
+        HoldPictureOverCandle();
+        Assert.Equal(rope, Note.txtClue!.Text);
+
+        game.Driver.Click(Note.btnRight!);
+        game.Host.Step();
+        Assert.Equal(1, Note.ClueIndex);
+        Assert.DoesNotContain(hidden, Note.txtClue!.Text, StringComparison.Ordinal);
+        HoldPictureOverCandle();
+        Assert.Contains(hidden, Note.txtClue!.Text, StringComparison.Ordinal);
+        Assert.Equal(1f, ShippedGame.Store.GetFloat(NoteView.ClueCandlePrefix + "pier_note"));
+
+        game.Driver.Click(Note.btnLeft!);
+        game.Host.Step();
+        game.Driver.Click(Note.btnRight!);
+        game.Host.Step();
+        Assert.Contains(hidden, Note.txtClue!.Text, StringComparison.Ordinal);
+    }
+
+    /// <summary>Drags the clue's picture onto the candle, holds it there a moment and lets it go back.</summary>
+    private void HoldPictureOverCandle()
+    {
+        var from = TestDriver.CenterOf(Note.clueIcon!.SceneObject);
+        var to = TestDriver.CenterOf(Note.candle!.SceneObject);
+        game.Driver.PressAt(from);
+        game.Host.StepSeconds(0.4);
+        game.Driver.MoveAlong([from + (to - from) * 0.1f, from + (to - from) * 0.5f, to]);
+        game.Host.Step(10);
+        game.Driver.ReleasePointer();
+        game.Host.StepSeconds(0.5);
     }
 }
