@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
-# Builds everything, runs every test project, then runs the desktop build for a few frames under Xvfb and
-# checks its screenshot. Exits non-zero on any failure.
+# Builds everything, runs every test project, checks that the content generators still write the committed
+# content, then runs the desktop build for a few frames under Xvfb and checks its screenshots. Exits non-zero on
+# any failure.
 set -euo pipefail
 cd "$(dirname "$0")"
 
@@ -25,6 +26,14 @@ for project in tests/*/*.csproj; do
   passed=$((passed + p))
   failed=$((failed + f))
 done
+
+echo "== generated content"
+if python3 tools/check_generated.py; then
+  passed=$((passed + 1))
+else
+  failed=$((failed + 1))
+  status=1
+fi
 
 if ./.ci/desktop-check.sh; then
   passed=$((passed + 1))

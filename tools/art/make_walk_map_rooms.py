@@ -1,6 +1,6 @@
 #!/usr/bin/env python3
 """Writes the walk-map page's template: the map container, the blood and death overlays, the status display with
-the sanity bar, the heartbeat meter and the bag button. The lighthouse rooms (content/WalkMap/Lighthouse/) and the
+the sanity bar, the heartbeat meter, the bag button and the keys' hint. The lighthouse rooms (content/WalkMap/Lighthouse/) and the
 map configuration were laid out with the same helpers and are edited in place since rooms are added to them.
 
 Run from the repository root: python3 tools/art/make_walk_map_rooms.py
@@ -80,6 +80,7 @@ def page():
         "playerStateDisplayer": ref("State", "PlayerStateDisplayer"),
         "bagBtn": ref("BagBtn", "Button"),
         "lowSanDisplayer": ref("LowSan", "LowSanDisplayer"),
+        "keysHint": {"$ref": "KeysHint"},
     }], [
         node("MapContainer", STRETCH),
         node("LowSan", STRETCH, [{
@@ -87,11 +88,16 @@ def page():
             "bloodEffect": ref("LowSan/Blood", "UIFigure"),
             "dieEffect": ref("LowSan/Death", "UIFigure"),
             "bloodStageList": [0.9, 0.6, 0.3, 0],
+            "sanLossText": ref("LowSan/SanLossText", "FadeTextGroupEffect"),
         }], [
             node("Blood", STRETCH, [{"$type": "UIFigure", "Data": {"$asset": "Walker/low_san_blood.figure"},
                                      "StartAnimation": "breathe", "StartLoop": True, "RaycastTarget": False}], active=False),
             node("Death", STRETCH, [{"$type": "UIFigure", "Data": {"$asset": "Walker/low_san_death.figure"},
                                      "RaycastTarget": False}], active=False),
+            # Each loss of sanity scatters fading words over the screen, copies of the hidden template.
+            node("SanLossText", rect((0, 0), (1, 1), size=(-160, -160)), [{
+                "$type": "FadeTextGroupEffect", "textTemplate": ref("LowSan/SanLossText/Template", "Label"), "textCount": 10,
+            }], [node("Template", rect(size=(600, 60)), label(40, colour="#00000000"), active=False)]),
         ]),
         node("State", rect((0, 1), size=(560, 110), pos=(310, -75)), [{
             "$type": "PlayerStateDisplayer",
@@ -113,6 +119,9 @@ def page():
             "curve": {"keys": [[0, 0, 0, 0.4], [0.6, 0.35, 1.2, 1.2], [1, 1, 2.4, 0]]},
         }], [node("Heart", rect(size=(96, 96)), [image("heart.png")])], active=False),
         button("BagBtn", rect((1, 0), size=(240, 90), pos=(-170, 90)), "主页-背包", 34, active=False),
+        # The keys of the page, named along the top edge while the player uses the keyboard.
+        node("KeysHint", rect((0.5, 1), size=(1240, 70), pos=(0, -24), pivot=(0.5, 1)), [image(colour="#000000A0")],
+             [node("Text", rect((0, 0), (1, 1), size=(-40, 0)), label(30))], active=False),
     ]))
 
 

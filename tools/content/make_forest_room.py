@@ -167,6 +167,8 @@ def forest():
         # Where the desktop's developer look at the clearing puts the player, by the stump and the bears.
         node("Clearing", rect(0, 0, 1100, 0), []),
         *timing.walls(WIDTH),
+        # The far edge: no way on through the trees, and a notice says where it lies.
+        spot("EdgeSpot", "PlayNotice_forest_edge_way_on", "", "forest_edge_look", 1920, w=160),
         timing.door("BackDoor", "Boathouse_FromForest", "puzzle_room_back", -1840),
         pick_up("Axe", AXE, "forest_axe.png", -1400),
         bamboo, cut,

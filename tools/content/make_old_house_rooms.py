@@ -125,9 +125,7 @@ def write_story():
     path = "content/AvgStory/story.json"
     with open(path, encoding="utf-8") as f:
         story = json.load(f)
-    ids = {n[0] for n in STORY}
-    story["storyNodeDataList"] = [n for n in story["storyNodeDataList"] if n["id"] not in ids]
-    story["storyNodeDataList"] += [story_node(*n) for n in STORY]
+    story["storyNodeDataList"] = replaced(story["storyNodeDataList"], [story_node(*n) for n in STORY], lambda n: n["id"])
     with open(path, "w", encoding="utf-8") as f:
         json.dump(story, f, ensure_ascii=False, indent=1)
     print("wrote", path)
@@ -351,17 +349,28 @@ def rooms_1998():
 
 # ---------------------------------------------------------------- shared files
 
+def replaced(entries, ours, key):
+    """The list with our entries in it: where ours already stand (entries added later stay after them), else at the end."""
+    ids = {key(e) for e in ours}
+    at = next((i for i, e in enumerate(entries) if key(e) in ids), None)
+    rest = [e for e in entries if key(e) not in ids]
+    if at is None:
+        return rest + ours
+    before = sum(1 for e in entries[:at] if key(e) not in ids)
+    return rest[:before] + ours + rest[before:]
+
+
 def write_map_config():
     path = "content/WalkMap/MapConfigData.asset"
     with open(path, encoding="utf-8") as f:
         config = json.load(f)
     hub = config["mapConfigDataHub"]
-    hub["sceneConfigDataList"] = [s for s in hub["sceneConfigDataList"] if s["sceneId"] != SCENE]
-    hub["sceneConfigDataList"].append({"sceneId": SCENE, "sceneType": "LoopMap", "enterPointRoomName": room_id(1, 1998),
-                                       "mapName": "map_old_house", "areaName": "雾港", "areaInfo": "map_old_house_info"})
+    scene = {"sceneId": SCENE, "sceneType": "LoopMap", "enterPointRoomName": room_id(1, 1998),
+             "mapName": "map_old_house", "areaName": "雾港", "areaInfo": "map_old_house_info"}
+    hub["sceneConfigDataList"] = replaced(hub["sceneConfigDataList"], [scene], lambda s: s["sceneId"])
     ours = [room_id(n, y) for y in (1993, 1998) for n in (1, 2, 3, 4)]
-    hub["roomConfigDataList"] = [r for r in hub["roomConfigDataList"] if r["roomId"] not in ours]
-    hub["roomConfigDataList"] += [{"roomId": r, "sceneId": SCENE, "showBag": True} for r in ours]
+    hub["roomConfigDataList"] = replaced(hub["roomConfigDataList"], [{"roomId": r, "sceneId": SCENE, "showBag": True} for r in ours],
+                                         lambda r: r["roomId"])
     with open(path, "w", encoding="utf-8") as f:
         json.dump(config, f, ensure_ascii=False, indent=2)
         f.write("\n")
