@@ -45,6 +45,12 @@ public class PageView : Component, IEscapeClosable
 
     public virtual bool IsSavable => false;
 
+    /// <summary>
+    /// Whether the page may be saved from the in-game menu that covers it: a page the stack pauses under the menu
+    /// answers as it stood before; by default it is <see cref="IsSavable"/>.
+    /// </summary>
+    public virtual bool IsSavableBeneathMenu => IsSavable;
+
     /// <summary>A page that closes or acts on Escape itself; while it is the top page Escape opens no menu.</summary>
     public virtual bool AnswersEscape => false;
 

@@ -66,6 +66,7 @@ public sealed partial class WalkGame : PageView
     private int openedShowInteractWindowNum;
     private int openedStopGameRunningWindowNum;
     private bool isSavable;
+    private bool isSavableUncovered;
     private bool isWalkGameFinish;
     private bool isOpenBag;
     private readonly List<string> mapEventList = new();
@@ -93,6 +94,9 @@ public sealed partial class WalkGame : PageView
     public override bool ShowSaveBtnGroup => true;
 
     public override bool IsSavable => StageCtrl.IsInStageSceneWalkGame && isSavable && !StageCtrl.PreventSaveFlag;
+
+    /// <summary>The walk as it stands under the page stack's cover (the in-game menu): savable when the room is.</summary>
+    public override bool IsSavableBeneathMenu => StageCtrl.IsInStageSceneWalkGame && isSavableUncovered && !StageCtrl.PreventSaveFlag;
 
     /// <summary>Another page covers the walk on the page stack.</summary>
     public bool IsStackPause => isStackPause;
@@ -198,6 +202,8 @@ public sealed partial class WalkGame : PageView
     /// <summary>Whether the room runs, whether the walk may be saved, and whether the keys and the bag are offered.</summary>
     public void RefreshGamePauseState()
     {
+        var roomSavable = curMap != null && curMap.IsSavable && !isDead
+            && !(isShowAvg || isPlayEffect || isPlayAnimation || isPlayLowSan || isChangeMap || OpenedWindowNum != 0 || isShowNotice);
         bool savable;
         if (isStackPause || isPageViewPause)
         {
@@ -207,10 +213,10 @@ public sealed partial class WalkGame : PageView
         else
         {
             isGameRunning = !(isShowAvg || isChangeMap || openedStopGameRunningWindowNum != 0 || isShowNotice);
-            savable = curMap != null && curMap.IsSavable && !isDead
-                && !(isShowAvg || isPlayEffect || isPlayAnimation || isPlayLowSan || isChangeMap || OpenedWindowNum != 0 || isShowNotice);
+            savable = roomSavable;
         }
         isSavable = savable;
+        isSavableUncovered = !isPageViewPause && roomSavable;
         RaiseSavableChanged();
         curMap?.UpdateInteractiveItemVisible();
         bagBtn?.SceneObject.SetActive(isGameRunning && roomConfigData is { showBag: true });

@@ -83,7 +83,7 @@ public sealed class GameSysOptionView : PageView
             yield return MiniGameUtil.WaitForAnyCustomBtnClick(buttons, b => clicked = b, true);
             if (clicked == closeBtn || clicked == btnContinue)
                 break;
-            if (clicked == btnSave && !(pages?.GetMainPageViewData()?.pageView is { IsSavable: true }))
+            if (clicked == btnSave && !(pages?.GetMainPageViewData()?.pageView is { IsSavableBeneathMenu: true }))
             {
                 pages?.popupView?.ShowConfirm(LocalizationMgr.GetTextOrEmpty(CannotSaveKey), null, LocalizationMgr.GetTextOrEmpty(OkKey));
                 continue;

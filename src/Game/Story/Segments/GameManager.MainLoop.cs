@@ -5,6 +5,7 @@ using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Model;
 using MistyHarbour.Story.Save;
 using MistyHarbour.Story.State;
+using MistyHarbour.Toolkit;
 using MV.Avg;
 
 namespace MistyHarbour.Story.Segments;
@@ -86,6 +87,9 @@ public sealed partial class GameManager
             flow.ClearOldFlowCtrlData();
             flow.playerData = null;
             LoadManager.DoClean();
+            // The stop that ended the run is lifted here as the title lifts it, so a run loaded from the in-game
+            // menu starts as one loaded from the title does: its lines, notices and waits play, not end at once.
+            MiniGameUtil.s_isStop = false;
         }
     }
 
