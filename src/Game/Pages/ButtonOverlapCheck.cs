@@ -40,6 +40,29 @@ public static class ButtonOverlapCheck
         return faults;
     }
 
+    /// <summary>
+    /// The hidden panels of a shown object that hold a control (a backlog, a window, a popup laid out inside the
+    /// page): objects switched off whose parent is shown. Each is checked shown, on its own, in turn.
+    /// </summary>
+    public static IEnumerable<SceneObject> HiddenPanels(SceneObject root) =>
+        root.GetComponentsInChildren<Component>(true)
+            .Where(c => c is Selectable or ICustomButton or CustomButton or MistyHarbour.Pages.Popups.MaskButton)
+            .Select(c => OuterHidden(c.SceneObject, root))
+            .OfType<SceneObject>()
+            .Distinct();
+
+    /// <summary>The outermost switched-off object between the control and the root, when its parent is shown.</summary>
+    private static SceneObject? OuterHidden(SceneObject control, SceneObject root)
+    {
+        SceneObject? hidden = null;
+        for (var o = control; o != null && o != root; o = o.Parent)
+        {
+            if (!o.ActiveSelf)
+                hidden = o;
+        }
+        return hidden is { Parent.ActiveInHierarchy: true } ? hidden : null;
+    }
+
     /// <summary>The shown controls the pointer can press: active, with a graphic that takes the pointer.</summary>
     public static IEnumerable<SceneObject> Controls(SceneObject root) =>
         root.GetComponentsInChildren<Component>()

@@ -51,6 +51,32 @@ public sealed class ButtonOverlapCheckTests : IDisposable
         Assert.Equal("", string.Join("\n", ButtonOverlapCheck.Check(screen, above)));
     }
 
+    /// <summary>Shows each hidden panel in turn (and the panels hidden in it), checks it laid out, and hides it again.</summary>
+    private void CheckHiddenPanels(SceneObject root, SceneObject[] above, List<string> faults, int depth)
+    {
+        foreach (var panel in ButtonOverlapCheck.HiddenPanels(root).ToList())
+        {
+            panel.SetActive(true);
+            world.Host.Step();
+            faults.AddRange(ButtonOverlapCheck.Check(panel, above).Select(f => panel.Name + " shown: " + f));
+            if (depth > 0)
+                CheckHiddenPanels(panel, above, faults, depth - 1);
+            panel.SetActive(false);
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void No_two_buttons_of_a_hidden_panel_of_a_shipped_screen_or_the_save_button_share_a_click_area(string address)
+    {
+        var template = (Template)new ContentFolderResolver(ContentLocator.FindRoot()!).Resolve(address, typeof(Template))!;
+        var screen = LayOut(template);
+        var above = SavableScreens.Contains(address) ? [world.Pages.saveBtn!.SceneObject] : Array.Empty<SceneObject>();
+        var faults = new List<string>();
+        CheckHiddenPanels(screen, above, faults, 1);
+        Assert.Equal("", string.Join("\n", faults));
+    }
+
     private const string TwoButtons = """
         { "$template": 1, "name": "Two", "rect": { "anchorMin": [0, 0], "anchorMax": [1, 1] }, "children": [
           { "name": "First", "rect": { "sizeDelta": [200, 100], "anchoredPosition": [0, 0] },
