@@ -15,6 +15,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private readonly GraphicsDeviceManager graphics;
     private readonly WindowStateProbe windowState = new();
     private readonly KeyEvents keyEvents = new();
+    private readonly PointerEvents pointerEvents = new();
+    private SdlMouseWatch? mouseWatch;
     private readonly TextInputCollector textInput = new();
     private RenderTarget2D? frame;
     private SpriteBatch? batch;
@@ -74,6 +76,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         if (options.Developer)
             MV.Avg.DeveloperSettings.RequestConsoleForThisRun();
         Audio.DesktopAudio.TryStart();
+        mouseWatch = SdlMouseWatch.TryStart(pointerEvents);
+        if (mouseWatch == null)
+            Log.Warning("找不到鼠标事件监听，只按每帧的鼠标状态读取点击");
         if (SdlClipboard.TryCreate() is { } clipboard)
             Clipboard.Backend = clipboard;
         else
@@ -185,14 +190,12 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             Screen.ToggleFullScreen();
         toggleHeld = toggle;
 
-        if (!IsActive)
-            return;
         var mouse = Mouse.GetState();
         var box = Letterbox.For(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
-        Input.SetPointer(box.ToLogical(mouse.X, mouse.Y));
-        Input.SetPointerButton(0, mouse.LeftButton == ButtonState.Pressed);
-        Input.SetPointerButton(1, mouse.RightButton == ButtonState.Pressed);
-        Input.SetPointerButton(2, mouse.MiddleButton == ButtonState.Pressed);
+        // A click the window was told of counts even in the frame its window takes the focus.
+        pointerEvents.Flush(mouse, box.ToLogical, IsActive);
+        if (!IsActive)
+            return;
         var wheel = mouse.ScrollWheelValue;
         if (wheel != lastWheel)
             Input.AddScroll(new System.Numerics.Vector2(0, (wheel - lastWheel) / 120f));

@@ -9,10 +9,6 @@ namespace Loom.Desktop;
 /// </summary>
 internal sealed class SdlClipboard : IClipboardBackend
 {
-    private static readonly string[] LibraryNames = OperatingSystem.IsWindows()
-        ? ["SDL2.dll"]
-        : OperatingSystem.IsMacOS() ? ["libSDL2-2.0.0.dylib", "libSDL2.dylib"] : ["libSDL2-2.0.so.0", "libSDL2.so"];
-
     private readonly SetText setText;
     private readonly GetText getText;
     private readonly Free free;
@@ -35,7 +31,7 @@ internal sealed class SdlClipboard : IClipboardBackend
 
     public static SdlClipboard? TryCreate()
     {
-        var library = Load();
+        var library = SdlLibrary.Load();
         if (library == IntPtr.Zero)
             return null;
         if (!NativeLibrary.TryGetExport(library, "SDL_SetClipboardText", out var set) ||
@@ -73,19 +69,5 @@ internal sealed class SdlClipboard : IClipboardBackend
         {
             Marshal.FreeCoTaskMem(utf8);
         }
-    }
-
-    private static IntPtr Load()
-    {
-        var rid = OperatingSystem.IsWindows() ? "win-x64" : OperatingSystem.IsMacOS() ? "osx" : RuntimeInformation.ProcessArchitecture == Architecture.Arm64 ? "linux-arm64" : "linux-x64";
-        foreach (var name in LibraryNames)
-        {
-            foreach (var candidate in new[] { Path.Combine(AppContext.BaseDirectory, "runtimes", rid, "native", name), Path.Combine(AppContext.BaseDirectory, name), name })
-            {
-                if (NativeLibrary.TryLoad(candidate, out var handle))
-                    return handle;
-            }
-        }
-        return IntPtr.Zero;
     }
 }

@@ -5,6 +5,7 @@ using Xunit;
 namespace Loom.Desktop.Tests;
 
 /// <summary>The shell's key collection, delivered into the platform's input as a frame of the loop starts.</summary>
+[Collection(EngineCollection.Name)]
 public sealed class KeyEventsTests : IDisposable
 {
     private readonly HeadlessHost host = HeadlessHost.Create();

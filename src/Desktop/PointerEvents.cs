@@ -1,0 +1,69 @@
+using Microsoft.Xna.Framework.Input;
+
+namespace Loom.Desktop;
+
+/// <summary>
+/// The window's mouse button presses and releases, collected as they arrive between two frames (with the place
+/// of each) and handed to the platform's input in their order at the start of the next, so that a click pressed
+/// and released within one frame still presses the button under it. The polled mouse state follows, for a
+/// change the window never reported.
+/// </summary>
+internal sealed class PointerEvents
+{
+    /// <summary>How many buttons are followed: left, right and middle, numbered as the platform counts them.</summary>
+    public const int Buttons = 3;
+
+    private readonly Queue<(int Button, bool Down, int X, int Y)> pending = new();
+    private readonly bool[] held = new bool[Buttons];
+
+    /// <summary>One press or release from the window at its window position; other buttons are dropped.</summary>
+    public void Collect(int button, bool down, int x, int y)
+    {
+        if (button is < 0 or >= Buttons)
+            return;
+        lock (pending)
+            pending.Enqueue((button, down, x, y));
+    }
+
+    /// <summary>
+    /// Hands the collected presses to the input in order, each at its own place, one change a button a frame: a
+    /// release that follows its press between the same two frames waits for the next frame, so the press is seen
+    /// and the release lands where it was made. The polled pointer follows when no event came; the polled buttons
+    /// end or start what no event told (only while <paramref name="polledCounts"/>, the window having the focus,
+    /// and when no event waits).
+    /// </summary>
+    public void Flush(MouseState polled, Func<int, int, System.Numerics.Vector2> toLogical, bool polledCounts)
+    {
+        var any = false;
+        var waiting = false;
+        lock (pending)
+        {
+            var changed = new bool[Buttons];
+            while (pending.TryPeek(out var e) && !changed[e.Button])
+            {
+                pending.Dequeue();
+                changed[e.Button] = true;
+                any = true;
+                Input.SetPointer(toLogical(e.X, e.Y));
+                Input.SetPointerButton(e.Button, e.Down);
+                held[e.Button] = e.Down;
+            }
+            waiting = pending.Count > 0;
+        }
+        if (!polledCounts)
+            return;
+        if (!any)
+            Input.SetPointer(toLogical(polled.X, polled.Y));
+        if (waiting)
+            return;
+        var states = new[] { polled.LeftButton, polled.RightButton, polled.MiddleButton };
+        for (var b = 0; b < Buttons; b++)
+        {
+            var down = states[b] == ButtonState.Pressed;
+            if (down == held[b])
+                continue;
+            Input.SetPointerButton(b, down);
+            held[b] = down;
+        }
+    }
+}
