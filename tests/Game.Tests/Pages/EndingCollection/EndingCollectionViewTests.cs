@@ -54,9 +54,9 @@ public sealed class EndingCollectionViewTests : IDisposable
     [InlineData("F1_HarbourDays", "ending_node_days", "S")]
     [InlineData("C3_Dawn", "ending_node_ships", "L")]
     [InlineData("C3_Dawn_C3_S1_ShipsReturn", "ending_node_ships", "S")]
-    [InlineData("C3_Dawn_C3_S2_DawnEnding", "ending_node_dawn", "E")]
-    [InlineData("C3_Dawn", "ending_node_dawn", "L")]
-    [InlineData("C4_FogNight_C4_S2_FogEnding", "ending_node_fog", "E")]
+    [InlineData("C3_Dawn_C3_S2_DawnEnding", "结局·破晓归航", "E")]
+    [InlineData("C3_Dawn", "结局·破晓归航", "L")]
+    [InlineData("C4_FogNight_C4_S2_FogEnding", "结局·雾锁归途", "E")]
     [InlineData("C4_FogNight", "ending_node_fog_night", "L")]
     public void A_node_is_lit_by_its_scene_before_its_stage_and_shows_the_parts_of_its_kind(string reached, string node, string look)
     {
@@ -64,6 +64,39 @@ public sealed class EndingCollectionViewTests : IDisposable
         Assert.Equal(look, Look(Node(node)));
         Assert.Equal(look != "L", Node(node).IsUnlocked);
         Assert.Equal(13, Page.StageNodeList.Count);
+    }
+
+    /// <summary>Every line's text in the shipped story, the keys its lines show.</summary>
+    private static HashSet<string> StoryLineTexts()
+    {
+        using var story = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(ContentLocator.FindRoot()!, "AvgStory", "story.json")));
+        return story.RootElement.GetProperty("storyNodeDataList").EnumerateArray()
+            .Where(n => n.TryGetProperty("dialogueData", out var d) && d.ValueKind == System.Text.Json.JsonValueKind.Object)
+            .Select(n => n.GetProperty("dialogueData").GetProperty("text").GetString() ?? "")
+            .ToHashSet(StringComparer.Ordinal);
+    }
+
+    [Fact]
+    public void An_ending_has_one_name_the_page_shows_the_key_of_the_story_line_that_names_it()
+    {
+        ShowPage("C3_Dawn_C3_S2_DawnEnding", "C4_FogNight_C4_S2_FogEnding");
+        world.Host.Step(2);
+        var lines = StoryLineTexts();
+        var endings = Page.StageNodeList.Where(n => n.data.isEnding).ToList();
+        Assert.Equal(2, endings.Count(n => n.IsUnlocked));
+        Assert.All(endings, ending => Assert.Contains(ending.data.displayName, lines));
+        // Leafed on to their chapter, the reached endings read as the story's lines name them.
+        for (var page = 0; page < 3 && !endings.All(e => e.endingName!.SceneObject.ActiveInHierarchy); page++)
+        {
+            world.Driver.Click(Page.nextChapterButton!);
+            world.Host.Step(30);
+        }
+        foreach (var ending in endings)
+        {
+            Assert.True(ending.endingName!.SceneObject.ActiveInHierarchy, ending.SceneObject.Path);
+            Assert.Equal(MV.Avg.LocalizationMgr.GetTextOrEmpty(ending.data.displayName), ending.endingName.Text);
+            Assert.True(world.Driver.IsShown(ending.endingName.Text));
+        }
     }
 
     [Fact]
