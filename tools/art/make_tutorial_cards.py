@@ -1,6 +1,6 @@
 #!/usr/bin/env python3
-"""Paints the nine help cards' pictures: a night-blue card with the keys the card speaks of as key caps and a small
-sign of what they do (walking arrows, a magnifier, speech bubbles, a door, the bag, a wardrobe, held breath, the
+"""Paints the nine help cards' pictures: a night-blue card with the keys the card's text names, in its order, as key
+caps (a wide cap for a word such as TAB or SHIFT) and a small sign of what they do (walking arrows, a magnifier, speech bubbles, a door, the bag, a wardrobe, held breath, the
 air running out, a wounded heart).
 
 Run from the repository root: python3 tools/art/make_tutorial_cards.py
@@ -24,19 +24,57 @@ GLYPHS = {
     "S": [".####", "#....", "#....", ".###.", "....#", "....#", "####."],
     "T": ["#####", "..#..", "..#..", "..#..", "..#..", "..#..", "..#.."],
     "B": ["####.", "#...#", "#...#", "####.", "#...#", "#...#", "####."],
+    "H": ["#...#", "#...#", "#...#", "#####", "#...#", "#...#", "#...#"],
+    "I": [".###.", "..#..", "..#..", "..#..", "..#..", "..#..", ".###."],
+    "F": ["#####", "#....", "#....", "####.", "#....", "#....", "#...."],
 }
 
+SCALE = 8          # one glyph cell, in pixels
+CAP_HEIGHT = 96    # a key cap's height
+CAP_PAD = 28       # from a cap's side to its first letter
+LETTER_STEP = 48   # from one letter's left edge to the next (five cells and a gap)
+CAP_GAP = 16       # between two caps in a row
+CAPS_LEFT = 60     # where the first cap of a row starts
+CAPS_RIGHT = 380   # a row of caps wraps before it reaches here
 
-def key_cap(x, y, cx, cy, letter, size=96):
-    """The colour of a key cap with its letter at (cx, cy), or None outside it."""
-    half = size / 2
-    if abs(x - cx) > half or abs(y - cy) > half:
+
+def cap_width(word):
+    """A cap wide enough for its letters: 96 for one, wider for a word such as TAB."""
+    return 2 * CAP_PAD + len(word) * LETTER_STEP - (LETTER_STEP - 5 * SCALE)
+
+
+def lay_out_caps(words):
+    """Each cap's left edge and centre line: rows from the left, wrapped, centred on the card's height."""
+    rows, row, x = [], [], CAPS_LEFT
+    for word in words:
+        width = cap_width(word)
+        if row and x + width > CAPS_RIGHT:
+            rows.append(row)
+            row, x = [], CAPS_LEFT
+        row.append((word, x))
+        x += width + CAP_GAP
+    if row:
+        rows.append(row)
+    top = H / 2 - (len(rows) * CAP_HEIGHT + (len(rows) - 1) * 24) / 2
+    placed = []
+    for r, caps in enumerate(rows):
+        cy = top + r * (CAP_HEIGHT + 24) + CAP_HEIGHT / 2
+        placed.extend((word, left, cy) for word, left in caps)
+    return placed
+
+
+def key_cap(x, y, left, cy, word):
+    """The colour of a key cap with its letters, its left edge at left and centred on cy, or None outside it."""
+    width = cap_width(word)
+    if not (left <= x < left + width) or abs(y - cy) > CAP_HEIGHT / 2:
         return None
-    scale = size // 12
-    gx, gy = int((x - (cx - 2.5 * scale)) // scale), int((y - (cy - 3.5 * scale)) // scale)
-    if 0 <= gx < 5 and 0 <= gy < 7 and GLYPHS[letter][gy][gx] == "#":
-        return (40, 46, 60)
-    edge = min(half - abs(x - cx), half - abs(y - cy))
+    gx = x - (left + CAP_PAD)
+    gy = y - (cy - 3.5 * SCALE)
+    letter, within = int(gx // LETTER_STEP), gx % LETTER_STEP
+    if gx >= 0 and 0 <= gy < 7 * SCALE and letter < len(word) and within < 5 * SCALE:
+        if GLYPHS[word[letter]][int(gy // SCALE)][int(within // SCALE)] == "#":
+            return (40, 46, 60)
+    edge = min(x - left, left + width - 1 - x, CAP_HEIGHT / 2 - abs(y - cy))
     return INK if edge > 6 else (200, 186, 156)
 
 
@@ -61,15 +99,15 @@ def figure(x, y, cx, cy):
 
 
 SIGNS = {
-    "UI_yidong": ("AD", lambda x, y: LAMP if figure(x, y, 500, 210) else INK if arrow(x, y, 390, 210, -1) or arrow(x, y, 610, 210, 1) else None),
-    "UI_guancha": ("E", lambda x, y: INK if ring(x, y, 480, 180, 60, 14) or (abs((x - 480) - (y - 180)) < 12 and 60 < x - 480 < 140) else LAMP if disc(x, y, 480, 180, 52) else None),
-    "UI_duihua": ("E", lambda x, y: INK if (abs(x - 430) < 80 and abs(y - 150) < 44) or (abs(x - 570) < 80 and abs(y - 260) < 44) else LAMP if abs(x - 500) < 40 and abs(y - 205) < 6 else None),
-    "UI_likai": ("E", lambda x, y: (92, 70, 48) if abs(x - 470) < 60 and 90 <= y <= 320 else INK if arrow(x, y, 600, 205, 1) else None),
-    "UI_beibao": ("T", lambda x, y: (120, 86, 56) if abs(x - 500) < 90 and 150 <= y <= 320 else INK if ring(x, y, 500, 150, 46, 12) and y < 150 else None),
-    "UI_duobi": ("E", lambda x, y: LAMP if disc(x, y, 480, 190, 8) or disc(x, y, 520, 190, 8) else (60, 52, 44) if abs(x - 500) < 80 and 70 <= y <= 340 and abs(x - 500) > 3 else None),
-    "UI_biqi": ("S", lambda x, y: INK if ring(x, y, 500, 200, 90, 10) or (abs(x - 500) < 40 and abs(y - 240) < 5) or disc(x, y, 465, 180, 9) or disc(x, y, 535, 180, 9) else None),
-    "UI_feihuoliang": ("S", lambda x, y: INK if (abs(x - 500) < 150 and abs(y - 200) < 34 and (abs(x - 500) > 142 or abs(y - 200) > 26)) else (90, 160, 210) if 350 + 8 < x < 430 and abs(y - 200) < 26 else None),
-    "UI_shoushang": ("", lambda x, y: (32, 28, 36) if abs((x - 500) * 0.6 + (y - 190)) < 6 and 150 < y < 250 else RED if heart(x, y, 500, 200, 90) else None),
+    "UI_yidong": (["A", "D", "SHIFT"], lambda x, y: LAMP if figure(x, y, 550, 210) else INK if arrow(x, y, 450, 210, -1) or arrow(x, y, 650, 210, 1) else None),
+    "UI_guancha": (["E"], lambda x, y: INK if ring(x, y, 480, 180, 60, 14) or (abs((x - 480) - (y - 180)) < 12 and 60 < x - 480 < 140) else LAMP if disc(x, y, 480, 180, 52) else None),
+    "UI_duihua": (["E"], lambda x, y: INK if (abs(x - 430) < 80 and abs(y - 150) < 44) or (abs(x - 570) < 80 and abs(y - 260) < 44) else LAMP if abs(x - 500) < 40 and abs(y - 205) < 6 else None),
+    "UI_likai": (["E"], lambda x, y: (92, 70, 48) if abs(x - 470) < 60 and 90 <= y <= 320 else INK if arrow(x, y, 600, 205, 1) else None),
+    "UI_beibao": (["E", "TAB"], lambda x, y: (120, 86, 56) if abs(x - 500) < 90 and 150 <= y <= 320 else INK if ring(x, y, 500, 150, 46, 12) and y < 150 else None),
+    "UI_duobi": (["E"], lambda x, y: LAMP if disc(x, y, 480, 190, 8) or disc(x, y, 520, 190, 8) else (60, 52, 44) if abs(x - 500) < 80 and 70 <= y <= 340 and abs(x - 500) > 3 else None),
+    "UI_biqi": (["S"], lambda x, y: INK if ring(x, y, 500, 200, 90, 10) or (abs(x - 500) < 40 and abs(y - 240) < 5) or disc(x, y, 465, 180, 9) or disc(x, y, 535, 180, 9) else None),
+    "UI_feihuoliang": ([], lambda x, y: INK if (abs(x - 500) < 150 and abs(y - 200) < 34 and (abs(x - 500) > 142 or abs(y - 200) > 26)) else (90, 160, 210) if 350 + 8 < x < 430 and abs(y - 200) < 26 else None),
+    "UI_shoushang": ([], lambda x, y: (32, 28, 36) if abs((x - 500) * 0.6 + (y - 190)) < 6 and 150 < y < 250 else RED if heart(x, y, 500, 200, 90) else None),
 }
 
 
@@ -80,10 +118,11 @@ def heart(x, y, cx, cy, s):
 
 def card(picture):
     keys, sign = SIGNS[picture]
+    caps = lay_out_caps(keys)
 
     def pixel(x, y):
-        for i, letter in enumerate(keys):
-            cap = key_cap(x, y, 130 + i * 112, 200, letter)
+        for word, left, cy in caps:
+            cap = key_cap(x, y, left, cy, word)
             if cap is not None:
                 return (*cap, 255)
         mark = sign(x, y)
