@@ -6,7 +6,7 @@ namespace MistyHarbour.Story.Screen;
 /// <summary>
 /// The desktop's keys on the story screen, beside its clicks: while a line waits and nothing covers it, Space or
 /// Enter advance it (as a click on the text does) and the wheel turned up opens the backlog; while a choice is
-/// offered, the number keys 1 to 9 take the shown option of that place. A control the keyboard focused first is
+/// offered, the number keys 1 to 9 take the shown option of that place and the wheel turned up opens the backlog too. A control the keyboard focused first is
 /// pressed by Enter and Space instead (the focus service does that).
 /// </summary>
 public sealed class StoryKeys
@@ -24,7 +24,12 @@ public sealed class StoryKeys
     public void Step()
     {
         if (PickChoiceByNumber())
+        {
+            // The backlog opens over a choice as it does over a line.
+            if (Input.ScrollDelta.Y > 0)
+                OpenBacklog();
             return;
+        }
         var waits = LineWaits;
         if (waits)
             KeyboardFocus.Current.ClaimSubmit(this);
