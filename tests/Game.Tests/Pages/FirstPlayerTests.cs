@@ -228,6 +228,9 @@ public sealed partial class FirstPlayerTests
         var panel = (SlideBlockGame)window.gameContent!;
         ReadLine(game, "这块面板原本有两根滑杆，另一根不见了。旁边收音机的后盖鼓鼓的，像塞着什么。");
         Assert.False(panel.items[1]!.SceneObject.ActiveSelf);
+        // With one slider drawn, the panel's clue says the other is missing, not to set "the two sliders".
+        Assert.True(game.Driver.IsShown(MissingSliderClue));
+        Assert.False(game.Driver.IsShown(BothSlidersClue));
         Close(game, window);
 
         window = Open(game, "Radio", "Radio");
@@ -253,7 +256,8 @@ public sealed partial class FirstPlayerTests
 
         window = Open(game, "Panel", "SliderPanel");
         Assert.True(panel.items[1]!.SceneObject.ActiveSelf);
-        Assert.True(game.Driver.IsShown("把两根滑杆拨到收音机里念的两个数，电闸就会合上。"));
+        Assert.True(game.Driver.IsShown(BothSlidersClue));
+        Assert.False(game.Driver.IsShown(MissingSliderClue));
         // A wrong code first: the panel stays shut.
         SlideTo(game, panel.items[1]!, 3f);
         SlideTo(game, panel.items[0]!, 6f);

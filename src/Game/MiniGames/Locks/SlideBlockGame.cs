@@ -13,7 +13,8 @@ namespace MistyHarbour.MiniGames.Locks;
 /// <summary>
 /// A row of sliders whose whole-number values form a code; every change that leaves the code right queues the
 /// game's map events. The second slider is there only once "WMC4S2YuanNiu" is set; without it the first line is
-/// said. Each slider's whole value shows beside it. It never finishes by itself: the player closes its window.
+/// said. Each slider's whole value shows beside it, and the panel's clue says a slider is missing until the second
+/// is found. It never finishes by itself: the player closes its window.
 /// </summary>
 public sealed class SlideBlockGame : GameContent
 {
@@ -31,6 +32,13 @@ public sealed class SlideBlockGame : GameContent
     [TextKey]
     public string[] languageKeys = [];
     public string content = "";
+
+    /// <summary>The panel's clue; optional.</summary>
+    public Label? clueText;
+
+    /// <summary>The clue's texts: while the second slider is missing, then with both sliders there.</summary>
+    [TextKey]
+    public string[] clueKeys = [];
     public bool isInited;
     public int result = -1;
 
@@ -53,6 +61,7 @@ public sealed class SlideBlockGame : GameContent
         Check();
         Bind();
         var second = items.Length > 1 ? items[1] : null;
+        ShowClue(secondFound != 0f);
         if (secondFound != 0f)
         {
             second?.SceneObject.SetActive(true);
@@ -92,6 +101,13 @@ public sealed class SlideBlockGame : GameContent
         result = IsCodeRight() ? 0 : -1;
         if (result == 0)
             StartRoutine(CorSuccess());
+    }
+
+    private void ShowClue(bool bothThere)
+    {
+        var index = bothThere ? 1 : 0;
+        if (clueText != null && index < clueKeys.Length)
+            clueText.Localize(clueKeys[index]);
     }
 
     private void ShowValue(int index, int value)
