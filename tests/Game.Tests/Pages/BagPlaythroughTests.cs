@@ -246,6 +246,25 @@ public sealed class BagPlaythroughTests : IDisposable
     }
 
     [Fact]
+    public void The_night_that_follows_the_pier_outing_is_told_before_the_next_day_begins_at_home()
+    {
+        BootAndContinue();
+        Assert.Equal(1f, Flow.playerData!.GetFloat(FlowKeys.GameDay));
+        var chooser = OpenMapChooser();
+        Host.StepSeconds(ChapterBtn.FadeTime + ChapterBtn.RevealDelay + 0.1);
+        Choose(chooser, "Pier");
+        Click(chooser.chapterPage!.enterBtn!);
+        WaitFor(() => Pages.GetMainPageViewData() == PageViewData.WalkGame && PageOf<WalkGame>(PageViewData.WalkGame).CurMapName == "Pier"
+            && !Pages.clickBlocker!.ActiveSelf, "the walk into the pier");
+        WalkRightAndUse("Exit");
+
+        WaitFor(() => Pages.GetMainPageViewData() == PageViewData.TimePassView, "the night to pass");
+        Driver.StepUntilShown("天黑了，一夜过去……", 240);
+        WaitForHomeButtons();
+        Assert.Equal(2f, Flow.playerData!.GetFloat(FlowKeys.GameDay));
+    }
+
+    [Fact]
     public void The_bag_notebook_and_map_chooser_open_by_clicks_and_a_chosen_map_is_walked_into()
     {
         BootAndContinue();
