@@ -63,6 +63,14 @@ public class GameContent : Component
     public virtual string GameName => gameName;
 
     /// <summary>
+    /// Lays the game out before its page is shown, so it is whole from the first frame the player sees; a game
+    /// that builds its board when it starts does it here. Called at most once before <see cref="StartGame"/>.
+    /// </summary>
+    public virtual void Prepare()
+    {
+    }
+
+    /// <summary>
     /// Starts one play. Derived games call this first, then start their own routine. The host's callback
     /// (which may be none) gets the result after the outcome is recorded and the end is reported.
     /// </summary>

@@ -42,14 +42,20 @@ public sealed class WireConnectGame : GameContent
     /// <summary>True once the picture is whole.</summary>
     public bool IsSolved => isInited && !isGameRunning && dataList.Count > 0;
 
-    public override void StartGame(FlowCtrl? flowCtrl, Action<string?>? onFinish)
+    /// <summary>Cuts and lays out the tiles ahead, so the board never shows empty while its page fades in.</summary>
+    public override void Prepare()
     {
-        base.StartGame(flowCtrl, onFinish);
         if (!isInited)
         {
             solvedMark?.SetActive(false);
             Init();
         }
+    }
+
+    public override void StartGame(FlowCtrl? flowCtrl, Action<string?>? onFinish)
+    {
+        base.StartGame(flowCtrl, onFinish);
+        Prepare();
     }
 
     private void Init()
