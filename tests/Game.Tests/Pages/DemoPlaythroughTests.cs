@@ -396,7 +396,7 @@ public sealed class DemoPlaythroughTests : IDisposable
             "the lamp room's lens", 900);
         var page = (GamePageContent)((ContainerView)PageViewData.ContainerView.pageView!).Content!;
         var lens = (WireConnectGame)page.gameContent!;
-        Host.StepUntil(() => lens.Items.Count == 9, "the lens's tiles laid out", 300);
+        Host.StepUntil(() => lens.Items.Count == 9 && lens.Items.All(t => t.Enabled), "the lens's tiles to take taps", 300);
         Assert.True(Driver.IsShown("灯室的透镜被人拆散了。把每一块碎片转回原位，让灯重新亮起来。"));
         new PuzzleSolver(Driver).Tiles(lens);
         Host.StepUntil(() => SceneName != "C2_S2_LampRoom", "the scene after the lit lamp", 600);

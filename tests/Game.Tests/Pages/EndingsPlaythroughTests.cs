@@ -261,7 +261,7 @@ public sealed class EndingsPlaythroughTests : IDisposable
         UpToTheGallery();
         WalkTo("LampGallery", "Exit");
         WalkEndsOn("C2_LampNight_C2_S2_LampRoom");
-        Host.StepUntil(() => PageViewData.ContainerView.pageView is ContainerView { Content: GamePageContent { gameContent: WireConnectGame lens } } && lens.Items.Count == 9,
+        Host.StepUntil(() => PageViewData.ContainerView.pageView is ContainerView { Content: GamePageContent { gameContent: WireConnectGame lens } } && lens.Items.Count == 9 && lens.Items.All(t => t.Enabled),
             "the lamp room's lens", 900);
         var lens = (WireConnectGame)((GamePageContent)((ContainerView)PageViewData.ContainerView.pageView!).Content!).gameContent!;
         new PuzzleSolver(Driver).Tiles(lens);

@@ -313,7 +313,7 @@ public sealed partial class FirstPlayerTests
             && PageViewData.ContainerView.pageView is ContainerView { Content: GamePageContent } && !game.Pages.clickBlocker!.ActiveSelf
             && game.Pages.transitionView!.Alpha == 0f, "the lamp room's lens", 1800);
         var lens = (WireConnectGame)((GamePageContent)((ContainerView)PageViewData.ContainerView.pageView!).Content!).gameContent!;
-        game.Host.StepUntil(() => lens.Items.Count == 9, "the lens's tiles laid out", 300);
+        game.Host.StepUntil(() => lens.Items.Count == 9 && lens.Items.All(t => t.Enabled), "the lens's tiles to take taps", 300);
         return lens;
     }
 

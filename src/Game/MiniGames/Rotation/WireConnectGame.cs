@@ -52,10 +52,16 @@ public sealed class WireConnectGame : GameContent
         }
     }
 
+    /// <summary>The tiles laid out ahead take taps from here on, while the picture is not yet whole.</summary>
     public override void StartGame(FlowCtrl? flowCtrl, Action<string?>? onFinish)
     {
         base.StartGame(flowCtrl, onFinish);
         Prepare();
+        if (isGameRunning && itemManager != null)
+        {
+            foreach (var item in itemManager.itemList)
+                item.Enabled = true;
+        }
     }
 
     private void Init()
@@ -98,8 +104,9 @@ public sealed class WireConnectGame : GameContent
         }
         itemManager = new RendererManager<WireConnectData, WireConnectItem>(itemTemplate, grid.Transform);
         itemManager.SetDataList(dataList);
+        // Laid out ahead, the tiles wait for the game to start before they turn.
         foreach (var item in itemManager.itemList)
-            item.Enabled = true;
+            item.Enabled = false;
     }
 
     /// <summary>Development: puts every tile right and binds the list again.</summary>
