@@ -8,7 +8,7 @@ using Loom.UI;
 using MistyHarbour.Boot;
 using MistyHarbour.MiniGames.Rotation;
 using MistyHarbour.Pages;
-using MistyHarbour.Pages.Endings;
+using MistyHarbour.MiniGames.StoryPages;
 using MistyHarbour.Pages.SaveSlots;
 using MistyHarbour.Pages.SysOption;
 using MistyHarbour.Pages.Tutorial;
