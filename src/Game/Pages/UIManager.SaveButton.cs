@@ -2,6 +2,10 @@ namespace MistyHarbour.Pages;
 
 public sealed partial class UIManager
 {
+    /// <summary>The notice after the save button's page wrote a save.</summary>
+    [MV.Avg.TextKey]
+    public const string SavedNoticeKey = "存档-已保存";
+
     /// <summary>The screen after a run: no save button and no message left over from the run.</summary>
     public void ResetView()
     {

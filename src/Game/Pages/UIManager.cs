@@ -183,8 +183,12 @@ public sealed partial class UIManager : Component, IUIManager
             {
                 page.TogglePause(true);
                 flowCtrl.isSaveMode = true;
-                yield return CorAppendPageView(PageViewData.SaveSlotView, flowCtrl, []);
+                var written = new DataHolder<bool>();
+                yield return CorAppendPageView(PageViewData.SaveSlotView, flowCtrl, [written]);
                 page.TogglePause(false);
+                // The save page closes at once; a short notice beside the run says the save was written.
+                if (written.data)
+                    StartRoutine(CorShowNotice(flowCtrl, SavedNoticeKey));
                 TrackingDataSystem.TrackEvent(TrackingDataEventDefine.c2_SceneClick, properties =>
                 {
                     properties["currentPage"] = StageCtrl.CurrentTrackingName;

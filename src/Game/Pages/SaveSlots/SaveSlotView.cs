@@ -99,6 +99,10 @@ public sealed class SaveSlotView : PageView
         return saved;
     }
 
+    /// <summary>The opener's flag, its first argument when there is one: set once a save has been written.</summary>
+    public static DataHolder<bool>? SavedFlagOf(IReadOnlyList<object?>? pageArgs) =>
+        pageArgs is { Count: > 0 } && pageArgs[0] is DataHolder<bool> flag ? flag : null;
+
     /// <summary>
     /// A written save closes the page; a failed one says so with a one-button popup and keeps the page open, so
     /// the player can try another slot.
@@ -118,6 +122,8 @@ public sealed class SaveSlotView : PageView
         }
         if (saved)
         {
+            if (SavedFlagOf(args) is { } written)
+                written.data = true;
             breakFlag.data = true;
             yield break;
         }
