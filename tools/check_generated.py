@@ -7,9 +7,9 @@ A file a generator writes must then equal the committed one. Where bytes differ,
 the story, the language tables) are compared as data, so key order and layout do not count; the order of a
 list does. A file a generator writes that is not committed is a difference too.
 
-Run from anywhere: python3 tools/check_generated.py [--jobs N] [--keep]
+Run from anywhere: python3 tools/check_generated.py [--jobs N] [--keep] [WORD...]
 It prints each difference and exits 1 when there is one; --keep leaves the copies of the differing generators
-for a look. Only Python's standard library is used; the pinyin table reads the Unicode Han database of the
+for a look; words pick the generators whose file names hold one. Only Python's standard library is used; the pinyin table reads the Unicode Han database of the
 Debian package "unicode-data" (/usr/share/unicode).
 """
 
@@ -95,12 +95,14 @@ def main():
     parser = argparse.ArgumentParser(description=__doc__.splitlines()[0])
     parser.add_argument("--jobs", type=int, default=os.cpu_count() or 2, help="generators run at once")
     parser.add_argument("--keep", action="store_true", help="keep the copies of the generators that differ")
+    parser.add_argument("only", nargs="*", help="run only the generators whose file names contain one of these words")
     args = parser.parse_args()
+    chosen = [g for g in generators() if not args.only or any(word in g for word in args.only)]
     scratch = tempfile.mkdtemp(prefix="check-generated-")
     failed = 0
     try:
         with concurrent.futures.ThreadPoolExecutor(max_workers=max(1, args.jobs)) as pool:
-            for generator, seconds, found, copy in pool.map(lambda g: run(g, scratch, args.keep), generators()):
+            for generator, seconds, found, copy in pool.map(lambda g: run(g, scratch, args.keep), chosen):
                 print("%-45s %5.1fs  %s" % (generator, seconds, "differs" if found else "same"))
                 for rel, what in found:
                     print("    %s: %s" % (rel, what))

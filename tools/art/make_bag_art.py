@@ -13,7 +13,7 @@ import os
 import struct
 import wave
 
-import make_page_art as art
+import paint
 from paint import mix
 
 ICONS = "content/UIRes/ItemIcon"
@@ -26,8 +26,7 @@ MAP = "content/UIRes/Map"
 
 def write(folder, name, w, h, pixel):
     os.makedirs(folder, exist_ok=True)
-    art.OUT = folder
-    art.write_png(name, w, h, pixel)
+    paint.write_png_in(folder, name, w, h, pixel)
 
 
 def disc(x, y, cx, cy, r):
@@ -139,7 +138,7 @@ def note_candle(x, y):
 
 
 def cell(x, y, w=96, h=96, rim=(150, 124, 80), fill=(26, 34, 50)):
-    d = art.rounded_box_distance(x, y, w, h, 12)
+    d = paint.box_distance(x, y, w, h, 12)
     if d > 0.5:
         return (0, 0, 0, 0)
     if d > -3:
@@ -152,7 +151,7 @@ def cell_selected(x, y):
 
 
 def tab(x, y, on):
-    d = art.rounded_box_distance(x, y, 160, 56, 14)
+    d = paint.box_distance(x, y, 160, 56, 14)
     if d > 0.5:
         return (0, 0, 0, 0)
     if on:

@@ -14,7 +14,8 @@ import random
 import sys
 
 sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
-from make_story_screen_art import coat, ellipse, mix, mouth, png  # noqa: E402
+from make_story_screen_art import coat, ellipse, mouth, png  # noqa: E402
+from paint import mix  # noqa: E402
 
 W, H = 960, 540
 BACKGROUNDS = "content/AvgStory/Background"

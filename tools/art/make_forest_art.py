@@ -6,18 +6,16 @@ its "enter", "idle" and "animation" (taking the fish).
 
 Run from the repository root: python3 tools/art/make_forest_art.py
 It writes content/Puzzles/Art/forest_*.png, content/UIRes/ItemIcon/forest_*.png and
-content/Figures/forest_bear.figure with the painting helpers of make_puzzle_art.py.
+content/Figures/forest_bear.figure with the shapes of paint.py.
 """
 import json
 import math
 import os
-import sys
 
-sys.path.insert(0, os.path.dirname(__file__))
-import make_puzzle_art as art  # noqa: E402
-import paint  # noqa: E402
+import paint
+from paint import cover
 
-cover = art.cover
+ART = "content/Puzzles/Art"
 mix = paint.mix
 FIGURE = "content/Figures/forest_bear.figure"
 ICONS = "content/UIRes/ItemIcon"
@@ -291,18 +289,18 @@ def write_to(folder, name, w, h, pixel):
 
 
 def main():
-    os.makedirs(art.ART, exist_ok=True)
-    art.write_png("forest_woods.png", 1000, 270, woods)
-    art.write_png("forest_overview.png", 480, 270, overview)
+    os.makedirs(ART, exist_ok=True)
+    paint.write_png_in(ART, "forest_woods.png", 1000, 270, woods)
+    paint.write_png_in(ART, "forest_overview.png", 480, 270, overview)
     for state in range(5):
-        art.write_png("forest_web_" + str(state) + ".png", 300, 300, web(state))
-        art.write_png("forest_web_extra_" + str(state) + ".png", 300, 300, web_extra(state))
-    art.write_png("forest_bird.png", 160, 120, bird)
-    art.write_png("forest_bamboo.png", 120, 420, bamboo)
+        paint.write_png_in(ART, "forest_web_" + str(state) + ".png", 300, 300, web(state))
+        paint.write_png_in(ART, "forest_web_extra_" + str(state) + ".png", 300, 300, web_extra(state))
+    paint.write_png_in(ART, "forest_bird.png", 160, 120, bird)
+    paint.write_png_in(ART, "forest_bamboo.png", 120, 420, bamboo)
     for look in range(3):
-        art.write_png("forest_stump_" + str(look) + ".png", 260, 220, stump(look))
-    art.write_png("forest_pond.png", 420, 90, pond)
-    art.write_png("forest_closeup.png", 480, 270, closeup)
+        paint.write_png_in(ART, "forest_stump_" + str(look) + ".png", 260, 220, stump(look))
+    paint.write_png_in(ART, "forest_pond.png", 420, 90, pond)
+    paint.write_png_in(ART, "forest_closeup.png", 480, 270, closeup)
     for kind in ("axe", "flint", "needle", "fish", "bamboo"):
         write_to(ICONS, "forest_" + kind + ".png", 96, 96, icon(kind))
     bear_figure()

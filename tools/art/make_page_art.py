@@ -19,16 +19,8 @@ def write_png(name, w, h, pixel):
     print("wrote", path, paint.write_png(path, w, h, pixel), "bytes")
 
 
-def rounded_box_distance(x, y, w, h, radius):
-    """Signed distance to a rounded rectangle centred in the picture (negative inside)."""
-    qx = abs(x + 0.5 - w / 2) - (w / 2 - radius)
-    qy = abs(y + 0.5 - h / 2) - (h / 2 - radius)
-    outside = math.hypot(max(qx, 0), max(qy, 0))
-    return outside + min(max(qx, qy), 0) - radius
-
-
 def panel(x, y, w=256, h=160, opacity=235):
-    d = rounded_box_distance(x, y, w, h, 22)
+    d = paint.box_distance(x, y, w, h, 22)
     if d > 0.5:
         return (0, 0, 0, 0)
     edge = min(1.0, 0.5 - d)
@@ -45,7 +37,7 @@ def solid_panel(x, y):
 
 
 def button(x, y, w=192, h=64):
-    d = rounded_box_distance(x, y, w, h, 16)
+    d = paint.box_distance(x, y, w, h, 16)
     if d > 0.5:
         return (0, 0, 0, 0)
     edge = min(1.0, 0.5 - d)
@@ -75,7 +67,7 @@ def icon_map(x, y, s=96):
 
 def icon_chat(x, y, s=96):
     # A speech bubble with three dots.
-    inside = rounded_box_distance(x - 0, y - 4, 80 + 16, 56 + 8, 18) < -8
+    inside = paint.box_distance(x - 0, y - 4, 80 + 16, 56 + 8, 18) < -8
     tail = 20 <= x < 40 and 60 <= y < 80 and (x - 20) > (y - 60)
     if not (inside or tail):
         return (0, 0, 0, 0)
@@ -114,7 +106,7 @@ def line(x, y, w=512, h=8):
 
 def lantern(x, y, s=128):
     glow = math.hypot(x + 0.5 - 64, y + 0.5 - 70)
-    body = rounded_box_distance(x - 0, y - 6, 128, 116, 30) < -26 and 40 <= x < 88
+    body = paint.box_distance(x - 0, y - 6, 128, 116, 30) < -26 and 40 <= x < 88
     if 56 <= x < 72 and 14 <= y < 24:
         return (60, 44, 30, 255)
     if body:

@@ -14,7 +14,7 @@ import math
 import os
 import random
 import paint
-from paint import clamp
+from paint import box_distance, clamp, cover
 
 ART = "content/Puzzles/Art"
 SOUNDS = "content/Puzzles/Sounds"
@@ -22,30 +22,7 @@ RATE = 22050
 
 
 def write_png(name, w, h, pixel):
-    print("wrote", name, paint.write_png(os.path.join(ART, name), w, h, pixel), "bytes")
-
-
-def box_distance(x, y, w, h, radius):
-    """Signed distance to a rounded rectangle filling the picture (negative inside)."""
-    qx = abs(x + 0.5 - w / 2) - (w / 2 - radius)
-    qy = abs(y + 0.5 - h / 2) - (h / 2 - radius)
-    return math.hypot(max(qx, 0), max(qy, 0)) + min(max(qx, qy), 0) - radius
-
-
-def cover(d):
-    """Coverage of a pixel from its signed distance: smooth edges one pixel wide."""
-    return max(0.0, min(1.0, 0.5 - d))
-
-
-def rounded(w, h, radius, fill, rim=None, rim_width=4):
-    def pixel(x, y):
-        d = box_distance(x, y, w, h, radius)
-        a = cover(d)
-        if a <= 0:
-            return (0, 0, 0, 0)
-        colour = rim if rim is not None and d > -rim_width else fill(x, y) if callable(fill) else fill
-        return (*colour, 255 * a)
-    return pixel
+    paint.write_png_in(ART, name, w, h, pixel)
 
 
 # ---------------------------------------------------------------- alchemy

@@ -5,17 +5,14 @@ the haunted hall behind it; the maze's three picture rooms with their hedges, it
 pieces (under content/UIRes/).
 
 Run from the repository root: python3 tools/art/make_timing_art.py
-It writes content/Puzzles/Art/timing_*.png with the painting helpers of make_puzzle_art.py.
+It writes content/Puzzles/Art/timing_*.png with the shapes of paint.py.
 """
 import math
 import os
-import sys
+import paint
+from paint import box_distance, cover, rounded_box
 
-sys.path.insert(0, os.path.dirname(__file__))
-import make_puzzle_art as art  # noqa: E402
-
-cover = art.cover
-rounded = art.rounded
+ART = "content/Puzzles/Art"
 
 
 def ring(colour, width, size):
@@ -70,15 +67,15 @@ def ghost(x, y, w=160, h=260):
 
 
 def fish_bar(x, y, w=200, h=48):
-    return rounded(w, h, 12, (80, 170, 210), (40, 110, 160))(x, y)
+    return rounded_box(w, h, 12, (80, 170, 210), (40, 110, 160))(x, y)
 
 
 def meter(x, y, w=600, h=48):
-    return rounded(w, h, 14, (30, 45, 60), (120, 140, 160))(x, y)
+    return rounded_box(w, h, 14, (30, 45, 60), (120, 140, 160))(x, y)
 
 
 def hook(x, y, w=20, h=60):
-    return rounded(w, h, 8, (240, 200, 80))(x, y)
+    return rounded_box(w, h, 8, (240, 200, 80))(x, y)
 
 
 def floater(x, y, s=40):
@@ -160,7 +157,7 @@ def take(x, y, s=96):
 
 def map_piece(n):
     def pixel(x, y, w=120, h=90):
-        d = art.box_distance(x, y, w, h, 6)
+        d = box_distance(x, y, w, h, 6)
         if d > 0.5:
             return (0, 0, 0, 0)
         line = abs((x * (n + 1) + y * 2) % 37 - 18) < 2
@@ -170,12 +167,7 @@ def map_piece(n):
 
 def write_to(folder, name, w, h, pixel):
     os.makedirs(folder, exist_ok=True)
-    saved = art.ART
-    art.ART = folder
-    try:
-        art.write_png(name, w, h, pixel)
-    finally:
-        art.ART = saved
+    paint.write_png_in(folder, name, w, h, pixel)
 
 
 def maze():
@@ -190,22 +182,22 @@ def maze():
 
 
 def main():
-    os.makedirs(art.ART, exist_ok=True)
-    art.write_png("timing_band.png", 524, 524, band)
-    art.write_png("timing_ring.png", 256, 256, ring((250, 220, 120), 10, 256))
-    art.write_png("timing_drum.png", 300, 300, drum)
+    os.makedirs(ART, exist_ok=True)
+    paint.write_png_in(ART, "timing_band.png", 524, 524, band)
+    paint.write_png_in(ART, "timing_ring.png", 256, 256, ring((250, 220, 120), 10, 256))
+    paint.write_png_in(ART, "timing_drum.png", 300, 300, drum)
     for chops in range(4):
-        art.write_png("timing_stump_" + str(chops) + ".png", 260, 220, stump(chops))
-    art.write_png("timing_ghost.png", 160, 260, ghost)
-    art.write_png("timing_fish_bar.png", 200, 48, fish_bar)
-    art.write_png("timing_meter.png", 600, 48, meter)
-    art.write_png("timing_hook.png", 20, 60, hook)
-    art.write_png("timing_float.png", 40, 40, floater)
-    art.write_png("timing_line.png", 256, 256, line)
-    art.write_png("timing_rod.png", 40, 420, rod)
-    art.write_png("timing_ripple.png", 120, 120, ring((220, 240, 255), 6, 120))
-    art.write_png("timing_shore.png", 1100, 270, shore)
-    art.write_png("timing_hall.png", 1100, 270, hall)
+        paint.write_png_in(ART, "timing_stump_" + str(chops) + ".png", 260, 220, stump(chops))
+    paint.write_png_in(ART, "timing_ghost.png", 160, 260, ghost)
+    paint.write_png_in(ART, "timing_fish_bar.png", 200, 48, fish_bar)
+    paint.write_png_in(ART, "timing_meter.png", 600, 48, meter)
+    paint.write_png_in(ART, "timing_hook.png", 20, 60, hook)
+    paint.write_png_in(ART, "timing_float.png", 40, 40, floater)
+    paint.write_png_in(ART, "timing_line.png", 256, 256, line)
+    paint.write_png_in(ART, "timing_rod.png", 40, 420, rod)
+    paint.write_png_in(ART, "timing_ripple.png", 120, 120, ring((220, 240, 255), 6, 120))
+    paint.write_png_in(ART, "timing_shore.png", 1100, 270, shore)
+    paint.write_png_in(ART, "timing_hall.png", 1100, 270, hall)
     maze()
 
 

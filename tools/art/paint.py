@@ -1,8 +1,10 @@
-"""What every art script shares: RGBA PNG and mono 16-bit WAVE encoding, and the small colour helpers.
+"""What every art script shares: RGBA PNG and mono 16-bit WAVE encoding, the small colour helpers and the
+rounded-rectangle shapes.
 
 The scripts import it from their own folder (python3 puts a script's folder first on the path), so each is still
 run from the repository root as before: python3 tools/art/make_x_art.py
 """
+import math
 import os
 import struct
 import wave
@@ -22,6 +24,30 @@ def clamp_down(v):
 def mix(a, b, t):
     """The colour (or any tuple) the fraction t of the way from a to b."""
     return tuple(x + (y - x) * t for x, y in zip(a, b))
+
+
+def box_distance(x, y, w, h, radius):
+    """Signed distance to a rounded rectangle filling a w by h picture (negative inside)."""
+    qx = abs(x + 0.5 - w / 2) - (w / 2 - radius)
+    qy = abs(y + 0.5 - h / 2) - (h / 2 - radius)
+    return math.hypot(max(qx, 0), max(qy, 0)) + min(max(qx, qy), 0) - radius
+
+
+def cover(d):
+    """Coverage of a pixel from its signed distance: smooth edges one pixel wide."""
+    return max(0.0, min(1.0, 0.5 - d))
+
+
+def rounded_box(w, h, radius, fill, rim=None, rim_width=4):
+    """A rounded rectangle filling the picture: fill (a colour, or one by pixel) inside an optional rim."""
+    def pixel(x, y):
+        d = box_distance(x, y, w, h, radius)
+        a = cover(d)
+        if a <= 0:
+            return (0, 0, 0, 0)
+        colour = rim if rim is not None and d > -rim_width else fill(x, y) if callable(fill) else fill
+        return (*colour, 255 * a)
+    return pixel
 
 
 def _chunk(kind, body):
@@ -60,6 +86,12 @@ def save(path, data):
 def write_png(path, w, h, pixel, to_byte=clamp):
     """Paints and writes one picture; returns its size in bytes."""
     return save(path, png_bytes(w, h, pixel, to_byte))
+
+
+def write_png_in(folder, name, w, h, pixel, to_byte=clamp):
+    """Paints and writes one picture into the folder, saying so."""
+    path = os.path.join(folder, name)
+    print("wrote", path, write_png(path, w, h, pixel, to_byte), "bytes")
 
 
 def write_wav(path, rate, samples):
