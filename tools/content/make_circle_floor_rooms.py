@@ -7,13 +7,10 @@ has the ghost waiting on the other side; the door up from the lamp gallery clear
 Run from the repository root: python3 tools/content/make_circle_floor_rooms.py
 The pictures come from tools/art/make_circle_floor_art.py; the room helpers from make_timing_rooms.py.
 """
-import os
-import sys
 
-sys.path.insert(0, os.path.dirname(__file__))
-import make_timing_rooms as rooms  # noqa: E402
+import make_timing_rooms as timing_rooms
 
-from make_puzzle_templates import rect, node, ref, bottom_rect, use_button  # noqa: E402
+from prefab import bottom_rect, node, rect, ref, use_button
 
 ART = "Puzzles/Art/"
 WIDTH = 3000
@@ -48,7 +45,7 @@ def point(name, x, faces_right=True):
 
 
 def wall_picture(name, picture, x, w, h, y=40):
-    return node(name, bottom_rect(w, h, x, y), [rooms.picture(picture)])
+    return node(name, bottom_rect(w, h, x, y), [timing_rooms.picture(picture)])
 
 
 def step_zone(name, x, key, condition=""):
@@ -82,7 +79,7 @@ def circle_room(name, game_type, back, onward, extra_line=(), points=None):
         point("MirrorAPos", points.get("mirror_a", 200), faces_right=False),
         point("MirrorBPos", points.get("mirror_b", 900)),
         point("DelayComeOutPos", points.get("delay", 1000), faces_right=False),
-        *rooms.walls(WIDTH),
+        *timing_rooms.walls(WIDTH),
         back,
         onward,
         *extra_line,
@@ -99,7 +96,7 @@ def circle_room(name, game_type, back, onward, extra_line=(), points=None):
         "lang_getCatch": "round_floor_caught",
         "monsterSoundPath": "Walker/Sounds/red_ghost.wav",
     }
-    rooms.room(name, WIDTH, ART + "circle_hall.png", line, [], gameplay, [ghost_template()], init_keys=KEYS)
+    timing_rooms.room(name, WIDTH, ART + "circle_hall.png", line, [], gameplay, [ghost_template()], init_keys=KEYS)
 
 
 def back_door(target):
@@ -121,7 +118,7 @@ def main():
                     "interactiveBtn": ref("Content/WalkLine/Diary/Btn", "Button"),
                 }], [
                     node("Picture", {"anchorMin": [0.5, 0], "anchorMax": [0.5, 0], "sizeDelta": [200, 200], "anchoredPosition": [0, 0], "pivot": [0.5, 0]},
-                         [rooms.picture("circle_diary.png")]),
+                         [timing_rooms.picture("circle_diary.png")]),
                     use_button("Content/WalkLine/Diary/Btn", "round_floor_read", 240),
                 ])])
     circle_room("RoundFloor2", 2, back_door("RoundFloor1"), onward_door("RoundFloor3"), [
@@ -140,7 +137,7 @@ def main():
                     "interactiveBtn": ref("Content/WalkLine/Note/Btn", "Button"),
                 }], [
                     node("Picture", {"anchorMin": [0.5, 0], "anchorMax": [0.5, 0], "sizeDelta": [90, 110], "anchoredPosition": [0, 120], "pivot": [0.5, 0]},
-                         [rooms.picture("circle_note.png")]),
+                         [timing_rooms.picture("circle_note.png")]),
                     use_button("Content/WalkLine/Note/Btn", "round_floor_read", 300),
                 ])])
 

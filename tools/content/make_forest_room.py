@@ -13,12 +13,9 @@ Run from the repository root: python3 tools/content/make_forest_room.py
 The pictures come from tools/art/make_forest_art.py; the helpers from make_timing_rooms.py.
 """
 import json
-import os
-import sys
 
-sys.path.insert(0, os.path.dirname(__file__))
-import make_timing_rooms as timing  # noqa: E402
-from make_puzzle_templates import rect, node, image, ref, bottom_rect, use_button, localized, template  # noqa: E402
+import make_timing_rooms as timing_rooms
+from prefab import bottom_rect, image, localized, node, rect, ref, template, use_button
 
 SCENE = "content/WalkMap/Lighthouse/"
 ART = "Puzzles/Art/"
@@ -117,11 +114,11 @@ def web_window():
         lines, band, node("Levels", rect(900, 600), [], levels),
     ])
     # The game hides its window itself after the last level, so the window does not close on the finish.
-    return timing.window(win, game, "OneStrokeDrawGame", "", False)
+    return timing_rooms.window(win, game, "OneStrokeDrawGame", "", False)
 
 
 def fish_window():
-    win = timing.fish_window()
+    win = timing_rooms.fish_window()
     host = next(c for c in win["components"] if c["$type"] == "GameContainerWindow")
     host["gameFinishContent"] = "SetFloat_" + FISH + "_1;PlayGetItemNotice_" + FISH
     return win
@@ -166,10 +163,10 @@ def forest():
         node("FromBoathouse", rect(0, 0, -1700, 0), []),
         # Where the desktop's developer look at the clearing puts the player, by the stump and the bears.
         node("Clearing", rect(0, 0, 1100, 0), []),
-        *timing.walls(WIDTH),
+        *timing_rooms.walls(WIDTH),
         # The far edge: no way on through the trees, and a notice says where it lies.
         spot("EdgeSpot", "PlayNotice_forest_edge_way_on", "", "forest_edge_look", 1920, w=160),
-        timing.door("BackDoor", "Boathouse_FromForest", "puzzle_room_back", -1840),
+        timing_rooms.door("BackDoor", "Boathouse_FromForest", "puzzle_room_back", -1840),
         pick_up("Axe", AXE, "forest_axe.png", -1400),
         bamboo, cut,
         node("Web", bottom_rect(420, 420, WEB_X, 320), [], webs),
@@ -207,8 +204,8 @@ def forest():
         "storyHook": "forest_needle_hook",
     }
     overview = node("Overview", rect(0, 0, stretch=True), [{"$type": "Image", "Sprite": {"$asset": ART + "forest_overview.png"}, "RaycastTarget": True}], active=False)
-    windows = [web_window(), fish_window(), timing.stump_window(), enter_story_window(), closeup_window()]
-    timing.room("Forest", WIDTH, ART + "forest_woods.png", line, windows, gameplay, [overview], init_keys=INIT_KEYS)
+    windows = [web_window(), fish_window(), timing_rooms.stump_window(), enter_story_window(), closeup_window()]
+    timing_rooms.room("Forest", WIDTH, ART + "forest_woods.png", line, windows, gameplay, [overview], init_keys=INIT_KEYS)
 
 
 def main():

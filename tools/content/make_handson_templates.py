@@ -9,10 +9,9 @@ Run from the repository root: python3 tools/content/make_handson_templates.py
 import json
 import math
 import os
-import sys
 
-sys.path.insert(0, os.path.dirname(__file__))
-import make_puzzle_templates as P  # noqa: E402
+import make_puzzle_templates as puzzles
+import prefab
 
 OUT = "content/HandsOn"
 ROOM = "content/WalkMap/Lighthouse/Workbench.prefab"
@@ -20,23 +19,23 @@ PREFIX = "WMWorkbench"
 
 
 def box(name, w, h, x, y, colour, components=(), children=(), raycast=True, pivot=None, active=True):
-    return P.node(name, P.rect(w, h, x, y, pivot=pivot), [P.image(None, raycast, colour), *components], children, active)
+    return prefab.node(name, prefab.rect(w, h, x, y, pivot=pivot), [prefab.image(None, raycast, colour), *components], children, active)
 
 
 def text(name, value, size=40, colour="#F2E6C8FF"):
-    return P.node(name, P.rect(0, 0, stretch=True), [P.label(value, size, colour)])
+    return prefab.node(name, prefab.rect(0, 0, stretch=True), [prefab.label(value, size, colour)])
 
 
 def write(name, root):
     path = os.path.join(OUT, name + ".prefab")
     with open(path, "w", encoding="utf-8") as f:
-        json.dump(P.template(root), f, ensure_ascii=False, indent=2)
+        json.dump(prefab.template(root), f, ensure_ascii=False, indent=2)
         f.write("\n")
     print("wrote", path)
 
 
 def game_root(name, game, children):
-    return P.node(name, P.rect(1100, 720), [game], [P.backdrop(), *children])
+    return prefab.node(name, prefab.rect(1100, 720), [game], [puzzles.backdrop(), *children])
 
 
 # ---------------------------------------------------------------- tubes
@@ -49,18 +48,18 @@ TUBE_LEVELS = [40, 110, 180, 250]
 def tubes():
     kids = []
     for i in range(3):
-        liquid = P.node("Liquid", {"anchorMin": [0.5, 0], "anchorMax": [0.5, 0], "sizeDelta": [84, TUBE_LEVELS[TUBE_START[i]]],
-                                   "anchoredPosition": [0, 14], "pivot": [0.5, 0]}, [P.image(None, False, "#5FA8C8E0")])
-        marks = [P.node("Mark" + str(level), {"anchorMin": [0.5, 0], "anchorMax": [0.5, 0], "sizeDelta": [110, 4],
+        liquid = prefab.node("Liquid", {"anchorMin": [0.5, 0], "anchorMax": [0.5, 0], "sizeDelta": [84, TUBE_LEVELS[TUBE_START[i]]],
+                                   "anchoredPosition": [0, 14], "pivot": [0.5, 0]}, [prefab.image(None, False, "#5FA8C8E0")])
+        marks = [prefab.node("Mark" + str(level), {"anchorMin": [0.5, 0], "anchorMax": [0.5, 0], "sizeDelta": [110, 4],
                                              "anchoredPosition": [0, 14 + h], "pivot": [0.5, 0.5]},
-                        [P.image(None, False, "#F2E6C8FF" if level == TUBE_TARGET[i] else "#F2E6C840")])
+                        [prefab.image(None, False, "#F2E6C8FF" if level == TUBE_TARGET[i] else "#F2E6C840")])
                  for level, h in enumerate(TUBE_LEVELS)]
         kids.append(box("Tube" + str(i), 110, 300, -260 + 260 * i, -40, "#9FC4D040", [{"$type": "TouchItem"}], [liquid, *marks]))
-    game = {"$type": "TubeGroupGame", "tubeList": [P.ref("Tube" + str(i), "TubeItem") for i in range(3)],
-            "finishClip": P.asset(P.SOUNDS + "finish.wav")}
+    game = {"$type": "TubeGroupGame", "tubeList": [prefab.ref("Tube" + str(i), "TubeItem") for i in range(3)],
+            "finishClip": prefab.asset(puzzles.SOUNDS + "finish.wav")}
     for i, k in enumerate(kids):
-        k["components"].append({"$type": "TubeItem", "touchItem": P.ref("Tube" + str(i), "TouchItem"),
-                                "liquid": P.ref("Tube" + str(i) + "/Liquid", "RectTransform"), "scaleList": TUBE_LEVELS,
+        k["components"].append({"$type": "TubeItem", "touchItem": prefab.ref("Tube" + str(i), "TouchItem"),
+                                "liquid": prefab.ref("Tube" + str(i) + "/Liquid", "RectTransform"), "scaleList": TUBE_LEVELS,
                                 "value": TUBE_START[i], "maxValue": len(TUBE_LEVELS) - 1, "correctValue": TUBE_TARGET[i]})
     write("Tubes", game_root("Tubes", game, kids))
 
@@ -72,20 +71,20 @@ PAGE_TARGET = [2, 1]
 
 
 def flip_book():
-    pictures = [P.asset(P.ART + "sigil_" + str(i) + ".png") for i in range(4)]
+    pictures = [prefab.asset(prefab.ART + "sigil_" + str(i) + ".png") for i in range(4)]
     kids = []
     for i in range(2):
         frames = [box("Flip" + str(f), 240 - 60 * f, 320, 60 * f - 60, 0, "#E8DCC0FF", raycast=False, active=False) for f in range(2)]
-        picture = P.node("Picture", P.rect(200, 200), [P.image("sigil_" + str(PAGE_START[i]) + ".png", False)])
-        kids.append(P.node("Page" + str(i), P.rect(260, 340, -180 + 360 * i, 0),
-                           [P.image(None, True, "#D8CCB0FF"), {"$type": "Button"},
+        picture = prefab.node("Picture", prefab.rect(200, 200), [prefab.image("sigil_" + str(PAGE_START[i]) + ".png", False)])
+        kids.append(prefab.node("Page" + str(i), prefab.rect(260, 340, -180 + 360 * i, 0),
+                           [prefab.image(None, True, "#D8CCB0FF"), {"$type": "Button"},
                             {"$type": "FlipBookPage", "flipGap": 0.15, "contentList": pictures,
-                             "contentPage": P.ref("Page" + str(i) + "/Picture", "Image"),
+                             "contentPage": prefab.ref("Page" + str(i) + "/Picture", "Image"),
                              "flipPageList": [{"$ref": "Page" + str(i) + "/Flip" + str(f)} for f in range(2)],
-                             "btn": P.ref("Page" + str(i), "Button"), "curIndex": PAGE_START[i], "correctIndex": PAGE_TARGET[i]}],
+                             "btn": prefab.ref("Page" + str(i), "Button"), "curIndex": PAGE_START[i], "correctIndex": PAGE_TARGET[i]}],
                            [picture, *frames]))
-    game = {"$type": "FlipBookGame", "bookList": [P.ref("Page" + str(i), "FlipBookPage") for i in range(2)],
-            "finishClip": P.asset(P.SOUNDS + "finish.wav")}
+    game = {"$type": "FlipBookGame", "bookList": [prefab.ref("Page" + str(i), "FlipBookPage") for i in range(2)],
+            "finishClip": prefab.asset(puzzles.SOUNDS + "finish.wav")}
     write("FlipBook", game_root("FlipBook", game, kids))
 
 
@@ -102,10 +101,10 @@ def ring():
         buttons.append(box("Btn" + str(i), 90, 90, round(220 * math.cos(a), 1), round(220 * math.sin(a), 1), "#3A4452FF",
                            [{"$type": "Button"}], [light]))
     plate = box("Plate", 560, 560, 0, 0, "#2A2620FF", raycast=False)
-    game = {"$type": "CirclePassword", "btnList": [P.ref("Ring/Btn" + str(i), "Button") for i in range(RING)],
-            "lightList": [P.ref("Ring/Btn" + str(i) + "/Light", "Image") for i in range(RING)],
+    game = {"$type": "CirclePassword", "btnList": [prefab.ref("Ring/Btn" + str(i), "Button") for i in range(RING)],
+            "lightList": [prefab.ref("Ring/Btn" + str(i) + "/Light", "Image") for i in range(RING)],
             "ease1": "OutQuad", "ease2": "InQuad"}
-    write("Ring", game_root("Ring", game, [plate, P.node("Ring", P.rect(560, 560), [], buttons)]))
+    write("Ring", game_root("Ring", game, [plate, prefab.node("Ring", prefab.rect(560, 560), [], buttons)]))
 
 
 # ---------------------------------------------------------------- pin lock
@@ -119,32 +118,32 @@ def pin_lock():
     pins, kicks = [], []
     for i in range(4):
         x = -225 + 150 * i
-        spring = P.node("Spring", {**top, "sizeDelta": [26, SPRING], "anchoredPosition": [0, 0]}, [P.image(None, False, "#B0B8C0FF")])
-        up = P.node("Up", {**top, "sizeDelta": [44, 60], "anchoredPosition": [0, -SPRING]}, [P.image(None, False, "#C89A48FF")])
-        down = P.node("Down", {**top, "sizeDelta": [44, 70], "anchoredPosition": [0, -SPRING - 60]}, [P.image(None, False, "#8A6A40FF")])
-        pins.append(P.node("Pin" + str(i), P.rect(60, 10, x, 230), [{
-            "$type": "LockSlot", "rectTransform": P.ref("Body/Pin" + str(i), "RectTransform"),
-            "spring": P.ref("Body/Pin" + str(i) + "/Spring", "RectTransform"), "springHeight": SPRING,
+        spring = prefab.node("Spring", {**top, "sizeDelta": [26, SPRING], "anchoredPosition": [0, 0]}, [prefab.image(None, False, "#B0B8C0FF")])
+        up = prefab.node("Up", {**top, "sizeDelta": [44, 60], "anchoredPosition": [0, -SPRING]}, [prefab.image(None, False, "#C89A48FF")])
+        down = prefab.node("Down", {**top, "sizeDelta": [44, 70], "anchoredPosition": [0, -SPRING - 60]}, [prefab.image(None, False, "#8A6A40FF")])
+        pins.append(prefab.node("Pin" + str(i), prefab.rect(60, 10, x, 230), [{
+            "$type": "LockSlot", "rectTransform": prefab.ref("Body/Pin" + str(i), "RectTransform"),
+            "spring": prefab.ref("Body/Pin" + str(i) + "/Spring", "RectTransform"), "springHeight": SPRING,
             "sprintMinHeight": 24, "sprintUnlockHeight": 85,
-            "upPart": P.ref("Body/Pin" + str(i) + "/Up", "RectTransform"), "upPartHeight": 60,
-            "downPart": P.ref("Body/Pin" + str(i) + "/Down", "RectTransform"), "downPartHeight": 70}], [spring, up, down]))
+            "upPart": prefab.ref("Body/Pin" + str(i) + "/Up", "RectTransform"), "upPartHeight": 60,
+            "downPart": prefab.ref("Body/Pin" + str(i) + "/Down", "RectTransform"), "downPartHeight": 70}], [spring, up, down]))
         kicks.append(box("Kick" + str(i), 120, 90, x, -250, "#4A5A3AFF", [{"$type": "Button"}], [text("Label", str(i + 1))]))
     marker = box("Shear", 700, 4, 0, 230 - SPRING + 61 - 85, "#F2E6C860", raycast=False)
     picker = box("Picker", 20, 120, 0, 0, "#D0D0D8FF", raycast=False, pivot=[0.5, 1], active=False)
-    body = P.node("Body", P.rect(700, 560, -120, 20), [P.image(None, False, "#24282EFF")], [marker, *pins, picker])
+    body = prefab.node("Body", prefab.rect(700, 560, -120, 20), [prefab.image(None, False, "#24282EFF")], [marker, *pins, picker])
     gears = [box("Gear1", 110, 110, 380, 150, "#6A7078FF", raycast=False, children=[box("Tooth", 20, 130, 0, 0, "#6A7078FF", raycast=False)]),
              box("Gear2", 80, 80, 380, 30, "#7A8088FF", raycast=False, children=[box("Tooth", 16, 96, 0, 0, "#7A8088FF", raycast=False)])]
-    bolt = P.node("BoltSlot", P.rect(200, 50, 380, -90), [P.image(None, False, "#18181CFF")],
+    bolt = prefab.node("BoltSlot", prefab.rect(200, 50, 380, -90), [prefab.image(None, False, "#18181CFF")],
                   [box("Bolt", 120, 36, 0, 0, "#C0C4CCFF", raycast=False)])
     game = {"$type": "LockGame", "Lang_LockGameDifficulty": "",
-            "slotList": [P.ref("Body/Pin" + str(i), "LockSlot") for i in range(4)], "releaseTimeList": PIN_RELEASE,
-            "kickBtnList": [P.ref("Body/../Kick" + str(i), "Button") for i in range(4)],
-            "picker": P.ref("Body/Picker", "RectTransform"), "pickerBackPosY": -154,
-            "kickSound": P.asset(P.SOUNDS + "click.wav"), "gear1": P.ref("Gear1", "RectTransform"),
-            "gear2": P.ref("Gear2", "RectTransform"), "gearSound": P.asset(P.SOUNDS + "gears.wav"),
-            "lockPart": P.ref("BoltSlot/Bolt", "RectTransform"), "lockPartEndPos": 93, "unlockSound": P.asset(P.SOUNDS + "open.wav"),
+            "slotList": [prefab.ref("Body/Pin" + str(i), "LockSlot") for i in range(4)], "releaseTimeList": PIN_RELEASE,
+            "kickBtnList": [prefab.ref("Body/../Kick" + str(i), "Button") for i in range(4)],
+            "picker": prefab.ref("Body/Picker", "RectTransform"), "pickerBackPosY": -154,
+            "kickSound": prefab.asset(puzzles.SOUNDS + "click.wav"), "gear1": prefab.ref("Gear1", "RectTransform"),
+            "gear2": prefab.ref("Gear2", "RectTransform"), "gearSound": prefab.asset(puzzles.SOUNDS + "gears.wav"),
+            "lockPart": prefab.ref("BoltSlot/Bolt", "RectTransform"), "lockPartEndPos": 93, "unlockSound": prefab.asset(puzzles.SOUNDS + "open.wav"),
             "kickStayTime": 0.2, "kickCoolDown": 0.5, "langKnack": "handson_lock_knack"}
-    game["kickBtnList"] = [P.ref("Kick" + str(i), "Button") for i in range(4)]
+    game["kickBtnList"] = [prefab.ref("Kick" + str(i), "Button") for i in range(4)]
     write("PinLock", game_root("PinLock", game, [body, *kicks, *gears, bolt]))
 
 
@@ -164,10 +163,10 @@ def jigsaw():
     for i, p in enumerate(pieces):
         p["rect"]["anchoredPosition"] = homes[i]
     frame = box("Frame", 330, 330, -252, 2, "#3A2C20FF", raycast=False)
-    area = P.node("Area", P.rect(1100, 720), [], [frame, *slots, *pieces])
-    game = {"$type": "JigsawGame", "dragArea": P.ref("Area", "RectTransform"),
-            "itemList": [P.ref("Area/Piece" + str(i), "TouchItem") for i in range(4)], "originPosList": homes,
-            "slotList": [P.ref("Area/Slot" + str(i), "JigsawSlot") for i in range(4)], "finishClip": P.asset(P.SOUNDS + "finish.wav")}
+    area = prefab.node("Area", prefab.rect(1100, 720), [], [frame, *slots, *pieces])
+    game = {"$type": "JigsawGame", "dragArea": prefab.ref("Area", "RectTransform"),
+            "itemList": [prefab.ref("Area/Piece" + str(i), "TouchItem") for i in range(4)], "originPosList": homes,
+            "slotList": [prefab.ref("Area/Slot" + str(i), "JigsawSlot") for i in range(4)], "finishClip": prefab.asset(puzzles.SOUNDS + "finish.wav")}
     write("Jigsaw", game_root("Jigsaw", game, [area]))
 
 
@@ -180,11 +179,11 @@ def reorder():
     colours = ["#C8B06AFF", "#6AA8C8FF", "#C86A8CFF", "#8CC86AFF"]
     items = [box("Item" + str(i), 160, 200, 0, 0, colours[i], [{"$type": "SlotItem"}], [text("Label", str(i + 1), 56, "#1A1A1AFF")])
              for i in range(4)]
-    pick = P.node("PickUp", P.rect(10, 10, 0, 230), [])
-    row = P.node("Row", P.rect(900, 220, 0, -80), [P.image(None, False, "#FFFFFF10")], [pick, *items])
-    game = {"$type": "SlotGame", "startOrder": REORDER_START, "slotItemArr": [P.ref("Row/Item" + str(i), "SlotItem") for i in range(4)],
-            "itemGap": 200, "slot": P.ref("Row", "RectTransform"), "pickUpPos": P.ref("Row/PickUp", "RectTransform"),
-            "audioClip": P.asset(P.SOUNDS + "finish.wav"), "finishDelay": 1}
+    pick = prefab.node("PickUp", prefab.rect(10, 10, 0, 230), [])
+    row = prefab.node("Row", prefab.rect(900, 220, 0, -80), [prefab.image(None, False, "#FFFFFF10")], [pick, *items])
+    game = {"$type": "SlotGame", "startOrder": REORDER_START, "slotItemArr": [prefab.ref("Row/Item" + str(i), "SlotItem") for i in range(4)],
+            "itemGap": 200, "slot": prefab.ref("Row", "RectTransform"), "pickUpPos": prefab.ref("Row/PickUp", "RectTransform"),
+            "audioClip": prefab.asset(puzzles.SOUNDS + "finish.wav"), "finishDelay": 1}
     write("Reorder", game_root("Reorder", game, [row]))
 
 
@@ -195,21 +194,21 @@ WEIGHTS = [0.5, 0.25, 1.0, 0.75]
 
 def balance():
     def pan(name, x):
-        return P.node(name, P.rect(220, 20, x, -20), [P.image(None, False, "#B89A60FF")],
+        return prefab.node(name, prefab.rect(220, 20, x, -20), [prefab.image(None, False, "#B89A60FF")],
                       [box(name + "Drop", 240, 160, 0, 60, "#FFFFFF10")])
-    beam = P.node("Beam", P.rect(640, 16, 0, 160), [P.image(None, False, "#8A6A40FF")], [pan("Left", -280), pan("Right", 280)])
+    beam = prefab.node("Beam", prefab.rect(640, 16, 0, 160), [prefab.image(None, False, "#8A6A40FF")], [pan("Left", -280), pan("Right", 280)])
     post = box("Post", 24, 300, 0, 20, "#6A5030FF", raycast=False)
     homes = [[-300 + 200 * i, -260] for i in range(4)]
     weights = [box("Weight" + str(i), 60 + 40 * w, 60 + 40 * w, homes[i][0], homes[i][1], "#7A8088FF",
-                   [{"$type": "TouchItem"}, {"$type": "WeightItem", "weight": w, "touchItem": P.ref("Items/Weight" + str(i), "TouchItem"),
+                   [{"$type": "TouchItem"}, {"$type": "WeightItem", "weight": w, "touchItem": prefab.ref("Items/Weight" + str(i), "TouchItem"),
                                              "originPos": homes[i]}], [text("Label", str(w), 28, "#1A1A1AFF")])
                for i, w in enumerate(WEIGHTS)]
-    items = P.node("Items", P.rect(0, 0, stretch=True), [], weights)
-    game = {"$type": "BalanceGame", "itemList": [P.ref("Items/Weight" + str(i), "WeightItem") for i in range(4)],
-            "rotator": P.ref("Beam", "RectTransform"), "maxDegree": 20, "balanceDegree": 0, "resistanceForceRatio": 10,
+    items = prefab.node("Items", prefab.rect(0, 0, stretch=True), [], weights)
+    game = {"$type": "BalanceGame", "itemList": [prefab.ref("Items/Weight" + str(i), "WeightItem") for i in range(4)],
+            "rotator": prefab.ref("Beam", "RectTransform"), "maxDegree": 20, "balanceDegree": 0, "resistanceForceRatio": 10,
             "scalefactor": 1, "leftWeight": 0, "rightWeight": 0, "leftDropArea": {"$ref": "Beam/Left/LeftDrop"},
-            "rightDropArea": {"$ref": "Beam/Right/RightDrop"}, "itemContainer": P.ref("Items", "RectTransform"),
-            "leftContainer": P.ref("Beam/Left", "RectTransform"), "rightContainer": P.ref("Beam/Right", "RectTransform"),
+            "rightDropArea": {"$ref": "Beam/Right/RightDrop"}, "itemContainer": prefab.ref("Items", "RectTransform"),
+            "leftContainer": prefab.ref("Beam/Left", "RectTransform"), "rightContainer": prefab.ref("Beam/Right", "RectTransform"),
             "maxWeightItemPosX": 72}
     write("Balance", game_root("Balance", game, [post, beam, items]))
 
@@ -219,20 +218,20 @@ def balance():
 def worm_hole():
     holes = [box("Hole" + str(i), 140, 90, -440 + 220 * i, 60, "#100C08FF", [{"$type": "DropSlot", "id": str(i)}], raycast=False)
              for i in range(5)]
-    worm = P.node("Worm", P.rect(70, 150, 0, 0, pivot=[0.5, 0]), [P.image(None, False, "#C87A8AFF")],
+    worm = prefab.node("Worm", prefab.rect(70, 150, 0, 0, pivot=[0.5, 0]), [prefab.image(None, False, "#C87A8AFF")],
                   [box("Eye", 14, 14, -14, 50, "#1A1A1AFF", raycast=False), box("Eye2", 14, 14, 14, 50, "#1A1A1AFF", raycast=False)],
                   active=False)
-    ground = P.node("Holes", P.rect(0, 0, stretch=True), [], [*holes, worm])
+    ground = prefab.node("Holes", prefab.rect(0, 0, stretch=True), [], [*holes, worm])
     homes = [[-440 + 220 * i, -230] for i in range(5)]
-    stones = [P.node("Stone" + str(i), P.rect(120, 80, homes[i][0], homes[i][1]), [{"$type": "Image", "RaycastTarget": True, "Sprite": P.asset("HandsOn/Art/stone.png")},
+    stones = [prefab.node("Stone" + str(i), prefab.rect(120, 80, homes[i][0], homes[i][1]), [{"$type": "Image", "RaycastTarget": True, "Sprite": prefab.asset("HandsOn/Art/stone.png")},
                                                                                    {"$type": "TouchItem"}, {"$type": "DragMover", "id": str(i), "originPos": homes[i]}])
               for i in range(5)]
-    layer = P.node("Stones", P.rect(0, 0, stretch=True), [], stones)
+    layer = prefab.node("Stones", prefab.rect(0, 0, stretch=True), [], stones)
     reward = box("Reward", 260, 80, 0, 250, "#4A5A3AFF", [{"$type": "Button"}],
-                 [P.node("Label", P.rect(0, 0, stretch=True), P.localized("handson_worm_reward", 32))], active=False)
-    game = {"$type": "WormHole", "stoneList": [P.ref("Stones/Stone" + str(i), "DragMover") for i in range(5)],
-            "slotList": [P.ref("Holes/Hole" + str(i), "DropSlot") for i in range(5)], "dragLayer": P.ref("Stones", "RectTransform"),
-            "worm": P.ref("Holes/Worm", "RectTransform"), "btnCollectReward": P.ref("Reward", "Button"),
+                 [prefab.node("Label", prefab.rect(0, 0, stretch=True), prefab.localized("handson_worm_reward", 32))], active=False)
+    game = {"$type": "WormHole", "stoneList": [prefab.ref("Stones/Stone" + str(i), "DragMover") for i in range(5)],
+            "slotList": [prefab.ref("Holes/Hole" + str(i), "DropSlot") for i in range(5)], "dragLayer": prefab.ref("Stones", "RectTransform"),
+            "worm": prefab.ref("Holes/Worm", "RectTransform"), "btnCollectReward": prefab.ref("Reward", "Button"),
             "storyNodeId": "handson_worm_intro", "storyNodeIdKey": "WMWorkbenchWormIntro", "winHoles": [1, 2],
             "rewardKeys": ["WMWorkbenchWormGame", "worm_jar"], "rewardEvent": "PlayGetItemNotice_worm_jar"}
     write("WormHole", game_root("WormHole", game, [ground, layer, reward]))
@@ -253,10 +252,10 @@ def dolls():
     items = [box("Doll" + str(i), 120, 180, homes[i][0], homes[i][1], colours[d],
                  [{"$type": "TouchItem"}, {"$type": "DragMover", "id": d, "originPos": homes[i]}, {"$type": "EventDispatcher", "id": d}],
                  [box("Head", 70, 70, 0, 70, "#E8D0B0FF", raycast=False)]) for i, d in enumerate(DOLLS)]
-    layer = P.node("Dolls", P.rect(0, 0, stretch=True), [], items)
-    game = {"$type": "SlotGame1", "itemList": [P.ref("Dolls/Doll" + str(i), "DragMover") for i in range(3)],
-            "slotList": [P.ref("Slot" + str(i), "DropSlot") for i in range(3)], "dragLayer": P.ref("Dolls", "RectTransform"),
-            "finishClip": P.asset(P.SOUNDS + "finish.wav")}
+    layer = prefab.node("Dolls", prefab.rect(0, 0, stretch=True), [], items)
+    game = {"$type": "SlotGame1", "itemList": [prefab.ref("Dolls/Doll" + str(i), "DragMover") for i in range(3)],
+            "slotList": [prefab.ref("Slot" + str(i), "DropSlot") for i in range(3)], "dragLayer": prefab.ref("Dolls", "RectTransform"),
+            "finishClip": prefab.asset(puzzles.SOUNDS + "finish.wav")}
     write("Dolls", game_root("Dolls", game, [*slots, *markers, layer]))
 
 
@@ -271,30 +270,30 @@ GAMES = [("WormHole", "drop.png", True), ("Dolls", "block.png", True), ("Jigsaw"
 def workbench():
     width = 3600
     line = [
-        P.node("Start", P.rect(0, 0, -1500, 0), []),
-        P.node("FromPuzzles", P.rect(0, 0, -1500, 0), []),
-        P.node("FromLift", P.rect(0, 0, 1520, 0), []),
-        P.node("MonsterStart", P.rect(0, 0, 0, 0), []),
-        P.node("LeftWall", P.bottom_rect(200, 400, -width / 2 - 100), [{"$type": "BlockItem", "enableJudge": ""}]),
-        P.node("RightWall", P.bottom_rect(200, 400, width / 2 + 100), [{"$type": "BlockItem", "enableJudge": ""}]),
-        P.door("BackDoor", -1660, "EnterMap_PuzzleRoom_FromWorkbench", "handson_back"),
-        P.door("LiftDoor", 1660, "EnterMap_SeasonLift_FromWorkbench", "season_lift_door"),
+        prefab.node("Start", prefab.rect(0, 0, -1500, 0), []),
+        prefab.node("FromPuzzles", prefab.rect(0, 0, -1500, 0), []),
+        prefab.node("FromLift", prefab.rect(0, 0, 1520, 0), []),
+        prefab.node("MonsterStart", prefab.rect(0, 0, 0, 0), []),
+        prefab.node("LeftWall", prefab.bottom_rect(200, 400, -width / 2 - 100), [{"$type": "BlockItem", "enableJudge": ""}]),
+        prefab.node("RightWall", prefab.bottom_rect(200, 400, width / 2 + 100), [{"$type": "BlockItem", "enableJudge": ""}]),
+        puzzles.door("BackDoor", -1660, "EnterMap_PuzzleRoom_FromWorkbench", "handson_back"),
+        puzzles.door("LiftDoor", 1660, "EnterMap_SeasonLift_FromWorkbench", "season_lift_door"),
     ]
     stands, lamps = [], []
     for i, (name, picture, _) in enumerate(GAMES):
-        item, lamp = P.stand(name, picture, -1260 + 320 * i, PREFIX)
+        item, lamp = puzzles.stand(name, picture, -1260 + 320 * i, PREFIX)
         stands.append(item)
         lamps.append(lamp)
-    line += stands + lamps + [P.node("Figures", P.rect(0, 0), [])]
-    content = P.node("Content", P.rect(width, 1080), [], [
-        P.node("Background", P.rect(0, 0, stretch=True), [P.image("puzzle_room.png", True)]),
-        P.node("WalkLine", P.rect(0, 0, 0, -300), [], line),
+    line += stands + lamps + [prefab.node("Figures", prefab.rect(0, 0), [])]
+    content = prefab.node("Content", prefab.rect(width, 1080), [], [
+        prefab.node("Background", prefab.rect(0, 0, stretch=True), [prefab.image("puzzle_room.png", True)]),
+        prefab.node("WalkLine", prefab.rect(0, 0, 0, -300), [], line),
     ])
-    room = P.walk_map(P.flag(name, PREFIX) for name, _, _ in GAMES)
-    windows = [P.window(name, PREFIX, finishes, "HandsOn/") for name, _, finishes in GAMES]
-    root = P.node("Workbench", P.rect(0, 0, stretch=True), [room], [content] + windows)
+    room = prefab.walk_map(puzzles.flag(name, PREFIX) for name, _, _ in GAMES)
+    windows = [puzzles.window(name, PREFIX, finishes, "HandsOn/") for name, _, finishes in GAMES]
+    root = prefab.node("Workbench", prefab.rect(0, 0, stretch=True), [room], [content] + windows)
     with open(ROOM, "w", encoding="utf-8") as f:
-        json.dump(P.template(root), f, ensure_ascii=False, indent=2)
+        json.dump(prefab.template(root), f, ensure_ascii=False, indent=2)
         f.write("\n")
     print("wrote", ROOM)
 

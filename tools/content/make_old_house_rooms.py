@@ -6,15 +6,13 @@ scene and rooms in the map configuration, and the lighthouse's door to the house
 Each room is one view wide (1920) and carries an OldHouseGamePlay with its year and number; the house's rooms
 lie side by side from room 1, so the telephone in room 1 sounds fainter the further in the player goes.
 Run from the repository root: python3 tools/content/make_old_house_rooms.py
-The pictures, sounds and figures come from tools/art/make_old_house_art.py; the helpers from make_puzzle_templates.py.
+The pictures, sounds and figures come from tools/art/make_old_house_art.py; the template pieces from prefab.py.
 Running it again rewrites the rooms and replaces its own entries in the shared files.
 """
 import json
 import os
-import sys
 
-sys.path.insert(0, os.path.dirname(__file__))
-from make_puzzle_templates import rect, node, ref, asset, bottom_rect, use_button, localized, template, walk_map  # noqa: E402
+from prefab import asset, bottom_rect, localized, node, rect, ref, template, use_button, walk_map
 
 SCENE = "WMC4S2"
 FOLDER = "content/WalkMap/" + SCENE + "/"

@@ -11,47 +11,10 @@ import json
 import math
 import os
 
+from prefab import ART, asset, bottom_rect, image, label, localized, node, rect, ref, template, use_button, walk_map
+
 OUT = "content/Puzzles"
-ART = "Puzzles/Art/"
 SOUNDS = "Puzzles/Sounds/"
-
-
-def rect(w, h, x=0.0, y=0.0, pivot=None, rotation=None, stretch=False):
-    r = {"anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [0, 0]} if stretch else \
-        {"anchorMin": [0.5, 0.5], "anchorMax": [0.5, 0.5], "sizeDelta": [w, h], "anchoredPosition": [x, y]}
-    if pivot is not None:
-        r["pivot"] = pivot
-    if rotation is not None:
-        r["localEulerAngles"] = [0, 0, rotation]
-    return r
-
-
-def node(name, r, components=(), children=(), active=True):
-    n = {"name": name, "rect": r, "components": list(components), "children": list(children)}
-    if not active:
-        n["active"] = False
-    return n
-
-
-def image(picture=None, raycast=True, colour=None):
-    c = {"$type": "Image", "RaycastTarget": raycast}
-    if picture:
-        c["Sprite"] = {"$asset": ART + picture}
-    if colour:
-        c["Color"] = colour
-    return c
-
-
-def label(text, size=40, colour="#F2E6C8FF"):
-    return {"$type": "Label", "Text": text, "FontSize": size, "Alignment": "MiddleCenter", "Color": colour, "RaycastTarget": False}
-
-
-def ref(path, component):
-    return {"$ref": path, "$component": component}
-
-
-def asset(address):
-    return {"$asset": address}
 
 
 def button(name, picture, w, h, x, y, text=None, children=()):
@@ -61,35 +24,12 @@ def button(name, picture, w, h, x, y, text=None, children=()):
     return node(name, rect(w, h, x, y), [image(picture), {"$type": "Button"}], kids)
 
 
-def template(root):
-    root["$template"] = 1
-    return {"$template": 1, **{k: v for k, v in root.items() if k != "$template"}}
-
-
 def write(name, data):
     path = os.path.join(OUT, name)
     with open(path, "w", encoding="utf-8") as f:
         json.dump(data, f, ensure_ascii=False, indent=2)
         f.write("\n")
     print("wrote", path)
-
-
-def walk_map(init_keys, monster_start="Content/WalkLine/MonsterStart", gameplay=None):
-    """A room's walk-map component over the usual layout: Content, its WalkLine with Figures and Start."""
-    walk = {
-        "$type": "WalkMap",
-        "content": ref("Content", "RectTransform"),
-        "walkLine": ref("Content/WalkLine", "RectTransform"),
-        "playerPos": ref("Content/WalkLine/Figures", "RectTransform"),
-        "monsterPos": ref("Content/WalkLine/Figures", "RectTransform"),
-        "defaultStartPos": ref("Content/WalkLine/Start", "RectTransform"),
-        "monsterStartPos": ref(monster_start, "RectTransform"),
-        "mapMonsterConfigList": [],
-        "initKeyList": list(init_keys),
-    }
-    if gameplay:
-        walk["gamePlay"] = ref(".", gameplay)
-    return walk
 
 
 def backdrop():
@@ -522,20 +462,6 @@ PUZZLES = [
 
 def flag(name, prefix="WMPuzzle"):
     return prefix + name
-
-
-def localized(key, size=28):
-    return [label("", size), {"$type": "Localizer_Text", "args": [{"key": key}]}]
-
-
-def bottom_rect(w, h, x, y=0.0):
-    return {"anchorMin": [0.5, 0.5], "anchorMax": [0.5, 0.5], "sizeDelta": [w, h], "anchoredPosition": [x, y], "pivot": [0.5, 0]}
-
-
-def use_button(path, key, y):
-    return node("Btn", {"anchorMin": [0.5, 0], "anchorMax": [0.5, 0], "sizeDelta": [220, 64], "anchoredPosition": [0, y]},
-                [{"$type": "Image", "Sprite": {"$asset": "Pictures/UI/button.png"}, "RaycastTarget": True}, {"$type": "Button"}],
-                [node("Label", rect(0, 0, stretch=True), localized(key))], active=False)
 
 
 def stand(name, picture, x, prefix="WMPuzzle"):

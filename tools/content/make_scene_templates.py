@@ -11,10 +11,8 @@ Run from the repository root: python3 tools/content/make_scene_templates.py
 """
 import json
 import os
-import sys
 
-sys.path.insert(0, os.path.dirname(__file__))
-from make_puzzle_templates import asset, bottom_rect, node, rect, walk_map  # noqa: E402
+from prefab import asset, bottom_rect, node, rect, walk_map
 
 OUT = "content/SceneGames"
 ART = "SceneGames/Art/"

@@ -9,13 +9,10 @@ The pictures come from tools/art/make_season_art.py; the room helpers from make_
 """
 import copy
 import json
-import os
-import sys
 
-sys.path.insert(0, os.path.dirname(__file__))
-import make_timing_rooms as rooms  # noqa: E402
+import make_timing_rooms as timing_rooms
 
-from make_puzzle_templates import rect, node, ref, bottom_rect, use_button, localized  # noqa: E402
+from prefab import bottom_rect, localized, node, rect, ref, use_button
 
 ART = "Pictures/Season/"
 STATE_KEY = "WMSeasonState"
@@ -117,10 +114,10 @@ def lift_room():
         node("FromWorkbench", rect(0, 0, -1300, 0), []),
         node("FromWinter", rect(0, 0, 1300, 0), []),
         node("FromLift", rect(0, 0, 0, 0), []),
-        *rooms.walls(width),
-        rooms.door("BackDoor", "Workbench_FromLift", "season_back_workbench", -1440),
+        *timing_rooms.walls(width),
+        timing_rooms.door("BackDoor", "Workbench_FromLift", "season_back_workbench", -1440),
         item("Lift", 0, "Avg_season_lift", STATE_KEY + " = 4", "season_lift_use"),
-        rooms.door("WinterDoor", "SeasonWinter_FromLift", "season_winter_door", 1440),
+        timing_rooms.door("WinterDoor", "SeasonWinter_FromLift", "season_winter_door", 1440),
         point("WhiteStart", -700),
         point("WhitePos1", 1440),
         point("WhitePos2", 700, faces_right=False),
@@ -130,7 +127,7 @@ def lift_room():
         figure("White", "Player_guide_white"),
         figure("Black", "Player_guide_black"),
     ]
-    rooms.room("SeasonLift", width, ART + "season_lift.png", line, [], gameplay(True), init_keys=[STATE_KEY])
+    timing_rooms.room("SeasonLift", width, ART + "season_lift.png", line, [], gameplay(True), init_keys=[STATE_KEY])
 
 
 def winter_room():
@@ -138,8 +135,8 @@ def winter_room():
     line = [
         node("Start", rect(0, 0, -1000, 0), []),
         node("FromLift", rect(0, 0, -1000, 0), []),
-        *rooms.walls(width),
-        rooms.door("BackDoor", "SeasonLift_FromWinter", "season_back_lift", -1140),
+        *timing_rooms.walls(width),
+        timing_rooms.door("BackDoor", "SeasonLift_FromWinter", "season_back_lift", -1140),
         item("Desk", 200, "Avg_season_paper_found", STATE_KEY + " = 1", "season_desk_search", "season_desk.png"),
         point("WhiteStart", -600),
         point("WhitePos1", 1100),
@@ -150,7 +147,7 @@ def winter_room():
         figure("White", "Player_guide_white"),
         figure("Black", "Player_guide_black"),
     ]
-    rooms.room("SeasonWinter", width, ART + "season_winter.png", line, [black_word_window()], gameplay(False),
+    timing_rooms.room("SeasonWinter", width, ART + "season_winter.png", line, [black_word_window()], gameplay(False),
                init_keys=[STATE_KEY])
 
 

@@ -5,16 +5,12 @@ parallel rooms of the role switch.
 
 The games are laid out inside their rooms' windows, since they point at the room's own map and gameplay.
 Run from the repository root: python3 tools/content/make_timing_rooms.py
-The pictures come from tools/art/make_timing_art.py; the helpers from make_puzzle_templates.py.
+The pictures come from tools/art/make_timing_art.py; the template pieces from prefab.py.
 """
 import json
-import os
-import sys
 
-sys.path.insert(0, os.path.dirname(__file__))
-import make_puzzle_templates as kit  # noqa: E402
 
-from make_puzzle_templates import rect, node, image, ref, asset, bottom_rect, use_button, localized, template  # noqa: E402
+from prefab import asset, bottom_rect, image, localized, node, rect, ref, template, use_button, walk_map
 
 SCENE = "content/WalkMap/Lighthouse/"
 ART = "Puzzles/Art/"
@@ -104,7 +100,7 @@ def room(name, width, background, line, windows, gameplay=None, extra=(), init_k
         node("Background", rect(0, 0, stretch=True), [full(background)]),
         node("WalkLine", rect(0, 0, 0, -300), [], line + [node("Figures", rect(0, 0), [])]),
     ])
-    walk = kit.walk_map(init_keys, "Content/WalkLine/Start", gameplay["$type"] if gameplay else None)
+    walk = walk_map(init_keys, "Content/WalkLine/Start", gameplay["$type"] if gameplay else None)
     components = [walk]
     if gameplay:
         components.append(gameplay)
