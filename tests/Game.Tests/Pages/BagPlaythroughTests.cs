@@ -246,6 +246,28 @@ public sealed class BagPlaythroughTests : IDisposable
     }
 
     [Fact]
+    public void The_map_chooser_takes_clicks_as_soon_as_it_shows_while_its_dark_cover_still_fades()
+    {
+        BootAndContinue();
+        Click(Home.phoneBtn!);
+        WaitForTop(PageViewData.PhoneView);
+        Host.StepSeconds(PhoneView.SlideTime + 0.1);
+        Click(PageOf<PhoneView>(PageViewData.PhoneView).mapBtn!);
+        WaitForTop(PageViewData.MapView);
+        var chooser = PageOf<MapView>(PageViewData.MapView);
+        Assert.True(chooser.loadingMask!.SceneObject.ActiveInHierarchy, "the cover is still fading");
+
+        var lighthouse = chooser.chapterPage!.chapterList.Single(c => c.sceneId == "Lighthouse").chapterBtn!;
+        Driver.Press(lighthouse.imgIcon!.SceneObject);
+        Driver.ReleasePointer();
+        Host.Step(2);
+        Assert.Same(lighthouse, chooser.chapterPage.curSelect);
+
+        Click(chooser.closeBtn!);
+        WaitFor(() => Pages.GetTopPageViewData() != PageViewData.MapView, "the chooser to close", 120);
+    }
+
+    [Fact]
     public void The_night_that_follows_the_pier_outing_is_told_before_the_next_day_begins_at_home()
     {
         BootAndContinue();

@@ -41,6 +41,8 @@ public sealed class MapView : PageView
         if (loadingMask != null)
         {
             loadingMask.Color = Color.Black;
+            // The cover only fades: the board under it takes clicks from the first frame it shows.
+            loadingMask.RaycastTarget = false;
             loadingMask.SceneObject.SetActive(true);
         }
         var role = RoleManager.GetRole(flow.playerData?.GetString(FlowKeys.CurRole, RoleManager.RoleMo.id));
@@ -54,14 +56,14 @@ public sealed class MapView : PageView
 
     public override IEnumerator CorShow(Action? onFinish)
     {
+        if (closeBtn != null)
+            MiniGameUtil.ListenToBtnClick(closeBtn, isCloseClick, true);
         if (loadingMask != null)
         {
             loadingMask.FadeTo(0f, MaskFadeTime);
             yield return MiniGameUtil.WaitForSeconds(MaskFadeTime);
             loadingMask.SceneObject.SetActive(false);
         }
-        if (closeBtn != null)
-            MiniGameUtil.ListenToBtnClick(closeBtn, isCloseClick, true);
         while (keepWait && !isCloseClick.data)
             yield return null;
         onFinish?.Invoke();
