@@ -44,6 +44,7 @@ public sealed partial class WalkGame
         San.CheckSanDisplayLevel(store, out _, out var level);
         lowSanDisplayer?.InitView(level);
         guideView?.Init(flow, GuideKey);
+        KeepLinesClearOfTheRoom();
     }
 
     /// <summary>Enters the room that "WalkMapData" names; false (logged) when it is not configured or does not load.</summary>
@@ -231,6 +232,7 @@ public sealed partial class WalkGame
         if (sceneConfigData is { sceneType: SceneType.OneTimeMap })
             ClearOneTimeMapItems();
         Unsubscribe();
+        ReleaseLines();
         mapEventList.Clear();
         if (GameManager.inst != null)
             GameManager.inst.EnableInput = true;

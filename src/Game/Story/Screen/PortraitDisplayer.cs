@@ -1,5 +1,7 @@
 using System.Collections;
+using System.Numerics;
 using Loom;
+using Loom.UI;
 using MistyHarbour.Story.Core;
 using MistyHarbour.Story.Model;
 using MistyHarbour.Toolkit;
@@ -17,6 +19,13 @@ public sealed class PortraitDisplayer : Component
     public PortraitItem? centerPortraitItem;
 
     private DialogueData? shownLine;
+    private readonly Dictionary<PortraitItem, Vector2> homes = new();
+
+    /// <summary>
+    /// The screen areas the portraits keep clear of while a line is shown (the figures of the room it is spoken
+    /// in); none when unset. A portrait that would cover one stands aside for that line.
+    /// </summary>
+    public Func<IReadOnlyList<Rect>>? KeepClearOf { get; set; }
 
     /// <summary>Shows a line's portraits; every slot is complete after the show time or at the flag.</summary>
     public IEnumerator CorShow(DialogueData line, DataHolder<bool> flag)
@@ -25,9 +34,55 @@ public sealed class PortraitDisplayer : Component
         leftPortraitItem?.ShowPortrait(line.leftPortraitData, ShowTime, 0, IsSpeaker(0));
         rightPortraitItem?.ShowPortrait(line.rightPortraitData, ShowTime, 1, IsSpeaker(1));
         centerPortraitItem?.ShowPortrait(line.centerPortraitData, ShowTime, 2, IsSpeaker(2));
+        StandClear();
         yield return MiniGameUtil.WaitForSeconds(ShowTime, flag);
         foreach (var slot in Slots())
             slot.StopTweenAndShowImmediately();
+        StandClear();
+    }
+
+    /// <summary>Puts every slot back at its own place, then moves each shown portrait aside from the areas to keep clear.</summary>
+    public void StandClear()
+    {
+        foreach (var slot in Slots())
+        {
+            if (slot.SceneObject.RectTransform is not { } rect)
+                continue;
+            if (homes.TryGetValue(slot, out var home))
+                rect.AnchoredPosition = home;
+            else
+                homes[slot] = rect.AnchoredPosition;
+        }
+        var areas = KeepClearOf?.Invoke();
+        if (areas == null || areas.Count == 0 || SceneObject.RectTransform is not { } screen)
+            return;
+        var bounds = screen.WorldRect;
+        foreach (var slot in Slots())
+        {
+            if (slot.SceneObject.RectTransform is not { } rect || Drawn(slot) is not { } drawn)
+                continue;
+            var dx = PortraitPlacement.ClearShift(drawn, areas, bounds.XMin, bounds.XMax);
+            if (dx == 0f)
+                continue;
+            var perWorld = bounds.Width > 0f ? screen.Rect.Width / bounds.Width : 1f;
+            rect.AnchoredPosition += new Vector2(dx * perWorld, 0f);
+        }
+    }
+
+    /// <summary>The screen area of what a slot draws: its visible pictures and figure; none when it shows nothing.</summary>
+    private static Rect? Drawn(PortraitItem slot)
+    {
+        Rect? area = null;
+        foreach (var graphic in slot.SceneObject.GetComponentsInChildren<Graphic>(false))
+        {
+            if (graphic.Color.A <= 0f)
+                continue;
+            if (graphic.SceneObject.RectTransform is not { } shape)
+                continue;
+            var at = shape.WorldRect;
+            area = area is { } so ? Rect.FromMinMax(Vector2.Min(so.Min, at.Min), Vector2.Max(so.Max, at.Max)) : at;
+        }
+        return area;
     }
 
     /// <summary>
