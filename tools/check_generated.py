@@ -114,7 +114,8 @@ def main():
         if not args.keep:
             shutil.rmtree(scratch, ignore_errors=True)
     if failed:
-        print("%d generator(s) no longer write the committed content" % failed)
+        print("%d generator(s) no longer write the committed content: make the change in the generator and run it"
+              " (or, for a file it cannot write so, list it in NOT_REPRODUCED with the reason)" % failed)
         return 1
     print("every generator writes the committed content")
     return 0

@@ -110,7 +110,8 @@ def page():
                 {"$type": "Slider", "FillRect": ref("State/SanSlider/FillArea/Fill", "RectTransform")},
             ], [node("FillArea", STRETCH, [], [node("Fill", STRETCH, [image(colour="#B8323CFF")])])]),
         ]),
-        node("HeartBeat", rect((1, 1), size=(120, 120), pos=(-250, -90)), [{
+        # Below the sanity bar, clear of the story's buttons over the room.
+        node("HeartBeat", rect((0, 1), size=(120, 120), pos=(100, -210)), [{
             "$type": "HeartBeatCtrl",
             "heart": ref("HeartBeat/Heart", "RectTransform"),
             "beatSound": {"$asset": "Walker/Sounds/heart_beat.wav"},
@@ -119,8 +120,8 @@ def page():
             "curve": {"keys": [[0, 0, 0, 0.4], [0.6, 0.35, 1.2, 1.2], [1, 1, 2.4, 0]]},
         }], [node("Heart", rect(size=(96, 96)), [image("heart.png")])], active=False),
         button("BagBtn", rect((1, 0), size=(240, 90), pos=(-170, 90)), "主页-背包", 34, active=False),
-        # The keys of the page, named along the top edge while the player uses the keyboard.
-        node("KeysHint", rect((0.5, 1), size=(1240, 70), pos=(0, -24), pivot=(0.5, 1)), [image(colour="#000000A0")],
+        # The keys of the page, named under the state panel while the player uses the keyboard.
+        node("KeysHint", rect((0.5, 1), size=(1240, 70), pos=(0, -146), pivot=(0.5, 1)), [image(colour="#000000A0")],
              [node("Text", rect((0, 0), (1, 1), size=(-40, 0)), label(30))], active=False),
     ]))
 
