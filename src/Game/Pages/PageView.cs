@@ -85,7 +85,10 @@ public class PageView : Component, IEscapeClosable
     /// <summary>The button Escape presses to close the page as an overlay; none for a page Escape cannot close.</summary>
     protected virtual Component? EscapeCloseButton => null;
 
-    public bool IsOpenForEscape => !IsDestroyed && SceneObject.ActiveInHierarchy && pageViewData?.pageView == this;
+    /// <summary>A page that goes by itself and lets Escape through to what lies below it (a notice).</summary>
+    protected virtual bool PassesEscape => false;
+
+    public bool IsOpenForEscape => !PassesEscape && !IsDestroyed && SceneObject.ActiveInHierarchy && pageViewData?.pageView == this;
 
     /// <summary>The one-time guide Escape dismisses before it closes the page; none for a page without one.</summary>
     protected virtual GuideView? EscapeGuide => null;

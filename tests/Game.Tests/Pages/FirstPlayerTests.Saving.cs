@@ -41,11 +41,13 @@ public sealed partial class FirstPlayerTests
         game.Host.StepSeconds(1);
         Assert.False(game.Driver.IsShown(SavedNotice));
 
-        // Confirmed, it is written and said.
+        // Confirmed, it is written and said; the notice lets Escape open the menu while it shows.
         slots = OpenSaveSlots(game);
         game.Driver.Click(slots.slotList[0].slotBtn!);
         game.Host.StepUntil(() => game.Pages.popupView!.isShowingPopup, "the overwrite question", 120);
         game.Driver.Click(game.Pages.popupView.confirmBtn!);
         game.Driver.StepUntilShown(SavedNotice, 120);
+        game.Driver.PressKey(Loom.Key.Escape);
+        game.Host.StepUntil(() => game.Pages.GetTopPageViewData() == PageViewData.GameSysOptionView, "the in-game menu over the notice", 60);
     }
 }

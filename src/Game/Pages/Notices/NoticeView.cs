@@ -41,6 +41,9 @@ public sealed class NoticeView : PageView
     public Ease contentFadeOutEase = Ease.OutCubic;
 
     private string? iconType;
+
+    /// <summary>The notice goes by itself: Escape closes or opens what lies below it, as if it were not there.</summary>
+    protected override bool PassesEscape => true;
     private Routine? testRoutine;
 
     /// <summary>The type of the notice being shown, or none.</summary>
