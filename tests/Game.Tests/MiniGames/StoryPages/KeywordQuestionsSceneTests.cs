@@ -47,6 +47,9 @@ public sealed class KeywordQuestionsSceneTests : IDisposable
         host.StepSeconds(0.6);
         var teller = scene!.teller!;
         Assert.Same(PageViewData.ContainerView.pageView, scene.SceneObject.GetComponentInParent<ContainerView>());
+        // The questions stand on their own night, not over whatever page lies beneath the story.
+        var backdrop = scene.SceneObject.FindChild("Backdrop")!.GetComponent<Loom.UI.Image>()!;
+        Assert.Equal(1f, backdrop.Color.A);
 
         var lighthouse = teller.OfferedChips.Single(c => c.keyword == "灯塔");
         Assert.Equal("Lighthouse", lighthouse.text!.Text);
