@@ -5,16 +5,24 @@ namespace Loom.Desktop;
 /// <summary>
 /// The window's mouse button presses and releases, collected as they arrive between two frames (with the place
 /// of each) and handed to the platform's input in their order at the start of the next, so that a click pressed
-/// and released within one frame still presses the button under it. The polled mouse state follows, for a
-/// change the window never reported.
+/// and released within one frame still presses the button under it. The pointer's moves come the same way when
+/// the window reports them (<see cref="FollowsMoveEvents"/>): the polled position may stand still while a button
+/// is held, or be counted from another corner than the window's, so a drag would not move. The polled mouse state
+/// follows, for a change the window never reported.
 /// </summary>
 internal sealed class PointerEvents
 {
     /// <summary>How many buttons are followed: left, right and middle, numbered as the platform counts them.</summary>
     public const int Buttons = 3;
 
+    /// <summary>The button number a queued pointer move carries.</summary>
+    private const int Move = -1;
+
     private readonly Queue<(int Button, bool Down, int X, int Y)> pending = new();
     private readonly bool[] held = new bool[Buttons];
+
+    /// <summary>Whether the window reports the pointer's moves; the polled position is not used then.</summary>
+    public bool FollowsMoveEvents { get; set; }
 
     /// <summary>One press or release from the window at its window position; other buttons are dropped.</summary>
     public void Collect(int button, bool down, int x, int y)
@@ -25,10 +33,18 @@ internal sealed class PointerEvents
             pending.Enqueue((button, down, x, y));
     }
 
+    /// <summary>The pointer moved to a window position.</summary>
+    public void CollectMove(int x, int y)
+    {
+        lock (pending)
+            pending.Enqueue((Move, false, x, y));
+    }
+
     /// <summary>
     /// Hands the collected presses to the input in order, each at its own place, one change a button a frame: a
     /// release that follows its press between the same two frames waits for the next frame, so the press is seen
-    /// and the release lands where it was made. The polled pointer follows when no event came; the polled buttons
+    /// and the release lands where it was made; a move waits behind a change it followed. The polled pointer
+    /// follows when no event came and the window reports no moves; the polled buttons
     /// end or start what no event told (only while <paramref name="polledCounts"/>, the window having the focus,
     /// and when no event waits).
     /// </summary>
@@ -39,12 +55,14 @@ internal sealed class PointerEvents
         lock (pending)
         {
             var changed = new bool[Buttons];
-            while (pending.TryPeek(out var e) && !changed[e.Button])
+            while (pending.TryPeek(out var e) && (e.Button == Move || !changed[e.Button]))
             {
                 pending.Dequeue();
-                changed[e.Button] = true;
                 any = true;
                 Input.SetPointer(toLogical(e.X, e.Y));
+                if (e.Button == Move)
+                    continue;
+                changed[e.Button] = true;
                 Input.SetPointerButton(e.Button, e.Down);
                 held[e.Button] = e.Down;
             }
@@ -52,7 +70,7 @@ internal sealed class PointerEvents
         }
         if (!polledCounts)
             return;
-        if (!any)
+        if (!any && !FollowsMoveEvents)
             Input.SetPointer(toLogical(polled.X, polled.Y));
         if (waiting)
             return;

@@ -95,4 +95,47 @@ public sealed class PointerEventsTests : IDisposable
         Frame(Polled(0, 0));
         Assert.False(Input.GetPointerButton(0) || Input.GetPointerButton(1) || Input.GetPointerButton(2));
     }
+
+    /// <summary>Where the dragged object's drag handler was told the pointer was, in order.</summary>
+    private sealed class DragTrace : Component, IBeginDragHandler, IDragHandler, IEndDragHandler
+    {
+        public readonly List<Vector2> drags = new();
+        public Vector2? ended;
+
+        public void OnBeginDrag(PointerEventData e)
+        {
+        }
+
+        public void OnDrag(PointerEventData e) => drags.Add(e.Position);
+
+        public void OnEndDrag(PointerEventData e) => ended = e.Position;
+    }
+
+    [Fact]
+    public void A_drag_follows_the_reported_moves_while_the_polled_pointer_stands_elsewhere()
+    {
+        AddButton();
+        var trace = World.FindAll<Button>().Single().SceneObject.AddComponent<DragTrace>();
+        pointer.FollowsMoveEvents = true;
+        // The polled position stays where the window system last read it, far from the window's own places.
+        var stale = Polled(1500, 900, left: true);
+        Frame(Polled(1500, 900));
+        pointer.CollectMove(500, 500);
+        pointer.Collect(0, true, 500, 500);
+        Frame(stale);
+        foreach (var x in new[] { 540, 580, 620, 660, 700 })
+        {
+            pointer.CollectMove(x - 20, 500);
+            pointer.CollectMove(x, 500);
+            Frame(stale);
+            Assert.Equal(new Vector2(x, 500), Input.PointerPosition);
+        }
+        pointer.Collect(0, false, 700, 500);
+        Frame(Polled(1500, 900));
+
+        Assert.NotEmpty(trace.drags);
+        Assert.Equal(new Vector2(700, 500), trace.drags[^1]);
+        Assert.Equal(new Vector2(700, 500), trace.ended);
+        Assert.DoesNotContain(trace.drags, p => p.X > 1000);
+    }
 }

@@ -1,6 +1,7 @@
 using System.Collections;
 using Loom;
 using Loom.Audio;
+using Loom.UI;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.State;
 using MistyHarbour.Toolkit;
@@ -81,6 +82,8 @@ public class GameContent : Component
         _playerData = flowCtrl?.playerData;
         _isGameFinish = false;
         _isTrackedEvent = false;
+        // A line-advance key must not press the page's lone close button while the puzzle is being played.
+        KeyboardFocus.Current.ClaimSubmit(this);
         TrackingDataSystem.TrackEvent(TrackingDataEventDefine.c3_GameStart, AddPlayProperties);
         TrackingDataSystem.StartTimeEvent(TrackingDataEventDefine.c3_GameEnd);
     }
@@ -156,6 +159,7 @@ public class GameContent : Component
 
     private void Finish(string? result, Action<string?>? onFinish)
     {
+        KeyboardFocus.Current.ReleaseSubmit(this);
         if (IsFinishedResult(result) is { } finished)
             _isGameFinish = finished;
         TrackGameEnd();

@@ -65,8 +65,9 @@ public sealed class KeyboardFocus : IFrameSystem
     public void Release(object owner) => holders.Remove(owner);
 
     /// <summary>
-    /// The owner answers Enter and Space itself while nothing is focused (a story line advances on them); a
-    /// focused control is still pressed by them.
+    /// The owner answers Enter and Space itself while nothing is focused (a story line advances on them, a
+    /// puzzle is not closed by them); a focused control is still pressed by them. A component's claim holds while
+    /// it is alive and active, so a page taken away lets go however it went.
     /// </summary>
     public void ClaimSubmit(object owner) => submitClaims.Add(owner);
 
@@ -182,13 +183,19 @@ public sealed class KeyboardFocus : IFrameSystem
             return;
         // With nothing focused, the one control on screen (a notice's button) is pressed; among several the page decides.
         var target = Focused;
-        if (target == null && submitClaims.Count == 0 && Reachable() is { Count: 1 } only)
+        if (target == null && !SubmitClaimed() && Reachable() is { Count: 1 } only)
             target = only[0];
         if (target == null)
             return;
         if (!Input.TakeKeyDown(Key.Enter))
             Input.TakeKeyDown(Key.Space);
         target.OnKeyboardSubmit();
+    }
+
+    private bool SubmitClaimed()
+    {
+        submitClaims.RemoveWhere(o => o is Component { IsDestroyed: true });
+        return submitClaims.Any(o => o is not Component component || component.IsActiveAndEnabled);
     }
 
     /// <summary>The first arrow that went down this frame, unconsumed.</summary>

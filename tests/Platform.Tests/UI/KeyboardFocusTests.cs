@@ -218,6 +218,34 @@ public sealed class KeyboardFocusTests : UIWorld
         KeyboardFocus.Current.ReleaseSubmit(owner);
     }
 
+    /// <summary>A page part that answers the keys itself while it is on screen.</summary>
+    private sealed class KeyOwner : Component
+    {
+    }
+
+    [Fact]
+    public void A_component_s_claim_on_the_keys_holds_only_while_it_is_active_and_alive()
+    {
+        Listed("Close", 100, 500);
+        var owner = SceneObject.CreateUI("Puzzle", canvas.SceneObject).AddComponent<KeyOwner>();
+        host.Step();
+        KeyboardFocus.Current.ClaimSubmit(owner);
+        driver.PressKey(Key.Space);
+        Assert.Empty(clicks);
+
+        owner.SceneObject.SetActive(false);
+        driver.PressKey(Key.Space);
+        Assert.Equal(["Close"], clicks);
+
+        owner.SceneObject.SetActive(true);
+        driver.PressKey(Key.Enter);
+        Assert.Single(clicks);
+
+        SceneObject.DestroyImmediate(owner.SceneObject);
+        driver.PressKey(Key.Enter);
+        Assert.Equal(["Close", "Close"], clicks);
+    }
+
     [Fact]
     public void Enter_with_nothing_focused_among_several_is_left_to_the_page()
     {

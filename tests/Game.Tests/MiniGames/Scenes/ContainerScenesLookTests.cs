@@ -132,4 +132,28 @@ public sealed class ContainerScenesLookTests : IDisposable
 
         Assert.Contains(SceneGamesDemo.OverLine + "clock", lines);
     }
+
+    [Fact]
+    public void The_line_keys_leave_the_tide_clock_s_puzzle_open_until_the_player_focuses_its_close()
+    {
+        var scene = Play<GameContentScene>("clock");
+        Host.StepSeconds(1.0);
+
+        foreach (var key in new[] { Key.Space, Key.Enter, Key.Space })
+        {
+            driver!.PressKey(key);
+            Host.StepSeconds(0.3);
+        }
+
+        Assert.DoesNotContain(SceneGamesDemo.OverLine + "clock", lines);
+        Assert.True(scene.gameContent!.SceneObject.ActiveInHierarchy);
+
+        // The close the player chose with Tab is still pressed by the keys.
+        driver!.PressKey(Key.Tab);
+        Assert.Same(scene.closeBtn, KeyboardFocus.Current.Focused);
+        driver.PressKey(Key.Space);
+        Host.StepSeconds(0.5);
+
+        Assert.Contains(SceneGamesDemo.OverLine + "clock", lines);
+    }
 }
