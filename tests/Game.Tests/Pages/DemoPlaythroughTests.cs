@@ -714,6 +714,66 @@ public sealed class DemoPlaythroughTests : IDisposable
         FogEnding();
     }
 
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void A_slot_saved_while_the_first_choice_is_up_loads_back_to_that_same_choice(bool saveByTheMenu, bool fromTheTitle)
+    {
+        BootToTitle();
+        StartNewGame();
+        HarbourBell();
+        WaitForScene("C1_S2_KeeperTalk");
+        var shown = Options(ReadToChoice("follow")).ToArray();
+
+        Assert.True(Pages.saveBtn!.SceneObject.ActiveInHierarchy);
+        if (saveByTheMenu)
+        {
+            Driver.PressKey(Key.Escape);
+            Host.StepUntil(() => Pages.GetTopPageViewData() == PageViewData.GameSysOptionView, "the in-game menu", 60);
+            Driver.Click(((GameSysOptionView)PageViewData.GameSysOptionView.pageView!).btnSave!);
+        }
+        else
+        {
+            Driver.Click(Pages.saveBtn);
+        }
+        Host.StepUntil(() => Pages.GetTopPageViewData() == PageViewData.SaveSlotView && !Pages.clickBlocker!.ActiveSelf, "the save slots", 300);
+        Driver.Click(((SaveSlotView)PageViewData.SaveSlotView.pageView!).slotList[0].slotBtn!);
+        Host.StepUntil(() => Pages.GetTopPageViewData() != PageViewData.SaveSlotView && !Pages.clickBlocker!.ActiveSelf, "the save slots to close", 300);
+        // The choice is still the player's to make after saving: take it, and play on a little.
+        Choose("follow", "跟着守灯人上楼");
+        ReadToEndOfScene("C1_S2_KeeperTalk");
+        Host.StepUntil(() => !Pages.clickBlocker!.ActiveSelf && Pages.transitionView!.Alpha == 0f, "the next scene to be uncovered", 600);
+
+        Driver.PressKey(Key.Escape);
+        Host.StepUntil(() => Pages.GetTopPageViewData() == PageViewData.GameSysOptionView, "the in-game menu", 60);
+        var menu = (GameSysOptionView)PageViewData.GameSysOptionView.pageView!;
+        if (fromTheTitle)
+        {
+            Driver.Click(menu.btnHome!);
+            Host.StepUntil(() => Pages.popupView!.isShowingPopup, "the back-to-title question", 60);
+            Driver.Click(Pages.popupView!.confirmBtn!);
+            WaitForTitle();
+            Driver.Click(TitleButton(p => p.loadGameBtn));
+        }
+        else
+        {
+            Driver.Click(menu.btnLoad!);
+        }
+        Host.StepUntil(() => Pages.GetTopPageViewData() == PageViewData.SaveSlotView && !Pages.clickBlocker!.ActiveSelf, "the load page", 300);
+        Driver.Click(((SaveSlotView)PageViewData.SaveSlotView.pageView!).slotList[0].slotBtn!);
+        Host.StepUntil(() => Pages.popupView!.isShowingPopup, "the load question", 60);
+        Driver.Click(Pages.popupView!.confirmBtn!);
+        Host.StepUntil(() => SceneName == "C1_S2_KeeperTalk" && Pages.GetMainPageViewData() == PageViewData.AvgScene, "the saved scene", 900);
+
+        // Back at the question itself, with no line to read first; the other answer is still open.
+        Host.StepUntil(() => ShownChoice() != null, "the keeper's question again", 600);
+        Assert.Equal("follow", Player.CurrentNode?.id);
+        Assert.Equal(shown, Options(ShownChoice()!));
+        Choose("follow", "留在码头等雾散");
+        ReadToEndOfScene("C1_S2_KeeperTalk");
+        Assert.Equal(0f, Flow.playerData!.GetFloat("SawOilStore"));
+    }
+
     [Fact]
     public void The_people_met_and_the_clues_found_in_a_new_game_show_alike_in_the_bag_and_the_notebook()
     {

@@ -1,5 +1,9 @@
 using MistyHarbour.Pages;
 using MistyHarbour.Pages.SaveSlots;
+using MistyHarbour.Story.Flow;
+using MistyHarbour.Story.Save;
+using MistyHarbour.Story.Screen;
+using MistyHarbour.Story.Segments;
 using MistyHarbour.Tests.Support;
 using Xunit;
 
@@ -50,4 +54,43 @@ public sealed partial class FirstPlayerTests
         game.Driver.PressKey(Loom.Key.Escape);
         game.Host.StepUntil(() => game.Pages.GetTopPageViewData() == PageViewData.GameSysOptionView, "the in-game menu over the notice", 60);
     }
+
+    [Fact]
+    public void A_slot_saved_at_the_first_choice_and_loaded_from_the_lighthouse_walk_offers_that_choice_again()
+    {
+        using var game = ContinueAtTheLighthouse();
+        // The slot as the save icon writes it while the keeper's question is up: the quay scene, three lines in.
+        var atChoice = SaveLoadManager.LoadProgress(SaveLoadManager.DefaultSaveFileName);
+        var story = GameManager.inst!.storyData!;
+        var start = story.storyNodeDataList.FindIndex(n => n.id == "keeper_intro");
+        var choice = story.storyNodeDataList.FindIndex(n => n.id == "follow");
+        atChoice.SetString(FlowKeys.CurrentStageName, "C1_FogArrives");
+        atChoice.SetString(FlowKeys.CurrentStageSceneName, "C1_S2_KeeperTalk");
+        atChoice.SetString(FlowKeys.StoryNodeId, "keeper_intro");
+        atChoice.SetFloat(FlowKeys.AvgSceneStoryNodeIndexDelta, choice - start);
+        atChoice.SetFloat(FlowKeys.CurrentStageSceneInitFlag, 1f);
+        atChoice.SetString(FlowKeys.StoryNodeDataMD5, story.storyNodeDataList[choice].GetMD5());
+        Assert.True(SaveLoadManager.SaveProgress(atChoice, SaveLoadManager.GetSaveSlotName(0), true));
+
+        game.Host.StepUntil(() => ShippedGame.Page.IsGameRunning && ShippedGame.Page.IsSavable && !game.Pages.clickBlocker!.ActiveSelf, "the walk to be savable", 600);
+        LoadTheFirstSlotFromTheMenu(game);
+        var screen = (StoryTellerUI)GameManager.inst.avgPlayer!.storyTeller!;
+        // No line plays first: the keeper's question is back by itself, and a key meant for a line does not answer it.
+        game.Host.StepUntil(() => Offered(screen) > 0, "the keeper's question again", 1800);
+        Assert.Equal("C1_S2_KeeperTalk", StageCtrl.CurrentStageScene?.Name);
+        Assert.Equal("follow", GameManager.inst.avgPlayer.CurrentNode?.id);
+        game.Host.StepSeconds(OptionView.FadeInTime + 0.1);
+        game.Driver.PressKey(Loom.Key.Space);
+        game.Driver.PressKey(Loom.Key.Enter);
+        game.Host.StepSeconds(1);
+        Assert.Equal(2, Offered(screen));
+        Assert.Equal("follow", GameManager.inst.avgPlayer.CurrentNode?.id);
+        Assert.Equal("C1_S2_KeeperTalk", StageCtrl.CurrentStageScene?.Name);
+        Assert.Equal("follow", GameManager.inst.avgPlayer.CurrentNode?.id);
+        game.Choose("留在码头等雾散");
+        Assert.Equal(0f, ShippedGame.Store.GetFloat("SawOilStore"));
+    }
+
+    private static int Offered(StoryTellerUI screen) =>
+        new[] { screen.textOnlyOptionView, screen.optionView }.Where(v => v is { SceneObject.ActiveSelf: true }).Sum(v => v!.Items.Count);
 }
