@@ -169,4 +169,27 @@ public sealed partial class FirstPlayerTests
         Assert.NotEmpty(DrawnRects(chest.SceneObject.Find("Wheel0")!));
         Close(game, chest);
     }
+
+    [Fact]
+    public void From_the_gallery_a_door_at_its_left_end_leads_back_to_the_store_room_beside_the_gallery_door()
+    {
+        using var game = ContinueAtTheLighthouse();
+        Use(game, "Note");
+        ReadLine(game, "字条上写着：去灯廊的门闩在门后，拉开就能过去。");
+        game.Host.StepUntil(() => ShippedGame.Store.GetFloat("WMDemoGalleryDoor") > 0f, "the bolt drawn", 600);
+        Walk(game, "Door", "LampGallery");
+
+        // Come in from the store room, the way back is the first thing at hand, and the shadow is further in.
+        var back = Item("StoreDoor");
+        Assert.True(back.RectTransform.AnchoredPosition.X < Room.GetPlayer()!.Visual.PosX);
+        Assert.True(back.RectTransform.AnchoredPosition.X < Item("Wardrobe").RectTransform.AnchoredPosition.X);
+        WalkUpTo(game, "StoreDoor");
+        Assert.True(game.Driver.IsShown("回储藏室"));
+        Walk(game, "StoreDoor", "Lighthouse");
+        var at = Room.GetPlayer()!.Visual.PosX;
+        Assert.True(at > Item("Note").RectTransform.AnchoredPosition.X, "the figure stands by the gallery door, not at the stairs");
+
+        // And the gallery is still open from there.
+        Walk(game, "Door", "LampGallery");
+    }
 }
