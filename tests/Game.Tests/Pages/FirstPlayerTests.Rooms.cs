@@ -20,12 +20,7 @@ public sealed partial class FirstPlayerTests
 {
     private static ShippedGame AtHomeWithThePierOpen(string name) => new(name, store =>
     {
-        store.SetString(FlowKeys.CurrentStageName, "F1_HarbourDays");
-        store.SetFloat(FlowKeys.CurrentFreeStageInitFlag, 1f);
-        store.SetFloat(FlowKeys.PlayerPowerKey, 2f);
-        store.SetString(FlowKeys.PlayerPosition, "PlayerPosition_HomeScene");
-        store.SetBool("UnlockMap_Pier", true);
-        store.SetBool("UnlockMapMaskState_Pier", true);
+        ShippedGame.AtHomeWithMap(store, "Pier");
     });
 
     /// <summary>Clicks through the story's lines until the condition holds.</summary>
@@ -133,12 +128,7 @@ public sealed partial class FirstPlayerTests
     {
         using var game = new ShippedGame("first-player-workshop", store =>
         {
-            store.SetString(FlowKeys.CurrentStageName, "F1_HarbourDays");
-            store.SetFloat(FlowKeys.CurrentFreeStageInitFlag, 1f);
-            store.SetFloat(FlowKeys.PlayerPowerKey, 2f);
-            store.SetString(FlowKeys.PlayerPosition, "PlayerPosition_HomeScene");
-            store.SetBool("UnlockMap_Lighthouse", true);
-            store.SetBool("UnlockMapMaskState_Lighthouse", true);
+            ShippedGame.AtHomeWithMap(store, "Lighthouse");
         });
         game.ClickTitle(p => p.continueGameBtn);
         PierOnTheMap(game);

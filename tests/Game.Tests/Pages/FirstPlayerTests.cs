@@ -493,12 +493,7 @@ public sealed partial class FirstPlayerTests
     {
         using var game = new ShippedGame("first-player-map", store =>
         {
-            store.SetString(FlowKeys.CurrentStageName, "F1_HarbourDays");
-            store.SetFloat(FlowKeys.CurrentFreeStageInitFlag, 1f);
-            store.SetFloat(FlowKeys.PlayerPowerKey, 2f);
-            store.SetString(FlowKeys.PlayerPosition, "PlayerPosition_HomeScene");
-            store.SetBool("UnlockMap_Pier", true);
-            store.SetBool("UnlockMapMaskState_Pier", true);
+            ShippedGame.AtHomeWithMap(store, "Pier");
         });
         game.ClickTitle(p => p.continueGameBtn);
         Assert.Equal("未探索", PierOnTheMap(game).stateText!.Text);

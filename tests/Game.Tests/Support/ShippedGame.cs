@@ -76,6 +76,17 @@ public sealed class ShippedGame : IDisposable
 
     public static PlayerData Store => GameSession.flowCtrl!.playerData!;
 
+    /// <summary>A run at home on the harbour days, with its outing power, and one map unlocked on the phone's map.</summary>
+    public static void AtHomeWithMap(PlayerData store, string map)
+    {
+        store.SetString(FlowKeys.CurrentStageName, "F1_HarbourDays");
+        store.SetFloat(FlowKeys.CurrentFreeStageInitFlag, 1f);
+        store.SetFloat(FlowKeys.PlayerPowerKey, 2f);
+        store.SetString(FlowKeys.PlayerPosition, "PlayerPosition_HomeScene");
+        store.SetBool("UnlockMap_" + map, true);
+        store.SetBool("UnlockMapMaskState_" + map, true);
+    }
+
     public void Dispose()
     {
         foreach (var key in WalkKeys)

@@ -24,12 +24,7 @@ public sealed class PierDangerTests
     {
         using var game = new ShippedGame("pier-danger", store =>
         {
-            store.SetString(FlowKeys.CurrentStageName, "F1_HarbourDays");
-            store.SetFloat(FlowKeys.CurrentFreeStageInitFlag, 1f);
-            store.SetFloat(FlowKeys.PlayerPowerKey, 2f);
-            store.SetString(FlowKeys.PlayerPosition, "PlayerPosition_HomeScene");
-            store.SetBool("UnlockMap_Pier", true);
-            store.SetBool("UnlockMapMaskState_Pier", true);
+            ShippedGame.AtHomeWithMap(store, "Pier");
         });
         game.ClickTitle(p => p.continueGameBtn);
         EnterThePier(game);

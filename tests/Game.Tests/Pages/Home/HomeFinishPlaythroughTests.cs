@@ -25,12 +25,7 @@ public sealed class HomeFinishPlaythroughTests : IDisposable
 
     private readonly ShippedGame game = new("home-finish", store =>
     {
-        store.SetString(FlowKeys.CurrentStageName, "F1_HarbourDays");
-        store.SetFloat(FlowKeys.CurrentFreeStageInitFlag, 1f);
-        store.SetFloat(FlowKeys.PlayerPowerKey, 2f);
-        store.SetString(FlowKeys.PlayerPosition, "PlayerPosition_HomeScene");
-        store.SetBool("UnlockMap_Pier", true);
-        store.SetBool("UnlockMapMaskState_Pier", true);
+        ShippedGame.AtHomeWithMap(store, "Pier");
     });
 
     public void Dispose() => game.Dispose();

@@ -61,12 +61,7 @@ public sealed class RedPointPlaythroughTests : IDisposable
     {
         var content = (DataDefine)new ContentFolderResolver(ContentLocator.FindRoot()!).Resolve("Stages/GameContent.asset", typeof(DataDefine))!;
         var store = content.NewGameStore();
-        store.SetString(FlowKeys.CurrentStageName, "F1_HarbourDays");
-        store.SetFloat(FlowKeys.CurrentFreeStageInitFlag, 1f);
-        store.SetFloat(FlowKeys.PlayerPowerKey, 2f);
-        store.SetString(FlowKeys.PlayerPosition, "PlayerPosition_HomeScene");
-        store.SetBool("UnlockMap_Lighthouse", true);
-        store.SetBool("UnlockMapMaskState_Lighthouse", true);
+        ShippedGame.AtHomeWithMap(store, "Lighthouse");
         store.AppendString(FlowKeys.EnterHomeEventList, "PlayMapUnlockNotice_Pier");
         Assert.True(SaveLoadManager.SaveProgress(store, SaveLoadManager.DefaultSaveFileName, true));
     }
