@@ -50,6 +50,8 @@ public sealed class KeywordQuestionsSceneTests : IDisposable
         // The questions stand on their own night, not over whatever page lies beneath the story.
         var backdrop = scene.SceneObject.FindChild("Backdrop")!.GetComponent<Loom.UI.Image>()!;
         Assert.Equal(1f, backdrop.Color.A);
+        // Above the board the night's riddle is put to the player, in their language.
+        Assert.True(driver.IsShown("That night the lamp went out, yet the ferry came in on time."));
 
         var lighthouse = teller.OfferedChips.Single(c => c.keyword == "灯塔");
         Assert.Equal("Lighthouse", lighthouse.text!.Text);
