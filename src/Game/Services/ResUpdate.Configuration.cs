@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Loom;
 using Loom.UI;
@@ -17,6 +18,9 @@ public sealed partial class ResUpdate
 {
     public const string OFFLINE_START = "离线启动";
 
+    /// <summary>The status line while the configuration service is asked, followed by the attempt (<see cref="ConnectingLine"/>).</summary>
+    public const string CONNECTING_TIP = "正在连接服务器…";
+
     /// <summary>Attempts (200 ms apart while the connection fails) before the player is told.</summary>
     public const int CONFIGURATION_ATTEMPTS_BEFORE_TIP = 5;
 
@@ -34,13 +38,19 @@ public sealed partial class ResUpdate
     /// </summary>
     private async Task<string?> RequestConfigurationUntilAnswered(string json)
     {
+        var attempts = 0;
         while (true)
         {
-            var reply = await ForgeTool.FiberlyWebRequestPost(remoteUrl, json, CONFIGURATION_ATTEMPTS_BEFORE_TIP);
+            var reply = await ForgeTool.FiberlyWebRequestPost(remoteUrl, json, CONFIGURATION_ATTEMPTS_BEFORE_TIP,
+                onAttempt: _ => ShowConnecting(++attempts));
             if (IsDestroyed)
                 return null;
             if (reply != ForgeTool.GIVE_UP_RESULT)
+            {
+                if (progress != null)
+                    progress.Text = "";
                 return reply;
+            }
             LogFile.get.LogWarning("[ResUpdate] 配置服务多次请求失败, 提示玩家");
             var offline = await ShowTipAndWait(CheckNetIsOk() ? EErrorCode.CannotConnectResServer : EErrorCode.NetError,
                 offerOffline: await IsSandboxComplete());
@@ -48,16 +58,29 @@ public sealed partial class ResUpdate
                 return null;
             if (offline)
             {
-                _ = StartOffline();
+                _ = StartOffline("配置服务不可用");
                 return null;
             }
         }
     }
 
-    /// <summary>Hands over with the bundles already in the sandbox, without asking the servers.</summary>
-    private async Task StartOffline()
+    /// <summary>
+    /// The status line while the configuration service is asked: from the first attempt on, so a service that
+    /// takes its whole time to answer never leaves the screen blank; the count goes on over the tips.
+    /// </summary>
+    private void ShowConnecting(int attempt)
     {
-        LogFile.get.Log("[ResUpdate] 配置服务不可用, 以沙盒中的资源离线启动");
+        if (progress != null && !IsDestroyed)
+            progress.Text = ConnectingLine(attempt);
+    }
+
+    /// <summary>The status line of the given attempt, from 1.</summary>
+    public static string ConnectingLine(int attempt) => CONNECTING_TIP + "（第" + attempt.ToString(CultureInfo.InvariantCulture) + "次）";
+
+    /// <summary>Hands over with the bundles already in the sandbox, without asking the servers.</summary>
+    private async Task StartOffline(string why)
+    {
+        LogFile.get.Log("[ResUpdate] " + why + ", 以沙盒中的资源离线启动");
         startedOffline = true;
         var config = BundleConfig.Load(SettingsFolder);
         bundleChannel = config.bundleChannel;

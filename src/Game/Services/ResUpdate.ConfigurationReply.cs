@@ -46,7 +46,9 @@ public sealed partial class ResUpdate
             }
             else
             {
-                reply = await ForgeTool.FiberlyWebRequestPost(remoteUrl, request.ToJsonString(), 1);
+                reply = await ForgeTool.FiberlyWebRequestPost(remoteUrl, request.ToJsonString(), 1, onAttempt: ShowConnecting);
+                if (progress != null && !IsDestroyed)
+                    progress.Text = "";
             }
             if (IsDestroyed)
                 return;

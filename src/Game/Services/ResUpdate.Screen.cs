@@ -61,12 +61,25 @@ public sealed partial class ResUpdate
         }
     }
 
-    /// <summary>Shows the tip, waits for "确定", then 1 s later resumes the queue or starts a new attempt.</summary>
+    /// <summary>
+    /// Shows the tip, waits for "确定", then 1 s later resumes the queue or starts a new attempt. When the network
+    /// or the content server is out of reach and the sandbox holds a whole update, the tip also offers the offline
+    /// start, as the configuration tip does; a version the server no longer serves never offers it.
+    /// </summary>
     public async Task ShowErrorTip(EErrorCode errorCode)
     {
-        await ShowTipAndWait(errorCode, offerOffline: false);
+        var offerOffline = errorCode is EErrorCode.NetError or EErrorCode.CannotConnectResServer
+            && downloader == null && await IsSandboxComplete();
         if (IsDestroyed)
             return;
+        var offline = await ShowTipAndWait(errorCode, offerOffline);
+        if (IsDestroyed)
+            return;
+        if (offline)
+        {
+            _ = StartOffline(errorCode == EErrorCode.NetError ? "网络不可用" : "资源服务器不可用");
+            return;
+        }
         await LoopTasks.Delay(WAIT_AFTER_TIP_SECONDS);
         if (IsDestroyed)
             return;

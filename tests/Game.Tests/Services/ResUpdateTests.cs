@@ -337,6 +337,72 @@ public sealed class ResUpdateTests
     }
 
     [Fact]
+    public void A_configuration_service_that_never_answers_shows_the_connecting_line_from_the_first_second()
+    {
+        using var world = new HotUpdateWorld();
+        world.Server.Fail(ServedKind.Configuration, ServerFault.Silent);
+
+        world.StepSeconds(1);
+
+        Assert.NotEmpty(world.Frames);
+        Assert.All(world.Frames, f => Assert.Equal(ResUpdate.ConnectingLine(1), f.Status));
+        Assert.All(world.Frames, f => Assert.Equal(0f, f.Bar));
+        Assert.False(world.TipShown);
+        Assert.Null(GameState.get);
+    }
+
+    [Fact]
+    public void The_connecting_line_counts_every_attempt_over_the_tip_and_clears_once_the_service_answers()
+    {
+        using var world = new HotUpdateWorld();
+        world.Server.Fail(ServedKind.Configuration, ServerFault.Status500);
+
+        world.StepUntil(() => world.TipShown, "the tip");
+        Assert.Equal(Enumerable.Range(1, ResUpdate.CONFIGURATION_ATTEMPTS_BEFORE_TIP).Select(ResUpdate.ConnectingLine),
+            world.Frames.Select(f => f.Status).Distinct());
+
+        world.Server.Recover();
+        world.Driver.Click(ResUpdate.ERROR_CONFIRM);
+        world.StepUntil(() => HandedOver(world), "the hand-over");
+
+        var connecting = world.Frames.Select(f => f.Status).Where(s => s.StartsWith(ResUpdate.CONNECTING_TIP, StringComparison.Ordinal)).Distinct();
+        Assert.Equal(ResUpdate.ConnectingLine(ResUpdate.CONFIGURATION_ATTEMPTS_BEFORE_TIP + 1), connecting.Last());
+        Assert.DoesNotContain(ResUpdate.CONNECTING_TIP, world.Frames[^1].Status, StringComparison.Ordinal);
+    }
+
+    /// <summary>
+    /// The content server fails its manifest while the configuration answers: with a whole sandbox the tip offers
+    /// the offline start, which opens the sandbox's bundles without fetching any; without one only the retry.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_content_server_down_offers_the_offline_start_only_over_a_whole_sandbox(bool seedSandbox)
+    {
+        using var world = new HotUpdateWorld(seedSandbox);
+        world.Server.Fail(ServedKind.Manifest, ServerFault.Status500);
+
+        world.StepUntil(() => world.TipShown, "the tip");
+
+        Assert.True(world.Driver.IsShown(ResUpdate.ERROR_RES_SERVER));
+        Assert.Equal(seedSandbox, world.Driver.IsShown(ResUpdate.OFFLINE_START));
+        if (!seedSandbox)
+        {
+            world.StepSeconds(2);
+            Assert.Null(GameState.get);
+            return;
+        }
+        world.Driver.Click(ResUpdate.OFFLINE_START);
+        world.StepUntil(() => GameState.get is { isSetUp: true }, "the stage's set-up");
+
+        Assert.True(world.Screen.startedOffline);
+        Assert.Empty(world.BundleRequests);
+        Assert.Equal(1, world.Server.Requests.Count(r => r.Kind == ServedKind.Manifest));
+        var text = GameState.get!.assetManager!.LoadAsset<TextAsset>(HotUpdateWorld.ChangedAsset)!;
+        Assert.Equal(HotUpdateWorld.OldText, System.Text.Encoding.UTF8.GetString(text.Bytes));
+    }
+
+    [Fact]
     public void A_sandbox_bundle_altered_after_its_fetch_is_never_opened()
     {
         using var world = new HotUpdateWorld();

@@ -83,8 +83,12 @@ public static partial class ForgeTool
         }, retryTimes);
     }
 
-    /// <summary>A JSON POST of the raw UTF-8 bytes of <paramref name="json"/>, retried as <see cref="FiberlyWebRequestGet"/>.</summary>
-    public static Task<string> FiberlyWebRequestPost(string url, string json, int retryTimes, WebLogPrivacy privacy = WebLogPrivacy.None)
+    /// <summary>
+    /// A JSON POST of the raw UTF-8 bytes of <paramref name="json"/>, retried as <see cref="FiberlyWebRequestGet"/>;
+    /// <paramref name="onAttempt"/> is told the number of each attempt (from 1) as it is sent.
+    /// </summary>
+    public static Task<string> FiberlyWebRequestPost(string url, string json, int retryTimes, WebLogPrivacy privacy = WebLogPrivacy.None,
+        Action<int>? onAttempt = null)
     {
         LogFile.get.Log("[ForgeTool]  FiberlyWebRequest.Post,url: " + LoggedUrl(url, privacy) + " json: " +
                         ((privacy & WebLogPrivacy.HideBody) != 0 ? Hidden : json));
@@ -96,14 +100,15 @@ public static partial class ForgeTool
             request.SetRequestHeader("Content-Type", "application/json;charset=utf-8");
             request.uploadData = body;
             return request;
-        }, retryTimes);
+        }, retryTimes, onAttempt);
     }
 
-    private static async Task<string> RequestWithRetry(string name, Func<ForgeWebRequest> create, int retryTimes)
+    private static async Task<string> RequestWithRetry(string name, Func<ForgeWebRequest> create, int retryTimes, Action<int>? onAttempt = null)
     {
         var attempts = 0;
         while (true)
         {
+            onAttempt?.Invoke(attempts + 1);
             using (var request = create())
             {
                 request.SendWebRequest();

@@ -331,9 +331,10 @@ public sealed partial class FileDownloadQueue
                     fill += read;
                 }
             }
-            catch (IOException) when (fill > 0 && !IsRequestQuit())
+            catch (Exception e) when ((e is IOException or OperationCanceledException) && fill > 0 && !IsRequestQuit())
             {
-                // The connection failed mid-body: keep what did arrive so the next attempt resumes after it.
+                // The connection failed or stalled mid-body (the watchdog ends a read that takes too long): keep
+                // what did arrive so the next attempt resumes after it.
                 try
                 {
                     WriteBlock(load, file, buffer, fill, received);

@@ -31,6 +31,8 @@ public sealed class SaveSlotView : PageView
     public const string CloseKey = "关闭-叉";
     [TextKey]
     public const string SaveFailedKey = "存档失败-提示";
+    [TextKey]
+    public const string SaveIncompleteKey = "存档未完成-提示";
 
     public Label? titleText;
     public Button? closeBtn;
@@ -80,23 +82,24 @@ public sealed class SaveSlotView : PageView
     }
 
     /// <summary>
-    /// Writes the run to the row's file with the main page's save hook, then shows the row anew; false when
-    /// nothing was written (the file that was there stays as it was).
+    /// Writes the run to the row's file with the main page's save hook, then shows the row anew. Tells a save
+    /// that was not written (the file that was there stays as it was) from one written but not recorded as the
+    /// last active save.
     /// </summary>
-    public bool SaveOnSlot(SaveSlotItem clickSlot)
+    public SaveOutcome SaveOnSlot(SaveSlotItem clickSlot)
     {
         var flow = flowCtrl!;
         var main = SceneObject.GetComponentInParent<UIManager>()?.GetMainPageViewData()?.pageView;
         if (flow.playerData == null)
         {
             MGLogger.LogError("no run to save: " + clickSlot.saveFileName);
-            return false;
+            return SaveOutcome.NotWritten;
         }
-        var saved = SaveLoadManager.SaveProgress(flow.playerData, clickSlot.saveFileName, true, main == null ? null : _ => main.HandleOnSave());
+        var outcome = SaveLoadManager.SaveProgressOutcome(flow.playerData, clickSlot.saveFileName, true, main == null ? null : _ => main.HandleOnSave());
         clickSlot.RefreshView(clickSlot.saveFileName, true);
-        if (!saved)
+        if (outcome != SaveOutcome.Saved)
             MGLogger.LogError("存档写入失败：" + clickSlot.saveFileName);
-        return saved;
+        return outcome;
     }
 
     /// <summary>The opener's flag, its first argument when there is one: set once a save has been written.</summary>
@@ -104,39 +107,39 @@ public sealed class SaveSlotView : PageView
         pageArgs is { Count: > 0 } && pageArgs[0] is DataHolder<bool> flag ? flag : null;
 
     /// <summary>
-    /// A written save closes the page; a failed one says so with a one-button popup and keeps the page open, so
-    /// the player can try another slot.
+    /// A written save closes the page; a failed or incomplete one (written, but "continue" would not resume it)
+    /// says so with a one-button popup and keeps the page open, so the player can try again or another slot.
     /// </summary>
     public IEnumerator CorOnSaveSlotClick(SaveSlotItem clickSlot, DataHolder<bool> breakFlag)
     {
-        var saved = false;
+        SaveOutcome outcome;
         if (!clickSlot.hasSaveData)
-            saved = SaveOnSlot(clickSlot);
+            outcome = SaveOnSlot(clickSlot);
         else
         {
             var confirmed = false;
             yield return CorAsk(OverwriteQuestionKey, () => confirmed = true);
             if (!confirmed)
                 yield break;
-            saved = SaveOnSlot(clickSlot);
+            outcome = SaveOnSlot(clickSlot);
         }
-        if (saved)
+        if (outcome == SaveOutcome.Saved)
         {
             if (SavedFlagOf(args) is { } written)
                 written.data = true;
             breakFlag.data = true;
             yield break;
         }
-        yield return CorTellSaveFailed();
+        yield return CorTellSaveFailed(outcome == SaveOutcome.NotMadeLastActive ? SaveIncompleteKey : SaveFailedKey);
     }
 
-    private IEnumerator CorTellSaveFailed()
+    private IEnumerator CorTellSaveFailed(string key)
     {
         var popup = SceneObject.GetComponentInParent<UIManager>()?.popupView;
         if (popup == null)
             yield break;
         var answered = false;
-        popup.ShowConfirm(LocalizationMgr.GetTextOrEmpty(SaveFailedKey), () => answered = true, LocalizationMgr.GetTextOrEmpty(ConfirmKey));
+        popup.ShowConfirm(LocalizationMgr.GetTextOrEmpty(key), () => answered = true, LocalizationMgr.GetTextOrEmpty(ConfirmKey));
         while (!answered)
             yield return null;
     }

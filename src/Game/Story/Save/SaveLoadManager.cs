@@ -81,18 +81,27 @@ public static partial class SaveLoadManager
         }
     }
 
-    /// <summary>Saves and, when that worked, makes the file the last active save.</summary>
-    public static bool SaveProgress(PlayerData store, string fileName, bool timeStamp = false, Action<PlayerData>? saveHook = null)
+    /// <summary>
+    /// Saves and, when that worked, makes the file the last active save. True only when both were written: a save
+    /// whose record of the last active save failed would not be the one "continue" resumes.
+    /// </summary>
+    public static bool SaveProgress(PlayerData store, string fileName, bool timeStamp = false, Action<PlayerData>? saveHook = null) =>
+        SaveProgressOutcome(store, fileName, timeStamp, saveHook) == SaveOutcome.Saved;
+
+    /// <summary>As <see cref="SaveProgress"/>, telling a save that was not written from one written but not made last active.</summary>
+    public static SaveOutcome SaveProgressOutcome(PlayerData store, string fileName, bool timeStamp = false, Action<PlayerData>? saveHook = null)
     {
         if (!SaveFileName.IsPlayerSave(fileName))
         {
             RejectName(fileName);
-            return false;
+            return SaveOutcome.NotWritten;
         }
         if (!SavePlayerData(store, fileName, timeStamp, saveHook))
-            return false;
-        SetLastActiveSaveFileName(fileName);
-        return true;
+            return SaveOutcome.NotWritten;
+        if (SetLastActiveSaveFileName(fileName))
+            return SaveOutcome.Saved;
+        Loom.Log.Error("save written but not recorded as the last active save: " + fileName);
+        return SaveOutcome.NotMadeLastActive;
     }
 
     /// <summary>The last saved or loaded save file; "save.json" when none is recorded or the record is not a save name.</summary>
@@ -107,15 +116,16 @@ public static partial class SaveLoadManager
         return DefaultSaveFileName;
     }
 
-    public static void SetLastActiveSaveFileName(string fileName)
+    /// <summary>Records the file as the last active save; false, with an error line, when the record could not be written.</summary>
+    public static bool SetLastActiveSaveFileName(string fileName)
     {
         Loom.Log.Info("SetLastActiveSaveFileName:" + fileName);
         if (!SaveFileName.IsPlayerSave(fileName))
         {
             RejectName(fileName);
-            return;
+            return false;
         }
-        UpdateSystemSave(store => store.SetString(LastActiveSaveFileNameKey, fileName));
+        return UpdateSystemSave(store => store.SetString(LastActiveSaveFileNameKey, fileName));
     }
 
     public static string? GetGlobalStringData(string key, string? defaultValue)
@@ -125,12 +135,12 @@ public static partial class SaveLoadManager
     }
 
     public static void SetGlobalStringData(string key, string value) =>
-        UpdateSystemSave(store => store.SetString(key, value));
+        _ = UpdateSystemSave(store => store.SetString(key, value));
 
     public static bool GetGlobalBoolData(string key) => LoadPlayerData(SystemSaveFileName).GetBool(key, false);
 
     public static void SetGlobalBoolData(string key, bool value) =>
-        UpdateSystemSave(store => store.SetBool(key, value));
+        _ = UpdateSystemSave(store => store.SetBool(key, value));
 
     /// <summary>Writes the store as "StageSave.json".</summary>
     public static bool SaveStage(PlayerData store) => SavePlayerData(store, StageSaveFileName);
@@ -149,12 +159,12 @@ public static partial class SaveLoadManager
 
     public static PlayerData LoadStage() => LoadPlayerData(StageSaveFileName);
 
-    private static void UpdateSystemSave(Action<PlayerData> change)
+    private static bool UpdateSystemSave(Action<PlayerData> change)
     {
         if (!TryLoadForUpdate(SystemSaveFileName, out var store))
-            return;
+            return false;
         change(store);
-        SavePlayerData(store, SystemSaveFileName);
+        return SavePlayerData(store, SystemSaveFileName);
     }
 
     internal static string PathOf(string fileName) => Path.Combine(SaveFileFolderPath, fileName);

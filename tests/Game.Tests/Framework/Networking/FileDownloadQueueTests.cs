@@ -341,6 +341,33 @@ public sealed class FileDownloadQueueTests : IDisposable
     }
 
     [Fact]
+    public void A_body_stalled_midway_keeps_its_bytes_and_the_next_attempt_resumes_after_them()
+    {
+        var body = DownloadRun.Bytes(100_000, seed: 9);
+        var digest = DownloadRun.Md5(body);
+        server.Route("/stall", new HttpRoute { Body = body, StallAfter = 40_000 });
+        var target = folder.File("stalled.bundle");
+        // Long enough that a loaded machine still delivers what was sent before the stall, short enough for a test.
+        run.Queue.readTimeoutMs = 1000;
+
+        var first = run.Queue.Queue(server.Url("/stall"), target, body.Length, digest);
+
+        Assert.Equal(EWorkState.EWS_Failed_Terminate, run.Await(first));
+        Assert.Contains(run.Reports, r => r.StartsWith("fdq, 下载异常 status code: Timeout", StringComparison.Ordinal));
+        var kept = File.ReadAllBytes(target + ".tmp_");
+        Assert.InRange(kept.Length, 1, 40_000);
+        Assert.Equal(body[..kept.Length], kept);
+        Assert.True(File.Exists(target + ".tmp.d"));
+
+        server.Route("/stall", new HttpRoute { Body = body });
+        var second = run.Queue.Queue(server.Url("/stall"), target, body.Length, digest);
+
+        Assert.Equal(EWorkState.EWS_Success, run.Await(second));
+        Assert.Equal($"bytes={kept.Length}-{body.Length - 1}", server.Requests[^1].Range);
+        Assert.Equal(body, File.ReadAllBytes(target));
+    }
+
+    [Fact]
     public void A_bad_address_fails_without_touching_the_disk()
     {
         var target = folder.File("nowhere.bundle");

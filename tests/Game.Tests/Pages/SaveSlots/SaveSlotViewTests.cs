@@ -12,7 +12,12 @@ namespace MistyHarbour.Tests.Pages.SaveSlots;
 public sealed class SaveSlotViewTests : IDisposable
 {
     private readonly PageWorld world = new(
-        new Dictionary<string, string?> { ["存档失败-提示"] = "存档失败，原来的存档没有改动。", [SaveSlotView.ConfirmKey] = "确定" },
+        new Dictionary<string, string?>
+        {
+            ["存档失败-提示"] = "存档失败，原来的存档没有改动。",
+            ["存档未完成-提示"] = "存档已写入，但没能记为最近的存档。",
+            [SaveSlotView.ConfirmKey] = "确定",
+        },
         (PageViewData.AvgScene, TestPage.Template("AvgScene", "读完了", ", \"showGroup\": true, \"savable\": true")));
 
     public void Dispose()
@@ -166,6 +171,39 @@ public sealed class SaveSlotViewTests : IDisposable
         Assert.False(Page.slotList[1].saveBg!.ActiveSelf);
         Assert.True(Page.slotList[1].emptyBg!.ActiveSelf);
         Assert.Equal("", Page.slotList[1].timeText!.Text);
+    }
+
+    [Fact]
+    public void A_save_whose_last_active_record_cannot_be_written_says_it_is_incomplete_and_keeps_the_page_open()
+    {
+        // A folder where "SystemSave.json" would go: the slot is written, the record of the last save is not.
+        var record = SaveLoadManager.PathOf(SaveLoadManager.SystemSaveFileName);
+        if (File.Exists(record))
+            File.Delete(record);
+        Directory.CreateDirectory(record);
+        var page = Open(saveMode: true);
+
+        world.Driver.Click(Page.slotList[1].slotBtn!);
+        world.Host.Step(2);
+
+        var popup = world.Pages.popupView!;
+        Assert.True(popup.isShowingPopup);
+        Assert.Equal("存档已写入，但没能记为最近的存档。", popup.text!.Text);
+        Assert.False(popup.cancelGroup!.ActiveSelf);
+        Assert.False(page.IsDone);
+        Assert.Equal(3f, SaveLoadManager.LoadProgress(SaveLoadManager.GetSaveSlotName(1)).GetFloat("clues"));
+        Assert.NotEqual(SaveLoadManager.GetSaveSlotName(1), SaveLoadManager.GetLastActiveSaveFileName());
+        world.Driver.Click(popup.confirmBtn!);
+        world.Host.Step(2);
+        Assert.False(page.IsDone);
+
+        // Once the record can be written again, saving on the same row completes and closes the page.
+        Directory.Delete(record);
+        world.Driver.Click(Page.slotList[1].slotBtn!);
+        world.Host.Step(2);
+        Answer(confirm: true);
+        Assert.True(page.IsDone);
+        Assert.Equal(SaveLoadManager.GetSaveSlotName(1), SaveLoadManager.GetLastActiveSaveFileName());
     }
 
     [Fact]

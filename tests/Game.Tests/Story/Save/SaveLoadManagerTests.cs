@@ -275,6 +275,47 @@ public sealed class SaveLoadManagerTests : IDisposable
         Assert.Contains(TestWorld.Errors, e => e.StartsWith("save failed, the previous file is kept", StringComparison.Ordinal));
     }
 
+    /// <summary>
+    /// The slot is written, but "SystemSave.json" cannot be replaced (a folder stands in its place, or the disk
+    /// refuses the write): the save is reported as not made last active, so "continue" never silently resumes
+    /// the older save.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_slot_save_whose_last_active_record_cannot_be_written_is_reported_as_incomplete(bool folderInItsPlace)
+    {
+        Assert.True(SaveLoadManager.SaveProgress(StoreWith("Oil", 1), "save_1.json"));
+        var record = FileIn(SaveLoadManager.SystemSaveFileName);
+        if (folderInItsPlace)
+        {
+            File.Delete(record);
+            Directory.CreateDirectory(record);
+        }
+        else
+        {
+            AtomicFile.BeforeReplace = temp =>
+            {
+                if (Path.GetFileName(temp).StartsWith("." + SaveLoadManager.SystemSaveFileName + ".", StringComparison.Ordinal))
+                    throw new IOException("No space left on device");
+            };
+        }
+        try
+        {
+            Assert.Equal(SaveOutcome.NotMadeLastActive, SaveLoadManager.SaveProgressOutcome(StoreWith("Oil", 2), "save_2.json", true));
+            Assert.False(SaveLoadManager.SaveProgress(StoreWith("Oil", 3), "save_2.json"));
+        }
+        finally
+        {
+            AtomicFile.BeforeReplace = null;
+        }
+
+        Assert.Equal(3f, SaveLoadManager.LoadPlayerData("save_2.json").GetFloat("Oil"));
+        Assert.NotEqual("save_2.json", SaveLoadManager.GetLastActiveSaveFileName());
+        Assert.Contains("save written but not recorded as the last active save: save_2.json", TestWorld.Errors);
+        Assert.Contains(TestWorld.Errors, e => e.StartsWith("save failed, the previous file is kept: " + record, StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Upgrading_from_1_0_rewrites_both_files_at_1_3_and_leaves_their_content()
     {
