@@ -12,6 +12,7 @@ Running it again rewrites the rooms and replaces its own entries in the shared f
 import json
 import os
 
+import story_form
 from prefab import asset, bottom_rect, localized, node, rect, ref, template, use_button, walk_map
 
 SCENE = "WMC4S2"
@@ -124,8 +125,7 @@ def write_story():
     with open(path, encoding="utf-8") as f:
         story = json.load(f)
     story["storyNodeDataList"] = replaced(story["storyNodeDataList"], [story_node(*n) for n in STORY], lambda n: n["id"])
-    with open(path, "w", encoding="utf-8") as f:
-        json.dump(story, f, ensure_ascii=False, indent=1)
+    story_form.write(path, story)
     print("wrote", path)
 
 

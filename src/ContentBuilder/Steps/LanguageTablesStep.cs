@@ -1,12 +1,15 @@
 using System.Text.Json;
 using ContentBuilder.Nrbf;
+using MV.Avg;
 
 namespace ContentBuilder.Steps;
 
 /// <summary>
 /// Turns the readable language sources "Language/CODE.json" (one JSON object of text key to text per language)
 /// into the shipped tables "Language/CODE.txt", string dictionaries in the MS-NRBF format. Every supported
-/// language must have a source, and every key of any table must be in all of them.
+/// language must have a source, and every key of any table must be in all of them. A text still marked as
+/// awaiting translation (the story editor writes new texts so into the tables other than the source language's)
+/// ships as it stands, marked, with a warning.
 /// </summary>
 public sealed class LanguageTablesStep : IContentBuildStep
 {
@@ -36,6 +39,8 @@ public sealed class LanguageTablesStep : IContentBuildStep
             if (entries == null)
                 continue;
             tables[code] = entries;
+            foreach (var entry in entries.Where(e => AwaitingTranslation.IsMarked(e.Value)))
+                context.Warn($"{asset.Address}: \"{entry.Key}\" awaits translation");
             var address = Folder + code + TableExtension;
             bundle.Assets.Add(new PlannedAsset(asset.SourcePath, address, bundle.Prefix + address, Loom.Content.AssetTypes.Text,
                 NrbfStringDictionaryWriter.Write(entries)));

@@ -11,6 +11,8 @@ public static class AssetReport
 {
     public const string Title = "资源检查(已复制到剪贴板)";
     public const string MissingTextsHeading = "缺失的多语言文本：";
+    public const string AwaitingTextsHeading = "待翻译的多语言文本：";
+    public const string UnusedTextsHeading = "未使用的多语言文本（仍留在表中）：";
     private const string LineBreak = "\r\n";
 
     /// <summary>
@@ -24,7 +26,14 @@ public static class AssetReport
     /// The report above; when the story shows texts that some of the given tables (keys by language code) lack,
     /// a last part "缺失的多语言文本：" lists each with where it stands and the tables that lack it.
     /// </summary>
-    public static string Build(StoryData story, IStoryAssetFolders folders, IReadOnlyDictionary<string, HashSet<string>> tables)
+    public static string Build(StoryData story, IStoryAssetFolders folders, IReadOnlyDictionary<string, HashSet<string>> tables) =>
+        Build(story, folders, tables, null);
+
+    /// <summary>
+    /// The report above; with the status of the language tables beside the project, two more parts list the
+    /// story's texts awaiting translation ("待翻译的多语言文本：") and the tables' texts nothing shows any more.
+    /// </summary>
+    public static string Build(StoryData story, IStoryAssetFolders folders, IReadOnlyDictionary<string, HashSet<string>> tables, StoryTextStatus? texts)
     {
         ArgumentNullException.ThrowIfNull(tables);
         ArgumentNullException.ThrowIfNull(story);
@@ -44,6 +53,10 @@ public static class AssetReport
             .ToList();
         if (missingTexts.Count > 0)
             text.Append(LineBreak + "---------" + LineBreak + MissingTextsHeading + LineBreak).AppendJoin(LineBreak, missingTexts);
+        if (texts is { Awaiting.Count: > 0 })
+            text.Append(LineBreak + "---------" + LineBreak + AwaitingTextsHeading + LineBreak).AppendJoin(LineBreak, texts.Awaiting);
+        if (texts is { Unused.Count: > 0 })
+            text.Append(LineBreak + "---------" + LineBreak + UnusedTextsHeading + LineBreak).AppendJoin(LineBreak, texts.Unused.Select(key => "\"" + key + "\""));
         return text.ToString();
     }
 }

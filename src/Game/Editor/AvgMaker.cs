@@ -70,6 +70,9 @@ public sealed partial class AvgMaker : Component
     public Loom.Content.IAssetResolver? contentResolver;
 
     private readonly PlayerData playerData = new();
+
+    /// <summary>Every text the story showed when opened or saved: the asset check lists those it no longer shows.</summary>
+    private readonly HashSet<string> formerTexts = new(StringComparer.Ordinal);
     private EditorNodeRenderData? curSelectedNode;
     private bool isPlayMode;
 
@@ -191,10 +194,12 @@ public sealed partial class AvgMaker : Component
     /// </summary>
     public void OpenProject()
     {
+        formerTexts.Clear();
         try
         {
             AssetUtil.LoadStoryDataForEdit(out var loaded);
             storyData = loaded;
+            formerTexts.UnionWith(StoryTextKeys.Of(loaded).Select(use => use.Key));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or JsonException or InvalidOperationException)
         {
@@ -211,8 +216,24 @@ public sealed partial class AvgMaker : Component
     {
         // A field still being typed in ends its edit first, so its text is saved too.
         EventSystem.Current.SetSelected(null);
-        AssetUtil.SaveStoryDataForEdit(storyData);
+        if (!AssetUtil.SaveStoryDataForEdit(storyData) || storyData == null)
+            return;
+        formerTexts.UnionWith(StoryTextKeys.Of(storyData).Select(use => use.Key));
+        // Read afresh on each save, so a table changed on disk since the project opened is not written over.
+        var languageSources = LanguageSources.Beside(AssetUtil.ProjectPath);
+        if (languageSources == null)
+            return;
+        try
+        {
+            foreach (var key in languageSources.Add(StoryTextKeys.Of(storyData).Select(use => use.Key)))
+                Log.Info("多语言表已添加: " + key);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("多语言表保存失败! " + e.Message);
+        }
     }
+
 
     public void OpenNewProject()
     {
@@ -251,7 +272,11 @@ public sealed partial class AvgMaker : Component
             Log.Error("当前未加载storyData!");
             return;
         }
-        var report = AssetReport.Build(storyData, AssetUtil.Folders, ShippedLanguageTables.LoadKeys(contentResolver));
+        // A project inside the game's content is checked against the tables beside it, which the next build ships.
+        var languageSources = LanguageSources.Beside(AssetUtil.ProjectPath);
+        var report = languageSources == null
+            ? AssetReport.Build(storyData, AssetUtil.Folders, ShippedLanguageTables.LoadKeys(contentResolver))
+            : AssetReport.Build(storyData, AssetUtil.Folders, languageSources.Keys(), StoryTextStatus.Of(storyData, languageSources, AssetUtil.ProjectPath, formerTexts));
         Log.Info(report);
         Clipboard.SetText(report);
         infoPanel?.Show(AssetReport.Title, report);

@@ -32,14 +32,25 @@ public sealed class TextKeyCheck : IContentCheck
         var tables = LocalizerKeyCheck.ReadTables(contentRoot, out var faults);
         if (tables.Count == 0)
             return faults;
-        var uses = LocalizerKeyCheck.TemplateUses(contentRoot, code, faults);
-        uses.AddRange(DataAssetUses(contentRoot, faults));
-        uses.AddRange(StoryUses(contentRoot, faults));
-        foreach (var assembly in code)
-            uses.AddRange(CodeTextKeys.Of(assembly, faults).Select(use => ("code " + use.Member, use.Key)));
-        foreach (var (where, key) in uses.Distinct())
+        foreach (var (where, key) in Uses(contentRoot, code, null, faults).Distinct())
             LocalizerKeyCheck.ReportMissing(tables, where, key, faults);
         return faults;
+    }
+
+    /// <summary>
+    /// Every key the content and the code of the given assemblies show, each with where it is used; the story file
+    /// at <paramref name="skippedStory"/> (an address under the content root) is left out, for a caller that holds
+    /// that story edited in memory.
+    /// </summary>
+    public static List<(string Where, string Key)> Uses(string contentRoot, IEnumerable<Assembly> code, string? skippedStory, List<string> faults)
+    {
+        ArgumentNullException.ThrowIfNull(code);
+        var uses = LocalizerKeyCheck.TemplateUses(contentRoot, code, faults);
+        uses.AddRange(DataAssetUses(contentRoot, faults));
+        uses.AddRange(StoryUses(contentRoot, skippedStory, faults));
+        foreach (var assembly in code)
+            uses.AddRange(CodeTextKeys.Of(assembly, faults).Select(use => ("code " + use.Member, use.Key)));
+        return uses;
     }
 
     /// <summary>The keys every data asset holds in its marked members, each with the asset's address and member.</summary>
@@ -47,10 +58,10 @@ public sealed class TextKeyCheck : IContentCheck
         ContentAssets.All(contentRoot, faults).SelectMany(found => ContentTextKeys.Of(found.Asset).Select(held => (found.Address + " " + held.Member, held.Key)));
 
     /// <summary>The texts of every story file ("story.json") of the content.</summary>
-    private static List<(string Where, string Key)> StoryUses(string contentRoot, List<string> faults)
+    private static List<(string Where, string Key)> StoryUses(string contentRoot, string? skipped, List<string> faults)
     {
         var uses = new List<(string Where, string Key)>();
-        foreach (var address in ContentSet.Scan(contentRoot).Addresses.Where(IsStoryFile))
+        foreach (var address in ContentSet.Scan(contentRoot).Addresses.Where(a => IsStoryFile(a) && a != skipped))
         {
             StoryData story;
             try

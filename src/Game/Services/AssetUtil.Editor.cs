@@ -36,14 +36,14 @@ public static partial class AssetUtil
 
     /// <summary>
     /// Project mode: writes the story file. The text is made first and replaces the old file only once it is
-    /// wholly written, so a failed save keeps the author's previous file.
+    /// wholly written, so a failed save keeps the author's previous file. Gives whether the file was written.
     /// </summary>
-    public static void SaveStoryDataForEdit(StoryData? storyData)
+    public static bool SaveStoryDataForEdit(StoryData? storyData)
     {
         if (storyData == null)
         {
             Log.Error("当前未加载storyData!");
-            return;
+            return false;
         }
         var path = StoryJsonPath;
         try
@@ -53,9 +53,10 @@ public static partial class AssetUtil
         catch (Exception e)
         {
             Log.Error("保存失败!" + e);
-            return;
+            return false;
         }
         Log.Info("保存成功 " + path);
+        return true;
     }
 
     /// <summary>Picture picker: the callback gets (true, texture, path relative to the target folder).</summary>

@@ -28,11 +28,16 @@ internal sealed class EditorWorld : IDisposable
 
     private readonly string baseFolder = Path.Combine(Path.GetTempPath(), "editor-world-" + Guid.NewGuid().ToString("N")[..8]);
 
-    public EditorWorld(Action<string>? prepareProject = null)
+    /// <summary>
+    /// The editor on a copy of the small fixture project; or, with <paramref name="project"/>, on that folder as it
+    /// stands (a test's own copy of a project inside a copy of the content).
+    /// </summary>
+    public EditorWorld(Action<string>? prepareProject = null, string? project = null)
     {
-        Project = Path.Combine(baseFolder, "Projects", "SmallStory");
+        Project = project ?? Path.Combine(baseFolder, "Projects", "SmallStory");
         Outside = Path.Combine(baseFolder, "Outside");
-        Copy(Path.Combine(Fixtures, "SmallStory"), Project);
+        if (project == null)
+            Copy(Path.Combine(Fixtures, "SmallStory"), Project);
         Copy(Path.Combine(Fixtures, "Outside"), Outside);
         prepareProject?.Invoke(Project);
         Host = HeadlessHost.Create(Streaming.Value);

@@ -22,9 +22,10 @@ internal sealed class ScreenWorld : IDisposable
 
     private readonly string streaming = Path.Combine(Path.GetTempPath(), "story-screen-" + Guid.NewGuid().ToString("N")[..8]);
 
-    public ScreenWorld(StoryDemoView view = StoryDemoView.Line, bool show = true, string deviceLanguage = "zh-Hans")
+    /// <summary>The world on the shipped content, or on the content folder given (a test's own edited copy).</summary>
+    public ScreenWorld(StoryDemoView view = StoryDemoView.Line, bool show = true, string deviceLanguage = "zh-Hans", string? content = null)
     {
-        ContentBuild.Build(ContentLocator.FindRoot()!, streaming);
+        Build = ContentBuild.Build(content ?? ContentLocator.FindRoot()!, streaming);
         Host = HeadlessHost.Create(streaming);
         Log.EchoToConsole = false;
         Application.DeviceLanguage = deviceLanguage;
@@ -40,6 +41,9 @@ internal sealed class ScreenWorld : IDisposable
     }
 
     public HeadlessHost Host { get; }
+
+    /// <summary>What the content build said (its warnings).</summary>
+    public ContentBuildContext Build { get; }
 
     public TestDriver Driver { get; }
 
