@@ -5,7 +5,8 @@
 # showing an ending card with its own picture, once at the red ghost's scare, once in the boathouse on its plank floor, once on the lighthouse walk, once in its dark cellar lit round the player, once in the old house's television room, once in the puzzle room
 # with a game in its window, once in the hedge maze, once on the round floor with its ghost, once in the winter room
 # with its two guide figures, once at the ritual, at the keyword questions, at the tide clock's puzzle scene, in the lit lamp's beam and in the attic with the photo frame open, once on the map chooser, once on the settings page,
-# once on the title page in Japanese, once as the story editor on a copy of the demo's story project.
+# once on the title page in Japanese, once as the story editor on a copy of the demo's story project; and reads the
+# frame log of a run on the title page.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -48,11 +49,30 @@ PY
 
 # --help names every option, one line each: each developers' look of the shell's table among them.
 help="$(dotnet run --project src/Desktop -c Release --no-build -- --help)"
-for option in --fullscreen --data-dir --editor --frames --screenshot --story-demo --walk-demo --bag-demo --season-demo; do
+for option in --fullscreen --data-dir --editor --frames --screenshot --frame-log --story-demo --walk-demo --bag-demo --season-demo; do
   grep -q -- "^  $option" <<<"$help" || { echo "--help does not list $option"; exit 1; }
 done
 
 check start --frames 90
+
+# The frame log of a run in the real window: a line per frame, each with its number, two times in ms and a page.
+xvfb-run -a -s "-screen 0 1280x720x24" \
+  dotnet run --project src/Desktop -c Release --no-build -- --title-demo en --frames 240 --frame-log "$out/frames.log" --data-dir "$out/data-frames"
+python3 - "$out/frames.log" <<'PY'
+import sys
+lines = [l for l in open(sys.argv[1], encoding='utf-8').read().splitlines() if l.strip()]
+assert len(lines) >= 200, f'frame log has {len(lines)} lines for 240 frames'
+pages = set()
+for line in lines:
+    number, work, interval, page = line.split(' ', 3)
+    assert int(number) > 0 and float(work) >= 0 and float(interval) >= 0, line
+    assert page.strip(), line
+    pages.add(page)
+named = sorted(p for p in pages if p != '-')
+assert named, 'no frame names a page'
+slowest = max(float(l.split(' ')[1]) for l in lines)
+print(f'desktop check (frame log): {len(lines)} frames, pages {named}, slowest frame\'s work {slowest:.1f} ms')
+PY
 check story --story-demo choice --frames 240
 check pictures --story-demo pictures --frames 300
 check ending --ending-demo SaveCat --frames 240

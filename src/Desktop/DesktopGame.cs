@@ -26,10 +26,13 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private bool toggleHeld;
     private int lastWheel;
     private Task? fatalNotice;
+    private FrameLog? frameLog;
 
     public DesktopGame(DesktopOptions options)
     {
         this.options = options;
+        if (options.FrameLogPath != null)
+            frameLog = FrameLog.Open(options.FrameLogPath);
         graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = Screen.DefaultWindow.Width,
@@ -121,6 +124,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     protected override void Update(GameTime gameTime)
     {
+        frameLog?.UpdateStarts();
         if (Application.QuitRequested || fatalNotice is { IsCompleted: true })
         {
             Exit();
@@ -148,6 +152,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         batch.Draw(frame, box.Target, Microsoft.Xna.Framework.Color.White);
         batch.End();
         base.Draw(gameTime);
+        frameLog?.FrameDrawn(TopPageName());
 
         framesDrawn++;
         if (options.Frames is { } limit && framesDrawn >= limit)
@@ -168,6 +173,10 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             Console.WriteLine("first frame presented");
         }
     }
+
+    /// <summary>The page on top of the game's page stack; none in the editor or before the game has started.</summary>
+    private static string TopPageName() =>
+        (MistyHarbour.Story.Segments.GameManager.inst?.uiManager as MistyHarbour.Pages.UIManager)?.GetTopPageViewData()?.PageName ?? "-";
 
     private void SaveScreenshot(string path)
     {
@@ -241,6 +250,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         if (disposing)
         {
             renderer?.Dispose();
+            frameLog?.Dispose();
             frame?.Dispose();
             batch?.Dispose();
         }

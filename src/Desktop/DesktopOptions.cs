@@ -6,19 +6,21 @@ namespace Loom.Desktop;
 /// Command-line options of the desktop build. Editor opens the story editor instead of the game, on EditorProject
 /// or, without one, on the last opened or the default project. Developer puts the developer console into this run
 /// (honoured by Debug builds only). Demo is one of the developers' looks (<see cref="DemoLook.All"/>) with the
-/// view its option named.
+/// view its option named. FrameLogPath is the file each frame's time and top page go to.
 /// </summary>
 public sealed record DesktopOptions(int? Frames, string? ScreenshotPath, bool FullScreen, bool FrameworkStart = false,
     bool Editor = false, string? EditorProject = null, bool Developer = false, DemoLook? Demo = null, string? DemoView = null,
-    bool Help = false)
+    bool Help = false, string? FrameLogPath = null)
 {
     public const string EditorOption = "--editor";
     public const string DeveloperOption = "--developer";
+    public const string FrameLogOption = "--frame-log";
 
     public static DesktopOptions Parse(IReadOnlyList<string> args)
     {
         int? frames = null;
         string? screenshot = null;
+        string? frameLog = null;
         var fullScreen = false;
         var frameworkStart = false;
         var editor = false;
@@ -38,6 +40,9 @@ public sealed record DesktopOptions(int? Frames, string? ScreenshotPath, bool Fu
                     break;
                 case "--screenshot" when i + 1 < args.Count:
                     screenshot = Path.GetFullPath(args[++i]);
+                    break;
+                case FrameLogOption when i + 1 < args.Count:
+                    frameLog = Path.GetFullPath(args[++i]);
                     break;
                 case DeveloperOption:
                     developer = true;
@@ -59,7 +64,7 @@ public sealed record DesktopOptions(int? Frames, string? ScreenshotPath, bool Fu
                 case Application.DataDirOption:
                     i++; // read by Application itself
                     break;
-                case "--frames" or "--screenshot":
+                case "--frames" or "--screenshot" or FrameLogOption:
                     throw new ArgumentException(args[i] + " needs a value");
                 default:
                     var look = DemoLook.Find(args[i]) ?? throw new ArgumentException(UnknownOption(args[i]));
@@ -69,7 +74,7 @@ public sealed record DesktopOptions(int? Frames, string? ScreenshotPath, bool Fu
                     break;
             }
         }
-        return new DesktopOptions(frames, screenshot, fullScreen, frameworkStart, editor, editorProject, developer, demo, demoView, help);
+        return new DesktopOptions(frames, screenshot, fullScreen, frameworkStart, editor, editorProject, developer, demo, demoView, help, frameLog);
     }
 
     /// <summary>The error for a word that is no option: it lists the valid ones.</summary>
@@ -85,6 +90,7 @@ public sealed record DesktopOptions(int? Frames, string? ScreenshotPath, bool Fu
         ("--help", "print these options and quit"),
         ("--frames N", "for scripted runs: quit after N frames (says \"first frame presented\" once it is up)"),
         ("--screenshot FILE", "for scripted runs: save the last frame as a PNG"),
+        (FrameLogOption + " FILE", "write one line per frame to FILE: its number, its work and its interval in ms, the top page"),
         (DeveloperOption, "for developers, Debug builds only: the developer console in this run"),
         (MistyHarbour.Boot.FrameworkStartPath.OptionName, "for developers: the framework's own start path to its gallery"),
         .. DemoLook.All.Select(l => (l.Usage, "for developers: " + l.Shows)),

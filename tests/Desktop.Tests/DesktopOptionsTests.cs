@@ -33,10 +33,20 @@ public sealed class DesktopOptionsTests
     [Theory]
     [InlineData("--frames")]
     [InlineData("--screenshot")]
+    [InlineData("--frame-log")]
     public void An_option_missing_its_value_says_so(string option)
     {
         var error = Assert.Throws<ArgumentException>(() => DesktopOptions.Parse([option]));
         Assert.Equal(option + " needs a value", error.Message);
+    }
+
+    [Fact]
+    public void The_frame_log_takes_its_file_and_is_listed_in_the_help()
+    {
+        var options = DesktopOptions.Parse(["--frame-log", "frames.txt", "--frames", "5"]);
+        Assert.Equal(Path.GetFullPath("frames.txt"), options.FrameLogPath);
+        Assert.Null(DesktopOptions.Parse(["--frames", "5"]).FrameLogPath);
+        Assert.Contains("\n  --frame-log FILE ", DesktopOptions.HelpText(), StringComparison.Ordinal);
     }
 
     [Fact]

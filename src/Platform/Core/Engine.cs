@@ -76,6 +76,9 @@ public static class Engine
     /// <summary>Called by the host in the draw phase.</summary>
     public static Action? DrawHandler { get; set; }
 
+    /// <summary>Raised at the start of every frame that runs, before its time advances (diagnostics and tests).</summary>
+    public static event Action? FrameStarted;
+
     /// <summary>Raised at the end of every frame (diagnostics and tests).</summary>
     public static event Action? FrameEnded;
 
@@ -121,6 +124,7 @@ public static class Engine
         Application.RaiseLifecycleChanges();
         if (Application.IsHeldInBackground)
             return;
+        FrameStarted?.Invoke();
         try
         {
             Time.BeginFrame(realDeltaSeconds);
@@ -265,6 +269,7 @@ public static class Engine
         Phase = FramePhase.Idle;
         foreach (var s in Systems.ToArray())
             s.Reset();
+        FrameStarted = null;
         FrameEnded = null;
         DrawHandler = null;
     }

@@ -60,7 +60,7 @@ public sealed class EngineStateTests : IDisposable
             () => { Engine.Step(0.1); return !Input.GetKey(Key.A) && Input.PointerPresent; }),
         ["loop tasks"] = (() => { pendingWait = LoopTasks.WaitUntil(() => false); LoopTasks.Context.Post(_ => { }, null); LoopTasks.Context.SendTimeout = TimeSpan.FromSeconds(1); },
             () => pendingWait!.IsCanceled && LoopTasks.Context.Pending == 0 && LoopTasks.Context.SendTimeout == LoopSynchronizationContext.DefaultSendTimeout),
-        ["engine hooks"] = (() => { Engine.FrameEnded += () => frameEndedCalls++; Engine.DrawHandler = () => { }; },
+        ["engine hooks"] = (() => { Engine.FrameStarted += () => frameEndedCalls++; Engine.FrameEnded += () => frameEndedCalls++; Engine.DrawHandler = () => { }; },
             () => { frameEndedCalls = 0; Engine.Step(0.1); return frameEndedCalls == 0 && Engine.DrawHandler == null; }),
         ["prefs"] = (() => Prefs.SetInt("left over", 1), () => !Prefs.HasKey("left over")),
         ["file hooks"] = (() => AtomicFile.BeforeReplace = _ => throw new IOException(), () => AtomicFile.BeforeReplace == null),

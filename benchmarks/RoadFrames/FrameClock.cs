@@ -1,0 +1,40 @@
+using System.Diagnostics;
+using Loom;
+using Loom.UI;
+
+namespace Lantern.RoadFrames;
+
+/// <summary>
+/// Times every frame the engine runs, however the road steps it: from the frame's start to its end, with the
+/// draw pass into a counting renderer inside the frame's draw phase, as the desktop host draws each frame.
+/// </summary>
+internal sealed class FrameClock
+{
+    private readonly CountingRenderer renderer = new();
+    private readonly Func<(string Change, double At)> where;
+    private long started;
+    private int frames;
+
+    public FrameClock(Func<(string Change, double At)> where) => this.where = where;
+
+    public List<FrameRecord> Frames { get; } = new();
+
+    public CountingRenderer Renderer => renderer;
+
+    /// <summary>The road's clock: the frames run since it was attached, at 60 a second.</summary>
+    public double Seconds => frames / 60.0;
+
+    /// <summary>Hooks into the engine's frame (after the host made its world, before the game starts).</summary>
+    public void Attach()
+    {
+        Engine.FrameStarted += () => started = Stopwatch.GetTimestamp();
+        Engine.DrawHandler = () => UIDrawPass.Draw(renderer);
+        Engine.FrameEnded += () =>
+        {
+            var ms = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+            var (change, at) = where();
+            Frames.Add(new FrameRecord(ms, Seconds, change, Seconds - at));
+            frames++;
+        };
+    }
+}

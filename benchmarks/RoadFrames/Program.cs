@@ -1,0 +1,105 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Lantern.RoadFrames;
+
+/// <summary>
+/// The frame-time benchmark of the played road: <c>dotnet run -c Release --project benchmarks/RoadFrames -- [--runs N]</c>.
+/// Each run is a process of its own (a fresh runtime, as a player's start is), plays the road and prints p50, p99,
+/// the maximum and every frame over a 60 Hz frame's budget with the page change it falls in; several runs end
+/// with a line per run. The exit code is 0 when no run had a frame over the budget after the road's first second.
+/// </summary>
+public static class Program
+{
+    private const string OneRunOption = "--one-run";
+    private const double Budget = 1000.0 / 60.0;
+    private const double Settling = 1.0;
+
+    public static int Main(string[] args)
+    {
+        if (args.Contains(OneRunOption))
+            return RunOnce();
+        var runs = 1;
+        var at = Array.IndexOf(args, "--runs");
+        if (at >= 0 && (at + 1 >= args.Length || !int.TryParse(args[at + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out runs) || runs < 1))
+        {
+            Console.Error.WriteLine("--runs needs a positive whole number");
+            return 64;
+        }
+        var summaries = new List<string>();
+        var over = 0;
+        for (var run = 1; run <= runs; run++)
+        {
+            Console.WriteLine("---- run " + run + " of " + runs + " (load average " + LoadAverage() + ")");
+            var (code, summary) = RunChild();
+            summaries.Add("run " + run + ": " + summary);
+            if (code != 0)
+                over++;
+        }
+        Console.WriteLine();
+        foreach (var line in summaries)
+            Console.WriteLine(line);
+        return over == 0 ? 0 : 1;
+    }
+
+    /// <summary>Runs the road in a child process, echoing it; its last line is the run's summary.</summary>
+    private static (int Code, string Summary) RunChild()
+    {
+        var self = Environment.ProcessPath ?? throw new InvalidOperationException("no process path");
+        var start = new ProcessStartInfo(self) { RedirectStandardOutput = true, UseShellExecute = false };
+        if (Path.GetFileNameWithoutExtension(self) == "dotnet")
+            start.ArgumentList.Add(typeof(Program).Assembly.Location);
+        start.ArgumentList.Add(OneRunOption);
+        using var child = Process.Start(start) ?? throw new InvalidOperationException("the run did not start");
+        var last = "";
+        while (child.StandardOutput.ReadLine() is { } line)
+        {
+            Console.WriteLine(line);
+            if (line.Length > 0)
+                last = line;
+        }
+        child.WaitForExit();
+        return (child.ExitCode, last);
+    }
+
+    private static int RunOnce()
+    {
+        using var road = new Road();
+        var clock = Stopwatch.StartNew();
+        road.Play();
+        var frames = road.Frames.Where(f => f.AtSeconds >= road.StartedAt).ToList();
+        var settled = frames.Where(f => f.AtSeconds >= road.StartedAt + Settling).ToList();
+        var sorted = frames.Select(f => f.Milliseconds).Order().ToList();
+        double Percentile(double p) => sorted[Math.Min(sorted.Count - 1, (int)Math.Ceiling(p * sorted.Count) - 1)];
+        string Ms(double ms) => ms.ToString("0.00", CultureInfo.InvariantCulture);
+
+        Console.WriteLine("road: " + frames.Count + " frames (" + Ms(frames.Count / 60.0) + " s of the game's clock) in "
+            + Ms(clock.Elapsed.TotalSeconds) + " s; drawn: " + road.Drawn.Quads + " quads, " + road.Drawn.Triangles + " triangles, " + road.Drawn.Texts + " texts");
+        Console.WriteLine("slowest frames:");
+        foreach (var f in frames.OrderByDescending(f => f.Milliseconds).Take(8))
+            Console.WriteLine("  " + Describe(f));
+        var overBudget = frames.Where(f => f.Milliseconds > Budget).ToList();
+        Console.WriteLine("over " + Ms(Budget) + " ms: " + overBudget.Count);
+        foreach (var f in overBudget)
+            Console.WriteLine("  " + Describe(f) + (f.AtSeconds < road.StartedAt + Settling ? " (first second)" : ""));
+        var lateOver = settled.Count(f => f.Milliseconds > Budget);
+        Console.WriteLine("p50 " + Ms(Percentile(0.5)) + " ms, p99 " + Ms(Percentile(0.99)) + " ms, max " + Ms(sorted[^1]) + " ms, over budget "
+            + overBudget.Count + " (" + lateOver + " after the first second), load average " + LoadAverage());
+        return lateOver == 0 ? 0 : 1;
+
+        string Describe(FrameRecord f) =>
+            Ms(f.Milliseconds).PadLeft(7) + " ms at " + Ms(f.AtSeconds - road.StartedAt).PadLeft(7) + " s, " + f.Change + " +" + Ms(f.AfterChange) + " s";
+    }
+
+    private static string LoadAverage()
+    {
+        try
+        {
+            return File.Exists("/proc/loadavg") ? string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)) : "unknown";
+        }
+        catch (IOException)
+        {
+            return "unknown";
+        }
+    }
+}
