@@ -7,6 +7,7 @@ public static class FlowKeys
     public const string CurrentStageSceneName = "CurrentStageSceneName";
     public const string CurrentStageSceneInitFlag = "CurrentStageSceneInitFlag";
     public const string CurrentFreeStageInitFlag = "CurrentFreeStageInitFlag";
+    public const string StartedStageScenes = "StartedStageScenes";
     public const string PlayerPowerKey = "PlayerPowerKey";
     public const string GameDay = "GameDay";
     public const string San = "san";

@@ -61,6 +61,7 @@ public static partial class StageCtrl
             case StageLine line:
                 Store.SetString(FlowKeys.CurrentStageSceneName, line.FirstScene?.Name ?? "");
                 HistoryChatMgr.historyChatData?.historyChatList.Clear();
+                StageSceneStarts.Clear(Store);
                 if (line.FirstScene != null)
                     EnterNextStageScene(line, line.FirstScene);
                 break;
@@ -92,6 +93,8 @@ public static partial class StageCtrl
             {
                 Loom.Log.Error("未找到StageScene=" + sceneName + ", 从[0]开始");
                 currentStageScene = line.FirstScene;
+                if (currentStageScene != null)
+                    PutBackAtLineStart(line, currentStageScene);
             }
             if (line.autoSave)
                 SaveLoadManager.SaveProgress(Store, SaveLoadManager.DefaultSaveFileName);
@@ -99,6 +102,32 @@ public static partial class StageCtrl
         if (!isLoadStage && currentStageScene != null && !Flow.BackToStartPage)
             currentStageScene.ResetData(Flow);
         isLoadStage = false;
+    }
+
+    /// <summary>
+    /// Set when a loaded run's scene was not found in its line and the run was put back at the line's first scene;
+    /// the main loop tells the player before the run goes on.
+    /// </summary>
+    public static bool MovedToLineStart { get; private set; }
+
+    /// <summary>Whether the run was put back at its line's start since the last call; clears the flag.</summary>
+    public static bool TakeMovedToLineStart()
+    {
+        var moved = MovedToLineStart;
+        MovedToLineStart = false;
+        return moved;
+    }
+
+    /// <summary>
+    /// The run plays its line again from the first scene: the store names that scene, its start is due (the page's
+    /// actions apply), and the scenes it already started keep their start actions off the store.
+    /// </summary>
+    private static void PutBackAtLineStart(StageLine line, StageScene first)
+    {
+        StageSceneStarts.AssumeStartedWhenUnrecorded(Store, line);
+        Store.SetString(FlowKeys.CurrentStageSceneName, first.Name);
+        Store.SetFloat(FlowKeys.CurrentStageSceneInitFlag, 0f);
+        MovedToLineStart = true;
     }
 
     /// <summary>Makes the scene current, writes the automatic save when the line saves, and records it as reached.</summary>
@@ -125,6 +154,7 @@ public static partial class StageCtrl
                 break;
             case StageLine line:
                 currentStageScene = null;
+                StageSceneStarts.Clear(Store);
                 if (line.FirstScene != null)
                     EnterNextStageScene(line, line.FirstScene);
                 break;
@@ -246,10 +276,23 @@ public static partial class StageCtrl
     /// <summary>Init actions (once per scene visit), the scene's page, then the finish actions unless the run broke.</summary>
     public static IEnumerator CorPlayStageScene(StageScene scene)
     {
+        // A scene played again on a run that already started it (put back at its line's start) sets up its page
+        // but leaves the run's values as they are, at its start and at its end.
+        var again = false;
         if (!Store.GetBool(FlowKeys.CurrentStageSceneInitFlag))
         {
-            Loom.Log.Info(scene.Name + " apply initDataList");
-            StageCtrlData.ApplyAll(scene.initDataList, Flow);
+            again = StageSceneStarts.HasStarted(Store, scene);
+            if (again)
+            {
+                Loom.Log.Info(scene.Name + " initDataList already applied to this run, only its page is set up");
+                StageCtrlData.ApplyAll(scene.initDataList.Where(a => !a.ChangesRunState), Flow);
+            }
+            else
+            {
+                Loom.Log.Info(scene.Name + " apply initDataList");
+                StageCtrlData.ApplyAll(scene.initDataList, Flow);
+                StageSceneStarts.MarkStarted(Store, scene);
+            }
             Store.SetFloat(FlowKeys.CurrentStageSceneInitFlag, 1f);
         }
         var page = PageOf(scene.pageViewType);
@@ -261,7 +304,7 @@ public static partial class StageCtrl
             yield break;
         }
         Loom.Log.Info("正常完成StageScene，应用finishDataList");
-        StageCtrlData.ApplyAll(scene.finishDataList, Flow);
+        StageCtrlData.ApplyAll(again ? scene.finishDataList.Where(a => !a.ChangesRunState) : scene.finishDataList, Flow);
         Store.SetFloat(FlowKeys.CurrentStageSceneInitFlag, 0f);
     }
 
@@ -294,6 +337,7 @@ public static partial class StageCtrl
         currentStageScene = null;
         isLoadStage = false;
         IsLooping = false;
+        MovedToLineStart = false;
     }
 
     /// <summary>Writes a debug line naming the current scene and stage to the error log.</summary>

@@ -7,68 +7,122 @@ public static partial class SaveLoadManager
     private const string CurrentStageNameKey = "CurrentStageName";
     private const string CurrentStageSceneNameKey = "CurrentStageSceneName";
 
-    /// <summary>The story-specific fixes of the "1.1" step; empty until the game loads them from content.</summary>
+    /// <summary>Every save version the game has written, oldest first; the last is <see cref="SaveDataVersion"/>.</summary>
+    public static IReadOnlyList<string> SaveDataVersions { get; } = ["1.0", "1.1", "1.2", "1.3", SaveDataVersion];
+
+    /// <summary>The story-specific fixes of the upgrade steps; empty until the game loads them from content.</summary>
     public static SaveUpgradeRules UpgradeRules { get; set; } = new();
 
+    /// <summary>Whether a save of this version can be brought to <see cref="SaveDataVersion"/>: it is one the game wrote.</summary>
+    public static bool CanUpgrade(string? version) => version != null && SaveDataVersions.Contains(version);
+
     /// <summary>
-    /// Brings "save.json" and "StageSave.json" to version "1.3". With no version given, the version is read from
-    /// "save.json". Without <paramref name="rewrite"/> nothing is written and the result only tells whether the
-    /// version can be upgraded. "save.json" is rewritten only when it exists; the "1.1" step writes "StageSave.json" in any case.
+    /// Brings "save.json" and "StageSave.json" to <see cref="SaveDataVersion"/>. With no version given, the version
+    /// is read from "save.json". Without <paramref name="rewrite"/> nothing is written and the result only tells
+    /// whether the version can be upgraded. "save.json" is rewritten only when it exists; the "1.1" step writes
+    /// "StageSave.json" in any case. A "StageSave.json" older than the automatic save (or without one) is then
+    /// brought up by its own version.
     /// </summary>
     public static bool CheckUpdateSaveDataVersion(string? version = null, bool rewrite = true)
     {
+        var upgraded = CheckUpdateFrom(version, rewrite);
+        if (rewrite)
+            UpgradeStageRecordAlone();
+        return upgraded;
+    }
+
+    private static bool CheckUpdateFrom(string? version, bool rewrite)
+    {
         if (string.IsNullOrWhiteSpace(version))
-            version = LoadPlayerData(DefaultSaveFileName).GetString(SaveDataVersionKey, "");
+            version = VersionOf(LoadPlayerData(DefaultSaveFileName));
         if (string.IsNullOrWhiteSpace(version))
         {
             Loom.Log.Error("存档版本号为空");
             return false;
         }
-        while (version != SaveDataVersion)
+        if (!CanUpgrade(version))
         {
-            var step = Array.Find(UpgradeSteps, s => s.from == version);
-            if (step.from == null)
-            {
-                Loom.Log.Info("存档版本[" + version + "]无法升级到最新版本[1.3]");
-                return false;
-            }
-            Loom.Log.Info("存档版本升级From[" + version + " to " + step.to + "]");
-            if (rewrite)
-                step.rewrite?.Invoke();
-            version = step.to;
+            Loom.Log.Info("存档版本[" + version + "]无法升级到最新版本[" + SaveDataVersion + "]");
+            return false;
         }
-        Loom.Log.Info("存档版本已是最新[1.3]");
+        foreach (var to in StepsAfter(version))
+        {
+            Loom.Log.Info("存档版本升级From[" + version + " to " + to + "]");
+            if (rewrite)
+                RewriteFilesTo(to);
+            version = to;
+        }
+        Loom.Log.Info("存档版本已是最新[" + SaveDataVersion + "]");
         return true;
     }
 
-    /// <summary>Each version's next one and the rewrite that brings the files there (none when nothing changes).</summary>
-    private static readonly (string from, string to, Action? rewrite)[] UpgradeSteps =
-    [
-        ("1.0", "1.1", RewriteUnchanged),
-        ("1.1", "1.2", UpgradeFrom11),
-        ("1.2", "1.3", null),
-    ];
-
-    private static void RewriteUnchanged()
+    /// <summary>
+    /// Brings a run's store read from a save of <paramref name="version"/> (the automatic save or a slot) to the
+    /// current version in memory: each step moves its position as the rules say. False, with the store left as it
+    /// was, when the version is not one the game wrote.
+    /// </summary>
+    public static bool UpgradeRun(PlayerData save, string version)
     {
-        RewriteIfPresent(DefaultSaveFileName, _ => { });
-        RewriteIfPresent(StageSaveFileName, _ => { });
+        if (!CanUpgrade(version))
+            return false;
+        foreach (var to in StepsAfter(version))
+            MoveRunTo(save, to);
+        return true;
     }
 
-    private static void UpgradeFrom11()
+    /// <summary>The versions a save of <paramref name="version"/> passes through on its way to the current one.</summary>
+    public static IEnumerable<string> StepsAfter(string version) => SaveDataVersions.SkipWhile(v => v != version).Skip(1);
+
+    /// <summary>The save version a store was written with; empty when it carries none.</summary>
+    public static string VersionOf(PlayerData store) =>
+        store.HasStringKey(SaveDataVersionKey) ? store.GetString(SaveDataVersionKey) : "";
+
+    /// <summary>What each step writes: "1.0" only restamps, "1.1" always writes a stage record, "1.2" writes nothing.</summary>
+    private static void RewriteFilesTo(string to)
     {
-        RewriteIfPresent(DefaultSaveFileName, save =>
+        switch (to)
         {
-            foreach (var rename in UpgradeRules.sceneRenames)
-            {
-                if (save.HasStringKey(CurrentStageNameKey) && save.HasStringKey(CurrentStageSceneNameKey) &&
-                    save.GetString(CurrentStageNameKey) == rename.stage &&
-                    save.GetString(CurrentStageSceneNameKey) == rename.fromScene)
-                    save.SetString(CurrentStageSceneNameKey, rename.toScene);
-            }
-        });
-        // The stage record is written whether or not it existed: a save of "1.1" always gets its record of "1.3".
-        RewriteOrCreate(StageSaveFileName, stages =>
+            case "1.1":
+                RewriteIfPresent(DefaultSaveFileName, _ => { });
+                RewriteIfPresent(StageSaveFileName, _ => { });
+                break;
+            case "1.2":
+                RewriteIfPresent(DefaultSaveFileName, save => MoveRunTo(save, to));
+                // The stage record is written whether or not it existed: a save of "1.1" always gets its record.
+                RewriteOrCreate(StageSaveFileName, stages => MoveStageRecordTo(stages, to));
+                break;
+            case "1.3":
+                break;
+            default:
+                RewriteIfPresent(DefaultSaveFileName, save => MoveRunTo(save, to));
+                RewriteIfPresent(StageSaveFileName, stages => MoveStageRecordTo(stages, to));
+                break;
+        }
+    }
+
+    /// <summary>A run positioned where a rule of the step names is put where the stage graph now holds that scene.</summary>
+    private static void MoveRunTo(PlayerData save, string to)
+    {
+        if (!save.HasStringKey(CurrentStageNameKey))
+            return;
+        var stage = save.GetString(CurrentStageNameKey);
+        var scene = save.HasStringKey(CurrentStageSceneNameKey) ? save.GetString(CurrentStageSceneNameKey) : "";
+        var (newStage, newScene) = UpgradeRules.MapPosition(to, stage, scene);
+        if (newStage == stage && newScene == scene)
+            return;
+        Loom.Log.Info("save position moved for " + to + ": " + stage + "/" + scene + " => " + newStage + "/" + newScene);
+        save.SetString(CurrentStageNameKey, newStage);
+        if (save.HasStringKey(CurrentStageSceneNameKey) || newScene.Length > 0)
+            save.SetString(CurrentStageSceneNameKey, newScene);
+    }
+
+    /// <summary>
+    /// The step's fixes of the record of reached stages: the splits of "1.2", and for every scene or stage a move
+    /// names that is recorded as reached, the place it moved to is marked reached as well (the old marks stay).
+    /// </summary>
+    private static void MoveStageRecordTo(PlayerData stages, string to)
+    {
+        if (to == "1.2")
         {
             foreach (var split in UpgradeRules.stageRecordSplits)
             {
@@ -77,7 +131,49 @@ public static partial class SaveLoadManager
                 foreach (var key in split.keys)
                     stages.GetFloat(key);
             }
+        }
+        var reached = new List<string>();
+        stages.ForeachFloatData((key, value) =>
+        {
+            if (value > 0f)
+                reached.Add(key);
         });
+        var moves = UpgradeRules.MovesTo(to).ToList();
+        foreach (var move in moves.Where(m => !m.IsStageRule))
+        {
+            if (!reached.Contains(move.line + "_" + move.scene))
+                continue;
+            stages.SetFloat(move.toLine, 1f);
+            stages.SetFloat(move.toLine + "_" + move.toScene, 1f);
+        }
+        foreach (var move in moves.Where(m => m.IsStageRule))
+        {
+            if (reached.Contains(move.line))
+                stages.SetFloat(move.toLine, 1f);
+            var prefix = move.line + "_";
+            foreach (var key in reached.Where(k => k.StartsWith(prefix, StringComparison.Ordinal)))
+            {
+                var scene = key[prefix.Length..];
+                if (moves.Any(m => !m.IsStageRule && m.line == move.line && m.scene == scene))
+                    continue;
+                stages.SetFloat(move.toLine, 1f);
+                stages.SetFloat(move.toLine + "_" + (move.toScene.Length > 0 ? move.toScene : scene), 1f);
+            }
+        }
+    }
+
+    /// <summary>A stage record left behind by the automatic save's chain (none, or one of an unknown version) goes up by its own version.</summary>
+    private static void UpgradeStageRecordAlone()
+    {
+        if (TryLoad(StageSaveFileName, out var stages) != LoadOutcome.Loaded)
+            return;
+        var version = VersionOf(stages);
+        if (version == SaveDataVersion || !CanUpgrade(version))
+            return;
+        Loom.Log.Info("存档版本升级From[" + version + " to " + SaveDataVersion + "]: " + StageSaveFileName);
+        foreach (var to in StepsAfter(version))
+            MoveStageRecordTo(stages, to);
+        SavePlayerData(stages, StageSaveFileName);
     }
 
     private static void RewriteOrCreate(string fileName, Action<PlayerData> change)

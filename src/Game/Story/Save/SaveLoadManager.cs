@@ -15,7 +15,7 @@ public static partial class SaveLoadManager
     public const string DefaultSaveFileName = "save.json";
     public const string SystemSaveFileName = "SystemSave.json";
     public const string StageSaveFileName = "StageSave.json";
-    public const string SaveDataVersion = "1.3";
+    public const string SaveDataVersion = "1.4";
     public const string SaveDataVersionKey = "SaveDataVersion";
     public const string LastActiveSaveFileNameKey = "LastActiveSaveFileName";
     public const string SaveTimeKey = "SaveTime";
@@ -47,7 +47,43 @@ public static partial class SaveLoadManager
         return store;
     }
 
-    public static PlayerData LoadProgress(string fileName) => LoadPlayerData(fileName);
+    /// <summary>A run's save (the automatic save or a slot) brought to the current version; empty when it cannot be.</summary>
+    public static PlayerData LoadProgress(string fileName)
+    {
+        TryLoadProgress(fileName, out var store);
+        return store;
+    }
+
+    /// <summary>
+    /// Reads a run's save and brings it to the current version: an older one is moved as the upgrade rules say and
+    /// written back at the current version (its backlog and save time as they were). A save whose version is
+    /// missing, unknown or newer than this game's is refused with its log line and left as it is: false, with an
+    /// empty store, never a store half read. A missing or unreadable file reads as an empty store, as before.
+    /// </summary>
+    public static bool TryLoadProgress(string fileName, out PlayerData store)
+    {
+        if (TryLoad(fileName, out store) != LoadOutcome.Loaded)
+            return true;
+        var version = VersionOf(store);
+        if (version == SaveDataVersion)
+            return true;
+        if (string.IsNullOrWhiteSpace(version))
+        {
+            Loom.Log.Error("存档版本号为空: " + fileName);
+            store = new PlayerData();
+            return false;
+        }
+        if (!UpgradeRun(store, version))
+        {
+            Loom.Log.Info("存档版本[" + version + "]无法升级到最新版本[" + SaveDataVersion + "]: " + fileName);
+            store = new PlayerData();
+            return false;
+        }
+        Loom.Log.Info("存档版本升级From[" + version + " to " + SaveDataVersion + "]: " + fileName);
+        store.SetString(SaveDataVersionKey, SaveDataVersion);
+        WriteBack(store, fileName);
+        return true;
+    }
 
     /// <summary>
     /// Stamps the store (backlog, save-data version, the page's own data through the hook, and the time when asked)
@@ -165,6 +201,19 @@ public static partial class SaveLoadManager
             return false;
         change(store);
         return SavePlayerData(store, SystemSaveFileName);
+    }
+
+    /// <summary>Writes an upgraded store as it is, without the stamps of a save (its backlog is its own, not the loaded one).</summary>
+    private static void WriteBack(PlayerData store, string fileName)
+    {
+        try
+        {
+            Loom.Storage.AtomicFile.WriteAllText(PathOf(fileName), store.ToJson());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Loom.Log.Error("upgraded save not written back, it is upgraded again when next read: " + fileName + ": " + e.Message);
+        }
     }
 
     internal static string PathOf(string fileName) => Path.Combine(SaveFileFolderPath, fileName);

@@ -4,8 +4,9 @@ using MistyHarbour.Story.Json;
 namespace MistyHarbour.Story.Save;
 
 /// <summary>
-/// Story-specific fixes the save upgrade from "1.1" to "1.2" applies, taken from content: scenes that were
-/// renamed in the stage graph, and "StageSave.json" records of a split scene.
+/// Story-specific fixes the save upgrade applies, taken from content: scenes that were renamed in the stage graph
+/// and "StageSave.json" records of a split scene (both of the "1.1" to "1.2" step), and the scenes and lines each
+/// later step moves to the place the stage graph now holds them.
 /// </summary>
 public sealed class SaveUpgradeRules
 {
@@ -24,19 +25,68 @@ public sealed class SaveUpgradeRules
         public List<string> keys = new();
     }
 
+    /// <summary>
+    /// Part of the upgrade to <c>version</c>: the scene <c>scene</c> of the line <c>line</c> now is <c>toScene</c>
+    /// of <c>toLine</c>. With no scene the rule is the whole stage's: a run at any of its scenes no rule of its own
+    /// names goes to <c>toLine</c>, at <c>toScene</c> when one is given, else at the scene of the same name.
+    /// </summary>
+    public sealed class SceneMove
+    {
+        public string version = "";
+        public string line = "";
+        public string scene = "";
+        public string toLine = "";
+        public string toScene = "";
+
+        public bool IsStageRule => scene.Length == 0;
+    }
+
+    /// <summary>The save version the content is released with: the game's own, checked by the content build.</summary>
+    public string saveDataVersion = "";
+
     public List<SceneRename> sceneRenames = new();
     public List<StageRecordSplit> stageRecordSplits = new();
+    public List<SceneMove> sceneMoves = new();
+
+    /// <summary>The moves of the upgrade step that ends at <paramref name="version"/>.</summary>
+    public IEnumerable<SceneMove> MovesTo(string version) => sceneMoves.Where(m => m.version == version);
 
     /// <summary>
-    /// Reads {"sceneRenames":[{"stage","fromScene","toScene"}],"stageRecordSplits":[{"reachedKey","keys":[...]}]};
-    /// throws <see cref="FormatException"/> on bad text.
+    /// Where a position (stage and scene, the scene empty for a free stage) of a save one step older than
+    /// <paramref name="version"/> lies after the step to it: a scene's own rule first, then its stage's rule;
+    /// unchanged when none names it.
+    /// </summary>
+    public (string stage, string scene) MapPosition(string version, string stage, string scene)
+    {
+        if (version == "1.2")
+        {
+            foreach (var rename in sceneRenames)
+            {
+                if (rename.stage == stage && rename.fromScene == scene)
+                    scene = rename.toScene;
+            }
+        }
+        var moves = MovesTo(version).ToList();
+        var own = scene.Length == 0 ? null : moves.FirstOrDefault(m => !m.IsStageRule && m.line == stage && m.scene == scene);
+        if (own != null)
+            return (own.toLine, own.toScene);
+        var whole = moves.FirstOrDefault(m => m.IsStageRule && m.line == stage);
+        if (whole != null)
+            return (whole.toLine, whole.toScene.Length > 0 ? whole.toScene : scene);
+        return (stage, scene);
+    }
+
+    /// <summary>
+    /// Reads {"saveDataVersion", "sceneRenames":[{"stage","fromScene","toScene"}],
+    /// "stageRecordSplits":[{"reachedKey","keys":[...]}], "sceneMoves":[{"version","line","scene","toLine","toScene"}]};
+    /// throws <see cref="FormatException"/> on bad text or a move without its version, line or target line.
     /// </summary>
     public static SaveUpgradeRules FromJson(string? json) => JsonRead.Read(json, ReadSaveUpgradeRules);
 
     private static SaveUpgradeRules ReadSaveUpgradeRules(JsonElement document)
     {
         var root = JsonRead.RequireObject(document, "save upgrade rules");
-        var rules = new SaveUpgradeRules();
+        var rules = new SaveUpgradeRules { saveDataVersion = JsonRead.String(root, "saveDataVersion", null) ?? "" };
         foreach (var item in JsonRead.Objects(root, "sceneRenames"))
         {
             rules.sceneRenames.Add(new SceneRename
@@ -56,6 +106,22 @@ public sealed class SaveUpgradeRules
                 split.keys.Add(key.GetString()!);
             }
             rules.stageRecordSplits.Add(split);
+        }
+        foreach (var item in JsonRead.Objects(root, "sceneMoves"))
+        {
+            var move = new SceneMove
+            {
+                version = JsonRead.String(item, "version", null) ?? "",
+                line = JsonRead.String(item, "line", null) ?? "",
+                scene = JsonRead.String(item, "scene", null) ?? "",
+                toLine = JsonRead.String(item, "toLine", null) ?? "",
+                toScene = JsonRead.String(item, "toScene", null) ?? "",
+            };
+            if (move.version.Length == 0 || move.line.Length == 0 || move.toLine.Length == 0)
+                throw new FormatException("a scene move needs its version, line and target line");
+            if (!move.IsStageRule && move.toScene.Length == 0)
+                throw new FormatException("the move of scene " + move.scene + " names no target scene");
+            rules.sceneMoves.Add(move);
         }
         return rules;
     }

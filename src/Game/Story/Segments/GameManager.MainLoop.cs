@@ -12,6 +12,17 @@ namespace MistyHarbour.Story.Segments;
 
 public sealed partial class GameManager
 {
+    /// <summary>Told when the save to continue was written by a newer or unknown version and is not read.</summary>
+    [TextKey]
+    public const string RefusedSaveKey = "存档-版本无法读取";
+
+    /// <summary>Told when a loaded save's scene is no longer in its line and the run goes on from the line's start.</summary>
+    [TextKey]
+    public const string MovedToLineStartKey = "存档-场景已移动";
+
+    [TextKey]
+    public const string NoticeConfirmKey = "确认框-确定";
+
     /// <summary>
     /// The main loop: shows the title, acts on its command, runs the stage loop for one run, resets the screen
     /// and the flow state when the run ends, and shows the title again. Ends only on "quitGame".
@@ -60,7 +71,13 @@ public sealed partial class GameManager
                     AnalyticUtil.UserAdd((AnalyticUtil.StartNewGameTimes, 1));
                     break;
                 case FlowCtrl.ContinueGame:
-                    flow.playerData = SaveLoadManager.LoadProgress(SaveLoadManager.GetLastActiveSaveFileName());
+                    if (!SaveLoadManager.TryLoadProgress(SaveLoadManager.GetLastActiveSaveFileName(), out var saved))
+                    {
+                        // Too new or unknown: the run is not started on a store half read; the title comes back.
+                        yield return CorTellPlayer(RefusedSaveKey);
+                        continue;
+                    }
+                    flow.playerData = saved;
                     AddMissingFloats(flow.playerData, dataDefine!.originPlayerData);
                     AnalyticUtil.TrackEvent(AnalyticUtil.LoadGame);
                     AnalyticUtil.UserAdd((AnalyticUtil.LoadGameTimes, 1));
@@ -108,7 +125,18 @@ public sealed partial class GameManager
             store.InitFloatData(item.id + "AlreadyGet", 0f);
         }
         StageCtrl.RefreshCurrentStage();
+        if (StageCtrl.TakeMovedToLineStart())
+            yield return CorTellPlayer(MovedToLineStartKey);
         yield return StageCtrl.CorStageLoop();
+    }
+
+    /// <summary>Shows the message with its confirm button and waits until the player has pressed it.</summary>
+    private IEnumerator CorTellPlayer(string messageKey)
+    {
+        var confirmed = false;
+        uiManager!.ShowConfirm(LocalizationMgr.GetTextOrEmpty(messageKey), () => confirmed = true, LocalizationMgr.GetTextOrEmpty(NoticeConfirmKey));
+        while (!confirmed)
+            yield return null;
     }
 
     /// <summary>Float keys added to the game after a save was written take their new-game values; string keys are not added.</summary>

@@ -33,6 +33,8 @@ public abstract partial class StageBase
                 LogMissingParent(parents);
         }
 
+        if (this is StageLine)
+            StageSceneStarts.Clear(store);
         if (this is StageLine stageLine && childScene != null)
         {
             foreach (var scene in stageLine.sceneList)
@@ -41,6 +43,7 @@ public abstract partial class StageBase
                     break;
                 flowCtrl.ClearOldFlowCtrlData();
                 scene.FastGo(flowCtrl);
+                StageSceneStarts.MarkStarted(store, scene);
             }
         }
         else if (this is FreeStage)

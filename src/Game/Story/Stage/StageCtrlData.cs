@@ -50,6 +50,14 @@ public sealed class StageCtrlData
         _ => null,
     };
 
+    /// <summary>
+    /// Whether the action changes what the run remembers (its values, its home events, an achievement), rather than
+    /// choosing what the scene's page shows and as whom it is played; a scene played again on a run that already
+    /// passed it applies only the latter.
+    /// </summary>
+    public bool ChangesRunState => type is ActionType.SetFloat or ActionType.SetString or ActionType.AppendString
+        or ActionType.AddEnterHomeEvent or ActionType.GetACH;
+
     public static void ApplyAll(IEnumerable<StageCtrlData> actions, FlowCtrl flowCtrl)
     {
         foreach (var action in actions)
