@@ -61,10 +61,10 @@ public sealed class SaveLoadManagerTests : IDisposable
         Assert.True(SaveLoadManager.SaveProgress(store, SaveLoadManager.GetSaveSlotName(3), true,
             s => seen = s.GetString("SaveDataVersion")));
 
-        Assert.Equal("1.3", seen);
+        Assert.Equal("1.4", seen);
         var expectedTime = new DateTime(2026, 3, 4, 5, 6, 7).ToString("G", System.Globalization.CultureInfo.CurrentCulture);
         Assert.Equal("{\"floatDataList\":[{\"key\":\"Oil\",\"value\":2.0}],\"stringDataList\":[" +
-                     "{\"key\":\"SaveDataVersion\",\"value\":\"1.3\"},{\"key\":\"SaveTime\",\"value\":\"" + expectedTime + "\"}]}",
+                     "{\"key\":\"SaveDataVersion\",\"value\":\"1.4\"},{\"key\":\"SaveTime\",\"value\":\"" + expectedTime + "\"}]}",
                      Text("save_3.json"));
         Assert.Equal("save_3.json", SaveLoadManager.GetLastActiveSaveFileName());
         Assert.Equal(store.ToJson(), SaveLoadManager.LoadProgress("save_3.json").ToJson());
@@ -106,7 +106,7 @@ public sealed class SaveLoadManagerTests : IDisposable
         foreach (var name in new[] { "save.json", "SystemSave.json", "StageSave.json" })
         {
             var stored = SaveLoadManager.LoadPlayerData(name);
-            Assert.Equal(("1.3", backlog), (stored.GetString("SaveDataVersion"), stored.GetString(Const.HistoryChatData)));
+            Assert.Equal(("1.4", backlog), (stored.GetString("SaveDataVersion"), stored.GetString(Const.HistoryChatData)));
         }
         var stages = SaveLoadManager.LoadStage();
         Assert.Equal((1f, 1f), (stages.GetFloat("C1_港口"), stages.GetFloat("C1_港口_S1_码头")));
@@ -317,7 +317,7 @@ public sealed class SaveLoadManagerTests : IDisposable
     }
 
     [Fact]
-    public void Upgrading_from_1_0_rewrites_both_files_at_1_3_and_leaves_their_content()
+    public void Upgrading_from_1_0_rewrites_both_files_at_1_4_and_leaves_their_content()
     {
         UseFixture("v1.0");
 
@@ -325,10 +325,11 @@ public sealed class SaveLoadManagerTests : IDisposable
 
         Assert.Equal("{\"floatDataList\":[{\"key\":\"Oil\",\"value\":3.0},{\"key\":\"GameDay\",\"value\":2.0}],\"stringDataList\":[" +
                      "{\"key\":\"CurrentStageName\",\"value\":\"C2_港口\"},{\"key\":\"CurrentStageSceneName\",\"value\":\"S1_码头\"}," +
-                     "{\"key\":\"SaveDataVersion\",\"value\":\"1.3\"}]}", Text("save.json"));
-        Assert.Equal("{\"floatDataList\":[{\"key\":\"C2_港口\",\"value\":1.0}],\"stringDataList\":[{\"key\":\"SaveDataVersion\",\"value\":\"1.3\"}]}",
+                     "{\"key\":\"SaveDataVersion\",\"value\":\"1.4\"}]}", Text("save.json"));
+        Assert.Equal("{\"floatDataList\":[{\"key\":\"C2_港口\",\"value\":1.0}],\"stringDataList\":[{\"key\":\"SaveDataVersion\",\"value\":\"1.4\"}]}",
                      Text("StageSave.json"));
-        Assert.Equal(["存档版本升级From[1.0 to 1.1]", "存档版本升级From[1.1 to 1.2]", "存档版本升级From[1.2 to 1.3]", "存档版本已是最新[1.3]"],
+        Assert.Equal(["存档版本升级From[1.0 to 1.1]", "存档版本升级From[1.1 to 1.2]", "存档版本升级From[1.2 to 1.3]", "存档版本升级From[1.3 to 1.4]",
+            "存档版本已是最新[1.4]"],
             TestWorld.Infos.Where(i => i.StartsWith("存档", StringComparison.Ordinal)));
     }
 
@@ -341,21 +342,25 @@ public sealed class SaveLoadManagerTests : IDisposable
         Assert.True(SaveLoadManager.CheckUpdateSaveDataVersion());
 
         var save = SaveLoadManager.LoadPlayerData("save.json");
-        Assert.Equal(("C3_灯塔", "S2_登塔", "1.3"), (save.GetString("CurrentStageName"), save.GetString("CurrentStageSceneName"), save.GetString("SaveDataVersion")));
+        Assert.Equal(("C3_灯塔", "S2_登塔", "1.4"), (save.GetString("CurrentStageName"), save.GetString("CurrentStageSceneName"), save.GetString("SaveDataVersion")));
         Assert.Equal("{\"floatDataList\":[{\"key\":\"C3_灯塔\",\"value\":1.0},{\"key\":\"C3_灯塔_S1_登塔\",\"value\":1.0}," +
                      "{\"key\":\"C3_灯塔_S2_登塔\",\"value\":1.0},{\"key\":\"C3_灯塔_S1_寻灯\",\"value\":0.0}]," +
-                     "\"stringDataList\":[{\"key\":\"SaveDataVersion\",\"value\":\"1.3\"}]}", Text("StageSave.json"));
+                     "\"stringDataList\":[{\"key\":\"SaveDataVersion\",\"value\":\"1.4\"}]}", Text("StageSave.json"));
     }
 
     [Fact]
-    public void Upgrading_from_1_2_writes_nothing()
+    public void Upgrading_from_1_2_changes_nothing_but_the_version()
     {
         UseFixture("v1.2");
-        var before = Text("save.json");
+        var before = SaveLoadManager.LoadPlayerData("save.json");
 
         Assert.True(SaveLoadManager.CheckUpdateSaveDataVersion());
 
-        Assert.Equal(before, Text("save.json"));
+        // The "1.2" step writes nothing; the "1.3" step has no rule for this place and only restamps the file.
+        var after = SaveLoadManager.LoadPlayerData("save.json");
+        Assert.Equal("1.4", after.GetString("SaveDataVersion"));
+        after.SetString("SaveDataVersion", "1.2");
+        Assert.Equal(before.ToJson(), after.ToJson());
         Assert.False(File.Exists(FileIn("StageSave.json")));
     }
 
@@ -368,7 +373,7 @@ public sealed class SaveLoadManagerTests : IDisposable
         Assert.False(SaveLoadManager.CheckUpdateSaveDataVersion());
 
         Assert.Equal(before, Text("save.json"));
-        Assert.Contains("存档版本[0.9]无法升级到最新版本[1.3]", TestWorld.Infos);
+        Assert.Contains("存档版本[0.9]无法升级到最新版本[1.4]", TestWorld.Infos);
     }
 
     [Fact]
@@ -399,7 +404,7 @@ public sealed class SaveLoadManagerTests : IDisposable
         Assert.True(SaveLoadManager.CheckUpdateSaveDataVersion("1.0", true));
         Assert.False(SaveLoadManager.HasSaveData("save.json"));
         Assert.True(SaveLoadManager.HasSaveData("StageSave.json"));
-        Assert.Equal("1.3", SaveLoadManager.LoadPlayerData("StageSave.json").GetString("SaveDataVersion"));
+        Assert.Equal("1.4", SaveLoadManager.LoadPlayerData("StageSave.json").GetString("SaveDataVersion"));
     }
 
     [Theory]

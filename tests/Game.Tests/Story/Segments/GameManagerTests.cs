@@ -276,8 +276,8 @@ public sealed class GameManagerTests
 
         var save = SaveLoadManager.LoadPlayerData(SaveLoadManager.DefaultSaveFileName);
         Assert.Equal("S2_冲进暗室", save.GetString("CurrentStageSceneName"));
-        Assert.Equal("1.3", save.GetString("SaveDataVersion"));
-        Assert.Equal("1.3", SaveLoadManager.LoadPlayerData(SaveLoadManager.StageSaveFileName).GetString("SaveDataVersion"));
+        Assert.Equal("1.4", save.GetString("SaveDataVersion"));
+        Assert.Equal("1.4", SaveLoadManager.LoadPlayerData(SaveLoadManager.StageSaveFileName).GetString("SaveDataVersion"));
     }
 
     [Fact]
