@@ -11,6 +11,7 @@ namespace MistyHarbour.Story.Save;
 /// to a place the next version holds; and today's graph must hold every stage and scene of the version in work, whose
 /// saves no step upgrades. So a scene or stage removed, renamed or moved to another line fails the build until the
 /// save version is raised with a rule that maps it. The versions must agree: the rules', the record's last and the game's.
+/// A content with neither the rules nor the record is not checked; one without the other fails.
 /// </summary>
 public sealed class StageGraphRecordCheck : IContentCheck
 {
@@ -23,6 +24,9 @@ public sealed class StageGraphRecordCheck : IContentCheck
     {
         var rulesPath = Path.Combine(contentRoot, SettingsFolder, "SaveUpgrade.json");
         var recordPath = Path.Combine(contentRoot, SettingsFolder, StageGraphRecord.FileName);
+        // A content without save upgrades and without a record (a test's, a tool's) has released no saves.
+        if (!File.Exists(rulesPath) && !File.Exists(recordPath))
+            return [];
         SaveUpgradeRules rules;
         StageGraphRecord record;
         try
