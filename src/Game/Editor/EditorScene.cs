@@ -40,6 +40,9 @@ public static class EditorScene
             Log.Error("editor layout lacks its editor: " + LayoutAddress);
             return null;
         }
+        // The story screen of a test play shows its own texts (the seconds of a timed option, its buttons) in the
+        // editor's language; the story's lines stay as written.
+        MV.Avg.LocalizationMgr.Init();
         maker.startProjectPath = projectPath;
         maker.contentResolver ??= resolver;
         maker.dataDefine ??= resolver.Resolve(GameBoot.GameContentAddress, typeof(DataDefine)) as DataDefine;

@@ -222,10 +222,24 @@ public static partial class LocalizationMgr
     }
 
     /// <summary>The language's table; none, after a logged line, when the asset is missing or holds no string dictionary.</summary>
+    private static Loom.Content.TextAsset? ResolveShipped(string address)
+    {
+        try
+        {
+            return Loom.Content.AssetResolver.Current.Resolve(address, typeof(Loom.Content.TextAsset)) as Loom.Content.TextAsset;
+        }
+        catch (Exception e) when (e is Loom.Content.ContentException or IOException or InvalidDataException)
+        {
+            Log.Error("language table unreadable: " + address + " (" + e.Message + ")");
+            return null;
+        }
+    }
+
     private static Dictionary<string, string?>? LoadTable(Language language)
     {
         var address = LanguageFolder + GetSystemLanguageCultureCode(language) + ".txt";
-        var asset = LoadManager.Load<Loom.Content.TextAsset>(address, assetUser);
+        // A tool that runs without the game's bundles (the story editor) reads the shipped table straight from its content.
+        var asset = LoadManager.CurrentAssetManager != null ? LoadManager.Load<Loom.Content.TextAsset>(address, assetUser) : ResolveShipped(address);
         if (asset == null)
         {
             Log.Error("language table missing: " + address);

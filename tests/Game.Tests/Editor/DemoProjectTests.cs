@@ -29,6 +29,22 @@ public sealed class DemoProjectTests : IDisposable
     }
 
     [Fact]
+    public void A_test_play_of_the_timed_choice_shows_its_seconds_from_the_story_screens_own_keys()
+    {
+        var row = world.Maker.editorNodeRenderDataList.First(r => r.storyNodeData!.type == StoryNodeType.Option
+            && r.storyNodeData.optionViewData.optionDataList.Any(o => o.countDownTime > 0));
+        // The row lies far below the list's visible part; selecting it is what its button does.
+        world.Maker.OnClickItem(row);
+        world.Click("EditorHead/PlayFromCurrent");
+        var screen = (MistyHarbour.Story.Screen.StoryTellerUI)world.Maker.avgPlayer!.storyTeller!;
+        var seconds = new System.Text.RegularExpressions.Regex(@"^\d+ 秒$");
+
+        world.Host.StepUntil(() => new[] { screen.optionView!, screen.textOnlyOptionView! }.SelectMany(v => v.Items)
+            .Any(item => item.countDownText is { SceneObject.ActiveInHierarchy: true } label && seconds.IsMatch(label.Text)), "the seconds of the timed option", 600);
+        Assert.DoesNotContain(world.Errors, e => e.Contains(MistyHarbour.Story.Screen.OptionRenderer.SecondsLeftKey, StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void The_asset_check_finds_every_text_of_the_demo_story_in_the_language_tables()
     {
         world.Click("EditorHead/CheckAssets");

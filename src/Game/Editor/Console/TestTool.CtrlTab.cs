@@ -22,18 +22,25 @@ public sealed partial class TestTool
     }
 
     /// <summary>
-    /// The control tab: the story skip and speed-up flags (flipped for the moment: the main controller sets both
-    /// from the fast-forward again on its next frame), the shortcut buttons and the save folder, then one
-    /// row of map flags per walk-map scene while a run is active (drawing them creates missing keys at 0).
+    /// The control tab: the story skip and speed-up switches (each holds once clicked, until clicked again; the
+    /// main controller keeps its flag on while the switch is on, and while the fast-forward is held), the shortcut
+    /// buttons and the save folder, then one row of map flags per walk-map scene while a run is active (drawing
+    /// them creates missing keys at 0).
     /// </summary>
     public void WindowForCtrl()
     {
         var h = GUIUtil.componentHeight;
         var w = contentGroupRect.Width;
-        if (DebugGui.Button(new Rect(0, 0, w / 2f, h), AvgPlayer.SkipAvgContent ? "不再跳过Avg内容" : "强制跳过Avg内容"))
-            AvgPlayer.SkipAvgContent = !AvgPlayer.SkipAvgContent;
-        if (DebugGui.Button(new Rect(w / 2f, 0, w / 2f, h), GameManager.SpeedUpModel ? "正常播放速度" : "加速播放模式"))
-            GameManager.SpeedUpModel = !GameManager.SpeedUpModel;
+        if (DebugGui.Button(new Rect(0, 0, w / 2f, h), storySkipOn ? "不再跳过Avg内容" : "强制跳过Avg内容"))
+        {
+            storySkipOn = !storySkipOn;
+            AvgPlayer.SkipAvgContent = storySkipOn;
+        }
+        if (DebugGui.Button(new Rect(w / 2f, 0, w / 2f, h), speedUpOn ? "正常播放速度" : "加速播放模式"))
+        {
+            speedUpOn = !speedUpOn;
+            GameManager.SpeedUpModel = speedUpOn;
+        }
 
         var store = Flow?.playerData;
         var scenes = GameManager.inst?.mapConfigData?.mapConfigDataHub.sceneConfigDataList;

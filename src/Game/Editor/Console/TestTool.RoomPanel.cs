@@ -20,19 +20,17 @@ public sealed partial class TestTool
         var area = contentGroupRect;
         var width = area.Width - GUIUtil.ScrollbarWidth;
         var window = room.GetCurrentWindow();
-        var rows = 1 + (window != null ? 2 : 0) + room.initKeyList.Count;
+        // The window's two rows are kept while no window is open, so the toggles never move under the pointer.
+        var rows = 3 + room.initKeyList.Count;
         room.developerPanelScroll = DebugGui.BeginScrollView(new Rect(0, 0, area.Width, area.Height), room.developerPanelScroll, new Rect(0, 0, width, rows * h));
         var y = 0f;
         DebugGui.Label(new Rect(0, y, width, h), WalkMap.WalkMap.MapNameLabel + (room.WalkGame?.CurSceneConfigData?.mapName ?? ""));
         y += h;
-        if (window != null)
-        {
-            DebugGui.Label(new Rect(0, y, width, h), WalkMap.WalkMap.CurrentWindowLabel + window.Name);
-            y += h;
-            if (window is GameContainerWindow host && DebugGui.Button(new Rect(0, y, width, h), WalkMap.WalkMap.SolveButton))
-                host.OnFinishResult(null);
-            y += h;
-        }
+        DebugGui.Label(new Rect(0, y, width, h), WalkMap.WalkMap.CurrentWindowLabel + (window?.Name ?? ""));
+        y += h;
+        if (window is GameContainerWindow host && DebugGui.Button(new Rect(0, y, width, h), WalkMap.WalkMap.SolveButton))
+            host.OnFinishResult(null);
+        y += h;
         var style = DebugGui.Skin.Button;
         var alignment = style.HorizontalAlign;
         style.HorizontalAlign = HorizontalAlign.Left;

@@ -39,12 +39,9 @@ public sealed partial class TestTool
             UnlockAllProgress();
         if (DebugGui.Button(DivRect(row, false, 1, 2), ClearAllButton))
             Report(SaveLoadManager.SaveStage(new PlayerData()), ClearAllButton);
-        var top = h;
-        if (saveStatus.Length > 0)
-        {
-            DebugGui.Label(new Rect(0, top, w, h), saveStatus);
-            top += h;
-        }
+        // The status row is kept even while empty, so the list below never moves under the pointer.
+        DebugGui.Label(new Rect(0, h, w, h), saveStatus);
+        var top = h * 2f;
 
         var stages = GameManager.inst?.dataDefine?.stageList ?? new List<StageBase>();
         var buttons = stages.Sum(s => 1 + (s is StageLine line ? line.sceneList.Count : 0));

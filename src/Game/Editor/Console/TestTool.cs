@@ -63,6 +63,16 @@ public sealed partial class TestTool : Component, IDebugGuiPainter, IDeveloperCo
 
     bool IDeveloperConsole.IsFastForwarding => IsFastForward();
 
+    /// <summary>The control tab's story-skip switch: once clicked on it holds until clicked off.</summary>
+    public bool storySkipOn;
+
+    /// <summary>The control tab's speed-up switch: once clicked on it holds until clicked off.</summary>
+    public bool speedUpOn;
+
+    bool IDeveloperConsole.HoldsStorySkip => ActiveConsole == this && storySkipOn;
+
+    bool IDeveloperConsole.HoldsSpeedUp => ActiveConsole == this && speedUpOn;
+
     private static TestTool? ActiveConsole =>
         Instance is { IsActiveAndEnabled: true } console && console.SceneObject.ActiveInHierarchy ? console : null;
 

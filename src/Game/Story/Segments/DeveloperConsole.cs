@@ -21,6 +21,12 @@ public static class DeveloperConsole
     /// <summary>True while a console is in the game, active, and its fast-forward is held.</summary>
     public static bool IsFastForwarding => current?.IsFastForwarding ?? false;
 
+    /// <summary>True while a console is in the game and its story-skip switch is on.</summary>
+    public static bool HoldsStorySkip => current?.HoldsStorySkip ?? false;
+
+    /// <summary>True while a console is in the game and its speed-up switch is on.</summary>
+    public static bool HoldsSpeedUp => current?.HoldsSpeedUp ?? false;
+
     /// <summary>
     /// Whether a developer hook bound in a template may run: only while the console is in the game (a developer
     /// build asked for it). A refused hook is logged.

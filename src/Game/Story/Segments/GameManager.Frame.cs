@@ -43,10 +43,10 @@ public sealed partial class GameManager
             userPlayTimer = now;
             AnalyticUtil.UserAdd((AnalyticUtil.TotalPlayTime, 1));
         }
-        // Both flags follow the console's fast-forward, whatever they held before.
+        // Both flags follow the console: on while its fast-forward is held or while its own switch for the flag is on.
         var fastForward = DeveloperConsole.IsFastForwarding;
-        AvgPlayer.SkipAvgContent = fastForward;
-        SpeedUpModel = fastForward;
+        AvgPlayer.SkipAvgContent = fastForward || DeveloperConsole.HoldsStorySkip;
+        SpeedUpModel = fastForward || DeveloperConsole.HoldsSpeedUp;
     }
 
     private void OnApplicationFocus(bool focused)

@@ -9,4 +9,10 @@ public interface IDeveloperConsole
 {
     /// <summary>True while the console is active and its fast-forward is held.</summary>
     bool IsFastForwarding { get; }
+
+    /// <summary>True while the console's story-skip switch is on: story lines are skipped until it is switched off.</summary>
+    bool HoldsStorySkip { get; }
+
+    /// <summary>True while the console's speed-up switch is on: pages run at their speed-up time scale until it is switched off.</summary>
+    bool HoldsSpeedUp { get; }
 }

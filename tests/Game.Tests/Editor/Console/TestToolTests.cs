@@ -27,8 +27,8 @@ public sealed class TestToolTests
         { "inactive console", false, false },
         { "button held", true, true },
         { "left ctrl", true, true },
-        { "skip flipped", false, false },
-        { "speed-up flipped", false, false },
+        { "skip switched on", true, false },
+        { "speed-up switched on", false, true },
         { "idle console", false, false },
     };
 
@@ -52,11 +52,11 @@ public sealed class TestToolTests
                 Input.SetKey(Key.LeftControl, true);
                 world.Manager.Host.Step();
                 break;
-            case "skip flipped":
+            case "skip switched on":
                 world.OpenTab("控制");
                 world.Driver.ClickGui("强制跳过Avg内容");
                 break;
-            case "speed-up flipped":
+            case "speed-up switched on":
                 world.OpenTab("控制");
                 world.Driver.ClickGui("加速播放模式");
                 break;
@@ -78,27 +78,55 @@ public sealed class TestToolTests
 
     [Theory]
     [MemberData(nameof(FlagButtons))]
-    public void A_flag_button_flips_the_live_flag_until_the_main_controller_pulls_the_fast_forward_again(string off, string on)
+    public void A_flag_button_holds_its_flag_as_shown_until_clicked_again_and_held_fast_forward_sets_it_meanwhile(string off, string on)
     {
         using var world = new ConsoleWorld();
         world.OpenTab("控制");
         bool Flag() => off == "强制跳过Avg内容" ? AvgPlayer.SkipAvgContent : GameManager.SpeedUpModel;
 
-        // The click lands in the frame's GUI pass, after the main controller's update: the flip holds to the frame's end.
-        world.Driver.ClickAt(DebugGui.Find(off).PointerPoint);
+        world.Driver.ClickGui(off);
+        world.Manager.Host.Step(5);
         Assert.True(Flag());
-        world.Manager.Host.Step();
+        Assert.Contains(on, world.Buttons);
+
+        // Fast-forward held and let go leaves the switch on.
+        Input.SetKey(Key.LeftControl, true);
+        world.Manager.Host.Step(2);
+        Input.SetKey(Key.LeftControl, false);
+        world.Manager.Host.Step(2);
+        Assert.True(Flag());
+
+        world.Driver.ClickGui(on);
+        world.Manager.Host.Step(5);
         Assert.False(Flag());
         Assert.Contains(off, world.Buttons);
 
-        // Held fast-forward sets the flag, so its button reads the flag as on.
+        // Switched off, the flag follows the held fast-forward only.
         Input.SetKey(Key.LeftControl, true);
         world.Manager.Host.Step(2);
         Assert.True(Flag());
-        Assert.Contains(on, world.Buttons);
+        Assert.Contains(off, world.Buttons);
         Input.SetKey(Key.LeftControl, false);
         world.Manager.Host.Step(2);
         Assert.False(Flag());
+    }
+
+    [Fact]
+    public void The_save_tab_keeps_its_buttons_in_place_when_its_status_line_appears()
+    {
+        using var world = new ConsoleWorld();
+        world.OpenTab("存档");
+        var before = DebugGui.Find("L1", "button").PointerPoint;
+
+        world.Driver.ClickGui(TestTool.UnlockAllButton);
+        world.Manager.Host.Step();
+        Assert.Contains(TestTool.UnlockAllButton + ": 已保存", world.Driver.VisibleTexts());
+        Assert.Equal(before, DebugGui.Find("L1", "button").PointerPoint);
+
+        // A second click where the first stage's button stood still lands on it.
+        world.Driver.ClickAt(before);
+        world.Manager.Host.Step();
+        Assert.Contains("L1: 已保存", world.Driver.VisibleTexts());
     }
 
     [Fact]
