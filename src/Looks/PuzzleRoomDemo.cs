@@ -25,14 +25,17 @@ public static class PuzzleRoomDemo
     public const string WorkbenchOnly = "workbench";
     public const string WorkbenchEntry = "Workbench_FromPuzzles";
 
-    /// <summary>The windows of the room, by the names their stands open.</summary>
-    public static readonly IReadOnlyList<string> Windows =
-        ["Alchemy", "Piano", "Mechanism", "BlockBoard", "DragBoard", "Shunting", "TurnTiles", "MirrorTiles", "Clock", "Safe", "ChooseMap", "GeneralMap",
-            "Clean"];
+    public const string RoomTemplate = "WalkMap/Lighthouse/PuzzleRoom.prefab";
+    public const string WorkbenchTemplate = "WalkMap/Lighthouse/Workbench.prefab";
 
-    /// <summary>The windows of the workbench, by the names their stands open.</summary>
-    public static readonly IReadOnlyList<string> WorkbenchWindows =
-        ["WormHole", "Dolls", "Jigsaw", "Reorder", "Balance", "PinLock", "Ring", "Tubes", "FlipBook"];
+    private static readonly Lazy<IReadOnlyList<string>> RoomWindows = new(() => RoomTemplateWindows.Read(RoomTemplate));
+    private static readonly Lazy<IReadOnlyList<string>> BenchWindows = new(() => RoomTemplateWindows.Read(WorkbenchTemplate));
+
+    /// <summary>The windows of the room, by the names their stands open, as the room's template holds them.</summary>
+    public static IReadOnlyList<string> Windows => RoomWindows.Value;
+
+    /// <summary>The windows of the workbench, by the names their stands open, as its template holds them.</summary>
+    public static IReadOnlyList<string> WorkbenchWindows => BenchWindows.Value;
 
     /// <summary>The look named by the option's word: a room alone, or one of its windows; none for a word it does not know.</summary>
     public static string? ParseView(string? word) =>

@@ -15,24 +15,30 @@ public sealed class PageViewData : IAssetUser
     public const string FolderPath = "PageView";
     public const string TemplateExtension = ".prefab";
 
-    public static readonly PageViewData EmptyView = new("EmptyView");
-    public static readonly PageViewData WalkGame = new("WalkGame");
-    public static readonly PageViewData HomeScene = new("HomeScene");
-    public static readonly PageViewData ChatView = new("ChatView");
+    /// <summary>The entries of the pages the story flow shows, made from its one table of them.</summary>
+    private static readonly Dictionary<string, PageViewData> StoryPages =
+        StagePage.All.ToDictionary(page => page.PageName, page => new PageViewData(page.PageName), StringComparer.Ordinal);
+
+    public static readonly PageViewData EmptyView = Of(StagePage.EmptyView);
+    public static readonly PageViewData WalkGame = Of(StagePage.WalkGame);
+    public static readonly PageViewData HomeScene = Of(StagePage.HomeScene);
+    public static readonly PageViewData ChatView = Of(StagePage.ChatView);
+    public static readonly PageViewData StartPage = Of(StagePage.StartPage);
+    public static readonly PageViewData WorkScene = Of(StagePage.WorkScene);
+    public static readonly PageViewData AvgScene = Of(StagePage.AvgScene);
+    public static readonly PageViewData WebSiteScene = Of(StagePage.WebSiteScene);
+    public static readonly PageViewData DramaView = Of(StagePage.DramaView);
+    public static readonly PageViewData LoadingView = Of(StagePage.LoadingView);
+    public static readonly PageViewData TimePassView = Of(StagePage.TimePassView);
+    public static readonly PageViewData ContainerView = Of(StagePage.ContainerView);
+    public static readonly PageViewData EndingCollectionView = Of(StagePage.EndingCollectionView);
+    public static readonly PageViewData ClueCollectionView = Of(StagePage.ClueCollectionView);
+
+    // The pages the flow does not show itself: opened by other pages (the phone, the bag, the menus).
     public static readonly PageViewData SetView = new("SetView", selfCtrlSorting: true);
     public static readonly PageViewData MapView = new("MapView");
     public static readonly PageViewData PhoneView = new("PhoneView");
-    public static readonly PageViewData StartPage = new("StartPage");
-    public static readonly PageViewData WorkScene = new("WorkScene");
-    public static readonly PageViewData AvgScene = new("AvgScene");
-    public static readonly PageViewData WebSiteScene = new("WebSiteScene");
-    public static readonly PageViewData DramaView = new("DramaView");
-    public static readonly PageViewData LoadingView = new("LoadingView");
-    public static readonly PageViewData TimePassView = new("TimePassView");
     public static readonly PageViewData BagView = new("BagView");
-    public static readonly PageViewData ContainerView = new("ContainerView");
-    public static readonly PageViewData EndingCollectionView = new("EndingCollectionView");
-    public static readonly PageViewData ClueCollectionView = new("ClueCollectionView");
     public static readonly PageViewData NoteView = new("NoteView");
     public static readonly PageViewData CommonRewardView = new("CommonRewardView");
     public static readonly PageViewData NoticeView = new("NoticeView");
@@ -40,20 +46,21 @@ public sealed class PageViewData : IAssetUser
     public static readonly PageViewData TutorialView = new("TutorialView");
     public static readonly PageViewData GameSysOptionView = new("GameSysOptionView");
 
-    /// <summary>Every entry, in registry order.</summary>
+    /// <summary>Every entry: the story flow's pages in the order of its table, then the others.</summary>
     public static readonly IReadOnlyList<PageViewData> All =
     [
-        EmptyView, WalkGame, HomeScene, ChatView, SetView, MapView, PhoneView, StartPage, WorkScene, AvgScene,
-        WebSiteScene, DramaView, LoadingView, TimePassView, BagView, ContainerView, EndingCollectionView,
-        ClueCollectionView, NoteView, CommonRewardView, NoticeView, SaveSlotView, TutorialView, GameSysOptionView,
+        .. StagePage.All.Select(page => StoryPages[page.PageName]),
+        SetView, MapView, PhoneView, BagView, NoteView, CommonRewardView, NoticeView, SaveSlotView, TutorialView, GameSysOptionView,
     ];
 
     public readonly string templatePath;
 
     /// <summary>The registry entry of a page the story flow shows.</summary>
-    public static PageViewData Of(StagePage page) =>
-        All.FirstOrDefault(entry => entry.PageName == page.PageName)
-        ?? throw new InvalidOperationException("no page is registered as " + page.PageName);
+    public static PageViewData Of(StagePage page)
+    {
+        ArgumentNullException.ThrowIfNull(page);
+        return StoryPages.TryGetValue(page.PageName, out var entry) ? entry : throw new InvalidOperationException("no page is registered as " + page.PageName);
+    }
 
     /// <summary>The page sets its own sorting order; the stack leaves it alone.</summary>
     public readonly bool selfCtrlSorting;

@@ -309,23 +309,7 @@ public static partial class StageCtrl
     }
 
     /// <summary>The page a scene type shows; none for <see cref="StagePageViewType.Empty"/> and unknown types.</summary>
-    public static StagePage? PageOf(StagePageViewType type)
-    {
-        switch (type)
-        {
-            case StagePageViewType.DramaView: return StagePage.DramaView;
-            case StagePageViewType.ChatView: return StagePage.ChatView;
-            case StagePageViewType.WalkGame: return StagePage.WalkGame;
-            case StagePageViewType.AvgScene: return StagePage.AvgScene;
-            case StagePageViewType.ContainerView: return StagePage.ContainerView;
-            case StagePageViewType.WebSiteScene: return StagePage.WebSiteScene;
-            case StagePageViewType.ClueCollectionView: return StagePage.ClueCollectionView;
-            case StagePageViewType.Empty: return null;
-            default:
-                Loom.Log.Error("unhandled stageScene.pageViewType = " + type);
-                return null;
-        }
-    }
+    public static StagePage? PageOf(StagePageViewType type) => StagePage.OfSceneType(type);
 
     /// <summary>float "san" + 50, kept within 0 to 100.</summary>
     public static void RecoverSan() => Store.SetFloat(FlowKeys.San, Math.Clamp(Store.GetFloat(FlowKeys.San) + 50f, 0f, 100f));

@@ -3,7 +3,8 @@ namespace MistyHarbour.Story.Flow;
 /// <summary>
 /// A page the story flow asks its host to show, known by the name the page stack registers it under. The flow
 /// names only the pages it shows itself: the title, the ending collection, the home and day cycle and the page
-/// of each scene type.
+/// of each scene type. This is the one table of those pages: the page registry makes its entries from
+/// <see cref="All"/>, and a scene type shows the page of its own name (<see cref="OfSceneType"/>).
 /// </summary>
 public sealed class StagePage
 {
@@ -30,6 +31,21 @@ public sealed class StagePage
     ];
 
     private StagePage(string pageName) => PageName = pageName;
+
+    /// <summary>
+    /// The page a scene type shows: the page named like the type; none for <see cref="Stage.StagePageViewType.Empty"/>,
+    /// and none (logged) for a type no page is named after.
+    /// </summary>
+    public static StagePage? OfSceneType(Stage.StagePageViewType type)
+    {
+        if (type == Stage.StagePageViewType.Empty)
+            return null;
+        var name = type.ToString();
+        var page = All.FirstOrDefault(p => p.PageName == name);
+        if (page == null)
+            Loom.Log.Error("unhandled stageScene.pageViewType = " + name);
+        return page;
+    }
 
     /// <summary>The name the page stack knows the page by.</summary>
     public string PageName { get; }
