@@ -11,11 +11,17 @@ status=0
 passed=0
 failed=0
 log="$(mktemp)"
-trap 'rm -f "$log"' EXIT
+results="$(mktemp -d)"
+failed_results=()
+trap 'rm -f "$log"; rm -rf "$results"' EXIT
 for project in tests/*/*.csproj; do
   echo "== $project"
-  if ! dotnet test "$project" -c Release --no-build --nologo -v q 2>&1 | tee "$log"; then
+  # The results file keeps each failure's message and stack, which the quiet console leaves out.
+  trx="$(basename "$project" .csproj).trx"
+  if ! dotnet test "$project" -c Release --no-build --nologo -v q --results-directory "$results" --logger "trx;LogFileName=$trx" 2>&1 \
+      | sed -u '/^Results File: /d' | tee "$log"; then
     status=1
+    [ -f "$results/$trx" ] && failed_results+=("$results/$trx")
   fi
   p=$(grep -Eo 'Passed: +[0-9]+' "$log" | tail -1 | grep -Eo '[0-9]+' || echo 0)
   f=$(grep -Eo 'Failed: +[0-9]+' "$log" | tail -1 | grep -Eo '[0-9]+' || echo 0)
@@ -42,5 +48,9 @@ else
   status=1
 fi
 
+if [ ${#failed_results[@]} -gt 0 ]; then
+  echo "== failed tests"
+  python3 tools/test_failures.py "${failed_results[@]}" || true
+fi
 echo "$passed passed, $failed failed"
 exit $status

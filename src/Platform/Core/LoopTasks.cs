@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+
 namespace Loom;
 
 /// <summary>
@@ -7,6 +9,9 @@ namespace Loom;
 public static class LoopTasks
 {
     private static readonly List<FrameWait> Waits = new();
+
+    // Worker work in flight; not cleared by a reset, since the work goes on running whatever the loop does.
+    private static readonly ConcurrentDictionary<Task, byte> InFlight = new();
 
     static LoopTasks() => EngineState.Register(typeof(LoopTasks), Reset);
 
@@ -100,10 +105,56 @@ public static class LoopTasks
         return ended.Task;
     }
 
-    /// <summary>Runs work on a worker thread; awaiting it from the loop resumes on the loop.</summary>
-    public static Task<T> RunOnWorker<T>(Func<T> work) => Task.Run(work);
+    /// <summary>
+    /// Runs work on a worker thread; awaiting it from the loop resumes on the loop. The work counts as in flight
+    /// (<see cref="WorkersBusy"/>) until it ends, however it ends.
+    /// </summary>
+    public static Task<T> RunOnWorker<T>(Func<T> work) => Track(Task.Run(work));
 
-    public static Task RunOnWorker(Action work) => Task.Run(work);
+    public static Task RunOnWorker(Action work) => Track(Task.Run(work));
+
+    /// <summary>Whether work started by <see cref="RunOnWorker(Action)"/> is still running on a worker.</summary>
+    public static bool WorkersBusy => !InFlight.IsEmpty;
+
+    /// <summary>
+    /// Blocks until all work started by <see cref="RunOnWorker(Action)"/> has ended (also work started by that
+    /// work meanwhile), or <paramref name="timeout"/> passes; true when none is left. A host that steps its
+    /// clock by hand calls it between frames, so that work a page waits for takes the same frames on a busy
+    /// machine as on an idle one.
+    /// </summary>
+    public static bool WaitForWorkers(TimeSpan timeout)
+    {
+        var deadline = Environment.TickCount64 + (long)timeout.TotalMilliseconds;
+        while (!InFlight.IsEmpty)
+        {
+            var left = deadline - Environment.TickCount64;
+            if (left <= 0)
+                return InFlight.IsEmpty;
+            var running = InFlight.Keys.ToArray();
+            try
+            {
+                if (!Task.WaitAll(running, TimeSpan.FromMilliseconds(left)))
+                    return InFlight.IsEmpty;
+            }
+            catch (AggregateException)
+            {
+                // Failed work has ended too; whoever awaits it sees the failure.
+            }
+            // A task leaves the set in its own continuation, just after it ended.
+            foreach (var task in running)
+                InFlight.TryRemove(task, out _);
+        }
+        return true;
+    }
+
+    private static T Track<T>(T task)
+        where T : Task
+    {
+        InFlight.TryAdd(task, 0);
+        task.ContinueWith(static (ended, state) => InFlight.TryRemove(ended, out _), null, CancellationToken.None,
+            TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        return task;
+    }
 
     /// <summary>Runs posted continuations and checks the frame waits.</summary>
     internal static void RunFrame()

@@ -56,14 +56,30 @@ public sealed class HeadlessHost : IDisposable
         return this;
     }
 
+    /// <summary>
+    /// How long one step waits for the worker work the loop started (<see cref="LoopTasks.RunOnWorker(Action)"/>:
+    /// a film's decoding, a file's digest) before it fails; generous, since a busy machine gets through it late.
+    /// </summary>
+    public const int WorkerPatienceSeconds = 120;
+
+    /// <summary>
+    /// Whether each step first lets the loop's worker work end (on by default), so that such work takes no frames
+    /// at all and a test's frame counts hold on any machine. Off, the work races the frames as on the desktop.
+    /// </summary>
+    public bool SettlesWorkers { get; set; } = true;
+
     /// <summary>Steps one frame.</summary>
-    public void Step() => Engine.Step(FrameSeconds);
+    public void Step()
+    {
+        SettleWorkers();
+        Engine.Step(FrameSeconds);
+    }
 
     /// <summary>Steps <paramref name="frames"/> frames.</summary>
     public void Step(int frames)
     {
         for (var i = 0; i < frames; i++)
-            Engine.Step(FrameSeconds);
+            Step();
     }
 
     /// <summary>Steps frames of simulated time.</summary>
@@ -88,9 +104,15 @@ public sealed class HeadlessHost : IDisposable
         {
             if (condition())
                 return i;
-            Engine.Step(FrameSeconds);
+            Step();
         }
         throw new TimeoutException($"still waiting for {what} after {maxFrames} frames");
+    }
+
+    private void SettleWorkers()
+    {
+        if (SettlesWorkers && LoopTasks.WorkersBusy && !LoopTasks.WaitForWorkers(TimeSpan.FromSeconds(WorkerPatienceSeconds)))
+            throw new TimeoutException($"worker work the loop started was still running after {WorkerPatienceSeconds} s");
     }
 
     public void Dispose()

@@ -478,11 +478,7 @@ public sealed class DemoPlaythroughTests : IDisposable
         ReadUntil(() => Driver.VisibleTexts().Contains("结局·破晓归航"), "the dawn ending's title");
         Assert.DoesNotContain("空桶还堆在网棚后面，桶底说不定刻着记号。", Driver.VisibleTexts());
         ReadToEndOfScene("C3_S0_FerryHome");
-        // The dawn film decodes on a worker; let it finish so the start does not race the content's bounded wait.
-        Host.StepUntil(() => PageViewData.ContainerView.pageView is ContainerView { Content: VideoContent }, "the dawn film", 600);
-        var film = ((VideoContent)((ContainerView)PageViewData.ContainerView.pageView!).Content!).videoPlayer!;
-        Host.StepUntil(() => film.PreparationWork != null || film.IsPrepared, "the dawn film to start preparing");
-        Assert.True(film.PreparationWork?.Wait(TimeSpan.FromSeconds(20)) ?? true, "preparing took too long");
+        Host.StepUntil(() => PageViewData.ContainerView.pageView is ContainerView { Content: VideoContent { videoPlayer.IsPlaying: true } }, "the dawn film", 600);
         // The harbour office's night is still a storyboard: its note shows as the stage wrote it, then passes by itself.
         var board = WaitForContent<TempCutScene>("C3_S2_HarbourOfficeBoard");
         Assert.Equal("临时分镜：港务所，深夜。阿椿对着签收簿上的笔迹，认出了一个人。", board.info!.Text);
@@ -526,10 +522,7 @@ public sealed class DemoPlaythroughTests : IDisposable
         Host.StepUntil(() => Driver.IsShown("海燕号的汽笛，再也没有传来。") && films.text!.Color.A >= 1f, "the bell's second line", 120);
         Host.StepSeconds(0.1);
         Driver.Click(films.btn!);
-        // The morning's film decodes on a worker; let it finish so the frame count does not race it.
-        Host.StepUntil(() => player.Clip?.Name == "harbour_dawn" && (player.PreparationWork != null || player.IsPrepared), "the morning's film to prepare", 60 * 10);
-        Assert.True(player.PreparationWork?.Wait(TimeSpan.FromSeconds(20)) ?? true, "preparing took too long");
-        Host.StepUntil(() => player.IsPlaying, "the morning's film", 60 * 10);
+        Host.StepUntil(() => player.Clip?.Name == "harbour_dawn" && player.IsPlaying, "the morning's film", 60 * 10);
         Host.StepUntil(() => Driver.IsShown("雾里透出一点灰白。天，快亮了。") && films.text!.Color.A >= 1f, "the morning's line", 120);
         // Played once, it holds its last frame, the picture clear, until the line is clicked.
         Host.StepUntil(() => !player.IsPlaying, "the morning's film to end", 60 * 10);

@@ -268,12 +268,7 @@ public sealed class EndingsPlaythroughTests : IDisposable
         Answer([answer, whenTheHornSounds, .. whereToLook is { } lead ? new[] { lead } : []]);
         ReadUntil(() => StageCtrl.CurrentStage is { Name: "C3_Dawn" or "C4_FogNight" }, "the night's end");
         if (StageCtrl.CurrentStage!.Name == "C3_Dawn")
-        {
             ReadUntil(() => PageViewData.ContainerView.pageView is ContainerView { Content: VideoContent }, "the dawn film");
-            var film = ((VideoContent)((ContainerView)PageViewData.ContainerView.pageView!).Content!).videoPlayer!;
-            Host.StepUntil(() => film.PreparationWork != null || film.IsPrepared, "the dawn film to start preparing");
-            Assert.True(film.PreparationWork?.Wait(TimeSpan.FromSeconds(20)) ?? true, "preparing took too long");
-        }
     }
 
     /// <summary>Up the gallery's door to the round floor; reading the diary lets the red ghost in behind the player.</summary>
@@ -292,8 +287,6 @@ public sealed class EndingsPlaythroughTests : IDisposable
         WalkTo("PuzzleRoom", "AtticDoor");
         WalkTo("Attic", "Bed");
         var bed = (CheckBedGame)OpenedWindow("Bed").gameContent!;
-        Host.StepUntil(() => bed.videoPlayer!.PreparationWork != null || bed.videoPlayer.IsPrepared, "the clip to start preparing", 120);
-        Assert.True(bed.videoPlayer!.PreparationWork?.Wait(TimeSpan.FromSeconds(20)) ?? true, "preparing took too long");
         Answer("再看一眼");
         WalkEndsOn("C5_UnderTheBed_C5_S1_BedEnding");
     }

@@ -20,7 +20,10 @@ public static class DramaManager
     public const string AssetUserName = "DramaUser";
     public const string FolderPath = "DramaRes";
 
-    /// <summary>Real seconds the drama page waits for early videos before it starts without them.</summary>
+    /// <summary>
+    /// Seconds the drama page waits for early videos that are not preparing (any more) before it starts without
+    /// them; time spent while one is still decoding does not count.
+    /// </summary>
     public const float PrepareTimeout = 5f;
 
     public static bool isPlaying;
@@ -39,6 +42,9 @@ public static class DramaManager
 
     /// <summary>True while a cutscene is cloned and not yet torn down.</summary>
     public static bool IsLoaded => dramaGo != null;
+
+    /// <summary>Whether an early video the cutscene waits for is still decoding its first frame.</summary>
+    public static bool IsVideoPreparing => Watched.Exists(player => !player.IsDestroyed && player.IsPreparing);
 
     public static string DramaAddress(int dramaId) =>
         FolderPath + "/" + dramaId.ToString(CultureInfo.InvariantCulture) + "/Drama" + PageViewData.TemplateExtension;

@@ -8,9 +8,10 @@ namespace MistyHarbour.Pages.Drama;
 /// <summary>
 /// The page that plays the numbered cutscene the run's float "CurDramaId" names. It cannot be skipped: it ends
 /// one frame after the cutscene's sequence stops, with the background music it paused resumed. A missing
-/// cutscene ends the page at once; videos that never get ready delay the start by at most
-/// <see cref="DramaManager.PrepareTimeout"/> real seconds. When the page goes before the sequence stops, the
-/// cutscene is torn down with it.
+/// cutscene ends the page at once. A video still decoding holds the start, the page under its cover, however
+/// long that takes (a busy machine delays the cutscene, never plays it without its film); videos that stopped
+/// without getting ready delay it by at most <see cref="DramaManager.PrepareTimeout"/> seconds. When the page goes
+/// before the sequence stops, the cutscene is torn down with it.
 /// </summary>
 public sealed class DramaView : PageView
 {
@@ -33,7 +34,8 @@ public sealed class DramaView : PageView
                 yield break;
             }
             yield return null;
-            waited += Time.UnscaledDeltaTime;
+            if (!DramaManager.IsVideoPreparing)
+                waited += Time.UnscaledDeltaTime;
         }
     }
 

@@ -71,6 +71,20 @@ public sealed class VideoClip
         return texture.Pixels;
     }
 
+    /// <summary>
+    /// A clip whose encoded frames (PNG or another picture format the texture decoder reads) come from
+    /// <paramref name="readFrame"/>, called on whichever thread decodes; without a sound track.
+    /// </summary>
+    public static VideoClip FromFrames(string name, double frameRate, int width, int height, int frameCount, Func<int, byte[]?> readFrame)
+    {
+        ArgumentNullException.ThrowIfNull(readFrame);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(frameRate);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(frameCount);
+        return new VideoClip(name, frameRate, width, height, frameCount, null, readFrame, () => null);
+    }
+
     /// <summary>Reads a clip from ".video" archive bytes (kept in memory; frames decode on demand).</summary>
     public static VideoClip? Read(byte[] archive, string name)
     {

@@ -39,8 +39,6 @@ public sealed class AtticBedChoiceTests : IDisposable
         game.Driver.Click(bed.interactiveBtn!);
         Host.StepUntil(() => ShippedGame.Room.OpenedWindows.Contains(BedWindow), "the bed's window", 120);
         var bedGame = (CheckBedGame)BedWindow.gameContent!;
-        Host.StepUntil(() => bedGame.videoPlayer!.PreparationWork != null || bedGame.videoPlayer.IsPrepared, "the clip to start preparing", 120);
-        Assert.True(bedGame.videoPlayer!.PreparationWork?.Wait(TimeSpan.FromSeconds(20)) ?? true, "preparing took too long");
         return bedGame;
     }
 

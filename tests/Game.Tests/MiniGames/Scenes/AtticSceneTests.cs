@@ -40,14 +40,8 @@ public sealed class AtticSceneTests : IDisposable
     private void StepUntilHostFinished(int before) =>
         attic.Host.StepUntil(() => HostFinishes > before, "the host's callback", 900);
 
-    /// <summary>Opens the bed's window and lets its clip finish decoding on its worker, which the frame count cannot pace.</summary>
-    private GameContainerWindow UseBed()
-    {
-        var window = attic.Use("Bed");
-        var film = Game<CheckBedGame>(window).videoPlayer!;
-        Assert.True(film.PreparationWork?.Wait(TimeSpan.FromSeconds(20)) ?? true, "preparing took too long");
-        return window;
-    }
+    /// <summary>Opens the bed's window (its clip decodes on a worker, which the host's steps wait for).</summary>
+    private GameContainerWindow UseBed() => attic.Use("Bed");
 
     private int Heard(string line) => attic.Lines.Count(l => l == line);
 

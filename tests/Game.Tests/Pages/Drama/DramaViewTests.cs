@@ -74,13 +74,7 @@ public sealed class DramaViewTests : IDisposable
             "{ \"name\": \"" + name + "\", \"duration\": 2.5, \"tracks\": [ { \"type\": \"video\", \"name\": \"Films\", \"target\": \"Film\", \"clips\": [ " + list + " ] } ] }");
     }
 
-    /// <summary>Steps until the cutscene is loaded and lets its film's decoding on the worker finish, so the start does not race the bounded wait.</summary>
-    private static void LoadAndPrepare(PageWorld w)
-    {
-        w.Host.StepUntil(() => DramaManager.IsLoaded, "the cutscene to load");
-        var film = DramaManager.dramaGo!.FindDescendant("BellFilm")!.GetComponent<VideoPlayer>()!;
-        Assert.True(film.PreparationWork!.Wait(TimeSpan.FromSeconds(20)), "preparing took too long");
-    }
+    private static void Load(PageWorld w) => w.Host.StepUntil(() => DramaManager.IsLoaded, "the cutscene to load");
 
     [Fact]
     public void The_demo_cutscene_waits_for_its_film_plays_to_its_end_and_resumes_the_music()
@@ -89,7 +83,7 @@ public sealed class DramaViewTests : IDisposable
         var sound = SoundPlayer.Create();
         w.Flow.playerData!.SetFloat(FlowKeys.CurDramaId, 1f);
         var run = w.Run(w.Pages.CorChangePageViewAndShow(PageViewData.DramaView, w.Flow));
-        LoadAndPrepare(w);
+        Load(w);
         w.Host.StepUntil(() => DramaManager.isPlaying, "the cutscene to start");
         Assert.Equal(1, DramaManager.videoCount);
         Assert.Equal(1, DramaManager.videoPreparedCount);
@@ -133,13 +127,51 @@ public sealed class DramaViewTests : IDisposable
     }
 
     [Fact]
+    public void A_film_slow_to_prepare_holds_the_cutscene_under_its_cover_past_the_bounded_wait_and_it_starts_with_its_film()
+    {
+        using var gate = new ManualResetEventSlim();
+        var bell = Films.Bell();
+        var slow = VideoClip.FromFrames(bell.Name, bell.FrameRate, bell.Width, bell.Height, bell.FrameCount, index =>
+        {
+            if (index == 0)
+                gate.Wait(TimeSpan.FromSeconds(60));
+            return bell.ReadFrameBytes(index);
+        });
+        var w = World(slow);
+        // The film's decoding races the frames here, as on a busy desktop.
+        w.Host.SettlesWorkers = false;
+        w.Flow.playerData!.SetFloat(FlowKeys.CurDramaId, 1f);
+        var run = w.Run(w.Pages.CorChangePageViewAndShow(PageViewData.DramaView, w.Flow));
+        try
+        {
+            w.Host.StepUntil(() => DramaManager.IsLoaded, "the cutscene to load");
+            w.Host.Step((int)(DramaManager.PrepareTimeout * 60) * 2);
+            Assert.True(DramaManager.IsVideoPreparing);
+            Assert.False(DramaManager.isPlaying);
+            Assert.Equal(1f, w.Pages.transitionView!.Alpha);
+            Assert.DoesNotContain(PageWorld.Errors, e => e.Contains("视频准备超时", StringComparison.Ordinal));
+        }
+        finally
+        {
+            gate.Set();
+        }
+
+        w.Host.SettlesWorkers = true;
+        w.Host.StepUntil(() => DramaManager.isPlaying, "the cutscene to start", 10);
+        Assert.Equal((1, 1), (DramaManager.videoCount, DramaManager.videoPreparedCount));
+        Assert.True(DramaManager.dramaGo!.FindDescendant("BellFilm")!.GetComponent<VideoPlayer>()!.IsPrepared);
+        w.Host.StepUntil(() => run.IsDone, "the cutscene to end", 400);
+        Assert.Empty(PageWorld.Errors);
+    }
+
+    [Fact]
     public void A_drama_page_that_goes_mid_cutscene_leaves_no_handler_on_the_volume_and_resumes_the_music()
     {
         var w = World();
         var sound = SoundPlayer.Create();
         w.Flow.playerData!.SetFloat(FlowKeys.CurDramaId, 3f);
         w.Run(w.Pages.CorChangePageViewAndShow(PageViewData.DramaView, w.Flow));
-        LoadAndPrepare(w);
+        Load(w);
         w.Host.StepUntil(() => DramaManager.isPlaying && !w.Pages.clickBlocker!.ActiveSelf, "the cutscene to play");
         var bells = DramaManager.audioSources.Single();
         sound.SetAudioVolume(0.3f);
@@ -158,13 +190,6 @@ public sealed class DramaViewTests : IDisposable
         Assert.True(sound.audioSource_bgm!.IsPlaying);
     }
 
-    /// <summary>Lets the cutscene's films finish preparing on their workers, which the frame count cannot pace.</summary>
-    private static void LetFilmsPrepare()
-    {
-        foreach (var player in DramaManager.dramaGo!.GetComponentsInChildren<VideoPlayer>(true))
-            Assert.True(player.PreparationWork?.Wait(TimeSpan.FromSeconds(20)) ?? true, "preparing took too long");
-    }
-
     [Fact]
     public void Two_early_films_are_awaited_before_the_start_and_a_later_one_is_logged_and_never_awaited()
     {
@@ -174,7 +199,6 @@ public sealed class DramaViewTests : IDisposable
         w.Host.StepUntil(() => DramaManager.IsLoaded, "the cutscene to load");
         Assert.Equal(2, DramaManager.videoCount);
         Assert.Contains(PageWorld.Errors, e => e.EndsWith("DramaError:有视频不是一启动就开始加载：DramaID = 5 的 LateBell", StringComparison.Ordinal));
-        LetFilmsPrepare();
 
         var preparedAtStart = -1;
         w.Host.StepUntil(() =>
@@ -199,7 +223,6 @@ public sealed class DramaViewTests : IDisposable
         w.Host.StepUntil(() => DramaManager.IsLoaded, "the cutscene to load");
         Assert.Contains(PageWorld.Errors, e => e.EndsWith("DramaError:视频找不到播放器：DramaID = 6 的 NoScreen", StringComparison.Ordinal));
         Assert.Equal(1, DramaManager.videoCount);
-        LetFilmsPrepare();
 
         w.Host.StepUntil(() => DramaManager.isPlaying, "the cutscene to start", 400);
         Assert.Equal(1, DramaManager.videoPreparedCount);

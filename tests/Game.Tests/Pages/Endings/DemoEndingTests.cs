@@ -35,10 +35,6 @@ public sealed class DemoEndingTests
             var loop = w.Run(StageCtrl.CorStageLoop());
 
             w.Host.StepUntil(() => PageViewData.ContainerView.pageView is ContainerView { Content: MistyHarbour.Pages.Drama.VideoContent }, "the dawn film");
-            // The film decodes on a worker; let it finish so the start does not race the content's bounded wait.
-            var film = ((MistyHarbour.Pages.Drama.VideoContent)((ContainerView)PageViewData.ContainerView.pageView!).Content!).videoPlayer!;
-            w.Host.StepUntil(() => film.PreparationWork != null || film.IsPrepared, "the dawn film to start preparing");
-            Assert.True(film.PreparationWork?.Wait(TimeSpan.FromSeconds(20)) ?? true, "preparing took too long");
             w.Host.StepUntil(() => PageViewData.ContainerView.pageView is ContainerView { Content: GameEndScene } && !w.Pages.clickBlocker!.ActiveSelf,
                 "the ending screen", 900);
             Assert.False(loop.IsDone);
