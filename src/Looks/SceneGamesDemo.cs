@@ -39,7 +39,7 @@ public static class SceneGamesDemo
     public static readonly IReadOnlyList<(string Word, string Content)> ContainerScenes =
     [
         (Ritual, "Ritual"), (Scan, "PhoneScan"), (Keyword, "KeywordQuestions"), ("black", "FogNightBlack"), ("cutscene", "PierCutscene"),
-        ("caption", "KeeperCaptions"), ("clock", "TideClock"), ("beam", "LampBeam"), ("films", "FogNightFilm"),
+        ("caption", "KeeperCaptions"), ("clock", "TideClock"), ("lens", "LampRoom"), ("beam", "LampBeam"), ("films", "FogNightFilm"),
     ];
     public const string AtticEntry = "Attic_FromPuzzles";
 

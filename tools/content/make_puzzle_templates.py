@@ -11,7 +11,7 @@ import json
 import math
 import os
 
-from prefab import ART, asset, bottom_rect, image, label, localized, node, rect, ref, template, use_button, walk_map
+from prefab import ART, asset, bottom_rect, image, keys_hint, label, localized, node, rect, ref, template, use_button, walk_map
 
 OUT = "content/Puzzles"
 SOUNDS = "Puzzles/Sounds/"
@@ -235,7 +235,7 @@ def shunting():
 
 # ---------------------------------------------------------------- tiles
 
-def tiles(name, rows, cols, mirror, picture="harbour.png"):
+def tiles(name, rows, cols, mirror, picture="harbour.png", keys=None):
     """The tiles on the left, the whole picture framed on the right as the goal, how to turn them below."""
     size = 480
     left = -170
@@ -263,7 +263,8 @@ def tiles(name, rows, cols, mirror, picture="harbour.png"):
     solved = node("Solved", rect(300, 70, 330, -150), localized("puzzle_tiles_solved", 48), active=False)
     solved["components"][0]["Color"] = "#F0C060FF"
     clue = node("Clue", rect(1040, 50, 0, -300), localized("puzzle_mirror_clue" if mirror else "puzzle_tiles_clue", 28))
-    write(name + ".prefab", template(node(name, rect(1100, 720), [game], [backdrop(), frame, grid, tile, goal, solved, clue])))
+    hint = keys_hint(keys or ("keys_mirror" if mirror else "keys_tiles"), -338)
+    write(name + ".prefab", template(node(name, rect(1100, 720), [game], [backdrop(), frame, grid, tile, goal, solved, clue, hint])))
 
 
 # ---------------------------------------------------------------- the lamp room's page
@@ -309,9 +310,18 @@ def clock():
         "targetMinuteAngle": 180,
         "minuteToleranceAngle": 10,
         "finishClip": asset(SOUNDS + "finish.wav"),
+        "solvedMark": {"$ref": "Solved"},
     }
     clue = node("Clue", rect(1040, 44, 0, 300), localized("puzzle_clock_clue", 28))
-    write("Clock.prefab", template(node("Clock", rect(1100, 720), [game], [backdrop(), face, clue])))
+    solved = solved_mark(0, -280)
+    write("Clock.prefab", template(node("Clock", rect(1100, 720), [game], [backdrop(), face, clue, solved, keys_hint("keys_clock", -338)])))
+
+
+def solved_mark(x, y):
+    """The word shown while a solved game plays its finish."""
+    solved = node("Solved", rect(300, 70, x, y), localized("puzzle_tiles_solved", 48), active=False)
+    solved["components"][0]["Color"] = "#F0C060FF"
+    return solved
 
 
 # ---------------------------------------------------------------- safe
@@ -568,7 +578,7 @@ def main():
     shunting()
     tiles("TurnTiles", 3, 3, False)
     tiles("MirrorTiles", 2, 2, True)
-    tiles("LampLens", 3, 3, False, "lamp_lens.png")
+    tiles("LampLens", 3, 3, False, "lamp_lens.png", "keys_lens")
     lamp_room_page()
     clock()
     safe()

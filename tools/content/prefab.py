@@ -80,3 +80,8 @@ def use_button(path, key, y):
     return node("Btn", {"anchorMin": [0.5, 0], "anchorMax": [0.5, 0], "sizeDelta": [220, 64], "anchoredPosition": [0, y]},
                 [{"$type": "Image", "Sprite": {"$asset": "Pictures/UI/button.png"}, "RaycastTarget": True}, {"$type": "Button"}],
                 [node("Label", rect(0, 0, stretch=True), localized(key))], active=False)
+
+
+def keys_hint(key, y, w=1040, size=22):
+    """The line that says how a game is played by keys, in a quieter colour than its clue."""
+    return node("Keys", rect(w, 34, 0, y), [label("", size, "#C8BC9ECC"), {"$type": "Localizer_Text", "args": [{"key": key}]}])

@@ -29,6 +29,9 @@ public sealed class GameContainerWindow : WalkGameWindow, IGameContentHost
     public override void Show(Action? onClose, FlowCtrl? flowCtrl, Action<string>? applyContentCallback)
     {
         base.Show(onClose, flowCtrl, applyContentCallback);
+        // The keys leave a puzzle by Escape only: Enter or Space on a focused close would drop the play unasked.
+        if (closeBtn != null)
+            closeBtn.KeyboardFocusable = false;
         if (gameContent == null)
         {
             Story.Core.MGLogger.LogError("GameContainerWindow " + Name + ": 没有设置 gameContent，窗口里没有游戏");

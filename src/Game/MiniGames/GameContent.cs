@@ -60,6 +60,18 @@ public class GameContent : Component
     /// <summary>Set once the finish of the current play has been reported.</summary>
     protected internal bool _isTrackedEvent;
 
+    /// <summary>Shown while the finish plays, so a solved board says so before it goes; optional.</summary>
+    public SceneObject? solvedMark;
+
+    private KeyboardCursor? keyCursor;
+
+    /// <summary>The keyboard's cursor over the game's pieces, made on the game's object when first asked for.</summary>
+    protected KeyboardCursor KeyCursor =>
+        keyCursor ??= SceneObject.GetComponent<KeyboardCursor>() ?? SceneObject.AddComponent<KeyboardCursor>();
+
+    /// <summary>The cursor, when the game has pieces for the keyboard.</summary>
+    public KeyboardCursor? Keys => keyCursor;
+
     /// <summary>The game's name as analytics reports it ("type").</summary>
     public virtual string GameName => gameName;
 
@@ -84,6 +96,7 @@ public class GameContent : Component
         _isTrackedEvent = false;
         // A line-advance key must not press the page's lone close button while the puzzle is being played.
         KeyboardFocus.Current.ClaimSubmit(this);
+        keyCursor?.Offer();
         TrackingDataSystem.TrackEvent(TrackingDataEventDefine.c3_GameStart, AddPlayProperties);
         TrackingDataSystem.StartTimeEvent(TrackingDataEventDefine.c3_GameEnd);
     }
@@ -146,6 +159,7 @@ public class GameContent : Component
             }
             if (overrideWaitTime >= 0f)
                 wait = overrideWaitTime;
+            solvedMark?.SetActive(true);
             yield return MiniGameUtil.WaitForSeconds(wait);
             _onFinish?.Invoke(null);
         }
@@ -160,6 +174,7 @@ public class GameContent : Component
     private void Finish(string? result, Action<string?>? onFinish)
     {
         KeyboardFocus.Current.ReleaseSubmit(this);
+        keyCursor?.Withdraw();
         if (IsFinishedResult(result) is { } finished)
             _isGameFinish = finished;
         TrackGameEnd();

@@ -8,7 +8,7 @@ namespace MistyHarbour.MiniGames;
 
 /// <summary>
 /// The content build's check of the mini-games in templates: the hiding scene's game needs every reference
-/// authored (its scene, figure, bars, clips and the blood overlay), and a game window needs its game.
+/// authored (its scene, figure, bars, clips and the blood overlay; the solved mark every game may show is its own choice), and a game window needs its game.
 /// </summary>
 public sealed class MiniGameContentCheck : IContentCheck
 {
@@ -27,7 +27,7 @@ public sealed class MiniGameContentCheck : IContentCheck
             {
                 var missing = found.Component switch
                 {
-                    MonsterHideGame => References(found.Component.GetType()).Where(m => !found.Written.Contains(m)).ToList(),
+                    MonsterHideGame => References(found.Component.GetType()).Where(m => !found.Written.Contains(m) && m != nameof(GameContent.solvedMark)).ToList(),
                     GameContainerWindow when !found.Written.Contains(nameof(GameContainerWindow.gameContent)) => [nameof(GameContainerWindow.gameContent)],
                     _ => [],
                 };

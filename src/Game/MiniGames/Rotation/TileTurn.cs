@@ -26,6 +26,15 @@ public static class TileTurn
         return across >= upDown || float.IsNaN(upDown) ? dir ^ MirrorAcross : dir ^ MirrorUpDown;
     }
 
+    /// <summary>The mirror mode's ways round in a cycle: none, sideways, both, upside down.</summary>
+    public static int NextMirror(int dir) => (dir & 3) switch
+    {
+        0 => MirrorAcross,
+        MirrorAcross => MirrorAcross | MirrorUpDown,
+        MirrorAcross | MirrorUpDown => MirrorUpDown,
+        _ => 0,
+    };
+
     /// <summary>The image's scale in mirror mode.</summary>
     public static Vector3 MirrorScale(int dir) =>
         new((dir & MirrorAcross) != 0 ? -1 : 1, (dir & MirrorUpDown) != 0 ? -1 : 1, 1);

@@ -25,9 +25,6 @@ public sealed class WireConnectGame : GameContent
     public bool useMirror;
     public AudioClip? finishClip;
 
-    /// <summary>Shown when the picture is whole; optional.</summary>
-    public SceneObject? solvedMark;
-
     private RendererManager<WireConnectData, WireConnectItem>? itemManager;
     private readonly List<WireConnectData> dataList = new();
     private bool isGameRunning;
@@ -105,8 +102,12 @@ public sealed class WireConnectGame : GameContent
         itemManager = new RendererManager<WireConnectData, WireConnectItem>(itemTemplate, grid.Transform);
         itemManager.SetDataList(dataList);
         // Laid out ahead, the tiles wait for the game to start before they turn.
+        KeyCursor.Clear();
         foreach (var item in itemManager.itemList)
             item.Enabled = false;
+        // The keyboard's cursor starts at the top left, as the picture is read.
+        foreach (var item in itemManager.itemList.OrderByDescending(i => i.Data?.iy ?? 0).ThenBy(i => i.Data?.ix ?? 0))
+            KeyCursor.Add(item.SceneObject, item.TurnByKey);
     }
 
     /// <summary>Development: puts every tile right and binds the list again.</summary>
@@ -143,6 +144,7 @@ public sealed class WireConnectGame : GameContent
                 item.Enabled = false;
         }
         Log.Info("游戏完成");
+        KeyCursor.Withdraw();
         solvedMark?.SetActive(true);
         StartRoutine(CorFinish(finishClip, 1f));
     }

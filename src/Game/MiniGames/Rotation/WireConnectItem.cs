@@ -36,6 +36,19 @@ public sealed class WireConnectItem : ItemRenderer<WireConnectData>, IPointerDow
         data.onRotate?.Invoke();
     }
 
+    /// <summary>
+    /// The keyboard's press on the tile: a quarter turn, or in mirror mode the next of its four ways round (as
+    /// sideways, both, upside down and back), so every look is a few presses away.
+    /// </summary>
+    public void TurnByKey()
+    {
+        if (!Enabled || Data is not { } data)
+            return;
+        data.dir = data.useMirror ? TileTurn.NextMirror(data.dir) : TileTurn.Turned(data.dir);
+        ShowTurn();
+        data.onRotate?.Invoke();
+    }
+
     private void ShowTurn()
     {
         if (rawImage == null || Data is not { } data)

@@ -8,12 +8,25 @@ namespace MistyHarbour.MiniGames.StoryPages;
 
 /// <summary>
 /// A content page that plays the mini-game on its template and ends when the game reports or the optional close
-/// button is clicked; a close leaves the game running until the container page removes the content.
+/// button is clicked; a close leaves the game running until the container page removes the content. Escape
+/// presses the close button; the keyboard's focus never goes to it, so Enter or Space cannot leave the game.
 /// </summary>
-public sealed class GameContentScene : PageContent
+public sealed class GameContentScene : PageContent, IEscapeClosable
 {
     public GameContent? gameContent;
     public Button? closeBtn;
+
+    private bool playing;
+
+    public bool IsOpenForEscape => playing && !IsDestroyed && SceneObject.ActiveInHierarchy;
+
+    public bool CloseByEscape()
+    {
+        if (closeBtn == null || !closeBtn.SceneObject.ActiveInHierarchy || !closeBtn.IsInteractable())
+            return false;
+        closeBtn.Press();
+        return true;
+    }
 
     public override IEnumerator CorShow()
     {
@@ -24,10 +37,23 @@ public sealed class GameContentScene : PageContent
         }
         var closed = new DataHolder<bool>();
         if (closeBtn != null)
+        {
+            closeBtn.KeyboardFocusable = false;
             MiniGameUtil.ListenToBtnClick(closeBtn, closed, true);
+            playing = true;
+            EscapeClosers.Opened(this);
+        }
         var finished = false;
         gameContent.StartGame(flowCtrl, _ => finished = true);
-        while (!finished && !closed.data)
-            yield return null;
+        try
+        {
+            while (!finished && !closed.data)
+                yield return null;
+        }
+        finally
+        {
+            playing = false;
+            EscapeClosers.Closed(this);
+        }
     }
 }

@@ -134,7 +134,7 @@ public sealed class ContainerScenesLookTests : IDisposable
     }
 
     [Fact]
-    public void The_line_keys_leave_the_tide_clock_s_puzzle_open_until_the_player_focuses_its_close()
+    public void The_line_keys_leave_the_tide_clock_s_puzzle_open_and_escape_closes_it()
     {
         var scene = Play<GameContentScene>("clock");
         Host.StepSeconds(1.0);
@@ -148,10 +148,14 @@ public sealed class ContainerScenesLookTests : IDisposable
         Assert.DoesNotContain(SceneGamesDemo.OverLine + "clock", lines);
         Assert.True(scene.gameContent!.SceneObject.ActiveInHierarchy);
 
-        // The close the player chose with Tab is still pressed by the keys.
-        driver!.PressKey(Key.Tab);
-        Assert.Same(scene.closeBtn, KeyboardFocus.Current.Focused);
-        driver.PressKey(Key.Space);
+        // Tab goes round the hands and never to the close, which Escape presses.
+        for (var i = 0; i < 4; i++)
+        {
+            driver!.PressKey(Key.Tab);
+            Assert.NotNull(KeyboardFocus.Current.Focused);
+            Assert.NotSame(scene.closeBtn, KeyboardFocus.Current.Focused);
+        }
+        driver!.PressKey(Key.Escape);
         Host.StepSeconds(0.5);
 
         Assert.Contains(SceneGamesDemo.OverLine + "clock", lines);

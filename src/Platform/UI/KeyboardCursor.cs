@@ -1,0 +1,74 @@
+namespace Loom.UI;
+
+/// <summary>
+/// The keyboard's cursor over a board's pieces (<see cref="KeyboardPiece"/>): once the board can be reached it
+/// puts the focus on its first usable piece, so Enter or Space act on the board and never on a button beside it;
+/// when the focus went because something covered the board (a line spoken over it), it comes back to the piece
+/// that had it as soon as the board shows again. A pointer press hands the board to the mouse: the cursor waits
+/// until a key brings the focus back to one of its pieces.
+/// </summary>
+public sealed class KeyboardCursor : Component
+{
+    private readonly List<KeyboardPiece> pieces = new();
+    private KeyboardPiece? last;
+    private bool wanted = true;
+
+    /// <summary>The pieces in the order the cursor offers them first.</summary>
+    public IReadOnlyList<KeyboardPiece> Pieces => pieces;
+
+    /// <summary>The board's piece that holds the focus, or none.</summary>
+    public KeyboardPiece? Focused => KeyboardFocus.Current.Focused is KeyboardPiece p && pieces.Contains(p) ? p : null;
+
+    /// <summary>Makes an object a piece of the board (the first added is offered first).</summary>
+    public KeyboardPiece Add(SceneObject obj, Action? submitted, Func<FocusDirection, bool>? stepped = null)
+    {
+        var piece = KeyboardPiece.On(obj);
+        piece.Submitted = submitted;
+        piece.Stepped = stepped;
+        if (!pieces.Contains(piece))
+            pieces.Add(piece);
+        return piece;
+    }
+
+    /// <summary>Forgets every piece (the board is laid out again).</summary>
+    public void Clear()
+    {
+        pieces.Clear();
+        last = null;
+    }
+
+    /// <summary>The board starts a play: the focus is offered to its first piece again.</summary>
+    public void Offer() => wanted = true;
+
+    /// <summary>The board is done with the keys (solved, or given up): it stops offering the focus.</summary>
+    public void Withdraw()
+    {
+        wanted = false;
+        last = null;
+    }
+
+    protected override void OnEnable() => wanted = true;
+
+    protected override void Update()
+    {
+        if (Input.GetPointerButtonDown(PointerButton.Left) || Input.GetPointerButtonDown(PointerButton.Right))
+        {
+            wanted = false;
+            last = null;
+            return;
+        }
+        var focus = KeyboardFocus.Current;
+        if (Focused is { } now)
+        {
+            last = now;
+            wanted = true;
+            return;
+        }
+        if (!wanted || focus.Focused != null || focus.IsHeld)
+            return;
+        pieces.RemoveAll(p => p.IsDestroyed);
+        var target = last != null && KeyboardFocus.IsReachable(last) ? last : pieces.FirstOrDefault(KeyboardFocus.IsReachable);
+        if (target != null)
+            focus.SetFocus(target);
+    }
+}

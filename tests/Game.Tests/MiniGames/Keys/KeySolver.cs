@@ -1,0 +1,77 @@
+using Loom;
+using Loom.Headless;
+using Loom.UI;
+using MistyHarbour.MiniGames.Rotation;
+using MistyHarbour.Toolkit.DragDrop;
+using Xunit;
+
+namespace MistyHarbour.Tests.MiniGames.Keys;
+
+/// <summary>
+/// Plays the games by keys alone, as a keyboard player would: Tab and the arrows bring the focus to a piece,
+/// Enter, Space or an arrow act on it. It knows the answers (it reads the boards), never touches the pointer, and
+/// fails when a press had no effect it could see.
+/// </summary>
+internal sealed class KeySolver
+{
+    private readonly TestDriver driver;
+
+    public KeySolver(TestDriver driver) => this.driver = driver;
+
+    private HeadlessHost Host => driver.Host;
+
+    public static IKeyboardFocusable? Focused => KeyboardFocus.Current.Focused;
+
+    /// <summary>Waits until something on the board holds the focus (the cursor puts it there once the board shows).</summary>
+    public void WaitForFocus(int maxFrames = 300) => Host.StepUntil(() => Focused != null, "the keyboard's focus on the board", maxFrames);
+
+    /// <summary>Tabs until the object's piece or control holds the focus; fails when Tab never reaches it.</summary>
+    public void FocusOn(SceneObject target)
+    {
+        WaitForFocus();
+        for (var i = 0; i < 80 && Focused?.SceneObject != target; i++)
+            driver.PressKey(Key.Tab);
+        Assert.True(Focused?.SceneObject == target, "Tab never reached " + target.Name);
+    }
+
+    public void FocusOn(Component target) => FocusOn(target.SceneObject);
+
+    /// <summary>Every tile turned right, each by Tab to it and Enter or Space.</summary>
+    public void Tiles(WireConnectGame game)
+    {
+        for (var i = 0; i < game.Items.Count; i++)
+        {
+            if (game.Tiles[i].LooksRight)
+                continue;
+            FocusOn(game.Items[i]);
+            for (var presses = 0; !game.Tiles[i].LooksRight && presses < 4; presses++)
+            {
+                var before = game.Tiles[i].dir;
+                driver.PressKey(presses % 2 == 0 ? Key.Enter : Key.Space);
+                Assert.NotEqual(before, game.Tiles[i].dir);
+            }
+            Assert.True(game.Tiles[i].LooksRight);
+        }
+    }
+
+    /// <summary>Each hand chosen by Tab and turned by the arrows the shorter way to its target.</summary>
+    public void Clock(RotateClockGame game)
+    {
+        Hand(game, game.hour!, game.targetHourAngle, game.hourKeyStep);
+        Hand(game, game.minute!, game.targetMinuteAngle, game.minuteKeyStep);
+    }
+
+    private void Hand(RotateClockGame game, TouchItem hand, float target, float step)
+    {
+        FocusOn(hand);
+        for (var i = 0; i < 30 && Math.Abs(ClockHands.Difference(hand.Transform.LocalRotationZ, target)) >= step / 2f; i++)
+        {
+            var before = hand.Transform.LocalRotationZ;
+            driver.PressKey(ClockHands.Difference(hand.Transform.LocalRotationZ, target) > 0 ? Key.Right : Key.Left);
+            Assert.NotEqual(before, hand.Transform.LocalRotationZ);
+            if (game.Keys?.Focused == null)
+                break;
+        }
+        Assert.True(Math.Abs(ClockHands.Difference(hand.Transform.LocalRotationZ, target)) < step / 2f, hand.Name + " not at its time");
+    }
+}

@@ -1,0 +1,94 @@
+using Loom;
+using Loom.UI;
+using MistyHarbour.MiniGames;
+using MistyHarbour.MiniGames.Rotation;
+using MistyHarbour.Tests.WalkMap;
+using Xunit;
+
+namespace MistyHarbour.Tests.MiniGames.Keys;
+
+/// <summary>
+/// Every kind of mini-game of the demo solved by keys alone in its real room: the window opens by the room's own
+/// event, the solver only presses keys, and the window's finish lights the stand's lamp as a click would.
+/// </summary>
+[Collection(MistyHarbour.Tests.WorldCollection.Name)]
+public sealed class MiniGameKeysTests : IDisposable
+{
+    private readonly WalkWorld world = new();
+    private readonly KeySolver solver;
+
+    public MiniGameKeysTests()
+    {
+        RandomSource.UseSeed(5);
+        solver = new KeySolver(world.Driver);
+    }
+
+    public void Dispose()
+    {
+        RandomSource.Use(null);
+        world.Dispose();
+    }
+
+    private static MistyHarbour.WalkMap.WalkMap Room => WalkWorld.Room;
+
+    private GameContainerWindow Open(string entry, string name)
+    {
+        world.Enter(entry);
+        world.Host.StepUntil(() => WalkWorld.Page.IsGameRunning, "the room", 600);
+        WalkWorld.Page.AddMapEvent("ShowWindow_" + name);
+        var window = Room.SceneObject.FindDescendant("Window_" + name)!.GetComponent<GameContainerWindow>()!;
+        world.Host.StepUntil(() => Room.OpenedWindows.Contains(window), "the window " + name, 300);
+        world.Host.Step(2);
+        return window;
+    }
+
+    private static T Game<T>(GameContainerWindow window) where T : GameContent => Assert.IsType<T>(window.gameContent);
+
+    private void StepUntilSolved(string flag, GameContainerWindow window)
+    {
+        world.Host.StepUntil(() => world.Store.GetFloat(flag) == 1f && !Room.OpenedWindows.Contains(window), flag + " by keys", 900);
+        Assert.False(window.SceneObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("TurnTiles")]
+    [InlineData("MirrorTiles")]
+    [InlineData("Clock")]
+    public void A_puzzle_room_game_is_solved_by_keys_alone(string name)
+    {
+        var window = Open("PuzzleRoom_FromStairs", name);
+        switch (name)
+        {
+            case "TurnTiles":
+            case "MirrorTiles":
+                solver.Tiles(Game<WireConnectGame>(window));
+                break;
+            case "Clock":
+                solver.Clock(Game<RotateClockGame>(window));
+                break;
+        }
+        Assert.NotNull(window.gameContent!.solvedMark);
+        world.Host.StepUntil(() => window.gameContent.solvedMark!.ActiveInHierarchy, "the solved mark", 120);
+        StepUntilSolved("WMPuzzle" + name, window);
+    }
+
+    [Fact]
+    public void Enter_and_space_never_close_a_puzzle_and_escape_does()
+    {
+        var window = Open("PuzzleRoom_FromStairs", "Clock");
+        solver.WaitForFocus();
+        Assert.NotSame(window.closeBtn, KeySolver.Focused);
+        for (var i = 0; i < 12; i++)
+        {
+            world.Driver.PressKey(Key.Tab);
+            Assert.NotSame(window.closeBtn, KeySolver.Focused);
+        }
+        KeyboardFocus.Current.ClearFocus();
+        world.Driver.PressKey(Key.Space);
+        world.Driver.PressKey(Key.Enter);
+        Assert.True(window.SceneObject.ActiveSelf);
+
+        world.Driver.PressKey(Key.Escape);
+        world.Host.StepUntil(() => !Room.OpenedWindows.Contains(window), "Escape to close the puzzle", 120);
+    }
+}

@@ -1,0 +1,98 @@
+using System.Numerics;
+using Loom.UI;
+using Xunit;
+using static Loom.Tests.UI.UITestKit;
+
+namespace Loom.Tests.UI;
+
+/// <summary>A board's pieces reached by the keyboard: the cursor's first focus, Enter and the arrows on a piece, a cover and the mouse.</summary>
+[Collection(WorldCollection.Name)]
+public sealed class KeyboardCursorTests : UIWorld
+{
+    private readonly Canvas canvas;
+    private readonly List<string> acts = new();
+    private readonly KeyboardCursor cursor;
+
+    public KeyboardCursorTests()
+    {
+        canvas = Canvas("Game");
+        var board = Rect("Board", canvas.SceneObject, Vector2.Zero, Vector2.Zero);
+        board.RectTransform!.AnchorMax = Vector2.One;
+        cursor = board.AddComponent<KeyboardCursor>();
+    }
+
+    private static IKeyboardFocusable? Focused => KeyboardFocus.Current.Focused;
+
+    /// <summary>A piece that writes down its presses, and its left and right arrows; up and down are left to the focus.</summary>
+    private KeyboardPiece Piece(string name, float x, float y) =>
+        cursor.Add(Panel(name, cursor.SceneObject, new Vector2(x, y), new Vector2(120, 120)).SceneObject, () => acts.Add(name), direction =>
+        {
+            if (direction is not (FocusDirection.Left or FocusDirection.Right))
+                return false;
+            acts.Add(name + " " + direction);
+            return true;
+        });
+
+    [Fact]
+    public void The_first_piece_takes_the_focus_and_enter_space_and_arrows_act_on_the_focused_one()
+    {
+        var close = Button("Close", canvas.SceneObject, new Vector2(1700, 900), new Vector2(80, 80), "x");
+        var clicks = 0;
+        close.OnClick.AddListener(() => clicks++);
+        var first = Piece("First", 700, 600);
+        var below = Piece("Below", 700, 300);
+        host.Step(2);
+        Assert.Same(first, Focused);
+        Assert.True(first.HasKeyboardFocus);
+
+        driver.PressKey(Key.Enter);
+        driver.PressKey(Key.Space);
+        driver.PressKey(Key.Left);
+        Assert.Same(first, Focused);
+        driver.PressKey(Key.Down);
+        Assert.Same(below, Focused);
+        driver.PressKey(Key.Right);
+        Assert.Equal(["First", "First", "First Left", "Below Right"], acts);
+        Assert.Equal(0, clicks);
+        Assert.Same(below, cursor.Focused);
+    }
+
+    [Fact]
+    public void A_covered_board_gets_its_focus_back_when_it_shows_again_but_not_after_the_mouse_took_it()
+    {
+        Piece("A", 500, 500);
+        var b = Piece("B", 900, 500);
+        host.Step(2);
+        driver.PressKey(Key.Tab);
+        Assert.Same(b, Focused);
+
+        var cover = Panel("Cover", canvas.SceneObject, Vector2.Zero, new Vector2(1920, 1080));
+        host.Step(2);
+        Assert.Null(Focused);
+        SceneObject.DestroyImmediate(cover.SceneObject);
+        host.Step(2);
+        Assert.Same(b, Focused);
+
+        driver.ClickAt(new Vector2(100, 100));
+        host.Step(3);
+        Assert.Null(Focused);
+        driver.PressKey(Key.Tab);
+        Assert.NotNull(cursor.Focused);
+    }
+
+    [Fact]
+    public void A_withdrawn_or_unusable_board_offers_no_focus()
+    {
+        var a = Piece("A", 500, 500);
+        cursor.Withdraw();
+        host.Step(2);
+        Assert.Null(Focused);
+        a.Usable = false;
+        cursor.Offer();
+        host.Step(2);
+        Assert.Null(Focused);
+        a.Usable = true;
+        host.Step(2);
+        Assert.Same(a, Focused);
+    }
+}
