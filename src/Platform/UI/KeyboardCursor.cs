@@ -37,14 +37,26 @@ public sealed class KeyboardCursor : Component
         last = null;
     }
 
-    /// <summary>The board starts a play: the focus is offered to its first piece again.</summary>
-    public void Offer() => wanted = true;
+    /// <summary>The board starts a play: its pieces take the focus again, offered to the first.</summary>
+    public void Offer()
+    {
+        wanted = true;
+        foreach (var piece in pieces)
+            piece.Usable = true;
+    }
 
-    /// <summary>The board is done with the keys (solved, or given up): it stops offering the focus.</summary>
+    /// <summary>
+    /// The board is done with the keys (solved, or given up): its pieces let the focus go and take it no more, so
+    /// Enter and Space go on to what follows (a line spoken over the solved board).
+    /// </summary>
     public void Withdraw()
     {
         wanted = false;
         last = null;
+        if (Focused != null)
+            KeyboardFocus.Current.ClearFocus();
+        foreach (var piece in pieces)
+            piece.Usable = false;
     }
 
     protected override void OnEnable() => wanted = true;

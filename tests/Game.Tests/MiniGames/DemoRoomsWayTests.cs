@@ -22,6 +22,7 @@ public sealed class DemoRoomsWayTests : IDisposable
 
         var keypad = store.Use("Keypad", "Keypad");
         store.Press(keypad, "1", "9", "0", "7", "Enter");
+        store.Host.StepSeconds(1.2);
         store.Settle();
         store.Use("Hatch");
 

@@ -84,11 +84,15 @@ public sealed class KeyboardCursorTests : UIWorld
     public void A_withdrawn_or_unusable_board_offers_no_focus()
     {
         var a = Piece("A", 500, 500);
+        host.Step(2);
+        Assert.Same(a, Focused);
         cursor.Withdraw();
+        Assert.Null(Focused);
+        Assert.False(a.CanTakeKeyboardFocus);
         host.Step(2);
         Assert.Null(Focused);
-        a.Usable = false;
         cursor.Offer();
+        a.Usable = false;
         host.Step(2);
         Assert.Null(Focused);
         a.Usable = true;

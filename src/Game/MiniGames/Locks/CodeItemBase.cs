@@ -34,11 +34,17 @@ public class CodeItemBase : Component, IPointerDownHandler
     public virtual void OnPointerDown(PointerEventData e) => Press();
 
     /// <summary>The common press: ignored while disabled, else the next value, the change callback, the view.</summary>
-    protected void Press()
+    protected void Press() => Step(1);
+
+    /// <summary>A key turns the wheel on (1) or back (−1) by one value, as a press would.</summary>
+    public virtual void TurnByKey(int way) => Step(way);
+
+    private void Step(int way)
     {
         if (!_itemEnable)
             return;
-        _code = (_code + 1) % (_maxCode + 1);
+        var count = _maxCode + 1;
+        _code = ((_code + way) % count + count) % count;
         _onDataChange?.Invoke();
         RefreshView();
     }

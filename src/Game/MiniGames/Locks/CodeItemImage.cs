@@ -38,4 +38,12 @@ public sealed class CodeItemImage : CodeItemBase
         Press();
         glideHelper?.RewindAndPlay();
     }
+
+    public override void TurnByKey(int way)
+    {
+        if (!ItemEnable)
+            return;
+        base.TurnByKey(way);
+        glideHelper?.RewindAndPlay();
+    }
 }

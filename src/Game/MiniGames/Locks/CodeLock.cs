@@ -1,6 +1,7 @@
 using System.Collections;
 using Loom;
 using Loom.Audio;
+using Loom.UI;
 using MistyHarbour.Story.Core;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Toolkit;
@@ -10,7 +11,8 @@ namespace MistyHarbour.MiniGames.Locks;
 
 /// <summary>
 /// A combination lock of wheels: it opens when every wheel shows its target, after an optional story intro
-/// played once per run. An opened lock stays open for the component's life and never reports again.
+/// played once per run. An opened lock stays open for the component's life and never reports again. By keys,
+/// the left and right arrows or Tab choose a wheel; Enter, Space or the up arrow turn it on, the down arrow back.
 /// </summary>
 public sealed class CodeLock : GameContent
 {
@@ -60,11 +62,21 @@ public sealed class CodeLock : GameContent
                 continue;
             wheel.Init(i < initCodeArr.Length ? initCodeArr[i] : 0, maxCode, OnItemDataChanged);
             wheel.ToggleEnable(true);
+            var turned = wheel;
+            KeyCursor.Add(wheel.SceneObject, () => turned.TurnByKey(1), direction => direction switch
+            {
+                FocusDirection.Up => Turned(turned, 1),
+                FocusDirection.Down => Turned(turned, -1),
+                _ => false,
+            });
         }
+        KeyCursor.Offer();
         while (!isAllCorrect)
             yield return null;
         foreach (var wheel in codeItemArr)
             wheel?.ToggleEnable(false);
+        KeyCursor.Withdraw();
+        solvedMark?.SetActive(true);
         Log.Info("游戏完成");
         isSuccess = true;
         var host = parent;
@@ -81,6 +93,12 @@ public sealed class CodeLock : GameContent
                 host.IsPlayFinish = false;
         }
         _onFinish?.Invoke(null);
+    }
+
+    private static bool Turned(CodeItemBase wheel, int way)
+    {
+        wheel.TurnByKey(way);
+        return true;
     }
 
     /// <summary>After every wheel press: whether each wheel shows its target (a wheel without a target never does).</summary>

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Loom;
 using Loom.UI;
 using MistyHarbour.Story.Flow;
 
@@ -6,7 +7,8 @@ namespace MistyHarbour.MiniGames.Locks;
 
 /// <summary>
 /// A keypad: number buttons type into the display while it is shorter than its limit, backspace takes the last
-/// character off, enter finishes the game with the right text and clears the display with a wrong one.
+/// character off, enter finishes the game with the right text and clears the display with a wrong one. The
+/// keyboard's number keys and Backspace press the pad's buttons too.
 /// </summary>
 public sealed class PasswordGame : GameContent
 {
@@ -20,6 +22,8 @@ public sealed class PasswordGame : GameContent
     /// <summary>A number button types its object's name instead of its place in the list.</summary>
     public bool useBtnNameAsInput;
 
+    private bool solved;
+
     public override string GameName => GameNames.PasswordGame;
 
     /// <summary>What the display holds.</summary>
@@ -28,7 +32,13 @@ public sealed class PasswordGame : GameContent
     public override void StartGame(FlowCtrl? flowCtrl, Action<string?>? onFinish)
     {
         base.StartGame(flowCtrl, onFinish);
+        solved = false;
         Show("");
+        foreach (var button in numberBtnList.Append(backspaceBtn).Append(enterBtn))
+        {
+            if (button != null)
+                button.Interactable = true;
+        }
         for (var i = 0; i < numberBtnList.Count; i++)
         {
             if (numberBtnList[i] is not { } button)
@@ -55,10 +65,38 @@ public sealed class PasswordGame : GameContent
 
     private void Enter()
     {
-        if (string.Equals(Typed, correctPassword, StringComparison.Ordinal))
-            _onFinish?.Invoke(null);
-        else
+        if (solved)
+            return;
+        if (!string.Equals(Typed, correctPassword, StringComparison.Ordinal))
+        {
             Show("");
+            return;
+        }
+        // The right code shows the solved word for a moment before the window goes.
+        solved = true;
+        foreach (var button in numberBtnList.Append(backspaceBtn).Append(enterBtn))
+        {
+            if (button != null)
+                button.Interactable = false;
+        }
+        StartRoutine(CorFinish(null, 1f));
+    }
+
+    /// <summary>The number keys, Backspace and Enter of the keyboard press the pad's own buttons while it is in play.</summary>
+    protected override void Update()
+    {
+        if (solved || _onFinish == null || enterBtn == null || !KeyboardFocus.IsReachable(enterBtn.SceneObject))
+            return;
+        for (var digit = 0; digit <= 9 && digit < numberBtnList.Count; digit++)
+        {
+            var button = useBtnNameAsInput
+                ? numberBtnList.FirstOrDefault(b => b != null && b.SceneObject.Name == digit.ToString(CultureInfo.InvariantCulture))
+                : numberBtnList[digit];
+            if (button != null && Input.TakeKeyDown(Key.Alpha0 + digit))
+                button.Press();
+        }
+        if (backspaceBtn != null && Input.TakeKeyDown(Key.Backspace))
+            backspaceBtn.Press();
     }
 
     private void Show(string text)

@@ -1,6 +1,7 @@
 using Loom;
 using Loom.Headless;
 using Loom.UI;
+using MistyHarbour.MiniGames.Locks;
 using MistyHarbour.MiniGames.Rotation;
 using MistyHarbour.Toolkit.DragDrop;
 using Xunit;
@@ -28,7 +29,6 @@ internal sealed class KeySolver
     /// <summary>Tabs until the object's piece or control holds the focus; fails when Tab never reaches it.</summary>
     public void FocusOn(SceneObject target)
     {
-        WaitForFocus();
         for (var i = 0; i < 80 && Focused?.SceneObject != target; i++)
             driver.PressKey(Key.Tab);
         Assert.True(Focused?.SceneObject == target, "Tab never reached " + target.Name);
@@ -52,6 +52,35 @@ internal sealed class KeySolver
             }
             Assert.True(game.Tiles[i].LooksRight);
         }
+    }
+
+    /// <summary>Each wheel chosen by Tab and turned up (Enter or the up arrow) or down to its digit.</summary>
+    public void Wheels(CodeLock codeLock)
+    {
+        for (var i = 0; i < codeLock.codeItemArr.Length; i++)
+        {
+            var wheel = codeLock.codeItemArr[i]!;
+            var target = codeLock.correctCodeArr[i];
+            FocusOn(wheel);
+            for (var presses = 0; wheel.Code != target && presses < 10; presses++)
+            {
+                var before = wheel.Code;
+                var up = (target - wheel.Code + codeLock.maxCode + 1) % (codeLock.maxCode + 1) <= (codeLock.maxCode + 1) / 2;
+                driver.PressKey(up ? (presses % 2 == 0 ? Key.Up : Key.Enter) : Key.Down);
+                Assert.NotEqual(before, wheel.Code);
+            }
+            Assert.Equal(target, wheel.Code);
+        }
+    }
+
+    /// <summary>The code typed with the number keys, then the pad's OK button reached by Tab and pressed by Enter.</summary>
+    public void Keypad(PasswordGame keypad)
+    {
+        foreach (var digit in keypad.correctPassword)
+            driver.PressKey(Key.Alpha0 + (digit - '0'));
+        Assert.Equal(keypad.correctPassword, keypad.Typed);
+        FocusOn(keypad.enterBtn!);
+        driver.PressKey(Key.Enter);
     }
 
     /// <summary>Each hand chosen by Tab and turned by the arrows the shorter way to its target.</summary>

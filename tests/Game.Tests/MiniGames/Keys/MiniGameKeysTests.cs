@@ -1,6 +1,7 @@
 using Loom;
 using Loom.UI;
 using MistyHarbour.MiniGames;
+using MistyHarbour.MiniGames.Locks;
 using MistyHarbour.MiniGames.Rotation;
 using MistyHarbour.Tests.WalkMap;
 using Xunit;
@@ -70,6 +71,27 @@ public sealed class MiniGameKeysTests : IDisposable
         Assert.NotNull(window.gameContent!.solvedMark);
         world.Host.StepUntil(() => window.gameContent.solvedMark!.ActiveInHierarchy, "the solved mark", 120);
         StepUntilSolved("WMPuzzle" + name, window);
+    }
+
+    [Theory]
+    [InlineData("Chest", "tideChart")]
+    [InlineData("Keypad", "WMWorkshopHatchOpen")]
+    public void A_workshop_lock_is_opened_by_keys_alone(string name, string flag)
+    {
+        var window = Open("Workshop", name);
+        switch (window.gameContent)
+        {
+            case CodeLock codeLock:
+                world.Host.StepUntil(() => codeLock.codeItemArr.All(w => w!.ItemEnable), "the wheels after the intro", 600);
+                solver.Wheels(codeLock);
+                break;
+            case PasswordGame keypad:
+                solver.Keypad(keypad);
+                break;
+        }
+        world.Host.StepUntil(() => window.gameContent!.solvedMark!.ActiveInHierarchy, "the lock's solved word", 120);
+        Assert.True(window.SceneObject.ActiveSelf);
+        StepUntilSolved(flag, window);
     }
 
     [Fact]

@@ -52,6 +52,8 @@ public sealed class PasswordGameTests : LockWorld
         keypad.StartGame(flow, results.Add);
         Press(presses);
         Assert.Equal(shown, keypad.Typed);
+        // The right code is shown solved for a moment before the finish.
+        host.StepSeconds(1.2);
         Assert.Equal(finishes, results.Count);
     }
 
@@ -78,6 +80,7 @@ public sealed class PasswordGameTests : LockWorld
         Assert.Equal("", keypad.Typed);
 
         Press("4826=");
+        host.StepSeconds(1.2);
 
         Assert.Single(results);
         Assert.Equal(1, keypad.enterBtn!.OnClick.ListenerCount);

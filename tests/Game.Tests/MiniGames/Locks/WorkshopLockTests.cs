@@ -77,6 +77,7 @@ public sealed class WorkshopLockTests : IDisposable
         var window = workshop.Use("Keypad", "Keypad");
 
         workshop.Press(window, presses);
+        workshop.Host.StepSeconds(1.2);
         workshop.Settle();
 
         Assert.Equal(opens ? 1f : 0f, workshop.World.Store.GetFloat("WMWorkshopHatchOpen"));
