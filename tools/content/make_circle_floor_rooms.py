@@ -65,6 +65,10 @@ def ghost_template():
     ], active=False)
 
 
+# The line each ghost's room says as it is entered: how the ghost comes and how to get past it.
+WARNINGS = {2: "round_floor_warn_mirrors", 3: "round_floor_warn_delay", 4: "round_floor_warn_rush"}
+
+
 def circle_room(name, game_type, back, onward, extra_line=(), points=None):
     """One room of the floor: the door behind the player on the left, the way on at the right."""
     points = points or {}
@@ -94,6 +98,8 @@ def circle_room(name, game_type, back, onward, extra_line=(), points=None):
         "frontSearchRange": 200,
         "backSearchRange": 200,
         "lang_getCatch": "round_floor_caught",
+        "lang_ghostBehind": "round_floor_ghost_behind",
+        "lang_enterWarning": WARNINGS.get(game_type, ""),
         "monsterSoundPath": "Walker/Sounds/red_ghost.wav",
     }
     timing_rooms.room(name, WIDTH, ART + "circle_hall.png", line, [], gameplay, [ghost_template()], init_keys=KEYS)

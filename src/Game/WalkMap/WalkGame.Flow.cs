@@ -6,6 +6,7 @@ using MistyHarbour.Pages;
 using MistyHarbour.Story.Core;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Roles;
+using MistyHarbour.Story.Save;
 using MistyHarbour.Story.Segments;
 using MV.Avg;
 
@@ -203,6 +204,21 @@ public sealed partial class WalkGame
         if (Pages is { } after)
             yield return after.CorTransitionOut(true);
         IsChangeMap = false;
+        if (next != null)
+            SaveRoomEntry();
+    }
+
+    /// <summary>
+    /// A room entered where saving is allowed becomes the automatic save, so that "try again" after a death in
+    /// it starts again at its door rather than where the walk began. A room that opens on a scene of its own, or
+    /// that may not be saved, keeps the entry of the room before.
+    /// </summary>
+    private void SaveRoomEntry()
+    {
+        if (!IsSavable || Store is not { } store)
+            return;
+        MGLogger.Log("进入房间，自动存档：" + curMapName);
+        SaveLoadManager.SaveProgress(store, SaveLoadManager.DefaultSaveFileName, false, _ => HandleOnSave());
     }
 
     private void LeaveRoom()

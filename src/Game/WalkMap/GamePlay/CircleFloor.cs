@@ -30,6 +30,7 @@ public sealed class CircleFloor : WalkMapGamePlay
     public const string ResultKey = "C4L8Result";
     public const string DefaultMonsterSoundPath = "Sound/nvgui.MP3";
     public const string DefaultCatchLine = "可恶，这是什么东西？我的身体为什么动不了！不要开身后的门原来是这个意思吗... ...";
+    public const string DefaultGhostBehindLine = "round_floor_ghost_behind";
 
     /// <summary>Where the ghost of a caught-on-entry room starts, and where it slides to.</summary>
     public const float CatchOnEntryFromX = 700f;
@@ -54,6 +55,20 @@ public sealed class CircleFloor : WalkMapGamePlay
     /// <summary>The line the player says when caught on entry.</summary>
     [TextKey]
     public string lang_getCatch = DefaultCatchLine;
+
+    /// <summary>
+    /// The line the player says as the ghost comes in behind, before it moves: which way it is and which way out.
+    /// Empty: the ghost comes without a word.
+    /// </summary>
+    [TextKey]
+    public string lang_ghostBehind = DefaultGhostBehindLine;
+
+    /// <summary>
+    /// The line the player says on coming in, before the room's ghost can come: what to look out for and how to
+    /// get through. Empty: the room says nothing as it is entered.
+    /// </summary>
+    [TextKey]
+    public string lang_enterWarning = "";
 
     /// <summary>The address of the ghost's sound.</summary>
     public string monsterSoundPath = DefaultMonsterSoundPath;
@@ -188,6 +203,8 @@ public sealed class CircleFloor : WalkMapGamePlay
         isGameRunning = true;
         if (GetBool(HasReturnKey))
             yield return CorCatchOnEntry();
+        else if (!string.IsNullOrWhiteSpace(lang_enterWarning) && gameType is >= 1 and <= 4)
+            yield return CorWarnOnEntry();
         PlayingGameType = gameType;
         switch (gameType)
         {
@@ -231,6 +248,15 @@ public sealed class CircleFloor : WalkMapGamePlay
         yield return CorUtil.WaitTime(1f);
         yield return GameStory.CorPlayLine(lang_getCatch);
         QueueCaught();
+    }
+
+    /// <summary>The room's warning is said with the player held; the ghost's time starts after it.</summary>
+    private IEnumerator CorWarnOnEntry()
+    {
+        HoldPlayerForScene(true);
+        player?.Stand();
+        yield return GameStory.CorPlayLine(lang_enterWarning);
+        HoldPlayerForScene(false);
     }
 
     /// <summary>Waits until the bool key holds the value, or until the ghost sees the player.</summary>
@@ -290,6 +316,12 @@ public sealed class CircleFloor : WalkMapGamePlay
         SetMonsterActive(true);
         if (RedGhost is { } ghost && leftDoorPos != null)
             ghost.Visual.PosX = new MapVisual(leftDoorPos).PosX;
+        // Its sound and the player's line tell it first: the door behind has opened, the way on is ahead.
+        if (!string.IsNullOrWhiteSpace(lang_ghostBehind))
+        {
+            player?.Stand();
+            yield return GameStory.CorPlayLine(lang_ghostBehind);
+        }
         WalkGhostTo(rightDoorOutPos);
         yield return CorWaitUtilLeaveRoom();
     }

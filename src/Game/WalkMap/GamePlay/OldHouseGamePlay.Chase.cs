@@ -21,11 +21,14 @@ public sealed partial class OldHouseGamePlay
         StopPhoneRing();
         HoldPlayerForScene(true);
         yield return PlayStory(year1998Data.storyId2);
+        // The line has said where it comes in; the flicker and its breathing are the warning, and the player may
+        // already be on the way further in while the lights go.
+        HoldPlayerForScene(false);
         yield return MiniGameUtil.WaitForSeconds(1f);
         elapsedTime = 0f;
         isBlinking = true;
+        PlayMonsterSound();
         yield return MiniGameUtil.WaitForSeconds(blinkDuration);
-        HoldPlayerForScene(false);
         yield return CorReadDairy();
     }
 
@@ -57,7 +60,8 @@ public sealed partial class OldHouseGamePlay
         else
         {
             Show(monster, true);
-            PlayMonsterSound();
+            if (!IsMonsterSounding)
+                PlayMonsterSound();
         }
         SetMoveTarget(monster, data.monsterTargetPos, -1f);
         yield return CorWaitUtilLeaveRoom();

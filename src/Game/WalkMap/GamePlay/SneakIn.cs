@@ -64,12 +64,14 @@ public sealed class SneakIn : WalkMapGamePlay
     public static readonly string Lang_BC_MyIllusion = "什么都没有，应该是我的错觉";
     [TextKey]
     public static readonly string Lang_Mo_NeedToGo = "指纹已经到手了，还是赶紧离开这里吧";
+    [TextKey]
+    public static readonly string Lang_Mo_HowToHoldBreath = "flat_hold_breath_how";
 
     public static readonly IReadOnlyList<string> LanguageList =
     [
         Lang_BC_WarnUp, Lang_BC_HearSound, Lang_Mo_NeedHoldBreath, Lang_BC_FoundYou, Lang_Mo_NeedHide, Lang_Mo_Kekeke,
         Lang_Mo_SheAway, Lang_Mo_FingerPrintGet, Lang_Mo_NoSheBack, Lang_BC_NoThingHere, Lang_Mo_NeedChangePos,
-        Lang_Mo_SheComeAgain, Lang_BC_MyIllusion, Lang_Mo_NeedToGo,
+        Lang_Mo_SheComeAgain, Lang_BC_MyIllusion, Lang_Mo_NeedToGo, Lang_Mo_HowToHoldBreath,
     ];
 
     public Player? bcmy;
@@ -259,6 +261,7 @@ public sealed class SneakIn : WalkMapGamePlay
         yield return OwnerLine(Lang_BC_HearSound);
         yield return MiniGameUtil.WaitForSeconds(1f);
         yield return HeroLine(Lang_Mo_NeedHoldBreath);
+        yield return HeroLine(Lang_Mo_HowToHoldBreath);
         yield return CorBreathGame(breathGame, breathGameCanvasGroup, breathGameHidePos1);
         if (BreathFailed)
         {
@@ -350,6 +353,7 @@ public sealed class SneakIn : WalkMapGamePlay
         SetBcmyMoveTarget(null, -1f);
         bcmy?.Stand();
         yield return HeroLine(Lang_Mo_SheComeAgain);
+        yield return HeroLine(Lang_Mo_HowToHoldBreath);
         comeOutPingFengBtn?.SetActive(false);
         if (breathGame2 != null)
         {

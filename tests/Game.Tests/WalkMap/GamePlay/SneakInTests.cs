@@ -152,12 +152,12 @@ public sealed class SneakInTests : IDisposable
     }
 
     [Fact]
-    public void The_patrol_hands_over_its_fourteen_lines()
+    public void The_patrol_hands_over_its_fifteen_lines()
     {
         var lines = SneakIn.LanguageList;
         var checkedKeys = CodeTextKeys.Of(typeof(SneakIn).Assembly, [])
             .Where(k => k.Member.StartsWith(typeof(SneakIn).FullName + ".", StringComparison.Ordinal)).Select(k => k.Key).ToHashSet();
-        Assert.Equal(14, lines.Distinct().Count());
+        Assert.Equal(15, lines.Distinct().Count());
         Assert.Equal(SneakIn.Lang_BC_WarnUp, lines[0]);
         Assert.Subset(checkedKeys, lines.ToHashSet());
     }

@@ -1,0 +1,58 @@
+using Loom;
+using MistyHarbour.WalkMap.GamePlay;
+using Xunit;
+
+namespace MistyHarbour.Tests.Pages;
+
+public sealed partial class SideRoutesPlaythroughTests
+{
+    /// <summary>
+    /// The old house in 1998: the boy, the bear, the television's second story and the ringing telephone; the
+    /// chase's line says where the thing comes in and which way to go, and the player gets away through the
+    /// house: on through room 2's fourth door into the back room, and out by the front door once it has gone.
+    /// </summary>
+    [Fact]
+    public void The_old_house_is_played_to_the_telephone_and_its_chase_escaped_out_of_the_front_door()
+    {
+        StartTheWalk("side-oldhouse");
+        GoThrough("Lighthouse", "OldHouseDoor", "WMC4S2R1B");
+        GoThrough("WMC4S2R1B", "NextDoor", "WMC4S2R2B");
+        GoThrough("WMC4S2R2B", "NextDoor", "WMC4S2R3B");
+        Assert.Equal(1f, Get(OldHouseGamePlay.DefaultKeyKey));
+        GoThrough("WMC4S2R3B", "NextDoor", "WMC4S2R4B");
+        WalkTo("WMC4S2R4B", "Bear");
+        ReadUntil(() => Get(OldHouseGamePlay.DefaultXiongKey) > 0f, "the bear");
+        GoThrough("WMC4S2R4B", "BackDoor", "WMC4S2R3B");
+        Assert.Equal(1f, Get(OldHouseGamePlay.DefaultYear1998StateKey));
+        GoThrough("WMC4S2R3B", "BackDoor", "WMC4S2R2B");
+        GoThrough("WMC4S2R2B", "BackDoor", "WMC4S2R1B");
+
+        // Standing by the telephone after its line, the player is caught; trying again starts at this room's door.
+        WalkTo("WMC4S2R1B", "Phone");
+        ReadUntil(() => Driver.IsShown("灯在闪……前门外有什么东西要进来了！得往屋里面躲，别让它看见我！"), "the chase's line");
+        ReadUntil(() => RoomIsFree("WMC4S2R1B"), "the end of the chase's line");
+        var house = (OldHouseGamePlay)Walk!.CurMap!.gamePlay!;
+        Host.StepUntil(() => house.isBlinking, "the lights to flicker", 120);
+        Assert.True(house.IsMonsterSounding, "its breathing comes with the flicker");
+        TryAgainAfter("C5_CaughtInOldHouse_C5_S1_OldHouseEnding");
+        WaitForRoom("WMC4S2R1B");
+        Assert.Equal(1f, Get(OldHouseGamePlay.DefaultYear1998StateKey));
+        Assert.True(((OldHouseGamePlay)Walk!.CurMap!.gamePlay!).IsRinging);
+
+        // Answered again, the player goes at once, while the lights still flicker: away from the front door, where
+        // it comes in, on through the house.
+        WalkTo("WMC4S2R1B", "Phone");
+        ReadUntil(() => Get(OldHouseGamePlay.DefaultYear1998StateKey) == 2f && RoomIsFree("WMC4S2R1B"), "the chase");
+        Assert.True(((OldHouseGamePlay)Walk!.CurMap!.gamePlay!).isBlinking || !Walk.CurMap.SceneObject.Find("Content/WalkLine/Monster")!.ActiveSelf);
+        GoThrough("WMC4S2R1B", "NextDoor", "WMC4S2R2B");
+        WalkTo("WMC4S2R2B", "Door4");
+        WaitForRoom("WMC4S2R4B");
+        Assert.Equal(3f, Get(OldHouseGamePlay.DefaultYear1998StateKey));
+        GoThrough("WMC4S2R4B", "BackDoor", "WMC4S2R3B");
+        GoThrough("WMC4S2R3B", "BackDoor", "WMC4S2R2B");
+        GoThrough("WMC4S2R2B", "BackDoor", "WMC4S2R1B");
+        GoThrough("WMC4S2R1B", "FrontDoor", "Lighthouse");
+        Assert.Equal(0f, Get(OldHouseGamePlay.DefaultResultKey));
+        AssertStillInTheWalk();
+    }
+}

@@ -1,0 +1,48 @@
+using Loom;
+using MistyHarbour.WalkMap.GamePlay;
+using Xunit;
+
+namespace MistyHarbour.Tests.Pages;
+
+public sealed partial class SideRoutesPlaythroughTests
+{
+    /// <summary>The store room's note draws the gallery door's bolt; up through the door to the lamp gallery.</summary>
+    private void UpToTheGallery()
+    {
+        WalkTo("Lighthouse", "Note");
+        ReadUntil(() => Get("WMDemoGalleryDoor") > 0f, "the gallery door's bolt");
+        GoThrough("Lighthouse", "Door", "LampGallery");
+    }
+
+    /// <summary>
+    /// The round floor from the lamp gallery: each room's ghost is told before it comes, and the player gets past
+    /// it by what the line says: on after the diary, back from the first mirror, running through the quiet room
+    /// and the rush, and from the landing out to the gallery again.
+    /// </summary>
+    [Fact]
+    public void The_round_floor_is_walked_round_past_each_ghost_back_to_the_lamp_gallery()
+    {
+        StartTheWalk("side-roundfloor");
+        UpToTheGallery();
+        GoThrough("LampGallery", "RoundFloorDoor", "RoundFloor1");
+
+        WalkTo("RoundFloor1", "Diary");
+        ReadUntil(() => Driver.IsShown("身后的门吱呀一声开了……是它！别回头，快往前面的门走！"), "the ghost's warning");
+        WaitForRoom("RoundFloor1");
+        GoThrough("RoundFloor1", "OnwardDoor", "RoundFloor2", Key.LeftShift);
+
+        // Out of the first mirror it comes towards the player, who backs off onto the second mirror's place.
+        var floor = (CircleFloor)Walk!.CurMap!.gamePlay!;
+        HoldUntil(Key.Right, () => Store.GetBool(CircleFloor.StepMirrorAKey), "the first mirror");
+        HoldUntil(Key.Left, () => Store.GetBool(CircleFloor.StepMirrorBKey), "the second mirror", Key.LeftShift);
+        var ghost = floor.RedGhost!;
+        Host.StepUntil(() => ghost.Visual.PosX >= 1650f || floor.SeesPlayer, "the ghost to go on ahead", 60 * 12);
+        Assert.False(floor.SeesPlayer);
+        GoThrough("RoundFloor2", "OnwardDoor", "RoundFloor3", Key.LeftShift);
+        GoThrough("RoundFloor3", "OnwardDoor", "RoundFloor4", Key.LeftShift);
+        GoThrough("RoundFloor4", "OnwardDoor", "RoundFloorLanding", Key.LeftShift);
+        GoThrough("RoundFloorLanding", "OnwardDoor", "LampGallery");
+        Assert.Equal(0f, Get(CircleFloor.ResultKey));
+        AssertStillInTheWalk();
+    }
+}

@@ -1,0 +1,233 @@
+using Loom;
+using Loom.Headless;
+using Loom.UI;
+using MistyHarbour.Pages;
+using MistyHarbour.Pages.Endings;
+using MistyHarbour.Pages.Home;
+using MistyHarbour.Story.Flow;
+using MistyHarbour.Story.Player;
+using MistyHarbour.Story.Save;
+using MistyHarbour.Story.Screen;
+using MistyHarbour.Story.Segments;
+using MistyHarbour.Story.Stage;
+using MistyHarbour.Story.State;
+using MistyHarbour.Tests.Support;
+using MistyHarbour.WalkMap;
+using MistyHarbour.WalkMap.Objects;
+using Xunit;
+
+namespace MistyHarbour.Tests.Pages;
+
+/// <summary>
+/// The side routes of the lighthouse walk played as a new player plays them: from the title's new game the
+/// chapter is read to the walk up the lighthouse, then each route is walked from its door to its end by held keys
+/// and clicks on the prompts a player sees, each danger on it escaped by what the screen and the lines tell.
+/// </summary>
+[Collection(MistyHarbour.Tests.WorldCollection.Name)]
+public sealed partial class SideRoutesPlaythroughTests : IDisposable
+{
+    private const int ReadFrames = 60 * 240;
+
+    private static readonly string[] ChapterAnswers = ["跟着守灯人上楼", "灯塔库里确实只剩三桶"];
+
+    private ShippedGame? game;
+    private int framesSinceClick;
+    private string[] answers = ChapterAnswers;
+
+    public void Dispose()
+    {
+        AvgPlayer.AutoPlay = false;
+        HistoryChatMgr.ResetForTests();
+        game?.Dispose();
+    }
+
+    private ShippedGame Game => game!;
+
+    private HeadlessHost Host => Game.Host;
+
+    private TestDriver Driver => Game.Driver;
+
+    private UIManager Pages => Game.Pages;
+
+    private static AvgPlayer Avg => GameManager.inst!.avgPlayer!;
+
+    private static StoryTellerUI Screen => (StoryTellerUI)Avg.storyTeller!;
+
+    private static string SceneName => StageCtrl.CurrentStageScene?.Name ?? "";
+
+    private static WalkGame? Walk => PageViewData.WalkGame.pageView as WalkGame;
+
+    private static PlayerData Store => GameSession.flowCtrl!.playerData!;
+
+    /// <summary>A new game read to the first room of the lighthouse walk.</summary>
+    private void StartTheWalk(string name)
+    {
+        HistoryChatMgr.ResetForTests();
+        game = new ShippedGame(name);
+        Host.StepSeconds(1);
+        Game.ClickTitle(p => p.newGameBtn);
+        ReadUntil(() => SceneName == "C2_S1_ClimbStairs" && Walk is { IsGameRunning: true, CurMapName: "Lighthouse" } && !Avg.IsTelling,
+            "the walk up the lighthouse");
+    }
+
+    // ---------------------------------------------------------------- reading
+
+    private static OptionView? ShownChoice()
+    {
+        foreach (var view in new[] { Screen.textOnlyOptionView, Screen.optionView })
+        {
+            if (view != null && view.SceneObject.ActiveSelf && view.Items.Count > 0)
+                return view;
+        }
+        return null;
+    }
+
+    private static HomeScene? Home => PageViewData.HomeScene.pageView as HomeScene;
+
+    private bool HomeTakesClicks =>
+        Pages.GetMainPageViewData() == PageViewData.HomeScene && Home is { IsSavable: true } && !Avg.IsTelling
+        && Pages.GetTopPageViewData() == PageViewData.HomeScene && !Pages.clickBlocker!.ActiveSelf && Pages.transitionView!.Alpha == 0f;
+
+    /// <summary>One frame of a player reading on: the next line, the phone pages' taps, the answer to a choice and at
+    /// home the bed (the harbour days are slept through to the second night).</summary>
+    private void ReadOneFrame()
+    {
+        Host.Step();
+        framesSinceClick++;
+        if (framesSinceClick < 6 || Pages.clickBlocker!.ActiveSelf || Pages.transitionView!.Alpha > 0f)
+            return;
+        if (ShownChoice() is { } choice)
+        {
+            var option = choice.Items.FirstOrDefault(i => answers.Contains(i.optionText?.Text) && i.button is { Interactable: true })
+                ?? throw new InvalidOperationException("no answer for the choice: " + string.Join(" | ", choice.Items.Select(i => i.optionText?.Text)));
+            Host.StepSeconds(OptionView.FadeInTime + 0.1);
+            Driver.Click(option);
+            framesSinceClick = 0;
+            return;
+        }
+        Button? tap = null;
+        if (Avg.IsTelling || Avg.SceneObject.ActiveSelf)
+            tap = NextLineButton();
+        tap ??= HomeTakesClicks ? Home!.sleepBtn : ScenePageTaps.Next(Pages);
+        if (tap == null)
+            return;
+        framesSinceClick = 0;
+        Driver.Click(tap);
+    }
+
+    private static Button? NextLineButton()
+    {
+        var text = Screen.dialogueTextDisplayer!;
+        if (text.dialoguePanel is not { ActiveSelf: true } || text.nextDialogueBtn is not { } next || !next.SceneObject.ActiveInHierarchy)
+            return null;
+        return next;
+    }
+
+    private void ReadUntil(Func<bool> done, string what)
+    {
+        for (var frame = 0; frame < ReadFrames; frame++)
+        {
+            if (done())
+                return;
+            ReadOneFrame();
+        }
+        var walk = Walk is { } w
+            ? "; walk " + w.CurMapName + " running " + w.IsGameRunning + " story " + w.IsShowAvg + " events " + string.Join(";", w.MapEventList)
+                + " windows " + string.Join(",", w.CurMap?.OpenedWindows.Select(o => o.Name) ?? [])
+            : "";
+        throw new TimeoutException("reading never reached " + what + " (scene " + SceneName + ", top page " + Pages.GetTopPageViewData()?.PageName
+            + walk + "); on screen: " + string.Join(" | ", Driver.VisibleTexts()));
+    }
+
+    private void Answer(params string[] options) => answers = [.. options, .. ChapterAnswers];
+
+    // ---------------------------------------------------------------- walking
+
+    private bool RoomIsFree(string room) =>
+        Walk is { IsGameRunning: true } walk && walk.CurMapName == room && !walk.IsShowAvg && !walk.IsHandlingMapEvent
+        && !walk.IsPlayAnimation && walk.MapEventList.Count == 0 && !Avg.IsTelling && Pages.GetTopPageViewData() == PageViewData.WalkGame
+        && Avg.SceneObject.FindDescendant("NextDialogueBtn") is not { ActiveInHierarchy: true };
+
+    private void WaitForRoom(string room) => ReadUntil(() => RoomIsFree(room), "the room " + room);
+
+    private SceneObject InRoom(string name) => Walk!.CurMap!.SceneObject.Find("Content/WalkLine/" + name)
+        ?? throw new InvalidOperationException("no " + name + " in " + Walk.CurMapName);
+
+    private static Button PromptOf(SceneObject target) =>
+        target.GetComponent<InteractiveItem>()?.interactiveBtn
+        ?? target.Find("Here/Btn")?.GetComponent<Button>()
+        ?? throw new InvalidOperationException(target.Name + " has no button");
+
+    /// <summary>Holds the arrow towards the room's object until its prompt shows, lets go and clicks the prompt.</summary>
+    private void WalkTo(string room, string objectName, Key? run = null)
+    {
+        WaitForRoom(room);
+        var target = InRoom(objectName);
+        var button = PromptOf(target);
+        var player = Walk!.CurMap!.GetPlayer()!;
+        var key = target.RectTransform!.AnchoredPosition.X < player.Visual.PosX ? Key.Left : Key.Right;
+        HoldUntil(key, () => button.SceneObject.ActiveInHierarchy, "walking up to " + objectName, run);
+        Assert.True(RoomIsFree(room), "the room " + room + " was interrupted on the way to " + objectName);
+        // The view comes to rest after the figure stops; the player clicks the prompt where it then stands.
+        var at = TestDriver.CenterOf(button.SceneObject);
+        for (var frame = 0; frame < 120; frame++)
+        {
+            Host.Step();
+            var now = TestDriver.CenterOf(button.SceneObject);
+            if (now == at)
+                break;
+            at = now;
+        }
+        Driver.Click(button);
+    }
+
+    /// <summary>Walks through the door and waits until the next room takes the player.</summary>
+    private void GoThrough(string room, string door, string next, Key? run = null)
+    {
+        WalkTo(room, door, run);
+        WaitForRoom(next);
+    }
+
+    private void HoldUntil(Key key, Func<bool> done, string what, Key? also = null, int frames = 60 * 30)
+    {
+        Driver.KeyDown(key);
+        if (also is { } extra)
+            Driver.KeyDown(extra);
+        try
+        {
+            Host.StepUntil(done, what, frames);
+        }
+        finally
+        {
+            Driver.KeyUp(key);
+            if (also is { } extra2)
+                Driver.KeyUp(extra2);
+        }
+    }
+
+    private float Get(string key) => Store.GetFloat(key);
+
+    /// <summary>The walk ends on the ending scene; its screen's try-again is clicked and the run goes on from the save it loads.</summary>
+    private void TryAgainAfter(string endingScene)
+    {
+        ReadUntil(() => StageCtrl.CurrentStageScene?.Key == endingScene
+            && PageViewData.ContainerView.pageView is ContainerView { Content: IEndingScreen } && !Pages.clickBlocker!.ActiveSelf
+            && Pages.transitionView!.Alpha == 0f, "the ending screen of " + endingScene);
+        var content = ((ContainerView)PageViewData.ContainerView.pageView!).Content;
+        var retry = content switch
+        {
+            CommonGameEnd common => common.retryBtn,
+            GameEndScene end => end.retryBtn,
+            GameEndTimelineScene film => film.retryBtn,
+            RedGhostEnd scare => scare.retryBtn,
+            _ => null,
+        };
+        Assert.NotNull(retry);
+        Host.StepUntil(() => retry!.SceneObject.ActiveInHierarchy && retry.Interactable, "the ending's buttons", 60 * 20);
+        Driver.Click(retry!);
+        ReadUntil(() => SceneName == "C2_S1_ClimbStairs" && Walk is { IsGameRunning: true }, "the walk again");
+    }
+
+    /// <summary>No ending was reached on the way: the walk up the lighthouse still runs.</summary>
+    private void AssertStillInTheWalk() => Assert.Equal("C2_S1_ClimbStairs", SceneName);
+}
