@@ -181,6 +181,48 @@ public sealed class StageLoopTests
         Assert.Equal(["未找到Stage=Gone, 从第一章开始", "未找到StageScene=, 从[0]开始"], StoryHost.Errors);
     }
 
+    [Theory]
+    [InlineData("A1;A2", 1f)]
+    [InlineData(null, 0f)]
+    public void A_run_whose_scene_is_gone_plays_its_line_again_without_starting_a_scene_twice(string? started, float thirdStart)
+    {
+        using var host = new StoryHost();
+        var content = new Graph().Line("A", ["A1:DramaView", "A2:DramaView", "A3:DramaView"], []).Build();
+        var run = new Run(host, content);
+        run.Store.SetString(FlowKeys.CurrentStageName, "A");
+        run.Store.SetString(FlowKeys.CurrentStageSceneName, "Gone");
+        run.Store.SetFloat(FlowKeys.CurrentStageSceneInitFlag, 1f);
+        if (started != null)
+            run.Store.SetString(FlowKeys.StartedStageScenes, started);
+        // Values the run changed after those scenes set them: playing them again must not set them back.
+        run.Store.SetFloat("A1_init", 7f);
+        run.Store.SetFloat("A2_finish", 5f);
+        StageCtrl.isLoadStage = true;
+
+        run.Play(newGame: false);
+
+        Assert.Contains("未找到StageScene=Gone, 从[0]开始", StoryHost.Errors);
+        Assert.True(StageCtrl.TakeMovedToLineStart());
+        Assert.False(StageCtrl.TakeMovedToLineStart());
+        Assert.Equal(["DramaView", "DramaView", "DramaView"], run.Pages.Shown);
+        Assert.Equal((7f, 5f), (run.Store.GetFloat("A1_init"), run.Store.GetFloat("A2_finish")));
+        // A scene the record says the run had not started starts as usual; a store without the record took all as started.
+        Assert.Equal((thirdStart, thirdStart), (run.Store.GetFloat("A3_init"), run.Store.GetFloat("A3_finish")));
+    }
+
+    [Fact]
+    public void A_line_entered_afresh_records_each_scene_it_starts()
+    {
+        using var host = new StoryHost();
+        var content = new Graph().Line("A", ["A1", "A2"], [("", "B")]).Line("B", ["B1"], []).Build();
+
+        var run = new Run(host, content).Play();
+
+        Assert.False(StageCtrl.TakeMovedToLineStart());
+        Assert.Equal("B1", run.Store.GetString(FlowKeys.StartedStageScenes));
+        Assert.Equal(1f, run.Store.GetFloat("A1_init"));
+    }
+
     [Fact]
     public void Sleeping_at_full_power_passes_the_night_at_once()
     {

@@ -53,6 +53,68 @@ public sealed class EarlierSavesTests
         Assert.DoesNotContain(Log.Entries, e => e.Message.StartsWith(NotFoundLog, StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void A_save_whose_scene_is_gone_tells_the_player_and_goes_on_from_its_lines_start()
+    {
+        using var game = new ShippedGame("earlier-gone-scene", store =>
+        {
+            store.SetString(FlowKeys.CurrentStageName, "C2_LampNight");
+            store.SetString(FlowKeys.CurrentStageSceneName, "C2_S9_Gone");
+            store.SetString(FlowKeys.StartedStageScenes, "C2_S2_LampRoom;C2_S3_HarbourForum");
+            store.SetFloat("G_ClueCollectionShowLevel", 1f);
+        });
+        game.ClickTitle(p => p.continueGameBtn);
+
+        game.Host.StepUntil(() => game.Pages.popupView!.isShowingPopup, "the notice of the moved save", 600);
+        game.Host.StepUntil(() => Shown(game, "游戏更新后找不到这个存档所在的场景，已从本章开头继续。"), "the notice's text", 120);
+        Assert.Contains("未找到StageScene=C2_S9_Gone, 从[0]开始", Log.Entries.Select(e => e.Message));
+        // The run waits for the player's answer before its first scene.
+        game.Host.StepSeconds(1);
+        Assert.Empty(StageScenesShown());
+        game.Driver.Click(game.Pages.popupView!.confirmBtn!);
+
+        game.Host.StepUntil(() => PageViewData.ContainerView.pageView is ContainerView { IsActiveAndEnabled: true }, "the lamp room's page", 60 * 20);
+        Assert.Equal(("C2_LampNight", "C2_S2_LampRoom"), (StageCtrl.CurrentStage?.Name, StageCtrl.CurrentStageScene?.Name));
+        Assert.Equal("C2_S2_LampRoom", ShippedGame.Store.GetString(FlowKeys.CurrentStageSceneName));
+        Assert.Equal("C2_S2_LampRoom;C2_S3_HarbourForum", ShippedGame.Store.GetString(FlowKeys.StartedStageScenes));
+        Assert.Equal(1f, ShippedGame.Store.GetFloat("G_ClueCollectionShowLevel"));
+    }
+
+    [Theory]
+    [InlineData("9.9")]
+    [InlineData("")]
+    public void A_save_too_new_or_unknown_is_refused_with_a_notice_and_the_title_comes_back(string version)
+    {
+        var saved = "";
+        using var game = new ShippedGame("earlier-refused", beforeBoot: () =>
+        {
+            var store = new MistyHarbour.Story.State.PlayerData();
+            store.SetString(FlowKeys.CurrentStageName, "C2_LampNight");
+            store.SetString(FlowKeys.CurrentStageSceneName, "C2_S3_LampTruth");
+            if (version.Length > 0)
+                store.SetString(SaveLoadManager.SaveDataVersionKey, version);
+            saved = store.ToJson();
+            Directory.CreateDirectory(SaveLoadManager.SaveFileFolderPath);
+            File.WriteAllText(Path.Combine(SaveLoadManager.SaveFileFolderPath, SaveLoadManager.DefaultSaveFileName), saved);
+        });
+        game.ClickTitle(p => p.continueGameBtn);
+
+        game.Host.StepUntil(() => game.Pages.popupView!.isShowingPopup, "the notice of the refused save", 600);
+        game.Host.StepUntil(() => Shown(game, "这个存档来自更新的版本或无法识别，不能读取。存档文件保持原样。"), "the notice's text", 120);
+        Assert.Null(GameSession.flowCtrl!.playerData);
+        game.Driver.Click(game.Pages.popupView!.confirmBtn!);
+        game.WaitForTitle();
+
+        Assert.Null(StageCtrl.CurrentStage);
+        Assert.Equal(saved, File.ReadAllText(Path.Combine(SaveLoadManager.SaveFileFolderPath, SaveLoadManager.DefaultSaveFileName)));
+    }
+
+    /// <summary>Whether the text is on screen, however its label wraps it.</summary>
+    private static bool Shown(ShippedGame game, string text) => game.Driver.VisibleTexts().Any(t => t.Replace("\n", "", StringComparison.Ordinal) == text);
+
+    private static IEnumerable<string> StageScenesShown() =>
+        Log.Entries.Select(e => e.Message).Where(m => m.StartsWith("当前StageScene:", StringComparison.Ordinal));
+
     private static void HomeOnTheSecondDay(ShippedGame game)
     {
         game.ClickTitle(p => p.continueGameBtn);

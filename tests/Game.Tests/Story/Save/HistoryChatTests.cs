@@ -26,6 +26,39 @@ public sealed class HistoryChatTests : IDisposable
         Assert.Equal([7], HistoryChatData.FromJson("{\"readedNodeList\":[7],\"x\":1}").readedNodeList);
     }
 
+    [Theory]
+    [InlineData("{\"historyChatList\":[{\"index\":3,\"param\":null,\"speaker\":\"月\"},{\"index\":5,\"param\":\"1\",\"speaker\":\"守灯人\"}],\"readedNodeList\":[3,5]}", "月", "守灯人")]
+    [InlineData("{\"historyChatList\":[{\"index\":3,\"param\":null},{\"index\":5,\"param\":\"1\",\"speaker\":\"守灯人\"}],\"readedNodeList\":[3,5]}", null, "守灯人")]
+    [InlineData("{\"historyChatList\":[{\"index\":3,\"param\":null},{\"index\":5,\"param\":\"1\"}],\"readedNodeList\":[3,5]}", null, null)]
+    public void A_backlog_with_or_without_its_speakers_reads_back_and_writes_the_same_text(string json, string? first, string? second)
+    {
+        var data = HistoryChatData.FromJson(json);
+
+        Assert.Equal([first, second], data.historyChatList.Select(e => e.speaker));
+        Assert.Equal(json, data.ToJson());
+        Assert.Equal(json, HistoryChatData.FromJson(data.ToJson()).ToJson());
+    }
+
+    [Theory]
+    [InlineData("home-day2")]
+    [InlineData("confession")]
+    [InlineData("manual-slot")]
+    public void A_backlog_saved_by_the_earlier_build_is_read_as_it_was(string folder)
+    {
+        // Written before the backlog kept its speakers: every entry reads without one, and writes back unchanged.
+        foreach (var file in Directory.GetFiles(Fixture.Path("Saves/EarlierBuild/" + folder), "save*.json"))
+        {
+            var saved = PlayerData.FromJson(File.ReadAllText(file));
+            var text = saved.GetString(Const.HistoryChatData);
+            var data = HistoryChatData.FromJson(text);
+
+            Assert.NotEmpty(data.historyChatList);
+            Assert.NotEmpty(data.readedNodeList);
+            Assert.All(data.historyChatList, e => Assert.Null(e.speaker));
+            Assert.Equal(text, data.ToJson());
+        }
+    }
+
     [Fact]
     public void Lines_without_text_are_not_recorded_but_choices_always_are()
     {

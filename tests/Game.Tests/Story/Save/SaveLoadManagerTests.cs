@@ -1,5 +1,6 @@
 using Loom.Storage;
 using Xunit;
+using MistyHarbour.Boot;
 using MistyHarbour.Story;
 using MistyHarbour.Story.Model;
 using MistyHarbour.Story.Save;
@@ -407,8 +408,109 @@ public sealed class SaveLoadManagerTests : IDisposable
         Assert.Equal("1.4", SaveLoadManager.LoadPlayerData("StageSave.json").GetString("SaveDataVersion"));
     }
 
+    private static void UseShippedRules() =>
+        SaveLoadManager.UpgradeRules = SaveUpgradeRules.FromJson(File.ReadAllText(Path.Combine(ContentLocator.FindRoot()!, "Settings", "SaveUpgrade.json")));
+
+    [Fact]
+    public void Upgrading_from_1_3_moves_the_saved_scene_and_its_reached_marks_to_the_line_that_now_holds_them()
+    {
+        UseFixture("EarlierBuild/confession");
+        UseShippedRules();
+        var backlog = SaveLoadManager.LoadPlayerData("save.json").GetString(Const.HistoryChatData);
+
+        Assert.True(SaveLoadManager.CheckUpdateSaveDataVersion());
+
+        var save = SaveLoadManager.LoadPlayerData("save.json");
+        Assert.Equal(("C2_LampNight", "C2_S3_LampTruth", "1.4"),
+            (save.GetString("CurrentStageName"), save.GetString("CurrentStageSceneName"), save.GetString("SaveDataVersion")));
+        Assert.Equal(backlog, save.GetString(Const.HistoryChatData));
+        var stages = SaveLoadManager.LoadStage();
+        Assert.Equal("1.4", stages.GetString("SaveDataVersion"));
+        foreach (var scene in new[] { "C2_S2_LampRoom", "C2_S3_HarbourForum", "C2_S4_ClueBoard", "C2_S3_LampTruth" })
+        {
+            Assert.Equal(1f, stages.GetFloat("C2_LampNight_" + scene));
+            Assert.Equal(1f, stages.GetFloat("C2_LightTheLamp_" + scene));
+        }
+        Assert.Equal(1f, stages.GetFloat("C2_LampNight"));
+        // A scene that stayed in its line is not marked anywhere else; one never reached is not marked at all.
+        Assert.False(stages.HasFloatKey("C2_LampNight_C2_S1_ClimbStairs"));
+        Assert.False(stages.HasFloatKey("C2_LampNight_C2_S4_FalseLightQuestions"));
+        Assert.Contains("存档版本升级From[1.3 to 1.4]", TestWorld.Infos);
+    }
+
+    [Fact]
+    public void A_slot_of_an_earlier_version_is_upgraded_when_loaded_keeping_its_own_backlog_and_time()
+    {
+        UseFixture("EarlierBuild/manual-slot");
+        UseShippedRules();
+        var before = PlayerData.FromJson(Text("save_0.json"));
+        // Another run's backlog is loaded, as between runs: the slot must keep its own.
+        HistoryChatMgr.Init(new PlayerData());
+
+        var slot = SaveLoadManager.LoadProgress("save_0.json");
+
+        Assert.Equal(("C2_LampNight", "C2_S3_LampTruth", "1.4"),
+            (slot.GetString("CurrentStageName"), slot.GetString("CurrentStageSceneName"), slot.GetString("SaveDataVersion")));
+        var written = PlayerData.FromJson(Text("save_0.json"));
+        Assert.Equal("C2_LampNight", written.GetString("CurrentStageName"));
+        Assert.Equal("1.4", written.GetString("SaveDataVersion"));
+        Assert.Equal(before.GetString(Const.HistoryChatData), written.GetString(Const.HistoryChatData));
+        Assert.Equal(before.GetString("SaveTime"), written.GetString("SaveTime"));
+        Assert.Equal(before.GetFloat("AvgSceneStoryNodeIndexDelta"), written.GetFloat("AvgSceneStoryNodeIndexDelta"));
+        // Loaded again it is already current: nothing more is changed.
+        var again = Text("save_0.json");
+        SaveLoadManager.LoadProgress("save_0.json");
+        Assert.Equal(again, Text("save_0.json"));
+    }
+
+    [Theory]
+    [InlineData("save.json", "2.0", "存档版本[2.0]无法升级到最新版本[1.4]: save.json")]
+    [InlineData("save_1.json", "1.5", "存档版本[1.5]无法升级到最新版本[1.4]: save_1.json")]
+    [InlineData("save_2.json", "0.9", "存档版本[0.9]无法升级到最新版本[1.4]: save_2.json")]
+    [InlineData("save.json", null, "存档版本号为空: save.json")]
+    public void A_save_too_new_or_unknown_is_refused_whole_and_left_as_it_is(string file, string? version, string logged)
+    {
+        var store = new PlayerData();
+        store.SetString("CurrentStageName", "C2_LightTheLamp");
+        store.SetString("CurrentStageSceneName", "C2_S3_LampTruth");
+        store.SetFloat("KnowsLedger", 1f);
+        if (version != null)
+            store.SetString("SaveDataVersion", version);
+        Directory.CreateDirectory(TestWorld.SaveFolder);
+        File.WriteAllText(FileIn(file), store.ToJson());
+        UseShippedRules();
+
+        Assert.False(SaveLoadManager.TryLoadProgress(file, out var read));
+
+        Assert.Empty(read.floatDataList);
+        Assert.Empty(read.stringDataList);
+        Assert.Empty(SaveLoadManager.LoadProgress(file).stringDataList);
+        Assert.Equal(store.ToJson(), Text(file));
+        Assert.Contains(logged, TestWorld.Infos.Concat(TestWorld.Errors));
+    }
+
+    [Theory]
+    [InlineData("1.4", "C2_LightTheLamp", "C2_S3_LampTruth", "C2_LampNight", "C2_S3_LampTruth")]
+    [InlineData("1.4", "C2_LightTheLamp", "C2_S1_ClimbStairs", "C2_LightTheLamp", "C2_S1_ClimbStairs")]
+    [InlineData("1.3", "C2_LightTheLamp", "C2_S3_LampTruth", "C2_LightTheLamp", "C2_S3_LampTruth")]
+    [InlineData("1.4", "Old", "s1", "New", "s1")]
+    [InlineData("1.4", "Old", "s2", "Other", "t2")]
+    [InlineData("1.4", "Gone", "", "F1_HarbourDays", "")]
+    [InlineData("1.2", "C1L5_拯救千夏", "S1_冲进暗室", "C1L5_拯救千夏", "S2_冲进暗室")]
+    public void A_step_maps_a_place_by_its_own_rule_then_its_stages(string version, string stage, string scene, string toStage, string toScene)
+    {
+        var rules = SaveUpgradeRules.FromJson(File.ReadAllText(Path.Combine(ContentLocator.FindRoot()!, "Settings", "SaveUpgrade.json")));
+        rules.sceneMoves.Add(new SaveUpgradeRules.SceneMove { version = "1.4", line = "Old", toLine = "New" });
+        rules.sceneMoves.Add(new SaveUpgradeRules.SceneMove { version = "1.4", line = "Old", scene = "s2", toLine = "Other", toScene = "t2" });
+        rules.sceneMoves.Add(new SaveUpgradeRules.SceneMove { version = "1.4", line = "Gone", toLine = "F1_HarbourDays" });
+
+        Assert.Equal((toStage, toScene), rules.MapPosition(version, stage, scene));
+    }
+
     [Theory]
     [InlineData("")]
+    [InlineData("{\"sceneMoves\":[{\"line\":\"A\",\"toLine\":\"B\"}]}")]
+    [InlineData("{\"sceneMoves\":[{\"version\":\"1.4\",\"line\":\"A\",\"scene\":\"a\",\"toLine\":\"B\"}]}")]
     [InlineData("{\"sceneRenames\":{}}")]
     [InlineData("{\"stageRecordSplits\":[{\"keys\":[1]}]}")]
     public void Broken_upgrade_rules_fail_to_read(string json)
