@@ -43,12 +43,31 @@ public static class TokkoSDKHelper
 
     public static void AntiAddictionInit() => Sdk.AntiAddictionInit(ClientID, showSwitchAccount: false, OnAntiAddictionResult);
 
+    /// <summary>
+    /// Seconds of unscaled frame time the login waits for the anti-addiction answer once the check has started;
+    /// a store SDK that never answers then counts as a failed login, so the gate's popup and retry take over.
+    /// </summary>
+    public const float AntiAddictionTimeoutSeconds = 30f;
+
     /// <summary>True only when the anti-addiction check passed for the logged-in account.</summary>
     public static async Task<bool> Login()
     {
         var pending = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
         tcs = pending;
         await TokkoLogin();
+        if (!pending.Task.IsCompleted)
+        {
+            // Checked each frame on the loop, so the answer and the timeout are both told apart on frame time.
+            var endsAt = Time.RealtimeSinceStartup + AntiAddictionTimeoutSeconds;
+            await LoopTasks.WaitUntil(() => pending.Task.IsCompleted || Time.RealtimeSinceStartup >= endsAt);
+            if (pending.TrySetResult(false))
+            {
+                Log.Error("防沉迷检查无应答，本次登录按失败处理");
+                // An answer that comes after all belongs to no login.
+                if (tcs == pending)
+                    tcs = null;
+            }
+        }
         return await pending.Task;
     }
 

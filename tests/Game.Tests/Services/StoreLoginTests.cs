@@ -67,6 +67,28 @@ public sealed class StoreLoginTests
     }
 
     [Fact]
+    public void A_check_the_sdk_never_answers_times_out_as_a_failed_login_and_the_gate_asks_again()
+    {
+        using var world = new ManagerWorld(Content());
+        world.Manager.addTokkoForAndroid = true;
+        world.Store.RememberedUser = Keeper;
+        TokkoSDKHelper.Sdk = new FaultyAccountSdk(world.Store, failingCall: 0, silentChecks: 1);
+        var timeoutFrames = Loom.Headless.HeadlessHost.FramesFor(TokkoSDKHelper.AntiAddictionTimeoutSeconds);
+
+        world.Manager.Enabled = true;
+        world.Host.Step(timeoutFrames - 30);
+        Assert.Empty(world.Pages.Popups);
+        Assert.False(world.Manager.StartTask!.IsCompleted);
+        Assert.True(world.Pages.IsBlockerShown);
+
+        world.Host.StepUntil(() => world.Manager.StartTask is { IsCompleted: true }, "the start task to end", 600);
+        Assert.NotNull(world.Manager.MainLoop);
+        Assert.Equal(["登錄失敗, 請重試"], world.Pages.Popups);
+        Assert.Equal(1, world.Store.AntiAddictionChecks);
+        Assert.Contains("防沉迷检查无应答，本次登录按失败处理", StoryHost.Errors);
+    }
+
+    [Fact]
     public void An_sdk_error_on_logout_is_logged_and_the_logout_still_ends()
     {
         using var world = new ManagerWorld(Content());
@@ -189,10 +211,14 @@ public sealed class StoreLoginTests
     }
 }
 
-/// <summary>The local SDK whose account look-up fails once, at the given call, as a store SDK may.</summary>
-internal sealed class FaultyAccountSdk(LocalStoreSdk inner, int failingCall) : IStoreSdk
+/// <summary>
+/// The local store SDK with faults: its account look-up number <c>failingCall</c> fails, and its first
+/// <c>silentChecks</c> anti-addiction checks are never answered.
+/// </summary>
+internal sealed class FaultyAccountSdk(LocalStoreSdk inner, int failingCall, int silentChecks = 0) : IStoreSdk
 {
     private int calls;
+    private int checks;
 
     public void Init(StoreSdkOptions options) => inner.Init(options);
 
@@ -205,7 +231,11 @@ internal sealed class FaultyAccountSdk(LocalStoreSdk inner, int failingCall) : I
 
     public void AntiAddictionInit(string gameId, bool showSwitchAccount, Action<int, string> onResult) => inner.AntiAddictionInit(gameId, showSwitchAccount, onResult);
 
-    public void AntiAddictionStart(string userId, bool isStoreUser) => inner.AntiAddictionStart(userId, isStoreUser);
+    public void AntiAddictionStart(string userId, bool isStoreUser)
+    {
+        if (++checks > silentChecks)
+            inner.AntiAddictionStart(userId, isStoreUser);
+    }
 
     public void AntiAddictionExit() => inner.AntiAddictionExit();
 

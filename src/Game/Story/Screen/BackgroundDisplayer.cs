@@ -32,6 +32,13 @@ public sealed class BackgroundDisplayer : Component
     public bool hasInit;
     public BackgroundData? lastBackgroundData;
 
+    /// <summary>
+    /// Whether a cross-fade fades the leaving picture out as the entering one fades in. The foreground layer does:
+    /// its pictures are mostly transparent, so a leaving one kept opaque would show through the entering one and
+    /// vanish at once when the fade ends. The background layer keeps the leaving picture opaque underneath.
+    /// </summary>
+    public bool fadesLeavingOut;
+
     protected override void Start()
     {
         EnsureRoles();
@@ -194,15 +201,16 @@ public sealed class BackgroundDisplayer : Component
     }
 
     /// <summary>
-    /// Fades the entering picture in over the leaving one. The leaving picture stays opaque underneath while the
-    /// entering one has a picture of its own, so whatever lies below the layer never shows through half-way; only
-    /// a change to no picture fades the leaving one out. Each goes to its resting colour: a widget without a
-    /// texture is drawn as a plain rectangle, so it must end transparent, never white.
+    /// Fades the entering picture in over the leaving one. On the background layer the leaving picture stays
+    /// opaque underneath while the entering one has a picture of its own, so whatever lies below the layer never
+    /// shows through half-way; a change to no picture, or a layer that <see cref="fadesLeavingOut"/>, fades the
+    /// leaving one out at the same pace. Each goes to its resting colour: a widget without a texture is drawn as a
+    /// plain rectangle, so it must end transparent, never white.
     /// </summary>
-    private static void CrossFade(AspectCutImage entering, AspectCutImage leaving)
+    private void CrossFade(AspectCutImage entering, AspectCutImage leaving)
     {
         RecordColourTween(entering, RestingColour(entering));
-        if (!entering.HasTexture)
+        if (fadesLeavingOut || !entering.HasTexture)
             RecordColourTween(leaving, MiniGameUtil.AlphaWhite);
     }
 

@@ -10,7 +10,9 @@ namespace MistyHarbour.Story.State;
 /// written with a minus sign, decides how the substituted text reads; each such shape is compiled once, with the
 /// keys' numbers as slots read at every evaluation, so the result is that of evaluating the substituted text.
 /// A shape whose text would carry a value inside a quoted text, or a value that is no finite number, is
-/// substituted and read anew each time.
+/// substituted and read anew each time, as is a condition one of whose separators (" ", "(", ")", "=") is itself
+/// a float key of the store: it is substituted like any other token. Numbers are written and read in the
+/// invariant culture (a point before the decimals), whatever the player's culture.
 /// </summary>
 internal sealed class CompiledCondition
 {
@@ -21,6 +23,8 @@ internal sealed class CompiledCondition
 
     private readonly string[] tokens;
     private readonly int[] runs;
+    private readonly int[] separators;
+    private readonly FloatData?[] separatorEntries;
     private readonly FloatData?[] entries;
     private readonly SubstitutedShape[] shapesOfRuns;
     private readonly ExpressionValue[] numbers;
@@ -33,11 +37,14 @@ internal sealed class CompiledCondition
     private string? lastError;
     private FloatKeyIndex? foundIn;
     private int foundAtGeneration;
+    private bool separatorNamesKey;
 
     public CompiledCondition(string condition)
     {
         tokens = [.. MiniGameUtil.SplitString(condition, ConditionExpression.Separators)];
         runs = Enumerable.Range(0, tokens.Length).Where(i => !ConditionExpression.IsSeparator(tokens[i])).ToArray();
+        separators = Enumerable.Range(0, tokens.Length).Where(i => ConditionExpression.IsSeparator(tokens[i])).ToArray();
+        separatorEntries = new FloatData?[separators.Length];
         entries = new FloatData?[runs.Length];
         shapesOfRuns = new SubstitutedShape[runs.Length];
         numbers = new ExpressionValue[runs.Length];
@@ -46,9 +53,10 @@ internal sealed class CompiledCondition
 
     /// <summary>
     /// Evaluates over the store's keys; throws when the condition cannot be evaluated or is not a boolean. Text the
-    /// compiled trees do not cover (IN, LIKE, the functions, and every text they refuse) is substituted and given to
-    /// the platform's evaluator, whose result or error stands; its last answer is kept for as long as the
-    /// substituted text stays the same.
+    /// compiled trees refuse (IN, LIKE, the functions, and every text they cannot read or compute) is substituted
+    /// and given to the platform's evaluator, whose result or error stands; its last answer is kept for as long as
+    /// the substituted text stays the same. Only those refusals go to the platform: any other exception is a fault
+    /// of the compiled path and reaches the caller.
     /// </summary>
     public bool Evaluate(FloatKeyIndex keys)
     {
@@ -57,7 +65,7 @@ internal sealed class CompiledCondition
         {
             value = EvaluateCompiled(keys);
         }
-        catch (Exception)
+        catch (ExpressionException)
         {
             return ResultOf(platform.Compute(SubstitutedText()));
         }
@@ -68,6 +76,12 @@ internal sealed class CompiledCondition
     {
         if (!ReferenceEquals(keys, foundIn) || keys.Generation != foundAtGeneration)
             LookUpKeys(keys);
+        if (separatorNamesKey)
+        {
+            // The substituted separator changes how the text reads; looked up and read anew each time.
+            foundIn = null;
+            return ExpressionParser.Parse(SubstitutedText()).Evaluate([]);
+        }
         var key = 0UL;
         var readEachTime = tooLongForShapes;
         var found = keyTokens;
@@ -112,6 +126,12 @@ internal sealed class CompiledCondition
             found.Add(new KeyToken(i, entry));
         }
         keyTokens = [.. found];
+        separatorNamesKey = false;
+        for (var i = 0; i < separators.Length; i++)
+        {
+            separatorEntries[i] = keys.Find(tokens[separators[i]]);
+            separatorNamesKey |= separatorEntries[i] != null;
+        }
         foundIn = keys;
         foundAtGeneration = keys.Generation;
     }
@@ -191,20 +211,17 @@ internal sealed class CompiledCondition
     {
         var text = new StringBuilder();
         var run = 0;
+        var separator = 0;
         for (var t = 0; t < tokens.Length; t++)
         {
             if (t > 0)
                 text.Append(' ');
+            FloatData? entry = null;
             if (run < runs.Length && runs[run] == t)
-            {
-                var entry = entries[run++];
-                if (entry != null)
-                {
-                    text.Append(InvariantNumber.FormatGeneral(entry.value));
-                    continue;
-                }
-            }
-            text.Append(tokens[t]);
+                entry = entries[run++];
+            else if (separator < separators.Length && separators[separator] == t)
+                entry = separatorEntries[separator++];
+            text.Append(entry != null ? InvariantNumber.FormatGeneral(entry.value) : tokens[t]);
         }
         return text.ToString();
     }

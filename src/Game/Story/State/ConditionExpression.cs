@@ -4,9 +4,10 @@ using MistyHarbour.Toolkit.Expressions;
 namespace MistyHarbour.Story.State;
 
 /// <summary>
-/// Turns a condition over float keys into an evaluator text: tokens between " ", "(", ")" and "=" that name a
-/// float key are replaced by the key's value; everything else is kept. String keys are never substituted, so
-/// content text can only ever add numbers to the expression.
+/// Turns a condition over float keys into an evaluator text: every token (the runs between " ", "(", ")" and "=",
+/// and those separators themselves) that names a float key is replaced by the key's value; everything else is
+/// kept. String keys are never substituted, so content text can only ever add numbers to the expression. Values
+/// are written, and the evaluators read numbers, in the invariant culture, whatever the player's culture.
 /// </summary>
 public static class ConditionExpression
 {

@@ -256,6 +256,10 @@ internal sealed class BinaryNode(ExpressionOperator op, ExpressionNode left, Exp
         {
             throw new ExpressionException("value is either too large or too small for type " + kind);
         }
+        catch (DivideByZeroException)
+        {
+            throw new ExpressionException("attempted to divide by zero in " + kind);
+        }
     }
 
     private int Apply(int a, int b) => op switch
@@ -293,8 +297,15 @@ internal sealed class BinaryNode(ExpressionOperator op, ExpressionNode left, Exp
     {
         if (kind is not (ExpressionKind.Int32 or ExpressionKind.Int64))
             throw new ExpressionException("type mismatch in Mod of " + l.Describe() + " and " + r.Describe());
-        var remainder = l.AsInt64() % r.AsInt64();
-        return kind == ExpressionKind.Int32 ? ExpressionValue.Of(Convert.ToInt32(remainder)) : ExpressionValue.Of(remainder);
+        try
+        {
+            var remainder = l.AsInt64() % r.AsInt64();
+            return kind == ExpressionKind.Int32 ? ExpressionValue.Of(Convert.ToInt32(remainder)) : ExpressionValue.Of(remainder);
+        }
+        catch (Exception e) when (e is DivideByZeroException or OverflowException)
+        {
+            throw new ExpressionException("cannot take the remainder of " + l.Describe() + " by " + r.Describe());
+        }
     }
 
     private int Compare(ExpressionKind kind, ExpressionValue l, ExpressionValue r)

@@ -98,6 +98,62 @@ public sealed class ScreenPartsTests : IDisposable
     }
 
     [Fact]
+    public void A_cross_fade_on_a_layer_that_fades_the_leaving_picture_takes_it_out_as_the_new_one_comes_in()
+    {
+        var layer = ScreenPieces.Layer(canvas);
+        layer.fadesLeavingOut = true;
+        world.Host.Step();
+        Run(layer.CorShowTexture(new BackgroundData { path = "a.png" }, Flag()));
+        var fade = canvas.AddComponent<RoutineHost>().StartRoutine(layer.CorShowTexture(new BackgroundData { path = "b.png", ctrl = BackgroundCtrl.FadeIn }, Flag()));
+        var entering = layer.current!;
+        var leaving = layer.next!;
+        var leavingAlphas = new List<float>();
+        while (!fade.IsDone)
+        {
+            world.Host.Step();
+            if (!fade.IsDone)
+                leavingAlphas.Add(leaving.Target!.Color.A);
+        }
+
+        Assert.Equal("a", leaving.Target!.Texture!.Name);
+        Assert.Contains(leavingAlphas, a => a is > 0.2f and < 0.8f);
+        Assert.Equal(leavingAlphas.OrderDescending(), leavingAlphas);
+        Assert.True(leavingAlphas[^1] < 0.1f, "the leaving picture is still opaque when the fade ends: " + leavingAlphas[^1]);
+        Assert.Equal(Color.White, entering.Target!.Color);
+        Assert.False(leaving.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void On_the_story_screen_only_the_foreground_layer_fades_its_leaving_picture_out()
+    {
+        var path = Path.Combine(MistyHarbour.Boot.ContentLocator.FindRoot()!, "StoryScreen", "StoryScreen.prefab");
+        var root = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(path))!;
+
+        Assert.False(FadesLeavingOut(root, "Background"));
+        Assert.True(FadesLeavingOut(root, "Foreground"));
+    }
+
+    private static bool FadesLeavingOut(System.Text.Json.Nodes.JsonNode root, string layer)
+    {
+        var node = Descendants(root).Single(n => (string?)n["name"] == layer);
+        var displayer = node["components"]!.AsArray().Single(c => (string?)c!["$type"] == nameof(BackgroundDisplayer))!;
+        return displayer["fadesLeavingOut"]?.GetValue<bool>() ?? false;
+    }
+
+    private static IEnumerable<System.Text.Json.Nodes.JsonNode> Descendants(System.Text.Json.Nodes.JsonNode node)
+    {
+        yield return node;
+        if (node["children"] is System.Text.Json.Nodes.JsonArray children)
+        {
+            foreach (var child in children)
+            {
+                foreach (var below in Descendants(child!))
+                    yield return below;
+            }
+        }
+    }
+
+    [Fact]
     public void A_fade_to_a_missing_picture_fades_the_old_one_out_and_never_shows_white()
     {
         var layer = ScreenPieces.Layer(canvas);

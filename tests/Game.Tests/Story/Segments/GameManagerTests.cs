@@ -59,6 +59,35 @@ public sealed class GameManagerTests
     }
 
     [Fact]
+    public void A_free_stage_left_by_its_map_exit_reports_its_end_to_both_analytics_services()
+    {
+        var content = new Graph().Line("L1", ["S1:DramaView"], [("", "Home")]).Free("Home", ("map:Pier", "Pier"))
+            .Line("Pier", ["P1:DramaView"], []).Build();
+        using var world = new ManagerWorld(content, new MistyHarbour.Story.Model.StoryData()).TitleCommands(FlowCtrl.NewGame);
+        world.Manager.addTokkoForAndroid = true;
+        world.Store.RememberedUser = new StoreUser("user-1", "守灯人");
+        world.Pages.On(PageViewData.HomeScene, (flow, _) => LeaveFor("GoToMap_Pier", flow));
+
+        world.Start();
+        world.StepUntilTitle(2);
+
+        Assert.Equal(["StartPage", "DramaView", "HomeScene", "DramaView", "EmptyView", "StartPage"], world.Pages.Shown);
+        var stageEnds = world.Analytics.Events.Where(e => e.Event == "c1_StageEnd").ToList();
+        Assert.Equal(["L1", "Home", "Pier"], stageEnds.Select(e => e.Properties["currentPage"]));
+        Assert.All(stageEnds, e => Assert.Equal("完成", e.Properties["finishStatus"]));
+        Assert.Equal(["L1", "Home", "Pier"], world.Store.Events.Where(e => e.Event == "#finish_stage").Select(e => e.Properties["#StageName"]));
+        // The free stage starts no timed stage of its own: its end comes between the line before it and the next.
+        Assert.Equal(["c1_StageStart L1", "c1_StageEnd L1", "c1_StageEnd Home", "c1_StageStart Pier", "c1_StageEnd Pier"],
+            world.Analytics.Events.Where(e => e.Event.StartsWith("c1_", StringComparison.Ordinal)).Select(e => e.Event + " " + e.Properties["currentPage"]));
+    }
+
+    private static System.Collections.IEnumerator LeaveFor(string command, FlowCtrl flow)
+    {
+        yield return null;
+        flow.homeSceneData = command;
+    }
+
+    [Fact]
     public void The_start_task_sets_analytics_up_in_its_order_and_never_hands_the_token_to_the_log()
     {
         using var world = new ManagerWorld(TwoScenes());

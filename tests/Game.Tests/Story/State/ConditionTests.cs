@@ -94,6 +94,51 @@ public sealed class ConditionTests : IDisposable
         Assert.True(store.Eval("Tenth = 0.1 and Tenth < 0.5"));
     }
 
+    /// <summary>
+    /// A store may hold a float key that is one of the separators (a blank one only from a file, as setting it is
+    /// refused); like every token that equals a key, the separator is then replaced by the key's value, which
+    /// breaks the condition's text (the platform refuses it).
+    /// </summary>
+    [Theory]
+    [InlineData(" ", "A = 1", "1 2 = 2 1")]
+    [InlineData("(", "(A = 1)", "2 1   =   1 )")]
+    [InlineData(")", "(A = 1)", "( 1   =   1 2")]
+    [InlineData("=", "A = 1", "1   2   1")]
+    public void A_separator_that_is_a_float_key_is_replaced_by_its_value_like_any_token(string separator, string condition, string replaced)
+    {
+        var store = PlayerData.FromJson("{\"floatDataList\":[{\"key\":\"A\",\"value\":1.0}]}");
+        Assert.True(store.TryEval(condition, out var before));
+        Assert.True(before);
+
+        store = PlayerData.FromJson("{\"floatDataList\":[{\"key\":\"A\",\"value\":1.0},{\"key\":" +
+            System.Text.Json.JsonSerializer.Serialize(separator) + ",\"value\":2.0}]}");
+
+        Assert.False(store.TryEval(condition, out var after));
+        Assert.False(after);
+        Assert.Equal(replaced, ConditionExpression.Substitute(condition, k => store.floatDataList.Find(d => d.key == k)?.value));
+        var error = Assert.Single(TestWorld.Errors);
+        Assert.StartsWith("Eval error! expression:" + condition + "\r\nreplace:" + replaced + "\r\n", error);
+    }
+
+    [Fact]
+    public void A_fault_of_the_compiled_path_reaches_the_caller_instead_of_the_platform_evaluator()
+    {
+        // No key index at all is no refusal of the text: it must not be covered by the platform's answer.
+        Assert.Throws<NullReferenceException>(() => new CompiledCondition("1 = 1").Evaluate(null!));
+    }
+
+    [Theory]
+    [InlineData("A % Zero = 0")]
+    [InlineData("Tenth / Zero > 1")]
+    public void A_division_by_zero_is_refused_and_the_platform_evaluators_error_stands(string condition)
+    {
+        var store = Store();
+
+        Assert.False(store.TryEval(condition, out _));
+
+        Assert.Contains("divide by zero", Assert.Single(TestWorld.Errors), StringComparison.OrdinalIgnoreCase);
+    }
+
     [Fact]
     public void The_first_entry_of_a_duplicated_key_wins()
     {
