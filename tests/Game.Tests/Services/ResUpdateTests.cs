@@ -371,20 +371,24 @@ public sealed class ResUpdateTests
     }
 
     /// <summary>
-    /// The content server fails its manifest while the configuration answers: with a whole sandbox the tip offers
-    /// the offline start, which opens the sandbox's bundles without fetching any; without one only the retry.
+    /// The configuration answers, then the content server fails its manifest (or the device reports no network):
+    /// with a whole sandbox the tip offers the offline start, which opens the sandbox's bundles without fetching
+    /// any; without one only the retry.
     /// </summary>
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void A_content_server_down_offers_the_offline_start_only_over_a_whole_sandbox(bool seedSandbox)
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void A_content_server_out_of_reach_offers_the_offline_start_only_over_a_whole_sandbox(bool seedSandbox, bool networkDown)
     {
         using var world = new HotUpdateWorld(seedSandbox);
         world.Server.Fail(ServedKind.Manifest, ServerFault.Status500);
+        if (networkDown)
+            NetworkReachability.Override = false;
 
         world.StepUntil(() => world.TipShown, "the tip");
 
-        Assert.True(world.Driver.IsShown(ResUpdate.ERROR_RES_SERVER));
+        Assert.True(world.Driver.IsShown(networkDown ? ResUpdate.ERROR_NET : ResUpdate.ERROR_RES_SERVER));
         Assert.Equal(seedSandbox, world.Driver.IsShown(ResUpdate.OFFLINE_START));
         if (!seedSandbox)
         {
@@ -397,7 +401,7 @@ public sealed class ResUpdateTests
 
         Assert.True(world.Screen.startedOffline);
         Assert.Empty(world.BundleRequests);
-        Assert.Equal(1, world.Server.Requests.Count(r => r.Kind == ServedKind.Manifest));
+        Assert.Equal(networkDown ? 0 : 1, world.Server.Requests.Count(r => r.Kind == ServedKind.Manifest));
         var text = GameState.get!.assetManager!.LoadAsset<TextAsset>(HotUpdateWorld.ChangedAsset)!;
         Assert.Equal(HotUpdateWorld.OldText, System.Text.Encoding.UTF8.GetString(text.Bytes));
     }

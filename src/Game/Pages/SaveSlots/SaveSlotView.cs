@@ -33,6 +33,8 @@ public sealed class SaveSlotView : PageView
     public const string SaveFailedKey = "存档失败-提示";
     [TextKey]
     public const string SaveIncompleteKey = "存档未完成-提示";
+    [TextKey]
+    public const string LoadFailedKey = "读档失败-提示";
 
     public Label? titleText;
     public Button? closeBtn;
@@ -144,6 +146,11 @@ public sealed class SaveSlotView : PageView
             yield return null;
     }
 
+    /// <summary>
+    /// Asks, then makes the row's file the last active save and continues from it. When that record cannot be
+    /// written the game would continue from another file, so nothing is loaded: a one-button popup says so and
+    /// the page stays open.
+    /// </summary>
     public IEnumerator CorOnLoadSlotClick(SaveSlotItem clickSlot, DataHolder<bool> breakFlag)
     {
         Log.Info("CorOnLoadSlotClick:" + clickSlot.saveFileName);
@@ -151,9 +158,15 @@ public sealed class SaveSlotView : PageView
             yield break;
         var flow = flowCtrl!;
         var pages = SceneObject.GetComponentInParent<UIManager>();
+        var unrecorded = false;
         yield return CorAsk(LoadQuestionKey, () =>
         {
-            SaveLoadManager.SetLastActiveSaveFileName(clickSlot.saveFileName);
+            if (!SaveLoadManager.SetLastActiveSaveFileName(clickSlot.saveFileName))
+            {
+                MGLogger.LogError("读档失败，无法记下要读取的存档：" + clickSlot.saveFileName);
+                unrecorded = true;
+                return;
+            }
             StageCtrl.isLoadStage = true;
             if (pages != null && pages.IsRunActive(flow))
                 RestartRunFromSave(flow);
@@ -161,6 +174,8 @@ public sealed class SaveSlotView : PageView
                 flow.startPageData = FlowCtrl.ContinueGame;
             breakFlag.data = true;
         });
+        if (unrecorded)
+            yield return CorTellSaveFailed(LoadFailedKey);
     }
 
     /// <summary>

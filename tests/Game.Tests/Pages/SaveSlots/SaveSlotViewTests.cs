@@ -16,6 +16,7 @@ public sealed class SaveSlotViewTests : IDisposable
         {
             ["存档失败-提示"] = "存档失败，原来的存档没有改动。",
             ["存档未完成-提示"] = "存档已写入，但没能记为最近的存档。",
+            ["读档失败-提示"] = "读档失败：没能记下要读取的存档。",
             [SaveSlotView.ConfirmKey] = "确定",
         },
         (PageViewData.AvgScene, TestPage.Template("AvgScene", "读完了", ", \"showGroup\": true, \"savable\": true")));
@@ -110,6 +111,33 @@ public sealed class SaveSlotViewTests : IDisposable
         Assert.Equal(FlowCtrl.ContinueGame, world.Flow.startPageData);
         Assert.True(StageCtrl.isLoadStage);
         Assert.Equal(SaveLoadManager.GetSaveSlotName(2), SaveLoadManager.GetLastActiveSaveFileName());
+    }
+
+    [Fact]
+    public void A_load_whose_last_active_record_cannot_be_written_loads_nothing_and_says_so()
+    {
+        WriteSave(SaveLoadManager.GetSaveSlotName(2), 2f);
+        var record = SaveLoadManager.PathOf(SaveLoadManager.SystemSaveFileName);
+        if (File.Exists(record))
+            File.Delete(record);
+        Directory.CreateDirectory(record);
+        var page = Open(saveMode: false);
+
+        world.Driver.Click(Page.slotList[2].slotBtn!);
+        world.Host.Step();
+        Answer(confirm: true);
+
+        var popup = world.Pages.popupView!;
+        Assert.True(popup.isShowingPopup);
+        Assert.Equal("读档失败：没能记下要读取的存档。", popup.text!.Text);
+        Assert.False(popup.cancelGroup!.ActiveSelf);
+        world.Driver.Click(popup.confirmBtn!);
+        world.Host.Step(2);
+        Assert.False(page.IsDone);
+        Assert.False(world.Flow.LoadGameAndRestart);
+        Assert.Null(world.Flow.startPageData);
+        Assert.False(StageCtrl.isLoadStage);
+        Assert.False(MistyHarbour.Toolkit.MiniGameUtil.s_isStop);
     }
 
     [Fact]
