@@ -202,7 +202,7 @@ def block_board(name, width, height, start, click, record_id):
     board_picture = "board_square.png"
     board = node("Board", rect(cell * width + 30, cell * height + 30), [image(board_picture, False)], blocks)
     clue = node("Clue", rect(1040, 44, 0, 300), localized("puzzle_blocks_click_clue" if click else "puzzle_blocks_drag_clue", 28))
-    write(name + ".prefab", template(node(name, rect(1100, 720), [game], [backdrop(), board, clue])))
+    write(name + ".prefab", template(node(name, rect(1100, 720), [game], [backdrop(), board, clue, keys_hint("keys_blocks", -338)])))
 
 
 def shunting():
@@ -230,7 +230,7 @@ def shunting():
         "upPos": 228,
     }
     clue = node("Clue", rect(1040, 44, 0, 300), localized("puzzle_shunting_clue", 28))
-    write("Shunting.prefab", template(node("Shunting", rect(1100, 720), [game], [backdrop(), board, clue])))
+    write("Shunting.prefab", template(node("Shunting", rect(1100, 720), [game], [backdrop(), board, clue, keys_hint("keys_shunting", -338)])))
 
 
 # ---------------------------------------------------------------- tiles
@@ -348,7 +348,7 @@ def safe():
         "lang_start3": "puzzle_safe_hint_3",
         "maxRotateDegree": 10,
     }
-    write("Safe.prefab", template(node("Safe", rect(1100, 720), [game], [backdrop(), body])))
+    write("Safe.prefab", template(node("Safe", rect(1100, 720), [game], [backdrop(), body, keys_hint("keys_safe", -338)])))
 
 
 # ---------------------------------------------------------------- map games

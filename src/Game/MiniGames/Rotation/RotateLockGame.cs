@@ -15,6 +15,8 @@ namespace MistyHarbour.MiniGames.Rotation;
 /// <summary>
 /// A safe's dial carrying two discs behind it: the dial follows the pointer a few degrees per event, pushes the
 /// discs once it catches up with them, and the safe opens when the dial and both discs stand at their targets.
+/// By keys, the left and right arrows turn the focused dial a step each way (held, it keeps turning), and Enter
+/// or Space turn it a step clockwise.
 /// </summary>
 public sealed class RotateLockGame : GameContent
 {
@@ -39,7 +41,16 @@ public sealed class RotateLockGame : GameContent
     public string lang_start3 = "";
     public float maxRotateDegree = 10f;
 
+    /// <summary>Degrees one key turns the dial.</summary>
+    public float keyStepDegree = 10f;
+
+    private const float HoldDelay = 0.35f;
+    private const float HoldRepeat = 0.06f;
+
     private float lastDragDegree;
+    private float heldFor;
+    private float heldRepeat;
+    private KeyboardPiece? dialPiece;
     private bool isSuccess;
     private Routine? play;
 
@@ -75,6 +86,13 @@ public sealed class RotateLockGame : GameContent
         isSuccess = false;
         rotator.onDrag = OnItemDrag;
         rotator.onEndDrag = (_, _) => CheckSuccess();
+        dialPiece = KeyCursor.Add(rotator.SceneObject, () => TurnByKey(-1), direction => direction switch
+        {
+            FocusDirection.Left => TurnByKey(1),
+            FocusDirection.Right => TurnByKey(-1),
+            _ => false,
+        });
+        KeyCursor.Offer();
         yield return CorUtil.WaitUntil(() => isSuccess);
         MGLogger.Log("RotateLockGame Finish");
         yield return CorFinish(finishClip, -1f);
@@ -94,16 +112,49 @@ public sealed class RotateLockGame : GameContent
         if (!TryPointerAngle(e, out var pointer))
             return;
         if (DialRules.Turn(lastDragDegree, pointer, maxRotateDegree) is { } turn)
-        {
-            var old = dial.Transform.LocalRotationZ;
-            var now = old + turn;
-            dial.Transform.LocalRotationZ = now;
-            var angles = Angles();
-            DialRules.Carry(angles, old, now);
-            for (var i = 1; i < lockList.Count; i++)
-                lockList[i].LocalRotationZ = angles[i];
-        }
+            TurnDial(dial.Transform.LocalRotationZ + turn);
         lastDragDegree = pointer;
+    }
+
+    /// <summary>Turns the dial a key's step (1 anticlockwise, −1 clockwise), carrying the discs, and judges the safe.</summary>
+    public bool TurnByKey(int way)
+    {
+        if (isSuccess || rotator == null)
+            return true;
+        TurnDial(rotator.Transform.LocalRotationZ + way * keyStepDegree);
+        CheckSuccess();
+        return true;
+    }
+
+    /// <summary>An arrow held on the focused dial keeps turning it after a moment.</summary>
+    protected override void Update()
+    {
+        var way = Input.GetKey(Key.Left) ? 1 : Input.GetKey(Key.Right) ? -1 : 0;
+        if (way == 0 || dialPiece is not { HasKeyboardFocus: true })
+        {
+            heldFor = 0f;
+            heldRepeat = 0f;
+            return;
+        }
+        heldFor += Time.DeltaTime;
+        if (heldFor < HoldDelay)
+            return;
+        heldRepeat += Time.DeltaTime;
+        while (heldRepeat >= HoldRepeat)
+        {
+            heldRepeat -= HoldRepeat;
+            TurnByKey(way);
+        }
+    }
+
+    private void TurnDial(float now)
+    {
+        var old = rotator!.Transform.LocalRotationZ;
+        rotator.Transform.LocalRotationZ = now;
+        var angles = Angles();
+        DialRules.Carry(angles, old, now);
+        for (var i = 1; i < lockList.Count; i++)
+            lockList[i].LocalRotationZ = angles[i];
     }
 
     private void CheckSuccess()

@@ -12,7 +12,9 @@ namespace MistyHarbour.MiniGames.SlidingBlocks;
 /// <summary>
 /// A grid of blocks moved one cell at a time into free cells, by click or by drag. With
 /// <see cref="mapRecordId"/> set the layout is kept in the player state after every move, so a half-solved
-/// board is found again after a save and a reload; a board that starts solved reports its finish at once.
+/// board is found again after a save and a reload; a board that starts solved reports its finish at once. By
+/// keys, the arrows or Tab choose a block and Enter or Space slide it into the free cell beside it, on a click
+/// board and a drag board alike.
 /// </summary>
 public sealed class KlotskiGame : GameContent
 {
@@ -55,6 +57,11 @@ public sealed class KlotskiGame : GameContent
                 item.onItemClick = OnItemClick;
             else
                 item.onItemDragging = OnItemDragging;
+            if (!item.isBlank)
+            {
+                var block = item;
+                KeyCursor.Add(item.SceneObject, () => SlideByKey(block));
+            }
         }
         if (!string.IsNullOrWhiteSpace(mapRecordId) && _playerData != null)
             ReadMap(_playerData.GetString(mapRecordId, ""));
@@ -96,7 +103,10 @@ public sealed class KlotskiGame : GameContent
         return true;
     }
 
-    private void OnItemClick(KlotskiItem item, PointerEventData e)
+    private void OnItemClick(KlotskiItem item, PointerEventData e) => SlideByKey(item);
+
+    /// <summary>The block slides into a free cell beside it, if it has one and no move is under way.</summary>
+    public void SlideByKey(KlotskiItem item)
     {
         if (movingItem != null || gameFinish || item.isBlank)
             return;

@@ -15,7 +15,8 @@ namespace MistyHarbour.MiniGames.SlidingBlocks;
 /// <summary>
 /// The shunting board: three blocks move between an upper row of five cells and a lower part of three cells
 /// that slides sideways under it; solved when the lower part holds the blocks in the authored order. The start
-/// layout and the solved order are template fields.
+/// layout and the solved order are template fields. By keys, Tab or the arrows choose a block or the tray;
+/// Enter or Space lift a block up or let it down, the left and right arrows slide the tray.
 /// </summary>
 public sealed class KlotskiGame2 : GameContent
 {
@@ -69,6 +70,12 @@ public sealed class KlotskiGame2 : GameContent
         {
             downPart.onDrag = OnItemDrag;
             downPart.onBeginDrag = OnItemBeginDrag;
+            KeyCursor.Add(downPart.SceneObject, null, direction => direction switch
+            {
+                FocusDirection.Left => SlideByKey(-1),
+                FocusDirection.Right => SlideByKey(1),
+                _ => false,
+            });
         }
         itemList.Clear();
         foreach (var item in new[] { item1, item2, item3 })
@@ -78,6 +85,8 @@ public sealed class KlotskiGame2 : GameContent
             itemList.Add(item);
             item.onDrag = OnItemDrag;
             item.onBeginDrag = OnItemBeginDrag;
+            var block = item;
+            KeyCursor.Add(item.SceneObject, () => LiftByKey(block));
         }
         if (startLower.Count != ShuntingBoard<TouchItem>.LowerCount || solvedLower.Count != ShuntingBoard<TouchItem>.LowerCount)
             MGLogger.LogError("KlotskiGame2 " + SceneObject.Name + ": the start and solved lower cells need three blocks each");
@@ -128,6 +137,24 @@ public sealed class KlotskiGame2 : GameContent
         }
         if (board.BlockStep(draggingItem, pointer.Y - at.Y, half) is { } step)
             (movingItem, moveStep) = (draggingItem, step);
+    }
+
+    /// <summary>A block goes up when it can, else down; nothing while a move is under way.</summary>
+    public void LiftByKey(TouchItem block)
+    {
+        if (movingItem != null || board == null || board.IsSolved)
+            return;
+        if ((board.BlockStep(block, slotWidth, slotWidth * 0.5f) ?? board.BlockStep(block, -slotWidth, slotWidth * 0.5f)) is { } step)
+            (movingItem, moveStep) = (block, step);
+    }
+
+    /// <summary>The tray slides a cell left (−1) or right (1) when it can; the arrow is taken either way.</summary>
+    public bool SlideByKey(int way)
+    {
+        if (movingItem == null && board != null && !board.IsSolved && downPart != null
+            && board.PartSlide(way * slotWidth, slotWidth * 0.5f) is { } slide)
+            (movingItem, moveStep) = (downPart, slide);
+        return true;
     }
 
     private IEnumerator CorPlayGame()

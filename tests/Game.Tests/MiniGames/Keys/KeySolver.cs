@@ -3,6 +3,7 @@ using Loom.Headless;
 using Loom.UI;
 using MistyHarbour.MiniGames.Locks;
 using MistyHarbour.MiniGames.Rotation;
+using MistyHarbour.MiniGames.SlidingBlocks;
 using MistyHarbour.Toolkit.DragDrop;
 using Xunit;
 
@@ -81,6 +82,60 @@ internal sealed class KeySolver
         Assert.Equal(keypad.correctPassword, keypad.Typed);
         FocusOn(keypad.enterBtn!);
         driver.PressKey(Key.Enter);
+    }
+
+    /// <summary>Each named block, in turn, reached by Tab and slid by Enter into the free cell beside it.</summary>
+    public void Blocks(KlotskiGame game, params string[] names)
+    {
+        foreach (var name in names)
+        {
+            var block = game.itemList.Single(i => i.SceneObject.Name == name);
+            var before = block.pos;
+            FocusOn(block);
+            driver.PressKey(Key.Enter);
+            Host.StepUntil(() => block.pos != before, name + " to slide", 120);
+            Host.Step(2);
+        }
+    }
+
+    /// <summary>The tray's six slides and the blocks' lifts of the mouse's solution, by Left/Right on the tray and Space on a block.</summary>
+    public void Shunting(KlotskiGame2 game)
+    {
+        TouchItem one = game.item1!, two = game.item2!, three = game.item3!;
+        (TouchItem? Block, int Step)[] solution =
+        [
+            (null, -1), (one, 1), (null, 1), (two, 1), (null, 1), (three, 1), (one, -1), (null, -1), (three, -1), (null, -1), (two, -1),
+        ];
+        foreach (var (block, step) in solution)
+        {
+            var board = game.Board!;
+            var before = (board.PartPosition, string.Join(",", board.Upper.Select(b => b?.Name)));
+            FocusOn(block ?? game.downPart!);
+            driver.PressKey(block == null ? (step < 0 ? Key.Left : Key.Right) : Key.Space);
+            Host.StepSeconds(0.2);
+            Assert.NotEqual(before, (board.PartPosition, string.Join(",", board.Upper.Select(b => b?.Name))));
+        }
+    }
+
+    /// <summary>The dial turned by the arrows as the mouse turns it: clockwise, a full turn back, clockwise again.</summary>
+    public void Safe(RotateLockGame game)
+    {
+        var targets = game.targetDegrees;
+        var (dial, outer, inner) = (game.lockList[0], game.lockList[1], game.lockList[2]);
+        static bool Near(float angle, float target) => Math.Abs(MistyHarbour.Toolkit.MiniGameUtil.GetDegreeDelta(angle, target)) <= 2.5f;
+        FocusOn(game.rotator!);
+
+        void TurnUntil(Key key, Func<bool> done)
+        {
+            for (var step = 0; step < 200 && !done(); step++)
+                driver.PressKey(key);
+            Assert.True(done(), "the dial never got there by " + key + ": " + string.Join(" ", game.Angles()));
+        }
+
+        TurnUntil(Key.Right, () => Near(inner.LocalRotationZ, targets[2]) && Near(outer.LocalRotationZ, inner.LocalRotationZ + 1f));
+        TurnUntil(Key.Left, () => Near(outer.LocalRotationZ, targets[1]));
+        // The safe opens as soon as the dial is within its tolerance; the keys stop turning it then.
+        TurnUntil(Key.Right, () => Math.Abs(MistyHarbour.Toolkit.MiniGameUtil.GetDegreeDelta(dial.LocalRotationZ, targets[0])) <= game.toleranceDegree);
     }
 
     /// <summary>Each hand chosen by Tab and turned by the arrows the shorter way to its target.</summary>

@@ -3,6 +3,7 @@ using Loom.UI;
 using MistyHarbour.MiniGames;
 using MistyHarbour.MiniGames.Locks;
 using MistyHarbour.MiniGames.Rotation;
+using MistyHarbour.MiniGames.SlidingBlocks;
 using MistyHarbour.Tests.WalkMap;
 using Xunit;
 
@@ -55,11 +56,28 @@ public sealed class MiniGameKeysTests : IDisposable
     [InlineData("TurnTiles")]
     [InlineData("MirrorTiles")]
     [InlineData("Clock")]
+    [InlineData("BlockBoard")]
+    [InlineData("DragBoard")]
+    [InlineData("Shunting")]
+    [InlineData("Safe")]
     public void A_puzzle_room_game_is_solved_by_keys_alone(string name)
     {
         var window = Open("PuzzleRoom_FromStairs", name);
         switch (name)
         {
+            case "BlockBoard":
+                solver.Blocks(Game<KlotskiGame>(window), "0-1", "1-1", "1-2");
+                break;
+            case "DragBoard":
+                solver.Blocks(Game<KlotskiGame>(window), "1-0", "2-0");
+                break;
+            case "Shunting":
+                solver.Shunting(Game<KlotskiGame2>(window));
+                break;
+            case "Safe":
+                world.Host.StepUntil(() => world.Teller.Lines.Count == 3, "the three hints", 300);
+                solver.Safe(Game<RotateLockGame>(window));
+                break;
             case "TurnTiles":
             case "MirrorTiles":
                 solver.Tiles(Game<WireConnectGame>(window));
@@ -68,8 +86,8 @@ public sealed class MiniGameKeysTests : IDisposable
                 solver.Clock(Game<RotateClockGame>(window));
                 break;
         }
-        Assert.NotNull(window.gameContent!.solvedMark);
-        world.Host.StepUntil(() => window.gameContent.solvedMark!.ActiveInHierarchy, "the solved mark", 120);
+        if (window.gameContent!.solvedMark is { } solved)
+            world.Host.StepUntil(() => solved.ActiveInHierarchy, "the solved mark", 120);
         StepUntilSolved("WMPuzzle" + name, window);
     }
 

@@ -41,7 +41,7 @@ public sealed class RotationContentTests : PuzzleWorld
     [Fact]
     public void The_safe_opens_to_the_three_turns_of_its_hints()
     {
-        var game = Load<RotateLockGame>("Puzzles/Safe.prefab");
+        var game = LoadWithoutTexts<RotateLockGame>("Puzzles/Safe.prefab");
         game.StartGame(flow, finishes.Add);
         host.Step(2);
         solver.Safe(game);
