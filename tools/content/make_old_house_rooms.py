@@ -75,7 +75,7 @@ TEXTS = {
     "oldhouse_phone_2": ("听筒里只有粗重的呼吸声，越来越近。", "聽筒裡只有粗重的呼吸聲，越來越近。",
                          "Only heavy breathing on the line, coming closer.", "受話器からは荒い息づかいだけが、近づいてくる。"),
     "oldhouse_chase_1": ("灯在闪……前门外有什么东西要进来了！得往屋里面躲，别让它看见我！", "燈在閃……前門外有什麼東西要進來了！得往屋裡面躲，別讓牠看見我！",
-                         "The lights are flickering... something is coming in by the front door! I have to get further into the house before it sees me!",
+                         "The lights flicker... something is coming in at the front door! Further into the house, before it sees me!",
                          "明かりが瞬いている……玄関から何かが入ってくる！見つかる前に家の奥へ逃げないと！"),
     "oldhouse_bear_found": ("一只旧旧的小熊，背后缝着“秋”字。", "一隻舊舊的小熊，背後縫著「秋」字。",
                             "An old toy bear with a name stitched on its back: Qiu.", "古いくまのぬいぐるみ。背中に「秋」と縫ってある。"),

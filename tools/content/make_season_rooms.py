@@ -117,6 +117,8 @@ def lift_room():
         *timing_rooms.walls(width),
         timing_rooms.door("BackDoor", "Workbench_FromLift", "season_back_workbench", -1440),
         item("Lift", 0, "Avg_season_lift", STATE_KEY + " = 4", "season_lift_use"),
+        # Before the paper is back the lift does not move, and says so.
+        item("LiftShut", 0, "CustomAvg_season_lift_shut", STATE_KEY + " < 4", "season_lift_use"),
         timing_rooms.door("WinterDoor", "SeasonWinter_FromLift", "season_winter_door", 1440),
         point("WhiteStart", -700),
         point("WhitePos1", 1440),

@@ -43,6 +43,13 @@ def door(name, target, key, x, judge=""):
     ])
 
 
+def shut_door(name, line, key, x, judge):
+    """A door that does not open yet: its prompt plays the line that says what it waits for."""
+    shut = door(name, "", key, x, judge)
+    shut["components"][0]["data"]["content"] = "CustomAvg_" + line
+    return shut
+
+
 def stand(name, window, pic, x, judge=""):
     return node(name, bottom_rect(240, 300, x), [{
         "$type": "InteractiveItem",
@@ -237,8 +244,9 @@ def ghost_hall():
         door("BackDoor", "Boathouse_FromHall", "puzzle_room_back", -1440),
         ghost("GhostA", -300),
         ghost("GhostB", 600),
-        # The guest rooms open once both ghosts are driven out.
+        # The guest rooms open once both ghosts are driven out; until then the same door says why it is shut.
         door("RoomsDoor", "C4S5R1A_FromHall", "timing_rooms_door", 1440, "C3S1R2BlockPass1 = 1 AND C3S1R2BlockPass2 = 1"),
+        shut_door("RoomsDoorShut", "timing_rooms_door_shut", "timing_rooms_door", 1440, "C3S1R2BlockPass1 = 0 OR C3S1R2BlockPass2 = 0"),
     ]
     gameplay = {
         "$type": "DriveOutGhost",
@@ -251,6 +259,9 @@ def ghost_hall():
         "useSkillFailLanguage1": "timing_ghost_missed",
         "useSkillFailLanguage2": "timing_ghost_fail_far",
         "hitByMonsterLanguage": "timing_ghost_touch",
+        # The ghosts show as a faint shimmer, so that a player can walk up to them.
+        "unstruckAlpha": 0.3,
+        "enterLanguage": "timing_hall_enter",
     }
     skill = node("SkillBtn", {"anchorMin": [1, 0], "anchorMax": [1, 0], "sizeDelta": [180, 180], "anchoredPosition": [-140, 300]},
                  [image("timing_drum.png"), {"$type": "Button"}], [node("Label", rect(0, 0, stretch=True), dark_label("timing_ghost_skill"))])

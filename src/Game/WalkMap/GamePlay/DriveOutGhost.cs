@@ -41,6 +41,13 @@ public sealed class DriveOutGhost : WalkMapGamePlay
     }
 
     public List<TargetMonster> targetMonsterList = new();
+
+    /// <summary>The line said as the hall is entered: what haunts it and how to drive it out. Empty: none.</summary>
+    [TextKey]
+    public string enterLanguage = "";
+
+    /// <summary>How faintly a ghost shows before the drum has struck it: 0 unseen, up to 1 plain to see.</summary>
+    public float unstruckAlpha;
     public Button? skillBtn;
     public float skillRange = 1f;
 
@@ -82,7 +89,7 @@ public sealed class DriveOutGhost : WalkMapGamePlay
             if (ghost.canvasGroup != null)
             {
                 Tweens.Kill(ghost.canvasGroup);
-                ghost.canvasGroup.Alpha = 0f;
+                ghost.canvasGroup.Alpha = Math.Clamp(unstruckAlpha, 0f, 1f);
             }
         }
         curMonsterIndex = 1;
@@ -90,6 +97,9 @@ public sealed class DriveOutGhost : WalkMapGamePlay
         result = NoResult;
         hurtMonster = null;
         walkMap?.WalkGame?.ToggleHeartBeatView(true);
+        // Queued with the room's entry, so the line is said before the player can walk.
+        if (!string.IsNullOrWhiteSpace(enterLanguage))
+            Say(enterLanguage);
     }
 
     /// <summary>The drum game's outcome, applied on the room's next frame; the drum window closes.</summary>
@@ -179,7 +189,7 @@ public sealed class DriveOutGhost : WalkMapGamePlay
             Tweens.Kill(group);
         if (ghost.currentHp > 0)
         {
-            group?.FadeTo((ghost.maxHp - ghost.currentHp) / (float)ghost.maxHp, 3f).WithEase(Ease.OutBack);
+            group?.FadeTo(MathF.Max(Math.Clamp(unstruckAlpha, 0f, 1f), (ghost.maxHp - ghost.currentHp) / (float)ghost.maxHp), 3f).WithEase(Ease.OutBack);
             return;
         }
         flowCtrl?.playerData?.SetFloat(BlockPassKeyPrefix + curMonsterIndex.ToString(CultureInfo.InvariantCulture), 1f);

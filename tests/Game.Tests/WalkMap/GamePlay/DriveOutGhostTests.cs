@@ -71,7 +71,9 @@ public sealed class DriveOutGhostTests : IDisposable
     public void Two_won_drum_games_and_a_lost_one_drive_the_first_ghost_out()
     {
         var first = Ghosts.targetMonsterList[0];
-        Assert.Equal(0f, first.canvasGroup!.Alpha);
+        // Not yet struck, the hall's ghosts show as a faint shimmer.
+        Assert.InRange(Ghosts.unstruckAlpha, 0.1f, 0.5f);
+        Assert.Equal(Ghosts.unstruckAlpha, first.canvasGroup!.Alpha);
         WalkUpTo(first, 240f);
         UseSkill();
         PlayDrum(win: true);

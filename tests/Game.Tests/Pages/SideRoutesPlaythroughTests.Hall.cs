@@ -1,0 +1,112 @@
+using Loom;
+using MistyHarbour.MiniGames.Timing;
+using MistyHarbour.Story.Flow;
+using MistyHarbour.WalkMap.Figures;
+using MistyHarbour.WalkMap.GamePlay;
+using Xunit;
+
+namespace MistyHarbour.Tests.Pages;
+
+public sealed partial class SideRoutesPlaythroughTests
+{
+    /// <summary>
+    /// Behind the boathouse the haunted hall: its line says what haunts it, its ghosts show as a shimmer and
+    /// each is driven out with the drum; the guest rooms of both heroes, switched between, lead into the hedge
+    /// maze, which is walked room by room, past the cliff, out by its far steps; the walk then goes on.
+    /// </summary>
+    [Fact]
+    public void The_haunted_hall_guest_rooms_and_maze_are_played_through_to_the_maze_exit()
+    {
+        StartTheWalk("side-hall");
+        GoThrough("Lighthouse", "PuzzleDoor", "PuzzleRoom");
+        GoThrough("PuzzleRoom", "BoathouseDoor", "Boathouse");
+        WalkTo("Boathouse", "HallDoor");
+
+        // Its line says what haunts it and what to do.
+        ReadUntil(() => Driver.IsShown("好冷……大厅里飘着几团淡影。走到影子跟前按右下角的鼓，把它们赶出去。"), "the hall's line");
+        WaitForRoom("GhostHall");
+        var ghosts = (DriveOutGhost)Walk!.CurMap!.gamePlay!;
+        Assert.All(ghosts.targetMonsterList, g => Assert.True(g.canvasGroup!.Alpha > 0.2f, "a ghost not yet struck still shows"));
+        foreach (var ghost in ghosts.targetMonsterList)
+        {
+            while (ghost.currentHp > 0)
+            {
+                WalkUpTo(ghost.comp!, 240f);
+                Driver.Click(Walk.CurMap.SceneObject.Find("SkillBtn")!.GetComponent<Loom.UI.Button>()!);
+                var window = Walk.CurMap.SceneObject.Find("Window_Drum")!;
+                Host.StepUntil(() => window.ActiveSelf, "the drum", 60);
+                var drum = window.Find("Game")!.GetComponent<DrumGame>()!;
+                Host.Step(MistyHarbour.Tests.MiniGames.Timing.DrumGame2Tests.FramesToBandMiddle(drum) - 2);
+                Driver.Click(drum.btn!);
+                ReadUntil(() => !window.ActiveSelf && ghosts.result == DriveOutGhost.NoResult && RoomIsFree("GhostHall"), "the drum's outcome");
+            }
+        }
+        GoThrough("GhostHall", "RoomsDoor", "C4S5R1A");
+
+        // The other hero's room and back by the switch.
+        Driver.Click(Walk!.CurMap!.SceneObject.Find("SwitchBtn")!.GetComponent<Loom.UI.Button>()!);
+        WaitForRoom("C4S5R1B");
+        Driver.Click(Walk!.CurMap!.SceneObject.Find("SwitchBtn")!.GetComponent<Loom.UI.Button>()!);
+        WaitForRoom("C4S5R1A");
+        GoThrough("C4S5R1A", "MazeDoor", "MazeRoom");
+
+        UseMazeExitAt(900f);
+        ReadUntil(() => Get(MazeGamePlay.RoomIDKey) == 2f && RoomIsFree("MazeRoom"), "the maze's second room");
+        UseMazeExitAt(900f);
+        ReadUntil(() => Get(MazeGamePlay.RoomIDKey) == 3f && RoomIsFree("MazeRoom"), "the maze's third room");
+        UseMazeExitAt(600f);
+        ReadUntil(() => SceneName != "C2_S1_ClimbStairs", "the end of the walk");
+        Assert.Equal(0f, Get(MazeGamePlay.ResultKey));
+        Assert.DoesNotContain("C5_", StageCtrl.CurrentStageScene?.Key ?? "", StringComparison.Ordinal);
+    }
+
+    private void WalkUpTo(Monster ghost, float shortOf)
+    {
+        var player = Walk!.CurMap!.GetPlayer()!;
+        if (MathF.Abs(player.Visual.PosX - ghost.Visual.PosX) <= shortOf)
+            return;
+        var key = player.Visual.PosX < ghost.Visual.PosX ? Key.Right : Key.Left;
+        HoldUntil(key, () => MathF.Abs(player.Visual.PosX - ghost.Visual.PosX) <= shortOf, "near the ghost");
+        Host.Step();
+    }
+
+    /// <summary>Walks to the place in the maze room and clicks the way on the maze offers there.</summary>
+    private void UseMazeExitAt(float x)
+    {
+        var player = Walk!.CurMap!.GetPlayer()!;
+        if (MathF.Abs(player.Visual.PosX - x) >= 40f)
+            HoldUntil(player.Visual.PosX < x ? Key.Right : Key.Left, () => MathF.Abs(player.Visual.PosX - x) < 40f, "the way at " + x);
+        Host.StepUntil(() => Walk.CurMap.CurrentItem?.interactiveBtn?.SceneObject.ActiveInHierarchy == true, "the way's button", 60);
+        Host.Step(30);
+        Driver.Click(Walk.CurMap.CurrentItem!.interactiveBtn!);
+    }
+
+    /// <summary>
+    /// The workbench's lift door to the season rooms: the pale figure leads into the winter room, where the desk
+    /// holds the paper and the black writing is read; back in the lift room the paper is handed over and the lift
+    /// goes down to the lighthouse. Before that the lift says it does not move yet.
+    /// </summary>
+    [Fact]
+    public void The_season_rooms_are_played_from_the_workbench_to_the_lift_down()
+    {
+        StartTheWalk("side-season");
+        GoThrough("Lighthouse", "PuzzleDoor", "PuzzleRoom");
+        GoThrough("PuzzleRoom", "WorkbenchDoor", "Workbench");
+        GoThrough("Workbench", "LiftDoor", "SeasonLift");
+        WalkTo("SeasonLift", "LiftShut");
+        ReadUntil(() => Driver.IsShown("电梯一动不动。白色的影子往冬之间去了，先去那边看看吧。"), "the lift's line");
+        GoThrough("SeasonLift", "WinterDoor", "SeasonWinter");
+        WalkTo("SeasonWinter", "Desk");
+        ReadUntil(() => Get("WMSeasonState") == 2f, "the paper");
+        var window = Walk!.CurMap!.SceneObject.Find("Window_黑字")!;
+        ReadUntil(() => window.ActiveSelf && window.Find("ReadBtn") is { ActiveInHierarchy: true }, "the black writing");
+        Host.Step(30);
+        Driver.Click(window.Find("ReadBtn")!);
+        ReadUntil(() => Get("WMSeasonState") == 3f && RoomIsFree("SeasonWinter"), "the writing read");
+        GoThrough("SeasonWinter", "BackDoor", "SeasonLift");
+        ReadUntil(() => Get("WMSeasonState") == 4f && RoomIsFree("SeasonLift"), "the paper handed over");
+        WalkTo("SeasonLift", "Lift");
+        WaitForRoom("Lighthouse");
+        AssertStillInTheWalk();
+    }
+}
