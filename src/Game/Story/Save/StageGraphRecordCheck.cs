@@ -11,7 +11,7 @@ namespace MistyHarbour.Story.Save;
 /// to a place the next version holds; and today's graph must hold every stage and scene of the version in work, whose
 /// saves no step upgrades. So a scene or stage removed, renamed or moved to another line fails the build until the
 /// save version is raised with a rule that maps it. The versions must agree: the rules', the record's last and the game's.
-/// A content with neither the rules nor the record is not checked; one without the other fails.
+/// A content with neither the rules nor the record, or without any stage, is not checked; one without the other fails.
 /// </summary>
 public sealed class StageGraphRecordCheck : IContentCheck
 {
@@ -38,7 +38,11 @@ public sealed class StageGraphRecordCheck : IContentCheck
         {
             return [SettingsFolder + ": the save upgrade rules or the record of released stage graphs cannot be read: " + e.Message];
         }
-        return Check(record, rules, GraphOf(contentRoot), SaveLoadManager.SaveDataVersion, SaveLoadManager.SaveDataVersions);
+        var today = GraphOf(contentRoot);
+        // A part of the content built on its own (its settings and languages, no stages) holds no places to check.
+        if (today.Count == 0)
+            return [];
+        return Check(record, rules, today, SaveLoadManager.SaveDataVersion, SaveLoadManager.SaveDataVersions);
     }
 
     /// <summary>
