@@ -34,8 +34,16 @@ def write(name, root):
     print("wrote", path)
 
 
+# How each game is played by keys, said in a line at the foot of its window.
+KEYS = {
+    "Tubes": "keys_tap", "FlipBook": "keys_buttons", "Ring": "keys_buttons", "PinLock": "keys_buttons",
+    "Jigsaw": "keys_carry", "Balance": "keys_carry", "WormHole": "keys_carry", "Dolls": "keys_carry",
+}
+
+
 def game_root(name, game, children):
-    return prefab.node(name, prefab.rect(1100, 720), [game], [puzzles.backdrop(), *children])
+    hint = [prefab.keys_hint(KEYS[name], -338)] if name in KEYS else []
+    return prefab.node(name, prefab.rect(1100, 720), [game], [puzzles.backdrop(), *children, *hint])
 
 
 # ---------------------------------------------------------------- tubes

@@ -72,6 +72,32 @@ public class GameContent : Component
     /// <summary>The cursor, when the game has pieces for the keyboard.</summary>
     public KeyboardCursor? Keys => keyCursor;
 
+    private Routine? offerKeys;
+
+    /// <summary>
+    /// The pieces a game moves by the pointer's drag or tap through <see cref="Toolkit.DragDrop.TouchItem"/>
+    /// become pieces of the keyboard's cursor as soon as the game listens to them (a game may bind them late,
+    /// after its intro): Enter or Space carry or tap them, the arrows carry a lifted one. A game that gives a
+    /// piece keys of its own first keeps them.
+    /// </summary>
+    private IEnumerator CorOfferTouchPiecesToKeys()
+    {
+        while (!_isTrackedEvent)
+        {
+            yield return null;
+            foreach (var touch in SceneObject.GetComponentsInChildren<Toolkit.DragDrop.TouchItem>())
+            {
+                if (touch.IsDestroyed || touch.SceneObject.GetComponent<KeyboardPiece>() != null)
+                    continue;
+                if (touch.onBeginDrag != null || touch.onDrag != null)
+                    KeyCursor.AddDraggable(touch.SceneObject);
+                else if (touch.onPointerDown != null || touch.onPointerUp != null)
+                    KeyCursor.AddTappable(touch.SceneObject);
+            }
+            yield return MiniGameUtil.WaitForSeconds(0.5f);
+        }
+    }
+
     /// <summary>The game's name as analytics reports it ("type").</summary>
     public virtual string GameName => gameName;
 
@@ -97,6 +123,8 @@ public class GameContent : Component
         // A line-advance key must not press the page's lone close button while the puzzle is being played.
         KeyboardFocus.Current.ClaimSubmit(this);
         keyCursor?.Offer();
+        StopRoutine(offerKeys);
+        offerKeys = StartRoutine(CorOfferTouchPiecesToKeys());
         TrackingDataSystem.TrackEvent(TrackingDataEventDefine.c3_GameStart, AddPlayProperties);
         TrackingDataSystem.StartTimeEvent(TrackingDataEventDefine.c3_GameEnd);
     }

@@ -10,6 +10,7 @@ namespace Loom.UI;
 public sealed class KeyboardCursor : Component
 {
     private readonly List<KeyboardPiece> pieces = new();
+    private readonly Dictionary<KeyboardPiece, KeyboardDrag> drags = new();
     private KeyboardPiece? last;
     private bool wanted = true;
 
@@ -30,11 +31,44 @@ public sealed class KeyboardCursor : Component
         return piece;
     }
 
+    /// <summary>
+    /// Makes an object that is dragged by the pointer a piece the keys carry (<see cref="KeyboardDrag"/>): Enter
+    /// or Space pick it up and put it down, the arrows carry it meanwhile.
+    /// </summary>
+    public KeyboardPiece AddDraggable(SceneObject obj)
+    {
+        var drag = new KeyboardDrag(obj);
+        var piece = Add(obj, drag.Toggle, drag.Carry);
+        drags[piece] = drag;
+        return piece;
+    }
+
+    /// <summary>Makes an object that is tapped by the pointer a piece Enter or Space tap.</summary>
+    public KeyboardPiece AddTappable(SceneObject obj)
+    {
+        var drag = new KeyboardDrag(obj);
+        return Add(obj, drag.Tap);
+    }
+
+    /// <summary>Whether a piece of the board is being carried by the keys now.</summary>
+    public bool IsCarrying => drags.Values.Any(d => d.IsCarried);
+
+    /// <summary>The carry of a piece added by <see cref="AddDraggable"/>, or none.</summary>
+    public KeyboardDrag? DragOf(KeyboardPiece piece) => drags.GetValueOrDefault(piece);
+
     /// <summary>Forgets every piece (the board is laid out again).</summary>
     public void Clear()
     {
+        PutAllDown();
         pieces.Clear();
+        drags.Clear();
         last = null;
+    }
+
+    private void PutAllDown()
+    {
+        foreach (var drag in drags.Values)
+            drag.PutDown();
     }
 
     /// <summary>The board starts a play: its pieces take the focus again, offered to the first.</summary>
@@ -53,6 +87,7 @@ public sealed class KeyboardCursor : Component
     {
         wanted = false;
         last = null;
+        PutAllDown();
         if (Focused != null)
             KeyboardFocus.Current.ClearFocus();
         foreach (var piece in pieces)
@@ -63,6 +98,16 @@ public sealed class KeyboardCursor : Component
 
     protected override void Update()
     {
+        // A carried piece follows a held arrow, and is put down where it is when it loses the focus.
+        foreach (var (piece, drag) in drags)
+        {
+            if (!drag.IsCarried)
+                continue;
+            if (piece.IsDestroyed || !piece.HasKeyboardFocus)
+                drag.PutDown();
+            else
+                drag.Follow(Time.UnscaledDeltaTime);
+        }
         if (Input.GetPointerButtonDown(PointerButton.Left) || Input.GetPointerButtonDown(PointerButton.Right))
         {
             wanted = false;

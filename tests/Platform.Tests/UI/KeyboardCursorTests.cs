@@ -99,4 +99,55 @@ public sealed class KeyboardCursorTests : UIWorld
         host.Step(2);
         Assert.Same(a, Focused);
     }
+
+    /// <summary>A piece that knows only the pointer's drag: it writes down what it got and follows the drag point.</summary>
+    private sealed class Dragged : Component, IPointerDownHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IPointerUpHandler
+    {
+        public List<string> Got { get; } = new();
+
+        public void OnPointerDown(PointerEventData e) => Got.Add("down");
+
+        public void OnBeginDrag(PointerEventData e) => Got.Add("begin");
+
+        public void OnDrag(PointerEventData e)
+        {
+            Got.Add("drag");
+            SceneObject.RectTransform!.AnchoredPosition += e.Delta;
+        }
+
+        public void OnEndDrag(PointerEventData e) => Got.Add(FormattableString.Invariant($"end {e.Position.X} {e.Position.Y}"));
+
+        public void OnPointerUp(PointerEventData e) => Got.Add("up");
+    }
+
+    [Fact]
+    public void A_dragged_piece_is_picked_up_carried_by_the_arrows_and_put_down_by_the_keys()
+    {
+        var obj = Panel("Piece", cursor.SceneObject, new Vector2(440, 440), new Vector2(120, 120)).SceneObject;
+        var piece = obj.AddComponent<Dragged>();
+        var keys = cursor.AddDraggable(obj);
+        host.Step(2);
+        Assert.Same(keys, Focused);
+
+        driver.PressKey(Key.Enter);
+        Assert.True(cursor.IsCarrying);
+        driver.PressKey(Key.Right);
+        driver.PressKey(Key.Right);
+        driver.PressKey(Key.Up);
+        Assert.Same(keys, Focused);
+        driver.PressKey(Key.Space);
+
+        Assert.False(cursor.IsCarrying);
+        Assert.Equal(["down", "begin", "drag", "drag", "drag", "end 580 540", "up"], piece.Got);
+        Assert.Equal(new Vector2(520, 480), obj.RectTransform!.AnchoredPosition);
+
+        // Held, an arrow keeps carrying it; a press of the mouse puts it down where it is.
+        driver.PressKey(Key.Enter);
+        driver.HoldKey(Key.Left, 40);
+        Assert.True(obj.RectTransform.AnchoredPosition.X < 520 - 3 * KeyboardDrag.Step);
+        driver.ClickAt(new Vector2(1800, 1000));
+        host.Step(2);
+        Assert.False(cursor.IsCarrying);
+        Assert.StartsWith("end", piece.Got[^2], StringComparison.Ordinal);
+    }
 }

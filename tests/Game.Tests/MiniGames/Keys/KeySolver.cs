@@ -138,6 +138,45 @@ internal sealed class KeySolver
         TurnUntil(Key.Right, () => Math.Abs(MistyHarbour.Toolkit.MiniGameUtil.GetDegreeDelta(dial.LocalRotationZ, targets[0])) <= game.toleranceDegree);
     }
 
+    /// <summary>Picks a piece up with Enter, carries it by the arrows to within a step of the target's centre and puts it down with Enter.</summary>
+    public void Carry(Component piece, Component target, double settle = 0.6)
+    {
+        FocusOn(piece);
+        var to = TestDriver.CenterOf(target.SceneObject);
+        driver.PressKey(Key.Enter);
+        var drag = ((KeyboardCursor)piece.SceneObject.GetComponentInParent<KeyboardCursor>()!).DragOf(piece.SceneObject.GetComponent<KeyboardPiece>()!)!;
+        Assert.True(drag.IsCarried, piece.SceneObject.Name + " not picked up");
+        for (var i = 0; i < 200; i++)
+        {
+            var off = to - drag.Point;
+            if (Math.Abs(off.X) <= KeyboardDrag.Step / 2 && Math.Abs(off.Y) <= KeyboardDrag.Step / 2)
+                break;
+            driver.PressKey(Math.Abs(off.X) > KeyboardDrag.Step / 2 ? (off.X > 0 ? Key.Right : Key.Left) : (off.Y > 0 ? Key.Up : Key.Down));
+        }
+        driver.PressKey(Key.Enter);
+        Assert.False(drag.IsCarried);
+        Host.StepSeconds(settle);
+    }
+
+    /// <summary>Every tube tapped up to its level by Enter.</summary>
+    public void Tubes(MistyHarbour.MiniGames.Tubes.TubeGroupGame game)
+    {
+        foreach (var tube in game.tubeList)
+        {
+            FocusOn(tube.touchItem!);
+            for (var taps = 0; !tube.IsCorrect && taps <= tube.maxValue; taps++)
+                driver.PressKey(Key.Enter);
+            Assert.True(tube.IsCorrect);
+        }
+    }
+
+    /// <summary>Each button reached by Tab and pressed by Enter, as the game asks for them.</summary>
+    public void Press(Component button)
+    {
+        FocusOn(button);
+        driver.PressKey(Key.Enter);
+    }
+
     /// <summary>Each hand chosen by Tab and turned by the arrows the shorter way to its target.</summary>
     public void Clock(RotateClockGame game)
     {

@@ -112,6 +112,58 @@ public sealed class MiniGameKeysTests : IDisposable
         StepUntilSolved(flag, window);
     }
 
+    [Theory]
+    [InlineData("Tubes")]
+    [InlineData("FlipBook")]
+    [InlineData("Ring")]
+    [InlineData("PinLock")]
+    [InlineData("Jigsaw")]
+    [InlineData("Dolls")]
+    public void A_workbench_game_is_solved_by_keys_alone(string name)
+    {
+        var window = Open("Workbench_FromPuzzles", name);
+        switch (window.gameContent)
+        {
+            case MistyHarbour.MiniGames.Tubes.TubeGroupGame tubes:
+                solver.Tubes(tubes);
+                break;
+            case MistyHarbour.MiniGames.Tubes.FlipBookGame book:
+                foreach (var page in book.bookList)
+                {
+                    for (var taps = 0; !page.IsCorrect && taps <= page.contentList.Count; taps++)
+                    {
+                        solver.Press(page.btn!);
+                        world.Host.StepUntil(() => !page.IsFlipping, "the flip", 120);
+                    }
+                }
+                break;
+            case MistyHarbour.MiniGames.Ring.CirclePassword ring:
+                var count = ring.btnList.Count;
+                for (var i = 0; i < count; i++)
+                {
+                    world.Host.StepUntil(() => ring.IsAwaitingPress, "the ring waiting", 600);
+                    solver.Press(ring.btnList[((-i) % count + count) % count]);
+                }
+                break;
+            case MistyHarbour.MiniGames.PinLock.LockGame pins:
+                for (var i = 0; i < pins.PinCount; i++)
+                {
+                    world.Host.StepUntil(() => pins.CanKick, "the kick's cooldown", 120);
+                    solver.Press(pins.kickBtnList[i]);
+                }
+                break;
+            case MistyHarbour.MiniGames.Pieces.JigsawGame jigsaw:
+                for (var i = 0; i < jigsaw.itemList.Count; i++)
+                    solver.Carry(jigsaw.itemList[i], jigsaw.slotList[i], 0.3);
+                break;
+            case MistyHarbour.MiniGames.DropSlots.SlotGame1 dolls:
+                foreach (var doll in dolls.itemList)
+                    solver.Carry(doll, dolls.slotList.Single(s => s.id == doll.id));
+                break;
+        }
+        StepUntilSolved("WMWorkbench" + name, window);
+    }
+
     [Fact]
     public void Enter_and_space_never_close_a_puzzle_and_escape_does()
     {
