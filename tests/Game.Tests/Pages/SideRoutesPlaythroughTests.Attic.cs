@@ -1,0 +1,31 @@
+using MistyHarbour.MiniGames;
+using MistyHarbour.MiniGames.Scenes;
+using Xunit;
+
+namespace MistyHarbour.Tests.Pages;
+
+public sealed partial class SideRoutesPlaythroughTests
+{
+    /// <summary>
+    /// Up from the puzzle room to the attic: the bed looked under once and the eyes closed on its question, which
+    /// lets the player go; the rite by the mirror planned; and back down to the puzzle room.
+    /// </summary>
+    [Fact]
+    public void The_attic_is_played_past_the_bed_to_the_rite_and_back_down()
+    {
+        StartTheWalk("side-attic");
+        GoThrough("Lighthouse", "PuzzleDoor", "PuzzleRoom");
+        GoThrough("PuzzleRoom", "AtticDoor", "Attic");
+        WalkTo("Attic", "Bed");
+        Host.StepUntil(() => Walk!.CurMap!.OpenedWindows.Any(w => w.Name == "Window_Bed"), "the bed", 300);
+        var bed = (CheckBedGame)((GameContainerWindow)Walk!.CurMap!.OpenedWindows.Single(w => w.Name == "Window_Bed")).gameContent!;
+        Host.StepUntil(() => bed.videoPlayer!.PreparationWork != null || bed.videoPlayer.IsPrepared, "the clip to start preparing", 120);
+        Assert.True(bed.videoPlayer!.PreparationWork?.Wait(TimeSpan.FromSeconds(20)) ?? true, "preparing took too long");
+        Answer("闭上眼睛");
+        ReadUntil(() => !Walk.CurMap.OpenedWindows.Any(w => w.Name == "Window_Bed") && RoomIsFree("Attic"), "the bed let go");
+        WalkTo("Attic", "RiteTable");
+        ReadUntil(() => Store.GetBool("AtticRitePlanned") && RoomIsFree("Attic"), "the rite planned");
+        GoThrough("Attic", "BackDoor", "PuzzleRoom");
+        AssertStillInTheWalk();
+    }
+}
