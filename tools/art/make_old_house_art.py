@@ -5,7 +5,8 @@ photograph, the flicker overlay, the telephone's ring and the monster's breath; 
 the girl and her father remembered in 1993, the boy of room 3 in 1998 and the monster of the chase.
 
 Run from the repository root: python3 tools/art/make_old_house_art.py
-It writes content/WalkMap/WMC4S2/Art, content/WalkMap/WMC4S2/Sounds and, with the figure helpers of
+It writes content/WalkMap/WMC4S2/Art, content/WalkMap/WMC4S2/Sounds, the bear's bag picture in
+content/UIRes/ItemIcon and, with the figure helpers of
 make_walker_art.py, content/Walker/*.figure.
 """
 import math
@@ -166,6 +167,8 @@ def main():
         paint.write_png(os.path.join(ART, "tv_%d.png" % (frame + 1)), 160, 120, cartoon(frame))
     paint.write_png(os.path.join(ART, "telephone.png"), 90, 80, telephone)
     paint.write_png(os.path.join(ART, "bear.png"), 80, 90, bear)
+    # The bag's picture of the bear, centred in an item cell.
+    paint.write_png(os.path.join("content", "UIRes", "ItemIcon", "oldhouse_bear.png"), 96, 96, lambda x, y: bear(x - 8, y - 3))
     paint.write_png(os.path.join(ART, "photo.png"), 90, 110, photo)
     paint.write_png(os.path.join(ART, "flicker.png"), 480, 270, flicker)
     paint.write_tone(os.path.join(SOUNDS, "phone_ring.wav"), 2.0, ring)

@@ -6,11 +6,16 @@ namespace MistyHarbour.Pages.Bag;
 
 /// <summary>
 /// The content build's check of the bag items of every game-content asset: ids are unique (the bag keeps the
-/// first of a repeated id), and every icon and detail picture an item names exists in the item-icon folder.
+/// first of a repeated id), every item carries the tag of one of the bag's tabs (any other is never listed, so
+/// a player who picks it up never sees it), and every icon and detail picture an item names exists in the
+/// item-icon folder.
 /// </summary>
 public sealed class ItemContentCheck : IContentCheck
 {
     void IContentCheck.Check(ContentScan content, ContentCheckReport report) => report.Error(Check(content.Root));
+
+    /// <summary>The tags the bag's tabs list, in their order.</summary>
+    public static readonly IReadOnlyList<string> BagTags = [BagView.ClueTag, BagView.ItemTag, BagView.ConsumableTag];
 
     public static IReadOnlyList<string> Check(string contentRoot)
     {
@@ -22,6 +27,8 @@ public sealed class ItemContentCheck : IContentCheck
             {
                 if (!seen.Add(item.id))
                     faults.Add(content.Address + ": the item id \"" + item.id + "\" is used twice");
+                if (!BagTags.Contains(item.tag))
+                    faults.Add(item.Address + ": the item \"" + item.id + "\" has the tag \"" + item.tag + "\", which no tab of the bag lists (" + string.Join(", ", BagTags) + ")");
                 foreach (var picture in new[] { item.IconPath, item.DetailImagePath }.Where(p => p.Length > 0))
                 {
                     if (!ContentAssets.Exists(contentRoot, ItemDefine.PictureFolder + picture))

@@ -26,4 +26,15 @@ public sealed class ItemContentCheckTests : IDisposable
 
         Assert.Equal(["Items/key.asset: the picture UIRes/ItemIcon/gone.png does not exist", "GameContent.asset: the item id \"key\" is used twice"], faults);
     }
+
+    [Fact]
+    public void An_item_with_a_tag_no_tab_lists_fails_with_its_asset()
+    {
+        content.Write("Items/axe.asset", """{ "$type": "ItemDefine", "id": "axe", "tag": "tool" }""");
+        content.Write("GameContent.asset", """{ "$type": "DataDefine", "itemDefineList": [ { "$asset": "Items/axe.asset" } ] }""");
+
+        var faults = ItemContentCheck.Check(content.Path);
+
+        Assert.Equal(["Items/axe.asset: the item \"axe\" has the tag \"tool\", which no tab of the bag lists (clue, item, consumable)"], faults);
+    }
 }
