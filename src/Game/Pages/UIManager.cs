@@ -96,6 +96,8 @@ public sealed partial class UIManager : Component, IUIManager
         ArgumentNullException.ThrowIfNull(flowCtrl);
         foreach (var entry in curPageViewDataList.ToArray())
             AliveOrNull(entry.pageView)?.OnExit();
+        // What the coming story shows is decoded on workers while this page fades out.
+        MistyHarbour.Story.Segments.GameManager.inst?.PrefetchComingStory();
         var done = false;
         var finished = new DataHolder<bool>();
         var saveClick = new DataHolder<bool>();

@@ -100,6 +100,21 @@ public static partial class AssetUtil
     public static Texture2D? LoadBackground(string? portraitName, IAssetUser? user) =>
         string.IsNullOrEmpty(portraitName) ? null : LoadStoryTexture(BackgroundPath, portraitName, user);
 
+    /// <summary>
+    /// Starts decoding a background picture of the story on a worker ahead of its showing (player mode only); a
+    /// name that leaves its folder is left to its load, which refuses it with a line.
+    /// </summary>
+    public static void PrefetchBackground(string? name) => PrefetchStoryPicture(BackgroundPath, name);
+
+    /// <inheritdoc cref="PrefetchBackground"/>
+    public static void PrefetchPortrait(string? name) => PrefetchStoryPicture(RolePath, name);
+
+    private static void PrefetchStoryPicture(string folder, string? name)
+    {
+        if (IsPlayerMode && !string.IsNullOrWhiteSpace(name) && StoryAssetPath.TryResolve(Path.Combine(Path.GetTempPath(), folder), name, out _))
+            LoadManager.Prefetch(Path.Combine(folder, name));
+    }
+
     /// <summary>An animated portrait's template, through the loader in both modes.</summary>
     public static Template? LoadDynamicPortrait(string? portraitName, IAssetUser? user)
     {

@@ -69,6 +69,17 @@ public static class LoadManager
         return task.Load(path);
     }
 
+    /// <summary>
+    /// Starts decoding the asset at the address on a worker so that its load later finds it ready: for what a page
+    /// or a line is about to show while the one before is still on screen. Takes no reference; false when nothing
+    /// was started (no manager, an invalid address, a closed bundle, decoded already, or a kind decoded on the loop).
+    /// </summary>
+    public static bool Prefetch(string path)
+    {
+        var address = path.Replace('\\', '/');
+        return CurrentAssetManager is { } manager && ManifestRules.IsValidAssetPath(address) && manager.Prefetch(address);
+    }
+
     /// <summary>The owner's slot for T, made on first use; a slot of another type with the same simple name is given back and replaced.</summary>
     public static LoadTask<T>? GetTask<T>(IAssetUser? user) where T : class
     {

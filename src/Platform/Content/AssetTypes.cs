@@ -19,8 +19,9 @@ public sealed class AssetType
     private readonly Func<AssetData, object, IReadOnlyList<NamedAsset>>? subAssets;
 
     internal AssetType(string name, Type assetClass, Func<AssetData, object> decode,
-        Func<AssetData, object, IReadOnlyList<NamedAsset>>? subAssets)
+        Func<AssetData, object, IReadOnlyList<NamedAsset>>? subAssets, bool decodesOffLoop)
     {
+        DecodesOffLoop = decodesOffLoop;
         Name = name;
         AssetClass = assetClass;
         this.decode = decode;
@@ -32,6 +33,12 @@ public sealed class AssetType
 
     /// <summary>The class every decoded asset of this type is an instance of.</summary>
     public Type AssetClass { get; }
+
+    /// <summary>
+    /// Whether its decoder touches nothing but the bytes it is given (a picture), so a worker may run it while the
+    /// loop goes on; decoders that resolve references or register anything run on the loop only.
+    /// </summary>
+    public bool DecodesOffLoop { get; }
 
     public object Decode(AssetData data) =>
         decode(data) ?? throw new InvalidDataException($"decoder '{Name}' gave nothing for {data.Path}");
@@ -68,16 +75,19 @@ public static partial class AssetTypes
         Audio.AudioAssetTypes.Register();
     }
 
-    /// <summary>Registers (or replaces) the decoder of a type name.</summary>
+    /// <summary>
+    /// Registers (or replaces) the decoder of a type name; <paramref name="decodesOffLoop"/> says that it and the
+    /// sub-asset rule touch only the bytes they are given, so a worker may run them ahead of a load.
+    /// </summary>
     public static void Register<T>(string name, Func<AssetData, T> decode,
-        Func<AssetData, T, IReadOnlyList<NamedAsset>>? subAssets = null)
+        Func<AssetData, T, IReadOnlyList<NamedAsset>>? subAssets = null, bool decodesOffLoop = false)
         where T : class
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         ArgumentNullException.ThrowIfNull(decode);
         Func<AssetData, object, IReadOnlyList<NamedAsset>>? split =
             subAssets == null ? null : (data, asset) => subAssets(data, (T)asset);
-        Registry[name] = new AssetType(name, typeof(T), data => decode(data), split);
+        Registry[name] = new AssetType(name, typeof(T), data => decode(data), split, decodesOffLoop);
     }
 
     public static bool IsRegistered(string name) => Registry.ContainsKey(name);

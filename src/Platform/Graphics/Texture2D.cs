@@ -125,6 +125,53 @@ public sealed class Texture2D
     /// <summary>Makes pixel edits visible.</summary>
     public void Apply() => Version++;
 
+    private byte[]? opaqueLookedAt;
+    private int opaqueVersion;
+    private bool opaque;
+
+    /// <summary>
+    /// Whether every pixel is fully opaque (alpha 255), so nothing drawn beneath the texture shows through it.
+    /// Looked at once for each applied version of the pixels.
+    /// </summary>
+    public bool IsOpaque
+    {
+        get
+        {
+            if (opaqueLookedAt != pixels || opaqueVersion != Version)
+            {
+                opaque = AllOpaque(pixels);
+                opaqueLookedAt = pixels;
+                opaqueVersion = Version;
+            }
+            return opaque;
+        }
+    }
+
+    private static bool AllOpaque(byte[] rgba)
+    {
+        var words = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(rgba.AsSpan(0, rgba.Length & ~3));
+        // Alpha is the fourth byte of each pixel: the top byte of its little-endian word.
+        var alpha = BitConverter.IsLittleEndian ? 0xFF000000u : 0x000000FFu;
+        var i = 0;
+        if (System.Numerics.Vector.IsHardwareAccelerated && words.Length >= System.Numerics.Vector<uint>.Count)
+        {
+            var mask = new System.Numerics.Vector<uint>(alpha);
+            var vectors = System.Runtime.InteropServices.MemoryMarshal.Cast<uint, System.Numerics.Vector<uint>>(words);
+            foreach (var v in vectors)
+            {
+                if (!System.Numerics.Vector.EqualsAll(v & mask, mask))
+                    return false;
+            }
+            i = vectors.Length * System.Numerics.Vector<uint>.Count;
+        }
+        for (; i < words.Length; i++)
+        {
+            if ((words[i] & alpha) != alpha)
+                return false;
+        }
+        return true;
+    }
+
     /// <summary>Resizes, clearing the contents.</summary>
     public void Reinitialize(int width, int height)
     {

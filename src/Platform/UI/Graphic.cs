@@ -71,6 +71,13 @@ public abstract class Graphic : Component
         return IsRaycastLocationValid(screenPoint);
     }
 
+    /// <summary>
+    /// Whether the graphic, as it stands, paints every point of its rect with nothing showing through: a plain
+    /// opaque colour or an opaque picture drawn over the whole rect, with no effect. The draw pass draws nothing
+    /// beneath a graphic that does so over the whole screen. Only a graphic that knows its own mesh says yes.
+    /// </summary>
+    protected internal virtual bool PaintsRectOpaquely => false;
+
     /// <summary>The mesh step: fill <paramref name="mesh"/> in local space. The default is the rect in the colour.</summary>
     protected internal virtual void OnPopulateMesh(MeshBuilder mesh)
     {

@@ -86,6 +86,15 @@ public class Image : Graphic, ILayoutElement
 
     public override Texture2D? MainTexture => ActiveSprite?.Texture;
 
+    /// <summary>
+    /// A plain or sliced (centre filled) image over its whole rect, opaque in colour and in its picture. A type
+    /// built on this one draws a mesh of its own, so it answers for itself (no, unless it says otherwise).
+    /// </summary>
+    protected internal override bool PaintsRectOpaquely =>
+        GetType() == typeof(Image) && Material == null && DrawnColor.A >= 1f && !PreserveAspect
+        && (Type == ImageType.Simple || (Type == ImageType.Sliced && FillCenter))
+        && (ActiveSprite is not { } s || s.Texture.IsOpaque);
+
     /// <summary>Sizes the rect to the sprite's pixel size.</summary>
     public void SetNativeSize()
     {

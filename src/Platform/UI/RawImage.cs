@@ -12,6 +12,10 @@ public sealed class RawImage : Graphic, ILayoutElement
 
     public override Texture2D? MainTexture => Texture;
 
+    /// <summary>Opaque in colour and in its texture (a plain colour without one), with no effect.</summary>
+    protected internal override bool PaintsRectOpaquely =>
+        Material == null && DrawnColor.A >= 1f && (Texture == null || Texture.IsOpaque);
+
     public void SetNativeSize()
     {
         if (Texture == null)

@@ -3,7 +3,9 @@ using Loom.Rendering;
 namespace Loom.UI;
 
 /// <summary>
-/// Walks every canvas in drawing order and hands each visible graphic to a renderer. The desktop host calls
+/// Walks every canvas in drawing order and hands each visible graphic to a renderer; on the screen, whatever lies
+/// beneath the last graphic that paints the whole screen opaquely (an opaque page's ground) is skipped, as none of
+/// it can be seen. The desktop host calls
 /// <see cref="Draw(IUIRenderer)"/> with its renderer each frame; headless tests call it with a <see cref="DrawRecorder"/>.
 /// </summary>
 public static class UIDrawPass
@@ -17,11 +19,14 @@ public static class UIDrawPass
         Draw(renderer, UIOrder.Entries(), true);
     }
 
-    /// <summary>Draws given entries in their order (a camera's canvases into its target).</summary>
+    /// <summary>
+    /// Draws given entries in their order (a camera's canvases into its target); the screen's pass, with the debug
+    /// GUI, starts at the last entry that covers the whole screen.
+    /// </summary>
     internal static void Draw(IUIRenderer renderer, IReadOnlyList<DrawEntry> entries, bool withDebugGui = false)
     {
         renderer.Begin(Canvas.ReferenceSize);
-        for (var i = 0; i < entries.Count; i++)
+        for (var i = withDebugGui ? FirstSeen(entries) : 0; i < entries.Count; i++)
         {
             var (g, underGroup, underMask, _) = entries[i];
             var alpha = underGroup ? CanvasGroup.EffectiveAlpha(g.SceneObject) : 1f;
@@ -48,6 +53,29 @@ public static class UIDrawPass
         if (withDebugGui)
             DebugGui.Emit(renderer);
         renderer.End();
+    }
+
+    /// <summary>
+    /// The last entry that paints every point of the screen opaquely at full alpha, unclipped and unturned:
+    /// nothing before it can be seen. The first entry when none does.
+    /// </summary>
+    private static int FirstSeen(IReadOnlyList<DrawEntry> entries)
+    {
+        for (var i = entries.Count - 1; i > 0; i--)
+        {
+            var (g, underGroup, underMask, _) = entries[i];
+            if (underMask || !g.PaintsRectOpaquely || g.SceneObject.RectTransform is not { } rt)
+                continue;
+            if (underGroup && CanvasGroup.EffectiveAlpha(g.SceneObject) < 1f)
+                continue;
+            var m = rt.LocalToWorld;
+            if (m.M12 != 0f || m.M21 != 0f)
+                continue;
+            var bounds = rt.WorldRect;
+            if (bounds.XMin <= Screen.XMin && bounds.YMin <= Screen.YMin && bounds.XMax >= Screen.XMax && bounds.YMax >= Screen.YMax)
+                return i;
+        }
+        return 0;
     }
 
     /// <summary>Runs the draw pass into a recorder and returns what was drawn.</summary>

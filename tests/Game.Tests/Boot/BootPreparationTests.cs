@@ -33,7 +33,7 @@ public sealed class BootPreparationTests : IDisposable
         host.Boot(() => GameBoot.Start(preparation?.Take() ?? BootContent.Open()));
         var bundles = string.Join(", ", BootContent.Manager!.assetCore.Bundles.Select(b => $"{b.name}:{b.Ref}:{b.loaded}"));
         host.StepSeconds(GameBoot.StartFadeSeconds + 0.1);
-        var texts = string.Join("\n", new TestDriver(host).VisibleTexts());
+        var texts = string.Join("\n", MistyHarbour.Tests.Support.NoticeAside.VisibleTexts(new TestDriver(host)));
         var picture = World.Find("Game/Canvas/BottomLayer/Background")!.GetComponent<RawImage>()!.Texture;
         Assert.DoesNotContain(Log.Entries, e => e.Level == LogLevel.Error);
         return (bundles, texts, picture);

@@ -55,7 +55,7 @@ public sealed class GameBootTests : IDisposable
         Assert.Equal(0f, label.Alpha);
         host.StepSeconds(GameBoot.StartFadeSeconds + 0.1);
         Assert.Equal(1f, label.Alpha, 3);
-        var texts = string.Join("\n", driver.VisibleTexts());
+        var texts = string.Join("\n", MistyHarbour.Tests.Support.NoticeAside.VisibleTexts(driver));
         Assert.Contains("雾港灯影", texts);
         if (!fromBundles)
         {

@@ -47,7 +47,7 @@ public sealed class StartScreenTests : IDisposable
         var driver = Boot(device);
         Assert.Equal(title, Title);
         Assert.Equal(hint, Hint);
-        Assert.Contains(title, driver.VisibleTexts());
+        Assert.Contains(title, MistyHarbour.Tests.Support.NoticeAside.VisibleTexts(driver));
     }
 
     [Fact]

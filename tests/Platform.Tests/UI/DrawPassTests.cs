@@ -60,6 +60,128 @@ public sealed class DrawPassTests : UIWorld
         Assert.Equal(new Rect(0, 500, 200, 200), UIDrawPass.Record().Calls.OfType<TextCall>().Last().Text.Clip);
     }
 
+    /// <summary>How the page on top lays its full-screen ground, and whether the page beneath still shows through it.</summary>
+    public static TheoryData<string, bool> Grounds() => new()
+    {
+        { "plain colour", false },
+        { "opaque picture", false },
+        { "opaque picture, sliced", false },
+        { "raw opaque picture", false },
+        { "larger than the screen", false },
+        { "half transparent colour", true },
+        { "picture with a clear pixel", true },
+        { "under a half faded group", true },
+        { "smaller than the screen", true },
+        { "turned", true },
+        { "kept to its picture's shape", true },
+        { "under a mask", true },
+        { "with an effect", true },
+        { "an image type of its own", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Grounds))]
+    public void A_page_under_an_opaque_full_screen_ground_costs_no_draw_work(string ground, bool beneathShows)
+    {
+        var below = Canvas("Title", 0);
+        var picture = Panel("Picture", below.SceneObject, Vector2.Zero, new Vector2(1920, 1080));
+        var title = Text(below.SceneObject, "title", new Vector2(100, 100));
+        var page = Canvas("Story", 10);
+        var holder = Rect("Page", page.SceneObject, Vector2.Zero, new Vector2(1920, 1080));
+        var groundAt = ground switch
+        {
+            "smaller than the screen" => (Vector2.Zero, new Vector2(1920, 1000)),
+            "larger than the screen" => (new Vector2(-20, -20), new Vector2(1960, 1120)),
+            _ => (Vector2.Zero, new Vector2(1920, 1080)),
+        };
+        var opaque = new Texture2D(4, 4, "night");
+        opaque.Fill(new Color(0.1f, 0.1f, 0.2f, 1f));
+        opaque.Apply();
+        Graphic cover;
+        if (ground == "raw opaque picture")
+        {
+            cover = Rect("Ground", holder, groundAt.Item1, groundAt.Item2).AddComponent<RawImage>();
+            ((RawImage)cover).Texture = opaque;
+        }
+        else if (ground == "an image type of its own")
+        {
+            cover = Rect("Ground", holder, groundAt.Item1, groundAt.Item2).AddComponent<RingImage>();
+        }
+        else
+        {
+            var image = Panel("Ground", holder, groundAt.Item1, groundAt.Item2);
+            image.Color = new Color(0, 0, 0, ground == "half transparent colour" ? 0.5f : 1f);
+            switch (ground)
+            {
+                case "opaque picture":
+                    image.Sprite = Sprite.FromTexture(opaque);
+                    break;
+                case "opaque picture, sliced":
+                    image.Sprite = Sprite.FromTexture(opaque, new Vector4(1, 1, 1, 1));
+                    image.Type = ImageType.Sliced;
+                    break;
+                case "picture with a clear pixel":
+                    var holed = new Texture2D(4, 4, "holed");
+                    holed.Fill(Color.White);
+                    holed.SetPixel(2, 2, Color.Clear);
+                    holed.Apply();
+                    image.Sprite = Sprite.FromTexture(holed);
+                    break;
+                case "kept to its picture's shape":
+                    image.Sprite = Sprite.FromTexture(opaque);
+                    image.PreserveAspect = true;
+                    break;
+                case "with an effect":
+                    image.Material = new Material("glow");
+                    break;
+            }
+            cover = image;
+        }
+        if (ground == "under a half faded group")
+            holder.AddComponent<CanvasGroup>().Alpha = 0.5f;
+        if (ground == "under a mask")
+            holder.AddComponent<Mask>();
+        if (ground == "turned")
+            cover.RectTransform.LocalRotationZ = 3f;
+        Text(page.SceneObject, "line", new Vector2(100, 600));
+        host.Step();
+
+        var drawn = UIDrawPass.Record().Calls.Select(c => c.Source).ToList();
+        Assert.Contains(cover, drawn);
+        Assert.Contains(drawn, source => source is Label { Text: "line" });
+        Assert.Equal(beneathShows, drawn.Contains(picture));
+        Assert.Equal(beneathShows, drawn.Contains(title));
+        Assert.Equal(beneathShows ? ["title", "line"] : ["line"], driver.VisibleTexts());
+    }
+
+    /// <summary>An image type that draws a mesh of its own (here the rect's frame only).</summary>
+    private sealed class RingImage : Image
+    {
+        protected internal override void OnPopulateMesh(MeshBuilder mesh)
+        {
+            var r = RectTransform.Rect;
+            mesh.AddQuad(r.Min, new Vector2(r.XMax, r.YMin + 10), Vector2.Zero, Vector2.One, Color);
+        }
+    }
+
+    [Fact]
+    public void A_picture_painted_clear_after_it_was_opaque_lets_the_page_beneath_show_again()
+    {
+        var below = Canvas("Title", 0);
+        Text(below.SceneObject, "title", new Vector2(100, 100));
+        var page = Canvas("Story", 10);
+        var texture = new Texture2D(2, 2, "ground");
+        texture.Fill(Color.White);
+        texture.Apply();
+        Panel("Ground", page.SceneObject, Vector2.Zero, new Vector2(1920, 1080)).Sprite = Sprite.FromTexture(texture);
+        host.Step();
+        Assert.Empty(driver.VisibleTexts());
+
+        texture.SetPixel(0, 0, Color.Clear);
+        texture.Apply();
+        Assert.Equal(["title"], driver.VisibleTexts());
+    }
+
     [Fact]
     public void Quads_carry_world_corners_uvs_colour_and_rotation()
     {

@@ -60,6 +60,9 @@ public class AssetManager
         return assetCoreValue.LoadAsset(pathPreValue + path, type);
     }
 
+    /// <summary>Starts decoding the asset at the path ahead of its load (see <see cref="AssetCore.Prefetch"/>).</summary>
+    public bool Prefetch(string path) => assetCoreValue.Prefetch(pathPreValue + path);
+
     /// <summary>The asset as a T; none stays none, an asset of another type raises <see cref="InvalidCastException"/>.</summary>
     public T? LoadAsset<T>(string path) where T : class => As<T>(LoadAsset(path, typeof(T)), path);
 

@@ -78,6 +78,8 @@ public class StoryTeller : Component
     /// <summary>Plays one node and chooses the next.</summary>
     public IEnumerator CorPlayStoryNode(StoryNodeData node)
     {
+        if (storyData != null)
+            StoryPicturesAhead.From(storyData, node, storyNodeDataDict);
         switch (node.type)
         {
             case StoryNodeType.Dialogue:

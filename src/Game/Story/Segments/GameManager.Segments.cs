@@ -69,6 +69,31 @@ public sealed partial class GameManager : Component
     /// the game is stopped, or the player stops telling this segment; then it applies no events, and it hides
     /// the player unless another segment has taken it over. Returns at once while the game is stopped.
     /// </summary>
+    private StoryData? indexedStory;
+    private Dictionary<string, StoryNodeData> nodesById = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Starts decoding the pictures of the story the run plays next (from its current node) on a worker, so that a
+    /// page about to tell it finds them ready; the page stack asks while the page before is still on screen.
+    /// </summary>
+    public void PrefetchComingStory()
+    {
+        if (storyData is not { } story || GameSession.flowCtrl is not { playerData: not null } flow)
+            return;
+        if (!ReferenceEquals(indexedStory, story))
+        {
+            nodesById = new Dictionary<string, StoryNodeData>(StringComparer.Ordinal);
+            foreach (var node in story.storyNodeDataList)
+            {
+                if (!string.IsNullOrEmpty(node.id))
+                    nodesById.TryAdd(node.id, node);
+            }
+            indexedStory = story;
+        }
+        if (nodesById.TryGetValue(flow.StoryNodeId ?? "", out var first))
+            StoryPicturesAhead.From(story, first, nodesById);
+    }
+
     public IEnumerator CorShowAvgContent()
     {
         if (MiniGameUtil.s_isStop)

@@ -11,11 +11,19 @@ public interface IAssetPack
 
     /// <summary>Closes the bundle; with <paramref name="unloadAllLoadedObjects"/> the objects it loaded are disposed.</summary>
     void Unload(bool unloadAllLoadedObjects);
+
+    /// <summary>
+    /// Starts decoding the asset at the path ahead of its load where that can run on a worker; false when nothing
+    /// was started (absent, decoded already, or of a kind that decodes on the loop only).
+    /// </summary>
+    bool Prefetch(string path) => false;
 }
 
 /// <summary>
 /// The engine's bundle: the container of <see cref="BundleReader"/> with entries decoded through
-/// <see cref="AssetTypes"/>. Each entry is decoded once and kept until the bundle closes.
+/// <see cref="AssetTypes"/>. Each entry is decoded once and kept until the bundle closes. An entry whose kind
+/// decodes off the loop can be fetched ahead (<see cref="Prefetch"/>): its bytes are read on the loop, which owns
+/// the stream, and decoded on a worker; the load that asks for it takes the result, waiting only for what is left.
 /// </summary>
 public sealed class AssetPack : IAssetPack
 {
@@ -23,6 +31,7 @@ public sealed class AssetPack : IAssetPack
     private readonly bool ownsStream;
     private readonly BundleReader reader;
     private readonly Dictionary<string, DecodedEntry> decoded = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Task<DecodedEntry>> ahead = new(StringComparer.Ordinal);
     private bool closed;
 
     /// <summary>An entry's object and the named objects inside it, made together from one read of its bytes.</summary>
@@ -75,6 +84,23 @@ public sealed class AssetPack : IAssetPack
         return entry.SubAssets.FirstOrDefault(sub => sub.Name == name && type.IsInstanceOfType(sub.Asset)).Asset;
     }
 
+    public bool Prefetch(string path)
+    {
+        if (closed || decoded.ContainsKey(path) || ahead.ContainsKey(path) || !reader.TryGetEntry(path, out var entry)
+            || !AssetTypes.TryGet(entry.TypeName, out var kind) || !kind.DecodesOffLoop)
+            return false;
+        var data = new AssetData(path, entry.TypeName, reader.ReadBytes(entry));
+        ahead[path] = Task.Run(() =>
+        {
+            var asset = kind.Decode(data);
+            return new DecodedEntry(asset, kind.SubAssets(data, asset));
+        });
+        return true;
+    }
+
+    /// <summary>How many entries are being decoded ahead and not taken yet.</summary>
+    public int PendingPrefetches => ahead.Count;
+
     public IReadOnlyList<NamedAsset> LoadAssetWithSubAssets(string path, Type type) =>
         Decoded(path) is { } entry ? entry.SubAssets.Where(sub => type.IsInstanceOfType(sub.Asset)).ToArray() : [];
 
@@ -90,6 +116,8 @@ public sealed class AssetPack : IAssetPack
                 (asset as IDisposable)?.Dispose();
         }
         decoded.Clear();
+        // Decodes still under way finish on their own; nothing takes their results any more.
+        ahead.Clear();
         if (ownsStream)
             stream.Dispose();
     }
@@ -99,6 +127,19 @@ public sealed class AssetPack : IAssetPack
         ObjectDisposedException.ThrowIf(closed, this);
         if (this.decoded.TryGetValue(path, out var cached))
             return cached;
+        if (ahead.Remove(path, out var fetching))
+        {
+            try
+            {
+                var fetched = fetching.GetAwaiter().GetResult();
+                this.decoded[path] = fetched;
+                return fetched;
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // A decode that failed on the worker runs again here, so the error comes as a load's error does.
+            }
+        }
         if (!reader.TryGetEntry(path, out var entry))
             return null;
         var kind = AssetTypes.Get(entry.TypeName, path);

@@ -32,7 +32,8 @@ public sealed class FrameworkStartPathTests : IDisposable
         var opened = SpinWait.SpinUntil(() =>
         {
             host.Step();
-            return path.gallery != null;
+            // The hot-update screen stays over the gallery for a moment after it hands over, then goes.
+            return path.gallery != null && World.FindFirst<MV.Avg.ResUpdate>() == null;
         }, TimeSpan.FromSeconds(60));
         Assert.True(opened, "the gallery did not open");
     }

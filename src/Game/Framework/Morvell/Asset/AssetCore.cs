@@ -53,6 +53,12 @@ public class AssetCore : IDisposable
     }
 
     /// <summary>
+    /// Starts decoding the asset at the path on a worker, ahead of its load, when its bundle is open and its kind
+    /// allows; takes no reference (a bundle closed meanwhile drops what was fetched). False when nothing started.
+    /// </summary>
+    public bool Prefetch(string path) => GetBundleWithPath(path) is { loaded: true } bundle && bundle.Prefetch(path);
+
+    /// <summary>
     /// Takes one reference and returns the named object inside the asset at the path. A name the asset does not
     /// hold gives the reference back and raises <see cref="KeyNotFoundException"/>.
     /// </summary>

@@ -80,6 +80,22 @@ public class Bundle
         return (source = (packaged, true)).Value;
     }
 
+    /// <summary>Starts decoding an asset of the open bundle ahead of its load; false when nothing was started.</summary>
+    internal bool Prefetch(string path)
+    {
+        if (assetPack == null)
+            return false;
+        try
+        {
+            return assetPack.Prefetch(path);
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or ObjectDisposedException)
+        {
+            LogFile.get.LogWarning($"资源预读失败，加载时再读: {path} ({name}): {e.Message}");
+            return false;
+        }
+    }
+
     internal object? LoadAsset(string path, Type type)
     {
         var key = path + "_" + type.FullName;
