@@ -74,6 +74,41 @@ public class GameContent : Component
 
     private Routine? offerKeys;
 
+    /// <summary>Seconds a refused piece wobbles.</summary>
+    public const float RefuseTime = 0.45f;
+
+    private readonly HashSet<Transform> wobbling = new();
+
+    /// <summary>
+    /// A try the board cannot take (a block with no free cell beside it, a button off the order): the piece
+    /// wobbles on the spot and comes back to its own turn, so the try is seen to be refused.
+    /// </summary>
+    protected void Refuse(Component? piece)
+    {
+        if (piece == null || piece.IsDestroyed || !wobbling.Add(piece.Transform))
+            return;
+        StartRoutine(CorWobble(piece.Transform));
+    }
+
+    private IEnumerator CorWobble(Transform piece)
+    {
+        var turn = piece.LocalRotationZ;
+        try
+        {
+            for (var t = 0f; t < RefuseTime && !piece.IsDestroyed; t += Time.DeltaTime)
+            {
+                piece.LocalRotationZ = turn + 7f * MathF.Sin(t / RefuseTime * MathF.PI * 4f);
+                yield return null;
+            }
+        }
+        finally
+        {
+            if (!piece.IsDestroyed)
+                piece.LocalRotationZ = turn;
+            wobbling.Remove(piece);
+        }
+    }
+
     /// <summary>
     /// The pieces a game moves by the pointer's drag or tap through <see cref="Toolkit.DragDrop.TouchItem"/>
     /// become pieces of the keyboard's cursor as soon as the game listens to them (a game may bind them late,

@@ -84,7 +84,12 @@ public sealed class TapByOrderGame : GameContent
                 yield return display.CorPlay();
             }
             if (!judged)
+            {
+                // A button outside the order without a show of its own still answers its press.
+                if (pressed.SceneObject.GetComponent<DisplayItem>() == null)
+                    Refuse(pressed);
                 continue;
+            }
             if (!TapOrder.IsOnTrack(inputList, orderList))
             {
                 yield return CorFail();

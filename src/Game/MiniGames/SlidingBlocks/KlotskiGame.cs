@@ -112,6 +112,8 @@ public sealed class KlotskiGame : GameContent
             return;
         if (KlotskiRules.ClickMove(itemList, item, width, height) is { } direction)
             TryMoveItem(item, direction);
+        else
+            Refuse(item);
     }
 
     private void OnItemDragging(KlotskiItem item, int state, PointerEventData e)

@@ -16,7 +16,8 @@ namespace MistyHarbour.MiniGames.SlidingBlocks;
 /// The shunting board: three blocks move between an upper row of five cells and a lower part of three cells
 /// that slides sideways under it; solved when the lower part holds the blocks in the authored order. The start
 /// layout and the solved order are template fields. By keys, Tab or the arrows choose a block or the tray;
-/// Enter or Space lift a block up or let it down, the left and right arrows slide the tray.
+/// Enter or Space lift a block up or let it down, the left and right arrows slide the tray (Enter or Space slide
+/// it right while it can, else left).
 /// </summary>
 public sealed class KlotskiGame2 : GameContent
 {
@@ -70,7 +71,7 @@ public sealed class KlotskiGame2 : GameContent
         {
             downPart.onDrag = OnItemDrag;
             downPart.onBeginDrag = OnItemBeginDrag;
-            KeyCursor.Add(downPart.SceneObject, null, direction => direction switch
+            KeyCursor.Add(downPart.SceneObject, () => SlideByKey(board?.PartSlide(slotWidth, slotWidth * 0.5f) ?? -1), direction => direction switch
             {
                 FocusDirection.Left => SlideByKey(-1),
                 FocusDirection.Right => SlideByKey(1),
@@ -146,14 +147,19 @@ public sealed class KlotskiGame2 : GameContent
             return;
         if ((board.BlockStep(block, slotWidth, slotWidth * 0.5f) ?? board.BlockStep(block, -slotWidth, slotWidth * 0.5f)) is { } step)
             (movingItem, moveStep) = (block, step);
+        else
+            Refuse(block);
     }
 
     /// <summary>The tray slides a cell left (−1) or right (1) when it can; the arrow is taken either way.</summary>
     public bool SlideByKey(int way)
     {
-        if (movingItem == null && board != null && !board.IsSolved && downPart != null
-            && board.PartSlide(way * slotWidth, slotWidth * 0.5f) is { } slide)
+        if (movingItem != null || board == null || board.IsSolved || downPart == null)
+            return true;
+        if (board.PartSlide(way * slotWidth, slotWidth * 0.5f) is { } slide)
             (movingItem, moveStep) = (downPart, slide);
+        else
+            Refuse(downPart);
         return true;
     }
 
