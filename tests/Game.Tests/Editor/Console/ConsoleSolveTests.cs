@@ -57,6 +57,10 @@ public sealed class ConsoleSolveTests : IDisposable
         game.Host.Step(2);
     }
 
+    /// <summary>Where the tab's row naming the open window is drawn.</summary>
+    private static Loom.Rect WindowRow() =>
+        Loom.UI.DebugGui.Controls.Single(c => c.Kind == "label" && c.Caption.StartsWith(MistyHarbour.WalkMap.WalkMap.CurrentWindowLabel, StringComparison.Ordinal)).ScreenRect;
+
     private static bool Lit(string stand) => Room.SceneObject.FindDescendant(stand + "Lamp")!.FindDescendant("Lit")!.ActiveSelf;
 
     [Fact]
@@ -80,6 +84,7 @@ public sealed class ConsoleSolveTests : IDisposable
         game.Driver.ClickGui(TestTool.ConsoleButton);
         game.Driver.ClickGui("走图");
         Assert.Contains(MistyHarbour.WalkMap.WalkMap.CurrentWindowLabel + window.Name, game.Driver.VisibleTexts());
+        var windowRow = WindowRow();
         game.Driver.ClickGui(MistyHarbour.WalkMap.WalkMap.SolveButton);
         game.Driver.ClickGui(TestTool.CloseButton);
 
@@ -91,10 +96,11 @@ public sealed class ConsoleSolveTests : IDisposable
         Assert.False(window.SceneObject.ActiveSelf);
         Assert.True(ShippedGame.Page.IsGameRunning);
 
-        // The walk-map tab then names no window and offers no solve.
+        // The walk-map tab then names no window and offers no solve, its rows kept where they were.
         game.Driver.ClickGui(TestTool.ConsoleButton);
         game.Driver.ClickGui("走图");
         Assert.DoesNotContain(MistyHarbour.WalkMap.WalkMap.SolveButton, game.Driver.GuiCaptions("button"));
+        Assert.Equal(windowRow, WindowRow());
         game.Driver.ClickGui(TestTool.CloseButton);
     }
 }
