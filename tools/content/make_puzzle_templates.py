@@ -72,7 +72,7 @@ def alchemy():
     pours = [node("PourWhite", rect(48, 160, 70, 90, rotation=-30), [image("pour_white.png", False)], active=False),
              node("PourBlack", rect(48, 160, 70, 90, rotation=-30), [image("pour_black.png", False)], active=False)]
     clue = node("Clue", rect(1040, 44, 0, 335), localized("puzzle_alchemy_clue", 28))
-    write("Alchemy.prefab", template(node("Alchemy", rect(1100, 720), [game], [backdrop(), *tubes, flask, *pours, drop, clue])))
+    write("Alchemy.prefab", template(node("Alchemy", rect(1100, 720), [game], [backdrop(), *tubes, flask, *pours, drop, clue, keys_hint("keys_buttons", -338)])))
     recipe = {
         "$type": "AlchemyRecipe",
         # Blue, then yellow, then the dark tincture: the lamp oil turns gold.
@@ -123,7 +123,7 @@ def piano():
     }
     # The keeper's note on the lid names the keys of the melody, counted from the left.
     clue = node("Clue", rect(1040, 60, 0, 300), localized("puzzle_piano_clue", 28))
-    write("Piano.prefab", template(node("Piano", rect(1100, 720), [game], [backdrop(), staff, *keys, clue])))
+    write("Piano.prefab", template(node("Piano", rect(1100, 720), [game], [backdrop(), staff, *keys, clue, keys_hint("keys_buttons", -338)])))
 
 
 # ---------------------------------------------------------------- ordered mechanism
@@ -161,7 +161,7 @@ def mechanism():
     }
     # The verse carved on the cabinet gives the order: moon, wave, lamp, star.
     clue = node("Clue", rect(1040, 50, 0, 328), localized("puzzle_mechanism_clue", 28))
-    write("Mechanism.prefab", template(node("Mechanism", rect(1100, 720), [game], [backdrop(), behind, *doors, *sigils, clue])))
+    write("Mechanism.prefab", template(node("Mechanism", rect(1100, 720), [game], [backdrop(), behind, *doors, *sigils, clue, keys_hint("keys_buttons", -338)])))
 
 
 # ---------------------------------------------------------------- block boards
