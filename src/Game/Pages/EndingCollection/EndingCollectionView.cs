@@ -92,17 +92,31 @@ public sealed class EndingCollectionView : PageView
         PageText.Caption(nextChapterButton, PageText.NextPageCaption);
     }
 
+    /// <summary>Escape closes the collection as its close button does, unless a question is open over it.</summary>
+    public override bool AnswersEscape => true;
+
     public override IEnumerator CorShow(Action? onFinish)
     {
-        if (closeBtn != null)
-            yield return MiniGameUtil.WaitForBtnClick(closeBtn, breakData);
+        var closed = closeBtn == null;
+        closeBtn?.OnClick.SetOnlyListener(() => closed = true);
+        var pages = SceneObject.GetComponentInParent<UIManager>();
+        while (!closed && !breakData.data)
+        {
+            if (pages?.popupView is not { isShowingPopup: true } && TakeEscape())
+                break;
+            yield return null;
+        }
         ended = true;
         onFinish?.Invoke();
     }
 
-    /// <summary>Shows the current chapter's content and hides the others.</summary>
+    /// <summary>Shows the current chapter's content and hides the others; a page button with no page that way is off.</summary>
     public void RefreshChapterView()
     {
+        if (prevChapterButton != null)
+            prevChapterButton.Interactable = chapterIndex > 0;
+        if (nextChapterButton != null)
+            nextChapterButton.Interactable = chapterIndex < unlockedChapterDataList.Count - 1;
         if (scrollRect != null)
         {
             scrollRect.StopMovement();

@@ -63,7 +63,7 @@ public sealed class EndingCollectionViewTests : IDisposable
         ShowPage(reached.Length == 0 ? [] : [reached]);
         Assert.Equal(look, Look(Node(node)));
         Assert.Equal(look != "L", Node(node).IsUnlocked);
-        Assert.Equal(13, Page.StageNodeList.Count);
+        Assert.Equal(20, Page.StageNodeList.Count);
     }
 
     /// <summary>Every line's text in the shipped story, the keys its lines show.</summary>
@@ -82,11 +82,11 @@ public sealed class EndingCollectionViewTests : IDisposable
         ShowPage("C3_Dawn_C3_S2_DawnEnding", "C4_FogNight_C4_S2_FogEnding");
         world.Host.Step(2);
         var lines = StoryLineTexts();
-        var endings = Page.StageNodeList.Where(n => n.data.isEnding).ToList();
-        Assert.Equal(2, endings.Count(n => n.IsUnlocked));
+        var endings = Page.StageNodeList.Where(n => n.data.isEnding && n.IsUnlocked).ToList();
+        Assert.Equal(2, endings.Count);
         Assert.All(endings, ending => Assert.Contains(ending.data.displayName, lines));
         // Leafed on to their chapter, the reached endings read as the story's lines name them.
-        for (var page = 0; page < 3 && !endings.All(e => e.endingName!.SceneObject.ActiveInHierarchy); page++)
+        for (var page = 0; page < 4 && !endings.All(e => e.endingName!.SceneObject.ActiveInHierarchy); page++)
         {
             world.Driver.Click(Page.nextChapterButton!);
             world.Host.Step(30);
@@ -193,8 +193,9 @@ public sealed class EndingCollectionViewTests : IDisposable
     [Theory]
     [InlineData("n", 1)]
     [InlineData("nn", 2)]
-    [InlineData("nnnn", 2)]
-    [InlineData("nnnp", 1)]
+    [InlineData("nnn", 3)]
+    [InlineData("nnnnn", 3)]
+    [InlineData("nnnnp", 2)]
     [InlineData("p", 0)]
     [InlineData("npp", 0)]
     public void Paging_stays_within_the_chapters(string clicks, int index)
@@ -206,7 +207,10 @@ public sealed class EndingCollectionViewTests : IDisposable
             world.Host.Step();
         }
         Assert.Equal(index, Page.ChapterIndex);
-        Assert.Equal(Enumerable.Range(0, 3).Select(i => i == index), Page.chapterDataList.Select(c => c.contentRect!.SceneObject.ActiveSelf));
+        Assert.Equal(Enumerable.Range(0, 4).Select(i => i == index), Page.chapterDataList.Select(c => c.contentRect!.SceneObject.ActiveSelf));
+        // A page button with no page that way is off.
+        Assert.Equal(index > 0, Page.prevChapterButton!.Interactable);
+        Assert.Equal(index < 3, Page.nextChapterButton!.Interactable);
     }
 
     [Fact]
@@ -217,5 +221,45 @@ public sealed class EndingCollectionViewTests : IDisposable
         world.Host.Step(2);
         Assert.True(page.IsDone);
         Assert.Null(world.Flow.playerData);
+    }
+
+    [Fact]
+    public void Escape_closes_the_page_without_a_run()
+    {
+        var page = ShowPage("C1_FogArrives_C1_S1_HarbourBell");
+        world.Host.Step(2);
+        world.Driver.PressKey(Loom.Key.Escape);
+        world.Host.Step(2);
+        Assert.True(page.IsDone);
+        Assert.Null(world.Flow.playerData);
+    }
+
+    /// <summary>Every ending scene the stage graph has, the dark ones too, read from the content.</summary>
+    public static TheoryData<string> ContentEndings()
+    {
+        var root = ContentLocator.FindRoot()!;
+        var resolver = new ContentFolderResolver(root);
+        var content = (DataDefine)resolver.Resolve("Stages/GameContent.asset", typeof(DataDefine))!;
+        var data = new TheoryData<string>();
+        foreach (var scene in EndingScenes.Of(content, resolver))
+            data.Add(scene.Key);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(ContentEndings))]
+    public void Every_ending_scene_has_a_card_of_its_own_with_a_picture_of_its_own_lit_once_reached(string endingScene)
+    {
+        ShowPage(endingScene);
+        world.Host.Step(2);
+        var card = Assert.Single(Page.StageNodeList, n => n.data.isEnding && n.data.targetStageScene?.Key == endingScene);
+        Assert.True(card.IsUnlocked);
+        Assert.Equal("E", Look(card));
+        var picture = card.data.contentSprite;
+        Assert.NotNull(picture);
+        Assert.Same(picture, card.endingImage!.Sprite);
+        var others = Page.StageNodeList.Where(n => n.data.isEnding && n != card).Select(n => n.data.contentSprite).ToList();
+        Assert.DoesNotContain(picture, others);
+        Assert.False(string.IsNullOrWhiteSpace(MV.Avg.LocalizationMgr.GetTextOrEmpty(card.data.displayName)), "the card of " + endingScene + " has no name");
     }
 }

@@ -1,0 +1,83 @@
+#!/usr/bin/env python3
+"""Writes the ending collection's last chapter, the dark endings: one card per ending scene of deaths and dark
+turns, laid out like the epilogue's endings, each with its own picture; and gives the dawn's and the fog's cards
+their pictures too. The other chapters of the page template are authored by hand and left as they are.
+
+Run from the repository root: python3 tools/content/make_ending_collection.py
+The pictures come from tools/art/make_ending_cards.py and tools/art/make_ending_film_art.py.
+"""
+import copy
+import json
+
+PATH = "content/PageView/EndingCollectionView.prefab"
+CONTENT = "ScrollView/Content/"
+CHAPTER = "Chapter3"
+PICTURES = "Pictures/Endings/"
+
+# (card name, ending scene, title key, picture)
+DARK_ENDINGS = [
+    ("CaughtInFlat", "C5_S1_CaughtEnding", "非法闯入", "end_Trespassing.png"),
+    ("KnifeInCellar", "C5_S1_KnifeEnding", "cellar_knife_end_title", "film_knife_glint.png"),
+    ("BuriedInCellar", "C5_S1_BuriedEnding", "埋骨山林", "end_BuriedForest.png"),
+    ("RoundFloor", "C5_S1_RoundFloorEnding", "red_ghost_end_title", "film_red_ghost.png"),
+    ("OldHouse", "C5_S1_OldHouseEnding", "意难平", "end_YiNanPing.png"),
+    ("MazeCliff", "C5_S1_CliffEnding", "坠落悬崖", "end_FallOffACliff.png"),
+    ("UnderTheBed", "C5_S1_BedEnding", "黑暗童话", "end_SaveCat.png"),
+]
+EPILOGUE_PICTURES = {"Dawn": "dawn_ending.png", "Fog": "fog_ending.png"}
+COLUMNS, LEFT, TOP, STEP_X, STEP_Y = 4, 80, -120, 420, -300
+
+
+def child(node, name):
+    return next(c for c in node["children"] if c["name"] == name)
+
+
+def renamed_refs(value, old, new):
+    """The node's copy, its references into the old card pointed at the new one."""
+    if isinstance(value, dict):
+        return {k: (v.replace(old, new, 1) if k == "$ref" and isinstance(v, str) and v.startswith(old) else renamed_refs(v, old, new))
+                for k, v in value.items()}
+    if isinstance(value, list):
+        return [renamed_refs(v, old, new) for v in value]
+    return value
+
+
+def stage_node(node):
+    return next(c for c in node["components"] if c["$type"] == "StageNode")
+
+
+def main():
+    with open(PATH, encoding="utf-8") as f:
+        page = json.load(f)
+    content = child(child(page, "ScrollView"), "Content")
+    epilogue = child(content, "Chapter2")
+    for name, picture in EPILOGUE_PICTURES.items():
+        stage_node(child(epilogue, name))["data"]["contentSprite"] = {"$asset": PICTURES + picture}
+    model = child(epilogue, "Dawn")
+    chapter = copy.deepcopy(epilogue)
+    chapter["name"] = CHAPTER
+    chapter["active"] = False
+    chapter["children"] = []
+    for index, (name, scene, title, picture) in enumerate(DARK_ENDINGS):
+        card = renamed_refs(copy.deepcopy(model), CONTENT + "Chapter2/Dawn", CONTENT + CHAPTER + "/" + name)
+        card["name"] = name
+        card["rect"]["anchoredPosition"] = [LEFT + index % COLUMNS * STEP_X, TOP + index // COLUMNS * STEP_Y]
+        stage_node(card)["data"] = {
+            "displayName": title,
+            "isEnding": True,
+            "targetStageScene": {"$asset": "Stages/Scenes/" + scene + ".asset"},
+            "contentSprite": {"$asset": PICTURES + picture},
+        }
+        chapter["children"].append(card)
+    content["children"] = [c for c in content["children"] if c["name"] != CHAPTER] + [chapter]
+    view = next(c for c in page["components"] if c["$type"] == "EndingCollectionView")
+    chapters = [c for c in view["chapterDataList"] if c["contentRect"]["$ref"] != CONTENT + CHAPTER]
+    view["chapterDataList"] = chapters + [{"displayName": "ending_chapter_3", "contentRect": {"$ref": CONTENT + CHAPTER}}]
+    with open(PATH, "w", encoding="utf-8") as f:
+        json.dump(page, f, ensure_ascii=False, indent=2)
+        f.write("\n")
+    print("wrote", PATH)
+
+
+if __name__ == "__main__":
+    main()
