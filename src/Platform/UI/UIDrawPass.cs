@@ -64,15 +64,16 @@ public static class UIDrawPass
         for (var i = entries.Count - 1; i > 0; i--)
         {
             var (g, underGroup, underMask, _) = entries[i];
-            if (underMask || !g.PaintsRectOpaquely || g.SceneObject.RectTransform is not { } rt)
+            if (underMask || g.SceneObject.RectTransform is not { } rt)
                 continue;
-            if (underGroup && CanvasGroup.EffectiveAlpha(g.SceneObject) < 1f)
-                continue;
+            // The cheap questions first: only a graphic over the whole screen has its picture looked at.
             var m = rt.LocalToWorld;
             if (m.M12 != 0f || m.M21 != 0f)
                 continue;
             var bounds = rt.WorldRect;
-            if (bounds.XMin <= Screen.XMin && bounds.YMin <= Screen.YMin && bounds.XMax >= Screen.XMax && bounds.YMax >= Screen.YMax)
+            if (bounds.XMin > Screen.XMin || bounds.YMin > Screen.YMin || bounds.XMax < Screen.XMax || bounds.YMax < Screen.YMax)
+                continue;
+            if (g.PaintsRectOpaquely && !(underGroup && CanvasGroup.EffectiveAlpha(g.SceneObject) < 1f))
                 return i;
         }
         return 0;

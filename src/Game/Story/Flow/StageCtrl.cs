@@ -134,13 +134,17 @@ public static partial class StageCtrl
     public static void EnterNextStageScene(StageLine line, StageScene scene)
     {
         currentStageScene = scene;
-        if (line.autoSave)
+        // The automatic save and the record of reached scenes go to disk behind the frame that starts the scene.
+        SaveLoadManager.WriteBehind(() =>
         {
-            Store.SetString(FlowKeys.CurrentStageName, line.Name);
-            Store.SetString(FlowKeys.CurrentStageSceneName, scene.Name);
-            SaveLoadManager.SaveProgress(Store, SaveLoadManager.DefaultSaveFileName, timeStamp: true);
-        }
-        SaveLoadManager.SaveStage(line, scene);
+            if (line.autoSave)
+            {
+                Store.SetString(FlowKeys.CurrentStageName, line.Name);
+                Store.SetString(FlowKeys.CurrentStageSceneName, scene.Name);
+                SaveLoadManager.SaveProgress(Store, SaveLoadManager.DefaultSaveFileName, timeStamp: true);
+            }
+            SaveLoadManager.SaveStage(line, scene);
+        });
     }
 
     /// <summary>Makes the stage current and enters its first scene; none ends the loop.</summary>
@@ -161,8 +165,11 @@ public static partial class StageCtrl
             default:
                 currentStageScene = null;
                 Store.SetString(FlowKeys.CurrentStageName, stage.Name);
-                SaveLoadManager.SaveProgress(Store, SaveLoadManager.DefaultSaveFileName, timeStamp: true);
-                SaveLoadManager.SaveStage(stage, null);
+                SaveLoadManager.WriteBehind(() =>
+                {
+                    SaveLoadManager.SaveProgress(Store, SaveLoadManager.DefaultSaveFileName, timeStamp: true);
+                    SaveLoadManager.SaveStage(stage, null);
+                });
                 break;
         }
     }

@@ -31,9 +31,13 @@ public static partial class SaveLoadManager
         byte[] bytes;
         try
         {
-            if (!File.Exists(path))
+            // A save handed to the background writer reads as it will be written.
+            if (BackgroundWrites.TryGetWaiting(path, out var waiting))
+                bytes = waiting;
+            else if (!File.Exists(path))
                 return LoadOutcome.Missing;
-            bytes = File.ReadAllBytes(path);
+            else
+                bytes = File.ReadAllBytes(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

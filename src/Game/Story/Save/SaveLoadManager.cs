@@ -37,7 +37,7 @@ public static partial class SaveLoadManager
             RejectName(fileName);
             return false;
         }
-        return File.Exists(PathOf(fileName));
+        return File.Exists(PathOf(fileName)) || BackgroundWrites.TryGetWaiting(PathOf(fileName), out _);
     }
 
     /// <summary>The file's store; an empty store when it is missing, unreadable or its name is not a save name.</summary>
@@ -107,7 +107,7 @@ public static partial class SaveLoadManager
         try
         {
             Directory.CreateDirectory(SaveFileFolderPath);
-            Loom.Storage.AtomicFile.WriteAllText(path, store.ToJson());
+            Write(path, store.ToJson());
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -208,12 +208,47 @@ public static partial class SaveLoadManager
     {
         try
         {
-            Loom.Storage.AtomicFile.WriteAllText(PathOf(fileName), store.ToJson());
+            Write(PathOf(fileName), store.ToJson());
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Loom.Log.Error("upgraded save not written back, it is upgraded again when next read: " + fileName + ": " + e.Message);
         }
+    }
+
+    [ThreadStatic]
+    private static int writingBehind;
+
+    /// <summary>
+    /// Runs the saves in <paramref name="writes"/> with their files handed to the background writer: for the
+    /// automatic records a scene change writes, which no one waits on, so the frame does not wait for the disk.
+    /// A save made so reports true once its file is handed over; reads see its bytes at once; a write that fails
+    /// later is logged and keeps the previous file.
+    /// </summary>
+    public static void WriteBehind(Action writes)
+    {
+        ArgumentNullException.ThrowIfNull(writes);
+        writingBehind++;
+        try
+        {
+            writes();
+        }
+        finally
+        {
+            writingBehind--;
+        }
+    }
+
+    /// <summary>A direct write first lets the background writes before it land, so the files keep their order.</summary>
+    private static void Write(string path, string json)
+    {
+        if (writingBehind > 0)
+        {
+            BackgroundWrites.WriteAllText(path, json);
+            return;
+        }
+        BackgroundWrites.WaitForAll();
+        AtomicFile.WriteAllText(path, json);
     }
 
     internal static string PathOf(string fileName) => Path.Combine(SaveFileFolderPath, fileName);

@@ -42,6 +42,44 @@ public sealed class SaveLoadManagerTests : IDisposable
     }
 
     [Fact]
+    public void Saves_written_behind_read_back_at_once_and_a_later_direct_save_lands_after_them()
+    {
+        using var letGo = new ManualResetEventSlim();
+        using var held = new ManualResetEventSlim();
+        AtomicFile.BeforeReplace = _ =>
+        {
+            held.Set();
+            letGo.Wait();
+        };
+        try
+        {
+            SaveLoadManager.WriteBehind(() =>
+            {
+                Assert.True(SaveLoadManager.SaveProgress(StoreWith("Oil", 2), "save.json", timeStamp: true));
+                SaveLoadManager.SaveStage(new StageKey("C1_Harbour"), new StageKey("C1_S2_KeeperTalk"));
+            });
+            Assert.True(held.Wait(TimeSpan.FromSeconds(30)), "the background writer never reached a file");
+            // Nothing is on disk yet: the writer is held before its first replace. Reads see the saves all the same.
+            Assert.False(File.Exists(FileIn("save.json")));
+            Assert.True(SaveLoadManager.HasSaveData("save.json"));
+            Assert.Equal(2f, SaveLoadManager.LoadProgress("save.json").GetFloat("Oil"));
+            Assert.Equal("save.json", SaveLoadManager.GetLastActiveSaveFileName());
+            Assert.Equal(1f, SaveLoadManager.LoadStage().GetFloat("C1_S2_KeeperTalk"));
+        }
+        finally
+        {
+            AtomicFile.BeforeReplace = null;
+            letGo.Set();
+        }
+
+        // A save written directly waits for those before it, so the newer one is what stays on disk.
+        Assert.True(SaveLoadManager.SaveProgress(StoreWith("Oil", 3), "save.json"));
+        Assert.Equal(3f, PlayerData.FromJson(Text("save.json")).GetFloat("Oil"));
+        Assert.Equal(1f, PlayerData.FromJson(Text("StageSave.json")).GetFloat("C1_Harbour"));
+        Assert.Empty(TestWorld.Errors);
+    }
+
+    [Fact]
     public void A_fresh_install_has_no_saves_and_continues_from_the_automatic_save()
     {
         Assert.Equal("save.json", SaveLoadManager.GetLastActiveSaveFileName());
