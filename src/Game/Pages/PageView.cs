@@ -57,7 +57,22 @@ public class PageView : Component, IEscapeClosable
     public virtual IEnumerator CorInitView(FlowCtrl flow)
     {
         flowCtrl = flow;
+        MarkLeaving(EscapeCloseButton);
         yield break;
+    }
+
+    /// <summary>The page's way out is reached by Tab and the arrows, never focused by itself when the page comes up.</summary>
+    protected static void MarkLeaving(Component? closeButton)
+    {
+        switch (closeButton)
+        {
+            case Loom.UI.Button button:
+                button.LeavesScreen = true;
+                break;
+            case Toolkit.Buttons.ICustomButton custom:
+                custom.leavesScreen = true;
+                break;
+        }
     }
 
     public virtual IEnumerator CorShow(Action? onFinish)

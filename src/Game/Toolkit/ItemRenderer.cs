@@ -1,4 +1,5 @@
 using Loom;
+using Loom.UI;
 
 namespace MistyHarbour.Toolkit;
 
@@ -13,8 +14,11 @@ public class ItemRenderer<TData> : Component where TData : RendererData
     public virtual void SetData(TData data) => _data = data;
 }
 
-/// <summary>A list item whose record can be the selected one.</summary>
-public class SelectableItemRenderer<TData> : ItemRenderer<TData> where TData : SelectableRendererData
+/// <summary>
+/// A list item whose record can be the selected one. The keyboard reaches it as it does a button: Tab and the
+/// arrows focus it, Enter or Space select it.
+/// </summary>
+public class SelectableItemRenderer<TData> : ItemRenderer<TData>, IKeyboardFocusable where TData : SelectableRendererData
 {
     /// <summary>Installed by the binder; the item calls it with its record when the user selects it.</summary>
     public Action<TData>? OnSelect;
@@ -31,6 +35,20 @@ public class SelectableItemRenderer<TData> : ItemRenderer<TData> where TData : S
     public virtual void RefreshSelectState()
     {
     }
+
+    protected override void OnEnable() => KeyboardFocus.Register(this);
+
+    protected override void OnDisable() => KeyboardFocus.Unregister(this);
+
+    public bool CanTakeKeyboardFocus => IsActiveAndEnabled && _data != null && OnSelect != null;
+
+    public void OnKeyboardFocus(bool focused)
+    {
+    }
+
+    public void OnKeyboardSubmit() => NotifySelected();
+
+    public bool OnKeyboardStep(FocusDirection direction) => false;
 
     /// <summary>Reports the user's selection of this item's record.</summary>
     protected void NotifySelected()

@@ -51,7 +51,9 @@ public interface IFrameSystem
 /// their lifetime tokens are cancelled, and flows awaiting on those tokens resume cancelled in the next routine
 /// phase;</item>
 /// <item><see cref="FramePhase.Layout"/>: root canvases take the screen's size, dirty layouts rebuild, then
-/// recycling lists place their rows (binding rows that scrolled in, parking those that scrolled out);</item>
+/// recycling lists place their rows (binding rows that scrolled in, parking those that scrolled out), then the
+/// keyboard's focus follows the screen (a new screen's first control, or the control a closed popup had covered,
+/// takes it) and its frame is placed;</item>
 /// <item><see cref="FramePhase.Draw"/>: cameras with a target render into it (their world drawables, then the
 /// canvases placed under them), then the host draws the screen's canvases with the debug GUI's last pass on top
 /// (nothing headless);</item>

@@ -19,6 +19,12 @@ public interface IKeyboardFocusable
     /// <summary>Enter or Space on the focused control: it acts as a click on it would.</summary>
     void OnKeyboardSubmit();
 
+    /// <summary>
+    /// Whether the control leaves its screen (a close ✕): a screen that comes up never focuses it by itself; Tab
+    /// and the arrows reach it.
+    /// </summary>
+    bool LeavesScreen => false;
+
     /// <summary>An arrow key on the focused control; true when the control used it (a slider moves) and the focus stays.</summary>
     bool OnKeyboardStep(FocusDirection direction);
 }

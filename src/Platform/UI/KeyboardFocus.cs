@@ -9,6 +9,8 @@ namespace Loom.UI;
 /// the focused one (with nothing focused, the only reachable control). A control is reachable while the pointer could press it at its centre: whatever covers it
 /// (a popup, a blocker, a page above) keeps the keyboard away from it too. The focused control is drawn with a
 /// frame above everything; the focus goes when its control can no longer be reached, and on any pointer press.
+/// The focus follows the screen (<see cref="KeyboardFocusScreens"/>): the first control of a screen that comes up
+/// takes it, and a control that lost it to something covering it gets it back when that goes.
 /// While an owner holds the keys (<see cref="Hold"/>: a room that walks with the arrows) or a text field is
 /// being typed in, nothing is navigated.
 /// </summary>
@@ -23,10 +25,15 @@ public sealed class KeyboardFocus : IFrameSystem
     private readonly HashSet<object> holders = new();
     private readonly HashSet<object> submitClaims = new();
     private readonly KeyboardFocusFrame frame = new();
+    private readonly KeyboardFocusScreens screens;
 
-    private KeyboardFocus()
-    {
-    }
+    private KeyboardFocus() => screens = new KeyboardFocusScreens(this);
+
+    /// <summary>The part of the focus that runs after the layout: it follows the screens as they come and go.</summary>
+    internal IFrameSystem Screens => screens;
+
+    /// <summary>The controls known now (enabled ones), in the order they came.</summary>
+    internal List<IKeyboardFocusable> Registered => registered;
 
     public FramePhase Phase => FramePhase.Input;
 
@@ -52,7 +59,10 @@ public sealed class KeyboardFocus : IFrameSystem
     {
         Current.registered.Remove(control);
         if (Current.Focused == control)
+        {
+            Current.screens.Suspend(control);
             Current.SetFocus(null);
+        }
     }
 
     /// <summary>The owner uses Tab, the arrows, Enter and Space itself until it lets go; the focus goes meanwhile.</summary>
@@ -145,17 +155,30 @@ public sealed class KeyboardFocus : IFrameSystem
     public void Run()
     {
         if (Focused != null && !IsReachable(Focused))
+        {
+            // Covered (a popup, a page above): it gets the focus back when it is uncovered.
+            screens.Suspend(Focused);
             SetFocus(null);
+        }
         if (AnyPointerPressed())
             SetFocus(null);
-        if (holders.Count > 0 || TextFieldTakesKeys())
+        if (IsKeptAway)
         {
             SetFocus(null);
             return;
         }
         Navigate();
-        if (Focused != null)
-            frame.Show(Focused.SceneObject);
+        ShowFrame();
+    }
+
+    /// <summary>Whether nothing may be focused now: an owner holds the keys, or a text field is typed in.</summary>
+    internal bool IsKeptAway => holders.Count > 0 || TextFieldTakesKeys();
+
+    /// <summary>Places the frame on the focused control (where it stands after this frame's layout).</summary>
+    internal void ShowFrame()
+    {
+        if (Focused is { SceneObject.IsDestroyed: false } focused)
+            frame.Show(focused.SceneObject);
     }
 
     private void Navigate()
@@ -192,7 +215,7 @@ public sealed class KeyboardFocus : IFrameSystem
         target.OnKeyboardSubmit();
     }
 
-    private bool SubmitClaimed()
+    internal bool SubmitClaimed()
     {
         submitClaims.RemoveWhere(o => o is Component { IsDestroyed: true });
         return submitClaims.Any(o => o is not Component component || component.IsActiveAndEnabled);
@@ -282,5 +305,6 @@ public sealed class KeyboardFocus : IFrameSystem
         submitClaims.Clear();
         Focused = null;
         frame.Forget();
+        screens.Reset();
     }
 }

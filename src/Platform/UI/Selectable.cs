@@ -70,6 +70,9 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
     /// <summary>Whether Tab and the arrows reach this control (buttons, toggles and sliders by default).</summary>
     public bool KeyboardFocusable { get; set; }
 
+    /// <summary>Whether the control leaves its screen (a close button): a screen that comes up never focuses it by itself.</summary>
+    public bool LeavesScreen { get; set; }
+
     /// <summary>Whether the keyboard's focus is on this control now.</summary>
     public bool HasKeyboardFocus { get; private set; }
 

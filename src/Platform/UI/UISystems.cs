@@ -14,5 +14,6 @@ public static class UISystems
         Engine.RegisterSystem(KeyboardFocus.Current);
         Engine.RegisterSystem(LayoutRebuilder.System);
         Engine.RegisterSystem(RecyclingListView.System);
+        Engine.RegisterSystem(KeyboardFocus.Current.Screens);
     }
 }

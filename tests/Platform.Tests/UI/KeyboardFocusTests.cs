@@ -202,6 +202,8 @@ public sealed class KeyboardFocusTests : UIWorld
     {
         Listed("Only", 100, 500);
         host.Step();
+        // Nothing focused: a press on the screen beside the control takes the focus away.
+        driver.ClickAt(new Vector2(1500, 900));
         driver.PressKey(Key.Enter);
         driver.PressKey(Key.Space);
         Assert.Equal(["Only", "Only"], clicks);
@@ -273,4 +275,147 @@ public sealed class KeyboardFocusTests : UIWorld
         driver.PressKey(Key.Space);
         Assert.False(toggle.IsOn);
     }
+
+    [Fact]
+    public void The_first_control_of_a_screen_that_comes_up_takes_the_focus_passing_over_its_close_button()
+    {
+        var close = Listed("Close", 1600, 950);
+        close.LeavesScreen = true;
+        var first = Listed("First", 300, 600);
+        Listed("Second", 300, 300);
+        host.Step(3);
+        Assert.Same(first, Focused);
+        Assert.True(World.Find(KeyboardFocusFrame.ObjectName + "/Frame")!.ActiveInHierarchy);
+        driver.PressKey(Key.Enter);
+        Assert.Equal(["First"], clicks);
+
+        // A screen with nothing but its way out focuses nothing: the line keys never leave by themselves.
+        var popupCanvas = Canvas("Popup", 10);
+        Panel("Mask", popupCanvas.SceneObject, Vector2.Zero, Loom.UI.Canvas.ReferenceSize);
+        var back = Listed("Back", 860, 500, popupCanvas.SceneObject);
+        back.LeavesScreen = true;
+        host.Step(3);
+        Assert.Null(Focused);
+        driver.PressKey(Key.Tab);
+        Assert.Same(back, Focused);
+    }
+
+    [Fact]
+    public void Closing_a_popup_gives_the_focus_back_to_the_control_that_had_it()
+    {
+        Listed("A", 100, 500);
+        var b = Listed("B", 600, 500);
+        host.Step(3);
+        driver.PressKey(Key.Right);
+        Assert.Same(b, Focused);
+
+        var popupCanvas = Canvas("Popup", 10);
+        Panel("Mask", popupCanvas.SceneObject, Vector2.Zero, Loom.UI.Canvas.ReferenceSize);
+        var yes = Listed("Yes", 700, 500, popupCanvas.SceneObject);
+        var no = Listed("No", 1100, 500, popupCanvas.SceneObject);
+        host.Step(3);
+        Assert.Same(yes, Focused);
+        driver.PressKey(Key.Tab);
+        Assert.Same(no, Focused);
+
+        // A popup over the popup, and back down one at a time.
+        var askCanvas = Canvas("Ask", 20);
+        Panel("Mask", askCanvas.SceneObject, Vector2.Zero, Loom.UI.Canvas.ReferenceSize);
+        var ok = Listed("Ok", 860, 300, askCanvas.SceneObject);
+        host.Step(3);
+        Assert.Same(ok, Focused);
+        SceneObject.Destroy(askCanvas.SceneObject);
+        host.Step(3);
+        Assert.Same(no, Focused);
+
+        // Hidden rather than destroyed counts as gone too.
+        popupCanvas.SceneObject.SetActive(false);
+        host.Step(3);
+        Assert.Same(b, Focused);
+        driver.PressKey(Key.Enter);
+        Assert.Equal(["B"], clicks);
+    }
+
+    [Fact]
+    public void A_screen_that_answers_enter_itself_is_left_with_nothing_focused_until_tab()
+    {
+        var owner = SceneObject.CreateUI("Story", canvas.SceneObject).AddComponent<KeyOwner>();
+        KeyboardFocus.Current.ClaimSubmit(owner);
+        var skip = Listed("Skip", 1400, 950);
+        Listed("Auto", 1650, 950);
+        host.Step(3);
+        Assert.Null(Focused);
+        driver.PressKey(Key.Tab);
+        Assert.Same(skip, Focused);
+        KeyboardFocus.Current.ReleaseSubmit(owner);
+    }
+
+    [Fact]
+    public void A_pointer_press_takes_the_focus_and_a_held_keyboard_keeps_a_new_screen_unfocused()
+    {
+        var a = Listed("A", 100, 500);
+        host.Step(3);
+        Assert.Same(a, Focused);
+        driver.Click(a);
+        host.Step(3);
+        Assert.Null(Focused);
+
+        var owner = new object();
+        KeyboardFocus.Current.Hold(owner);
+        var popupCanvas = Canvas("Popup", 10);
+        Panel("Mask", popupCanvas.SceneObject, Vector2.Zero, Loom.UI.Canvas.ReferenceSize);
+        var ok = Listed("Ok", 860, 500, popupCanvas.SceneObject);
+        host.Step(3);
+        Assert.Null(Focused);
+        KeyboardFocus.Current.Release(owner);
+        host.Step(3);
+        Assert.Same(ok, Focused);
+    }
+
+    /// <summary>The frame's bars by name, as screen rects, with their colours.</summary>
+    private static List<(string Name, Loom.Rect Box, Color Color)> FrameBars() =>
+        World.Find(KeyboardFocusFrame.ObjectName + "/Frame")!.Children
+            .Select(c => (c.Name, c.RectTransform!.WorldRect, c.GetComponent<Image>()!.Color)).ToList();
+
+    public static TheoryData<string, float, float, float, float> FramedControls => new()
+    {
+        { "small", 300, 300, 200, 80 },
+        { "the whole screen", 0, 0, 1920, 1080 },
+        { "a bar along the bottom", 0, 0, 1920, 120 },
+        { "past the top right corner", 1700, 950, 400, 200 },
+    };
+
+    [Theory]
+    [MemberData(nameof(FramedControls))]
+    public void The_frame_is_drawn_inside_the_screen_light_on_a_dark_edge_whatever_the_control(string what, float x, float y, float w, float h)
+    {
+        var o = Rect("Target", canvas.SceneObject, new Vector2(x, y), new Vector2(w, h));
+        // A bar of the frame's own colour under it: the dark edge is what shows the frame there.
+        o.AddComponent<Image>().Color = KeyboardFocusFrame.FrameColor;
+        var target = o.AddComponent<Button>();
+        host.Step();
+        KeyboardFocus.Current.SetFocus(target);
+        host.Step();
+
+        var bars = FrameBars();
+        Assert.Equal(8, bars.Count);
+        foreach (var (name, box, _) in bars)
+        {
+            Assert.True(box.XMin >= 0 && box.YMin >= 0 && box.XMax <= 1920 && box.YMax <= 1080, what + ": " + name + " off the screen at " + box);
+            Assert.True(box.Width > 0 && box.Height > 0, what + ": " + name + " is empty");
+        }
+        // Each light bar lies on a dark edge that is wider on both sides.
+        foreach (var side in new[] { "Top", "Bottom", "Left", "Right" })
+        {
+            var light = bars.Single(b => b.Name == side);
+            var dark = bars.Single(b => b.Name == side + "Edge");
+            Assert.True(dark.Box.XMin < light.Box.XMin || dark.Box.YMin < light.Box.YMin, what + ": " + side);
+            Assert.True(dark.Box.XMax > light.Box.XMax || dark.Box.YMax > light.Box.YMax, what + ": " + side);
+            Assert.True(Luminance(light.Color) - Luminance(dark.Color) > 0.5f, what + ": " + side + " has no contrast");
+        }
+        var drawn = UIOrder.Graphics().Select(g => g.SceneObject.Path).ToList();
+        Assert.True(drawn.IndexOf(KeyboardFocusFrame.ObjectName + "/Frame/Top") > drawn.IndexOf(KeyboardFocusFrame.ObjectName + "/Frame/TopEdge"));
+    }
+
+    private static float Luminance(Color c) => 0.2126f * c.R + 0.7152f * c.G + 0.0722f * c.B;
 }

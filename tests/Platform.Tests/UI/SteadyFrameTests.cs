@@ -61,5 +61,7 @@ public sealed class SteadyFrameTests : UIWorld
         Assert.Equal(drawn, recorder.Calls.Count);
         Assert.True(drawn >= 2 * Rows * Columns, "the page drew " + drawn + " calls");
         Assert.Equal("Go", EventSystem.Current.Pointer.CurrentRaycast.SceneObject?.Name);
+        // The page's first control holds the keyboard's focus, framed, all along.
+        Assert.Equal("Go", (KeyboardFocus.Current.Focused as Component)?.SceneObject.Name);
     }
 }

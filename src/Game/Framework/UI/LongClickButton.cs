@@ -5,9 +5,10 @@ namespace Vesk.UI;
 
 /// <summary>
 /// Tells a click from a long click by how long it was held in game time; where the release happens does not
-/// matter. Held for <see cref="LONG_PRESS_TIME"/> or longer it is a long click.
+/// matter. Held for <see cref="LONG_PRESS_TIME"/> or longer it is a long click. The keyboard holds it too: focused,
+/// Enter or Space press it and their release lets go, timed the same way.
 /// </summary>
-public class LongClickButton : Component, IPointerDownHandler, IPointerUpHandler
+public class LongClickButton : Component, IPointerDownHandler, IPointerUpHandler, IKeyboardFocusable
 {
     public const float LONG_PRESS_TIME = 1.0f;
 
@@ -19,13 +20,53 @@ public class LongClickButton : Component, IPointerDownHandler, IPointerUpHandler
     public bool isPressed;
     public float pressTime;
 
-    public virtual void OnPointerDown(PointerEventData e)
+    /// <summary>The key that holds the button now; none while the keyboard does not.</summary>
+    private Key? heldKey;
+
+    public virtual void OnPointerDown(PointerEventData e) => Press();
+
+    public virtual void OnPointerUp(PointerEventData e) => Release();
+
+    private void Press()
     {
         isPressed = true;
         pressTime = Time.TimeSinceStart;
     }
 
-    public virtual void OnPointerUp(PointerEventData e)
+    protected override void OnEnable() => KeyboardFocus.Register(this);
+
+    protected override void OnDisable()
+    {
+        KeyboardFocus.Unregister(this);
+        heldKey = null;
+    }
+
+    public bool CanTakeKeyboardFocus => IsActiveAndEnabled;
+
+    public void OnKeyboardFocus(bool focused)
+    {
+    }
+
+    public void OnKeyboardSubmit()
+    {
+        if (heldKey != null)
+            return;
+        heldKey = Input.GetKey(Key.Enter) ? Key.Enter : Key.Space;
+        Press();
+    }
+
+    public bool OnKeyboardStep(FocusDirection direction) => false;
+
+    protected override void Update()
+    {
+        if (heldKey is { } key && !Input.GetKey(key))
+        {
+            heldKey = null;
+            Release();
+        }
+    }
+
+    private void Release()
     {
         isPressed = false;
         if (Time.TimeSinceStart - pressTime < LONG_PRESS_TIME - HoldTolerance)

@@ -2,6 +2,7 @@ using System.Collections;
 using Loom.UI;
 using MistyHarbour.Pages;
 using MistyHarbour.Story.Core;
+using MistyHarbour.Story.Flow;
 using MistyHarbour.Toolkit;
 
 namespace MistyHarbour.MiniGames.StoryPages;
@@ -15,6 +16,13 @@ public sealed class GameContentScene : PageContent, IEscapeClosable
 {
     public GameContent? gameContent;
     public Button? closeBtn;
+
+    public override IEnumerator CorInitView(FlowCtrl flow)
+    {
+        yield return base.CorInitView(flow);
+        // Never focused, from before the puzzle shows: a new screen's first focus cannot land on it either.
+        closeBtn?.KeyboardFocusable = false;
+    }
 
     private bool playing;
 

@@ -10,9 +10,10 @@ namespace MistyHarbour.Pages.Map;
 
 /// <summary>
 /// One map on the board: its icon, state caption and mask by <see cref="ChapterBtnLook"/>, the player's marker,
-/// and its information card. An unlocked map is chosen when pressed.
+/// and its information card. An unlocked map is chosen when pressed. The keyboard reaches an unlocked map too:
+/// Enter or Space choose it as a press does, and on the map already chosen they go there.
 /// </summary>
-public sealed class ChapterBtn : Component, IPointerDownHandler
+public sealed class ChapterBtn : Component, IPointerDownHandler, IKeyboardFocusable
 {
     public const string RedPointKey = "PhoneView_appBtnMap";
     public const float FadeTime = 1f;
@@ -107,11 +108,35 @@ public sealed class ChapterBtn : Component, IPointerDownHandler
         Record(Transform.ScaleTo(flag ? SelectedScale : 1f, SelectTime));
     }
 
-    public void OnPointerDown(PointerEventData e)
+    public void OnPointerDown(PointerEventData e) => Choose();
+
+    private void Choose()
     {
         if (mapData.isUnlock && chapterInfo != null)
             onClick?.Invoke(chapterInfo);
     }
+
+    /// <summary>Asked on the second Enter: the board goes to the map this button shows when it is the chosen one.</summary>
+    public Func<ChapterBtn, bool>? onEnterChosen;
+
+    protected override void OnEnable() => KeyboardFocus.Register(this);
+
+    protected override void OnDisable() => KeyboardFocus.Unregister(this);
+
+    public bool CanTakeKeyboardFocus => IsActiveAndEnabled && mapData.isUnlock && chapterInfo != null;
+
+    public void OnKeyboardFocus(bool focused)
+    {
+    }
+
+    public void OnKeyboardSubmit()
+    {
+        if (onEnterChosen?.Invoke(this) == true)
+            return;
+        Choose();
+    }
+
+    public bool OnKeyboardStep(FocusDirection direction) => false;
 
     private void Revealed(PlayerData store, string sceneId)
     {

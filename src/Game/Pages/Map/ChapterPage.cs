@@ -70,6 +70,7 @@ public sealed class ChapterPage : Component, IPointerDownHandler
                 continue;
             }
             entry.chapterBtn.OnShow(this, entry, Select);
+            entry.chapterBtn.onEnterChosen = EnterChosen;
         }
         if (enterBtn != null)
         {
@@ -108,6 +109,15 @@ public sealed class ChapterPage : Component, IPointerDownHandler
         if (enterBtn != null)
             MiniGameUtil.MoveAside(enterBtn.RectTransform, Vector2.Zero, SlideTime, Ease.OutQuad);
         txtEnter?.Localize(button.CanEnter ? EnterKey : ExploredKey);
+    }
+
+    /// <summary>Enter on the map already chosen goes there, as the enter button does; false for any other map.</summary>
+    private bool EnterChosen(ChapterBtn button)
+    {
+        if (curSelect != button)
+            return false;
+        Enter();
+        return true;
     }
 
     private void Enter()

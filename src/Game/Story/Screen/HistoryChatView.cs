@@ -19,7 +19,10 @@ public sealed class HistoryChatView : Component, MistyHarbour.Toolkit.IEscapeClo
     protected override void Awake()
     {
         if (closeBtn != null)
+        {
+            closeBtn.LeavesScreen = true;
             closeBtn.OnClick.AddListener(Close);
+        }
         if (contentListView != null)
         {
             contentListView.RowSource = OnContent_GetItemByIndex;

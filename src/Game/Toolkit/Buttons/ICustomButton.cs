@@ -135,6 +135,11 @@ public abstract class ICustomButton : Component, IPointerEnterHandler, IPointerE
 
     public bool CanTakeKeyboardFocus => keyboardFocusable && IsActiveAndEnabled && state != State.Disabled;
 
+    /// <summary>Whether the button leaves its screen (a close button): a screen that comes up never focuses it by itself.</summary>
+    public bool leavesScreen;
+
+    public bool LeavesScreen => leavesScreen;
+
     /// <summary>The focused button looks as the hovered one does.</summary>
     public void OnKeyboardFocus(bool focused)
     {

@@ -60,6 +60,7 @@ public class WalkGameWindow : Component, ILocalizationDataHolder, MistyHarbour.T
         this.applyContentCallback = applyContentCallback;
         if (closeBtn != null)
         {
+            closeBtn.LeavesScreen = true;
             closeBtn.OnClick.SetOnlyListener(OnCloseBtn);
         }
         SceneObject.SetActive(true);

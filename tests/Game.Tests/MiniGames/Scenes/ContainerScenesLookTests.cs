@@ -138,6 +138,8 @@ public sealed class ContainerScenesLookTests : IDisposable
     {
         var scene = Play<GameContentScene>("clock");
         Host.StepSeconds(1.0);
+        // The puzzle comes up with nothing focused: its close is no default target of the line keys.
+        Assert.Null(KeyboardFocus.Current.Focused);
 
         foreach (var key in new[] { Key.Space, Key.Enter, Key.Space })
         {

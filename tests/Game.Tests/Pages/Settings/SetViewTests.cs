@@ -314,8 +314,13 @@ public sealed class SetViewTests : IDisposable
         foreach (var control in controls)
         {
             Assert.NotEqual(Loom.UI.SelectionState.Disabled, control.CurrentState);
-            Assert.Equal(Color.White, control.TargetGraphic!.StateTint);
+            // The page's first control holds the keyboard's focus and shows it lit; the others rest untinted.
+            if (control.HasKeyboardFocus)
+                Assert.Equal(Loom.UI.SelectionState.Highlighted, control.CurrentState);
+            else
+                Assert.Equal(Color.White, control.TargetGraphic!.StateTint);
         }
+        Assert.NotNull(Loom.UI.KeyboardFocus.Current.Focused);
 
         var lit = Page.muteSwitch!.SceneObject.Find("TrackOn")!;
         Assert.False(lit.ActiveInHierarchy);

@@ -1,0 +1,112 @@
+namespace Loom.UI;
+
+/// <summary>
+/// The keyboard's focus across screens, checked once a frame after the layout (so every control stands where it is
+/// drawn). The controls the keyboard can reach make up the screen; when they change:
+/// <list type="bullet">
+/// <item>a control that lost the focus because something covered it (a popup, a page above) or hid it takes it back
+/// as soon as it can be reached again, the latest one first: closing a popup returns the focus where it was;</item>
+/// <item>otherwise, when none of the controls reached before is reached now (a page came up, a popup opened), the
+/// first control of the new screen in reading order takes the focus, passing over the controls that leave the
+/// screen (<see cref="IKeyboardFocusable.LeavesScreen"/>: a close ✕ is never where Enter lands by itself). A page
+/// that answers Enter and Space itself (<see cref="KeyboardFocus.ClaimSubmit"/>: a story line, a puzzle) is left
+/// with nothing focused.</item>
+/// </list>
+/// Nothing is focused while an owner holds the keys or a text field is typed in.
+/// </summary>
+internal sealed class KeyboardFocusScreens : IFrameSystem
+{
+    /// <summary>How many covered controls are remembered; the oldest are forgotten first.</summary>
+    private const int Remembered = 16;
+
+    private readonly KeyboardFocus focus;
+    private readonly List<IKeyboardFocusable> suspended = new();
+    private HashSet<IKeyboardFocusable> previous = new();
+    private HashSet<IKeyboardFocusable> current = new();
+    private bool firstPending;
+
+    public KeyboardFocusScreens(KeyboardFocus focus) => this.focus = focus;
+
+    public FramePhase Phase => FramePhase.Layout;
+
+    /// <summary>After the layout and the recycling lists have placed everything.</summary>
+    public int Order => 100;
+
+    /// <summary>A focused control lost the focus without being left by the player; it may get it back.</summary>
+    public void Suspend(IKeyboardFocusable control)
+    {
+        suspended.Remove(control);
+        suspended.Add(control);
+        if (suspended.Count > Remembered)
+            suspended.RemoveAt(0);
+    }
+
+    public void Run()
+    {
+        if (focus.IsKeptAway)
+        {
+            // A screen that comes up while the keys are held is new when they are let go.
+            previous.Clear();
+            return;
+        }
+        current.Clear();
+        var registered = focus.Registered;
+        for (var i = 0; i < registered.Count; i++)
+        {
+            if (KeyboardFocus.IsReachable(registered[i]))
+                current.Add(registered[i]);
+        }
+        // A new screen's first control is focused one frame after it came, so the page's own update has said by
+        // then whether it answers Enter itself.
+        var due = firstPending;
+        if (!current.SetEquals(previous))
+        {
+            var isNewScreen = current.Count > 0 && !current.Overlaps(previous);
+            (previous, current) = (current, previous);
+            if (focus.Focused == null && !Restore() && isNewScreen)
+            {
+                firstPending = true;
+                due = false;
+            }
+        }
+        if (focus.Focused != null)
+            firstPending = false;
+        else if (due)
+            FocusFirst();
+        focus.ShowFrame();
+    }
+
+    /// <summary>Gives the focus back to the latest covered control that can be reached again.</summary>
+    private bool Restore()
+    {
+        suspended.RemoveAll(c => c.SceneObject.IsDestroyed);
+        for (var i = suspended.Count - 1; i >= 0; i--)
+        {
+            var control = suspended[i];
+            if (!previous.Contains(control))
+                continue;
+            // What was focused above it belonged to what has gone.
+            suspended.RemoveRange(i, suspended.Count - i);
+            focus.SetFocus(control);
+            return true;
+        }
+        return false;
+    }
+
+    private void FocusFirst()
+    {
+        firstPending = false;
+        if (focus.SubmitClaimed() || previous.Count == 0)
+            return;
+        if (focus.Reachable().FirstOrDefault(c => !c.LeavesScreen) is { } first)
+            focus.SetFocus(first);
+    }
+
+    public void Reset()
+    {
+        suspended.Clear();
+        previous.Clear();
+        current.Clear();
+        firstPending = false;
+    }
+}
