@@ -7,9 +7,9 @@ namespace ContentBuilder.Steps;
 /// <summary>
 /// Turns the readable language sources "Language/CODE.json" (one JSON object of text key to text per language)
 /// into the shipped tables "Language/CODE.txt", string dictionaries in the MS-NRBF format. Every supported
-/// language must have a source, and every key of any table must be in all of them. A text still marked as
-/// awaiting translation (the story editor writes new texts so into the tables other than the source language's)
-/// ships as it stands, marked, with a warning.
+/// language must have a source, and every key of any table must be in all of them; no table may use a word its
+/// glossary refuses (<see cref="LanguageGlossary"/>). A text still marked as awaiting translation (the story editor
+/// writes new texts so into the tables other than the source language's) ships as it stands, marked, with a warning.
 /// </summary>
 public sealed class LanguageTablesStep : IContentBuildStep
 {
@@ -28,6 +28,7 @@ public sealed class LanguageTablesStep : IContentBuildStep
         var sources = context.Bundles
             .SelectMany(bundle => bundle.Assets.Where(IsSource).Select(asset => (bundle, asset)))
             .ToList();
+        var glossary = TakeGlossary(context);
         if (sources.Count == 0)
             return;
         var tables = new Dictionary<string, List<KeyValuePair<string, string?>>>(StringComparer.Ordinal);
@@ -49,6 +50,29 @@ public sealed class LanguageTablesStep : IContentBuildStep
         foreach (var code in RequiredCodes.Where(code => !tables.ContainsKey(code)))
             context.Error($"{Folder}{code}{SourceExtension}: missing; every supported language ships a table");
         CheckSameKeys(context, tables);
+        if (glossary != null)
+        {
+            foreach (var fault in LanguageGlossary.Check(glossary, tables))
+                context.Error(fault);
+        }
+    }
+
+    /// <summary>The glossary, taken out of its bundle (it is for the build only); none when the content has none.</summary>
+    private static Dictionary<string, List<LanguageGlossary.Entry>>? TakeGlossary(ContentBuildContext context)
+    {
+        foreach (var bundle in context.Bundles)
+        {
+            var asset = bundle.Assets.FirstOrDefault(a => a.Address == LanguageGlossary.Address);
+            if (asset == null)
+                continue;
+            bundle.Assets.Remove(asset);
+            var errors = new List<string>();
+            var glossary = LanguageGlossary.Parse(asset.Bytes, errors);
+            foreach (var error in errors)
+                context.Error(error);
+            return glossary;
+        }
+        return null;
     }
 
     private static bool IsSource(PlannedAsset asset) =>

@@ -44,6 +44,22 @@ public static class Localizer_Text_Extension
         return target;
     }
 
+    /// <summary>
+    /// Shows a text as it is written, in the current language's font, and keeps it so: a label that was bound to a
+    /// key before is bound to the literal, so neither a change of language nor its being shown again empties it.
+    /// </summary>
+    public static Localizer_Text LocalizeLiteral(this Label target, string text)
+    {
+        var localizer = LocalizationMgr.GetLocalizer<Localizer_Text, Label>(target);
+        var list = localizer.EnsureArgs();
+        list.Clear();
+        // A list of one keyless argument assembles to nothing; the outer format, braces escaped, is the text itself.
+        list.Add(LocalizationMgr.GetLocalArgs(null, null));
+        localizer.formatStr = text.Replace("{", "{{", StringComparison.Ordinal).Replace("}", "}}", StringComparison.Ordinal);
+        localizer.Refresh();
+        return localizer;
+    }
+
     /// <summary>Empties the list (its records are dropped) and the label.</summary>
     public static void ClearLocalize(this Label target)
     {

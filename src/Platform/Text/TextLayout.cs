@@ -295,7 +295,58 @@ public sealed class TextLayout
         }
         if (lineStart < n || result.Count == 0 || (n > 0 && src[n - 1].IsNewLine))
             result.Add((lineStart, n - lineStart, TrimmedWidth(lineStart, n)));
+        for (var li = 1; li < result.Count; li++)
+        {
+            if (IsParagraphEnd(li))
+                KeepCompanyOnLastLine(li);
+        }
         return result;
+
+        bool IsParagraphEnd(int li)
+        {
+            var (first, count, _) = result[li];
+            var end = first + count;
+            return end >= n || src[end - 1].IsNewLine;
+        }
+
+        // A paragraph of Chinese or Japanese never ends on a line of one or two characters: when it would, its
+        // last line takes characters from the line before, at a place that line may break, until it holds
+        // LastLineLeast, so long as it still fits and the line before keeps some.
+        void KeepCompanyOnLastLine(int li)
+        {
+            var (first, count, _) = result[li];
+            var (prevFirst, prevCount, _) = result[li - 1];
+            // Only a line wrapped out of CJK text: not the first of its paragraph, nor one broken at a space.
+            if (prevCount == 0 || src[prevFirst + prevCount - 1].IsNewLine || !IsCjk(src[first].Codepoint) && !IsCjk(src[first - 1].Codepoint))
+                return;
+            var end = first + count;
+            var shown = Visible(first, end);
+            if (shown == 0 || shown >= LastLineLeast)
+                return;
+            for (var at = first - 1; at > prevFirst; at--)
+            {
+                if (!CanBreakBetween(src[at - 1].Codepoint, src[at].Codepoint))
+                    continue;
+                if (Visible(at, end) < LastLineLeast)
+                    continue;
+                if (TrimmedWidth(at, end) > maxWidth + 0.01f || Visible(prevFirst, at) == 0)
+                    return;
+                result[li - 1] = (prevFirst, at - prevFirst, TrimmedWidth(prevFirst, at));
+                result[li] = (at, end - at, TrimmedWidth(at, end));
+                return;
+            }
+        }
+
+        int Visible(int from, int to)
+        {
+            var count = 0;
+            for (var k = from; k < to; k++)
+            {
+                if (!IsSpace(src[k].Codepoint) && !src[k].IsNewLine && !IsClosing(src[k].Codepoint))
+                    count++;
+            }
+            return count;
+        }
 
         float TrimmedWidth(int from, int to)
         {
@@ -308,6 +359,9 @@ public sealed class TextLayout
             return w;
         }
     }
+
+    /// <summary>The fewest characters (not counting punctuation) a wrapped paragraph of CJK text ends its last line with.</summary>
+    public const int LastLineLeast = 3;
 
     private static bool IsSpace(int cp) => cp is ' ' or '\t' or 0x3000;
 

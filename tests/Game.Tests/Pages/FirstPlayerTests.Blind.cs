@@ -109,7 +109,7 @@ public sealed partial class FirstPlayerTests
 
         // A notice of the room is drawn and goes again, and the figure walks on.
         Use(game, "PuzzleSign");
-        const string sign = "门框上用粉笔写着：“解谜室。最里头是工作台和升降机；它前面那扇门通往船屋。”";
+        const string sign = "门框上用粉笔写着：“机关室。最里头是工作台和升降机；它前面那扇门通往船屋。”";
         // The notice wraps its text over lines.
         game.Host.StepUntil(() => game.Driver.VisibleTexts().Any(t => t.Replace("\n", "", StringComparison.Ordinal) == sign), "the sign's notice drawn", 300);
         game.Host.StepUntil(() => ShippedGame.Page.IsGameRunning, "the notice to end", 900);

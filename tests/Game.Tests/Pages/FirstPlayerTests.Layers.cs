@@ -72,7 +72,7 @@ public sealed partial class FirstPlayerTests
             game.Driver.Click(radio.numberBtnList[dial]!);
             game.Host.StepSeconds(0.6);
         }
-        const string tuned = "收音机里传来守灯人的声音：“配电板，六，二。”后盖咔哒一声松开，掉出一根滑杆——正是配电面板缺的那根。";
+        const string tuned = "收音机里传来守灯人的声音：“配电面板，六，二。”后盖咔哒一声松开，掉出一根滑杆——正是配电面板缺的那根。";
         AssertTheLineStandsClearOf(game, window, tuned);
         game.ReadStory(tuned);
         Assert.Equal(1f, ShippedGame.Store.GetFloat(SlideBlockGame.SecondSliderKey));

@@ -250,7 +250,7 @@ public sealed partial class FirstPlayerTests
         game.Driver.Click(radio.numberBtnList[0]!);
         game.Host.Step(2);
         game.Driver.Click(radio.numberBtnList[1]!);
-        ReadLine(game, "收音机里传来守灯人的声音：“配电板，六，二。”后盖咔哒一声松开，掉出一根滑杆——正是配电面板缺的那根。");
+        ReadLine(game, "收音机里传来守灯人的声音：“配电面板，六，二。”后盖咔哒一声松开，掉出一根滑杆——正是配电面板缺的那根。");
         Assert.Equal(1f, ShippedGame.Store.GetFloat(SlideBlockGame.SecondSliderKey));
         Close(game, window);
 

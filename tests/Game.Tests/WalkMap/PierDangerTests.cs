@@ -44,7 +44,10 @@ public sealed class PierDangerTests
         // The loss is told by words scattered over the screen, fading in one after another.
         var words = ShippedGame.Page.lowSanDisplayer!.sanLossText!;
         Assert.Equal(words.textCount, words.textList!.Count);
-        Assert.All(words.textList, w => Assert.StartsWith(w.Text, FadeTextGroupEffect.Message, StringComparison.Ordinal));
+        // Cut from the message in the player's language: sanity is 理智 in the Chinese table.
+        var said = MV.Avg.LocalizationMgr.GetText(FadeTextGroupEffect.Message)!;
+        Assert.StartsWith("理智降低了", said, StringComparison.Ordinal);
+        Assert.All(words.textList, w => Assert.StartsWith(w.Text, said, StringComparison.Ordinal));
         game.Host.StepUntil(() => words.textList.Any(w => w.SceneObject.ActiveInHierarchy && w.Color.A > 0.5f), "the words of the loss", 60 * 5);
     }
 

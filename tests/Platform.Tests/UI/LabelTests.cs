@@ -247,4 +247,42 @@ public sealed class LabelTests : UIWorld
         Assert.Equal(2, tall.CurrentLayout.Lines.Count);
         Assert.Equal(32, tall.CurrentLayout.Characters[0].Size);
     }
+
+    [Theory]
+    [InlineData("設定を初期状態に戻すには、ボタンを長押ししてください。")]
+    [InlineData("保存していない進行は失われます。タイトルに戻りますか？")]
+    [InlineData("未保存的进度会丢失，确定返回标题吗？")]
+    [InlineData("灯塔楼下的储藏室黑着灯。\n守灯人说字条就压在箱子上。")]
+    public void A_wrapped_cjk_paragraph_never_ends_on_a_line_of_one_or_two_characters(string text)
+    {
+        var advance = FontWithFallback.GetGlyph('灯', 32).Advance;
+        for (var columns = 4; columns <= 16; columns++)
+        {
+            var l = Make(text, width: advance * columns + 4, height: 2000);
+            l.Font = FontWithFallback;
+            var layout = l.CurrentLayout;
+            string Line(Loom.Text.TextLine line) =>
+                string.Concat(layout.Characters.Skip(line.FirstCharacter).Take(line.CharacterCount).Select(c => (char)c.Codepoint));
+            var lines = layout.Lines.Select(Line).ToList();
+            Assert.Equal(l.CharacterCount, l.RenderedCharacterCount);
+            Assert.All(layout.Lines, line => Assert.True(line.Width <= advance * columns + 4, columns + " columns: " + string.Join("|", lines)));
+            for (var i = 1; i < lines.Count; i++)
+            {
+                var endsParagraph = i == lines.Count - 1 || lines[i].EndsWith('\n');
+                if (!endsParagraph || lines[i - 1].EndsWith('\n'))
+                    continue;
+                var shown = lines[i].Count(c => !char.IsWhiteSpace(c) && !"。、，！？；：」』）…".Contains(c, StringComparison.Ordinal));
+                Assert.True(shown >= TextLayout.LastLineLeast, columns + " columns: " + string.Join("|", lines));
+            }
+        }
+    }
+
+    [Fact]
+    public void A_wrapped_paragraph_of_latin_words_may_end_on_one_word()
+    {
+        var l = Make("The lamp is out tonight", width: Font.GetGlyph('x', 32).Advance * 18, height: 400);
+        var layout = l.CurrentLayout;
+        var last = layout.Lines[^1];
+        Assert.Equal("tonight", string.Concat(layout.Characters.Skip(last.FirstCharacter).Take(last.CharacterCount).Select(c => (char)c.Codepoint)).Trim());
+    }
 }

@@ -1,10 +1,11 @@
 using Loom;
 using Loom.UI;
+using MV.Avg;
 using MistyHarbour.Toolkit.Waits;
 
 namespace MistyHarbour.MiniGames.StoryPages;
 
-/// <summary>One keyword chip: it answers to its keyword (a text key), and its label shows the keyword in the current language.</summary>
+/// <summary>One keyword chip: it answers to its keyword (a text key), and its label shows the keyword in the current language, following a change of language.</summary>
 public sealed class TurtleSoupKeywordItem : Component, IButtonHolder
 {
     public Label? text;
@@ -16,7 +17,6 @@ public sealed class TurtleSoupKeywordItem : Component, IButtonHolder
     public void SetData(string textStr)
     {
         keyword = textStr;
-        if (text != null)
-            text.Text = TurtleSoupStoryTeller.Shown(textStr);
+        text?.Localize(textStr);
     }
 }

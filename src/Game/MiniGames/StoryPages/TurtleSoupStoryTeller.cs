@@ -5,6 +5,7 @@ using Loom.Tweening;
 using Loom.UI;
 using MistyHarbour.Story.Core;
 using MistyHarbour.Toolkit;
+using MV.Avg;
 
 namespace MistyHarbour.MiniGames.StoryPages;
 
@@ -74,10 +75,8 @@ public sealed class TurtleSoupStoryTeller : Component
                 Log.Info("selectedKeyword:" + chosen.keyword);
                 selectedKeywordList.Add(chosen.keyword);
                 RefreshSelectedKeywordListView();
-                if (answerText != null)
-                    answerText.Text = "";
-                if (askText != null)
-                    askText.Text = "";
+                answerText?.ClearLocalize();
+                askText?.ClearLocalize();
                 keywordListView?.FadeTo(0f, 0.5f);
                 yield return MiniGameUtil.WaitForSeconds(0.5f);
 
@@ -93,11 +92,10 @@ public sealed class TurtleSoupStoryTeller : Component
                     yield return MiniGameUtil.WaitForBtnClick(askBtn, finished);
                     askBtn.SceneObject.SetActive(false);
                 }
-                if (askText != null)
-                    askText.Text = Shown(entry.question);
+                // Bound to their keys, so a change of language reaches what is on screen.
+                askText?.Localize(entry.question);
                 yield return MiniGameUtil.WaitForSeconds(1f);
-                if (answerText != null)
-                    answerText.Text = Shown(entry.answer);
+                answerText?.Localize(entry.answer);
                 selectedKeywordList.Clear();
                 RefreshSelectedKeywordListView();
             }
@@ -110,7 +108,7 @@ public sealed class TurtleSoupStoryTeller : Component
 
     /// <summary>A question's or an answer's text in the current language; the key itself when no table is loaded.</summary>
     public static string Shown(string key) =>
-        MV.Avg.LocalizationMgr.GetText(key) is { Length: > 0 } text ? MV.Avg.TextUnescape.Apply(text) : key;
+        LocalizationMgr.GetText(key) is { Length: > 0 } text ? TextUnescape.Apply(text) : key;
 
     /// <summary>The keywords that may follow the chosen ones: in entry order, once each, from entries that go on past them.</summary>
     public List<string> Offer()

@@ -224,8 +224,9 @@ public sealed class BagView : PageView
                 detailIcon.Sprite = itemData.icon;
                 detailIcon.Color = Color.White;
             }
-            detailName?.Text = LocalizationMgr.GetTextOrEmpty(itemData.name);
-            detailDesc?.Text = LocalizationMgr.GetTextOrEmpty(itemData.desc);
+            // Bound to their keys, so a change of language reaches the open bag.
+            detailName?.Localize(itemData.name);
+            detailDesc?.Localize(itemData.desc);
             showDetailBtn?.SceneObject.SetActive(itemData.detailImage != null);
         }
         else
@@ -235,8 +236,8 @@ public sealed class BagView : PageView
                 detailIcon.Sprite = null;
                 detailIcon.Color = MiniGameUtil.AlphaWhite;
             }
-            detailName?.Text = "";
-            detailDesc?.Text = "";
+            detailName?.ClearLocalize();
+            detailDesc?.ClearLocalize();
             showDetailBtn?.SceneObject.SetActive(false);
         }
         useBtn?.SceneObject.SetActive(false);

@@ -66,8 +66,8 @@ public sealed class CommonRewardView : PageView
                 imgIcon.Sprite = null;
                 imgIcon.Color = MiniGameUtil.AlphaWhite;
             }
-            txtName?.Text = "";
-            txtDesc?.Text = "";
+            txtName?.ClearLocalize();
+            txtDesc?.ClearLocalize();
             return;
         }
         if (imgIcon != null)
@@ -75,11 +75,15 @@ public sealed class CommonRewardView : PageView
             imgIcon.Sprite = item.Icon;
             imgIcon.Color = Color.White;
         }
-        var name = LocalizationMgr.GetTextOrEmpty(item.itemName);
-        if (reward.Count is { } count)
-            name += CountSeparator + InvariantNumber.FormatGeneral(count);
-        txtName?.Text = name;
-        txtDesc?.Text = LocalizationMgr.GetTextOrEmpty(item.description);
+        // Bound to their keys, so a change of language reaches the open reward: the name with its count after it.
+        if (txtName != null)
+        {
+            txtName.ClearLocalize();
+            txtName.LocalizeWithoutRefresh(item.itemName)
+                .SetFormatStr(reward.Count is { } count ? "{0}" + CountSeparator + InvariantNumber.FormatGeneral(count) : null)
+                .Refresh();
+        }
+        txtDesc?.Localize(item.description);
     }
 
 }

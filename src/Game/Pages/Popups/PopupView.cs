@@ -41,6 +41,11 @@ public sealed class PopupView : Component, IPopupView, IEscapeClosable
 
         /// <summary>Index into the extra icons; -1 shows none.</summary>
         public int extraIconIndex = -1;
+
+        /// <summary>The text keys of the message and the buttons, when they were given by key: the shown texts then follow a change of language.</summary>
+        public string msgKey = "";
+        public string confirmKey = "";
+        public string cancelKey = "";
     }
 
     public const float OpenTime = 0.3f;
@@ -84,6 +89,21 @@ public sealed class PopupView : Component, IPopupView, IEscapeClosable
             extraIconIndex = extraIconIndex,
         });
 
+    /// <summary>As <see cref="ShowTwoSelection"/>, with the message and the buttons given by their text keys, so a change of language reaches them on screen.</summary>
+    public void ShowTwoSelectionByKeys(string messageKey, Action? onConfirm, string confirmKey, Action? onCancel, string cancelKey, int extraIconIndex = -1) =>
+        AddTask(new PopupTask
+        {
+            msg = LocalizationMgr.GetTextOrEmpty(messageKey),
+            msgKey = messageKey,
+            onConfirm = onConfirm,
+            confirmText = LocalizationMgr.GetTextOrEmpty(confirmKey),
+            confirmKey = confirmKey,
+            onCancel = onCancel ?? (() => { }),
+            cancelText = LocalizationMgr.GetTextOrEmpty(cancelKey),
+            cancelKey = cancelKey,
+            extraIconIndex = extraIconIndex,
+        });
+
     public void ShowTask(PopupTask task) => AddTask(task);
 
     /// <summary>Queues a message; with none on screen it shows at once.</summary>
@@ -112,15 +132,15 @@ public sealed class PopupView : Component, IPopupView, IEscapeClosable
     public void Show(PopupTask task)
     {
         isShowingPopup = true;
-        SetText(text, task.msg);
-        SetText(confirmBtnText, task.confirmText);
+        SetText(text, task.msg, task.msgKey);
+        SetText(confirmBtnText, task.confirmText, task.confirmKey);
         SetBtnIcon(confirmBtnIcon, task.confirmIconType);
         Rebuild(confirmRebuildTarget);
         Arm(confirmBtn, task.onConfirm);
 
         if (task.onCancel != null)
         {
-            SetText(cancelBtnText, task.cancelText);
+            SetText(cancelBtnText, task.cancelText, task.cancelKey);
             cancelGroup?.SetActive(true);
             SetBtnIcon(cancelBtnIcon, task.cancelIconType);
             Rebuild(cancelRebuildTarget);
@@ -213,13 +233,16 @@ public sealed class PopupView : Component, IPopupView, IEscapeClosable
         });
     }
 
-    private static void SetText(Label? label, string value)
+    private static void SetText(Label? label, string value, string key)
     {
         if (label == null)
             return;
         if (LocalizationMgr.curDefaultFont != null)
             label.Font = LocalizationMgr.curDefaultFont;
-        label.Text = value;
+        if (key.Length > 0)
+            label.Localize(key);
+        else
+            label.LocalizeLiteral(value);
     }
 
     private static void Rebuild(SceneObject? target)

@@ -17,6 +17,10 @@ public sealed class SaveSlotItem : Component, IButtonHolder
     public const string StageAndSceneKey = "存档名-章节与场景";
     [TextKey]
     public const string AutoSaveKey = "存档名-自动存档";
+
+    /// <summary>A save's moment in the language's own order: {0} year, {1} month, {2} day, {3} hour, {4} minute, {5} the month's short English name.</summary>
+    [TextKey]
+    public const string SaveTimeFormatKey = "存档时间格式";
     public const string StageNameKey = "CurrentStageName";
     public const string SceneNameKey = "CurrentStageSceneName";
 
@@ -57,7 +61,33 @@ public sealed class SaveSlotItem : Component, IButtonHolder
         if (saveFileName == SaveLoadManager.DefaultSaveFileName)
             title = Format(AutoSaveKey, title).TrimEnd(' ', ':', '：');
         SetPlain(slotText, title);
-        SetPlain(timeText, playerData.GetString(SaveLoadManager.SaveTimeKey, ""));
+        ShowTime(timeText, playerData.GetString(SaveLoadManager.SaveTimeKey, ""));
+    }
+
+    /// <summary>
+    /// The save's stamp in the current language's order of day, month and year, following a change of language; a
+    /// stamp that reads as no moment shows as it was written.
+    /// </summary>
+    public static void ShowTime(Label? label, string stamp)
+    {
+        if (label == null)
+            return;
+        if (!TryReadStamp(stamp, out var moment))
+        {
+            SetPlain(label, stamp);
+            return;
+        }
+        var invariant = System.Globalization.CultureInfo.InvariantCulture;
+        label.Localize(SaveTimeFormatKey, moment.Year.ToString(invariant), moment.Month.ToString(invariant), moment.Day.ToString(invariant),
+            moment.Hour.ToString("00", invariant), moment.Minute.ToString("00", invariant), moment.ToString("MMM", invariant));
+    }
+
+    /// <summary>The moment of a stamp written in the machine's own culture (as saves stamp it), else in the invariant one.</summary>
+    public static bool TryReadStamp(string stamp, out DateTime moment)
+    {
+        const System.Globalization.DateTimeStyles style = System.Globalization.DateTimeStyles.AllowWhiteSpaces;
+        return DateTime.TryParse(stamp, System.Globalization.CultureInfo.CurrentCulture, style, out moment)
+            || DateTime.TryParse(stamp, System.Globalization.CultureInfo.InvariantCulture, style, out moment);
     }
 
     /// <summary>The stage's display name, and the scene's with it when it has one, in the language's words; empty for a stage the game no longer has.</summary>

@@ -200,11 +200,11 @@ public sealed class SaveSlotView : PageView
             yield break;
         }
         var answered = false;
-        popup.ShowTwoSelection(LocalizationMgr.GetTextOrEmpty(questionKey), () =>
+        popup.ShowTwoSelectionByKeys(questionKey, () =>
         {
             answered = true;
             onConfirm();
-        }, LocalizationMgr.GetTextOrEmpty(ConfirmKey), () => answered = true, LocalizationMgr.GetTextOrEmpty(CancelKey));
+        }, ConfirmKey, () => answered = true, CancelKey);
         while (!answered)
             yield return null;
     }

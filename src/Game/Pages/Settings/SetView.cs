@@ -108,7 +108,7 @@ public sealed class SetView : PageView
             muteSwitch.onValueChanged.AddListener(OnMuteSwitchChanged);
         }
         textSpeedToggles?.Init(speed => speed == TextSpeedSetting.Current, OnTextSpeedToggleChanged);
-        resetHint?.Text = "";
+        resetHint?.ClearLocalize();
         if (resetBtn != null)
         {
             resetBtn.onClick = () => ShowResetHint(ResetHowKey);
@@ -136,7 +136,7 @@ public sealed class SetView : PageView
         ShowResetHint(ResetDoneKey);
     }
 
-    private void ShowResetHint(string key) => resetHint?.Text = LocalizationMgr.GetTextOrEmpty(key);
+    private void ShowResetHint(string key) => resetHint?.Localize(key);
 
     private static void OnTextSpeedToggleChanged(int speed, bool on)
     {

@@ -47,6 +47,10 @@ public sealed class StartPage : PageView
     public const string QuitGameKey = "退出游戏";
     [TextKey]
     public const string QuitQuestionKey = "确定要退出游戏吗？";
+
+    /// <summary>The quit question's yes, saying what it does.</summary>
+    [TextKey]
+    public const string QuitConfirmKey = "确认框-退出游戏";
     [TextKey]
     public const string RegistrationKey = "备案号";
     [TextKey]
@@ -141,9 +145,8 @@ public sealed class StartPage : PageView
             flow.startPageData = FlowCtrl.QuitGame;
             return;
         }
-        popup.ShowTwoSelection(LocalizationMgr.GetTextOrEmpty(QuitQuestionKey), () => flow.startPageData = FlowCtrl.QuitGame,
-            LocalizationMgr.GetTextOrEmpty(SysOption.GameSysOptionView.QuitTextKey), null,
-            LocalizationMgr.GetTextOrEmpty(SysOption.GameSysOptionView.CancelTextKey));
+        popup.ShowTwoSelectionByKeys(QuitQuestionKey, () => flow.startPageData = FlowCtrl.QuitGame,
+            QuitConfirmKey, null, SysOption.GameSysOptionView.CancelTextKey);
     }
 
     /// <summary>Continue and load need the automatic save, the ending collection the stage record.</summary>

@@ -32,7 +32,7 @@ public sealed class GameSysOptionView : PageView
     [TextKey]
     public const string CloseKey = "关闭-叉";
     [TextKey]
-    public const string ContinueKey = "继续游戏";
+    public const string ContinueKey = "菜单-回到游戏";
     [TextKey]
     public const string SaveKey = "保存存档";
     [TextKey]
@@ -113,9 +113,8 @@ public sealed class GameSysOptionView : PageView
             }
             if (clicked == btnHome)
             {
-                pages?.popupView?.ShowTwoSelection(LocalizationMgr.GetTextOrEmpty(BackToTitleQuestionKey),
-                    () => ConfirmBackToTitle(pages, flow), LocalizationMgr.GetTextOrEmpty(QuitTextKey),
-                    null, LocalizationMgr.GetTextOrEmpty(CancelTextKey));
+                pages?.popupView?.ShowTwoSelectionByKeys(BackToTitleQuestionKey,
+                    () => ConfirmBackToTitle(pages, flow), QuitTextKey, null, CancelTextKey);
                 break;
             }
         }

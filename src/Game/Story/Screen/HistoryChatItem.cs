@@ -130,14 +130,19 @@ public sealed class HistoryChatItem : Component
 
     /// <summary>
     /// The speaker's display name in the player's language, as the name plate shows it: the name is read from the
-    /// language table, and a name the table does not hold is shown as written. The record keeps the name as the
-    /// story wrote it.
+    /// language table (bound to its key, so a change of language reaches the open backlog), and a name the table
+    /// does not hold is shown as written. The record keeps the name as the story wrote it.
     /// </summary>
     private void SetName(string? name)
     {
         var shown = RoleManager.GetDisplayRoleName(name);
         if (roleName != null)
-            roleName.Text = shown == null ? "" : LocalizationMgr.TextOr(shown, shown);
+        {
+            if (!string.IsNullOrEmpty(shown) && !string.IsNullOrEmpty(LocalizationMgr.GetText(shown)))
+                roleName.Localize(shown);
+            else
+                roleName.LocalizeLiteral(shown ?? "");
+        }
         if (roleNameBg != null)
             roleNameBg.Alpha = string.IsNullOrEmpty(name) ? 0 : 1;
     }

@@ -42,8 +42,8 @@ public sealed class PlayerStateDisplayer : Component
     public void RefreshRoleHead(FlowCtrl flowCtrl)
     {
         var role = CurrentRole(flowCtrl);
-        if (roleName != null)
-            roleName.Text = LocalizationMgr.GetText(role.displayName) ?? role.displayName;
+        // Bound to its key, so the name follows a change of language while the status is on screen.
+        roleName?.Localize(role.displayName);
         if (head != null)
         {
             var picture = LoadManager.Load<Sprite>(HeadFolder + role.headPath, assetUser);

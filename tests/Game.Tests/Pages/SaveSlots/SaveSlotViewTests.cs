@@ -18,6 +18,7 @@ public sealed class SaveSlotViewTests : IDisposable
             ["存档未完成-提示"] = "存档已写入，但没能记为最近的存档。",
             ["读档失败-提示"] = "读档失败：没能记下要读取的存档。",
             [SaveSlotView.ConfirmKey] = "确定",
+            [SaveSlotItem.SaveTimeFormatKey] = "{2} {5} {0}, {3}:{4}",
         },
         (PageViewData.AvgScene, TestPage.Template("AvgScene", "读完了", ", \"showGroup\": true, \"savable\": true")));
 
@@ -194,7 +195,9 @@ public sealed class SaveSlotViewTests : IDisposable
         WriteSave(SaveLoadManager.GetSaveSlotName(0), 1f);
         Open(saveMode: true);
         var stamp = SaveLoadManager.LoadProgress(SaveLoadManager.GetSaveSlotName(0)).GetString(SaveLoadManager.SaveTimeKey, "");
-        Assert.Equal(stamp, Page.slotList[0].timeText!.Text);
+        // The moment in the table's order of day, month and year.
+        Assert.True(SaveSlotItem.TryReadStamp(stamp, out var moment));
+        Assert.Equal(moment.ToString("d MMM yyyy, HH:mm", System.Globalization.CultureInfo.InvariantCulture), Page.slotList[0].timeText!.Text);
         Assert.True(Page.slotList[0].saveBg!.ActiveSelf);
         Assert.False(Page.slotList[1].saveBg!.ActiveSelf);
         Assert.True(Page.slotList[1].emptyBg!.ActiveSelf);
@@ -272,5 +275,15 @@ public sealed class SaveSlotViewTests : IDisposable
         world.Driver.Click(Page.closeBtn!);
         world.Host.Step(2);
         Assert.True(page.IsDone);
+    }
+
+    [Theory]
+    [InlineData("12/19/2026 11:21:53", 2026, 12, 19, 11, 21)]
+    [InlineData("2026-12-19 07:05:00", 2026, 12, 19, 7, 5)]
+    public void A_save_stamp_reads_back_as_its_moment(string stamp, int year, int month, int day, int hour, int minute)
+    {
+        Assert.True(SaveSlotItem.TryReadStamp(stamp, out var moment));
+        Assert.Equal(new DateTime(year, month, day, hour, minute, moment.Second, DateTimeKind.Unspecified), moment);
+        Assert.False(SaveSlotItem.TryReadStamp("not a time", out _));
     }
 }

@@ -1,0 +1,97 @@
+using System.Text.Json;
+using ContentBuilder;
+using ContentBuilder.Steps;
+using MistyHarbour.Boot;
+using MistyHarbour.Tests.Support;
+using Xunit;
+
+namespace MistyHarbour.Tests.Services;
+
+/// <summary>The glossary of the language tables: one word per thing in each language, kept by the content build.</summary>
+[Collection(MistyHarbour.Tests.WorldCollection.Name)]
+public sealed class LanguageGlossaryTests : IDisposable
+{
+    private readonly TempFolder temp = new();
+    private readonly string content;
+
+    public LanguageGlossaryTests()
+    {
+        var shipped = ContentLocator.FindRoot()!;
+        content = Path.Combine(temp.Path, "content");
+        Directory.CreateDirectory(Path.Combine(content, "Settings"));
+        Directory.CreateDirectory(Path.Combine(content, "Language", "Glossary"));
+        ShippedBuildSettings.CopyTo(content);
+        foreach (var file in Directory.GetFiles(Path.Combine(shipped, "Settings")))
+            File.Copy(file, Path.Combine(content, "Settings", Path.GetFileName(file)));
+        foreach (var file in Directory.GetFiles(Path.Combine(shipped, "Language")))
+            File.Copy(file, Path.Combine(content, "Language", Path.GetFileName(file)));
+        File.Copy(Path.Combine(shipped, LanguageGlossary.Address), Path.Combine(content, LanguageGlossary.Address));
+    }
+
+    public void Dispose() => temp.Dispose();
+
+    private string Out => Path.Combine(temp.Path, "out");
+
+    /// <summary>Puts a text into one table under a key every table has.</summary>
+    private void Write(string code, string key, string text)
+    {
+        var path = Path.Combine(content, "Language", code + ".json");
+        var table = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(path))!;
+        Assert.True(table.ContainsKey(key));
+        table[key] = text;
+        File.WriteAllText(path, JsonSerializer.Serialize(table));
+    }
+
+    [Fact]
+    public void The_shipped_tables_keep_their_glossary_and_the_glossary_is_not_shipped()
+    {
+        var context = ContentBuild.Build(content, Out);
+        var bundle = Assert.Single(context.Bundles, b => b.Name == "language");
+        Assert.Equal(["Language/en.txt", "Language/ja.txt", "Language/zh-hans.txt", "Language/zh-hant.txt"], bundle.Assets.Select(a => a.Address));
+
+        // Every language has terms in it, each refusing something.
+        var errors = new List<string>();
+        var glossary = LanguageGlossary.Parse(File.ReadAllBytes(Path.Combine(content, LanguageGlossary.Address)), errors);
+        Assert.Empty(errors);
+        Assert.Equal(["en", "ja", "zh-hans", "zh-hant"], glossary.Keys.Order(StringComparer.Ordinal));
+        Assert.All(glossary.Values, terms => Assert.NotEmpty(terms));
+    }
+
+    public static TheoryData<string, string, string?> Texts => new()
+    {
+        // A word refused in one language is refused there only.
+        { "ja", "守灯人はメモが木箱の上にあると言っていた。", "Language/ja.json: \"主页-理智\" says \"守灯人\" where the glossary's word is \"灯台守\"" },
+        { "zh-hans", "守灯人说字条就压在箱子上。", null },
+        // A refused word inside the term itself is the term.
+        { "ja", "正気度 {0}", null },
+        { "ja", "正気 {0}", "Language/ja.json: \"主页-理智\" says \"正気\" where the glossary's word is \"正気度\"" },
+        { "en", "Back to the puzzles", "Language/en.json: \"主页-理智\" says \"the puzzles\" where the glossary's word is \"puzzle room\"" },
+        { "zh-hant", "達成結局：{0}", "Language/zh-hant.json: \"主页-理智\" says \"達成結局\" where the glossary's word is \"結局·\"" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Texts))]
+    public void A_table_that_uses_a_word_its_glossary_refuses_fails_the_build(string code, string text, string? error)
+    {
+        Write(code, "主页-理智", text);
+        if (error == null)
+        {
+            ContentBuild.Build(content, Out);
+            return;
+        }
+        var failure = Assert.Throws<ContentBuildException>(() => ContentBuild.Build(content, Out));
+        Assert.Contains(error, failure.Errors);
+    }
+
+    [Theory]
+    [InlineData("[1, 2]", "must hold one object of language code to terms")]
+    [InlineData("{ \"ja\": [ { \"term\": \"灯台守\" } ] }", "\"ja\": each entry needs a \"term\" and a list of \"refused\" words")]
+    [InlineData("{ \"xx\": [ { \"term\": \"a\", \"refused\": [\"b\"] } ] }", "\"xx\" names no language table")]
+    [InlineData("{ not json", "not valid JSON")]
+    public void A_broken_glossary_fails_the_build_saying_why(string glossary, string error)
+    {
+        File.WriteAllText(Path.Combine(content, LanguageGlossary.Address), glossary);
+        var failure = Assert.Throws<ContentBuildException>(() => ContentBuild.Build(content, Out));
+        Assert.Contains(failure.Errors, e => e.StartsWith(LanguageGlossary.Address, StringComparison.Ordinal) && e.Contains(error, StringComparison.Ordinal));
+    }
+}
