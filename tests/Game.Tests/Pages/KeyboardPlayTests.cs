@@ -23,7 +23,7 @@ namespace MistyHarbour.Tests.Pages;
 /// and a table over the pages that Escape closes.
 /// </summary>
 [Collection(MistyHarbour.Tests.WorldCollection.Name)]
-public sealed class KeyboardPlayTests : IDisposable
+public sealed partial class KeyboardPlayTests : IDisposable
 {
     private readonly string streaming = Path.Combine(Path.GetTempPath(), "keyboard-play-" + Guid.NewGuid().ToString("N")[..8]);
     private HeadlessHost? host;
