@@ -63,7 +63,8 @@ internal sealed class KeyboardFocusScreens : IFrameSystem
         {
             var isNewScreen = current.Count > 0 && !current.Overlaps(previous);
             (previous, current) = (current, previous);
-            if (focus.Focused == null && !Restore() && isNewScreen)
+            // A page that answers Enter itself keeps the keys: nothing is given the focus back over it either.
+            if (focus.Focused == null && !focus.SubmitClaimed() && !Restore() && isNewScreen)
             {
                 firstPending = true;
                 due = false;

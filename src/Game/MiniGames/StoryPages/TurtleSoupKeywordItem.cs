@@ -1,6 +1,5 @@
 using Loom;
 using Loom.UI;
-using MV.Avg;
 using MistyHarbour.Toolkit.Waits;
 
 namespace MistyHarbour.MiniGames.StoryPages;
@@ -17,6 +16,6 @@ public sealed class TurtleSoupKeywordItem : Component, IButtonHolder
     public void SetData(string textStr)
     {
         keyword = textStr;
-        text?.Localize(textStr);
+        TurtleSoupStoryTeller.Bind(text, textStr);
     }
 }

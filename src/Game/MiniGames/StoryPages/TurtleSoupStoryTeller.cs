@@ -93,9 +93,9 @@ public sealed class TurtleSoupStoryTeller : Component
                     askBtn.SceneObject.SetActive(false);
                 }
                 // Bound to their keys, so a change of language reaches what is on screen.
-                askText?.Localize(entry.question);
+                Bind(askText, entry.question);
                 yield return MiniGameUtil.WaitForSeconds(1f);
-                answerText?.Localize(entry.answer);
+                Bind(answerText, entry.answer);
                 selectedKeywordList.Clear();
                 RefreshSelectedKeywordListView();
             }
@@ -104,6 +104,20 @@ public sealed class TurtleSoupStoryTeller : Component
         {
             IsOver = true;
         }
+    }
+
+    /// <summary>
+    /// Shows a question's, an answer's or a keyword's text bound to its key, so it follows a change of language; a
+    /// key no table holds shows as written.
+    /// </summary>
+    public static void Bind(Label? label, string key)
+    {
+        if (label == null)
+            return;
+        if (string.IsNullOrEmpty(LocalizationMgr.GetText(key)))
+            label.LocalizeLiteral(key);
+        else
+            label.Localize(key);
     }
 
     /// <summary>A question's or an answer's text in the current language; the key itself when no table is loaded.</summary>

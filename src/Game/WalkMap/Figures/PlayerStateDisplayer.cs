@@ -42,8 +42,15 @@ public sealed class PlayerStateDisplayer : Component
     public void RefreshRoleHead(FlowCtrl flowCtrl)
     {
         var role = CurrentRole(flowCtrl);
-        // Bound to its key, so the name follows a change of language while the status is on screen.
-        roleName?.Localize(role.displayName);
+        // Bound to its key, so the name follows a change of language while the status is on screen; a name no
+        // table holds shows as written.
+        if (roleName != null)
+        {
+            if (string.IsNullOrEmpty(LocalizationMgr.GetText(role.displayName)))
+                roleName.LocalizeLiteral(role.displayName);
+            else
+                roleName.Localize(role.displayName);
+        }
         if (head != null)
         {
             var picture = LoadManager.Load<Sprite>(HeadFolder + role.headPath, assetUser);

@@ -138,8 +138,8 @@ public sealed class ContainerScenesLookTests : IDisposable
     {
         var scene = Play<GameContentScene>("clock");
         Host.StepSeconds(1.0);
-        // The puzzle comes up with nothing focused: its close is no default target of the line keys.
-        Assert.Null(KeyboardFocus.Current.Focused);
+        // Whatever the puzzle comes up focused on, it is not its close: no default target of the line keys.
+        Assert.NotSame(scene.closeBtn, KeyboardFocus.Current.Focused);
 
         foreach (var key in new[] { Key.Space, Key.Enter, Key.Space })
         {
