@@ -4,6 +4,7 @@ using Loom.UI;
 using MistyHarbour.Boot;
 using MistyHarbour.Looks;
 using MistyHarbour.Pages;
+using MistyHarbour.Story.Segments;
 using MistyHarbour.Tests.Support;
 using MV.Avg;
 using Xunit;
@@ -147,9 +148,13 @@ public sealed class LanguageSwitchTests
             game.AgreeToTitle();
         else
         {
-            // The look opens its page as soon as the title is up.
-            ShippedBoot.Agree(game.Driver);
-            game.Host.StepUntil(() => game.Pages.PageStack.Count > 1 || game.Pages.GetMainPageViewData() != PageViewData.StartPage, page + " to open", 60 * 60);
+            // The look opens its page as soon as the title is up; the story's looks show over the start-up itself.
+            bool LookIsUp() => game.Pages.PageStack.Count > 1 || (game.Pages.GetMainPageViewData() is { } main && main != PageViewData.StartPage)
+                || GameManager.inst?.avgPlayer?.storyTeller is MistyHarbour.Story.Screen.StoryTellerUI { SceneObject.ActiveInHierarchy: true };
+            game.Host.StepUntil(() => game.Driver.IsShown("同意") || LookIsUp(), page + " or the privacy notice", 60 * 60);
+            if (game.Driver.IsShown("同意"))
+                ShippedBoot.Agree(game.Driver);
+            game.Host.StepUntil(LookIsUp, page + " to open", 60 * 60);
         }
         game.Host.StepSeconds(3);
         if (then != null)
