@@ -1,6 +1,6 @@
-using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using MistyHarbour.Story.Json;
 using MV.Avg;
 
 namespace MistyHarbour.Editor;
@@ -131,28 +131,5 @@ public sealed class LanguageSources
         return text.Append("}\n").ToString();
     }
 
-    private static void Quote(StringBuilder text, string value)
-    {
-        text.Append('"');
-        foreach (var c in value)
-        {
-            switch (c)
-            {
-                case '"': text.Append("\\\""); break;
-                case '\\': text.Append("\\\\"); break;
-                case '\n': text.Append("\\n"); break;
-                case '\r': text.Append("\\r"); break;
-                case '\t': text.Append("\\t"); break;
-                case '\b': text.Append("\\b"); break;
-                case '\f': text.Append("\\f"); break;
-                default:
-                    if (c < ' ')
-                        text.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
-                    else
-                        text.Append(c);
-                    break;
-            }
-        }
-        text.Append('"');
-    }
+    private static void Quote(StringBuilder text, string value) => JsonText.AppendQuoted(text, value, belowBlankOnly: true);
 }

@@ -119,28 +119,5 @@ public sealed class CompactJsonWriter
         hasMembers.Push(true);
     }
 
-    private void AppendQuoted(string value)
-    {
-        text.Append('"');
-        foreach (var c in value)
-        {
-            switch (c)
-            {
-                case '"': text.Append("\\\""); break;
-                case '\\': text.Append("\\\\"); break;
-                case '\n': text.Append("\\n"); break;
-                case '\r': text.Append("\\r"); break;
-                case '\t': text.Append("\\t"); break;
-                case '\b': text.Append("\\b"); break;
-                case '\f': text.Append("\\f"); break;
-                default:
-                    if (char.IsControl(c))
-                        text.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
-                    else
-                        text.Append(c);
-                    break;
-            }
-        }
-        text.Append('"');
-    }
+    private void AppendQuoted(string value) => JsonText.AppendQuoted(text, value);
 }
