@@ -1,12 +1,10 @@
 using System.Collections;
 using Loom;
-using MV.Avg;
 using MistyHarbour.Pages;
 using MistyHarbour.Pages.Bag;
 using MistyHarbour.Pages.Map;
 using MistyHarbour.Pages.Note;
 using MistyHarbour.Story.Flow;
-using MistyHarbour.Story.Segments;
 using MistyHarbour.Story.State;
 
 namespace MistyHarbour.Looks;

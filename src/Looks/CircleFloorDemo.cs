@@ -2,8 +2,6 @@ using System.Collections;
 using Loom;
 using MistyHarbour.Pages;
 using MistyHarbour.Story.Flow;
-using MistyHarbour.Story.Segments;
-using MistyHarbour.Story.State;
 using MistyHarbour.WalkMap;
 using MistyHarbour.WalkMap.GamePlay;
 

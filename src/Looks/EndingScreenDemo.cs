@@ -1,10 +1,8 @@
 using System.Collections;
 using Loom;
-using MV.Avg;
 using MistyHarbour.Pages;
 using MistyHarbour.Pages.Endings;
 using MistyHarbour.Story.Flow;
-using MistyHarbour.Story.Segments;
 using MistyHarbour.Story.State;
 
 namespace MistyHarbour.Looks;

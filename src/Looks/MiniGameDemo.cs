@@ -1,10 +1,6 @@
 using System.Collections;
 using Loom;
-using MV.Avg;
-using MistyHarbour.MiniGames;
-using MistyHarbour.Pages;
 using MistyHarbour.Story.Flow;
-using MistyHarbour.Story.Segments;
 using MistyHarbour.Story.State;
 using MistyHarbour.WalkMap;
 using MistyHarbour.WalkMap.GamePlay;

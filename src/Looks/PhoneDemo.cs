@@ -1,13 +1,10 @@
 using System.Collections;
 using Loom;
-using MV.Avg;
 using MistyHarbour.Pages;
 using MistyHarbour.Pages.Chat;
 using MistyHarbour.Pages.ClueCollection;
 using MistyHarbour.Pages.EndingCollection;
-using MistyHarbour.Pages.Phone;
 using MistyHarbour.Story.Flow;
-using MistyHarbour.Story.Segments;
 using MistyHarbour.Story.State;
 
 namespace MistyHarbour.Looks;

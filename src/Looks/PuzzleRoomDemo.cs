@@ -1,12 +1,5 @@
-using System.Collections;
 using Loom;
-using MV.Avg;
-using MistyHarbour.MiniGames;
-using MistyHarbour.Pages;
 using MistyHarbour.Story.Flow;
-using MistyHarbour.Story.Segments;
-using MistyHarbour.Story.State;
-using MistyHarbour.WalkMap;
 
 namespace MistyHarbour.Looks;
 

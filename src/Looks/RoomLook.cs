@@ -3,7 +3,6 @@ using Loom;
 using MistyHarbour.Pages;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Roles;
-using MistyHarbour.Story.Segments;
 using MistyHarbour.Story.State;
 using MistyHarbour.WalkMap;
 

@@ -2,17 +2,12 @@ using System.Collections;
 using System.Globalization;
 using Loom;
 using MV.Avg;
-using MistyHarbour.MiniGames;
-using MistyHarbour.MiniGames.Scenes;
-using MistyHarbour.MiniGames.StoryPages;
 using MistyHarbour.Pages;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Player;
-using MistyHarbour.Story.Roles;
 using MistyHarbour.Story.Save;
 using MistyHarbour.Story.Segments;
 using MistyHarbour.Story.State;
-using MistyHarbour.WalkMap;
 
 namespace MistyHarbour.Looks;
 

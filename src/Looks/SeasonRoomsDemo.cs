@@ -3,8 +3,6 @@ using Loom;
 using Loom.UI;
 using MistyHarbour.Pages;
 using MistyHarbour.Story.Flow;
-using MistyHarbour.Story.Segments;
-using MistyHarbour.Story.State;
 using MistyHarbour.WalkMap;
 using MistyHarbour.WalkMap.Figures;
 using MistyHarbour.WalkMap.GamePlay;

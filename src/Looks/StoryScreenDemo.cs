@@ -1,7 +1,6 @@
 using Loom;
 using Loom.Content;
 using MV.Avg;
-using MistyHarbour.Story;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Model;
 using MistyHarbour.Story.Player;

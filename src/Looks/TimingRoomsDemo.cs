@@ -1,11 +1,7 @@
 using System.Collections;
 using Loom;
-using MV.Avg;
 using MistyHarbour.Pages;
 using MistyHarbour.Story.Flow;
-using MistyHarbour.Story.Segments;
-using MistyHarbour.Story.State;
-using MistyHarbour.WalkMap;
 using MistyHarbour.WalkMap.GamePlay;
 
 namespace MistyHarbour.Looks;

@@ -1,8 +1,6 @@
 using System.Collections;
 using Loom;
 using MV.Avg;
-using MistyHarbour.Pages;
-using MistyHarbour.Pages.Start;
 
 namespace MistyHarbour.Looks;
 

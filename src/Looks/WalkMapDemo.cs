@@ -1,11 +1,8 @@
 using System.Collections;
 using Loom;
-using MV.Avg;
 using MistyHarbour.Pages;
 using MistyHarbour.Story.Flow;
-using MistyHarbour.Story.Segments;
 using MistyHarbour.Story.Stage;
-using MistyHarbour.Story.State;
 using MistyHarbour.WalkMap;
 using MistyHarbour.WalkMap.GamePlay;
 

@@ -1,6 +1,5 @@
 using System.Security.Cryptography;
 using System.Text;
-using Loom.Content;
 using Vesk.Forge;
 using Loom.Content.Bundles;
 

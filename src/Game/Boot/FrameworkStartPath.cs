@@ -1,4 +1,3 @@
-using System.Numerics;
 using Loom;
 using Loom.UI;
 using Vesk.Game.Splash;

@@ -2,7 +2,6 @@ using System.Globalization;
 using Loom;
 using Loom.UI;
 using MistyHarbour.Story.Model;
-using MistyHarbour.Toolkit;
 using MistyHarbour.Toolkit.Text;
 using MV.MiniGame;
 

@@ -1,7 +1,6 @@
 using Loom;
 using Loom.UI;
 using MistyHarbour.Story.Model;
-using MistyHarbour.Toolkit;
 using MV.Avg;
 
 namespace MistyHarbour.Editor;

@@ -2,7 +2,6 @@ using System.Globalization;
 using Loom;
 using Loom.UI;
 using MistyHarbour.Story.State;
-using MistyHarbour.Toolkit;
 
 namespace MistyHarbour.Editor;
 

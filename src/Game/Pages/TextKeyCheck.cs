@@ -1,10 +1,7 @@
 using System.Reflection;
 using Loom.Content;
-using MistyHarbour.MiniGames.StoryPages;
 using MistyHarbour.Story.Model;
-using MistyHarbour.Story.Stage;
 using MistyHarbour.Toolkit;
-using MistyHarbour.WalkMap;
 using MV.Avg;
 
 namespace MistyHarbour.Pages;

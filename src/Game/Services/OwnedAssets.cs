@@ -1,5 +1,3 @@
-using MV.Avg;
-
 namespace MV.Avg;
 
 /// <summary>

@@ -1,5 +1,3 @@
-using MistyHarbour.Story.Save;
-
 namespace MistyHarbour.Story;
 
 /// <summary>Fixed keys the game's parts share.</summary>

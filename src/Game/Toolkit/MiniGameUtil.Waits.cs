@@ -2,7 +2,6 @@ using System.Collections;
 using Loom;
 using Loom.Media.Sequencer;
 using Loom.UI;
-using MistyHarbour.Toolkit;
 using MistyHarbour.Story.Core;
 using MistyHarbour.Toolkit.Buttons;
 using MistyHarbour.Toolkit.Waits;

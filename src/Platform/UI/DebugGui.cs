@@ -1,6 +1,5 @@
 using System.Numerics;
 using Loom.Rendering;
-using Loom.Text;
 
 namespace Loom.UI;
 

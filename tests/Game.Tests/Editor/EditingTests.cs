@@ -1,5 +1,4 @@
 using Loom;
-using Loom.UI;
 using MistyHarbour.Editor;
 using MistyHarbour.Story.Model;
 using MV.Avg;

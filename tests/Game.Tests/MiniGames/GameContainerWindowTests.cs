@@ -1,4 +1,3 @@
-using Loom;
 using MistyHarbour.MiniGames;
 using MistyHarbour.Tests.Story.Segments;
 using MistyHarbour.Tests.WalkMap;

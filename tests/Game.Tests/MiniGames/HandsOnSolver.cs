@@ -1,13 +1,11 @@
 using System.Numerics;
 using Loom;
 using Loom.Headless;
-using Loom.UI;
 using MistyHarbour.MiniGames.DropSlots;
 using MistyHarbour.MiniGames.Pieces;
 using MistyHarbour.MiniGames.PinLock;
 using MistyHarbour.MiniGames.Ring;
 using MistyHarbour.MiniGames.Tubes;
-using MistyHarbour.Toolkit.DragDrop;
 
 namespace MistyHarbour.Tests.MiniGames;
 

@@ -1,20 +1,9 @@
-using ContentBuilder;
 using Loom;
-using Loom.Content;
 using Loom.Headless;
-using MistyHarbour.Boot;
 using MistyHarbour.MiniGames;
 using MistyHarbour.MiniGames.SlidingBlocks;
-using MistyHarbour.Pages;
-using MistyHarbour.Pages.SaveSlots;
-using MistyHarbour.Pages.Start;
-using MistyHarbour.Pages.SysOption;
 using MistyHarbour.Story.Flow;
-using MistyHarbour.Story.Save;
-using MistyHarbour.Story.Segments;
-using MistyHarbour.Story.Stage;
 using MistyHarbour.Tests.Support;
-using MistyHarbour.WalkMap;
 using Xunit;
 
 namespace MistyHarbour.Tests.MiniGames;

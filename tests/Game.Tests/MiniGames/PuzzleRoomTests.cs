@@ -6,7 +6,6 @@ using MistyHarbour.MiniGames.SequenceInput;
 using MistyHarbour.MiniGames.SlidingBlocks;
 using MistyHarbour.Story.State;
 using MistyHarbour.Tests.WalkMap;
-using MistyHarbour.WalkMap.Objects;
 using Xunit;
 
 namespace MistyHarbour.Tests.MiniGames;

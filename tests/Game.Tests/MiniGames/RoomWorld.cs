@@ -1,5 +1,3 @@
-using Loom;
-using Loom.UI;
 using MistyHarbour.MiniGames;
 using MistyHarbour.Tests.Pages;
 using MistyHarbour.Tests.WalkMap;

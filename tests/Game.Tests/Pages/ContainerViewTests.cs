@@ -1,5 +1,4 @@
 using Loom;
-using Loom.Content;
 using MistyHarbour.Pages;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Stage;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Text.RegularExpressions;
 using Loom;
-using Loom.Content;
 using Loom.Graphics;
 using Loom.Rendering;
 using Loom.UI;
@@ -16,7 +15,6 @@ using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Screen;
 using MistyHarbour.Story.Segments;
 using MistyHarbour.Tests.Support;
-using MistyHarbour.WalkMap;
 using Xunit;
 
 namespace MistyHarbour.Tests.Pages;

@@ -5,7 +5,6 @@ using MistyHarbour.Pages.ClueCollection;
 using MistyHarbour.Pages.Map;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Segments;
-using MistyHarbour.Story.Stage;
 using MistyHarbour.Tests.Support;
 using Xunit;
 

@@ -1,7 +1,5 @@
 using Loom;
-using Loom.UI;
 using MistyHarbour.Looks;
-using MistyHarbour.Story.Screen;
 using MistyHarbour.Tests.Story.Screen;
 using Xunit;
 

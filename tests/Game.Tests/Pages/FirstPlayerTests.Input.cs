@@ -3,7 +3,6 @@ using Loom;
 using Loom.UI;
 using MistyHarbour.Pages;
 using MistyHarbour.Pages.Phone;
-using MistyHarbour.Story.Player;
 using MistyHarbour.Story.Save;
 using MistyHarbour.Story.Screen;
 using MistyHarbour.Story.Segments;

@@ -4,7 +4,6 @@ using Loom.Rendering;
 using Loom.UI;
 using MistyHarbour.MiniGames;
 using MistyHarbour.MiniGames.Locks;
-using MistyHarbour.Story.Segments;
 using MistyHarbour.Tests.Support;
 using Xunit;
 

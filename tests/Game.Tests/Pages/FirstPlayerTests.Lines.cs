@@ -4,8 +4,6 @@ using Loom.UI;
 using MistyHarbour.Story.Screen;
 using MistyHarbour.Story.Segments;
 using MistyHarbour.Tests.Support;
-using MistyHarbour.WalkMap;
-using MistyHarbour.WalkMap.Windows;
 using Xunit;
 
 namespace MistyHarbour.Tests.Pages;

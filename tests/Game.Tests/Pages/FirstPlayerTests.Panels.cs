@@ -1,5 +1,4 @@
 using Loom;
-using Loom.Graphics;
 using Loom.Rendering;
 using Loom.UI;
 using MistyHarbour.Pages;

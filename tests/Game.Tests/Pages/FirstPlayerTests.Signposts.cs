@@ -3,7 +3,6 @@ using MistyHarbour.Pages.Home;
 using MistyHarbour.Pages.Map;
 using MistyHarbour.Pages.Phone;
 using MistyHarbour.Story.Flow;
-using MistyHarbour.Story.Segments;
 using MistyHarbour.Tests.Support;
 using Xunit;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Loom;
 using Loom.Graphics;
-using Loom.Headless;
 using Loom.UI;
 using MistyHarbour.MiniGames;
 using MistyHarbour.MiniGames.Locks;
@@ -10,7 +9,6 @@ using MistyHarbour.MiniGames.StoryPages;
 using MistyHarbour.MiniGames.SequenceInput;
 using MistyHarbour.Pages;
 using MistyHarbour.Pages.ClueCollection;
-using MistyHarbour.Pages.Endings;
 using MistyHarbour.Pages.Home;
 using MistyHarbour.Pages.Map;
 using MistyHarbour.Pages.Phone;
@@ -18,7 +16,6 @@ using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Segments;
 using MistyHarbour.Tests.MiniGames;
 using MistyHarbour.Tests.Support;
-using MistyHarbour.WalkMap;
 using MistyHarbour.WalkMap.Objects;
 using Xunit;
 

@@ -3,7 +3,6 @@ using Loom;
 using Loom.Headless;
 using Loom.UI;
 using MistyHarbour.Boot;
-using MistyHarbour.MiniGames.Pieces;
 using MistyHarbour.MiniGames.Rotation;
 using MistyHarbour.MiniGames.StoryPages;
 using MistyHarbour.Pages;

@@ -7,12 +7,10 @@ using MistyHarbour.Pages;
 using MistyHarbour.Pages.SaveSlots;
 using MistyHarbour.Pages.Start;
 using MistyHarbour.Pages.SysOption;
-using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Save;
 using MistyHarbour.Story.Screen;
 using MistyHarbour.Story.Segments;
 using MistyHarbour.Tests.Support;
-using MistyHarbour.Toolkit;
 using Xunit;
 
 namespace MistyHarbour.Tests.Pages;

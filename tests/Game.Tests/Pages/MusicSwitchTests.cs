@@ -1,4 +1,3 @@
-using Loom;
 using MistyHarbour.Pages;
 using MistyHarbour.Tests.Services;
 using MV.Avg;

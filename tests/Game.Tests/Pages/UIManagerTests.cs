@@ -2,7 +2,6 @@ using System.Collections;
 using Loom;
 using MistyHarbour.Pages;
 using MistyHarbour.Story.Flow;
-using MistyHarbour.Tests.Services;
 using MV.Avg;
 using Xunit;
 

@@ -1,5 +1,4 @@
 using System.Text.Json.Nodes;
-using Loom;
 using MistyHarbour.Tests.Support;
 using MV.Avg;
 using Xunit;

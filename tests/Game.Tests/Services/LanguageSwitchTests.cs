@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Loom;
-using Loom.UI;
 using MistyHarbour.Boot;
 using MistyHarbour.Looks;
 using MistyHarbour.Pages;

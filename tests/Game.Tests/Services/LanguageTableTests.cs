@@ -1,5 +1,4 @@
 using System.Text;
-using ContentBuilder;
 using MV.Avg;
 using Xunit;
 using ContentBuilder.Nrbf;

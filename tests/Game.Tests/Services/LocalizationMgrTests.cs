@@ -1,4 +1,3 @@
-using ContentBuilder;
 using Loom;
 using Loom.Content;
 using Loom.Rendering;

@@ -5,7 +5,6 @@ using Loom.Content;
 using Loom.Net;
 using Morvell.Asset;
 using MV.Avg;
-using Vesk.Networking;
 using Vesk.Oss;
 using Vesk.Stage;
 using Xunit;

@@ -5,7 +5,6 @@ using Loom.Storage;
 using MV.Avg;
 using Xunit;
 using MistyHarbour.Story.Core;
-using MistyHarbour.Tests.Framework.Stage;
 
 namespace MistyHarbour.Tests.Services;
 

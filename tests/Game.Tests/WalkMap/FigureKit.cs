@@ -1,7 +1,6 @@
 using System.Numerics;
 using Loom;
 using Loom.Animation;
-using Loom.UI;
 
 namespace MistyHarbour.Tests.WalkMap;
 

@@ -1,4 +1,3 @@
-using Loom;
 using MistyHarbour.Pages;
 using MistyHarbour.Tests.Pages;
 using MistyHarbour.WalkMap;

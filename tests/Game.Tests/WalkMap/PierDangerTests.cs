@@ -3,7 +3,6 @@ using MistyHarbour.Pages;
 using MistyHarbour.Pages.Home;
 using MistyHarbour.Pages.Map;
 using MistyHarbour.Pages.Phone;
-using MistyHarbour.Story.Flow;
 using MistyHarbour.Tests.Support;
 using MistyHarbour.Toolkit.Text;
 using Xunit;

@@ -1,4 +1,3 @@
-using MistyHarbour.WalkMap;
 using MV.Avg;
 using Xunit;
 

@@ -1,4 +1,3 @@
-using Loom;
 using MistyHarbour.WalkMap;
 using Xunit;
 

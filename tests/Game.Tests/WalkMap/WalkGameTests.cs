@@ -1,6 +1,3 @@
-using Loom;
-using MistyHarbour.Pages;
-using MistyHarbour.WalkMap;
 using Xunit;
 
 namespace MistyHarbour.Tests.WalkMap;

@@ -1,8 +1,6 @@
 using System.Numerics;
 using Loom;
-using Loom.Headless;
 using MistyHarbour.Pages;
-using MistyHarbour.WalkMap;
 using Xunit;
 
 namespace MistyHarbour.Tests.WalkMap;

@@ -9,7 +9,6 @@ using Loom.Rendering.Targets;
 using Loom.Storage;
 using Loom.Text;
 using Loom.Tweening;
-using Loom.UI;
 using Xunit;
 
 namespace Loom.Tests.Core;

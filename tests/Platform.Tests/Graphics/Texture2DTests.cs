@@ -1,4 +1,3 @@
-using Loom;
 using Loom.Graphics;
 using Xunit;
 

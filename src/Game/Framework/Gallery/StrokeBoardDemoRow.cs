@@ -1,6 +1,5 @@
 using Loom;
 using Loom.Content;
-using Loom.Graphics;
 using Loom.Media.Figures;
 using Loom.UI;
 using Vesk.Asset;

@@ -5,7 +5,6 @@ using Loom.Audio;
 using Loom.Rendering.Targets;
 using Loom.Tweening;
 using Loom.UI;
-using MV.Avg;
 using MistyHarbour.Story.Core;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Toolkit.DragDrop;

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Loom;
 using Loom.Graphics;
 using Loom.UI;
 using MistyHarbour.Story.Core;

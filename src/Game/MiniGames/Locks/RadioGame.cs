@@ -7,7 +7,6 @@ using Loom.Tweening;
 using Loom.UI;
 using MistyHarbour.Story.Core;
 using MistyHarbour.Story.Flow;
-using MistyHarbour.Toolkit;
 using MV.Avg;
 
 namespace MistyHarbour.MiniGames.Locks;

@@ -2,10 +2,8 @@ using System.Collections;
 using System.Globalization;
 using Loom;
 using Loom.UI;
-using MistyHarbour.Pages;
 using MistyHarbour.Story.Core;
 using MistyHarbour.Story.Flow;
-using MistyHarbour.Toolkit;
 using MV.Avg;
 
 namespace MistyHarbour.MiniGames.Locks;

@@ -1,10 +1,8 @@
 using System.Numerics;
-using Loom;
 using Loom.Audio;
 using Loom.Rendering.Targets;
 using Loom.Tweening;
 using Loom.UI;
-using MV.Avg;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Segments;
 using MistyHarbour.Toolkit.DragDrop;

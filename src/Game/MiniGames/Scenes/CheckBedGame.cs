@@ -3,7 +3,6 @@ using System.Globalization;
 using Loom;
 using Loom.Media.Video;
 using Loom.UI;
-using MistyHarbour.Pages;
 using MistyHarbour.Story.Core;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.WalkMap.Windows;

@@ -3,7 +3,6 @@ using Loom;
 using Loom.Audio;
 using Loom.Tweening;
 using Loom.UI;
-using MistyHarbour.Pages;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Toolkit;
 using MV.Avg;

@@ -3,7 +3,6 @@ using System.Numerics;
 using Loom;
 using Loom.Tweening;
 using Loom.UI;
-using MistyHarbour.Pages;
 using MistyHarbour.Story.Core;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Toolkit;

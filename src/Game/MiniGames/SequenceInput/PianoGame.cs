@@ -5,7 +5,6 @@ using Loom.Audio;
 using Loom.Graphics;
 using Loom.Tweening;
 using Loom.UI;
-using MistyHarbour.Pages;
 using MistyHarbour.Story.Flow;
 using MV.Avg;
 

@@ -4,7 +4,6 @@ using Loom.Graphics;
 using Loom.UI;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Toolkit;
-using MistyHarbour.WalkMap;
 
 namespace MistyHarbour.MiniGames.Timing;
 

@@ -2,7 +2,6 @@ using System.Collections;
 using Loom;
 using Loom.Graphics;
 using Loom.UI;
-using MistyHarbour.Toolkit;
 using MistyHarbour.Toolkit.Waits;
 
 namespace MistyHarbour.MiniGames.Tubes;

@@ -2,13 +2,11 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Loom;
-using Loom.Content;
 using Loom.UI;
 using MistyHarbour.Story.Core;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Save;
 using MistyHarbour.Story.Stage;
-using MistyHarbour.Toolkit;
 using MV.Avg;
 
 namespace MistyHarbour.Pages.EndingCollection;

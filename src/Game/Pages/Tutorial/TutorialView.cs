@@ -1,5 +1,4 @@
 using System.Collections;
-using Loom;
 using Loom.Graphics;
 using Loom.UI;
 using MistyHarbour.Story.Core;

@@ -1,5 +1,4 @@
 using Loom.Storage;
-using System.Globalization;
 using MistyHarbour.Story.State;
 
 namespace MistyHarbour.Story.Save;

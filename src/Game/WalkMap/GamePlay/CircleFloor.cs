@@ -1,12 +1,10 @@
 using System.Collections;
 using System.Globalization;
-using Loom;
 using Loom.Audio;
 using Loom.Content;
 using Loom.Tweening;
 using Loom.UI;
 using MistyHarbour.MiniGames;
-using MistyHarbour.Pages;
 using MistyHarbour.Story.Core;
 using MistyHarbour.Toolkit.Waits;
 using MistyHarbour.WalkMap.Figures;

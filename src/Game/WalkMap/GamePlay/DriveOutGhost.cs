@@ -2,7 +2,6 @@ using System.Globalization;
 using Loom;
 using Loom.Tweening;
 using Loom.UI;
-using MistyHarbour.Pages;
 using MistyHarbour.Story.Core;
 using MistyHarbour.WalkMap.Figures;
 using MV.Avg;

@@ -1,5 +1,4 @@
 using MistyHarbour.WalkMap.Figures;
-using MistyHarbour.WalkMap.GamePlay;
 
 namespace MistyHarbour.WalkMap.GamePlay;
 

@@ -7,7 +7,6 @@ using Loom.Tweening;
 using Loom.UI;
 using MistyHarbour.MiniGames;
 using MistyHarbour.MiniGames.Drawing;
-using MistyHarbour.Pages;
 using MistyHarbour.Story.Core;
 using MistyHarbour.Toolkit;
 using MistyHarbour.Toolkit.Waits;

@@ -1,12 +1,10 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using Loom;
 using Loom.Graphics;
 using Loom.Tweening;
 using Loom.UI;
 using MistyHarbour.MiniGames;
-using MistyHarbour.Pages;
 using MistyHarbour.Story.Core;
 using MistyHarbour.WalkMap.Objects;
 using MV.Avg;

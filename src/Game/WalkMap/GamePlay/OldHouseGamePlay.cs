@@ -3,7 +3,6 @@ using System.Globalization;
 using Loom;
 using Loom.Content;
 using MistyHarbour.MiniGames;
-using MistyHarbour.Pages;
 using MistyHarbour.Toolkit;
 using MistyHarbour.Toolkit.Waits;
 using MistyHarbour.WalkMap.Figures;

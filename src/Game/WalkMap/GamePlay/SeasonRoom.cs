@@ -1,9 +1,7 @@
 using System.Collections;
 using System.Globalization;
-using Loom;
 using Loom.UI;
 using MistyHarbour.MiniGames;
-using MistyHarbour.Pages;
 using MistyHarbour.Story.Core;
 using MistyHarbour.Story.State;
 using MistyHarbour.Toolkit.Waits;

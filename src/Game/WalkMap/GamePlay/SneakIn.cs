@@ -4,13 +4,11 @@ using Loom.Tweening;
 using Loom.UI;
 using MistyHarbour.MiniGames;
 using MistyHarbour.MiniGames.Breath;
-using MistyHarbour.Pages;
 using MistyHarbour.Story.Core;
 using MistyHarbour.Story.Roles;
 using MistyHarbour.Toolkit;
 using MistyHarbour.Toolkit.Motion;
 using MistyHarbour.WalkMap.Figures;
-using MistyHarbour.WalkMap.GamePlay;
 using MV.Avg;
 
 namespace MistyHarbour.WalkMap.GamePlay;

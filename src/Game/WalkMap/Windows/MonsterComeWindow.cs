@@ -1,12 +1,10 @@
 using System.Collections;
-using Loom;
 using Loom.Audio;
 using Loom.Tweening;
 using Loom.UI;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Segments;
 using MistyHarbour.Toolkit;
-using MistyHarbour.WalkMap.Figures;
 using MV.Avg;
 
 namespace MistyHarbour.WalkMap.Windows;

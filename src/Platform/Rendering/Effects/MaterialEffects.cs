@@ -1,5 +1,3 @@
-using Loom.Rendering;
-
 namespace Loom.Rendering.Effects;
 
 /// <summary>

@@ -1,5 +1,4 @@
 using Loom;
-using Loom.UI;
 using MistyHarbour.Editor.Console;
 using MistyHarbour.Pages;
 using MistyHarbour.Pages.Start;

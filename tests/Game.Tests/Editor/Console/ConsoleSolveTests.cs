@@ -4,7 +4,6 @@ using MistyHarbour.MiniGames;
 using MistyHarbour.MiniGames.SequenceInput;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Tests.Support;
-using MistyHarbour.WalkMap;
 using MistyHarbour.WalkMap.Objects;
 using MV.Avg;
 using Xunit;

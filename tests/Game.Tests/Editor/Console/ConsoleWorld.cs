@@ -1,14 +1,11 @@
 using System.Collections;
-using Loom;
 using Loom.Content;
 using Loom.Headless;
 using Loom.Text;
-using Loom.UI;
 using MistyHarbour.Boot;
 using MistyHarbour.Editor.Console;
 using MistyHarbour.Pages;
 using MistyHarbour.Story.Flow;
-using MistyHarbour.Story.Stage;
 using MistyHarbour.Tests.Story.Segments;
 using MistyHarbour.Tests.Story.Stage;
 using MistyHarbour.WalkMap;

@@ -1,4 +1,3 @@
-using MistyHarbour.Tests;
 using Loom;
 using Loom.Headless;
 using Vesk.Forge;

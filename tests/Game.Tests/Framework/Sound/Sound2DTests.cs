@@ -1,8 +1,6 @@
-using MistyHarbour.Tests;
 using Loom;
 using Loom.Audio;
 using Loom.Headless;
-using Vesk.Forge;
 using Vesk.Sound;
 using Xunit;
 

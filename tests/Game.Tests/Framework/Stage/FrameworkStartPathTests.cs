@@ -3,7 +3,6 @@ using ContentBuilder;
 using MistyHarbour.Boot;
 using Loom;
 using Loom.Headless;
-using Loom.UI;
 using Vesk.Sound;
 using Vesk.Stage;
 using Vesk.Stroke;

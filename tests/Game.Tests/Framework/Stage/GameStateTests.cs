@@ -1,4 +1,3 @@
-using MistyHarbour.Tests;
 using Loom;
 using Vesk.Stage;
 using Xunit;

@@ -1,10 +1,7 @@
-using MistyHarbour.Tests;
 using Loom;
 using Vesk.Sound;
-using Vesk.Stage;
 using MistyHarbour.Tests.Framework.Sound;
 using Xunit;
-using MistyHarbour.Tests.Services;
 
 namespace MistyHarbour.Tests.Framework.Stage;
 

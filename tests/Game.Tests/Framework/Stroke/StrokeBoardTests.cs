@@ -1,7 +1,6 @@
 using System.Numerics;
 using Loom.Headless;
 using Loom.Tweening;
-using MistyHarbour.Tests;
 using Vesk.Stroke;
 using Xunit;
 using static MistyHarbour.Tests.Framework.Stroke.StencilFixture;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using MistyHarbour.Tests;
 using Loom;
 using Loom.Graphics;
 using Loom.Headless;

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using MistyHarbour.Tests;
 using Loom;
 using Loom.Headless;
 using Vesk.Stroke;

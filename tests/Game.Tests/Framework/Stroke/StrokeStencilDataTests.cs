@@ -1,5 +1,4 @@
 using System.Text.Json.Nodes;
-using MistyHarbour.Tests;
 using Loom;
 using Loom.Headless;
 using Vesk.Stroke;

@@ -1,8 +1,5 @@
-using Loom;
-using Loom.UI;
 using MistyHarbour.MiniGames;
 using MistyHarbour.MiniGames.Locks;
-using MistyHarbour.Tests.WalkMap;
 using Xunit;
 
 namespace MistyHarbour.Tests.MiniGames.Locks;

@@ -1,5 +1,4 @@
 using MistyHarbour.MiniGames.Locks;
-using MistyHarbour.Tests.WalkMap;
 using Xunit;
 
 namespace MistyHarbour.Tests.MiniGames.Locks;

@@ -1,4 +1,3 @@
-using Loom;
 using Loom.UI;
 using MistyHarbour.MiniGames;
 using MistyHarbour.MiniGames.MapGames;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Loom;
 using MistyHarbour.MiniGames.Pieces;
 using Xunit;
 

@@ -3,7 +3,6 @@ using MistyHarbour.MiniGames;
 using MistyHarbour.MiniGames.Scenes;
 using MistyHarbour.Story.Segments;
 using MistyHarbour.Tests.WalkMap;
-using MistyHarbour.Toolkit.DragDrop;
 using Xunit;
 
 namespace MistyHarbour.Tests.MiniGames.Scenes;

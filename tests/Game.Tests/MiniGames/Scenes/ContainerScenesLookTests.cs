@@ -4,7 +4,6 @@ using Loom.Headless;
 using Loom.UI;
 using MistyHarbour.Boot;
 using MistyHarbour.Looks;
-using MistyHarbour.MiniGames.Scenes;
 using MistyHarbour.MiniGames.StoryPages;
 using MistyHarbour.Pages;
 using MistyHarbour.Pages.Drama;

@@ -1,5 +1,4 @@
 using MistyHarbour.Looks;
-using MistyHarbour.MiniGames.Scenes;
 using Xunit;
 
 namespace MistyHarbour.Tests.MiniGames.Scenes;

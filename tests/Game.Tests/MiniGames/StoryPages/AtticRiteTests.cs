@@ -1,9 +1,7 @@
-using Loom;
 using Loom.Headless;
 using MistyHarbour.MiniGames.StoryPages;
 using MistyHarbour.Pages;
 using MistyHarbour.Story.Flow;
-using MistyHarbour.Story.Stage;
 using MistyHarbour.Tests.Support;
 using MistyHarbour.Toolkit;
 using MV.Avg;

@@ -4,7 +4,6 @@ using Loom.UI;
 using MistyHarbour.MiniGames.StoryPages;
 using MistyHarbour.Pages;
 using MistyHarbour.Story.Flow;
-using MistyHarbour.Tests.MiniGames;
 using MistyHarbour.Tests.Story;
 using MistyHarbour.Tests.Support;
 using Xunit;

@@ -3,7 +3,6 @@ using Loom;
 using Loom.Headless;
 using MistyHarbour.Boot;
 using MistyHarbour.Looks;
-using MistyHarbour.MiniGames.Scenes;
 using MistyHarbour.MiniGames.StoryPages;
 using MistyHarbour.Pages;
 using MistyHarbour.Tests.Support;

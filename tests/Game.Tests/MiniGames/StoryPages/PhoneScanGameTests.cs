@@ -1,4 +1,3 @@
-using System.Numerics;
 using Loom;
 using MistyHarbour.MiniGames.StoryPages;
 using Xunit;

@@ -1,4 +1,3 @@
-using Loom;
 using MistyHarbour.MiniGames.StoryPages;
 using Xunit;
 

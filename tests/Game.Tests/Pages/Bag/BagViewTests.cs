@@ -1,8 +1,5 @@
 using System.Globalization;
-using Loom;
 using MistyHarbour.Pages;
-using MistyHarbour.Pages.Bag;
-using MistyHarbour.Tests.Pages;
 using Xunit;
 
 namespace MistyHarbour.Tests.Pages.Bag;

@@ -5,7 +5,6 @@ using MistyHarbour.Pages;
 using MistyHarbour.Pages.Bag;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Stage;
-using MistyHarbour.Tests.Pages;
 
 namespace MistyHarbour.Tests.Pages.Bag;
 

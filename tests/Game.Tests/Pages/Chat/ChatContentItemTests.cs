@@ -1,7 +1,6 @@
 using MistyHarbour.Pages;
 using MistyHarbour.Pages.Chat;
 using MistyHarbour.Story.Save;
-using MistyHarbour.Tests.Pages;
 using Xunit;
 
 namespace MistyHarbour.Tests.Pages.Chat;

@@ -4,7 +4,6 @@ using MistyHarbour.Pages;
 using MistyHarbour.Pages.Chat;
 using MistyHarbour.Pages.Phone;
 using MistyHarbour.Story.Save;
-using MistyHarbour.Tests.Pages;
 using Xunit;
 
 namespace MistyHarbour.Tests.Pages.Chat;

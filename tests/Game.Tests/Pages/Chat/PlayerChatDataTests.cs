@@ -1,6 +1,5 @@
 using MistyHarbour.Pages.Chat;
 using MistyHarbour.Story.State;
-using MistyHarbour.Tests.Pages;
 using Xunit;
 
 namespace MistyHarbour.Tests.Pages.Chat;

@@ -1,6 +1,5 @@
 using MistyHarbour.Pages;
 using MistyHarbour.Pages.ClueCollection;
-using MistyHarbour.Tests.Pages;
 using Xunit;
 
 namespace MistyHarbour.Tests.Pages.ClueCollection;

@@ -3,7 +3,6 @@ using MistyHarbour.Pages;
 using MistyHarbour.Pages.ClueCollection;
 using MistyHarbour.Story.Save;
 using MistyHarbour.Story.State;
-using MistyHarbour.Tests.Pages;
 using MV.Avg;
 using Xunit;
 

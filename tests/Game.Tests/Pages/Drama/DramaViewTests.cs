@@ -1,9 +1,6 @@
-using Loom;
-using Loom.Audio;
 using Loom.Media.Video;
 using MistyHarbour.Pages;
 using MistyHarbour.Pages.Drama;
-using MistyHarbour.Story.Core;
 using MistyHarbour.Story.Flow;
 using MV.Avg;
 using Xunit;

@@ -3,7 +3,6 @@ using Loom.Audio;
 using Loom.Media.Sequencer;
 using MistyHarbour.Pages.Drama;
 using MistyHarbour.Story.Core;
-using MistyHarbour.Story.Flow;
 using MistyHarbour.Tests.Story;
 using MistyHarbour.Tests.Support;
 using MV.Avg;

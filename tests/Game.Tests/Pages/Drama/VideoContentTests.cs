@@ -1,6 +1,5 @@
 using Loom;
 using Loom.Media.Video;
-using Loom.UI;
 using MistyHarbour.Pages.Drama;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Tests.Story;

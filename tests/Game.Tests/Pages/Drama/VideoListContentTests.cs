@@ -5,8 +5,6 @@ using MistyHarbour.Pages;
 using MistyHarbour.Pages.Drama;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Tests.Story;
-using MistyHarbour.Tests.Support;
-using MV.Avg;
 using Xunit;
 
 namespace MistyHarbour.Tests.Pages.Drama;

@@ -6,7 +6,6 @@ using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Save;
 using MistyHarbour.Story.Stage;
 using MistyHarbour.Story.State;
-using MistyHarbour.Tests.Pages;
 using Xunit;
 
 namespace MistyHarbour.Tests.Pages.EndingCollection;

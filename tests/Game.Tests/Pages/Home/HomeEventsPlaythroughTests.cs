@@ -9,7 +9,6 @@ using MistyHarbour.Pages.Start;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Save;
 using MistyHarbour.Story.Stage;
-using MV.Avg;
 using MistyHarbour.Tests.Support;
 using Xunit;
 

@@ -2,7 +2,6 @@ using Loom;
 using MistyHarbour.Pages;
 using MistyHarbour.Pages.Home;
 using MistyHarbour.Story.Flow;
-using MistyHarbour.Tests.Pages;
 using MistyHarbour.WalkMap.Figures;
 using Xunit;
 

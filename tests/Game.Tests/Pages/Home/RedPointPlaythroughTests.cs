@@ -2,7 +2,6 @@ using ContentBuilder;
 using Loom;
 using Loom.Content;
 using Loom.Headless;
-using Loom.UI;
 using MistyHarbour.Boot;
 using MistyHarbour.Pages;
 using MistyHarbour.Pages.Home;

@@ -1,6 +1,5 @@
 using MistyHarbour.Pages.Map;
 using MistyHarbour.Story.Flow;
-using MistyHarbour.WalkMap;
 using Xunit;
 
 namespace MistyHarbour.Tests.Pages.Map;

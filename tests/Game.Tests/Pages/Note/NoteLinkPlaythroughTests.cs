@@ -1,5 +1,4 @@
 using System.Numerics;
-using Loom;
 using Loom.Headless;
 using Loom.UI;
 using MistyHarbour.Pages;

@@ -3,7 +3,6 @@ using Loom.Content;
 using Loom.Graphics;
 using MistyHarbour.Pages;
 using MistyHarbour.Pages.Note;
-using MistyHarbour.Tests.Pages;
 using Xunit;
 
 namespace MistyHarbour.Tests.Pages.Note;

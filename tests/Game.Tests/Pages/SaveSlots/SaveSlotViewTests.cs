@@ -3,7 +3,6 @@ using MistyHarbour.Pages.SaveSlots;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Save;
 using MistyHarbour.Story.State;
-using MistyHarbour.Tests.Pages;
 using Xunit;
 
 namespace MistyHarbour.Tests.Pages.SaveSlots;

@@ -5,7 +5,6 @@ using Loom.UI;
 using MistyHarbour.Pages;
 using MistyHarbour.Pages.Settings;
 using MistyHarbour.Story.Screen;
-using MistyHarbour.Tests.Pages;
 using MV.Avg;
 using Xunit;
 

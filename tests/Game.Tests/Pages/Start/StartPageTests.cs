@@ -4,7 +4,6 @@ using MistyHarbour.Pages.Start;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Save;
 using MistyHarbour.Story.State;
-using MistyHarbour.Tests.Pages;
 using MistyHarbour.Toolkit;
 using MistyHarbour.Toolkit.Buttons;
 using Xunit;

@@ -1,7 +1,6 @@
 using Loom;
 using MistyHarbour.Pages;
 using MistyHarbour.Pages.SysOption;
-using MistyHarbour.Tests.Pages;
 using MistyHarbour.Tests.Story.Segments;
 using MistyHarbour.Toolkit;
 using MistyHarbour.Toolkit.Buttons;

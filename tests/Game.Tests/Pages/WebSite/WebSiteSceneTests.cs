@@ -1,7 +1,6 @@
 using MistyHarbour.Pages;
 using MistyHarbour.Pages.WebSite;
 using MistyHarbour.Story.Save;
-using MistyHarbour.Tests.Pages;
 using Xunit;
 
 namespace MistyHarbour.Tests.Pages.WebSite;

@@ -1,6 +1,4 @@
 using System.Collections;
-using Loom;
-using MistyHarbour.Pages;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Player;
 using MistyHarbour.Story.Stage;

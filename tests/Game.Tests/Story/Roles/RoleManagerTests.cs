@@ -2,7 +2,6 @@ using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Roles;
 using MistyHarbour.Story.Stage;
 using MistyHarbour.Tests.Story.Flow;
-using MistyHarbour.Tests.Story.Stage;
 using Xunit;
 using MistyHarbour.Story.Model;
 using MistyHarbour.Story.State;

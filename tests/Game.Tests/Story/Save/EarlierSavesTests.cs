@@ -7,7 +7,6 @@ using MistyHarbour.Story.Save;
 using MistyHarbour.Story.Screen;
 using MistyHarbour.Story.Segments;
 using MistyHarbour.Tests.Support;
-using MistyHarbour.WalkMap;
 using MistyHarbour.WalkMap.Objects;
 using Xunit;
 

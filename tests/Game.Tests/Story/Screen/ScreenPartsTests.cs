@@ -8,7 +8,6 @@ using MistyHarbour.Story.Roles;
 using MistyHarbour.Story.Screen;
 using MistyHarbour.Story.State;
 using MistyHarbour.Tests.Services;
-using MistyHarbour.Tests.Story;
 using MistyHarbour.Toolkit;
 using MV.Avg;
 using Xunit;

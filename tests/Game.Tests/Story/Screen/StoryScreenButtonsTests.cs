@@ -1,4 +1,3 @@
-using Loom;
 using Loom.Headless;
 using Loom.UI;
 using MistyHarbour.Pages;

@@ -1,9 +1,7 @@
-using Loom;
 using Loom.Headless;
 using Loom.UI;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Player;
-using MistyHarbour.Story.Save;
 using MistyHarbour.Story.Screen;
 using Xunit;
 

@@ -1,4 +1,3 @@
-using MistyHarbour.Tests;
 using Loom;
 using MV.Avg;
 using MistyHarbour.Story.Segments;

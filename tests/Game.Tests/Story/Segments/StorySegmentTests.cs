@@ -1,6 +1,4 @@
-using MistyHarbour.Tests;
 using Loom;
-using MistyHarbour.Story.Segments;
 using MistyHarbour.Tests.Story.Player;
 using Xunit;
 using MistyHarbour.Story.Model;

@@ -1,7 +1,6 @@
 using Loom.Content;
 using MistyHarbour.Boot;
 using MistyHarbour.Story.Stage;
-using MistyHarbour.Tests.Support;
 using Xunit;
 
 namespace MistyHarbour.Tests.Story.Stage;

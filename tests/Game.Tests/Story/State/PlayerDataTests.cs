@@ -1,4 +1,3 @@
-using Loom;
 using Xunit;
 using MistyHarbour.Story.Core;
 using MistyHarbour.Story.State;

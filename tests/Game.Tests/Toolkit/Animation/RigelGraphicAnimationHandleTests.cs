@@ -1,4 +1,3 @@
-using Loom;
 using Loom.Animation;
 using Loom.Content;
 using Loom.Media.Figures;

@@ -1,8 +1,6 @@
 using System.Numerics;
-using MistyHarbour.Tests;
 using Loom;
 using Loom.UI;
-using MistyHarbour.Toolkit;
 using Xunit;
 using MistyHarbour.Toolkit.Buttons;
 

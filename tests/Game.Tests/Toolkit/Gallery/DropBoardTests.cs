@@ -1,7 +1,5 @@
 using System.Numerics;
 using Loom;
-using Loom.Headless;
-using Loom.UI;
 using MistyHarbour.Toolkit.DragDrop;
 using MistyHarbour.Toolkit.Gallery;
 using Xunit;

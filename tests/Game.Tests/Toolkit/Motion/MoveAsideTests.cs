@@ -1,9 +1,7 @@
 using System.Numerics;
 using System.Text;
-using MistyHarbour.Tests;
 using Loom;
 using Loom.Graphics;
-using Loom.Rendering;
 using Loom.Tweening;
 using Loom.UI;
 using MistyHarbour.Toolkit;

@@ -1,9 +1,7 @@
 using System.Numerics;
-using MistyHarbour.Tests;
 using Loom;
 using Loom.Rendering;
 using MistyHarbour.Tests.Services;
-using MistyHarbour.Toolkit;
 using Xunit;
 using MistyHarbour.Toolkit.Motion;
 

@@ -1,9 +1,6 @@
-using System.Collections;
-using MistyHarbour.Tests;
 using Loom;
 using Loom.Media.Particles;
 using Loom.Tweening;
-using MistyHarbour.Toolkit;
 using Xunit;
 using MistyHarbour.Toolkit.TweenOwnership;
 

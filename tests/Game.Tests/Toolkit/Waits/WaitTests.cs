@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using MistyHarbour.Tests;
 using Loom;
 using Loom.Media.Sequencer;
 using Loom.UI;

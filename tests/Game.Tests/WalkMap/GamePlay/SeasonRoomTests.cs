@@ -1,4 +1,3 @@
-using Loom;
 using MistyHarbour.Tests.MiniGames;
 using MistyHarbour.Tests.Support;
 using MistyHarbour.WalkMap.GamePlay;

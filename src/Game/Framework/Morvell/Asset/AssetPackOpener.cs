@@ -1,4 +1,3 @@
-using Loom.Content;
 using Loom.Content.Bundles;
 
 namespace Morvell.Asset;

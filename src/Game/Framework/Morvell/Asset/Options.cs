@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Loom.Content;
 using Loom.Content.Bundles;
 
 namespace Morvell.Asset;
