@@ -38,6 +38,7 @@ def write(name, root):
 KEYS = {
     "Tubes": "keys_tap", "FlipBook": "keys_buttons", "Ring": "keys_buttons", "PinLock": "keys_buttons",
     "Jigsaw": "keys_carry", "Balance": "keys_carry", "WormHole": "keys_carry", "Dolls": "keys_carry",
+    "Reorder": "keys_reorder",
 }
 
 

@@ -380,7 +380,8 @@ def choose_map():
     }
     marker = node("Marker", rect(60, 60), [image("lamp_on.png", False)], active=False)
     fly = node("Fly", rect(140, 140), [image(None, False)], active=False)
-    write("ChooseMap.prefab", template(node("ChooseMap", rect(1100, 720), [game], [backdrop(), *frames, *slots, *picks, marker, fly])))
+    write("ChooseMap.prefab", template(node("ChooseMap", rect(1100, 720), [game], [backdrop(), *frames, *slots, *picks, marker, fly,
+                                                                                  keys_hint("keys_buttons", -338)])))
 
 
 def general_map():
@@ -412,7 +413,7 @@ def general_map():
     play = button("Play", None, 220, 64, -200, -250, children=[node("Label", rect(0, 0, stretch=True), localized("puzzle_lamp_play"))])
     play["components"][0] = {"$type": "Image", "Sprite": {"$asset": "Pictures/UI/button.png"}, "RaycastTarget": True}
     wick = node("Wick", rect(120, 120, 250, -250), [image(None, True), {"$type": ITEM_TYPE, "icon": ref("Wick", "Image"), "itemId": "lamp_wick"}])
-    write("GeneralMap.prefab", template(node("GeneralMap", rect(1100, 720), [game], [backdrop(), stage, play, wick])))
+    write("GeneralMap.prefab", template(node("GeneralMap", rect(1100, 720), [game], [backdrop(), stage, play, wick, keys_hint("keys_buttons", -338)])))
     sequence = {
         "name": "puzzle_lamp",
         "duration": 2.0,
@@ -455,7 +456,7 @@ def clean():
         "FinishKeyWord": "puzzle_clean_finish",
     }
     clue = node("Clue", rect(1040, 44, 0, 315), localized("puzzle_clean_clue", 28))
-    write("Clean.prefab", template(node("Clean", rect(1100, 720), [game], [backdrop(), glass, clue])))
+    write("Clean.prefab", template(node("Clean", rect(1100, 720), [game], [backdrop(), glass, clue, keys_hint("keys_wipe", -338)])))
 
 
 # ---------------------------------------------------------------- the puzzle room

@@ -12,7 +12,7 @@ Run from the repository root: python3 tools/content/make_scene_templates.py
 import json
 import os
 
-from prefab import asset, bottom_rect, node, rect, walk_map
+from prefab import asset, bottom_rect, keys_hint, node, rect, walk_map
 
 OUT = "content/SceneGames"
 ART = "SceneGames/Art/"
@@ -210,7 +210,8 @@ def photo_frame():
         node("Left", rect(28, 260, -160, 0), [image("frame_side.png")]),
         node("FallPos", rect(28, 260, -260, -230, rotation=80), []),
     ])
-    children = [backdrop(), node("Tap", rect(0, 0, stretch=True), [image(None, True, "#00000001"), {"$type": "TapItem"}]), frame, *gears]
+    children = [backdrop(), node("Tap", rect(0, 0, stretch=True), [image(None, True, "#00000001"), {"$type": "TapItem"}]), frame, *gears,
+                keys_hint("keys_tap", -338)]
     write(os.path.join(OUT, "PhotoFrame.prefab"), template(node("PhotoFrame", rect(1100, 720), [game], children)))
 
 
@@ -233,6 +234,7 @@ def diary():
         node("Pages", rect(600, 400, 0, 20), [], pages),
         button("Prev", rect(200, 70, -300, -280), "attic_diary_prev"),
         button("Next", rect(200, 70, 300, -280), "attic_diary_next"),
+        keys_hint("keys_buttons", -338),
     ]
     write(os.path.join(OUT, "Diary.prefab"), template(node("Diary", rect(1100, 720), [game], children)))
 

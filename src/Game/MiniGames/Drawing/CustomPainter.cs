@@ -175,6 +175,24 @@ public class CustomPainter : Component, IPointerMoveHandler, IPointerDownHandler
 
     public void DrawWithBrush(PixelPos pixel) => DoPaint(pixel);
 
+    /// <summary>
+    /// A stroke of the brush from one screen point to another (the keyboard's wipe): stamped along the way and
+    /// applied at once, as a drag of the pointer between the two would.
+    /// </summary>
+    public void PaintStroke(Vector2 fromScreen, Vector2 toScreen)
+    {
+        if (targetTex == null || target?.RectTransform is not { } rect)
+            return;
+        rect.ScreenPointToLocal(fromScreen, out var from);
+        rect.ScreenPointToLocal(toScreen, out var to);
+        var start = LocalPointToPixelPos(rect, from, targetTex);
+        var end = LocalPointToPixelPos(rect, to, targetTex);
+        LinkWithBrush(start, end);
+        DoPaint(end);
+        targetTex.Apply();
+        lastPixelPos = end;
+    }
+
     /// <summary>Stamps the brush with its centre on the pixel; only what lies inside the picture is painted.</summary>
     public void DoPaint(PixelPos pixel)
     {

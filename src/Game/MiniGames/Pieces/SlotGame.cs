@@ -15,7 +15,9 @@ namespace MistyHarbour.MiniGames.Pieces;
 
 /// <summary>
 /// A row of items put in order by picking one out with a press and putting it back between others with the
-/// next; solved when the row reads as <see cref="slotItemArr"/>.
+/// next; solved when the row reads as <see cref="slotItemArr"/>. By keys, Enter or Space on an item pick it out,
+/// Left and Right carry the held one over the gaps of the row, and Enter or Space put it back in the gap it is over
+/// (or, on another item of the row, just before that one).
 /// </summary>
 public sealed class SlotGame : GameContent, IPointerDownHandler
 {
@@ -32,6 +34,7 @@ public sealed class SlotGame : GameContent, IPointerDownHandler
     private List<SlotItem> inSlotItemList = new();
     private Routine? play;
     private bool isFinish;
+    private int heldGap;
 
     public override string GameName => GameNames.SlotGame;
 
@@ -40,6 +43,9 @@ public sealed class SlotGame : GameContent, IPointerDownHandler
 
     /// <summary>The item held up, if any.</summary>
     public SlotItem? Picked => isPickingItem ? pickedItem : null;
+
+    /// <summary>The gap of the row the held item would go back into: 0 before the first item, the row's count after the last.</summary>
+    public int HeldGap => heldGap;
 
     public override void StartGame(FlowCtrl? flowCtrl, Action<string?>? onFinish)
     {
@@ -57,6 +63,56 @@ public sealed class SlotGame : GameContent, IPointerDownHandler
             MGLogger.LogError(problem);
         RefreshItemInSlotPosition(false);
         isFinish = false;
+        foreach (var item in slotItemArr)
+        {
+            var piece = item;
+            KeyCursor.Add(piece.SceneObject, () => KeySubmit(piece), direction => KeyStep(piece, direction));
+        }
+    }
+
+    private void KeySubmit(SlotItem item)
+    {
+        if (isFinish)
+            return;
+        if (!isPickingItem)
+        {
+            PickUp(item);
+            HoldOverGap(true);
+            return;
+        }
+        if (item == pickedItem)
+            PutBackAt(heldGap);
+        else
+            PutBackAt(inSlotItemList.IndexOf(item));
+    }
+
+    /// <summary>Left and Right carry the held item over the gaps; the other arrows stay on it while it is held.</summary>
+    private bool KeyStep(SlotItem item, FocusDirection direction)
+    {
+        if (!isPickingItem || item != pickedItem)
+            return false;
+        var by = direction switch { FocusDirection.Left => -1, FocusDirection.Right => 1, _ => 0 };
+        var gap = Math.Clamp(heldGap + by, 0, inSlotItemList.Count);
+        if (gap != heldGap)
+        {
+            heldGap = gap;
+            HoldOverGap(true);
+        }
+        return true;
+    }
+
+    /// <summary>Moves the held item above its gap (at the pick-up height), so the keys show where it would go.</summary>
+    private void HoldOverGap(bool tween)
+    {
+        if (pickedItem == null)
+            return;
+        var rect = pickedItem.rectTransform;
+        var to = new Vector2((heldGap - inSlotItemList.Count * 0.5f) * itemGap, pickUpPos?.AnchoredPosition.Y ?? 0f);
+        rect.KillTweens();
+        if (tween)
+            rect.MoveAnchored(to, 0.2f).WithEase(Ease.OutQuad);
+        else
+            rect.AnchoredPosition = to;
     }
 
     private IEnumerator CorPlayGame()
@@ -101,6 +157,12 @@ public sealed class SlotGame : GameContent, IPointerDownHandler
             if (Vector2.Distance(item.rectTransform.AnchoredPosition, press) < Vector2.Distance(nearest.rectTransform.AnchoredPosition, press))
                 nearest = item;
         }
+        PickUp(nearest);
+    }
+
+    private void PickUp(SlotItem nearest)
+    {
+        heldGap = Math.Max(0, inSlotItemList.IndexOf(nearest));
         inSlotItemList.Remove(nearest);
         RefreshItemInSlotPosition(true);
         nearest.rectTransform.KillTweens();
@@ -112,7 +174,14 @@ public sealed class SlotGame : GameContent, IPointerDownHandler
     private void PutBack(Vector2 press)
     {
         var at = inSlotItemList.FindIndex(i => i.rectTransform.AnchoredPosition.X > press.X);
-        inSlotItemList.Insert(at < 0 ? inSlotItemList.Count : at, pickedItem!);
+        PutBackAt(at < 0 ? inSlotItemList.Count : at);
+    }
+
+    private void PutBackAt(int at)
+    {
+        if (!isPickingItem || pickedItem == null)
+            return;
+        inSlotItemList.Insert(Math.Clamp(at, 0, inSlotItemList.Count), pickedItem);
         RefreshItemInSlotPosition(true);
         pickedItem = null;
         isPickingItem = false;

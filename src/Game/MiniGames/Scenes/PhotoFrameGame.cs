@@ -16,7 +16,8 @@ namespace MistyHarbour.MiniGames.Scenes;
 /// <summary>
 /// A photo frame taken apart: every gear is turned off by a press, then three taps drop the frame's pieces one
 /// after another until the photo lies free; the story node plays and the play finishes. The gears turned stay
-/// turned for the life of the room, so a reopened frame carries on where it was left.
+/// turned for the life of the room, so a reopened frame carries on where it was left. The keys tap the gears and
+/// then the frame as the pointer does.
 /// </summary>
 public sealed class PhotoFrameGame : GameContent
 {
@@ -131,6 +132,7 @@ public sealed class PhotoFrameGame : GameContent
             tapped = true;
         }
         nextStepTap.onPointerDown += OnTap;
+        KeyCursor.AddTappable(nextStepTap.SceneObject);
         while (!tapped)
             yield return null;
     }
@@ -154,5 +156,6 @@ public sealed class PhotoFrameGame : GameContent
         }
         armedGears[gear] = OnPress;
         gear.onPointerDown += OnPress;
+        KeyCursor.AddTappable(gear.SceneObject);
     }
 }

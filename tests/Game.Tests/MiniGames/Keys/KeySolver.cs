@@ -1,7 +1,9 @@
 using Loom;
 using Loom.Headless;
 using Loom.UI;
+using MistyHarbour.MiniGames.Drawing;
 using MistyHarbour.MiniGames.Locks;
+using MistyHarbour.MiniGames.Pieces;
 using MistyHarbour.MiniGames.Rotation;
 using MistyHarbour.MiniGames.SlidingBlocks;
 using MistyHarbour.Toolkit.DragDrop;
@@ -196,5 +198,60 @@ internal sealed class KeySolver
                 break;
         }
         Assert.True(Math.Abs(ClockHands.Difference(hand.Transform.LocalRotationZ, target)) < step / 2f, hand.Name + " not at its time");
+    }
+
+    /// <summary>
+    /// The row put in order from the left: the item that belongs at each place picked out by Enter, carried by
+    /// Left/Right over the gaps to that place and put back by Enter.
+    /// </summary>
+    public void Reorder(SlotGame game)
+    {
+        for (var place = 0; place < game.slotItemArr.Length; place++)
+        {
+            var wanted = game.slotItemArr[place];
+            if (game.Row[place] == wanted)
+                continue;
+            FocusOn(wanted);
+            driver.PressKey(Key.Enter);
+            Assert.Same(wanted, game.Picked);
+            for (var presses = 0; game.HeldGap != place && presses < game.slotItemArr.Length; presses++)
+            {
+                var before = game.HeldGap;
+                driver.PressKey(game.HeldGap > place ? Key.Left : Key.Right);
+                Assert.NotEqual(before, game.HeldGap);
+                Assert.Same(wanted.SceneObject, Focused?.SceneObject);
+            }
+            driver.PressKey(Key.Space);
+            Assert.Null(game.Picked);
+            Assert.Same(wanted, game.Row[place]);
+            Host.StepSeconds(0.6);
+        }
+    }
+
+    /// <summary>
+    /// The glass wiped by the arrows alone: up to its top left corner, then row by row from left to right and back,
+    /// a step down between rows, until the game finds it clear.
+    /// </summary>
+    public void Wipe(CleanGame game)
+    {
+        FocusOn(game.customPainter!);
+        var painter = game.customPainter!;
+        var start = painter.CheckPaintRecord();
+        for (var i = 0; i < 12; i++)
+        {
+            driver.PressKey(Key.Up);
+            driver.PressKey(Key.Left);
+        }
+        Assert.True(painter.CheckPaintRecord() > start, "the arrows wiped nothing");
+        var rows = (int)(painter.SceneObject.RectTransform!.Rect.Height / KeyboardDrag.Step) + 1;
+        var across = (int)(painter.SceneObject.RectTransform!.Rect.Width / KeyboardDrag.Step) + 1;
+        for (var row = 0; row <= rows && !game.IsFinish; row++)
+        {
+            for (var step = 0; step < across && !game.IsFinish; step++)
+                driver.PressKey(row % 2 == 0 ? Key.Right : Key.Left);
+            if (!game.IsFinish)
+                driver.PressKey(Key.Down);
+        }
+        Assert.True(game.IsFinish, "the glass not clear after a sweep: " + painter.CheckPaintRecord());
     }
 }

@@ -14,7 +14,7 @@ namespace MistyHarbour.Tests.MiniGames.Keys;
 /// event, the solver only presses keys, and the window's finish lights the stand's lamp as a click would.
 /// </summary>
 [Collection(MistyHarbour.Tests.WorldCollection.Name)]
-public sealed class MiniGameKeysTests : IDisposable
+public sealed partial class MiniGameKeysTests : IDisposable
 {
     private readonly WalkWorld world = new();
     private readonly KeySolver solver;
@@ -119,6 +119,7 @@ public sealed class MiniGameKeysTests : IDisposable
     [InlineData("PinLock")]
     [InlineData("Jigsaw")]
     [InlineData("Dolls")]
+    [InlineData("Reorder")]
     public void A_workbench_game_is_solved_by_keys_alone(string name)
     {
         var window = Open("Workbench_FromPuzzles", name);
@@ -155,6 +156,9 @@ public sealed class MiniGameKeysTests : IDisposable
             case MistyHarbour.MiniGames.Pieces.JigsawGame jigsaw:
                 for (var i = 0; i < jigsaw.itemList.Count; i++)
                     solver.Carry(jigsaw.itemList[i], jigsaw.slotList[i], 0.3);
+                break;
+            case MistyHarbour.MiniGames.Pieces.SlotGame row:
+                solver.Reorder(row);
                 break;
             case MistyHarbour.MiniGames.DropSlots.SlotGame1 dolls:
                 foreach (var doll in dolls.itemList)
