@@ -1,6 +1,6 @@
 #!/usr/bin/env python3
 """Paints the pictures of the bag, the reward page, the notebook and the map chooser, and plays the reward chime:
-the notebook's candle, the item icons (oil, key, the lamp wick, the pier note with its full picture, the bell rope, the tide chart), the bag's cell and
+the notebook's candle, the item icons (oil, key, the lamp wick, the pier note with its full picture, the bell rope, the tide chart, the matches, the rope), the bag's cell and
 tab faces, the four frames of the reward glow, the notebook's people (mo, yue, Su Lan, Chun), the chooser's sea
 chart with its map icons, fog mask, player pin and the gull flying over it, the pier's room, and the chime.
 
@@ -118,6 +118,31 @@ def tide_chart(x, y):
     p = over(p, (210, 220, 228), box(x, y, 14, 20, 82, 76))
     wave_y = 48 + 10 * math.sin((x - 14) / 68 * 2 * math.pi)
     p = over(p, (40, 90, 150), max(0.0, 1.6 - abs(y + 0.5 - wave_y)))
+    return p
+
+
+def matches(x, y):
+    """A small box of matches, its tray pushed out, three sticks with red heads lying across it."""
+    p = (0, 0, 0, 0)
+    p = over(p, (150, 110, 70), box(x, y, 16, 44, 64, 80))
+    p = over(p, (200, 70, 50), box(x, y, 16, 52, 64, 60) * 0.9)
+    p = over(p, (90, 64, 40), box(x, y, 16, 44, 64, 46))
+    p = over(p, (180, 140, 90), box(x, y, 40, 36, 80, 50))
+    for i, stick_y in enumerate((24, 30, 36)):
+        p = over(p, (226, 196, 140), box(x, y, 30 + 4 * i, stick_y, 78, stick_y + 3))
+        p = over(p, (190, 40, 36), disc(x, y, 30 + 4 * i, stick_y + 1.5, 3.2))
+    return p
+
+
+def rope(x, y):
+    """A coil of hemp rope, three turns and a loose end."""
+    p = (0, 0, 0, 0)
+    for r in (30, 23, 16):
+        ring = disc(x, y, 46, 50, r) - disc(x, y, 46, 50, r - 5)
+        twist = 0.5 + 0.5 * math.sin((x + y) * 0.9)
+        p = over(p, mix((150, 112, 64), (206, 168, 108), twist), max(0.0, ring))
+    p = over(p, (176, 138, 84), box(x, y, 70, 50, 86, 56))
+    p = over(p, (214, 180, 120), box(x, y, 84, 48, 88, 58) * 0.8)
     return p
 
 
@@ -304,6 +329,8 @@ def main():
     write(ICONS, "pier_note_detail.png", 400, 300, pier_note_detail)
     write(ICONS, "bell_rope.png", 96, 96, bell_rope)
     write(ICONS, "tide_chart.png", 96, 96, tide_chart)
+    write(ICONS, "matches.png", 96, 96, matches)
+    write(ICONS, "rope.png", 96, 96, rope)
     write(UI, "bag_cell.png", 96, 96, cell)
     write(UI, "note_candle.png", 90, 130, note_candle)
     write(UI, "bag_cell_selected.png", 96, 96, cell_selected)

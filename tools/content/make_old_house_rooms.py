@@ -27,6 +27,8 @@ RING_RANGE = 3840
 # ---------------------------------------------------------------- story and texts
 
 PLAYER = "[玩家]"
+# The bag's bear: held from the back room until the boy has it back. "WMC4S2Xiong" stays the house's mark that it was found.
+BEAR_ITEM = "WMC4S2Bear"
 AXI, ZHOU, QIU = "阿汐", "周叔", "小秋"
 
 # (node id, role, text key, ends the segment, results)
@@ -38,7 +40,8 @@ STORY = [
     ("oldhouse_r2a_after", PLAYER, "oldhouse_r2a_3", True, []),
     ("oldhouse_r3b_first", QIU, "oldhouse_r3b_1", False, []),
     ("oldhouse_r3b_first_2", PLAYER, "oldhouse_r3b_2", True, []),
-    ("oldhouse_r3b_second", QIU, "oldhouse_r3b_3", False, []),
+    # The boy takes his bear back: it leaves the bag, while the house remembers it was found.
+    ("oldhouse_r3b_second", QIU, "oldhouse_r3b_3", False, [{"type": "=", "key": BEAR_ITEM, "value": "0"}]),
     ("oldhouse_r3b_second_2", None, "oldhouse_r3b_4", True, []),
     ("oldhouse_phone", PLAYER, "oldhouse_phone_1", False, []),
     # The chase is started by the story: its last line leaves the command that turns the house to the chase.
@@ -344,7 +347,7 @@ def rooms_1998():
     # Room 4: the back room, where the bear hides.
     line = [*entries(4, (2,)), *walls(),
             door("BackDoor", room_id(3, 1998) + "_FromRoom4", "oldhouse_back", -840),
-            item("Bear", "SetFloat_WMC4S2Xiong_1;CustomAvg_oldhouse_bear_found", "oldhouse_take_bear", 400, ART + "bear.png", (80, 90),
+            item("Bear", "SetFloat_WMC4S2Xiong_1;SetFloat_" + BEAR_ITEM + "_1;CustomAvg_oldhouse_bear_found", "oldhouse_take_bear", 400, ART + "bear.png", (80, 90),
                  "WMC4S2Key = 1 AND WMC4S2Xiong = 0")]
     write_room(4, 1998, line, year98=year1998())
 

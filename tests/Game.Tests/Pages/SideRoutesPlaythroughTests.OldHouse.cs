@@ -5,6 +5,9 @@ namespace MistyHarbour.Tests.Pages;
 
 public sealed partial class SideRoutesPlaythroughTests
 {
+    /// <summary>The bag's bear, held from the back room until the boy has it back.</summary>
+    private const string BearItem = "WMC4S2Bear";
+
     /// <summary>
     /// The old house in 1998: the boy, the bear, the television's second story and the ringing telephone; the
     /// chase's line says where the thing comes in and which way to go, and the player gets away through the
@@ -21,8 +24,12 @@ public sealed partial class SideRoutesPlaythroughTests
         GoThrough("WMC4S2R3B", "NextDoor", "WMC4S2R4B");
         WalkTo("WMC4S2R4B", "Bear");
         ReadUntil(() => Get(OldHouseGamePlay.DefaultXiongKey) > 0f, "the bear");
+        Assert.Equal(1f, Get(BearItem));
         GoThrough("WMC4S2R4B", "BackDoor", "WMC4S2R3B");
         Assert.Equal(1f, Get(OldHouseGamePlay.DefaultYear1998StateKey));
+        // Given back to the boy, the bear has left the bag; the house still knows it was found.
+        Assert.Equal(0f, Get(BearItem));
+        Assert.Equal(1f, Get(OldHouseGamePlay.DefaultXiongKey));
         GoThrough("WMC4S2R3B", "BackDoor", "WMC4S2R2B");
         GoThrough("WMC4S2R2B", "BackDoor", "WMC4S2R1B");
 

@@ -7,7 +7,7 @@ namespace MistyHarbour.Pages.Bag;
 /// <summary>
 /// The content build's check of the bag items of every game-content asset: ids are unique (the bag keeps the
 /// first of a repeated id), every item carries the tag of one of the bag's tabs (any other is never listed, so
-/// a player who picks it up never sees it), and every icon and detail picture an item names exists in the
+/// a player who picks it up never sees it), every item has an icon, and every icon and detail picture an item names exists in the
 /// item-icon folder.
 /// </summary>
 public sealed class ItemContentCheck : IContentCheck
@@ -29,6 +29,8 @@ public sealed class ItemContentCheck : IContentCheck
                     faults.Add(content.Address + ": the item id \"" + item.id + "\" is used twice");
                 if (!BagTags.Contains(item.tag))
                     faults.Add(item.Address + ": the item \"" + item.id + "\" has the tag \"" + item.tag + "\", which no tab of the bag lists (" + string.Join(", ", BagTags) + ")");
+                if (item.IconPath.Length == 0)
+                    faults.Add(item.Address + ": the item \"" + item.id + "\" has no icon, so its notice and its place in the bag show no picture");
                 foreach (var picture in new[] { item.IconPath, item.DetailImagePath }.Where(p => p.Length > 0))
                 {
                     if (!ContentAssets.Exists(contentRoot, ItemDefine.PictureFolder + picture))

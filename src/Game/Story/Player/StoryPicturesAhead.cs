@@ -29,7 +29,7 @@ public static class StoryPicturesAhead
             if (!seen.Add(at))
                 continue;
             Pictures(at);
-            foreach (var after in Following(story, at, byId))
+            foreach (var after in StoryBranches.Following(story, at, byId))
                 next.Enqueue(after);
         }
     }
@@ -45,33 +45,5 @@ public static class StoryPicturesAhead
             if (portrait != null && !portrait.IsDynamic())
                 AssetUtil.PrefetchPortrait(portrait.path);
         }
-    }
-
-    /// <summary>The nodes that can come after this one: the next in the list, and each branch's target.</summary>
-    private static IEnumerable<StoryNodeData> Following(StoryData story, StoryNodeData node, IReadOnlyDictionary<string, StoryNodeData> byId)
-    {
-        if (node.type == StoryNodeType.Option)
-        {
-            foreach (var option in node.optionViewData.optionDataList)
-            {
-                if (option.assignNextStoryNodeId is { Length: > 0 } id && byId.TryGetValue(id, out var target))
-                    yield return target;
-            }
-        }
-        else if (node.type == StoryNodeType.Jump)
-        {
-            foreach (var judge in node.jumpData.judgeList)
-            {
-                if (judge.targetStoryNodeId is { Length: > 0 } id && byId.TryGetValue(id, out var target))
-                    yield return target;
-            }
-            yield break;
-        }
-        if (node.isEnd)
-            yield break;
-        var list = story.storyNodeDataList;
-        var index = node.index >= 0 && node.index < list.Count && ReferenceEquals(list[node.index], node) ? node.index : list.IndexOf(node);
-        if (index >= 0 && index + 1 < list.Count)
-            yield return list[index + 1];
     }
 }

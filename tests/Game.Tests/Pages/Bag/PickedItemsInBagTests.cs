@@ -77,7 +77,7 @@ public sealed partial class PickedItemsInBagTests
     public void The_rooms_give_the_storm_lantern_the_bear_the_axe_and_the_bamboo()
     {
         var given = GivenItems().Select(row => (string)row[0]).ToList();
-        Assert.Subset(given.ToHashSet(), new HashSet<string> { "pierLantern", "WMC4S2Xiong", "WMC5S1R1Axe", "WMC5S1R1Bamboo" });
+        Assert.Subset(given.ToHashSet(), new HashSet<string> { "pierLantern", "WMC4S2Bear", "WMC5S1R1Axe", "WMC5S1R1Bamboo" });
     }
 
     [Theory]
