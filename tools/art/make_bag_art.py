@@ -168,7 +168,7 @@ def cell(x, y, w=96, h=96, rim=(150, 124, 80), fill=(26, 34, 50)):
         return (0, 0, 0, 0)
     if d > -3:
         return (*rim, 255)
-    return (*fill, 220)
+    return (*fill, 255)
 
 
 def cell_selected(x, y):
@@ -180,8 +180,8 @@ def tab(x, y, on):
     if d > 0.5:
         return (0, 0, 0, 0)
     if on:
-        return (196, 164, 98, 255) if d > -3 else (70, 62, 48, 240)
-    return (96, 90, 80, 255) if d > -3 else (30, 36, 48, 220)
+        return (196, 164, 98, 255) if d > -3 else (70, 62, 48, 255)
+    return (96, 90, 80, 255) if d > -3 else (30, 36, 48, 255)
 
 
 # ---------------------------------------------------------------- reward glow (four frames of a turning star)

@@ -1,5 +1,5 @@
 #!/usr/bin/env python3
-"""Paints the pictures of the page framework: the panels (an opaque one for popups, notices and the save slots), the button face, the notice
+"""Paints the pictures of the page framework: the panels (both opaque: nothing of the scene shows through a text), the button face, the notice
 icons (map, chat, forum), the notice sweep line, the save button's icon, the loading lantern and the red dot
 that marks a button with something new behind it.
 
@@ -19,7 +19,7 @@ def write_png(name, w, h, pixel):
     print("wrote", path, paint.write_png(path, w, h, pixel), "bytes")
 
 
-def panel(x, y, w=256, h=160, opacity=235):
+def panel(x, y, w=256, h=160, opacity=255):
     d = paint.box_distance(x, y, w, h, 22)
     if d > 0.5:
         return (0, 0, 0, 0)
@@ -32,7 +32,7 @@ def panel(x, y, w=256, h=160, opacity=235):
 
 
 def solid_panel(x, y):
-    """The panel with nothing of the page behind showing through: popups, notices and the save slots."""
+    """The panel of popups, notices and the save slots (as opaque as the other)."""
     return panel(x, y, opacity=255)
 
 

@@ -164,7 +164,7 @@ def jigsaw():
     for i in range(4):
         col, row = i % 2, i // 2
         slots.append(box("Slot" + str(i), 150, 150, -330 + 156 * col, 80 - 156 * row, "#FFFFFF18", [{"$type": "JigsawSlot", "deltaDistance": 60}],
-                         [text("Label", str(i + 1), 48, "#FFFFFF30")], raycast=False))
+                         [text("Label", str(i + 1), 48, "#FFFFFF80")], raycast=False))
         home = [150 + 180 * (i % 2), 140 - 200 * (i // 2)]
         homes.append(home)
         pieces.append(box("Piece" + str(i), 150, 150, home[0] + (3 - i) * 40, home[1], colours[i], [{"$type": "TouchItem"}],

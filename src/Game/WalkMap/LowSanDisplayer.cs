@@ -32,13 +32,37 @@ public sealed class LowSanDisplayer : Component
     [TextKey]
     public const string SanLossTextKey = FadeTextGroupEffect.Message;
 
-    /// <summary>Scatters the words of the loss in the player's language and fades them in and out.</summary>
+    /// <summary>
+    /// Scatters the words of the loss in the player's language and fades them in and out, clear of every text and
+    /// button shown at that moment (the dialogue's line, a window's button).
+    /// </summary>
     public void ShowSanLossText()
     {
         if (sanLossText == null)
             return;
         sanLossText.message = LocalizationMgr.TextOr(SanLossTextKey, SanLossTextKey);
+        sanLossText.keepClear ??= ShownTextsAndButtons;
         sanLossText.Show();
+    }
+
+    /// <summary>Graphics fainter than this are not read (click catchers, faded words).</summary>
+    public const float UnseenAlpha = 0.05f;
+
+    /// <summary>The world rectangles of the texts and the buttons shown now, the words' own left out.</summary>
+    public IEnumerable<Rect> ShownTextsAndButtons()
+    {
+        var own = sanLossText?.SceneObject;
+        foreach (var label in World.FindAll<Label>())
+        {
+            if (label.IsActiveAndEnabled && label.Color.A > UnseenAlpha && label.PlainText.Trim().Length > 0
+                && (own == null || !label.SceneObject.IsChildOf(own)))
+                yield return label.RectTransform.WorldRect;
+        }
+        foreach (var control in World.FindAll<Selectable>())
+        {
+            if (control.IsActiveAndEnabled && control.TargetGraphic is { IsActiveAndEnabled: true } face && face.Color.A > UnseenAlpha)
+                yield return control.SceneObject.RectTransform?.WorldRect ?? face.RectTransform.WorldRect;
+        }
     }
 
     public void InitView(int level) => RefreshBloodEffect(level);

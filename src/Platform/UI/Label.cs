@@ -23,6 +23,7 @@ public sealed class Label : Graphic, ILayoutElement
     private TextOverflow overflow = TextOverflow.Overflow;
     private float lineSpacing = 1f;
     private bool richText = true;
+    private bool shrinkToFit;
     private int maxVisible = AllCharacters;
     private RichText? parsed;
     private TextLayout? layout;
@@ -75,6 +76,16 @@ public sealed class Label : Graphic, ILayoutElement
     {
         get => overflow;
         set { overflow = value; Changed(); }
+    }
+
+    /// <summary>
+    /// Whether a text taller than the rect is set smaller until every line fits inside it (a dialogue box that
+    /// must show a long line whole); a text that fits keeps its size.
+    /// </summary>
+    public bool ShrinkToFit
+    {
+        get => shrinkToFit;
+        set { shrinkToFit = value; Changed(); }
     }
 
     /// <summary>Multiplies the distance between lines.</summary>
@@ -165,7 +176,7 @@ public sealed class Label : Graphic, ILayoutElement
             var s = Settings(RectTransform.Rect.Size);
             if (layout == null || layoutSettings != s || !ReferenceEquals(layout.Text, Parsed))
             {
-                layout = ShrunkToOneLine(Parsed, s) ?? TextLayout.Build(Parsed, s);
+                layout = ShrunkToOneLine(Parsed, s) ?? (shrinkToFit ? ShrunkToFit(Parsed, s) : null) ?? TextLayout.Build(Parsed, s);
                 layoutSettings = s;
             }
             return layout;
@@ -195,6 +206,32 @@ public sealed class Label : Graphic, ILayoutElement
                 return smaller;
         }
         return wrapped;
+    }
+
+    /// <summary>The smallest share of its size a label that shrinks to fit is set at; below it the text runs on past the rect.</summary>
+    public const float SmallestFit = 0.4f;
+
+    /// <summary>
+    /// The wrapped text set smaller, in steps of 5 % of its size, until all its lines stand inside the rect's
+    /// height and width; at <see cref="SmallestFit"/> it is laid out as it is. None when it fits at its own size.
+    /// </summary>
+    private static TextLayout? ShrunkToFit(Loom.Text.RichText parsed, TextSettings s)
+    {
+        if (s.Height <= 0 || s.Width <= 0 || s.Overflow == TextOverflow.Linked)
+            return null;
+        var whole = s with { Overflow = TextOverflow.Overflow };
+        bool Fits(TextLayout l) => l.Height <= s.Height + 0.01f && l.Width <= s.Width + 0.01f;
+        var own = TextLayout.Build(parsed, whole);
+        if (Fits(own))
+            return null;
+        TextLayout smallest = own;
+        for (var share = 0.95f; share >= SmallestFit - 0.001f; share -= 0.05f)
+        {
+            smallest = TextLayout.Build(parsed, whole with { Size = s.Size * share });
+            if (Fits(smallest))
+                return smallest;
+        }
+        return smallest;
     }
 
     /// <summary>Rebuilds the layout now (after a text change, before reading counts or sizes).</summary>

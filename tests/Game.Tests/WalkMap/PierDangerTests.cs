@@ -48,6 +48,22 @@ public sealed class PierDangerTests
         Assert.StartsWith("理智降低了", said, StringComparison.Ordinal);
         Assert.All(words.textList, w => Assert.StartsWith(w.Text, said, StringComparison.Ordinal));
         game.Host.StepUntil(() => words.textList.Any(w => w.SceneObject.ActiveInHierarchy && w.Color.A > 0.5f), "the words of the loss", 60 * 5);
+
+        // No word is drawn over a text or a button on the screen: the room's line, the role's name, the bag.
+        var shownWords = words.textList.Where(w => w.SceneObject.ActiveInHierarchy).ToList();
+        Assert.NotEmpty(shownWords);
+        var read = Loom.World.FindAll<Loom.UI.Label>().Where(l => l.IsActiveAndEnabled && l.Color.A > 0.05f && l.PlainText.Trim().Length > 0
+                && !l.SceneObject.IsChildOf(words.SceneObject)).Select(l => (l.SceneObject.Path, l.RectTransform.WorldRect))
+            .Concat(Loom.World.FindAll<Loom.UI.Button>().Where(b => b.IsActiveAndEnabled && b.TargetGraphic is { IsActiveAndEnabled: true } g && g.Color.A > 0.05f)
+                .Select(b => (b.SceneObject.Path, b.SceneObject.RectTransform!.WorldRect)))
+            .ToList();
+        Assert.NotEmpty(read);
+        foreach (var word in shownWords)
+        {
+            var at = word.RectTransform.WorldRect;
+            foreach (var (path, rect) in read)
+                Assert.False(at.Overlaps(rect), "the word " + word.Text + " at " + at + " is drawn over " + path + " at " + rect);
+        }
     }
 
     private static HomeScene Home => (HomeScene)PageViewData.HomeScene.pageView!;

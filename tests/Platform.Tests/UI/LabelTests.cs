@@ -249,6 +249,42 @@ public sealed class LabelTests : UIWorld
     }
 
     [Theory]
+    [InlineData(300, 800, 200)]
+    [InlineData(120, 600, 150)]
+    [InlineData(60, 1500, 240)]
+    public void A_label_that_shrinks_to_fit_shows_a_long_text_whole_inside_its_rect(int length, float width, float height)
+    {
+        const string words = "灯塔楼下的储藏室黑着灯，守灯人说字条就压在箱子上。";
+        var text = string.Concat(Enumerable.Repeat(words, length / words.Length + 1))[..length];
+        var l = Make(text, width, height);
+        l.Font = FontWithFallback;
+        var runsPast = l.CurrentLayout.Height > height;
+
+        l.ShrinkToFit = true;
+        var layout = l.CurrentLayout;
+
+        Assert.True(layout.Height <= height + 0.01f, "the text is " + layout.Height + " tall in a rect " + height + " tall");
+        Assert.All(layout.Lines, line => Assert.True(line.Width <= width + 0.01f));
+        Assert.Equal(l.CharacterCount, l.RenderedCharacterCount);
+        Assert.Equal(length, layout.KeptCharacterCount);
+        // A text that fits keeps its size; one that ran past is set smaller, no smaller than the least share.
+        if (runsPast)
+            Assert.InRange(layout.Characters[0].Size, 32 * Loom.UI.Label.SmallestFit, 31.9f);
+        else
+            Assert.Equal(32, layout.Characters[0].Size);
+    }
+
+    [Fact]
+    public void A_label_that_does_not_shrink_runs_a_long_text_past_its_rect()
+    {
+        var l = Make(string.Concat(Enumerable.Repeat("守灯人说字条就压在箱子上。", 30)), 800, 200);
+        l.Font = FontWithFallback;
+
+        Assert.True(l.CurrentLayout.Height > 200);
+        Assert.Equal(32, l.CurrentLayout.Characters[0].Size);
+    }
+
+    [Theory]
     [InlineData("設定を初期状態に戻すには、ボタンを長押ししてください。")]
     [InlineData("保存していない進行は失われます。タイトルに戻りますか？")]
     [InlineData("未保存的进度会丢失，确定返回标题吗？")]

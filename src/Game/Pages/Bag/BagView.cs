@@ -203,16 +203,23 @@ public sealed class BagView : PageView
         return list;
     }
 
-    /// <summary>The grid lists the tab's items; the selection and the detail area stay as they were.</summary>
+    /// <summary>
+    /// The grid lists the tab's items and the selection and the detail area are cleared: an item of another tab
+    /// never stays in the details.
+    /// </summary>
     public void OnToggleChange(BagToggleData toggleData)
     {
         bagItemDataList = allItemDataList.Where(i => string.Equals(i.tag, toggleData.tag, StringComparison.Ordinal) && i.number > 0f).ToList();
         emptyHint?.SceneObject.SetActive(bagItemDataList.Count == 0);
         if (bagItemManager == null)
+        {
+            OnSelectItemChange(null);
             return;
+        }
         bagItemManager.SetDataList(bagItemDataList);
         foreach (var cell in bagItemManager.itemList)
             cell.SceneObject.SetActive(true);
+        bagItemManager.CurSelectData = null;
     }
 
     public void OnSelectItemChange(BagItemData? itemData)

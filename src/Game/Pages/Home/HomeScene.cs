@@ -60,6 +60,9 @@ public sealed class HomeScene : PageView
     /// <summary>Where the days lead: the free stage's first home hint that holds; hidden when none does.</summary>
     public Label? hintText;
 
+    /// <summary>The dark plate the hint is read on, shown with it.</summary>
+    public SceneObject? hintGround;
+
     public PlayerStateDisplayer? playerStateDisplayer;
 
     /// <summary>The hero's figure, for the phone and the scripted animations.</summary>
@@ -255,6 +258,7 @@ public sealed class HomeScene : PageView
             return;
         var key = HintKey(flow);
         hintText.SceneObject.SetActive(key != null);
+        hintGround?.SetActive(key != null);
         if (key != null)
             hintText.Localize(key);
     }

@@ -46,7 +46,10 @@ public sealed class TimePassView : PageView
         onFinish?.Invoke();
     }
 
-    /// <summary>The tint is opaque at night and clear at midday; the dial turns once a day.</summary>
+    /// <summary>
+    /// The tint is opaque at night and clear at midday, in its own night colour (only its opacity changes: a white
+    /// tint would cover the page in white under the pale caption); the dial turns once a day.
+    /// </summary>
     public void RefreshView()
     {
         var a = progress % 1f;
@@ -54,7 +57,7 @@ public sealed class TimePassView : PageView
             a += 1f;
         var b = Math.Clamp(1f - 2f * MathF.Abs(0.5f - a), 0f, 1f);
         if (nightBg != null)
-            nightBg.Color = new Color(1f, 1f, 1f, 1f - b);
+            nightBg.Color = nightBg.Color.WithAlpha(1f - b);
         if (rotate != null)
             rotate.LocalRotationZ = a * 360f;
     }

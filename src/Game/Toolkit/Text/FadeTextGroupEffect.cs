@@ -7,7 +7,8 @@ namespace MistyHarbour.Toolkit.Text;
 
 /// <summary>
 /// The sanity-loss effect: copies of a label holding fragments of a fixed message, scattered over the rect,
-/// fade in and out one after another.
+/// fade in and out one after another. Where the owner names what must stay readable (<see cref="keepClear"/>),
+/// no fragment is placed over it: a fragment that finds no free place in its tries is left out.
 /// </summary>
 public sealed class FadeTextGroupEffect : Component
 {
@@ -25,6 +26,15 @@ public sealed class FadeTextGroupEffect : Component
     /// <summary>The random source of fragment lengths, positions and jitter.</summary>
     public Random random = Random.Shared;
 
+    /// <summary>The world rectangles no fragment may cover (texts and buttons shown now); none keeps all free.</summary>
+    public Func<IEnumerable<Rect>>? keepClear;
+
+    /// <summary>How many random places a fragment tries before it looks for a free one in rows.</summary>
+    public const int RandomTries = 24;
+
+    /// <summary>Space kept between a fragment and what it must keep clear of.</summary>
+    public const float ClearMargin = 8f;
+
     private RectTransform? ownRect;
 
     private RectTransform OwnRect => ownRect ??= RectTransform;
@@ -40,6 +50,7 @@ public sealed class FadeTextGroupEffect : Component
         if (textTemplate == null)
             return;
         var size = OwnRect.Rect.Size;
+        var clear = keepClear?.Invoke().ToList() ?? [];
         MiniGameUtil.RefreshRendererList(textCount, textTemplate, ref textList, copyParent: false, copyTransform: false);
         foreach (var label in textList!)
         {
@@ -53,7 +64,50 @@ public sealed class FadeTextGroupEffect : Component
             var x = (size.X - own.X) / 2f;
             var y = (size.Y - own.Y) / 2f;
             label.RectTransform.AnchoredPosition = new Vector2(Between(-x, x), Between(-y, y));
+            if (clear.Count > 0 && !Place(label, x, y, clear))
+                label.SceneObject.SetActive(false);
         }
+    }
+
+    /// <summary>Whether the fragment stands clear of every kept rectangle where it is.</summary>
+    public static bool IsClear(Label label, IReadOnlyList<Rect> clear)
+    {
+        var at = label.RectTransform.WorldRect;
+        var grown = new Rect(at.X - ClearMargin, at.Y - ClearMargin, at.Width + 2 * ClearMargin, at.Height + 2 * ClearMargin);
+        foreach (var kept in clear)
+        {
+            if (grown.Overlaps(kept))
+                return false;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Moves the fragment to a free place: its random place if free, other random places, then the first free
+    /// place row by row from the top; false when the rect has none.
+    /// </summary>
+    private bool Place(Label label, float x, float y, List<Rect> clear)
+    {
+        var rect = label.RectTransform;
+        for (var i = 0; i < RandomTries; i++)
+        {
+            if (IsClear(label, clear))
+                return true;
+            rect.AnchoredPosition = new Vector2(Between(-x, x), Between(-y, y));
+        }
+        var own = rect.Rect.Size;
+        var stepX = MathF.Max(own.X / 2f, 16f);
+        var stepY = MathF.Max(own.Y, 16f);
+        for (var py = y; py >= -y; py -= stepY)
+        {
+            for (var px = -x; px <= x; px += stepX)
+            {
+                rect.AnchoredPosition = new Vector2(px, py);
+                if (IsClear(label, clear))
+                    return true;
+            }
+        }
+        return false;
     }
 
     public void ShowText(float totalDuration, float showDuration, Ease showEase, float hideDuration, Ease hideEase, float stayDuration)

@@ -84,7 +84,7 @@ public sealed class BagViewTests
     }
 
     [Fact]
-    public void An_item_is_selected_on_press_and_its_details_stay_across_tabs()
+    public void An_item_is_selected_on_press_and_its_details_leave_with_its_tab()
     {
         using var world = new BagWorld();
         world.Hold("pierNote=1;brass_key=2");
@@ -111,7 +111,12 @@ public sealed class BagViewTests
         world.Page.Driver.Click(bag.TabItemsShown[1]);
         world.Page.Host.Step();
         Assert.Equal("item", bag.CurrentTab!.tag);
-        Assert.Equal("码头的字条", bag.detailName.Text);
+        Assert.Null(bag.SelectedItem);
+        Assert.Equal("", bag.detailName.Text);
+        Assert.Equal("", bag.detailDesc!.Text);
+        Assert.Null(bag.detailIcon!.Sprite);
+        Assert.False(bag.showDetailBtn.SceneObject.ActiveSelf);
+        Assert.False(bag.Cells[0].selectedMask!.ActiveSelf);
         Assert.Equal("2", bag.Cells[0].numberText!.Text);
 
         world.Page.Driver.Click(bag.Cells[0]);
@@ -119,6 +124,13 @@ public sealed class BagViewTests
         Assert.Equal("黄铜钥匙", bag.detailName.Text);
         Assert.False(bag.showDetailBtn.SceneObject.ActiveSelf);
         Assert.False(bag.useBtn!.SceneObject.ActiveSelf);
+
+        // Back on the first tab the key of the other tab is not shown beside the note.
+        world.Page.Driver.Click(bag.TabItemsShown[0]);
+        world.Page.Host.Step();
+        Assert.Equal("clue", bag.CurrentTab!.tag);
+        Assert.Null(bag.SelectedItem);
+        Assert.Equal("", bag.detailName.Text);
     }
 
     [Fact]

@@ -152,6 +152,33 @@ public sealed class HomeSceneTests : IDisposable
         Assert.Equal(TimePassView.NextDayTime, view.progress, 3);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_night_page_caption_is_read_on_a_dark_ground_all_through_its_night(bool fromDay)
+    {
+        // A full day's power starts the page at midday, none at night.
+        world.Flow.playerData!.SetFloat(FlowKeys.PlayerPowerKey, fromDay ? 2f : 0f);
+        var page = world.Show(PageViewData.TimePassView);
+        var view = (TimePassView)PageViewData.TimePassView.pageView!;
+        var caption = view.SceneObject.GetComponentsInChildren<Loom.UI.Label>(true).Single(l => l.SceneObject.Name == "Caption");
+        var plate = view.SceneObject.GetComponentsInChildren<Loom.UI.Image>(true).Single(i => i.SceneObject.Name == "CaptionBack");
+        var samples = 0;
+        while (!page.IsDone && samples < 60)
+        {
+            world.Host.StepSeconds(0.25);
+            samples++;
+            // The tint keeps its night colour as it comes and goes: the pale caption never stands on white.
+            var tint = view.nightBg!.Color;
+            Assert.True(PanelGroundCheck.Contrast(caption.Color, tint with { A = 1f }) >= 4.5f, "the night tint is " + tint + " at " + view.progress);
+            // And the caption has a plate of its own under it, whatever the day picture shows.
+            Assert.True(plate.IsActiveAndEnabled && plate.Sprite != null && plate.Color.A >= 0.999f);
+            Assert.True(plate.RectTransform.WorldRect.Contains(caption.RectTransform.WorldRect.Center));
+        }
+        Assert.True(page.IsDone);
+        Assert.True(samples > 4);
+    }
+
     [Fact]
     public void The_work_page_finishes_after_three_seconds()
     {

@@ -59,6 +59,57 @@ public sealed class FadeTextGroupEffectTests : CanvasWorld
         Assert.All(effect.textList, l => Assert.Equal(0f, l.Color.A, 3));
     }
 
+    /// <summary>A part of the area in world space, by fractions of its width and height from its bottom left.</summary>
+    private Rect Part(float x0, float y0, float x1, float y1)
+    {
+        var area = effect.RectTransform.WorldRect;
+        return Rect.FromMinMax(new Vector2(area.X + x0 * area.Width, area.Y + y0 * area.Height),
+            new Vector2(area.X + x1 * area.Width, area.Y + y1 * area.Height));
+    }
+
+    public static TheoryData<string, float[][], bool> KeptClear => new()
+    {
+        // The dialogue box along the bottom and a window's button in the middle of what is left.
+        { "dialogue and button", [[0f, 0f, 1f, 0.45f], [0.4f, 0.55f, 0.6f, 0.75f]], true },
+        // A full-height panel on the left half: the words go to the right.
+        { "left panel", [[0f, 0f, 0.5f, 1f]], true },
+        // Everything is to be read: no word is drawn at all.
+        { "all of it", [[-0.1f, -0.1f, 1.1f, 1.1f]], false },
+    };
+
+    [Theory]
+    [MemberData(nameof(KeptClear))]
+    public void No_word_stands_over_a_text_or_a_button_it_is_told_to_keep_clear_of(string name, float[][] parts, bool allShown)
+    {
+        var kept = parts.Select(p => Part(p[0], p[1], p[2], p[3])).ToList();
+        effect.keepClear = () => kept;
+
+        effect.CreateAndRandomPos();
+
+        var shown = effect.textList!.Where(l => l.SceneObject.ActiveSelf).ToList();
+        // Where there is room every word finds a place; where there is none, none is drawn over the text.
+        Assert.Equal(allShown ? effect.textCount : 0, shown.Count);
+        var area = effect.RectTransform.WorldRect;
+        foreach (var label in shown)
+        {
+            var at = label.RectTransform.WorldRect;
+            Assert.True(FadeTextGroupEffect.IsClear(label, kept), name + ": a word at " + at + " covers a kept rectangle");
+            Assert.True(at.XMin >= area.XMin - 0.5f && at.XMax <= area.XMax + 0.5f && at.YMin >= area.YMin - 0.5f && at.YMax <= area.YMax + 0.5f,
+                name + ": a word at " + at + " left the area " + area);
+        }
+    }
+
+    [Fact]
+    public void Without_anything_to_keep_clear_every_word_is_shown_somewhere_random()
+    {
+        effect.CreateAndRandomPos();
+        var first = effect.textList!.Select(l => l.RectTransform.AnchoredPosition).ToList();
+        effect.CreateAndRandomPos();
+
+        Assert.All(effect.textList!, l => Assert.True(l.SceneObject.ActiveSelf));
+        Assert.NotEqual(first, effect.textList!.Select(l => l.RectTransform.AnchoredPosition).ToList());
+    }
+
     [Fact]
     public void Showing_an_empty_list_does_nothing()
     {

@@ -1,0 +1,161 @@
+using Loom;
+using Loom.Content;
+using Loom.Graphics;
+using MistyHarbour.Boot;
+using MistyHarbour.Pages;
+using Xunit;
+
+namespace MistyHarbour.Tests.Pages;
+
+public sealed class PanelGroundCheckTests : IDisposable
+{
+    private readonly string root = Path.Combine(Path.GetTempPath(), "panel-ground-" + Guid.NewGuid().ToString("N")[..8]);
+
+    public PanelGroundCheckTests()
+    {
+        Directory.CreateDirectory(root);
+        Picture("Pictures/UI/thin.png", 255, 200);
+        Picture("Pictures/UI/solid.png", 20, 255);
+        Picture("Pictures/UI/white.png", 250, 255);
+        foreach (var exempt in PanelGroundCheck.Exempt.Keys)
+            Write(exempt, """{ "$template": 1, "name": "Exempt", "rect": {} }""");
+    }
+
+    public void Dispose() => Directory.Delete(root, recursive: true);
+
+    private void Write(string address, string json)
+    {
+        var path = Path.Combine(root, address);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, json);
+    }
+
+    /// <summary>A 16 by 16 picture of one grey with one opacity.</summary>
+    private void Picture(string address, byte grey, byte alpha)
+    {
+        var rgba = new byte[16 * 16 * 4];
+        for (var i = 0; i < rgba.Length; i += 4)
+            (rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]) = (grey, grey, grey, alpha);
+        var path = Path.Combine(root, address);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllBytes(path, PngEncoder.Encode(rgba, 16, 16));
+    }
+
+    /// <summary>A page whose panel has the given image and a text in the given colour.</summary>
+    private static string Page(string image, string textColour = "#F2E6C8FF") => $$"""
+        { "$template": 1, "name": "Page", "rect": { "anchorMin": [0, 0], "anchorMax": [1, 1] },
+          "components": [ { "$type": "Image", "Color": "#000000A0" } ],
+          "children": [
+            { "name": "Panel", "rect": { "sizeDelta": [900, 500] }, "components": [ {{image}} ],
+              "children": [ { "name": "Text", "rect": { "sizeDelta": [800, 60] },
+                              "components": [ { "$type": "Label", "Color": "{{textColour}}" } ] } ] } ] }
+        """;
+
+    public static TheoryData<string, string, string?> Cases => new()
+    {
+        // An opaque picture, a flat near-solid colour and a thin tint over an opaque picture pass.
+        { "solid picture", """{ "$type": "Image", "Sprite": { "$asset": "Pictures/UI/solid.png" } }""", null },
+        { "near-solid colour", """{ "$type": "Image", "Color": "#101418F0" }""", null },
+        // A picture the scene shows through, a tint that thins an opaque one, a thin flat colour.
+        { "thin picture", """{ "$type": "Image", "Sprite": { "$asset": "Pictures/UI/thin.png" } }""", "透明度 0.92" },
+        { "thinned by its tint", """{ "$type": "Image", "Color": "#FFFFFF60", "Sprite": { "$asset": "Pictures/UI/solid.png" } }""", "透明度 0.77" },
+        { "thin colour", """{ "$type": "Image", "Color": "#000000C8" }""", "透明度 0.92" },
+        // A click catcher is no ground: the text is on the page's dim, which is thin.
+        { "click catcher", """{ "$type": "Image", "Color": "#00000001" }""", "文字的底 Page 透明度 0.63" },
+        // Pale text on a pale ground cannot be read.
+        { "pale on white", """{ "$type": "Image", "Sprite": { "$asset": "Pictures/UI/white.png" } }""", "对比度" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void A_panel_is_refused_when_its_text_ground_shows_the_scene_or_cannot_be_read(string name, string image, string? fault)
+    {
+        Write("PageView/TestView.prefab", Page(image));
+
+        var faults = PanelGroundCheck.Check(root);
+
+        if (fault == null)
+            Assert.True(faults.Count == 0, name + ": " + string.Join("; ", faults));
+        else
+        {
+            var mine = Assert.Single(faults);
+            Assert.StartsWith("PageView/TestView.prefab Panel/Text: ", mine, StringComparison.Ordinal);
+            Assert.Contains(fault, mine, StringComparison.Ordinal);
+        }
+    }
+
+    [Fact]
+    public void A_text_on_no_ground_and_a_room_window_on_a_thin_panel_are_refused()
+    {
+        Write("UI/Toast.prefab", """
+            { "$template": 1, "name": "Toast", "rect": {}, "children": [ { "name": "Text", "components": [ { "$type": "Label" } ] } ] }
+            """);
+        Write("WalkMap/Room/Room.prefab", """
+            { "$template": 1, "name": "Room", "rect": {}, "children": [
+              { "name": "Content", "components": [ { "$type": "Image", "Sprite": { "$asset": "Pictures/UI/solid.png" } } ],
+                "children": [ { "name": "Sign", "components": [ { "$type": "Label" } ] } ] },
+              { "name": "Window_Hide", "active": false, "components": [ { "$type": "Image", "Sprite": { "$asset": "Pictures/UI/thin.png" } } ],
+                "children": [ { "name": "Hint", "components": [ { "$type": "Label" } ] } ] } ] }
+            """);
+
+        var faults = PanelGroundCheck.Check(root);
+
+        Assert.Equal(2, faults.Count);
+        Assert.Contains(faults, f => f.StartsWith("UI/Toast.prefab Text: 文字没有底", StringComparison.Ordinal));
+        // Only the window is a panel in a room: the room's own sign stands on the room's picture.
+        Assert.Contains(faults, f => f.StartsWith("WalkMap/Room/Room.prefab Window_Hide Hint: 文字的底 Window_Hide", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_nested_panel_lends_its_ground_and_a_covering_sibling_is_the_ground()
+    {
+        Write("UI/Panel.prefab", """
+            { "$template": 1, "name": "Panel", "rect": {}, "components": [ { "$type": "Image", "Sprite": { "$asset": "Pictures/UI/solid.png" } } ] }
+            """);
+        Write("UI/Popup.prefab", """
+            { "$template": 1, "name": "Popup", "rect": {}, "components": [ { "$type": "Image", "Color": "#000000A0" } ], "children": [
+              { "name": "Window", "instance": { "$asset": "UI/Panel.prefab" }, "rect": { "sizeDelta": [900, 500] },
+                "children": [ { "name": "Text", "components": [ { "$type": "Label" } ] } ] },
+              { "name": "Card", "rect": { "sizeDelta": [400, 300] }, "children": [
+                { "name": "Back", "rect": { "anchorMin": [0, 0], "anchorMax": [1, 1] }, "components": [ { "$type": "Image", "Color": "#202020FF" } ] },
+                { "name": "Text", "components": [ { "$type": "Label" } ] } ] } ] }
+            """);
+
+        Assert.Empty(PanelGroundCheck.Check(root));
+    }
+
+    [Fact]
+    public void An_exempt_template_that_is_gone_is_refused()
+    {
+        var gone = PanelGroundCheck.Exempt.Keys.First();
+        File.Delete(Path.Combine(root, gone));
+
+        var fault = Assert.Single(PanelGroundCheck.Check(root));
+
+        Assert.StartsWith(gone + ": 豁免的面板模板已不存在", fault, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_shipped_panels_hide_the_scene_and_their_texts_can_be_read()
+    {
+        var faults = PanelGroundCheck.Check(ContentLocator.FindRoot()!);
+
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    [Fact]
+    public void The_content_build_runs_the_check()
+    {
+        Assert.Contains(typeof(PanelGroundCheck), ContentChecks.Find([typeof(PanelGroundCheck).Assembly]));
+    }
+
+    [Theory]
+    [InlineData("#000000", "#FFFFFF", 21f)]
+    [InlineData("#F2E6C8", "#F2E6C8", 1f)]
+    public void Contrast_runs_from_one_to_twenty_one(string a, string b, float ratio)
+    {
+        Assert.True(Color.TryParseHtml(a, out var ca));
+        Assert.True(Color.TryParseHtml(b, out var cb));
+        Assert.Equal(ratio, PanelGroundCheck.Contrast(ca, cb), 2);
+    }
+}
