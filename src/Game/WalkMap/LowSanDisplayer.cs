@@ -1,6 +1,7 @@
 using Loom;
 using Loom.Media.Figures;
 using Loom.Tweening;
+using Loom.UI;
 using MistyHarbour.Toolkit.Text;
 using MV.Avg;
 

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Loom;
 using Loom.UI;
 using MistyHarbour.Boot;
 using MistyHarbour.Story.Model;
