@@ -15,7 +15,7 @@ The pictures come from tools/art/make_forest_art.py; the helpers from make_timin
 import json
 
 import make_timing_rooms as timing_rooms
-from prefab import bottom_rect, image, localized, node, rect, ref, template, use_button
+from prefab import bottom_rect, image, keys_hint, label, localized, node, rect, ref, template, use_button
 
 SCENE = "content/WalkMap/Lighthouse/"
 ART = "Puzzles/Art/"
@@ -100,11 +100,14 @@ def web_window():
         levels.append(node("Level" + str(index), rect(900, 600), [], knots, active=False))
     lines = node("Lines", rect(900, 600), [], [node("Template", rect(16, 8), [image("drawing_thread.png", False, "#808080FF")], active=False)])
     band = node("Band", rect(16, 8), [image("drawing_thread.png", False, "#F2E6C8FF")], active=False)
+    broken = node("Broken", rect(1040, 40, 0, -302), [label("", 26, "#FF9A8AFF"), {"$type": "Localizer_Text", "args": [{"key": "forest_web_broken"}]}],
+                  active=False)
     game = node("Game", rect(1100, 720, 0, 40), [{
         "$type": "OneStrokeDrawGame",
         "walkMap": ref(".", "WalkMap"),
         "levels": [{"$ref": g + "Levels/Level" + str(i)} for i in range(len(WEB_LEVELS))],
         "btnClose": {"$ref": win + "/CloseBtn"},
+        "brokenTip": {"$ref": g + "Broken"},
         "tmpLine": ref(g + "Lines/Template", "Image"),
         "connectLine": ref(g + "Band", "Image"),
         "linesRoot": ref(g + "Lines", "RectTransform"),
@@ -112,6 +115,9 @@ def web_window():
     }], [
         node("Branches", rect(900, 600), [picture("drawing_forest.png")]),
         lines, band, node("Levels", rect(900, 600), [], levels),
+        node("Clue", rect(1040, 70, 0, 325), localized("forest_web_goal", 26)),
+        broken,
+        keys_hint("keys_web", -342),
     ])
     # The game hides its window itself after the last level, so the window does not close on the finish.
     return timing_rooms.window(win, game, "OneStrokeDrawGame", "", False)
@@ -165,8 +171,9 @@ def forest():
         node("Clearing", rect(0, 0, 1100, 0), []),
         *timing_rooms.walls(WIDTH),
         # The far edge: no way on through the trees, and a notice says where it lies.
-        spot("EdgeSpot", "PlayNotice_forest_edge_way_on", "", "forest_edge_look", 1920, w=160),
-        timing_rooms.door("BackDoor", "Boathouse_FromForest", "puzzle_room_back", -1840),
+        # Its prompt stands far enough in from the edge that the whole label is on screen.
+        spot("EdgeSpot", "PlayNotice_forest_edge_way_on", "", "forest_edge_look", 1885, w=100),
+        timing_rooms.door("BackDoor", "Boathouse_FromForest", "timing_boathouse_door", -1840),
         pick_up("Axe", AXE, "forest_axe.png", -1400),
         bamboo, cut,
         node("Web", bottom_rect(420, 420, WEB_X, 320), [], webs),

@@ -10,7 +10,7 @@ The pictures come from tools/art/make_timing_art.py; the template pieces from pr
 import json
 
 
-from prefab import asset, bottom_rect, image, localized, node, rect, ref, template, use_button, walk_map
+from prefab import asset, bottom_rect, image, keys_hint, localized, node, rect, ref, template, use_button, walk_map
 
 SCENE = "content/WalkMap/Lighthouse/"
 ART = "Puzzles/Art/"
@@ -79,15 +79,17 @@ def window(name, game_node, game_component, finish="", close_after=True):
     ], [game_node, close], active=False)
 
 
-def drum_parts(win):
-    """The band, ring, drum button, hint and hit flash shared by both drum windows, and their references."""
+def drum_parts(win, goal):
+    """The goal, band, ring, drum button, hints and hit flash shared by both drum windows, and their references."""
     g = win + "/Game/"
     parts = [
-        node("Band", rect(524, 524, 0, 120), [picture("timing_band.png")]),
-        node("Ring", rect(600, 600, 0, 120), [picture("timing_ring.png")]),
+        node("Clue", rect(1040, 44, 0, 335), localized(goal, 28)),
+        node("Band", rect(524, 524, 0, 40), [picture("timing_band.png")]),
+        node("Ring", rect(600, 600, 0, 40), [picture("timing_ring.png")]),
         node("Drum", rect(220, 220, 380, -180), [image("timing_drum.png"), {"$type": "Button"}]),
         node("Tip", rect(500, 60, -250, -250), localized("timing_drum_tip", 30)),
-        node("Effect", rect(160, 160, 380, 120), [picture("timing_ripple.png")], active=False),
+        node("Effect", rect(160, 160, 380, 40), [picture("timing_ripple.png")], active=False),
+        keys_hint("keys_drum", -338),
     ]
     fields = {
         "btn": ref(g + "Drum", "Button"),
@@ -135,16 +137,18 @@ STUMP_KEY = "WMC5S1R1Stump"
 def fish_window():
     win = "Window_Fish"
     g = win + "/Game/"
-    meter = node("Meter", rect(600, 48, 0, 250), [picture("timing_meter.png"), {
+    # The meter stands upright: turned a quarter, its left end (the hook's 0) is at the bottom.
+    meter = node("Meter", rect(480, 48, 440, 20, rotation=90), [picture("timing_meter.png"), {
         "$type": "Slider", "Interactable": False, "HandleRect": ref(g + "Meter/HandleArea/Hook", "RectTransform")}], [
-        node("Bar", {"anchorMin": [0, 0.5], "anchorMax": [0, 0.5], "sizeDelta": [200, 48], "anchoredPosition": [0, 0]},
+        node("Bar", {"anchorMin": [0, 0.5], "anchorMax": [0, 0.5], "sizeDelta": [180, 48], "anchoredPosition": [0, 0]},
              [picture("timing_fish_bar.png")]),
         node("HandleArea", rect(0, 0, stretch=True), [], [node("Hook", rect(20, 60), [picture("timing_hook.png")])]),
     ])
-    progress = node("Progress", rect(600, 20, 0, 320), [
+    track = node("ProgressTrack", rect(600, 20, 0, 255), [{"$type": "Image", "Sprite": {"$asset": UI + "button.png"}, "Color": "#1B2530FF", "RaycastTarget": False}])
+    progress = node("Progress", rect(600, 20, 0, 255), [
         {"$type": "Image", "Sprite": {"$asset": UI + "button.png"}, "Color": "#6FD08CFF", "RaycastTarget": False,
          "Type": "Filled", "FillMethod": "Horizontal", "FillAmount": 0}])
-    rod = node("Rod", rect(40, 420, -420, -120, pivot=[0.5, 0]), [picture("timing_rod.png")], [
+    rod = node("Rod", rect(40, 360, -420, -150, pivot=[0.5, 0]), [picture("timing_rod.png")], [
         node("Tip", {"anchorMin": [0.5, 1], "anchorMax": [0.5, 1], "sizeDelta": [4, 4], "anchoredPosition": [0, 0]}, []),
     ])
     game = node("Game", rect(1100, 720, 0, 40), [{
@@ -159,22 +163,25 @@ def fish_window():
         "originGanPos": ref(g + "RodRest", "RectTransform"),
         "gan": ref(g + "Rod", "RectTransform"),
         "fishBtn": ref(g + "Pull", "TouchItem"),
-        "gravity": 1.2, "pullForce": 2.6,
+        "gravity": 0.8, "pullForce": 1.8,
         "slider": ref(g + "Meter", "Slider"),
         "fishContainer": ref(g + "Meter", "RectTransform"),
         "fishBar": ref(g + "Meter/Bar", "RectTransform"),
         "progressBar": ref(g + "Progress", "Image"),
-        "progressIncrease": 0.3, "progressDecrease": 0.12, "maxFailTime": 3,
+        "progressIncrease": 0.3, "progressDecrease": 0.1, "maxFailTime": 3,
     }], [
         node("Water", rect(1100, 300, 0, -210), [{"$type": "Image", "Color": "#28465FFF", "RaycastTarget": False}]),
+        node("Clue", rect(1040, 70, 0, 315), localized("timing_fish_goal", 26)),
         node("Line", rect(10, 10), [picture("timing_line.png")]),
         rod,
-        node("RodRest", rect(0, 0, -420, -120), []),
-        node("P1", rect(0, 0, -400, 300), []), node("P2", rect(0, 0, -50, 360), []), node("P3", rect(250, 0, 250, -180), []),
-        node("Float", rect(40, 40, -400, 300), [picture("timing_float.png")], [node("Ripple", rect(120, 120), [picture("timing_ripple.png")])]),
-        meter, progress,
-        node("Pull", rect(240, 120, 380, -250), [full(UI + "button.png"), {"$type": "TouchItem"}],
+        node("RodRest", rect(0, 0, -420, -150), []),
+        node("P1", rect(0, 0, -400, 210), []), node("P2", rect(0, 0, -150, 240), []), node("P3", rect(250, 0, 20, -170), []),
+        node("Float", rect(40, 40, -400, 210), [picture("timing_float.png")], [node("Ripple", rect(120, 120), [picture("timing_ripple.png")])]),
+        meter, track, progress,
+        node("ProgressLabel", rect(120, 30, -370, 255), localized("timing_fish_progress", 24)),
+        node("Pull", rect(240, 120, 250, -250), [full(UI + "button.png"), {"$type": "TouchItem"}],
              [node("Label", rect(0, 0, stretch=True), localized("timing_fish_pull", 32))]),
+        keys_hint("keys_fish", -338),
     ])
     return window(win, game, "FishGame", "SetFloat_" + FISH_KEY + "_1")
 
@@ -182,7 +189,7 @@ def fish_window():
 def stump_window():
     win = "Window_Drum"
     g = win + "/Game/"
-    parts, fields = drum_parts(win)
+    parts, fields = drum_parts(win, "timing_stump_goal")
     game = node("Game", rect(1100, 720, 0, 40), [{
         "$type": "DrumGame2", **fields,
         "walkMap": ref(".", "WalkMap"),
@@ -207,7 +214,7 @@ def boathouse():
         node("FromHall", rect(0, 0, 1300, 0), []),
         node("FromForest", rect(0, 0, 0, 0), []),
         *walls(width),
-        door("BackDoor", "PuzzleRoom_FromBoathouse", "puzzle_room_back", -1440),
+        door("BackDoor", "PuzzleRoom_FromBoathouse", "handson_back", -1440),
         door("ForestDoor", "Forest_FromBoathouse", "forest_door", 0),
         door("HallDoor", "GhostHall_FromBoathouse", "timing_hall_door", 1440),
     ]
@@ -225,7 +232,7 @@ def ghost(name, x):
 
 def ghost_drum_window():
     win = "Window_Drum"
-    parts, fields = drum_parts(win)
+    parts, fields = drum_parts(win, "timing_drum_goal")
     game = node("Game", rect(1100, 720, 0, 40), [{
         "$type": "DrumGame", **fields,
         "gamePlay": ref(".", "DriveOutGhost"),
@@ -241,7 +248,7 @@ def ghost_hall():
         node("FromBoathouse", rect(0, 0, -1300, 0), []),
         node("FromRooms", rect(0, 0, 1300, 0), []),
         *walls(width),
-        door("BackDoor", "Boathouse_FromHall", "puzzle_room_back", -1440),
+        door("BackDoor", "Boathouse_FromHall", "timing_boathouse_door", -1440),
         ghost("GhostA", -300),
         ghost("GhostB", 600),
         # The guest rooms open once both ghosts are driven out; until then the same door says why it is shut.
@@ -278,7 +285,7 @@ def switch_room(name, colour, back):
         *walls(width),
     ]
     if back:
-        line.append(door("BackDoor", "GhostHall_FromRooms", "puzzle_room_back", -1040))
+        line.append(door("BackDoor", "GhostHall_FromRooms", "timing_hall_door", -1040))
         line.append(door("MazeDoor", "MazeRoom_FromRooms", "timing_maze_door", 1040))
     gameplay = {"$type": "RoleSwitch", "switchButton": ref("SwitchBtn", "Button"), "playerColorCode": colour}
     switch = node("SwitchBtn", {"anchorMin": [1, 0], "anchorMax": [1, 0], "sizeDelta": [260, 90], "anchoredPosition": [-170, 250]},

@@ -12,6 +12,12 @@ namespace MistyHarbour.MiniGames.Drawing;
 /// using a segment twice. Each mended level is handed to the room's web; after the last the game hides its
 /// window. The level to start at comes from the stored web state, so progress survives a save.
 /// </summary>
+/// <remarks>
+/// A stroke is drawn by dragging from point to point, or by clicking the points one after the other: letting go
+/// keeps the stroke where it stands, and a press on the last point carries on dragging. The keyboard reaches the
+/// points as pieces of its cursor; Enter or Space on a point starts the stroke there or draws on to it. A move
+/// along no thread, or back over a traced one, breaks the stroke: the level starts again and a line says why.
+/// </remarks>
 public sealed class OneStrokeDrawGame : GameContent
 {
     public const string key_SpiderWebFix = "WMC5S1R1SpiderWebFix";
@@ -44,6 +50,12 @@ public sealed class OneStrokeDrawGame : GameContent
     public List<SceneObject?> levels = new();
     public SceneObject? btnClose;
 
+    /// <summary>The line shown for a while after a broken stroke; optional.</summary>
+    public SceneObject? brokenTip;
+
+    /// <summary>Seconds the broken stroke's line stays.</summary>
+    public float brokenTipSeconds = 2.5f;
+
     /// <summary>The player-data key of the web state without a keeper; with one, the keeper's key is read.</summary>
     public string webStateKey = key_SpiderWebFix;
 
@@ -64,6 +76,12 @@ public sealed class OneStrokeDrawGame : GameContent
     public SceneObject? lastPoint;
     public TouchItem? _touchItem;
 
+    /// <summary>Whether the stroke follows the held pointer now (false: it waits at its last point for a press or a key).</summary>
+    public bool isHolding;
+
+    private Vector2 lastPointer;
+    private float brokenTipLeft;
+
     public override string GameName => GameNames.OneStrokeDrawGame;
 
     public override void StartGame(FlowCtrl? flowCtrl, Action<string?>? onFinish)
@@ -73,6 +91,10 @@ public sealed class OneStrokeDrawGame : GameContent
         drawState = DrawState.Idle;
         _touchItem = null;
         lastPoint = null;
+        isHolding = false;
+        // A stroke left half drawn when the window closed starts again.
+        OnFail();
+        HideBrokenTip();
         canvasRect = FindCanvasRect();
         // A game laid out in a room finds the room, and the room's keeper of the web, above it.
         walkMap ??= SceneObject.GetComponentInParent<MistyHarbour.WalkMap.WalkMap>(true);
@@ -108,6 +130,12 @@ public sealed class OneStrokeDrawGame : GameContent
 
     protected override void Update()
     {
+        if (brokenTipLeft > 0f)
+        {
+            brokenTipLeft -= Time.DeltaTime;
+            if (brokenTipLeft <= 0f)
+                brokenTip?.SetActive(false);
+        }
         switch (drawState)
         {
             case DrawState.Idle:
@@ -132,6 +160,13 @@ public sealed class OneStrokeDrawGame : GameContent
             return;
         }
         level.SetActive(true);
+        KeyCursor.Clear();
+        foreach (var point in level.GetComponentsInChildren<OneStrokePoint>(true))
+        {
+            var reached = point;
+            KeyCursor.Add(point.SceneObject, () => OnKeyPoint(reached));
+        }
+        KeyCursor.Offer();
         foreach (var item in level.GetComponentsInChildren<TouchItem>(true))
         {
             item.onPointerEnter += OnPointerEnter;
@@ -191,12 +226,78 @@ public sealed class OneStrokeDrawGame : GameContent
 
     public void WritingStart()
     {
-        if (!Input.GetPointerButtonDown(PointerButton.Left) || _touchItem == null)
+        var pointer = Input.PointerPosition;
+        lastPointer = pointer;
+        if (!Input.GetPointerButtonDown(PointerButton.Left) || PointAt(pointer) is not { } point)
             return;
-        var point = _touchItem.SceneObject.GetComponent<OneStrokePoint>();
-        if (point?.rectTransform == null)
+        BeginStroke(point);
+        isHolding = true;
+    }
+
+    public void Writing()
+    {
+        var pointer = Input.PointerPosition;
+        var from = lastPointer;
+        lastPointer = pointer;
+        if (Input.GetPointerButtonUp(PointerButton.Left))
+        {
+            // Let go: the stroke waits at its last point for the next press or key.
+            isHolding = false;
+            CollapseBand();
+            return;
+        }
+        if (!isHolding)
+        {
+            if (!Input.GetPointerButtonDown(PointerButton.Left) || PointAt(pointer) is not { } pressed)
+                return;
+            isHolding = true;
+            if (pressed.SceneObject != lastPoint)
+                StepTo(pressed);
+            return;
+        }
+        // The band lives beside the segment lines, so the finger is read in their space (the canvas's without them).
+        var space = linesRoot ?? canvasRect;
+        if (space != null && connectLine?.RectTransform is { } band && space.ScreenPointToLocal(pointer, out var local))
+        {
+            DrawLine(band, new Vector2(_startWritingPos.X, _startWritingPos.Y), local);
+            connectLine.SceneObject.SetActive(true);
+        }
+        WritingPointCheck(from, pointer);
+    }
+
+    /// <summary>The points the held pointer passed over since the last frame, in the order it met them, each drawn on to.</summary>
+    public void WritingPointCheck(Vector2 from, Vector2 to)
+    {
+        foreach (var point in PointsAlong(from, to))
+        {
+            if (drawState != DrawState.Drawing)
+                return;
+            if (point.SceneObject != lastPoint)
+                StepTo(point);
+        }
+    }
+
+    /// <summary>Enter or Space on a point: the stroke starts there, or is drawn on to it.</summary>
+    public void OnKeyPoint(OneStrokePoint point)
+    {
+        switch (drawState)
+        {
+            case DrawState.Idle:
+                BeginStroke(point);
+                isHolding = false;
+                break;
+            case DrawState.Drawing when point.SceneObject != lastPoint:
+                StepTo(point);
+                break;
+        }
+    }
+
+    private void BeginStroke(OneStrokePoint point)
+    {
+        if (point.rectTransform == null)
             return;
         drawState = DrawState.Drawing;
+        HideBrokenTip();
         var at = point.rectTransform.AnchoredPosition;
         _startWritingPos = new Vector3(at, 0f);
         if (connectLine?.RectTransform is { } band)
@@ -208,36 +309,16 @@ public sealed class OneStrokeDrawGame : GameContent
         point.SetStyle(false);
     }
 
-    public void Writing()
+    /// <summary>Draws the stroke on from its last point to <paramref name="to"/>, or breaks it when no free thread joins them.</summary>
+    private void StepTo(OneStrokePoint to)
     {
-        if (Input.GetPointerButtonUp(PointerButton.Left))
-        {
-            OnFail();
-            drawState = DrawState.Idle;
-            _touchItem = null;
-            lastPoint = null;
-            return;
-        }
-        // The band lives beside the segment lines, so the finger is read in their space (the canvas's without them).
-        var space = linesRoot ?? canvasRect;
-        if (space != null && connectLine?.RectTransform is { } band && space.ScreenPointToLocal(Input.PointerPosition, out var local))
-            DrawLine(band, new Vector2(_startWritingPos.X, _startWritingPos.Y), local);
-        WritingPointCheck();
-    }
-
-    public void WritingPointCheck()
-    {
-        if (_touchItem == null || _touchItem.SceneObject == lastPoint)
-            return;
         var from = lastPoint?.GetComponent<OneStrokePoint>();
-        var to = _touchItem.SceneObject.GetComponent<OneStrokePoint>();
-        if (from == null || to == null)
+        if (from == null)
             return;
         var segment = GetSegment(from, to);
         if (segment == null || segment.isPass)
         {
-            drawState = DrawState.Idle;
-            OnFail();
+            BreakStroke();
             return;
         }
         segment.isPass = true;
@@ -253,6 +334,69 @@ public sealed class OneStrokeDrawGame : GameContent
         if (FinishCheck())
             OnLevelSuccess();
     }
+
+    private void BreakStroke()
+    {
+        drawState = DrawState.Idle;
+        isHolding = false;
+        lastPoint = null;
+        OnFail();
+        if (brokenTip != null)
+        {
+            brokenTip.SetActive(true);
+            brokenTipLeft = brokenTipSeconds;
+        }
+    }
+
+    private void HideBrokenTip()
+    {
+        brokenTipLeft = 0f;
+        brokenTip?.SetActive(false);
+    }
+
+    private void CollapseBand()
+    {
+        if (connectLine?.RectTransform is { } band)
+        {
+            var at = new Vector2(_startWritingPos.X, _startWritingPos.Y);
+            DrawLine(band, at, at);
+        }
+    }
+
+    /// <summary>The shown level's point under a screen point: the one the pointer entered, else the one whose rect holds it.</summary>
+    private OneStrokePoint? PointAt(Vector2 screen)
+    {
+        if (_touchItem != null && !_touchItem.IsDestroyed && _touchItem.SceneObject.GetComponent<OneStrokePoint>() is { } entered
+            && entered.rectTransform != null && entered.rectTransform.ContainsScreenPoint(screen))
+            return entered;
+        return LevelPoints().FirstOrDefault(p => p.rectTransform != null && p.rectTransform.ContainsScreenPoint(screen));
+    }
+
+    /// <summary>
+    /// The points whose rects the straight move from one screen point to the other crosses, nearest the start
+    /// first, so a quick flick over a point still reaches it.
+    /// </summary>
+    private List<OneStrokePoint> PointsAlong(Vector2 from, Vector2 to)
+    {
+        var met = new List<OneStrokePoint>();
+        var steps = Math.Max(1, (int)MathF.Ceiling(Vector2.Distance(from, to) / 6f));
+        var points = LevelPoints();
+        for (var i = 1; i <= steps; i++)
+        {
+            var at = Vector2.Lerp(from, to, i / (float)steps);
+            foreach (var point in points)
+            {
+                if (!met.Contains(point) && point.rectTransform != null && point.rectTransform.ContainsScreenPoint(at))
+                    met.Add(point);
+            }
+        }
+        return met;
+    }
+
+    private List<OneStrokePoint> LevelPoints() =>
+        curLevel >= 0 && curLevel < levels.Count && levels[curLevel] is { } level
+            ? level.GetComponentsInChildren<OneStrokePoint>().ToList()
+            : [];
 
     public void OnFail()
     {

@@ -11,7 +11,8 @@ namespace MistyHarbour.MiniGames.Timing;
 /// <summary>
 /// The one-press drum test the drum games share: each attempt draws the detection band's size and the ring's
 /// pulse time, the ring pulses between a little outside the band and a little inside it for ever, and the one
-/// press of the attempt hits when the ring's width lies within the band.
+/// press of the attempt hits when the ring's width lies within the band. The drum takes the keyboard's focus
+/// when an attempt begins, so Enter or Space strike it at once; a pointer press leaves the focus to the mouse.
 /// </summary>
 public abstract class DrumGameBase : GameContent
 {
@@ -40,6 +41,8 @@ public abstract class DrumGameBase : GameContent
     public float minSize;
     public float maxSize;
 
+    private bool offerFocus;
+
     /// <summary>The pulse time of the running attempt, in seconds.</summary>
     public float PulseSeconds { get; private set; }
 
@@ -47,6 +50,7 @@ public abstract class DrumGameBase : GameContent
     protected void BeginAttempt(int speedIndex)
     {
         isClicked = false;
+        offerFocus = true;
         effect?.SetActive(false);
         txtTip?.SetActive(true);
         var size = Draw(randomDetectionSize);
@@ -60,6 +64,23 @@ public abstract class DrumGameBase : GameContent
         Tweens.Kill(rectBreath);
         rectBreath.SizeDelta = new Vector2(offset.Y * maxSize);
         rectBreath.SizeDeltaTo(new Vector2(offset.X * minSize), PulseSeconds).WithLoops(-1, LoopMode.Yoyo);
+    }
+
+    protected override void Update()
+    {
+        if (!offerFocus || btn == null)
+            return;
+        var focus = KeyboardFocus.Current;
+        if (Input.GetPointerButtonDown(PointerButton.Left) || focus.Focused == btn)
+        {
+            offerFocus = false;
+            return;
+        }
+        if (focus.Focused == null && !focus.IsHeld && KeyboardFocus.IsReachable(btn))
+        {
+            focus.SetFocus(btn);
+            offerFocus = false;
+        }
     }
 
     /// <summary>Whether a ring of <paramref name="width"/> lies in the band; both edges count.</summary>

@@ -17,7 +17,8 @@ namespace MistyHarbour.MiniGames.Timing;
 /// <summary>
 /// Fishing: after the throw the fish bar drifts along the meter and the player holds the button to keep the hook
 /// inside it until the progress bar fills. A lost attempt reels the rod back and throws again; only a won
-/// attempt finishes the game, with no result.
+/// attempt finishes the game, with no result. By keys the pull button is a piece of the keyboard's cursor, and
+/// Space or Enter held while it has the focus pull as the held pointer does.
 /// </summary>
 public sealed class FishGame : GameContent
 {
@@ -57,6 +58,7 @@ public sealed class FishGame : GameContent
 
     private readonly FishMeter meter = new();
     private bool isFishBtnDown;
+    private KeyboardPiece? pullPiece;
     private bool isWaitForFinish;
     private bool isSuc;
     private Routine? play;
@@ -71,7 +73,10 @@ public sealed class FishGame : GameContent
     /// <summary>The seconds the hook has been out of the zone in this attempt.</summary>
     public float FailTime => meter.FailTime;
 
-    public bool IsFishBtnDown => isFishBtnDown;
+    /// <summary>Whether the line is pulled now: the button held by the pointer, or by Space or Enter on its focus.</summary>
+    public bool IsFishBtnDown => isFishBtnDown || IsPulledByKeys;
+
+    private bool IsPulledByKeys => pullPiece is { HasKeyboardFocus: true } && (Input.GetKey(Key.Space) || Input.GetKey(Key.Enter));
 
     public override void StartGame(FlowCtrl? flowCtrl, Action<string?>? onFinish)
     {
@@ -80,6 +85,9 @@ public sealed class FishGame : GameContent
         {
             fishBtn.onPointerDown = (_, _) => isFishBtnDown = true;
             fishBtn.onPointerUp = (_, _) => isFishBtnDown = false;
+            // Added before the base offers touch pieces to the keys, so the button is held rather than tapped.
+            pullPiece = KeyCursor.Add(fishBtn.SceneObject, null);
+            KeyCursor.Offer();
         }
         StopRoutine(play);
         play = StartRoutine(CorPlayGame());
@@ -152,7 +160,7 @@ public sealed class FishGame : GameContent
         if (fishBar != null)
             fishBar.AnchoredPosition = new Vector2(width * fishPos, 0f);
         // The zone is judged with the hook where this frame's move left it.
-        meter.Move(deltaTime, isFishBtnDown, pullForce, gravity);
+        meter.Move(deltaTime, IsFishBtnDown, pullForce, gravity);
         meter.Judge(deltaTime, FishMeter.InZone(meter.HookPos, fishPos, barWidth, width), progressIncrease, progressDecrease, maxFailTime);
         hookPos = meter.HookPos;
         if (slider != null)

@@ -3,6 +3,7 @@ using Loom;
 using Loom.Tweening;
 using Loom.UI;
 using MistyHarbour.Story.Core;
+using MistyHarbour.Story.Segments;
 using MistyHarbour.WalkMap.Figures;
 using MV.Avg;
 
@@ -110,6 +111,9 @@ public sealed class DriveOutGhost : WalkMapGamePlay
 
     public override void UpdateLogic(float deltaTime)
     {
+        // By keys the drum is struck with E where nothing else stands to be used.
+        if (Input.GetKeyUp(Key.E) && walkMap is { CurrentItem: null } && GameManager.inst?.EnableInput == true)
+            isSkillBtnPressed = true;
         if (isSkillBtnPressed)
             UseSkill();
         if (result == Lost)

@@ -9,8 +9,8 @@ using Xunit;
 namespace MistyHarbour.Tests.MiniGames.Drawing;
 
 /// <summary>
-/// The one-stroke game with three small levels (a path A-B-C, a triangle, one segment), traced through the real
-/// pointer: press on a point, move over the others one frame each, release.
+/// The one-stroke game with three small levels (a bent path A-B-C, a triangle, one segment), traced through the
+/// real pointer: press on a point, move over the others one frame each, release; or click the points in turn.
 /// </summary>
 [Collection(MistyHarbour.Tests.WorldCollection.Name)]
 public sealed class OneStrokeDrawGameTests : PuzzleWorld
@@ -30,7 +30,7 @@ public sealed class OneStrokeDrawGameTests : PuzzleWorld
         game.tmpLine = Line("Line", root, false);
         game.connectLine = Line("Band", root, false);
         game.btnClose = Box("Close", root, 400, 250, 60, 60);
-        game.levels.Add(Level(root, 0, [("A", -200, 0, "B"), ("B", 0, 0, "C"), ("C", 200, 0, "B")]));
+        game.levels.Add(Level(root, 0, [("A", -200, 0, "B"), ("B", 0, 150, "C"), ("C", 200, 0, "B")]));
         game.levels.Add(Level(root, 1, [("A", -200, -100, "B"), ("B", 200, -100, "C"), ("C", 0, 150, "A")]));
         game.levels.Add(Level(root, 2, [("A", -200, 0, "B"), ("B", 200, 0, "")]));
         host.Step();
@@ -120,12 +120,16 @@ public sealed class OneStrokeDrawGameTests : PuzzleWorld
     [Theory]
     [InlineData("A C")] // no segment joins them
     [InlineData("A B A")] // back over a traced segment
-    [InlineData("A B")] // lifted before the end
-    public void A_wrong_move_or_a_lift_resets_the_whole_level(string stroke)
+    public void A_wrong_move_resets_the_whole_level_and_says_so(string stroke)
     {
+        game.brokenTip = Box("Broken", holder, 0, -280, 400, 40);
+        game.brokenTip.SetActive(false);
         Start();
         Trace(stroke.Split(' '));
         host.Step(2);
+        Assert.True(game.brokenTip.ActiveSelf);
+        host.StepSeconds(game.brokenTipSeconds + 0.1);
+        Assert.False(game.brokenTip.ActiveSelf);
 
         Assert.Equal(OneStrokeDrawGame.DrawState.Idle, game.drawState);
         Assert.Equal(0, game.passNumber);
@@ -134,6 +138,33 @@ public sealed class OneStrokeDrawGameTests : PuzzleWorld
         Assert.False(game.connectLine!.SceneObject.ActiveSelf);
 
         Trace("A", "B", "C");
+        Assert.Equal(OneStrokeDrawGame.DrawState.Success, game.drawState);
+    }
+
+    [Fact]
+    public void A_lift_keeps_the_stroke_and_clicks_draw_it_on_point_by_point()
+    {
+        Start();
+        Trace("A", "B");
+        host.Step(2);
+        Assert.Equal(OneStrokeDrawGame.DrawState.Drawing, game.drawState);
+        Assert.Equal(1, game.passNumber);
+
+        driver.ClickAt(At("C"));
+        Assert.Equal(OneStrokeDrawGame.DrawState.Success, game.drawState);
+    }
+
+    [Fact]
+    public void A_quick_flick_across_a_point_still_reaches_it()
+    {
+        Start();
+        var a = At("A");
+        var c = At("C");
+        var b = At("B");
+        // One frame from A to a spot beyond B, straight across it, then one to C.
+        driver.PressAt(a);
+        driver.MoveAlong([b + (b - a) * 0.2f, c]);
+        driver.ReleasePointer();
         Assert.Equal(OneStrokeDrawGame.DrawState.Success, game.drawState);
     }
 

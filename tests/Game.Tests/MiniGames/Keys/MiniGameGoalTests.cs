@@ -38,12 +38,17 @@ public sealed class MiniGameGoalTests : IDisposable
         { "Workbench_FromPuzzles", "PinLock" }, { "Workbench_FromPuzzles", "Jigsaw" }, { "Workbench_FromPuzzles", "Dolls" },
         { "Workbench_FromPuzzles", "Balance" },
         { "Workshop", "Chest" }, { "Workshop", "Keypad" }, { "Workshop", "Radio" },
+        { "Forest_FromBoathouse", "Spiderweb" }, { "Forest_FromBoathouse", "Fish" }, { "Forest_FromBoathouse", "Drum" },
+        { "GhostHall_FromBoathouse", "Drum" },
     };
 
     [Theory]
     [MemberData(nameof(Windows))]
     public void A_game_says_its_goal_while_left_alone_and_answers_a_wrong_try(string entry, string name)
     {
+        // The forest's first entry, with its title and story, is played elsewhere; here it has been seen.
+        if (entry.StartsWith("Forest_", StringComparison.Ordinal))
+            world.Store.SetFloat(MistyHarbour.WalkMap.GamePlay.ForestGamePlay.key_BirdState, 1f);
         world.Enter(entry);
         world.Host.StepUntil(() => WalkWorld.Page.IsGameRunning, "the room", 600);
         WalkWorld.Page.AddMapEvent("ShowWindow_" + name);

@@ -1,10 +1,13 @@
 using Loom;
 using Loom.UI;
 using MistyHarbour.MiniGames;
+using MistyHarbour.MiniGames.Drawing;
 using MistyHarbour.MiniGames.Locks;
 using MistyHarbour.MiniGames.Rotation;
 using MistyHarbour.MiniGames.SlidingBlocks;
+using MistyHarbour.MiniGames.Timing;
 using MistyHarbour.Tests.WalkMap;
+using MistyHarbour.WalkMap.GamePlay;
 using Xunit;
 
 namespace MistyHarbour.Tests.MiniGames.Keys;
@@ -166,6 +169,134 @@ public sealed partial class MiniGameKeysTests : IDisposable
                 break;
         }
         StepUntilSolved("WMWorkbench" + name, window);
+    }
+
+    /// <summary>Enters the forest with its first entry seen (played in the side routes' test) and opens one of its windows.</summary>
+    private GameContainerWindow OpenInForest(string name)
+    {
+        world.Store.SetFloat(ForestGamePlay.key_BirdState, 1f);
+        return Open("Forest_FromBoathouse", name);
+    }
+
+    [Fact]
+    public void The_forest_web_is_mended_by_keys_alone()
+    {
+        var window = OpenInForest("Spiderweb");
+        var web = Game<OneStrokeDrawGame>(window);
+        for (var level = 0; level < web.levels.Count; level++)
+        {
+            var shown = level;
+            world.Host.StepUntil(() => web.curLevel == shown && web.drawState == OneStrokeDrawGame.DrawState.Idle && web.SceneObject.ActiveInHierarchy,
+                "the web's level " + level, 600);
+            solver.WaitForFocus();
+            var path = MistyHarbour.Tests.MiniGames.PuzzleSolver.OneStrokePath(web.segments);
+            for (var i = 0; i < path.Count; i++)
+            {
+                solver.Press(path[i]);
+                if (i + 1 < path.Count)
+                    Assert.Equal(i, web.passNumber);
+            }
+        }
+        world.Host.StepUntil(() => world.Store.GetFloat(ForestGamePlay.key_SpiderWebFix) >= 3f && !Room.OpenedWindows.Contains(window), "the web mended by keys", 600);
+    }
+
+    [Fact]
+    public void A_wrong_key_on_the_web_breaks_the_stroke_and_says_so()
+    {
+        var window = OpenInForest("Spiderweb");
+        var web = Game<OneStrokeDrawGame>(window);
+        solver.WaitForFocus();
+        var first = web.segments[0];
+        solver.Press(first.point1!);
+        solver.Press(first.point2!);
+        Assert.Equal(1, web.passNumber);
+        solver.Press(first.point1!); // back over the thread just drawn
+        Assert.Equal(0, web.passNumber);
+        Assert.Equal(OneStrokeDrawGame.DrawState.Idle, web.drawState);
+        Assert.True(web.brokenTip!.ActiveInHierarchy, "the broken stroke is told");
+    }
+
+    [Fact]
+    public void A_fish_is_caught_by_holding_space_alone()
+    {
+        var window = OpenInForest("Fish");
+        var fishing = Game<FishGame>(window);
+        solver.WaitForFocus();
+        Assert.Same(fishing.fishBtn!.SceneObject, KeySolver.Focused!.SceneObject);
+        var held = false;
+        var last = fishing.hookPos;
+        for (var frame = 0; frame < 60 * 60 && window.SceneObject.ActiveSelf; frame++)
+        {
+            // As a player watching the hook: pull while it would still be below the fish a third of a second on.
+            var below = fishing.hookPos + (fishing.hookPos - last) * 20f < fishing.fishPos;
+            last = fishing.hookPos;
+            if (below != held)
+            {
+                if (below)
+                    world.Driver.KeyDown(Key.Space);
+                else
+                    world.Driver.KeyUp(Key.Space);
+                held = below;
+            }
+            world.Host.Step();
+            if (held)
+                Assert.True(fishing.IsFishBtnDown || !window.SceneObject.ActiveSelf, "Space on the reel pulls");
+        }
+        world.Driver.KeyUp(Key.Space);
+        world.Host.StepUntil(() => world.Store.GetFloat(ForestGamePlay.key_Fish) == 1f && !Room.OpenedWindows.Contains(window), "the fish by keys", 600);
+    }
+
+    /// <summary>Watches the ring shrink to the middle of the band, then strikes with Enter on the focused drum.</summary>
+    private void StrikeInTime(DrumGameBase drum)
+    {
+        var middle = (drum.minSize + drum.maxSize) * 0.5f;
+        world.Host.StepUntil(() => drum.rectBreath!.SizeDelta.X <= middle, "the ring in the band", 600);
+        Assert.Same(drum.btn!.SceneObject, KeySolver.Focused?.SceneObject);
+        world.Driver.PressKey(Key.Enter);
+    }
+
+    [Fact]
+    public void The_stump_is_chopped_in_time_by_keys_alone()
+    {
+        var window = OpenInForest("Drum");
+        var stump = Game<DrumGame2>(window);
+        world.Host.StepUntil(() => KeySolver.Focused?.SceneObject == stump.btn!.SceneObject, "the drum taking the focus", 120);
+        for (var level = 1; level <= stump.randomBreathSpeed.Length; level++)
+        {
+            var playing = level;
+            world.Host.StepUntil(() => stump.curLevel == playing && stump.gameResult == DrumGame2.NoResult, "the stump's level " + level, 300);
+            StrikeInTime(stump);
+            Assert.Equal(DrumGame2.Hit, stump.gameResult);
+        }
+        world.Host.StepUntil(() => world.Store.GetFloat(ForestGamePlay.key_Stump) == 1f && !Room.OpenedWindows.Contains(window), "the stump by keys", 600);
+    }
+
+    [Fact]
+    public void A_hall_ghost_is_struck_by_keys_alone()
+    {
+        world.Enter("GhostHall_FromBoathouse");
+        world.Host.StepUntil(() => WalkWorld.Page.IsGameRunning, "the room", 600);
+        var hall = (DriveOutGhost)Room.gamePlay!;
+        var ghost = hall.targetMonsterList[0];
+        world.Driver.KeyDown(Key.D);
+        try
+        {
+            world.Host.StepUntil(() => MathF.Abs(WalkWorld.Player.Visual.PosX - ghost.comp!.Visual.PosX) <= 200f, "the player by the ghost", 1200);
+        }
+        finally
+        {
+            world.Driver.KeyUp(Key.D);
+        }
+        world.Host.Step(2);
+        // The room holds the keys while the player walks: E strikes the drum where nothing else stands to be used.
+        world.Driver.PressKey(Key.E);
+        var window = Room.SceneObject.FindDescendant("Window_Drum")!.GetComponent<GameContainerWindow>()!;
+        world.Host.StepUntil(() => Room.OpenedWindows.Contains(window), "the drum", 120);
+        var drum = Game<DrumGame>(window);
+        world.Host.StepUntil(() => KeySolver.Focused?.SceneObject == drum.btn!.SceneObject, "the drum taking the focus", 120);
+        StrikeInTime(drum);
+        Assert.True(drum.effect!.ActiveSelf, "the drum hit");
+        world.Host.StepUntil(() => ghost.currentHp < ghost.maxHp && !Room.OpenedWindows.Contains(window), "the ghost struck", 300);
     }
 
     [Fact]
