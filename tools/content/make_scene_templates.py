@@ -495,7 +495,7 @@ def phone_scan():
         button("Ok", rect(240, 80, 0, -120), "phone_scan_ok"),
     ])
     intro = node("Intro", rect(0, 0), [{"$type": "SequencePlayer", "PlayOnStart": False, "Asset": asset("Sequences/phone_scan_intro.sequence")}])
-    root = node("PhoneScan", rect(0, 0, stretch=True), [content, scroll], [backdrop("#1A2230FF"), phone, guide, intro])
+    root = node("PhoneScan", rect(0, 0, stretch=True), [content, scroll], [backdrop("#1A2230FF"), phone, keys_hint("keys_scan", -250), guide, intro])
     write("content/PageContent/PhoneScan.prefab", template(root))
     with open("content/Sequences/phone_scan_intro.sequence", "w", encoding="utf-8") as f:
         f.write('{\n  "name": "phone_scan_intro",\n  "duration": 1,\n  "tracks": [\n'

@@ -17,7 +17,7 @@ public sealed partial class UIManager
 
     /// <summary>Shows a localised text as a notice without a type, and ends when it has gone.</summary>
     public IEnumerator CorShowNotice(FlowCtrl flowCtrl, string languageKeyText) =>
-        CorShowNoticeText(flowCtrl, LocalizationMgr.GetTextOrEmpty(languageKeyText));
+        CorShowNoticeText(flowCtrl, LocalizationMgr.GetTextOrEmpty(languageKeyText), languageKeyText, null);
 
     /// <summary>
     /// Shows that a map scene was unlocked, with the map icon. The notice names the map, so a scene without a
@@ -32,16 +32,19 @@ public sealed partial class UIManager
             return Enumerable.Empty<object>().GetEnumerator();
         }
         var name = LocalizationMgr.GetTextOrEmpty(scene.mapName);
-        return CorShowNoticeText(flowCtrl, NoticeView.NoticeTypeMap + "_" + Format(MapUnlockFormatKey, name));
+        return CorShowNoticeText(flowCtrl, NoticeView.NoticeTypeMap + "_" + Format(MapUnlockFormatKey, name), MapUnlockFormatKey, scene.mapName);
     }
 
     /// <summary>Shows that a contact was added, with the chat icon.</summary>
     public IEnumerator CorShowAddContactNotice(FlowCtrl flowCtrl, string roleNameKey) =>
-        CorShowNoticeText(flowCtrl, NoticeView.NoticeTypeChat + "_" + Format(AddContactFormatKey, LocalizationMgr.GetTextOrEmpty(roleNameKey)));
+        CorShowNoticeText(flowCtrl, NoticeView.NoticeTypeChat + "_" + Format(AddContactFormatKey, LocalizationMgr.GetTextOrEmpty(roleNameKey)),
+            AddContactFormatKey, roleNameKey);
 
-    private IEnumerator CorShowNoticeText(FlowCtrl flowCtrl, string text)
+    private IEnumerator CorShowNoticeText(FlowCtrl flowCtrl, string text, string key, string? argumentKey)
     {
         flowCtrl.noticeContent = text;
+        flowCtrl.noticeKey = key;
+        flowCtrl.noticeArgumentKey = argumentKey;
         return CorAppendPageView(PageViewData.NoticeView, flowCtrl, []);
     }
 

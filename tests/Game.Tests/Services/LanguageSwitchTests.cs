@@ -86,6 +86,21 @@ public sealed class LanguageSwitchTests
             game.Driver.PressKey(Key.Escape);
             game.Host.StepUntil(() => game.Pages.GetTopPageViewData() == PageViewData.GameSysOptionView, "the in-game menu", 300);
         }),
+        ["map notice"] = ("room and its status", game =>
+        {
+            ((MistyHarbour.WalkMap.WalkGame)PageViewData.WalkGame.pageView!).AddMapEvent("PlayMapUnlockNotice_Pier");
+            // The notice stays up while the languages are gone through (it would go by itself in three seconds).
+            game.Host.StepUntil(() => PageViewData.NoticeView.pageView is MistyHarbour.Pages.Notices.NoticeView, "the notice", 300);
+            ((MistyHarbour.Pages.Notices.NoticeView)PageViewData.NoticeView.pageView!).stayTime = 60f;
+            game.Host.StepUntil(() => ((MistyHarbour.Pages.Notices.NoticeView)PageViewData.NoticeView.pageView!).fadeGroup!.Alpha > 0.99f, "the notice's text", 300);
+        }),
+        ["ending collection's question"] = ("ending collection", game =>
+        {
+            // The look lights its cards for the eye only, so the question is asked as a lit card's press asks it.
+            var page = (MistyHarbour.Pages.EndingCollection.EndingCollectionView)PageViewData.EndingCollectionView.pageView!;
+            page.OnStageNodeClick(page.StageNodeList[0]);
+            game.Host.StepUntil(() => game.Pages.popupView!.isShowingPopup, "the question over the card", 300);
+        }),
         ["quit question"] = ("title", game =>
         {
             game.Driver.Click(((MistyHarbour.Pages.Start.StartPage)PageViewData.StartPage.pageView!).quitGameBtn!);

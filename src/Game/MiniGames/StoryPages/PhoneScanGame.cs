@@ -16,7 +16,8 @@ namespace MistyHarbour.MiniGames.StoryPages;
 /// <summary>
 /// A phone held up to a scene between two story segments: the player pans the view until the target sits in the
 /// focus box and holds it there long enough (quicker when zoomed in with a double tap); the phone sways with the
-/// drag. Then the view zooms onto the target and the second segment plays.
+/// drag. Then the view zooms onto the target and the second segment plays. By keys, the arrows move the phone over
+/// the scene (held, they keep moving it) and Enter or Space zoom in or back out.
 /// </summary>
 public sealed class PhoneScanGame : PageContent, IDragHandler, IPointerClickHandler, IPointerMoveHandler
 {
@@ -58,6 +59,13 @@ public sealed class PhoneScanGame : PageContent, IDragHandler, IPointerClickHand
     private Vector2 dragDelta;
     private bool firstClick;
     private double lastClickTime;
+    private KeyboardCursor? keys;
+    private float heldFor;
+
+    /// <summary>Screen pixels one arrow press moves the view; held, it moves <see cref="HeldPanSpeed"/> a second.</summary>
+    public const float PanStep = 40f;
+
+    public const float HeldPanSpeed = 300f;
 
     /// <summary>Seconds of focus, weighted by the zoom.</summary>
     public float Score => score;
@@ -102,8 +110,10 @@ public sealed class PhoneScanGame : PageContent, IDragHandler, IPointerClickHand
         isGameBegin = true;
         if (scrollRect != null)
             scrollRect.Enabled = true;
+        Keys?.Offer();
         while (isGameBegin)
             yield return null;
+        keys?.Withdraw();
 
         if (scrollRect != null)
             scrollRect.Enabled = false;
@@ -117,6 +127,70 @@ public sealed class PhoneScanGame : PageContent, IDragHandler, IPointerClickHand
         dragItem?.MoveAnchored(focusCenter, 0.3f).WithEase(Ease.InOutQuad);
         yield return MiniGameUtil.WaitForSeconds(0.3f);
         yield return GameStory.CorPlaySegment(flowCtrl, secondNode);
+    }
+
+    /// <summary>The keyboard's cursor over the phone's screen, made when the screen is first there.</summary>
+    private KeyboardCursor? Keys
+    {
+        get
+        {
+            if (keys != null || dragArea == null)
+                return keys;
+            keys = SceneObject.GetComponent<KeyboardCursor>() ?? SceneObject.AddComponent<KeyboardCursor>();
+            keys.Add(dragArea.SceneObject, SwitchScale, direction =>
+            {
+                Pan(direction switch
+                {
+                    FocusDirection.Up => new Vector2(0, -1),
+                    FocusDirection.Down => new Vector2(0, 1),
+                    FocusDirection.Left => new Vector2(1, 0),
+                    _ => new Vector2(-1, 0),
+                } * PanStep);
+                return true;
+            });
+            return keys;
+        }
+    }
+
+    /// <summary>
+    /// Moves the view under the phone by the given pixels (the opposite way to the phone), kept inside the scene,
+    /// and sways the phone as a drag does.
+    /// </summary>
+    public void Pan(Vector2 by)
+    {
+        if (!isGameBegin || dragItem == null || scrollRect?.Viewport is not { } viewport)
+            return;
+        var room = Vector2.Max(Vector2.Zero, (dragItem.Rect.Size - viewport.Rect.Size) * 0.5f);
+        var to = Vector2.Clamp(dragItem.AnchoredPosition + by, -room, room);
+        var moved = to - dragItem.AnchoredPosition;
+        dragItem.AnchoredPosition = to;
+        dragDelta = moved + (dragDelta - moved) * dragDeltaDecreaseRatio;
+    }
+
+    private void FollowHeldArrows()
+    {
+        if (keys?.Focused == null)
+        {
+            heldFor = 0f;
+            return;
+        }
+        var held = Vector2.Zero;
+        if (Input.GetKey(Key.Left))
+            held.X += 1;
+        if (Input.GetKey(Key.Right))
+            held.X -= 1;
+        if (Input.GetKey(Key.Up))
+            held.Y -= 1;
+        if (Input.GetKey(Key.Down))
+            held.Y += 1;
+        if (held == Vector2.Zero)
+        {
+            heldFor = 0f;
+            return;
+        }
+        heldFor += Time.UnscaledDeltaTime;
+        if (heldFor > KeyboardDrag.HoldDelay)
+            Pan(held * HeldPanSpeed * Time.UnscaledDeltaTime);
     }
 
     /// <summary>Zooms in or back out.</summary>
@@ -165,6 +239,7 @@ public sealed class PhoneScanGame : PageContent, IDragHandler, IPointerClickHand
     {
         if (!isGameBegin)
             return;
+        FollowHeldArrows();
         if (phone != null)
         {
             phone.AnchoredPosition = phoneStayPos + dragDelta;

@@ -86,6 +86,7 @@ public sealed class EndingCollectionView : PageView
             node.OnClick = OnStageNodeClick;
         }
         PageText.Caption(closeBtn, PageText.CloseCaption);
+        MarkLeaving(closeBtn);
         PageText.Caption(prevChapterButton, PageText.PreviousPageCaption);
         PageText.Caption(nextChapterButton, PageText.NextPageCaption);
     }
@@ -98,14 +99,30 @@ public sealed class EndingCollectionView : PageView
         var closed = closeBtn == null;
         closeBtn?.OnClick.SetOnlyListener(() => closed = true);
         var pages = SceneObject.GetComponentInParent<UIManager>();
+        var cardOffered = false;
         while (!closed && !breakData.data)
         {
+            if (!cardOffered)
+                cardOffered = FocusFirstCard();
             if (pages?.popupView is not { isShowingPopup: true } && TakeEscape())
                 break;
             yield return null;
         }
         ended = true;
         onFinish?.Invoke();
+    }
+
+    /// <summary>
+    /// Once the cards can be reached, the keyboard starts on the first lit one (the first card at all when none
+    /// is lit), whatever the page's first control in reading order is; true when that moment has come.
+    /// </summary>
+    private bool FocusFirstCard()
+    {
+        var cards = stageNodeList.Where(n => n.clickBtn != null && KeyboardFocus.IsReachable(n.clickBtn)).ToList();
+        if (cards.Count == 0)
+            return false;
+        KeyboardFocus.Current.SetFocus((cards.FirstOrDefault(c => c.IsUnlocked) ?? cards[0]).clickBtn);
+        return true;
     }
 
     /// <summary>Shows the current chapter's content and hides the others; a page button with no page that way is off.</summary>
@@ -145,8 +162,7 @@ public sealed class EndingCollectionView : PageView
         if (popup == null)
             return;
         confirmPending = true;
-        popup.ShowTwoSelection(LocalizationMgr.GetTextOrEmpty(QuestionKey), () => Confirm(stageNode),
-            LocalizationMgr.GetTextOrEmpty(ConfirmKey), () => confirmPending = false, LocalizationMgr.GetTextOrEmpty(CancelKey), -1);
+        popup.ShowTwoSelectionByKeys(QuestionKey, () => Confirm(stageNode), ConfirmKey, () => confirmPending = false, CancelKey, -1);
     }
 
     private void Confirm(StageNode stageNode)

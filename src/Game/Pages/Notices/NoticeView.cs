@@ -12,7 +12,8 @@ namespace MistyHarbour.Pages.Notices;
 
 /// <summary>
 /// The notice overlay: a one-line text, with an icon for map, chat and forum notices, that a line sweeps in,
-/// stays and fades out (3 s at time scale 1), and then ends.
+/// stays and fades out (3 s at time scale 1), and then ends. A notice made of text keys shows through them, so a
+/// change of language while it is up reaches it too.
 /// </summary>
 public sealed class NoticeView : PageView
 {
@@ -51,12 +52,18 @@ public sealed class NoticeView : PageView
 
     public override IEnumerator CorShow(Action? onFinish)
     {
-        yield return CorShow(flowCtrl?.noticeContent);
+        yield return CorShow(flowCtrl?.noticeContent, flowCtrl?.noticeKey, flowCtrl?.noticeArgumentKey);
         onFinish?.Invoke();
     }
 
-    /// <summary>Parses and shows one notice, then plays it.</summary>
-    public IEnumerator CorShow(string? msg)
+    /// <summary>Parses and shows one notice given as a text, then plays it.</summary>
+    public IEnumerator CorShow(string? msg) => CorShow(msg, null, null);
+
+    /// <summary>
+    /// Parses and shows one notice, then plays it: through its keys (the text's, and the name's it holds) when the
+    /// table has the text's key, else as the text stands.
+    /// </summary>
+    public IEnumerator CorShow(string? msg, string? key, string? argumentKey)
     {
         var notice = NoticeText.Parse(msg);
         iconType = notice.Type;
@@ -65,7 +72,16 @@ public sealed class NoticeView : PageView
         {
             if (LocalizationMgr.curDefaultTMPFont != null)
                 noticeText.Font = LocalizationMgr.curDefaultTMPFont;
-            noticeText.Text = notice.Text;
+            if (!string.IsNullOrEmpty(key) && !string.IsNullOrEmpty(LocalizationMgr.GetText(key)))
+            {
+                var bound = noticeText.Localize(key)!;
+                if (!string.IsNullOrEmpty(argumentKey))
+                    bound.AddLocalArgs(argumentKey).Refresh();
+            }
+            else
+            {
+                noticeText.LocalizeLiteral(notice.Text);
+            }
         }
         var picture = notice.Type switch
         {

@@ -21,6 +21,11 @@ public sealed class FlowCtrl : IBreakFlag
     public bool LoadGameAndRestart;
     public string? RewardData;
     public string? noticeContent;
+
+    /// <summary>The text keys the notice in <see cref="noticeContent"/> was made of (its text, and the name it holds), so it follows a change of language; none for a notice given as a text.</summary>
+    public string? noticeKey;
+
+    public string? noticeArgumentKey;
     public bool isSaveMode;
     public bool isEndingCollectionMode;
 
@@ -97,6 +102,8 @@ public sealed class FlowCtrl : IBreakFlag
         LoadGameAndRestart = false;
         RewardData = null;
         noticeContent = null;
+        noticeKey = null;
+        noticeArgumentKey = null;
         isSaveMode = false;
     }
 }

@@ -233,6 +233,37 @@ public sealed class EndingCollectionViewTests : IDisposable
         Assert.Null(world.Flow.playerData);
     }
 
+    [Fact]
+    public void The_keys_start_on_the_first_lit_card_ask_by_enter_answer_by_keys_and_escape_closes()
+    {
+        var page = ShowPage("C1_FogArrives_C1_S2_KeeperTalk");
+        world.Host.StepUntil(() => Loom.UI.KeyboardFocus.Current.Focused != null, "the focus on the page", 120);
+        var keeper = Node("ending_node_keeper");
+        Assert.True(keeper.IsUnlocked);
+        Assert.Same(keeper.clickBtn, Loom.UI.KeyboardFocus.Current.Focused);
+        Assert.NotSame(Page.closeBtn, Loom.UI.KeyboardFocus.Current.Focused);
+
+        world.Driver.PressKey(Loom.Key.Enter);
+        world.Host.Step();
+        var popup = world.Pages.popupView!;
+        Assert.True(popup.isShowingPopup);
+        Assert.False(page.IsDone);
+        // The question's buttons take the keys; its cancel gives the focus back to the card.
+        for (var i = 0; i < 8 && Loom.UI.KeyboardFocus.Current.Focused != popup.cancelBtn; i++)
+            world.Driver.PressKey(Loom.Key.Tab);
+        Assert.Same(popup.cancelBtn, Loom.UI.KeyboardFocus.Current.Focused);
+        world.Driver.PressKey(Loom.Key.Enter);
+        world.Host.Step(2);
+        Assert.False(popup.isShowingPopup);
+        Assert.False(page.IsDone);
+        world.Host.StepUntil(() => Loom.UI.KeyboardFocus.Current.Focused == keeper.clickBtn, "the focus back on the card", 120);
+
+        world.Driver.PressKey(Loom.Key.Escape);
+        world.Host.Step(2);
+        Assert.True(page.IsDone);
+        Assert.Null(world.Flow.playerData);
+    }
+
     /// <summary>Every ending scene the stage graph has, the dark ones too, read from the content.</summary>
     public static TheoryData<string> ContentEndings()
     {
