@@ -36,10 +36,10 @@ internal sealed class Road : IDisposable
     private readonly TestDriver driver;
     private readonly UIManager pages;
     private readonly FrameClock clock;
+    private readonly StoryReader reader;
     private string place = "";
     private string change = "boot";
     private double changedAt;
-    private int framesSinceClick;
 
     public Road()
     {
@@ -51,6 +51,17 @@ internal sealed class Road : IDisposable
         clock = new FrameClock(Where);
         clock.Attach();
         (driver, pages) = ShippedBoot.Start(host);
+        // The player reads on a few frames apart: the first open choice once it is in, the next line, the tap a phone
+        // page waits for, and at home the bed whenever the home takes clicks.
+        reader = new StoryReader(host, driver, pages,
+            () => (Player is { IsTelling: true } ? StoryReader.NextLine() : null) ?? PhonePageTaps.Next(pages) ?? StoryReader.Bed(pages))
+        {
+            Pace = ReadEvery,
+            Patience = Patience,
+            Answer = choice => choice.Items.FirstOrDefault(item => item.button is { Interactable: true })
+                ?? throw new InvalidOperationException("no open option at the choice"),
+            Whereabouts = () => "at " + place,
+        };
     }
 
     public IReadOnlyList<FrameRecord> Frames => clock.Frames;
@@ -119,72 +130,7 @@ internal sealed class Road : IDisposable
     private bool Uncovered() => pages.transitionView!.Alpha == 0f && !pages.clickBlocker!.ActiveSelf;
 
     /// <summary>Plays on frame by frame as the reader does until the condition holds.</summary>
-    private void Until(Func<bool> done, string what)
-    {
-        for (var frame = 0; frame < Patience; frame++)
-        {
-            if (done())
-                return;
-            Frame();
-        }
-        throw new TimeoutException("the road never reached " + what + " (at " + place + "); on screen: " + string.Join(" | ", driver.VisibleTexts()));
-    }
-
-    /// <summary>
-    /// One frame of the scripted player: the first open choice once it is in, the next line a few frames after
-    /// the last click, the tap a phone page waits for, and at home the bed whenever the home takes clicks.
-    /// </summary>
-    private void Frame()
-    {
-        host.Step();
-        framesSinceClick++;
-        if (framesSinceClick < ReadEvery || !Uncovered())
-            return;
-        var tap = FirstOpenChoice() ?? NextLine() ?? PhonePageTaps.Next(pages) ?? Bed();
-        if (tap == null)
-            return;
-        framesSinceClick = 0;
-        driver.Click(tap);
-    }
-
-    private OptionView? shownChoice;
-    private int choiceShownFor;
-
-    private Component? FirstOpenChoice()
-    {
-        if (Player?.storyTeller is not StoryTellerUI screen)
-            return null;
-        var view = new[] { screen.textOnlyOptionView, screen.optionView }.FirstOrDefault(v => v != null && v.SceneObject.ActiveSelf && v.Items.Count > 0);
-        if (view != shownChoice)
-        {
-            shownChoice = view;
-            choiceShownFor = 0;
-        }
-        if (view == null)
-            return null;
-        choiceShownFor += ReadEvery;
-        if (choiceShownFor < HeadlessHost.FramesFor(OptionView.FadeInTime + 0.1))
-            return null;
-        return view.Items.FirstOrDefault(item => item.button is { Interactable: true });
-    }
-
-    private static Button? NextLine()
-    {
-        if (Player is not { IsTelling: true } player || player.storyTeller is not StoryTellerUI screen)
-            return null;
-        var text = screen.dialogueTextDisplayer;
-        if (text?.dialoguePanel is not { ActiveSelf: true } || text.nextDialogueBtn is not { } next || !next.SceneObject.ActiveInHierarchy)
-            return null;
-        return next;
-    }
-
-    private Button? Bed()
-    {
-        if (pages.GetTopPageViewData() != PageViewData.HomeScene || PageViewData.HomeScene.pageView is not HomeScene { IsSavable: true } home
-            || Player is { IsTelling: true })
-            return null;
-        return home.sleepBtn is { } bed && bed.SceneObject.ActiveInHierarchy ? bed : null;
-    }
+    private void Until(Func<bool> done, string what) => reader.ReadUntil(done, what);
 
     /// <summary>Reads on until the room's walk is up, holds the right arrow up to the object and clicks its button.</summary>
     private void WalkRightTo(string room, string objectName)

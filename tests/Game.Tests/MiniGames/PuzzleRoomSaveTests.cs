@@ -1,8 +1,6 @@
 using Loom;
-using Loom.Headless;
 using MistyHarbour.MiniGames;
 using MistyHarbour.MiniGames.SlidingBlocks;
-using MistyHarbour.Story.Flow;
 using MistyHarbour.Tests.Support;
 using Xunit;
 
@@ -13,33 +11,9 @@ namespace MistyHarbour.Tests.MiniGames;
 /// the title, the title's continue, and the board opened again shows the same half-solved layout.
 /// </summary>
 [Collection(MistyHarbour.Tests.WorldCollection.Name)]
-public sealed class PuzzleRoomSaveTests : IDisposable
+public sealed class PuzzleRoomSaveTests : ShippedGameTests
 {
-    private ShippedGame? game;
-
-    public void Dispose() => game?.Dispose();
-
-    private HeadlessHost Host => game!.Host;
-
-    private TestDriver Driver => game!.Driver;
-
-    private static MistyHarbour.WalkMap.WalkMap Room => ShippedGame.Room;
-
-    private static MistyHarbour.Story.State.PlayerData Store => ShippedGame.Store;
-
-    /// <summary>Boots the built game with an automatic save at the scene before the lighthouse walk.</summary>
-    private void Boot() => game = new ShippedGame("puzzle-save", store =>
-    {
-        store.SetString(FlowKeys.CurrentStageName, "C2_LightTheLamp");
-        store.SetString(FlowKeys.CurrentStageSceneName, "C2_S0_StoreRoomDoor");
-        store.SetFloat(FlowKeys.San, 45);
-    });
-
-    private void Continue() => game!.ClickTitle(p => p.continueGameBtn);
-
-    private void ReadStory(string what) => game!.ReadStory(what);
-
-    private void WaitForWalk(string room) => game!.WaitForWalk(room);
+    private void Continue() => ClickTitle(p => p.continueGameBtn);
 
     private void WalkTo(string item)
     {
@@ -70,7 +44,7 @@ public sealed class PuzzleRoomSaveTests : IDisposable
     [Fact]
     public void Two_moves_a_save_and_the_titles_continue_bring_the_half_solved_board_back()
     {
-        Boot();
+        BootAtTheLighthouseDoor("puzzle-save");
         Continue();
         ReadStory("the store-room line");
         WaitForWalk("Lighthouse");
@@ -85,8 +59,8 @@ public sealed class PuzzleRoomSaveTests : IDisposable
         Driver.Click(((GameContainerWindow)board.parent!).closeBtn!);
         Host.StepUntil(() => ShippedGame.Page.IsGameRunning && Room.OpenedWindows.Count == 0, "the window to close", 120);
 
-        game!.SaveToFirstSlot();
-        game.BackToTitle();
+        Game.SaveToFirstSlot();
+        Game.BackToTitle();
         Continue();
         WaitForWalk("PuzzleRoom");
 

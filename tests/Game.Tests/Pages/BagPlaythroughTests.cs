@@ -1,18 +1,12 @@
-using ContentBuilder;
 using Loom;
-using Loom.Content;
 using Loom.Headless;
-using MistyHarbour.Boot;
 using MistyHarbour.Pages;
 using MistyHarbour.Pages.Bag;
 using MistyHarbour.Pages.Home;
 using MistyHarbour.Pages.Map;
 using MistyHarbour.Pages.Note;
 using MistyHarbour.Pages.Phone;
-using MistyHarbour.Pages.Start;
 using MistyHarbour.Story.Flow;
-using MistyHarbour.Story.Save;
-using MistyHarbour.Story.Stage;
 using MistyHarbour.Story.State;
 using MistyHarbour.Tests.Support;
 using MistyHarbour.WalkMap;
@@ -31,27 +25,15 @@ public sealed class BagPlaythroughTests : IDisposable
 {
     private const int Minute = 60 * 60;
 
-    private readonly string streaming = Path.Combine(Path.GetTempPath(), "bag-play-" + Guid.NewGuid().ToString("N")[..8]);
-    private readonly string persistent = Path.Combine(Path.GetTempPath(), "bag-data-" + Guid.NewGuid().ToString("N")[..8]);
-    private HeadlessHost? host;
-    private TestDriver? driver;
-    private UIManager? pages;
+    private ShippedGame? game;
 
-    public void Dispose()
-    {
-        host?.Dispose();
-        foreach (var folder in new[] { streaming, persistent })
-        {
-            if (Directory.Exists(folder))
-                Directory.Delete(folder, recursive: true);
-        }
-    }
+    public void Dispose() => game?.Dispose();
 
-    private HeadlessHost Host => host!;
+    private HeadlessHost Host => game!.Host;
 
-    private TestDriver Driver => driver!;
+    private TestDriver Driver => game!.Driver;
 
-    private UIManager Pages => pages!;
+    private UIManager Pages => game!.Pages;
 
     private static FlowCtrl Flow => GameSession.flowCtrl!;
 
@@ -60,35 +42,20 @@ public sealed class BagPlaythroughTests : IDisposable
     private HomeScene Home => PageOf<HomeScene>(PageViewData.HomeScene);
 
     /// <summary>A save on the harbour days' home page: a key and oil in the bag, the keeper met, both maps unlocked.</summary>
-    private static void SaveOnTheHarbourDays(Action<PlayerData>? more = null)
+    private static void OnTheHarbourDays(PlayerData store, Action<PlayerData>? more)
     {
-        var content = (DataDefine)new ContentFolderResolver(ContentLocator.FindRoot()!).Resolve("Stages/GameContent.asset", typeof(DataDefine))!;
-        var store = content.NewGameStore();
-        store.SetString(FlowKeys.CurrentStageName, "F1_HarbourDays");
-        store.SetFloat(FlowKeys.CurrentFreeStageInitFlag, 1f);
-        store.SetFloat(FlowKeys.PlayerPowerKey, 2f);
-        store.SetString(FlowKeys.PlayerPosition, "PlayerPosition_HomeScene");
+        ShippedGame.AtHomeWithMap(store, "Lighthouse");
         store.SetFloat("brass_key", 1f);
         store.SetFloat("lamp_oil", 2f);
         store.SetFloat(NoteView.RoleLevelPrefix + "keeper", 1f);
         store.SetBool("UnlockMap_Pier", true);
-        store.SetBool("UnlockMap_Lighthouse", true);
-        store.SetBool("UnlockMapMaskState_Lighthouse", true);
         more?.Invoke(store);
-        Assert.True(SaveLoadManager.SaveProgress(store, SaveLoadManager.DefaultSaveFileName, true));
     }
 
     private void BootAndContinue(Action<PlayerData>? more = null)
     {
-        ContentBuild.Build(ContentLocator.FindRoot()!, streaming);
-        host = HeadlessHost.CreateIn(persistent, streaming);
-        Log.EchoToConsole = false;
-        Application.DeviceLanguage = "zh-Hans-CN";
-        SaveOnTheHarbourDays(more);
-        (driver, pages) = ShippedBoot.Start(host);
-        ShippedBoot.Agree(Driver);
-        WaitFor(() => Pages.GetMainPageViewData() == PageViewData.StartPage && !Pages.clickBlocker!.ActiveSelf, "the title page");
-        Driver.Click(PageOf<StartPage>(PageViewData.StartPage).continueGameBtn!);
+        game = new ShippedGame("bag-play", store => OnTheHarbourDays(store, more));
+        game.ClickTitle(title => title.continueGameBtn);
         WaitForHomeButtons();
     }
 

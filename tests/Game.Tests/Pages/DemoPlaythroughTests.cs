@@ -1,7 +1,5 @@
-using ContentBuilder;
 using Loom;
 using Loom.Headless;
-using MistyHarbour.Boot;
 using MistyHarbour.MiniGames.Rotation;
 using MistyHarbour.MiniGames.StoryPages;
 using MistyHarbour.Pages;
@@ -41,27 +39,22 @@ public sealed class DemoPlaythroughTests : IDisposable
     /// <summary>What the language manager logs for a text key its table lacks.</summary>
     private const string MissingTextLog = "没有找到对应的多语言文本";
 
-    private readonly string streaming = Path.Combine(Path.GetTempPath(), "demo-play-" + Guid.NewGuid().ToString("N")[..8]);
-    private HeadlessHost? host;
-    private TestDriver? driver;
-    private UIManager? pages;
-    private int framesSinceClick;
+    private ShippedGame? game;
+    private StoryReader? reader;
 
     public void Dispose()
     {
         AvgPlayer.AutoPlay = false;
         AvgPlayer.SkipReadedAvgContent = false;
         HistoryChatMgr.ResetForTests();
-        host?.Dispose();
-        if (Directory.Exists(streaming))
-            Directory.Delete(streaming, recursive: true);
+        game?.Dispose();
     }
 
-    private HeadlessHost Host => host!;
+    private HeadlessHost Host => game!.Host;
 
-    private TestDriver Driver => driver!;
+    private TestDriver Driver => game!.Driver;
 
-    private UIManager Pages => pages!;
+    private UIManager Pages => game!.Pages;
 
     private static FlowCtrl Flow => GameSession.flowCtrl!;
 
@@ -75,13 +68,14 @@ public sealed class DemoPlaythroughTests : IDisposable
 
     private void BootToTitle()
     {
-        ContentBuild.Build(ContentLocator.FindRoot()!, streaming);
-        host = HeadlessHost.Create(streaming);
-        Log.EchoToConsole = false;
-        Application.DeviceLanguage = "zh-Hans-CN";
-        HistoryChatMgr.ResetForTests();
-        (driver, pages) = ShippedBoot.Start(host);
-        ShippedBoot.Agree(driver);
+        game = new ShippedGame("demo-play", beforeBoot: HistoryChatMgr.ResetForTests);
+        // A line that is up gets the next-line click, and the phone's pages (chats, the forum, the clue board) the
+        // tap they wait for, a few frames apart, as a player's would; the choices are each scene's own.
+        reader = new StoryReader(Host, Driver, Pages,
+            () => Player.IsTelling ? (ShownChoice() == null ? StoryReader.NextLine() : null) : PhonePageTaps.Next(Pages))
+        {
+            Patience = SceneFrames,
+        };
         WaitForTitle();
     }
 
@@ -111,69 +105,17 @@ public sealed class DemoPlaythroughTests : IDisposable
 
     // ---------------------------------------------------------------- reading the story
 
-    /// <summary>The choice list on screen, once its fade-in is over; none while lines play.</summary>
-    private static OptionView? ShownChoice()
-    {
-        foreach (var view in new[] { Screen.textOnlyOptionView, Screen.optionView })
-        {
-            if (view != null && view.SceneObject.ActiveSelf && view.Items.Count > 0)
-                return view;
-        }
-        return null;
-    }
-
-    /// <summary>
-    /// One frame of a reader: a line that is up gets the next-line click, and the phone's pages (chats, the forum,
-    /// the clue board) get the tap they wait for, a few frames apart, as a player's would.
-    /// </summary>
-    private void ReadOneFrame()
-    {
-        Host.Step();
-        framesSinceClick++;
-        if (framesSinceClick < 6 || Pages.clickBlocker!.ActiveSelf || Pages.transitionView!.Alpha > 0f)
-            return;
-        var tap = Player.IsTelling ? NextLineButton() : PhonePageTaps.Next(Pages);
-        if (tap == null)
-            return;
-        framesSinceClick = 0;
-        Driver.Click(tap);
-    }
-
-    private static Button? NextLineButton()
-    {
-        var text = Screen.dialogueTextDisplayer!;
-        if (ShownChoice() != null || text.dialoguePanel is not { ActiveSelf: true } || text.nextDialogueBtn is not { } next || !next.SceneObject.ActiveInHierarchy)
-            return null;
-        return next;
-    }
+    /// <summary>The choice list on screen; none while lines play.</summary>
+    private static OptionView? ShownChoice() => StoryReader.ShownChoice();
 
     /// <summary>Clicks through lines until the condition holds; a choice on the way fails the test.</summary>
-    private void ReadUntil(Func<bool> done, string what)
-    {
-        for (var frame = 0; frame < SceneFrames; frame++)
-        {
-            if (done())
-                return;
-            if (ShownChoice() is { } view)
-                throw new InvalidOperationException("a choice came up while waiting for " + what + ": " + string.Join(" | ", Options(view)));
-            ReadOneFrame();
-        }
-        throw new TimeoutException("reading never reached " + what + "; on screen: " + string.Join(" | ", Driver.VisibleTexts()));
-    }
+    private void ReadUntil(Func<bool> done, string what) => reader!.ReadUntil(done, what);
 
     /// <summary>Clicks through lines until a choice is up and its fade-in is over.</summary>
     private OptionView ReadToChoice(string choiceId)
     {
-        OptionView? view = null;
-        for (var frame = 0; frame < SceneFrames && view == null; frame++)
-        {
-            view = ShownChoice();
-            if (view == null)
-                ReadOneFrame();
-        }
-        Assert.NotNull(view);
+        var view = reader!.ReadToChoice(choiceId);
         Assert.Equal(choiceId, Player.CurrentNode?.id);
-        Host.StepSeconds(OptionView.FadeInTime + 0.1);
         return view;
     }
 

@@ -1,8 +1,5 @@
-using ContentBuilder;
 using Loom;
-using Loom.Headless;
 using Loom.UI;
-using MistyHarbour.Boot;
 using MistyHarbour.MiniGames.Rotation;
 using MistyHarbour.MiniGames.StoryPages;
 using MistyHarbour.Pages;
@@ -13,7 +10,6 @@ using MistyHarbour.Pages.SaveSlots;
 using MistyHarbour.Pages.Start;
 using MistyHarbour.Pages.SysOption;
 using MistyHarbour.Story.Flow;
-using MistyHarbour.Story.Save;
 using MistyHarbour.Story.Player;
 using MistyHarbour.Story.Screen;
 using MistyHarbour.Story.Segments;
@@ -262,12 +258,7 @@ public sealed partial class KeyboardPlayTests
     [Fact]
     public void The_dawn_and_the_fog_endings_are_reached_from_the_privacy_notice_by_keys_alone()
     {
-        ContentBuild.Build(ContentLocator.FindRoot()!, streaming);
-        host = HeadlessHost.Create(streaming);
-        Log.EchoToConsole = false;
-        Application.DeviceLanguage = "zh-Hans-CN";
-        HistoryChatMgr.ResetForTests();
-        (driver, pages) = ShippedBoot.Start(host);
+        BootToTheNotice();
         Input.PointerPresent = false;
 
         Driver.StepUntilShown("同意");

@@ -1,8 +1,6 @@
-using ContentBuilder;
 using Loom;
 using Loom.Headless;
 using Loom.UI;
-using MistyHarbour.Boot;
 using MistyHarbour.Pages;
 using MistyHarbour.Pages.SaveSlots;
 using MistyHarbour.Pages.Start;
@@ -23,23 +21,18 @@ namespace MistyHarbour.Tests.Pages;
 [Collection(MistyHarbour.Tests.WorldCollection.Name)]
 public sealed partial class KeyboardPlayTests : IDisposable
 {
-    private readonly string streaming = Path.Combine(Path.GetTempPath(), "keyboard-play-" + Guid.NewGuid().ToString("N")[..8]);
-    private HeadlessHost? host;
-    private TestDriver? driver;
-    private UIManager? pages;
+    private ShippedGame? game;
 
-    public void Dispose()
-    {
-        host?.Dispose();
-        if (Directory.Exists(streaming))
-            Directory.Delete(streaming, recursive: true);
-    }
+    public void Dispose() => game?.Dispose();
 
-    private HeadlessHost Host => host!;
+    private HeadlessHost Host => game!.Host;
 
-    private TestDriver Driver => driver!;
+    private TestDriver Driver => game!.Driver;
 
-    private UIManager Pages => pages!;
+    private UIManager Pages => game!.Pages;
+
+    /// <summary>The shipped game booted up to its privacy notice, which the keys answer.</summary>
+    private void BootToTheNotice() => game = new ShippedGame("keyboard-play", beforeBoot: HistoryChatMgr.ResetForTests, agree: false);
 
     private static StoryTellerUI StoryScreen => (StoryTellerUI)GameManager.inst!.avgPlayer!.storyTeller!;
 
@@ -91,12 +84,7 @@ public sealed partial class KeyboardPlayTests : IDisposable
     [Fact]
     public void A_new_game_a_choice_a_saved_slot_and_the_way_back_to_the_title_by_keys_alone()
     {
-        ContentBuild.Build(ContentLocator.FindRoot()!, streaming);
-        host = HeadlessHost.Create(streaming);
-        Log.EchoToConsole = false;
-        Application.DeviceLanguage = "zh-Hans-CN";
-        HistoryChatMgr.ResetForTests();
-        (driver, pages) = ShippedBoot.Start(host);
+        BootToTheNotice();
 
         // The privacy notice: Tab to "agree", Enter.
         Driver.StepUntilShown("同意");

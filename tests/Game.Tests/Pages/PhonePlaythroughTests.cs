@@ -1,7 +1,5 @@
-using ContentBuilder;
 using Loom;
 using Loom.Headless;
-using MistyHarbour.Boot;
 using MistyHarbour.Pages;
 using MistyHarbour.Pages.Chat;
 using MistyHarbour.Pages.ClueCollection;
@@ -29,42 +27,30 @@ namespace MistyHarbour.Tests.Pages;
 [Collection(MistyHarbour.Tests.WorldCollection.Name)]
 public sealed class PhonePlaythroughTests : IDisposable
 {
-    private readonly string streaming = Path.Combine(Path.GetTempPath(), "phone-play-" + Guid.NewGuid().ToString("N")[..8]);
-    private readonly string persistent = Path.Combine(Path.GetTempPath(), "phone-data-" + Guid.NewGuid().ToString("N")[..8]);
-    private HeadlessHost? host;
-    private TestDriver? driver;
-    private UIManager? pages;
+    private ShippedGame? game;
 
     public void Dispose()
     {
         AvgPlayer.AutoPlay = false;
-        host?.Dispose();
-        foreach (var folder in new[] { streaming, persistent })
-        {
-            if (Directory.Exists(folder))
-                Directory.Delete(folder, recursive: true);
-        }
+        game?.Dispose();
     }
 
-    private HeadlessHost Host => host!;
+    private HeadlessHost Host => game!.Host;
 
-    private TestDriver Driver => driver!;
+    private TestDriver Driver => game!.Driver;
 
-    private UIManager Pages => pages!;
+    private UIManager Pages => game!.Pages;
 
     /// <summary>Boots the shipped game with a record of reached scenes and steps to the title.</summary>
     private void BootToTitle(params string[] reached)
     {
-        ContentBuild.Build(ContentLocator.FindRoot()!, streaming);
-        host = HeadlessHost.CreateIn(persistent, streaming);
-        Log.EchoToConsole = false;
-        Application.DeviceLanguage = "zh-Hans-CN";
-        var record = new PlayerData();
-        foreach (var key in reached)
-            record.SetBool(key, true);
-        SaveLoadManager.SaveStage(record);
-        (driver, pages) = ShippedBoot.Start(host);
-        ShippedBoot.Agree(Driver);
+        game = new ShippedGame("phone-play", beforeBoot: () =>
+        {
+            var record = new PlayerData();
+            foreach (var key in reached)
+                record.SetBool(key, true);
+            SaveLoadManager.SaveStage(record);
+        });
         WaitForMain(PageViewData.StartPage);
     }
 

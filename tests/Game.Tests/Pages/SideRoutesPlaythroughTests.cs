@@ -26,12 +26,10 @@ namespace MistyHarbour.Tests.Pages;
 [Collection(MistyHarbour.Tests.WorldCollection.Name)]
 public sealed partial class SideRoutesPlaythroughTests : IDisposable
 {
-    private const int ReadFrames = 60 * 240;
-
     private static readonly string[] ChapterAnswers = ["跟着守灯人上楼", "灯塔库里确实只剩三桶"];
 
     private ShippedGame? game;
-    private int framesSinceClick;
+    private StoryReader? reader;
     private string[] answers = ChapterAnswers;
 
     public void Dispose()
@@ -64,6 +62,7 @@ public sealed partial class SideRoutesPlaythroughTests : IDisposable
     {
         HistoryChatMgr.ResetForTests();
         game = new ShippedGame(name);
+        reader = null;
         Host.StepSeconds(1);
         Game.ClickTitle(p => p.newGameBtn);
         ReadUntil(() => SceneName == "C2_S1_ClimbStairs" && Walk is { IsGameRunning: true, CurMapName: "Lighthouse" } && !Avg.IsTelling,
@@ -72,72 +71,10 @@ public sealed partial class SideRoutesPlaythroughTests : IDisposable
 
     // ---------------------------------------------------------------- reading
 
-    private static OptionView? ShownChoice()
-    {
-        foreach (var view in new[] { Screen.textOnlyOptionView, Screen.optionView })
-        {
-            if (view != null && view.SceneObject.ActiveSelf && view.Items.Count > 0)
-                return view;
-        }
-        return null;
-    }
+    /// <summary>The reader of the way: the next line, the bed at home, the pages' ways on, and the way's answers.</summary>
+    private StoryReader Reader => reader ??= StoryReader.ThroughTheWay(Host, Driver, Pages, () => answers);
 
-    private static HomeScene? Home => PageViewData.HomeScene.pageView as HomeScene;
-
-    private bool HomeTakesClicks =>
-        Pages.GetMainPageViewData() == PageViewData.HomeScene && Home is { IsSavable: true } && !Avg.IsTelling
-        && Pages.GetTopPageViewData() == PageViewData.HomeScene && !Pages.clickBlocker!.ActiveSelf && Pages.transitionView!.Alpha == 0f;
-
-    /// <summary>One frame of a player reading on: the next line, the phone pages' taps, the answer to a choice and at
-    /// home the bed (the harbour days are slept through to the second night).</summary>
-    private void ReadOneFrame()
-    {
-        Host.Step();
-        framesSinceClick++;
-        if (framesSinceClick < 6 || Pages.clickBlocker!.ActiveSelf || Pages.transitionView!.Alpha > 0f)
-            return;
-        if (ShownChoice() is { } choice)
-        {
-            var option = choice.Items.FirstOrDefault(i => answers.Contains(i.optionText?.Text) && i.button is { Interactable: true })
-                ?? throw new InvalidOperationException("no answer for the choice: " + string.Join(" | ", choice.Items.Select(i => i.optionText?.Text)));
-            Host.StepSeconds(OptionView.FadeInTime + 0.1);
-            Driver.Click(option);
-            framesSinceClick = 0;
-            return;
-        }
-        Button? tap = null;
-        if (Avg.IsTelling || Avg.SceneObject.ActiveSelf)
-            tap = NextLineButton();
-        tap ??= HomeTakesClicks ? Home!.sleepBtn : ScenePageTaps.Next(Pages);
-        if (tap == null)
-            return;
-        framesSinceClick = 0;
-        Driver.Click(tap);
-    }
-
-    private static Button? NextLineButton()
-    {
-        var text = Screen.dialogueTextDisplayer!;
-        if (text.dialoguePanel is not { ActiveSelf: true } || text.nextDialogueBtn is not { } next || !next.SceneObject.ActiveInHierarchy)
-            return null;
-        return next;
-    }
-
-    private void ReadUntil(Func<bool> done, string what)
-    {
-        for (var frame = 0; frame < ReadFrames; frame++)
-        {
-            if (done())
-                return;
-            ReadOneFrame();
-        }
-        var walk = Walk is { } w
-            ? "; walk " + w.CurMapName + " running " + w.IsGameRunning + " story " + w.IsShowAvg + " events " + string.Join(";", w.MapEventList)
-                + " windows " + string.Join(",", w.CurMap?.OpenedWindows.Select(o => o.Name) ?? [])
-            : "";
-        throw new TimeoutException("reading never reached " + what + " (scene " + SceneName + ", top page " + Pages.GetTopPageViewData()?.PageName
-            + walk + "); on screen: " + string.Join(" | ", Driver.VisibleTexts()));
-    }
+    private void ReadUntil(Func<bool> done, string what) => Reader.ReadUntil(done, what);
 
     private void Answer(params string[] options) => answers = [.. options, .. ChapterAnswers];
 

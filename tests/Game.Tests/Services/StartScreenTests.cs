@@ -1,10 +1,10 @@
-using ContentBuilder;
 using MistyHarbour.Boot;
 using Loom;
 using Loom.Audio;
 using Loom.Headless;
 using Loom.UI;
 using MV.Avg;
+using MistyHarbour.Tests.Support;
 using Xunit;
 
 namespace MistyHarbour.Tests.Services;
@@ -12,25 +12,18 @@ namespace MistyHarbour.Tests.Services;
 [Collection(MistyHarbour.Tests.WorldCollection.Name)]
 public sealed class StartScreenTests : IDisposable
 {
-    private readonly string streaming = Path.Combine(Path.GetTempPath(), "start-services-" + Guid.NewGuid().ToString("N")[..8]);
+    private ShippedGame? game;
     private HeadlessHost? host;
 
-    public void Dispose()
-    {
-        host?.Dispose();
-        if (Directory.Exists(streaming))
-            Directory.Delete(streaming, recursive: true);
-    }
+    public void Dispose() => game?.Dispose();
 
+    /// <summary>The shipped game on a machine speaking that language, its start screen faded in.</summary>
     private TestDriver Boot(string deviceLanguage)
     {
-        ContentBuild.Build(ContentLocator.FindRoot()!, streaming);
-        host = HeadlessHost.Create(streaming);
-        Log.EchoToConsole = false;
-        Application.DeviceLanguage = deviceLanguage;
-        host.Boot(() => GameBoot.Start(BootContent.Open()));
+        game = new ShippedGame("start-services", agree: false, language: deviceLanguage);
+        host = game.Host;
         host.StepSeconds(GameBoot.StartFadeSeconds + 0.1);
-        return new TestDriver(host);
+        return game.Driver;
     }
 
     private static string Title => World.Find("Game/Canvas/MiddleLayer/StartNotice")!.GetComponent<Label>()!.Text;

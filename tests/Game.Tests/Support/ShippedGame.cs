@@ -15,6 +15,7 @@ using MistyHarbour.Story.Stage;
 using MistyHarbour.Story.State;
 using MistyHarbour.Toolkit.Buttons;
 using MistyHarbour.WalkMap;
+using Xunit;
 
 namespace MistyHarbour.Tests.Support;
 
@@ -33,29 +34,39 @@ public sealed class ShippedGame : IDisposable
     /// Builds and boots; <paramref name="savedRun"/> fills the automatic save the title's continue reads, and
     /// <paramref name="beforeBoot"/> runs in the fresh world just before the game starts (a command-line request).
     /// Without <paramref name="agree"/> the game is left at the privacy notice; <see cref="AgreeToTitle"/> goes on.
+    /// The player's machine speaks <paramref name="language"/>; <paramref name="afterStart"/> runs as soon as the game
+    /// has started, before its first frame (where a developer's look is asked for).
     /// </summary>
-    public ShippedGame(string name, Action<PlayerData>? savedRun = null, Action? beforeBoot = null, bool agree = true)
+    public ShippedGame(
+        string name,
+        Action<PlayerData>? savedRun = null,
+        Action? beforeBoot = null,
+        bool agree = true,
+        string language = "zh-Hans-CN",
+        Action? afterStart = null)
     {
         streaming = Path.Combine(Path.GetTempPath(), name + "-" + Guid.NewGuid().ToString("N")[..8]);
-        var content = ContentLocator.FindRoot()!;
-        ContentBuild.Build(content, streaming);
+        ContentBuild.Build(ContentLocator.FindRoot()!, streaming);
         Host = HeadlessHost.Create(streaming);
         Log.EchoToConsole = false;
-        Application.DeviceLanguage = "zh-Hans-CN";
+        Application.DeviceLanguage = language;
         if (savedRun != null)
         {
-            var game = (DataDefine)new ContentFolderResolver(content).Resolve(GameBoot.GameContentAddress, typeof(DataDefine))!;
-            var store = game.NewGameStore();
+            var store = NewStore();
             savedRun(store);
-            SaveLoadManager.SaveProgress(store, SaveLoadManager.DefaultSaveFileName);
+            Assert.True(SaveLoadManager.SaveProgress(store, SaveLoadManager.DefaultSaveFileName));
             foreach (var slot in Enumerable.Range(0, 3))
                 File.Delete(Path.Combine(SaveLoadManager.SaveFileFolderPath, SaveLoadManager.GetSaveSlotName(slot)));
         }
         beforeBoot?.Invoke();
-        (Driver, Pages) = ShippedBoot.Start(Host);
+        (Driver, Pages) = ShippedBoot.Start(Host, afterStart);
         if (agree)
             AgreeToTitle();
     }
+
+    /// <summary>A new game's store, as the shipped content starts it.</summary>
+    public static PlayerData NewStore() =>
+        ((DataDefine)new ContentFolderResolver(ContentLocator.FindRoot()!).Resolve(GameBoot.GameContentAddress, typeof(DataDefine))!).NewGameStore();
 
     /// <summary>The privacy notice's agree, then the title.</summary>
     public void AgreeToTitle()

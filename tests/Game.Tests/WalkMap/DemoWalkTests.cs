@@ -1,12 +1,9 @@
 using System.Numerics;
 using Loom;
-using Loom.Headless;
 using MistyHarbour.Pages;
 using MistyHarbour.Pages.SaveSlots;
-using MistyHarbour.Pages.Start;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Tests.Support;
-using MistyHarbour.WalkMap;
 using Xunit;
 
 namespace MistyHarbour.Tests.WalkMap;
@@ -16,39 +13,9 @@ namespace MistyHarbour.Tests.WalkMap;
 /// through both rooms, a hit, the wardrobe, a save and its load, a death, and out by the exit to the next scene.
 /// </summary>
 [Collection(MistyHarbour.Tests.WorldCollection.Name)]
-public sealed class DemoWalkTests : IDisposable
+public sealed class DemoWalkTests : ShippedGameTests
 {
-    private ShippedGame? game;
-
-    public void Dispose() => game?.Dispose();
-
-    private HeadlessHost Host => game!.Host;
-
-    private TestDriver Driver => game!.Driver;
-
-    private UIManager Pages => game!.Pages;
-
-    private static WalkGame Page => ShippedGame.Page;
-
-    private static MistyHarbour.WalkMap.WalkMap Room => ShippedGame.Room;
-
     private static float PlayerX => Room.GetPlayer()!.Visual.PosX;
-
-    private static MistyHarbour.Story.State.PlayerData Store => ShippedGame.Store;
-
-    /// <summary>Boots the built game with an automatic save standing at the start of the lighthouse line.</summary>
-    private void BootAtTheLighthouse() => game = new ShippedGame("demo-walk", store =>
-    {
-        store.SetString(FlowKeys.CurrentStageName, "C2_LightTheLamp");
-        store.SetString(FlowKeys.CurrentStageSceneName, "C2_S0_StoreRoomDoor");
-        store.SetFloat(FlowKeys.San, 45);
-    });
-
-    private void ClickTitle(Func<StartPage, MistyHarbour.Toolkit.Buttons.CustomToggle?> which) => game!.ClickTitle(which);
-
-    private void ReadStory(string what) => game!.ReadStory(what);
-
-    private void WaitForWalk(string room) => game!.WaitForWalk(room);
 
     private void WalkUntil(Key key, Func<bool> arrived, string what)
     {
@@ -69,7 +36,7 @@ public sealed class DemoWalkTests : IDisposable
     [Fact]
     public void The_store_room_points_the_way_to_the_workbench_and_its_lift()
     {
-        BootAtTheLighthouse();
+        BootAtTheLighthouseDoor("demo-walk");
         ClickTitle(p => p.continueGameBtn);
         ReadStory("the store-room line");
         WaitForWalk("Lighthouse");
@@ -84,7 +51,7 @@ public sealed class DemoWalkTests : IDisposable
     [Fact]
     public void The_lighthouse_walk_plays_from_its_story_scene_to_the_next_scene()
     {
-        BootAtTheLighthouse();
+        BootAtTheLighthouseDoor("demo-walk");
         ClickTitle(p => p.continueGameBtn);
         ReadStory("the store-room line");
 
@@ -125,7 +92,7 @@ public sealed class DemoWalkTests : IDisposable
 
         // A save in room B, taken from the page stack's save button.
         var standing = PlayerX;
-        game!.SaveToFirstSlot();
+        Game.SaveToFirstSlot();
 
         // Death: the death story, then the walk ends and the line goes on.
         Store.SetFloat("san", 5);
@@ -135,7 +102,7 @@ public sealed class DemoWalkTests : IDisposable
 
         // Back to the title, the save loads into room B where the player stood.
         Host.StepUntil(() => !Pages.clickBlocker!.ActiveSelf && Pages.transitionView!.Alpha == 0f, "the next scene to be uncovered", 600);
-        game!.BackToTitle();
+        Game.BackToTitle();
         ClickTitle(p => p.loadGameBtn);
         Host.StepUntil(() => PageViewData.SaveSlotView.pageView is SaveSlotView { IsActiveAndEnabled: true }, "the load page", 300);
         Driver.Click(((SaveSlotView)PageViewData.SaveSlotView.pageView!).slotList[0].slotBtn!);

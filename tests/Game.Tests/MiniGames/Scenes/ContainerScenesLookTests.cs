@@ -1,8 +1,6 @@
-using ContentBuilder;
 using Loom;
 using Loom.Headless;
 using Loom.UI;
-using MistyHarbour.Boot;
 using MistyHarbour.Looks;
 using MistyHarbour.MiniGames.StoryPages;
 using MistyHarbour.Pages;
@@ -17,38 +15,26 @@ namespace MistyHarbour.Tests.MiniGames.Scenes;
 [Collection(MistyHarbour.Tests.WorldCollection.Name)]
 public sealed class ContainerScenesLookTests : IDisposable
 {
-    private readonly TempFolder streaming = new();
-    private readonly TempFolder persistent = new();
     private readonly List<string> lines = new();
-    private HeadlessHost? host;
+    private ShippedGame? game;
     private TestDriver? driver;
 
     public void Dispose()
     {
         Log.Written -= Collect;
-        host?.Dispose();
-        streaming.Dispose();
-        persistent.Dispose();
+        game?.Dispose();
     }
 
-    private HeadlessHost Host => host!;
+    private HeadlessHost Host => game!.Host;
 
     private void Collect(LogEntry entry) => lines.Add(entry.Message);
 
     /// <summary>Boots the game in English with the look of a container scene and waits for its content to show.</summary>
     private T Play<T>(string view) where T : PageContent
     {
-        ContentBuild.Build(ContentLocator.FindRoot()!, streaming.Path);
-        host = HeadlessHost.CreateIn(persistent.Path, streaming.Path);
-        Log.EchoToConsole = false;
-        Log.Written += Collect;
-        Application.DeviceLanguage = "en-GB";
-        host.Boot(() =>
-        {
-            GameBoot.Start(BootContent.Open());
-            SceneGamesDemo.ShowWhenReady(view);
-        });
-        driver = new TestDriver(host);
+        game = new ShippedGame("container-scenes", beforeBoot: () => Log.Written += Collect, agree: false, language: "en-GB",
+            afterStart: () => SceneGamesDemo.ShowWhenReady(view));
+        driver = game.Driver;
         T? content = null;
         Host.StepUntil(() => (content = World.FindAll<T>().FirstOrDefault()) != null && PageViewData.ContainerView.pageView!.IsActiveAndEnabled, "the scene " + view, 60 * 60);
         return content!;

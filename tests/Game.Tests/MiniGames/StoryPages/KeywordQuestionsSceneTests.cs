@@ -1,7 +1,4 @@
-using ContentBuilder;
 using Loom;
-using Loom.Headless;
-using MistyHarbour.Boot;
 using MistyHarbour.Looks;
 using MistyHarbour.MiniGames.StoryPages;
 using MistyHarbour.Pages;
@@ -15,32 +12,14 @@ namespace MistyHarbour.Tests.MiniGames.StoryPages;
 /// shipped game and played by clicks, in the player's language.
 /// </summary>
 [Collection(MistyHarbour.Tests.WorldCollection.Name)]
-public sealed class KeywordQuestionsSceneTests : IDisposable
+public sealed class KeywordQuestionsSceneTests
 {
-    private readonly TempFolder streaming = new();
-    private readonly TempFolder persistent = new();
-    private HeadlessHost? host;
-
-    public void Dispose()
-    {
-        host?.Dispose();
-        streaming.Dispose();
-        persistent.Dispose();
-    }
-
     [Fact]
     public void The_scene_offers_translated_keywords_asks_and_answers_and_ends_when_asking_is_finished()
     {
-        ContentBuild.Build(ContentLocator.FindRoot()!, streaming.Path);
-        host = HeadlessHost.CreateIn(persistent.Path, streaming.Path);
-        Log.EchoToConsole = false;
-        Application.DeviceLanguage = "en-GB";
-        host.Boot(() =>
-        {
-            GameBoot.Start(BootContent.Open());
-            SceneGamesDemo.ShowWhenReady(SceneGamesDemo.Keyword);
-        });
-        var driver = new TestDriver(host);
+        using var game = new ShippedGame("keyword-scene", agree: false, language: "en-GB",
+            afterStart: () => SceneGamesDemo.ShowWhenReady(SceneGamesDemo.Keyword));
+        var (host, driver) = (game.Host, game.Driver);
         TurtleSoupContent? scene = null;
         host.StepUntil(() => (scene = World.FindAll<TurtleSoupContent>().FirstOrDefault()) != null && scene.teller!.OfferedChips.Count > 0, "the keyword scene", 60 * 60);
         host.StepSeconds(0.6);

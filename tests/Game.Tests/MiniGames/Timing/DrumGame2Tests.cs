@@ -1,6 +1,6 @@
-using System.Numerics;
 using Loom;
 using Loom.Graphics;
+using Loom.Headless;
 using Loom.Tweening;
 using Loom.UI;
 using MistyHarbour.MiniGames.Timing;
@@ -129,11 +129,36 @@ public sealed class DrumGame2Tests : PuzzleWorld
     [Fact]
     public void The_band_follows_the_drawn_picture_size()
     {
+        // Attempt after attempt the picture is drawn at another size, and the band keeps its place on it.
+        var drawn = new List<(float Size, float Inner, float Outer, float Ring)>();
         game.StartGame(flow, finishes.Add);
-        var size = game.rectDetection!.SizeDelta.X;
-        Assert.InRange(size, game.randomDetectionSize.X, game.randomDetectionSize.Y);
-        Assert.Equal(game.dectionMinSize * size / game.dectionImageSize, game.minSize, 3);
-        Assert.Equal(game.dectionMaxSize * size / game.dectionImageSize, game.maxSize, 3);
-        Assert.Equal(new Vector2(game.offset.Y * game.maxSize), game.rectBreath!.SizeDelta);
+        for (var attempt = 0; attempt < 6; attempt++)
+        {
+            drawn.Add((game.rectDetection!.SizeDelta.X, game.minSize, game.maxSize, game.rectBreath!.SizeDelta.X));
+            MissNow();
+            Assert.Equal(DrumGame2.Miss, game.gameResult);
+            // A miss plays the level again with a fresh draw.
+            host.StepUntil(() => game.gameResult == DrumGame2.NoResult, "the level again", 120);
+            Assert.False(game.isClicked);
+        }
+        Assert.True(drawn.Select(d => d.Size).Distinct().Count() > 1, "every attempt drew the picture at one size");
+        Assert.All(drawn, d =>
+        {
+            Assert.InRange(d.Size, game.randomDetectionSize.X, game.randomDetectionSize.Y);
+            Assert.Equal(drawn[0].Inner / drawn[0].Size, d.Inner / d.Size, 4);
+            Assert.Equal(drawn[0].Outer / drawn[0].Size, d.Outer / d.Size, 4);
+            Assert.True(d.Inner < d.Outer, "the band has no width");
+            // The ring starts outside the band, which is why the press at once missed.
+            Assert.True(d.Ring > d.Outer, "the ring starts inside the band");
+        });
+
+        // Left to run, the ring shrinks through the whole band to within its inner edge.
+        var narrowest = float.MaxValue;
+        for (var frame = 0; frame < HeadlessHost.FramesFor(game.PulseSeconds) + 2; frame++)
+        {
+            host.Step();
+            narrowest = Math.Min(narrowest, game.rectBreath!.SizeDelta.X);
+        }
+        Assert.True(narrowest < game.minSize, "the ring never passed the band's inner edge");
     }
 }

@@ -1,13 +1,9 @@
-using ContentBuilder;
 using Loom;
 using Loom.Content;
-using Loom.Headless;
 using MistyHarbour.Boot;
 using MistyHarbour.Pages;
 using MistyHarbour.Pages.Home;
-using MistyHarbour.Pages.Start;
 using MistyHarbour.Story.Flow;
-using MistyHarbour.Story.Save;
 using MistyHarbour.Story.Stage;
 using MistyHarbour.Tests.Support;
 using Xunit;
@@ -22,18 +18,9 @@ namespace MistyHarbour.Tests.Pages.Home;
 [Collection(MistyHarbour.Tests.WorldCollection.Name)]
 public sealed class HomeEventsPlaythroughTests : IDisposable
 {
-    private readonly TempFolder streaming = new();
-    private readonly TempFolder persistent = new();
     private readonly List<string> lines = new();
-    private HeadlessHost? host;
 
-    public void Dispose()
-    {
-        Log.Written -= Collect;
-        host?.Dispose();
-        streaming.Dispose();
-        persistent.Dispose();
-    }
+    public void Dispose() => Log.Written -= Collect;
 
     private void Collect(LogEntry entry) => lines.Add(entry.Message);
 
@@ -51,26 +38,16 @@ public sealed class HomeEventsPlaythroughTests : IDisposable
         var content = (DataDefine)new ContentFolderResolver(ContentLocator.FindRoot()!).Resolve("Stages/GameContent.asset", typeof(DataDefine))!;
         var events = EventsAfterTheEvening(content);
         Assert.Contains("PlayAddContactNotice_chat_name_aunt", events);
-        var store = content.NewGameStore();
-        store.SetString(FlowKeys.CurrentStageName, "F1_HarbourDays");
-        store.SetFloat(FlowKeys.CurrentFreeStageInitFlag, 1f);
-        store.SetString(FlowKeys.PlayerPosition, "PlayerPosition_HomeScene");
-        foreach (var element in events)
-            store.AppendString(FlowKeys.EnterHomeEventList, element);
-
-        ContentBuild.Build(ContentLocator.FindRoot()!, streaming.Path);
-        host = HeadlessHost.CreateIn(persistent.Path, streaming.Path);
-        Log.EchoToConsole = false;
-        Log.Written += Collect;
-        Application.DeviceLanguage = "en-GB";
-        Assert.True(SaveLoadManager.SaveProgress(store, SaveLoadManager.DefaultSaveFileName, true));
-        host.Boot(() => GameBoot.Start(BootContent.Open()));
-        var driver = new TestDriver(host);
-        var pages = World.Find("Game/Canvas/PageStack")!.GetComponent<UIManager>()!;
-        driver.StepUntilShown("Accept");
-        driver.Click("Accept");
-        host.StepUntil(() => pages.GetMainPageViewData() == PageViewData.StartPage && !pages.clickBlocker!.ActiveSelf, "the title page", 60 * 60);
-        driver.Click(((StartPage)PageViewData.StartPage.pageView!).continueGameBtn!);
+        using var game = new ShippedGame("home-events", store =>
+        {
+            store.SetString(FlowKeys.CurrentStageName, "F1_HarbourDays");
+            store.SetFloat(FlowKeys.CurrentFreeStageInitFlag, 1f);
+            store.SetString(FlowKeys.PlayerPosition, "PlayerPosition_HomeScene");
+            foreach (var element in events)
+                store.AppendString(FlowKeys.EnterHomeEventList, element);
+        }, beforeBoot: () => Log.Written += Collect, language: "en-GB");
+        var (host, driver) = (game.Host, game.Driver);
+        game.ClickTitle(title => title.continueGameBtn);
         host.StepUntil(() => PageViewData.HomeScene.pageView is HomeScene { player: not null } home && home.IsActiveAndEnabled, "the home page", 60 * 60);
         var home = (HomeScene)PageViewData.HomeScene.pageView!;
 

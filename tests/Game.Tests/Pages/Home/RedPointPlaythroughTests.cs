@@ -1,16 +1,11 @@
-using ContentBuilder;
 using Loom;
-using Loom.Content;
 using Loom.Headless;
-using MistyHarbour.Boot;
 using MistyHarbour.Pages;
 using MistyHarbour.Pages.Home;
 using MistyHarbour.Pages.Map;
 using MistyHarbour.Pages.Phone;
-using MistyHarbour.Pages.Start;
 using MistyHarbour.Story.Flow;
-using MistyHarbour.Story.Save;
-using MistyHarbour.Story.Stage;
+using MistyHarbour.Story.State;
 using MistyHarbour.Tests.Support;
 using Xunit;
 
@@ -25,27 +20,15 @@ public sealed class RedPointPlaythroughTests : IDisposable
 {
     private const int Minute = 60 * 60;
 
-    private readonly string streaming = Path.Combine(Path.GetTempPath(), "dot-play-" + Guid.NewGuid().ToString("N")[..8]);
-    private readonly string persistent = Path.Combine(Path.GetTempPath(), "dot-data-" + Guid.NewGuid().ToString("N")[..8]);
-    private HeadlessHost? host;
-    private TestDriver? driver;
-    private UIManager? pages;
+    private ShippedGame? game;
 
-    public void Dispose()
-    {
-        host?.Dispose();
-        foreach (var folder in new[] { streaming, persistent })
-        {
-            if (Directory.Exists(folder))
-                Directory.Delete(folder, recursive: true);
-        }
-    }
+    public void Dispose() => game?.Dispose();
 
-    private HeadlessHost Host => host!;
+    private HeadlessHost Host => game!.Host;
 
-    private TestDriver Driver => driver!;
+    private TestDriver Driver => game!.Driver;
 
-    private UIManager Pages => pages!;
+    private UIManager Pages => game!.Pages;
 
     private static T PageOf<T>(PageViewData entry) where T : PageView => (T)entry.pageView!;
 
@@ -56,13 +39,10 @@ public sealed class RedPointPlaythroughTests : IDisposable
     private static bool DotShown(Component button) => button.SceneObject.Find(MV.Avg.RedPoint.DotObjectName)!.ActiveInHierarchy;
 
     /// <summary>A save on the harbour days with the lighthouse known and seen, and the pier's unlock waiting for the way home.</summary>
-    private static void SaveBeforeThePierUnlocks()
+    private static void BeforeThePierUnlocks(PlayerData store)
     {
-        var content = (DataDefine)new ContentFolderResolver(ContentLocator.FindRoot()!).Resolve("Stages/GameContent.asset", typeof(DataDefine))!;
-        var store = content.NewGameStore();
         ShippedGame.AtHomeWithMap(store, "Lighthouse");
         store.AppendString(FlowKeys.EnterHomeEventList, "PlayMapUnlockNotice_Pier");
-        Assert.True(SaveLoadManager.SaveProgress(store, SaveLoadManager.DefaultSaveFileName, true));
     }
 
     private void WaitFor(Func<bool> condition, string what) => Host.StepUntil(condition, what, Minute);
@@ -79,15 +59,8 @@ public sealed class RedPointPlaythroughTests : IDisposable
     [Fact]
     public void The_dot_shows_on_the_phone_and_its_map_button_when_a_map_unlocks_and_goes_once_the_map_is_seen()
     {
-        ContentBuild.Build(ContentLocator.FindRoot()!, streaming);
-        host = HeadlessHost.CreateIn(persistent, streaming);
-        Log.EchoToConsole = false;
-        Application.DeviceLanguage = "zh-Hans-CN";
-        SaveBeforeThePierUnlocks();
-        (driver, pages) = ShippedBoot.Start(host);
-        ShippedBoot.Agree(Driver);
-        WaitFor(() => Pages.GetMainPageViewData() == PageViewData.StartPage && !Pages.clickBlocker!.ActiveSelf, "the title page");
-        Driver.Click(PageOf<StartPage>(PageViewData.StartPage).continueGameBtn!);
+        game = new ShippedGame("dot-play", BeforeThePierUnlocks);
+        game.ClickTitle(title => title.continueGameBtn);
 
         // Coming home announces the pier; from then on the phone button carries the dot.
         WaitFor(() => Pages.GetMainPageViewData() == PageViewData.HomeScene && Home.phoneBtn != null, "the home page");

@@ -1,9 +1,5 @@
-using ContentBuilder;
-using Loom;
 using Loom.Graphics;
-using Loom.Headless;
 using Loom.UI;
-using MistyHarbour.Boot;
 using MistyHarbour.Pages;
 using MistyHarbour.Pages.Settings;
 using MistyHarbour.Pages.Start;
@@ -15,29 +11,13 @@ namespace MistyHarbour.Tests.Pages.Start;
 
 /// <summary>The shipped title page as a player first sees it: its language pennant follows the language chosen in the settings, and its version line shows the build.</summary>
 [Collection(MistyHarbour.Tests.WorldCollection.Name)]
-public sealed class TitleLooksPlaythroughTests : IDisposable
+public sealed class TitleLooksPlaythroughTests
 {
-    private readonly TempFolder streaming = new();
-    private readonly TempFolder persistent = new();
-    private HeadlessHost? host;
-
-    public void Dispose()
-    {
-        host?.Dispose();
-        streaming.Dispose();
-        persistent.Dispose();
-    }
-
     [Fact]
     public void The_title_s_pennant_is_the_chosen_language_s_picture_and_its_version_line_names_the_build()
     {
-        ContentBuild.Build(ContentLocator.FindRoot()!, streaming.Path);
-        host = HeadlessHost.CreateIn(persistent.Path, streaming.Path);
-        Log.EchoToConsole = false;
-        Application.DeviceLanguage = "zh-Hans-CN";
-        var (driver, pages) = ShippedBoot.Start(host);
-        ShippedBoot.Agree(driver);
-        host.StepUntil(() => pages.GetMainPageViewData() == PageViewData.StartPage && !pages.clickBlocker!.ActiveSelf, "the title page", 60 * 60);
+        using var game = new ShippedGame("title-looks");
+        var (host, driver, pages) = (game.Host, game.Driver, game.Pages);
         var title = PageViewData.StartPage.pageView!;
         var pennant = title.SceneObject.Find("LanguagePennant")!.GetComponent<Localizer_Image>()!;
 
