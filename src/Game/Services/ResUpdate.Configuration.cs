@@ -99,16 +99,16 @@ public sealed partial class ResUpdate
     {
         try
         {
-            var (sandbox, sandboxMajor) = await ReadSandboxManifest(Path.Combine(persistentBundleDir, manifestFileName));
+            var (sandbox, sandboxMajor) = await SandboxBundles.ReadManifest(Path.Combine(persistentBundleDir, manifestFileName));
             if (sandbox.bundles.Count == 0)
                 return false;
             var packaged = Manifest.Parse(await ForgeTool.ReadStreamingFile(Path.Combine(StreamingPath, manifestFileName)));
-            if (sandboxMajor < MajorOf(packaged.version))
+            if (sandboxMajor < UpdatePlan.MajorOf(packaged.version))
                 return false;
             foreach (var row in sandbox.bundles)
             {
                 if (!ManifestRules.StaysUnder(persistentBundleDir, row.filename)
-                    || !await IsInPlace(Path.Combine(persistentBundleDir, row.filename), row))
+                    || !await SandboxBundles.IsInPlace(Path.Combine(persistentBundleDir, row.filename), row))
                     return false;
             }
             return true;

@@ -10,8 +10,8 @@ using Vesk.Forge;
 namespace MV.Avg;
 
 /// <summary>
-/// The comparison of the server's manifest with the packaged and the sandbox ones, and the bundles it lists to
-/// fetch, each with its content address.
+/// The update's manifests read and written, the plan made from them and the bundles it lists to fetch, each with
+/// its content address.
 /// </summary>
 public sealed partial class ResUpdate
 {
@@ -22,43 +22,33 @@ public sealed partial class ResUpdate
         {
             var serverText = await ForgeTool.FiberlyWebRequest(CreateRemoteUrl(manifestFileName, false));
             var server = string.IsNullOrEmpty(serverText) ? new Manifest() : Manifest.Parse(serverText);
-            var problems = server.Validate();
-            if (problems.Count > 0)
-                throw new InvalidDataException("server manifest refused: " + string.Join("; ", problems));
-            var serverMajor = MajorOf(server.version);
-            LogFile.get.Log("[ResUpdate] CalcDownloads 资源服务器上的大版本号: " + Invariant(serverMajor));
 
             var packagedPath = Path.Combine(StreamingPath, manifestFileName);
             LogFile.get.Log("[ResUpdate] CalcDownloads,streamingPath , manifest path: " + packagedPath);
             var packaged = Manifest.Parse(await ForgeTool.ReadStreamingFile(packagedPath));
-            var packagedMajor = MajorOf(packaged.version);
-            LogFile.get.Log("[ResUpdate] CalcDownloads 包内的大版本号: " + Invariant(packagedMajor));
 
             var sandboxPath = Path.Combine(persistentBundleDir, manifestFileName);
             LogFile.get.Log("[ResUpdate] CalcDownloads,persistentPath, manifest path: " + sandboxPath);
-            var (sandbox, sandboxMajor) = await ReadSandboxManifest(sandboxPath);
-            LogFile.get.Log("[ResUpdate] CalcDownloads 沙盒的大版本号: " + Invariant(sandboxMajor));
+            var (sandbox, _) = await SandboxBundles.ReadManifest(sandboxPath);
 
-            var baseIsSandbox = sandbox.bundles.Count > 0 && sandboxMajor >= packagedMajor;
-            var baseManifest = baseIsSandbox ? sandbox : packaged;
-            if ((baseIsSandbox ? sandboxMajor : packagedMajor) != serverMajor)
+            var folder = persistentBundleDir;
+            var plan = UpdatePlan.Compare(server, packaged, sandbox, folder);
+            LogFile.get.Log("[ResUpdate] CalcDownloads 资源服务器上的大版本号: " + Invariant(plan.ServerMajor));
+            LogFile.get.Log("[ResUpdate] CalcDownloads 包内的大版本号: " + Invariant(plan.PackagedMajor));
+            LogFile.get.Log("[ResUpdate] CalcDownloads 沙盒的大版本号: " + Invariant(plan.SandboxMajor));
+            if (!plan.VersionMatches)
                 return EErrorCode.VersionNotMacth;
 
             downloads = [];
             downloadSize = 0;
-            var folder = persistentBundleDir;
-            foreach (var row in server.bundles)
+            foreach (var bundle in plan.Bundles)
             {
-                if (!ManifestRules.StaysUnder(folder, row.filename))
-                    throw new InvalidDataException("bundle file name leaves the sandbox: " + row.filename);
-                var target = Path.Combine(folder, row.filename);
-                if (baseIsSandbox && baseManifest.bundles.Any(b => b.name == row.name && b.hash == row.hash) &&
-                    await IsInPlace(target, row))
+                if (bundle.KeptWhenWhole && await SandboxBundles.IsInPlace(bundle.Target, bundle.Row))
                     continue;
-                downloadSize += row.size;
-                downloads.Add(new PersistentBundle(row, target));
+                downloadSize += bundle.Row.size;
+                downloads.Add(new PersistentBundle(bundle.Row, bundle.Target));
             }
-            if (!baseIsSandbox || downloads.Count > 0)
+            if (plan.WritesManifest(downloads.Count))
             {
                 version = server.version!;
                 // Written before any bundle arrives (an interrupted run resumes from it), and atomically: a torn
@@ -77,53 +67,6 @@ public sealed partial class ResUpdate
             LogFile.get.LogError("CalcDownloads  error, " + e.Message);
             return EErrorCode.CannotConnectResServer;
         }
-    }
-
-    /// <summary>The sandbox manifest and its major version; an unreadable or unsound one counts as absent.</summary>
-    private static async Task<(Manifest Manifest, int Major)> ReadSandboxManifest(string path)
-    {
-        if (!File.Exists(path))
-            return (new Manifest(), 0);
-        try
-        {
-            var text = await ForgeTool.FiberlyWebRequest(ForgeTool.CreateUrl(path));
-            if (string.IsNullOrEmpty(text))
-                return (new Manifest(), 0);
-            var manifest = Manifest.Parse(text);
-            if (manifest.Validate().Count > 0)
-                throw new InvalidDataException("rows break the manifest rules");
-            return (manifest, MajorOf(manifest.version));
-        }
-        catch (Exception e) when (e is JsonException or InvalidDataException or FormatException or OverflowException or WebRequestException)
-        {
-            LogFile.get.LogWarning("[ResUpdate] CalcDownloads 沙盒清单无法读取, 按缺失处理: " + e.Message);
-            return (new Manifest(), 0);
-        }
-    }
-
-    /// <summary>A present bundle counts only when its length and digest are the row's.</summary>
-    private static Task<bool> IsInPlace(string target, ManifestBundle row) => LoopTasks.RunOnWorker(() =>
-    {
-        try
-        {
-            var file = new FileInfo(target);
-            if (!file.Exists || file.Length != row.size)
-                return false;
-            using var stream = file.OpenRead();
-            return string.Equals(Convert.ToHexStringLower(MD5.HashData(stream)), row.hash, StringComparison.OrdinalIgnoreCase);
-        }
-        catch (IOException)
-        {
-            return false;
-        }
-    });
-
-    /// <summary>The integer before the first "." of a version; raises when there is none.</summary>
-    public static int MajorOf(string? version)
-    {
-        var text = version ?? throw new FormatException("manifest has no version");
-        var dot = text.IndexOf('.', StringComparison.Ordinal);
-        return int.Parse(dot < 0 ? text : text[..dot], NumberStyles.None, CultureInfo.InvariantCulture);
     }
 
     /// <summary>A content address: root, ["Resources/"], channel, platform, [version], file name.</summary>
