@@ -1,16 +1,13 @@
 using ContentBuilder;
 using Loom;
 using Loom.Headless;
-using Loom.UI;
 using MistyHarbour.Boot;
 using MistyHarbour.MiniGames.Rotation;
 using MistyHarbour.MiniGames.StoryPages;
 using MistyHarbour.Pages;
-using MistyHarbour.Pages.Home;
 using MistyHarbour.Pages.Start;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Player;
-using MistyHarbour.Story.Screen;
 using MistyHarbour.Story.Segments;
 using MistyHarbour.Tests.MiniGames;
 using MistyHarbour.Tests.Support;

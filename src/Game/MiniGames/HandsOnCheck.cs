@@ -4,7 +4,6 @@ using MistyHarbour.MiniGames.Pieces;
 using MistyHarbour.MiniGames.PinLock;
 using MistyHarbour.MiniGames.Ring;
 using MistyHarbour.MiniGames.Tubes;
-using MistyHarbour.Pages;
 
 namespace MistyHarbour.MiniGames;
 
@@ -16,27 +15,15 @@ namespace MistyHarbour.MiniGames;
 /// </summary>
 public sealed class HandsOnCheck : IContentCheck
 {
-    void IContentCheck.Check(ContentScan content, ContentCheckReport report) => report.Error(Check(content.Root));
+    void IContentCheck.Check(ContentScan content, ContentCheckReport report) => report.Error(Check(content));
 
-    public static IReadOnlyList<string> Check(string contentRoot)
+    /// <summary>The faults of a content folder looked at on its own.</summary>
+    public static IReadOnlyList<string> Check(string contentRoot) => Check(new ContentScan(contentRoot, [typeof(HandsOnCheck).Assembly]));
+
+    public static IReadOnlyList<string> Check(ContentScan content)
     {
-        var faults = new List<string>();
-        if (!Directory.Exists(contentRoot))
-            return faults;
-        var resolver = new ContentFolderResolver(contentRoot);
-        var registry = new TypeRegistry([typeof(HandsOnCheck).Assembly]);
-        foreach (var address in ContentSet.Scan(contentRoot).Addresses.Where(a => a.EndsWith(PageViewData.TemplateExtension, StringComparison.Ordinal)))
-        {
-            if (resolver.Resolve(address, typeof(Template)) is not Template template)
-                continue;
-            foreach (var component in DetachedComponents.Read(template, registry, new ContentErrorList()))
-            {
-                var where = address + " " + component.JsonPath + " (" + component.ObjectName + ")";
-                foreach (var fault in Faults(component.Component))
-                    faults.Add(where + ": " + fault);
-            }
-        }
-        return faults;
+        ArgumentNullException.ThrowIfNull(content);
+        return content.ComponentFaults(found => Faults(found.Component)).ToList();
     }
 
     private static IEnumerable<string> Faults(object component)

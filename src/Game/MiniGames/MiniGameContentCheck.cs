@@ -2,7 +2,6 @@ using Loom;
 using Loom.Audio;
 using Loom.Content;
 using MistyHarbour.MiniGames.Breath;
-using MistyHarbour.Pages;
 
 namespace MistyHarbour.MiniGames;
 
@@ -12,18 +11,18 @@ namespace MistyHarbour.MiniGames;
 /// </summary>
 public sealed class MiniGameContentCheck : IContentCheck
 {
-    void IContentCheck.Check(ContentScan content, ContentCheckReport report) => report.Error(Check(content.Root));
+    void IContentCheck.Check(ContentScan content, ContentCheckReport report) => report.Error(Check(content));
 
-    public static IReadOnlyList<string> Check(string contentRoot)
+    /// <summary>The faults of a content folder looked at on its own.</summary>
+    public static IReadOnlyList<string> Check(string contentRoot) => Check(new ContentScan(contentRoot, [typeof(GameContent).Assembly]));
+
+    public static IReadOnlyList<string> Check(ContentScan content)
     {
+        ArgumentNullException.ThrowIfNull(content);
         var faults = new List<string>();
-        var resolver = new ContentFolderResolver(contentRoot);
-        var registry = new TypeRegistry([typeof(GameContent).Assembly]);
-        foreach (var address in ContentSet.Scan(contentRoot).Addresses.Where(a => a.EndsWith(PageViewData.TemplateExtension, StringComparison.Ordinal)))
+        foreach (var template in content.Templates)
         {
-            if (resolver.Resolve(address, typeof(Template)) is not Template template)
-                continue;
-            foreach (var found in DetachedComponents.Read(template, registry, new ContentErrorList()))
+            foreach (var found in template.Components)
             {
                 var missing = found.Component switch
                 {
@@ -32,7 +31,7 @@ public sealed class MiniGameContentCheck : IContentCheck
                     _ => [],
                 };
                 if (missing.Count > 0)
-                    faults.Add($"{address} {found.JsonPath} ({found.Component.GetType().Name}): needs {string.Join(", ", missing)}");
+                    faults.Add($"{template.Address} {found.JsonPath} ({found.Component.GetType().Name}): needs {string.Join(", ", missing)}");
             }
         }
         return faults;

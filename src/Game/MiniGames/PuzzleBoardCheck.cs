@@ -3,7 +3,6 @@ using MistyHarbour.MiniGames.MapGames;
 using MistyHarbour.MiniGames.Rotation;
 using MistyHarbour.MiniGames.SequenceInput;
 using MistyHarbour.MiniGames.SlidingBlocks;
-using MistyHarbour.Pages;
 
 namespace MistyHarbour.MiniGames;
 
@@ -17,27 +16,19 @@ namespace MistyHarbour.MiniGames;
 /// </summary>
 public sealed class PuzzleBoardCheck : IContentCheck
 {
-    void IContentCheck.Check(ContentScan content, ContentCheckReport report) => report.Error(Check(content.Root));
+    void IContentCheck.Check(ContentScan content, ContentCheckReport report) => report.Error(Check(content));
 
-    public static IReadOnlyList<string> Check(string contentRoot)
+    /// <summary>The faults of a content folder looked at on its own.</summary>
+    public static IReadOnlyList<string> Check(string contentRoot) => Check(new ContentScan(contentRoot, [typeof(PuzzleBoardCheck).Assembly]));
+
+    public static IReadOnlyList<string> Check(ContentScan content)
     {
+        ArgumentNullException.ThrowIfNull(content);
         var faults = new List<string>();
-        if (!Directory.Exists(contentRoot))
-            return faults;
-        var resolver = new ContentFolderResolver(contentRoot);
-        var registry = new TypeRegistry([typeof(PuzzleBoardCheck).Assembly]);
-        foreach (var address in ContentSet.Scan(contentRoot).Addresses.Where(a => a.EndsWith(PageViewData.TemplateExtension, StringComparison.Ordinal)))
+        foreach (var template in content.Templates)
         {
-            if (resolver.Resolve(address, typeof(Template)) is not Template template)
-                continue;
-            var found = DetachedComponents.Read(template, registry, new ContentErrorList());
-            foreach (var component in found)
-            {
-                var where = address + " " + component.JsonPath + " (" + component.ObjectName + ")";
-                foreach (var fault in Faults(component))
-                    faults.Add(where + ": " + fault);
-            }
-            CheckBlockNames(address, found.Where(f => f.Component is KlotskiItem).ToList(), faults);
+            faults.AddRange(template.ComponentFaults(Faults));
+            CheckBlockNames(template.Address, template.Components.Where(f => f.Component is KlotskiItem).ToList(), faults);
         }
         return faults;
     }

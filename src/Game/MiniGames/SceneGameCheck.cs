@@ -1,7 +1,6 @@
 using Loom.Content;
 using MistyHarbour.MiniGames.Scenes;
 using MistyHarbour.MiniGames.StoryPages;
-using MistyHarbour.Pages;
 using MistyHarbour.Toolkit;
 
 namespace MistyHarbour.MiniGames;
@@ -14,29 +13,22 @@ namespace MistyHarbour.MiniGames;
 /// </summary>
 public sealed class SceneGameCheck : IContentCheck
 {
-    void IContentCheck.Check(ContentScan content, ContentCheckReport report) => report.Error(Check(content.Root));
+    void IContentCheck.Check(ContentScan content, ContentCheckReport report) => report.Error(Check(content));
+
+    /// <summary>The faults of a content folder looked at on its own.</summary>
+    public static IReadOnlyList<string> Check(string contentRoot) => Check(new ContentScan(contentRoot, [typeof(SceneGameCheck).Assembly]));
 
     /// <summary>The altar's candle positions.</summary>
     public const int AltarPositions = 3;
 
-    public static IReadOnlyList<string> Check(string contentRoot)
+    public static IReadOnlyList<string> Check(ContentScan content)
     {
+        ArgumentNullException.ThrowIfNull(content);
         var faults = new List<string>();
-        if (!Directory.Exists(contentRoot))
+        if (!Directory.Exists(content.Root))
             return faults;
-        var resolver = new ContentFolderResolver(contentRoot);
-        var registry = new TypeRegistry([typeof(SceneGameCheck).Assembly]);
-        foreach (var address in ContentSet.Scan(contentRoot).Addresses.Where(a => a.EndsWith(PageViewData.TemplateExtension, StringComparison.Ordinal)))
-        {
-            if (resolver.Resolve(address, typeof(Template)) is not Template template)
-                continue;
-            foreach (var found in DetachedComponents.Read(template, registry, new ContentErrorList()))
-            {
-                var where = address + " " + found.JsonPath + " (" + found.ObjectName + ")";
-                foreach (var fault in Faults(found.Component, found.Written))
-                    faults.Add(where + ": " + fault);
-            }
-        }
+        var contentRoot = content.Root;
+        faults.AddRange(content.ComponentFaults(found => Faults(found.Component, found.Written)));
         foreach (var story in ContentAssets.OfType<TurtleSoupStoryData>(contentRoot, faults))
         {
             for (var i = 0; i < story.keywordDataList.Count; i++)

@@ -10,12 +10,17 @@ namespace MistyHarbour.Pages;
 /// </summary>
 public sealed class ContainerContentCheck : IContentCheck
 {
-    void IContentCheck.Check(ContentScan content, ContentCheckReport report) => report.Error(Check(content.Root));
+    void IContentCheck.Check(ContentScan content, ContentCheckReport report) => report.Error(Check(content));
 
-    public static IReadOnlyList<string> Check(string contentRoot)
+    /// <summary>The faults of a content folder looked at on its own.</summary>
+    public static IReadOnlyList<string> Check(string contentRoot) => Check(new ContentScan(contentRoot, [typeof(ContainerContentCheck).Assembly]));
+
+    public static IReadOnlyList<string> Check(ContentScan content)
     {
-        var set = ContentSet.Scan(contentRoot);
-        var resolver = new ContentFolderResolver(contentRoot);
+        ArgumentNullException.ThrowIfNull(content);
+        var contentRoot = content.Root;
+        var set = content.Files;
+        var resolver = content.Resolver;
         var contentTypes = typeof(PageContent).Assembly.GetTypes()
             .Where(t => typeof(PageContent).IsAssignableFrom(t) && !t.IsAbstract)
             .SelectMany(t => new[] { t.Name, t.FullName ?? t.Name })

@@ -10,17 +10,22 @@ namespace MistyHarbour.Pages;
 /// </summary>
 public sealed class PageContentCheck : IContentCheck
 {
-    void IContentCheck.Check(ContentScan content, ContentCheckReport report) => report.Error(Check(content.Root));
+    void IContentCheck.Check(ContentScan content, ContentCheckReport report) => report.Error(Check(content));
 
     public const string PageStackAddress = "UI/PageStack.prefab";
 
-    public static IReadOnlyList<string> Check(string contentRoot)
+    /// <summary>The faults of a content folder looked at on its own.</summary>
+    public static IReadOnlyList<string> Check(string contentRoot) => Check(new ContentScan(contentRoot, [typeof(PageContentCheck).Assembly]));
+
+    public static IReadOnlyList<string> Check(ContentScan content)
     {
+        ArgumentNullException.ThrowIfNull(content);
+        var contentRoot = content.Root;
         // Content without any page layout (a tool's or a test's) has nothing to check; the game's start scene
         // nests the page stack, so the game's content always has one.
         if (!Directory.Exists(Path.Combine(contentRoot, PageViewData.FolderPath)) && !File.Exists(Path.Combine(contentRoot, PageStackAddress)))
             return [];
-        var resolver = new ContentFolderResolver(contentRoot);
+        var resolver = content.Resolver;
         var faults = new List<string>();
         var checkedNesting = new HashSet<string>(StringComparer.Ordinal);
         foreach (var entry in PageViewData.All)

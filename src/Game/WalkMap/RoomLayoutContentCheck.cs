@@ -17,7 +17,7 @@ public sealed class RoomLayoutContentCheck : IContentCheck
 {
     private const string WalkLinePath = "Content/WalkLine";
 
-    void IContentCheck.Check(ContentScan content, ContentCheckReport report) => report.Error(Check(content.Root));
+    void IContentCheck.Check(ContentScan content, ContentCheckReport report) => report.Error(Check(content));
 
     /// <summary>One standing item: its name and its stretch of the walk line.</summary>
     public sealed record Stand(string Name, float Min, float Max)
@@ -25,13 +25,18 @@ public sealed class RoomLayoutContentCheck : IContentCheck
         public bool Overlaps(Stand other) => Min < other.Max && other.Min < Max;
     }
 
-    public static IReadOnlyList<string> Check(string contentRoot)
+    /// <summary>The faults of a content folder looked at on its own.</summary>
+    public static IReadOnlyList<string> Check(string contentRoot) => Check(new ContentScan(contentRoot, [typeof(RoomLayoutContentCheck).Assembly]));
+
+    public static IReadOnlyList<string> Check(ContentScan content)
     {
+        ArgumentNullException.ThrowIfNull(content);
+        var contentRoot = content.Root;
         var errors = new List<string>();
         if (!Directory.Exists(contentRoot))
             return errors;
-        var set = ContentSet.Scan(contentRoot);
-        var registry = new TypeRegistry([typeof(RoomLayoutContentCheck).Assembly]);
+        var set = content.Files;
+        var registry = content.Registry;
         foreach (var address in set.Addresses.Where(a => a.StartsWith(WalkGame.WalkMapFolderPath + "/", StringComparison.Ordinal)
             && a.EndsWith(PageViewData.TemplateExtension, StringComparison.Ordinal)))
         {

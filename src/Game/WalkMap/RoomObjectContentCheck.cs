@@ -23,7 +23,7 @@ public sealed class RoomObjectContentCheck : IContentCheck
 {
     void IContentCheck.Check(ContentScan content, ContentCheckReport report)
     {
-        var found = Check(content.Root);
+        var found = Check(content);
         report.Error(found.Errors);
         report.Warn(found.Warnings);
     }
@@ -32,22 +32,21 @@ public sealed class RoomObjectContentCheck : IContentCheck
 
     public sealed record Report(IReadOnlyList<string> Errors, IReadOnlyList<string> Warnings);
 
-    public static Report Check(string contentRoot)
+    /// <summary>The faults of a content folder looked at on its own.</summary>
+    public static Report Check(string contentRoot) => Check(new ContentScan(contentRoot, [typeof(RoomObjectContentCheck).Assembly]));
+
+    public static Report Check(ContentScan content)
     {
+        ArgumentNullException.ThrowIfNull(content);
         var errors = new List<string>();
         var warnings = new List<string>();
-        if (!Directory.Exists(contentRoot))
-            return new Report(errors, warnings);
-        var set = ContentSet.Scan(contentRoot);
-        var resolver = new ContentFolderResolver(contentRoot);
-        var registry = new TypeRegistry([typeof(RoomObjectContentCheck).Assembly]);
+        var contentRoot = content.Root;
         HashSet<string>? catalogue = null;
         HashSet<string>? storyNodes = null;
-        foreach (var address in set.Addresses.Where(a => a.EndsWith(PageViewData.TemplateExtension, StringComparison.Ordinal)))
+        foreach (var template in content.Templates)
         {
-            if (resolver.Resolve(address, typeof(Template)) is not Template template)
-                continue;
-            foreach (var found in DetachedComponents.Read(template, registry, new ContentErrorList()))
+            var address = template.Address;
+            foreach (var found in template.Components)
             {
                 var where = address + " " + found.JsonPath + " (" + found.ObjectName + ")";
                 if (PickUpId(found.Component) is { } id)

@@ -17,7 +17,7 @@ namespace MistyHarbour.WalkMap;
 /// </summary>
 public sealed class WalkMapContentCheck : IContentCheck
 {
-    void IContentCheck.Check(ContentScan content, ContentCheckReport report) => report.Error(Check(content.Root));
+    void IContentCheck.Check(ContentScan content, ContentCheckReport report) => report.Error(Check(content));
 
     public const string StoryAddress = "AvgStory/story.json";
     public static readonly string[] DeveloperHooks = [nameof(WalkGame.TestAddMapEvent), nameof(WalkGame.TestHurt)];
@@ -35,10 +35,15 @@ public sealed class WalkMapContentCheck : IContentCheck
         (typeof(InteractiveObjectPlus), ["content"]),
     ];
 
-    public static IReadOnlyList<string> Check(string contentRoot)
+    /// <summary>The faults of a content folder looked at on its own.</summary>
+    public static IReadOnlyList<string> Check(string contentRoot) => Check(new ContentScan(contentRoot, [typeof(WalkMapContentCheck).Assembly]));
+
+    public static IReadOnlyList<string> Check(ContentScan content)
     {
-        var set = ContentSet.Scan(contentRoot);
-        var resolver = new ContentFolderResolver(contentRoot);
+        ArgumentNullException.ThrowIfNull(content);
+        var contentRoot = content.Root;
+        var set = content.Files;
+        var resolver = content.Resolver;
         var faults = new List<string>();
         var configs = new List<MapConfigData>();
         var freeStages = new List<(string Address, FreeStage Stage)>();

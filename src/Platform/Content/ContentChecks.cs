@@ -19,9 +19,10 @@ public static class ContentChecks
     /// <summary>Runs every check of <paramref name="code"/> once over <paramref name="contentRoot"/>.</summary>
     public static ContentCheckReport Run(string contentRoot, IEnumerable<Assembly> code)
     {
-        var content = new ContentScan(contentRoot);
+        var assemblies = code.ToList();
+        var content = new ContentScan(contentRoot, assemblies);
         var report = new ContentCheckReport();
-        foreach (var type in Find(code))
+        foreach (var type in Find(assemblies))
         {
             if (type.GetConstructor(Type.EmptyTypes) is not { } constructor)
             {

@@ -14,16 +14,29 @@ public interface IContentCheck
 
 /// <summary>
 /// One look at a content folder shared by all the content checks of a build: its root and the files below it,
-/// listed once.
+/// one resolver over it, the type registry of the checked code, and the components of every ".prefab" template
+/// read without a scene; each is made once, on first use, however many checks read it.
 /// </summary>
 public sealed class ContentScan
 {
-    private readonly Lazy<ContentSet> files;
+    /// <summary>The extension of the templates <see cref="Templates"/> reads.</summary>
+    public const string TemplateExtension = ".prefab";
 
-    public ContentScan(string contentRoot)
+    private readonly Lazy<ContentSet> files;
+    private readonly Lazy<ContentFolderResolver> resolver;
+    private readonly Lazy<TypeRegistry> registry;
+    private readonly Lazy<IReadOnlyList<ScannedTemplate>> templates;
+
+    /// <summary>A look at <paramref name="contentRoot"/> whose components are the types of <paramref name="code"/>.</summary>
+    public ContentScan(string contentRoot, IEnumerable<System.Reflection.Assembly> code)
     {
+        ArgumentNullException.ThrowIfNull(code);
         Root = Path.GetFullPath(contentRoot);
+        var assemblies = code.Distinct().ToList();
         files = new Lazy<ContentSet>(() => ContentSet.Scan(Root));
+        resolver = new Lazy<ContentFolderResolver>(() => new ContentFolderResolver(Root));
+        registry = new Lazy<TypeRegistry>(() => new TypeRegistry(assemblies));
+        templates = new Lazy<IReadOnlyList<ScannedTemplate>>(ReadTemplates);
     }
 
     /// <summary>The content folder, as a full path.</summary>
@@ -31,6 +44,47 @@ public sealed class ContentScan
 
     /// <summary>The files below <see cref="Root"/> by address, scanned on first use.</summary>
     public ContentSet Files => files.Value;
+
+    /// <summary>The content's assets, decoded on first use and kept for every check.</summary>
+    public ContentFolderResolver Resolver => resolver.Value;
+
+    /// <summary>The component and data types of the checked code.</summary>
+    public TypeRegistry Registry => registry.Value;
+
+    /// <summary>Every ".prefab" template in address order, with its components read detached; none when the folder is missing.</summary>
+    public IReadOnlyList<ScannedTemplate> Templates => templates.Value;
+
+    /// <summary>What <paramref name="faults"/> finds in each component of every template, placed as <see cref="ScannedTemplate.ComponentFaults"/> places it.</summary>
+    public IEnumerable<string> ComponentFaults(Func<DetachedComponent, IEnumerable<string>> faults) =>
+        Templates.SelectMany(t => t.ComponentFaults(faults));
+
+    private List<ScannedTemplate> ReadTemplates()
+    {
+        var found = new List<ScannedTemplate>();
+        if (!Directory.Exists(Root))
+            return found;
+        foreach (var address in Files.Addresses.Where(a => a.EndsWith(TemplateExtension, StringComparison.Ordinal)))
+        {
+            if (Resolver.Resolve(address, typeof(Template)) is Template template)
+                found.Add(new ScannedTemplate(address, template, DetachedComponents.Read(template, Registry, new ContentErrorList())));
+        }
+        return found;
+    }
+}
+
+/// <summary>A template of the scan with its components read without a scene.</summary>
+public sealed record ScannedTemplate(string Address, Template Template, IReadOnlyList<DetachedComponent> Components)
+{
+    /// <summary>What <paramref name="faults"/> finds in each component, each placed "address path (object): fault".</summary>
+    public IEnumerable<string> ComponentFaults(Func<DetachedComponent, IEnumerable<string>> faults)
+    {
+        ArgumentNullException.ThrowIfNull(faults);
+        foreach (var component in Components)
+        {
+            foreach (var fault in faults(component))
+                yield return Address + " " + component.JsonPath + " (" + component.ObjectName + "): " + fault;
+        }
+    }
 }
 
 /// <summary>The faults the content checks found: errors fail the build, warnings are only shown.</summary>

@@ -3,7 +3,6 @@ using Loom.Headless;
 using MistyHarbour.MiniGames.Rotation;
 using MistyHarbour.MiniGames.StoryPages;
 using MistyHarbour.Pages;
-using Loom.UI;
 using MistyHarbour.Pages.Bag;
 using MistyHarbour.Pages.Drama;
 using MistyHarbour.Pages.Endings;

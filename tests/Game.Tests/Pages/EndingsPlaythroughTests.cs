@@ -10,7 +10,6 @@ using MistyHarbour.MiniGames.StoryPages;
 using MistyHarbour.Pages;
 using MistyHarbour.Pages.Drama;
 using MistyHarbour.Pages.Endings;
-using MistyHarbour.Pages.Home;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Player;
 using MistyHarbour.Story.Save;

@@ -3,7 +3,6 @@ using Loom.Headless;
 using Loom.UI;
 using MistyHarbour.Pages;
 using MistyHarbour.Pages.Endings;
-using MistyHarbour.Pages.Home;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Player;
 using MistyHarbour.Story.Save;

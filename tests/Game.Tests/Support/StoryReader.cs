@@ -6,6 +6,7 @@ using MistyHarbour.Pages.Home;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Player;
 using MistyHarbour.Story.Screen;
+using MistyHarbour.Story.Segments;
 
 namespace MistyHarbour.Tests.Support;
 
@@ -22,7 +23,7 @@ public sealed class StoryReader
     private readonly Func<Component?> nextTap;
     private int framesSinceClick;
 
-    /// <param name="nextTap">What the player clicks on when no choice is up; none to wait.</param>
+    /// <summary>A reader of the game in the host, whose <paramref name="nextTap"/> says what the player clicks on when no choice is up (none to wait).</summary>
     public StoryReader(HeadlessHost host, TestDriver driver, UIManager pages, Func<Component?> nextTap)
     {
         this.host = host;

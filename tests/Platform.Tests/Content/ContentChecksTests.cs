@@ -77,6 +77,36 @@ public sealed class ContentChecksTests : IDisposable
     }
 
     [Fact]
+    public void The_scan_reads_each_template_s_components_once_for_every_check()
+    {
+        Directory.CreateDirectory(Path.Combine(root, "Rooms"));
+        File.WriteAllText(Path.Combine(root, "Rooms", "Hall.prefab"), """
+            { "$template": 1, "name": "Hall", "components": [ { "$type": "KnobSpin", "turns": 2 } ],
+              "children": [ { "name": "Lock", "components": [ { "$type": "CabinetLock", "code": 7 } ] } ] }
+            """);
+        File.WriteAllText(Path.Combine(root, "Rooms", "Attic.prefab"), """{ "$template": 1, "name": "Attic", "components": [ { "$type": "KnobSpin", "turns": 5 } ] }""");
+        File.WriteAllText(Path.Combine(root, "note.txt"), "");
+        var scan = new ContentScan(root, [typeof(ContentChecksTests).Assembly]);
+
+        Assert.Equal(["Rooms/Attic.prefab", "Rooms/Hall.prefab"], scan.Templates.Select(t => t.Address));
+        Assert.Same(scan.Templates, scan.Templates);
+        Assert.Same(scan.Resolver.Resolve("Rooms/Hall.prefab", typeof(Template)), scan.Templates[1].Template);
+        Assert.Equal(["Hall", "Lock"], scan.Templates[1].Components.Select(c => c.ObjectName));
+        Assert.Equal(7, Assert.IsType<CabinetLock>(scan.Templates[1].Components[1].Component).code);
+
+        // A rule over the components is placed by template, path and object.
+        var turns = scan.ComponentFaults(c => c.Component is KnobSpin { turns: > 3 } knob ? ["turns " + knob.turns] : []).ToList();
+        Assert.Equal([scan.Templates[0].Address + " " + scan.Templates[0].Components[0].JsonPath + " (Attic): turns 5"], turns);
+    }
+
+    [Fact]
+    public void A_scan_of_a_missing_folder_has_no_templates()
+    {
+        var scan = new ContentScan(Path.Combine(root, "none"), [typeof(ContentChecksTests).Assembly]);
+        Assert.Empty(scan.Templates);
+    }
+
+    [Fact]
     public void A_warning_does_not_count_as_an_error()
     {
         var report = ContentChecks.Run(root, [typeof(LampFileCheck).Assembly]);

@@ -10,16 +10,20 @@ namespace Vesk.Stroke;
 /// </summary>
 public sealed class StrokeContentCheck : IContentCheck
 {
-    void IContentCheck.Check(ContentScan content, ContentCheckReport report) => report.Error(Check(content.Root));
+    void IContentCheck.Check(ContentScan content, ContentCheckReport report) => report.Error(Check(content));
 
     public const string FILE_SUFFIX = ".stencil.txt";
 
-    public static IReadOnlyList<string> Check(string contentRoot)
+    /// <summary>The faults of a content folder looked at on its own.</summary>
+    public static IReadOnlyList<string> Check(string contentRoot) => Check(new ContentScan(contentRoot, [typeof(StrokeContentCheck).Assembly]));
+
+    public static IReadOnlyList<string> Check(ContentScan content)
     {
+        ArgumentNullException.ThrowIfNull(content);
         var faults = new List<string>();
-        foreach (var file in Directory.EnumerateFiles(contentRoot, "*" + FILE_SUFFIX, SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        foreach (var address in content.Files.Addresses.Where(a => a.EndsWith(FILE_SUFFIX, StringComparison.Ordinal)))
         {
-            var address = Path.GetRelativePath(contentRoot, file).Replace('\\', '/');
+            var file = content.Files.FullPath(address);
             try
             {
                 var text = File.ReadAllText(file);

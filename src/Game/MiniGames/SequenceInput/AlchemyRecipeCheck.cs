@@ -9,12 +9,16 @@ namespace MistyHarbour.MiniGames.SequenceInput;
 /// </summary>
 public sealed class AlchemyRecipeCheck : IContentCheck
 {
-    void IContentCheck.Check(ContentScan content, ContentCheckReport report) => report.Error(Check(content.Root));
+    void IContentCheck.Check(ContentScan content, ContentCheckReport report) => report.Error(Check(content));
 
-    public static IReadOnlyList<string> Check(string contentRoot)
+    /// <summary>The faults of a content folder looked at on its own.</summary>
+    public static IReadOnlyList<string> Check(string contentRoot) => Check(new ContentScan(contentRoot, [typeof(AlchemyRecipeCheck).Assembly]));
+
+    public static IReadOnlyList<string> Check(ContentScan content)
     {
+        ArgumentNullException.ThrowIfNull(content);
         var faults = new List<string>();
-        foreach (var recipe in ContentAssets.OfType<AlchemyRecipe>(contentRoot, faults))
+        foreach (var recipe in ContentAssets.OfType<AlchemyRecipe>(content, faults))
         {
             if (recipe.rightMixture.Length == 0)
                 faults.Add(recipe.Address + ": the recipe has no right mixture, so the flask never succeeds");

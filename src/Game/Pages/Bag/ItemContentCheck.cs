@@ -12,15 +12,20 @@ namespace MistyHarbour.Pages.Bag;
 /// </summary>
 public sealed class ItemContentCheck : IContentCheck
 {
-    void IContentCheck.Check(ContentScan content, ContentCheckReport report) => report.Error(Check(content.Root));
+    void IContentCheck.Check(ContentScan content, ContentCheckReport report) => report.Error(Check(content));
 
     /// <summary>The tags the bag's tabs list, in their order.</summary>
     public static readonly IReadOnlyList<string> BagTags = [BagView.ClueTag, BagView.ItemTag, BagView.ConsumableTag];
 
-    public static IReadOnlyList<string> Check(string contentRoot)
+    /// <summary>The faults of a content folder looked at on its own.</summary>
+    public static IReadOnlyList<string> Check(string contentRoot) => Check(new ContentScan(contentRoot, [typeof(ItemContentCheck).Assembly]));
+
+    public static IReadOnlyList<string> Check(ContentScan scan)
     {
+        ArgumentNullException.ThrowIfNull(scan);
+        var contentRoot = scan.Root;
         var faults = new List<string>();
-        foreach (var content in ContentAssets.OfType<DataDefine>(contentRoot, faults))
+        foreach (var content in ContentAssets.OfType<DataDefine>(scan, faults))
         {
             var seen = new HashSet<string>(StringComparer.Ordinal);
             foreach (var item in content.itemDefineList.Where(i => i != null))

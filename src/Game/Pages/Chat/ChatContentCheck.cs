@@ -9,14 +9,19 @@ namespace MistyHarbour.Pages.Chat;
 /// </summary>
 public sealed class ChatContentCheck : IContentCheck
 {
-    void IContentCheck.Check(ContentScan content, ContentCheckReport report) => report.Error(Check(content.Root));
+    void IContentCheck.Check(ContentScan content, ContentCheckReport report) => report.Error(Check(content));
 
-    public static IReadOnlyList<string> Check(string contentRoot)
+    /// <summary>The faults of a content folder looked at on its own.</summary>
+    public static IReadOnlyList<string> Check(string contentRoot) => Check(new ContentScan(contentRoot, [typeof(ChatContentCheck).Assembly]));
+
+    public static IReadOnlyList<string> Check(ContentScan content)
     {
+        ArgumentNullException.ThrowIfNull(content);
+        var contentRoot = content.Root;
         var faults = new List<string>();
         var tables = LocalizerKeyCheck.ReadTables(contentRoot, out var tableFaults);
         faults.AddRange(tableFaults);
-        foreach (var asset in ContentAssets.OfType<PlayerChatData>(contentRoot, faults))
+        foreach (var asset in ContentAssets.OfType<PlayerChatData>(content, faults))
         {
             void Fault(string text) => faults.Add(asset.Address + ": " + text);
             var phones = new[] { asset.moRoleRenderDataList, asset.yueRoleRenderDataList, asset.lzqsRoleRenderDataList };

@@ -9,12 +9,17 @@ namespace MistyHarbour.Pages.Note;
 /// </summary>
 public sealed class NoteContentCheck : IContentCheck
 {
-    void IContentCheck.Check(ContentScan content, ContentCheckReport report) => report.Error(Check(content.Root));
+    void IContentCheck.Check(ContentScan content, ContentCheckReport report) => report.Error(Check(content));
 
-    public static IReadOnlyList<string> Check(string contentRoot)
+    /// <summary>The faults of a content folder looked at on its own.</summary>
+    public static IReadOnlyList<string> Check(string contentRoot) => Check(new ContentScan(contentRoot, [typeof(NoteContentCheck).Assembly]));
+
+    public static IReadOnlyList<string> Check(ContentScan content)
     {
+        ArgumentNullException.ThrowIfNull(content);
+        var contentRoot = content.Root;
         var faults = new List<string>();
-        foreach (var asset in ContentAssets.OfType<NoteConfigData>(contentRoot, faults))
+        foreach (var asset in ContentAssets.OfType<NoteConfigData>(content, faults))
         {
             var hub = asset.NoteConfigDataHub;
             void Fault(string text) => faults.Add(asset.Address + ": " + text);
@@ -28,7 +33,7 @@ public sealed class NoteContentCheck : IContentCheck
                 CheckPicture(contentRoot, NoteView.CluePictureFolder, clue.iconPath, clue.Id, Fault);
             CheckIds("people", hub.NoteRoleDataList.Where(r => r != null).Select(r => r.Id), Fault);
             CheckIds("clues", hub.NoteClueDataList.Where(c => c != null).Select(c => c.Id), Fault);
-            foreach (var game in ContentAssets.OfType<MistyHarbour.Story.Stage.DataDefine>(contentRoot, faults))
+            foreach (var game in ContentAssets.OfType<MistyHarbour.Story.Stage.DataDefine>(content, faults))
                 CheckClueItems(hub, game.itemDefineList.Where(i => i != null).ToList(), Fault);
         }
         return faults;

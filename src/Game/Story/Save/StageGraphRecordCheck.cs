@@ -17,11 +17,16 @@ public sealed class StageGraphRecordCheck : IContentCheck
 {
     private const string SettingsFolder = "Settings";
 
-    void IContentCheck.Check(ContentScan content, ContentCheckReport report) => report.Error(Check(content.Root));
+    void IContentCheck.Check(ContentScan content, ContentCheckReport report) => report.Error(Check(content));
 
-    /// <summary>The faults of a content folder: its settings' record and rules against its stage graph.</summary>
-    public static IReadOnlyList<string> Check(string contentRoot)
+    /// <summary>The faults of a content folder looked at on its own.</summary>
+    public static IReadOnlyList<string> Check(string contentRoot) => Check(new ContentScan(contentRoot, [typeof(StageGraphRecordCheck).Assembly]));
+
+    /// <summary>The faults of the content: its settings' record and rules against its stage graph.</summary>
+    public static IReadOnlyList<string> Check(ContentScan content)
     {
+        ArgumentNullException.ThrowIfNull(content);
+        var contentRoot = content.Root;
         var rulesPath = Path.Combine(contentRoot, SettingsFolder, "SaveUpgrade.json");
         var recordPath = Path.Combine(contentRoot, SettingsFolder, StageGraphRecord.FileName);
         // A content without save upgrades and without a record (a test's, a tool's) has released no saves.
@@ -38,7 +43,7 @@ public sealed class StageGraphRecordCheck : IContentCheck
         {
             return [SettingsFolder + ": the save upgrade rules or the record of released stage graphs cannot be read: " + e.Message];
         }
-        var today = GraphOf(contentRoot);
+        var today = GraphOf(content.Files, content.Resolver);
         // A part of the content built on its own (its settings and languages, no stages) holds no places to check.
         if (today.Count == 0)
             return [];
@@ -105,10 +110,11 @@ public sealed class StageGraphRecordCheck : IContentCheck
     }
 
     /// <summary>Today's graph of a content folder: every stage asset by name with its scenes' names.</summary>
-    public static Dictionary<string, List<string>> GraphOf(string contentRoot)
+    public static Dictionary<string, List<string>> GraphOf(string contentRoot) =>
+        GraphOf(ContentSet.Scan(contentRoot), new ContentFolderResolver(contentRoot));
+
+    private static Dictionary<string, List<string>> GraphOf(ContentSet set, ContentFolderResolver resolver)
     {
-        var set = ContentSet.Scan(contentRoot);
-        var resolver = new ContentFolderResolver(contentRoot);
         var graph = new Dictionary<string, List<string>>(StringComparer.Ordinal);
         foreach (var address in set.Addresses.Where(a => set.KindOf(a) == ContentFileKind.DataAsset))
         {

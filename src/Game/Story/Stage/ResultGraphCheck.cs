@@ -11,12 +11,17 @@ namespace MistyHarbour.Story.Stage;
 /// </summary>
 public sealed class ResultGraphCheck : IContentCheck
 {
-    void IContentCheck.Check(ContentScan content, ContentCheckReport report) => report.Error(Check(content.Root));
+    void IContentCheck.Check(ContentScan content, ContentCheckReport report) => report.Error(Check(content));
 
-    public static IReadOnlyList<string> Check(string contentRoot)
+    /// <summary>The faults of a content folder looked at on its own.</summary>
+    public static IReadOnlyList<string> Check(string contentRoot) => Check(new ContentScan(contentRoot, [typeof(ResultGraphCheck).Assembly]));
+
+    public static IReadOnlyList<string> Check(ContentScan scan)
     {
-        var set = ContentSet.Scan(contentRoot);
-        var resolver = new ContentFolderResolver(contentRoot);
+        ArgumentNullException.ThrowIfNull(scan);
+        var contentRoot = scan.Root;
+        var set = scan.Files;
+        var resolver = scan.Resolver;
         var uses = KeyUseScan.Of(contentRoot);
         var faults = new List<string>();
         foreach (var address in set.Addresses.Where(a => set.KindOf(a) == ContentFileKind.DataAsset))

@@ -9,14 +9,18 @@ namespace MistyHarbour.Story.Stage;
 /// </summary>
 public sealed class StoryContentCheck : IContentCheck
 {
-    void IContentCheck.Check(ContentScan content, ContentCheckReport report) => report.Error(Check(content.Root));
+    void IContentCheck.Check(ContentScan content, ContentCheckReport report) => report.Error(Check(content));
 
-    public static IReadOnlyList<string> Check(string contentRoot)
+    /// <summary>The faults of a content folder looked at on its own.</summary>
+    public static IReadOnlyList<string> Check(string contentRoot) => Check(new ContentScan(contentRoot, [typeof(StoryContentCheck).Assembly]));
+
+    public static IReadOnlyList<string> Check(ContentScan scan)
     {
+        ArgumentNullException.ThrowIfNull(scan);
         var contents = new List<DataDefine>();
         var scenes = new List<StageScene>();
         var faults = new List<string>();
-        foreach (var (_, asset) in ContentAssets.All(contentRoot, faults))
+        foreach (var (_, asset) in ContentAssets.All(scan, faults))
         {
             if (asset is DataDefine content)
                 contents.Add(content);

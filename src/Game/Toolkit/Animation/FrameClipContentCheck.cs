@@ -8,12 +8,16 @@ namespace MistyHarbour.Toolkit.Animation;
 /// </summary>
 public sealed class FrameClipContentCheck : IContentCheck
 {
-    void IContentCheck.Check(ContentScan content, ContentCheckReport report) => report.Error(Check(content.Root));
+    void IContentCheck.Check(ContentScan content, ContentCheckReport report) => report.Error(Check(content));
 
-    public static IReadOnlyList<string> Check(string contentRoot)
+    /// <summary>The faults of a content folder looked at on its own.</summary>
+    public static IReadOnlyList<string> Check(string contentRoot) => Check(new ContentScan(contentRoot, [typeof(FrameClipContentCheck).Assembly]));
+
+    public static IReadOnlyList<string> Check(ContentScan content)
     {
+        ArgumentNullException.ThrowIfNull(content);
         var faults = new List<string>();
-        foreach (var clip in ContentAssets.OfType<FrameAnimatorClip>(contentRoot, faults))
+        foreach (var clip in ContentAssets.OfType<FrameAnimatorClip>(content, faults))
         {
             void Fault(string text) => faults.Add(clip.Address + ": " + text);
             if (!(clip.duration > 0f))

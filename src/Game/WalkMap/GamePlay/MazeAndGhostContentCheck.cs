@@ -1,7 +1,6 @@
 using System.Globalization;
 using Loom.Content;
 using MistyHarbour.MiniGames.Timing;
-using MistyHarbour.Pages;
 
 namespace MistyHarbour.WalkMap.GamePlay;
 
@@ -15,26 +14,22 @@ namespace MistyHarbour.WalkMap.GamePlay;
 /// </summary>
 public sealed class MazeAndGhostContentCheck : IContentCheck
 {
-    void IContentCheck.Check(ContentScan content, ContentCheckReport report) => report.Error(Check(content.Root));
+    void IContentCheck.Check(ContentScan content, ContentCheckReport report) => report.Error(Check(content));
 
-    public static IReadOnlyList<string> Check(string contentRoot)
+    /// <summary>The faults of a content folder looked at on its own.</summary>
+    public static IReadOnlyList<string> Check(string contentRoot) => Check(new ContentScan(contentRoot, [typeof(MazeAndGhostContentCheck).Assembly]));
+
+    public static IReadOnlyList<string> Check(ContentScan content)
     {
+        ArgumentNullException.ThrowIfNull(content);
         var errors = new List<string>();
-        if (!Directory.Exists(contentRoot))
-            return errors;
-        var set = ContentSet.Scan(contentRoot);
-        var resolver = new ContentFolderResolver(contentRoot);
-        var registry = new TypeRegistry([typeof(MazeAndGhostContentCheck).Assembly]);
         HashSet<string>? catalogue = null;
-        foreach (var address in set.Addresses.Where(a => a.EndsWith(PageViewData.TemplateExtension, StringComparison.Ordinal)))
+        foreach (var (address, template, found) in content.Templates)
         {
-            if (resolver.Resolve(address, typeof(Template)) is not Template template)
-                continue;
-            var found = DetachedComponents.Read(template, registry, new ContentErrorList());
             if (found.FirstOrDefault(c => c.Component is MazeGamePlay) is { Component: MazeGamePlay maze })
             {
-                catalogue ??= RoomObjectContentCheck.Catalogue(contentRoot);
-                errors.AddRange(MazeFaults(template, registry, maze, found, catalogue).Select(f => address + ": " + f));
+                catalogue ??= RoomObjectContentCheck.Catalogue(content.Root);
+                errors.AddRange(MazeFaults(template, content.Registry, maze, found, catalogue).Select(f => address + ": " + f));
             }
             if (found.FirstOrDefault(c => c.Component is DriveOutGhost) is { Component: DriveOutGhost hall })
                 errors.AddRange(HallFaults(hall, found).Select(f => address + ": " + f));
