@@ -208,6 +208,25 @@ public sealed class ForestRoomTests : IDisposable
         Assert.DoesNotContain(log.Errors, e => !e.Message.StartsWith(MissingText, StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData("BackDoor", Key.A, "timing_boathouse_door")]
+    [InlineData("EdgeSpot", Key.D, "forest_edge_look")]
+    public void The_prompts_at_both_ends_stand_wholly_on_screen_and_say_where_they_lead(string name, Key key, string text)
+    {
+        Enter();
+        world.WalkTo(name, key);
+        world.Host.StepSeconds(1); // the view comes to rest at the room's end
+        var button = Room.CurrentItem!.interactiveBtn!;
+        Assert.True(button.SceneObject.ActiveInHierarchy);
+        Assert.Equal(text, button.SceneObject.GetComponentInChildren<Localizer_Text>()!.args![0].key);
+        var at = button.RectTransform!;
+        var r = at.Rect;
+        var left = at.LocalToScreenPoint(new System.Numerics.Vector2(r.X, r.Y)).X;
+        var right = at.LocalToScreenPoint(new System.Numerics.Vector2(r.X + r.Width, r.Y)).X;
+        Assert.InRange(MathF.Min(left, right), 0f, Loom.UI.Canvas.ReferenceSize.X);
+        Assert.InRange(MathF.Max(left, right), 0f, Loom.UI.Canvas.ReferenceSize.X);
+    }
+
     [Fact]
     public void The_stump_is_chopped_in_three_levels_with_a_miss_and_a_close_during_the_chop()
     {
