@@ -24,10 +24,33 @@ internal sealed class FrameClock
     /// <summary>The road's clock: the frames run since it was attached, at 60 a second.</summary>
     public double Seconds => frames / 60.0;
 
+    /// <summary>
+    /// Holds each frame to its slot of a 60 Hz clock, as the desktop's fixed step and vertical sync do, so that
+    /// work handed to workers gets the real time it gets in the window; a late frame starts the next slot late.
+    /// </summary>
+    private void Pace()
+    {
+        var now = Stopwatch.GetTimestamp();
+        if (nextSlot == 0)
+            nextSlot = now;
+        var wait = Stopwatch.GetElapsedTime(now, nextSlot);
+        if (wait > TimeSpan.Zero)
+            Thread.Sleep(wait);
+        nextSlot = Math.Max(nextSlot, now) + SlotTicks;
+    }
+
+    private static readonly long SlotTicks = Stopwatch.Frequency / 60;
+
+    private long nextSlot;
+
     /// <summary>Hooks into the engine's frame (after the host made its world, before the game starts).</summary>
     public void Attach()
     {
-        Engine.FrameStarted += () => started = Stopwatch.GetTimestamp();
+        Engine.FrameStarted += () =>
+        {
+            Pace();
+            started = Stopwatch.GetTimestamp();
+        };
         Engine.DrawHandler = () => UIDrawPass.Draw(renderer);
         Engine.FrameEnded += () =>
         {

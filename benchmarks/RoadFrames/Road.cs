@@ -42,7 +42,9 @@ internal sealed class Road : IDisposable
     {
         Console.WriteLine("building the content into " + streaming);
         ContentBuild.Build(ContentLocator.FindRoot() ?? throw new InvalidOperationException("no content folder above " + AppContext.BaseDirectory), streaming);
+        // Worker work races the frames as in the window, instead of being waited for before each frame.
         host = HeadlessHost.Create(streaming);
+        host.SettlesWorkers = false;
         Log.EchoToConsole = false;
         Application.DeviceLanguage = "zh-Hans-CN";
         clock = new FrameClock(Where);

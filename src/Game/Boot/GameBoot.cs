@@ -37,6 +37,9 @@ public static class GameBoot
         AssetResolver.Install(resolver);
         var hasFont = RegisterFonts(resolver);
         AppServices.Start();
+        // The pages that build content of their own as they open say which, so that it is read ahead with them.
+        PageViewData.ContainerView.ComingContent = ContainerView.ComingContent;
+        PageViewData.WalkGame.ComingContent = WalkMap.WalkGame.ComingRoom;
         World.RegisterScene(StartScene, () => BuildStartScene(resolver, frameworkStart));
         World.LoadScene(StartScene);
         _ = NoteStartAsync();

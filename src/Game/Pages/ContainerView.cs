@@ -32,6 +32,14 @@ public sealed class ContainerView : PageView
     /// <summary>The content's address for a name, or none when the name is blank or not a plain name.</summary>
     public static string? ContentAddress(string? name) => ContainerContentAddress.Of(name);
 
+    /// <summary>The content the flow names for the container, read ahead while the page before it is on screen.</summary>
+    public static IEnumerable<string> ComingContent(FlowCtrl flow)
+    {
+        ArgumentNullException.ThrowIfNull(flow);
+        if (flow.playerData != null && ContentAddress(flow.ContainerContentName) is { } address)
+            yield return address;
+    }
+
     public override IEnumerator CorInitView(FlowCtrl flow)
     {
         yield return base.CorInitView(flow);

@@ -74,6 +74,15 @@ public sealed class PageViewData : IAssetUser
 
     public string PageName { get; }
 
+    /// <summary>
+    /// What the page builds as it opens beside its template (a container's content, a walk's room), told from the
+    /// flow before the page exists; the pages that have such content set it at start-up.
+    /// </summary>
+    public Func<FlowCtrl, IEnumerable<string>>? ComingContent { get; set; }
+
+    /// <summary>The templates the page builds as it opens: its own and its coming content's.</summary>
+    public IReadOnlyList<string> ComingTemplates(FlowCtrl flow) => [templatePath, .. ComingContent?.Invoke(flow) ?? []];
+
     /// <summary>The live page, or none while the entry is not loaded.</summary>
     public PageView? pageView { get; private set; }
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using Loom;
+using Loom.Content;
 using Loom.Tweening;
 using Loom.UI;
 using MistyHarbour.Pages.Popups;
@@ -96,14 +97,18 @@ public sealed partial class UIManager : Component, IUIManager
         ArgumentNullException.ThrowIfNull(flowCtrl);
         foreach (var entry in curPageViewDataList.ToArray())
             AliveOrNull(entry.pageView)?.OnExit();
-        // What the coming story shows is decoded on workers while this page fades out.
+        // What the coming story shows and what the coming page builds are decoded on workers while this page
+        // fades out; the cover stays up until they are.
         MistyHarbour.Story.Segments.GameManager.inst?.PrefetchComingStory();
+        var ahead = BundleReadAhead.Of(page.ComingTemplates(flowCtrl));
+        var reading = StartRoutine(ahead.Run());
         var done = false;
         var finished = new DataHolder<bool>();
         var saveClick = new DataHolder<bool>();
         try
         {
             yield return CorTransitionIn(true);
+            yield return CorAwaitReadAhead(ahead);
             UnloadAll();
             if (pageViewContainer == null || !page.LoadView(pageViewContainer))
             {
@@ -132,6 +137,8 @@ public sealed partial class UIManager : Component, IUIManager
                 done = true;
                 yield break;
             }
+            // Built: what was kept open for the build may close again.
+            ahead.Dispose();
             SwitchBgm(view, page);
             LinkSaveBtnToPageViewData(page);
             yield return CorTransitionOut(true);
@@ -146,6 +153,8 @@ public sealed partial class UIManager : Component, IUIManager
         }
         finally
         {
+            reading.Stop();
+            ahead.Dispose();
             saveBtn?.OnClick.RemoveAllListeners();
             if (!finished.data)
                 StopMainShow();
@@ -336,6 +345,14 @@ public sealed partial class UIManager : Component, IUIManager
             MGLogger.LogError("页面已经打开，不再重复打开：" + page.PageName);
             yield break;
         }
+        // An overlay opens once what it builds is decoded: a few frames later, none of them longer for it.
+        using var ahead = BundleReadAhead.Of(page.ComingTemplates(flowCtrl));
+        yield return CorReadAhead(ahead);
+        if (page.IsLoaded)
+        {
+            MGLogger.LogError("页面已经打开，不再重复打开：" + page.PageName);
+            yield break;
+        }
         if (prepareContainer == null || !page.LoadView(prepareContainer))
             yield break;
         var view = page.pageView!;
@@ -347,6 +364,7 @@ public sealed partial class UIManager : Component, IUIManager
             view.args = args ?? [];
             var init = new DataHolder<bool>();
             yield return CorGuarded(view, view.CorInitView(flowCtrl), "页面初始化出错：" + page.templatePath, init);
+            ahead.Dispose();
             if (AliveOrNull(page.pageView) != view || !init.data)
                 yield break;
             if (pageViewContainer != null)
@@ -375,6 +393,35 @@ public sealed partial class UIManager : Component, IUIManager
             page.UnloadView();
         }
         LinkSaveBtnToPageViewData(GetTopPageViewData());
+    }
+
+    // ---------------------------------------------------------------- reading ahead
+
+    /// <summary>How long a change keeps its cover up for what it reads ahead, at most (a slow disk's bound).</summary>
+    public const float ReadAheadPatience = 3f;
+
+    /// <summary>
+    /// Waits under the cover until a read-ahead that was started with the fade is done, for at most
+    /// <see cref="ReadAheadPatience"/> of unscaled time; what is still being decoded then is waited for by its load.
+    /// </summary>
+    public IEnumerator CorAwaitReadAhead(TemplateReadAhead ahead)
+    {
+        ArgumentNullException.ThrowIfNull(ahead);
+        var until = Time.UnscaledTime + ReadAheadPatience;
+        while (!ahead.IsDone && Time.UnscaledTime < until)
+            yield return null;
+    }
+
+    /// <summary>Steps a read-ahead every frame until it is done, for at most <see cref="ReadAheadPatience"/>.</summary>
+    private static IEnumerator CorReadAhead(TemplateReadAhead ahead)
+    {
+        var until = Time.UnscaledTime + ReadAheadPatience;
+        ahead.Step();
+        while (!ahead.IsDone && Time.UnscaledTime < until)
+        {
+            yield return null;
+            ahead.Step();
+        }
     }
 
     // ---------------------------------------------------------------- transitions and blocker

@@ -72,7 +72,7 @@ public sealed partial class WalkGame
             MGLogger.LogError("加载地图失败 mapName=" + roomId);
             return null;
         }
-        var address = WalkMapFolderPath + "/" + scene.sceneFolderPath + "/" + roomId + PageViewData.TemplateExtension;
+        var address = RoomAddress(scene, roomId);
         var template = LoadManager.Load<Template>(address, mapUser);
         var clone = template?.Instantiate(mapContainer.SceneObject);
         var map = clone?.GetComponent<WalkMap>();
@@ -85,6 +85,23 @@ public sealed partial class WalkGame
         }
         clone!.SetActive(false);
         return new PreparedRoom(map, roomId, startPoint, scene, room);
+    }
+
+    private static string RoomAddress(SceneConfigData scene, string roomId) =>
+        WalkMapFolderPath + "/" + scene.sceneFolderPath + "/" + roomId + PageViewData.TemplateExtension;
+
+    /// <summary>
+    /// The template of the room the store names, when it is configured: what the walk builds as it opens, read
+    /// ahead while the page before it is still on screen.
+    /// </summary>
+    public static IEnumerable<string> ComingRoom(FlowCtrl flow)
+    {
+        ArgumentNullException.ThrowIfNull(flow);
+        var (roomId, _) = WalkGameUtil.ParseMapData(flow.playerData?.GetString(WalkGameUtil.WalkMapDataKey));
+        var hub = GameManager.inst?.mapConfigData?.mapConfigDataHub;
+        var room = hub?.GetRoomConfigData(roomId);
+        if (room != null && hub?.GetSceneConfigData(room.sceneId) is { } scene)
+            yield return RoomAddress(scene, roomId);
     }
 
     private void EnterRoom(PreparedRoom room)
@@ -183,8 +200,14 @@ public sealed partial class WalkGame
             WalkGameUtil.RecordGoToMap(store, mapData);
         IsChangeMap = true;
         SoundPlayer.instance?.FadeOutBgm(Time.TimeScale * BgmFadeTime, 0);
+        using var ahead = BundleReadAhead.Of(flowCtrl == null ? [] : ComingRoom(flowCtrl));
+        var reading = StartRoutine(ahead.Run());
         if (Pages is { } pages)
+        {
             yield return pages.CorTransitionIn(true);
+            yield return pages.CorAwaitReadAhead(ahead);
+        }
+        reading.Stop();
         var next = PrepareRoom();
         if (next == null)
         {
@@ -200,6 +223,7 @@ public sealed partial class WalkGame
             LeaveRoom();
             EnterRoom(next);
         }
+        ahead.Dispose();
         PlayRoomBgm();
         if (Pages is { } after)
             yield return after.CorTransitionOut(true);

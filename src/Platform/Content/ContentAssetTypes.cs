@@ -30,7 +30,8 @@ public static class ContentAssetTypes
     {
         if (Interlocked.Exchange(ref registered, 1) == 1)
             return;
-        AssetTypes.Register(Template, data => ParseTemplate(data));
+        // A template's structure is read from its bytes alone (its values are read when it is built).
+        AssetTypes.Register(Template, data => ParseTemplate(data), decodesOffLoop: true);
         AssetTypes.Register(Data, data => ReadData(data));
         AssetTypes.Register(Font, data => LoadFont(data));
         AssetTypes.Register(Json, data => DecodeJson(data));

@@ -53,6 +53,28 @@ public sealed class Template
         return found;
     }
 
+    /// <summary>
+    /// Every address building the template reads: the assets its components and overrides name and the templates
+    /// its objects are instances of, in that order, each once (not those of the nested templates).
+    /// </summary>
+    public IReadOnlyList<string> ReferencedAddresses()
+    {
+        var found = new List<string>();
+        foreach (var node in Nodes())
+        {
+            foreach (var component in node.Components)
+                ContentAssetTypes.Collect(component.Json, found);
+            foreach (var change in node.Overrides)
+                ContentAssetTypes.Collect(change.Json, found);
+        }
+        foreach (var address in InstanceAddresses())
+        {
+            if (!found.Contains(address))
+                found.Add(address);
+        }
+        return found;
+    }
+
     /// <summary>The addresses of the templates the template's objects are instances of, in order, each once.</summary>
     public IReadOnlyList<string> InstanceAddresses()
     {

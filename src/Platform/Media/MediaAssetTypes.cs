@@ -22,8 +22,9 @@ public static class MediaAssetTypes
     {
         if (Interlocked.Exchange(ref registered, 1) == 1)
             return;
+        // A figure is its archive's document and pictures, read from its bytes alone.
         AssetTypes.Register(Figure, data => FigurePackage.Read(data.Bytes, data.Name)
-            ?? throw new InvalidDataException("figure does not read: " + data.Path));
+            ?? throw new InvalidDataException("figure does not read: " + data.Path), decodesOffLoop: true);
         AssetTypes.Register(Video, data => VideoClip.Read(data.Bytes, data.Name)
             ?? throw new InvalidDataException("video does not read: " + data.Path));
         AssetTypes.Register(Sequence, data => SequenceAsset.Load(data.Name, System.Text.Encoding.UTF8.GetString(data.Bytes))

@@ -27,6 +27,9 @@ public class AssetGroup
         this.assetManager = assetManager;
     }
 
+    /// <summary>The manager the group loads through.</summary>
+    public AssetManager Manager => assetManager;
+
     /// <summary>0 while in use; otherwise the clean-up clock time after which the group is disposed.</summary>
     public double disposeTime => disposeTimeValue;
 

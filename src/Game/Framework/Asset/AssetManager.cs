@@ -63,6 +63,12 @@ public class AssetManager
     /// <summary>Starts decoding the asset at the path ahead of its load (see <see cref="AssetCore.Prefetch"/>).</summary>
     public bool Prefetch(string path) => assetCoreValue.Prefetch(pathPreValue + path);
 
+    /// <summary>Takes one reference on the asset's bundle without loading it (see <see cref="AssetCore.Hold"/>).</summary>
+    public bool Hold(string path) => modeValue == AssetMode.Bundle && assetCoreValue.Hold(pathPreValue + path);
+
+    /// <summary>Whether the decode <see cref="Prefetch"/> started for the path is still running.</summary>
+    public bool IsFetching(string path) => assetCoreValue.IsFetching(pathPreValue + path);
+
     /// <summary>The asset as a T; none stays none, an asset of another type raises <see cref="InvalidCastException"/>.</summary>
     public T? LoadAsset<T>(string path) where T : class => As<T>(LoadAsset(path, typeof(T)), path);
 

@@ -17,6 +17,9 @@ public interface IAssetPack
     /// was started (absent, decoded already, or of a kind that decodes on the loop only).
     /// </summary>
     bool Prefetch(string path) => false;
+
+    /// <summary>Whether a decode started by <see cref="Prefetch"/> for the path is still running on its worker.</summary>
+    bool IsFetching(string path) => false;
 }
 
 /// <summary>
@@ -90,13 +93,16 @@ public sealed class AssetPack : IAssetPack
             || !AssetTypes.TryGet(entry.TypeName, out var kind) || !kind.DecodesOffLoop)
             return false;
         var data = new AssetData(path, entry.TypeName, reader.ReadBytes(entry));
-        ahead[path] = Task.Run(() =>
+        // Loop worker work: a headless host lets it end before its next frame, as a window's frames would.
+        ahead[path] = LoopTasks.RunOnWorker(() =>
         {
             var asset = kind.Decode(data);
             return new DecodedEntry(asset, kind.SubAssets(data, asset));
         });
         return true;
     }
+
+    public bool IsFetching(string path) => ahead.TryGetValue(path, out var fetching) && !fetching.IsCompleted;
 
     /// <summary>How many entries are being decoded ahead and not taken yet.</summary>
     public int PendingPrefetches => ahead.Count;

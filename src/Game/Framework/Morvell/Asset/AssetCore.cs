@@ -59,6 +59,15 @@ public class AssetCore : IDisposable
     public bool Prefetch(string path) => GetBundleWithPath(path) is { loaded: true } bundle && bundle.Prefetch(path);
 
     /// <summary>
+    /// Takes one reference on the bundle holding the path (opening it and its closure when closed) without loading
+    /// anything, so what is decoded ahead in it stays until its load; given back with <see cref="UnLoadAsset"/>.
+    /// </summary>
+    public bool Hold(string path) => GetBundleWithPath(path) is { } bundle && TryAcquire(bundle);
+
+    /// <summary>Whether the decode <see cref="Prefetch"/> started for the path is still running.</summary>
+    public bool IsFetching(string path) => GetBundleWithPath(path) is { loaded: true } bundle && bundle.IsFetching(path);
+
+    /// <summary>
     /// Takes one reference and returns the named object inside the asset at the path. A name the asset does not
     /// hold gives the reference back and raises <see cref="KeyNotFoundException"/>.
     /// </summary>

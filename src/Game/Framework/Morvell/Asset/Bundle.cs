@@ -96,6 +96,9 @@ public class Bundle
         }
     }
 
+    /// <summary>Whether a decode started ahead of its load is still running.</summary>
+    internal bool IsFetching(string path) => assetPack is { } pack && pack.IsFetching(path);
+
     internal object? LoadAsset(string path, Type type)
     {
         var key = path + "_" + type.FullName;

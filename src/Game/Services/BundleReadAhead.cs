@@ -1,0 +1,75 @@
+using Loom.Content;
+using Morvell.Asset;
+using Vesk.Asset;
+
+namespace MV.Avg;
+
+/// <summary>
+/// The bundles as the source of a read-ahead. The templates it starts from are loaded by owners (through the load
+/// manager's catalogue); what they name is resolved as a template build resolves it (through the installed
+/// resolver's catalogue), so each is read ahead where its load will look for it. Every entry read ahead holds a
+/// reference on its bundle (opening it when closed) until the read-ahead is disposed, so that the periodic
+/// clean-up cannot close it before the build takes what was decoded. Without a catalogue nothing is read ahead.
+/// </summary>
+public sealed class BundleReadAhead : TemplateReadAhead.ISource
+{
+    private const string TemplateExtension = ".prefab";
+
+    private readonly HashSet<string> owned;
+    private readonly List<(AssetManager Manager, string Path)> held = new();
+
+    private BundleReadAhead(HashSet<string> owned) => this.owned = owned;
+
+    /// <summary>A read-ahead of the templates at the addresses (loaded by owners) and all they name, stepped by its caller.</summary>
+    public static TemplateReadAhead Of(IEnumerable<string> templateAddresses)
+    {
+        var addresses = templateAddresses.Select(Normal).ToList();
+        return new TemplateReadAhead(new BundleReadAhead(new HashSet<string>(addresses, StringComparer.Ordinal)), addresses);
+    }
+
+    public bool Prefetch(string address)
+    {
+        var path = Normal(address);
+        if (ManagerFor(path) is not { } manager || !manager.Hold(path))
+            return false;
+        held.Add((manager, path));
+        return manager.Prefetch(path);
+    }
+
+    public bool IsFetching(string address)
+    {
+        var path = Normal(address);
+        return ManagerFor(path) is { } manager && manager.IsFetching(path);
+    }
+
+    public bool IsTemplateAddress(string address) => address.EndsWith(TemplateExtension, StringComparison.OrdinalIgnoreCase);
+
+    public Template? TemplateAt(string address)
+    {
+        var path = Normal(address);
+        if (ManagerFor(path) is not { } manager)
+            return null;
+        var template = manager.LoadAsset<object>(path) as Template;
+        manager.UnloadAsset(path);
+        return template;
+    }
+
+    public void Dispose()
+    {
+        foreach (var (manager, path) in held)
+            manager.UnloadAsset(path);
+        held.Clear();
+    }
+
+    private static string Normal(string address) => address.Replace('\\', '/');
+
+    private AssetManager? ManagerFor(string path)
+    {
+        if (!ManifestRules.IsValidAssetPath(path))
+            return null;
+        var manager = owned.Contains(path)
+            ? LoadManager.CurrentAssetManager
+            : (AssetResolver.Current as AssetGroupResolver)?.group.Manager;
+        return manager is { isAvailable: true } ? manager : null;
+    }
+}

@@ -1,0 +1,198 @@
+using System.Text;
+using Loom.Content;
+using Loom.Content.Bundles;
+using Loom.Graphics;
+using Xunit;
+
+namespace Loom.Tests.Content;
+
+public class TemplateReadAheadTests
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+
+    private static byte[] Picture(int width, int height)
+    {
+        var rgba = new byte[width * height * 4];
+        for (var i = 0; i < rgba.Length; i += 4)
+        {
+            rgba[i + 1] = 180;
+            rgba[i + 3] = 255;
+        }
+        return PngEncoder.Encode(rgba, width, height);
+    }
+
+    private static byte[] Json(string text) => Encoding.UTF8.GetBytes(text);
+
+    // A door whose component names its picture, with a handle that is an instance of another template whose
+    // override names the knob's picture; the handle's own template names the handle's picture.
+    private const string Door = """
+        { "$template": 1, "name": "Door",
+          "components": [ { "$type": "Image", "Sprite": { "$asset": "UI/door.png" } } ],
+          "children": [ { "name": "Handle", "instance": { "$asset": "Parts/Handle.prefab" },
+                          "overrides": [ { "$path": "Knob", "$type": "Image", "Sprite": { "$asset": "UI/knob.png" } } ] } ] }
+        """;
+
+    private const string Handle = """
+        { "$template": 1, "name": "Handle",
+          "components": [ { "$type": "Image", "Sprite": { "$asset": "UI/handle.png" } } ],
+          "children": [ { "name": "Knob" } ] }
+        """;
+
+    private static AssetPack Pack(string door = Door, bool withHandle = true)
+    {
+        var writer = new BundleWriter()
+            .Add("Pages/Door.prefab", ContentAssetTypes.Template, Json(door))
+            .Add("UI/door.png", AssetTypes.Texture, Picture(4, 3))
+            .Add("UI/knob.png", AssetTypes.Texture, Picture(2, 2))
+            .Add("UI/handle.png", AssetTypes.Texture, Picture(3, 1));
+        if (withHandle)
+            writer.Add("Parts/Handle.prefab", ContentAssetTypes.Template, Json(Handle));
+        return AssetPack.LoadFromStream(new MemoryStream(writer.ToArray()));
+    }
+
+    /// <summary>The pack as a read-ahead's source, recording what it was asked.</summary>
+    private sealed class PackSource(AssetPack pack) : TemplateReadAhead.ISource
+    {
+        public List<string> Started { get; } = new();
+
+        public int Disposals { get; private set; }
+
+        public bool Prefetch(string address)
+        {
+            var started = pack.Contains(address) && pack.Prefetch(address);
+            if (started)
+                Started.Add(address);
+            return started;
+        }
+
+        public bool IsFetching(string address) => pack.IsFetching(address);
+
+        public Template? TemplateAt(string address) => pack.LoadAsset(address, typeof(Template)) as Template;
+
+        public bool IsTemplateAddress(string address) => address.EndsWith(".prefab", StringComparison.Ordinal);
+
+        public void Dispose() => Disposals++;
+    }
+
+    /// <summary>Steps as a loop would, letting the workers end between steps, until the read-ahead is done.</summary>
+    private static int StepUntilDone(TemplateReadAhead ahead)
+    {
+        var steps = 0;
+        while (!ahead.IsDone)
+        {
+            Assert.True(steps++ < 100, "the read-ahead never ended");
+            ahead.Step();
+            Assert.True(LoopTasks.WaitForWorkers(Patience), "the workers never ended");
+        }
+        return steps;
+    }
+
+    [Fact]
+    public void Every_picture_named_through_nested_templates_and_overrides_is_decoded_ahead()
+    {
+        using var pack = new PackOwner(Pack());
+        var source = new PackSource(pack.Value);
+        var ahead = new TemplateReadAhead(source, ["Pages/Door.prefab"]);
+        Assert.Equal(0, pack.Value.PendingPrefetches);
+
+        StepUntilDone(ahead);
+
+        Assert.Equal(2, ahead.TemplatesWalked);
+        Assert.Equal(
+            ["Pages/Door.prefab", "UI/door.png", "UI/knob.png", "Parts/Handle.prefab", "UI/handle.png"],
+            source.Started);
+        // The templates were taken by the walk; the three pictures wait decoded for their loads.
+        Assert.Equal(3, pack.Value.PendingPrefetches);
+        foreach (var (address, width) in new[] { ("UI/door.png", 4), ("UI/knob.png", 2), ("UI/handle.png", 3) })
+        {
+            var picture = Assert.IsType<Texture2D>(pack.Value.LoadAsset(address, typeof(Texture2D)));
+            Assert.Equal(width, picture.Width);
+            Assert.False(pack.Value.IsFetching(address));
+        }
+        Assert.Equal(0, pack.Value.PendingPrefetches);
+    }
+
+    [Fact]
+    public void What_is_decoded_already_is_walked_without_a_fetch_and_a_missing_template_ends_quietly()
+    {
+        using var pack = new PackOwner(Pack(withHandle: false));
+        Assert.IsType<Template>(pack.Value.LoadAsset("Pages/Door.prefab", typeof(Template)));
+        Assert.NotNull(pack.Value.LoadAsset("UI/door.png", typeof(Texture2D)));
+        var source = new PackSource(pack.Value);
+        var ahead = new TemplateReadAhead(source, ["Pages/Door.prefab"]);
+
+        StepUntilDone(ahead);
+
+        Assert.Equal(1, ahead.TemplatesWalked);
+        Assert.Equal(["UI/knob.png"], source.Started);
+        Assert.Equal(1, ahead.Fetched);
+    }
+
+    [Fact]
+    public void A_broken_template_is_left_to_its_build_and_the_rest_is_still_read()
+    {
+        using var pack = new PackOwner(Pack(door: "{ \"$template\": 1, \"name\": "));
+        var source = new PackSource(pack.Value);
+        var ahead = new TemplateReadAhead(source, ["Pages/Door.prefab", "Parts/Handle.prefab"]);
+
+        StepUntilDone(ahead);
+
+        Assert.Equal(1, ahead.TemplatesWalked);
+        Assert.Contains("UI/handle.png", source.Started);
+        Assert.DoesNotContain("UI/door.png", source.Started);
+    }
+
+    [Fact]
+    public void Disposing_gives_back_the_source_once_and_stops_the_reading()
+    {
+        using var pack = new PackOwner(Pack());
+        var source = new PackSource(pack.Value);
+        var ahead = new TemplateReadAhead(source, ["Pages/Door.prefab"]);
+        ahead.Step();
+        Assert.False(ahead.IsDone);
+
+        ahead.Dispose();
+        ahead.Dispose();
+        Assert.True(LoopTasks.WaitForWorkers(Patience));
+        ahead.Step();
+
+        Assert.Equal(1, source.Disposals);
+        Assert.True(ahead.IsDone);
+        Assert.Equal(["Pages/Door.prefab"], source.Started);
+    }
+
+    [Theory]
+    [InlineData(ContentAssetTypes.Template)]
+    [InlineData(Loom.Media.MediaAssetTypes.Figure)]
+    [InlineData(AssetTypes.Texture)]
+    public void Templates_figures_and_pictures_decode_on_workers(string typeName)
+    {
+        Assert.True(AssetTypes.TryGet(typeName, out var kind));
+        Assert.True(kind.DecodesOffLoop);
+    }
+
+    [Fact]
+    public void A_run_ends_when_everything_is_read()
+    {
+        using var pack = new PackOwner(Pack());
+        var ahead = new TemplateReadAhead(new PackSource(pack.Value), ["Pages/Door.prefab"]);
+        var run = ahead.Run();
+        var frames = 0;
+        while (run.MoveNext())
+        {
+            Assert.True(frames++ < 100, "the run never ended");
+            Assert.True(LoopTasks.WaitForWorkers(Patience));
+        }
+
+        Assert.True(ahead.IsDone);
+        Assert.Equal(3, pack.Value.PendingPrefetches);
+    }
+
+    /// <summary>Closes the pack at the end of a test.</summary>
+    private sealed class PackOwner(AssetPack pack) : IDisposable
+    {
+        public AssetPack Value { get; } = pack;
+
+        public void Dispose() => Value.Unload(true);
+    }
+}
