@@ -1,0 +1,110 @@
+using Loom;
+using Loom.UI;
+using MistyHarbour.MiniGames.Locks;
+using MistyHarbour.MiniGames.SequenceInput;
+using MistyHarbour.Tests.WalkMap;
+using Xunit;
+
+namespace MistyHarbour.Tests.MiniGames.Keys;
+
+public sealed partial class MiniGameKeysTests
+{
+    /// <summary>Waits until the game listens to the button again (it is shown and enabled), then presses it by Tab and Enter.</summary>
+    private void PressWhenReady(Button button)
+    {
+        world.Host.StepUntil(() => button.Enabled && button.SceneObject.ActiveInHierarchy, button.SceneObject.Name + " ready", 900);
+        solver.Press(button);
+    }
+
+    [Theory]
+    [InlineData("Alchemy")]
+    [InlineData("Piano")]
+    [InlineData("Mechanism")]
+    public void A_sequence_game_is_solved_by_keys_alone(string name)
+    {
+        var window = Open("PuzzleRoom_FromStairs", name);
+        switch (window.gameContent)
+        {
+            case AlchemyGame alchemy:
+                foreach (var tube in alchemy.recipe!.rightMixture)
+                {
+                    var poured = alchemy.Mixture.Count;
+                    PressWhenReady(alchemy.tubeList[tube]);
+                    world.Host.StepUntil(() => alchemy.Mixture.Count == poured + 1, "the tube poured", 600);
+                }
+                PressWhenReady(alchemy.bottle!);
+                break;
+            case PianoGame piano:
+                for (var i = 0; i < piano.correctPassword.Length; i++)
+                {
+                    solver.Press(piano.keyDatas[piano.correctPassword[i]].btn!);
+                    Assert.True(piano.keyImages[i].SceneObject.ActiveSelf, "the note written on the staff");
+                }
+                Assert.Equal(0, piano.result);
+                // The piano never closes itself: the player leaves it by Escape once the tune is right.
+                world.Host.StepUntil(() => world.Store.GetFloat(piano.successResult) == 1f, "the tune's flag", 600);
+                world.Driver.PressKey(Key.Escape);
+                break;
+            case TapByOrderGame mechanism:
+                foreach (var button in mechanism.orderList)
+                {
+                    var entered = mechanism.Inputs.Count;
+                    PressWhenReady(button);
+                    world.Host.StepUntil(() => mechanism.Inputs.Count == entered + 1, "the press entered", 120);
+                }
+                Assert.Equal(0, mechanism.FailCount);
+                break;
+            default:
+                Assert.Fail("no game of the sequence kinds in " + name);
+                break;
+        }
+        StepUntilSolved("WMPuzzle" + name, window);
+    }
+
+    [Fact]
+    public void The_radio_is_tuned_to_the_keepers_station_by_keys_alone()
+    {
+        var window = Open("Workshop", "Radio");
+        var radio = Game<RadioGame>(window);
+        int[] station = [3, 1];
+        for (var dial = 0; dial < station.Length; dial++)
+        {
+            for (var turns = 0; radio.playerInputs[dial] != station[dial] && turns < 10; turns++)
+            {
+                var before = radio.Digits;
+                solver.Press(radio.numberBtnList[dial]!);
+                Assert.NotEqual(before, radio.Digits);
+            }
+        }
+        Assert.StartsWith("31", radio.Digits, StringComparison.Ordinal);
+        world.Host.StepUntil(() => world.Store.GetFloat(SlideBlockGame.SecondSliderKey) == 1f, "the keeper's station", 600);
+        // The radio stays open until the player leaves it.
+        Assert.True(window.SceneObject.ActiveSelf);
+        world.Driver.PressKey(Key.Escape);
+        world.Host.StepUntil(() => !Room.OpenedWindows.Contains(window), "Escape to leave the radio", 120);
+    }
+
+    [Fact]
+    public void The_fuse_panel_is_set_by_the_arrows_alone()
+    {
+        world.Store.SetFloat(SlideBlockGame.SecondSliderKey, 1f);
+        var window = Open("Workshop", "SliderPanel");
+        var panel = Game<SlideBlockGame>(window);
+        Assert.True(panel.items[1]!.SceneObject.ActiveSelf, "both sliders there");
+        for (var i = 0; i < panel.correctPwd.Length; i++)
+        {
+            var slider = panel.items[i]!;
+            var target = panel.correctPwd[i];
+            solver.FocusOn(slider);
+            for (var presses = 0; (int)slider.Value != target && presses < 20; presses++)
+            {
+                var before = slider.Value;
+                world.Driver.PressKey(slider.Value < target ? Key.Right : Key.Left);
+                Assert.NotEqual(before, slider.Value);
+            }
+            Assert.Equal(target, (int)slider.Value);
+            Assert.Equal(target.ToString(System.Globalization.CultureInfo.InvariantCulture), panel.valueTexts[i]!.Text);
+        }
+        world.Host.StepUntil(() => WalkWorld.Page.CurMapName == "WMC3S2R1", "the door behind the panel", 900);
+    }
+}
