@@ -29,16 +29,17 @@ public static class LocalizerKeyCheck
     /// The texts of every template (<see cref="KeysOf"/> of each component), each with the template, JSON path and
     /// component that speak it. The components are those of the game and of <paramref name="code"/>.
     /// </summary>
-    public static List<(string Where, string Key)> TemplateUses(string contentRoot, IEnumerable<Assembly> code, List<string> faults)
+    public static List<(string Where, string Key)> TemplateUses(string contentRoot, IEnumerable<Assembly> code, List<string> faults) =>
+        TemplateUses(new ContentScan(contentRoot, code.Append(typeof(PageContent).Assembly)), faults);
+
+    /// <summary>The texts of every template of the build's scan, as <see cref="TemplateUses(string, IEnumerable{Assembly}, List{string})"/> lists them.</summary>
+    public static List<(string Where, string Key)> TemplateUses(ContentScan content, List<string> faults)
     {
+        ArgumentNullException.ThrowIfNull(content);
         var uses = new List<(string Where, string Key)>();
-        var resolver = new ContentFolderResolver(contentRoot);
-        var registry = new TypeRegistry(code.Append(typeof(PageContent).Assembly).Distinct());
-        foreach (var address in ContentSet.Scan(contentRoot).Addresses.Where(a => a.EndsWith(PageViewData.TemplateExtension, StringComparison.Ordinal)))
+        foreach (var (address, _, components) in content.Templates)
         {
-            if (resolver.Resolve(address, typeof(Template)) is not Template template)
-                continue;
-            foreach (var found in DetachedComponents.Read(template, registry, new ContentErrorList()))
+            foreach (var found in components)
             {
                 var where = $"{address} {found.JsonPath} ({found.Component.GetType().Name})";
                 var keys = KeysOf(found.Component, message => faults.Add($"{where}: its texts could not be collected: {message}"));

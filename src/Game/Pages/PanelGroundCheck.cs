@@ -30,7 +30,7 @@ namespace MistyHarbour.Pages;
 /// </summary>
 public sealed class PanelGroundCheck : IContentCheck
 {
-    void IContentCheck.Check(ContentScan content, ContentCheckReport report) => report.Error(Check(content.Root));
+    void IContentCheck.Check(ContentScan content, ContentCheckReport report) => report.Error(Check(content));
 
     /// <summary>The least opacity of a ground (240 of 255): near-solid, the scene no longer shows through.</summary>
     public const float MinGroundAlpha = 240f / 255f;
@@ -69,12 +69,16 @@ public sealed class PanelGroundCheck : IContentCheck
     /// <summary>What lies under a label: a graphic's opacity and, when it has one, its colour.</summary>
     private readonly record struct Ground(string Name, float Alpha, Color? Colour);
 
-    public static IReadOnlyList<string> Check(string contentRoot)
+    /// <summary>The faults of a content folder looked at on its own.</summary>
+    public static IReadOnlyList<string> Check(string contentRoot) => Check(new ContentScan(contentRoot, [typeof(PanelGroundCheck).Assembly]));
+
+    public static IReadOnlyList<string> Check(ContentScan content)
     {
+        ArgumentNullException.ThrowIfNull(content);
         var faults = new List<string>();
-        if (!Directory.Exists(contentRoot))
+        if (!Directory.Exists(content.Root))
             return faults;
-        var reader = new Reader(ContentSet.Scan(contentRoot));
+        var reader = new Reader(content.Files);
         var any = false;
         foreach (var address in reader.Set.Addresses.Where(a => a.EndsWith(PageViewData.TemplateExtension, StringComparison.Ordinal)))
         {

@@ -17,7 +17,7 @@ namespace MistyHarbour.Pages;
 /// </summary>
 public sealed class TextKeyCheck : IContentCheck
 {
-    void IContentCheck.Check(ContentScan content, ContentCheckReport report) => report.Error(Check(content.Root));
+    void IContentCheck.Check(ContentScan content, ContentCheckReport report) => report.Error(Check(content));
 
     public static IReadOnlyList<string> Check(string contentRoot) => Check(contentRoot, [typeof(TextKeyCheck).Assembly]);
 
@@ -26,10 +26,22 @@ public sealed class TextKeyCheck : IContentCheck
     {
         ArgumentNullException.ThrowIfNull(code);
         code = code.ToList();
-        var tables = LocalizerKeyCheck.ReadTables(contentRoot, out var faults);
+        return Check(new ContentScan(contentRoot, code.Append(typeof(TextKeyCheck).Assembly)), code);
+    }
+
+    /// <summary>The check over the build's scan, with the code keys of the code it checks.</summary>
+    public static IReadOnlyList<string> Check(ContentScan content)
+    {
+        ArgumentNullException.ThrowIfNull(content);
+        return Check(content, content.Code);
+    }
+
+    private static List<string> Check(ContentScan content, IEnumerable<Assembly> code)
+    {
+        var tables = LocalizerKeyCheck.ReadTables(content.Root, out var faults);
         if (tables.Count == 0)
             return faults;
-        foreach (var (where, key) in Uses(contentRoot, code, null, faults).Distinct())
+        foreach (var (where, key) in Uses(content, code, null, faults).Distinct())
             LocalizerKeyCheck.ReportMissing(tables, where, key, faults);
         return faults;
     }
@@ -42,23 +54,30 @@ public sealed class TextKeyCheck : IContentCheck
     public static List<(string Where, string Key)> Uses(string contentRoot, IEnumerable<Assembly> code, string? skippedStory, List<string> faults)
     {
         ArgumentNullException.ThrowIfNull(code);
-        var uses = LocalizerKeyCheck.TemplateUses(contentRoot, code, faults);
-        uses.AddRange(DataAssetUses(contentRoot, faults));
-        uses.AddRange(StoryUses(contentRoot, skippedStory, faults));
+        code = code.ToList();
+        return Uses(new ContentScan(contentRoot, code.Append(typeof(TextKeyCheck).Assembly)), code, skippedStory, faults);
+    }
+
+    private static List<(string Where, string Key)> Uses(ContentScan content, IEnumerable<Assembly> code, string? skippedStory, List<string> faults)
+    {
+        var uses = LocalizerKeyCheck.TemplateUses(content, faults);
+        uses.AddRange(DataAssetUses(content, faults));
+        uses.AddRange(StoryUses(content, skippedStory, faults));
         foreach (var assembly in code)
             uses.AddRange(CodeTextKeys.Of(assembly, faults).Select(use => ("code " + use.Member, use.Key)));
         return uses;
     }
 
     /// <summary>The keys every data asset holds in its marked members, each with the asset's address and member.</summary>
-    private static IEnumerable<(string Where, string Key)> DataAssetUses(string contentRoot, List<string> faults) =>
-        ContentAssets.All(contentRoot, faults).SelectMany(found => ContentTextKeys.Of(found.Asset).Select(held => (found.Address + " " + held.Member, held.Key)));
+    private static IEnumerable<(string Where, string Key)> DataAssetUses(ContentScan content, List<string> faults) =>
+        ContentAssets.All(content, faults).SelectMany(found => ContentTextKeys.Of(found.Asset).Select(held => (found.Address + " " + held.Member, held.Key)));
 
     /// <summary>The texts of every story file ("story.json") of the content.</summary>
-    private static List<(string Where, string Key)> StoryUses(string contentRoot, string? skipped, List<string> faults)
+    private static List<(string Where, string Key)> StoryUses(ContentScan content, string? skipped, List<string> faults)
     {
         var uses = new List<(string Where, string Key)>();
-        foreach (var address in ContentSet.Scan(contentRoot).Addresses.Where(a => IsStoryFile(a) && a != skipped))
+        var contentRoot = content.Root;
+        foreach (var address in content.Files.Addresses.Where(a => IsStoryFile(a) && a != skipped))
         {
             StoryData story;
             try

@@ -15,7 +15,7 @@ namespace MistyHarbour.WalkMap;
 /// </summary>
 public sealed class RoomLineContentCheck : IContentCheck
 {
-    void IContentCheck.Check(ContentScan content, ContentCheckReport report) => report.Error(Check(content.Root));
+    void IContentCheck.Check(ContentScan content, ContentCheckReport report) => report.Error(Check(content));
 
     /// <summary>Segments the walk page plays in any room by itself.</summary>
     public static readonly IReadOnlyList<string> WalkPageLines = [WalkGame.DeathStoryNode];
@@ -23,12 +23,16 @@ public sealed class RoomLineContentCheck : IContentCheck
     /// <summary>How deep records inside a component are searched for node ids.</summary>
     private const int RecordDepth = 3;
 
-    public static IReadOnlyList<string> Check(string contentRoot)
+    /// <summary>The faults of a content folder looked at on its own.</summary>
+    public static IReadOnlyList<string> Check(string contentRoot) => Check(new ContentScan(contentRoot, [typeof(RoomLineContentCheck).Assembly]));
+
+    public static IReadOnlyList<string> Check(ContentScan content)
     {
+        ArgumentNullException.ThrowIfNull(content);
         var faults = new List<string>();
-        if (!Directory.Exists(contentRoot))
+        if (!Directory.Exists(content.Root))
             return faults;
-        var set = ContentSet.Scan(contentRoot);
+        var set = content.Files;
         if (!set.Contains(WalkMapContentCheck.StoryAddress))
             return faults;
         StoryData story;
@@ -47,10 +51,11 @@ public sealed class RoomLineContentCheck : IContentCheck
         var starts = new List<(string Where, string Node)>();
         foreach (var id in WalkPageLines)
             starts.Add(("the walk page's own line", id));
-        foreach (var (address, template) in RoomTemplates(set, contentRoot))
+        var read = content.Templates.ToDictionary(t => t.Address, t => t.Components, StringComparer.Ordinal);
+        foreach (var (address, template) in RoomTemplates(set, content.Resolver))
         {
-            var registry = new TypeRegistry([typeof(RoomLineContentCheck).Assembly]);
-            foreach (var found in DetachedComponents.Read(template, registry, new ContentErrorList()))
+            var components = read.TryGetValue(address, out var known) ? known : DetachedComponents.Read(template, content.Registry, new ContentErrorList());
+            foreach (var found in components)
             {
                 var where = address + " " + found.JsonPath + " (" + found.ObjectName + ")";
                 foreach (var text in Texts(found.Component, RecordDepth))
@@ -103,9 +108,8 @@ public sealed class RoomLineContentCheck : IContentCheck
     }
 
     /// <summary>The room templates and, followed to the end, the templates they hold as instances.</summary>
-    private static IEnumerable<(string Address, Template Template)> RoomTemplates(ContentSet set, string contentRoot)
+    private static IEnumerable<(string Address, Template Template)> RoomTemplates(ContentSet set, ContentFolderResolver resolver)
     {
-        var resolver = new ContentFolderResolver(contentRoot);
         var pending = new Queue<string>(set.Addresses.Where(a => a.StartsWith(WalkGame.WalkMapFolderPath + "/", StringComparison.Ordinal)
             && a.EndsWith(PageViewData.TemplateExtension, StringComparison.Ordinal)));
         var seen = new HashSet<string>(StringComparer.Ordinal);

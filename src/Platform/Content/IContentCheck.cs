@@ -33,6 +33,7 @@ public sealed class ContentScan
         ArgumentNullException.ThrowIfNull(code);
         Root = Path.GetFullPath(contentRoot);
         var assemblies = code.Distinct().ToList();
+        Code = assemblies;
         files = new Lazy<ContentSet>(() => ContentSet.Scan(Root));
         resolver = new Lazy<ContentFolderResolver>(() => new ContentFolderResolver(Root));
         registry = new Lazy<TypeRegistry>(() => new TypeRegistry(assemblies));
@@ -41,6 +42,9 @@ public sealed class ContentScan
 
     /// <summary>The content folder, as a full path.</summary>
     public string Root { get; }
+
+    /// <summary>The code whose types the content is checked against.</summary>
+    public IReadOnlyList<System.Reflection.Assembly> Code { get; }
 
     /// <summary>The files below <see cref="Root"/> by address, scanned on first use.</summary>
     public ContentSet Files => files.Value;
