@@ -1,6 +1,6 @@
 #!/usr/bin/env python3
 """Paints the pictures of the page framework: the panels (both opaque: nothing of the scene shows through a text), the button face, the notice
-icons (map, chat, forum), the notice sweep line, the save button's icon, the loading lantern and the red dot
+icons (map, chat, forum), the notice sweep line, the save and menu buttons' icons, the loading lantern and the red dot
 that marks a button with something new behind it.
 
 Run from the repository root: python3 tools/art/make_page_art.py
@@ -98,6 +98,21 @@ def icon_save(x, y, s=96):
     return (176, 112, 60, 255) if (y < 18 or y >= 80) else (212, 150, 84, 255)
 
 
+def icon_menu(x, y, s=96):
+    """The in-game menu's mark: three lantern-gold bars on a dark round plate with a gold rim."""
+    d = math.hypot(x + 0.5 - s / 2, y + 0.5 - s / 2)
+    r = s / 2 - 2
+    alpha = max(0.0, min(1.0, r + 0.5 - d))
+    if alpha <= 0:
+        return (0, 0, 0, 0)
+    if d > r - 4:
+        return (196, 164, 98, clamp(255 * alpha))
+    for bar in (30, 46, 62):
+        if 26 <= x < 70 and bar <= y < bar + 7:
+            return (232, 204, 140, 255)
+    return (22, 30, 46, 255)
+
+
 def line(x, y, w=512, h=8):
     # A bright horizontal sweep fading towards both ends.
     t = abs(x + 0.5 - w / 2) / (w / 2)
@@ -137,6 +152,7 @@ def main():
     write_png("icon_chat.png", 96, 96, icon_chat)
     write_png("icon_website.png", 96, 96, icon_website)
     write_png("icon_save.png", 96, 96, icon_save)
+    write_png("icon_menu.png", 96, 96, icon_menu)
     write_png("notice_line.png", 512, 8, line)
     write_png("lantern.png", 128, 128, lantern)
     write_png("red_point.png", 32, 32, red_point)

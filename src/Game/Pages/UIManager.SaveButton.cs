@@ -13,11 +13,15 @@ public sealed partial class UIManager
         popupView?.ClearTasks();
     }
 
-    /// <summary>The button shows when both hold; the mark shows when the group shows but saving is refused.</summary>
+    /// <summary>
+    /// The button shows when both hold; the mark shows when the group shows but saving is refused. The menu
+    /// button shows with the group, savable or not.
+    /// </summary>
     public void ToggleSaveBtnVisible(bool showBtnGroup, bool isSavable)
     {
         saveBtn?.SceneObject.SetActive(showBtnGroup && isSavable);
         unsavableFlag?.SetActive(showBtnGroup && !isSavable);
+        menuBtn?.SceneObject.SetActive(showBtnGroup);
     }
 
     /// <summary>Recomputes the save button over the whole stack: every live page must show the group and allow saving.</summary>

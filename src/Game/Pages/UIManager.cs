@@ -39,6 +39,9 @@ public sealed partial class UIManager : Component, IUIManager
     /// <summary>Shown in the save button's place while saving is refused.</summary>
     public SceneObject? unsavableFlag;
 
+    /// <summary>Opens the in-game menu as Escape does, for a player with only the mouse; shown with the save button's group.</summary>
+    public Button? menuBtn;
+
     public PopupView? popupView;
 
     private readonly List<PageViewData> curPageViewDataList = new();
@@ -105,6 +108,7 @@ public sealed partial class UIManager : Component, IUIManager
         var done = false;
         var finished = new DataHolder<bool>();
         var saveClick = new DataHolder<bool>();
+        var menuClick = new DataHolder<bool>();
         try
         {
             yield return CorTransitionIn(true);
@@ -148,7 +152,13 @@ public sealed partial class UIManager : Component, IUIManager
                 CountFailedShowAsShown(mainShow, page, finished);
             if (saveBtn != null)
                 MiniGameUtil.ListenToBtnClick(saveBtn, saveClick, false);
-            yield return CorWatch(page, view, flowCtrl, finished, saveClick);
+            if (menuBtn != null)
+            {
+                // It takes the screen away, so a new screen's first focus passes over it.
+                menuBtn.LeavesScreen = true;
+                MiniGameUtil.ListenToBtnClick(menuBtn, menuClick, false);
+            }
+            yield return CorWatch(page, view, flowCtrl, finished, new WatchClicks(saveClick, menuClick));
             done = true;
         }
         finally
@@ -156,6 +166,7 @@ public sealed partial class UIManager : Component, IUIManager
             reading.Stop();
             ahead.Dispose();
             saveBtn?.OnClick.RemoveAllListeners();
+            menuBtn?.OnClick.RemoveAllListeners();
             if (!finished.data)
                 StopMainShow();
             if (!done)
@@ -170,8 +181,10 @@ public sealed partial class UIManager : Component, IUIManager
     }
 
     /// <summary>The watch over a running main page, once per frame, until it finishes or the flow breaks.</summary>
-    private IEnumerator CorWatch(PageViewData entry, PageView page, FlowCtrl flowCtrl, DataHolder<bool> finished, DataHolder<bool> saveClick)
+    private IEnumerator CorWatch(PageViewData entry, PageView page, FlowCtrl flowCtrl, DataHolder<bool> finished, WatchClicks clicks)
     {
+        var saveClick = clicks.Save;
+        var menuClick = clicks.Menu;
         while (true)
         {
             if (finished.data)
@@ -209,7 +222,7 @@ public sealed partial class UIManager : Component, IUIManager
                 yield return null;
                 continue;
             }
-            if (EscapeOpensMenu(entry))
+            if (EscapeOpensMenu(entry) || TakeMenuClick(entry, menuClick))
             {
                 page.TogglePause(true);
                 yield return CorAppendPageView(PageViewData.GameSysOptionView, flowCtrl, []);
@@ -220,10 +233,12 @@ public sealed partial class UIManager : Component, IUIManager
                 }
                 page.TogglePause(false);
                 saveClick.data = false;
+                menuClick.data = false;
                 yield return null;
                 continue;
             }
             saveClick.data = false;
+            menuClick.data = false;
             yield return null;
         }
     }
@@ -241,6 +256,18 @@ public sealed partial class UIManager : Component, IUIManager
             return false;
         return Input.TakeKeyDown(Key.Escape);
     }
+
+    /// <summary>The menu button's click, taken once; like Escape it opens nothing over the title or the ending collection.</summary>
+    private static bool TakeMenuClick(PageViewData main, DataHolder<bool> menuClick)
+    {
+        if (!menuClick.data)
+            return false;
+        menuClick.data = false;
+        return main != PageViewData.StartPage && main != PageViewData.EndingCollectionView;
+    }
+
+    /// <summary>The page stack's own buttons a watch reads: the save button's and the menu button's clicks.</summary>
+    private readonly record struct WatchClicks(DataHolder<bool> Save, DataHolder<bool> Menu);
 
     /// <summary>
     /// Whether a page may answer this frame's Escape: it is the top page and the press is not taken yet. A true

@@ -7,7 +7,7 @@ using Xunit;
 namespace MistyHarbour.Tests.Pages;
 
 /// <summary>
-/// The shipped pages, the story screen and the page stack's save button laid out at 1920x1080: no two buttons of
+/// The shipped pages, the story screen and the page stack's save and menu buttons laid out at 1920x1080: no two buttons of
 /// one screen share a click area unless one is marked as lying over the other on purpose.
 /// </summary>
 [Collection(MistyHarbour.Tests.WorldCollection.Name)]
@@ -36,6 +36,7 @@ public sealed class ButtonOverlapCheckTests : IDisposable
     {
         var shown = template.Instantiate(world.Pages.pageViewContainer, AssetResolver.Current);
         world.Pages.saveBtn!.SceneObject.SetActive(true);
+        world.Pages.menuBtn!.SceneObject.SetActive(true);
         world.Host.Step();
         return shown;
     }
@@ -47,7 +48,7 @@ public sealed class ButtonOverlapCheckTests : IDisposable
         var template = (Template)new ContentFolderResolver(ContentLocator.FindRoot()!).Resolve(address, typeof(Template))!;
         var screen = LayOut(template);
         // The save button shows only over the pages that may be saved, and over the story screen they play.
-        var above = SavableScreens.Contains(address) ? [world.Pages.saveBtn!.SceneObject] : Array.Empty<SceneObject>();
+        var above = SavableScreens.Contains(address) ? [world.Pages.saveBtn!.SceneObject, world.Pages.menuBtn!.SceneObject] : Array.Empty<SceneObject>();
         Assert.Equal("", string.Join("\n", ButtonOverlapCheck.Check(screen, above)));
     }
 
@@ -71,7 +72,7 @@ public sealed class ButtonOverlapCheckTests : IDisposable
     {
         var template = (Template)new ContentFolderResolver(ContentLocator.FindRoot()!).Resolve(address, typeof(Template))!;
         var screen = LayOut(template);
-        var above = SavableScreens.Contains(address) ? [world.Pages.saveBtn!.SceneObject] : Array.Empty<SceneObject>();
+        var above = SavableScreens.Contains(address) ? [world.Pages.saveBtn!.SceneObject, world.Pages.menuBtn!.SceneObject] : Array.Empty<SceneObject>();
         var faults = new List<string>();
         CheckHiddenPanels(screen, above, faults, 1);
         Assert.Equal("", string.Join("\n", faults));

@@ -92,10 +92,15 @@ public sealed class GameSysOptionView : PageView
             {
                 SceneObject.SetActive(false);
                 flow.isSaveMode = clicked == btnSave;
+                var written = new DataHolder<bool>();
                 if (pages != null)
-                    yield return pages.CorAppendPageView(PageViewData.SaveSlotView, flow, null);
+                    yield return pages.CorAppendPageView(PageViewData.SaveSlotView, flow, [written]);
                 if (clicked == btnSave)
                 {
+                    // As after the save icon: a short notice beside the run says the save was written. It runs
+                    // on the page stack, since the menu closes now.
+                    if (written.data && pages != null)
+                        pages.StartRoutine(pages.CorShowNotice(flow, UIManager.SavedNoticeKey));
                     TrackingDataSystem.TrackEvent(TrackingDataEventDefine.c2_SceneClick, properties =>
                     {
                         properties["currentPage"] = StageCtrl.CurrentTrackingName;
