@@ -90,9 +90,17 @@ public class PageView : Component, IEscapeClosable
     /// <summary>The page's per-frame step, run by the page stack every frame while the page is on it.</summary>
     public virtual void FrameStep() => HandleTimeScale();
 
-    /// <summary>Called on the main page before a save is written.</summary>
+    /// <summary>
+    /// The text key of where the player stands on this page (a map's name), written into the save so that its
+    /// row can say where it was made; empty for a page whose stage scene already says it.
+    /// </summary>
+    public virtual string SavePlaceName => "";
+
+    /// <summary>Called on the main page before a save is written: records the page's place with the run.</summary>
     public virtual void HandleOnSave()
     {
+        if (flowCtrl?.playerData is { } store && (SavePlaceName.Length > 0 || store.HasStringKey(MistyHarbour.Story.Save.SaveLoadManager.SavePlaceKey)))
+            store.SetString(MistyHarbour.Story.Save.SaveLoadManager.SavePlaceKey, SavePlaceName);
     }
 
     public virtual void HandleTimeScale() => Time.TimeScale = GameManager.SpeedUpModel ? speedUpTimeScale : 1f;

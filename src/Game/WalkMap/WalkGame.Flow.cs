@@ -255,6 +255,9 @@ public sealed partial class WalkGame
         curMap = null;
     }
 
+    /// <summary>The map's name, as the map chooser shows it.</summary>
+    public override string SavePlaceName => sceneConfigData?.mapName ?? "";
+
     /// <summary>Before a save: the room and the player's place, so that loading it enters the same place.</summary>
     public override void HandleOnSave()
     {

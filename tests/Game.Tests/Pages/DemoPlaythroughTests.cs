@@ -607,8 +607,8 @@ public sealed class DemoPlaythroughTests : IDisposable
         Driver.Click(TitleButton(p => p.loadGameBtn));
         Host.StepUntil(() => Pages.GetTopPageViewData() == PageViewData.SaveSlotView && !Pages.clickBlocker!.ActiveSelf, "the load page", 300);
         var slots = (SaveSlotView)PageViewData.SaveSlotView.pageView!;
-        // Each row names where its save stands: the home stage, and the automatic save's scene of its line.
-        Assert.Equal("港边的日子", slots.slotList[0].slotText!.Text);
+        // Each row names where its save stands: the home stage with the home, and the automatic save's scene of its line.
+        Assert.Equal("港边的日子，月屋", slots.slotList[0].slotText!.Text);
         Assert.Equal("自动存档：点灯，灯室里的真相", slots.autoSaveSlot!.slotText!.Text);
         Driver.Click(slots.slotList[0].slotBtn!);
         Host.StepUntil(() => Pages.popupView!.isShowingPopup, "the load question", 60);

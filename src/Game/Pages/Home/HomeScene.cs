@@ -73,6 +73,12 @@ public sealed class HomeScene : PageView
 
     public override bool ShowSaveBtnGroup => true;
 
+    /// <summary>The home's scene in the map configuration.</summary>
+    public const string MapSceneId = "HomeScene";
+
+    /// <summary>The home's own map name, as the map chooser shows it.</summary>
+    public override string SavePlaceName => GameManager.inst?.mapDirectory?.GetSceneConfigData(MapSceneId)?.mapName ?? "";
+
     public override bool IsSavable => !isHandlingEnterHomeEvent && !StageCtrl.PreventSaveFlag;
 
     private UIManager? Pages => SceneObject.GetComponentInParent<UIManager>();

@@ -90,7 +90,11 @@ public sealed class SaveSlotItem : Component, IButtonHolder
             || DateTime.TryParse(stamp, System.Globalization.CultureInfo.InvariantCulture, style, out moment);
     }
 
-    /// <summary>The stage's display name, and the scene's with it when it has one, in the language's words; empty for a stage the game no longer has.</summary>
+    /// <summary>
+    /// The stage's display name, and with it where the save was made: the place the saving page wrote (the home,
+    /// a map), else the scene's name when it has one; in the language's words. Empty for a stage the game no
+    /// longer has.
+    /// </summary>
     private static string TitleOf(PlayerData save)
     {
         var content = GameManager.inst?.dataDefine;
@@ -98,30 +102,12 @@ public sealed class SaveSlotItem : Component, IButtonHolder
             return "";
         content.GetStageByName(save.GetString(StageNameKey, ""), save.GetString(SceneNameKey, ""), out var stage, out var scene);
         var title = stage == null || string.IsNullOrEmpty(stage.displayName) ? "" : Localised(stage.displayName);
-        if (scene != null && !string.IsNullOrWhiteSpace(scene.displayName))
-            title = title.Length == 0 ? Localised(scene.displayName) : Format(StageAndSceneKey, title, Localised(scene.displayName));
+        var place = save.GetString(SaveLoadManager.SavePlaceKey, "");
+        if (string.IsNullOrWhiteSpace(place) && scene != null)
+            place = scene.displayName;
+        if (!string.IsNullOrWhiteSpace(place))
+            title = title.Length == 0 ? Localised(place) : Format(StageAndSceneKey, title, Localised(place));
         return title;
-    }
-
-    /// <summary>
-    /// Whether two rows hold the same save: every value of the run alike but the moment it was written (saving
-    /// into a slot at a place leaves the automatic save of that place as it was).
-    /// </summary>
-    public bool ShowsSameSaveAs(SaveSlotItem other) =>
-        hasSaveData && other.hasSaveData && playerData != null && other.playerData != null &&
-        Contents(playerData).SequenceEqual(Contents(other.playerData));
-
-    private static List<string> Contents(PlayerData save)
-    {
-        var values = new List<string>();
-        save.ForeachFloatData((key, value) => values.Add("f:" + key + "=" + value.ToString("R", System.Globalization.CultureInfo.InvariantCulture)));
-        save.ForeachStringData((key, value) =>
-        {
-            if (key != SaveLoadManager.SaveTimeKey)
-                values.Add("s:" + key + "=" + value);
-        });
-        values.Sort(StringComparer.Ordinal);
-        return values;
     }
 
     private static string Format(string key, params string[] parts)

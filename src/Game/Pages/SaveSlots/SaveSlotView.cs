@@ -53,13 +53,9 @@ public sealed class SaveSlotView : PageView
         if (autoSaveSlot != null)
         {
             autoSaveSlot.SceneObject.SetActive(!flow.isSaveMode);
+            // Loading, the automatic save is always its own row, named as one, even beside a slot saved at the same place.
             if (!flow.isSaveMode)
-            {
                 autoSaveSlot.RefreshView(SaveLoadManager.DefaultSaveFileName, false);
-                // Saving into a slot also leaves the automatic save at the same place: one row per save.
-                if (slotList.Any(autoSaveSlot.ShowsSameSaveAs))
-                    autoSaveSlot.SceneObject.SetActive(false);
-            }
         }
     }
 

@@ -19,6 +19,12 @@ public static partial class SaveLoadManager
     public const string SaveDataVersionKey = "SaveDataVersion";
     public const string LastActiveSaveFileNameKey = "LastActiveSaveFileName";
     public const string SaveTimeKey = "SaveTime";
+
+    /// <summary>
+    /// The text key of the place the save was made in, written by the page that saves itself; a save written
+    /// without the page's word (a scene's start) has none.
+    /// </summary>
+    public const string SavePlaceKey = "SavePlace";
     public const string CorruptInfix = AtomicFile.CorruptInfix;
 
     /// <summary>Local time source of "SaveTime" stamps and moved-aside names.</summary>
@@ -101,6 +107,9 @@ public static partial class SaveLoadManager
         if (HistoryChatMgr.historyChatData != null)
             store.SetString(Const.HistoryChatData, HistoryChatMgr.historyChatData.ToJson());
         store.SetString(SaveDataVersionKey, SaveDataVersion);
+        // A new moment of the run: its place is only what the saving page says now.
+        if (SaveFileName.IsPlayerSave(fileName) && (timeStamp || saveHook != null) && store.HasStringKey(SavePlaceKey))
+            store.SetString(SavePlaceKey, "");
         saveHook?.Invoke(store);
         if (timeStamp)
             store.SetString(SaveTimeKey, now().ToString("G", CultureInfo.CurrentCulture));

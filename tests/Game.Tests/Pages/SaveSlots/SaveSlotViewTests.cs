@@ -175,15 +175,16 @@ public sealed class SaveSlotViewTests : IDisposable
     }
 
     [Theory]
-    [InlineData(1f, false)]
-    [InlineData(2f, true)]
-    public void The_load_page_lists_the_auto_save_only_when_no_slot_holds_the_same_save(float autoClues, bool listed)
+    [InlineData(1f)]
+    [InlineData(2f)]
+    public void The_load_page_always_lists_the_auto_save_even_beside_a_slot_holding_the_same_save(float autoClues)
     {
         WriteSave(SaveLoadManager.GetSaveSlotName(1), 1f);
         WriteSave(SaveLoadManager.DefaultSaveFileName, autoClues);
         Open(saveMode: false);
 
-        Assert.Equal(listed, Page.autoSaveSlot!.SceneObject.ActiveSelf);
+        Assert.True(Page.autoSaveSlot!.SceneObject.ActiveSelf);
+        Assert.True(Page.autoSaveSlot.hasSaveData);
         Assert.NotEqual("", Page.autoSaveSlot.slotText!.Text);
         Assert.True(Page.slotList[1].hasSaveData);
     }
