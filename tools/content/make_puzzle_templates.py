@@ -66,13 +66,17 @@ def alchemy():
         "langBlue": "puzzle_alchemy_blue",
         "langGreen": "puzzle_alchemy_green",
         "langLackOne": "puzzle_alchemy_lack_one",
+        "pouredMarks": [ref("Poured/Mark" + str(i), "Image") for i in range(5)],
     }
+    # Beside the flask, what went in since the last check: one small tube per pour, in order.
+    marks = [node("Mark" + str(i), rect(24, 80, -88 + i * 44, -20), [image(None, False)], active=False) for i in range(5)]
+    poured = node("Poured", rect(240, 150, 360, -150), [], [node("Title", rect(240, 36, 0, 50), localized("puzzle_alchemy_poured", 22)), *marks])
     # The drop starts at the pouring mouth (its holder) and falls into the flask's neck.
     drop = node("DropStart", rect(0, 0, 30, 30), [], [node("Drop", rect(24, 28), [image("drop.png", False)], active=False)])
     pours = [node("PourWhite", rect(48, 160, 70, 90, rotation=-30), [image("pour_white.png", False)], active=False),
              node("PourBlack", rect(48, 160, 70, 90, rotation=-30), [image("pour_black.png", False)], active=False)]
     clue = node("Clue", rect(1040, 44, 0, 335), localized("puzzle_alchemy_clue", 28))
-    write("Alchemy.prefab", template(node("Alchemy", rect(1100, 720), [game], [backdrop(), *tubes, flask, *pours, drop, clue, keys_hint("keys_buttons", -338)])))
+    write("Alchemy.prefab", template(node("Alchemy", rect(1100, 720), [game], [backdrop(), *tubes, flask, poured, *pours, drop, clue, keys_hint("keys_buttons", -338)])))
     recipe = {
         "$type": "AlchemyRecipe",
         # Blue, then yellow, then the dark tincture: the lamp oil turns gold.
@@ -116,7 +120,8 @@ def piano():
         "keyDatas": key_data,
         "keyImages": [ref("Staff/Note" + str(i), "Image") for i in range(len(MELODY))],
         "noteSprites": [asset(ART + "note_filled.png"), asset(ART + "note_hollow.png")],
-        "hideKeyIndex": 0,
+        # No key goes dark once the tune is found: a blackened key read to players as a broken keyboard.
+        "hideKeyIndex": -1,
         "failContent": "puzzle_piano_fail",
         "successContent": "puzzle_piano_success",
         "successResult": "WMPuzzlePiano",

@@ -139,6 +139,9 @@ public sealed partial class FirstPlayerTests
         ReadLine(game, "就是这首歌，守灯人常哼的那首。");
         Assert.Equal(1f, ShippedGame.Store.GetFloat(piano.successResult));
         game.Host.Step(2);
+        // The found tune leaves the keyboard whole: no key goes dark.
+        game.Host.StepSeconds(PianoGame.KeyFlashTime + 0.1);
+        Assert.All(piano.keyDatas, key => Assert.Equal(Color.White, key.btn!.TargetGraphic!.Color));
         Assert.True(Lit("Piano"));
         Close(game, window);
     }
@@ -218,6 +221,18 @@ public sealed partial class FirstPlayerTests
         Assert.Equal(value, slider.Value);
     }
 
+    /// <summary>Grabs the knob near its top, where it stands out above the track, as a hand does, and drags it along.</summary>
+    private static void DragKnobTo(ShippedGame game, Slider slider, float value)
+    {
+        var knob = slider.HandleRect!;
+        var track = (RectTransform)knob.Parent!;
+        var from = knob.LocalToScreenPoint(new Vector2(knob.Rect.Center.X, knob.Rect.Y + knob.Rect.Height * 0.92f));
+        Assert.True(track.ScreenPointToLocal(from, out var onTrack) && !track.Rect.Contains(onTrack), "the grip lies off the track");
+        game.Driver.Drag(from, new Vector2(SliderAt(slider, value).X, from.Y), 24);
+        game.Host.Step(2);
+        Assert.Equal(value, slider.Value);
+    }
+
     /// <summary>The fuse panel misses a slider; the radio's label gives its station, which frees the slider and reads the code.</summary>
     private static void RadioAndPanel(ShippedGame game)
     {
@@ -257,7 +272,7 @@ public sealed partial class FirstPlayerTests
         Assert.False(game.Driver.IsShown(MissingSliderClue));
         // A wrong code first: the panel stays shut.
         SlideTo(game, panel.items[1]!, 3f);
-        SlideTo(game, panel.items[0]!, 6f);
+        DragKnobTo(game, panel.items[0]!, 6f);
         game.Host.StepSeconds(1.2);
         Assert.Equal("Workshop", ShippedGame.Page.CurMapName);
         Assert.Equal(["6", "3"], panel.valueTexts.Select(t => t!.Text));

@@ -12,7 +12,9 @@ namespace MistyHarbour.MiniGames.SequenceInput;
 
 /// <summary>
 /// Tubes poured one after another into a flask whose liquid takes the colour of the mixture so far; pressing
-/// the flask checks the mixture against the recipe. A wrong check plays a hint and empties the flask.
+/// the flask checks the mixture against the recipe. A wrong check plays a hint and empties the flask. Presses
+/// made while a tube pours wait their turn, in the order they came, so a quick hand pours what it chose; the
+/// marks under the flask show each tube poured since the last check.
 /// </summary>
 public sealed class AlchemyGame : GameContent
 {
@@ -30,6 +32,9 @@ public sealed class AlchemyGame : GameContent
     public Vector2 liquidDropDropPos1;
     public Vector2 liquidDropDropPos2;
 
+    /// <summary>One mark per pour since the last check, in order, each showing its tube's picture; optional.</summary>
+    public List<Image> pouredMarks = new();
+
     /// <summary>The right mixture, the colour table and the hinted mixtures.</summary>
     public AlchemyRecipe? recipe;
 
@@ -45,6 +50,9 @@ public sealed class AlchemyGame : GameContent
     public string langLackOne = "不对，还差一种溶液";
 
     private readonly List<int> inputList = new();
+
+    /// <summary>The presses not yet answered, oldest first.</summary>
+    private readonly Queue<Button> presses = new();
     private Routine? play;
 
     public override string GameName => GameNames.AlchemyGame;
@@ -87,13 +95,24 @@ public sealed class AlchemyGame : GameContent
         foreach (var tube in tubeList)
             tube.SceneObject.SetActive(true);
         ResetFlask();
-        var buttons = new List<Button>(tubeList) { bottle };
+        ShowPoured();
+        presses.Clear();
+        foreach (var button in new List<Button>(tubeList) { bottle })
+        {
+            // One waiting press per button: a double click pours a tube once, as it checks the flask once.
+            button.OnClick.SetOnlyListener(() =>
+            {
+                if (!presses.Contains(button))
+                    presses.Enqueue(button);
+            });
+        }
         while (true)
         {
-            Button? pressed = null;
-            yield return MiniGameUtil.WaitForAnyBtnClick(buttons, b => pressed = b, true);
-            if (pressed == null)
+            if (!presses.TryDequeue(out var pressed))
+            {
+                yield return null;
                 continue;
+            }
             MGLogger.Log("Click " + pressed.SceneObject.Name);
             if (pressed != bottle)
             {
@@ -112,6 +131,8 @@ public sealed class AlchemyGame : GameContent
                 yield return GameStory.CorPlayLine(langSuccess);
                 _onFinish?.Invoke(null);
                 inputList.Clear();
+                ShowPoured();
+                presses.Clear();
                 yield break;
             }
             MGLogger.Log("失败反馈");
@@ -124,7 +145,9 @@ public sealed class AlchemyGame : GameContent
             ResetFlask();
             MiniGameUtil.MoveAside(flask, Vector2.Zero, 1f, Ease.OutQuad);
             yield return MiniGameUtil.WaitForSeconds(1f);
+            // Presses made while the hint played go into the emptied flask.
             inputList.Clear();
+            ShowPoured();
         }
     }
 
@@ -173,6 +196,20 @@ public sealed class AlchemyGame : GameContent
         button?.SceneObject.SetActive(true);
     }
 
+    /// <summary>A mark per tube poured since the last check, with that tube's picture; the other marks hidden.</summary>
+    private void ShowPoured()
+    {
+        for (var i = 0; i < pouredMarks.Count; i++)
+        {
+            var mark = pouredMarks[i];
+            var tube = i < inputList.Count ? inputList[i] : -1;
+            var picture = tube >= 0 && tube < tubeList.Count ? tubeList[tube].TargetGraphic as Image : null;
+            if (picture != null)
+                mark.Sprite = picture.Sprite;
+            mark.SceneObject.SetActive(tube >= 0);
+        }
+    }
+
     private void ResetFlask()
     {
         Paint(whiteLiquid, 1f, false);
@@ -184,6 +221,7 @@ public sealed class AlchemyGame : GameContent
 
     private void ShowMixture()
     {
+        ShowPoured();
         var layers = Recipe.ColourOf(inputList);
         Paint(whiteLiquid, layers.white, true);
         Paint(blueLiquid, layers.blue, true);

@@ -1,4 +1,5 @@
 using Loom;
+using Loom.Graphics;
 using Loom.UI;
 using MistyHarbour.MiniGames.SequenceInput;
 using Xunit;
@@ -33,8 +34,13 @@ public sealed class AlchemyGameTests : PuzzleWorld
         }
         for (var i = 0; i < 5; i++)
         {
-            game.tubeList.Add(ButtonBox("Tube" + i, root, -400 + i * 200, 300));
+            var tube = ButtonBox("Tube" + i, root, -400 + i * 200, 300);
+            ((Image)tube.TargetGraphic!).Sprite = new Sprite(new Texture2D(8, 8), new Rect(0, 0, 8, 8), new System.Numerics.Vector2(0.5f, 0.5f));
+            game.tubeList.Add(tube);
             game.tubeIsBlackList.Add(i % 2 == 0);
+            var mark = Box("Mark" + i, root, 300 + i * 30, -200, 20, 60).GetComponent<Image>()!;
+            mark.RaycastTarget = false;
+            game.pouredMarks.Add(mark);
         }
         game.liquidDropDropPos1 = new(0, -100);
         game.liquidDropDropPos2 = new(0, -150);
@@ -96,11 +102,42 @@ public sealed class AlchemyGameTests : PuzzleWorld
     }
 
     [Fact]
-    public void Tubes_cannot_be_pressed_while_one_pours()
+    public void Tubes_pressed_while_one_pours_are_poured_after_it_in_order_and_the_flask_check_waits_for_them()
     {
         game.StartGame(flow, finishes.Add);
-        driver.Click(game.tubeList[0]);
-        Assert.All(game.tubeList, t => Assert.False(t.Enabled));
-        Assert.False(game.bottle!.Enabled);
+        // A quick hand: every tube of the recipe and then the flask, one frame apart, long before a pour ends.
+        foreach (var tube in game.tubeList)
+        {
+            driver.Click(tube);
+            host.Step();
+        }
+        // A second click on the flask while its check waits counts once.
+        driver.Click(game.bottle!);
+        host.Step();
+        driver.Click(game.bottle!);
+        host.Step();
+        // The first still pours, the others wait their turn.
+        Assert.False(game.tubeList[0].SceneObject.ActiveSelf);
+        Assert.Empty(game.Mixture);
+
+        StepUntilFinished(60 * 20);
+        Assert.Equal([null], finishes);
+    }
+
+    [Fact]
+    public void The_marks_beside_the_flask_show_each_tube_poured_in_order_and_are_emptied_by_a_wrong_check()
+    {
+        game.StartGame(flow, finishes.Add);
+        Assert.All(game.pouredMarks, m => Assert.False(m.SceneObject.ActiveSelf));
+        Pour(3);
+        Pour(1);
+        Assert.Equal([true, true, false, false, false], game.pouredMarks.Select(m => m.SceneObject.ActiveSelf));
+        Assert.Same(((Image)game.tubeList[3].TargetGraphic!).Sprite, game.pouredMarks[0].Sprite);
+        Assert.Same(((Image)game.tubeList[1].TargetGraphic!).Sprite, game.pouredMarks[1].Sprite);
+
+        driver.Click(game.bottle!);
+        host.StepUntil(() => game.Mixture.Count == 0, "the mixture emptied", 600);
+        Assert.All(game.pouredMarks, m => Assert.False(m.SceneObject.ActiveSelf));
+        Assert.Empty(finishes);
     }
 }
