@@ -56,6 +56,26 @@ public sealed class ContainerViewTests : IDisposable
         Assert.True(run.IsDone);
     }
 
+    [Fact]
+    public void The_container_draws_its_own_ground_so_nothing_beneath_shows_around_a_content_that_leaves_the_screen_bare()
+    {
+        var w = World();
+        // What the start scene keeps beneath the page stack: the title's picture.
+        var title = SceneObject.CreateUI("TitlePicture", w.Canvas);
+        title.SetAsFirstSibling();
+        title.RectTransform!.AnchorMin = System.Numerics.Vector2.Zero;
+        title.RectTransform.AnchorMax = System.Numerics.Vector2.One;
+        var picture = title.AddComponent<Loom.UI.Image>();
+        w.Host.Step();
+        Assert.Contains(Loom.UI.UIDrawPass.Record().Calls, c => c.Source == picture);
+
+        w.Flow.ContainerContentName = "Caption";
+        w.Show(PageViewData.ContainerView);
+        w.Host.Step();
+        Assert.True(w.Driver.IsShown("下一幕"));
+        Assert.DoesNotContain(Loom.UI.UIDrawPass.Record().Calls, c => c.Source == picture);
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("NoSuchContent")]
