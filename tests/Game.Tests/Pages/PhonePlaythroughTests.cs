@@ -212,6 +212,13 @@ public sealed class PhonePlaythroughTests : IDisposable
         PlayChat(PageViewData.ChatView);
         WaitForTop(PageViewData.PhoneView);
         Assert.True(flow.playerData!.GetBool(PlayerChatData.ReadPrefix + "mo_group_new"));
+        // The contact the first evening announced is in the hero's own list.
+        Driver.Click(phone.chatBtn!);
+        WaitForTop(PageViewData.ChatView);
+        Assert.Equal("mo", flow.PhoneOwner);
+        Assert.Contains("chat_name_aunt", PageOf<ChatView>(PageViewData.ChatView).RoleDataList.Select(r => r.group));
+        Driver.Click(PageOf<ChatView>(PageViewData.ChatView).closeBtn!);
+        WaitForTop(PageViewData.PhoneView);
         Driver.Click(phone.groupBtn!);
         WaitForTop(PageViewData.WebSiteScene);
         Assert.True(PageOf<WebSiteScene>(PageViewData.WebSiteScene).test2!.ActiveSelf);
