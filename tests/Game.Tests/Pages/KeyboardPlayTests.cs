@@ -120,7 +120,9 @@ public sealed partial class KeyboardPlayTests : IDisposable
         TabToAndPress(slots.slotList[0].slotBtn!.SceneObject, "the first slot");
         Host.StepUntil(() => !PageViewData.SaveSlotView.IsLoaded, "the save page to close", 120);
         Assert.True(SaveLoadManager.HasSaveData(SaveLoadManager.GetSaveSlotName(0)));
-        Assert.Equal(PageViewData.AvgScene, Pages.GetTopPageViewData());
+        // The story goes on beneath the short notice that says the save was written.
+        Assert.Equal(PageViewData.AvgScene, Pages.GetMainPageViewData());
+        Driver.StepUntilShown("已保存", 60);
 
         // Back to the title: the menu's home, and yes in its question.
         Driver.PressKey(Key.Escape);
@@ -282,7 +284,8 @@ public sealed partial class KeyboardPlayTests : IDisposable
         world.Driver.PressKey(Key.Enter);
         world.Host.Step(3);
 
-        Assert.Equal(["AvgScene"], world.Stack);
+        // Only the notice that says the save was written stays over the page.
+        Assert.Equal(["AvgScene", "NoticeView"], world.Stack);
         Assert.Equal(4f, SaveLoadManager.LoadProgress(SaveLoadManager.GetSaveSlotName(2)).GetFloat("clues"));
     }
 
