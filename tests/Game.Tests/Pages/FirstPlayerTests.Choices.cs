@@ -48,7 +48,12 @@ public sealed partial class FirstPlayerTests
         }
         Assert.Equal(2, world.Driver.VisibleTexts().Count(t => t == "5 秒"));
 
-        // Left to run out: no option is chosen and the story says the horn has gone.
+        // Left to run out: the list says the time is up before it goes, no option is chosen and the story says
+        // the horn has gone.
+        Assert.False(world.Driver.IsShown("来不及了……"));
+        world.Driver.StepUntilShown("来不及了……", 60 * 8);
+        Assert.True(list.SceneObject.ActiveSelf);
         world.StepUntilText("犹豫之间，汽笛声一点点远去了。");
+        Assert.False(world.Driver.IsShown("来不及了……"));
     }
 }

@@ -21,11 +21,21 @@ public sealed class OptionView : Component
     public const float FadeOutTime = 0.15f;
     public const string ClickPointPrefix = "结局分支选择 _ ";
 
+    /// <summary>Said when a timed list runs out with nothing chosen.</summary>
+    [TextKey]
+    public const string TimeUpKey = "选项-时间到";
+
+    /// <summary>Seconds the time-up line stays before the list goes.</summary>
+    public const float TimeUpShowTime = 1.2f;
+
     public CanvasGroup? canvasGroup;
     public RectTransform? optionParent;
     public PortraitItem? optionPortraitItem;
     public Label? optionRoleNameText;
     public OptionRenderer? optionTemplate;
+
+    /// <summary>Tells the player the time ran out before the list goes; optional, hidden otherwise.</summary>
+    public Label? timeUpText;
 
     private readonly AssetUser clickSoundUser = new("clickSound");
     private RendererManager<OptionRendererData, OptionRenderer>? optionRendererManager;
@@ -119,6 +129,14 @@ public sealed class OptionView : Component
         }
         foreach (var item in items)
             item.StopCountDown();
+        if (clicked == null && timeUpText != null)
+        {
+            // Nothing was chosen in time: say so, so the story that follows does not seem to go on by itself.
+            Log.Info("选项倒计时结束，未选择");
+            timeUpText.Localize(TimeUpKey);
+            timeUpText.SceneObject.Parent?.SetActive(true);
+            yield return MiniGameUtil.WaitForSeconds(TimeUpShowTime);
+        }
         var chosen = clicked?.Data?.optionData;
         if (chosen != null)
         {
@@ -134,6 +152,7 @@ public sealed class OptionView : Component
         yield return MiniGameUtil.WaitForSeconds(FadeOutTime);
         ClearOptionList();
         optionRendererManager.SetDataList(null);
+        timeUpText?.SceneObject.Parent?.SetActive(false);
         optionRoleNameText?.SceneObject.SetActive(false);
         optionPortraitItem?.SceneObject.SetActive(false);
         SceneObject.SetActive(false);

@@ -103,7 +103,8 @@ public sealed class ChoiceAndBacklogTests : IDisposable
         Assert.Equal(items[0].disableColor, items[0].countDownMask!.Color);
         Assert.False(run.IsDone);
 
-        world.Host.StepUntil(() => run.IsDone, "the list's time limit", 120);
+        // The list says the time is up before it goes.
+        world.Host.StepUntil(() => run.IsDone, "the list's time limit", 60 * 3);
         Assert.Null(control.optionData);
     }
 

@@ -101,7 +101,8 @@ public sealed class OptionClockTests : IDisposable
         Assert.Equal(0f, mask.RectTransform.AnchorMin.X);
         Assert.Equal(timed.disableColor, mask.Color);
         Assert.False(timed.Button.Interactable);
-        world.Host.StepUntil(() => run.IsDone, "the list to end", 120);
+        // The list says the time is up before it goes.
+        world.Host.StepUntil(() => run.IsDone, "the list to end", 60 * 3);
     }
 
     [Fact]

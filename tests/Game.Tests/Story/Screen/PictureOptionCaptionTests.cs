@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Text.Json;
-using Loom;
 using Loom.Content;
 using Loom.UI;
 using MistyHarbour.Boot;
