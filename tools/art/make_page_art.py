@@ -99,7 +99,7 @@ def icon_save(x, y, s=96):
 
 
 def icon_menu(x, y, s=96):
-    """The in-game menu's mark: three lantern-gold bars on a dark round plate with a gold rim."""
+    """The in-game menu's mark: three lantern-gold dots on a dark round plate with a gold rim (the backlog has the bars)."""
     d = math.hypot(x + 0.5 - s / 2, y + 0.5 - s / 2)
     r = s / 2 - 2
     alpha = max(0.0, min(1.0, r + 0.5 - d))
@@ -107,9 +107,10 @@ def icon_menu(x, y, s=96):
         return (0, 0, 0, 0)
     if d > r - 4:
         return (196, 164, 98, clamp(255 * alpha))
-    for bar in (30, 46, 62):
-        if 26 <= x < 70 and bar <= y < bar + 7:
-            return (232, 204, 140, 255)
+    for cx in (28, 48, 68):
+        dot = max(0.0, min(1.0, 6.5 - math.hypot(x + 0.5 - cx, y + 0.5 - s / 2)))
+        if dot > 0:
+            return paint.mix((22, 30, 46), (232, 204, 140), dot) + (255,)
     return (22, 30, 46, 255)
 
 
