@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Loom;
 using Loom.UI;
-using Morvell.Asset;
 using Vesk.Debug;
 using Vesk.Forge;
 using Vesk.Game;
@@ -91,34 +90,8 @@ public sealed partial class ResUpdate
         OnEndResUpdate();
     }
 
-    /// <summary>
-    /// Whether the sandbox holds a whole update the game can start from: a sound manifest of at least the
-    /// packaged major version whose every bundle is in place with its length and digest.
-    /// </summary>
-    private async Task<bool> IsSandboxComplete()
-    {
-        try
-        {
-            var (sandbox, sandboxMajor) = await SandboxBundles.ReadManifest(Path.Combine(persistentBundleDir, manifestFileName));
-            if (sandbox.bundles.Count == 0)
-                return false;
-            var packaged = Manifest.Parse(await ForgeTool.ReadStreamingFile(Path.Combine(StreamingPath, manifestFileName)));
-            if (sandboxMajor < UpdatePlan.MajorOf(packaged.version))
-                return false;
-            foreach (var row in sandbox.bundles)
-            {
-                if (!ManifestRules.StaysUnder(persistentBundleDir, row.filename)
-                    || !await SandboxBundles.IsInPlace(Path.Combine(persistentBundleDir, row.filename), row))
-                    return false;
-            }
-            return true;
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            LogFile.get.LogWarning("[ResUpdate] 沙盒无法检查, 不提供离线启动: " + e.Message);
-            return false;
-        }
-    }
+    /// <summary>Whether the sandbox holds a whole update the game can start from (<see cref="SandboxBundles.IsComplete"/>).</summary>
+    private Task<bool> IsSandboxComplete() => SandboxBundles.IsComplete(persistentBundleDir, StreamingPath);
 
     /// <summary>
     /// Shows the tip and waits until it is answered: "确定", or the offline start when offered (true). The

@@ -32,6 +32,35 @@ public static class SandboxBundles
         }
     }
 
+    /// <summary>
+    /// Whether the sandbox folder holds a whole update the game can start from: a sound manifest of at least the
+    /// packaged major version whose every bundle is in place with its length and digest.
+    /// </summary>
+    public static async Task<bool> IsComplete(string sandboxFolder, string streamingFolder)
+    {
+        try
+        {
+            var (sandbox, sandboxMajor) = await ReadManifest(Path.Combine(sandboxFolder, Manifest.FileName));
+            if (sandbox.bundles.Count == 0)
+                return false;
+            var packaged = Manifest.Parse(await ForgeTool.ReadStreamingFile(Path.Combine(streamingFolder, Manifest.FileName)));
+            if (sandboxMajor < UpdatePlan.MajorOf(packaged.version))
+                return false;
+            foreach (var row in sandbox.bundles)
+            {
+                if (!ManifestRules.StaysUnder(sandboxFolder, row.filename)
+                    || !await IsInPlace(Path.Combine(sandboxFolder, row.filename), row))
+                    return false;
+            }
+            return true;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            LogFile.get.LogWarning("[ResUpdate] 沙盒无法检查, 不提供离线启动: " + e.Message);
+            return false;
+        }
+    }
+
     /// <summary>A present bundle counts only when its length and digest are the row's.</summary>
     public static Task<bool> IsInPlace(string target, ManifestBundle row) => LoopTasks.RunOnWorker(() =>
     {
