@@ -372,14 +372,6 @@ public sealed partial class UIManager : Component, IUIManager
             MGLogger.LogError("页面已经打开，不再重复打开：" + page.PageName);
             yield break;
         }
-        // An overlay opens once what it builds is decoded: a few frames later, none of them longer for it.
-        using var ahead = BundleReadAhead.Of(page.ComingTemplates(flowCtrl));
-        yield return CorReadAhead(ahead);
-        if (page.IsLoaded)
-        {
-            MGLogger.LogError("页面已经打开，不再重复打开：" + page.PageName);
-            yield break;
-        }
         if (prepareContainer == null || !page.LoadView(prepareContainer))
             yield break;
         var view = page.pageView!;
@@ -391,7 +383,6 @@ public sealed partial class UIManager : Component, IUIManager
             view.args = args ?? [];
             var init = new DataHolder<bool>();
             yield return CorGuarded(view, view.CorInitView(flowCtrl), "页面初始化出错：" + page.templatePath, init);
-            ahead.Dispose();
             if (AliveOrNull(page.pageView) != view || !init.data)
                 yield break;
             if (pageViewContainer != null)
@@ -437,18 +428,6 @@ public sealed partial class UIManager : Component, IUIManager
         var until = Time.UnscaledTime + ReadAheadPatience;
         while (!ahead.IsDone && Time.UnscaledTime < until)
             yield return null;
-    }
-
-    /// <summary>Steps a read-ahead every frame until it is done, for at most <see cref="ReadAheadPatience"/>.</summary>
-    private static IEnumerator CorReadAhead(TemplateReadAhead ahead)
-    {
-        var until = Time.UnscaledTime + ReadAheadPatience;
-        ahead.Step();
-        while (!ahead.IsDone && Time.UnscaledTime < until)
-        {
-            yield return null;
-            ahead.Step();
-        }
     }
 
     // ---------------------------------------------------------------- transitions and blocker

@@ -107,8 +107,12 @@ public static partial class StageCtrl
                 if (Flow.IsBreak)
                     yield break;
             }
-            SaveLoadManager.SavePlayerData(Store, SaveLoadManager.DefaultSaveFileName, timeStamp: true);
-            SaveLoadManager.SetLastActiveSaveFileName(SaveLoadManager.DefaultSaveFileName);
+            // The home's automatic save goes to disk behind the frame, as a scene change's does.
+            SaveLoadManager.WriteBehind(() =>
+            {
+                SaveLoadManager.SavePlayerData(Store, SaveLoadManager.DefaultSaveFileName, timeStamp: true);
+                SaveLoadManager.SetLastActiveSaveFileName(SaveLoadManager.DefaultSaveFileName);
+            });
         }
     }
 

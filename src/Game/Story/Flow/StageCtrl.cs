@@ -96,8 +96,9 @@ public static partial class StageCtrl
                 if (currentStageScene != null)
                     PutBackAtLineStart(line, currentStageScene);
             }
+            // The run's start is written behind the frame, as a scene change's is.
             if (line.autoSave)
-                SaveLoadManager.SaveProgress(Store, SaveLoadManager.DefaultSaveFileName);
+                SaveLoadManager.WriteBehind(() => SaveLoadManager.SaveProgress(Store, SaveLoadManager.DefaultSaveFileName));
         }
         if (!isLoadStage && currentStageScene != null && !Flow.BackToStartPage)
             currentStageScene.ResetData(Flow);
