@@ -19,16 +19,16 @@ public static class PromptFit
         var box = prompt.RectTransform;
         if (label == null || box == null)
             return;
-        var authored = AuthoredWidths.GetValue(box, b => new StrongBox(b.SizeDelta.X)).Width;
+        var authored = AuthoredWidths.GetValue(box, b => new Remembered(b.SizeDelta.X)).Value;
         var wanted = MathF.Max(authored, MathF.Ceiling(label.PreferredWidth + 2 * Margin));
         if (box.SizeDelta.X != wanted)
             box.SizeDelta = new System.Numerics.Vector2(wanted, box.SizeDelta.Y);
     }
 
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<RectTransform, StrongBox> AuthoredWidths = new();
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<RectTransform, Remembered> AuthoredWidths = new();
 
-    private sealed class StrongBox(float width)
+    private sealed class Remembered(float value)
     {
-        public float Width { get; } = width;
+        public float Value { get; } = value;
     }
 }

@@ -58,9 +58,9 @@ public sealed partial class WalkMap
             direction += 1;
             clickWalkTarget = null;
         }
-        else if (Input.GetKeyUp(Key.E) && currentItem != null)
+        else if (Input.GetKeyUp(Key.E))
         {
-            currentItem.OnBtnClick();
+            PressShownPrompt(figure);
         }
         if (figure.CanRun)
             figure.IsRunning = Input.GetKey(Key.LeftShift);
@@ -132,18 +132,30 @@ public sealed partial class WalkMap
         return false;
     }
 
-    /// <summary>The first interactable item whose extent strictly holds the player.</summary>
+    /// <summary>
+    /// Of the interactable items whose extent strictly holds the player, the one whose middle is nearest (the
+    /// first of equals): one prompt at a time, the one the player stands by.
+    /// </summary>
     private InteractiveItem? GetInteractiveItem()
     {
         if (player == null)
             return null;
         var x = player.Visual.PosX;
+        InteractiveItem? nearest = null;
+        var best = float.MaxValue;
         foreach (var item in itemList)
         {
-            if (item.data.interactable && item.Visual.IsInBound(x))
-                return item;
+            if (!item.data.interactable || !item.Visual.IsInBound(x))
+                continue;
+            var (min, max) = item.Visual.Bound;
+            var distance = MathF.Abs((min + max) / 2f - x);
+            if (distance < best)
+            {
+                best = distance;
+                nearest = item;
+            }
         }
-        return null;
+        return nearest;
     }
 
     /// <summary>The first monster touching a player who can be hurt makes this frame's one contact; then the heartbeat.</summary>

@@ -119,8 +119,8 @@ public sealed partial class WalkMap : Component, IPointerClickHandler, ILocaliza
                 return;
             currentItem?.ShowInteractiveButton(false);
             currentItem = value;
-            currentItem?.ShowInteractiveButton(walkGame?.ShouldShowInteractiveBtn == true);
-            player?.ShowInteractiveButton(currentItem?.data);
+            currentItem?.ShowInteractiveButton(PromptsAllowed);
+            player?.ShowInteractiveButton(PromptsAllowed ? currentItem?.data : null);
         }
     }
 
@@ -159,6 +159,7 @@ public sealed partial class WalkMap : Component, IPointerClickHandler, ILocaliza
         objectList.AddRange(SceneObject.GetComponentsInChildren<InteractiveObject>(includeInactive: true));
         foreach (var interactive in objectList)
             interactive.Init(OnApplyContent, playerData);
+        CollectStandingPrompts();
         mapEffectList.Clear();
         mapEffectList.AddRange(SceneObject.GetComponentsInChildren<MapEffect>(includeInactive: true));
         foreach (var effect in mapEffectList)
@@ -168,6 +169,7 @@ public sealed partial class WalkMap : Component, IPointerClickHandler, ILocaliza
         {
             PlacePlayer(player, walkerStartPos);
             player.Init(CheckBlock);
+            ListenToPlayerPrompt(player);
             cameraFocusTarget = player.Visual;
             CameraOnTarget(true, 0);
         }
@@ -365,8 +367,13 @@ public sealed partial class WalkMap : Component, IPointerClickHandler, ILocaliza
             block.RefreshEnable(playerData);
     }
 
-    public void UpdateInteractiveItemVisible() =>
-        currentItem?.SetBtnActive(walkGame?.ShouldShowInteractiveBtn == true);
+    /// <summary>The current item's prompt, on the item or on the player, follows the page's rule for showing it.</summary>
+    public void UpdateInteractiveItemVisible()
+    {
+        currentItem?.SetBtnActive(PromptsAllowed);
+        if (currentItem != null)
+            player?.ShowInteractiveButton(PromptsAllowed ? currentItem.data : null);
+    }
 
     public void CollectLocalizerKeyText(Action<string> handle)
     {

@@ -3,32 +3,61 @@ using Loom.Rendering;
 using Loom.UI;
 using MistyHarbour.Pages;
 using MistyHarbour.Pages.Bag;
+using MistyHarbour.Story.Flow;
+using MistyHarbour.Story.Segments;
+using MistyHarbour.Tests.Support;
+using MistyHarbour.WalkMap.GamePlay;
+using MistyHarbour.WalkMap.Objects;
 using Xunit;
 
 namespace MistyHarbour.Tests.Pages;
 
 /// <summary>
-/// What a room shows a first player as they use it: the got-item page of the cellar's first pick-up, with its
-/// picture, name and text.
+/// A room's prompts as a first player meets them in the store cellar and the forest: one at a time, drawn above
+/// the figures, used by a click where they are drawn and by E, gone once walked away from; the story's click
+/// catcher gone with the line; and the got-item page of the cellar's first pick-up, with its picture, name and text.
 /// </summary>
 public sealed partial class FirstPlayerTests
 {
-    [Fact]
-    public void The_cellars_first_pick_up_shows_its_picture_name_and_text()
+    private static bool IsUnder(DrawCall call, SceneObject root) =>
+        call.Source != null && (call.Source.SceneObject == root || call.Source.SceneObject.IsChildOf(root));
+
+    /// <summary>The prompts on screen: the items' own, the one over the player, and the walk line's standing buttons.</summary>
+    private static List<Button> ShownPrompts() =>
+        Room.SceneObject.GetComponentsInChildren<InteractiveItem>(true).Select(i => i.interactiveBtn)
+            .Append(Room.GetPlayer()!.interactiveButton)
+            .OfType<Button>()
+            .Where(b => b.SceneObject.ActiveInHierarchy)
+            .ToList();
+
+    /// <summary>Holds a key until the condition holds, then lets go and lets the room settle a frame.</summary>
+    private static void HoldUntil(ShippedGame game, Key key, Func<bool> until, string what)
     {
-        using var game = ContinueAtTheLighthouse();
-        Walk(game, "CellarDoor", "StoreCellar");
-        var matches = Item("Matches");
-        game.Driver.KeyDown(Key.D);
+        game.Driver.KeyDown(key);
         try
         {
-            game.Host.StepUntil(() => Room.CurrentItem == matches, "the walk to the matches", 60 * 40);
+            game.Host.StepUntil(until, what, 60 * 40);
         }
         finally
         {
-            game.Driver.KeyUp(Key.D);
+            game.Driver.KeyUp(key);
         }
         game.Host.Step(2);
+    }
+
+    private static ShippedGame InTheCellar()
+    {
+        var game = ContinueAtTheLighthouse();
+        Walk(game, "CellarDoor", "StoreCellar");
+        return game;
+    }
+
+    [Fact]
+    public void The_cellars_first_pick_up_shows_its_picture_name_and_text()
+    {
+        using var game = InTheCellar();
+        var matches = Item("Matches");
+        HoldUntil(game, Key.D, () => Room.CurrentItem == matches, "the walk to the matches");
         game.Driver.PressKey(Key.E);
         game.Host.StepUntil(() => PageViewData.CommonRewardView.pageView is CommonRewardView { SceneObject.ActiveInHierarchy: true }, "the got-item page", 600);
         game.Host.StepSeconds(1);
@@ -40,5 +69,114 @@ public sealed partial class FirstPlayerTests
         var icon = UIDrawPass.Record().Calls.OfType<QuadCall>().Where(c => c.Source == page.imgIcon).ToList();
         Assert.NotNull(page.imgIcon!.Sprite);
         Assert.Contains(icon, c => c.Quad.Texture != null && c.Quad.Texture == page.imgIcon.Sprite!.Texture && c.Quad.Color.A > 0.5f);
+    }
+
+    [Fact]
+    public void The_prompt_over_the_player_is_used_by_a_click_on_it_and_the_line_leaves_no_click_catcher_behind()
+    {
+        using var game = InTheCellar();
+        var player = Room.GetPlayer()!;
+        HoldUntil(game, Key.D, () => Room.CurrentItem == Item("Bell"), "the walk to the bell");
+        var prompt = player.interactiveButton!;
+        Assert.True(prompt.SceneObject.ActiveInHierarchy);
+        Assert.True(game.Driver.IsShown("敲钟"));
+        Assert.Single(ShownPrompts());
+
+        // Clicked where it is drawn, over the figure: the bell is rung, the player does not walk off.
+        var standing = player.Visual.PosX;
+        game.Driver.Click(prompt);
+        game.Host.StepUntil(() => game.Driver.IsShown("钟声在雾里传得很远。"), "the bell's line", 600);
+        Assert.Null(Room.ClickWalkTarget);
+        Assert.Equal(standing, player.Visual.PosX);
+        Assert.False(prompt.SceneObject.ActiveInHierarchy, "the prompt waits while the line is spoken");
+        game.ReadStory("the bell's line");
+        game.Host.StepUntil(() => ShippedGame.Page.IsGameRunning && ShippedGame.Page.MapEventList.Count == 0 && !ShippedGame.Page.IsHandlingMapEvent,
+            "the room to run again", 900);
+
+        // The line's full-screen click catcher went with it: a click on the floor walks again.
+        var avg = GameManager.inst!.avgPlayer!;
+        Assert.False(avg.SceneObject.FindDescendant("NextDialogueBtn") is { ActiveInHierarchy: true }, "the story's NextDialogueBtn lingers over the room");
+        var floor = Room.WalkLine!.LocalToScreenPoint(new System.Numerics.Vector2(standing + 400f, 20f));
+        game.Driver.ClickAt(floor);
+        game.Host.Step(2);
+        Assert.NotNull(Room.ClickWalkTarget);
+    }
+
+    [Fact]
+    public void A_pick_up_drawn_over_the_figures_legs_is_drawn_above_it_and_used_by_a_click_on_it()
+    {
+        using var game = InTheCellar();
+        var player = Room.GetPlayer()!;
+        var wick = Room.SceneObject.Find("Content/WalkLine/Wick")!;
+        var button = wick.FindDescendant("Btn")!.GetComponent<Button>()!;
+        HoldUntil(game, Key.D, () => MathF.Abs(player.RectTransform.WorldRect.Center.X - button.RectTransform.WorldRect.Center.X) < 20f, "the walk to the wick");
+        // The button sits where the figure's legs are.
+        Assert.True(button.RectTransform.WorldRect.Overlaps(player.RectTransform.WorldRect), "the wick's button is not over the figure");
+
+        var calls = UIDrawPass.Record().Calls.ToList();
+        var buttonAt = calls.FindIndex(c => IsUnder(c, button.SceneObject));
+        var lastFigure = calls.FindLastIndex(c => IsUnder(c, player.SceneObject));
+        Assert.True(buttonAt >= 0 && lastFigure >= 0);
+        Assert.True(buttonAt > lastFigure, "the wick's button is drawn at " + buttonAt + ", the player's figure up to " + lastFigure);
+
+        game.Driver.Click(button);
+        game.Host.StepUntil(() => ShippedGame.Store.GetFloat("lamp_wick") == 1f, "the wick to be taken", 300);
+        Assert.Null(Room.ClickWalkTarget);
+    }
+
+    [Fact]
+    public void Walking_away_from_an_item_takes_its_prompt_away_and_one_prompt_shows_at_a_time()
+    {
+        using var game = InTheCellar();
+        var matches = Item("Matches");
+        var prompt = matches.interactiveBtn!;
+        var most = 0;
+        HoldUntil(game, Key.D, () =>
+        {
+            most = Math.Max(most, ShownPrompts().Count);
+            return prompt.SceneObject.ActiveInHierarchy;
+        }, "the walk to the matches");
+        Assert.Equal(matches, Room.CurrentItem);
+        // The matches' prompt is drawn above the figure as well.
+        var calls = UIDrawPass.Record().Calls.ToList();
+        Assert.True(calls.FindIndex(c => IsUnder(c, prompt.SceneObject)) > calls.FindLastIndex(c => IsUnder(c, Room.GetPlayer()!.SceneObject)));
+
+        HoldUntil(game, Key.D, () =>
+        {
+            most = Math.Max(most, ShownPrompts().Count);
+            return Room.CurrentItem != matches;
+        }, "the walk past the matches");
+        Assert.False(prompt.SceneObject.ActiveInHierarchy);
+        Assert.Equal(1, most);
+    }
+
+    [Fact]
+    public void E_by_the_bamboo_cuts_it_as_a_click_on_its_button_does()
+    {
+        using var game = new ShippedGame("first-bamboo", store =>
+        {
+            store.SetString(FlowKeys.CurrentStageName, "C2_LightTheLamp");
+            store.SetString(FlowKeys.CurrentStageSceneName, "C2_S0_StoreRoomDoor");
+            store.SetFloat(FlowKeys.San, 45);
+            store.SetFloat(ForestGamePlay.key_BirdState, 1f);
+            store.SetFloat(ForestGamePlay.key_Axe, 1f);
+        });
+        game.ClickTitle(p => p.continueGameBtn);
+        game.ReadStory("the store-room line");
+        game.WaitForWalk("Lighthouse");
+        Walk(game, "PuzzleDoor", "PuzzleRoom");
+        Walk(game, "BoathouseDoor", "Boathouse");
+        Walk(game, "ForestDoor", "Forest");
+        game.Host.StepUntil(() => ShippedGame.Page.IsGameRunning && ShippedGame.Page.MapEventList.Count == 0, "the forest to run", 900);
+
+        var forest = (ForestGamePlay)Room.gamePlay!;
+        var cut = forest.btnBamboo!;
+        var player = Room.GetPlayer()!;
+        Assert.True(cut.SceneObject.ActiveInHierarchy);
+        var key = cut.RectTransform.WorldRect.Center.X < player.RectTransform.WorldRect.Center.X ? Key.A : Key.D;
+        HoldUntil(game, key, () => Room.StandingPromptAt(player) == cut, "the walk to the bamboo");
+
+        game.Driver.PressKey(Key.E);
+        game.Host.StepUntil(() => forest.IsCuttingBamboo || ShippedGame.Store.GetFloat(ForestGamePlay.key_Bamboo) > 0f, "the bamboo to be cut", 120);
     }
 }
