@@ -116,7 +116,7 @@ def onward_door(target, *keys):
 
 def main():
     circle_room("RoundFloor1", 1,
-                door("BackDoor", "EnterMap_LampGallery_FromRoundFloor", "round_floor_door_out", -1400),
+                door("BackDoor", "EnterMap_LampGallery_FromRoundFloor", "round_floor_to_gallery", -1400),
                 onward_door("RoundFloor2", MIRROR_A, MIRROR_B),
                 [node("Diary", bottom_rect(220, 300, 0), [{
                     "$type": "InteractiveItem",
@@ -136,7 +136,7 @@ def main():
     circle_room("RoundFloor3", 3, back_door("RoundFloor2"), onward_door("RoundFloor4"))
     circle_room("RoundFloor4", 4, back_door("RoundFloor3"), onward_door("RoundFloorLanding"))
     circle_room("RoundFloorLanding", 0, back_door("RoundFloor4"),
-                door("OnwardDoor", "EnterMap_LampGallery_FromRoundFloor", "round_floor_door_out", 1400),
+                door("OnwardDoor", "EnterMap_LampGallery_FromRoundFloor", "round_floor_to_gallery", 1400),
                 [node("Note", bottom_rect(200, 300, -900), [{
                     "$type": "InteractiveItem",
                     "data": {"interactiveType": "ShowBtnSelf", "content": "Avg_round_floor_note", "interactableJudge": ""},

@@ -311,7 +311,7 @@ def rooms_1998():
     # Room 1: the front door, the old photo into 1993 and the telephone; the monster comes in by the front door.
     line = [point("Start", -640), point("FromLighthouse", -640), point("FromMemory", -450), point("FromRoom2", 640, True),
             point("MonsterStart", -900), point("MonsterTarget", 900), *walls(),
-            door("FrontDoor", "Lighthouse_FromOldHouse", "oldhouse_leave", -840),
+            door("FrontDoor", "Lighthouse_FromOldHouse", "gallery_to_store_room", -840),
             item("Photo", "EnterMap_" + room_id(1, 1993) + "_FromPhoto", "oldhouse_photo", -450, ART + "photo.png", (90, 110)),
             node("Telephone", bottom_rect(90, 80, PHONE_X, 0), [{"$type": "Image", "Sprite": asset(ART + "telephone.png"), "RaycastTarget": False}]),
             item("Phone", "Avg_oldhouse_phone", "oldhouse_answer", PHONE_X, ART + "telephone.png", (1, 1), STATE + " = 1"),

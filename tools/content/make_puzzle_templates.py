@@ -548,7 +548,7 @@ def puzzle_room():
         node("FromWorkbench", rect(0, 0, 1900, 0), []),
         node("LeftWall", bottom_rect(200, 400, -width / 2 - 100), [{"$type": "BlockItem", "enableJudge": ""}]),
         node("RightWall", bottom_rect(200, 400, width / 2 + 100), [{"$type": "BlockItem", "enableJudge": ""}]),
-        door("BackDoor", -2060, "EnterMap_Lighthouse_FromPuzzles", "puzzle_room_back"),
+        door("BackDoor", -2060, "EnterMap_Lighthouse_FromPuzzles", "gallery_to_store_room"),
     ]
     line.append(door("WorkbenchDoor", 2060, "EnterMap_Workbench_FromPuzzles", "puzzle_room_workbench"))
     # Near the stairs door, before the first stand, the way on to the attic and its scripted scenes.

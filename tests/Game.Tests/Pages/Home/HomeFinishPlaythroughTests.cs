@@ -75,7 +75,7 @@ public sealed class HomeFinishPlaythroughTests : IDisposable
         game.WaitForWalk("Pier");
 
         WalkRightAndUse("LookBack");
-        game.Host.StepUntil(() => game.Driver.IsShown("雾里，那个影子还站在栈桥上，一动不动地望着你。"), "the look back", 60 * 5);
+        game.Host.StepUntil(() => game.Driver.IsShown("雾里，那个影子还在栈桥上来回踱步，像在等你。"), "the look back", 60 * 5);
         game.Host.StepUntil(() => ShippedGame.Store.GetString(FlowKeys.EnterHomeEventList) == "Avg_home_after_pier",
             "the talk to wait for home", 60 * 10);
         WalkRightAndUse("Exit");
