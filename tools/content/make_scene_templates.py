@@ -541,6 +541,7 @@ def keyword_game():
         node("Answer", rect(900, 60, 0, -100), [label("", 30, "#E8C87AFF")]),
         button("AskBtn", rect(220, 70, -150, -260), "keyword_ask", active=False),
         button("FinishBtn", rect(220, 70, 150, -260), "keyword_finish"),
+        keys_hint("keys_keywords", -338),
     ])
     write(os.path.join(OUT, "KeywordGame.prefab"), template(root))
 
