@@ -154,8 +154,10 @@ public sealed partial class UIManager : Component, IUIManager
                 MiniGameUtil.ListenToBtnClick(saveBtn, saveClick, false);
             if (menuBtn != null)
             {
-                // It takes the screen away, so a new screen's first focus passes over it.
+                // The pointer's way to the menu: keys have Escape, so Tab passes over it and the line keys never
+                // land on it, whatever window is open over the page.
                 menuBtn.LeavesScreen = true;
+                menuBtn.KeyboardFocusable = false;
                 MiniGameUtil.ListenToBtnClick(menuBtn, menuClick, false);
             }
             yield return CorWatch(page, view, flowCtrl, finished, new WatchClicks(saveClick, menuClick));
