@@ -8,10 +8,13 @@ namespace Loom.UI;
 /// as soon as it can be reached again, the latest one first: closing a popup returns the focus where it was;</item>
 /// <item>otherwise, when none of the controls reached before is reached now (a page came up, a popup opened), the
 /// first control of the new screen in reading order takes the focus, passing over the controls that leave the
-/// screen (<see cref="IKeyboardFocusable.LeavesScreen"/>: a close ✕ is never where Enter lands by itself). A page
-/// that answers Enter and Space itself (<see cref="KeyboardFocus.ClaimSubmit"/>: a story line, a puzzle) is left
-/// with nothing focused.</item>
+/// screen (<see cref="IKeyboardFocusable.LeavesScreen"/>: a close ✕ is never where Enter lands by itself).</item>
 /// </list>
+/// Both wait one frame after the screen changed, so the page's own update has said by then whether it answers
+/// Enter and Space itself (<see cref="KeyboardFocus.ClaimSubmit"/>: a story line, a puzzle); such a page is left
+/// with nothing focused, and a focus handed out here before the page claimed the keys (its line came a moment
+/// later) is taken back, so the line keys reach the line and not a corner button. A focus the player gave with
+/// Tab or an arrow stays.
 /// Nothing is focused while an owner holds the keys or a text field is typed in.
 /// </summary>
 internal sealed class KeyboardFocusScreens : IFrameSystem
@@ -23,7 +26,11 @@ internal sealed class KeyboardFocusScreens : IFrameSystem
     private readonly List<IKeyboardFocusable> suspended = new();
     private HashSet<IKeyboardFocusable> previous = new();
     private HashSet<IKeyboardFocusable> current = new();
-    private bool firstPending;
+    private bool pending;
+    private bool pendingIsNew;
+
+    /// <summary>The control focused here rather than by the player, while it keeps the focus.</summary>
+    private IKeyboardFocusable? handedOut;
 
     public KeyboardFocusScreens(KeyboardFocus focus) => this.focus = focus;
 
@@ -56,25 +63,54 @@ internal sealed class KeyboardFocusScreens : IFrameSystem
             if (KeyboardFocus.IsReachable(registered[i]))
                 current.Add(registered[i]);
         }
-        // A new screen's first control is focused one frame after it came, so the page's own update has said by
-        // then whether it answers Enter itself.
-        var due = firstPending;
+        var due = pending;
         if (!current.SetEquals(previous))
         {
             var isNewScreen = current.Count > 0 && !current.Overlaps(previous);
             (previous, current) = (current, previous);
-            // A page that answers Enter itself keeps the keys: nothing is given the focus back over it either.
-            if (focus.Focused == null && !focus.SubmitClaimed() && !Restore() && isNewScreen)
+            if (focus.Focused == null && !focus.SubmitClaimed())
             {
-                firstPending = true;
+                pendingIsNew = (pending && pendingIsNew) || isNewScreen;
+                pending = true;
                 due = false;
             }
         }
+        YieldToClaim();
         if (focus.Focused != null)
-            firstPending = false;
+            pending = false;
         else if (due)
-            FocusFirst();
+            Settle();
         focus.ShowFrame();
+    }
+
+    /// <summary>A page that answers Enter itself keeps the keys: what was handed out here before it said so goes.</summary>
+    private void YieldToClaim()
+    {
+        if (handedOut == null)
+            return;
+        if (focus.Focused != handedOut)
+            handedOut = null;
+        else if (focus.SubmitClaimed())
+        {
+            handedOut = null;
+            focus.SetFocus(null);
+        }
+    }
+
+    /// <summary>The screen has stood a frame: the focus goes back where it was, or to a new screen's first control.</summary>
+    private void Settle()
+    {
+        pending = false;
+        if (focus.SubmitClaimed() || previous.Count == 0)
+            return;
+        if (!Restore() && pendingIsNew)
+            FocusFirst();
+    }
+
+    private void HandOut(IKeyboardFocusable control)
+    {
+        focus.SetFocus(control);
+        handedOut = control;
     }
 
     /// <summary>Gives the focus back to the latest covered control that can be reached again.</summary>
@@ -88,7 +124,7 @@ internal sealed class KeyboardFocusScreens : IFrameSystem
                 continue;
             // What was focused above it belonged to what has gone.
             suspended.RemoveRange(i, suspended.Count - i);
-            focus.SetFocus(control);
+            HandOut(control);
             return true;
         }
         return false;
@@ -96,11 +132,8 @@ internal sealed class KeyboardFocusScreens : IFrameSystem
 
     private void FocusFirst()
     {
-        firstPending = false;
-        if (focus.SubmitClaimed() || previous.Count == 0)
-            return;
         if (focus.Reachable().FirstOrDefault(c => !c.LeavesScreen) is { } first)
-            focus.SetFocus(first);
+            HandOut(first);
     }
 
     public void Reset()
@@ -108,6 +141,8 @@ internal sealed class KeyboardFocusScreens : IFrameSystem
         suspended.Clear();
         previous.Clear();
         current.Clear();
-        firstPending = false;
+        pending = false;
+        pendingIsNew = false;
+        handedOut = null;
     }
 }

@@ -351,6 +351,74 @@ public sealed class KeyboardFocusTests : UIWorld
     }
 
     [Fact]
+    public void A_corner_button_given_the_focus_back_yields_it_when_the_page_claims_the_line_keys()
+    {
+        var owner = SceneObject.CreateUI("Story", canvas.SceneObject).AddComponent<KeyOwner>();
+        var backlog = Listed("Backlog", 1650, 950);
+        Listed("Save", 1400, 950);
+        // The player goes to the corner on purpose: it stays even while the page answers Enter.
+        KeyboardFocus.Current.ClaimSubmit(owner);
+        host.Step(3);
+        Assert.Null(Focused);
+        driver.PressKey(Key.Tab);
+        driver.PressKey(Key.Tab);
+        Assert.Same(backlog, Focused);
+        host.Step(3);
+        Assert.Same(backlog, Focused);
+
+        // A popup comes over the page, which lets go of the keys while it is covered.
+        KeyboardFocus.Current.ReleaseSubmit(owner);
+        var popupCanvas = Canvas("Popup", 10);
+        Panel("Mask", popupCanvas.SceneObject, Vector2.Zero, Loom.UI.Canvas.ReferenceSize);
+        Listed("Ok", 860, 500, popupCanvas.SceneObject);
+        host.Step(3);
+        Assert.NotSame(backlog, Focused);
+
+        // The popup goes; the focus comes back before the page says its line waits again, then yields to it.
+        SceneObject.Destroy(popupCanvas.SceneObject);
+        host.Step(3);
+        Assert.Same(backlog, Focused);
+        KeyboardFocus.Current.ClaimSubmit(owner);
+        host.Step(1);
+        Assert.Null(Focused);
+        driver.PressKey(Key.Space);
+        Assert.Empty(clicks);
+
+        // Tab still reaches the corner.
+        driver.PressKey(Key.Tab);
+        driver.PressKey(Key.Tab);
+        Assert.Same(backlog, Focused);
+        host.Step(3);
+        Assert.Same(backlog, Focused);
+        KeyboardFocus.Current.ReleaseSubmit(owner);
+    }
+
+    [Fact]
+    public void A_popup_closing_over_a_page_that_claims_the_keys_at_once_gives_no_focus_back()
+    {
+        var owner = SceneObject.CreateUI("Story", canvas.SceneObject).AddComponent<KeyOwner>();
+        var backlog = Listed("Backlog", 1650, 950);
+        host.Step(3);
+        driver.PressKey(Key.Tab);
+        Assert.Same(backlog, Focused);
+        var popupCanvas = Canvas("Popup", 10);
+        Panel("Mask", popupCanvas.SceneObject, Vector2.Zero, Loom.UI.Canvas.ReferenceSize);
+        Listed("Ok", 860, 500, popupCanvas.SceneObject);
+        host.Step(3);
+
+        // The page claims the keys in the frame after the popup went: the line keys are its, from the first frame.
+        SceneObject.Destroy(popupCanvas.SceneObject);
+        host.Step(1);
+        KeyboardFocus.Current.ClaimSubmit(owner);
+        Assert.Null(Focused);
+        host.Step(1);
+        Assert.Null(Focused);
+        driver.PressKey(Key.Enter);
+        Assert.Empty(clicks);
+        KeyboardFocus.Current.ReleaseSubmit(owner);
+    }
+
+    [Fact]
     public void A_pointer_press_takes_the_focus_and_a_held_keyboard_keeps_a_new_screen_unfocused()
     {
         var a = Listed("A", 100, 500);

@@ -67,11 +67,19 @@ public static class EndingScreen
             flow.BackToStartPage = true;
     }
 
-    /// <summary>The two buttons' labels read the localised retry and back texts.</summary>
+    /// <summary>
+    /// The two buttons' labels read the localised retry and back texts. Both end the screen, so neither is focused
+    /// by itself when it comes up: the Space meant for the last line never restarts the run.
+    /// </summary>
     public static void CaptionButtons(Button? retryBtn, Button? backToStartPageBtn)
     {
         Caption(retryBtn, RetryKey);
         Caption(backToStartPageBtn, BackKey);
+        foreach (var button in new[] { retryBtn, backToStartPageBtn })
+        {
+            if (button != null)
+                button.LeavesScreen = true;
+        }
     }
 
     /// <summary>The button's label reads the localised key.</summary>

@@ -102,6 +102,12 @@ public sealed class HomeScene : PageView
         clueBtn?.SceneObject.SetActive(float.IsFinite(clueLevel) && MathF.Truncate(clueLevel) > 0f);
         if (phoneBtn != null)
             RedPointSystem.Bind(PhoneRedPoint, phoneBtn);
+        // Work and sleep end the home screen: its first focus passes over them.
+        foreach (var leaving in new[] { workBtn, sleepBtn })
+        {
+            if (leaving != null)
+                leaving.LeavesScreen = true;
+        }
         PageText.Caption(workBtn, WorkCaption);
         PageText.Caption(sleepBtn, SleepCaption);
         PageText.Caption(clueBtn, ClueCaption);
