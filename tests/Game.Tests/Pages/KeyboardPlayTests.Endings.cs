@@ -178,6 +178,19 @@ public sealed partial class KeyboardPlayTests
         ReadByKeysUntil(() => StageCtrl.CurrentStage is { Name: "F1_HarbourDays" }, "the harbour days");
         ReadByKeysUntil(() => Driver.VisibleTexts().Contains("先睡吧。养足精神，明晚我们一起上灯塔。"), "the evening's last line");
         WaitForHomeByKeys();
+        // Space, taught for the next line, neither sleeps nor works: the home's first focus passes over them.
+        Host.StepSeconds(0.5);
+        Assert.NotSame(Home.sleepBtn, Focused);
+        Driver.PressKey(Key.Space);
+        Host.StepSeconds(1);
+        Assert.Equal(PageViewData.HomeScene, Pages.GetMainPageViewData());
+        Assert.True(string.IsNullOrEmpty(Flow.homeSceneData), "Space ended the home screen: " + Flow.homeSceneData);
+        // A harmless first control may have opened its page over the home; Escape closes it.
+        if (Pages.GetTopPageViewData() != PageViewData.HomeScene)
+        {
+            Driver.PressKey(Key.Escape);
+            Host.StepUntil(() => Pages.GetTopPageViewData() == PageViewData.HomeScene && !Pages.clickBlocker!.ActiveSelf, "the home again", 300);
+        }
         TabToAndPress(Home.sleepBtn!.SceneObject, "the home's sleep");
         Host.StepUntil(() => Pages.GetMainPageViewData() == PageViewData.TimePassView, "the night to pass", 600);
         WaitForHomeByKeys();
@@ -252,6 +265,14 @@ public sealed partial class KeyboardPlayTests
         ReadByKeysUntil(() => PageViewData.ContainerView.pageView is ContainerView { Content: GameEndScene { } end } && end.gameEndId == endingId
             && !Pages.clickBlocker!.ActiveSelf && Pages.transitionView!.Alpha == 0f, "the ending screen " + endingId);
         var screen = (GameEndScene)((ContainerView)PageViewData.ContainerView.pageView!).Content!;
+        // The Space meant for the last line neither restarts the run nor leaves: neither button is focused by itself.
+        Host.StepSeconds(0.5);
+        Assert.True(Focused?.SceneObject != screen.backToStartPageBtn!.SceneObject && Focused?.SceneObject != screen.retryBtn?.SceneObject,
+            "the ending screen focused its way out: " + Focused?.SceneObject.Path);
+        Driver.PressKey(Key.Space);
+        Host.StepSeconds(1);
+        Assert.Same(screen, ((ContainerView)PageViewData.ContainerView.pageView!).Content);
+        Assert.False(Flow.LoadGameAndRestart || Flow.BackToStartPage, "Space chose on the ending screen");
         TabToAndPress(screen.backToStartPageBtn!.SceneObject, "the ending's way back to the title");
         Host.StepUntil(() => Pages.GetMainPageViewData() == PageViewData.StartPage && Pages.transitionView!.Alpha == 0f && !Pages.clickBlocker!.ActiveSelf, "the title", 900);
     }

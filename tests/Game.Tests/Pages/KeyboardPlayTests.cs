@@ -124,6 +124,21 @@ public sealed partial class KeyboardPlayTests : IDisposable
         Assert.Equal(PageViewData.AvgScene, Pages.GetMainPageViewData());
         Driver.StepUntilShown("已保存", 60);
 
+        // The backlog opened on purpose from its corner button and closed again: Space then reads the next line
+        // rather than pressing the corner button that had the focus.
+        Host.StepUntil(() => StoryScreen.Keys.LineWaits && !Pages.clickBlocker!.ActiveSelf, "a line to read", 1200);
+        TabToAndPress(StoryScreen.controlPanel!.readBtn!.SceneObject, "the backlog's corner button");
+        Host.StepUntil(() => StoryScreen.historyChatView is { SceneObject.ActiveInHierarchy: true }, "the backlog", 120);
+        TabToAndPress(StoryScreen.historyChatView!.closeBtn!.SceneObject, "the backlog's close");
+        Host.StepUntil(() => StoryScreen.Keys.LineWaits, "the line again", 120);
+        Assert.Null(Focused);
+        var shownLine = StoryScreen.dialogueTextDisplayer!.proDialogueText!.Text;
+        var before = GameManager.inst!.avgPlayer!.CurrentNode!.index;
+        Driver.PressKey(Key.Space);
+        Host.StepUntil(() => GameManager.inst!.avgPlayer!.CurrentNode!.index != before || ShownChoice() != null
+            || StoryScreen.dialogueTextDisplayer.proDialogueText.Text != shownLine, "the next line by Space; focused: " + Focused?.SceneObject.Path, 600);
+        Assert.False(StoryScreen.historyChatView.SceneObject.ActiveInHierarchy, "Space reopened the backlog");
+
         // Back to the title: the menu's home, and yes in its question.
         Driver.PressKey(Key.Escape);
         Host.StepUntil(() => Pages.GetTopPageViewData() == PageViewData.GameSysOptionView, "the in-game menu", 60);
