@@ -360,19 +360,27 @@ public sealed class TestToolTests
         Assert.Equal(Path.GetFullPath(SaveLoadManager.SaveFileFolderPath), Application.LastOpenedFolder);
     }
 
+    private static string? StageSaveText()
+    {
+        Loom.Storage.BackgroundWrites.WaitForAll();
+        var path = Path.Combine(SaveLoadManager.SaveFileFolderPath, "StageSave.json");
+        return File.Exists(path) ? File.ReadAllText(path) : null;
+    }
+
     [Fact]
     public void The_save_tab_refuses_while_a_run_is_active()
     {
         using var world = new ConsoleWorld();
         world.StartRun();
-        var before = File.Exists(Path.Combine(SaveLoadManager.SaveFileFolderPath, "StageSave.json"));
+        // The run's own first save is written behind the frame; what it wrote is the file the tab must leave alone.
+        var before = StageSaveText();
         world.OpenTab("存档");
 
         Assert.Contains(TestTool.RunActiveLabel, world.Driver.VisibleTexts());
         Assert.DoesNotContain(TestTool.UnlockAllButton, world.Buttons);
         Assert.DoesNotContain("L1", world.Buttons);
         world.Tool.OverwriteSave(world.Manager.Manager.dataDefine!.stageList[0], null);
-        Assert.Equal(before, File.Exists(Path.Combine(SaveLoadManager.SaveFileFolderPath, "StageSave.json")));
+        Assert.Equal(before, StageSaveText());
     }
 
     [Fact]
