@@ -29,11 +29,16 @@ public sealed class ClipLoaderTests : IDisposable
         Log.EchoToConsole = true;
     }
 
+    /// <summary>
+    /// Steps until the loader's own downloads are done, bounded by wall time. Other tests' requests may still be in
+    /// flight (a server that never answers, on purpose), so the whole process being idle is not what is waited for.
+    /// </summary>
     private void SettleDownloads()
     {
-        for (var i = 0; i < 100 && loader.downloading.Count > 0; i++)
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(60);
+        while (loader.downloading.Count > 0 && DateTime.UtcNow < deadline)
         {
-            Assert.True(ForgeWebRequest.WaitUntilIdle(TimeSpan.FromSeconds(10)));
+            ForgeWebRequest.WaitUntilIdle(TimeSpan.FromMilliseconds(50));
             host.Step();
         }
         Assert.Empty(loader.downloading);
