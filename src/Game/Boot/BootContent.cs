@@ -69,6 +69,17 @@ public static class BootContent
         }
     }
 
+    /// <summary>
+    /// Offers the catalogue behind the boot's resolver to the set-ups of this world (the game's bundle manager), so
+    /// that they open its bundle files through it instead of a second time. The desktop opens the content before
+    /// the engine's fresh start, which forgets what was shared; the start shares it again.
+    /// </summary>
+    public static void Share(IAssetResolver resolver)
+    {
+        if (Manager is { isAvailable: true } manager && resolver is AssetGroupResolver { group.Manager: var used } && used == manager)
+            SharedCatalogues.Keep(manager.assetCore);
+    }
+
     public static IAssetResolver Open()
     {
         Manager = null;

@@ -35,6 +35,7 @@ public static class GameBoot
         SweepUnfinishedWrites();
         Vesk.Misc.PersistentRoot.Create();
         AssetResolver.Install(resolver);
+        BootContent.Share(resolver);
         var hasFont = RegisterFonts(resolver);
         AppServices.Start();
         // The pages that build content of their own as they open say which, so that it is read ahead with them.
@@ -56,6 +57,7 @@ public static class GameBoot
         SweepUnfinishedWrites();
         Vesk.Misc.PersistentRoot.Create();
         AssetResolver.Install(resolver);
+        BootContent.Share(resolver);
         var hasFont = RegisterFonts(resolver);
         AppServices.Start();
         World.RegisterScene(sceneName, () => build(resolver));

@@ -6,8 +6,8 @@ namespace MV.Avg;
 
 /// <summary>
 /// The bundles as the source of a read-ahead. The templates it starts from are loaded by owners (through the load
-/// manager's catalogue); what they name is resolved as a template build resolves it (through the installed
-/// resolver's catalogue), so each is read ahead where its load will look for it. Every entry read ahead holds a
+/// manager); what they name is resolved as a template build resolves it (through the installed resolver), so each
+/// is read ahead where its load will look for it (both share one catalogue over the packaged bundles). Every entry read ahead holds a
 /// reference on its bundle (opening it when closed) until the read-ahead is disposed, so that the periodic
 /// clean-up cannot close it before the build takes what was decoded. Without a catalogue nothing is read ahead.
 /// </summary>

@@ -41,7 +41,10 @@ public sealed class AssetSetupRequest
     /// <summary>Opens an entry of the packaged streaming files by its path relative to the streaming folder.</summary>
     public Func<string, Stream>? OpenPackagedEntry { get; init; }
 
-    /// <summary>Last adjustments of the settings before the catalogue is built (tests install fakes here).</summary>
+    /// <summary>
+    /// Last adjustments of the settings before the catalogue is built (tests install fakes here). A set-up with
+    /// adjustments builds a catalogue of its own; without, it shares the one kept for its bundles (<see cref="SharedCatalogues"/>).
+    /// </summary>
     public Action<Options>? Configure { get; init; }
 
     private static Task<string> ReadNow(string path) => Task.FromResult(File.ReadAllText(path));
@@ -81,7 +84,7 @@ public static class AssetSetup
                     return new AssetSetupResult(AssetManager.CreateUnavailable(pathPre, message), null, null, true);
                 }
                 var text = await request.ReadSandboxFile(sandbox);
-                return Build(options, text, pathPre, AssetMode.Bundle);
+                return Build(options, text, pathPre, AssetMode.Bundle, Shares(request));
             }
 
             var packaged = Path.Combine(request.StreamingPath, Manifest.FileName);
@@ -89,7 +92,7 @@ public static class AssetSetup
             if (flags.IsEditor && !File.Exists(packaged))
                 return new AssetSetupResult(new AssetManager(pathPre, new AssetCore(options), AssetMode.Local), null, null, false);
             var mode = !flags.IsEditor || flags.BundleMode ? AssetMode.Bundle : AssetMode.Local;
-            return Build(options, await request.ReadStreamingFile(packaged), pathPre, mode);
+            return Build(options, await request.ReadStreamingFile(packaged), pathPre, mode, Shares(request));
         }
         catch (Exception e)
         {
@@ -98,15 +101,22 @@ public static class AssetSetup
         }
     }
 
-    private static AssetSetupResult Build(Options options, string text, string pathPre, AssetMode mode)
+    /// <summary>Whether the set-up shares its catalogue: one whose settings a caller adjusts keeps its own.</summary>
+    private static bool Shares(AssetSetupRequest request) => request.Configure == null;
+
+    private static AssetSetupResult Build(Options options, string text, string pathPre, AssetMode mode, bool shared)
     {
         var manifest = Manifest.Parse(text);
         options.manifest = manifest;
+        if (shared && SharedCatalogues.Find(options) is { } kept)
+            return new AssetSetupResult(new AssetManager(pathPre, kept, mode), kept.options.manifest, null, false);
         // The key's source text ships with the game (in this manifest), so the cipher only obscures the bundles' content; it protects nothing.
         if (manifest.encrypted)
             options.SetBundleKey(ForgeTool.DeriveBundleKey(manifest.version_hash ?? ""));
-        var manager = new AssetManager(pathPre, new AssetCore(options), mode);
-        return new AssetSetupResult(manager, manifest, null, false);
+        var core = new AssetCore(options);
+        if (shared)
+            SharedCatalogues.Keep(core);
+        return new AssetSetupResult(new AssetManager(pathPre, core, mode), manifest, null, false);
     }
 
     /// <summary>Opens a streaming bundle path through the packaged-file reader, relative to the streaming folder.</summary>
