@@ -13,16 +13,10 @@ namespace MistyHarbour.MiniGames;
 /// button, a lock whose lists agree, a row order placing each item once,
 /// a jigsaw with a slot and a return place per piece, a worm hole with its winning pair, dolls with a slot each.
 /// </summary>
-public sealed class HandsOnCheck : IContentCheck
+public sealed class HandsOnCheck : ContentCheck
 {
-    void IContentCheck.Check(ContentScan content, ContentCheckReport report) => report.Error(Check(content));
-
-    /// <summary>The faults of a content folder looked at on its own.</summary>
-    public static IReadOnlyList<string> Check(string contentRoot) => Check(new ContentScan(contentRoot, [typeof(HandsOnCheck).Assembly]));
-
-    public static IReadOnlyList<string> Check(ContentScan content)
+    protected override IReadOnlyList<string> Faults(ContentScan content)
     {
-        ArgumentNullException.ThrowIfNull(content);
         return content.ComponentFaults(found => Faults(found.Component)).ToList();
     }
 

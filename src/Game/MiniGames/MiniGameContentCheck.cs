@@ -9,16 +9,10 @@ namespace MistyHarbour.MiniGames;
 /// The content build's check of the mini-games in templates: the hiding scene's game needs every reference
 /// authored (its scene, figure, bars, clips and the blood overlay; the solved mark every game may show is its own choice), and a game window needs its game.
 /// </summary>
-public sealed class MiniGameContentCheck : IContentCheck
+public sealed class MiniGameContentCheck : ContentCheck
 {
-    void IContentCheck.Check(ContentScan content, ContentCheckReport report) => report.Error(Check(content));
-
-    /// <summary>The faults of a content folder looked at on its own.</summary>
-    public static IReadOnlyList<string> Check(string contentRoot) => Check(new ContentScan(contentRoot, [typeof(GameContent).Assembly]));
-
-    public static IReadOnlyList<string> Check(ContentScan content)
+    protected override IReadOnlyList<string> Faults(ContentScan content)
     {
-        ArgumentNullException.ThrowIfNull(content);
         var faults = new List<string>();
         foreach (var template in content.Templates)
         {

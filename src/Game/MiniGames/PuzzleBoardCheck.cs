@@ -14,16 +14,10 @@ namespace MistyHarbour.MiniGames;
 /// a look each; the shunting board's three cells; ordering games with data for every step and
 /// sequence games whose result reads as one command.
 /// </summary>
-public sealed class PuzzleBoardCheck : IContentCheck
+public sealed class PuzzleBoardCheck : ContentCheck
 {
-    void IContentCheck.Check(ContentScan content, ContentCheckReport report) => report.Error(Check(content));
-
-    /// <summary>The faults of a content folder looked at on its own.</summary>
-    public static IReadOnlyList<string> Check(string contentRoot) => Check(new ContentScan(contentRoot, [typeof(PuzzleBoardCheck).Assembly]));
-
-    public static IReadOnlyList<string> Check(ContentScan content)
+    protected override IReadOnlyList<string> Faults(ContentScan content)
     {
-        ArgumentNullException.ThrowIfNull(content);
         var faults = new List<string>();
         foreach (var template in content.Templates)
         {

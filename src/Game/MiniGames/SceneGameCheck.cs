@@ -11,25 +11,18 @@ namespace MistyHarbour.MiniGames;
 /// with pages, a classroom with its mocking words and the red one, a keyword game with its story data, and
 /// keyword entries whose sequences name a keyword at every position.
 /// </summary>
-public sealed class SceneGameCheck : IContentCheck
+public sealed class SceneGameCheck : ContentCheck
 {
-    void IContentCheck.Check(ContentScan content, ContentCheckReport report) => report.Error(Check(content));
-
-    /// <summary>The faults of a content folder looked at on its own.</summary>
-    public static IReadOnlyList<string> Check(string contentRoot) => Check(new ContentScan(contentRoot, [typeof(SceneGameCheck).Assembly]));
-
     /// <summary>The altar's candle positions.</summary>
     public const int AltarPositions = 3;
 
-    public static IReadOnlyList<string> Check(ContentScan content)
+    protected override IReadOnlyList<string> Faults(ContentScan content)
     {
-        ArgumentNullException.ThrowIfNull(content);
         var faults = new List<string>();
         if (!Directory.Exists(content.Root))
             return faults;
-        var contentRoot = content.Root;
         faults.AddRange(content.ComponentFaults(found => Faults(found.Component, found.Written)));
-        foreach (var story in ContentAssets.OfType<TurtleSoupStoryData>(contentRoot, faults))
+        foreach (var story in ContentAssets.OfType<TurtleSoupStoryData>(content, faults))
         {
             for (var i = 0; i < story.keywordDataList.Count; i++)
             {

@@ -8,33 +8,24 @@ namespace MistyHarbour.Pages;
 /// a template under "PageContent/" whose root carries a content component, so no scene of the story passes by
 /// with only an error in the log.
 /// </summary>
-public sealed class ContainerContentCheck : IContentCheck
+public sealed class ContainerContentCheck : ContentCheck
 {
-    void IContentCheck.Check(ContentScan content, ContentCheckReport report) => report.Error(Check(content));
-
-    /// <summary>The faults of a content folder looked at on its own.</summary>
-    public static IReadOnlyList<string> Check(string contentRoot) => Check(new ContentScan(contentRoot, [typeof(ContainerContentCheck).Assembly]));
-
-    public static IReadOnlyList<string> Check(ContentScan content)
+    protected override IReadOnlyList<string> Faults(ContentScan content)
     {
-        ArgumentNullException.ThrowIfNull(content);
-        var contentRoot = content.Root;
-        var set = content.Files;
-        var resolver = content.Resolver;
         var contentTypes = typeof(PageContent).Assembly.GetTypes()
             .Where(t => typeof(PageContent).IsAssignableFrom(t) && !t.IsAbstract)
             .SelectMany(t => new[] { t.Name, t.FullName ?? t.Name })
             .ToHashSet(StringComparer.Ordinal);
         var faults = new List<string>();
         var known = new Dictionary<string, string?>(StringComparer.Ordinal);
-        foreach (var address in set.Addresses.Where(a => set.KindOf(a) == ContentFileKind.DataAsset))
+        foreach (var (address, asset) in content.ReadableDataAssets)
         {
-            if (TryResolve(resolver, address, typeof(DataAsset)) is not StageScene scene)
+            if (asset is not StageScene scene)
                 continue;
             foreach (var name in scene.initDataList.Concat(scene.finishDataList).Select(a => a.ContainerContent).OfType<string>())
             {
                 if (!known.TryGetValue(name, out var fault))
-                    known[name] = fault = FaultOf(resolver, name, contentTypes);
+                    known[name] = fault = FaultOf(content, name, contentTypes);
                 if (fault != null)
                     faults.Add(address + ": the container content \"" + name + "\" " + fault);
             }
@@ -42,28 +33,16 @@ public sealed class ContainerContentCheck : IContentCheck
         return faults;
     }
 
-    private static string? FaultOf(ContentFolderResolver resolver, string name, HashSet<string> contentTypes)
+    private static string? FaultOf(ContentScan content, string name, HashSet<string> contentTypes)
     {
         var address = ContainerView.ContentAddress(name);
         if (address == null)
             return "is not a valid content name";
-        if (TryResolve(resolver, address, typeof(Template)) is not Template template)
+        // A template that does not read is reported by the checks of templates; here it is none.
+        if (content.TryResolve(address, typeof(Template)) is not Template template)
             return "has no template " + address;
         return template.Root.Components.Any(c => contentTypes.Contains(c.TypeName))
             ? null
             : "has no content component on the root of " + address;
-    }
-
-    private static object? TryResolve(ContentFolderResolver resolver, string address, Type type)
-    {
-        try
-        {
-            return resolver.Resolve(address, type);
-        }
-        catch (ContentException)
-        {
-            // Unreadable assets are reported by the checks that own them.
-            return null;
-        }
     }
 }

@@ -8,24 +8,16 @@ namespace MistyHarbour.Pages;
 /// there; and every template these nest (buttons, panels, the popup, the click blocker), at any depth, must be
 /// there too. Content without any page layout has nothing to check.
 /// </summary>
-public sealed class PageContentCheck : IContentCheck
+public sealed class PageContentCheck : ContentCheck
 {
-    void IContentCheck.Check(ContentScan content, ContentCheckReport report) => report.Error(Check(content));
-
     public const string PageStackAddress = "UI/PageStack.prefab";
 
-    /// <summary>The faults of a content folder looked at on its own.</summary>
-    public static IReadOnlyList<string> Check(string contentRoot) => Check(new ContentScan(contentRoot, [typeof(PageContentCheck).Assembly]));
-
-    public static IReadOnlyList<string> Check(ContentScan content)
+    protected override IReadOnlyList<string> Faults(ContentScan content)
     {
-        ArgumentNullException.ThrowIfNull(content);
-        var contentRoot = content.Root;
         // Content without any page layout (a tool's or a test's) has nothing to check; the game's start scene
         // nests the page stack, so the game's content always has one.
-        if (!Directory.Exists(Path.Combine(contentRoot, PageViewData.FolderPath)) && !File.Exists(Path.Combine(contentRoot, PageStackAddress)))
+        if (!Directory.Exists(Path.Combine(content.Root, PageViewData.FolderPath)) && !File.Exists(Path.Combine(content.Root, PageStackAddress)))
             return [];
-        var resolver = content.Resolver;
         var faults = new List<string>();
         var checkedNesting = new HashSet<string>(StringComparer.Ordinal);
         foreach (var entry in PageViewData.All)
@@ -33,7 +25,7 @@ public sealed class PageContentCheck : IContentCheck
             var pageType = PageTypeOf(entry);
             if (pageType == null)
                 continue;
-            var template = Read(resolver, entry.templatePath, faults);
+            var template = Read(content.Resolver, entry.templatePath, faults);
             if (template == null)
             {
                 faults.Add(entry.templatePath + ": missing; the page " + entry.PageName + " is shown from this template");
@@ -42,13 +34,13 @@ public sealed class PageContentCheck : IContentCheck
             var accepted = AcceptedPageNames(pageType);
             if (!template.Root.Components.Any(c => accepted.Contains(c.TypeName)))
                 faults.Add(entry.templatePath + ": the root object carries no " + pageType.Name + " component");
-            CheckNesting(resolver, template, faults, checkedNesting);
+            CheckNesting(content.Resolver, template, faults, checkedNesting);
         }
-        var stack = Read(resolver, PageStackAddress, faults);
+        var stack = Read(content.Resolver, PageStackAddress, faults);
         if (stack == null)
             faults.Add(PageStackAddress + ": missing; the page stack is built from this template");
         else
-            CheckNesting(resolver, stack, faults, checkedNesting);
+            CheckNesting(content.Resolver, stack, faults, checkedNesting);
         return faults;
     }
 

@@ -28,10 +28,8 @@ namespace MistyHarbour.Pages;
 /// <see cref="MinContrast"/>; a figure's ground has no one colour and is taken as opaque.
 /// </para>
 /// </summary>
-public sealed class PanelGroundCheck : IContentCheck
+public sealed class PanelGroundCheck : ContentCheck
 {
-    void IContentCheck.Check(ContentScan content, ContentCheckReport report) => report.Error(Check(content));
-
     /// <summary>The least opacity of a ground (240 of 255): near-solid, the scene no longer shows through.</summary>
     public const float MinGroundAlpha = 240f / 255f;
 
@@ -69,12 +67,8 @@ public sealed class PanelGroundCheck : IContentCheck
     /// <summary>What lies under a label: a graphic's opacity and, when it has one, its colour.</summary>
     private readonly record struct Ground(string Name, float Alpha, Color? Colour);
 
-    /// <summary>The faults of a content folder looked at on its own.</summary>
-    public static IReadOnlyList<string> Check(string contentRoot) => Check(new ContentScan(contentRoot, [typeof(PanelGroundCheck).Assembly]));
-
-    public static IReadOnlyList<string> Check(ContentScan content)
+    protected override IReadOnlyList<string> Faults(ContentScan content)
     {
-        ArgumentNullException.ThrowIfNull(content);
         var faults = new List<string>();
         if (!Directory.Exists(content.Root))
             return faults;

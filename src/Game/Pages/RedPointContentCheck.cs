@@ -10,34 +10,26 @@ namespace MistyHarbour.Pages;
 /// <see cref="RedPointButtonAttribute"/> has its dot, a direct child object named "redPoint", so the hint its page
 /// binds to it can show.
 /// </summary>
-public sealed class RedPointContentCheck : IContentCheck
+public sealed class RedPointContentCheck : ContentCheck
 {
-    void IContentCheck.Check(ContentScan content, ContentCheckReport report) => report.Error(Check(content));
-
     public const string DotName = RedPoint.DotObjectName;
 
-    /// <summary>The faults of a content folder looked at on its own.</summary>
-    public static IReadOnlyList<string> Check(string contentRoot) => Check(new ContentScan(contentRoot, [typeof(RedPointContentCheck).Assembly]));
-
-    public static IReadOnlyList<string> Check(ContentScan content)
+    protected override IReadOnlyList<string> Faults(ContentScan content)
     {
-        ArgumentNullException.ThrowIfNull(content);
-        var contentRoot = content.Root;
         var faults = new List<string>();
-        var registry = content.Registry;
         foreach (var address in content.Files.Addresses.Where(a => a.EndsWith(PageViewData.TemplateExtension, StringComparison.Ordinal)))
         {
             JsonElement root;
             try
             {
-                using var document = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(contentRoot, address)));
+                using var document = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(content.Root, address)));
                 root = document.RootElement.Clone();
             }
             catch (JsonException)
             {
                 continue; // the template check reports a file that does not read
             }
-            CheckNode(address, root, root, "$", registry, faults);
+            CheckNode(address, root, root, "$", content.Registry, faults);
         }
         return faults;
     }

@@ -15,12 +15,8 @@ namespace MistyHarbour.Pages;
 /// where the text is used, the key and the tables that lack it. Content without language tables has nothing to
 /// check.
 /// </summary>
-public sealed class TextKeyCheck : IContentCheck
+public sealed class TextKeyCheck : ContentCheck
 {
-    void IContentCheck.Check(ContentScan content, ContentCheckReport report) => report.Error(Check(content));
-
-    public static IReadOnlyList<string> Check(string contentRoot) => Check(contentRoot, [typeof(TextKeyCheck).Assembly]);
-
     /// <summary>The check with the code keys and the template components of the given assemblies.</summary>
     public static IReadOnlyList<string> Check(string contentRoot, IEnumerable<Assembly> code)
     {
@@ -29,12 +25,8 @@ public sealed class TextKeyCheck : IContentCheck
         return Check(new ContentScan(contentRoot, code.Append(typeof(TextKeyCheck).Assembly)), code);
     }
 
-    /// <summary>The check over the build's scan, with the code keys of the code it checks.</summary>
-    public static IReadOnlyList<string> Check(ContentScan content)
-    {
-        ArgumentNullException.ThrowIfNull(content);
-        return Check(content, content.Code);
-    }
+    /// <summary>The check over the scan, with the code keys of the code it checks.</summary>
+    protected override IReadOnlyList<string> Faults(ContentScan content) => Check(content, content.Code);
 
     private static List<string> Check(ContentScan content, IEnumerable<Assembly> code)
     {

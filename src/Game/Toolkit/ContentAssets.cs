@@ -2,35 +2,24 @@ using Loom.Content;
 
 namespace MistyHarbour.Toolkit;
 
-/// <summary>The content build's walk over the data assets of one type in a content folder; an asset that fails to load is a fault.</summary>
+/// <summary>The content build's walk over the data assets of one type in the build's scan; an asset that fails to load is a fault.</summary>
 public static class ContentAssets
 {
-    public static List<T> OfType<T>(string contentRoot, List<string> faults) where T : DataAsset =>
-        All(contentRoot, faults).Select(found => found.Asset).OfType<T>().ToList();
-
     /// <summary>The data assets of one type in the build's scan of the content.</summary>
     public static List<T> OfType<T>(ContentScan content, List<string> faults) where T : DataAsset =>
         All(content, faults).Select(found => found.Asset).OfType<T>().ToList();
 
-    /// <summary>Every data asset of a content folder with its address, in the folder's order; an asset that fails to load is a fault.</summary>
-    public static List<(string Address, object? Asset)> All(string contentRoot, List<string> faults) =>
-        All(ContentSet.Scan(contentRoot), new ContentFolderResolver(contentRoot), faults);
-
-    /// <summary>Every data asset of the build's scan of the content, read through its one resolver.</summary>
+    /// <summary>Every data asset of the build's scan of the content with its address, in the folder's order, read through its one resolver.</summary>
     public static List<(string Address, object? Asset)> All(ContentScan content, List<string> faults)
     {
         ArgumentNullException.ThrowIfNull(content);
-        return All(content.Files, content.Resolver, faults);
-    }
-
-    private static List<(string Address, object? Asset)> All(ContentSet set, ContentFolderResolver resolver, List<string> faults)
-    {
+        ArgumentNullException.ThrowIfNull(faults);
         var found = new List<(string Address, object? Asset)>();
-        foreach (var address in set.Addresses.Where(a => set.KindOf(a) == ContentFileKind.DataAsset))
+        foreach (var address in content.Files.Addresses.Where(a => content.Files.KindOf(a) == ContentFileKind.DataAsset))
         {
             try
             {
-                found.Add((address, resolver.Resolve(address, typeof(DataAsset))));
+                found.Add((address, content.Resolver.Resolve(address, typeof(DataAsset))));
             }
             catch (ContentException e)
             {

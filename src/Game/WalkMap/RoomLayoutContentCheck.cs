@@ -13,11 +13,9 @@ namespace MistyHarbour.WalkMap;
 /// puzzle's stand once covered a door. Items with a condition are left alone: their states are the author's
 /// (a bolted door gives way to the open one in the same place).
 /// </summary>
-public sealed class RoomLayoutContentCheck : IContentCheck
+public sealed class RoomLayoutContentCheck : ContentCheck
 {
     private const string WalkLinePath = "Content/WalkLine";
-
-    void IContentCheck.Check(ContentScan content, ContentCheckReport report) => report.Error(Check(content));
 
     /// <summary>One standing item: its name and its stretch of the walk line.</summary>
     public sealed record Stand(string Name, float Min, float Max)
@@ -25,27 +23,20 @@ public sealed class RoomLayoutContentCheck : IContentCheck
         public bool Overlaps(Stand other) => Min < other.Max && other.Min < Max;
     }
 
-    /// <summary>The faults of a content folder looked at on its own.</summary>
-    public static IReadOnlyList<string> Check(string contentRoot) => Check(new ContentScan(contentRoot, [typeof(RoomLayoutContentCheck).Assembly]));
-
-    public static IReadOnlyList<string> Check(ContentScan content)
+    protected override IReadOnlyList<string> Faults(ContentScan content)
     {
-        ArgumentNullException.ThrowIfNull(content);
-        var contentRoot = content.Root;
         var errors = new List<string>();
-        if (!Directory.Exists(contentRoot))
+        if (!Directory.Exists(content.Root))
             return errors;
-        var set = content.Files;
-        var registry = content.Registry;
-        foreach (var address in set.Addresses.Where(a => a.StartsWith(WalkGame.WalkMapFolderPath + "/", StringComparison.Ordinal)
+        foreach (var address in content.Files.Addresses.Where(a => a.StartsWith(WalkGame.WalkMapFolderPath + "/", StringComparison.Ordinal)
             && a.EndsWith(PageViewData.TemplateExtension, StringComparison.Ordinal)))
         {
             List<Stand> stands;
             try
             {
-                using var document = JsonDocument.Parse(File.ReadAllBytes(set.FullPath(address)),
+                using var document = JsonDocument.Parse(File.ReadAllBytes(content.Files.FullPath(address)),
                     new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-                stands = StandingItems(document.RootElement, registry);
+                stands = StandingItems(document.RootElement, content.Registry);
             }
             catch (JsonException)
             {

@@ -13,32 +13,25 @@ namespace MistyHarbour.WalkMap;
 /// over the whole room while the line plays. The rooms are the templates of the walk-map folder and every
 /// template they hold as an instance (the games of their windows).
 /// </summary>
-public sealed class RoomLineContentCheck : IContentCheck
+public sealed class RoomLineContentCheck : ContentCheck
 {
-    void IContentCheck.Check(ContentScan content, ContentCheckReport report) => report.Error(Check(content));
-
     /// <summary>Segments the walk page plays in any room by itself.</summary>
     public static readonly IReadOnlyList<string> WalkPageLines = [WalkGame.DeathStoryNode];
 
     /// <summary>How deep records inside a component are searched for node ids.</summary>
     private const int RecordDepth = 3;
 
-    /// <summary>The faults of a content folder looked at on its own.</summary>
-    public static IReadOnlyList<string> Check(string contentRoot) => Check(new ContentScan(contentRoot, [typeof(RoomLineContentCheck).Assembly]));
-
-    public static IReadOnlyList<string> Check(ContentScan content)
+    protected override IReadOnlyList<string> Faults(ContentScan content)
     {
-        ArgumentNullException.ThrowIfNull(content);
         var faults = new List<string>();
         if (!Directory.Exists(content.Root))
             return faults;
-        var set = content.Files;
-        if (!set.Contains(WalkMapContentCheck.StoryAddress))
+        if (!content.Files.Contains(WalkMapContentCheck.StoryAddress))
             return faults;
         StoryData story;
         try
         {
-            story = StoryData.LoadJson(File.ReadAllText(set.FullPath(WalkMapContentCheck.StoryAddress)));
+            story = StoryData.LoadJson(File.ReadAllText(content.Files.FullPath(WalkMapContentCheck.StoryAddress)));
         }
         catch (Exception e) when (e is System.Text.Json.JsonException or FormatException)
         {
@@ -52,7 +45,7 @@ public sealed class RoomLineContentCheck : IContentCheck
         foreach (var id in WalkPageLines)
             starts.Add(("the walk page's own line", id));
         var read = content.Templates.ToDictionary(t => t.Address, t => t.Components, StringComparer.Ordinal);
-        foreach (var (address, template) in RoomTemplates(set, content.Resolver))
+        foreach (var (address, template) in RoomTemplates(content.Files, content.Resolver))
         {
             var components = read.TryGetValue(address, out var known) ? known : DetachedComponents.Read(template, content.Registry, new ContentErrorList());
             foreach (var found in components)

@@ -51,7 +51,7 @@ public sealed class RoomObjectContentCheck : IContentCheck
                 var where = address + " " + found.JsonPath + " (" + found.ObjectName + ")";
                 if (PickUpId(found.Component) is { } id)
                 {
-                    catalogue ??= Catalogue(contentRoot);
+                    catalogue ??= Catalogue(content);
                     if (!IsReadableKey(id))
                         errors.Add(where + ": the pick-up's item id '" + id + "' cannot be read in a condition (empty, or with a blank, parenthesis, '=', '<' or '>')");
                     else if (!catalogue.Contains(id))
@@ -112,8 +112,8 @@ public sealed class RoomObjectContentCheck : IContentCheck
     }
 
     /// <summary>The ids of every bag item of the game-content assets (their own faults are reported by the item check).</summary>
-    internal static HashSet<string> Catalogue(string contentRoot) =>
-        ContentAssets.OfType<DataDefine>(contentRoot, new List<string>())
+    internal static HashSet<string> Catalogue(ContentScan content) =>
+        ContentAssets.OfType<DataDefine>(content, new List<string>())
             .SelectMany(content => content.itemDefineList)
             .Where(item => item != null)
             .Select(item => item.id)

@@ -15,10 +15,8 @@ namespace MistyHarbour.WalkMap;
 /// the command table (no unmatched command, no unreadable number, no unconfigured room or scene, no missing story
 /// node), and no template binding the page's developer hooks to a button.
 /// </summary>
-public sealed class WalkMapContentCheck : IContentCheck
+public sealed class WalkMapContentCheck : ContentCheck
 {
-    void IContentCheck.Check(ContentScan content, ContentCheckReport report) => report.Error(Check(content));
-
     public const string StoryAddress = "AvgStory/story.json";
     public static readonly string[] DeveloperHooks = [nameof(WalkGame.TestAddMapEvent), nameof(WalkGame.TestHurt)];
 
@@ -35,32 +33,25 @@ public sealed class WalkMapContentCheck : IContentCheck
         (typeof(InteractiveObjectPlus), ["content"]),
     ];
 
-    /// <summary>The faults of a content folder looked at on its own.</summary>
-    public static IReadOnlyList<string> Check(string contentRoot) => Check(new ContentScan(contentRoot, [typeof(WalkMapContentCheck).Assembly]));
-
-    public static IReadOnlyList<string> Check(ContentScan content)
+    protected override IReadOnlyList<string> Faults(ContentScan content)
     {
-        ArgumentNullException.ThrowIfNull(content);
-        var contentRoot = content.Root;
-        var set = content.Files;
-        var resolver = content.Resolver;
         var faults = new List<string>();
         var configs = new List<MapConfigData>();
         var freeStages = new List<(string Address, FreeStage Stage)>();
-        foreach (var address in set.Addresses.Where(a => set.KindOf(a) == ContentFileKind.DataAsset))
+        foreach (var address in content.Files.Addresses.Where(a => content.Files.KindOf(a) == ContentFileKind.DataAsset))
         {
-            var asset = Resolve(resolver, address, typeof(DataAsset), faults);
+            var asset = Resolve(content.Resolver, address, typeof(DataAsset), faults);
             if (asset is MapConfigData config)
                 configs.Add(config);
             else if (asset is FreeStage stage)
                 freeStages.Add((address, stage));
         }
-        var templates = set.Addresses.Where(a => a.EndsWith(PageViewData.TemplateExtension, StringComparison.Ordinal)).ToList();
-        var index = new ContentIndex(configs, StoryNodeIds(set, faults));
+        var templates = content.Files.Addresses.Where(a => a.EndsWith(PageViewData.TemplateExtension, StringComparison.Ordinal)).ToList();
+        var index = new ContentIndex(configs, StoryNodeIds(content.Files, faults));
         foreach (var config in configs)
-            CheckConfig(config, set, faults);
+            CheckConfig(config, content.Files, faults);
         foreach (var address in templates)
-            CheckTemplate(set, address, index, faults);
+            CheckTemplate(content.Files, address, index, faults);
         CheckMapExits(freeStages, configs, faults);
         return faults;
     }

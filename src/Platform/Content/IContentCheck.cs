@@ -26,6 +26,7 @@ public sealed class ContentScan
     private readonly Lazy<ContentFolderResolver> resolver;
     private readonly Lazy<TypeRegistry> registry;
     private readonly Lazy<IReadOnlyList<ScannedTemplate>> templates;
+    private readonly Lazy<IReadOnlyList<(string Address, object Asset)>> dataAssets;
 
     /// <summary>A look at <paramref name="contentRoot"/> whose components are the types of <paramref name="code"/>.</summary>
     public ContentScan(string contentRoot, IEnumerable<System.Reflection.Assembly> code)
@@ -38,6 +39,7 @@ public sealed class ContentScan
         resolver = new Lazy<ContentFolderResolver>(() => new ContentFolderResolver(Root));
         registry = new Lazy<TypeRegistry>(() => new TypeRegistry(assemblies));
         templates = new Lazy<IReadOnlyList<ScannedTemplate>>(ReadTemplates);
+        dataAssets = new Lazy<IReadOnlyList<(string Address, object Asset)>>(ReadDataAssets);
     }
 
     /// <summary>The content folder, as a full path.</summary>
@@ -58,6 +60,25 @@ public sealed class ContentScan
     /// <summary>Every ".prefab" template in address order, with its components read detached; none when the folder is missing.</summary>
     public IReadOnlyList<ScannedTemplate> Templates => templates.Value;
 
+    /// <summary>
+    /// Every data asset that reads, with its address, in address order. One that does not read is left out: the
+    /// check that owns its kind reports why.
+    /// </summary>
+    public IReadOnlyList<(string Address, object Asset)> ReadableDataAssets => dataAssets.Value;
+
+    /// <summary>The asset at <paramref name="address"/> read as <paramref name="type"/>, or null where it does not read.</summary>
+    public object? TryResolve(string address, Type type)
+    {
+        try
+        {
+            return Resolver.Resolve(address, type);
+        }
+        catch (ContentException)
+        {
+            return null;
+        }
+    }
+
     /// <summary>What <paramref name="faults"/> finds in each component of every template, placed as <see cref="ScannedTemplate.ComponentFaults"/> places it.</summary>
     public IEnumerable<string> ComponentFaults(Func<DetachedComponent, IEnumerable<string>> faults) =>
         Templates.SelectMany(t => t.ComponentFaults(faults));
@@ -71,6 +92,19 @@ public sealed class ContentScan
         {
             if (Resolver.Resolve(address, typeof(Template)) is Template template)
                 found.Add(new ScannedTemplate(address, template, DetachedComponents.Read(template, Registry, new ContentErrorList())));
+        }
+        return found;
+    }
+
+    private List<(string Address, object Asset)> ReadDataAssets()
+    {
+        var found = new List<(string Address, object Asset)>();
+        if (!Directory.Exists(Root))
+            return found;
+        foreach (var address in Files.Addresses.Where(a => Files.KindOf(a) == ContentFileKind.DataAsset))
+        {
+            if (TryResolve(address, typeof(DataAsset)) is { } asset)
+                found.Add((address, asset));
         }
         return found;
     }

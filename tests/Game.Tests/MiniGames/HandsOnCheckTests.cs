@@ -12,7 +12,7 @@ public sealed class HandsOnCheckTests : IDisposable
     public void Dispose() => content.Dispose();
 
     [Fact]
-    public void The_shipped_workbench_games_pass() => Assert.Empty(HandsOnCheck.Check(MistyHarbour.Boot.ContentLocator.FindRoot()!));
+    public void The_shipped_workbench_games_pass() => Assert.Empty(new HandsOnCheck().Check(MistyHarbour.Boot.ContentLocator.FindRoot()!));
 
     [Theory]
     [InlineData("""{ "$type": "TubeItem", "scaleList": [ 10, 20 ], "maxValue": 2 }""", "one liquid height per level")]
@@ -30,6 +30,6 @@ public sealed class HandsOnCheckTests : IDisposable
     public void Authored_values_a_game_cannot_play_with_fail_the_build(string component, string expected)
     {
         content.Write("Game.prefab", """{ "$template": 1, "name": "Game", "components": [ """ + component + " ] }");
-        Assert.Contains(HandsOnCheck.Check(content.Path), f => f.Contains(expected, StringComparison.Ordinal));
+        Assert.Contains(new HandsOnCheck().Check(content.Path), f => f.Contains(expected, StringComparison.Ordinal));
     }
 }

@@ -15,7 +15,7 @@ public sealed class MiniGameContentCheckTests : IDisposable
         File.WriteAllText(Path.Combine(root.Path, "Room.prefab"), $$"""{ "$template": 1, "name": "Room", "rect": {}, "components": [ {{components}} ] }""");
 
     [Fact]
-    public void The_shipped_games_carry_what_they_need() => Assert.Empty(MiniGameContentCheck.Check(ContentLocator.FindRoot()!));
+    public void The_shipped_games_carry_what_they_need() => Assert.Empty(new MiniGameContentCheck().Check(ContentLocator.FindRoot()!));
 
     [Fact]
     public void A_hiding_scene_without_its_blood_overlay_is_refused()
@@ -26,7 +26,7 @@ public sealed class MiniGameContentCheckTests : IDisposable
         window["components"]!.AsArray().First(c => (string?)c!["$type"] == "MonsterHideGame")!.AsObject().Remove("bloodEffect");
         File.WriteAllText(Path.Combine(root.Path, "Room.prefab"), json.ToJsonString());
 
-        var faults = MiniGameContentCheck.Check(root.Path);
+        var faults = new MiniGameContentCheck().Check(root.Path);
 
         Assert.Contains(faults, f => f.Contains("(MonsterHideGame): needs bloodEffect", StringComparison.Ordinal));
     }
@@ -37,6 +37,6 @@ public sealed class MiniGameContentCheckTests : IDisposable
     public void A_game_window_without_its_game_or_a_bare_hiding_scene_is_refused(string component, string fault)
     {
         Template(component);
-        Assert.Contains(MiniGameContentCheck.Check(root.Path), f => f.Contains(fault, StringComparison.Ordinal));
+        Assert.Contains(new MiniGameContentCheck().Check(root.Path), f => f.Contains(fault, StringComparison.Ordinal));
     }
 }

@@ -12,7 +12,7 @@ public sealed class PuzzleBoardCheckTests : IDisposable
     public void Dispose() => content.Dispose();
 
     [Fact]
-    public void The_shipped_boards_pass() => Assert.Empty(PuzzleBoardCheck.Check(MistyHarbour.Boot.ContentLocator.FindRoot()!));
+    public void The_shipped_boards_pass() => Assert.Empty(new PuzzleBoardCheck().Check(MistyHarbour.Boot.ContentLocator.FindRoot()!));
 
     private static string Block(string name, int x, int y, int correct) =>
         $$"""{ "name": "{{name}}", "components": [ { "$type": "KlotskiItem", "pos": { "x": {{x}}, "y": {{y}} }, "containerWidth": 2, "containerHeight": 2, "correctPos": {{correct}} } ] }""";
@@ -25,7 +25,7 @@ public sealed class PuzzleBoardCheckTests : IDisposable
               "children": [ {{Block("a_b", 0, 0, 0)}}, {{Block("c", 2, 0, 1)}}, {{Block("c", 1, 1, 1)}}, {{Block("d", 0, 1, 9)}} ] }
             """);
 
-        var faults = PuzzleBoardCheck.Check(content.Path);
+        var faults = new PuzzleBoardCheck().Check(content.Path);
 
         Assert.Equal(5, faults.Count);
         Assert.Contains(faults, f => f.Contains("(a_b): a block's name", StringComparison.Ordinal));
@@ -49,6 +49,6 @@ public sealed class PuzzleBoardCheckTests : IDisposable
     public void Authored_values_a_game_cannot_play_with_fail_the_build(string component, string expected)
     {
         content.Write("Game.prefab", """{ "$template": 1, "name": "Game", "components": [ """ + component + " ] }");
-        Assert.Contains(PuzzleBoardCheck.Check(content.Path), f => f.Contains(expected, StringComparison.Ordinal));
+        Assert.Contains(new PuzzleBoardCheck().Check(content.Path), f => f.Contains(expected, StringComparison.Ordinal));
     }
 }

@@ -12,7 +12,7 @@ public sealed class SceneGameCheckTests : IDisposable
     public void Dispose() => content.Dispose();
 
     [Fact]
-    public void The_shipped_scenes_and_keyword_game_pass() => Assert.Empty(SceneGameCheck.Check(MistyHarbour.Boot.ContentLocator.FindRoot()!));
+    public void The_shipped_scenes_and_keyword_game_pass() => Assert.Empty(new SceneGameCheck().Check(MistyHarbour.Boot.ContentLocator.FindRoot()!));
 
     [Theory]
     [InlineData("""{ "$type": "GongTaiGame", "imgLazhu_off": [ null, null, null ], "imgLazhu_on": [ null, null ], "imgPwd": [ null, null, null ] }""", "three unlit candles")]
@@ -23,7 +23,7 @@ public sealed class SceneGameCheckTests : IDisposable
     public void A_scene_missing_its_pictures_fails_the_build(string component, string expected)
     {
         content.Write("Game.prefab", """{ "$template": 1, "name": "Game", "components": [ """ + component + " ] }");
-        Assert.Contains(SceneGameCheck.Check(content.Path), f => f.Contains(expected, StringComparison.Ordinal));
+        Assert.Contains(new SceneGameCheck().Check(content.Path), f => f.Contains(expected, StringComparison.Ordinal));
     }
 
     [Theory]
@@ -32,7 +32,7 @@ public sealed class SceneGameCheckTests : IDisposable
     public void A_keyword_entry_without_a_keyword_at_each_place_fails_the_build(string keywords, string expected)
     {
         content.Write("Story.asset", """{ "$type": "TurtleSoupStoryData", "keywordDataList": [ { "keywordList": [ "灯塔", "熄灭" ] }, { "keywordList": """ + keywords + " } ] }");
-        var faults = SceneGameCheck.Check(content.Path);
+        var faults = new SceneGameCheck().Check(content.Path);
 
         Assert.Contains(faults, f => f.Contains("keywordDataList[1]", StringComparison.Ordinal) && f.Contains(expected, StringComparison.Ordinal));
         Assert.DoesNotContain(faults, f => f.Contains("keywordDataList[0]", StringComparison.Ordinal));

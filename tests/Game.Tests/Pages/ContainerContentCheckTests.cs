@@ -26,7 +26,7 @@ public sealed class ContainerContentCheckTests : IDisposable
     [Fact]
     public void The_shipped_scenes_pick_contents_that_exist()
     {
-        Assert.Empty(ContainerContentCheck.Check(ContentLocator.FindRoot()!));
+        Assert.Empty(new ContainerContentCheck().Check(ContentLocator.FindRoot()!));
     }
 
     [Theory]
@@ -39,7 +39,7 @@ public sealed class ContainerContentCheckTests : IDisposable
     public void A_scene_picking_a_missing_or_bare_content_is_refused(string action, string value, string? fault)
     {
         Scene("S", action, value);
-        var faults = ContainerContentCheck.Check(root);
+        var faults = new ContainerContentCheck().Check(root);
         if (fault == null)
             Assert.Empty(faults);
         else

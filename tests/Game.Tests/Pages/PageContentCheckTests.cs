@@ -29,8 +29,8 @@ public sealed class PageContentCheckTests : IDisposable
     [Fact]
     public void The_shipped_page_layouts_pass()
     {
-        Assert.Empty(PageContentCheck.Check(ContentLocator.FindRoot()!));
-        Assert.Empty(PageContentCheck.Check(root));
+        Assert.Empty(new PageContentCheck().Check(ContentLocator.FindRoot()!));
+        Assert.Empty(new PageContentCheck().Check(root));
     }
 
     [Theory]
@@ -42,14 +42,14 @@ public sealed class PageContentCheckTests : IDisposable
     public void A_missing_page_template_or_a_missing_nested_one_is_refused(string removed, string fault)
     {
         File.Delete(Path.Combine(root, removed));
-        Assert.Contains(PageContentCheck.Check(root), f => f.Contains(fault, StringComparison.Ordinal));
+        Assert.Contains(new PageContentCheck().Check(root), f => f.Contains(fault, StringComparison.Ordinal));
     }
 
     [Fact]
     public void A_page_template_without_its_page_is_refused()
     {
         File.WriteAllText(Path.Combine(root, "PageView/EmptyView.prefab"), """{ "$template": 1, "name": "EmptyView", "rect": {} }""");
-        Assert.Contains(PageContentCheck.Check(root), f => f.Contains("carries no EmptyView component", StringComparison.Ordinal));
+        Assert.Contains(new PageContentCheck().Check(root), f => f.Contains("carries no EmptyView component", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -72,7 +72,7 @@ public sealed class PanelGroundCheckTests : IDisposable
     {
         Write("PageView/TestView.prefab", Page(image));
 
-        var faults = PanelGroundCheck.Check(root);
+        var faults = new PanelGroundCheck().Check(root);
 
         if (fault == null)
             Assert.True(faults.Count == 0, name + ": " + string.Join("; ", faults));
@@ -98,7 +98,7 @@ public sealed class PanelGroundCheckTests : IDisposable
                 "children": [ { "name": "Hint", "components": [ { "$type": "Label" } ] } ] } ] }
             """);
 
-        var faults = PanelGroundCheck.Check(root);
+        var faults = new PanelGroundCheck().Check(root);
 
         Assert.Equal(2, faults.Count);
         Assert.Contains(faults, f => f.StartsWith("UI/Toast.prefab Text: 文字没有底", StringComparison.Ordinal));
@@ -121,7 +121,7 @@ public sealed class PanelGroundCheckTests : IDisposable
                 { "name": "Text", "components": [ { "$type": "Label" } ] } ] } ] }
             """);
 
-        Assert.Empty(PanelGroundCheck.Check(root));
+        Assert.Empty(new PanelGroundCheck().Check(root));
     }
 
     [Fact]
@@ -130,7 +130,7 @@ public sealed class PanelGroundCheckTests : IDisposable
         var gone = PanelGroundCheck.Exempt.Keys.First();
         File.Delete(Path.Combine(root, gone));
 
-        var fault = Assert.Single(PanelGroundCheck.Check(root));
+        var fault = Assert.Single(new PanelGroundCheck().Check(root));
 
         Assert.StartsWith(gone + ": 豁免的面板模板已不存在", fault, StringComparison.Ordinal);
     }
@@ -138,7 +138,7 @@ public sealed class PanelGroundCheckTests : IDisposable
     [Fact]
     public void The_shipped_panels_hide_the_scene_and_their_texts_can_be_read()
     {
-        var faults = PanelGroundCheck.Check(ContentLocator.FindRoot()!);
+        var faults = new PanelGroundCheck().Check(ContentLocator.FindRoot()!);
 
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }

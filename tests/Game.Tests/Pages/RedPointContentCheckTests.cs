@@ -26,7 +26,7 @@ public sealed class RedPointContentCheckTests : IDisposable
 
     [Fact]
     public void The_shipped_buttons_bound_to_red_dots_carry_them() =>
-        Assert.Empty(RedPointContentCheck.Check(ContentLocator.FindRoot()!));
+        Assert.Empty(new RedPointContentCheck().Check(ContentLocator.FindRoot()!));
 
     [Theory]
     [InlineData("""{ "name": "redPoint", "rect": {} }""", false)]
@@ -36,7 +36,7 @@ public sealed class RedPointContentCheckTests : IDisposable
     {
         PhonePage(children);
 
-        var faults = RedPointContentCheck.Check(root.Path);
+        var faults = new RedPointContentCheck().Check(root.Path);
 
         if (refused)
             Assert.Equal(["PageView/PhoneView.prefab $.components[0] (PhoneView.mapBtn): the button \"Screen/MapBtn\" is bound to the red dot \"PhoneView_appBtnMap\" but has no \"redPoint\" child, so the dot never shows"], faults);

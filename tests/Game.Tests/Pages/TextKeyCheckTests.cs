@@ -93,7 +93,7 @@ public sealed class TextKeyCheckTests : IDisposable
 
     [Fact]
     public void The_shipped_content_shows_only_texts_of_every_table() =>
-        Assert.Empty(TextKeyCheck.Check(ContentLocator.FindRoot()!));
+        Assert.Empty(new TextKeyCheck().Check(ContentLocator.FindRoot()!));
 
     [Fact]
     public void Content_with_every_text_translated_passes() => Assert.Empty(CheckWithout(""));

@@ -40,7 +40,7 @@ public sealed class RoomLayoutContentCheckTests : IDisposable
     public void Items_that_are_always_there_stand_on_their_own_stretch_of_the_walk_line(string first, string second, string fault)
     {
         Room(first, second);
-        var errors = RoomLayoutContentCheck.Check(content.Path);
+        var errors = new RoomLayoutContentCheck().Check(content.Path);
         if (fault == "")
             Assert.Empty(errors);
         else
@@ -49,5 +49,5 @@ public sealed class RoomLayoutContentCheckTests : IDisposable
 
     [Fact]
     public void The_shipped_rooms_have_no_item_standing_over_another() =>
-        Assert.Empty(RoomLayoutContentCheck.Check(ContentLocator.FindRoot()!));
+        Assert.Empty(new RoomLayoutContentCheck().Check(ContentLocator.FindRoot()!));
 }

@@ -45,7 +45,7 @@ public sealed class RoomLineContentCheckTests : IDisposable
         Story(Line("note"), jump, Line("skipped", "hall.png"), Line("note_end", "lighthouse_room.png", end: true), Line("after", "pier.png"));
         Room("SetFloat_Read_1;Avg_note");
 
-        var faults = RoomLineContentCheck.Check(content.Path);
+        var faults = new RoomLineContentCheck().Check(content.Path);
 
         var fault = Assert.Single(faults);
         Assert.StartsWith("WalkMap/S1/R1.prefab", fault, StringComparison.Ordinal);
@@ -59,7 +59,7 @@ public sealed class RoomLineContentCheckTests : IDisposable
         // "scene" is played by a story page, not by the room: its picture is its own.
         Story(Line("note", end: true), Line("scene", "harbour.png", end: true));
         Room("Avg_note");
-        Assert.Empty(RoomLineContentCheck.Check(content.Path));
+        Assert.Empty(new RoomLineContentCheck().Check(content.Path));
     }
 
     [Fact]
@@ -71,7 +71,7 @@ public sealed class RoomLineContentCheckTests : IDisposable
             """);
         Room("ShowWindow_Game", "HandsOn/Worm.prefab");
 
-        var fault = Assert.Single(RoomLineContentCheck.Check(content.Path));
+        var fault = Assert.Single(new RoomLineContentCheck().Check(content.Path));
         Assert.StartsWith("HandsOn/Worm.prefab", fault, StringComparison.Ordinal);
         Assert.Contains("'worm_intro'", fault, StringComparison.Ordinal);
     }
@@ -81,10 +81,10 @@ public sealed class RoomLineContentCheckTests : IDisposable
     {
         Story(Line(WalkGame.DeathStoryNode, "lighthouse_room.png", end: true));
         Room("");
-        Assert.Contains(RoomLineContentCheck.Check(content.Path), f => f.Contains("'" + WalkGame.DeathStoryNode + "'", StringComparison.Ordinal));
+        Assert.Contains(new RoomLineContentCheck().Check(content.Path), f => f.Contains("'" + WalkGame.DeathStoryNode + "'", StringComparison.Ordinal));
     }
 
     [Fact]
     public void The_shipped_rooms_lines_keep_the_room_in_sight() =>
-        Assert.Empty(RoomLineContentCheck.Check(ContentLocator.FindRoot()!));
+        Assert.Empty(new RoomLineContentCheck().Check(ContentLocator.FindRoot()!));
 }

@@ -38,8 +38,8 @@ public sealed class WalkMapContentCheckTests : IDisposable
     [Fact]
     public void The_shipped_walk_map_passes()
     {
-        Assert.Empty(WalkMapContentCheck.Check(ContentLocator.FindRoot()!));
-        Assert.Empty(WalkMapContentCheck.Check(root));
+        Assert.Empty(new WalkMapContentCheck().Check(ContentLocator.FindRoot()!));
+        Assert.Empty(new WalkMapContentCheck().Check(root));
     }
 
     [Theory]
@@ -57,7 +57,7 @@ public sealed class WalkMapContentCheckTests : IDisposable
     public void A_broken_map_event_or_configuration_fails_with_its_file_and_text(string address, string from, string to, string fault)
     {
         Replace(address, from, to);
-        var faults = WalkMapContentCheck.Check(root);
+        var faults = new WalkMapContentCheck().Check(root);
         Assert.Contains(faults, f => f.Contains(fault, StringComparison.Ordinal) && f.StartsWith(address, StringComparison.Ordinal));
     }
 
@@ -65,7 +65,7 @@ public sealed class WalkMapContentCheckTests : IDisposable
     public void A_configured_room_without_its_template_fails()
     {
         File.Delete(Path.Combine(root, RoomB));
-        Assert.Contains(WalkMapContentCheck.Check(root), f => f.Contains("has no template " + RoomB, StringComparison.Ordinal));
+        Assert.Contains(new WalkMapContentCheck().Check(root), f => f.Contains("has no template " + RoomB, StringComparison.Ordinal));
     }
 
     [Theory]
@@ -79,7 +79,7 @@ public sealed class WalkMapContentCheckTests : IDisposable
         File.WriteAllText(Path.Combine(root, stage),
             "{ \"$type\": \"FreeStage\", \"jumpConditionList\": [ { \"triggerType\": \"GoToMap\", \"stringValue\": \"" + exit + "\" } ] }");
 
-        var faults = WalkMapContentCheck.Check(root).Where(f => f.StartsWith(stage, StringComparison.Ordinal)).ToList();
+        var faults = new WalkMapContentCheck().Check(root).Where(f => f.StartsWith(stage, StringComparison.Ordinal)).ToList();
 
         Assert.Equal(fails, faults.Any(f => f.Contains("the map exit \"" + exit + "\" names no map entry point", StringComparison.Ordinal)));
         Assert.True(fails || faults.Count == 0, string.Join("; ", faults));

@@ -53,7 +53,7 @@ public sealed class ContentChecksTests : IDisposable
     public void Every_concrete_check_of_an_assembly_is_found_in_name_order()
     {
         var found = ContentChecks.Find([typeof(LampFileCheck).Assembly, typeof(LampFileCheck).Assembly]);
-        Assert.Equal([typeof(CheckWithParameter), typeof(EmptyFolderCheck), typeof(LampFileCheck)],
+        Assert.Equal([typeof(BrightLampCheck), typeof(CheckWithParameter), typeof(EmptyFolderCheck), typeof(LampFileCheck)],
             found.Where(t => t.Namespace == typeof(LampFileCheck).Namespace));
         Assert.DoesNotContain(typeof(SharedCheckBase), found);
     }

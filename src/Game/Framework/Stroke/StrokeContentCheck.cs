@@ -8,18 +8,12 @@ namespace Vesk.Stroke;
 /// The content build's check of stroke stencils (files named "*.stencil.txt"): each is read as the board reads it,
 /// and every picture in it must decode, since the board would otherwise show an 8 by 8 stand-in.
 /// </summary>
-public sealed class StrokeContentCheck : IContentCheck
+public sealed class StrokeContentCheck : ContentCheck
 {
-    void IContentCheck.Check(ContentScan content, ContentCheckReport report) => report.Error(Check(content));
-
     public const string FILE_SUFFIX = ".stencil.txt";
 
-    /// <summary>The faults of a content folder looked at on its own.</summary>
-    public static IReadOnlyList<string> Check(string contentRoot) => Check(new ContentScan(contentRoot, [typeof(StrokeContentCheck).Assembly]));
-
-    public static IReadOnlyList<string> Check(ContentScan content)
+    protected override IReadOnlyList<string> Faults(ContentScan content)
     {
-        ArgumentNullException.ThrowIfNull(content);
         var faults = new List<string>();
         foreach (var address in content.Files.Addresses.Where(a => a.EndsWith(FILE_SUFFIX, StringComparison.Ordinal)))
         {

@@ -10,26 +10,19 @@ namespace MistyHarbour.MiniGames.Drawing;
 /// more than two points of an odd number of links), every painter names its picture and has a brush that
 /// can stamp, and every wiping game has its painter.
 /// </summary>
-public sealed class DrawingContentCheck : IContentCheck
+public sealed class DrawingContentCheck : ContentCheck
 {
-    void IContentCheck.Check(ContentScan content, ContentCheckReport report) => report.Error(Check(content));
-
-    /// <summary>The faults of a content folder looked at on its own.</summary>
-    public static IReadOnlyList<string> Check(string contentRoot) => Check(new ContentScan(contentRoot, [typeof(DrawingContentCheck).Assembly]));
-
-    public static IReadOnlyList<string> Check(ContentScan content)
+    protected override IReadOnlyList<string> Faults(ContentScan content)
     {
-        ArgumentNullException.ThrowIfNull(content);
-        var contentRoot = content.Root;
         var faults = new List<string>();
-        if (!Directory.Exists(contentRoot))
+        if (!Directory.Exists(content.Root))
             return faults;
         foreach (var address in content.Files.Addresses.Where(a => a.EndsWith(PageViewData.TemplateExtension, StringComparison.Ordinal)))
         {
             JsonNode? root;
             try
             {
-                root = JsonNode.Parse(File.ReadAllText(Path.Combine(contentRoot, address)));
+                root = JsonNode.Parse(File.ReadAllText(Path.Combine(content.Root, address)));
             }
             catch (System.Text.Json.JsonException)
             {

@@ -7,16 +7,10 @@ namespace MistyHarbour.MiniGames.SequenceInput;
 /// The content build's check of the alchemy recipes: a recipe has a right mixture, names only tube indexes (0 and
 /// up), and shows every layer with an alpha from 0 to 1.
 /// </summary>
-public sealed class AlchemyRecipeCheck : IContentCheck
+public sealed class AlchemyRecipeCheck : ContentCheck
 {
-    void IContentCheck.Check(ContentScan content, ContentCheckReport report) => report.Error(Check(content));
-
-    /// <summary>The faults of a content folder looked at on its own.</summary>
-    public static IReadOnlyList<string> Check(string contentRoot) => Check(new ContentScan(contentRoot, [typeof(AlchemyRecipeCheck).Assembly]));
-
-    public static IReadOnlyList<string> Check(ContentScan content)
+    protected override IReadOnlyList<string> Faults(ContentScan content)
     {
-        ArgumentNullException.ThrowIfNull(content);
         var faults = new List<string>();
         foreach (var recipe in ContentAssets.OfType<AlchemyRecipe>(content, faults))
         {

@@ -10,35 +10,28 @@ namespace MistyHarbour.Pages.Bag;
 /// a player who picks it up never sees it), every item has an icon, and every icon and detail picture an item names exists in the
 /// item-icon folder.
 /// </summary>
-public sealed class ItemContentCheck : IContentCheck
+public sealed class ItemContentCheck : ContentCheck
 {
-    void IContentCheck.Check(ContentScan content, ContentCheckReport report) => report.Error(Check(content));
-
     /// <summary>The tags the bag's tabs list, in their order.</summary>
     public static readonly IReadOnlyList<string> BagTags = [BagView.ClueTag, BagView.ItemTag, BagView.ConsumableTag];
 
-    /// <summary>The faults of a content folder looked at on its own.</summary>
-    public static IReadOnlyList<string> Check(string contentRoot) => Check(new ContentScan(contentRoot, [typeof(ItemContentCheck).Assembly]));
-
-    public static IReadOnlyList<string> Check(ContentScan scan)
+    protected override IReadOnlyList<string> Faults(ContentScan content)
     {
-        ArgumentNullException.ThrowIfNull(scan);
-        var contentRoot = scan.Root;
         var faults = new List<string>();
-        foreach (var content in ContentAssets.OfType<DataDefine>(scan, faults))
+        foreach (var game in ContentAssets.OfType<DataDefine>(content, faults))
         {
             var seen = new HashSet<string>(StringComparer.Ordinal);
-            foreach (var item in content.itemDefineList.Where(i => i != null))
+            foreach (var item in game.itemDefineList.Where(i => i != null))
             {
                 if (!seen.Add(item.id))
-                    faults.Add(content.Address + ": the item id \"" + item.id + "\" is used twice");
+                    faults.Add(game.Address + ": the item id \"" + item.id + "\" is used twice");
                 if (!BagTags.Contains(item.tag))
                     faults.Add(item.Address + ": the item \"" + item.id + "\" has the tag \"" + item.tag + "\", which no tab of the bag lists (" + string.Join(", ", BagTags) + ")");
                 if (item.IconPath.Length == 0)
                     faults.Add(item.Address + ": the item \"" + item.id + "\" has no icon, so its notice and its place in the bag show no picture");
                 foreach (var picture in new[] { item.IconPath, item.DetailImagePath }.Where(p => p.Length > 0))
                 {
-                    if (!ContentAssets.Exists(contentRoot, ItemDefine.PictureFolder + picture))
+                    if (!ContentAssets.Exists(content.Root, ItemDefine.PictureFolder + picture))
                         faults.Add(item.Address + ": the picture " + ItemDefine.PictureFolder + picture + " does not exist");
                 }
             }

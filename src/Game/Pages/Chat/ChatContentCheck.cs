@@ -7,19 +7,12 @@ namespace MistyHarbour.Pages.Chat;
 /// The content build's check of the chat data: every message belongs to a batch (a flag that unlocks it), and
 /// every contact name, speaker and message is a key of every language table.
 /// </summary>
-public sealed class ChatContentCheck : IContentCheck
+public sealed class ChatContentCheck : ContentCheck
 {
-    void IContentCheck.Check(ContentScan content, ContentCheckReport report) => report.Error(Check(content));
-
-    /// <summary>The faults of a content folder looked at on its own.</summary>
-    public static IReadOnlyList<string> Check(string contentRoot) => Check(new ContentScan(contentRoot, [typeof(ChatContentCheck).Assembly]));
-
-    public static IReadOnlyList<string> Check(ContentScan content)
+    protected override IReadOnlyList<string> Faults(ContentScan content)
     {
-        ArgumentNullException.ThrowIfNull(content);
-        var contentRoot = content.Root;
         var faults = new List<string>();
-        var tables = LocalizerKeyCheck.ReadTables(contentRoot, out var tableFaults);
+        var tables = LocalizerKeyCheck.ReadTables(content.Root, out var tableFaults);
         faults.AddRange(tableFaults);
         foreach (var asset in ContentAssets.OfType<PlayerChatData>(content, faults))
         {

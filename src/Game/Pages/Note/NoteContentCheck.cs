@@ -7,17 +7,10 @@ namespace MistyHarbour.Pages.Note;
 /// The content build's check of the notebook assets: each list has entries with unique ids, every picture
 /// exists, every person's picture place is three numbers, and the bag's clue items and the notebook's clues match.
 /// </summary>
-public sealed class NoteContentCheck : IContentCheck
+public sealed class NoteContentCheck : ContentCheck
 {
-    void IContentCheck.Check(ContentScan content, ContentCheckReport report) => report.Error(Check(content));
-
-    /// <summary>The faults of a content folder looked at on its own.</summary>
-    public static IReadOnlyList<string> Check(string contentRoot) => Check(new ContentScan(contentRoot, [typeof(NoteContentCheck).Assembly]));
-
-    public static IReadOnlyList<string> Check(ContentScan content)
+    protected override IReadOnlyList<string> Faults(ContentScan content)
     {
-        ArgumentNullException.ThrowIfNull(content);
-        var contentRoot = content.Root;
         var faults = new List<string>();
         foreach (var asset in ContentAssets.OfType<NoteConfigData>(content, faults))
         {
@@ -27,10 +20,10 @@ public sealed class NoteContentCheck : IContentCheck
             {
                 if (!MiniGameUtil.TryToVector3(role.iconPos, out _))
                     Fault("the person \"" + role.Id + "\" has the picture place \"" + role.iconPos + "\", not three numbers separated by \";\"");
-                CheckPicture(contentRoot, NoteView.RolePictureFolder, role.iconPath, role.Id, Fault);
+                CheckPicture(content.Root, NoteView.RolePictureFolder, role.iconPath, role.Id, Fault);
             }
             foreach (var clue in hub.NoteClueDataList.Where(c => c != null))
-                CheckPicture(contentRoot, NoteView.CluePictureFolder, clue.iconPath, clue.Id, Fault);
+                CheckPicture(content.Root, NoteView.CluePictureFolder, clue.iconPath, clue.Id, Fault);
             CheckIds("people", hub.NoteRoleDataList.Where(r => r != null).Select(r => r.Id), Fault);
             CheckIds("clues", hub.NoteClueDataList.Where(c => c != null).Select(c => c.Id), Fault);
             foreach (var game in ContentAssets.OfType<MistyHarbour.Story.Stage.DataDefine>(content, faults))

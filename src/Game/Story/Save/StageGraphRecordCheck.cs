@@ -13,22 +13,15 @@ namespace MistyHarbour.Story.Save;
 /// save version is raised with a rule that maps it. The versions must agree: the rules', the record's last and the game's.
 /// A content with neither the rules nor the record, or without any stage, is not checked; one without the other fails.
 /// </summary>
-public sealed class StageGraphRecordCheck : IContentCheck
+public sealed class StageGraphRecordCheck : ContentCheck
 {
     private const string SettingsFolder = "Settings";
 
-    void IContentCheck.Check(ContentScan content, ContentCheckReport report) => report.Error(Check(content));
-
-    /// <summary>The faults of a content folder looked at on its own.</summary>
-    public static IReadOnlyList<string> Check(string contentRoot) => Check(new ContentScan(contentRoot, [typeof(StageGraphRecordCheck).Assembly]));
-
     /// <summary>The faults of the content: its settings' record and rules against its stage graph.</summary>
-    public static IReadOnlyList<string> Check(ContentScan content)
+    protected override IReadOnlyList<string> Faults(ContentScan content)
     {
-        ArgumentNullException.ThrowIfNull(content);
-        var contentRoot = content.Root;
-        var rulesPath = Path.Combine(contentRoot, SettingsFolder, "SaveUpgrade.json");
-        var recordPath = Path.Combine(contentRoot, SettingsFolder, StageGraphRecord.FileName);
+        var rulesPath = Path.Combine(content.Root, SettingsFolder, "SaveUpgrade.json");
+        var recordPath = Path.Combine(content.Root, SettingsFolder, StageGraphRecord.FileName);
         // A content without save upgrades and without a record (a test's, a tool's) has released no saves.
         if (!File.Exists(rulesPath) && !File.Exists(recordPath))
             return [];

@@ -10,24 +10,15 @@ namespace MistyHarbour.Story.Stage;
 /// is the stretch between lines and is looked through; a line made only of ending scenes keeps the chapter of the
 /// route it ends. A content without chapter titles is not checked. Each fault names the stages and their titles.
 /// </summary>
-public sealed class ChapterOrderCheck : IContentCheck
+public sealed class ChapterOrderCheck : ContentCheck
 {
-    void IContentCheck.Check(ContentScan content, ContentCheckReport report) => report.Error(Check(content));
-
-    /// <summary>The faults of a content folder looked at on its own.</summary>
-    public static IReadOnlyList<string> Check(string contentRoot) => Check(new ContentScan(contentRoot, [typeof(ChapterOrderCheck).Assembly]));
-
-    public static IReadOnlyList<string> Check(ContentScan scan)
+    protected override IReadOnlyList<string> Faults(ContentScan content)
     {
-        ArgumentNullException.ThrowIfNull(scan);
-        var contentRoot = scan.Root;
-        var set = scan.Files;
-        var resolver = scan.Resolver;
         var faults = new List<string>();
-        foreach (var address in set.Addresses.Where(a => set.KindOf(a) == ContentFileKind.DataAsset))
+        foreach (var (_, asset) in content.ReadableDataAssets)
         {
-            if (TryResolve(resolver, address) is DataDefine content)
-                faults.AddRange(Check(content, name => EndingScenes.IsEndingContent(resolver, name)));
+            if (asset is DataDefine game)
+                faults.AddRange(Check(game, name => EndingScenes.IsEndingContent(content.Resolver, name)));
         }
         return faults;
     }
@@ -119,17 +110,4 @@ public sealed class ChapterOrderCheck : IContentCheck
     }
 
     private static string Where(DataAsset asset) => asset.Address.Length > 0 ? asset.Address : asset.Name;
-
-    private static object? TryResolve(ContentFolderResolver resolver, string address)
-    {
-        try
-        {
-            return resolver.Resolve(address, typeof(DataAsset));
-        }
-        catch (ContentException)
-        {
-            // Unreadable assets are reported by the checks that own them.
-            return null;
-        }
-    }
 }

@@ -9,25 +9,16 @@ namespace MistyHarbour.Story.Stage;
 /// must be reachable from the new-game line; and every key a stage line's jump reads must be written by something.
 /// Each fault names the asset and the key.
 /// </summary>
-public sealed class ResultGraphCheck : IContentCheck
+public sealed class ResultGraphCheck : ContentCheck
 {
-    void IContentCheck.Check(ContentScan content, ContentCheckReport report) => report.Error(Check(content));
-
-    /// <summary>The faults of a content folder looked at on its own.</summary>
-    public static IReadOnlyList<string> Check(string contentRoot) => Check(new ContentScan(contentRoot, [typeof(ResultGraphCheck).Assembly]));
-
-    public static IReadOnlyList<string> Check(ContentScan scan)
+    protected override IReadOnlyList<string> Faults(ContentScan content)
     {
-        ArgumentNullException.ThrowIfNull(scan);
-        var contentRoot = scan.Root;
-        var set = scan.Files;
-        var resolver = scan.Resolver;
-        var uses = KeyUseScan.Of(contentRoot);
+        var uses = KeyUseScan.Of(content.Root);
         var faults = new List<string>();
-        foreach (var address in set.Addresses.Where(a => set.KindOf(a) == ContentFileKind.DataAsset))
+        foreach (var (_, asset) in content.ReadableDataAssets)
         {
-            if (TryResolve(resolver, address, typeof(DataAsset)) is DataDefine content)
-                faults.AddRange(Check(content, uses.Writes, uses.Reads, name => EndingScenes.IsEndingContent(resolver, name)));
+            if (asset is DataDefine game)
+                faults.AddRange(Check(game, uses.Writes, uses.Reads, name => EndingScenes.IsEndingContent(content.Resolver, name)));
         }
         return faults;
     }
@@ -126,17 +117,4 @@ public sealed class ResultGraphCheck : IContentCheck
     }
 
     private static string Where(DataAsset asset) => asset.Address.Length > 0 ? asset.Address : asset.Name;
-
-    private static object? TryResolve(ContentFolderResolver resolver, string address, Type type)
-    {
-        try
-        {
-            return resolver.Resolve(address, type);
-        }
-        catch (ContentException)
-        {
-            // Unreadable assets are reported by the checks that own them.
-            return null;
-        }
-    }
 }

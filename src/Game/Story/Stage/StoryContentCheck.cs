@@ -7,28 +7,22 @@ namespace MistyHarbour.Story.Stage;
 /// The content build's check of the story's own rules over a content folder: every game-content asset's stage
 /// graph (<see cref="StageGraphCheck.Check"/>) against every stage scene of the folder.
 /// </summary>
-public sealed class StoryContentCheck : IContentCheck
+public sealed class StoryContentCheck : ContentCheck
 {
-    void IContentCheck.Check(ContentScan content, ContentCheckReport report) => report.Error(Check(content));
-
-    /// <summary>The faults of a content folder looked at on its own.</summary>
-    public static IReadOnlyList<string> Check(string contentRoot) => Check(new ContentScan(contentRoot, [typeof(StoryContentCheck).Assembly]));
-
-    public static IReadOnlyList<string> Check(ContentScan scan)
+    protected override IReadOnlyList<string> Faults(ContentScan content)
     {
-        ArgumentNullException.ThrowIfNull(scan);
-        var contents = new List<DataDefine>();
+        var games = new List<DataDefine>();
         var scenes = new List<StageScene>();
         var faults = new List<string>();
-        foreach (var (_, asset) in ContentAssets.All(scan, faults))
+        foreach (var (_, asset) in ContentAssets.All(content, faults))
         {
-            if (asset is DataDefine content)
-                contents.Add(content);
+            if (asset is DataDefine game)
+                games.Add(game);
             else if (asset is StageScene scene)
                 scenes.Add(scene);
         }
-        foreach (var content in contents)
-            faults.AddRange(StageGraphCheck.Check(content, scenes).Select(f => content.Address + ": " + f));
+        foreach (var game in games)
+            faults.AddRange(StageGraphCheck.Check(game, scenes).Select(f => game.Address + ": " + f));
         return faults;
     }
 }

@@ -6,16 +6,10 @@ namespace MistyHarbour.Toolkit.Animation;
 /// The content build's check of frame clips: a clip has a length above 0 and at least one frame, every frame a
 /// picture, and the end times rise from frame to frame.
 /// </summary>
-public sealed class FrameClipContentCheck : IContentCheck
+public sealed class FrameClipContentCheck : ContentCheck
 {
-    void IContentCheck.Check(ContentScan content, ContentCheckReport report) => report.Error(Check(content));
-
-    /// <summary>The faults of a content folder looked at on its own.</summary>
-    public static IReadOnlyList<string> Check(string contentRoot) => Check(new ContentScan(contentRoot, [typeof(FrameClipContentCheck).Assembly]));
-
-    public static IReadOnlyList<string> Check(ContentScan content)
+    protected override IReadOnlyList<string> Faults(ContentScan content)
     {
-        ArgumentNullException.ThrowIfNull(content);
         var faults = new List<string>();
         foreach (var clip in ContentAssets.OfType<FrameAnimatorClip>(content, faults))
         {

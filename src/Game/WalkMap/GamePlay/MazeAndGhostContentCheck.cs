@@ -12,23 +12,17 @@ namespace MistyHarbour.WalkMap.GamePlay;
 /// and its drum has a pulse range, lowest first, for each ghost. The rooms log and skip such faults at run time;
 /// here they fail the build.
 /// </summary>
-public sealed class MazeAndGhostContentCheck : IContentCheck
+public sealed class MazeAndGhostContentCheck : ContentCheck
 {
-    void IContentCheck.Check(ContentScan content, ContentCheckReport report) => report.Error(Check(content));
-
-    /// <summary>The faults of a content folder looked at on its own.</summary>
-    public static IReadOnlyList<string> Check(string contentRoot) => Check(new ContentScan(contentRoot, [typeof(MazeAndGhostContentCheck).Assembly]));
-
-    public static IReadOnlyList<string> Check(ContentScan content)
+    protected override IReadOnlyList<string> Faults(ContentScan content)
     {
-        ArgumentNullException.ThrowIfNull(content);
         var errors = new List<string>();
         HashSet<string>? catalogue = null;
         foreach (var (address, template, found) in content.Templates)
         {
             if (found.FirstOrDefault(c => c.Component is MazeGamePlay) is { Component: MazeGamePlay maze })
             {
-                catalogue ??= RoomObjectContentCheck.Catalogue(content.Root);
+                catalogue ??= RoomObjectContentCheck.Catalogue(content);
                 errors.AddRange(MazeFaults(template, content.Registry, maze, found, catalogue).Select(f => address + ": " + f));
             }
             if (found.FirstOrDefault(c => c.Component is DriveOutGhost) is { Component: DriveOutGhost hall })

@@ -31,7 +31,7 @@ public sealed class StrokeContentCheckTests : IDisposable
     [Fact]
     public void The_shipped_stencils_load_as_the_board_reads_them()
     {
-        Assert.Empty(StrokeContentCheck.Check(MistyHarbour.Boot.ContentLocator.FindRoot()!));
+        Assert.Empty(new StrokeContentCheck().Check(MistyHarbour.Boot.ContentLocator.FindRoot()!));
         Assert.NotEmpty(Directory.GetFiles(MistyHarbour.Boot.ContentLocator.FindRoot()!, "*" + StrokeContentCheck.FILE_SUFFIX, SearchOption.AllDirectories));
     }
 
@@ -44,7 +44,7 @@ public sealed class StrokeContentCheckTests : IDisposable
         Put("blank.stencil.txt", Json(Polyline(0, 0, 10, 0)).Replace(Base64Picture(Size, Size, new Color(0.3f, 0.6f, 0.9f, 1)), notPicture, StringComparison.Ordinal));
         Put("other.txt", "not a stencil");
 
-        var faults = StrokeContentCheck.Check(content.Path);
+        var faults = new StrokeContentCheck().Check(content.Path);
 
         Assert.Equal(2, faults.Count);
         Assert.StartsWith("Boards/blank.stencil.txt: strokes[0].tex", faults[0], StringComparison.Ordinal);

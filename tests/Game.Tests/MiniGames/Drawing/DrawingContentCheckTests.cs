@@ -12,7 +12,7 @@ public sealed class DrawingContentCheckTests : IDisposable
     public void Dispose() => content.Dispose();
 
     [Fact]
-    public void The_shipped_drawing_games_pass() => Assert.Empty(DrawingContentCheck.Check(MistyHarbour.Boot.ContentLocator.FindRoot()!));
+    public void The_shipped_drawing_games_pass() => Assert.Empty(new DrawingContentCheck().Check(MistyHarbour.Boot.ContentLocator.FindRoot()!));
 
     [Theory]
     [InlineData("A-B B-C C-A", true)]
@@ -34,7 +34,7 @@ public sealed class DrawingContentCheckTests : IDisposable
                 { "name": "Glass", "components": [ { "$type": "CleanGame", "finishPercent": 0.75 } ] } ] }
             """);
 
-        var fault = Assert.Single(DrawingContentCheck.Check(content.Path));
+        var fault = Assert.Single(new DrawingContentCheck().Check(content.Path));
         Assert.Equal("Window.prefab Glass: the wiping game has no painter to wipe with", fault);
     }
 
@@ -53,7 +53,7 @@ public sealed class DrawingContentCheckTests : IDisposable
               ] }
             """);
 
-        var faults = DrawingContentCheck.Check(content.Path);
+        var faults = new DrawingContentCheck().Check(content.Path);
 
         Assert.Equal(5, faults.Count);
         Assert.Contains("Web.prefab Web: level 0 cannot be traced in one stroke", faults);

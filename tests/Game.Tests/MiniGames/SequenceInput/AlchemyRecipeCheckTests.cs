@@ -12,7 +12,7 @@ public sealed class AlchemyRecipeCheckTests : IDisposable
     public void Dispose() => content.Dispose();
 
     [Fact]
-    public void The_shipped_recipe_passes() => Assert.Empty(AlchemyRecipeCheck.Check(MistyHarbour.Boot.ContentLocator.FindRoot()!));
+    public void The_shipped_recipe_passes() => Assert.Empty(new AlchemyRecipeCheck().Check(MistyHarbour.Boot.ContentLocator.FindRoot()!));
 
     [Fact]
     public void A_recipe_without_an_answer_with_a_bad_tube_or_alpha_fails_with_its_asset()
@@ -27,6 +27,6 @@ public sealed class AlchemyRecipeCheckTests : IDisposable
             "Recipe.asset: the recipe has no right mixture, so the flask never succeeds",
             "Recipe.asset: blueMixture names a tube below 0",
             "Recipe.asset: colours[0] has an alpha outside 0 to 1",
-        ], AlchemyRecipeCheck.Check(content.Path));
+        ], new AlchemyRecipeCheck().Check(content.Path));
     }
 }

@@ -12,7 +12,7 @@ public sealed class ItemContentCheckTests : IDisposable
     public void Dispose() => content.Dispose();
 
     [Fact]
-    public void The_shipped_items_pass() => Assert.Empty(ItemContentCheck.Check(MistyHarbour.Boot.ContentLocator.FindRoot()!));
+    public void The_shipped_items_pass() => Assert.Empty(new ItemContentCheck().Check(MistyHarbour.Boot.ContentLocator.FindRoot()!));
 
     [Fact]
     public void Repeated_item_ids_and_missing_pictures_fail_with_their_asset()
@@ -22,7 +22,7 @@ public sealed class ItemContentCheckTests : IDisposable
         content.Write("Items/twin.asset", """{ "$type": "ItemDefine", "id": "key", "tag": "clue", "iconPath": "key.png" }""");
         content.Write("GameContent.asset", """{ "$type": "DataDefine", "itemDefineList": [ { "$asset": "Items/key.asset" }, { "$asset": "Items/twin.asset" } ] }""");
 
-        var faults = ItemContentCheck.Check(content.Path);
+        var faults = new ItemContentCheck().Check(content.Path);
 
         Assert.Equal(["Items/key.asset: the picture UIRes/ItemIcon/gone.png does not exist", "GameContent.asset: the item id \"key\" is used twice"], faults);
     }
@@ -34,7 +34,7 @@ public sealed class ItemContentCheckTests : IDisposable
         content.Write("Items/axe.asset", """{ "$type": "ItemDefine", "id": "axe", "tag": "tool", "iconPath": "axe.png" }""");
         content.Write("GameContent.asset", """{ "$type": "DataDefine", "itemDefineList": [ { "$asset": "Items/axe.asset" } ] }""");
 
-        var faults = ItemContentCheck.Check(content.Path);
+        var faults = new ItemContentCheck().Check(content.Path);
 
         Assert.Equal(["Items/axe.asset: the item \"axe\" has the tag \"tool\", which no tab of the bag lists (clue, item, consumable)"], faults);
     }
@@ -45,7 +45,7 @@ public sealed class ItemContentCheckTests : IDisposable
         content.Write("Items/matches.asset", """{ "$type": "ItemDefine", "id": "matches", "tag": "item", "itemName": "item_matches" }""");
         content.Write("GameContent.asset", """{ "$type": "DataDefine", "itemDefineList": [ { "$asset": "Items/matches.asset" } ] }""");
 
-        var faults = ItemContentCheck.Check(content.Path);
+        var faults = new ItemContentCheck().Check(content.Path);
 
         Assert.Equal(["Items/matches.asset: the item \"matches\" has no icon, so its notice and its place in the bag show no picture"], faults);
     }

@@ -12,7 +12,7 @@ public sealed class ChatContentCheckTests : IDisposable
     public void Dispose() => content.Dispose();
 
     [Fact]
-    public void The_shipped_chats_pass() => Assert.Empty(ChatContentCheck.Check(MistyHarbour.Boot.ContentLocator.FindRoot()!));
+    public void The_shipped_chats_pass() => Assert.Empty(new ChatContentCheck().Check(MistyHarbour.Boot.ContentLocator.FindRoot()!));
 
     [Fact]
     public void A_message_without_a_batch_or_with_a_text_missing_from_a_table_fails()
@@ -26,7 +26,7 @@ public sealed class ChatContentCheckTests : IDisposable
               { "id": 2, "name": "who", "desc": "hi", "unlockFlag": " " } ] } ] }
             """);
 
-        var faults = ChatContentCheck.Check(content.Path);
+        var faults = new ChatContentCheck().Check(content.Path);
 
         Assert.Equal(3, faults.Count);
         Assert.Contains("Chat/Chats.asset: the message 2 of \"G\" has no unlock flag, so it never shows", faults);

@@ -12,7 +12,7 @@ public sealed class NoteContentCheckTests : IDisposable
     public void Dispose() => content.Dispose();
 
     [Fact]
-    public void The_shipped_notebook_passes() => Assert.Empty(NoteContentCheck.Check(MistyHarbour.Boot.ContentLocator.FindRoot()!));
+    public void The_shipped_notebook_passes() => Assert.Empty(new NoteContentCheck().Check(MistyHarbour.Boot.ContentLocator.FindRoot()!));
 
     [Fact]
     public void A_notebook_with_bad_places_missing_pictures_repeated_ids_or_no_clues_fails()
@@ -24,7 +24,7 @@ public sealed class NoteContentCheckTests : IDisposable
               "NoteClueDataList": [] } }
             """);
 
-        var faults = NoteContentCheck.Check(content.Path);
+        var faults = new NoteContentCheck().Check(content.Path);
 
         Assert.Equal(4, faults.Count);
         Assert.Contains("Note.asset: the person \"a\" has the picture place \"1,5;2\", not three numbers separated by \";\"", faults);

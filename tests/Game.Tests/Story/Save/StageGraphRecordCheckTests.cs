@@ -96,7 +96,7 @@ public sealed class StageGraphRecordCheckTests
     public void The_shipped_content_holds_every_released_place_and_needs_each_of_its_rules()
     {
         var root = ContentLocator.FindRoot()!;
-        Assert.Empty(StageGraphRecordCheck.Check(root));
+        Assert.Empty(new StageGraphRecordCheck().Check(root));
 
         // Without the lamp night's moves, each scene that moved to it fails the build.
         var settings = Path.Combine(root, "Settings");

@@ -76,7 +76,7 @@ public sealed class ChapterOrderCheckTests
     public void The_shipped_story_keeps_its_chapters_in_play_order()
     {
         var root = ContentLocator.FindRoot()!;
-        Assert.Empty(ChapterOrderCheck.Check(root));
+        Assert.Empty(new ChapterOrderCheck().Check(root));
 
         var content = (DataDefine)new ContentFolderResolver(root).Resolve(GameBoot.GameContentAddress, typeof(DataDefine))!;
         var walk = content.FindStageBase("C2_LightTheLamp")!;

@@ -95,7 +95,7 @@ public sealed class ResultGraphCheckTests : IDisposable
     {
         Write(Bad(name));
 
-        var faults = ResultGraphCheck.Check(folder.Path);
+        var faults = new ResultGraphCheck().Check(folder.Path);
 
         Assert.Equal([fault], faults);
     }
@@ -105,7 +105,7 @@ public sealed class ResultGraphCheckTests : IDisposable
     {
         Write(new Fixture());
 
-        Assert.Empty(ResultGraphCheck.Check(folder.Path));
+        Assert.Empty(new ResultGraphCheck().Check(folder.Path));
     }
 
     [Theory]
@@ -116,7 +116,7 @@ public sealed class ResultGraphCheckTests : IDisposable
         var sound = new Fixture();
         Write(sound with { Story = story, WalkJumps = Jump("BedResult = 1", "Bed") + "," + Jump("BedResult = 2", "Caught") + "," + Jump("TideResult = 2", "Bed") + "," + Jump("", "Home") });
 
-        Assert.Empty(ResultGraphCheck.Check(folder.Path));
+        Assert.Empty(new ResultGraphCheck().Check(folder.Path));
     }
 
     [Fact]
@@ -125,17 +125,17 @@ public sealed class ResultGraphCheckTests : IDisposable
         const string riteStory = "{\"storyNodeDataList\":[{\"id\":\"a\",\"type\":1,\"dialogueData\":{\"text\":\"t\",\"resultData\":{\"resultList\":[{\"type\":\"=\",\"key\":\"RiteResult\",\"value\":\"1\"}]}}}]}";
         var sound = new Fixture { Story = riteStory };
         Write(sound with { HomeJumps = Jump("RiteResult = 1", "Lost"), NewGameKeys = [.. sound.NewGameKeys, "RiteResult"] });
-        Assert.Empty(ResultGraphCheck.Check(folder.Path));
+        Assert.Empty(new ResultGraphCheck().Check(folder.Path));
 
         Write(sound);
-        Assert.Equal(["AvgStory/story.json: writes the result RiteResult, which no jump, condition or story reads"], ResultGraphCheck.Check(folder.Path));
+        Assert.Equal(["AvgStory/story.json: writes the result RiteResult, which no jump, condition or story reads"], new ResultGraphCheck().Check(folder.Path));
     }
 
     [Fact]
     public void The_shipped_content_passes_and_holds_every_death_ending()
     {
         var root = ContentLocator.FindRoot()!;
-        Assert.Empty(ResultGraphCheck.Check(root));
+        Assert.Empty(new ResultGraphCheck().Check(root));
 
         var content = (DataDefine)new ContentFolderResolver(root).Resolve(GameBoot.GameContentAddress, typeof(DataDefine))!;
         var endings = EndingScenes.Of(content, new ContentFolderResolver(root)).Select(s => s.parent!.Name).ToList();

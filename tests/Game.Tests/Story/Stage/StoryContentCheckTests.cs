@@ -12,8 +12,8 @@ public sealed class StoryContentCheckTests
     {
         using var host = new StoryHost();
         Assert.Empty(Loom.Content.ContentValidator.Validate(ContentLocator.FindRoot()!, [typeof(DataDefine).Assembly]));
-        Assert.Empty(StoryContentCheck.Check(ContentLocator.FindRoot()!));
-        Assert.Empty(StoryContentCheck.Check(MistyHarbour.Tests.Story.Fixture.Path("Stage")));
+        Assert.Empty(new StoryContentCheck().Check(ContentLocator.FindRoot()!));
+        Assert.Empty(new StoryContentCheck().Check(MistyHarbour.Tests.Story.Fixture.Path("Stage")));
     }
 
     [Fact]

@@ -12,7 +12,7 @@ public sealed class FrameClipContentCheckTests : IDisposable
     public void Dispose() => content.Dispose();
 
     [Fact]
-    public void The_shipped_clips_pass() => Assert.Empty(FrameClipContentCheck.Check(MistyHarbour.Boot.ContentLocator.FindRoot()!));
+    public void The_shipped_clips_pass() => Assert.Empty(new FrameClipContentCheck().Check(MistyHarbour.Boot.ContentLocator.FindRoot()!));
 
     [Theory]
     [InlineData("0", "[ { \"sprite\": { \"$asset\": \"f.png\" }, \"endTime\": 0.5 } ]", "the duration must be above 0")]
@@ -24,6 +24,6 @@ public sealed class FrameClipContentCheckTests : IDisposable
         File.Copy(Path.Combine(MistyHarbour.Boot.ContentLocator.FindRoot()!, "UIRes/ItemIcon/brass_key.png"), content.File("f.png"));
         content.Write("Clip.asset", "{ \"$type\": \"FrameAnimatorClip\", \"duration\": " + duration + ", \"frameList\": " + frames + " }");
 
-        Assert.Equal(["Clip.asset: " + fault], FrameClipContentCheck.Check(content.Path));
+        Assert.Equal(["Clip.asset: " + fault], new FrameClipContentCheck().Check(content.Path));
     }
 }

@@ -51,7 +51,7 @@ public sealed class MazeAndGhostContentCheckTests : IDisposable
     public void A_maze_names_its_rooms_by_number_and_its_pieces_by_catalogue_items(string entries, string secondRoot, string point, string fault)
     {
         Maze(entries, secondRoot, point);
-        var errors = MazeAndGhostContentCheck.Check(content.Path);
+        var errors = new MazeAndGhostContentCheck().Check(content.Path);
         if (fault == "")
             Assert.Empty(errors);
         else
@@ -72,7 +72,7 @@ public sealed class MazeAndGhostContentCheckTests : IDisposable
                 "targetMonsterList": [ { "maxHp": {{hitPoints}} }, { "maxHp": 1 } ] } ],
               "children": [ { "name": "Drum", "rect": {}, "components": [ { "$type": "DrumGame", "randomBreathSpeed": {{pulses}} } ] } ] }
             """);
-        var errors = MazeAndGhostContentCheck.Check(content.Path);
+        var errors = new MazeAndGhostContentCheck().Check(content.Path);
         if (fault == "")
             Assert.Empty(errors);
         else
