@@ -28,15 +28,13 @@ namespace MistyHarbour.Tests.Pages;
 /// </summary>
 public sealed partial class KeyboardPlayTests
 {
-    private const int SceneFrames = 60 * 240;
-
     private static FlowCtrl Flow => GameSession.flowCtrl!;
 
     private static AvgPlayer Player => GameManager.inst!.avgPlayer!;
 
     private static string SceneName => StageCtrl.CurrentStageScene?.Name ?? "";
 
-    private int framesSinceKey;
+    private StoryReader? keyReader;
 
     /// <summary>The pointer never comes on screen and no button of it is ever down: the run is played without it.</summary>
     private static void AssertNoPointer()
@@ -61,37 +59,28 @@ public sealed partial class KeyboardPlayTests
         };
     }
 
-    /// <summary>One frame of a keyboard reader: Space on a waiting line, else Tab towards the page's way on and Enter on it.</summary>
-    private void ReadOneFrameByKeys()
+    /// <summary>
+    /// A keyboard reader, no pointer ever on screen: Space on a waiting line, else Tab towards the page's way on and
+    /// Enter on it; a choice is the test's to take.
+    /// </summary>
+    private StoryReader KeyReader => keyReader ??= new StoryReader(Host, Driver, Pages, NextKey)
     {
-        Host.Step();
-        AssertNoPointer();
-        if (++framesSinceKey < 8 || Pages.clickBlocker!.ActiveSelf || Pages.transitionView!.Alpha > 0f)
-            return;
+        Pace = 8,
+        ChoiceOnScreen = ShownChoice,
+        AfterEachFrame = AssertNoPointer,
+        Whereabouts = () => "scene " + SceneName,
+    };
+
+    private Key? NextKey()
+    {
         if (StoryScreen.Keys.LineWaits)
-        {
-            framesSinceKey = 0;
-            Driver.PressKey(Key.Space);
-            return;
-        }
+            return Key.Space;
         if (Player.IsTelling || WayOn(Pages) is not { } way || !KeyboardFocus.IsReachable(way.SceneObject))
-            return;
-        framesSinceKey = 0;
-        Driver.PressKey(Focused?.SceneObject == way.SceneObject ? Key.Enter : Key.Tab);
+            return null;
+        return Focused?.SceneObject == way.SceneObject ? Key.Enter : Key.Tab;
     }
 
-    private void ReadByKeysUntil(Func<bool> done, string what)
-    {
-        for (var frame = 0; frame < SceneFrames; frame++)
-        {
-            if (done())
-                return;
-            if (ShownChoice() is { } view)
-                throw new InvalidOperationException("a choice came up while waiting for " + what + ": " + string.Join(" | ", Options(view)));
-            ReadOneFrameByKeys();
-        }
-        throw new TimeoutException("reading by keys never reached " + what + " (scene " + SceneName + "); on screen: " + string.Join(" | ", Driver.VisibleTexts()));
-    }
+    private void ReadByKeysUntil(Func<bool> done, string what) => KeyReader.ReadUntil(done, what);
 
     private static List<OptionRenderer> Shown(OptionView view) =>
         view.Items.Where(i => i.SceneObject.ActiveInHierarchy && i.button != null).ToList();
@@ -100,16 +89,8 @@ public sealed partial class KeyboardPlayTests
 
     private OptionView ReadByKeysToTheChoice(string choiceId)
     {
-        OptionView? view = null;
-        for (var frame = 0; frame < SceneFrames && view == null; frame++)
-        {
-            view = ShownChoice();
-            if (view == null)
-                ReadOneFrameByKeys();
-        }
-        Assert.NotNull(view);
+        var view = KeyReader.ReadToChoice(choiceId);
         Assert.Equal(choiceId, Player.CurrentNode?.id);
-        Host.StepSeconds(OptionView.FadeInTime + 0.1);
         return view;
     }
 

@@ -62,23 +62,15 @@ public sealed partial class KeyboardPlayTests : IDisposable
     /// <summary>Space on every waiting line, Enter on a page's one button, until a choice is offered.</summary>
     private OptionView ReadByKeysToChoice()
     {
-        OptionView? choice = null;
-        var frame = 0;
-        Host.StepUntil(() =>
-        {
-            choice = ShownChoice();
-            if (choice != null)
-                return true;
-            if (++frame % 12 != 0 || Pages.clickBlocker!.ActiveSelf)
-                return false;
-            if (StoryScreen.Keys.LineWaits)
-                Driver.PressKey(Key.Space);
-            else if (KeyboardFocus.Current.Reachable().Count == 1)
-                Driver.PressKey(Key.Enter);
-            return false;
-        }, "the first choice", 6000);
-        Host.StepSeconds(OptionView.FadeInTime + 0.1);
-        return choice!;
+        var reader = new StoryReader(Host, Driver, Pages, SpaceOrTheOneButton) { Pace = 12, Patience = 6000, ChoiceOnScreen = ShownChoice };
+        return reader.ReadToChoice("the first choice");
+    }
+
+    private static Key? SpaceOrTheOneButton()
+    {
+        if (StoryScreen.Keys.LineWaits)
+            return Key.Space;
+        return KeyboardFocus.Current.Reachable().Count == 1 ? Key.Enter : null;
     }
 
     [Fact]

@@ -11,28 +11,54 @@ using MistyHarbour.Story.Segments;
 namespace MistyHarbour.Tests.Support;
 
 /// <summary>
-/// A player reading the shipped game on by clicks, frame by frame: a few frames after the last click, and only while
-/// nothing covers the screen, the answer to a choice or the next tap its rule gives (the next line, a page's way on,
-/// the bed). The played tests and the road's frame timing read the same way through it.
+/// A player reading the shipped game on, frame by frame: a few frames after the last move, and only while nothing
+/// covers the screen, the answer to a choice or the next move its rule gives (a click on the next line, a page's way
+/// on or the bed; or, for a player of the keys alone, the key to press). The played tests and the road's frame
+/// timing read the same way through it.
 /// </summary>
 public sealed class StoryReader
 {
     private readonly HeadlessHost host;
     private readonly TestDriver driver;
     private readonly UIManager pages;
-    private readonly Func<Component?> nextTap;
-    private int framesSinceClick;
+    private readonly Func<Action?> nextMove;
+    private int framesSinceMove;
 
     /// <summary>A reader of the game in the host, whose <paramref name="nextTap"/> says what the player clicks on when no choice is up (none to wait).</summary>
     public StoryReader(HeadlessHost host, TestDriver driver, UIManager pages, Func<Component?> nextTap)
+        : this(host, driver, pages, Clicks(driver, nextTap))
+    {
+    }
+
+    private StoryReader(HeadlessHost host, TestDriver driver, UIManager pages, Func<Action?> nextMove)
     {
         this.host = host;
         this.driver = driver;
         this.pages = pages;
-        this.nextTap = nextTap;
+        this.nextMove = nextMove;
     }
 
-    /// <summary>The frames between two clicks, at least.</summary>
+    /// <summary>A reader of the keys alone, whose <paramref name="nextKey"/> says the key the player presses when no choice is up (none to wait).</summary>
+    public StoryReader(HeadlessHost host, TestDriver driver, UIManager pages, Func<Key?> nextKey)
+        : this(host, driver, pages, Presses(driver, nextKey))
+    {
+    }
+
+    private static Func<Action?> Clicks(TestDriver driver, Func<Component?> nextTap)
+    {
+        ArgumentNullException.ThrowIfNull(driver);
+        ArgumentNullException.ThrowIfNull(nextTap);
+        return () => nextTap() is { } tap ? () => driver.Click(tap) : null;
+    }
+
+    private static Func<Action?> Presses(TestDriver driver, Func<Key?> nextKey)
+    {
+        ArgumentNullException.ThrowIfNull(driver);
+        ArgumentNullException.ThrowIfNull(nextKey);
+        return () => nextKey() is { } key ? () => driver.PressKey(key) : null;
+    }
+
+    /// <summary>The frames between two moves, at least.</summary>
     public int Pace { get; init; } = 6;
 
     /// <summary>The frames a reading waits for what it reads to before it fails.</summary>
@@ -62,6 +88,12 @@ public sealed class StoryReader
 
     /// <summary>Where the game stands, for the message of a reading that never arrives.</summary>
     public Func<string>? Whereabouts { get; init; }
+
+    /// <summary>The choice the reader sees on screen, none while lines play (by default <see cref="ShownChoice"/>).</summary>
+    public Func<OptionView?> ChoiceOnScreen { get; init; } = ShownChoice;
+
+    /// <summary>What the reader asserts after each frame it steps, such as a hand that never touches the pointer.</summary>
+    public Action? AfterEachFrame { get; init; }
 
     public static AvgPlayer Player => GameManager.inst!.avgPlayer!;
 
@@ -98,25 +130,26 @@ public sealed class StoryReader
             : null;
     }
 
-    /// <summary>One frame of the player: the frame, then the answer to a choice or the next tap when it is time for one.</summary>
+    /// <summary>One frame of the player: the frame, then the answer to a choice or the next move when it is time for one.</summary>
     public void ReadOneFrame()
     {
         host.Step();
-        framesSinceClick++;
-        if (framesSinceClick < Pace || pages.clickBlocker!.ActiveSelf || pages.transitionView!.Alpha > 0f)
+        AfterEachFrame?.Invoke();
+        framesSinceMove++;
+        if (framesSinceMove < Pace || pages.clickBlocker!.ActiveSelf || pages.transitionView!.Alpha > 0f)
             return;
-        if (Answer != null && ShownChoice() is { } choice)
+        if (Answer != null && ChoiceOnScreen() is { } choice)
         {
             var option = Answer(choice);
             host.StepSeconds(OptionView.FadeInTime + 0.1);
             driver.Click(option);
-            framesSinceClick = 0;
+            framesSinceMove = 0;
             return;
         }
-        if (nextTap() is not { } tap)
+        if (nextMove() is not { } move)
             return;
-        framesSinceClick = 0;
-        driver.Click(tap);
+        framesSinceMove = 0;
+        move();
     }
 
     /// <summary>Reads on until the condition holds.</summary>
@@ -127,7 +160,7 @@ public sealed class StoryReader
         {
             if (done())
                 return;
-            if (Answer == null && ShownChoice() is { } view)
+            if (Answer == null && ChoiceOnScreen() is { } view)
                 throw new InvalidOperationException("a choice came up while waiting for " + what + ": " + string.Join(" | ", Options(view)));
             ReadOneFrame();
         }
@@ -140,7 +173,7 @@ public sealed class StoryReader
     {
         for (var frame = 0; frame < Patience; frame++)
         {
-            if (ShownChoice() is { } view)
+            if (ChoiceOnScreen() is { } view)
             {
                 host.StepSeconds(OptionView.FadeInTime + 0.1);
                 return view;
