@@ -14,7 +14,8 @@ namespace MistyHarbour.Pages.Bag;
 /// <summary>
 /// The bag: the items the current role holds, by tab, with the selected item's details and, where it has one,
 /// its full picture. The store is read once per opening. An item asked for through the flow's item id opens
-/// on its tab, selected, with its picture panel open; the request is used up either way.
+/// on its tab, selected, with its picture panel open (on its icon when it has no picture of its own); the
+/// request is used up either way.
 /// </summary>
 public sealed class BagView : PageView
 {
@@ -31,6 +32,9 @@ public sealed class BagView : PageView
     public const string ItemTag = "item";
     public const string ConsumableTag = "consumable";
     public const float DetailImageSize = 800f;
+
+    /// <summary>The box an item's icon is fitted into when the picture panel shows it for want of a picture.</summary>
+    public const float IconInPanelSize = 320f;
 
     public Button? closeBtn;
 
@@ -267,8 +271,11 @@ public sealed class BagView : PageView
         }
         if (detailImage == null)
             return;
-        detailImage.Sprite = SelectedItem?.detailImage;
-        MiniGameUtil.AutoSetNativeSize(detailImage, DetailImageSize, DetailImageSize);
+        // An item without a picture of its own is shown by its icon, smaller: the panel never opens on an empty picture.
+        var own = SelectedItem?.detailImage;
+        detailImage.Sprite = own ?? SelectedItem?.icon;
+        var size = own != null ? DetailImageSize : IconInPanelSize;
+        MiniGameUtil.AutoSetNativeSize(detailImage, size, size);
     }
 
     public override IEnumerator CorShow(Action? onFinish)

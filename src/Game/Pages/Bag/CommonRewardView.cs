@@ -36,7 +36,7 @@ public sealed class CommonRewardView : PageView
         Log.Info("RewardData:" + rewardData);
         if (showAudioClip != null)
             SoundPlayer.instance?.PlaySound(showAudioClip);
-        var reward = RewardText.Parse(rewardData);
+        var reward = RewardText.Parse(rewardData, id => ItemCatalogue.Find(id) != null);
         Show(reward);
         SceneObject.SetActive(true);
         PageText.Caption(btnOk, PageText.ConfirmCaption);

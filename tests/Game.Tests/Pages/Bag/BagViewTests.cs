@@ -80,7 +80,11 @@ public sealed class BagViewTests
         if (selected == "pierNote")
             Assert.NotNull(bag.detailImage!.Sprite);
         if (selected == "brass_key")
-            Assert.Null(bag.detailImage!.Sprite);
+        {
+            // No picture of its own: the panel shows its icon rather than an empty square.
+            Assert.NotNull(bag.detailImage!.Sprite);
+            Assert.Same(bag.SelectedItem!.icon, bag.detailImage.Sprite);
+        }
     }
 
     [Fact]

@@ -33,9 +33,15 @@ internal sealed class BagWorld : IDisposable
     };
 
     public BagWorld(params ItemDefine[] extra)
+        : this(DemoItems, extra)
+    {
+    }
+
+    /// <summary>The bag over the shipped items of the given ids.</summary>
+    public BagWorld(IEnumerable<string> ids, params ItemDefine[] extra)
     {
         var content = new ContentFolderResolver(ContentLocator.FindRoot()!);
-        var items = DemoItems.Select(id => (ItemDefine)content.Resolve("Stages/Items/" + id + ".asset", typeof(DataAsset))!).ToList();
+        var items = ids.Select(id => (ItemDefine)content.Resolve("Stages/Items/" + id + ".asset", typeof(DataAsset))!).ToList();
         var pictures = new List<(string, object)>();
         foreach (var item in items)
         {
@@ -52,6 +58,11 @@ internal sealed class BagWorld : IDisposable
     public static BagView Bag => (BagView)PageViewData.BagView.pageView!;
 
     public static CommonRewardView Reward => (CommonRewardView)PageViewData.CommonRewardView.pageView!;
+
+    /// <summary>The ids of every item the content ships, one file each.</summary>
+    public static IReadOnlyList<string> ShippedItems() =>
+        Directory.GetFiles(Path.Combine(ContentLocator.FindRoot()!, "Stages", "Items"), "*.asset")
+            .Select(Path.GetFileNameWithoutExtension).OfType<string>().Order(StringComparer.Ordinal).ToList();
 
     public static ItemDefine Extra(string id, string tag) => new() { id = id, tag = tag, itemName = "item_" + id };
 

@@ -72,4 +72,19 @@ public sealed class CommonRewardViewTests
         Assert.Equal(id, reward.ItemId);
         Assert.Equal(count, reward.Count);
     }
+
+    [Theory]
+    [InlineData("worm_jar", "worm_jar", null)]
+    [InlineData("worm_jar_2", "worm_jar", 2f)]
+    [InlineData("worm_jar_x", "worm", null)]
+    [InlineData("pierNote_3", "pierNote", 3f)]
+    [InlineData("lamp_oil_1_2", "lamp", null)]
+    [InlineData("", "", null)]
+    public void A_known_item_whose_id_holds_an_underscore_is_kept_whole(string text, string id, float? count)
+    {
+        string[] known = ["worm_jar", "pierNote", "lamp_oil"];
+        var reward = RewardText.Parse(text, known.Contains);
+        Assert.Equal(id, reward.ItemId);
+        Assert.Equal(count, reward.Count);
+    }
 }
