@@ -33,7 +33,7 @@ def write(name, data):
 
 
 def backdrop():
-    return node("Backdrop", rect(0, 0, stretch=True), [image(None, True, "#141A24F0")])
+    return node("Backdrop", rect(0, 0, stretch=True), [image(None, True, "#141A24FF")])
 
 
 # ---------------------------------------------------------------- alchemy

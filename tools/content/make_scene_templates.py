@@ -87,7 +87,7 @@ def write(path, data):
     print("wrote", path)
 
 
-def backdrop(colour="#141A24F0"):
+def backdrop(colour="#141A24FF"):
     return node("Backdrop", rect(0, 0, stretch=True), [image(None, True, colour)])
 
 

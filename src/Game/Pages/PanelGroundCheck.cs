@@ -12,7 +12,8 @@ namespace MistyHarbour.Pages;
 /// <para>
 /// Which templates count: the pages ("PageView/"), the page framework's popup and panel ("UI/"), the story
 /// screen's dialogue box, option rows, name plate and backlog ("StoryScreen/"), the clue board's chapters
-/// ("ClueCollection/"), and every room window (an object named "Window_…", the name a room opens it by) of the
+/// ("ClueCollection/"), the scenes the story shows in a page ("PageContent/"), the games of the puzzle room, the
+/// workbench and the attic ("Puzzles/", "HandsOn/", "SceneGames/"), and every room window (an object named "Window_…", the name a room opens it by) of the
 /// rooms and figures ("WalkMap/", "Walker/"). The exempt templates of <see cref="Exempt"/> are the screens whose
 /// words deliberately stand on the picture of the scene itself; the list is exact, so an exempt template that is
 /// gone fails the check until it is taken off.
@@ -30,8 +31,11 @@ namespace MistyHarbour.Pages;
 /// </summary>
 public sealed class PanelGroundCheck : ContentCheck
 {
-    /// <summary>The least opacity of a ground (240 of 255): near-solid, the scene no longer shows through.</summary>
-    public const float MinGroundAlpha = 240f / 255f;
+    /// <summary>
+    /// The least opacity of a ground: solid. A ground of 240 of 255 still lets a lit room's picture show through a
+    /// dark panel, so nothing less counts.
+    /// </summary>
+    public const float MinGroundAlpha = 1f;
 
     /// <summary>The least contrast ratio (relative luminance) between a text and its ground.</summary>
     public const float MinContrast = 3f;
@@ -40,7 +44,7 @@ public sealed class PanelGroundCheck : ContentCheck
     public const float InvisibleAlpha = 0.05f;
 
     /// <summary>The folders whose templates are panels as a whole.</summary>
-    public static readonly string[] PanelFolders = ["PageView/", "UI/", "StoryScreen/", "ClueCollection/"];
+    public static readonly string[] PanelFolders = ["PageView/", "UI/", "StoryScreen/", "ClueCollection/", "PageContent/", "Puzzles/", "HandsOn/", "SceneGames/"];
 
     /// <summary>The folders whose templates hold room windows.</summary>
     public static readonly string[] WindowFolders = ["WalkMap/", "Walker/"];

@@ -53,9 +53,11 @@ public sealed class PanelGroundCheckTests : IDisposable
 
     public static TheoryData<string, string, string?> Cases => new()
     {
-        // An opaque picture, a flat near-solid colour and a thin tint over an opaque picture pass.
+        // An opaque picture and a flat solid colour pass.
         { "solid picture", """{ "$type": "Image", "Sprite": { "$asset": "Pictures/UI/solid.png" } }""", null },
-        { "near-solid colour", """{ "$type": "Image", "Color": "#101418F0" }""", null },
+        { "solid colour", """{ "$type": "Image", "Color": "#101418FF" }""", null },
+        // A near-solid colour still lets a lit scene show through a dark panel.
+        { "near-solid colour", """{ "$type": "Image", "Color": "#101418F0" }""", "透明度 0.98" },
         // A picture the scene shows through, a tint that thins an opaque one, a thin flat colour.
         { "thin picture", """{ "$type": "Image", "Sprite": { "$asset": "Pictures/UI/thin.png" } }""", "透明度 0.92" },
         { "thinned by its tint", """{ "$type": "Image", "Color": "#FFFFFF60", "Sprite": { "$asset": "Pictures/UI/solid.png" } }""", "透明度 0.77" },
@@ -122,6 +124,25 @@ public sealed class PanelGroundCheckTests : IDisposable
             """);
 
         Assert.Empty(new PanelGroundCheck().Check(root));
+    }
+
+    /// <summary>The scenes a story page shows and the games of the rooms' windows are panels as the pages are.</summary>
+    [Theory]
+    [InlineData("PageContent/Clock.prefab")]
+    [InlineData("Puzzles/Clock.prefab")]
+    [InlineData("HandsOn/Box.prefab")]
+    [InlineData("SceneGames/Desk.prefab")]
+    public void A_story_scene_or_a_game_on_a_near_solid_backdrop_is_refused(string address)
+    {
+        Write(address, """
+            { "$template": 1, "name": "Game", "rect": {}, "children": [
+              { "name": "Backdrop", "rect": { "anchorMin": [0, 0], "anchorMax": [1, 1] }, "components": [ { "$type": "Image", "Color": "#141A24F0" } ] },
+              { "name": "Clue", "components": [ { "$type": "Label" } ] } ] }
+            """);
+
+        var fault = Assert.Single(new PanelGroundCheck().Check(root));
+
+        Assert.StartsWith(address + " Clue: 文字的底 Backdrop 透明度 0.94", fault, StringComparison.Ordinal);
     }
 
     [Fact]
