@@ -1,14 +1,17 @@
+using System.Collections;
 using System.Globalization;
 using Loom;
 using Loom.UI;
 using MistyHarbour.Story.Flow;
+using MistyHarbour.Toolkit;
 
 namespace MistyHarbour.MiniGames.Locks;
 
 /// <summary>
 /// A keypad: number buttons type into the display while it is shorter than its limit, backspace takes the last
-/// character off, enter finishes the game with the right text and clears the display with a wrong one. The
-/// keyboard's number keys and Backspace press the pad's buttons too.
+/// character off, enter finishes the game with the right text and clears the display with a wrong one, saying
+/// so for a moment. The keyboard's number keys and Backspace press the pad's buttons too, and a number typed on
+/// the keyboard hands the focus to enter, so the keyboard's Enter then tries the code.
 /// </summary>
 public sealed class PasswordGame : GameContent
 {
@@ -22,7 +25,17 @@ public sealed class PasswordGame : GameContent
     /// <summary>A number button types its object's name instead of its place in the list.</summary>
     public bool useBtnNameAsInput;
 
+    /// <summary>Shown for <see cref="WrongShowTime"/> after a wrong code; optional.</summary>
+    public SceneObject? wrongMark;
+
+    /// <summary>Seconds the wrong-code word stays.</summary>
+    public const float WrongShowTime = 1.5f;
+
     private bool solved;
+    private Routine? wrongShown;
+
+    /// <summary>Wrong codes tried since the game started.</summary>
+    public int WrongTries { get; private set; }
 
     public override string GameName => GameNames.PasswordGame;
 
@@ -33,6 +46,8 @@ public sealed class PasswordGame : GameContent
     {
         base.StartGame(flowCtrl, onFinish);
         solved = false;
+        WrongTries = 0;
+        HideWrong();
         Show("");
         foreach (var button in numberBtnList.Append(backspaceBtn).Append(enterBtn))
         {
@@ -70,8 +85,14 @@ public sealed class PasswordGame : GameContent
         if (!string.Equals(Typed, correctPassword, StringComparison.Ordinal))
         {
             Show("");
+            WrongTries++;
+            Refuse(enterBtn);
+            HideWrong();
+            if (wrongMark != null)
+                wrongShown = StartRoutine(CorShowWrong(wrongMark));
             return;
         }
+        HideWrong();
         // The right code shows the solved word for a moment before the window goes.
         solved = true;
         foreach (var button in numberBtnList.Append(backspaceBtn).Append(enterBtn))
@@ -82,7 +103,23 @@ public sealed class PasswordGame : GameContent
         StartRoutine(CorFinish(null, 1f));
     }
 
-    /// <summary>The number keys, Backspace and Enter of the keyboard press the pad's own buttons while it is in play.</summary>
+    private IEnumerator CorShowWrong(SceneObject mark)
+    {
+        mark.SetActive(true);
+        yield return MiniGameUtil.WaitForSeconds(WrongShowTime);
+        mark.SetActive(false);
+        wrongShown = null;
+    }
+
+    private void HideWrong()
+    {
+        if (wrongShown != null)
+            StopRoutine(wrongShown);
+        wrongShown = null;
+        wrongMark?.SetActive(false);
+    }
+
+    /// <summary>The number keys and Backspace of the keyboard press the pad's own buttons while it is in play.</summary>
     protected override void Update()
     {
         if (solved || _onFinish == null || enterBtn == null || !KeyboardFocus.IsReachable(enterBtn.SceneObject))
@@ -93,7 +130,11 @@ public sealed class PasswordGame : GameContent
                 ? numberBtnList.FirstOrDefault(b => b != null && b.SceneObject.Name == digit.ToString(CultureInfo.InvariantCulture))
                 : numberBtnList[digit];
             if (button != null && Input.TakeKeyDown(Key.Alpha0 + digit))
+            {
                 button.Press();
+                // Typed on the keyboard: Enter, pressing the focused button, now tries the code.
+                KeyboardFocus.Current.SetFocus(enterBtn);
+            }
         }
         if (backspaceBtn != null && Input.TakeKeyDown(Key.Backspace))
             backspaceBtn.Press();

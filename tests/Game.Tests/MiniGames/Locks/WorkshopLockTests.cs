@@ -82,4 +82,45 @@ public sealed class WorkshopLockTests : IDisposable
         if (!opens)
             Assert.Equal(shown, ((PasswordGame)window.gameContent!).Typed);
     }
+
+    /// <summary>The code typed on the keyboard's number row, then its Enter, as a keyboard player tries it.</summary>
+    [Theory]
+    [InlineData("1907", true)]
+    [InlineData("1908", false)]
+    public void The_keypad_takes_a_code_typed_on_the_keyboard_and_its_enter(string code, bool opens)
+    {
+        var window = workshop.Use("Keypad", "Keypad");
+        var keypad = (PasswordGame)window.gameContent!;
+
+        foreach (var digit in code)
+            workshop.Driver.PressKey(Loom.Key.Alpha0 + (digit - '0'));
+        Assert.Equal(code, keypad.Typed);
+        workshop.Driver.PressKey(Loom.Key.Enter);
+
+        Assert.Equal(opens ? 0 : 1, keypad.WrongTries);
+        Assert.Equal(!opens, keypad.wrongMark!.ActiveSelf);
+        workshop.Host.StepSeconds(1.2);
+        workshop.Settle();
+        Assert.Equal(opens ? 1f : 0f, workshop.World.Store.GetFloat("WMWorkshopHatchOpen"));
+        Assert.Equal(!opens, window.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_wrong_code_says_so_on_the_keypad_and_the_word_goes_before_the_next_try()
+    {
+        var window = workshop.Use("Keypad", "Keypad");
+        var keypad = (PasswordGame)window.gameContent!;
+
+        workshop.Press(window, "1", "2", "3", "4", "Enter");
+
+        Assert.Equal("", keypad.Typed);
+        Assert.True(keypad.wrongMark!.ActiveInHierarchy);
+        workshop.Host.StepUntil(() => !keypad.wrongMark.ActiveSelf, "the wrong-code word to go", 600);
+        Assert.True(window.SceneObject.ActiveSelf);
+
+        workshop.Press(window, "1", "9", "0", "7", "Enter");
+        workshop.Host.StepSeconds(1.2);
+        workshop.Settle();
+        Assert.Equal(1f, workshop.World.Store.GetFloat("WMWorkshopHatchOpen"));
+    }
 }
