@@ -6,6 +6,7 @@ using Loom.UI;
 using MistyHarbour.Pages.Popups;
 using MistyHarbour.Story.Core;
 using MistyHarbour.Story.Flow;
+using MistyHarbour.Story.Player;
 using MistyHarbour.Toolkit;
 using MV.Avg;
 
@@ -421,14 +422,15 @@ public sealed partial class UIManager : Component, IUIManager
     public const float ReadAheadPatience = 3f;
 
     /// <summary>
-    /// Waits under the cover until a read-ahead that was started with the fade is done, for at most
-    /// <see cref="ReadAheadPatience"/> of unscaled time; what is still being decoded then is waited for by its load.
+    /// Waits under the cover until a read-ahead that was started with the fade is done, and the coming story's
+    /// animated portraits with it, for at most <see cref="ReadAheadPatience"/> of unscaled time; what is still being
+    /// decoded then is waited for by its load.
     /// </summary>
     public IEnumerator CorAwaitReadAhead(TemplateReadAhead ahead)
     {
         ArgumentNullException.ThrowIfNull(ahead);
         var until = Time.UnscaledTime + ReadAheadPatience;
-        while (!ahead.IsDone && Time.UnscaledTime < until)
+        while (!(ahead.IsDone && StoryFiguresAhead.IsDone) && Time.UnscaledTime < until)
             yield return null;
     }
 

@@ -116,12 +116,12 @@ public static partial class AssetUtil
     }
 
     /// <summary>An animated portrait's template, through the loader in both modes.</summary>
-    public static Template? LoadDynamicPortrait(string? portraitName, IAssetUser? user)
-    {
-        if (string.IsNullOrEmpty(portraitName) || !IsConfinedName(RolePath, portraitName))
-            return null;
-        return LoadManager.Load<Template>(Path.Combine(RolePath, portraitName), user);
-    }
+    public static Template? LoadDynamicPortrait(string? portraitName, IAssetUser? user) =>
+        DynamicPortraitAddress(portraitName) is { } address ? LoadManager.Load<Template>(address, user) : null;
+
+    /// <summary>The address of an animated portrait's template, or none for a name that leaves its folder.</summary>
+    public static string? DynamicPortraitAddress(string? portraitName) =>
+        string.IsNullOrEmpty(portraitName) || !IsConfinedName(RolePath, portraitName) ? null : Path.Combine(RolePath, portraitName);
 
     /// <summary>A sound of the story, through the loader in both modes; a blank or escaping name gives none.</summary>
     public static AudioClip? LoadAudioClip(string? soundName, IAssetUser? user)

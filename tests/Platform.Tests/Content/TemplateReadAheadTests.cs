@@ -110,6 +110,7 @@ public class TemplateReadAheadTests
             Assert.False(pack.Value.IsFetching(address));
         }
         Assert.Equal(0, pack.Value.PendingPrefetches);
+        Assert.Empty(pack.Value.DecodedOnLoop);
     }
 
     [Fact]
@@ -126,6 +127,9 @@ public class TemplateReadAheadTests
         Assert.Equal(1, ahead.TemplatesWalked);
         Assert.Equal(["UI/knob.png"], source.Started);
         Assert.Equal(1, ahead.Fetched);
+        // The two loads before the read-ahead decoded on the loop; the knob taken after it does not.
+        Assert.NotNull(pack.Value.LoadAsset("UI/knob.png", typeof(Texture2D)));
+        Assert.Equal(["Pages/Door.prefab", "UI/door.png"], pack.Value.DecodedOnLoop);
     }
 
     [Fact]

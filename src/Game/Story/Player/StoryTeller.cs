@@ -47,8 +47,9 @@ public class StoryTeller : Component
         }
         finally
         {
-            // However the segment ends, no node is left "playing".
+            // However the segment ends, no node is left "playing", and no figure is held open for a line to come.
             currentNode = null;
+            StoryFiguresAhead.Release();
         }
     }
 

@@ -3,6 +3,7 @@ using Loom;
 using MistyHarbour.Story.Core;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Model;
+using MistyHarbour.Story.Player;
 using MistyHarbour.Story.Save;
 using MistyHarbour.Story.State;
 using MistyHarbour.Toolkit;
@@ -103,6 +104,8 @@ public sealed partial class GameManager
             restart = flow.LoadGameAndRestart;
             flow.ClearOldFlowCtrlData();
             flow.playerData = null;
+            // The run's last page change may have read ahead figures of lines that no longer come.
+            StoryFiguresAhead.Release();
             LoadManager.DoClean();
             // The stop that ended the run is lifted here as the title lifts it, so a run loaded from the in-game
             // menu starts as one loaded from the title does: its lines, notices and waits play, not end at once.

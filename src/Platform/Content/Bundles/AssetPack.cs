@@ -20,6 +20,9 @@ public interface IAssetPack
 
     /// <summary>Whether a decode started by <see cref="Prefetch"/> for the path is still running on its worker.</summary>
     bool IsFetching(string path) => false;
+
+    /// <summary>The entries a load decoded on the loop (none was fetched ahead for them), in the order decoded.</summary>
+    IReadOnlyList<string> DecodedOnLoop => [];
 }
 
 /// <summary>
@@ -35,6 +38,7 @@ public sealed class AssetPack : IAssetPack
     private readonly BundleReader reader;
     private readonly Dictionary<string, DecodedEntry> decoded = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Task<DecodedEntry>> ahead = new(StringComparer.Ordinal);
+    private readonly List<string> decodedOnLoop = new();
     private bool closed;
 
     /// <summary>An entry's object and the named objects inside it, made together from one read of its bytes.</summary>
@@ -107,6 +111,9 @@ public sealed class AssetPack : IAssetPack
     /// <summary>How many entries are being decoded ahead and not taken yet.</summary>
     public int PendingPrefetches => ahead.Count;
 
+    /// <summary>The entries a load decoded on the loop, for the frame-time checks: what was not read ahead.</summary>
+    public IReadOnlyList<string> DecodedOnLoop => decodedOnLoop;
+
     public IReadOnlyList<NamedAsset> LoadAssetWithSubAssets(string path, Type type) =>
         Decoded(path) is { } entry ? entry.SubAssets.Where(sub => type.IsInstanceOfType(sub.Asset)).ToArray() : [];
 
@@ -153,6 +160,7 @@ public sealed class AssetPack : IAssetPack
         var asset = kind.Decode(data);
         var decoded = new DecodedEntry(asset, kind.SubAssets(data, asset));
         this.decoded[path] = decoded;
+        decodedOnLoop.Add(path);
         return decoded;
     }
 }
