@@ -26,7 +26,7 @@ public sealed class WorkshopRadioTests : IDisposable
     [InlineData("000000000000", 0f, "200", 0, 0)]
     [InlineData("000001111122222", 0f, "555", 0, 0)]
     [InlineData("000001111122222", 1f, "555", 0, 1)]
-    [InlineData("00010000000000001", 0f, "320", 1, 0)]
+    [InlineData("00000000000001", 0f, "310", 1, 0)]
     public void Dials_wrap_and_a_station_counts_only_while_its_condition_holds(string presses, float tideChart, string digits, int count, int flat)
     {
         workshop.World.Store.SetFloat("tideChart", tideChart);
@@ -40,6 +40,25 @@ public sealed class WorkshopRadioTests : IDisposable
         Assert.Equal(count, Heard(CountLine));
         Assert.Equal(flat, Heard(FlatLine));
         Assert.Equal(count > 0 ? 1f : 0f, workshop.World.Store.GetFloat("WMC4S2YuanNiu"));
+        // A station heard closes the radio, as a solved puzzle closes; an untuned radio stays open.
+        Assert.Equal(count + flat == 0, window.IsOpen);
+    }
+
+    [Fact]
+    public void A_tuned_station_says_so_on_the_radio_then_closes_it_before_it_is_heard()
+    {
+        var window = workshop.Use("Radio", "Radio");
+        var tuned = window.SceneObject.Find("Mask/Tuned")!;
+        Assert.False(tuned.ActiveInHierarchy);
+
+        workshop.Press(window, Dials("0001"));
+        Assert.True(tuned.ActiveInHierarchy, "the tuned word shows while the station comes in");
+        Assert.True(window.IsOpen);
+
+        workshop.Host.StepUntil(() => !window.IsOpen, "the radio to close", 300);
+        workshop.Settle();
+        Assert.Equal(1, Heard(CountLine));
+        Assert.Equal(1f, workshop.World.Store.GetFloat("WMC4S2YuanNiu"));
     }
 
     [Fact]
@@ -53,7 +72,7 @@ public sealed class WorkshopRadioTests : IDisposable
         workshop.Host.StepSeconds(1.2);
         workshop.Settle();
         Assert.Equal(1, Heard(CountLine));
-        workshop.Close(window);
+        // The station heard, the radio has closed by itself.
         Assert.False(window.IsOpen);
     }
 
@@ -65,6 +84,9 @@ public sealed class WorkshopRadioTests : IDisposable
         workshop.Host.StepSeconds(1.2);
         workshop.Settle();
 
+        Assert.False(window.IsOpen);
+
+        window = workshop.Use("Radio", "Radio");
         workshop.Press(window, Dials("1111111111"));
         workshop.Host.StepSeconds(1.2);
         workshop.Settle();
