@@ -36,6 +36,7 @@ public sealed partial class WalkMap
                 interactive.OnPlayerPosChange(player.Visual.PosX);
         }
         CurrentItem = item;
+        RefreshStandingPrompts();
         player?.UpdateLogic();
         foreach (var monster in monsterList.ToList())
             monster.UpdateLogic();

@@ -367,12 +367,13 @@ public sealed partial class WalkMap : Component, IPointerClickHandler, ILocaliza
             block.RefreshEnable(playerData);
     }
 
-    /// <summary>The current item's prompt, on the item or on the player, follows the page's rule for showing it.</summary>
+    /// <summary>The current item's prompt, on the item or on the player, and the standing buttons follow the page's rule for showing them.</summary>
     public void UpdateInteractiveItemVisible()
     {
         currentItem?.SetBtnActive(PromptsAllowed);
         if (currentItem != null)
             player?.ShowInteractiveButton(PromptsAllowed ? currentItem.data : null);
+        RefreshStandingPrompts();
     }
 
     public void CollectLocalizerKeyText(Action<string> handle)

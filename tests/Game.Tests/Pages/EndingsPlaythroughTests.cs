@@ -146,7 +146,7 @@ public sealed class EndingsPlaythroughTests : IDisposable
         Driver.KeyDown(key);
         try
         {
-            Host.StepUntil(() => button.SceneObject.ActiveInHierarchy, "walking up to " + objectName, 60 * 30);
+            Host.StepUntil(() => button.SceneObject.ActiveInHierarchy && Walk!.CurMap!.IsStandingPromptShown(button), "walking up to " + objectName, 60 * 30);
         }
         finally
         {

@@ -179,4 +179,80 @@ public sealed partial class FirstPlayerTests
         game.Driver.PressKey(Key.E);
         game.Host.StepUntil(() => forest.IsCuttingBamboo || ShippedGame.Store.GetFloat(ForestGamePlay.key_Bamboo) > 0f, "the bamboo to be cut", 120);
     }
+
+    /// <summary>The walk line's standing buttons a player reads ("拿起", "用树桩") shown now, by their text.</summary>
+    private static int StandingShown(ShippedGame game, string text) => game.Driver.VisibleTexts().Count(t => t == text);
+
+    [Fact]
+    public void The_attics_take_buttons_show_one_at_a_time_by_the_thing_the_player_stands_at()
+    {
+        using var game = ContinueAtTheLighthouse();
+        Walk(game, "PuzzleDoor", "PuzzleRoom");
+        Walk(game, "AtticDoor", "Attic");
+        game.Host.StepUntil(() => ShippedGame.Page.IsGameRunning && ShippedGame.Page.MapEventList.Count == 0, "the attic to run", 900);
+        game.Host.Step(5);
+        // At the door, far from the candles and the bag, none of their buttons speaks.
+        Assert.Equal(0, StandingShown(game, "拿起"));
+
+        var taken = new HashSet<Button>();
+        var player = Room.GetPlayer()!;
+        var most = 0;
+        game.Driver.KeyDown(Key.D);
+        try
+        {
+            game.Host.StepUntil(() =>
+            {
+                most = Math.Max(most, StandingShown(game, "拿起"));
+                if (Room.StandingPromptAt(player) is { } here)
+                {
+                    taken.Add(here);
+                    Assert.Equal(1, StandingShown(game, "拿起"));
+                }
+                return player.Visual.PosX > -900f;
+            }, "the walk past the four things on the floor", 60 * 30);
+        }
+        finally
+        {
+            game.Driver.KeyUp(Key.D);
+        }
+        Assert.Equal(1, most);
+        Assert.Equal(4, taken.Count);
+        game.Host.Step(5);
+        Assert.Equal(0, StandingShown(game, "拿起"));
+    }
+
+    [Fact]
+    public void The_stumps_button_shows_by_the_fire_and_not_over_the_line_it_plays()
+    {
+        using var game = new ShippedGame("first-stump", store =>
+        {
+            store.SetString(FlowKeys.CurrentStageName, "C2_LightTheLamp");
+            store.SetString(FlowKeys.CurrentStageSceneName, "C2_S0_StoreRoomDoor");
+            store.SetFloat(FlowKeys.San, 45);
+            store.SetFloat(ForestGamePlay.key_BirdState, 1f);
+            store.SetFloat(ForestGamePlay.key_Stump, 2f);
+        });
+        game.ClickTitle(p => p.continueGameBtn);
+        game.ReadStory("the store-room line");
+        game.WaitForWalk("Lighthouse");
+        Walk(game, "PuzzleDoor", "PuzzleRoom");
+        Walk(game, "BoathouseDoor", "Boathouse");
+        Walk(game, "ForestDoor", "Forest");
+        game.Host.StepUntil(() => ShippedGame.Page.IsGameRunning && ShippedGame.Page.MapEventList.Count == 0, "the forest to run", 900);
+        var forest = (ForestGamePlay)Room.gamePlay!;
+        var use = forest.btnStump!;
+        Assert.True(use.SceneObject.ActiveInHierarchy);
+        Assert.Equal(0, StandingShown(game, "用树桩"));
+
+        var player = Room.GetPlayer()!;
+        HoldUntil(game, Key.D, () => Room.StandingPromptAt(player) == use, "the walk to the fire");
+        Assert.Equal(1, StandingShown(game, "用树桩"));
+        game.Driver.Click(use);
+        // Nothing to roast: the line says so, and the button is not drawn over it nor hit through it.
+        game.Host.StepUntil(() => game.Driver.IsShown("先去池塘钓条鱼吧。"), "the stump's line", 300);
+        Assert.Equal(0, StandingShown(game, "用树桩"));
+        Assert.Null(Room.StandingPromptAt(player));
+        game.ReadStory("the stump's line");
+        game.Host.StepUntil(() => ShippedGame.Page.IsGameRunning && StandingShown(game, "用树桩") == 1, "the button back after the line", 120);
+    }
 }

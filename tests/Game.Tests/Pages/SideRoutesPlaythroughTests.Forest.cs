@@ -31,6 +31,9 @@ public sealed partial class SideRoutesPlaythroughTests
         var forest = (ForestGamePlay)Walk!.CurMap!.gamePlay!;
         WaitForRoom("Forest");
         Host.StepUntil(() => forest.btnBamboo!.SceneObject.ActiveInHierarchy, "the bamboo's cut button", 120);
+        // Its button shows once the player stands by the bamboo.
+        HoldUntil(Key.Right, () => IsShown(forest.btnBamboo!), "walking up to the bamboo");
+        Host.Step(30);
         Driver.Click(forest.btnBamboo!);
         PlayOn(() => Get(ForestGamePlay.key_Bamboo) == 1f && RoomIsFree("Forest"), "the bamboo cut");
 
@@ -39,6 +42,9 @@ public sealed partial class SideRoutesPlaythroughTests
         PlayOn(() => Get(ForestGamePlay.key_Flint) == 1f && RoomIsFree("Forest"), "the flint");
         ChopTheStump();
         WaitForRoom("Forest");
+        // Its button shows to a player standing by the woodpile: a step on from where the chop was offered.
+        HoldUntil(Key.Right, () => IsShown(forest.btnStump!), "walking up to the woodpile");
+        Host.Step(30);
         Driver.Click(forest.btnStump!);
         PlayOn(() => Get(ForestGamePlay.key_Stump) == 2f && RoomIsFree("Forest"), "the fire");
 
@@ -49,6 +55,7 @@ public sealed partial class SideRoutesPlaythroughTests
         var player = Walk!.CurMap!.GetPlayer()!;
         HoldUntil(Key.Left, () => MathF.Abs(player.Visual.PosX - fireX) < 60f, "walking back to the fire");
         Host.Step(30);
+        Host.StepUntil(() => IsShown(forest.btnStump!), "the stump's button by the fire", 120);
         Driver.Click(forest.btnStump!);
         PlayOn(() => Get(ForestGamePlay.key_FishState) == 1f && RoomIsFree("Forest"), "the roast fish");
         WalkTo("Forest", "BearSpot");

@@ -94,6 +94,9 @@ public sealed partial class SideRoutesPlaythroughTests : IDisposable
         ?? target.Find("Here/Btn")?.GetComponent<Button>()
         ?? throw new InvalidOperationException(target.Name + " has no button");
 
+    /// <summary>Whether the prompt is on screen: there, and not faded out by the room for a player standing elsewhere.</summary>
+    private static bool IsShown(Button button) => button.SceneObject.ActiveInHierarchy && Walk!.CurMap!.IsStandingPromptShown(button);
+
     /// <summary>Holds the arrow towards the room's object until its prompt shows, lets go and clicks the prompt.</summary>
     private void WalkTo(string room, string objectName, Key? run = null)
     {
@@ -102,7 +105,7 @@ public sealed partial class SideRoutesPlaythroughTests : IDisposable
         var button = PromptOf(target);
         var player = Walk!.CurMap!.GetPlayer()!;
         var key = target.RectTransform!.AnchoredPosition.X < player.Visual.PosX ? Key.Left : Key.Right;
-        HoldUntil(key, () => button.SceneObject.ActiveInHierarchy, "walking up to " + objectName, run);
+        HoldUntil(key, () => IsShown(button), "walking up to " + objectName, run);
         Assert.True(RoomIsFree(room), "the room " + room + " was interrupted on the way to " + objectName);
         // The view comes to rest after the figure stops; the player clicks the prompt where it then stands.
         var at = TestDriver.CenterOf(button.SceneObject);

@@ -243,9 +243,15 @@ public sealed class StoreCellarTests : IDisposable
         Settle("the matches");
         Assert.Equal(1f, world.Store.GetFloat("matches"));
         Assert.False(Find("Content/WalkLine/Matches").ActiveSelf);
-        world.Driver.Click(Find("Content/WalkLine/Wick/Btn").GetComponent<Button>()!);
+        // Their buttons show only to a player standing by them.
+        var wick = Find("Content/WalkLine/Wick/Btn").GetComponent<Button>()!;
+        var rope = Find("Content/WalkLine/Rope/Btn").GetComponent<Button>()!;
+        Assert.False(Cellar.IsStandingPromptShown(rope));
+        WalkRightUntil(() => Cellar.IsStandingPromptShown(wick), "the wick");
+        world.Driver.Click(wick);
         Settle("the wick");
-        world.Driver.Click(Find("Content/WalkLine/Rope/Btn").GetComponent<Button>()!);
+        WalkRightUntil(() => Cellar.IsStandingPromptShown(rope), "the rope");
+        world.Driver.Click(rope);
         Settle("the rope");
         Assert.Equal([1f, 1f, 1f], Items.Select(id => world.Store.GetFloat(id)));
         Assert.Equal(1f, world.Store.GetFloat("ropeAlreadyGet"));
@@ -254,6 +260,7 @@ public sealed class StoreCellarTests : IDisposable
 
         // The lamp's switch lights it; the lit lamp's line follows from the change.
         var lamp = Find("Content/WalkLine/Lamp").GetComponent<InteractiveObjectPlus>()!;
+        WalkRightUntil(() => Cellar.IsStandingPromptShown(lamp.btn!), "the lamp");
         world.Driver.Click(lamp.btn!);
         Settle("the lamp");
         Assert.True(Find("Content/WalkLine/Lamp/Lit").ActiveSelf);

@@ -70,6 +70,30 @@ public static partial class SaveLoadManager
         return true;
     }
 
+    /// <summary>
+    /// Gives a run the bag items its save counted under an older key, whatever its version: a save written by a
+    /// build before the item had its own key has no entry for it. A save with an entry for the item, even at 0 (the
+    /// item given away), is left as it is. True when an item was given.
+    /// </summary>
+    public static bool GiveBagItemsOfOlderKeys(PlayerData save)
+    {
+        var given = false;
+        foreach (var rule in UpgradeRules.bagItems)
+        {
+            if (save.HasFloatKey(rule.item) || !save.HasFloatKey(rule.from))
+                continue;
+            var count = save.GetFloat(rule.from);
+            if (count <= 0f)
+                continue;
+            if (rule.when.Length > 0 && !(save.TryEval(rule.when, out var holds) && holds))
+                continue;
+            save.SetFloat(rule.item, count);
+            Loom.Log.Info("存档物品升级: " + rule.from + " => " + rule.item);
+            given = true;
+        }
+        return given;
+    }
+
     /// <summary>The versions a save of <paramref name="version"/> passes through on its way to the current one.</summary>
     public static IEnumerable<string> StepsAfter(string version) => SaveDataVersions.SkipWhile(v => v != version).Skip(1);
 

@@ -62,7 +62,8 @@ public static partial class SaveLoadManager
 
     /// <summary>
     /// Reads a run's save and brings it to the current version: an older one is moved as the upgrade rules say and
-    /// written back at the current version (its backlog and save time as they were). A save whose version is
+    /// written back at the current version (its backlog and save time as they were); every run read gets the bag
+    /// items its build counted under an older key (<see cref="GiveBagItemsOfOlderKeys"/>). A save whose version is
     /// missing, unknown or newer than this game's is refused with its log line and left as it is: false, with an
     /// empty store, never a store half read. A missing or unreadable file reads as an empty store, as before.
     /// </summary>
@@ -72,7 +73,10 @@ public static partial class SaveLoadManager
             return true;
         var version = VersionOf(store);
         if (version == SaveDataVersion)
+        {
+            GiveBagItemsOfOlderKeys(store);
             return true;
+        }
         if (string.IsNullOrWhiteSpace(version))
         {
             Loom.Log.Error("存档版本号为空: " + fileName);
@@ -85,6 +89,7 @@ public static partial class SaveLoadManager
             store = new PlayerData();
             return false;
         }
+        GiveBagItemsOfOlderKeys(store);
         Loom.Log.Info("存档版本升级From[" + version + " to " + SaveDataVersion + "]: " + fileName);
         store.SetString(SaveDataVersionKey, SaveDataVersion);
         WriteBack(store, fileName);

@@ -6,7 +6,8 @@ namespace MistyHarbour.Story.Save;
 /// <summary>
 /// Story-specific fixes the save upgrade applies, taken from content: scenes that were renamed in the stage graph
 /// and "StageSave.json" records of a split scene (both of the "1.1" to "1.2" step), and the scenes and lines each
-/// later step moves to the place the stage graph now holds them.
+/// later step moves to the place the stage graph now holds them; and the bag items an earlier build counted under
+/// another key.
 /// </summary>
 public sealed class SaveUpgradeRules
 {
@@ -41,12 +42,25 @@ public sealed class SaveUpgradeRules
         public bool IsStageRule => scene.Length == 0;
     }
 
+    /// <summary>
+    /// A bag item an earlier build counted under the key <c>from</c>: a run whose save has no entry for <c>item</c>,
+    /// whose <c>from</c> is above 0 and whose condition <c>when</c> holds (blank: always) holds the item at the count
+    /// of <c>from</c>. The old key stays, for the story may still read it.
+    /// </summary>
+    public sealed class BagItemRule
+    {
+        public string item = "";
+        public string from = "";
+        public string when = "";
+    }
+
     /// <summary>The save version the content is released with: the game's own, checked by the content build.</summary>
     public string saveDataVersion = "";
 
     public List<SceneRename> sceneRenames = new();
     public List<StageRecordSplit> stageRecordSplits = new();
     public List<SceneMove> sceneMoves = new();
+    public List<BagItemRule> bagItems = new();
 
     /// <summary>The moves of the upgrade step that ends at <paramref name="version"/>.</summary>
     public IEnumerable<SceneMove> MovesTo(string version) => sceneMoves.Where(m => m.version == version);
@@ -78,8 +92,9 @@ public sealed class SaveUpgradeRules
 
     /// <summary>
     /// Reads {"saveDataVersion", "sceneRenames":[{"stage","fromScene","toScene"}],
-    /// "stageRecordSplits":[{"reachedKey","keys":[...]}], "sceneMoves":[{"version","line","scene","toLine","toScene"}]};
-    /// throws <see cref="FormatException"/> on bad text or a move without its version, line or target line.
+    /// "stageRecordSplits":[{"reachedKey","keys":[...]}], "sceneMoves":[{"version","line","scene","toLine","toScene"}],
+    /// "bagItems":[{"item","from","when"}]}; throws <see cref="FormatException"/> on bad text, a move without its
+    /// version, line or target line, or a bag item rule without its item or old key.
     /// </summary>
     public static SaveUpgradeRules FromJson(string? json) => JsonRead.Read(json, ReadSaveUpgradeRules);
 
@@ -122,6 +137,18 @@ public sealed class SaveUpgradeRules
             if (!move.IsStageRule && move.toScene.Length == 0)
                 throw new FormatException("the move of scene " + move.scene + " names no target scene");
             rules.sceneMoves.Add(move);
+        }
+        foreach (var item in JsonRead.Objects(root, "bagItems"))
+        {
+            var rule = new BagItemRule
+            {
+                item = JsonRead.String(item, "item", null) ?? "",
+                from = JsonRead.String(item, "from", null) ?? "",
+                when = JsonRead.String(item, "when", null) ?? "",
+            };
+            if (rule.item.Length == 0 || rule.from.Length == 0 || rule.item == rule.from)
+                throw new FormatException("a bag item rule needs its item and another key it was counted under");
+            rules.bagItems.Add(rule);
         }
         return rules;
     }

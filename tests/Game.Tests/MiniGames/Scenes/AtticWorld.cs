@@ -46,7 +46,7 @@ internal sealed class AtticWorld : IDisposable
         var target = WalkWorld.Room.SceneObject.Find("Content/WalkLine/" + item)!;
         var btn = button(target);
         WalkWorld.Player.Visual.PosX = target.RectTransform!.AnchoredPosition.X;
-        Host.StepUntil(() => btn.SceneObject.ActiveInHierarchy, "the button of " + item, 120);
+        Host.StepUntil(() => btn.SceneObject.ActiveInHierarchy && WalkWorld.Room.IsStandingPromptShown(btn), "the button of " + item, 120);
         return btn;
     }
 

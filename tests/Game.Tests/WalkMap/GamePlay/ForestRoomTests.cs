@@ -318,6 +318,9 @@ public sealed class ForestRoomTests : IDisposable
         Enter((ForestGamePlay.key_Axe, 1f), (ForestGamePlay.key_Stump, 1f), (ForestGamePlay.key_Flint, 1f), (ForestGamePlay.key_Fish, 1f));
         var cut = Forest.btnBamboo!;
         Assert.True(cut.SceneObject.ActiveSelf);
+        Assert.False(Room.IsStandingPromptShown(cut), "the cut shows only by the bamboo");
+        WalkToX(Line("CutBamboo").RectTransform!.AnchoredPosition.X);
+        Assert.True(Room.IsStandingPromptShown(cut));
         writes.Clear();
         DoubleClick(() => world.Driver.Click(cut));
         world.Host.StepSeconds(1);
