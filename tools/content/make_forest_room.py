@@ -134,7 +134,7 @@ def fish_window():
 
 def enter_story_window():
     win = "Window_EnterStory"
-    return node(win, rect(0, 0, stretch=True), [{"$type": "WalkGameWindow", "hideInteractiveBtn": True, "stopGameRunning": False}], [
+    return node(win, rect(0, 0, stretch=True), [{"$type": "WalkGameWindow", "hideInteractiveBtn": True, "stopGameRunning": False, "coversDisplay": True}], [
         node("Mask", rect(0, 0, stretch=True), [{"$type": "Image", "Color": "#0A0C10FF", "RaycastTarget": True}]),
         node("Title", rect(1400, 200), localized("forest_title", 64)),
     ], active=False)

@@ -34,6 +34,12 @@ public class WalkGameWindow : Component, ILocalizationDataHolder, MistyHarbour.T
     /// <summary>While open, the room's per-frame logic stops.</summary>
     public bool stopGameRunning;
 
+    /// <summary>
+    /// A card over the whole room (a chapter's title): it is drawn over the room's own display too, the role's
+    /// name, the sanity bar and the bag button, which would otherwise stand on it.
+    /// </summary>
+    public bool coversDisplay;
+
     private Action? onClose;
     private FlowCtrl? flowCtrl;
     private PlayerData? playerData;
@@ -64,6 +70,8 @@ public class WalkGameWindow : Component, ILocalizationDataHolder, MistyHarbour.T
             closeBtn.OnClick.SetOnlyListener(OnCloseBtn);
         }
         SceneObject.SetActive(true);
+        if (coversDisplay)
+            PromptLayer.Raise(SceneObject, PromptLayer.OverDisplay);
         MistyHarbour.Toolkit.EscapeClosers.Opened(this);
         ApplyContent(enterEffectContent);
     }

@@ -434,4 +434,22 @@ public sealed class ForestRoomTests : IDisposable
         Assert.True(Forest.bird!.SceneObject.ActiveSelf);
         Assert.Equal("林子深处连一条路都没有，今晚只能靠自己了。", world.Teller.Lines[0]);
     }
+
+    [Fact]
+    public void The_nights_title_card_is_drawn_over_the_rooms_display()
+    {
+        MistyHarbour.WalkMap.WalkGameUtil.RecordGoToMap(world.Store, Entry);
+        world.Pages.Show(MistyHarbour.Pages.PageViewData.WalkGame);
+        world.Host.StepUntil(() => MistyHarbour.Pages.PageViewData.WalkGame.pageView is MistyHarbour.WalkMap.WalkGame { CurMap: not null }, "the forest", 120);
+        var title = Find("Window_EnterStory").GetComponent<WalkGameWindow>()!;
+        world.Host.StepUntil(() => Room.OpenedWindows.Contains(title) && Forest.imgMask!.Color.A >= 0.99f, "the title card to darken", 300);
+
+        var display = WalkWorld.Page.SceneObject.Find("State")!;
+        Assert.True(display.ActiveInHierarchy, "the room's display is up under the card");
+        var calls = Loom.UI.UIDrawPass.Record().Calls.ToList();
+        var lastOfDisplay = calls.FindLastIndex(c => c.Source.SceneObject.IsChildOf(display));
+        var card = calls.FindIndex(c => c.Source == Forest.imgMask);
+        Assert.True(lastOfDisplay >= 0, "the display is drawn");
+        Assert.True(card > lastOfDisplay, "the card is drawn at " + card + ", under the display drawn up to " + lastOfDisplay);
+    }
 }
