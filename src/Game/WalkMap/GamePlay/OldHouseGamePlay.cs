@@ -3,9 +3,11 @@ using System.Globalization;
 using Loom;
 using Loom.Content;
 using MistyHarbour.MiniGames;
+using MistyHarbour.Story.Core;
 using MistyHarbour.Toolkit;
 using MistyHarbour.Toolkit.Waits;
 using MistyHarbour.WalkMap.Figures;
+using MV.Avg;
 using Vesk.Stroke;
 
 namespace MistyHarbour.WalkMap.GamePlay;
@@ -18,7 +20,7 @@ namespace MistyHarbour.WalkMap.GamePlay;
 /// room reloaded from a save shows what it showed before.
 /// </summary>
 [MistyHarbour.Story.Stage.WritesResult(OldHouseGamePlay.DefaultResultKey)]
-public sealed partial class OldHouseGamePlay : WalkMapGamePlay
+public sealed class OldHouseGamePlay : WalkMapGamePlay
 {
     /// <summary>Each room is one view wide, measured from its centre; house positions run on from room 1's left edge.</summary>
     public const float RoomWidth = 1920f;
@@ -78,10 +80,10 @@ public sealed partial class OldHouseGamePlay : WalkMapGamePlay
     private Story.State.PlayerData? watchedStore;
 
     /// <summary>The telephone rings in this room now.</summary>
-    public bool IsRinging => year1998Data.phoneRingSoundData is { audioSource.IsDestroyed: false };
+    public bool IsRinging => OldHouseSounds.IsRinging(year1998Data);
 
     /// <summary>The monster's repeating sound plays in this room now.</summary>
-    public bool IsMonsterSounding => year1998Data.monsterSoundData is { audioSource.IsDestroyed: false };
+    public bool IsMonsterSounding => OldHouseSounds.IsMonsterSounding(year1998Data);
 
     /// <summary>A room position in house coordinates: rooms lie side by side from room 1, each measured from its centre.</summary>
     public static float HousePosition(float roomPosX, int roomId) => roomPosX + roomId * RoomWidth - RoomWidth / 2f;
@@ -93,52 +95,8 @@ public sealed partial class OldHouseGamePlay : WalkMapGamePlay
         return (1f - MathF.Min(ratio, 1f)) * masterVolume;
     }
 
-    /// <summary>
-    /// What an authored room lacks for its year and number: a number of the house, the story nodes its scenes play
-    /// (each one the story has, when <paramref name="isStoryNode"/> is given), the television's pictures of room 3,
-    /// and a ring that carries some distance.
-    /// </summary>
-    public IEnumerable<string> ContentFaults(Func<string, bool>? isStoryNode)
-    {
-        if (roomId is < 1 or > 4)
-        {
-            yield return "the old-house room number " + roomId.ToString(CultureInfo.InvariantCulture) + " is none of 1 to 4";
-            yield break;
-        }
-        var stories = new List<(string Field, string Id)>();
-        if (fsmEnum == FSMEnum.Year1993 && roomId is 1 or 2)
-        {
-            stories.Add((nameof(Year1993Data.enterStoryId), year1993Data.enterStoryId));
-            if (roomId == 2)
-                stories.Add((nameof(Year1993Data.playerStoryId), year1993Data.playerStoryId));
-        }
-        if (fsmEnum == FSMEnum.Year1998)
-        {
-            var data = year1998Data;
-            if (roomId == 3)
-            {
-                stories.Add((nameof(Year1998Data.storyId), data.storyId));
-                stories.Add((nameof(Year1998Data.storyId2), data.storyId2));
-                if (data.ad1List.Count == 0)
-                    yield return "room 3 has no first television picture (ad1List)";
-                if (data.ad2List.Count == 0)
-                    yield return "room 3 has no television pictures to cycle (ad2List)";
-            }
-            else if (roomId == 1)
-            {
-                stories.Add((nameof(Year1998Data.storyId2), data.storyId2));
-            }
-            if (data.maxDistance <= 0)
-                yield return "the telephone's ring carries no distance (maxDistance " + data.maxDistance.ToString(CultureInfo.InvariantCulture) + ")";
-        }
-        foreach (var (field, id) in stories)
-        {
-            if (string.IsNullOrWhiteSpace(id))
-                yield return fsmEnum + " room " + roomId.ToString(CultureInfo.InvariantCulture) + " plays no story node (" + field + ")";
-            else if (isStoryNode != null && !isStoryNode(id))
-                yield return fsmEnum + " room " + roomId.ToString(CultureInfo.InvariantCulture) + " plays the story node '" + id + "' (" + field + "), which the story has not";
-        }
-    }
+    /// <summary>What an authored room lacks for its year and number (<see cref="OldHouseRoomFaults"/>).</summary>
+    public IEnumerable<string> ContentFaults(Func<string, bool>? isStoryNode) => OldHouseRoomFaults.Of(this, isStoryNode);
 
     public override void InitView()
     {
@@ -166,8 +124,8 @@ public sealed partial class OldHouseGamePlay : WalkMapGamePlay
     protected override void OnDestroy()
     {
         // Leaving the room ends its sounds: the ring and, when the player got away unseen, the monster's repeats.
-        StopPhoneRing();
-        StopMonsterSound();
+        OldHouseSounds.StopPhoneRing(year1998Data);
+        OldHouseSounds.StopMonsterSound(year1998Data);
         base.OnDestroy();
     }
 
@@ -192,9 +150,300 @@ public sealed partial class OldHouseGamePlay : WalkMapGamePlay
 
     private bool IsChase => Mathf.Approximately(GetFloat(year1998StateKey), 2f);
 
-    private static IEnumerator AtLeastAFrame(float seconds)
+    // ---------------------------------------------------------------- 1993: the remembered scenes
+
+    private void OnEnter_Year1993(LiteFSMState state) => StartRoutineWhenShown(CorPlay_Year1993());
+
+    private void OnUpdate_Year1993(LiteFSMState state)
     {
+        if (roomId is not (1 or 2) || year1993Data.player_ChengYin is not { } figure)
+            return;
+        if (year1993Data.moveTarget != null)
+            figure.WalkTo(new MapVisual(year1993Data.moveTarget).PosX);
+        else
+            figure.Stand();
+    }
+
+    private void OnExit_Year1993(LiteFSMState state)
+    {
+    }
+
+    private IEnumerator CorPlay_Year1993()
+    {
+        var data = year1993Data;
+        switch (roomId)
+        {
+            case 1 when Mathf.Approximately(GetFloat(room1EnterKey), 0f):
+                HoldPlayerForScene(true);
+                Show(data.player_ChengYin, true);
+                yield return PlayStory(data.enterStoryId);
+                yield return WalkOut();
+                Show(data.player_ChengYin, false);
+                FocusCameraOn(player);
+                HoldPlayerForScene(false);
+                SetFloat(room1EnterKey, 1f);
+                break;
+            case 1:
+                HoldPlayerForScene(false);
+                Show(data.player_ChengYin, false);
+                break;
+            case 2 when Mathf.Approximately(GetFloat(room2EnterKey), 0f):
+                HoldPlayerForScene(true);
+                Show(data.player_ChengYin, true);
+                Show(data.player_Father, true);
+                yield return PlayStory(data.enterStoryId);
+                if (data.player_ChengYin != null && player != null)
+                    data.player_ChengYin.FaceTo(player.Visual);
+                FocusCameraOn(data.player_ChengYin);
+                yield return WalkOut();
+                Show(data.player_ChengYin, false);
+                yield return PlayStory(data.playerStoryId);
+                FocusCameraOn(player);
+                HoldPlayerForScene(false);
+                SetFloat(room2EnterKey, 1f);
+                break;
+            case 2:
+                HoldPlayerForScene(false);
+                Show(data.player_ChengYin, false);
+                Show(data.player_Father, false);
+                break;
+        }
+    }
+
+    /// <summary>The first figure walks to the way out, timed to arrive after the authored seconds.</summary>
+    private IEnumerator WalkOut()
+    {
+        var data = year1993Data;
+        data.moveTarget = data.outPoint;
+        if (data.outTime > 0 && data.outPoint != null && data.player_ChengYin is { } figure)
+            figure.MoveSpeed = MathF.Abs(new MapVisual(data.outPoint).PosX - figure.Visual.PosX) / data.outTime;
+        yield return MiniGameUtil.WaitForSeconds(data.outTime);
+        data.moveTarget = null;
+    }
+
+    // ---------------------------------------------------------------- 1998: the entry by the saved state, the lights
+
+    private void OnEnter_Year1998(LiteFSMState state) => StartRoutineWhenShown(CorPlay_Year1998());
+
+    private void OnUpdate_Year1998(LiteFSMState state)
+    {
+        var data = year1998Data;
+        if (IsRinging && player != null)
+        {
+            var distance = HousePosition(player.Visual.PosX, roomId) - data.phonePosX;
+            data.phoneRingSoundData!.audioSource.Volume = RingVolume(distance, data.maxDistance, SoundPlayer.instance?.audioVolume ?? 1f);
+        }
+        if (roomId is 1 or 2 && IsChase)
+        {
+            HandlePlayerWalk();
+            if (!_corCtrl.IsBreak && data.monster is { } monster && player != null && monster.SceneObject.ActiveInHierarchy && !player.isHideIn
+                && Sees(monster.Visual.PosX, monster.Visual.Dir, player.Visual.PosX, data.frontSearchRange, data.backSearchRange))
+                _corCtrl.IsBreak = true;
+        }
+        Blink(state.DeltaTime);
+    }
+
+    private void OnExit_Year1998(LiteFSMState state) => OldHouseSounds.StopMonsterSound(year1998Data);
+
+    /// <summary>
+    /// The light flickers: each toggle comes an interval after the last, the interval shrinking down to its
+    /// smallest, until the flicker's time is up and the overlay is hidden.
+    /// </summary>
+    private void Blink(float deltaTime)
+    {
+        if (!isBlinking)
+            return;
+        if (elapsedTime < blinkDuration)
+        {
+            elapsedTime += deltaTime;
+            if (nextBlinkTime <= elapsedTime)
+            {
+                nextBlinkTime += initialInterval;
+                initialInterval = MathF.Max(minInterval, initialInterval - intervalDecrease);
+                if (year1998Data.goSplash is { } splash)
+                    splash.SetActive(!splash.ActiveSelf);
+            }
+            return;
+        }
+        year1998Data.goSplash?.SetActive(false);
+        isBlinking = false;
+    }
+
+    private IEnumerator CorPlay_Year1998()
+    {
+        var data = year1998Data;
+        var state = GetFloat(year1998StateKey);
+        if (roomId == 3)
+        {
+            yield return CorPlayRoom3(data, state);
+            yield break;
+        }
+        if (Mathf.Approximately(state, 1f))
+        {
+            SoundPlayer.instance?.StopBgm();
+            OldHouseSounds.PlayPhoneRing(data);
+        }
+        else if (Mathf.Approximately(state, 2f))
+        {
+            if (roomId == 4)
+            {
+                SetFloat(year1998StateKey, 3f);
+            }
+            else if (roomId == 2)
+            {
+                SoundPlayer.instance?.StopBgm();
+                yield return Room2ChaseGame();
+            }
+        }
+    }
+
+    private IEnumerator CorPlayRoom3(Year1998Data data, float state)
+    {
+        if (Mathf.Approximately(GetFloat(keyKey), 0f))
+        {
+            HoldPlayerForScene(true);
+            OldHouseTelevision.ShowFirstPicture(data, roomId);
+            Show(data.player_HaoRan, true);
+            yield return PlayStory(data.storyId);
+            if (!string.IsNullOrWhiteSpace(data.content))
+                walkMap?.WalkGame?.AddMapEvent(data.content);
+            HoldPlayerForScene(false);
+        }
+        else if (Mathf.Approximately(GetFloat(xiongKey), 0f))
+        {
+            Show(data.player_HaoRan, true);
+            OldHouseTelevision.ShowFirstPicture(data, roomId);
+        }
+        else if (state < 1f)
+        {
+            Show(data.player_HaoRan, false);
+            HoldPlayerForScene(true);
+            StartRoutine(OldHouseTelevision.Play(data, data.ad2List, roomId));
+            yield return PlayStory(data.storyId2);
+            OldHouseSounds.PlayPhoneRing(data);
+            SetFloat(year1998StateKey, 1f);
+            HoldPlayerForScene(false);
+        }
+        else
+        {
+            // The second story has been told: a later entry (or a reload) finds the set still on and, while the
+            // chase has not begun, the telephone still ringing, without telling it again or turning the house back.
+            Show(data.player_HaoRan, false);
+            StartRoutine(OldHouseTelevision.Play(data, data.ad2List, roomId));
+            if (Mathf.Approximately(state, 1f))
+                OldHouseSounds.PlayPhoneRing(data);
+        }
+    }
+
+    private void OnPlayerDataChange()
+    {
+        if (fsmEnum != FSMEnum.Year1998 || watchedStore is not { } store)
+            return;
+        if (roomId == 2)
+        {
+            var door = store.GetFloat(doorNumKey);
+            if (door == stateVal)
+                return;
+            stateVal = door;
+            if (Mathf.Approximately(door, 1f))
+                SetMonsterSpeed(500f);
+            else if (Mathf.Approximately(door, 2f))
+                SetMonsterSpeed(250f);
+            else if (Mathf.Approximately(door, 4f))
+                AchievementService.Instance?.TryUnlockAchievement((Achievement)DoorAchievement);
+        }
+        else if (roomId == 1)
+        {
+            var state = store.GetFloat(year1998StateKey);
+            if (state == stateVal || !Mathf.Approximately(state, 2f))
+                return;
+            stateVal = 2f;
+            StartRoutineWhenShown(StartChaseGame());
+        }
+    }
+
+    // ---------------------------------------------------------------- 1998: the chase
+
+    private void SetMonsterSpeed(float speed)
+    {
+        if (year1998Data.monster != null)
+            year1998Data.monster.MoveSpeed = speed;
+    }
+
+    private IEnumerator StartChaseGame()
+    {
+        OldHouseSounds.StopPhoneRing(year1998Data);
+        HoldPlayerForScene(true);
+        yield return PlayStory(year1998Data.storyId2);
+        // The line has said where it comes in; the flicker and its breathing are the warning, and the player may
+        // already be on the way further in while the lights go.
+        HoldPlayerForScene(false);
+        yield return MiniGameUtil.WaitForSeconds(1f);
+        elapsedTime = 0f;
+        isBlinking = true;
+        OldHouseSounds.PlayMonsterSound(year1998Data);
+        yield return MiniGameUtil.WaitForSeconds(blinkDuration);
+        yield return CorReadDairy();
+    }
+
+    private IEnumerator Room2ChaseGame()
+    {
+        if (player != null)
+            player.MoveSpeed = 600f;
+        SetMonsterSpeed(500f);
+        yield return MiniGameUtil.WaitForSeconds(1f);
+        yield return CorReadDairy();
+    }
+
+    /// <summary>The monster comes: into room 2 after a while, into room 1 at once and with its sound.</summary>
+    private IEnumerator CorReadDairy()
+    {
+        var data = year1998Data;
+        if (data.monster is not { } monster)
+        {
+            MGLogger.LogError("OldHouseGamePlay: 房间 " + roomId.ToString(CultureInfo.InvariantCulture) + " 没有怪物，追逐不开始");
+            yield break;
+        }
+        if (data.monsterStartPos != null)
+            monster.Visual.PosX = new MapVisual(data.monsterStartPos).PosX;
+        if (roomId == 2)
+        {
+            yield return MiniGameUtil.WaitForSeconds(8f);
+            Show(monster, true);
+        }
+        else
+        {
+            Show(monster, true);
+            if (!IsMonsterSounding)
+                OldHouseSounds.PlayMonsterSound(year1998Data);
+        }
+        SetMoveTarget(monster, data.monsterTargetPos, -1f);
+        yield return CorWaitUtilLeaveRoom();
+    }
+
+    /// <summary>Waits for the monster to see the player; a player who leaves unseen ends the wait with the room.</summary>
+    private IEnumerator CorWaitUtilLeaveRoom()
+    {
+        while (!_corCtrl.IsBreak)
+            yield return null;
+        yield return CorGetCatch();
+    }
+
+    private IEnumerator CorGetCatch()
+    {
+        OldHouseSounds.StopMonsterSound(year1998Data);
+        MGLogger.Log("CorGetCatch");
+        HoldPlayerForScene(true);
+        if (year1998Data.monster is { } monster)
+        {
+            SetMoveTarget(monster, null, -1f);
+            monster.Stand();
+        }
+        player?.Stand();
+        walkMap?.WalkGame?.AddMapEvent("SetFloat_" + resultKey + "_1");
+        walkMap?.WalkGame?.AddMapEvent("SetFloat_" + WalkGame.WalkGameFinishKey + "_1");
+        HoldPlayerForScene(false);
+        _isGameRunning = false;
         yield return null;
-        yield return MiniGameUtil.WaitForSeconds(seconds - MiniGameUtil.WaitStep);
     }
 }
