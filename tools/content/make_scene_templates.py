@@ -41,6 +41,7 @@ LINES = {
     "altarDone": "烛光下显出了三个数字：二、四、七。",
     "noSandbag": "要是有个沙包，也许能把那个铜钮打下来。",
     "bedEscape": "床底的东西不见了，门缝里透出光来，快离开这里。",
+    "gearsFirst": "齿轮还卡着相框，得先把四个齿轮都拧下来。",
 }
 CLASSROOM_ATTACK = "IsZhuaKuang"
 WINDOWS = ["Classroom", "Altar", "Sandbag", "PhotoFrame", "Diary", "Bed"]
@@ -202,6 +203,7 @@ def photo_frame():
         "gearList": [ref("Gear" + str(i), "TapItem") for i in range(len(gears))],
         "finishClip": asset(SOUNDS + "found.wav"),
         "finishContent": "Avg_" + NODES["photo"],
+        "gearsFirstLine": LINES["gearsFirst"],
     }
     frame = node("Frame", rect(360, 300, 0, 0), [], [
         node("Photo", rect(240, 180, 0, 0), [image("photo.png")]),
@@ -210,8 +212,9 @@ def photo_frame():
         node("Left", rect(28, 260, -160, 0), [image("frame_side.png")]),
         node("FallPos", rect(28, 260, -260, -230, rotation=80), []),
     ])
+    goal = node("Goal", rect(1040, 80, 0, 300), localized("attic_frame_goal", 24))
     children = [backdrop(), node("Tap", rect(0, 0, stretch=True), [image(None, True, "#00000001"), {"$type": "TapItem"}]), frame, *gears,
-                keys_hint("keys_tap", -338)]
+                goal, keys_hint("keys_tap", -338)]
     write(os.path.join(OUT, "PhotoFrame.prefab"), template(node("PhotoFrame", rect(1100, 720), [game], children)))
 
 
@@ -276,6 +279,20 @@ def stand(name, picture, x):
         node("Picture", {"anchorMin": [0.5, 0], "anchorMax": [0.5, 0], "sizeDelta": [140, 140], "anchoredPosition": [0, 60], "pivot": [0.5, 0]},
              [image(picture)]),
         use_button("Content/WalkLine/" + name + "/Btn", "attic_use"),
+    ])
+
+
+def note(name, picture, line, x):
+    """Something on the wall to read: its button says its line."""
+    base = "Content/WalkLine/" + name
+    return node(name, bottom_rect(120, 300, x), [{
+        "$type": "InteractiveItem",
+        "data": {"interactiveType": "ShowBtnSelf", "content": "CustomAvg_" + line, "interactableJudge": ""},
+        "interactiveBtn": ref(base + "/Btn", "Button"),
+    }], [
+        node("Picture", {"anchorMin": [0.5, 0], "anchorMax": [0.5, 0], "sizeDelta": [80, 100], "anchoredPosition": [0, 120], "pivot": [0.5, 0]},
+             [image(picture)]),
+        use_button(base + "/Btn", "attic_use"),
     ])
 
 
@@ -401,6 +418,8 @@ def attic():
     ]
     line += [pick_up(name, key, picture, -1600 + 180 * i) for i, (name, key, picture) in enumerate(PICKUPS)]
     line += [stand(name, picture, -700 + 420 * i) for i, (name, picture) in enumerate(STANDS)]
+    # The note beside the photo frame says how the frame comes apart.
+    line.append(note("FrameNote", "photo.png", "attic_frame_note", -700 + 420 * STANDS.index(("PhotoFrame", "gear.png")) - 210))
     line.append(story_stand("RiteTable", "mirror.png", NODES["riteTable"], -700 + 420 * len(STANDS)))
     line += [revealed(*entry) for entry in REVEALED]
     line.append(node("Figures", rect(0, 0), []))

@@ -16,8 +16,8 @@ namespace MistyHarbour.MiniGames.Scenes;
 /// <summary>
 /// A photo frame taken apart: every gear is turned off by a press, then three taps drop the frame's pieces one
 /// after another until the photo lies free; the story node plays and the play finishes. The gears turned stay
-/// turned for the life of the room, so a reopened frame carries on where it was left. The keys tap the gears and
-/// then the frame as the pointer does.
+/// turned for the life of the room, so a reopened frame carries on where it was left. A tap on the frame while a
+/// gear still holds it says so. The keys tap the gears and then the frame as the pointer does.
 /// </summary>
 public sealed class PhotoFrameGame : GameContent
 {
@@ -39,6 +39,10 @@ public sealed class PhotoFrameGame : GameContent
 
     /// <summary>The map event queued once the photo lies free.</summary>
     public string finishContent = "Avg_Chapter2scene16";
+
+    /// <summary>The line (a text key) said when the frame is tapped while a gear still holds it; none when blank.</summary>
+    [TextKey]
+    public string gearsFirstLine = "";
 
     private readonly Dictionary<TapItem, Action<TapItem, PointerEventData>> armedGears = new();
     private Routine? routine;
@@ -75,8 +79,21 @@ public sealed class PhotoFrameGame : GameContent
             }
             ArmGear(gear, i);
         }
-        while (gearDone.Any(done => !done))
-            yield return null;
+        if (nextStepTap != null && gearDone.Any(done => !done))
+        {
+            nextStepTap.onPointerDown += OnTapTooSoon;
+            KeyCursor.AddTappable(nextStepTap.SceneObject);
+        }
+        try
+        {
+            while (gearDone.Any(done => !done))
+                yield return null;
+        }
+        finally
+        {
+            if (nextStepTap != null)
+                nextStepTap.onPointerDown -= OnTapTooSoon;
+        }
         Log.Info("all done");
 
         yield return CorWaitNextStepTap();
@@ -116,6 +133,13 @@ public sealed class PhotoFrameGame : GameContent
                 host.IsPlayFinish = false;
         }
         _onFinish?.Invoke(null);
+    }
+
+    /// <summary>The frame tapped while a gear still holds it: the line says what comes first.</summary>
+    private void OnTapTooSoon(TapItem item, PointerEventData e)
+    {
+        if (gearsFirstLine.Length > 0 && walkMap != null && !walkMap.WalkGame!.IsShowAvg)
+            walkMap.AddMapEvent("CustomAvg_" + gearsFirstLine);
     }
 
     public IEnumerator CorWaitNextStepTap()

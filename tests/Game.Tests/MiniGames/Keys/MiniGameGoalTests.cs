@@ -40,6 +40,7 @@ public sealed class MiniGameGoalTests : IDisposable
         { "Workshop", "Chest" }, { "Workshop", "Keypad" }, { "Workshop", "Radio" },
         { "Forest_FromBoathouse", "Spiderweb" }, { "Forest_FromBoathouse", "Fish" }, { "Forest_FromBoathouse", "Drum" },
         { "GhostHall_FromBoathouse", "Drum" },
+        { "Attic_FromPuzzles", "PhotoFrame" },
     };
 
     [Theory]

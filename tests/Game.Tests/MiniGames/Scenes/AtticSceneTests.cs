@@ -15,6 +15,8 @@ public sealed class AtticSceneTests : IDisposable
     private const string AltarDone = "烛光下显出了三个数字：二、四、七。";
     private const string NoSandbag = "要是有个沙包，也许能把那个铜钮打下来。";
     private const string PhotoLine = "照片背面写着：灯塔，一九九五年。";
+    private const string GearsFirst = "齿轮还卡着相框，得先把四个齿轮都拧下来。";
+    private const string FrameNote = "attic_frame_note";
     private const string BedEscape = "床底的东西不见了，门缝里透出光来，快离开这里。";
     private const string BedLook = "那双眼睛越来越近……";
     private const string Closing = "作业本签好名了，该把它还给老师了。";
@@ -143,7 +145,9 @@ public sealed class AtticSceneTests : IDisposable
         attic.Close(window);
 
         window = attic.Use("PhotoFrame");
-        attic.Driver.Click(frame.nextStepTap!); // no tap counts before every gear is off
+        attic.Driver.Click(frame.nextStepTap!); // no tap counts before every gear is off: the line says what comes first
+        attic.Host.StepUntil(() => Heard(GearsFirst) == 1, "the frame's answer to a tap too soon", 120);
+        attic.Settle();
         attic.Driver.Click(gears[2]);
         attic.Driver.Click(gears[3]);
         attic.Host.StepSeconds(1.2);
@@ -164,6 +168,24 @@ public sealed class AtticSceneTests : IDisposable
         attic.Settle();
         Assert.False(window.IsPlayFinish);
         Assert.Equal(1, Heard(PhotoLine));
+    }
+
+    [Fact]
+    public void The_note_beside_the_photo_frame_says_how_it_comes_apart_and_the_frame_says_its_goal()
+    {
+        attic.Press("FrameNote");
+        Assert.Contains(FrameNote, attic.Lines);
+        var window = attic.Use("PhotoFrame");
+        var goal = window.SceneObject.FindDescendant("Goal")!;
+        Assert.True(goal.ActiveInHierarchy);
+        Assert.Equal("attic_frame_goal", goal.GetComponent<MV.Avg.Localizer_Text>()!.args![0].key);
+        // Tapped before its gears are off, the frame answers with its line, once per tap.
+        var frame = Game<PhotoFrameGame>(window);
+        attic.Driver.Click(frame.nextStepTap!);
+        attic.Host.StepUntil(() => Heard(GearsFirst) == 1, "the line of a tap too soon", 120);
+        attic.Settle();
+        Assert.All(frame.gearList, g => Assert.True(g!.SceneObject.ActiveSelf));
+        Assert.False(window.IsPlayFinish);
     }
 
     [Fact]
