@@ -41,6 +41,9 @@ internal sealed class FrameClock
 
     private static readonly long SlotTicks = Stopwatch.Frequency / 60;
 
+    /// <summary>A frame over this is described by what it spent its time on.</summary>
+    private const double SlowMilliseconds = 8.0;
+
     private long nextSlot;
 
     /// <summary>Hooks into the engine's frame (after the host made its world, before the game starts).</summary>
@@ -52,11 +55,12 @@ internal sealed class FrameClock
             started = Stopwatch.GetTimestamp();
         };
         Engine.DrawHandler = () => UIDrawPass.Draw(renderer);
+        FrameCosts.Enabled = true;
         Engine.FrameEnded += () =>
         {
             var ms = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
             var (change, at) = where();
-            Frames.Add(new FrameRecord(ms, Seconds, change, Seconds - at));
+            Frames.Add(new FrameRecord(ms, Seconds, change, Seconds - at, ms > SlowMilliseconds ? FrameCosts.Describe() : ""));
             frames++;
         };
     }

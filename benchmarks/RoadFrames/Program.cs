@@ -88,7 +88,8 @@ public static class Program
         return lateOver == 0 ? 0 : 1;
 
         string Describe(FrameRecord f) =>
-            Ms(f.Milliseconds).PadLeft(7) + " ms at " + Ms(f.AtSeconds - road.StartedAt).PadLeft(7) + " s, " + f.Change + " +" + Ms(f.AfterChange) + " s";
+            Ms(f.Milliseconds).PadLeft(7) + " ms at " + Ms(f.AtSeconds - road.StartedAt).PadLeft(7) + " s, " + f.Change + " +" + Ms(f.AfterChange) + " s"
+            + (f.Costs.Length > 0 ? " [" + f.Costs + "]" : "");
     }
 
     private static string LoadAverage()

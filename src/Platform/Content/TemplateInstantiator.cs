@@ -15,6 +15,19 @@ internal static class TemplateInstantiator
     {
         if (parent != null && parent.IsDestroyed)
             throw new InvalidOperationException($"cannot instantiate {template.Address} under the destroyed object {parent.Name}");
+        var started = FrameCosts.Started();
+        try
+        {
+            return BuildTree(template, parent, resolver, registry);
+        }
+        finally
+        {
+            FrameCosts.Note(started, () => "build " + template.Root.Name);
+        }
+    }
+
+    private static SceneObject BuildTree(Template template, SceneObject? parent, IAssetResolver resolver, TypeRegistry registry)
+    {
         var build = new Build(registry, resolver);
         var scope = build.Enter(template);
         var nested = build.Nested(template.Root, scope);

@@ -127,6 +127,7 @@ public static class Engine
         if (Application.IsHeldInBackground)
             return;
         FrameStarted?.Invoke();
+        FrameCosts.BeginFrame();
         try
         {
             Time.BeginFrame(realDeltaSeconds);
@@ -171,12 +172,14 @@ public static class Engine
         {
             Phase = FramePhase.Idle;
             Scheduler.CurrentPhase = FramePhase.Idle;
+            FrameCosts.EndFrame();
         }
         FrameEnded?.Invoke();
     }
 
     private static void Run(FramePhase phase)
     {
+        FrameCosts.Enter(phase);
         Phase = phase;
         Scheduler.CurrentPhase = phase;
     }

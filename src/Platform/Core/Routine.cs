@@ -73,18 +73,21 @@ public sealed class Routine
             var top = stack.Peek();
             bool moved;
             stepping = true;
+            var started = FrameCosts.StepStarted();
             try
             {
                 moved = top.MoveNext();
             }
             catch (Exception e)
             {
+                FrameCosts.StepEnded(started, top);
                 stepping = false;
                 // The step that threw has run its own clean-up; the ones around it still wait for theirs.
                 stack.Pop();
                 Fail(e);
                 return;
             }
+            FrameCosts.StepEnded(started, top);
             stepping = false;
             if (IsDone)
             {

@@ -155,12 +155,14 @@ public sealed class AssetPack : IAssetPack
         }
         if (!reader.TryGetEntry(path, out var entry))
             return null;
+        var started = FrameCosts.Started();
         var kind = AssetTypes.Get(entry.TypeName, path);
         var data = new AssetData(path, entry.TypeName, reader.ReadBytes(entry));
         var asset = kind.Decode(data);
         var decoded = new DecodedEntry(asset, kind.SubAssets(data, asset));
         this.decoded[path] = decoded;
         decodedOnLoop.Add(path);
+        FrameCosts.Note(started, () => "decode " + AssetTypes.NameOf(path) + "." + entry.TypeName);
         return decoded;
     }
 }

@@ -1,0 +1,108 @@
+using System.Collections;
+using Loom.Headless;
+using Xunit;
+
+namespace Loom.Tests.Core;
+
+[Collection(WorldCollection.Name)]
+public sealed class FrameCostsTests : IDisposable
+{
+    private readonly HeadlessHost host = HeadlessHost.Create();
+
+    public void Dispose() => host.Dispose();
+
+    private sealed class Reader : Component
+    {
+        public bool Collect { get; set; }
+
+        public long WorkerStarted { get; private set; } = -1;
+
+        /// <summary>One step that does a piece of noted work, then one that does nothing.</summary>
+        public IEnumerator CorHeavyLine()
+        {
+            yield return null;
+            var noted = FrameCosts.Started();
+            var sum = 0L;
+            for (var i = 0; i < 200_000; i++)
+                sum += i % 7;
+            FrameCosts.Note(noted, () => "the heavy work " + (sum > 0 ? "done" : "empty"));
+            if (Collect)
+                GC.Collect(2, GCCollectionMode.Forced, blocking: true);
+            // Work on a worker is not the frame's.
+            var worker = new Thread(() => WorkerStarted = FrameCosts.Started());
+            worker.Start();
+            worker.Join();
+            yield return null;
+        }
+    }
+
+    [Fact]
+    public void A_routine_step_is_noted_by_its_method_with_its_work_and_counted_in_its_phase()
+    {
+        FrameCosts.Enabled = true;
+        FrameCosts.NotedMilliseconds = 0;
+        var reader = new SceneObject("reader").AddComponent<Reader>();
+        reader.StartRoutine(reader.CorHeavyLine());
+
+        host.Step();
+
+        var step = Assert.Single(FrameCosts.RoutineSteps);
+        Assert.Equal("Reader.CorHeavyLine", step.What);
+        var work = Assert.Single(FrameCosts.Noted);
+        Assert.Equal("the heavy work done", work.What);
+        Assert.InRange(work.Milliseconds, 0, step.Milliseconds);
+        Assert.InRange(step.Milliseconds, 0, FrameCosts.PhaseMilliseconds(FramePhase.Routines));
+        Assert.Equal(0, reader.WorkerStarted);
+        var account = FrameCosts.Describe();
+        Assert.Contains("routines ", account, StringComparison.Ordinal);
+        Assert.Contains("(Reader.CorHeavyLine ", account, StringComparison.Ordinal);
+        Assert.Contains("in it the heavy work done ", account, StringComparison.Ordinal);
+
+        // Steps under the threshold are not named, and the account is the new frame's own.
+        FrameCosts.NotedMilliseconds = double.MaxValue;
+        host.Step();
+        Assert.Empty(FrameCosts.RoutineSteps);
+        Assert.Empty(FrameCosts.Noted);
+        Assert.DoesNotContain("routines", FrameCosts.Describe(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_full_collection_in_the_frame_is_counted_with_its_pause()
+    {
+        FrameCosts.Enabled = true;
+        var reader = new SceneObject("reader").AddComponent<Reader>();
+        reader.Collect = true;
+        reader.StartRoutine(reader.CorHeavyLine());
+
+        host.Step();
+
+        Assert.True(FrameCosts.Collections.Gen2 >= 1);
+        Assert.True(FrameCosts.CollectionPauseMilliseconds > 0);
+        Assert.Contains("gen2 GC ", FrameCosts.Describe(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Switched_off_and_in_a_new_world_nothing_is_noted()
+    {
+        FrameCosts.NotedMilliseconds = 0;
+        var reader = new SceneObject("reader").AddComponent<Reader>();
+        reader.StartRoutine(reader.CorHeavyLine());
+        host.Step();
+        Assert.Empty(FrameCosts.RoutineSteps);
+        Assert.Empty(FrameCosts.Noted);
+        Assert.Equal("-", FrameCosts.Describe());
+
+        FrameCosts.Enabled = true;
+        using (HeadlessHost.Create())
+        {
+            Assert.False(FrameCosts.Enabled);
+            Assert.Equal(FrameCosts.DefaultNotedMilliseconds, FrameCosts.NotedMilliseconds);
+        }
+    }
+
+    [Theory]
+    [InlineData(typeof(Reader), "Reader")]
+    [InlineData(typeof(List<int>), "List`1")]
+    public void A_type_that_is_no_iterator_goes_by_its_own_name(Type type, string name) =>
+        Assert.Equal(name, FrameCosts.MethodOf(type));
+}
