@@ -37,7 +37,6 @@ public sealed partial class HouseRulesTests
         ("MiniGames/Timing/DrumGame.cs", "WalkMap"),
         ("MiniGames/Timing/DrumGame2.cs", "WalkMap"),
         ("Pages/Home/HomeScene.cs", "WalkMap"),
-        ("Framework/Morvell/Asset/SettingsJsonContext.cs", "Services"),
     ];
 
     [Fact]

@@ -29,11 +29,11 @@ public static class BootWarmUp
         ArgumentNullException.ThrowIfNull(languageTable);
         var folder = SettingsFile.DefaultFolder;
         Read(() => SettingsFile.Load<Vesk.Game.BundleConfig>(Vesk.Game.BundleConfig.RESOURCE_NAME, folder));
-        Read(() => SettingsFile.Load<HotUpdateSettings>(HotUpdateSettings.RESOURCE_NAME, folder));
-        Read(() => SettingsFile.Load<StoreSettings>(StoreSettings.SettingsName, folder));
+        Read(() => ServiceSettingsFile.Load<HotUpdateSettings>(HotUpdateSettings.RESOURCE_NAME, folder));
+        Read(() => ServiceSettingsFile.Load<StoreSettings>(StoreSettings.SettingsName, folder));
         Read(() => SaveUpgradeRules.FromJson(File.ReadAllText(
             Path.Combine(folder, GameManager.SaveUpgradeSettingsName + ".json"))));
-        Read(() => SettingsFile.Load<AnalyticsSettings>(AnalyticsSettings.SettingsName, folder));
+        Read(() => ServiceSettingsFile.Load<AnalyticsSettings>(AnalyticsSettings.SettingsName, folder));
         if (languageTable.GetAwaiter().GetResult() is { } table)
             Read(() => LanguageTableReader.Read(table, out _) ?? new());
     }

@@ -19,7 +19,7 @@ public static class BuildSettings
     {
         try
         {
-            return SettingsFile.Load<T>(name, ResolveFolder());
+            return ServiceSettingsFile.Load<T>(name, ResolveFolder());
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {

@@ -1,4 +1,3 @@
-using Morvell.Asset;
 using Vesk.Debug;
 
 namespace MV.Avg;
@@ -22,7 +21,7 @@ public sealed class HotUpdateSettings
     {
         try
         {
-            return SettingsFile.Load<HotUpdateSettings>(RESOURCE_NAME, folder);
+            return ServiceSettingsFile.Load<HotUpdateSettings>(RESOURCE_NAME, folder);
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
         {
