@@ -108,6 +108,12 @@ public class PageView : Component, IEscapeClosable
     /// <summary>The button Escape presses to close the page as an overlay; none for a page Escape cannot close.</summary>
     protected virtual Component? EscapeCloseButton => null;
 
+    /// <summary>
+    /// A page whose close button Escape presses even as the main page, rather than opening the in-game menu: a
+    /// page shown by the story that the player leaves through its close (a forum post, the clue board).
+    /// </summary>
+    public virtual bool EscapeClosesMainPage => false;
+
     /// <summary>A page that goes by itself and lets Escape through to what lies below it (a notice).</summary>
     protected virtual bool PassesEscape => false;
 

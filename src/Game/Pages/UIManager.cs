@@ -249,7 +249,9 @@ public sealed partial class UIManager : Component, IUIManager
     /// <summary>
     /// Escape opens the in-game menu unless the title or the ending collection is the main page, or the top page
     /// answers Escape itself; the key is consumed, so nothing else answers the same press. Anything open above the
-    /// main page took the press already (it closed), so the menu opens only over the bare main page.
+    /// main page took the press already (it closed), so the menu opens only over the bare main page, and not even
+    /// there when the main page is left through a close button of its own (<see cref="PageView.EscapeClosesMainPage"/>):
+    /// Escape presses it.
     /// </summary>
     private bool EscapeOpensMenu(PageViewData main)
     {
@@ -257,7 +259,12 @@ public sealed partial class UIManager : Component, IUIManager
             return false;
         if (AliveOrNull(GetTopPageViewData()?.pageView) is { AnswersEscape: true })
             return false;
-        return Input.TakeKeyDown(Key.Escape);
+        if (!Input.GetKeyDown(Key.Escape))
+            return false;
+        Input.ConsumeKey(Key.Escape);
+        // A main page with a way out of its own (the board's or a forum post's close) is closed, as overlays are.
+        var alone = curPageViewDataList.Count == 1 ? AliveOrNull(main.pageView) : null;
+        return alone is not { EscapeClosesMainPage: true } || !alone.CloseByEscape();
     }
 
     /// <summary>The menu button's click, taken once; like Escape it opens nothing over the title or the ending collection.</summary>

@@ -39,7 +39,8 @@ public interface IFrameSystem
 /// <item>time advances; scene loads that were asked for complete;</item>
 /// <item><see cref="FramePhase.Input"/>: the host's input becomes this frame's state, the debug GUI holds back
 /// the keys a focused text field of its takes, then the event system delivers pointer events (none over a control
-/// the debug GUI drew last);</item>
+/// the debug GUI drew last), the scroll views that read by keys take theirs (<see cref="UI.ScrollKeys"/>) and the
+/// keyboard's focus moves and presses (<see cref="UI.KeyboardFocus"/>);</item>
 /// <item><see cref="FramePhase.Update"/>: Start for components that have not started, then Update, in hierarchy
 /// order;</item>
 /// <item><see cref="FramePhase.Routines"/>: routines step, then awaited task continuations run and frame waits

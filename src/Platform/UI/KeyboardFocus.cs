@@ -61,6 +61,7 @@ public sealed class KeyboardFocus : IFrameSystem
         if (Current.Focused == control)
         {
             Current.screens.Suspend(control);
+            Current.screens.Gone();
             Current.SetFocus(null);
         }
     }
@@ -154,12 +155,8 @@ public sealed class KeyboardFocus : IFrameSystem
 
     public void Run()
     {
-        if (Focused != null && !IsReachable(Focused))
-        {
-            // Covered (a popup, a page above): it gets the focus back when it is uncovered.
-            screens.Suspend(Focused);
-            SetFocus(null);
-        }
+        // Covered (a popup, a page above): it gets the focus back when it is uncovered.
+        DropCovered();
         if (AnyPointerPressed())
             SetFocus(null);
         if (IsKeptAway)
@@ -218,8 +215,57 @@ public sealed class KeyboardFocus : IFrameSystem
     internal bool SubmitClaimed()
     {
         submitClaims.RemoveWhere(o => o is Component { IsDestroyed: true });
-        return submitClaims.Any(o => o is not Component component || component.IsActiveAndEnabled);
+        return submitClaims.Any(o => o is not Component component || (component.IsActiveAndEnabled && !IsCovered(component.SceneObject)));
     }
+
+    /// <summary>
+    /// Whether something drawn above the object takes the pointer at its centre while the object itself would
+    /// take it there too (a menu or a popup over a puzzle): what is covered answers no keys. An object that takes
+    /// no pointer at its centre is not known to be covered.
+    /// </summary>
+    public static bool IsCovered(SceneObject obj)
+    {
+        if (obj.IsDestroyed || obj.RectTransform == null)
+            return false;
+        var hits = EventSystem.RaycastAll(CentreOf(obj));
+        if (hits.Count == 0 || IsWithinOrAbove(hits[0].SceneObject, obj))
+            return false;
+        for (var i = 1; i < hits.Count; i++)
+        {
+            if (IsInside(hits[i].SceneObject, obj))
+                return true;
+        }
+        return false;
+    }
+
+    private static bool IsInside(SceneObject? hit, SceneObject obj)
+    {
+        for (var o = hit; o != null; o = o.Parent)
+        {
+            if (o == obj)
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>The hit is the object, inside it, or one of its parents (the page it lies on).</summary>
+    private static bool IsWithinOrAbove(SceneObject? hit, SceneObject obj) => hit == null || IsInside(hit, obj) || IsInside(obj, hit);
+
+    /// <summary>A focused control that something now covers loses the focus, to get it back when it is uncovered.</summary>
+    internal void DropCovered()
+    {
+        if (Focused != null && !IsReachable(Focused))
+        {
+            screens.Suspend(Focused);
+            if (IsGone(Focused))
+                screens.Gone();
+            SetFocus(null);
+        }
+    }
+
+    /// <summary>Whether a control went away itself (hidden, disabled, destroyed), rather than being covered.</summary>
+    private static bool IsGone(IKeyboardFocusable control) =>
+        control.SceneObject.IsDestroyed || !control.SceneObject.ActiveInHierarchy || !control.CanTakeKeyboardFocus;
 
     /// <summary>The first arrow that went down this frame, unconsumed.</summary>
     private static (Key Key, FocusDirection Direction)? ArrowDown()

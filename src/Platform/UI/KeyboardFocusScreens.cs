@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Loom.UI;
 
 /// <summary>
@@ -9,6 +11,8 @@ namespace Loom.UI;
 /// <item>otherwise, when none of the controls reached before is reached now (a page came up, a popup opened), the
 /// first control of the new screen in reading order takes the focus, passing over the controls that leave the
 /// screen (<see cref="IKeyboardFocusable.LeavesScreen"/>: a close ✕ is never where Enter lands by itself).</item>
+/// <item>a focused control that went away itself (a wrong clue struck out, a chosen keyword taken off the
+/// offer) hands the focus to the control nearest to where it stood, when it does not come back at once;</item>
 /// </list>
 /// Both wait one frame after the screen changed, so the page's own update has said by then whether it answers
 /// Enter and Space itself (<see cref="KeyboardFocus.ClaimSubmit"/>: a story line, a puzzle); such a page is left
@@ -32,6 +36,12 @@ internal sealed class KeyboardFocusScreens : IFrameSystem
     /// <summary>The control focused here rather than by the player, while it keeps the focus.</summary>
     private IKeyboardFocusable? handedOut;
 
+    /// <summary>Where the focused control stood at the last check.</summary>
+    private Vector2? focusedAt;
+
+    /// <summary>Where the focused control stood when it went away itself, until the focus is settled again.</summary>
+    private Vector2? goneFrom;
+
     public KeyboardFocusScreens(KeyboardFocus focus) => this.focus = focus;
 
     public FramePhase Phase => FramePhase.Layout;
@@ -48,14 +58,21 @@ internal sealed class KeyboardFocusScreens : IFrameSystem
             suspended.RemoveAt(0);
     }
 
+    /// <summary>The focused control went away itself (hidden, disabled, destroyed): its neighbour may take over.</summary>
+    public void Gone() => goneFrom = focusedAt;
+
     public void Run()
     {
         if (focus.IsKeptAway)
         {
             // A screen that comes up while the keys are held is new when they are let go.
             previous.Clear();
+            goneFrom = null;
             return;
         }
+        // A page or popup that came up this frame may cover the focused control: it lets go now, so the new
+        // screen is seen with nothing focused and gets its first control.
+        focus.DropCovered();
         current.Clear();
         var registered = focus.Registered;
         for (var i = 0; i < registered.Count; i++)
@@ -80,6 +97,11 @@ internal sealed class KeyboardFocusScreens : IFrameSystem
             pending = false;
         else if (due)
             Settle();
+        if (focus.Focused is { SceneObject.IsDestroyed: false } focused)
+        {
+            focusedAt = KeyboardFocus.CentreOf(focused.SceneObject);
+            goneFrom = null;
+        }
         focus.ShowFrame();
     }
 
@@ -101,10 +123,36 @@ internal sealed class KeyboardFocusScreens : IFrameSystem
     private void Settle()
     {
         pending = false;
+        var gone = goneFrom;
+        goneFrom = null;
         if (focus.SubmitClaimed() || previous.Count == 0)
             return;
-        if (!Restore() && pendingIsNew)
+        if (Restore())
+            return;
+        if (pendingIsNew)
             FocusFirst();
+        else if (gone is { } from)
+            FocusNearest(from);
+    }
+
+    /// <summary>The control nearest to where the one that went away stood, passing over the ways off the screen.</summary>
+    private void FocusNearest(Vector2 from)
+    {
+        IKeyboardFocusable? best = null;
+        var bestDistance = float.MaxValue;
+        foreach (var control in focus.Reachable())
+        {
+            if (control.LeavesScreen)
+                continue;
+            var distance = Vector2.DistanceSquared(KeyboardFocus.CentreOf(control.SceneObject), from);
+            if (distance < bestDistance)
+            {
+                bestDistance = distance;
+                best = control;
+            }
+        }
+        if (best != null)
+            HandOut(best);
     }
 
     private void HandOut(IKeyboardFocusable control)
@@ -144,5 +192,7 @@ internal sealed class KeyboardFocusScreens : IFrameSystem
         pending = false;
         pendingIsNew = false;
         handedOut = null;
+        focusedAt = null;
+        goneFrom = null;
     }
 }

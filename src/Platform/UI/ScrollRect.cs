@@ -54,6 +54,39 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
 
     public bool IsDragging => dragging;
 
+    /// <summary>The keys scroll the view while it is on screen and uncovered (<see cref="ScrollKeys"/>).</summary>
+    public bool ScrollsByKeys
+    {
+        get;
+        set
+        {
+            field = value;
+            if (value)
+                ScrollKeys.Add(this);
+            else
+                ScrollKeys.Remove(this);
+        }
+    }
+
+    /// <summary>The visible window's size.</summary>
+    public Vector2 ViewSize => ViewBounds.Size;
+
+    /// <summary>
+    /// Moves the content by <paramref name="pixels"/> as the wheel does, kept in bounds: a positive amount shows
+    /// what lies below (of a view that scrolls only sideways, what lies to the right).
+    /// </summary>
+    public void ScrollBy(float pixels)
+    {
+        if (Content == null)
+            return;
+        LayoutRebuilder.RebuildDirty();
+        var delta = Vertical ? new Vector2(0, pixels) : new Vector2(-pixels, 0);
+        var position = Content.AnchoredPosition + delta;
+        position += CalculateOffset(position - Content.AnchoredPosition);
+        velocity = Vector2.Zero;
+        SetContentPosition(position);
+    }
+
     private RectTransform ViewRect => Viewport ?? RectTransform;
 
     protected override void Awake() => UISystems.EnsureRegistered();

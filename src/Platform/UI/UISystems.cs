@@ -11,6 +11,7 @@ public static class UISystems
             return;
         registered = true;
         Engine.RegisterSystem(EventSystem.Current);
+        Engine.RegisterSystem(ScrollKeys.Current);
         Engine.RegisterSystem(KeyboardFocus.Current);
         Engine.RegisterSystem(LayoutRebuilder.System);
         Engine.RegisterSystem(RecyclingListView.System);

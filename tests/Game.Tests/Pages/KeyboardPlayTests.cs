@@ -5,6 +5,7 @@ using MistyHarbour.Pages;
 using MistyHarbour.Pages.SaveSlots;
 using MistyHarbour.Pages.Start;
 using MistyHarbour.Pages.SysOption;
+using MistyHarbour.Pages.WebSite;
 using MistyHarbour.Story.Save;
 using MistyHarbour.Story.Screen;
 using MistyHarbour.Story.Segments;
@@ -215,6 +216,97 @@ public sealed partial class KeyboardPlayTests : IDisposable
         world.Driver.PressKey(Key.Escape);
         world.Host.Step(2);
         Assert.Equal(["AvgScene"], world.Stack);
+    }
+
+    [Fact]
+    public void The_menu_opened_over_a_focused_control_focuses_its_first_button_and_gives_the_focus_back_when_it_closes()
+    {
+        using var world = RunWorld();
+        world.Show(PageViewData.AvgScene);
+        world.Host.Step(2);
+        var page = (TestPage)PageViewData.AvgScene.pageView!;
+        world.Driver.PressKey(Key.Tab);
+        Assert.Same(page.doneBtn, Focused);
+
+        world.Driver.PressKey(Key.Escape);
+        world.Host.Step(2);
+        var menu = (GameSysOptionView)PageViewData.GameSysOptionView.pageView!;
+        Assert.Equal(["AvgScene", "GameSysOptionView"], world.Stack);
+        Assert.Same(menu.btnContinue, Focused);
+
+        world.Driver.PressKey(Key.Escape);
+        world.Host.Step(3);
+        Assert.Equal(["AvgScene"], world.Stack);
+        Assert.Same(page.doneBtn, Focused);
+    }
+
+    public static TheoryData<string, bool> MainPagesAndTheirEscape => new()
+    {
+        // the forum's page, whether Escape closes it (the first page is left only through its buy button)
+        { WebSiteScene.SecondPage, true },
+        { WebSiteScene.ThirdPage, true },
+        { WebSiteScene.FirstPage, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(MainPagesAndTheirEscape))]
+    public void Escape_closes_a_forum_post_the_story_shows_and_opens_the_menu_only_where_it_has_no_close(string content, bool closes)
+    {
+        using var world = PhonePages.NewWorld();
+        MistyHarbour.Story.Save.SaveLoadManager.SetGlobalBoolData(WebSiteScene.GuideKey, true);
+        world.Flow.WebSiteContent = content;
+        var shown = world.Show(PageViewData.WebSiteScene);
+        world.Host.Step(2);
+
+        world.Driver.PressKey(Key.Escape);
+        world.Host.Step(3);
+        Assert.Equal(closes, shown.IsDone);
+        Assert.Equal(closes ? ["WebSiteScene"] : ["WebSiteScene", "GameSysOptionView"], world.Stack);
+    }
+
+    [Fact]
+    public void Escape_closes_the_clue_board_the_story_shows()
+    {
+        using var world = PhonePages.NewWorld();
+        var shown = world.Show(PageViewData.ClueCollectionView);
+        world.Host.StepSeconds(0.6);
+
+        world.Driver.PressKey(Key.Escape);
+        world.Host.Step(3);
+        Assert.True(shown.IsDone, "Escape did not close the board");
+        Assert.Equal(["ClueCollectionView"], world.Stack);
+    }
+
+    [Fact]
+    public void A_clue_struck_out_by_keys_hands_the_focus_to_the_nearest_clue_left()
+    {
+        using var world = PhonePages.NewWorld();
+        world.Open(PageViewData.ClueCollectionView);
+        world.Host.StepSeconds(0.6);
+        var board = (MistyHarbour.Pages.ClueCollection.ClueCollectionView)PageViewData.ClueCollectionView.pageView!;
+        void TabTo(IKeyboardFocusable control)
+        {
+            for (var i = 0; i < 20 && Focused != control; i++)
+                world.Driver.PressKey(Key.Tab);
+            Assert.Same(control, Focused);
+        }
+
+        // The first clue, picked right, opens the next two.
+        var first = board.ClueNodeList.Single(n => n.isCorrect && n.SceneObject.ActiveInHierarchy);
+        TabTo(first.clickBtn!);
+        world.Driver.PressKey(Key.Enter);
+        world.Host.StepSeconds(MistyHarbour.Pages.ClueCollection.ClueNode.UnlockTime + 0.1);
+        var wrong = board.ClueNodeList.First(n => !n.isCorrect && n.clickBtn != null && KeyboardFocus.IsReachable(n.clickBtn));
+        TabTo(wrong.clickBtn!);
+
+        world.Driver.PressKey(Key.Enter);
+        world.Host.Step(3);
+        Assert.False(wrong.SceneObject.ActiveSelf, "the wrong clue was not struck out");
+        var left = board.ClueNodeList.Where(n => n.SceneObject.ActiveInHierarchy && n.clickBtn != null).Select(n => (IKeyboardFocusable)n.clickBtn!).ToList();
+        Assert.Contains(Focused, left);
+        var at = KeyboardFocus.CentreOf(wrong.clickBtn!.SceneObject);
+        var nearest = left.Where(KeyboardFocus.IsReachable).MinBy(c => System.Numerics.Vector2.Distance(KeyboardFocus.CentreOf(c.SceneObject), at));
+        Assert.Same(nearest, Focused);
     }
 
     [Fact]

@@ -13,7 +13,7 @@ namespace MistyHarbour.Tests.Pages;
 
 /// <summary>The map chooser, the bag and the settings' held restore, each used by keys alone in the shipped game.</summary>
 [Collection(MistyHarbour.Tests.WorldCollection.Name)]
-public sealed class ScreensByKeysTests
+public sealed partial class ScreensByKeysTests
 {
     private static IKeyboardFocusable? Focused => KeyboardFocus.Current.Focused;
 

@@ -336,6 +336,96 @@ public sealed class KeyboardFocusTests : UIWorld
         Assert.Equal(["B"], clicks);
     }
 
+    /// <summary>Opens a popup from its own update, after the frame's keys were read: as a page opened by a routine.</summary>
+    private sealed class OpensPopup : Component
+    {
+        public Action? Open;
+
+        protected override void Update()
+        {
+            var open = Open;
+            Open = null;
+            open?.Invoke();
+        }
+    }
+
+    [Fact]
+    public void A_popup_opened_in_the_frame_s_update_over_the_focused_control_takes_the_focus_and_gives_it_back()
+    {
+        Listed("A", 100, 500);
+        var b = Listed("B", 600, 500);
+        host.Step(3);
+        driver.PressKey(Key.Right);
+        Assert.Same(b, Focused);
+
+        Button? yes = null;
+        var opener = SceneObject.CreateUI("Opener", canvas.SceneObject).AddComponent<OpensPopup>();
+        opener.Open = () =>
+        {
+            var popupCanvas = Canvas("Popup", 10);
+            Panel("Mask", popupCanvas.SceneObject, Vector2.Zero, Loom.UI.Canvas.ReferenceSize);
+            var close = Listed("Close", 1500, 900, popupCanvas.SceneObject);
+            close.LeavesScreen = true;
+            yes = Listed("Yes", 700, 500, popupCanvas.SceneObject);
+        };
+        host.Step(3);
+        Assert.NotNull(yes);
+        Assert.Same(yes, Focused);
+
+        SceneObject.Destroy(World.Find("Popup")!);
+        host.Step(3);
+        Assert.Same(b, Focused);
+    }
+
+    [Fact]
+    public void A_focused_control_that_goes_away_hands_the_focus_to_the_nearest_one_left_but_never_to_a_way_out()
+    {
+        var close = Listed("Close", 640, 820);
+        close.LeavesScreen = true;
+        var near = Listed("Near", 600, 300);
+        Listed("Far", 1500, 500);
+        var gone = Listed("Gone", 600, 550);
+        host.Step(3);
+        KeyboardFocus.Current.SetFocus(gone);
+
+        gone.SceneObject.SetActive(false);
+        host.Step(3);
+        Assert.Same(near, Focused);
+
+        // Disabled counts as gone too; with only the way out left, nothing is focused.
+        SceneObject.Destroy(World.Find("Game/Far")!);
+        host.Step(2);
+        near.Interactable = false;
+        host.Step(3);
+        Assert.Null(Focused);
+    }
+
+    [Fact]
+    public void A_claim_of_an_owner_something_covers_keeps_no_focus_from_the_popup_over_it()
+    {
+        var owner = Panel("Puzzle", canvas.SceneObject, new Vector2(200, 200), new Vector2(1200, 600)).SceneObject.AddComponent<KeyOwner>();
+        Listed("Close", 1500, 900).LeavesScreen = true;
+        host.Step();
+        KeyboardFocus.Current.ClaimSubmit(owner);
+        host.Step(3);
+        Assert.Null(Focused);
+
+        var popupCanvas = Canvas("Popup", 10);
+        Panel("Mask", popupCanvas.SceneObject, Vector2.Zero, Loom.UI.Canvas.ReferenceSize);
+        var ok = Listed("Ok", 860, 500, popupCanvas.SceneObject);
+        host.Step(3);
+        Assert.True(KeyboardFocus.IsCovered(owner.SceneObject));
+        Assert.Same(ok, Focused);
+
+        // Uncovered, the claim holds again: Space is the puzzle's, not the lone way out's.
+        SceneObject.Destroy(popupCanvas.SceneObject);
+        host.Step(3);
+        Assert.False(KeyboardFocus.IsCovered(owner.SceneObject));
+        Assert.Null(Focused);
+        driver.PressKey(Key.Space);
+        Assert.Empty(clicks);
+    }
+
     [Fact]
     public void A_screen_that_answers_enter_itself_is_left_with_nothing_focused_until_tab()
     {

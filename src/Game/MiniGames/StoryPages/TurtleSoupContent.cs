@@ -1,15 +1,26 @@
 using System.Collections;
 using MistyHarbour.Pages;
+using MistyHarbour.Toolkit;
 
 namespace MistyHarbour.MiniGames.StoryPages;
 
 /// <summary>
 /// The keyword question game as a story-page scene: the container page shows it, and the scene is over once the
-/// player has finished asking (or nothing is left to offer).
+/// player has finished asking (or nothing is left to offer). Escape finishes asking, as its button does.
 /// </summary>
-public sealed class TurtleSoupContent : PageContent
+public sealed class TurtleSoupContent : PageContent, IEscapeClosable
 {
     public TurtleSoupStoryTeller? teller;
+
+    public bool IsOpenForEscape => teller is { IsOver: false } && !IsDestroyed && SceneObject.ActiveInHierarchy;
+
+    public bool CloseByEscape()
+    {
+        if (teller?.finishAskBtn is not { } finish || !finish.SceneObject.ActiveInHierarchy || !finish.IsInteractable())
+            return false;
+        finish.Press();
+        return true;
+    }
 
     public override IEnumerator CorShow()
     {
@@ -18,7 +29,15 @@ public sealed class TurtleSoupContent : PageContent
             Loom.Log.Error("关键词问答场景缺少问答组件：" + Name);
             yield break;
         }
-        while (!teller.IsOver)
-            yield return null;
+        EscapeClosers.Opened(this);
+        try
+        {
+            while (!teller.IsOver)
+                yield return null;
+        }
+        finally
+        {
+            EscapeClosers.Closed(this);
+        }
     }
 }

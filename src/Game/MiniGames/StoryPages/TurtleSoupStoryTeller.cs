@@ -46,6 +46,19 @@ public sealed class TurtleSoupStoryTeller : Component
 
     protected override void Start() => StartRoutine(CorStartGame());
 
+    protected override void OnDisable() => KeyboardFocus.Current.Release(this);
+
+    /// <summary>Whether the player plays by keys: the focus was last on a keyword or the ask, and no click came since.</summary>
+    private bool keysInGame;
+
+    protected override void Update()
+    {
+        if (Input.GetPointerButtonDown(PointerButton.Left))
+            keysInGame = false;
+        else if (KeyboardFocus.Current.Focused is { } focused)
+            keysInGame = focused == askBtn || OfferedChips.Any(c => c.button == focused);
+    }
+
     public IEnumerator CorStartGame()
     {
         unlockKeywordList = new List<string>();
@@ -53,6 +66,7 @@ public sealed class TurtleSoupStoryTeller : Component
         selectedKeywordItemList ??= new List<TurtleSoupKeywordItem>();
         availableKeywordItemList ??= new List<TurtleSoupKeywordItem>();
         var finished = new DataHolder<bool>();
+        var byKeys = false;
         finishAskBtn?.OnClick.AddListener(() => finished.data = true);
         try
         {
@@ -67,11 +81,20 @@ public sealed class TurtleSoupStoryTeller : Component
                 ShowChips(offer, keywordListRoot, ref availableKeywordItemList);
                 keywordListView?.FadeTo(1f, 0.5f);
                 yield return MiniGameUtil.WaitForSeconds(0.5f);
+                if (byKeys)
+                    HandKeysTo(OfferedChips.Count > 0 ? OfferedChips[0].button : null);
 
                 TurtleSoupKeywordItem? chosen = null;
-                yield return MiniGameUtil.WaitForAnyBtnClick(OfferedChips, c => chosen = c, true, finished);
+                yield return MiniGameUtil.WaitForAnyBtnClick(OfferedChips, c =>
+                {
+                    chosen = c;
+                    byKeys = keysInGame;
+                }, true, finished);
                 if (chosen == null)
                     yield break;
+                // The keys wait while the offer changes, and then go to what comes next (the ask, or the new offer).
+                if (byKeys)
+                    KeyboardFocus.Current.Hold(this);
                 Log.Info("selectedKeyword:" + chosen.keyword);
                 selectedKeywordList.Add(chosen.keyword);
                 RefreshSelectedKeywordListView();
@@ -89,7 +112,12 @@ public sealed class TurtleSoupStoryTeller : Component
                 if (askBtn != null)
                 {
                     askBtn.SceneObject.SetActive(true);
+                    if (byKeys)
+                        HandKeysTo(askBtn);
                     yield return MiniGameUtil.WaitForBtnClick(askBtn, finished);
+                    byKeys = keysInGame;
+                    if (byKeys)
+                        KeyboardFocus.Current.Hold(this);
                     askBtn.SceneObject.SetActive(false);
                 }
                 // Bound to their keys, so a change of language reaches what is on screen.
@@ -102,8 +130,17 @@ public sealed class TurtleSoupStoryTeller : Component
         }
         finally
         {
+            KeyboardFocus.Current.Release(this);
             IsOver = true;
         }
+    }
+
+    /// <summary>The keys, held while the offer changed, go on at a control of what is shown now.</summary>
+    private void HandKeysTo(Button? control)
+    {
+        KeyboardFocus.Current.Release(this);
+        if (control != null && control.SceneObject.ActiveInHierarchy)
+            KeyboardFocus.Current.SetFocus(control);
     }
 
     /// <summary>

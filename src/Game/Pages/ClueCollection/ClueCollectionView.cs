@@ -49,6 +49,11 @@ public sealed class ClueCollectionView : PageView
     public Button? closeBtn;
 
     protected override Loom.Component? EscapeCloseButton => closeBtn;
+
+    public override bool EscapeClosesMainPage => true;
+
+    /// <summary>Escape closes the board, but not while a pick's story is being told over it.</summary>
+    public override bool CloseByEscape() => !isPicking && base.CloseByEscape();
     public Label? chapterName;
     public Button? nextChapterButton;
     public Button? prevChapterButton;

@@ -27,6 +27,8 @@ public sealed class WebSiteScene : PageView
 
     protected override Loom.Component? EscapeCloseButton => closeBtn;
 
+    public override bool EscapeClosesMainPage => true;
+
     protected override GuideView? EscapeGuide => guideView;
     public SceneObject? test1;
     public SceneObject? test2;

@@ -5,8 +5,9 @@ using MistyHarbour.Story.Save;
 namespace MistyHarbour.Story.Screen;
 
 /// <summary>
-/// The dialogue backlog: the run's records in a recycling list, following new records while it is open. With
-/// no backlog at all (before the first run, in the story editor) it shows an empty list.
+/// The dialogue backlog: the run's records in a recycling list, following new records while it is open; the
+/// arrows, Page Up and Page Down scroll it and Escape closes it. With no backlog at all (before the first run, in
+/// the story editor) it shows an empty list.
 /// </summary>
 public sealed class HistoryChatView : Component, MistyHarbour.Toolkit.IEscapeClosable
 {
@@ -27,6 +28,9 @@ public sealed class HistoryChatView : Component, MistyHarbour.Toolkit.IEscapeClo
         {
             contentListView.RowSource = OnContent_GetItemByIndex;
             contentListView.SetItemCount(0);
+            // Read by keys too: the arrows, Page Up and Page Down scroll it.
+            if (contentListView.Scroll is { } scroll)
+                scroll.ScrollsByKeys = true;
         }
     }
 

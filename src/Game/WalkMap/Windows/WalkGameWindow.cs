@@ -41,6 +41,7 @@ public class WalkGameWindow : Component, ILocalizationDataHolder, MistyHarbour.T
     public bool coversDisplay;
 
     private Action? onClose;
+    private int shownAtFrame = -1;
     private FlowCtrl? flowCtrl;
     private PlayerData? playerData;
     private Action<string>? applyContentCallback;
@@ -72,14 +73,31 @@ public class WalkGameWindow : Component, ILocalizationDataHolder, MistyHarbour.T
         SceneObject.SetActive(true);
         if (coversDisplay)
             PromptLayer.Raise(SceneObject, PromptLayer.OverDisplay);
+        shownAtFrame = Time.FrameCount;
         MistyHarbour.Toolkit.EscapeClosers.Opened(this);
         ApplyContent(enterEffectContent);
+    }
+
+    /// <summary>A hiding place: the player went in as it opened and comes out when it closes.</summary>
+    public bool IsHidingPlace => HasEvent(enterEffectContent, WalkGame.HideInEventPrefix) && HasEvent(closeEffectContent, WalkGame.ComeOutEventPrefix);
+
+    private static bool HasEvent(string content, string name) =>
+        (content ?? "").Split(';').Any(e => string.Equals(e.Trim(), name, StringComparison.Ordinal));
+
+    protected override void Update()
+    {
+        // E went in (on its release, as the room uses it); a later release of E comes out again, as the close does.
+        if (IsHidingPlace && Time.FrameCount > shownAtFrame && Input.GetKeyUp(Key.E) && PressCloseButton())
+            Input.ConsumeKey(Key.E);
     }
 
     public bool IsOpenForEscape => !IsDestroyed && SceneObject.ActiveInHierarchy;
 
     /// <summary>Escape closes the window as its close button does; a window without one stays.</summary>
-    public virtual bool CloseByEscape()
+    public virtual bool CloseByEscape() => PressCloseButton();
+
+    /// <summary>Presses the close button as the pointer would; false when there is none to press now.</summary>
+    protected bool PressCloseButton()
     {
         if (closeBtn == null || !closeBtn.SceneObject.ActiveInHierarchy || !closeBtn.IsInteractable())
             return false;
