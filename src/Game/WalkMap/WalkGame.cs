@@ -72,6 +72,7 @@ public sealed partial class WalkGame : PageView
     private readonly List<string> mapEventList = new();
     private readonly MV.Avg.AssetUser mapUser = new(MapUserName);
     private PlayerData? subscribed;
+    private MapEventCommands? commands;
 
     public WalkMap? CurMap => curMap;
 
@@ -181,7 +182,10 @@ public sealed partial class WalkGame : PageView
 
     private PlayerData? Store => flowCtrl?.playerData;
 
-    private UIManager? Pages => SceneObject.GetComponentInParent<UIManager>();
+    internal UIManager? Pages => SceneObject.GetComponentInParent<UIManager>();
+
+    /// <summary>The steps of the map-event commands this walk runs.</summary>
+    internal MapEventCommands Commands => commands ??= new MapEventCommands(this);
 
     private static SanManager San => GameManager.inst?.dataDefine?.sanManager ?? GameSession.dataDefine?.sanManager ?? FallbackSan;
 
