@@ -142,9 +142,12 @@ public sealed class AssetPack : IAssetPack
             return cached;
         if (ahead.Remove(path, out var fetching))
         {
+            // A load that comes before its decode ahead ended waits for the worker here.
+            var waited = fetching.IsCompleted ? 0 : FrameCosts.Started();
             try
             {
                 var fetched = fetching.GetAwaiter().GetResult();
+                FrameCosts.Note(waited, () => "wait for " + AssetTypes.NameOf(path));
                 this.decoded[path] = fetched;
                 return fetched;
             }
