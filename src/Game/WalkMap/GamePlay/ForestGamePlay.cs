@@ -325,6 +325,8 @@ public sealed class ForestGamePlay : WalkMapGamePlay, IWebStateKeeper
         yield return MiniGameUtil.WaitForSeconds(0.2f);
         bird?.SceneObject.SetActive(false);
         yield return GameStory.CorPlaySegment(flowCtrl, storyCatch);
+        // The shot has been told: it goes with its story, so it never stands between the player and the floor.
+        walkMap?.HideWindow(windowCloseupShot);
         SetWebState(CaughtWebState + 1);
         HoldPlayerForScene(false);
     }

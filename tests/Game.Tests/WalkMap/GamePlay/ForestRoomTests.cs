@@ -154,8 +154,7 @@ public sealed class ForestRoomTests : IDisposable
         Assert.Equal(8, WebLook);
         Assert.False(WalkWorld.Page.IsPlayAnimation);
 
-        world.Driver.Click(closeup.closeBtn!);
-        world.Host.Step(2);
+        // The close-up went with the catch's story.
         Assert.DoesNotContain(closeup, Room.OpenedWindows);
         Assert.False(Line("WebSpot").GetComponent<InteractiveItem>()!.data.interactable);
     }
@@ -451,5 +450,34 @@ public sealed class ForestRoomTests : IDisposable
         var card = calls.FindIndex(c => c.Source == Forest.imgMask);
         Assert.True(lastOfDisplay >= 0, "the display is drawn");
         Assert.True(card > lastOfDisplay, "the card is drawn at " + card + ", under the display drawn up to " + lastOfDisplay);
+    }
+
+    [Fact]
+    public void Once_the_caught_birds_picture_is_closed_the_player_walks_on()
+    {
+        Enter((ForestGamePlay.key_SpiderWebFix, 2f));
+        var web = OpenWeb();
+        world.Host.StepUntil(() => web.curLevel == 2, "the last level", 180);
+        Trace(web);
+        var closeup = Find("Window_CloseupShot").GetComponent<WalkGameWindow>()!;
+        world.Host.StepUntil(() => Room.OpenedWindows.Contains(closeup), "the close-up", 300);
+        Assert.True(closeup.closeBtn!.SceneObject.ActiveInHierarchy, "the picture can be left while its story is told");
+        world.Host.StepUntil(() => Get(ForestGamePlay.key_SpiderWebFix) == 4f, "the catch's story to end", 600);
+        world.Host.Step(2);
+        Assert.DoesNotContain(closeup, Room.OpenedWindows);
+        Assert.False(closeup.SceneObject.ActiveSelf);
+
+        // A click on the floor walks there, and the keys walk too.
+        var start = WalkWorld.Player.Visual.PosX;
+        world.Driver.ClickAt(Room.content!.LocalToScreenPoint(new System.Numerics.Vector2(start - 400f, 0f)));
+        world.Host.Step();
+        Assert.NotNull(Room.ClickWalkTarget);
+        world.Host.StepUntil(() => WalkWorld.Player.Visual.PosX < start - 300f, "the clicked walk", 300);
+        var from = WalkWorld.Player.Visual.PosX;
+        world.Driver.HoldKey(Key.D, 1.0);
+        Assert.True(WalkWorld.Player.Visual.PosX > from + 50f, "the player walked from " + from + " to " + WalkWorld.Player.Visual.PosX);
+        from = WalkWorld.Player.Visual.PosX;
+        world.Driver.HoldKey(Key.A, 1.0);
+        Assert.True(WalkWorld.Player.Visual.PosX < from - 50f, "the player walked back from " + from + " to " + WalkWorld.Player.Visual.PosX);
     }
 }
