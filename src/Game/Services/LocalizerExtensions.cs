@@ -5,7 +5,10 @@ namespace MV.Avg;
 /// <summary>Binds plain text labels to localised content through their <see cref="Localizer_Text"/>.</summary>
 public static class Localizer_Text_Extension
 {
-    /// <summary>Shows one keyed text; a blank key changes nothing and gives none.</summary>
+    /// <summary>
+    /// Shows one keyed text; a blank key changes nothing and gives none. A literal the label showed before (its
+    /// whole format) goes, so a box that said one thing as written says the next by its key.
+    /// </summary>
     public static Localizer_Text? Localize(this Label target, string? key, params string?[]? parmas)
     {
         if (string.IsNullOrWhiteSpace(key))
@@ -13,6 +16,7 @@ public static class Localizer_Text_Extension
         var localizer = LocalizationMgr.GetLocalizer<Localizer_Text, Label>(target);
         var list = localizer.EnsureArgs();
         list.Clear();
+        localizer.formatStr = null;
         list.Add(LocalizationMgr.GetLocalArgs(key, parmas));
         localizer.Refresh();
         return localizer;

@@ -341,6 +341,42 @@ public sealed partial class KeyboardPlayTests : IDisposable
         Assert.Equal(["AvgScene", "GameSysOptionView"], world.Stack);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_menus_way_home_asks_whether_to_leave_unsaved_progress_even_after_a_refused_save(bool triedToSaveFirst)
+    {
+        using var world = PhonePages.NewWorld(null, (PageViewData.AvgScene, TestPage.Template("AvgScene", "读完了", ", \"showGroup\": true, \"savable\": false")));
+        world.Show(PageViewData.AvgScene);
+        world.Driver.PressKey(Key.Escape);
+        world.Host.Step(2);
+        var menu = (GameSysOptionView)PageViewData.GameSysOptionView.pageView!;
+        var popup = world.Pages.popupView!;
+        void TabToAndEnter(IKeyboardFocusable control)
+        {
+            for (var i = 0; i < 20 && Focused != control; i++)
+                world.Driver.PressKey(Key.Tab);
+            Assert.Same(control, Focused);
+            world.Driver.PressKey(Key.Enter);
+            world.Host.Step(2);
+        }
+
+        if (triedToSaveFirst)
+        {
+            TabToAndEnter(menu.btnSave!);
+            Assert.Equal(MV.Avg.LocalizationMgr.GetText(GameSysOptionView.CannotSaveKey), popup.text!.Text);
+            world.Driver.PressKey(Key.Escape);
+            world.Host.Step(2);
+            Assert.False(popup.isShowingPopup);
+        }
+        TabToAndEnter(menu.btnHome!);
+        Assert.True(popup.isShowingPopup);
+        Assert.Equal(MV.Avg.LocalizationMgr.GetText(GameSysOptionView.BackToTitleQuestionKey), popup.text!.Text);
+        Assert.Equal(MV.Avg.LocalizationMgr.GetText(GameSysOptionView.QuitTextKey), popup.confirmBtnText!.Text);
+        Assert.Equal(MV.Avg.LocalizationMgr.GetText(GameSysOptionView.CancelTextKey), popup.cancelBtnText!.Text);
+        Assert.True(popup.cancelGroup!.ActiveInHierarchy);
+    }
+
     [Fact]
     public void The_menus_load_opens_the_slot_page_for_loading_and_escape_closes_it_with_the_menu()
     {
