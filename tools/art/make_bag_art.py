@@ -62,6 +62,21 @@ def lamp_oil(x, y):
     return p
 
 
+def storm_lantern(x, y):
+    """A pier's storm lantern: a wire bail, a tin cap and base, a glass globe with a lit flame."""
+    p = (0, 0, 0, 0)
+    bail = disc(x, y, 48, 30, 20) - disc(x, y, 48, 30, 17)
+    p = over(p, (70, 70, 76), max(0.0, bail) * box(x, y, 0, 0, 96, 30))
+    p = over(p, (150, 60, 44), box(x, y, 30, 26, 66, 36))
+    p = over(p, (200, 220, 220), disc(x, y, 48, 56, 19) * 0.55)
+    p = over(p, (250, 200, 90), disc(x, y, 48, 60, 7))
+    p = over(p, (255, 240, 190), disc(x, y, 48, 62, 3))
+    for wire in (34, 47, 60):
+        p = over(p, (70, 70, 76), box(x, y, wire, 36, wire + 2, 78))
+    p = over(p, (150, 60, 44), box(x, y, 26, 76, 70, 86))
+    return p
+
+
 def lamp_wick(x, y):
     """A hank of cotton wick, loosely coiled, its end frayed and singed."""
     p = (0, 0, 0, 0)
@@ -325,6 +340,7 @@ def main():
     write(ICONS, "lamp_oil.png", 96, 96, lamp_oil)
     write(ICONS, "brass_key.png", 96, 96, brass_key)
     write(ICONS, "lamp_wick.png", 96, 96, lamp_wick)
+    write(ICONS, "storm_lantern.png", 96, 96, storm_lantern)
     write(ICONS, "pier_note.png", 96, 96, pier_note)
     write(ICONS, "pier_note_detail.png", 400, 300, pier_note_detail)
     write(ICONS, "bell_rope.png", 96, 96, bell_rope)
