@@ -36,6 +36,9 @@ public sealed partial class KeyboardPlayTests
 
     private StoryReader? keyReader;
 
+    /// <summary>What a test checks on every frame the keyboard reader plays.</summary>
+    private Action? afterEachKeyFrame;
+
     /// <summary>The pointer never comes on screen and no button of it is ever down: the run is played without it.</summary>
     private static void AssertNoPointer()
     {
@@ -67,7 +70,11 @@ public sealed partial class KeyboardPlayTests
     {
         Pace = 8,
         ChoiceOnScreen = ShownChoice,
-        AfterEachFrame = AssertNoPointer,
+        AfterEachFrame = () =>
+        {
+            AssertNoPointer();
+            afterEachKeyFrame?.Invoke();
+        },
         Whereabouts = () => "scene " + SceneName,
     };
 
