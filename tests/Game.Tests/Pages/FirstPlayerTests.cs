@@ -278,6 +278,8 @@ public sealed partial class FirstPlayerTests
         Assert.Equal(["6", "3"], panel.valueTexts.Select(t => t!.Text));
         SlideTo(game, panel.items[1]!, 2f);
         ReadLine(game, "电闸合上了，墙后咔哒一响，一扇暗门松开了。");
+        // Through the hidden door the flat says where the player has come.
+        ReadLine(game, "暗门后是一条窄窄的夹道，通到隔壁楼的一间公寓里。屋里没人——趁主人不在，四处看看。");
         game.WaitForWalk("WMC3S2R1");
     }
 

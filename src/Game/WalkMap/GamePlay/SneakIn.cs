@@ -17,7 +17,9 @@ namespace MistyHarbour.WalkMap.GamePlay;
 /// The stealth patrol: the hero has sneaked into a flat whose owner comes back twice. Each patrol walks the owner
 /// through the room; the hero must be hidden in the right place and hold the breath while she searches close by.
 /// Progress is the float "WMC3S2R1SneakInState" (0 away, 1 first patrol, 2 gone, 3 second patrol, 4 got away);
-/// being seen, choking or being found ends the walk map with "C4L5_Result" = 1.
+/// being seen, choking or being found ends the walk map with "C4L5_Result" = 1. She comes home through the front
+/// door, leaves and comes back between her patrols through the inner door, and the hero says where to hide before
+/// each search reaches the player.
 /// </summary>
 [MistyHarbour.Story.Stage.WritesResult(SneakIn.ResultKey)]
 public sealed class SneakIn : WalkMapGamePlay
@@ -64,12 +66,19 @@ public sealed class SneakIn : WalkMapGamePlay
     public static readonly string Lang_Mo_NeedToGo = "指纹已经到手了，还是赶紧离开这里吧";
     [TextKey]
     public static readonly string Lang_Mo_HowToHoldBreath = "flat_hold_breath_how";
+    [TextKey]
+    public static readonly string Lang_Mo_HideInSofa = "flat_hide_sofa";
+    [TextKey]
+    public static readonly string Lang_Mo_HideInPiano = "flat_hide_piano";
+    [TextKey]
+    public static readonly string Lang_Mo_HideBehindScreen = "flat_hide_screen";
 
     public static readonly IReadOnlyList<string> LanguageList =
     [
         Lang_BC_WarnUp, Lang_BC_HearSound, Lang_Mo_NeedHoldBreath, Lang_BC_FoundYou, Lang_Mo_NeedHide, Lang_Mo_Kekeke,
         Lang_Mo_SheAway, Lang_Mo_FingerPrintGet, Lang_Mo_NoSheBack, Lang_BC_NoThingHere, Lang_Mo_NeedChangePos,
-        Lang_Mo_SheComeAgain, Lang_BC_MyIllusion, Lang_Mo_NeedToGo, Lang_Mo_HowToHoldBreath,
+        Lang_Mo_SheComeAgain, Lang_BC_MyIllusion, Lang_Mo_NeedToGo, Lang_Mo_HowToHoldBreath, Lang_Mo_HideInSofa,
+        Lang_Mo_HideInPiano, Lang_Mo_HideBehindScreen,
     ];
 
     public Player? bcmy;
@@ -96,6 +105,12 @@ public sealed class SneakIn : WalkMapGamePlay
     public BreathGame? breathGame2;
     public GlideHelper? openPingFeng;
     public GlideHelper? closePingFeng;
+
+    /// <summary>The inner door she goes out by after a search and comes back through for the next.</summary>
+    public RectTransform? ownerDoor;
+
+    /// <summary>Seconds of her walk between the inner door and the room.</summary>
+    public float doorWalkTime = 2.5f;
 
     /// <summary>The role the owner's lines are spoken as.</summary>
     public string ownerRoleId = RoleManager.RoleBCMY.id;
@@ -238,6 +253,7 @@ public sealed class SneakIn : WalkMapGamePlay
         FaceOwnerToPlayer();
         yield return OwnerLine(Lang_BC_WarnUp);
         yield return HeroLine(Lang_Mo_NeedHide);
+        yield return HeroLine(Lang_Mo_HideInSofa);
         bcmy?.HandleAnimatorCtrl("int_Face_2");
         SetBcmyMoveTarget(checkPoint1, firstSearchWalkTime);
         yield return MiniGameUtil.WaitForSeconds(waitTimeBeforeCameraReturn);
@@ -266,10 +282,10 @@ public sealed class SneakIn : WalkMapGamePlay
             yield return CorBreathFailed();
             yield break;
         }
+        yield return CorOwnerOutByTheDoor();
         yield return HeroLine(Lang_Mo_SheAway);
         flowCtrl?.playerData?.SetFloat(StateKey, 2f);
         walkMap?.HideWindow(ShaFaWindow);
-        HideOwnerAt(null);
         HoldPlayerForScene(false);
     }
 
@@ -279,6 +295,7 @@ public sealed class SneakIn : WalkMapGamePlay
         HoldPlayerForScene(true);
         yield return HeroLine(Lang_Mo_FingerPrintGet);
         yield return HeroLine(Lang_Mo_NoSheBack);
+        yield return HeroLine(Lang_Mo_HideInPiano);
         HoldPlayerForScene(false);
         yield return MiniGameUtil.WaitForSeconds(6f);
         HoldPlayerForScene(true);
@@ -286,7 +303,22 @@ public sealed class SneakIn : WalkMapGamePlay
         FocusCameraOn(bcmy);
         comeOutPianoBtn?.SetActive(false);
         tooCloseFlag.data = false;
-        ShowOwnerAt(checkPoint2);
+        // She comes back in by the inner door and walks to where her search begins.
+        if (ownerDoor != null)
+        {
+            ShowOwnerAt(ownerDoor);
+            SetBcmyMoveTarget(checkPoint2, doorWalkTime);
+            yield return MiniGameUtil.WaitForSeconds(doorWalkTime, tooCloseFlag);
+            if (tooCloseFlag.data)
+            {
+                yield return CorFoundByBCMY();
+                yield break;
+            }
+        }
+        else
+        {
+            ShowOwnerAt(checkPoint2);
+        }
         bcmy?.HandleAnimatorCtrl("int_Face_2");
         SetBcmyMoveTarget(checkPoint3, secondSearchWalkTime);
         yield return MiniGameUtil.WaitForSeconds(secondSearchWalkTime, tooCloseFlag);
@@ -330,6 +362,7 @@ public sealed class SneakIn : WalkMapGamePlay
         {
             HoldPlayerForScene(true);
             yield return HeroLine(Lang_Mo_NeedChangePos);
+            yield return HeroLine(Lang_Mo_HideBehindScreen);
             HoldPlayerForScene(false);
             walkMap?.HideWindow(PianoWindow);
             flowCtrl?.playerData?.SetBool(ShouldLeavePianoKey, true);
@@ -366,13 +399,24 @@ public sealed class SneakIn : WalkMapGamePlay
             yield break;
         }
         yield return OwnerLine(Lang_BC_MyIllusion);
-        SetBcmyMoveTarget(checkPoint2, 1f);
-        yield return MiniGameUtil.WaitForSeconds(1f);
-        HideOwnerAt(null);
+        yield return CorOwnerOutByTheDoor();
         yield return HeroLine(Lang_Mo_NeedToGo);
         walkMap?.HideWindow(PingFengWindow);
         flowCtrl?.playerData?.SetFloat(StateKey, 4f);
         isGameRunning = false;
+    }
+
+    /// <summary>She walks out by the inner door and is gone (at once where the room has no such door).</summary>
+    private IEnumerator CorOwnerOutByTheDoor()
+    {
+        if (ownerDoor != null && bcmy != null)
+        {
+            bcmy.FaceTo(new MapVisual(ownerDoor));
+            SetBcmyMoveTarget(ownerDoor, doorWalkTime);
+            yield return MiniGameUtil.WaitForSeconds(doorWalkTime);
+            SetBcmyMoveTarget(null, -1f);
+        }
+        HideOwnerAt(null);
     }
 
     /// <summary>Shows a hold-breath panel, hides the player at the game's place, plays the game and keeps its result.</summary>

@@ -83,6 +83,48 @@ public sealed class SneakInTests : IDisposable
         Assert.Contains(SneakIn.Lang_BC_MyIllusion, flat.World.Teller.Lines);
     }
 
+    private static float XOf(string name) => WalkWorld.Room.SceneObject.Find("Content/WalkLine/" + name)!.RectTransform!.AnchoredPosition.X;
+
+    [Fact]
+    public void The_flat_says_on_entry_where_the_hidden_door_led()
+    {
+        WaitUntil(() => flat.World.Teller.Lines.Contains("flat_arrival") && WalkWorld.Page.IsGameRunning, "the arrival's line", 5);
+        Assert.Equal("flat_arrival", flat.World.Teller.Lines[0]);
+    }
+
+    [Fact]
+    public void The_owner_comes_home_by_the_front_door_and_goes_out_and_back_by_the_inner_one_and_the_hero_says_where_to_hide()
+    {
+        // A door stands where she comes in, and the line says she comes in there.
+        Assert.True(WalkWorld.Room.SceneObject.Find("Content/WalkLine/FrontDoor/Picture")!.ActiveInHierarchy);
+        Assert.Equal(XOf("FrontDoor"), Patrol.startPoint!.AnchoredPosition.X);
+        flat.Use("HallDoor");
+        WaitUntil(() => Patrol.bcmy!.SceneObject.ActiveSelf, "the owner home");
+        Assert.Equal(XOf("FrontDoor"), Patrol.bcmy!.Visual.PosX, 1f);
+        Assert.Contains("flat_owner_home", flat.World.Teller.Lines);
+        WaitUntil(() => !WalkWorld.Page.IsPlayAnimation && flat.World.Teller.Lines.Contains(SneakIn.Lang_Mo_HideInSofa), "the hero's word on where to hide");
+        Assert.True(flat.World.Teller.Lines.IndexOf(SneakIn.Lang_Mo_HideInSofa) > flat.World.Teller.Lines.IndexOf(SneakIn.Lang_Mo_NeedHide));
+
+        flat.UseWindow("Sofa", "HideInShaFa");
+        Hold(Patrol.breathGame!, 4.5);
+        // Out by the inner door: she is last seen there.
+        var lastSeen = float.NaN;
+        WaitUntil(() =>
+        {
+            if (Patrol.bcmy.SceneObject.ActiveSelf)
+                lastSeen = Patrol.bcmy.Visual.PosX;
+            return State == 2f;
+        }, "the first patrol to end");
+        Assert.False(Patrol.bcmy.SceneObject.ActiveSelf);
+        Assert.InRange(lastSeen, XOf("HallDoor") - 60f, XOf("HallDoor") + 60f);
+
+        // Back in by the same door for the second search, after the hero says where to hide.
+        flat.Use("Desk");
+        WaitUntil(() => Patrol.bcmy.SceneObject.ActiveSelf, "the owner back");
+        Assert.InRange(Patrol.bcmy.Visual.PosX, XOf("HallDoor") - 60f, XOf("HallDoor") + 60f);
+        Assert.Contains(SneakIn.Lang_Mo_HideInPiano, flat.World.Teller.Lines);
+    }
+
     [Theory]
     [InlineData("Piano", -1.0)]
     [InlineData("Sofa", 6.5)]
@@ -152,12 +194,12 @@ public sealed class SneakInTests : IDisposable
     }
 
     [Fact]
-    public void The_patrol_hands_over_its_fifteen_lines()
+    public void The_patrol_hands_over_its_eighteen_lines()
     {
         var lines = SneakIn.LanguageList;
         var checkedKeys = CodeTextKeys.Of(typeof(SneakIn).Assembly, [])
             .Where(k => k.Member.StartsWith(typeof(SneakIn).FullName + ".", StringComparison.Ordinal)).Select(k => k.Key).ToHashSet();
-        Assert.Equal(15, lines.Distinct().Count());
+        Assert.Equal(18, lines.Distinct().Count());
         Assert.Equal(SneakIn.Lang_BC_WarnUp, lines[0]);
         Assert.Subset(checkedKeys, lines.ToHashSet());
     }
