@@ -255,4 +255,34 @@ public sealed partial class FirstPlayerTests
         game.ReadStory("the stump's line");
         game.Host.StepUntil(() => ShippedGame.Page.IsGameRunning && StandingShown(game, "用树桩") == 1, "the button back after the line", 120);
     }
+
+    [Fact]
+    public void The_forests_far_edge_says_why_there_is_no_way_on_by_e_and_by_a_click()
+    {
+        const string wayOn = "荆棘挡住了去路。要往前走，得回到船屋，从通往大厅的那扇门过去。";
+        using var game = new ShippedGame("first-forest-edge", store =>
+        {
+            store.SetString(FlowKeys.CurrentStageName, "C2_LightTheLamp");
+            store.SetString(FlowKeys.CurrentStageSceneName, "C2_S0_StoreRoomDoor");
+            store.SetFloat(FlowKeys.San, 45);
+            store.SetFloat(ForestGamePlay.key_BirdState, 1f);
+        });
+        game.ClickTitle(p => p.continueGameBtn);
+        game.ReadStory("the store-room line");
+        game.WaitForWalk("Lighthouse");
+        Walk(game, "PuzzleDoor", "PuzzleRoom");
+        Walk(game, "BoathouseDoor", "Boathouse");
+        Walk(game, "ForestDoor", "Forest");
+        game.Host.StepUntil(() => ShippedGame.Page.IsGameRunning && ShippedGame.Page.MapEventList.Count == 0, "the forest to run", 900);
+
+        var edge = Item("EdgeSpot");
+        HoldUntil(game, Key.D, () => Room.CurrentItem == edge, "the walk to the far edge");
+        Assert.True(game.Driver.IsShown("路通向哪里？"));
+        game.Driver.PressKey(Key.E);
+        game.Host.StepUntil(() => game.Driver.IsShown(wayOn), "the edge's word by E", 120);
+        game.Host.StepUntil(() => !game.Driver.IsShown(wayOn) && ShippedGame.Page.IsGameRunning && edge.interactiveBtn!.SceneObject.ActiveInHierarchy,
+            "the notice to go", 600);
+        game.Driver.Click(edge.interactiveBtn!);
+        game.Host.StepUntil(() => game.Driver.IsShown(wayOn), "the edge's word by a click", 120);
+    }
 }
