@@ -72,7 +72,10 @@ public sealed partial class FirstPlayerTests
             game.Host.StepSeconds(0.6);
         }
         const string tuned = "收音机里传来守灯人的声音：“配电面板，六，二。”后盖咔哒一声松开，掉出一根滑杆——正是配电面板缺的那根。";
-        AssertTheLineStandsClearOf(game, window, tuned);
+        // Tuned, the radio closes before the station speaks: nothing of it stands under the line.
+        game.Host.StepUntil(() => game.Driver.IsShown(tuned), "the line " + tuned, 900);
+        Assert.False(window.IsOpen);
+        Assert.DoesNotContain(UIDrawPass.Record().Calls, c => Under(c.Source, window.SceneObject));
         game.ReadStory(tuned);
         Assert.Equal(1f, ShippedGame.Store.GetFloat(SlideBlockGame.SecondSliderKey));
     }

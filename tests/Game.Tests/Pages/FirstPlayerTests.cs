@@ -264,7 +264,9 @@ public sealed partial class FirstPlayerTests
         game.Driver.Click(radio.numberBtnList[1]!);
         ReadLine(game, "收音机里传来守灯人的声音：“配电面板，六，二。”后盖咔哒一声松开，掉出一根滑杆——正是配电面板缺的那根。");
         Assert.Equal(1f, ShippedGame.Store.GetFloat(SlideBlockGame.SecondSliderKey));
-        Close(game, window);
+        // Tuned, the radio closed by itself before the keeper spoke.
+        game.Host.StepUntil(() => !Room.OpenedWindows.Contains(window) && ShippedGame.Page.IsGameRunning, "the room after the radio", 240);
+        Assert.False(window.IsOpen);
 
         window = Open(game, "Panel", "SliderPanel");
         Assert.True(panel.items[1]!.SceneObject.ActiveSelf);

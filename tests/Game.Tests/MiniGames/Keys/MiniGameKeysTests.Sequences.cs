@@ -65,6 +65,10 @@ public sealed partial class MiniGameKeysTests
     public void The_radio_is_tuned_to_the_keepers_station_by_keys_alone()
     {
         var window = Open("Workshop", "Radio");
+        // Escape leaves the radio untuned; it opens again on the same dials.
+        world.Driver.PressKey(Key.Escape);
+        world.Host.StepUntil(() => !Room.OpenedWindows.Contains(window), "Escape to leave the radio", 120);
+        window = Open("Workshop", "Radio");
         var radio = Game<RadioGame>(window);
         int[] station = [3, 1];
         for (var dial = 0; dial < station.Length; dial++)
@@ -78,10 +82,9 @@ public sealed partial class MiniGameKeysTests
         }
         Assert.StartsWith("31", radio.Digits, StringComparison.Ordinal);
         world.Host.StepUntil(() => world.Store.GetFloat(SlideBlockGame.SecondSliderKey) == 1f, "the keeper's station", 600);
-        // The radio stays open until the player leaves it.
-        Assert.True(window.SceneObject.ActiveSelf);
-        world.Driver.PressKey(Key.Escape);
-        world.Host.StepUntil(() => !Room.OpenedWindows.Contains(window), "Escape to leave the radio", 120);
+        // Tuned, the radio closes by itself, as a solved puzzle does.
+        Assert.False(window.SceneObject.ActiveSelf);
+        Assert.DoesNotContain(window, Room.OpenedWindows);
     }
 
     [Fact]
