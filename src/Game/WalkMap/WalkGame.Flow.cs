@@ -1,11 +1,9 @@
 using System.Collections;
 using Loom;
-using Loom.Content;
 using Loom.UI;
 using MistyHarbour.Pages;
 using MistyHarbour.Story.Core;
 using MistyHarbour.Story.Flow;
-using MistyHarbour.Story.Roles;
 using MistyHarbour.Story.Save;
 using MistyHarbour.Story.Segments;
 using MV.Avg;
@@ -16,9 +14,6 @@ public sealed partial class WalkGame
 {
     public const float BgmFadeTime = 0.5f;
     public const float QuickFinishSeconds = 600f;
-
-    /// <summary>A room found in the configuration, its template cloned and not yet entered.</summary>
-    private sealed record PreparedRoom(WalkMap Map, string RoomId, string? StartPoint, SceneConfigData Scene, RoomConfigData Room);
 
     public override IEnumerator CorInitView(FlowCtrl flow)
     {
@@ -45,7 +40,7 @@ public sealed partial class WalkGame
         San.CheckSanDisplayLevel(store, out _, out var level);
         lowSanDisplayer?.InitView(level);
         guideView?.Init(flow, GuideKey);
-        KeepLinesClearOfTheRoom();
+        Lines.Keep();
     }
 
     /// <summary>Enters the room that "WalkMapData" names; false (logged) when it is not configured or does not load.</summary>
@@ -57,52 +52,11 @@ public sealed partial class WalkGame
         return true;
     }
 
-    /// <summary>
-    /// Looks the stored room up in the configuration before any address is built from it, then loads and clones
-    /// its template. Save files and story text can name anything; only configured rooms are ever loaded.
-    /// </summary>
-    private PreparedRoom? PrepareRoom()
-    {
-        var (roomId, startPoint) = WalkGameUtil.ParseMapData(Store?.GetString(WalkGameUtil.WalkMapDataKey));
-        var hub = GameManager.inst?.mapConfigData?.mapConfigDataHub;
-        var room = hub?.GetRoomConfigData(roomId);
-        var scene = hub?.GetSceneConfigData(room?.sceneId);
-        if (room == null || scene == null || mapContainer == null)
-        {
-            MGLogger.LogError("加载地图失败 mapName=" + roomId);
-            return null;
-        }
-        var address = RoomAddress(scene, roomId);
-        var template = LoadManager.Load<Template>(address, mapUser);
-        var clone = template?.Instantiate(mapContainer.SceneObject);
-        var map = clone?.GetComponent<WalkMap>();
-        if (map == null)
-        {
-            if (clone != null)
-                SceneObject.DestroyImmediate(clone);
-            MGLogger.LogError("加载地图失败 mapName=" + roomId);
-            return null;
-        }
-        clone!.SetActive(false);
-        return new PreparedRoom(map, roomId, startPoint, scene, room);
-    }
+    /// <summary>The room the store names, its template cloned hidden (<see cref="RoomTemplates.Prepare"/>).</summary>
+    private PreparedRoom? PrepareRoom() => RoomTemplates.Prepare(Store?.GetString(WalkGameUtil.WalkMapDataKey), mapContainer, mapUser);
 
-    private static string RoomAddress(SceneConfigData scene, string roomId) =>
-        WalkMapFolderPath + "/" + scene.sceneFolderPath + "/" + roomId + PageViewData.TemplateExtension;
-
-    /// <summary>
-    /// The template of the room the store names, when it is configured: what the walk builds as it opens, read
-    /// ahead while the page before it is still on screen.
-    /// </summary>
-    public static IEnumerable<string> ComingRoom(FlowCtrl flow)
-    {
-        ArgumentNullException.ThrowIfNull(flow);
-        var (roomId, _) = WalkGameUtil.ParseMapData(flow.playerData?.GetString(WalkGameUtil.WalkMapDataKey));
-        var hub = GameManager.inst?.mapConfigData?.mapConfigDataHub;
-        var room = hub?.GetRoomConfigData(roomId);
-        if (room != null && hub?.GetSceneConfigData(room.sceneId) is { } scene)
-            yield return RoomAddress(scene, roomId);
-    }
+    /// <summary>The template of the room the store names, read ahead as the walk opens (<see cref="RoomTemplates.Coming"/>).</summary>
+    public static IEnumerable<string> ComingRoom(FlowCtrl flow) => RoomTemplates.Coming(flow);
 
     private void EnterRoom(PreparedRoom room)
     {
@@ -273,34 +227,13 @@ public sealed partial class WalkGame
         ReleaseKeys();
         deathCancellation?.Cancel();
         if (sceneConfigData is { sceneType: SceneType.OneTimeMap })
-            ClearOneTimeMapItems();
+            OneTimeMapItems.Clear(flowCtrl, curMap);
         Unsubscribe();
-        ReleaseLines();
+        Lines.Release();
         mapEventList.Clear();
         if (GameManager.inst != null)
             GameManager.inst.EnableInput = true;
         base.OnExit();
-    }
-
-    private void ClearOneTimeMapItems()
-    {
-        MGLogger.Log("开始清除ItemDefine记录");
-        if (flowCtrl is not { BackToStartPage: false, playerData: { } store })
-            return;
-        foreach (var item in GameManager.inst?.ItemDefineList ?? [])
-        {
-            if (item == null || !item.cleanAfterOneTimeMap)
-                continue;
-            store.DeleteFloat(item.id);
-            store.DeleteFloat(item.id + "AlreadyGet");
-            foreach (var role in RoleManager.AllRoleList)
-            {
-                var key = RoleManager.PersonallyBagKey(role.id, item.id);
-                store.DeleteFloat(key);
-                store.DeleteFloat(key + "AlreadyGet");
-            }
-        }
-        curMap?.ResetInitKeyData();
     }
 
     private void Unsubscribe()

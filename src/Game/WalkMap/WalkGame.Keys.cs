@@ -1,6 +1,5 @@
 using Loom;
 using Loom.UI;
-using MistyHarbour.Story.Save;
 using MistyHarbour.Story.Segments;
 using MV.Avg;
 
@@ -26,9 +25,9 @@ public sealed partial class WalkGame
     /// <summary>The line telling the room's keys.</summary>
     public SceneObject? keysHint;
 
-    private bool keysHintDone;
-    private float keysHintShownFor = -1f;
-    private float keysHintWalkedFor;
+    private WalkKeysHint? keysHintLine;
+
+    private WalkKeysHint KeysHint => keysHintLine ??= new WalkKeysHint(keysHint);
 
     /// <summary>Whether the player steers the room now.</summary>
     public bool IsWalkingByKeys => isGameRunning && !isWalkGameFinish && GameManager.inst is not { EnableInput: false };
@@ -40,44 +39,12 @@ public sealed partial class WalkGame
             KeyboardFocus.Current.Hold(this);
         else
             KeyboardFocus.Current.Release(this);
-        StepKeysHint(walking);
-    }
-
-    private void StepKeysHint(bool walking)
-    {
-        if (keysHint == null || keysHintDone)
-            return;
-        if (keysHintShownFor < 0f)
-        {
-            if (!walking)
-                return;
-            // Told once for the installation; a table without the text (a test's) shows no empty box.
-            if (SaveLoadManager.GetGlobalBoolData(KeysHintSeenKey) || !LocalizationMgr.HasText(KeysHintTextKey))
-            {
-                keysHintDone = true;
-                return;
-            }
-            keysHintShownFor = 0f;
-            keysHint.GetComponentInChildren<Label>(includeInactive: true)?.Localize(KeysHintTextKey);
-            keysHint.SetActive(true);
-        }
-        keysHint.SetActive(walking);
-        if (!walking)
-            return;
-        keysHintShownFor += Time.UnscaledDeltaTime;
-        if (Input.GetKey(Key.Left) || Input.GetKey(Key.Right) || Input.GetKey(Key.A) || Input.GetKey(Key.D))
-            keysHintWalkedFor += Time.UnscaledDeltaTime;
-        if (keysHintWalkedFor >= KeysHintWalkSeconds || keysHintShownFor >= KeysHintSeconds)
-        {
-            keysHintDone = true;
-            keysHint.SetActive(false);
-            SaveLoadManager.SetGlobalBoolData(KeysHintSeenKey, true);
-        }
+        KeysHint.Step(walking);
     }
 
     private void ReleaseKeys()
     {
         KeyboardFocus.Current.Release(this);
-        keysHint?.SetActive(false);
+        KeysHint.Hide();
     }
 }

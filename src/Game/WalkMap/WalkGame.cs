@@ -73,6 +73,7 @@ public sealed partial class WalkGame : PageView
     private readonly MV.Avg.AssetUser mapUser = new(MapUserName);
     private PlayerData? subscribed;
     private MapEventCommands? commands;
+    private RoomLinesClearance? lines;
 
     public WalkMap? CurMap => curMap;
 
@@ -186,6 +187,9 @@ public sealed partial class WalkGame : PageView
 
     /// <summary>The steps of the map-event commands this walk runs.</summary>
     internal MapEventCommands Commands => commands ??= new MapEventCommands(this);
+
+    /// <summary>The story screen's portraits kept clear of the room.</summary>
+    private RoomLinesClearance Lines => lines ??= new RoomLinesClearance(this);
 
     private static SanManager San => GameManager.inst?.dataDefine?.sanManager ?? GameSession.dataDefine?.sanManager ?? FallbackSan;
 

@@ -8,14 +8,15 @@ namespace MistyHarbour.WalkMap;
 /// Lines spoken in a room leave its figures in sight: while the walk is up, the story screen's portraits keep
 /// clear of the player's figure and of the room's open windows.
 /// </summary>
-public sealed partial class WalkGame
+public sealed class RoomLinesClearance(WalkGame walk)
 {
     private Func<IReadOnlyList<Rect>>? keptClear;
 
     private static PortraitDisplayer? Portraits =>
         GameManager.inst?.avgPlayer?.storyTeller is StoryTellerUI { portraitDisplayer: { } portraits } ? portraits : null;
 
-    private void KeepLinesClearOfTheRoom()
+    /// <summary>The portraits keep clear of the walk's room from now on.</summary>
+    public void Keep()
     {
         if (Portraits is not { } portraits)
             return;
@@ -23,7 +24,8 @@ public sealed partial class WalkGame
         portraits.KeepClearOf = keptClear;
     }
 
-    private void ReleaseLines()
+    /// <summary>The portraits no longer keep clear of the room, unless something else has asked them since.</summary>
+    public void Release()
     {
         if (Portraits is { } portraits && keptClear != null && portraits.KeepClearOf == keptClear)
             portraits.KeepClearOf = null;
@@ -34,11 +36,11 @@ public sealed partial class WalkGame
     public IReadOnlyList<Rect> RoomAreas()
     {
         var areas = new List<Rect>();
-        if (curMap == null || !SceneObject.ActiveInHierarchy)
+        if (walk.CurMap is not { } map || !walk.SceneObject.ActiveInHierarchy)
             return areas;
-        if (curMap.GetPlayer() is { SceneObject: { ActiveInHierarchy: true, RectTransform: { } figure } })
+        if (map.GetPlayer() is { SceneObject: { ActiveInHierarchy: true, RectTransform: { } figure } })
             areas.Add(figure.WorldRect);
-        foreach (var window in curMap.OpenedWindows)
+        foreach (var window in map.OpenedWindows)
         {
             if (window.SceneObject is { ActiveInHierarchy: true, RectTransform: { } shape })
                 areas.Add(shape.WorldRect);
