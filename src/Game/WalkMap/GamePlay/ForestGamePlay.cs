@@ -274,7 +274,6 @@ public sealed class ForestGamePlay : WalkMapGamePlay, IWebStateKeeper
         PauseRoom(true);
         yield return MiniGameUtil.WaitForSeconds(2f);
         SetAlpha(imgMask, 0f);
-        CatchClicksOnCard(true);
         walkMap?.ShowWindow(windowEnterStory);
         imgMask?.FadeTo(1f, 1f);
         yield return MiniGameUtil.WaitForSeconds(1f);
@@ -285,20 +284,11 @@ public sealed class ForestGamePlay : WalkMapGamePlay, IWebStateKeeper
         yield return MiniGameUtil.WaitForSeconds(1f);
         StartRoutine(StartFly());
         imgMask?.FadeTo(0f, 1f);
-        // The card stays up, drawn over the whole room, until the story ends: once it fades, the story's lines
-        // under it take the clicks.
-        CatchClicksOnCard(false);
         SetFloat(key_BirdState, 1f);
         yield return GameStory.CorPlaySegment(flowCtrl, storyFirstEntry);
         PauseRoom(false);
         walkMap?.HideWindow(windowEnterStory);
         HoldPlayerForScene(false);
-    }
-
-    private void CatchClicksOnCard(bool on)
-    {
-        if (imgMask != null)
-            imgMask.RaycastTarget = on;
     }
 
     /// <summary>The bird flies back and forth between its two turning points until the web catches it.</summary>
