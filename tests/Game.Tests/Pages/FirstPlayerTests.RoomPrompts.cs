@@ -3,8 +3,8 @@ using Loom.Rendering;
 using Loom.UI;
 using MistyHarbour.Pages;
 using MistyHarbour.Pages.Bag;
-using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Segments;
+using MistyHarbour.Story.State;
 using MistyHarbour.Tests.Support;
 using MistyHarbour.WalkMap.GamePlay;
 using MistyHarbour.WalkMap.Objects;
@@ -43,6 +43,17 @@ public sealed partial class FirstPlayerTests
             game.Driver.KeyUp(key);
         }
         game.Host.Step(2);
+    }
+
+    /// <summary>Continues at the lighthouse with the forest's marks set, and walks through the boathouse into the forest.</summary>
+    private static ShippedGame InTheForest(string name, Action<PlayerData> marks)
+    {
+        var game = ContinueAtTheLighthouse(name, marks);
+        Walk(game, "PuzzleDoor", "PuzzleRoom");
+        Walk(game, "BoathouseDoor", "Boathouse");
+        Walk(game, "ForestDoor", "Forest");
+        game.Host.StepUntil(() => ShippedGame.Page.IsGameRunning && ShippedGame.Page.MapEventList.Count == 0, "the forest to run", 900);
+        return game;
     }
 
     private static ShippedGame InTheCellar()
@@ -153,21 +164,11 @@ public sealed partial class FirstPlayerTests
     [Fact]
     public void E_by_the_bamboo_cuts_it_as_a_click_on_its_button_does()
     {
-        using var game = new ShippedGame("first-bamboo", store =>
+        using var game = InTheForest("first-bamboo", store =>
         {
-            store.SetString(FlowKeys.CurrentStageName, "C2_LightTheLamp");
-            store.SetString(FlowKeys.CurrentStageSceneName, "C2_S0_StoreRoomDoor");
-            store.SetFloat(FlowKeys.San, 45);
             store.SetFloat(ForestGamePlay.key_BirdState, 1f);
             store.SetFloat(ForestGamePlay.key_Axe, 1f);
         });
-        game.ClickTitle(p => p.continueGameBtn);
-        game.ReadStory("the store-room line");
-        game.WaitForWalk("Lighthouse");
-        Walk(game, "PuzzleDoor", "PuzzleRoom");
-        Walk(game, "BoathouseDoor", "Boathouse");
-        Walk(game, "ForestDoor", "Forest");
-        game.Host.StepUntil(() => ShippedGame.Page.IsGameRunning && ShippedGame.Page.MapEventList.Count == 0, "the forest to run", 900);
 
         var forest = (ForestGamePlay)Room.gamePlay!;
         var cut = forest.btnBamboo!;
@@ -224,21 +225,11 @@ public sealed partial class FirstPlayerTests
     [Fact]
     public void The_stumps_button_shows_by_the_fire_and_not_over_the_line_it_plays()
     {
-        using var game = new ShippedGame("first-stump", store =>
+        using var game = InTheForest("first-stump", store =>
         {
-            store.SetString(FlowKeys.CurrentStageName, "C2_LightTheLamp");
-            store.SetString(FlowKeys.CurrentStageSceneName, "C2_S0_StoreRoomDoor");
-            store.SetFloat(FlowKeys.San, 45);
             store.SetFloat(ForestGamePlay.key_BirdState, 1f);
             store.SetFloat(ForestGamePlay.key_Stump, 2f);
         });
-        game.ClickTitle(p => p.continueGameBtn);
-        game.ReadStory("the store-room line");
-        game.WaitForWalk("Lighthouse");
-        Walk(game, "PuzzleDoor", "PuzzleRoom");
-        Walk(game, "BoathouseDoor", "Boathouse");
-        Walk(game, "ForestDoor", "Forest");
-        game.Host.StepUntil(() => ShippedGame.Page.IsGameRunning && ShippedGame.Page.MapEventList.Count == 0, "the forest to run", 900);
         var forest = (ForestGamePlay)Room.gamePlay!;
         var use = forest.btnStump!;
         Assert.True(use.SceneObject.ActiveInHierarchy);
@@ -260,20 +251,10 @@ public sealed partial class FirstPlayerTests
     public void The_forests_far_edge_says_why_there_is_no_way_on_by_e_and_by_a_click()
     {
         const string wayOn = "荆棘挡住了去路。要往前走，得回到船屋，从通往大厅的那扇门过去。";
-        using var game = new ShippedGame("first-forest-edge", store =>
+        using var game = InTheForest("first-forest-edge", store =>
         {
-            store.SetString(FlowKeys.CurrentStageName, "C2_LightTheLamp");
-            store.SetString(FlowKeys.CurrentStageSceneName, "C2_S0_StoreRoomDoor");
-            store.SetFloat(FlowKeys.San, 45);
             store.SetFloat(ForestGamePlay.key_BirdState, 1f);
         });
-        game.ClickTitle(p => p.continueGameBtn);
-        game.ReadStory("the store-room line");
-        game.WaitForWalk("Lighthouse");
-        Walk(game, "PuzzleDoor", "PuzzleRoom");
-        Walk(game, "BoathouseDoor", "Boathouse");
-        Walk(game, "ForestDoor", "Forest");
-        game.Host.StepUntil(() => ShippedGame.Page.IsGameRunning && ShippedGame.Page.MapEventList.Count == 0, "the forest to run", 900);
 
         var edge = Item("EdgeSpot");
         HoldUntil(game, Key.D, () => Room.CurrentItem == edge, "the walk to the far edge");

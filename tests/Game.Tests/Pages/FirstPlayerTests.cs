@@ -14,6 +14,7 @@ using MistyHarbour.Pages.Map;
 using MistyHarbour.Pages.Phone;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Segments;
+using MistyHarbour.Story.State;
 using MistyHarbour.Tests.MiniGames;
 using MistyHarbour.Tests.Support;
 using MistyHarbour.WalkMap.Objects;
@@ -33,13 +34,14 @@ public sealed partial class FirstPlayerTests
     // ---------------------------------------------------------------- walking the shipped game
 
     /// <summary>The built game, continued from an automatic save at the scene before the lighthouse walk.</summary>
-    private static ShippedGame ContinueAtTheLighthouse()
+    private static ShippedGame ContinueAtTheLighthouse(string name = "first-player", Action<PlayerData>? more = null)
     {
-        var game = new ShippedGame("first-player", store =>
+        var game = new ShippedGame(name, store =>
         {
             store.SetString(FlowKeys.CurrentStageName, "C2_LightTheLamp");
             store.SetString(FlowKeys.CurrentStageSceneName, "C2_S0_StoreRoomDoor");
             store.SetFloat(FlowKeys.San, 45);
+            more?.Invoke(store);
         });
         game.ClickTitle(p => p.continueGameBtn);
         game.ReadStory("the store-room line");
