@@ -130,41 +130,53 @@ public sealed class MapEventCommands(WalkGame walk)
         walk.IsPlayEffect = false;
     }
 
-    public IEnumerator CorPlayNotice(MapEventCall call)
+    public IEnumerator CorPlayNotice(MapEventCall call) => CorWithNotice(ShowNotice(call));
+
+    public IEnumerator CorPlayGetItemNotice(MapEventCall call) => CorWithNotice(ShowGetItemNotice(call));
+
+    /// <summary>Unlocks the map; the notice needs the scene's record, so an unknown scene is logged and shows none.</summary>
+    public IEnumerator CorPlayMapUnlockNotice(MapEventCall call) => CorWithNotice(ShowMapUnlockNotice(call));
+
+    public IEnumerator CorPlayAddContactNotice(MapEventCall call) => CorWithNotice(ShowAddContactNotice(call));
+
+    /// <summary>
+    /// Runs a notice step with the walk marked as showing a notice, so the room holds still under it. The step's
+    /// own yields pass straight through, so it takes the frames it would take on its own.
+    /// </summary>
+    private IEnumerator CorWithNotice(IEnumerator notice)
     {
         walk.IsShowNotice = true;
-        if (walk.Pages is { } pages)
-            yield return pages.CorShowNotice(walk.flowCtrl!, call.Argument);
+        while (notice.MoveNext())
+            yield return notice.Current;
         walk.IsShowNotice = false;
     }
 
-    public IEnumerator CorPlayGetItemNotice(MapEventCall call)
+    private IEnumerator ShowNotice(MapEventCall call)
     {
-        walk.IsShowNotice = true;
+        if (walk.Pages is { } pages)
+            yield return pages.CorShowNotice(walk.flowCtrl!, call.Argument);
+    }
+
+    private IEnumerator ShowGetItemNotice(MapEventCall call)
+    {
         walk.flowCtrl!.RewardData = call.Argument;
         if (walk.Pages is { } pages)
             yield return pages.CorAppendPageView(PageViewData.CommonRewardView, walk.flowCtrl, []);
-        walk.IsShowNotice = false;
     }
 
-    /// <summary>Unlocks the map; the notice needs the scene's record, so an unknown scene is logged and shows none.</summary>
-    public IEnumerator CorPlayMapUnlockNotice(MapEventCall call)
+    private IEnumerator ShowMapUnlockNotice(MapEventCall call)
     {
-        walk.IsShowNotice = true;
         Store?.SetBool("UnlockMap_" + call.Argument, true);
         if (GameManager.inst?.mapConfigData?.mapConfigDataHub.GetSceneConfigData(call.Argument) == null)
             MGLogger.LogError("解锁通知找不到地图场景：" + call.Argument);
         else if (walk.Pages is { } pages)
             yield return pages.CorShowMapUnlockNotice(walk.flowCtrl!, call.Argument);
-        walk.IsShowNotice = false;
     }
 
-    public IEnumerator CorPlayAddContactNotice(MapEventCall call)
+    private IEnumerator ShowAddContactNotice(MapEventCall call)
     {
-        walk.IsShowNotice = true;
         if (walk.Pages is { } pages)
             yield return pages.CorShowAddContactNotice(walk.flowCtrl!, call.Argument);
-        walk.IsShowNotice = false;
     }
 
     public IEnumerator CorWaitForTime(MapEventCall call)

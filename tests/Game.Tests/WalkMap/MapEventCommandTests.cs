@@ -95,6 +95,8 @@ public sealed class MapEventCommandTests : IDisposable
     [InlineData("EnterMapNoRecord_anything", nameof(WalkGame.IsChangeMap))]
     [InlineData("PlayNotice_门闩拉开了", nameof(WalkGame.IsShowNotice))]
     [InlineData("PlayGetItemNotice_lamp_oil", nameof(WalkGame.IsShowNotice))]
+    [InlineData("PlayMapUnlockNotice_Fixture", nameof(WalkGame.IsShowNotice))]
+    [InlineData("PlayAddContactNotice_role_mo", nameof(WalkGame.IsShowNotice))]
     public void A_waiting_command_holds_the_queue_under_its_flag_until_it_ends(string command, string flag)
     {
         var page = WalkWorld.Page;
