@@ -2,7 +2,7 @@ using Loom;
 using Loom.Audio;
 using Loom.UI;
 using MV.Avg;
-using MistyHarbour.Story.Core;
+using MistyHarbour.Core;
 using MistyHarbour.Story.Segments;
 
 namespace MistyHarbour.Boot;

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Loom;
-using MistyHarbour.Story.Core;
+using MistyHarbour.Core;
 using MistyHarbour.Story.Model;
 using MistyHarbour.Toolkit;
 using MV.Avg;
@@ -55,9 +55,9 @@ public sealed partial class AvgMaker
         foreach (var element in lines)
         {
             var node = new StoryNodeData { type = StoryNodeType.Dialogue };
-            node.dialogueData.role = MiniGameUtil.TryGetString(element, "role", null);
-            node.dialogueData.text = MiniGameUtil.TryGetString(element, "text", null);
-            node.id = MiniGameUtil.TryGetString(element, "id", "");
+            node.dialogueData.role = JsonMembers.TryGetString(element, "role", null);
+            node.dialogueData.text = JsonMembers.TryGetString(element, "text", null);
+            node.id = JsonMembers.TryGetString(element, "id", "");
             storyData.storyNodeDataList.Add(node);
         }
         SaveData();

@@ -3,7 +3,7 @@ using System.Text.Json;
 using Loom;
 using Loom.Content;
 using Loom.UI;
-using MistyHarbour.Story.Core;
+using MistyHarbour.Core;
 using MistyHarbour.Story.Model;
 using MistyHarbour.Story.Player;
 using MistyHarbour.Story.Stage;

@@ -73,7 +73,7 @@ public sealed class BackgroundEditWindow : Component
             return;
         backgroundView.SetData(texture);
         if (backgroundView.Target != null)
-            backgroundView.Target.Color = texture != null ? Color.White : MiniGameUtil.AlphaWhite;
+            backgroundView.Target.Color = texture != null ? Color.White : FadeColors.AlphaWhite;
     }
 
     private void ShowForeground(Loom.Graphics.Texture2D? texture)
@@ -82,6 +82,6 @@ public sealed class BackgroundEditWindow : Component
             return;
         foregroundView.SetData(texture);
         if (foregroundView.Target != null)
-            foregroundView.Target.Color = texture != null ? Color.White : MiniGameUtil.AlphaWhite;
+            foregroundView.Target.Color = texture != null ? Color.White : FadeColors.AlphaWhite;
     }
 }

@@ -13,7 +13,7 @@ internal static class EditorRows
     public static void Fill<TRow, TData>(IReadOnlyList<TData> entries, TRow template, ref List<TRow>? rows,
         Transform? parent, Action<TRow, TData> bind) where TRow : Component
     {
-        MiniGameUtil.RefreshRendererList(entries.Count, template, ref rows);
+        RendererLists.RefreshRendererList(entries.Count, template, ref rows);
         var under = parent?.SceneObject ?? template.SceneObject.Parent;
         for (var i = 0; i < entries.Count; i++)
         {

@@ -102,6 +102,6 @@ public sealed class OptionEditItem : Component
             return;
         optionBackground.SetData(texture);
         if (optionBackground.Target != null)
-            optionBackground.Target.Color = texture != null ? Color.White : MiniGameUtil.AlphaWhite;
+            optionBackground.Target.Color = texture != null ? Color.White : FadeColors.AlphaWhite;
     }
 }

@@ -52,7 +52,7 @@ public sealed class PortraitEditItem : Component
             portrait.SetData(texture);
             portrait.SetHorizontalDirection(data.reverse);
             if (portrait.Target != null)
-                portrait.Target.Color = texture != null ? Color.White : MistyHarbour.Toolkit.MiniGameUtil.AlphaWhite;
+                portrait.Target.Color = texture != null ? Color.White : MistyHarbour.Toolkit.FadeColors.AlphaWhite;
         }
         isPlayerToggleObj?.SetActive(data.isPlayer);
     }

@@ -30,7 +30,7 @@ public static class StoryBundleCopy
         var aside = staging + "-old";
         try
         {
-            if (!MiniGameUtil.CopyFolder(source, staging))
+            if (!FolderTree.CopyFolder(source, staging))
                 return false;
             if (Directory.Exists(target))
                 Directory.Move(target, aside);
@@ -41,10 +41,10 @@ public static class StoryBundleCopy
             Log.Error("复制到bundle目录失败: " + e.Message);
             if (!Directory.Exists(target) && Directory.Exists(aside))
                 Directory.Move(aside, target);
-            MiniGameUtil.DeleteFolder(staging);
+            FolderTree.DeleteFolder(staging);
             return false;
         }
-        MiniGameUtil.DeleteFolder(aside);
+        FolderTree.DeleteFolder(aside);
         return true;
     }
 }

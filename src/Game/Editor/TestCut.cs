@@ -35,7 +35,7 @@ public sealed class TestCut : Component
                 list.Add(SceneObject.GetChild(i));
         }
         List<SceneObject>? pictures = list;
-        MiniGameUtil.RefreshRendererList(Math.Max(0, width) * Math.Max(0, height), template, ref pictures, copyParent: false, copyTransform: false);
+        RendererLists.RefreshRendererList(Math.Max(0, width) * Math.Max(0, height), template, ref pictures, copyParent: false, copyTransform: false);
         for (var r = 0; r < height; r++)
         {
             for (var c = 0; c < width; c++)

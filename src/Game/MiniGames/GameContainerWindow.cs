@@ -34,7 +34,7 @@ public sealed class GameContainerWindow : WalkGameWindow, IGameContentHost
             closeBtn.KeyboardFocusable = false;
         if (gameContent == null)
         {
-            Story.Core.MGLogger.LogError("GameContainerWindow " + Name + ": 没有设置 gameContent，窗口里没有游戏");
+            Core.MGLogger.LogError("GameContainerWindow " + Name + ": 没有设置 gameContent，窗口里没有游戏");
             return;
         }
         gameContent.parent = this;

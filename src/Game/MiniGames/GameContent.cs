@@ -129,7 +129,7 @@ public class GameContent : Component
                 else if (touch.onPointerDown != null || touch.onPointerUp != null)
                     KeyCursor.AddTappable(touch.SceneObject);
             }
-            yield return MiniGameUtil.WaitForSeconds(0.5f);
+            yield return TimedWaits.WaitForSeconds(0.5f);
         }
     }
 
@@ -193,7 +193,7 @@ public class GameContent : Component
             host.IsPlayFinish = true;
         try
         {
-            yield return MiniGameUtil.WaitForSeconds(seconds);
+            yield return TimedWaits.WaitForSeconds(seconds);
         }
         finally
         {
@@ -223,7 +223,7 @@ public class GameContent : Component
             if (overrideWaitTime >= 0f)
                 wait = overrideWaitTime;
             solvedMark?.SetActive(true);
-            yield return MiniGameUtil.WaitForSeconds(wait);
+            yield return TimedWaits.WaitForSeconds(wait);
             _onFinish?.Invoke(null);
         }
         finally

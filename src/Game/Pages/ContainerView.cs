@@ -2,7 +2,7 @@ using System.Collections;
 using Loom;
 using Loom.Audio;
 using Loom.Content;
-using MistyHarbour.Story.Core;
+using MistyHarbour.Core;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Stage;
 using MV.Avg;

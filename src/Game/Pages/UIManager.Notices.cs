@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using MistyHarbour.Pages.Notices;
-using MistyHarbour.Story.Core;
+using MistyHarbour.Core;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Segments;
 using MV.Avg;

@@ -4,7 +4,7 @@ using Loom.Content;
 using Loom.Tweening;
 using Loom.UI;
 using MistyHarbour.Pages.Popups;
-using MistyHarbour.Story.Core;
+using MistyHarbour.Core;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Player;
 using MistyHarbour.Toolkit;
@@ -152,14 +152,14 @@ public sealed partial class UIManager : Component, IUIManager
             if (!finished.data)
                 CountFailedShowAsShown(mainShow, page, finished);
             if (saveBtn != null)
-                MiniGameUtil.ListenToBtnClick(saveBtn, saveClick, false);
+                ClickWaits.ListenToBtnClick(saveBtn, saveClick, false);
             if (menuBtn != null)
             {
                 // The pointer's way to the menu: keys have Escape, so Tab passes over it and the line keys never
                 // land on it, whatever window is open over the page.
                 menuBtn.LeavesScreen = true;
                 menuBtn.KeyboardFocusable = false;
-                MiniGameUtil.ListenToBtnClick(menuBtn, menuClick, false);
+                ClickWaits.ListenToBtnClick(menuBtn, menuClick, false);
             }
             yield return CorWatch(page, view, flowCtrl, finished, new WatchClicks(saveClick, menuClick));
             done = true;
@@ -470,7 +470,7 @@ public sealed partial class UIManager : Component, IUIManager
         var remaining = time;
         while (remaining > 0f)
         {
-            remaining -= MiniGameUtil.WaitStep;
+            remaining -= TimedWaits.WaitStep;
             yield return null;
         }
     }

@@ -3,7 +3,7 @@ using Loom;
 using Loom.Audio;
 using Loom.Content;
 using Loom.Graphics;
-using MistyHarbour.Story.Core;
+using MistyHarbour.Core;
 using MistyHarbour.Story.Model;
 
 namespace MV.Avg;

@@ -1,9 +1,9 @@
 using Loom;
+using MistyHarbour.Core;
 using Morvell.Asset;
 using Vesk.Asset;
 using Vesk.Game;
 using Vesk.Stage;
-using MistyHarbour.Story.Core;
 
 namespace MV.Avg;
 

@@ -1,7 +1,7 @@
 using Loom;
 using Loom.Rendering.Targets;
 using Loom.UI;
-using MistyHarbour.Story.Core;
+using MistyHarbour.Core;
 
 namespace MV.Avg;
 

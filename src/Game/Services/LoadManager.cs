@@ -1,6 +1,6 @@
+using MistyHarbour.Core;
 using Morvell.Asset;
 using Vesk.Asset;
-using MistyHarbour.Story.Core;
 
 namespace MV.Avg;
 

@@ -2,7 +2,7 @@ using Loom;
 using Loom.Rendering;
 using Loom.Storage;
 using Loom.Text;
-using MistyHarbour.Story.Core;
+using MistyHarbour.Core;
 
 namespace MV.Avg;
 

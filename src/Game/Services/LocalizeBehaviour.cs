@@ -1,5 +1,5 @@
 using Loom;
-using MistyHarbour.Story.Core;
+using MistyHarbour.Core;
 
 namespace MV.Avg;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Loom;
 using Loom.UI;
-using MistyHarbour.Story.Core;
+using MistyHarbour.Core;
 
 namespace MV.Avg;
 

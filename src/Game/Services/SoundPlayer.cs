@@ -4,7 +4,7 @@ using Loom.Audio;
 using Loom.Content;
 using Loom.Storage;
 using Loom.Tweening;
-using MistyHarbour.Story.Core;
+using MistyHarbour.Core;
 
 namespace MV.Avg;
 

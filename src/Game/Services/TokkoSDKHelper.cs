@@ -1,6 +1,6 @@
 using System.Globalization;
 using Loom;
-using MistyHarbour.Story.Core;
+using MistyHarbour.Core;
 
 namespace MV.Avg;
 

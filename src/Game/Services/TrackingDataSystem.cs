@@ -1,5 +1,5 @@
 using System.Text.Json;
-using MistyHarbour.Story.Core;
+using MistyHarbour.Core;
 
 namespace MV.Avg;
 

@@ -44,7 +44,7 @@ public static class EscapeClosers
             return false;
         Input.ConsumeKey(Key.Escape);
         if (!top.CloseByEscape())
-            MistyHarbour.Story.Core.MGLogger.Log("Esc：最上层暂时不能关闭：" + top.GetType().Name);
+            MistyHarbour.Core.MGLogger.Log("Esc：最上层暂时不能关闭：" + top.GetType().Name);
         return true;
     }
 }

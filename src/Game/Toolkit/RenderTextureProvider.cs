@@ -3,7 +3,7 @@ using Loom;
 using Loom.Content;
 using Loom.Rendering.Targets;
 using Loom.UI;
-using MistyHarbour.Story.Core;
+using MistyHarbour.Core;
 
 namespace MistyHarbour.Toolkit;
 
@@ -102,7 +102,7 @@ public sealed class RenderTextureProvider : Component
         foreach (var image in targetImageList)
         {
             if (image != null)
-                image.Color = MiniGameUtil.AlphaWhite;
+                image.Color = FadeColors.AlphaWhite;
         }
     }
 

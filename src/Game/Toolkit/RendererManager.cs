@@ -36,7 +36,7 @@ public class RendererManager<TData, TItem> where TData : RendererData where TIte
         _dataList = records;
         var count = records?.Count ?? 0;
         List<TItem>? list = itemList;
-        MiniGameUtil.RefreshRendererList(count, template, ref list, beforeDeleteCallback, false, false);
+        RendererLists.RefreshRendererList(count, template, ref list, beforeDeleteCallback, false, false);
         itemList = list!;
         if (records == null)
             return;

@@ -21,7 +21,7 @@ public static class MapEventArgs
     /// <summary>Cut at the first "_": the text before it, and everything after it (none without any "_").</summary>
     public static (string Head, string? Tail) CutAtFirst(string argument)
     {
-        MiniGameUtil.TryDepartString(argument, "_", out var head, out var rest);
+        TextCuts.TryDepartString(argument, "_", out var head, out var rest);
         return (head, rest);
     }
 

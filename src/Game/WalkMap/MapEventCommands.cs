@@ -1,6 +1,6 @@
 using System.Collections;
 using MistyHarbour.Pages;
-using MistyHarbour.Story.Core;
+using MistyHarbour.Core;
 using MistyHarbour.Story.Roles;
 using MistyHarbour.Story.Save;
 using MistyHarbour.Story.Segments;
@@ -112,7 +112,7 @@ public sealed class MapEventCommands(WalkGame walk)
         }
         walk.IsPlayAnimation = true;
         walk.CurMap?.GetPlayer()?.PlayAnimation(name);
-        yield return MiniGameUtil.WaitForSeconds(seconds);
+        yield return TimedWaits.WaitForSeconds(seconds);
         walk.IsPlayAnimation = false;
     }
 
@@ -187,7 +187,7 @@ public sealed class MapEventCommands(WalkGame walk)
             yield break;
         }
         walk.IsPlayEffect = true;
-        yield return MiniGameUtil.WaitForSeconds(seconds);
+        yield return TimedWaits.WaitForSeconds(seconds);
         walk.IsPlayEffect = false;
     }
 

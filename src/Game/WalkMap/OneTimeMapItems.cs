@@ -1,4 +1,4 @@
-using MistyHarbour.Story.Core;
+using MistyHarbour.Core;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Roles;
 using MistyHarbour.Story.Segments;

@@ -2,7 +2,7 @@ using Loom;
 using Loom.Content;
 using Loom.UI;
 using MistyHarbour.Pages;
-using MistyHarbour.Story.Core;
+using MistyHarbour.Core;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Segments;
 using MV.Avg;

@@ -1,6 +1,6 @@
 using System.Collections;
 using System.Globalization;
-using MistyHarbour.Story.Core;
+using MistyHarbour.Core;
 using MistyHarbour.Story.Segments;
 
 namespace MistyHarbour.WalkMap;

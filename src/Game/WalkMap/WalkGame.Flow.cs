@@ -2,7 +2,7 @@ using System.Collections;
 using Loom;
 using Loom.UI;
 using MistyHarbour.Pages;
-using MistyHarbour.Story.Core;
+using MistyHarbour.Core;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Save;
 using MistyHarbour.Story.Segments;

@@ -1,6 +1,6 @@
 using System.Collections;
 using System.Globalization;
-using MistyHarbour.Story.Core;
+using MistyHarbour.Core;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Toolkit;
 using MV.Avg;
@@ -58,7 +58,7 @@ public sealed partial class WalkGame
         lowSanDisplayer?.PlaySanChange(oldLevel, newLevel);
         if (newLevel < oldLevel)
         {
-            yield return MiniGameUtil.WaitForSeconds(SanWarningDelay);
+            yield return TimedWaits.WaitForSeconds(SanWarningDelay);
             AddMapEvent("CustomAvg_" + SanTooLowWarningKey);
         }
         onFinish();

@@ -115,7 +115,7 @@ public sealed partial class WalkGame : PageView
         get => isShowAvg;
         set
         {
-            Story.Core.MGLogger.Log("Set IsShowAvg:" + value);
+            Core.MGLogger.Log("Set IsShowAvg:" + value);
             SetFlag(ref isShowAvg, value);
         }
     }

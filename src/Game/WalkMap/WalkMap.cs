@@ -3,7 +3,7 @@ using Loom.Audio;
 using Loom.Content;
 using Loom.UI;
 using MistyHarbour.Pages;
-using MistyHarbour.Story.Core;
+using MistyHarbour.Core;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Roles;
 using MistyHarbour.Story.Segments;

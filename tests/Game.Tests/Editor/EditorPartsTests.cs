@@ -173,8 +173,8 @@ public sealed class EditorPartsTests : IDisposable
     [Fact]
     public void The_table_import_button_only_says_it_needs_the_engines_editor()
     {
-        MistyHarbour.Story.Core.MGLogger.logger.logEnabled = true;
-        MistyHarbour.Story.Core.MGLogger.logger.logHandler = new MistyHarbour.Story.Core.MGLoggerHandler(MistyHarbour.Story.Core.PlatformLogHandler.Instance);
+        MistyHarbour.Core.MGLogger.logger.logEnabled = true;
+        MistyHarbour.Core.MGLogger.logger.logHandler = new MistyHarbour.Core.MGLoggerHandler(MistyHarbour.Core.PlatformLogHandler.Instance);
         var maker = SceneObject.CreateUI("Editor").AddComponent<AvgMaker>();
         try
         {
@@ -182,7 +182,7 @@ public sealed class EditorPartsTests : IDisposable
         }
         finally
         {
-            MistyHarbour.Story.Core.MGLogger.logger.logEnabled = false;
+            MistyHarbour.Core.MGLogger.logger.logEnabled = false;
         }
         Assert.Contains(errors, e => e.Contains("非编辑器模式下不可用", StringComparison.Ordinal));
     }

@@ -45,7 +45,7 @@ internal sealed class EditorWorld : IDisposable
         Application.DeviceLanguage = "zh-Hans";
         HistoryChatMgr.ResetForTests();
         Log.Written += Collect;
-        MistyHarbour.Story.Core.MGLogger.logger.logEnabled = true;
+        MistyHarbour.Core.MGLogger.logger.logEnabled = true;
         Host.Boot(() => EditorScene.Start(BootContent.Open(), Project));
         Host.Step();
         Maker = AvgMaker.instance ?? throw new InvalidOperationException("no editor");
@@ -105,7 +105,7 @@ internal sealed class EditorWorld : IDisposable
     public void Dispose()
     {
         Log.Written -= Collect;
-        MistyHarbour.Story.Core.MGLogger.logger.logEnabled = false;
+        MistyHarbour.Core.MGLogger.logger.logEnabled = false;
         AssetUtil.FilePicker = null;
         AssetUtil.Init(AssetUtil.PlayerModeProjectPath, true);
         AvgPlayer.IsPlayerMode = true;

@@ -125,7 +125,7 @@ internal sealed class PuzzleSolver(TestDriver driver)
     {
         var face = (RectTransform)game.hour!.Transform.Parent!;
         var from = hand.Transform.LocalRotationZ;
-        var turn = MiniGameUtil.GetDegreeDelta(from, target);
+        var turn = Angles.GetDegreeDelta(from, target);
         var path = new List<Vector2> { TestDriver.CenterOf(hand.SceneObject) };
         for (var i = 0; i <= 30; i++)
         {
@@ -161,7 +161,7 @@ internal sealed class PuzzleSolver(TestDriver driver)
             driver.ReleasePointer();
         }
 
-        static bool Near(float angle, float target) => Math.Abs(MiniGameUtil.GetDegreeDelta(angle, target)) <= 2.5f;
+        static bool Near(float angle, float target) => Math.Abs(Angles.GetDegreeDelta(angle, target)) <= 2.5f;
 
         TurnUntil(-1, () => Near(inner.LocalRotationZ, targets[2]) && Near(outer.LocalRotationZ, inner.LocalRotationZ + 1f));
         TurnUntil(1, () => Near(outer.LocalRotationZ, targets[1]));

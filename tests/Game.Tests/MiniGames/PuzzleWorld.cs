@@ -4,7 +4,7 @@ using Loom.Content;
 using Loom.Headless;
 using Loom.UI;
 using MistyHarbour.Boot;
-using MistyHarbour.Story.Core;
+using MistyHarbour.Core;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.State;
 using MistyHarbour.Tests.Story.Segments;

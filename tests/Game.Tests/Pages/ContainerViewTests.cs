@@ -14,7 +14,7 @@ public sealed class TestContent : PageContent
     public override System.Collections.IEnumerator CorShow()
     {
         if (doneBtn != null)
-            yield return MistyHarbour.Toolkit.MiniGameUtil.WaitForBtnClick(doneBtn);
+            yield return MistyHarbour.Toolkit.ClickWaits.WaitForBtnClick(doneBtn);
     }
 
     public override void HandleTimeScale() => Time.TimeScale = 3f;

@@ -16,9 +16,9 @@ namespace MistyHarbour.Tests.Pages;
 [Collection(MistyHarbour.Tests.WorldCollection.Name)]
 public sealed class DeveloperHooksTests : CanvasWorld
 {
-    public DeveloperHooksTests() => MistyHarbour.Story.Core.MGLogger.logger.logEnabled = true;
+    public DeveloperHooksTests() => MistyHarbour.Core.MGLogger.logger.logEnabled = true;
 
-    protected override void Reset() => MistyHarbour.Story.Core.MGLogger.logger.logEnabled = false;
+    protected override void Reset() => MistyHarbour.Core.MGLogger.logger.logEnabled = false;
 
     private const string Refused = "开发者功能只在开发者控制台中可用";
 

@@ -60,7 +60,7 @@ public sealed class TestPage : PageView
             throw new InvalidOperationException("show failed");
         }
         if (doneBtn != null)
-            yield return MiniGameUtil.WaitForBtnClick(doneBtn);
+            yield return ClickWaits.WaitForBtnClick(doneBtn);
         onFinish?.Invoke();
     }
 

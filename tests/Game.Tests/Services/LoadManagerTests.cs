@@ -1,8 +1,8 @@
 using Loom;
 using Loom.Graphics;
 using MV.Avg;
+using MistyHarbour.Core;
 using Xunit;
-using MistyHarbour.Story.Core;
 
 namespace MistyHarbour.Tests.Services
 {

@@ -4,7 +4,7 @@ using Loom.Rendering;
 using Loom.Text;
 using MV.Avg;
 using Xunit;
-using MistyHarbour.Story.Core;
+using MistyHarbour.Core;
 using ContentBuilder.Nrbf;
 
 namespace MistyHarbour.Tests.Services;

@@ -3,7 +3,7 @@ using Loom.Content;
 using Loom.Headless;
 using Morvell.Asset;
 using MV.Avg;
-using MistyHarbour.Story.Core;
+using MistyHarbour.Core;
 using Loom.Content.Bundles;
 
 namespace MistyHarbour.Tests.Services;

@@ -3,8 +3,8 @@ using Loom.Audio;
 using Loom.Headless;
 using Loom.Storage;
 using MV.Avg;
+using MistyHarbour.Core;
 using Xunit;
-using MistyHarbour.Story.Core;
 
 namespace MistyHarbour.Tests.Services;
 

@@ -1,5 +1,5 @@
 using Loom;
-using MistyHarbour.Story.Core;
+using MistyHarbour.Core;
 using MistyHarbour.Story.Stage;
 using MistyHarbour.Tests.Story;
 using MistyHarbour.Tests.Story.Segments;

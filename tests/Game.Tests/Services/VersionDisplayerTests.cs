@@ -1,6 +1,6 @@
 using Loom;
 using Loom.UI;
-using MistyHarbour.Story.Core;
+using MistyHarbour.Core;
 using MistyHarbour.Tests.Support;
 using MV.Avg;
 using Xunit;

@@ -2,9 +2,9 @@ using Loom;
 using Loom.Content;
 using Loom.Headless;
 using MV.Avg;
+using MistyHarbour.Core;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Player;
-using MistyHarbour.Story.Core;
 using MistyHarbour.Story.Save;
 
 namespace MistyHarbour.Tests.Story;

@@ -29,7 +29,7 @@ public sealed class FolderCopyTests : IDisposable
         Directory.CreateDirectory(In("Copy"));
         File.WriteAllText(In("Copy", "story.json"), "old");
 
-        Assert.True(MiniGameUtil.CopyFolder(In("Lighthouse"), In("Copy")));
+        Assert.True(FolderTree.CopyFolder(In("Lighthouse"), In("Copy")));
 
         Assert.Equal("{}", File.ReadAllText(In("Copy", "story.json")));
         Assert.Equal("png", File.ReadAllText(In("Copy", "Role", "Mara.png")));
@@ -38,7 +38,7 @@ public sealed class FolderCopyTests : IDisposable
     [Fact]
     public void A_missing_source_is_logged_and_copies_nothing()
     {
-        Assert.False(MiniGameUtil.CopyFolder(In("Nothing"), In("Copy")));
+        Assert.False(FolderTree.CopyFolder(In("Nothing"), In("Copy")));
 
         Assert.Equal(["源目录不存在！"], TestWorld.Errors);
         Assert.False(Directory.Exists(In("Copy")));
@@ -50,7 +50,7 @@ public sealed class FolderCopyTests : IDisposable
     [InlineData("Lighthouse/Role/../Backup")]
     public void A_destination_inside_its_source_is_refused(string destination)
     {
-        Assert.False(MiniGameUtil.CopyFolder(In("Lighthouse"), Path.Combine(projects, destination)));
+        Assert.False(FolderTree.CopyFolder(In("Lighthouse"), Path.Combine(projects, destination)));
 
         Assert.StartsWith("folder copy refused (destination inside source)", Assert.Single(TestWorld.Errors));
         Assert.False(Directory.Exists(In("Lighthouse", "Backup")));
@@ -62,14 +62,14 @@ public sealed class FolderCopyTests : IDisposable
         var outside = Path.Combine(world.Folder, "Elsewhere");
         Directory.CreateDirectory(outside);
 
-        Assert.False(MiniGameUtil.CopyFolder(In("Lighthouse"), outside));
-        Assert.False(MiniGameUtil.CopyFolder(outside, In("Copy")));
-        Assert.False(MiniGameUtil.DeleteFolder(outside));
-        Assert.False(MiniGameUtil.DeleteFolder(projects));
-        Assert.False(MiniGameUtil.DeleteFolder(In("..", "Projects")));
-        Assert.False(MiniGameUtil.DeleteFolder(""));
-        Assert.False(MiniGameUtil.DeleteFolder(Path.GetPathRoot(world.Folder)!));
-        Assert.False(MiniGameUtil.DeleteFolder(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile)));
+        Assert.False(FolderTree.CopyFolder(In("Lighthouse"), outside));
+        Assert.False(FolderTree.CopyFolder(outside, In("Copy")));
+        Assert.False(FolderTree.DeleteFolder(outside));
+        Assert.False(FolderTree.DeleteFolder(projects));
+        Assert.False(FolderTree.DeleteFolder(In("..", "Projects")));
+        Assert.False(FolderTree.DeleteFolder(""));
+        Assert.False(FolderTree.DeleteFolder(Path.GetPathRoot(world.Folder)!));
+        Assert.False(FolderTree.DeleteFolder(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile)));
 
         Assert.True(Directory.Exists(outside));
         Assert.True(Directory.Exists(projects));
@@ -81,7 +81,7 @@ public sealed class FolderCopyTests : IDisposable
     {
         FolderGuard.ClearRoots();
 
-        Assert.False(MiniGameUtil.DeleteFolder(In("Lighthouse")));
+        Assert.False(FolderTree.DeleteFolder(In("Lighthouse")));
         Assert.True(Directory.Exists(In("Lighthouse")));
     }
 
@@ -98,8 +98,8 @@ public sealed class FolderCopyTests : IDisposable
     [Fact]
     public void A_project_inside_the_folder_is_deleted_with_its_contents()
     {
-        Assert.True(MiniGameUtil.DeleteFolder(In("Lighthouse")));
-        Assert.False(MiniGameUtil.DeleteFolder(In("Lighthouse")));
+        Assert.True(FolderTree.DeleteFolder(In("Lighthouse")));
+        Assert.False(FolderTree.DeleteFolder(In("Lighthouse")));
 
         Assert.False(Directory.Exists(In("Lighthouse")));
         Assert.Empty(TestWorld.Errors);
@@ -113,7 +113,7 @@ public sealed class FolderCopyTests : IDisposable
         File.WriteAllText(Path.Combine(outside, "key.txt"), "secret");
         Directory.CreateSymbolicLink(In("Lighthouse", "Link"), outside);
 
-        Assert.True(MiniGameUtil.CopyFolder(In("Lighthouse"), In("Copy")));
+        Assert.True(FolderTree.CopyFolder(In("Lighthouse"), In("Copy")));
 
         Assert.False(Directory.Exists(In("Copy", "Link")));
         Assert.True(File.Exists(In("Copy", "story.json")));

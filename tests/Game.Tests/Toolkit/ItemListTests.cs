@@ -78,7 +78,7 @@ public sealed class ItemListTests : IDisposable
 
     private List<TagItem>? Refresh(List<TagItem>? list, int count, List<string>? deleted = null)
     {
-        MiniGameUtil.RefreshRendererList(count, template, ref list, item => deleted?.Add(item.Name + "#" + item.SceneObject.SiblingIndex));
+        RendererLists.RefreshRendererList(count, template, ref list, item => deleted?.Add(item.Name + "#" + item.SceneObject.SiblingIndex));
         return list;
     }
 
@@ -134,7 +134,7 @@ public sealed class ItemListTests : IDisposable
         button.OnClick.AddListener(() => runtimeClicks++);
         List<Button>? list = null;
 
-        MiniGameUtil.RefreshRendererList(1, button, ref list);
+        RendererLists.RefreshRendererList(1, button, ref list);
 
         var copy = list![0];
         var copyPicker = copy.SceneObject.GetComponent<Picker>()!;
@@ -195,9 +195,9 @@ public sealed class ItemListTests : IDisposable
         var removed = new List<SceneObject>();
         List<SceneObject>? list = null;
 
-        MiniGameUtil.RefreshRendererList(2, template.SceneObject, ref list, null, false, false,
+        RendererLists.RefreshRendererList(2, template.SceneObject, ref list, null, false, false,
             () => { made++; return new SceneObject("made" + made); }, removed.Add);
-        MiniGameUtil.RefreshRendererList(0, template.SceneObject, ref list, null, false, false, null, removed.Add);
+        RendererLists.RefreshRendererList(0, template.SceneObject, ref list, null, false, false, null, removed.Add);
 
         Assert.Equal(2, made);
         Assert.Equal(["made1", "made2"], removed.Select(o => o.Name));
@@ -281,7 +281,7 @@ public sealed class ItemListTests : IDisposable
         var ui = SceneObject.CreateUI("Ui");
         var sizeBefore = ui.RectTransform!.SizeDelta;
 
-        MiniGameUtil.CopyTransform(ui.Transform, plain.Transform, true, false, false);
+        RendererLists.CopyTransform(ui.Transform, plain.Transform, true, false, false);
 
         Assert.Equal(new Vector3(10, 20, 0), ui.Transform.Position);
         Assert.Equal(0f, ui.Transform.LocalRotationZ);
@@ -295,7 +295,7 @@ public sealed class ItemListTests : IDisposable
         other.RectTransform.Pivot = new Vector2(0, 1);
         other.RectTransform.AnchoredPosition = new Vector2(9, 8);
         other.Transform.LocalRotationZ = 45;
-        MiniGameUtil.CopyTransform(ui.Transform, other.Transform, false, true, true);
+        RendererLists.CopyTransform(ui.Transform, other.Transform, false, true, true);
         Assert.Equal((new Vector2(3, 4), new Vector2(0, 0), new Vector2(1, 1), new Vector2(0, 1), new Vector2(9, 8), 45f),
             (ui.RectTransform.SizeDelta, ui.RectTransform.AnchorMin, ui.RectTransform.AnchorMax, ui.RectTransform.Pivot,
              ui.RectTransform.AnchoredPosition, ui.Transform.LocalRotationZ));

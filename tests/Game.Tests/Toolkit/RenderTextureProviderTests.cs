@@ -74,7 +74,7 @@ public sealed class RenderTextureProviderTests
     {
         using var host = new StoryHost();
         var provider = Provider(host, Rig(sharedTexture: false));
-        provider.targetImageList[0].Color = MiniGameUtil.AlphaWhite;
+        provider.targetImageList[0].Color = FadeColors.AlphaWhite;
 
         provider.Show(true);
         var red = new Texture2D(4, 4, "red");

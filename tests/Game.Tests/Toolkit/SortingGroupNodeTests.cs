@@ -1,9 +1,9 @@
 using Loom;
 using Loom.UI;
+using MistyHarbour.Core;
 using MistyHarbour.Tests.Story;
 using MistyHarbour.Toolkit;
 using Xunit;
-using MistyHarbour.Story.Core;
 
 namespace MistyHarbour.Tests.Toolkit;
 

@@ -2,7 +2,7 @@ using Loom;
 using Loom.Content;
 using MistyHarbour.Boot;
 using MistyHarbour.Pages;
-using MistyHarbour.Story.Core;
+using MistyHarbour.Core;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Model;
 using MistyHarbour.Story.Player;
@@ -46,7 +46,7 @@ internal sealed class WalkWorld : IDisposable
         var served = pictures.Select(address => (address, content.Resolve(address, typeof(Loom.Graphics.Sprite))!)).Concat(RoomSounds()).ToArray();
         Pages = new PageWorld(null, templates, served, testPages);
         MGLogger.logger.logEnabled = true;
-        MiniGameUtil.s_isStop = false;
+        StoryStop.s_isStop = false;
         StageCtrl.ResetState();
         AchievementService.Instance = Achievements;
 

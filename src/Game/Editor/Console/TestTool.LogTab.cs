@@ -1,8 +1,8 @@
 using System.Globalization;
 using Loom;
 using Loom.UI;
-using MistyHarbour.Story.Core;
 using MV.Avg;
+using MistyHarbour.Core;
 
 namespace MistyHarbour.Editor.Console;
 

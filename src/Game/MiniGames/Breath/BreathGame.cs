@@ -1,7 +1,7 @@
 using System.Collections;
 using Loom;
 using Loom.UI;
-using MistyHarbour.Story.Core;
+using MistyHarbour.Core;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Toolkit;
 using MistyHarbour.WalkMap.Figures;
@@ -84,7 +84,7 @@ public sealed class BreathGame : HoldBreathGame
                 continue;
             if (step.moveTarget != null)
                 SetBcmyMoveTarget?.Invoke(step.moveTarget, step.duration);
-            yield return MiniGameUtil.WaitForSeconds(step.duration, breakHolder);
+            yield return TimedWaits.WaitForSeconds(step.duration, breakHolder);
             if (IsFound || IsChocked)
                 break;
         }

@@ -86,7 +86,7 @@ public abstract class HoldBreathGame : GameContent
         StopPanting();
         if (breathSlider == null)
             return false;
-        breathSlider.Value -= breathSpeed * MiniGameUtil.WaitStep;
+        breathSlider.Value -= breathSpeed * TimedWaits.WaitStep;
         if (breathSlider.Value > 0f)
             return false;
         Log.Info("憋死");
@@ -99,7 +99,7 @@ public abstract class HoldBreathGame : GameContent
     {
         if (breathSlider == null)
             return;
-        breathSlider.Value += breathSpeed * MiniGameUtil.WaitStep;
+        breathSlider.Value += breathSpeed * TimedWaits.WaitStep;
         if (breathSlider.Value < 1f)
         {
             if (breathSoundData == null || breathSoundData.audioSource.IsDestroyed)
@@ -116,7 +116,7 @@ public abstract class HoldBreathGame : GameContent
     {
         if (dangerSlider == null)
             return false;
-        dangerSlider.Value += dangerSpeed * MiniGameUtil.WaitStep;
+        dangerSlider.Value += dangerSpeed * TimedWaits.WaitStep;
         var span = dangerSlider.MaxValue - dangerSlider.MinValue;
         if (bloodEffect != null)
             bloodEffect.Color = Tint(span > 0f ? Math.Clamp((dangerSlider.Value - dangerSlider.MinValue) / span, 0f, 1f) : 1f);

@@ -4,10 +4,11 @@ using Loom.Audio;
 using Loom.Media.Figures;
 using Loom.Tweening;
 using Loom.UI;
+using MV.Avg;
 using MistyHarbour.Story.Flow;
+using MistyHarbour.Story.Segments;
 using MistyHarbour.Toolkit;
 using MistyHarbour.WalkMap.Figures;
-using MV.Avg;
 
 namespace MistyHarbour.MiniGames.Breath;
 
@@ -109,11 +110,11 @@ public sealed class MonsterHideGame : HoldBreathGame
                 break;
         }
         if (!IsFound && !IsChocked)
-            yield return MiniGameUtil.WaitForSeconds(6f);
+            yield return TimedWaits.WaitForSeconds(6f);
         if (IsFound)
         {
             PlayAnim("2");
-            yield return MiniGameUtil.WaitForSeconds(2f);
+            yield return TimedWaits.WaitForSeconds(2f);
             walkMap?.AddMapEvent(FoundEnding);
             StopPanting();
             yield break;
@@ -150,7 +151,7 @@ public sealed class MonsterHideGame : HoldBreathGame
                 break;
             case MonsterHyzActionType.FaceTo:
                 SetScaleSign(string.Equals(step.paramStr, "l", StringComparison.Ordinal));
-                yield return MiniGameUtil.WaitForSeconds(step.param);
+                yield return TimedWaits.WaitForSeconds(step.param);
                 break;
             case MonsterHyzActionType.JumpOut:
                 yield return CorJumpOut(step.param);
@@ -173,7 +174,7 @@ public sealed class MonsterHideGame : HoldBreathGame
             SetScaleSign(target.AnchoredPosition.X > hyzRectTran.LocalPosition.X);
             hyzRectTran.MoveAnchoredX(target.AnchoredPosition.X, step.param);
         }
-        yield return MiniGameUtil.WaitForSeconds(step.param);
+        yield return TimedWaits.WaitForSeconds(step.param);
         if (hyz != null)
             hyz.IsWalking = false;
     }
@@ -187,14 +188,14 @@ public sealed class MonsterHideGame : HoldBreathGame
             hyzRigel.Figure.AddAnimation(0, RandomSource.Value > 0.5f ? "1" : "3", true, 0f);
             hyzRigel.Figure.Freeze = false;
         }
-        yield return MiniGameUtil.WaitForSeconds(0.1f);
+        yield return TimedWaits.WaitForSeconds(0.1f);
         var left = checkTime;
         while (true)
         {
             if (left <= 0f)
             {
                 PlayAnim("4");
-                yield return MiniGameUtil.WaitForSeconds(0.1f);
+                yield return TimedWaits.WaitForSeconds(0.1f);
                 yield break;
             }
             if (!IsCovered)
@@ -203,7 +204,7 @@ public sealed class MonsterHideGame : HoldBreathGame
                     yield break;
                 if (!IsHoldingBreath && DangerStep())
                     yield break;
-                left -= MiniGameUtil.WaitStep;
+                left -= TimedWaits.WaitStep;
             }
             yield return null;
         }

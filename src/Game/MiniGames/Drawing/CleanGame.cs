@@ -3,9 +3,10 @@ using System.Numerics;
 using Loom;
 using Loom.Tweening;
 using Loom.UI;
-using MistyHarbour.Story.Flow;
-using MistyHarbour.Toolkit;
 using MV.Avg;
+using MistyHarbour.Story.Flow;
+using MistyHarbour.Story.Segments;
+using MistyHarbour.Toolkit;
 
 namespace MistyHarbour.MiniGames.Drawing;
 
@@ -157,6 +158,6 @@ public sealed class CleanGame : GameContent
     private void MoveHandAside()
     {
         if (hand != null)
-            MiniGameUtil.MoveAside(hand, new Vector2(0, -1), 0.5f, Ease.Linear);
+            ElementPlacement.MoveAside(hand, new Vector2(0, -1), 0.5f, Ease.Linear);
     }
 }

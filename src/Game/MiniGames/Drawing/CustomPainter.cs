@@ -136,7 +136,7 @@ public class CustomPainter : Component, IPointerMoveHandler, IPointerDownHandler
 
     public void DoPointerEnter(PointerEventData e)
     {
-        if (!Toolkit.MiniGameUtil.IsTouchDownOnMove() || !IsPressed(e))
+        if (!IsPressed(e))
             return;
         StartDraw(e);
         onDrawingCallback?.Invoke(e);
@@ -144,7 +144,7 @@ public class CustomPainter : Component, IPointerMoveHandler, IPointerDownHandler
 
     public void DoPointerMove(PointerEventData e)
     {
-        if (!Toolkit.MiniGameUtil.IsTouchDownOnMove() || !IsPressed(e) || targetTex == null)
+        if (!IsPressed(e) || targetTex == null)
             return;
         onDrawingCallback?.Invoke(e);
         var pixel = PixelOf(e);

@@ -5,7 +5,7 @@ using Loom.Audio;
 using Loom.Rendering.Targets;
 using Loom.Tweening;
 using Loom.UI;
-using MistyHarbour.Story.Core;
+using MistyHarbour.Core;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Toolkit.DragDrop;
 using MistyHarbour.Toolkit.Waits;

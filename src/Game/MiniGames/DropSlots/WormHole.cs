@@ -4,8 +4,9 @@ using Loom;
 using Loom.Rendering.Targets;
 using Loom.Tweening;
 using Loom.UI;
-using MistyHarbour.Story.Core;
+using MistyHarbour.Core;
 using MistyHarbour.Story.Flow;
+using MistyHarbour.Story.Segments;
 using MistyHarbour.Toolkit;
 using MistyHarbour.Toolkit.DragDrop;
 using MistyHarbour.Toolkit.Waits;
@@ -134,7 +135,7 @@ public sealed class WormHole : GameContent
         stone.Draggable = false;
         var rect = stone.rectTransform;
         rect.SetParent(hole.Slot, false);
-        MiniGameUtil.MoveAside(rect, new Vector2(0f, 1f));
+        ElementPlacement.MoveAside(rect, new Vector2(0f, 1f));
         rect.MoveAnchored(Vector2.Zero, 0.3f).WithEase(Ease.InQuad).WhenCompleted(() =>
         {
             rect.AnchoredPosition = Vector2.Zero;
@@ -249,7 +250,7 @@ public sealed class WormHole : GameContent
         if (btnCollectReward == null)
             yield break;
         btnCollectReward.SceneObject.SetActive(true);
-        yield return MiniGameUtil.WaitForBtnClick(btnCollectReward, breakData);
+        yield return ClickWaits.WaitForBtnClick(btnCollectReward, breakData);
         btnCollectReward.SceneObject.SetActive(false);
         worm?.SceneObject.SetActive(false);
         foreach (var key in rewardKeys)

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Loom.Graphics;
 using Loom.UI;
-using MistyHarbour.Story.Core;
+using MistyHarbour.Core;
 using MistyHarbour.Toolkit.Motion;
 
 namespace MistyHarbour.MiniGames.Locks;

@@ -2,10 +2,11 @@ using System.Collections;
 using Loom;
 using Loom.Audio;
 using Loom.UI;
-using MistyHarbour.Story.Core;
-using MistyHarbour.Story.Flow;
-using MistyHarbour.Toolkit;
 using MV.Avg;
+using MistyHarbour.Core;
+using MistyHarbour.Story.Flow;
+using MistyHarbour.Story.Segments;
+using MistyHarbour.Toolkit;
 
 namespace MistyHarbour.MiniGames.Locks;
 
@@ -85,7 +86,7 @@ public sealed class CodeLock : GameContent
         try
         {
             SoundPlayer.instance?.PlaySound(audioClip);
-            yield return MiniGameUtil.WaitForSeconds(finishDelay);
+            yield return TimedWaits.WaitForSeconds(finishDelay);
         }
         finally
         {

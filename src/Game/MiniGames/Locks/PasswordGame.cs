@@ -106,7 +106,7 @@ public sealed class PasswordGame : GameContent
     private IEnumerator CorShowWrong(SceneObject mark)
     {
         mark.SetActive(true);
-        yield return MiniGameUtil.WaitForSeconds(WrongShowTime);
+        yield return TimedWaits.WaitForSeconds(WrongShowTime);
         mark.SetActive(false);
         wrongShown = null;
     }

@@ -2,9 +2,10 @@ using System.Collections;
 using System.Globalization;
 using Loom;
 using Loom.UI;
-using MistyHarbour.Story.Core;
-using MistyHarbour.Story.Flow;
 using MV.Avg;
+using MistyHarbour.Core;
+using MistyHarbour.Story.Flow;
+using MistyHarbour.Story.Segments;
 
 namespace MistyHarbour.MiniGames.Locks;
 

@@ -4,7 +4,7 @@ using Loom.Audio;
 using Loom.Tweening;
 using Loom.UI;
 using MistyHarbour.Pages;
-using MistyHarbour.Story.Core;
+using MistyHarbour.Core;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Toolkit;
 using MV.Avg;
@@ -58,7 +58,7 @@ public sealed class ChooseMapGameContent : GameContent, ILocalizationDataHolder
         StartTask = RunStart();
     }
 
-    public void CollectLocalizerKeyText(Action<string> handle) => MiniGameUtil.CollectLocalizerContent(handle, successContent);
+    public void CollectLocalizerKeyText(Action<string> handle) => TextCuts.CollectLocalizerContent(handle, successContent);
 
     protected override void OnEnable() => ResetPicks();
 

@@ -1,8 +1,8 @@
 using Loom;
 using Loom.Media.Sequencer;
 using Loom.UI;
+using MistyHarbour.Core;
 using MistyHarbour.Pages.Bag;
-using MistyHarbour.Story.Core;
 using MistyHarbour.Story.Flow;
 
 namespace MistyHarbour.MiniGames.MapGames;

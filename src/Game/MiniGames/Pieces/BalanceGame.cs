@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Loom;
 using Loom.UI;
-using MistyHarbour.Story.Core;
+using MistyHarbour.Core;
 using MistyHarbour.Story.Flow;
 
 namespace MistyHarbour.MiniGames.Pieces;

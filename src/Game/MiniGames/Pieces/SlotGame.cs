@@ -6,7 +6,7 @@ using Loom.Audio;
 using Loom.Tweening;
 using Loom.UI;
 using MV.Avg;
-using MistyHarbour.Story.Core;
+using MistyHarbour.Core;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Toolkit;
 using MistyHarbour.Toolkit.Waits;
@@ -126,7 +126,7 @@ public sealed class SlotGame : GameContent, IPointerDownHandler
         {
             Log.Info("游戏完成");
             SoundPlayer.instance?.PlaySound(audioClip);
-            yield return MiniGameUtil.WaitForSeconds(finishDelay);
+            yield return TimedWaits.WaitForSeconds(finishDelay);
         }
         finally
         {

@@ -5,10 +5,11 @@ using Loom;
 using Loom.Audio;
 using Loom.Tweening;
 using Loom.UI;
-using MistyHarbour.Story.Core;
-using MistyHarbour.Story.Flow;
-using MistyHarbour.Toolkit;
 using MV.Avg;
+using MistyHarbour.Core;
+using MistyHarbour.Story.Flow;
+using MistyHarbour.Story.Segments;
+using MistyHarbour.Toolkit;
 
 namespace MistyHarbour.MiniGames.PinLock;
 
@@ -72,7 +73,7 @@ public sealed class LockGame : GameContent
     }
 
     /// <summary>Development: deals the release times out anew.</summary>
-    public void Random() => MiniGameUtil.DoShuffle(releaseTimeList);
+    public void Random() => Shuffler.DoShuffle(releaseTimeList);
 
     private IEnumerator CorStartGame()
     {
@@ -150,13 +151,13 @@ public sealed class LockGame : GameContent
                 button.OnClick.RemoveAllListeners();
             gear1?.RotateLocalZ(gear1.LocalRotationZ - 720f, 1f);
             SoundPlayer.instance?.PlaySound(gearSound);
-            yield return MiniGameUtil.WaitForSeconds(1f);
+            yield return TimedWaits.WaitForSeconds(1f);
             gear2?.RotateLocalZ(gear2.LocalRotationZ + 720f, 1f);
             SoundPlayer.instance?.PlaySound(gearSound);
-            yield return MiniGameUtil.WaitForSeconds(1f);
+            yield return TimedWaits.WaitForSeconds(1f);
             lockPart?.MoveAnchoredX(lockPartEndPos, 0.3f).WithEase(Ease.InQuad);
             SoundPlayer.instance?.PlaySound(unlockSound);
-            yield return MiniGameUtil.WaitForSeconds(0.3f);
+            yield return TimedWaits.WaitForSeconds(0.3f);
         }
         finally
         {

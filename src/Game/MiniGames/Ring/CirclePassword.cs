@@ -3,7 +3,7 @@ using System.Globalization;
 using Loom;
 using Loom.Tweening;
 using Loom.UI;
-using MistyHarbour.Story.Core;
+using MistyHarbour.Core;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Toolkit;
 
@@ -55,7 +55,7 @@ public sealed class CirclePassword : GameContent
         {
             Button? pressed = null;
             awaitingPress = true;
-            yield return MiniGameUtil.WaitForAnyBtnClick(btnList, b => pressed = b, false);
+            yield return ClickWaits.WaitForAnyBtnClick(btnList, b => pressed = b, false);
             awaitingPress = false;
             if (pressed == null)
                 continue;
@@ -106,7 +106,7 @@ public sealed class CirclePassword : GameContent
     {
         if (index >= 0 && index < lightList.Count)
             lightList[index].FadeTo(1f, 0.2f).WithEase(ease1);
-        yield return MiniGameUtil.WaitForSeconds(0.2f);
+        yield return TimedWaits.WaitForSeconds(0.2f);
     }
 
     private IEnumerator CorFlash(IReadOnlyList<Image> lights, int times, bool endLit)
@@ -124,6 +124,6 @@ public sealed class CirclePassword : GameContent
     {
         foreach (var light in lights)
             light.FadeTo(alpha, FlashGap).WithEase(ease);
-        yield return MiniGameUtil.WaitForSeconds(FlashGap);
+        yield return TimedWaits.WaitForSeconds(FlashGap);
     }
 }

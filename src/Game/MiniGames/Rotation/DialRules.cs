@@ -15,7 +15,7 @@ public static class DialRules
     /// <summary>The turn one drag event gives the dial: the pointer's turn, or none when it jumps further than the largest turn.</summary>
     public static float? Turn(float lastPointerAngle, float pointerAngle, float maxTurn)
     {
-        var delta = MiniGameUtil.GetDegreeDelta(lastPointerAngle, pointerAngle);
+        var delta = Angles.GetDegreeDelta(lastPointerAngle, pointerAngle);
         return Math.Abs(delta) <= maxTurn ? delta : null;
     }
 
@@ -29,8 +29,8 @@ public static class DialRules
         for (var index = 1; index < angles.Count; index++)
         {
             var from = angles[index];
-            var dNew = MiniGameUtil.GetDegreeDelta(from, newAngle);
-            var dOld = MiniGameUtil.GetDegreeDelta(from, oldAngle);
+            var dNew = Angles.GetDegreeDelta(from, newAngle);
+            var dOld = Angles.GetDegreeDelta(from, oldAngle);
             var swept = (dNew >= 0) != (dOld >= 0) && Math.Abs(dNew - dOld) < 90f;
             if (!swept)
                 return;
@@ -48,7 +48,7 @@ public static class DialRules
             return false;
         for (var i = 0; i < targets.Count; i++)
         {
-            if (!(Math.Abs(MiniGameUtil.GetDegreeDelta(angles[i], targets[i])) <= tolerance))
+            if (!(Math.Abs(Angles.GetDegreeDelta(angles[i], targets[i])) <= tolerance))
                 return false;
         }
         return true;

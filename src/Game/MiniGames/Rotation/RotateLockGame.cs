@@ -2,11 +2,12 @@ using System.Collections;
 using Loom;
 using Loom.Audio;
 using Loom.UI;
-using MistyHarbour.Story.Core;
+using MV.Avg;
+using MistyHarbour.Core;
 using MistyHarbour.Story.Flow;
+using MistyHarbour.Story.Segments;
 using MistyHarbour.Toolkit.DragDrop;
 using MistyHarbour.Toolkit.Waits;
-using MV.Avg;
 
 namespace MistyHarbour.MiniGames.Rotation;
 

@@ -3,10 +3,11 @@ using System.Globalization;
 using Loom;
 using Loom.Media.Video;
 using Loom.UI;
-using MistyHarbour.Story.Core;
-using MistyHarbour.Story.Flow;
-using MistyHarbour.WalkMap.Windows;
 using MV.Avg;
+using MistyHarbour.Core;
+using MistyHarbour.Story.Flow;
+using MistyHarbour.Story.Segments;
+using MistyHarbour.WalkMap.Windows;
 
 namespace MistyHarbour.MiniGames.Scenes;
 

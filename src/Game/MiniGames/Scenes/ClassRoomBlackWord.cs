@@ -4,11 +4,12 @@ using Loom;
 using Loom.Audio;
 using Loom.Tweening;
 using Loom.UI;
+using MV.Avg;
 using MistyHarbour.Story.Flow;
+using MistyHarbour.Story.Segments;
 using MistyHarbour.Toolkit;
 using MistyHarbour.Toolkit.Waits;
 using MistyHarbour.WalkMap.Figures;
-using MV.Avg;
 
 namespace MistyHarbour.MiniGames.Scenes;
 
@@ -82,7 +83,7 @@ public sealed class ClassRoomBlackWord : GameContent
         {
             if (text == null)
                 continue;
-            MiniGameUtil.MoveAside(text.RectTransform, new Vector2(0f, 1.5f), gap, Ease.OutQuad);
+            ElementPlacement.MoveAside(text.RectTransform, new Vector2(0f, 1.5f), gap, Ease.OutQuad);
             text.FadeTo(1f, gap).WithEase(Ease.OutQuad);
             yield return CorUtil.WaitTime(gap);
             Shake(text.RectTransform);

@@ -3,9 +3,10 @@ using Loom;
 using Loom.Audio;
 using Loom.Tweening;
 using Loom.UI;
-using MistyHarbour.Story.Flow;
-using MistyHarbour.Toolkit;
 using MV.Avg;
+using MistyHarbour.Story.Flow;
+using MistyHarbour.Story.Segments;
+using MistyHarbour.Toolkit;
 
 namespace MistyHarbour.MiniGames.Scenes;
 
@@ -75,27 +76,27 @@ public sealed class GongTaiGame : GameContent
         SetAlpha(At(imgLazhu_off, 0), 0f);
         SetAlpha(At(imgLazhu_off, 2), 0f);
         At(imgLazhu_off, 1)?.SceneObject.SetActive(true);
-        yield return MiniGameUtil.WaitForSeconds(1f);
+        yield return TimedWaits.WaitForSeconds(1f);
 
         At(imgLazhu_off, 0)?.SceneObject.SetActive(true);
         At(imgLazhu_off, 2)?.SceneObject.SetActive(true);
         At(imgLazhu_off, 0)?.FadeTo(1f, 1f);
-        yield return MiniGameUtil.WaitForSeconds(0.3f);
+        yield return TimedWaits.WaitForSeconds(0.3f);
         At(imgLazhu_off, 2)?.FadeTo(1f, 1f);
-        yield return MiniGameUtil.WaitForSeconds(1.1f);
+        yield return TimedWaits.WaitForSeconds(1.1f);
 
         for (var i = 0; i < imgLazhu_on.Length; i++)
         {
             At(imgLazhu_off, i)?.SceneObject.SetActive(false);
             imgLazhu_on[i]?.SceneObject.SetActive(true);
-            yield return MiniGameUtil.WaitForSeconds(0.1f);
+            yield return TimedWaits.WaitForSeconds(0.1f);
             if (At(imgPwd, i) is { } digit)
             {
                 SetAlpha(digit, 0f);
                 digit.SceneObject.SetActive(true);
                 digit.FadeTo(1f, 0.3f);
             }
-            yield return MiniGameUtil.WaitForSeconds(0.2f);
+            yield return TimedWaits.WaitForSeconds(0.2f);
         }
 
         yield return GameStory.CorPlayLine(Line(1));

@@ -5,7 +5,7 @@ using Loom;
 using Loom.Audio;
 using Loom.Tweening;
 using Loom.UI;
-using MistyHarbour.Story.Core;
+using MistyHarbour.Core;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Toolkit;
 using MistyHarbour.Toolkit.DragDrop;
@@ -103,14 +103,14 @@ public sealed class PhotoFrameGame : GameContent
             part2.RotateLocal(fallPos.LocalEulerAngles, fallTime).WithEase(Ease.OutQuad);
             part2.MoveAnchored(fallPos.AnchoredPosition, fallTime).WithEase(Ease.OutQuad);
         }
-        yield return MiniGameUtil.WaitForSeconds(fallTime);
+        yield return TimedWaits.WaitForSeconds(fallTime);
 
         yield return CorWaitNextStepTap();
         if (part1 != null && fallPos != null)
             part1.MoveAnchoredY(fallPos.AnchoredPosition.Y, 0.5f).WithEase(Ease.OutQuad);
-        yield return MiniGameUtil.WaitForSeconds(0.5f);
+        yield return TimedWaits.WaitForSeconds(0.5f);
         part3?.MoveAnchored(Vector2.Zero, 0.5f).WithEase(Ease.OutQuad);
-        yield return MiniGameUtil.WaitForSeconds(0.5f);
+        yield return TimedWaits.WaitForSeconds(0.5f);
 
         yield return CorWaitNextStepTap();
         part3?.SceneObject.SetActive(false);
@@ -123,7 +123,7 @@ public sealed class PhotoFrameGame : GameContent
         {
             if (finishClip != null)
                 SoundPlayer.instance?.PlaySound(finishClip);
-            yield return MiniGameUtil.WaitForSeconds(3f);
+            yield return TimedWaits.WaitForSeconds(3f);
             walkMap?.AddMapEvent(finishContent);
             Log.Info("完成");
         }

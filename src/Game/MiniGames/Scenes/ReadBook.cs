@@ -90,7 +90,7 @@ public sealed class ReadBook : GameContent
             book.Figure.TimeScale = isNext ? 1f : -1f;
             book.Figure.SetAnimation(0, bookPlay, false);
         }
-        yield return MiniGameUtil.WaitForSeconds(duration);
+        yield return TimedWaits.WaitForSeconds(duration);
         if (Page(curPage) is { } page)
         {
             page.SceneObject.SetActive(true);

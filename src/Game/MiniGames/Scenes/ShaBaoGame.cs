@@ -4,9 +4,10 @@ using Loom;
 using Loom.Audio;
 using Loom.Tweening;
 using Loom.UI;
-using MistyHarbour.Story.Flow;
-using MistyHarbour.Toolkit;
 using MV.Avg;
+using MistyHarbour.Story.Flow;
+using MistyHarbour.Story.Segments;
+using MistyHarbour.Toolkit;
 
 namespace MistyHarbour.MiniGames.Scenes;
 
@@ -65,7 +66,7 @@ public sealed class ShaBaoGame : GameContent
         else
         {
             shabao?.FadeTo(1f, 0.4f);
-            yield return MiniGameUtil.WaitForSeconds(delayTime);
+            yield return TimedWaits.WaitForSeconds(delayTime);
             if (shabao != null)
             {
                 var bag = shabao.RectTransform;
@@ -74,10 +75,10 @@ public sealed class ShaBaoGame : GameContent
                 if (yuanniu != null)
                     bag.MoveLocal(yuanniu.LocalPosition, animationTime);
             }
-            yield return MiniGameUtil.WaitForSeconds(animationTime);
+            yield return TimedWaits.WaitForSeconds(animationTime);
             shabao?.SceneObject.SetActive(false);
             yuanniu?.MoveLocalY(fallingPosY, fallingTime);
-            yield return MiniGameUtil.WaitForSeconds(fallingTime);
+            yield return TimedWaits.WaitForSeconds(fallingTime);
             walkMap?.AddMapEvent(content);
             _onFinish?.Invoke(null);
         }

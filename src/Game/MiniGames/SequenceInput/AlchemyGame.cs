@@ -3,10 +3,11 @@ using System.Numerics;
 using Loom;
 using Loom.Tweening;
 using Loom.UI;
-using MistyHarbour.Story.Core;
-using MistyHarbour.Story.Flow;
-using MistyHarbour.Toolkit;
 using MV.Avg;
+using MistyHarbour.Core;
+using MistyHarbour.Story.Flow;
+using MistyHarbour.Story.Segments;
+using MistyHarbour.Toolkit;
 
 namespace MistyHarbour.MiniGames.SequenceInput;
 
@@ -126,8 +127,8 @@ public sealed class AlchemyGame : GameContent
             if (hint == AlchemyHint.Success)
             {
                 MGLogger.Log("成功反馈");
-                MiniGameUtil.MoveAside(flask, new Vector2(0, 0.2f), 0.5f, Ease.OutBack);
-                yield return MiniGameUtil.WaitForSeconds(0.5f);
+                ElementPlacement.MoveAside(flask, new Vector2(0, 0.2f), 0.5f, Ease.OutBack);
+                yield return TimedWaits.WaitForSeconds(0.5f);
                 yield return GameStory.CorPlayLine(langSuccess);
                 _onFinish?.Invoke(null);
                 inputList.Clear();
@@ -136,15 +137,15 @@ public sealed class AlchemyGame : GameContent
                 yield break;
             }
             MGLogger.Log("失败反馈");
-            MiniGameUtil.MoveAside(flask, new Vector2(0, 0.3f), 1f, Ease.OutQuad);
-            yield return MiniGameUtil.WaitForSeconds(1f);
+            ElementPlacement.MoveAside(flask, new Vector2(0, 0.3f), 1f, Ease.OutQuad);
+            yield return TimedWaits.WaitForSeconds(1f);
             yield return GameStory.CorPlayLine(LineOf(hint));
-            MiniGameUtil.MoveAside(flask, new Vector2(0, -3f), 1f, Ease.InQuad);
-            yield return MiniGameUtil.WaitForSeconds(1f);
-            MiniGameUtil.MoveAside(flask, new Vector2(5f, 2.5f));
+            ElementPlacement.MoveAside(flask, new Vector2(0, -3f), 1f, Ease.InQuad);
+            yield return TimedWaits.WaitForSeconds(1f);
+            ElementPlacement.MoveAside(flask, new Vector2(5f, 2.5f));
             ResetFlask();
-            MiniGameUtil.MoveAside(flask, Vector2.Zero, 1f, Ease.OutQuad);
-            yield return MiniGameUtil.WaitForSeconds(1f);
+            ElementPlacement.MoveAside(flask, Vector2.Zero, 1f, Ease.OutQuad);
+            yield return TimedWaits.WaitForSeconds(1f);
             // Presses made while the hint played go into the emptied flask.
             inputList.Clear();
             ShowPoured();
@@ -180,19 +181,19 @@ public sealed class AlchemyGame : GameContent
             drop.AnchoredPosition = Vector2.Zero;
             liquidDrop.SceneObject.SetActive(true);
             liquidDrop.Transform.ScaleTo(1f, 0.5f).WithEase(Ease.OutQuad);
-            yield return MiniGameUtil.WaitForSeconds(0.5f);
+            yield return TimedWaits.WaitForSeconds(0.5f);
             drop.MoveAnchored(liquidDropDropPos1, 0.5f).WithEase(Ease.InQuad);
-            yield return MiniGameUtil.WaitForSeconds(0.5f);
+            yield return TimedWaits.WaitForSeconds(0.5f);
             drop.MoveAnchored(liquidDropDropPos2, 0.2f).WithEase(Ease.OutQuad);
             liquidDrop.FadeTo(0f, 0.2f);
-            yield return MiniGameUtil.WaitForSeconds(0.2f);
+            yield return TimedWaits.WaitForSeconds(0.2f);
         }
         else
         {
-            yield return MiniGameUtil.WaitForSeconds(1.2f);
+            yield return TimedWaits.WaitForSeconds(1.2f);
         }
         pour?.FadeTo(0f, 0.5f);
-        yield return MiniGameUtil.WaitForSeconds(0.5f);
+        yield return TimedWaits.WaitForSeconds(0.5f);
         button?.SceneObject.SetActive(true);
     }
 

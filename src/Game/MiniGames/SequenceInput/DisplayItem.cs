@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Loom;
 using Loom.Tweening;
-using MistyHarbour.Story.Core;
+using MistyHarbour.Core;
 using MistyHarbour.Toolkit;
 
 namespace MistyHarbour.MiniGames.SequenceInput;
@@ -45,11 +45,11 @@ public sealed class DisplayItem : Component
             switch (action.type)
             {
                 case DisplayActionType.WaitTime:
-                    yield return MiniGameUtil.WaitForSeconds(action.floatValue);
+                    yield return TimedWaits.WaitForSeconds(action.floatValue);
                     break;
                 case DisplayActionType.MoveAside:
                     if (SceneObject.RectTransform is { } rect)
-                        MiniGameUtil.MoveAside(rect, action.vector2Value, action.floatValue, action.ease);
+                        ElementPlacement.MoveAside(rect, action.vector2Value, action.floatValue, action.ease);
                     break;
                 case DisplayActionType.ShakeRotationZ:
                     Shake(action);

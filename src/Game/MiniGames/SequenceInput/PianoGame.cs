@@ -5,8 +5,9 @@ using Loom.Audio;
 using Loom.Graphics;
 using Loom.Tweening;
 using Loom.UI;
-using MistyHarbour.Story.Flow;
 using MV.Avg;
+using MistyHarbour.Story.Flow;
+using MistyHarbour.Story.Segments;
 
 namespace MistyHarbour.MiniGames.SequenceInput;
 

@@ -4,10 +4,11 @@ using Loom;
 using Loom.Audio;
 using Loom.Tweening;
 using Loom.UI;
-using MistyHarbour.Story.Core;
-using MistyHarbour.Story.Flow;
-using MistyHarbour.Toolkit;
 using MV.Avg;
+using MistyHarbour.Core;
+using MistyHarbour.Story.Flow;
+using MistyHarbour.Story.Segments;
+using MistyHarbour.Toolkit;
 
 namespace MistyHarbour.MiniGames.SequenceInput;
 
@@ -66,7 +67,7 @@ public sealed class TapByOrderGame : GameContent
         while (true)
         {
             Button? pressed = null;
-            yield return MiniGameUtil.WaitForAnyBtnClick(btnList, b => pressed = b, true);
+            yield return ClickWaits.WaitForAnyBtnClick(btnList, b => pressed = b, true);
             if (pressed == null)
                 continue;
             SoundPlayer.instance?.PlaySound(clickSound);
@@ -117,7 +118,7 @@ public sealed class TapByOrderGame : GameContent
                 face.ColorTo(Color.White, ResetFadeTime);
             }
         }
-        yield return MiniGameUtil.WaitForSeconds(ResetFadeTime);
+        yield return TimedWaits.WaitForSeconds(ResetFadeTime);
         ShowEntered();
     }
 
@@ -141,12 +142,12 @@ public sealed class TapByOrderGame : GameContent
         try
         {
             SoundPlayer.instance?.PlaySound(gearSound);
-            yield return MiniGameUtil.WaitForSeconds(gearSound?.Length ?? 0f);
+            yield return TimedWaits.WaitForSeconds(gearSound?.Length ?? 0f);
             SoundPlayer.instance?.PlaySound(openSound);
             foreach (var door in btnList.Take(2))
             {
                 if (door.SceneObject.RectTransform is { } rect)
-                    MiniGameUtil.MoveAside(rect, null, -1f, 0.5f, Ease.OutBounce);
+                    ElementPlacement.MoveAside(rect, null, -1f, 0.5f, Ease.OutBounce);
             }
         }
         finally

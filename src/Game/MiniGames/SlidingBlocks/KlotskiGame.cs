@@ -3,7 +3,7 @@ using Loom;
 using Loom.Rendering.Targets;
 using Loom.Tweening;
 using Loom.UI;
-using MistyHarbour.Story.Core;
+using MistyHarbour.Core;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Segments;
 

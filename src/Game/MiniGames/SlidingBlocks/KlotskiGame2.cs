@@ -4,7 +4,7 @@ using Loom;
 using Loom.Rendering.Targets;
 using Loom.Tweening;
 using Loom.UI;
-using MistyHarbour.Story.Core;
+using MistyHarbour.Core;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Segments;
 using MistyHarbour.Toolkit;
@@ -188,7 +188,7 @@ public sealed class KlotskiGame2 : GameContent
     {
         var down = moveStep < 0;
         item.rectTransform.MoveAnchoredY(down ? downPos : upPos, moveDuration).WithEase(Ease.OutQuad);
-        yield return MiniGameUtil.WaitForSeconds(moveDuration);
+        yield return TimedWaits.WaitForSeconds(moveDuration);
         var parentRect = down ? downPart?.rectTransform : upPart;
         if (parentRect != null)
             item.Transform.SetParent(parentRect, true);
@@ -200,7 +200,7 @@ public sealed class KlotskiGame2 : GameContent
     {
         var part = downPart!.rectTransform;
         part.MoveAnchoredX(part.AnchoredPosition.X + slotWidth * moveStep, moveDuration).WithEase(Ease.OutQuad);
-        yield return MiniGameUtil.WaitForSeconds(moveDuration);
+        yield return TimedWaits.WaitForSeconds(moveDuration);
         board!.SlidePart(moveStep);
         movingItem = null;
     }

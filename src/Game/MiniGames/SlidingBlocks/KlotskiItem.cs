@@ -59,7 +59,7 @@ public sealed class KlotskiItem : Component, IKlotskiBlock, IBeginDragHandler, I
     public IEnumerator CorMoveTo(GridCell target)
     {
         rectTransform.MoveAnchored(Pos2AnchorPos(target), MoveSeconds).WithEase(Ease.OutQuad);
-        yield return MiniGameUtil.WaitForSeconds(MoveSeconds);
+        yield return TimedWaits.WaitForSeconds(MoveSeconds);
     }
 
     public void OnBeginDrag(PointerEventData e)

@@ -5,12 +5,13 @@ using Loom;
 using Loom.Audio;
 using Loom.Tweening;
 using Loom.UI;
+using MV.Avg;
 using MistyHarbour.Pages;
 using MistyHarbour.Story.Flow;
+using MistyHarbour.Story.Segments;
 using MistyHarbour.Story.State;
 using MistyHarbour.Toolkit;
 using MistyHarbour.Toolkit.Motion;
-using MV.Avg;
 
 namespace MistyHarbour.MiniGames.StoryPages;
 
@@ -58,9 +59,9 @@ public sealed class CeremonialGame : PageContent
         stateList.Clear();
         stateList.AddRange(Enumerable.Repeat(false, StepNum));
         foreach (var picture in new Graphic?[] { shadow, mo, flame, mark, photo, brokenMirror })
-            SetColour(picture, MiniGameUtil.AlphaWhite);
+            SetColour(picture, FadeColors.AlphaWhite);
         foreach (var raw in SakuraImages)
-            SetColour(raw, MiniGameUtil.AlphaWhite);
+            SetColour(raw, FadeColors.AlphaWhite);
         scene1?.SetActive(true);
         scene2?.SetActive(false);
         darkMask?.Rewind();
@@ -71,7 +72,7 @@ public sealed class CeremonialGame : PageContent
     {
         yield return GameStory.CorPlaySegment(flowCtrl, storyNode);
         if (flowCtrl?.playerData?.GetBool(resultKey) == true)
-            yield return MiniGameUtil.WaitForSeconds(3f);
+            yield return TimedWaits.WaitForSeconds(3f);
         Unwatch();
     }
 
@@ -120,7 +121,7 @@ public sealed class CeremonialGame : PageContent
                 break;
             case 6:
                 SetColour(brokenMirror, Color.White);
-                SetColour(shadow, MiniGameUtil.AlphaWhite);
+                SetColour(shadow, FadeColors.AlphaWhite);
                 if (glassBreakSound != null)
                     SoundPlayer.instance?.PlaySound(glassBreakSound);
                 break;
@@ -133,7 +134,7 @@ public sealed class CeremonialGame : PageContent
     private void ShowSakura()
     {
         foreach (var raw in SakuraImages)
-            SetColour(raw, MiniGameUtil.AlphaWhite);
+            SetColour(raw, FadeColors.AlphaWhite);
         sakuraTextureProvider?.Show(false);
         foreach (var raw in SakuraImages)
             raw.FadeTo(0.65f, 4f);
@@ -147,7 +148,7 @@ public sealed class CeremonialGame : PageContent
         if (sound == null)
             yield break;
         sound.FadeOutBgm(1f, 0f);
-        yield return MiniGameUtil.WaitForSeconds(1f);
+        yield return TimedWaits.WaitForSeconds(1f);
         sound.PlayBgm(bgmFailed);
         sound.FadeInBgm(1f, 0f);
     }

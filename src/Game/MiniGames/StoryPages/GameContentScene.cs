@@ -1,7 +1,7 @@
 using System.Collections;
 using Loom.UI;
+using MistyHarbour.Core;
 using MistyHarbour.Pages;
-using MistyHarbour.Story.Core;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Toolkit;
 
@@ -47,7 +47,7 @@ public sealed class GameContentScene : PageContent, IEscapeClosable
         if (closeBtn != null)
         {
             closeBtn.KeyboardFocusable = false;
-            MiniGameUtil.ListenToBtnClick(closeBtn, closed, true);
+            ClickWaits.ListenToBtnClick(closeBtn, closed, true);
             playing = true;
             EscapeClosers.Opened(this);
         }

@@ -1,6 +1,6 @@
 using System.Collections;
+using MistyHarbour.Core;
 using MistyHarbour.Pages;
-using MistyHarbour.Story.Core;
 using MistyHarbour.Story.Flow;
 
 namespace MistyHarbour.MiniGames.StoryPages;

@@ -6,10 +6,11 @@ using Loom.Audio;
 using Loom.Media.Sequencer;
 using Loom.Tweening;
 using Loom.UI;
+using MV.Avg;
 using MistyHarbour.Pages;
 using MistyHarbour.Story.Flow;
+using MistyHarbour.Story.Segments;
 using MistyHarbour.Toolkit;
-using MV.Avg;
 
 namespace MistyHarbour.MiniGames.StoryPages;
 
@@ -98,13 +99,13 @@ public sealed class PhoneScanGame : PageContent, IDragHandler, IPointerClickHand
 
         // The tween lengths follow the time scale as the waits do.
         scaleCenter?.ScaleTo(1f, scaleDuration * Time.TimeScale).WithEase(scaleEase);
-        yield return MiniGameUtil.WaitForSeconds(scaleDuration);
+        yield return TimedWaits.WaitForSeconds(scaleDuration);
         guideCanvasGroup?.FadeTo(1f, 0.3f * Time.TimeScale);
-        yield return MiniGameUtil.WaitForSeconds(0.3f);
+        yield return TimedWaits.WaitForSeconds(0.3f);
         if (guideBtn != null)
-            yield return MiniGameUtil.WaitForBtnClick(guideBtn);
+            yield return ClickWaits.WaitForBtnClick(guideBtn);
         guideCanvasGroup?.FadeTo(0f, 2f * Time.TimeScale);
-        yield return MiniGameUtil.WaitForSeconds(2f);
+        yield return TimedWaits.WaitForSeconds(2f);
         guideCanvasGroup?.SceneObject.SetActive(false);
 
         isGameBegin = true;
@@ -117,15 +118,15 @@ public sealed class PhoneScanGame : PageContent, IDragHandler, IPointerClickHand
 
         if (scrollRect != null)
             scrollRect.Enabled = false;
-        lightMask?.ColorTo(MiniGameUtil.AlphaWhite, 0.3f * Time.TimeScale);
-        yield return MiniGameUtil.WaitForSeconds(0.3f);
+        lightMask?.ColorTo(FadeColors.AlphaWhite, 0.3f * Time.TimeScale);
+        yield return TimedWaits.WaitForSeconds(0.3f);
         if (!isScale)
         {
             SwitchScale();
-            yield return MiniGameUtil.WaitForSeconds(scaleDuration);
+            yield return TimedWaits.WaitForSeconds(scaleDuration);
         }
         dragItem?.MoveAnchored(focusCenter, 0.3f).WithEase(Ease.InOutQuad);
-        yield return MiniGameUtil.WaitForSeconds(0.3f);
+        yield return TimedWaits.WaitForSeconds(0.3f);
         yield return GameStory.CorPlaySegment(flowCtrl, secondNode);
     }
 
@@ -252,17 +253,17 @@ public sealed class PhoneScanGame : PageContent, IDragHandler, IPointerClickHand
         {
             score += Time.DeltaTime * (isScale ? 1f : 0.6f);
             if (score < 1f)
-                SetLight(MiniGameUtil.AlphaWhite);
+                SetLight(FadeColors.AlphaWhite);
         }
         else
         {
             score = 0f;
-            SetLight(MiniGameUtil.AlphaWhite);
+            SetLight(FadeColors.AlphaWhite);
         }
         if (score >= 1f && score < 2f)
         {
             var t = Math.Clamp(score - 1f, 0f, 1f);
-            var a = MiniGameUtil.AlphaWhite;
+            var a = FadeColors.AlphaWhite;
             SetLight(new Color(a.R + (FocusLight.R - a.R) * t, a.G + (FocusLight.G - a.G) * t, a.B + (FocusLight.B - a.B) * t, a.A + (FocusLight.A - a.A) * t));
         }
         if (score >= 2f)

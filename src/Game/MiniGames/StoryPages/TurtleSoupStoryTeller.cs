@@ -3,7 +3,7 @@ using System.Globalization;
 using Loom;
 using Loom.Tweening;
 using Loom.UI;
-using MistyHarbour.Story.Core;
+using MistyHarbour.Core;
 using MistyHarbour.Toolkit;
 using MV.Avg;
 
@@ -80,12 +80,12 @@ public sealed class TurtleSoupStoryTeller : Component
                 }
                 ShowChips(offer, keywordListRoot, ref availableKeywordItemList);
                 keywordListView?.FadeTo(1f, 0.5f);
-                yield return MiniGameUtil.WaitForSeconds(0.5f);
+                yield return TimedWaits.WaitForSeconds(0.5f);
                 if (byKeys)
                     HandKeysTo(OfferedChips.Count > 0 ? OfferedChips[0].button : null);
 
                 TurtleSoupKeywordItem? chosen = null;
-                yield return MiniGameUtil.WaitForAnyBtnClick(OfferedChips, c =>
+                yield return ClickWaits.WaitForAnyBtnClick(OfferedChips, c =>
                 {
                     chosen = c;
                     byKeys = keysInGame;
@@ -101,7 +101,7 @@ public sealed class TurtleSoupStoryTeller : Component
                 answerText?.ClearLocalize();
                 askText?.ClearLocalize();
                 keywordListView?.FadeTo(0f, 0.5f);
-                yield return MiniGameUtil.WaitForSeconds(0.5f);
+                yield return TimedWaits.WaitForSeconds(0.5f);
 
                 var entry = Entries.FirstOrDefault(e => CheckCondition(e) && CheckKeywordMatch(e, out var full) && full);
                 if (entry == null)
@@ -114,7 +114,7 @@ public sealed class TurtleSoupStoryTeller : Component
                     askBtn.SceneObject.SetActive(true);
                     if (byKeys)
                         HandKeysTo(askBtn);
-                    yield return MiniGameUtil.WaitForBtnClick(askBtn, finished);
+                    yield return ClickWaits.WaitForBtnClick(askBtn, finished);
                     byKeys = keysInGame;
                     if (byKeys)
                         KeyboardFocus.Current.Hold(this);
@@ -122,7 +122,7 @@ public sealed class TurtleSoupStoryTeller : Component
                 }
                 // Bound to their keys, so a change of language reaches what is on screen.
                 Bind(askText, entry.question);
-                yield return MiniGameUtil.WaitForSeconds(1f);
+                yield return TimedWaits.WaitForSeconds(1f);
                 Bind(answerText, entry.answer);
                 selectedKeywordList.Clear();
                 RefreshSelectedKeywordListView();
@@ -216,7 +216,7 @@ public sealed class TurtleSoupStoryTeller : Component
             MGLogger.LogError("TurtleSoupStoryTeller " + Name + ": 没有设置 keywordItemTemplate");
             return;
         }
-        MiniGameUtil.RefreshRendererList(keywords.Count, keywordItemTemplate, ref chips);
+        RendererLists.RefreshRendererList(keywords.Count, keywordItemTemplate, ref chips);
         for (var i = 0; i < chips!.Count; i++)
         {
             var chip = chips[i];

@@ -39,7 +39,7 @@ public sealed class DrumGame : DrumGameBase
 
     private IEnumerator Report(bool hit)
     {
-        yield return MiniGameUtil.WaitForSeconds(1f);
+        yield return TimedWaits.WaitForSeconds(1f);
         gamePlay?.DrumResult(hit);
     }
 }

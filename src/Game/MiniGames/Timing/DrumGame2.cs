@@ -88,7 +88,7 @@ public sealed class DrumGame2 : DrumGameBase
     {
         var hit = gameResult == Hit;
         effect?.SetActive(hit);
-        yield return MiniGameUtil.WaitForSeconds(1f);
+        yield return TimedWaits.WaitForSeconds(1f);
         if (!hit)
         {
             LoadLevel();
@@ -97,10 +97,10 @@ public sealed class DrumGame2 : DrumGameBase
         }
         ShowView(0, false);
         ShowView(1, true);
-        yield return MiniGameUtil.WaitForSeconds(0.2f);
+        yield return TimedWaits.WaitForSeconds(0.2f);
         if (imgStump != null && curLevel - 1 < sprites.Length)
             imgStump.Sprite = sprites[curLevel - 1];
-        yield return MiniGameUtil.WaitForSeconds(1f);
+        yield return TimedWaits.WaitForSeconds(1f);
         ShowView(0, true);
         ShowView(1, false);
         var played = curLevel;

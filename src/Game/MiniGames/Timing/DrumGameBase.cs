@@ -3,8 +3,8 @@ using Loom;
 using Loom.Audio;
 using Loom.Tweening;
 using Loom.UI;
-using MistyHarbour.Story.Core;
 using MV.Avg;
+using MistyHarbour.Core;
 
 namespace MistyHarbour.MiniGames.Timing;
 

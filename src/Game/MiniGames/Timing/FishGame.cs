@@ -184,7 +184,7 @@ public sealed class FishGame : GameContent
         throwGan?.RewindAndPlay();
         if (wave != null)
         {
-            wave.Color = MiniGameUtil.AlphaWhite;
+            wave.Color = FadeColors.AlphaWhite;
             wave.Transform.LocalScale = Vector3.Zero;
         }
         yield return CorUtil.WaitTime(0.2f);

@@ -2,7 +2,7 @@ using System.Collections;
 using Loom;
 using Loom.Graphics;
 using Loom.UI;
-using MistyHarbour.Story.Core;
+using MistyHarbour.Core;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Stage;
 using MistyHarbour.Story.State;
@@ -245,7 +245,7 @@ public sealed class BagView : PageView
             if (detailIcon != null)
             {
                 detailIcon.Sprite = null;
-                detailIcon.Color = MiniGameUtil.AlphaWhite;
+                detailIcon.Color = FadeColors.AlphaWhite;
             }
             detailName?.ClearLocalize();
             detailDesc?.ClearLocalize();
@@ -275,13 +275,13 @@ public sealed class BagView : PageView
         var own = SelectedItem?.detailImage;
         detailImage.Sprite = own ?? SelectedItem?.icon;
         var size = own != null ? DetailImageSize : IconInPanelSize;
-        MiniGameUtil.AutoSetNativeSize(detailImage, size, size);
+        ElementPlacement.AutoSetNativeSize(detailImage, size, size);
     }
 
     public override IEnumerator CorShow(Action? onFinish)
     {
         if (closeBtn != null)
-            yield return MiniGameUtil.WaitForBtnClick(closeBtn);
+            yield return ClickWaits.WaitForBtnClick(closeBtn);
         onFinish?.Invoke();
     }
 

@@ -2,7 +2,7 @@ using System.Collections;
 using Loom;
 using Loom.Audio;
 using Loom.UI;
-using MistyHarbour.Story.Core;
+using MistyHarbour.Core;
 using MistyHarbour.Toolkit;
 using MV.Avg;
 
@@ -45,7 +45,7 @@ public sealed class CommonRewardView : PageView
         var buttons = new[] { btnOk, btnCheck }.OfType<Button>().ToList();
         Button? clicked = null;
         if (buttons.Count > 0)
-            yield return MiniGameUtil.WaitForAnyBtnClick(buttons, b => clicked = b, true);
+            yield return ClickWaits.WaitForAnyBtnClick(buttons, b => clicked = b, true);
         SceneObject.SetActive(false);
         if (clicked != null && clicked == btnCheck && SceneObject.GetComponentInParent<UIManager>() is { } pages)
         {
@@ -64,7 +64,7 @@ public sealed class CommonRewardView : PageView
             if (imgIcon != null)
             {
                 imgIcon.Sprite = null;
-                imgIcon.Color = MiniGameUtil.AlphaWhite;
+                imgIcon.Color = FadeColors.AlphaWhite;
             }
             txtName?.ClearLocalize();
             txtDesc?.ClearLocalize();

@@ -4,7 +4,7 @@ using Loom.Graphics;
 using Loom.Tweening;
 using Loom.UI;
 using MistyHarbour.Pages.Notices;
-using MistyHarbour.Story.Core;
+using MistyHarbour.Core;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Roles;
 using MistyHarbour.Story.Segments;
@@ -129,7 +129,7 @@ public sealed class ChatView : PageView
             guideView.MarkDone();
         }
         if (closeBtn != null)
-            MiniGameUtil.ListenToBtnClick(closeBtn, finishFlag, true);
+            ClickWaits.ListenToBtnClick(closeBtn, finishFlag, true);
         while (!finishFlag.data)
             yield return null;
         onFinish?.Invoke();
@@ -365,7 +365,7 @@ public sealed class ChatView : PageView
 
     private static async Task Wait(float seconds, CancellationToken cancellation)
     {
-        await MiniGameUtil.WaitForSecondsAsync(seconds, cancellation);
+        await TimedWaits.WaitForSecondsAsync(seconds, cancellation);
         cancellation.ThrowIfCancellationRequested();
     }
 

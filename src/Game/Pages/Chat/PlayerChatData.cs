@@ -1,6 +1,6 @@
 using Loom;
 using Loom.Content;
-using MistyHarbour.Story.Core;
+using MistyHarbour.Core;
 using MistyHarbour.Story.Roles;
 using MistyHarbour.Story.State;
 

@@ -4,7 +4,7 @@ using System.Numerics;
 using Loom;
 using Loom.Content;
 using Loom.UI;
-using MistyHarbour.Story.Core;
+using MistyHarbour.Core;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Save;
 using MistyHarbour.Story.Segments;
@@ -130,7 +130,7 @@ public sealed class ClueCollectionView : PageView
     public override IEnumerator CorShow(Action? onFinish)
     {
         if (closeBtn != null)
-            yield return MiniGameUtil.WaitForBtnClick(closeBtn, breakData);
+            yield return ClickWaits.WaitForBtnClick(closeBtn, breakData);
         onFinish?.Invoke();
     }
 

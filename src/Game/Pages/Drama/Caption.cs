@@ -1,6 +1,6 @@
 using Loom;
 using Loom.UI;
-using MistyHarbour.Story.Core;
+using MistyHarbour.Core;
 using MistyHarbour.Toolkit;
 using MV.Avg;
 
@@ -40,7 +40,7 @@ public sealed class Caption : Component
     /// <summary>The caption's colour at a time inside its span.</summary>
     public Color ColourAt(CaptionData data, double time)
     {
-        var clear = MiniGameUtil.AlphaWhite;
+        var clear = FadeColors.AlphaWhite;
         if (time < data.startTime + fadeInTime)
             return clear + (data.textColor - clear) * InverseLerp(data.startTime, data.startTime + fadeInTime, time);
         if (time > data.endTime - fadeOutTime)
@@ -64,7 +64,7 @@ public sealed class Caption : Component
             return;
         Localizer_Lum_Text_Extension.ClearLocalize(captionText);
         captionText.Text = "";
-        captionText.Color = MiniGameUtil.AlphaWhite;
+        captionText.Color = FadeColors.AlphaWhite;
     }
 
     private static float InverseLerp(double from, double to, double value)

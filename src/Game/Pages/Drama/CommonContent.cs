@@ -22,7 +22,7 @@ public sealed class CommonContent : PageContent
         while (clock < duration)
         {
             caption?.OnVideoTimeUpdate(clock);
-            clock += MiniGameUtil.WaitStep;
+            clock += TimedWaits.WaitStep;
             yield return null;
         }
         caption?.OnVideoFinish();

@@ -4,8 +4,8 @@ using Loom.Audio;
 using Loom.Content;
 using Loom.Media.Sequencer;
 using Loom.Media.Video;
-using MistyHarbour.Story.Core;
 using MV.Avg;
+using MistyHarbour.Core;
 
 namespace MistyHarbour.Pages.Drama;
 

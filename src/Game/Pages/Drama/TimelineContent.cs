@@ -3,8 +3,8 @@ using Loom;
 using Loom.Audio;
 using Loom.Media.Sequencer;
 using Loom.Media.Video;
-using MistyHarbour.Story.Core;
 using MV.Avg;
+using MistyHarbour.Core;
 
 namespace MistyHarbour.Pages.Drama;
 

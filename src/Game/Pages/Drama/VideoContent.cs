@@ -1,7 +1,7 @@
 using System.Collections;
 using Loom;
 using Loom.Media.Video;
-using MistyHarbour.Story.Core;
+using MistyHarbour.Core;
 using MistyHarbour.Story.Flow;
 using MV.Avg;
 

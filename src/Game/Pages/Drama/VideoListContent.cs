@@ -2,7 +2,7 @@ using System.Collections;
 using Loom;
 using Loom.Media.Video;
 using Loom.UI;
-using MistyHarbour.Story.Core;
+using MistyHarbour.Core;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Toolkit.Waits;
 using MV.Avg;

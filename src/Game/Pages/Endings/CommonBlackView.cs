@@ -25,9 +25,9 @@ public sealed class CommonBlackView : PageContent
             Localizer_Lum_Text_Extension.Localize(txtContent, txtContentStr);
             Fades.FadeTo(txtContent, 1f, 1f);
         }
-        yield return MiniGameUtil.WaitForSeconds(2f);
+        yield return TimedWaits.WaitForSeconds(2f);
         if (txtContent != null)
             Fades.FadeTo(txtContent, 0f, 2f);
-        yield return MiniGameUtil.WaitForSeconds(1.5f);
+        yield return TimedWaits.WaitForSeconds(1.5f);
     }
 }

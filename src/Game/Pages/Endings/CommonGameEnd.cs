@@ -2,8 +2,8 @@ using System.Collections;
 using Loom;
 using Loom.Graphics;
 using Loom.UI;
-using MistyHarbour.Story.Core;
 using MV.Avg;
+using MistyHarbour.Core;
 
 namespace MistyHarbour.Pages.Endings;
 

@@ -1,6 +1,6 @@
 using System.Collections;
 using Loom.UI;
-using MistyHarbour.Story.Core;
+using MistyHarbour.Core;
 using MistyHarbour.Toolkit;
 
 namespace MistyHarbour.Pages.Endings;
@@ -14,10 +14,10 @@ public class Cutscenes : PageContent
 
     public override IEnumerator CorShow()
     {
-        yield return MiniGameUtil.WaitForSeconds(minDisplayTime);
+        yield return TimedWaits.WaitForSeconds(minDisplayTime);
         var skipped = new DataHolder<bool>();
         if (skipBtn != null)
-            MiniGameUtil.ListenToBtnClick(skipBtn, skipped, true);
-        yield return MiniGameUtil.WaitForSeconds(maxDisplayTime - minDisplayTime, skipped);
+            ClickWaits.ListenToBtnClick(skipBtn, skipped, true);
+        yield return TimedWaits.WaitForSeconds(maxDisplayTime - minDisplayTime, skipped);
     }
 }

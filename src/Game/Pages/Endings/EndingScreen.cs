@@ -1,6 +1,6 @@
 using System.Collections;
 using Loom.UI;
-using MistyHarbour.Story.Core;
+using MistyHarbour.Core;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Segments;
 using MistyHarbour.Toolkit;
@@ -41,7 +41,7 @@ public static class EndingScreen
         if (buttons.Count == 0)
             MGLogger.LogError("结局画面没有按钮，回到标题");
         else
-            yield return MiniGameUtil.WaitForAnyBtnClick(buttons, b => chosen = b, true);
+            yield return ClickWaits.WaitForAnyBtnClick(buttons, b => chosen = b, true);
         Apply(flow, chosen, retryBtn);
     }
 

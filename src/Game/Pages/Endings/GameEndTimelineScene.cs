@@ -2,7 +2,7 @@ using System.Collections;
 using Loom;
 using Loom.Media.Sequencer;
 using Loom.UI;
-using MistyHarbour.Story.Core;
+using MistyHarbour.Core;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Toolkit;
 using MV.Avg;
@@ -27,14 +27,14 @@ public sealed class GameEndTimelineScene : PageContent, MistyHarbour.Story.Stage
     public override IEnumerator CorShow()
     {
         if (playableDirector?.Asset != null)
-            yield return MiniGameUtil.CorPlay(playableDirector);
+            yield return SequenceWait.CorPlay(playableDirector);
         else
             MGLogger.LogError("GameEndTimelineScene " + Name + " 没有时间轴");
         EndingScreen.Report(gameEndId);
         Log.Info("ACH gameEndId " + gameEndId);
         if (gameEndId == "KilledByKnife")
             AchievementService.Instance?.TryUnlockAchievement(Achievement.ACH_14);
-        yield return MiniGameUtil.WaitForSeconds(extraWaitTime);
+        yield return TimedWaits.WaitForSeconds(extraWaitTime);
         SetButtonsShown(true);
         yield return EndingScreen.CorChoose(flowCtrl, retryBtn, backToStartPageBtn);
     }

@@ -32,7 +32,7 @@ public sealed class RedGhostEnd : PageContent, MistyHarbour.Story.Stage.IEndingS
         EndingScreen.CaptionButtons(retryBtn, backToStartPageBtn);
         if (redGhost != null)
         {
-            redGhost.Color = MiniGameUtil.AlphaWhite;
+            redGhost.Color = FadeColors.AlphaWhite;
             redGhost.SceneObject.Transform.LocalScale = System.Numerics.Vector3.One;
         }
     }

@@ -1,7 +1,7 @@
 using System.Collections;
 using Loom;
 using Loom.UI;
-using MistyHarbour.Story.Core;
+using MistyHarbour.Core;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Segments;
 using MistyHarbour.Story.Stage;
@@ -126,7 +126,7 @@ public sealed class HomeScene : PageView
         while (string.IsNullOrWhiteSpace(flow.homeSceneData))
         {
             Button? clicked = null;
-            yield return MiniGameUtil.WaitForAnyBtnClick(buttons, b => clicked = b, true);
+            yield return ClickWaits.WaitForAnyBtnClick(buttons, b => clicked = b, true);
             yield return CorActOn(clicked, flow);
         }
         onFinish?.Invoke();
@@ -237,10 +237,10 @@ public sealed class HomeScene : PageView
         }
         else if (Rest(element, "PlayAnimation_") is { } animation)
         {
-            MiniGameUtil.TryDepartString(animation, "_", out var name, out var time);
+            TextCuts.TryDepartString(animation, "_", out var name, out var time);
             player?.PlayAnimation(name);
             if (InvariantNumber.TryParseFloat(time, out var seconds))
-                yield return MiniGameUtil.WaitForSeconds(seconds);
+                yield return TimedWaits.WaitForSeconds(seconds);
         }
         else if (Rest(element, "PlayerAnimatorCtrl_") is { } command)
         {
@@ -250,7 +250,7 @@ public sealed class HomeScene : PageView
         {
             // Authored data: a rest that is no number of seconds is reported and the events go on without a wait.
             if (InvariantNumber.TryParseFloat(wait, out var seconds))
-                yield return MiniGameUtil.WaitForSeconds(seconds);
+                yield return TimedWaits.WaitForSeconds(seconds);
             else
                 MGLogger.LogError("WaitForTime_ 的时间不是数字，不等待：" + element);
         }

@@ -102,7 +102,7 @@ public sealed class TimePassView : PageView
         while (remainder > 0f)
         {
             yield return null;
-            remainder -= MiniGameUtil.WaitStep;
+            remainder -= TimedWaits.WaitStep;
         }
     }
 }

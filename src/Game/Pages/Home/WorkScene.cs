@@ -16,7 +16,7 @@ public sealed class WorkScene : PageView
 
     public override IEnumerator CorShow(Action? onFinish)
     {
-        yield return MiniGameUtil.WaitForSeconds(WorkSeconds);
+        yield return TimedWaits.WaitForSeconds(WorkSeconds);
         onFinish?.Invoke();
     }
 }

@@ -27,7 +27,7 @@ public sealed class LoadingView : PageView
 
     public override IEnumerator CorShow(Action? onFinish)
     {
-        yield return MiniGameUtil.WaitForSeconds(ShowTime);
+        yield return TimedWaits.WaitForSeconds(ShowTime);
         onFinish?.Invoke();
     }
 }

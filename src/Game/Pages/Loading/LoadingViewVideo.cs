@@ -2,7 +2,7 @@ using System.Collections;
 using Loom;
 using Loom.Media.Video;
 using Loom.UI;
-using MistyHarbour.Story.Core;
+using MistyHarbour.Core;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Toolkit;
 using MV.Avg;
@@ -38,7 +38,7 @@ public sealed class LoadingViewVideo : PageView
     {
         var skip = new DataHolder<bool>();
         if (skipBtn != null)
-            MiniGameUtil.ListenToBtnClick(skipBtn, skip, true);
+            ClickWaits.ListenToBtnClick(skipBtn, skip, true);
         if (!failed)
             videoPlayer?.Play();
         var remaining = failed ? 0f : (float)(videoPlayer?.Length ?? 0);
@@ -46,7 +46,7 @@ public sealed class LoadingViewVideo : PageView
         {
             if (videoPlayer != null)
                 videoPlayer.PlaybackSpeed = Time.TimeScale;
-            remaining -= MiniGameUtil.WaitStep;
+            remaining -= TimedWaits.WaitStep;
             yield return null;
         }
         onFinish?.Invoke();

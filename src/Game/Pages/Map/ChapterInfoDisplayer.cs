@@ -37,7 +37,7 @@ public sealed class ChapterInfoDisplayer : Component
         if (backgroundCanvasGroup != null)
             backgroundCanvasGroup.Alpha = 0f;
         if (background != null)
-            MiniGameUtil.MoveAside(background, backgroundHidePos);
+            ElementPlacement.MoveAside(background, backgroundHidePos);
         foreach (var label in Labels)
             label.Color = label.Color with { A = 0f };
     }
@@ -49,7 +49,7 @@ public sealed class ChapterInfoDisplayer : Component
         Init();
         Record(backgroundCanvasGroup?.FadeTo(1f, ShowTime));
         if (background != null)
-            Record(MiniGameUtil.MoveAside(background, Vector2.Zero, ShowTime, Ease.Linear));
+            Record(ElementPlacement.MoveAside(background, Vector2.Zero, ShowTime, Ease.Linear));
         Record(locationName?.FadeTo(1f, ShowTime).WithDelay(0.1f));
         Record(areaName?.FadeTo(1f, ShowTime).WithDelay(0.2f));
         Record(areaInfo?.FadeTo(1f, ShowTime).WithDelay(0.5f));
@@ -60,7 +60,7 @@ public sealed class ChapterInfoDisplayer : Component
         TweenerDestroyHelper.KillTween(SceneObject);
         Record(backgroundCanvasGroup?.FadeTo(0f, HideTime));
         if (background != null)
-            Record(MiniGameUtil.MoveAside(background, backgroundHidePos, HideTime, Ease.Linear));
+            Record(ElementPlacement.MoveAside(background, backgroundHidePos, HideTime, Ease.Linear));
         foreach (var label in Labels)
             Record(label.FadeTo(0f, HideTime));
     }
@@ -72,7 +72,7 @@ public sealed class ChapterInfoDisplayer : Component
         if (backgroundCanvasGroup != null)
             backgroundCanvasGroup.Alpha = 1f;
         if (background != null)
-            MiniGameUtil.MoveAside(background, Vector2.Zero);
+            ElementPlacement.MoveAside(background, Vector2.Zero);
         foreach (var label in Labels)
             label.Color = label.Color with { A = 1f };
     }

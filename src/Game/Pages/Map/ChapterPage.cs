@@ -4,7 +4,7 @@ using Loom;
 using Loom.Graphics;
 using Loom.Tweening;
 using Loom.UI;
-using MistyHarbour.Story.Core;
+using MistyHarbour.Core;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Segments;
 using MistyHarbour.Toolkit;
@@ -56,7 +56,7 @@ public sealed class ChapterPage : Component, IPointerDownHandler
         playerPositionName = parts.Length > 1 ? parts[1] : "";
         curSelect = null;
         if (enterBtn != null)
-            MiniGameUtil.MoveAside(enterBtn.RectTransform, HiddenOffset);
+            ElementPlacement.MoveAside(enterBtn.RectTransform, HiddenOffset);
         var maps = GameManager.inst?.mapDirectory;
         foreach (var entry in chapterList)
         {
@@ -94,7 +94,7 @@ public sealed class ChapterPage : Component, IPointerDownHandler
         curSelect.ShowSelect(false);
         curSelect = null;
         if (enterBtn != null)
-            MiniGameUtil.MoveAside(enterBtn.RectTransform, HiddenOffset, SlideTime, Ease.Linear);
+            ElementPlacement.MoveAside(enterBtn.RectTransform, HiddenOffset, SlideTime, Ease.Linear);
     }
 
     private void Select(ChapterInfo info)
@@ -107,7 +107,7 @@ public sealed class ChapterPage : Component, IPointerDownHandler
         curSelect = button;
         button.ShowSelect(true);
         if (enterBtn != null)
-            MiniGameUtil.MoveAside(enterBtn.RectTransform, Vector2.Zero, SlideTime, Ease.OutQuad);
+            ElementPlacement.MoveAside(enterBtn.RectTransform, Vector2.Zero, SlideTime, Ease.OutQuad);
         txtEnter?.Localize(button.CanEnter ? EnterKey : ExploredKey);
     }
 

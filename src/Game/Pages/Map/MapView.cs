@@ -3,7 +3,7 @@ using Loom;
 using Loom.Graphics;
 using Loom.Tweening;
 using Loom.UI;
-using MistyHarbour.Story.Core;
+using MistyHarbour.Core;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Roles;
 using MistyHarbour.Toolkit;
@@ -57,11 +57,11 @@ public sealed class MapView : PageView
     public override IEnumerator CorShow(Action? onFinish)
     {
         if (closeBtn != null)
-            MiniGameUtil.ListenToBtnClick(closeBtn, isCloseClick, true);
+            ClickWaits.ListenToBtnClick(closeBtn, isCloseClick, true);
         if (loadingMask != null)
         {
             loadingMask.FadeTo(0f, MaskFadeTime);
-            yield return MiniGameUtil.WaitForSeconds(MaskFadeTime);
+            yield return TimedWaits.WaitForSeconds(MaskFadeTime);
             loadingMask.SceneObject.SetActive(false);
         }
         while (keepWait && !isCloseClick.data)

@@ -1,5 +1,5 @@
 using Loom.Content;
-using MistyHarbour.Story.Core;
+using MistyHarbour.Core;
 
 namespace MistyHarbour.Pages.Note;
 

@@ -18,7 +18,7 @@ public sealed class NoteContentCheck : ContentCheck
             void Fault(string text) => faults.Add(asset.Address + ": " + text);
             foreach (var role in hub.NoteRoleDataList.Where(r => r != null))
             {
-                if (!MiniGameUtil.TryToVector3(role.iconPos, out _))
+                if (!VectorText.TryToVector3(role.iconPos, out _))
                     Fault("the person \"" + role.Id + "\" has the picture place \"" + role.iconPos + "\", not three numbers separated by \";\"");
                 CheckPicture(content.Root, NoteView.RolePictureFolder, role.iconPath, role.Id, Fault);
             }

@@ -4,7 +4,7 @@ using System.Text;
 using Loom;
 using Loom.Graphics;
 using Loom.UI;
-using MistyHarbour.Story.Core;
+using MistyHarbour.Core;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.State;
 using MistyHarbour.Toolkit;
@@ -110,7 +110,7 @@ public sealed class NoteView : PageView
     public override IEnumerator CorShow(Action? onFinish)
     {
         if (closeBtn != null)
-            yield return MiniGameUtil.WaitForBtnClick(closeBtn, breakData);
+            yield return ClickWaits.WaitForBtnClick(closeBtn, breakData);
         onFinish?.Invoke();
     }
 
@@ -207,7 +207,7 @@ public sealed class NoteView : PageView
         if (clueIcon != null)
         {
             clueIcon.Sprite = LoadManager.Load<Sprite>(CluePictureFolder + entry.iconPath, assetItem);
-            MiniGameUtil.AutoSetNativeSize(clueIcon, ClueIconSize, ClueIconSize);
+            ElementPlacement.AutoSetNativeSize(clueIcon, ClueIconSize, ClueIconSize);
         }
         Store.SetFloat(ClueStoredPrefix + entry.Id, ClueRecord.Level(Store, entry));
         var found = ClueRecord.IsFound(Store, entry);
@@ -297,7 +297,7 @@ public sealed class NoteView : PageView
             return;
         roleHead.Sprite = LoadManager.Load<Sprite>(RolePictureFolder + entry.iconPath, assetUser);
         roleHead.SetNativeSize();
-        if (MiniGameUtil.TryToVector3(entry.iconPos, out var position))
+        if (VectorText.TryToVector3(entry.iconPos, out var position))
         {
             roleHead.Transform.LocalPosition = position;
         }

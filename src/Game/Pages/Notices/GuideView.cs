@@ -44,11 +44,11 @@ public sealed class GuideView : Component
     {
         if (hasPlayChatGuide || btnGuide == null)
             yield break;
-        yield return MiniGameUtil.WaitForBtnClick(btnGuide);
+        yield return ClickWaits.WaitForBtnClick(btnGuide);
         if (guideCanvasGroup == null)
             yield break;
         TweenerDestroyHelper.Record(SceneObject, guideCanvasGroup.FadeTo(0f, FadeTime));
-        yield return MiniGameUtil.WaitForSeconds(FadeTime);
+        yield return TimedWaits.WaitForSeconds(FadeTime);
         guideCanvasGroup.SceneObject.SetActive(false);
     }
 

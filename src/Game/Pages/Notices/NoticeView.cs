@@ -111,17 +111,17 @@ public sealed class NoticeView : PageView
             sweep = v;
             SetLinePos(v);
         }, 1f, lineShowTime).WithEase(ease));
-        yield return MiniGameUtil.WaitForSeconds(lineShowTime);
+        yield return TimedWaits.WaitForSeconds(lineShowTime);
 
         if (fadeGroup != null)
             Record(fadeGroup.FadeTo(1f, contentFadeInTime).WithEase(contentFadeInEase));
-        yield return MiniGameUtil.WaitForSeconds(contentFadeInTime + stayTime);
+        yield return TimedWaits.WaitForSeconds(contentFadeInTime + stayTime);
 
         if (line != null)
             Record(line.FadeTo(0f, contentFadeOutTime).WithEase(contentFadeOutEase));
         if (fadeGroup != null)
             Record(fadeGroup.FadeTo(0f, contentFadeOutTime).WithEase(contentFadeOutEase));
-        yield return MiniGameUtil.WaitForSeconds(contentFadeOutTime);
+        yield return TimedWaits.WaitForSeconds(contentFadeOutTime);
         SceneObject.SetActive(false);
     }
 
@@ -130,9 +130,9 @@ public sealed class NoticeView : PageView
     {
         var t = Math.Clamp(x, 0f, 1f);
         if (mask != null)
-            MiniGameUtil.MoveAside(mask, t - 1f, 0f);
+            ElementPlacement.MoveAside(mask, t - 1f, 0f);
         if (line?.SceneObject.RectTransform is { } lineRect)
-            MiniGameUtil.MoveAside(lineRect, 1f - t, 0f);
+            ElementPlacement.MoveAside(lineRect, 1f - t, 0f);
     }
 
     public void ResetView()

@@ -57,7 +57,7 @@ public sealed class PhoneView : PageView
         {
             // The template places the phone where it rests on screen; it waits off the right edge until it slides in.
             restPosition = phoneGroup.AnchoredPosition;
-            MiniGameUtil.MoveAside(phoneGroup, new Vector2(1f, 0f));
+            ElementPlacement.MoveAside(phoneGroup, new Vector2(1f, 0f));
         }
         if (mapBtn != null && RedPointSystem.GetNode(MapRedPoint) != null)
         {
@@ -79,12 +79,12 @@ public sealed class PhoneView : PageView
             Tweens.Kill(phoneGroup);
             phoneGroup.MoveAnchored(restPosition, SlideTime).WithEase(Ease.OutQuad);
         }
-        yield return MiniGameUtil.WaitForSeconds(SlideTime);
+        yield return TimedWaits.WaitForSeconds(SlideTime);
         var buttons = new[] { mapBtn, chatBtn, groupBtn, settingBtn, closeBtn }.OfType<Button>().ToList();
         while (true)
         {
             Button? clicked = null;
-            yield return MiniGameUtil.WaitForAnyBtnClick(buttons, b => clicked = b, true);
+            yield return ClickWaits.WaitForAnyBtnClick(buttons, b => clicked = b, true);
             var pages = Pages;
             if (clicked == null)
                 continue;

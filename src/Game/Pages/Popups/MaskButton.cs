@@ -33,9 +33,9 @@ public sealed class MaskButton : Component, IPointerEnterHandler, IPointerExitHa
     public void HideImmediately()
     {
         if (mask != null)
-            MiniGameUtil.MoveAside(mask, 1f, 0f);
+            ElementPlacement.MoveAside(mask, 1f, 0f);
         if (maskContent != null)
-            MiniGameUtil.MoveAside(maskContent, -1f, 0f);
+            ElementPlacement.MoveAside(maskContent, -1f, 0f);
     }
 
     public void Show()
@@ -49,9 +49,9 @@ public sealed class MaskButton : Component, IPointerEnterHandler, IPointerExitHa
     private void Slide(float maskTo, float contentTo)
     {
         TweenerDestroyHelper.KillTween(SceneObject);
-        if (mask != null && MiniGameUtil.MoveAside(mask, maskTo, 0f, tweenTime, ease) is { } maskTween)
+        if (mask != null && ElementPlacement.MoveAside(mask, maskTo, 0f, tweenTime, ease) is { } maskTween)
             TweenerDestroyHelper.Record(SceneObject, maskTween);
-        if (maskContent != null && MiniGameUtil.MoveAside(maskContent, contentTo, 0f, tweenTime, ease) is { } contentTween)
+        if (maskContent != null && ElementPlacement.MoveAside(maskContent, contentTo, 0f, tweenTime, ease) is { } contentTween)
             TweenerDestroyHelper.Record(SceneObject, contentTween);
     }
 }

@@ -1,7 +1,7 @@
 using System.Collections;
 using Loom;
 using Loom.UI;
-using MistyHarbour.Story.Core;
+using MistyHarbour.Core;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Save;
 using MistyHarbour.Toolkit;
@@ -64,14 +64,14 @@ public sealed class SaveSlotView : PageView
         var flow = flowCtrl!;
         var breakFlag = new DataHolder<bool>();
         if (closeBtn != null)
-            MiniGameUtil.ListenToBtnClick(closeBtn, breakFlag, true);
+            ClickWaits.ListenToBtnClick(closeBtn, breakFlag, true);
         var rows = new List<SaveSlotItem>(slotList);
         if (!flow.isSaveMode && autoSaveSlot is { SceneObject.ActiveSelf: true })
             rows.Add(autoSaveSlot);
         while (!breakFlag.data)
         {
             SaveSlotItem? clicked = null;
-            yield return MiniGameUtil.WaitForAnyBtnClick(rows, r => clicked = r, true, breakFlag);
+            yield return ClickWaits.WaitForAnyBtnClick(rows, r => clicked = r, true, breakFlag);
             if (clicked == null)
                 continue;
             yield return flow.isSaveMode ? CorOnSaveSlotClick(clicked, breakFlag) : CorOnLoadSlotClick(clicked, breakFlag);
@@ -181,7 +181,7 @@ public sealed class SaveSlotView : PageView
     private static void RestartRunFromSave(FlowCtrl flow)
     {
         MGLogger.Log("游戏中读取存档，重新开始：" + SaveLoadManager.GetLastActiveSaveFileName());
-        MiniGameUtil.s_isStop = true;
+        StoryStop.s_isStop = true;
         flow.LoadGameAndRestart = true;
         Story.Segments.GameManager.inst?.avgPlayer?.SceneObject.SetActive(false);
     }

@@ -1,6 +1,6 @@
 using Loom;
 using Loom.Storage;
-using MistyHarbour.Story.Core;
+using MistyHarbour.Core;
 
 namespace MistyHarbour.Pages.Settings;
 

@@ -65,7 +65,7 @@ public sealed class StartPage : PageView
         yield return base.CorInitView(flow);
         flow.isEndingCollectionMode = false;
         RefreshSaveButtons();
-        MiniGameUtil.s_isStop = false;
+        StoryStop.s_isStop = false;
         icpBtn?.SceneObject.SetActive(true);
         healthyGamePrinciple?.SetActive(true);
         if (icpBtn != null)

@@ -1,6 +1,6 @@
 using System.Collections;
 using Loom;
-using MistyHarbour.Story.Core;
+using MistyHarbour.Core;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Segments;
 using MistyHarbour.Toolkit;
@@ -80,7 +80,7 @@ public sealed class GameSysOptionView : PageView
         while (true)
         {
             ICustomButton? clicked = null;
-            yield return MiniGameUtil.WaitForAnyCustomBtnClick(buttons, b => clicked = b, true);
+            yield return ClickWaits.WaitForAnyCustomBtnClick(buttons, b => clicked = b, true);
             if (clicked == closeBtn || clicked == btnContinue)
                 break;
             if (clicked == btnSave && !(pages?.GetMainPageViewData()?.pageView is { IsSavableBeneathMenu: true }))
@@ -138,7 +138,7 @@ public sealed class GameSysOptionView : PageView
             return;
         }
         Log.Info("click quit");
-        MiniGameUtil.s_isStop = true;
+        StoryStop.s_isStop = true;
         flow.BackToStartPage = true;
         GameManager.inst?.avgPlayer?.SceneObject.SetActive(false);
         TrackingDataSystem.TrackEvent(TrackingDataEventDefine.c1_StageEnd, p =>

@@ -1,7 +1,7 @@
 using System.Collections;
 using Loom.Graphics;
 using Loom.UI;
-using MistyHarbour.Story.Core;
+using MistyHarbour.Core;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Save;
 using MistyHarbour.Toolkit;
@@ -132,7 +132,7 @@ public sealed class TutorialView : PageView, ILocalizationDataHolder
         while (buttons.Count > 0)
         {
             Button? clicked = null;
-            yield return MiniGameUtil.WaitForAnyBtnClick(buttons, b => clicked = b, false, breakData);
+            yield return ClickWaits.WaitForAnyBtnClick(buttons, b => clicked = b, false, breakData);
             if (clicked == null || clicked != nextBtn)
                 break;
             ShowCard(NextCard(ShownCard));

@@ -66,7 +66,7 @@ public sealed class WebSiteScene : PageView
             yield return guideView.CorShow();
         var buttons = new[] { buyBtn, closeBtn }.OfType<Button>().Where(b => b.SceneObject.ActiveInHierarchy).ToList();
         if (buttons.Count > 0)
-            yield return MiniGameUtil.WaitForAnyBtnClick(buttons, null, true);
+            yield return ClickWaits.WaitForAnyBtnClick(buttons, null, true);
         guideView?.MarkDone();
         onFinish?.Invoke();
     }

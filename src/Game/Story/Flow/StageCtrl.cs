@@ -2,7 +2,7 @@ using System.Collections;
 using System.Globalization;
 using MV.Avg;
 using MistyHarbour.Story.Stage;
-using MistyHarbour.Story.Core;
+using MistyHarbour.Core;
 using MistyHarbour.Story.Save;
 using MistyHarbour.Story.State;
 

@@ -46,7 +46,7 @@ public sealed class StoryNodeData
     /// The node's content fingerprint: MD5 of its stored JSON text with every non-ASCII character read as "?",
     /// as 32 upper-case hexadecimal digits. Saves keep it to check a resume position still points at the same line.
     /// </summary>
-    public string GetMD5() => MiniGameUtil.MD5(ToJson());
+    public string GetMD5() => HexDigest.MD5(ToJson());
 
     /// <summary>The node alone, exactly as it stands inside the story file.</summary>
     public string ToJson()

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Loom;
 using MistyHarbour.Toolkit;
-using MistyHarbour.Story.Core;
+using MistyHarbour.Core;
 using MistyHarbour.Story.Model;
 using MistyHarbour.Story.State;
 

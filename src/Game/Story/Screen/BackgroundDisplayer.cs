@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Loom;
 using Loom.Tweening;
-using MistyHarbour.Story.Core;
+using MistyHarbour.Core;
 using MistyHarbour.Story.Model;
 using MistyHarbour.Toolkit;
 using MistyHarbour.Toolkit.TweenOwnership;
@@ -71,8 +71,8 @@ public sealed class BackgroundDisplayer : Component
         {
             hasInit = true;
             current!.SetData(AssetUtil.LoadBackground(data.path, current));
-            MiniGameUtil.MoveAside(current.rectTransform, Rest);
-            MiniGameUtil.MoveAside(next!.rectTransform, Left);
+            ElementPlacement.MoveAside(current.rectTransform, Rest);
+            ElementPlacement.MoveAside(next!.rectTransform, Left);
             current.SceneObject.SetActive(true);
             // Opaque with a picture; a change without one (no path, missing file) shows nothing, as at rest.
             SetColour(current, RestingColour(current));
@@ -87,12 +87,12 @@ public sealed class BackgroundDisplayer : Component
         switch (data.ctrl)
         {
             case BackgroundCtrl.FadeIn:
-                MiniGameUtil.MoveAside(current.rectTransform, Rest);
-                SetColour(current, MiniGameUtil.AlphaWhite);
+                ElementPlacement.MoveAside(current.rectTransform, Rest);
+                SetColour(current, FadeColors.AlphaWhite);
                 current.SceneObject.SetAsLastSibling();
-                MiniGameUtil.MoveAside(next!.rectTransform, Rest);
+                ElementPlacement.MoveAside(next!.rectTransform, Rest);
                 CrossFade(current, next);
-                yield return MiniGameUtil.WaitForSeconds(FadeTime, flag);
+                yield return TimedWaits.WaitForSeconds(FadeTime, flag);
                 break;
             case BackgroundCtrl.LeftIn:
                 yield return CorMoveBackground(Left, Right, flag);
@@ -107,8 +107,8 @@ public sealed class BackgroundDisplayer : Component
                 yield return CorMoveBackground(Down, Up, flag);
                 break;
             case BackgroundCtrl.Immediately:
-                MiniGameUtil.MoveAside(current.rectTransform, Rest);
-                MiniGameUtil.MoveAside(next!.rectTransform, Right);
+                ElementPlacement.MoveAside(current.rectTransform, Rest);
+                ElementPlacement.MoveAside(next!.rectTransform, Right);
                 break;
             default:
                 Log.Error("未处理的类型: " + data.ctrl);
@@ -129,11 +129,11 @@ public sealed class BackgroundDisplayer : Component
         var entering = current!;
         var leaving = next!;
         SetColour(entering, RestingColour(entering));
-        MiniGameUtil.MoveAside(entering.rectTransform, from);
-        MiniGameUtil.MoveAside(leaving.rectTransform, Rest);
-        TweenerDestroyHelper.Record(entering.SceneObject, MiniGameUtil.MoveAside(entering.rectTransform, Rest, MoveTime, Ease.Linear));
-        TweenerDestroyHelper.Record(leaving.SceneObject, MiniGameUtil.MoveAside(leaving.rectTransform, to, MoveTime, Ease.Linear));
-        yield return MiniGameUtil.WaitForSeconds(MoveTime, flag);
+        ElementPlacement.MoveAside(entering.rectTransform, from);
+        ElementPlacement.MoveAside(leaving.rectTransform, Rest);
+        TweenerDestroyHelper.Record(entering.SceneObject, ElementPlacement.MoveAside(entering.rectTransform, Rest, MoveTime, Ease.Linear));
+        TweenerDestroyHelper.Record(leaving.SceneObject, ElementPlacement.MoveAside(leaving.rectTransform, to, MoveTime, Ease.Linear));
+        yield return TimedWaits.WaitForSeconds(MoveTime, flag);
     }
 
     /// <summary>Forgets the layer's pictures: the next change shows at once.</summary>
@@ -145,7 +145,7 @@ public sealed class BackgroundDisplayer : Component
             foreach (var image in Images())
             {
                 image.SetData(null);
-                SetColour(image, MiniGameUtil.AlphaWhite);
+                SetColour(image, FadeColors.AlphaWhite);
             }
         }
         lastBackgroundData = null;
@@ -169,9 +169,9 @@ public sealed class BackgroundDisplayer : Component
     {
         if (current == null || next == null)
             return;
-        MiniGameUtil.MoveAside(current.rectTransform, Rest);
+        ElementPlacement.MoveAside(current.rectTransform, Rest);
         current.SceneObject.SetAsLastSibling();
-        MiniGameUtil.MoveAside(next.rectTransform, Left);
+        ElementPlacement.MoveAside(next.rectTransform, Left);
         next.SceneObject.SetActive(false);
         current.SceneObject.SetActive(true);
     }
@@ -192,7 +192,7 @@ public sealed class BackgroundDisplayer : Component
             yield return next;
     }
 
-    private static Color RestingColour(AspectCutImage image) => image.HasTexture ? Color.White : MiniGameUtil.AlphaWhite;
+    private static Color RestingColour(AspectCutImage image) => image.HasTexture ? Color.White : FadeColors.AlphaWhite;
 
     private static void SetColour(AspectCutImage image, Color colour)
     {
@@ -211,7 +211,7 @@ public sealed class BackgroundDisplayer : Component
     {
         RecordColourTween(entering, RestingColour(entering));
         if (fadesLeavingOut || !entering.HasTexture)
-            RecordColourTween(leaving, MiniGameUtil.AlphaWhite);
+            RecordColourTween(leaving, FadeColors.AlphaWhite);
     }
 
     private static void RecordColourTween(AspectCutImage image, Color to)

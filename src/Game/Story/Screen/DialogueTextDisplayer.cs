@@ -2,7 +2,7 @@ using System.Collections;
 using Loom;
 using Loom.Tweening;
 using Loom.UI;
-using MistyHarbour.Story.Core;
+using MistyHarbour.Core;
 using MistyHarbour.Story.Model;
 using MistyHarbour.Story.Player;
 using MistyHarbour.Story.Roles;
@@ -64,7 +64,7 @@ public sealed class DialogueTextDisplayer : Component
         if (roleNameText != null)
             roleNameText.Alignment = alignment;
         if (place != null)
-            MiniGameUtil.CopyTransform(roleNamePanel, place, true, true, true);
+            RendererLists.CopyTransform(roleNamePanel, place, true, true, true);
     }
 
     public void HideDialogueRoleName()
@@ -76,7 +76,7 @@ public sealed class DialogueTextDisplayer : Component
     public void ListenNextDialogueBtn(DataHolder<bool> flag)
     {
         if (nextDialogueBtn != null)
-            MiniGameUtil.ListenToBtnClick(nextDialogueBtn, flag, true);
+            ClickWaits.ListenToBtnClick(nextDialogueBtn, flag, true);
     }
 
     public void ToggleDialoguePanelVisible(bool visible) => dialoguePanel?.SetActive(visible);
@@ -115,7 +115,7 @@ public sealed class DialogueTextDisplayer : Component
         if (nextDialogueBtn != null)
         {
             nextDialogueBtn.OnClick.RemoveAllListeners();
-            MiniGameUtil.ListenToBtnClick(nextDialogueBtn, clicked, true);
+            ClickWaits.ListenToBtnClick(nextDialogueBtn, clicked, true);
         }
         var timeLeft = AutoAdvanceSeconds;
         var read = AvgPlayer.IsPlayerMode && StoryTellerUI.HasRead(line.index);
@@ -130,7 +130,7 @@ public sealed class DialogueTextDisplayer : Component
             if (timeLeft <= 0)
                 break;
             if (AvgPlayer.AutoPlay)
-                timeLeft -= MiniGameUtil.WaitStep;
+                timeLeft -= TimedWaits.WaitStep;
             yield return null;
         }
         ClearText();
@@ -150,7 +150,7 @@ public sealed class DialogueTextDisplayer : Component
                 var tween = label.RevealText(duration).WithEase(Ease.Linear);
                 protextColorTweener = tween;
                 TweenerDestroyHelper.Record(SceneObject, tween);
-                yield return MiniGameUtil.WaitForSeconds(duration, flag);
+                yield return TimedWaits.WaitForSeconds(duration, flag);
                 tween.Complete();
                 label.MaxVisibleCharacters = Label.AllCharacters;
                 protextColorTweener = null;
@@ -159,9 +159,9 @@ public sealed class DialogueTextDisplayer : Component
             case DialogueTextDisplayType.FadeIn:
             {
                 Localizer_Lum_Text_Extension.LocalizeWithoutRefresh(label, line.text);
-                var tween = MiniGameUtil.DOTextAlphaFade(label, shown, FadeInDuration, FadeInCharacterTime, MiniGameUtil.AlphaWhite, Color.White);
+                var tween = TextFades.DOTextAlphaFade(label, shown, FadeInDuration, FadeInCharacterTime, FadeColors.AlphaWhite, Color.White);
                 protextColorTweener = tween;
-                yield return MiniGameUtil.WaitForSeconds(FadeInDuration + FadeInCharacterTime, flag);
+                yield return TimedWaits.WaitForSeconds(FadeInDuration + FadeInCharacterTime, flag);
                 tween.Complete();
                 protextColorTweener = null;
                 break;
@@ -181,7 +181,7 @@ public sealed class DialogueTextDisplayer : Component
     {
         var total = 0f;
         foreach (var c in text ?? "")
-            total += MiniGameUtil.IsChinese(c) ? chineseTextSpeed : otherTextSpeed;
+            total += TextCuts.IsChinese(c) ? chineseTextSpeed : otherTextSpeed;
         return total * TextSpeedSetting.DurationFactor;
     }
 }

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Loom;
 using Loom.UI;
-using MistyHarbour.Story.Core;
+using MistyHarbour.Core;
 using MistyHarbour.Story.Model;
 using MistyHarbour.Story.Roles;
 using MistyHarbour.Story.Save;

@@ -141,7 +141,7 @@ public sealed class OptionRenderer : ItemRenderer<OptionRendererData>, IButtonHo
                     button.Interactable = false;
                 yield break;
             }
-            elapsed += MiniGameUtil.WaitStep;
+            elapsed += TimedWaits.WaitStep;
             SetCountDown(elapsed / limit);
             yield return null;
         }

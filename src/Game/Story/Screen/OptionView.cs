@@ -110,18 +110,18 @@ public sealed class OptionView : Component
             item.SceneObject.SetActive(true);
         if (canvasGroup != null)
             canvasGroup.FadeTo(1, FadeInTime);
-        yield return MiniGameUtil.WaitForSeconds(FadeInTime);
+        yield return TimedWaits.WaitForSeconds(FadeInTime);
         var items = optionRendererManager.itemList.ToList();
         foreach (var item in items)
             item.CheckStartCountDown();
         OptionRenderer? clicked = null;
-        MiniGameUtil.ListenAnyBtnClick(items, item => clicked = item, true);
+        ClickWaits.ListenAnyBtnClick(items, item => clicked = item, true);
         var elapsed = 0f;
         while (clicked == null)
         {
             if (limit != null)
             {
-                elapsed += MiniGameUtil.WaitStep;
+                elapsed += TimedWaits.WaitStep;
                 if (elapsed > limit.Value)
                     break;
             }
@@ -135,7 +135,7 @@ public sealed class OptionView : Component
             Log.Info("选项倒计时结束，未选择");
             timeUpText.Localize(TimeUpKey);
             timeUpText.SceneObject.Parent?.SetActive(true);
-            yield return MiniGameUtil.WaitForSeconds(TimeUpShowTime);
+            yield return TimedWaits.WaitForSeconds(TimeUpShowTime);
         }
         var chosen = clicked?.Data?.optionData;
         if (chosen != null)
@@ -149,7 +149,7 @@ public sealed class OptionView : Component
         control.optionData = chosen;
         if (canvasGroup != null)
             canvasGroup.FadeTo(0, FadeOutTime);
-        yield return MiniGameUtil.WaitForSeconds(FadeOutTime);
+        yield return TimedWaits.WaitForSeconds(FadeOutTime);
         ClearOptionList();
         optionRendererManager.SetDataList(null);
         timeUpText?.SceneObject.Parent?.SetActive(false);

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Loom;
 using Loom.UI;
-using MistyHarbour.Story.Core;
+using MistyHarbour.Core;
 using MistyHarbour.Story.Model;
 using MistyHarbour.Toolkit;
 
@@ -35,7 +35,7 @@ public sealed class PortraitDisplayer : Component
         rightPortraitItem?.ShowPortrait(line.rightPortraitData, ShowTime, 1, IsSpeaker(1));
         centerPortraitItem?.ShowPortrait(line.centerPortraitData, ShowTime, 2, IsSpeaker(2));
         StandClear();
-        yield return MiniGameUtil.WaitForSeconds(ShowTime, flag);
+        yield return TimedWaits.WaitForSeconds(ShowTime, flag);
         foreach (var slot in Slots())
             slot.StopTweenAndShowImmediately();
         StandClear();
@@ -93,7 +93,7 @@ public sealed class PortraitDisplayer : Component
     {
         foreach (var slot in Slots())
             slot.FadeOutForHide(HideTime);
-        yield return MiniGameUtil.WaitForSeconds(HideTime, flag);
+        yield return TimedWaits.WaitForSeconds(HideTime, flag);
         foreach (var slot in Slots())
             slot.ClearView();
     }

@@ -2,7 +2,7 @@ using System.Collections;
 using Loom;
 using Loom.Tweening;
 using Loom.UI;
-using MistyHarbour.Story.Core;
+using MistyHarbour.Core;
 using MistyHarbour.Story.Model;
 using MistyHarbour.Story.Roles;
 using MistyHarbour.Toolkit;
@@ -64,7 +64,7 @@ public sealed class PortraitItem : Component, IAssetUser
                 Record(shown.ColorTo(shown.Color with { A = 0 }, tweenTime / 2));
             isLoadAssetFinish = false;
             yield return CorUtil.WaitTime(tweenTime / 2);
-            LoadAsset(data, MiniGameUtil.AlphaWhite);
+            LoadAsset(data, FadeColors.AlphaWhite);
             var entering = ShownGraphic();
             if (entering != null)
                 Record(entering.ColorTo(target, tweenTime / 2), () => entering.Color = target);
@@ -75,7 +75,7 @@ public sealed class PortraitItem : Component, IAssetUser
             if (IsAnimated(data!))
             {
                 if (portraitRole == null)
-                    LoadAsset(data!, MiniGameUtil.AlphaWhite);
+                    LoadAsset(data!, FadeColors.AlphaWhite);
                 if (portraitRole?.rigelGraphic is { } figure)
                     Record(figure.ColorTo(target, tweenTime));
                 portraitRole?.SetEmotion(EmotionOf(data!));
@@ -160,7 +160,7 @@ public sealed class PortraitItem : Component, IAssetUser
                 }
             }
             if (image?.Target != null)
-                image.Target.Color = MiniGameUtil.AlphaWhite;
+                image.Target.Color = FadeColors.AlphaWhite;
             return;
         }
         if (image == null)

@@ -3,7 +3,7 @@ using Loom;
 using Loom.Animation;
 using Loom.Media.Figures;
 using Loom.UI;
-using MistyHarbour.Story.Core;
+using MistyHarbour.Core;
 using MistyHarbour.Story.State;
 using MistyHarbour.Toolkit;
 
@@ -65,7 +65,7 @@ public sealed class PortraitRole : Component
         if (animator == null)
             return;
         foreach (var command in (entry.value ?? "").Split(';', StringSplitOptions.RemoveEmptyEntries))
-            MiniGameUtil.HandleAnimatorCtrl(animator, command);
+            AnimatorCommands.HandleAnimatorCtrl(animator, command);
     }
 
     /// <summary>Fills the figure, the animator and the frame from the children (a help when laying out by hand).</summary>

@@ -1,5 +1,5 @@
 using MV.Avg;
-using MistyHarbour.Story.Core;
+using MistyHarbour.Core;
 using MistyHarbour.Story.State;
 
 namespace MistyHarbour.Story.Segments;

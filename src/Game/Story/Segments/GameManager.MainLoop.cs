@@ -1,6 +1,6 @@
 using System.Collections;
 using Loom;
-using MistyHarbour.Story.Core;
+using MistyHarbour.Core;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Model;
 using MistyHarbour.Story.Player;
@@ -109,7 +109,7 @@ public sealed partial class GameManager
             LoadManager.DoClean();
             // The stop that ended the run is lifted here as the title lifts it, so a run loaded from the in-game
             // menu starts as one loaded from the title does: its lines, notices and waits play, not end at once.
-            MiniGameUtil.s_isStop = false;
+            StoryStop.s_isStop = false;
         }
     }
 

@@ -5,7 +5,7 @@ using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Player;
 using MistyHarbour.Story.Roles;
 using MV.Avg;
-using MistyHarbour.Story.Core;
+using MistyHarbour.Core;
 using MistyHarbour.Story.Model;
 using MistyHarbour.Story.State;
 using MistyHarbour.Toolkit;
@@ -96,7 +96,7 @@ public sealed partial class GameManager : Component
 
     public IEnumerator CorShowAvgContent()
     {
-        if (MiniGameUtil.s_isStop)
+        if (StoryStop.s_isStop)
             yield break;
         var flow = GameSession.flowCtrl;
         var store = flow?.playerData;
@@ -142,7 +142,7 @@ public sealed partial class GameManager : Component
     {
         if (!playing.data)
             return SegmentEnd.Finished;
-        if (MiniGameUtil.s_isStop || flow.IsBreak)
+        if (StoryStop.s_isStop || flow.IsBreak)
             return SegmentEnd.Abandoned;
         if (player.IsDestroyed || segment == null)
             return SegmentEnd.Abandoned;
@@ -193,7 +193,7 @@ public sealed partial class GameManager : Component
     /// </summary>
     public IEnumerator CorPlayCustomAvgDialogue(string? text, string? roleId, string? emotion)
     {
-        if (MiniGameUtil.s_isStop)
+        if (StoryStop.s_isStop)
             yield break;
         var store = GameSession.flowCtrl?.playerData;
         var player = avgPlayer;

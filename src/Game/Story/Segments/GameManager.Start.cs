@@ -1,7 +1,7 @@
 using System.Globalization;
 using Loom;
 using Loom.Rendering.Targets;
-using MistyHarbour.Story.Core;
+using MistyHarbour.Core;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Player;
 using MistyHarbour.Story.Save;

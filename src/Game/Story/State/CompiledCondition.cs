@@ -41,7 +41,7 @@ internal sealed class CompiledCondition
 
     public CompiledCondition(string condition)
     {
-        tokens = [.. MiniGameUtil.SplitString(condition, ConditionExpression.Separators)];
+        tokens = [.. TextCuts.SplitString(condition, ConditionExpression.Separators)];
         runs = Enumerable.Range(0, tokens.Length).Where(i => !ConditionExpression.IsSeparator(tokens[i])).ToArray();
         separators = Enumerable.Range(0, tokens.Length).Where(i => ConditionExpression.IsSeparator(tokens[i])).ToArray();
         separatorEntries = new FloatData?[separators.Length];

@@ -16,7 +16,7 @@ public static class ConditionExpression
     /// <summary>The evaluator text of a condition, each key given its value by <paramref name="valueOf"/> (none when the token is no key).</summary>
     public static string Substitute(string condition, Func<string, float?> valueOf)
     {
-        var tokens = MiniGameUtil.SplitString(condition, Separators);
+        var tokens = TextCuts.SplitString(condition, Separators);
         for (var i = 0; i < tokens.Count; i++)
         {
             if (valueOf(tokens[i]) is { } value)
@@ -34,7 +34,7 @@ public static class ConditionExpression
     public static IReadOnlyList<string> FindGluedComparisons(string? condition)
     {
         var glued = new List<string>();
-        foreach (var token in MiniGameUtil.SplitString(condition, Separators))
+        foreach (var token in TextCuts.SplitString(condition, Separators))
         {
             if (token.IndexOfAny(['<', '>']) < 0)
                 continue;
@@ -51,7 +51,7 @@ public static class ConditionExpression
     public static IReadOnlyList<string> NamedKeys(string? condition)
     {
         var keys = new List<string>();
-        foreach (var token in MiniGameUtil.SplitString(condition, KeySeparators))
+        foreach (var token in TextCuts.SplitString(condition, KeySeparators))
         {
             if (token.Length == 0 || Keywords.Contains(token))
                 continue;

@@ -1,5 +1,5 @@
 using System.Globalization;
-using MistyHarbour.Story.Core;
+using MistyHarbour.Core;
 
 namespace MistyHarbour.Story.State;
 

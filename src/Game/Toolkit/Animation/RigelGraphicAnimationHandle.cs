@@ -1,6 +1,6 @@
 using Loom;
 using Loom.Media.Figures;
-using MistyHarbour.Story.Core;
+using MistyHarbour.Core;
 
 namespace MistyHarbour.Toolkit.Animation;
 

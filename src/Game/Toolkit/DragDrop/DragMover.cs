@@ -3,7 +3,7 @@ using System.Numerics;
 using Loom;
 using Loom.Rendering.Targets;
 using Loom.UI;
-using MistyHarbour.Story.Core;
+using MistyHarbour.Core;
 using MistyHarbour.Toolkit.Waits;
 
 namespace MistyHarbour.Toolkit.DragDrop;

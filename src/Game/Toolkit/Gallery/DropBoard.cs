@@ -3,7 +3,7 @@ using System.Numerics;
 using Loom;
 using Loom.Tweening;
 using Loom.UI;
-using MistyHarbour.Story.Core;
+using MistyHarbour.Core;
 using MistyHarbour.Toolkit.DragDrop;
 
 namespace MistyHarbour.Toolkit.Gallery;

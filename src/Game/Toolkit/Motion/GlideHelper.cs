@@ -308,7 +308,7 @@ public sealed class GlideHelper : Component, ITimeScaleControlable
                 var at = rect.AnchoredPosition;
                 return new Vector3(size.X == 0 ? 0 : at.X / size.X, size.Y == 0 ? 0 : at.Y / size.Y, 0);
             case TweenTarget.MoveAsideByParent when SceneObject.RectTransform is { } rect:
-                return new Vector3(MiniGameUtil.GetMoveAsidePosInParent(rect), 0);
+                return new Vector3(ElementPlacement.GetMoveAsidePosInParent(rect), 0);
             default:
                 return Vector3.Zero;
         }
@@ -336,7 +336,7 @@ public sealed class GlideHelper : Component, ITimeScaleControlable
                 break;
             case TweenTarget.MoveAside or TweenTarget.MoveAsideByParent when SceneObject.RectTransform is { } rect:
                 // Placed directly rather than through MoveAside, which would kill the tween that is writing here.
-                rect.AnchoredPosition = MiniGameUtil.GetMoveAsideTargetPos(rect, v.X, v.Y,
+                rect.AnchoredPosition = ElementPlacement.GetMoveAsideTargetPos(rect, v.X, v.Y,
                     tweenTarget == TweenTarget.MoveAsideByParent);
                 break;
         }

@@ -20,6 +20,6 @@ public sealed class PaneTweenHelper : Component
             Log.Warning("PaneTweenHelper on " + Name + " has no target or start layout to rewind to");
             return;
         }
-        MiniGameUtil.CopyTransform(target, startPos, true, true, true);
+        RendererLists.CopyTransform(target, startPos, true, true, true);
     }
 }

@@ -51,7 +51,7 @@ public sealed class FadeTextGroupEffect : Component
             return;
         var size = OwnRect.Rect.Size;
         var clear = keepClear?.Invoke().ToList() ?? [];
-        MiniGameUtil.RefreshRendererList(textCount, textTemplate, ref textList, copyParent: false, copyTransform: false);
+        RendererLists.RefreshRendererList(textCount, textTemplate, ref textList, copyParent: false, copyTransform: false);
         foreach (var label in textList!)
         {
             label.SceneObject.SetParent(SceneObject);

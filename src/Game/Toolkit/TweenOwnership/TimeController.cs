@@ -123,7 +123,7 @@ public sealed class TimeController : Component, ISequenceSignalReceiver
     {
         while (seconds > 0)
         {
-            seconds -= MiniGameUtil.WaitStep * scale;
+            seconds -= TimedWaits.WaitStep * scale;
             yield return null;
         }
     }

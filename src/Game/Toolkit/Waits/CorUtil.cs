@@ -1,13 +1,13 @@
 using System.Collections;
 using Loom.UI;
-using MistyHarbour.Story.Core;
+using MistyHarbour.Core;
 
 namespace MistyHarbour.Toolkit.Waits;
 
 /// <summary>
 /// Waits steered by a caller-owned <see cref="CorCtrl"/> (pause and break), for scripted rooms, puzzles and
-/// drags. Like the <see cref="MiniGameUtil"/> waits they step once per frame and end without a frame when their
-/// end already holds.
+/// drags. Like the <see cref="TimedWaits"/> and <see cref="ClickWaits"/> they step once per frame and end without a
+/// frame when their end already holds.
 /// </summary>
 public static class CorUtil
 {
@@ -28,7 +28,7 @@ public static class CorUtil
             if (ctrl != null && ctrl.IsBreak)
                 yield break;
             if (ctrl == null || !ctrl.IsPause)
-                time -= MiniGameUtil.WaitStep;
+                time -= TimedWaits.WaitStep;
             yield return null;
         }
     }
@@ -37,7 +37,7 @@ public static class CorUtil
     public static IEnumerator WaitForBtnClick(Button button, CorCtrl? ctrl = null)
     {
         var clicked = new DataHolder<bool>();
-        MiniGameUtil.ListenToBtnClick(button, clicked, true);
+        ClickWaits.ListenToBtnClick(button, clicked, true);
         yield return WaitUntil(() => clicked.data, ctrl);
     }
 
@@ -46,7 +46,7 @@ public static class CorUtil
         bool setEnableFalse, CorCtrl? ctrl = null)
     {
         var slot = new DataHolder<Button?>();
-        MiniGameUtil.ListenAnyBtnClick(buttons, b => slot.data = b, setEnableFalse);
+        ClickWaits.ListenAnyBtnClick(buttons, b => slot.data = b, setEnableFalse);
         yield return WaitUntil(() => slot.data != null, ctrl);
         resultCallback?.Invoke(slot.data);
     }
@@ -56,7 +56,7 @@ public static class CorUtil
         bool setEnableFalse, CorCtrl? ctrl = null) where T : class, IButtonHolder
     {
         var slot = new DataHolder<T?>();
-        MiniGameUtil.ListenAnyBtnClick(holders, h => slot.data = h, setEnableFalse);
+        ClickWaits.ListenAnyBtnClick(holders, h => slot.data = h, setEnableFalse);
         yield return WaitUntil(() => slot.data != null, ctrl);
         resultCallback?.Invoke(slot.data);
     }

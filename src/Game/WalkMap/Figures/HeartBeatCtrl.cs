@@ -55,7 +55,7 @@ public sealed class HeartBeatCtrl : Component
     {
         if (!SceneObject.ActiveInHierarchy)
             return;
-        countDown -= MiniGameUtil.WaitStep;
+        countDown -= TimedWaits.WaitStep;
         if (countDown >= 0)
             return;
         var gap = MathF.Max(HeartBeatSet.MinGapTime, curSet.gapTime);
@@ -69,7 +69,7 @@ public sealed class HeartBeatCtrl : Component
         {
             Tweens.Kill(heart);
             heart.LocalScale = Vector3.One;
-            MiniGameUtil.DOPunchBubbleScale(heart, new Vector3(curSet.punchScale, 0, 0), curSet.duration, curSet.vibrato,
+            ElementTweens.DOPunchBubbleScale(heart, new Vector3(curSet.punchScale, 0, 0), curSet.duration, curSet.vibrato,
                 curSet.elasticity, false);
         }
         SoundPlayer.instance?.PlaySound(beatSound);

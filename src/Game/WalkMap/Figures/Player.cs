@@ -3,7 +3,7 @@ using Loom.Animation;
 using Loom.Audio;
 using Loom.Media.Figures;
 using Loom.UI;
-using MistyHarbour.Story.Core;
+using MistyHarbour.Core;
 using MistyHarbour.Toolkit;
 using MistyHarbour.Toolkit.Motion;
 using MV.Avg;
@@ -154,7 +154,7 @@ public class Player : Walker
     {
         if (invincibleCountDown <= 0)
             return;
-        invincibleCountDown = MathF.Max(0, invincibleCountDown - MiniGameUtil.WaitStep);
+        invincibleCountDown = MathF.Max(0, invincibleCountDown - TimedWaits.WaitStep);
         if (invincibleCountDown == 0)
             blinkTweener?.RewindAndStop();
     }
@@ -216,7 +216,7 @@ public class Player : Walker
     public void HandleAnimatorCtrl(string command)
     {
         if (animator != null)
-            MiniGameUtil.HandleAnimatorCtrl(animator, command);
+            AnimatorCommands.HandleAnimatorCtrl(animator, command);
     }
 
     /// <summary>
@@ -233,7 +233,7 @@ public class Player : Walker
         while (left > 0)
         {
             await LoopTasks.NextFrame(life.Token);
-            left -= MiniGameUtil.WaitStep;
+            left -= TimedWaits.WaitStep;
         }
     }
 

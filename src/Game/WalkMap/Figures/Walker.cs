@@ -116,5 +116,5 @@ public class Walker : Component
             prompt.LocalScale = prompt.LocalScale with { X = MathF.Abs(prompt.LocalScale.X) * facing };
     }
 
-    private float StepLength => MoveSpeed * MiniGameUtil.WaitStep;
+    private float StepLength => MoveSpeed * TimedWaits.WaitStep;
 }

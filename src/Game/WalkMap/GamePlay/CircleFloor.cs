@@ -4,11 +4,11 @@ using Loom.Audio;
 using Loom.Content;
 using Loom.Tweening;
 using Loom.UI;
-using MistyHarbour.MiniGames;
-using MistyHarbour.Story.Core;
+using MV.Avg;
+using MistyHarbour.Core;
+using MistyHarbour.Story.Segments;
 using MistyHarbour.Toolkit.Waits;
 using MistyHarbour.WalkMap.Figures;
-using MV.Avg;
 
 namespace MistyHarbour.WalkMap.GamePlay;
 

@@ -2,7 +2,7 @@ using System.Globalization;
 using Loom;
 using Loom.Tweening;
 using Loom.UI;
-using MistyHarbour.Story.Core;
+using MistyHarbour.Core;
 using MistyHarbour.Story.Segments;
 using MistyHarbour.WalkMap.Figures;
 using MV.Avg;

@@ -5,12 +5,12 @@ using Loom;
 using Loom.Media.Figures;
 using Loom.Tweening;
 using Loom.UI;
-using MistyHarbour.MiniGames;
+using MV.Avg;
+using MistyHarbour.Core;
 using MistyHarbour.MiniGames.Drawing;
-using MistyHarbour.Story.Core;
+using MistyHarbour.Story.Segments;
 using MistyHarbour.Toolkit;
 using MistyHarbour.Toolkit.Waits;
-using MV.Avg;
 
 namespace MistyHarbour.WalkMap.GamePlay;
 
@@ -272,16 +272,16 @@ public sealed class ForestGamePlay : WalkMapGamePlay, IWebStateKeeper
         bird?.SceneObject.SetActive(false);
         map1Go?.SetActive(true);
         PauseRoom(true);
-        yield return MiniGameUtil.WaitForSeconds(2f);
+        yield return TimedWaits.WaitForSeconds(2f);
         SetAlpha(imgMask, 0f);
         walkMap?.ShowWindow(windowEnterStory);
         imgMask?.FadeTo(1f, 1f);
-        yield return MiniGameUtil.WaitForSeconds(1f);
+        yield return TimedWaits.WaitForSeconds(1f);
         txtAvg?.FadeTo(1f, 1f);
         map1Go?.SetActive(false);
-        yield return MiniGameUtil.WaitForSeconds(2f);
+        yield return TimedWaits.WaitForSeconds(2f);
         SetAlpha(txtAvg, 0f);
-        yield return MiniGameUtil.WaitForSeconds(1f);
+        yield return TimedWaits.WaitForSeconds(1f);
         StartRoutine(StartFly());
         imgMask?.FadeTo(0f, 1f);
         SetFloat(key_BirdState, 1f);
@@ -303,7 +303,7 @@ public sealed class ForestGamePlay : WalkMapGamePlay, IWebStateKeeper
             bird.Transform.LocalScale = new Vector3(flyDirection, 1f, 1f);
             var aim = flyDirection > 0 ? dirdMoveXRange[1] : dirdMoveXRange[0];
             bird.MoveAnchoredX(aim, 7f).WithEase(Ease.Linear);
-            yield return MiniGameUtil.WaitForSeconds(7f);
+            yield return TimedWaits.WaitForSeconds(7f);
             flyDirection = -flyDirection;
         }
     }
@@ -319,10 +319,10 @@ public sealed class ForestGamePlay : WalkMapGamePlay, IWebStateKeeper
             bird.Transform.LocalScale = Vector3.One;
             bird.MoveAnchoredX(dirdMoveXRange[1], 2f).WithEase(Ease.Linear);
         }
-        yield return MiniGameUtil.WaitForSeconds(1f);
+        yield return TimedWaits.WaitForSeconds(1f);
         walkMap?.ShowWindow(windowCloseupShot);
         closeupShot?.FadeTo(1f, 0.2f).WithEase(Ease.OutExpo);
-        yield return MiniGameUtil.WaitForSeconds(0.2f);
+        yield return TimedWaits.WaitForSeconds(0.2f);
         bird?.SceneObject.SetActive(false);
         yield return GameStory.CorPlaySegment(flowCtrl, storyCatch);
         // The shot has been told: it goes with its story, so it never stands between the player and the floor.
@@ -341,10 +341,10 @@ public sealed class ForestGamePlay : WalkMapGamePlay, IWebStateKeeper
             second.Figure.ClearTracks();
             second.Figure.AddAnimation(0, "animation", false, 0f);
         }
-        yield return MiniGameUtil.WaitForSeconds(1.4f);
+        yield return TimedWaits.WaitForSeconds(1.4f);
         HideBear(1);
         ShowBearEntering(2, 1f);
-        yield return MiniGameUtil.WaitForSeconds(2f);
+        yield return TimedWaits.WaitForSeconds(2f);
         SetFloat(key_FishState, 3f);
         HoldPlayerForScene(false);
         HideBear(2);
@@ -357,7 +357,7 @@ public sealed class ForestGamePlay : WalkMapGamePlay, IWebStateKeeper
             bamboo.MoveAnchoredY(330f, 0.3f);
             bamboo.SceneObject.GetComponent<Image>()?.FadeTo(0f, 0.3f);
         }
-        yield return MiniGameUtil.WaitForSeconds(0.5f);
+        yield return TimedWaits.WaitForSeconds(0.5f);
         SetFloat(key_Bamboo, 1f);
         walkMap?.AddMapEvent("PlayGetItemNotice_" + key_Bamboo);
     }
@@ -376,7 +376,7 @@ public sealed class ForestGamePlay : WalkMapGamePlay, IWebStateKeeper
             {
                 Say(0);
             }
-            yield return MiniGameUtil.WaitForSeconds(0.5f);
+            yield return TimedWaits.WaitForSeconds(0.5f);
         }
         else if (Mathf.Approximately(stump, 2f))
         {
@@ -399,12 +399,12 @@ public sealed class ForestGamePlay : WalkMapGamePlay, IWebStateKeeper
             else
             {
                 Say(2);
-                yield return MiniGameUtil.WaitForSeconds(0.5f);
+                yield return TimedWaits.WaitForSeconds(0.5f);
             }
         }
         else
         {
-            yield return MiniGameUtil.WaitForSeconds(0.5f);
+            yield return TimedWaits.WaitForSeconds(0.5f);
         }
     }
 

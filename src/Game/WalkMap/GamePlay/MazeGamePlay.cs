@@ -4,10 +4,10 @@ using System.Numerics;
 using Loom.Graphics;
 using Loom.Tweening;
 using Loom.UI;
-using MistyHarbour.MiniGames;
-using MistyHarbour.Story.Core;
-using MistyHarbour.WalkMap.Objects;
 using MV.Avg;
+using MistyHarbour.Core;
+using MistyHarbour.Story.Segments;
+using MistyHarbour.WalkMap.Objects;
 
 namespace MistyHarbour.WalkMap.GamePlay;
 
@@ -291,12 +291,12 @@ public sealed class MazeGamePlay : WalkMapGamePlay
                 page.IsPlayAnimation = true;
             walkMap?.ShowWindow("Window_Loading");
             imgMask?.FadeTo(1f, 0.5f);
-            yield return Toolkit.MiniGameUtil.WaitForSeconds(0.5f);
+            yield return Toolkit.TimedWaits.WaitForSeconds(0.5f);
         }
         else
         {
             imgMask?.FadeTo(0f, 0.5f);
-            yield return Toolkit.MiniGameUtil.WaitForSeconds(0.5f);
+            yield return Toolkit.TimedWaits.WaitForSeconds(0.5f);
             walkMap?.HideWindow("Window_Loading");
             if (page != null)
                 page.IsPlayAnimation = false;

@@ -2,12 +2,12 @@ using System.Collections;
 using System.Globalization;
 using Loom;
 using Loom.Content;
-using MistyHarbour.MiniGames;
-using MistyHarbour.Story.Core;
+using MV.Avg;
+using MistyHarbour.Core;
+using MistyHarbour.Story.Segments;
 using MistyHarbour.Toolkit;
 using MistyHarbour.Toolkit.Waits;
 using MistyHarbour.WalkMap.Figures;
-using MV.Avg;
 using Vesk.Stroke;
 
 namespace MistyHarbour.WalkMap.GamePlay;
@@ -217,7 +217,7 @@ public sealed class OldHouseGamePlay : WalkMapGamePlay
         data.moveTarget = data.outPoint;
         if (data.outTime > 0 && data.outPoint != null && data.player_ChengYin is { } figure)
             figure.MoveSpeed = MathF.Abs(new MapVisual(data.outPoint).PosX - figure.Visual.PosX) / data.outTime;
-        yield return MiniGameUtil.WaitForSeconds(data.outTime);
+        yield return TimedWaits.WaitForSeconds(data.outTime);
         data.moveTarget = null;
     }
 
@@ -378,11 +378,11 @@ public sealed class OldHouseGamePlay : WalkMapGamePlay
         // The line has said where it comes in; the flicker and its breathing are the warning, and the player may
         // already be on the way further in while the lights go.
         HoldPlayerForScene(false);
-        yield return MiniGameUtil.WaitForSeconds(1f);
+        yield return TimedWaits.WaitForSeconds(1f);
         elapsedTime = 0f;
         isBlinking = true;
         OldHouseSounds.PlayMonsterSound(year1998Data);
-        yield return MiniGameUtil.WaitForSeconds(blinkDuration);
+        yield return TimedWaits.WaitForSeconds(blinkDuration);
         yield return CorReadDairy();
     }
 
@@ -391,7 +391,7 @@ public sealed class OldHouseGamePlay : WalkMapGamePlay
         if (player != null)
             player.MoveSpeed = 600f;
         SetMonsterSpeed(500f);
-        yield return MiniGameUtil.WaitForSeconds(1f);
+        yield return TimedWaits.WaitForSeconds(1f);
         yield return CorReadDairy();
     }
 
@@ -408,7 +408,7 @@ public sealed class OldHouseGamePlay : WalkMapGamePlay
             monster.Visual.PosX = new MapVisual(data.monsterStartPos).PosX;
         if (roomId == 2)
         {
-            yield return MiniGameUtil.WaitForSeconds(8f);
+            yield return TimedWaits.WaitForSeconds(8f);
             Show(monster, true);
         }
         else

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Loom;
-using MistyHarbour.Story.Core;
+using MistyHarbour.Core;
 using MistyHarbour.Toolkit;
 
 namespace MistyHarbour.WalkMap.GamePlay;
@@ -36,7 +36,7 @@ public static class OldHouseTelevision
             if (index == list.Count - 1)
             {
                 picture?.SetActive(false);
-                yield return MiniGameUtil.WaitForSeconds(data.interval);
+                yield return TimedWaits.WaitForSeconds(data.interval);
             }
             picture?.SetActive(false);
         }
@@ -45,6 +45,6 @@ public static class OldHouseTelevision
     private static IEnumerator AtLeastAFrame(float seconds)
     {
         yield return null;
-        yield return MiniGameUtil.WaitForSeconds(seconds - MiniGameUtil.WaitStep);
+        yield return TimedWaits.WaitForSeconds(seconds - TimedWaits.WaitStep);
     }
 }

@@ -1,12 +1,12 @@
 using System.Collections;
 using System.Globalization;
 using Loom.UI;
-using MistyHarbour.MiniGames;
-using MistyHarbour.Story.Core;
+using MV.Avg;
+using MistyHarbour.Core;
+using MistyHarbour.Story.Segments;
 using MistyHarbour.Story.State;
 using MistyHarbour.Toolkit.Waits;
 using MistyHarbour.WalkMap.Figures;
-using MV.Avg;
 
 namespace MistyHarbour.WalkMap.GamePlay;
 

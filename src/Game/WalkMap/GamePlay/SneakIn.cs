@@ -2,14 +2,14 @@ using System.Collections;
 using Loom;
 using Loom.Tweening;
 using Loom.UI;
-using MistyHarbour.MiniGames;
+using MV.Avg;
+using MistyHarbour.Core;
 using MistyHarbour.MiniGames.Breath;
-using MistyHarbour.Story.Core;
 using MistyHarbour.Story.Roles;
+using MistyHarbour.Story.Segments;
 using MistyHarbour.Toolkit;
 using MistyHarbour.Toolkit.Motion;
 using MistyHarbour.WalkMap.Figures;
-using MV.Avg;
 
 namespace MistyHarbour.WalkMap.GamePlay;
 
@@ -256,10 +256,10 @@ public sealed class SneakIn : WalkMapGamePlay
         yield return HeroLine(Lang_Mo_HideInSofa);
         bcmy?.HandleAnimatorCtrl("int_Face_2");
         SetBcmyMoveTarget(checkPoint1, firstSearchWalkTime);
-        yield return MiniGameUtil.WaitForSeconds(waitTimeBeforeCameraReturn);
+        yield return TimedWaits.WaitForSeconds(waitTimeBeforeCameraReturn);
         FocusCameraOn(player);
         HoldPlayerForScene(false);
-        yield return MiniGameUtil.WaitForSeconds(Math.Max(0f, firstSearchWalkTime - waitTimeBeforeCameraReturn), tooCloseFlag);
+        yield return TimedWaits.WaitForSeconds(Math.Max(0f, firstSearchWalkTime - waitTimeBeforeCameraReturn), tooCloseFlag);
         if (tooCloseFlag.data)
         {
             yield return CorFoundByBCMY();
@@ -273,7 +273,7 @@ public sealed class SneakIn : WalkMapGamePlay
         }
         comeOutShaFaBtn?.SetActive(false);
         yield return OwnerLine(Lang_BC_HearSound);
-        yield return MiniGameUtil.WaitForSeconds(1f);
+        yield return TimedWaits.WaitForSeconds(1f);
         yield return HeroLine(Lang_Mo_NeedHoldBreath);
         yield return HeroLine(Lang_Mo_HowToHoldBreath);
         yield return CorBreathGame(breathGame, breathGameCanvasGroup, breathGameHidePos1);
@@ -297,7 +297,7 @@ public sealed class SneakIn : WalkMapGamePlay
         yield return HeroLine(Lang_Mo_NoSheBack);
         yield return HeroLine(Lang_Mo_HideInPiano);
         HoldPlayerForScene(false);
-        yield return MiniGameUtil.WaitForSeconds(6f);
+        yield return TimedWaits.WaitForSeconds(6f);
         HoldPlayerForScene(true);
         player?.Stand();
         FocusCameraOn(bcmy);
@@ -308,7 +308,7 @@ public sealed class SneakIn : WalkMapGamePlay
         {
             ShowOwnerAt(ownerDoor);
             SetBcmyMoveTarget(checkPoint2, doorWalkTime);
-            yield return MiniGameUtil.WaitForSeconds(doorWalkTime, tooCloseFlag);
+            yield return TimedWaits.WaitForSeconds(doorWalkTime, tooCloseFlag);
             if (tooCloseFlag.data)
             {
                 yield return CorFoundByBCMY();
@@ -321,7 +321,7 @@ public sealed class SneakIn : WalkMapGamePlay
         }
         bcmy?.HandleAnimatorCtrl("int_Face_2");
         SetBcmyMoveTarget(checkPoint3, secondSearchWalkTime);
-        yield return MiniGameUtil.WaitForSeconds(secondSearchWalkTime, tooCloseFlag);
+        yield return TimedWaits.WaitForSeconds(secondSearchWalkTime, tooCloseFlag);
         if (tooCloseFlag.data)
         {
             yield return CorFoundByBCMY();
@@ -331,11 +331,11 @@ public sealed class SneakIn : WalkMapGamePlay
         bcmy?.Stand();
         if (bcmy != null)
             bcmy.Visual.Dir = true;
-        yield return MiniGameUtil.WaitForSeconds(1f);
+        yield return TimedWaits.WaitForSeconds(1f);
         if (openPingFeng != null)
         {
             openPingFeng.RewindAndPlay();
-            yield return MiniGameUtil.WaitForSeconds(openPingFeng.duration);
+            yield return TimedWaits.WaitForSeconds(openPingFeng.duration);
         }
         if (GetBool(HideInPingFengKey))
         {
@@ -343,16 +343,16 @@ public sealed class SneakIn : WalkMapGamePlay
             yield break;
         }
         yield return OwnerLine(Lang_BC_NoThingHere);
-        yield return MiniGameUtil.WaitForSeconds(1f);
+        yield return TimedWaits.WaitForSeconds(1f);
         if (closePingFeng != null)
         {
             closePingFeng.RewindAndPlay();
-            yield return MiniGameUtil.WaitForSeconds(closePingFeng.duration);
+            yield return TimedWaits.WaitForSeconds(closePingFeng.duration);
         }
         FocusCameraOn(player);
         HoldPlayerForScene(false);
         SetBcmyMoveTarget(checkPoint4, walkTime4);
-        yield return MiniGameUtil.WaitForSeconds(walkTime4 * 0.75f, tooCloseFlag);
+        yield return TimedWaits.WaitForSeconds(walkTime4 * 0.75f, tooCloseFlag);
         if (tooCloseFlag.data)
         {
             yield return CorFoundByBCMY();
@@ -368,14 +368,14 @@ public sealed class SneakIn : WalkMapGamePlay
             flowCtrl?.playerData?.SetBool(ShouldLeavePianoKey, true);
             walkMap?.TogglePlayerHideState(false);
         }
-        yield return MiniGameUtil.WaitForSeconds(walkTime4 - walkTime4 * 0.75f, tooCloseFlag);
+        yield return TimedWaits.WaitForSeconds(walkTime4 - walkTime4 * 0.75f, tooCloseFlag);
         if (tooCloseFlag.data)
         {
             yield return CorFoundByBCMY();
             yield break;
         }
         SetBcmyMoveTarget(checkPoint2, walkTime5);
-        yield return MiniGameUtil.WaitForSeconds(walkTime5, tooCloseFlag);
+        yield return TimedWaits.WaitForSeconds(walkTime5, tooCloseFlag);
         if (tooCloseFlag.data)
         {
             yield return CorFoundByBCMY();
@@ -413,7 +413,7 @@ public sealed class SneakIn : WalkMapGamePlay
         {
             bcmy.FaceTo(new MapVisual(ownerDoor));
             SetBcmyMoveTarget(ownerDoor, doorWalkTime);
-            yield return MiniGameUtil.WaitForSeconds(doorWalkTime);
+            yield return TimedWaits.WaitForSeconds(doorWalkTime);
             SetBcmyMoveTarget(null, -1f);
         }
         HideOwnerAt(null);

@@ -118,7 +118,7 @@ public class InteractiveItem : Component, ILocalizationDataHolder
     }
 
     public virtual void CollectLocalizerKeyText(Action<string> handle) =>
-        MiniGameUtil.CollectLocalizerContent(handle, data.content);
+        TextCuts.CollectLocalizerContent(handle, data.content);
 
     private bool Judge(string condition)
     {

@@ -181,7 +181,7 @@ public class InteractiveObjectPlus : InteractiveObject, ILocalizationDataHolder
     public void CollectLocalizerKeyText(Action<string> handle)
     {
         if (contentType == ContentType.Normal)
-            MiniGameUtil.CollectLocalizerContent(handle, content);
+            TextCuts.CollectLocalizerContent(handle, content);
         else if (contentType == ContentType.CustomAvg)
             handle(avgContent);
     }

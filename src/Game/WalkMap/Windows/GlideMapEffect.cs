@@ -52,7 +52,7 @@ public class GlideMapEffect : MapEffect
         {
             foreach (var tween in AllTweens())
                 tween.RewindAndPlay();
-            yield return MiniGameUtil.WaitForSeconds(wait);
+            yield return TimedWaits.WaitForSeconds(wait);
         }
         else
         {
@@ -63,7 +63,7 @@ public class GlideMapEffect : MapEffect
                     tween?.RewindAndPlay();
                 SoundPlayer.instance?.PlaySound(sound);
                 if (waitTweenFinish)
-                    yield return MiniGameUtil.WaitForSeconds(wait);
+                    yield return TimedWaits.WaitForSeconds(wait);
             }
         }
         if (HasStateKey)

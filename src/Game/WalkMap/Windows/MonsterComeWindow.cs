@@ -54,7 +54,7 @@ public class MonsterComeWindow : WalkGameWindow
             sound.FadeInBgm(1f, 0f);
         }
         sound?.PlaySound(knockSound);
-        yield return MiniGameUtil.WaitForSeconds(0.8f);
+        yield return TimedWaits.WaitForSeconds(0.8f);
 
         var player = walkMap?.GetPlayer();
         if (player != null)
@@ -62,29 +62,29 @@ public class MonsterComeWindow : WalkGameWindow
             player.WalkTowards(false);
             player.Stand();
         }
-        yield return MiniGameUtil.WaitForSeconds(0.5f);
+        yield return TimedWaits.WaitForSeconds(0.5f);
 
         yield return Speak(dialogue1);
 
         SetDarkness(0f);
         sound?.PlaySound(heavyKnockSound);
         FlickerDarkness();
-        yield return MiniGameUtil.WaitForSeconds(2f);
+        yield return TimedWaits.WaitForSeconds(2f);
         FlickerDarkness();
-        yield return MiniGameUtil.WaitForSeconds(1f);
+        yield return TimedWaits.WaitForSeconds(1f);
 
         SetDarkness(0.9f);
-        yield return MiniGameUtil.WaitForSeconds(2f);
+        yield return TimedWaits.WaitForSeconds(2f);
 
         walkMap?.AddMonster(MonsterPath, null);
         PlayerData?.SetBool(MonsterCameKey, true);
-        yield return MiniGameUtil.WaitForSeconds(1f);
+        yield return TimedWaits.WaitForSeconds(1f);
 
         var comeLength = monsterComeSound?.Length ?? 0f;
         sound?.PlaySound(monsterComeSound);
         if (darkImage != null)
             darkImage.FadeTo(0.7f, comeLength);
-        yield return MiniGameUtil.WaitForSeconds(comeLength);
+        yield return TimedWaits.WaitForSeconds(comeLength);
 
         yield return Speak(dialogue2);
         HideSelf();

@@ -46,7 +46,7 @@ public class PlayAnimationMapEffect : MapEffect
 
     public IEnumerator CorPlayAnimation()
     {
-        yield return MiniGameUtil.WaitForSeconds(delayTime);
+        yield return TimedWaits.WaitForSeconds(delayTime);
         while (loopCount != 0)
         {
             if (loopCount > 0)
@@ -62,7 +62,7 @@ public class PlayAnimationMapEffect : MapEffect
             }
             // A pass of no length still takes a frame, so an endless effect cannot hold the loop in one frame.
             if (waitTime > 0)
-                yield return MiniGameUtil.WaitForSeconds(waitTime);
+                yield return TimedWaits.WaitForSeconds(waitTime);
             else
                 yield return null;
         }

@@ -27,12 +27,12 @@ public class PlaySoundEffect : MapEffect
     {
         SoundPlayer.instance?.PlaySound(sound);
         if (waitForSound && sound != null)
-            yield return MiniGameUtil.WaitForSeconds(sound.Length);
+            yield return TimedWaits.WaitForSeconds(sound.Length);
     }
 
     private IEnumerator CorPlayAwake()
     {
-        yield return MiniGameUtil.WaitForSeconds(delayTime);
+        yield return TimedWaits.WaitForSeconds(delayTime);
         SoundPlayer.instance?.PlaySound(sound);
     }
 }

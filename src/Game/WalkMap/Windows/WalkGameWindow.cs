@@ -137,7 +137,7 @@ public class WalkGameWindow : Component, ILocalizationDataHolder, MistyHarbour.T
     }
 
     public virtual void CollectLocalizerKeyText(Action<string> handle) =>
-        MiniGameUtil.CollectLocalizerContent(handle, enterEffectContent);
+        TextCuts.CollectLocalizerContent(handle, enterEffectContent);
 
     /// <summary>
     /// Hands map events to the room, as the window's own enter and close commands go. Blank text is handed too, as

@@ -3,7 +3,7 @@ using Loom;
 using Loom.Storage;
 using Loom.UI;
 using MistyHarbour.Editor.Console;
-using MistyHarbour.Story.Core;
+using MistyHarbour.Core;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Player;
 using MistyHarbour.Story.Save;

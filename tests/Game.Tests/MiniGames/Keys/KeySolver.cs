@@ -124,7 +124,7 @@ internal sealed class KeySolver
     {
         var targets = game.targetDegrees;
         var (dial, outer, inner) = (game.lockList[0], game.lockList[1], game.lockList[2]);
-        static bool Near(float angle, float target) => Math.Abs(MistyHarbour.Toolkit.MiniGameUtil.GetDegreeDelta(angle, target)) <= 2.5f;
+        static bool Near(float angle, float target) => Math.Abs(MistyHarbour.Toolkit.Angles.GetDegreeDelta(angle, target)) <= 2.5f;
         FocusOn(game.rotator!);
 
         void TurnUntil(Key key, Func<bool> done)
@@ -137,7 +137,7 @@ internal sealed class KeySolver
         TurnUntil(Key.Right, () => Near(inner.LocalRotationZ, targets[2]) && Near(outer.LocalRotationZ, inner.LocalRotationZ + 1f));
         TurnUntil(Key.Left, () => Near(outer.LocalRotationZ, targets[1]));
         // The safe opens as soon as the dial is within its tolerance; the keys stop turning it then.
-        TurnUntil(Key.Right, () => Math.Abs(MistyHarbour.Toolkit.MiniGameUtil.GetDegreeDelta(dial.LocalRotationZ, targets[0])) <= game.toleranceDegree);
+        TurnUntil(Key.Right, () => Math.Abs(MistyHarbour.Toolkit.Angles.GetDegreeDelta(dial.LocalRotationZ, targets[0])) <= game.toleranceDegree);
     }
 
     /// <summary>Picks a piece up with Enter, carries it by the arrows to within a step of the target's centre and puts it down with Enter.</summary>

@@ -1,10 +1,10 @@
 using Loom;
 using Loom.Media.Sequencer;
 using Loom.UI;
+using MistyHarbour.Core;
 using MistyHarbour.MiniGames;
 using MistyHarbour.MiniGames.MapGames;
 using MistyHarbour.Pages.Bag;
-using MistyHarbour.Story.Core;
 using Xunit;
 
 namespace MistyHarbour.Tests.MiniGames.MapGames;

@@ -64,7 +64,7 @@ public sealed class RotateClockGameTests : PuzzleWorld
         Turn(game.minute!, 155f);
         host.StepSeconds(1.1);
         Assert.Equal([null], finishes);
-        Assert.Equal(0f, MistyHarbour.Toolkit.MiniGameUtil.GetDegreeDelta(game.minuteShadow!.LocalRotationZ, 155f), 1);
+        Assert.Equal(0f, MistyHarbour.Toolkit.Angles.GetDegreeDelta(game.minuteShadow!.LocalRotationZ, 155f), 1);
     }
 
     [Fact]

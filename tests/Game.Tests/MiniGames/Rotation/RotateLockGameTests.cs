@@ -50,7 +50,7 @@ public sealed class RotateLockGameTests : PuzzleWorld
         driver.ReleasePointer();
     }
 
-    private static bool Near(float angle, float target) => Math.Abs(MiniGameUtil.GetDegreeDelta(angle, target)) <= 3f;
+    private static bool Near(float angle, float target) => Math.Abs(Angles.GetDegreeDelta(angle, target)) <= 3f;
 
     [Fact]
     public void The_three_turns_of_the_solution_open_the_safe()

@@ -63,7 +63,7 @@ public sealed class AtticRiteTests : IDisposable
 
         Assert.Equal([0, 1, 2, 5, 3, 4, 6, 7, 8, 9], shown);
         Assert.Equal(1f, ritual.mark!.Color.A, 2);
-        Assert.Equal(MiniGameUtil.AlphaWhite, ritual.shadow!.Color);
+        Assert.Equal(FadeColors.AlphaWhite, ritual.shadow!.Color);
         Assert.Equal(1f, ritual.brokenMirror!.Color.A);
         Assert.Equal(ritual.bgmFailed, SoundPlayer.instance!.GetBgm());
         // The name was spoken: the picture holds for three seconds more.

@@ -95,7 +95,7 @@ public sealed class GameHostContentTests : CanvasWorld
     [InlineData(typeof(GameContentScene))]
     public void A_game_host_without_its_game_logs_and_ends(Type kind)
     {
-        MistyHarbour.Story.Core.MGLogger.logger.logEnabled = true;
+        MistyHarbour.Core.MGLogger.logger.logEnabled = true;
         var root = SceneObject.CreateUI("Host", canvas);
         var content = (PageContent)root.AddComponent(kind);
         host.Step();

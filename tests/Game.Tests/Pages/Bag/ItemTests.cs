@@ -1,6 +1,6 @@
 using Loom;
+using MistyHarbour.Core;
 using MistyHarbour.Pages.Bag;
-using MistyHarbour.Story.Core;
 using Xunit;
 
 namespace MistyHarbour.Tests.Pages.Bag;

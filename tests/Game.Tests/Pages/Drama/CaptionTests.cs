@@ -30,7 +30,7 @@ public sealed class CaptionTests : CanvasWorld
     {
         var caption = Make();
         caption.OnVideoTimeUpdate(time);
-        var expected = Color.LerpUnclamped(MistyHarbour.Toolkit.MiniGameUtil.AlphaWhite, Gold, share);
+        var expected = Color.LerpUnclamped(MistyHarbour.Toolkit.FadeColors.AlphaWhite, Gold, share);
         var shown = caption.captionText!.Color;
         Assert.Equal(expected.A, shown.A, 3);
         Assert.Equal(expected.B, shown.B, 3);
@@ -48,6 +48,6 @@ public sealed class CaptionTests : CanvasWorld
         caption.OnVideoTimeUpdate(2.0);
         caption.OnVideoTimeUpdate(time);
         Assert.Equal("", caption.captionText!.Text);
-        Assert.Equal(MistyHarbour.Toolkit.MiniGameUtil.AlphaWhite, caption.captionText.Color);
+        Assert.Equal(MistyHarbour.Toolkit.FadeColors.AlphaWhite, caption.captionText.Color);
     }
 }

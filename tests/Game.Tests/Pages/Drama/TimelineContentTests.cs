@@ -2,7 +2,7 @@ using Loom;
 using Loom.Audio;
 using Loom.Media.Sequencer;
 using MistyHarbour.Pages.Drama;
-using MistyHarbour.Story.Core;
+using MistyHarbour.Core;
 using MistyHarbour.Tests.Story;
 using MistyHarbour.Tests.Support;
 using MV.Avg;

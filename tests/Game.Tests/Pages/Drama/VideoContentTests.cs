@@ -16,10 +16,10 @@ public sealed class VideoContentTests : CanvasWorld
     public VideoContentTests()
     {
         runner = new SceneObject("Runner").AddComponent<RoutineHost>();
-        MistyHarbour.Story.Core.MGLogger.logger.logEnabled = true;
+        MistyHarbour.Core.MGLogger.logger.logEnabled = true;
     }
 
-    protected override void Reset() => MistyHarbour.Story.Core.MGLogger.logger.logEnabled = false;
+    protected override void Reset() => MistyHarbour.Core.MGLogger.logger.logEnabled = false;
 
     private VideoContent Content(VideoClip? clip)
     {

@@ -1,7 +1,7 @@
 using Loom;
 using Loom.Media.Video;
 using MistyHarbour.Pages.Loading;
-using MistyHarbour.Story.Core;
+using MistyHarbour.Core;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Tests.Story;
 using MistyHarbour.Tests.Support;

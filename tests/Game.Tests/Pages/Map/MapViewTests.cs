@@ -28,7 +28,7 @@ public sealed class MapViewTests : IDisposable
         RedPointSystem.Init(world.Flow.playerData);
         world.Show(PageViewData.EmptyView);
         // The controller's start switched the game log off; the chooser's faults are read from it.
-        MistyHarbour.Story.Core.MGLogger.logger.logEnabled = true;
+        MistyHarbour.Core.MGLogger.logger.logEnabled = true;
     }
 
     public void Dispose()

@@ -137,7 +137,7 @@ public sealed class SaveSlotViewTests : IDisposable
         Assert.False(world.Flow.LoadGameAndRestart);
         Assert.Null(world.Flow.startPageData);
         Assert.False(StageCtrl.isLoadStage);
-        Assert.False(MistyHarbour.Toolkit.MiniGameUtil.s_isStop);
+        Assert.False(MistyHarbour.Toolkit.StoryStop.s_isStop);
     }
 
     [Fact]
@@ -153,10 +153,10 @@ public sealed class SaveSlotViewTests : IDisposable
 
         Assert.True(page.IsDone);
         Assert.True(world.Flow.LoadGameAndRestart);
-        Assert.True(MistyHarbour.Toolkit.MiniGameUtil.s_isStop);
+        Assert.True(MistyHarbour.Toolkit.StoryStop.s_isStop);
         Assert.Null(world.Flow.startPageData);
         Assert.Equal(SaveLoadManager.GetSaveSlotName(1), SaveLoadManager.GetLastActiveSaveFileName());
-        MistyHarbour.Toolkit.MiniGameUtil.s_isStop = false;
+        MistyHarbour.Toolkit.StoryStop.s_isStop = false;
     }
 
     [Fact]

@@ -20,7 +20,7 @@ public sealed class StartPageTests : IDisposable
     public void Dispose()
     {
         StageCtrl.isLoadStage = false;
-        MiniGameUtil.s_isStop = false;
+        StoryStop.s_isStop = false;
         world.Dispose();
     }
 
@@ -42,10 +42,10 @@ public sealed class StartPageTests : IDisposable
     {
         SaveLoadManager.SavePlayerData(new PlayerData(), SaveLoadManager.DefaultSaveFileName);
         SaveLoadManager.SavePlayerData(new PlayerData(), SaveLoadManager.StageSaveFileName);
-        MiniGameUtil.s_isStop = true;
+        StoryStop.s_isStop = true;
         world.Flow.isEndingCollectionMode = true;
         var shown = world.Show(PageViewData.StartPage);
-        Assert.False(MiniGameUtil.s_isStop);
+        Assert.False(StoryStop.s_isStop);
         Assert.False(world.Flow.isEndingCollectionMode);
 
         world.Driver.Click(Button(button));

@@ -29,7 +29,7 @@ public sealed class GameSysOptionViewTests : IDisposable
     {
         TrackingDataSystem.isInit = false;
         TrackingDataSystem.Client = null;
-        MiniGameUtil.s_isStop = false;
+        StoryStop.s_isStop = false;
         world.Dispose();
     }
 
@@ -90,7 +90,7 @@ public sealed class GameSysOptionViewTests : IDisposable
         world.Driver.Click(world.Pages.popupView.cancelBtn!);
         world.Host.Step(2);
         Assert.False(world.Flow.BackToStartPage);
-        Assert.False(MiniGameUtil.s_isStop);
+        Assert.False(StoryStop.s_isStop);
         Assert.False(shown.IsDone);
         Assert.DoesNotContain(analytics.EventNames, e => e.EndsWith("End", StringComparison.Ordinal));
     }
@@ -103,7 +103,7 @@ public sealed class GameSysOptionViewTests : IDisposable
         world.Driver.Click(world.Pages.popupView!.confirmBtn!);
         world.Host.Step(2);
 
-        Assert.True(MiniGameUtil.s_isStop);
+        Assert.True(StoryStop.s_isStop);
         Assert.True(world.Flow.BackToStartPage);
         Assert.True(shown.IsDone);
         var ends = analytics.Events.Where(e => e.Event is "c1_StageEnd" or "c2_SceneEnd").ToList();
@@ -126,7 +126,7 @@ public sealed class GameSysOptionViewTests : IDisposable
         GameSysOptionView.ConfirmBackToTitle(world.Pages, world.Flow);
 
         Assert.False(world.Flow.BackToStartPage);
-        Assert.False(MiniGameUtil.s_isStop);
+        Assert.False(StoryStop.s_isStop);
         Assert.DoesNotContain(analytics.EventNames, e => e == "c1_StageEnd");
     }
 

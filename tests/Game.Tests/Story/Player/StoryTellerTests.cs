@@ -2,7 +2,7 @@ using System.Collections;
 using Loom;
 using MistyHarbour.Story.Player;
 using Xunit;
-using MistyHarbour.Story.Core;
+using MistyHarbour.Core;
 using MistyHarbour.Story.Model;
 using MistyHarbour.Story.Save;
 using MistyHarbour.Story.State;

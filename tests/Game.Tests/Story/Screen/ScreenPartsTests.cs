@@ -1,7 +1,7 @@
 using System.Collections;
 using Loom;
 using Loom.Graphics;
-using MistyHarbour.Story.Core;
+using MistyHarbour.Core;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Model;
 using MistyHarbour.Story.Roles;
@@ -24,7 +24,7 @@ public sealed class ScreenPartsTests : IDisposable
     public ScreenPartsTests()
     {
         AssetUtil.Init(AssetUtil.PlayerModeProjectPath, true);
-        MiniGameUtil.s_isStop = false;
+        StoryStop.s_isStop = false;
         world.Put("story", "AvgStory/Background/a.png", new Texture2D(16, 9, "a"))
             .Put("story", "AvgStory/Background/b.png", new Texture2D(16, 9, "b"))
             .Put("story", "AvgStory/Role/keeper.png", new Texture2D(4, 8, "keeper"))

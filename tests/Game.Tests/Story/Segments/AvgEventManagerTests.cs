@@ -2,7 +2,7 @@ using Loom;
 using MV.Avg;
 using MistyHarbour.Story.Segments;
 using Xunit;
-using MistyHarbour.Story.Core;
+using MistyHarbour.Core;
 using MistyHarbour.Story.State;
 
 namespace MistyHarbour.Tests.Story.Segments;

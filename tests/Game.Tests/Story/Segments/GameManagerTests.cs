@@ -91,7 +91,7 @@ public sealed class GameManagerTests
     public void The_start_task_sets_analytics_up_in_its_order_and_never_hands_the_token_to_the_log()
     {
         using var world = new ManagerWorld(TwoScenes());
-        MistyHarbour.Story.Core.MGLogger.logger.logEnabled = true;
+        MistyHarbour.Core.MGLogger.logger.logEnabled = true;
 
         world.Start();
 
@@ -105,7 +105,7 @@ public sealed class GameManagerTests
         Assert.Matches(@"^\d{4}-\d{2}-\d{2} \d{2}:\d{2}:\d{2}$", world.Analytics.Super["activationTime"]);
         Assert.Equal(["appActiveEnd"], world.Analytics.Timed);
         Assert.DoesNotContain(StoryHost.Lines, line => line.Contains(ManagerWorld.Token, StringComparison.Ordinal));
-        Assert.False(MistyHarbour.Story.Core.MGLogger.logger.logEnabled);
+        Assert.False(MistyHarbour.Core.MGLogger.logger.logEnabled);
     }
 
     [Fact]

@@ -1,7 +1,7 @@
 using System.Collections;
 using Loom;
 using MistyHarbour.Pages;
-using MistyHarbour.Story.Core;
+using MistyHarbour.Core;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Model;
 using MistyHarbour.Story.Segments;

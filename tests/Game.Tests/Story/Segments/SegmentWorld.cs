@@ -5,7 +5,7 @@ using MistyHarbour.Story.Player;
 using MistyHarbour.Story.Segments;
 using MistyHarbour.Tests.Story.Flow;
 using MistyHarbour.Tests.Story.Player;
-using MistyHarbour.Story.Core;
+using MistyHarbour.Core;
 using MistyHarbour.Story.Model;
 using MistyHarbour.Story.State;
 using MistyHarbour.Toolkit;
@@ -56,7 +56,7 @@ internal sealed class SegmentWorld : IDisposable
 
     public SegmentWorld(StoryData story)
     {
-        MiniGameUtil.s_isStop = false;
+        StoryStop.s_isStop = false;
         MGLogger.logger.logEnabled = true;
         GameSession.flowCtrl = new FlowCtrl { playerData = new PlayerData() };
         GameSession.uiManager = Pages;
@@ -85,7 +85,7 @@ internal sealed class SegmentWorld : IDisposable
 
     public void Dispose()
     {
-        MiniGameUtil.s_isStop = false;
+        StoryStop.s_isStop = false;
         MGLogger.logger.logEnabled = false;
         Host.Dispose();
     }

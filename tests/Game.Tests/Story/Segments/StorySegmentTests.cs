@@ -101,7 +101,7 @@ public sealed class StorySegmentTests : IDisposable
                 SegmentWorld.Flow.BackToStartPage = true;
                 break;
             case "quit from the menu":
-                MiniGameUtil.s_isStop = true;
+                StoryStop.s_isStop = true;
                 world.Player.SceneObject.SetActive(false);
                 break;
             default:
@@ -139,7 +139,7 @@ public sealed class StorySegmentTests : IDisposable
     [Fact]
     public void While_the_game_is_stopped_both_routines_end_at_once_touching_nothing()
     {
-        MiniGameUtil.s_isStop = true;
+        StoryStop.s_isStop = true;
         SegmentWorld.Flow.StoryNodeId = "harbour_start";
         world.Store.SetString("WalkMapEvent", "queued");
         Assert.True(world.Start(world.Game.CorShowAvgContent()).IsDone);

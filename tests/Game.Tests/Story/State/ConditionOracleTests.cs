@@ -123,7 +123,7 @@ public sealed class ConditionOracleTests : IDisposable
             object? actual;
             try
             {
-                actual = MiniGameUtil.Eval(text);
+                actual = ExpressionEval.Eval(text);
             }
             catch (Exception)
             {
@@ -195,7 +195,7 @@ public sealed class ConditionOracleTests : IDisposable
         var values = new Dictionary<string, float>(StringComparer.Ordinal);
         foreach (var entry in store.floatDataList)
             values.TryAdd(entry.key, entry.value);
-        var tokens = MiniGameUtil.SplitString(condition, Separators)
+        var tokens = TextCuts.SplitString(condition, Separators)
             .Select(t => values.TryGetValue(t, out var v) ? v.ToString("G7", CultureInfo.InvariantCulture) : t);
         try
         {

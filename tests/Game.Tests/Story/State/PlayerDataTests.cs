@@ -1,5 +1,5 @@
 using Xunit;
-using MistyHarbour.Story.Core;
+using MistyHarbour.Core;
 using MistyHarbour.Story.State;
 
 namespace MistyHarbour.Tests.Story.State;

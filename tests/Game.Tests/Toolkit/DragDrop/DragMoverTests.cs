@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Loom;
 using Loom.UI;
-using MistyHarbour.Story.Core;
+using MistyHarbour.Core;
 using MistyHarbour.Toolkit.DragDrop;
 using Xunit;
 

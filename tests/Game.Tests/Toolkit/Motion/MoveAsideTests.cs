@@ -47,11 +47,11 @@ public sealed class MoveAsideTests : IDisposable
         rect.AnchoredPosition = new Vector2(7, 9);
         var running = rect.MoveAnchored(new Vector2(500, 500), 1);
 
-        Assert.Null(MiniGameUtil.MoveAside(rect, new Vector2(x, y), 0, Ease.Linear, byParent));
+        Assert.Null(ElementPlacement.MoveAside(rect, new Vector2(x, y), 0, Ease.Linear, byParent));
         Assert.Equal(new Vector2(expectedX, expectedY), rect.AnchoredPosition);
         Assert.True(running.IsKilled);
         if (byParent)
-            Assert.Equal(new Vector2(x, y), MiniGameUtil.GetMoveAsidePosInParent(rect));
+            Assert.Equal(new Vector2(x, y), ElementPlacement.GetMoveAsidePosInParent(rect));
     }
 
     [Fact]
@@ -59,7 +59,7 @@ public sealed class MoveAsideTests : IDisposable
     {
         var rect = Element(new Vector2(0.5f, 0.5f), new Vector2(300, 200));
         rect.AnchoredPosition = new Vector2(42, 5);
-        var tween = MiniGameUtil.MoveAside(rect, null, 1f, 0.5f, Ease.Linear);
+        var tween = ElementPlacement.MoveAside(rect, null, 1f, 0.5f, Ease.Linear);
         Assert.NotNull(tween);
         Assert.Equal(new Vector2(42, 5), rect.AnchoredPosition);
         scene.Host.StepSeconds(0.6);
@@ -71,12 +71,12 @@ public sealed class MoveAsideTests : IDisposable
     public void Size_tween_and_bubble_punch_write_the_rect_and_the_reciprocal_height()
     {
         var rect = Element(new Vector2(0.5f, 0.5f), new Vector2(100, 100));
-        MiniGameUtil.DOSize(rect, new Vector2(300, 50), 0.5f);
+        ElementTweens.DOSize(rect, new Vector2(300, 50), 0.5f);
         scene.Host.StepSeconds(0.6);
         Assert.Equal(new Vector2(300, 50), rect.Rect.Size);
 
         var widths = new List<float>();
-        MiniGameUtil.DOPunchBubbleScale(rect, new Vector3(0.2f, 0, 0), 0.5f, 10, 1)
+        ElementTweens.DOPunchBubbleScale(rect, new Vector3(0.2f, 0, 0), 0.5f, 10, 1)
             .WhenUpdated(() =>
             {
                 widths.Add(rect.LocalScale.X);
@@ -102,7 +102,7 @@ public sealed class MoveAsideTests : IDisposable
         float maxWidth, float maxHeight, float expectedWidth, float expectedHeight)
     {
         var image = SpriteImage(parent, width, height);
-        MiniGameUtil.AutoSetNativeSize(image, maxWidth, maxHeight);
+        ElementPlacement.AutoSetNativeSize(image, maxWidth, maxHeight);
         Assert.Equal(new Vector2(expectedWidth, expectedHeight), image.RectTransform.SizeDelta);
     }
 
@@ -110,7 +110,7 @@ public sealed class MoveAsideTests : IDisposable
     private static readonly Color To = new(1, 1, 1, 1);
 
     private static string Fade(string text, float progress, float duration, float fadeTime, bool forward) =>
-        MiniGameUtil.FadeText(new StringBuilder(), text, progress, duration, fadeTime, From, To, From.ToHtml(), To.ToHtml(), forward);
+        TextFades.FadeText(new StringBuilder(), text, progress, duration, fadeTime, From, To, From.ToHtml(), To.ToHtml(), forward);
 
     private static string Tag(float alpha, string text) => "<color=" + (From with { A = alpha }).ToHtml() + ">" + text + "</color>";
 
@@ -150,7 +150,7 @@ public sealed class MoveAsideTests : IDisposable
     public void The_fade_tween_writes_the_label_and_completing_it_shows_the_end_colour()
     {
         var label = SceneObject.CreateUI("Line", parent.SceneObject).AddComponent<Label>();
-        var tween = MiniGameUtil.DOTextAlphaFade(label, "ab", 1, 1, From, To);
+        var tween = TextFades.DOTextAlphaFade(label, "ab", 1, 1, From, To);
         scene.Host.Step(2);
         Assert.StartsWith("<color=#FFFFFF", label.Text);
         tween.Complete();

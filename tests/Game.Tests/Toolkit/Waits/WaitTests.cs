@@ -5,7 +5,7 @@ using Loom.Media.Sequencer;
 using Loom.UI;
 using MistyHarbour.Toolkit;
 using Xunit;
-using MistyHarbour.Story.Core;
+using MistyHarbour.Core;
 using MistyHarbour.Toolkit.Buttons;
 using MistyHarbour.Toolkit.Waits;
 
@@ -23,14 +23,14 @@ public sealed class WaitTests : IDisposable
 
     public WaitTests()
     {
-        MiniGameUtil.s_isStop = false;
+        StoryStop.s_isStop = false;
         runner = scene.Canvas.AddComponent<Runner>();
         scene.Host.Step();
     }
 
     public void Dispose()
     {
-        MiniGameUtil.s_isStop = false;
+        StoryStop.s_isStop = false;
         scene.Dispose();
     }
 
@@ -64,8 +64,8 @@ public sealed class WaitTests : IDisposable
     {
         Time.TimeScale = scale;
         scene.Host.Step();
-        MiniGameUtil.s_isStop = stopped;
-        var frames = FramesUntilDone(MiniGameUtil.WaitForSeconds(seconds, new DataHolder<bool>(finished)));
+        StoryStop.s_isStop = stopped;
+        var frames = FramesUntilDone(TimedWaits.WaitForSeconds(seconds, new DataHolder<bool>(finished)));
         Assert.InRange(frames, minFrames, maxFrames);
     }
 
@@ -78,7 +78,7 @@ public sealed class WaitTests : IDisposable
     {
         Time.TimeScale = scale;
         scene.Host.Step();
-        var wait = MiniGameUtil.WaitForSecondsAsync(seconds);
+        var wait = TimedWaits.WaitForSecondsAsync(seconds);
         var frames = 0;
         while (!wait.IsCompleted && frames < 1000)
         {
@@ -93,12 +93,12 @@ public sealed class WaitTests : IDisposable
     public void The_awaited_timed_wait_ends_cancelled_with_its_token()
     {
         using var source = new CancellationTokenSource();
-        var wait = MiniGameUtil.WaitForSecondsAsync(5f, source.Token);
+        var wait = TimedWaits.WaitForSecondsAsync(5f, source.Token);
         scene.Host.Step(10);
         source.Cancel();
         scene.Host.Step();
         Assert.True(wait.IsCanceled);
-        Assert.True(MiniGameUtil.WaitForSecondsAsync(5f, source.Token).IsCanceled);
+        Assert.True(TimedWaits.WaitForSecondsAsync(5f, source.Token).IsCanceled);
     }
 
     [Fact]
@@ -106,10 +106,10 @@ public sealed class WaitTests : IDisposable
     {
         Time.TimeScale = 0;
         var holder = new DataHolder<bool>();
-        Assert.Equal(-1, FramesUntilDone(MiniGameUtil.WaitForSeconds(1, holder), maxFrames: 300));
+        Assert.Equal(-1, FramesUntilDone(TimedWaits.WaitForSeconds(1, holder), maxFrames: 300));
         // Flags set after frame 1 (or 2) end the wait at the next step.
-        Assert.Equal(2, FramesUntilDone(MiniGameUtil.WaitForSeconds(1, holder), everyFrame: _ => holder.data = true));
-        Assert.Equal(3, FramesUntilDone(MiniGameUtil.WaitForSeconds(1), everyFrame: f => MiniGameUtil.s_isStop = f == 2));
+        Assert.Equal(2, FramesUntilDone(TimedWaits.WaitForSeconds(1, holder), everyFrame: _ => holder.data = true));
+        Assert.Equal(3, FramesUntilDone(TimedWaits.WaitForSeconds(1), everyFrame: f => StoryStop.s_isStop = f == 2));
     }
 
     [Fact]
@@ -135,7 +135,7 @@ public sealed class WaitTests : IDisposable
         button.OnClick.AddPersistentListener(() => calls.Add("scene"));
         button.OnClick.AddListener(() => calls.Add("page"));
 
-        var routine = runner.StartRoutine(MiniGameUtil.WaitForBtnClick(button));
+        var routine = runner.StartRoutine(ClickWaits.WaitForBtnClick(button));
         Assert.Equal(1, button.OnClick.ListenerCount);
         scene.Driver.Click(button);
         scene.Host.Step();
@@ -147,7 +147,7 @@ public sealed class WaitTests : IDisposable
         var breakHolder = new DataHolder<bool>();
         var broken = runner.StartRoutine(CorUtil.WaitForBtnClick(button, new CorCtrl()));
         runner.StopRoutine(broken);
-        routine = runner.StartRoutine(MiniGameUtil.WaitForBtnClick(button, breakHolder));
+        routine = runner.StartRoutine(ClickWaits.WaitForBtnClick(button, breakHolder));
         breakHolder.data = true;
         scene.Host.Step();
         Assert.True(routine.IsDone);
@@ -160,7 +160,7 @@ public sealed class WaitTests : IDisposable
         var buttons = Enumerable.Range(0, 3).Select(i => scene.Button("B" + i, new Vector2(100 + i * 150, 100))).ToList();
         buttons[2].Enabled = false;
         var reports = new List<string?>();
-        var routine = runner.StartRoutine(MiniGameUtil.WaitForAnyBtnClick(buttons, b => reports.Add(b?.Name), true));
+        var routine = runner.StartRoutine(ClickWaits.WaitForAnyBtnClick(buttons, b => reports.Add(b?.Name), true));
         Assert.True(buttons[2].Enabled);
         Assert.All(buttons, b => Assert.Equal(1, b.OnClick.ListenerCount));
 
@@ -182,7 +182,7 @@ public sealed class WaitTests : IDisposable
         var buttons = Enumerable.Range(0, 2).Select(i => scene.Button("B" + i, new Vector2(100 + i * 150, 100))).ToList();
         var reports = new List<string?>();
         var breakHolder = new DataHolder<bool>();
-        var routine = runner.StartRoutine(MiniGameUtil.WaitForAnyBtnClick(buttons, b => reports.Add(b?.Name ?? "none"), true, breakHolder));
+        var routine = runner.StartRoutine(ClickWaits.WaitForAnyBtnClick(buttons, b => reports.Add(b?.Name ?? "none"), true, breakHolder));
         scene.Host.Step();
         breakHolder.data = true;
         scene.Host.Step();
@@ -218,7 +218,7 @@ public sealed class WaitTests : IDisposable
             return o.AddComponent<CustomToggle>();
         }).ToList();
         CustomToggle? clickedCustom = null;
-        routine = runner.StartRoutine(MiniGameUtil.WaitForAnyCustomBtnClick(custom, c => clickedCustom = c, true));
+        routine = runner.StartRoutine(ClickWaits.WaitForAnyCustomBtnClick(custom, c => clickedCustom = c, true));
         scene.Driver.Click(custom[0]);
         Assert.True(routine.IsDone);
         Assert.Same(custom[0], clickedCustom);
@@ -240,7 +240,7 @@ public sealed class WaitTests : IDisposable
         player.PlayOnStart = false;
         player.Asset = new SequenceAsset { Name = "Door", Duration = 0.5 };
         var updates = 0;
-        var frames = FramesUntilDone(MiniGameUtil.CorPlay(player, () => updates++));
+        var frames = FramesUntilDone(SequenceWait.CorPlay(player, () => updates++));
         Assert.InRange(frames, 30, 32);
         Assert.Equal(frames, updates);
         Assert.Equal(SequencePlayState.Stopped, player.State);

@@ -1,7 +1,7 @@
 using Loom;
 using Loom.Headless;
 using Loom.Media.Figures;
-using MistyHarbour.Story.Core;
+using MistyHarbour.Core;
 using MistyHarbour.Tests.Support;
 using MistyHarbour.WalkMap.Figures;
 using Xunit;

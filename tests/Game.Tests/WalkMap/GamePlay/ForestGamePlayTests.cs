@@ -1,7 +1,7 @@
 using Loom;
 using Loom.Media.Figures;
 using Loom.UI;
-using MistyHarbour.Story.Core;
+using MistyHarbour.Core;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.State;
 using MistyHarbour.Tests.Support;

@@ -2,7 +2,7 @@ using Loom;
 using MistyHarbour.MiniGames;
 using MistyHarbour.MiniGames.Drawing;
 using MistyHarbour.MiniGames.Timing;
-using MistyHarbour.Story.Core;
+using MistyHarbour.Core;
 using MistyHarbour.Story.State;
 using MistyHarbour.Tests.MiniGames;
 using MistyHarbour.Tests.MiniGames.Timing;

@@ -1,5 +1,5 @@
 using Loom;
-using MistyHarbour.Story.Core;
+using MistyHarbour.Core;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.State;
 using MistyHarbour.Tests.Support;

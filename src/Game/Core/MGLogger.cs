@@ -1,6 +1,6 @@
 using Loom;
 
-namespace MistyHarbour.Story.Core;
+namespace MistyHarbour.Core;
 
 /// <summary>
 /// The game's logger. Off by default (the shipped game never turns it on); while on, every entry also goes,

@@ -1,64 +1,18 @@
 using System.Collections;
-using Loom;
-using Loom.Media.Sequencer;
 using Loom.UI;
-using MistyHarbour.Story.Core;
+using MistyHarbour.Core;
 using MistyHarbour.Toolkit.Buttons;
 using MistyHarbour.Toolkit.Waits;
 
 namespace MistyHarbour.Toolkit;
 
 /// <summary>
-/// Waits of pages, the story screen and games: routines run inline by the caller (<c>yield return</c>), one
-/// step per frame from the frame they start in; a wait whose end already holds ends without costing a frame.
-/// Click waits arm buttons as <see cref="ClickArming"/> describes. A wait abandoned with its routine leaves its
-/// buttons armed until their next click, arming or destruction.
+/// Waits for clicks on buttons, run inline by the caller (<c>yield return</c>), one step per frame; the buttons are
+/// armed as <see cref="ClickArming"/> describes. A wait abandoned with its routine leaves its buttons armed until
+/// their next click, arming or destruction.
 /// </summary>
-public static partial class MiniGameUtil
+public static class ClickWaits
 {
-    /// <summary>
-    /// The time the frame takes off a wait: the frame time (already scaled by the global time scale) times the
-    /// global time scale once more, so at scale s a wait passes s × s times as fast as real time, and at scale
-    /// 0 it ends only by its flags.
-    /// </summary>
-    public static float WaitStep => Time.DeltaTime * Time.TimeScale;
-
-    /// <summary>Waits <paramref name="time"/> seconds, or until the finish holder holds or <see cref="s_isStop"/> is set.</summary>
-    public static IEnumerator WaitForSeconds(float time, DataHolder<bool>? finishHolder = null)
-    {
-        while (true)
-        {
-            if (!(time > 0))
-                yield break;
-            if ((finishHolder != null && finishHolder.data) || s_isStop)
-                yield break;
-            time -= WaitStep;
-            yield return null;
-        }
-    }
-
-    /// <summary>
-    /// The awaited form of <see cref="WaitForSeconds"/>: completes once <paramref name="seconds"/> of game time
-    /// (the wait step of every frame from the next check on) have passed; cancelled with the token, so a wait
-    /// tied to a component's life ends with it.
-    /// </summary>
-    public static Task WaitForSecondsAsync(float seconds, CancellationToken cancellation = default)
-    {
-        var remaining = seconds;
-        var first = true;
-        return LoopTasks.WaitUntil(() =>
-        {
-            if (first)
-            {
-                // The check made when the wait is created is not a frame of its own.
-                first = false;
-                return !(remaining > 0);
-            }
-            remaining -= WaitStep;
-            return !(remaining > 0);
-        }, cancellation);
-    }
-
     /// <summary>Waits for a click on the button, or until the break holder holds (the wait's listener then stays armed).</summary>
     public static IEnumerator WaitForBtnClick(Button button, DataHolder<bool>? breakHolder = null)
     {
@@ -122,25 +76,4 @@ public static partial class MiniGameUtil
     public static void ListenAnyCustomBtnClick<T>(IReadOnlyList<T> buttons, Action<T>? resultCallback, bool setEnableFalse)
         where T : ICustomButton =>
         ClickArming.ArmAny(buttons, b => b.onClick, b => b, resultCallback, setEnableFalse, nameof(ListenAnyCustomBtnClick));
-
-    /// <summary>Plays an authored sequence and runs <paramref name="onUpdate"/> each step until the sequence stops.</summary>
-    public static IEnumerator CorPlay(SequencePlayer sequence, Action? onUpdate = null)
-    {
-        var finished = false;
-        void OnStopped(SequencePlayer _) => finished = true;
-        sequence.Stopped += OnStopped;
-        try
-        {
-            sequence.Play();
-            while (!finished)
-            {
-                onUpdate?.Invoke();
-                yield return null;
-            }
-        }
-        finally
-        {
-            sequence.Stopped -= OnStopped;
-        }
-    }
 }

@@ -3,7 +3,8 @@ using System.Globalization;
 
 namespace MistyHarbour.Toolkit;
 
-public static partial class MiniGameUtil
+/// <summary>Logs of how long a piece of work took.</summary>
+public static class WatchLog
 {
     /// <summary>Stops the watch, logs the time when it exceeds the minimum, and restarts it from zero.</summary>
     public static void LogAndResetWatch(Stopwatch watch, string message, float minSeconds)

@@ -2,7 +2,8 @@ using System.Numerics;
 
 namespace MistyHarbour.Toolkit;
 
-public static partial class MiniGameUtil
+/// <summary>Vectors written as texts of numbers.</summary>
+public static class VectorText
 {
     /// <summary>"x;y" as a vector; a missing or non-numeric part reads as 0 and is logged.</summary>
     public static Vector2 ToVector2(string? text)

@@ -3,18 +3,9 @@ using MistyHarbour.Toolkit.Expressions;
 
 namespace MistyHarbour.Toolkit;
 
-/// <summary>The game's shared static helpers.</summary>
-public static partial class MiniGameUtil
+/// <summary>Data-column expressions evaluated to values.</summary>
+public static class ExpressionEval
 {
-    /// <summary>Transparent white, the start or end colour of fades.</summary>
-    public static readonly Loom.Color AlphaWhite = new(1f, 1f, 1f, 0f);
-
-    /// <summary>
-    /// Global stop flag: set when the player quits a story to the title page, cleared by the title page. While set,
-    /// timed waits end at once and the story routines return.
-    /// </summary>
-    public static bool s_isStop;
-
     /// <summary>
     /// Evaluates a data-column expression; throws on any error. The compiled trees answer what they cover; any
     /// other text (IN, LIKE, the functions) is given to the platform's evaluator, whose result or error stands.

@@ -3,7 +3,8 @@ using Loom.UI;
 
 namespace MistyHarbour.Toolkit;
 
-public static partial class MiniGameUtil
+/// <summary>Keeps lists of cloned items at a count, and copies layouts between transforms.</summary>
+public static class RendererLists
 {
     /// <summary>
     /// Makes the list hold exactly <paramref name="count"/> scene objects (a negative count counts as 0): kept

@@ -4,13 +4,13 @@ using System.Text.Json.Nodes;
 using MistyHarbour.Tests.Story;
 using Loom;
 using Xunit;
-using MistyHarbour.Story.Core;
+using MistyHarbour.Core;
 using MistyHarbour.Toolkit;
 
 namespace MistyHarbour.Tests.Toolkit;
 
 [Collection(WorldCollection.Name)]
-public sealed class MiniGameUtilTests : IDisposable
+public sealed class ToolkitHelperTests : IDisposable
 {
     private readonly TestWorld world = new();
 
@@ -54,7 +54,7 @@ public sealed class MiniGameUtilTests : IDisposable
         MGLogger.logger.logEnabled = true;
         var animator = new RecordingAnimator();
 
-        MiniGameUtil.HandleAnimatorCtrl(animator, command);
+        AnimatorCommands.HandleAnimatorCtrl(animator, command);
 
         Assert.Equal(call == null ? [] : [call], animator.Calls);
         Assert.Equal(error == null ? [] : [error], TestWorld.Errors);
@@ -66,7 +66,7 @@ public sealed class MiniGameUtilTests : IDisposable
     {
         MGLogger.logger.logEnabled = true;
 
-        MiniGameUtil.HandleAnimatorCtrl(new RecordingAnimator(), "int_Face_2");
+        AnimatorCommands.HandleAnimatorCtrl(new RecordingAnimator(), "int_Face_2");
 
         Assert.Contains("animator.SetInteger Face=>2", TestWorld.Infos);
     }
@@ -79,7 +79,7 @@ public sealed class MiniGameUtilTests : IDisposable
     [InlineData(" = ", new[] { " ", "=", " " })]
     public void SplitString_keeps_separators_as_tokens_and_drops_empty_runs(string text, string[] tokens)
     {
-        Assert.Equal(tokens, MiniGameUtil.SplitString(text, [' ', '(', ')', '=']));
+        Assert.Equal(tokens, TextCuts.SplitString(text, [' ', '(', ')', '=']));
     }
 
     [Theory]
@@ -88,7 +88,7 @@ public sealed class MiniGameUtilTests : IDisposable
     [InlineData("Sleep", ":", false, "Sleep", null)]
     public void TryDepartString_cuts_at_the_first_separator(string text, string sep, bool ok, string head, string? rest)
     {
-        Assert.Equal(ok, MiniGameUtil.TryDepartString(text, sep, out var h, out var r));
+        Assert.Equal(ok, TextCuts.TryDepartString(text, sep, out var h, out var r));
         Assert.Equal((head, rest), (h, r));
     }
 
@@ -99,7 +99,7 @@ public sealed class MiniGameUtilTests : IDisposable
         for (var n = 2; n < 12; n++)
         {
             var items = Enumerable.Range(0, n).ToList();
-            MiniGameUtil.DoShuffle(items, random);
+            Shuffler.DoShuffle(items, random);
             Assert.Equal(Enumerable.Range(0, n), items.Order());
             Assert.All(Enumerable.Range(0, n), i => Assert.NotEqual(i, items[i]));
             var seen = new HashSet<int>();
@@ -109,14 +109,14 @@ public sealed class MiniGameUtilTests : IDisposable
             Assert.Equal(n, seen.Count);
         }
         var two = new[] { "a", "b" };
-        MiniGameUtil.DoShuffle(two);
+        Shuffler.DoShuffle(two);
         Assert.Equal(["b", "a"], two);
         var one = new List<int> { 5 };
-        MiniGameUtil.DoShuffle(one);
-        MiniGameUtil.DoShuffle(new List<int>());
+        Shuffler.DoShuffle(one);
+        Shuffler.DoShuffle(new List<int>());
         Assert.Equal([5], one);
-        Assert.Equal([0, 1, 2, 3, 4], MiniGameUtil.Shuffle(5).Order());
-        Assert.Empty(MiniGameUtil.Shuffle(-1));
+        Assert.Equal([0, 1, 2, 3, 4], Shuffler.Shuffle(5).Order());
+        Assert.Empty(Shuffler.Shuffle(-1));
     }
 
     [Fact]
@@ -124,9 +124,9 @@ public sealed class MiniGameUtilTests : IDisposable
     {
         var map = new Dictionary<string, List<int>>();
 
-        MiniGameUtil.AddToList(map, "k", 1, false);
-        MiniGameUtil.AddToList(map, "k", 1, false);
-        MiniGameUtil.AddToList(map, "k", 1, true);
+        ListMaps.AddToList(map, "k", 1, false);
+        ListMaps.AddToList(map, "k", 1, false);
+        ListMaps.AddToList(map, "k", 1, true);
 
         Assert.Equal([1, 1], map["k"]);
     }
@@ -134,14 +134,14 @@ public sealed class MiniGameUtilTests : IDisposable
     [Fact]
     public void Digests_and_hex_texts()
     {
-        Assert.Equal("D41D8CD98F00B204E9800998ECF8427E", MiniGameUtil.MD5(""));
-        Assert.Equal("900150983CD24FB0D6963F7D28E17F72", MiniGameUtil.MD5("abc"));
-        Assert.Equal(MiniGameUtil.MD5("灯?a"), MiniGameUtil.MD5("雾?a"));
-        Assert.Equal(MiniGameUtil.MD5("??a"), MiniGameUtil.MD5("灯塔a"));
-        Assert.Equal("00FF10", MiniGameUtil.ByteArrayToString([0, 255, 16]));
-        Assert.Equal("e781af41", MiniGameUtil.StringToHexString("灯A", Encoding.UTF8));
-        Assert.Equal("灯A", MiniGameUtil.HexStringToString("e781af41f", Encoding.UTF8));
-        Assert.Throws<FormatException>(() => MiniGameUtil.HexStringToString("zz", Encoding.UTF8));
+        Assert.Equal("D41D8CD98F00B204E9800998ECF8427E", HexDigest.MD5(""));
+        Assert.Equal("900150983CD24FB0D6963F7D28E17F72", HexDigest.MD5("abc"));
+        Assert.Equal(HexDigest.MD5("灯?a"), HexDigest.MD5("雾?a"));
+        Assert.Equal(HexDigest.MD5("??a"), HexDigest.MD5("灯塔a"));
+        Assert.Equal("00FF10", HexDigest.ByteArrayToString([0, 255, 16]));
+        Assert.Equal("e781af41", HexDigest.StringToHexString("灯A", Encoding.UTF8));
+        Assert.Equal("灯A", HexDigest.HexStringToString("e781af41f", Encoding.UTF8));
+        Assert.Throws<FormatException>(() => HexDigest.HexStringToString("zz", Encoding.UTF8));
     }
 
     [Theory]
@@ -155,7 +155,7 @@ public sealed class MiniGameUtilTests : IDisposable
     [InlineData("x2147483647", "x2147483647_1")]
     public void Copies_are_numbered(string? text, string expected)
     {
-        Assert.Equal(expected, MiniGameUtil.CheckAndIncrementString(text));
+        Assert.Equal(expected, TextCuts.CheckAndIncrementString(text));
     }
 
     [Theory]
@@ -166,7 +166,7 @@ public sealed class MiniGameUtilTests : IDisposable
     public void TimeFormat_floors_each_part(float seconds, string expected)
     {
         using var comma = new CultureScope("fr-FR");
-        Assert.Equal(expected, MiniGameUtil.TimeFormat(seconds));
+        Assert.Equal(expected, TimeText.TimeFormat(seconds));
     }
 
     [Theory]
@@ -179,13 +179,13 @@ public sealed class MiniGameUtilTests : IDisposable
     [InlineData(0f, 179.5f, 179.5f)]
     public void Degree_deltas_fall_in_the_half_open_turn(float from, float to, float expected)
     {
-        Assert.Equal(expected, MiniGameUtil.GetDegreeDelta(from, to), 3);
+        Assert.Equal(expected, Angles.GetDegreeDelta(from, to), 3);
     }
 
     [Fact]
     public void Degree_deltas_of_non_finite_angles_return_at_once()
     {
-        Assert.True(float.IsNaN(MiniGameUtil.GetDegreeDelta(0, float.PositiveInfinity) - float.PositiveInfinity));
+        Assert.True(float.IsNaN(Angles.GetDegreeDelta(0, float.PositiveInfinity) - float.PositiveInfinity));
     }
 
     [Theory]
@@ -196,7 +196,7 @@ public sealed class MiniGameUtilTests : IDisposable
     [InlineData('。', false)]
     public void IsChinese_covers_the_unified_ideographs(char c, bool expected)
     {
-        Assert.Equal(expected, MiniGameUtil.IsChinese(c));
+        Assert.Equal(expected, TextCuts.IsChinese(c));
     }
 
     [Theory]
@@ -211,8 +211,8 @@ public sealed class MiniGameUtilTests : IDisposable
     {
         using var comma = new CultureScope("de-DE");
 
-        var v3 = MiniGameUtil.ToVector3(text);
-        var v2 = MiniGameUtil.ToVector2(text);
+        var v3 = VectorText.ToVector3(text);
+        var v2 = VectorText.ToVector2(text);
 
         Assert.Equal((x, y, z), (v3.X, v3.Y, v3.Z));
         Assert.Equal((x, y), (v2.X, v2.Y));
@@ -224,8 +224,8 @@ public sealed class MiniGameUtilTests : IDisposable
     {
         var parts = new List<string>();
 
-        MiniGameUtil.CollectLocalizerContent(parts.Add, "CustomAvg_a;b;CustomAvg_c;;CustomAvg_");
-        MiniGameUtil.CollectLocalizerContent(null, "CustomAvg_x");
+        TextCuts.CollectLocalizerContent(parts.Add, "CustomAvg_a;b;CustomAvg_c;;CustomAvg_");
+        TextCuts.CollectLocalizerContent(null, "CustomAvg_x");
 
         Assert.Equal(["a", "c", ""], parts);
     }
@@ -244,7 +244,7 @@ public sealed class MiniGameUtilTests : IDisposable
     [InlineData("[1]", -1)]
     public void TryGetInt_never_fails(string json, int expected)
     {
-        Assert.Equal(expected, MiniGameUtil.TryGetInt(JsonNode.Parse(json), "n", -1));
+        Assert.Equal(expected, JsonMembers.TryGetInt(JsonNode.Parse(json), "n", -1));
     }
 
     [Theory]
@@ -256,7 +256,7 @@ public sealed class MiniGameUtilTests : IDisposable
     [InlineData("[\"s\"]", "dflt")]
     public void TryGetString_gives_text_none_or_the_default(string json, string? expected)
     {
-        Assert.Equal(expected, MiniGameUtil.TryGetString(JsonNode.Parse(json), "s", "dflt"));
+        Assert.Equal(expected, JsonMembers.TryGetString(JsonNode.Parse(json), "s", "dflt"));
     }
 
     [Fact]
@@ -264,14 +264,14 @@ public sealed class MiniGameUtilTests : IDisposable
     {
         using var comma = new CultureScope("de-DE");
 
-        Assert.True(MiniGameUtil.EvalBool("1.5 > 1"));
-        Assert.Equal(2.5f, MiniGameUtil.EvalFloat("1.5 + 1"));
-        Assert.Equal(0.5f, MiniGameUtil.EvalFloat("1 / 2"));
-        Assert.ThrowsAny<Exception>(() => MiniGameUtil.EvalBool("1 + 1"));
-        Assert.ThrowsAny<Exception>(() => MiniGameUtil.EvalFloat("1 = 1"));
-        Assert.ThrowsAny<Exception>(() => MiniGameUtil.EvalFloat("'abc'"));
-        Assert.ThrowsAny<Exception>(() => MiniGameUtil.Eval(" "));
-        Assert.ThrowsAny<Exception>(() => MiniGameUtil.Eval("Convert('1', 'System.IO.File')"));
+        Assert.True(ExpressionEval.EvalBool("1.5 > 1"));
+        Assert.Equal(2.5f, ExpressionEval.EvalFloat("1.5 + 1"));
+        Assert.Equal(0.5f, ExpressionEval.EvalFloat("1 / 2"));
+        Assert.ThrowsAny<Exception>(() => ExpressionEval.EvalBool("1 + 1"));
+        Assert.ThrowsAny<Exception>(() => ExpressionEval.EvalFloat("1 = 1"));
+        Assert.ThrowsAny<Exception>(() => ExpressionEval.EvalFloat("'abc'"));
+        Assert.ThrowsAny<Exception>(() => ExpressionEval.Eval(" "));
+        Assert.ThrowsAny<Exception>(() => ExpressionEval.Eval("Convert('1', 'System.IO.File')"));
     }
 
     [Theory]
@@ -281,7 +281,7 @@ public sealed class MiniGameUtilTests : IDisposable
     [InlineData(3_600_000, 3600f, null)]
     public void The_elapsed_time_is_logged_only_past_the_minimum(long milliseconds, float minSeconds, string? expected)
     {
-        MiniGameUtil.LogElapsed(TimeSpan.FromMilliseconds(milliseconds), "load", minSeconds);
+        WatchLog.LogElapsed(TimeSpan.FromMilliseconds(milliseconds), "load", minSeconds);
 
         Assert.Equal(expected is null ? [] : [expected], Log.Entries.Select(e => e.Message));
     }
@@ -292,10 +292,10 @@ public sealed class MiniGameUtilTests : IDisposable
         // A watch that never ran reads exactly zero, whatever the machine's speed.
         var watch = new Stopwatch();
 
-        MiniGameUtil.LogAndResetWatch(watch, "load", 0f);
+        WatchLog.LogAndResetWatch(watch, "load", 0f);
         Assert.Empty(Log.Entries);
         Assert.True(watch.IsRunning);
-        MiniGameUtil.LogAndResetWatch(new Stopwatch(), "load", -1f);
+        WatchLog.LogAndResetWatch(new Stopwatch(), "load", -1f);
 
         Assert.Equal("load完成，耗时：00:00:00.00", Assert.Single(Log.Entries).Message);
     }
@@ -326,7 +326,7 @@ public sealed class AnimatorCommandTests : IDisposable
             """)!;
 
         foreach (var command in "int_Face_2;float_Speed_0.25;bool_Open_true;Trigger_Shake".Split(';'))
-            MiniGameUtil.HandleAnimatorCtrl(animator, command);
+            AnimatorCommands.HandleAnimatorCtrl(animator, command);
 
         Assert.Equal((2, 0.25f, true, true),
             (animator.GetInteger("Face"), animator.GetFloat("Speed"), animator.GetBool("Open"), animator.IsTriggerSet("Shake")));

@@ -1,7 +1,8 @@
+using MistyHarbour.Core;
+using MistyHarbour.Tests.Story;
 using Xunit;
-using MistyHarbour.Story.Core;
 
-namespace MistyHarbour.Tests.Story.Core;
+namespace MistyHarbour.Tests.Core;
 
 [Collection(WorldCollection.Name)]
 public sealed class EventCenterTests : IDisposable

@@ -1,4 +1,4 @@
-namespace MistyHarbour.Story.Core;
+namespace MistyHarbour.Core;
 
 /// <summary>Ids of the process-wide events carried by <see cref="EventCenter"/>.</summary>
 public enum EventDefine

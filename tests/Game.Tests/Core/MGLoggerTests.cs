@@ -1,10 +1,11 @@
 using System.Text.RegularExpressions;
 using Loom;
 using Xunit;
-using MistyHarbour.Story.Core;
+using MistyHarbour.Core;
 using MistyHarbour.Story.State;
+using MistyHarbour.Tests.Story;
 
-namespace MistyHarbour.Tests.Story.Core;
+namespace MistyHarbour.Tests.Core;
 
 [Collection(WorldCollection.Name)]
 public sealed class MGLoggerTests : IDisposable

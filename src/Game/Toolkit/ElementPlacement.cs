@@ -5,8 +5,8 @@ using Loom.UI;
 
 namespace MistyHarbour.Toolkit;
 
-/// <summary>Placing and tweening interface elements.</summary>
-public static partial class MiniGameUtil
+/// <summary>Places interface elements aside, by fractions of their own or their parent's size, and fits images to boxes.</summary>
+public static class ElementPlacement
 {
     /// <summary>
     /// Puts the rectangle at <paramref name="dir"/>: fractions of its own size from its rest position, or with
@@ -60,22 +60,6 @@ public static partial class MiniGameUtil
             parent.X == 0 ? 0 : (position.X + anchorCentre.X * parent.X) / parent.X,
             parent.Y == 0 ? 0 : (position.Y + anchorCentre.Y * parent.Y) / parent.Y);
     }
-
-    /// <summary>Tweens the rectangle's size, keeping its anchors.</summary>
-    public static Tweener<Vector2> DOSize(RectTransform target, Vector2 endValue, float duration, bool snapping = false) =>
-        Tweens.To(() => target.Rect.Size, size =>
-            {
-                target.SetSizeWithCurrentAnchors(Axis.Horizontal, size.X);
-                target.SetSizeWithCurrentAnchors(Axis.Vertical, size.Y);
-            }, endValue, duration)
-            .WithSnapping(snapping).WithTarget(target);
-
-    /// <summary>A punch of the scale in which the height is always the reciprocal of the width: the element squashes as it widens.</summary>
-    public static VectorMotion DOPunchBubbleScale(Transform transform, Vector3 punchDir, float duration, int vibrato = 10,
-        float elasticity = 1f, bool snapping = false) =>
-        Tweens.Punch(() => transform.LocalScale, v => transform.LocalScale = new Vector3(v.X, 1 / v.X, v.Z),
-                punchDir, duration, vibrato, elasticity)
-            .WithSnapping(snapping).WithTarget(transform);
 
     /// <summary>
     /// Sizes the image to its sprite, then scales it evenly to touch the box. A sprite of no width or height is

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Loom;
 
-namespace MistyHarbour.Story.Core;
+namespace MistyHarbour.Core;
 
 /// <summary>Receives formatted log entries.</summary>
 public interface ILogHandler

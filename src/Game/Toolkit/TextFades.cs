@@ -5,7 +5,8 @@ using Loom.UI;
 
 namespace MistyHarbour.Toolkit;
 
-public static partial class MiniGameUtil
+/// <summary>Texts faded in character by character.</summary>
+public static class TextFades
 {
     /// <summary>
     /// Fades a text in character by character: character i of n starts at <paramref name="duration"/> × i / n

@@ -2,7 +2,8 @@ using System.Text;
 
 namespace MistyHarbour.Toolkit;
 
-public static partial class MiniGameUtil
+/// <summary>Digests and hexadecimal texts.</summary>
+public static class HexDigest
 {
     /// <summary>
     /// MD5 of the text's 7-bit ASCII bytes (every character outside ASCII counts as "?"), as 32 upper-case

@@ -1,8 +1,7 @@
 using System.Collections;
 using MistyHarbour.Story.Flow;
-using MistyHarbour.Story.Segments;
 
-namespace MistyHarbour.MiniGames;
+namespace MistyHarbour.Story.Segments;
 
 /// <summary>Story that games and scripted rooms play: a segment from a node, or one line, through the run's story player.</summary>
 public static class GameStory

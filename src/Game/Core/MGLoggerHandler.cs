@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace MistyHarbour.Story.Core;
+namespace MistyHarbour.Core;
 
 /// <summary>
 /// Appends every entry, time-stamped, to "Logs.txt" in the persistent folder and passes it on to the platform

@@ -1,4 +1,4 @@
-namespace MistyHarbour.Story.Core;
+namespace MistyHarbour.Core;
 
 /// <summary>A mutable box shared by reference: a routine and a callback both see every change of its value.</summary>
 public sealed class DataHolder<T>

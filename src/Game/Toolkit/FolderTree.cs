@@ -1,6 +1,7 @@
 namespace MistyHarbour.Toolkit;
 
-public static partial class MiniGameUtil
+/// <summary>Copies and deletes folder trees inside the guarded roots.</summary>
+public static class FolderTree
 {
     /// <summary>
     /// Copies a folder tree into the destination (created when missing; files overwritten). Refuses, with an

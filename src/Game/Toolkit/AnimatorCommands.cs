@@ -1,8 +1,9 @@
-using MistyHarbour.Story.Core;
+using MistyHarbour.Core;
 
 namespace MistyHarbour.Toolkit;
 
-public static partial class MiniGameUtil
+/// <summary>Applies the animator commands that content and map events write.</summary>
+public static class AnimatorCommands
 {
     /// <summary>
     /// Applies one animator command: "int_P_3", "float_P_0.5", "bool_P_true" or "Trigger_P". The parameter is the

@@ -1,4 +1,4 @@
-namespace MistyHarbour.Story.Core;
+namespace MistyHarbour.Core;
 
 /// <summary>
 /// The game's global event bus. Each id carries either argument-less callbacks or one-argument callbacks, never

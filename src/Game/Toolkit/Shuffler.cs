@@ -2,7 +2,8 @@ using Loom;
 
 namespace MistyHarbour.Toolkit;
 
-public static partial class MiniGameUtil
+/// <summary>Cyclic shuffles, for boards that must never start solved.</summary>
+public static class Shuffler
 {
     /// <summary>
     /// Shuffles in place into a random cyclic order (Sattolo): with two or more items no item keeps its place.

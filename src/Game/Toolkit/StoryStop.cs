@@ -1,0 +1,11 @@
+namespace MistyHarbour.Toolkit;
+
+/// <summary>The run's stop: the story and its waits give up at once while it is set.</summary>
+public static class StoryStop
+{
+    /// <summary>
+    /// Global stop flag: set when the player quits a story to the title page, cleared by the title page. While set,
+    /// timed waits end at once and the story routines return.
+    /// </summary>
+    public static bool s_isStop;
+}
