@@ -51,6 +51,9 @@ STORY = [
 
 # key: (zh-hans, zh-hant, en, ja)
 TEXTS = {
+    # Where a save made in the house says it was made: the house in the year it is walked.
+    "place_old_house_1993": ("老宅（一九九三年）", "老宅（一九九三年）", "Old house (1993)", "古い家（一九九三年）"),
+    "place_old_house_1998": ("老宅（一九九八年）", "老宅（一九九八年）", "Old house (1998)", "古い家（一九九八年）"),
     "oldhouse_r1a_1": ("照片里的屋子亮了起来。这是一九九三年的老宅。", "照片裡的屋子亮了起來。這是一九九三年的老宅。",
                        "The house in the photograph lights up. This is the old house, in 1993.",
                        "写真の中の家に明かりがともる。一九九三年の古い家だ。"),
@@ -373,9 +376,9 @@ def write_map_config():
     scene = {"sceneId": SCENE, "sceneType": "LoopMap", "enterPointRoomName": room_id(1, 1998),
              "mapName": "map_old_house", "areaName": "雾港", "areaInfo": "map_old_house_info"}
     hub["sceneConfigDataList"] = replaced(hub["sceneConfigDataList"], [scene], lambda s: s["sceneId"])
-    ours = [room_id(n, y) for y in (1993, 1998) for n in (1, 2, 3, 4)]
-    hub["roomConfigDataList"] = replaced(hub["roomConfigDataList"], [{"roomId": r, "sceneId": SCENE, "showBag": True} for r in ours],
-                                         lambda r: r["roomId"])
+    rooms = [{"roomId": room_id(n, y), "sceneId": SCENE, "showBag": True, "placeName": "place_old_house_" + str(y)}
+             for y in (1993, 1998) for n in (1, 2, 3, 4)]
+    hub["roomConfigDataList"] = replaced(hub["roomConfigDataList"], rooms, lambda r: r["roomId"])
     with open(path, "w", encoding="utf-8") as f:
         json.dump(config, f, ensure_ascii=False, indent=2)
         f.write("\n")

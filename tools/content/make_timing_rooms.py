@@ -329,8 +329,12 @@ def maze_room():
         "$type": "InteractiveItem",
         "data": {"interactiveType": "ShowBtnSelf", "content": "", "interactableJudge": "WMC5S1R2RoomId = 100"},
         "interactiveBtn": ref("Content/WalkLine/ExitButtons/ExitTemplate/Btn", "Button"),
-    }], [node("Btn", {"anchorMin": [0.5, 0], "anchorMax": [0.5, 0], "sizeDelta": [96, 96], "anchoredPosition": [0, 320]},
-              [full("UIRes/UI_icon/UI_DirUp.png"), {"$type": "Button"}], active=False)], active=False)
+    }], [node("Btn", {"anchorMin": [0.5, 0], "anchorMax": [0.5, 0], "sizeDelta": [220, 64], "anchoredPosition": [0, 320]},
+              [full(UI + "button.png"), {"$type": "Button"}], [
+                  # The way's arrow stands over the plate that says in words where it leads.
+                  node("Icon", rect(96, 96, 0, 84), [full("UIRes/UI_icon/UI_DirUp.png", False)]),
+                  node("Label", rect(0, 0, stretch=True), localized("maze_go_up")),
+              ], active=False)], active=False)
     piece = node("MapPiece", bottom_rect(120, 90, 0, 40), [{
         "$type": "InteractiveObjectPlus", "displayType": "Switch", "visibleJudge": "WMC5S1R2RoomId = 100",
         "visual": {"$ref": "Content/WalkLine/MapPiece/Piece"},

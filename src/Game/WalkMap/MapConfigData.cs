@@ -16,4 +16,6 @@ public sealed class MapConfigData : DataAsset, IMapDirectory
     public SceneConfigData? GetSceneConfigData(string? sceneId) => mapConfigDataHub.GetSceneConfigData(sceneId);
 
     public SceneConfigData? GetSceneConfigDataByRoomId(string? roomId) => mapConfigDataHub.GetSceneConfigDataByRoomId(roomId);
+
+    public string GetRoomPlaceName(string? roomId) => mapConfigDataHub.GetRoomConfigData(roomId)?.placeName ?? "";
 }

@@ -1,3 +1,5 @@
+using MV.Avg;
+
 namespace MistyHarbour.WalkMap;
 
 /// <summary>One room of the configuration.</summary>
@@ -11,4 +13,8 @@ public sealed class RoomConfigData
 
     /// <summary>The bag button is offered in this room.</summary>
     public bool showBag;
+
+    /// <summary>The room's name as a text key: where a save made in it says it was made. Blank: its map's name.</summary>
+    [TextKey]
+    public string placeName = "";
 }

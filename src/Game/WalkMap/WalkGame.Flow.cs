@@ -209,8 +209,9 @@ public sealed partial class WalkGame
         curMap = null;
     }
 
-    /// <summary>The map's name, as the map chooser shows it.</summary>
-    public override string SavePlaceName => sceneConfigData?.mapName ?? "";
+    /// <summary>The room's own name, else the map's name as the map chooser shows it.</summary>
+    public override string SavePlaceName =>
+        roomConfigData is { placeName: { Length: > 0 } room } && !string.IsNullOrWhiteSpace(room) ? room : sceneConfigData?.mapName ?? "";
 
     /// <summary>Before a save: the room and the player's place, so that loading it enters the same place.</summary>
     public override void HandleOnSave()

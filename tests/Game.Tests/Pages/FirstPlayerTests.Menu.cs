@@ -44,14 +44,14 @@ public sealed partial class FirstPlayerTests
         game.Driver.Click(slots.slotList[0].slotBtn!);
         game.Driver.StepUntilShown(SavedNotice, 120);
         game.Host.StepUntil(() => !PageViewData.SaveSlotView.IsLoaded && ShippedGame.Page.IsGameRunning, "the walk again", 300);
-        Assert.Equal("灯塔", SaveLoadManager.LoadProgress(SaveLoadManager.GetSaveSlotName(0)).GetString(SaveLoadManager.SavePlaceKey, ""));
+        Assert.Equal("place_store_room", SaveLoadManager.LoadProgress(SaveLoadManager.GetSaveSlotName(0)).GetString(SaveLoadManager.SavePlaceKey, ""));
 
-        // The slot is named by the map it was saved in; the automatic save is listed as its own row, named as one,
+        // The slot is named by the room it was saved in; the automatic save is listed as its own row, named as one,
         // and stays listed when the page is opened again.
         for (var opening = 0; opening < 2; opening++)
         {
             slots = OpenSlotsFromTheMenu(game, save: false);
-            Assert.Equal("点灯，灯塔", slots.slotList[0].slotText!.Text);
+            Assert.Equal("点灯，灯塔储藏室", slots.slotList[0].slotText!.Text);
             Assert.True(slots.autoSaveSlot!.SceneObject.ActiveInHierarchy);
             Assert.StartsWith("自动存档", slots.autoSaveSlot.slotText!.Text, StringComparison.Ordinal);
             game.Driver.Click(slots.closeBtn!);

@@ -1,6 +1,8 @@
 using Loom;
 using Loom.UI;
+using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Save;
+using MistyHarbour.Story.Stage;
 using MistyHarbour.Story.Segments;
 using MistyHarbour.Story.State;
 using MistyHarbour.Toolkit.Waits;
@@ -102,12 +104,29 @@ public sealed class SaveSlotItem : Component, IButtonHolder
             return "";
         content.GetStageByName(save.GetString(StageNameKey, ""), save.GetString(SceneNameKey, ""), out var stage, out var scene);
         var title = stage == null || string.IsNullOrEmpty(stage.displayName) ? "" : Localised(stage.displayName);
-        var place = save.GetString(SaveLoadManager.SavePlaceKey, "");
+        var place = RoomOfAnEarlierSave(save, scene, save.GetString(SaveLoadManager.SavePlaceKey, ""));
         if (string.IsNullOrWhiteSpace(place) && scene != null)
             place = scene.displayName;
         if (!string.IsNullOrWhiteSpace(place))
             title = title.Length == 0 ? Localised(place) : Format(StageAndSceneKey, title, Localised(place));
         return title;
+    }
+
+    /// <summary>
+    /// Earlier builds named a save made in a room by its map alone; when the save stands in a walk (its scene is
+    /// one, its place a walk map's name, and it returns to the player's place in a room that has a name of its
+    /// own), the room names it.
+    /// </summary>
+    private static string RoomOfAnEarlierSave(PlayerData save, StageScene? scene, string place)
+    {
+        var maps = GameManager.inst?.mapDirectory;
+        if (maps == null || scene is not { pageViewType: StagePageViewType.WalkGame } || string.IsNullOrWhiteSpace(place)
+            || !save.GetBool(WalkMapEntry.OverrideWalkMapPosKey))
+            return place;
+        var own = maps.GetRoomPlaceName(WalkMapEntry.Parse(save.GetString(WalkMapEntry.WalkMapDataKey, "")).RoomId);
+        var walkMap = maps.GetAllSceneId().Select(maps.GetSceneConfigData)
+            .Any(map => map is { sceneType: not SceneType.HomeScene } && map.mapName == place);
+        return own.Length > 0 && walkMap ? own : place;
     }
 
     private static string Format(string key, params string[] parts)

@@ -14,4 +14,7 @@ public interface IMapDirectory
 
     /// <summary>The map scene a room belongs to; none for an unknown room or scene.</summary>
     SceneConfigData? GetSceneConfigDataByRoomId(string? roomId);
+
+    /// <summary>The text key of a room's own name; empty for an unknown room or one named by its map alone.</summary>
+    string GetRoomPlaceName(string? roomId);
 }

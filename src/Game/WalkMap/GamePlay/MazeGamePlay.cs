@@ -14,7 +14,8 @@ namespace MistyHarbour.WalkMap.GamePlay;
 /// <summary>
 /// A maze of picture rooms inside one walk-map room. Each maze room shows its pictures and offers its exit
 /// points as buttons: to another maze room, a map piece to take, a cliff (the walk ends badly) or the way out.
-/// The maze always starts in its room 1; exit buttons are pooled across room changes.
+/// Entered by a door the maze starts in its room 1; a save made inside it goes on in the room it was made in.
+/// Exit buttons are pooled across room changes, and each says in words where it leads.
 /// </summary>
 [MistyHarbour.Story.Stage.WritesResult(MazeGamePlay.ResultKey)]
 public sealed class MazeGamePlay : WalkMapGamePlay
@@ -50,6 +51,7 @@ public sealed class MazeGamePlay : WalkMapGamePlay
     public const string ResultKey = "C6L2Result";
     private const string NeverJudge = RoomIDKey + " = 100";
     private const int MapPointKey = 4;
+    private const string IconName = "Icon";
 
     public Image? imgBG;
     public Image? imgFG;
@@ -68,6 +70,16 @@ public sealed class MazeGamePlay : WalkMapGamePlay
     public string directionIconPrefix = "UIRes/UI_icon/UI_Dir";
     public string mapPiecePrefix = "UIRes/ItemIcon/ditusuipian";
 
+    /// <summary>What a way's prompt says, by its direction: up, down, left, right (a way with none says the first).</summary>
+    [TextKey]
+    public List<string> directionPromptKeys = ["maze_go_up", "maze_go_down", "maze_go_left", "maze_go_right"];
+
+    /// <summary>What the prompt of a map piece and of the way out say.</summary>
+    [TextKey]
+    public string piecePromptKey = "maze_take_piece";
+    [TextKey]
+    public string exitPromptKey = "maze_way_out";
+
     /// <summary>0: the bad-end line, 1: the exit line; both spoken by the current role.</summary>
     [TextKey]
     public List<string> languageKeyList = ["糟糕掉落悬崖", "终于幸运地逃出了迷宫"];
@@ -81,8 +93,34 @@ public sealed class MazeGamePlay : WalkMapGamePlay
     private readonly Dictionary<string, AssetUser> pictureOwners = new(StringComparer.Ordinal);
     private bool started;
 
+    /// <summary>The maze room a loaded save stands in; 0 for an entry by a door.</summary>
+    private int resumeRoom;
+
     /// <summary>Buttons cloned from the template so far (the pool hands out the rest).</summary>
     public int ClonedButtons { get; private set; }
+
+    /// <summary>
+    /// Before the player is placed: an entry at the player's stored place (a loaded save) goes on in the maze room
+    /// the save holds; any other entry starts over in room 1, whatever an earlier visit left in the store.
+    /// </summary>
+    public override void InitData()
+    {
+        base.InitData();
+        var store = flowCtrl?.playerData;
+        resumeRoom = 0;
+        if (store == null)
+            return;
+        if (store.GetBool(WalkGameUtil.OverrideWalkMapPosKey))
+        {
+            var saved = store.GetFloat(RoomIDKey);
+            if (saved >= 1f && saved <= roomDatas.Length && saved == MathF.Floor(saved))
+                resumeRoom = (int)saved;
+            else if (saved != 0f)
+                MGLogger.LogError("MazeGamePlay: 存档里的迷宫房间号不对：" + saved.ToString(CultureInfo.InvariantCulture) + "，从第 1 个房间开始");
+        }
+        if (resumeRoom == 0)
+            SetFloat(RoomIDKey, 1f);
+    }
 
     public override void InitView()
     {
@@ -90,7 +128,10 @@ public sealed class MazeGamePlay : WalkMapGamePlay
         started = false;
     }
 
-    /// <summary>The room's first frame after entry shows maze room 1 with the player in its middle.</summary>
+    /// <summary>
+    /// The room's first frame after entry shows maze room 1 with the player in its middle, or, for a loaded save,
+    /// the room it was saved in with the player where the save left them.
+    /// </summary>
     public override void UpdateLogic(float deltaTime)
     {
         base.UpdateLogic(deltaTime);
@@ -98,8 +139,10 @@ public sealed class MazeGamePlay : WalkMapGamePlay
             return;
         started = true;
         ResetAll();
-        if (LoadRoom(1) && player != null)
+        var room = resumeRoom > 0 ? resumeRoom : 1;
+        if (LoadRoom(room) && player != null && resumeRoom == 0)
             player.Visual.PosX = 0f;
+        resumeRoom = 0;
     }
 
     public void SetFloat(string key, float value) => flowCtrl?.playerData?.SetFloat(key, value);
@@ -198,12 +241,14 @@ public sealed class MazeGamePlay : WalkMapGamePlay
                 if (mapInterPlus?.SceneObject.RectTransform is { } mapRect)
                     mapRect.AnchoredPosition = new Vector2(point.LocalX, mapRect.AnchoredPosition.Y);
                 Show(ButtonImage(item), takeIcon, false);
+                Caption(item, piecePromptKey);
                 outPointDic[MapPointKey] = point;
             }
             else
             {
                 item.data.interactableJudge = RoomIDKey + " = " + id;
                 Show(ButtonImage(item), directionIconPrefix + point.direction + ".png", false);
+                Caption(item, point.pointTypeEnum == PointTypeEnum.ExitPoint ? exitPromptKey : DirectionPrompt(point.direction));
                 y = point.direction switch
                 {
                     Direction.Down => -800f,
@@ -214,11 +259,8 @@ public sealed class MazeGamePlay : WalkMapGamePlay
             }
             rect.AnchoredPosition = new Vector2(point.LocalX, y);
             rect.LocalRotation = Quaternion.Identity;
-            var button = item.interactiveBtn;
-            if (button != null)
-            {
-                button.OnClick.SetOnlyListener(() => OnBtnClick(point));
-            }
+            // The button, the prompt over the player and E all use the item, which hands the use to this point.
+            item.SetUse(() => OnBtnClick(point));
         }
         SetFloat(RoomIDKey, roomId);
         return true;
@@ -248,7 +290,22 @@ public sealed class MazeGamePlay : WalkMapGamePlay
         return item;
     }
 
-    private static Image? ButtonImage(InteractiveItem item) => item.interactiveBtn?.SceneObject.GetComponent<Image>();
+    /// <summary>The picture of a way's button: its icon when it has one (the button itself is the caption's plate), else its own.</summary>
+    private static Image? ButtonImage(InteractiveItem item) =>
+        item.interactiveBtn?.SceneObject.FindChild(IconName)?.GetComponent<Image>() ?? item.interactiveBtn?.SceneObject.GetComponent<Image>();
+
+    private string DirectionPrompt(Direction direction)
+    {
+        var index = Math.Max(0, (int)direction - 1);
+        return index < directionPromptKeys.Count ? directionPromptKeys[index] : directionPromptKeys.FirstOrDefault() ?? "";
+    }
+
+    /// <summary>The words under a way's arrow, in the player's language.</summary>
+    private static void Caption(InteractiveItem item, string key)
+    {
+        if (item.interactiveBtn?.SceneObject.GetComponentInChildren<Label>(includeInactive: true) is { } label && key.Length > 0)
+            label.Localize(key);
+    }
 
     /// <summary>Shows a picture loaded under an owner of its own for that address, released with the room.</summary>
     private void Show(Image? image, string address, bool nativeSize)

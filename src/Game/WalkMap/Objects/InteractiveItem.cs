@@ -33,6 +33,7 @@ public class InteractiveItem : Component, ILocalizationDataHolder
     public List<SceneObject?> extraVisibleObjList = new();
 
     private Action<string>? onTrigger;
+    private Action? use;
     private PlayerData? playerData;
 
     /// <summary>The next press is accepted.</summary>
@@ -91,9 +92,18 @@ public class InteractiveItem : Component, ILocalizationDataHolder
         if (!Enabled || !enableClick)
             return;
         enableClick = false;
-        onTrigger?.Invoke(data.content);
+        if (use != null)
+            use();
+        else
+            onTrigger?.Invoke(data.content);
         SoundPlayer.instance?.PlaySound(sound);
     }
+
+    /// <summary>
+    /// What a use does instead of handing the item's content to the room (a scripted room's own buttons); the
+    /// button, its prompt over the player and E all come here. None: the content again.
+    /// </summary>
+    public void SetUse(Action? handler) => use = handler;
 
     public void RefreshVisible()
     {

@@ -38,6 +38,13 @@ public sealed class MazeGamePlayTests : IDisposable
     /// <summary>Walks to a place (unless the player stands there), then clicks the exit button offered there.</summary>
     private void UseExitAt(float x)
     {
+        StandAt(x);
+        world.Driver.Click(WalkWorld.Room.CurrentItem!.interactiveBtn!);
+    }
+
+    /// <summary>Walks to a place (unless the player stands there) until the way offered there shows its prompt.</summary>
+    private void StandAt(float x)
+    {
         if (MathF.Abs(WalkWorld.Player.Visual.PosX - x) >= 40f)
         {
             var key = WalkWorld.Player.Visual.PosX < x ? Key.D : Key.A;
@@ -53,7 +60,26 @@ public sealed class MazeGamePlayTests : IDisposable
         }
         world.Host.StepUntil(() => WalkWorld.Room.CurrentItem?.interactiveBtn?.SceneObject.ActiveInHierarchy == true, "the exit button", 60);
         Assert.Equal(x, WalkWorld.Room.CurrentItem!.Visual.PosX);
-        world.Driver.Click(WalkWorld.Room.CurrentItem!.interactiveBtn!);
+    }
+
+    /// <summary>The source language's table: what a prompt's key says.</summary>
+    private static readonly Dictionary<string, string> Texts = System.Text.Json.JsonSerializer.Deserialize<Dictionary<string, string>>(
+        File.ReadAllText(Path.Combine(MistyHarbour.Boot.ContentLocator.FindRoot()!, "Language", "zh-hans.json")))!;
+
+    /// <summary>The words of the prompt the player stands by, by the text its caption is bound to.</summary>
+    private static string PromptWords()
+    {
+        var caption = WalkWorld.Room.CurrentItem!.interactiveBtn!.SceneObject.GetComponentInChildren<Loom.UI.Label>()!;
+        Assert.True(caption.SceneObject.ActiveInHierarchy);
+        var key = caption.SceneObject.GetComponent<Localizer_Text>()!.args![0].key!;
+        return Texts[key];
+    }
+
+    /// <summary>E at the place: the way or piece the player stands by.</summary>
+    private void PressEAt(float x)
+    {
+        StandAt(x);
+        world.Driver.PressKey(Key.E);
     }
 
     private void ToRoom(float exitX, int room)
@@ -76,6 +102,34 @@ public sealed class MazeGamePlayTests : IDisposable
     /// <summary>The maze room's background picture, and its foreground picture while one is shown.</summary>
     private static (string Back, string? Front) Pictures =>
         (Maze.imgBG!.Sprite!.Name, Maze.imgFG!.SceneObject.ActiveSelf ? Maze.imgFG.Sprite!.Name : null);
+
+    [Fact]
+    public void E_takes_the_piece_and_the_ways_the_player_stands_by_and_each_prompt_says_in_words_where_it_leads()
+    {
+        StandAt(-500f);
+        Assert.Equal("捡起地图碎片", PromptWords());
+        world.Driver.PressKey(Key.E);
+        world.Host.StepUntil(() => PageViewData.CommonRewardView.pageView is TestPage { SceneObject.ActiveInHierarchy: true }, "the piece's notice", 300);
+        world.Driver.Click(((TestPage)PageViewData.CommonRewardView.pageView!).doneBtn!);
+        world.Host.StepUntil(() => !WalkWorld.Page.IsShowNotice, "the notice to close", 120);
+        Assert.Equal(1f, world.Store.GetFloat(MazeGamePlay.MapKeyPrefix + "2"));
+
+        StandAt(900f);
+        Assert.Equal("往右走", PromptWords());
+        world.Driver.PressKey(Key.E);
+        world.Host.StepUntil(() => RoomId == 2 && !WalkWorld.Page.IsPlayAnimation, "maze room 2", 300);
+        Assert.Equal(-900f, WalkWorld.Player.Visual.PosX);
+        Assert.Equal("往左走", PromptWords());
+        StandAt(0f);
+        Assert.Equal("往下走", PromptWords());
+        PressEAt(900f);
+        world.Host.StepUntil(() => RoomId == 3 && !WalkWorld.Page.IsPlayAnimation, "maze room 3", 300);
+        StandAt(600f);
+        Assert.Equal("走出迷宫", PromptWords());
+        world.Driver.PressKey(Key.E);
+        world.Host.StepUntil(() => walk.IsDone, "the walk's end", 600);
+        Assert.Equal(0f, world.Store.GetFloat(MazeGamePlay.ResultKey));
+    }
 
     [Fact]
     public void Walked_through_three_rooms_by_its_exits_the_maze_pools_its_buttons()

@@ -1,0 +1,125 @@
+using Loom;
+using MistyHarbour.Pages;
+using MistyHarbour.Pages.SaveSlots;
+using MistyHarbour.Story.Flow;
+using MistyHarbour.Story.Save;
+using MistyHarbour.Tests.Support;
+using MistyHarbour.WalkMap.GamePlay;
+using Xunit;
+
+namespace MistyHarbour.Tests.WalkMap.GamePlay;
+
+/// <summary>
+/// The hedge maze saved and loaded in the shipped game: a slot saved in one of its rooms is named by the chapter
+/// and the maze and loads in that room where the player stood; a save an earlier build made there keeps loading,
+/// at the maze's first room, and is named by the maze too.
+/// </summary>
+[Collection(MistyHarbour.Tests.WorldCollection.Name)]
+public sealed class MazeSaveTests
+{
+    private static MistyHarbour.WalkMap.WalkMap Room => ShippedGame.Room;
+
+    private static MazeGamePlay Maze => (MazeGamePlay)Room.gamePlay!;
+
+    private static float MazeRoomShown => ShippedGame.Store.GetFloat(MazeGamePlay.RoomIDKey);
+
+    /// <summary>A run continued in the lighthouse's store room, then into the maze by its door's map event.</summary>
+    private static ShippedGame InTheMaze(string name)
+    {
+        var game = new ShippedGame(name, store =>
+        {
+            store.SetString(FlowKeys.CurrentStageName, "C2_LightTheLamp");
+            store.SetString(FlowKeys.CurrentStageSceneName, "C2_S0_StoreRoomDoor");
+        });
+        game.ClickTitle(p => p.continueGameBtn);
+        game.ReadStory("the store-room line");
+        game.WaitForWalk("Lighthouse");
+        ShippedGame.Page.AddMapEvent("EnterMap_MazeRoom_FromRooms");
+        game.WaitForWalk("MazeRoom");
+        game.Host.StepUntil(() => MazeRoomShown == 1f && !ShippedGame.Page.IsPlayAnimation, "the maze's first room", 120);
+        return game;
+    }
+
+    /// <summary>Walks by keys to the way at the place and takes it with E.</summary>
+    private static void TakeTheWayAt(ShippedGame game, float x, int room)
+    {
+        var player = Room.GetPlayer()!;
+        var key = player.Visual.PosX < x ? Key.D : Key.A;
+        game.Driver.KeyDown(key);
+        try
+        {
+            game.Host.StepUntil(() => MathF.Abs(player.Visual.PosX - x) < 40f, "the way at " + x, 60 * 20);
+        }
+        finally
+        {
+            game.Driver.KeyUp(key);
+        }
+        game.Host.StepUntil(() => Room.CurrentItem?.interactiveBtn?.SceneObject.ActiveInHierarchy == true, "the way's prompt", 60);
+        game.Driver.PressKey(Key.E);
+        game.Host.StepUntil(() => MazeRoomShown == room && !ShippedGame.Page.IsPlayAnimation, "maze room " + room, 300);
+    }
+
+    private static SaveSlotView OpenTheLoadPage(ShippedGame game)
+    {
+        game.ClickTitle(p => p.loadGameBtn);
+        game.Host.StepUntil(() => PageViewData.SaveSlotView.pageView is SaveSlotView { IsActiveAndEnabled: true } && !game.Pages.clickBlocker!.ActiveSelf,
+            "the load page", 300);
+        return (SaveSlotView)PageViewData.SaveSlotView.pageView!;
+    }
+
+    private static void LoadTheFirstSlot(ShippedGame game, SaveSlotView slots)
+    {
+        game.Driver.Click(slots.slotList[0].slotBtn!);
+        game.Host.StepUntil(() => game.Pages.popupView!.isShowingPopup, "the load question", 60);
+        game.Driver.Click(game.Pages.popupView!.confirmBtn!);
+        game.WaitForWalk("MazeRoom");
+        game.Host.StepUntil(() => MazeRoomShown > 0f && Maze.curRoomData != null && !ShippedGame.Page.IsPlayAnimation, "the loaded maze", 120);
+    }
+
+    [Fact]
+    public void A_slot_saved_in_the_third_room_is_named_by_the_maze_and_loads_in_that_room_where_the_player_stood()
+    {
+        using var game = InTheMaze("maze-save");
+        TakeTheWayAt(game, 900f, 2);
+        TakeTheWayAt(game, 900f, 3);
+        game.Driver.HoldKey(Key.D, 0.5);
+        var stood = Room.GetPlayer()!.Visual.PosX;
+        Assert.True(stood > -880f, "the player walked on in the third room");
+        game.SaveToFirstSlot();
+        Assert.Equal("place_hedge_maze", SaveLoadManager.LoadProgress(SaveLoadManager.GetSaveSlotName(0)).GetString(SaveLoadManager.SavePlaceKey, ""));
+        game.BackToTitle();
+
+        var slots = OpenTheLoadPage(game);
+        Assert.Equal("点灯，树篱迷宫", slots.slotList[0].slotText!.Text);
+        LoadTheFirstSlot(game, slots);
+        Assert.Equal(3f, MazeRoomShown);
+        Assert.Equal(3, Maze.curRoomData!.roomId);
+        Assert.Equal("5", Maze.imgBG!.Sprite!.Name);
+        Assert.Equal(stood, Room.GetPlayer()!.Visual.PosX, 1f);
+
+        // The way back from there is the third room's: it leads to the second.
+        TakeTheWayAt(game, -900f, 2);
+    }
+
+    [Fact]
+    public void A_maze_save_of_an_earlier_build_without_its_room_loads_at_the_first_room_and_is_named_by_the_maze()
+    {
+        using var game = InTheMaze("maze-earlier-save");
+        TakeTheWayAt(game, 900f, 2);
+        game.SaveToFirstSlot();
+        // As the builds before this one wrote it: the map's name for the place, and no maze room.
+        var path = Path.Combine(SaveLoadManager.SaveFileFolderPath, SaveLoadManager.GetSaveSlotName(0));
+        var earlier = SaveLoadManager.LoadProgress(SaveLoadManager.GetSaveSlotName(0));
+        earlier.SetString(SaveLoadManager.SavePlaceKey, "灯塔");
+        earlier.DeleteFloat(MazeGamePlay.RoomIDKey);
+        File.WriteAllText(path, earlier.ToJson());
+        game.BackToTitle();
+
+        var slots = OpenTheLoadPage(game);
+        Assert.Equal("点灯，树篱迷宫", slots.slotList[0].slotText!.Text);
+        LoadTheFirstSlot(game, slots);
+        Assert.Equal(1f, MazeRoomShown);
+        Assert.Equal(0f, Room.GetPlayer()!.Visual.PosX);
+        TakeTheWayAt(game, 900f, 2);
+    }
+}
