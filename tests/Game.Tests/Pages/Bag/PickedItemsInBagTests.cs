@@ -21,7 +21,8 @@ public sealed partial class PickedItemsInBagTests
     private static DataDefine Content() =>
         (DataDefine)new ContentFolderResolver(Root).Resolve(GameBoot.GameContentAddress, typeof(DataDefine))!;
 
-    [GeneratedRegex(@"(?:SetFloat|AddFloat)_([A-Za-z0-9]+)_[1-9]")]
+    // Item ids may hold "_" ("lamp_wick"): the count is the number after the last one.
+    [GeneratedRegex(@"(?:SetFloat|AddFloat)_([A-Za-z0-9_]+)_[1-9]")]
     private static partial Regex CountCommand();
 
     /// <summary>Each item a room or the story gives, with where it is given.</summary>
@@ -55,7 +56,7 @@ public sealed partial class PickedItemsInBagTests
         switch (node)
         {
             case JsonObject obj:
-                if ((string?)obj["$type"] == "InteractiveItemPickUp" && (string?)obj["id"] is { Length: > 0 } id)
+                if (PickUpId(obj) is { Length: > 0 } id)
                     yield return id;
                 foreach (var (_, child) in obj)
                 {
@@ -71,6 +72,25 @@ public sealed partial class PickedItemsInBagTests
                 }
                 break;
         }
+    }
+
+    /// <summary>
+    /// The item a room object picks up, in each of the three forms a room may use: the item the player stands at,
+    /// the button of its own, and the object whose content is the item.
+    /// </summary>
+    private static string? PickUpId(JsonObject obj) => (string?)obj["$type"] switch
+    {
+        "InteractiveItemPickUp" or "PickUpItem" => (string?)obj["id"],
+        "InteractiveObjectPlus" when (string?)obj["contentType"] == "GetItem" => (string?)obj["itemId"],
+        _ => null,
+    };
+
+    [Fact]
+    public void Every_form_of_pick_up_is_found_with_ids_that_hold_an_underscore()
+    {
+        // The store cellar picks up by all three forms: the matches it stands at, the wick's button, the rope's object.
+        var given = GivenItems().Select(row => (string)row[0]).ToHashSet(StringComparer.Ordinal);
+        Assert.Subset(given, new HashSet<string>(StringComparer.Ordinal) { "matches", "lamp_wick", "rope" });
     }
 
     [Fact]
