@@ -15,7 +15,7 @@ The pictures come from tools/art/make_forest_art.py; the helpers from make_timin
 import json
 
 import make_timing_rooms as timing_rooms
-from prefab import bottom_rect, image, keys_hint, label, localized, node, rect, ref, template, use_button
+from prefab import bottom_rect, image, keys_hint, label, localized, node, rect, ref, room_window_rect, template, use_button, window_close_rect
 
 SCENE = "content/WalkMap/Lighthouse/"
 ART = "Puzzles/Art/"
@@ -142,12 +142,12 @@ def enter_story_window():
 
 def closeup_window():
     win = "Window_CloseupShot"
-    return node(win, rect(1440, 810), [
+    return node(win, room_window_rect(1440, 810), [
         {"$type": "Image", "Sprite": {"$asset": UI + "panel.png"}, "RaycastTarget": True},
         {"$type": "WalkGameWindow", "hideInteractiveBtn": True, "closeBtn": ref(win + "/CloseBtn", "Button")},
     ], [
         node("Shot", rect(1280, 720, 0, 30), [{"$type": "Image", "Sprite": {"$asset": ART + "forest_closeup.png"}, "Color": "#FFFFFF00", "RaycastTarget": False}]),
-        plain_button("CloseBtn", {"anchorMin": [0.5, 0], "anchorMax": [0.5, 0], "sizeDelta": [260, 80], "anchoredPosition": [0, 50]}, "puzzle_room_close"),
+        plain_button("CloseBtn", window_close_rect(), "puzzle_room_close"),
     ], active=False)
 
 

@@ -11,7 +11,7 @@ import json
 import math
 import os
 
-from prefab import ART, asset, bottom_rect, image, keys_hint, label, localized, node, rect, ref, template, use_button, walk_map
+from prefab import asset, bottom_rect, image, keys_hint, label, localized, node, rect, ref, room_window_rect, template, use_button, walk_map, window_close_rect, ART
 
 OUT = "content/Puzzles"
 SOUNDS = "Puzzles/Sounds/"
@@ -506,10 +506,10 @@ def stand(name, picture, x, prefix="WMPuzzle"):
 def window(name, prefix="WMPuzzle", finishes=True, template_folder="Puzzles/"):
     finish = "" if name == "Piano" or not finishes else "SetFloat_" + flag(name, prefix) + "_1"
     game = {"name": "Game", "instance": asset(template_folder + name + ".prefab"), "rect": rect(1100, 720, 0, 40)}
-    close = node("CloseBtn", {"anchorMin": [0.5, 0], "anchorMax": [0.5, 0], "sizeDelta": [260, 80], "anchoredPosition": [0, 60]},
+    close = node("CloseBtn", window_close_rect(),
                  [{"$type": "Image", "Sprite": {"$asset": "Pictures/UI/button.png"}, "RaycastTarget": True}, {"$type": "Button"}],
                  [node("Label", rect(0, 0, stretch=True), localized("puzzle_room_close", 32))])
-    return node("Window_" + name, rect(1240, 920), [
+    return node("Window_" + name, room_window_rect(1240, 920), [
         {"$type": "Image", "Sprite": {"$asset": "Pictures/UI/panel.png"}, "RaycastTarget": True},
         {
             "$type": "GameContainerWindow",

@@ -12,7 +12,7 @@ Run from the repository root: python3 tools/content/make_scene_templates.py
 import json
 import os
 
-from prefab import asset, bottom_rect, keys_hint, node, rect, walk_map
+from prefab import asset, bottom_rect, keys_hint, node, rect, room_window_rect, walk_map, window_close_rect
 
 OUT = "content/SceneGames"
 ART = "SceneGames/Art/"
@@ -372,10 +372,10 @@ def window(name):
     if name in MAP_GAMES:
         # The scene hands its map events to the room it is shown in.
         game["overrides"] = [{"$path": "", "$type": MAP_GAMES[name], "walkMap": ref(".", "WalkMap")}]
-    close = node("CloseBtn", {"anchorMin": [0.5, 0], "anchorMax": [0.5, 0], "sizeDelta": [260, 80], "anchoredPosition": [0, 60]},
+    close = node("CloseBtn", window_close_rect(),
                  [{"$type": "Image", "Sprite": asset("Pictures/UI/button.png"), "RaycastTarget": True}, {"$type": "Button"}],
                  [node("Label", rect(0, 0, stretch=True), localized("attic_close", 32))])
-    return node("Window_" + name, rect(1240, 920), [
+    return node("Window_" + name, room_window_rect(1240, 920), [
         {"$type": "Image", "Sprite": asset("Pictures/UI/panel.png"), "RaycastTarget": True},
         {
             "$type": "GameContainerWindow",

@@ -12,7 +12,7 @@ import json
 
 import make_timing_rooms as timing_rooms
 
-from prefab import bottom_rect, localized, node, rect, ref, use_button
+from prefab import bottom_rect, localized, node, rect, ref, room_window_rect, use_button, window_close_rect
 
 ART = "Pictures/Season/"
 STATE_KEY = "WMSeasonState"
@@ -90,13 +90,13 @@ def gameplay(lift_room):
 
 def black_word_window():
     name = "Window_黑字"
-    read = node("ReadBtn", {"anchorMin": [0.5, 0], "anchorMax": [0.5, 0], "sizeDelta": [300, 80], "anchoredPosition": [0, 70]}, [
+    read = node("ReadBtn", window_close_rect(300, 80), [
         {"$type": "Image", "Sprite": {"$asset": "Pictures/UI/button.png"}, "RaycastTarget": True},
         {"$type": "Button"},
         {"$type": "InteractiveBtn", "btn": ref(name + "/ReadBtn", "Button"), "content": "Avg_season_black_word",
          "visibleJudge": STATE_KEY + " = 2"},
     ], [node("Label", rect(0, 0, stretch=True), localized("season_black_word_read", 32))])
-    return node(name, rect(1100, 860), [
+    return node(name, room_window_rect(1100, 860), [
         {"$type": "Image", "Sprite": {"$asset": "Pictures/UI/panel.png"}, "RaycastTarget": True},
         {"$type": "WalkGameWindow", "enterEffectContent": "", "closeEffectContent": "", "hideInteractiveBtn": True,
          "stopGameRunning": False},

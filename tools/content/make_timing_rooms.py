@@ -10,7 +10,7 @@ The pictures come from tools/art/make_timing_art.py; the template pieces from pr
 import json
 
 
-from prefab import asset, bottom_rect, image, keys_hint, localized, node, rect, ref, template, use_button, walk_map
+from prefab import asset, bottom_rect, image, keys_hint, localized, node, rect, ref, room_window_rect, template, use_button, walk_map, window_close_rect
 
 SCENE = "content/WalkMap/Lighthouse/"
 ART = "Puzzles/Art/"
@@ -63,10 +63,10 @@ def stand(name, window, pic, x, judge=""):
 
 
 def window(name, game_node, game_component, finish="", close_after=True):
-    close = node("CloseBtn", {"anchorMin": [0.5, 0], "anchorMax": [0.5, 0], "sizeDelta": [260, 80], "anchoredPosition": [0, 60]},
+    close = node("CloseBtn", window_close_rect(),
                  [{"$type": "Image", "Sprite": {"$asset": UI + "button.png"}, "RaycastTarget": True}, {"$type": "Button"}],
                  [node("Label", rect(0, 0, stretch=True), localized("puzzle_room_close", 32))])
-    return node(name, rect(1240, 920), [
+    return node(name, room_window_rect(1240, 920), [
         {"$type": "Image", "Sprite": {"$asset": UI + "panel.png"}, "RaycastTarget": True},
         {
             "$type": "GameContainerWindow",

@@ -85,3 +85,21 @@ def use_button(path, key, y):
 def keys_hint(key, y, w=1040, size=22):
     """The line that says how a game is played by keys, in a quieter colour than its clue."""
     return node("Keys", rect(w, 34, 0, y), [label("", size, "#C8BC9ECC"), {"$type": "Localizer_Text", "args": [{"key": key}]}])
+
+
+# A room's game window stands between the room's status display at the top of the screen and the dialogue box
+# at its foot: drawn a little smaller, with its top under the status display and its game above the box, so the
+# lines told while it is open cover neither the game nor its keys line. Its close button stands beside its top
+# right corner, where no line and no part of the game comes.
+ROOM_WINDOW_SCALE = 0.78
+ROOM_WINDOW_Y = 46
+
+
+def room_window_rect(w, h):
+    r = rect(w, h, 0, ROOM_WINDOW_Y)
+    r["localScale"] = [ROOM_WINDOW_SCALE, ROOM_WINDOW_SCALE, 1]
+    return r
+
+
+def window_close_rect(w=260, h=80):
+    return {"anchorMin": [1, 1], "anchorMax": [1, 1], "pivot": [0, 1], "sizeDelta": [w, h], "anchoredPosition": [24, 0]}

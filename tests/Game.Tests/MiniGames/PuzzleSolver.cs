@@ -100,7 +100,7 @@ internal sealed class PuzzleSolver(TestDriver driver)
         }
     }
 
-    /// <summary>Taps every tile right: its centre turns (or flips across), near its top edge flips up and down.</summary>
+    /// <summary>Taps every tile right: a tap beside its middle turns it (or flips it across), near its top edge flips it up and down.</summary>
     public void Tiles(WireConnectGame game)
     {
         for (var i = 0; i < game.Items.Count; i++)
@@ -109,7 +109,8 @@ internal sealed class PuzzleSolver(TestDriver driver)
             for (var taps = 0; !game.Tiles[i].LooksRight && taps < 4; taps++)
             {
                 var nearTop = game.useMirror && (game.Tiles[i].dir & TileTurn.MirrorAcross) == 0;
-                driver.ClickAt(ScreenOf(rect, rect.Rect.Center + (nearTop ? new Vector2(0, rect.Rect.Height * 0.45f) : Vector2.Zero)));
+                // Near the top edge flips it upside down; towards a side (not its very middle, where either may be read) flips it across.
+                driver.ClickAt(ScreenOf(rect, rect.Rect.Center + (nearTop ? new Vector2(0, rect.Rect.Height * 0.45f) : new Vector2(rect.Rect.Width * 0.3f, 0))));
             }
         }
     }
