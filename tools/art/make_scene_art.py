@@ -215,11 +215,14 @@ def diary_figure():
         "slots": [
             {"name": "left", "bone": "root", "attachment": "cover"},
             {"name": "right", "bone": "root", "attachment": "cover"},
+            # The next page lies under the one that turns, so the right half is a page again after every turn.
+            {"name": "under", "bone": "root", "attachment": "page"},
             {"name": "page", "bone": "spine", "attachment": "page"},
         ],
         "skins": {"default": {
             "left": {"cover": {"image": "cover.png", "x": -150}},
             "right": {"cover": {"image": "cover.png", "x": 150}},
+            "under": {"page": {"image": "page.png", "x": 140}},
             "page": {"page": {"image": "page.png", "x": 140}},
         }},
         "animations": {

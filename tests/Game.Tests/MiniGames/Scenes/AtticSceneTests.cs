@@ -223,6 +223,43 @@ public sealed class AtticSceneTests : IDisposable
         Assert.False(diary._isGameFinish);
     }
 
+    /// <summary>The picture the book draws topmost under the page's words: the page's own, or the cover's.</summary>
+    private static Loom.Graphics.Texture2D? BookUnder(ReadBook diary, int page)
+    {
+        var words = diary.pageList[page]!.SceneObject.FindDescendant("Text")!.RectTransform!.WorldRect.Center;
+        return Loom.UI.UIDrawPass.Record().Calls.OfType<Loom.Rendering.QuadCall>()
+            .Where(c => c.Source == diary.book)
+            .LastOrDefault(c => Contains(c.Quad, words))?.Quad.Texture;
+    }
+
+    private static bool Contains(Loom.Rendering.QuadDraw quad, System.Numerics.Vector2 point)
+    {
+        var xs = new[] { quad.BottomLeft.X, quad.TopLeft.X, quad.TopRight.X, quad.BottomRight.X };
+        var ys = new[] { quad.BottomLeft.Y, quad.TopLeft.Y, quad.TopRight.Y, quad.BottomRight.Y };
+        return point.X > xs.Min() && point.X < xs.Max() && point.Y > ys.Min() && point.Y < ys.Max();
+    }
+
+    [Fact]
+    public void The_diarys_entries_are_written_on_a_page_after_every_turn_both_ways()
+    {
+        var window = attic.Use("Diary");
+        var diary = Game<ReadBook>(window);
+        attic.Host.Step(2);
+        var page = BookUnder(diary, 0);
+        Assert.NotNull(page);
+        // The page picture is the narrower of the book's two pictures.
+        Assert.True(page!.Width < 300, "the first entry stands on a picture " + page.Width + " wide");
+        var turns = new[] { diary.nextBtn!, diary.nextBtn!, diary.prevBtn!, diary.prevBtn! };
+        foreach (var turn in turns)
+        {
+            attic.Driver.Click(turn);
+            attic.Host.StepSeconds(1.2);
+            var shown = diary.CurrentPage;
+            Assert.True(diary.pageList[shown]!.Alpha > 0.9f);
+            Assert.Same(page, BookUnder(diary, shown));
+        }
+    }
+
     [Theory]
     [InlineData(0, true)]
     [InlineData(1, false)]
