@@ -10,7 +10,7 @@ The pictures come from tools/art/make_circle_floor_art.py; the room helpers from
 
 import make_timing_rooms as timing_rooms
 
-from prefab import bottom_rect, node, rect, ref, use_button
+from prefab import bottom_rect, localized, node, rect, ref, use_button
 
 ART = "Puzzles/Art/"
 WIDTH = 3000
@@ -68,10 +68,49 @@ def ghost_template():
 # The line each ghost's room says as it is entered: how the ghost comes and how to get past it.
 WARNINGS = {2: "round_floor_warn_mirrors", 3: "round_floor_warn_delay", 4: "round_floor_warn_rush"}
 
+# The line said the moment the ghost shows, before she can see anyone: where she is and the way out.
+SHOWS = {1: "round_floor_ghost_behind", 2: "round_floor_ghost_mirror", 3: "round_floor_ghost_ahead", 4: "round_floor_ghost_rush"}
+
+# Where the wardrobes stand that a walking player reaches after the ghost's line, for the rooms a walk cannot
+# leave before she comes: anywhere the player then is, one is near enough to get into before she is close.
+WARDROBES = {3: (-700, 250), 4: (-600,)}
+
+# The rush stands a moment in the doorway after her line, so that a player near the door has time to move.
+STAND_SECONDS = {4: 1}
+
+
+def wardrobe(index, x):
+    """A wardrobe in the corridor to hide in: the ghost does not see a player inside it."""
+    name = "Wardrobe" + str(index)
+    return node(name, bottom_rect(220, 300, x), [{
+        "$type": "InteractiveItem",
+        "data": {"interactiveType": "ShowBtnSelf", "content": "ShowWindow_" + name, "interactableJudge": ""},
+        "interactiveBtn": ref("Content/WalkLine/" + name + "/Btn", "Button"),
+    }], [
+        node("Picture", {"anchorMin": [0.5, 0], "anchorMax": [0.5, 0], "sizeDelta": [180, 300], "anchoredPosition": [0, 0], "pivot": [0.5, 0]},
+             [{"$type": "Image", "Sprite": {"$asset": "Pictures/WalkMap/wardrobe.png"}, "RaycastTarget": False}]),
+        use_button("Content/WalkLine/" + name + "/Btn", "躲进去", 330),
+    ])
+
+
+def wardrobe_window(index):
+    """The small panel at the bottom while the player hides in the wardrobe: a word and the way out."""
+    name = "Wardrobe" + str(index)
+    path = "Window_" + name
+    come_out = node("ComeOutBtn", rect(200, 56, 0, -25),
+                    [{"$type": "Image", "Sprite": {"$asset": "Pictures/UI/button.png"}, "RaycastTarget": True}, {"$type": "Button"}],
+                    [node("Label", rect(0, 0, stretch=True), localized("出来", 28))])
+    return node(path, rect(360, 120, 0, -380), [
+        {"$type": "Image", "Sprite": {"$asset": "Pictures/UI/panel.png"}, "RaycastTarget": True},
+        {"$type": "WalkGameWindow", "enterEffectContent": "HideIn", "closeEffectContent": "ComeOut",
+         "hideInteractiveBtn": True, "stopGameRunning": False, "closeBtn": ref(path + "/ComeOutBtn", "Button")},
+    ], [node("Hint", rect(340, 40, 0, 25), localized("躲好了，别出声", 24)), come_out], active=False)
+
 
 def circle_room(name, game_type, back, onward, extra_line=(), points=None):
     """One room of the floor: the door behind the player on the left, the way on at the right."""
     points = points or {}
+    wardrobes = WARDROBES.get(game_type, ())
     line = [
         point("Start", -1250),
         point("FromLeft", -1250),
@@ -87,6 +126,7 @@ def circle_room(name, game_type, back, onward, extra_line=(), points=None):
         back,
         onward,
         *extra_line,
+        *(wardrobe(i + 1, x) for i, x in enumerate(wardrobes)),
     ]
     walk_line = "Content/WalkLine/"
     gameplay = {
@@ -98,11 +138,13 @@ def circle_room(name, game_type, back, onward, extra_line=(), points=None):
         "frontSearchRange": 200,
         "backSearchRange": 200,
         "lang_getCatch": "round_floor_caught",
-        "lang_ghostBehind": "round_floor_ghost_behind",
+        "lang_ghostShows": SHOWS.get(game_type, ""),
+        "ghostStandSeconds": STAND_SECONDS.get(game_type, 0),
         "lang_enterWarning": WARNINGS.get(game_type, ""),
         "monsterSoundPath": "Walker/Sounds/red_ghost.wav",
     }
-    timing_rooms.room(name, WIDTH, ART + "circle_hall.png", line, [], gameplay, [ghost_template()], init_keys=KEYS)
+    windows = [wardrobe_window(i + 1) for i in range(len(wardrobes))]
+    timing_rooms.room(name, WIDTH, ART + "circle_hall.png", line, windows, gameplay, [ghost_template()], init_keys=KEYS)
 
 
 def back_door(target):

@@ -26,6 +26,9 @@ public sealed class GameContainerWindow : WalkGameWindow, IGameContentHost
         set => isPlayFinish = value;
     }
 
+    /// <summary>A hosted game may play the room's danger itself (hiding from it): then it runs as authored.</summary>
+    public override bool StopGameRunning => stopGameRunning;
+
     public override void Show(Action? onClose, FlowCtrl? flowCtrl, Action<string>? applyContentCallback)
     {
         base.Show(onClose, flowCtrl, applyContentCallback);

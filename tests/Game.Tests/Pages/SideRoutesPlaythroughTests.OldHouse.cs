@@ -13,29 +13,17 @@ public sealed partial class SideRoutesPlaythroughTests
     /// chase's line says where the thing comes in and which way to go, and the player gets away through the
     /// house: on through room 2's fourth door into the back room, and out by the front door once it has gone.
     /// </summary>
+    private const string ChaseLine = "灯在闪……前门外有什么东西要进来了！得往屋里面躲，别让它看见我！";
+
     [Fact]
     public void The_old_house_is_played_to_the_telephone_and_its_chase_escaped_out_of_the_front_door()
     {
         StartTheWalk("side-oldhouse");
-        GoThrough("Lighthouse", "OldHouseDoor", "WMC4S2R1B");
-        GoThrough("WMC4S2R1B", "NextDoor", "WMC4S2R2B");
-        GoThrough("WMC4S2R2B", "NextDoor", "WMC4S2R3B");
-        Assert.Equal(1f, Get(OldHouseGamePlay.DefaultKeyKey));
-        GoThrough("WMC4S2R3B", "NextDoor", "WMC4S2R4B");
-        WalkTo("WMC4S2R4B", "Bear");
-        ReadUntil(() => Get(OldHouseGamePlay.DefaultXiongKey) > 0f, "the bear");
-        Assert.Equal(1f, Get(BearItem));
-        GoThrough("WMC4S2R4B", "BackDoor", "WMC4S2R3B");
-        Assert.Equal(1f, Get(OldHouseGamePlay.DefaultYear1998StateKey));
-        // Given back to the boy, the bear has left the bag; the house still knows it was found.
-        Assert.Equal(0f, Get(BearItem));
-        Assert.Equal(1f, Get(OldHouseGamePlay.DefaultXiongKey));
-        GoThrough("WMC4S2R3B", "BackDoor", "WMC4S2R2B");
-        GoThrough("WMC4S2R2B", "BackDoor", "WMC4S2R1B");
+        ToTheRingingTelephone();
 
         // Standing by the telephone after its line, the player is caught; trying again starts at this room's door.
         WalkTo("WMC4S2R1B", "Phone");
-        ReadUntil(() => Driver.IsShown("灯在闪……前门外有什么东西要进来了！得往屋里面躲，别让它看见我！"), "the chase's line");
+        ReadUntil(() => Driver.IsShown(ChaseLine), "the chase's line");
         ReadUntil(() => RoomIsFree("WMC4S2R1B"), "the end of the chase's line");
         var house = (OldHouseGamePlay)Walk!.CurMap!.gamePlay!;
         Host.StepUntil(() => house.isBlinking, "the lights to flicker", 120);
@@ -60,5 +48,51 @@ public sealed partial class SideRoutesPlaythroughTests
         GoThrough("WMC4S2R1B", "FrontDoor", "Lighthouse");
         Assert.Equal(0f, Get(OldHouseGamePlay.DefaultResultKey));
         AssertStillInTheWalk();
+    }
+
+    /// <summary>
+    /// Caught further in, in the second room of the chase, trying again starts before the danger: back in the
+    /// room of the ringing telephone, whose answer tells the chase's warning again.
+    /// </summary>
+    [Fact]
+    public void Caught_in_the_chase_s_second_room_trying_again_starts_at_the_ringing_telephone_with_its_warning()
+    {
+        StartTheWalk("side-oldhouse-retry");
+        ToTheRingingTelephone();
+        WalkTo("WMC4S2R1B", "Phone");
+        ReadUntil(() => Driver.IsShown(ChaseLine), "the chase's line");
+        ReadUntil(() => Get(OldHouseGamePlay.DefaultYear1998StateKey) == 2f && RoomIsFree("WMC4S2R1B"), "the chase");
+        GoThrough("WMC4S2R1B", "NextDoor", "WMC4S2R2B");
+        Assert.False(Walk!.IsSavable);
+
+        // Standing by the door in room 2, the monster following in catches the player.
+        TryAgainAfter("C5_CaughtInOldHouse_C5_S1_OldHouseEnding");
+        WaitForRoom("WMC4S2R1B");
+        Assert.Equal(1f, Get(OldHouseGamePlay.DefaultYear1998StateKey));
+        var house = (OldHouseGamePlay)Walk!.CurMap!.gamePlay!;
+        Assert.True(house.IsRinging);
+        Assert.False(Walk.CurMap.SceneObject.Find("Content/WalkLine/Monster")!.ActiveSelf);
+        WalkTo("WMC4S2R1B", "Phone");
+        ReadUntil(() => Driver.IsShown(ChaseLine), "the chase's line told again");
+    }
+
+    /// <summary>Into the old house in 1998, the bear found and given back, and back to the room where the telephone rings.</summary>
+    private void ToTheRingingTelephone()
+    {
+        GoThrough("Lighthouse", "OldHouseDoor", "WMC4S2R1B");
+        GoThrough("WMC4S2R1B", "NextDoor", "WMC4S2R2B");
+        GoThrough("WMC4S2R2B", "NextDoor", "WMC4S2R3B");
+        Assert.Equal(1f, Get(OldHouseGamePlay.DefaultKeyKey));
+        GoThrough("WMC4S2R3B", "NextDoor", "WMC4S2R4B");
+        WalkTo("WMC4S2R4B", "Bear");
+        ReadUntil(() => Get(OldHouseGamePlay.DefaultXiongKey) > 0f, "the bear");
+        Assert.Equal(1f, Get(BearItem));
+        GoThrough("WMC4S2R4B", "BackDoor", "WMC4S2R3B");
+        Assert.Equal(1f, Get(OldHouseGamePlay.DefaultYear1998StateKey));
+        // Given back to the boy, the bear has left the bag; the house still knows it was found.
+        Assert.Equal(0f, Get(BearItem));
+        Assert.Equal(1f, Get(OldHouseGamePlay.DefaultXiongKey));
+        GoThrough("WMC4S2R3B", "BackDoor", "WMC4S2R2B");
+        GoThrough("WMC4S2R2B", "BackDoor", "WMC4S2R1B");
     }
 }

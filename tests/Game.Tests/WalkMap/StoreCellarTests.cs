@@ -107,7 +107,7 @@ public sealed class StoreCellarTests : IDisposable
         world.Run("ShowWindow_Chart");
         Assert.True(chart.SceneObject.ActiveSelf);
         Assert.Equal(1, WalkWorld.Page.OpenedHideInteractWindowNum);
-        Assert.Equal(0, WalkWorld.Page.OpenedStopGameRunningWindowNum);
+        Assert.Equal(1, WalkWorld.Page.OpenedStopGameRunningWindowNum); // a panel to read stops the room
         Assert.Equal(1f, world.Store.GetFloat("WMDemoChartOpened"));
 
         world.Driver.Click(chart.closeBtn!);

@@ -55,11 +55,14 @@ public sealed class CircleFloor : WalkMapGamePlay
     public string lang_getCatch = DefaultCatchLine;
 
     /// <summary>
-    /// The line the player says as the ghost comes in behind, before it moves: which way it is and which way out.
-    /// Empty: the ghost comes without a word.
+    /// The line the player says as the ghost shows, before she can see anyone: where she is and the way out
+    /// (on, back, or into a hiding place). Empty: she comes without a word.
     /// </summary>
     [TextKey]
-    public string lang_ghostBehind = DefaultGhostBehindLine;
+    public string lang_ghostShows = DefaultGhostBehindLine;
+
+    /// <summary>Seconds the ghost stands where she showed, once her line is said, before she walks on.</summary>
+    public float ghostStandSeconds;
 
     /// <summary>
     /// The line the player says on coming in, before the room's ghost can come: what to look out for and how to
@@ -90,6 +93,12 @@ public sealed class CircleFloor : WalkMapGamePlay
 
     /// <summary>The ghost has seen the player in this entry.</summary>
     public bool SeesPlayer => corCtrl.IsBreak;
+
+    /// <summary>How many times the ghost's coming was told in this entry.</summary>
+    public int TellCount { get; private set; }
+
+    /// <summary>The frame on which the last tell of the ghost ended (-1 before one): her time runs from there.</summary>
+    public int ToldAtFrame { get; private set; } = -1;
 
     /// <summary>The game type whose routine runs (0 before one has started).</summary>
     public int PlayingGameType { get; private set; }
@@ -315,13 +324,31 @@ public sealed class CircleFloor : WalkMapGamePlay
         if (RedGhost is { } ghost && leftDoorPos != null)
             ghost.Visual.PosX = new MapVisual(leftDoorPos).PosX;
         // Its sound and the player's line tell it first: the door behind has opened, the way on is ahead.
-        if (!string.IsNullOrWhiteSpace(lang_ghostBehind))
-        {
-            player?.Stand();
-            yield return GameStory.CorPlayLine(lang_ghostBehind);
-        }
+        yield return CorTellGhost();
         WalkGhostTo(rightDoorOutPos);
         yield return CorWaitUtilLeaveRoom();
+    }
+
+    /// <summary>
+    /// The ghost has just shown, with her sound: the player stops and says where she is and the way out; the
+    /// room stands still meanwhile, so her time starts after the line (and after her stand, when she has one).
+    /// </summary>
+    private IEnumerator CorTellGhost()
+    {
+        // A player caught on entry is held already; there is nothing left to warn of.
+        if (GetBool(HasReturnKey))
+            yield break;
+        TellCount++;
+        if (!string.IsNullOrWhiteSpace(lang_ghostShows))
+        {
+            HoldPlayerForScene(true);
+            player?.Stand();
+            yield return GameStory.CorPlayLine(lang_ghostShows);
+            HoldPlayerForScene(false);
+        }
+        ToldAtFrame = Loom.Time.FrameCount;
+        if (ghostStandSeconds > 0f)
+            yield return CorUtil.WaitTime(ghostStandSeconds, corCtrl);
     }
 
     private IEnumerator CorTwoMirror()
@@ -335,6 +362,12 @@ public sealed class CircleFloor : WalkMapGamePlay
         PlaceGhost(mirrorAPos);
         SetGhostScale(0f);
         SetMonsterActive(true);
+        yield return CorTellGhost();
+        if (corCtrl.IsBreak)
+        {
+            yield return CorGetCatch();
+            yield break;
+        }
         ScaleGhost(1f, Ease.OutBack);
         yield return CorUtil.WaitTime(1f, corCtrl);
         if (corCtrl.IsBreak)
@@ -379,6 +412,12 @@ public sealed class CircleFloor : WalkMapGamePlay
         PlaceGhost(delayComeOutPos);
         SetGhostScale(0f);
         SetMonsterActive(true);
+        yield return CorTellGhost();
+        if (corCtrl.IsBreak)
+        {
+            yield return CorGetCatch();
+            yield break;
+        }
         ScaleGhost(1f, Ease.InExpo);
         yield return CorUtil.WaitTime(1f, corCtrl);
         if (corCtrl.IsBreak)
@@ -396,6 +435,12 @@ public sealed class CircleFloor : WalkMapGamePlay
         yield return CorUtil.WaitTime(2f);
         PlaceGhost(leftDoorPos);
         SetMonsterActive(true);
+        yield return CorTellGhost();
+        if (corCtrl.IsBreak)
+        {
+            yield return CorGetCatch();
+            yield break;
+        }
         WalkGhostTo(rightDoorOutPos);
         yield return CorWaitUtilLeaveRoom();
     }

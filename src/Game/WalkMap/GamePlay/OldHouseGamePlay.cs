@@ -79,6 +79,13 @@ public sealed class OldHouseGamePlay : WalkMapGamePlay
 
     private Story.State.PlayerData? watchedStore;
 
+    /// <summary>
+    /// The chase is no place to come back to: while the monster walks rooms 1 and 2, neither the save button nor
+    /// a door saves there, so trying again after a catch starts before the telephone was answered, and its
+    /// warning is told again.
+    /// </summary>
+    public override bool IsSavable => !(fsmEnum == FSMEnum.Year1998 && roomId is 1 or 2 && IsChase);
+
     /// <summary>The telephone rings in this room now.</summary>
     public bool IsRinging => OldHouseSounds.IsRinging(year1998Data);
 

@@ -49,7 +49,12 @@ public class WalkGameWindow : Component, ILocalizationDataHolder, MistyHarbour.T
     /// <summary>A hosted mini-game plays its finish: the close button does nothing meanwhile.</summary>
     protected bool isPlayFinish;
 
-    public bool StopGameRunning => stopGameRunning;
+    /// <summary>
+    /// Whether the room stops while the window is open, as it does under a line. An open window takes the
+    /// player's keys, so only a hiding place the player is in may leave the room's dangers running (they pass
+    /// by), and only where it is authored so; any other panel (a chart, a card, a note) stops them.
+    /// </summary>
+    public virtual bool StopGameRunning => stopGameRunning || !IsHidingPlace;
 
     public bool IsOpen => SceneObject.ActiveSelf;
 

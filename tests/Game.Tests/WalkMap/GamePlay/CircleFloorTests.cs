@@ -167,6 +167,88 @@ public sealed class CircleFloorTests : IDisposable
         Assert.DoesNotContain(sound.SoundDataList, s => s.audioClip?.Name == "red_ghost"); // its sound went with its room
     }
 
+    /// <summary>Walks on (no running) from the entry until the room's ghost shows and her line has been said.</summary>
+    private void WalkOnUntilTold(int gameType)
+    {
+        if (gameType == 1)
+        {
+            ReadDiary();
+        }
+        else
+        {
+            world.Driver.KeyDown(Key.D);
+            try
+            {
+                WaitUntil(() => Floor.TellCount == 1, "the ghost to show", 12);
+            }
+            finally
+            {
+                world.Driver.KeyUp(Key.D);
+            }
+        }
+        WaitUntil(() => Floor.ToldAtFrame >= 0 && !WalkWorld.Page.IsPlayAnimation && !WalkWorld.Page.IsShowAvg, "her line to end", 5);
+        Assert.Contains(Floor.lang_ghostShows, world.Teller.Lines);
+        Assert.False(Floor.SeesPlayer);
+    }
+
+    /// <summary>The room's wardrobe nearest to the player.</summary>
+    private static string NearestWardrobe() =>
+        WalkWorld.Room.SceneObject.Find("Content/WalkLine")!.Children
+            .Where(c => c.Name.StartsWith("Wardrobe", StringComparison.Ordinal))
+            .OrderBy(c => MathF.Abs(c.RectTransform!.AnchoredPosition.X - PlayerX)).First().Name;
+
+    [Theory]
+    [InlineData(1, "RoundFloor2")]
+    [InlineData(2, "RoundFloor3")]
+    [InlineData(3, "RoundFloor4")]
+    [InlineData(4, "RoundFloorLanding")]
+    public void Told_as_she_shows_a_walker_who_does_what_the_line_says_gets_past_each_ghost(int gameType, string next)
+    {
+        Enter("RoundFloor" + gameType);
+        WalkOnUntilTold(gameType);
+        var ghost = Floor.RedGhost!;
+        switch (gameType)
+        {
+            case 1:
+                Use("OnwardDoor"); // on to the door ahead, at a walk
+                break;
+            case 2:
+                WalkTo(-1100f); // back away to the left, where mirror B takes her
+                WaitUntil(() => ghost.Visual.PosX > 1000f, "the ghost out of mirror B and on its way", 12);
+                Use("OnwardDoor");
+                break;
+            default:
+                // Into the nearest wardrobe: she passes the player hidden there, then the way on is clear.
+                Use(NearestWardrobe());
+                WaitUntil(() => WalkWorld.Player.isHideIn, "the player in the wardrobe", 2);
+                Func<bool> passed = gameType == 3 ? () => ghost.Visual.PosX < PlayerX - 400f : () => ghost.Visual.PosX > 1650f;
+                WaitUntil(() => passed() || Floor.SeesPlayer, "the ghost to pass the wardrobe", 15);
+                Assert.False(Floor.SeesPlayer);
+                world.Driver.PressKey(Key.E);
+                WaitUntil(() => !WalkWorld.Player.isHideIn && WalkWorld.Page.IsGameRunning, "the player out again", 2);
+                Use("OnwardDoor");
+                break;
+        }
+        AssertLeftInto(next);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void A_player_standing_where_her_line_found_them_has_a_second_and_a_half_then_is_caught(int gameType)
+    {
+        Enter("RoundFloor" + gameType);
+        WalkOnUntilTold(gameType);
+
+        // The fixed clock makes the time from the end of her line to her seeing the player exact.
+        WaitUntil(() => Floor.SeesPlayer, "the ghost to see the player", 10);
+        Assert.True(Loom.Time.FrameCount - Floor.ToldAtFrame >= 90, "seen " + (Loom.Time.FrameCount - Floor.ToldAtFrame) + " frames after her line");
+        AssertCaught();
+        Assert.Equal(1, Floor.TellCount);
+    }
+
     [Fact]
     public void A_mirror_already_stepped_before_on_entry_lets_the_ghost_out_at_once()
     {

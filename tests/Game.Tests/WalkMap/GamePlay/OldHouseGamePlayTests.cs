@@ -275,6 +275,27 @@ public sealed class OldHouseGamePlayTests : IDisposable
         Assert.Empty(Sounds);
     }
 
+    /// <summary>
+    /// The chase saves nowhere: room 1 while the telephone rings may be saved, rooms 1 and 2 while the monster
+    /// walks them may not (so a door saves no entry to try again from), and room 4, which ends the chase, may again.
+    /// </summary>
+    [Fact]
+    public void While_the_monster_walks_rooms_1_and_2_the_house_may_not_be_saved_and_room_4_ends_that()
+    {
+        Set((State, 1f));
+        world.Enter("WMC4S2R1B_FromLighthouse");
+        Assert.True(WalkWorld.Room.IsSavable);
+        world.Run("SetFloat_" + State + "_2");
+        Assert.False(WalkWorld.Room.IsSavable);
+
+        Assert.Equal("WMC4S2R2B", world.GoThrough("NextDoor", Key.D));
+        Assert.False(WalkWorld.Room.IsSavable);
+        Assert.Equal("WMC4S2R4B", world.GoThrough("Door4", Key.D));
+        world.Host.Step();
+        Assert.Equal(3f, Get(State));
+        Assert.True(WalkWorld.Room.IsSavable);
+    }
+
     [Fact]
     public void The_remembered_scenes_play_on_the_first_entry_only()
     {

@@ -1,4 +1,5 @@
 using Loom;
+using Loom.Headless;
 using MistyHarbour.MiniGames.Breath;
 using MistyHarbour.Tests.MiniGames;
 using MistyHarbour.WalkMap.GamePlay;
@@ -81,6 +82,51 @@ public sealed class SneakInTests : IDisposable
         Assert.False(Patrol.IsGameRunning);
         Assert.Equal(0f, Store.GetFloat(SneakIn.ResultKey));
         Assert.Contains(SneakIn.Lang_BC_MyIllusion, flat.World.Teller.Lines);
+    }
+
+    /// <summary>Walks by the held key until the player stands by the room item, presses E, and counts the frames it took.</summary>
+    private int WalkToAndUse(string item)
+    {
+        var key = XOf(item) < WalkWorld.Player.Visual.PosX ? Key.A : Key.D;
+        var start = Time.FrameCount;
+        flat.World.WalkTo(item, key);
+        flat.Driver.PressKey(Key.E);
+        return Time.FrameCount - start;
+    }
+
+    /// <summary>
+    /// Both patrols walked by keys from where each warning finds the player to the place the hero names: the sofa
+    /// by the inner door, the piano beside the desk (in view, a short walk away), then the screen.
+    /// </summary>
+    [Fact]
+    public void Each_hiding_place_the_hero_names_is_a_short_walk_from_where_the_warning_finds_the_player()
+    {
+        WalkToAndUse("HallDoor");
+        WaitUntil(() => flat.World.Teller.Lines.Contains(SneakIn.Lang_Mo_HideInSofa) && !WalkWorld.Page.IsPlayAnimation && !WalkWorld.Page.IsShowAvg,
+            "the first warning");
+        Assert.True(WalkToAndUse("Sofa") < HeadlessHost.FramesFor(2.5), "the sofa is more than a short walk away");
+        WaitUntil(() => WalkWorld.Player.isHideIn, "the player in the sofa", 1);
+        Hold(Patrol.breathGame!, 4.5);
+        WaitUntil(() => State == 2f && !WalkWorld.Page.IsPlayAnimation && !WalkWorld.Page.IsShowAvg, "the first patrol to end");
+
+        WalkToAndUse("Desk");
+        WaitUntil(() => State == 3f && flat.World.Teller.Lines.Contains(SneakIn.Lang_Mo_HideInPiano) && !WalkWorld.Page.IsPlayAnimation
+            && !WalkWorld.Page.IsShowAvg, "the second warning");
+        // "Right here": the piano stands on screen beside the desk.
+        var piano = TestDriver.CenterOf(WalkWorld.Room.SceneObject.Find("Content/WalkLine/Piano/Picture")!);
+        Assert.InRange(piano.X, 0f, 1920f);
+        Assert.True(WalkToAndUse("Piano") < HeadlessHost.FramesFor(2), "the piano is more than a short walk from the desk");
+        WaitUntil(() => WalkWorld.Player.isHideIn, "the player in the piano", 1);
+        Assert.False(Patrol.bcmy!.SceneObject.ActiveSelf); // hidden before she is back in the room
+
+        WaitUntil(() => Store.GetBool(SneakIn.ShouldLeavePianoKey) && flat.World.Teller.Lines.Contains(SneakIn.Lang_Mo_HideBehindScreen)
+            && !WalkWorld.Page.IsPlayAnimation && !WalkWorld.Page.IsShowAvg, "the word to change places");
+        WalkToAndUse("Screen");
+        WaitUntil(() => Patrol.breathGame2!.IsGameRunning, "the second hold-breath game");
+        flat.Host.StepSeconds(2.5);
+        Hold(Patrol.breathGame2!, 4.0);
+        WaitUntil(() => State == 4, "the owner to leave");
+        Assert.Equal(0f, Store.GetFloat(SneakIn.ResultKey));
     }
 
     private static float XOf(string name) => WalkWorld.Room.SceneObject.Find("Content/WalkLine/" + name)!.RectTransform!.AnchoredPosition.X;
