@@ -15,9 +15,9 @@ public sealed partial class SideRoutesPlaythroughTests
     }
 
     /// <summary>
-    /// The round floor from the lamp gallery: each room's ghost is told before it comes, and the player gets past
-    /// it by what the line says: on after the diary, back from the first mirror, running through the quiet room
-    /// and the rush, and from the landing out to the gallery again.
+    /// The round floor from the lamp gallery: each room's ghost is told before it comes and again as she shows,
+    /// and the player gets past it by what the line says: on after the diary, back from the first mirror, running
+    /// through the quiet room and the rush, and from the landing out to the gallery again.
     /// </summary>
     [Fact]
     public void The_round_floor_is_walked_round_past_each_ghost_back_to_the_lamp_gallery()
@@ -34,13 +34,28 @@ public sealed partial class SideRoutesPlaythroughTests
         // Out of the first mirror it comes towards the player, who backs off onto the second mirror's place.
         var floor = (CircleFloor)Walk!.CurMap!.gamePlay!;
         HoldUntil(Key.Right, () => Store.GetBool(CircleFloor.StepMirrorAKey), "the first mirror");
+        ReadUntil(() => Driver.IsShown("她从镜子里出来了！往回退，退到左边，别迎上去！"), "the mirror ghost's warning");
+        WaitForRoom("RoundFloor2");
         HoldUntil(Key.Left, () => Store.GetBool(CircleFloor.StepMirrorBKey), "the second mirror", Key.LeftShift);
         var ghost = floor.RedGhost!;
         Host.StepUntil(() => ghost.Visual.PosX >= 1650f || floor.SeesPlayer, "the ghost to go on ahead", 60 * 12);
         Assert.False(floor.SeesPlayer);
         GoThrough("RoundFloor2", "OnwardDoor", "RoundFloor3", Key.LeftShift);
+        // The quiet room's ghost comes out behind a runner already at the door: her line read, out through it.
+        WaitForRoom("RoundFloor3");
+        var quiet = (CircleFloor)Walk!.CurMap!.gamePlay!;
+        HoldUntil(Key.Right, () => quiet.TellCount == 1, "the quiet room's ghost", Key.LeftShift);
+        ReadUntil(() => Driver.IsShown("她出来了！快躲进最近的衣柜等她走过去，或者赶紧冲出前面的门！"), "her warning");
         GoThrough("RoundFloor3", "OnwardDoor", "RoundFloor4", Key.LeftShift);
+        Assert.False(quiet.SeesPlayer);
+
+        // The rush comes through the door behind as the player runs; her line read, the run goes on.
+        WaitForRoom("RoundFloor4");
+        var rush = (CircleFloor)Walk!.CurMap!.gamePlay!;
+        HoldUntil(Key.Right, () => rush.TellCount == 1, "the rush to come", Key.LeftShift);
+        ReadUntil(() => Driver.IsShown("她从身后的门进来了！快跑到前面的门，或者躲进衣柜！"), "the rush's warning");
         GoThrough("RoundFloor4", "OnwardDoor", "RoundFloorLanding", Key.LeftShift);
+        Assert.False(rush.SeesPlayer);
         GoThrough("RoundFloorLanding", "OnwardDoor", "LampGallery");
         Assert.Equal(0f, Get(CircleFloor.ResultKey));
         AssertStillInTheWalk();
