@@ -15,29 +15,10 @@ namespace MistyHarbour.Tests;
 public sealed partial class HouseRulesTests
 {
     /// <summary>
-    /// Files that break the folder table today, with the folder each one should not use, as the compiler finds
-    /// them. They are to be removed as the mini-games and the pages reach the others through interfaces of their
-    /// own; never add one, and take off each one that no longer occurs (the rule fails on it).
+    /// Files that break the folder table, with the folder each one should not use, as the compiler finds them:
+    /// none. Never add one; the list is exact, so one that no longer occurs fails the rule until it is taken off.
     /// </summary>
-    private static readonly HashSet<(string File, string Folder)> KnownFolderEdgesToRemove =
-    [
-        ("MiniGames/Breath/BreathGame.cs", "WalkMap"),
-        ("MiniGames/Breath/HoldBreathGame.cs", "WalkMap"),
-        ("MiniGames/Breath/MonsterHideGame.cs", "WalkMap"),
-        ("MiniGames/DropSlots/WormHole.cs", "WalkMap"),
-        ("MiniGames/Drawing/OneStrokeDrawGame.cs", "WalkMap"),
-        ("MiniGames/GameContainerWindow.cs", "WalkMap"),
-        ("MiniGames/Locks/RadioGame.cs", "WalkMap"),
-        ("MiniGames/Locks/SlideBlockGame.cs", "WalkMap"),
-        ("MiniGames/MapGames/ChooseMapGameContent.cs", "WalkMap"),
-        ("MiniGames/Scenes/CheckBedGame.cs", "WalkMap"),
-        ("MiniGames/Scenes/ClassRoomBlackWord.cs", "WalkMap"),
-        ("MiniGames/Scenes/PhotoFrameGame.cs", "WalkMap"),
-        ("MiniGames/Scenes/ShaBaoGame.cs", "WalkMap"),
-        ("MiniGames/Timing/DrumGame.cs", "WalkMap"),
-        ("MiniGames/Timing/DrumGame2.cs", "WalkMap"),
-        ("Pages/Home/HomeScene.cs", "WalkMap"),
-    ];
+    private static readonly HashSet<(string File, string Folder)> KnownFolderEdgesToRemove = [];
 
     [Fact]
     public void Each_game_folder_uses_only_the_folders_the_tour_allows()
@@ -195,6 +176,20 @@ public sealed partial class HouseRulesTests
         Assert.Empty(rules["Framework"]);
         var unknown = rules.Values.SelectMany(uses => uses).Where(folder => !rules.ContainsKey(folder)).Distinct().ToList();
         Assert.Empty(unknown);
+    }
+
+    [Fact]
+    public void The_folder_table_allows_no_folder_pair_both_ways_but_the_story_layer()
+    {
+        // Story/, Services/ and Toolkit/ are one layer for now (ARCHITECTURE.md says why); any other pair of
+        // folders that may use each other would be a cycle.
+        var rules = FolderRules();
+        var bothWays = rules
+            .SelectMany(rule => rule.Value.Where(to => rules[to].Contains(rule.Key) && string.CompareOrdinal(rule.Key, to) < 0)
+                .Select(to => rule.Key + " and " + to))
+            .Order(StringComparer.Ordinal)
+            .ToList();
+        Assert.Equal(["Services and Story", "Services and Toolkit", "Story and Toolkit"], bothWays);
     }
 
     private static string TopFolder(SourceFile file) => file.Relative[..file.Relative.IndexOf('/', StringComparison.Ordinal)];

@@ -7,4 +7,7 @@ namespace MistyHarbour.MiniGames;
 public interface IGameContentHost
 {
     bool IsPlayFinish { get; set; }
+
+    /// <summary>Closes the window, as its close button does once the game lets it.</summary>
+    void HideSelf();
 }

@@ -7,7 +7,8 @@ namespace MistyHarbour.MiniGames;
 
 /// <summary>
 /// The content build's check of the mini-games in templates: the hiding scene's game needs every reference
-/// authored (its scene, figure, bars, clips and the blood overlay; the solved mark every game may show is its own choice), and a game window needs its game.
+/// authored (its room, scene, figure, bars, clips and the blood overlay; the solved mark every game may show is
+/// its own choice, and the window it plays in is given by the window).
 /// </summary>
 public sealed class MiniGameContentCheck : ContentCheck
 {
@@ -20,8 +21,9 @@ public sealed class MiniGameContentCheck : ContentCheck
             {
                 var missing = found.Component switch
                 {
-                    MonsterHideGame => References(found.Component.GetType()).Where(m => !found.Written.Contains(m) && m != nameof(GameContent.solvedMark)).ToList(),
-                    GameContainerWindow when !found.Written.Contains(nameof(GameContainerWindow.gameContent)) => [nameof(GameContainerWindow.gameContent)],
+                    MonsterHideGame => References(found.Component.GetType())
+                        .Where(m => !found.Written.Contains(m) && m is not (nameof(GameContent.solvedMark) or nameof(GameContent.parent)))
+                        .ToList(),
                     _ => [],
                 };
                 if (missing.Count > 0)
@@ -31,9 +33,9 @@ public sealed class MiniGameContentCheck : ContentCheck
         return faults;
     }
 
-    /// <summary>The members of a type that name scene objects, components or clips.</summary>
+    /// <summary>The members of a type that name scene objects, components (by their class or an interface) or clips.</summary>
     private static IEnumerable<string> References(Type type) =>
         SerializedMembers.Of(type).All
-            .Where(m => typeof(Component).IsAssignableFrom(m.Type) || m.Type == typeof(SceneObject) || m.Type == typeof(AudioClip))
+            .Where(m => typeof(Component).IsAssignableFrom(m.Type) || m.Type.IsInterface || m.Type == typeof(SceneObject) || m.Type == typeof(AudioClip))
             .Select(m => m.Name);
 }

@@ -2,8 +2,10 @@ using Loom;
 using Loom.Audio;
 using Loom.Content;
 using Loom.UI;
-using MistyHarbour.Pages;
+using MV.Avg;
 using MistyHarbour.Core;
+using MistyHarbour.MiniGames;
+using MistyHarbour.Pages;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Roles;
 using MistyHarbour.Story.Segments;
@@ -13,7 +15,6 @@ using MistyHarbour.WalkMap.Figures;
 using MistyHarbour.WalkMap.GamePlay;
 using MistyHarbour.WalkMap.Objects;
 using MistyHarbour.WalkMap.Windows;
-using MV.Avg;
 
 namespace MistyHarbour.WalkMap;
 
@@ -24,7 +25,7 @@ namespace MistyHarbour.WalkMap;
 /// at, steps the figures, checks contact and drives the heartbeat. Every element is a rect whose horizontal
 /// anchored position is its place on the walk line, in the frame of <see cref="content"/>.
 /// </summary>
-public sealed partial class WalkMap : Component, IPointerClickHandler, ILocalizationDataHolder
+public sealed partial class WalkMap : Component, IPointerClickHandler, ILocalizationDataHolder, IGameRoom
 {
     public const string PlayerHideStateKey = "IsPlayerHiding";
     public const string StartAnimationKey = "WalkGamePlayerStartAnimation";
@@ -107,6 +108,18 @@ public sealed partial class WalkMap : Component, IPointerClickHandler, ILocaliza
     public bool IsSavable => gamePlay == null || gamePlay.IsSavable;
 
     public Player? GetPlayer() => player;
+
+    IGameFigure? IGameRoom.PlayerFigure => player;
+
+    bool IGameRoom.IsCovered => walkGame is { } page && (page.IsStackPause || page.IsPageViewPause);
+
+    bool IGameRoom.IsShowingStory => walkGame!.IsShowAvg;
+
+    void IGameRoom.EndAnimationHold()
+    {
+        if (walkGame != null)
+            walkGame.IsPlayAnimation = false;
+    }
 
     public string GetEventData() => enterMapEvent;
 

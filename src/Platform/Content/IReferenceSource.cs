@@ -18,4 +18,11 @@ internal static class SceneTypes
 {
     public static bool IsSceneReference(Type type) =>
         type == typeof(SceneObject) || typeof(Component).IsAssignableFrom(type);
+
+    /// <summary>
+    /// Scene references, and interfaces: a "$ref" written for an interface names the component of the object that
+    /// implements it (or, with "$component", the named component, which must implement it), so a component can hold
+    /// another through a contract of its own instead of the other's class.
+    /// </summary>
+    public static bool TakesObjectReference(Type type) => IsSceneReference(type) || type.IsInterface;
 }

@@ -16,6 +16,8 @@ namespace Loom.Content;
 ///   "children": [ { "name": "Handle", "transform": { "localPosition": [4, 0, 0] } } ]
 /// }
 /// </code>
+/// A "$ref" names an object of the template; for a component field the object's component of the field's type, and
+/// for a field typed by an interface the object's component that implements it ("$component" picks one by name).
 /// An object may be an instance of another template: it takes that template's tree, and its own values go on
 /// top (a transform section, "active", "layer" and "tag" where written, extra components and children).
 /// "overrides" set fields of components, or the active flag, of objects inside the instance, found by their

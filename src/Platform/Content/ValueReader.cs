@@ -176,7 +176,7 @@ internal sealed partial class ValueReader
     private bool ReadObjectReference(JsonElement json, Type type, string path, string field, out object? value)
     {
         value = null;
-        if (!SceneTypes.IsSceneReference(type))
+        if (!SceneTypes.TakesObjectReference(type))
             return Fail(path, field, $"\"$ref\" points at objects of the template, but the field is a {Describe(type)}");
         string? componentType = null;
         foreach (var p in json.EnumerateObject())

@@ -31,12 +31,10 @@ public sealed class MiniGameContentCheckTests : IDisposable
         Assert.Contains(faults, f => f.Contains("(MonsterHideGame): needs bloodEffect", StringComparison.Ordinal));
     }
 
-    [Theory]
-    [InlineData("""{ "$type": "GameContainerWindow" }""", "(GameContainerWindow): needs gameContent")]
-    [InlineData("""{ "$type": "MonsterHideGame" }""", "(MonsterHideGame): needs bgm, finishBgm, walkMap")]
-    public void A_game_window_without_its_game_or_a_bare_hiding_scene_is_refused(string component, string fault)
+    [Fact]
+    public void A_bare_hiding_scene_is_refused()
     {
-        Template(component);
-        Assert.Contains(new MiniGameContentCheck().Check(root.Path), f => f.Contains(fault, StringComparison.Ordinal));
+        Template("""{ "$type": "MonsterHideGame" }""");
+        Assert.Contains(new MiniGameContentCheck().Check(root.Path), f => f.Contains("(MonsterHideGame): needs bgm, finishBgm, walkMap", StringComparison.Ordinal));
     }
 }

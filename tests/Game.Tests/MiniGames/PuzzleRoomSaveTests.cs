@@ -1,7 +1,7 @@
 using Loom;
-using MistyHarbour.MiniGames;
 using MistyHarbour.MiniGames.SlidingBlocks;
 using MistyHarbour.Tests.Support;
+using MistyHarbour.WalkMap.Windows;
 using Xunit;
 
 namespace MistyHarbour.Tests.MiniGames;

@@ -6,6 +6,7 @@ using MistyHarbour.MiniGames.SequenceInput;
 using MistyHarbour.MiniGames.SlidingBlocks;
 using MistyHarbour.Story.State;
 using MistyHarbour.Tests.WalkMap;
+using MistyHarbour.WalkMap.Windows;
 using Xunit;
 
 namespace MistyHarbour.Tests.MiniGames;

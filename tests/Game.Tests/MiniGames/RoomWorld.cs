@@ -1,4 +1,3 @@
-using MistyHarbour.MiniGames;
 using MistyHarbour.Tests.Pages;
 using MistyHarbour.Tests.WalkMap;
 using MistyHarbour.WalkMap.Objects;

@@ -27,4 +27,8 @@ internal sealed class ScriptedGame : GameContent
 internal sealed class RecordingHost : IGameContentHost
 {
     public bool IsPlayFinish { get; set; }
+
+    public int Hidden { get; private set; }
+
+    public void HideSelf() => Hidden++;
 }

@@ -9,6 +9,7 @@ using MistyHarbour.Pages;
 using MistyHarbour.Story.State;
 using MistyHarbour.Tests.Pages;
 using MistyHarbour.Tests.WalkMap;
+using MistyHarbour.WalkMap.Windows;
 using Xunit;
 
 namespace MistyHarbour.Tests.MiniGames;

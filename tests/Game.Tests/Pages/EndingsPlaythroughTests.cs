@@ -2,8 +2,8 @@ using Loom;
 using Loom.Content;
 using Loom.Headless;
 using Loom.UI;
+using MV.Avg;
 using MistyHarbour.Boot;
-using MistyHarbour.MiniGames;
 using MistyHarbour.MiniGames.Rotation;
 using MistyHarbour.MiniGames.Scenes;
 using MistyHarbour.MiniGames.StoryPages;
@@ -21,7 +21,7 @@ using MistyHarbour.Tests.Support;
 using MistyHarbour.WalkMap;
 using MistyHarbour.WalkMap.GamePlay;
 using MistyHarbour.WalkMap.Objects;
-using MV.Avg;
+using MistyHarbour.WalkMap.Windows;
 using Xunit;
 
 namespace MistyHarbour.Tests.Pages;

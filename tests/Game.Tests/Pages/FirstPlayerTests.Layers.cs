@@ -2,9 +2,9 @@ using System.Numerics;
 using Loom;
 using Loom.Rendering;
 using Loom.UI;
-using MistyHarbour.MiniGames;
 using MistyHarbour.MiniGames.Locks;
 using MistyHarbour.Tests.Support;
+using MistyHarbour.WalkMap.Windows;
 using Xunit;
 
 namespace MistyHarbour.Tests.Pages;

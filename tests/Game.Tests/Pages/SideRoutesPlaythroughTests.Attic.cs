@@ -1,5 +1,5 @@
-using MistyHarbour.MiniGames;
 using MistyHarbour.MiniGames.Scenes;
+using MistyHarbour.WalkMap.Windows;
 using Xunit;
 
 namespace MistyHarbour.Tests.Pages;

@@ -109,11 +109,11 @@ internal sealed class WalkWorld : IDisposable
     public static IReadOnlyList<string> Errors => PageWorld.Errors;
 
     /// <summary>Walks right to the room item of that name and opens its window ("Window_" + name unless named) with its button.</summary>
-    public MistyHarbour.MiniGames.GameContainerWindow OpenStandWindow(string name, string? windowName = null)
+    public MistyHarbour.WalkMap.Windows.GameContainerWindow OpenStandWindow(string name, string? windowName = null)
     {
         WalkTo(name, Key.D);
         Driver.Click(Room.CurrentItem!.interactiveBtn!);
-        var window = Room.SceneObject.FindDescendant(windowName ?? "Window_" + name)!.GetComponent<MistyHarbour.MiniGames.GameContainerWindow>()!;
+        var window = Room.SceneObject.FindDescendant(windowName ?? "Window_" + name)!.GetComponent<MistyHarbour.WalkMap.Windows.GameContainerWindow>()!;
         Host.StepUntil(() => Room.OpenedWindows.Contains(window), "the window " + (windowName ?? name), 120);
         Host.Step(2);
         return window;

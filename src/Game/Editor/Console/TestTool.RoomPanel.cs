@@ -1,7 +1,7 @@
 using Loom;
 using Loom.Text;
 using Loom.UI;
-using MistyHarbour.MiniGames;
+using MistyHarbour.WalkMap.Windows;
 
 namespace MistyHarbour.Editor.Console;
 

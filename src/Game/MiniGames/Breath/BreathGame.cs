@@ -4,7 +4,6 @@ using Loom.UI;
 using MistyHarbour.Core;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Toolkit;
-using MistyHarbour.WalkMap.Figures;
 
 namespace MistyHarbour.MiniGames.Breath;
 
@@ -27,8 +26,8 @@ public sealed class BreathGame : HoldBreathGame
     /// <summary>The horizontal distance at or below which breathing raises the danger.</summary>
     public float tooCloseDistance = 300f;
     public List<ActionData?> actionDataList = new();
-    public Player? player;
-    public Player? bcmy;
+    public IGameFigure? player;
+    public IGameFigure? bcmy;
 
     /// <summary>Moves the chaser to the target in the given time; set by the host.</summary>
     public Action<RectTransform?, float>? SetBcmyMoveTarget;
@@ -71,7 +70,7 @@ public sealed class BreathGame : HoldBreathGame
     }
 
     private bool IsTooClose() =>
-        player != null && bcmy != null && MathF.Abs(player.Visual.PosX - bcmy.Visual.PosX) <= tooCloseDistance;
+        player != null && bcmy != null && MathF.Abs(player.PosX - bcmy.PosX) <= tooCloseDistance;
 
     private IEnumerator CorPlay()
     {

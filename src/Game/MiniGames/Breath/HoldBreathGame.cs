@@ -3,7 +3,6 @@ using Loom.Audio;
 using Loom.UI;
 using MistyHarbour.Toolkit;
 using MistyHarbour.Toolkit.DragDrop;
-using MistyHarbour.WalkMap.Figures;
 using MV.Avg;
 
 namespace MistyHarbour.MiniGames.Breath;
@@ -70,7 +69,7 @@ public abstract class HoldBreathGame : GameContent
     }
 
     /// <summary>The key S pressed this frame holds the breath and released this frame lets it go, while the figure lives.</summary>
-    protected void HandleHoldKey(Player? figure)
+    protected void HandleHoldKey(IGameFigure? figure)
     {
         if (figure == null || figure.IsDead)
             return;

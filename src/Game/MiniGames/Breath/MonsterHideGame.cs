@@ -8,7 +8,6 @@ using MV.Avg;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Segments;
 using MistyHarbour.Toolkit;
-using MistyHarbour.WalkMap.Figures;
 
 namespace MistyHarbour.MiniGames.Breath;
 
@@ -26,12 +25,12 @@ public sealed class MonsterHideGame : HoldBreathGame
 
     public AudioClip? bgm;
     public AudioClip? finishBgm;
-    public WalkMap.WalkMap? walkMap;
+    public IGameRoom? walkMap;
     public Image? darkMask;
     public RectTransform? leftPos;
     public RectTransform? middlePos;
     public RectTransform? rightPos;
-    public Monster_hyz? hyz;
+    public IRoomMonster? hyz;
     public RectTransform? hyzRectTran;
     public UIFigure? hyzRigel;
     public List<MonsterHyzAction?> actionList = new();
@@ -79,13 +78,13 @@ public sealed class MonsterHideGame : HoldBreathGame
     public void Anima4() => PlayAnim("4");
 
     /// <summary>The walk-map page is covered by another page or frozen by its room.</summary>
-    private bool IsCovered => walkMap?.WalkGame is { } page && (page.IsStackPause || page.IsPageViewPause);
+    private bool IsCovered => walkMap?.IsCovered == true;
 
     protected override void Update()
     {
         if (IsCovered)
             return;
-        HandleHoldKey(walkMap?.GetPlayer());
+        HandleHoldKey(walkMap?.PlayerFigure);
         if (IsHoldingBreath)
             HoldStep();
         else if (!IsChocked)

@@ -46,7 +46,7 @@ public sealed class OneStrokeDrawGame : GameContent
 
     /// <summary>The room's keeper of the web state, found above the game; without one the game stores the state itself.</summary>
     public IWebStateKeeper? forestGamePlay;
-    public MistyHarbour.WalkMap.WalkMap? walkMap;
+    public IGameRoom? walkMap;
     public List<SceneObject?> levels = new();
     public SceneObject? btnClose;
 
@@ -97,7 +97,7 @@ public sealed class OneStrokeDrawGame : GameContent
         HideBrokenTip();
         canvasRect = FindCanvasRect();
         // A game laid out in a room finds the room, and the room's keeper of the web, above it.
-        walkMap ??= SceneObject.GetComponentInParent<MistyHarbour.WalkMap.WalkMap>(true);
+        walkMap ??= SceneObject.GetComponentInParent<IGameRoom>(true);
         forestGamePlay ??= SceneObject.GetComponentInParent<IWebStateKeeper>(true);
         CorPlay();
     }
@@ -442,8 +442,7 @@ public sealed class OneStrokeDrawGame : GameContent
             await LoopTasks.Delay(2f, cancellation: gone);
             btnClose?.SetActive(true);
             holder?.SetActive(true);
-            if (walkMap?.WalkGame is { } page)
-                page.IsPlayAnimation = false;
+            walkMap?.EndAnimationHold();
             LoadNextLevel();
         }
         catch (OperationCanceledException)

@@ -26,7 +26,7 @@ public sealed class WormHole : GameContent
 
     private const float IdleTime = 2f;
 
-    public WalkMap.WalkMap? walkMap;
+    public IGameRoom? walkMap;
     public List<DragMover> stoneList = new();
     public List<DropSlot> slotList = new();
     public RectTransform? dragLayer;
@@ -60,7 +60,7 @@ public sealed class WormHole : GameContent
     {
         base.StartGame(flowCtrl, onFinish);
         // A game authored inside a room's window finds its room when none is named.
-        walkMap ??= SceneObject.GetComponentInParent<WalkMap.WalkMap>();
+        walkMap ??= SceneObject.GetComponentInParent<IGameRoom>();
         breakData.data = false;
         StartRoutine(CorPlayDragGame());
         StartRoutine(CorPlayWorm());

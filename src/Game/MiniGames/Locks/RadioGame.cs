@@ -26,7 +26,7 @@ public sealed class RadioGame : GameContent
         public string targetRoomId = "";
     }
 
-    public WalkMap.WalkMap? walkMap;
+    public IGameRoom? walkMap;
     public Label? passwordText;
     public CorrectPwdData?[] correctPassword = [];
     public int[] playerInputs = [];

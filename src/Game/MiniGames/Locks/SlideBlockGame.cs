@@ -20,7 +20,7 @@ public sealed class SlideBlockGame : GameContent
     /// <summary>Set once the second slider has been found.</summary>
     public const string SecondSliderKey = "WMC4S2YuanNiu";
 
-    public WalkMap.WalkMap? walkMap;
+    public IGameRoom? walkMap;
     public Slider?[] items = [];
 
     /// <summary>The label beside each slider that shows its whole value; optional, by slider index.</summary>

@@ -25,7 +25,7 @@ public sealed class ChooseMapGameContent : GameContent, ILocalizationDataHolder
     private const float FlickerSeconds = 1f;
 
     /// <summary>The room that receives the success map events; the enclosing room when not authored.</summary>
-    public WalkMap.WalkMap? _walkMap;
+    public IGameRoom? _walkMap;
     public int totalStep;
     public Button[] playBtns = [];
     public Image[] collectItems = [];
@@ -191,7 +191,7 @@ public sealed class ChooseMapGameContent : GameContent, ILocalizationDataHolder
         SoundPlayer.instance?.PlaySound(successClip);
         if (!string.IsNullOrWhiteSpace(successContent))
         {
-            var room = _walkMap ?? SceneObject.GetComponentInParent<WalkMap.WalkMap>();
+            var room = _walkMap ?? SceneObject.GetComponentInParent<IGameRoom>();
             if (room != null)
                 room.AddMapEvent(successContent);
             else

@@ -7,7 +7,6 @@ using MV.Avg;
 using MistyHarbour.Core;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Segments;
-using MistyHarbour.WalkMap.Windows;
 
 namespace MistyHarbour.MiniGames.Scenes;
 
@@ -21,7 +20,7 @@ public sealed class CheckBedGame : GameContent
     /// <summary>The line after the escape; a localisation key.</summary>
     public const string DefaultFinishWord = "刚才的“东西”消失了，前面有光亮，可能会是出口，要赶快从这个奇怪的空间逃出去";
 
-    public WalkMap.WalkMap? walkMap;
+    public IGameRoom? walkMap;
     public VideoPlayer? videoPlayer;
     public Button? btn1;
     public Button? btn2;
@@ -92,9 +91,9 @@ public sealed class CheckBedGame : GameContent
             }
             else
             {
-                walkMap?.AddMapEvent(WalkGameWindow.CustomAvgPrefix + finishWord);
+                walkMap?.AddMapEvent(IGameRoom.CustomAvgPrefix + finishWord);
                 _playerData?.SetBool(canEscapeKey, true);
-                (parent as WalkGameWindow)?.HideSelf();
+                parent?.HideSelf();
             }
         }
         finally

@@ -9,7 +9,6 @@ using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Segments;
 using MistyHarbour.Toolkit;
 using MistyHarbour.Toolkit.Waits;
-using MistyHarbour.WalkMap.Figures;
 
 namespace MistyHarbour.MiniGames.Scenes;
 
@@ -32,7 +31,7 @@ public sealed class ClassRoomBlackWord : GameContent
     public Label? finalText;
     public Image? blackBg;
     public Image? blackMask;
-    public Player? black;
+    public IGameFigure? black;
 
     /// <summary>The closing line spoken at the end.</summary>
     [TextKey]

@@ -21,7 +21,7 @@ namespace MistyHarbour.MiniGames.Scenes;
 /// </summary>
 public sealed class PhotoFrameGame : GameContent
 {
-    public WalkMap.WalkMap? walkMap;
+    public IGameRoom? walkMap;
 
     /// <summary>The tap area that moves the frame on to its next step once every gear is off.</summary>
     public TapItem? nextStepTap;
@@ -138,8 +138,8 @@ public sealed class PhotoFrameGame : GameContent
     /// <summary>The frame tapped while a gear still holds it: the line says what comes first.</summary>
     private void OnTapTooSoon(TapItem item, PointerEventData e)
     {
-        if (gearsFirstLine.Length > 0 && walkMap != null && !walkMap.WalkGame!.IsShowAvg)
-            walkMap.AddMapEvent("CustomAvg_" + gearsFirstLine);
+        if (gearsFirstLine.Length > 0 && walkMap != null && !walkMap.IsShowingStory)
+            walkMap.AddMapEvent(IGameRoom.CustomAvgPrefix + gearsFirstLine);
     }
 
     public IEnumerator CorWaitNextStepTap()

@@ -17,7 +17,7 @@ namespace MistyHarbour.MiniGames.Scenes;
 /// </summary>
 public sealed class ShaBaoGame : GameContent
 {
-    public WalkMap.WalkMap? walkMap;
+    public IGameRoom? walkMap;
 
     /// <summary>What the sandbag knocks down.</summary>
     public RectTransform? yuanniu;

@@ -2,7 +2,6 @@ using System.Collections;
 using Loom;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Toolkit;
-using MistyHarbour.WalkMap.GamePlay;
 
 namespace MistyHarbour.MiniGames.Timing;
 
@@ -12,7 +11,7 @@ namespace MistyHarbour.MiniGames.Timing;
 /// </summary>
 public sealed class DrumGame : DrumGameBase
 {
-    public DriveOutGhost? gamePlay;
+    public IDrumRoom? gamePlay;
 
     private Routine? report;
 
@@ -26,7 +25,7 @@ public sealed class DrumGame : DrumGameBase
             btn.OnClick.SetOnlyListener(OnClickKey);
         }
         StopRoutine(report);
-        BeginAttempt((gamePlay?.curMonsterIndex ?? 1) - 1);
+        BeginAttempt((gamePlay?.CurMonsterIndex ?? 1) - 1);
     }
 
     public void OnClickKey()

@@ -22,7 +22,7 @@ public sealed class DrumGame2 : DrumGameBase
     public const int Hit = 1;
     public const int Miss = 2;
 
-    public WalkMap.WalkMap? walkMap;
+    public IGameRoom? walkMap;
 
     /// <summary>The map events queued when the stump is chopped through; authored, the forest stump's state by default.</summary>
     public string stumpDoneContent = StumpDoneEvent;

@@ -7,7 +7,6 @@ using MistyHarbour.Story.Segments;
 using MistyHarbour.Story.Stage;
 using MistyHarbour.Story.State;
 using MistyHarbour.Toolkit;
-using MistyHarbour.WalkMap.Figures;
 using MV.Avg;
 
 namespace MistyHarbour.Pages.Home;
@@ -66,7 +65,7 @@ public sealed class HomeScene : PageView
     public PlayerStateDisplayer? playerStateDisplayer;
 
     /// <summary>The hero's figure, for the phone and the scripted animations.</summary>
-    public Player? player;
+    public IHomeFigure? player;
 
     private bool isHandlingEnterHomeEvent;
     private PlayerData? subscribed;

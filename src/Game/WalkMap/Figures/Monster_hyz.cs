@@ -1,5 +1,6 @@
 using Loom;
 using Loom.Animation;
+using MistyHarbour.MiniGames;
 
 namespace MistyHarbour.WalkMap.Figures;
 
@@ -7,7 +8,7 @@ namespace MistyHarbour.WalkMap.Figures;
 /// The monster of the hiding scenes: it comes with the arrival scene and is walked by the hiding game; its walk
 /// animation plays at a rate that follows its speed.
 /// </summary>
-public class Monster_hyz : MonsterBase
+public class Monster_hyz : MonsterBase, IRoomMonster
 {
     public Animator? animator;
 

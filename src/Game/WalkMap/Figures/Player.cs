@@ -3,10 +3,12 @@ using Loom.Animation;
 using Loom.Audio;
 using Loom.Media.Figures;
 using Loom.UI;
+using MV.Avg;
 using MistyHarbour.Core;
+using MistyHarbour.MiniGames;
+using MistyHarbour.Pages.Home;
 using MistyHarbour.Toolkit;
 using MistyHarbour.Toolkit.Motion;
-using MV.Avg;
 
 namespace MistyHarbour.WalkMap.Figures;
 
@@ -14,7 +16,7 @@ namespace MistyHarbour.WalkMap.Figures;
 /// The player's figure in a room: walks and runs, blinks while it cannot be hurt after a hit, dies, plays its
 /// named animations and keeps to a movement limit a scripted room may set.
 /// </summary>
-public class Player : Walker
+public class Player : Walker, IGameFigure, IHomeFigure
 {
     public const string Animation_TakOutPhone = "TakeOutPhone";
     public const string Animation_PutBackPhone = "PutBackPhone";
@@ -63,6 +65,8 @@ public class Player : Walker
     public Player() => moveSpeed = 10f;
 
     public Animator? Animator => animator;
+
+    float IGameFigure.PosX => Visual.PosX;
 
     public bool IsInvincible => invincibleCountDown > 0;
 

@@ -2,10 +2,11 @@ using System.Globalization;
 using Loom;
 using Loom.Tweening;
 using Loom.UI;
+using MV.Avg;
 using MistyHarbour.Core;
+using MistyHarbour.MiniGames.Timing;
 using MistyHarbour.Story.Segments;
 using MistyHarbour.WalkMap.Figures;
-using MV.Avg;
 
 namespace MistyHarbour.WalkMap.GamePlay;
 
@@ -14,7 +15,7 @@ namespace MistyHarbour.WalkMap.GamePlay;
 /// game takes a hit point, plays that hit's story and makes the ghost more visible until it is driven out.
 /// Touching a living ghost is a contact of the room; the ghosts also drive the heartbeat.
 /// </summary>
-public sealed class DriveOutGhost : WalkMapGamePlay
+public sealed class DriveOutGhost : WalkMapGamePlay, IDrumRoom
 {
     public const string DrumWindowName = "Window_Drum";
     public const string BlockPassKeyPrefix = "C3S1R2BlockPass";
@@ -63,6 +64,8 @@ public sealed class DriveOutGhost : WalkMapGamePlay
 
     /// <summary>The number of the next ghost to drive out, from 1.</summary>
     public int curMonsterIndex = 1;
+
+    int IDrumRoom.CurMonsterIndex => curMonsterIndex;
 
     public TargetMonster? hurtMonster;
     public int result = NoResult;

@@ -1,5 +1,6 @@
 using Loom;
 using Loom.UI;
+using MistyHarbour.MiniGames;
 using MistyHarbour.Pages;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.State;
@@ -15,7 +16,7 @@ namespace MistyHarbour.WalkMap.Windows;
 /// </summary>
 public class WalkGameWindow : Component, ILocalizationDataHolder, MistyHarbour.Toolkit.IEscapeClosable
 {
-    public const string CustomAvgPrefix = "CustomAvg_";
+    public const string CustomAvgPrefix = IGameRoom.CustomAvgPrefix;
 
     /// <summary>The room, given by the room at entry.</summary>
     public WalkMap? walkMap;

@@ -1,11 +1,11 @@
 using Loom;
+using MV.Avg;
 using MistyHarbour.Editor.Console;
-using MistyHarbour.MiniGames;
 using MistyHarbour.MiniGames.SequenceInput;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Tests.Support;
 using MistyHarbour.WalkMap.Objects;
-using MV.Avg;
+using MistyHarbour.WalkMap.Windows;
 using Xunit;
 
 namespace MistyHarbour.Tests.Editor.Console;

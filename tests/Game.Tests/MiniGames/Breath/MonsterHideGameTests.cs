@@ -1,7 +1,7 @@
 using Loom;
-using MistyHarbour.MiniGames;
 using MistyHarbour.MiniGames.Breath;
 using MistyHarbour.Tests.WalkMap;
+using MistyHarbour.WalkMap.Windows;
 using Xunit;
 
 namespace MistyHarbour.Tests.MiniGames.Breath;

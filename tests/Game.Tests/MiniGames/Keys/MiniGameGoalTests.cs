@@ -2,8 +2,8 @@ using System.Globalization;
 using System.Text;
 using Loom;
 using Loom.UI;
-using MistyHarbour.MiniGames;
 using MistyHarbour.Tests.WalkMap;
+using MistyHarbour.WalkMap.Windows;
 using Xunit;
 
 namespace MistyHarbour.Tests.MiniGames.Keys;

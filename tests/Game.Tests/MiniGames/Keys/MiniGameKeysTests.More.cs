@@ -41,7 +41,7 @@ public sealed partial class MiniGameKeysTests
         Assert.Equal(1f, world.Store.GetFloat("WMPuzzleChooseOrder"));
 
         WalkWorld.Page.AddMapEvent("ShowWindow_GeneralMap");
-        var lamp = Room.SceneObject.FindDescendant("Window_GeneralMap")!.GetComponent<MistyHarbour.MiniGames.GameContainerWindow>()!;
+        var lamp = Room.SceneObject.FindDescendant("Window_GeneralMap")!.GetComponent<MistyHarbour.WalkMap.Windows.GameContainerWindow>()!;
         world.Host.StepUntil(() => Room.OpenedWindows.Contains(lamp), "the lamp's window", 300);
         world.Host.Step(2);
         var general = Game<GeneralMapGameContent>(lamp);

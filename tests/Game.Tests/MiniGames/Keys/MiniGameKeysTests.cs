@@ -8,6 +8,7 @@ using MistyHarbour.MiniGames.SlidingBlocks;
 using MistyHarbour.MiniGames.Timing;
 using MistyHarbour.Tests.WalkMap;
 using MistyHarbour.WalkMap.GamePlay;
+using MistyHarbour.WalkMap.Windows;
 using Xunit;
 
 namespace MistyHarbour.Tests.MiniGames.Keys;

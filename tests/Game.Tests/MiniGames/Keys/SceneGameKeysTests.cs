@@ -3,6 +3,7 @@ using MistyHarbour.MiniGames;
 using MistyHarbour.MiniGames.Scenes;
 using MistyHarbour.Tests.MiniGames.Scenes;
 using MistyHarbour.Tests.WalkMap;
+using MistyHarbour.WalkMap.Windows;
 using Xunit;
 
 namespace MistyHarbour.Tests.MiniGames.Keys;

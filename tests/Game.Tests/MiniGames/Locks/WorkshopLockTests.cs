@@ -1,5 +1,5 @@
-using MistyHarbour.MiniGames;
 using MistyHarbour.MiniGames.Locks;
+using MistyHarbour.WalkMap.Windows;
 using Xunit;
 
 namespace MistyHarbour.Tests.MiniGames.Locks;

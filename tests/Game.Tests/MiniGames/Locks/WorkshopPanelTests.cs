@@ -1,7 +1,7 @@
 using System.Numerics;
 using Loom.UI;
-using MistyHarbour.MiniGames;
 using MistyHarbour.MiniGames.Locks;
+using MistyHarbour.WalkMap.Windows;
 using Xunit;
 
 namespace MistyHarbour.Tests.MiniGames.Locks;

@@ -1,9 +1,9 @@
 using Loom.UI;
-using MistyHarbour.MiniGames;
 using MistyHarbour.MiniGames.MapGames;
 using MistyHarbour.Tests.WalkMap;
 using MistyHarbour.Toolkit.Motion;
 using MistyHarbour.Toolkit.TweenOwnership;
+using MistyHarbour.WalkMap.Windows;
 using Xunit;
 
 namespace MistyHarbour.Tests.MiniGames.MapGames;

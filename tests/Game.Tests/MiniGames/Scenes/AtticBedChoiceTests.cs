@@ -1,5 +1,4 @@
 using Loom.Headless;
-using MistyHarbour.MiniGames;
 using MistyHarbour.MiniGames.Scenes;
 using MistyHarbour.Pages;
 using MistyHarbour.Pages.Endings;
@@ -7,6 +6,7 @@ using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Segments;
 using MistyHarbour.Tests.Support;
 using MistyHarbour.WalkMap.Objects;
+using MistyHarbour.WalkMap.Windows;
 using Xunit;
 
 namespace MistyHarbour.Tests.MiniGames.Scenes;

@@ -3,6 +3,7 @@ using MistyHarbour.MiniGames;
 using MistyHarbour.MiniGames.Scenes;
 using MistyHarbour.Story.Segments;
 using MistyHarbour.Tests.WalkMap;
+using MistyHarbour.WalkMap.Windows;
 using Xunit;
 
 namespace MistyHarbour.Tests.MiniGames.Scenes;

@@ -1,9 +1,9 @@
 using Loom;
-using MistyHarbour.MiniGames;
+using MV.Avg;
 using MistyHarbour.Tests.Pages;
 using MistyHarbour.Tests.WalkMap;
 using MistyHarbour.WalkMap.Objects;
-using MV.Avg;
+using MistyHarbour.WalkMap.Windows;
 
 namespace MistyHarbour.Tests.MiniGames.Scenes;
 

@@ -6,6 +6,7 @@ using MistyHarbour.Pages.Home;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Stage;
 using MistyHarbour.Tests.Support;
+using MistyHarbour.WalkMap.Figures;
 using Xunit;
 
 namespace MistyHarbour.Tests.Pages.Home;
@@ -50,16 +51,17 @@ public sealed class HomeEventsPlaythroughTests : IDisposable
         game.ClickTitle(title => title.continueGameBtn);
         host.StepUntil(() => PageViewData.HomeScene.pageView is HomeScene { player: not null } home && home.IsActiveAndEnabled, "the home page", 60 * 60);
         var home = (HomeScene)PageViewData.HomeScene.pageView!;
+        var figure = (Player)home.player!;
 
         // While Mo looks at his phone the new contact is announced.
         host.StepUntil(() => driver.VisibleTexts().Contains("New contact: Auntie at the shop"), "the new contact's notice", 60 * 30);
-        Assert.Equal(-1, home.player!.Animator!.GetInteger("Face"));
-        Assert.True(home.player.Animator.GetBool("IsWatching"));
+        Assert.Equal(-1, figure.Animator!.GetInteger("Face"));
+        Assert.True(figure.Animator.GetBool("IsWatching"));
         Assert.False(home.IsSavable);
 
         host.StepUntil(() => home.IsSavable, "the events to end", 60 * 30);
-        Assert.Equal(1, home.player.Animator.GetInteger("Face"));
-        Assert.False(home.player.Animator.GetBool("IsWatching"));
+        Assert.Equal(1, figure.Animator.GetInteger("Face"));
+        Assert.False(figure.Animator.GetBool("IsWatching"));
         var handled = lines.Where(l => l.StartsWith("Handle enterHomeEvent:", StringComparison.Ordinal)).Select(l => l["Handle enterHomeEvent:".Length..]).ToList();
         Assert.Equal(events, handled);
         Assert.DoesNotContain(lines, l => l.StartsWith("Unhandled EnterHomeEvent", StringComparison.Ordinal));

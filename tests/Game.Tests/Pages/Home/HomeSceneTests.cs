@@ -100,7 +100,7 @@ public sealed class HomeSceneTests : IDisposable
     {
         ShowHome("PlayAnimation_Thinking_0.2;PlayerAnimatorCtrl_bool_IsWatching_1");
         world.Host.StepUntil(() => Page.IsSavable, "the events to be worked through", 60);
-        var figure = Page.player!;
+        var figure = (Player)Page.player!;
         Assert.Equal(5, figure.animator!.GetInteger(Walker.FaceKey));
         Assert.True(figure.animator.GetBool(Walker.IsWatchingKey));
         Assert.True(Page.playerStateDisplayer!.sanSlider!.SceneObject.ActiveSelf);

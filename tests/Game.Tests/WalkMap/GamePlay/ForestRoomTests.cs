@@ -1,5 +1,4 @@
 using Loom;
-using MistyHarbour.MiniGames;
 using MistyHarbour.MiniGames.Drawing;
 using MistyHarbour.MiniGames.Timing;
 using MistyHarbour.Core;

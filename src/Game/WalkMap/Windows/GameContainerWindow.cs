@@ -1,8 +1,8 @@
 using Loom;
+using MistyHarbour.MiniGames;
 using MistyHarbour.Story.Flow;
-using MistyHarbour.WalkMap.Windows;
 
-namespace MistyHarbour.MiniGames;
+namespace MistyHarbour.WalkMap.Windows;
 
 /// <summary>
 /// The room window that hosts one mini-game: opening it starts the game; the game's finish hands the window's

@@ -1,10 +1,10 @@
-using MistyHarbour.MiniGames;
-using MistyHarbour.Tests.Story.Segments;
-using MistyHarbour.Tests.WalkMap;
 using MV.Avg;
+using MistyHarbour.Tests.MiniGames;
+using MistyHarbour.Tests.Story.Segments;
+using MistyHarbour.WalkMap.Windows;
 using Xunit;
 
-namespace MistyHarbour.Tests.MiniGames;
+namespace MistyHarbour.Tests.WalkMap.Windows;
 
 /// <summary>The room window that hosts a game, in a fixture room of the real walk-map page.</summary>
 [Collection(MistyHarbour.Tests.WorldCollection.Name)]

@@ -5,7 +5,7 @@ using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Roles;
 using MV.Avg;
 
-namespace MistyHarbour.WalkMap.Figures;
+namespace MistyHarbour.Pages;
 
 /// <summary>The player's status: role name and head, and for the hero the sanity bar and the power icons.</summary>
 public sealed class PlayerStateDisplayer : Component

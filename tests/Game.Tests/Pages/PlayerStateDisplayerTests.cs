@@ -3,10 +3,10 @@ using Loom.Headless;
 using Loom.UI;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.State;
-using MistyHarbour.WalkMap.Figures;
+using MistyHarbour.Pages;
 using Xunit;
 
-namespace MistyHarbour.Tests.WalkMap.Figures;
+namespace MistyHarbour.Tests.Pages;
 
 [Collection(MistyHarbour.Tests.WorldCollection.Name)]
 public sealed class PlayerStateDisplayerTests : IDisposable
