@@ -261,7 +261,12 @@ def ghost_hall():
             {"comp": ref("Content/WalkLine/" + n, "Monster"), "canvasGroup": ref("Content/WalkLine/" + n, "CanvasGroup"), "maxHp": 2}
             for n in ("GhostA", "GhostB")],
         "skillBtn": ref("SkillBtn", "Button"),
-        "skillRange": 260,
+        # Reaching a ghost from well outside its touch, so that a player who sees the drum light up can stop and strike.
+        "skillRange": 400,
+        "skillLabel": ref("SkillBtn/Label", "Label"),
+        "skillInReachText": "timing_ghost_skill_ready",
+        "skillOutOfReachText": "timing_ghost_skill",
+        "skillOutOfReachAlpha": 0.55,
         "useSkillHitLanguage": ["timing_ghost_hit_1", "timing_ghost_hit_2"],
         "useSkillFailLanguage1": "timing_ghost_missed",
         "useSkillFailLanguage2": "timing_ghost_fail_far",
@@ -271,7 +276,8 @@ def ghost_hall():
         "enterLanguage": "timing_hall_enter",
     }
     skill = node("SkillBtn", {"anchorMin": [1, 0], "anchorMax": [1, 0], "sizeDelta": [180, 180], "anchoredPosition": [-140, 300]},
-                 [image("timing_drum.png"), {"$type": "Button"}], [node("Label", rect(0, 0, stretch=True), dark_label("timing_ghost_skill"))])
+                 [image("timing_drum.png"), {"$type": "Button"}, {"$type": "CanvasGroup"}],
+                 [node("Label", rect(0, 0, stretch=True), dark_label("timing_ghost_skill"))])
     room("GhostHall", width, ART + "timing_hall.png", line, [ghost_drum_window()], gameplay, [skill])
 
 

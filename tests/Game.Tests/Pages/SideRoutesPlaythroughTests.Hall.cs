@@ -23,16 +23,24 @@ public sealed partial class SideRoutesPlaythroughTests
         WalkTo("Boathouse", "HallDoor");
 
         // Its line says what haunts it and what to do.
-        ReadUntil(() => Driver.IsShown("好冷……大厅里飘着几团淡影。走到影子跟前按右下角的鼓，把它们赶出去。"), "the hall's line");
+        ReadUntil(() => Driver.VisibleTexts().Any(t => t.Replace("\n", "", StringComparison.Ordinal)
+            == "好冷……大厅里飘着几团淡影，碰到它们会被寒气所伤。走近影子，右下角的鼓亮起“敲鼓”时，按 E 或点一下鼓，把它们赶出去。"), "the hall's line");
         WaitForRoom("GhostHall");
         var ghosts = (DriveOutGhost)Walk!.CurMap!.gamePlay!;
         Assert.All(ghosts.targetMonsterList, g => Assert.True(g.canvasGroup!.Alpha > 0.2f, "a ghost not yet struck still shows"));
+        var skill = Walk.CurMap.SceneObject.Find("SkillBtn")!;
         foreach (var ghost in ghosts.targetMonsterList)
         {
+            var byKey = ghost == ghosts.targetMonsterList[0];
             while (ghost.currentHp > 0)
             {
+                // Up to the shade until the drum lights up, short of its touch; the first is struck with E.
                 WalkUpTo(ghost.comp!, 240f);
-                Driver.Click(Walk.CurMap.SceneObject.Find("SkillBtn")!.GetComponent<Loom.UI.Button>()!);
+                Assert.Equal(1f, skill.GetComponent<Loom.UI.CanvasGroup>()!.Alpha);
+                if (byKey)
+                    Driver.PressKey(Key.E);
+                else
+                    Driver.Click(skill.GetComponent<Loom.UI.Button>()!);
                 var window = Walk.CurMap.SceneObject.Find("Window_Drum")!;
                 Host.StepUntil(() => window.ActiveSelf, "the drum", 60);
                 var drum = window.Find("Game")!.GetComponent<DrumGame>()!;

@@ -13,7 +13,8 @@ namespace MistyHarbour.WalkMap.GamePlay;
 /// <summary>
 /// Invisible ghosts haunt the room: the skill near a living ghost opens the drum window, and each won drum
 /// game takes a hit point, plays that hit's story and makes the ghost more visible until it is driven out.
-/// Touching a living ghost is a contact of the room; the ghosts also drive the heartbeat.
+/// Touching a living ghost is a contact of the room; the ghosts also drive the heartbeat. The drum button says
+/// when a living ghost is within its reach, so that the player strikes before walking into it; E strikes it too.
 /// </summary>
 public sealed class DriveOutGhost : WalkMapGamePlay, IDrumRoom
 {
@@ -52,6 +53,16 @@ public sealed class DriveOutGhost : WalkMapGamePlay, IDrumRoom
     public Button? skillBtn;
     public float skillRange = 1f;
 
+    /// <summary>The drum button's caption, and what it says while a living ghost is within reach and while none is (empty: as authored).</summary>
+    public Label? skillLabel;
+    [TextKey]
+    public string skillInReachText = "";
+    [TextKey]
+    public string skillOutOfReachText = "";
+
+    /// <summary>How brightly the drum button shows while no living ghost is within reach (1 while one is).</summary>
+    public float skillOutOfReachAlpha = 1f;
+
     /// <summary>Story node ids per hit: entry k is played after the (k + 1)-th hit on a ghost.</summary>
     public string[] useSkillHitLanguage = [];
 
@@ -72,6 +83,7 @@ public sealed class DriveOutGhost : WalkMapGamePlay, IDrumRoom
     public int totalMissNum;
 
     private bool isSkillBtnPressed;
+    private bool? shownInReach;
 
     public DriveOutGhost() => overrideHeartBeatCtrl = true;
 
@@ -99,10 +111,18 @@ public sealed class DriveOutGhost : WalkMapGamePlay, IDrumRoom
         totalMissNum = 0;
         result = NoResult;
         hurtMonster = null;
+        shownInReach = null;
         walkMap?.WalkGame?.ToggleHeartBeatView(true);
         // Queued with the room's entry, so the line is said before the player can walk.
         if (!string.IsNullOrWhiteSpace(enterLanguage))
             Say(enterLanguage);
+    }
+
+    /// <summary>Once the player stands at the entry: the drum shows whether a ghost is within its reach there.</summary>
+    public override void InitedView()
+    {
+        base.InitedView();
+        ShowReach();
     }
 
     /// <summary>The drum game's outcome, applied on the room's next frame; the drum window closes.</summary>
@@ -117,8 +137,8 @@ public sealed class DriveOutGhost : WalkMapGamePlay, IDrumRoom
         // By keys the drum is struck with E where nothing else stands to be used.
         if (Input.GetKeyUp(Key.E) && walkMap is { CurrentItem: null } && GameManager.inst?.EnableInput == true)
             isSkillBtnPressed = true;
-        if (isSkillBtnPressed)
-            UseSkill();
+        // A drum struck at a ghost in reach opens its game before that ghost can touch the player in the same moment.
+        var struck = isSkillBtnPressed && UseSkill();
         if (result == Lost)
         {
             Say(useSkillFailLanguage1);
@@ -131,8 +151,27 @@ public sealed class DriveOutGhost : WalkMapGamePlay, IDrumRoom
                 Hit(hurtMonster);
             result = NoResult;
         }
-        CheckContact();
+        if (!struck)
+            CheckContact();
         isSkillBtnPressed = false;
+        ShowReach();
+    }
+
+    /// <summary>Whether a living ghost stands within the drum's reach of the player.</summary>
+    public bool IsGhostInReach => player != null && LivingGhosts().Any(g => MathF.Abs(g.comp!.Visual.PosX - player.Visual.PosX) <= skillRange);
+
+    /// <summary>The drum button lit and captioned while a ghost is in reach, dimmed while none is.</summary>
+    private void ShowReach()
+    {
+        var inReach = IsGhostInReach;
+        if (shownInReach == inReach)
+            return;
+        shownInReach = inReach;
+        var caption = inReach ? skillInReachText : skillOutOfReachText;
+        if (skillLabel != null && !string.IsNullOrWhiteSpace(caption))
+            skillLabel.Localize(caption);
+        if (skillBtn?.SceneObject.GetComponent<CanvasGroup>() is { } group)
+            group.Alpha = inReach ? 1f : Math.Clamp(skillOutOfReachAlpha, 0f, 1f);
     }
 
     public override void HandleHeartBeatCtrl()
@@ -160,7 +199,8 @@ public sealed class DriveOutGhost : WalkMapGamePlay, IDrumRoom
     private IEnumerable<TargetMonster> LivingGhosts() =>
         targetMonsterList.Where(g => g.currentHp > 0 && g.comp != null && !g.comp.IsDestroyed);
 
-    private void UseSkill()
+    /// <summary>The drum at the first living ghost in reach (its game opens: true), else the line that it reached none.</summary>
+    private bool UseSkill()
     {
         if (player != null)
         {
@@ -172,11 +212,12 @@ public sealed class DriveOutGhost : WalkMapGamePlay, IDrumRoom
                 {
                     hurtMonster = ghost;
                     walkMap?.ShowWindow(DrumWindowName);
-                    return;
+                    return true;
                 }
             }
         }
         Say(curMonsterIndex <= 3 ? useSkillFailLanguage1 : useSkillFailLanguage2);
+        return false;
     }
 
     private void Hit(TargetMonster ghost)

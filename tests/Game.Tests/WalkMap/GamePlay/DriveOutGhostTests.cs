@@ -100,6 +100,57 @@ public sealed class DriveOutGhostTests : IDisposable
         Assert.DoesNotContain(Achievement.ACH_30, world.Achievements.Unlocked);
     }
 
+    private static Button SkillBtn => WalkWorld.Room.SceneObject.Find("SkillBtn")!.GetComponent<Button>()!;
+
+    /// <summary>The text the drum button's caption is bound to.</summary>
+    private static string SkillCaption => SkillBtn.SceneObject.GetComponentInChildren<Label>()!.SceneObject.GetComponent<Localizer_Text>()!.args![0].key!;
+
+    [Fact]
+    public void Walking_up_to_a_ghost_the_drum_lights_up_before_its_touch_and_E_there_strikes_it()
+    {
+        var first = Ghosts.targetMonsterList[0];
+        var sanity = world.Store.GetFloat("san");
+        var drum = SkillBtn.SceneObject.GetComponent<CanvasGroup>()!;
+        Assert.True(drum.Alpha < 1f, "far from every ghost the drum is dimmed");
+        Assert.Equal("timing_ghost_skill", SkillCaption);
+
+        world.Driver.KeyDown(Key.D);
+        try
+        {
+            world.Host.StepUntil(() => drum.Alpha == 1f, "the drum to light up", 60 * 30);
+        }
+        finally
+        {
+            world.Driver.KeyUp(Key.D);
+        }
+        Assert.Equal("timing_ghost_skill_ready", SkillCaption);
+        world.Host.Step();
+        Assert.False(first.comp!.Visual.CheckCollision(WalkWorld.Player.Visual), "the drum lights up before the ghost touches the player");
+
+        world.Driver.PressKey(Key.E);
+        world.Host.StepUntil(() => DrumOpen, "the drum window", 60);
+        Assert.DoesNotContain("timing_ghost_touch", world.Teller.Lines);
+        Assert.Equal(sanity, world.Store.GetFloat("san"));
+        // The drum's own key strikes it in time.
+        world.Host.Step(DrumGame2Tests.FramesToBandMiddle(Drum) - 2);
+        world.Driver.PressKey(Key.Space);
+        world.Host.StepUntil(() => !DrumOpen && Ghosts.result == DriveOutGhost.NoResult, "the drum's outcome", 180);
+        Assert.Equal(1, first.currentHp);
+
+        // Walked away out of reach, the drum dims again.
+        world.Driver.KeyDown(Key.A);
+        try
+        {
+            world.Host.StepUntil(() => drum.Alpha < 1f, "the drum to dim", 60 * 30);
+        }
+        finally
+        {
+            world.Driver.KeyUp(Key.A);
+        }
+        Assert.Equal("timing_ghost_skill", SkillCaption);
+        Assert.True(MathF.Abs(WalkWorld.Player.Visual.PosX - first.comp.Visual.PosX) > Ghosts.skillRange);
+    }
+
     [Fact]
     public void The_skill_far_from_any_ghost_says_so_and_opens_nothing()
     {
