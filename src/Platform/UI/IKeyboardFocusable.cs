@@ -25,6 +25,15 @@ public interface IKeyboardFocusable
     /// </summary>
     bool LeavesScreen => false;
 
+    /// <summary>
+    /// Whether the control is its screen's default (a notice's OK): a screen that comes up focuses it before its
+    /// first control in reading order, even when it leaves the screen.
+    /// </summary>
+    bool IsScreenDefault => false;
+
+    /// <summary>Whether the focus frame is drawn round the control while it holds the focus (not round a film's click area).</summary>
+    bool ShowsFocusFrame => true;
+
     /// <summary>An arrow key on the focused control; true when the control used it (a slider moves) and the focus stays.</summary>
     bool OnKeyboardStep(FocusDirection direction);
 }

@@ -2,7 +2,8 @@ namespace Loom.UI;
 
 /// <summary>
 /// The keyboard's cursor over a board's pieces (<see cref="KeyboardPiece"/>): once the board can be reached it
-/// puts the focus on its first usable piece, so Enter or Space act on the board and never on a button beside it;
+/// offers the focus to its first usable piece (<see cref="KeyboardFocus.Offer"/>: a key pressed for the screen
+/// before does not act on it), so Enter or Space act on the board and never on a button beside it;
 /// when the focus went because something covered the board (a line spoken over it), it comes back to the piece
 /// that had it as soon as the board shows again. A pointer press hands the board to the mouse: the cursor waits
 /// until a key brings the focus back to one of its pieces.
@@ -126,6 +127,6 @@ public sealed class KeyboardCursor : Component
         pieces.RemoveAll(p => p.IsDestroyed);
         var target = last != null && KeyboardFocus.IsReachable(last) ? last : pieces.FirstOrDefault(KeyboardFocus.IsReachable);
         if (target != null)
-            focus.SetFocus(target);
+            focus.Offer(target);
     }
 }

@@ -10,7 +10,8 @@ namespace Loom.UI;
 /// (a popup, a blocker, a page above) keeps the keyboard away from it too. The focused control is drawn with a
 /// frame above everything; the focus goes when its control can no longer be reached, and on any pointer press.
 /// The focus follows the screen (<see cref="KeyboardFocusScreens"/>): the first control of a screen that comes up
-/// takes it, and a control that lost it to something covering it gets it back when that goes.
+/// takes it (<see cref="Offer"/>: a key pressed within <see cref="SettleSeconds"/> of that does nothing, being meant
+/// for the screen before), and a control that lost it to something covering it gets it back when that goes.
 /// While an owner holds the keys (<see cref="Hold"/>: a room that walks with the arrows) or a text field is
 /// being typed in, nothing is navigated.
 /// </summary>
@@ -20,6 +21,16 @@ public sealed class KeyboardFocus : IFrameSystem
 
     /// <summary>Screen pixels of centre height that still count as one row of the reading order.</summary>
     private const float RowHeight = 24f;
+
+    /// <summary>
+    /// Seconds after a screen came up during which the control it focused by itself takes no key: Enter, Space
+    /// or an arrow pressed that soon was meant for the screen before (the line the player was reading on).
+    /// </summary>
+    public const float SettleSeconds = 0.35f;
+
+    /// <summary>The control given the focus by its screen rather than by the player, and when.</summary>
+    private IKeyboardFocusable? offered;
+    private float offeredAt;
 
     private readonly List<IKeyboardFocusable> registered = new();
     private readonly HashSet<object> holders = new();
@@ -87,6 +98,8 @@ public sealed class KeyboardFocus : IFrameSystem
     /// <summary>Gives the focus to a control (none clears it).</summary>
     public void SetFocus(IKeyboardFocusable? control)
     {
+        // Given on purpose: it takes keys at once, even when its screen had offered it the focus just before.
+        offered = null;
         if (control == Focused)
             return;
         var old = Focused;
@@ -99,6 +112,23 @@ public sealed class KeyboardFocus : IFrameSystem
     }
 
     public void ClearFocus() => SetFocus(null);
+
+    /// <summary>
+    /// Gives the focus to a control of a screen that has just come up (its first control, a board's first
+    /// piece): for <see cref="SettleSeconds"/> the keys pressed on it are swallowed, as the player has not seen it
+    /// yet. A control that has the focus already keeps it as it is.
+    /// </summary>
+    public void Offer(IKeyboardFocusable control)
+    {
+        if (control == Focused)
+            return;
+        SetFocus(control);
+        offered = control;
+        offeredAt = Time.UnscaledTime;
+    }
+
+    /// <summary>Whether the focused control was offered by its screen so lately that it takes no key yet.</summary>
+    public bool IsSettling => offered != null && offered == Focused && Time.UnscaledTime - offeredAt < SettleSeconds;
 
     /// <summary>The controls that may take the focus now, in reading order (top to bottom, left to right).</summary>
     public List<IKeyboardFocusable> Reachable()
@@ -175,7 +205,12 @@ public sealed class KeyboardFocus : IFrameSystem
     internal void ShowFrame()
     {
         if (Focused is { SceneObject.IsDestroyed: false } focused)
-            frame.Show(focused.SceneObject);
+        {
+            if (focused.ShowsFocusFrame)
+                frame.Show(focused.SceneObject);
+            else
+                frame.Hide();
+        }
     }
 
     private void Navigate()
@@ -185,6 +220,13 @@ public sealed class KeyboardFocus : IFrameSystem
             Input.ConsumeKey(Key.Tab);
             var back = Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift);
             StepInReadingOrder(back ? -1 : 1);
+            return;
+        }
+        if (IsSettling)
+        {
+            // Meant for the screen before: neither pressed on the new one nor handed to the page beneath.
+            foreach (var key in SettlingKeys)
+                Input.TakeKeyDown(key);
             return;
         }
         if (ArrowDown() is { } arrow)
@@ -266,6 +308,8 @@ public sealed class KeyboardFocus : IFrameSystem
     /// <summary>Whether a control went away itself (hidden, disabled, destroyed), rather than being covered.</summary>
     private static bool IsGone(IKeyboardFocusable control) =>
         control.SceneObject.IsDestroyed || !control.SceneObject.ActiveInHierarchy || !control.CanTakeKeyboardFocus;
+
+    private static readonly Key[] SettlingKeys = [Key.Enter, Key.Space, Key.Up, Key.Down, Key.Left, Key.Right];
 
     /// <summary>The first arrow that went down this frame, unconsumed.</summary>
     private static (Key Key, FocusDirection Direction)? ArrowDown()
@@ -350,6 +394,7 @@ public sealed class KeyboardFocus : IFrameSystem
         holders.Clear();
         submitClaims.Clear();
         Focused = null;
+        offered = null;
         frame.Forget();
         screens.Reset();
     }

@@ -9,8 +9,9 @@ namespace Loom.UI;
 /// <item>a control that lost the focus because something covered it (a popup, a page above) or hid it takes it back
 /// as soon as it can be reached again, the latest one first: closing a popup returns the focus where it was;</item>
 /// <item>otherwise, when none of the controls reached before is reached now (a page came up, a popup opened), the
-/// first control of the new screen in reading order takes the focus, passing over the controls that leave the
-/// screen (<see cref="IKeyboardFocusable.LeavesScreen"/>: a close ✕ is never where Enter lands by itself).</item>
+/// screen's default control (<see cref="IKeyboardFocusable.IsScreenDefault"/>: a notice's OK) takes the focus, or
+/// else its first control in reading order, passing over the controls that leave the screen
+/// (<see cref="IKeyboardFocusable.LeavesScreen"/>: a close ✕ is never where Enter lands by itself).</item>
 /// <item>a focused control that went away itself (a wrong clue struck out, a chosen keyword taken off the
 /// offer) hands the focus to the control nearest to where it stood, when it does not come back at once;</item>
 /// </list>
@@ -178,10 +179,15 @@ internal sealed class KeyboardFocusScreens : IFrameSystem
         return false;
     }
 
+    /// <summary>The screen's default control, else its first one that does not leave it.</summary>
     private void FocusFirst()
     {
-        if (focus.Reachable().FirstOrDefault(c => !c.LeavesScreen) is { } first)
-            HandOut(first);
+        var order = focus.Reachable();
+        if ((order.FirstOrDefault(c => c.IsScreenDefault) ?? order.FirstOrDefault(c => !c.LeavesScreen)) is { } first)
+        {
+            focus.Offer(first);
+            handedOut = first;
+        }
     }
 
     public void Reset()

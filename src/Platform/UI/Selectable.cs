@@ -73,6 +73,12 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
     /// <summary>Whether the control leaves its screen (a close button): a screen that comes up never focuses it by itself.</summary>
     public bool LeavesScreen { get; set; }
 
+    /// <summary>Whether the control is its screen's default: a screen that comes up focuses it first (a notice's OK).</summary>
+    public bool IsScreenDefault { get; set; }
+
+    /// <summary>Whether the focus frame is drawn round the control (off for a click area that is the picture itself).</summary>
+    public bool ShowsFocusFrame { get; set; } = true;
+
     /// <summary>Whether the keyboard's focus is on this control now.</summary>
     public bool HasKeyboardFocus { get; private set; }
 

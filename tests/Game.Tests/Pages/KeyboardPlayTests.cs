@@ -46,6 +46,7 @@ public sealed partial class KeyboardPlayTests : IDisposable
         for (var i = 0; i < 40 && Focused?.SceneObject != control; i++)
             Driver.PressKey(Key.Tab);
         Assert.True(Focused?.SceneObject == control, "Tab never reached " + what + "; focused: " + Focused?.SceneObject.Path);
+        Host.StepUntil(() => !KeyboardFocus.Current.IsSettling, "the screen's first focus to settle", 60);
         Driver.PressKey(Key.Enter);
     }
 
@@ -317,6 +318,7 @@ public sealed partial class KeyboardPlayTests : IDisposable
         world.Driver.PressKey(Key.Escape);
         var menu = (GameSysOptionView)PageViewData.GameSysOptionView.pageView!;
         world.Host.Step(2);
+        world.Host.StepSeconds(KeyboardFocus.SettleSeconds);
 
         world.Driver.PressKey(Key.Down);
         Assert.NotNull(Focused);

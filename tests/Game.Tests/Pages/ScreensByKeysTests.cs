@@ -32,6 +32,7 @@ public sealed partial class ScreensByKeysTests
         for (var i = 0; i < 40 && Focused != control; i++)
             game.Driver.PressKey(Key.Tab);
         Assert.True(Focused == control, "Tab never reached " + what + "; focused: " + Focused?.SceneObject.Path);
+        game.Host.StepUntil(() => !KeyboardFocus.Current.IsSettling, "the screen's first focus to settle", 60);
     }
 
     [Fact]

@@ -44,6 +44,7 @@ public sealed class KeyboardCursorTests : UIWorld
         host.Step(2);
         Assert.Same(first, Focused);
         Assert.True(first.HasKeyboardFocus);
+        host.StepSeconds(KeyboardFocus.SettleSeconds);
 
         driver.PressKey(Key.Enter);
         driver.PressKey(Key.Space);
@@ -128,6 +129,7 @@ public sealed class KeyboardCursorTests : UIWorld
         var keys = cursor.AddDraggable(obj);
         host.Step(2);
         Assert.Same(keys, Focused);
+        host.StepSeconds(KeyboardFocus.SettleSeconds);
 
         driver.PressKey(Key.Enter);
         Assert.True(cursor.IsCarrying);

@@ -286,6 +286,7 @@ public sealed class KeyboardFocusTests : UIWorld
         host.Step(3);
         Assert.Same(first, Focused);
         Assert.True(World.Find(KeyboardFocusFrame.ObjectName + "/Frame")!.ActiveInHierarchy);
+        host.StepSeconds(KeyboardFocus.SettleSeconds);
         driver.PressKey(Key.Enter);
         Assert.Equal(["First"], clicks);
 
@@ -301,11 +302,103 @@ public sealed class KeyboardFocusTests : UIWorld
     }
 
     [Fact]
+    public void A_screen_s_default_control_takes_its_first_focus_even_when_it_leaves_the_screen()
+    {
+        Listed("Look", 300, 500);
+        var ok = Listed("Ok", 700, 500);
+        ok.LeavesScreen = true;
+        ok.IsScreenDefault = true;
+        host.Step(3);
+        Assert.Same(ok, Focused);
+        host.StepSeconds(KeyboardFocus.SettleSeconds);
+        driver.PressKey(Key.Space);
+        Assert.Equal(["Ok"], clicks);
+    }
+
+    [Fact]
+    public void A_control_that_draws_no_frame_is_focused_and_pressed_without_the_frame()
+    {
+        var film = Listed("Film", 0, 0);
+        film.RectTransform.SizeDelta = Loom.UI.Canvas.ReferenceSize;
+        film.ShowsFocusFrame = false;
+        host.Step(3);
+        Assert.Same(film, Focused);
+        Assert.False(World.Find(KeyboardFocusFrame.ObjectName + "/Frame")?.ActiveInHierarchy ?? false);
+
+        host.StepSeconds(KeyboardFocus.SettleSeconds);
+        driver.PressKey(Key.Enter);
+        Assert.Equal(["Film"], clicks);
+        Assert.False(World.Find(KeyboardFocusFrame.ObjectName + "/Frame")?.ActiveInHierarchy ?? false);
+    }
+
+    /// <summary>Writes down, in its update, the keys that reached the page unconsumed.</summary>
+    private sealed class PageKeys : Component
+    {
+        public readonly List<Key> Seen = new();
+
+        protected override void Update()
+        {
+            foreach (var key in new[] { Key.Space, Key.Enter, Key.Right })
+            {
+                if (Input.GetKeyDown(key))
+                    Seen.Add(key);
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(Key.Space)]
+    [InlineData(Key.Enter)]
+    [InlineData(Key.Right)]
+    public void A_key_pressed_as_a_screen_comes_up_does_not_act_on_the_control_it_focused_until_it_settles(Key key)
+    {
+        var page = SceneObject.CreateUI("Page", canvas.SceneObject).AddComponent<PageKeys>();
+        var first = Listed("First", 300, 500);
+        var second = Listed("Second", 700, 500);
+        host.Step(3);
+        Assert.Same(first, Focused);
+        Assert.True(KeyboardFocus.Current.IsSettling);
+
+        // Meant for the screen before: swallowed, neither pressed nor moving the focus, nor left to the page.
+        driver.PressKey(key);
+        Assert.Empty(clicks);
+        Assert.Same(first, Focused);
+        Assert.Empty(page.Seen);
+
+        host.StepSeconds(KeyboardFocus.SettleSeconds);
+        Assert.False(KeyboardFocus.Current.IsSettling);
+        driver.PressKey(key);
+        if (key == Key.Right)
+            Assert.Same(second, Focused);
+        else
+            Assert.Equal(["First"], clicks);
+        Assert.Empty(page.Seen);
+    }
+
+    [Fact]
+    public void Tab_and_a_focus_given_on_purpose_take_keys_at_once()
+    {
+        var first = Listed("First", 300, 500);
+        var second = Listed("Second", 700, 500);
+        host.Step(3);
+        Assert.True(KeyboardFocus.Current.IsSettling);
+        driver.PressKey(Key.Tab);
+        Assert.Same(second, Focused);
+        driver.PressKey(Key.Enter);
+        Assert.Equal(["Second"], clicks);
+
+        KeyboardFocus.Current.SetFocus(first);
+        driver.PressKey(Key.Enter);
+        Assert.Equal(["Second", "First"], clicks);
+    }
+
+    [Fact]
     public void Closing_a_popup_gives_the_focus_back_to_the_control_that_had_it()
     {
         Listed("A", 100, 500);
         var b = Listed("B", 600, 500);
         host.Step(3);
+        host.StepSeconds(KeyboardFocus.SettleSeconds);
         driver.PressKey(Key.Right);
         Assert.Same(b, Focused);
 
@@ -355,6 +448,7 @@ public sealed class KeyboardFocusTests : UIWorld
         Listed("A", 100, 500);
         var b = Listed("B", 600, 500);
         host.Step(3);
+        host.StepSeconds(KeyboardFocus.SettleSeconds);
         driver.PressKey(Key.Right);
         Assert.Same(b, Focused);
 

@@ -26,8 +26,12 @@ internal sealed class KeySolver
 
     public static IKeyboardFocusable? Focused => KeyboardFocus.Current.Focused;
 
-    /// <summary>Waits until something on the board holds the focus (the cursor puts it there once the board shows).</summary>
-    public void WaitForFocus(int maxFrames = 300) => Host.StepUntil(() => Focused != null, "the keyboard's focus on the board", maxFrames);
+    /// <summary>
+    /// Waits until something on the board holds the focus (the cursor puts it there once the board shows) and takes
+    /// keys, as a player looks at the board before pressing.
+    /// </summary>
+    public void WaitForFocus(int maxFrames = 300) =>
+        Host.StepUntil(() => Focused != null && !KeyboardFocus.Current.IsSettling, "the keyboard's focus on the board", maxFrames);
 
     /// <summary>Tabs until the object's piece or control holds the focus; fails when Tab never reaches it.</summary>
     public void FocusOn(SceneObject target)
@@ -35,6 +39,8 @@ internal sealed class KeySolver
         for (var i = 0; i < 80 && Focused?.SceneObject != target; i++)
             driver.PressKey(Key.Tab);
         Assert.True(Focused?.SceneObject == target, "Tab never reached " + target.Name);
+        // A piece the board focused by itself takes keys once the player has had a moment to see it.
+        Host.StepUntil(() => !KeyboardFocus.Current.IsSettling, "the board's first focus to settle", 60);
     }
 
     public void FocusOn(Component target) => FocusOn(target.SceneObject);

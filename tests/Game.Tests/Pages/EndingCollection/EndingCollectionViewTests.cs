@@ -252,6 +252,7 @@ public sealed class EndingCollectionViewTests : IDisposable
         for (var i = 0; i < 8 && Loom.UI.KeyboardFocus.Current.Focused != popup.cancelBtn; i++)
             world.Driver.PressKey(Loom.Key.Tab);
         Assert.Same(popup.cancelBtn, Loom.UI.KeyboardFocus.Current.Focused);
+        world.Host.StepUntil(() => !Loom.UI.KeyboardFocus.Current.IsSettling, "the question's first focus to settle", 60);
         world.Driver.PressKey(Loom.Key.Enter);
         world.Host.Step(2);
         Assert.False(popup.isShowingPopup);
