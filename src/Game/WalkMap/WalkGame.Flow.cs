@@ -30,6 +30,9 @@ public sealed partial class WalkGame
         if (bagBtn != null)
         {
             bagBtn.OnClick.SetOnlyListener(OnClick_BagBtn);
+            // The pointer's way to the bag: keys open it with Tab while walking, so the focus never lands on it
+            // while a scene plays over the room or a window is open, and Space after a line never opens it.
+            bagBtn.KeyboardFocusable = false;
         }
         isWalkGameFinish = false;
         IsShowAvg = false;

@@ -14,7 +14,8 @@ namespace MistyHarbour.MiniGames.Locks;
 /// <summary>
 /// A radio of dials, each stepping one digit 0 to 9; tuning a station whose condition holds queues that station's
 /// map events. Static plays while the radio is open and untuned. It never finishes by itself: the player closes
-/// its window.
+/// its window. By keys, the first dial has the focus when the radio opens; Tab or the arrows choose another, Enter
+/// or Space turn it.
 /// </summary>
 public sealed class RadioGame : GameContent
 {
@@ -59,7 +60,12 @@ public sealed class RadioGame : GameContent
             for (var i = 0; i < numberBtnList.Count && i < playerInputs.Length; i++)
             {
                 var index = i;
-                numberBtnList[i]?.OnClick.AddListener(() => StartRoutine(OnClickKey(index)));
+                if (numberBtnList[i] is not { } dial)
+                    continue;
+                dial.OnClick.AddListener(() => StartRoutine(OnClickKey(index)));
+                // The dials are the board's pieces: the first is focused as the radio opens, so Enter turns it at once.
+                dial.KeyboardFocusable = false;
+                KeyCursor.Add(dial.SceneObject, () => dial.Press());
             }
         }
         if (noiseClip != null && !IsNoisePlaying)

@@ -10,7 +10,7 @@ namespace MistyHarbour.Pages.Bag;
 
 /// <summary>
 /// Announces an item just got, named by the flow's reward text, with its icon, name (and count) and
-/// description. OK closes; the check button opens the bag on the item and closes once the bag is closed. A
+/// description. OK closes and is the keyboard's first focus; the check button opens the bag on the item and closes once the bag is closed. A
 /// reward naming no known item still shows the page, empty, so its buttons can close it.
 /// </summary>
 public sealed class CommonRewardView : PageView
@@ -39,6 +39,9 @@ public sealed class CommonRewardView : PageView
         var reward = RewardText.Parse(rewardData, id => ItemCatalogue.Find(id) != null);
         Show(reward);
         SceneObject.SetActive(true);
+        // OK closes the notice and is where Enter lands, although Escape leaves by it too.
+        if (btnOk != null)
+            btnOk.IsScreenDefault = true;
         PageText.Caption(btnOk, PageText.ConfirmCaption);
         PageText.Caption(btnCheck, CheckCaption);
 

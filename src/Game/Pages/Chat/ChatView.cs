@@ -116,6 +116,8 @@ public sealed class ChatView : PageView
         {
             btnInput.OnClick.SetOnlyListener(OnClickInput);
         }
+        // The mask only swallows taps: the keys pass it, so Enter and Space reach the input bar above it.
+        btnMask?.KeyboardFocusable = false;
         InitRoleList();
         guideView?.Init(flow, GuideKey);
         PageText.Caption(closeBtn, PageText.CloseCaption);

@@ -69,6 +69,8 @@ public sealed class VideoListContent : PageContent
 
     public override IEnumerator CorShow()
     {
+        // The whole film is the click that reads on: Enter and Space press it, but no frame is drawn round the picture.
+        btn?.ShowsFocusFrame = false;
         for (var i = 0; i < videoDataList.Count; i++)
         {
             var entry = videoDataList[i];

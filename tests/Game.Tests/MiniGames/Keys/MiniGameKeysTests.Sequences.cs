@@ -88,6 +88,28 @@ public sealed partial class MiniGameKeysTests
     }
 
     [Fact]
+    public void The_radio_opens_with_its_first_dial_focused_and_enter_turns_it_without_a_tab()
+    {
+        var window = Open("Workshop", "Radio");
+        var radio = Game<RadioGame>(window);
+        world.Host.StepUntil(() => KeySolver.Focused != null, "the radio's first focus", 120);
+        Assert.Same(radio.numberBtnList[0]!.SceneObject, KeySolver.Focused!.SceneObject);
+        world.Host.StepSeconds(Loom.UI.KeyboardFocus.SettleSeconds);
+
+        var before = radio.playerInputs[0];
+        world.Driver.PressKey(Key.Enter);
+        Assert.Equal((before + 1) % 10, radio.playerInputs[0]);
+        world.Driver.PressKey(Key.Space);
+        Assert.Equal((before + 2) % 10, radio.playerInputs[0]);
+        // The arrows go on to the next dial, whose digit the next Enter turns.
+        world.Driver.PressKey(Key.Right);
+        Assert.Same(radio.numberBtnList[1]!.SceneObject, KeySolver.Focused!.SceneObject);
+        var second = radio.playerInputs[1];
+        world.Driver.PressKey(Key.Enter);
+        Assert.Equal((second + 1) % 10, radio.playerInputs[1]);
+    }
+
+    [Fact]
     public void The_fuse_panel_is_set_by_the_arrows_alone()
     {
         world.Store.SetFloat(SlideBlockGame.SecondSliderKey, 1f);

@@ -87,4 +87,21 @@ public sealed class CommonRewardViewTests
         Assert.Equal(id, reward.ItemId);
         Assert.Equal(count, reward.Count);
     }
+
+    [Fact]
+    public void By_keys_the_notice_focuses_ok_and_enter_closes_it_without_opening_the_bag()
+    {
+        using var world = new BagWorld();
+        world.Hold("pierNote=1");
+        world.Page.Flow.RewardData = "pierNote_1";
+        var page = world.Page.Open(PageViewData.CommonRewardView);
+        world.Page.Host.StepUntil(() => Loom.UI.KeyboardFocus.Current.Focused != null, "the notice's first focus", 60);
+        Assert.Same(BagWorld.Reward.btnOk, Loom.UI.KeyboardFocus.Current.Focused);
+
+        world.Page.Host.StepSeconds(Loom.UI.KeyboardFocus.SettleSeconds);
+        world.Page.Driver.PressKey(Loom.Key.Enter);
+        world.Page.Host.Step(2);
+        Assert.True(page.IsDone);
+        Assert.Equal(["EmptyView"], world.Page.Stack);
+    }
 }

@@ -239,4 +239,28 @@ public sealed class ChatViewTests : IDisposable
         Assert.True(routine.IsDone);
         Assert.False(PageViewData.ChatView.IsLoaded);
     }
+
+    [Theory]
+    [InlineData(Key.Space, false)]
+    [InlineData(Key.Enter, false)]
+    [InlineData(Key.Space, true)]
+    public void The_owners_waiting_message_is_sent_by_space_or_enter_and_tab_reaches_only_the_input_bar(Key key, bool tabFirst)
+    {
+        GroupWithAnUnreadBatch();
+        OpenChatFromPhone();
+        world.Host.StepUntil(() => Chat.IsPause, "the owner's message to wait", 60 * 10);
+        world.Host.StepSeconds(0.5);
+        // The mask over the page swallows taps, never the keys: the input bar is the one control above it.
+        Assert.Equal([Chat.btnInput!], KeyboardFocus.Current.Reachable());
+        if (tabFirst)
+        {
+            world.Driver.PressKey(Key.Tab);
+            Assert.Same(Chat.btnInput, KeyboardFocus.Current.Focused);
+        }
+
+        world.Driver.PressKey(key);
+        world.Host.Step(2);
+        Assert.False(Chat.IsPause, "the message was not sent");
+        Assert.Equal(4, Messages.ItemCount);
+    }
 }

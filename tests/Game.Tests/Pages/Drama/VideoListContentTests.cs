@@ -148,4 +148,20 @@ public sealed class VideoListContentTests : IDisposable
         Assert.True(content.mask.Color.A > 0.99f);
         Assert.False(player.IsPlaying);
     }
+
+    [Fact]
+    public void By_keys_the_film_takes_no_focus_frame_and_space_reads_its_line_on()
+    {
+        var content = Content(new VideoData { textContentList = ["雾散了"] });
+        var run = Play(content);
+        world.Host.StepSeconds(0.6);
+        world.Host.StepUntil(() => KeyboardFocus.Current.Focused != null && !KeyboardFocus.Current.IsSettling, "the film's focus", 60);
+        Assert.Same(content.btn, KeyboardFocus.Current.Focused);
+        // The film is the click that reads on, not a control: no frame is drawn round it.
+        Assert.False(World.Find("KeyboardFocusFrame/Frame")?.ActiveInHierarchy ?? false);
+
+        world.Driver.PressKey(Key.Space);
+        world.Host.StepUntil(() => run.IsDone, "the list to end by Space");
+        Assert.False(World.Find("KeyboardFocusFrame/Frame")?.ActiveInHierarchy ?? false);
+    }
 }

@@ -97,4 +97,19 @@ public sealed class TutorialViewTests : IDisposable
         world.Host.Step(2);
         Assert.True(card.IsDone);
     }
+
+    [Theory]
+    [InlineData("zh-hans", "躲藏时再按 E 出来")]
+    [InlineData("zh-hant", "躲藏時再按 E 出來")]
+    [InlineData("en", "in a hiding place E comes out again")]
+    [InlineData("ja", "隠れている間はもう一度 E で出る")]
+    public void The_controls_card_tells_the_backlog_s_keys_and_e_out_of_a_hiding_place_in_every_table(string language, string hiding)
+    {
+        var table = System.Text.Json.JsonDocument.Parse(File.ReadAllText(
+            Path.Combine(MistyHarbour.Boot.ContentLocator.FindRoot()!, "Language", language + ".json")));
+        var card = table.RootElement.GetProperty("操作说明-键盘与鼠标").GetString()!;
+        foreach (var key in new[] { "Page Up", "Page Down", "Home", "End", "Esc" })
+            Assert.Contains(key, card, StringComparison.Ordinal);
+        Assert.Contains(hiding, card, StringComparison.Ordinal);
+    }
 }
