@@ -8,10 +8,11 @@ public sealed partial class SideRoutesPlaythroughTests
 {
     /// <summary>
     /// Up from the puzzle room to the attic: the bed looked under once and the eyes closed on its question, which
-    /// lets the player go; the rite by the mirror planned; and back down to the puzzle room.
+    /// lets the player go; the rite by the mirror planned; back down to the puzzle room, up again, and out by the
+    /// light that the bed's answer left at the door.
     /// </summary>
     [Fact]
-    public void The_attic_is_played_past_the_bed_to_the_rite_and_back_down()
+    public void The_attic_is_played_past_the_bed_to_the_rite_back_down_and_out_by_the_light()
     {
         StartTheWalk("side-attic");
         GoThrough("Lighthouse", "PuzzleDoor", "PuzzleRoom");
@@ -26,6 +27,9 @@ public sealed partial class SideRoutesPlaythroughTests
         WalkTo("Attic", "RiteTable");
         ReadUntil(() => Store.GetBool("AtticRitePlanned") && RoomIsFree("Attic"), "the rite planned");
         GoThrough("Attic", "BackDoor", "PuzzleRoom");
+        GoThrough("PuzzleRoom", "AtticDoor", "Attic");
+        Assert.Equal(1f, Get("WMAtticCanEscape"));
+        GoThrough("Attic", "LightDoor", "Lighthouse");
         AssertStillInTheWalk();
     }
 }

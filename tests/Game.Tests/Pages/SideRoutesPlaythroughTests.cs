@@ -91,6 +91,8 @@ public sealed partial class SideRoutesPlaythroughTests : IDisposable
 
     private static Button PromptOf(SceneObject target) =>
         target.GetComponent<InteractiveItem>()?.interactiveBtn
+        ?? target.GetComponent<InteractiveBtn>()?.btn
+        ?? target.GetComponent<InteractiveObjectPlus>()?.btn
         ?? target.Find("Here/Btn")?.GetComponent<Button>()
         ?? throw new InvalidOperationException(target.Name + " has no button");
 

@@ -12,7 +12,8 @@ namespace MistyHarbour.Tests.WalkMap;
 
 /// <summary>
 /// The demo's store cellar on the real walk-map page, played by held keys, E and clicks on the stepped clock:
-/// the figures, the room objects, the windows, the effects and the monster's arrival.
+/// the figures, the room objects, the windows, the effects and the monster's arrival, which finds a player
+/// who walks on into it.
 /// </summary>
 [Collection(MistyHarbour.Tests.WorldCollection.Name)]
 public sealed class StoreCellarTests : IDisposable
@@ -281,9 +282,12 @@ public sealed class StoreCellarTests : IDisposable
         Settle("the arrival scene");
         Assert.Contains(Cellar.Monsters, m => m is Monster_hyz);
 
-        // The pacing monster touches the player at some time; the hiding one catches and sends them up the stairs.
+        // The arrival says where it stands and where to go; a player who walks on into it is found: the walk ends
+        // on the knife's ending. The pacing monster has touched the player on the way.
+        Assert.Contains("那东西挡在去衣柜的路上……先退回楼梯上去，千万别被它碰到。", world.Teller.Lines);
         world.Host.StepUntil(() => world.Store.GetBool("WMDemoCaught"), "the monster to catch the player", 60 * 60);
-        world.Host.StepUntil(() => WalkWorld.Page.CurMapName == "Lighthouse" && WalkWorld.Page.IsGameRunning, "the stairs", 600);
+        world.Host.StepUntil(() => WalkWorld.Page.IsWalkGameFinish, "the walk to end", 600);
+        Assert.Equal(4f, world.Store.GetFloat("C3L5_Result"));
         Assert.True(world.Store.GetFloat("san") <= san - 10f);
         Assert.Contains("它发现我了……", world.Teller.Lines);
         // This world has no language tables and a story player without a screen to sort under; nothing else is reported.
