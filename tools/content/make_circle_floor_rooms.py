@@ -100,7 +100,7 @@ def wardrobe_window(index):
     come_out = node("ComeOutBtn", rect(200, 56, 0, -25),
                     [{"$type": "Image", "Sprite": {"$asset": "Pictures/UI/button.png"}, "RaycastTarget": True}, {"$type": "Button"}],
                     [node("Label", rect(0, 0, stretch=True), localized("出来", 28))])
-    return node(path, rect(360, 120, 0, -380), [
+    return node(path, rect(360, 120, 0, 300), [
         {"$type": "Image", "Sprite": {"$asset": "Pictures/UI/panel.png"}, "RaycastTarget": True},
         {"$type": "WalkGameWindow", "enterEffectContent": "HideIn", "closeEffectContent": "ComeOut",
          "hideInteractiveBtn": True, "stopGameRunning": False, "closeBtn": ref(path + "/ComeOutBtn", "Button")},
