@@ -124,7 +124,8 @@ public sealed partial class KeyboardPlayTests : IDisposable
         TabToAndPress(StoryScreen.controlPanel!.readBtn!.SceneObject, "the backlog's corner button");
         Host.StepUntil(() => StoryScreen.historyChatView is { SceneObject.ActiveInHierarchy: true }, "the backlog", 120);
         TabToAndPress(StoryScreen.historyChatView!.closeBtn!.SceneObject, "the backlog's close");
-        Host.StepUntil(() => StoryScreen.Keys.LineWaits, "the line again", 120);
+        // The line stands whole again (Space on a line still being shown would only finish showing it).
+        Host.StepUntil(() => StoryScreen.Keys.LineWaits && StoryScreen.dialogueTextDisplayer is { protextColorTweener: null }, "the line again", 600);
         Assert.Null(Focused);
         var shownLine = StoryScreen.dialogueTextDisplayer!.proDialogueText!.Text;
         var before = GameManager.inst!.avgPlayer!.CurrentNode!.index;
