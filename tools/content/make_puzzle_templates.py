@@ -283,9 +283,17 @@ def lamp_room_page():
     hint = node("Hint", rect(1000, 60, 0, 300), localized("lamp_room_lens_hint", 30))
     game = node("Game", rect(1100, 720, 0, -20))
     game["instance"] = asset("Puzzles/LampLens.prefab")
+    # The lens whole, the lamp comes on: a warm light over the room, the lit lamp and the words, before the story goes on.
+    lit = node("Lit", rect(0, 0, stretch=True), [{"$type": "CanvasGroup", "Alpha": 0}], [
+        node("Glow", rect(0, 0, stretch=True), [image(None, False, "#F0C06048")]),
+        node("Lamp", rect(200, 400, 0, 60), [{"$type": "Image", "Sprite": asset("Pictures/WalkMapProps/lamp_lit.png"), "RaycastTarget": False}]),
+        node("Line", rect(1100, 90, 0, -300), [image(None, False, "#14100AF5")],
+             [node("Label", rect(0, 0, stretch=True), localized("lamp_room_lit", 36))]),
+    ], active=False)
     root = node("LampRoom", rect(0, 0, stretch=True),
-                [image(None, True, "#0B0F16FF"), {"$type": "GamePageContent", "gameContent": ref("Game", "GameContent")}],
-                [game, hint])
+                [image(None, True, "#0B0F16FF"),
+                 {"$type": "GamePageContent", "gameContent": ref("Game", "GameContent"), "successMoment": {"$ref": "Lit"}, "successMomentSeconds": 2.5}],
+                [game, hint, lit])
     path = os.path.join(PAGE_CONTENT, "LampRoom.prefab")
     with open(path, "w", encoding="utf-8") as f:
         json.dump(template(root), f, ensure_ascii=False, indent=2)

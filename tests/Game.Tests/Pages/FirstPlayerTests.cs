@@ -372,6 +372,11 @@ public sealed partial class FirstPlayerTests
             new PuzzleSolver(game.Driver).Tiles(lens);
             Assert.True(lens.IsSolved);
             Assert.True(game.Driver.IsShown("拼好了！"));
+            // The lamp comes on before the story goes on: its light, the lit lamp and the words stand a while.
+            game.Host.StepUntil(() => game.Driver.IsShown("灯亮了！暖黄的光又一次越过雾，照向海面。"), "the lamp lit", 300);
+            Assert.Equal("C2_S2_LampRoom", StageCtrl.CurrentStageScene?.Name);
+            game.Host.StepSeconds(1.5);
+            Assert.Equal("C2_S2_LampRoom", StageCtrl.CurrentStageScene?.Name);
             game.Host.StepUntil(() => StageCtrl.CurrentStageScene?.Name != "C2_S2_LampRoom", "the scene after the lit lamp", 900);
         }
         finally

@@ -4,12 +4,14 @@ using Loom;
 using Loom.UI;
 using MistyHarbour.Core;
 using MistyHarbour.Story.Flow;
+using MV.Avg;
 
 namespace MistyHarbour.MiniGames.Pieces;
 
 /// <summary>
 /// A balance scale: weights dragged onto its pans tilt the beam, a damped spring settling where the tilt equals
-/// the difference of the pans (within full tilt). It has no win; the player leaves it by closing the window.
+/// the difference of the pans (within full tilt). It has no win; the player leaves it by closing the window. Each
+/// weighing is answered in words: which pan is heavier, or that the two are level.
 /// </summary>
 public sealed class BalanceGame : GameContent
 {
@@ -29,6 +31,22 @@ public sealed class BalanceGame : GameContent
     public RectTransform? leftContainer;
     public RectTransform? rightContainer;
     public float maxWeightItemPosX = 72f;
+
+    /// <summary>The line that answers each weighing, and what it says with both pans empty, a heavier left or right pan, and level pans.</summary>
+    public Label? verdictText;
+    [TextKey]
+    public string emptyPansText = "";
+    [TextKey]
+    public string leftHeavierText = "";
+    [TextKey]
+    public string rightHeavierText = "";
+    [TextKey]
+    public string levelText = "";
+
+    /// <summary>Pans whose weights differ by less than this weigh the same.</summary>
+    public const float LevelTolerance = 0.001f;
+
+    private (float Left, float Right)? answered;
 
     private readonly List<WeightItem> leftItemList = new();
     private readonly List<WeightItem> rightItemList = new();
@@ -68,6 +86,8 @@ public sealed class BalanceGame : GameContent
     {
         if (!isGameRunning)
             return;
+        if (answered != (leftWeight, rightWeight))
+            Answer();
         var acceleration = leftWeight - rightWeight - balanceDegree - speed * resistanceForceRatio;
         speed += acceleration * Time.DeltaTime * Time.TimeScale;
         balanceDegree = Math.Clamp(balanceDegree + speed, -1f, 1f);
@@ -76,6 +96,28 @@ public sealed class BalanceGame : GameContent
     }
 
     private float Weight(WeightItem item) => item.weight * scalefactor;
+
+    /// <summary>What the scale says of the pans as they are now: its verdict's text key.</summary>
+    public string Verdict
+    {
+        get
+        {
+            if (leftItemList.Count == 0 && rightItemList.Count == 0)
+                return emptyPansText;
+            var difference = leftWeight - rightWeight;
+            if (MathF.Abs(difference) < LevelTolerance)
+                return levelText;
+            return difference > 0f ? leftHeavierText : rightHeavierText;
+        }
+    }
+
+    private void Answer()
+    {
+        answered = (leftWeight, rightWeight);
+        var verdict = Verdict;
+        if (verdictText != null && !string.IsNullOrWhiteSpace(verdict))
+            verdictText.Localize(verdict);
+    }
 
     private void OnBeginDrag(WeightItem item)
     {

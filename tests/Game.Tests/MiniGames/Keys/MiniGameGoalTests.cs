@@ -33,14 +33,14 @@ public sealed class MiniGameGoalTests : IDisposable
         { "PuzzleRoom_FromStairs", "Alchemy" }, { "PuzzleRoom_FromStairs", "Piano" }, { "PuzzleRoom_FromStairs", "Mechanism" },
         { "PuzzleRoom_FromStairs", "BlockBoard" }, { "PuzzleRoom_FromStairs", "DragBoard" }, { "PuzzleRoom_FromStairs", "Shunting" },
         { "PuzzleRoom_FromStairs", "TurnTiles" }, { "PuzzleRoom_FromStairs", "MirrorTiles" }, { "PuzzleRoom_FromStairs", "Clock" },
-        { "PuzzleRoom_FromStairs", "Safe" },
+        { "PuzzleRoom_FromStairs", "Safe" }, { "PuzzleRoom_FromStairs", "ChooseMap" }, { "PuzzleRoom_FromStairs", "Clean" },
         { "Workbench_FromPuzzles", "Tubes" }, { "Workbench_FromPuzzles", "FlipBook" }, { "Workbench_FromPuzzles", "Ring" },
         { "Workbench_FromPuzzles", "PinLock" }, { "Workbench_FromPuzzles", "Jigsaw" }, { "Workbench_FromPuzzles", "Dolls" },
-        { "Workbench_FromPuzzles", "Balance" },
-        { "Workshop", "Chest" }, { "Workshop", "Keypad" }, { "Workshop", "Radio" },
+        { "Workbench_FromPuzzles", "Balance" }, { "Workbench_FromPuzzles", "WormHole" }, { "Workbench_FromPuzzles", "Reorder" },
+        { "Workshop", "Chest" }, { "Workshop", "Keypad" }, { "Workshop", "Radio" }, { "Workshop", "SliderPanel" },
         { "Forest_FromBoathouse", "Spiderweb" }, { "Forest_FromBoathouse", "Fish" }, { "Forest_FromBoathouse", "Drum" },
         { "GhostHall_FromBoathouse", "Drum" },
-        { "Attic_FromPuzzles", "PhotoFrame" },
+        { "Attic_FromPuzzles", "PhotoFrame" }, { "Attic_FromPuzzles", "Diary" },
     };
 
     [Theory]

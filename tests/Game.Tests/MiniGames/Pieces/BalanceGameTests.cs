@@ -20,6 +20,48 @@ public sealed class BalanceGameTests : PuzzleWorld
         host.Step();
     }
 
+    /// <summary>The text the scale's answer is bound to.</summary>
+    private string Answer => game.verdictText!.SceneObject.GetComponent<MV.Avg.Localizer_Text>()!.args![0].key!;
+
+    /// <summary>Weights (by index) put on the left and on the right pan, and the scale's answer.</summary>
+    public static TheoryData<int[], int[], string> Weighings() => new()
+    {
+        { [], [], "handson_balance_empty" },
+        { [0], [], "handson_balance_left" },
+        { [1], [3], "handson_balance_right" },
+        { [1, 3], [0], "handson_balance_left" },
+        { [2], [1, 3], "handson_balance_level" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Weighings))]
+    public void Every_weighing_is_answered_in_words_on_the_scale(int[] left, int[] right, string answer)
+    {
+        Assert.Equal("handson_balance_empty", Answer);
+        foreach (var index in left)
+            hands.Weigh(game, index, left: true);
+        foreach (var index in right)
+            hands.Weigh(game, index, left: false);
+        host.Step();
+        Assert.Equal(answer, Answer);
+        Assert.True(game.verdictText!.SceneObject.ActiveInHierarchy);
+        Assert.Empty(finishes);
+    }
+
+    [Fact]
+    public void A_weight_taken_off_the_level_scale_is_answered_again()
+    {
+        hands.Weigh(game, 2, left: true);
+        hands.Weigh(game, 1, left: false);
+        hands.Weigh(game, 3, left: false);
+        host.Step();
+        Assert.Equal("handson_balance_level", Answer);
+        // Back to the table: the right pan is lighter now.
+        driver.Drag(TestDriver.CenterOf(game.itemList[3].SceneObject), TestDriver.CenterOf(game.itemList[3].SceneObject) + new Vector2(0, -400), steps: 6);
+        host.Step();
+        Assert.Equal("handson_balance_left", Answer);
+    }
+
     [Fact]
     public void A_weight_picked_up_from_the_table_takes_nothing_off_either_pan()
     {
