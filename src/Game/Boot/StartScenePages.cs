@@ -36,6 +36,9 @@ public sealed class StartScenePages : IUIManager, IPopupView
 
     public IPopupView popupView => this;
 
+    /// <summary>Kept for the stack's contract; the start scene shows no story page to play it.</summary>
+    public IStoryContent? StoryContent { get; set; }
+
     /// <summary>The page shown now, none between pages.</summary>
     public string? OpenPage { get; private set; }
 

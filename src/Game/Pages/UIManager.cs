@@ -56,6 +56,10 @@ public sealed partial class UIManager : Component, IUIManager
     /// <summary>The stack, main page first.</summary>
     public IReadOnlyList<PageViewData> PageStack => curPageViewDataList;
 
+    /// <summary>The story the story page plays; the main controller gives it when it starts.</summary>
+    [NotSerialized]
+    public IStoryContent? StoryContent { get; set; }
+
     protected override void Update()
     {
         // Escape closes whatever is open on top first (a page that answers Escape itself keeps the press); the

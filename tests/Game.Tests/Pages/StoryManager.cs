@@ -15,6 +15,7 @@ internal static class StoryManager
         var manager = managerObject.AddComponent<GameManager>();
         manager.Enabled = false;
         manager.uiManager = world.Pages;
+        world.Pages.StoryContent = manager;
         var playerObject = new Loom.SceneObject("AvgPlayer", managerObject);
         var teller = playerObject.AddComponent<ScriptedTeller>();
         teller.FramesPerLine = framesPerLine;

@@ -64,6 +64,7 @@ internal sealed class WalkWorld : IDisposable
         Manager.dataDefine.itemDefineList.Add(new ItemDefine { id = "lamp_oil", cleanAfterOneTimeMap = true });
         Manager.dataDefine.itemDefineList.Add(new ItemDefine { id = "brass_key", cleanAfterOneTimeMap = false });
         Manager.uiManager = Pages.Pages;
+        Pages.Pages.StoryContent = Manager;
         var playerObject = new SceneObject("AvgPlayer", managerObject);
         Teller = playerObject.AddComponent<ScriptedTeller>();
         var avg = playerObject.AddComponent<AvgPlayer>();

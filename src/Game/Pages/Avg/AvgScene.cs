@@ -1,7 +1,6 @@
 using System.Collections;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Player;
-using MistyHarbour.Story.Segments;
 
 namespace MistyHarbour.Pages.Avg;
 
@@ -31,37 +30,22 @@ public sealed class AvgScene : PageView
         RaiseSavableChanged();
     }
 
+    /// <summary>The story this page plays, given to the page stack it stands on.</summary>
+    private IStoryContent? Story => SceneObject.GetComponentInParent<UIManager>()?.StoryContent;
+
     public override IEnumerator CorShow(Action? onFinish)
     {
-        var manager = GameManager.inst;
-        if (manager != null)
-            yield return manager.CorShowAvgContent();
+        if (Story is { } story)
+            yield return story.CorShowAvgContent();
         onFinish?.Invoke();
     }
 
-    /// <summary>
-    /// Stores the resume point: the current node's distance from the segment start and the node's digest. With
-    /// no node current (the segment not begun, ended or stopped, or a start the story does not hold) the save
-    /// resumes at the segment start.
-    /// </summary>
+    /// <summary>Stores where inside the segment the story stands, so that loading the save resumes there.</summary>
     public override void HandleOnSave()
     {
         base.HandleOnSave();
-        var flow = flowCtrl;
-        if (flow?.playerData == null)
-            return;
-        var player = GameManager.inst?.avgPlayer;
-        var node = player is { IsTelling: true } ? player.CurrentNode : null;
-        var start = player?.FindIndex(flow.StoryNodeId) ?? -1;
-        var current = player?.CurrentNodeIndex ?? -1;
-        if (node == null || start < 0 || current < start)
-        {
-            flow.StoryNodeIndexDelta = 0;
-            flow.StoryNodeDataMD5 = "";
-            return;
-        }
-        flow.StoryNodeIndexDelta = current - start;
-        flow.StoryNodeDataMD5 = node.GetMD5();
+        if (flowCtrl is { playerData: not null } flow)
+            Story?.StoreResumePoint(flow);
     }
 
     public override void OnExit()

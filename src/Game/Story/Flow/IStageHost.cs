@@ -17,6 +17,9 @@ public interface IStageHost
     /// </summary>
     IEnumerator CorShowPage(StagePage page, FlowCtrl flowCtrl);
 
+    /// <summary>The story the story page plays; the main controller gives it when it starts, none before.</summary>
+    IStoryContent? StoryContent { get; set; }
+
     /// <summary>Makes the transition cover fully opaque at once.</summary>
     void TransitionInNow();
 

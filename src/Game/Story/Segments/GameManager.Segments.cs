@@ -16,7 +16,7 @@ namespace MistyHarbour.Story.Segments;
 /// The main scene controller (the one instance is <see cref="inst"/>). This part holds the two routines through
 /// which pages, the walk map and games play story on top of whatever page is showing.
 /// </summary>
-public sealed partial class GameManager : Component
+public sealed partial class GameManager : Component, IStoryContent
 {
     public const string WalkGameFinishKey = "WalkGameFinish";
     public const string WalkMapEventKey = "WalkMapEvent";
@@ -92,6 +92,27 @@ public sealed partial class GameManager : Component
         }
         if (nodesById.TryGetValue(flow.StoryNodeId ?? "", out var first))
             StoryPicturesAhead.From(story, first, nodesById);
+    }
+
+    /// <summary>
+    /// The resume point: the current node's distance from the segment start and the node's digest. With no node
+    /// current (the segment not begun, ended or stopped, or a start the story does not hold) the save resumes at
+    /// the segment start.
+    /// </summary>
+    public void StoreResumePoint(FlowCtrl flow)
+    {
+        var player = avgPlayer;
+        var node = player is { IsTelling: true } ? player.CurrentNode : null;
+        var start = player?.FindIndex(flow.StoryNodeId) ?? -1;
+        var current = player?.CurrentNodeIndex ?? -1;
+        if (node == null || start < 0 || current < start)
+        {
+            flow.StoryNodeIndexDelta = 0;
+            flow.StoryNodeDataMD5 = "";
+            return;
+        }
+        flow.StoryNodeIndexDelta = current - start;
+        flow.StoryNodeDataMD5 = node.GetMD5();
     }
 
     public IEnumerator CorShowAvgContent()

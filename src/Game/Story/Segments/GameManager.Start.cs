@@ -136,7 +136,9 @@ public sealed partial class GameManager
             await PassStoreLogin();
 
         flowCtrl = new FlowCtrl();
-        GameSession.Begin(dataDefine ?? new DataDefine(), uiManager ?? throw new InvalidOperationException("no page stack"), flowCtrl);
+        var pages = uiManager ?? throw new InvalidOperationException("no page stack");
+        pages.StoryContent = this;
+        GameSession.Begin(dataDefine ?? new DataDefine(), pages, flowCtrl);
         playGame = StartRoutine(CorPlayGame());
     }
 

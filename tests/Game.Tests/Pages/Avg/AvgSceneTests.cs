@@ -1,4 +1,5 @@
 using Loom;
+using MistyHarbour.Pages;
 using MistyHarbour.Pages.Avg;
 using MistyHarbour.Story.Player;
 using MistyHarbour.Story.Save;
@@ -15,7 +16,10 @@ public sealed class AvgSceneTests : IDisposable
 
     public AvgSceneTests()
     {
-        page = new SceneObject("AvgScene", world.Host.Root).AddComponent<AvgScene>();
+        // The page plays the story its page stack was given, as under the main controller.
+        var stack = new SceneObject("Pages", world.Host.Root).AddComponent<UIManager>();
+        stack.StoryContent = world.Game;
+        page = new SceneObject("AvgScene", stack.SceneObject).AddComponent<AvgScene>();
         SegmentWorld.Flow.StoryNodeId = "harbour_start";
         world.Teller.FramesPerLine = 10;
         RunToEnd(page.CorInitView(SegmentWorld.Flow));

@@ -70,6 +70,8 @@ internal sealed class ScriptedPages : IUIManager, IPopupView
         }
     }
 
+    public IStoryContent? StoryContent { get; set; }
+
     public void TransitionInNow() => IsCovered = true;
 
     public void ResetView() => IsSaveButtonHidden = true;
