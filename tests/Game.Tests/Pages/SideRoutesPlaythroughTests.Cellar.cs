@@ -1,7 +1,12 @@
 using Loom;
+using Loom.UI;
 using MistyHarbour.Pages;
 using MistyHarbour.Pages.Bag;
+using MistyHarbour.Story.Stage;
 using MistyHarbour.Story.Save;
+using MistyHarbour.Story.Segments;
+using MistyHarbour.Tests.Support;
+using MistyHarbour.WalkMap;
 using MistyHarbour.WalkMap.Figures;
 using Xunit;
 
@@ -121,5 +126,73 @@ public sealed partial class SideRoutesPlaythroughTests
         Assert.True(SaveLoadManager.LoadStage().GetBool(KnifeEnding), "the ending is not in the record of reached scenes");
         WaitForRoom(Cellar);
         Assert.Equal(0f, Get("C3L5_Result"));
+    }
+
+    /// <summary>Whether the player has a way on now: walking, reading a line, a page over the room, or a window they can close.</summary>
+    private bool PlayerHasAWayOn()
+    {
+        if (Walk is not { CurMap: { } room } walk)
+            return true;
+        return (walk.IsGameRunning && GameManager.inst!.EnableInput)
+            || Avg.IsTelling
+            || Pages.GetTopPageViewData() != PageViewData.WalkGame
+            || room.OpenedWindows.Any(w => w.closeBtn is { } close && close.SceneObject.ActiveInHierarchy && close.IsInteractable());
+    }
+
+    /// <summary>
+    /// A player who presses whatever comes to hand in the store cellar, seeded: holds and lets go of the arrows,
+    /// presses E, Tab and Escape, clicks the buttons the room shows and reads the lines. Whatever they do, the room
+    /// gives them a way on again within its longest scene, or the walk ends on an ending screen.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void The_store_cellar_always_gives_control_back_or_ends_on_an_ending_whatever_is_pressed(int seed)
+    {
+        const double longestScene = 15;
+        StartTheWalk("side-cellar-mash");
+        GoThrough("Lighthouse", "CellarDoor", Cellar);
+        var dice = new Random(seed);
+        Key? held = null;
+        var without = 0;
+        try
+        {
+            for (var step = 0; step < 600 && Walk != null; step++)
+            {
+                switch (dice.Next(8))
+                {
+                    case < 4:
+                        if (held is { } key)
+                            Driver.KeyUp(key);
+                        held = dice.Next(3) == 0 ? Key.Left : Key.Right;
+                        Driver.KeyDown(held.Value);
+                        break;
+                    case 4:
+                        Driver.PressKey(new[] { Key.E, Key.Tab, Key.Escape }[dice.Next(3)]);
+                        break;
+                    default:
+                        var top = Pages.GetTopPageViewData()?.pageView;
+                        var shown = (top is WalkGame ? Walk?.CurMap?.SceneObject : top?.SceneObject)?
+                            .GetComponentsInChildren<Button>(false).Where(b => b.SceneObject.ActiveInHierarchy && b.IsInteractable()).ToList() ?? [];
+                        // The in-game menu's way back to the title is the one button that leaves the game, not the room.
+                        shown.RemoveAll(b => top is MistyHarbour.Pages.SysOption.GameSysOptionView menu && b.SceneObject == (menu.btnHome as Component)?.SceneObject);
+                        if (shown.Count > 0)
+                            Driver.Click(shown[dice.Next(shown.Count)]);
+                        break;
+                }
+                for (var frame = 0; frame < 15; frame++)
+                    Reader.ReadOneFrame();
+                without = PlayerHasAWayOn() ? 0 : without + 15;
+                Assert.True(without < 60 * longestScene, "no way on for " + longestScene + " s: " + StoryReader.StageAndWalk(Pages));
+            }
+        }
+        finally
+        {
+            if (held is { } key)
+                Driver.KeyUp(key);
+        }
+        if (Walk == null)
+            ReadUntil(() => PageViewData.ContainerView.pageView is ContainerView { Content: IEndingScreen }, "the ending screen");
     }
 }
