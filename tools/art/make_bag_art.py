@@ -133,6 +133,8 @@ def tide_chart(x, y):
     p = over(p, (210, 220, 228), box(x, y, 14, 20, 82, 76))
     wave_y = 48 + 10 * math.sin((x - 14) / 68 * 2 * math.pi)
     p = over(p, (40, 90, 150), max(0.0, 1.6 - abs(y + 0.5 - wave_y)))
+    # The high tide someone ringed in red pen.
+    p = over(p, (196, 36, 32), max(0.0, 1.4 - abs(math.hypot(x + 0.5 - 65, y + 0.5 - 38) - 8)))
     return p
 
 

@@ -339,6 +339,9 @@ def chart(w, h):
             return (120, 96, 60, 255)
         wave_line = abs(y - h / 2 - 60 * math.sin(x / 60)) < 3
         grid = x % 80 < 2 or y % 80 < 2
+        # Tonight's high tide, ringed in red pen.
+        if abs(math.hypot(x - 90 * math.pi, y - h / 2 + 60) - 36) < 3:
+            return (196, 36, 32, 255)
         if wave_line:
             return (40, 70, 120, 255)
         if grid:

@@ -1,0 +1,50 @@
+using MistyHarbour.Boot;
+using MistyHarbour.Tests.Support;
+using MistyHarbour.WalkMap;
+using Xunit;
+
+namespace MistyHarbour.Tests.WalkMap;
+
+/// <summary>Spoken lines end as sentences do in every language; titles told as lines stand as they are.</summary>
+[Collection(MistyHarbour.Tests.WorldCollection.Name)]
+public sealed class LineEndingContentCheckTests : IDisposable
+{
+    private readonly TempFolder content = new();
+
+    public void Dispose() => content.Dispose();
+
+    private void Write(string address, string text)
+    {
+        var path = content.File(address);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, text);
+    }
+
+    [Theory]
+    [InlineData("门开了。", "The door opens.", "")]
+    [InlineData("真的吗？", "Really?", "")]
+    [InlineData("等等……", "Wait!", "")]
+    [InlineData("他说：“走吧”", "He said, “Go”", "")]
+    [InlineData("结局·破晓归航", "Ending: Home at Daybreak", "")]
+    [InlineData("门开了", "The door opens.", "in zh-hans: '门开了'")]
+    [InlineData("门开了。", "The door opens", "in en: 'The door opens'")]
+    [InlineData("墙上刻着数字：1907", "Carved in the wall: 1907", "in zh-hans")]
+    public void A_line_a_room_says_ends_as_a_sentence_in_every_language(string source, string english, string fault)
+    {
+        Write("Language/zh-hans.json", System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, string> { ["line"] = source }));
+        Write("Language/en.json", System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, string> { ["line"] = english }));
+        Write("WalkMap/S1/Room.prefab", """{ "$template": 1, "name": "Room", "rect": {}, "components": [ { "$type": "InteractiveItem", "data": { "content": "SetFloat_A_1;CustomAvg_line" } } ] }""");
+        var faults = new LineEndingContentCheck().Check(content.Path);
+        if (fault == "")
+            Assert.Empty(faults);
+        else
+            Assert.Contains(faults, f => f.StartsWith("WalkMap/S1/Room.prefab: the line 'line'", StringComparison.Ordinal) && f.Contains(fault, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Every_line_of_the_shipped_story_and_rooms_ends_as_a_sentence()
+    {
+        var faults = new LineEndingContentCheck().Check(ContentLocator.FindRoot()!);
+        Assert.Empty(faults);
+    }
+}
