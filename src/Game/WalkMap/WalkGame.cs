@@ -1,22 +1,26 @@
+using System.Collections;
 using Loom;
 using Loom.UI;
+using MistyHarbour.Core;
 using MistyHarbour.Pages;
 using MistyHarbour.Pages.Notices;
 using MistyHarbour.Story.Flow;
-using MistyHarbour.Story.Roles;
 using MistyHarbour.Story.Segments;
 using MistyHarbour.Story.State;
 using MistyHarbour.Toolkit.Motion;
 using MistyHarbour.WalkMap.Figures;
+using MV.Avg;
 
 namespace MistyHarbour.WalkMap;
 
 /// <summary>
-/// The walk-map page: shows one room at a time, runs the map-event queue one command at a time, pauses and
-/// refuses saves while anything is under way, and ends when "WalkGameFinish" becomes true. A room that cannot be
-/// entered is logged; the page then stays on the room it had (or empty, to be left through the in-game menu).
+/// The walk-map page: shows one room at a time (<see cref="WalkRooms"/>), runs the map-event queue one command at
+/// a time (<see cref="MapEventQueue"/>), pauses and refuses saves while anything is under way
+/// (<see cref="WalkPauseState"/>), keeps the player's sanity (<see cref="WalkSanity"/>) and ends when
+/// "WalkGameFinish" becomes true. A room that cannot be entered is logged; the page then stays on the room it had
+/// (or empty, to be left through the in-game menu).
 /// </summary>
-public sealed partial class WalkGame : PageView
+public sealed class WalkGame : PageView
 {
     public const string EnterMapEventPrefix = "EnterMap_";
     public const string EnterMapNoRecordEventPrefix = "EnterMapNoRecord_";
@@ -38,6 +42,21 @@ public sealed partial class WalkGame : PageView
     public const string WalkMapEventKey = GameManager.WalkMapEventKey;
     public const string GuideKey = "HasPlayWalkGameGuide";
     public const string MapUserName = "MapUser";
+    public const float BgmFadeTime = 0.5f;
+    public const float QuickFinishSeconds = 600f;
+    [TextKey]
+    public const string SanTooLowWarningKey = "頭好痛，多接觸肯定會精神崩潰的，要多加註意了";
+    public const string DeathStoryNode = "WalkMapSanTooLow";
+    public const float SanWarningDelay = 2f;
+    public const string KeysHintSeenKey = "HasSeenWalkKeysHint";
+    [TextKey]
+    public const string KeysHintTextKey = "走图操作提示";
+
+    /// <summary>Seconds of walking by keys after which the keys hint has done its work.</summary>
+    public const float KeysHintWalkSeconds = 1.5f;
+
+    /// <summary>Seconds the keys hint stands at most while the room runs.</summary>
+    public const float KeysHintSeconds = 15f;
 
     public RectTransform? mapContainer;
     public HeartBeatCtrl? heartBeatCtrl;
@@ -47,143 +66,118 @@ public sealed partial class WalkGame : PageView
     public GlideHelper? autoSaveTip;
     public LowSanDisplayer? lowSanDisplayer;
 
-    private WalkMap? curMap;
-    private string curMapName = "";
-    private SceneConfigData? sceneConfigData;
-    private RoomConfigData? roomConfigData;
-    private bool isGameRunning;
-    private bool isStackPause;
-    private bool isPageViewPause;
-    private bool isShowAvg;
-    private bool isPlayEffect;
-    private bool isPlayAnimation;
-    private bool isApplyContent;
-    private bool isChangeMap;
-    private bool isPlayLowSan;
-    private bool isShowNotice;
-    private bool isDead;
-    private int openedHideInteractWindowNum;
-    private int openedShowInteractWindowNum;
-    private int openedStopGameRunningWindowNum;
-    private bool isSavable;
-    private bool isSavableUncovered;
+    /// <summary>The line telling the room's keys.</summary>
+    public SceneObject? keysHint;
+
+    private readonly AssetUser mapUser = new(MapUserName);
+    private readonly WalkPauseState pause;
+    private readonly WalkRooms rooms;
+    private readonly MapEventQueue events;
+    private readonly WalkSanity sanity;
+    private readonly WalkKeys keys;
     private bool isWalkGameFinish;
     private bool isOpenBag;
-    private readonly List<string> mapEventList = new();
-    private readonly MV.Avg.AssetUser mapUser = new(MapUserName);
     private PlayerData? subscribed;
     private MapEventCommands? commands;
     private RoomLinesClearance? lines;
 
-    public WalkMap? CurMap => curMap;
+    public WalkGame()
+    {
+        pause = new WalkPauseState(RefreshGamePauseState);
+        rooms = new WalkRooms(this, mapUser);
+        events = new MapEventQueue(this);
+        sanity = new WalkSanity(this);
+        keys = new WalkKeys(this);
+    }
 
-    public string CurMapName => curMapName;
+    public WalkMap? CurMap => rooms.Map;
 
-    public SceneConfigData? CurSceneConfigData => sceneConfigData;
+    public string CurMapName => rooms.Name;
 
-    public RoomConfigData? CurRoomConfigData => roomConfigData;
+    public SceneConfigData? CurSceneConfigData => rooms.Scene;
 
-    public bool IsGameRunning => isGameRunning;
+    public RoomConfigData? CurRoomConfigData => rooms.Room;
+
+    public bool IsGameRunning => pause.IsGameRunning;
 
     public bool IsWalkGameFinish => isWalkGameFinish;
 
     /// <summary>The savable state last computed from the flags (the save button also asks the stage).</summary>
-    public bool SavableState => isSavable;
+    public bool SavableState => pause.IsSavable;
 
     /// <summary>The commands waiting, first to run first.</summary>
-    public IReadOnlyList<string> MapEventList => mapEventList;
+    public IReadOnlyList<string> MapEventList => events.Events;
+
+    /// <summary>A command is being worked through.</summary>
+    public bool IsHandlingMapEvent => events.IsHandling;
 
     public override bool ShowSaveBtnGroup => true;
 
-    public override bool IsSavable => StageCtrl.IsInStageSceneWalkGame && isSavable && !StageCtrl.PreventSaveFlag;
+    public override bool IsSavable => StageCtrl.IsInStageSceneWalkGame && pause.IsSavable && !StageCtrl.PreventSaveFlag;
 
     /// <summary>The walk as it stands under the page stack's cover (the in-game menu): savable when the room is.</summary>
-    public override bool IsSavableBeneathMenu => StageCtrl.IsInStageSceneWalkGame && isSavableUncovered && !StageCtrl.PreventSaveFlag;
+    public override bool IsSavableBeneathMenu => StageCtrl.IsInStageSceneWalkGame && pause.IsSavableUncovered && !StageCtrl.PreventSaveFlag;
 
     /// <summary>Another page covers the walk on the page stack.</summary>
-    public bool IsStackPause => isStackPause;
+    public bool IsStackPause => pause.StackPause;
 
     /// <summary>A scripted gameplay freezes the room; the page stack's own pause is kept apart (<see cref="TogglePause"/>).</summary>
-    public bool IsPageViewPause
-    {
-        get => isPageViewPause;
-        set => SetFlag(ref isPageViewPause, value);
-    }
+    public bool IsPageViewPause { get => pause.PageViewPause; set => pause.PageViewPause = value; }
 
     public bool IsShowAvg
     {
-        get => isShowAvg;
+        get => pause.ShowAvg;
         set
         {
-            Core.MGLogger.Log("Set IsShowAvg:" + value);
-            SetFlag(ref isShowAvg, value);
+            MGLogger.Log("Set IsShowAvg:" + value);
+            pause.ShowAvg = value;
         }
     }
 
-    public bool IsPlayEffect
-    {
-        get => isPlayEffect;
-        set => SetFlag(ref isPlayEffect, value);
-    }
+    public bool IsPlayEffect { get => pause.PlayEffect; set => pause.PlayEffect = value; }
 
-    public bool IsPlayAnimation
-    {
-        get => isPlayAnimation;
-        set => SetFlag(ref isPlayAnimation, value);
-    }
+    public bool IsPlayAnimation { get => pause.PlayAnimation; set => pause.PlayAnimation = value; }
 
-    public bool IsApplyContent
-    {
-        get => isApplyContent;
-        set => SetFlag(ref isApplyContent, value);
-    }
+    public bool IsApplyContent { get => pause.ApplyContent; set => pause.ApplyContent = value; }
 
-    public bool IsChangeMap
-    {
-        get => isChangeMap;
-        set => SetFlag(ref isChangeMap, value);
-    }
+    public bool IsChangeMap { get => pause.ChangeMap; set => pause.ChangeMap = value; }
 
-    public bool IsPlayLowSan
-    {
-        get => isPlayLowSan;
-        set => SetFlag(ref isPlayLowSan, value);
-    }
+    public bool IsPlayLowSan { get => pause.PlayLowSan; set => pause.PlayLowSan = value; }
 
-    public bool IsShowNotice
-    {
-        get => isShowNotice;
-        set => SetFlag(ref isShowNotice, value);
-    }
+    public bool IsShowNotice { get => pause.ShowNotice; set => pause.ShowNotice = value; }
 
-    public int OpenedHideInteractWindowNum
-    {
-        get => openedHideInteractWindowNum;
-        set => SetCounter(ref openedHideInteractWindowNum, value);
-    }
+    public int OpenedHideInteractWindowNum { get => pause.HideInteractWindows; set => pause.HideInteractWindows = value; }
 
-    public int OpenedShowInteractWindowNum
-    {
-        get => openedShowInteractWindowNum;
-        set => SetCounter(ref openedShowInteractWindowNum, value);
-    }
+    public int OpenedShowInteractWindowNum { get => pause.ShowInteractWindows; set => pause.ShowInteractWindows = value; }
 
-    public int OpenedStopGameRunningWindowNum
-    {
-        get => openedStopGameRunningWindowNum;
-        set => SetCounter(ref openedStopGameRunningWindowNum, value);
-    }
+    public int OpenedStopGameRunningWindowNum { get => pause.StopRunningWindows; set => pause.StopRunningWindows = value; }
 
-    public int OpenedWindowNum => openedHideInteractWindowNum + openedShowInteractWindowNum;
+    public int OpenedWindowNum => pause.OpenedWindows;
 
     /// <summary>The player died in this walk: nothing hurts any more and the walk is not savable until it is left.</summary>
-    public bool IsDead => isDead;
+    public bool IsDead => pause.Dead;
 
-    public bool ShouldShowInteractiveBtn => openedHideInteractWindowNum == 0 && isGameRunning && !isPlayEffect && !isPlayAnimation;
+    public bool ShouldShowInteractiveBtn => pause.ShowsInteractiveBtn;
 
-    private PlayerData? Store => flowCtrl?.playerData;
+    /// <summary>The death task of this walk, while it runs or after it ran.</summary>
+    public Task? DeathTask => sanity.DeathTask;
+
+    /// <summary>Whether the player steers the room now.</summary>
+    public bool IsWalkingByKeys => keys.IsWalking;
+
+    /// <summary>The room's own name, else the map's name as the map chooser shows it.</summary>
+    public override string SavePlaceName =>
+        rooms.Room is { placeName: { Length: > 0 } room } && !string.IsNullOrWhiteSpace(room) ? room : rooms.Scene?.mapName ?? "";
+
+    internal PlayerData? Store => flowCtrl?.playerData;
 
     internal UIManager? Pages => SceneObject.GetComponentInParent<UIManager>();
+
+    /// <summary>The flags behind the room's pause and saving.</summary>
+    internal WalkPauseState Pause => pause;
+
+    /// <summary>The page has ended: it takes no more map events.</summary>
+    internal bool HasExited => events.IsClosed;
 
     /// <summary>The steps of the map-event commands this walk runs.</summary>
     internal MapEventCommands Commands => commands ??= new MapEventCommands(this);
@@ -191,63 +185,30 @@ public sealed partial class WalkGame : PageView
     /// <summary>The story screen's portraits kept clear of the room.</summary>
     private RoomLinesClearance Lines => lines ??= new RoomLinesClearance(this);
 
-    private static SanManager San => GameManager.inst?.dataDefine?.sanManager ?? GameSession.dataDefine?.sanManager ?? FallbackSan;
-
-    private static readonly SanManager FallbackSan = new();
-
-    private void SetFlag(ref bool field, bool value)
-    {
-        field = value;
-        RefreshGamePauseState();
-    }
-
-    private void SetCounter(ref int field, int value)
-    {
-        field = value;
-        RefreshGamePauseState();
-    }
-
     /// <summary>Whether the room runs, whether the walk may be saved, and whether the keys and the bag are offered.</summary>
     public void RefreshGamePauseState()
     {
-        var roomSavable = curMap != null && curMap.IsSavable && !isDead
-            && !(isShowAvg || isPlayEffect || isPlayAnimation || isPlayLowSan || isChangeMap || OpenedWindowNum != 0 || isShowNotice);
-        bool savable;
-        if (isStackPause || isPageViewPause)
-        {
-            isGameRunning = false;
-            savable = false;
-        }
-        else
-        {
-            isGameRunning = !(isShowAvg || isChangeMap || openedStopGameRunningWindowNum != 0 || isShowNotice);
-            savable = roomSavable;
-        }
-        isSavable = savable;
-        isSavableUncovered = !isPageViewPause && roomSavable;
+        var map = rooms.Map;
+        pause.Refresh(map != null && map.IsSavable);
         RaiseSavableChanged();
-        curMap?.UpdateInteractiveItemVisible();
-        bagBtn?.SceneObject.SetActive(isGameRunning && roomConfigData is { showBag: true });
-        if (!isGameRunning && !isPlayAnimation)
-            curMap?.StopPlayerMoving();
+        map?.UpdateInteractiveItemVisible();
+        bagBtn?.SceneObject.SetActive(pause.IsGameRunning && rooms.Room is { showBag: true });
+        if (!pause.IsGameRunning && !pause.PlayAnimation)
+            map?.StopPlayerMoving();
         if (GameManager.inst != null)
-            GameManager.inst.EnableInput = !(isShowAvg || isChangeMap || OpenedWindowNum != 0 || isPlayEffect || isPlayAnimation || isApplyContent);
+            GameManager.inst.EnableInput = pause.InputEnabled;
     }
 
-    public override void TogglePause(bool isPause)
-    {
-        isStackPause = isPause;
-        RefreshGamePauseState();
-    }
+    public override void TogglePause(bool isPause) => pause.StackPause = isPause;
 
     public override void FrameStep()
     {
         base.FrameStep();
-        StepKeys();
-        if (!isGameRunning || isWalkGameFinish)
+        keys.Step();
+        if (!pause.IsGameRunning || isWalkGameFinish)
             return;
-        curMap?.UpdateLogic(Time.DeltaTime * Time.TimeScale);
-        if (!isDead)
+        rooms.Map?.UpdateLogic(Time.DeltaTime * Time.TimeScale);
+        if (!pause.Dead)
             heartBeatCtrl?.UpdateLogic();
     }
 
@@ -265,10 +226,176 @@ public sealed partial class WalkGame : PageView
     public void OnClick_BagBtn()
     {
         isOpenBag = true;
-        curMap?.StopPlayerMoving();
+        rooms.Map?.StopPlayerMoving();
     }
 
     /// <summary>For views that must stop the room while they wait.</summary>
     public void OnWaitSetViewStateChange(bool isWaiting) =>
         OpenedStopGameRunningWindowNum += isWaiting ? 1 : -1;
+
+    /// <summary>
+    /// Sanity damage (or gain). Once the player has died in this walk nothing changes any more: the death plays
+    /// once and the walk stays unsavable until the page is left.
+    /// </summary>
+    public void ChangePlayerSan(float delta) => sanity.Change(delta);
+
+    public void CheckPlayerSan() => sanity.Show();
+
+    /// <summary>Appends the ";"-separated pieces, empty ones included, to the end of the queue.</summary>
+    public void AddMapEvent(string? mapEvent) => events.Add(mapEvent);
+
+    /// <summary>Works through the queue one command at a time; a waiting command holds the queue until it ends.</summary>
+    public IEnumerator CorHandleMapEventList() => events.CorHandle();
+
+    /// <summary>After a story command: the commands its results left in "WalkMapEvent" join the end of the queue.</summary>
+    internal void CheckAvgResult() => events.TakeStoryEvents();
+
+    /// <summary>"WalkGameFinish" has become true: the show loop ends the walk.</summary>
+    internal void CheckWalkGameFinish()
+    {
+        if (Store is not { } store || !store.GetBool(WalkGameFinishKey))
+            return;
+        MGLogger.Log("isWalkGameFinish=True");
+        isWalkGameFinish = true;
+    }
+
+    /// <summary>Developer hook: queues a map event; only while the developer console is in the game.</summary>
+    public void TestAddMapEvent(string eventName)
+    {
+        if (DeveloperConsole.HooksAllowed())
+            AddMapEvent(eventName);
+    }
+
+    /// <summary>Developer hook: hurts the player; only while the developer console is in the game.</summary>
+    public void TestHurt(int value)
+    {
+        if (DeveloperConsole.HooksAllowed())
+            ChangePlayerSan(-value);
+    }
+
+    /// <summary>Changes rooms behind the fade (<see cref="WalkRooms.CorChange"/>).</summary>
+    public IEnumerator CorChangeMap(string mapData, bool recordGoToMap) => rooms.CorChange(mapData, recordGoToMap);
+
+    /// <summary>The template of the room the store names, read ahead as the walk opens (<see cref="RoomTemplates.Coming"/>).</summary>
+    public static IEnumerable<string> ComingRoom(FlowCtrl flow) => RoomTemplates.Coming(flow);
+
+    public override IEnumerator CorInitView(FlowCtrl flow)
+    {
+        yield return base.CorInitView(flow);
+        var store = flow.playerData ?? throw new InvalidOperationException("the walk map needs a run");
+        Unsubscribe();
+        store.OnDataChange += OnPlayerDataChanged;
+        subscribed = store;
+        store.SetBool(WalkGameFinishKey, false);
+        events.Clear();
+        playerStateDisplayer?.RefreshView(flow);
+        playerStateDisplayer?.SceneObject.SetActive(true);
+        rooms.EnterNamed();
+        if (bagBtn != null)
+        {
+            bagBtn.OnClick.SetOnlyListener(OnClick_BagBtn);
+            // The pointer's way to the bag: keys open it with Tab while walking, so the focus never lands on it
+            // while a scene plays over the room or a window is open, and Space after a line never opens it.
+            bagBtn.KeyboardFocusable = false;
+        }
+        isWalkGameFinish = false;
+        IsShowAvg = false;
+        OpenedHideInteractWindowNum = 0;
+        OpenedStopGameRunningWindowNum = 0;
+        IsChangeMap = true;
+        sanity.Open(store);
+        guideView?.Init(flow, GuideKey);
+        Lines.Keep();
+    }
+
+    public override IEnumerator CorShow(Action? onFinish)
+    {
+        var started = Time.RealtimeSinceStartup;
+        AnalyticUtil.TrackEvent(AnalyticUtil.StartWalkGame, (AnalyticUtil.MapName, rooms.Scene?.mapName), (AnalyticUtil.MapId, rooms.Scene?.sceneId));
+        rooms.PlayBgm();
+        if (guideView != null)
+            yield return guideView.CorShow();
+        IsChangeMap = false;
+        while (!isWalkGameFinish)
+        {
+            if (isOpenBag)
+            {
+                isOpenBag = false;
+                OpenedStopGameRunningWindowNum++;
+                if (Pages is { } pages && flowCtrl != null)
+                    yield return pages.CorAppendPageView(PageViewData.BagView, flowCtrl, []);
+                OpenedStopGameRunningWindowNum--;
+            }
+            yield return events.CorHandle();
+            if (IsApplyContent)
+                IsApplyContent = false;
+            if (!isWalkGameFinish)
+                yield return null;
+        }
+        lowSanDisplayer?.HideAllEffect();
+        guideView?.MarkDone();
+        var playTime = (float)(Time.RealtimeSinceStartup - started);
+        if (Store is { } store)
+        {
+            if (playTime < QuickFinishSeconds && store.GetBool("FinishQingZiGongYuSuccess"))
+                UnlockAchievement(Achievement.ACH_10);
+            if (store.GetBool("WMC3S1R3Card1") && store.GetBool("WMC3S1R3Card2") && store.GetBool("WMC3S1R3Card3"))
+                UnlockAchievement(Achievement.ACH_31);
+        }
+        AnalyticUtil.TrackEvent(AnalyticUtil.FinishWalkGame, (AnalyticUtil.MapName, rooms.Scene?.mapName),
+            (AnalyticUtil.MapId, rooms.Scene?.sceneId), (AnalyticUtil.PlayTime, playTime));
+        onFinish?.Invoke();
+    }
+
+    private static void UnlockAchievement(Achievement achievement) => AchievementService.Instance?.TryUnlockAchievement(achievement);
+
+    /// <summary>The room re-reads its conditions; the sanity overlay follows the player's sanity.</summary>
+    public void OnPlayerDataChanged()
+    {
+        if (rooms.Map is not { } map)
+            return;
+        map.OnPlayerDataChanged();
+        if (map.GetPlayer() != null)
+            sanity.Show();
+    }
+
+    /// <summary>Before a save: the room and the player's place, so that loading it enters the same place.</summary>
+    public override void HandleOnSave()
+    {
+        base.HandleOnSave();
+        MGLogger.Log("走图中保存，添加当前地图+人物位置信息");
+        if (Store is { } store && rooms.Map?.GetPlayer() is { } player)
+            WalkGameUtil.RecordWalkMapPlayerState(store, rooms.Name, player);
+    }
+
+    public override void OnExit()
+    {
+        events.Close();
+        keys.Release();
+        sanity.Cancel();
+        if (rooms.Scene is { sceneType: SceneType.OneTimeMap })
+            OneTimeMapItems.Clear(flowCtrl, rooms.Map);
+        Unsubscribe();
+        Lines.Release();
+        events.Clear();
+        if (GameManager.inst != null)
+            GameManager.inst.EnableInput = true;
+        base.OnExit();
+    }
+
+    private void Unsubscribe()
+    {
+        if (subscribed != null)
+            subscribed.OnDataChange -= OnPlayerDataChanged;
+        subscribed = null;
+    }
+
+    protected override void OnDestroy()
+    {
+        KeyboardFocus.Current.Release(this);
+        // A page torn down without its exit (the stack destroyed with the game) lets go of the run's store too.
+        Unsubscribe();
+        sanity.Release();
+        LoadManager.Unload(mapUser);
+    }
 }

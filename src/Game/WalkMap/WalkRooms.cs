@@ -1,0 +1,134 @@
+using System.Collections;
+using Loom;
+using MistyHarbour.Core;
+using MistyHarbour.Story.Flow;
+using MistyHarbour.Story.Save;
+using MV.Avg;
+
+namespace MistyHarbour.WalkMap;
+
+/// <summary>
+/// The room a walk shows and the change from one room to the next behind the fade. The next room is found and
+/// loaded before the old one goes; when it cannot be entered the player stays in the room shown before, whose
+/// walk-map data is put back. A room entered where saving is allowed becomes the automatic save.
+/// </summary>
+public sealed class WalkRooms
+{
+    private readonly WalkGame walk;
+    private readonly AssetUser mapUser;
+
+    public WalkRooms(WalkGame walk, AssetUser mapUser)
+    {
+        this.walk = walk ?? throw new ArgumentNullException(nameof(walk));
+        this.mapUser = mapUser ?? throw new ArgumentNullException(nameof(mapUser));
+    }
+
+    public WalkMap? Map { get; private set; }
+
+    public string Name { get; private set; } = "";
+
+    public SceneConfigData? Scene { get; private set; }
+
+    public RoomConfigData? Room { get; private set; }
+
+    /// <summary>Enters the room that "WalkMapData" names; false (logged) when it is not configured or does not load.</summary>
+    public bool EnterNamed()
+    {
+        if (Prepare() is not { } room)
+            return false;
+        Enter(room);
+        return true;
+    }
+
+    /// <summary>Changes rooms behind the fade; a room that cannot be entered leaves the player where they were.</summary>
+    public IEnumerator CorChange(string mapData, bool recordGoToMap)
+    {
+        MGLogger.Log("CorChangeMap:" + mapData);
+        var store = walk.Store!;
+        var previousData = store.GetString(WalkGameUtil.WalkMapDataKey);
+        var previousOverride = store.GetFloat(WalkGameUtil.OverrideWalkMapPosKey);
+        if (recordGoToMap)
+            WalkGameUtil.RecordGoToMap(store, mapData);
+        walk.IsChangeMap = true;
+        SoundPlayer.instance?.FadeOutBgm(Time.TimeScale * WalkGame.BgmFadeTime, 0);
+        using var ahead = BundleReadAhead.Of(walk.flowCtrl == null ? [] : WalkGame.ComingRoom(walk.flowCtrl));
+        var reading = walk.StartRoutine(ahead.Run());
+        if (walk.Pages is { } pages)
+        {
+            yield return pages.CorTransitionIn(true);
+            yield return pages.CorAwaitReadAhead(ahead);
+        }
+        reading.Stop();
+        var next = Prepare();
+        if (next == null)
+        {
+            if (Map != null)
+            {
+                MGLogger.LogError("房间切换失败，留在原房间：" + Name);
+                store.SetString(WalkGameUtil.WalkMapDataKey, previousData);
+                store.SetFloat(WalkGameUtil.OverrideWalkMapPosKey, previousOverride);
+            }
+        }
+        else
+        {
+            Leave();
+            Enter(next);
+        }
+        ahead.Dispose();
+        PlayBgm();
+        if (walk.Pages is { } after)
+            yield return after.CorTransitionOut(true);
+        walk.IsChangeMap = false;
+        if (next != null)
+            SaveEntry();
+    }
+
+    /// <summary>The room's music, faded in, unless the room keeps it silent.</summary>
+    public void PlayBgm()
+    {
+        if (Map is not { bgm: { } clip, keepMuteBgm: false } || SoundPlayer.instance is not { } sound)
+            return;
+        sound.PlayBgm(clip);
+        sound.FadeInBgm(Time.TimeScale * WalkGame.BgmFadeTime, 0);
+    }
+
+    /// <summary>The room the store names, its template cloned hidden (<see cref="RoomTemplates.Prepare"/>).</summary>
+    private PreparedRoom? Prepare() => RoomTemplates.Prepare(walk.Store?.GetString(WalkGameUtil.WalkMapDataKey), walk.mapContainer, mapUser);
+
+    private void Enter(PreparedRoom room)
+    {
+        Name = room.RoomId;
+        Room = room.Room;
+        Scene = room.Scene;
+        Map = room.Map;
+        Map.Init(walk.mapContainer!, walk.flowCtrl!, room.StartPoint, walk);
+        walk.OpenedHideInteractWindowNum = 0;
+        walk.OpenedShowInteractWindowNum = 0;
+        walk.OpenedStopGameRunningWindowNum = 0;
+        walk.OnPlayerDataChanged();
+        Map.SceneObject.SetActive(true);
+    }
+
+    /// <summary>
+    /// A room entered where saving is allowed becomes the automatic save, so that "try again" after a death in
+    /// it starts again at its door rather than where the walk began. A room that opens on a scene of its own, or
+    /// that may not be saved, keeps the entry of the room before.
+    /// </summary>
+    private void SaveEntry()
+    {
+        if (!walk.IsSavable || walk.Store is not { } store)
+            return;
+        MGLogger.Log("进入房间，自动存档：" + Name);
+        SaveLoadManager.SaveProgress(store, SaveLoadManager.DefaultSaveFileName, false, _ => walk.HandleOnSave());
+    }
+
+    private void Leave()
+    {
+        if (Map == null)
+            return;
+        Map.StopPlayerMoving();
+        Map.UnloadModels();
+        SceneObject.DestroyImmediate(Map.SceneObject);
+        Map = null;
+    }
+}
