@@ -12,7 +12,7 @@ namespace MistyHarbour.Boot;
 /// <summary>
 /// The page stack of the start scene when there are no packaged bundles to load page templates from (running
 /// from the source tree): the start scene
-/// itself is the title (it finishes once a command is left in the flow state), the empty page finishes at once,
+/// itself is the title (it finishes once <see cref="Choose"/> is given a choice), the empty page finishes at once,
 /// and pages the start scene cannot show are logged and finished. It has the transition cover, the click
 /// blocker and the popup of the real stack, on the start scene's top layer.
 /// </summary>
@@ -39,6 +39,18 @@ public sealed class StartScenePages : IUIManager, IPopupView
     /// <summary>Kept for the stack's contract; the start scene shows no story page to play it.</summary>
     public IStoryContent? StoryContent { get; set; }
 
+    private TitleChoice titleChoice;
+
+    /// <summary>Ends the start scene's title with the choice.</summary>
+    public void Choose(TitleChoice choice) => titleChoice = choice;
+
+    public IEnumerator CorShowTitle(FlowCtrl flowCtrl, Action<TitleChoice> chosen)
+    {
+        titleChoice = TitleChoice.None;
+        yield return CorChangePageViewAndShow(PageViewData.StartPage, flowCtrl);
+        chosen(titleChoice);
+    }
+
     /// <summary>The page shown now, none between pages.</summary>
     public string? OpenPage { get; private set; }
 
@@ -55,8 +67,7 @@ public sealed class StartScenePages : IUIManager, IPopupView
             cover.FadeTo(0f, UncoverSeconds);
             if (page == PageViewData.StartPage)
             {
-                flowCtrl.startPageData = null;
-                while (flowCtrl.startPageData == null && !flowCtrl.IsBreak)
+                while (titleChoice == TitleChoice.None && !flowCtrl.IsBreak)
                     yield return null;
             }
             else if (page != PageViewData.EmptyView)

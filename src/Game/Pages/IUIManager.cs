@@ -1,4 +1,5 @@
 using System.Collections;
+using MistyHarbour.Pages.Start;
 using MistyHarbour.Story.Flow;
 
 namespace MistyHarbour.Pages;
@@ -19,6 +20,8 @@ public interface IUIManager : IStageHost
     IPopupView popupView { get; }
 
     IEnumerator IStageHost.CorShowPage(StagePage page, FlowCtrl flowCtrl) => CorChangePageViewAndShow(PageViewData.Of(page), flowCtrl);
+
+    IEnumerator IStageHost.CorShowTitle(FlowCtrl flowCtrl, Action<TitleChoice> chosen) => StartPage.CorShowTitle(this, flowCtrl, chosen);
 
     void IStageHost.ShowConfirm(string message, Action? onConfirm, string? confirmText) => popupView.ShowConfirm(message, onConfirm, confirmText);
 }

@@ -53,7 +53,7 @@ public sealed class StartUpTests : IDisposable
         var pages = Boot();
         host.StepUntil(() => pages.OpenPage == "StartPage", "the title");
 
-        GameSession.flowCtrl!.startPageData = FlowCtrl.QuitGame;
+        pages.Choose(TitleChoice.QuitGame);
         host.StepUntil(() => Application.QuitRequested, "the game to quit");
 
         Assert.True(GameManager.inst!.MainLoop!.IsDone);

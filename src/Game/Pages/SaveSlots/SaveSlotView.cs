@@ -100,8 +100,11 @@ public sealed class SaveSlotView : PageView
         return outcome;
     }
 
-    /// <summary>The opener's flag, its first argument when there is one: set once a save has been written.</summary>
-    public static DataHolder<bool>? SavedFlagOf(IReadOnlyList<object?>? pageArgs) =>
+    /// <summary>
+    /// The opener's flag, its first argument when there is one: set once a save has been written, or, loading
+    /// from the title, once a slot has been chosen to continue from.
+    /// </summary>
+    public static DataHolder<bool>? DoneFlagOf(IReadOnlyList<object?>? pageArgs) =>
         pageArgs is { Count: > 0 } && pageArgs[0] is DataHolder<bool> flag ? flag : null;
 
     /// <summary>
@@ -123,7 +126,7 @@ public sealed class SaveSlotView : PageView
         }
         if (outcome == SaveOutcome.Saved)
         {
-            if (SavedFlagOf(args) is { } written)
+            if (DoneFlagOf(args) is { } written)
                 written.data = true;
             breakFlag.data = true;
             yield break;
@@ -166,8 +169,8 @@ public sealed class SaveSlotView : PageView
             StageCtrl.isLoadStage = true;
             if (pages != null && pages.IsRunActive(flow))
                 RestartRunFromSave(flow);
-            else
-                flow.startPageData = FlowCtrl.ContinueGame;
+            else if (DoneFlagOf(args) is { } loaded)
+                loaded.data = true;
             breakFlag.data = true;
         });
         if (unrecorded)

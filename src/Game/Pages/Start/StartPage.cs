@@ -1,6 +1,7 @@
 using System.Collections;
 using Loom;
 using Loom.UI;
+using MistyHarbour.Core;
 using MistyHarbour.Pages.Tutorial;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Save;
@@ -11,8 +12,9 @@ using MV.Avg;
 namespace MistyHarbour.Pages.Start;
 
 /// <summary>
-/// The title page shown between runs. It ends by leaving a start command in the flow state; the settings, the
-/// load page and the controls card open above it, one at a time, as steps of its routine.
+/// The title page shown between runs. It ends with the player's choice (<see cref="Choice"/>), which the page
+/// stack hands to the main loop; the settings, the load page and the controls card open above it, one at a
+/// time, as steps of its routine.
 /// </summary>
 public sealed class StartPage : PageView
 {
@@ -56,9 +58,20 @@ public sealed class StartPage : PageView
     [TextKey]
     public const string HealthyGameKey = "健康游戏忠告";
 
+    private TitleChoice choice;
     private bool settingsRequested;
     private bool loadRequested;
     private bool tutorialRequested;
+
+    /// <summary>The choice the page ended with; none while it is up.</summary>
+    public TitleChoice Choice => choice;
+
+    /// <summary>Shows the title on the stack and reports the choice it ended with.</summary>
+    public static IEnumerator CorShowTitle(IUIManager pages, FlowCtrl flow, Action<TitleChoice> chosen)
+    {
+        yield return pages.CorChangePageViewAndShow(PageViewData.StartPage, flow);
+        chosen(PageViewData.StartPage.pageView is StartPage title ? title.Choice : TitleChoice.None);
+    }
 
     public override IEnumerator CorInitView(FlowCtrl flow)
     {
@@ -87,25 +100,25 @@ public sealed class StartPage : PageView
     public override IEnumerator CorShow(Action? onFinish)
     {
         var flow = flowCtrl!;
-        flow.startPageData = null;
+        choice = TitleChoice.None;
         settingsRequested = false;
         loadRequested = false;
         tutorialRequested = false;
-        newGameBtn?.onClick.SetOnlyListener(() => flow.startPageData = FlowCtrl.NewGame);
+        newGameBtn?.onClick.SetOnlyListener(() => choice = TitleChoice.NewGame);
         continueGameBtn?.onClick.SetOnlyListener(() =>
         {
             StageCtrl.isLoadStage = true;
-            flow.startPageData = FlowCtrl.ContinueGame;
+            choice = TitleChoice.ContinueGame;
         });
-        endingCollectionBtn?.onClick.SetOnlyListener(() => flow.startPageData = FlowCtrl.EndingCollection);
-        quitGameBtn?.onClick.SetOnlyListener(() => AskToQuit(flow));
+        endingCollectionBtn?.onClick.SetOnlyListener(() => choice = TitleChoice.EndingCollection);
+        quitGameBtn?.onClick.SetOnlyListener(AskToQuit);
         settingBtn?.onClick.SetOnlyListener(() => settingsRequested = true);
         loadGameBtn?.onClick.SetOnlyListener(() => loadRequested = true);
         tutorialBtn?.onClick.SetOnlyListener(() => tutorialRequested = true);
         var pages = SceneObject.GetComponentInParent<UIManager>();
         while (true)
         {
-            if (!string.IsNullOrEmpty(flow.startPageData))
+            if (choice != TitleChoice.None)
             {
                 onFinish?.Invoke();
                 yield break;
@@ -119,8 +132,12 @@ public sealed class StartPage : PageView
             else if (loadRequested)
             {
                 flow.isSaveMode = false;
+                // A slot loaded from here continues the game from it.
+                var loaded = new DataHolder<bool>();
                 if (pages != null)
-                    yield return pages.CorAppendPageView(PageViewData.SaveSlotView, flow, null);
+                    yield return pages.CorAppendPageView(PageViewData.SaveSlotView, flow, [loaded]);
+                if (loaded.data)
+                    choice = TitleChoice.ContinueGame;
                 loadRequested = false;
             }
             else if (tutorialRequested)
@@ -137,15 +154,15 @@ public sealed class StartPage : PageView
     }
 
     /// <summary>Quitting asks first, as the in-game menu does: only a yes ends the game.</summary>
-    private void AskToQuit(FlowCtrl flow)
+    private void AskToQuit()
     {
         var popup = SceneObject.GetComponentInParent<UIManager>()?.popupView;
         if (popup == null)
         {
-            flow.startPageData = FlowCtrl.QuitGame;
+            choice = TitleChoice.QuitGame;
             return;
         }
-        popup.ShowTwoSelectionByKeys(QuitQuestionKey, () => flow.startPageData = FlowCtrl.QuitGame,
+        popup.ShowTwoSelectionByKeys(QuitQuestionKey, () => choice = TitleChoice.QuitGame,
             QuitConfirmKey, null, SysOption.GameSysOptionView.CancelTextKey);
     }
 

@@ -8,12 +8,12 @@ namespace MistyHarbour.Story.Flow;
 /// </summary>
 public sealed class FlowCtrl : IBreakFlag
 {
+    // The names the analytics and the log give the title's choices (TitleChoice).
     public const string NewGame = "newGame";
     public const string ContinueGame = "continueGame";
     public const string EndingCollection = "endingCollection";
     public const string QuitGame = "quitGame";
 
-    public string? startPageData;
     public string? homeSceneData;
     public string? itemId;
     public PlayerData? playerData;
@@ -93,7 +93,6 @@ public sealed class FlowCtrl : IBreakFlag
     /// <summary>Clears the per-run transient state; the store (except the home event list) is kept.</summary>
     public void ClearOldFlowCtrlData()
     {
-        startPageData = null;
         homeSceneData = null;
         itemId = null;
         Loom.Log.Info("EnterHomeEventList.Clear");

@@ -17,6 +17,12 @@ public interface IStageHost
     /// </summary>
     IEnumerator CorShowPage(StagePage page, FlowCtrl flowCtrl);
 
+    /// <summary>
+    /// Shows the title page as <see cref="CorShowPage"/> does and, once it has finished, reports the player's
+    /// choice (<see cref="TitleChoice.None"/> when it ended without one).
+    /// </summary>
+    IEnumerator CorShowTitle(FlowCtrl flowCtrl, Action<TitleChoice> chosen);
+
     /// <summary>The story the story page plays; the main controller gives it when it starts, none before.</summary>
     IStoryContent? StoryContent { get; set; }
 

@@ -40,38 +40,39 @@ public sealed partial class GameManager
         while (true)
         {
             MGLogger.Log("Start loop");
+            var choice = TitleChoice.None;
             if (!restart)
             {
                 TrackingDataSystem.TrackEvent(TrackingDataEventDefine.launchPageView);
-                yield return pages.CorShowPage(StagePage.StartPage, flow);
+                yield return pages.CorShowTitle(flow, chosen => choice = chosen);
             }
             else
             {
                 restart = false;
-                flow.startPageData = FlowCtrl.ContinueGame;
+                choice = TitleChoice.ContinueGame;
             }
-            var command = flow.startPageData;
+            var command = ClickPoint(choice);
             MGLogger.Log("startPageData=" + command);
             TrackingDataSystem.TrackEvent(TrackingDataEventDefine.launchPageClick, p =>
             {
                 p["currentPage"] = TitlePageName;
                 p["clickPoint"] = command;
             });
-            switch (command)
+            switch (choice)
             {
-                case FlowCtrl.QuitGame:
+                case TitleChoice.QuitGame:
                     AnalyticUtil.TrackEvent(AnalyticUtil.QuitGame, (AnalyticUtil.RealtimeSinceStartup, (float)Time.RealtimeSinceStartup));
                     SendActiveEnd();
                     Application.Quit();
                     yield break;
-                case FlowCtrl.NewGame:
+                case TitleChoice.NewGame:
                     flow.playerData = dataDefine!.NewGameStore();
                     flow.playerData.SetFloat(FlowKeys.PlayerPowerKey, 2f);
                     StageCtrl.InitStage();
                     AnalyticUtil.TrackEvent(AnalyticUtil.StartNewGame);
                     AnalyticUtil.UserAdd((AnalyticUtil.StartNewGameTimes, 1));
                     break;
-                case FlowCtrl.ContinueGame:
+                case TitleChoice.ContinueGame:
                     if (!SaveLoadManager.TryLoadProgress(SaveLoadManager.GetLastActiveSaveFileName(), out var saved))
                     {
                         // Too new or unknown: the run is not started on a store half read; the title comes back.
@@ -83,7 +84,7 @@ public sealed partial class GameManager
                     AnalyticUtil.TrackEvent(AnalyticUtil.LoadGame);
                     AnalyticUtil.UserAdd((AnalyticUtil.LoadGameTimes, 1));
                     break;
-                case FlowCtrl.EndingCollection:
+                case TitleChoice.EndingCollection:
                     yield return pages.CorShowPage(StagePage.EndingCollectionView, flow);
                     if (flow.playerData == null)
                         continue;
@@ -117,7 +118,6 @@ public sealed partial class GameManager
     private IEnumerator CorRun(FlowCtrl flow)
     {
         var store = flow.playerData!;
-        flow.startPageData = null;
         HistoryChatMgr.Init(store);
         RedPointSystem.Init(store);
         foreach (var item in dataDefine!.itemDefineList)
@@ -132,6 +132,16 @@ public sealed partial class GameManager
             yield return CorTellPlayer(MovedToLineStartKey);
         yield return StageCtrl.CorStageLoop();
     }
+
+    /// <summary>The title's choice as the analytics and the log name it; none for no choice.</summary>
+    private static string? ClickPoint(TitleChoice choice) => choice switch
+    {
+        TitleChoice.NewGame => FlowCtrl.NewGame,
+        TitleChoice.ContinueGame => FlowCtrl.ContinueGame,
+        TitleChoice.EndingCollection => FlowCtrl.EndingCollection,
+        TitleChoice.QuitGame => FlowCtrl.QuitGame,
+        _ => null,
+    };
 
     /// <summary>Shows the message with its confirm button and waits until the player has pressed it.</summary>
     private IEnumerator CorTellPlayer(string messageKey)

@@ -50,7 +50,7 @@ internal sealed class ConsoleWorld : IDisposable
     public void StartRun()
     {
         leaveScene = false;
-        Manager.TitleCommands(FlowCtrl.NewGame);
+        Manager.TitleCommands(TitleChoice.NewGame);
         Manager.Host.StepUntil(() => Manager.Pages.OpenPage == PageViewData.DramaView.PageName, "the first scene");
         Manager.Host.Step();
     }

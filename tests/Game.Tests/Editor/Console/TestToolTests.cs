@@ -395,7 +395,7 @@ public sealed class TestToolTests
         world.Driver.ClickGui("--S2");
         Assert.Equal("S2", SaveLoadManager.LoadPlayerData(SaveLoadManager.DefaultSaveFileName).GetString(FlowKeys.CurrentStageSceneName));
         world.Driver.ClickGui(TestTool.CloseButton);
-        world.Manager.TitleCommands(FlowCtrl.ContinueGame);
+        world.Manager.TitleCommands(TitleChoice.ContinueGame);
         world.Manager.Host.StepUntil(() => world.Flow.playerData != null, "the continued run");
         Assert.Equal("S2", world.Flow.playerData!.GetString(FlowKeys.CurrentStageSceneName));
         Assert.Equal(3f, world.Flow.playerData.GetFloat("keyFromNewGame"));

@@ -1,3 +1,4 @@
+using MistyHarbour.Core;
 using MistyHarbour.Pages;
 using MistyHarbour.Pages.SaveSlots;
 using MistyHarbour.Story.Flow;
@@ -29,12 +30,15 @@ public sealed class SaveSlotViewTests : IDisposable
 
     private static SaveSlotView Page => (SaveSlotView)PageViewData.SaveSlotView.pageView!;
 
+    /// <summary>The opener's flag the page sets once a save is written or a slot is loaded from the title.</summary>
+    private readonly DataHolder<bool> done = new();
+
     private Loom.Routine Open(bool saveMode)
     {
         world.Flow.playerData!.SetFloat("clues", 3f);
         world.Show(PageViewData.AvgScene);
         world.Flow.isSaveMode = saveMode;
-        return world.Open(PageViewData.SaveSlotView);
+        return world.Open(PageViewData.SaveSlotView, [done]);
     }
 
     private static void WriteSave(string file, float clues)
@@ -108,7 +112,7 @@ public sealed class SaveSlotViewTests : IDisposable
         Answer(confirm: true);
 
         Assert.True(page.IsDone);
-        Assert.Equal(FlowCtrl.ContinueGame, world.Flow.startPageData);
+        Assert.True(done.data);
         Assert.True(StageCtrl.isLoadStage);
         Assert.Equal(SaveLoadManager.GetSaveSlotName(2), SaveLoadManager.GetLastActiveSaveFileName());
     }
@@ -135,7 +139,7 @@ public sealed class SaveSlotViewTests : IDisposable
         world.Host.Step(2);
         Assert.False(page.IsDone);
         Assert.False(world.Flow.LoadGameAndRestart);
-        Assert.Null(world.Flow.startPageData);
+        Assert.False(done.data);
         Assert.False(StageCtrl.isLoadStage);
         Assert.False(MistyHarbour.Toolkit.StoryStop.s_isStop);
     }
@@ -154,7 +158,7 @@ public sealed class SaveSlotViewTests : IDisposable
         Assert.True(page.IsDone);
         Assert.True(world.Flow.LoadGameAndRestart);
         Assert.True(MistyHarbour.Toolkit.StoryStop.s_isStop);
-        Assert.Null(world.Flow.startPageData);
+        Assert.False(done.data);
         Assert.Equal(SaveLoadManager.GetSaveSlotName(1), SaveLoadManager.GetLastActiveSaveFileName());
         MistyHarbour.Toolkit.StoryStop.s_isStop = false;
     }
@@ -170,7 +174,7 @@ public sealed class SaveSlotViewTests : IDisposable
         Answer(confirm: false);
 
         Assert.False(page.IsDone);
-        Assert.Null(world.Flow.startPageData);
+        Assert.False(done.data);
         Assert.False(StageCtrl.isLoadStage);
     }
 

@@ -29,16 +29,16 @@ public sealed class StartPageTests : IDisposable
     private CustomToggle Button(string name) =>
         Page.SceneObject.GetComponentsInChildren<CustomToggle>(includeInactive: true).Single(t => t.SceneObject.Name == name);
 
-    public static TheoryData<string, string?> Commands => new()
+    public static TheoryData<string, TitleChoice> Commands => new()
     {
-        { "NewGameBtn", FlowCtrl.NewGame },
-        { "ContinueGameBtn", FlowCtrl.ContinueGame },
-        { "EndingCollectionBtn", FlowCtrl.EndingCollection },
+        { "NewGameBtn", TitleChoice.NewGame },
+        { "ContinueGameBtn", TitleChoice.ContinueGame },
+        { "EndingCollectionBtn", TitleChoice.EndingCollection },
     };
 
     [Theory]
     [MemberData(nameof(Commands))]
-    public void Each_title_button_leaves_its_start_command_and_ends_the_page(string button, string? command)
+    public void Each_title_button_leaves_its_start_command_and_ends_the_page(string button, TitleChoice command)
     {
         SaveLoadManager.SavePlayerData(new PlayerData(), SaveLoadManager.DefaultSaveFileName);
         SaveLoadManager.SavePlayerData(new PlayerData(), SaveLoadManager.StageSaveFileName);
@@ -52,8 +52,8 @@ public sealed class StartPageTests : IDisposable
         world.Host.Step();
 
         Assert.True(shown.IsDone);
-        Assert.Equal(command, world.Flow.startPageData);
-        Assert.Equal(command == FlowCtrl.ContinueGame, StageCtrl.isLoadStage);
+        Assert.Equal(command, Page.Choice);
+        Assert.Equal(command == TitleChoice.ContinueGame, StageCtrl.isLoadStage);
     }
 
     [Fact]
@@ -64,7 +64,7 @@ public sealed class StartPageTests : IDisposable
         world.Host.Step();
         Assert.True(world.Pages.popupView!.isShowingPopup);
         Assert.False(shown.IsDone);
-        Assert.Null(world.Flow.startPageData);
+        Assert.Equal(TitleChoice.None, Page.Choice);
 
         world.Driver.Click(world.Pages.popupView.cancelBtn!);
         world.Host.Step(2);
@@ -76,7 +76,7 @@ public sealed class StartPageTests : IDisposable
         world.Driver.Click(world.Pages.popupView.confirmBtn!);
         world.Host.Step(2);
         Assert.True(shown.IsDone);
-        Assert.Equal(FlowCtrl.QuitGame, world.Flow.startPageData);
+        Assert.Equal(TitleChoice.QuitGame, Page.Choice);
     }
 
     [Fact]
@@ -92,7 +92,7 @@ public sealed class StartPageTests : IDisposable
         world.Host.Step();
 
         Assert.False(shown.IsDone);
-        Assert.Null(world.Flow.startPageData);
+        Assert.Equal(TitleChoice.None, Page.Choice);
         Assert.Equal(["StartPage"], world.Stack);
     }
 

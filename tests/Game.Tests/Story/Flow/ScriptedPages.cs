@@ -72,6 +72,16 @@ internal sealed class ScriptedPages : IUIManager, IPopupView
 
     public IStoryContent? StoryContent { get; set; }
 
+    /// <summary>The choice the scripted title ends with; a title body sets it.</summary>
+    public TitleChoice TitleChoice { get; set; }
+
+    public IEnumerator CorShowTitle(FlowCtrl flowCtrl, Action<TitleChoice> chosen)
+    {
+        TitleChoice = TitleChoice.None;
+        yield return CorChangePageViewAndShow(PageViewData.StartPage, flowCtrl);
+        chosen(TitleChoice);
+    }
+
     public void TransitionInNow() => IsCovered = true;
 
     public void ResetView() => IsSaveButtonHidden = true;

@@ -88,7 +88,6 @@ internal sealed class WholeRun
         Flow.playerData = Content.NewGameStore();
         Store.SetFloat(FlowKeys.PlayerPowerKey, 2f);
         StageCtrl.InitStage();
-        Flow.startPageData = null;
         HistoryChatMgr.Init(Store);
         StageCtrl.RefreshCurrentStage();
         yield return StageCtrl.CorStageLoop();

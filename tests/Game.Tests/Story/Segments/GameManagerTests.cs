@@ -23,7 +23,7 @@ public sealed class GameManagerTests
     [Fact]
     public void A_new_game_from_the_title_runs_the_stage_graph_to_its_end_and_comes_back_to_the_title()
     {
-        using var world = new ManagerWorld(TwoScenes(), new MistyHarbour.Story.Model.StoryData()).TitleCommands(FlowCtrl.NewGame);
+        using var world = new ManagerWorld(TwoScenes(), new MistyHarbour.Story.Model.StoryData()).TitleCommands(TitleChoice.NewGame);
         // Signed in to the store, so that its analytics send too.
         world.Manager.addTokkoForAndroid = true;
         world.Store.RememberedUser = new StoreUser("user-1", "守灯人");
@@ -37,7 +37,6 @@ public sealed class GameManagerTests
         Assert.Null(world.Flow!.playerData);
         Assert.False(world.Flow.BackToStartPage);
         Assert.False(world.Flow.LoadGameAndRestart);
-        Assert.Null(world.Flow.startPageData);
         Assert.True(world.Pages.IsSaveButtonHidden);
         var reached = SaveLoadManager.LoadPlayerData(SaveLoadManager.StageSaveFileName);
         Assert.Equal(1f, reached.GetFloat("L1_S2"));
@@ -63,7 +62,7 @@ public sealed class GameManagerTests
     {
         var content = new Graph().Line("L1", ["S1:DramaView"], [("", "Home")]).Free("Home", ("map:Pier", "Pier"))
             .Line("Pier", ["P1:DramaView"], []).Build();
-        using var world = new ManagerWorld(content, new MistyHarbour.Story.Model.StoryData()).TitleCommands(FlowCtrl.NewGame);
+        using var world = new ManagerWorld(content, new MistyHarbour.Story.Model.StoryData()).TitleCommands(TitleChoice.NewGame);
         world.Manager.addTokkoForAndroid = true;
         world.Store.RememberedUser = new StoreUser("user-1", "守灯人");
         world.Pages.On(PageViewData.HomeScene, (flow, _) => LeaveFor("GoToMap_Pier", flow));
@@ -165,7 +164,7 @@ public sealed class GameManagerTests
     {
         var content = new Graph().NewGameFloat("oldKey", 1f).NewGameFloat("newKey", 7f).Line("L1", ["S1:DramaView"], []).Build();
         content.originPlayerData.SetString("newText", "fresh");
-        using var world = new ManagerWorld(content).TitleCommands(FlowCtrl.ContinueGame);
+        using var world = new ManagerWorld(content).TitleCommands(TitleChoice.ContinueGame);
         var saved = new PlayerData();
         saved.SetFloat("oldKey", 5f);
         SaveLoadManager.SavePlayerData(saved, SaveLoadManager.DefaultSaveFileName);
@@ -182,7 +181,7 @@ public sealed class GameManagerTests
     [Fact]
     public void A_retry_after_an_ending_loads_the_last_save_without_the_title()
     {
-        using var world = new ManagerWorld(TwoScenes()).TitleCommands(FlowCtrl.NewGame);
+        using var world = new ManagerWorld(TwoScenes()).TitleCommands(TitleChoice.NewGame);
         var retried = false;
         world.Pages.On(PageViewData.DramaView, (flow, _) => Retry(flow));
         System.Collections.IEnumerator Retry(FlowCtrl flow)
@@ -203,7 +202,7 @@ public sealed class GameManagerTests
     [Fact]
     public void Leaving_the_ending_collection_without_a_choice_shows_the_title_again()
     {
-        using var world = new ManagerWorld(TwoScenes()).TitleCommands(FlowCtrl.EndingCollection);
+        using var world = new ManagerWorld(TwoScenes()).TitleCommands(TitleChoice.EndingCollection);
 
         world.Start().StepUntilTitle(2);
 
@@ -214,7 +213,7 @@ public sealed class GameManagerTests
     [Fact]
     public void Quitting_from_the_title_reports_the_activity_once_and_quits()
     {
-        using var world = new ManagerWorld(TwoScenes()).TitleCommands(FlowCtrl.QuitGame);
+        using var world = new ManagerWorld(TwoScenes()).TitleCommands(TitleChoice.QuitGame);
 
         world.Start();
         world.Host.StepUntil(() => Application.QuitRequested, "the game to quit");

@@ -56,7 +56,7 @@ internal sealed class ManagerWorld : IDisposable
 {
     public const string Token = "0123456789abcdef0123456789abcdef";
 
-    private readonly Queue<string> titleCommands = new();
+    private readonly Queue<TitleChoice> titleCommands = new();
 
     public ManagerWorld(DataDefine content, StoryData? story = null)
     {
@@ -95,7 +95,7 @@ internal sealed class ManagerWorld : IDisposable
     /// <summary>How many times the title was shown.</summary>
     public int TitlesShown => Pages.Shown.Count(p => p == PageViewData.StartPage.PageName);
 
-    public ManagerWorld TitleCommands(params string[] commands)
+    public ManagerWorld TitleCommands(params TitleChoice[] commands)
     {
         foreach (var command in commands)
             titleCommands.Enqueue(command);
@@ -129,11 +129,10 @@ internal sealed class ManagerWorld : IDisposable
     /// <summary>The title: waits for the next scripted command (none: it stays up).</summary>
     private IEnumerator Title(FlowCtrl flow, CancellationToken token)
     {
-        flow.startPageData = null;
         while (titleCommands.Count == 0)
             yield return null;
         yield return null;
-        flow.startPageData = titleCommands.Dequeue();
+        Pages.TitleChoice = titleCommands.Dequeue();
     }
 
     public void Dispose()

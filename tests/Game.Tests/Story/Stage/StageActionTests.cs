@@ -123,7 +123,6 @@ public sealed class StageActionTests
         var flow = Flow();
         flow.playerData!.SetString(FlowKeys.EnterHomeEventList, "a;b");
         flow.playerData.SetFloat("Keep", 2);
-        flow.startPageData = FlowCtrl.NewGame;
         flow.homeSceneData = "GoToWork";
         flow.BackToStartPage = true;
         flow.LoadGameAndRestart = true;
@@ -134,7 +133,6 @@ public sealed class StageActionTests
 
         Assert.Equal("", flow.playerData.GetString(FlowKeys.EnterHomeEventList));
         Assert.Equal(2f, flow.playerData.GetFloat("Keep"));
-        Assert.Null(flow.startPageData);
         Assert.Null(flow.homeSceneData);
         Assert.False(flow.IsBreak);
         Assert.False(flow.isSaveMode);
