@@ -4,6 +4,7 @@ using Loom.UI;
 using MistyHarbour.Pages;
 using MistyHarbour.Core;
 using MistyHarbour.Story.Flow;
+using MistyHarbour.Story.Roles;
 using MistyHarbour.Story.Segments;
 using MV.Avg;
 
@@ -48,8 +49,9 @@ public static class RoomTemplates
         WalkGame.WalkMapFolderPath + "/" + scene.sceneFolderPath + "/" + roomId + PageViewData.TemplateExtension;
 
     /// <summary>
-    /// The template of the room the store names, when it is configured: what the walk builds as it opens, read
-    /// ahead while the page before it is still on screen.
+    /// What entering the room the store names builds, when it is configured: its template, the player's figure
+    /// and the monster a room sets out (read for every room, since which rooms have one is told by the room's
+    /// template only once it is built). Read ahead while the page before it or the change's fade is on screen.
     /// </summary>
     public static IEnumerable<string> Coming(FlowCtrl flow)
     {
@@ -57,7 +59,11 @@ public static class RoomTemplates
         var (roomId, _) = WalkGameUtil.ParseMapData(flow.playerData?.GetString(WalkGameUtil.WalkMapDataKey));
         var hub = GameManager.inst?.mapConfigData?.mapConfigDataHub;
         var room = hub?.GetRoomConfigData(roomId);
-        if (room != null && hub?.GetSceneConfigData(room.sceneId) is { } scene)
-            yield return Address(scene, roomId);
+        if (room == null || hub?.GetSceneConfigData(room.sceneId) is not { } scene)
+            yield break;
+        yield return Address(scene, roomId);
+        if (RoleManager.GetCurRole.modelPath is { Length: > 0 } figure)
+            yield return figure;
+        yield return WalkMap.MonsterPath;
     }
 }
