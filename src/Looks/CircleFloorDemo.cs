@@ -2,6 +2,7 @@ using System.Collections;
 using Loom;
 using MistyHarbour.Pages;
 using MistyHarbour.Story.Flow;
+using MistyHarbour.Story.Player;
 using MistyHarbour.WalkMap;
 using MistyHarbour.WalkMap.GamePlay;
 
@@ -10,8 +11,8 @@ namespace MistyHarbour.Looks;
 /// <summary>
 /// A developer's look at the lighthouse's round floor (the desktop's "--round-floor-demo" option, never on the
 /// player's way): once the title is up, the walk map opens in the diary room, either as the player comes up from
-/// the lamp gallery, or back at its far door with the diary read and the red ghost coming, the room held still
-/// once the ghost is close enough to be seen beside the player. It runs on a store of its own; nothing is saved.
+/// the lamp gallery, or back at its far door with the diary read and the red ghost coming (her warning line read
+/// out by itself), the room held still once the ghost is close enough to be seen beside the player. It runs on a store of its own; nothing is saved.
 /// </summary>
 public static class CircleFloorDemo
 {
@@ -37,6 +38,9 @@ public static class CircleFloorDemo
         var store = RoomLook.HeroStore();
         store.SetBool(CircleFloor.HasReadDairyKey, ghost);
         var flow = new FlowCtrl { playerData = store };
+        // The ghost's warning passes by itself, as under the story's auto button: she comes on without a click.
+        if (ghost)
+            AvgPlayer.AutoPlay = true;
         Log.Info("round floor demo: " + view);
         return ghost
             ? RoomLook.Enter(pages, runner, flow, "RoundFloor1_FromRight", HoldWhenTheGhostIsNear)
