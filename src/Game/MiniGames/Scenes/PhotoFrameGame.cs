@@ -17,7 +17,7 @@ namespace MistyHarbour.MiniGames.Scenes;
 /// A photo frame taken apart: every gear is turned off by a press, then three taps drop the frame's pieces one
 /// after another until the photo lies free; the story node plays and the play finishes. The gears turned stay
 /// turned for the life of the room, so a reopened frame carries on where it was left. A tap on the frame while a
-/// gear still holds it says so. The keys tap the gears and then the frame as the pointer does.
+/// gear still holds it says so; once they are off, every knock counts, also those given while a piece falls. The keys tap the gears and then the frame as the pointer does.
 /// </summary>
 public sealed class PhotoFrameGame : GameContent
 {
@@ -47,6 +47,7 @@ public sealed class PhotoFrameGame : GameContent
     private readonly Dictionary<TapItem, Action<TapItem, PointerEventData>> armedGears = new();
     private Routine? routine;
     private bool[] gearDone = [];
+    private int pendingTaps;
 
     public override string GameName => GameNames.PhotoFrameGame;
 
@@ -96,6 +97,14 @@ public sealed class PhotoFrameGame : GameContent
         }
         Log.Info("all done");
 
+        // From here every knock counts, also one given while a piece still falls: three quick knocks free the photo.
+        pendingTaps = 0;
+        if (nextStepTap != null)
+        {
+            // A reopened frame starts this again: the counter is subscribed once.
+            nextStepTap.onPointerDown -= CountTap;
+            nextStepTap.onPointerDown += CountTap;
+        }
         yield return CorWaitNextStepTap();
         const float fallTime = 1f;
         if (part2 != null && fallPos != null)
@@ -113,6 +122,8 @@ public sealed class PhotoFrameGame : GameContent
         yield return TimedWaits.WaitForSeconds(0.5f);
 
         yield return CorWaitNextStepTap();
+        if (nextStepTap != null)
+            nextStepTap.onPointerDown -= CountTap;
         part3?.SceneObject.SetActive(false);
         if (part4 != null)
             part4.AnchoredPosition = Vector2.Zero;
@@ -142,6 +153,7 @@ public sealed class PhotoFrameGame : GameContent
             walkMap.AddMapEvent(IGameRoom.CustomAvgPrefix + gearsFirstLine);
     }
 
+    /// <summary>Waits for a knock on the frame, taking one given while the piece before was still moving.</summary>
     public IEnumerator CorWaitNextStepTap()
     {
         if (nextStepTap == null)
@@ -149,17 +161,13 @@ public sealed class PhotoFrameGame : GameContent
             MGLogger.LogError("PhotoFrameGame " + Name + ": 没有设置 nextStepTap，无法继续");
             yield break;
         }
-        var tapped = false;
-        void OnTap(TapItem item, PointerEventData e)
-        {
-            item.onPointerDown -= OnTap;
-            tapped = true;
-        }
-        nextStepTap.onPointerDown += OnTap;
         KeyCursor.AddTappable(nextStepTap.SceneObject);
-        while (!tapped)
+        while (pendingTaps == 0)
             yield return null;
+        pendingTaps--;
     }
+
+    private void CountTap(TapItem item, PointerEventData e) => pendingTaps++;
 
     /// <summary>Gives the gear its one press handler (an opening left unpressed hands its handler on, not a second one).</summary>
     private void ArmGear(TapItem gear, int index)

@@ -172,6 +172,28 @@ public sealed class AtticSceneTests : IDisposable
     }
 
     [Fact]
+    public void Three_quick_knocks_on_the_photo_frame_each_count_while_its_pieces_fall()
+    {
+        var window = attic.Use("PhotoFrame");
+        var frame = Game<PhotoFrameGame>(window);
+        foreach (var gear in frame.gearList.Select(g => g!))
+            attic.Driver.Click(gear);
+        attic.Host.StepSeconds(1.2);
+        Assert.Contains(Log.Entries, e => e.Message == "all done");
+
+        // Knocked three times as the goal says, without waiting for each piece to fall.
+        for (var knock = 0; knock < 3; knock++)
+        {
+            attic.Driver.Click(frame.nextStepTap!);
+            attic.Host.Step(6);
+        }
+        attic.Host.StepUntil(() => !frame.part3!.SceneObject.ActiveSelf, "the photo to lie free", 300);
+        attic.Host.StepUntil(() => !AtticWorld.IsOpen(window), "the frame to finish", 400);
+        attic.Settle();
+        Assert.Equal(1, Heard(PhotoLine));
+    }
+
+    [Fact]
     public void The_note_beside_the_photo_frame_says_how_it_comes_apart_and_the_frame_says_its_goal()
     {
         attic.Press("FrameNote");
