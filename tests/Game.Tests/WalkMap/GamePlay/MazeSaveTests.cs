@@ -101,8 +101,11 @@ public sealed class MazeSaveTests
         TakeTheWayAt(game, -900f, 2);
     }
 
-    [Fact]
-    public void A_maze_save_of_an_earlier_build_without_its_room_loads_at_the_first_room_and_is_named_by_the_maze()
+    /// <summary>A save with no maze room (an earlier build's), or with one the maze does not have.</summary>
+    [Theory]
+    [InlineData(null)]
+    [InlineData(7f)]
+    public void A_maze_save_without_a_room_it_has_loads_at_the_first_room_and_is_named_by_the_maze(float? savedRoom)
     {
         using var game = InTheMaze("maze-earlier-save");
         TakeTheWayAt(game, 900f, 2);
@@ -111,7 +114,10 @@ public sealed class MazeSaveTests
         var path = Path.Combine(SaveLoadManager.SaveFileFolderPath, SaveLoadManager.GetSaveSlotName(0));
         var earlier = SaveLoadManager.LoadProgress(SaveLoadManager.GetSaveSlotName(0));
         earlier.SetString(SaveLoadManager.SavePlaceKey, "灯塔");
-        earlier.DeleteFloat(MazeGamePlay.RoomIDKey);
+        if (savedRoom is { } room)
+            earlier.SetFloat(MazeGamePlay.RoomIDKey, room);
+        else
+            earlier.DeleteFloat(MazeGamePlay.RoomIDKey);
         File.WriteAllText(path, earlier.ToJson());
         game.BackToTitle();
 
