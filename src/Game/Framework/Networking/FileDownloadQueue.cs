@@ -1,4 +1,3 @@
-using System.Net;
 using Vesk.Threading;
 
 namespace Vesk.Networking;
@@ -9,7 +8,7 @@ namespace Vesk.Networking;
 /// checked against its MD5 digest. Progress and completion reach the owner only through <see cref="Tick"/>
 /// on the main thread; the queue never retries by itself.
 /// </summary>
-public sealed partial class FileDownloadQueue : IDisposable
+public sealed class FileDownloadQueue : IDisposable
 {
     /// <summary>Same as <see cref="MarkDone"/>.</summary>
     public void Dispose() => MarkDone();
@@ -41,7 +40,7 @@ public sealed partial class FileDownloadQueue : IDisposable
     private int heldTransfers;
     private readonly RecordPool<WorkLoad> loadInstPool = new(() => new WorkLoad());
     private readonly CancellationTokenSource quit = new();
-    private readonly HttpClient http;
+    private readonly FileDownloadWorker worker;
     private Action<string>? whenErrMessageValue;
     private bool disposed;
 
@@ -58,8 +57,8 @@ public sealed partial class FileDownloadQueue : IDisposable
     public FileDownloadQueue(int threadCount, bool keepAlive)
     {
         keepAliveValue = keepAlive;
-        http = CreateClient();
-        pool = new NormalThreadPool<WorkLoad>(Math.Max(threadCount, 1), TAG, BUFFER_SIZE, DoThreadDownload);
+        worker = new FileDownloadWorker(this, keepAlive, quit);
+        pool = new NormalThreadPool<WorkLoad>(Math.Max(threadCount, 1), TAG, BUFFER_SIZE, worker.DoThreadDownload);
     }
 
     /// <summary>Whether items queued from now on may continue a partial earlier download.</summary>
@@ -219,7 +218,7 @@ public sealed partial class FileDownloadQueue : IDisposable
             cacheToTick.Clear();
         disposed = true;
         wait.Dispose();
-        http.Dispose();
+        worker.Dispose();
         quit.Dispose();
     }
 
@@ -374,18 +373,5 @@ public sealed partial class FileDownloadQueue : IDisposable
         {
             // A failing reporter must never take a worker down.
         }
-    }
-
-    private static HttpClient CreateClient()
-    {
-        var handler = new SocketsHttpHandler
-        {
-            AllowAutoRedirect = true,
-            AutomaticDecompression = DecompressionMethods.None,
-            UseCookies = false,
-            ConnectTimeout = TimeSpan.FromMilliseconds(TIMEOUT_GET),
-            Proxy = new Vesk.Forge.LoopbackBypassProxy(HttpClient.DefaultProxy),
-        };
-        return new HttpClient(handler, disposeHandler: true) { Timeout = Timeout.InfiniteTimeSpan };
     }
 }

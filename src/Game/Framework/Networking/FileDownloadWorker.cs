@@ -5,8 +5,17 @@ using Vesk.IO;
 
 namespace Vesk.Networking;
 
-public sealed partial class FileDownloadQueue
+/// <summary>
+/// The job of the queue's worker threads: downloads one item into its work file, checks it and moves it into
+/// place, then hands it back to the queue. Owns the HTTP client the transfers share.
+/// </summary>
+internal sealed class FileDownloadWorker : IDisposable
 {
+    private readonly FileDownloadQueue queue;
+    private readonly bool keepAlive;
+    private readonly CancellationTokenSource quit;
+    private readonly HttpClient http = CreateClient();
+
     private static readonly UTF8Encoding Utf8NoBom = new(false);
 
     /// <summary>
@@ -26,6 +35,16 @@ public sealed partial class FileDownloadQueue
         Quit,
     }
 
+    /// <summary>A worker for the queue; a running transfer ends as soon as the queue's stop signal is cancelled.</summary>
+    internal FileDownloadWorker(FileDownloadQueue queue, bool keepAlive, CancellationTokenSource quit)
+    {
+        this.queue = queue;
+        this.keepAlive = keepAlive;
+        this.quit = quit;
+    }
+
+    public void Dispose() => http.Dispose();
+
     /// <summary>The worker's operation: downloads one item and hands it to the main thread.</summary>
     internal void DoThreadDownload(WorkLoad load, byte[] buf)
     {
@@ -36,12 +55,12 @@ public sealed partial class FileDownloadQueue
         }
         catch (Exception e)
         {
-            if (IsRequestQuit())
+            if (queue.IsRequestQuit())
                 return;
-            Report(e.ToString());
+            queue.Report(e.ToString());
             load.state = EWorkState.EWS_Failed;
         }
-        PushToTick(load);
+        queue.PushToTick(load);
     }
 
     /// <summary>Runs one download; false when the queue is quitting and the item must not be handed over.</summary>
@@ -51,8 +70,8 @@ public sealed partial class FileDownloadQueue
         var sizeHint = load.sizeHint;
         var resumable = load.resumable;
         var target = load.storedValue;
-        var workFile = load.writeDirect ? target : target + TMP_FILE_SUFFIX;
-        var digestFile = target + DIGEST_FILE_SUFFIX;
+        var workFile = load.writeDirect ? target : target + FileDownloadQueue.TMP_FILE_SUFFIX;
+        var digestFile = target + FileDownloadQueue.DIGEST_FILE_SUFFIX;
         var keepsDigestFile = resumable && digest.Length > 0;
 
         long resumeSize = 0;
@@ -69,7 +88,7 @@ public sealed partial class FileDownloadQueue
 
         // The digest is taken from the bytes as they are written; the finished file is read again only when the
         // digest does not cover exactly what the file holds (see CheckDigest).
-        using var received = digest.Length > 0 ? new ReceivedDigest(BUFFER_SIZE, DigestBlocks) : null;
+        using var received = digest.Length > 0 ? new ReceivedDigest(FileDownloadQueue.BUFFER_SIZE, DigestBlocks) : null;
         long measure;
         if (sizeHint != 0 && resumeSize >= sizeHint)
         {
@@ -124,7 +143,7 @@ public sealed partial class FileDownloadQueue
         }
         catch (Exception e)
         {
-            Report(e.Message);
+            queue.Report(e.Message);
             return false;
         }
     }
@@ -151,7 +170,7 @@ public sealed partial class FileDownloadQueue
                 Version = HttpVersion.Version11,
                 VersionPolicy = HttpVersionPolicy.RequestVersionOrLower,
             };
-            if (!keepAliveValue)
+            if (!keepAlive)
                 request.Headers.ConnectionClose = true;
             if (end >= start && start >= 0 && end > 0)
                 request.Headers.Range = new RangeHeaderValue(start, end);
@@ -160,7 +179,7 @@ public sealed partial class FileDownloadQueue
         }
         catch (Exception e)
         {
-            Report(e.Message);
+            queue.Report(e.Message);
             failure = EWorkState.EWS_Failed;
             return TransferEnd.Failed;
         }
@@ -174,7 +193,7 @@ public sealed partial class FileDownloadQueue
             // The part already on disk is hashed while the request goes out.
             if (appending)
                 received?.BeginWithFile(workFile, resumeSize);
-            timeout.CancelAfter(responseTimeoutMs);
+            timeout.CancelAfter(queue.responseTimeoutMs);
             response = http.Send(request, HttpCompletionOption.ResponseHeadersRead, timeout.Token);
             var status = (int)response.StatusCode;
             if (status >= 400)
@@ -186,7 +205,7 @@ public sealed partial class FileDownloadQueue
             }
             if (status != 200 && status != 206)
             {
-                Report($"下载异常 http error: {response.StatusCode}, {response.ReasonPhrase}");
+                queue.Report($"下载异常 http error: {response.StatusCode}, {response.ReasonPhrase}");
                 failure = EWorkState.EWS_Failed_Terminate;
                 return TransferEnd.Failed;
             }
@@ -195,7 +214,7 @@ public sealed partial class FileDownloadQueue
                 // The server ignored the range and sent the whole file.
                 if (begin > 0)
                 {
-                    Report($"下载异常 http error: {response.StatusCode}, range ignored from {start}");
+                    queue.Report($"下载异常 http error: {response.StatusCode}, range ignored from {start}");
                     failure = EWorkState.EWS_Failed_Terminate;
                     return TransferEnd.Failed;
                 }
@@ -212,7 +231,7 @@ public sealed partial class FileDownloadQueue
             }
             catch (Exception e)
             {
-                Report(e.Message);
+                queue.Report(e.Message);
                 failure = EWorkState.EWS_Failed_IO;
                 return TransferEnd.Failed;
             }
@@ -224,12 +243,12 @@ public sealed partial class FileDownloadQueue
             using var body = response.Content.ReadAsStream(timeout.Token);
             // From here each read of the body has its own time, kept by the watchdog instead of the answer's timer.
             timeout.CancelAfter(Timeout.Infinite);
-            using var watchdog = new ReadWatchdog(timeout, readTimeoutMs);
+            using var watchdog = new ReadWatchdog(timeout, queue.readTimeoutMs);
             if (ReadWriteLoop(load, body, buf, file, watchdog, received))
                 return TransferEnd.Quit;
             return TransferEnd.Received;
         }
-        catch (Exception) when (IsRequestQuit())
+        catch (Exception) when (queue.IsRequestQuit())
         {
             return TransferEnd.Quit;
         }
@@ -247,7 +266,7 @@ public sealed partial class FileDownloadQueue
         }
         catch (IOException e)
         {
-            Report(e.Message);
+            queue.Report(e.Message);
             if (measure <= 0)
             {
                 // Nothing tells how long the file should be: a transfer cut short is never taken as complete.
@@ -258,7 +277,7 @@ public sealed partial class FileDownloadQueue
         }
         catch (Exception e)
         {
-            Report(e.ToString());
+            queue.Report(e.ToString());
             failure = EWorkState.EWS_Failed;
             return TransferEnd.Failed;
         }
@@ -273,7 +292,7 @@ public sealed partial class FileDownloadQueue
             }
             catch (Exception e)
             {
-                Report(e.Message);
+                queue.Report(e.Message);
             }
         }
     }
@@ -314,10 +333,10 @@ public sealed partial class FileDownloadQueue
                 if (read == 0)
                     return false;
                 fill = read;
-                while (size - fill >= READ_BLOCK_EACH)
+                while (size - fill >= FileDownloadQueue.READ_BLOCK_EACH)
                 {
-                    WaitEventLoop();
-                    if (IsRequestQuit())
+                    queue.WaitEventLoop();
+                    if (queue.IsRequestQuit())
                     {
                         quit = true;
                         break;
@@ -331,7 +350,7 @@ public sealed partial class FileDownloadQueue
                     fill += read;
                 }
             }
-            catch (Exception e) when ((e is IOException or OperationCanceledException) && fill > 0 && !IsRequestQuit())
+            catch (Exception e) when ((e is IOException or OperationCanceledException) && fill > 0 && !queue.IsRequestQuit())
             {
                 // The connection failed or stalled mid-body (the watchdog ends a read that takes too long): keep
                 // what did arrive so the next attempt resumes after it.
@@ -355,7 +374,7 @@ public sealed partial class FileDownloadQueue
     private static int ReadBlock(Stream body, byte[] buffer, int offset, ReadWatchdog watchdog)
     {
         watchdog.ReadBegins();
-        var pending = body.ReadAsync(buffer.AsMemory(offset, READ_BLOCK_EACH), watchdog.Token);
+        var pending = body.ReadAsync(buffer.AsMemory(offset, FileDownloadQueue.READ_BLOCK_EACH), watchdog.Token);
         return pending.IsCompletedSuccessfully ? pending.Result : pending.AsTask().GetAwaiter().GetResult();
     }
 
@@ -386,7 +405,7 @@ public sealed partial class FileDownloadQueue
             if (!DigestEquals(actual, digest))
             {
                 TryDelete(workFile);
-                Report($"文件已损坏, {digest} -> {actual}");
+                queue.Report($"文件已损坏, {digest} -> {actual}");
                 load.state = EWorkState.EWS_Failed_Corrupt;
                 return true;
             }
@@ -401,7 +420,7 @@ public sealed partial class FileDownloadQueue
             }
             catch (Exception e)
             {
-                Report(e.Message);
+                queue.Report(e.Message);
                 load.state = EWorkState.EWS_Failed_IO;
                 return true;
             }
@@ -430,7 +449,7 @@ public sealed partial class FileDownloadQueue
         return FileIO.GenMD5(file);
     }
 
-    private void ReportNetworkError(string kind, string text) => Report($"下载异常 status code: {kind}\n{text}");
+    private void ReportNetworkError(string kind, string text) => queue.Report($"下载异常 status code: {kind}\n{text}");
 
     private void TryDelete(string path)
     {
@@ -441,7 +460,20 @@ public sealed partial class FileDownloadQueue
         }
         catch (Exception e)
         {
-            Report(e.Message);
+            queue.Report(e.Message);
         }
+    }
+
+    private static HttpClient CreateClient()
+    {
+        var handler = new SocketsHttpHandler
+        {
+            AllowAutoRedirect = true,
+            AutomaticDecompression = DecompressionMethods.None,
+            UseCookies = false,
+            ConnectTimeout = TimeSpan.FromMilliseconds(FileDownloadQueue.TIMEOUT_GET),
+            Proxy = new Vesk.Forge.LoopbackBypassProxy(HttpClient.DefaultProxy),
+        };
+        return new HttpClient(handler, disposeHandler: true) { Timeout = Timeout.InfiniteTimeSpan };
     }
 }
