@@ -2,7 +2,8 @@ namespace MistyHarbour.WalkMap;
 
 /// <summary>
 /// What holds a walk up, and what follows from it. The page stack's cover and a scripted freeze stop the room and
-/// refuse saving; a line, a room change, a notice or a window that asks for it stop the room; anything under way
+/// refuse saving; a line, a room change, a notice, a room's effect or a window that asks for it stop the room (the
+/// player's keys wait through all of them, so its dangers wait too); anything under way
 /// (an effect, the player's scripted animation, the sanity display, an open window and a death too) refuses
 /// saving; the player's input waits while a line, a change, a window, an effect, an animation or applied content is
 /// under way. Each change of a flag or a count calls the page back, which then reads <see cref="Refresh"/>'s result.
@@ -84,7 +85,7 @@ public sealed class WalkPauseState
         }
         else
         {
-            IsGameRunning = !(showAvg || changeMap || stopRunningWindows != 0 || showNotice);
+            IsGameRunning = !(showAvg || changeMap || playEffect || stopRunningWindows != 0 || showNotice);
             IsSavable = free;
         }
         IsSavableUncovered = !pageViewPause && free;

@@ -18,7 +18,7 @@ public sealed class WalkGamePauseTests : IDisposable
     [InlineData(nameof(WalkGame.IsPageViewPause), false, false, true)]
     [InlineData("TogglePause", false, false, true)]
     [InlineData(nameof(WalkGame.IsShowAvg), false, false, false)]
-    [InlineData(nameof(WalkGame.IsPlayEffect), true, false, false)]
+    [InlineData(nameof(WalkGame.IsPlayEffect), false, false, false)] // an effect holds the player, so the room waits too
     [InlineData(nameof(WalkGame.IsPlayAnimation), true, false, false)]
     [InlineData(nameof(WalkGame.IsApplyContent), true, true, false)]
     [InlineData(nameof(WalkGame.IsChangeMap), false, false, false)]

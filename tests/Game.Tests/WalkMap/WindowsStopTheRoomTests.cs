@@ -4,8 +4,9 @@ using Xunit;
 namespace MistyHarbour.Tests.WalkMap;
 
 /// <summary>
-/// The store cellar's pacing monster put against a player held by a room window: a panel to read stops the room
-/// as a line does (she stands, no sanity goes), a hiding place lets her walk on past the hidden player.
+/// The store cellar's pacing monster put against a player held by a room window or effect: a panel to read and an
+/// effect stop the room as a line does (she stands, no sanity goes), a hiding place lets her walk on past the
+/// hidden player.
 /// </summary>
 [Collection(MistyHarbour.Tests.WorldCollection.Name)]
 public sealed class WindowsStopTheRoomTests : IDisposable
@@ -54,5 +55,38 @@ public sealed class WindowsStopTheRoomTests : IDisposable
             world.Driver.Click(window.closeBtn!);
             world.Host.StepUntil(() => San < san, "her touch once the room runs again", 120);
         }
+    }
+
+    [Fact]
+    public void While_the_draughts_effects_hold_the_player_the_monster_and_the_sanity_wait_too()
+    {
+        world.Store.SetFloat("HasStepIn_WMDemoArrival", 1f);
+        world.Enter("StoreCellar");
+        world.Driver.KeyDown(Key.D);
+        try
+        {
+            world.Host.StepUntil(() => WalkWorld.Page.IsPlayEffect && !WalkWorld.Page.IsShowAvg, "the draught's effects", 60 * 30);
+        }
+        finally
+        {
+            world.Driver.KeyUp(Key.D);
+        }
+        var monster = WalkWorld.Room.Monsters[0];
+        monster.Visual.PosX = WalkWorld.Player.Visual.PosX;
+        var san = San;
+        var at = monster.Visual.PosX;
+        var frames = 0;
+        while (WalkWorld.Page.IsPlayEffect)
+        {
+            Assert.False(WalkWorld.Page.IsGameRunning);
+            Assert.Equal(at, monster.Visual.PosX);
+            Assert.Equal(san, San);
+            Assert.True(frames < 60 * 20, "the effects never end");
+            world.Host.Step();
+            frames++;
+        }
+        Assert.True(frames > 30, "the effects ended at once");
+        monster.Visual.PosX = WalkWorld.Player.Visual.PosX;
+        world.Host.StepUntil(() => San < san, "her touch once the effects are over", 120);
     }
 }
