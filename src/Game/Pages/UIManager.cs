@@ -386,8 +386,21 @@ public sealed partial class UIManager : Component, IUIManager
             MGLogger.LogError("页面已经打开，不再重复打开：" + page.PageName);
             yield break;
         }
-        if (prepareContainer == null || !page.LoadView(prepareContainer))
-            yield break;
+        // What the overlay builds is decoded on workers while the page beneath, which waits for the overlay, is
+        // still on screen; what is decoded already makes this end in the same frame.
+        var ahead = BundleReadAhead.Of(page.ComingTemplates(flowCtrl));
+        try
+        {
+            yield return CorReadAhead(ahead);
+            if (prepareContainer == null || !page.LoadView(prepareContainer))
+                yield break;
+        }
+        finally
+        {
+            // Kept open through the build, when it ends the overlay or fails.
+            if (!page.IsLoaded)
+                ahead.Dispose();
+        }
         var view = page.pageView!;
         curPageViewDataList.Add(page);
         try
@@ -397,6 +410,7 @@ public sealed partial class UIManager : Component, IUIManager
             view.args = args ?? [];
             var init = new DataHolder<bool>();
             yield return CorGuarded(view, view.CorInitView(flowCtrl), "页面初始化出错：" + page.templatePath, init);
+            ahead.Dispose();
             if (AliveOrNull(page.pageView) != view || !init.data)
                 yield break;
             if (pageViewContainer != null)
@@ -407,6 +421,7 @@ public sealed partial class UIManager : Component, IUIManager
         }
         finally
         {
+            ahead.Dispose();
             RemoveOverlay(page, view);
         }
     }
@@ -443,6 +458,18 @@ public sealed partial class UIManager : Component, IUIManager
         var until = Time.UnscaledTime + ReadAheadPatience;
         while (!(ahead.IsDone && StoryFiguresAhead.IsDone) && Time.UnscaledTime < until)
             yield return null;
+    }
+
+    /// <summary>Steps a read-ahead once a frame until it is done, for at most <see cref="ReadAheadPatience"/> of unscaled time.</summary>
+    private static IEnumerator CorReadAhead(TemplateReadAhead ahead)
+    {
+        var until = Time.UnscaledTime + ReadAheadPatience;
+        ahead.Step();
+        while (!ahead.IsDone && Time.UnscaledTime < until)
+        {
+            yield return null;
+            ahead.Step();
+        }
     }
 
     // ---------------------------------------------------------------- transitions and blocker

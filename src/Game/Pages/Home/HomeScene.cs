@@ -187,10 +187,22 @@ public sealed class HomeScene : PageView
             if (string.IsNullOrWhiteSpace(element))
                 continue;
             Log.Info("Handle enterHomeEvent:" + element);
+            ReadNextStoryAhead(store, element);
             yield return CorHandleOne(flow, element);
         }
         isHandlingEnterHomeEvent = false;
         RaiseSavableChanged();
+    }
+
+    /// <summary>
+    /// While an event that tells no story is on screen (a page, a notice), the story the next event tells is read
+    /// ahead, so that its first picture is decoded before the event closes. A story event keeps what it reads itself.
+    /// </summary>
+    private static void ReadNextStoryAhead(PlayerData store, string element)
+    {
+        if (Rest(element, "Avg_") != null || Rest(store.GetFirstString(EnterHomeEventListKey), "Avg_") is not { } nodeId)
+            return;
+        GameManager.inst?.PrefetchStoryFrom(nodeId);
     }
 
     private IEnumerator CorHandleOne(FlowCtrl flow, string element)

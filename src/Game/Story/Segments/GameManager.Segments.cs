@@ -78,7 +78,17 @@ public sealed partial class GameManager : Component, IStoryContent
     /// </summary>
     public void PrefetchComingStory()
     {
-        if (storyData is not { } story || GameSession.flowCtrl is not { playerData: not null } flow)
+        if (GameSession.flowCtrl is { playerData: not null } flow)
+            PrefetchStoryFrom(flow.StoryNodeId);
+    }
+
+    /// <summary>
+    /// Starts decoding the pictures of the story from the node with the id on a worker, for a segment the run is
+    /// about to play from there (the home's next event while the one before it is still on screen).
+    /// </summary>
+    public void PrefetchStoryFrom(string? nodeId)
+    {
+        if (storyData is not { } story)
             return;
         if (!ReferenceEquals(indexedStory, story))
         {
@@ -90,7 +100,7 @@ public sealed partial class GameManager : Component, IStoryContent
             }
             indexedStory = story;
         }
-        if (nodesById.TryGetValue(flow.StoryNodeId ?? "", out var first))
+        if (nodesById.TryGetValue(nodeId ?? "", out var first))
             StoryPicturesAhead.From(story, first, nodesById);
     }
 

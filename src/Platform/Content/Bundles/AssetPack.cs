@@ -23,6 +23,9 @@ public interface IAssetPack
 
     /// <summary>The entries a load decoded on the loop (none was fetched ahead for them), in the order decoded.</summary>
     IReadOnlyList<string> DecodedOnLoop => [];
+
+    /// <summary>The entries whose load came while their decode ahead was still running and waited for it, in order.</summary>
+    IReadOnlyList<string> WaitedOnLoop => [];
 }
 
 /// <summary>
@@ -39,6 +42,7 @@ public sealed class AssetPack : IAssetPack
     private readonly Dictionary<string, DecodedEntry> decoded = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Task<DecodedEntry>> ahead = new(StringComparer.Ordinal);
     private readonly List<string> decodedOnLoop = new();
+    private readonly List<string> waitedOnLoop = new();
     private bool closed;
 
     /// <summary>An entry's object and the named objects inside it, made together from one read of its bytes.</summary>
@@ -114,6 +118,9 @@ public sealed class AssetPack : IAssetPack
     /// <summary>The entries a load decoded on the loop, for the frame-time checks: what was not read ahead.</summary>
     public IReadOnlyList<string> DecodedOnLoop => decodedOnLoop;
 
+    /// <summary>The entries whose load waited for their decode ahead, for the frame-time checks: what was read ahead too late.</summary>
+    public IReadOnlyList<string> WaitedOnLoop => waitedOnLoop;
+
     public IReadOnlyList<NamedAsset> LoadAssetWithSubAssets(string path, Type type) =>
         Decoded(path) is { } entry ? entry.SubAssets.Where(sub => type.IsInstanceOfType(sub.Asset)).ToArray() : [];
 
@@ -143,7 +150,10 @@ public sealed class AssetPack : IAssetPack
         if (ahead.Remove(path, out var fetching))
         {
             // A load that comes before its decode ahead ended waits for the worker here.
-            var waited = fetching.IsCompleted ? 0 : FrameCosts.Started();
+            var late = !fetching.IsCompleted;
+            if (late)
+                waitedOnLoop.Add(path);
+            var waited = late ? FrameCosts.Started() : 0;
             try
             {
                 var fetched = fetching.GetAwaiter().GetResult();

@@ -76,6 +76,34 @@ public class AssetPackTests
         public void Dispose() => Disposed = true;
     }
 
+    [Fact]
+    public async Task A_load_that_waits_for_its_decode_ahead_is_recorded_and_one_that_finds_it_done_is_not()
+    {
+        using var gate = new ManualResetEventSlim(false);
+        AssetTypes.Register("test-gated", data =>
+        {
+            gate.Wait();
+            return new Handle(data.Name);
+        }, decodesOffLoop: true);
+        var pack = Pack(new BundleWriter().Add("x/late.bin", "test-gated", []).Add("x/early.bin", "test-gated", []));
+        var patience = TimeSpan.FromSeconds(30);
+
+        Assert.True(pack.Prefetch("x/late.bin"));
+        var load = Task.Run(() => pack.LoadAsset("x/late.bin", typeof(Handle)));
+        // The load notes its wait before it blocks on the decode; then the decode may end.
+        Assert.True(SpinWait.SpinUntil(() => pack.WaitedOnLoop.Count > 0, patience), "the load never waited");
+        gate.Set();
+        Assert.IsType<Handle>(await load.WaitAsync(patience));
+
+        Assert.True(pack.Prefetch("x/early.bin"));
+        Assert.True(SpinWait.SpinUntil(() => !pack.IsFetching("x/early.bin"), patience));
+        Assert.IsType<Handle>(pack.LoadAsset("x/early.bin", typeof(Handle)));
+
+        Assert.Equal(["x/late.bin"], pack.WaitedOnLoop);
+        Assert.Empty(pack.DecodedOnLoop);
+        pack.Unload(true);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

@@ -99,6 +99,9 @@ public class Bundle
     /// <summary>The entries of the open bundle that a load decoded on the loop (none when closed).</summary>
     public IReadOnlyList<string> decodedOnLoop => assetPack?.DecodedOnLoop ?? [];
 
+    /// <summary>The entries of the open bundle whose load waited for their decode ahead (none when closed).</summary>
+    public IReadOnlyList<string> waitedOnLoop => assetPack?.WaitedOnLoop ?? [];
+
     /// <summary>Whether a decode started ahead of its load is still running.</summary>
     internal bool IsFetching(string path) => assetPack is { } pack && pack.IsFetching(path);
 
