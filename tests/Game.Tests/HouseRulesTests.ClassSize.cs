@@ -18,7 +18,6 @@ public sealed partial class HouseRulesTests
     [
         "MistyHarbour.Story.Segments.GameManager",
         "MistyHarbour.WalkMap.WalkMap",
-        "MistyHarbour.Editor.Console.TestTool",
         "MistyHarbour.Pages.UIManager",
         "MistyHarbour.Story.Save.SaveLoadManager",
         "MistyHarbour.Story.Flow.StageCtrl",

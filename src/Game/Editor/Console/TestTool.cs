@@ -34,15 +34,19 @@ public sealed partial class TestTool : Component, IDebugGuiPainter, IDeveloperCo
     public Rect contentGroupRect;
 
     public Vector2 btnGroupScrollPosition;
-    public Vector2 contentScrollPosition;
     public Vector2 ScrollPosition1;
     public Vector2 savePageScrollPosition;
-    public Vector2 progressBtnGroupScrollPosition;
 
     public bool isWindowOpen;
 
     /// <summary>The console's fast-forward button ("加速") is held.</summary>
     public bool isSpeedButtonHeld;
+
+    /// <summary>The log tab.</summary>
+    public readonly ConsoleLogTab log = new();
+
+    /// <summary>The save tab.</summary>
+    public readonly ConsoleSaveTab saves = new();
 
     public int gridIndex;
     public readonly string[] gridList = ["日志", "控制", "走图", "存档", "切换语言"];
@@ -169,7 +173,7 @@ public sealed partial class TestTool : Component, IDebugGuiPainter, IDeveloperCo
             switch (gridIndex)
             {
                 case 0:
-                    WindowForLog();
+                    log.Draw(contentGroupRect);
                     break;
                 case 1:
                     WindowForCtrl();
@@ -178,7 +182,7 @@ public sealed partial class TestTool : Component, IDebugGuiPainter, IDeveloperCo
                     WindowForWalkGame();
                     break;
                 case 3:
-                    WindowForSaveLoad();
+                    saves.Draw(contentGroupRect);
                     break;
                 case 4:
                     WindowForLanguage();

@@ -53,7 +53,7 @@ public sealed class ConsoleAtTitleTests : IDisposable
         game.Driver.ClickGui("TestLog");
         game.Driver.ClickGui("刷新日志");
 
-        Assert.Contains("TestInfo 0", TestTool.Instance!.textContent, StringComparison.Ordinal);
-        Assert.Contains("TestInfo 0", TestTool.Instance.showText, StringComparison.Ordinal);
+        Assert.Contains("TestInfo 0", TestTool.Instance!.log.textContent, StringComparison.Ordinal);
+        Assert.Contains("TestInfo 0", TestTool.Instance.log.showText, StringComparison.Ordinal);
     }
 }

@@ -64,6 +64,6 @@ public sealed class TestToolLanguageTests : IDisposable
         driver.ClickGui("门");
         Assert.DoesNotContain(Log.Entries, e => e.Level == LogLevel.Error);
         driver.ClickGui("存档");
-        Assert.Contains(TestTool.UnlockAllButton, driver.GuiCaptions("button"));
+        Assert.Contains(ConsoleSaveTab.UnlockAllButton, driver.GuiCaptions("button"));
     }
 }

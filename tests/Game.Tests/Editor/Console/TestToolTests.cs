@@ -118,9 +118,9 @@ public sealed class TestToolTests
         world.OpenTab("存档");
         var before = DebugGui.Find("L1", "button").PointerPoint;
 
-        world.Driver.ClickGui(TestTool.UnlockAllButton);
+        world.Driver.ClickGui(ConsoleSaveTab.UnlockAllButton);
         world.Manager.Host.Step();
-        Assert.Contains(TestTool.UnlockAllButton + ": 已保存", world.Driver.VisibleTexts());
+        Assert.Contains(ConsoleSaveTab.UnlockAllButton + ": 已保存", world.Driver.VisibleTexts());
         Assert.Equal(before, DebugGui.Find("L1", "button").PointerPoint);
 
         // A second click where the first stage's button stood still lands on it.
@@ -176,7 +176,7 @@ public sealed class TestToolTests
         world.Driver.ClickGui(TestTool.ConsoleButton);
         Assert.True(world.Tool.clickBlocker!.ActiveSelf);
         Assert.Contains(TestTool.WindowTitle, world.Driver.VisibleTexts());
-        string[] firstButtons = ["TestLog", "强制跳过Avg内容", "", TestTool.UnlockAllButton, "ChineseTraditional"];
+        string[] firstButtons = ["TestLog", "强制跳过Avg内容", "", ConsoleSaveTab.UnlockAllButton, "ChineseTraditional"];
         for (var i = 0; i < world.Tool.gridList.Length; i++)
         {
             world.Driver.ClickGui(world.Tool.gridList[i]);
@@ -233,7 +233,7 @@ public sealed class TestToolTests
         foreach (var press in presses)
             world.Driver.ClickGui(press);
 
-        Assert.Equal((page, pages, shown), (world.Tool.curTextPage, world.Tool.totalTextPage, world.Tool.showText.Length));
+        Assert.Equal((page, pages, shown), (world.Tool.log.curTextPage, world.Tool.log.totalTextPage, world.Tool.log.showText.Length));
         Assert.Contains(string.Format(System.Globalization.CultureInfo.InvariantCulture, "/{0}页", pages), world.Driver.VisibleTexts());
     }
 
@@ -246,13 +246,13 @@ public sealed class TestToolTests
         File.WriteAllText(AssetUtil.LogFilePath, new string('x', 2500));
         world.OpenTab("日志");
         world.Driver.ClickGui("刷新日志");
-        var shown = world.Tool.showText;
+        var shown = world.Tool.log.showText;
 
         world.Driver.ClickGui("2", "textField");
         world.Driver.PressKey(Key.Backspace);
         world.Driver.TypeText(typed);
-        Assert.Equal(index, world.Tool.curTextPage);
-        Assert.Same(shown, world.Tool.showText);
+        Assert.Equal(index, world.Tool.log.curTextPage);
+        Assert.Same(shown, world.Tool.log.showText);
     }
 
     [Fact]
@@ -288,7 +288,7 @@ public sealed class TestToolTests
         foreach (var secret in secrets)
         {
             Assert.DoesNotContain(StoryHost.Lines, line => line.Contains(secret, StringComparison.Ordinal));
-            Assert.DoesNotContain(secret, world.Tool.textContent ?? "", StringComparison.Ordinal);
+            Assert.DoesNotContain(secret, world.Tool.log.textContent ?? "", StringComparison.Ordinal);
         }
     }
 
@@ -297,7 +297,7 @@ public sealed class TestToolTests
     {
         using var world = new ConsoleWorld();
         File.WriteAllText(AssetUtil.LogFilePath, "old entries");
-        TestTool.now = () => new DateTime(2026, 3, 4, 5, 6, 7, DateTimeKind.Local);
+        ConsoleLogTab.now = () => new DateTime(2026, 3, 4, 5, 6, 7, DateTimeKind.Local);
         try
         {
             world.OpenTab("日志");
@@ -305,7 +305,7 @@ public sealed class TestToolTests
         }
         finally
         {
-            TestTool.now = () => DateTime.Now;
+            ConsoleLogTab.now = () => DateTime.Now;
         }
         Assert.Equal("2026-03-04 05:06:07 清空日志\r\n", File.ReadAllText(AssetUtil.LogFilePath));
     }
@@ -376,10 +376,10 @@ public sealed class TestToolTests
         var before = StageSaveText();
         world.OpenTab("存档");
 
-        Assert.Contains(TestTool.RunActiveLabel, world.Driver.VisibleTexts());
-        Assert.DoesNotContain(TestTool.UnlockAllButton, world.Buttons);
+        Assert.Contains(ConsoleSaveTab.RunActiveLabel, world.Driver.VisibleTexts());
+        Assert.DoesNotContain(ConsoleSaveTab.UnlockAllButton, world.Buttons);
         Assert.DoesNotContain("L1", world.Buttons);
-        world.Tool.OverwriteSave(world.Manager.Manager.dataDefine!.stageList[0], null);
+        world.Tool.saves.OverwriteSave(world.Manager.Manager.dataDefine!.stageList[0], null);
         Assert.Equal(before, StageSaveText());
     }
 
@@ -388,7 +388,7 @@ public sealed class TestToolTests
     {
         using var world = new ConsoleWorld();
         world.OpenTab("存档");
-        world.Driver.ClickGui(TestTool.UnlockAllButton);
+        world.Driver.ClickGui(ConsoleSaveTab.UnlockAllButton);
         var record = SaveLoadManager.LoadStage();
         Assert.Equal((1f, 1f, 1f), (record.GetFloat("L1"), record.GetFloat("L1_S1"), record.GetFloat("L1_S2")));
 
@@ -403,12 +403,12 @@ public sealed class TestToolTests
         world.OpenTab("存档");
         world.Driver.ClickGui(TestTool.CloseButton);
         world.Driver.ClickGui(TestTool.ConsoleButton);
-        Assert.Contains(TestTool.RunActiveLabel, world.Driver.VisibleTexts());
+        Assert.Contains(ConsoleSaveTab.RunActiveLabel, world.Driver.VisibleTexts());
     }
 
     [Theory]
-    [InlineData(TestTool.UnlockAllButton, "StageSave.json")]
-    [InlineData(TestTool.ClearAllButton, "StageSave.json")]
+    [InlineData(ConsoleSaveTab.UnlockAllButton, "StageSave.json")]
+    [InlineData(ConsoleSaveTab.ClearAllButton, "StageSave.json")]
     [InlineData("L1", "save.json")]
     public void A_failing_write_keeps_the_previous_file_and_says_so(string button, string file)
     {

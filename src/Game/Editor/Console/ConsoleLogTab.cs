@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Loom;
 using Loom.UI;
 using MV.Avg;
@@ -6,7 +7,8 @@ using MistyHarbour.Core;
 
 namespace MistyHarbour.Editor.Console;
 
-public sealed partial class TestTool
+/// <summary>The console's log tab: the game log read in pages, a test line, and clearing the log.</summary>
+public sealed class ConsoleLogTab
 {
     public const string ClearedLogLine = " 清空日志\r\n";
 
@@ -23,27 +25,30 @@ public sealed partial class TestTool
     /// <summary>The error of the last log read or clear, shown above the text; empty when it worked.</summary>
     public string logError = "";
 
+    /// <summary>Where the tab's text area is scrolled to.</summary>
+    public Vector2 contentScrollPosition;
+
     /// <summary>Local time source of the clear line.</summary>
     internal static Func<DateTime> now = () => DateTime.Now;
 
-    /// <summary>The log tab: version and font size, the log buttons and paging, the current page's text.</summary>
-    public void WindowForLog()
+    /// <summary>Draws the tab in the window's content rect: version and font size, the log buttons and paging, the current page's text.</summary>
+    public void Draw(Rect content)
     {
         var h = GUIUtil.componentHeight;
-        var w = contentGroupRect.Width;
+        var w = content.Width;
         if (logFontSize <= 0)
             logFontSize = DebugGui.Skin.TextArea.FontSize;
         var row = new Rect(0, 0, w, h);
-        DebugGui.Label(DivRect(row, false, 0, 3), "版本号:" + Application.Version);
-        DebugGui.Label(DivRect(row, false, 3, 6), "字号:");
-        if (DebugGui.Button(DivRect(row, false, 7, 12), "-"))
+        DebugGui.Label(TestTool.DivRect(row, false, 0, 3), "版本号:" + Application.Version);
+        DebugGui.Label(TestTool.DivRect(row, false, 3, 6), "字号:");
+        if (DebugGui.Button(TestTool.DivRect(row, false, 7, 12), "-"))
             logFontSize = Math.Max(1, logFontSize - 1);
-        DebugGui.Label(DivRect(row, false, 8, 12), logFontSize.ToString(CultureInfo.InvariantCulture));
-        if (DebugGui.Button(DivRect(row, false, 9, 12), "+"))
+        DebugGui.Label(TestTool.DivRect(row, false, 8, 12), logFontSize.ToString(CultureInfo.InvariantCulture));
+        if (DebugGui.Button(TestTool.DivRect(row, false, 9, 12), "+"))
             logFontSize++;
 
         row = new Rect(0, h, w, h);
-        Layout(row, false,
+        TestTool.Layout(row, false,
             (2f, r => LogButton(r, "TestLog")),
             (2f, r => LogButton(r, "刷新日志")),
             (2f, r => LogButton(r, "清空日志")),
@@ -61,7 +66,7 @@ public sealed partial class TestTool
             DebugGui.Label(new Rect(0, top, w, h), logError);
             top += h;
         }
-        var area = new Rect(0, top, w, contentGroupRect.Height - top);
+        var area = new Rect(0, top, w, content.Height - top);
         var textStyle = DebugGui.Skin.TextArea;
         var size = textStyle.FontSize;
         textStyle.FontSize = logFontSize;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Loom;
 using Loom.Text;
 using Loom.UI;
@@ -11,33 +12,37 @@ using MistyHarbour.Story.State;
 
 namespace MistyHarbour.Editor.Console;
 
-public sealed partial class TestTool
+/// <summary>The console's save tab: rewrites the stage record and the automatic save while no run is active.</summary>
+public sealed class ConsoleSaveTab
 {
     public const string RunActiveLabel = "游戏中无法进行存档操作，请返回首页";
     public const string UnlockAllButton = "解锁所有进度";
     public const string ClearAllButton = "清除所有进度";
     public const string SaveHint = "请在首页点击对应阶段覆盖存档后，\r\n再点读取存档";
 
+    /// <summary>Where the tab's list of stages is scrolled to.</summary>
+    public Vector2 progressBtnGroupScrollPosition;
+
     /// <summary>The result of the last save operation, shown in the tab; empty before the first.</summary>
     public string saveStatus = "";
 
     /// <summary>
-    /// The save tab, refused while a run is active: unlock or clear every stage record, and one button per stage
-    /// and scene that overwrites the automatic save with a fresh run positioned there.
+    /// Draws the tab in the window's content rect, refused while a run is active: unlock or clear every stage
+    /// record, and one button per stage and scene that overwrites the automatic save with a fresh run positioned there.
     /// </summary>
-    public void WindowForSaveLoad()
+    public void Draw(Rect content)
     {
         var h = GUIUtil.componentHeight;
-        var w = contentGroupRect.Width;
+        var w = content.Width;
         if (GameManager.inst?.GetFlowCtrl()?.playerData != null)
         {
             DebugGui.Label(new Rect(0, 0, w, h), RunActiveLabel);
             return;
         }
         var row = new Rect(0, 0, w, h);
-        if (DebugGui.Button(DivRect(row, false, 0, 2), UnlockAllButton))
+        if (DebugGui.Button(TestTool.DivRect(row, false, 0, 2), UnlockAllButton))
             UnlockAllProgress();
-        if (DebugGui.Button(DivRect(row, false, 1, 2), ClearAllButton))
+        if (DebugGui.Button(TestTool.DivRect(row, false, 1, 2), ClearAllButton))
             Report(SaveLoadManager.SaveStage(new PlayerData()), ClearAllButton);
         // The status row is kept even while empty, so the list below never moves under the pointer.
         DebugGui.Label(new Rect(0, h, w, h), saveStatus);
@@ -45,7 +50,7 @@ public sealed partial class TestTool
 
         var stages = GameManager.inst?.dataDefine?.stageList ?? new List<StageBase>();
         var buttons = stages.Sum(s => 1 + (s is StageLine line ? line.sceneList.Count : 0));
-        var area = new Rect(0, top, w, contentGroupRect.Height - top);
+        var area = new Rect(0, top, w, content.Height - top);
         var viewWidth = w - GUIUtil.ScrollbarWidth;
         var button = DebugGui.Skin.Button;
         var align = button.HorizontalAlign;
