@@ -7,8 +7,9 @@ using MV.Avg;
 namespace MistyHarbour.WalkMap;
 
 /// <summary>
-/// The content build's check that every spoken line ends as a sentence does, in every language: the story's lines
-/// and the lines rooms say by themselves ("CustomAvg_" commands of templates and data assets). A line ends with a
+/// The content build's check that every spoken line ends as a sentence does, in every language: the story's lines,
+/// the lines rooms say by themselves ("CustomAvg_" commands of templates and data assets) and the lines the rooms'
+/// scripted play speaks from code (its marked static texts). A line ends with a
 /// full stop, an exclamation or question mark, an ellipsis, a dash, a tilde or a closing quote or bracket. A title
 /// told as a line (its source text joins a heading and a name with "·", as the endings' do) is left as it stands.
 /// </summary>
@@ -38,7 +39,7 @@ public sealed partial class LineEndingContentCheck : ContentCheck
         if (tables.Count == 0 || !tables.TryGetValue(LanguageCodes.CodeOf(Language.ChineseSimplified), out var source))
             return faults;
         var lines = new SortedDictionary<string, string>(StringComparer.Ordinal);
-        foreach (var (key, where) in StoryLines(content).Concat(RoomLines(content)))
+        foreach (var (key, where) in StoryLines(content).Concat(RoomLines(content)).Concat(ScriptedLines(content.Code)))
             lines.TryAdd(key, where);
         foreach (var (key, where) in lines)
         {
@@ -91,6 +92,21 @@ public sealed partial class LineEndingContentCheck : ContentCheck
         {
             if (node?.type == StoryNodeType.Dialogue && node.dialogueData?.text is { Length: > 0 } text)
                 yield return (text, WalkMapContentCheck.StoryAddress + " node '" + node.id + "'");
+        }
+    }
+
+    /// <summary>The marked static texts of the rooms' scripted play in the checked code: each one a line it speaks.</summary>
+    private static IEnumerable<(string Key, string Where)> ScriptedLines(IEnumerable<System.Reflection.Assembly> code)
+    {
+        const System.Reflection.BindingFlags statics = System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic
+            | System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.DeclaredOnly;
+        foreach (var type in code.SelectMany(a => a.GetTypes()).Where(t => t.Namespace == typeof(GamePlay.WalkMapGamePlay).Namespace))
+        {
+            foreach (var field in type.GetFields(statics).Where(f => f.FieldType == typeof(string) && f.IsDefined(typeof(TextKeyAttribute), false)))
+            {
+                if (field.GetValue(null) is string { Length: > 0 } key)
+                    yield return (key, "code " + type.Name + "." + field.Name);
+            }
         }
     }
 

@@ -42,6 +42,15 @@ public sealed class LineEndingContentCheckTests : IDisposable
     }
 
     [Fact]
+    public void A_line_the_rooms_scripted_play_speaks_from_code_is_held_to_it_too()
+    {
+        var key = MistyHarbour.WalkMap.GamePlay.SneakIn.Lang_BC_HearSound;
+        Write("Language/zh-hans.json", System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, string> { [key] = "我好像听到什么声音" }));
+        var faults = new LineEndingContentCheck().Check(content.Path);
+        Assert.Contains(faults, f => f.StartsWith("code SneakIn.Lang_BC_HearSound: the line", StringComparison.Ordinal) && f.Contains("in zh-hans", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Every_line_of_the_shipped_story_and_rooms_ends_as_a_sentence()
     {
         var faults = new LineEndingContentCheck().Check(ContentLocator.FindRoot()!);
