@@ -25,7 +25,7 @@ internal sealed class StoryHost : IDisposable
         EventCenter.Clear();
         MGLogger.logger.logEnabled = false;
         HistoryChatMgr.ResetForTests();
-        SaveLoadManager.UpgradeRules = new SaveUpgradeRules();
+        SaveUpgrade.UpgradeRules = new SaveUpgradeRules();
         GameSession.End();
         StageCtrl.ResetState();
         AchievementService.Instance = null;

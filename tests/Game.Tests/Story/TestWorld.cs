@@ -24,7 +24,7 @@ internal sealed class TestWorld : IDisposable
         MGLogger.logger.logEnabled = false;
         MGLogger.logger.logHandler = new MGLoggerHandler(PlatformLogHandler.Instance);
         HistoryChatMgr.ResetForTests();
-        SaveLoadManager.UpgradeRules = new SaveUpgradeRules();
+        SaveUpgrade.UpgradeRules = new SaveUpgradeRules();
         SaveLoadManager.now = () => DateTime.Now;
         Loom.Storage.AtomicFile.BeforeReplace = null;
         FolderGuard.ClearRoots();

@@ -10,7 +10,7 @@ namespace MistyHarbour.Story.Save;
 /// (last active save, global flags) and the record of reached stages. Every file is a <see cref="PlayerData"/>
 /// JSON body, replaced atomically. An unreadable file is moved aside, never overwritten, and reads as empty.
 /// </summary>
-public static partial class SaveLoadManager
+public static class SaveLoadManager
 {
     public const string DefaultSaveFileName = "save.json";
     public const string SystemSaveFileName = "SystemSave.json";
@@ -49,7 +49,7 @@ public static partial class SaveLoadManager
     /// <summary>The file's store; an empty store when it is missing, unreadable or its name is not a save name.</summary>
     public static PlayerData LoadPlayerData(string fileName)
     {
-        TryLoad(fileName, out var store);
+        SaveFileReader.TryLoad(fileName, out var store);
         return store;
     }
 
@@ -63,18 +63,18 @@ public static partial class SaveLoadManager
     /// <summary>
     /// Reads a run's save and brings it to the current version: an older one is moved as the upgrade rules say and
     /// written back at the current version (its backlog and save time as they were); every run read gets the bag
-    /// items its build counted under an older key (<see cref="GiveBagItemsOfOlderKeys"/>). A save whose version is
+    /// items its build counted under an older key (<see cref="SaveUpgrade.GiveBagItemsOfOlderKeys"/>). A save whose version is
     /// missing, unknown or newer than this game's is refused with its log line and left as it is: false, with an
     /// empty store, never a store half read. A missing or unreadable file reads as an empty store, as before.
     /// </summary>
     public static bool TryLoadProgress(string fileName, out PlayerData store)
     {
-        if (TryLoad(fileName, out store) != LoadOutcome.Loaded)
+        if (SaveFileReader.TryLoad(fileName, out store) != SaveFileReader.LoadOutcome.Loaded)
             return true;
-        var version = VersionOf(store);
+        var version = SaveUpgrade.VersionOf(store);
         if (version == SaveDataVersion)
         {
-            GiveBagItemsOfOlderKeys(store);
+            SaveUpgrade.GiveBagItemsOfOlderKeys(store);
             return true;
         }
         if (string.IsNullOrWhiteSpace(version))
@@ -83,13 +83,13 @@ public static partial class SaveLoadManager
             store = new PlayerData();
             return false;
         }
-        if (!UpgradeRun(store, version))
+        if (!SaveUpgrade.UpgradeRun(store, version))
         {
             Loom.Log.Info("存档版本[" + version + "]无法升级到最新版本[" + SaveDataVersion + "]: " + fileName);
             store = new PlayerData();
             return false;
         }
-        GiveBagItemsOfOlderKeys(store);
+        SaveUpgrade.GiveBagItemsOfOlderKeys(store);
         Loom.Log.Info("存档版本升级From[" + version + " to " + SaveDataVersion + "]: " + fileName);
         store.SetString(SaveDataVersionKey, SaveDataVersion);
         WriteBack(store, fileName);
@@ -199,7 +199,7 @@ public static partial class SaveLoadManager
     public static void SaveStage(IStageProgressKey stage, IStageProgressKey? scene)
     {
         Loom.Log.Info("保存进度信息。。。" + PathOf(StageSaveFileName));
-        if (!TryLoadForUpdate(StageSaveFileName, out var store))
+        if (!SaveFileReader.TryLoadForUpdate(StageSaveFileName, out var store))
             return;
         store.SetFloat(stage.Key, 1f);
         if (scene != null)
@@ -211,7 +211,7 @@ public static partial class SaveLoadManager
 
     private static bool UpdateSystemSave(Action<PlayerData> change)
     {
-        if (!TryLoadForUpdate(SystemSaveFileName, out var store))
+        if (!SaveFileReader.TryLoadForUpdate(SystemSaveFileName, out var store))
             return false;
         change(store);
         return SavePlayerData(store, SystemSaveFileName);
@@ -267,6 +267,6 @@ public static partial class SaveLoadManager
 
     internal static string PathOf(string fileName) => Path.Combine(SaveFileFolderPath, fileName);
 
-    private static void RejectName(string? fileName) =>
+    internal static void RejectName(string? fileName) =>
         Loom.Log.Error("not a save file name, refused: " + fileName);
 }

@@ -40,7 +40,7 @@ public sealed class StageGraphRecordCheck : ContentCheck
         // A part of the content built on its own (its settings and languages, no stages) holds no places to check.
         if (today.Count == 0)
             return [];
-        return Check(record, rules, today, SaveLoadManager.SaveDataVersion, SaveLoadManager.SaveDataVersions);
+        return Check(record, rules, today, SaveLoadManager.SaveDataVersion, SaveUpgrade.SaveDataVersions);
     }
 
     /// <summary>

@@ -35,7 +35,7 @@ public sealed partial class GameManager
         pages.TransitionInNow();
         MGLogger.Log("CorPlayGame...");
         storyData ??= LoadStoryOrEmpty();
-        SaveLoadManager.CheckUpdateSaveDataVersion(null, true);
+        SaveUpgrade.CheckUpdateSaveDataVersion(null, true);
         var restart = false;
         while (true)
         {

@@ -127,7 +127,7 @@ public sealed partial class GameManager
         SwitchLoggingOff(developer);
         if (developer.WantsConsole)
             DeveloperConsole.AddTo(SceneObject);
-        SaveLoadManager.UpgradeRules = LoadUpgradeRules();
+        SaveUpgrade.UpgradeRules = LoadUpgradeRules();
         StartAnalytics(BuildSettings.LoadOrDefaults<AnalyticsSettings>(AnalyticsSettings.SettingsName));
 
         if (showPrivacyNotice && privacyNotice != null)

@@ -61,7 +61,7 @@ public sealed class BagItemKeysTests
     public void A_run_read_from_its_save_holds_the_bear_as_its_build_counted_it(float found, float state, float? bear, float? held)
     {
         using var world = new TestWorld();
-        SaveLoadManager.UpgradeRules = SaveUpgradeRules.FromJson(File.ReadAllText(Path.Combine(ContentLocator.FindRoot()!, "Settings", "SaveUpgrade.json")));
+        SaveUpgrade.UpgradeRules = SaveUpgradeRules.FromJson(File.ReadAllText(Path.Combine(ContentLocator.FindRoot()!, "Settings", "SaveUpgrade.json")));
         var store = new PlayerData();
         store.SetFloat(FoundKey, found);
         store.SetFloat(HouseState, state);

@@ -229,7 +229,7 @@ public sealed class SaveLoadManagerTests : IDisposable
         Assert.False(File.Exists(FileIn("save.json")));
         Assert.Equal(bytes, File.ReadAllBytes(FileIn("save.json.corrupt-20260304050607")));
         Assert.StartsWith("save file unreadable", Assert.Single(TestWorld.Errors));
-        Assert.False(SaveLoadManager.CheckUpdateSaveDataVersion(null, true));
+        Assert.False(SaveUpgrade.CheckUpdateSaveDataVersion(null, true));
     }
 
     [Fact]
@@ -360,7 +360,7 @@ public sealed class SaveLoadManagerTests : IDisposable
     {
         UseFixture("v1.0");
 
-        Assert.True(SaveLoadManager.CheckUpdateSaveDataVersion(null, true));
+        Assert.True(SaveUpgrade.CheckUpdateSaveDataVersion(null, true));
 
         Assert.Equal("{\"floatDataList\":[{\"key\":\"Oil\",\"value\":3.0},{\"key\":\"GameDay\",\"value\":2.0}],\"stringDataList\":[" +
                      "{\"key\":\"CurrentStageName\",\"value\":\"C2_港口\"},{\"key\":\"CurrentStageSceneName\",\"value\":\"S1_码头\"}," +
@@ -376,9 +376,9 @@ public sealed class SaveLoadManagerTests : IDisposable
     public void Upgrading_from_1_1_applies_the_content_rules_for_renamed_and_split_scenes()
     {
         UseFixture("v1.1");
-        SaveLoadManager.UpgradeRules = SaveUpgradeRules.FromJson(File.ReadAllText(FileIn("upgrade-rules.json")));
+        SaveUpgrade.UpgradeRules = SaveUpgradeRules.FromJson(File.ReadAllText(FileIn("upgrade-rules.json")));
 
-        Assert.True(SaveLoadManager.CheckUpdateSaveDataVersion());
+        Assert.True(SaveUpgrade.CheckUpdateSaveDataVersion());
 
         var save = SaveLoadManager.LoadPlayerData("save.json");
         Assert.Equal(("C3_灯塔", "S2_登塔", "1.4"), (save.GetString("CurrentStageName"), save.GetString("CurrentStageSceneName"), save.GetString("SaveDataVersion")));
@@ -393,7 +393,7 @@ public sealed class SaveLoadManagerTests : IDisposable
         UseFixture("v1.2");
         var before = SaveLoadManager.LoadPlayerData("save.json");
 
-        Assert.True(SaveLoadManager.CheckUpdateSaveDataVersion());
+        Assert.True(SaveUpgrade.CheckUpdateSaveDataVersion());
 
         // The "1.2" step writes nothing; the "1.3" step has no rule for this place and only restamps the file.
         var after = SaveLoadManager.LoadPlayerData("save.json");
@@ -409,7 +409,7 @@ public sealed class SaveLoadManagerTests : IDisposable
         UseFixture("v0.9");
         var before = Text("save.json");
 
-        Assert.False(SaveLoadManager.CheckUpdateSaveDataVersion());
+        Assert.False(SaveUpgrade.CheckUpdateSaveDataVersion());
 
         Assert.Equal(before, Text("save.json"));
         Assert.Contains("存档版本[0.9]无法升级到最新版本[1.4]", TestWorld.Infos);
@@ -421,9 +421,9 @@ public sealed class SaveLoadManagerTests : IDisposable
         UseFixture("v1.0");
         var before = Text("save.json");
 
-        Assert.True(SaveLoadManager.CheckUpdateSaveDataVersion(null, false));
-        Assert.True(SaveLoadManager.CheckUpdateSaveDataVersion("1.1", false));
-        Assert.False(SaveLoadManager.CheckUpdateSaveDataVersion("2.0", false));
+        Assert.True(SaveUpgrade.CheckUpdateSaveDataVersion(null, false));
+        Assert.True(SaveUpgrade.CheckUpdateSaveDataVersion("1.1", false));
+        Assert.False(SaveUpgrade.CheckUpdateSaveDataVersion("2.0", false));
 
         Assert.Equal(before, Text("save.json"));
     }
@@ -431,7 +431,7 @@ public sealed class SaveLoadManagerTests : IDisposable
     [Fact]
     public void No_save_means_no_version_and_no_files_are_created()
     {
-        Assert.False(SaveLoadManager.CheckUpdateSaveDataVersion());
+        Assert.False(SaveUpgrade.CheckUpdateSaveDataVersion());
         Assert.Contains("存档版本号为空", TestWorld.Errors);
         Assert.False(SaveLoadManager.HasSaveData("save.json"));
         Assert.False(SaveLoadManager.HasSaveData("StageSave.json"));
@@ -440,14 +440,14 @@ public sealed class SaveLoadManagerTests : IDisposable
     [Fact]
     public void An_upgrade_through_1_1_writes_the_stage_record_even_when_there_was_none()
     {
-        Assert.True(SaveLoadManager.CheckUpdateSaveDataVersion("1.0", true));
+        Assert.True(SaveUpgrade.CheckUpdateSaveDataVersion("1.0", true));
         Assert.False(SaveLoadManager.HasSaveData("save.json"));
         Assert.True(SaveLoadManager.HasSaveData("StageSave.json"));
         Assert.Equal("1.4", SaveLoadManager.LoadPlayerData("StageSave.json").GetString("SaveDataVersion"));
     }
 
     private static void UseShippedRules() =>
-        SaveLoadManager.UpgradeRules = SaveUpgradeRules.FromJson(File.ReadAllText(Path.Combine(ContentLocator.FindRoot()!, "Settings", "SaveUpgrade.json")));
+        SaveUpgrade.UpgradeRules = SaveUpgradeRules.FromJson(File.ReadAllText(Path.Combine(ContentLocator.FindRoot()!, "Settings", "SaveUpgrade.json")));
 
     [Fact]
     public void Upgrading_from_1_3_moves_the_saved_scene_and_its_reached_marks_to_the_line_that_now_holds_them()
@@ -456,7 +456,7 @@ public sealed class SaveLoadManagerTests : IDisposable
         UseShippedRules();
         var backlog = SaveLoadManager.LoadPlayerData("save.json").GetString(Const.HistoryChatData);
 
-        Assert.True(SaveLoadManager.CheckUpdateSaveDataVersion());
+        Assert.True(SaveUpgrade.CheckUpdateSaveDataVersion());
 
         var save = SaveLoadManager.LoadPlayerData("save.json");
         Assert.Equal(("C2_LampNight", "C2_S3_LampTruth", "1.4"),

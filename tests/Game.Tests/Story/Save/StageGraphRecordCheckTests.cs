@@ -103,7 +103,7 @@ public sealed class StageGraphRecordCheckTests
         var record = StageGraphRecord.FromJson(File.ReadAllText(Path.Combine(settings, StageGraphRecord.FileName)));
         var rules = SaveUpgradeRules.FromJson(File.ReadAllText(Path.Combine(settings, "SaveUpgrade.json")));
         rules.sceneMoves.Clear();
-        var faults = StageGraphRecordCheck.Check(record, rules, StageGraphRecordCheck.GraphOf(root), SaveLoadManager.SaveDataVersion, SaveLoadManager.SaveDataVersions);
+        var faults = StageGraphRecordCheck.Check(record, rules, StageGraphRecordCheck.GraphOf(root), SaveLoadManager.SaveDataVersion, SaveUpgrade.SaveDataVersions);
 
         Assert.Equal(["C2_S2_LampRoom", "C2_S3_HarbourForum", "C2_S3_LampTruth", "C2_S4_ClueBoard"],
             faults.Select(f => f.Split(' ')[5]).Order(StringComparer.Ordinal));

@@ -3,7 +3,8 @@ using MistyHarbour.Story.State;
 
 namespace MistyHarbour.Story.Save;
 
-public static partial class SaveLoadManager
+/// <summary>Reads save files: a waiting background write first, an unreadable file moved aside, a refused name logged.</summary>
+internal static class SaveFileReader
 {
     /// <summary>What reading a save file found.</summary>
     internal enum LoadOutcome
@@ -23,10 +24,10 @@ public static partial class SaveLoadManager
         store = new PlayerData();
         if (!SaveFileName.IsKnown(fileName))
         {
-            RejectName(fileName);
+            SaveLoadManager.RejectName(fileName);
             return LoadOutcome.Unavailable;
         }
-        var path = PathOf(fileName);
+        var path = SaveLoadManager.PathOf(fileName);
         byte[] bytes;
         try
         {
@@ -55,7 +56,7 @@ public static partial class SaveLoadManager
     }
 
     /// <summary>Loads a file that is about to be changed and written back; false when writing would lose data.</summary>
-    private static bool TryLoadForUpdate(string fileName, out PlayerData store)
+    internal static bool TryLoadForUpdate(string fileName, out PlayerData store)
     {
         if (TryLoad(fileName, out store) != LoadOutcome.Unavailable)
             return true;
@@ -65,7 +66,7 @@ public static partial class SaveLoadManager
 
     private static bool MoveAside(string path, string reason)
     {
-        if (AtomicFile.TryMoveAside(path, now(), out var aside, out var failure))
+        if (AtomicFile.TryMoveAside(path, SaveLoadManager.now(), out var aside, out var failure))
         {
             Loom.Log.Error("save file unreadable (" + reason + "), moved aside to " + aside);
             return true;

@@ -2,22 +2,26 @@ using MistyHarbour.Story.State;
 
 namespace MistyHarbour.Story.Save;
 
-public static partial class SaveLoadManager
+/// <summary>
+/// Brings saves written by older builds to the current version: the files on disk step by step, a run read from a
+/// slot in memory, and bag items counted under older keys.
+/// </summary>
+public static class SaveUpgrade
 {
     private const string CurrentStageNameKey = "CurrentStageName";
     private const string CurrentStageSceneNameKey = "CurrentStageSceneName";
 
-    /// <summary>Every save version the game has written, oldest first; the last is <see cref="SaveDataVersion"/>.</summary>
-    public static IReadOnlyList<string> SaveDataVersions { get; } = ["1.0", "1.1", "1.2", "1.3", SaveDataVersion];
+    /// <summary>Every save version the game has written, oldest first; the last is <see cref="SaveLoadManager.SaveDataVersion"/>.</summary>
+    public static IReadOnlyList<string> SaveDataVersions { get; } = ["1.0", "1.1", "1.2", "1.3", SaveLoadManager.SaveDataVersion];
 
     /// <summary>The story-specific fixes of the upgrade steps; empty until the game loads them from content.</summary>
     public static SaveUpgradeRules UpgradeRules { get; set; } = new();
 
-    /// <summary>Whether a save of this version can be brought to <see cref="SaveDataVersion"/>: it is one the game wrote.</summary>
+    /// <summary>Whether a save of this version can be brought to <see cref="SaveLoadManager.SaveDataVersion"/>: it is one the game wrote.</summary>
     public static bool CanUpgrade(string? version) => version != null && SaveDataVersions.Contains(version);
 
     /// <summary>
-    /// Brings "save.json" and "StageSave.json" to <see cref="SaveDataVersion"/>. With no version given, the version
+    /// Brings "save.json" and "StageSave.json" to <see cref="SaveLoadManager.SaveDataVersion"/>. With no version given, the version
     /// is read from "save.json". Without <paramref name="rewrite"/> nothing is written and the result only tells
     /// whether the version can be upgraded. "save.json" is rewritten only when it exists; the "1.1" step writes
     /// "StageSave.json" in any case. A "StageSave.json" older than the automatic save (or without one) is then
@@ -34,7 +38,7 @@ public static partial class SaveLoadManager
     private static bool CheckUpdateFrom(string? version, bool rewrite)
     {
         if (string.IsNullOrWhiteSpace(version))
-            version = VersionOf(LoadPlayerData(DefaultSaveFileName));
+            version = VersionOf(SaveLoadManager.LoadPlayerData(SaveLoadManager.DefaultSaveFileName));
         if (string.IsNullOrWhiteSpace(version))
         {
             Loom.Log.Error("存档版本号为空");
@@ -42,7 +46,7 @@ public static partial class SaveLoadManager
         }
         if (!CanUpgrade(version))
         {
-            Loom.Log.Info("存档版本[" + version + "]无法升级到最新版本[" + SaveDataVersion + "]");
+            Loom.Log.Info("存档版本[" + version + "]无法升级到最新版本[" + SaveLoadManager.SaveDataVersion + "]");
             return false;
         }
         foreach (var to in StepsAfter(version))
@@ -52,7 +56,7 @@ public static partial class SaveLoadManager
                 RewriteFilesTo(to);
             version = to;
         }
-        Loom.Log.Info("存档版本已是最新[" + SaveDataVersion + "]");
+        Loom.Log.Info("存档版本已是最新[" + SaveLoadManager.SaveDataVersion + "]");
         return true;
     }
 
@@ -99,7 +103,7 @@ public static partial class SaveLoadManager
 
     /// <summary>The save version a store was written with; empty when it carries none.</summary>
     public static string VersionOf(PlayerData store) =>
-        store.HasStringKey(SaveDataVersionKey) ? store.GetString(SaveDataVersionKey) : "";
+        store.HasStringKey(SaveLoadManager.SaveDataVersionKey) ? store.GetString(SaveLoadManager.SaveDataVersionKey) : "";
 
     /// <summary>What each step writes: "1.0" only restamps, "1.1" always writes a stage record, "1.2" writes nothing.</summary>
     private static void RewriteFilesTo(string to)
@@ -107,19 +111,19 @@ public static partial class SaveLoadManager
         switch (to)
         {
             case "1.1":
-                RewriteIfPresent(DefaultSaveFileName, _ => { });
-                RewriteIfPresent(StageSaveFileName, _ => { });
+                RewriteIfPresent(SaveLoadManager.DefaultSaveFileName, _ => { });
+                RewriteIfPresent(SaveLoadManager.StageSaveFileName, _ => { });
                 break;
             case "1.2":
-                RewriteIfPresent(DefaultSaveFileName, save => MoveRunTo(save, to));
+                RewriteIfPresent(SaveLoadManager.DefaultSaveFileName, save => MoveRunTo(save, to));
                 // The stage record is written whether or not it existed: a save of "1.1" always gets its record.
-                RewriteOrCreate(StageSaveFileName, stages => MoveStageRecordTo(stages, to));
+                RewriteOrCreate(SaveLoadManager.StageSaveFileName, stages => MoveStageRecordTo(stages, to));
                 break;
             case "1.3":
                 break;
             default:
-                RewriteIfPresent(DefaultSaveFileName, save => MoveRunTo(save, to));
-                RewriteIfPresent(StageSaveFileName, stages => MoveStageRecordTo(stages, to));
+                RewriteIfPresent(SaveLoadManager.DefaultSaveFileName, save => MoveRunTo(save, to));
+                RewriteIfPresent(SaveLoadManager.StageSaveFileName, stages => MoveStageRecordTo(stages, to));
                 break;
         }
     }
@@ -189,30 +193,30 @@ public static partial class SaveLoadManager
     /// <summary>A stage record left behind by the automatic save's chain (none, or one of an unknown version) goes up by its own version.</summary>
     private static void UpgradeStageRecordAlone()
     {
-        if (TryLoad(StageSaveFileName, out var stages) != LoadOutcome.Loaded)
+        if (SaveFileReader.TryLoad(SaveLoadManager.StageSaveFileName, out var stages) != SaveFileReader.LoadOutcome.Loaded)
             return;
         var version = VersionOf(stages);
-        if (version == SaveDataVersion || !CanUpgrade(version))
+        if (version == SaveLoadManager.SaveDataVersion || !CanUpgrade(version))
             return;
-        Loom.Log.Info("存档版本升级From[" + version + " to " + SaveDataVersion + "]: " + StageSaveFileName);
+        Loom.Log.Info("存档版本升级From[" + version + " to " + SaveLoadManager.SaveDataVersion + "]: " + SaveLoadManager.StageSaveFileName);
         foreach (var to in StepsAfter(version))
             MoveStageRecordTo(stages, to);
-        SavePlayerData(stages, StageSaveFileName);
+        SaveLoadManager.SavePlayerData(stages, SaveLoadManager.StageSaveFileName);
     }
 
     private static void RewriteOrCreate(string fileName, Action<PlayerData> change)
     {
-        if (!TryLoadForUpdate(fileName, out var store))
+        if (!SaveFileReader.TryLoadForUpdate(fileName, out var store))
             return;
         change(store);
-        SavePlayerData(store, fileName);
+        SaveLoadManager.SavePlayerData(store, fileName);
     }
 
     private static void RewriteIfPresent(string fileName, Action<PlayerData> change)
     {
-        if (TryLoad(fileName, out var store) != LoadOutcome.Loaded)
+        if (SaveFileReader.TryLoad(fileName, out var store) != SaveFileReader.LoadOutcome.Loaded)
             return;
         change(store);
-        SavePlayerData(store, fileName);
+        SaveLoadManager.SavePlayerData(store, fileName);
     }
 }
