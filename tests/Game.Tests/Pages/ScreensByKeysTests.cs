@@ -53,7 +53,7 @@ public sealed partial class ScreensByKeysTests
 
         game.Driver.PressKey(Key.Enter);
         game.Host.StepUntil(() => !PageViewData.MapView.IsLoaded, "the chooser to go to the pier", 300);
-        Assert.StartsWith(MistyHarbour.Story.Flow.StageCtrl.GoToMapPrefix, board.flowCtrl!.homeSceneData, StringComparison.Ordinal);
+        Assert.StartsWith(MistyHarbour.Story.Flow.FreeStagePlay.GoToMapPrefix, board.flowCtrl!.homeSceneData, StringComparison.Ordinal);
     }
 
     [Fact]

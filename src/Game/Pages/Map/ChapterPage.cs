@@ -132,7 +132,7 @@ public sealed class ChapterPage : Component, IPointerDownHandler
             return;
         }
         if (scene.sceneType != SceneType.HomeScene)
-            flowCtrl.homeSceneData = StageCtrl.GoToMapPrefix + scene.enterPointRoomName;
+            flowCtrl.homeSceneData = FreeStagePlay.GoToMapPrefix + scene.enterPointRoomName;
         mapView.keepWait = false;
     }
 

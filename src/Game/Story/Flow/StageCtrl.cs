@@ -40,11 +40,11 @@ public static partial class StageCtrl
 
     private static DataDefine Content => GameSession.dataDefine ?? throw new InvalidOperationException("the game is not running");
 
-    private static FlowCtrl Flow => GameSession.Require();
+    internal static FlowCtrl Flow => GameSession.Require();
 
-    private static IStageHost Pages => GameSession.uiManager ?? throw new InvalidOperationException("the game is not running");
+    internal static IStageHost Pages => GameSession.uiManager ?? throw new InvalidOperationException("the game is not running");
 
-    private static PlayerData Store => Flow.playerData ?? throw new InvalidOperationException("no run is in progress");
+    internal static PlayerData Store => Flow.playerData ?? throw new InvalidOperationException("no run is in progress");
 
     /// <summary>Positions a new game (its store already the new-game copy) at the first stage of the list.</summary>
     public static void InitStage()
@@ -200,7 +200,7 @@ public static partial class StageCtrl
                 else if (currentStage is FreeStage free)
                 {
                     var next = new DataHolder<StageBase?>();
-                    yield return CorPlayFreeStage(free, next);
+                    yield return FreeStagePlay.CorPlayFreeStage(free, next);
                     Loom.Log.Info(string.Format(CultureInfo.InvariantCulture, "{0} apply finishDataList {1} {2}",
                         free.Name, Flow.IsBreak, next.data?.Name));
                     if (!Flow.IsBreak)

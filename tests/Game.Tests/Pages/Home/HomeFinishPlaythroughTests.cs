@@ -94,7 +94,7 @@ public sealed class HomeFinishPlaythroughTests : IDisposable
             return StageCtrl.CurrentStage?.Name == "C2_LightTheLamp";
         }, "the day to end", 60 * 120);
 
-        Assert.Equal([LastLine, StageCtrl.NightNoticeText], order);
+        Assert.Equal([LastLine, FreeStagePlay.NightNoticeText], order);
         Assert.Equal(HomeScene.GoToSleep, GameSession.flowCtrl!.homeSceneData);
         Assert.Equal(2f, ShippedGame.Store.GetFloat(FlowKeys.GameDay));
     }
@@ -102,7 +102,7 @@ public sealed class HomeFinishPlaythroughTests : IDisposable
     /// <summary>Keeps, in the order first seen, the talk's last line and the night's notice.</summary>
     private void Note(List<string> texts)
     {
-        foreach (var text in new[] { LastLine, StageCtrl.NightNoticeText })
+        foreach (var text in new[] { LastLine, FreeStagePlay.NightNoticeText })
         {
             if (texts.Contains(text) && !order.Contains(text))
                 order.Add(text);

@@ -230,7 +230,7 @@ public sealed class StageLoopTests
         var content = new Graph().NewGameFloat("san", 70).NewGameFloat("GameDay", 1).Free("Home").Build();
         var run = new Run(host, content);
         var visits = 0;
-        run.Pages.On(PageViewData.HomeScene, (flow, _) => Leave(++visits == 1 ? StageCtrl.GoToSleep : StageCtrl.BackToStartPageCommand, flow));
+        run.Pages.On(PageViewData.HomeScene, (flow, _) => Leave(++visits == 1 ? FreeStagePlay.GoToSleep : FreeStagePlay.BackToStartPageCommand, flow));
 
         run.Play();
 
@@ -238,7 +238,7 @@ public sealed class StageLoopTests
         Assert.Equal(2f, run.Store.GetFloat(FlowKeys.GameDay));
         Assert.Equal(100f, run.Store.GetFloat(FlowKeys.San));
         Assert.Equal(2f, run.Store.GetFloat(FlowKeys.PlayerPowerKey));
-        Assert.Equal(StageCtrl.NightNotice, run.Store.GetString(FlowKeys.EnterHomeEventList));
+        Assert.Equal(FreeStagePlay.NightNotice, run.Store.GetString(FlowKeys.EnterHomeEventList));
         Assert.Equal(2f, SaveLoadManager.LoadPlayerData(SaveLoadManager.DefaultSaveFileName).GetFloat(FlowKeys.GameDay));
         // Going back to the title leaves the stage without a next one: the finish actions still apply.
         Assert.Null(StageCtrl.CurrentStage);
@@ -268,7 +268,7 @@ public sealed class StageLoopTests
         var content = new Graph().Free("Home").Build();
         var run = new Run(host, content);
         var visits = 0;
-        run.Pages.On(PageViewData.HomeScene, (flow, _) => Leave(++visits == 1 ? "GoToMap_Cove" : StageCtrl.BackToStartPageCommand, flow));
+        run.Pages.On(PageViewData.HomeScene, (flow, _) => Leave(++visits == 1 ? "GoToMap_Cove" : FreeStagePlay.BackToStartPageCommand, flow));
 
         run.Play();
 

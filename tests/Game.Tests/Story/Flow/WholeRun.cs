@@ -137,6 +137,6 @@ internal sealed class WholeRun
         }
         HomeEventsPlayed.Add(string.Join("|", played));
         yield return null;
-        flow.homeSceneData = homeCommands.Count > 0 ? homeCommands.Dequeue() : StageCtrl.BackToStartPageCommand;
+        flow.homeSceneData = homeCommands.Count > 0 ? homeCommands.Dequeue() : FreeStagePlay.BackToStartPageCommand;
     }
 }

@@ -11,7 +11,7 @@ namespace MistyHarbour.Tests.Story.Flow;
 [Collection(MistyHarbour.Tests.WorldCollection.Name)]
 public sealed class WholeRunTests
 {
-    private const string Night = StageCtrl.NightNotice;
+    private const string Night = FreeStagePlay.NightNotice;
 
     private static WholeRun Start(StoryHost host)
     {
@@ -38,7 +38,7 @@ public sealed class WholeRunTests
     public void New_game_plays_the_stage_graph_to_its_end()
     {
         using var host = new StoryHost();
-        var run = Start(host).HomeCommands(StageCtrl.GoToWork, StageCtrl.GoToSleep, "GoToMap_Lighthouse").StartNewGame().PlayToEnd();
+        var run = Start(host).HomeCommands(FreeStagePlay.GoToWork, FreeStagePlay.GoToSleep, "GoToMap_Lighthouse").StartNewGame().PlayToEnd();
 
         Assert.Equal(
             ["DramaView", "AvgScene", "ChatView", "HomeScene", "LoadingView", "WorkScene", "TimePassView", "HomeScene",
@@ -73,7 +73,7 @@ public sealed class WholeRunTests
     public void Saves_are_written_at_the_scenes_that_save()
     {
         using var host = new StoryHost();
-        var run = Start(host).HomeCommands(StageCtrl.GoToWork, StageCtrl.GoToSleep, "GoToMap_Lighthouse").StartNewGame().PlayToEnd();
+        var run = Start(host).HomeCommands(FreeStagePlay.GoToWork, FreeStagePlay.GoToSleep, "GoToMap_Lighthouse").StartNewGame().PlayToEnd();
 
         Assert.Equal(
             [
@@ -103,7 +103,7 @@ public sealed class WholeRunTests
     {
         using var host = new StoryHost();
         // Five days of work fill the lamp: the free stage's condition exit goes straight to the dawn.
-        var run = Start(host).HomeCommands(Enumerable.Repeat(StageCtrl.GoToWork, 4).ToArray()).StartNewGame().PlayToEnd();
+        var run = Start(host).HomeCommands(Enumerable.Repeat(FreeStagePlay.GoToWork, 4).ToArray()).StartNewGame().PlayToEnd();
 
         Assert.Equal("L3_Dawn", StageCtrl.CurrentStage?.Name);
         Assert.Equal(5f, run.Store.GetFloat("LampOil"));
