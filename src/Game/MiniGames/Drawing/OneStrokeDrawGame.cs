@@ -205,25 +205,6 @@ public sealed class OneStrokeDrawGame : GameContent
 
     public bool IsExistSegment(OneStrokePoint a, OneStrokePoint b) => GetSegment(a, b) != null;
 
-    public static void DrawLine(RectTransform line, Vector2 from, Vector2 to)
-    {
-        var direction = to - from;
-        var distance = direction.Length();
-        line.SizeDelta = line.SizeDelta with { X = distance };
-        line.Pivot = new Vector2(0f, 0.5f);
-        line.LocalRotationZ = distance <= 1e-5f ? 0f : GetAngleFromVectorFloat(direction);
-        line.AnchoredPosition = from;
-    }
-
-    /// <summary>The direction's angle in degrees, 0 to 360; 0 for a zero vector.</summary>
-    public static float GetAngleFromVectorFloat(Vector2 direction)
-    {
-        if (direction == Vector2.Zero)
-            return 0f;
-        var angle = MathF.Atan2(direction.Y, direction.X) * 180f / MathF.PI;
-        return angle < 0f ? angle + 360f : angle;
-    }
-
     public void WritingStart()
     {
         var pointer = Input.PointerPosition;
@@ -259,7 +240,7 @@ public sealed class OneStrokeDrawGame : GameContent
         var space = linesRoot ?? canvasRect;
         if (space != null && connectLine?.RectTransform is { } band && space.ScreenPointToLocal(pointer, out var local))
         {
-            DrawLine(band, new Vector2(_startWritingPos.X, _startWritingPos.Y), local);
+            OneStrokeLines.DrawLine(band, new Vector2(_startWritingPos.X, _startWritingPos.Y), local);
             connectLine.SceneObject.SetActive(true);
         }
         WritingPointCheck(from, pointer);
@@ -268,7 +249,7 @@ public sealed class OneStrokeDrawGame : GameContent
     /// <summary>The points the held pointer passed over since the last frame, in the order it met them, each drawn on to.</summary>
     public void WritingPointCheck(Vector2 from, Vector2 to)
     {
-        foreach (var point in PointsAlong(from, to))
+        foreach (var point in OneStrokeLines.PointsAlong(LevelPoints(), from, to))
         {
             if (drawState != DrawState.Drawing)
                 return;
@@ -302,7 +283,7 @@ public sealed class OneStrokeDrawGame : GameContent
         _startWritingPos = new Vector3(at, 0f);
         if (connectLine?.RectTransform is { } band)
         {
-            DrawLine(band, at, at);
+            OneStrokeLines.DrawLine(band, at, at);
             connectLine.SceneObject.SetActive(true);
         }
         lastPoint = point.SceneObject;
@@ -330,7 +311,7 @@ public sealed class OneStrokeDrawGame : GameContent
         var at = to.rectTransform!.AnchoredPosition;
         _startWritingPos = new Vector3(at, 0f);
         if (connectLine?.RectTransform is { } band)
-            DrawLine(band, at, at);
+            OneStrokeLines.DrawLine(band, at, at);
         if (FinishCheck())
             OnLevelSuccess();
     }
@@ -359,7 +340,7 @@ public sealed class OneStrokeDrawGame : GameContent
         if (connectLine?.RectTransform is { } band)
         {
             var at = new Vector2(_startWritingPos.X, _startWritingPos.Y);
-            DrawLine(band, at, at);
+            OneStrokeLines.DrawLine(band, at, at);
         }
     }
 
@@ -370,27 +351,6 @@ public sealed class OneStrokeDrawGame : GameContent
             && entered.rectTransform != null && entered.rectTransform.ContainsScreenPoint(screen))
             return entered;
         return LevelPoints().FirstOrDefault(p => p.rectTransform != null && p.rectTransform.ContainsScreenPoint(screen));
-    }
-
-    /// <summary>
-    /// The points whose rects the straight move from one screen point to the other crosses, nearest the start
-    /// first, so a quick flick over a point still reaches it.
-    /// </summary>
-    private List<OneStrokePoint> PointsAlong(Vector2 from, Vector2 to)
-    {
-        var met = new List<OneStrokePoint>();
-        var steps = Math.Max(1, (int)MathF.Ceiling(Vector2.Distance(from, to) / 6f));
-        var points = LevelPoints();
-        for (var i = 1; i <= steps; i++)
-        {
-            var at = Vector2.Lerp(from, to, i / (float)steps);
-            foreach (var point in points)
-            {
-                if (!met.Contains(point) && point.rectTransform != null && point.rectTransform.ContainsScreenPoint(at))
-                    met.Add(point);
-            }
-        }
-        return met;
     }
 
     private List<OneStrokePoint> LevelPoints() =>
@@ -506,7 +466,7 @@ public sealed class OneStrokeDrawGame : GameContent
             copy.SetActive(true);
             line = copy.GetComponent<Image>();
             if (line?.RectTransform != null && a.rectTransform != null && b.rectTransform != null)
-                DrawLine(line.RectTransform, a.rectTransform.AnchoredPosition, b.rectTransform.AnchoredPosition);
+                OneStrokeLines.DrawLine(line.RectTransform, a.rectTransform.AnchoredPosition, b.rectTransform.AnchoredPosition);
         }
         segments.Add(new Segment { point1 = a, point2 = b, line = line, isPass = false });
     }
