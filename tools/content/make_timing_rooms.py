@@ -275,7 +275,8 @@ def ghost_hall():
         "unstruckAlpha": 0.3,
         "enterLanguage": "timing_hall_enter",
     }
-    skill = node("SkillBtn", {"anchorMin": [1, 0], "anchorMax": [1, 0], "sizeDelta": [180, 180], "anchoredPosition": [-140, 300]},
+    # On the floor left of the bag button, where no door, prompt or head is drawn.
+    skill = node("SkillBtn", {"anchorMin": [1, 0], "anchorMax": [1, 0], "sizeDelta": [180, 180], "anchoredPosition": [-400, 130]},
                  [image("timing_drum.png"), {"$type": "Button"}, {"$type": "CanvasGroup"}],
                  [node("Label", rect(0, 0, stretch=True), dark_label("timing_ghost_skill"))])
     room("GhostHall", width, ART + "timing_hall.png", line, [ghost_drum_window()], gameplay, [skill])
@@ -294,7 +295,8 @@ def switch_room(name, colour, back):
         line.append(door("BackDoor", "GhostHall_FromRooms", "timing_hall_door", -1040))
         line.append(door("MazeDoor", "MazeRoom_FromRooms", "timing_maze_door", 1040))
     gameplay = {"$type": "RoleSwitch", "switchButton": ref("SwitchBtn", "Button"), "playerColorCode": colour}
-    switch = node("SwitchBtn", {"anchorMin": [1, 0], "anchorMax": [1, 0], "sizeDelta": [260, 90], "anchoredPosition": [-170, 250]},
+    # On the floor left of the bag button, where no door, prompt or head is drawn.
+    switch = node("SwitchBtn", {"anchorMin": [1, 0], "anchorMax": [1, 0], "sizeDelta": [260, 90], "anchoredPosition": [-430, 90]},
                   [full(UI + "button.png"), {"$type": "Button"}], [node("Label", rect(0, 0, stretch=True), localized("timing_switch_role", 30))])
     room(name, width, "Pictures/WalkMap/room_backstore.png", line, [], gameplay, [switch])
 

@@ -80,6 +80,7 @@ public sealed class WalkGame : PageView
     private PlayerData? subscribed;
     private MapEventCommands? commands;
     private RoomLinesClearance? lines;
+    private RoomDisplayAside? aside;
 
     public WalkGame()
     {
@@ -185,6 +186,9 @@ public sealed class WalkGame : PageView
     /// <summary>The story screen's portraits kept clear of the room.</summary>
     private RoomLinesClearance Lines => lines ??= new RoomLinesClearance(this);
 
+    /// <summary>The room's furniture on the screen, put aside while the story tells a line over the room.</summary>
+    internal RoomDisplayAside Aside => aside ??= new RoomDisplayAside(this);
+
     /// <summary>Whether the room runs, whether the walk may be saved, and whether the keys and the bag are offered.</summary>
     public void RefreshGamePauseState()
     {
@@ -204,6 +208,7 @@ public sealed class WalkGame : PageView
     public override void FrameStep()
     {
         base.FrameStep();
+        Aside.Refresh();
         keys.Step();
         if (!pause.IsGameRunning || isWalkGameFinish)
             return;
@@ -377,6 +382,7 @@ public sealed class WalkGame : PageView
             OneTimeMapItems.Clear(flowCtrl, rooms.Map);
         Unsubscribe();
         Lines.Release();
+        Aside.Restore();
         events.Clear();
         if (GameManager.inst != null)
             GameManager.inst.EnableInput = true;

@@ -37,6 +37,7 @@ public sealed partial class WalkMap
         }
         CurrentItem = item;
         RefreshStandingPrompts();
+        PlaceShownPrompts();
         player?.UpdateLogic();
         foreach (var monster in monsterList.ToList())
             monster.UpdateLogic();

@@ -1,3 +1,4 @@
+using Loom;
 using Loom.UI;
 using MistyHarbour.WalkMap.Figures;
 
@@ -65,6 +66,29 @@ public sealed partial class WalkMap
             group.Interactable = shown;
             group.BlocksRaycasts = shown;
         }
+    }
+
+    /// <summary>
+    /// Draws the prompts shown now where they can be read: the one over the player inside the view, and the item's
+    /// off the player's head, above the prompts already shown there and wholly inside the view.
+    /// </summary>
+    private void PlaceShownPrompts()
+    {
+        if (container == null)
+            return;
+        var screen = container.WorldRect;
+        var figure = player is { SceneObject.ActiveInHierarchy: true } shown ? shown.RectTransform.WorldRect : (Rect?)null;
+        var placed = new List<Rect>();
+        if (player?.interactiveButton is { SceneObject.ActiveInHierarchy: true, RectTransform: { } own })
+        {
+            PromptPlacement.Place(own, screen, null, placed);
+            placed.Add(own.WorldRect);
+        }
+        // A standing button keeps its place: where it stands is the stretch the player shows it from.
+        if (shownStandingPrompt is { IsDestroyed: false, SceneObject.ActiveInHierarchy: true, RectTransform: { } standing })
+            placed.Add(standing.WorldRect);
+        if (currentItem?.interactiveBtn is { SceneObject.ActiveInHierarchy: true, RectTransform: { } itemPrompt })
+            PromptPlacement.Place(itemPrompt, screen, figure, placed);
     }
 
     /// <summary>A click on the prompt over the player uses the item the player stands by.</summary>

@@ -387,6 +387,8 @@ public sealed partial class WalkMap : Component, IPointerClickHandler, ILocaliza
         if (currentItem != null)
             player?.ShowInteractiveButton(PromptsAllowed ? currentItem.data : null);
         RefreshStandingPrompts();
+        // A prompt shown here is drawn at its place from its first frame, where a press that began on it ends.
+        PlaceShownPrompts();
     }
 
     public void CollectLocalizerKeyText(Action<string> handle)

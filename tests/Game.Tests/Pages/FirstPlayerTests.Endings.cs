@@ -56,5 +56,30 @@ public sealed partial class FirstPlayerTests
             && PageViewData.ContainerView.pageView is ContainerView { Content: IEndingScreen }, "the ending screen of " + endingScene, 60 * 30);
         // A film or a scare plays first; the title stands with the buttons.
         game.Host.StepUntil(() => game.Driver.IsShown(title), "the title " + title + " on " + endingScene, 60 * 15);
+        game.Host.StepSeconds(2);
+        AssertTheTitleStandsOnItsOwnGround(title);
     }
+
+    /// <summary>The last thing drawn under the title's words, wholly behind them, is an opaque ground, not the ending's picture.</summary>
+    private static void AssertTheTitleStandsOnItsOwnGround(string title)
+    {
+        var screen = ((ContainerView)PageViewData.ContainerView.pageView!).Content!.SceneObject;
+        var label = screen.GetComponentsInChildren<Loom.UI.Label>().Single(l => l.Text == title);
+        var calls = Loom.UI.UIDrawPass.Record().Calls.ToList();
+        var at = calls.FindIndex(c => c is Loom.Rendering.TextCall t && t.Source == label);
+        Assert.True(at > 0, "the title " + title + " is not drawn");
+        var middle = label.RectTransform!.WorldRect.Center;
+        var words = Loom.Rect.FromMinMax(middle - new System.Numerics.Vector2(label.PreferredWidth / 2f, label.FontSize / 2f),
+            middle + new System.Numerics.Vector2(label.PreferredWidth / 2f, label.FontSize / 2f));
+        // From the words down: plain grounds only, until one is opaque; never the ending's picture.
+        var grounds = calls.Take(at).OfType<Loom.Rendering.QuadCall>().Where(c => c.Quad.Color.A > 0f && Holds(Bounds(c.Quad), words)).Reverse().ToList();
+        var opaque = grounds.FindIndex(c => c.Quad.Color.A >= 240f / 255f);
+        Assert.True(opaque >= 0, "nothing opaque is drawn under the title " + title);
+        foreach (var ground in grounds.Take(opaque + 1))
+            Assert.True(ground.Source is Loom.UI.Image { Sprite: null },
+                "the title " + title + " " + words + " stands on the picture " + ground.Source.SceneObject.Path + " (alpha " + ground.Quad.Color.A + ")");
+    }
+
+    private static bool Holds(Loom.Rect outer, Loom.Rect inner) =>
+        inner.XMin >= outer.XMin && inner.XMax <= outer.XMax && inner.YMin >= outer.YMin && inner.YMax <= outer.YMax;
 }

@@ -31,14 +31,13 @@ public sealed partial class FirstPlayerTests
         WaitForWholeLine(game);
         game.Host.StepSeconds(1);
         var portraits = StoryScreen.portraitDisplayer!.SceneObject;
-        game.Host.StepUntil(() => portraits.GetComponentsInChildren<MistyHarbour.Story.Screen.PortraitItem>(false).Any(p => p.Alpha >= 1f),
-            "the speaker's portrait", 600);
 
         var calls = UIDrawPass.Record().Calls;
         var windowQuads = calls.OfType<QuadCall>().Where(c => Under(c.Source, window.SceneObject)).Select(c => Bounds(c.Quad)).ToList();
         var portraitQuads = calls.OfType<QuadCall>().Where(c => Under(c.Source, portraits) && c.Quad.Color.A > 0f).ToList();
         Assert.NotEmpty(windowQuads);
-        Assert.NotEmpty(portraitQuads);
+        // The hero speaks as the figure walking in the room: that figure is the speaker, and no portrait is drawn.
+        Assert.Empty(portraitQuads);
         foreach (var portrait in portraitQuads)
         {
             var at = Bounds(portrait.Quad);

@@ -1,7 +1,6 @@
 using Loom;
 using Loom.Rendering;
 using Loom.UI;
-using MistyHarbour.Story.Screen;
 using MistyHarbour.Story.Segments;
 using MistyHarbour.Tests.Support;
 using Xunit;
@@ -9,8 +8,9 @@ using Xunit;
 namespace MistyHarbour.Tests.Pages;
 
 /// <summary>
-/// A line spoken in a room leaves the room's figures in sight: the speaker's portrait stands aside from the
-/// walking figure, and the room's heartbeat meter is not under the story's buttons.
+/// A line spoken in a room leaves the room's figures in sight and the speaker seen once: the walking figure's own
+/// portrait is left out, the room's status display and bag button stand aside until the line is read, and the
+/// room's heartbeat meter is not under the story's buttons.
 /// </summary>
 public sealed partial class FirstPlayerTests
 {
@@ -18,33 +18,40 @@ public sealed partial class FirstPlayerTests
         UIDrawPass.Record().Calls.OfType<QuadCall>().Where(c => Under(c.Source, root) && c.Quad.Color.A > 0f).Select(c => Bounds(c.Quad)).ToList();
 
     [Fact]
-    public void A_line_spoken_in_a_room_leaves_the_walking_figure_and_the_heartbeat_in_sight()
+    public void A_line_spoken_in_a_room_shows_the_speaker_once_and_leaves_the_room_in_sight()
     {
         using var game = ContinueAtTheLighthouse();
         Walk(game, "WorkshopDoor", "Workshop");
-        // The chest by the left wall: the figure stands where the speaker's portrait is drawn, and the chest
-        // says what it is over its open window.
+        var page = ShippedGame.Page;
+        var status = page.playerStateDisplayer!.SceneObject;
+        var bag = page.bagBtn!.SceneObject;
+        Assert.NotEmpty(Quads(status));
+        Assert.NotEmpty(Quads(bag));
+        // The chest by the left wall says what it is over its open window, in the hero's words.
         var chest = Open(game, "Chest");
         var avg = GameManager.inst!.avgPlayer!;
         game.Host.StepUntil(() => avg.IsTelling && StoryScreen.Keys.LineWaits, "the chest's words", 600);
         WaitForWholeLine(game);
         game.Host.StepSeconds(1);
-        var portraits = StoryScreen.portraitDisplayer!.SceneObject;
-        game.Host.StepUntil(() => portraits.GetComponentsInChildren<PortraitItem>(false).Any(p => p.Alpha >= 1f), "the speaker's portrait", 600);
 
-        var portrait = Quads(portraits);
-        var figure = Quads(Room.GetPlayer()!.SceneObject);
-        Assert.NotEmpty(portrait);
-        Assert.NotEmpty(figure);
-        var covers = Cross(portrait, figure);
-        Assert.False(covers, "the portrait at " + string.Concat(portrait) + " covers the figure at " + string.Concat(figure));
-        Assert.False(Cross(portrait, Quads(chest.SceneObject)), "the portrait covers the chest's window");
+        var portraits = StoryScreen.portraitDisplayer!.SceneObject;
+        Assert.Empty(Quads(portraits));
+        Assert.NotEmpty(Quads(Room.GetPlayer()!.SceneObject));
+        Assert.Empty(Quads(status));
+        Assert.Empty(Quads(bag));
+        var bagMiddle = bag.RectTransform!.WorldRect.Center;
+        Assert.DoesNotContain(EventSystem.RaycastAll(bagMiddle), hit => hit.SceneObject is { } hitObject && (hitObject == bag || hitObject.IsChildOf(bag)));
 
         // The room's heartbeat meter has its own corner, clear of the story's buttons.
-        var heart = ShippedGame.Page.heartBeatCtrl!.SceneObject.RectTransform!.WorldRect;
+        var heart = page.heartBeatCtrl!.SceneObject.RectTransform!.WorldRect;
         foreach (var button in new Component?[] { StoryScreen.controlPanel!.skipBtn, StoryScreen.controlPanel.autoBtn, StoryScreen.controlPanel.readBtn }.OfType<Component>())
             Assert.False(button.SceneObject.RectTransform!.WorldRect.Intersect(heart) is { Width: > 0, Height: > 0 }, "the heartbeat lies under " + button.SceneObject.Name);
         game.ReadStory("the chest's words");
+        game.Host.StepUntil(() => !avg.SceneObject.ActiveInHierarchy, "the story to go", 600);
+        game.Host.Step(2);
+        Assert.NotEmpty(Quads(status));
         Close(game, chest);
+        game.Host.Step(2);
+        Assert.NotEmpty(Quads(bag));
     }
 }

@@ -27,19 +27,29 @@ public sealed class PortraitDisplayer : Component
     /// </summary>
     public Func<IReadOnlyList<Rect>>? KeepClearOf { get; set; }
 
+    /// <summary>
+    /// Whether a portrait shows someone the screen under the story already shows as a figure (the player walking
+    /// in a room): such a portrait is left out, so the speaker is seen once; none when unset.
+    /// </summary>
+    public Func<PortraitData, bool>? ShownBeneath { get; set; }
+
     /// <summary>Shows a line's portraits; every slot is complete after the show time or at the flag.</summary>
     public IEnumerator CorShow(DialogueData line, DataHolder<bool> flag)
     {
         shownLine = line;
-        leftPortraitItem?.ShowPortrait(line.leftPortraitData, ShowTime, 0, IsSpeaker(0));
-        rightPortraitItem?.ShowPortrait(line.rightPortraitData, ShowTime, 1, IsSpeaker(1));
-        centerPortraitItem?.ShowPortrait(line.centerPortraitData, ShowTime, 2, IsSpeaker(2));
+        leftPortraitItem?.ShowPortrait(Drawn(line.leftPortraitData), ShowTime, 0, IsSpeaker(0));
+        rightPortraitItem?.ShowPortrait(Drawn(line.rightPortraitData), ShowTime, 1, IsSpeaker(1));
+        centerPortraitItem?.ShowPortrait(Drawn(line.centerPortraitData), ShowTime, 2, IsSpeaker(2));
         StandClear();
         yield return TimedWaits.WaitForSeconds(ShowTime, flag);
         foreach (var slot in Slots())
             slot.StopTweenAndShowImmediately();
         StandClear();
     }
+
+    /// <summary>The portrait a slot draws for the line: none for one of a figure already in sight.</summary>
+    private PortraitData? Drawn(PortraitData? portrait) =>
+        portrait != null && portrait.HasAnyContent() && ShownBeneath?.Invoke(portrait) == true ? null : portrait;
 
     /// <summary>Puts every slot back at its own place, then moves each shown portrait aside from the areas to keep clear.</summary>
     public void StandClear()

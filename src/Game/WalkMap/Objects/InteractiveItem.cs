@@ -76,7 +76,8 @@ public class InteractiveItem : Component, ILocalizationDataHolder
             return;
         enableClick = active;
         virtualButtonShown = active;
-        if (interactiveBtn == null)
+        // A button its room's script has taken away is not shown again.
+        if (interactiveBtn == null || interactiveBtn.IsDestroyed)
             return;
         if (active)
             PromptLayer.Raise(interactiveBtn.SceneObject);

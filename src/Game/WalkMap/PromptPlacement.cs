@@ -1,0 +1,102 @@
+using System.Numerics;
+using Loom;
+using Loom.UI;
+
+namespace MistyHarbour.WalkMap;
+
+/// <summary>
+/// Where a shown prompt of a room is drawn: at its own place, unless that covers the player's head, where it goes
+/// up to stand above the figure (and above any prompt already shown there); and always wholly inside the screen,
+/// moved in from an edge it would cross. The move is made from the place the prompt stands at by itself (kept
+/// when it is first placed, and again whenever its own script moves it), so it goes back there once the player
+/// walks away.
+/// </summary>
+public static class PromptPlacement
+{
+    /// <summary>Space kept between a prompt and the screen's edges.</summary>
+    public const float ScreenMargin = 12f;
+
+    /// <summary>Space kept between a lifted prompt and the figure (or the prompt) below it.</summary>
+    public const float Gap = 10f;
+
+    /// <summary>The share of the figure's height, from its top, that is its head.</summary>
+    public const float HeadShare = 0.3f;
+
+    /// <summary>The head of a figure drawn in that area: the top of it.</summary>
+    public static Rect HeadOf(Rect figure) =>
+        new(figure.XMin, figure.YMax - figure.Height * HeadShare, figure.Width, figure.Height * HeadShare);
+
+    /// <summary>
+    /// Places the prompt: back at its own place, lifted over the figure when it covers the head (and over the
+    /// prompts already placed above the figure that it would then lie on), then moved inside the screen.
+    /// </summary>
+    public static void Place(RectTransform prompt, Rect screen, Rect? figure, IReadOnlyList<Rect> above)
+    {
+        ArgumentNullException.ThrowIfNull(prompt);
+        ArgumentNullException.ThrowIfNull(above);
+        var kept = Homes.GetValue(prompt, p => new Home(p.AnchoredPosition));
+        // A prompt its own script has moved since stands at its new place.
+        if (prompt.AnchoredPosition != kept.Placed)
+            kept.Position = prompt.AnchoredPosition;
+        var home = kept.Position;
+        prompt.AnchoredPosition = home;
+        var at = prompt.WorldRect;
+        var move = Vector2.Zero;
+        if (figure is { } body && at.Overlaps(HeadOf(body)))
+        {
+            var bottom = body.YMax + Gap;
+            foreach (var other in above)
+            {
+                var lifted = Shifted(at, new Vector2(0f, bottom - at.YMin));
+                if (lifted.Overlaps(other))
+                    bottom = MathF.Max(bottom, other.YMax + Gap);
+            }
+            move.Y = bottom - at.YMin;
+        }
+        at = Shifted(at, move);
+        move += Inside(at, screen);
+        if (move != Vector2.Zero)
+            prompt.AnchoredPosition = home + ToLocal(prompt, move);
+        kept.Placed = prompt.AnchoredPosition;
+    }
+
+    /// <summary>The move that brings the area inside the screen, less its margin (a prompt wider than that keeps its middle).</summary>
+    internal static Vector2 Inside(Rect area, Rect screen)
+    {
+        var dx = 0f;
+        var dy = 0f;
+        if (area.Width > screen.Width - 2 * ScreenMargin)
+            dx = screen.Center.X - area.Center.X;
+        else if (area.XMin < screen.XMin + ScreenMargin)
+            dx = screen.XMin + ScreenMargin - area.XMin;
+        else if (area.XMax > screen.XMax - ScreenMargin)
+            dx = screen.XMax - ScreenMargin - area.XMax;
+        if (area.YMax > screen.YMax - ScreenMargin)
+            dy = screen.YMax - ScreenMargin - area.YMax;
+        else if (area.YMin < screen.YMin + ScreenMargin)
+            dy = screen.YMin + ScreenMargin - area.YMin;
+        return new Vector2(dx, dy);
+    }
+
+    private static Rect Shifted(Rect area, Vector2 by) => new(area.X + by.X, area.Y + by.Y, area.Width, area.Height);
+
+    /// <summary>A move on the screen as a move of the prompt's own place in its parent.</summary>
+    private static Vector2 ToLocal(RectTransform prompt, Vector2 move)
+    {
+        if (prompt.SceneObject.Parent?.RectTransform is not { } parent
+            || !parent.ScreenPointToLocal(Vector2.Zero, out var origin) || !parent.ScreenPointToLocal(move, out var moved))
+            return move;
+        return moved - origin;
+    }
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<RectTransform, Home> Homes = new();
+
+    private sealed class Home(Vector2 position)
+    {
+        /// <summary>Where the prompt stands by itself.</summary>
+        public Vector2 Position { get; set; } = position;
+
+        /// <summary>Where it was placed last.</summary>
+        public Vector2 Placed { get; set; } = position;
+    }
+}
