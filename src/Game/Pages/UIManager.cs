@@ -381,7 +381,7 @@ public sealed partial class UIManager : Component, IUIManager
     public IEnumerator CorAppendPageView(PageViewData page, FlowCtrl flowCtrl, object?[]? args)
     {
         ArgumentNullException.ThrowIfNull(page);
-        if (page.IsLoaded)
+        if (page.IsLoaded || overlaysOpening.Contains(page))
         {
             MGLogger.LogError("页面已经打开，不再重复打开：" + page.PageName);
             yield break;
@@ -389,14 +389,19 @@ public sealed partial class UIManager : Component, IUIManager
         // What the overlay builds is decoded on workers while the page beneath, which waits for the overlay, is
         // still on screen; what is decoded already makes this end in the same frame.
         var ahead = BundleReadAhead.Of(page.ComingTemplates(flowCtrl));
+        overlaysOpening.Add(page);
         try
         {
             yield return CorReadAhead(ahead);
+            // Overlays stack in the order they were asked for, however long each one read ahead: the menu asked
+            // for just after the "saved" notice goes above it.
+            yield return CorAwaitEarlierOverlays(page);
             if (prepareContainer == null || !page.LoadView(prepareContainer))
                 yield break;
         }
         finally
         {
+            overlaysOpening.Remove(page);
             // Kept open through the build, when it ends the overlay or fails.
             if (!page.IsLoaded)
                 ahead.Dispose();
@@ -457,6 +462,20 @@ public sealed partial class UIManager : Component, IUIManager
         ArgumentNullException.ThrowIfNull(ahead);
         var until = Time.UnscaledTime + ReadAheadPatience;
         while (!(ahead.IsDone && StoryFiguresAhead.IsDone) && Time.UnscaledTime < until)
+            yield return null;
+    }
+
+    /// <summary>The overlays asked for and not built yet, in the order they were asked for.</summary>
+    private readonly List<PageViewData> overlaysOpening = new();
+
+    /// <summary>
+    /// Waits until the overlays asked for before this one are built (or gave up), for at most
+    /// <see cref="ReadAheadPatience"/> of unscaled time, after which it goes on regardless.
+    /// </summary>
+    private IEnumerator CorAwaitEarlierOverlays(PageViewData page)
+    {
+        var until = Time.UnscaledTime + ReadAheadPatience;
+        while (overlaysOpening.Count > 0 && overlaysOpening[0] != page && Time.UnscaledTime < until)
             yield return null;
     }
 
