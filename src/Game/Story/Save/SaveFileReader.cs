@@ -19,6 +19,11 @@ internal static class SaveFileReader
         Unavailable,
     }
 
+    private static int filesRead;
+
+    /// <summary>How many save files were read from disk since the game started.</summary>
+    public static int FilesRead => Volatile.Read(ref filesRead);
+
     internal static LoadOutcome TryLoad(string fileName, out PlayerData store)
     {
         store = new PlayerData();
@@ -37,7 +42,10 @@ internal static class SaveFileReader
             else if (!File.Exists(path))
                 return LoadOutcome.Missing;
             else
+            {
                 bytes = File.ReadAllBytes(path);
+                Interlocked.Increment(ref filesRead);
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

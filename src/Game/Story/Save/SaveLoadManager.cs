@@ -187,6 +187,9 @@ public static class SaveLoadManager
     public static void SetGlobalStringData(string key, string value) =>
         _ = UpdateSystemSave(store => store.SetString(key, value));
 
+    /// <summary>How many save files were read from disk since the game started, for the frame-time checks.</summary>
+    public static int FilesRead => SaveFileReader.FilesRead;
+
     public static bool GetGlobalBoolData(string key) => LoadPlayerData(SystemSaveFileName).GetBool(key, false);
 
     public static void SetGlobalBoolData(string key, bool value) =>

@@ -38,6 +38,9 @@ public sealed class StoryTellerUI : StoryTeller
 
     private StoryKeys? keys;
 
+    /// <summary>The keys were told (the system save says so, or a line here told them): the save is not read again.</summary>
+    private bool keysHintSeen;
+
     private readonly AssetUser enterSoundUser = new("enterSound");
     private readonly AssetUser bgmUser = new("bgm");
     private string? lastBgmName;
@@ -136,11 +139,12 @@ public sealed class StoryTellerUI : StoryTeller
         text.ShowDialogueRoleName(dialogue);
         if (portraitDisplayer != null)
             yield return portraitDisplayer.CorShow(dialogue, flag);
-        ToggleKeysHint(AvgPlayer.IsPlayerMode && LocalizationMgr.HasText(KeysHintTextKey) && !SaveLoadManager.GetGlobalBoolData(KeysHintSeenKey));
+        ToggleKeysHint(KeysHintDue());
         yield return text.CorShowText(dialogue, flag);
         if (keysHint is { ActiveSelf: true })
         {
             ToggleKeysHint(false);
+            keysHintSeen = true;
             SaveLoadManager.SetGlobalBoolData(KeysHintSeenKey, true);
         }
         playerData?.ApplyResult(dialogue.resultData);
@@ -212,6 +216,15 @@ public sealed class StoryTellerUI : StoryTeller
     {
         keys?.Release();
         ToggleKeysHint(false);
+    }
+
+    /// <summary>Whether a line tells the keys: in play, with a text for it, until they were told (read from the save once).</summary>
+    private bool KeysHintDue()
+    {
+        if (keysHintSeen || !AvgPlayer.IsPlayerMode || !LocalizationMgr.HasText(KeysHintTextKey))
+            return false;
+        keysHintSeen = SaveLoadManager.GetGlobalBoolData(KeysHintSeenKey);
+        return !keysHintSeen;
     }
 
     private void ToggleKeysHint(bool show)
