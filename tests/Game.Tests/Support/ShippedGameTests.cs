@@ -44,6 +44,21 @@ public abstract class ShippedGameTests : IDisposable
 
     protected void WaitForWalk(string room) => Game.WaitForWalk(room);
 
+    /// <summary>Holds the key down until the player has arrived (at most 15 s of walking), then lets go.</summary>
+    protected void WalkUntil(Loom.Key key, Func<bool> arrived, string what)
+    {
+        Driver.KeyDown(key);
+        try
+        {
+            Host.StepUntil(arrived, what, 900);
+        }
+        finally
+        {
+            Driver.KeyUp(key);
+        }
+        Host.Step();
+    }
+
     public void Dispose()
     {
         Dispose(true);

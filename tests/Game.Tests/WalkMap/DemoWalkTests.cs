@@ -17,20 +17,6 @@ public sealed class DemoWalkTests : ShippedGameTests
 {
     private static float PlayerX => Room.GetPlayer()!.Visual.PosX;
 
-    private void WalkUntil(Key key, Func<bool> arrived, string what)
-    {
-        Driver.KeyDown(key);
-        try
-        {
-            Host.StepUntil(arrived, what, 900);
-        }
-        finally
-        {
-            Driver.KeyUp(key);
-        }
-        Host.Step();
-    }
-
     private bool AtItem(string name) => Room.CurrentItem?.Name == name;
 
     [Fact]

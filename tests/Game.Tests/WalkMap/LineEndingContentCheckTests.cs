@@ -13,13 +13,6 @@ public sealed class LineEndingContentCheckTests : IDisposable
 
     public void Dispose() => content.Dispose();
 
-    private void Write(string address, string text)
-    {
-        var path = content.File(address);
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllText(path, text);
-    }
-
     [Theory]
     [InlineData("门开了。", "The door opens.", "")]
     [InlineData("真的吗？", "Really?", "")]
@@ -31,9 +24,9 @@ public sealed class LineEndingContentCheckTests : IDisposable
     [InlineData("墙上刻着数字：1907", "Carved in the wall: 1907", "in zh-hans")]
     public void A_line_a_room_says_ends_as_a_sentence_in_every_language(string source, string english, string fault)
     {
-        Write("Language/zh-hans.json", System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, string> { ["line"] = source }));
-        Write("Language/en.json", System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, string> { ["line"] = english }));
-        Write("WalkMap/S1/Room.prefab", """{ "$template": 1, "name": "Room", "rect": {}, "components": [ { "$type": "InteractiveItem", "data": { "content": "SetFloat_A_1;CustomAvg_line" } } ] }""");
+        content.Write("Language/zh-hans.json", System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, string> { ["line"] = source }));
+        content.Write("Language/en.json", System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, string> { ["line"] = english }));
+        content.Write("WalkMap/S1/Room.prefab", """{ "$template": 1, "name": "Room", "rect": {}, "components": [ { "$type": "InteractiveItem", "data": { "content": "SetFloat_A_1;CustomAvg_line" } } ] }""");
         var faults = new LineEndingContentCheck().Check(content.Path);
         if (fault == "")
             Assert.Empty(faults);
@@ -45,7 +38,7 @@ public sealed class LineEndingContentCheckTests : IDisposable
     public void A_line_the_rooms_scripted_play_speaks_from_code_is_held_to_it_too()
     {
         var key = MistyHarbour.WalkMap.GamePlay.SneakIn.Lang_BC_HearSound;
-        Write("Language/zh-hans.json", System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, string> { [key] = "我好像听到什么声音" }));
+        content.Write("Language/zh-hans.json", System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, string> { [key] = "我好像听到什么声音" }));
         var faults = new LineEndingContentCheck().Check(content.Path);
         Assert.Contains(faults, f => f.StartsWith("code SneakIn.Lang_BC_HearSound: the line", StringComparison.Ordinal) && f.Contains("in zh-hans", StringComparison.Ordinal));
     }

@@ -12,20 +12,6 @@ namespace MistyHarbour.Tests.WalkMap;
 [Collection(MistyHarbour.Tests.WorldCollection.Name)]
 public sealed class RoomChangeAheadTests : ShippedGameTests
 {
-    private void WalkUntil(Key key, Func<bool> arrived, string what)
-    {
-        Driver.KeyDown(key);
-        try
-        {
-            Host.StepUntil(arrived, what, 900);
-        }
-        finally
-        {
-            Driver.KeyUp(key);
-        }
-        Host.Step();
-    }
-
     /// <summary>The open bundles' records of loop decodes (a bundle opened again keeps a record of its own).</summary>
     private static List<IReadOnlyList<string>> LoopDecodeRecords() =>
         LoadManager.CurrentAssetManager!.assetCore.Bundles.Select(b => b.decodedOnLoop).ToList();

@@ -11,13 +11,6 @@ public sealed class RoomObjectContentCheckTests : IDisposable
 
     public void Dispose() => content.Dispose();
 
-    private void Write(string address, string text)
-    {
-        var path = content.File(address);
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllText(path, text);
-    }
-
     /// <summary>The room check passes when no fault is expected, and otherwise reports one containing it.</summary>
     private void AssertReports(string fault)
     {
@@ -31,14 +24,14 @@ public sealed class RoomObjectContentCheckTests : IDisposable
     /// <summary>A catalogue of one item (the given id).</summary>
     private void Catalogue(string itemId)
     {
-        Write("Stages/Items/item.asset", $$"""{ "$type": "ItemDefine", "id": "{{itemId}}" }""");
-        Write("Stages/GameContent.asset", $$"""
+        content.Write("Stages/Items/item.asset", $$"""{ "$type": "ItemDefine", "id": "{{itemId}}" }""");
+        content.Write("Stages/GameContent.asset", $$"""
             { "$type": "DataDefine",
               "itemDefineList": [ { "$asset": "Stages/Items/item.asset" } ] }
             """);
     }
 
-    private void Room(string components) => Write("WalkMap/S1/R1.prefab", $$"""
+    private void Room(string components) => content.Write("WalkMap/S1/R1.prefab", $$"""
         { "$template": 1, "name": "R1", "rect": {}, "children": [ { "name": "Thing", "rect": {}, "components": [ {{components}} ] } ] }
         """);
 
@@ -93,7 +86,7 @@ public sealed class RoomObjectContentCheckTests : IDisposable
     public void An_old_house_room_has_its_number_its_scenes_stories_its_pictures_and_a_ring_that_carries(string fields, string fault)
     {
         Catalogue("brass_key");
-        Write("AvgStory/story.json", """{ "storyNodeDataList": [ { "id": "told", "type": 1, "dialogueData": { "text": "t" }, "isEnd": true } ] }""");
+        content.Write("AvgStory/story.json", """{ "storyNodeDataList": [ { "id": "told", "type": 1, "dialogueData": { "text": "t" }, "isEnd": true } ] }""");
         Room("{ \"$type\": \"OldHouseGamePlay\", " + fields + " }");
         AssertReports(fault);
     }
@@ -112,7 +105,7 @@ public sealed class RoomObjectContentCheckTests : IDisposable
     public void A_season_room_has_a_readable_key_its_figures_places_window_and_paper_story(string fields, string fault)
     {
         Catalogue("brass_key");
-        Write("AvgStory/story.json", """{ "storyNodeDataList": [ { "id": "told", "type": 1, "dialogueData": { "text": "t" }, "isEnd": true } ] }""");
+        content.Write("AvgStory/story.json", """{ "storyNodeDataList": [ { "id": "told", "type": 1, "dialogueData": { "text": "t" }, "isEnd": true } ] }""");
         Room("{ \"$type\": \"SeasonRoom\", " + SeasonPlaces + ", " + fields + " }");
         AssertReports(fault);
     }
@@ -150,7 +143,7 @@ public sealed class RoomObjectContentCheckTests : IDisposable
     public void A_forest_has_its_scenery_its_looks_its_bears_lines_and_stories(string replace, string with, string fault)
     {
         Catalogue("brass_key");
-        Write("AvgStory/story.json", """{ "storyNodeDataList": [ { "id": "told", "type": 1, "dialogueData": { "text": "t" }, "isEnd": true } ] }""");
+        content.Write("AvgStory/story.json", """{ "storyNodeDataList": [ { "id": "told", "type": 1, "dialogueData": { "text": "t" }, "isEnd": true } ] }""");
         Room(Forest(replace, with));
         AssertReports(fault);
     }

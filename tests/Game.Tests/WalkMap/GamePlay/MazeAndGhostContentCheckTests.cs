@@ -11,23 +11,16 @@ public sealed class MazeAndGhostContentCheckTests : IDisposable
 
     public MazeAndGhostContentCheckTests()
     {
-        Write("Stages/Items/piece.asset", """{ "$type": "ItemDefine", "id": "WMC5S1Map2" }""");
-        Write("Stages/GameContent.asset", """
+        content.Write("Stages/Items/piece.asset", """{ "$type": "ItemDefine", "id": "WMC5S1Map2" }""");
+        content.Write("Stages/GameContent.asset", """
             { "$type": "DataDefine", "itemDefineList": [ { "$asset": "Stages/Items/piece.asset" } ] }
             """);
     }
 
     public void Dispose() => content.Dispose();
 
-    private void Write(string address, string text)
-    {
-        var path = content.File(address);
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllText(path, text);
-    }
-
     /// <summary>A maze of two rooms (entries as given) whose second room root has the name and holds the point.</summary>
-    private void Maze(string entries, string secondRoot, string point) => Write("WalkMap/S1/Maze.prefab", $$"""
+    private void Maze(string entries, string secondRoot, string point) => content.Write("WalkMap/S1/Maze.prefab", $$"""
         { "$template": 1, "name": "Maze", "rect": {},
           "components": [ { "$type": "MazeGamePlay", "roomDatas": [ {{entries}} ] } ],
           "children": [ { "name": "Rooms", "rect": {}, "children": [
@@ -66,7 +59,7 @@ public sealed class MazeAndGhostContentCheckTests : IDisposable
     [InlineData(2, """["a", "b"]""", "[[1, 1.2], [1, 0.8]]", "not a positive time, lowest first")]
     public void A_haunted_hall_has_a_story_per_hit_and_a_pulse_per_ghost(int hitPoints, string stories, string pulses, string fault)
     {
-        Write("WalkMap/S1/Hall.prefab", $$"""
+        content.Write("WalkMap/S1/Hall.prefab", $$"""
             { "$template": 1, "name": "Hall", "rect": {},
               "components": [ { "$type": "DriveOutGhost", "useSkillHitLanguage": {{stories}},
                 "targetMonsterList": [ { "maxHp": {{hitPoints}} }, { "maxHp": 1 } ] } ],
