@@ -309,7 +309,7 @@ public sealed class KeyboardFocus : IFrameSystem
     private static bool IsGone(IKeyboardFocusable control) =>
         control.SceneObject.IsDestroyed || !control.SceneObject.ActiveInHierarchy || !control.CanTakeKeyboardFocus;
 
-    private static readonly Key[] SettlingKeys = [Key.Enter, Key.Space, Key.Up, Key.Down, Key.Left, Key.Right];
+    private static ReadOnlySpan<Key> SettlingKeys => [Key.Enter, Key.Space, Key.Up, Key.Down, Key.Left, Key.Right];
 
     /// <summary>The first arrow that went down this frame, unconsumed.</summary>
     private static (Key Key, FocusDirection Direction)? ArrowDown()
