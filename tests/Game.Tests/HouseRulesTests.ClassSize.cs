@@ -19,7 +19,6 @@ public sealed partial class HouseRulesTests
         "MistyHarbour.Story.Segments.GameManager",
         "MistyHarbour.WalkMap.WalkMap",
         "MistyHarbour.Pages.UIManager",
-        "MistyHarbour.Editor.AvgMaker",
         "MistyHarbour.WalkMap.GamePlay.SneakIn",
         "Vesk.Networking.ClientChannel",
     ];

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text.Json;
 using Loom;
 using Loom.Content;
 using Loom.UI;
@@ -17,8 +16,11 @@ namespace MistyHarbour.Editor;
 /// the selected one to the edit windows, saves the story file, audits the project's pictures and sounds, and
 /// test-plays the story in memory on the game's own story screen, on a store of its own that no save file sees.
 /// </summary>
-public sealed partial class AvgMaker : Component
+public sealed class AvgMaker : Component
 {
+    public const string ImportTableTitle = "导入表格";
+    public const string ImportTableUnavailable = "非编辑器模式下不可用";
+
     public static AvgMaker? instance;
 
     public AvgPlayer? avgPlayer;
@@ -71,13 +73,16 @@ public sealed partial class AvgMaker : Component
 
     private readonly PlayerData playerData = new();
 
-    /// <summary>Every text the story showed when opened or saved: the asset check lists those it no longer shows.</summary>
-    private readonly HashSet<string> formerTexts = new(StringComparer.Ordinal);
+    /// <summary>The open project's story file, its language sources and the texts its story showed before.</summary>
+    private readonly StoryProjectFile projectFile = new();
     private EditorNodeRenderData? curSelectedNode;
     private bool isPlayMode;
 
     /// <summary>The editor's own run state: every test play starts from a copy of the new-game state in it.</summary>
     public PlayerData PlayerData => playerData;
+
+    /// <summary>The developer routines over the open story, invoked by hand.</summary>
+    public EditorDeveloperRoutines Developer => new(this);
 
     public EditorNodeRenderData? CurSelectedNode
     {
@@ -138,17 +143,7 @@ public sealed partial class AvgMaker : Component
     /// The folder given, else the last opened project while it still exists (a vanished one is not made anew),
     /// else the default project.
     /// </summary>
-    public static string StartFolder(string? given)
-    {
-        if (!string.IsNullOrWhiteSpace(given))
-            return Path.GetFullPath(given);
-        var last = Loom.Storage.Prefs.GetString(AssetUtil.LastOpenProjPathKey, "");
-        if (!string.IsNullOrWhiteSpace(last) && Directory.Exists(last))
-            return last;
-        if (!string.IsNullOrWhiteSpace(last))
-            Log.Warning("上次打开的项目已不存在，改开默认项目: " + last);
-        return Path.Combine(AssetUtil.DefaultProjectFolder, AssetUtil.DefaultProjectName);
-    }
+    public static string StartFolder(string? given) => StoryProjectFile.StartFolder(given);
 
     public void Init(string projectPath)
     {
@@ -194,19 +189,9 @@ public sealed partial class AvgMaker : Component
     /// </summary>
     public void OpenProject()
     {
-        formerTexts.Clear();
-        try
-        {
-            AssetUtil.LoadStoryDataForEdit(out var loaded);
-            storyData = loaded;
-            formerTexts.UnionWith(StoryTextKeys.Of(loaded).Select(use => use.Key));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or JsonException or InvalidOperationException)
-        {
-            storyData = null;
-            MGLogger.LogError("加载故事失败 path=" + AssetUtil.StoryJsonPath + " " + e.Message);
-            infoPanel?.Show("故事文件无法读取", AssetUtil.StoryJsonPath + "\r\n" + e.Message);
-        }
+        storyData = projectFile.Open(out var fault);
+        if (fault != null)
+            infoPanel?.Show("故事文件无法读取", AssetUtil.StoryJsonPath + "\r\n" + fault);
         RefreshStoryNodeList();
         if (editorNodeRenderDataList.Count > 0)
             CurSelectedNode = editorNodeRenderDataList[0];
@@ -216,24 +201,8 @@ public sealed partial class AvgMaker : Component
     {
         // A field still being typed in ends its edit first, so its text is saved too.
         EventSystem.Current.SetSelected(null);
-        if (!AssetUtil.SaveStoryDataForEdit(storyData) || storyData == null)
-            return;
-        formerTexts.UnionWith(StoryTextKeys.Of(storyData).Select(use => use.Key));
-        // Read afresh on each save, so a table changed on disk since the project opened is not written over.
-        var languageSources = LanguageSources.Beside(AssetUtil.ProjectPath);
-        if (languageSources == null)
-            return;
-        try
-        {
-            foreach (var key in languageSources.Add(StoryTextKeys.Of(storyData).Select(use => use.Key)))
-                Log.Info("多语言表已添加: " + key);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error("多语言表保存失败! " + e.Message);
-        }
+        projectFile.Save(storyData);
     }
-
 
     public void OpenNewProject()
     {
@@ -272,11 +241,7 @@ public sealed partial class AvgMaker : Component
             Log.Error("当前未加载storyData!");
             return;
         }
-        // A project inside the game's content is checked against the tables beside it, which the next build ships.
-        var languageSources = LanguageSources.Beside(AssetUtil.ProjectPath);
-        var report = languageSources == null
-            ? AssetReport.Build(storyData, AssetUtil.Folders, ShippedLanguageTables.LoadKeys(contentResolver))
-            : AssetReport.Build(storyData, AssetUtil.Folders, languageSources.Keys(), StoryTextStatus.Of(storyData, languageSources, AssetUtil.ProjectPath, formerTexts));
+        var report = projectFile.Report(storyData, contentResolver);
         Log.Info(report);
         Clipboard.SetText(report);
         infoPanel?.Show(AssetReport.Title, report);

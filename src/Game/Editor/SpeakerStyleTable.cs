@@ -3,8 +3,8 @@ using Loom.Content;
 namespace MistyHarbour.Editor;
 
 /// <summary>
-/// The speaker settings the developer routine <see cref="AvgMaker.TestInject"/> writes into dialogue nodes, by
-/// role name. A field left out (none) keeps the node's own value.
+/// The speaker settings the developer routine <see cref="EditorDeveloperRoutines.TestInject"/> writes into
+/// dialogue nodes, by role name. A field left out (none) keeps the node's own value.
 /// </summary>
 public sealed class SpeakerStyleTable : DataAsset
 {

@@ -44,7 +44,7 @@ public sealed class HostileCasesTests
         world.Click("InfoPanel/Window/Close");
         world.Maker.testText = new Loom.Content.TextAsset("lines", "[{\"role\":\"月\",\"text\":\"灯还亮着。\"}]"u8.ToArray());
 
-        world.Maker.ReadTestJson();
+        world.Maker.Developer.ReadTestJson();
         world.Host.Step();
 
         Assert.Equal(bytes, File.ReadAllBytes(world.StoryFile));

@@ -8,11 +8,12 @@ using MV.Avg;
 
 namespace MistyHarbour.Editor;
 
-/// <summary>The developer routines: no control calls them; they run only when invoked by hand in a developer build.</summary>
-public sealed partial class AvgMaker
+/// <summary>
+/// The story editor's developer routines over its open story: no control calls them; they run only when invoked
+/// by hand in a developer build.
+/// </summary>
+public sealed class EditorDeveloperRoutines(AvgMaker maker)
 {
-    public const string ImportTableTitle = "导入表格";
-    public const string ImportTableUnavailable = "非编辑器模式下不可用";
     public const string TestTextTitle = "导入测试文本";
 
     /// <summary>
@@ -21,6 +22,9 @@ public sealed partial class AvgMaker
     /// </summary>
     public void ReadTestJson()
     {
+        var testText = maker.testText;
+        var infoPanel = maker.infoPanel;
+        var storyData = maker.storyData;
         if (testText == null)
         {
             Log.Error("testText 未设置");
@@ -60,8 +64,8 @@ public sealed partial class AvgMaker
             node.id = JsonMembers.TryGetString(element, "id", "");
             storyData.storyNodeDataList.Add(node);
         }
-        SaveData();
-        RefreshStoryNodeList();
+        maker.SaveData();
+        maker.RefreshStoryNodeList();
         infoPanel?.Show(TestTextTitle, "已导入 " + lines.Count.ToString(System.Globalization.CultureInfo.InvariantCulture) + " 句对话");
     }
 
@@ -89,14 +93,14 @@ public sealed partial class AvgMaker
     /// <summary>Sets every dialogue node's speaker settings from the speaker table by its role, then saves.</summary>
     public void TestInject()
     {
-        if (storyData == null)
+        if (maker.storyData is not { } storyData)
             return;
         foreach (var node in storyData.storyNodeDataList)
         {
             if (node.type != StoryNodeType.Dialogue)
                 continue;
             var dialogue = node.dialogueData;
-            var style = speakerStyles?.Find(dialogue.role);
+            var style = maker.speakerStyles?.Find(dialogue.role);
             if (style == null)
             {
                 Log.Error(dialogue.role ?? "");
@@ -110,6 +114,6 @@ public sealed partial class AvgMaker
             if (style.rightPortrait != null)
                 dialogue.rightPortraitData.path = style.rightPortrait;
         }
-        SaveData();
+        maker.SaveData();
     }
 }
