@@ -17,7 +17,6 @@ public sealed partial class HouseRulesTests
     private static readonly HashSet<string> KnownLongClassesToSplit =
     [
         "MistyHarbour.Story.Segments.GameManager",
-        "MistyHarbour.WalkMap.WalkMap",
         "MistyHarbour.Pages.UIManager",
         "MistyHarbour.WalkMap.GamePlay.SneakIn",
         "Vesk.Networking.ClientChannel",

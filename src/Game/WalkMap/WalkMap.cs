@@ -1,13 +1,13 @@
+using System.Collections;
+using System.Numerics;
 using Loom;
 using Loom.Audio;
-using Loom.Content;
 using Loom.UI;
 using MV.Avg;
 using MistyHarbour.Core;
 using MistyHarbour.MiniGames;
 using MistyHarbour.Pages;
 using MistyHarbour.Story.Flow;
-using MistyHarbour.Story.Roles;
 using MistyHarbour.Story.Segments;
 using MistyHarbour.Story.State;
 using MistyHarbour.Toolkit;
@@ -19,19 +19,24 @@ using MistyHarbour.WalkMap.Windows;
 namespace MistyHarbour.WalkMap;
 
 /// <summary>
-/// One room of the walk map, on the root of its template. It owns the walk line with its start points, the
-/// player and the monsters it spawns, blocks, items, objects, windows and effects. While the page lets it run it
-/// reads the keys and the pointer, walks the player, follows with the camera, picks the item the player stands
-/// at, steps the figures, checks contact and drives the heartbeat. Every element is a rect whose horizontal
-/// anchored position is its place on the walk line, in the frame of <see cref="content"/>.
+/// One room of the walk map, on the root of its template. It owns the walk line with its start points, blocks,
+/// items, objects and effects, and hands its figures, windows, prompts, camera and dangers to collaborators of
+/// their own. While the page lets it run it reads the keys and the pointer, walks the player and steps them all.
+/// Every element is a rect whose horizontal anchored position is its place on the walk line, in the frame of
+/// <see cref="content"/>.
 /// </summary>
-public sealed partial class WalkMap : Component, IPointerClickHandler, ILocalizationDataHolder, IGameRoom
+public sealed class WalkMap : Component, IPointerClickHandler, ILocalizationDataHolder, IGameRoom
 {
     public const string PlayerHideStateKey = "IsPlayerHiding";
     public const string StartAnimationKey = "WalkGamePlayerStartAnimation";
     public const string OneTimePlayerColorKey = "WalkMapOneTimePlayerColor";
     public const string MonsterPath = "Walker/Monster" + PageViewData.TemplateExtension;
     public const string CustomAvgPrefix = "CustomAvg_";
+
+    /// <summary>Captions of the room's panel in the developer console's walk-map tab.</summary>
+    public const string MapNameLabel = "地图名称：";
+    public const string CurrentWindowLabel = "当前窗口：";
+    public const string SolveButton = "一键解谜(避免多次点击)";
 
     /// <summary>Where the followed figure is held in the view, as a fraction of the view width (0 = the centre).</summary>
     public static float walkerCameraDefaultPos { get; set; }
@@ -69,28 +74,39 @@ public sealed partial class WalkMap : Component, IPointerClickHandler, ILocaliza
     public AudioClip? bgm;
     public bool keepMuteBgm;
 
-    private readonly DangerWarning dangerWarning = new();
-    private readonly Dictionary<string, AssetUser> assetUserDic = new(StringComparer.Ordinal);
-    private readonly List<BlockItem> blockList = new();
-    private readonly List<InteractiveItem> itemList = new();
-    private readonly List<WalkGameWindow> windowList = new();
-    private readonly List<WalkGameWindow> openedWindowList = new();
-    private readonly List<InteractiveObject> objectList = new();
-    private readonly List<MonsterBase> monsterList = new();
-    private readonly List<MapEffect> mapEffectList = new();
+    /// <summary>Where the room's panel in the developer console is scrolled to.</summary>
+    internal Vector2 developerPanelScroll;
+
+    private readonly RoomPieces pieces;
+    private readonly RoomFigures figures;
+    private readonly RoomWindows windows;
+    private readonly RoomPrompts prompts;
+    private readonly RoomCamera camera;
+    private readonly RoomDanger danger;
     private MapVisual? contentMap;
-    private InteractiveItem? currentItem;
-    private Player? player;
     private RectTransform? container;
     private FlowCtrl? flowCtrl;
     private PlayerData? playerData;
     private bool isInit;
     private float? clickWalkTarget;
     private WalkGame? walkGame;
-    private float lastContentPos = float.NaN;
+
+    public WalkMap()
+    {
+        pieces = new RoomPieces(this);
+        figures = new RoomFigures(this);
+        windows = new RoomWindows(this, () => clickWalkTarget = null);
+        prompts = new RoomPrompts(this, pieces.Items);
+        camera = new RoomCamera(this, pieces.Objects);
+        danger = new RoomDanger(this);
+    }
 
     /// <summary>The figure the camera follows; the player after entry.</summary>
-    public MapVisual? cameraFocusTarget { get; set; }
+    public MapVisual? cameraFocusTarget
+    {
+        get => camera.FocusTarget;
+        set => camera.FocusTarget = value;
+    }
 
     public RectTransform? WalkLine => walkLine;
 
@@ -98,18 +114,26 @@ public sealed partial class WalkMap : Component, IPointerClickHandler, ILocaliza
 
     public WalkGame? WalkGame => walkGame;
 
-    public IReadOnlyList<MonsterBase> Monsters => monsterList;
+    public IReadOnlyList<MonsterBase> Monsters => figures.Monsters;
 
-    public IReadOnlyList<WalkGameWindow> OpenedWindows => openedWindowList;
+    public IReadOnlyList<WalkGameWindow> OpenedWindows => windows.Opened;
 
     /// <summary>Where a click sent the player; none while the keys steer.</summary>
     public float? ClickWalkTarget => clickWalkTarget;
 
     public bool IsSavable => gamePlay == null || gamePlay.IsSavable;
 
-    public Player? GetPlayer() => player;
+    /// <summary>The run's store while the room is entered.</summary>
+    internal PlayerData? Store => playerData;
 
-    IGameFigure? IGameRoom.PlayerFigure => player;
+    /// <summary>The view the room is shown in.</summary>
+    internal RectTransform? View => container;
+
+    internal static bool InputEnabled => GameManager.inst?.EnableInput == true;
+
+    public Player? GetPlayer() => figures.Player;
+
+    IGameFigure? IGameRoom.PlayerFigure => figures.Player;
 
     bool IGameRoom.IsCovered => walkGame is { } page && (page.IsStackPause || page.IsPageViewPause);
 
@@ -125,17 +149,15 @@ public sealed partial class WalkMap : Component, IPointerClickHandler, ILocaliza
 
     public InteractiveItem? CurrentItem
     {
-        get => currentItem;
-        set
-        {
-            if (value == currentItem)
-                return;
-            currentItem?.ShowInteractiveButton(false);
-            currentItem = value;
-            currentItem?.ShowInteractiveButton(PromptsAllowed);
-            player?.ShowInteractiveButton(PromptsAllowed ? currentItem?.data : null);
-        }
+        get => prompts.CurrentItem;
+        set => prompts.CurrentItem = value;
     }
+
+    /// <summary>The walk line's own buttons, the items' prompts apart, each raised above the figures.</summary>
+    public IReadOnlyList<Button> StandingPrompts => prompts.StandingPrompts;
+
+    /// <summary>Whether this visit's danger warning was given.</summary>
+    public bool IsDangerWarned => danger.Warned;
 
     /// <summary>Enters the room once: keys, figures, blocks, items, effects, the player's place, the windows.</summary>
     public void Init(RectTransform container, FlowCtrl flowCtrl, string? walkerStartPos, WalkGame walkGame)
@@ -146,7 +168,7 @@ public sealed partial class WalkMap : Component, IPointerClickHandler, ILocaliza
         this.container = container;
         this.flowCtrl = flowCtrl;
         playerData = flowCtrl.playerData ?? throw new InvalidOperationException("the walk has no player data");
-        currentItem = null;
+        prompts.Forget();
         InitData();
         if (gamePlay != null)
         {
@@ -154,47 +176,23 @@ public sealed partial class WalkMap : Component, IPointerClickHandler, ILocaliza
             gamePlay.InitData();
         }
         LoadModels();
+        var player = figures.Player;
         gamePlay?.InitView();
         lightMask?.Init(GameManager.inst?.mainCamera, player?.GetLightPos());
-
-        blockList.Clear();
-        blockList.AddRange(SceneObject.GetComponentsInChildren<BlockItem>(includeInactive: true));
-        foreach (var block in blockList)
-        {
-            block.SceneObject.SetActive(false);
-            block.RefreshEnable(playerData);
-        }
-        itemList.Clear();
-        itemList.AddRange(SceneObject.GetComponentsInChildren<InteractiveItem>(includeInactive: true));
-        foreach (var item in itemList)
-            item.Init(OnApplyContent, playerData);
-        objectList.Clear();
-        objectList.AddRange(SceneObject.GetComponentsInChildren<InteractiveObject>(includeInactive: true));
-        foreach (var interactive in objectList)
-            interactive.Init(OnApplyContent, playerData);
-        CollectStandingPrompts();
-        mapEffectList.Clear();
-        mapEffectList.AddRange(SceneObject.GetComponentsInChildren<MapEffect>(includeInactive: true));
-        foreach (var effect in mapEffectList)
-            effect.Init(playerData, OnApplyContent);
+        pieces.Collect(playerData, OnApplyContent);
+        prompts.CollectStandingPrompts();
+        pieces.CollectEffects(playerData, OnApplyContent);
 
         if (player != null)
         {
             PlacePlayer(player, walkerStartPos);
             player.Init(CheckBlock);
-            ListenToPlayerPrompt(player);
+            prompts.ListenToPlayerPrompt(player);
             cameraFocusTarget = player.Visual;
             CameraOnTarget(true, 0);
         }
 
-        windowList.Clear();
-        windowList.AddRange(SceneObject.GetComponentsInChildren<WalkGameWindow>(includeInactive: true));
-        openedWindowList.Clear();
-        foreach (var window in windowList)
-        {
-            window.walkMap = this;
-            window.SceneObject.SetActive(false);
-        }
+        windows.Collect();
         isInit = true;
         gamePlay?.InitedView();
     }
@@ -229,97 +227,22 @@ public sealed partial class WalkMap : Component, IPointerClickHandler, ILocaliza
 
     private void LoadModels()
     {
-        var store = playerData!;
-        var role = RoleManager.GetCurRole;
-        var template = Load(role.modelPath);
-        var parent = playerPos ?? walkLine;
-        if (template != null && parent != null)
-        {
-            var figure = template.Instantiate(parent.SceneObject);
-            player = figure.GetComponent<Player>();
-            if (player == null)
-            {
-                MGLogger.LogError("角色模型上没有 Player 组件：" + role.modelPath);
-                SceneObject.DestroyImmediate(figure);
-            }
-        }
-        if (player != null)
-        {
-            var startAnimation = store.GetString(StartAnimationKey);
-            if (!string.IsNullOrWhiteSpace(startAnimation))
-            {
-                player.PlayAnimation(startAnimation);
-                store.SetString(StartAnimationKey, "");
-            }
-            player.SetPlayerColor(store.GetString(OneTimePlayerColorKey));
-            store.SetString(OneTimePlayerColorKey, "");
-        }
-        monsterList.Clear();
-        dangerWarning.Reset();
+        figures.LoadPlayer(playerData!);
+        figures.ForgetMonsters();
+        danger.Reset();
         foreach (var _ in mapMonsterConfigList)
             AddMonster(MonsterPath, "");
-        walkGame?.ToggleHeartBeatView(monsterList.Count > 0);
-        if (player != null)
+        walkGame?.ToggleHeartBeatView(figures.Monsters.Count > 0);
+        if (figures.Player is { } player)
             gamePlay?.SetPlayer(player);
     }
 
-    /// <summary>The template at an address, held by the room's owner for that address.</summary>
-    private Template? Load(string path)
-    {
-        if (!assetUserDic.TryGetValue(path, out var user))
-        {
-            user = new AssetUser(path);
-            assetUserDic[path] = user;
-        }
-        var template = LoadManager.Load<Template>(path, user);
-        if (template == null)
-            MGLogger.LogError("走图模型加载失败：" + path);
-        return template;
-    }
+    public MonsterBase? AddMonster(string monsterPath, string? monsterStartPosName) => figures.AddMonster(monsterPath, monsterStartPosName);
 
-    public MonsterBase? AddMonster(string monsterPath, string? monsterStartPosName)
-    {
-        var parent = monsterPos ?? walkLine;
-        if (Load(monsterPath) is not { } template || parent == null)
-            return null;
-        var clone = template.Instantiate(parent.SceneObject);
-        var monster = clone.GetComponent<MonsterBase>();
-        if (monster == null)
-        {
-            MGLogger.LogError("怪物模型上没有 MonsterBase 组件：" + monsterPath);
-            SceneObject.DestroyImmediate(clone);
-            return null;
-        }
-        monster.Init(CheckBlock);
-        var start = string.IsNullOrWhiteSpace(monsterStartPosName) ? null : walkLine?.SceneObject.FindChild(monsterStartPosName)?.RectTransform;
-        start ??= monsterStartPos;
-        if (start != null)
-            monster.Visual.CopyTransform(start);
-        monsterList.Add(monster);
-        return monster;
-    }
-
-    public void RemoveAllMonster()
-    {
-        foreach (var monster in monsterList)
-        {
-            if (!monster.IsDestroyed)
-                SceneObject.DestroyImmediate(monster.SceneObject);
-        }
-        monsterList.Clear();
-    }
+    public void RemoveAllMonster() => figures.RemoveAllMonster();
 
     /// <summary>Destroys the figures and gives back every template the room loaded.</summary>
-    public void UnloadModels()
-    {
-        RemoveAllMonster();
-        if (player != null && !player.IsDestroyed)
-            SceneObject.DestroyImmediate(player.SceneObject);
-        player = null;
-        foreach (var user in assetUserDic.Values)
-            LoadManager.Unload(user);
-        assetUserDic.Clear();
-    }
+    public void UnloadModels() => figures.UnloadModels();
 
     public void OnExitMap()
     {
@@ -327,12 +250,7 @@ public sealed partial class WalkMap : Component, IPointerClickHandler, ILocaliza
         UnloadModels();
     }
 
-    protected override void OnDestroy()
-    {
-        foreach (var user in assetUserDic.Values)
-            LoadManager.Unload(user);
-        assetUserDic.Clear();
-    }
+    protected override void OnDestroy() => figures.ReleaseTemplates();
 
     public void ResetInitKeyData()
     {
@@ -343,7 +261,7 @@ public sealed partial class WalkMap : Component, IPointerClickHandler, ILocaliza
     public void StopPlayerMoving()
     {
         clickWalkTarget = null;
-        player?.Stand();
+        figures.Player?.Stand();
     }
 
     public void AddMapEvent(string mapEvent) => walkGame?.AddMapEvent(mapEvent);
@@ -357,38 +275,153 @@ public sealed partial class WalkMap : Component, IPointerClickHandler, ILocaliza
         AddMapEvent(content);
     }
 
-    public void AddNewInteractiveItem(InteractiveItem item)
-    {
-        itemList.Add(item);
-        if (playerData != null)
-            item.Init(OnApplyContent, playerData);
-    }
+    public void AddNewInteractiveItem(InteractiveItem item) => pieces.AddItem(item, playerData, OnApplyContent);
 
-    public bool IsPlayerCouldHurt() => player != null && !player.IsInvincible && !player.isHideIn;
+    public bool IsPlayerCouldHurt() => figures.Player is { IsInvincible: false, isHideIn: false };
 
     public void OnPlayerDataChanged()
     {
         if (!isInit || playerData == null)
             return;
-        foreach (var item in itemList)
-            item.OnPlayerDataChanged(playerData);
-        foreach (var interactive in objectList)
-            interactive.OnPlayerDataChanged(playerData);
-        foreach (var window in windowList)
-            window.OnPlayerDataChange(playerData);
-        foreach (var block in blockList)
-            block.RefreshEnable(playerData);
+        pieces.OnPlayerDataChanged(playerData);
+        windows.OnPlayerDataChange(playerData);
+        pieces.RefreshBlocks(playerData);
     }
 
     /// <summary>The current item's prompt, on the item or on the player, and the standing buttons follow the page's rule for showing them.</summary>
-    public void UpdateInteractiveItemVisible()
+    public void UpdateInteractiveItemVisible() => prompts.UpdateInteractiveItemVisible();
+
+    /// <summary>Whether a walk-line button of the room is shown to the player now (its own activity apart).</summary>
+    public bool IsStandingPromptShown(Button button) => prompts.IsStandingPromptShown(button);
+
+    /// <summary>The shown, pressable walk-line button whose stretch holds the player, nearest its middle.</summary>
+    public Button? StandingPromptAt(Player figure) => prompts.StandingPromptAt(figure);
+
+    /// <summary>
+    /// One frame of the room. The keys need input to be on; the camera, the item choice, the figures, contact
+    /// and the heartbeat run whenever the page steps the room, until the player is dead.
+    /// </summary>
+    public void UpdateLogic(float deltaTime)
     {
-        currentItem?.SetBtnActive(PromptsAllowed);
-        if (currentItem != null)
-            player?.ShowInteractiveButton(PromptsAllowed ? currentItem.data : null);
-        RefreshStandingPrompts();
-        // A prompt shown here is drawn at its place from its first frame, where a press that began on it ends.
-        PlaceShownPrompts();
+        gamePlay?.UpdateLogic(deltaTime);
+        var player = figures.Player;
+        // A dead player's room stands still: no monster walks on or touches it through the fail animation.
+        if (player is { IsDead: true })
+            return;
+        if (InputEnabled && player != null)
+            ReadKeys(player);
+        CameraOnTarget(false, deltaTime);
+        lightMask?.RefreshRect();
+        var item = prompts.ItemAtPlayer();
+        if (player != null)
+        {
+            foreach (var interactive in pieces.Objects)
+                interactive.OnPlayerPosChange(player.Visual.PosX);
+        }
+        prompts.Update(item);
+        player?.UpdateLogic();
+        foreach (var monster in figures.Monsters.ToList())
+            monster.UpdateLogic();
+        CheckMonsterHit();
+    }
+
+    private void ReadKeys(Player figure)
+    {
+        var direction = 0;
+        if (Input.GetKey(Key.Left) || Input.GetKey(Key.A))
+        {
+            direction = -1;
+            clickWalkTarget = null;
+        }
+        // Tab follows the bag button: only in rooms that offer the bag.
+        if (Input.GetKeyUp(Key.Tab) && walkGame is { CurRoomConfigData.showBag: true })
+            walkGame.OnClick_BagBtn();
+        if (Input.GetKey(Key.Right) || Input.GetKey(Key.D))
+        {
+            direction += 1;
+            clickWalkTarget = null;
+        }
+        else if (Input.GetKeyUp(Key.E))
+        {
+            prompts.PressShownPrompt(figure);
+        }
+        if (figure.CanRun)
+            figure.IsRunning = Input.GetKey(Key.LeftShift);
+        if (clickWalkTarget is { } target)
+            figure.WalkTo(target);
+        else if (direction > 0)
+            figure.WalkTowards(true);
+        else if (direction < 0)
+            figure.WalkTowards(false);
+        else
+            figure.Stand();
+    }
+
+    /// <summary>A click on the room sends the player to the clicked place on the walk line.</summary>
+    public void OnPointerClick(PointerEventData e)
+    {
+        if (GameManager.inst == null || !InputEnabled || content == null)
+            return;
+        if (content.ScreenPointToLocal(e.Position, out var local))
+            clickWalkTarget = local.X;
+    }
+
+    /// <summary>Follows the focus figure, never scrolling past the room's edges nor more than a quarter view a step.</summary>
+    public void CameraOnTarget(bool immediately, float deltaTime) => camera.Follow(container, immediately, deltaTime);
+
+    /// <summary>The camera's next position: current + the step (at most a quarter view) × (1 − ratio ^ deltaTime).</summary>
+    public static float CameraStep(float current, float goal, float view, float deltaTime) => RoomCamera.Step(current, goal, view, deltaTime);
+
+    /// <summary>True when an enabled block refuses the walker's step.</summary>
+    public bool CheckBlock((float Min, float Max) bound, float delta) => pieces.CheckBlock(bound, delta);
+
+    /// <summary>The first monster touching a player who can be hurt makes this frame's one contact; then the heartbeat.</summary>
+    public void CheckMonsterHit() => danger.CheckMonsterHit(figures.Player, figures.Monsters);
+
+    /// <summary>The room's contact with a monster, by its damage type; scripted rooms call it for figures of their own.</summary>
+    public void OnMonsterHit(MonsterBase monster) => danger.OnMonsterHit(monster, figures.Player);
+
+    /// <summary>Feeds the heartbeat meter with the horizontal distance from the player to the nearest danger.</summary>
+    public void OnPlayerMonsterDistance(float distance) => danger.OnPlayerMonsterDistance(distance);
+
+    /// <summary>1 at the player's place, 0 a view width away or farther; 0 while the view has no width yet.</summary>
+    public static float HeartBeatProgress(float distance, float viewWidth) => RoomDanger.HeartBeatProgress(distance, viewWidth);
+
+    /// <summary>The player hides (never hurt, no walking) or comes out.</summary>
+    public void TogglePlayerHideState(bool isHideIn)
+    {
+        AnalyticUtil.TrackEvent(AnalyticUtil.ToggleHideStateInWalkGame, (AnalyticUtil.IsHideIn, isHideIn),
+            (AnalyticUtil.MapName, walkGame?.CurSceneConfigData?.mapName), (AnalyticUtil.MapId, walkGame?.CurSceneConfigData?.sceneId));
+        if (figures.Player is { } player)
+        {
+            player.isHideIn = isHideIn;
+            player.SceneObject.SetActive(!isHideIn);
+        }
+        playerData?.SetFloat(PlayerHideStateKey, isHideIn ? 1f : 0f);
+        if (GameManager.inst != null)
+            GameManager.inst.EnableInput = !isHideIn;
+    }
+
+    /// <summary>
+    /// Opens a window and raises exactly the counters its closing lowers again. A window that is already open is
+    /// left alone, so its game is not started twice and one close releases the room.
+    /// </summary>
+    public void ShowWindow(string windowName) => windows.Show(windowName, flowCtrl, OnApplyContent);
+
+    public void HideWindow(string windowName) => windows.Hide(windowName);
+
+    public void HideWindow(WalkGameWindow window) => windows.Hide(window);
+
+    /// <summary>The window opened last that is still open.</summary>
+    public WalkGameWindow? GetCurrentWindow() => windows.Current;
+
+    public IEnumerator CorPlayMapEffect(string effectName, IBreakFlag? breakFlag)
+    {
+        if (walkGame != null)
+            walkGame.IsPlayEffect = true;
+        yield return pieces.CorPlayEffect(effectName, breakFlag);
+        if (walkGame != null)
+            walkGame.IsPlayEffect = false;
     }
 
     public void CollectLocalizerKeyText(Action<string> handle)

@@ -14,7 +14,7 @@ public sealed partial class TestTool
     /// </summary>
     private void RoomPanel(WalkMap.WalkMap room)
     {
-        if (room.DeveloperStore is not { } store)
+        if (room.Store is not { } store)
             return;
         var h = GUIUtil.componentHeight;
         var area = contentGroupRect;

@@ -1,0 +1,220 @@
+using Loom;
+using Loom.UI;
+using MistyHarbour.WalkMap.Figures;
+using MistyHarbour.WalkMap.Objects;
+
+namespace MistyHarbour.WalkMap;
+
+/// <summary>
+/// The room's prompts as the player meets them: the current item (the one the player stands by) has its prompt, on
+/// the item or over the player, shown by the page's rule; it answers a click where it is drawn and E, and stays
+/// inside the view. The buttons that stand on the walk line by themselves (a pick-up's, a switch's, the ones a
+/// scripted room shows) are drawn above the figures like the prompts, and E presses the one over the player when
+/// no item is at hand. A standing button shows only while the player stands by it and prompts may show (no line,
+/// window or effect in the way): from anywhere else it is neither drawn nor hit, so no prompt speaks for a place
+/// the player is not at. Whether it is there at all stays its own script's or condition's; the room only fades it,
+/// through a group of its own.
+/// </summary>
+internal sealed class RoomPrompts(WalkMap room, IReadOnlyList<InteractiveItem> items)
+{
+    /// <summary>How far past its ends a shown standing button stays shown, so that it does not flicker for a player stopped at its edge.</summary>
+    private const float StandingPromptHold = 40f;
+
+    private readonly List<Button> standingPrompts = new();
+    private readonly Dictionary<Button, CanvasGroup> standingPromptGroups = new();
+    private Button? shownStandingPrompt;
+    private InteractiveItem? currentItem;
+
+    /// <summary>The walk line's own buttons, the items' prompts apart, each raised above the figures.</summary>
+    public IReadOnlyList<Button> StandingPrompts => standingPrompts;
+
+    /// <summary>Whether the page lets prompts show now (no window hiding them, the game running, nothing playing).</summary>
+    private bool PromptsAllowed => room.WalkGame?.ShouldShowInteractiveBtn == true;
+
+    private Player? Figure => room.GetPlayer();
+
+    public InteractiveItem? CurrentItem
+    {
+        get => currentItem;
+        set
+        {
+            if (value == currentItem)
+                return;
+            currentItem?.ShowInteractiveButton(false);
+            currentItem = value;
+            currentItem?.ShowInteractiveButton(PromptsAllowed);
+            Figure?.ShowInteractiveButton(PromptsAllowed ? currentItem?.data : null);
+        }
+    }
+
+    /// <summary>Forgets the current item without touching its prompt (a room being entered).</summary>
+    public void Forget() => currentItem = null;
+
+    /// <summary>One frame: <paramref name="item"/> (the one the player stands by) becomes current, then the prompts show and are placed.</summary>
+    public void Update(InteractiveItem? item)
+    {
+        CurrentItem = item;
+        RefreshStandingPrompts();
+        PlaceShownPrompts();
+    }
+
+    /// <summary>The current item's prompt, on the item or on the player, and the standing buttons follow the page's rule for showing them.</summary>
+    public void UpdateInteractiveItemVisible()
+    {
+        currentItem?.SetBtnActive(PromptsAllowed);
+        if (currentItem != null)
+            Figure?.ShowInteractiveButton(PromptsAllowed ? currentItem.data : null);
+        RefreshStandingPrompts();
+        // A prompt shown here is drawn at its place from its first frame, where a press that began on it ends.
+        PlaceShownPrompts();
+    }
+
+    public void CollectStandingPrompts()
+    {
+        standingPrompts.Clear();
+        standingPromptGroups.Clear();
+        shownStandingPrompt = null;
+        if (room.walkLine == null)
+            return;
+        var itemButtons = items.Select(i => i.interactiveBtn).OfType<Button>().ToHashSet();
+        foreach (var button in room.walkLine.SceneObject.GetComponentsInChildren<Button>(includeInactive: true))
+        {
+            if (itemButtons.Contains(button) || button.SceneObject.GetComponentInParent<Walker>(includeInactive: true) != null)
+                continue;
+            standingPrompts.Add(button);
+            PromptLayer.Raise(button.SceneObject);
+            standingPromptGroups[button] = button.SceneObject.AddComponent<CanvasGroup>();
+        }
+        RefreshStandingPrompts();
+    }
+
+    /// <summary>Whether a walk-line button of the room is shown to the player now (its own activity apart).</summary>
+    public bool IsStandingPromptShown(Button button) =>
+        !standingPromptGroups.TryGetValue(button, out var group) || group.Alpha > 0f;
+
+    /// <summary>A click on the prompt over the player uses the item the player stands by.</summary>
+    public void ListenToPlayerPrompt(Player figure)
+    {
+        figure.interactiveButton?.OnClick.SetOnlyListener(() =>
+        {
+            if (WalkMap.InputEnabled && PromptsAllowed)
+                currentItem?.OnBtnClick();
+        });
+    }
+
+    /// <summary>E: the item the player stands by, else the walk line's own button drawn over the player.</summary>
+    public void PressShownPrompt(Player figure)
+    {
+        if (currentItem != null)
+        {
+            currentItem.OnBtnClick();
+            return;
+        }
+        if (StandingPromptAt(figure) is { } button)
+            button.Press();
+    }
+
+    /// <summary>The shown, pressable walk-line button whose stretch holds the player, nearest its middle.</summary>
+    public Button? StandingPromptAt(Player figure)
+    {
+        ArgumentNullException.ThrowIfNull(figure);
+        var near = NearestStandingPrompt(figure);
+        return near != null && IsStandingPromptShown(near) ? near : null;
+    }
+
+    /// <summary>
+    /// Of the interactable items whose extent strictly holds the player, the one whose middle is nearest (the
+    /// first of equals): one prompt at a time, the one the player stands by.
+    /// </summary>
+    public InteractiveItem? ItemAtPlayer()
+    {
+        if (Figure is not { } player)
+            return null;
+        var x = player.Visual.PosX;
+        InteractiveItem? nearest = null;
+        var best = float.MaxValue;
+        foreach (var item in items)
+        {
+            if (!item.data.interactable || !item.Visual.IsInBound(x))
+                continue;
+            var (min, max) = item.Visual.Bound;
+            var distance = MathF.Abs((min + max) / 2f - x);
+            if (distance < best)
+            {
+                best = distance;
+                nearest = item;
+            }
+        }
+        return nearest;
+    }
+
+    /// <summary>Shows the one standing button the player stands by, when prompts may show; hides the others.</summary>
+    private void RefreshStandingPrompts()
+    {
+        var near = Figure is { } player ? NearestStandingPrompt(player) : null;
+        shownStandingPrompt = near;
+        foreach (var (button, group) in standingPromptGroups)
+        {
+            if (group.IsDestroyed)
+                continue;
+            var shown = button == near;
+            group.Alpha = shown ? 1f : 0f;
+            group.Interactable = shown;
+            group.BlocksRaycasts = shown;
+        }
+    }
+
+    /// <summary>
+    /// Draws the prompts shown now where they can be read: the one over the player inside the view, and the item's
+    /// off the player's head, above the prompts already shown there and wholly inside the view.
+    /// </summary>
+    private void PlaceShownPrompts()
+    {
+        if (room.View is not { } container)
+            return;
+        var screen = container.WorldRect;
+        var player = Figure;
+        var figure = player is { SceneObject.ActiveInHierarchy: true } shown ? shown.RectTransform.WorldRect : (Rect?)null;
+        var placed = new List<Rect>();
+        if (player?.interactiveButton is { SceneObject.ActiveInHierarchy: true, RectTransform: { } own })
+        {
+            PromptPlacement.Place(own, screen, null, placed);
+            placed.Add(own.WorldRect);
+        }
+        // A standing button keeps its place: where it stands is the stretch the player shows it from.
+        if (shownStandingPrompt is { IsDestroyed: false, SceneObject.ActiveInHierarchy: true, RectTransform: { } standing })
+            placed.Add(standing.WorldRect);
+        if (currentItem?.interactiveBtn is { SceneObject.ActiveInHierarchy: true, RectTransform: { } itemPrompt })
+            PromptPlacement.Place(itemPrompt, screen, figure, placed);
+    }
+
+    /// <summary>
+    /// The walk-line button, there and pressable by its own state (the room's fading apart), whose stretch holds the
+    /// player (the one shown already holds it a little past its ends), nearest its middle; none while prompts may not show.
+    /// </summary>
+    private Button? NearestStandingPrompt(Player figure)
+    {
+        if (!PromptsAllowed)
+            return null;
+        var x = figure.RectTransform.WorldRect.Center.X;
+        Button? nearest = null;
+        var best = float.MaxValue;
+        foreach (var button in standingPrompts)
+        {
+            if (button.IsDestroyed || !button.IsActiveAndEnabled || !button.Interactable
+                || button.SceneObject.Parent is { } parent && !CanvasGroup.IsInteractable(parent))
+                continue;
+            var rect = button.RectTransform.WorldRect;
+            var hold = button == shownStandingPrompt ? StandingPromptHold : 0f;
+            if (x <= rect.XMin - hold || x >= rect.XMax + hold)
+                continue;
+            var distance = MathF.Abs(rect.Center.X - x);
+            if (distance < best)
+            {
+                best = distance;
+                nearest = button;
+            }
+        }
+        return nearest;
+    }
+}
