@@ -45,6 +45,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         IsMouseVisible = true;
         IsFixedTimeStep = true;
         TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60.0);
+        // After a stall the loop catches up at most a tenth of a second of steps unseen; beyond that the game
+        // slows rather than jumps, so a busy machine never shortens what the player sees of a timed danger.
+        MaxElapsedTime = TimeSpan.FromSeconds(0.1);
         keyEvents.Attach(Window);
         Window.TextInput += (_, e) => textInput.Add(e.Character);
         Activated += (_, _) => Application.ReportFocus(true);

@@ -245,6 +245,7 @@ public sealed class SneakIn : WalkMapGamePlay
     private IEnumerator CorPlayBaiChuanCheck1()
     {
         player?.Stand();
+        MGLogger.Log("SneakIn: 前门开锁声，主人回来了");
         ShowOwnerAt(startPoint);
         SetAlpha(breathGameCanvasGroup, 0f);
         tooCloseFlag.data = false;
@@ -255,11 +256,13 @@ public sealed class SneakIn : WalkMapGamePlay
         yield return HeroLine(Lang_Mo_NeedHide);
         yield return HeroLine(Lang_Mo_HideInSofa);
         bcmy?.HandleAnimatorCtrl("int_Face_2");
-        SetBcmyMoveTarget(checkPoint1, firstSearchWalkTime);
+        // She stands in the doorway a moment, in view; her walk starts only as the player is let go, so the
+        // whole of it is the player's time to reach the sofa.
         yield return TimedWaits.WaitForSeconds(waitTimeBeforeCameraReturn);
         FocusCameraOn(player);
         HoldPlayerForScene(false);
-        yield return TimedWaits.WaitForSeconds(Math.Max(0f, firstSearchWalkTime - waitTimeBeforeCameraReturn), tooCloseFlag);
+        SetBcmyMoveTarget(checkPoint1, firstSearchWalkTime);
+        yield return TimedWaits.WaitForSeconds(firstSearchWalkTime, tooCloseFlag);
         if (tooCloseFlag.data)
         {
             yield return CorFoundByBCMY();
