@@ -192,6 +192,9 @@ public sealed partial class UIManager : Component, IUIManager
     {
         var saveClick = clicks.Save;
         var menuClick = clicks.Menu;
+        // A message over the page (the back-to-title question the menu leaves behind, a refusal) holds it as the
+        // menu does: a room's dangers wait until it is answered.
+        var heldByPopup = false;
         while (true)
         {
             if (finished.data)
@@ -204,8 +207,13 @@ public sealed partial class UIManager : Component, IUIManager
                 StopMainShow();
                 yield break;
             }
+            if (PopupShowing != heldByPopup)
+            {
+                heldByPopup = !heldByPopup;
+                page.TogglePause(heldByPopup);
+            }
             var top = GetTopPageViewData();
-            if (top == PageViewData.SetView || top == PageViewData.SaveSlotView || popupView is { isShowingPopup: true })
+            if (top == PageViewData.SetView || top == PageViewData.SaveSlotView || heldByPopup)
             {
                 yield return null;
                 continue;
@@ -216,7 +224,8 @@ public sealed partial class UIManager : Component, IUIManager
                 flowCtrl.isSaveMode = true;
                 var written = new DataHolder<bool>();
                 yield return CorAppendPageView(PageViewData.SaveSlotView, flowCtrl, [written]);
-                page.TogglePause(false);
+                heldByPopup = PopupShowing;
+                page.TogglePause(heldByPopup);
                 // The save page closes at once; a short notice beside the run says the save was written.
                 if (written.data)
                     StartRoutine(CorShowNotice(flowCtrl, SavedNoticeKey));
@@ -238,7 +247,8 @@ public sealed partial class UIManager : Component, IUIManager
                     StopMainShow();
                     yield break;
                 }
-                page.TogglePause(false);
+                heldByPopup = PopupShowing;
+                page.TogglePause(heldByPopup);
                 saveClick.data = false;
                 menuClick.data = false;
                 yield return null;
@@ -249,6 +259,8 @@ public sealed partial class UIManager : Component, IUIManager
             yield return null;
         }
     }
+
+    private bool PopupShowing => popupView is { isShowingPopup: true };
 
     /// <summary>
     /// Escape opens the in-game menu unless the title or the ending collection is the main page, or the top page
