@@ -4,14 +4,6 @@ using Vesk.Debug;
 
 namespace Vesk.Networking;
 
-/// <summary>State of a <see cref="ClientChannel"/>.</summary>
-public enum EConnState
-{
-    ECS_Disconnected = 0,
-    ECS_Connecting = 1,
-    ECS_Connected = 2,
-}
-
 /// <summary>
 /// A client connection to a TCP server exchanging packets framed by a 4-byte little-endian length. A
 /// receive thread and a send thread move the bytes; state changes and received packets reach the owner only
@@ -39,8 +31,6 @@ public sealed class ClientChannel : IPacketCache, IDisposable
     /// <summary>The longest payload a packet can carry: header and payload fit one block.</summary>
     public const int MAX_PACKET_PAYLOAD = BUFFER_SIZE - PacketRecvBuild.SIZE_PACKET_HEADER;
 
-    private const int SendRetryWaitMicroseconds = 100_000;
-
     /// <summary>One posted event.</summary>
     public readonly struct EventLoad
     {
@@ -64,14 +54,13 @@ public sealed class ClientChannel : IPacketCache, IDisposable
     private readonly Lock recvPacketLock = new();
     private PacketBuffer loopPacketBuf = NewStore();
     private PacketBuffer cachedPacketBuf = NewStore();
-    private readonly ManualResetEventSlim waitSend = new(false);
-    private readonly Lock lockSwapSend = new();
-    private PacketBuffer sendPbInloop = NewStore();
-    private PacketBuffer sendPbThread = NewStore();
+    private readonly PacketSendQueue sendQueue;
     private readonly byte[] preparedBuf = new byte[BUFFER_SIZE];
     private Thread? recvJob;
     private Thread? sendJob;
     private volatile bool requestQuit;
+
+    public ClientChannel() => sendQueue = new PacketSendQueue(() => requestQuit, PublishEvent);
 
     /// <summary>State listeners, called on the owner's thread.</summary>
     public event Action<ClientChannel, EConnState>? whenStateChanged;
@@ -149,9 +138,11 @@ public sealed class ClientChannel : IPacketCache, IDisposable
     /// <summary>Closes the connection without telling the listeners.</summary>
     public void Disconnect() => CloseConnection(false);
 
+    /// <summary>Closes the connection without telling the listeners; the channel is not used again.</summary>
     public void Dispose()
     {
         CloseConnection(false);
+        sendQueue.Dispose();
     }
 
     /// <summary>Queues a copy of <paramref name="load"/>; false when it is empty, too long or the store is full.</summary>
@@ -165,11 +156,7 @@ public sealed class ClientChannel : IPacketCache, IDisposable
                 "PacketBuffer 缓冲区无法容纳更多的 packet {0}", load.Length));
             return false;
         }
-        bool stored;
-        lock (lockSwapSend)
-            stored = sendPbInloop.NewBlock(load);
-        waitSend.Set();
-        return stored;
+        return sendQueue.Enqueue(load);
     }
 
     /// <summary>Delivers posted events, then the packets received since the last tick. Owner's thread.</summary>
@@ -234,7 +221,7 @@ public sealed class ClientChannel : IPacketCache, IDisposable
         }
     }
 
-    private static PacketBuffer NewStore() => new(COUNT_BUFFER_LINE, BUFFER_SIZE);
+    internal static PacketBuffer NewStore() => new(COUNT_BUFFER_LINE, BUFFER_SIZE);
 
     private void Post(EventLoad ev)
     {
@@ -283,136 +270,17 @@ public sealed class ClientChannel : IPacketCache, IDisposable
         if (socket is null)
             return;
         requestQuit = false;
-        waitSend.Reset();
-        recvJob = new Thread(() => ReceiveLoop(socket)) { IsBackground = true, Name = "ClientChannel-recv" };
-        sendJob = new Thread(() => SendLoop(socket)) { IsBackground = true, Name = "ClientChannel-send" };
+        sendQueue.ResetWake();
+        recvJob = new Thread(() => PacketReceiver.Run(socket, () => requestQuit, this, PublishEvent))
+        {
+            IsBackground = true,
+            Name = "ClientChannel-recv",
+        };
+        sendJob = new Thread(() => sendQueue.Run(socket)) { IsBackground = true, Name = "ClientChannel-send" };
         recvJob.Start();
         sendJob.Start();
         // Packets queued while connecting go out now, without waiting for another one.
-        lock (lockSwapSend)
-        {
-            if (sendPbInloop.count > 0)
-                waitSend.Set();
-        }
-    }
-
-    private void ReceiveLoop(Socket socket)
-    {
-        try
-        {
-            socket.Blocking = false;
-            var block = new byte[BUFFER_SIZE];
-            var fill = 0;
-            int exitCode;
-            while (true)
-            {
-                if (requestQuit)
-                    return;
-                if (!socket.Poll(TIME_RECV_POLL, SelectMode.SelectRead))
-                    continue;
-                var received = socket.Receive(block, fill, block.Length - fill, SocketFlags.None, out var error);
-                if (error == SocketError.WouldBlock)
-                    continue;
-                if (error != SocketError.Success)
-                {
-                    exitCode = SOCKET_EXIT_READ_ERROR;
-                    break;
-                }
-                if (received == 0)
-                {
-                    if (requestQuit)
-                        return;
-                    LogFile.get.Log(string.Format(CultureInfo.InvariantCulture,
-                        "ClientChannel 连接已被对端关闭 {0}", SOCKET_EXIT_NORMAL));
-                    PublishEvent(EVENT_TYPE_PEER_CLOSED);
-                    return;
-                }
-                fill += received;
-                var (ok, consumed) = PacketRecvBuild.ReadPackets(block, fill, this);
-                if (!ok)
-                {
-                    exitCode = SOCKET_EXIT_PACKET_CORRUPT;
-                    break;
-                }
-                if (consumed > 0)
-                {
-                    Buffer.BlockCopy(block, consumed, block, 0, fill - consumed);
-                    fill -= consumed;
-                }
-            }
-            LogFile.get.LogError(string.Format(CultureInfo.InvariantCulture, "ClientChannel 读取错误 {0}", exitCode));
-            PublishEvent(EVENT_TYPE_SOCKET_READ_ERROR);
-        }
-        catch (Exception e)
-        {
-            if (requestQuit)
-                return;
-            LogFile.get.LogError(e.ToString());
-            PublishEvent(EVENT_TYPE_SOCKET_READ_ERROR);
-        }
-    }
-
-    private void SendLoop(Socket socket)
-    {
-        var block = new byte[BUFFER_SIZE];
-        if (requestQuit)
-            return;
-        try
-        {
-            while (true)
-            {
-                waitSend.Wait();
-                waitSend.Reset();
-                if (requestQuit)
-                    return;
-                PacketBuffer taken;
-                lock (lockSwapSend)
-                {
-                    (sendPbInloop, sendPbThread) = (sendPbThread, sendPbInloop);
-                    taken = sendPbThread;
-                }
-                var it = taken.NewIt();
-                while (true)
-                {
-                    var length = PacketSendBuild.WritePackets(block, block.Length, ref it);
-                    if (length == 0 || requestQuit)
-                        break;
-                    SendAll(socket, block, length);
-                }
-                taken.Clear();
-                if (requestQuit)
-                    return;
-            }
-        }
-        catch (Exception e)
-        {
-            if (requestQuit)
-                return;
-            PublishEvent(EVENT_TYPE_SOCKET_WRITE_ERROR);
-            if (e is SocketException socketError)
-                LogSocketError(socketError);
-            else
-                LogFile.get.LogError(e.ToString());
-        }
-    }
-
-    private void SendAll(Socket socket, byte[] block, int length)
-    {
-        var sent = 0;
-        while (sent < length)
-        {
-            var count = socket.Send(block, sent, length - sent, SocketFlags.None, out var error);
-            if (error == SocketError.WouldBlock || (error == SocketError.Success && count == 0))
-            {
-                if (requestQuit)
-                    return;
-                socket.Poll(SendRetryWaitMicroseconds, SelectMode.SelectWrite);
-                continue;
-            }
-            if (error != SocketError.Success)
-                throw new SocketException((int)error);
-            sent += count;
-        }
+        sendQueue.WakeIfPending();
     }
 
     private void DeliverPackets()
@@ -456,7 +324,7 @@ public sealed class ClientChannel : IPacketCache, IDisposable
         if (recvJob is not null || sendJob is not null)
         {
             requestQuit = true;
-            waitSend.Set();
+            sendQueue.Wake();
             recvJob?.Join();
             sendJob?.Join();
             recvJob = null;
@@ -484,11 +352,7 @@ public sealed class ClientChannel : IPacketCache, IDisposable
             cachedPacketBuf.Clear();
             loopPacketBuf.Clear();
         }
-        lock (lockSwapSend)
-        {
-            sendPbInloop.Clear();
-            sendPbThread.Clear();
-        }
+        sendQueue.Clear();
         if (notify && previous == EConnState.ECS_Connected)
             RaiseStateChanged(EConnState.ECS_Disconnected);
     }
@@ -505,7 +369,7 @@ public sealed class ClientChannel : IPacketCache, IDisposable
         }
     }
 
-    private static void LogSocketError(SocketException e) =>
+    internal static void LogSocketError(SocketException e) =>
         LogFile.get.LogError(string.Format(CultureInfo.InvariantCulture, "ErrorCode({0}), {1}", e.ErrorCode,
             e.Message));
 }
