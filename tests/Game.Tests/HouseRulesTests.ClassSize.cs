@@ -18,8 +18,6 @@ public sealed partial class HouseRulesTests
     [
         "MistyHarbour.Story.Segments.GameManager",
         "MistyHarbour.Pages.UIManager",
-        "MistyHarbour.WalkMap.GamePlay.SneakIn",
-        "Vesk.Networking.ClientChannel",
     ];
 
     [Fact]

@@ -1,6 +1,5 @@
 using System.Collections;
 using Loom;
-using Loom.Tweening;
 using Loom.UI;
 using MV.Avg;
 using MistyHarbour.Core;
@@ -33,10 +32,8 @@ public sealed class SneakIn : WalkMapGamePlay
     public const string ShaFaWindow = "Window_HideInShaFa";
     public const string PianoWindow = "Window_HideInPiano";
     public const string PingFengWindow = "Window_HideInPingFeng";
-    private const string WaitResult = "WaitResult";
 
     [TextKey]
-
     public static readonly string Lang_BC_WarnUp = "那是什么？";
     [TextKey]
     public static readonly string Lang_BC_HearSound = "我好像听到什么声音";
@@ -116,12 +113,15 @@ public sealed class SneakIn : WalkMapGamePlay
     public string ownerRoleId = RoleManager.RoleBCMY.id;
 
     private readonly DataHolder<bool> tooCloseFlag = new();
+    private readonly HeldBreath breath = new();
+    private readonly FlatOwner owner;
     private int curState;
     private bool stateChangeFlag;
     private bool isSavable;
     private bool isGameRunning;
-    private string breathResult = WaitResult;
     private Story.State.PlayerData? watchedStore;
+
+    public SneakIn() => owner = new FlatOwner(this);
 
     public override bool IsSavable => isSavable;
 
@@ -146,12 +146,7 @@ public sealed class SneakIn : WalkMapGamePlay
         stateChangeFlag = false;
         tooCloseFlag.data = false;
         isGameRunning = true;
-        if (breathGame != null)
-        {
-            breathGame.player = player;
-            breathGame.bcmy = bcmy;
-            breathGame.SetBcmyMoveTarget = SetBcmyMoveTarget;
-        }
+        HeldBreath.Bind(breathGame, player, bcmy, SetBcmyMoveTarget);
         RefreshSavable();
         StartRoutineWhenShown(CorPlay());
     }
@@ -203,8 +198,8 @@ public sealed class SneakIn : WalkMapGamePlay
                 case 0:
                     stateChangeFlag = false;
                     MGLogger.Log("SneakIn: 开始潜入银杏公寓");
-                    SetBcmyMoveTarget(null, -1f);
-                    HideOwnerAt(startPoint);
+                    owner.StopWalking();
+                    owner.HideAt(startPoint);
                     yield return WaitForStateChange();
                     break;
                 case 1:
@@ -214,20 +209,20 @@ public sealed class SneakIn : WalkMapGamePlay
                     break;
                 case 2:
                     stateChangeFlag = false;
-                    SetBcmyMoveTarget(null, -1f);
-                    HideOwnerAt(startPoint);
+                    owner.StopWalking();
+                    owner.HideAt(startPoint);
                     MGLogger.Log("SneakIn: 搜集到指纹之前");
                     yield return WaitForStateChange();
                     break;
                 case 3:
                     stateChangeFlag = false;
-                    HideOwnerAt(startPoint);
+                    owner.HideAt(startPoint);
                     MGLogger.Log("SneakIn: 白川第二轮巡视");
                     yield return CorPlayBaiChuanCheck2();
                     break;
                 case 4:
-                    HideOwnerAt(null);
-                    SetBcmyMoveTarget(null, -1f);
+                    owner.HideAt(null);
+                    owner.StopWalking();
                     yield break;
                 default:
                     MGLogger.LogError("SneakIn: 未知状态 _curState=" + curState);
@@ -246,13 +241,13 @@ public sealed class SneakIn : WalkMapGamePlay
     {
         player?.Stand();
         MGLogger.Log("SneakIn: 前门开锁声，主人回来了");
-        ShowOwnerAt(startPoint);
+        owner.ShowAt(startPoint);
         SetAlpha(breathGameCanvasGroup, 0f);
         tooCloseFlag.data = false;
         HoldPlayerForScene(true);
         FocusCameraOn(bcmy);
-        FaceOwnerToPlayer();
-        yield return OwnerLine(Lang_BC_WarnUp);
+        owner.FaceTo(player);
+        yield return owner.Line(Lang_BC_WarnUp);
         yield return HeroLine(Lang_Mo_NeedHide);
         yield return HeroLine(Lang_Mo_HideInSofa);
         bcmy?.HandleAnimatorCtrl("int_Face_2");
@@ -261,7 +256,7 @@ public sealed class SneakIn : WalkMapGamePlay
         yield return TimedWaits.WaitForSeconds(waitTimeBeforeCameraReturn);
         FocusCameraOn(player);
         HoldPlayerForScene(false);
-        SetBcmyMoveTarget(checkPoint1, firstSearchWalkTime);
+        owner.WalkTo(checkPoint1, firstSearchWalkTime);
         yield return TimedWaits.WaitForSeconds(firstSearchWalkTime, tooCloseFlag);
         if (tooCloseFlag.data)
         {
@@ -275,17 +270,17 @@ public sealed class SneakIn : WalkMapGamePlay
             yield break;
         }
         comeOutShaFaBtn?.SetActive(false);
-        yield return OwnerLine(Lang_BC_HearSound);
+        yield return owner.Line(Lang_BC_HearSound);
         yield return TimedWaits.WaitForSeconds(1f);
         yield return HeroLine(Lang_Mo_NeedHoldBreath);
         yield return HeroLine(Lang_Mo_HowToHoldBreath);
-        yield return CorBreathGame(breathGame, breathGameCanvasGroup, breathGameHidePos1);
-        if (BreathFailed)
+        yield return breath.CorPlay(breathGame, breathGameCanvasGroup, breathGameHidePos1, player, flowCtrl);
+        if (breath.Failed)
         {
             yield return CorBreathFailed();
             yield break;
         }
-        yield return CorOwnerOutByTheDoor();
+        yield return owner.CorOutByTheDoor();
         yield return HeroLine(Lang_Mo_SheAway);
         flowCtrl?.playerData?.SetFloat(StateKey, 2f);
         walkMap?.HideWindow(ShaFaWindow);
@@ -309,8 +304,8 @@ public sealed class SneakIn : WalkMapGamePlay
         // She comes back in by the inner door and walks to where her search begins.
         if (ownerDoor != null)
         {
-            ShowOwnerAt(ownerDoor);
-            SetBcmyMoveTarget(checkPoint2, doorWalkTime);
+            owner.ShowAt(ownerDoor);
+            owner.WalkTo(checkPoint2, doorWalkTime);
             yield return TimedWaits.WaitForSeconds(doorWalkTime, tooCloseFlag);
             if (tooCloseFlag.data)
             {
@@ -320,18 +315,18 @@ public sealed class SneakIn : WalkMapGamePlay
         }
         else
         {
-            ShowOwnerAt(checkPoint2);
+            owner.ShowAt(checkPoint2);
         }
         bcmy?.HandleAnimatorCtrl("int_Face_2");
-        SetBcmyMoveTarget(checkPoint3, secondSearchWalkTime);
+        owner.WalkTo(checkPoint3, secondSearchWalkTime);
         yield return TimedWaits.WaitForSeconds(secondSearchWalkTime, tooCloseFlag);
         if (tooCloseFlag.data)
         {
             yield return CorFoundByBCMY();
             yield break;
         }
-        SetBcmyMoveTarget(null, -1f);
-        bcmy?.Stand();
+        owner.StopWalking();
+        owner.Stand();
         if (bcmy != null)
             bcmy.Visual.Dir = true;
         yield return TimedWaits.WaitForSeconds(1f);
@@ -345,7 +340,7 @@ public sealed class SneakIn : WalkMapGamePlay
             yield return CorFoundByBCMY();
             yield break;
         }
-        yield return OwnerLine(Lang_BC_NoThingHere);
+        yield return owner.Line(Lang_BC_NoThingHere);
         yield return TimedWaits.WaitForSeconds(1f);
         if (closePingFeng != null)
         {
@@ -354,7 +349,7 @@ public sealed class SneakIn : WalkMapGamePlay
         }
         FocusCameraOn(player);
         HoldPlayerForScene(false);
-        SetBcmyMoveTarget(checkPoint4, walkTime4);
+        owner.WalkTo(checkPoint4, walkTime4);
         yield return TimedWaits.WaitForSeconds(walkTime4 * 0.75f, tooCloseFlag);
         if (tooCloseFlag.data)
         {
@@ -377,77 +372,37 @@ public sealed class SneakIn : WalkMapGamePlay
             yield return CorFoundByBCMY();
             yield break;
         }
-        SetBcmyMoveTarget(checkPoint2, walkTime5);
+        owner.WalkTo(checkPoint2, walkTime5);
         yield return TimedWaits.WaitForSeconds(walkTime5, tooCloseFlag);
         if (tooCloseFlag.data)
         {
             yield return CorFoundByBCMY();
             yield break;
         }
-        SetBcmyMoveTarget(null, -1f);
-        bcmy?.Stand();
+        owner.StopWalking();
+        owner.Stand();
         yield return HeroLine(Lang_Mo_SheComeAgain);
         yield return HeroLine(Lang_Mo_HowToHoldBreath);
         comeOutPingFengBtn?.SetActive(false);
-        if (breathGame2 != null)
-        {
-            breathGame2.player = player;
-            breathGame2.bcmy = bcmy;
-            breathGame2.SetBcmyMoveTarget = SetBcmyMoveTarget;
-        }
-        yield return CorBreathGame(breathGame2, breathGame2CanvasGroup, breathGameHidePos2);
-        if (BreathFailed)
+        HeldBreath.Bind(breathGame2, player, bcmy, SetBcmyMoveTarget);
+        yield return breath.CorPlay(breathGame2, breathGame2CanvasGroup, breathGameHidePos2, player, flowCtrl);
+        if (breath.Failed)
         {
             yield return CorBreathFailed();
             yield break;
         }
-        yield return OwnerLine(Lang_BC_MyIllusion);
-        yield return CorOwnerOutByTheDoor();
+        yield return owner.Line(Lang_BC_MyIllusion);
+        yield return owner.CorOutByTheDoor();
         yield return HeroLine(Lang_Mo_NeedToGo);
         walkMap?.HideWindow(PingFengWindow);
         flowCtrl?.playerData?.SetFloat(StateKey, 4f);
         isGameRunning = false;
     }
 
-    /// <summary>She walks out by the inner door and is gone (at once where the room has no such door).</summary>
-    private IEnumerator CorOwnerOutByTheDoor()
-    {
-        if (ownerDoor != null && bcmy != null)
-        {
-            bcmy.FaceTo(new MapVisual(ownerDoor));
-            SetBcmyMoveTarget(ownerDoor, doorWalkTime);
-            yield return TimedWaits.WaitForSeconds(doorWalkTime);
-            SetBcmyMoveTarget(null, -1f);
-        }
-        HideOwnerAt(null);
-    }
-
-    /// <summary>Shows a hold-breath panel, hides the player at the game's place, plays the game and keeps its result.</summary>
-    private IEnumerator CorBreathGame(BreathGame? game, CanvasGroup? panel, RectTransform? hidePos)
-    {
-        if (panel != null)
-            panel.FadeTo(1f, 0.5f);
-        breathResult = WaitResult;
-        if (player != null && hidePos != null)
-            player.Visual.CopyTransform(hidePos);
-        if (game == null)
-        {
-            MGLogger.LogError("SneakIn: 缺少闭气游戏");
-            breathResult = "";
-            yield break;
-        }
-        game.StartGame(flowCtrl, result => breathResult = result ?? "");
-        while (breathResult == WaitResult)
-            yield return null;
-    }
-
-    /// <summary>The breath game ended with the hero choking or found out.</summary>
-    private bool BreathFailed => breathResult is BreathGame.GameResultChocked or BreathGame.GameResultFound;
-
     /// <summary>A choked hero coughs first; either way the owner finds the hero.</summary>
     private IEnumerator CorBreathFailed()
     {
-        if (breathResult == BreathGame.GameResultChocked)
+        if (breath.Choked)
             yield return HeroLine(Lang_Mo_Kekeke);
         yield return CorFoundByBCMY();
     }
@@ -455,48 +410,22 @@ public sealed class SneakIn : WalkMapGamePlay
     private IEnumerator CorFoundByBCMY()
     {
         HoldPlayerForScene(true);
-        SetBcmyMoveTarget(null, -1f);
-        FaceOwnerToPlayer();
-        bcmy?.Stand();
+        owner.StopWalking();
+        owner.FaceTo(player);
+        owner.Stand();
         if (player != null && bcmy != null)
             player.FaceTo(bcmy.Visual);
         player?.Stand();
-        yield return OwnerLine(Lang_BC_FoundYou);
+        yield return owner.Line(Lang_BC_FoundYou);
         flowCtrl?.playerData?.SetFloat(ResultKey, 1f);
         walkMap?.WalkGame?.AddMapEvent("SetFloat_WalkGameFinish_1");
         HoldPlayerForScene(false);
         isGameRunning = false;
     }
 
-    private IEnumerator OwnerLine(string line) => GameStory.CorPlayLine(line, ownerRoleId);
-
     private static IEnumerator HeroLine(string line) => GameStory.CorPlayLine(line);
 
     private bool GetBool(string key) => flowCtrl?.playerData?.GetBool(key) ?? false;
-
-    private void FaceOwnerToPlayer()
-    {
-        if (bcmy != null && player != null)
-            bcmy.FaceTo(player.Visual);
-    }
-
-    private void ShowOwnerAt(RectTransform? place)
-    {
-        if (bcmy == null)
-            return;
-        if (place != null)
-            bcmy.Visual.CopyTransform(place);
-        bcmy.SceneObject.SetActive(true);
-    }
-
-    private void HideOwnerAt(RectTransform? place)
-    {
-        if (bcmy == null)
-            return;
-        if (place != null)
-            bcmy.Visual.CopyTransform(place);
-        bcmy.SceneObject.SetActive(false);
-    }
 
     private static void SetAlpha(CanvasGroup? group, float alpha)
     {
