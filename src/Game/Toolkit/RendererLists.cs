@@ -45,13 +45,7 @@ public static class RendererLists
         if (scale)
             target.LocalScale = source.LocalScale;
         if (target is RectTransform to && source is RectTransform from)
-        {
-            to.SizeDelta = from.SizeDelta;
-            to.AnchorMax = from.AnchorMax;
-            to.AnchorMin = from.AnchorMin;
-            to.AnchoredPosition = from.AnchoredPosition;
-            to.Pivot = from.Pivot;
-        }
+            to.CopyLayoutFrom(from, withDepth: false);
     }
 
     private static T CloneComponent<T>(T template) where T : Component

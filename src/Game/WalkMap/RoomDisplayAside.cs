@@ -28,18 +28,14 @@ public sealed class RoomDisplayAside(WalkGame walk)
         var told = IsLineTold && walk.SceneObject.ActiveInHierarchy;
         if (told == IsAside)
             return;
-        IsAside = told;
-        if (told)
+        if (!told)
         {
-            foreach (var piece in Pieces())
-                Fade(piece, true);
+            Restore();
+            return;
         }
-        else
-        {
-            foreach (var piece in faded.Keys.ToList())
-                Fade(piece, false);
-            faded.Clear();
-        }
+        IsAside = true;
+        foreach (var piece in Pieces())
+            Fade(piece, true);
     }
 
     /// <summary>Everything is shown again (the walk ends).</summary>

@@ -77,11 +77,7 @@ public static class SceneCloner
         target.LocalScale = source.LocalScale;
         if (target is RectTransform to && source is RectTransform from)
         {
-            to.AnchorMin = from.AnchorMin;
-            to.AnchorMax = from.AnchorMax;
-            to.Pivot = from.Pivot;
-            to.SizeDelta = from.SizeDelta;
-            to.AnchoredPosition3D = from.AnchoredPosition3D;
+            to.CopyLayoutFrom(from, withDepth: true);
             return;
         }
         target.LocalPosition = source.LocalPosition;

@@ -163,6 +163,23 @@ public sealed class RectTransform : Transform
         SizeDelta = d;
     }
 
+    /// <summary>
+    /// Takes <paramref name="source"/>'s layout: its anchors, pivot, size delta and anchored position, with its
+    /// depth too when <paramref name="withDepth"/> is set (else this rect keeps its own).
+    /// </summary>
+    public void CopyLayoutFrom(RectTransform source, bool withDepth)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        AnchorMin = source.anchorMin;
+        AnchorMax = source.anchorMax;
+        Pivot = source.pivot;
+        SizeDelta = source.sizeDelta;
+        if (withDepth)
+            AnchoredPosition3D = source.AnchoredPosition3D;
+        else
+            AnchoredPosition = source.anchoredPosition;
+    }
+
     /// <summary>Stretches over the whole parent: anchors 0..1, no offsets.</summary>
     public void StretchToParent()
     {

@@ -77,6 +77,32 @@ public sealed class RectTransformTests : UIWorld
         Assert.False(rt.ContainsScreenPoint(new Vector2(1100, 540)));
     }
 
+    [Theory]
+    [InlineData(false, 7f)]
+    [InlineData(true, -3f)]
+    public void A_rect_copies_another_s_layout_and_its_depth_only_when_asked(bool withDepth, float depth)
+    {
+        var canvas = Canvas("Game");
+        var source = SceneObject.CreateUI("S", canvas.SceneObject).RectTransform!;
+        source.AnchorMin = new Vector2(0.25f, 0f);
+        source.AnchorMax = new Vector2(0.75f, 0.5f);
+        source.Pivot = new Vector2(0f, 1f);
+        source.SizeDelta = new Vector2(-40, 30);
+        source.AnchoredPosition3D = new Vector3(12, -8, -3);
+        var target = SceneObject.CreateUI("T", canvas.SceneObject).RectTransform!;
+        target.AnchoredPosition3D = new Vector3(500, 400, 7);
+        host.Step();
+        var before = target.WorldRect;
+
+        target.CopyLayoutFrom(source, withDepth);
+
+        Assert.Equal(source.WorldRect, target.WorldRect);
+        Assert.NotEqual(before, target.WorldRect);
+        Assert.Equal(new Vector3(12, -8, depth), target.AnchoredPosition3D);
+        Assert.Equal((source.AnchorMin, source.AnchorMax, source.Pivot, source.SizeDelta),
+            (target.AnchorMin, target.AnchorMax, target.Pivot, target.SizeDelta));
+    }
+
     [Fact]
     public void Children_follow_their_parents_rect()
     {
