@@ -2,7 +2,8 @@
 """Paints one picture per ending card of the common ending screen, each its own scene in its own colours: the
 flat's lit doorway (caught in the north-shore flat), the sea closing over (sinking), the attic bed with the dark
 under it, the sparking fuse box, the cellar's knife on the stair, the woods with their mounds (buried in the
-woods), the maze's cliff edge, the red ghost's round floor and the old house's window.
+woods), the maze's cliff edge, the red ghost's round floor, the old house's window and the shade whose dark
+closes over a walker with no sanity left.
 
 Run from the repository root: python3 tools/art/make_ending_cards.py
 It writes content/Pictures/Endings/end_<ending id>.png.
@@ -155,6 +156,25 @@ def yinanping(x, y):
     return c
 
 
+def mind_broken(x, y):
+    # The lamp gallery's boards and its lamp; a walker at the middle, the shade towering over and the dark closing in.
+    c = sky((34, 36, 52), (58, 52, 60), y)
+    if y > 140:
+        c = mix((62, 50, 42), (36, 30, 28), (y - 140) / 40)
+    c = mix(c, (230, 190, 120), math.exp(-((x - 250) ** 2 + (y - 60) ** 2) / 300) * 0.8)
+    if (x - 150) ** 2 / 30 + (y - 104) ** 2 / 30 <= 1 or (abs(x - 150) < 7 - (y - 110) * 0.02 and 110 <= y <= 146):
+        c = (24, 20, 24)
+    # The shade: a tall smudge leaning over from the left, its edge ragged.
+    lean = 120 - (150 - y) * 0.25 + 6 * math.sin(y * 0.2)
+    if x < lean and y > 20 + 10 * math.sin(x * 0.07):
+        c = mix(c, (8, 6, 12), 0.85)
+        if (x - 84) ** 2 + (y - 64) ** 2 <= 5 or (x - 98) ** 2 + (y - 66) ** 2 <= 5:
+            c = (190, 200, 210)
+    # The dark eats in from every side; only a ring round the walker is left.
+    r = math.hypot((x - 150) / 1.6, y - 110)
+    return mix(c, (0, 0, 0), unit((r - 45) / 60))
+
+
 CARDS = {
     "Trespassing": trespassing,
     "Sinking": sinking,
@@ -165,6 +185,7 @@ CARDS = {
     "FallOffACliff": cliff,
     "OtherEnd": other_end,
     "YiNanPing": yinanping,
+    "MindBroken": mind_broken,
 }
 
 

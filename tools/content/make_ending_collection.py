@@ -23,9 +23,10 @@ DARK_ENDINGS = [
     ("OldHouse", "C5_S1_OldHouseEnding", "意难平", "end_YiNanPing.png"),
     ("MazeCliff", "C5_S1_CliffEnding", "坠落悬崖", "end_FallOffACliff.png"),
     ("UnderTheBed", "C5_S1_BedEnding", "黑暗童话", "end_SaveCat.png"),
+    ("MindBroken", "C5_S1_MindEnding", "精神崩溃", "end_MindBroken.png"),
 ]
 EPILOGUE_PICTURES = {"Dawn": "dawn_ending.png", "Fog": "fog_ending.png"}
-COLUMNS, LEFT, TOP, STEP_X, STEP_Y = 4, 80, -120, 420, -300
+COLUMNS, LEFT, TOP, STEP_X, STEP_Y = 5, 80, -120, 336, -300
 
 
 def child(node, name):

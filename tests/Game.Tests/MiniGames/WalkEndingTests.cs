@@ -13,6 +13,7 @@ namespace MistyHarbour.Tests.MiniGames;
 public sealed class WalkEndingTests
 {
     [Theory]
+    [InlineData("C2_LightTheLamp", "SanDeathResult", 1f, "C5_MindBroken", ActionType.CommonGameEnd, "MindBroken")]
     [InlineData("C2_LightTheLamp", "C4L5_Result", 1f, "C5_CaughtInFlat", ActionType.CommonGameEnd, "Trespassing")]
     [InlineData("C2_LightTheLamp", "C3L5_Result", 4f, "C5_KnifeInCellar", ActionType.SetContainerContentName, "CellarKnifeEnd")]
     [InlineData("C2_LightTheLamp", "C3L5_Result", 3f, "C5_BuriedInCellar", ActionType.CommonGameEnd, "BuriedForest")]

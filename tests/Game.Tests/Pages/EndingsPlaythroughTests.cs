@@ -54,6 +54,7 @@ public sealed class EndingsPlaythroughTests : IDisposable
         ["C5_CaughtInFlat_C5_S1_CaughtEnding"] = t => t.CaughtInTheFlat(),
         ["C5_CaughtInOldHouse_C5_S1_OldHouseEnding"] = t => t.CaughtInTheOldHouse(),
         ["C5_FellFromCliff_C5_S1_CliffEnding"] = t => t.OffTheMazeCliff(),
+        ["C5_MindBroken_C5_S1_MindEnding"] = t => t.IntoTheShadeUntilNoSanityIsLeft(),
     };
 
     public static TheoryData<string> Endings()
@@ -195,6 +196,14 @@ public sealed class EndingsPlaythroughTests : IDisposable
         ReadUntil(() => StageCtrl.CurrentStage is { Name: "C3_Dawn" or "C4_FogNight" }, "the night's end");
         if (StageCtrl.CurrentStage!.Name == "C3_Dawn")
             ReadUntil(() => PageViewData.ContainerView.pageView is ContainerView { Content: VideoContent }, "the dawn film");
+    }
+
+    /// <summary>Up to the gallery, where the player walks at the shade at every turn until its touches leave no sanity.</summary>
+    private void IntoTheShadeUntilNoSanityIsLeft()
+    {
+        UpToTheGallery();
+        ShadeChase.UntilDead(Driver, () => Walk!, ReadUntil);
+        WalkEndsOn("C5_MindBroken_C5_S1_MindEnding");
     }
 
     /// <summary>Up the gallery's door to the round floor; reading the diary lets the red ghost in behind the player.</summary>

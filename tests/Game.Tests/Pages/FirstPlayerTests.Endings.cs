@@ -23,6 +23,7 @@ public sealed partial class FirstPlayerTests
         ["C5_CaughtInFlat_C5_S1_CaughtEnding"] = "结局·非法闯入",
         ["C5_CaughtInOldHouse_C5_S1_OldHouseEnding"] = "结局·意难平",
         ["C5_FellFromCliff_C5_S1_CliffEnding"] = "结局·坠落悬崖",
+        ["C5_MindBroken_C5_S1_MindEnding"] = "结局·精神崩溃",
     };
 
     private static IReadOnlyList<StageScene> ShippedEndingScenes()

@@ -10,7 +10,8 @@ namespace MistyHarbour.Tests.WalkMap;
 
 /// <summary>
 /// The shipped game's walk through the lighthouse played by keys and clicks: from the story scene before it,
-/// through both rooms, a hit, the wardrobe, a save and its load, a death, and out by the exit to the next scene.
+/// through both rooms, a hit, the wardrobe, a save, a death and its ending, the save's load, and out by the exit to the
+/// next scene.
 /// </summary>
 [Collection(MistyHarbour.Tests.WorldCollection.Name)]
 public sealed class DemoWalkTests : ShippedGameTests
@@ -80,11 +81,12 @@ public sealed class DemoWalkTests : ShippedGameTests
         var standing = PlayerX;
         Game.SaveToFirstSlot();
 
-        // Death: the death story, then the walk ends and the line goes on.
+        // Death: the death story, then the walk ends on the ending of a mind the shade has broken.
         Store.SetFloat("san", 5);
         Host.StepUntil(() => Page.IsDead, "the shade's last touch", 1800);
         ReadStory("the death story");
         Host.StepUntil(() => Pages.GetMainPageViewData() != PageViewData.WalkGame, "the walk to end", 600);
+        Assert.Equal("C5_MindBroken_C5_S1_MindEnding", StageCtrl.CurrentStageScene?.Key);
 
         // Back to the title, the save loads into room B where the player stood.
         Host.StepUntil(() => !Pages.clickBlocker!.ActiveSelf && Pages.transitionView!.Alpha == 0f, "the next scene to be uncovered", 600);

@@ -40,6 +40,7 @@ public sealed class CommonGameEnd : PageContent, MistyHarbour.Story.Stage.IEndin
         ["FallOffACliff"] = "坠落悬崖",
         ["OtherEnd"] = "另一个结局",
         ["YiNanPing"] = "意难平",
+        ["MindBroken"] = "精神崩溃",
     };
 
     /// <summary>The title key of an ending; empty for an id the table does not hold.</summary>

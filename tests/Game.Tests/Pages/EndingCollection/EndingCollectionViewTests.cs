@@ -62,7 +62,7 @@ public sealed class EndingCollectionViewTests : IDisposable
         ShowPage(reached.Length == 0 ? [] : [reached]);
         Assert.Equal(look, Look(Node(node)));
         Assert.Equal(look != "L", Node(node).IsUnlocked);
-        Assert.Equal(20, Page.StageNodeList.Count);
+        Assert.Equal(21, Page.StageNodeList.Count);
     }
 
     /// <summary>Every line's text in the shipped story, the keys its lines show.</summary>

@@ -52,6 +52,37 @@ public sealed class EarlierSavesTests
         Assert.DoesNotContain(Log.Entries, e => e.Message.StartsWith(NotFoundLog, StringComparison.Ordinal));
     }
 
+    /// <summary>
+    /// A slot the build before the shade's ending saved in the store room (Fixtures/Saves/Build7a76832): loaded
+    /// from the title, it resumes in the store room with the bolt drawn, and a walk into the gallery's shade until
+    /// no sanity is left ends on that ending, which the earlier build did not have.
+    /// </summary>
+    [Fact]
+    public void A_slot_of_the_build_before_the_shades_ending_plays_on_to_that_ending_when_no_sanity_is_left()
+    {
+        using var game = new ShippedGame("earlier-shade", beforeBoot: () => CopySaveFolder(Fixture.Path("Saves/Build7a76832/store-room-slot")));
+        game.ClickTitle(p => p.loadGameBtn);
+        game.Host.StepUntil(() => PageViewData.SaveSlotView.pageView is SaveSlotView { IsActiveAndEnabled: true }, "the load page", 300);
+        var slots = (SaveSlotView)PageViewData.SaveSlotView.pageView!;
+        game.Driver.Click(slots.slotList[0].slotBtn!);
+        game.Host.StepUntil(() => game.Pages.popupView!.isShowingPopup, "the load question", 60);
+        game.Driver.Click(game.Pages.popupView!.confirmBtn!);
+        game.WaitForWalk("Lighthouse");
+        Assert.Equal(("C2_LightTheLamp", "C2_S1_ClimbStairs"), (StageCtrl.CurrentStage?.Name, StageCtrl.CurrentStageScene?.Name));
+        Assert.Equal(1f, ShippedGame.Store.GetFloat("WMDemoGalleryDoor"));
+        Assert.True(ShippedGame.Store.HasFloatKey("SanDeathResult"), "the new result key was not added to the loaded run");
+        Assert.Equal(0f, ShippedGame.Store.GetFloat("SanDeathResult"));
+
+        WalkRightTo(game, "Lighthouse", "Door");
+        game.WaitForWalk("LampGallery");
+        ShadeChase.UntilDead(game.Driver, () => ShippedGame.Page, (done, what) => ReadUntil(game, done, what, 60 * 240));
+        ReadUntil(game, () => StageCtrl.CurrentStageScene?.Key == "C5_MindBroken_C5_S1_MindEnding"
+            && PageViewData.ContainerView.pageView is ContainerView { Content: MistyHarbour.Pages.Endings.CommonGameEnd }
+            && game.Driver.IsShown("结局·精神崩溃"), "the shade's ending");
+        Assert.True(SaveLoadManager.LoadStage().GetBool("C5_MindBroken_C5_S1_MindEnding"));
+        Assert.DoesNotContain(Log.Entries, e => e.Message.StartsWith(NotFoundLog, StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_save_whose_scene_is_gone_tells_the_player_and_goes_on_from_its_lines_start()
     {
@@ -205,7 +236,7 @@ public sealed class EarlierSavesTests
             "the home page's buttons");
 
     /// <summary>Steps, clicking the next-line button now and then, until the condition holds.</summary>
-    private static void ReadUntil(ShippedGame game, Func<bool> done, string what)
+    private static void ReadUntil(ShippedGame game, Func<bool> done, string what, int frames = 60 * 60)
     {
         var frame = 0;
         game.Host.StepUntil(() =>
@@ -215,7 +246,7 @@ public sealed class EarlierSavesTests
             if (++frame % 10 == 0)
                 ReadOn(game);
             return false;
-        }, what, 60 * 60);
+        }, what, frames);
     }
 
     private static void ReadOn(ShippedGame game)
