@@ -16,7 +16,6 @@ public sealed partial class HouseRulesTests
     /// </summary>
     private static readonly HashSet<string> KnownLongClassesToSplit =
     [
-        "MistyHarbour.Story.Segments.GameManager",
         "MistyHarbour.Pages.UIManager",
     ];
 

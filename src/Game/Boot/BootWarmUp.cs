@@ -32,7 +32,7 @@ public static class BootWarmUp
         Read(() => ServiceSettingsFile.Load<HotUpdateSettings>(HotUpdateSettings.RESOURCE_NAME, folder));
         Read(() => ServiceSettingsFile.Load<StoreSettings>(StoreSettings.SettingsName, folder));
         Read(() => SaveUpgradeRules.FromJson(File.ReadAllText(
-            Path.Combine(folder, GameManager.SaveUpgradeSettingsName + ".json"))));
+            Path.Combine(folder, StartUpServices.SaveUpgradeSettingsName + ".json"))));
         Read(() => ServiceSettingsFile.Load<AnalyticsSettings>(AnalyticsSettings.SettingsName, folder));
         if (languageTable.GetAwaiter().GetResult() is { } table)
             Read(() => LanguageTableReader.Read(table, out _) ?? new());

@@ -68,12 +68,12 @@ public sealed class StartUpTests : IDisposable
         var driver = new TestDriver(host);
         var confirmed = new List<string>();
 
-        pages.popupView.ShowConfirm(GameManager.LoginFailedMessage, () => confirmed.Add("first"), GameManager.LoginRetryButton);
+        pages.popupView.ShowConfirm(StoreLoginGate.LoginFailedMessage, () => confirmed.Add("first"), StoreLoginGate.LoginRetryButton);
         pages.popupView.ShowConfirm("第二条", () => confirmed.Add("second"), "好");
         host.Step();
-        Assert.True(driver.IsShown(GameManager.LoginFailedMessage));
+        Assert.True(driver.IsShown(StoreLoginGate.LoginFailedMessage));
 
-        driver.Click(GameManager.LoginRetryButton);
+        driver.Click(StoreLoginGate.LoginRetryButton);
         host.Step();
         Assert.Equal(["first"], confirmed);
         Assert.True(driver.IsShown("第二条"));

@@ -63,8 +63,8 @@ internal sealed class ManagerWorld : IDisposable
         Host = new StoryHost();
         BuildSettings.Folder = Settings.Path;
         WriteSettings(developerConsole: false);
-        File.Copy(System.IO.Path.Combine(MistyHarbour.Boot.ContentLocator.FindRoot()!, "Settings", GameManager.SaveUpgradeSettingsName + ".json"),
-            Settings.File(GameManager.SaveUpgradeSettingsName + ".json"));
+        File.Copy(System.IO.Path.Combine(MistyHarbour.Boot.ContentLocator.FindRoot()!, "Settings", StartUpServices.SaveUpgradeSettingsName + ".json"),
+            Settings.File(StartUpServices.SaveUpgradeSettingsName + ".json"));
         TrackingDataSystem.Client = Analytics;
         TokkoSDKHelper.Sdk = Store;
         Pages.On(PageViewData.StartPage, Title);

@@ -5,13 +5,18 @@ using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Model;
 using MistyHarbour.Story.Player;
 using MistyHarbour.Story.Save;
+using MistyHarbour.Story.Stage;
 using MistyHarbour.Story.State;
 using MistyHarbour.Toolkit;
 using MV.Avg;
 
 namespace MistyHarbour.Story.Segments;
 
-public sealed partial class GameManager
+/// <summary>
+/// The main loop: shows the title, acts on its choice, runs the stage loop for one run, resets the screen and the
+/// flow state when the run ends, and shows the title again. Ends only on the title's quit.
+/// </summary>
+public sealed class GameMainLoop(GameManager owner, PlayActivityAnalytics activity)
 {
     /// <summary>Told when the save to continue was written by a newer or unknown version and is not read.</summary>
     [TextKey]
@@ -24,17 +29,14 @@ public sealed partial class GameManager
     [TextKey]
     public const string NoticeConfirmKey = "确认框-确定";
 
-    /// <summary>
-    /// The main loop: shows the title, acts on its command, runs the stage loop for one run, resets the screen
-    /// and the flow state when the run ends, and shows the title again. Ends only on "quitGame".
-    /// </summary>
-    public IEnumerator CorPlayGame()
+    /// <summary>The loop over the main controller's page stack, flow state, game content and story player.</summary>
+    public IEnumerator CorPlayGame(IStageHost pages, FlowCtrl flow)
     {
-        var pages = uiManager!;
-        var flow = flowCtrl!;
+        ArgumentNullException.ThrowIfNull(pages);
+        ArgumentNullException.ThrowIfNull(flow);
         pages.TransitionInNow();
         MGLogger.Log("CorPlayGame...");
-        storyData ??= LoadStoryOrEmpty();
+        owner.storyData ??= LoadStoryOrEmpty();
         SaveUpgrade.CheckUpdateSaveDataVersion(null, true);
         var restart = false;
         while (true)
@@ -55,18 +57,19 @@ public sealed partial class GameManager
             MGLogger.Log("startPageData=" + command);
             TrackingDataSystem.TrackEvent(TrackingDataEventDefine.launchPageClick, p =>
             {
-                p["currentPage"] = TitlePageName;
+                p["currentPage"] = PlayActivityAnalytics.TitlePageName;
                 p["clickPoint"] = command;
             });
+            var content = owner.dataDefine!;
             switch (choice)
             {
                 case TitleChoice.QuitGame:
                     AnalyticUtil.TrackEvent(AnalyticUtil.QuitGame, (AnalyticUtil.RealtimeSinceStartup, (float)Time.RealtimeSinceStartup));
-                    SendActiveEnd();
+                    activity.SendActiveEnd();
                     Application.Quit();
                     yield break;
                 case TitleChoice.NewGame:
-                    flow.playerData = dataDefine!.NewGameStore();
+                    flow.playerData = content.NewGameStore();
                     flow.playerData.SetFloat(FlowKeys.PlayerPowerKey, 2f);
                     StageCtrl.InitStage();
                     AnalyticUtil.TrackEvent(AnalyticUtil.StartNewGame);
@@ -76,11 +79,11 @@ public sealed partial class GameManager
                     if (!SaveLoadManager.TryLoadProgress(SaveLoadManager.GetLastActiveSaveFileName(), out var saved))
                     {
                         // Too new or unknown: the run is not started on a store half read; the title comes back.
-                        yield return CorTellPlayer(RefusedSaveKey);
+                        yield return CorTellPlayer(pages, RefusedSaveKey);
                         continue;
                     }
                     flow.playerData = saved;
-                    AddMissingFloats(flow.playerData, dataDefine!.originPlayerData);
+                    AddMissingFloats(flow.playerData, content.originPlayerData);
                     AnalyticUtil.TrackEvent(AnalyticUtil.LoadGame);
                     AnalyticUtil.UserAdd((AnalyticUtil.LoadGameTimes, 1));
                     break;
@@ -94,11 +97,12 @@ public sealed partial class GameManager
                     continue;
             }
 
-            yield return CorRun(flow);
+            yield return CorRun(pages, flow, content);
 
             Time.TimeScale = 1f;
-            avgPlayer?.SceneObject.SetActive(false);
-            avgPlayer?.storyTeller?.ReleaseShownAssets();
+            var player = owner.avgPlayer;
+            player?.SceneObject.SetActive(false);
+            player?.storyTeller?.ReleaseShownAssets();
             SoundPlayer.instance?.StopAll();
             pages.ResetView();
             yield return pages.CorShowPage(StagePage.EmptyView, flow);
@@ -115,12 +119,12 @@ public sealed partial class GameManager
     }
 
     /// <summary>One run: its backlog, hint tree and item keys, then the stage loop until it ends.</summary>
-    private IEnumerator CorRun(FlowCtrl flow)
+    private static IEnumerator CorRun(IStageHost pages, FlowCtrl flow, DataDefine content)
     {
         var store = flow.playerData!;
         HistoryChatMgr.Init(store);
         RedPointSystem.Init(store);
-        foreach (var item in dataDefine!.itemDefineList)
+        foreach (var item in content.itemDefineList)
         {
             if (item == null)
                 continue;
@@ -129,7 +133,7 @@ public sealed partial class GameManager
         }
         StageCtrl.RefreshCurrentStage();
         if (StageCtrl.TakeMovedToLineStart())
-            yield return CorTellPlayer(MovedToLineStartKey);
+            yield return CorTellPlayer(pages, MovedToLineStartKey);
         yield return StageCtrl.CorStageLoop();
     }
 
@@ -144,10 +148,10 @@ public sealed partial class GameManager
     };
 
     /// <summary>Shows the message with its confirm button and waits until the player has pressed it.</summary>
-    private IEnumerator CorTellPlayer(string messageKey)
+    private static IEnumerator CorTellPlayer(IStageHost pages, string messageKey)
     {
         var confirmed = false;
-        uiManager!.ShowConfirm(LocalizationMgr.GetTextOrEmpty(messageKey), () => confirmed = true, LocalizationMgr.GetTextOrEmpty(NoticeConfirmKey));
+        pages.ShowConfirm(LocalizationMgr.GetTextOrEmpty(messageKey), () => confirmed = true, LocalizationMgr.GetTextOrEmpty(NoticeConfirmKey));
         while (!confirmed)
             yield return null;
     }

@@ -1,51 +1,26 @@
 using System.Collections;
 using System.Globalization;
 using Loom;
+using MistyHarbour.Core;
 using MistyHarbour.Story.Flow;
+using MistyHarbour.Story.Model;
 using MistyHarbour.Story.Player;
 using MistyHarbour.Story.Roles;
-using MV.Avg;
-using MistyHarbour.Core;
-using MistyHarbour.Story.Model;
 using MistyHarbour.Story.State;
 using MistyHarbour.Toolkit;
+using MV.Avg;
 
 namespace MistyHarbour.Story.Segments;
 
 /// <summary>
-/// The main scene controller (the one instance is <see cref="inst"/>). This part holds the two routines through
-/// which pages, the walk map and games play story on top of whatever page is showing.
+/// The two routines through which pages, the walk map and games play story on top of whatever page is showing:
+/// a segment of the loaded story from the flow's story node, and one line made in code. It also stores where
+/// inside the segment a save made now resumes. It plays on the main controller's story player and story.
 /// </summary>
-public sealed partial class GameManager : Component, IStoryContent
+public sealed class StorySegmentPlayer(GameManager owner)
 {
-    public const string WalkGameFinishKey = "WalkGameFinish";
-    public const string WalkMapEventKey = "WalkMapEvent";
-
     /// <summary>How far below the next page's sorting order the story screen is drawn (pages step by ten).</summary>
     public const int StoryBelowNextPage = 5;
-
-    public static GameManager? inst { get; private set; }
-
-    /// <summary>The story player, drawn above the page stack while it tells.</summary>
-    public AvgPlayer? avgPlayer;
-
-    /// <summary>The loaded story file.</summary>
-    public StoryData? storyData;
-
-    protected override void Awake() => inst = this;
-
-    /// <summary>The language's resources and the shared assets go with the controller.</summary>
-    protected override void OnDestroy()
-    {
-        if (inst != this)
-            return;
-        inst = null;
-        LocalizationMgr.Dispose();
-        LoadManager.Unload(assetUser);
-        // Every item caches its pictures under owners of its own: they go with the game too.
-        foreach (var item in ItemDefineList)
-            item?.ReleasePictures();
-    }
 
     /// <summary>How a segment's wait ended.</summary>
     private enum SegmentEnd
@@ -63,55 +38,13 @@ public sealed partial class GameManager : Component, IStoryContent
     }
 
     /// <summary>
-    /// Plays the segment of the current flow state: from <see cref="FlowCtrl.StoryNodeId"/>, or inside it at
-    /// <see cref="FlowCtrl.StoryNodeIndexDelta"/> when the node there still has the saved digest. When the story
-    /// ends it hides the player and applies the queued story events. The wait also ends when the run breaks,
-    /// the game is stopped, or the player stops telling this segment; then it applies no events, and it hides
-    /// the player unless another segment has taken it over. Returns at once while the game is stopped.
-    /// </summary>
-    private StoryData? indexedStory;
-    private Dictionary<string, StoryNodeData> nodesById = new(StringComparer.Ordinal);
-
-    /// <summary>
-    /// Starts decoding the pictures of the story the run plays next (from its current node) on a worker, so that a
-    /// page about to tell it finds them ready; the page stack asks while the page before is still on screen.
-    /// </summary>
-    public void PrefetchComingStory()
-    {
-        if (GameSession.flowCtrl is { playerData: not null } flow)
-            PrefetchStoryFrom(flow.StoryNodeId);
-    }
-
-    /// <summary>
-    /// Starts decoding the pictures of the story from the node with the id on a worker, for a segment the run is
-    /// about to play from there (the home's next event while the one before it is still on screen).
-    /// </summary>
-    public void PrefetchStoryFrom(string? nodeId)
-    {
-        if (storyData is not { } story)
-            return;
-        if (!ReferenceEquals(indexedStory, story))
-        {
-            nodesById = new Dictionary<string, StoryNodeData>(StringComparer.Ordinal);
-            foreach (var node in story.storyNodeDataList)
-            {
-                if (!string.IsNullOrEmpty(node.id))
-                    nodesById.TryAdd(node.id, node);
-            }
-            indexedStory = story;
-        }
-        if (nodesById.TryGetValue(nodeId ?? "", out var first))
-            StoryPicturesAhead.From(story, first, nodesById);
-    }
-
-    /// <summary>
     /// The resume point: the current node's distance from the segment start and the node's digest. With no node
     /// current (the segment not begun, ended or stopped, or a start the story does not hold) the save resumes at
     /// the segment start.
     /// </summary>
     public void StoreResumePoint(FlowCtrl flow)
     {
-        var player = avgPlayer;
+        var player = owner.avgPlayer;
         var node = player is { IsTelling: true } ? player.CurrentNode : null;
         var start = player?.FindIndex(flow.StoryNodeId) ?? -1;
         var current = player?.CurrentNodeIndex ?? -1;
@@ -125,21 +58,28 @@ public sealed partial class GameManager : Component, IStoryContent
         flow.StoryNodeDataMD5 = node.GetMD5();
     }
 
+    /// <summary>
+    /// Plays the segment of the current flow state: from <see cref="FlowCtrl.StoryNodeId"/>, or inside it at
+    /// <see cref="FlowCtrl.StoryNodeIndexDelta"/> when the node there still has the saved digest. When the story
+    /// ends it hides the player and applies the queued story events. The wait also ends when the run breaks,
+    /// the game is stopped, or the player stops telling this segment; then it applies no events, and it hides
+    /// the player unless another segment has taken it over. Returns at once while the game is stopped.
+    /// </summary>
     public IEnumerator CorShowAvgContent()
     {
         if (StoryStop.s_isStop)
             yield break;
         var flow = GameSession.flowCtrl;
         var store = flow?.playerData;
-        var player = avgPlayer;
-        var story = storyData;
+        var player = owner.avgPlayer;
+        var story = owner.storyData;
         if (flow == null || store == null || player == null || story == null)
         {
             MGLogger.LogError("CorShowAvgContent: no run, story player or story to play; the segment is skipped");
             yield break;
         }
-        store.SetBool(WalkGameFinishKey, false);
-        store.SetString(WalkMapEventKey, "");
+        store.SetBool(GameManager.WalkGameFinishKey, false);
+        store.SetString(GameManager.WalkMapEventKey, "");
 
         var playing = new DataHolder<bool>(true);
         ShowPlayer(player);
@@ -227,7 +167,7 @@ public sealed partial class GameManager : Component, IStoryContent
         if (StoryStop.s_isStop)
             yield break;
         var store = GameSession.flowCtrl?.playerData;
-        var player = avgPlayer;
+        var player = owner.avgPlayer;
         if (store == null || player == null)
         {
             MGLogger.LogError("CorPlayCustomAvgDialogue: no run or story player; the line is skipped");
