@@ -10,7 +10,7 @@ The pictures come from tools/art/make_circle_floor_art.py; the room helpers from
 
 import make_timing_rooms as timing_rooms
 
-from prefab import bottom_rect, localized, node, rect, ref, use_button
+from prefab import bottom_rect, keys_hint, localized, node, rect, ref, use_button
 
 ART = "Puzzles/Art/"
 WIDTH = 3000
@@ -94,17 +94,17 @@ def wardrobe(index, x):
 
 
 def wardrobe_window(index):
-    """The small panel at the bottom while the player hides in the wardrobe: a word and the way out."""
+    """The small panel at the bottom while the player hides in the wardrobe: a word, the way out and its keys."""
     name = "Wardrobe" + str(index)
     path = "Window_" + name
-    come_out = node("ComeOutBtn", rect(200, 56, 0, -25),
+    come_out = node("ComeOutBtn", rect(200, 56, 0, -5),
                     [{"$type": "Image", "Sprite": {"$asset": "Pictures/UI/button.png"}, "RaycastTarget": True}, {"$type": "Button"}],
                     [node("Label", rect(0, 0, stretch=True), localized("出来", 28))])
-    return node(path, rect(360, 120, 0, 300), [
+    return node(path, rect(360, 160, 0, 300), [
         {"$type": "Image", "Sprite": {"$asset": "Pictures/UI/panel.png"}, "RaycastTarget": True},
         {"$type": "WalkGameWindow", "enterEffectContent": "HideIn", "closeEffectContent": "ComeOut",
          "hideInteractiveBtn": True, "stopGameRunning": False, "closeBtn": ref(path + "/ComeOutBtn", "Button")},
-    ], [node("Hint", rect(340, 40, 0, 25), localized("躲好了，别出声", 24)), come_out], active=False)
+    ], [node("Hint", rect(340, 40, 0, 45), localized("躲好了，别出声", 24)), come_out, keys_hint("keys_come_out", -58, w=340, size=20)], active=False)
 
 
 def circle_room(name, game_type, back, onward, extra_line=(), points=None):

@@ -148,6 +148,7 @@ def closeup_window():
     ], [
         node("Shot", rect(1280, 720, 0, 30), [{"$type": "Image", "Sprite": {"$asset": ART + "forest_closeup.png"}, "Color": "#FFFFFF00", "RaycastTarget": False}]),
         plain_button("CloseBtn", window_close_rect(), "puzzle_room_close"),
+        keys_hint("keys_close_window", -370),
     ], active=False)
 
 

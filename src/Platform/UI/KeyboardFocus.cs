@@ -6,7 +6,7 @@ namespace Loom.UI;
 /// Keyboard navigation over the controls on screen. Each frame, after the pointer's events, Tab (Shift+Tab
 /// backwards) moves the focus through the reachable controls in reading order, the arrows move it to the nearest
 /// one in their direction (a focused control may use an arrow itself, as a slider does), and Enter or Space press
-/// the focused one (with nothing focused, the only reachable control). A control is reachable while the pointer could press it at its centre: whatever covers it
+/// the focused one (with nothing focused, the only reachable control, unless it is a way out). A control is reachable while the pointer could press it at its centre: whatever covers it
 /// (a popup, a blocker, a page above) keeps the keyboard away from it too. The focused control is drawn with a
 /// frame above everything; the focus goes when its control can no longer be reached, and on any pointer press.
 /// The focus follows the screen (<see cref="KeyboardFocusScreens"/>): the first control of a screen that comes up
@@ -243,9 +243,10 @@ public sealed class KeyboardFocus : IFrameSystem
         }
         if (!Input.GetKeyDown(Key.Enter) && !Input.GetKeyDown(Key.Space))
             return;
-        // With nothing focused, the one control on screen (a notice's button) is pressed; among several the page decides.
+        // With nothing focused, the one control on screen (a notice's button) is pressed; among several the page
+        // decides. A lone way out (a window's ✕) is not: the line keys never close what the player is reading.
         var target = Focused;
-        if (target == null && !SubmitClaimed() && Reachable() is { Count: 1 } only)
+        if (target == null && !SubmitClaimed() && Reachable() is { Count: 1 } only && (!only[0].LeavesScreen || only[0].IsScreenDefault))
             target = only[0];
         if (target == null)
             return;

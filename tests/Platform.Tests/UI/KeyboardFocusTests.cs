@@ -220,6 +220,31 @@ public sealed class KeyboardFocusTests : UIWorld
         KeyboardFocus.Current.ReleaseSubmit(owner);
     }
 
+    [Theory]
+    [InlineData(Key.Enter)]
+    [InlineData(Key.Space)]
+    public void A_lone_way_out_is_never_pressed_by_the_line_keys_unless_it_is_focused_or_the_screen_s_default(Key key)
+    {
+        var close = Listed("Close", 100, 500);
+        close.LeavesScreen = true;
+        host.Step(3);
+        Assert.Null(Focused);
+        driver.PressKey(key);
+        Assert.Empty(clicks);
+
+        // Chosen by the player, it is pressed as any focused control.
+        driver.PressKey(Key.Tab);
+        Assert.Same(close, Focused);
+        driver.PressKey(key);
+        Assert.Equal(["Close"], clicks);
+
+        // A screen's default way out (a notice's OK) is still pressed with nothing focused.
+        KeyboardFocus.Current.ClearFocus();
+        close.IsScreenDefault = true;
+        driver.PressKey(key);
+        Assert.Equal(["Close", "Close"], clicks);
+    }
+
     /// <summary>A page part that answers the keys itself while it is on screen.</summary>
     private sealed class KeyOwner : Component
     {
