@@ -35,7 +35,8 @@ public sealed class ShippedGame : IDisposable
     /// <paramref name="beforeBoot"/> runs in the fresh world just before the game starts (a command-line request).
     /// Without <paramref name="agree"/> the game is left at the privacy notice; <see cref="AgreeToTitle"/> goes on.
     /// The player's machine speaks <paramref name="language"/>; <paramref name="afterStart"/> runs as soon as the game
-    /// has started, before its first frame (where a developer's look is asked for).
+    /// has started, before its first frame (where a developer's look is asked for). <paramref name="content"/> builds
+    /// a test's own edited copy of the content folder in place of the shipped one.
     /// </summary>
     public ShippedGame(
         string name,
@@ -43,10 +44,11 @@ public sealed class ShippedGame : IDisposable
         Action? beforeBoot = null,
         bool agree = true,
         string language = "zh-Hans-CN",
-        Action? afterStart = null)
+        Action? afterStart = null,
+        string? content = null)
     {
         streaming = Path.Combine(Path.GetTempPath(), name + "-" + Guid.NewGuid().ToString("N")[..8]);
-        ContentBuild.Build(ContentLocator.FindRoot()!, streaming);
+        Build = ContentBuild.Build(content ?? ContentLocator.FindRoot()!, streaming);
         Host = HeadlessHost.Create(streaming);
         Log.EchoToConsole = false;
         Application.DeviceLanguage = language;
@@ -76,6 +78,9 @@ public sealed class ShippedGame : IDisposable
     }
 
     public HeadlessHost Host { get; }
+
+    /// <summary>What the content build said (its warnings).</summary>
+    public ContentBuildContext Build { get; }
 
     public TestDriver Driver { get; }
 

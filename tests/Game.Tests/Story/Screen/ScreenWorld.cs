@@ -1,51 +1,44 @@
 using ContentBuilder;
-using Loom;
 using Loom.Headless;
 using Loom.UI;
-using MistyHarbour.Boot;
 using MistyHarbour.Core;
 using MistyHarbour.Looks;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Player;
 using MistyHarbour.Story.Save;
 using MistyHarbour.Story.Screen;
+using MistyHarbour.Tests.Support;
 
 namespace MistyHarbour.Tests.Story.Screen;
 
 /// <summary>
-/// The game booted headless from the shipped content (built into a temporary streaming folder) with the story
-/// screen shown and the packaged demo story playing from its first node.
+/// The shipped game booted headless (left at its privacy notice) with the story screen shown over it and the
+/// packaged demo story playing from its first node.
 /// </summary>
 internal sealed class ScreenWorld : IDisposable
 {
     public const string Root = "StoryScreen/";
 
-    private readonly string streaming = Path.Combine(Path.GetTempPath(), "story-screen-" + Guid.NewGuid().ToString("N")[..8]);
+    private readonly ShippedGame game;
 
     /// <summary>The world on the shipped content, or on the content folder given (a test's own edited copy).</summary>
     public ScreenWorld(StoryDemoView view = StoryDemoView.Line, bool show = true, string deviceLanguage = "zh-Hans", string? content = null)
     {
-        Build = ContentBuild.Build(content ?? ContentLocator.FindRoot()!, streaming);
-        Host = HeadlessHost.Create(streaming);
-        Log.EchoToConsole = false;
-        Application.DeviceLanguage = deviceLanguage;
-        HistoryChatMgr.ResetForTests();
-        Host.Boot(() => GameBoot.Start(BootContent.Open()));
+        game = new ShippedGame("story-screen", beforeBoot: HistoryChatMgr.ResetForTests, agree: false, language: deviceLanguage, content: content);
         Host.Step();
         Screen = show
             ? StoryScreenDemo.Show(view: view) ?? throw new InvalidOperationException("no story screen")
             : (StoryTellerUI)MistyHarbour.Story.Segments.GameManager.inst!.avgPlayer!.storyTeller!;
-        Driver = new TestDriver(Host);
         MGLogger.logger.logEnabled = true;
         MGLogger.logger.logHandler = new MGLoggerHandler(PlatformLogHandler.Instance);
     }
 
-    public HeadlessHost Host { get; }
+    public HeadlessHost Host => game.Host;
 
     /// <summary>What the content build said (its warnings).</summary>
-    public ContentBuildContext Build { get; }
+    public ContentBuildContext Build => game.Build;
 
-    public TestDriver Driver { get; }
+    public TestDriver Driver => game.Driver;
 
     public StoryTellerUI Screen { get; }
 
@@ -75,7 +68,6 @@ internal sealed class ScreenWorld : IDisposable
         MV.Avg.TrackingDataSystem.Client = null;
         MV.Avg.TrackingDataSystem.isInit = false;
         GameSession.End();
-        Host.Dispose();
-        Directory.Delete(streaming, recursive: true);
+        game.Dispose();
     }
 }
