@@ -13,7 +13,7 @@ namespace MistyHarbour.WalkMap;
 /// </summary>
 public sealed class RoomLinesClearance(WalkGame walk)
 {
-    private Func<IReadOnlyList<Rect>>? keptClear;
+    private Func<Rect[]>? keptClear;
     private Func<PortraitData, bool>? figureShown;
 
     private static PortraitDisplayer? Portraits =>
@@ -56,17 +56,27 @@ public sealed class RoomLinesClearance(WalkGame walk)
     }
 
     /// <summary>The screen areas of the player's figure and the open windows of the room shown.</summary>
-    public IReadOnlyList<Rect> RoomAreas()
+    /// <remarks>An array, counted and then filled: a line's first frame reads it (see <see cref="PortraitDisplayer.StandClear"/>).</remarks>
+    public Rect[] RoomAreas()
     {
-        var areas = new List<Rect>();
-        if (walk.CurMap is not { } map || !walk.SceneObject.ActiveInHierarchy)
-            return areas;
-        if (map.GetPlayer() is { SceneObject: { ActiveInHierarchy: true, RectTransform: { } figure } })
-            areas.Add(figure.WorldRect);
-        foreach (var window in map.OpenedWindows)
+        // No room shown, no areas (an empty array of the count; an empty collection would be generic code).
+        var map = walk.SceneObject.ActiveInHierarchy ? walk.CurMap : null;
+        var figure = map?.GetPlayer() is { SceneObject: { ActiveInHierarchy: true, RectTransform: { } shown } } ? shown : null;
+        var count = figure != null ? 1 : 0;
+        var windows = map?.OpenedWindows ?? [];
+        foreach (var window in windows)
+        {
+            if (window.SceneObject is { ActiveInHierarchy: true, RectTransform: not null })
+                count++;
+        }
+        var areas = new Rect[count];
+        var at = 0;
+        if (figure != null)
+            areas[at++] = figure.WorldRect;
+        foreach (var window in windows)
         {
             if (window.SceneObject is { ActiveInHierarchy: true, RectTransform: { } shape })
-                areas.Add(shape.WorldRect);
+                areas[at++] = shape.WorldRect;
         }
         return areas;
     }

@@ -26,6 +26,8 @@ public static class FrameCosts
     private static int gen1;
     private static int gen2;
     private static TimeSpan pause;
+    private static TimeSpan jitTime;
+    private static long jitMethods;
     private static int loopThread;
 
     static FrameCosts() => EngineState.Register(typeof(FrameCosts), Reset);
@@ -65,6 +67,13 @@ public static class FrameCosts
     /// <summary>The time the runtime was paused for collections in the last frame.</summary>
     public static double CollectionPauseMilliseconds { get; private set; }
 
+    /// <summary>
+    /// The time the loop's thread spent compiling methods in the last frame, and how many it compiled: code run for
+    /// the first time that the build's precompilation could not cover (generic code over value types of another
+    /// assembly, lambdas of generic methods) is compiled where it is first called.
+    /// </summary>
+    public static (double Milliseconds, long Methods) Compiled { get; private set; }
+
     /// <summary>The time of a phase in the last frame (0 when it did not run or costing is off).</summary>
     public static double PhaseMilliseconds(FramePhase framePhase) => Phases.GetValueOrDefault(framePhase);
 
@@ -85,7 +94,9 @@ public static class FrameCosts
             parts.Add(part);
         }
         if (Notes.Count > 0)
-            parts.Add("in it " + string.Join(", ", Notes.OrderByDescending(n => n.Milliseconds).Take(3).Select(n => n.What + " " + Ms(n.Milliseconds))));
+            parts.Add("in it " + string.Join(", ", Notes.OrderByDescending(n => n.Milliseconds).Take(12).Select(n => n.What + " " + Ms(n.Milliseconds))));
+        if (Compiled.Methods > 0 && Compiled.Milliseconds >= NotedMilliseconds)
+            parts.Add("jit " + Ms(Compiled.Milliseconds) + " (" + Compiled.Methods.ToString(System.Globalization.CultureInfo.InvariantCulture) + " methods)");
         var (young, middle, full) = Collections;
         if (young + middle + full > 0)
             parts.Add((full > 0 ? "gen2" : middle > 0 ? "gen1" : "gen0") + " GC " + Ms(CollectionPauseMilliseconds));
@@ -104,6 +115,8 @@ public static class FrameCosts
         gen1 = GC.CollectionCount(1);
         gen2 = GC.CollectionCount(2);
         pause = GC.GetTotalPauseDuration();
+        jitTime = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
+        jitMethods = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
         phase = FramePhase.Idle;
         phaseStarted = Stopwatch.GetTimestamp();
     }
@@ -126,6 +139,8 @@ public static class FrameCosts
         Enter(FramePhase.Idle);
         Collections = (GC.CollectionCount(0) - gen0, GC.CollectionCount(1) - gen1, GC.CollectionCount(2) - gen2);
         CollectionPauseMilliseconds = (GC.GetTotalPauseDuration() - pause).TotalMilliseconds;
+        Compiled = ((System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jitTime).TotalMilliseconds,
+            System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - jitMethods);
     }
 
     /// <summary>The timestamp a routine step starts at, or 0 when costing is off.</summary>
@@ -166,6 +181,7 @@ public static class FrameCosts
         Notes.Clear();
         Collections = default;
         CollectionPauseMilliseconds = 0;
+        Compiled = default;
         phase = FramePhase.Idle;
         loopThread = 0;
     }

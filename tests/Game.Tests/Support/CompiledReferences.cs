@@ -199,6 +199,29 @@ public sealed class CompiledReferences
     /// <summary>The declaring types of the members a method body names, and the types it names outright.</summary>
     private static IEnumerable<Type> BodyTokens(MethodBase method, byte[] il)
     {
+        foreach (var member in BodyMembers(method, il))
+        {
+            if (member is Type named)
+                yield return named;
+            else if (member.DeclaringType != null)
+                yield return member.DeclaringType;
+            if (member is MethodInfo { IsGenericMethod: true } generic)
+            {
+                foreach (var argument in generic.GetGenericArguments())
+                    yield return argument;
+            }
+        }
+    }
+
+    /// <summary>The types, methods and fields a method's body names, resolved in the method's generic context.</summary>
+    public static IEnumerable<MemberInfo> BodyMembers(MethodBase method)
+    {
+        ArgumentNullException.ThrowIfNull(method);
+        return BodyMembers(method, method.GetMethodBody()?.GetILAsByteArray() ?? []);
+    }
+
+    private static IEnumerable<MemberInfo> BodyMembers(MethodBase method, byte[] il)
+    {
         var typeArguments = method.DeclaringType is { IsGenericType: true } declaring ? declaring.GetGenericArguments() : null;
         var methodArguments = method.IsGenericMethod ? method.GetGenericArguments() : null;
         for (var at = 0; at < il.Length;)
@@ -211,15 +234,8 @@ public sealed class CompiledReferences
             {
                 case OperandType.InlineField or OperandType.InlineMethod or OperandType.InlineType or OperandType.InlineTok:
                     var member = method.Module.ResolveMember(BitConverter.ToInt32(il, at), typeArguments, methodArguments);
-                    if (member is Type named)
-                        yield return named;
-                    else if (member?.DeclaringType != null)
-                        yield return member.DeclaringType;
-                    if (member is MethodInfo { IsGenericMethod: true } generic)
-                    {
-                        foreach (var argument in generic.GetGenericArguments())
-                            yield return argument;
-                    }
+                    if (member != null)
+                        yield return member;
                     at += 4;
                     break;
                 case OperandType.InlineSwitch:

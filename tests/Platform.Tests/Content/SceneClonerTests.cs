@@ -40,6 +40,58 @@ public sealed class SceneClonerTests : IDisposable
         public Loom.Graphics.Sprite? Icon;
     }
 
+    /// <summary>A component whose members no other test reads through reflection.</summary>
+    private sealed class Lantern : Component
+    {
+        public float Brightness { get; set; } = 0.5f;
+        public Color Tint { get; set; } = Color.White;
+        public string Caption { get; set; } = "";
+        public int Wicks { get; set; } = 1;
+        public bool Lit { get; set; }
+    }
+
+    /// <summary>Members of the same types as the lantern's, for the copies that run the cloner's code first.</summary>
+    private sealed class Candle : Component
+    {
+        public float Brightness { get; set; } = 0.5f;
+        public Color Tint { get; set; } = Color.White;
+        public string Caption { get; set; } = "";
+        public int Wicks { get; set; } = 1;
+        public bool Lit { get; set; }
+    }
+
+    /// <summary>
+    /// Reading and writing a component's members a second time compiles nothing for them on the loop: the runtime the game
+    /// ships with keeps reflection calls in its own invoke path, where by default each member would have a stub
+    /// compiled for it then, in the frame that makes the second copy.
+    /// </summary>
+    [Fact]
+    public void A_second_copy_of_a_component_compiles_nothing_for_its_members()
+    {
+        // The cloner's own code runs once before the copies measured.
+        var warm = SceneObject.CreateUI("Candle");
+        warm.AddComponent<Candle>();
+        SceneCloner.Clone(warm);
+        SceneCloner.Clone(warm);
+        var original = SceneObject.CreateUI("Lantern");
+        var lantern = original.AddComponent<Lantern>();
+        lantern.Brightness = 0.75f;
+        lantern.Tint = Color.Red;
+        lantern.Caption = "harbour";
+        lantern.Wicks = 3;
+        lantern.Lit = true;
+        SceneCloner.Clone(original);
+
+        var compiled = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        var copy = SceneCloner.Clone(original).GetComponent<Lantern>()!;
+        var compiledByTheCopy = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - compiled;
+
+        Assert.Equal((0.75f, Color.Red, "harbour", 3, true), (copy.Brightness, copy.Tint, copy.Caption, copy.Wicks, copy.Lit));
+        // Two stubs for each of its five members would be compiled otherwise; the runtime may still compile a helper
+        // of its own (a cast's) in that copy.
+        Assert.InRange(compiledByTheCopy, 0, 1);
+    }
+
     [Fact]
     public void Copy_owns_its_nested_records_and_shares_its_assets()
     {

@@ -36,6 +36,40 @@ public sealed class FrameCostsTests : IDisposable
         }
     }
 
+    /// <summary>A value type no other code instantiates a list over, so its list's code is compiled where it is first run.</summary>
+    private readonly record struct Fathom(int Depth);
+
+    private sealed class FirstRun : Component
+    {
+        public int Sum { get; private set; }
+
+        public IEnumerator CorFirstRun()
+        {
+            yield return null;
+            var soundings = new List<Fathom> { new(3), new(5) };
+            soundings.Sort((a, b) => a.Depth.CompareTo(b.Depth));
+            foreach (var sounding in soundings)
+                Sum += sounding.Depth;
+        }
+    }
+
+    [Fact]
+    public void Code_compiled_on_the_loop_in_a_frame_is_counted_and_named()
+    {
+        FrameCosts.Enabled = true;
+        FrameCosts.NotedMilliseconds = 0;
+        var runner = new SceneObject("first run").AddComponent<FirstRun>();
+        runner.StartRoutine(runner.CorFirstRun());
+        Assert.Equal(0, runner.Sum);
+
+        // The frame whose routines ran the list's code is the one looked at.
+        host.StepUntil(() => runner.Sum == 8, "the soundings summed", 3);
+
+        Assert.True(FrameCosts.Compiled.Methods > 0, "the list's code was compiled in the frame");
+        Assert.True(FrameCosts.Compiled.Milliseconds > 0);
+        Assert.Contains("jit ", FrameCosts.Describe(), StringComparison.Ordinal);
+    }
+
     [Fact]
     public void A_routine_step_is_noted_by_its_method_with_its_work_and_counted_in_its_phase()
     {

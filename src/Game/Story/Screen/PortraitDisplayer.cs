@@ -19,13 +19,13 @@ public sealed class PortraitDisplayer : Component
     public PortraitItem? centerPortraitItem;
 
     private DialogueData? shownLine;
-    private readonly Dictionary<PortraitItem, Vector2> homes = new();
+    private readonly Dictionary<PortraitItem, SlotHome> homes = new();
 
     /// <summary>
     /// The screen areas the portraits keep clear of while a line is shown (the figures of the room it is spoken
     /// in); none when unset. A portrait that would cover one stands aside for that line.
     /// </summary>
-    public Func<IReadOnlyList<Rect>>? KeepClearOf { get; set; }
+    public Func<Rect[]>? KeepClearOf { get; set; }
 
     /// <summary>
     /// Whether a portrait shows someone the screen under the story already shows as a figure (the player walking
@@ -52,6 +52,10 @@ public sealed class PortraitDisplayer : Component
         portrait != null && portrait.HasAnyContent() && ShownBeneath?.Invoke(portrait) == true ? null : portrait;
 
     /// <summary>Puts every slot back at its own place, then moves each shown portrait aside from the areas to keep clear.</summary>
+    /// <remarks>
+    /// Runs in a line's first frame: it keeps to loops and arrays, as generic code of another assembly over a value
+    /// type (a list of rects, a table of positions) is compiled in the frame that first runs it.
+    /// </remarks>
     public void StandClear()
     {
         foreach (var slot in Slots())
@@ -59,17 +63,17 @@ public sealed class PortraitDisplayer : Component
             if (slot.SceneObject.RectTransform is not { } rect)
                 continue;
             if (homes.TryGetValue(slot, out var home))
-                rect.AnchoredPosition = home;
+                rect.AnchoredPosition = home.At;
             else
-                homes[slot] = rect.AnchoredPosition;
+                homes[slot] = new SlotHome(rect.AnchoredPosition);
         }
         var areas = KeepClearOf?.Invoke();
-        if (areas == null || areas.Count == 0 || SceneObject.RectTransform is not { } screen)
+        if (areas == null || areas.Length == 0 || SceneObject.RectTransform is not { } screen)
             return;
         var bounds = screen.WorldRect;
         foreach (var slot in Slots())
         {
-            if (slot.SceneObject.RectTransform is not { } rect || Drawn(slot) is not { } drawn)
+            if (slot.SceneObject.RectTransform is not { } rect || !TryDrawn(slot, out var drawn))
                 continue;
             var dx = PortraitPlacement.ClearShift(drawn, areas, bounds.XMin, bounds.XMax);
             if (dx == 0f)
@@ -79,10 +83,11 @@ public sealed class PortraitDisplayer : Component
         }
     }
 
-    /// <summary>The screen area of what a slot draws: its visible pictures and figure; none when it shows nothing.</summary>
-    private static Rect? Drawn(PortraitItem slot)
+    /// <summary>The screen area of what a slot draws: its visible pictures and figure; false when it shows nothing.</summary>
+    private static bool TryDrawn(PortraitItem slot, out Rect area)
     {
-        Rect? area = null;
+        area = default;
+        var any = false;
         foreach (var graphic in slot.SceneObject.GetComponentsInChildren<Graphic>(false))
         {
             if (graphic.Color.A <= 0f)
@@ -90,9 +95,10 @@ public sealed class PortraitDisplayer : Component
             if (graphic.SceneObject.RectTransform is not { } shape)
                 continue;
             var at = shape.WorldRect;
-            area = area is { } so ? Rect.FromMinMax(Vector2.Min(so.Min, at.Min), Vector2.Max(so.Max, at.Max)) : at;
+            area = any ? Rect.FromMinMax(Vector2.Min(area.Min, at.Min), Vector2.Max(area.Max, at.Max)) : at;
+            any = true;
         }
-        return area;
+        return any;
     }
 
     /// <summary>
@@ -125,5 +131,11 @@ public sealed class PortraitDisplayer : Component
             yield return rightPortraitItem;
         if (centerPortraitItem != null)
             yield return centerPortraitItem;
+    }
+
+    /// <summary>Where a slot stands when nothing moves it aside.</summary>
+    private sealed class SlotHome(Vector2 at)
+    {
+        public Vector2 At { get; } = at;
     }
 }

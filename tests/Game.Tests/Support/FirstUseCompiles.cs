@@ -1,0 +1,51 @@
+using System.Reflection;
+
+namespace MistyHarbour.Tests.Support;
+
+/// <summary>
+/// The calls in a type's code that the release build's precompilation cannot cover, so that the frame which first
+/// runs them compiles them: methods of generic code from another assembly instantiated over a value type (a list
+/// or query of rects, a table of positions). Code that must not stall its first frame keeps clear of them.
+/// </summary>
+public static class FirstUseCompiles
+{
+    private const BindingFlags Declared = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance
+        | BindingFlags.Static | BindingFlags.DeclaredOnly;
+
+    /// <summary>Each such call in the types' methods and in the classes the compiler wrote for them, as "Type.Method calls X".</summary>
+    public static List<string> In(params Type[] types)
+    {
+        ArgumentNullException.ThrowIfNull(types);
+        var found = new List<string>();
+        foreach (var type in types.SelectMany(WithNested))
+        {
+            var methods = type.GetMethods(Declared).Cast<MethodBase>().Concat(type.GetConstructors(Declared));
+            foreach (var method in methods)
+            {
+                foreach (var called in CompiledReferences.BodyMembers(method).OfType<MethodBase>())
+                {
+                    if (CompiledOnFirstUse(called, type.Assembly))
+                        found.Add(type.Name + "." + method.Name + " calls " + called.DeclaringType + "." + called.Name);
+                }
+            }
+        }
+        return found;
+    }
+
+    private static IEnumerable<Type> WithNested(Type type) =>
+        new[] { type }.Concat(type.GetNestedTypes(BindingFlags.Public | BindingFlags.NonPublic).SelectMany(WithNested));
+
+    private static bool CompiledOnFirstUse(MethodBase called, Assembly own)
+    {
+        var declaring = called.DeclaringType;
+        // A delegate's construction and call are the runtime's own, whatever its type arguments.
+        if (declaring != null && typeof(Delegate).IsAssignableFrom(declaring))
+            return false;
+        var arguments = new List<Type>();
+        if (declaring is { IsGenericType: true, IsGenericTypeDefinition: false } && declaring.Assembly != own)
+            arguments.AddRange(declaring.GetGenericArguments());
+        if (called is MethodInfo { IsGenericMethod: true } generic && called.Module.Assembly != own)
+            arguments.AddRange(generic.GetGenericArguments());
+        return arguments.Any(a => a.IsValueType);
+    }
+}
