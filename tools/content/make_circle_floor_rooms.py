@@ -71,12 +71,16 @@ WARNINGS = {2: "round_floor_warn_mirrors", 3: "round_floor_warn_delay", 4: "roun
 # The line said the moment the ghost shows, before she can see anyone: where she is and the way out.
 SHOWS = {1: "round_floor_ghost_behind", 2: "round_floor_ghost_mirror", 3: "round_floor_ghost_ahead", 4: "round_floor_ghost_rush"}
 
+# The quiet room's ghost comes out between a walking player and the door ahead: that line says to hide instead.
+IN_THE_WAY = {3: "round_floor_ghost_in_the_way"}
+
 # Where the wardrobes stand that a walking player reaches after the ghost's line, for the rooms a walk cannot
 # leave before she comes: anywhere the player then is, one is near enough to get into before she is close.
 WARDROBES = {3: (-700, 250), 4: (-600,)}
 
-# The rush stands a moment in the doorway after her line, so that a player near the door has time to move.
-STAND_SECONDS = {4: 1}
+# The rush stands a moment in the doorway after her line, so that a player near the door has time to move; the
+# quiet room's ghost as long, so that a player she came out in front of has time to reach a wardrobe.
+STAND_SECONDS = {3: 1, 4: 1}
 
 
 def wardrobe(index, x):
@@ -139,6 +143,7 @@ def circle_room(name, game_type, back, onward, extra_line=(), points=None):
         "backSearchRange": 200,
         "lang_getCatch": "round_floor_caught",
         "lang_ghostShows": SHOWS.get(game_type, ""),
+        "lang_ghostInTheWay": IN_THE_WAY.get(game_type, ""),
         "ghostStandSeconds": STAND_SECONDS.get(game_type, 0),
         "lang_enterWarning": WARNINGS.get(game_type, ""),
         "monsterSoundPath": "Walker/Sounds/red_ghost.wav",

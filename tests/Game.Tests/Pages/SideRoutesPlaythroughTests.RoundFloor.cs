@@ -1,4 +1,5 @@
 using Loom;
+using Loom.Headless;
 using MistyHarbour.WalkMap.GamePlay;
 using Xunit;
 
@@ -25,22 +26,7 @@ public sealed partial class SideRoutesPlaythroughTests
         StartTheWalk("side-roundfloor");
         UpToTheGallery();
         GoThrough("LampGallery", "RoundFloorDoor", "RoundFloor1");
-
-        WalkTo("RoundFloor1", "Diary");
-        ReadUntil(() => Driver.IsShown("身后的门吱呀一声开了……是它！别回头，快往前面的门走！"), "the ghost's warning");
-        WaitForRoom("RoundFloor1");
-        GoThrough("RoundFloor1", "OnwardDoor", "RoundFloor2", Key.LeftShift);
-
-        // Out of the first mirror it comes towards the player, who backs off onto the second mirror's place.
-        var floor = (CircleFloor)Walk!.CurMap!.gamePlay!;
-        HoldUntil(Key.Right, () => Store.GetBool(CircleFloor.StepMirrorAKey), "the first mirror");
-        ReadUntil(() => Driver.IsShown("她从镜子里出来了！往回退，退到左边，别迎上去！"), "the mirror ghost's warning");
-        WaitForRoom("RoundFloor2");
-        HoldUntil(Key.Left, () => Store.GetBool(CircleFloor.StepMirrorBKey), "the second mirror", Key.LeftShift);
-        var ghost = floor.RedGhost!;
-        Host.StepUntil(() => ghost.Visual.PosX >= 1650f || floor.SeesPlayer, "the ghost to go on ahead", 60 * 12);
-        Assert.False(floor.SeesPlayer);
-        GoThrough("RoundFloor2", "OnwardDoor", "RoundFloor3", Key.LeftShift);
+        PastTheDiaryAndTheMirrors();
         // The quiet room's ghost comes out behind a runner already at the door: her line read, out through it.
         WaitForRoom("RoundFloor3");
         var quiet = (CircleFloor)Walk!.CurMap!.gamePlay!;
@@ -59,5 +45,67 @@ public sealed partial class SideRoutesPlaythroughTests
         GoThrough("RoundFloorLanding", "OnwardDoor", "LampGallery");
         Assert.Equal(0f, Get(CircleFloor.ResultKey));
         AssertStillInTheWalk();
+    }
+
+    private const string InTheWayLine = "她出来了，就挡在我和前面的门之间，冲不过去！快躲进离我最近的衣柜，等她走过去再出来！";
+
+    /// <summary>The first room's diary and the second's two mirrors, passed as their lines say, into the quiet room.</summary>
+    private void PastTheDiaryAndTheMirrors()
+    {
+        WalkTo("RoundFloor1", "Diary");
+        ReadUntil(() => Driver.IsShown("身后的门吱呀一声开了……是它！别回头，快往前面的门走！"), "the ghost's warning");
+        WaitForRoom("RoundFloor1");
+        GoThrough("RoundFloor1", "OnwardDoor", "RoundFloor2", Key.LeftShift);
+
+        // Out of the first mirror it comes towards the player, who backs off onto the second mirror's place.
+        var floor = (CircleFloor)Walk!.CurMap!.gamePlay!;
+        HoldUntil(Key.Right, () => Store.GetBool(CircleFloor.StepMirrorAKey), "the first mirror");
+        ReadUntil(() => Driver.IsShown("她从镜子里出来了！往回退，退到左边，别迎上去！"), "the mirror ghost's warning");
+        WaitForRoom("RoundFloor2");
+        HoldUntil(Key.Left, () => Store.GetBool(CircleFloor.StepMirrorBKey), "the second mirror", Key.LeftShift);
+        var ghost = floor.RedGhost!;
+        Host.StepUntil(() => ghost.Visual.PosX >= 1650f || floor.SeesPlayer, "the ghost to go on ahead", 60 * 12);
+        Assert.False(floor.SeesPlayer);
+        GoThrough("RoundFloor2", "OnwardDoor", "RoundFloor3", Key.LeftShift);
+    }
+
+    /// <summary>
+    /// The quiet room's ghost comes out ahead of a player who has not yet run for the door, and her line says the
+    /// door is out of reach and to hide in the nearest wardrobe: the player gets into it, comes out once she has
+    /// gone by and leaves by the door. A player who runs for the door all the same is caught, and trying again
+    /// starts at the round floor's entry, not back in the lamp gallery before its shade.
+    /// </summary>
+    [Fact]
+    public void The_quiet_rooms_ghost_in_the_way_is_hidden_from_where_her_line_says_and_try_again_starts_on_the_round_floor()
+    {
+        StartTheWalk("side-roundfloor-hide");
+        UpToTheGallery();
+        GoThrough("LampGallery", "RoundFloorDoor", "RoundFloor1");
+        PastTheDiaryAndTheMirrors();
+        WaitForRoom("RoundFloor3");
+        var quiet = (CircleFloor)Walk!.CurMap!.gamePlay!;
+        Host.StepUntil(() => Driver.IsShown(InTheWayLine), "her line", HeadlessHost.FramesFor(10));
+        ReadUntil(() => RoomIsFree("RoundFloor3"), "her line read");
+        var figure = Walk!.CurMap!.GetPlayer()!;
+        var nearest = new[] { "Wardrobe1", "Wardrobe2" }.MinBy(w => MathF.Abs(InRoom(w).RectTransform!.AnchoredPosition.X - figure.Visual.PosX))!;
+        WalkTo("RoundFloor3", nearest);
+        Host.StepUntil(() => figure.isHideIn, "the player in the " + nearest, HeadlessHost.FramesFor(2));
+        var ghost = quiet.RedGhost!;
+        Host.StepUntil(() => ghost.Visual.PosX < figure.Visual.PosX - 400f || quiet.SeesPlayer, "her to go by", HeadlessHost.FramesFor(15));
+        Assert.False(quiet.SeesPlayer);
+        Driver.PressKey(Key.E);
+        Host.StepUntil(() => !figure.isHideIn, "the player out of the wardrobe", HeadlessHost.FramesFor(2));
+        GoThrough("RoundFloor3", "OnwardDoor", "RoundFloor4", Key.LeftShift);
+        Assert.False(quiet.SeesPlayer);
+        Assert.Equal(0f, Get(CircleFloor.ResultKey));
+
+        // Back round to the quiet room the other way is the loop's catch; try again starts at the floor's entry.
+        WaitForRoom("RoundFloor4");
+        WalkTo("RoundFloor4", "BackDoor");
+        TryAgainAfter("C5_LostOnRoundFloor_C5_S1_RoundFloorEnding");
+        WaitForRoom("RoundFloor1");
+        Assert.Equal(0f, Get(CircleFloor.HasReadDairyKey));
+        Assert.Equal(0f, Get(CircleFloor.HasReturnKey));
+        Assert.Equal(InRoom("FromLeft").RectTransform!.AnchoredPosition.X, Walk!.CurMap!.GetPlayer()!.Visual.PosX, 1f);
     }
 }

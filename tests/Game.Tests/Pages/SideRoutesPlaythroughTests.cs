@@ -164,7 +164,10 @@ public sealed partial class SideRoutesPlaythroughTests : IDisposable
             _ => null,
         };
         Assert.NotNull(retry);
-        Host.StepUntil(() => retry!.SceneObject.ActiveInHierarchy && retry.Interactable, "the ending's buttons", 60 * 20);
+        // The scare's buttons stand unseen until its name and buttons have faded in; the player clicks what is seen.
+        Host.StepUntil(() => retry!.SceneObject.ActiveInHierarchy && retry.Interactable
+            && content is not RedGhostEnd { endGroup.Alpha: < 1f }, "the ending's buttons", 60 * 20);
+        Host.Step(2);
         Driver.Click(retry!);
         ReadUntil(() => SceneName == "C2_S1_ClimbStairs" && Walk is { IsGameRunning: true }, "the walk again");
     }

@@ -61,6 +61,10 @@ public sealed class CircleFloor : WalkMapGamePlay
     [TextKey]
     public string lang_ghostShows = DefaultGhostBehindLine;
 
+    /// <summary>Said instead when the ghost shows between the player and the door ahead: hide, and where (empty: no other line).</summary>
+    [TextKey]
+    public string lang_ghostInTheWay = "";
+
     /// <summary>Seconds the ghost stands where she showed, once her line is said, before she walks on.</summary>
     public float ghostStandSeconds;
 
@@ -87,7 +91,8 @@ public sealed class CircleFloor : WalkMapGamePlay
     private Player? redGhost;
     private bool isGameRunning;
 
-    public override bool IsSavable => gameType == 0;
+    /// <summary>A ghost's room may be saved until she shows, unless entered back through a door: try again starts at an entry.</summary>
+    public override bool IsSavable => gameType == 0 || (TellCount == 0 && !corCtrl.IsBreak && !GetBool(HasReturnKey));
 
     public bool IsGameRunning => isGameRunning;
 
@@ -126,7 +131,7 @@ public sealed class CircleFloor : WalkMapGamePlay
     {
         [1] = [nameof(leftDoorPos), nameof(rightDoorOutPos)],
         [2] = [nameof(mirrorAPos), nameof(mirrorBPos), nameof(leftDoorOutPos), nameof(rightDoorOutPos)],
-        [3] = [nameof(delayComeOutPos), nameof(leftDoorOutPos), nameof(rightDoorOutPos)],
+        [3] = [nameof(delayComeOutPos), nameof(leftDoorPos), nameof(leftDoorOutPos), nameof(rightDoorOutPos)],
         [4] = [nameof(leftDoorPos), nameof(rightDoorOutPos)],
     };
 
@@ -333,17 +338,18 @@ public sealed class CircleFloor : WalkMapGamePlay
     /// The ghost has just shown, with her sound: the player stops and says where she is and the way out; the
     /// room stands still meanwhile, so her time starts after the line (and after her stand, when she has one).
     /// </summary>
-    private IEnumerator CorTellGhost()
+    private IEnumerator CorTellGhost(string? line = null)
     {
+        line ??= lang_ghostShows;
         // A player caught on entry is held already; there is nothing left to warn of.
         if (GetBool(HasReturnKey))
             yield break;
         TellCount++;
-        if (!string.IsNullOrWhiteSpace(lang_ghostShows))
+        if (!string.IsNullOrWhiteSpace(line))
         {
             HoldPlayerForScene(true);
             player?.Stand();
-            yield return GameStory.CorPlayLine(lang_ghostShows);
+            yield return GameStory.CorPlayLine(line);
             HoldPlayerForScene(false);
         }
         ToldAtFrame = Loom.Time.FrameCount;
@@ -409,10 +415,11 @@ public sealed class CircleFloor : WalkMapGamePlay
     private IEnumerator CorDelayCome()
     {
         yield return CorUtil.WaitTime(6f);
-        PlaceGhost(delayComeOutPos);
+        var ahead = DelayedGhost.ComesOutAhead(player, delayComeOutPos, frontSearchRange);
+        PlaceGhost(ahead ? delayComeOutPos : leftDoorPos);
         SetGhostScale(0f);
         SetMonsterActive(true);
-        yield return CorTellGhost();
+        yield return CorTellGhost(ahead && !string.IsNullOrWhiteSpace(lang_ghostInTheWay) ? lang_ghostInTheWay : null);
         if (corCtrl.IsBreak)
         {
             yield return CorGetCatch();

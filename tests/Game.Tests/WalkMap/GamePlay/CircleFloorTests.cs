@@ -114,7 +114,8 @@ public sealed class CircleFloorTests : IDisposable
         else
             Enter("RoundFloor" + gameType);
         Assert.Equal(gameType, Floor.gameType);
-        Assert.False(WalkWorld.Room.IsSavable);
+        // Until she shows the room may be saved, so that trying again after her catch starts at its entry.
+        Assert.True(Floor.IsSavable);
         switch (gameType)
         {
             case 1:
@@ -132,6 +133,7 @@ public sealed class CircleFloorTests : IDisposable
                 break;
         }
         AssertCaught();
+        Assert.False(WalkWorld.Room.IsSavable);
         Assert.Contains(sound.SoundDataList, s => s.audioClip?.Name == "red_ghost");
     }
 
@@ -263,24 +265,25 @@ public sealed class CircleFloorTests : IDisposable
     }
 
     [Theory]
-    [InlineData(850f, true)] // 150 ahead of the ghost facing left
-    [InlineData(1210f, false)] // 210 behind it
-    public void The_delayed_ghost_sees_200_ahead_and_200_behind_but_no_further(float playerX, bool seen)
+    [InlineData(-1000f, 1000f)] // well short of her place: she comes out there, in the way
+    [InlineData(850f, -1400f)] // within her sight of it: by the door behind instead
+    [InlineData(1210f, -1400f)] // past it, by the door ahead
+    public void The_delayed_ghost_comes_out_ahead_only_of_a_player_well_short_of_her_place_and_never_in_sight(float playerX, float comesOutAt)
     {
         Enter("RoundFloor3");
         WalkTo(playerX, run: true);
         WaitUntil(() => Floor.RedGhost is { } g && g.SceneObject.ActiveSelf, "the delayed ghost", 8);
         var ghost = Floor.RedGhost!;
-        Assert.Equal(1000f, ghost.Visual.PosX);
-        Assert.False(ghost.Visual.Dir);
+        Assert.Equal(comesOutAt, ghost.Visual.PosX);
         world.Host.StepSeconds(0.5); // still coming out of the dark, standing
-        Assert.Equal(seen, Floor.SeesPlayer);
+        Assert.False(Floor.SeesPlayer);
         Assert.False(WalkWorld.Room.IsSavable);
+        var line = comesOutAt > playerX ? "round_floor_ghost_in_the_way" : "round_floor_ghost_ahead";
+        Assert.Contains(line, world.Teller.Lines);
 
-        // Out, it walks through the player's side of the room: a player to its right is then seen too.
+        // Out, she walks through the player's side of the room and sees a player who stays within 200 of her.
         AssertCaught();
-        if (!seen)
-            Assert.True(ghost.Visual.Dir);
+        Assert.InRange(MathF.Abs(ghost.Visual.PosX - PlayerX), 0f, 200f);
     }
 
     [Fact]
