@@ -14,10 +14,7 @@ public sealed partial class HouseRulesTests
     /// Classes still over the limit, each to be split by job into collaborators. Never add one; the list is exact,
     /// so a class that is no longer over, or no longer exists, fails the rule until it is taken off.
     /// </summary>
-    private static readonly HashSet<string> KnownLongClassesToSplit =
-    [
-        "MistyHarbour.Pages.UIManager",
-    ];
+    private static readonly HashSet<string> KnownLongClassesToSplit = [];
 
     [Fact]
     public void No_game_class_spans_more_than_five_hundred_lines_over_its_partial_files()

@@ -8,7 +8,11 @@ using MV.Avg;
 
 namespace MistyHarbour.Pages;
 
-public sealed partial class UIManager
+/// <summary>
+/// The short notices beside the run: a localised text, a map scene unlocked and a contact added, each shown as
+/// the notice overlay on the page stack.
+/// </summary>
+public sealed class PageNotices(UIManager pages)
 {
     [TextKey]
     public const string MapUnlockFormatKey = "已解鎖地圖-{0}";
@@ -45,7 +49,7 @@ public sealed partial class UIManager
         flowCtrl.noticeContent = text;
         flowCtrl.noticeKey = key;
         flowCtrl.noticeArgumentKey = argumentKey;
-        return CorAppendPageView(PageViewData.NoticeView, flowCtrl, []);
+        return pages.CorAppendPageView(PageViewData.NoticeView, flowCtrl, []);
     }
 
     private static string Format(string formatKey, string argument)
