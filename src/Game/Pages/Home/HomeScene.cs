@@ -198,11 +198,11 @@ public sealed class HomeScene : PageView
     /// While an event that tells no story is on screen (a page, a notice), the story the next event tells is read
     /// ahead, so that its first picture is decoded before the event closes. A story event keeps what it reads itself.
     /// </summary>
-    private static void ReadNextStoryAhead(PlayerData store, string element)
+    private void ReadNextStoryAhead(PlayerData store, string element)
     {
         if (Rest(element, "Avg_") != null || Rest(store.GetFirstString(EnterHomeEventListKey), "Avg_") is not { } nodeId)
             return;
-        GameManager.inst?.PrefetchStoryFrom(nodeId);
+        Pages?.StoryContent?.PrefetchStoryFrom(nodeId);
     }
 
     private IEnumerator CorHandleOne(FlowCtrl flow, string element)
@@ -213,8 +213,8 @@ public sealed class HomeScene : PageView
         {
             store.SetBool(HomeSceneFinishKey, false);
             flow.StoryNodeId = nodeId;
-            if (GameManager.inst != null)
-                yield return GameManager.inst.CorShowAvgContent();
+            if (pages?.StoryContent is { } story)
+                yield return story.CorShowAvgContent();
             if (store.GetBool(HomeSceneFinishKey))
                 flow.homeSceneData = GoToSleep;
         }
