@@ -87,8 +87,15 @@ public sealed class SlideBlockGame : GameContent
             ShowValue(index, (int)slider.Value);
             bound[i] = value => OnValueChanged(index, (int)value);
             slider.OnValueChanged.AddListener(bound[i]!);
+            // The sliders are the board's pieces: the first is focused as the panel opens, so the first arrow pushes it.
+            slider.KeyboardFocusable = false;
+            KeyCursor.Add(slider.SceneObject, () => PushOnByKey(slider), slider.OnKeyboardStep);
         }
     }
+
+    /// <summary>Enter or Space: the slider goes one up, and from its top back to its foot.</summary>
+    private static void PushOnByKey(Slider slider) =>
+        slider.Value = slider.Value + 1f > slider.MaxValue ? slider.MinValue : slider.Value + 1f;
 
     /// <summary>A slider's whole-number value: only a change of it counts; a right code queues the content.</summary>
     private void OnValueChanged(int index, int value)

@@ -110,6 +110,34 @@ public sealed partial class MiniGameKeysTests
     }
 
     [Fact]
+    public void The_fuse_panel_opens_with_its_first_slider_framed_and_the_first_right_pushes_it()
+    {
+        world.Store.SetFloat(SlideBlockGame.SecondSliderKey, 1f);
+        var window = Open("Workshop", "SliderPanel");
+        var panel = Game<SlideBlockGame>(window);
+        world.Host.StepUntil(() => KeySolver.Focused != null, "the panel's first focus", 120);
+        Assert.Same(panel.items[0]!.SceneObject, KeySolver.Focused!.SceneObject);
+        MistyHarbour.Tests.Support.FocusRing.AssertOn(KeySolver.Focused, "the first slider");
+        world.Host.StepSeconds(Loom.UI.KeyboardFocus.SettleSeconds);
+
+        var before = panel.items[0]!.Value;
+        world.Driver.PressKey(Key.Right);
+        Assert.Equal(before + 1, panel.items[0]!.Value);
+        // Down goes on to the second slider, which the next Right pushes.
+        world.Driver.PressKey(Key.Down);
+        Assert.Same(panel.items[1]!.SceneObject, KeySolver.Focused!.SceneObject);
+        var second = panel.items[1]!.Value;
+        world.Driver.PressKey(Key.Right);
+        Assert.Equal(second + 1, panel.items[1]!.Value);
+        // Enter pushes it on as well, and from its top back to its foot.
+        world.Driver.PressKey(Key.Enter);
+        Assert.Equal(second + 2, panel.items[1]!.Value);
+        panel.items[1]!.Value = panel.items[1]!.MaxValue;
+        world.Driver.PressKey(Key.Space);
+        Assert.Equal(panel.items[1]!.MinValue, panel.items[1]!.Value);
+    }
+
+    [Fact]
     public void The_fuse_panel_is_set_by_the_arrows_alone()
     {
         world.Store.SetFloat(SlideBlockGame.SecondSliderKey, 1f);
