@@ -1,5 +1,4 @@
 using Loom;
-using Loom.Headless;
 using MistyHarbour.Pages;
 using MistyHarbour.Pages.Bag;
 using MistyHarbour.Pages.Home;
@@ -21,19 +20,9 @@ namespace MistyHarbour.Tests.Pages;
 /// looked at in the bag, the explored pier refused on the way back, the home chosen, and a walk into the lighthouse.
 /// </summary>
 [Collection(MistyHarbour.Tests.WorldCollection.Name)]
-public sealed class BagPlaythroughTests : IDisposable
+public sealed class BagPlaythroughTests : ShippedGameTests
 {
     private const int Minute = 60 * 60;
-
-    private ShippedGame? game;
-
-    public void Dispose() => game?.Dispose();
-
-    private HeadlessHost Host => game!.Host;
-
-    private TestDriver Driver => game!.Driver;
-
-    private UIManager Pages => game!.Pages;
 
     private static FlowCtrl Flow => GameSession.flowCtrl!;
 
@@ -54,8 +43,8 @@ public sealed class BagPlaythroughTests : IDisposable
 
     private void BootAndContinue(Action<PlayerData>? more = null)
     {
-        game = new ShippedGame("bag-play", store => OnTheHarbourDays(store, more));
-        game.ClickTitle(title => title.continueGameBtn);
+        Game = new ShippedGame("bag-play", store => OnTheHarbourDays(store, more));
+        Game.ClickTitle(title => title.continueGameBtn);
         WaitForHomeButtons();
     }
 

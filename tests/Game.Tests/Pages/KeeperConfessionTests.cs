@@ -12,27 +12,24 @@ namespace MistyHarbour.Tests.Pages;
 /// mirror tiles open a choice that wins him over, so the lamp is lit.
 /// </summary>
 [Collection(MistyHarbour.Tests.WorldCollection.Name)]
-public sealed class KeeperConfessionTests : IDisposable
+public sealed class KeeperConfessionTests : ShippedGameTests
 {
     private const string ClockLine = "楼下那座钟……是你拨走的？它停在出事那晚，停了二十年。";
     private const string PinLine = "工作台那把锁你也打开了。里面的东西……你都看见了吧。";
     private const string MirrorOption = "摆出拼好的镜片";
 
-    private ShippedGame? game;
-
-    public void Dispose() => game?.Dispose();
 
     /// <summary>Continues at the confession with the solved flags set, reads to its first choice and gives back the lines and options seen.</summary>
     private (HashSet<string> Seen, List<string> Options) ReadToTheChoice(params string[] solved)
     {
-        game = new ShippedGame("confession", store =>
+        Game = new ShippedGame("confession", store =>
         {
             store.SetString(FlowKeys.CurrentStageName, "C2_LampNight");
             store.SetString(FlowKeys.CurrentStageSceneName, "C2_S3_LampTruth");
             foreach (var flag in solved)
                 store.SetFloat(flag, 1f);
         });
-        game.ClickTitle(p => p.continueGameBtn);
+        Game.ClickTitle(p => p.continueGameBtn);
         var avg = GameManager.inst!.avgPlayer!;
         var screen = (StoryTellerUI)avg.storyTeller!;
         var seen = new HashSet<string>(StringComparer.Ordinal);
@@ -40,13 +37,13 @@ public sealed class KeeperConfessionTests : IDisposable
             .Where(v => v != null && v.SceneObject.ActiveSelf)
             .SelectMany(v => v!.Items).Select(i => i.optionText?.Text ?? "").ToList();
         var frame = 0;
-        game.Host.StepUntil(() =>
+        Game.Host.StepUntil(() =>
         {
-            seen.UnionWith(game.Driver.VisibleTexts());
+            seen.UnionWith(Game.Driver.VisibleTexts());
             if (Offered().Contains("你只是在害怕"))
                 return true;
             if (avg.SceneObject.FindDescendant("NextDialogueBtn") is { ActiveInHierarchy: true } next && ++frame % 10 == 0)
-                game.Driver.Click(next);
+                Game.Driver.Click(next);
             return false;
         }, "the keeper's choice", 3600);
         return (seen, Offered());
@@ -72,11 +69,11 @@ public sealed class KeeperConfessionTests : IDisposable
     public void The_mended_mirror_wins_the_keeper_over_without_the_ledger_and_the_lamp_is_lit()
     {
         ReadToTheChoice("WMPuzzleMirrorTiles");
-        game!.Choose(MirrorOption);
+        Game.Choose(MirrorOption);
         Assert.Equal(1f, ShippedGame.Store.GetFloat("KeeperConvinced"));
-        game.Choose("点亮灯塔！");
-        game.ReadStory("the lit lamp");
-        game.Host.StepUntil(() => StageCtrl.CurrentStage is { Name: "C3_Dawn" }, "the dawn", 1200);
+        Game.Choose("点亮灯塔！");
+        Game.ReadStory("the lit lamp");
+        Game.Host.StepUntil(() => StageCtrl.CurrentStage is { Name: "C3_Dawn" }, "the dawn", 1200);
         Assert.Equal(1f, ShippedGame.Store.GetFloat("LampLit"));
     }
 }

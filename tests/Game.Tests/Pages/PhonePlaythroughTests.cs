@@ -1,5 +1,4 @@
 using Loom;
-using Loom.Headless;
 using MistyHarbour.Pages;
 using MistyHarbour.Pages.Chat;
 using MistyHarbour.Pages.ClueCollection;
@@ -25,26 +24,19 @@ namespace MistyHarbour.Tests.Pages;
 /// and clue board are played through.
 /// </summary>
 [Collection(MistyHarbour.Tests.WorldCollection.Name)]
-public sealed class PhonePlaythroughTests : IDisposable
+public sealed class PhonePlaythroughTests : ShippedGameTests
 {
-    private ShippedGame? game;
-
-    public void Dispose()
+    protected override void Dispose(bool disposing)
     {
-        AvgPlayer.AutoPlay = false;
-        game?.Dispose();
+        if (disposing)
+            AvgPlayer.AutoPlay = false;
+        base.Dispose(disposing);
     }
-
-    private HeadlessHost Host => game!.Host;
-
-    private TestDriver Driver => game!.Driver;
-
-    private UIManager Pages => game!.Pages;
 
     /// <summary>Boots the shipped game with a record of reached scenes and steps to the title.</summary>
     private void BootToTitle(params string[] reached)
     {
-        game = new ShippedGame("phone-play", beforeBoot: () =>
+        Game = new ShippedGame("phone-play", beforeBoot: () =>
         {
             var record = new PlayerData();
             foreach (var key in reached)

@@ -10,20 +10,17 @@ using Xunit;
 namespace MistyHarbour.Tests.Services;
 
 [Collection(MistyHarbour.Tests.WorldCollection.Name)]
-public sealed class StartScreenTests : IDisposable
+public sealed class StartScreenTests : ShippedGameTests
 {
-    private ShippedGame? game;
     private HeadlessHost? host;
-
-    public void Dispose() => game?.Dispose();
 
     /// <summary>The shipped game on a machine speaking that language, its start screen faded in.</summary>
     private TestDriver Boot(string deviceLanguage)
     {
-        game = new ShippedGame("start-services", agree: false, language: deviceLanguage);
-        host = game.Host;
+        Game = new ShippedGame("start-services", agree: false, language: deviceLanguage);
+        host = Game.Host;
         host.StepSeconds(GameBoot.StartFadeSeconds + 0.1);
-        return game.Driver;
+        return Game.Driver;
     }
 
     private static string Title => World.Find("Game/Canvas/MiddleLayer/StartNotice")!.GetComponent<Label>()!.Text;

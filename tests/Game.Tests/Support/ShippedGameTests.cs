@@ -16,7 +16,21 @@ public abstract class ShippedGameTests : IDisposable
 {
     private ShippedGame? game;
 
-    protected ShippedGame Game => game ?? throw new InvalidOperationException("the test has not booted the game");
+    /// <summary>The one game the test booted; a second boot in one test is a fault of the test.</summary>
+    protected ShippedGame Game
+    {
+        get => game ?? throw new InvalidOperationException("the test has not booted the game");
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            if (game != null)
+            {
+                value.Dispose();
+                throw new InvalidOperationException("the test has booted a game already");
+            }
+            game = value;
+        }
+    }
 
     protected HeadlessHost Host => Game.Host;
 

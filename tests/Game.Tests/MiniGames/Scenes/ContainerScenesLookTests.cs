@@ -13,28 +13,26 @@ namespace MistyHarbour.Tests.MiniGames.Scenes;
 
 /// <summary>The demo's simple container scenes (a black screen, a picture between scenes, captions, a puzzle, a sequence, films) played in the shipped game in English.</summary>
 [Collection(MistyHarbour.Tests.WorldCollection.Name)]
-public sealed class ContainerScenesLookTests : IDisposable
+public sealed class ContainerScenesLookTests : ShippedGameTests
 {
     private readonly List<string> lines = new();
-    private ShippedGame? game;
     private TestDriver? driver;
 
-    public void Dispose()
+    protected override void Dispose(bool disposing)
     {
-        Log.Written -= Collect;
-        game?.Dispose();
+        if (disposing)
+            Log.Written -= Collect;
+        base.Dispose(disposing);
     }
-
-    private HeadlessHost Host => game!.Host;
 
     private void Collect(LogEntry entry) => lines.Add(entry.Message);
 
     /// <summary>Boots the game in English with the look of a container scene and waits for its content to show.</summary>
     private T Play<T>(string view) where T : PageContent
     {
-        game = new ShippedGame("container-scenes", beforeBoot: () => Log.Written += Collect, agree: false, language: "en-GB",
+        Game = new ShippedGame("container-scenes", beforeBoot: () => Log.Written += Collect, agree: false, language: "en-GB",
             afterStart: () => SceneGamesDemo.ShowWhenReady(view));
-        driver = game.Driver;
+        driver = Game.Driver;
         T? content = null;
         Host.StepUntil(() => (content = World.FindAll<T>().FirstOrDefault()) != null && PageViewData.ContainerView.pageView!.IsActiveAndEnabled, "the scene " + view, 60 * 60);
         return content!;

@@ -1,5 +1,4 @@
 using Loom;
-using Loom.Headless;
 using MistyHarbour.Pages;
 using MistyHarbour.Pages.Home;
 using MistyHarbour.Pages.Map;
@@ -16,19 +15,9 @@ namespace MistyHarbour.Tests.Pages.Home;
 /// home page's phone button and on the phone's map button, and goes once the map chooser has shown the pier.
 /// </summary>
 [Collection(MistyHarbour.Tests.WorldCollection.Name)]
-public sealed class RedPointPlaythroughTests : IDisposable
+public sealed class RedPointPlaythroughTests : ShippedGameTests
 {
     private const int Minute = 60 * 60;
-
-    private ShippedGame? game;
-
-    public void Dispose() => game?.Dispose();
-
-    private HeadlessHost Host => game!.Host;
-
-    private TestDriver Driver => game!.Driver;
-
-    private UIManager Pages => game!.Pages;
 
     private static T PageOf<T>(PageViewData entry) where T : PageView => (T)entry.pageView!;
 
@@ -59,8 +48,8 @@ public sealed class RedPointPlaythroughTests : IDisposable
     [Fact]
     public void The_dot_shows_on_the_phone_and_its_map_button_when_a_map_unlocks_and_goes_once_the_map_is_seen()
     {
-        game = new ShippedGame("dot-play", BeforeThePierUnlocks);
-        game.ClickTitle(title => title.continueGameBtn);
+        Game = new ShippedGame("dot-play", BeforeThePierUnlocks);
+        Game.ClickTitle(title => title.continueGameBtn);
 
         // Coming home announces the pier; from then on the phone button carries the dot.
         WaitFor(() => Pages.GetMainPageViewData() == PageViewData.HomeScene && Home.phoneBtn != null, "the home page");
