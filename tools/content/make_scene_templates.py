@@ -42,6 +42,7 @@ LINES = {
     "noSandbag": "要是有个沙包，也许能把那个铜钮打下来。",
     "bedEscape": "床底的东西不见了，门缝里透出光来，快离开这里。",
     "gearsFirst": "齿轮还卡着相框，得先把四个齿轮都拧下来。",
+    "classroomWait": "attic_classroom_wait",
 }
 CLASSROOM_ATTACK = "IsZhuaKuang"
 WINDOWS = ["Classroom", "Altar", "Sandbag", "PhotoFrame", "Diary", "Bed"]
@@ -111,6 +112,8 @@ def classroom():
         "black": ref("Black", "Player"),
         "closingLine": LINES["closing"],
         "roomStateKey": KEYS["roomState"],
+        "lookBtn": ref("Look", "Button"),
+        "waitLine": LINES["classroomWait"],
     }
     children = [
         backdrop("#2C3A2EFF"),
@@ -125,6 +128,9 @@ def classroom():
         *texts,
         node("Final", {**rect(600, 100, 0, 0), "localScale": [0, 0, 1]}, localized("attic_word_final", 64, "#CC000000")),
         node("BlackMask", rect(0, 0, stretch=True), [image(None, False, "#00000000")]),
+        node("Goal", rect(1040, 60, 0, 320), localized("attic_classroom_goal", 24)),
+        button("Look", rect(260, 70, 380, -262), "attic_classroom_look"),
+        keys_hint("keys_buttons", -338),
     ]
     write(os.path.join(OUT, "Classroom.prefab"), template(node("Classroom", rect(1100, 720), [game], children)))
     # The black figure sways until the scene sets its attack bool, then lunges once and stays up close.
@@ -154,11 +160,15 @@ def altar():
         "stateKey": KEYS["altarState"],
         "itemKeys": [KEYS["candle1"], KEYS["candle2"], KEYS["lighter"]],
         "unlockKey": KEYS["code"],
+        "placeBtn": ref("Place", "Button"),
     }
     children = [
         backdrop(),
+        node("Goal", rect(1040, 60, 0, 320), localized("attic_altar_goal", 24)),
         node("Table", rect(520, 160, 0, -120), [image("altar.png")]),
         node("Candles", rect(520, 300, 0, 40), [], offs + ons + digits),
+        button("Place", rect(280, 70, 0, -262), "attic_altar_place"),
+        keys_hint("keys_buttons", -338),
         node("Mask", rect(0, 0, stretch=True), [image(None, True, "#00000001")], active=False),
     ]
     write(os.path.join(OUT, "Altar.prefab"), template(node("Altar", rect(1100, 720), [game], children)))
@@ -178,12 +188,16 @@ def sandbag():
         "languageKeys": [LINES["noSandbag"]],
         "sandbagKey": KEYS["sandbag"],
         "content": "SetFloat_" + KEYS["sandbag"] + "_0;SetFloat_" + KEYS["knobDown"] + "_1;PlayNotice_attic_knob_down",
+        "throwBtn": ref("Throw", "Button"),
     }
     children = [
         backdrop(),
+        node("Goal", rect(1040, 60, 0, 320), localized("attic_sandbag_goal", 24)),
         node("Shelf", rect(360, 30, 0, 180), [image("shelf.png")]),
         node("Knob", rect(80, 80, 0, 235), [image("knob.png")]),
         node("Bag", rect(90, 90, 0, -240), [image("sandbag.png", False, "#FFFFFF00")]),
+        button("Throw", rect(260, 70, 300, -240), "attic_sandbag_throw"),
+        keys_hint("keys_buttons", -338),
         node("Mask", rect(0, 0, stretch=True), [image(None, True, "#00000001")], active=False),
     ]
     write(os.path.join(OUT, "Sandbag.prefab"), template(node("Sandbag", rect(1100, 720), [game], children)))
@@ -258,7 +272,9 @@ def bed():
         {"$type": "RawImage", "RaycastTarget": False},
         {"$type": "VideoPlayer", "Clip": asset("Videos/attic_bed.video"), "TargetImage": ref("Film", "RawImage")},
     ])
-    children = [backdrop("#000000FF"), film, node("Buttons", rect(600, 100, 0, -280), [{"$type": "CanvasGroup", "Alpha": 0}])]
+    # The question itself comes in the story's own buttons; the goal says what it will ask.
+    goal = node("Goal", rect(1040, 40, 0, 335), localized("attic_bed_goal", 24))
+    children = [backdrop("#000000FF"), film, goal, node("Buttons", rect(600, 100, 0, -280), [{"$type": "CanvasGroup", "Alpha": 0}])]
     write(os.path.join(OUT, "Bed.prefab"), template(node("Bed", rect(1100, 720), [game], children)))
 
 

@@ -10,7 +10,8 @@ namespace MistyHarbour.MiniGames.MapGames;
 /// <summary>
 /// A room designer's sequence shown in a window: while its condition holds, buttons play it and its items can
 /// be collected; otherwise it shows its end. Playing it through the authored number of times applies one result
-/// to the player state, once; collecting any item ends the game.
+/// to the player state, once; collecting any item ends the game. With a locked line, its buttons answer while the
+/// condition does not hold: the line says what must come first.
 /// </summary>
 public sealed class GeneralMapGameContent : GameContent
 {
@@ -27,6 +28,10 @@ public sealed class GeneralMapGameContent : GameContent
     public int currentStep;
     public bool keepWait = true;
     public double pauseTime;
+
+    /// <summary>Spoken when a button is pressed while the condition does not hold; blank leaves the buttons off then.</summary>
+    [MV.Avg.TextKey]
+    public string lockedLine = "";
 
     private readonly List<(Button Button, Action Listener)> boundButtons = new();
     private SequencePlayer? watched;
@@ -112,7 +117,7 @@ public sealed class GeneralMapGameContent : GameContent
         foreach (var item in collectItems)
             item.SceneObject.SetActive(holds);
         foreach (var button in playBtns)
-            button.Interactable = holds;
+            button.Interactable = holds || !string.IsNullOrWhiteSpace(lockedLine);
         try
         {
             await LoopTasks.WaitUntil(() => !keepWait, cancellation);
@@ -133,6 +138,11 @@ public sealed class GeneralMapGameContent : GameContent
             var pressed = button;
             void Listener()
             {
+                if (!Judge())
+                {
+                    StartRoutine(MistyHarbour.Story.Segments.GameStory.CorPlayLine(lockedLine));
+                    return;
+                }
                 pressed.Interactable = false;
                 PlaySequence();
             }

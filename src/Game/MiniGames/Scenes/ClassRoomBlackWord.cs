@@ -15,7 +15,8 @@ namespace MistyHarbour.MiniGames.Scenes;
 /// <summary>
 /// The classroom scare: mocking words rise one after another to the chorus, the black figure lunges with a
 /// scream, a red word swells, the room goes dark and the hero speaks the closing line; then the room's state
-/// moves on. The scene never finishes its play: the room's own gameplay takes over from the state it writes.
+/// moves on. The scene never finishes its play: the room's own gameplay takes over from the state it writes. Its
+/// button looks at the board: while the words rise the hero says to wait, afterwards the closing line again.
 /// </summary>
 public sealed class ClassRoomBlackWord : GameContent
 {
@@ -42,10 +43,35 @@ public sealed class ClassRoomBlackWord : GameContent
 
     public float roomStateValue = 3f;
 
+    /// <summary>Looks at the board; the hero answers with <see cref="waitLine"/> or, once over, the closing line.</summary>
+    public Button? lookBtn;
+
+    /// <summary>Said at the button while the scare still plays; a localisation key.</summary>
+    [TextKey]
+    public string waitLine = "";
+
+    private Routine? answering;
+    private bool sceneSpeaking;
+    private bool over;
+
     public override void StartGame(FlowCtrl? flowCtrl, Action<string?>? onFinish)
     {
         base.StartGame(flowCtrl, onFinish);
+        if (lookBtn != null)
+        {
+            lookBtn.OnClick.RemoveListener(OnLook);
+            lookBtn.OnClick.AddListener(OnLook);
+        }
         StartRoutine(CorPlay());
+    }
+
+    /// <summary>One answer at a time, and none over the scene's own closing line.</summary>
+    private void OnLook()
+    {
+        if (sceneSpeaking || answering is { IsDone: false })
+            return;
+        var line = over || string.IsNullOrWhiteSpace(waitLine) ? closingLine : waitLine;
+        answering = StartRoutine(GameStory.CorPlayLine(line));
     }
 
     /// <summary>Puts the scene in its starting look.</summary>
@@ -117,7 +143,12 @@ public sealed class ClassRoomBlackWord : GameContent
         blackMask?.SceneObject.SetActive(false);
         yield return CorUtil.WaitTime(1f);
 
+        while (answering is { IsDone: false })
+            yield return null;
+        sceneSpeaking = true;
         yield return GameStory.CorPlayLine(closingLine);
+        sceneSpeaking = false;
+        over = true;
         _playerData?.SetFloat(roomStateKey, roomStateValue);
     }
 

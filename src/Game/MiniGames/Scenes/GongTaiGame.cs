@@ -13,7 +13,8 @@ namespace MistyHarbour.MiniGames.Scenes;
 /// <summary>
 /// An altar of three candle places: with the two candles and the lighter all held exactly once, the candles light
 /// one after another and each reveals a digit of the code; then the altar stays solved. With anything missing it
-/// speaks the missing line. It never finishes by itself: the player closes its window.
+/// speaks the missing line. Its button sets the candles again (a try after fetching what was missing; once solved
+/// it reads out the code again). It never finishes by itself: the player closes its window.
 /// </summary>
 public sealed class GongTaiGame : GameContent
 {
@@ -22,6 +23,11 @@ public sealed class GongTaiGame : GameContent
     public Image?[] imgPwd = [];
     public AudioClip? noiseClip;
     public SceneObject? mask;
+
+    /// <summary>Sets the candles on the altar again.</summary>
+    public Button? placeBtn;
+
+    private Routine? playing;
 
     /// <summary>[0] the line when something is missing, [1] the line after the reveal.</summary>
     [TextKey]
@@ -43,13 +49,26 @@ public sealed class GongTaiGame : GameContent
     public override void StartGame(FlowCtrl? flowCtrl, Action<string?>? onFinish)
     {
         base.StartGame(flowCtrl, onFinish);
-        StartRoutine(CorPlay());
+        if (placeBtn != null)
+        {
+            placeBtn.OnClick.RemoveListener(OnPlace);
+            placeBtn.OnClick.AddListener(OnPlace);
+        }
+        playing = StartRoutine(CorPlay());
+    }
+
+    /// <summary>A press while the altar plays waits for it; after, the altar is tried again.</summary>
+    private void OnPlace()
+    {
+        if (playing is { IsDone: false })
+            return;
+        playing = StartRoutine(CorPlay(again: true));
     }
 
     /// <summary>Whether every item is held exactly once; any other count is missing.</summary>
     public bool IsReady => _playerData != null && itemKeys.All(key => _playerData.GetFloat(key) == 1f);
 
-    public IEnumerator CorPlay()
+    public IEnumerator CorPlay(bool again = false)
     {
         mask?.SetActive(false);
         if (_playerData != null && _playerData.GetFloat(stateKey) != 0f)
@@ -57,6 +76,8 @@ public sealed class GongTaiGame : GameContent
             ShowAll(imgLazhu_off, false);
             ShowAll(imgPwd, true);
             ShowAll(imgLazhu_on, true);
+            if (again)
+                yield return GameStory.CorPlayLine(Line(1));
             yield return null;
             yield break;
         }

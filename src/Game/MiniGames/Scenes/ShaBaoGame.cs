@@ -13,7 +13,8 @@ namespace MistyHarbour.MiniGames.Scenes;
 
 /// <summary>
 /// A sandbag thrown at a knob that falls: with a sandbag held, the throw plays, the room gets the authored map
-/// events and the play finishes; without one, the line says so and the window stays open.
+/// events and the play finishes; without one, the line says so and the window stays open. Its button throws
+/// again (a try once a sandbag is fetched).
 /// </summary>
 public sealed class ShaBaoGame : GameContent
 {
@@ -35,6 +36,12 @@ public sealed class ShaBaoGame : GameContent
     public AudioClip? noiseClip;
     public SceneObject? mask;
 
+    /// <summary>Throws the sandbag again.</summary>
+    public Button? throwBtn;
+
+    private Routine? playing;
+    private bool knocked;
+
     /// <summary>[0] the line when there is no sandbag.</summary>
     [TextKey]
     public string[] languageKeys = [];
@@ -52,7 +59,20 @@ public sealed class ShaBaoGame : GameContent
     public override void StartGame(FlowCtrl? flowCtrl, Action<string?>? onFinish)
     {
         base.StartGame(flowCtrl, onFinish);
-        StartRoutine(CorPlay());
+        if (throwBtn != null)
+        {
+            throwBtn.OnClick.RemoveListener(OnThrow);
+            throwBtn.OnClick.AddListener(OnThrow);
+        }
+        playing = StartRoutine(CorPlay());
+    }
+
+    /// <summary>A press while a throw plays waits for it; after, the throw is tried again.</summary>
+    private void OnThrow()
+    {
+        if (knocked || playing is { IsDone: false })
+            return;
+        playing = StartRoutine(CorPlay());
     }
 
     public IEnumerator CorPlay()
@@ -79,6 +99,7 @@ public sealed class ShaBaoGame : GameContent
             shabao?.SceneObject.SetActive(false);
             yuanniu?.MoveLocalY(fallingPosY, fallingTime);
             yield return TimedWaits.WaitForSeconds(fallingTime);
+            knocked = true;
             walkMap?.AddMapEvent(content);
             _onFinish?.Invoke(null);
         }

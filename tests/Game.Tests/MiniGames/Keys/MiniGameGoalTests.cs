@@ -40,7 +40,9 @@ public sealed class MiniGameGoalTests : IDisposable
         { "Workshop", "Chest" }, { "Workshop", "Keypad" }, { "Workshop", "Radio" }, { "Workshop", "SliderPanel" },
         { "Forest_FromBoathouse", "Spiderweb" }, { "Forest_FromBoathouse", "Fish" }, { "Forest_FromBoathouse", "Drum" },
         { "GhostHall_FromBoathouse", "Drum" },
-        { "Attic_FromPuzzles", "PhotoFrame" }, { "Attic_FromPuzzles", "Diary" },
+        { "Attic_FromPuzzles", "PhotoFrame" }, { "Attic_FromPuzzles", "Diary" }, { "Attic_FromPuzzles", "Classroom" },
+        { "Attic_FromPuzzles", "Altar" }, { "Attic_FromPuzzles", "Sandbag" },
+        { "PuzzleRoom_FromStairs", "GeneralMap" },
     };
 
     [Theory]
