@@ -7,7 +7,6 @@ using Loom.UI;
 using MistyHarbour.Core;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Save;
-using MistyHarbour.Story.Segments;
 using MistyHarbour.Story.State;
 using MistyHarbour.Toolkit;
 using MV.Avg;
@@ -228,8 +227,8 @@ public sealed class ClueCollectionView : PageView
             if (!string.IsNullOrWhiteSpace(node.storyNodeId))
             {
                 flowCtrl!.StoryNodeId = node.storyNodeId;
-                if (GameManager.inst != null)
-                    yield return GameManager.inst.CorShowAvgContent();
+                if (SceneObject.GetComponentInParent<UIManager>()?.StoryContent is { } story)
+                    yield return story.CorShowAvgContent();
             }
             node.OnClickNode();
             ShowStatus(node);
