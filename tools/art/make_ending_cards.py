@@ -2,8 +2,8 @@
 """Paints one picture per ending card of the common ending screen, each its own scene in its own colours: the
 flat's lit doorway (caught in the north-shore flat), the sea closing over (sinking), the attic bed with the dark
 under it, the sparking fuse box, the cellar's knife on the stair, the woods with their mounds (buried in the
-woods), the maze's cliff edge, the red ghost's round floor, the old house's window and the shade whose dark
-closes over a walker with no sanity left.
+woods), the maze's cliff edge, the red ghost's round floor, the old house's window, the shade whose dark
+closes over a walker with no sanity left and the workshop cellar's cupboard, shut on a breath held too long.
 
 Run from the repository root: python3 tools/art/make_ending_cards.py
 It writes content/Pictures/Endings/end_<ending id>.png.
@@ -175,6 +175,28 @@ def mind_broken(x, y):
     return mix(c, (0, 0, 0), unit((r - 45) / 60))
 
 
+def suffocated(x, y):
+    # Inside the cupboard under the workshop: dark boards, the light of the door's slit, and the hider's
+    # hands pressed over the mouth, the last bubble of breath fading at the slit.
+    c = mix((22, 18, 16), (10, 8, 8), y / H)
+    if int(x / 40) % 2 == 0:
+        c = mix(c, (30, 24, 20), 0.5)
+    if abs(x - 232) < 3 + 2 * math.sin(y * 0.05):
+        c = (200, 170, 120)
+    c = mix(c, (160, 130, 90), math.exp(-((x - 232) ** 2) / 400) * 0.35)
+    head = math.hypot((x - 140) / 34, (y - 88) / 40)
+    if head <= 1:
+        c = (48, 40, 38)
+    if (x - 140) ** 2 / 260 + (y - 104) ** 2 / 60 <= 1:
+        c = (120, 96, 84)
+    if 96 < y < 180 and abs(x - 140) < 44 - (y - 96) * -0.15 and head > 1:
+        c = (30, 26, 26)
+    for bx, by, r in ((196, 70, 4), (214, 54, 2.5)):
+        if abs(math.hypot(x - bx, y - by) - r) < 0.8:
+            c = (150, 160, 170)
+    return c
+
+
 CARDS = {
     "Trespassing": trespassing,
     "Sinking": sinking,
@@ -186,6 +208,7 @@ CARDS = {
     "OtherEnd": other_end,
     "YiNanPing": yinanping,
     "MindBroken": mind_broken,
+    "Suffocated": suffocated,
 }
 
 

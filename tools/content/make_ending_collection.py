@@ -18,7 +18,7 @@ PICTURES = "Pictures/Endings/"
 DARK_ENDINGS = [
     ("CaughtInFlat", "C5_S1_CaughtEnding", "非法闯入", "end_Trespassing.png"),
     ("KnifeInCellar", "C5_S1_KnifeEnding", "cellar_knife_end_title", "film_knife_glint.png"),
-    ("BuriedInCellar", "C5_S1_BuriedEnding", "埋骨山林", "end_BuriedForest.png"),
+    ("BuriedInCellar", "C5_S1_BuriedEnding", "无声窒息", "end_Suffocated.png"),
     ("RoundFloor", "C5_S1_RoundFloorEnding", "red_ghost_end_title", "film_red_ghost.png"),
     ("OldHouse", "C5_S1_OldHouseEnding", "意难平", "end_YiNanPing.png"),
     ("MazeCliff", "C5_S1_CliffEnding", "坠落悬崖", "end_FallOffACliff.png"),

@@ -16,7 +16,7 @@ public sealed class WalkEndingTests
     [InlineData("C2_LightTheLamp", "SanDeathResult", 1f, "C5_MindBroken", ActionType.CommonGameEnd, "MindBroken")]
     [InlineData("C2_LightTheLamp", "C4L5_Result", 1f, "C5_CaughtInFlat", ActionType.CommonGameEnd, "Trespassing")]
     [InlineData("C2_LightTheLamp", "C3L5_Result", 4f, "C5_KnifeInCellar", ActionType.SetContainerContentName, "CellarKnifeEnd")]
-    [InlineData("C2_LightTheLamp", "C3L5_Result", 3f, "C5_BuriedInCellar", ActionType.CommonGameEnd, "BuriedForest")]
+    [InlineData("C2_LightTheLamp", "C3L5_Result", 3f, "C5_BuriedInCellar", ActionType.CommonGameEnd, "Suffocated")]
     [InlineData("C2_LightTheLamp", "C4L8Result", 1f, "C5_LostOnRoundFloor", ActionType.SetContainerContentName, "RedGhostEnd")]
     [InlineData("C2_LightTheLamp", "C4L7Result", 1f, "C5_CaughtInOldHouse", ActionType.CommonGameEnd, "YiNanPing")]
     [InlineData("C2_LightTheLamp", "C6L2Result", 1f, "C5_FellFromCliff", ActionType.CommonGameEnd, "FallOffACliff")]

@@ -19,7 +19,7 @@ public sealed partial class FirstPlayerTests
         ["C5_LostOnRoundFloor_C5_S1_RoundFloorEnding"] = "结局·红衣回头",
         ["C5_UnderTheBed_C5_S1_BedEnding"] = "结局·黑暗童话",
         ["C5_KnifeInCellar_C5_S1_KnifeEnding"] = "结局·楼梯上的刀",
-        ["C5_BuriedInCellar_C5_S1_BuriedEnding"] = "结局·埋骨山林",
+        ["C5_BuriedInCellar_C5_S1_BuriedEnding"] = "结局·无声窒息",
         ["C5_CaughtInFlat_C5_S1_CaughtEnding"] = "结局·非法闯入",
         ["C5_CaughtInOldHouse_C5_S1_OldHouseEnding"] = "结局·意难平",
         ["C5_FellFromCliff_C5_S1_CliffEnding"] = "结局·坠落悬崖",

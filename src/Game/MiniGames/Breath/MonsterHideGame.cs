@@ -14,7 +14,8 @@ namespace MistyHarbour.MiniGames.Breath;
 /// <summary>
 /// The hiding scene in a room: a monster walks between three stations, turns and jumps out; while it is out,
 /// breathing raises the danger. Being found or choking queues one of two endings and never finishes the game;
-/// surviving plays the scene's story node and then finishes. The breath itself runs whenever the game is on.
+/// surviving plays the scene's story node and then finishes. The breath itself runs whenever the game is on. While
+/// the monster is out and looking, its tell is shown, so the player sees when to hold the breath.
 /// </summary>
 [MistyHarbour.Story.Stage.WritesResult("C3L5_Result")]
 public sealed class MonsterHideGame : HoldBreathGame
@@ -36,12 +37,18 @@ public sealed class MonsterHideGame : HoldBreathGame
     public List<MonsterHyzAction?> actionList = new();
     public AudioClip? jumpOutSound;
 
+    /// <summary>Shown while the monster is out and looking: the moment breathing gives the player away.</summary>
+    public SceneObject? lookingTell;
+
     /// <summary>The story node played after surviving.</summary>
     public string survivedNodeId = DefaultSurvivedNodeId;
 
     private Routine? cor;
 
     public override string GameName => GameNames.MonsterHideGame;
+
+    /// <summary>The monster is out and looking: breathing now raises the danger.</summary>
+    public bool IsLooking { get; private set; }
 
     /// <summary>A play is under way (its steps and outcome run).</summary>
     public bool IsPlaying => cor is { IsDone: false };
@@ -101,10 +108,12 @@ public sealed class MonsterHideGame : HoldBreathGame
         }
         walkMap?.RemoveAllMonster();
         ResetBreath();
+        SetLooking(false);
         foreach (var step in actionList)
         {
             if (step != null)
                 yield return CorStep(step);
+            SetLooking(false);
             if (IsFound || IsChocked)
                 break;
         }
@@ -188,6 +197,7 @@ public sealed class MonsterHideGame : HoldBreathGame
             hyzRigel.Figure.Freeze = false;
         }
         yield return TimedWaits.WaitForSeconds(0.1f);
+        SetLooking(true);
         var left = checkTime;
         while (true)
         {
@@ -207,6 +217,12 @@ public sealed class MonsterHideGame : HoldBreathGame
             }
             yield return null;
         }
+    }
+
+    private void SetLooking(bool looking)
+    {
+        IsLooking = looking;
+        lookingTell?.SetActive(looking);
     }
 
     /// <summary>The figure faces by the sign of its horizontal scale: +1 when <paramref name="positive"/>, else −1.</summary>

@@ -41,6 +41,7 @@ public sealed class CommonGameEnd : PageContent, MistyHarbour.Story.Stage.IEndin
         ["OtherEnd"] = "另一个结局",
         ["YiNanPing"] = "意难平",
         ["MindBroken"] = "精神崩溃",
+        ["Suffocated"] = "无声窒息",
     };
 
     /// <summary>The title key of an ending; empty for an id the table does not hold.</summary>

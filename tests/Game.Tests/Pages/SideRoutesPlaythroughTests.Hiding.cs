@@ -1,0 +1,117 @@
+using Loom;
+using MistyHarbour.MiniGames.Breath;
+using MistyHarbour.Pages;
+using MistyHarbour.Pages.Endings;
+using MistyHarbour.Story.Flow;
+using MistyHarbour.WalkMap.Windows;
+using Xunit;
+
+namespace MistyHarbour.Tests.Pages;
+
+public sealed partial class SideRoutesPlaythroughTests
+{
+    private const string HidingGoal = "躲在柜子里别被它发现：它跳出来张望时屏住呼吸，它走开时再换气。";
+    private const string HidingLooking = "它在张望——屏住呼吸！";
+    private const string ChokedEnding = "C5_BuriedInCellar_C5_S1_BuriedEnding";
+
+    /// <summary>
+    /// The workshop's keypad opens the hatch to the cellar, where the thing from the stairs searches while the
+    /// player hides. The screen says the goal and the keys; S held there shows the held breath and its bar
+    /// falls. Held too long, the player chokes: an ending of its own, whose try-again starts before the hatch.
+    /// Down again, a player who holds S exactly while the screen says the thing is looking, and breathes
+    /// while it walks, is not found and comes out to the workshop.
+    /// </summary>
+    [Fact]
+    public void The_cellar_hiding_screen_says_when_to_hold_the_breath_and_a_player_who_reads_it_gets_out()
+    {
+        StartTheWalk("side-hiding");
+        var hide = DownTheHatch();
+        Assert.True(Driver.IsShown(HidingGoal), "the goal is not on screen");
+        Assert.True(Driver.VisibleTexts().Any(t => t.StartsWith("按住 S", StringComparison.Ordinal)), "the keys are not on screen");
+        Assert.True(Driver.IsShown("正在换气"));
+        Assert.True(Driver.IsShown("呼吸") && Driver.IsShown("危险"), "the bars are not named");
+
+        // Held all along: the screen answers at once, the breath runs out and the cupboard is the end.
+        HoldUntil(Key.S, () =>
+        {
+            if (hide.IsHoldingBreath)
+                Assert.True(Driver.IsShown("屏住呼吸中") && !Driver.IsShown("正在换气"), "holding the breath is not shown");
+            return hide.IsChocked;
+        }, "choking", frames: 60 * 10);
+        Assert.Equal(0f, hide.Breath, 2);
+        ReadUntil(() => StageCtrl.CurrentStageScene?.Key == ChokedEnding
+            && PageViewData.ContainerView.pageView is ContainerView { Content: CommonGameEnd } && Driver.IsShown("结局·无声窒息"), "the choking ending");
+        TryAgainAfter(ChokedEnding);
+        Assert.True(Walk!.CurMapName is "Workshop" or "WorkshopCellar", "try again starts in " + Walk.CurMapName);
+
+        // Read and played: S is held while the screen says it looks, let go as soon as it says no more.
+        hide = Walk.CurMapName == "Workshop" ? DownTheHatchAgain() : HidingGame();
+        var looks = 0;
+        var held = false;
+        try
+        {
+            ReadUntil(() =>
+            {
+                var looking = Driver.IsShown(HidingLooking);
+                if (looking != held)
+                {
+                    if (looking)
+                    {
+                        Driver.KeyDown(Key.S);
+                        looks++;
+                    }
+                    else
+                    {
+                        Driver.KeyUp(Key.S);
+                    }
+                    held = looking;
+                }
+                Assert.False(hide.IsFound || hide.IsChocked, "found or choked while playing by the screen");
+                return !hide.IsPlaying;
+            }, "the search to end");
+        }
+        finally
+        {
+            Driver.KeyUp(Key.S);
+        }
+        Assert.Equal(2, looks);
+        Assert.True(hide.Danger < 1f);
+        WaitForRoom("Workshop");
+        Assert.Equal(0f, Get("C3L5_Result"));
+        AssertStillInTheWalk();
+    }
+
+    /// <summary>The keypad's code opens the hatch; down through it to the hiding scene, its first line read.</summary>
+    private MonsterHideGame DownTheHatch()
+    {
+        GoThrough("Lighthouse", "WorkshopDoor", "Workshop");
+        WalkTo("Workshop", "Keypad");
+        Host.StepUntil(() => Walk!.CurMap!.OpenedWindows.Any(w => w.Name == "Window_Keypad"), "the keypad", 300);
+        Host.Step(2);
+        var keypad = (GameContainerWindow)Walk!.CurMap!.OpenedWindows.Single(w => w.Name == "Window_Keypad");
+        foreach (var name in new[] { "1", "9", "0", "7", "Enter" })
+        {
+            Driver.Click(keypad.SceneObject.Find(name)!);
+            Host.Step(2);
+        }
+        ReadUntil(() => Get("WMWorkshopHatchOpen") > 0f, "the hatch's lock");
+        if (keypad.IsOpen)
+            Driver.Click(keypad.closeBtn!);
+        return DownTheHatchAgain();
+    }
+
+    private MonsterHideGame DownTheHatchAgain()
+    {
+        WalkTo("Workshop", "Hatch");
+        return HidingGame();
+    }
+
+    private MonsterHideGame HidingGame()
+    {
+        ReadUntil(() => Walk?.CurMapName == "WorkshopCellar" && Walk.CurMap!.OpenedWindows.Any(w => w.Name == "Window_MonsterHide"), "the hiding scene");
+        var hide = (MonsterHideGame)((GameContainerWindow)Walk!.CurMap!.OpenedWindows.Single(w => w.Name == "Window_MonsterHide")).gameContent!;
+        Host.StepUntil(() => hide.IsPlaying, "the search to start", 120);
+        Host.Step(2);
+        return hide;
+    }
+}
