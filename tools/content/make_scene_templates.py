@@ -40,7 +40,7 @@ LINES = {
     "altarMissing": "供台上少了东西：两支蜡烛和一个打火机。",
     "altarDone": "烛光下显出了三个数字：二、四、七。",
     "noSandbag": "要是有个沙包，也许能把那个铜钮打下来。",
-    "bedEscape": "床底的东西不见了，门缝里透出光来，快离开这里。",
+    "bedEscape": "床底的东西不见了。我进来的那扇门旁边，门缝里透出光来——快从那里离开。",
     "gearsFirst": "齿轮还卡着相框，得先把四个齿轮都拧下来。",
     "classroomWait": "attic_classroom_wait",
 }
@@ -216,7 +216,7 @@ def photo_frame():
         "fallPos": ref("Frame/FallPos", "RectTransform"),
         "gearList": [ref("Gear" + str(i), "TapItem") for i in range(len(gears))],
         "finishClip": asset(SOUNDS + "found.wav"),
-        "finishContent": "Avg_" + NODES["photo"],
+        "finishContent": "PlayNotice_attic_frame_opened;Avg_" + NODES["photo"],
         "gearsFirstLine": LINES["gearsFirst"],
     }
     frame = node("Frame", rect(360, 300, 0, 0), [], [
@@ -286,10 +286,10 @@ def use_button(path, key, y=330):
                 [node("Label", rect(0, 0, stretch=True), localized(key))], active=False)
 
 
-def stand(name, picture, x):
+def stand(name, picture, x, judge=""):
     return node(name, bottom_rect(220, 300, x), [{
         "$type": "InteractiveItem",
-        "data": {"interactiveType": "ShowBtnSelf", "content": "ShowWindow_" + name, "interactableJudge": ""},
+        "data": {"interactiveType": "ShowBtnSelf", "content": "ShowWindow_" + name, "interactableJudge": judge},
         "interactiveBtn": ref("Content/WalkLine/" + name + "/Btn", "Button"),
     }], [
         node("Picture", {"anchorMin": [0.5, 0], "anchorMax": [0.5, 0], "sizeDelta": [140, 140], "anchoredPosition": [0, 60], "pivot": [0.5, 0]},
@@ -355,7 +355,8 @@ REVEALED = [
     ("LightDoor", "focus.png", KEYS["canEscape"] + " = 1", "EnterMap_Lighthouse_Stairs", "attic_escape", -1780),
     ("CodeBox", "shelf.png", KEYS["code"] + " = 1", "Avg_" + NODES["codeBox"], "attic_use", 2240),
     ("Homework", "photo.png", KEYS["roomState"] + " = 3", "Avg_" + NODES["homework"], "attic_use", 2660),
-    ("KnobCache", "knob.png", KEYS["knobDown"] + " = 1", "Avg_" + NODES["knobCache"], "attic_use", 3080),
+    # The knob lies where it fell, below its stand, and the cache is there.
+    ("KnobCache", "knob.png", KEYS["knobDown"] + " = 1", "Avg_" + NODES["knobCache"], "attic_use", -700 + 420 * 2),
 ]
 
 
@@ -433,7 +434,9 @@ def attic():
         ]),
     ]
     line += [pick_up(name, key, picture, -1600 + 180 * i) for i, (name, key, picture) in enumerate(PICKUPS)]
-    line += [stand(name, picture, -700 + 420 * i) for i, (name, picture) in enumerate(STANDS)]
+    # A stand offers its scene while there is something left to do there: the knob's only until it is down.
+    judges = {"Sandbag": KEYS["knobDown"] + " = 0"}
+    line += [stand(name, picture, -700 + 420 * i, judges.get(name, "")) for i, (name, picture) in enumerate(STANDS)]
     # The note beside the photo frame says how the frame comes apart.
     line.append(note("FrameNote", "photo.png", "attic_frame_note", -700 + 420 * STANDS.index(("PhotoFrame", "gear.png")) - 210))
     line.append(story_stand("RiteTable", "mirror.png", NODES["riteTable"], -700 + 420 * len(STANDS)))
@@ -443,7 +446,7 @@ def attic():
         node("Background", rect(0, 0, stretch=True), [image("attic_wall.png", True)]),
         node("WalkLine", rect(0, 0, 0, -300), [], line),
     ])
-    room = walk_map(KEYS[k] for k in ("candle1", "candle2", "lighter", "sandbag"))
+    room = walk_map(KEYS[k] for k in ("candle1", "candle2", "lighter", "sandbag", "knobDown"))
     root = node("Attic", rect(0, 0, stretch=True), [room], [content] + [window(name) for name in WINDOWS])
     write(ROOM, template(root))
 
