@@ -119,7 +119,10 @@ public sealed class WalkRooms
         if (!walk.IsSavable || walk.Store is not { } store)
             return;
         MGLogger.Log("进入房间，自动存档：" + Name);
-        SaveLoadManager.SaveProgress(store, SaveLoadManager.DefaultSaveFileName, false, _ => walk.HandleOnSave());
+        // No one waits on it: its files go to the background writer, so the first frame in the room does not wait
+        // for the disk (each file is still written whole and moved into place, and a quit waits for it).
+        SaveLoadManager.WriteBehind(() =>
+            SaveLoadManager.SaveProgress(store, SaveLoadManager.DefaultSaveFileName, false, _ => walk.HandleOnSave()));
     }
 
     private void Leave()

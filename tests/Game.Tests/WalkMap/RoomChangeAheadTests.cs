@@ -1,5 +1,10 @@
+using System.Collections.Concurrent;
 using Loom;
+using Loom.Storage;
+using MistyHarbour.Story.Save;
+using MistyHarbour.Story.State;
 using MistyHarbour.Tests.Support;
+using MistyHarbour.WalkMap;
 using MV.Avg;
 using Xunit;
 
@@ -34,10 +39,10 @@ public sealed class RoomChangeAheadTests : ShippedGameTests
         return since;
     }
 
-    [Fact]
-    public void Walking_through_a_door_into_a_room_with_a_monster_decodes_nothing_on_the_loop()
+    /// <summary>Boots at the lighthouse and plays up to the gallery's door, bolt drawn, with the player beside it.</summary>
+    private void PlayToTheGalleryDoor(string name)
     {
-        BootAtTheLighthouseDoor("room-change-ahead");
+        BootAtTheLighthouseDoor(name);
         ClickTitle(p => p.continueGameBtn);
         ReadStory("the store-room line");
         WaitForWalk("Lighthouse");
@@ -46,6 +51,12 @@ public sealed class RoomChangeAheadTests : ShippedGameTests
         ReadStory("the note");
         Host.StepUntil(() => Store.GetFloat("WMDemoGalleryDoor") == 1f && Page.IsGameRunning && Page.MapEventList.Count == 0, "the bolt and its notice", 900);
         WalkUntil(Key.D, () => Room.CurrentItem?.Name == "Door", "the door");
+    }
+
+    [Fact]
+    public void Walking_through_a_door_into_a_room_with_a_monster_decodes_nothing_on_the_loop()
+    {
+        PlayToTheGalleryDoor("room-change-ahead");
         Assert.Empty(Room.Monsters);
 
         var marks = LoopDecodeMarks();
@@ -56,5 +67,36 @@ public sealed class RoomChangeAheadTests : ShippedGameTests
 
         Assert.NotEmpty(Room.Monsters);
         Assert.Empty(DecodedSince(marks));
+    }
+
+    /// <summary>
+    /// The room entered becomes the automatic save without the loop waiting for the disk: its files are written
+    /// and moved into place by the background writer, never on the loop's thread, and a quit straight after the
+    /// change (the world torn down, as the window's close does) leaves the new room on disk.
+    /// </summary>
+    [Fact]
+    public void Entering_a_room_writes_its_automatic_save_off_the_loop_and_a_quit_keeps_it()
+    {
+        PlayToTheGalleryDoor("room-entry-save");
+        var loop = Environment.CurrentManagedThreadId;
+        var replaced = new ConcurrentQueue<(string File, int Thread)>();
+        AtomicFile.BeforeReplace = temp => replaced.Enqueue((Path.GetFileName(temp), Environment.CurrentManagedThreadId));
+        var save = Path.Combine(SaveLoadManager.SaveFileFolderPath, SaveLoadManager.DefaultSaveFileName);
+
+        Driver.Click(Room.CurrentItem!.interactiveBtn!);
+        WaitForWalk("LampGallery");
+        Host.StepUntil(() => !Page.IsChangeMap, "the room change's end, where the room is saved");
+
+        // By then the save is handed to the background writer: waiting there, or written by it already.
+        bool IsTheSave((string File, int Thread) r) => r.File.Contains(SaveLoadManager.DefaultSaveFileName, StringComparison.Ordinal);
+        var waiting = BackgroundWrites.TryGetWaiting(save, out _);
+        Assert.True(waiting || replaced.Any(IsTheSave), "the room's save was neither written nor handed over");
+        Assert.DoesNotContain(replaced, r => IsTheSave(r) && r.Thread == loop);
+        // The window's close: the world is torn down, which lets the writes asked for land.
+        Engine.Reset();
+
+        var onDisk = PlayerData.FromJson(File.ReadAllText(save));
+        Assert.StartsWith("LampGallery", onDisk.GetString(WalkGameUtil.WalkMapDataKey), StringComparison.Ordinal);
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(save)!, "*.tmp"));
     }
 }
