@@ -83,20 +83,21 @@ public sealed class WalkMap : Component, IPointerClickHandler, ILocalizationData
     private readonly RoomPrompts prompts;
     private readonly RoomCamera camera;
     private readonly RoomDanger danger;
+    private readonly RoomSteering steering;
     private MapVisual? contentMap;
     private RectTransform? container;
     private FlowCtrl? flowCtrl;
     private PlayerData? playerData;
     private bool isInit;
-    private float? clickWalkTarget;
     private WalkGame? walkGame;
 
     public WalkMap()
     {
         pieces = new RoomPieces(this);
         figures = new RoomFigures(this);
-        windows = new RoomWindows(this, () => clickWalkTarget = null);
         prompts = new RoomPrompts(this, pieces.Items);
+        steering = new RoomSteering(this, prompts);
+        windows = new RoomWindows(this, steering.Forget);
         camera = new RoomCamera(this, pieces.Objects);
         danger = new RoomDanger(this);
     }
@@ -119,7 +120,7 @@ public sealed class WalkMap : Component, IPointerClickHandler, ILocalizationData
     public IReadOnlyList<WalkGameWindow> OpenedWindows => windows.Opened;
 
     /// <summary>Where a click sent the player; none while the keys steer.</summary>
-    public float? ClickWalkTarget => clickWalkTarget;
+    public float? ClickWalkTarget => steering.ClickWalkTarget;
 
     public bool IsSavable => gamePlay == null || gamePlay.IsSavable;
 
@@ -246,7 +247,7 @@ public sealed class WalkMap : Component, IPointerClickHandler, ILocalizationData
 
     public void OnExitMap()
     {
-        clickWalkTarget = null;
+        steering.Forget();
         UnloadModels();
     }
 
@@ -260,7 +261,7 @@ public sealed class WalkMap : Component, IPointerClickHandler, ILocalizationData
 
     public void StopPlayerMoving()
     {
-        clickWalkTarget = null;
+        steering.Forget();
         figures.Player?.Stand();
     }
 
@@ -309,7 +310,7 @@ public sealed class WalkMap : Component, IPointerClickHandler, ILocalizationData
         if (player is { IsDead: true })
             return;
         if (InputEnabled && player != null)
-            ReadKeys(player);
+            steering.ReadKeys(player);
         CameraOnTarget(false, deltaTime);
         lightMask?.RefreshRect();
         var item = prompts.ItemAtPlayer();
@@ -325,46 +326,8 @@ public sealed class WalkMap : Component, IPointerClickHandler, ILocalizationData
         CheckMonsterHit();
     }
 
-    private void ReadKeys(Player figure)
-    {
-        var direction = 0;
-        if (Input.GetKey(Key.Left) || Input.GetKey(Key.A))
-        {
-            direction = -1;
-            clickWalkTarget = null;
-        }
-        // Tab follows the bag button: only in rooms that offer the bag.
-        if (Input.GetKeyUp(Key.Tab) && walkGame is { CurRoomConfigData.showBag: true })
-            walkGame.OnClick_BagBtn();
-        if (Input.GetKey(Key.Right) || Input.GetKey(Key.D))
-        {
-            direction += 1;
-            clickWalkTarget = null;
-        }
-        else if (Input.GetKeyUp(Key.E))
-        {
-            prompts.PressShownPrompt(figure);
-        }
-        if (figure.CanRun)
-            figure.IsRunning = Input.GetKey(Key.LeftShift);
-        if (clickWalkTarget is { } target)
-            figure.WalkTo(target);
-        else if (direction > 0)
-            figure.WalkTowards(true);
-        else if (direction < 0)
-            figure.WalkTowards(false);
-        else
-            figure.Stand();
-    }
-
     /// <summary>A click on the room sends the player to the clicked place on the walk line.</summary>
-    public void OnPointerClick(PointerEventData e)
-    {
-        if (GameManager.inst == null || !InputEnabled || content == null)
-            return;
-        if (content.ScreenPointToLocal(e.Position, out var local))
-            clickWalkTarget = local.X;
-    }
+    public void OnPointerClick(PointerEventData e) => steering.OnPointerClick(e);
 
     /// <summary>Follows the focus figure, never scrolling past the room's edges nor more than a quarter view a step.</summary>
     public void CameraOnTarget(bool immediately, float deltaTime) => camera.Follow(container, immediately, deltaTime);
