@@ -279,7 +279,9 @@ def ghost_hall():
     skill = node("SkillBtn", {"anchorMin": [1, 0], "anchorMax": [1, 0], "sizeDelta": [180, 180], "anchoredPosition": [-400, 130]},
                  [image("timing_drum.png"), {"$type": "Button"}, {"$type": "CanvasGroup"}],
                  [node("Label", rect(0, 0, stretch=True), dark_label("timing_ghost_skill"))])
-    room("GhostHall", width, ART + "timing_hall.png", line, [ghost_drum_window()], gameplay, [skill])
+    # The doors' judges read both ghosts' keys from the first entry on, before either ghost is driven out.
+    room("GhostHall", width, ART + "timing_hall.png", line, [ghost_drum_window()], gameplay, [skill],
+         init_keys=("C3S1R2BlockPass1", "C3S1R2BlockPass2"))
 
 
 # ---------------------------------------------------------------- the role switch's parallel rooms

@@ -26,29 +26,7 @@ public sealed partial class SideRoutesPlaythroughTests
         ReadUntil(() => Driver.VisibleTexts().Any(t => t.Replace("\n", "", StringComparison.Ordinal)
             == "好冷……大厅里飘着几团淡影，碰到它们会被寒气所伤。走近影子，右下角的鼓亮起“敲鼓”时，按 E 或点一下鼓，把它们赶出去。"), "the hall's line");
         WaitForRoom("GhostHall");
-        var ghosts = (DriveOutGhost)Walk!.CurMap!.gamePlay!;
-        Assert.All(ghosts.targetMonsterList, g => Assert.True(g.canvasGroup!.Alpha > 0.2f, "a ghost not yet struck still shows"));
-        var skill = Walk.CurMap.SceneObject.Find("SkillBtn")!;
-        foreach (var ghost in ghosts.targetMonsterList)
-        {
-            var byKey = ghost == ghosts.targetMonsterList[0];
-            while (ghost.currentHp > 0)
-            {
-                // Up to the shade until the drum lights up, short of its touch; the first is struck with E.
-                WalkUpTo(ghost.comp!, 240f);
-                Assert.Equal(1f, skill.GetComponent<Loom.UI.CanvasGroup>()!.Alpha);
-                if (byKey)
-                    Driver.PressKey(Key.E);
-                else
-                    Driver.Click(skill.GetComponent<Loom.UI.Button>()!);
-                var window = Walk.CurMap.SceneObject.Find("Window_Drum")!;
-                Host.StepUntil(() => window.ActiveSelf, "the drum", 60);
-                var drum = window.Find("Game")!.GetComponent<DrumGame>()!;
-                Host.Step(MistyHarbour.Tests.MiniGames.Timing.DrumGame2Tests.FramesToBandMiddle(drum) - 2);
-                Driver.Click(drum.btn!);
-                ReadUntil(() => !window.ActiveSelf && ghosts.result == DriveOutGhost.NoResult && RoomIsFree("GhostHall"), "the drum's outcome");
-            }
-        }
+        DriveOutTheHallsGhosts();
         GoThrough("GhostHall", "RoomsDoor", "C4S5R1A");
 
         // The other hero's room and back by the switch.
@@ -66,6 +44,37 @@ public sealed partial class SideRoutesPlaythroughTests
         ReadUntil(() => SceneName != "C2_S1_ClimbStairs", "the end of the walk");
         Assert.Equal(0f, Get(MazeGamePlay.ResultKey));
         Assert.DoesNotContain("C5_", StageCtrl.CurrentStageScene?.Key ?? "", StringComparison.Ordinal);
+    }
+
+    /// <summary>Each of the hall's ghosts, the nearest first, walked up to until the drum lights up and struck out, the first with E.</summary>
+    private void DriveOutTheHallsGhosts()
+    {
+        var ghosts = (DriveOutGhost)Walk!.CurMap!.gamePlay!;
+        Assert.All(ghosts.targetMonsterList, g => Assert.True(g.canvasGroup!.Alpha > 0.2f, "a ghost not yet struck still shows"));
+        var skill = Walk.CurMap.SceneObject.Find("SkillBtn")!;
+        // The nearest first, as a player walking into the hall meets them.
+        var x = Walk.CurMap.GetPlayer()!.Visual.PosX;
+        var inTurn = ghosts.targetMonsterList.OrderBy(g => MathF.Abs(g.comp!.Visual.PosX - x)).ToList();
+        foreach (var ghost in inTurn)
+        {
+            var byKey = ghost == inTurn[0];
+            while (ghost.currentHp > 0)
+            {
+                // Up to the shade until the drum lights up, short of its touch; the first is struck with E.
+                WalkUpTo(ghost.comp!, 240f);
+                Assert.Equal(1f, skill.GetComponent<Loom.UI.CanvasGroup>()!.Alpha);
+                if (byKey)
+                    Driver.PressKey(Key.E);
+                else
+                    Driver.Click(skill.GetComponent<Loom.UI.Button>()!);
+                var window = Walk.CurMap.SceneObject.Find("Window_Drum")!;
+                Host.StepUntil(() => window.ActiveSelf, "the drum", 60);
+                var drum = window.Find("Game")!.GetComponent<DrumGame>()!;
+                Host.Step(MistyHarbour.Tests.MiniGames.Timing.DrumGame2Tests.FramesToBandMiddle(drum) - 2);
+                Driver.Click(drum.btn!);
+                ReadUntil(() => !window.ActiveSelf && ghosts.result == DriveOutGhost.NoResult && RoomIsFree("GhostHall"), "the drum's outcome");
+            }
+        }
     }
 
     private void WalkUpTo(Monster ghost, float shortOf)
