@@ -14,6 +14,7 @@ namespace MV.Avg;
 public sealed class BundleReadAhead : TemplateReadAhead.ISource
 {
     private const string TemplateExtension = ".prefab";
+    private const string DataExtension = ".asset";
 
     private readonly HashSet<string> owned;
     private readonly List<(AssetManager Manager, string Path)> held = new();
@@ -40,6 +41,16 @@ public sealed class BundleReadAhead : TemplateReadAhead.ISource
     {
         var path = Normal(address);
         return ManagerFor(path) is { } manager && manager.IsFetching(path);
+    }
+
+    /// <summary>A data asset the read-ahead holds, decoded now (its references resolve on the loop, so no worker may).</summary>
+    public bool DecodeOnLoop(string address)
+    {
+        var path = Normal(address);
+        if (!path.EndsWith(DataExtension, StringComparison.OrdinalIgnoreCase) || ManagerFor(path) is not { } manager
+            || !held.Contains((manager, path)))
+            return false;
+        return manager.DecodeAhead(path);
     }
 
     public bool IsTemplateAddress(string address) => address.EndsWith(TemplateExtension, StringComparison.OrdinalIgnoreCase);

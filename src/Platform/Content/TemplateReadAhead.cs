@@ -27,6 +27,12 @@ public sealed class TemplateReadAhead : IDisposable
         /// <summary>Whether the decode of the entry at the address is still running.</summary>
         bool IsFetching(string address);
 
+        /// <summary>
+        /// Decodes now, on the loop, an entry that no worker may decode (a data asset, whose references resolve on
+        /// the loop), keeping it for the build; false at once when the entry is not such a one or nothing was done.
+        /// </summary>
+        bool DecodeOnLoop(string address) => false;
+
         /// <summary>The template at the address (its decode done), or none when the address holds no template.</summary>
         Template? TemplateAt(string address);
 
@@ -38,6 +44,7 @@ public sealed class TemplateReadAhead : IDisposable
     private readonly HashSet<string> seen = new(StringComparer.Ordinal);
     private readonly Queue<string> toFetch = new();
     private readonly List<string> fetching = new();
+    private readonly Queue<string> onLoop = new();
 
     /// <summary>Starts with the templates at the addresses; nothing is read before the first <see cref="Step"/>.</summary>
     public TemplateReadAhead(ISource source, IEnumerable<string> templateAddresses)
@@ -50,7 +57,7 @@ public sealed class TemplateReadAhead : IDisposable
     }
 
     /// <summary>Whether everything found is decoded (or could not be fetched ahead and is left to the build).</summary>
-    public bool IsDone => toFetch.Count == 0 && fetching.Count == 0;
+    public bool IsDone => toFetch.Count == 0 && fetching.Count == 0 && onLoop.Count == 0;
 
     /// <summary>The templates walked so far, for log lines and tests.</summary>
     public int TemplatesWalked { get; private set; }
@@ -58,11 +65,24 @@ public sealed class TemplateReadAhead : IDisposable
     /// <summary>How many entries were handed to a worker.</summary>
     public int Fetched { get; private set; }
 
+    /// <summary>How many entries were decoded on the loop ahead of the build (one a frame at most).</summary>
+    public int DecodedOnLoop { get; private set; }
+
     /// <summary>One frame's share: walks the templates whose decode ended and hands on what they name, in the budget.</summary>
     public void Step()
     {
         var started = Stopwatch.GetTimestamp();
         bool InBudget() => Stopwatch.GetElapsedTime(started).TotalMilliseconds < FrameBudgetMilliseconds;
+        // An entry no worker may decode is decoded here, the first thing of a frame and one a frame: a frame that
+        // only shows a fade has room for it.
+        while (onLoop.Count > 0)
+        {
+            if (source.DecodeOnLoop(onLoop.Dequeue()))
+            {
+                DecodedOnLoop++;
+                break;
+            }
+        }
         for (var i = 0; i < fetching.Count && InBudget();)
         {
             var address = fetching[i];
@@ -88,6 +108,10 @@ public sealed class TemplateReadAhead : IDisposable
                 // Decoded already (or not to be fetched ahead): walked as it is.
                 Walk(address);
             }
+            else
+            {
+                onLoop.Enqueue(address);
+            }
         }
     }
 
@@ -111,6 +135,7 @@ public sealed class TemplateReadAhead : IDisposable
         disposed = true;
         toFetch.Clear();
         fetching.Clear();
+        onLoop.Clear();
         source.Dispose();
     }
 

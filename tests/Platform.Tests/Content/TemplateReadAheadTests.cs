@@ -50,10 +50,30 @@ public class TemplateReadAheadTests
         return AssetPack.LoadFromStream(new MemoryStream(writer.ToArray()));
     }
 
+    // A tide chart naming its picture and two tables, files no worker decodes.
+    private const string Chart = """
+        { "$template": 1, "name": "Chart",
+          "components": [ { "$type": "Image", "Sprite": { "$asset": "UI/door.png" } },
+                          { "$type": "Tides", "Table": { "$asset": "Data/tides.json" }, "Moon": { "$asset": "Data/moon.json" } } ] }
+        """;
+
     /// <summary>The pack as a read-ahead's source, recording what it was asked.</summary>
     private sealed class PackSource(AssetPack pack) : TemplateReadAhead.ISource
     {
         public List<string> Started { get; } = new();
+
+        /// <summary>The entries decoded on the loop ahead, with the step each was decoded in.</summary>
+        public List<(string Address, int Step)> DecodedHere { get; } = new();
+
+        public int Steps { get; set; }
+
+        public bool DecodeOnLoop(string address)
+        {
+            if (!address.EndsWith(".json", StringComparison.Ordinal) || !pack.DecodeAhead(address))
+                return false;
+            DecodedHere.Add((address, Steps));
+            return true;
+        }
 
         public int Disposals { get; private set; }
 
@@ -111,6 +131,37 @@ public class TemplateReadAheadTests
         }
         Assert.Equal(0, pack.Value.PendingPrefetches);
         Assert.Empty(pack.Value.DecodedOnLoop);
+    }
+
+    [Fact]
+    public void Files_no_worker_may_decode_are_decoded_on_the_loop_one_a_frame_before_the_read_ahead_is_done()
+    {
+        var writer = new BundleWriter()
+            .Add("Pages/Chart.prefab", ContentAssetTypes.Template, Json(Chart))
+            .Add("UI/door.png", AssetTypes.Texture, Picture(4, 3))
+            .Add("Data/tides.json", ContentAssetTypes.Json, Json("{ \"high\": [ 6, 18 ] }"))
+            .Add("Data/moon.json", ContentAssetTypes.Json, Json("{ \"full\": 14 }"));
+        using var pack = new PackOwner(AssetPack.LoadFromStream(new MemoryStream(writer.ToArray())));
+        var source = new PackSource(pack.Value);
+        var ahead = new TemplateReadAhead(source, ["Pages/Chart.prefab"]);
+
+        while (!ahead.IsDone)
+        {
+            Assert.True(source.Steps++ < 100, "the read-ahead never ended");
+            ahead.Step();
+            Assert.True(LoopTasks.WaitForWorkers(Patience), "the workers never ended");
+        }
+
+        Assert.Equal(2, ahead.DecodedOnLoop);
+        Assert.Equal(["Data/tides.json", "Data/moon.json"], source.DecodedHere.Select(d => d.Address));
+        Assert.NotEqual(source.DecodedHere[0].Step, source.DecodedHere[1].Step);
+        Assert.Equal(["Pages/Chart.prefab", "UI/door.png"], source.Started);
+        // Their loads find them decoded: nothing is decoded on the loop by a load.
+        Assert.Contains("14", Assert.IsType<TextAsset>(pack.Value.LoadAsset("Data/moon.json", typeof(TextAsset))).Text, StringComparison.Ordinal);
+        Assert.NotNull(pack.Value.LoadAsset("Data/tides.json", typeof(TextAsset)));
+        Assert.Empty(pack.Value.DecodedOnLoop);
+        // A file decoded already is not decoded again.
+        Assert.False(pack.Value.DecodeAhead("Data/moon.json"));
     }
 
     [Fact]

@@ -63,6 +63,9 @@ public class AssetManager
     /// <summary>Starts decoding the asset at the path ahead of its load (see <see cref="AssetCore.Prefetch"/>).</summary>
     public bool Prefetch(string path) => assetCoreValue.Prefetch(pathPreValue + path);
 
+    /// <summary>Decodes the asset on the loop ahead of its load (see <see cref="AssetCore.DecodeAhead"/>).</summary>
+    public bool DecodeAhead(string path) => assetCoreValue.DecodeAhead(pathPreValue + path);
+
     /// <summary>Takes one reference on the asset's bundle without loading it (see <see cref="AssetCore.Hold"/>).</summary>
     public bool Hold(string path) => modeValue == AssetMode.Bundle && assetCoreValue.Hold(pathPreValue + path);
 

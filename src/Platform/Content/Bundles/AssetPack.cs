@@ -21,6 +21,14 @@ public interface IAssetPack
     /// <summary>Whether a decode started by <see cref="Prefetch"/> for the path is still running on its worker.</summary>
     bool IsFetching(string path) => false;
 
+    /// <summary>
+    /// Decodes now, on the loop, an asset of a kind that decodes on the loop only (a data asset, whose references
+    /// resolve there), ahead of its load: for a read-ahead while the screen still shows something else. Its load
+    /// then finds it decoded and it is not listed in <see cref="DecodedOnLoop"/>. False when nothing was decoded
+    /// (absent, decoded or being decoded already, or of a kind a worker decodes).
+    /// </summary>
+    bool DecodeAhead(string path) => false;
+
     /// <summary>The entries a load decoded on the loop (none was fetched ahead for them), in the order decoded.</summary>
     IReadOnlyList<string> DecodedOnLoop => [];
 
@@ -112,6 +120,25 @@ public sealed class AssetPack : IAssetPack
 
     public bool IsFetching(string path) => ahead.TryGetValue(path, out var fetching) && !fetching.IsCompleted;
 
+    public bool DecodeAhead(string path)
+    {
+        if (closed || decoded.ContainsKey(path) || ahead.ContainsKey(path) || !reader.TryGetEntry(path, out var entry)
+            || !AssetTypes.TryGet(entry.TypeName, out var kind) || kind.DecodesOffLoop)
+            return false;
+        var started = FrameCosts.Started();
+        try
+        {
+            DecodeHere(path, entry);
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException)
+        {
+            // A broken entry is left to its load, which reports it as a load does.
+            return false;
+        }
+        FrameCosts.Note(started, () => "decode ahead " + AssetTypes.NameOf(path) + "." + entry.TypeName);
+        return true;
+    }
+
     /// <summary>How many entries are being decoded ahead and not taken yet.</summary>
     public int PendingPrefetches => ahead.Count;
 
@@ -169,13 +196,19 @@ public sealed class AssetPack : IAssetPack
         if (!reader.TryGetEntry(path, out var entry))
             return null;
         var started = FrameCosts.Started();
+        var decoded = DecodeHere(path, entry);
+        decodedOnLoop.Add(path);
+        FrameCosts.Note(started, () => "decode " + AssetTypes.NameOf(path) + "." + entry.TypeName);
+        return decoded;
+    }
+
+    private DecodedEntry DecodeHere(string path, BundleEntry entry)
+    {
         var kind = AssetTypes.Get(entry.TypeName, path);
         var data = new AssetData(path, entry.TypeName, reader.ReadBytes(entry));
         var asset = kind.Decode(data);
         var decoded = new DecodedEntry(asset, kind.SubAssets(data, asset));
         this.decoded[path] = decoded;
-        decodedOnLoop.Add(path);
-        FrameCosts.Note(started, () => "decode " + AssetTypes.NameOf(path) + "." + entry.TypeName);
         return decoded;
     }
 }

@@ -78,4 +78,33 @@ public sealed class HomeEventsAheadTests
         Assert.False(Listed(Bundles.SelectMany(b => b.waitedOnLoop), background), background + " was waited for");
         Assert.False(Listed(Bundles.SelectMany(b => b.decodedOnLoop), background), background + " was decoded on the loop");
     }
+
+    /// <summary>
+    /// The home's data assets (its figure's animation graph) are decoded while the cover fades in, a frame that shows
+    /// only the fade, rather than by the build, which would decode them in its own already full frame.
+    /// </summary>
+    [Fact]
+    public void The_homes_data_assets_are_decoded_before_its_build()
+    {
+        using var game = new ShippedGame("home-data-ahead", store =>
+        {
+            store.SetString(FlowKeys.CurrentStageName, "F1_HarbourDays");
+            store.SetFloat(FlowKeys.CurrentFreeStageInitFlag, 1f);
+            store.SetString(FlowKeys.PlayerPosition, "PlayerPosition_HomeScene");
+        });
+        var (host, pages) = (game.Host, game.Pages);
+        var dataParts = Named(PageViewData.HomeScene.templatePath).Where(part => part.EndsWith(".asset", StringComparison.Ordinal)).ToList();
+        Assert.Contains("Walker/RunnerAnimator.asset", dataParts);
+        var marks = Bundles.Select(b => (Record: b.decodedOnLoop, Count: b.decodedOnLoop.Count)).ToList();
+
+        game.ClickTitle(title => title.continueGameBtn);
+        host.StepUntil(() => PageViewData.HomeScene.IsLoaded, "the home built", 60 * 60);
+
+        var onLoop = Bundles.Select(b => b.decodedOnLoop).Distinct(ReferenceEqualityComparer.Instance).Cast<IReadOnlyList<string>>()
+            .SelectMany(record => record.Skip(marks.FirstOrDefault(m => ReferenceEquals(m.Record, record)).Count)).ToList();
+        foreach (var part in dataParts)
+            Assert.False(Listed(onLoop, part), part + " was decoded by the home's build");
+        // Loads nobody read ahead are listed, so the check above can see one.
+        Assert.Contains(Bundles, b => b.decodedOnLoop.Count > 0);
+    }
 }

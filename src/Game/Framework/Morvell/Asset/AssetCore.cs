@@ -59,6 +59,12 @@ public class AssetCore : IDisposable
     public bool Prefetch(string path) => GetBundleWithPath(path) is { loaded: true } bundle && bundle.Prefetch(path);
 
     /// <summary>
+    /// Decodes the asset at the path now, on the loop, ahead of its load, when its bundle is open and its kind
+    /// decodes on the loop only (a data asset); takes no reference. False when nothing was decoded.
+    /// </summary>
+    public bool DecodeAhead(string path) => GetBundleWithPath(path) is { loaded: true } bundle && bundle.DecodeAhead(path);
+
+    /// <summary>
     /// Takes one reference on the bundle holding the path (opening it and its closure when closed) without loading
     /// anything, so what is decoded ahead in it stays until its load; given back with <see cref="UnLoadAsset"/>.
     /// </summary>

@@ -96,6 +96,22 @@ public class Bundle
         }
     }
 
+    /// <summary>Decodes an asset of the open bundle now, on the loop, ahead of its load; false when nothing was decoded.</summary>
+    internal bool DecodeAhead(string path)
+    {
+        if (assetPack == null)
+            return false;
+        try
+        {
+            return assetPack.DecodeAhead(path);
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or ObjectDisposedException)
+        {
+            LogFile.get.LogWarning($"资源预读失败，加载时再读: {path} ({name}): {e.Message}");
+            return false;
+        }
+    }
+
     /// <summary>The entries of the open bundle that a load decoded on the loop (none when closed).</summary>
     public IReadOnlyList<string> decodedOnLoop => assetPack?.DecodedOnLoop ?? [];
 
