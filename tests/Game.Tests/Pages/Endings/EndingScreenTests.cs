@@ -114,7 +114,10 @@ public sealed class EndingScreenTests : IDisposable
     [Fact]
     public void The_common_ending_hands_its_format_and_every_title_to_the_key_gathering()
     {
-        var keys = LocalizerKeyCheck.KeysOf(new Loom.SceneObject("End").AddComponent<CommonGameEnd>());
-        Assert.Equal(["达成结局：{0}", "非法闯入", "尸沉大海", "黑暗童话", "安全用电", "意外身亡", "埋骨山林", "坠落悬崖", "另一个结局", "意难平"], keys);
+        var end = new Loom.SceneObject("End").AddComponent<CommonGameEnd>();
+        var keys = LocalizerKeyCheck.KeysOf(end);
+        // Every title of the table, in its order, whatever endings join it; the first ones stand as written.
+        Assert.Equal([end.formatTitleStr, .. end.titleDic.Values], keys);
+        Assert.Equal(["达成结局：{0}", "非法闯入", "尸沉大海", "黑暗童话", "安全用电"], keys.Take(5));
     }
 }
