@@ -60,6 +60,23 @@ public static class PromptPlacement
         kept.Placed = prompt.AnchoredPosition;
     }
 
+    /// <summary>
+    /// The area the prompt covers at the place it stands at by itself, wherever it is drawn now: the stretch a
+    /// standing button is shown from stays where it stands, however far it is moved to be read.
+    /// </summary>
+    public static Rect HomeRect(RectTransform prompt)
+    {
+        ArgumentNullException.ThrowIfNull(prompt);
+        // Never placed, or moved by its own script since: it stands at its own place.
+        if (!Homes.TryGetValue(prompt, out var kept) || prompt.AnchoredPosition != kept.Placed || kept.Placed == kept.Position)
+            return prompt.WorldRect;
+        var drawn = prompt.AnchoredPosition;
+        prompt.AnchoredPosition = kept.Position;
+        var area = prompt.WorldRect;
+        prompt.AnchoredPosition = drawn;
+        return area;
+    }
+
     /// <summary>The move that brings the area inside the screen, less its margin (a prompt wider than that keeps its middle).</summary>
     internal static Vector2 Inside(Rect area, Rect screen)
     {

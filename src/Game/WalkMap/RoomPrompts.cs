@@ -9,8 +9,8 @@ namespace MistyHarbour.WalkMap;
 /// The room's prompts as the player meets them: the current item (the one the player stands by) has its prompt, on
 /// the item or over the player, shown by the page's rule; it answers a click where it is drawn and E, and stays
 /// inside the view. The buttons that stand on the walk line by themselves (a pick-up's, a switch's, the ones a
-/// scripted room shows) are drawn above the figures like the prompts, and E presses the one over the player when
-/// no item is at hand. A standing button shows only while the player stands by it and prompts may show (no line,
+/// scripted room shows) are drawn above the figures like the prompts, off the head and inside the view as they
+/// are, and E presses the one over the player when no item is at hand. A standing button shows only while the player stands by it and prompts may show (no line,
 /// window or effect in the way): from anywhere else it is neither drawn nor hit, so no prompt speaks for a place
 /// the player is not at. Whether it is there at all stays its own script's or condition's; the room only fades it,
 /// through a group of its own.
@@ -181,9 +181,13 @@ internal sealed class RoomPrompts(WalkMap room, IReadOnlyList<InteractiveItem> i
             PromptPlacement.Place(own, screen, null, placed);
             placed.Add(own.WorldRect);
         }
-        // A standing button keeps its place: where it stands is the stretch the player shows it from.
+        // A standing button is read off the head and inside the view like the others; the stretch the player shows
+        // it from stays where it stands by itself.
         if (shownStandingPrompt is { IsDestroyed: false, SceneObject.ActiveInHierarchy: true, RectTransform: { } standing })
+        {
+            PromptPlacement.Place(standing, screen, figure, placed);
             placed.Add(standing.WorldRect);
+        }
         if (currentItem?.interactiveBtn is { SceneObject.ActiveInHierarchy: true, RectTransform: { } itemPrompt })
             PromptPlacement.Place(itemPrompt, screen, figure, placed);
     }
@@ -204,7 +208,7 @@ internal sealed class RoomPrompts(WalkMap room, IReadOnlyList<InteractiveItem> i
             if (button.IsDestroyed || !button.IsActiveAndEnabled || !button.Interactable
                 || button.SceneObject.Parent is { } parent && !CanvasGroup.IsInteractable(parent))
                 continue;
-            var rect = button.RectTransform.WorldRect;
+            var rect = PromptPlacement.HomeRect(button.RectTransform);
             var hold = button == shownStandingPrompt ? StandingPromptHold : 0f;
             if (x <= rect.XMin - hold || x >= rect.XMax + hold)
                 continue;

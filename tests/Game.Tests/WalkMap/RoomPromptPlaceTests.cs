@@ -94,6 +94,88 @@ public sealed class RoomPromptPlaceTests
             Assert.True(checkedPrompts > 0, room + ": no item's prompt was met");
     }
 
+    /// <summary>
+    /// A button standing on the walk line by itself (a pick-up's, the light's way out, the forest's bamboo): the
+    /// player walks up to it by keys, and it is drawn wholly on the screen and off the player's head, and a click
+    /// where it is drawn acts; walked away from the place it stands at, it is gone again.
+    /// </summary>
+    [Theory]
+    [InlineData("Attic", "Candle1/Here/Btn")]
+    [InlineData("Attic", "Bag/Here/Btn")]
+    [InlineData("Attic", "LightDoor/Here/Btn")]
+    [InlineData("Forest", "CutBamboo")]
+    public void A_standing_button_is_read_off_the_head_on_the_screen_and_acts_where_the_player_stands(string room, string path)
+    {
+        using var world = new RoomWorld(room, store =>
+        {
+            store.SetFloat(MistyHarbour.WalkMap.GamePlay.ForestGamePlay.key_BirdState, 1f);
+            store.SetFloat(MistyHarbour.WalkMap.GamePlay.ForestGamePlay.key_Axe, 1f);
+            store.SetFloat("WMAtticCanEscape", 1f);
+        });
+        var map = WalkWorld.Room;
+        var page = WalkWorld.Page;
+        var player = WalkWorld.Player;
+        var screen = world.World.Pages.Canvas.RectTransform!.WorldRect;
+        Assert.True(Settle(world, page, 900), room + " never ran");
+        var button = map.walkLine!.SceneObject.Find(path)!.GetComponent<Button>()!;
+        bool Shown() => button.SceneObject.ActiveInHierarchy && map.IsStandingPromptShown(button);
+        var key = button.RectTransform!.WorldRect.Center.X < player.RectTransform.WorldRect.Center.X ? Key.A : Key.D;
+        world.Driver.KeyDown(key);
+        try
+        {
+            world.Host.StepUntil(Shown, "walking up to " + path, 60 * 20);
+        }
+        finally
+        {
+            world.Driver.KeyUp(key);
+        }
+        world.Host.Step(40);
+        LayoutRebuilder.RebuildDirty();
+        Assert.True(Shown(), path + " went as the player stopped by it");
+        var drawn = button.RectTransform!.WorldRect;
+        var head = PromptPlacement.HeadOf(player.RectTransform.WorldRect);
+        Assert.True(Inside(drawn, screen), room + "/" + path + " " + drawn + " is not wholly on the screen " + screen);
+        Assert.False(drawn.Overlaps(head), room + "/" + path + " " + drawn + " covers the player's head " + head);
+        Assert.Contains(button.SceneObject, EventSystemHits(drawn.Center));
+        var pressed = 0;
+        button.OnClick.AddListener(() => pressed++);
+        world.Driver.Click(button);
+        Assert.Equal(1, pressed);
+    }
+
+    [Theory]
+    [InlineData("Attic", "Bag/Here/Btn")]
+    [InlineData("Forest", "CutBamboo")]
+    public void A_standing_button_moved_to_be_read_is_still_shown_only_from_where_it_stands(string room, string path)
+    {
+        using var world = new RoomWorld(room, store =>
+        {
+            store.SetFloat(MistyHarbour.WalkMap.GamePlay.ForestGamePlay.key_BirdState, 1f);
+            store.SetFloat(MistyHarbour.WalkMap.GamePlay.ForestGamePlay.key_Axe, 1f);
+        });
+        var map = WalkWorld.Room;
+        var player = WalkWorld.Player;
+        Assert.True(Settle(world, WalkWorld.Page, 900), room + " never ran");
+        var button = map.walkLine!.SceneObject.Find(path)!.GetComponent<Button>()!;
+        bool Shown() => button.SceneObject.ActiveInHierarchy && map.IsStandingPromptShown(button);
+        var key = button.RectTransform!.WorldRect.Center.X < player.RectTransform.WorldRect.Center.X ? Key.A : Key.D;
+        world.Driver.KeyDown(key);
+        try
+        {
+            world.Host.StepUntil(Shown, "walking up to " + path, 60 * 20);
+            // On through the stretch it stands at, wherever it is drawn: once past it, it is gone.
+            world.Host.StepUntil(() => !Shown(), "walking past " + path, 60 * 5);
+        }
+        finally
+        {
+            world.Driver.KeyUp(key);
+        }
+        var home = PromptPlacement.HomeRect(button.RectTransform!);
+        var x = player.RectTransform.WorldRect.Center.X;
+        Assert.True(x >= home.XMax || x <= home.XMin, "the button went while the player still stood at its place " + home + " (player at " + x + ")");
+        Assert.True(MathF.Abs(x - home.Center.X) < home.Width, "the button went long before the player left its place " + home + " (player at " + x + ")");
+    }
+
     /// <summary>A prompt at the screen's edge is drawn wholly inside it, and lifted off a head it would cover.</summary>
     [Theory]
     [InlineData(-60f, 500f, 12f, 500f)]
