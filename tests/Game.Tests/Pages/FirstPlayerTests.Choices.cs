@@ -1,6 +1,7 @@
 using Loom;
 using MistyHarbour.Looks;
 using MistyHarbour.Tests.Story.Screen;
+using MistyHarbour.Tests.Support;
 using Xunit;
 
 namespace MistyHarbour.Tests.Pages;
@@ -15,8 +16,7 @@ public sealed partial class FirstPlayerTests
     private const float RoundedEnd = 12f / 320f;
     private const float RimHeight = 3f / 48f;
 
-    private static bool Inside(Rect inner, Rect outer) =>
-        inner.XMin >= outer.XMin - 0.01f && inner.XMax <= outer.XMax + 0.01f && inner.YMin >= outer.YMin - 0.01f && inner.YMax <= outer.YMax + 0.01f;
+    private static bool Inside(Rect inner, Rect outer) => ScreenRects.Inside(inner, outer, 0.01f);
 
     [Fact]
     public void The_lamp_rooms_timed_choice_counts_its_seconds_down_and_its_mask_stays_inside_the_rim()

@@ -3,6 +3,7 @@ using Loom;
 using Loom.UI;
 using MistyHarbour.Boot;
 using MistyHarbour.Tests.MiniGames;
+using MistyHarbour.Tests.Support;
 using MistyHarbour.WalkMap;
 using MistyHarbour.WalkMap.Objects;
 using MistyHarbour.WalkMap.Windows;
@@ -244,6 +245,5 @@ public sealed class RoomPromptPlaceTests
         }
     }
 
-    private static bool Inside(Rect inner, Rect outer) =>
-        inner.XMin >= outer.XMin - 0.5f && inner.XMax <= outer.XMax + 0.5f && inner.YMin >= outer.YMin - 0.5f && inner.YMax <= outer.YMax + 0.5f;
+    private static bool Inside(Rect inner, Rect outer) => ScreenRects.Inside(inner, outer);
 }

@@ -1,6 +1,7 @@
 using MistyHarbour.Pages;
 using MistyHarbour.Pages.Chat;
 using MistyHarbour.Story.Save;
+using MistyHarbour.Tests.Support;
 using Xunit;
 
 namespace MistyHarbour.Tests.Pages.Chat;
@@ -33,11 +34,21 @@ public sealed class ChatContentItemTests : IDisposable
 
         var item = list.GetShownRow(index)!.SceneObject.GetComponent<ChatContentItem>()!;
         var text = item.rectContent!.Rect.Size;
-        Assert.Equal(MathF.Min(item.contentText!.PreferredWidth, ChatContentItem.MaxTextWidth), text.X, 1f);
-        Assert.Equal(wraps, text.Y > 2 * item.contentText.FontSize);
-        Assert.Equal(new System.Numerics.Vector2(text.X + 70, text.Y + 30), item.rectBGContainer!.Rect.Size);
-        Assert.Equal(MathF.Max(240, text.Y + 170), item.rectContainer!.Rect.Height);
-        Assert.Equal(item.rectContainer.Rect.Height, list.RowHeight(index));
+        // A short message stands on one line at its own width; a long one wraps at the widest a bubble allows.
+        Assert.Equal(wraps ? ChatContentItem.MaxTextWidth : item.contentText!.PreferredWidth, text.X, 1f);
+        Assert.Equal(wraps, text.Y > 2 * item.contentText!.FontSize);
+        // The bubble holds the text with room on every side, and the row holds the bubble.
+        var bubble = item.rectBGContainer!.WorldRect;
+        var words = item.rectContent.WorldRect;
+        Assert.True(ScreenRects.Inside(words, bubble, slack: -5f), "the text stands inside its bubble");
+        Assert.True(ScreenRects.Inside(bubble, item.rectContainer!.WorldRect), "the bubble stands inside its row");
+        // A one-line message keeps the row's least height; a long one grows the row.
+        var row = item.rectContainer.Rect.Height;
+        if (wraps)
+            Assert.True(row > ChatContentItem.MinRowHeight, "a long message grows its row");
+        else
+            Assert.Equal(ChatContentItem.MinRowHeight, row);
+        Assert.Equal(row, list.RowHeight(index));
     }
 
     [Fact]

@@ -4,6 +4,7 @@ using Loom.Content;
 using Loom.UI;
 using MistyHarbour.Boot;
 using MistyHarbour.Tests.MiniGames;
+using MistyHarbour.Tests.Support;
 using MistyHarbour.WalkMap.Windows;
 using Xunit;
 
@@ -139,8 +140,7 @@ public sealed class RoomWindowPlaceTests
         return areas;
     }
 
-    private static bool Inside(Rect inner, Rect outer) =>
-        inner.XMin >= outer.XMin - 0.5f && inner.XMax <= outer.XMax + 0.5f && inner.YMin >= outer.YMin - 0.5f && inner.YMax <= outer.YMax + 0.5f;
+    private static bool Inside(Rect inner, Rect outer) => ScreenRects.Inside(inner, outer);
 
     private static bool Covers(Rect shape, Rect screen) => shape.Width >= screen.Width - 1f && shape.Height >= screen.Height - 1f;
 }
