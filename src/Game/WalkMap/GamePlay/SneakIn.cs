@@ -115,17 +115,18 @@ public sealed class SneakIn : WalkMapGamePlay
     private readonly DataHolder<bool> tooCloseFlag = new();
     private readonly HeldBreath breath = new();
     private readonly FlatOwner owner;
-    private int curState;
-    private bool stateChangeFlag;
-    private bool isSavable;
+    private readonly SneakInProgress progress;
     private bool isGameRunning;
-    private Story.State.PlayerData? watchedStore;
 
-    public SneakIn() => owner = new FlatOwner(this);
+    public SneakIn()
+    {
+        owner = new FlatOwner(this);
+        progress = new SneakInProgress(this);
+    }
 
-    public override bool IsSavable => isSavable;
+    public override bool IsSavable => progress.IsSavable;
 
-    public int CurState => curState;
+    public int CurState => progress.State;
 
     public bool IsGameRunning => isGameRunning;
 
@@ -141,13 +142,11 @@ public sealed class SneakIn : WalkMapGamePlay
     public override void InitView()
     {
         base.InitView();
-        Watch(flowCtrl?.playerData);
-        curState = (int)(flowCtrl?.playerData?.GetFloat(StateKey) ?? 0f);
-        stateChangeFlag = false;
+        progress.Start(flowCtrl?.playerData);
         tooCloseFlag.data = false;
         isGameRunning = true;
         HeldBreath.Bind(breathGame, player, bcmy, SetBcmyMoveTarget);
-        RefreshSavable();
+        progress.RefreshSavable();
         StartRoutineWhenShown(CorPlay());
     }
 
@@ -165,57 +164,33 @@ public sealed class SneakIn : WalkMapGamePlay
         }
     }
 
-    private void Watch(Story.State.PlayerData? store)
-    {
-        watchedStore = store;
-        DataWatches.Add(store, OnPlayerDataChange);
-    }
-
-    private void OnPlayerDataChange()
-    {
-        MGLogger.Log("SneakIn playerDataChange");
-        var state = (int)(watchedStore?.GetFloat(StateKey) ?? 0f);
-        if (state == curState)
-            return;
-        MGLogger.Log("SneakIn state change");
-        stateChangeFlag = true;
-        curState = state;
-        RefreshSavable();
-    }
-
-    private void RefreshSavable()
-    {
-        isSavable = curState is 0 or 2 or 4;
-        walkMap?.WalkGame?.OnSavableChanged?.Invoke(walkMap.WalkGame);
-    }
-
     private IEnumerator CorPlay()
     {
         while (isGameRunning)
         {
-            switch (curState)
+            switch (progress.State)
             {
                 case 0:
-                    stateChangeFlag = false;
+                    progress.Changed = false;
                     MGLogger.Log("SneakIn: 开始潜入银杏公寓");
                     owner.StopWalking();
                     owner.HideAt(startPoint);
                     yield return WaitForStateChange();
                     break;
                 case 1:
-                    stateChangeFlag = false;
+                    progress.Changed = false;
                     MGLogger.Log("SneakIn: 开始第一次巡查+闭气");
                     yield return CorPlayBaiChuanCheck1();
                     break;
                 case 2:
-                    stateChangeFlag = false;
+                    progress.Changed = false;
                     owner.StopWalking();
                     owner.HideAt(startPoint);
                     MGLogger.Log("SneakIn: 搜集到指纹之前");
                     yield return WaitForStateChange();
                     break;
                 case 3:
-                    stateChangeFlag = false;
+                    progress.Changed = false;
                     owner.HideAt(startPoint);
                     MGLogger.Log("SneakIn: 白川第二轮巡视");
                     yield return CorPlayBaiChuanCheck2();
@@ -225,7 +200,7 @@ public sealed class SneakIn : WalkMapGamePlay
                     owner.StopWalking();
                     yield break;
                 default:
-                    MGLogger.LogError("SneakIn: 未知状态 _curState=" + curState);
+                    MGLogger.LogError("SneakIn: 未知状态 _curState=" + progress.State);
                     yield break;
             }
         }
@@ -233,7 +208,7 @@ public sealed class SneakIn : WalkMapGamePlay
 
     private IEnumerator WaitForStateChange()
     {
-        while (!stateChangeFlag)
+        while (!progress.Changed)
             yield return null;
     }
 
