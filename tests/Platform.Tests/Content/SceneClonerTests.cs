@@ -41,7 +41,7 @@ public sealed class SceneClonerTests : IDisposable
     }
 
     /// <summary>A component whose members no other test reads through reflection.</summary>
-    private sealed class Lantern : Component
+    private sealed class HarbourBeacon : Component
     {
         public float Brightness { get; set; } = 0.5f;
         public Color Tint { get; set; } = Color.White;
@@ -50,8 +50,8 @@ public sealed class SceneClonerTests : IDisposable
         public bool Lit { get; set; }
     }
 
-    /// <summary>Members of the same types as the lantern's, for the copies that run the cloner's code first.</summary>
-    private sealed class Candle : Component
+    /// <summary>Members of the same types as the beacon's, for the copies that run the cloner's code first.</summary>
+    private sealed class BeaconTwin : Component
     {
         public float Brightness { get; set; } = 0.5f;
         public Color Tint { get; set; } = Color.White;
@@ -69,21 +69,21 @@ public sealed class SceneClonerTests : IDisposable
     public void A_second_copy_of_a_component_compiles_nothing_for_its_members()
     {
         // The cloner's own code runs once before the copies measured.
-        var warm = SceneObject.CreateUI("Candle");
-        warm.AddComponent<Candle>();
+        var warm = SceneObject.CreateUI("BeaconTwin");
+        warm.AddComponent<BeaconTwin>();
         SceneCloner.Clone(warm);
         SceneCloner.Clone(warm);
-        var original = SceneObject.CreateUI("Lantern");
-        var lantern = original.AddComponent<Lantern>();
-        lantern.Brightness = 0.75f;
-        lantern.Tint = Color.Red;
-        lantern.Caption = "harbour";
-        lantern.Wicks = 3;
-        lantern.Lit = true;
+        var original = SceneObject.CreateUI("HarbourBeacon");
+        var beacon = original.AddComponent<HarbourBeacon>();
+        beacon.Brightness = 0.75f;
+        beacon.Tint = Color.Red;
+        beacon.Caption = "harbour";
+        beacon.Wicks = 3;
+        beacon.Lit = true;
         SceneCloner.Clone(original);
 
         var compiled = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
-        var copy = SceneCloner.Clone(original).GetComponent<Lantern>()!;
+        var copy = SceneCloner.Clone(original).GetComponent<HarbourBeacon>()!;
         var compiledByTheCopy = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - compiled;
 
         Assert.Equal((0.75f, Color.Red, "harbour", 3, true), (copy.Brightness, copy.Tint, copy.Caption, copy.Wicks, copy.Lit));
