@@ -33,7 +33,7 @@ namespace MistyHarbour.Tests.Pages;
 /// the walk; after each ending the title is back with nothing of the run left behind.
 /// </summary>
 [Collection(MistyHarbour.Tests.WorldCollection.Name)]
-public sealed class EndingsPlaythroughTests : IDisposable
+public sealed partial class EndingsPlaythroughTests : IDisposable
 {
     /// <summary>The answers the reader gives whenever the story asks; each ending's way adds its own first.</summary>
     private static readonly string[] ChapterAnswers = ["跟着守灯人上楼", "灯塔库里确实只剩三桶"];

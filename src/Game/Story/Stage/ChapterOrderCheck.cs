@@ -8,7 +8,8 @@ namespace MistyHarbour.Story.Stage;
 /// shows); every stage line names the title of the chapter it plays in (<see cref="StageBase.chapterTitle"/>). On
 /// every jump a line's chapter stays or moves on by one, never back and never over one; a free stage without a title
 /// is the stretch between lines and is looked through; a line made only of ending scenes keeps the chapter of the
-/// route it ends. A content without chapter titles is not checked. Each fault names the stages and their titles.
+/// route it ends, and one reached through such a stretch, which lies between a chapter and the next, may also take
+/// the next. A content without chapter titles is not checked. Each fault names the stages and their titles.
 /// </summary>
 public sealed class ChapterOrderCheck : ContentCheck
 {
@@ -59,11 +60,13 @@ public sealed class ChapterOrderCheck : ContentCheck
         }
         foreach (var (from, chapter) in chapterOf)
         {
+            var direct = from.JumpTargets.Where(t => t != null).ToHashSet(ReferenceEqualityComparer.Instance);
             foreach (var to in NextChaptered(from, chapterOf, includeSelf: false))
             {
                 var next = chapterOf[to];
+                var betweenChapters = !direct.Contains(to) && next == chapter + 1;
                 var fault = IsEndingLine(to, isEndingContent)
-                    ? next != chapter ? "the ending line takes the chapter " + to.chapterTitle + ", not that of the route it ends" : null
+                    ? next != chapter && !betweenChapters ? "the ending line takes the chapter " + to.chapterTitle + ", not that of the route it ends" : null
                     : next < chapter ? "goes back to the chapter " + to.chapterTitle
                     : next > chapter + 1 ? "skips to the chapter " + to.chapterTitle + " past " + string.Join(", ", titles.Skip(chapter + 1).Take(next - chapter - 1))
                     : null;

@@ -39,6 +39,9 @@ public sealed class ChapterOrderCheckTests
         { "an ending line in a chapter of its own", "Night.asset (ch_two) → Death.asset: the ending line takes the chapter ch_epilogue" },
         { "a free stage with a chapter counts as one", "Night.asset (ch_epilogue) → Days.asset: goes back to the chapter ch_two" },
         { "back from the epilogue", "End.asset (ch_epilogue) → Start.asset: goes back to the chapter ch_one" },
+        { "an ending from the days between takes the next chapter", null },
+        { "an ending from the days between two chapters on", "Start.asset (ch_one) → Death.asset: the ending line takes the chapter ch_epilogue" },
+        { "an ending straight from a line takes the next chapter", "Start.asset (ch_one) → Death.asset: the ending line takes the chapter ch_two" },
     };
 
     [Theory]
@@ -56,6 +59,9 @@ public sealed class ChapterOrderCheckTests
             "goes backwards" => Build(endChapter: One),
             "an ending line in a chapter of its own" => Build(deathChapter: Epilogue),
             "a free stage with a chapter counts as one" => Build(freeChapter: Two, nightChapter: Epilogue, deathChapter: Epilogue),
+            "an ending from the days between takes the next chapter" => DaysDeath(Two, fromTheDays: true),
+            "an ending from the days between two chapters on" => DaysDeath(Epilogue, fromTheDays: true),
+            "an ending straight from a line takes the next chapter" => DaysDeath(Two, fromTheDays: false),
             "back from the epilogue" => new Graph().Chapters(One, Two, Epilogue)
                 .Line("Start", One, ["S1"], [("", "Night")])
                 .Line("Night", Two, ["N1"], [("", "End")])
@@ -71,6 +77,19 @@ public sealed class ChapterOrderCheckTests
         else
             Assert.Contains(faults, f => f.Contains(expected, StringComparison.Ordinal));
     }
+
+    /// <summary>
+    /// Night one leads through the days to night two, which goes back to the days; a death during the days (or,
+    /// with <paramref name="fromTheDays"/> false, straight from night one) ends on the death line of that chapter.
+    /// </summary>
+    private static DataDefine DaysDeath(string deathChapter, bool fromTheDays) =>
+        new Graph().Chapters(One, Two, Epilogue)
+            .Line("Start", One, ["S1"], fromTheDays ? [("", "Days")] : [("Caught = 1", "Death"), ("", "Days")])
+            .Free("Days", ("map:Lamp", "Night"), (fromTheDays ? "Caught = 1" : "Lost = 1", fromTheDays ? "Death" : null))
+            .Line("Night", Two, ["N1"], [("Lit = 1", "End"), ("", "Days")])
+            .Line("Death", deathChapter, ["D1"], [], ending: true)
+            .Line("End", Epilogue, ["E1"], [])
+            .Build();
 
     [Fact]
     public void The_shipped_story_keeps_its_chapters_in_play_order()
