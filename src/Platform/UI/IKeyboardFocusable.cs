@@ -34,6 +34,12 @@ public interface IKeyboardFocusable
     /// <summary>Whether the focus frame is drawn round the control while it holds the focus (not round a film's click area).</summary>
     bool ShowsFocusFrame => true;
 
+    /// <summary>
+    /// Seconds after its screen gave it the focus by itself during which the keys pressed on it do nothing, being
+    /// meant for the screen before (<see cref="KeyboardFocus.Offer"/>).
+    /// </summary>
+    float SettleSeconds => KeyboardFocus.SettleSeconds;
+
     /// <summary>An arrow key on the focused control; true when the control used it (a slider moves) and the focus stays.</summary>
     bool OnKeyboardStep(FocusDirection direction);
 }

@@ -115,8 +115,9 @@ public sealed class KeyboardFocus : IFrameSystem
 
     /// <summary>
     /// Gives the focus to a control of a screen that has just come up (its first control, a board's first
-    /// piece): for <see cref="SettleSeconds"/> the keys pressed on it are swallowed, as the player has not seen it
-    /// yet. A control that has the focus already keeps it as it is.
+    /// piece): for its <see cref="IKeyboardFocusable.SettleSeconds"/> (<see cref="SettleSeconds"/> unless it says
+    /// otherwise) the keys pressed on it are swallowed, as the player has not seen it yet. A control that has the
+    /// focus already keeps it as it is.
     /// </summary>
     public void Offer(IKeyboardFocusable control)
     {
@@ -128,7 +129,7 @@ public sealed class KeyboardFocus : IFrameSystem
     }
 
     /// <summary>Whether the focused control was offered by its screen so lately that it takes no key yet.</summary>
-    public bool IsSettling => offered != null && offered == Focused && Time.UnscaledTime - offeredAt < SettleSeconds;
+    public bool IsSettling => offered != null && offered == Focused && Time.UnscaledTime - offeredAt < offered.SettleSeconds;
 
     /// <summary>The controls that may take the focus now, in reading order (top to bottom, left to right).</summary>
     public List<IKeyboardFocusable> Reachable()

@@ -79,6 +79,9 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
     /// <summary>Whether the focus frame is drawn round the control (off for a click area that is the picture itself).</summary>
     public bool ShowsFocusFrame { get; set; } = true;
 
+    /// <summary>Seconds the keys pressed on it do nothing after its screen focused it by itself (an ending's choice waits longer).</summary>
+    public float SettleSeconds { get; set; } = KeyboardFocus.SettleSeconds;
+
     /// <summary>Whether the keyboard's focus is on this control now.</summary>
     public bool HasKeyboardFocus { get; private set; }
 

@@ -166,9 +166,9 @@ public sealed partial class KeyboardPlayTests
         ReadByKeysUntil(() => StageCtrl.CurrentStage is { Name: "F1_HarbourDays" }, "the harbour days");
         ReadByKeysUntil(() => Driver.VisibleTexts().Contains("先睡吧。养足精神，明晚我们一起上灯塔。"), "the evening's last line");
         WaitForHomeByKeys();
-        // Space, taught for the next line, neither sleeps nor works: the home's first focus passes over them.
+        // The home comes up on the phone its hint names; Space, taught for the next line, neither sleeps nor works.
         Host.StepSeconds(0.5);
-        Assert.NotSame(Home.sleepBtn, Focused);
+        FocusRing.AssertOn(Home.phoneBtn, "the home's phone, which its hint names");
         Driver.PressKey(Key.Space);
         Host.StepSeconds(1);
         Assert.Equal(PageViewData.HomeScene, Pages.GetMainPageViewData());
@@ -253,12 +253,13 @@ public sealed partial class KeyboardPlayTests
         ReadByKeysUntil(() => PageViewData.ContainerView.pageView is ContainerView { Content: GameEndScene { } end } && end.gameEndId == endingId
             && !Pages.clickBlocker!.ActiveSelf && Pages.transitionView!.Alpha == 0f, "the ending screen " + endingId);
         var screen = (GameEndScene)((ContainerView)PageViewData.ContainerView.pageView!).Content!;
-        // The Space meant for the last line neither restarts the run nor leaves: neither button is focused by itself.
-        Host.StepSeconds(0.5);
-        Assert.True(Focused?.SceneObject != screen.backToStartPageBtn!.SceneObject && Focused?.SceneObject != screen.retryBtn?.SceneObject,
-            "the ending screen focused its way out: " + Focused?.SceneObject.Path);
+        // Retry holds the focus with its ring; the Space a reader still taps for the last line neither restarts the
+        // run nor leaves.
+        Host.StepUntil(() => FocusRing.IsOn(screen.retryBtn), "the ending's retry to be focused; focused: " + Focused?.SceneObject.Path, 60);
         Driver.PressKey(Key.Space);
-        Host.StepSeconds(1);
+        Host.StepSeconds(0.5);
+        Driver.PressKey(Key.Space);
+        Host.StepSeconds(0.2);
         Assert.Same(screen, ((ContainerView)PageViewData.ContainerView.pageView!).Content);
         Assert.False(Flow.LoadGameAndRestart || Flow.BackToStartPage, "Space chose on the ending screen");
         TabToAndPress(screen.backToStartPageBtn!.SceneObject, "the ending's way back to the title");

@@ -401,6 +401,31 @@ public sealed class KeyboardFocusTests : UIWorld
     }
 
     [Fact]
+    public void A_screen_default_that_settles_longer_takes_no_key_until_its_own_time_has_passed()
+    {
+        // An ending's choice: both buttons leave the screen, the default is focused, and waits longer than the rest.
+        var retry = Listed("Retry", 300, 500);
+        retry.LeavesScreen = true;
+        retry.IsScreenDefault = true;
+        retry.SettleSeconds = 1f;
+        Listed("Back", 700, 500).LeavesScreen = true;
+        host.Step(3);
+        Assert.Same(retry, Focused);
+
+        host.StepSeconds(KeyboardFocus.SettleSeconds + 0.1);
+        Assert.True(KeyboardFocus.Current.IsSettling);
+        driver.PressKey(Key.Space);
+        driver.PressKey(Key.Enter);
+        Assert.Empty(clicks);
+        Assert.Same(retry, Focused);
+
+        host.StepSeconds(1f - KeyboardFocus.SettleSeconds);
+        Assert.False(KeyboardFocus.Current.IsSettling);
+        driver.PressKey(Key.Enter);
+        Assert.Equal(["Retry"], clicks);
+    }
+
+    [Fact]
     public void Tab_and_a_focus_given_on_purpose_take_keys_at_once()
     {
         var first = Listed("First", 300, 500);

@@ -115,6 +115,8 @@ public sealed class ChatView : PageView
         if (btnInput != null)
         {
             btnInput.OnClick.SetOnlyListener(OnClickInput);
+            // The input bar is the chat's next step (send, hurry, done): the page comes up on it, not on a contact.
+            btnInput.IsScreenDefault = true;
         }
         // The mask only swallows taps: the keys pass it, so Enter and Space reach the input bar above it.
         btnMask?.KeyboardFocusable = false;

@@ -4,6 +4,7 @@ using Loom.Graphics;
 using Loom.UI;
 using MV.Avg;
 using MistyHarbour.Core;
+using MistyHarbour.Story.Flow;
 
 namespace MistyHarbour.Pages.Endings;
 
@@ -46,6 +47,13 @@ public sealed class CommonGameEnd : PageContent, MistyHarbour.Story.Stage.IEndin
 
     /// <summary>The title key of an ending; empty for an id the table does not hold.</summary>
     public string TitleOf(string? id) => id != null && titleDic.TryGetValue(id, out var title) ? title : "";
+
+    /// <summary>The buttons say what they do and which is focused before the screen is first seen.</summary>
+    public override IEnumerator CorInitView(FlowCtrl flow)
+    {
+        yield return base.CorInitView(flow);
+        EndingScreen.CaptionButtons(retryBtn, backToStartPageBtn);
+    }
 
     public override IEnumerator CorShow()
     {

@@ -68,17 +68,27 @@ public static class EndingScreen
     }
 
     /// <summary>
-    /// The two buttons' labels read the localised retry and back texts. Both end the screen, so neither is focused
-    /// by itself when it comes up: the Space meant for the last line never restarts the run.
+    /// Seconds the focused choice of an ending takes no key after the screen came up: the Space a reader still taps
+    /// for the last line never restarts the run or leaves it before the ending is seen.
+    /// </summary>
+    public const float ChoiceSettleSeconds = 1f;
+
+    /// <summary>
+    /// The two buttons' labels read the localised retry and back texts. Both end the screen; the screen comes up
+    /// with retry (back without one) focused and ringed, taking keys only after <see cref="ChoiceSettleSeconds"/>.
     /// </summary>
     public static void CaptionButtons(Button? retryBtn, Button? backToStartPageBtn)
     {
         Caption(retryBtn, RetryKey);
         Caption(backToStartPageBtn, BackKey);
+        var first = retryBtn ?? backToStartPageBtn;
         foreach (var button in new[] { retryBtn, backToStartPageBtn })
         {
-            if (button != null)
-                button.LeavesScreen = true;
+            if (button == null)
+                continue;
+            button.LeavesScreen = true;
+            button.IsScreenDefault = button == first;
+            button.SettleSeconds = ChoiceSettleSeconds;
         }
     }
 

@@ -3,6 +3,7 @@ using Loom;
 using Loom.UI;
 using MV.Avg;
 using MistyHarbour.Core;
+using MistyHarbour.Story.Flow;
 
 namespace MistyHarbour.Pages.Endings;
 
@@ -27,6 +28,13 @@ public sealed class GameEndScene : PageContent, MistyHarbour.Story.Stage.IEnding
         "GetIntoJail" => Achievement.ACH_8,
         _ => null,
     };
+
+    /// <summary>The buttons say what they do and which is focused before the screen is first seen.</summary>
+    public override IEnumerator CorInitView(FlowCtrl flow)
+    {
+        yield return base.CorInitView(flow);
+        EndingScreen.CaptionButtons(retryBtn, backToStartPageBtn);
+    }
 
     public override IEnumerator CorShow()
     {

@@ -21,6 +21,7 @@ public sealed class GameEndTimelineScene : PageContent, MistyHarbour.Story.Stage
     public override IEnumerator CorInitView(FlowCtrl flow)
     {
         SetButtonsShown(false);
+        EndingScreen.CaptionButtons(retryBtn, backToStartPageBtn);
         yield return base.CorInitView(flow);
     }
 

@@ -272,18 +272,36 @@ public sealed class HomeScene : PageView
     }
 
     /// <summary>The key of the hint the home page shows now; none outside a free stage or when no hint holds.</summary>
-    public static string? HintKey(FlowCtrl flow) =>
-        StageCtrl.CurrentStage is FreeStage stage && flow.playerData is { } store ? stage.HomeHintOf(store) : null;
+    public static string? HintKey(FlowCtrl flow) => ShownHint(flow)?.text;
+
+    private static FreeStage.HomeHint? ShownHint(FlowCtrl flow) =>
+        StageCtrl.CurrentStage is FreeStage stage && flow.playerData is { } store ? stage.ShownHomeHint(store) : null;
+
+    /// <summary>The home's button a hint names by its focus word; none for a blank or unknown word.</summary>
+    public Button? HintedButton(string? focus) => focus switch
+    {
+        "phone" => phoneBtn,
+        "bag" => bagBtn,
+        "note" => noteBtn,
+        "clue" => clueBtn,
+        _ => null,
+    };
 
     private void RefreshHint(FlowCtrl flow)
     {
+        var hint = ShownHint(flow);
+        // The home comes up on the button the hint points to, else on its first.
+        var hinted = HintedButton(hint?.focus);
+        if (hint != null && !string.IsNullOrWhiteSpace(hint.focus) && hinted == null)
+            MGLogger.Log("主页提示的 focus 不认识：" + hint.focus);
+        foreach (var button in new[] { clueBtn, noteBtn, bagBtn, phoneBtn })
+            button?.IsScreenDefault = button == hinted;
         if (hintText == null)
             return;
-        var key = HintKey(flow);
-        hintText.SceneObject.SetActive(key != null);
-        hintGround?.SetActive(key != null);
-        if (key != null)
-            hintText.Localize(key);
+        hintText.SceneObject.SetActive(hint != null);
+        hintGround?.SetActive(hint != null);
+        if (hint != null)
+            hintText.Localize(hint.text);
     }
 
     private static string? Rest(string element, string prefix) =>

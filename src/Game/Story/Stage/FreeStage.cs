@@ -28,6 +28,9 @@ public sealed class FreeStage : StageBase
         public string condition = "";
         [TextKey]
         public string text = "";
+
+        /// <summary>The home's button the line points to ("phone", "bag", "note", "clue"), focused as the home comes up; blank for none.</summary>
+        public string focus = "";
     }
 
     public string info = "";
@@ -67,7 +70,10 @@ public sealed class FreeStage : StageBase
     /// The text key of the first home hint that is blank or holds; none when no hint holds. A condition that
     /// fails to evaluate counts as not holding (the store logs why).
     /// </summary>
-    public string? HomeHintOf(PlayerData store)
+    public string? HomeHintOf(PlayerData store) => ShownHomeHint(store)?.text;
+
+    /// <summary>The first home hint that is blank or holds, as <see cref="HomeHintOf"/> reads it; none when no hint holds.</summary>
+    public HomeHint? ShownHomeHint(PlayerData store)
     {
         ArgumentNullException.ThrowIfNull(store);
         foreach (var hint in homeHintList)
@@ -75,7 +81,7 @@ public sealed class FreeStage : StageBase
             if (hint == null || string.IsNullOrWhiteSpace(hint.text))
                 continue;
             if (string.IsNullOrWhiteSpace(hint.condition) || (store.TryEval(hint.condition, out var holds) && holds))
-                return hint.text;
+                return hint;
         }
         return null;
     }
