@@ -1,4 +1,3 @@
-using Loom;
 using MistyHarbour.MiniGames.Drawing;
 using MistyHarbour.MiniGames.DropSlots;
 using MistyHarbour.MiniGames.MapGames;
@@ -70,7 +69,8 @@ public sealed partial class MiniGameKeysTests
         world.Host.StepUntil(() => game.btnCollectReward!.SceneObject.ActiveInHierarchy, "the reward button", 300);
         solver.Press(game.btnCollectReward!);
         world.Host.StepUntil(() => PageViewData.CommonRewardView.pageView is TestPage { SceneObject.ActiveInHierarchy: true }, "the item notice", 300);
-        world.Driver.PressKey(Key.Enter);
+        // The notice's stand-in: its one button is its way out, which the keys press once it is chosen.
+        solver.Press(((TestPage)PageViewData.CommonRewardView.pageView!).doneBtn!);
         StepUntilSolved("WMWorkbenchWormHole", window);
         Assert.Equal(1f, world.Store.GetFloat("WMWorkbenchWormGame"));
     }
