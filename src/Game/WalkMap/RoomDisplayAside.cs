@@ -16,6 +16,9 @@ public sealed class RoomDisplayAside(WalkGame walk)
 {
     private readonly Dictionary<SceneObject, CanvasGroup> faded = new();
 
+    /// <summary>The groups this added to pieces that had none: still its own to drive after they are shown again.</summary>
+    private readonly HashSet<CanvasGroup> own = new();
+
     /// <summary>Whether the furniture stands aside now.</summary>
     public bool IsAside { get; private set; }
 
@@ -44,6 +47,7 @@ public sealed class RoomDisplayAside(WalkGame walk)
         foreach (var piece in faded.Keys.ToList())
             Fade(piece, false);
         faded.Clear();
+        own.RemoveWhere(group => group.IsDestroyed);
         IsAside = false;
     }
 
@@ -55,8 +59,11 @@ public sealed class RoomDisplayAside(WalkGame walk)
         {
             var group = piece.GetComponent<CanvasGroup>();
             if (group == null)
+            {
                 group = piece.AddComponent<CanvasGroup>();
-            else if (!faded.ContainsKey(piece))
+                own.Add(group);
+            }
+            else if (!own.Contains(group))
                 return; // a group someone else drives is theirs to keep
             faded[piece] = group;
             group.Alpha = 0f;

@@ -54,4 +54,39 @@ public sealed partial class FirstPlayerTests
         game.Host.Step(2);
         Assert.NotEmpty(Quads(bag));
     }
+
+    /// <summary>
+    /// Every line told over the room, not only the first of the walk, puts the status display and the bag button
+    /// aside, and the story's box is drawn over the walking figure.
+    /// </summary>
+    [Fact]
+    public void Every_line_told_in_a_room_puts_the_display_aside_and_lies_over_the_figure()
+    {
+        using var game = ContinueAtTheLighthouse();
+        Walk(game, "WorkshopDoor", "Workshop");
+        var page = ShippedGame.Page;
+        var status = page.playerStateDisplayer!.SceneObject;
+        var bag = page.bagBtn!.SceneObject;
+        var avg = GameManager.inst!.avgPlayer!;
+        const string note = "墙上钉着一张字条，上面写着四个数字：1907。";
+        foreach (var time in new[] { "first", "second", "third" })
+        {
+            Use(game, "WallNote");
+            game.Host.StepUntil(() => game.Driver.IsShown(note), "the note read the " + time + " time", 600);
+            WaitForWholeLine(game);
+            game.Host.StepSeconds(1);
+            Assert.True(Quads(status).Count == 0, "the status display is drawn over the " + time + " line");
+            Assert.True(Quads(bag).Count == 0, "the bag button is drawn over the " + time + " line");
+            var calls = UIDrawPass.Record().Calls.ToList();
+            var lastFigure = calls.FindLastIndex(c => Under(c.Source, Room.GetPlayer()!.SceneObject));
+            var firstOfStory = calls.FindIndex(c => Under(c.Source, avg.SceneObject));
+            Assert.True(lastFigure >= 0, "the player's figure is not drawn");
+            Assert.True(firstOfStory > lastFigure, "the story is drawn from " + firstOfStory + ", the player's figure up to " + lastFigure);
+            game.ReadStory(note);
+            game.Host.StepUntil(() => !avg.SceneObject.ActiveInHierarchy, "the story to go", 600);
+            game.Host.Step(2);
+            Assert.NotEmpty(Quads(status));
+            Assert.NotEmpty(Quads(bag));
+        }
+    }
 }
