@@ -13,6 +13,7 @@ internal sealed class FrameClock
     private readonly CountingRenderer renderer = new();
     private readonly Func<(string Change, double At)> where;
     private long started;
+    private DateTime startedAt;
     private int frames;
 
     public FrameClock(Func<(string Change, double At)> where) => this.where = where;
@@ -53,6 +54,7 @@ internal sealed class FrameClock
         {
             Pace();
             started = Stopwatch.GetTimestamp();
+            startedAt = DateTime.UtcNow;
         };
         Engine.DrawHandler = () => UIDrawPass.Draw(renderer);
         FrameCosts.Enabled = true;
@@ -60,7 +62,7 @@ internal sealed class FrameClock
         {
             var ms = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
             var (change, at) = where();
-            Frames.Add(new FrameRecord(ms, Seconds, change, Seconds - at, ms > SlowMilliseconds ? FrameCosts.Describe() : ""));
+            Frames.Add(new FrameRecord(ms, Seconds, change, Seconds - at, ms > SlowMilliseconds ? FrameCosts.Describe() : "", startedAt, DateTime.UtcNow));
             frames++;
         };
     }

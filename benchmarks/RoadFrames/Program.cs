@@ -4,7 +4,7 @@ using System.Globalization;
 namespace Lantern.RoadFrames;
 
 /// <summary>
-/// The frame-time benchmark of the played road: <c>dotnet run -c Release --project benchmarks/RoadFrames -- [--runs N]</c>.
+/// The frame-time benchmark of the played road: <c>dotnet run -c Release --project benchmarks/RoadFrames -- [--runs N] [--compiled-names]</c>.
 /// Each run is a process of its own (a fresh runtime, as a player's start is), plays the road and prints p50, p99,
 /// the maximum and every frame over a 60 Hz frame's budget with the page change it falls in; several runs end
 /// with a line per run. The exit code is 0 when no run had a frame over the budget after the road's first second.
@@ -12,13 +12,14 @@ namespace Lantern.RoadFrames;
 public static class Program
 {
     private const string OneRunOption = "--one-run";
+    private const string CompiledNamesOption = "--compiled-names";
     private const double Budget = 1000.0 / 60.0;
     private const double Settling = 1.0;
 
     public static int Main(string[] args)
     {
         if (args.Contains(OneRunOption))
-            return RunOnce();
+            return RunOnce(args.Contains(CompiledNamesOption));
         var runs = 1;
         var at = Array.IndexOf(args, "--runs");
         if (at >= 0 && (at + 1 >= args.Length || !int.TryParse(args[at + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out runs) || runs < 1))
@@ -31,7 +32,7 @@ public static class Program
         for (var run = 1; run <= runs; run++)
         {
             Console.WriteLine("---- run " + run + " of " + runs + " (load average " + LoadAverage() + ")");
-            var (code, summary) = RunChild();
+            var (code, summary) = RunChild(args.Contains(CompiledNamesOption));
             summaries.Add("run " + run + ": " + summary);
             if (code != 0)
                 over++;
@@ -43,13 +44,15 @@ public static class Program
     }
 
     /// <summary>Runs the road in a child process, echoing it; its last line is the run's summary.</summary>
-    private static (int Code, string Summary) RunChild()
+    private static (int Code, string Summary) RunChild(bool compiledNames)
     {
         var self = Environment.ProcessPath ?? throw new InvalidOperationException("no process path");
         var start = new ProcessStartInfo(self) { RedirectStandardOutput = true, UseShellExecute = false };
         if (Path.GetFileNameWithoutExtension(self) == "dotnet")
             start.ArgumentList.Add(typeof(Program).Assembly.Location);
         start.ArgumentList.Add(OneRunOption);
+        if (compiledNames)
+            start.ArgumentList.Add(CompiledNamesOption);
         using var child = Process.Start(start) ?? throw new InvalidOperationException("the run did not start");
         var last = "";
         while (child.StandardOutput.ReadLine() is { } line)
@@ -62,8 +65,9 @@ public static class Program
         return (child.ExitCode, last);
     }
 
-    private static int RunOnce()
+    private static int RunOnce(bool compiledNames)
     {
+        using var compiled = compiledNames ? new CompiledMethods() : null;
         using var road = new Road();
         var clock = Stopwatch.StartNew();
         road.Play();
@@ -82,6 +86,15 @@ public static class Program
         Console.WriteLine("over " + Ms(Budget) + " ms: " + overBudget.Count);
         foreach (var f in overBudget)
             Console.WriteLine("  " + Describe(f) + (f.AtSeconds < road.StartedAt + Settling ? " (first second)" : ""));
+        if (compiled != null)
+        {
+            CompiledMethods.Settle();
+            foreach (var f in overBudget)
+            {
+                var names = compiled.Between(f.From, f.To);
+                Console.WriteLine("  compiled in the frame at " + Ms(f.AtSeconds - road.StartedAt) + " s: " + (names.Count == 0 ? "nothing" : string.Join(", ", names)));
+            }
+        }
         var lateOver = settled.Count(f => f.Milliseconds > Budget);
         Console.WriteLine("p50 " + Ms(Percentile(0.5)) + " ms, p99 " + Ms(Percentile(0.99)) + " ms, max " + Ms(sorted[^1]) + " ms, over budget "
             + overBudget.Count + " (" + lateOver + " after the first second), load average " + LoadAverage());
