@@ -102,7 +102,17 @@ public sealed class WalkerTests : IDisposable
         player.WalkTo(target);
         Assert.Equal(moves, player.IsWalking);
         Assert.Equal(moves ? MathF.Sign(target) * Step : 0, player.Visual.PosX, 3);
-        Assert.Equal(MathF.Abs(target - player.Visual.PosX) / 300, player.GetWalkToTime(target), 4);
+
+        // The time the walk is said to take is the time it takes: that many frames of walking bring the figure
+        // there, and two frames fewer do not yet.
+        var frames = (int)MathF.Round(player.GetWalkToTime(target) * 60f);
+        for (var frame = 0; frame < frames; frame++)
+        {
+            if (frame == frames - 2)
+                Assert.True(MathF.Abs(target - player.Visual.PosX) > Step, "arrived before the time said");
+            player.WalkTo(target);
+        }
+        Assert.InRange(MathF.Abs(target - player.Visual.PosX), 0f, Step);
     }
 
     [Theory]
