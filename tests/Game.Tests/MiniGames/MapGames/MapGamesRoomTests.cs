@@ -67,14 +67,16 @@ public sealed class MapGamesRoomTests : IDisposable
     }
 
     [Fact]
-    public void The_lamp_show_before_the_order_shows_its_end_with_no_wick_and_no_play()
+    public void The_lamp_show_before_the_order_shows_its_end_with_no_wick_and_no_play_and_its_button_says_why()
     {
         var show = room.Use("GeneralMap", "GeneralMap");
-        Assert.False(show.SceneObject.Find("Game/Play")!.GetComponent<Button>()!.Interactable);
         Assert.False(show.SceneObject.Find("Game/Wick")!.ActiveSelf);
         Assert.True(show.SceneObject.Find("Game/Stage/Beam")!.ActiveSelf);
+        var lines = room.World.Teller.Lines.Count;
         room.Press(show, "Game/Play");
         room.Host.StepSeconds(2.2);
         Assert.Equal(0f, Flag("WMPuzzleLampShown"));
+        Assert.Equal("puzzle_lamp_locked", room.World.Teller.Lines.Skip(lines).Single());
+        Assert.True(show.SceneObject.Find("Game/Play")!.GetComponent<Button>()!.Interactable);
     }
 }
