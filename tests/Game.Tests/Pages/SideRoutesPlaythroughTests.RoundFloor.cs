@@ -108,4 +108,33 @@ public sealed partial class SideRoutesPlaythroughTests
         Assert.Equal(0f, Get(CircleFloor.HasReturnKey));
         Assert.Equal(InRoom("FromLeft").RectTransform!.AnchoredPosition.X, Walk!.CurMap!.GetPlayer()!.Visual.PosX, 1f);
     }
+
+    private const string DiaryGhostLine = "身后的门吱呀一声开了……是它！别回头，快往前面的门走！";
+
+    /// <summary>
+    /// Walked back into the diary's ghost, the player is caught; trying again starts at the round floor's entry,
+    /// and the diary read again tells her coming once more (her line shown, not lost to the diary's close), so the
+    /// player gets on through the door ahead.
+    /// </summary>
+    [Fact]
+    public void Caught_by_the_diarys_ghost_trying_again_starts_at_the_round_floor_and_the_diary_tells_her_again()
+    {
+        StartTheWalk("side-roundfloor-again");
+        UpToTheGallery();
+        GoThrough("LampGallery", "RoundFloorDoor", "RoundFloor1");
+        WalkTo("RoundFloor1", "Diary");
+        ReadUntil(() => Driver.IsShown(DiaryGhostLine), "the ghost's warning");
+        WaitForRoom("RoundFloor1");
+        HoldUntil(Key.Left, () => Get(CircleFloor.ResultKey) > 0f || !RoomIsFree("RoundFloor1"), "walking back into her");
+        TryAgainAfter("C5_LostOnRoundFloor_C5_S1_RoundFloorEnding");
+        WaitForRoom("RoundFloor1");
+        Assert.Equal(0f, Get(CircleFloor.HasReadDairyKey));
+
+        WalkTo("RoundFloor1", "Diary");
+        ReadUntil(() => Driver.IsShown(DiaryGhostLine), "the ghost's warning again");
+        WaitForRoom("RoundFloor1");
+        GoThrough("RoundFloor1", "OnwardDoor", "RoundFloor2", Key.LeftShift);
+        Assert.Equal(0f, Get(CircleFloor.ResultKey));
+        AssertStillInTheWalk();
+    }
 }

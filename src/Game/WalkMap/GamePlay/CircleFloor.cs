@@ -345,6 +345,9 @@ public sealed class CircleFloor : WalkMapGamePlay
         if (GetBool(HasReturnKey))
             yield break;
         TellCount++;
+        // The story that woke her (the diary) ends first, or its close would take her line off the screen.
+        while (walkMap?.WalkGame is { IsShowAvg: true })
+            yield return null;
         if (!string.IsNullOrWhiteSpace(line))
         {
             HoldPlayerForScene(true);
