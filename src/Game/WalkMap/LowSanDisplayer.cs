@@ -49,20 +49,39 @@ public sealed class LowSanDisplayer : Component
     /// <summary>Graphics fainter than this are not read (click catchers, faded words).</summary>
     public const float UnseenAlpha = 0.05f;
 
-    /// <summary>The world rectangles of the texts and the buttons shown now, the words' own left out.</summary>
-    public IEnumerable<Rect> ShownTextsAndButtons()
+    /// <summary>
+    /// The world rectangles of the texts and the buttons shown now, the words' own left out: an array grown by hand,
+    /// as the words' first frame reads it (a list of rects would be compiled in that frame).
+    /// </summary>
+    public Rect[] ShownTextsAndButtons()
     {
         var own = sanLossText?.SceneObject;
+        var found = new Rect[16];
+        var count = 0;
         foreach (var label in World.FindAll<Label>())
         {
             if (label.IsActiveAndEnabled && label.Color.A > UnseenAlpha && label.PlainText.Trim().Length > 0
                 && (own == null || !label.SceneObject.IsChildOf(own)))
-                yield return label.RectTransform.WorldRect;
+                Add(label.RectTransform.WorldRect);
         }
         foreach (var control in World.FindAll<Selectable>())
         {
             if (control.IsActiveAndEnabled && control.TargetGraphic is { IsActiveAndEnabled: true } face && face.Color.A > UnseenAlpha)
-                yield return control.SceneObject.RectTransform?.WorldRect ?? face.RectTransform.WorldRect;
+                Add(control.SceneObject.RectTransform?.WorldRect ?? face.RectTransform.WorldRect);
+        }
+        var shown = new Rect[count];
+        Array.Copy(found, shown, count);
+        return shown;
+
+        void Add(Rect area)
+        {
+            if (count == found.Length)
+            {
+                var larger = new Rect[count * 2];
+                Array.Copy(found, larger, count);
+                found = larger;
+            }
+            found[count++] = area;
         }
     }
 

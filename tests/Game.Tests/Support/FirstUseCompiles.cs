@@ -13,13 +13,23 @@ public static class FirstUseCompiles
         | BindingFlags.Static | BindingFlags.DeclaredOnly;
 
     /// <summary>Each such call in the types' methods and in the classes the compiler wrote for them, as "Type.Method calls X".</summary>
-    public static List<string> In(params Type[] types)
+    public static List<string> In(params Type[] types) => InMethods(types, _ => true);
+
+    /// <summary>
+    /// As <see cref="In(Type[])"/>, for one method of a type and what the compiler wrote for it (its local functions,
+    /// lambdas and their classes, whose names carry the method's).
+    /// </summary>
+    public static List<string> InMethod(Type type, string methodName) =>
+        InMethods([type], method => method.Name.Contains(methodName, StringComparison.Ordinal)
+            || method.DeclaringType?.Name.Contains(methodName, StringComparison.Ordinal) == true);
+
+    private static List<string> InMethods(Type[] types, Func<MethodBase, bool> chosen)
     {
         ArgumentNullException.ThrowIfNull(types);
         var found = new List<string>();
         foreach (var type in types.SelectMany(WithNested))
         {
-            var methods = type.GetMethods(Declared).Cast<MethodBase>().Concat(type.GetConstructors(Declared));
+            var methods = type.GetMethods(Declared).Cast<MethodBase>().Concat(type.GetConstructors(Declared)).Where(chosen);
             foreach (var method in methods)
             {
                 foreach (var called in CompiledReferences.BodyMembers(method).OfType<MethodBase>())

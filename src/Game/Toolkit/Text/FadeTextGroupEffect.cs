@@ -26,8 +26,11 @@ public sealed class FadeTextGroupEffect : Component
     /// <summary>The random source of fragment lengths, positions and jitter.</summary>
     public Random random = Random.Shared;
 
-    /// <summary>The world rectangles no fragment may cover (texts and buttons shown now); none keeps all free.</summary>
-    public Func<IEnumerable<Rect>>? keepClear;
+    /// <summary>
+    /// The world rectangles no fragment may cover (texts and buttons shown now); none keeps all free. An array, read
+    /// with loops: the words come in a frame of their own, where a list or query of rects would be compiled first.
+    /// </summary>
+    public Func<Rect[]>? keepClear;
 
     /// <summary>How many random places a fragment tries before it looks for a free one in rows.</summary>
     public const int RandomTries = 24;
@@ -50,7 +53,7 @@ public sealed class FadeTextGroupEffect : Component
         if (textTemplate == null)
             return;
         var size = OwnRect.Rect.Size;
-        var clear = keepClear?.Invoke().ToList() ?? [];
+        var clear = keepClear?.Invoke();
         RendererLists.RefreshRendererList(textCount, textTemplate, ref textList, copyParent: false, copyTransform: false);
         foreach (var label in textList!)
         {
@@ -64,13 +67,13 @@ public sealed class FadeTextGroupEffect : Component
             var x = (size.X - own.X) / 2f;
             var y = (size.Y - own.Y) / 2f;
             label.RectTransform.AnchoredPosition = new Vector2(Between(-x, x), Between(-y, y));
-            if (clear.Count > 0 && !Place(label, x, y, clear))
+            if (clear is { Length: > 0 } && !Place(label, x, y, clear))
                 label.SceneObject.SetActive(false);
         }
     }
 
     /// <summary>Whether the fragment stands clear of every kept rectangle where it is.</summary>
-    public static bool IsClear(Label label, IReadOnlyList<Rect> clear)
+    public static bool IsClear(Label label, Rect[] clear)
     {
         var at = label.RectTransform.WorldRect;
         var grown = new Rect(at.X - ClearMargin, at.Y - ClearMargin, at.Width + 2 * ClearMargin, at.Height + 2 * ClearMargin);
@@ -86,7 +89,7 @@ public sealed class FadeTextGroupEffect : Component
     /// Moves the fragment to a free place: its random place if free, other random places, then the first free
     /// place row by row from the top; false when the rect has none.
     /// </summary>
-    private bool Place(Label label, float x, float y, List<Rect> clear)
+    private bool Place(Label label, float x, float y, Rect[] clear)
     {
         var rect = label.RectTransform;
         for (var i = 0; i < RandomTries; i++)

@@ -81,7 +81,7 @@ public sealed class FadeTextGroupEffectTests : CanvasWorld
     [MemberData(nameof(KeptClear))]
     public void No_word_stands_over_a_text_or_a_button_it_is_told_to_keep_clear_of(string name, float[][] parts, bool allShown)
     {
-        var kept = parts.Select(p => Part(p[0], p[1], p[2], p[3])).ToList();
+        var kept = parts.Select(p => Part(p[0], p[1], p[2], p[3])).ToArray();
         effect.keepClear = () => kept;
 
         effect.CreateAndRandomPos();
@@ -116,5 +116,16 @@ public sealed class FadeTextGroupEffectTests : CanvasWorld
         effect.ShowText(3f, 0.2f, Loom.Tweening.Ease.Linear, 1f, Loom.Tweening.Ease.Linear, 1f);
 
         Assert.Empty(effect.textList!);
+    }
+
+    /// <summary>
+    /// The words are placed in the frame that shows them, on the loop: what placing them runs (the kept rectangles
+    /// gathered and tried) is all in the release build's precompiled code, nothing left to be compiled then.
+    /// </summary>
+    [Fact]
+    public void Placing_the_words_runs_only_code_the_release_build_precompiles()
+    {
+        Assert.Empty(FirstUseCompiles.In(typeof(FadeTextGroupEffect)));
+        Assert.Empty(FirstUseCompiles.InMethod(typeof(MistyHarbour.WalkMap.LowSanDisplayer), nameof(MistyHarbour.WalkMap.LowSanDisplayer.ShownTextsAndButtons)));
     }
 }
