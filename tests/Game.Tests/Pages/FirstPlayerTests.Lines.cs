@@ -89,4 +89,28 @@ public sealed partial class FirstPlayerTests
             Assert.NotEmpty(Quads(bag));
         }
     }
+
+    /// <summary>In the lamp gallery, with the shade on its way, the story's box is drawn over every figure of the room.</summary>
+    [Fact]
+    public void A_line_told_in_the_gallery_lies_over_its_figures()
+    {
+        using var game = ContinueAtTheLighthouse("first-player-gallery-line", store => store.SetFloat("WMDemoGalleryDoor", 1f));
+        Walk(game, "Door", "LampGallery");
+        var avg = GameManager.inst!.avgPlayer!;
+        Use(game, "Exit");
+        const string line = "顺着楼梯往上，就是灯室了。";
+        game.Host.StepUntil(() => game.Driver.IsShown(line), "the gallery's line", 600);
+        WaitForWholeLine(game);
+        game.Host.StepSeconds(1);
+        var calls = UIDrawPass.Record().Calls.ToList();
+        var firstOfStory = calls.FindIndex(c => Under(c.Source, avg.SceneObject));
+        Assert.True(firstOfStory >= 0, "the story is not drawn");
+        var figures = Room.SceneObject.GetComponentsInChildren<MistyHarbour.WalkMap.Figures.Walker>().Select(w => w.SceneObject).ToList();
+        Assert.Contains(Room.GetPlayer()!.SceneObject, figures);
+        foreach (var figure in figures)
+        {
+            var last = calls.FindLastIndex(c => Under(c.Source, figure));
+            Assert.True(last < firstOfStory, figure.Path + " is drawn up to " + last + ", over the story drawn from " + firstOfStory);
+        }
+    }
 }

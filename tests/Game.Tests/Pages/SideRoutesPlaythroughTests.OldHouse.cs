@@ -1,3 +1,5 @@
+using Loom;
+using Loom.UI;
 using MistyHarbour.WalkMap.GamePlay;
 using Xunit;
 
@@ -76,10 +78,45 @@ public sealed partial class SideRoutesPlaythroughTests
         ReadUntil(() => Driver.IsShown(ChaseLine), "the chase's line told again");
     }
 
-    /// <summary>Into the old house in 1998, the bear found and given back, and back to the room where the telephone rings.</summary>
-    private void ToTheRingingTelephone()
+    /// <summary>
+    /// By keys alone, with the 1993 rooms walked through the photograph and back to the present before the bear is
+    /// given back or after, while the telephone rings: the telephone shows its prompt as the player walks up to it,
+    /// and E answers it.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void By_keys_after_the_1993_rooms_the_ringing_telephone_shows_its_prompt_and_E_answers_it(bool bearFirst)
     {
+        StartTheWalk("side-oldhouse-keys-" + (bearFirst ? "bear-first" : "memory-first"));
         GoThrough("Lighthouse", "OldHouseDoor", "WMC4S2R1B");
+        if (bearFirst)
+            ToTheRingingTelephone(fromTheFrontDoor: false);
+        GoThrough("WMC4S2R1B", "Photo", "WMC4S2R1A");
+        GoThrough("WMC4S2R1A", "NextDoor", "WMC4S2R2A");
+        GoThrough("WMC4S2R2A", "BackDoor", "WMC4S2R1A");
+        GoThrough("WMC4S2R1A", "PresentDoor", "WMC4S2R1B");
+        if (!bearFirst)
+            ToTheRingingTelephone(fromTheFrontDoor: false);
+
+        var phone = PromptOf(InRoom("Phone"));
+        var player = Walk!.CurMap!.GetPlayer()!;
+        var key = InRoom("Phone").RectTransform!.AnchoredPosition.X < player.Visual.PosX ? Key.A : Key.D;
+        Assert.True(((OldHouseGamePlay)Walk.CurMap.gamePlay!).IsRinging, "the telephone is not ringing");
+        HoldUntil(key, () => IsShown(phone), "walking up to the ringing telephone");
+        Host.Step(30);
+        Assert.True(IsShown(phone), "the telephone's prompt went as the player stopped by it");
+        Assert.True(Driver.IsShown(phone.SceneObject.GetComponentInChildren<Label>()!.Text), "the telephone's prompt has no words on the screen");
+        Driver.PressKey(Key.E);
+        ReadUntil(() => Driver.IsShown(ChaseLine), "the chase's line after E at the telephone");
+        ReadUntil(() => Get(OldHouseGamePlay.DefaultYear1998StateKey) == 2f && RoomIsFree("WMC4S2R1B"), "the chase");
+    }
+
+    /// <summary>Into the old house in 1998, the bear found and given back, and back to the room where the telephone rings.</summary>
+    private void ToTheRingingTelephone(bool fromTheFrontDoor = true)
+    {
+        if (fromTheFrontDoor)
+            GoThrough("Lighthouse", "OldHouseDoor", "WMC4S2R1B");
         GoThrough("WMC4S2R1B", "NextDoor", "WMC4S2R2B");
         GoThrough("WMC4S2R2B", "NextDoor", "WMC4S2R3B");
         Assert.Equal(1f, Get(OldHouseGamePlay.DefaultKeyKey));
