@@ -163,12 +163,25 @@ public class Player : Walker, IGameFigure, IHomeFigure
             blinkTweener?.RewindAndStop();
     }
 
-    /// <summary>Starts (or restarts) the invincibility and its blink.</summary>
+    /// <summary>
+    /// Starts (or restarts) the invincibility and its blink. A blink of colour flashes from the figure's own tint
+    /// and back to it, so that a tinted figure keeps its tint; the figure stays opaque, its parts never showing
+    /// through one another.
+    /// </summary>
     public void GetHurt()
     {
+        if (invincibleCountDown == 0 && blinkTweener is { tweenTarget: TweenTarget.Color } blink)
+        {
+            var tint = blink.ReadColor();
+            blink.startColorValue = tint;
+            blink.targetColorValue = FlashOf(tint);
+        }
         invincibleCountDown = invincibleTime;
         blinkTweener?.RewindAndPlay();
     }
+
+    /// <summary>The hurt flash over a tint: its red kept, its green and blue lowered, fully opaque.</summary>
+    private static Color FlashOf(Color tint) => new(tint.R, tint.G * 0.48f, tint.B * 0.43f, 1f);
 
     public void FaceTo(MapVisual target) => Visual.Dir = target.PosX > Visual.PosX;
 
