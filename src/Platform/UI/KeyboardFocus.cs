@@ -40,6 +40,9 @@ public sealed class KeyboardFocus : IFrameSystem
 
     private KeyboardFocus() => screens = new KeyboardFocusScreens(this);
 
+    /// <summary>Rows of controls the arrows keep to while one of them is focused (a choice list's options).</summary>
+    public KeyboardRows Rows { get; } = new();
+
     /// <summary>The part of the focus that runs after the layout: it follows the screens as they come and go.</summary>
     internal IFrameSystem Screens => screens;
 
@@ -238,6 +241,12 @@ public sealed class KeyboardFocus : IFrameSystem
                 Input.ConsumeKey(key);
                 return;
             }
+            if (Focused != null && Rows.Step(Focused, direction) is { } inRow)
+            {
+                SetFocus(inRow);
+                Input.ConsumeKey(key);
+                return;
+            }
             if (MoveTowards(direction))
                 Input.ConsumeKey(key);
             return;
@@ -370,7 +379,7 @@ public sealed class KeyboardFocus : IFrameSystem
             var along = Vector2.Dot(delta, axis);
             if (along <= 1f)
                 continue;
-            var across = MathF.Abs(delta.X * axis.Y - delta.Y * axis.X);
+            var across = AcrossTo(control.SceneObject, from, axis);
             var score = along + across * 2f;
             if (score < bestScore)
             {
@@ -384,6 +393,19 @@ public sealed class KeyboardFocus : IFrameSystem
         return true;
     }
 
+    /// <summary>
+    /// How far the control lies across the arrow's way from a point: none while the point is within its span on
+    /// that axis, so a wide control (a slider under a row of buttons) is reached straight down as its centre is not.
+    /// </summary>
+    private static float AcrossTo(SceneObject obj, Vector2 from, Vector2 axis)
+    {
+        var rt = obj.RectTransform!;
+        var a = rt.LocalToScreenPoint(rt.Rect.Min);
+        var b = rt.LocalToScreenPoint(rt.Rect.Max);
+        var (low, high, at) = axis.X == 0 ? (MathF.Min(a.X, b.X), MathF.Max(a.X, b.X), from.X) : (MathF.Min(a.Y, b.Y), MathF.Max(a.Y, b.Y), from.Y);
+        return at < low ? low - at : at > high ? at - high : 0f;
+    }
+
     private static bool AnyPointerPressed() =>
         Input.GetPointerButtonDown(PointerButton.Left) || Input.GetPointerButtonDown(PointerButton.Right) || Input.GetPointerButtonDown(PointerButton.Middle);
 
@@ -395,6 +417,7 @@ public sealed class KeyboardFocus : IFrameSystem
         registered.Clear();
         holders.Clear();
         submitClaims.Clear();
+        Rows.Reset();
         Focused = null;
         offered = null;
         frame.Forget();

@@ -84,6 +84,38 @@ public sealed class KeyboardFocusTests : UIWorld
     }
 
     [Fact]
+    public void A_row_keeps_the_arrows_among_its_controls_in_its_order_passing_over_what_cannot_be_reached()
+    {
+        var corner = Listed("Corner", 1700, 1000);
+        var first = Listed("First", 800, 600);
+        var off = Listed("Off", 800, 500);
+        var third = Listed("Third", 800, 400);
+        var outside = Listed("Outside", 1200, 600);
+        off.Interactable = false;
+        var owner = new object();
+        KeyboardFocus.Current.Rows.Set(owner, [first, off, third]);
+        host.Step();
+
+        KeyboardFocus.Current.SetFocus(first);
+        driver.PressKey(Key.Up); // the row's first: the focus stays, the corner above is not reached
+        Assert.Same(first, Focused);
+        driver.PressKey(Key.Right); // across is along the row too
+        Assert.Same(third, Focused);
+        driver.PressKey(Key.Down);
+        Assert.Same(third, Focused);
+        driver.PressKey(Key.Left);
+        Assert.Same(first, Focused);
+
+        // Outside the row the arrows go to the nearest control as ever; a cleared row keeps nothing.
+        KeyboardFocus.Current.SetFocus(outside);
+        driver.PressKey(Key.Left);
+        Assert.Same(first, Focused);
+        KeyboardFocus.Current.Rows.Clear(owner);
+        driver.PressKey(Key.Up);
+        Assert.Same(corner, Focused);
+    }
+
+    [Fact]
     public void A_covered_button_cannot_be_reached_and_loses_the_focus_when_covered()
     {
         var page = Listed("Page", 100, 100);

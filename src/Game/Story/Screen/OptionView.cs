@@ -42,6 +42,9 @@ public sealed class OptionView : Component
 
     public IReadOnlyList<OptionRenderer> Items => optionRendererManager?.itemList ?? [];
 
+    /// <summary>Whether the shown options take a choice now (faded in, not yet chosen nor run out).</summary>
+    public bool TakesChoice { get; private set; }
+
     public void Init()
     {
         var template = optionTemplate ?? throw new InvalidOperationException(Name + " has no option template");
@@ -116,6 +119,7 @@ public sealed class OptionView : Component
             item.CheckStartCountDown();
         OptionRenderer? clicked = null;
         ClickWaits.ListenAnyBtnClick(items, item => clicked = item, true);
+        TakesChoice = true;
         var elapsed = 0f;
         while (clicked == null)
         {
@@ -127,6 +131,7 @@ public sealed class OptionView : Component
             }
             yield return null;
         }
+        TakesChoice = false;
         foreach (var item in items)
             item.StopCountDown();
         if (clicked == null && timeUpText != null)

@@ -5,13 +5,21 @@ namespace MistyHarbour.Story.Screen;
 
 /// <summary>
 /// The desktop's keys on the story screen, beside its clicks: while a line waits and nothing covers it, Space or
-/// Enter advance it (as a click on the text does) and the wheel turned up opens the backlog; while a choice is
-/// offered, the number keys 1 to 9 take the shown option of that place and the wheel turned up opens the backlog too. A control the keyboard focused first is
-/// pressed by Enter and Space instead (the focus service does that).
+/// Enter advance it (as a click on the text does) and the wheel turned up opens the backlog. When a choice is
+/// offered its first option takes the focus (with its ring) and keeps it among the options: Space or Enter take
+/// the focused one, the arrows and Tab move between them, the number keys 1 to 9 take the shown option of that
+/// place, and the wheel turned up opens the backlog too. A new line or choice never finds the focus left on a
+/// button round it (the corner's menu, save or backlog), so the line keys always reach the line or the choice.
 /// </summary>
 public sealed class StoryKeys
 {
     private readonly StoryTellerUI screen;
+
+    /// <summary>The line last seen waiting, so a new one is known.</summary>
+    private string? waitingLine;
+
+    /// <summary>Whether the choice on screen has been given the focus once.</summary>
+    private bool choiceFocused;
 
     public StoryKeys(StoryTellerUI screen) => this.screen = screen;
 
@@ -23,29 +31,40 @@ public sealed class StoryKeys
 
     public void Step()
     {
-        if (PickChoiceByNumber())
+        if (ShownChoice() is { } choice)
         {
+            waitingLine = null;
+            KeyboardFocus.Current.ReleaseSubmit(this);
+            if (choice.View.TakesChoice)
+                KeepFocusOnChoice(choice.Buttons);
+            PickChoiceByNumber(choice.Buttons);
             // The backlog opens over a choice as it does over a line.
             if (Input.ScrollDelta.Y > 0)
                 OpenBacklog();
             return;
         }
+        choiceFocused = false;
+        KeyboardFocus.Current.Rows.Clear(this);
         var waits = LineWaits;
         if (waits)
             KeyboardFocus.Current.ClaimSubmit(this);
         else
             KeyboardFocus.Current.ReleaseSubmit(this);
-        if (waits)
-        {
-            if (Input.TakeKeyDown(Key.Space) || Input.TakeKeyDown(Key.Enter))
-                screen.dialogueTextDisplayer!.nextDialogueBtn!.Press();
-            else if (Input.ScrollDelta.Y > 0)
-                OpenBacklog();
-        }
+        if (!waits)
+            return;
+        LeaveCornerOnNewLine();
+        if (Input.TakeKeyDown(Key.Space) || Input.TakeKeyDown(Key.Enter))
+            screen.dialogueTextDisplayer!.nextDialogueBtn!.Press();
+        else if (Input.ScrollDelta.Y > 0)
+            OpenBacklog();
     }
 
     /// <summary>Lets go of the keys when the screen goes.</summary>
-    public void Release() => KeyboardFocus.Current.ReleaseSubmit(this);
+    public void Release()
+    {
+        KeyboardFocus.Current.ReleaseSubmit(this);
+        KeyboardFocus.Current.Rows.Clear(this);
+    }
 
     private void OpenBacklog()
     {
@@ -55,26 +74,62 @@ public sealed class StoryKeys
             screen.OpenBacklog();
     }
 
-    /// <summary>A number key while a choice is offered takes that option; true when a choice is on screen.</summary>
-    private bool PickChoiceByNumber()
+    /// <summary>A line that has just come up takes the focus off whatever was focused for the line before.</summary>
+    private void LeaveCornerOnNewLine()
+    {
+        var line = screen.dialogueTextDisplayer?.proDialogueText?.Text;
+        if (line == waitingLine)
+            return;
+        waitingLine = line;
+        if (KeyboardFocus.Current.Focused != null)
+            KeyboardFocus.Current.ClearFocus();
+    }
+
+    /// <summary>The choice list on screen with the buttons of its shown options; none else.</summary>
+    private (OptionView View, List<Button> Buttons)? ShownChoice()
     {
         foreach (var view in new[] { screen.textOnlyOptionView, screen.optionView })
         {
             if (view == null || !view.SceneObject.ActiveInHierarchy)
                 continue;
-            var shown = view.Items.Where(i => i.SceneObject.ActiveInHierarchy && i.button != null).ToList();
-            if (shown.Count == 0 || !KeyboardFocus.IsReachable(shown[0].button!.SceneObject))
+            var shown = view.Items.Where(i => i.SceneObject.ActiveInHierarchy && i.button != null).Select(i => i.button!).ToList();
+            if (shown.Count == 0 || !KeyboardFocus.IsReachable(shown[0].SceneObject))
                 continue;
-            for (var n = 0; n < Math.Min(9, shown.Count); n++)
-            {
-                if (Input.TakeKeyDown(Key.Alpha1 + n))
-                {
-                    shown[n].button!.Press();
-                    break;
-                }
-            }
-            return true;
+            return (view, shown);
         }
-        return false;
+        return null;
+    }
+
+    /// <summary>
+    /// While a choice is offered the focus stays on its options: the first that can be taken gets it when the
+    /// list comes up, when the focused option runs out, and when Tab or anything else took it off the list.
+    /// </summary>
+    private void KeepFocusOnChoice(List<Button> buttons)
+    {
+        var focus = KeyboardFocus.Current;
+        focus.Rows.Set(this, buttons);
+        if (focus.Focused is Button focused && buttons.Contains(focused))
+            return;
+        if (buttons.FirstOrDefault(b => KeyboardFocus.IsReachable(b)) is not { } first)
+            return;
+        // The list just came up: a key pressed a moment ago was meant for the line before it.
+        if (choiceFocused)
+            focus.SetFocus(first);
+        else
+            focus.Offer(first);
+        choiceFocused = true;
+    }
+
+    /// <summary>A number key while a choice is offered takes that option.</summary>
+    private static void PickChoiceByNumber(List<Button> shown)
+    {
+        for (var n = 0; n < Math.Min(9, shown.Count); n++)
+        {
+            if (Input.TakeKeyDown(Key.Alpha1 + n))
+            {
+                shown[n].Press();
+                break;
+            }
+        }
     }
 }

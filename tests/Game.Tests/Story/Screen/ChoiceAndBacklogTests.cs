@@ -52,18 +52,19 @@ public sealed class ChoiceAndBacklogTests : IDisposable
     {
         Run(List.CorWaitForOptionSelection(Choice(new OptionData { text = "A" }, new OptionData { text = "B" }), new NodeControlData(), new PlayerData()));
         world.Host.StepSeconds(OptionView.FadeInTime + 0.5);
-        var first = List.Items[0].Button;
-        var normal = first.TargetGraphic!.StateTint;
+        // The second option: the first holds the keyboard's focus, which lights it as well.
+        var hovered = List.Items[1].Button;
+        var normal = hovered.TargetGraphic!.StateTint;
 
-        world.Driver.MoveTo(Loom.Headless.TestDriver.CenterOf(first.SceneObject));
+        world.Driver.MoveTo(Loom.Headless.TestDriver.CenterOf(hovered.SceneObject));
         world.Host.Step();
-        Assert.Equal(first.Colors.Highlighted, first.TargetGraphic.StateTint);
-        Assert.NotEqual(normal, first.TargetGraphic.StateTint);
-        Assert.NotEqual(Loom.UI.ColorBlock.Default.Highlighted, first.Colors.Highlighted);
+        Assert.Equal(hovered.Colors.Highlighted, hovered.TargetGraphic.StateTint);
+        Assert.NotEqual(normal, hovered.TargetGraphic.StateTint);
+        Assert.NotEqual(Loom.UI.ColorBlock.Default.Highlighted, hovered.Colors.Highlighted);
 
-        world.Driver.MoveTo(Loom.Headless.TestDriver.CenterOf(List.Items[1].Button.SceneObject));
+        world.Driver.MoveTo(Loom.Headless.TestDriver.CenterOf(List.Items[0].Button.SceneObject));
         world.Host.Step();
-        Assert.Equal(normal, first.TargetGraphic.StateTint);
+        Assert.Equal(normal, hovered.TargetGraphic.StateTint);
     }
 
     [Fact]
