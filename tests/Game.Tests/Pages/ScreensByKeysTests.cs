@@ -50,6 +50,8 @@ public sealed partial class ScreensByKeysTests
         game.Host.StepSeconds(ChapterPage.SlideTime + 0.1);
         Assert.Same(pier, board.curSelect);
         Assert.True(PageViewData.MapView.IsLoaded);
+        // The way there is the next key: the ring has gone on to the enter button.
+        MistyHarbour.Tests.Support.FocusRing.AssertOn(board.enterBtn, "the enter button");
 
         game.Driver.PressKey(Key.Enter);
         game.Host.StepUntil(() => !PageViewData.MapView.IsLoaded, "the chooser to go to the pier", 300);

@@ -43,6 +43,9 @@ public class LongClickButton : Component, IPointerDownHandler, IPointerUpHandler
 
     public bool CanTakeKeyboardFocus => IsActiveAndEnabled;
 
+    /// <summary>Whether a screen that comes up passes over it for its first focus (a reset held to restore).</summary>
+    public bool LeavesScreen { get; set; }
+
     public void OnKeyboardFocus(bool focused)
     {
     }

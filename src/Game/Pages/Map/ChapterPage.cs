@@ -16,7 +16,8 @@ namespace MistyHarbour.Pages.Map;
 /// The board of map buttons. Choosing a map opens its card and slides the enter button up; pressing elsewhere
 /// clears the choice. Entering leaves "GoToMap_" + the map's entry room in the flow, or only closes for the
 /// home; an explored map shows a notice instead. The notice runs on the page stack, so it removes its own entry
-/// even when the chooser has gone, and enter is ignored while it shows or while the enter button slides.
+/// even when the chooser has gone, and enter is ignored while it shows or while the enter button slides. A map
+/// chosen by keys passes the focus on to the enter button.
 /// </summary>
 public sealed class ChapterPage : Component, IPointerDownHandler
 {
@@ -109,6 +110,16 @@ public sealed class ChapterPage : Component, IPointerDownHandler
         if (enterBtn != null)
             ElementPlacement.MoveAside(enterBtn.RectTransform, Vector2.Zero, SlideTime, Ease.OutQuad);
         txtEnter?.Localize(button.CanEnter ? EnterKey : ExploredKey);
+        if (KeyboardFocus.Current.Focused == button)
+            StartRoutine(CorFocusEnter(button));
+    }
+
+    /// <summary>A map chosen by keys hands the focus to the enter button once it is up, so going there is one key.</summary>
+    private IEnumerator CorFocusEnter(ChapterBtn chosen)
+    {
+        yield return TimedWaits.WaitForSeconds(SlideTime);
+        if (enterBtn != null && curSelect == chosen && KeyboardFocus.Current.Focused == chosen && KeyboardFocus.IsReachable(enterBtn))
+            KeyboardFocus.Current.SetFocus(enterBtn);
     }
 
     /// <summary>Enter on the map already chosen goes there, as the enter button does; false for any other map.</summary>

@@ -111,6 +111,8 @@ public sealed class SetView : PageView
         resetHint?.ClearLocalize();
         if (resetBtn != null)
         {
+            // Like a way out, the reset is never where the keys land by themselves: the page starts on its rows.
+            resetBtn.LeavesScreen = true;
             resetBtn.onClick = () => ShowResetHint(ResetHowKey);
             resetBtn.onLongClick = RestoreDefaults;
         }

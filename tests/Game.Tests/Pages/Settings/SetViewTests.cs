@@ -130,6 +130,27 @@ public sealed class SetViewTests : IDisposable
     }
 
     [Fact]
+    public void By_keys_the_page_starts_on_its_first_row_and_the_arrows_go_down_through_the_volume_slider()
+    {
+        OpenSettings();
+        world.Host.StepSeconds(KeyboardFocus.SettleSeconds + 0.1);
+        MistyHarbour.Tests.Support.FocusRing.AssertOn(Page.displayToggles[0], "the first screen mode");
+        Assert.NotSame(Page.resetBtn, KeyboardFocus.Current.Focused);
+
+        world.Driver.PressKey(Key.Down);
+        Assert.Same(Page.languageToggles[0], KeyboardFocus.Current.Focused);
+        world.Driver.PressKey(Key.Down);
+        MistyHarbour.Tests.Support.FocusRing.AssertOn(Page.sldVolume, "the volume slider");
+        world.Driver.PressKey(Key.Down);
+        Assert.Contains(KeyboardFocus.Current.Focused, Page.otherToggles.Cast<IKeyboardFocusable>());
+        world.Driver.PressKey(Key.Up);
+        Assert.Same(Page.sldVolume, KeyboardFocus.Current.Focused);
+
+        // The reset is still reached on purpose, by Tab.
+        Assert.Contains(Page.resetBtn!, KeyboardFocus.Current.Reachable());
+    }
+
+    [Fact]
     public void The_volume_slider_starts_at_the_master_volume_and_moves_it_at_once()
     {
         sound.SetAudioVolume(0.25f);
