@@ -112,4 +112,16 @@ public sealed class TutorialViewTests : IDisposable
             Assert.Contains(key, card, StringComparison.Ordinal);
         Assert.Contains(hiding, card, StringComparison.Ordinal);
     }
+
+    [Theory]
+    [InlineData("zh-hans", "角色受到攻击")]
+    [InlineData("zh-hant", "角色受到攻擊")]
+    public void The_last_picture_card_says_the_figure_is_struck_in_both_chinese_tables(string language, string words)
+    {
+        var table = System.Text.Json.JsonDocument.Parse(File.ReadAllText(
+            Path.Combine(MistyHarbour.Boot.ContentLocator.FindRoot()!, "Language", language + ".json")));
+        var view = new Loom.SceneObject("Card").AddComponent<TutorialView>();
+        var card = table.RootElement.GetProperty(view.config[9].TextKey).GetString()!;
+        Assert.StartsWith(words, card, StringComparison.Ordinal);
+    }
 }
