@@ -26,11 +26,33 @@ public static class PromptPlacement
     public static Rect HeadOf(Rect figure) =>
         new(figure.XMin, figure.YMax - figure.Height * HeadShare, figure.Width, figure.Height * HeadShare);
 
+    /// <summary>The area a figure takes on the screen: its own rect and whatever its pictures draw past it.</summary>
+    public static Rect FigureArea(SceneObject figure, Rect rect)
+    {
+        ArgumentNullException.ThrowIfNull(figure);
+        var min = rect.Min;
+        var max = rect.Max;
+        foreach (var picture in figure.GetComponentsInChildren<Loom.Media.Figures.UIFigure>())
+        {
+            if (picture.DrawnWorldRect() is not { } drawn)
+                continue;
+            min = Vector2.Min(min, drawn.Min);
+            max = Vector2.Max(max, drawn.Max);
+        }
+        return Rect.FromMinMax(min, max);
+    }
+
     /// <summary>
     /// Places the prompt: back at its own place, lifted over the figure when it covers the head (and over the
     /// prompts already placed above the figure that it would then lie on), then moved inside the screen.
     /// </summary>
-    public static void Place(RectTransform prompt, Rect screen, Rect? figure, IReadOnlyList<Rect> above)
+    public static void Place(RectTransform prompt, Rect screen, Rect? figure, IReadOnlyList<Rect> above) => Place(prompt, screen, figure, figure, above);
+
+    /// <summary>
+    /// Places the prompt off the head of the figure's rect and off the head of what its pictures draw
+    /// (<paramref name="drawn"/>, which may reach past the rect), otherwise as <see cref="Place(RectTransform, Rect, Rect?, IReadOnlyList{Rect})"/>.
+    /// </summary>
+    public static void Place(RectTransform prompt, Rect screen, Rect? figure, Rect? drawn, IReadOnlyList<Rect> above)
     {
         ArgumentNullException.ThrowIfNull(prompt);
         ArgumentNullException.ThrowIfNull(above);
@@ -42,9 +64,9 @@ public static class PromptPlacement
         prompt.AnchoredPosition = home;
         var at = prompt.WorldRect;
         var move = Vector2.Zero;
-        if (figure is { } body && at.Overlaps(HeadOf(body)))
+        if (figure is { } body && (at.Overlaps(HeadOf(body)) || drawn is { } pictures && at.Overlaps(HeadOf(pictures))))
         {
-            var bottom = body.YMax + Gap;
+            var bottom = MathF.Max(body.YMax, drawn?.YMax ?? body.YMax) + Gap;
             foreach (var other in above)
             {
                 var lifted = Shifted(at, new Vector2(0f, bottom - at.YMin));

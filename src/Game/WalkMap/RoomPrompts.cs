@@ -175,21 +175,23 @@ internal sealed class RoomPrompts(WalkMap room, IReadOnlyList<InteractiveItem> i
         var screen = container.WorldRect;
         var player = Figure;
         var figure = player is { SceneObject.ActiveInHierarchy: true } shown ? shown.RectTransform.WorldRect : (Rect?)null;
+        // The figure as drawn: its pictures reach above its rect, and a prompt clears the head they draw too.
+        var drawn = player is { SceneObject.ActiveInHierarchy: true } && figure is { } rect ? PromptPlacement.FigureArea(player.SceneObject, rect) : (Rect?)null;
         var placed = new List<Rect>();
         if (player?.interactiveButton is { SceneObject.ActiveInHierarchy: true, RectTransform: { } own })
         {
-            PromptPlacement.Place(own, screen, null, placed);
+            PromptPlacement.Place(own, screen, drawn, drawn, placed);
             placed.Add(own.WorldRect);
         }
         // A standing button is read off the head and inside the view like the others; the stretch the player shows
         // it from stays where it stands by itself.
         if (shownStandingPrompt is { IsDestroyed: false, SceneObject.ActiveInHierarchy: true, RectTransform: { } standing })
         {
-            PromptPlacement.Place(standing, screen, figure, placed);
+            PromptPlacement.Place(standing, screen, figure, drawn, placed);
             placed.Add(standing.WorldRect);
         }
         if (currentItem?.interactiveBtn is { SceneObject.ActiveInHierarchy: true, RectTransform: { } itemPrompt })
-            PromptPlacement.Place(itemPrompt, screen, figure, placed);
+            PromptPlacement.Place(itemPrompt, screen, figure, drawn, placed);
     }
 
     /// <summary>

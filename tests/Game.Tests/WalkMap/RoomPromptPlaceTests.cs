@@ -81,6 +81,9 @@ public sealed class RoomPromptPlaceTests
             var where = room + "/" + item.SceneObject.Name + ": its prompt " + prompt;
             Assert.True(Inside(prompt, screen), where + " is not wholly on the screen " + screen);
             Assert.False(prompt.Overlaps(head), where + " covers the player's head " + head);
+            // The head as it is drawn: the top of what the figure's own pictures cover.
+            if (DrawnFigure(player) is { } drawn)
+                Assert.False(prompt.Overlaps(PromptPlacement.HeadOf(drawn)), where + " covers the head drawn at " + PromptPlacement.HeadOf(drawn) + " (figure drawn over " + drawn + ")");
             Assert.Contains(shown.SceneObject, EventSystemHits(prompt.Center));
             foreach (var (name, button) in ScreenButtons(page, map))
             {
@@ -137,6 +140,8 @@ public sealed class RoomPromptPlaceTests
         var head = PromptPlacement.HeadOf(player.RectTransform.WorldRect);
         Assert.True(Inside(drawn, screen), room + "/" + path + " " + drawn + " is not wholly on the screen " + screen);
         Assert.False(drawn.Overlaps(head), room + "/" + path + " " + drawn + " covers the player's head " + head);
+        if (DrawnFigure(player) is { } figure)
+            Assert.False(drawn.Overlaps(PromptPlacement.HeadOf(figure)), room + "/" + path + " " + drawn + " covers the head drawn at " + PromptPlacement.HeadOf(figure));
         Assert.Contains(button.SceneObject, EventSystemHits(drawn.Center));
         var pressed = 0;
         button.OnClick.AddListener(() => pressed++);
@@ -215,6 +220,19 @@ public sealed class RoomPromptPlaceTests
             world.Host.Step();
         }
         return false;
+    }
+
+    /// <summary>What the figure's own pictures cover on the screen, its prompt left out; none when nothing of it is drawn.</summary>
+    private static Rect? DrawnFigure(MistyHarbour.WalkMap.Figures.Player player)
+    {
+        var prompt = player.interactiveButton?.SceneObject;
+        var quads = UIDrawPass.Record().Calls.OfType<Loom.Rendering.QuadCall>()
+            .Where(c => c.Quad.Color.A > 0f && Ancestors(c.Source.SceneObject).Contains(player.SceneObject) && (prompt == null || !Ancestors(c.Source.SceneObject).Contains(prompt)))
+            .SelectMany(c => new[] { c.Quad.BottomLeft, c.Quad.TopLeft, c.Quad.TopRight, c.Quad.BottomRight })
+            .ToList();
+        if (quads.Count == 0)
+            return null;
+        return Rect.FromMinMax(quads.Aggregate(System.Numerics.Vector2.Min), quads.Aggregate(System.Numerics.Vector2.Max));
     }
 
     private static Rect Shift(Rect area, System.Numerics.Vector2 by) => new(area.X + by.X, area.Y + by.Y, area.Width, area.Height);

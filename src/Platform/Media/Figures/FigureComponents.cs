@@ -325,6 +325,27 @@ public sealed class UIFigure : Graphic, Loom.Media.Sequencer.ISequenceAnimated, 
 
     public void SetAnimationTime(int layer, float seconds, float weight) => Figure.SetAnimationTime(layer, seconds, weight);
 
+    /// <summary>
+    /// The area the figure's pictures cover on the screen in its pose now, which may reach past its own rect (the
+    /// hair, a raised arm); none while it draws no picture.
+    /// </summary>
+    public Rect? DrawnWorldRect()
+    {
+        if (Figure.Player is not { } player || player.BuildMesh().Count == 0)
+            return null;
+        var bounds = player.LastMeshBounds;
+        var m = RectTransform.LocalToWorld;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var corner in (ReadOnlySpan<Vector2>)[bounds.Min, new Vector2(bounds.XMin, bounds.YMax), bounds.Max, new Vector2(bounds.XMax, bounds.YMin)])
+        {
+            var world = Vector3.Transform(new Vector3(corner, 0), m).XY();
+            min = Vector2.Min(min, world);
+            max = Vector2.Max(max, world);
+        }
+        return Rect.FromMinMax(min, max);
+    }
+
     protected internal override void OnPopulateMesh(MeshBuilder mesh)
     {
         if (Figure.Player is not { } player)

@@ -199,6 +199,32 @@ public sealed class FigureTests : IDisposable
     }
 
     [Fact]
+    public void UI_figure_tells_the_area_its_pictures_are_drawn_over_past_its_rect()
+    {
+        var canvas = SceneObject.CreateUI("Canvas");
+        canvas.AddComponent<Loom.UI.Canvas>();
+        var figure = Loom.Media.Figures.UIFigure.Spawn(canvas, Keeper());
+        figure.RectTransform.SizeDelta = new System.Numerics.Vector2(4, 4);
+        figure.Figure.SetAnimation(0, "wave", loop: false);
+        host.Step(15);
+
+        var corners = Loom.UI.UIDrawPass.Record().Calls.OfType<Loom.Rendering.QuadCall>()
+            .SelectMany(c => new[] { c.Quad.BottomLeft, c.Quad.TopLeft, c.Quad.TopRight, c.Quad.BottomRight }).ToList();
+        var drawn = Rect.FromMinMax(corners.Aggregate(System.Numerics.Vector2.Min), corners.Aggregate(System.Numerics.Vector2.Max));
+        var told = figure.DrawnWorldRect();
+        Assert.NotNull(told);
+        Assert.Equal(drawn.XMin, told.Value.XMin, 2);
+        Assert.Equal(drawn.YMin, told.Value.YMin, 2);
+        Assert.Equal(drawn.XMax, told.Value.XMax, 2);
+        Assert.Equal(drawn.YMax, told.Value.YMax, 2);
+        // The pictures reach well past the figure's own small rect.
+        Assert.True(told.Value.Height > figure.RectTransform.WorldRect.Height * 2);
+
+        figure.Figure.Data = null;
+        Assert.Null(figure.DrawnWorldRect());
+    }
+
+    [Fact]
     public void An_animator_state_clocks_the_figure_track_of_its_layer()
     {
         var figure = new SceneObject("keeper").AddComponent<SceneFigure>();
