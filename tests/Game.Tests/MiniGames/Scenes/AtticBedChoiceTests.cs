@@ -96,7 +96,17 @@ public sealed class AtticBedChoiceTests : IDisposable
             "the door of light", 600);
         var item = ShippedGame.Room.SceneObject.Find("Content/WalkLine/LightDoor")!.GetComponent<InteractiveObjectPlus>()!;
         ShippedGame.Room.GetPlayer()!.Visual.PosX = item.RectTransform.AnchoredPosition.X;
-        Host.StepUntil(() => item.btn!.SceneObject.ActiveInHierarchy, "the door's button", 120);
+        Host.StepUntil(() => item.btn!.SceneObject.ActiveInHierarchy && ShippedGame.Room.IsStandingPromptShown(item.btn), "the door's button", 120);
+        // The view comes to rest on the player first; the button is clicked where it is then drawn.
+        var at = Loom.Headless.TestDriver.CenterOf(item.btn!.SceneObject);
+        for (var frame = 0; frame < 240; frame++)
+        {
+            Host.Step();
+            var now = Loom.Headless.TestDriver.CenterOf(item.btn.SceneObject);
+            if (now == at)
+                break;
+            at = now;
+        }
         game.Driver.Click(item.btn!);
         game.WaitForWalk("Lighthouse");
     }
