@@ -146,9 +146,9 @@ def closeup_window():
         {"$type": "Image", "Sprite": {"$asset": UI + "panel.png"}, "RaycastTarget": True},
         {"$type": "WalkGameWindow", "hideInteractiveBtn": True, "closeBtn": ref(win + "/CloseBtn", "Button")},
     ], [
-        node("Shot", rect(1280, 720, 0, 30), [{"$type": "Image", "Sprite": {"$asset": ART + "forest_closeup.png"}, "Color": "#FFFFFF00", "RaycastTarget": False}]),
+        node("Shot", rect(1152, 648, 0, 40), [{"$type": "Image", "Sprite": {"$asset": ART + "forest_closeup.png"}, "Color": "#FFFFFF00", "RaycastTarget": False}]),
         plain_button("CloseBtn", window_close_rect(), "puzzle_room_close"),
-        keys_hint("keys_close_window", -370),
+        keys_hint("keys_close_window", -310),
     ], active=False)
 
 
