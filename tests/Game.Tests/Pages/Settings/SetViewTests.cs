@@ -18,9 +18,16 @@ public sealed class SetViewTests : IDisposable
         ["设置"] = "设置", [SetView.ResetHowKey] = "hold to reset", [SetView.ResetDoneKey] = "reset done",
     };
 
-    private readonly PageWorld world = new(Texts,
-        (PageViewData.AvgScene, TestPage.Template("AvgScene", "读完了")));
-    private readonly SoundPlayer sound = SoundPlayer.Create();
+    private readonly PageWorld world;
+    private readonly SoundPlayer sound;
+
+    public SetViewTests()
+    {
+        // Each test starts from no stored choice: a mute or a text speed left by the test before would show.
+        Prefs.DeleteAll();
+        world = new PageWorld(Texts, (PageViewData.AvgScene, TestPage.Template("AvgScene", "读完了")));
+        sound = SoundPlayer.Create();
+    }
 
     public void Dispose()
     {
@@ -35,6 +42,8 @@ public sealed class SetViewTests : IDisposable
     {
         world.Show(PageViewData.AvgScene);
         var routine = world.Open(PageViewData.SetView);
+        // The page's controls listen from their first frame on screen.
+        world.Host.Step();
         Assert.Equal(["AvgScene", "SetView"], world.Stack);
         return routine;
     }
