@@ -146,4 +146,28 @@ public sealed partial class ScreensByKeysTests
         game.Host.Step(3);
         Assert.Same(title.tutorialBtn, Focused);
     }
+
+    [Fact]
+    public void Escape_out_of_the_ending_collection_brings_the_title_back_on_its_button()
+    {
+        using var game = new ShippedGame("collection-by-keys", beforeBoot: () =>
+        {
+            var record = new MistyHarbour.Story.State.PlayerData();
+            record.SetBool("C1_FogArrives_C1_S1_HarbourBell", true);
+            SaveLoadManager.SaveStage(record);
+        }, agree: false);
+        game.AgreeToTitle();
+        var title = (StartPage)PageViewData.StartPage.pageView!;
+        TabTo(game, title.endingCollectionBtn!, "the ending collection's button");
+        game.Driver.PressKey(Key.Enter);
+        game.Host.StepUntil(() => game.Pages.GetMainPageViewData() == PageViewData.EndingCollectionView
+            && Focused != null && !KeyboardFocus.Current.IsSettling, "the collection with its first focus", 600);
+
+        game.Driver.PressKey(Key.Escape);
+        game.Host.StepUntil(() => PageViewData.StartPage.pageView is StartPage { IsActiveAndEnabled: true } back && back != title
+            && Focused != null, "the title back with a focus", 600);
+        var again = (StartPage)PageViewData.StartPage.pageView!;
+        Assert.Same(again.endingCollectionBtn, Focused);
+        FocusRing.AssertOn(again.endingCollectionBtn!, "the ending collection's button");
+    }
 }

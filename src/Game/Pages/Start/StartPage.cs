@@ -78,6 +78,9 @@ public sealed class StartPage : PageView
         yield return base.CorInitView(flow);
         flow.isEndingCollectionMode = false;
         RefreshSaveButtons();
+        // Back from the collection, the keys pick up where the player left: on its button.
+        endingCollectionBtn?.IsScreenDefault = flow.cameBackFromEndingCollection;
+        flow.cameBackFromEndingCollection = false;
         StoryStop.s_isStop = false;
         icpBtn?.SceneObject.SetActive(true);
         healthyGamePrinciple?.SetActive(true);

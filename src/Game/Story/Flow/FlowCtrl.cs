@@ -29,6 +29,9 @@ public sealed class FlowCtrl : IBreakFlag
     public bool isSaveMode;
     public bool isEndingCollectionMode;
 
+    /// <summary>Set when the ending collection was left without a run: the title that comes back starts on its button.</summary>
+    public bool cameBackFromEndingCollection;
+
     public bool IsBreak => BackToStartPage || LoadGameAndRestart;
 
     /// <summary>True while no outing has been spent today ("PlayerPowerKey" is 2).</summary>

@@ -90,7 +90,10 @@ public sealed class GameMainLoop(GameManager owner, PlayActivityAnalytics activi
                 case TitleChoice.EndingCollection:
                     yield return pages.CorShowPage(StagePage.EndingCollectionView, flow);
                     if (flow.playerData == null)
+                    {
+                        flow.cameBackFromEndingCollection = true;
                         continue;
+                    }
                     break;
                 default:
                     Log.Error("unknown title command, the title is shown again: " + command);

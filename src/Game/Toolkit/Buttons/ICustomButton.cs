@@ -140,6 +140,9 @@ public abstract class ICustomButton : Component, IPointerEnterHandler, IPointerE
 
     public bool LeavesScreen => leavesScreen;
 
+    /// <summary>Whether a screen that comes up focuses this button first (the one the player came back from).</summary>
+    public bool IsScreenDefault { get; set; }
+
     /// <summary>The focused button looks as the hovered one does.</summary>
     public void OnKeyboardFocus(bool focused)
     {
