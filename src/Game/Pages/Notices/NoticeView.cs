@@ -5,6 +5,7 @@ using Loom.Tweening;
 using Loom.UI;
 using MistyHarbour.Story.Segments;
 using MistyHarbour.Toolkit;
+using MistyHarbour.Toolkit.Text;
 using MistyHarbour.Toolkit.TweenOwnership;
 using MV.Avg;
 
@@ -12,7 +13,8 @@ namespace MistyHarbour.Pages.Notices;
 
 /// <summary>
 /// The notice overlay: a one-line text, with an icon for map, chat and forum notices, that a line sweeps in,
-/// stays and fades out (3 s at time scale 1), and then ends. A notice made of text keys shows through them, so a
+/// stays long enough to be read (at least <see cref="stayTime"/>, longer for a long text) and fades out with its
+/// ground, and then ends; the ground is drawn only while the text is. A notice made of text keys shows through them, so a
 /// change of language while it is up reaches it too.
 /// </summary>
 public sealed class NoticeView : PageView
@@ -96,6 +98,9 @@ public sealed class NoticeView : PageView
         yield return CorShow();
     }
 
+    /// <summary>How long the whole text stays up: its reading time, and never less than <see cref="stayTime"/>.</summary>
+    public float StayTime => ReadingTime.Seconds(noticeText?.Text, stayTime);
+
     /// <summary>The sweep, stay and fade.</summary>
     public IEnumerator CorShow()
     {
@@ -115,7 +120,7 @@ public sealed class NoticeView : PageView
 
         if (fadeGroup != null)
             Record(fadeGroup.FadeTo(1f, contentFadeInTime).WithEase(contentFadeInEase));
-        yield return TimedWaits.WaitForSeconds(contentFadeInTime + stayTime);
+        yield return TimedWaits.WaitForSeconds(contentFadeInTime + StayTime);
 
         if (line != null)
             Record(line.FadeTo(0f, contentFadeOutTime).WithEase(contentFadeOutEase));
