@@ -210,6 +210,17 @@ public sealed class EndingCollectionViewTests : IDisposable
         // A page button with no page that way is off.
         Assert.Equal(index > 0, Page.prevChapterButton!.Interactable);
         Assert.Equal(index < 3, Page.nextChapterButton!.Interactable);
+        // ... and looks it: its arrow is drawn dim, a button that leads on is drawn whole.
+        Assert.Equal(index > 0 ? "lit" : "dim", DrawnLook(Page.prevChapterButton));
+        Assert.Equal(index < 3 ? "lit" : "dim", DrawnLook(Page.nextChapterButton));
+    }
+
+    /// <summary>How a page button's arrow is drawn: "lit" at full strength, "dim" at under half, else its opacity.</summary>
+    private static string DrawnLook(Loom.UI.Button button)
+    {
+        var arrow = Loom.UI.UIDrawPass.Record().Calls.OfType<Loom.Rendering.TextCall>()
+            .Where(c => c.Source.SceneObject.IsChildOf(button.SceneObject)).Select(c => c.Text.Color.A).DefaultIfEmpty(0f).Max();
+        return arrow > 0.9f ? "lit" : arrow is > 0.05f and < 0.5f ? "dim" : arrow.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     [Fact]
