@@ -47,6 +47,8 @@ STORY = [
     # The chase is started by the story: its last line leaves the command that turns the house to the chase.
     ("oldhouse_phone_2", None, "oldhouse_phone_2", True, [{"type": "+", "key": "WalkMapEvent", "value": "SetFloat_" + STATE + "_2"}]),
     ("oldhouse_chase", PLAYER, "oldhouse_chase_1", True, []),
+    # Told as the chase reaches the doors room, before the thing follows in: which door leads on.
+    ("oldhouse_doors", PLAYER, "oldhouse_doors_1", True, []),
 ]
 
 # key: (zh-hans, zh-hant, en, ja)
@@ -83,6 +85,20 @@ TEXTS = {
     "oldhouse_chase_1": ("灯在闪……前门外有什么东西要进来了！得往屋里面躲，别让它看见我！", "燈在閃……前門外有什麼東西要進來了！得往屋裡面躲，別讓牠看見我！",
                          "The lights flicker... something is coming in at the front door! Further into the house, before it sees me!",
                          "明かりが瞬いている……玄関から何かが入ってくる！見つかる前に家の奥へ逃げないと！"),
+    "oldhouse_doors_1": ("它就跟在后面！三扇门……只有四号门的门缝下透着光——那是里屋，快进去！",
+                         "牠就跟在後面！三扇門……只有四號門的門縫下透著光——那是裡屋，快進去！",
+                         "It's right behind me! Three doors... light shows only under door four: that's the back room. In, quick!",
+                         "すぐ後ろに来てる！ドアが三つ……四番のドアの下だけ光が漏れてる――奥の部屋だ、早く！"),
+    # The telephone before it rings: what it is waiting for.
+    "oldhouse_phone_quiet_1": ("一部老电话，听筒里什么声音都没有。屋子里面好像有人——先去里面看看。",
+                               "一部老電話，聽筒裡什麼聲音都沒有。屋子裡面好像有人——先去裡面看看。",
+                               "An old telephone. Not a sound on the line. Someone seems to be further in; I'll look there first.",
+                               "古い電話だ。受話器からは何も聞こえない。奥に誰かいるみたいだ。先に見てこよう。"),
+    "oldhouse_phone_quiet_2": ("电话还是没有声音。先帮小秋找到小熊，把它还给他吧。",
+                               "電話還是沒有聲音。先幫小秋找到小熊，把牠還給他吧。",
+                               "Still silent. First I'll find Xiao Qiu's bear and give it back to him.",
+                               "電話はまだ鳴らない。先に小秋のくまを見つけて、返してあげよう。"),
+    "oldhouse_look_phone": ("看看电话", "看看電話", "Look at the phone", "電話を見る"),
     "oldhouse_bear_found": ("一只旧旧的小熊，背后缝着“秋”字。", "一隻舊舊的小熊，背後縫著「秋」字。",
                             "An old toy bear with a name stitched on its back: Qiu.", "古いくまのぬいぐるみ。背中に「秋」と縫ってある。"),
     "item_oldhouse_bear": ("旧小熊", "舊小熊", "Old toy bear", "古いくま"),
@@ -318,23 +334,31 @@ def rooms_1998():
             item("Photo", "EnterMap_" + room_id(1, 1993) + "_FromPhoto", "oldhouse_photo", -450, ART + "photo.png", (90, 110)),
             node("Telephone", bottom_rect(90, 80, PHONE_X, 0), [{"$type": "Image", "Sprite": asset(ART + "telephone.png"), "RaycastTarget": False}]),
             item("Phone", "Avg_oldhouse_phone", "oldhouse_answer", PHONE_X, ART + "telephone.png", (1, 1), STATE + " = 1"),
+            # Before it rings the telephone says what it waits for: the boy further in, then his bear given back.
+            item("QuietPhone", "CustomAvg_oldhouse_phone_quiet_1", "oldhouse_look_phone", PHONE_X, ART + "telephone.png", (1, 1),
+                 "WMC4S2Key = 0 AND " + STATE + " = 0"),
+            item("SilentPhone", "CustomAvg_oldhouse_phone_quiet_2", "oldhouse_look_phone", PHONE_X, ART + "telephone.png", (1, 1),
+                 "WMC4S2Key = 1 AND " + STATE + " = 0"),
             door("NextDoor", room_id(2, 1998) + "_FromRoom1", "oldhouse_further", 840),
             figure("Monster", "Figure_oldhouse_monster", -900)]
     write_room(1, 1998, line, [splash()], year98=year1998(
         storyId2="oldhouse_chase", monsterSound=asset(SOUNDS + "monster_breath.wav"), goSplash={"$ref": "Splash"},
         monster=ref(line_path("Monster"), "Player"), monsterStartPos=ref(line_path("MonsterStart"), "RectTransform"),
         monsterTargetPos=ref(line_path("MonsterTarget"), "RectTransform")))
-    # Room 2: the numbered doors of the chase (1 locked, 2 stuck, 4 through to the back room); the monster follows.
+    # Room 2: the numbered doors of the chase (1 locked, 2 stuck, 4 through to the back room, told by its line and
+    # the light under it); the monster follows once the line is read.
     line = [*entries(2), point("MonsterStart", -900), point("MonsterTarget", 900), *walls(),
             door("BackDoor", room_id(1, 1998) + "_FromRoom2", "oldhouse_back", -840),
             item("Door1", "SetFloat_WMC4S2R2DDoorNum_1;CustomAvg_oldhouse_door_1", "oldhouse_door_n1", -250, "Pictures/WalkMap/door.png", judge=chase),
             item("Door2", "SetFloat_WMC4S2R2DDoorNum_2;CustomAvg_oldhouse_door_2", "oldhouse_door_n2", 150, "Pictures/WalkMap/door.png", judge=chase),
             item("Door4", "SetFloat_WMC4S2R2DDoorNum_4;EnterMap_" + room_id(4, 1998) + "_FromRoom2", "oldhouse_door_n4", 500,
                  "Pictures/WalkMap/door.png", judge=chase),
+            # The tell of the way on: light shows under the fourth door only, as the chase's line says.
+            node("Door4Light", bottom_rect(104, 10, 500), [{"$type": "Image", "Color": "#FFD98AE6", "RaycastTarget": False}]),
             door("NextDoor", room_id(3, 1998) + "_FromRoom2", "oldhouse_further", 840),
             figure("Monster", "Figure_oldhouse_monster", -900)]
     write_room(2, 1998, line, year98=year1998(
-        monster=ref(line_path("Monster"), "Player"), monsterStartPos=ref(line_path("MonsterStart"), "RectTransform"),
+        storyId2="oldhouse_doors", monster=ref(line_path("Monster"), "Player"), monsterStartPos=ref(line_path("MonsterStart"), "RectTransform"),
         monsterTargetPos=ref(line_path("MonsterTarget"), "RectTransform")))
     # Room 3: the boy and the television.
     tv = [picture_node("Card", "tv_card.png", 200, 150, 0, 0, False)] + [picture_node("Frame%d" % i, "tv_%d.png" % i, 200, 150, 0, 0, False) for i in (1, 2, 3)]

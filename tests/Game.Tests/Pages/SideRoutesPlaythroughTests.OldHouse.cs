@@ -1,4 +1,5 @@
 using Loom;
+using Loom.Headless;
 using Loom.UI;
 using MistyHarbour.WalkMap.GamePlay;
 using Xunit;
@@ -110,6 +111,95 @@ public sealed partial class SideRoutesPlaythroughTests
         Driver.PressKey(Key.E);
         ReadUntil(() => Driver.IsShown(ChaseLine), "the chase's line after E at the telephone");
         ReadUntil(() => Get(OldHouseGamePlay.DefaultYear1998StateKey) == 2f && RoomIsFree("WMC4S2R1B"), "the chase");
+    }
+
+    /// <summary>The doors room's line in the chase: which door leads on, before the thing follows in.</summary>
+    private const string DoorsLine = "它就跟在后面！三扇门……只有四号门的门缝下透着光——那是里屋，快进去！";
+
+    /// <summary>
+    /// The chase reaches the doors room: its line says which of the three doors leads on and the light under that
+    /// door shows it. A player who tries the first door instead hears it is locked and, standing there, is caught:
+    /// the old house's own ending, whose try again starts at the ringing telephone. Answered again, a player who
+    /// reads the line and walks by keys to the door it names is through before the thing comes in.
+    /// </summary>
+    [Fact]
+    public void The_doors_room_tells_its_door_and_by_keys_the_told_door_gets_through_while_a_wrong_one_is_caught()
+    {
+        StartTheWalk("side-oldhouse-doors");
+        ToTheRingingTelephone();
+
+        // The wrong door first: locked, and the thing comes while the player stands by it.
+        IntoTheDoorsRoom();
+        UseByKeys("Door1");
+        ReadUntil(() => Driver.IsShown("门锁死了！撞门的声音惊动了它。"), "the locked door's line");
+        TryAgainAfter("C5_CaughtInOldHouse_C5_S1_OldHouseEnding");
+        WaitForRoom("WMC4S2R1B");
+        Assert.Equal(1f, Get(OldHouseGamePlay.DefaultYear1998StateKey));
+        Assert.True(((OldHouseGamePlay)Walk!.CurMap!.gamePlay!).IsRinging, "trying again does not start at the ringing telephone");
+
+        // The told door: reached by keys before the thing is in the room.
+        IntoTheDoorsRoom();
+        var monster = InRoom("Monster");
+        var door = PromptOf(InRoom("Door4"));
+        HoldUntil(Key.D, () => IsShown(door), "walking to the fourth door");
+        Assert.False(monster.ActiveSelf, "the thing came in before the player reached the door the line names");
+        Driver.PressKey(Key.E);
+        WaitForRoom("WMC4S2R4B");
+        Assert.Equal(3f, Get(OldHouseGamePlay.DefaultYear1998StateKey));
+        Assert.Equal(0f, Get(OldHouseGamePlay.DefaultResultKey));
+        AssertStillInTheWalk();
+    }
+
+    /// <summary>Answers the ringing telephone, reads the chase's line and goes on into the doors room, reading its line there.</summary>
+    private void IntoTheDoorsRoom()
+    {
+        WalkTo("WMC4S2R1B", "Phone");
+        ReadUntil(() => Get(OldHouseGamePlay.DefaultYear1998StateKey) == 2f && RoomIsFree("WMC4S2R1B"), "the chase");
+        WalkTo("WMC4S2R1B", "NextDoor");
+        ReadUntil(() => Driver.IsShown(DoorsLine), "the doors room's line");
+        Assert.False(InRoom("Monster").ActiveSelf);
+        var light = InRoom("Door4Light");
+        Assert.True(light.ActiveInHierarchy, "no light under the fourth door");
+        var (door, under) = (TestDriver.CenterOf(InRoom("Door4")), TestDriver.CenterOf(light));
+        Assert.InRange(under.X, door.X - 10f, door.X + 10f);
+        WaitForRoom("WMC4S2R2B");
+    }
+
+    /// <summary>Walks by the arrow keys until the object's prompt shows, then presses E.</summary>
+    private void UseByKeys(string objectName)
+    {
+        var target = InRoom(objectName);
+        var prompt = PromptOf(target);
+        var player = Walk!.CurMap!.GetPlayer()!;
+        var key = target.RectTransform!.AnchoredPosition.X < player.Visual.PosX ? Key.A : Key.D;
+        HoldUntil(key, () => IsShown(prompt), "walking up to " + objectName);
+        Driver.PressKey(Key.E);
+    }
+
+    /// <summary>
+    /// Before it rings the telephone shows a prompt too, and E there says what it waits for: first whoever is
+    /// further in the house, then, once the boy has asked, his bear given back. Given back, it rings.
+    /// </summary>
+    [Fact]
+    public void By_keys_the_telephone_before_it_rings_says_what_it_waits_for()
+    {
+        StartTheWalk("side-oldhouse-quiet-phone");
+        GoThrough("Lighthouse", "OldHouseDoor", "WMC4S2R1B");
+        Assert.False(((OldHouseGamePlay)Walk!.CurMap!.gamePlay!).IsRinging);
+        UseByKeys("QuietPhone");
+        ReadUntil(() => Driver.IsShown("一部老电话，听筒里什么声音都没有。屋子里面好像有人——先去里面看看。"), "the silent telephone's line");
+        WaitForRoom("WMC4S2R1B");
+
+        GoThrough("WMC4S2R1B", "NextDoor", "WMC4S2R2B");
+        GoThrough("WMC4S2R2B", "NextDoor", "WMC4S2R3B");
+        Assert.Equal(1f, Get(OldHouseGamePlay.DefaultKeyKey));
+        GoThrough("WMC4S2R3B", "BackDoor", "WMC4S2R2B");
+        GoThrough("WMC4S2R2B", "BackDoor", "WMC4S2R1B");
+        Assert.False(InRoom("QuietPhone").ActiveSelf, "the first telephone line stays after the boy has asked");
+        UseByKeys("SilentPhone");
+        ReadUntil(() => Driver.IsShown("电话还是没有声音。先帮小秋找到小熊，把它还给他吧。"), "the telephone's line after the boy asked");
+        WaitForRoom("WMC4S2R1B");
+        Assert.Equal(0f, Get(OldHouseGamePlay.DefaultYear1998StateKey));
     }
 
     /// <summary>Into the old house in 1998, the bear found and given back, and back to the room where the telephone rings.</summary>

@@ -393,11 +393,21 @@ public sealed class OldHouseGamePlay : WalkMapGamePlay
         yield return CorReadDairy();
     }
 
+    /// <summary>
+    /// The doors room in the chase: its line tells which door leads on before the thing follows in, and the time
+    /// to it counts only once the line is read, so a player who goes where it says gets through.
+    /// </summary>
     private IEnumerator Room2ChaseGame()
     {
         if (player != null)
             player.MoveSpeed = 600f;
         SetMonsterSpeed(500f);
+        if (!string.IsNullOrWhiteSpace(year1998Data.storyId2))
+        {
+            HoldPlayerForScene(true);
+            yield return PlayStory(year1998Data.storyId2);
+            HoldPlayerForScene(false);
+        }
         yield return TimedWaits.WaitForSeconds(1f);
         yield return CorReadDairy();
     }

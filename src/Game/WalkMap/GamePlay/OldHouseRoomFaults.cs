@@ -4,8 +4,8 @@ namespace MistyHarbour.WalkMap.GamePlay;
 
 /// <summary>
 /// What an authored room of the old house lacks for its year and number: a number of the house, the story nodes
-/// its scenes play (each one the story has, when a test of the story's nodes is given), the television's pictures
-/// of room 3, and a ring that carries some distance.
+/// its scenes play (each one the story has, when a test of the story's nodes is given; the doors room's line of
+/// the chase may be left out), the television's pictures of room 3, and a ring that carries some distance.
 /// </summary>
 public static class OldHouseRoomFaults
 {
@@ -40,6 +40,11 @@ public static class OldHouseRoomFaults
             }
             else if (roomId == 1)
             {
+                stories.Add((nameof(Year1998Data.storyId2), data.storyId2));
+            }
+            else if (roomId == 2 && !string.IsNullOrWhiteSpace(data.storyId2))
+            {
+                // The doors room's line of the chase may be left out; one named must be there.
                 stories.Add((nameof(Year1998Data.storyId2), data.storyId2));
             }
             if (data.maxDistance <= 0)
