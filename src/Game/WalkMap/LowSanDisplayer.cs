@@ -2,6 +2,7 @@ using Loom;
 using Loom.Media.Figures;
 using Loom.Tweening;
 using Loom.UI;
+using MistyHarbour.Story.Screen;
 using MistyHarbour.Toolkit.Text;
 using MV.Avg;
 
@@ -50,14 +51,21 @@ public sealed class LowSanDisplayer : Component
     public const float UnseenAlpha = 0.05f;
 
     /// <summary>
-    /// The world rectangles of the texts and the buttons shown now, the words' own left out: an array grown by hand,
-    /// as the words' first frame reads it (a list of rects would be compiled in that frame).
+    /// The world rectangles of the texts and the buttons shown now, the words' own left out, and the dialogue box
+    /// whether it shows or not: a loss is often followed by a line (the touch's, the warning of low sanity) while
+    /// its words are still up, and the box would cut them. An array grown by hand, as the words' first frame reads
+    /// it (a list of rects would be compiled in that frame).
     /// </summary>
     public Rect[] ShownTextsAndButtons()
     {
         var own = sanLossText?.SceneObject;
         var found = new Rect[16];
         var count = 0;
+        foreach (var box in World.FindAll<DialogueTextDisplayer>(includeInactive: true))
+        {
+            if (box.dialoguePanel?.RectTransform is { } panel)
+                Add(panel.WorldRect);
+        }
         foreach (var label in World.FindAll<Label>())
         {
             if (label.IsActiveAndEnabled && label.Color.A > UnseenAlpha && label.PlainText.Trim().Length > 0
