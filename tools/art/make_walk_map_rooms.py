@@ -72,6 +72,10 @@ def write(path, data):
     print("wrote", path)
 
 
+# The plate under the role's name: dark and solid, so the name reads on the palest wall as on the darkest.
+STATE_PLATE = "#101418FF"
+
+
 def page():
     return template(node("WalkGame", STRETCH, [{
         "$type": "WalkGame",
@@ -99,11 +103,13 @@ def page():
                 "$type": "FadeTextGroupEffect", "textTemplate": ref("LowSan/SanLossText/Template", "Label"), "textCount": 10,
             }], [node("Template", rect(size=(600, 60)), label(40, colour="#00000000"), active=False)]),
         ]),
+        # The role's name and sanity on a dark plate of their own, readable over any room's wall.
         node("State", rect((0, 1), size=(560, 110), pos=(310, -75)), [{
             "$type": "PlayerStateDisplayer",
             "roleName": ref("State/RoleName", "Label"),
             "sanSlider": ref("State/SanSlider", "Slider"),
         }], [
+            node("Plate", rect((0, 0), (1, 1), size=(24, 12), pos=(-8, 0)), [image(colour=STATE_PLATE)]),
             node("RoleName", rect((0, 0.5), size=(520, 50), pos=(260, 25)), label(34, align="MiddleLeft")),
             node("SanSlider", rect((0, 0.5), size=(420, 26), pos=(210, -25)), [
                 image(colour="#1A1418CC"),
