@@ -5,7 +5,8 @@ namespace Lantern.RoadFrames;
 /// <summary>
 /// The methods the runtime compiled, with when it began each, from its own events (asked for with
 /// <c>--compiled-names</c>): a slow frame whose account shows "jit" is then told what it compiled, so that code the
-/// build's precompilation does not cover can be found and kept off the frames that matter.
+/// build's precompilation does not cover can be found and kept off the frames that matter. Only the loop's thread is
+/// listed once it is known: the runtime's own thread recompiling hot methods in the background costs no frame.
 /// </summary>
 internal sealed class CompiledMethods : EventListener
 {
@@ -13,13 +14,22 @@ internal sealed class CompiledMethods : EventListener
     private const EventKeywords JitKeyword = (EventKeywords)0x10;
 
     private readonly object gate = new();
-    private readonly List<(DateTime At, string Name)> compiled = new();
+    private readonly List<(DateTime At, long Thread, string Name)> compiled = new();
+    private long loopThread = -1;
+
+    /// <summary>Marks the calling thread as the loop's (its system thread id, read from the process's own entry).</summary>
+    public void MarkLoopThread()
+    {
+        var self = new FileInfo("/proc/thread-self").LinkTarget;
+        if (self != null && long.TryParse(Path.GetFileName(self), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var id))
+            Interlocked.Exchange(ref loopThread, id);
+    }
 
     /// <summary>The names of the methods whose compilation began between the two times, in order.</summary>
     public IReadOnlyList<string> Between(DateTime from, DateTime to)
     {
         lock (gate)
-            return compiled.Where(c => c.At >= from && c.At <= to).Select(c => c.Name).ToList();
+            return compiled.Where(c => c.At >= from && c.At <= to && (loopThread < 0 || c.Thread == loopThread)).Select(c => c.Name).ToList();
     }
 
     /// <summary>Waits a moment for the runtime's last events, which come on a thread of their own.</summary>
@@ -42,6 +52,6 @@ internal sealed class CompiledMethods : EventListener
         if (space < 0 || method < 0)
             return;
         lock (gate)
-            compiled.Add((eventData.TimeStamp, eventData.Payload[space] + "::" + eventData.Payload[method]));
+            compiled.Add((eventData.TimeStamp, eventData.OSThreadId, eventData.Payload[space] + "::" + eventData.Payload[method]));
     }
 }

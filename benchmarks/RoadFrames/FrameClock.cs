@@ -62,7 +62,8 @@ internal sealed class FrameClock
         {
             var ms = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
             var (change, at) = where();
-            Frames.Add(new FrameRecord(ms, Seconds, change, Seconds - at, ms > SlowMilliseconds ? FrameCosts.Describe() : "", startedAt, DateTime.UtcNow));
+            Frames.Add(new FrameRecord(ms, Seconds, change, Seconds - at, ms > SlowMilliseconds ? FrameCosts.Describe() : "", startedAt, DateTime.UtcNow,
+                FrameCosts.Compiled.Milliseconds));
             frames++;
         };
     }

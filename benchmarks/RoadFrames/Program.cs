@@ -7,7 +7,8 @@ namespace Lantern.RoadFrames;
 /// The frame-time benchmark of the played road: <c>dotnet run -c Release --project benchmarks/RoadFrames -- [--runs N] [--compiled-names]</c>.
 /// Each run is a process of its own (a fresh runtime, as a player's start is), plays the road and prints p50, p99,
 /// the maximum and every frame over a 60 Hz frame's budget with the page change it falls in; several runs end
-/// with a line per run. The exit code is 0 when no run had a frame over the budget after the road's first second.
+/// with a line per run. With <c>--compiled-names</c> each frame that compiled code is listed with the methods it
+/// compiled. The exit code is 0 when no run had a frame over the budget after the road's first second.
 /// </summary>
 public static class Program
 {
@@ -15,6 +16,7 @@ public static class Program
     private const string CompiledNamesOption = "--compiled-names";
     private const double Budget = 1000.0 / 60.0;
     private const double Settling = 1.0;
+    private const double CompiledNoted = 0.5;
 
     public static int Main(string[] args)
     {
@@ -69,6 +71,7 @@ public static class Program
     {
         using var compiled = compiledNames ? new CompiledMethods() : null;
         using var road = new Road();
+        compiled?.MarkLoopThread();
         var clock = Stopwatch.StartNew();
         road.Play();
         var frames = road.Frames.Where(f => f.AtSeconds >= road.StartedAt).ToList();
@@ -93,6 +96,15 @@ public static class Program
             {
                 var names = compiled.Between(f.From, f.To);
                 Console.WriteLine("  compiled in the frame at " + Ms(f.AtSeconds - road.StartedAt) + " s: " + (names.Count == 0 ? "nothing" : string.Join(", ", names)));
+            }
+            // Code compiled on the loop costs every frame it falls in, within the budget or not: each is a spike
+            // waiting for a slower machine.
+            var compiling = settled.Where(f => f.CompiledMilliseconds >= CompiledNoted && f.Milliseconds <= Budget).ToList();
+            Console.WriteLine("frames within the budget that compiled " + Ms(CompiledNoted) + " ms or more: " + compiling.Count);
+            foreach (var f in compiling)
+            {
+                Console.WriteLine("  " + Describe(f) + ", jit " + Ms(f.CompiledMilliseconds) + " ms: "
+                    + string.Join(", ", compiled.Between(f.From, f.To)));
             }
         }
         var lateOver = settled.Count(f => f.Milliseconds > Budget);
