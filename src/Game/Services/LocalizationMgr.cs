@@ -67,7 +67,9 @@ public static partial class LocalizationMgr
 
     static LocalizationMgr() => EngineState.Register(typeof(LocalizationMgr), Reset);
 
-    private static readonly Dictionary<MaterialPreset, Material?> TmpMaterialPresetDic = new();
+    // The presets' materials by the preset's number: an array, as a label asks for its material in the frame that
+    // builds it, where a table keyed by the preset would be compiled first.
+    private static readonly Material?[] TmpMaterialPresets = new Material?[(int)MaterialPreset.Outline + 1];
     private static Language curLanguage = Language.Unknown;
     private static Dictionary<string, string?>? curLanguageDic;
 
@@ -135,7 +137,8 @@ public static partial class LocalizationMgr
     public static string GetSystemLanguageCultureCode(Language language) => LanguageCodes.CodeOf(language);
 
     /// <summary>The material of a preset for the current rich-text font (none: the font's own look).</summary>
-    public static Material? GetCurrentMaterial(MaterialPreset preset) => TmpMaterialPresetDic.GetValueOrDefault(preset);
+    public static Material? GetCurrentMaterial(MaterialPreset preset) =>
+        (int)preset >= 0 && (int)preset < TmpMaterialPresets.Length ? TmpMaterialPresets[(int)preset] : null;
 
     /// <summary>The text of a key in the current table; none for no table, a none key or a missing key.</summary>
     public static string? GetText(string? key)
@@ -185,7 +188,7 @@ public static partial class LocalizationMgr
         curLanguageDic = null;
         curDefaultFont = null;
         curDefaultTMPFont = null;
-        TmpMaterialPresetDic.Clear();
+        System.Array.Clear(TmpMaterialPresets);
         ClearLocalArgsPool();
         DeviceLanguage = () => LanguageCodes.FromCultureName(Application.DeviceLanguage);
     }
@@ -213,12 +216,12 @@ public static partial class LocalizationMgr
 
     private static void LoadMaterialPresets(string tmpFontName)
     {
-        TmpMaterialPresetDic.Clear();
-        TmpMaterialPresetDic[MaterialPreset.Default] = null;
+        System.Array.Clear(TmpMaterialPresets);
+        TmpMaterialPresets[(int)MaterialPreset.Default] = null;
         var outline = GameResources.Load<Material>(GameResources.FontsFolder + tmpFontName + "_Outline");
         if (outline == null)
             Log.Error("outline material missing, the font's own look is used: " + GameResources.FontsFolder + tmpFontName + "_Outline");
-        TmpMaterialPresetDic[MaterialPreset.Outline] = outline?.Clone();
+        TmpMaterialPresets[(int)MaterialPreset.Outline] = outline?.Clone();
     }
 
     /// <summary>The language's table; none, after a logged line, when the asset is missing or holds no string dictionary.</summary>

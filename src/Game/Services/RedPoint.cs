@@ -30,10 +30,11 @@ public static class RedPointNodeKey
     public const string HomeScene_PhoneBtn = "HomeScene_PhoneBtn";
     public const string PhoneView_appBtnMap = "PhoneView_appBtnMap";
 
-    public static readonly IReadOnlyList<KeyValuePair<string, RPNode>> redPointDic =
+    /// <summary>The nodes by key: an array of pairs, as a run's first frame reads it, where a read-only list of pairs is compiled first.</summary>
+    public static readonly (string Key, RPNode Node)[] redPointDic =
     [
-        new(HomeScene_PhoneBtn, new RPNode(HomeScene_PhoneBtn, RedPointType.Enternal)),
-        new(PhoneView_appBtnMap, new RPNode(HomeScene_PhoneBtn, RedPointType.Enternal)),
+        (HomeScene_PhoneBtn, new RPNode(HomeScene_PhoneBtn, RedPointType.Enternal)),
+        (PhoneView_appBtnMap, new RPNode(HomeScene_PhoneBtn, RedPointType.Enternal)),
     ];
 
     public static RPNode? Find(string? key)
@@ -155,7 +156,9 @@ public sealed class RedPoint
         if (target == null)
             return;
         target.SetTreeState(key, newState, data);
-        count = children!.Sum(c => c.count);
+        count = 0;
+        foreach (var child in children!)
+            count += child.count;
         UpdateDot();
     }
 

@@ -18,7 +18,7 @@ public static class ExpressionEval
         ExpressionValue value;
         try
         {
-            value = ExpressionParser.Parse(expression).Evaluate([]);
+            value = ExpressionParser.Parse(expression).Evaluate(ExpressionNode.NoSlots);
         }
         catch (ExpressionException)
         {

@@ -147,26 +147,25 @@ public sealed class Texture2D
         }
     }
 
+    /// <summary>
+    /// Whether every pixel's alpha is full, read eight bytes (two pixels) at a time. Plain words, not the runtime's
+    /// vectors: the precompiled build cannot hold code sized to the machine's vectors, so that code would be
+    /// compiled in the frame that first asks (a page's first frame).
+    /// </summary>
     private static bool AllOpaque(byte[] rgba)
     {
-        var words = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(rgba.AsSpan(0, rgba.Length & ~3));
-        // Alpha is the fourth byte of each pixel: the top byte of its little-endian word.
-        var alpha = BitConverter.IsLittleEndian ? 0xFF000000u : 0x000000FFu;
+        var length = rgba.Length & ~3;
+        // Alpha is the fourth byte of each pixel: the top byte of each little-endian 32-bit half.
+        var pair = BitConverter.IsLittleEndian ? 0xFF000000_FF000000UL : 0x000000FF_000000FFUL;
         var i = 0;
-        if (System.Numerics.Vector.IsHardwareAccelerated && words.Length >= System.Numerics.Vector<uint>.Count)
+        for (; i + 8 <= length; i += 8)
         {
-            var mask = new System.Numerics.Vector<uint>(alpha);
-            var vectors = System.Runtime.InteropServices.MemoryMarshal.Cast<uint, System.Numerics.Vector<uint>>(words);
-            foreach (var v in vectors)
-            {
-                if (!System.Numerics.Vector.EqualsAll(v & mask, mask))
-                    return false;
-            }
-            i = vectors.Length * System.Numerics.Vector<uint>.Count;
+            if ((BitConverter.ToUInt64(rgba, i) & pair) != pair)
+                return false;
         }
-        for (; i < words.Length; i++)
+        for (; i < length; i += 4)
         {
-            if ((words[i] & alpha) != alpha)
+            if (rgba[i + 3] != 0xFF)
                 return false;
         }
         return true;

@@ -5,7 +5,9 @@ namespace MistyHarbour.Tests.Support;
 /// <summary>
 /// The calls in a type's code that the release build's precompilation cannot cover, so that the frame which first
 /// runs them compiles them: methods of generic code from another assembly instantiated over a value type (a list
-/// or query of rects, a table of positions). Code that must not stall its first frame keeps clear of them.
+/// or query of rects, a table of positions), and the runtime's code sized to the machine's vectors (the vectors of
+/// machine width, the hardware intrinsics, the paired sine and cosine built on them). Code that must not stall its
+/// first frame keeps clear of them.
 /// </summary>
 public static class FirstUseCompiles
 {
@@ -48,6 +50,11 @@ public static class FirstUseCompiles
     private static bool CompiledOnFirstUse(MethodBase called, Assembly own)
     {
         var declaring = called.DeclaringType;
+        if (SizedToTheMachine(called))
+            return true;
+        // The runtime's members it promises never to change are built into the caller's precompiled code.
+        if (called.CustomAttributes.Any(a => a.AttributeType.Name == "NonVersionableAttribute"))
+            return false;
         // A delegate's construction and call are the runtime's own, whatever its type arguments.
         if (declaring != null && typeof(Delegate).IsAssignableFrom(declaring))
             return false;
@@ -57,5 +64,17 @@ public static class FirstUseCompiles
         if (called is MethodInfo { IsGenericMethod: true } generic && called.Module.Assembly != own)
             arguments.AddRange(generic.GetGenericArguments());
         return arguments.Any(a => a.IsValueType);
+    }
+
+    private static bool SizedToTheMachine(MethodBase called)
+    {
+        var declaring = called.DeclaringType;
+        if (declaring == null)
+            return false;
+        if (declaring.Namespace == "System.Runtime.Intrinsics" || declaring.Namespace?.StartsWith("System.Runtime.Intrinsics.", StringComparison.Ordinal) == true)
+            return true;
+        if (declaring == typeof(System.Numerics.Vector) || (declaring.IsGenericType && declaring.GetGenericTypeDefinition() == typeof(System.Numerics.Vector<>)))
+            return true;
+        return (declaring == typeof(MathF) || declaring == typeof(Math)) && called.Name == nameof(MathF.SinCos);
     }
 }

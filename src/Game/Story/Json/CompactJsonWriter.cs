@@ -11,7 +11,10 @@ namespace MistyHarbour.Story.Json;
 public sealed class CompactJsonWriter
 {
     private readonly StringBuilder text = new();
-    private readonly Stack<bool> hasMembers = new();
+    // Whether each open object or array has had a member yet, innermost last: an array grown by hand, as saves are
+    // written in the frame a run starts, where a stack of flags would be compiled first.
+    private bool[] hasMembers = new bool[8];
+    private int depth;
     private bool afterName;
 
     public override string ToString() => text.ToString();
@@ -20,13 +23,13 @@ public sealed class CompactJsonWriter
     {
         BeforeValue();
         text.Append('{');
-        hasMembers.Push(false);
+        Open();
         return this;
     }
 
     public CompactJsonWriter EndObject()
     {
-        hasMembers.Pop();
+        Close();
         text.Append('}');
         return this;
     }
@@ -35,22 +38,20 @@ public sealed class CompactJsonWriter
     {
         BeforeValue();
         text.Append('[');
-        hasMembers.Push(false);
+        Open();
         return this;
     }
 
     public CompactJsonWriter EndArray()
     {
-        hasMembers.Pop();
+        Close();
         text.Append(']');
         return this;
     }
 
     public CompactJsonWriter Name(string name)
     {
-        if (hasMembers.Pop())
-            text.Append(',');
-        hasMembers.Push(true);
+        MarkMember();
         AppendQuoted(name);
         text.Append(':');
         afterName = true;
@@ -112,11 +113,37 @@ public sealed class CompactJsonWriter
             afterName = false;
             return;
         }
-        if (hasMembers.Count == 0)
+        if (depth == 0)
             return;
-        if (hasMembers.Pop())
+        MarkMember();
+    }
+
+    /// <summary>The innermost open object or array gets a member: a comma before every one after its first.</summary>
+    private void MarkMember()
+    {
+        if (depth == 0)
+            throw new InvalidOperationException("a member outside any object or array");
+        if (hasMembers[depth - 1])
             text.Append(',');
-        hasMembers.Push(true);
+        hasMembers[depth - 1] = true;
+    }
+
+    private void Open()
+    {
+        if (depth == hasMembers.Length)
+        {
+            var deeper = new bool[depth * 2];
+            System.Array.Copy(hasMembers, deeper, depth);
+            hasMembers = deeper;
+        }
+        hasMembers[depth++] = false;
+    }
+
+    private void Close()
+    {
+        if (depth == 0)
+            throw new InvalidOperationException("an end without its object or array");
+        depth--;
     }
 
     private void AppendQuoted(string value) => JsonText.AppendQuoted(text, value);

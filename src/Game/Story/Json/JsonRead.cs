@@ -53,19 +53,35 @@ public static class JsonRead
     public static JsonElement? Child(JsonElement obj, string name) =>
         TryMember(obj, name, out var member) ? RequireObject(member, "member \"" + name + "\"") : null;
 
-    /// <summary>The elements of an array member; none when the member is missing or null.</summary>
-    public static IEnumerable<JsonElement> Array(JsonElement obj, string name)
+    /// <summary>
+    /// The elements of an array member; none when the member is missing or null. An array filled by a loop: saves and
+    /// the story's records are read in the frames that start a run, where a query or list of elements would be
+    /// compiled first.
+    /// </summary>
+    public static JsonElement[] Array(JsonElement obj, string name)
     {
         if (!TryMember(obj, name, out var member))
-            return [];
+            return NoElements;
         if (member.ValueKind != JsonValueKind.Array)
             throw new FormatException("member \"" + name + "\" is not an array");
-        return member.EnumerateArray().ToArray();
+        var elements = new JsonElement[member.GetArrayLength()];
+        var i = 0;
+        foreach (var element in member.EnumerateArray())
+            elements[i++] = element;
+        return elements;
     }
 
     /// <summary>The elements of an array member, each of which must be an object; none when the member is missing or null.</summary>
-    public static IEnumerable<JsonElement> Objects(JsonElement obj, string name) =>
-        Array(obj, name).Select(item => RequireObject(item, "an element of \"" + name + "\""));
+    public static JsonElement[] Objects(JsonElement obj, string name)
+    {
+        var elements = Array(obj, name);
+        foreach (var element in elements)
+            RequireObject(element, "an element of \"" + name + "\"");
+        return elements;
+    }
+
+    // Made as an array of its type, not as the runtime's shared empty one, which over elements is compiled where first used.
+    private static readonly JsonElement[] NoElements = (JsonElement[])System.Array.CreateInstance(typeof(JsonElement), 0);
 
     public static string? String(JsonElement obj, string name, string? fallback)
     {

@@ -21,6 +21,8 @@ internal sealed class CompiledCondition
 
     private const int MostShapes = 16;
 
+    // Made as an array of its type, not as the runtime's shared empty one, which over tokens is compiled where first used.
+    private static readonly KeyToken[] NoKeyTokens = (KeyToken[])Array.CreateInstance(typeof(KeyToken), 0);
     private readonly string[] tokens;
     private readonly int[] runs;
     private readonly int[] separators;
@@ -29,9 +31,13 @@ internal sealed class CompiledCondition
     private readonly SubstitutedShape[] shapesOfRuns;
     private readonly ExpressionValue[] numbers;
     private readonly bool tooLongForShapes;
-    private readonly Dictionary<ulong, Shape> shapes = new();
+    // The shapes compiled so far by their keys, searched in order: a few at most, and arrays, as conditions are
+    // compiled in the frame that first asks them, where a table keyed by numbers would be compiled first.
+    private readonly ulong[] shapeKeys = new ulong[MostShapes];
+    private readonly Shape[] shapes = new Shape[MostShapes];
+    private int shapeCount;
     private readonly PlatformAnswer platform = new();
-    private KeyToken[] keyTokens = [];
+    private KeyToken[] keyTokens = NoKeyTokens;
     private ulong lastKey = ulong.MaxValue;
     private ExpressionNode? lastTree;
     private string? lastError;
@@ -42,8 +48,23 @@ internal sealed class CompiledCondition
     public CompiledCondition(string condition)
     {
         tokens = [.. TextCuts.SplitString(condition, ConditionExpression.Separators)];
-        runs = Enumerable.Range(0, tokens.Length).Where(i => !ConditionExpression.IsSeparator(tokens[i])).ToArray();
-        separators = Enumerable.Range(0, tokens.Length).Where(i => ConditionExpression.IsSeparator(tokens[i])).ToArray();
+        // Loops, not queries of numbers: a condition is compiled in the frame that first asks it, where a query
+        // over numbers would itself be compiled first.
+        var separatorCount = 0;
+        foreach (var token in tokens)
+        {
+            if (ConditionExpression.IsSeparator(token))
+                separatorCount++;
+        }
+        runs = new int[tokens.Length - separatorCount];
+        separators = new int[separatorCount];
+        for (int i = 0, r = 0, s = 0; i < tokens.Length; i++)
+        {
+            if (ConditionExpression.IsSeparator(tokens[i]))
+                separators[s++] = i;
+            else
+                runs[r++] = i;
+        }
         separatorEntries = new FloatData?[separators.Length];
         entries = new FloatData?[runs.Length];
         shapesOfRuns = new SubstitutedShape[runs.Length];
@@ -80,7 +101,7 @@ internal sealed class CompiledCondition
         {
             // The substituted separator changes how the text reads; looked up and read anew each time.
             foundIn = null;
-            return ExpressionParser.Parse(SubstitutedText()).Evaluate([]);
+            return ExpressionParser.Parse(SubstitutedText()).Evaluate(ExpressionNode.NoSlots);
         }
         var key = 0UL;
         var readEachTime = tooLongForShapes;
@@ -102,20 +123,20 @@ internal sealed class CompiledCondition
             key |= token.ShapeKey;
         }
         if (readEachTime)
-            return ExpressionParser.Parse(SubstitutedText()).Evaluate([]);
+            return ExpressionParser.Parse(SubstitutedText()).Evaluate(ExpressionNode.NoSlots);
         if (key != lastKey)
             UseShape(key);
         if (lastError != null)
             throw new ExpressionException(lastError);
         if (lastTree == null)
-            return ExpressionParser.Parse(SubstitutedText()).Evaluate([]);
+            return ExpressionParser.Parse(SubstitutedText()).Evaluate(ExpressionNode.NoSlots);
         return lastTree.Evaluate(numbers);
     }
 
     /// <summary>Finds which tokens name keys; kept until the store gains a key or its list is replaced.</summary>
     private void LookUpKeys(FloatKeyIndex keys)
     {
-        var found = new List<KeyToken>();
+        var named = 0;
         for (var i = 0; i < runs.Length; i++)
         {
             var entry = keys.Find(tokens[runs[i]]);
@@ -123,9 +144,15 @@ internal sealed class CompiledCondition
             if (entry == null)
                 continue;
             tokens[runs[i]] = entry.key; // the same text, now the very string the entry holds
-            found.Add(new KeyToken(i, entry));
+            named++;
         }
-        keyTokens = [.. found];
+        var found = new KeyToken[named];
+        for (int i = 0, k = 0; i < runs.Length; i++)
+        {
+            if (entries[i] is { } entry)
+                found[k++] = new KeyToken(i, entry);
+        }
+        keyTokens = found;
         separatorNamesKey = false;
         for (var i = 0; i < separators.Length; i++)
         {
@@ -149,12 +176,22 @@ internal sealed class CompiledCondition
 
     private void UseShape(ulong key)
     {
-        if (!shapes.TryGetValue(key, out var shape))
+        Shape? shape = null;
+        for (var i = 0; i < shapeCount && shape == null; i++)
         {
-            if (shapes.Count >= MostShapes)
-                shapes.Clear();
+            if (shapeKeys[i] == key)
+                shape = shapes[i];
+        }
+        if (shape == null)
+        {
+            if (shapeCount >= MostShapes)
+            {
+                System.Array.Clear(shapes);
+                shapeCount = 0;
+            }
             shape = Compile();
-            shapes.Add(key, shape);
+            shapeKeys[shapeCount] = key;
+            shapes[shapeCount++] = shape;
         }
         lastKey = key;
         lastTree = shape.Tree;
@@ -168,7 +205,10 @@ internal sealed class CompiledCondition
     private Shape Compile()
     {
         var text = new StringBuilder();
-        var slotAtPosition = new Dictionary<int, int>();
+        // Where each key's number stands in the text, and its slot: at most one a run.
+        var positions = new int[runs.Length];
+        var slotsThere = new int[runs.Length];
+        var placed = 0;
         var run = 0;
         for (var t = 0; t < tokens.Length; t++)
         {
@@ -180,7 +220,8 @@ internal sealed class CompiledCondition
                 {
                     if (shapesOfRuns[run] == SubstitutedShape.Negative)
                         text.Append('-');
-                    slotAtPosition.Add(text.Length, run);
+                    positions[placed] = text.Length;
+                    slotsThere[placed++] = run;
                     text.Append('1');
                     run++;
                     continue;
@@ -194,12 +235,17 @@ internal sealed class CompiledCondition
         {
             var tree = ExpressionParser.Parse(text.ToString(), position =>
             {
-                if (!slotAtPosition.TryGetValue(position, out var slot))
-                    return -1;
-                bound++;
-                return slot;
+                for (var i = 0; i < placed; i++)
+                {
+                    if (positions[i] == position)
+                    {
+                        bound++;
+                        return slotsThere[i];
+                    }
+                }
+                return -1;
             });
-            return bound == slotAtPosition.Count ? new Shape(tree, null) : new Shape(null, null);
+            return bound == placed ? new Shape(tree, null) : new Shape(null, null);
         }
         catch (ExpressionException e)
         {

@@ -33,8 +33,15 @@ public enum ExpressionOperator : byte
 /// </summary>
 public abstract class ExpressionNode
 {
-    /// <summary>Computes the value; <paramref name="slots"/> hold the values read from outside (the store's keys).</summary>
-    public abstract ExpressionValue Evaluate(ReadOnlySpan<ExpressionValue> slots);
+    /// <summary>
+    /// Computes the value; <paramref name="slots"/> hold the values read from outside (the store's keys). An array, not
+    /// a span: conditions are first evaluated in the frame that shows a choice, where making a span of them would be
+    /// compiled first.
+    /// </summary>
+    public abstract ExpressionValue Evaluate(ExpressionValue[] slots);
+
+    /// <summary>No slots, for an expression that reads none.</summary>
+    public static readonly ExpressionValue[] NoSlots = (ExpressionValue[])Array.CreateInstance(typeof(ExpressionValue), 0);
 
     /// <summary>
     /// The node with every part that reads no slot computed once. A part whose computation fails stays as it is,
@@ -46,7 +53,7 @@ public abstract class ExpressionNode
     {
         try
         {
-            return new ConstantNode(node.Evaluate([]));
+            return new ConstantNode(node.Evaluate(NoSlots));
         }
         catch (Exception)
         {
@@ -62,7 +69,7 @@ internal sealed class ConstantNode(ExpressionValue value) : ExpressionNode
     /// <summary>The NULL keyword (no literal is null).</summary>
     public bool IsNullConstant => value.IsNull;
 
-    public override ExpressionValue Evaluate(ReadOnlySpan<ExpressionValue> slots) => value;
+    public override ExpressionValue Evaluate(ExpressionValue[] slots) => value;
 }
 
 /// <summary>A value read from outside at each evaluation.</summary>
@@ -70,7 +77,7 @@ internal sealed class SlotNode(int slot) : ExpressionNode
 {
     public int Slot => slot;
 
-    public override ExpressionValue Evaluate(ReadOnlySpan<ExpressionValue> slots) => slots[slot];
+    public override ExpressionValue Evaluate(ExpressionValue[] slots) => slots[slot];
 }
 
 internal sealed class UnaryNode(ExpressionOperator op, ExpressionNode operand) : ExpressionNode
@@ -90,7 +97,7 @@ internal sealed class UnaryNode(ExpressionOperator op, ExpressionNode operand) :
         return op == ExpressionOperator.Not;
     }
 
-    public override ExpressionValue Evaluate(ReadOnlySpan<ExpressionValue> slots)
+    public override ExpressionValue Evaluate(ExpressionValue[] slots)
     {
         var value = operand.Evaluate(slots);
         if (value.IsNull)
@@ -115,7 +122,7 @@ internal sealed class IsNullNode(bool negated, ExpressionNode operand) : Express
         return inner is ConstantNode ? FoldedOrSelf(node) : node;
     }
 
-    public override ExpressionValue Evaluate(ReadOnlySpan<ExpressionValue> slots) =>
+    public override ExpressionValue Evaluate(ExpressionValue[] slots) =>
         ExpressionValue.Of(operand.Evaluate(slots).IsNull != negated);
 }
 
@@ -128,7 +135,7 @@ internal sealed class LogicalNode(bool isAnd, ExpressionNode left, ExpressionNod
         return l is ConstantNode && r is ConstantNode ? FoldedOrSelf(node) : node;
     }
 
-    public override ExpressionValue Evaluate(ReadOnlySpan<ExpressionValue> slots)
+    public override ExpressionValue Evaluate(ExpressionValue[] slots)
     {
         var l = left.Evaluate(slots);
         var r = right.Evaluate(slots);
@@ -187,7 +194,7 @@ internal sealed class BinaryNode(ExpressionOperator op, ExpressionNode left, Exp
         return l is ConstantNode && r is ConstantNode ? FoldedOrSelf(node) : node;
     }
 
-    public override ExpressionValue Evaluate(ReadOnlySpan<ExpressionValue> slots)
+    public override ExpressionValue Evaluate(ExpressionValue[] slots)
     {
         var l = leftSlot >= 0 ? slots[leftSlot] : left.Evaluate(slots);
         var r = rightIsConstant ? rightConstant : right.Evaluate(slots);

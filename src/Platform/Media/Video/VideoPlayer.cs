@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using Loom.Audio;
 using Loom.Graphics;
 using Loom.UI;
@@ -17,8 +16,7 @@ public sealed class VideoPlayer : Component
 {
     private const int KeptFrames = 6;
 
-    private readonly ConcurrentDictionary<int, byte[]> decoded = new();
-    private readonly ConcurrentDictionary<int, bool> decoding = new();
+    private readonly DecodedFrames decoded = new();
     private VideoClip? clip;
     private Task<byte[]?>? preparing;
     private double time;
@@ -234,7 +232,7 @@ public sealed class VideoPlayer : Component
             Fail("the first frame does not decode");
             return;
         }
-        decoded[0] = first;
+        decoded.Put(0, first);
         Texture ??= new Texture2D(clip.Width, clip.Height, clip.Name);
         if (Texture.Width != clip.Width || Texture.Height != clip.Height)
             Texture.Reinitialize(clip.Width, clip.Height);
@@ -302,7 +300,7 @@ public sealed class VideoPlayer : Component
         var index = (int)FrameAt(t);
         if (index == shownFrame)
             return;
-        if (!decoded.TryGetValue(index, out var pixels))
+        if (!decoded.TryGet(index, out var pixels))
         {
             pixels = clip.DecodeFrame(index);
             if (pixels == null)
@@ -310,7 +308,7 @@ public sealed class VideoPlayer : Component
                 Fail("frame " + index + " does not decode");
                 return;
             }
-            decoded[index] = pixels;
+            decoded.Put(index, pixels);
         }
         Buffer.BlockCopy(pixels, 0, Texture.Pixels, 0, Math.Min(pixels.Length, Texture.Pixels.Length));
         Texture.Apply();
@@ -322,18 +320,18 @@ public sealed class VideoPlayer : Component
     private void Prefetch(int index)
     {
         var c = clip;
-        if (c == null || index >= c.FrameCount || decoded.ContainsKey(index) || !decoding.TryAdd(index, true))
+        if (c == null || index >= c.FrameCount || !decoded.BeginDecoding(index))
             return;
         LoopTasks.RunOnWorker(() =>
         {
+            byte[]? pixels = null;
             try
             {
-                if (c.DecodeFrame(index) is { } pixels && clip == c)
-                    decoded[index] = pixels;
+                pixels = c.DecodeFrame(index);
             }
             finally
             {
-                decoding.TryRemove(index, out _);
+                decoded.EndDecoding(index, clip == c ? pixels : null);
             }
         });
     }
@@ -342,11 +340,7 @@ public sealed class VideoPlayer : Component
     {
         if (decoded.Count <= KeptFrames)
             return;
-        foreach (var key in decoded.Keys)
-        {
-            if (key < shown - 1 || key > shown + KeptFrames)
-                decoded.TryRemove(key, out _);
-        }
+        decoded.KeepOnly(shown - 1, shown + KeptFrames);
     }
 
     private void Fail(string message)

@@ -57,7 +57,9 @@ internal sealed class TargetUIRenderer(RenderTarget target) : IUIRenderer
         if (string.IsNullOrEmpty(text.Text) || text.Size <= 0 || text.Color.A <= 0)
             return;
         var radians = text.RotationDegrees * MathF.PI / 180f;
-        var (sin, cos) = MathF.SinCos(radians);
+        // Apart, not paired: the paired form is sized to the machine's vectors and compiled where first used.
+        var sin = MathF.Sin(radians);
+        var cos = MathF.Cos(radians);
         var origin = text.Origin;
         var textScale = text.Scale;
         Vector2 Place(float x, float y)

@@ -1,0 +1,54 @@
+using Loom.Graphics;
+using Loom.Media.Video;
+using MistyHarbour.Story.Json;
+using MistyHarbour.Story.State;
+using MistyHarbour.Tests.Support;
+using MistyHarbour.Toolkit.Expressions;
+using MV.Avg;
+using Xunit;
+
+namespace MistyHarbour.Tests.Boot;
+
+/// <summary>
+/// What the road's page changes run in their first frames is all in the release build's precompiled code: the run's
+/// first save written and read back as a new game starts, the story screen's film frames and its opaque picture,
+/// a label's material, a choice's conditions and a turned text's drawing. Each would otherwise be compiled in the
+/// frame that first runs it, a stutter of milliseconds where the player looks.
+/// </summary>
+public sealed class FirstFramesPrecompiledTests
+{
+    public static TheoryData<string, Type, string?> FirstFrameCode() => new()
+    {
+        { "the run's stored records written", typeof(CompactJsonWriter), null },
+        { "a stored record's arrays read", typeof(JsonRead), nameof(JsonRead.Array) },
+        { "a stored record's objects read", typeof(JsonRead), nameof(JsonRead.Objects) },
+        { "a label's rich-text material", typeof(LocalizationMgr), nameof(LocalizationMgr.GetCurrentMaterial) },
+        { "a condition compiled, looked up and evaluated", typeof(CompiledCondition), null },
+        { "a film's frames held and dropped", typeof(VideoPlayer), null },
+        { "a film's decoded frames", Platform("Loom.Media.Video.DecodedFrames"), null },
+        { "a picture looked at for opacity", typeof(Texture2D), "AllOpaque" },
+        { "a turned text drawn into a target", Platform("Loom.Rendering.Targets.TargetUIRenderer"), "DrawText" },
+    };
+
+    /// <summary>A type the engine keeps to itself, by its full name.</summary>
+    private static Type Platform(string name) =>
+        typeof(VideoPlayer).Assembly.GetType(name) ?? throw new InvalidOperationException("the engine has no " + name);
+
+    [Theory]
+    [MemberData(nameof(FirstFrameCode))]
+    public void Runs_only_code_the_release_build_precompiles(string what, Type type, string? method)
+    {
+        var found = method == null ? FirstUseCompiles.In(type) : FirstUseCompiles.InMethod(type, method);
+        Assert.True(found.Count == 0, what + ": " + string.Join("; ", found));
+    }
+
+    /// <summary>Every kind of node of a compiled expression evaluates within the precompiled code.</summary>
+    [Fact]
+    public void Expressions_evaluate_only_code_the_release_build_precompiles()
+    {
+        var nodes = typeof(ExpressionNode).Assembly.GetTypes().Where(t => t.IsSubclassOf(typeof(ExpressionNode))).ToArray();
+        Assert.True(nodes.Length >= 4, "the kinds of node: " + nodes.Length);
+        var found = nodes.Append(typeof(ExpressionNode)).SelectMany(t => FirstUseCompiles.InMethod(t, nameof(ExpressionNode.Evaluate))).ToList();
+        Assert.True(found.Count == 0, string.Join("; ", found));
+    }
+}
