@@ -145,7 +145,7 @@ public sealed partial class SideRoutesPlaythroughTests
         PlayOn(() => Get(ForestGamePlay.key_Stump) == 1f && !window.ActiveSelf && RoomIsFree("Forest"), "the woodpile");
     }
 
-    /// <summary>Holds the reel while the hook, looked at a third of a second ahead, is below the fish, as a player watching it does.</summary>
+    /// <summary>Holds the reel while the hook is below the fish, as a player watching it does.</summary>
     private void CatchAFish()
     {
         WalkTo("Forest", "PondSpot");
@@ -154,12 +154,10 @@ public sealed partial class SideRoutesPlaythroughTests
         var fishing = window.Find("Game")!.GetComponent<FishGame>()!;
         Assert.True(Driver.IsShown("按住“收线”，黄色鱼钩往上走，松开就往下沉；让鱼钩待在蓝色鱼影里，直到绿条填满。"), "the pond says what to do");
         var held = false;
-        var last = fishing.hookPos;
         var pull = fishing.fishBtn!.SceneObject;
         for (var frame = 0; frame < 60 * 60 && window.ActiveSelf; frame++)
         {
-            var below = fishing.hookPos + (fishing.hookPos - last) * 20f < fishing.fishPos;
-            last = fishing.hookPos;
+            var below = fishing.hookPos < fishing.fishPos;
             if (below && !held)
                 Driver.Press(pull);
             else if (!below && held)

@@ -1,7 +1,8 @@
 namespace MistyHarbour.MiniGames.Timing;
 
 /// <summary>
-/// The fishing meter's rules for one attempt: the hook falls and is pulled up on the frame time, the progress
+/// The fishing meter's rules for one attempt: the hook falls and is pulled up on the frame time, turning the frame
+/// the pull is taken or let go (no climb carries on past a release, no fall past a press), the progress
 /// grows while the hook stays in the fish bar's catch zone and drains outside it, and the attempt is lost once
 /// the hook has stayed out too long. Positions are fractions of the meter's width (hook 0 at the bottom).
 /// </summary>
@@ -52,12 +53,18 @@ public sealed class FishMeter
         Judge(deltaTime, inZone, progressIncrease, progressDecrease, maxFailTime);
     }
 
-    /// <summary>The hook's move of one frame; nothing once the attempt is decided.</summary>
+    /// <summary>
+    /// The hook's move of one frame; nothing once the attempt is decided. A speed against this frame's push is
+    /// dropped first, so the hook goes the way the button says from the first frame it is pressed or let go.
+    /// </summary>
     public void Move(float deltaTime, bool held, float pullForce, float gravity)
     {
         if (Outcome != null)
             return;
-        HookSpeed += ((held ? pullForce : 0f) - gravity) * deltaTime;
+        var push = (held ? pullForce : 0f) - gravity;
+        if (HookSpeed * push < 0f)
+            HookSpeed = 0f;
+        HookSpeed += push * deltaTime;
         HookPos += HookSpeed * deltaTime;
         if (HookPos < 0f)
         {

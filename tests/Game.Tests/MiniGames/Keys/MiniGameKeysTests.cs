@@ -225,12 +225,10 @@ public sealed partial class MiniGameKeysTests : IDisposable
         solver.WaitForFocus();
         Assert.Same(fishing.fishBtn!.SceneObject, KeySolver.Focused!.SceneObject);
         var held = false;
-        var last = fishing.hookPos;
         for (var frame = 0; frame < 60 * 60 && window.SceneObject.ActiveSelf; frame++)
         {
-            // As a player watching the hook: pull while it would still be below the fish a third of a second on.
-            var below = fishing.hookPos + (fishing.hookPos - last) * 20f < fishing.fishPos;
-            last = fishing.hookPos;
+            // As a player watching the hook: pull while it is below the fish.
+            var below = fishing.hookPos < fishing.fishPos;
             if (below != held)
             {
                 if (below)

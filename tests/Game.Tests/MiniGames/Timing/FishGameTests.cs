@@ -30,15 +30,13 @@ public sealed class FishGameTests : PuzzleWorld
         host.Step();
     }
 
-    /// <summary>Holds the button while the hook, looking a third of a second ahead, is below the fish and lets go above it.</summary>
+    /// <summary>Holds the button while the hook is below the fish and lets go above it, as a player watching the meter does.</summary>
     private void FishUntilFinished(int maxFrames)
     {
         var held = false;
-        var last = game.hookPos;
         for (var frame = 0; frame < maxFrames && finishes.Count == 0; frame++)
         {
-            var below = game.hookPos + (game.hookPos - last) * 20f < game.fishPos;
-            last = game.hookPos;
+            var below = game.hookPos < game.fishPos;
             if (below && !held)
                 driver.Press(game.fishBtn!.SceneObject);
             else if (!below && held)
@@ -98,5 +96,44 @@ public sealed class FishGameTests : PuzzleWorld
         host.StepUntil(HookInZone, "the hook in the zone", 300);
         Assert.True(game.progressBar.FillAmount > 0f);
         driver.ReleasePointer();
+    }
+
+    [Fact]
+    public void The_hook_answers_the_held_key_on_the_next_frame_both_ways()
+    {
+        game.StartGame(flow, finishes.Add);
+        host.StepSeconds(0.8);
+        host.Step();
+        Assert.True(game.fishBtn!.SceneObject.GetComponent<KeyboardPiece>() is { HasKeyboardFocus: true }, "the pull button has the keys' ring");
+
+        // Held for a second the hook climbs fast; the first frame after Space is let go it is already lower.
+        driver.KeyDown(Key.Space);
+        host.StepSeconds(1);
+        var climbing = game.hookPos;
+        host.Step();
+        Assert.True(game.hookPos > climbing);
+        var atRelease = game.hookPos;
+        driver.KeyUp(Key.Space);
+        host.Step();
+        Assert.True(game.hookPos < atRelease, "the hook climbed on after the key was let go: " + atRelease + " -> " + game.hookPos);
+        var falling = game.hookPos;
+        host.Step();
+        Assert.True(game.hookPos < falling);
+
+        // Falling, the first frame after Space is pressed it is already higher.
+        host.StepSeconds(0.3);
+        var beforePress = game.hookPos;
+        Assert.True(beforePress > 0f, "the hook lies at the bottom, where no fall can show");
+        driver.KeyDown(Key.Space);
+        host.Step();
+        Assert.True(game.hookPos > beforePress, "the hook fell on after the key was pressed: " + beforePress + " -> " + game.hookPos);
+        driver.KeyUp(Key.Space);
+
+        // The button held by the pointer and let go turns it as soon.
+        driver.Press(game.fishBtn.SceneObject);
+        host.StepSeconds(0.5);
+        var held = game.hookPos;
+        driver.ReleasePointer();
+        Assert.True(game.hookPos < held, "the hook climbed on after the button was let go: " + held + " -> " + game.hookPos);
     }
 }

@@ -39,6 +39,23 @@ public sealed class FishMeterTests
         Assert.True(meter.HookPos < held);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_hook_turns_the_frame_the_pull_changes_whatever_speed_it_had(bool heldFirst)
+    {
+        var meter = new FishMeter();
+        // Up for a second (and down for half a second), so the hook has a speed to carry on with.
+        for (var i = 0; i < 60; i++)
+            meter.Step(Frame, true, 1.8f, 0.8f, true, 0f, 0f, 3f);
+        for (var i = 0; i < (heldFirst ? 0 : 30); i++)
+            meter.Step(Frame, false, 1.8f, 0.8f, true, 0f, 0f, 3f);
+        Assert.True(heldFirst ? meter.HookSpeed > 0.5f : meter.HookSpeed < 0f);
+        var before = meter.HookPos;
+        meter.Step(Frame, !heldFirst, 1.8f, 0.8f, true, 0f, 0f, 3f);
+        Assert.True(heldFirst ? meter.HookPos < before : meter.HookPos > before, "the hook went on the old way for a frame");
+    }
+
     [Fact]
     public void With_the_progress_empty_an_attempt_is_lost_a_little_after_half_the_fail_limit()
     {

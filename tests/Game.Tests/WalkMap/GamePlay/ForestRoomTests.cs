@@ -266,16 +266,14 @@ public sealed class ForestRoomTests : IDisposable
         Assert.False(Line("StumpSpot").GetComponent<InteractiveItem>()!.data.interactable);
     }
 
-    /// <summary>Holds the pull button while the hook, looking a third of a second ahead, is below the fish.</summary>
+    /// <summary>Holds the pull button while the hook is below the fish.</summary>
     private void Fish(FishGame game, SceneObject window, int maxFrames)
     {
         var held = false;
-        var last = game.hookPos;
         var button = game.fishBtn!.SceneObject;
         for (var frame = 0; frame < maxFrames && window.ActiveSelf; frame++)
         {
-            var below = game.hookPos + (game.hookPos - last) * 20f < game.fishPos;
-            last = game.hookPos;
+            var below = game.hookPos < game.fishPos;
             if (below && !held)
                 world.Driver.Press(button);
             else if (!below && held)
