@@ -18,13 +18,14 @@ namespace MistyHarbour.Tests.Pages;
 /// <summary>
 /// A headless world with the real page stack of the game's content: the page templates of content/ served from
 /// bundles through the loader, the shared templates they nest read from the content folder, and test pages put
-/// in place of registry entries whose pages are built elsewhere.
+/// in place of registry entries whose pages are built elsewhere. Each world has a data folder of its own (saves,
+/// preferences, logs), removed when it closes, and starts with no preference stored, whatever a test before it kept.
 /// </summary>
 internal sealed class PageWorld : IDisposable
 {
     public const string Bundle = "pageview";
 
-    private readonly ServiceWorld services = new();
+    private readonly ServiceWorld services;
     private readonly ContentFolderResolver content;
 
     public PageWorld(params (PageViewData Entry, string Json)[] testPages)
@@ -49,6 +50,10 @@ internal sealed class PageWorld : IDisposable
     public PageWorld(IReadOnlyDictionary<string, string?>? texts, (string Address, string Json)[]? templates,
         (string Address, object Asset)[]? assets, params (PageViewData Entry, string Json)[] testPages)
     {
+        DataFolder = Path.Combine(Path.GetTempPath(), "page-world-data-" + Guid.NewGuid().ToString("N")[..12]);
+        services = new ServiceWorld(DataFolder);
+        // The host's reset has dropped what was kept in memory; a fresh folder has no file to read it back from.
+        Loom.Storage.Prefs.DeleteAll();
         content = new ContentFolderResolver(ContentLocator.FindRoot() ?? throw new InvalidOperationException("content folder not found"));
         var sequences = (assets ?? []).Where(a => a.Asset is Loom.Media.Sequencer.SequenceAsset)
             .ToDictionary(a => a.Address, a => a.Asset, StringComparer.Ordinal);
@@ -102,6 +107,9 @@ internal sealed class PageWorld : IDisposable
         ["Walker/Sounds/bell_ring.wav"] = Loom.Audio.AudioClip.Create("bell_ring", 35280, 1, 22050),
     };
 
+    /// <summary>This world's persistent data folder: where its saves, preferences and logs are written.</summary>
+    public string DataFolder { get; }
+
     public SceneObject Canvas { get; }
 
     public UIManager Pages { get; }
@@ -150,6 +158,13 @@ internal sealed class PageWorld : IDisposable
         GameManager.SpeedUpModel = false;
         AssetResolver.Reset();
         services.Dispose();
+        try
+        {
+            Directory.Delete(DataFolder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
     }
 
     /// <summary>The content folder, with the in-memory music and the test's own sequences in front of it.</summary>

@@ -11,6 +11,7 @@ namespace MistyHarbour.Tests.Services;
 /// <summary>
 /// A fresh headless world for the services: a temporary streaming folder, an empty event bus, the game logger
 /// on (so its lines reach the platform log), and bundles made of in-memory objects served by a counting opener.
+/// The persistent data folder is the host's own temporary one, or <c>dataFolder</c> when given (kept on dispose).
 /// </summary>
 internal sealed class ServiceWorld : IDisposable
 {
@@ -18,10 +19,10 @@ internal sealed class ServiceWorld : IDisposable
 
     private readonly string streaming = Path.Combine(Path.GetTempPath(), "services-streaming-" + Guid.NewGuid().ToString("N")[..10]);
 
-    public ServiceWorld()
+    public ServiceWorld(string? dataFolder = null)
     {
         Directory.CreateDirectory(Path.Combine(streaming, SettingsFile.FolderName));
-        Host = HeadlessHost.Create(streaming);
+        Host = dataFolder == null ? HeadlessHost.Create(streaming) : HeadlessHost.CreateIn(dataFolder, streaming);
         Log.EchoToConsole = false;
         EventCenter.Clear();
         MGLogger.logger.logEnabled = true;

@@ -23,8 +23,7 @@ public sealed class SetViewTests : IDisposable
 
     public SetViewTests()
     {
-        // Each test starts from no stored choice: a mute or a text speed left by the test before would show.
-        Prefs.DeleteAll();
+        // Each test starts from no stored choice (the world's own): a mute or a text speed left by the test before would show.
         world = new PageWorld(Texts, (PageViewData.AvgScene, TestPage.Template("AvgScene", "读完了")));
         sound = SoundPlayer.Create();
     }
