@@ -81,29 +81,22 @@ public class Bundle
     }
 
     /// <summary>Starts decoding an asset of the open bundle ahead of its load; false when nothing was started.</summary>
-    internal bool Prefetch(string path)
-    {
-        if (assetPack == null)
-            return false;
-        try
-        {
-            return assetPack.Prefetch(path);
-        }
-        catch (Exception e) when (e is IOException or InvalidDataException or ObjectDisposedException)
-        {
-            LogFile.get.LogWarning($"资源预读失败，加载时再读: {path} ({name}): {e.Message}");
-            return false;
-        }
-    }
+    internal bool Prefetch(string path) => ReadAhead(path, (pack, p) => pack.Prefetch(p));
 
     /// <summary>Decodes an asset of the open bundle now, on the loop, ahead of its load; false when nothing was decoded.</summary>
-    internal bool DecodeAhead(string path)
+    internal bool DecodeAhead(string path) => ReadAhead(path, (pack, p) => pack.DecodeAhead(p));
+
+    /// <summary>
+    /// One read ahead of a load on the open bundle: a failure is only a warning, since the load reads the entry
+    /// again in any case; false when the bundle is closed or the read did nothing.
+    /// </summary>
+    private bool ReadAhead(string path, Func<IAssetPack, string, bool> read)
     {
         if (assetPack == null)
             return false;
         try
         {
-            return assetPack.DecodeAhead(path);
+            return read(assetPack, path);
         }
         catch (Exception e) when (e is IOException or InvalidDataException or ObjectDisposedException)
         {
