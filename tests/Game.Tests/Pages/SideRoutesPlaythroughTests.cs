@@ -165,7 +165,7 @@ public sealed partial class SideRoutesPlaythroughTests : IDisposable
         };
         Assert.NotNull(retry);
         // The scare's buttons stand unseen until its name and buttons have faded in; the player clicks what is seen.
-        Host.StepUntil(() => retry!.SceneObject.ActiveInHierarchy && retry.Interactable
+        Host.StepUntil(() => retry!.SceneObject.ActiveInHierarchy && retry.IsInteractable()
             && content is not RedGhostEnd { endGroup.Alpha: < 1f }, "the ending's buttons", 60 * 20);
         Host.Step(2);
         Driver.Click(retry!);

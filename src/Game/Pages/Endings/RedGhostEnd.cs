@@ -14,7 +14,7 @@ namespace MistyHarbour.Pages.Endings;
 
 /// <summary>
 /// The scripted jump-scare ending: a quiet wait, the ghost rushes in with a scream, fades to grey, then the end
-/// group and the two buttons come up. It counts the demoness kill but makes no ending report.
+/// group and the two buttons come up, taking input only from then on. It counts the demoness kill but makes no ending report.
 /// </summary>
 public sealed class RedGhostEnd : PageContent, MistyHarbour.Story.Stage.IEndingScreen
 {
@@ -30,6 +30,7 @@ public sealed class RedGhostEnd : PageContent, MistyHarbour.Story.Stage.IEndingS
     {
         yield return base.CorInitView(flow);
         EndingScreen.CaptionButtons(retryBtn, backToStartPageBtn);
+        Arm(false);
         if (redGhost != null)
         {
             redGhost.Color = FadeColors.AlphaWhite;
@@ -58,9 +59,22 @@ public sealed class RedGhostEnd : PageContent, MistyHarbour.Story.Stage.IEndingS
         if (endGroup != null)
             Tweens.To(() => endGroup.Alpha, a => endGroup.Alpha = a, 1f, 1f);
         yield return CorUtil.WaitTime(1f);
+        Arm(true);
         Button? chosen = null;
         yield return CorUtil.WaitForAnyBtnClick(EndingScreen.Buttons(retryBtn, backToStartPageBtn), b => chosen = b, true);
         EndingScreen.Apply(flowCtrl, chosen, retryBtn);
+    }
+
+    /// <summary>
+    /// The end group's buttons take clicks and keys only once they are seen: during the scare a click where they
+    /// stand or Enter reaches neither, and nothing there holds the keyboard's ring.
+    /// </summary>
+    private void Arm(bool armed)
+    {
+        if (endGroup == null)
+            return;
+        endGroup.Interactable = armed;
+        endGroup.BlocksRaycasts = armed;
     }
 
     /// <summary>Developer hook: plays the scare on its own; only while the developer console is in the game.</summary>

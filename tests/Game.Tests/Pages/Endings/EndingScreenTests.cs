@@ -27,7 +27,7 @@ public sealed class EndingScreenTests : IDisposable
                 ["重新开始"] = "重新开始",
                 ["返回标题"] = "返回标题",
             },
-            [Shipped("CommonGameEnd"), Shipped("DemoEndScene")]);
+            [Shipped("CommonGameEnd"), Shipped("DemoEndScene"), Shipped("RedGhostEnd")]);
         TokkoSDKHelper.Sdk = sdk;
         AnalyticUtil.OnInitFinish();
         return world;
@@ -74,6 +74,52 @@ public sealed class EndingScreenTests : IDisposable
         w.Host.StepUntil(() => run.IsDone, "the ending to end");
 
         Assert.Equal((retry, back), (w.Flow.LoadGameAndRestart, w.Flow.BackToStartPage));
+    }
+
+    /// <summary>
+    /// The red ghost's scare keeps its two buttons unseen for its first ten seconds: a click where one stands, or
+    /// Enter, reaches neither then and nothing holds the keyboard's ring; once they have faded in, the click or Enter
+    /// takes the button and ends the screen.
+    /// </summary>
+    [Theory]
+    [InlineData("重新开始", false, true, false)]
+    [InlineData("返回标题", false, false, true)]
+    [InlineData("重新开始", true, true, false)]
+    public void The_red_ghost_s_buttons_take_no_click_or_key_during_the_scare_and_work_once_shown(string button, bool byKeys, bool retry, bool back)
+    {
+        var (w, run) = ShowEnding("RedGhostEnd");
+        var scare = (RedGhostEnd)((ContainerView)PageViewData.ContainerView.pageView!).Content!;
+        var target = w.Driver.FindButton(button);
+        var taken = 0;
+        target.Clicked += _ => taken++;
+        var ring = Loom.UI.KeyboardFocus.Current;
+
+        // Well into the scare, past the second an ending's keys wait for, the buttons stand unseen.
+        w.Host.StepSeconds(3);
+        Assert.Equal(0f, scare.endGroup!.Alpha);
+        Press(w, target, byKeys);
+        w.Host.Step(3);
+        Assert.Equal(0, taken);
+        Assert.Null(ring.Focused);
+        Assert.False(run.IsDone);
+        Assert.False(w.Flow.LoadGameAndRestart || w.Flow.BackToStartPage);
+
+        w.Host.StepUntil(() => scare.endGroup.Alpha >= 1f, "the buttons to fade in", 60 * 12);
+        w.Host.StepSeconds(1.2);
+        Assert.False(run.IsDone);
+        if (byKeys)
+            Assert.Same(target, ring.Focused);
+        Press(w, target, byKeys);
+        w.Host.StepUntil(() => run.IsDone, "the ending to end", 60);
+        Assert.Equal((retry, back), (w.Flow.LoadGameAndRestart, w.Flow.BackToStartPage));
+    }
+
+    private static void Press(PageWorld w, Loom.UI.Button target, bool byKeys)
+    {
+        if (byKeys)
+            w.Driver.PressKey(Loom.Key.Enter);
+        else
+            w.Driver.Click(target);
     }
 
     [Fact]
