@@ -4,7 +4,10 @@ using MistyHarbour.Story.State;
 
 namespace MistyHarbour.Story.Save;
 
-/// <summary>Keeps the current run's dialogue backlog, which travels inside every save file.</summary>
+/// <summary>
+/// Keeps the current run's dialogue backlog, which travels inside every save file, and its lines read, which this
+/// installation's <see cref="ReadLinesRecord"/> keeps for every run as well.
+/// </summary>
 public static class HistoryChatMgr
 {
     /// <summary>The current run's backlog; none until the first run starts.</summary>
@@ -13,7 +16,10 @@ public static class HistoryChatMgr
     /// <summary>Raised with every new backlog entry.</summary>
     public static event Action<HistoryChatNodeData>? OnRecord;
 
-    /// <summary>Takes the run's backlog from its store; an unreadable backlog text gives a new empty one.</summary>
+    /// <summary>
+    /// Takes the run's backlog from its store (an unreadable backlog text gives a new empty one) and counts as read
+    /// every line this installation has read before, in this run or another.
+    /// </summary>
     public static void Init(PlayerData store)
     {
         var json = store.GetString(Const.HistoryChatData, "");
@@ -30,6 +36,15 @@ public static class HistoryChatMgr
                 Loom.Log.Error("backlog text unreadable, starting an empty backlog: " + e.Message);
                 historyChatData = new HistoryChatData();
             }
+        }
+        var read = historyChatData.readedNodeList;
+        var known = new HashSet<int>(read);
+        var earlier = ReadLinesRecord.Load();
+        ReadLinesRecord.AddAll(read);
+        foreach (var index in earlier)
+        {
+            if (known.Add(index))
+                read.Add(index);
         }
         Loom.Log.Info("historyChatData.readedNodeList.Count=" +
                       historyChatData.readedNodeList.Count.ToString(CultureInfo.InvariantCulture));
@@ -55,6 +70,7 @@ public static class HistoryChatMgr
         var data = Current();
         if (!data.readedNodeList.Contains(node.index))
             data.readedNodeList.Add(node.index);
+        ReadLinesRecord.Add(node.index);
     }
 
     private static void Append(HistoryChatNodeData entry)
