@@ -11,7 +11,8 @@ namespace MistyHarbour.Looks;
 
 /// <summary>
 /// A developer's look at the phone's pages (the desktop's "--phone-demo" option, never on the player's way): once
-/// the title is up on the real page stack, the chat page replays every message of the hero's phone, the clue
+/// the title is up on the real page stack, the chat page replays every message of the hero's phone (or shows them
+/// all read, nothing left to replay), the clue
 /// board opens with both chapters offered, the ending collection shows its first chapter lit, or the phone's home
 /// screen slides in over the title. Each runs on a
 /// store of its own; nothing is saved for the player.
@@ -20,6 +21,7 @@ public static class PhoneDemo
 {
     public const string OptionName = "--phone-demo";
     public const string Chat = "chat";
+    public const string ReadChat = "read";
     public const string Clue = "clue";
     public const string Ending = "ending";
     public const string Home = "home";
@@ -28,6 +30,7 @@ public static class PhoneDemo
     public static string? ParseView(string? word) => word switch
     {
         null or Chat => Chat,
+        ReadChat => ReadChat,
         Clue => Clue,
         Ending => Ending,
         Home => Home,
@@ -36,6 +39,9 @@ public static class PhoneDemo
 
     public static void ShowWhenReady(string view) =>
         TitleDemo.RunWhenTitleShows("PhoneDemo", (pages, runner) => new Look(runner, view).Show(pages));
+
+    /// <summary>The hero's conversations the chat looks unlock; the letter's is read already.</summary>
+    private static readonly string[] ChatFlags = ["mo_keeper_letter", "mo_group_old", "mo_group_new"];
 
     /// <summary>One look, started by the title's waiter, whose routines it borrows.</summary>
     private sealed class Look(Component runner, string view)
@@ -63,9 +69,10 @@ public static class PhoneDemo
                     yield return pages.CorChangePageViewAndShow(PageViewData.EndingCollectionView, flow);
                     break;
                 default:
-                    foreach (var flag in new[] { "mo_keeper_letter", "mo_group_old", "mo_group_new" })
+                    foreach (var flag in ChatFlags)
                         flow.playerData.SetBool(PlayerChatData.UnlockPrefix + flag, true);
-                    flow.playerData.SetBool(PlayerChatData.ReadPrefix + "mo_keeper_letter", true);
+                    foreach (var flag in view == ReadChat ? ChatFlags : ChatFlags.Take(1))
+                        flow.playerData.SetBool(PlayerChatData.ReadPrefix + flag, true);
                     flow.PhoneOwner = "mo";
                     yield return pages.CorChangePageViewAndShow(PageViewData.ChatView, flow);
                     break;

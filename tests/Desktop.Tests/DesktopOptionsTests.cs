@@ -53,6 +53,6 @@ public sealed class DesktopOptionsTests
     public void A_look_with_a_word_it_does_not_know_says_what_it_takes()
     {
         var error = Assert.Throws<ArgumentException>(() => DesktopOptions.Parse(["--phone-demo", "inbox"]));
-        Assert.Equal("--phone-demo takes chat, clue, ending or home", error.Message);
+        Assert.Equal("--phone-demo takes chat, read, clue, ending or home", error.Message);
     }
 }

@@ -5,6 +5,7 @@ using MistyHarbour.Pages;
 using MistyHarbour.Pages.Bag;
 using MistyHarbour.Pages.Chat;
 using MistyHarbour.Pages.Endings;
+using MistyHarbour.Story.Save;
 using MistyHarbour.Tests.Support;
 using Xunit;
 
@@ -104,6 +105,31 @@ public sealed partial class ScreensByKeysTests
         game.Driver.PressKey(Key.Enter);
         game.Host.StepUntil(() => !guide.SceneObject.ActiveInHierarchy, "the guide to go", 300);
         game.Host.StepUntil(() => FocusRing.IsOn(chat.btnInput), "the input bar's focus; focused: " + Focused?.SceneObject.Path, 180);
+    }
+
+    /// <summary>
+    /// A chat with every conversation read has no replay and no mask over its contacts: the contacts take the
+    /// focus as well as the input bar, and the page still comes up on the input bar, the chat's next step.
+    /// </summary>
+    [Fact]
+    public void A_chat_with_nothing_unread_comes_up_on_its_input_bar_though_its_contacts_take_the_focus()
+    {
+        using var game = Boot("read-chat-first-focus", () =>
+        {
+            SaveLoadManager.SetGlobalBoolData(ChatView.GuideKey, true);
+            PhoneDemo.ShowWhenReady(PhoneDemo.ReadChat);
+        }, () => PageViewData.ChatView.pageView is { IsActiveAndEnabled: true });
+        var chat = (ChatView)PageViewData.ChatView.pageView!;
+        game.Host.StepUntil(() => !game.Pages.clickBlocker!.ActiveSelf && game.Pages.transitionView!.Alpha == 0f, "the chat to stand", 600);
+        Assert.True(chat.IsReaded, "the chat replays messages");
+        Assert.False(chat.btnMask!.SceneObject.ActiveInHierarchy, "the mask covers the contacts");
+        var contacts = chat.SceneObject.GetComponentsInChildren<ChatRoleItem>().Where(item => item.SceneObject.ActiveInHierarchy).ToList();
+        Assert.True(contacts.Count >= 2, contacts.Count + " contacts shown");
+        Assert.Contains(KeyboardFocus.Current.Reachable(), c => contacts.Any(item => c == item.btn));
+
+        game.Host.StepUntil(() => FocusRing.IsOn(chat.btnInput), "the input bar's focus; focused: " + Focused?.SceneObject.Path, 180);
+        game.Host.StepUntil(() => !KeyboardFocus.Current.IsSettling, "the input bar's focus to settle", 120);
+        FocusRing.AssertOn(chat.btnInput!, "the chat's first control");
     }
 
     private static bool IsWithin(IKeyboardFocusable control, SceneObject owner)
