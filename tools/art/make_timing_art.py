@@ -141,7 +141,8 @@ def arrow(direction):
             u, v = v, u
         elif direction == "Right":
             u, v = v, -u
-        inside = v > -34 and v < 30 - abs(u) * 1.6 if v < 0 else abs(u) < 12 and v < 34
+        # The head narrows to its tip at the top; the shaft runs down from its base.
+        inside = v > -34 and abs(u) < (v + 34) * 1.1 if v < 0 else abs(u) < 12 and v < 34
         d = math.hypot(u, v) - 44
         base = (40, 40, 50, 200 * cover(d))
         return (245, 225, 150, 255) if inside else base

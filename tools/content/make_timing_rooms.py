@@ -308,8 +308,8 @@ def switch_room(name, colour, back):
 MAZE_WIDTH = 2400
 
 
-def maze_point(name, x, direction, kind, target=None, piece=0):
-    c = {"$type": "MazeOutPoint", "direction": direction, "pointTypeEnum": kind, "parma": piece}
+def maze_point(name, x, direction, kind, target=None, piece=0, line=""):
+    c = {"$type": "MazeOutPoint", "direction": direction, "pointTypeEnum": kind, "parma": piece, "line": line}
     if target:
         c["targetPoint"] = ref("MazeRooms/" + target, "MazeOutPoint")
     return node(name, rect(0, 0, x, 0), [c])
@@ -321,7 +321,7 @@ def maze_room():
     rooms = [
         node("1", rect(0, 0), [], [
             maze_point("Right", 900, "Right", "Normal", "2/Left"),
-            maze_point("Piece", -500, "None", "MapPoint", piece=2),
+            maze_point("Piece", -500, "None", "MapPoint", piece=2, line="maze_piece_2_line"),
         ], active=False),
         node("2", rect(0, 0), [], [
             maze_point("Left", -900, "Left", "Normal", "1/Right"),
@@ -330,12 +330,13 @@ def maze_room():
         ], active=False),
         node("3", rect(0, 0), [], [
             maze_point("Left", -900, "Left", "Normal", "2/Right"),
-            maze_point("Piece", -300, "None", "MapPoint", piece=3),
+            maze_point("Piece", -300, "None", "MapPoint", piece=3, line="maze_piece_3_line"),
             maze_point("Exit", 600, "Up", "ExitPoint"),
         ], active=False),
     ]
-    # The exit buttons hang from a row above the walk line, so the heights the maze gives its arrows stay on screen.
-    template_item = node("ExitTemplate", bottom_rect(200, 300, 0, -100), [{
+    # The exit buttons hang from a row above the walk line, so the heights the maze gives its arrows stay on screen:
+    # a way up and a map piece stand as high as a way left or right, over the head, their arrow under the top.
+    template_item = node("ExitTemplate", bottom_rect(200, 300, 0, -400), [{
         "$type": "InteractiveItem",
         "data": {"interactiveType": "ShowBtnSelf", "content": "", "interactableJudge": "WMC5S1R2RoomId = 100"},
         "interactiveBtn": ref("Content/WalkLine/ExitButtons/ExitTemplate/Btn", "Button"),
@@ -349,10 +350,19 @@ def maze_room():
         "$type": "InteractiveObjectPlus", "displayType": "Switch", "visibleJudge": "WMC5S1R2RoomId = 100",
         "visual": {"$ref": "Content/WalkLine/MapPiece/Piece"},
     }], [node("Piece", rect(120, 90), [full("UIRes/ItemIcon/ditusuipian2.png", False)])])
+    # Each way also stands as a sign on the hedge behind the figure, its arrow over its words, seen from afar.
+    sign = node("SignTemplate", bottom_rect(240, 230, 0, 0), [], [
+        node("Post", bottom_rect(18, 150, 0, 0), [{"$type": "Image", "Color": "#5A3E26FF", "RaycastTarget": False}]),
+        node("Plate", bottom_rect(240, 120, 0, 110), [full(UI + "button.png", False)], [
+            node("Icon", rect(56, 56, 0, 26), [full("UIRes/UI_icon/UI_DirUp.png", False)]),
+            node("Label", rect(230, 44, 0, -28), localized("maze_go_up", 30)),
+        ]),
+    ], active=False)
     line = [
         node("Start", rect(0, 0, 0, 0), []),
         node("FromRooms", rect(0, 0, 0, 0), []),
         *walls(MAZE_WIDTH),
+        node("Signs", rect(0, 0, 0, 0), [], [sign]),
         node("ExitButtons", rect(0, 0, 0, 500), [], [template_item]),
         piece,
     ]
@@ -367,6 +377,8 @@ def maze_room():
         "itemRoot": ref("Content/WalkLine/ExitButtons", "RectTransform"),
         "roomDatas": [{"roomId": 1, "roomTextureId": 1}, {"roomId": 2, "roomTextureId": 3}, {"roomId": 3, "roomTextureId": 5}],
         "interactiveItemTemplate": ref("Content/WalkLine/ExitButtons/ExitTemplate", "InteractiveItem"),
+        "signTemplate": ref("Content/WalkLine/Signs/SignTemplate", "RectTransform"),
+        "signRoot": ref("Content/WalkLine/Signs", "RectTransform"),
         "languageKeyList": ["timing_maze_cliff", "timing_maze_out"],
     }
     extra = [

@@ -75,11 +75,31 @@ public static class PromptPlacement
             }
             move.Y = bottom - at.YMin;
         }
-        at = Shifted(at, move);
-        move += Inside(at, screen);
+        // Whatever it draws past its own rect (an arrow over a plate) comes inside the screen with it.
+        move += Inside(Shifted(DrawnArea(prompt), move), screen);
         if (move != Vector2.Zero)
             prompt.AnchoredPosition = home + ToLocal(prompt, move);
         kept.Placed = prompt.AnchoredPosition;
+    }
+
+    /// <summary>The area the prompt draws over on the screen: its own rect and the rects of the pictures and words under it.</summary>
+    public static Rect DrawnArea(RectTransform prompt)
+    {
+        ArgumentNullException.ThrowIfNull(prompt);
+        var area = prompt.WorldRect;
+        var min = area.Min;
+        var max = area.Max;
+        foreach (var graphic in prompt.SceneObject.GetComponentsInChildren<Graphic>())
+        {
+            if (graphic.SceneObject.RectTransform is not { } part || part == prompt)
+                continue;
+            var drawn = part.WorldRect;
+            if (drawn.Width <= 0f || drawn.Height <= 0f)
+                continue;
+            min = Vector2.Min(min, drawn.Min);
+            max = Vector2.Max(max, drawn.Max);
+        }
+        return Rect.FromMinMax(min, max);
     }
 
     /// <summary>

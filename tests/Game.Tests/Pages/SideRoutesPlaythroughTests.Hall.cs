@@ -12,7 +12,8 @@ public sealed partial class SideRoutesPlaythroughTests
     /// <summary>
     /// Behind the boathouse the haunted hall: its line says what haunts it, its ghosts show as a shimmer and
     /// each is driven out with the drum; the guest rooms of both heroes, switched between, lead into the hedge
-    /// maze, which is walked room by room, past the cliff, out by its far steps; the walk then goes on.
+    /// maze, which is walked room by room by its signs and its pieces' lines, past the cliff, out by its far steps;
+    /// the walk then goes on.
     /// </summary>
     [Fact]
     public void The_haunted_hall_guest_rooms_and_maze_are_played_through_to_the_maze_exit()
@@ -36,12 +37,10 @@ public sealed partial class SideRoutesPlaythroughTests
         WaitForRoom("C4S5R1A");
         GoThrough("C4S5R1A", "MazeDoor", "MazeRoom");
 
-        UseMazeExitAt(900f);
-        ReadUntil(() => Get(MazeGamePlay.RoomIDKey) == 2f && RoomIsFree("MazeRoom"), "the maze's second room");
-        UseMazeExitAt(900f);
-        ReadUntil(() => Get(MazeGamePlay.RoomIDKey) == 3f && RoomIsFree("MazeRoom"), "the maze's third room");
-        UseMazeExitAt(600f);
-        ReadUntil(() => SceneName != "C2_S1_ClimbStairs", "the end of the walk");
+        // The maze by what its screen shows: its signs, its pieces' lines and its prompts, by keys.
+        var maze = new MistyHarbour.Tests.WalkMap.GamePlay.MazeReader(Host, Driver, ReadUntil, () => RoomIsFree("MazeRoom"));
+        maze.PlayToTheWayOut(() => SceneName != "C2_S1_ClimbStairs");
+        Assert.Equal([1f, 2f, 3f], maze.Rooms);
         Assert.Equal(0f, Get(MazeGamePlay.ResultKey));
         Assert.DoesNotContain("C5_", StageCtrl.CurrentStageScene?.Key ?? "", StringComparison.Ordinal);
     }
@@ -85,17 +84,6 @@ public sealed partial class SideRoutesPlaythroughTests
         var key = player.Visual.PosX < ghost.Visual.PosX ? Key.Right : Key.Left;
         HoldUntil(key, () => MathF.Abs(player.Visual.PosX - ghost.Visual.PosX) <= shortOf, "near the ghost");
         Host.Step();
-    }
-
-    /// <summary>Walks to the place in the maze room and clicks the way on the maze offers there.</summary>
-    private void UseMazeExitAt(float x)
-    {
-        var player = Walk!.CurMap!.GetPlayer()!;
-        if (MathF.Abs(player.Visual.PosX - x) >= 40f)
-            HoldUntil(player.Visual.PosX < x ? Key.Right : Key.Left, () => MathF.Abs(player.Visual.PosX - x) < 40f, "the way at " + x);
-        Host.StepUntil(() => Walk.CurMap.CurrentItem?.interactiveBtn?.SceneObject.ActiveInHierarchy == true, "the way's button", 60);
-        Host.Step(30);
-        Driver.Click(Walk.CurMap.CurrentItem!.interactiveBtn!);
     }
 
     /// <summary>

@@ -56,11 +56,51 @@ public sealed class RoomPromptPlaceTests
             store.SetFloat("C3S1R2BlockPass2", 1f);
         });
         var map = WalkWorld.Room;
+        var screen = world.World.Pages.Canvas.RectTransform!.WorldRect;
+        Settle(world, WalkWorld.Page, 900);
+        var maze = map.gamePlay as MistyHarbour.WalkMap.GamePlay.MazeGamePlay;
+        if (maze != null)
+            world.Host.StepUntil(() => maze.outPointDic.Count > 0, "the maze's first room", 120);
+        var checkedPrompts = CheckItemPrompts(world, room, screen);
+        // The maze shows its rooms one at a time in the one walk-map room: each is gone into by its way and checked.
+        if (maze != null)
+            checkedPrompts += CheckEveryMazeRoom(world, maze, screen);
+        if (!ScriptedEntries.Contains(room) && map.SceneObject.GetComponentsInChildren<InteractiveItem>(includeInactive: true).Count > 0)
+            Assert.True(checkedPrompts > 0, room + ": no item's prompt was met");
+    }
+
+    /// <summary>Goes into each maze room not seen yet by a way of the room shown, and checks its prompts.</summary>
+    private static int CheckEveryMazeRoom(RoomWorld world, MistyHarbour.WalkMap.GamePlay.MazeGamePlay maze, Rect screen)
+    {
+        var seen = new HashSet<float> { world.World.Store.GetFloat(MistyHarbour.WalkMap.GamePlay.MazeGamePlay.RoomIDKey) };
+        var checkedPrompts = 0;
+        while (maze.outPointDic.Values.FirstOrDefault(p => p.pointTypeEnum == MistyHarbour.WalkMap.GamePlay.MazeGamePlay.PointTypeEnum.Normal
+            && float.TryParse(p.targetPoint?.SceneObject.Parent?.Name, System.Globalization.CultureInfo.InvariantCulture, out var to) && !seen.Contains(to)) is { } way)
+        {
+            var to = float.Parse(way.targetPoint!.SceneObject.Parent!.Name, System.Globalization.CultureInfo.InvariantCulture);
+            WalkWorld.Player.Visual.PosX = way.LocalX;
+            world.Host.StepUntil(() => WalkWorld.Room.CurrentItem is { interactiveBtn.SceneObject.ActiveInHierarchy: true } item && item.Visual.PosX == way.LocalX,
+                "the way to maze room " + to, 120);
+            world.Driver.Click(WalkWorld.Room.CurrentItem!.interactiveBtn!);
+            world.Host.StepUntil(() => world.World.Store.GetFloat(MistyHarbour.WalkMap.GamePlay.MazeGamePlay.RoomIDKey) == to && !WalkWorld.Page.IsPlayAnimation,
+                "maze room " + to, 300);
+            seen.Add(to);
+            var inRoom = CheckItemPrompts(world, "MazeRoom " + to, screen);
+            Assert.True(inRoom > 0, "maze room " + to + ": no way's prompt was met");
+            checkedPrompts += inRoom;
+        }
+        Assert.True(maze.roomDatas.Length == seen.Count, "maze rooms gone into: " + string.Join(", ", seen) + " of " + maze.roomDatas.Length
+            + "; ways of the last: " + string.Join(", ", maze.outPointDic.Values.Select(p => p.Name + ">" + p.targetPoint?.SceneObject.Parent?.Name)));
+        return checkedPrompts;
+    }
+
+    /// <summary>With the player standing at each item of the room shown in turn, its prompt is checked; the number checked.</summary>
+    private static int CheckItemPrompts(RoomWorld world, string room, Rect screen)
+    {
+        var map = WalkWorld.Room;
         var page = WalkWorld.Page;
         var player = WalkWorld.Player;
-        var screen = world.World.Pages.Canvas.RectTransform!.WorldRect;
         var checkedPrompts = 0;
-        Settle(world, page, 900);
         foreach (var item in map.SceneObject.GetComponentsInChildren<InteractiveItem>(includeInactive: true))
         {
             if (!item.SceneObject.ActiveInHierarchy || !page.IsGameRunning)
@@ -80,6 +120,9 @@ public sealed class RoomPromptPlaceTests
             var head = PromptPlacement.HeadOf(player.RectTransform.WorldRect);
             var where = room + "/" + item.SceneObject.Name + ": its prompt " + prompt;
             Assert.True(Inside(prompt, screen), where + " is not wholly on the screen " + screen);
+            // What it draws past its rect (an arrow over its plate) is on the screen too.
+            if (DrawnUnder(shown.SceneObject) is { } drawnPrompt)
+                Assert.True(Inside(drawnPrompt, screen), where + " draws past the screen " + screen + ": " + drawnPrompt);
             Assert.False(prompt.Overlaps(head), where + " covers the player's head " + head);
             // The head as it is drawn: the top of what the figure's own pictures cover.
             if (DrawnFigure(player) is { } drawn)
@@ -94,8 +137,19 @@ public sealed class RoomPromptPlaceTests
             }
             checkedPrompts++;
         }
-        if (!ScriptedEntries.Contains(room) && map.SceneObject.GetComponentsInChildren<InteractiveItem>(includeInactive: true).Count > 0)
-            Assert.True(checkedPrompts > 0, room + ": no item's prompt was met");
+        return checkedPrompts;
+    }
+
+    /// <summary>What the draw pass draws for the object and everything under it; none when nothing of it is drawn.</summary>
+    private static Rect? DrawnUnder(SceneObject target)
+    {
+        var corners = UIDrawPass.Record().Calls.OfType<Loom.Rendering.QuadCall>()
+            .Where(c => c.Quad.Color.A > 0f && Ancestors(c.Source.SceneObject).Contains(target))
+            .SelectMany(c => new[] { c.Quad.BottomLeft, c.Quad.TopLeft, c.Quad.TopRight, c.Quad.BottomRight })
+            .ToList();
+        if (corners.Count == 0)
+            return null;
+        return Rect.FromMinMax(corners.Aggregate(System.Numerics.Vector2.Min), corners.Aggregate(System.Numerics.Vector2.Max));
     }
 
     /// <summary>

@@ -15,7 +15,8 @@ namespace MistyHarbour.WalkMap.GamePlay;
 /// A maze of picture rooms inside one walk-map room. Each maze room shows its pictures and offers its exit
 /// points as buttons: to another maze room, a map piece to take, a cliff (the walk ends badly) or the way out.
 /// Entered by a door the maze starts in its room 1; a save made inside it goes on in the room it was made in.
-/// Exit buttons are pooled across room changes, and each says in words where it leads.
+/// Exit buttons are pooled across room changes, and each says in words where it leads; each way also stands as a
+/// sign on the hedge, seen from anywhere in the maze room, so a player can walk up to it (the cliff's sign warns).
 /// </summary>
 [MistyHarbour.Story.Stage.WritesResult(MazeGamePlay.ResultKey)]
 public sealed class MazeGamePlay : WalkMapGamePlay
@@ -80,6 +81,14 @@ public sealed class MazeGamePlay : WalkMapGamePlay
     [TextKey]
     public string exitPromptKey = "maze_way_out";
 
+    /// <summary>What the cliff's prompt and sign say: that it is a drop, before the player takes it.</summary>
+    [TextKey]
+    public string cliffPromptKey = "maze_cliff_edge";
+
+    /// <summary>The sign a way stands as (its children "Icon" and "Label" show its arrow and words), and the row signs hang in.</summary>
+    public RectTransform? signTemplate;
+    public RectTransform? signRoot;
+
     /// <summary>0: the bad-end line, 1: the exit line; both spoken by the current role.</summary>
     [TextKey]
     public List<string> languageKeyList = ["糟糕掉落悬崖", "终于幸运地逃出了迷宫"];
@@ -90,6 +99,8 @@ public sealed class MazeGamePlay : WalkMapGamePlay
     public readonly List<InteractiveItem> interactiveItemPool = new();
     public readonly List<InteractiveItem> usedInteractiveItemlist = new();
 
+    private readonly List<RectTransform> signPool = new();
+    private readonly List<RectTransform> usedSigns = new();
     private readonly Dictionary<string, AssetUser> pictureOwners = new(StringComparer.Ordinal);
     private bool started;
 
@@ -161,6 +172,9 @@ public sealed class MazeGamePlay : WalkMapGamePlay
                 var piece = point.parma.ToString(CultureInfo.InvariantCulture);
                 SetFloat(MapKeyPrefix + piece, 1f);
                 walkMap?.AddMapEvent("PlayGetItemNotice_" + MapKeyPrefix + piece);
+                // Once the got-item page is closed the hero reads the piece: where it points the way on.
+                if (!string.IsNullOrWhiteSpace(point.line))
+                    walkMap?.AddMapEvent(WalkMap.CustomAvgPrefix + point.line);
                 break;
             case PointTypeEnum.BadEndPoint:
                 StartRoutine(PlayBadEndAni());
@@ -183,6 +197,12 @@ public sealed class MazeGamePlay : WalkMapGamePlay
             interactiveItemPool.Add(item);
         }
         usedInteractiveItemlist.Clear();
+        foreach (var sign in usedSigns)
+        {
+            sign.SceneObject.SetActive(false);
+            signPool.Add(sign);
+        }
+        usedSigns.Clear();
         if (imgMask != null)
         {
             Tweens.Kill(imgMask);
@@ -247,8 +267,11 @@ public sealed class MazeGamePlay : WalkMapGamePlay
             else
             {
                 item.data.interactableJudge = RoomIDKey + " = " + id;
-                Show(ButtonImage(item), directionIconPrefix + point.direction + ".png", false);
-                Caption(item, point.pointTypeEnum == PointTypeEnum.ExitPoint ? exitPromptKey : DirectionPrompt(point.direction));
+                var icon = directionIconPrefix + point.direction + ".png";
+                var caption = CaptionOf(point);
+                Show(ButtonImage(item), icon, false);
+                Caption(item, caption);
+                PutSign(point.LocalX, icon, caption);
                 y = point.direction switch
                 {
                     Direction.Down => -800f,
@@ -265,6 +288,39 @@ public sealed class MazeGamePlay : WalkMapGamePlay
         SetFloat(RoomIDKey, roomId);
         return true;
     }
+
+    private string CaptionOf(MazeOutPoint point) => point.pointTypeEnum switch
+    {
+        PointTypeEnum.ExitPoint => exitPromptKey,
+        PointTypeEnum.BadEndPoint when cliffPromptKey.Length > 0 => cliffPromptKey,
+        _ => DirectionPrompt(point.direction),
+    };
+
+    /// <summary>Stands a way's sign on the hedge at the way's place, with its arrow and words.</summary>
+    private void PutSign(float x, string icon, string caption)
+    {
+        if (signTemplate == null || signRoot == null)
+            return;
+        RectTransform sign;
+        if (signPool.Count > 0)
+        {
+            sign = signPool[0];
+            signPool.RemoveAt(0);
+        }
+        else
+        {
+            sign = Loom.Content.SceneCloner.Clone(signTemplate.SceneObject, signRoot.SceneObject).RectTransform!;
+        }
+        sign.SceneObject.SetActive(true);
+        usedSigns.Add(sign);
+        sign.AnchoredPosition = new Vector2(x, signTemplate.AnchoredPosition.Y);
+        Show(sign.SceneObject.FindDescendant(IconName)?.GetComponent<Image>(), icon, false);
+        if (sign.SceneObject.GetComponentInChildren<Label>(includeInactive: true) is { } label && caption.Length > 0)
+            label.Localize(caption);
+    }
+
+    /// <summary>The signs standing in the maze room shown now.</summary>
+    public IReadOnlyList<RectTransform> Signs => usedSigns;
 
     private InteractiveItem? TakeButton()
     {

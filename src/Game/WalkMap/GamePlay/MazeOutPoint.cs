@@ -14,5 +14,9 @@ public sealed class MazeOutPoint : Component
     /// <summary>For a map point: the number of the map piece.</summary>
     public int parma;
 
+    /// <summary>For a map point: the line said once the piece is taken, telling where the map points (none when empty).</summary>
+    [MV.Avg.TextKey]
+    public string line = "";
+
     public float LocalX => SceneObject.RectTransform?.AnchoredPosition.X ?? Transform.LocalPosition.X;
 }

@@ -121,7 +121,7 @@ public sealed class MazeGamePlayTests : IDisposable
         Assert.Equal(-900f, WalkWorld.Player.Visual.PosX);
         Assert.Equal("往左走", PromptWords());
         StandAt(0f);
-        Assert.Equal("往下走", PromptWords());
+        Assert.Equal("崖边！往下是断崖", PromptWords());
         PressEAt(900f);
         world.Host.StepUntil(() => RoomId == 3 && !WalkWorld.Page.IsPlayAnimation, "maze room 3", 300);
         StandAt(600f);

@@ -43,7 +43,8 @@ public sealed class MazePlateLookTests
         const string words = "往右走";
         Assert.True(game.Driver.IsShown(words), "the way's words are not drawn");
         var calls = UIDrawPass.Record().Calls;
-        var text = calls.OfType<TextCall>().Single(c => c.Text.Text == words);
+        // The plate's words; the way's sign on the hedge says the same.
+        var text = calls.OfType<TextCall>().Single(c => c.Text.Text == words && c.Source.SceneObject.GetComponentInParent<Button>() == plate);
         Assert.True(text.Text.Color.A > 0.9f, "the words are faded");
         var at = text.Text.Origin;
         Assert.InRange(at.X, 0f, 1920f);
