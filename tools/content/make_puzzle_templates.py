@@ -284,16 +284,19 @@ def lamp_room_page():
     game = node("Game", rect(1100, 720, 0, -20))
     game["instance"] = asset("Puzzles/LampLens.prefab")
     # The lens whole, the lamp comes on: a warm light over the room, the lit lamp and the words, before the story goes on.
+    # All of it stands round the game's panel (1100 x 720, 20 below the middle) and is drawn under it, so the
+    # mended lens and the lines below it stay in sight: the light behind the panel, the lamp right of it, the
+    # words above it.
     lit = node("Lit", rect(0, 0, stretch=True), [{"$type": "CanvasGroup", "Alpha": 0}], [
         node("Glow", rect(0, 0, stretch=True), [image(None, False, "#F0C06048")]),
-        node("Lamp", rect(200, 400, 0, 60), [{"$type": "Image", "Sprite": asset("Pictures/WalkMapProps/lamp_lit.png"), "RaycastTarget": False}]),
-        node("Line", rect(1100, 90, 0, -300), [image(None, False, "#14100AF5")],
+        node("Lamp", rect(200, 400, 755, 0), [{"$type": "Image", "Sprite": asset("Pictures/WalkMapProps/lamp_lit.png"), "RaycastTarget": False}]),
+        node("Line", rect(1100, 90, 0, 430), [image(None, False, "#14100AFF")],
              [node("Label", rect(0, 0, stretch=True), localized("lamp_room_lit", 36))]),
     ], active=False)
     root = node("LampRoom", rect(0, 0, stretch=True),
                 [image(None, True, "#0B0F16FF"),
                  {"$type": "GamePageContent", "gameContent": ref("Game", "GameContent"), "successMoment": {"$ref": "Lit"}, "successMomentSeconds": 2.5}],
-                [game, hint, lit])
+                [lit, game, hint])
     path = os.path.join(PAGE_CONTENT, "LampRoom.prefab")
     with open(path, "w", encoding="utf-8") as f:
         json.dump(template(root), f, ensure_ascii=False, indent=2)
