@@ -249,7 +249,7 @@ def main():
     png(ui + "/textbox.png", 320, 80, panel(320, 80, (16, 20, 34, 255), (200, 170, 110, 255), 14))
     png(ui + "/nameplate.png", 160, 40, panel(160, 40, (120, 72, 40, 255), (230, 200, 140, 255), 10))
     png(ui + "/option.png", 320, 48, panel(320, 48, (28, 34, 56, 255), (200, 170, 110, 255), 12))
-    png(ui + "/backlog.png", 320, 180, panel(320, 180, (10, 12, 20, 250), (120, 110, 90, 255), 16))
+    png(ui + "/backlog.png", 320, 180, panel(320, 180, (10, 12, 20, 255), (120, 110, 90, 255), 16))
     png(ui + "/mask.png", 8, 8, lambda x, y: (255, 255, 255, 255))
     for kind in ("skip", "auto", "read", "close"):
         png(ui + "/" + kind + ".png", 96, 96, icon(kind, False))

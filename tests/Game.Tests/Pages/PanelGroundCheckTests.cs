@@ -145,6 +145,42 @@ public sealed class PanelGroundCheckTests : IDisposable
         Assert.StartsWith(address + " Clue: 文字的底 Backdrop 透明度 0.94", fault, StringComparison.Ordinal);
     }
 
+    /// <summary>
+    /// The story screen's backlog is a panel of its own, nested in the screen: its rows' words are read on its
+    /// ground, so a ground the story shows through is refused there.
+    /// </summary>
+    [Theory]
+    [InlineData("StoryScreen/UI/backlog.png", null)]
+    [InlineData("Pictures/UI/thin.png", "透明度 0.78")]
+    public void The_backlog_is_read_as_a_panel_its_rows_on_its_ground(string ground, string? fault)
+    {
+        var shipped = ContentLocator.FindRoot()!;
+        using (var screen = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(shipped, "StoryScreen/StoryScreen.prefab"))))
+        {
+            var backlog = screen.RootElement.GetProperty("children").EnumerateArray().Single(c => c.GetProperty("name").GetString() == "Backlog");
+            Assert.Equal("StoryScreen/Backlog.prefab", backlog.GetProperty("instance").GetProperty("$asset").GetString());
+        }
+        Assert.DoesNotContain("StoryScreen/Backlog.prefab", PanelGroundCheck.Exempt.Keys);
+        foreach (var address in new[] { "StoryScreen/Backlog.prefab", "StoryScreen/HistoryChatItem.prefab", "StoryScreen/UI/backlog.png", "StoryScreen/UI/nameplate.png" })
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(root, address))!);
+            File.Copy(Path.Combine(shipped, address), Path.Combine(root, address), overwrite: true);
+        }
+        var path = Path.Combine(root, "StoryScreen/Backlog.prefab");
+        File.WriteAllText(path, File.ReadAllText(path).Replace("StoryScreen/UI/backlog.png", ground, StringComparison.Ordinal));
+
+        var faults = new PanelGroundCheck().Check(root);
+
+        if (fault == null)
+        {
+            Assert.True(faults.Count == 0, string.Join("\n", faults));
+            return;
+        }
+        Assert.NotEmpty(faults);
+        Assert.All(faults, f => Assert.Contains("StoryScreen/Backlog.prefab List/Content/HistoryChatItem/", f, StringComparison.Ordinal));
+        Assert.Contains(faults, f => f.Contains(fault, StringComparison.Ordinal));
+    }
+
     [Fact]
     public void An_exempt_template_that_is_gone_is_refused()
     {

@@ -12,7 +12,8 @@ public sealed class AvgScene : PageView
 {
     private bool isPageCovered;
 
-    public override bool ShowSaveBtnGroup => true;
+    /// <summary>The save icon and the menu button stand over the story, not over the backlog that covers it.</summary>
+    public override bool ShowSaveBtnGroup => !isPageCovered;
 
     public override bool IsSavable => !isPageCovered && !StageCtrl.PreventSaveFlag;
 
