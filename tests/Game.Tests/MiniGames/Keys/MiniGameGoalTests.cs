@@ -9,9 +9,12 @@ using Xunit;
 namespace MistyHarbour.Tests.MiniGames.Keys;
 
 /// <summary>
-/// Every mini-game window of the demo's rooms, left alone for ten seconds and then given one wrong try by keys:
-/// its goal is said on screen in a line of its own the whole time, and the try changes what the window shows
-/// (a piece moves, a digit turns, a line is spoken, a word appears).
+/// Every mini-game window of the demo's rooms, left alone for ten seconds and then given one wrong try: its goal
+/// is said on screen the whole time, and the try gets an answer. A window played by keys says its goal in a line
+/// of its own and answers a key by changing what it shows (a piece moves, a digit turns, a line is spoken, a word
+/// appears); one whose only input is the story's question keeps the question asked and answers the wrong option
+/// with the story; one whose danger comes by itself answers its key first and, then left alone, keeps its goal in
+/// sight until the failure, told by its ending.
 /// </summary>
 [Collection(MistyHarbour.Tests.WorldCollection.Name)]
 public sealed class MiniGameGoalTests : IDisposable
@@ -28,36 +31,102 @@ public sealed class MiniGameGoalTests : IDisposable
 
     private static MistyHarbour.WalkMap.WalkMap Room => WalkWorld.Room;
 
-    public static TheoryData<string, string> Windows() => new()
+    /// <summary>How a window takes its one wrong try.</summary>
+    public enum Shape
     {
-        { "PuzzleRoom_FromStairs", "Alchemy" }, { "PuzzleRoom_FromStairs", "Piano" }, { "PuzzleRoom_FromStairs", "Mechanism" },
-        { "PuzzleRoom_FromStairs", "BlockBoard" }, { "PuzzleRoom_FromStairs", "DragBoard" }, { "PuzzleRoom_FromStairs", "Shunting" },
-        { "PuzzleRoom_FromStairs", "TurnTiles" }, { "PuzzleRoom_FromStairs", "MirrorTiles" }, { "PuzzleRoom_FromStairs", "Clock" },
-        { "PuzzleRoom_FromStairs", "Safe" }, { "PuzzleRoom_FromStairs", "ChooseMap" }, { "PuzzleRoom_FromStairs", "Clean" },
-        { "Workbench_FromPuzzles", "Tubes" }, { "Workbench_FromPuzzles", "FlipBook" }, { "Workbench_FromPuzzles", "Ring" },
-        { "Workbench_FromPuzzles", "PinLock" }, { "Workbench_FromPuzzles", "Jigsaw" }, { "Workbench_FromPuzzles", "Dolls" },
-        { "Workbench_FromPuzzles", "Balance" }, { "Workbench_FromPuzzles", "WormHole" }, { "Workbench_FromPuzzles", "Reorder" },
-        { "Workshop", "Chest" }, { "Workshop", "Keypad" }, { "Workshop", "Radio" }, { "Workshop", "SliderPanel" },
-        { "Forest_FromBoathouse", "Spiderweb" }, { "Forest_FromBoathouse", "Fish" }, { "Forest_FromBoathouse", "Drum" },
-        { "GhostHall_FromBoathouse", "Drum" },
-        { "Attic_FromPuzzles", "PhotoFrame" }, { "Attic_FromPuzzles", "Diary" }, { "Attic_FromPuzzles", "Classroom" },
-        { "Attic_FromPuzzles", "Altar" }, { "Attic_FromPuzzles", "Sandbag" },
-        { "PuzzleRoom_FromStairs", "GeneralMap" },
-    };
+        /// <summary>A key on the piece the board offers, or on the first control Tab reaches.</summary>
+        Keys,
+
+        /// <summary>The story's question the window asks, answered with <see cref="Row.Wrong"/>.</summary>
+        Question,
+
+        /// <summary>Its key (<see cref="Row.Key"/>) pressed once, answered by <see cref="Row.Answers"/>; left alone after, it fails.</summary>
+        IdleFails,
+    }
+
+    /// <summary>
+    /// One window: its room entry, its name after "Window_", the kind of game it plays, how it is tried, and for the
+    /// shapes that need them the wrong option, the key and the parts of the window that answer the key.
+    /// </summary>
+    public sealed record Row(string Entry, string Window, string Kind, Shape Shape = Shape.Keys, string? Wrong = null,
+        Key Key = Key.None, string[]? Answers = null, bool OpensItself = false)
+    {
+        public string Id => Entry + "/" + Window;
+    }
+
+    public static readonly Row[] Rows =
+    [
+        new("PuzzleRoom_FromStairs", "Alchemy", "AlchemyGame"), new("PuzzleRoom_FromStairs", "Piano", "PianoGame"),
+        new("PuzzleRoom_FromStairs", "Mechanism", "TapByOrderGame"), new("PuzzleRoom_FromStairs", "BlockBoard", "KlotskiGame"),
+        new("PuzzleRoom_FromStairs", "DragBoard", "KlotskiGame"), new("PuzzleRoom_FromStairs", "Shunting", "KlotskiGame2"),
+        new("PuzzleRoom_FromStairs", "TurnTiles", "WireConnectGame"), new("PuzzleRoom_FromStairs", "MirrorTiles", "WireConnectGame"),
+        new("PuzzleRoom_FromStairs", "Clock", "RotateClockGame"), new("PuzzleRoom_FromStairs", "Safe", "RotateLockGame"),
+        new("PuzzleRoom_FromStairs", "ChooseMap", "ChooseMapGameContent"), new("PuzzleRoom_FromStairs", "Clean", "CleanGame"),
+        new("PuzzleRoom_FromStairs", "GeneralMap", "GeneralMapGameContent"),
+        new("Workbench_FromPuzzles", "Tubes", "TubeGroupGame"), new("Workbench_FromPuzzles", "FlipBook", "FlipBookGame"),
+        new("Workbench_FromPuzzles", "Ring", "CirclePassword"), new("Workbench_FromPuzzles", "PinLock", "LockGame"),
+        new("Workbench_FromPuzzles", "Jigsaw", "JigsawGame"), new("Workbench_FromPuzzles", "Dolls", "SlotGame1"),
+        new("Workbench_FromPuzzles", "Balance", "BalanceGame"), new("Workbench_FromPuzzles", "WormHole", "WormHole"),
+        new("Workbench_FromPuzzles", "Reorder", "SlotGame"),
+        new("Workshop", "Chest", "CodeLock"), new("Workshop", "Keypad", "PasswordGame"), new("Workshop", "Radio", "RadioGame"),
+        new("Workshop", "SliderPanel", "SlideBlockGame"),
+        new("Forest_FromBoathouse", "Spiderweb", "OneStrokeDrawGame"), new("Forest_FromBoathouse", "Fish", "FishGame"),
+        new("Forest_FromBoathouse", "Drum", "DrumGame2"),
+        new("GhostHall_FromBoathouse", "Drum", "DrumGame"),
+        new("Attic_FromPuzzles", "PhotoFrame", "PhotoFrameGame"), new("Attic_FromPuzzles", "Diary", "ReadBook"),
+        new("Attic_FromPuzzles", "Classroom", "ClassRoomBlackWord"), new("Attic_FromPuzzles", "Altar", "GongTaiGame"),
+        new("Attic_FromPuzzles", "Sandbag", "ShaBaoGame"),
+        // Looking again is the answer that ends the walk.
+        new("Attic_FromPuzzles", "Bed", "CheckBedGame", Shape.Question, Wrong: "再看一眼"),
+        // The cellar opens its hiding screen as the player comes down; breathing while the thing looks out is found.
+        new("WorkshopCellar", "MonsterHide", "MonsterHideGame", Shape.IdleFails, Key: Key.S, Answers: ["Bars/Breath", "Held", "Breathing"], OpensItself: true),
+    ];
+
+    public static TheoryData<string> Windows()
+    {
+        var rows = new TheoryData<string>();
+        foreach (var row in Rows)
+            rows.Add(row.Id);
+        return rows;
+    }
 
     [Theory]
     [MemberData(nameof(Windows))]
-    public void A_game_says_its_goal_while_left_alone_and_answers_a_wrong_try(string entry, string name)
+    public void A_game_says_its_goal_while_left_alone_and_answers_a_wrong_try(string id)
     {
+        var row = Rows.Single(r => r.Id == id);
+        var name = row.Window;
         // The forest's first entry, with its title and story, is played elsewhere; here it has been seen.
-        if (entry.StartsWith("Forest_", StringComparison.Ordinal))
+        if (row.Entry.StartsWith("Forest_", StringComparison.Ordinal))
             world.Store.SetFloat(MistyHarbour.WalkMap.GamePlay.ForestGamePlay.key_BirdState, 1f);
-        world.Enter(entry);
+        world.Teller.HoldsQuestions = row.Shape == Shape.Question;
+        var told = false;
+        // The story's events (an ending among them) are taken up when applied, so they are watched being queued.
+        world.Store.OnDataChange += () => told |= world.Store.GetString(MistyHarbour.Story.Segments.AvgEventManager.AvgEventKey).Contains("完成结局", StringComparison.Ordinal);
+        world.Enter(row.Entry);
         world.Host.StepUntil(() => WalkWorld.Page.IsGameRunning, "the room", 600);
-        WalkWorld.Page.AddMapEvent("ShowWindow_" + name);
         var window = Room.SceneObject.FindDescendant("Window_" + name)!.GetComponent<GameContainerWindow>()!;
-        world.Host.StepUntil(() => Room.OpenedWindows.Contains(window), "the window " + name, 300);
+        if (!row.OpensItself)
+            WalkWorld.Page.AddMapEvent("ShowWindow_" + name);
+        world.Host.StepUntil(() => Room.OpenedWindows.Contains(window), "the window " + name, 600);
+        Assert.Equal(row.Kind, window.gameContent?.GetType().Name);
 
+        switch (row.Shape)
+        {
+            case Shape.Keys:
+                LeftAloneThenTriedByKeys(window, name);
+                break;
+            case Shape.Question:
+                AskedThenAnsweredWrong(window, row);
+                break;
+            default:
+                TriedThenLeftToFail(window, row, () => told);
+                break;
+        }
+    }
+
+    private void LeftAloneThenTriedByKeys(GameContainerWindow window, string name)
+    {
         world.Host.StepSeconds(10);
         Assert.True(window.SceneObject.ActiveInHierarchy);
         var goal = GoalLines(window);
@@ -69,6 +138,50 @@ public sealed class MiniGameGoalTests : IDisposable
         world.Host.StepSeconds(0.3);
         Assert.True(world.Teller.Lines.Count > lines || Look(window) != before, name + ": the wrong try on " + tried + " changed nothing on screen");
         Assert.True(GoalLines(window).Count > 0 || world.Teller.Lines.Count > lines, name + " lost its goal line");
+    }
+
+    /// <summary>The question stays asked through ten seconds alone; the wrong option is answered by the story going on.</summary>
+    private void AskedThenAnsweredWrong(GameContainerWindow window, Row row)
+    {
+        world.Host.StepUntil(() => world.Teller.Asked != null, "the question of " + row.Window, 600);
+        world.Host.StepSeconds(10);
+        Assert.True(window.SceneObject.ActiveInHierarchy, row.Window + " closed while its question waited");
+        var question = world.Teller.Asked?.optionViewData.question;
+        Assert.True(question is { Length: >= 6 }, row.Window + " no longer asks what to do after ten seconds: " + question);
+        var lines = world.Teller.Lines.Count;
+        var before = Look(window);
+
+        world.Teller.Answer(row.Wrong!);
+        world.Host.StepSeconds(0.3);
+        Assert.Null(world.Teller.Asked);
+        Assert.True(world.Teller.Lines.Count > lines || Look(window) != before, row.Window + ": the answer " + row.Wrong + " got no answer");
+    }
+
+    /// <summary>
+    /// The window's key once: the parts that show it answer. Then no input for ten seconds: the goal is on screen on
+    /// every frame until the failure, which comes within them and is told by the ending it leads to.
+    /// </summary>
+    private void TriedThenLeftToFail(GameContainerWindow window, Row row, Func<bool> endingQueued)
+    {
+        world.Host.Step(2);
+        Assert.True(GoalLines(window).Count > 0, row.Window + " shows no line that says what to do");
+        var parts = row.Answers!.Select(p => window.SceneObject.Find(p) ?? throw new InvalidOperationException(row.Window + " has no " + p)).ToArray();
+        var before = Look(parts);
+        world.Driver.KeyDown(row.Key);
+        world.Host.Step(6);
+        Assert.True(Look(parts) != before, row.Window + ": the key " + row.Key + " changed nothing on screen");
+        world.Driver.KeyUp(row.Key);
+        world.Host.Step();
+
+        // Told by the ending it leads to: queued to the story, or the walk finished on it.
+        bool Told() => endingQueued() || world.Store.GetBool("WalkGameFinish") || WalkWorld.Page.IsWalkGameFinish;
+        Assert.False(Told());
+        for (var frame = 0; frame < Loom.Headless.HeadlessHost.FramesFor(10) && !Told(); frame++)
+        {
+            Assert.True(GoalLines(window).Count > 0, row.Window + " lost its goal line " + frame + " frames into the wait");
+            world.Host.Step();
+        }
+        Assert.True(Told(), row.Window + ": left alone for ten seconds nothing failed, or the failure was not told");
     }
 
     /// <summary>One key action: on the piece the board's cursor offers, or else on the first control Tab reaches.</summary>
@@ -103,19 +216,25 @@ public sealed class MiniGameGoalTests : IDisposable
             .ToList();
 
     /// <summary>What the window shows, as text: every element's place, turn, scale, size and colour, and every label's text.</summary>
-    private static string Look(GameContainerWindow window)
+    private static string Look(GameContainerWindow window) => Look([window.SceneObject]);
+
+    /// <summary>What these parts show: every element's place, anchors, turn, scale, size, fill and colour, and every label's text.</summary>
+    private static string Look(SceneObject[] parts)
     {
         var look = new StringBuilder();
-        foreach (var t in window.SceneObject.GetComponentsInChildren<RectTransform>(true))
+        foreach (var t in parts.SelectMany(p => p.GetComponentsInChildren<RectTransform>(true)))
         {
             var o = t.SceneObject;
             look.Append(o.Name).Append(o.ActiveInHierarchy ? '+' : '-')
                 .Append(string.Format(CultureInfo.InvariantCulture, "{0:F1},{1:F1} {2:F1} {3:F2},{4:F2} {5:F1},{6:F1};", t.AnchoredPosition.X, t.AnchoredPosition.Y,
-                    t.LocalRotationZ, t.LocalScale.X, t.LocalScale.Y, t.SizeDelta.X, t.SizeDelta.Y));
+                    t.LocalRotationZ, t.LocalScale.X, t.LocalScale.Y, t.SizeDelta.X, t.SizeDelta.Y))
+                .Append(string.Format(CultureInfo.InvariantCulture, "[{0:F3},{1:F3}-{2:F3},{3:F3}]", t.AnchorMin.X, t.AnchorMin.Y, t.AnchorMax.X, t.AnchorMax.Y));
             if (o.GetComponent<Label>() is { } label)
                 look.Append(label.Text).Append('|');
             if (o.GetComponent<Graphic>() is { } g)
                 look.Append(g.DrawnColor.ToString()).Append('|');
+            if (o.GetComponent<Image>() is { } image)
+                look.Append(image.FillAmount.ToString("F3", CultureInfo.InvariantCulture)).Append('|');
         }
         return look.ToString();
     }

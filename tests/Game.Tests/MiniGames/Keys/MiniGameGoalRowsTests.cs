@@ -1,0 +1,57 @@
+using System.Text.RegularExpressions;
+using MistyHarbour.MiniGames;
+using Xunit;
+
+namespace MistyHarbour.Tests.MiniGames.Keys;
+
+/// <summary>The goal table has a row for every kind of mini-game the content plays.</summary>
+public sealed partial class MiniGameGoalRowsTests
+{
+    /// <summary>Kinds the content plays outside a window of their own, with where their goal and keys are tried instead.</summary>
+    private static readonly Dictionary<string, string> PlayedOutsideAWindow = new(StringComparer.Ordinal)
+    {
+        // Hidden in the north-shore flat, the breath is held while the owner's patrol walks: the room plays it.
+        ["BreathGame"] = "SneakInTests",
+    };
+
+    [GeneratedRegex("\"\\$type\"\\s*:\\s*\"([A-Za-z0-9_]+)\"")]
+    private static partial Regex TypeName();
+
+    /// <summary>The concrete game kinds named by any template of the content.</summary>
+    private static SortedSet<string> KindsInContent()
+    {
+        var kinds = typeof(GameContent).Assembly.GetTypes()
+            .Where(t => !t.IsAbstract && typeof(GameContent).IsAssignableFrom(t))
+            .Select(t => t.Name)
+            .ToHashSet(StringComparer.Ordinal);
+        var root = MistyHarbour.Boot.ContentLocator.FindRoot()!;
+        var named = Directory.GetFiles(root, "*.prefab", SearchOption.AllDirectories)
+            .SelectMany(file => TypeName().Matches(File.ReadAllText(file)).Select(m => m.Groups[1].Value));
+        return new SortedSet<string>(named.Where(kinds.Contains), StringComparer.Ordinal);
+    }
+
+    [Fact]
+    public void Every_kind_of_game_in_the_content_has_a_row_in_the_goal_table()
+    {
+        var kinds = KindsInContent();
+        // The scan itself finds the games: a handful of known kinds at least.
+        Assert.Contains("FishGame", kinds);
+        Assert.Contains("MonsterHideGame", kinds);
+        Assert.Contains("CheckBedGame", kinds);
+        var rowed = MiniGameGoalTests.Rows.Select(r => r.Kind).ToHashSet(StringComparer.Ordinal);
+        var missing = kinds.Where(k => !rowed.Contains(k) && !PlayedOutsideAWindow.ContainsKey(k)).ToList();
+        Assert.True(missing.Count == 0, "kinds of game without a row in the goal table: " + string.Join(", ", missing));
+        // The list of kinds played elsewhere stays exact: a kind that gained a row, or left the content, leaves it.
+        var stale = PlayedOutsideAWindow.Keys.Where(k => rowed.Contains(k) || !kinds.Contains(k)).ToList();
+        Assert.True(stale.Count == 0, "kinds listed as played outside a window that have a row or are gone: " + string.Join(", ", stale));
+    }
+
+    [Fact]
+    public void Every_row_names_a_kind_of_game_and_a_window_once()
+    {
+        var kinds = typeof(GameContent).Assembly.GetTypes().Where(t => typeof(GameContent).IsAssignableFrom(t)).Select(t => t.Name).ToHashSet(StringComparer.Ordinal);
+        var unknown = MiniGameGoalTests.Rows.Where(r => !kinds.Contains(r.Kind)).Select(r => r.Id).ToList();
+        Assert.True(unknown.Count == 0, "rows naming no kind of game: " + string.Join(", ", unknown));
+        Assert.Equal(MiniGameGoalTests.Rows.Length, MiniGameGoalTests.Rows.Select(r => r.Id).Distinct(StringComparer.Ordinal).Count());
+    }
+}
