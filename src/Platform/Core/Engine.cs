@@ -242,6 +242,7 @@ public static class Engine
 
     private static void Guard(Component c, Hook hook)
     {
+        var started = FrameCosts.Started();
         try
         {
             switch (hook)
@@ -260,6 +261,10 @@ public static class Engine
         catch (Exception e)
         {
             Log.Error(c.GetType().Name + " on " + c.SceneObject.Path + " failed: " + e);
+        }
+        finally
+        {
+            FrameCosts.HookEnded(started, c, hook == Hook.Start ? "Start" : hook == Hook.Update ? "Update" : "LateUpdate");
         }
     }
 

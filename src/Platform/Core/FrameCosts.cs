@@ -8,7 +8,7 @@ public readonly record struct FrameCost(string What, double Milliseconds);
 /// <summary>
 /// What the frame that just ended spent its time on, when switched on (a frame-time benchmark or a frame log): the
 /// time of each phase, every routine step over <see cref="NotedMilliseconds"/> by the method that ran, the pieces
-/// of work the engine notes (templates built, entries decoded on the loop) and the garbage collections that ran
+/// of work the engine notes (templates built, entries decoded on the loop, a component's long Start or Update) and the garbage collections that ran
 /// in the frame with their pause. Off, it costs one test per routine step.
 /// Read it when the frame has ended (<see cref="Engine.FrameEnded"/>).
 /// </summary>
@@ -59,6 +59,16 @@ public static class FrameCosts
         var ms = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         if (ms >= NotedMilliseconds)
             Notes.Add(new FrameCost(what(), ms));
+    }
+
+    /// <summary>Notes a component's Start, Update or LateUpdate that took long, as "Type.Hook".</summary>
+    internal static void HookEnded(long started, Component component, string hook)
+    {
+        if (started == 0)
+            return;
+        var ms = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        if (ms >= NotedMilliseconds)
+            Notes.Add(new FrameCost(component.GetType().Name + "." + hook, ms));
     }
 
     /// <summary>The collections of each generation that ran in the last frame (a collection counts in its own and the younger ones).</summary>

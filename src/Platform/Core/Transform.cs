@@ -74,13 +74,13 @@ public class Transform : Component
 
     public Quaternion LocalRotation
     {
-        get => Quaternion.CreateFromYawPitchRoll(localEulerAngles.Y * Mathf.Deg2Rad, localEulerAngles.X * Mathf.Deg2Rad, localEulerAngles.Z * Mathf.Deg2Rad);
+        get => Rotations.FromYawPitchRoll(localEulerAngles.Y * Mathf.Deg2Rad, localEulerAngles.X * Mathf.Deg2Rad, localEulerAngles.Z * Mathf.Deg2Rad);
         set => LocalEulerAngles = ToEuler(value);
     }
 
     public Matrix4x4 LocalMatrix =>
         Matrix4x4.CreateScale(localScale) *
-        Matrix4x4.CreateFromYawPitchRoll(localEulerAngles.Y * Mathf.Deg2Rad, localEulerAngles.X * Mathf.Deg2Rad, localEulerAngles.Z * Mathf.Deg2Rad) *
+        Rotations.MatrixFromYawPitchRoll(localEulerAngles.Y * Mathf.Deg2Rad, localEulerAngles.X * Mathf.Deg2Rad, localEulerAngles.Z * Mathf.Deg2Rad) *
         Matrix4x4.CreateTranslation(LocalPosition);
 
     /// <summary>

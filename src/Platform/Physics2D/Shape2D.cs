@@ -61,7 +61,7 @@ internal readonly struct Shape2D
     public static Shape2D Box(Vector2 center, Vector2 size, float angleDegrees)
     {
         var h = size / 2;
-        var rotation = Matrix3x2.CreateRotation(angleDegrees * Mathf.Deg2Rad);
+        var rotation = Rotations.InPlane(angleDegrees * Mathf.Deg2Rad);
         Vector2[] corners =
         [
             new(-h.X, -h.Y), new(-h.X, h.Y), new(h.X, h.Y), new(h.X, -h.Y),

@@ -12,7 +12,7 @@ namespace MistyHarbour.Tests.Boot;
 /// <summary>
 /// What the road's page changes run in their first frames is all in the release build's precompiled code: the run's
 /// first save written and read back as a new game starts, the story screen's film frames and its opaque picture,
-/// a label's material, a choice's conditions and a turned text's drawing. Each would otherwise be compiled in the
+/// a label's material, a choice's conditions, a turned object, figure or text. Each would otherwise be compiled in the
 /// frame that first runs it, a stutter of milliseconds where the player looks.
 /// </summary>
 public sealed class FirstFramesPrecompiledTests
@@ -27,6 +27,11 @@ public sealed class FirstFramesPrecompiledTests
         { "a film's frames held and dropped", typeof(VideoPlayer), null },
         { "a film's decoded frames", Platform("Loom.Media.Video.DecodedFrames"), null },
         { "a picture looked at for opacity", typeof(Texture2D), "AllOpaque" },
+        { "a turned object placed", typeof(Loom.Transform), nameof(Loom.Transform.LocalMatrix) },
+        { "a turned object's rotation read", typeof(Loom.Transform), nameof(Loom.Transform.LocalRotation) },
+        { "the rotations built", typeof(Loom.Rotations), null },
+        { "a figure's bones posed", typeof(Loom.Media.Figures.FigurePose), nameof(Loom.Media.Figures.FigurePose.UpdateWorld) },
+        { "a turned box's corners", typeof(Loom.Physics2D.Shape2D), nameof(Loom.Physics2D.Shape2D.Box) },
         { "a turned text drawn into a target", Platform("Loom.Rendering.Targets.TargetUIRenderer"), "DrawText" },
     };
 

@@ -75,6 +75,11 @@ public static class FirstUseCompiles
             return true;
         if (declaring == typeof(System.Numerics.Vector) || (declaring.IsGenericType && declaring.GetGenericTypeDefinition() == typeof(System.Numerics.Vector<>)))
             return true;
-        return (declaring == typeof(MathF) || declaring == typeof(Math)) && called.Name == nameof(MathF.SinCos);
+        if (called.Name.Contains("SinCos", StringComparison.Ordinal))
+            return true;
+        // The runtime's rotation builders take their sine and cosine together, through the vectors' code.
+        return (declaring == typeof(System.Numerics.Quaternion) || declaring == typeof(System.Numerics.Matrix4x4) || declaring == typeof(System.Numerics.Matrix3x2))
+            && (called.Name.Contains("Rotation", StringComparison.Ordinal) || called.Name.Contains("YawPitchRoll", StringComparison.Ordinal)
+                || called.Name.Contains("AxisAngle", StringComparison.Ordinal));
     }
 }

@@ -82,7 +82,8 @@ public sealed class FrameCostsTests : IDisposable
 
         var step = Assert.Single(FrameCosts.RoutineSteps);
         Assert.Equal("Reader.CorHeavyLine", step.What);
-        var work = Assert.Single(FrameCosts.Noted);
+        // Beside the component's own hooks (its first Start), the one piece of work is noted.
+        var work = Assert.Single(FrameCosts.Noted, n => !n.What.StartsWith("Reader.", StringComparison.Ordinal));
         Assert.Equal("the heavy work done", work.What);
         Assert.InRange(work.Milliseconds, 0, step.Milliseconds);
         Assert.InRange(step.Milliseconds, 0, FrameCosts.PhaseMilliseconds(FramePhase.Routines));
@@ -98,6 +99,35 @@ public sealed class FrameCostsTests : IDisposable
         Assert.Empty(FrameCosts.RoutineSteps);
         Assert.Empty(FrameCosts.Noted);
         Assert.DoesNotContain("routines", FrameCosts.Describe(), StringComparison.Ordinal);
+    }
+
+    private sealed class Keeper : Component
+    {
+        public long Sum { get; private set; }
+
+        protected override void Update()
+        {
+            for (var i = 0; i < 200_000; i++)
+                Sum += i % 7;
+        }
+    }
+
+    [Fact]
+    public void A_components_update_is_noted_by_its_type_and_hook()
+    {
+        FrameCosts.Enabled = true;
+        FrameCosts.NotedMilliseconds = 0;
+        var keeper = new SceneObject("keeper").AddComponent<Keeper>();
+
+        host.StepUntil(() => keeper.Sum > 0, "the keeper's first update", 3);
+
+        var update = Assert.Single(FrameCosts.Noted, n => n.What == "Keeper.Update");
+        Assert.InRange(update.Milliseconds, 0, FrameCosts.PhaseMilliseconds(FramePhase.Update));
+        Assert.Contains("in it ", FrameCosts.Describe(), StringComparison.Ordinal);
+
+        FrameCosts.NotedMilliseconds = double.MaxValue;
+        host.Step();
+        Assert.DoesNotContain(FrameCosts.Noted, n => n.What == "Keeper.Update");
     }
 
     [Fact]

@@ -121,7 +121,7 @@ public sealed class FigurePlayer
             var color = Color * Pose.slotColor[i];
             if (color.A <= 0)
                 continue;
-            var local = Matrix4x4.CreateScale(a.ScaleX, a.ScaleY, 1) * Matrix4x4.CreateRotationZ(a.Rotation * Mathf.Deg2Rad)
+            var local = Matrix4x4.CreateScale(a.ScaleX, a.ScaleY, 1) * Rotations.AboutZ(a.Rotation * Mathf.Deg2Rad)
                 * Matrix4x4.CreateTranslation(a.X, a.Y, 0) * Pose.BoneWorld(Data.Slots[i].Bone);
             var hw = a.Width / 2;
             var hh = a.Height / 2;

@@ -91,7 +91,7 @@ public sealed class FigurePose
         for (var i = 0; i < Data.Bones.Count; i++)
         {
             var local = Matrix4x4.CreateScale(scaleX[i], scaleY[i], 1)
-                * Matrix4x4.CreateRotationZ(rotation[i] * Loom.Mathf.Deg2Rad)
+                * Loom.Rotations.AboutZ(rotation[i] * Loom.Mathf.Deg2Rad)
                 * Matrix4x4.CreateTranslation(x[i], y[i], 0);
             var parent = Data.Bones[i].Parent;
             world[i] = parent < 0 ? local * Matrix4x4.CreateScale(ScaleXSign, 1, 1) : local * world[parent];
