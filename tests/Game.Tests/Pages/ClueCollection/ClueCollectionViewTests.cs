@@ -1,8 +1,11 @@
+using Loom;
 using Loom.Content;
+using Loom.UI;
 using MistyHarbour.Pages;
 using MistyHarbour.Pages.ClueCollection;
 using MistyHarbour.Story.Save;
 using MistyHarbour.Story.State;
+using MistyHarbour.Tests.Support;
 using MV.Avg;
 using Xunit;
 
@@ -206,5 +209,59 @@ public sealed class ClueCollectionViewTests : IDisposable
 
         Close(board);
         Assert.All(owners, o => Assert.Null(LoadManager.HeldAddress<Template>(o)));
+    }
+
+    /// <summary>
+    /// Every clue drawn as a picture (the letter, the oil can, the second chapter's key) says what it is under its
+    /// picture in each language, and the keys' ring reaches it and picks it.
+    /// </summary>
+    [Theory]
+    [InlineData("Letter", 1f, "Keeper", ClueNodeState.Correct)]
+    [InlineData("Oil", 1f, "Keeper,Letter", ClueNodeState.Wrong)]
+    [InlineData("Lamp", 2f, "Yue", ClueNodeState.Correct)]
+    public void A_clue_shown_as_a_picture_names_itself_in_every_language_and_is_picked_by_keys(string name, float level, string picks, ClueNodeState picked)
+    {
+        Store.SetFloat(ClueCollectionView.LevelKey, level);
+        Store.SetFloat(ClueCollectionView.ShowLevelKey, level);
+        OpenBoard();
+        foreach (var pick in picks.Split(','))
+        {
+            Pick(pick);
+            world.Host.StepSeconds(ClueNode.UnlockTime + 0.05);
+        }
+        var node = Node(name);
+        Assert.True(node.SceneObject.ActiveInHierarchy, name + " is not shown");
+        Assert.NotNull(node.txtName);
+        try
+        {
+            foreach (var language in LocalizationMgr.supportLanguages)
+            {
+                LocalizationMgr.SetCurrentLanguage(language);
+                world.Host.Step(2);
+                var text = LocalizationMgr.GetText(node.displayName);
+                Assert.False(string.IsNullOrWhiteSpace(text), node.displayName + " has no text in " + language);
+                Assert.Equal(text, node.txtName!.Text);
+                Assert.True(world.Driver.IsShown(text), name + "'s name \"" + text + "\" is not shown in " + language);
+            }
+        }
+        finally
+        {
+            LocalizationMgr.SetCurrentLanguage(Language.ChineseSimplified);
+        }
+        world.Host.Step(2);
+
+        var reachable = KeyboardFocus.Current.Reachable();
+        Assert.Contains(node.clickBtn!, reachable);
+        for (var i = 0; i <= reachable.Count && !FocusRing.IsOn(node.clickBtn); i++)
+        {
+            world.Driver.PressKey(Key.Tab);
+            world.Host.Step();
+        }
+        FocusRing.AssertOn(node.clickBtn, name);
+        world.Host.StepUntil(() => !KeyboardFocus.Current.IsSettling, "the focus to settle", 120);
+        world.Driver.PressKey(Key.Enter);
+        world.Host.Step(2);
+        Assert.Equal(picked, node.NodeState);
+        Assert.Empty(PhonePages.PageErrors);
     }
 }
