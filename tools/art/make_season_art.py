@@ -5,7 +5,7 @@ writing the dark figure leaves, and the two guide figures (a pale one and a dark
 idle and walk like the roles).
 
 Run from the repository root: python3 tools/art/make_season_art.py
-It writes content/Pictures/Season/*.png and content/Walker/walker_guide_white.figure, walker_guide_black.figure.
+It writes content/Pictures/Season/*.png (the lift room's floor indicator apart from its wall) and content/Walker/walker_guide_white.figure, walker_guide_black.figure.
 """
 import math
 import os
@@ -49,14 +49,24 @@ def lift_room(x, y):
     cage = lift_cage(x - w / 2, y)
     if cage:
         return cage
-    # The floor indicator over the lift: a brass arc and a needle pointing up.
-    u, v = x - w / 2, y - h * 0.16
-    r = math.hypot(u, v)
-    if v < 0 and 38 < r < 46:
-        return (200, 160, 70, 255)
-    if v < 0 and r < 40 and abs(u) < 3:
-        return (40, 30, 20, 255)
     return (*colour, 255)
+
+
+# The floor indicator, a picture of its own hung on the wall beside the lift (the room places it), low enough to
+# stay clear of the buttons over the top of the screen: a brass arc on a dark plate and a needle pointing up.
+DIAL_W, DIAL_H = 180, 100
+
+
+def lift_dial(x, y):
+    u, v = x - DIAL_W / 2 + 0.5, y - (DIAL_H - 8) + 0.5
+    r = math.hypot(u, v)
+    if v < 0 and 72 <= r <= 84:
+        return (200, 160, 70, 255)
+    if v < 0 and r < 68 and abs(u) < 4:
+        return (40, 30, 20, 255)
+    if v < 0 and r < 90 or 0 <= v <= 8 and abs(u) <= 90:
+        return (30, 44, 42, 255)
+    return (0, 0, 0, 0)
 
 
 def lift_cage(u, y):
@@ -171,6 +181,7 @@ def guide(name, coat, trousers, hair, long_hair, face, rim):
 def main():
     os.makedirs(OUT, exist_ok=True)
     write_png("season_lift.png", LIFT_W, LIFT_H, lift_room)
+    write_png("season_lift_dial.png", DIAL_W, DIAL_H, lift_dial)
     write_png("season_winter.png", WINTER_W, WINTER_H, winter_room)
     write_png("season_desk.png", 200, 200, desk)
     write_png("season_black_word.png", 900, 600, black_word)

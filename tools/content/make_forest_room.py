@@ -31,6 +31,10 @@ INIT_KEYS = [WEB, STUMP, FISH, FISH_STATE, AXE, FLINT, PIN, BAMBOO, "WMC5S1R1Bir
 # (-3000 and -2000, and -2700 where the catch starts) fall left of the web and on it.
 BIRD_PATH_X = 2000
 WEB_X = 0
+# The web hangs low enough between the trees that its top stays below the buttons over the top of the screen,
+# wherever the view has scrolled; the bird flies at its middle.
+WEB_SIZE, WEB_Y = 370, 190
+BIRD_Y = WEB_Y + WEB_SIZE // 2
 
 
 def picture(name, raycast=False):
@@ -159,7 +163,7 @@ def bear(name, x):
 
 
 def forest():
-    webs = [node("Look" + str(i), rect(420, 420), [picture(("forest_web_" if i % 2 == 0 else "forest_web_extra_") + str(i // 2) + ".png")], active=False)
+    webs = [node("Look" + str(i), rect(WEB_SIZE, WEB_SIZE), [picture(("forest_web_" if i % 2 == 0 else "forest_web_extra_") + str(i // 2) + ".png")], active=False)
             for i in range(10)]
     bamboo = node("Bamboo", bottom_rect(120, 420, -1000), [picture("forest_bamboo.png")])
     cut = plain_button("CutBamboo", bottom_rect(220, 64, -1000, 440), "forest_cut_bamboo")
@@ -177,7 +181,7 @@ def forest():
         timing_rooms.door("BackDoor", "Boathouse_FromForest", "timing_boathouse_door", -1840),
         pick_up("Axe", AXE, "forest_axe.png", -1400),
         bamboo, cut,
-        node("Web", bottom_rect(420, 420, WEB_X, 320), [], webs),
+        node("Web", bottom_rect(WEB_SIZE, WEB_SIZE, WEB_X, WEB_Y), [], webs),
         spot("WebSpot", "ShowWindow_Spiderweb", WEB + " < 3", "forest_mend_web", WEB_X),
         pick_up("Flint", FLINT, "forest_flint.png", 500),
         looks("Stump", STUMP + " > 0",
@@ -190,7 +194,7 @@ def forest():
         thing("Pond", "forest_pond.png", 420, 90, 1550, -40),
         spot("PondSpot", "ShowWindow_Fish", FISH + " = 0", "forest_go_fishing", 1550),
         pick_up("Needle", PIN, "forest_needle.png", 1755),
-        node("BirdPath", rect(0, 0, BIRD_PATH_X, 560), [], [node("Bird", rect(160, 120, -3000, 0), [picture("forest_bird.png")])]),
+        node("BirdPath", rect(0, 0, BIRD_PATH_X, BIRD_Y), [], [node("Bird", rect(160, 120, -3000, 0), [picture("forest_bird.png")])]),
     ]
     gameplay = {
         "$type": "ForestGamePlay",

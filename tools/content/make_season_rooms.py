@@ -107,6 +107,10 @@ def black_word_window():
     ], active=False)
 
 
+# Where the lift's floor indicator hangs on the walk line: right of the cage, its top 280 from the screen's top.
+DIAL_X, DIAL_Y = 400, 460
+
+
 def lift_room():
     width = 3000
     line = [
@@ -120,6 +124,8 @@ def lift_room():
         # Before the paper is back the lift does not move, and says so.
         item("LiftShut", 0, "CustomAvg_season_lift_shut", STATE_KEY + " < 4", "season_lift_use"),
         timing_rooms.door("WinterDoor", "SeasonWinter_FromLift", "season_winter_door", 1440),
+        # The floor indicator on the wall beside the lift, below the buttons over the top of the screen.
+        node("Dial", bottom_rect(180, 100, DIAL_X, DIAL_Y), [picture(ART + "season_lift_dial.png")]),
         point("WhiteStart", -700),
         point("WhitePos1", 1440),
         point("WhitePos2", 700, faces_right=False),
