@@ -16,7 +16,7 @@ public sealed partial class SideRoutesPlaythroughTests
         return (GameContainerWindow)Walk!.CurMap!.OpenedWindows.Single(w => w.Name == "Window_" + name);
     }
 
-    private void IntoTheFlat()
+    private void IntoTheFlat(bool toTheRoom = true)
     {
         GoThrough("Lighthouse", "WorkshopDoor", "Workshop");
         WalkTo("Workshop", "Radio");
@@ -34,7 +34,8 @@ public sealed partial class SideRoutesPlaythroughTests
         var sliders = ((MistyHarbour.MiniGames.Locks.SlideBlockGame)panel.gameContent!).items;
         DragSliderTo(sliders[1]!, 2);
         DragSliderTo(sliders[0]!, 6);
-        WaitForRoom("WMC3S2R1");
+        if (toTheRoom)
+            WaitForRoom("WMC3S2R1");
     }
 
     private void DragSliderTo(Slider slider, int value)
@@ -98,6 +99,55 @@ public sealed partial class SideRoutesPlaythroughTests
         Host.StepSeconds(4.5);
         Driver.KeyUp(Key.S);
         ReadUntil(() => Get(SneakIn.StateKey) == 2f && RoomIsFree(Flat), "the owner gone out again");
+        Assert.Equal(0f, Get(SneakIn.ResultKey));
+        AssertStillInTheWalk();
+    }
+
+    private const string HallWarning = "可门厅挨着大门——去那边查看，说不定正撞上她回来。先记住门边的沙发，能躲人。";
+    private const string NotBehindTheScreenYet = "屏风后面太显眼了，她回来准会先查那儿——这里不行，躲进钢琴里！";
+    private const string ChangePlaces = "她刚查过屏风后面，躲到屏风后去！";
+
+    /// <summary>
+    /// The flat played by keys as a new player plays it: its arrival says, before the hall is looked at, that the
+    /// owner may come home then and where to hide; the sofa it names hides through the first search. In the second,
+    /// the screen tried first says at once that it will not do and lets the player out, the piano it names hides
+    /// until the hero says to change places, and the screen then hides through her last search.
+    /// </summary>
+    [Fact]
+    public void By_keys_the_flat_warns_before_the_hall_and_a_hiding_place_that_will_not_do_says_so()
+    {
+        StartTheWalk("side-flat-hiding");
+        IntoTheFlat(toTheRoom: false);
+        ReadUntil(() => Driver.IsShown(HallWarning), "the warning before the hall");
+        Assert.Equal(0f, Get(SneakIn.StateKey));
+        WaitForRoom(Flat);
+
+        var patrol = OwnerComesHome();
+        UseByKeys("Sofa");
+        Host.StepUntil(() => Walk!.CurMap!.GetPlayer()!.isHideIn, "the player in the sofa", HeadlessHost.FramesFor(2));
+        ReadUntil(() => patrol.breathGame!.IsGameRunning, "the first hold-breath game");
+        Driver.HoldKey(Key.S, 4.5);
+        ReadUntil(() => Get(SneakIn.StateKey) == 2f && RoomIsFree(Flat), "the owner gone out");
+
+        UseByKeys("Desk");
+        ReadUntil(() => Get(SneakIn.StateKey) == 3f && RoomIsFree(Flat), "the second warning read");
+        var player = Walk!.CurMap!.GetPlayer()!;
+        UseByKeys("Screen");
+        ReadUntil(() => Driver.IsShown(NotBehindTheScreenYet), "the screen saying it will not do");
+        Assert.False(player.isHideIn, "told the screen will not do, the player is still behind it");
+        WaitForRoom(Flat);
+        UseByKeys("Piano");
+        Host.StepUntil(() => player.isHideIn, "the player in the piano", HeadlessHost.FramesFor(2));
+        Assert.False(patrol.bcmy!.SceneObject.ActiveSelf, "she was back before the player was in the piano");
+
+        ReadUntil(() => Driver.IsShown(ChangePlaces), "the word to change places");
+        WaitForRoom(Flat);
+        UseByKeys("Screen");
+        Host.StepUntil(() => player.isHideIn, "the player behind the screen", HeadlessHost.FramesFor(2));
+        ReadUntil(() => patrol.breathGame2!.IsGameRunning, "the second hold-breath game");
+        Host.StepSeconds(2.5);
+        Driver.HoldKey(Key.S, 4.0);
+        ReadUntil(() => Get(SneakIn.StateKey) == 4f && RoomIsFree(Flat), "the owner gone for good");
         Assert.Equal(0f, Get(SneakIn.ResultKey));
         AssertStillInTheWalk();
     }

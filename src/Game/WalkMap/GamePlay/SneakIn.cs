@@ -69,13 +69,17 @@ public sealed class SneakIn : WalkMapGamePlay
     public static readonly string Lang_Mo_HideInPiano = "flat_hide_piano";
     [TextKey]
     public static readonly string Lang_Mo_HideBehindScreen = "flat_hide_screen";
+    [TextKey]
+    public static readonly string Lang_Mo_NotOnHerWay = "flat_hide_not_on_her_way";
+    [TextKey]
+    public static readonly string Lang_Mo_NotBehindScreenYet = "flat_hide_not_screen_yet";
 
     public static readonly IReadOnlyList<string> LanguageList =
     [
         Lang_BC_WarnUp, Lang_BC_HearSound, Lang_Mo_NeedHoldBreath, Lang_BC_FoundYou, Lang_Mo_NeedHide, Lang_Mo_Kekeke,
         Lang_Mo_SheAway, Lang_Mo_FingerPrintGet, Lang_Mo_NoSheBack, Lang_BC_NoThingHere, Lang_Mo_NeedChangePos,
         Lang_Mo_SheComeAgain, Lang_BC_MyIllusion, Lang_Mo_NeedToGo, Lang_Mo_HowToHoldBreath, Lang_Mo_HideInSofa,
-        Lang_Mo_HideInPiano, Lang_Mo_HideBehindScreen,
+        Lang_Mo_HideInPiano, Lang_Mo_HideBehindScreen, Lang_Mo_NotOnHerWay, Lang_Mo_NotBehindScreenYet,
     ];
 
     public Player? bcmy;
@@ -118,6 +122,12 @@ public sealed class SneakIn : WalkMapGamePlay
     private readonly SneakInProgress progress;
     private bool isGameRunning;
 
+    /// <summary>The hero is being told the hiding place will not do and is coming out of it.</summary>
+    private bool refusing;
+
+    /// <summary>In the second patrol, she has looked behind the screen.</summary>
+    private bool screenSearched;
+
     public SneakIn()
     {
         owner = new FlatOwner(this);
@@ -155,6 +165,7 @@ public sealed class SneakIn : WalkMapGamePlay
         if (!isGameRunning)
             return;
         HandlePlayerWalk();
+        RefuseWrongHidingPlace();
         if (tooCloseFlag.data || bcmy == null || player == null || !bcmy.SceneObject.ActiveInHierarchy || player.isHideIn)
             return;
         if (Sees(bcmy.Visual.PosX, bcmy.Visual.Dir, player.Visual.PosX, frontSearchRange, backSearchRange))
@@ -162,6 +173,25 @@ public sealed class SneakIn : WalkMapGamePlay
             tooCloseFlag.data = true;
             MGLogger.Log("距离太近，被发现");
         }
+    }
+
+    /// <summary>A hero hidden where this patrol would find them is told so at once and comes out.</summary>
+    private void RefuseWrongHidingPlace()
+    {
+        if (refusing || tooCloseFlag.data || player is not { isHideIn: true })
+            return;
+        if (FlatHidingPlaces.Refusal(progress.State, screenSearched, GetBool) is { } refusal)
+            StartRoutine(CorRefuseHiding(refusal.Window, refusal.Line));
+    }
+
+    private IEnumerator CorRefuseHiding(string window, string line)
+    {
+        refusing = true;
+        MGLogger.Log("SneakIn: 这里藏不住，出来：" + window);
+        walkMap?.HideWindow(window);
+        walkMap?.TogglePlayerHideState(false);
+        yield return HeroLine(line);
+        refusing = false;
     }
 
     private IEnumerator CorPlay()
@@ -264,6 +294,7 @@ public sealed class SneakIn : WalkMapGamePlay
 
     private IEnumerator CorPlayBaiChuanCheck2()
     {
+        screenSearched = false;
         SetAlpha(breathGame2CanvasGroup, 0f);
         HoldPlayerForScene(true);
         yield return HeroLine(Lang_Mo_FingerPrintGet);
@@ -315,6 +346,7 @@ public sealed class SneakIn : WalkMapGamePlay
             yield return CorFoundByBCMY();
             yield break;
         }
+        screenSearched = true;
         yield return owner.Line(Lang_BC_NoThingHere);
         yield return TimedWaits.WaitForSeconds(1f);
         if (closePingFeng != null)

@@ -40,7 +40,11 @@ public sealed class SneakInTests : IDisposable
     {
         flat.Use("HallDoor");
         WaitUntil(() => Patrol.bcmy!.SceneObject.ActiveSelf && !WalkWorld.Page.IsPlayAnimation, "the player to be let go");
-        flat.UseWindow(hideIn, "HideIn" + hideIn switch { "Sofa" => "ShaFa", "Piano" => "Piano", _ => "PingFeng" });
+        // A place that will not hide the player here lets the player out again at once.
+        if (hideIn == "Sofa")
+            flat.UseWindow(hideIn, "HideInShaFa");
+        else
+            flat.Use(hideIn);
         if (holdSeconds >= 0)
             Hold(Patrol.breathGame!, holdSeconds);
         WaitUntil(() => State != 1 || !Patrol.IsGameRunning, "the first patrol to end");
@@ -184,16 +188,74 @@ public sealed class SneakInTests : IDisposable
         Assert.Equal(1f, State);
     }
 
+    /// <summary>The screen she opens first, tried before she has: the hero says so, comes out, and standing there is caught.</summary>
     [Fact]
-    public void Hiding_behind_the_screen_she_opens_is_caught_in_the_second_patrol()
+    public void Hiding_behind_the_screen_she_opens_is_refused_in_the_second_patrol_and_staying_there_is_caught()
     {
         Store.SetFloat(SneakIn.StateKey, 2f);
         flat.Use("Desk");
         WaitUntil(() => State == 3 && !WalkWorld.Page.IsPlayAnimation, "the second patrol to let the player go");
-        flat.UseWindow("Screen", "HideInPingFeng");
+        flat.Use("Screen");
 
         AssertCaught();
+        Assert.Contains(SneakIn.Lang_Mo_NotBehindScreenYet, flat.World.Teller.Lines);
         Assert.DoesNotContain(SneakIn.Lang_BC_NoThingHere, flat.World.Teller.Lines);
+    }
+
+    /// <summary>
+    /// Each hiding place either hides or says at once that it will not: in the first patrol she walks in past the
+    /// piano and the screen, so only the sofa hides; in the second the screen, which she looks behind first, does
+    /// not until she has, while the piano and the sofa do.
+    /// </summary>
+    [Theory]
+    [InlineData(1, "Piano", "HideInPiano", "flat_hide_not_on_her_way")]
+    [InlineData(1, "Screen", "HideInPingFeng", "flat_hide_not_on_her_way")]
+    [InlineData(1, "Sofa", "HideInShaFa", null)]
+    [InlineData(3, "Screen", "HideInPingFeng", "flat_hide_not_screen_yet")]
+    [InlineData(3, "Piano", "HideInPiano", null)]
+    [InlineData(3, "Sofa", "HideInShaFa", null)]
+    public void A_hiding_place_the_patrol_would_find_says_so_at_once_and_lets_the_player_out(int patrol, string place, string window, string? refusal)
+    {
+        if (patrol == 1)
+        {
+            flat.Use("HallDoor");
+            WaitUntil(() => Patrol.bcmy!.SceneObject.ActiveSelf && !WalkWorld.Page.IsPlayAnimation, "the player to be let go");
+        }
+        else
+        {
+            Store.SetFloat(SneakIn.StateKey, 2f);
+            flat.Use("Desk");
+            WaitUntil(() => State == 3 && !WalkWorld.Page.IsPlayAnimation, "the second patrol to let the player go");
+        }
+        var hiding = WalkWorld.Room.SceneObject.Find("Window_" + window)!.GetComponent<MistyHarbour.WalkMap.Windows.WalkGameWindow>()!;
+        // The place's window marks the player in it as it opens; a place that will not do lets go in that frame.
+        var key = "WMC3S1R1" + window;
+        var hidden = false;
+        void Watch() => hidden |= Store.GetBool(key);
+        Store.OnDataChange += Watch;
+        try
+        {
+            flat.Use(place);
+            flat.Host.StepSeconds(1);
+        }
+        finally
+        {
+            Store.OnDataChange -= Watch;
+        }
+        Assert.True(hidden, "the player never went into " + place);
+        string[] refusals = [SneakIn.Lang_Mo_NotOnHerWay, SneakIn.Lang_Mo_NotBehindScreenYet];
+        if (refusal == null)
+        {
+            Assert.True(WalkWorld.Player.isHideIn, "the player was put out of a place that hides");
+            Assert.True(hiding.IsOpen);
+            Assert.DoesNotContain(flat.World.Teller.Lines, refusals.Contains);
+            return;
+        }
+        Assert.Contains(refusal, flat.World.Teller.Lines);
+        Assert.Single(flat.World.Teller.Lines, refusals.Contains);
+        Assert.False(WalkWorld.Player.isHideIn, "told the place will not do, the player is still in it");
+        Assert.False(hiding.IsOpen);
+        Assert.False(Store.GetBool(SneakIn.HideInPianoKey) || Store.GetBool(SneakIn.HideInPingFengKey));
     }
 
     [Theory]
@@ -240,12 +302,12 @@ public sealed class SneakInTests : IDisposable
     }
 
     [Fact]
-    public void The_patrol_hands_over_its_eighteen_lines()
+    public void The_patrol_hands_over_its_twenty_lines()
     {
         var lines = SneakIn.LanguageList;
         var checkedKeys = CodeTextKeys.Of(typeof(SneakIn).Assembly, [])
             .Where(k => k.Member.StartsWith(typeof(SneakIn).FullName + ".", StringComparison.Ordinal)).Select(k => k.Key).ToHashSet();
-        Assert.Equal(18, lines.Distinct().Count());
+        Assert.Equal(20, lines.Distinct().Count());
         Assert.Equal(SneakIn.Lang_BC_WarnUp, lines[0]);
         Assert.Subset(checkedKeys, lines.ToHashSet());
     }
