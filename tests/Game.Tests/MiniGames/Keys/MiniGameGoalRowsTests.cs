@@ -7,13 +7,6 @@ namespace MistyHarbour.Tests.MiniGames.Keys;
 /// <summary>The goal table has a row for every kind of mini-game the content plays.</summary>
 public sealed partial class MiniGameGoalRowsTests
 {
-    /// <summary>Kinds the content plays outside a window of their own, with where their goal and keys are tried instead.</summary>
-    private static readonly Dictionary<string, string> PlayedOutsideAWindow = new(StringComparer.Ordinal)
-    {
-        // Hidden in the north-shore flat, the breath is held while the owner's patrol walks: the room plays it.
-        ["BreathGame"] = "SneakInTests",
-    };
-
     [GeneratedRegex("\"\\$type\"\\s*:\\s*\"([A-Za-z0-9_]+)\"")]
     private static partial Regex TypeName();
 
@@ -38,12 +31,10 @@ public sealed partial class MiniGameGoalRowsTests
         Assert.Contains("FishGame", kinds);
         Assert.Contains("MonsterHideGame", kinds);
         Assert.Contains("CheckBedGame", kinds);
+        Assert.Contains("BreathGame", kinds);
         var rowed = MiniGameGoalTests.Rows.Select(r => r.Kind).ToHashSet(StringComparer.Ordinal);
-        var missing = kinds.Where(k => !rowed.Contains(k) && !PlayedOutsideAWindow.ContainsKey(k)).ToList();
+        var missing = kinds.Where(k => !rowed.Contains(k)).ToList();
         Assert.True(missing.Count == 0, "kinds of game without a row in the goal table: " + string.Join(", ", missing));
-        // The list of kinds played elsewhere stays exact: a kind that gained a row, or left the content, leaves it.
-        var stale = PlayedOutsideAWindow.Keys.Where(k => rowed.Contains(k) || !kinds.Contains(k)).ToList();
-        Assert.True(stale.Count == 0, "kinds listed as played outside a window that have a row or are gone: " + string.Join(", ", stale));
     }
 
     [Fact]

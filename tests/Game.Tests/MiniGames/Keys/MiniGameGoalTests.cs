@@ -9,7 +9,8 @@ using Xunit;
 namespace MistyHarbour.Tests.MiniGames.Keys;
 
 /// <summary>
-/// Every mini-game window of the demo's rooms, left alone for ten seconds and then given one wrong try: its goal
+/// Every mini-game of the demo's rooms (in its window, or played by the room as the flat's hold-breath game is),
+/// left alone for ten seconds and then given one wrong try: its goal
 /// is said on screen the whole time, and the try gets an answer. A window played by keys says its goal in a line
 /// of its own and answers a key by changing what it shows (a piece moves, a digit turns, a line is spoken, a word
 /// appears); one whose only input is the story's question keeps the question asked and answers the wrong option
@@ -46,10 +47,12 @@ public sealed class MiniGameGoalTests : IDisposable
 
     /// <summary>
     /// One window: its room entry, its name after "Window_", the kind of game it plays, how it is tried, and for the
-    /// shapes that need them the wrong option, the key and the parts of the window that answer the key.
+    /// shapes that need them the wrong option, the key and the parts of the window that answer the key. A game the
+    /// room plays itself names its object in the room (<see cref="Root"/>) and what a player does to bring it up.
     /// </summary>
     public sealed record Row(string Entry, string Window, string Kind, Shape Shape = Shape.Keys, string? Wrong = null,
-        Key Key = Key.None, string[]? Answers = null, bool OpensItself = false)
+        Key Key = Key.None, string[]? Answers = null, bool OpensItself = false, string? Root = null,
+        Action<MiniGameGoalTests>? BringUp = null)
     {
         public string Id => Entry + "/" + Window;
     }
@@ -80,6 +83,9 @@ public sealed class MiniGameGoalTests : IDisposable
         new("Attic_FromPuzzles", "Bed", "CheckBedGame", Shape.Question, Wrong: "再看一眼"),
         // The cellar opens its hiding screen as the player comes down; breathing while the thing looks out is found.
         new("WorkshopCellar", "MonsterHide", "MonsterHideGame", Shape.IdleFails, Key: Key.S, Answers: ["Bars/Breath", "Held", "Breathing"], OpensItself: true),
+        // In the north-shore flat the owner comes home once the hall door is tried; the hero hides in the sofa.
+        new("WMC3S2R1", "HideInShaFa", "BreathGame", Shape.IdleFails, Key: Key.S, Answers: ["Bars/Breath", "Held", "Breathing"],
+            Root: "BreathGame1", BringUp: t => t.HideFromThePatrol("HallDoor", "Sofa", "BreathGame1")),
     ];
 
     public static TheoryData<string> Windows()
@@ -105,24 +111,51 @@ public sealed class MiniGameGoalTests : IDisposable
         world.Store.OnDataChange += () => told |= world.Store.GetString(MistyHarbour.Story.Segments.AvgEventManager.AvgEventKey).Contains("完成结局", StringComparison.Ordinal);
         world.Enter(row.Entry);
         world.Host.StepUntil(() => WalkWorld.Page.IsGameRunning, "the room", 600);
-        var window = Room.SceneObject.FindDescendant("Window_" + name)!.GetComponent<GameContainerWindow>()!;
-        if (!row.OpensItself)
+        var window = Room.SceneObject.FindDescendant("Window_" + name)!.GetComponent<WalkGameWindow>()!;
+        if (row.BringUp != null)
+            row.BringUp(this);
+        else if (!row.OpensItself)
             WalkWorld.Page.AddMapEvent("ShowWindow_" + name);
         world.Host.StepUntil(() => Room.OpenedWindows.Contains(window), "the window " + name, 600);
-        Assert.Equal(row.Kind, window.gameContent?.GetType().Name);
+        var game = row.Root == null ? ((GameContainerWindow)window).gameContent : Room.SceneObject.Find(row.Root)!.GetComponent<MistyHarbour.MiniGames.GameContent>();
+        Assert.Equal(row.Kind, game?.GetType().Name);
+        var view = row.Root == null ? window.SceneObject : game!.SceneObject;
 
         switch (row.Shape)
         {
             case Shape.Keys:
-                LeftAloneThenTriedByKeys(window, name);
+                LeftAloneThenTriedByKeys((GameContainerWindow)window, name);
                 break;
             case Shape.Question:
-                AskedThenAnsweredWrong(window, row);
+                AskedThenAnsweredWrong(view, row);
                 break;
             default:
-                TriedThenLeftToFail(window, row, () => told);
+                TriedThenLeftToFail(view, row, () => told);
                 break;
         }
+    }
+
+    /// <summary>
+    /// Walks to the door that brings the patrol, tries it, and once the player is let go walks to the hiding place
+    /// and hides there, until the room's hold-breath game is on screen.
+    /// </summary>
+    private void HideFromThePatrol(string door, string hidingPlace, string game)
+    {
+        UseByWalking(door);
+        world.Host.StepUntil(() => !WalkWorld.Page.IsPlayAnimation && !WalkWorld.Page.IsShowAvg && WalkWorld.Page.MapEventList.Count == 0
+            && Room.gamePlay is MistyHarbour.WalkMap.GamePlay.SneakIn { bcmy.SceneObject.ActiveSelf: true }, "the player let go as the owner comes", 60 * 40);
+        UseByWalking(hidingPlace);
+        var breath = Room.SceneObject.Find(game)!.GetComponent<MistyHarbour.MiniGames.Breath.BreathGame>()!;
+        world.Host.StepUntil(() => breath.IsGameRunning, "the hold-breath game", 60 * 40);
+    }
+
+    /// <summary>Holds the walking key towards a room item until it is the one at hand, then presses its button.</summary>
+    private void UseByWalking(string item)
+    {
+        var x = Room.SceneObject.Find("Content/WalkLine/" + item)!.RectTransform!.AnchoredPosition.X;
+        world.WalkTo(item, x < WalkWorld.Player.Visual.PosX ? Key.A : Key.D);
+        world.Driver.Click(Room.CurrentItem!.interactiveBtn!);
+        world.Host.Step();
     }
 
     private void LeftAloneThenTriedByKeys(GameContainerWindow window, string name)
@@ -141,11 +174,11 @@ public sealed class MiniGameGoalTests : IDisposable
     }
 
     /// <summary>The question stays asked through ten seconds alone; the wrong option is answered by the story going on.</summary>
-    private void AskedThenAnsweredWrong(GameContainerWindow window, Row row)
+    private void AskedThenAnsweredWrong(SceneObject window, Row row)
     {
         world.Host.StepUntil(() => world.Teller.Asked != null, "the question of " + row.Window, 600);
         world.Host.StepSeconds(10);
-        Assert.True(window.SceneObject.ActiveInHierarchy, row.Window + " closed while its question waited");
+        Assert.True(window.ActiveInHierarchy, row.Window + " closed while its question waited");
         var question = world.Teller.Asked?.optionViewData.question;
         Assert.True(question is { Length: >= 6 }, row.Window + " no longer asks what to do after ten seconds: " + question);
         var lines = world.Teller.Lines.Count;
@@ -161,11 +194,11 @@ public sealed class MiniGameGoalTests : IDisposable
     /// The window's key once: the parts that show it answer. Then no input for ten seconds: the goal is on screen on
     /// every frame until the failure, which comes within them and is told by the ending it leads to.
     /// </summary>
-    private void TriedThenLeftToFail(GameContainerWindow window, Row row, Func<bool> endingQueued)
+    private void TriedThenLeftToFail(SceneObject window, Row row, Func<bool> endingQueued)
     {
         world.Host.Step(2);
         Assert.True(GoalLines(window).Count > 0, row.Window + " shows no line that says what to do");
-        var parts = row.Answers!.Select(p => window.SceneObject.Find(p) ?? throw new InvalidOperationException(row.Window + " has no " + p)).ToArray();
+        var parts = row.Answers!.Select(p => window.Find(p) ?? throw new InvalidOperationException(row.Window + " has no " + p)).ToArray();
         var before = Look(parts);
         world.Driver.KeyDown(row.Key);
         world.Host.Step(6);
@@ -207,8 +240,10 @@ public sealed class MiniGameGoalTests : IDisposable
         File.ReadAllText(Path.Combine(MistyHarbour.Boot.ContentLocator.FindRoot()!, "Language", "zh-hans.json")))!;
 
     /// <summary>The window's shown lines that read as a sentence (a clue, the keys, a title): their text, or the text of their key.</summary>
-    private static List<string> GoalLines(GameContainerWindow window) =>
-        window.SceneObject.GetComponentsInChildren<Label>()
+    private static List<string> GoalLines(GameContainerWindow window) => GoalLines(window.SceneObject);
+
+    private static List<string> GoalLines(SceneObject window) =>
+        window.GetComponentsInChildren<Label>()
             .Where(l => l.SceneObject.ActiveInHierarchy && l.Enabled && l.Color.A > 0.3f)
             .Select(l => l.SceneObject.GetComponent<MV.Avg.Localizer_Text>()?.args?.FirstOrDefault()?.key is { } key && Texts.TryGetValue(key, out var text)
                 ? text : l.Text.Trim())
@@ -217,6 +252,8 @@ public sealed class MiniGameGoalTests : IDisposable
 
     /// <summary>What the window shows, as text: every element's place, turn, scale, size and colour, and every label's text.</summary>
     private static string Look(GameContainerWindow window) => Look([window.SceneObject]);
+
+    private static string Look(SceneObject window) => Look([window]);
 
     /// <summary>What these parts show: every element's place, anchors, turn, scale, size, fill and colour, and every label's text.</summary>
     private static string Look(SceneObject[] parts)
