@@ -147,12 +147,12 @@ public sealed class PanelGroundCheckTests : IDisposable
 
     /// <summary>
     /// The story screen's backlog is a panel of its own, nested in the screen: its rows' words are read on its
-    /// ground, so a ground the story shows through is refused there.
+    /// ground (its picture over a flat colour), so a ground the story shows through is refused there.
     /// </summary>
     [Theory]
-    [InlineData("StoryScreen/UI/backlog.png", null)]
-    [InlineData("Pictures/UI/thin.png", "透明度 0.78")]
-    public void The_backlog_is_read_as_a_panel_its_rows_on_its_ground(string ground, string? fault)
+    [InlineData("StoryScreen/UI/backlog.png", "#0A0C14FF", null)]
+    [InlineData("Pictures/UI/thin.png", "#0A0C1400", "透明度 0.78")]
+    public void The_backlog_is_read_as_a_panel_its_rows_on_its_ground(string shade, string ground, string? fault)
     {
         var shipped = ContentLocator.FindRoot()!;
         using (var screen = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(shipped, "StoryScreen/StoryScreen.prefab"))))
@@ -167,7 +167,9 @@ public sealed class PanelGroundCheckTests : IDisposable
             File.Copy(Path.Combine(shipped, address), Path.Combine(root, address), overwrite: true);
         }
         var path = Path.Combine(root, "StoryScreen/Backlog.prefab");
-        File.WriteAllText(path, File.ReadAllText(path).Replace("StoryScreen/UI/backlog.png", ground, StringComparison.Ordinal));
+        var written = File.ReadAllText(path);
+        Assert.Contains("#0A0C14FF", written, StringComparison.Ordinal);
+        File.WriteAllText(path, written.Replace("StoryScreen/UI/backlog.png", shade, StringComparison.Ordinal).Replace("#0A0C14FF", ground, StringComparison.Ordinal));
 
         var faults = new PanelGroundCheck().Check(root);
 
