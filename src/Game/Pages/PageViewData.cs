@@ -41,7 +41,8 @@ public sealed class PageViewData : IAssetUser
     public static readonly PageViewData BagView = new("BagView");
     public static readonly PageViewData NoteView = new("NoteView");
     public static readonly PageViewData CommonRewardView = new("CommonRewardView");
-    public static readonly PageViewData NoticeView = new("NoticeView");
+    // A notice sorts itself over the story screen, which stands above the pages: a save on a story page is told too.
+    public static readonly PageViewData NoticeView = new("NoticeView", selfCtrlSorting: true);
     public static readonly PageViewData SaveSlotView = new("SaveSlotView", selfCtrlSorting: true);
     public static readonly PageViewData TutorialView = new("TutorialView");
     public static readonly PageViewData GameSysOptionView = new("GameSysOptionView");

@@ -94,6 +94,10 @@ public sealed class StoryScreenButtonsTests : IDisposable
         foreach (var over in calls.Skip(at + 1).Where(c => c is not QuadCall q || q.Quad.Color.A > 0.01f))
             Assert.True(over.Source.SceneObject == backlog || over.Source.SceneObject.IsChildOf(backlog),
                 over.Source.SceneObject.Path + " is drawn over the backlog");
+        // Its picture's rounded corners too: the story is not drawn at all beneath it.
+        var first = calls.First(c => c is not QuadCall q || q.Quad.Color.A > 0.01f);
+        Assert.True(first.Source.SceneObject == backlog || first.Source.SceneObject.IsChildOf(backlog),
+            first.Source.SceneObject.Path + " shows beneath the backlog");
         Assert.False(game.Pages.saveBtn!.SceneObject.ActiveInHierarchy);
         Assert.False(game.Pages.unsavableFlag!.ActiveInHierarchy);
         Assert.False(game.Pages.menuBtn!.SceneObject.ActiveInHierarchy);
@@ -117,5 +121,26 @@ public sealed class StoryScreenButtonsTests : IDisposable
         game.Host.Step(2);
         Assert.False(backlog.ActiveInHierarchy);
         Assert.True(game.Pages.menuBtn.SceneObject.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void A_save_from_the_story_pages_icon_is_told_over_the_story_and_takes_no_click_from_it()
+    {
+        game.ClickTitle(p => p.newGameBtn);
+        var avg = GameManager.inst!.avgPlayer!;
+        game.Host.StepUntil(() => game.Pages.GetMainPageViewData() == PageViewData.AvgScene && avg.IsTelling &&
+            game.Pages.saveBtn!.SceneObject.ActiveInHierarchy && game.Pages.transitionView!.Alpha == 0f && !game.Pages.clickBlocker!.ActiveSelf,
+            "the first story page with its save button", 1200);
+        game.Driver.Click(game.Pages.saveBtn!);
+        game.Host.StepUntil(() => PageViewData.SaveSlotView.pageView is MistyHarbour.Pages.SaveSlots.SaveSlotView { IsActiveAndEnabled: true }
+            && !game.Pages.clickBlocker!.ActiveSelf, "the save page", 300);
+        game.Driver.Click(((MistyHarbour.Pages.SaveSlots.SaveSlotView)PageViewData.SaveSlotView.pageView!).slotList[0].slotBtn!);
+        game.Driver.StepUntilShown(MV.Avg.LocalizationMgr.GetTextOrEmpty(UIManager.SavedNoticeKey), 300);
+
+        // It goes by itself: a click where it stands still reaches the story's next-line button.
+        var notice = (MistyHarbour.Pages.Notices.NoticeView)PageViewData.NoticeView.pageView!;
+        var centre = TestDriver.CenterOf(notice.noticeText!.SceneObject);
+        var next = avg.SceneObject.FindDescendant("NextDialogueBtn")!;
+        Assert.Equal(next, ExecuteEvents.GetEventHandler<IPointerClickHandler>(EventSystem.Raycast(centre).SceneObject));
     }
 }
