@@ -325,6 +325,15 @@ def splash():
     return node("Splash", rect(0, 0, stretch=True), [{"$type": "Image", "Sprite": asset(ART + "flicker.png"), "RaycastTarget": False}], active=False)
 
 
+def lit_door(door_item):
+    """The tell of the way on in the chase: light shows under this door only, as the doors room's line says. It
+    stands and goes with the door."""
+    light = node("Light", {"anchorMin": [0.5, 0], "anchorMax": [0.5, 0], "sizeDelta": [104, 10], "anchoredPosition": [0, 0], "pivot": [0.5, 0]},
+                 [{"$type": "Image", "Color": "#FFD98AE6", "RaycastTarget": False}])
+    door_item["children"].insert(1, light)
+    return door_item
+
+
 def rooms_1998():
     chase = STATE + " = 2"
     # Room 1: the front door, the old photo into 1993 and the telephone; the monster comes in by the front door.
@@ -351,10 +360,8 @@ def rooms_1998():
             door("BackDoor", room_id(1, 1998) + "_FromRoom2", "oldhouse_back", -840),
             item("Door1", "SetFloat_WMC4S2R2DDoorNum_1;CustomAvg_oldhouse_door_1", "oldhouse_door_n1", -250, "Pictures/WalkMap/door.png", judge=chase),
             item("Door2", "SetFloat_WMC4S2R2DDoorNum_2;CustomAvg_oldhouse_door_2", "oldhouse_door_n2", 150, "Pictures/WalkMap/door.png", judge=chase),
-            item("Door4", "SetFloat_WMC4S2R2DDoorNum_4;EnterMap_" + room_id(4, 1998) + "_FromRoom2", "oldhouse_door_n4", 500,
-                 "Pictures/WalkMap/door.png", judge=chase),
-            # The tell of the way on: light shows under the fourth door only, as the chase's line says.
-            node("Door4Light", bottom_rect(104, 10, 500), [{"$type": "Image", "Color": "#FFD98AE6", "RaycastTarget": False}]),
+            lit_door(item("Door4", "SetFloat_WMC4S2R2DDoorNum_4;EnterMap_" + room_id(4, 1998) + "_FromRoom2", "oldhouse_door_n4", 500,
+                          "Pictures/WalkMap/door.png", judge=chase)),
             door("NextDoor", room_id(3, 1998) + "_FromRoom2", "oldhouse_further", 840),
             figure("Monster", "Figure_oldhouse_monster", -900)]
     write_room(2, 1998, line, year98=year1998(

@@ -158,7 +158,7 @@ public sealed partial class SideRoutesPlaythroughTests
         WalkTo("WMC4S2R1B", "NextDoor");
         ReadUntil(() => Driver.IsShown(DoorsLine), "the doors room's line");
         Assert.False(InRoom("Monster").ActiveSelf);
-        var light = InRoom("Door4Light");
+        var light = InRoom("Door4/Light");
         Assert.True(light.ActiveInHierarchy, "no light under the fourth door");
         var (door, under) = (TestDriver.CenterOf(InRoom("Door4")), TestDriver.CenterOf(light));
         Assert.InRange(under.X, door.X - 10f, door.X + 10f);
@@ -191,6 +191,8 @@ public sealed partial class SideRoutesPlaythroughTests
         WaitForRoom("WMC4S2R1B");
 
         GoThrough("WMC4S2R1B", "NextDoor", "WMC4S2R2B");
+        // Before the chase the doors room has no numbered doors, and no light under one.
+        Assert.False(InRoom("Door4/Light").ActiveInHierarchy, "the chase's light shows before the chase");
         GoThrough("WMC4S2R2B", "NextDoor", "WMC4S2R3B");
         Assert.Equal(1f, Get(OldHouseGamePlay.DefaultKeyKey));
         GoThrough("WMC4S2R3B", "BackDoor", "WMC4S2R2B");
