@@ -110,4 +110,22 @@ public sealed class ChoicePlateTests
         Assert.False(list.questionPanel.ActiveSelf);
         Assert.False(list.optionRoleNamePlate.ActiveSelf);
     }
+
+    [Fact]
+    public void A_choice_that_runs_out_says_so_clear_of_its_question_and_its_askers_plate()
+    {
+        using var world = new ScreenWorld(StoryDemoView.Timed);
+        var list = world.Screen.textOnlyOptionView!;
+        world.Host.StepUntil(() => list.TakesChoice, "the choice against the clock", 60 * 30);
+        var words = LocalizationMgr.GetTextOrEmpty(OptionView.TimeUpKey);
+        world.Driver.StepUntilShown(words, 60 * 12);
+
+        var calls = UIDrawPass.Record().Calls;
+        var said = AssertOnItsPlate(calls, list, words);
+        AssertOnItsPlate(calls, list, "汽笛越来越近——");
+        AssertOnItsPlate(calls, list, "月");
+        var plates = new[] { list.questionPanel!, list.optionRoleNamePlate! }.Select(p => p.RectTransform!.WorldRect);
+        Assert.All(plates, plate => Assert.False(Meet(said.SceneObject.Parent!.RectTransform!.WorldRect, plate),
+            "the time-up line's box " + said.SceneObject.Parent.RectTransform.WorldRect + " meets " + plate));
+    }
 }
