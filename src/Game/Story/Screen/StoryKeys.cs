@@ -21,6 +21,13 @@ public sealed class StoryKeys
     /// <summary>Whether the choice on screen has been given the focus once.</summary>
     private bool choiceFocused;
 
+    /// <summary>
+    /// The waiting line's next button, which claims Enter and Space: a claim of a component lapses as soon as a page
+    /// or popup covers it, so a page that comes up over the line in the frame the line still waited takes its first
+    /// focus as any new screen does, rather than waiting for the claim to be let go a frame later.
+    /// </summary>
+    private Component? claim;
+
     public StoryKeys(StoryTellerUI screen) => this.screen = screen;
 
     /// <summary>Whether a line waits for the player on a screen nothing covers.</summary>
@@ -34,7 +41,7 @@ public sealed class StoryKeys
         if (ShownChoice() is { } choice)
         {
             waitingLine = null;
-            KeyboardFocus.Current.ReleaseSubmit(this);
+            ReleaseClaim();
             if (choice.View.TakesChoice)
                 KeepFocusOnChoice(choice.Buttons);
             PickChoiceByNumber(choice.Buttons);
@@ -45,13 +52,12 @@ public sealed class StoryKeys
         }
         choiceFocused = false;
         KeyboardFocus.Current.Rows.Clear(this);
-        var waits = LineWaits;
-        if (waits)
-            KeyboardFocus.Current.ClaimSubmit(this);
-        else
-            KeyboardFocus.Current.ReleaseSubmit(this);
-        if (!waits)
+        if (!LineWaits)
+        {
+            ReleaseClaim();
             return;
+        }
+        Claim(screen.dialogueTextDisplayer!.nextDialogueBtn!);
         LeaveCornerOnNewLine();
         if (Input.TakeKeyDown(Key.Space) || Input.TakeKeyDown(Key.Enter))
             screen.dialogueTextDisplayer!.nextDialogueBtn!.Press();
@@ -62,8 +68,25 @@ public sealed class StoryKeys
     /// <summary>Lets go of the keys when the screen goes.</summary>
     public void Release()
     {
-        KeyboardFocus.Current.ReleaseSubmit(this);
+        ReleaseClaim();
         KeyboardFocus.Current.Rows.Clear(this);
+    }
+
+    private void Claim(Component owner)
+    {
+        if (claim == owner)
+            return;
+        ReleaseClaim();
+        claim = owner;
+        KeyboardFocus.Current.ClaimSubmit(owner);
+    }
+
+    private void ReleaseClaim()
+    {
+        if (claim == null)
+            return;
+        KeyboardFocus.Current.ReleaseSubmit(claim);
+        claim = null;
     }
 
     private void OpenBacklog()
