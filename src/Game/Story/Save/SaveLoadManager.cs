@@ -184,16 +184,22 @@ public static class SaveLoadManager
         return store.HasStringKey(key) ? store.GetString(key) : defaultValue;
     }
 
+    /// <summary>
+    /// Sets a flag of the game's own record (a guide or hint seen), written behind the frame: no one waits on it,
+    /// and it is set in the middle of play, where a write to the disk on the loop stalls the frame by as long as the
+    /// disk takes. Reads see it at once.
+    /// </summary>
     public static void SetGlobalStringData(string key, string value) =>
-        _ = UpdateSystemSave(store => store.SetString(key, value));
+        WriteBehind(() => _ = UpdateSystemSave(store => store.SetString(key, value)));
 
     /// <summary>How many save files were read from disk since the game started, for the frame-time checks.</summary>
     public static int FilesRead => SaveFileReader.FilesRead;
 
     public static bool GetGlobalBoolData(string key) => LoadPlayerData(SystemSaveFileName).GetBool(key, false);
 
+    /// <summary>As <see cref="SetGlobalStringData"/>, for a flag that is on or off.</summary>
     public static void SetGlobalBoolData(string key, bool value) =>
-        _ = UpdateSystemSave(store => store.SetBool(key, value));
+        WriteBehind(() => _ = UpdateSystemSave(store => store.SetBool(key, value)));
 
     /// <summary>Writes the store as "StageSave.json".</summary>
     public static bool SaveStage(PlayerData store) => SavePlayerData(store, StageSaveFileName);

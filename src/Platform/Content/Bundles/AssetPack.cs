@@ -158,15 +158,27 @@ public sealed class AssetPack : IAssetPack
         closed = true;
         if (unloadAllLoadedObjects)
         {
-            var all = decoded.Values.SelectMany(entry => entry.SubAssets.Select(sub => sub.Asset).Prepend(entry.Asset));
-            foreach (var asset in all.Distinct(ReferenceEqualityComparer.Instance))
-                (asset as IDisposable)?.Dispose();
+            // Loops over the entries, not a query of their named parts: a bundle closes in a page change's frame,
+            // where a query over the parts (values of their own) would be compiled first.
+            var disposed = new HashSet<object>(ReferenceEqualityComparer.Instance);
+            foreach (var entry in decoded.Values)
+            {
+                DisposeOnce(entry.Asset, disposed);
+                for (var i = 0; i < entry.SubAssets.Count; i++)
+                    DisposeOnce(entry.SubAssets[i].Asset, disposed);
+            }
         }
         decoded.Clear();
         // Decodes still under way finish on their own; nothing takes their results any more.
         ahead.Clear();
         if (ownsStream)
             stream.Dispose();
+    }
+
+    private static void DisposeOnce(object asset, HashSet<object> disposed)
+    {
+        if (disposed.Add(asset))
+            (asset as IDisposable)?.Dispose();
     }
 
     private DecodedEntry? Decoded(string path)

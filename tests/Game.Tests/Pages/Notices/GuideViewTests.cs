@@ -69,6 +69,7 @@ public sealed class GuideViewTests : IDisposable
     {
         var guide = NewGuide();
         SceneObject.DestroyImmediate(guide.SceneObject);
+        Loom.Storage.BackgroundWrites.WaitForAll();
         Assert.False(File.Exists(SystemSave));
     }
 
@@ -76,6 +77,8 @@ public sealed class GuideViewTests : IDisposable
     public void A_guide_already_seen_does_not_rewrite_the_system_save_when_it_goes()
     {
         SaveLoadManager.SetGlobalBoolData("HasPlayWalkGameGuide", true);
+        // The flag's record is written behind the frame; the file's time is set once it has landed.
+        Loom.Storage.BackgroundWrites.WaitForAll();
         var old = new DateTime(2020, 1, 1, 0, 0, 0, DateTimeKind.Utc);
         File.SetLastWriteTimeUtc(SystemSave, old);
 
@@ -84,6 +87,7 @@ public sealed class GuideViewTests : IDisposable
         guide.SceneObject.SetActive(false);
         guide.SceneObject.SetActive(true);
         SceneObject.DestroyImmediate(guide.SceneObject);
+        Loom.Storage.BackgroundWrites.WaitForAll();
         Assert.Equal(old, File.GetLastWriteTimeUtc(SystemSave));
     }
 }

@@ -41,6 +41,49 @@ public sealed class SaveLoadManagerTests : IDisposable
         public string Key { get; } = key;
     }
 
+    /// <summary>
+    /// The game's own flags (a hint or guide seen) are set in the middle of play: their record goes to the background
+    /// writer, never to the disk on the loop's thread, and reads see the flag while the writer has not got to it.
+    /// </summary>
+    [Fact]
+    public void A_global_flag_is_written_off_the_loop_and_read_back_at_once()
+    {
+        var loop = Environment.CurrentManagedThreadId;
+        var replacedOnLoop = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        using var letGo = new ManualResetEventSlim();
+        using var held = new ManualResetEventSlim();
+        AtomicFile.BeforeReplace = temp =>
+        {
+            if (Environment.CurrentManagedThreadId == loop)
+            {
+                replacedOnLoop.Enqueue(Path.GetFileName(temp));
+                return;
+            }
+            held.Set();
+            letGo.Wait();
+        };
+        try
+        {
+            SaveLoadManager.SetGlobalBoolData("KeysHintSeen", true);
+            SaveLoadManager.SetGlobalStringData("LastGuide", "chat");
+
+            Assert.Empty(replacedOnLoop);
+            Assert.True(held.Wait(TimeSpan.FromSeconds(30)), "the background writer never reached the record");
+            Assert.True(SaveLoadManager.GetGlobalBoolData("KeysHintSeen"));
+            Assert.Equal("chat", SaveLoadManager.GetGlobalStringData("LastGuide", null));
+        }
+        finally
+        {
+            AtomicFile.BeforeReplace = null;
+            letGo.Set();
+        }
+        BackgroundWrites.WaitForAll();
+        var onDisk = PlayerData.FromJson(Text(SaveLoadManager.SystemSaveFileName));
+        Assert.True(onDisk.GetBool("KeysHintSeen", false));
+        Assert.Equal("chat", onDisk.GetString("LastGuide"));
+        Assert.Empty(TestWorld.Errors);
+    }
+
     [Fact]
     public void Saves_written_behind_read_back_at_once_and_a_later_direct_save_lands_after_them()
     {
@@ -262,12 +305,14 @@ public sealed class SaveLoadManagerTests : IDisposable
     public void A_file_that_cannot_be_read_is_never_written_over()
     {
         SaveLoadManager.SetGlobalBoolData("SeenEnding", true);
+        BackgroundWrites.WaitForAll();
         var before = Text("SystemSave.json");
 
         using (new FileStream(FileIn("SystemSave.json"), FileMode.Open, FileAccess.ReadWrite, FileShare.None))
         {
             SaveLoadManager.SetGlobalBoolData("Other", true);
             SaveLoadManager.SaveStage(new StageKey("C1"), null);
+            BackgroundWrites.WaitForAll();
         }
 
         Assert.Equal(before, Text("SystemSave.json"));
