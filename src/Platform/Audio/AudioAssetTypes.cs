@@ -18,9 +18,11 @@ public static class AudioAssetTypes
     {
         if (Interlocked.Exchange(ref registered, 1) == 1)
             return;
+        // A clip is samples and a shape, made without the loop: the sounds a coming page names decode on workers
+        // while the page before it is still shown (a figure's cry decoded in the home's first frame took 36 ms).
         AssetTypes.Register(Audio, data => AudioClip.Decode(data.Name, data.Bytes)
-            ?? throw new InvalidDataException("sound does not decode: " + data.Path));
+            ?? throw new InvalidDataException("sound does not decode: " + data.Path), decodesOffLoop: true);
         AssetTypes.Register(AudioStream, data => AudioClip.Stream(data.Name, data.Bytes)
-            ?? throw new InvalidDataException("sound does not decode: " + data.Path));
+            ?? throw new InvalidDataException("sound does not decode: " + data.Path), decodesOffLoop: true);
     }
 }

@@ -133,6 +133,52 @@ public class TemplateReadAheadTests
         Assert.Empty(pack.Value.DecodedOnLoop);
     }
 
+    /// <summary>A mono 16-bit WAVE file of so many frames of silence.</summary>
+    private static byte[] Wave(int frames)
+    {
+        using var bytes = new MemoryStream();
+        using (var w = new BinaryWriter(bytes, Encoding.ASCII, leaveOpen: true))
+        {
+            w.Write(Encoding.ASCII.GetBytes("RIFF"));
+            w.Write(36 + frames * 2);
+            w.Write(Encoding.ASCII.GetBytes("WAVEfmt "));
+            w.Write(16);
+            w.Write((short)1);
+            w.Write((short)1);
+            w.Write(8000);
+            w.Write(16000);
+            w.Write((short)2);
+            w.Write((short)16);
+            w.Write(Encoding.ASCII.GetBytes("data"));
+            w.Write(frames * 2);
+            w.Write(new byte[frames * 2]);
+        }
+        return bytes.ToArray();
+    }
+
+    private const string Bell = """
+        { "$template": 1, "name": "Bell",
+          "components": [ { "$type": "AudioSource", "Clip": { "$asset": "Sounds/bell.wav" } } ] }
+        """;
+
+    [Fact]
+    public void A_sound_a_template_names_is_decoded_ahead_and_its_load_decodes_nothing_on_the_loop()
+    {
+        var writer = new BundleWriter()
+            .Add("Pages/Bell.prefab", ContentAssetTypes.Template, Json(Bell))
+            .Add("Sounds/bell.wav", Loom.Audio.AudioAssetTypes.Audio, Wave(800));
+        using var pack = new PackOwner(AssetPack.LoadFromStream(new MemoryStream(writer.ToArray())));
+        var source = new PackSource(pack.Value);
+        var ahead = new TemplateReadAhead(source, ["Pages/Bell.prefab"]);
+
+        StepUntilDone(ahead);
+
+        Assert.Equal(["Pages/Bell.prefab", "Sounds/bell.wav"], source.Started);
+        var clip = Assert.IsType<Loom.Audio.AudioClip>(pack.Value.LoadAsset("Sounds/bell.wav", typeof(Loom.Audio.AudioClip)));
+        Assert.Equal(800, clip.LengthFrames);
+        Assert.Empty(pack.Value.DecodedOnLoop);
+    }
+
     [Fact]
     public void Files_no_worker_may_decode_are_decoded_on_the_loop_one_a_frame_before_the_read_ahead_is_done()
     {
@@ -220,7 +266,9 @@ public class TemplateReadAheadTests
     [InlineData(ContentAssetTypes.Template)]
     [InlineData(Loom.Media.MediaAssetTypes.Figure)]
     [InlineData(AssetTypes.Texture)]
-    public void Templates_figures_and_pictures_decode_on_workers(string typeName)
+    [InlineData(Loom.Audio.AudioAssetTypes.Audio)]
+    [InlineData(Loom.Audio.AudioAssetTypes.AudioStream)]
+    public void Templates_figures_pictures_and_sounds_decode_on_workers(string typeName)
     {
         Assert.True(AssetTypes.TryGet(typeName, out var kind));
         Assert.True(kind.DecodesOffLoop);
