@@ -155,12 +155,6 @@ public sealed class PanelGroundCheckTests : IDisposable
     public void The_backlog_is_read_as_a_panel_its_rows_on_its_ground(string shade, string ground, string? fault)
     {
         var shipped = ContentLocator.FindRoot()!;
-        using (var screen = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(shipped, "StoryScreen/StoryScreen.prefab"))))
-        {
-            var backlog = screen.RootElement.GetProperty("children").EnumerateArray().Single(c => c.GetProperty("name").GetString() == "Backlog");
-            Assert.Equal("StoryScreen/Backlog.prefab", backlog.GetProperty("instance").GetProperty("$asset").GetString());
-        }
-        Assert.DoesNotContain("StoryScreen/Backlog.prefab", PanelGroundCheck.Exempt.Keys);
         foreach (var address in new[] { "StoryScreen/Backlog.prefab", "StoryScreen/HistoryChatItem.prefab", "StoryScreen/UI/backlog.png", "StoryScreen/UI/nameplate.png" })
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(root, address))!);
@@ -181,6 +175,28 @@ public sealed class PanelGroundCheckTests : IDisposable
         Assert.NotEmpty(faults);
         Assert.All(faults, f => Assert.Contains("StoryScreen/Backlog.prefab List/Content/HistoryChatItem/", f, StringComparison.Ordinal));
         Assert.Contains(faults, f => f.Contains(fault, StringComparison.Ordinal));
+    }
+
+    /// <summary>The story screen itself is exempt (its key hint stands on the scene); every panel on it is a template the check reads.</summary>
+    [Theory]
+    [InlineData("Backlog", "StoryScreen/Backlog.prefab")]
+    [InlineData("Dialogue/DialoguePanel", "StoryScreen/TextBox.prefab")]
+    [InlineData("Dialogue/RoleNamePanel", "StoryScreen/NamePlate.prefab")]
+    [InlineData("Options/Question", "StoryScreen/QuestionBox.prefab")]
+    [InlineData("Options/AskerPlate", "StoryScreen/NamePlate.prefab")]
+    [InlineData("Options/TimeUp", "StoryScreen/TimeUpBox.prefab")]
+    [InlineData("TextOptions/Question", "StoryScreen/QuestionBox.prefab")]
+    [InlineData("TextOptions/AskerPlate", "StoryScreen/NamePlate.prefab")]
+    [InlineData("TextOptions/TimeUp", "StoryScreen/TimeUpBox.prefab")]
+    public void Each_panel_of_the_story_screen_is_a_template_the_check_reads(string path, string template)
+    {
+        using var screen = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(ContentLocator.FindRoot()!, "StoryScreen/StoryScreen.prefab")));
+        var node = screen.RootElement;
+        foreach (var name in path.Split('/'))
+            node = node.GetProperty("children").EnumerateArray().Single(c => c.GetProperty("name").GetString() == name);
+        Assert.Equal(template, node.GetProperty("instance").GetProperty("$asset").GetString());
+        Assert.DoesNotContain(template, PanelGroundCheck.Exempt.Keys);
+        Assert.StartsWith(PanelGroundCheck.PanelFolders.Single(f => template.StartsWith(f, StringComparison.Ordinal)), template, StringComparison.Ordinal);
     }
 
     [Fact]
