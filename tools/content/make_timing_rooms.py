@@ -379,6 +379,8 @@ def maze_room():
         "interactiveItemTemplate": ref("Content/WalkLine/ExitButtons/ExitTemplate", "InteractiveItem"),
         "signTemplate": ref("Content/WalkLine/Signs/SignTemplate", "RectTransform"),
         "signRoot": ref("Content/WalkLine/Signs", "RectTransform"),
+        # The cliff's sign warns in colour as well as in words.
+        "warningTint": "#F08A78FF",
         "languageKeyList": ["timing_maze_cliff", "timing_maze_out"],
     }
     extra = [

@@ -89,6 +89,10 @@ public sealed class MazeGamePlay : WalkMapGamePlay
     public RectTransform? signTemplate;
     public RectTransform? signRoot;
 
+    /// <summary>The tint of the plate of a sign that warns (the cliff's); the others' plates keep their own colour.</summary>
+    public Loom.Color warningTint = Loom.Color.White;
+    private const string PlateName = "Plate";
+
     /// <summary>0: the bad-end line, 1: the exit line; both spoken by the current role.</summary>
     [TextKey]
     public List<string> languageKeyList = ["糟糕掉落悬崖", "终于幸运地逃出了迷宫"];
@@ -271,7 +275,7 @@ public sealed class MazeGamePlay : WalkMapGamePlay
                 var caption = CaptionOf(point);
                 Show(ButtonImage(item), icon, false);
                 Caption(item, caption);
-                PutSign(point.LocalX, icon, caption);
+                PutSign(point.LocalX, icon, caption, point.pointTypeEnum == PointTypeEnum.BadEndPoint);
                 y = point.direction switch
                 {
                     Direction.Down => -800f,
@@ -297,7 +301,7 @@ public sealed class MazeGamePlay : WalkMapGamePlay
     };
 
     /// <summary>Stands a way's sign on the hedge at the way's place, with its arrow and words.</summary>
-    private void PutSign(float x, string icon, string caption)
+    private void PutSign(float x, string icon, string caption, bool warns)
     {
         if (signTemplate == null || signRoot == null)
             return;
@@ -317,6 +321,8 @@ public sealed class MazeGamePlay : WalkMapGamePlay
         Show(sign.SceneObject.FindDescendant(IconName)?.GetComponent<Image>(), icon, false);
         if (sign.SceneObject.GetComponentInChildren<Label>(includeInactive: true) is { } label && caption.Length > 0)
             label.Localize(caption);
+        if (sign.SceneObject.FindDescendant(PlateName)?.GetComponent<Image>() is { } plate)
+            plate.Color = warns ? warningTint : Loom.Color.White;
     }
 
     /// <summary>The signs standing in the maze room shown now.</summary>

@@ -203,6 +203,32 @@ public sealed class MazeGamePlayTests : IDisposable
         Assert.Equal(0f, world.Store.GetFloat(MazeGamePlay.ResultKey));
     }
 
+    /// <summary>The words a sign of the maze room shown says, by the text its label is bound to, with its plate's colour.</summary>
+    private static List<(string Words, Loom.Color Plate)> SignsShown() => Maze.Signs
+        .Select(s => (Texts[s.SceneObject.GetComponentInChildren<Loom.UI.Label>()!.SceneObject.GetComponent<Localizer_Text>()!.args![0].key!],
+            s.SceneObject.FindDescendant("Plate")!.GetComponent<Loom.UI.Image>()!.Color))
+        .ToList();
+
+    [Fact]
+    public void Every_way_of_a_room_stands_as_a_sign_at_its_place_and_the_cliffs_warns_in_words_and_colour()
+    {
+        Assert.Equal([("往右走", Loom.Color.White)], SignsShown());
+        Assert.Equal(900f, Maze.Signs.Single().AnchoredPosition.X);
+        ToRoom(900f, 2);
+        Assert.Equal(3, Maze.Signs.Count);
+        Assert.All(Maze.Signs, s => Assert.True(s.SceneObject.ActiveInHierarchy));
+        Assert.Equal([-900f, 900f, 0f], Maze.Signs.Select(s => s.AnchoredPosition.X));
+        var signs = SignsShown();
+        Assert.Equal(["往左走", "往右走", "崖边！往下是断崖"], signs.Select(s => s.Words));
+        Assert.Equal(Maze.warningTint, signs[2].Plate);
+        Assert.NotEqual(Loom.Color.White, Maze.warningTint);
+        Assert.All(signs.Take(2), s => Assert.Equal(Loom.Color.White, s.Plate));
+        // Back in room 1 its one sign again, the pooled ones put away.
+        ToRoom(-900f, 1);
+        Assert.Equal([("往右走", Loom.Color.White)], SignsShown());
+        Assert.Equal(1, Maze.roomDataRoot!.SceneObject.Parent!.FindDescendant("Signs")!.Children.Count(c => c.ActiveSelf));
+    }
+
     [Fact]
     public void The_cliff_sets_the_result_and_ends_the_walk()
     {
