@@ -14,10 +14,7 @@ namespace MistyHarbour.Pages.ClueCollection;
 /// </summary>
 public sealed class ClueNode : Component
 {
-    /// <summary>
-    /// What the node shows: a role (icon and name), a text (name only) or an item (its picture, named beside it
-    /// where its template gives it a name label: a picture alone does not say which clue it is).
-    /// </summary>
+    /// <summary>What the node shows: a role (icon and name), a text (name only) or an item (icon only).</summary>
     public enum NodeType
     {
         Role = 0,
@@ -172,12 +169,12 @@ public sealed class ClueNode : Component
             SceneObject.SetActive(true);
     }
 
-    /// <summary>Fills the look from the data (the icon for roles and items, the name wherever there is a label for it), in the current language.</summary>
+    /// <summary>Fills the look from the data (the icon for items, the name for texts, both for roles), in the current language.</summary>
     public void RefreshContent()
     {
         if (nodeType != NodeType.Text && icon != null)
             icon.Sprite = contentSprite;
-        if (txtName != null)
+        if (nodeType != NodeType.Item && txtName != null)
             txtName.Localize(displayName);
     }
 }
