@@ -20,13 +20,12 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>The temporary persistent data folder of this host.</summary>
     public string PersistentFolder { get; }
 
-    /// <summary>Creates a fresh world over a new temporary persistent folder (deleted on dispose).</summary>
-    public static HeadlessHost Create(string? streamingFolder = null)
-    {
-        var folder = Path.Combine(Path.GetTempPath(), "lantern-test-" + Guid.NewGuid().ToString("N")[..12]);
-        Directory.CreateDirectory(folder);
-        return new HeadlessHost(folder, ownsFolder: true, streamingFolder);
-    }
+    /// <summary>
+    /// Creates a fresh world over a new temporary persistent folder in the process's run folder (deleted on
+    /// dispose, and with the run folder at exit if a late writer brought it back).
+    /// </summary>
+    public static HeadlessHost Create(string? streamingFolder = null) =>
+        new(TestRunFolder.NewFolder("lantern-test-"), ownsFolder: true, streamingFolder);
 
     /// <summary>Creates a fresh world over a given persistent folder (kept on dispose).</summary>
     public static HeadlessHost CreateIn(string persistentFolder, string? streamingFolder = null)

@@ -50,7 +50,7 @@ internal sealed class PageWorld : IDisposable
     public PageWorld(IReadOnlyDictionary<string, string?>? texts, (string Address, string Json)[]? templates,
         (string Address, object Asset)[]? assets, params (PageViewData Entry, string Json)[] testPages)
     {
-        DataFolder = Path.Combine(Path.GetTempPath(), "page-world-data-" + Guid.NewGuid().ToString("N")[..12]);
+        DataFolder = TestRunFolder.NewFolder("page-world-data-");
         services = new ServiceWorld(DataFolder);
         // The host's reset has dropped what was kept in memory; a fresh folder has no file to read it back from.
         Loom.Storage.Prefs.DeleteAll();

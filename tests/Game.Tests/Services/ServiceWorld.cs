@@ -17,7 +17,7 @@ internal sealed class ServiceWorld : IDisposable
 {
     public const string Prefix = "Assets/AVG/BundleResources/";
 
-    private readonly string streaming = Path.Combine(Path.GetTempPath(), "services-streaming-" + Guid.NewGuid().ToString("N")[..10]);
+    private readonly string streaming = TestRunFolder.NewFolder("services-streaming-");
 
     public ServiceWorld(string? dataFolder = null)
     {

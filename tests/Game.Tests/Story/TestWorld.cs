@@ -1,4 +1,5 @@
 using Loom;
+using Loom.Headless;
 using MistyHarbour.Core;
 using MistyHarbour.Story.Save;
 using MistyHarbour.Toolkit;
@@ -15,8 +16,7 @@ internal sealed class TestWorld : IDisposable
 
     public TestWorld()
     {
-        Folder = Path.Combine(Path.GetTempPath(), "lantern-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Folder);
+        Folder = TestRunFolder.NewFolder("lantern-tests-");
         Application.PersistentDataPath = Folder;
         Log.EchoToConsole = false;
         Log.ResetForTests();
