@@ -46,6 +46,7 @@ internal sealed class FrameClock
     private const double SlowMilliseconds = 8.0;
 
     private long nextSlot;
+    private long allocatedBefore;
 
     /// <summary>Hooks into the engine's frame (after the host made its world, before the game starts).</summary>
     public void Attach()
@@ -55,6 +56,7 @@ internal sealed class FrameClock
             Pace();
             started = Stopwatch.GetTimestamp();
             startedAt = DateTime.UtcNow;
+            allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         };
         Engine.DrawHandler = () => UIDrawPass.Draw(renderer);
         FrameCosts.Enabled = true;
@@ -63,7 +65,7 @@ internal sealed class FrameClock
             var ms = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
             var (change, at) = where();
             Frames.Add(new FrameRecord(ms, Seconds, change, Seconds - at, ms > SlowMilliseconds ? FrameCosts.Describe() : "", startedAt, DateTime.UtcNow,
-                FrameCosts.Compiled.Milliseconds));
+                FrameCosts.Compiled.Milliseconds, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore));
             frames++;
         };
     }

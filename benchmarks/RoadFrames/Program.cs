@@ -107,6 +107,15 @@ public static class Program
                     + string.Join(", ", compiled.Between(f.From, f.To)));
             }
         }
+        // What the loop allocates, by the page change it falls in: garbage is what the collections that stall
+        // frames are made of, so the places that allocate most are where to cut.
+        Console.WriteLine("allocated on the loop, most first (MB, MB a second, collections in it):");
+        foreach (var stretch in settled.GroupBy(f => f.Change).Select(g => (Change: g.Key, Bytes: g.Sum(f => f.AllocatedBytes), Seconds: g.Count() / 60.0,
+            Collections: g.Count(f => f.Costs.Contains(" GC ", StringComparison.Ordinal)))).OrderByDescending(g => g.Bytes).Take(8))
+        {
+            Console.WriteLine("  " + Ms(stretch.Bytes / 1e6).PadLeft(8) + " MB, " + Ms(stretch.Bytes / 1e6 / stretch.Seconds).PadLeft(7) + " MB/s, "
+                + stretch.Collections + " in slow frames: " + stretch.Change);
+        }
         var lateOver = settled.Count(f => f.Milliseconds > Budget);
         Console.WriteLine("p50 " + Ms(Percentile(0.5)) + " ms, p99 " + Ms(Percentile(0.99)) + " ms, max " + Ms(sorted[^1]) + " ms, over budget "
             + overBudget.Count + " (" + lateOver + " after the first second), load average " + LoadAverage());

@@ -85,7 +85,7 @@ public sealed class LocalAnalyticsClient : IAnalyticsClient
         foreach (var (name, value) in superProperties)
             all[name] = value;
         foreach (var (name, value) in properties)
-            all[name] = JsonSerializer.SerializeToNode(value);
+            all[name] = ToNode(value);
         if (timedEvents.Remove(eventName, out var started))
             all["$duration"] = Math.Round(clock() - started, 3);
         line["properties"] = all;
@@ -93,6 +93,22 @@ public sealed class LocalAnalyticsClient : IAnalyticsClient
         if (queue.Count >= FlushThreshold)
             Flush();
     }
+
+    /// <summary>
+    /// A property's value as JSON. The plain kinds events carry are made directly: the serializer's first use for a
+    /// kind builds its converters by reflection, which cost the title's new-game click some 30 ms.
+    /// </summary>
+    internal static JsonNode? ToNode(object? value) => value switch
+    {
+        null => null,
+        string text => JsonValue.Create(text),
+        bool flag => JsonValue.Create(flag),
+        int number => JsonValue.Create(number),
+        long number => JsonValue.Create(number),
+        float number => float.IsFinite(number) ? JsonValue.Create(number) : JsonValue.Create(number.ToString(CultureInfo.InvariantCulture)),
+        double number => double.IsFinite(number) ? JsonValue.Create(number) : JsonValue.Create(number.ToString(CultureInfo.InvariantCulture)),
+        _ => JsonSerializer.SerializeToNode(value),
+    };
 
     public void Increment(string name, long value) => people[name] = people.GetValueOrDefault(name) + value;
 

@@ -1,4 +1,3 @@
-using System.Text.Json;
 using MistyHarbour.Core;
 
 namespace MV.Avg;
@@ -84,10 +83,19 @@ public static class TrackingDataSystem
         var properties = new Dictionary<string, object?>(StringComparer.Ordinal);
         builder?.Invoke(properties);
         Client!.Track(eventName, properties);
-        MGLogger.Log("tracking event " + eventName + " " + JsonSerializer.Serialize(properties));
+        MGLogger.Log("tracking event " + eventName + " " + Describe(properties));
     }
 
     public static void Flush() => Client?.Flush();
+
+    /// <summary>The properties for the log line, as a JSON object: made from nodes, not by the reflection serializer.</summary>
+    private static string Describe(Dictionary<string, object?> properties)
+    {
+        var described = new System.Text.Json.Nodes.JsonObject();
+        foreach (var (name, value) in properties)
+            described[name] = LocalAnalyticsClient.ToNode(value);
+        return described.ToJsonString();
+    }
 
     private static void Reset()
     {

@@ -3,20 +3,22 @@ namespace Loom.UI;
 /// <summary>
 /// Where the rows of a vertical list sit: each row's height (measured once it was shown, an estimate before),
 /// the padding above and below and the gap between rows. Tops are distances down from the list's top edge and
-/// are summed lazily from the first row whose height changed.
+/// are summed lazily from the first row whose height changed. Arrays grown by hand: a list shows its rows in the
+/// frame its page opens, where lists of numbers and flags would be compiled first.
 /// </summary>
 internal sealed class RowExtents
 {
-    private readonly List<float> heights = new();
-    private readonly List<bool> measured = new();
-    private readonly List<float> tops = new() { 0 };
+    private float[] heights = new float[16];
+    private bool[] measured = new bool[16];
+    private float[] tops = new float[17];
+    private int count;
     private int validTops = 1; // tops[0 .. validTops-1] are up to date
     private float estimate = 100;
     private float spacing;
     private float paddingTop;
     private float paddingBottom;
 
-    public int Count => heights.Count;
+    public int Count => count;
 
     /// <summary>Height assumed for rows not yet measured.</summary>
     public float Estimate
@@ -27,7 +29,7 @@ internal sealed class RowExtents
             if (estimate == value)
                 return;
             estimate = value;
-            for (var i = 0; i < heights.Count; i++)
+            for (var i = 0; i < count; i++)
             {
                 if (!measured[i])
                     heights[i] = value;
@@ -60,33 +62,34 @@ internal sealed class RowExtents
     /// <summary>Sets the row count; rows kept keep their heights unless <paramref name="forget"/>.</summary>
     public void Resize(int count, bool forget)
     {
-        if (forget)
+        if (count < 0)
+            throw OutOfRange(nameof(count), count);
+        var kept = forget ? 0 : Math.Min(this.count, count);
+        if (count > heights.Length)
         {
-            heights.Clear();
-            measured.Clear();
+            var size = Math.Max(count, heights.Length * 2);
+            heights = Grown(heights, size, kept);
+            measured = Grown(measured, size, kept);
+            tops = Grown(tops, size + 1, Math.Min(validTops, kept + 1));
         }
-        if (heights.Count > count)
+        for (var i = kept; i < count; i++)
         {
-            heights.RemoveRange(count, heights.Count - count);
-            measured.RemoveRange(count, measured.Count - count);
+            heights[i] = estimate;
+            measured[i] = false;
         }
-        while (heights.Count < count)
-        {
-            heights.Add(estimate);
-            measured.Add(false);
-        }
+        this.count = count;
         Invalidate(0);
     }
 
-    public float HeightOf(int index) => heights[index];
+    public float HeightOf(int index) => heights[InRange(index)];
 
-    public bool IsMeasured(int index) => measured[index];
+    public bool IsMeasured(int index) => measured[InRange(index)];
 
     /// <summary>Records a row's measured height; true when that moved the rows after it.</summary>
     public bool SetHeight(int index, float height)
     {
         height = MathF.Max(0, height);
-        measured[index] = true;
+        measured[InRange(index)] = true;
         if (heights[index] == height)
             return false;
         heights[index] = height;
@@ -97,6 +100,9 @@ internal sealed class RowExtents
     /// <summary>The distance from the list's top edge down to the top of row <paramref name="index"/>.</summary>
     public float TopOf(int index)
     {
+        // One past the last row is the top a row added there would have.
+        if ((uint)index > (uint)count)
+            throw OutOfRange(nameof(index), index);
         EnsureTops(index);
         return tops[index];
     }
@@ -133,10 +139,28 @@ internal sealed class RowExtents
         tops[0] = paddingTop;
     }
 
+    // Checked by hand: the runtime's checks are generic over numbers, compiled where first used.
+    private int InRange(int index) => (uint)index < (uint)count ? index : throw OutOfRange(nameof(index), index);
+
+    private ArgumentOutOfRangeException OutOfRange(string name, int value) =>
+        new(name, value, "the list has " + count.ToString(System.Globalization.CultureInfo.InvariantCulture) + " rows");
+
+    private static float[] Grown(float[] values, int size, int kept)
+    {
+        var grown = new float[size];
+        Array.Copy(values, grown, kept);
+        return grown;
+    }
+
+    private static bool[] Grown(bool[] values, int size, int kept)
+    {
+        var grown = new bool[size];
+        Array.Copy(values, grown, kept);
+        return grown;
+    }
+
     private void EnsureTops(int index)
     {
-        while (tops.Count < heights.Count + 1)
-            tops.Add(0);
         for (var i = validTops; i <= index; i++)
             tops[i] = tops[i - 1] + heights[i - 1] + spacing;
         validTops = Math.Max(validTops, index + 1);

@@ -52,6 +52,36 @@ public sealed class AnalyticsTests
         Assert.DoesNotContain("0123456789abcdef0123456789abcdef", text, StringComparison.Ordinal);
     }
 
+    public static TheoryData<string, object?> PropertyValues() => new()
+    {
+        { "a text", "起始页" },
+        { "a flag", true },
+        { "a whole number", 42 },
+        { "a long number", 9_000_000_000L },
+        { "a fraction", 0.25f },
+        { "a double", 1.0 / 3 },
+        { "nothing", null },
+        { "anything else", DayOfWeek.Friday },
+    };
+
+    /// <summary>Each kind of property value is written as the serializer writes it.</summary>
+    [Theory]
+    [MemberData(nameof(PropertyValues))]
+    public void A_property_value_is_written_as_its_json(string what, object? value)
+    {
+        using var world = new ServiceWorld();
+        using var folder = new TempFolder();
+        TrackingDataSystem.Client = new LocalAnalyticsClient(folder.Path);
+        TrackingDataSystem.Init("0123456789abcdef0123456789abcdef");
+
+        TrackingDataSystem.TrackEvent("launchPageClick", p => p["clickPoint"] = value);
+        TrackingDataSystem.Flush();
+
+        var line = JsonNode.Parse(File.ReadAllText(Path.Combine(folder.Path, LocalAnalyticsClient.EventsFileName)).Trim())!;
+        var expected = System.Text.Json.JsonSerializer.SerializeToNode(value)?.ToJsonString() ?? "null";
+        Assert.True(expected == (line["properties"]!["clickPoint"]?.ToJsonString() ?? "null"), what + ": " + line.ToJsonString());
+    }
+
     [Fact]
     public void The_install_id_and_set_once_properties_last_across_runs()
     {
