@@ -124,7 +124,14 @@ public static partial class Application
     /// The persistent folder: the command-line option, else the environment variable, else the XDG data home on
     /// Linux, else the user's application-data folder.
     /// </summary>
-    public static string ResolvePersistentDataPath(IReadOnlyList<string> args)
+    public static string ResolvePersistentDataPath(IReadOnlyList<string> args) =>
+        ResolvePersistentDataPath(args, Environment.GetEnvironmentVariable(DataDirEnvironmentVariable));
+
+    /// <summary>
+    /// The persistent folder as <see cref="ResolvePersistentDataPath(IReadOnlyList{string})"/> finds it, with
+    /// <paramref name="fromEnv"/> standing for the environment variable's value.
+    /// </summary>
+    public static string ResolvePersistentDataPath(IReadOnlyList<string> args, string? fromEnv)
     {
         for (var i = 0; i < args.Count; i++)
         {
@@ -133,7 +140,6 @@ public static partial class Application
             if (args[i].StartsWith(DataDirOption + "=", StringComparison.Ordinal))
                 return Path.GetFullPath(args[i][(DataDirOption.Length + 1)..]);
         }
-        var fromEnv = Environment.GetEnvironmentVariable(DataDirEnvironmentVariable);
         if (!string.IsNullOrWhiteSpace(fromEnv))
             return Path.GetFullPath(fromEnv);
         if (OperatingSystem.IsLinux())

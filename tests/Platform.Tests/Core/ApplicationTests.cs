@@ -8,21 +8,17 @@ public sealed class ApplicationTests : IDisposable
 {
     private readonly HeadlessHost host = HeadlessHost.Create();
 
-    public void Dispose()
-    {
-        Environment.SetEnvironmentVariable(Application.DataDirEnvironmentVariable, null);
-        host.Dispose();
-    }
+    public void Dispose() => host.Dispose();
 
     [Fact]
     public void Data_folder_comes_from_the_option_then_the_environment_then_the_user_folder()
     {
-        Environment.SetEnvironmentVariable(Application.DataDirEnvironmentVariable, "/tmp/from-env");
-        Assert.Equal("/tmp/x1", Application.ResolvePersistentDataPath(["game", "--data-dir", "/tmp/x1"]));
-        Assert.Equal("/tmp/x2", Application.ResolvePersistentDataPath(["--data-dir=/tmp/x2"]));
-        Assert.Equal("/tmp/from-env", Application.ResolvePersistentDataPath(["game"]));
-        Environment.SetEnvironmentVariable(Application.DataDirEnvironmentVariable, null);
-        Assert.EndsWith(Application.ProductFolderName, Application.ResolvePersistentDataPath(["game"]));
+        // The variable's value is handed in: the process's own stays the run folder for the tests beside this one.
+        Assert.Equal("/tmp/x1", Application.ResolvePersistentDataPath(["game", "--data-dir", "/tmp/x1"], "/tmp/from-env"));
+        Assert.Equal("/tmp/x2", Application.ResolvePersistentDataPath(["--data-dir=/tmp/x2"], "/tmp/from-env"));
+        Assert.Equal("/tmp/from-env", Application.ResolvePersistentDataPath(["game"], "/tmp/from-env"));
+        Assert.EndsWith(Application.ProductFolderName, Application.ResolvePersistentDataPath(["game"], null));
+        Assert.EndsWith(Application.ProductFolderName, Application.ResolvePersistentDataPath(["game"], " "));
     }
 
     [Theory]
