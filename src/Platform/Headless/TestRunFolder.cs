@@ -21,12 +21,18 @@ public static class TestRunFolder
     public static string DefaultDataFolder => Path.Combine(Root, DefaultDataFolderName);
 
     /// <summary>
-    /// Makes the run's folder this process's data folder wherever nothing else is given: the environment variable
-    /// the data folder is resolved from (also inherited by the processes a test starts). Call it first thing in
-    /// a test assembly; calling it again changes nothing.
+    /// Makes the run's folder this process's data folder wherever nothing else is given (the environment variable
+    /// the data folder is resolved from) and, on Unix, its temporary folder, so the scratch folders tests make
+    /// through <see cref="Path.GetTempPath"/> go with it too. The processes a test starts inherit both. Call it
+    /// first thing in a test assembly; calling it again changes nothing.
     /// </summary>
-    public static void Claim() =>
-        Environment.SetEnvironmentVariable(Application.DataDirEnvironmentVariable, DefaultDataFolder);
+    public static void Claim()
+    {
+        var root = Root;
+        Environment.SetEnvironmentVariable(Application.DataDirEnvironmentVariable, Path.Combine(root, DefaultDataFolderName));
+        if (!OperatingSystem.IsWindows())
+            Environment.SetEnvironmentVariable("TMPDIR", root);
+    }
 
     /// <summary>A new empty folder inside the run folder, its name starting with <paramref name="prefix"/>.</summary>
     public static string NewFolder(string prefix)

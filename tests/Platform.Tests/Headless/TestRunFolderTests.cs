@@ -28,7 +28,7 @@ public sealed class TestRunFolderTests
         Assert.Equal(TestRunFolder.DefaultDataFolder, resolved);
         Assert.True(TestRunFolder.Holds(resolved), resolved);
         Assert.False(resolved.StartsWith(PlayersDataFolder(), StringComparison.Ordinal), resolved);
-        Assert.StartsWith(Path.GetFullPath(Path.GetTempPath()), TestRunFolder.Root, StringComparison.Ordinal);
+        Assert.True(TestRunFolder.Holds(Path.GetTempPath()), "scratch folders are made outside the run folder: " + Path.GetTempPath());
     }
 
     [Fact]
