@@ -11,7 +11,7 @@ namespace MistyHarbour.Pages;
 /// behind it, and in a colour that can be read against that ground.
 /// <para>
 /// Which templates count: the pages ("PageView/"), the page framework's popup and panel ("UI/"), the story
-/// screen's dialogue box, question box, option rows, name plate and backlog ("StoryScreen/"), the clue board's chapters
+/// screen's dialogue box, option rows, name plate and backlog ("StoryScreen/"), the clue board's chapters
 /// ("ClueCollection/"), the scenes the story shows in a page ("PageContent/"), the games of the puzzle room, the
 /// workbench and the attic ("Puzzles/", "HandsOn/", "SceneGames/"), and every room window (an object named "Window_…", the name a room opens it by) of the
 /// rooms and figures ("WalkMap/", "Walker/"). The exempt templates of <see cref="Exempt"/> are the screens whose
@@ -59,7 +59,7 @@ public sealed class PanelGroundCheck : ContentCheck
     {
         ["PageView/StartPage.prefab"] = "the title's version, notice and licence lines stand on the title picture behind the page",
         ["PageView/WalkGame.prefab"] = "the room's own display: the role's name and the sanity words are drawn over the room",
-        ["StoryScreen/StoryScreen.prefab"] = "the stage: the key hint stands over the scene's picture; its panels (the text box, the name plates, the question box, the option rows, the time-up line, the backlog) are templates of their own",
+        ["StoryScreen/StoryScreen.prefab"] = "the stage: the key hint stands over the scene's picture; its panels (the text box, the name plates, the option rows, the time-up line, the backlog) are templates of their own",
         ["StoryScreen/HistoryChatItem.prefab"] = "a row of the backlog, read on the backlog's ground where the backlog lays it out (checked there)",
         ["ClueCollection/Chapter_0.prefab"] = "the clue board's role name stands on the board's picture of its page",
     };

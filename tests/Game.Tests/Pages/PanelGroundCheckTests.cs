@@ -182,10 +182,8 @@ public sealed class PanelGroundCheckTests : IDisposable
     [InlineData("Backlog", "StoryScreen/Backlog.prefab")]
     [InlineData("Dialogue/DialoguePanel", "StoryScreen/TextBox.prefab")]
     [InlineData("Dialogue/RoleNamePanel", "StoryScreen/NamePlate.prefab")]
-    [InlineData("Options/Question", "StoryScreen/QuestionBox.prefab")]
     [InlineData("Options/AskerPlate", "StoryScreen/NamePlate.prefab")]
     [InlineData("Options/TimeUp", "StoryScreen/TimeUpBox.prefab")]
-    [InlineData("TextOptions/Question", "StoryScreen/QuestionBox.prefab")]
     [InlineData("TextOptions/AskerPlate", "StoryScreen/NamePlate.prefab")]
     [InlineData("TextOptions/TimeUp", "StoryScreen/TimeUpBox.prefab")]
     public void Each_panel_of_the_story_screen_is_a_template_the_check_reads(string path, string template)

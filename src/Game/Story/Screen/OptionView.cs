@@ -36,11 +36,6 @@ public sealed class OptionView : Component
     public SceneObject? optionRoleNamePlate;
 
     public Label? optionRoleNameText;
-
-    /// <summary>The box that asks the node's question over the options; shown with a question only.</summary>
-    public SceneObject? questionPanel;
-
-    public Label? questionText;
     public OptionRenderer? optionTemplate;
 
     /// <summary>Tells the player the time ran out before the list goes; optional, hidden otherwise.</summary>
@@ -115,7 +110,6 @@ public sealed class OptionView : Component
         SceneObject.SetActive(true);
         optionRoleNameText?.SceneObject.SetActive(true);
         ShowAsker(view);
-        ShowQuestion(view);
         if (optionRendererManager == null)
             Init();
         optionRendererManager!.SetDataList(shown);
@@ -170,7 +164,6 @@ public sealed class OptionView : Component
         timeUpText?.SceneObject.Parent?.SetActive(false);
         optionRoleNameText?.SceneObject.SetActive(false);
         optionRoleNamePlate?.SetActive(false);
-        questionPanel?.SetActive(false);
         optionPortraitItem?.SceneObject.SetActive(false);
         SceneObject.SetActive(false);
     }
@@ -198,31 +191,6 @@ public sealed class OptionView : Component
         {
             optionPortraitItem.SceneObject.SetActive(false);
         }
-    }
-
-    /// <summary>
-    /// The node's question in its box, in the lines' font, so the player knows what the options answer; a node
-    /// without one shows no box. Outside the game (the editor's test play) it stands as written, like the lines.
-    /// </summary>
-    private void ShowQuestion(OptionViewData view)
-    {
-        var asked = !string.IsNullOrWhiteSpace(view.question);
-        questionPanel?.SetActive(asked);
-        if (questionText == null)
-            return;
-        if (!asked)
-        {
-            Localizer_Lum_Text_Extension.ClearLocalize(questionText);
-            questionText.Text = "";
-            return;
-        }
-        if (AvgPlayer.IsPlayerMode)
-        {
-            Localizer_Lum_Text_Extension.Localize(questionText, view.question);
-            return;
-        }
-        Localizer_Lum_Text_Extension.ClearLocalize(questionText);
-        questionText.Text = view.question!;
     }
 
     protected override void OnDestroy() => LoadManager.Unload(clickSoundUser);

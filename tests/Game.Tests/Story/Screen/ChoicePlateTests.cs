@@ -10,8 +10,9 @@ using Xunit;
 namespace MistyHarbour.Tests.Story.Screen;
 
 /// <summary>
-/// A choice of the demo story, as it is drawn: its question and its asker's name each stand on a plate of the
-/// list's own, drawn over the scene and under nothing, the question in the lines' font.
+/// A choice of the demo story, as it is drawn: its asker's name stands on a plate of the list's own, drawn over the
+/// scene and under nothing. The node's question is the story's data (the editor and the choice hook carry it): the
+/// list never shows it.
 /// </summary>
 [Collection(MistyHarbour.Tests.WorldCollection.Name)]
 public sealed class ChoicePlateTests
@@ -28,6 +29,20 @@ public sealed class ChoicePlateTests
     private static bool Meet(Rect a, Rect b) => a.XMin < b.XMax && b.XMin < a.XMax && a.YMin < b.YMax && b.YMin < a.YMax;
 
     private static bool Under(Component drawn, SceneObject root) => drawn.SceneObject == root || drawn.SceneObject.IsChildOf(root);
+
+    /// <summary>The question, as written and in the current language, is neither drawn by the list nor held by any of its labels.</summary>
+    private static void AssertNotShown(IReadOnlyList<DrawCall> calls, OptionView list, string question)
+    {
+        var forms = new[] { question, LocalizationMgr.GetTextOrEmpty(question) }.Where(f => f.Length > 0).Distinct().ToList();
+        var drawn = calls.OfType<TextCall>().Where(c => Under(c.Source, list.SceneObject)).Select(c => c.Text.Text).ToList();
+        Assert.NotEmpty(drawn);
+        var held = list.SceneObject.GetComponentsInChildren<Label>(true).Select(l => l.Text).ToList();
+        foreach (var form in forms)
+        {
+            Assert.DoesNotContain(drawn, t => t.Contains(form, StringComparison.Ordinal));
+            Assert.DoesNotContain(held, t => t.Contains(form, StringComparison.Ordinal));
+        }
+    }
 
     /// <summary>The rect the words take on screen: their drawn width and one font size high, round the label's middle.</summary>
     private static Rect WordsOf(Label label)
@@ -65,7 +80,7 @@ public sealed class ChoicePlateTests
     [Theory]
     [InlineData(StoryDemoView.Choice, "TextOptions", "要跟上去吗？", "守灯人")]
     [InlineData(StoryDemoView.Pictures, "Options", "先从哪里查起？", "阿椿")]
-    public void A_choice_asks_its_question_and_names_its_asker_each_on_a_plate_of_its_own(StoryDemoView view, string listName, string question, string asker)
+    public void A_choice_names_its_asker_on_a_plate_of_its_own_and_shows_no_question(StoryDemoView view, string listName, string question, string asker)
     {
         using var world = new ScreenWorld(view);
         var list = world.Driver.Find(ScreenWorld.Root + listName).GetComponent<OptionView>()!;
@@ -73,16 +88,15 @@ public sealed class ChoicePlateTests
         world.Host.Step();
 
         var calls = UIDrawPass.Record().Calls;
-        var asked = AssertOnItsPlate(calls, list, question);
         var named = AssertOnItsPlate(calls, list, asker);
-        // The question reads as the lines do; the name as the name plate of a line does.
-        Assert.Same(LocalizationMgr.curDefaultTMPFont, ((TextCall)calls.First(c => c.Source == asked)).Text.Font);
+        AssertNotShown(calls, list, question);
+        // The name reads as the name plate of a line does.
         Assert.Same(LocalizationMgr.curDefaultFont, ((TextCall)calls.First(c => c.Source == named)).Text.Font);
         Assert.Equal(world.Driver.Find(ScreenWorld.Root + "Dialogue/RoleNamePanel/RoleName").GetComponent<Label>()!.FontSize, named.FontSize);
     }
 
     [Fact]
-    public void A_choice_without_a_question_or_an_asker_shows_neither_plate_and_the_next_choice_shows_its_own()
+    public void A_choice_without_an_asker_shows_no_plate_and_the_next_choice_names_its_own_but_not_its_question()
     {
         using var world = new ScreenWorld();
         var list = world.Screen.textOnlyOptionView!;
@@ -92,27 +106,25 @@ public sealed class ChoicePlateTests
         var run = world.Screen.StartRoutine(list.CorWaitForOptionSelection(node, control, new MistyHarbour.Story.State.PlayerData()));
         world.Host.StepUntil(() => list.TakesChoice, "the choice", 120);
 
-        Assert.False(list.questionPanel!.ActiveInHierarchy);
         Assert.False(list.optionRoleNamePlate!.ActiveInHierarchy);
         world.Driver.Click(list.Items[0].Button);
         world.Host.StepUntil(() => run.IsDone, "the choice to end", 120);
-        Assert.False(list.questionPanel.ActiveSelf);
 
         node.optionViewData.question = "要跟上去吗？";
         node.optionViewData.roleName = "守灯人";
         run = world.Screen.StartRoutine(list.CorWaitForOptionSelection(node, control, new MistyHarbour.Story.State.PlayerData()));
         world.Host.StepUntil(() => list.TakesChoice, "the second choice", 120);
-        Assert.True(list.questionPanel.ActiveInHierarchy);
+        world.Host.Step();
         Assert.True(list.optionRoleNamePlate.ActiveInHierarchy);
-        Assert.Equal("要跟上去吗？", list.questionText!.Text);
+        Assert.Equal("守灯人", list.optionRoleNameText!.Text);
+        AssertNotShown(UIDrawPass.Record().Calls, list, "要跟上去吗？");
         world.Driver.Click(list.Items[0].Button);
         world.Host.StepUntil(() => run.IsDone, "the second choice to end", 120);
-        Assert.False(list.questionPanel.ActiveSelf);
         Assert.False(list.optionRoleNamePlate.ActiveSelf);
     }
 
     [Fact]
-    public void A_choice_that_runs_out_says_so_clear_of_its_question_and_its_askers_plate()
+    public void A_choice_that_runs_out_says_so_clear_of_its_askers_plate()
     {
         using var world = new ScreenWorld(StoryDemoView.Timed);
         var list = world.Screen.textOnlyOptionView!;
@@ -122,10 +134,10 @@ public sealed class ChoicePlateTests
 
         var calls = UIDrawPass.Record().Calls;
         var said = AssertOnItsPlate(calls, list, words);
-        AssertOnItsPlate(calls, list, "汽笛越来越近——");
+        AssertNotShown(calls, list, "汽笛越来越近——");
         AssertOnItsPlate(calls, list, "月");
-        var plates = new[] { list.questionPanel!, list.optionRoleNamePlate! }.Select(p => p.RectTransform!.WorldRect);
-        Assert.All(plates, plate => Assert.False(Meet(said.SceneObject.Parent!.RectTransform!.WorldRect, plate),
-            "the time-up line's box " + said.SceneObject.Parent.RectTransform.WorldRect + " meets " + plate));
+        var box = said.SceneObject.Parent!.RectTransform!.WorldRect;
+        var plate = list.optionRoleNamePlate!.RectTransform!.WorldRect;
+        Assert.False(Meet(box, plate), "the time-up line's box " + box + " meets " + plate);
     }
 }
