@@ -109,9 +109,35 @@ public static class LoopTasks
     /// Runs work on a worker thread; awaiting it from the loop resumes on the loop. The work counts as in flight
     /// (<see cref="WorkersBusy"/>) until it ends, however it ends.
     /// </summary>
-    public static Task<T> RunOnWorker<T>(Func<T> work) => Track(Task.Run(work));
+    public static Task<T> RunOnWorker<T>(Func<T> work)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        // Completed on the worker with its continuations run inline, so an awaiter's resumption is posted to the
+        // loop before the work counts as ended; a host that settles workers then resumes it in the next frame.
+        var ended = new TaskCompletionSource<T>();
+        Track(Task.Run(() =>
+        {
+            try
+            {
+                ended.SetResult(work());
+            }
+            catch (Exception e)
+            {
+                ended.SetException(e);
+            }
+        }));
+        return ended.Task;
+    }
 
-    public static Task RunOnWorker(Action work) => Track(Task.Run(work));
+    public static Task RunOnWorker(Action work)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        return RunOnWorker<bool>(() =>
+        {
+            work();
+            return true;
+        });
+    }
 
     /// <summary>Whether work started by <see cref="RunOnWorker(Action)"/> is still running on a worker.</summary>
     public static bool WorkersBusy => !InFlight.IsEmpty;

@@ -17,13 +17,16 @@ public sealed class HeadlessHostTests : IDisposable
 
     private readonly HeadlessHost host = HeadlessHost.Create();
     private readonly ManualResetEventSlim gate = new();
+    private readonly ManualResetEventSlim handOver = new();
 
     public void Dispose()
     {
         gate.Set();
+        handOver.Set();
         Assert.True(LoopTasks.WaitForWorkers(Patience), "held work did not end");
         host.Dispose();
         gate.Dispose();
+        handOver.Dispose();
     }
 
     /// <summary>Opens the gate from another thread once this (the loop's) thread is blocked waiting.</summary>
@@ -65,6 +68,30 @@ public sealed class HeadlessHostTests : IDisposable
         Assert.Equal(1, resumedInFrame);
         Assert.True(resumed.IsCompletedSuccessfully);
         Assert.False(LoopTasks.WorkersBusy);
+    }
+
+    [Fact]
+    public void Work_counts_as_ended_only_once_what_waits_on_it_has_been_handed_its_result()
+    {
+        var work = HeldWork();
+        var handedOver = false;
+        _ = work.ContinueWith(_ =>
+        {
+            handOver.Wait(Patience);
+            handedOver = true;
+        }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        var loop = Thread.CurrentThread;
+        _ = Task.Factory.StartNew(() =>
+        {
+            SpinWait.SpinUntil(() => work.IsCompleted && (loop.ThreadState & ThreadState.WaitSleepJoin) != 0, Patience);
+            handOver.Set();
+        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+
+        OpenGateOnceTheLoopWaits();
+        Assert.True(LoopTasks.WaitForWorkers(Patience));
+
+        Assert.True(handedOver);
+        Assert.True(work.IsCompletedSuccessfully);
     }
 
     [Fact]
