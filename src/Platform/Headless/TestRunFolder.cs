@@ -24,7 +24,7 @@ public static class TestRunFolder
     /// Makes the run's folder this process's data folder wherever nothing else is given (the environment variable
     /// the data folder is resolved from) and, on Unix, its temporary folder, so the scratch folders tests make
     /// through <see cref="Path.GetTempPath"/> go with it too. The processes a test starts inherit both. Call it
-    /// first thing in a test assembly; calling it again changes nothing.
+    /// first thing in a test or benchmark assembly; calling it again changes nothing.
     /// </summary>
     public static void Claim()
     {
