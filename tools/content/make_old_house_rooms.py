@@ -389,14 +389,11 @@ def rooms_1998():
 # ---------------------------------------------------------------- shared files
 
 def replaced(entries, ours, key):
-    """The list with our entries in it: where ours already stand (entries added later stay after them), else at the end."""
-    ids = {key(e) for e in ours}
-    at = next((i for i, e in enumerate(entries) if key(e) in ids), None)
-    rest = [e for e in entries if key(e) not in ids]
-    if at is None:
-        return rest + ours
-    before = sum(1 for e in entries[:at] if key(e) not in ids)
-    return rest[:before] + ours + rest[before:]
+    """The list with our entries in it: each replaces the entry with its key where that stands, and a new one goes
+    at the end, so no entry already there moves (a save counts the lines it has read by their place in the story)."""
+    by_key = {key(e): e for e in ours}
+    have = {key(e) for e in entries}
+    return [by_key.get(key(e), e) for e in entries] + [e for e in ours if key(e) not in have]
 
 
 def write_map_config():
