@@ -41,6 +41,7 @@ public static class GameBoot
         // The pages that build content of their own as they open say which, so that it is read ahead with them.
         PageViewData.ContainerView.ComingContent = ContainerView.ComingContent;
         PageViewData.WalkGame.ComingContent = WalkMap.WalkGame.ComingRoom;
+        PageViewData.DramaView.ComingContent = Pages.Drama.DramaView.ComingDrama;
         World.RegisterScene(StartScene, () => BuildStartScene(resolver, frameworkStart));
         World.LoadScene(StartScene);
         _ = NoteStartAsync();

@@ -15,6 +15,7 @@ public sealed class BundleReadAhead : TemplateReadAhead.ISource
 {
     private const string TemplateExtension = ".prefab";
     private const string DataExtension = ".asset";
+    private const string SequenceExtension = ".sequence";
 
     private readonly HashSet<string> owned;
     private readonly List<(AssetManager Manager, string Path)> held = new();
@@ -53,16 +54,18 @@ public sealed class BundleReadAhead : TemplateReadAhead.ISource
         return manager.DecodeAhead(path);
     }
 
-    public bool IsTemplateAddress(string address) => address.EndsWith(TemplateExtension, StringComparison.OrdinalIgnoreCase);
+    /// <summary>Templates name their pictures and nested templates, sequences their films.</summary>
+    public bool NamesOthers(string address) =>
+        address.EndsWith(TemplateExtension, StringComparison.OrdinalIgnoreCase) || address.EndsWith(SequenceExtension, StringComparison.OrdinalIgnoreCase);
 
-    public Template? TemplateAt(string address)
+    public IReferencesAssets? NamerAt(string address)
     {
         var path = Normal(address);
         if (ManagerFor(path) is not { } manager)
             return null;
-        var template = manager.LoadAsset<object>(path) as Template;
+        var namer = manager.LoadAsset<object>(path) as IReferencesAssets;
         manager.UnloadAsset(path);
-        return template;
+        return namer;
     }
 
     public void Dispose()

@@ -27,7 +27,7 @@ namespace Loom.Content;
 ///   "overrides": [ { "$path": "Label", "$type": "Label", "Text": "OK" }, { "$path": "Icon", "$active": false } ] }
 /// </code>
 /// </summary>
-public sealed class Template
+public sealed class Template : IReferencesAssets
 {
     /// <summary>The format version written as "$template".</summary>
     public const int FormatVersion = 1;

@@ -4,8 +4,9 @@ namespace Loom.Content;
 
 /// <summary>
 /// Reads ahead what building some templates will need while the screen still shows something else: each template
-/// and every asset it names, and so on through the templates it nests or names, is handed to a worker to decode
-/// (<see cref="ISource.Prefetch"/>); a template is walked once its decode is done. The loop's share (reading the
+/// and every asset it names, and so on through the templates it nests or names and the assets they name in turn
+/// (a sequence its films), is handed to a worker to decode (<see cref="ISource.Prefetch"/>); an asset that names
+/// others is walked once its decode is done. The loop's share (reading the
 /// entries' bytes, walking a decoded template) is spread over frames within a few milliseconds each, so that the
 /// build later finds everything decoded and costs only the building itself. Disposing it, once the build is done,
 /// lets the source give back what it kept open for the build.
@@ -33,11 +34,14 @@ public sealed class TemplateReadAhead : IDisposable
         /// </summary>
         bool DecodeOnLoop(string address) => false;
 
-        /// <summary>The template at the address (its decode done), or none when the address holds no template.</summary>
-        Template? TemplateAt(string address);
+        /// <summary>
+        /// The asset at the address (its decode done) as what it names (a template, a sequence), or none when the
+        /// address holds no such asset.
+        /// </summary>
+        IReferencesAssets? NamerAt(string address);
 
-        /// <summary>Whether the address names a template (to be walked), told without reading it.</summary>
-        bool IsTemplateAddress(string address);
+        /// <summary>Whether the address holds an asset that names others (to be walked), told without reading it.</summary>
+        bool NamesOthers(string address);
     }
 
     private readonly ISource source;
@@ -92,7 +96,7 @@ public sealed class TemplateReadAhead : IDisposable
                 continue;
             }
             fetching.RemoveAt(i);
-            if (source.IsTemplateAddress(address))
+            if (source.NamesOthers(address))
                 Walk(address);
         }
         while (toFetch.Count > 0 && InBudget())
@@ -103,7 +107,7 @@ public sealed class TemplateReadAhead : IDisposable
                 Fetched++;
                 fetching.Add(address);
             }
-            else if (source.IsTemplateAddress(address))
+            else if (source.NamesOthers(address))
             {
                 // Decoded already (or not to be fetched ahead): walked as it is.
                 Walk(address);
@@ -143,20 +147,21 @@ public sealed class TemplateReadAhead : IDisposable
 
     private void Walk(string address)
     {
-        Template? template;
+        IReferencesAssets? namer;
         try
         {
-            template = source.TemplateAt(address);
+            namer = source.NamerAt(address);
         }
         catch (Exception e) when (e is InvalidDataException or IOException or ContentException)
         {
-            // A broken template is reported by its build, as it always was.
+            // A broken asset is reported by its load, as it always was.
             return;
         }
-        if (template == null)
+        if (namer == null)
             return;
-        TemplatesWalked++;
-        foreach (var named in template.ReferencedAddresses())
+        if (namer is Template)
+            TemplatesWalked++;
+        foreach (var named in namer.ReferencedAddresses())
             Add(named);
     }
 

@@ -25,10 +25,12 @@ public static class MediaAssetTypes
         // A figure is its archive's document and pictures, read from its bytes alone.
         AssetTypes.Register(Figure, data => FigurePackage.Read(data.Bytes, data.Name)
             ?? throw new InvalidDataException("figure does not read: " + data.Path), decodesOffLoop: true);
+        // A film is its archive's files, a sequence its document: both read from their bytes alone, so a page
+        // change reads them ahead on workers.
         AssetTypes.Register(Video, data => VideoClip.Read(data.Bytes, data.Name)
-            ?? throw new InvalidDataException("video does not read: " + data.Path));
+            ?? throw new InvalidDataException("video does not read: " + data.Path), decodesOffLoop: true);
         AssetTypes.Register(Sequence, data => SequenceAsset.Load(data.Name, System.Text.Encoding.UTF8.GetString(data.Bytes))
-            ?? throw new InvalidDataException("sequence does not read: " + data.Path));
+            ?? throw new InvalidDataException("sequence does not read: " + data.Path), decodesOffLoop: true);
     }
 }
 

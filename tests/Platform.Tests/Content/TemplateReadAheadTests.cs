@@ -87,9 +87,9 @@ public class TemplateReadAheadTests
 
         public bool IsFetching(string address) => pack.IsFetching(address);
 
-        public Template? TemplateAt(string address) => pack.LoadAsset(address, typeof(Template)) as Template;
+        public IReferencesAssets? NamerAt(string address) => pack.LoadAsset(address, typeof(object)) as IReferencesAssets;
 
-        public bool IsTemplateAddress(string address) => address.EndsWith(".prefab", StringComparison.Ordinal);
+        public bool NamesOthers(string address) => address.EndsWith(".prefab", StringComparison.Ordinal) || address.EndsWith(".sequence", StringComparison.Ordinal);
 
         public void Dispose() => Disposals++;
     }
@@ -177,6 +177,57 @@ public class TemplateReadAheadTests
         var clip = Assert.IsType<Loom.Audio.AudioClip>(pack.Value.LoadAsset("Sounds/bell.wav", typeof(Loom.Audio.AudioClip)));
         Assert.Equal(800, clip.LengthFrames);
         Assert.Empty(pack.Value.DecodedOnLoop);
+    }
+
+    private const string Cutscene = """
+        { "$template": 1, "name": "Cutscene",
+          "components": [ { "$type": "SequencePlayer", "PlayOnStart": false, "Asset": { "$asset": "Sequences/tide.sequence" } } ],
+          "children": [ { "name": "Film" } ] }
+        """;
+
+    private const string TideSequence = """
+        { "duration": 2,
+          "tracks": [ { "type": "video", "target": "Film", "clips": [ { "start": 0, "duration": 1, "clip": "tide", "displayName": "TideFilm" },
+                                                                       { "start": 1, "duration": 1, "clip": "tide", "displayName": "TideFilm" } ] },
+                      { "type": "activation", "target": "Film", "clips": [ { "start": 0, "duration": 2 } ] } ] }
+        """;
+
+    /// <summary>A film of two frames of two by two pixels, as the content build packs it.</summary>
+    private static byte[] Film(string folder)
+    {
+        Directory.CreateDirectory(folder);
+        for (var i = 0; i < 2; i++)
+            File.WriteAllBytes(Path.Combine(folder, i + ".png"), Picture(2, 2));
+        return Loom.Media.Video.VideoBuilder.Pack(folder, 8, null, "tide") ?? throw new InvalidOperationException("the film does not pack");
+    }
+
+    [Fact]
+    public void The_films_a_named_sequence_plays_are_decoded_ahead_and_their_load_decodes_nothing_on_the_loop()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "read-ahead-film-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var writer = new BundleWriter()
+                .Add("Pages/Cutscene.prefab", ContentAssetTypes.Template, Json(Cutscene))
+                .Add("Sequences/tide.sequence", Loom.Media.MediaAssetTypes.Sequence, Json(TideSequence))
+                .Add("Videos/tide.video", Loom.Media.MediaAssetTypes.Video, Film(folder));
+            using var pack = new PackOwner(AssetPack.LoadFromStream(new MemoryStream(writer.ToArray())));
+            var source = new PackSource(pack.Value);
+            var ahead = new TemplateReadAhead(source, ["Pages/Cutscene.prefab"]);
+
+            StepUntilDone(ahead);
+
+            // The film is named twice by the sequence and fetched once.
+            Assert.Equal(["Pages/Cutscene.prefab", "Sequences/tide.sequence", "Videos/tide.video"], source.Started);
+            Assert.Equal(1, ahead.TemplatesWalked);
+            var film = Assert.IsType<Loom.Media.Video.VideoClip>(pack.Value.LoadAsset("Videos/tide.video", typeof(Loom.Media.Video.VideoClip)));
+            Assert.Equal(2, film.FrameCount);
+            Assert.Empty(pack.Value.DecodedOnLoop);
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
     }
 
     [Fact]
@@ -268,7 +319,9 @@ public class TemplateReadAheadTests
     [InlineData(AssetTypes.Texture)]
     [InlineData(Loom.Audio.AudioAssetTypes.Audio)]
     [InlineData(Loom.Audio.AudioAssetTypes.AudioStream)]
-    public void Templates_figures_pictures_and_sounds_decode_on_workers(string typeName)
+    [InlineData(Loom.Media.MediaAssetTypes.Video)]
+    [InlineData(Loom.Media.MediaAssetTypes.Sequence)]
+    public void Templates_figures_pictures_sounds_films_and_sequences_decode_on_workers(string typeName)
     {
         Assert.True(AssetTypes.TryGet(typeName, out var kind));
         Assert.True(kind.DecodesOffLoop);

@@ -18,11 +18,23 @@ public sealed class DramaView : PageView
     private bool pausedMusic;
     private SceneObject? ownDrama;
 
+    /// <summary>
+    /// The cutscene the flow names, read ahead with its sequence and films while the page before it is on screen,
+    /// so that the page's first frame finds them decoded.
+    /// </summary>
+    public static IEnumerable<string> ComingDrama(FlowCtrl flow)
+    {
+        ArgumentNullException.ThrowIfNull(flow);
+        if (flow.playerData != null)
+            yield return DramaManager.DramaAddress(DramaId(flow));
+    }
+
+    private static int DramaId(FlowCtrl flow) => (int)(flow.playerData?.GetFloat(FlowKeys.CurDramaId) ?? 0f);
+
     public override IEnumerator CorInitView(FlowCtrl flow)
     {
         yield return base.CorInitView(flow);
-        var id = (int)(flow.playerData?.GetFloat(FlowKeys.CurDramaId) ?? 0f);
-        if (!DramaManager.LoadDrama(id, SceneObject))
+        if (!DramaManager.LoadDrama(DramaId(flow), SceneObject))
             yield break;
         ownDrama = DramaManager.dramaGo;
         var waited = 0f;

@@ -10,9 +10,9 @@ namespace MistyHarbour.Pages.Drama;
 /// </summary>
 public static class EarlyVideos
 {
-    public const string VideoFolder = "Videos/";
+    public const string VideoFolder = SequenceAsset.VideoFolder;
 
-    public static string VideoAddress(string clip) => VideoFolder + clip + VideoClip.Extension;
+    public static string VideoAddress(string clip) => SequenceAsset.VideoAddress(clip);
 
     /// <summary>The early clips in track and clip order; every later video clip is handed to <paramref name="onLate"/>.</summary>
     public static List<SequenceClip> Find(SequencePlayer director, Action<SequenceClip> onLate)

@@ -84,13 +84,39 @@ public sealed class SequenceFormatException(string message) : Exception(message)
 /// <c>muted</c>, <c>volume</c>, <c>postPlayback</c> (revert, active, inactive, leave) and <c>clips</c> (start,
 /// duration, clip, clipIn, displayName, preload, volume) or, for signals, <c>markers</c> (time, method, argument).
 /// </summary>
-public sealed class SequenceAsset
+public sealed class SequenceAsset : Content.IReferencesAssets
 {
+    /// <summary>Where the films of video clips are found, among the streaming assets or in the bundles.</summary>
+    public const string VideoFolder = "Videos/";
+
     public string Name { get; init; } = "";
 
     public double Duration { get; init; }
 
     public IReadOnlyList<SequenceTrack> Tracks { get; init; } = [];
+
+    /// <summary>The address of the film a video clip names: "Videos/NAME.video".</summary>
+    public static string VideoAddress(string clip) => VideoFolder + clip + Video.VideoClip.Extension;
+
+    /// <summary>The films of its video clips, each once, in track and clip order.</summary>
+    public IReadOnlyList<string> ReferencedAddresses()
+    {
+        var found = new List<string>();
+        foreach (var track in Tracks)
+        {
+            if (track.Kind != SequenceTrackKind.Video)
+                continue;
+            foreach (var clip in track.Clips)
+            {
+                if (clip.Asset.Length == 0)
+                    continue;
+                var address = VideoAddress(clip.Asset);
+                if (!found.Contains(address))
+                    found.Add(address);
+            }
+        }
+        return found;
+    }
 
     /// <summary>Reads an asset; null and an error line when the text is broken.</summary>
     public static SequenceAsset? Load(string name, string json)

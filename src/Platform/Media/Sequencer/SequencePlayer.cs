@@ -96,7 +96,7 @@ public sealed class SequencePlayer : Component
     /// <summary>Finds a film for a video clip; by default "Videos/&lt;clip&gt;.video" under the streaming folder.</summary>
     public Func<string, VideoClip?> VideoResolver { get; set; } = clip =>
     {
-        var path = Path.Combine(Application.StreamingAssetsPath, "Videos", clip + VideoClip.Extension);
+        var path = Path.Combine(Application.StreamingAssetsPath, SequenceAsset.VideoAddress(clip));
         if (File.Exists(path))
             return VideoClip.Read(File.ReadAllBytes(path), clip);
         Log.Error("no video named " + clip);
