@@ -79,8 +79,10 @@ IN_THE_WAY = {3: "round_floor_ghost_in_the_way"}
 WARDROBES = {3: (-700, 250), 4: (-600,)}
 
 # The rush stands a moment in the doorway after her line, so that a player near the door has time to move; the
-# quiet room's ghost as long, so that a player she came out in front of has time to reach a wardrobe.
-STAND_SECONDS = {3: 1, 4: 1}
+# quiet room's ghost as long, so that a player she came out in front of has time to reach a wardrobe. The diary's
+# ghost stands longer in the door behind: her line says to walk on, and a player who takes a moment over it and
+# then walks (not runs) to the door ahead is through before she comes near.
+STAND_SECONDS = {1: 3, 3: 1, 4: 1}
 
 
 def wardrobe(index, x):

@@ -109,6 +109,30 @@ public sealed partial class SideRoutesPlaythroughTests
         Assert.Equal(InRoom("FromLeft").RectTransform!.AnchoredPosition.X, Walk!.CurMap!.GetPlayer()!.Visual.PosX, 1f);
     }
 
+    /// <summary>
+    /// The diary's ghost, told as the diary closes: a player who takes a moment over her line and then does just
+    /// what it says, walking on (not running) to the door ahead without turning back, gets through unseen.
+    /// </summary>
+    [Fact]
+    public void The_diarys_ghost_line_followed_at_a_walk_after_a_moment_over_it_gets_through_the_door_ahead()
+    {
+        StartTheWalk("side-roundfloor-walk-on");
+        UpToTheGallery();
+        GoThrough("LampGallery", "RoundFloorDoor", "RoundFloor1");
+        WalkTo("RoundFloor1", "Diary");
+        ReadUntil(() => Driver.IsShown(DiaryGhostLine), "the ghost's warning");
+        WaitForRoom("RoundFloor1");
+        var floor = (CircleFloor)Walk!.CurMap!.gamePlay!;
+        Assert.Equal(1, floor.TellCount);
+        // The player reads her line again and looks for the door ahead before setting off.
+        Host.StepSeconds(2);
+        Assert.False(floor.SeesPlayer);
+        GoThrough("RoundFloor1", "OnwardDoor", "RoundFloor2");
+        Assert.False(floor.SeesPlayer);
+        Assert.Equal(0f, Get(CircleFloor.ResultKey));
+        AssertStillInTheWalk();
+    }
+
     private const string DiaryGhostLine = "身后的门吱呀一声开了……是它！别回头，快往前面的门走！";
 
     /// <summary>
