@@ -205,6 +205,8 @@ public sealed class PanelGroundCheck : ContentCheck
 
     private static IEnumerable<Ground> GraphicsUnder(Reader reader, List<(JsonElement Node, int Index)> path)
     {
+        var areas = Areas(reader, path);
+        var text = areas[^1];
         for (var i = path.Count - 1; i > 0; i--)
         {
             var (node, index) = path[i];
@@ -216,10 +218,47 @@ public sealed class PanelGroundCheck : ContentCheck
                 if (IsActive(sibling) && Covers(sibling, node) && GraphicOf(reader, sibling) is { } covering)
                     yield return covering;
             }
-            if (GraphicOf(reader, parent) is { } under)
+            // A parent is a ground only where the text lies on it: a strip standing out past its panel has the
+            // scene behind it, however solid the panel is.
+            if (Within(text, areas[i - 1]) && GraphicOf(reader, parent) is { } under)
                 yield return under;
         }
     }
+
+    /// <summary>The width and height a stretched panel root is laid out at: the screen's.</summary>
+    public static readonly (float X, float Y) Screen = (1920f, 1080f);
+
+    /// <summary>Overhangs smaller than this many units are rounding, not text past the ground's edge.</summary>
+    private const float EdgeTolerance = 1f;
+
+    private readonly record struct Area(float XMin, float YMin, float XMax, float YMax);
+
+    /// <summary>
+    /// Where each object of the path lies, laid out from the panel's root down (a stretched root over the
+    /// screen, one with a size of its own at that size), in the root's units.
+    /// </summary>
+    private static List<Area> Areas(Reader reader, List<(JsonElement Node, int Index)> path)
+    {
+        var areas = new List<Area>(path.Count);
+        var parent = new Area(0f, 0f, Screen.X, Screen.Y);
+        foreach (var (node, _) in path)
+        {
+            var r = RectOf(node, reader.NestedRect(node));
+            var (w, h) = (parent.XMax - parent.XMin, parent.YMax - parent.YMin);
+            var size = ((r.AnchorMax.Item1 - r.AnchorMin.Item1) * w + r.Size.X, (r.AnchorMax.Item2 - r.AnchorMin.Item2) * h + r.Size.Y);
+            var pivotX = parent.XMin + (r.AnchorMin.Item1 + (r.AnchorMax.Item1 - r.AnchorMin.Item1) * r.Pivot.Item1) * w + r.Position.Item1;
+            var pivotY = parent.YMin + (r.AnchorMin.Item2 + (r.AnchorMax.Item2 - r.AnchorMin.Item2) * r.Pivot.Item2) * h + r.Position.Item2;
+            var xMin = pivotX - r.Pivot.Item1 * size.Item1;
+            var yMin = pivotY - r.Pivot.Item2 * size.Item2;
+            parent = new Area(xMin, yMin, xMin + size.Item1, yMin + size.Item2);
+            areas.Add(parent);
+        }
+        return areas;
+    }
+
+    private static bool Within(Area inner, Area outer) =>
+        inner.XMin >= outer.XMin - EdgeTolerance && inner.XMax <= outer.XMax + EdgeTolerance
+        && inner.YMin >= outer.YMin - EdgeTolerance && inner.YMax <= outer.YMax + EdgeTolerance;
 
     private static Ground? GraphicOf(Reader reader, JsonElement node)
     {
@@ -261,20 +300,23 @@ public sealed class PanelGroundCheck : ContentCheck
 
     private readonly record struct RectValues((float, float) AnchorMin, (float, float) AnchorMax, (float X, float Y) Size, (float, float) Position, (float, float) Pivot);
 
-    private static RectValues RectOf(JsonElement node)
+    private static RectValues RectOf(JsonElement node, JsonElement? under = null)
     {
-        if (!node.TryGetProperty("rect", out var rect) || rect.ValueKind != JsonValueKind.Object)
+        var own = node.TryGetProperty("rect", out var r) && r.ValueKind == JsonValueKind.Object ? r : (JsonElement?)null;
+        if (own == null && under == null)
             return new RectValues((0.5f, 0.5f), (0.5f, 0.5f), (100f, 100f), (0f, 0f), (0.5f, 0.5f));
-        return new RectValues(Pair(rect, "anchorMin", 0.5f), Pair(rect, "anchorMax", 0.5f), Pair(rect, "sizeDelta", 100f),
-            Pair(rect, "anchoredPosition", 0f), Pair(rect, "pivot", 0.5f));
+        (float, float) Value(string key, float fallback) =>
+            Pair(own, key) ?? Pair(under, key) ?? (fallback, fallback);
+        return new RectValues(Value("anchorMin", 0.5f), Value("anchorMax", 0.5f), Value("sizeDelta", 100f),
+            Value("anchoredPosition", 0f), Value("pivot", 0.5f));
     }
 
-    private static (float, float) Pair(JsonElement rect, string key, float fallback)
+    private static (float, float)? Pair(JsonElement? rect, string key)
     {
-        if (rect.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.Array && v.GetArrayLength() >= 2
+        if (rect is { } section && section.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.Array && v.GetArrayLength() >= 2
             && v[0].ValueKind == JsonValueKind.Number && v[1].ValueKind == JsonValueKind.Number)
             return (v[0].GetSingle(), v[1].GetSingle());
-        return (fallback, fallback);
+        return null;
     }
 
     private static bool IsActive(JsonElement node) =>
@@ -354,6 +396,10 @@ public sealed class PanelGroundCheck : ContentCheck
             var own = PanelGroundCheck.Children(node);
             return Nested(node) is { } nested ? PanelGroundCheck.Children(nested).Concat(own) : own;
         }
+
+        /// <summary>The rect of the template the object is an instance of, which its own rect's values override.</summary>
+        public JsonElement? NestedRect(JsonElement node) =>
+            Nested(node) is { } nested && nested.TryGetProperty("rect", out var r) && r.ValueKind == JsonValueKind.Object ? r : null;
 
         private JsonElement? Nested(JsonElement node) =>
             node.TryGetProperty("instance", out var i) && i.ValueKind == JsonValueKind.Object && i.TryGetProperty("$asset", out var a)

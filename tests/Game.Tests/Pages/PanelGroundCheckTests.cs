@@ -126,6 +126,34 @@ public sealed class PanelGroundCheckTests : IDisposable
         Assert.Empty(new PanelGroundCheck().Check(root));
     }
 
+    /// <summary>
+    /// A strip of words a room window hangs below its panel (a keys hint) has only its own ground over the room:
+    /// the panel above it hides nothing there. Inside the panel the same strip is laid over the panel.
+    /// </summary>
+    [Theory]
+    [InlineData("[0, -268]", "Window_Fuse Keys/Label: 文字的底 Keys 透明度 0.90")]
+    [InlineData("[0, -100]", null)]
+    [InlineData("[250, 0]", "透明度 0.90")]
+    public void A_strip_standing_out_of_its_solid_window_stands_on_its_own_ground(string position, string? fault)
+    {
+        Write("WalkMap/Room/Room.prefab", $$"""
+            { "$template": 1, "name": "Room", "rect": { "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [0, 0] }, "children": [
+              { "name": "Window_Fuse", "rect": { "sizeDelta": [480, 300], "anchoredPosition": [100, 86] },
+                "components": [ { "$type": "Image", "Sprite": { "$asset": "Pictures/UI/solid.png" } } ],
+                "children": [ { "name": "Keys", "rect": { "sizeDelta": [400, 56], "anchoredPosition": {{position}} },
+                                "components": [ { "$type": "Image", "Color": "#101418E6" } ],
+                                "children": [ { "name": "Label", "rect": { "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [-24, 0] },
+                                                "components": [ { "$type": "Label" } ] } ] } ] } ] }
+            """);
+
+        var faults = new PanelGroundCheck().Check(root);
+
+        if (fault == null)
+            Assert.True(faults.Count == 0, string.Join("; ", faults));
+        else
+            Assert.Contains(fault, Assert.Single(faults), StringComparison.Ordinal);
+    }
+
     /// <summary>The scenes a story page shows and the games of the rooms' windows are panels as the pages are.</summary>
     [Theory]
     [InlineData("PageContent/Clock.prefab")]
