@@ -24,7 +24,8 @@ def ring(colour, width, size):
 
 
 def band(x, y, s=524):
-    # The band's inner and outer edges sit at 350 and 580 of 524 scaled: a ring from radius 175 to 262.
+    # The band's green runs from a diameter of 350 to one of 522 of the 524 pixels (radius 175 to 261), edged by a
+    # light line on each side; the drum windows judge a ring within those two sizes a hit.
     r = math.hypot(x + 0.5 - s / 2, y + 0.5 - s / 2)
     if 175 <= r <= 261:
         return (90, 200, 140, 120)

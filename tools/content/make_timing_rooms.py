@@ -79,15 +79,25 @@ def window(name, game_node, game_component, finish="", close_after=True):
     ], [game_node, close], active=False)
 
 
-def drum_parts(win, goal):
-    """The goal, band, ring, drum button, hints and hit flash shared by both drum windows, and their references."""
+# The ring picture (tools/art/make_timing_art.py) runs its line at a diameter of 244 of its 256 pixels, and the band
+# picture its green from 350 to 522 of its 524: the ring's line is drawn that much larger than the ring, so that it
+# runs at the ring's own width, and the band's outer size is the drawn one, so that a ring seen in the green hits.
+RING_LINE_SCALE = round(256 / 244, 5)
+BAND_INNER, BAND_OUTER, BAND_PICTURE = 350, 522, 524
+
+
+def drum_parts(win, goal, count):
+    """The goal, hit count, band, ring, drum button, hints, answer and hit flash shared by both drum windows, and their references."""
     g = win + "/Game/"
+    ring_line = {**rect(0, 0, stretch=True), "localScale": [RING_LINE_SCALE, RING_LINE_SCALE, 1]}
     parts = [
         node("Clue", rect(1040, 44, 0, 335), localized(goal, 28)),
-        node("Band", rect(524, 524, 0, 40), [picture("timing_band.png")]),
-        node("Ring", rect(600, 600, 0, 40), [picture("timing_ring.png")]),
-        node("Drum", rect(220, 220, 380, -180), [image("timing_drum.png"), {"$type": "Button"}]),
+        node("Count", rect(360, 40, -380, 255), localized(count, 28)),
+        node("Band", rect(BAND_PICTURE, BAND_PICTURE, 0, 40), [picture("timing_band.png")]),
+        node("Ring", rect(600, 600, 0, 40), [], [node("Line", ring_line, [picture("timing_ring.png")])]),
+        node("Drum", rect(220, 220, 380, -180), [image("timing_drum.png"), {"$type": "Button", "PressOnPointerDown": True}]),
         node("Tip", rect(500, 60, -250, -250), localized("timing_drum_tip", 30)),
+        node("Result", rect(500, 60, -250, -250), localized("timing_drum_miss", 30), active=False),
         node("Effect", rect(160, 160, 380, 40), [picture("timing_ripple.png")], active=False),
         keys_hint("keys_drum", -338),
     ]
@@ -97,7 +107,15 @@ def drum_parts(win, goal):
         "rectDetection": ref(g + "Band", "RectTransform"),
         "rectBreath": ref(g + "Ring", "RectTransform"),
         "effect": {"$ref": g + "Effect"},
+        "txtResult": ref(g + "Result", "Label"),
+        "hitText": "timing_drum_hit",
+        "missText": "timing_drum_miss",
+        "txtCount": ref(g + "Count", "Label"),
+        "countText": count,
         "clip": asset("Puzzles/Sounds/click.wav"),
+        "dectionImageSize": BAND_PICTURE,
+        "dectionMinSize": BAND_INNER,
+        "dectionMaxSize": BAND_OUTER,
         "offset": [0.8, 1.15],
         "randomDetectionSize": [380, 460],
     }
@@ -189,7 +207,7 @@ def fish_window():
 def stump_window():
     win = "Window_Drum"
     g = win + "/Game/"
-    parts, fields = drum_parts(win, "timing_stump_goal")
+    parts, fields = drum_parts(win, "timing_stump_goal", "timing_stump_count")
     game = node("Game", rect(1100, 720, 0, 40), [{
         "$type": "DrumGame2", **fields,
         "walkMap": ref(".", "WalkMap"),
@@ -232,7 +250,7 @@ def ghost(name, x):
 
 def ghost_drum_window():
     win = "Window_Drum"
-    parts, fields = drum_parts(win, "timing_drum_goal")
+    parts, fields = drum_parts(win, "timing_drum_goal", "timing_drum_count")
     game = node("Game", rect(1100, 720, 0, 40), [{
         "$type": "DrumGame", **fields,
         "gamePlay": ref(".", "DriveOutGhost"),

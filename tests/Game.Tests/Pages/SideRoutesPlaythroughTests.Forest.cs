@@ -134,13 +134,16 @@ public sealed partial class SideRoutesPlaythroughTests
         var window = Walk!.CurMap!.SceneObject.Find("Window_Drum")!;
         Host.StepUntil(() => window.ActiveSelf, "the stump's window", 120);
         var stump = window.Find("Game")!.GetComponent<DrumGame2>()!;
-        Assert.True(Driver.IsShown("劈开树桩：光圈缩进绿环时敲鼓，连中三次。"), "the stump says what to do");
+        Assert.True(Driver.IsShown("劈开树桩：光圈缩进绿环时敲鼓，劈中三次。"), "the stump says what to do");
         for (var level = 1; level <= 3; level++)
         {
             var playing = level;
             Host.StepUntil(() => stump.curLevel == playing && stump.gameResult == DrumGame2.NoResult, "the stump's level " + level, 60 * 5);
+            // The window counts the chops done of the three.
+            Assert.True(Driver.IsShown("已劈中 " + (level - 1) + "/3 次"), "the stump shows no count of its chops: " + string.Join(" | ", Driver.VisibleTexts()));
             Host.Step(MistyHarbour.Tests.MiniGames.Timing.DrumGame2Tests.FramesToBandMiddle(stump) - 2);
             Driver.Click(stump.btn!);
+            Assert.True(Driver.IsShown("敲中了！"), "the hit is not answered: " + string.Join(" | ", Driver.VisibleTexts()));
         }
         PlayOn(() => Get(ForestGamePlay.key_Stump) == 1f && !window.ActiveSelf && RoomIsFree("Forest"), "the woodpile");
     }

@@ -54,6 +54,33 @@ public sealed class ControlsTests : UIWorld
         Assert.False(group.AnyTogglesOn());
     }
 
+    [Theory]
+    [InlineData(false, 0, 1)]
+    [InlineData(true, 1, 1)]
+    public void A_button_acts_on_the_release_or_as_the_pointer_goes_down(bool onDown, int atPress, int atRelease)
+    {
+        var button = Button("Drum", canvas.SceneObject, new Vector2(400, 300), new Vector2(200, 200));
+        button.PressOnPointerDown = onDown;
+        var presses = 0;
+        button.OnClick.AddListener(() => presses++);
+        host.Step();
+
+        driver.Press(button.SceneObject);
+        Assert.Equal(atPress, presses);
+        driver.HoldStill(10);
+        Assert.Equal(atPress, presses);
+        driver.ReleasePointer();
+        Assert.Equal(atRelease, presses);
+        // A right button press does not strike it.
+        driver.Press(button.SceneObject, PointerButton.Right);
+        driver.ReleasePointer(PointerButton.Right);
+        Assert.Equal(atRelease, presses);
+        // The keys press it once either way.
+        KeyboardFocus.Current.SetFocus(button);
+        driver.PressKey(Key.Enter);
+        Assert.Equal(atRelease + 1, presses);
+    }
+
     [Fact]
     public void Slider_follows_press_and_drag_and_moves_its_fill()
     {

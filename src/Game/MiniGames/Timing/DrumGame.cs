@@ -7,7 +7,8 @@ namespace MistyHarbour.MiniGames.Timing;
 
 /// <summary>
 /// The ghost room's drum: one press per start, its pulse quickening with every ghost driven out. Hit or miss
-/// goes to the room's gameplay, which closes the window; the contract's finish callback is never called.
+/// goes to the room's gameplay, which closes the window; the contract's finish callback is never called. The count
+/// line says how many of the hits the room's ghosts take have landed.
 /// </summary>
 public sealed class DrumGame : DrumGameBase
 {
@@ -26,13 +27,17 @@ public sealed class DrumGame : DrumGameBase
         }
         StopRoutine(report);
         BeginAttempt((gamePlay?.CurMonsterIndex ?? 1) - 1);
+        if (gamePlay != null)
+            ShowCount(gamePlay.HitsLanded, gamePlay.HitsNeeded);
     }
 
-    public void OnClickKey()
+    public override void OnClickKey()
     {
         if (Press() is not { } hit)
             return;
         effect?.SetActive(hit);
+        if (hit && gamePlay != null)
+            ShowCount(gamePlay.HitsLanded + 1, gamePlay.HitsNeeded);
         report = StartRoutine(Report(hit));
     }
 

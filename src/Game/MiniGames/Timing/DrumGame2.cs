@@ -10,7 +10,7 @@ namespace MistyHarbour.MiniGames.Timing;
 /// <summary>
 /// Chopping the stump: the drum test over several levels, one per pulse range. A hit chops the stump down a
 /// picture and moves to the next level, a miss repeats the level; after the last level the room's stump state is
-/// set and the window closes. The level and a pending result live as long as the component, so a window closed
+/// set and the window closes. The count line says how many levels are chopped of those there are. The level and a pending result live as long as the component, so a window closed
 /// during a result picks it up again when it reopens.
 /// </summary>
 public sealed class DrumGame2 : DrumGameBase
@@ -63,7 +63,7 @@ public sealed class DrumGame2 : DrumGameBase
             StartResult();
     }
 
-    public void OnClickKey()
+    public override void OnClickKey()
     {
         if (curLevel > randomBreathSpeed.Length || Press() is not { } hit)
             return;
@@ -74,6 +74,7 @@ public sealed class DrumGame2 : DrumGameBase
     private void LoadLevel()
     {
         BeginAttempt(curLevel - 1);
+        ShowCount(curLevel - 1, randomBreathSpeed.Length);
         ShowView(0, true);
         ShowView(1, false);
     }
@@ -88,6 +89,8 @@ public sealed class DrumGame2 : DrumGameBase
     {
         var hit = gameResult == Hit;
         effect?.SetActive(hit);
+        if (hit)
+            ShowCount(curLevel, randomBreathSpeed.Length);
         yield return TimedWaits.WaitForSeconds(1f);
         if (!hit)
         {

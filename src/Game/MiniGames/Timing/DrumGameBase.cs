@@ -11,8 +11,11 @@ namespace MistyHarbour.MiniGames.Timing;
 /// <summary>
 /// The one-press drum test the drum games share: each attempt draws the detection band's size and the ring's
 /// pulse time, the ring pulses between a little outside the band and a little inside it for ever, and the one
-/// press of the attempt hits when the ring's width lies within the band. The drum takes the keyboard's focus
-/// when an attempt begins, so Enter or Space strike it at once; a pointer press leaves the focus to the mouse.
+/// press of the attempt hits when the ring's width lies within the band. The press is judged on the ring as it
+/// was last drawn: a pointer strikes as it goes down (the drum's button acts on the press), and Enter, Space and
+/// E are read before this frame's tweens move the ring on. The drum takes the keyboard's focus when an attempt
+/// begins, so Enter or Space strike it at once; a pointer press leaves the focus to the mouse. Each press is
+/// answered in words (hit or miss), and the count line says how many hits are done of those needed.
 /// </summary>
 public abstract class DrumGameBase : GameContent
 {
@@ -22,6 +25,18 @@ public abstract class DrumGameBase : GameContent
     public RectTransform? rectBreath;
     public AudioClip? clip;
     public SceneObject? effect;
+
+    /// <summary>The line that answers a press, and its texts for a hit and a miss (empty: none).</summary>
+    public Label? txtResult;
+    [TextKey]
+    public string hitText = "";
+    [TextKey]
+    public string missText = "";
+
+    /// <summary>The line that counts the hits: its text takes the hits done and the hits needed.</summary>
+    public Label? txtCount;
+    [TextKey]
+    public string countText = "";
 
     /// <summary>The band picture's size, and the band's inner and outer sizes within that picture.</summary>
     public float dectionImageSize = 524f;
@@ -53,6 +68,7 @@ public abstract class DrumGameBase : GameContent
         offerFocus = true;
         effect?.SetActive(false);
         txtTip?.SetActive(true);
+        txtResult?.SceneObject.SetActive(false);
         var size = Draw(randomDetectionSize);
         PulseSeconds = Draw(PulseRange(speedIndex));
         minSize = dectionMinSize * size / dectionImageSize;
@@ -66,8 +82,14 @@ public abstract class DrumGameBase : GameContent
         rectBreath.SizeDeltaTo(new Vector2(offset.X * minSize), PulseSeconds).WithLoops(-1, LoopMode.Yoyo);
     }
 
+    /// <summary>The attempt's press, as the drum's button, Enter, Space or E give it.</summary>
+    public abstract void OnClickKey();
+
     protected override void Update()
     {
+        // E strikes the drum as it does in the room the drum stands in.
+        if (!isClicked && Input.GetKeyDown(Key.E) && btn is { } drum && drum.IsInteractable() && drum.SceneObject.ActiveInHierarchy)
+            OnClickKey();
         if (!offerFocus || btn == null)
             return;
         var focus = KeyboardFocus.Current;
@@ -96,7 +118,22 @@ public abstract class DrumGameBase : GameContent
             Tweens.Kill(rectBreath);
         txtTip?.SetActive(false);
         SoundPlayer.instance?.PlaySound(clip);
-        return IsInBand(rectBreath?.SizeDelta.X ?? 0f);
+        var hit = IsInBand(rectBreath?.SizeDelta.X ?? 0f);
+        if (txtResult != null && !string.IsNullOrWhiteSpace(hit ? hitText : missText))
+        {
+            txtResult.SceneObject.SetActive(true);
+            txtResult.Localize(hit ? hitText : missText);
+        }
+        return hit;
+    }
+
+    /// <summary>Shows the hits done of those needed on the count line.</summary>
+    protected void ShowCount(int done, int needed)
+    {
+        if (txtCount == null || string.IsNullOrWhiteSpace(countText))
+            return;
+        txtCount.Localize(countText, done.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            needed.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
     private Vector2 PulseRange(int index)

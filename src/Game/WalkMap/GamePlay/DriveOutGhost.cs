@@ -78,6 +78,10 @@ public sealed class DriveOutGhost : WalkMapGamePlay, IDrumRoom
 
     int IDrumRoom.CurMonsterIndex => curMonsterIndex;
 
+    int IDrumRoom.HitsLanded => targetMonsterList.Sum(g => g.maxHp - Math.Clamp(g.currentHp, 0, g.maxHp));
+
+    int IDrumRoom.HitsNeeded => targetMonsterList.Sum(g => g.maxHp);
+
     public TargetMonster? hurtMonster;
     public int result = NoResult;
     public int totalMissNum;

@@ -26,11 +26,24 @@ public sealed class DrumGame2Tests : PuzzleWorld
         game.rectDetection!.SceneObject.GetComponent<Image>()!.RaycastTarget = false;
         game.effect = Box("Effect", root, 300, 0);
         game.txtTip = Box("Tip", root, -300, 0);
+        game.txtResult = Line("Result", root, -100);
+        game.hitText = "hit";
+        game.missText = "miss";
+        game.txtCount = Line("Count", root, 300);
+        game.countText = "count";
         game.views = [Box("Waiting", root, 0, 300), Box("Chop", root, 0, 300)];
         game.imgStump = game.views[0]!.GetComponent<Image>();
         game.sprites = stumps;
         game.randomBreathSpeed = [new(1f, 1.2f), new(0.8f, 1f), new(0.6f, 0.7f)];
         host.Step();
+    }
+
+    private static Label Line(string name, SceneObject parent, float y)
+    {
+        var line = SceneObject.CreateUI(name, parent);
+        line.RectTransform!.SizeDelta = new System.Numerics.Vector2(300, 40);
+        line.RectTransform.AnchoredPosition = new System.Numerics.Vector2(-300, y);
+        return line.AddComponent<Label>();
     }
 
     private static Sprite Stump() => Sprite.FromTexture(new Texture2D(8, 8));
@@ -59,6 +72,12 @@ public sealed class DrumGame2Tests : PuzzleWorld
 
     private void MissNow() => driver.Click(game.btn!); // the ring still stands outside the band
 
+    /// <summary>The key a line shows and the values it was given; none while it is hidden.</summary>
+    private static string? Shown(Label line) =>
+        !line.SceneObject.ActiveInHierarchy ? null
+        : line.SceneObject.GetComponent<MV.Avg.Localizer_Text>()?.args?.FirstOrDefault() is { } shown
+            ? string.Join(" ", [shown.key, .. shown.paramArr ?? []]) : null;
+
     private void StepUntilLevel(int level) => host.StepUntil(() => game.curLevel == level && game.gameResult == DrumGame2.NoResult, "level " + level, 300);
 
     [Fact]
@@ -66,24 +85,34 @@ public sealed class DrumGame2Tests : PuzzleWorld
     {
         game.StartGame(flow, finishes.Add);
         Assert.Equal(1, game.curLevel);
+        Assert.Equal("count 0 3", Shown(game.txtCount!));
+        Assert.Null(Shown(game.txtResult!));
         HitNow();
         Assert.Equal(DrumGame2.Hit, game.gameResult);
         Assert.True(game.effect!.ActiveSelf);
+        Assert.Equal("hit", Shown(game.txtResult!));
+        host.Step();
+        Assert.Equal("count 1 3", Shown(game.txtCount!));
         StepUntilLevel(2);
         Assert.Same(stumps[0], game.imgStump!.Sprite);
+        Assert.Null(Shown(game.txtResult!));
 
         MissNow();
         Assert.Equal(DrumGame2.Miss, game.gameResult);
         Assert.False(game.effect.ActiveSelf);
+        Assert.Equal("miss", Shown(game.txtResult!));
         host.StepSeconds(1.1);
         Assert.Equal(2, game.curLevel); // the level is played again
         Assert.False(game.isClicked);
+        Assert.Equal("count 1 3", Shown(game.txtCount!)); // a miss takes no hit back
 
         HitNow();
         StepUntilLevel(3);
         Assert.Same(stumps[1], game.imgStump.Sprite);
+        Assert.Equal("count 2 3", Shown(game.txtCount!));
         HitNow();
         StepUntilFinished();
+        Assert.Equal("count 3 3", Shown(game.txtCount!));
         Assert.Equal([null], finishes);
         Assert.Same(stumps[2], game.imgStump.Sprite);
         Assert.Equal(4, game.curLevel);
