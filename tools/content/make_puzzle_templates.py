@@ -279,7 +279,7 @@ PAGE_CONTENT = "content/PageContent"
 
 def lamp_room_page():
     """The story's lamp room: the lens's tiles over the dark room, the keeper's hint above; the page ends when the
-    lens is whole, and the scene goes on."""
+    lens is whole, and the scene goes on. Escape steps back from the lens, whose tiles wait as they were left."""
     hint = node("Hint", rect(1000, 60, 0, 300), localized("lamp_room_lens_hint", 30))
     game = node("Game", rect(1100, 720, 0, -20))
     game["instance"] = asset("Puzzles/LampLens.prefab")
@@ -293,10 +293,17 @@ def lamp_room_page():
         node("Line", rect(1100, 90, 0, 430), [image(None, False, "#14100AFF")],
              [node("Label", rect(0, 0, stretch=True), localized("lamp_room_lit", 36))]),
     ], active=False)
+    # Escape puts the lens aside as it stands: the dark room shows in its place, with the way back to it.
+    step_back = node("StepBack", rect(1100, 320, 0, -20), [image(None, True, "#141A24FF")], [
+        node("Line", rect(1000, 120, 0, 60), localized("lamp_room_lens_left", 32)),
+        node("BackBtn", rect(360, 80, 0, -80), [image(None, True, "#3A4A60FF"), {"$type": "Button"}],
+             [node("Label", rect(0, 0, stretch=True), localized("lamp_room_lens_back", 30))]),
+    ], active=False)
     root = node("LampRoom", rect(0, 0, stretch=True),
                 [image(None, True, "#0B0F16FF"),
-                 {"$type": "GamePageContent", "gameContent": ref("Game", "GameContent"), "successMoment": {"$ref": "Lit"}, "successMomentSeconds": 2.5}],
-                [lit, game, hint])
+                 {"$type": "GamePageContent", "gameContent": ref("Game", "GameContent"), "successMoment": {"$ref": "Lit"}, "successMomentSeconds": 2.5,
+                  "stepBack": {"$ref": "StepBack"}, "backToGameBtn": ref("StepBack/BackBtn", "Button")}],
+                [lit, game, step_back, hint])
     path = os.path.join(PAGE_CONTENT, "LampRoom.prefab")
     with open(path, "w", encoding="utf-8") as f:
         json.dump(template(root), f, ensure_ascii=False, indent=2)
@@ -597,7 +604,7 @@ def main():
     shunting()
     tiles("TurnTiles", 3, 3, False)
     tiles("MirrorTiles", 2, 2, True)
-    tiles("LampLens", 3, 3, False, "lamp_lens.png", "keys_lens")
+    tiles("LampLens", 3, 3, False, "lamp_lens.png")
     lamp_room_page()
     clock()
     safe()

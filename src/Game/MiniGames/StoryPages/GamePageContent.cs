@@ -12,9 +12,11 @@ namespace MistyHarbour.MiniGames.StoryPages;
 /// <summary>
 /// A content page that plays the mini-game on its template and ends once the game reports, whatever its result;
 /// the game is laid out before the page shows. A game that reports success may have its moment first: what the
-/// success brings about (the lamp lit), faded in and held a while before the page ends.
+/// success brings about (the lamp lit), faded in and held a while before the page ends. A page with a step back
+/// lets the player leave the game without ending the page: Escape puts the game aside as it stands and shows the
+/// room around it, whose button brings the game back to be played on; with the game aside, Escape is the menu's.
 /// </summary>
-public sealed class GamePageContent : PageContent
+public sealed class GamePageContent : PageContent, IEscapeClosable
 {
     public GameContent? gameContent;
 
@@ -27,10 +29,47 @@ public sealed class GamePageContent : PageContent
     /// <summary>Seconds the success moment takes to fade in.</summary>
     public const float SuccessFadeSeconds = 0.6f;
 
+    /// <summary>What stands in the game's place while the player has left it (a line and <see cref="backToGameBtn"/>); none: the game cannot be left.</summary>
+    public SceneObject? stepBack;
+
+    /// <summary>The step back's way to the game again.</summary>
+    public Button? backToGameBtn;
+
+    private bool playing;
+
+    /// <summary>Whether the player has put the game aside and sees the step back.</summary>
+    public bool IsSteppedBack => stepBack is { ActiveSelf: true };
+
+    public bool IsOpenForEscape =>
+        playing && stepBack != null && !IsSteppedBack && !IsDestroyed && SceneObject.ActiveInHierarchy;
+
+    /// <summary>Escape on the game: it is put aside as it stands, and the step back shows with its way back focused.</summary>
+    public bool CloseByEscape()
+    {
+        if (gameContent == null || stepBack == null)
+            return false;
+        gameContent.SceneObject.SetActive(false);
+        stepBack.SetActive(true);
+        EscapeClosers.Closed(this);
+        return true;
+    }
+
+    /// <summary>The step back's button: the game comes back as it was left.</summary>
+    private void BackToGame()
+    {
+        if (!playing || gameContent == null || stepBack == null)
+            return;
+        stepBack.SetActive(false);
+        gameContent.SceneObject.SetActive(true);
+        EscapeClosers.Opened(this);
+    }
+
     /// <summary>The game lays itself out while the page is made, before it is shown.</summary>
     public override IEnumerator CorInitView(FlowCtrl flow)
     {
         yield return base.CorInitView(flow);
+        stepBack?.SetActive(false);
+        backToGameBtn?.OnClick.SetOnlyListener(BackToGame);
         gameContent?.Prepare();
     }
 
@@ -48,8 +87,19 @@ public sealed class GamePageContent : PageContent
             result = r;
             finished = true;
         });
-        while (!finished)
-            yield return null;
+        playing = true;
+        if (stepBack != null)
+            EscapeClosers.Opened(this);
+        try
+        {
+            while (!finished)
+                yield return null;
+        }
+        finally
+        {
+            playing = false;
+            EscapeClosers.Closed(this);
+        }
         if (successMoment == null || result != null)
             yield break;
         successMoment.SetActive(true);
