@@ -24,13 +24,16 @@ def ring(colour, width, size):
 
 
 def band(x, y, s=524):
-    # The band's green runs from a diameter of 350 to one of 522 of the 524 pixels (radius 175 to 261), edged by a
-    # light line on each side; the drum windows judge a ring within those two sizes a hit.
+    # The band's green runs from a diameter of 350 to one of 522 of the 524 pixels (radius 175 to 261), its light
+    # edge lines drawn inside it; the drum windows judge a ring within those two sizes a hit.
     r = math.hypot(x + 0.5 - s / 2, y + 0.5 - s / 2)
-    if 175 <= r <= 261:
-        return (90, 200, 140, 120)
-    edge = min(abs(r - 175), abs(r - 261))
-    return (120, 230, 170, 255 * cover(edge - 1.5))
+    outside = max(175 - r, r - 261)
+    a = cover(outside)
+    if a <= 0:
+        return (0, 0, 0, 0)
+    if outside > -3:
+        return (120, 230, 170, 255 * a)
+    return (90, 200, 140, 160)
 
 
 def drum(x, y, s=300):

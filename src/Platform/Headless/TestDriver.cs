@@ -194,6 +194,13 @@ public sealed class TestDriver
     /// <summary>Presses the pointer on a debug-GUI control and keeps it held (release with <see cref="ReleasePointer"/>).</summary>
     public void PressGui(string caption, string? kind = null) => PressAt(DebugGui.Find(caption, kind).PointerPoint);
 
+    /// <summary>Presses a button where the pointer stands and steps a frame: the press lands in the very next frame.</summary>
+    public void PressPointer(PointerButton button = PointerButton.Left)
+    {
+        Input.SetPointerButton(button, true);
+        host.Step();
+    }
+
     /// <summary>Lets the pointer's button go and steps a frame.</summary>
     public void ReleasePointer(PointerButton button = PointerButton.Left)
     {

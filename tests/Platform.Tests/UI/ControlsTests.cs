@@ -72,7 +72,7 @@ public sealed class ControlsTests : UIWorld
         driver.ReleasePointer();
         Assert.Equal(atRelease, presses);
         // A right button press does not strike it.
-        driver.Press(button.SceneObject, PointerButton.Right);
+        driver.PressPointer(PointerButton.Right);
         driver.ReleasePointer(PointerButton.Right);
         Assert.Equal(atRelease, presses);
         // The keys press it once either way.
