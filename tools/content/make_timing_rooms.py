@@ -324,6 +324,8 @@ def switch_room(name, colour, back):
 # ---------------------------------------------------------------- the hedge maze
 
 MAZE_WIDTH = 2400
+# The height of the maze's word cards over the screen's middle: above the head of a figure on the walk line.
+MAZE_CARD_Y = 300
 
 
 def maze_point(name, x, direction, kind, target=None, piece=0, line=""):
@@ -368,8 +370,9 @@ def maze_room():
         "$type": "InteractiveObjectPlus", "displayType": "Switch", "visibleJudge": "WMC5S1R2RoomId = 100",
         "visual": {"$ref": "Content/WalkLine/MapPiece/Piece"},
     }], [node("Piece", rect(120, 90), [full("UIRes/ItemIcon/ditusuipian2.png", False)])])
-    # Each way also stands as a sign on the hedge behind the figure, its arrow over its words, seen from afar.
-    sign = node("SignTemplate", bottom_rect(240, 230, 0, 0), [], [
+    # Each way also stands as a sign on the hedge, its arrow over its words, seen from afar: drawn above the
+    # figure and kept wholly on the screen while its way lies past the edge.
+    sign = node("SignTemplate", bottom_rect(240, 230, 0, 0), [{"$type": "RoomSign", "keepInView": True}], [
         node("Post", bottom_rect(18, 150, 0, 0), [{"$type": "Image", "Color": "#5A3E26FF", "RaycastTarget": False}]),
         node("Plate", bottom_rect(240, 120, 0, 110), [full(UI + "button.png", False)], [
             node("Icon", rect(56, 56, 0, 26), [full("UIRes/UI_icon/UI_DirUp.png", False)]),
@@ -406,7 +409,8 @@ def maze_room():
         node("Foreground", rect(0, 0, stretch=True), [full("UIRes/C5S1R2Res/2.png", False)]),
         node("Mask", rect(0, 0, stretch=True), [{"$type": "Image", "Color": "#000000FF", "Alpha": 0, "RaycastTarget": False}]),
     ]
-    windows = [node(name, rect(600, 200), [full(UI + "panel.png"), {"$type": "WalkGameWindow", "hideInteractiveBtn": True}],
+    # The cards stand high over the walk, clear of the figure's head wherever it stands.
+    windows = [node(name, rect(600, 200, 0, MAZE_CARD_Y), [full(UI + "panel.png"), {"$type": "WalkGameWindow", "hideInteractiveBtn": True}],
                     [node("Label", rect(0, 0, stretch=True), localized(key, 36))], active=False)
                for name, key in (("Window_Loading", "timing_maze_loading"), ("Window_BadEnd", "timing_maze_fall"))]
     room("MazeRoom", MAZE_WIDTH, "UIRes/C5S1R2Res/1.png", line, windows, gameplay, extra,

@@ -77,6 +77,11 @@ internal sealed class RoomPrompts(WalkMap room, IReadOnlyList<InteractiveItem> i
         if (room.walkLine == null)
             return;
         var itemButtons = items.Select(i => i.interactiveBtn).OfType<Button>().ToHashSet();
+        // Each prompt and sign stands on its layer above the figures from the room's entry on, shown or not yet.
+        foreach (var prompt in itemButtons)
+            PromptLayer.Raise(prompt.SceneObject);
+        foreach (var sign in room.SceneObject.GetComponentsInChildren<RoomSign>(includeInactive: true))
+            PromptLayer.Raise(sign.SceneObject);
         foreach (var button in room.walkLine.SceneObject.GetComponentsInChildren<Button>(includeInactive: true))
         {
             if (itemButtons.Contains(button) || button.SceneObject.GetComponentInParent<Walker>(includeInactive: true) != null)

@@ -32,7 +32,7 @@ public sealed class RoomWindowOverlapTests
     }
 
     /// <summary>The room's first way in (a "From…" point of its walk line), else its start.</summary>
-    private static string? EntryOf(JsonElement node)
+    internal static string? EntryOf(JsonElement node)
     {
         string? start = null;
         foreach (var name in Names(node))
@@ -45,7 +45,7 @@ public sealed class RoomWindowOverlapTests
         return start;
     }
 
-    private static IEnumerable<string> Names(JsonElement node)
+    internal static IEnumerable<string> Names(JsonElement node)
     {
         if (node.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String)
             yield return n.GetString()!;

@@ -43,6 +43,13 @@ public class Walker : Component
         set => moveSpeed = value;
     }
 
+    /// <summary>The prompt stands on its layer above the figures from the first frame on, shown or not yet.</summary>
+    protected override void Start()
+    {
+        if (interactiveButton != null)
+            PromptLayer.Raise(interactiveButton.SceneObject);
+    }
+
     /// <summary>Takes the room's block test: given the figure's extent and a step, true refuses the step.</summary>
     public virtual void Init(Func<(float min, float max), float, bool>? checkBlock) => this.checkBlock = checkBlock;
 

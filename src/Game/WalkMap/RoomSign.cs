@@ -1,0 +1,42 @@
+using Loom;
+using Loom.UI;
+
+namespace MistyHarbour.WalkMap;
+
+/// <summary>
+/// Words a room shows on its own scenery (a way's sign on the hedge, the name on a door): drawn above the room's
+/// figures, as the prompts are, so a figure standing by them never hides them. While a window of the room is open
+/// they step aside, as they would otherwise be drawn over it. A sign that stands by itself (<see cref="keepInView"/>)
+/// is kept wholly inside the view and off the player's head, as a prompt is; words on a door stay on their door.
+/// </summary>
+public sealed class RoomSign : Component
+{
+    /// <summary>Whether the sign is moved in from an edge of the view it would cross (and off the player's head).</summary>
+    public bool keepInView;
+
+    private WalkMap? room;
+    private CanvasGroup? group;
+
+    protected override void OnEnable()
+    {
+        room = SceneObject.GetComponentInParent<WalkMap>();
+        Refresh();
+    }
+
+    protected override void LateUpdate() => Refresh();
+
+    /// <summary>Above the figures (the page's order may have changed since), hidden under a window, inside the view.</summary>
+    private void Refresh()
+    {
+        PromptLayer.Raise(SceneObject);
+        group ??= SceneObject.GetComponent<CanvasGroup>() ?? SceneObject.AddComponent<CanvasGroup>();
+        var hidden = room != null && room.OpenedWindows.Count > 0;
+        group.Alpha = hidden ? 0f : 1f;
+        if (!keepInView || hidden || room?.View is not { } view || RectTransform is not { } sign)
+            return;
+        var player = room.GetPlayer();
+        Rect? figure = player is { SceneObject.ActiveInHierarchy: true } ? player.RectTransform.WorldRect : null;
+        Rect? drawn = player != null && figure is { } rect ? PromptPlacement.FigureArea(player.SceneObject, rect) : null;
+        PromptPlacement.Place(sign, view.WorldRect, figure, drawn, []);
+    }
+}
