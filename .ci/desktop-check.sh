@@ -2,7 +2,7 @@
 # Runs the desktop build for a few frames under Xvfb and checks that its screenshot shows a picture
 # (exists, decodes, and is not one flat colour): once as players start it, once showing the story screen (and its
 # choice of pictures), once
-# showing an ending card with its own picture, once at the red ghost's scare, once in the boathouse on its plank floor, once on the lighthouse walk, once in its dark cellar lit round the player, once in the old house's television room, once in the puzzle room
+# showing an ending card with its own picture, once at the red ghost's scare, once in the boathouse on its plank floor, once on the lighthouse walk, once in its dark cellar lit round the player, once in the old house's television room and in its doors room in the chase, once in the puzzle room
 # with a game in its window, once in the hedge maze, once on the round floor with its ghost, once in the winter room
 # with its two guide figures, once at the ritual, at the keyword questions, at the tide clock's puzzle scene, in the lit lamp's beam and in the attic with the photo frame open, once on the map chooser, once on the settings page,
 # once on the title page in Japanese, once as the story editor on a copy of the demo's story project; and reads the
@@ -82,6 +82,7 @@ check walk --walk-demo gallery --frames 240
 check cellar --walk-demo cellar --frames 240
 check dark --walk-demo dark --frames 240
 check oldhouse --walk-demo oldhouse --frames 240
+check chase --walk-demo chase --frames 240
 check workshop --walk-demo workshop --frames 420
 check puzzles --puzzle-demo Alchemy --frames 240
 check fishing --timing-demo fish --frames 240

@@ -13,7 +13,9 @@ namespace MistyHarbour.Looks;
 /// title is up on the real page stack, the lighthouse walk replaces it on a store of its own: the store room by
 /// the note, the lamp gallery with the shade close to the player, the player hidden in the wardrobe, the store
 /// cellar with the tide chart open, the dark cellar lit only round the player, the cellar gone dark as the
-/// monster arrives, or the workshop with its fuse panel open over the room and saying its opening line.
+/// monster arrives, the old house's television room, the old house's doors room as the chase reaches it (its line
+/// said over its numbered doors, the thing still to follow in), or the workshop with its fuse panel open over the
+/// room and saying its opening line.
 /// </summary>
 public static class WalkMapDemo
 {
@@ -25,6 +27,7 @@ public static class WalkMapDemo
     public const string Dark = "dark";
     public const string Arrival = "arrival";
     public const string OldHouse = "oldhouse";
+    public const string Chase = "chase";
     public const string Workshop = "workshop";
 
     /// <summary>The view named by the option's word; none for a word it does not know.</summary>
@@ -37,6 +40,7 @@ public static class WalkMapDemo
         Dark => Dark,
         Arrival => Arrival,
         OldHouse => OldHouse,
+        Chase => Chase,
         Workshop => Workshop,
         _ => null,
     };
@@ -46,7 +50,7 @@ public static class WalkMapDemo
 
     private static IEnumerator Show(UIManager pages, Component runner, string view)
     {
-        var store = RoomLook.HeroStore(view is StoreRoom or Cellar or Dark or Arrival or OldHouse or Workshop ? 80 : 25);
+        var store = RoomLook.HeroStore(view is StoreRoom or Cellar or Dark or Arrival or OldHouse or Chase or Workshop ? 80 : 25);
         store.SetFloat(FlowKeys.PlayerPowerKey, 2);
         var flow = GameSession.flowCtrl!;
         flow.playerData = store;
@@ -61,11 +65,19 @@ public static class WalkMapDemo
         // The old house's television room, the boy still waiting for his bear.
         if (view == OldHouse)
             store.SetFloat(OldHouseGamePlay.DefaultKeyKey, 1f);
+        // The chase: the bear given back, the telephone answered, the thing in at the front door behind.
+        if (view == Chase)
+        {
+            store.SetFloat(OldHouseGamePlay.DefaultKeyKey, 1f);
+            store.SetFloat(OldHouseGamePlay.DefaultXiongKey, 1f);
+            store.SetFloat(OldHouseGamePlay.DefaultYear1998StateKey, 2f);
+        }
         var entry = view switch
         {
             StoreRoom => "Lighthouse_Stairs",
             Cellar or Dark or Arrival => "StoreCellar_FromStairs",
             OldHouse => "WMC4S2R3B_FromRoom2",
+            Chase => "WMC4S2R2B_FromRoom1",
             Workshop => "Workshop_FromCellar",
             _ => "LampGallery_FromStore",
         };

@@ -13,7 +13,7 @@ import json
 import os
 
 import story_form
-from prefab import asset, bottom_rect, localized, node, rect, ref, template, use_button, walk_map
+from prefab import asset, bottom_rect, label, localized, node, rect, ref, template, use_button, walk_map
 
 SCENE = "WMC4S2"
 FOLDER = "content/WalkMap/" + SCENE + "/"
@@ -85,10 +85,15 @@ TEXTS = {
     "oldhouse_chase_1": ("灯在闪……前门外有什么东西要进来了！得往屋里面躲，别让它看见我！", "燈在閃……前門外有什麼東西要進來了！得往屋裡面躲，別讓牠看見我！",
                          "The lights flicker... something is coming in at the front door! Further into the house, before it sees me!",
                          "明かりが瞬いている……玄関から何かが入ってくる！見つかる前に家の奥へ逃げないと！"),
-    "oldhouse_doors_1": ("它就跟在后面！三扇门……只有四号门的门缝下透着光——那是里屋，快进去！",
-                         "牠就跟在後面！三扇門……只有四號門的門縫下透著光——那是裡屋，快進去！",
-                         "It's right behind me! Three doors... light shows only under door four: that's the back room. In, quick!",
-                         "すぐ後ろに来てる！ドアが三つ……四番のドアの下だけ光が漏れてる――奥の部屋だ、早く！"),
+    # The numbered doors it names are the ones with a number plate on them: the way back and the way on have none.
+    "oldhouse_doors_1": ("它就跟在后面！门上钉着号牌的有三扇：1号、2号、4号……只有4号门的门缝下透着光——那是里屋，快进去！",
+                         "牠就跟在後面！門上釘著號牌的有三扇：1號、2號、4號……只有4號門的門縫下透著光——那是裡屋，快進去！",
+                         "It's right behind me! Three of the doors have number plates: 1, 2 and 4... light shows only under door 4: that's the back room. In, quick!",
+                         "すぐ後ろに来てる！番号札のついたドアは三つ、1番、2番、4番……光が漏れてるのは4番のドアの下だけ――奥の部屋だ、早く！"),
+    # The plates on the numbered doors, read from anywhere in the room.
+    "oldhouse_door_plate_1": ("1号", "1號", "1", "1番"),
+    "oldhouse_door_plate_2": ("2号", "2號", "2", "2番"),
+    "oldhouse_door_plate_4": ("4号", "4號", "4", "4番"),
     # The telephone before it rings: what it is waiting for.
     "oldhouse_phone_quiet_1": ("一部老电话，听筒里什么声音都没有。屋子里面好像有人——先去里面看看。",
                                "一部老電話，聽筒裡什麼聲音都沒有。屋子裡面好像有人——先去裡面看看。",
@@ -117,9 +122,9 @@ TEXTS = {
     "oldhouse_present": ("回到现在", "回到現在", "Back to the present", "今に戻る"),
     "oldhouse_answer": ("接电话", "接電話", "Answer the phone", "電話に出る"),
     "oldhouse_take_bear": ("捡起小熊", "撿起小熊", "Pick up the bear", "くまを拾う"),
-    "oldhouse_door_n1": ("一号门", "一號門", "Door 1", "一番のドア"),
-    "oldhouse_door_n2": ("二号门", "二號門", "Door 2", "二番のドア"),
-    "oldhouse_door_n4": ("四号门", "四號門", "Door 4", "四番のドア"),
+    "oldhouse_door_n1": ("1号门", "1號門", "Door 1", "1番のドア"),
+    "oldhouse_door_n2": ("2号门", "2號門", "Door 2", "2番のドア"),
+    "oldhouse_door_n4": ("4号门", "4號門", "Door 4", "4番のドア"),
     "map_old_house": ("老宅", "老宅", "The old house", "古い家"),
     "map_old_house_info": ("北岸尽头的老宅，空了好些年。", "北岸盡頭的老宅，空了好些年。",
                            "An old house at the end of the north shore, empty for years.", "北岸の外れにある古い家。何年も空き家だ。"),
@@ -334,6 +339,16 @@ def lit_door(door_item):
     return door_item
 
 
+def numbered_door(door_item, number):
+    """A door of the chase's doors room with its number on a plate on the door, readable from across the room."""
+    plate = node("Plate", {"anchorMin": [0.5, 0], "anchorMax": [0.5, 0], "sizeDelta": [92, 48], "anchoredPosition": [0, 166], "pivot": [0.5, 0]},
+                 [{"$type": "Image", "Color": "#E9DCB8FF", "RaycastTarget": False}],
+                 [node("Label", rect(0, 0, stretch=True), [label("", 30, "#2A1A0EFF"),
+                                                          {"$type": "Localizer_Text", "args": [{"key": "oldhouse_door_plate_%d" % number}]}])])
+    door_item["children"].insert(1, plate)
+    return door_item
+
+
 def rooms_1998():
     chase = STATE + " = 2"
     # Room 1: the front door, the old photo into 1993 and the telephone; the monster comes in by the front door.
@@ -358,10 +373,12 @@ def rooms_1998():
     # the light under it); the monster follows once the line is read.
     line = [*entries(2), point("MonsterStart", -900), point("MonsterTarget", 900), *walls(),
             door("BackDoor", room_id(1, 1998) + "_FromRoom2", "oldhouse_back", -840),
-            item("Door1", "SetFloat_WMC4S2R2DDoorNum_1;CustomAvg_oldhouse_door_1", "oldhouse_door_n1", -250, "Pictures/WalkMap/door.png", judge=chase),
-            item("Door2", "SetFloat_WMC4S2R2DDoorNum_2;CustomAvg_oldhouse_door_2", "oldhouse_door_n2", 150, "Pictures/WalkMap/door.png", judge=chase),
-            lit_door(item("Door4", "SetFloat_WMC4S2R2DDoorNum_4;EnterMap_" + room_id(4, 1998) + "_FromRoom2", "oldhouse_door_n4", 500,
-                          "Pictures/WalkMap/door.png", judge=chase)),
+            numbered_door(item("Door1", "SetFloat_WMC4S2R2DDoorNum_1;CustomAvg_oldhouse_door_1", "oldhouse_door_n1", -250,
+                               "Pictures/WalkMap/door.png", judge=chase), 1),
+            numbered_door(item("Door2", "SetFloat_WMC4S2R2DDoorNum_2;CustomAvg_oldhouse_door_2", "oldhouse_door_n2", 150,
+                               "Pictures/WalkMap/door.png", judge=chase), 2),
+            numbered_door(lit_door(item("Door4", "SetFloat_WMC4S2R2DDoorNum_4;EnterMap_" + room_id(4, 1998) + "_FromRoom2", "oldhouse_door_n4", 500,
+                                        "Pictures/WalkMap/door.png", judge=chase)), 4),
             door("NextDoor", room_id(3, 1998) + "_FromRoom2", "oldhouse_further", 840),
             figure("Monster", "Figure_oldhouse_monster", -900)]
     write_room(2, 1998, line, year98=year1998(

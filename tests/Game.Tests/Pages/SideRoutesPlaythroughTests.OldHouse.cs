@@ -114,7 +114,7 @@ public sealed partial class SideRoutesPlaythroughTests
     }
 
     /// <summary>The doors room's line in the chase: which door leads on, before the thing follows in.</summary>
-    private const string DoorsLine = "它就跟在后面！三扇门……只有四号门的门缝下透着光——那是里屋，快进去！";
+    private const string DoorsLine = "它就跟在后面！门上钉着号牌的有三扇：1号、2号、4号……只有4号门的门缝下透着光——那是里屋，快进去！";
 
     /// <summary>
     /// The chase reaches the doors room: its line says which of the three doors leads on and the light under that
