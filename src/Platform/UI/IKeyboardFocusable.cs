@@ -40,6 +40,12 @@ public interface IKeyboardFocusable
     /// </summary>
     float SettleSeconds => KeyboardFocus.SettleSeconds;
 
+    /// <summary>
+    /// Whether a key pressed or held while the control settles starts its settling again, so it takes a key only
+    /// after a moment without one: a screen a player may still be tapping or holding a key through (an ending).
+    /// </summary>
+    bool SettlesAgainOnKey => false;
+
     /// <summary>An arrow key on the focused control; true when the control used it (a slider moves) and the focus stays.</summary>
     bool OnKeyboardStep(FocusDirection direction);
 }

@@ -131,6 +131,20 @@ public sealed class KeyboardFocus : IFrameSystem
         offeredAt = Time.UnscaledTime;
     }
 
+    /// <summary>
+    /// The screen's words have only now come up (an ending's title after its picture): the control it offered the
+    /// focus to settles again from now, as though the screen had just come up. Nothing changes while the control
+    /// cannot be reached (its screen offers it when it can) or while the player has moved the focus elsewhere.
+    /// </summary>
+    public void OfferAgain(IKeyboardFocusable control)
+    {
+        if (!IsReachable(control) || (Focused != null && Focused != control && Focused != offered))
+            return;
+        SetFocus(control);
+        offered = control;
+        offeredAt = Time.UnscaledTime;
+    }
+
     /// <summary>Whether the focused control was offered by its screen so lately that it takes no key yet.</summary>
     public bool IsSettling => offered != null && offered == Focused && Time.UnscaledTime - offeredAt < offered.SettleSeconds;
 
@@ -229,8 +243,11 @@ public sealed class KeyboardFocus : IFrameSystem
         if (IsSettling)
         {
             // Meant for the screen before: neither pressed on the new one nor handed to the page beneath.
+            var keyed = false;
             foreach (var key in SettlingKeys)
-                Input.TakeKeyDown(key);
+                keyed |= Input.TakeKeyDown(key) | Input.GetKey(key);
+            if (keyed && offered!.SettlesAgainOnKey)
+                offeredAt = Time.UnscaledTime;
             return;
         }
         if (ArrowDown() is { } arrow)

@@ -82,6 +82,9 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
     /// <summary>Seconds the keys pressed on it do nothing after its screen focused it by itself (an ending's choice waits longer).</summary>
     public float SettleSeconds { get; set; } = KeyboardFocus.SettleSeconds;
 
+    /// <summary>Whether a key pressed or held while it settles starts its settling again (an ending's choice).</summary>
+    public bool SettlesAgainOnKey { get; set; }
+
     /// <summary>Whether the keyboard's focus is on this control now.</summary>
     public bool HasKeyboardFocus { get; private set; }
 

@@ -458,6 +458,70 @@ public sealed class KeyboardFocusTests : UIWorld
     }
 
     [Fact]
+    public void A_choice_that_settles_again_on_a_key_waits_out_taps_and_a_held_key_then_takes_a_fresh_press()
+    {
+        // An ending's choice a reader may still be tapping or holding Space through.
+        var retry = Listed("Retry", 300, 500);
+        retry.LeavesScreen = true;
+        retry.IsScreenDefault = true;
+        retry.SettleSeconds = 1f;
+        retry.SettlesAgainOnKey = true;
+        Listed("Back", 700, 500).LeavesScreen = true;
+        host.Step(3);
+        Assert.Same(retry, Focused);
+
+        // Taps closer together than the settle, for far longer than it: none is taken.
+        for (var tap = 0; tap < 12; tap++)
+        {
+            driver.PressKey(tap % 2 == 0 ? Key.Space : Key.Enter);
+            host.StepSeconds(0.5);
+        }
+        Assert.Empty(clicks);
+        Assert.True(KeyboardFocus.Current.IsSettling);
+
+        // A key held down keeps it settling however long it is held.
+        driver.KeyDown(Key.Space);
+        host.StepSeconds(3);
+        Assert.True(KeyboardFocus.Current.IsSettling);
+        driver.KeyUp(Key.Space);
+        host.Step();
+        driver.PressKey(Key.Space);
+        Assert.Empty(clicks);
+
+        // A moment without keys, then a fresh press chooses.
+        host.StepSeconds(1.05);
+        Assert.False(KeyboardFocus.Current.IsSettling);
+        driver.PressKey(Key.Space);
+        Assert.Equal(["Retry"], clicks);
+    }
+
+    [Fact]
+    public void A_control_offered_again_settles_from_then_but_a_focus_the_player_moved_stays()
+    {
+        var first = Listed("First", 300, 500);
+        var second = Listed("Second", 700, 500);
+        host.Step(3);
+        host.StepSeconds(KeyboardFocus.SettleSeconds + 0.1);
+        Assert.False(KeyboardFocus.Current.IsSettling);
+
+        // The screen's words came up only now: the offered control takes no key for its settle again.
+        KeyboardFocus.Current.OfferAgain(first);
+        Assert.True(KeyboardFocus.Current.IsSettling);
+        driver.PressKey(Key.Enter);
+        Assert.Empty(clicks);
+        host.StepSeconds(KeyboardFocus.SettleSeconds + 0.1);
+        driver.PressKey(Key.Enter);
+        Assert.Equal(["First"], clicks);
+
+        // Moved by the player with Tab: offering the first again changes nothing.
+        driver.PressKey(Key.Tab);
+        Assert.Same(second, Focused);
+        KeyboardFocus.Current.OfferAgain(first);
+        Assert.Same(second, Focused);
+        Assert.False(KeyboardFocus.Current.IsSettling);
+    }
+
+    [Fact]
     public void Tab_and_a_focus_given_on_purpose_take_keys_at_once()
     {
         var first = Listed("First", 300, 500);
