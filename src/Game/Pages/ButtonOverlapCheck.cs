@@ -46,7 +46,7 @@ public static class ButtonOverlapCheck
     /// </summary>
     public static IEnumerable<SceneObject> HiddenPanels(SceneObject root) =>
         root.GetComponentsInChildren<Component>(true)
-            .Where(c => c is Selectable or ICustomButton or CustomButton or MistyHarbour.Pages.Popups.MaskButton)
+            .Where(IsControl)
             .Select(c => OuterHidden(c.SceneObject, root))
             .OfType<SceneObject>()
             .Distinct();
@@ -66,10 +66,14 @@ public static class ButtonOverlapCheck
     /// <summary>The shown controls the pointer can press: active, with a graphic that takes the pointer.</summary>
     public static IEnumerable<SceneObject> Controls(SceneObject root) =>
         root.GetComponentsInChildren<Component>()
-            .Where(c => c is Selectable or ICustomButton or CustomButton or MistyHarbour.Pages.Popups.MaskButton)
+            .Where(IsControl)
             .Select(c => c.SceneObject)
             .Distinct()
             .Where(o => o.ActiveInHierarchy && o.RectTransform != null && o.GetComponent<Graphic>() is { RaycastTarget: true, IsActiveAndEnabled: true });
+
+    /// <summary>A component the pointer presses: a button of any kind, a button held to act (a long click) included.</summary>
+    public static bool IsControl(Component component) =>
+        component is Selectable or ICustomButton or CustomButton or MistyHarbour.Pages.Popups.MaskButton or LongClickButton;
 
     /// <summary>A control's path from the page's own object (or from the top, for one above the page).</summary>
     private static string Named(SceneObject control, SceneObject page)

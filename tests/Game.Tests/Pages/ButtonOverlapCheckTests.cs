@@ -83,17 +83,20 @@ public sealed class ButtonOverlapCheckTests : IDisposable
           { "name": "First", "rect": { "sizeDelta": [200, 100], "anchoredPosition": [0, 0] },
             "components": [ { "$type": "Image" }, { "$type": "Button" } ] },
           { "name": "Second", "rect": { "sizeDelta": [200, 100], "anchoredPosition": [150, 50] },
-            "components": [ { "$type": "Image" }, { "$type": "Button" }MARK ] },
+            "components": [ { "$type": "Image" }, { "$type": "CONTROL" }MARK ] },
           { "name": "Apart", "rect": { "sizeDelta": [200, 100], "anchoredPosition": [-600, 0] },
             "components": [ { "$type": "Image" }, { "$type": "Button" } ] } ] }
         """;
 
     [Theory]
-    [InlineData("", 1)]
-    [InlineData(""", { "$type": "DeliberateOverlap" }""", 0)]
-    public void Two_overlapping_buttons_are_refused_unless_one_lies_over_the_other_on_purpose(string mark, int faults)
+    [InlineData("Button", "", 1)]
+    [InlineData("Button", """, { "$type": "DeliberateOverlap" }""", 0)]
+    // A button held to act (the settings' restore) is pressed as a button is.
+    [InlineData("LongClickButton", "", 1)]
+    [InlineData("LongClickButton", """, { "$type": "DeliberateOverlap" }""", 0)]
+    public void Two_overlapping_buttons_are_refused_unless_one_lies_over_the_other_on_purpose(string control, string mark, int faults)
     {
-        var screen = LayOut(Template.Parse(TwoButtons.Replace("MARK", mark, StringComparison.Ordinal), "Test/Two.prefab"));
+        var screen = LayOut(Template.Parse(TwoButtons.Replace("CONTROL", control, StringComparison.Ordinal).Replace("MARK", mark, StringComparison.Ordinal), "Test/Two.prefab"));
         var found = ButtonOverlapCheck.Check(screen);
         Assert.Equal(faults, found.Count);
         if (faults > 0)
