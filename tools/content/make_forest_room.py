@@ -182,7 +182,8 @@ def forest():
         pick_up("Axe", AXE, "forest_axe.png", -1400),
         bamboo, cut,
         node("Web", bottom_rect(WEB_SIZE, WEB_SIZE, WEB_X, WEB_Y), [], webs),
-        spot("WebSpot", "ShowWindow_Spiderweb", WEB + " < 3", "forest_mend_web", WEB_X),
+        # Its prompt shows wherever the player stands under the web, from one edge of it to the other.
+        spot("WebSpot", "ShowWindow_Spiderweb", WEB + " < 3", "forest_mend_web", WEB_X, w=WEB_SIZE + 40),
         pick_up("Flint", FLINT, "forest_flint.png", 500),
         looks("Stump", STUMP + " > 0",
               node("Pile", rect(0, 0, stretch=True), [picture("forest_stump_1.png")], [stump_button]),
