@@ -79,6 +79,7 @@ def gameplay(lift_room):
         "whitePos3": ref(line + "WhitePos3", "RectTransform"),
         "winterPos1": ref(line + "WinterPos1", "RectTransform"),
         "winterPos2": ref(line + "WinterPos2", "RectTransform"),
+        **({} if lift_room else {"whiteWaitPos": ref(line + "WhiteWait", "RectTransform")}),
         "playReturnExamPaper": lift_room,
         "firstEntryLine": "season_white_leads",
         "stateKey": STATE_KEY,
@@ -145,7 +146,11 @@ def winter_room():
         node("FromLift", rect(0, 0, -1000, 0), []),
         *timing_rooms.walls(width),
         timing_rooms.door("BackDoor", "SeasonLift_FromWinter", "season_back_lift", -1140),
-        item("Desk", 200, "Avg_season_paper_found", STATE_KEY + " = 1", "season_desk_search", "season_desk.png"),
+        # The desk stays in sight once searched; only its prompt goes.
+        node("DeskPicture", bottom_rect(200, 200, 200), [picture(ART + "season_desk.png")]),
+        item("Desk", 200, "Avg_season_paper_found", STATE_KEY + " = 1", "season_desk_search"),
+        # While the paper is still to be found the white figure waits beside the desk, looking at it.
+        point("WhiteWait", 420, faces_right=False),
         point("WhiteStart", -600),
         point("WhitePos1", 1100),
         point("WhitePos2", 400, faces_right=False),

@@ -86,10 +86,13 @@ public sealed partial class SideRoutesPlaythroughTests
         Host.Step();
     }
 
+    private const string LiftShutLine = "电梯一动不动。门边的牌子上写着：“交卷后方可下楼。”白色的影子往冬之间去了，先去那边看看吧。";
+
     /// <summary>
-    /// The workbench's lift door to the season rooms: the pale figure leads into the winter room, where the desk
-    /// holds the paper and the black writing is read; back in the lift room the paper is handed over and the lift
-    /// goes down to the lighthouse. Before that the lift says it does not move yet.
+    /// The workbench's lift door to the season rooms, played by what the screen offers: the lift shows its prompt
+    /// and answers every press with what it waits for and where the pale figure went; in the winter room that
+    /// figure stands in sight by the desk, and walking up to her brings the desk's prompt, where E finds the paper
+    /// and the black writing is read; back in the lift room the paper is handed over and the lift goes down.
     /// </summary>
     [Fact]
     public void The_season_rooms_are_played_from_the_workbench_to_the_lift_down()
@@ -99,19 +102,38 @@ public sealed partial class SideRoutesPlaythroughTests
         GoThrough("PuzzleRoom", "WorkbenchDoor", "Workbench");
         GoThrough("Workbench", "LiftDoor", "SeasonLift");
         WalkTo("SeasonLift", "LiftShut");
-        ReadUntil(() => Driver.IsShown("电梯一动不动。白色的影子往冬之间去了，先去那边看看吧。"), "the lift's line");
+        ReadUntil(() => Driver.IsShown(LiftShutLine), "the lift's line");
+        // Every press is answered, not only the first.
+        WaitForRoom("SeasonLift");
+        Assert.True(Driver.IsShown("乘电梯"), "the lift's prompt went after its first answer");
+        Driver.PressKey(Key.E);
+        ReadUntil(() => Driver.IsShown(LiftShutLine), "the lift's line again");
         GoThrough("SeasonLift", "WinterDoor", "SeasonWinter");
-        WalkTo("SeasonWinter", "Desk");
+
+        // The pale figure the line spoke of is in sight; walking towards her brings the desk's prompt.
+        var white = InRoom("White");
+        Assert.True(white.ActiveInHierarchy && InView(white), "the pale figure is not in sight in the winter room");
+        var desk = PromptOf(InRoom("Desk"));
+        var player = Walk!.CurMap!.GetPlayer()!;
+        var towards = white.RectTransform!.WorldRect.Center.X > player.RectTransform.WorldRect.Center.X ? Key.Right : Key.Left;
+        HoldUntil(towards, () => IsShown(desk), "walking towards the pale figure");
+        Assert.True(Driver.IsShown("翻看课桌"), "the desk's prompt is not on screen: " + string.Join(" | ", Driver.VisibleTexts()));
+        Driver.PressKey(Key.E);
         ReadUntil(() => Get("WMSeasonState") == 2f, "the paper");
         var window = Walk!.CurMap!.SceneObject.Find("Window_黑字")!;
         ReadUntil(() => window.ActiveSelf && window.Find("ReadBtn") is { ActiveInHierarchy: true }, "the black writing");
         Host.Step(30);
         Driver.Click(window.Find("ReadBtn")!);
         ReadUntil(() => Get("WMSeasonState") == 3f && RoomIsFree("SeasonWinter"), "the writing read");
+        Assert.True(InRoom("DeskPicture").ActiveInHierarchy, "the searched desk went from the room");
         GoThrough("SeasonWinter", "BackDoor", "SeasonLift");
         ReadUntil(() => Get("WMSeasonState") == 4f && RoomIsFree("SeasonLift"), "the paper handed over");
         WalkTo("SeasonLift", "Lift");
         WaitForRoom("Lighthouse");
         AssertStillInTheWalk();
     }
+
+    /// <summary>Whether any of the object's rect is on the screen.</summary>
+    private static bool InView(SceneObject target) =>
+        target.RectTransform!.WorldRect is var r && r.XMax > 0f && r.XMin < 1920f;
 }

@@ -43,6 +43,9 @@ public sealed class SeasonRoom : WalkMapGamePlay
 
     public RectTransform? winterPos2;
 
+    /// <summary>Where the white figure stands and waits in the free phase, in sight of what is to be found; none: it is not in this room then.</summary>
+    public RectTransform? whiteWaitPos;
+
     /// <summary>This room plays the paper scene in state 3 (the lift room).</summary>
     public bool playReturnExamPaper;
 
@@ -173,6 +176,9 @@ public sealed class SeasonRoom : WalkMapGamePlay
                     case 1:
                         MGLogger.Log("SeasonRoom: 解谜自由活动阶段");
                         stateChangeFlag = false;
+                        // The figure the lift room's line sends the player after waits where the search is.
+                        if (whiteWaitPos != null)
+                            ShowAt(white, whiteWaitPos);
                         yield return WaitForStateChange();
                         break;
                     case 2:

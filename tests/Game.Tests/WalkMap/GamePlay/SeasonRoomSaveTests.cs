@@ -80,7 +80,9 @@ public sealed class SeasonRoomSaveTests : IDisposable
         Assert.Equal(standing, ShippedGame.Room.GetPlayer()!.Visual.PosX, 1);
         Assert.Equal((1, true, true), (Season.CurState, Season.IsPlaying, Season.IsSavable));
         Assert.False(ShippedGame.Page.IsPlayAnimation);
-        Assert.False(Season.white!.SceneObject.ActiveSelf);
+        // No first-entry scene again: the pale figure only waits by the desk, as the free phase has her.
+        Assert.True(Season.white!.SceneObject.ActiveSelf);
+        Assert.Equal(Season.whiteWaitPos!.AnchoredPosition.X, Season.white.Visual.PosX, 1);
 
         // The phase goes on from there: the desk's paper moves the key to the two figures' scene.
         WalkTo(Key.D, "Desk");
