@@ -129,6 +129,15 @@ public sealed partial class SideRoutesPlaythroughTests
         Driver.HoldKey(Key.S, 4.5);
         ReadUntil(() => Get(SneakIn.StateKey) == 2f && RoomIsFree(Flat), "the owner gone out");
 
+        // Her doors stay in sight, and each says why it does not lead on yet.
+        Assert.All(new[] { "HallDoorPicture", "ExitDoorPicture", "DeskPicture" }, n => Assert.True(InRoom(n).ActiveInHierarchy, n + " went from the flat"));
+        UseByKeys("HallDoorDone");
+        ReadUntil(() => Driver.IsShown(HallLookedAt), "the hall already looked at");
+        WaitForRoom(Flat);
+        UseByKeys("ExitDoorShut");
+        ReadUntil(() => Driver.IsShown(NotDoneYet), "the way out not yet");
+        WaitForRoom(Flat);
+
         UseByKeys("Desk");
         ReadUntil(() => Get(SneakIn.StateKey) == 3f && RoomIsFree(Flat), "the second warning read");
         var player = Walk!.CurMap!.GetPlayer()!;
@@ -149,6 +158,38 @@ public sealed partial class SideRoutesPlaythroughTests
         Driver.HoldKey(Key.S, 4.0);
         ReadUntil(() => Get(SneakIn.StateKey) == 4f && RoomIsFree(Flat), "the owner gone for good");
         Assert.Equal(0f, Get(SneakIn.ResultKey));
+
+        // The way out, where the door has stood all along, now leads on to the stairwell and home.
+        UseByKeys("ExitDoor");
+        WaitForRoom("WMC3S2R2");
+        GoThrough("WMC3S2R2", "Stairs", "Lighthouse");
         AssertStillInTheWalk();
+    }
+
+    private const string HallLookedAt = "门厅已经查过了，那边没有别的东西。";
+    private const string NotDoneYet = "还不能走——这趟是来找线索的，屋里还没查完。";
+
+    /// <summary>The way out before the search is done says so, at each press, and the flat goes on.</summary>
+    [Fact]
+    public void The_flats_way_out_stands_in_sight_from_the_start_and_says_it_is_not_time_yet()
+    {
+        StartTheWalk("side-flat-door");
+        IntoTheFlat();
+        Assert.True(InRoom("ExitDoorPicture").ActiveInHierarchy && InRoom("HallDoorPicture").ActiveInHierarchy, "the flat's doors are not in sight");
+        for (var press = 0; press < 2; press++)
+        {
+            UseByKeys("ExitDoorShut");
+            ReadUntil(() => Driver.IsShown(NotDoneYet), "the way out not yet, press " + press);
+            WaitForRoom(Flat);
+        }
+        Assert.Equal(0f, Get(SneakIn.StateKey));
+
+        // The owner, when she comes, is a figure of the room's size, as tall as the player's.
+        var patrol = OwnerComesHome();
+        var owner = patrol.bcmy!;
+        var player = Walk!.CurMap!.GetPlayer()!;
+        var drawnOwner = MistyHarbour.WalkMap.PromptPlacement.FigureArea(owner.SceneObject, owner.RectTransform.WorldRect);
+        var drawnPlayer = MistyHarbour.WalkMap.PromptPlacement.FigureArea(player.SceneObject, player.RectTransform.WorldRect);
+        Assert.InRange(drawnOwner.Height, drawnPlayer.Height * 0.85f, drawnPlayer.Height * 1.15f);
     }
 }
