@@ -70,8 +70,16 @@ def ghost(x, y, w=160, h=260):
     return (40, 40, 60, 255) if eye else (215, 225, 240, 230 * cover(d))
 
 
-def fish_bar(x, y, w=200, h=48):
-    return rounded_box(w, h, 12, (80, 170, 210), (40, 110, 160))(x, y)
+def fish_bar(x, y, w=180, h=48, zone=40):
+    # The fish's blue is its catch zone: the meter's 180 units less 40 at each end, where only a faint shadow
+    # of its fins is drawn, so that the hook catches exactly while it is seen in the blue.
+    fins = rounded_box(w, h, 12, (70, 100, 130))(x, y)
+    fins = (*fins[:3], fins[3] * 0.3)
+    if zone <= x < w - zone:
+        body = rounded_box(w - 2 * zone, h, 12, (80, 170, 210), (40, 110, 160))(x - zone, y)
+        if body[3] >= fins[3]:
+            return body
+    return fins
 
 
 def meter(x, y, w=600, h=48):
@@ -194,7 +202,7 @@ def main():
     for chops in range(4):
         paint.write_png_in(ART, "timing_stump_" + str(chops) + ".png", 260, 220, stump(chops))
     paint.write_png_in(ART, "timing_ghost.png", 160, 260, ghost)
-    paint.write_png_in(ART, "timing_fish_bar.png", 200, 48, fish_bar)
+    paint.write_png_in(ART, "timing_fish_bar.png", 180, 48, fish_bar)
     paint.write_png_in(ART, "timing_meter.png", 600, 48, meter)
     paint.write_png_in(ART, "timing_hook.png", 20, 60, hook)
     paint.write_png_in(ART, "timing_float.png", 40, 40, floater)
