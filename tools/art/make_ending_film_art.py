@@ -133,12 +133,14 @@ def false_light(x, y):
     ld = math.hypot(x - 1560, y - (h * 0.46 - 18))
     if ld < 60:
         c, a = (255, 214, 120), 255 * math.exp(-(ld / 22.0) ** 2) + (0 if y <= cliff else 0)
-    hull_y = h * 0.74
-    if 820 < x < 1180 and hull_y - 40 < y < hull_y + 10 - 0.2 * abs(x - 1000) * 0.3:
+    # The ferry lies on the open water left of the pier's planks (the backdrop's pier widens towards the
+    # viewer from its middle), below the net shed, its bow turned from the cliff.
+    hull_y, mid = h * 0.815, 170
+    if mid - 130 < x < mid + 130 and hull_y - 30 < y < hull_y + 8 - 0.2 * abs(x - mid) * 0.3:
         c, a = (22, 26, 34), 255
-    if 960 < x < 975 and hull_y - 150 < y <= hull_y - 40:
+    if mid - 10 < x < mid + 1 and hull_y - 110 < y <= hull_y - 30:
         c, a = (22, 26, 34), 255
-    if 976 < x < 1060 and hull_y - 140 + (x - 976) * 1.2 < y < hull_y - 50:
+    if mid + 2 < x < mid + 66 and hull_y - 104 + (x - mid - 2) * 1.2 < y < hull_y - 38:
         c, a = (190, 190, 180), 220
     return (*c, a)
 

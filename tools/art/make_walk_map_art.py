@@ -219,8 +219,9 @@ def low_san_figures():
 
 def main():
     os.makedirs(OUT, exist_ok=True)
+    # The store's lamps hang low enough to stay clear of the buttons over the screen's top right as the view scrolls.
     write_png("room_warehouse.png", 1280, 360, room(1280, 360, (52, 58, 70), (82, 74, 64),
-                                                     [(160, 90), (620, 80), (1100, 90)], [300, 820]))
+                                                     [(160, 105), (620, 105), (1100, 105)], [300, 820]))
     write_png("room_backstore.png", 960, 360, room(960, 360, (44, 40, 52), (70, 58, 56),
                                                     [(200, 100), (760, 100)], [480]))
     write_png("keeper.png", 60, 120, figure(60, 120, (44, 66, 96), (226, 196, 168), True))
