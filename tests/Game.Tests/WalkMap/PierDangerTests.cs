@@ -29,7 +29,8 @@ public sealed class PierDangerTests
         EnterThePier(game);
         var sanAtEntry = ShippedGame.Store.GetFloat("san");
 
-        game.Host.StepUntil(() => game.Driver.VisibleTexts().Contains(Warning), "the shadow's warning", 60 * 5);
+        // It first walks off to the pier's far end; the warning comes as it turns back towards the player.
+        game.Host.StepUntil(() => game.Driver.VisibleTexts().Contains(Warning), "the shadow's warning", 60 * 15);
 
         Assert.Equal(sanAtEntry, ShippedGame.Store.GetFloat("san"));
         Assert.True(ShippedGame.Room.IsDangerWarned);
@@ -64,6 +65,49 @@ public sealed class PierDangerTests
             foreach (var (path, rect) in read)
                 Assert.False(at.Overlaps(rect), "the word " + word.Text + " at " + at + " is drawn over " + path + " at " + rect);
         }
+    }
+
+    /// <summary>Seconds the shadow walks between its warning and its first touch of a player walking on, at the least.</summary>
+    private const double SecondsAfterTheWarning = 5;
+
+    /// <summary>
+    /// A player who walks straight on along the pier from its way in is warned of the shadow well before it can
+    /// touch: it first walks off towards the far end, so once the warning is read the sight of it coming back
+    /// leaves time to step aside, not a touch straight after arriving. Its time counts while it walks (the
+    /// warning's notice holds the room).
+    /// </summary>
+    [Fact]
+    public void Walking_on_along_the_pier_the_shadow_is_told_well_before_its_first_touch()
+    {
+        using var world = new WalkWorld();
+        world.Store.SetFloat("san", 80);
+        world.Enter("Pier_FromStore");
+        var shadow = WalkWorld.Room.Monsters.Single();
+        var warned = false;
+        var touched = false;
+        var walkedAfterTheWarning = 0;
+        var at = shadow.Visual.PosX;
+        world.Driver.KeyDown(Loom.Key.D);
+        try
+        {
+            for (var frame = 0; frame < Loom.Headless.HeadlessHost.FramesFor(30) && !touched; frame++)
+            {
+                world.Host.Step();
+                warned |= WalkWorld.Room.IsDangerWarned;
+                if (warned && shadow.Visual.PosX != at)
+                    walkedAfterTheWarning++;
+                at = shadow.Visual.PosX;
+                touched = world.Store.GetFloat("san") < 80;
+            }
+        }
+        finally
+        {
+            world.Driver.KeyUp(Loom.Key.D);
+        }
+        Assert.True(warned, "no warning of the shadow");
+        Assert.True(touched, "walking on, the player never met the shadow");
+        Assert.True(walkedAfterTheWarning >= Loom.Headless.HeadlessHost.FramesFor(SecondsAfterTheWarning),
+            "the shadow touched the player after walking " + (walkedAfterTheWarning / 60.0) + " s from its warning");
     }
 
     private static HomeScene Home => (HomeScene)PageViewData.HomeScene.pageView!;
