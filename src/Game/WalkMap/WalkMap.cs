@@ -176,7 +176,7 @@ public sealed class WalkMap : Component, IPointerClickHandler, ILocalizationData
             gamePlay.InsertCtrl(flowCtrl, this);
             gamePlay.InitData();
         }
-        LoadModels();
+        LoadModels(walkerStartPos);
         var player = figures.Player;
         gamePlay?.InitView();
         lightMask?.Init(GameManager.inst?.mainCamera, player?.GetLightPos());
@@ -226,19 +226,37 @@ public sealed class WalkMap : Component, IPointerClickHandler, ILocalizationData
             figure.Visual.CopyTransform(start);
     }
 
-    private void LoadModels()
+    /// <summary>
+    /// The player's figure and the room's monsters. A monster starts at the walk line's point named
+    /// "MonsterStart" + the arrival's point when the room has one (a way in that would otherwise land the player
+    /// on it), else at the room's monster start.
+    /// </summary>
+    private void LoadModels(string? walkerStartPos)
     {
         figures.LoadPlayer(playerData!);
         figures.ForgetMonsters();
         danger.Reset();
+        var start = MonsterStartOf(walkerStartPos);
         foreach (var _ in mapMonsterConfigList)
-            AddMonster(MonsterPath, "");
+            AddMonster(MonsterPath, start);
         walkGame?.ToggleHeartBeatView(figures.Monsters.Count > 0);
         if (figures.Player is { } player)
             gamePlay?.SetPlayer(player);
     }
 
     public MonsterBase? AddMonster(string monsterPath, string? monsterStartPosName) => figures.AddMonster(monsterPath, monsterStartPosName);
+
+    /// <summary>The prefix of a monster start kept for one way in: "MonsterStart" + the arrival point's name.</summary>
+    public const string ArrivalMonsterStartPrefix = "MonsterStart";
+
+    /// <summary>The name of the monsters' start for the arrival point, when the walk line has one; empty: the room's monster start.</summary>
+    public string MonsterStartOf(string? arrival)
+    {
+        if (string.IsNullOrWhiteSpace(arrival))
+            return "";
+        var name = ArrivalMonsterStartPrefix + arrival;
+        return walkLine?.SceneObject.FindChild(name) != null ? name : "";
+    }
 
     public void RemoveAllMonster() => figures.RemoveAllMonster();
 
