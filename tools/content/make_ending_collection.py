@@ -25,6 +25,9 @@ DARK_ENDINGS = [
     ("UnderTheBed", "C5_S1_BedEnding", "黑暗童话", "end_SaveCat.png"),
     ("MindBroken", "C5_S1_MindEnding", "精神崩溃", "end_MindBroken.png"),
 ]
+# The title keys that read as a whole ending title ("结局·…"); the others are bare names.
+WHOLE_TITLES = {"cellar_knife_end_title", "red_ghost_end_title"}
+TITLE_FORMAT = "达成结局：{0}"
 EPILOGUE_PICTURES = {"Dawn": "dawn_ending.png", "Fog": "fog_ending.png"}
 COLUMNS, LEFT, TOP, STEP_X, STEP_Y = 5, 80, -120, 336, -300
 
@@ -69,6 +72,8 @@ def main():
             "targetStageScene": {"$asset": "Stages/Scenes/" + scene + ".asset"},
             "contentSprite": {"$asset": PICTURES + picture},
         }
+        # A bare title (the shared ending screen's) is shown in the endings' one format; a whole title as it reads.
+        stage_node(card)["endingTitleFormat"] = "" if title in WHOLE_TITLES else TITLE_FORMAT
         chapter["children"].append(card)
     content["children"] = [c for c in content["children"] if c["name"] != CHAPTER] + [chapter]
     view = next(c for c in page["components"] if c["$type"] == "EndingCollectionView")

@@ -28,6 +28,13 @@ public sealed class StageNode : Component
     public Image? contentImage;
     public Image? endingImage;
 
+    /// <summary>
+    /// The format an ending card's bare title is shown in, the ending screens' own (<see cref="Endings.EndingScreen.TitleFormatKey"/>),
+    /// so every ending reads alike; empty where the name's key is a whole ending title already.
+    /// </summary>
+    [TextKey]
+    public string endingTitleFormat = "";
+
     private bool isUnlocked;
 
     public bool IsUnlocked => isUnlocked;
@@ -78,7 +85,12 @@ public sealed class StageNode : Component
         if (stageName != null)
             stageName.Localize(data.displayName);
         if (endingName != null)
-            endingName.Localize(data.displayName);
+        {
+            if (data.isEnding && endingTitleFormat.Length > 0)
+                Localizer_Lum_Text_Extension.LocalizeWithoutRefresh(endingName, endingTitleFormat).AddLocalArgs(data.displayName).Refresh();
+            else
+                endingName.Localize(data.displayName);
+        }
         if (data.TargetName is { } target)
         {
             SceneObject.Name = data.displayName + "（" + target + "）";

@@ -20,7 +20,7 @@ public sealed class CommonGameEnd : PageContent, MistyHarbour.Story.Stage.IEndin
     public Button? retryBtn;
     public Button? backToStartPageBtn;
     [TextKey]
-    public string formatTitleStr = "达成结局：{0}";
+    public string formatTitleStr = EndingScreen.TitleFormatKey;
 
     /// <summary>The screen's picture: each ending shows its own, "Pictures/Endings/end_" + its id + ".png".</summary>
     public Image? backdrop;

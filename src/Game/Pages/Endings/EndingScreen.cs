@@ -15,10 +15,13 @@ public static class EndingScreen
     public const string DemoEndId = AvgEventManager.DemoEndId;
 
     [TextKey]
-
     public const string RetryKey = "重新开始";
     [TextKey]
     public const string BackKey = "返回标题";
+
+    /// <summary>The one format of an ending's title, round its bare name ("结局·{0}" in the simplified table).</summary>
+    [TextKey]
+    public const string TitleFormatKey = "达成结局：{0}";
 
     /// <summary>"#game_end" with the ending id; every ending but the demo's also adds one to "#BadEndTimes" (between the two, the caller's extra report).</summary>
     public static void Report(string? gameEndId, Action? between = null)

@@ -99,6 +99,34 @@ public sealed class EndingCollectionViewTests : IDisposable
     }
 
     [Fact]
+    public void Every_ending_card_lit_reads_in_the_endings_one_format()
+    {
+        ShowPage(EndingScenes.Of((DataDefine)new ContentFolderResolver(ContentLocator.FindRoot()!).Resolve("Stages/GameContent.asset", typeof(DataDefine))!,
+            new ContentFolderResolver(ContentLocator.FindRoot()!)).Select(scene => scene.Key).ToArray());
+        world.Host.Step(2);
+        var endings = Page.StageNodeList.Where(n => n.data.isEnding).ToList();
+        Assert.Equal(10, endings.Count);
+        // Leafed through the chapters as a player reads them, every ending card seen on its own.
+        var read = new Dictionary<StageNode, string>();
+        for (var page = 0; page < 6 && read.Count < endings.Count; page++)
+        {
+            foreach (var ending in endings.Where(e => e.endingName!.SceneObject.ActiveInHierarchy && world.Driver.IsShown(e.endingName.Text)))
+                read[ending] = ending.endingName!.Text;
+            world.Driver.Click(Page.nextChapterButton!);
+            world.Host.Step(30);
+        }
+        Assert.Equal(endings.Count, read.Count);
+        foreach (var (ending, name) in read)
+        {
+            Assert.True(ending.IsUnlocked, ending.SceneObject.Name);
+            Assert.True(name.StartsWith("结局·", StringComparison.Ordinal) && name.LastIndexOf('·') == 2 && name.Length > 3,
+                ending.SceneObject.Name + " reads \"" + name + "\"");
+        }
+        Assert.Equal("结局·非法闯入", read[Node("非法闯入")]);
+        Assert.Equal("结局·破晓归航", read[Node("结局·破晓归航")]);
+    }
+
+    [Fact]
     public void A_dark_node_asks_nothing()
     {
         ShowPage();
