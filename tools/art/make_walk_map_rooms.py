@@ -74,6 +74,8 @@ def write(path, data):
 
 # The plate under the role's name: dark and solid, so the name reads on the palest wall as on the darkest.
 STATE_PLATE = "#101418FF"
+# The name of whoever speaks a passing line, in the gold of the story's name plates.
+SPEAKER = "#E8C27AFF"
 
 
 def page():
@@ -85,6 +87,7 @@ def page():
         "bagBtn": ref("BagBtn", "Button"),
         "lowSanDisplayer": ref("LowSan", "LowSanDisplayer"),
         "keysHint": {"$ref": "KeysHint"},
+        "passingLine": {"$ref": "PassingLine"},
     }], [
         node("MapContainer", STRETCH),
         node("LowSan", STRETCH, [{
@@ -129,6 +132,12 @@ def page():
         # The keys of the page, named under the state panel while the player uses the keyboard.
         node("KeysHint", rect((0.5, 1), size=(1240, 70), pos=(0, -146), pivot=(0.5, 1)), [image(colour="#000000A0")],
              [node("Text", rect((0, 0), (1, 1), size=(-40, 0)), label(30))], active=False),
+        # A line the room says in passing, which asks for no answer: the speaker over the words, on a solid plate
+        # under the keys' line, clear of the dialogue box at the foot of the screen.
+        node("PassingLine", rect((0.5, 1), size=(1240, 120), pos=(0, -230), pivot=(0.5, 1)), [image(colour=STATE_PLATE)], [
+            node("Speaker", rect((0, 1), (1, 1), size=(-48, 40), pos=(0, -26)), label(26, align="MiddleLeft", colour=SPEAKER)),
+            node("Text", rect((0, 0), (1, 1), size=(-48, -56), pos=(0, -24)), label(32, align="MiddleLeft")),
+        ], active=False),
     ]))
 
 
