@@ -12,7 +12,7 @@ namespace MistyHarbour.Tests.Boot;
 /// <summary>
 /// What the road's page changes run in their first frames is all in the release build's precompiled code: the run's
 /// first save written and read back as a new game starts, the story screen's film frames and its opaque picture,
-/// a label's material, a choice's conditions, a list's rows, a turned object, figure or text. Each would otherwise
+/// a label's material, a choice's conditions, a list's rows, a turned object, figure or text, the chat's replay. Each would otherwise
 /// be compiled in the frame that first runs it, a stutter of milliseconds where the player looks.
 /// </summary>
 public sealed class FirstFramesPrecompiledTests
@@ -34,6 +34,7 @@ public sealed class FirstFramesPrecompiledTests
         { "a turned box's corners", typeof(Loom.Physics2D.Shape2D), nameof(Loom.Physics2D.Shape2D.Box) },
         { "a list's rows placed", Platform("Loom.UI.RowExtents"), null },
         { "a turned text drawn into a target", Platform("Loom.Rendering.Targets.TargetUIRenderer"), "DrawText" },
+        { "the chat's replay of unread messages", typeof(MistyHarbour.Pages.Chat.ChatView), null },
     };
 
     /// <summary>A type the engine keeps to itself, by its full name.</summary>

@@ -80,7 +80,7 @@ public sealed class ChatView : PageView
     private bool subscribed;
 
     /// <summary>The replay of unread messages while one runs or has run on this page; none when all was read.</summary>
-    public Task? Replay { get; private set; }
+    public Routine? Replay { get; private set; }
 
     public IReadOnlyList<ChatRoleRenderData> RoleDataList => roleDataList;
 
@@ -165,7 +165,8 @@ public sealed class ChatView : PageView
         isReaded = unreadUnlockFlagList.Count == 0;
         if (!isReaded)
         {
-            Replay = RefreshContentList();
+            Replay = StartRoutine(CorReplay());
+            Replay.Ended += ReportFailedReplay;
             return;
         }
         SetBlockState(0);
@@ -284,67 +285,53 @@ public sealed class ChatView : PageView
     public bool WaitResume() => !isPause;
 
     /// <summary>
-    /// Replays every unread message, conversation by conversation, then marks the batches read. It stops at its
-    /// next wait once the page is destroyed, without marking anything.
+    /// Replays every unread message, conversation by conversation, then marks the batches read. A routine of the
+    /// page, so it stops with the page, without marking anything. (A routine rather than an awaited method: the
+    /// state machines of awaited methods are compiled in the frame they first run, a stutter as the chat opens.)
     /// </summary>
-    public async Task RefreshContentList()
+    public IEnumerator CorReplay()
     {
-        var cancellation = DestroyCancellationToken;
-        try
+        var lastSelected = -1;
+        for (var i = 0; i < roleDataList.Count; i++)
         {
-            var lastSelected = -1;
-            for (var i = 0; i < roleDataList.Count; i++)
+            var role = roleDataList[i];
+            for (var j = 0; j < role.unReadContentList.Count; j++)
             {
-                var role = roleDataList[i];
-                for (var j = 0; j < role.unReadContentList.Count; j++)
+                var message = role.unReadContentList[j];
+                if (i != lastSelected)
                 {
-                    var message = role.unReadContentList[j];
-                    if (i != lastSelected)
-                    {
-                        SelectRoleItem(i);
-                        lastSelected = i;
-                        ShowMessages(0, 0, resetPosition: true);
-                        await Wait(SelectWait, cancellation);
-                    }
-                    stepContentIndex = role.contentList.IndexOf(message) + 1;
-                    SetBlockState(1);
-                    SetInputState(InputTyping);
-                    if (j == 0 && stepContentIndex > 1)
-                    {
-                        isReaded = true;
-                        ShowMessages(stepContentIndex - 1, stepContentIndex - 2, resetPosition: true);
-                        await Wait(StepWait, cancellation);
-                        isReaded = false;
-                    }
-                    else
-                    {
-                        await Wait(StepWait, cancellation);
-                    }
-                    await StepDisplay(message, stepContentIndex, cancellation);
+                    SelectRoleItem(i);
+                    lastSelected = i;
+                    ShowMessages(0, 0, resetPosition: true);
+                    yield return Wait(SelectWait);
                 }
+                stepContentIndex = role.contentList.IndexOf(message) + 1;
+                SetBlockState(1);
+                SetInputState(InputTyping);
+                if (j == 0 && stepContentIndex > 1)
+                {
+                    isReaded = true;
+                    ShowMessages(stepContentIndex - 1, stepContentIndex - 2, resetPosition: true);
+                    yield return Wait(StepWait);
+                    isReaded = false;
+                }
+                else
+                {
+                    yield return Wait(StepWait);
+                }
+                yield return CorStepDisplay(message, stepContentIndex);
             }
-            isReaded = true;
-            var store = flowCtrl?.playerData;
-            foreach (var flag in unreadUnlockFlagList)
-                store?.SetFloat(PlayerChatData.ReadPrefix + flag, 1f);
-            SetInputState(InputOver);
-            SetBlockState(0);
         }
-        catch (OperationCanceledException) when (cancellation.IsCancellationRequested)
-        {
-            // The page went: the replay ends quietly and its batches stay unread.
-        }
-        catch (Exception e) when (e is not OperationCanceledException)
-        {
-            MGLogger.LogError("聊天回放出错：" + e);
-        }
+        isReaded = true;
+        var store = flowCtrl?.playerData;
+        foreach (var flag in unreadUnlockFlagList)
+            store?.SetFloat(PlayerChatData.ReadPrefix + flag, 1f);
+        SetInputState(InputOver);
+        SetBlockState(0);
     }
 
     /// <summary>One message: wait for the owner's tap when it is the owner's, show it, wait for its reveal.</summary>
-    public Task StepDisplay(ChatContentRenderData itemData, int contentIndex) =>
-        StepDisplay(itemData, contentIndex, DestroyCancellationToken);
-
-    private async Task StepDisplay(ChatContentRenderData itemData, int contentIndex, CancellationToken cancellation)
+    public IEnumerator CorStepDisplay(ChatContentRenderData itemData, int contentIndex)
     {
         ArgumentNullException.ThrowIfNull(itemData);
         if (itemData.name == nick)
@@ -359,18 +346,34 @@ public sealed class ChatView : PageView
             SetInputState(InputTyping);
             SetBlockState(1);
         }
-        await LoopTasks.WaitUntil(WaitResume, cancellation);
-        cancellation.ThrowIfCancellationRequested();
+        while (!WaitResume())
+            yield return null;
         ShowMessages(contentIndex, contentIndex - 1, resetPosition: false);
         var text = LocalizationMgr.GetTextOrEmpty(itemData.desc);
         var milliseconds = text.Length * RevealMillisecondsPerUnit + AfterRevealMilliseconds;
-        await Wait(milliseconds / 1000f, cancellation);
+        yield return Wait(milliseconds / 1000f);
     }
 
-    private static async Task Wait(float seconds, CancellationToken cancellation)
+    /// <summary>
+    /// Waits so many seconds of game time, the frame it starts in counted (no frame when that one is enough). Unlike
+    /// the story's timed waits it does not end at the run's stop: a replay cut short must not run on and mark its
+    /// batches read.
+    /// </summary>
+    private static IEnumerator Wait(float seconds)
     {
-        await TimedWaits.WaitForSecondsAsync(seconds, cancellation);
-        cancellation.ThrowIfCancellationRequested();
+        var remaining = seconds - TimedWaits.WaitStep;
+        while (remaining > 0)
+        {
+            yield return null;
+            remaining -= TimedWaits.WaitStep;
+        }
+    }
+
+    /// <summary>Logs a replay that failed part-way; its batches stay unread.</summary>
+    private static void ReportFailedReplay(Routine replay)
+    {
+        if (replay.Error != null)
+            MGLogger.LogError("聊天回放出错：" + replay.Error);
     }
 
     private void OnClickInput()

@@ -168,7 +168,8 @@ public sealed class ChatViewTests : IDisposable
         world.Show(PageViewData.EmptyView);
         world.Host.StepSeconds(20);
 
-        Assert.True(replay.IsCompletedSuccessfully);
+        Assert.True(replay.IsDone);
+        Assert.Null(replay.Error);
         Assert.False(IsRead("mo_group_new"));
         Assert.False(ChatView.SpeedUpModel);
         Assert.Equal(1f, Time.TimeScale);
