@@ -18,7 +18,8 @@ public sealed class BundleReadAhead : TemplateReadAhead.ISource
     private const string SequenceExtension = ".sequence";
 
     private readonly HashSet<string> owned;
-    private readonly List<(AssetManager Manager, string Path)> held = new();
+    // Held entries are objects, not pairs: a list of value pairs is code the release build cannot precompile.
+    private readonly List<HeldEntry> held = new();
 
     private BundleReadAhead(HashSet<string> owned) => this.owned = owned;
 
@@ -34,7 +35,7 @@ public sealed class BundleReadAhead : TemplateReadAhead.ISource
         var path = Normal(address);
         if (ManagerFor(path) is not { } manager || !manager.Hold(path))
             return false;
-        held.Add((manager, path));
+        held.Add(new HeldEntry(manager, path));
         return manager.Prefetch(path);
     }
 
@@ -49,7 +50,7 @@ public sealed class BundleReadAhead : TemplateReadAhead.ISource
     {
         var path = Normal(address);
         if (!path.EndsWith(DataExtension, StringComparison.OrdinalIgnoreCase) || ManagerFor(path) is not { } manager
-            || !held.Contains((manager, path)))
+            || !Holds(manager, path))
             return false;
         return manager.DecodeAhead(path);
     }
@@ -70,10 +71,23 @@ public sealed class BundleReadAhead : TemplateReadAhead.ISource
 
     public void Dispose()
     {
-        foreach (var (manager, path) in held)
-            manager.UnloadAsset(path);
+        foreach (var entry in held)
+            entry.Manager.UnloadAsset(entry.Path);
         held.Clear();
     }
+
+    private bool Holds(AssetManager manager, string path)
+    {
+        foreach (var entry in held)
+        {
+            if (entry.Manager == manager && string.Equals(entry.Path, path, StringComparison.Ordinal))
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>An entry the read-ahead holds open on its manager until it is disposed.</summary>
+    private sealed record HeldEntry(AssetManager Manager, string Path);
 
     private static string Normal(string address) => address.Replace('\\', '/');
 

@@ -46,13 +46,16 @@ public static class PromptPlacement
     /// Places the prompt: back at its own place, lifted over the figure when it covers the head (and over the
     /// prompts already placed above the figure that it would then lie on), then moved inside the screen.
     /// </summary>
-    public static void Place(RectTransform prompt, Rect screen, Rect? figure, IReadOnlyList<Rect> above) => Place(prompt, screen, figure, figure, above);
+    public static void Place(RectTransform prompt, Rect screen, Rect? figure, Rect[] above) =>
+        Place(prompt, screen, figure, figure, above, above?.Length ?? 0);
 
     /// <summary>
     /// Places the prompt off the head of the figure's rect and off the head of what its pictures draw
-    /// (<paramref name="drawn"/>, which may reach past the rect), otherwise as <see cref="Place(RectTransform, Rect, Rect?, IReadOnlyList{Rect})"/>.
+    /// (<paramref name="drawn"/>, which may reach past the rect), otherwise as <see cref="Place(RectTransform, Rect, Rect?, Rect[])"/>;
+    /// the prompts placed already are the first <paramref name="aboveCount"/> of <paramref name="above"/>. (An array
+    /// and a count: a list of rects is code the release build cannot precompile, compiled in a room's first frames.)
     /// </summary>
-    public static void Place(RectTransform prompt, Rect screen, Rect? figure, Rect? drawn, IReadOnlyList<Rect> above)
+    public static void Place(RectTransform prompt, Rect screen, Rect? figure, Rect? drawn, Rect[] above, int aboveCount)
     {
         ArgumentNullException.ThrowIfNull(prompt);
         ArgumentNullException.ThrowIfNull(above);
@@ -67,8 +70,9 @@ public static class PromptPlacement
         if (figure is { } body && (at.Overlaps(HeadOf(body)) || drawn is { } pictures && at.Overlaps(HeadOf(pictures))))
         {
             var bottom = MathF.Max(body.YMax, drawn?.YMax ?? body.YMax) + Gap;
-            foreach (var other in above)
+            for (var i = 0; i < Math.Min(aboveCount, above.Length); i++)
             {
+                var other = above[i];
                 var lifted = Shifted(at, new Vector2(0f, bottom - at.YMin));
                 if (lifted.Overlaps(other))
                     bottom = MathF.Max(bottom, other.YMax + Gap);

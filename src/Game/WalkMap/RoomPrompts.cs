@@ -21,6 +21,9 @@ internal sealed class RoomPrompts(WalkMap room, IReadOnlyList<InteractiveItem> i
     private const float StandingPromptHold = 40f;
 
     private readonly List<Button> standingPrompts = new();
+
+    /// <summary>The prompts placed so far in a frame, over the player's head: the player's own and a standing one.</summary>
+    private readonly Rect[] placed = new Rect[2];
     private readonly Dictionary<Button, CanvasGroup> standingPromptGroups = new();
     private Button? shownStandingPrompt;
     private InteractiveItem? currentItem;
@@ -182,21 +185,22 @@ internal sealed class RoomPrompts(WalkMap room, IReadOnlyList<InteractiveItem> i
         var figure = player is { SceneObject.ActiveInHierarchy: true } shown ? shown.RectTransform.WorldRect : (Rect?)null;
         // The figure as drawn: its pictures reach above its rect, and a prompt clears the head they draw too.
         var drawn = player is { SceneObject.ActiveInHierarchy: true } && figure is { } rect ? PromptPlacement.FigureArea(player.SceneObject, rect) : (Rect?)null;
-        var placed = new List<Rect>();
+        var placed = this.placed;
+        var count = 0;
         if (player?.interactiveButton is { SceneObject.ActiveInHierarchy: true, RectTransform: { } own })
         {
-            PromptPlacement.Place(own, screen, drawn, drawn, placed);
-            placed.Add(own.WorldRect);
+            PromptPlacement.Place(own, screen, drawn, drawn, placed, count);
+            placed[count++] = own.WorldRect;
         }
         // A standing button is read off the head and inside the view like the others; the stretch the player shows
         // it from stays where it stands by itself.
         if (shownStandingPrompt is { IsDestroyed: false, SceneObject.ActiveInHierarchy: true, RectTransform: { } standing })
         {
-            PromptPlacement.Place(standing, screen, figure, drawn, placed);
-            placed.Add(standing.WorldRect);
+            PromptPlacement.Place(standing, screen, figure, drawn, placed, count);
+            placed[count++] = standing.WorldRect;
         }
         if (currentItem?.interactiveBtn is { SceneObject.ActiveInHierarchy: true, RectTransform: { } itemPrompt })
-            PromptPlacement.Place(itemPrompt, screen, figure, drawn, placed);
+            PromptPlacement.Place(itemPrompt, screen, figure, drawn, placed, count);
     }
 
     /// <summary>

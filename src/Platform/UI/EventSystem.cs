@@ -66,17 +66,23 @@ public sealed class EventSystem : IFrameSystem
         return new RaycastResult(null, screenPoint);
     }
 
-    /// <summary>Every raycast target at a screen point, topmost first.</summary>
-    public static List<RaycastResult> RaycastAll(Vector2 screenPoint)
+    /// <summary>
+    /// Every raycast target at a screen point, topmost first. An array: a list of results is code the release
+    /// build cannot precompile, compiled in the frame that first asks (a key's first move on a screen).
+    /// </summary>
+    public static RaycastResult[] RaycastAll(Vector2 screenPoint)
     {
-        var hits = new List<RaycastResult>();
+        var hit = new List<Graphic>();
         var graphics = UIOrder.Graphics();
         for (var i = graphics.Count - 1; i >= 0; i--)
         {
             if (graphics[i].Raycast(screenPoint))
-                hits.Add(new RaycastResult(graphics[i], screenPoint));
+                hit.Add(graphics[i]);
         }
-        return hits;
+        var results = new RaycastResult[hit.Count];
+        for (var i = 0; i < results.Length; i++)
+            results[i] = new RaycastResult(hit[i], screenPoint);
+        return results;
     }
 
     public void SetSelected(SceneObject? obj)

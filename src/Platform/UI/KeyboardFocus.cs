@@ -298,9 +298,9 @@ public sealed class KeyboardFocus : IFrameSystem
         if (obj.IsDestroyed || obj.RectTransform == null)
             return false;
         var hits = EventSystem.RaycastAll(CentreOf(obj));
-        if (hits.Count == 0 || IsWithinOrAbove(hits[0].SceneObject, obj))
+        if (hits.Length == 0 || IsWithinOrAbove(hits[0].SceneObject, obj))
             return false;
-        for (var i = 1; i < hits.Count; i++)
+        for (var i = 1; i < hits.Length; i++)
         {
             if (IsInside(hits[i].SceneObject, obj))
                 return true;

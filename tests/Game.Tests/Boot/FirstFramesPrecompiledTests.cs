@@ -1,6 +1,7 @@
 using Loom.Graphics;
 using Loom.Media.Video;
 using MistyHarbour.Story.Json;
+using MistyHarbour.Story.Save;
 using MistyHarbour.Story.State;
 using MistyHarbour.Tests.Support;
 using MistyHarbour.Toolkit.Expressions;
@@ -35,6 +36,12 @@ public sealed class FirstFramesPrecompiledTests
         { "a list's rows placed", Platform("Loom.UI.RowExtents"), null },
         { "a turned text drawn into a target", Platform("Loom.Rendering.Targets.TargetUIRenderer"), "DrawText" },
         { "the chat's replay of unread messages", typeof(MistyHarbour.Pages.Chat.ChatView), null },
+        { "a read-ahead's held entries", typeof(BundleReadAhead), null },
+        { "the targets under a point, for a key's move", typeof(Loom.UI.EventSystem), nameof(Loom.UI.EventSystem.RaycastAll) },
+        { "a covered control found", typeof(Loom.UI.KeyboardFocus), nameof(Loom.UI.KeyboardFocus.IsCovered) },
+        { "a room's prompts placed", typeof(MistyHarbour.WalkMap.RoomPrompts), "PlaceShownPrompts" },
+        { "a prompt lifted over those placed", typeof(MistyHarbour.WalkMap.PromptPlacement), nameof(MistyHarbour.WalkMap.PromptPlacement.Place) },
+        { "a figure's pictures swapped", Platform("Loom.Media.Figures.FigureSampler"), "Apply" },
     };
 
     /// <summary>A type the engine keeps to itself, by its full name.</summary>
@@ -47,6 +54,20 @@ public sealed class FirstFramesPrecompiledTests
     {
         var found = method == null ? FirstUseCompiles.In(type) : FirstUseCompiles.InMethod(type, method);
         Assert.True(found.Count == 0, what + ": " + string.Join("; ", found));
+    }
+
+    /// <summary>
+    /// A line read for the first time is looked up and counted within the precompiled code. The runtime's own list of
+    /// numbers that holds the record's lines is left out: its library's precompiled code carries it (the road's
+    /// compiled names never list it).
+    /// </summary>
+    [Fact]
+    public void A_line_counted_as_read_runs_only_code_the_release_build_precompiles()
+    {
+        var found = new[] { nameof(ReadLinesRecord.Add), "LoadOnce", "Count", "MarkKnown" }
+            .SelectMany(method => FirstUseCompiles.InMethod(typeof(ReadLinesRecord), method)).Distinct()
+            .Where(call => !call.Contains("List`1[System.Int32]", StringComparison.Ordinal)).ToList();
+        Assert.True(found.Count == 0, string.Join("; ", found));
     }
 
     /// <summary>Every kind of node of a compiled expression evaluates within the precompiled code.</summary>

@@ -22,7 +22,11 @@ public static class ReadLinesRecord
     /// <summary>What the file held when last read, and the lines read since; none until it is first read.</summary>
     private static List<int>? lines;
 
-    private static readonly HashSet<int> Known = new();
+    /// <summary>
+    /// The positions in <see cref="lines"/>, as keys. The plain table, not a set of numbers: that is code the release
+    /// build cannot precompile, compiled in the frame of the first line read.
+    /// </summary>
+    private static readonly System.Collections.Hashtable Known = new();
 
     /// <summary>The file <see cref="lines"/> was read from, so a moved data folder is read afresh.</summary>
     private static string? readFrom;
@@ -39,29 +43,53 @@ public static class ReadLinesRecord
         lines = read;
         readFrom = path;
         Known.Clear();
-        Known.UnionWith(read);
+        foreach (var index in read)
+            MarkKnown(index);
         return read.ToArray();
     }
 
     /// <summary>Counts the line as read here; a line read for the first time is written behind with the rest.</summary>
-    public static void Add(int index) => AddAll([index]);
+    public static void Add(int index)
+    {
+        LoadOnce();
+        if (Count(index))
+            Save(lines!);
+    }
 
     /// <summary>Counts the lines as read here (a loaded save's); written behind once when one of them is new.</summary>
-    public static void AddAll(IEnumerable<int> indices)
+    public static void AddAll(List<int> indices)
+    {
+        ArgumentNullException.ThrowIfNull(indices);
+        LoadOnce();
+        var added = false;
+        for (var i = 0; i < indices.Count; i++)
+            added |= Count(indices[i]);
+        if (added)
+            Save(lines!);
+    }
+
+    private static void LoadOnce()
     {
         if (lines == null || readFrom != FilePath)
             Load();
-        var added = false;
-        foreach (var index in indices)
-        {
-            if (Known.Add(index))
-            {
-                lines!.Add(index);
-                added = true;
-            }
-        }
-        if (added)
-            Save(lines!);
+    }
+
+    /// <summary>Adds a line read for the first time to the record; false when it was known.</summary>
+    private static bool Count(int index)
+    {
+        if (!MarkKnown(index))
+            return false;
+        lines!.Add(index);
+        return true;
+    }
+
+    /// <summary>Marks the position known; false when it was already.</summary>
+    private static bool MarkKnown(int index)
+    {
+        if (Known.ContainsKey(index))
+            return false;
+        Known.Add(index, null);
+        return true;
     }
 
     private static void Forget()

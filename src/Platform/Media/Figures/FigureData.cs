@@ -37,9 +37,13 @@ public enum KeyCurve
 /// <summary>A keyed value: one number (rotation) or two (translation, scale).</summary>
 public readonly record struct FloatKey(float Time, float X, float Y, KeyCurve Curve);
 
-public readonly record struct AttachmentKey(float Time, string? Name);
+/// <summary>
+/// A picture swap at a time. An object, not a value (as a slot's colour key is): the sampler's walk over a list of
+/// values is code the release build cannot precompile, compiled in the frame a figure first swaps a picture.
+/// </summary>
+public sealed record AttachmentKey(float Time, string? Name);
 
-public readonly record struct ColorKey(float Time, Color Color, KeyCurve Curve);
+public sealed record ColorKey(float Time, Color Color, KeyCurve Curve);
 
 public readonly record struct FigureEventKey(float Time, string Name);
 
