@@ -21,6 +21,11 @@ public interface IAnalyticsClient
 
     void Increment(string name, long value);
 
-    /// <summary>Writes out what is queued.</summary>
+    /// <summary>Writes out what is queued, and waits until it is written.</summary>
     void Flush();
+
+    /// <summary>Waits until what the client writes behind the loop is written.</summary>
+    void WaitForWrites()
+    {
+    }
 }

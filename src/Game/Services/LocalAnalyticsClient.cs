@@ -11,6 +11,9 @@ namespace MV.Avg;
 /// folder; the distinct id and the set-once properties live in "Analytics/install.json" so they last across runs.
 /// The project token is held for the session only and never written. The events file keeps only the newest
 /// events: once it holds more than its limit, it is rewritten with the newest four fifths of the limit.
+/// The file is written behind the loop: a full queue is handed to one worker, which appends the batches in the
+/// order they were handed; <see cref="Flush"/> (the quit's, the pause's) hands the rest and waits until all is on
+/// disk. A batch whose write fails is logged and kept, in its place, for the next write.
 /// </summary>
 public sealed class LocalAnalyticsClient : IAnalyticsClient
 {
@@ -34,8 +37,15 @@ public sealed class LocalAnalyticsClient : IAnalyticsClient
     private readonly int maxKeptEvents;
     private string distinctId;
 
-    /// <summary>Lines of the events file, counted at the first flush; none before.</summary>
+    /// <summary>Lines of the events file, counted at the first write; none before (the writer's alone).</summary>
     private int? fileEvents;
+
+    private readonly object writeGate = new();
+
+    /// <summary>Lines handed to the writer, in their order, not yet on disk (a failed batch stays at the front).</summary>
+    private readonly List<string> handed = new();
+    private Task writer = Task.CompletedTask;
+    private bool writing;
 
     public LocalAnalyticsClient(string? folder = null, Func<double>? clock = null, int maxKeptEvents = MaxKeptEvents)
     {
@@ -91,7 +101,7 @@ public sealed class LocalAnalyticsClient : IAnalyticsClient
         line["properties"] = all;
         queue.Add(line.ToJsonString());
         if (queue.Count >= FlushThreshold)
-            Flush();
+            WriteBehind();
     }
 
     /// <summary>
@@ -112,25 +122,104 @@ public sealed class LocalAnalyticsClient : IAnalyticsClient
 
     public void Increment(string name, long value) => people[name] = people.GetValueOrDefault(name) + value;
 
+    /// <summary>Hands the queued events to the writer and waits until every event handed so far is on disk (or failed).</summary>
     public void Flush()
+    {
+        WriteBehind();
+        WaitForWrites();
+    }
+
+    /// <summary>Blocks until the writer has ended what it was handed.</summary>
+    public void WaitForWrites()
+    {
+        Task running;
+        lock (writeGate)
+            running = writer;
+        running.Wait();
+    }
+
+    /// <summary>Called on the writer's thread before each append (tests watch where and when the file is written).</summary>
+    internal Action? BeforeAppend { get; set; }
+
+    /// <summary>Hands the queued events to the writer; returns at once.</summary>
+    private void WriteBehind()
     {
         if (queue.Count == 0)
             return;
+        lock (writeGate)
+        {
+            handed.AddRange(queue);
+            queue.Clear();
+            if (writing)
+                return;
+            writing = true;
+            writer = LoopTasks.RunOnWorker(WriteHanded);
+        }
+    }
+
+    /// <summary>The writer: appends what was handed, batch after batch, until nothing is left or a write fails.</summary>
+    private void WriteHanded()
+    {
         try
         {
+            WriteAllHanded();
+        }
+        catch
+        {
+            // Whatever failed, a later flush starts the writer again.
+            lock (writeGate)
+                writing = false;
+            throw;
+        }
+    }
+
+    private void WriteAllHanded()
+    {
+        while (true)
+        {
+            string[] lines;
+            lock (writeGate)
+            {
+                if (handed.Count == 0)
+                {
+                    writing = false;
+                    return;
+                }
+                lines = handed.ToArray();
+            }
+            var written = Append(lines);
+            lock (writeGate)
+            {
+                if (!written)
+                {
+                    // Kept, in front of what comes after, for the next write.
+                    writing = false;
+                    return;
+                }
+                handed.RemoveRange(0, lines.Length);
+            }
+        }
+    }
+
+    private bool Append(string[] lines)
+    {
+        try
+        {
+            BeforeAppend?.Invoke();
             Directory.CreateDirectory(folder);
             fileEvents ??= File.Exists(EventsPath) ? File.ReadLines(EventsPath).Count() : 0;
-            File.AppendAllLines(EventsPath, queue);
-            fileEvents += queue.Count;
-            queue.Clear();
+            File.AppendAllLines(EventsPath, lines);
+            fileEvents += lines.Length;
             if (fileEvents > maxKeptEvents)
                 KeepNewest(maxKeptEvents - maxKeptEvents / 5);
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // Kept queued for the next flush; the file is counted again then.
+            // The file is counted again at the next write.
             fileEvents = null;
             Log.Error("analytics events could not be written: " + e.Message);
+            return false;
         }
     }
 

@@ -99,6 +99,8 @@ public static class TrackingDataSystem
 
     private static void Reset()
     {
+        // The window's close tears the world down: what the client was writing lands first.
+        Client?.WaitForWrites();
         isInit = false;
         Client = null;
     }

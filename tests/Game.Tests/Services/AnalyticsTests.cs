@@ -122,4 +122,63 @@ public sealed class AnalyticsTests
         var all = Enumerable.Range(0, fromEarlierRuns).Select(i => "old" + i).Concat(Enumerable.Range(0, tracked).Select(i => "e" + i)).ToList();
         Assert.Equal(all.Skip(all.Count - events.Count), events);
     }
+
+    /// <summary>
+    /// A full queue is appended behind the loop: the events' call returns while the writer is still held, the file
+    /// is never written on the loop's thread, the batches land in their order, and a flush waits for them.
+    /// </summary>
+    [Fact]
+    public void A_full_queue_is_appended_behind_the_loop_in_order_and_a_flush_waits_for_it()
+    {
+        using var world = new ServiceWorld();
+        using var folder = new TempFolder();
+        var client = new LocalAnalyticsClient(folder.Path);
+        var loop = Environment.CurrentManagedThreadId;
+        var threads = new System.Collections.Concurrent.ConcurrentQueue<int>();
+        using var held = new ManualResetEventSlim(false);
+        client.BeforeAppend = () =>
+        {
+            threads.Enqueue(Environment.CurrentManagedThreadId);
+            // Written on the loop, this would hold the loop itself: the wait gives up so the test can say so.
+            held.Wait(TimeSpan.FromSeconds(5));
+        };
+
+        for (var i = 0; i < LocalAnalyticsClient.FlushThreshold; i++)
+            client.Track("e" + i, new Dictionary<string, object?>());
+        Assert.False(File.Exists(client.EventsPath), "the first batch was written before the call returned");
+        for (var i = LocalAnalyticsClient.FlushThreshold; i < LocalAnalyticsClient.FlushThreshold * 2 + 3; i++)
+            client.Track("e" + i, new Dictionary<string, object?>());
+        held.Set();
+        client.Flush();
+
+        var events = File.ReadAllLines(client.EventsPath).Select(l => (string?)JsonNode.Parse(l)!["event"]).ToList();
+        Assert.Equal(Enumerable.Range(0, LocalAnalyticsClient.FlushThreshold * 2 + 3).Select(i => "e" + i), events);
+        Assert.NotEmpty(threads);
+        Assert.DoesNotContain(loop, threads);
+    }
+
+    /// <summary>A write that fails is logged and its events are kept, in their place, for the next write.</summary>
+    [Fact]
+    public void A_failed_append_is_logged_and_its_events_are_written_in_order_by_the_next_flush()
+    {
+        using var world = new ServiceWorld();
+        using var folder = new TempFolder();
+        var events = Path.Combine(folder.Path, "events");
+        using var log = new LogCapture("analytics events could not be written");
+        // A file where the client's folder should be: nothing can be written under it.
+        File.WriteAllText(events, "in the way");
+        var client = new LocalAnalyticsClient(events);
+
+        for (var i = 0; i < LocalAnalyticsClient.FlushThreshold; i++)
+            client.Track("e" + i, new Dictionary<string, object?>());
+        client.WaitForWrites();
+        Assert.Single(log.Errors);
+
+        File.Delete(events);
+        client.Track("late", new Dictionary<string, object?>());
+        client.Flush();
+
+        var written = File.ReadAllLines(client.EventsPath).Select(l => (string?)JsonNode.Parse(l)!["event"]).ToList();
+        Assert.Equal(Enumerable.Range(0, LocalAnalyticsClient.FlushThreshold).Select(i => "e" + i).Append("late"), written);
+    }
 }
