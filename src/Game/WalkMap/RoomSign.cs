@@ -11,6 +11,9 @@ namespace MistyHarbour.WalkMap;
 /// </summary>
 public sealed class RoomSign : Component
 {
+    /// <summary>A sign is placed over no other prompt (a kept array: an empty one made per frame compiles on first use).</summary>
+    private static readonly Rect[] NothingAbove = new Rect[1];
+
     /// <summary>Whether the sign is moved in from an edge of the view it would cross (and off the player's head).</summary>
     public bool keepInView;
 
@@ -37,6 +40,6 @@ public sealed class RoomSign : Component
         var player = room.GetPlayer();
         Rect? figure = player is { SceneObject.ActiveInHierarchy: true } ? player.RectTransform.WorldRect : null;
         Rect? drawn = player != null && figure is { } rect ? PromptPlacement.FigureArea(player.SceneObject, rect) : null;
-        PromptPlacement.Place(sign, view.WorldRect, figure, drawn, []);
+        PromptPlacement.Place(sign, view.WorldRect, figure, drawn, NothingAbove, 0);
     }
 }
