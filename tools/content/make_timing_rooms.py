@@ -187,6 +187,9 @@ def fish_window():
         "fishBar": ref(g + "Meter/Bar", "RectTransform"),
         "progressBar": ref(g + "Progress", "Image"),
         "progressIncrease": 0.3, "progressDecrease": 0.1, "maxFailTime": 3,
+        # The shadow dims while the hook is out of it, and shows its full blue while the hook is in.
+        "outOfZoneColor": "#8C96A0FF",
+        "lostLine": {"$ref": g + "Lost"},
     }], [
         node("Water", rect(1100, 300, 0, -210), [{"$type": "Image", "Color": "#28465FFF", "RaycastTarget": False}]),
         node("Clue", rect(1040, 70, 0, 315), localized("timing_fish_goal", 26)),
@@ -197,6 +200,7 @@ def fish_window():
         node("Float", rect(40, 40, -400, 210), [picture("timing_float.png")], [node("Ripple", rect(120, 120), [picture("timing_ripple.png")])]),
         meter, track, progress,
         node("ProgressLabel", rect(120, 30, -370, 255), localized("timing_fish_progress", 24)),
+        node("Lost", rect(560, 44, -200, -262), localized("timing_fish_lost", 28), active=False),
         node("Pull", rect(240, 120, 250, -250), [full(UI + "button.png"), {"$type": "TouchItem"}],
              [node("Label", rect(0, 0, stretch=True), localized("timing_fish_pull", 32))]),
         keys_hint("keys_fish", -338),

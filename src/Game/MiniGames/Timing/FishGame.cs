@@ -18,7 +18,9 @@ namespace MistyHarbour.MiniGames.Timing;
 /// Fishing: after the throw the fish bar drifts along the meter and the player holds the button to keep the hook
 /// inside it until the progress bar fills. A lost attempt reels the rod back and throws again; only a won
 /// attempt finishes the game, with no result. By keys the pull button is a piece of the keyboard's cursor, and
-/// Space or Enter held while it has the focus pull as the held pointer does.
+/// Space or Enter held while it has the focus pull as the held pointer does. The fish shadow shows at its full
+/// colour while the hook is in its zone and dimmed while it is not, and a lost attempt is told by its line until
+/// the next throw lands.
 /// </summary>
 public sealed class FishGame : GameContent
 {
@@ -55,6 +57,12 @@ public sealed class FishGame : GameContent
     public float progressIncrease = 0.25f;
     public float progressDecrease = 0.1f;
     public float maxFailTime = 3f;
+
+    /// <summary>The fish shadow's colour while the hook is out of its zone (white: as painted, in the zone too).</summary>
+    public Color outOfZoneColor = Color.White;
+
+    /// <summary>The line that says an attempt was lost, shown from the loss until the next throw lands.</summary>
+    public SceneObject? lostLine;
 
     private readonly FishMeter meter = new();
     private bool isFishBtnDown;
@@ -114,6 +122,7 @@ public sealed class FishGame : GameContent
             meter.Reset();
             UpdateFishHook(0f);
             yield return CorPlayThrow();
+            lostLine?.SetActive(false);
             StartDrift();
             while (!isWaitForFinish)
             {
@@ -123,6 +132,8 @@ public sealed class FishGame : GameContent
             }
             fishSequence?.Kill();
             rodSequence?.Kill();
+            if (!isSuc)
+                lostLine?.SetActive(true);
             if (gan != null && originGanPos != null)
                 gan.MoveAnchored(originGanPos.AnchoredPosition, 1f);
             yield return CorUtil.WaitTime(1f);
@@ -161,7 +172,10 @@ public sealed class FishGame : GameContent
             fishBar.AnchoredPosition = new Vector2(width * fishPos, 0f);
         // The zone is judged with the hook where this frame's move left it.
         meter.Move(deltaTime, IsFishBtnDown, pullForce, gravity);
-        meter.Judge(deltaTime, FishMeter.InZone(meter.HookPos, fishPos, barWidth, width), progressIncrease, progressDecrease, maxFailTime);
+        var inZone = FishMeter.InZone(meter.HookPos, fishPos, barWidth, width);
+        meter.Judge(deltaTime, inZone, progressIncrease, progressDecrease, maxFailTime);
+        if (fishBar?.SceneObject.GetComponent<Image>() is { } shadow)
+            shadow.Color = inZone ? Color.White : outOfZoneColor;
         hookPos = meter.HookPos;
         if (slider != null)
             slider.Value = hookPos;

@@ -1,4 +1,5 @@
 using Loom;
+using Loom.UI;
 using MistyHarbour.MiniGames.Timing;
 using MistyHarbour.Tests.WalkMap;
 using MistyHarbour.WalkMap.GamePlay;
@@ -105,10 +106,25 @@ public sealed class TimingWindowsTests : IDisposable
         var atLoss = rod.AnchoredPosition;
         world.Host.StepSeconds(0.5);
         Assert.NotEqual(atLoss, rod.AnchoredPosition);
-        // Held until the hook rises into the fish: the bar fills.
+        var lost = game.Find("Lost")!;
+        Assert.Equal("timing_fish_lost", Shown(lost).Key);
+        // The line stays until the next throw has landed; the shadow is dimmed while the hook is out of it.
         world.Host.StepSeconds(1.5);
+        Assert.False(lost.ActiveInHierarchy, "the lost line stays after the new throw");
+        var shadow = fishing.fishBar!.SceneObject.GetComponent<Image>()!;
+        Assert.Equal(fishing.outOfZoneColor, shadow.Color);
+        Assert.NotEqual(Color.White, fishing.outOfZoneColor);
+        // Held until the hook rises into the fish: the shadow shows its full colour and the bar fills.
         world.Driver.Press(fishing.fishBtn!.SceneObject);
-        world.Host.StepUntil(() => fishing.progressBar.FillAmount > 0.05f, "the green bar filling", 600);
+        var before = fishing.Progress;
+        for (var frame = 0; frame < 600 && fishing.Progress <= before; frame++)
+        {
+            before = fishing.Progress;
+            world.Host.Step();
+        }
+        Assert.True(fishing.Progress > before, "the green bar never filled");
+        Assert.Equal(Color.White, shadow.Color);
+        world.Host.StepUntil(() => fishing.progressBar.FillAmount > 0.05f, "the green bar filling on", 600);
         world.Driver.ReleasePointer();
     }
 }
