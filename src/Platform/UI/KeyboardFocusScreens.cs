@@ -14,6 +14,8 @@ namespace Loom.UI;
 /// (<see cref="IKeyboardFocusable.LeavesScreen"/>: a close ✕ is never where Enter lands by itself).</item>
 /// <item>a focused control that went away itself (a wrong clue struck out, a chosen keyword taken off the
 /// offer) hands the focus to the control nearest to where it stood, when it does not come back at once;</item>
+/// <item>when the window changes (its size or mode, the full-screen keys) or takes the keyboard back, a screen
+/// left with nothing focused is taken as new: its default or first control is focused and ringed again.</item>
 /// </list>
 /// Both wait one frame after the screen changed, so the page's own update has said by then whether it answers
 /// Enter and Space itself (<see cref="KeyboardFocus.ClaimSubmit"/>: a story line, a puzzle); such a page is left
@@ -42,6 +44,9 @@ internal sealed class KeyboardFocusScreens : IFrameSystem
 
     /// <summary>Where the focused control stood when it went away itself, until the focus is settled again.</summary>
     private Vector2? goneFrom;
+
+    /// <summary>The window as last seen: its request and whether it had the keyboard; none before the first frame.</summary>
+    private (WindowSettings Window, bool Focused)? lastWindow;
 
     public KeyboardFocusScreens(KeyboardFocus focus) => this.focus = focus;
 
@@ -82,6 +87,13 @@ internal sealed class KeyboardFocusScreens : IFrameSystem
                 current.Add(registered[i]);
         }
         var due = pending;
+        if (WindowChanged() && current.Count > 0 && focus.Focused == null && !focus.SubmitClaimed())
+        {
+            // The picture may have moved under the player's eyes: the screen is seen as new.
+            pendingIsNew = true;
+            pending = true;
+            due = false;
+        }
         if (!current.SetEquals(previous))
         {
             var isNewScreen = current.Count > 0 && !current.Overlaps(previous);
@@ -104,6 +116,15 @@ internal sealed class KeyboardFocusScreens : IFrameSystem
             goneFrom = null;
         }
         focus.ShowFrame();
+    }
+
+    /// <summary>Whether the window changed its size or mode, or took the keyboard back, since the last check.</summary>
+    private bool WindowChanged()
+    {
+        var now = (Screen.Current, Application.IsFocused);
+        var changed = lastWindow is { } last && last != now && now.IsFocused;
+        lastWindow = now;
+        return changed;
     }
 
     /// <summary>A page that answers Enter itself keeps the keys: what was handed out here before it said so goes.</summary>
@@ -200,5 +221,6 @@ internal sealed class KeyboardFocusScreens : IFrameSystem
         handedOut = null;
         focusedAt = null;
         goneFrom = null;
+        lastWindow = null;
     }
 }

@@ -770,6 +770,42 @@ public sealed class KeyboardFocusTests : UIWorld
         Assert.Same(ok, Focused);
     }
 
+    [Theory]
+    [InlineData("full screen")]
+    [InlineData("window size")]
+    [InlineData("keyboard back")]
+    public void A_screen_left_unfocused_rings_its_first_control_again_when_the_window_changes(string change)
+    {
+        var first = Listed("First", 300, 500);
+        Listed("Second", 700, 500);
+        host.Step(3);
+        Assert.Same(first, Focused);
+        // A click on the screen's ground takes the focus, as any pointer press does; it stays gone while nothing changes.
+        driver.ClickAt(new Vector2(960, 900));
+        host.Step(3);
+        Assert.Null(Focused);
+        host.Step(3);
+        Assert.Null(Focused);
+
+        switch (change)
+        {
+            case "full screen":
+                Screen.ToggleFullScreen();
+                break;
+            case "window size":
+                Screen.SetWindowed(1600, 900);
+                break;
+            default:
+                Application.ReportFocus(false);
+                host.Step(2);
+                Application.ReportFocus(true);
+                break;
+        }
+        host.Step(3);
+        Assert.Same(first, Focused);
+        Assert.True(World.Find("KeyboardFocusFrame/Frame") is { ActiveInHierarchy: true }, "the ring is not drawn");
+    }
+
     /// <summary>The frame's bars by name, as screen rects, with their colours.</summary>
     private static List<(string Name, Loom.Rect Box, Color Color)> FrameBars() =>
         World.Find(KeyboardFocusFrame.ObjectName + "/Frame")!.Children
