@@ -63,7 +63,7 @@ public sealed partial class SideRoutesPlaythroughTests
             Host.Step(30);
         }
         Assert.True(card.IsUnlocked);
-        Assert.True(Driver.IsShown("精神崩溃"), "the card's name is not on screen");
+        Assert.True(Driver.IsShown("结局·精神崩溃"), "the card's name is not on screen");
         Assert.Same(card.data.contentSprite, card.endingImage!.Sprite);
         Assert.Contains("end_MindBroken", card.endingImage.Sprite?.Name ?? "", StringComparison.Ordinal);
     }
