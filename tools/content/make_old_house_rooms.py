@@ -342,7 +342,8 @@ def lit_door(door_item):
 def numbered_door(door_item, number):
     """A door of the chase's doors room with its number on a plate on the door, readable from across the room."""
     plate = node("Plate", {"anchorMin": [0.5, 0], "anchorMax": [0.5, 0], "sizeDelta": [92, 48], "anchoredPosition": [0, 166], "pivot": [0.5, 0]},
-                 [{"$type": "Image", "Color": "#E9DCB8FF", "RaycastTarget": False}],
+                 # Drawn above the figures, so a figure at the door never hides its number.
+                 [{"$type": "Image", "Color": "#E9DCB8FF", "RaycastTarget": False}, {"$type": "RoomSign"}],
                  [node("Label", rect(0, 0, stretch=True), [label("", 30, "#2A1A0EFF"),
                                                           {"$type": "Localizer_Text", "args": [{"key": "oldhouse_door_plate_%d" % number}]}])])
     door_item["children"].insert(1, plate)

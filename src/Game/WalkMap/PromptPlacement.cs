@@ -123,6 +123,13 @@ public static class PromptPlacement
         return area;
     }
 
+    /// <summary>The anchored position the prompt stands at by itself, wherever it is drawn now.</summary>
+    public static Vector2 HomePosition(RectTransform prompt)
+    {
+        ArgumentNullException.ThrowIfNull(prompt);
+        return Homes.TryGetValue(prompt, out var kept) && prompt.AnchoredPosition == kept.Placed ? kept.Position : prompt.AnchoredPosition;
+    }
+
     /// <summary>The move that brings the area inside the screen, less its margin (a prompt wider than that keeps its middle).</summary>
     internal static Vector2 Inside(Rect area, Rect screen)
     {

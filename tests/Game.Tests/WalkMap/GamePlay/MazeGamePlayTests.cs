@@ -1,6 +1,7 @@
 using Loom;
 using MistyHarbour.Pages;
 using MistyHarbour.Tests.Pages;
+using MistyHarbour.WalkMap;
 using MistyHarbour.WalkMap.GamePlay;
 using MV.Avg;
 using Xunit;
@@ -213,11 +214,12 @@ public sealed class MazeGamePlayTests : IDisposable
     public void Every_way_of_a_room_stands_as_a_sign_at_its_place_and_the_cliffs_warns_in_words_and_colour()
     {
         Assert.Equal([("往右走", Loom.Color.White)], SignsShown());
-        Assert.Equal(900f, Maze.Signs.Single().AnchoredPosition.X);
+        // Each sign stands at its way's place (drawn in from the screen's edge while that place lies past it).
+        Assert.Equal(900f, PromptPlacement.HomePosition(Maze.Signs.Single()).X);
         ToRoom(900f, 2);
         Assert.Equal(3, Maze.Signs.Count);
         Assert.All(Maze.Signs, s => Assert.True(s.SceneObject.ActiveInHierarchy));
-        Assert.Equal([-900f, 900f, 0f], Maze.Signs.Select(s => s.AnchoredPosition.X));
+        Assert.Equal([-900f, 900f, 0f], Maze.Signs.Select(s => PromptPlacement.HomePosition(s).X));
         var signs = SignsShown();
         Assert.Equal(["往左走", "往右走", "崖边！往下是断崖"], signs.Select(s => s.Words));
         Assert.Equal(Maze.warningTint, signs[2].Plate);
