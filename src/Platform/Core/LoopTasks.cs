@@ -132,11 +132,22 @@ public static class LoopTasks
     public static Task RunOnWorker(Action work)
     {
         ArgumentNullException.ThrowIfNull(work);
-        return RunOnWorker<bool>(() =>
+        // As above, without a result: a completion source of a value (a flag) is code the release build cannot
+        // precompile, compiled in the frame that first hands work over (a film's first prefetched frame).
+        var ended = new TaskCompletionSource();
+        Track(Task.Run(() =>
         {
-            work();
-            return true;
-        });
+            try
+            {
+                work();
+                ended.SetResult();
+            }
+            catch (Exception e)
+            {
+                ended.SetException(e);
+            }
+        }));
+        return ended.Task;
     }
 
     /// <summary>Whether work started by <see cref="RunOnWorker(Action)"/> is still running on a worker.</summary>

@@ -6,7 +6,8 @@ namespace MistyHarbour.Tests.Support;
 /// The calls in a type's code that the release build's precompilation cannot cover, so that the frame which first
 /// runs them compiles them: methods of generic code from another assembly instantiated over a value type (a list
 /// or query of rects, a table of positions), and the runtime's code sized to the machine's vectors (the vectors of
-/// machine width, the hardware intrinsics, the paired sine and cosine built on them). Code that must not stall its
+/// machine width, the hardware intrinsics, the paired sine and cosine built on them), and the type's own generic
+/// methods instantiated over the runtime's values (a flag, a number). Code that must not stall its
 /// first frame keeps clear of them.
 /// </summary>
 public static class FirstUseCompiles
@@ -63,6 +64,9 @@ public static class FirstUseCompiles
             arguments.AddRange(declaring.GetGenericArguments());
         if (called is MethodInfo { IsGenericMethod: true } generic && called.Module.Assembly != own)
             arguments.AddRange(generic.GetGenericArguments());
+        // The assembly's own generic methods over the runtime's values (a flag, a number) are not precompiled either.
+        if (called is MethodInfo { IsGenericMethod: true } owned && called.Module.Assembly == own)
+            arguments.AddRange(owned.GetGenericArguments().Where(a => a.Assembly != own));
         return arguments.Any(a => a.IsValueType);
     }
 
