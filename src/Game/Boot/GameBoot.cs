@@ -38,6 +38,9 @@ public static class GameBoot
         BootContent.Share(resolver);
         var hasFont = RegisterFonts(resolver);
         AppServices.Start();
+        // The value tweens' code is compiled on a worker while the title comes up, so that the first tween of each
+        // kind on the road (a line revealed, a panel moved) compiles nothing in its frame.
+        _ = CodeWarmUp.Begin([.. Tweens.ValueTweenTypes]);
         // The pages that build content of their own as they open say which, so that it is read ahead with them.
         PageViewData.ContainerView.ComingContent = ContainerView.ComingContent;
         PageViewData.WalkGame.ComingContent = WalkMap.WalkGame.ComingRoom;

@@ -17,6 +17,14 @@ public static class Tweens
         return tween;
     }
 
+    /// <summary>
+    /// The value tweens' own types, one per kind of value: generic code over values, which the release build's
+    /// precompilation leaves to the runtime. A game compiles them ahead (<see cref="CodeWarmUp"/>) so that the first
+    /// tween of a kind, a text revealed or a panel moved, compiles nothing in its frame.
+    /// </summary>
+    public static IReadOnlyList<Type> ValueTweenTypes { get; } =
+        [typeof(Tweener<float>), typeof(Tweener<int>), typeof(Tweener<Vector2>), typeof(Tweener<Vector3>), typeof(Tweener<Color>)];
+
     // ---------------------------------------------------------------- value tweens
 
     public static Tweener<float> To(Func<float> getter, Action<float> setter, float endValue, float duration) =>
