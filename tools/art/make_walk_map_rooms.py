@@ -134,9 +134,10 @@ def page():
              [node("Text", rect((0, 0), (1, 1), size=(-40, 0)), label(30))], active=False),
         # A line the room says in passing, which asks for no answer: the speaker over the words, on a solid plate
         # under the keys' line, clear of the dialogue box at the foot of the screen.
-        node("PassingLine", rect((0.5, 1), size=(1240, 120), pos=(0, -230), pivot=(0.5, 1)), [image(colour=STATE_PLATE)], [
-            node("Speaker", rect((0, 1), (1, 1), size=(-48, 40), pos=(0, -26)), label(26, align="MiddleLeft", colour=SPEAKER)),
-            node("Text", rect((0, 0), (1, 1), size=(-48, -56), pos=(0, -24)), label(32, align="MiddleLeft")),
+        # Its foot stays above the prompts over a figure's head.
+        node("PassingLine", rect((0.5, 1), size=(1240, 100), pos=(0, -224), pivot=(0.5, 1)), [image(colour=STATE_PLATE)], [
+            node("Speaker", rect((0, 1), (1, 1), size=(-48, 36), pos=(0, -22)), label(26, align="MiddleLeft", colour=SPEAKER)),
+            node("Text", rect((0, 0), (1, 1), size=(-48, -50), pos=(0, -20)), label(32, align="MiddleLeft")),
         ], active=False),
     ]))
 
