@@ -97,8 +97,12 @@ public static class WalkMapDemo
                 break;
             case Gallery:
                 player.Visual.PosX = -300;
+                // Close, walking off: the look shows the gallery with its shade, not the shade's touches.
                 if (map.Monsters.Count > 0)
+                {
                     map.Monsters[0].Visual.PosX = 120;
+                    map.Monsters[0].Visual.Dir = true;
+                }
                 break;
             case Wardrobe:
                 player.Visual.PosX = -600;

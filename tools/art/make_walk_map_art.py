@@ -123,8 +123,9 @@ def door(w, h, colour, sign):
             c = mix(c, (0, 0, 0), 0.4)
         if math.hypot(x - w * 0.8, y - h * 0.55) < 6:
             c = (214, 178, 90)
+        # A dark green board under light words, as exit signs are: darkness over it only deepens the board.
         if sign and 30 < y < 70 and 24 < x < w - 24:
-            c = (60, 170, 90)
+            c = (24, 110, 56)
         return (*c, 255)
 
     return pixel
