@@ -38,6 +38,8 @@ public sealed class FirstFramesPrecompiledTests
         { "the chat's replay of unread messages", typeof(MistyHarbour.Pages.Chat.ChatView), null },
         { "a read-ahead's held entries", typeof(BundleReadAhead), null },
         { "work handed to a worker", typeof(Loom.LoopTasks), nameof(Loom.LoopTasks.RunOnWorker) },
+        { "a lens tile sampled", typeof(MistyHarbour.MiniGames.Rotation.TileLooks), "Sample" },
+        { "a lens tile's turns compared", typeof(MistyHarbour.MiniGames.Rotation.TileLooks), "LooksTheSame" },
         { "the targets under a point, for a key's move", typeof(Loom.UI.EventSystem), nameof(Loom.UI.EventSystem.RaycastAll) },
         { "a covered control found", typeof(Loom.UI.KeyboardFocus), nameof(Loom.UI.KeyboardFocus.IsCovered) },
         { "a room's prompts placed", typeof(MistyHarbour.WalkMap.RoomPrompts), "PlaceShownPrompts" },

@@ -7,7 +7,8 @@ namespace MistyHarbour.Tests.Support;
 /// runs them compiles them: methods of generic code from another assembly instantiated over a value type (a list
 /// or query of rects, a table of positions), and the runtime's code sized to the machine's vectors (the vectors of
 /// machine width, the hardware intrinsics, the paired sine and cosine built on them), and the type's own generic
-/// methods instantiated over the runtime's values (a flag, a number). Code that must not stall its
+/// methods instantiated over the runtime's values (a flag, a number), and arrays of more than one dimension. Code
+/// that must not stall its
 /// first frame keeps clear of them.
 /// </summary>
 public static class FirstUseCompiles
@@ -52,6 +53,9 @@ public static class FirstUseCompiles
     {
         var declaring = called.DeclaringType;
         if (SizedToTheMachine(called))
+            return true;
+        // An array of more than one dimension is read and written through stubs the runtime makes at its first use.
+        if (declaring is { IsArray: true } && declaring.GetArrayRank() > 1)
             return true;
         // The runtime's members it promises never to change are built into the caller's precompiled code.
         if (called.CustomAttributes.Any(a => a.AttributeType.Name == "NonVersionableAttribute"))

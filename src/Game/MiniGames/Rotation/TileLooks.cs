@@ -62,22 +62,26 @@ public static class TileLooks
         };
     }
 
-    private static Color[,] Sample(Texture2D texture, Rect uv)
+    /// <summary>
+    /// The samples, row by row (sample (i, j) at i * <see cref="Samples"/> + j): one dimension, as an array of two
+    /// is read and written through stubs the runtime makes in the frame that first uses them (the lens's first tile).
+    /// </summary>
+    private static Color[] Sample(Texture2D texture, Rect uv)
     {
-        var grid = new Color[Samples, Samples];
+        var grid = new Color[Samples * Samples];
         for (var i = 0; i < Samples; i++)
         {
             for (var j = 0; j < Samples; j++)
             {
                 var u = uv.X + (i + 0.5f) / Samples * uv.Width;
                 var v = uv.Y + (j + 0.5f) / Samples * uv.Height;
-                grid[i, j] = texture.GetPixelBilinear(u, v);
+                grid[i * Samples + j] = texture.GetPixelBilinear(u, v);
             }
         }
         return grid;
     }
 
-    private static bool LooksTheSame(Color[,] grid, int dir, bool mirror)
+    private static bool LooksTheSame(Color[] grid, int dir, bool mirror)
     {
         var total = 0f;
         for (var i = 0; i < Samples; i++)
@@ -85,7 +89,7 @@ public static class TileLooks
             for (var j = 0; j < Samples; j++)
             {
                 var (si, sj) = SourceOf(i, j, dir, mirror);
-                var difference = Difference(grid[i, j], grid[si, sj]);
+                var difference = Difference(grid[i * Samples + j], grid[si * Samples + sj]);
                 if (difference.Max > MaxSampleDifference)
                     return false;
                 total += difference.Sum;
