@@ -19,10 +19,6 @@ public static class EndingScreen
     [TextKey]
     public const string BackKey = "返回标题";
 
-    /// <summary>The first button of the story's own end: the ending collection, where a run may start again at any scene reached.</summary>
-    [TextKey]
-    public const string CollectionKey = "结局收集";
-
     /// <summary>The one format of an ending's title, round its bare name ("结局·{0}" in the simplified table).</summary>
     [TextKey]
     public const string TitleFormatKey = "达成结局：{0}";
@@ -39,12 +35,10 @@ public static class EndingScreen
     /// <summary>
     /// Arms both buttons and waits for the first click: retry asks the flow to reload the last save, back asks it
     /// to return to the title. A missing button is left out; with neither the screen sends the run to the title.
-    /// On the story's own end (<paramref name="endsTheStory"/>) there is nothing to try again: the first button
-    /// ends the run and opens the ending collection instead.
     /// </summary>
-    public static IEnumerator CorChoose(FlowCtrl? flow, Button? retryBtn, Button? backToStartPageBtn, bool endsTheStory = false)
+    public static IEnumerator CorChoose(FlowCtrl? flow, Button? retryBtn, Button? backToStartPageBtn)
     {
-        CaptionButtons(retryBtn, backToStartPageBtn, endsTheStory);
+        CaptionButtons(retryBtn, backToStartPageBtn);
         // The title and the words stand now: the choice settles from here, not from when its buttons came up.
         if ((retryBtn ?? backToStartPageBtn) is { } first)
             KeyboardFocus.Current.OfferAgain(first);
@@ -54,7 +48,7 @@ public static class EndingScreen
             MGLogger.LogError("结局画面没有按钮，回到标题");
         else
             yield return ClickWaits.WaitForAnyBtnClick(buttons, b => chosen = b, true);
-        Apply(flow, chosen, retryBtn, endsTheStory);
+        Apply(flow, chosen, retryBtn);
     }
 
     /// <summary>The screen's buttons that are there, retry first.</summary>
@@ -68,21 +62,15 @@ public static class EndingScreen
         return buttons;
     }
 
-    /// <summary>
-    /// Retry asks the flow to reload the last save (on the story's own end, to end the run and open the ending
-    /// collection); anything else sends the run back to the title.
-    /// </summary>
-    public static void Apply(FlowCtrl? flow, Button? chosen, Button? retryBtn, bool endsTheStory = false)
+    /// <summary>Retry asks the flow to reload the last save; anything else sends the run back to the title.</summary>
+    public static void Apply(FlowCtrl? flow, Button? chosen, Button? retryBtn)
     {
         if (flow == null)
             return;
-        if (chosen != null && chosen == retryBtn && !endsTheStory)
-        {
+        if (chosen != null && chosen == retryBtn)
             flow.LoadGameAndRestart = true;
-            return;
-        }
-        flow.BackToStartPage = true;
-        flow.ToEndingCollection = chosen != null && chosen == retryBtn;
+        else
+            flow.BackToStartPage = true;
     }
 
     /// <summary>
@@ -97,9 +85,9 @@ public static class EndingScreen
     /// with retry (back without one) focused and ringed, taking keys only after <see cref="ChoiceSettleSeconds"/>
     /// without one.
     /// </summary>
-    public static void CaptionButtons(Button? retryBtn, Button? backToStartPageBtn, bool endsTheStory = false)
+    public static void CaptionButtons(Button? retryBtn, Button? backToStartPageBtn)
     {
-        Caption(retryBtn, endsTheStory ? CollectionKey : RetryKey);
+        Caption(retryBtn, RetryKey);
         Caption(backToStartPageBtn, BackKey);
         var first = retryBtn ?? backToStartPageBtn;
         foreach (var button in new[] { retryBtn, backToStartPageBtn })

@@ -21,9 +21,6 @@ public sealed class GameEndScene : PageContent, MistyHarbour.Story.Stage.IEnding
     public Button? retryBtn;
     public Button? backToStartPageBtn;
 
-    /// <summary>The story's own end (the dawn): nothing is tried again, the first button opens the ending collection.</summary>
-    public bool endsTheStory;
-
     public static Achievement? AchievementOf(string? id) => id switch
     {
         "BloodOnMirror" => Achievement.ACH_17,
@@ -36,7 +33,7 @@ public sealed class GameEndScene : PageContent, MistyHarbour.Story.Stage.IEnding
     public override IEnumerator CorInitView(FlowCtrl flow)
     {
         yield return base.CorInitView(flow);
-        EndingScreen.CaptionButtons(retryBtn, backToStartPageBtn, endsTheStory);
+        EndingScreen.CaptionButtons(retryBtn, backToStartPageBtn);
     }
 
     public override IEnumerator CorShow()
@@ -48,7 +45,7 @@ public sealed class GameEndScene : PageContent, MistyHarbour.Story.Stage.IEnding
         Log.Info("ACH GameEndScene:" + gameEndId);
         if (AchievementOf(gameEndId) is { } achievement)
             AchievementService.Instance?.TryUnlockAchievement(achievement);
-        yield return EndingScreen.CorChoose(flowCtrl, retryBtn, backToStartPageBtn, endsTheStory);
+        yield return EndingScreen.CorChoose(flowCtrl, retryBtn, backToStartPageBtn);
     }
 
     /// <summary>The title label reads the ending's name; an ending without one leaves it empty, logged.</summary>

@@ -19,9 +19,6 @@ public sealed class FlowCtrl : IBreakFlag
     public PlayerData? playerData;
     public bool BackToStartPage;
     public bool LoadGameAndRestart;
-
-    /// <summary>Set with <see cref="BackToStartPage"/> by the story's own end: the ending collection comes up in the title's place.</summary>
-    public bool ToEndingCollection;
     public string? RewardData;
     public string? noticeContent;
 
@@ -105,7 +102,6 @@ public sealed class FlowCtrl : IBreakFlag
         playerData?.SetString(FlowKeys.EnterHomeEventList, "");
         BackToStartPage = false;
         LoadGameAndRestart = false;
-        ToEndingCollection = false;
         RewardData = null;
         noticeContent = null;
         noticeKey = null;

@@ -39,26 +39,19 @@ public sealed class GameMainLoop(GameManager owner, PlayActivityAnalytics activi
         owner.storyData ??= LoadStoryOrEmpty();
         SaveUpgrade.CheckUpdateSaveDataVersion(null, true);
         var restart = false;
-        var toCollection = false;
         while (true)
         {
             MGLogger.Log("Start loop");
             var choice = TitleChoice.None;
-            if (restart)
-            {
-                restart = false;
-                choice = TitleChoice.ContinueGame;
-            }
-            else if (toCollection)
-            {
-                // The story's own end leads to the ending collection; leaving it brings the title.
-                toCollection = false;
-                choice = TitleChoice.EndingCollection;
-            }
-            else
+            if (!restart)
             {
                 TrackingDataSystem.TrackEvent(TrackingDataEventDefine.launchPageView);
                 yield return pages.CorShowTitle(flow, chosen => choice = chosen);
+            }
+            else
+            {
+                restart = false;
+                choice = TitleChoice.ContinueGame;
             }
             var command = ClickPoint(choice);
             MGLogger.Log("startPageData=" + command);
@@ -117,7 +110,6 @@ public sealed class GameMainLoop(GameManager owner, PlayActivityAnalytics activi
             pages.ResetView();
             yield return pages.CorShowPage(StagePage.EmptyView, flow);
             restart = flow.LoadGameAndRestart;
-            toCollection = flow.ToEndingCollection;
             flow.ClearOldFlowCtrlData();
             flow.playerData = null;
             // The run's last page change may have read ahead figures of lines that no longer come.

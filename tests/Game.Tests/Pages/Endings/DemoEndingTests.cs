@@ -9,7 +9,7 @@ using Xunit;
 
 namespace MistyHarbour.Tests.Pages.Endings;
 
-/// <summary>The demo's dawn plays through the real page stack: the dawn film, the harbour office's storyboard, then its ending screen, left by either button for the ending collection or the title.</summary>
+/// <summary>The demo's dawn plays through the real page stack: the dawn film, the harbour office's storyboard, then its ending screen, left by either button.</summary>
 [Collection(MistyHarbour.Tests.WorldCollection.Name)]
 public sealed class DemoEndingTests
 {
@@ -17,14 +17,11 @@ public sealed class DemoEndingTests
         ("PageContent/" + name + ".prefab", File.ReadAllText(Path.Combine(ContentLocator.FindRoot()!, "PageContent", name + ".prefab")));
 
     [Theory]
-    [InlineData(EndingScreen.CollectionKey, true, true)]
-    [InlineData(EndingScreen.BackKey, true, false)]
-    public void The_dawn_film_plays_then_the_ending_screen_ends_the_run_by_its_button(string button, bool back, bool collection)
+    [InlineData(EndingScreen.RetryKey, true, false)]
+    [InlineData(EndingScreen.BackKey, false, true)]
+    public void The_dawn_film_plays_then_the_ending_screen_ends_the_run_by_its_button(string button, bool retry, bool back)
     {
-        using var w = new PageWorld(new Dictionary<string, string?>
-            {
-                [EndingScreen.RetryKey] = "Try again", [EndingScreen.BackKey] = "Back to title", [EndingScreen.CollectionKey] = "Endings",
-            },
+        using var w = new PageWorld(new Dictionary<string, string?> { [EndingScreen.RetryKey] = "Try again", [EndingScreen.BackKey] = "Back to title" },
             [Shipped("DawnFilm"), Shipped("TempCutScene"), Shipped("DemoEndScene")], [("Videos/harbour_dawn.video", Films.Dawn())]);
         var content = (DataDefine)new ContentFolderResolver(ContentLocator.FindRoot()!).Resolve("Stages/GameContent.asset", typeof(DataDefine))!;
         GameSession.Begin(content, w.Pages, w.Flow);
@@ -42,11 +39,9 @@ public sealed class DemoEndingTests
                 "the ending screen", 900);
             Assert.False(loop.IsDone);
 
-            // The story ends here: the dawn offers nothing to try again.
-            Assert.Null(w.Driver.FindLabel("Try again"));
-            w.Driver.Click(button == EndingScreen.CollectionKey ? "Endings" : "Back to title");
+            w.Driver.Click(button == EndingScreen.RetryKey ? "Try again" : "Back to title");
             w.Host.StepUntil(() => loop.IsDone, "the run to end");
-            Assert.Equal((false, back, collection), (flow.LoadGameAndRestart, flow.BackToStartPage, flow.ToEndingCollection));
+            Assert.Equal((retry, back), (flow.LoadGameAndRestart, flow.BackToStartPage));
             Assert.DoesNotContain(PageWorld.Errors, e => e.Contains("视频", StringComparison.Ordinal) || e.Contains("容器", StringComparison.Ordinal));
         }
         finally

@@ -26,7 +26,6 @@ public sealed class EndingScreenTests : IDisposable
                 ["黑暗童话"] = "黑暗童话",
                 ["重新开始"] = "重新开始",
                 ["返回标题"] = "返回标题",
-                ["结局收集"] = "结局收集",
             },
             [Shipped("CommonGameEnd"), Shipped("DemoEndScene"), Shipped("RedGhostEnd")]);
         TokkoSDKHelper.Sdk = sdk;
@@ -63,19 +62,18 @@ public sealed class EndingScreenTests : IDisposable
     }
 
     [Theory]
-    [InlineData("CommonGameEnd", "重新开始", true, false, false)]
-    [InlineData("CommonGameEnd", "返回标题", false, true, false)]
-    // The dawn ends the story: nothing to try again, its first button ends the run for the ending collection.
-    [InlineData("DemoEndScene", "结局收集", false, true, true)]
-    [InlineData("DemoEndScene", "返回标题", false, true, false)]
-    public void A_click_on_an_ending_button_sets_its_break_flag_and_ends_the_page(string content, string button, bool retry, bool back, bool collection)
+    [InlineData("CommonGameEnd", "重新开始", true, false)]
+    [InlineData("CommonGameEnd", "返回标题", false, true)]
+    [InlineData("DemoEndScene", "重新开始", true, false)]
+    [InlineData("DemoEndScene", "返回标题", false, true)]
+    public void A_click_on_an_ending_button_sets_its_break_flag_and_ends_the_page(string content, string button, bool retry, bool back)
     {
         var (w, run) = ShowEnding(content, "OtherEnd");
 
         w.Driver.Click(button);
         w.Host.StepUntil(() => run.IsDone, "the ending to end");
 
-        Assert.Equal((retry, back, collection), (w.Flow.LoadGameAndRestart, w.Flow.BackToStartPage, w.Flow.ToEndingCollection));
+        Assert.Equal((retry, back), (w.Flow.LoadGameAndRestart, w.Flow.BackToStartPage));
     }
 
     /// <summary>
