@@ -127,7 +127,8 @@ public sealed class LanguageSwitchTests
     public static bool IsLeftBehind(string shown, Dictionary<string, string> before, Dictionary<string, string> after, bool afterIsEnglish)
     {
         var text = shown.Trim();
-        if (text.Length == 0 || SameInEveryLanguage.Contains(text) || after.ContainsValue(text))
+        // A count or a number with no letter in it (a bag's "1") reads alike in every language.
+        if (text.Length == 0 || !text.Any(char.IsLetter) || SameInEveryLanguage.Contains(text) || after.ContainsValue(text))
             return false;
         if (afterIsEnglish && text.Any(IsCjk))
             return true;

@@ -149,12 +149,13 @@ public sealed class HistoryChatItem : Component
 
     private void LayOut()
     {
+        // The row takes its full width before the line is fitted, so the line wraps at the width it is drawn in.
+        rectContainer?.SetSizeWithCurrentAnchors(Axis.Horizontal, ItemWidth);
         if (textFitter != null)
             textFitter.SetLayoutVertical();
         if (rectContainer == null)
             return;
         var textHeight = rectContent?.Rect.Height ?? 0;
-        rectContainer.SetSizeWithCurrentAnchors(Axis.Horizontal, ItemWidth);
         rectContainer.SetSizeWithCurrentAnchors(Axis.Vertical, Math.Max(MinHeight, textHeight + TextMargin));
     }
 }

@@ -66,9 +66,9 @@ public sealed class BacklogLanguageTests
     [Theory]
     [InlineData("en-US", "en", true)]
     [InlineData("ja-JP", "ja", true)]
-    [InlineData("zh-Hant", "zh-hant", false)]
-    [InlineData("zh-Hans", "zh-hans", false)]
-    public void Each_backlog_row_is_as_tall_as_its_line_in_the_players_language(string device, string code, bool longestWraps)
+    [InlineData("zh-Hant", "zh-hant", null)]
+    [InlineData("zh-Hans", "zh-hans", null)]
+    public void Each_backlog_row_is_as_tall_as_its_line_in_the_players_language(string device, string code, bool? longestWraps)
     {
         using var world = new ScreenWorld(deviceLanguage: device);
         var table = Table(code);
@@ -106,11 +106,13 @@ public sealed class BacklogLanguageTests
             texts.Add(text);
         }
 
-        // The short line keeps the least height; the longest grows its row where it wraps (the Chinese lines
-        // are short enough to stand on one).
+        // The short line keeps the least height; the longest grows its row exactly where it wraps. The English and
+        // Japanese longest lines always wrap; the Chinese ones may stand on one line or not, as the lines change.
         Assert.Equal(HistoryChatItem.MinHeight, heights[0]);
-        Assert.Equal(longestWraps, heights[1] > HistoryChatItem.MinHeight);
         Assert.True(texts[1] >= texts[0]);
-        Assert.Equal(longestWraps, texts[1] > 1.5f * texts[0]);
+        var wraps = texts[1] > 1.5f * texts[0];
+        if (longestWraps is { } mustWrap)
+            Assert.Equal(mustWrap, wraps);
+        Assert.True(wraps == heights[1] > HistoryChatItem.MinHeight, $"texts {texts[0]}/{texts[1]}, rows {heights[0]}/{heights[1]}, min {HistoryChatItem.MinHeight}: {table[longLine.dialogueData.text!]}");
     }
 }
