@@ -74,8 +74,6 @@ def write(path, data):
 
 # The plate under the role's name: dark and solid, so the name reads on the palest wall as on the darkest.
 STATE_PLATE = "#101418FF"
-# The name of whoever speaks a passing line, in the gold of the story's name plates.
-SPEAKER = "#E8C27AFF"
 
 
 def page():
@@ -87,7 +85,6 @@ def page():
         "bagBtn": ref("BagBtn", "Button"),
         "lowSanDisplayer": ref("LowSan", "LowSanDisplayer"),
         "keysHint": {"$ref": "KeysHint"},
-        "passingLine": {"$ref": "PassingLine"},
     }], [
         node("MapContainer", STRETCH),
         node("LowSan", STRETCH, [{
@@ -132,13 +129,6 @@ def page():
         # The keys of the page, named under the state panel while the player uses the keyboard.
         node("KeysHint", rect((0.5, 1), size=(1240, 70), pos=(0, -146), pivot=(0.5, 1)), [image(colour="#000000A0")],
              [node("Text", rect((0, 0), (1, 1), size=(-40, 0)), label(30))], active=False),
-        # A line the room says in passing, which asks for no answer: the speaker over the words, on a solid plate
-        # under the keys' line, clear of the dialogue box at the foot of the screen.
-        # Its foot stays above the prompts over a figure's head.
-        node("PassingLine", rect((0.5, 1), size=(1240, 100), pos=(0, -224), pivot=(0.5, 1)), [image(colour=STATE_PLATE)], [
-            node("Speaker", rect((0, 1), (1, 1), size=(-48, 36), pos=(0, -22)), label(26, align="MiddleLeft", colour=SPEAKER)),
-            node("Text", rect((0, 0), (1, 1), size=(-48, -50), pos=(0, -20)), label(32, align="MiddleLeft")),
-        ], active=False),
     ]))
 
 

@@ -69,9 +69,6 @@ public sealed class WalkGame : PageView
     /// <summary>The line telling the room's keys.</summary>
     public SceneObject? keysHint;
 
-    /// <summary>The plate of the lines the room says in passing (<see cref="PassingLine"/>).</summary>
-    public SceneObject? passingLine;
-
     private readonly AssetUser mapUser = new(MapUserName);
     private readonly WalkPauseState pause;
     private readonly WalkRooms rooms;
@@ -84,7 +81,6 @@ public sealed class WalkGame : PageView
     private MapEventCommands? commands;
     private RoomLinesClearance? lines;
     private RoomDisplayAside? aside;
-    private PassingLine? passing;
 
     public WalkGame()
     {
@@ -170,9 +166,6 @@ public sealed class WalkGame : PageView
     /// <summary>Whether the player steers the room now.</summary>
     public bool IsWalkingByKeys => keys.IsWalking;
 
-    /// <summary>The line the room says in passing, which asks for no answer and stops nothing.</summary>
-    public PassingLine Passing => passing ??= new PassingLine(passingLine);
-
     /// <summary>The room's own name, else the map's name as the map chooser shows it.</summary>
     public override string SavePlaceName =>
         rooms.Room is { placeName: { Length: > 0 } room } && !string.IsNullOrWhiteSpace(room) ? room : rooms.Scene?.mapName ?? "";
@@ -217,7 +210,6 @@ public sealed class WalkGame : PageView
         base.FrameStep();
         Aside.Refresh();
         keys.Step();
-        Passing.Step(pause.IsGameRunning && !isWalkGameFinish);
         if (!pause.IsGameRunning || isWalkGameFinish)
             return;
         rooms.Map?.UpdateLogic(Time.DeltaTime * Time.TimeScale);
@@ -385,7 +377,6 @@ public sealed class WalkGame : PageView
     {
         events.Close();
         keys.Release();
-        Passing.Hide();
         sanity.Cancel();
         if (rooms.Scene is { sceneType: SceneType.OneTimeMap })
             OneTimeMapItems.Clear(flowCtrl, rooms.Map);

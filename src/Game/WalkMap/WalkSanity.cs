@@ -12,7 +12,7 @@ namespace MistyHarbour.WalkMap;
 
 /// <summary>
 /// The walk's sanity and its death. A change is shown by the room's display (its words, its level, and a
-/// warning said in passing once it falls a level); with none left the player dies, once: the overlay, the fail animation,
+/// warning line once it falls a level); with none left the player dies, once: the overlay, the fail animation,
 /// then the death story and the end of the walk. Once dead nothing changes any more and the walk is not savable
 /// until the page is left.
 /// </summary>
@@ -94,9 +94,7 @@ public sealed class WalkSanity
         if (newLevel < oldLevel)
         {
             yield return TimedWaits.WaitForSeconds(WalkGame.SanWarningDelay);
-            // Said in passing: the warning asks for no answer, so the player runs on and acts under it.
-            if (!walk.HasExited && !walk.IsDead)
-                walk.Passing.Say(WalkGame.SanTooLowWarningKey);
+            walk.AddMapEvent("CustomAvg_" + WalkGame.SanTooLowWarningKey);
         }
         onFinish();
     }

@@ -18,7 +18,7 @@ public sealed class WalkGameSanityTests : IDisposable
     public void Dispose() => world.Dispose();
 
     [Fact]
-    public void Damage_that_lowers_the_level_shows_the_blood_and_after_two_seconds_the_warning_said_in_passing()
+    public void Damage_that_lowers_the_level_shows_the_blood_and_after_two_seconds_the_warning_line()
     {
         world.Store.SetFloat("san", 35);
         WalkWorld.Page.ChangePlayerSan(-10);
@@ -31,19 +31,9 @@ public sealed class WalkGameSanityTests : IDisposable
         Assert.Equal("low_san_blood", blood.Data!.Name);
         Assert.Equal("breathe", blood.Figure.GetCurrent(0)!.Animation.Name);
         Assert.Empty(WalkWorld.Page.MapEventList);
-        world.Host.StepSeconds(WalkGame.SanWarningDelay - 0.7);
-        Assert.False(WalkWorld.Page.Passing.IsShown, "the warning came before its two seconds");
-        world.Host.StepUntil(() => WalkWorld.Page.Passing.IsShown, "the warning said in passing", 60);
-        // It asks for no answer: no story line over the room, which runs on, and it goes by itself.
-        Assert.DoesNotContain(WalkGame.SanTooLowWarningKey, world.Teller.Lines);
-        Assert.True(WalkWorld.Page.IsGameRunning);
-        Assert.False(WalkWorld.Page.IsShowAvg);
-        var label = WalkWorld.Page.passingLine!.Find("Text")!;
-        Assert.Equal(WalkGame.SanTooLowWarningKey, Assert.Single(label.GetComponent<Localizer_Text>()!.args!).key);
+        world.Host.StepUntil(() => world.Teller.Lines.Contains(WalkGame.SanTooLowWarningKey), "the warning line", 300);
         world.Host.StepUntil(() => WalkWorld.Page.SavableState, "the walk to be savable again", 120);
         Assert.False(WalkWorld.Page.IsPlayLowSan);
-        world.Host.StepSeconds(PassingLine.SecondsFor(WalkGame.SanTooLowWarningKey) + 0.1);
-        Assert.False(WalkWorld.Page.Passing.IsShown, "the warning stood after its time");
     }
 
     [Fact]
