@@ -364,6 +364,9 @@ public sealed partial class FirstPlayerTests
             game.Driver.Click(lens.Items[4]);
             game.Driver.Click(lens.Items[4]);
             Assert.False(lens.IsSolved);
+            // Escape steps back from the lens first; the next one opens the menu.
+            game.Driver.PressKey(Key.Escape);
+            game.Host.StepUntil(() => game.Driver.IsShown("回到透镜前"), "the way back to the lens", 120);
             game.BackToTitle();
             game.ClickTitle(p => p.continueGameBtn);
             lens = WaitForTheLens(game);
