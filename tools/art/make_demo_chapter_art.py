@@ -143,10 +143,11 @@ def dawn_pier(x, y):
         c = (236, 230, 220) if (y // 30) % 2 else (190, 60, 60)
     if 794 < x < 836 and 100 < y < 120:
         c = (255, 236, 160)
-    # The ferry: a dark hull and a white cabin on the water.
-    if 500 < x < 680 and horizon - 6 < y < horizon + 14 and y > horizon - 6 + abs(x - 590) * 0.05:
+    # The ferry: a dark hull and a white cabin on the water, small in the gap between the keeper standing in
+    # the middle and Su Lan on the right, so neither stands in front of it.
+    if 600 < x < 696 and horizon - 4 < y < horizon + 9 and y > horizon - 4 + abs(x - 648) * 0.05:
         c = (40, 38, 46)
-    if 560 < x < 630 and horizon - 30 < y <= horizon - 6:
+    if 630 < x < 668 and horizon - 20 < y <= horizon - 4:
         c = (230, 226, 220)
     # The pier's near planks.
     if y > 470:
