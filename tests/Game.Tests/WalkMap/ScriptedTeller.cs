@@ -13,6 +13,9 @@ namespace MistyHarbour.Tests.WalkMap;
 internal sealed class ScriptedTeller : StoryTeller
 {
     public readonly List<string> Lines = new();
+
+    /// <summary>Each played line with the name its plate shows (null: no plate), in the order played.</summary>
+    public readonly List<(string Text, string? Speaker)> Spoken = new();
     public int FramesPerLine = 10;
 
     /// <summary>The option a choice takes (the first when out of range).</summary>
@@ -39,6 +42,7 @@ internal sealed class ScriptedTeller : StoryTeller
     public override IEnumerator CorPlayDialogue(DialogueData dialogue)
     {
         Lines.Add(dialogue.text ?? "");
+        Spoken.Add((dialogue.text ?? "", MistyHarbour.Story.Roles.RoleManager.GetDisplayRoleName(dialogue.role)));
         for (var i = 0; i < FramesPerLine; i++)
             yield return null;
         playerData?.ApplyResult(dialogue.resultData);

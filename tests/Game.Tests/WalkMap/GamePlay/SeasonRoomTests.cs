@@ -134,6 +134,19 @@ public sealed class SeasonRoomTests : IDisposable
         Assert.True(WalkWorld.Room.IsSavable);
     }
 
+    [Fact]
+    public void The_paper_scene_shows_the_figures_name_on_its_words_and_none_on_the_narration()
+    {
+        EnterAt(Lift, 3f);
+        WaitUntil(() => State == 4f && !Held, "the paper scene");
+
+        var spoken = World.World.Teller.Spoken;
+        string? SpeakerOf(string text) => Assert.Single(spoken, s => s.Text == text).Speaker;
+        Assert.Null(SpeakerOf("白影接过考卷，把卷角一点一点抚平。"));
+        Assert.Equal("白影", SpeakerOf("“谢谢你。这张卷子，我在这里等了好多个冬天。”"));
+        Assert.Null(SpeakerOf("电梯的铁门在身后轻轻响了一声。"));
+    }
+
     /// <summary>Savable after the last refresh: only states 1, 3 and 4 and only while the hero was free then.</summary>
     [Theory]
     [InlineData(Winter, 1f, true, true)]
