@@ -75,6 +75,38 @@ internal sealed class RoomWorld : IDisposable
         Host.Step(2);
     }
 
+    /// <summary>
+    /// Walks by keys to the left wall, the right wall and back, each way until the player stops (or 30 s), calling
+    /// <paramref name="eachFrame"/> after every frame stepped.
+    /// </summary>
+    public void WalkWallToWall(Action eachFrame)
+    {
+        foreach (var key in new[] { Loom.Key.A, Loom.Key.D, Loom.Key.A })
+        {
+            Driver.KeyDown(key);
+            try
+            {
+                var last = float.NaN;
+                for (var frame = 0; frame < 60 * 30; frame++)
+                {
+                    Host.Step();
+                    eachFrame();
+                    if (frame % 30 == 0)
+                    {
+                        var x = WalkWorld.Player.Visual.PosX;
+                        if (x == last)
+                            break;
+                        last = x;
+                    }
+                }
+            }
+            finally
+            {
+                Driver.KeyUp(key);
+            }
+        }
+    }
+
     public void Settle() =>
         Host.StepUntil(() => WalkWorld.Page.MapEventList.Count == 0 && !WalkWorld.Page.IsHandlingMapEvent && !WalkWorld.Page.IsShowAvg, "the room to settle", 600);
 

@@ -46,37 +46,17 @@ public sealed class RoomTopButtonsTests
         var target = WalkWorld.Room.SceneObject.Find(thing)!.RectTransform!;
 
         var underAButton = 0;
-        foreach (var key in new[] { Key.A, Key.D, Key.A })
+        room.WalkWallToWall(() =>
         {
-            room.Driver.KeyDown(key);
-            try
+            var at = target.WorldRect;
+            foreach (var (path, rect) in buttons)
             {
-                var last = float.NaN;
-                for (var frame = 0; frame < 60 * 30; frame++)
-                {
-                    room.Host.Step();
-                    var at = target.WorldRect;
-                    foreach (var (path, rect) in buttons)
-                    {
-                        var button = rect.WorldRect;
-                        if (at.XMin < button.XMax && button.XMin < at.XMax)
-                            underAButton++;
-                        Assert.False(at.Overlaps(button), thing + " at " + at + " lies under " + path + " at " + button);
-                    }
-                    if (frame % 30 == 0)
-                    {
-                        var x = WalkWorld.Player.Visual.PosX;
-                        if (x == last)
-                            break;
-                        last = x;
-                    }
-                }
+                var button = rect.WorldRect;
+                if (at.XMin < button.XMax && button.XMin < at.XMax)
+                    underAButton++;
+                Assert.False(at.Overlaps(button), thing + " at " + at + " lies under " + path + " at " + button);
             }
-            finally
-            {
-                room.Driver.KeyUp(key);
-            }
-        }
+        });
         Assert.True(underAButton > 0, "the walk never brought " + thing + " below the top buttons");
     }
 

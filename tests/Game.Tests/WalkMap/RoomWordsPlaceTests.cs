@@ -32,36 +32,16 @@ public sealed class RoomWordsPlaceTests
         Assert.NotEmpty(maze.Signs);
 
         var atTheEdge = 0;
-        foreach (var key in new[] { Key.A, Key.D, Key.A })
+        room.WalkWallToWall(() =>
         {
-            room.Driver.KeyDown(key);
-            try
+            foreach (var sign in maze.Signs)
             {
-                var last = float.NaN;
-                for (var frame = 0; frame < 60 * 30; frame++)
-                {
-                    room.Host.Step();
-                    foreach (var sign in maze.Signs)
-                    {
-                        var drawn = PromptPlacement.DrawnArea(sign);
-                        Assert.True(Inside(drawn), sign.SceneObject.Path + " is drawn at " + drawn + ", past the screen's edge");
-                        if (drawn.XMax >= Screen.XMax - PromptPlacement.ScreenMargin - 1f || drawn.XMin <= Screen.XMin + PromptPlacement.ScreenMargin + 1f)
-                            atTheEdge++;
-                    }
-                    if (frame % 30 == 0)
-                    {
-                        var x = WalkWorld.Player.Visual.PosX;
-                        if (x == last)
-                            break;
-                        last = x;
-                    }
-                }
+                var drawn = PromptPlacement.DrawnArea(sign);
+                Assert.True(Inside(drawn), sign.SceneObject.Path + " is drawn at " + drawn + ", past the screen's edge");
+                if (drawn.XMax >= Screen.XMax - PromptPlacement.ScreenMargin - 1f || drawn.XMin <= Screen.XMin + PromptPlacement.ScreenMargin + 1f)
+                    atTheEdge++;
             }
-            finally
-            {
-                room.Driver.KeyUp(key);
-            }
-        }
+        });
         // The walk brought a way's sign to the edge it would have crossed.
         Assert.True(atTheEdge > 0, "no sign came to the screen's edge");
     }
