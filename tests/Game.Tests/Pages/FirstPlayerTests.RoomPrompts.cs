@@ -248,6 +248,30 @@ public sealed partial class FirstPlayerTests
     }
 
     [Fact]
+    public void The_stumps_button_names_what_e_does_at_the_fire()
+    {
+        using var game = InTheForest("first-stump-roast", store =>
+        {
+            store.SetFloat(ForestGamePlay.key_BirdState, 1f);
+            store.SetFloat(ForestGamePlay.key_Stump, 2f);
+            store.SetFloat(ForestGamePlay.key_Fish, 1f);
+        });
+        var forest = (ForestGamePlay)Room.gamePlay!;
+        var use = forest.btnStump!;
+        var player = Room.GetPlayer()!;
+        HoldUntil(game, Key.D, () => Room.StandingPromptAt(player) == use, "the walk to the fire");
+        Assert.Equal(1, StandingShown(game, "烤鱼"));
+        Assert.Equal(0, StandingShown(game, "用树桩"));
+
+        game.Driver.PressKey(Key.E);
+        game.Host.StepUntil(() => game.Driver.IsShown("鱼架在火上，香味飘进了林子里。"), "the roast", 300);
+        game.ReadStory("the roast");
+        // Roasted: nothing is left for the fire, and the button no longer offers the fish.
+        game.Host.StepUntil(() => ShippedGame.Page.IsGameRunning && StandingShown(game, "用树桩") == 1, "the button back after the roast", 300);
+        Assert.Equal(0, StandingShown(game, "烤鱼"));
+    }
+
+    [Fact]
     public void The_forests_far_edge_says_why_there_is_no_way_on_by_e_and_by_a_click()
     {
         const string wayOn = "荆棘挡住了去路。要往前走，得回到船屋，从通往大厅的那扇门过去。";

@@ -137,6 +137,7 @@ public sealed class ForestGamePlay : WalkMapGamePlay, IWebStateKeeper
                 stumpRoutine = StartRoutine(Cor_StumpGame());
         });
         RefreshBamboo();
+        RefreshStumpCaption();
         StartRoutineWhenShown(CorPlay());
     }
 
@@ -201,8 +202,32 @@ public sealed class ForestGamePlay : WalkMapGamePlay, IWebStateKeeper
 
     private SceneObject? WebLook(int index) => index >= 0 && index < webStates.Count ? webStates[index] : null;
 
+    /// <summary>The stump's button names what it will do now: light the pile, roast the fish, bend the needle.</summary>
+    public void RefreshStumpCaption()
+    {
+        if (btnStump?.SceneObject.GetComponentInChildren<Label>(includeInactive: true) is { } label)
+            Localizer_Lum_Text_Extension.Localize(label, StumpCaption());
+    }
+
+    private string StumpCaption()
+    {
+        var stump = GetFloat(key_Stump);
+        if (Mathf.Approximately(stump, 1f))
+            return "forest_light_fire";
+        if (Mathf.Approximately(stump, 2f))
+        {
+            if (GetBool(key_Fish) && Mathf.Approximately(GetFloat(key_FishState), 0f))
+                return "forest_roast_fish";
+            if (GetBool(key_Pin) && Mathf.Approximately(GetFloat(key_PinState), 0f))
+                return "forest_bend_needle";
+        }
+        return "forest_use_stump";
+    }
+
     private void OnPlayerDataSeted(string key)
     {
+        if (key is key_Stump or key_Fish or key_FishState or key_Pin or key_PinState)
+            RefreshStumpCaption();
         switch (key)
         {
             case key_Axe:
