@@ -52,7 +52,7 @@ def lift_room(x, y):
     return (*colour, 255)
 
 
-# The floor indicator, a picture of its own hung on the wall beside the lift (the room places it), low enough to
+# The floor indicator, a picture of its own hung over the lift (the room places it), low enough to
 # stay clear of the buttons over the top of the screen: a brass arc on a dark plate and a needle pointing up.
 DIAL_W, DIAL_H = 180, 100
 

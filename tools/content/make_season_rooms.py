@@ -108,8 +108,10 @@ def black_word_window():
     ], active=False)
 
 
-# Where the lift's floor indicator hangs on the walk line: right of the cage, its top 280 from the screen's top.
-DIAL_X, DIAL_Y = 400, 460
+# Where the lift's floor indicator hangs on the walk line: on the cage's top bar, its top 150 from the screen's
+# top. Beside the cage it stood half past the screen's right edge, right under the menu button, as the player
+# came in from the workbench; over the cage it is whole in the view from every way in.
+DIAL_X, DIAL_Y = 0, 590
 
 
 def lift_room():
@@ -125,7 +127,7 @@ def lift_room():
         # Before the paper is back the lift does not move, and says so.
         item("LiftShut", 0, "CustomAvg_season_lift_shut", STATE_KEY + " < 4", "season_lift_use"),
         timing_rooms.door("WinterDoor", "SeasonWinter_FromLift", "season_winter_door", 1440),
-        # The floor indicator on the wall beside the lift, below the buttons over the top of the screen.
+        # The floor indicator over the lift, below the buttons over the top of the screen.
         node("Dial", bottom_rect(180, 100, DIAL_X, DIAL_Y), [picture(ART + "season_lift_dial.png")]),
         point("WhiteStart", -700),
         point("WhitePos1", 1440),

@@ -36,14 +36,22 @@ public sealed class RoomTopButtonsTests
     }
 
     [Theory]
-    [InlineData("Forest_FromBoathouse", "Content/WalkLine/Web", ForestGamePlay.key_BirdState)]
-    [InlineData("SeasonLift_FromWorkbench", "Content/WalkLine/Dial", "WMSeasonState")]
-    public void A_rooms_thing_stays_clear_of_the_top_buttons_across_the_walk(string entry, string thing, string settledKey)
+    [InlineData("Forest_FromBoathouse", "Content/WalkLine/Web", ForestGamePlay.key_BirdState, false)]
+    [InlineData("SeasonLift_FromWorkbench", "Content/WalkLine/Dial", "WMSeasonState", true)]
+    [InlineData("SeasonLift_FromWinter", "Content/WalkLine/Dial", "WMSeasonState", true)]
+    public void A_rooms_thing_stays_clear_of_the_top_buttons_across_the_walk(string entry, string thing, string settledKey, bool wholeAtEntry)
     {
         // Entered as a room already met, so no first-entry scene holds the walk.
         using var room = new RoomWorld(entry, store => store.SetFloat(settledKey, 1f));
         var buttons = TopButtons(room);
         var target = WalkWorld.Room.SceneObject.Find(thing)!.RectTransform!;
+
+        // As the player comes in, a small thing stands whole in the view or wholly out of it, never cut at an edge
+        // (the web spreads over its tree past the view's edge by design).
+        var screen = new Rect(0f, 0f, 1920f, 1080f);
+        var first = target.WorldRect;
+        Assert.True(!wholeAtEntry || !first.Overlaps(screen) || (first.XMin >= 0f && first.XMax <= 1920f && first.YMin >= 0f && first.YMax <= 1080f),
+            thing + " at " + first + " is cut at the screen's edge as the player comes in");
 
         var underAButton = 0;
         room.WalkWallToWall(() =>
