@@ -1,6 +1,6 @@
 #!/usr/bin/env python3
 """Paints the forest room: the woods at dusk and their overview, the spider web in its five states (each with an
-extra piece: loose threads, dew, the caught bird, a feather), the bird, the bamboo, the stump with its woodpile
+extra piece: loose threads, dew, the caught bird), the bird, the bamboo, the stump with its woodpile
 and fire, the close-up of the bird in the web, the bag icons of the forest's finds, and the bear's figure with
 its "enter", "idle" and "animation" (taking the fish).
 
@@ -80,7 +80,7 @@ def web(state):
 
 
 def web_extra(state):
-    """The extra piece of each state: loose threads, dew drops, the caught bird, a feather."""
+    """The extra piece of each state: loose threads, dew drops, the caught bird."""
     def pixel(x, y, s=300):
         cx, cy = x + 0.5 - s / 2, y + 0.5 - s / 2
         if state == 0:
@@ -96,10 +96,8 @@ def web_extra(state):
                 if d < 4:
                     return (200, 230, 255, 220 * cover(d - 3))
             return (0, 0, 0, 0)
-        if state == 3:
-            return bird_shape(cx * 1.6 + 80, cy * 1.6 + 60, 160, 120)
-        d = abs(cy - 0.4 * cx - 20) + max(0, abs(cx) - 40)
-        return (200, 120, 70, 255 * cover(d - 4)) if abs(cx) < 44 else (0, 0, 0, 0)
+        # Whole, the web holds the caught bird fast, during the catch and after it (the line says it stays).
+        return bird_shape(cx * 1.6 + 80, cy * 1.6 + 60, 160, 120)
     return pixel
 
 
