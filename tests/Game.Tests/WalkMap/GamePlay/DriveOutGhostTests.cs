@@ -100,6 +100,25 @@ public sealed class DriveOutGhostTests : IDisposable
         Assert.DoesNotContain(Achievement.ACH_30, world.Achievements.Unlocked);
     }
 
+    [Fact]
+    public void The_last_hits_line_tells_what_is_drawn_while_the_ghost_flares_before_it_fades()
+    {
+        var first = Ghosts.targetMonsterList[0];
+        WalkUpTo(first, 240f);
+        UseSkill();
+        PlayDrum(win: true);
+        world.Host.StepSeconds(3.1);
+        UseSkill();
+        PlayDrum(win: true);
+        Assert.Equal(0, first.currentHp);
+
+        var last = TextOf("timing_ghost_hit_2");
+        world.Host.StepUntil(() => world.Teller.Lines.Contains(last), "the last hit's story", 240);
+        // Told while the driven-out ghost still shows in its flash: the line may not say it is out of sight.
+        Assert.True(first.canvasGroup!.Alpha > 0f, "the ghost has already faded when its last line is told");
+        Assert.DoesNotContain("看不见", last, StringComparison.Ordinal);
+    }
+
     private static Button SkillBtn => WalkWorld.Room.SceneObject.Find("SkillBtn")!.GetComponent<Button>()!;
 
     /// <summary>The text the drum button's caption is bound to.</summary>
