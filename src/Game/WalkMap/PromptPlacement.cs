@@ -65,7 +65,8 @@ public static class PromptPlacement
             kept.Position = prompt.AnchoredPosition;
         var home = kept.Position;
         prompt.AnchoredPosition = home;
-        var at = prompt.WorldRect;
+        // What it draws, not only its rect: a sign's board over its post reaches past the rect up to the head.
+        var at = DrawnArea(prompt);
         var move = Vector2.Zero;
         if (figure is { } body && (at.Overlaps(HeadOf(body)) || drawn is { } pictures && at.Overlaps(HeadOf(pictures))))
         {
@@ -80,7 +81,7 @@ public static class PromptPlacement
             move.Y = bottom - at.YMin;
         }
         // Whatever it draws past its own rect (an arrow over a plate) comes inside the screen with it.
-        move += Inside(Shifted(DrawnArea(prompt), move), screen);
+        move += Inside(Shifted(at, move), screen);
         if (move != Vector2.Zero)
             prompt.AnchoredPosition = home + ToLocal(prompt, move);
         kept.Placed = prompt.AnchoredPosition;

@@ -32,18 +32,29 @@ public sealed class RoomWordsPlaceTests
         Assert.NotEmpty(maze.Signs);
 
         var atTheEdge = 0;
+        var atASign = 0;
+        var player = WalkWorld.Room.GetPlayer()!;
         room.WalkWallToWall(() =>
         {
+            var figure = player.RectTransform.WorldRect;
+            var head = PromptPlacement.HeadOf(PromptPlacement.FigureArea(player.SceneObject, figure));
             foreach (var sign in maze.Signs)
             {
                 var drawn = PromptPlacement.DrawnArea(sign);
                 Assert.True(Inside(drawn), sign.SceneObject.Path + " is drawn at " + drawn + ", past the screen's edge");
+                // Standing at a sign, the player's head stays in sight: the board stands above it.
+                if (sign.SceneObject.ActiveInHierarchy && drawn.XMin < head.XMax && head.XMin < drawn.XMax)
+                {
+                    atASign++;
+                    Assert.False(drawn.Overlaps(head), sign.SceneObject.Path + " is drawn at " + drawn + ", over the head at " + head);
+                }
                 if (drawn.XMax >= Screen.XMax - PromptPlacement.ScreenMargin - 1f || drawn.XMin <= Screen.XMin + PromptPlacement.ScreenMargin + 1f)
                     atTheEdge++;
             }
         });
         // The walk brought a way's sign to the edge it would have crossed.
         Assert.True(atTheEdge > 0, "no sign came to the screen's edge");
+        Assert.True(atASign > 0, "the walk never stood the player at a sign");
     }
 
     /// <summary>The rooms whose windows include a card of words: no control, not over the whole room.</summary>
