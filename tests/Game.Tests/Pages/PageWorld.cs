@@ -147,6 +147,9 @@ internal sealed class PageWorld : IDisposable
     {
         var routine = Run(Pages.CorAppendPageView(page, Flow, args ?? []));
         Host.Step();
+        // A template read on a worker may take longer than a frame on a busy machine.
+        Host.StepUntil(() => routine.IsDone || (page.pageView != null && Stack.Count > 0 && Stack[^1] == page.PageName),
+            "the page " + page.PageName + " to be on top");
         return routine;
     }
 
