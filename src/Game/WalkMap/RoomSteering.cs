@@ -35,10 +35,9 @@ internal sealed class RoomSteering(WalkMap room, RoomPrompts prompts)
             direction += 1;
             ClickWalkTarget = null;
         }
-        else if (Input.GetKeyUp(Key.E))
-        {
+        // E acts whatever else is held: a player running up to a door presses it with the run still down.
+        if (Input.GetKeyUp(Key.E))
             prompts.PressShownPrompt(figure);
-        }
         if (figure.CanRun)
             figure.IsRunning = Input.GetKey(Key.LeftShift);
         if (ClickWalkTarget is { } target)

@@ -117,6 +117,25 @@ public sealed class WalkMapRoomTests : IDisposable
         Assert.False(sign.SceneObject.ActiveSelf);
     }
 
+    /// <summary>E pressed while the walking key and Shift are still held uses the item whose prompt is drawn, either way.</summary>
+    [Theory]
+    [InlineData(Key.D, -800f)]
+    [InlineData(Key.Right, -800f)]
+    [InlineData(Key.A, -150f)]
+    [InlineData(Key.Left, -150f)]
+    public void E_pressed_while_running_at_an_item_uses_it(Key walk, float from)
+    {
+        EnterFixture();
+        WalkWorld.Player.Visual.PosX = from;
+        world.Driver.KeyDown(Key.LeftShift);
+        world.Driver.KeyDown(walk);
+        world.Host.StepUntil(() => WalkWorld.Room.CurrentItem is { SceneObject.Name: "Sign", interactiveBtn.SceneObject.ActiveInHierarchy: true },
+            "the sign's prompt", 300);
+        Assert.True(WalkWorld.Player.IsWalking);
+        world.Driver.PressKey(Key.E);
+        world.Host.StepUntil(() => world.Store.GetFloat("FixtureSignRead") == 1f, "the sign to be read with the run held", 60);
+    }
+
     [Theory]
     [InlineData(600f, -40f)]
     [InlineData(-20f, 20f)]
