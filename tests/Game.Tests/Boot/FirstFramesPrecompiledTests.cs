@@ -40,6 +40,8 @@ public sealed class FirstFramesPrecompiledTests
         { "work handed to a worker", typeof(Loom.LoopTasks), nameof(Loom.LoopTasks.RunOnWorker) },
         { "a lens tile sampled", typeof(MistyHarbour.MiniGames.Rotation.TileLooks), "Sample" },
         { "a lens tile's turns compared", typeof(MistyHarbour.MiniGames.Rotation.TileLooks), "LooksTheSame" },
+        { "a lens tile's look-alike turns, sampled and compared", typeof(MistyHarbour.MiniGames.Rotation.TileLooks), null },
+        { "a lens laid out with its keyboard order", typeof(MistyHarbour.MiniGames.Rotation.WireConnectGame), "Init" },
         { "the targets under a point, for a key's move", typeof(Loom.UI.EventSystem), nameof(Loom.UI.EventSystem.RaycastAll) },
         { "a covered control found", typeof(Loom.UI.KeyboardFocus), nameof(Loom.UI.KeyboardFocus.IsCovered) },
         { "a room's prompts placed", typeof(MistyHarbour.WalkMap.RoomPrompts), "PlaceShownPrompts" },

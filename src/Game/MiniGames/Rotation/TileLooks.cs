@@ -31,11 +31,11 @@ public static class TileLooks
     {
         if (texture == null || texture.Width == 0 || texture.Height == 0)
             return OnlyRight;
-        var grid = Sample(texture, uv);
+        var samples = Sample(texture, uv);
         var turns = OnlyRight;
         for (var dir = 1; dir < 4; dir++)
         {
-            if (LooksTheSame(grid, dir, mirror))
+            if (LooksTheSame(samples, dir, mirror))
                 turns |= 1 << dir;
         }
         return turns;
@@ -45,66 +45,67 @@ public static class TileLooks
     public static bool LooksRight(int dir, int lookAlikeTurns) => dir is >= 0 and < 4 && (lookAlikeTurns & (1 << dir)) != 0;
 
     /// <summary>
-    /// Where the sample at (i, j) of a tile turned or flipped by <paramref name="dir"/> comes from: the turn takes
-    /// the grid a quarter at a time counter-clockwise, a flip mirrors across (bit 0) or up and down (bit 1).
+    /// Where the sample at (i, j) of a tile turned or flipped by <paramref name="dir"/> comes from, as its place in
+    /// the samples row by row: the turn takes the grid a quarter at a time counter-clockwise, a flip mirrors across
+    /// (bit 0) or up and down (bit 1). A plain number, not a pair: the runtime's pairs of numbers are code the
+    /// release build leaves to the frame that first makes one (the lens's first tile).
     /// </summary>
-    public static (int I, int J) SourceOf(int i, int j, int dir, bool mirror, int size = Samples)
+    private static int SourceIndex(int i, int j, int dir, bool mirror)
     {
-        var last = size - 1;
+        const int last = Samples - 1;
         if (mirror)
-            return ((dir & TileTurn.MirrorAcross) != 0 ? last - i : i, (dir & TileTurn.MirrorUpDown) != 0 ? last - j : j);
+            return ((dir & TileTurn.MirrorAcross) != 0 ? last - i : i) * Samples + ((dir & TileTurn.MirrorUpDown) != 0 ? last - j : j);
         return (dir & 3) switch
         {
-            1 => (j, last - i),
-            2 => (last - i, last - j),
-            3 => (last - j, i),
-            _ => (i, j),
+            1 => j * Samples + (last - i),
+            2 => (last - i) * Samples + (last - j),
+            3 => (last - j) * Samples + i,
+            _ => i * Samples + j,
         };
     }
 
     /// <summary>
     /// The samples, row by row (sample (i, j) at i * <see cref="Samples"/> + j): one dimension, as an array of two
     /// is read and written through stubs the runtime makes in the frame that first uses them (the lens's first tile).
+    /// One grid per thread, filled afresh for each tile, so laying out a board allocates none.
     /// </summary>
+    [ThreadStatic]
+    private static Color[]? grid;
+
     private static Color[] Sample(Texture2D texture, Rect uv)
     {
-        var grid = new Color[Samples * Samples];
+        var samples = grid ??= new Color[Samples * Samples];
         for (var i = 0; i < Samples; i++)
         {
             for (var j = 0; j < Samples; j++)
             {
                 var u = uv.X + (i + 0.5f) / Samples * uv.Width;
                 var v = uv.Y + (j + 0.5f) / Samples * uv.Height;
-                grid[i * Samples + j] = texture.GetPixelBilinear(u, v);
+                samples[i * Samples + j] = texture.GetPixelBilinear(u, v);
             }
         }
-        return grid;
+        return samples;
     }
 
-    private static bool LooksTheSame(Color[] grid, int dir, bool mirror)
+    private static bool LooksTheSame(Color[] samples, int dir, bool mirror)
     {
         var total = 0f;
         for (var i = 0; i < Samples; i++)
         {
             for (var j = 0; j < Samples; j++)
             {
-                var (si, sj) = SourceOf(i, j, dir, mirror);
-                var difference = Difference(grid[i * Samples + j], grid[si * Samples + sj]);
-                if (difference.Max > MaxSampleDifference)
+                var a = samples[i * Samples + j];
+                var b = samples[SourceIndex(i, j, dir, mirror)];
+                // Each channel weighed by what shows of it.
+                var r = Math.Abs(a.R * a.A - b.R * b.A);
+                var g = Math.Abs(a.G * a.A - b.G * b.A);
+                var bl = Math.Abs(a.B * a.A - b.B * b.A);
+                var alpha = Math.Abs(a.A - b.A);
+                if (Math.Max(Math.Max(r, g), Math.Max(bl, alpha)) > MaxSampleDifference)
                     return false;
-                total += difference.Sum;
+                total += r + g + bl + alpha;
             }
         }
         return total / (Samples * Samples * 4) <= MaxMeanDifference;
-    }
-
-    /// <summary>The largest and the summed channel difference of two colours, each channel weighed by what shows of it.</summary>
-    private static (float Max, float Sum) Difference(Color a, Color b)
-    {
-        var r = Math.Abs(a.R * a.A - b.R * b.A);
-        var g = Math.Abs(a.G * a.A - b.G * b.A);
-        var bl = Math.Abs(a.B * a.A - b.B * b.A);
-        var alpha = Math.Abs(a.A - b.A);
-        return (Math.Max(Math.Max(r, g), Math.Max(bl, alpha)), r + g + bl + alpha);
     }
 }

@@ -105,9 +105,27 @@ public sealed class WireConnectGame : GameContent
         KeyCursor.Clear();
         foreach (var item in itemManager.itemList)
             item.Enabled = false;
-        // The keyboard's cursor starts at the top left, as the picture is read.
-        foreach (var item in itemManager.itemList.OrderByDescending(i => i.Data?.iy ?? 0).ThenBy(i => i.Data?.ix ?? 0))
-            KeyCursor.Add(item.SceneObject, item.TurnByKey);
+        // The keyboard's cursor starts at the top left, as the picture is read: row by row from the top, each from
+        // the left. (Loops, not a sort by keys: a sort keyed by numbers is code compiled in the frame that first
+        // runs it, the lamp room's first.)
+        for (var row = rowCount - 1; row >= 0; row--)
+        {
+            for (var column = 0; column < colCount; column++)
+            {
+                if (ItemAt(column, row) is { } item)
+                    KeyCursor.Add(item.SceneObject, item.TurnByKey);
+            }
+        }
+    }
+
+    private WireConnectItem? ItemAt(int column, int row)
+    {
+        foreach (var item in itemManager!.itemList)
+        {
+            if (item.Data is { } data && data.ix == column && data.iy == row)
+                return item;
+        }
+        return null;
     }
 
     /// <summary>Development: puts every tile right and binds the list again.</summary>
