@@ -75,6 +75,18 @@ public sealed class FirstFramesPrecompiledTests
         Assert.True(found.Count == 0, string.Join("; ", found));
     }
 
+    /// <summary>
+    /// A run's start takes its backlog and counts in the lines read before within the precompiled code; the runtime's
+    /// list of numbers that holds them is left out, as above.
+    /// </summary>
+    [Fact]
+    public void A_run_taking_its_backlog_runs_only_code_the_release_build_precompiles()
+    {
+        var found = FirstUseCompiles.InMethod(typeof(HistoryChatMgr), nameof(HistoryChatMgr.Init))
+            .Where(call => !call.Contains("List`1[System.Int32]", StringComparison.Ordinal)).ToList();
+        Assert.True(found.Count == 0, string.Join("; ", found));
+    }
+
     /// <summary>Every kind of node of a compiled expression evaluates within the precompiled code.</summary>
     [Fact]
     public void Expressions_evaluate_only_code_the_release_build_precompiles()

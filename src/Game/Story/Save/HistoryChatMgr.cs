@@ -38,13 +38,19 @@ public static class HistoryChatMgr
             }
         }
         var read = historyChatData.readedNodeList;
-        var known = new HashSet<int>(read);
+        // The plain table, not a set of numbers: that is code the release build cannot precompile, compiled in the
+        // frame the run starts in.
+        var known = new System.Collections.Hashtable(read.Count);
+        for (var i = 0; i < read.Count; i++)
+            known[read[i]] = null;
         var earlier = ReadLinesRecord.Load();
         ReadLinesRecord.AddAll(read);
-        foreach (var index in earlier)
+        for (var i = 0; i < earlier.Length; i++)
         {
-            if (known.Add(index))
-                read.Add(index);
+            if (known.ContainsKey(earlier[i]))
+                continue;
+            known.Add(earlier[i], null);
+            read.Add(earlier[i]);
         }
         Loom.Log.Info("historyChatData.readedNodeList.Count=" +
                       historyChatData.readedNodeList.Count.ToString(CultureInfo.InvariantCulture));

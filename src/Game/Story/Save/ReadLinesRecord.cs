@@ -36,7 +36,7 @@ public static class ReadLinesRecord
     private static string FilePath => SaveLoadManager.PathOf(FileName);
 
     /// <summary>Reads the file afresh: the line positions it holds, none when it is missing, broken or cannot be read.</summary>
-    public static IReadOnlyList<int> Load()
+    public static int[] Load()
     {
         var path = FilePath;
         var read = ReadFile(path);
