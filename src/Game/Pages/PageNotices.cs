@@ -10,10 +10,18 @@ namespace MistyHarbour.Pages;
 
 /// <summary>
 /// The short notices beside the run: a localised text, a map scene unlocked and a contact added, each shown as
-/// the notice overlay on the page stack.
+/// the notice overlay on the page stack. A notice never comes up over the in-game menu, the pages it opens or a
+/// message: it waits until they have closed, and notices asked for together come one after another, in the order
+/// they were asked for.
 /// </summary>
 public sealed class PageNotices(UIManager pages)
 {
+    /// <summary>The pages over which no notice is drawn: the in-game menu and the pages it leads to.</summary>
+    private static readonly PageViewData[] Covering = [PageViewData.GameSysOptionView, PageViewData.SaveSlotView, PageViewData.SetView];
+
+    /// <summary>The notices waiting for their turn, first asked first.</summary>
+    private readonly List<object> waiting = new();
+
     [TextKey]
     public const string MapUnlockFormatKey = "已解鎖地圖-{0}";
     [TextKey]
@@ -44,12 +52,31 @@ public sealed class PageNotices(UIManager pages)
         CorShowNoticeText(flowCtrl, NoticeView.NoticeTypeChat + "_" + Format(AddContactFormatKey, LocalizationMgr.GetTextOrEmpty(roleNameKey)),
             AddContactFormatKey, roleNameKey);
 
+    /// <summary>Whether a notice must not be in sight now: the in-game menu, a page it leads to, or a message is open.</summary>
+    public bool Held => pages.popupView is { isShowingPopup: true } || pages.PageStack.Any(Covering.Contains);
+
     private IEnumerator CorShowNoticeText(FlowCtrl flowCtrl, string text, string key, string? argumentKey)
     {
-        flowCtrl.noticeContent = text;
-        flowCtrl.noticeKey = key;
-        flowCtrl.noticeArgumentKey = argumentKey;
-        return pages.CorAppendPageView(PageViewData.NoticeView, flowCtrl, []);
+        // The first in the line is the notice on screen; the others wait behind it.
+        var turn = new object();
+        waiting.Add(turn);
+        try
+        {
+            while (waiting[0] != turn || Held || pages.PageStack.Contains(PageViewData.NoticeView))
+            {
+                if (flowCtrl.IsBreak)
+                    yield break;
+                yield return null;
+            }
+            flowCtrl.noticeContent = text;
+            flowCtrl.noticeKey = key;
+            flowCtrl.noticeArgumentKey = argumentKey;
+            yield return pages.CorAppendPageView(PageViewData.NoticeView, flowCtrl, []);
+        }
+        finally
+        {
+            waiting.Remove(turn);
+        }
     }
 
     private static string Format(string formatKey, string argument)

@@ -256,6 +256,9 @@ public sealed class UIManager : Component, IUIManager
     /// <summary>Links one page to the save button: its own values first, then the whole stack's.</summary>
     public void LinkSaveBtnToPageViewData(PageViewData? entry) => saveButtons.Link(entry);
 
+    /// <summary>Whether a notice must stay out of sight: the in-game menu, a page it leads to, or a message is open.</summary>
+    public bool HoldsNotices => notices.Held;
+
     /// <summary>Shows a localised text as a notice without a type, and ends when it has gone.</summary>
     public IEnumerator CorShowNotice(FlowCtrl flowCtrl, string languageKeyText) => notices.CorShowNotice(flowCtrl, languageKeyText);
 

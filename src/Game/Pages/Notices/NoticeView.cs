@@ -119,18 +119,36 @@ public sealed class NoticeView : PageView
             sweep = v;
             SetLinePos(v);
         }, 1f, lineShowTime).WithEase(ease));
-        yield return TimedWaits.WaitForSeconds(lineShowTime);
+        yield return CorInSight(lineShowTime);
 
         if (fadeGroup != null)
             Record(fadeGroup.FadeTo(1f, contentFadeInTime).WithEase(contentFadeInEase));
-        yield return TimedWaits.WaitForSeconds(contentFadeInTime + StayTime);
+        yield return CorInSight(contentFadeInTime + StayTime);
 
         if (line != null)
             Record(line.FadeTo(0f, contentFadeOutTime).WithEase(contentFadeOutEase));
         if (fadeGroup != null)
             Record(fadeGroup.FadeTo(0f, contentFadeOutTime).WithEase(contentFadeOutEase));
-        yield return TimedWaits.WaitForSeconds(contentFadeOutTime);
+        yield return CorInSight(contentFadeOutTime);
         SceneObject.SetActive(false);
+    }
+
+    /// <summary>
+    /// Waits the seconds the notice is in sight. While the in-game menu or a message is opened over the run the
+    /// notice is hidden and its time stands, so it is read whole once they close.
+    /// </summary>
+    private IEnumerator CorInSight(float seconds)
+    {
+        var pages = SceneObject.GetComponentInParent<UIManager>();
+        while (seconds > 0f && !StoryStop.s_isStop)
+        {
+            var held = pages?.HoldsNotices == true;
+            if (SceneObject.ActiveSelf == held)
+                SceneObject.SetActive(!held);
+            if (!held)
+                seconds -= TimedWaits.WaitStep;
+            yield return null;
+        }
     }
 
     /// <summary>At 0 the mask lies one width to the left and the line one to the right; at 1 both are in place.</summary>
