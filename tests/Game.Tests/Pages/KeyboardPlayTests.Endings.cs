@@ -253,9 +253,10 @@ public sealed partial class KeyboardPlayTests
         ReadByKeysUntil(() => PageViewData.ContainerView.pageView is ContainerView { Content: GameEndScene { } end } && end.gameEndId == endingId
             && !Pages.clickBlocker!.ActiveSelf && Pages.transitionView!.Alpha == 0f, "the ending screen " + endingId);
         var screen = (GameEndScene)((ContainerView)PageViewData.ContainerView.pageView!).Content!;
-        // Retry holds the focus with its ring; the Space a reader still taps for the last line neither restarts the
-        // run nor leaves.
-        Host.StepUntil(() => FocusRing.IsOn(screen.retryBtn), "the ending's retry to be focused; focused: " + Focused?.SceneObject.Path, 60);
+        // Neither button takes the ring by itself; the Space a reader still taps for the last line neither restarts
+        // the run nor leaves.
+        Host.StepSeconds(1.5);
+        Assert.False(FocusRing.IsWithin(screen.SceneObject), "the ending rang a button by itself: " + Focused?.SceneObject.Path);
         Driver.PressKey(Key.Space);
         Host.StepSeconds(0.5);
         Driver.PressKey(Key.Space);

@@ -37,10 +37,6 @@ public sealed partial class ScreensByKeysTests
         new("clue board", () => PhoneDemo.ShowWhenReady(PhoneDemo.Clue), PageViewData.ClueCollectionView, null),
         new("ending collection", () => PhoneDemo.ShowWhenReady(PhoneDemo.Ending), PageViewData.EndingCollectionView, null),
         new("phone", () => PhoneDemo.ShowWhenReady(PhoneDemo.Home), PageViewData.PhoneView, null),
-        new("death ending", () => EndingScreenDemo.ShowWhenReady(EndingScreenDemo.DefaultEndingId), PageViewData.ContainerView,
-            p => ((CommonGameEnd)ContentOf(p)!).retryBtn),
-        new("dawn ending", () => EndingScreenDemo.ShowWhenReady(EndingScreen.DemoEndId), PageViewData.ContainerView,
-            p => ((GameEndScene)ContentOf(p)!).retryBtn),
     ];
 
     public static TheoryData<string> PageKinds()
@@ -86,6 +82,51 @@ public sealed partial class ScreensByKeysTests
         game.Host.StepUntil(() => !popup.isShowingPopup, "the popup to close by Escape", 120);
         game.Host.StepUntil(() => FocusRing.IsOn(chosen), "the focus back on " + chosen.SceneObject.Path + "; focused: " + Focused?.SceneObject.Path, 120);
         Assert.True(kind.Page.IsLoaded, "Escape on the popup closed " + name + " too");
+    }
+
+    /// <summary>
+    /// An ending's screen: both its buttons end the run's screen, so neither takes the ring by itself and the line
+    /// keys, pressed soon or late, choose nothing; Tab rings its try-again, a popup over it gives the ring back, and
+    /// Enter takes it.
+    /// </summary>
+    [Theory]
+    [InlineData("death")]
+    [InlineData("dawn")]
+    public void An_ending_comes_up_with_no_button_ringed_and_takes_its_try_again_after_tab(string ending)
+    {
+        using var game = Boot(ending + "-ending-keys",
+            () => EndingScreenDemo.ShowWhenReady(ending == "dawn" ? EndingScreen.DemoEndId : EndingScreenDemo.DefaultEndingId),
+            () => PageViewData.ContainerView.pageView is ContainerView { IsActiveAndEnabled: true, Content: not null });
+        var page = PageViewData.ContainerView.pageView!;
+        var content = ContentOf(page)!;
+        var retry = content switch
+        {
+            CommonGameEnd common => common.retryBtn!,
+            GameEndScene dawn => dawn.retryBtn!,
+            _ => throw new InvalidOperationException("not an ending: " + content.GetType().Name),
+        };
+        game.Host.StepUntil(() => !game.Pages.clickBlocker!.ActiveSelf && game.Pages.transitionView!.Alpha == 0f && KeyboardFocus.IsReachable(retry),
+            "the ending's buttons", 60 * 20);
+
+        foreach (var key in new[] { Key.Space, Key.Enter, Key.Space })
+        {
+            game.Host.StepSeconds(2.5);
+            Assert.False(FocusRing.IsWithin(page.SceneObject), "the ending rang a button by itself: " + Focused?.SceneObject.Path);
+            game.Driver.PressKey(key);
+            game.Host.Step(10);
+            Assert.Same(content, ContentOf(page));
+            Assert.False(content.flowCtrl!.LoadGameAndRestart || content.flowCtrl.BackToStartPage, key + " chose on the ending");
+        }
+
+        game.Driver.PressKey(Key.Tab);
+        FocusRing.AssertOn(retry, "the ending's try-again after Tab");
+        var popup = game.Pages.popupView!;
+        popup.ShowConfirm("提示", null);
+        game.Host.StepUntil(() => popup.isShowingPopup && FocusRing.IsWithin(popup.SceneObject), "the popup's focus over the ending", 120);
+        game.Driver.PressKey(Key.Escape);
+        game.Host.StepUntil(() => !popup.isShowingPopup && FocusRing.IsOn(retry), "the ring back on the try-again; focused: " + Focused?.SceneObject.Path, 120);
+        game.Driver.PressKey(Key.Enter);
+        game.Host.StepUntil(() => content.flowCtrl!.LoadGameAndRestart, "Enter to take the ringed try-again", 60);
     }
 
     /// <summary>The chat's first step: its guide the first time, then its input bar.</summary>

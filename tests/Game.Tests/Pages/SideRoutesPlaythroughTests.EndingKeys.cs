@@ -9,8 +9,9 @@ using Xunit;
 namespace MistyHarbour.Tests.Pages;
 
 /// <summary>
-/// The flat's catch read on by Space as a hurried reader reads: the ending's title stays on screen through every
-/// tap and every key held on from the lines, and only a fresh press after a moment without keys chooses.
+/// The flat's catch read on by Space as a hurried reader and as a slow one reads: the ending's title stays on screen
+/// through every tap, every key held on from the lines and every late press, for neither button takes the keys by
+/// itself; Tab rings the try-again and Enter takes it.
 /// </summary>
 public sealed partial class SideRoutesPlaythroughTests
 {
@@ -42,7 +43,7 @@ public sealed partial class SideRoutesPlaythroughTests
     }
 
     [Fact]
-    public void Space_tapped_and_held_through_the_flats_last_line_leaves_its_ending_on_screen_until_a_fresh_press()
+    public void Line_keys_tapped_held_or_pressed_late_leave_the_flats_ending_on_screen_until_tab_rings_a_choice()
     {
         StartTheWalk("side-flat-ending-keys");
         IntoTheFlat();
@@ -70,13 +71,23 @@ public sealed partial class SideRoutesPlaythroughTests
         }
         Driver.KeyUp(Key.Space);
         TapSpace(1.5, screen);
-        FocusRing.AssertOn(screen.retryBtn, "the ending's retry");
 
-        // A moment without keys, then a fresh press takes the ringed retry: the flat's entry again.
-        Host.StepSeconds(EndingScreen.ChoiceSettleSeconds + 0.1);
+        // A reader who presses once every few seconds: each press comes after a quiet moment, and still none chooses.
+        foreach (var key in new[] { Key.Space, Key.Enter, Key.Space })
+        {
+            Host.StepSeconds(3);
+            Driver.PressKey(key);
+            Host.Step(10);
+            AssertTheEndingStands(screen);
+        }
+        Assert.False(FocusRing.IsWithin(screen.SceneObject), "a button of the ending took the ring by itself");
+
+        // Tab rings the try-again, and Enter on it takes the player back to the flat's entry.
+        Driver.PressKey(Key.Tab);
+        FocusRing.AssertOn(screen.retryBtn, "the ending's retry after Tab");
         AssertTheEndingStands(screen);
-        Driver.PressKey(Key.Space);
-        Host.StepUntil(() => GameSession.flowCtrl!.LoadGameAndRestart, "the fresh press to take retry", 30);
+        Driver.PressKey(Key.Enter);
+        Host.StepUntil(() => GameSession.flowCtrl!.LoadGameAndRestart, "Enter to take the ringed retry", 30);
         WaitForRoom(Flat);
     }
 }

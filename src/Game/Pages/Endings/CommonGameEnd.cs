@@ -48,7 +48,7 @@ public sealed class CommonGameEnd : PageContent, MistyHarbour.Story.Stage.IEndin
     /// <summary>The title key of an ending; empty for an id the table does not hold.</summary>
     public string TitleOf(string? id) => id != null && titleDic.TryGetValue(id, out var title) ? title : "";
 
-    /// <summary>The buttons say what they do and which is focused before the screen is first seen.</summary>
+    /// <summary>The buttons say what they do, and neither takes the keyboard by itself, before the screen is first seen.</summary>
     public override IEnumerator CorInitView(FlowCtrl flow)
     {
         yield return base.CorInitView(flow);

@@ -39,9 +39,6 @@ public static class EndingScreen
     public static IEnumerator CorChoose(FlowCtrl? flow, Button? retryBtn, Button? backToStartPageBtn)
     {
         CaptionButtons(retryBtn, backToStartPageBtn);
-        // The title and the words stand now: the choice settles from here, not from when its buttons came up.
-        if ((retryBtn ?? backToStartPageBtn) is { } first)
-            KeyboardFocus.Current.OfferAgain(first);
         var buttons = Buttons(retryBtn, backToStartPageBtn);
         Button? chosen = null;
         if (buttons.Count == 0)
@@ -74,30 +71,20 @@ public static class EndingScreen
     }
 
     /// <summary>
-    /// Seconds the focused choice of an ending takes no key after its title and words came up, counted again from
-    /// every key pressed or held meanwhile: the Space a reader still taps or holds for the last line never restarts
-    /// the run or leaves it before the ending is seen; a press after a moment without keys chooses.
-    /// </summary>
-    public const float ChoiceSettleSeconds = 1f;
-
-    /// <summary>
-    /// The two buttons' labels read the localised retry and back texts. Both end the screen; the screen comes up
-    /// with retry (back without one) focused and ringed, taking keys only after <see cref="ChoiceSettleSeconds"/>
-    /// without one.
+    /// The two buttons' labels read the localised retry and back texts. Both end the screen, so the screen comes up
+    /// with neither focused: the Space or Enter a reader still presses for the line before the ending, however late,
+    /// chooses nothing. Tab or an arrow rings one (retry first), and Enter or Space then takes the ringed one.
     /// </summary>
     public static void CaptionButtons(Button? retryBtn, Button? backToStartPageBtn)
     {
         Caption(retryBtn, RetryKey);
         Caption(backToStartPageBtn, BackKey);
-        var first = retryBtn ?? backToStartPageBtn;
         foreach (var button in new[] { retryBtn, backToStartPageBtn })
         {
             if (button == null)
                 continue;
             button.LeavesScreen = true;
-            button.IsScreenDefault = button == first;
-            button.SettleSeconds = ChoiceSettleSeconds;
-            button.SettlesAgainOnKey = true;
+            button.IsScreenDefault = false;
         }
     }
 

@@ -108,7 +108,15 @@ public sealed class EndingScreenTests : IDisposable
         w.Host.StepSeconds(1.2);
         Assert.False(run.IsDone);
         if (byKeys)
+        {
+            // Neither button rings itself: Enter alone chooses nothing, Tab rings the try-again first.
+            Assert.Null(ring.Focused);
+            w.Driver.PressKey(Loom.Key.Enter);
+            w.Host.Step(3);
+            Assert.False(run.IsDone);
+            w.Driver.PressKey(Loom.Key.Tab);
             Assert.Same(target, ring.Focused);
+        }
         Press(w, target, byKeys);
         w.Host.StepUntil(() => run.IsDone, "the ending to end", 60);
         Assert.Equal((retry, back), (w.Flow.LoadGameAndRestart, w.Flow.BackToStartPage));
