@@ -286,8 +286,10 @@ public sealed class ChatView : PageView
 
     /// <summary>
     /// Replays every unread message, conversation by conversation, then marks the batches read. A routine of the
-    /// page, so it stops with the page, without marking anything. (A routine rather than an awaited method: the
-    /// state machines of awaited methods are compiled in the frame they first run, a stutter as the chat opens.)
+    /// page, so it stops with the page, without marking anything; at the run's stop (the player quits or loads
+    /// another save) it gives up at once, marking nothing, rather than playing on while the page fades out. (A
+    /// routine rather than an awaited method: the state machines of awaited methods are compiled in the frame they
+    /// first run, a stutter as the chat opens.)
     /// </summary>
     public IEnumerator CorReplay()
     {
@@ -304,6 +306,8 @@ public sealed class ChatView : PageView
                     lastSelected = i;
                     ShowMessages(0, 0, resetPosition: true);
                     yield return Wait(SelectWait);
+                    if (StoryStop.s_isStop)
+                        yield break;
                 }
                 stepContentIndex = role.contentList.IndexOf(message) + 1;
                 SetBlockState(1);
@@ -319,7 +323,11 @@ public sealed class ChatView : PageView
                 {
                     yield return Wait(StepWait);
                 }
+                if (StoryStop.s_isStop)
+                    yield break;
                 yield return CorStepDisplay(message, stepContentIndex);
+                if (StoryStop.s_isStop)
+                    yield break;
             }
         }
         isReaded = true;
@@ -346,8 +354,10 @@ public sealed class ChatView : PageView
             SetInputState(InputTyping);
             SetBlockState(1);
         }
-        while (!WaitResume())
+        while (!WaitResume() && !StoryStop.s_isStop)
             yield return null;
+        if (StoryStop.s_isStop)
+            yield break;
         ShowMessages(contentIndex, contentIndex - 1, resetPosition: false);
         var text = LocalizationMgr.GetTextOrEmpty(itemData.desc);
         var milliseconds = text.Length * RevealMillisecondsPerUnit + AfterRevealMilliseconds;
@@ -355,14 +365,13 @@ public sealed class ChatView : PageView
     }
 
     /// <summary>
-    /// Waits so many seconds of game time, the frame it starts in counted (no frame when that one is enough). Unlike
-    /// the story's timed waits it does not end at the run's stop: a replay cut short must not run on and mark its
-    /// batches read.
+    /// Waits so many seconds of game time, the frame it starts in counted (no frame when that one is enough), or
+    /// until the run's stop; the replay then gives up without marking its batches read.
     /// </summary>
     private static IEnumerator Wait(float seconds)
     {
         var remaining = seconds - TimedWaits.WaitStep;
-        while (remaining > 0)
+        while (remaining > 0 && !StoryStop.s_isStop)
         {
             yield return null;
             remaining -= TimedWaits.WaitStep;

@@ -4,6 +4,7 @@ using MistyHarbour.Pages;
 using MistyHarbour.Pages.Chat;
 using MistyHarbour.Pages.Phone;
 using MistyHarbour.Story.Save;
+using MistyHarbour.Toolkit;
 using Xunit;
 
 namespace MistyHarbour.Tests.Pages.Chat;
@@ -179,6 +180,39 @@ public sealed class ChatViewTests : IDisposable
         world.Open(PageViewData.ChatView);
         Assert.Equal(["mo_group_new"], Chat.UnreadUnlockFlagList);
         Assert.Equal(1f, Time.TimeScale);
+    }
+
+    /// <summary>
+    /// The run stopped (the menu's back to the title, a load) while the replay types, or while the owner's message
+    /// waits for its tap: the replay ends in the next frame, not a message later, and marks nothing read.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_replay_gives_up_at_the_runs_stop_and_marks_nothing_read(bool atTheOwnersMessage)
+    {
+        GroupWithAnUnreadBatch();
+        OpenChatFromPhone();
+        var replay = Chat.Replay!;
+        // Someone typing the third message, or the owner's message waiting to be sent (as timed above).
+        world.Host.StepSeconds(atTheOwnersMessage ? 2.0 + (Units("chat_group_3") * 50 + 200) / 1000.0 + 1.2 : 1.2);
+        Assert.False(replay.IsDone);
+        Assert.Equal(atTheOwnersMessage, Chat.IsPause);
+        Assert.Equal(atTheOwnersMessage ? ChatView.InputSend : ChatView.InputTyping, Chat.CurInputState);
+        try
+        {
+            StoryStop.s_isStop = true;
+            world.Host.Step(2);
+
+            Assert.True(replay.IsDone);
+            Assert.Null(replay.Error);
+            Assert.False(IsRead("mo_group_new"));
+            Assert.Empty(PhonePages.PageErrors);
+        }
+        finally
+        {
+            StoryStop.s_isStop = false;
+        }
     }
 
     [Theory]
