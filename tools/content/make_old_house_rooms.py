@@ -20,6 +20,8 @@ FOLDER = "content/WalkMap/" + SCENE + "/"
 ART = "WalkMap/" + SCENE + "/Art/"
 SOUNDS = "WalkMap/" + SCENE + "/Sounds/"
 WIDTH = 1920
+# The top of the television's cabinet in the room's picture, from the room's middle (the walk line lies 330 below it).
+TV_CABINET_TOP = -180
 STATE = "WMC4S2Year1998State"
 PHONE_X = 300  # room 1's telephone, in room coordinates; in house coordinates 300 + 1920 - 960
 RING_RANGE = 3840
@@ -389,7 +391,8 @@ def rooms_1998():
     tv = [picture_node("Card", "tv_card.png", 200, 150, 0, 0, False)] + [picture_node("Frame%d" % i, "tv_%d.png" % i, 200, 150, 0, 0, False) for i in (1, 2, 3)]
     line = [*entries(3), *walls(),
             door("BackDoor", room_id(2, 1998) + "_FromRoom3", "oldhouse_back", -840),
-            node("Television", rect(200, 150, -250, 230), [{"$type": "Image", "Color": "#101014FF", "RaycastTarget": False}], tv),
+            # On the cabinet painted under it (its top 720 px down the picture, its middle 20 px left of the room's).
+            node("Television", rect(200, 150, -20, TV_CABINET_TOP + 330 + 150 // 2), [{"$type": "Image", "Color": "#101014FF", "RaycastTarget": False}], tv),
             door("NextDoor", room_id(4, 1998) + "_FromRoom3", "oldhouse_further", 840),
             figure("Qiu", "Figure_qiu", 250, facing_left=True)]
     write_room(3, 1998, line, year98=year1998(
