@@ -145,10 +145,14 @@ def classroom():
     })
 
 
+ALTAR_TABLE_Y = -120
+CANDLE_H = 110
+
+
 def altar():
-    offs = [node("Off" + str(i), rect(40, 110, -140 + i * 140, 0), [image("candle_off.png")]) for i in range(3)]
-    ons = [node("On" + str(i), rect(40, 110, -140 + i * 140, 0), [image("candle_on.png")], active=False) for i in range(3)]
-    digits = [node("Digit" + str(i), rect(40, 56, -140 + i * 140, -110), [image("digit_" + d + ".png")], active=False)
+    offs = [node("Off" + str(i), rect(40, CANDLE_H, -140 + i * 140, 0), [image("candle_off.png")]) for i in range(3)]
+    ons = [node("On" + str(i), rect(40, CANDLE_H, -140 + i * 140, 0), [image("candle_on.png")], active=False) for i in range(3)]
+    digits = [node("Digit" + str(i), rect(40, 56, -140 + i * 140, -135), [image("digit_" + d + ".png")], active=False)
               for i, d in enumerate("247")]
     game = {
         "$type": "GongTaiGame",
@@ -165,8 +169,9 @@ def altar():
     children = [
         backdrop(),
         node("Goal", rect(1040, 60, 0, 320), localized("attic_altar_goal", 24)),
-        node("Table", rect(520, 160, 0, -120), [image("altar.png")]),
-        node("Candles", rect(520, 300, 0, 40), [], offs + ons + digits),
+        node("Table", rect(520, 160, 0, ALTAR_TABLE_Y), [image("altar.png")]),
+        # The candles' feet (the foot of their pictures) stand on the table's top, the code digits on its front.
+        node("Candles", rect(520, 300, 0, ALTAR_TABLE_Y + 160 // 2 + CANDLE_H // 2), [], offs + ons + digits),
         button("Place", rect(280, 70, 0, -262), "attic_altar_place"),
         keys_hint("keys_buttons", -338),
         node("Mask", rect(0, 0, stretch=True), [image(None, True, "#00000001")], active=False),

@@ -1,4 +1,6 @@
 using Loom.UI;
+using MistyHarbour.MiniGames.Scenes;
+using MistyHarbour.Tests.MiniGames.Scenes;
 using MistyHarbour.Tests.Support;
 using Xunit;
 
@@ -20,5 +22,18 @@ public sealed class PropFootingTests
         var picture = room.Find("Content/Background")!.GetComponent<Image>()!;
 
         Assert.Empty(PictureFooting.Faults(tv, picture));
+    }
+
+    [Fact]
+    public void The_altar_candles_stand_on_the_altar_lit_or_not()
+    {
+        using var attic = new AtticWorld();
+        var window = attic.Use("Altar");
+        var altar = window.SceneObject.GetComponentInChildren<GongTaiGame>(true)!;
+        var table = altar.SceneObject.Find("Table")!.GetComponent<Image>()!;
+        var candles = altar.imgLazhu_off.Concat(altar.imgLazhu_on).Select(c => c!.RectTransform).ToList();
+
+        Assert.Equal(6, candles.Count);
+        Assert.Empty(candles.SelectMany(c => PictureFooting.Faults(c, table)));
     }
 }
