@@ -561,7 +561,8 @@ def keyword_game():
     }
     write(os.path.join(OUT, "KeywordStory.asset"), story)
     chip = node("Chip", rect(160, 60), [image(None, True, "#3A4658FF"), {"$type": "Button"}, {
-        "$type": "TurtleSoupKeywordItem", "text": ref("Offer/Chip/Label", "Label"), "button": ref("Offer/Chip", "Button")}],
+        "$type": "TurtleSoupKeywordItem", "text": ref("Offer/Chip/Label", "Label"), "button": ref("Offer/Chip", "Button"),
+        "ground": ref("Offer/Chip", "Image")}],
         [node("Label", rect(0, 0, stretch=True), [label("", 28)])], active=False)
     teller = {
         "$type": "TurtleSoupStoryTeller",
@@ -578,6 +579,8 @@ def keyword_game():
     row = {"$type": "HorizontalLayoutGroup", "Spacing": 16, "ChildAlignment": "MiddleCenter"}
     root = node("KeywordGame", rect(1100, 720), [teller], [
         backdrop(),
+        # The two steps of asking, above the row the chosen words gather in.
+        node("Steps", rect(1040, 60, 0, 318), localized("keyword_steps", 24)),
         node("Chosen", rect(900, 70, 0, 250), [row]),
         node("Offer", rect(900, 70, 0, 120), [{"$type": "CanvasGroup", "Alpha": 0}, row], [chip]),
         node("Ask", rect(900, 60, 0, -20), [label("", 30)]),

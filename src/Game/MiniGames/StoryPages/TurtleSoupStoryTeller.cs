@@ -183,8 +183,16 @@ public sealed class TurtleSoupStoryTeller : Component
         return offer;
     }
 
-    public void RefreshSelectedKeywordListView() =>
+    /// <summary>The chosen keywords in their row, each chip marked as chosen.</summary>
+    public void RefreshSelectedKeywordListView()
+    {
         ShowChips(selectedKeywordList, selectedKeywordListRoot, ref selectedKeywordItemList);
+        foreach (var chip in selectedKeywordItemList ?? [])
+            chip.ShowChosen();
+    }
+
+    /// <summary>The chips of the chosen row.</summary>
+    public IReadOnlyList<TurtleSoupKeywordItem> ChosenChips => selectedKeywordItemList ?? [];
 
     /// <summary>Whether every keyword the entry waits for has been unlocked.</summary>
     public bool CheckCondition(TurtleSoupKeywordData keywordData) =>
