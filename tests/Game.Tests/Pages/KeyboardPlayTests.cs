@@ -214,6 +214,7 @@ public sealed partial class KeyboardPlayTests : IDisposable
         Assert.Equal(["AvgScene"], world.Stack);
 
         world.Driver.PressKey(Key.Escape);
+        world.WaitOnTop(PageViewData.GameSysOptionView);
         Assert.Equal(["AvgScene", "GameSysOptionView"], world.Stack);
         world.Driver.PressKey(Key.Escape);
         world.Host.Step(2);
@@ -231,6 +232,7 @@ public sealed partial class KeyboardPlayTests : IDisposable
         Assert.Same(page.doneBtn, Focused);
 
         world.Driver.PressKey(Key.Escape);
+        world.WaitOnTop(PageViewData.GameSysOptionView);
         world.Host.Step(2);
         var menu = (GameSysOptionView)PageViewData.GameSysOptionView.pageView!;
         Assert.Equal(["AvgScene", "GameSysOptionView"], world.Stack);
@@ -261,6 +263,8 @@ public sealed partial class KeyboardPlayTests : IDisposable
         world.Host.Step(2);
 
         world.Driver.PressKey(Key.Escape);
+        if (!closes)
+            world.WaitOnTop(PageViewData.GameSysOptionView);
         world.Host.Step(3);
         Assert.Equal(closes, shown.IsDone);
         Assert.Equal(closes ? ["WebSiteScene"] : ["WebSiteScene", "GameSysOptionView"], world.Stack);
@@ -317,6 +321,7 @@ public sealed partial class KeyboardPlayTests : IDisposable
         using var world = PhonePages.NewWorld(null, (PageViewData.AvgScene, TestPage.Template("AvgScene", "读完了", ", \"showGroup\": true, \"savable\": false")));
         world.Show(PageViewData.AvgScene);
         world.Driver.PressKey(Key.Escape);
+        world.WaitOnTop(PageViewData.GameSysOptionView);
         var menu = (GameSysOptionView)PageViewData.GameSysOptionView.pageView!;
         world.Host.Step(2);
         world.Host.StepSeconds(KeyboardFocus.SettleSeconds);
@@ -352,6 +357,7 @@ public sealed partial class KeyboardPlayTests : IDisposable
         using var world = PhonePages.NewWorld(null, (PageViewData.AvgScene, TestPage.Template("AvgScene", "读完了", ", \"showGroup\": true, \"savable\": false")));
         world.Show(PageViewData.AvgScene);
         world.Driver.PressKey(Key.Escape);
+        world.WaitOnTop(PageViewData.GameSysOptionView);
         world.Host.Step(2);
         var menu = (GameSysOptionView)PageViewData.GameSysOptionView.pageView!;
         var popup = world.Pages.popupView!;
@@ -386,6 +392,7 @@ public sealed partial class KeyboardPlayTests : IDisposable
         using var world = RunWorld();
         world.Show(PageViewData.AvgScene);
         world.Driver.PressKey(Key.Escape);
+        world.WaitOnTop(PageViewData.GameSysOptionView);
         world.Host.Step(2);
         var menu = (GameSysOptionView)PageViewData.GameSysOptionView.pageView!;
 
@@ -410,6 +417,7 @@ public sealed partial class KeyboardPlayTests : IDisposable
         world.Flow.playerData!.SetFloat("clues", 4f);
         world.Show(PageViewData.AvgScene);
         world.Driver.PressKey(Key.Escape);
+        world.WaitOnTop(PageViewData.GameSysOptionView);
         world.Host.Step(2);
         var menu = (GameSysOptionView)PageViewData.GameSysOptionView.pageView!;
 
@@ -420,6 +428,7 @@ public sealed partial class KeyboardPlayTests : IDisposable
         var slots = (SaveSlotView)PageViewData.SaveSlotView.pageView!;
         KeyboardFocus.Current.SetFocus(slots.slotList[2].slotBtn);
         world.Driver.PressKey(Key.Enter);
+        world.WaitOnTop(PageViewData.NoticeView);
         world.Host.Step(3);
 
         // Only the notice that says the save was written stays over the page.

@@ -147,11 +147,18 @@ internal sealed class PageWorld : IDisposable
     {
         var routine = Run(Pages.CorAppendPageView(page, Flow, args ?? []));
         Host.Step();
-        // A template read on a worker may take longer than a frame on a busy machine.
-        Host.StepUntil(() => routine.IsDone || (page.pageView != null && Stack.Count > 0 && Stack[^1] == page.PageName),
-            "the page " + page.PageName + " to be on top");
+        Host.StepUntil(() => routine.IsDone || IsOnTop(page), "the page " + page.PageName + " to be on top");
         return routine;
     }
+
+    /// <summary>
+    /// Steps until an overlay something else opened (a click, a key) is built and on top. What it builds is read
+    /// ahead first, within a time budget per frame, so on a busy machine that takes more frames than on an idle one.
+    /// </summary>
+    public int WaitOnTop(PageViewData page) => Host.StepUntil(() => IsOnTop(page), "the page " + page.PageName + " to be on top");
+
+    /// <summary>Whether the entry's page is built and the top of the stack.</summary>
+    public bool IsOnTop(PageViewData page) => page.pageView != null && Stack.Count > 0 && Stack[^1] == page.PageName;
 
     public void Dispose()
     {

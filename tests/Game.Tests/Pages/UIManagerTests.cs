@@ -96,6 +96,7 @@ public sealed class UIManagerTests : IDisposable
 
         // With nothing open, it opens the menu; the next Escape closes the menu again.
         world.Driver.PressKey(Key.Escape);
+        world.WaitOnTop(PageViewData.GameSysOptionView);
         Assert.Equal(["AvgScene", "GameSysOptionView"], world.Stack);
         Assert.Equal(20, Page(PageViewData.GameSysOptionView).sortingGroupNode.sortingOrderDelta);
         Assert.Equal([true], Page(PageViewData.AvgScene).Pauses);
@@ -132,6 +133,7 @@ public sealed class UIManagerTests : IDisposable
         var opener = new SceneObject("Opener").AddComponent<MistyHarbour.Tests.Story.RoutineHost>();
         opener.StartRoutine(world.Pages.CorAppendPageView(PageViewData.BagView, world.Flow, []));
         world.Host.Step();
+        world.WaitOnTop(PageViewData.BagView);
         var bag = PageViewData.BagView.pageView!;
         Assert.Equal(["AvgScene", "BagView"], world.Stack);
 
@@ -214,6 +216,7 @@ public sealed class UIManagerTests : IDisposable
         world.Show(PageViewData.AvgScene);
 
         world.Driver.Click(world.Pages.saveBtn!);
+        world.WaitOnTop(PageViewData.SaveSlotView);
         Assert.Equal(["AvgScene", "SaveSlotView"], world.Stack);
         Assert.True(world.Flow.isSaveMode);
         Assert.Equal([true], Page(PageViewData.AvgScene).Pauses);

@@ -42,6 +42,7 @@ public sealed class CommonRewardViewTests
         var page = world.Page.Open(PageViewData.CommonRewardView);
 
         world.Page.Driver.Click(BagWorld.Reward.btnCheck!);
+        world.Page.WaitOnTop(PageViewData.BagView);
         world.Page.Host.Step(2);
         Assert.Equal(["EmptyView", "CommonRewardView", "BagView"], world.Page.Stack);
         var bag = BagWorld.Bag;

@@ -23,6 +23,7 @@ public sealed class ItemLookTests
         Assert.NotNull(BagWorld.Reward.imgIcon!.Sprite);
 
         world.Page.Driver.Click(BagWorld.Reward.btnCheck!);
+        world.Page.WaitOnTop(PageViewData.BagView);
         world.Page.Host.Step(2);
 
         var bag = BagWorld.Bag;

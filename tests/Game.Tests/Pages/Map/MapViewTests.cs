@@ -122,6 +122,7 @@ public sealed class MapViewTests : IDisposable
         Assert.Equal("done", Board.txtEnter!.Text);
 
         Enter();
+        world.WaitOnTop(PageViewData.NoticeView);
         Assert.True(Board.NoticeRunning);
         Assert.Equal(["EmptyView", "MapView", "NoticeView"], world.Stack);
         Enter();

@@ -80,6 +80,7 @@ public sealed class NoticeViewTests : IDisposable
         world.Show(PageViewData.AvgScene);
         world.Run(world.Pages.CorShowNotice(world.Flow, "经过一夜的休息"));
         world.Host.Step();
+        world.WaitOnTop(PageViewData.NoticeView);
         var page = (NoticeView)PageViewData.NoticeView.pageView!;
         Assert.Null(page.IconType);
         Assert.False(page.iconGroup!.ActiveSelf);
@@ -97,6 +98,7 @@ public sealed class NoticeViewTests : IDisposable
 
         world.Run(world.Pages.CorShowMapUnlockNotice(world.Flow, "C1S1"));
         world.Host.Step();
+        world.WaitOnTop(PageViewData.NoticeView);
         var page = (NoticeView)PageViewData.NoticeView.pageView!;
         Assert.Equal("map", page.IconType);
         Assert.Same(page.mapIcon, page.icon!.Sprite);
@@ -129,6 +131,7 @@ public sealed class NoticeViewTests : IDisposable
         world.Show(PageViewData.AvgScene);
         var run = world.Run(world.Pages.CorShowNotice(world.Flow, "经过一夜的休息"));
         world.Host.Step();
+        world.WaitOnTop(PageViewData.NoticeView);
         var page = (NoticeView)PageViewData.NoticeView.pageView!;
 
         var frames = new List<(float Text, float Ground)>();
@@ -158,6 +161,7 @@ public sealed class NoticeViewTests : IDisposable
         world.Show(PageViewData.AvgScene);
         var run = world.Run(world.Pages.CorShowNotice(world.Flow, key));
         world.Host.Step();
+        world.WaitOnTop(PageViewData.NoticeView);
         var page = (NoticeView)PageViewData.NoticeView.pageView!;
 
         var whole = 0;

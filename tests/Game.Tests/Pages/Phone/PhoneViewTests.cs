@@ -43,6 +43,7 @@ public sealed class PhoneViewTests : IDisposable
     {
         OpenPhone();
         world.Driver.Click(Button(app));
+        world.WaitOnTop(PageViewData.All.Single(p => p.PageName == page));
         world.Host.Step(2);
         Assert.Equal(["PhoneView", page], world.Stack);
     }
@@ -62,6 +63,7 @@ public sealed class PhoneViewTests : IDisposable
     {
         OpenPhone();
         world.Driver.Click(Phone.groupBtn!);
+        world.WaitOnTop(PageViewData.WebSiteScene);
         world.Host.Step(2);
         var forum = (WebSiteScene)PageViewData.WebSiteScene.pageView!;
         Assert.True(forum.OpenedFromPhone);
@@ -86,6 +88,7 @@ public sealed class PhoneViewTests : IDisposable
         world.Host.Step(2);
         if (settingsFirst)
         {
+            world.WaitOnTop(PageViewData.SetView);
             Assert.False(phone.IsDone);
             var settings = (MistyHarbour.Pages.Settings.SetView)PageViewData.SetView.pageView!;
             world.Driver.Click(settings.closeBtn!);
@@ -113,6 +116,7 @@ public sealed class PhoneViewTests : IDisposable
     private void CloseMapChooser()
     {
         world.Driver.Click(Phone.mapBtn!);
+        world.WaitOnTop(PageViewData.MapView);
         world.Host.Step();
         Assert.Equal(["PhoneView", "MapView"], world.Stack);
         world.Host.StepSeconds(MistyHarbour.Pages.Map.MapView.MaskFadeTime + 0.1);

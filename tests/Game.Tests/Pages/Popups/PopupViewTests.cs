@@ -96,6 +96,7 @@ public sealed class PopupViewTests : IDisposable
 
         world.Driver.Click("好");
         world.Host.Step();
+        world.WaitOnTop(PageViewData.SaveSlotView);
         Assert.Equal(["AvgScene", "SaveSlotView"], world.Stack);
     }
 }

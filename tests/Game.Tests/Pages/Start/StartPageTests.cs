@@ -105,6 +105,7 @@ public sealed class StartPageTests : IDisposable
 
         world.Driver.Click(Button("SettingBtn"));
         world.Host.Step();
+        world.WaitOnTop(PageViewData.SetView);
         Assert.Equal(["StartPage", "SetView"], world.Stack);
         world.Driver.Click("关闭设置");
         world.Host.Step(2);
@@ -112,6 +113,7 @@ public sealed class StartPageTests : IDisposable
 
         world.Driver.Click(Button("LoadGameBtn"));
         world.Host.Step();
+        world.WaitOnTop(PageViewData.SaveSlotView);
         Assert.Equal(["StartPage", "SaveSlotView"], world.Stack);
         Assert.False(world.Flow.isSaveMode);
         world.Driver.Click("关闭存档");

@@ -39,6 +39,7 @@ public sealed class GameSysOptionViewTests : IDisposable
     {
         var shown = world.Show(PageViewData.AvgScene);
         world.Driver.PressKey(Key.Escape);
+        world.WaitOnTop(PageViewData.GameSysOptionView);
         Assert.Equal(["AvgScene", "GameSysOptionView"], world.Stack);
         Assert.Equal(GameSysOptionView.MenuSortingOffset, Menu.sortingGroupNode.sortingOffset);
         return shown;
@@ -70,6 +71,7 @@ public sealed class GameSysOptionViewTests : IDisposable
     {
         OpenMenu();
         ClickMenu(m => which == "note" ? m.btnNote : m.btnSet);
+        world.WaitOnTop(which == "note" ? PageViewData.NoteView : PageViewData.SetView);
         Assert.Equal(["AvgScene", "GameSysOptionView", page], world.Stack);
         Assert.False(Menu.SceneObject.ActiveSelf);
 

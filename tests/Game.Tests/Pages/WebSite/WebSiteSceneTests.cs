@@ -30,7 +30,7 @@ public sealed class WebSiteSceneTests : IDisposable
         if (opener == null)
             world.Show(PageViewData.WebSiteScene);
         else
-            world.Run(world.Pages.CorAppendPageView(PageViewData.WebSiteScene, world.Flow, opener.Length == 0 ? null : [opener]));
+            world.Open(PageViewData.WebSiteScene, opener.Length == 0 ? null : [opener]);
         world.Host.Step(2);
 
         Assert.Equal(page == 1 ? "WatchLunTan1" : content, world.Flow.WebSiteContent);
