@@ -425,7 +425,8 @@ def main():
     boathouse()
     ghost_hall()
     switch_room("C4S5R1A", "#FFFFFFFF", True)
-    switch_room("C4S5R1B", "#C8D8FFFF", False)
+    # The heroine is drawn in her own colours as the hero is: a tint over her figure greyed her face.
+    switch_room("C4S5R1B", "#FFFFFFFF", False)
     maze_room()
 
 

@@ -24,6 +24,25 @@ public sealed class RoleSwitchTests : IDisposable
         world.Host.StepUntil(() => WalkWorld.Page.MapEventList.Count == 0 && !WalkWorld.Page.IsHandlingMapEvent, "the switch", 600);
     }
 
+    /// <summary>The player's figures with a tint that darkens or shifts their own colours (the face among them).</summary>
+    private static List<string> Tinted() =>
+        WalkWorld.Player.SceneObject.GetComponentsInChildren<Loom.Media.Figures.UIFigure>(true)
+            .Where(f => MathF.Min(f.Color.R, MathF.Min(f.Color.G, f.Color.B)) < 0.97f)
+            .Select(f => f.SceneObject.Path + " " + f.Color.ToHtml()).ToList();
+
+    [Fact]
+    public void Both_heroes_keep_their_own_colours_in_their_rooms()
+    {
+        world.Enter("C4S5R1A_FromHall");
+        world.Host.Step();
+        Assert.Empty(Tinted());
+
+        Switch();
+        Assert.Equal("yue", world.Store.GetString("CurRole"));
+        Assert.Contains(WalkWorld.Player.SceneObject.GetComponentsInChildren<Loom.Media.Figures.UIFigure>(true), f => f.SceneObject.ActiveInHierarchy);
+        Assert.Empty(Tinted());
+    }
+
     [Fact]
     public void Switching_there_and_back_across_a_save_keeps_room_place_and_facing()
     {
