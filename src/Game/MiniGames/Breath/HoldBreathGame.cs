@@ -138,10 +138,13 @@ public abstract class HoldBreathGame : GameContent
     /// <summary>White at the given opacity: the blood's tint.</summary>
     private static Color Tint(float alpha) => new(1f, 1f, 1f, alpha);
 
+    /// <summary>Whether the lungs (held or breathing) are shown as the breath goes; false once the screen has gone.</summary>
+    protected virtual bool ShowsLungs => true;
+
     private void SetHolding(bool holding)
     {
         isHoldingBreath = holding;
-        holdBreathImage?.SetActive(holding);
-        breathingImage?.SetActive(!holding);
+        holdBreathImage?.SetActive(holding && ShowsLungs);
+        breathingImage?.SetActive(!holding && ShowsLungs);
     }
 }

@@ -40,10 +40,22 @@ public sealed class MonsterHideGame : HoldBreathGame
     /// <summary>Shown while the monster is out and looking: the moment breathing gives the player away.</summary>
     public SceneObject? lookingTell;
 
+    /// <summary>
+    /// The rest of the hiding screen the player reads (the bars' names, the how-to, the hold button): shown while a
+    /// play runs and gone with the bars, the lungs, the tell and the blood when it ends: before the line that follows
+    /// a search sat out, and under the ending that follows one found or choked.
+    /// </summary>
+    public List<SceneObject?> screenParts = new();
+
     /// <summary>The story node played after surviving.</summary>
     public string survivedNodeId = DefaultSurvivedNodeId;
 
     private Routine? cor;
+
+    /// <summary>The hiding screen is up: off once a play has ended, when S no longer brings its lungs back.</summary>
+    private bool screenShown = true;
+
+    protected override bool ShowsLungs => screenShown;
 
     public override string GameName => GameNames.MonsterHideGame;
 
@@ -107,6 +119,7 @@ public sealed class MonsterHideGame : HoldBreathGame
             sound.FadeInBgm(1f, 0f);
         }
         walkMap?.RemoveAllMonster();
+        ShowScreen(true);
         ResetBreath();
         SetLooking(false);
         foreach (var step in actionList)
@@ -125,17 +138,17 @@ public sealed class MonsterHideGame : HoldBreathGame
             yield return TimedWaits.WaitForSeconds(2f);
             walkMap?.AddMapEvent(FoundEnding);
             StopPanting();
+            yield return CorScreenGoesUnderTheEnding();
             yield break;
         }
         if (IsChocked)
         {
             walkMap?.AddMapEvent(ChokedEnding);
             StopPanting();
+            yield return CorScreenGoesUnderTheEnding();
             yield break;
         }
-        bloodEffect?.SceneObject.SetActive(false);
-        breathSlider?.SceneObject.SetActive(false);
-        dangerSlider?.SceneObject.SetActive(false);
+        ShowScreen(false);
         walkMap?.TogglePlayerHideState(true);
         yield return GameStory.CorPlaySegment(_flowCtrl, survivedNodeId);
         walkMap?.TogglePlayerHideState(false);
@@ -217,6 +230,36 @@ public sealed class MonsterHideGame : HoldBreathGame
             }
             yield return null;
         }
+    }
+
+    /// <summary>The longest the screen waits for the ending it queued to cover the room.</summary>
+    public const float EndingCoverSeconds = 5f;
+
+    /// <summary>
+    /// A failed play's screen stays, saying what happened, until the ending it queued covers the room; then it goes,
+    /// so it is not left behind whatever comes back to the room.
+    /// </summary>
+    private IEnumerator CorScreenGoesUnderTheEnding()
+    {
+        for (var left = EndingCoverSeconds; left > 0f && !IsCovered; left -= TimedWaits.WaitStep)
+            yield return null;
+        ShowScreen(false);
+    }
+
+    /// <summary>The whole hiding screen on (the lungs then as the breath is) or off, every part of it.</summary>
+    private void ShowScreen(bool shown)
+    {
+        screenShown = shown;
+        bloodEffect?.SceneObject.SetActive(shown);
+        breathSlider?.SceneObject.SetActive(shown);
+        dangerSlider?.SceneObject.SetActive(shown);
+        foreach (var part in screenParts)
+            part?.SetActive(shown);
+        if (shown)
+            return;
+        SetLooking(false);
+        holdBreathImage?.SetActive(false);
+        breathingImage?.SetActive(false);
     }
 
     private void SetLooking(bool looking)

@@ -156,6 +156,8 @@ public sealed class SneakIn : WalkMapGamePlay
         tooCloseFlag.data = false;
         isGameRunning = true;
         HeldBreath.Bind(breathGame, player, bcmy, SetBcmyMoveTarget);
+        HeldBreath.ShowPanel(breathGameCanvasGroup, false);
+        HeldBreath.ShowPanel(breathGame2CanvasGroup, false);
         progress.RefreshSavable();
         StartRoutineWhenShown(CorPlay());
     }
@@ -247,7 +249,7 @@ public sealed class SneakIn : WalkMapGamePlay
         player?.Stand();
         MGLogger.Log("SneakIn: 前门开锁声，主人回来了");
         owner.ShowAt(startPoint);
-        SetAlpha(breathGameCanvasGroup, 0f);
+        HeldBreath.ShowPanel(breathGameCanvasGroup, false);
         tooCloseFlag.data = false;
         HoldPlayerForScene(true);
         FocusCameraOn(bcmy);
@@ -295,7 +297,7 @@ public sealed class SneakIn : WalkMapGamePlay
     private IEnumerator CorPlayBaiChuanCheck2()
     {
         screenSearched = false;
-        SetAlpha(breathGame2CanvasGroup, 0f);
+        HeldBreath.ShowPanel(breathGame2CanvasGroup, false);
         HoldPlayerForScene(true);
         yield return HeroLine(Lang_Mo_FingerPrintGet);
         yield return HeroLine(Lang_Mo_NoSheBack);
@@ -433,10 +435,4 @@ public sealed class SneakIn : WalkMapGamePlay
     private static IEnumerator HeroLine(string line) => GameStory.CorPlayLine(line);
 
     private bool GetBool(string key) => flowCtrl?.playerData?.GetBool(key) ?? false;
-
-    private static void SetAlpha(CanvasGroup? group, float alpha)
-    {
-        if (group != null)
-            group.Alpha = alpha;
-    }
 }

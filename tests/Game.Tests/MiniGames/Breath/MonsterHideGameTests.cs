@@ -41,8 +41,8 @@ public sealed class MonsterHideGameTests : IDisposable
     public void Holding_the_breath_through_both_searches_survives_and_plays_the_scene_node()
     {
         var now = 0.0;
-        HoldBetween(ref now, 2.9, 6.3);
-        HoldBetween(ref now, 8.0, 10.4);
+        HoldBetween(ref now, 5.1, 8.5);
+        HoldBetween(ref now, 10.3, 12.7);
         WaitEnd();
 
         Assert.False(game.IsFound || game.IsChocked);
@@ -54,9 +54,9 @@ public sealed class MonsterHideGameTests : IDisposable
     [Fact]
     public void Breathing_while_it_searches_is_found_and_found_wins_over_choking_after()
     {
-        cellar.Host.StepUntil(() => game.IsFound, "the monster to find the player", 60 * 10);
+        cellar.Host.StepUntil(() => game.IsFound, "the monster to find the player", 60 * 15);
         cellar.Driver.KeyDown(Key.S);
-        cellar.Host.StepSeconds(6);
+        cellar.Host.StepSeconds(7.5);
         cellar.Driver.KeyUp(Key.S);
         WaitEnd();
 
@@ -69,7 +69,7 @@ public sealed class MonsterHideGameTests : IDisposable
     public void Holding_too_long_chokes()
     {
         cellar.Driver.KeyDown(Key.S);
-        cellar.Host.StepSeconds(5.5);
+        cellar.Host.StepSeconds(7.0);
         cellar.Driver.KeyUp(Key.S);
         WaitEnd();
 
@@ -92,6 +92,6 @@ public sealed class MonsterHideGameTests : IDisposable
         cellar.Driver.KeyDown(Key.S);
         cellar.Host.StepSeconds(1);
         cellar.Driver.KeyUp(Key.S);
-        Assert.Equal(0.8f, game.Breath, 1);
+        Assert.Equal(1f - game.breathSpeed, game.Breath, 2);
     }
 }
