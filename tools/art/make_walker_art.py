@@ -414,7 +414,8 @@ def main():
     person("walker_mo", (70, 84, 110), (44, 44, 56), (36, 30, 28), False, True)
     person("walker_yue", (150, 70, 80), (60, 50, 70), (70, 40, 30), True, False)
     person("walker_lzqs", (70, 110, 90), (40, 50, 44), (20, 20, 24), True, False)
-    person("walker_bcmy", (120, 100, 60), (50, 44, 40), (140, 120, 100), False, True)
+    # Chun in the rooms as in her portrait: the yellow raincoat and the black hair.
+    person("walker_bcmy", (214, 178, 52), (50, 44, 40), (24, 22, 26), True, True)
     monster("monster", (40, 30, 50), (250, 210, 90), 300)
     monster("monster_hyz", (26, 20, 24), (230, 60, 50), 380)
     sounds = os.path.join(ROOT, "Sounds")

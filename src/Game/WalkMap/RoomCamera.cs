@@ -14,6 +14,28 @@ internal sealed class RoomCamera(WalkMap room, IReadOnlyList<InteractiveObject> 
     /// <summary>The figure the camera follows; the player after entry.</summary>
     public MapVisual? FocusTarget { get; set; }
 
+    /// <summary>Whether the view, <paramref name="container"/> wide, has come to rest where it follows the focus figure.</summary>
+    public bool HasArrived(RectTransform? container)
+    {
+        var map = room.ContentMap;
+        if (map == null || container == null || FocusTarget == null)
+            return true;
+        return MathF.Abs(map.PosX - Goal(map, container.Rect.Width)) < ArrivedWithin;
+    }
+
+    /// <summary>How near its goal, in pixels, the view counts as come to rest.</summary>
+    public const float ArrivedWithin = 2f;
+
+    /// <summary>Where the content stands when the view follows the focus figure (the middle when the room is narrower).</summary>
+    private float Goal(MapVisual map, float view)
+    {
+        var width = map.rectTransform.Rect.Width;
+        if (view > width || FocusTarget == null)
+            return 0f;
+        var surplus = (width - view) / 2f;
+        return Math.Clamp(view * WalkMap.walkerCameraDefaultPos - FocusTarget.PosX, -surplus, surplus);
+    }
+
     /// <summary>Follows the focus figure in a view of <paramref name="container"/>'s width.</summary>
     public void Follow(RectTransform? container, bool immediately, float deltaTime)
     {
@@ -28,8 +50,7 @@ internal sealed class RoomCamera(WalkMap room, IReadOnlyList<InteractiveObject> 
         }
         else if (FocusTarget != null)
         {
-            var surplus = (width - view) / 2f;
-            var goal = Math.Clamp(view * WalkMap.walkerCameraDefaultPos - FocusTarget.PosX, -surplus, surplus);
+            var goal = Goal(map, view);
             map.PosX = immediately ? goal : Step(map.PosX, goal, view, deltaTime);
         }
         if (map.PosX != lastContentPos)

@@ -347,6 +347,9 @@ public sealed class WalkMap : Component, IPointerClickHandler, ILocalizationData
     /// <summary>A click on the room sends the player to the clicked place on the walk line.</summary>
     public void OnPointerClick(PointerEventData e) => steering.OnPointerClick(e);
 
+    /// <summary>The view has come to rest on the figure it follows.</summary>
+    public bool CameraHasArrived => camera.HasArrived(container);
+
     /// <summary>Follows the focus figure, never scrolling past the room's edges nor more than a quarter view a step.</summary>
     public void CameraOnTarget(bool immediately, float deltaTime) => camera.Follow(container, immediately, deltaTime);
 

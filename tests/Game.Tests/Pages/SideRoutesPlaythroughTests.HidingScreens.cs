@@ -156,4 +156,26 @@ public sealed partial class SideRoutesPlaythroughTests
         WaitForRoom("Workshop");
         Assert.Equal(0f, Get("C3L5_Result"));
     }
+
+    /// <summary>
+    /// The owner comes home at the flat's far end and the view goes to her while she speaks; when the player is
+    /// let go the view is back on him, his figure and the sofa the hero names both in sight.
+    /// </summary>
+    [Fact]
+    public void When_the_owner_lets_the_player_go_the_view_shows_him_and_the_sofa()
+    {
+        StartTheWalk("side-flat-view");
+        IntoTheFlat();
+        OwnerComesHome();
+        var room = Walk!.CurMap!;
+        var view = room.View!.WorldRect;
+        var player = room.GetPlayer()!;
+        var figure = MistyHarbour.WalkMap.PromptPlacement.FigureArea(player.SceneObject, player.RectTransform.WorldRect);
+        Assert.True(Within(view, figure), $"the player's figure {figure} is not in the view {view}");
+        var sofa = InRoom("Sofa/Picture").RectTransform!.WorldRect;
+        Assert.True(Within(view, sofa), $"the sofa {sofa} is not in the view {view}");
+    }
+
+    private static bool Within(Rect outer, Rect inner) =>
+        inner.X >= outer.X && inner.Y >= outer.Y && inner.X + inner.Width <= outer.X + outer.Width && inner.Y + inner.Height <= outer.Y + outer.Height;
 }

@@ -261,7 +261,8 @@ public sealed class SneakIn : WalkMapGamePlay
         // She stands in the doorway a moment, in view; her walk starts only as the player is let go, so the
         // whole of it is the player's time to reach the sofa.
         yield return TimedWaits.WaitForSeconds(waitTimeBeforeCameraReturn);
-        FocusCameraOn(player);
+        // The view comes back to the player before he is let go: he sees himself and the sofa he is told of.
+        yield return CorCameraBackOn(player);
         HoldPlayerForScene(false);
         owner.WalkTo(checkPoint1, firstSearchWalkTime);
         yield return TimedWaits.WaitForSeconds(firstSearchWalkTime, tooCloseFlag);
@@ -356,7 +357,7 @@ public sealed class SneakIn : WalkMapGamePlay
             closePingFeng.RewindAndPlay();
             yield return TimedWaits.WaitForSeconds(closePingFeng.duration);
         }
-        FocusCameraOn(player);
+        yield return CorCameraBackOn(player);
         HoldPlayerForScene(false);
         owner.WalkTo(checkPoint4, walkTime4);
         yield return TimedWaits.WaitForSeconds(walkTime4 * 0.75f, tooCloseFlag);

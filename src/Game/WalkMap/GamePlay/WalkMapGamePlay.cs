@@ -2,6 +2,7 @@ using System.Collections;
 using Loom;
 using Loom.UI;
 using MistyHarbour.Story.Flow;
+using MistyHarbour.Toolkit;
 using MistyHarbour.WalkMap.Figures;
 
 namespace MistyHarbour.WalkMap.GamePlay;
@@ -145,6 +146,20 @@ public class WalkMapGamePlay : Component
     {
         if (walkMap?.WalkGame is { } page)
             page.IsPlayAnimation = hold;
+    }
+
+    /// <summary>The longest a scene waits for the view to come back to a figure.</summary>
+    public const float CameraReturnSeconds = 4f;
+
+    /// <summary>
+    /// The camera turns back to the figure and the scene waits until the view has come to rest on it, so a player
+    /// given control then sees the figure and what stands about it.
+    /// </summary>
+    protected IEnumerator CorCameraBackOn(Walker? figure)
+    {
+        FocusCameraOn(figure);
+        for (var left = CameraReturnSeconds; left > 0f && walkMap is { CameraHasArrived: false }; left -= TimedWaits.WaitStep)
+            yield return null;
     }
 
     /// <summary>The camera follows the figure.</summary>
