@@ -48,11 +48,15 @@ public sealed class CommonGameEnd : PageContent, MistyHarbour.Story.Stage.IEndin
     /// <summary>The title key of an ending; empty for an id the table does not hold.</summary>
     public string TitleOf(string? id) => id != null && titleDic.TryGetValue(id, out var title) ? title : "";
 
-    /// <summary>The buttons say what they do, and neither takes the keyboard by itself, before the screen is first seen.</summary>
+    /// <summary>
+    /// The buttons say what they do, and neither takes the keyboard by itself, and the ending's own picture stands
+    /// in its frame, before the screen is first seen: the fade in shows this ending and no other.
+    /// </summary>
     public override IEnumerator CorInitView(FlowCtrl flow)
     {
         yield return base.CorInitView(flow);
         EndingScreen.CaptionButtons(retryBtn, backToStartPageBtn);
+        ShowPicture(flow?.CommonGameEndID ?? "");
     }
 
     public override IEnumerator CorShow()
@@ -64,24 +68,27 @@ public sealed class CommonGameEnd : PageContent, MistyHarbour.Story.Stage.IEndin
         var title = TitleOf(gameEndId);
         if (title.Length == 0)
             MGLogger.Log("结局没有标题：" + gameEndId);
-        ShowPicture(gameEndId);
         if (txtTitle != null)
             Localizer_Lum_Text_Extension.LocalizeWithoutRefresh(txtTitle, formatTitleStr).AddLocalArgs(title).Refresh();
         yield return EndingScreen.CorChoose(flowCtrl, retryBtn, backToStartPageBtn);
     }
 
-    /// <summary>The ending's own picture on the backdrop; an ending without one keeps the template's picture, logged.</summary>
+    /// <summary>
+    /// The ending's own picture on the backdrop, drawn as painted; an ending without one leaves the template's dark
+    /// frame, logged, never another ending's picture.
+    /// </summary>
     private void ShowPicture(string id)
     {
-        if (backdrop == null || id.Length == 0)
+        if (backdrop == null)
             return;
-        var picture = LoadManager.Load<Sprite>(PictureFolder + id + ".png", pictureUser);
+        var picture = id.Length == 0 ? null : LoadManager.Load<Sprite>(PictureFolder + id + ".png", pictureUser);
         if (picture == null)
         {
             MGLogger.Log("结局没有自己的图片，沿用默认背景：" + id);
             return;
         }
         backdrop.Sprite = picture;
+        backdrop.Color = Color.White;
     }
 
     protected override void OnDestroy() => LoadManager.Unload(pictureUser);

@@ -20,6 +20,10 @@ public sealed class EndingScreenTests : IDisposable
 
     private PageWorld World()
     {
+        // The shared screen's pictures, each ending's own, in the bundle it loads them from.
+        var content = new Loom.Content.ContentFolderResolver(ContentLocator.FindRoot()!);
+        var pictures = new CommonGameEnd().titleDic.Keys.Select(id => CommonGameEnd.PictureFolder + id + ".png")
+            .Select(address => (address, content.Resolve(address, typeof(Loom.Graphics.Sprite))!)).ToArray();
         world = new PageWorld(new Dictionary<string, string?>
             {
                 ["达成结局：{0}"] = "达成结局：{0}",
@@ -27,7 +31,8 @@ public sealed class EndingScreenTests : IDisposable
                 ["重新开始"] = "重新开始",
                 ["返回标题"] = "返回标题",
             },
-            [Shipped("CommonGameEnd"), Shipped("DemoEndScene"), Shipped("RedGhostEnd")]);
+            [Shipped("CommonGameEnd"), Shipped("DemoEndScene"), Shipped("DemoFogEndScene"), Shipped("RedGhostEnd"), Shipped("CellarKnifeEnd")],
+            pictures);
         TokkoSDKHelper.Sdk = sdk;
         AnalyticUtil.OnInitFinish();
         return world;
@@ -143,6 +148,80 @@ public sealed class EndingScreenTests : IDisposable
         Assert.Equal(bytes.Count, bytes.Distinct(StringComparer.Ordinal).Count());
         // The shipped screen puts the picture on its backdrop.
         Assert.Contains("\"backdrop\"", Shipped("CommonGameEnd").Item2, StringComparison.Ordinal);
+    }
+
+    /// <summary>
+    /// Every ending screen, once its choice is offered: its picture stands whole on the screen, and neither its
+    /// title, the title's ground nor its two buttons lie on any part of it.
+    /// </summary>
+    [Theory]
+    [InlineData("CommonGameEnd", "SaveCat", "Backdrop")]
+    [InlineData("CommonGameEnd", "YiNanPing", "Backdrop")]
+    [InlineData("DemoEndScene", "", "Backdrop")]
+    [InlineData("DemoFogEndScene", "", "Backdrop")]
+    [InlineData("RedGhostEnd", "", "Backdrop")]
+    [InlineData("CellarKnifeEnd", "", "Cellar")]
+    public void An_ending_s_picture_is_seen_whole_with_its_title_and_buttons_clear_of_it(string content, string id, string picture)
+    {
+        var (w, run) = ShowEnding(content, id);
+        var screen = ((ContainerView)PageViewData.ContainerView.pageView!).Content!;
+        var (retry, back) = screen switch
+        {
+            CommonGameEnd common => (common.retryBtn!, common.backToStartPageBtn!),
+            GameEndScene end => (end.retryBtn!, end.backToStartPageBtn!),
+            GameEndTimelineScene film => (film.retryBtn!, film.backToStartPageBtn!),
+            RedGhostEnd scare => (scare.retryBtn!, scare.backToStartPageBtn!),
+            _ => throw new InvalidOperationException(content + " is no ending screen"),
+        };
+        // The films and the scare offer their choice when they have played.
+        w.Host.StepUntil(() => retry.SceneObject.ActiveInHierarchy && retry.Interactable && Loom.UI.CanvasGroup.EffectiveAlpha(retry.SceneObject) >= 1f,
+            "the ending's choice", 60 * 15);
+        Assert.False(run.IsDone);
+
+        var image = screen.SceneObject.Find(picture)!.GetComponent<Loom.UI.Image>()!;
+        var drawn = Assert.Single(Loom.UI.UIDrawPass.Record().Calls.OfType<Loom.Rendering.QuadCall>(), c => c.Source == image);
+        Assert.False(drawn.Quad.IsSolid, "the picture is not drawn");
+        var whole = image.SceneObject.RectTransform!.WorldRect;
+        Assert.True(whole.XMin >= 0f && whole.YMin >= 0f && whole.XMax <= 1920f && whole.YMax <= 1080f, "the picture runs off the screen: " + whole);
+        var over = new[] { screen.SceneObject.Find("TitleGround") ?? screen.SceneObject.Find("EndGroup/TitleGround"), screen.SceneObject.Find("Title") ?? screen.SceneObject.Find("EndGroup/Title"), retry.SceneObject, back.SceneObject };
+        foreach (var part in over)
+        {
+            Assert.NotNull(part);
+            var rect = part.RectTransform!.WorldRect;
+            Assert.False(rect.Overlaps(whole), part.Name + " " + rect + " lies on the picture " + whole);
+        }
+    }
+
+    /// <summary>
+    /// The attic's ending, as every ending of the shared screen, shows its own picture from the first frame its
+    /// screen is seen, through the fade in: never the picture the screen's template or another ending brings.
+    /// </summary>
+    [Theory]
+    [InlineData("SaveCat")]
+    [InlineData("Trespassing")]
+    public void The_shared_ending_screen_shows_only_its_own_picture_from_its_first_frame(string id)
+    {
+        var w = World();
+        w.Flow.ContainerContentName = "CommonGameEnd";
+        w.Flow.CommonGameEndID = id;
+        var run = w.Run(w.Pages.CorChangePageViewAndShow(PageViewData.ContainerView, w.Flow));
+        var seen = new List<Loom.Graphics.Texture2D?>();
+        // Frame by frame from the page change through the fade, until the screen has titled itself and a moment more.
+        var after = 10;
+        for (var frame = 0; frame < 60 * 5 && after > 0; frame++)
+        {
+            w.Host.Step();
+            if ((PageViewData.ContainerView.pageView as ContainerView)?.Content is CommonGameEnd { gameEndId.Length: > 0 })
+                after--;
+            seen.AddRange(Loom.UI.UIDrawPass.Record().Calls.OfType<Loom.Rendering.QuadCall>()
+                .Where(c => c.Source.SceneObject.Name == "Backdrop" && c.Source.SceneObject.GetComponentInParent<CommonGameEnd>() != null)
+                .Select(c => c.Quad.Texture));
+        }
+        Assert.False(run.IsDone);
+        var screen = (CommonGameEnd)((ContainerView)PageViewData.ContainerView.pageView!).Content!;
+        Assert.Contains("end_" + id, screen.backdrop!.Sprite?.Name ?? "", StringComparison.Ordinal);
+        Assert.NotEmpty(seen);
+        Assert.All(seen, texture => Assert.Same(screen.backdrop.Sprite!.Texture, texture));
     }
 
     [Fact]
