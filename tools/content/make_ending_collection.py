@@ -29,7 +29,27 @@ DARK_ENDINGS = [
 WHOLE_TITLES = {"cellar_knife_end_title", "red_ghost_end_title"}
 TITLE_FORMAT = "达成结局：{0}"
 EPILOGUE_PICTURES = {"Dawn": "dawn_ending.png", "Fog": "fog_ending.png"}
-COLUMNS, LEFT, TOP, STEP_X, STEP_Y = 5, 80, -120, 336, -300
+# A chapter's page: its cards in at most two rows of at most four, the rows as even as the count allows and each
+# centred, so that a full page or one short of it keeps a clear margin to the paging arrows on both sides.
+PAGE_WIDTH, CARD_WIDTH, GAP_X = 1760, 320, 80
+MAX_COLUMNS, MAX_ROWS, TOP, STEP_Y = 4, 2, -170, -300
+
+
+def row_sizes(count):
+    """The number of cards in each row: as few rows as hold them, the first rows taking one more where it does not divide."""
+    rows = max(1, -(-count // MAX_COLUMNS))
+    if rows > MAX_ROWS:
+        raise SystemExit("the dark endings' chapter holds at most %d cards, not %d" % (MAX_COLUMNS * MAX_ROWS, count))
+    return [count // rows + (1 if row < count % rows else 0) for row in range(rows)]
+
+
+def card_positions(count):
+    """Each card's top-left corner in the chapter, row by row."""
+    positions = []
+    for row, size in enumerate(row_sizes(count)):
+        left = (PAGE_WIDTH - (size * CARD_WIDTH + (size - 1) * GAP_X)) // 2
+        positions += [[left + column * (CARD_WIDTH + GAP_X), TOP + row * STEP_Y] for column in range(size)]
+    return positions
 
 
 def child(node, name):
@@ -62,10 +82,11 @@ def main():
     chapter["name"] = CHAPTER
     chapter["active"] = False
     chapter["children"] = []
+    positions = card_positions(len(DARK_ENDINGS))
     for index, (name, scene, title, picture) in enumerate(DARK_ENDINGS):
         card = renamed_refs(copy.deepcopy(model), CONTENT + "Chapter2/Dawn", CONTENT + CHAPTER + "/" + name)
         card["name"] = name
-        card["rect"]["anchoredPosition"] = [LEFT + index % COLUMNS * STEP_X, TOP + index // COLUMNS * STEP_Y]
+        card["rect"]["anchoredPosition"] = positions[index]
         stage_node(card)["data"] = {
             "displayName": title,
             "isEnding": True,

@@ -251,6 +251,53 @@ public sealed class EndingCollectionViewTests : IDisposable
         return arrow > 0.9f ? "lit" : arrow is > 0.05f and < 0.5f ? "dim" : arrow.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
+    /// <summary>The least room, in screen pixels, between a card and a paging arrow beside it.</summary>
+    private const float ArrowMargin = 96f;
+
+    /// <summary>
+    /// Leafed through by its arrow as a player does, every chapter's cards stand clear of both paging arrows and of
+    /// one another, each row centred on the page; the endings' own chapter (a full page) lays its cards in rows as
+    /// even as their number allows.
+    /// </summary>
+    [Fact]
+    public void Every_chapter_s_cards_stand_clear_of_the_arrows_in_centred_rows_the_endings_in_even_rows()
+    {
+        ShowPage();
+        world.Host.Step(2);
+        var prev = Page.prevChapterButton!.SceneObject.RectTransform!.WorldRect;
+        var next = Page.nextChapterButton!.SceneObject.RectTransform!.WorldRect;
+        var middle = Page.scrollRect!.SceneObject.RectTransform!.WorldRect.Center.X;
+        var endingsChapterSeen = false;
+        for (var chapter = 0; chapter < Page.chapterDataList.Count; chapter++)
+        {
+            Assert.Equal(chapter, Page.ChapterIndex);
+            var cards = Page.StageNodeList.Where(n => n.SceneObject.ActiveInHierarchy).ToList();
+            Assert.NotEmpty(cards);
+            var rects = cards.Select(c => c.SceneObject.RectTransform!.WorldRect).ToList();
+            foreach (var (card, rect) in cards.Zip(rects))
+            {
+                Assert.True(rect.XMin - prev.XMax >= ArrowMargin, card.SceneObject.Name + " stands " + (rect.XMin - prev.XMax) + " px from the left arrow");
+                Assert.True(next.XMin - rect.XMax >= ArrowMargin, card.SceneObject.Name + " stands " + (next.XMin - rect.XMax) + " px from the right arrow");
+                Assert.DoesNotContain(rects, other => other != rect && other.Overlaps(rect));
+            }
+            var rows = rects.GroupBy(r => MathF.Round(r.Center.Y)).Select(g => g.ToList()).ToList();
+            foreach (var row in rows)
+                Assert.InRange((row.Min(r => r.XMin) + row.Max(r => r.XMax)) / 2f, middle - 1f, middle + 1f);
+            if (cards.All(c => c.data.isEnding))
+            {
+                endingsChapterSeen = true;
+                var sizes = rows.Select(r => r.Count).ToList();
+                Assert.True(sizes.Max() - sizes.Min() <= 1, "the endings' rows hold " + string.Join(" and ", sizes) + " cards");
+            }
+            if (chapter + 1 < Page.chapterDataList.Count)
+            {
+                world.Driver.Click(Page.nextChapterButton!);
+                world.Host.Step(2);
+            }
+        }
+        Assert.True(endingsChapterSeen, "no chapter of endings only");
+    }
+
     [Fact]
     public void Closing_ends_the_page_without_a_run()
     {
