@@ -116,6 +116,10 @@ TEXTS = {
                         "Locked! The rattling has drawn it on.", "鍵がかかってる！物音であれが勢いづいた。"),
     "oldhouse_door_2": ("门卡住了。它好像在门后犹豫了一下。", "門卡住了。牠好像在門後猶豫了一下。",
                         "Stuck. It seems to hesitate behind the door.", "ドアが動かない。あれが一瞬ためらったようだ。"),
+    "oldhouse_chase_over": ("身后没有动静了……它没有追进里屋。暂时安全了，等它走远再出去。",
+                            "身後沒有動靜了……牠沒有追進裡屋。暫時安全了，等牠走遠再出去。",
+                            "Nothing behind me now... it didn't follow me into the back room. Safe for now; I'll let it go before I go out.",
+                            "後ろの気配が消えた……奥の部屋までは追ってこなかった。ひとまず安全だ、遠ざかってから出よう。"),
     "oldhouse_to_house": ("去老宅", "去老宅", "To the old house", "古い家へ"),
     "oldhouse_leave": ("离开老宅", "離開老宅", "Leave the house", "家を出る"),
     "oldhouse_further": ("往里走", "往裡走", "Further in", "奥へ"),
@@ -271,7 +275,7 @@ def year1998(**fields):
     return data
 
 
-def write_room(number, year, line, extra=(), year1993=None, year98=None, init_keys=()):
+def write_room(number, year, line, extra=(), year1993=None, year98=None, init_keys=(), chase_over=""):
     rid = room_id(number, year)
     content = node("Content", rect(WIDTH, 1080), [], [
         node("Background", rect(0, 0, stretch=True), [{"$type": "Image", "Sprite": asset(ART + "room%d_%d.png" % (number, year)), "RaycastTarget": True}]),
@@ -282,6 +286,8 @@ def write_room(number, year, line, extra=(), year1993=None, year98=None, init_ke
         gameplay["year1993Data"] = year1993
     if year98:
         gameplay["year1998Data"] = year98
+    if chase_over:
+        gameplay["chaseOverLine"] = chase_over
     walk = walk_map(["WMC4S2R1AEnter", "WMC4S2R2AEnter", "WMC4S2Key", "WMC4S2Xiong", STATE, "WMC4S2R2DDoorNum", *init_keys],
                     "Content/WalkLine/Start", "OldHouseGamePlay")
     root = node(rid, rect(0, 0, stretch=True), [walk, gameplay], [content, *extra])
@@ -404,7 +410,8 @@ def rooms_1998():
             door("BackDoor", room_id(3, 1998) + "_FromRoom4", "oldhouse_back", -840),
             item("Bear", "SetFloat_WMC4S2Xiong_1;SetFloat_" + BEAR_ITEM + "_1;CustomAvg_oldhouse_bear_found", "oldhouse_take_bear", 400, ART + "bear.png", (80, 90),
                  "WMC4S2Key = 1 AND WMC4S2Xiong = 0")]
-    write_room(4, 1998, line, year98=year1998())
+    # The chase ends here: the thing does not follow into the back room, and the player says so.
+    write_room(4, 1998, line, year98=year1998(), chase_over="oldhouse_chase_over")
 
 
 # ---------------------------------------------------------------- shared files

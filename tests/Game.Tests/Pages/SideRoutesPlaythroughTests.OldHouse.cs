@@ -11,6 +11,9 @@ public sealed partial class SideRoutesPlaythroughTests
     /// <summary>The bag's bear, held from the back room until the boy has it back.</summary>
     private const string BearItem = "WMC4S2Bear";
 
+    /// <summary>The back room's line once the chase has been escaped into it: the danger has passed.</summary>
+    private const string ChaseOverLine = "身后没有动静了……它没有追进里屋。暂时安全了，等它走远再出去。";
+
     /// <summary>
     /// The old house in 1998: the boy, the bear, the television's second story and the ringing telephone; the
     /// chase's line says where the thing comes in and which way to go, and the player gets away through the
@@ -43,6 +46,8 @@ public sealed partial class SideRoutesPlaythroughTests
         Assert.True(((OldHouseGamePlay)Walk!.CurMap!.gamePlay!).isBlinking || !Walk.CurMap.SceneObject.Find("Content/WalkLine/Monster")!.ActiveSelf);
         GoThrough("WMC4S2R1B", "NextDoor", "WMC4S2R2B");
         WalkTo("WMC4S2R2B", "Door4");
+        // In the back room the chase is over, and the player is told so.
+        ReadUntil(() => Driver.IsShown(ChaseOverLine), "the line that the chase is over");
         WaitForRoom("WMC4S2R4B");
         Assert.Equal(3f, Get(OldHouseGamePlay.DefaultYear1998StateKey));
         GoThrough("WMC4S2R4B", "BackDoor", "WMC4S2R3B");
@@ -144,6 +149,7 @@ public sealed partial class SideRoutesPlaythroughTests
         HoldUntil(Key.D, () => IsShown(door), "walking to the fourth door");
         Assert.False(monster.ActiveSelf, "the thing came in before the player reached the door the line names");
         Driver.PressKey(Key.E);
+        ReadUntil(() => Driver.IsShown(ChaseOverLine), "the line that the chase is over");
         WaitForRoom("WMC4S2R4B");
         Assert.Equal(3f, Get(OldHouseGamePlay.DefaultYear1998StateKey));
         Assert.Equal(0f, Get(OldHouseGamePlay.DefaultResultKey));

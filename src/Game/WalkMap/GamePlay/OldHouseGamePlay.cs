@@ -51,6 +51,13 @@ public sealed class OldHouseGamePlay : WalkMapGamePlay
     /// <summary>The result float set to 1 when the monster catches the player.</summary>
     public string resultKey = DefaultResultKey;
 
+    /// <summary>
+    /// The line the player says in the back room when the chase is over there (the thing did not follow in), so
+    /// the player knows the danger has passed. Empty: the chase ends without a word.
+    /// </summary>
+    [TextKey]
+    public string chaseOverLine = "";
+
     [NotSerialized]
     public LiteFSM? mLiteFSM;
 
@@ -295,6 +302,7 @@ public sealed class OldHouseGamePlay : WalkMapGamePlay
             if (roomId == 4)
             {
                 SetFloat(year1998StateKey, 3f);
+                TellChaseOver();
             }
             else if (roomId == 2)
             {
@@ -302,6 +310,14 @@ public sealed class OldHouseGamePlay : WalkMapGamePlay
                 yield return Room2ChaseGame();
             }
         }
+    }
+
+    /// <summary>The chase is over: logged, and the room's line says the thing has gone.</summary>
+    private void TellChaseOver()
+    {
+        MGLogger.Log("追逐结束：甩掉了它");
+        if (!string.IsNullOrWhiteSpace(chaseOverLine))
+            walkMap?.WalkGame?.AddMapEvent("CustomAvg_" + chaseOverLine);
     }
 
     private IEnumerator CorPlayRoom3(Year1998Data data, float state)

@@ -114,8 +114,10 @@ public sealed class OldHouseDoorsRoomTests
         Assert.InRange(Feet(), light.XMin, light.XMax);
         Assert.True(prompt.SceneObject.ActiveInHierarchy, "no prompt for the lit door on its light");
         game.Driver.PressKey(Key.E);
-        game.Host.StepUntil(() => ShippedGame.Page is { CurMapName: "WMC4S2R4B", IsGameRunning: true }, "the back room", 60 * 10);
+        game.Host.StepUntil(() => ShippedGame.Page is { CurMapName: "WMC4S2R4B" } && !ShippedGame.Page.IsChangeMap, "the back room", 60 * 10);
         Assert.Equal(3f, ShippedGame.Store.GetFloat(OldHouseGamePlay.DefaultYear1998StateKey));
+        // There the player says the chase is over.
+        game.Driver.StepUntilShown("身后没有动静了……它没有追进里屋。暂时安全了，等它走远再出去。", 60 * 5);
     }
 
     /// <summary>The look booted to the doors room, its chase line on the screen.</summary>
