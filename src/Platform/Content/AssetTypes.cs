@@ -17,11 +17,13 @@ public sealed class AssetType
 {
     private readonly Func<AssetData, object> decode;
     private readonly Func<AssetData, object, IReadOnlyList<NamedAsset>>? subAssets;
+    private readonly Func<AssetData, bool>? offLoopWhen;
 
     internal AssetType(string name, Type assetClass, Func<AssetData, object> decode,
-        Func<AssetData, object, IReadOnlyList<NamedAsset>>? subAssets, bool decodesOffLoop)
+        Func<AssetData, object, IReadOnlyList<NamedAsset>>? subAssets, bool decodesOffLoop, Func<AssetData, bool>? offLoopWhen = null)
     {
         DecodesOffLoop = decodesOffLoop;
+        this.offLoopWhen = decodesOffLoop ? null : offLoopWhen;
         Name = name;
         AssetClass = assetClass;
         this.decode = decode;
@@ -39,6 +41,15 @@ public sealed class AssetType
     /// loop goes on; decoders that resolve references or register anything run on the loop only.
     /// </summary>
     public bool DecodesOffLoop { get; }
+
+    /// <summary>Whether some entries of this type may be decoded by a worker: all of them, or those its rule lets go.</summary>
+    public bool MayDecodeOffLoop => DecodesOffLoop || offLoopWhen != null;
+
+    /// <summary>
+    /// Whether a worker may decode this entry: every entry of a type that <see cref="DecodesOffLoop"/>, or one whose
+    /// bytes the type's rule finds touch nothing of the loop (a data asset that names no other asset).
+    /// </summary>
+    public bool DecodesOffLoopFor(AssetData data) => DecodesOffLoop || (offLoopWhen?.Invoke(data) ?? false);
 
     public object Decode(AssetData data) =>
         decode(data) ?? throw new InvalidDataException($"decoder '{Name}' gave nothing for {data.Path}");
@@ -77,17 +88,19 @@ public static partial class AssetTypes
 
     /// <summary>
     /// Registers (or replaces) the decoder of a type name; <paramref name="decodesOffLoop"/> says that it and the
-    /// sub-asset rule touch only the bytes they are given, so a worker may run them ahead of a load.
+    /// sub-asset rule touch only the bytes they are given, so a worker may run them ahead of a load;
+    /// <paramref name="decodesOffLoopWhen"/>, for a type that does not, says which entries, by their bytes, do.
     /// </summary>
     public static void Register<T>(string name, Func<AssetData, T> decode,
-        Func<AssetData, T, IReadOnlyList<NamedAsset>>? subAssets = null, bool decodesOffLoop = false)
+        Func<AssetData, T, IReadOnlyList<NamedAsset>>? subAssets = null, bool decodesOffLoop = false,
+        Func<AssetData, bool>? decodesOffLoopWhen = null)
         where T : class
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         ArgumentNullException.ThrowIfNull(decode);
         Func<AssetData, object, IReadOnlyList<NamedAsset>>? split =
             subAssets == null ? null : (data, asset) => subAssets(data, (T)asset);
-        Registry[name] = new AssetType(name, typeof(T), data => decode(data), split, decodesOffLoop);
+        Registry[name] = new AssetType(name, typeof(T), data => decode(data), split, decodesOffLoop, decodesOffLoopWhen);
     }
 
     public static bool IsRegistered(string name) => Registry.ContainsKey(name);

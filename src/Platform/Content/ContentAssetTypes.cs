@@ -32,7 +32,8 @@ public static class ContentAssetTypes
             return;
         // A template's structure is read from its bytes alone (its values are read when it is built).
         AssetTypes.Register(Template, data => ParseTemplate(data), decodesOffLoop: true);
-        AssetTypes.Register(Data, data => ReadData(data));
+        // A data asset resolves what it names on the loop; one that names nothing is read from its bytes alone.
+        AssetTypes.Register(Data, data => ReadData(data), decodesOffLoopWhen: NamesNoOther);
         AssetTypes.Register(Font, data => LoadFont(data));
         AssetTypes.Register(Json, data => DecodeJson(data));
     }
@@ -45,6 +46,17 @@ public static class ContentAssetTypes
             [Data] = data => ReferencedAddresses(data.Bytes),
             [Json] = data => ReferencedAddresses(data.Bytes),
         };
+
+    /// <summary>
+    /// Whether a data asset's bytes name no other asset: no "$asset" key, and no escaped character that could spell
+    /// one, told without parsing them (the loop asks it).
+    /// </summary>
+    public static bool NamesNoOther(AssetData data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        var bytes = data.Bytes.AsSpan();
+        return bytes.IndexOf("\\u"u8) < 0 && bytes.IndexOf("\"$asset\""u8) < 0;
+    }
 
     /// <summary>Every address a template or data asset refers to ("$asset" values), in order, each once.</summary>
     public static IReadOnlyList<string> ReferencedAddresses(byte[] json)

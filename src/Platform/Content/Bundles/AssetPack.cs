@@ -106,9 +106,11 @@ public sealed class AssetPack : IAssetPack
     public bool Prefetch(string path)
     {
         if (closed || decoded.ContainsKey(path) || ahead.ContainsKey(path) || !reader.TryGetEntry(path, out var entry)
-            || !AssetTypes.TryGet(entry.TypeName, out var kind) || !kind.DecodesOffLoop)
+            || !AssetTypes.TryGet(entry.TypeName, out var kind) || !kind.MayDecodeOffLoop)
             return false;
         var data = new AssetData(path, entry.TypeName, reader.ReadBytes(entry));
+        if (!kind.DecodesOffLoopFor(data))
+            return false;
         // Loop worker work: a headless host lets it end before its next frame, as a window's frames would.
         ahead[path] = LoopTasks.RunOnWorker(() =>
         {
@@ -125,6 +127,7 @@ public sealed class AssetPack : IAssetPack
         if (closed || decoded.ContainsKey(path) || ahead.ContainsKey(path) || !reader.TryGetEntry(path, out var entry)
             || !AssetTypes.TryGet(entry.TypeName, out var kind) || kind.DecodesOffLoop)
             return false;
+        // (A data asset that names nothing was offered to a worker first; one the read-ahead brings here names others.)
         var started = FrameCosts.Started();
         try
         {

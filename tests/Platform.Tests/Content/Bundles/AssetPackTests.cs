@@ -104,6 +104,61 @@ public class AssetPackTests
         pack.Unload(true);
     }
 
+    /// <summary>A data asset that notes the thread its order was read on.</summary>
+    public sealed class ThreadNotedRecord : DataAsset
+    {
+        private int order;
+
+        public ThreadNotedRecord? next;
+
+        public int Order
+        {
+            get => order;
+            set
+            {
+                order = value;
+                ReadOn = Environment.CurrentManagedThreadId;
+            }
+        }
+
+        [NotSerialized]
+        public int ReadOn { get; private set; }
+    }
+
+    /// <summary>
+    /// A data asset whose bytes name no other asset is decoded by a worker ahead of its load; one that names another
+    /// (plainly, or behind an escaped key) is left to the loop, where references resolve.
+    /// </summary>
+    [Fact]
+    public void A_data_asset_naming_no_other_decodes_on_a_worker_and_one_naming_another_on_the_loop()
+    {
+        static byte[] Json(string text) => Encoding.UTF8.GetBytes(text);
+        var pack = Pack(new BundleWriter()
+            .Add("Data/alone.asset", ContentAssetTypes.Data, Json("""{ "$type": "ThreadNotedRecord", "Order": 3 }"""))
+            .Add("Data/named.asset", ContentAssetTypes.Data, Json("""{ "$type": "ThreadNotedRecord", "Order": 4, "next": { "$asset": "Data/named.asset" } }"""))
+            .Add("Data/escaped.asset", ContentAssetTypes.Data, Json("""{ "$type": "ThreadNotedRecord", "Order": 5, "next": { "\u0024asset": "Data/escaped.asset" } }""")));
+        var loop = Environment.CurrentManagedThreadId;
+
+        Assert.True(pack.Prefetch("Data/alone.asset"));
+        Assert.True(SpinWait.SpinUntil(() => !pack.IsFetching("Data/alone.asset"), TimeSpan.FromSeconds(30)));
+        var alone = Assert.IsType<ThreadNotedRecord>(pack.LoadAsset("Data/alone.asset", typeof(ThreadNotedRecord)));
+        Assert.Equal(3, alone.Order);
+        Assert.NotEqual(loop, alone.ReadOn);
+
+        foreach (var (path, order) in new[] { ("Data/named.asset", 4), ("Data/escaped.asset", 5) })
+        {
+            Assert.False(pack.Prefetch(path), path);
+            Assert.True(pack.DecodeAhead(path), path);
+            var record = Assert.IsType<ThreadNotedRecord>(pack.LoadAsset(path, typeof(ThreadNotedRecord)));
+            Assert.Equal((order, loop), (record.Order, record.ReadOn));
+            // Its reference (to itself) resolved as the loop resolves references.
+            Assert.Same(record, record.next);
+        }
+        Assert.Empty(pack.DecodedOnLoop);
+        Assert.Empty(pack.WaitedOnLoop);
+        pack.Unload(true);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
