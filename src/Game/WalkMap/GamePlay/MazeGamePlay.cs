@@ -286,12 +286,43 @@ public sealed class MazeGamePlay : WalkMapGamePlay
             }
             rect.AnchoredPosition = new Vector2(point.LocalX, y);
             rect.LocalRotation = Quaternion.Identity;
+            StretchToItsEnd(item, isMap ? null : point);
             // The button, the prompt over the player and E all use the item, which hands the use to this point.
             item.SetUse(() => OnBtnClick(point));
         }
         SetFloat(RoomIDKey, roomId);
         return true;
     }
+
+    /// <summary>
+    /// A way to the left or the right is taken from its post out to the end of the room on its side, where a player
+    /// walking that way comes to a stop, so its prompt shows and E takes it there too; its button stays over the post.
+    /// Any other way (and the map piece) keeps the template's stretch round its post.
+    /// </summary>
+    private void StretchToItsEnd(InteractiveItem item, MazeOutPoint? point)
+    {
+        var rect = item.rectTransform;
+        var template = interactiveItemTemplate!.rectTransform;
+        var width = template.SizeDelta.X;
+        var beyond = 0f;
+        if (point is { direction: Direction.Left or Direction.Right } && RoomHalfWidth() is { } half)
+            beyond = MathF.Max(0f, half - MathF.Abs(point.LocalX) - width * (1f - template.Pivot.X));
+        var left = width * template.Pivot.X + (point?.direction == Direction.Left ? beyond : 0f);
+        var stretch = width + beyond;
+        rect.SizeDelta = new Vector2(stretch, template.SizeDelta.Y);
+        rect.Pivot = new Vector2(left / stretch, template.Pivot.Y);
+        if (item.interactiveBtn?.RectTransform is { } button
+            && template.SceneObject.FindChild(button.SceneObject.Name)?.RectTransform is { } authored)
+        {
+            // Anchored to the middle of the stretch: moved back over the post.
+            var x = authored.AnchoredPosition.X + (0.5f - template.Pivot.X) * width - (0.5f - rect.Pivot.X) * stretch;
+            button.AnchoredPosition = new Vector2(x, authored.AnchoredPosition.Y);
+        }
+    }
+
+    /// <summary>Half the width of the room's ground, the walk line standing at its middle; none without a room.</summary>
+    private float? RoomHalfWidth() =>
+        walkMap?.WalkLine?.SceneObject.Parent?.RectTransform is { } ground ? ground.SizeDelta.X / 2f : null;
 
     private string CaptionOf(MazeOutPoint point) => point.pointTypeEnum switch
     {

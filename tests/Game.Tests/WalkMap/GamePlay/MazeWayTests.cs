@@ -42,4 +42,52 @@ public sealed class MazeWayTests
         Assert.Equal(2, maze.Lines.Count(l => l.Contains("往右走", StringComparison.Ordinal)));
         Assert.Contains(maze.Lines, l => l.Contains("逃出了迷宫", StringComparison.Ordinal));
     }
+
+    /// <summary>
+    /// A player who walks the way a sign points on until the hedge stops them stands past the sign's post: the way's
+    /// prompt is still shown there, and E takes it.
+    /// </summary>
+    [Fact]
+    public void A_way_to_the_side_shows_its_prompt_and_takes_e_at_the_end_of_the_room_past_its_post()
+    {
+        using var game = new ShippedGame("maze-way-end", beforeBoot: () => TimingRoomsDemo.ShowWhenReady("maze"), agree: false);
+        game.Host.StepUntil(() => game.Driver.IsShown("同意") || Walk is { IsGameRunning: true, CurMapName: "MazeRoom" },
+            "the maze or the privacy notice", 60 * 60);
+        if (game.Driver.IsShown("同意"))
+            ShippedBoot.Agree(game.Driver);
+        game.Host.StepUntil(() => Walk is { IsGameRunning: true, CurMapName: "MazeRoom", IsHandlingMapEvent: false } && !game.Pages.clickBlocker!.ActiveSelf
+            && !StoryReader.Player.IsTelling, "the maze", 60 * 60);
+        var store = GameSession.flowCtrl!.playerData!;
+        Assert.Equal(1f, store.GetFloat(MazeGamePlay.RoomIDKey));
+        var player = Walk!.CurMap!.GetPlayer()!;
+        var post = Walk.CurMap.SceneObject.FindDescendant("MazeRooms")!.FindChild("1")!.FindChild("Right")!.GetComponent<MazeOutPoint>()!.LocalX;
+
+        // Right, on past the sign's post, until the hedge stops the figure.
+        game.Driver.KeyDown(Loom.Key.Right);
+        try
+        {
+            var last = float.NaN;
+            var still = 0;
+            game.Host.StepUntil(() =>
+            {
+                still = player.Visual.PosX == last ? still + 1 : 0;
+                last = player.Visual.PosX;
+                return still >= 10;
+            }, "the figure to stop at the room's end", 60 * 20);
+        }
+        finally
+        {
+            game.Driver.KeyUp(Loom.Key.Right);
+        }
+        game.Host.Step(2);
+        Assert.True(player.Visual.PosX > post + 100f, "the figure stopped at " + player.Visual.PosX + ", by the post at " + post);
+        // The prompt itself, not the sign on the hedge that reads the same.
+        var prompt = Walk.CurMap.CurrentItem?.interactiveBtn;
+        Assert.True(prompt is { SceneObject.ActiveInHierarchy: true }, "no way's prompt at the room's end, by " + Walk.CurMap.CurrentItem?.Name);
+        Assert.Equal("往右走", prompt!.SceneObject.GetComponentInChildren<Loom.UI.Label>()!.Text);
+        Assert.Contains(game.Driver.VisibleTexts(), t => t == "往右走");
+
+        game.Driver.PressKey(Loom.Key.E);
+        game.Host.StepUntil(() => store.GetFloat(MazeGamePlay.RoomIDKey) == 2f, "E to take the way right", 60 * 10);
+    }
 }
