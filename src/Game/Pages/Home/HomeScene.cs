@@ -95,8 +95,9 @@ public sealed class HomeScene : PageView
         nightBackground?.SetActive(!flow.IsDayTime);
         homeStateDisplay?.RefreshView(flow);
         playerStateDisplayer?.RefreshView(flow);
+        // Queued events come first: until they are over the home neither saves nor takes a press, and its hint waits.
+        isHandlingEnterHomeEvent = !string.IsNullOrWhiteSpace(store.GetString(EnterHomeEventListKey, ""));
         RefreshHint(flow);
-        isHandlingEnterHomeEvent = false;
         var clueLevel = store.GetFloat(ClueLevelKey, 0f);
         clueBtn?.SceneObject.SetActive(float.IsFinite(clueLevel) && MathF.Truncate(clueLevel) > 0f);
         if (phoneBtn != null)
@@ -120,8 +121,14 @@ public sealed class HomeScene : PageView
         var flow = flowCtrl!;
         flow.homeSceneData = null;
         RedPointSystem.RefreshRedPointTree();
-        yield return CorHandleEnterHomeEvent();
         var buttons = new[] { workBtn, sleepBtn, clueBtn, noteBtn, bagBtn, phoneBtn }.OfType<Button>().ToList();
+        // A press while the events play would go nowhere, and the next event (a chat, the forum) would seem to
+        // answer it: the buttons stand greyed until the events are over.
+        foreach (var button in buttons)
+            button.Interactable = !isHandlingEnterHomeEvent;
+        yield return CorHandleEnterHomeEvent();
+        foreach (var button in buttons)
+            button.Interactable = true;
         while (string.IsNullOrWhiteSpace(flow.homeSceneData))
         {
             Button? clicked = null;
@@ -191,6 +198,7 @@ public sealed class HomeScene : PageView
             yield return CorHandleOne(flow, element);
         }
         isHandlingEnterHomeEvent = false;
+        RefreshHint(flow);
         RaiseSavableChanged();
     }
 
@@ -298,10 +306,12 @@ public sealed class HomeScene : PageView
             button?.IsScreenDefault = button == hinted;
         if (hintText == null)
             return;
-        hintText.SceneObject.SetActive(hint != null);
-        hintGround?.SetActive(hint != null);
-        if (hint != null)
-            hintText.Localize(hint.text);
+        // The hint names what the buttons do, so it shows once they answer.
+        var shown = isHandlingEnterHomeEvent ? null : hint;
+        hintText.SceneObject.SetActive(shown != null);
+        hintGround?.SetActive(shown != null);
+        if (shown != null)
+            hintText.Localize(shown.text);
     }
 
     private static string? Rest(string element, string prefix) =>
