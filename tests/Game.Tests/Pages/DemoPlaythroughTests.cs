@@ -579,6 +579,7 @@ public sealed class DemoPlaythroughTests : IDisposable
 
         Host.StepUntil(() => !Pages.clickBlocker!.ActiveSelf && Pages.transitionView!.Alpha == 0f, "the scene to be uncovered", 600);
         Driver.PressKey(Key.Escape);
+        Host.StepUntil(() => Pages.GetTopPageViewData() == PageViewData.GameSysOptionView, "the in-game menu");
         Host.Step(2);
         Assert.Equal(PageViewData.GameSysOptionView, Pages.GetTopPageViewData());
         var menu = (GameSysOptionView)PageViewData.GameSysOptionView.pageView!;

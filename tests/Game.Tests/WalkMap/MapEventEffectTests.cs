@@ -62,6 +62,7 @@ public sealed class MapEventEffectTests : IDisposable
         var page = WalkWorld.Page;
         page.AddMapEvent("PlayAddContactNotice_role_mo;SetFloat_After_1");
         world.Host.Step(3);
+        world.Pages.WaitOnTop(PageViewData.NoticeView);
 
         var notice = (NoticeView)PageViewData.NoticeView.pageView!;
         Assert.True(page.IsShowNotice);

@@ -218,6 +218,8 @@ public sealed class WalkMapRoomTests : IDisposable
     {
         world.Enter(room);
         world.Driver.PressKey(Key.Tab);
+        if (opens)
+            world.Pages.WaitOnTop(PageViewData.BagView);
         world.Host.Step(3);
         Assert.Equal(opens, PageViewData.BagView.IsLoaded);
         Assert.Equal(opens, !WalkWorld.Page.IsGameRunning);

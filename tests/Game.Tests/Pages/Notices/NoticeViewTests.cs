@@ -58,6 +58,7 @@ public sealed class NoticeViewTests : IDisposable
         world.Show(PageViewData.AvgScene);
         var run = world.Run(world.Pages.CorShowAddContactNotice(world.Flow, "林小雨"));
         world.Host.Step();
+        world.WaitOnTop(PageViewData.NoticeView);
 
         var page = (NoticeView)PageViewData.NoticeView.pageView!;
         Assert.Equal("chat", page.IconType);
