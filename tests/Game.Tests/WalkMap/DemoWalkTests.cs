@@ -62,7 +62,8 @@ public sealed class DemoWalkTests : ShippedGameTests
         // Room B: the shade hurts once (sanity, blood, invincibility).
         var shade = Room.Monsters[0];
         WalkUntil(Key.Right, () => AtItem("Wardrobe"), "the wardrobe");
-        Host.StepUntil(() => Store.GetFloat("san") < 45f, "the shade's touch", 900);
+        // The shade walks off to the gallery's far end first, then comes back along it.
+        Host.StepUntil(() => Store.GetFloat("san") < 45f, "the shade's touch", 60 * 25);
         Assert.Equal(35f, Store.GetFloat("san"));
         Assert.True(Room.GetPlayer()!.IsInvincible);
         Host.StepSeconds(0.6);

@@ -17,8 +17,12 @@ public sealed class RoomArrivalTests : IDisposable
     /// <summary>A player who stands where the room put them is not touched before this.</summary>
     private const double StandingSeconds = 6;
 
-    /// <summary>A player who walks straight at the danger on arriving is not touched before this.</summary>
-    private const double WalkingSeconds = 3;
+    /// <summary>
+    /// A player who walks straight at the danger on arriving is not touched before this: time to read the room,
+    /// see the danger and turn, not only to react. (A shade met at 3.8 s came at the player before the room could be
+    /// read; a pacing shade met by the gallery's middle door cannot be given much more than 4.9 s.)
+    /// </summary>
+    private const double WalkingSeconds = 4.5;
 
     private const float Sanity = 80f;
 
