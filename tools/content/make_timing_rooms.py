@@ -308,6 +308,16 @@ def ghost_hall():
 
 # ---------------------------------------------------------------- the role switch's parallel rooms
 
+def look_around():
+    """Her room has no door of its own: looking round where she first stands says so, and where the way on is."""
+    name = "LookAround"
+    return node(name, bottom_rect(200, 300, -630), [{
+        "$type": "InteractiveItem",
+        "data": {"interactiveType": "ShowBtnSelf", "content": "CustomAvg_timing_yue_room_line", "interactableJudge": ""},
+        "interactiveBtn": ref("Content/WalkLine/" + name + "/Btn", "Button"),
+    }], [use_button("Content/WalkLine/" + name + "/Btn", "timing_yue_room_use", 300)])
+
+
 def switch_room(name, colour, back):
     width = 2400
     line = [
@@ -318,6 +328,8 @@ def switch_room(name, colour, back):
     if back:
         line.append(door("BackDoor", "GhostHall_FromRooms", "timing_hall_door", -1040))
         line.append(door("MazeDoor", "MazeRoom_FromRooms", "timing_maze_door", 1040))
+    else:
+        line.append(look_around())
     gameplay = {"$type": "RoleSwitch", "switchButton": ref("SwitchBtn", "Button"), "playerColorCode": colour}
     # On the floor left of the bag button, where no door, prompt or head is drawn.
     switch = node("SwitchBtn", {"anchorMin": [1, 0], "anchorMax": [1, 0], "sizeDelta": [260, 90], "anchoredPosition": [-430, 90]},

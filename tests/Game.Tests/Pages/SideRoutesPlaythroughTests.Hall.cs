@@ -11,9 +11,9 @@ public sealed partial class SideRoutesPlaythroughTests
 {
     /// <summary>
     /// Behind the boathouse the haunted hall: its line says what haunts it, its ghosts show as a shimmer and
-    /// each is driven out with the drum; the guest rooms of both heroes, switched between, lead into the hedge
-    /// maze, which is walked room by room by its signs and its pieces' lines, past the cliff, out by its far steps;
-    /// the walk then goes on.
+    /// each is driven out with the drum; the guest rooms of both heroes, switched between (hers says it has no door
+    /// and where the way on is), lead into the hedge maze, which is walked room by room by its signs and its
+    /// pieces' lines, past the cliff, out by its far steps; the walk then goes on.
     /// </summary>
     [Fact]
     public void The_haunted_hall_guest_rooms_and_maze_are_played_through_to_the_maze_exit()
@@ -30,8 +30,12 @@ public sealed partial class SideRoutesPlaythroughTests
         DriveOutTheHallsGhosts();
         GoThrough("GhostHall", "RoomsDoor", "C4S5R1A");
 
-        // The other hero's room and back by the switch.
+        // The other hero's room and back by the switch. Her room has no door of its own: looking round where she
+        // comes in says so, and where the way on is.
         Driver.Click(Walk!.CurMap!.SceneObject.Find("SwitchBtn")!.GetComponent<Loom.UI.Button>()!);
+        WaitForRoom("C4S5R1B");
+        WalkTo("C4S5R1B", "LookAround");
+        ReadUntil(() => Driver.VisibleTexts().Any(t => t.Replace("\n", "", StringComparison.Ordinal) == YueRoomLine), "her room's line");
         WaitForRoom("C4S5R1B");
         Driver.Click(Walk!.CurMap!.SceneObject.Find("SwitchBtn")!.GetComponent<Loom.UI.Button>()!);
         WaitForRoom("C4S5R1A");
@@ -44,6 +48,8 @@ public sealed partial class SideRoutesPlaythroughTests
         Assert.Equal(0f, Get(MazeGamePlay.ResultKey));
         Assert.DoesNotContain("C5_", StageCtrl.CurrentStageScene?.Key ?? "", StringComparison.Ordinal);
     }
+
+    private const string YueRoomLine = "这是我的客房，只有一张床和一扇推不开的窗，没有别的门。去迷宫的门在墨的客房里——按右下角的“换人”回到他那边吧。";
 
     /// <summary>Each of the hall's ghosts, the nearest first, walked up to until the drum lights up and struck out, the first with E.</summary>
     private void DriveOutTheHallsGhosts()
