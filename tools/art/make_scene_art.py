@@ -3,8 +3,8 @@
 diary's figure and the short clip under the bed.
 
 Pictures: the attic wall, the altar with its candles (dark and lit) and code digits, the sandbag and the brass
-knob, a gear, the photo in the frame, the ritual's stage (shadow, hero, flame, mark, photo, mirror) and the
-phone scan's harbour view, phone frame and focus light.
+knob, a gear, the photo in the frame, the ritual's stage (shadow, hero, flame, mark, photo, mirror, and the
+falling petals its camera films) and the phone scan's harbour view, phone frame and focus light.
 Tones: the mocking chorus, a scream, breaking glass, a found chime and a low hum.
 Figures: "attic_diary.figure", a book whose page turns over in its "turn" animation, and
 "classroom_black.figure", the black figure of the classroom that sways in "idle" and lunges with its claws up in
@@ -185,6 +185,33 @@ def mirror(x, y):
     return 170, 190, 200, 255 * cover(d)
 
 
+SAKURA_W, SAKURA_H, SAKURA_FRAMES = 360, 240, 12
+PETALS = [(random.Random(41 + i).uniform(0, SAKURA_W), random.Random(83 + i).uniform(0, SAKURA_H),
+           random.Random(127 + i).uniform(0, 2 * math.pi)) for i in range(16)]
+
+
+def sakura(frame):
+    """Petals drifting down past the ritual's picture, one beat of a loop: by the last frame each petal has
+    fallen the picture's height and stands where the first frame has it again. Nothing else is painted."""
+    t = frame / SAKURA_FRAMES
+    petals = [((x0 + 14 * math.sin(2 * math.pi * t + phase)) % SAKURA_W, (y0 + t * SAKURA_H) % SAKURA_H,
+               phase + 2 * math.pi * t) for x0, y0, phase in PETALS]
+
+    def pixel(x, y):
+        for px, py, turn in petals:
+            for oy in (-SAKURA_H, 0, SAKURA_H):
+                dx, dy = x + 0.5 - px, y + 0.5 - (py + oy)
+                if abs(dx) > 9 or abs(dy) > 9:
+                    continue
+                c, s_ = math.cos(turn), math.sin(turn)
+                u, v = (dx * c + dy * s_) / 7, (-dx * s_ + dy * c) / 4
+                d = u * u + v * v
+                if d < 1:
+                    return 248, 196 - 30 * d, 212 - 20 * d, 255 * min(1, (1 - d) * 3)
+        return 0, 0, 0, 0
+    return pixel
+
+
 def frame_bar(w, h):
     return solid(w, h, 3, (122, 84, 44), (80, 52, 26))
 
@@ -339,6 +366,8 @@ def main():
     write_png(ART, "mark.png", 128, 128, mark)
     write_png(ART, "flame.png", 64, 120, flame)
     write_png(ART, "mirror.png", 160, 220, mirror)
+    for frame in range(SAKURA_FRAMES):
+        write_png(ART, "sakura_%d.png" % frame, SAKURA_W, SAKURA_H, sakura(frame))
     write_png(ART, "harbour_view.png", 1600, 480, harbour_view)
     write_png(ART, "phone.png", 420, 300, solid(420, 300, 30, (0, 0, 0), (40, 40, 46), 14))
     write_png(ART, "focus.png", 100, 282, lambda x, y: (255, 255, 255, 255 * max(cover(abs(box(x, y, 100, 282, 8)) - 3), 0)))

@@ -458,7 +458,31 @@ def attic():
 
 # ---------------------------------------------------------------- story-page games
 
+SAKURA_FRAMES = 12
+SAKURA_SECONDS = 3.6
+
+
+def sakura_rig():
+    """The camera rig the ritual films its falling petals with: a loop of painted frames far off the stage, on a
+    clear ground, so that only the petals show over the ritual's picture."""
+    step = SAKURA_SECONDS / SAKURA_FRAMES
+    clip = {"$type": "FrameAnimatorClip", "loopType": 1, "duration": SAKURA_SECONDS, "fps": round(1 / step, 2),
+            "frameList": [{"sprite": asset(ART + "sakura_%d.png" % i), "endTime": round(step * (i + 1), 2)} for i in range(SAKURA_FRAMES)],
+            "rewindWhenFinish": True}
+    write(os.path.join(OUT, "Sakura.asset"), clip)
+    petals = {"name": "Petals", "components": [
+        {"$type": "SpriteRenderer", "Sprite": asset(ART + "sakura_0.png"), "PixelsPerUnit": 120},
+        {"$type": "SpriteRenderAnimator", "targetSpriteRenderer": ref("Petals", "SpriteRenderer"),
+         "curClip": asset(OUT_ASSETS + "Sakura.asset"), "isPlaying": True}]}
+    # The frames are 360 x 240 at 120 to the unit: three units by two, what a camera of half height 1 sees.
+    camera = {"name": "Camera", "transform": {"localPosition": [0, 0, -10]},
+              "components": [{"$type": "Camera", "OrthographicSize": 1, "BackgroundColor": "clear"}]}
+    write(os.path.join(OUT, "SakuraRig.prefab"), template({"name": "SakuraRig", "transform": {"localPosition": [6000, 0, 0]},
+                                                           "children": [camera, petals]}))
+
+
 def ritual():
+    sakura_rig()
     sakura = [node("Sakura" + str(i), rect(360, 240, -380 + i * 380, 200), [{"$type": "RawImage", "RaycastTarget": False}]) for i in range(3)]
     content = {
         "$type": "CeremonialGame",
@@ -490,7 +514,8 @@ def ritual():
     sakura_root = node("Sakura", rect(0, 0, stretch=True), [{
         "$type": "RenderTextureProvider",
         "targetImageList": [ref("Sakura/Sakura" + str(i), "RawImage") for i in range(3)],
-        "size": [512, 512],
+        "targetTemplate": asset(OUT_ASSETS + "SakuraRig.prefab"),
+        "size": [360, 240],
     }], sakura)
     dark = node("Dark", rect(0, 0, stretch=True), [image(None, False, "#00000000"), {
         "$type": "GlideHelper",

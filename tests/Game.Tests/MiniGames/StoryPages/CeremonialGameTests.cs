@@ -58,6 +58,57 @@ public sealed class CeremonialGameTests : PuzzleWorld
         Assert.Equal(ritual.bgmFailed, sound.GetBgm());
     }
 
+    [Fact]
+    public void The_tenth_step_shows_falling_petals_on_a_clear_ground_over_the_picture()
+    {
+        // The camera's rig is built when the step comes, from the content as the game's bundles hold it.
+        Loom.Content.AssetResolver.Install(new Loom.Content.ContentFolderResolver(MistyHarbour.Boot.ContentLocator.FindRoot()!));
+        Write(10);
+        host.StepSeconds(1);
+        var first = Petals();
+        host.StepSeconds(0.9);
+        var later = Petals();
+
+        Assert.Equal(3, first.Count);
+        // Each raw image shows the camera's picture: a few petals, the stage showing through everywhere else.
+        Assert.All(first, p => Assert.True(p.Petals is > 0.005 and < 0.2, p.Petals + " of the picture is petal, " + p.Clear + " clear"));
+        Assert.All(first, p => Assert.True(p.Clear > 0.75, p.Clear + " of the picture is see-through"));
+        // And the petals fall: the picture is another one a moment later.
+        Assert.NotEqual(first[0].Signature, later[0].Signature);
+    }
+
+    /// <summary>For each sakura raw image: the share of its picture that is petal, the share that is clear, and where the petals are.</summary>
+    private List<(double Petals, double Clear, string Signature)> Petals()
+    {
+        var found = new List<(double, double, string)>();
+        foreach (var raw in ritual.sakuraTextureProvider!.targetImageList)
+        {
+            var texture = raw.Texture;
+            Assert.NotNull(texture);
+            int petals = 0, clear = 0;
+            var signature = new System.Text.StringBuilder();
+            for (var y = 0; y < texture.Height; y += 4)
+            {
+                for (var x = 0; x < texture.Width; x += 4)
+                {
+                    var c = texture.GetPixel(x, y);
+                    if (c.A > 0.5f && c.R > c.B && c.R > 0.8f)
+                    {
+                        petals++;
+                        signature.Append(x).Append(',').Append(y).Append(';');
+                    }
+                    else if (c.A < 0.05f)
+                    {
+                        clear++;
+                    }
+                }
+            }
+            var all = (double)(texture.Width / 4 * (texture.Height / 4));
+            found.Add((petals / all, clear / all, signature.ToString()));
+        }
+        return found;
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
