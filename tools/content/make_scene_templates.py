@@ -452,6 +452,8 @@ def attic():
         node("WalkLine", rect(0, 0, 0, -300), [], line),
     ])
     room = walk_map(KEYS[k] for k in ("candle1", "candle2", "lighter", "sandbag", "knobDown"))
+    # What is taken, solved and opened here survives a death in the room: trying again starts at its door with it.
+    room["progressKeyList"] = [v for k, v in KEYS.items() if k != "bedAnswer"] + ["AtticRitePlanned"]
     root = node("Attic", rect(0, 0, stretch=True), [room], [content] + [window(name) for name in WINDOWS])
     write(ROOM, template(root))
 

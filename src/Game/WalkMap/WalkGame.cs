@@ -215,6 +215,7 @@ public sealed class WalkGame : PageView
         rooms.Map?.UpdateLogic(Time.DeltaTime * Time.TimeScale);
         if (!pause.Dead)
             heartBeatCtrl?.UpdateLogic();
+        rooms.SaveProgressAtEntry();
     }
 
     public void PlayerStateDisplayer_RefreshView()

@@ -53,6 +53,13 @@ public sealed class WalkMap : Component, IPointerClickHandler, ILocalizationData
     /// <summary>Float keys the room creates at 0 on entry; block and item conditions over them then evaluate.</summary>
     public List<string> initKeyList = new();
 
+    /// <summary>
+    /// Float keys that say what the player has done in the room (taken, solved, opened). When one changes and the
+    /// room may be saved again, the automatic save is written once more with the player where the room was entered,
+    /// so trying again after a death here starts at its door with all of it kept. Empty: the entry's save stands.
+    /// </summary>
+    public List<string> progressKeyList = new();
+
     /// <summary>The room's scrolling content; its width is the room's width.</summary>
     public RectTransform? content;
 

@@ -37,6 +37,9 @@ public sealed class WalkRooms
         if (Prepare() is not { } room)
             return false;
         Enter(room);
+        // The walk opens here, at its entry (or the place a save kept): what is done from now on is kept from here.
+        if (walk.Store is { } store && Map?.GetPlayer() is { } player)
+            entry = new RoomEntryPlace(player.Visual.PosX, player.Visual.Dir, Progress(store));
         return true;
     }
 
@@ -116,6 +119,7 @@ public sealed class WalkRooms
     /// </summary>
     private void SaveEntry()
     {
+        entry = null;
         if (!walk.IsSavable || walk.Store is not { } store)
             return;
         MGLogger.Log("进入房间，自动存档：" + Name);
@@ -123,6 +127,42 @@ public sealed class WalkRooms
         // for the disk (each file is still written whole and moved into place, and a quit waits for it).
         SaveLoadManager.WriteBehind(() =>
             SaveLoadManager.SaveProgress(store, SaveLoadManager.DefaultSaveFileName, false, _ => walk.HandleOnSave()));
+        if (Map?.GetPlayer() is { } player)
+            entry = new RoomEntryPlace(player.Visual.PosX, player.Visual.Dir, Progress(store));
+    }
+
+    /// <summary>Where the player stood when the room's entry was saved, and the room's progress then.</summary>
+    private sealed record RoomEntryPlace(float PosX, bool Dir, string Progress);
+
+    private RoomEntryPlace? entry;
+
+    /// <summary>The values of the room's progress keys, as one text to compare.</summary>
+    private string Progress(Story.State.PlayerData store) =>
+        Map is not { progressKeyList.Count: > 0 } map ? ""
+            : string.Join(";", map.progressKeyList.Select(k => store.GetFloat(k).ToString(System.Globalization.CultureInfo.InvariantCulture)));
+
+    /// <summary>
+    /// Once something more has been done in a room that keeps its progress and it may be saved again: the automatic
+    /// save is written again with the player at the room's entry, the progress in it. Nothing when the room's entry
+    /// was not saved (trying again then starts where it did before), or nothing has changed since.
+    /// </summary>
+    public void SaveProgressAtEntry()
+    {
+        if (entry == null || Map is not { progressKeyList.Count: > 0 } || !walk.IsSavable || walk.Store is not { } store)
+            return;
+        var progress = Progress(store);
+        if (progress == entry.Progress)
+            return;
+        entry = entry with { Progress = progress };
+        MGLogger.Log("房间里有了进展，自动存档（仍从入口开始）：" + Name);
+        var place = entry;
+        SaveLoadManager.WriteBehind(() =>
+            SaveLoadManager.SaveProgress(store, SaveLoadManager.DefaultSaveFileName, false, _ =>
+            {
+                walk.HandleOnSave();
+                store.SetFloat(WalkGameUtil.WalkMapPlayerPosKey, place.PosX);
+                store.SetBool(WalkGameUtil.WalkMapPlayerDirKey, place.Dir);
+            }));
     }
 
     private void Leave()

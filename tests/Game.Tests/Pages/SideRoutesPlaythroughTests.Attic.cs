@@ -35,6 +35,33 @@ public sealed partial class SideRoutesPlaythroughTests
         AssertStillInTheWalk();
     }
 
+    /// <summary>
+    /// Tried again after the bed's death, the walk opens in the attic: what is taken from there on is kept by the
+    /// next death as well, one candle from the first try and the other from the second.
+    /// </summary>
+    [Fact]
+    public void Each_try_again_in_the_attic_keeps_what_was_taken_since_the_last()
+    {
+        StartTheWalk("side-attic-twice");
+        GoThrough("Lighthouse", "PuzzleDoor", "PuzzleRoom");
+        GoThrough("PuzzleRoom", "AtticDoor", "Attic");
+        foreach (var (candle, key) in AtticPickUps.Take(2))
+        {
+            WalkTo("Attic", candle);
+            ReadUntil(() => Get(key) == 1f && RoomIsFree("Attic"), "taking the " + candle);
+            WalkTo("Attic", "Bed");
+            var bed = (CheckBedGame)AtticWindow("Bed").gameContent!;
+            Host.StepUntil(() => bed.videoPlayer!.PreparationWork != null || bed.videoPlayer.IsPrepared, "the clip to start preparing", 120);
+            Assert.True(bed.videoPlayer!.PreparationWork?.Wait(TimeSpan.FromSeconds(20)) ?? true, "preparing took too long");
+            Answer("再看一眼");
+            TryAgainAfter("C5_UnderTheBed_C5_S1_BedEnding");
+            WaitForRoom("Attic");
+            Assert.Equal(1f, Get(key));
+        }
+        Assert.Equal([1f, 1f, 0f, 0f], AtticPickUps.Select(p => Get(p.Key)));
+        AssertPickUpsAgreeWithTheStore();
+    }
+
     private static readonly (string Name, string Key)[] AtticPickUps =
         [("Candle1", "WMAtticCandle1"), ("Candle2", "WMAtticCandle2"), ("Lighter", "WMAtticLighter"), ("Bag", "WMAtticSandbag")];
 
@@ -55,15 +82,16 @@ public sealed partial class SideRoutesPlaythroughTests
     /// <summary>
     /// The attic's own objects answer what has been done: the sandbag thrown, the stand no longer offers to knock
     /// the knob down and the fallen knob below it opens its cache; the photo frame taken apart says so before its
-    /// photo's line. The bed's death then tries again at the attic's door with the pick-ups back where they lay
-    /// at the player's entry, the store and the room agreeing on each.
+    /// photo's line. The bed's death then tries again at the attic's door with everything taken and done there
+    /// kept, the store and the room agreeing on each.
     /// </summary>
     [Fact]
-    public void The_attics_objects_follow_what_was_done_and_try_again_after_the_bed_puts_back_its_moment()
+    public void The_attics_objects_follow_what_was_done_and_the_bed_s_death_tries_again_at_its_door_with_it_kept()
     {
         StartTheWalk("side-attic-objects");
         GoThrough("Lighthouse", "PuzzleDoor", "PuzzleRoom");
         GoThrough("PuzzleRoom", "AtticDoor", "Attic");
+        var door = Walk!.CurMap!.GetPlayer()!.Visual.PosX;
         foreach (var (name, key) in AtticPickUps)
         {
             WalkTo("Attic", name);
@@ -103,12 +131,13 @@ public sealed partial class SideRoutesPlaythroughTests
         Answer("再看一眼");
         TryAgainAfter("C5_UnderTheBed_C5_S1_BedEnding");
         WaitForRoom("Attic");
-        foreach (var (_, key) in AtticPickUps)
-            Assert.Equal(0f, Get(key));
-        Assert.Equal(0f, Get("WMAtticKnobDown"));
+        // At the door the player came in by, not where the bed was looked under.
+        Assert.InRange(Walk!.CurMap!.GetPlayer()!.Visual.PosX, door - 1f, door + 1f);
+        // The candles and the lighter still taken, the sandbag thrown and the knob down: nothing to do again.
+        Assert.Equal([1f, 1f, 1f, 0f], AtticPickUps.Select(p => Get(p.Key)));
+        Assert.Equal(1f, Get("WMAtticKnobDown"));
+        Assert.Equal(0f, Get("AtticBedAskResult"));
         AssertPickUpsAgreeWithTheStore();
-        WalkTo("Attic", "Bag");
-        ReadUntil(() => Get("WMAtticSandbag") == 1f && RoomIsFree("Attic"), "taking the bag again");
-        AssertPickUpsAgreeWithTheStore();
+        Assert.False(InRoom("Sandbag").ActiveInHierarchy && IsShown(PromptOf(InRoom("Sandbag"))), "the stand offers the fallen knob again");
     }
 }
