@@ -14,9 +14,7 @@ public static class ReadAheadWaits
     /// <summary>
     /// Waits under the cover until a read-ahead that was started with the fade is done, and the coming story's
     /// animated portraits with it, for at most <see cref="ReadAheadPatience"/> of unscaled time; what is still being
-    /// decoded then is waited for by its load. Then the young generation is collected in a frame of its own, still
-    /// under the cover: the build that follows makes the coming page's whole tree at once, and a collection falling
-    /// in its frame (or in the first frames of the page as the cover lifts) would stall where the player looks.
+    /// decoded then is waited for by its load.
     /// </summary>
     public static IEnumerator CorAwaitReadAhead(TemplateReadAhead ahead)
     {
@@ -24,8 +22,6 @@ public static class ReadAheadWaits
         var until = Time.UnscaledTime + ReadAheadPatience;
         while (!(ahead.IsDone && StoryFiguresAhead.IsDone) && Time.UnscaledTime < until)
             yield return null;
-        YoungGeneration.Collect();
-        yield return null;
     }
 
     /// <summary>Steps a read-ahead once a frame until it is done, for at most <see cref="ReadAheadPatience"/> of unscaled time.</summary>
