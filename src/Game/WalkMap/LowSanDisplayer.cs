@@ -44,8 +44,24 @@ public sealed class LowSanDisplayer : Component
             return;
         sanLossText.message = LocalizationMgr.TextOr(SanLossTextKey, SanLossTextKey);
         sanLossText.keepClear ??= ShownTextsAndButtons;
+        sanLossText.openWindows ??= OpenWindows;
         sanLossText.Show();
     }
+
+    /// <summary>The world rectangles of the room's windows open now (a popup, a puzzle's window), which no word may cover.</summary>
+    public Rect[] OpenWindows()
+    {
+        if (SceneObject.GetComponentInParent<WalkGame>()?.CurMap is not { OpenedWindows: { Count: > 0 } opened })
+            return [];
+        // Asked on every frame while words are up or held, so the array is kept while the count stays.
+        if (windowRects.Length != opened.Count)
+            windowRects = new Rect[opened.Count];
+        for (var i = 0; i < opened.Count; i++)
+            windowRects[i] = opened[i].RectTransform?.WorldRect ?? default;
+        return windowRects;
+    }
+
+    private Rect[] windowRects = [];
 
     /// <summary>Graphics fainter than this are not read (click catchers, faded words).</summary>
     public const float UnseenAlpha = 0.05f;

@@ -5,8 +5,9 @@ namespace MistyHarbour.WalkMap;
 
 /// <summary>
 /// Words a room shows on its own scenery (a way's sign on the hedge, the name on a door): drawn above the room's
-/// figures, as the prompts are, so a figure standing by them never hides them. While a window of the room is open
-/// they step aside, as they would otherwise be drawn over it. A sign that stands by itself (<see cref="keepInView"/>)
+/// figures, as the prompts are, so a figure standing by them never hides them. A sign that an open window of the
+/// room covers steps aside, as it would otherwise be drawn over the window; the signs clear of every open window
+/// stay, being part of the scene the player looks at. A sign that stands by itself (<see cref="keepInView"/>)
 /// is kept wholly inside the view and off the player's head, as a prompt is; words on a door stay on their door.
 /// </summary>
 public sealed class RoomSign : Component
@@ -33,7 +34,7 @@ public sealed class RoomSign : Component
     {
         PromptLayer.Raise(SceneObject);
         group ??= SceneObject.GetComponent<CanvasGroup>() ?? SceneObject.AddComponent<CanvasGroup>();
-        var hidden = room != null && room.OpenedWindows.Count > 0;
+        var hidden = room != null && UnderAWindow(room);
         group.Alpha = hidden ? 0f : 1f;
         if (!keepInView || hidden || room?.View is not { } view || RectTransform is not { } sign)
             return;
@@ -41,5 +42,21 @@ public sealed class RoomSign : Component
         Rect? figure = player is { SceneObject.ActiveInHierarchy: true } ? player.RectTransform.WorldRect : null;
         Rect? drawn = player != null && figure is { } rect ? PromptPlacement.FigureArea(player.SceneObject, rect) : null;
         PromptPlacement.Place(sign, view.WorldRect, figure, drawn, NothingAbove, 0);
+    }
+
+    /// <summary>Whether an open window of the room lies over the sign where it stands.</summary>
+    private bool UnderAWindow(WalkMap room)
+    {
+        if (room.OpenedWindows.Count == 0)
+            return false;
+        if (RectTransform is not { } sign)
+            return true;
+        var at = sign.WorldRect;
+        foreach (var window in room.OpenedWindows)
+        {
+            if (window.RectTransform is not { } area || area.WorldRect.Overlaps(at))
+                return true;
+        }
+        return false;
     }
 }

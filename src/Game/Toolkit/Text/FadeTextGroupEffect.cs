@@ -32,6 +32,13 @@ public sealed class FadeTextGroupEffect : Component
     /// </summary>
     public Func<Rect[]>? keepClear;
 
+    /// <summary>
+    /// The world rectangles of the windows open now; none: no window. The fragments are placed clear of them too,
+    /// and a fragment a window opened over after it came up is held back until the windows have closed, so no word
+    /// lies over an open window.
+    /// </summary>
+    public Func<Rect[]>? openWindows;
+
     /// <summary>How many random places a fragment tries before it looks for a free one in rows.</summary>
     public const int RandomTries = 24;
 
@@ -53,7 +60,7 @@ public sealed class FadeTextGroupEffect : Component
         if (textTemplate == null)
             return;
         var size = OwnRect.Rect.Size;
-        var clear = keepClear?.Invoke();
+        var clear = Joined(keepClear?.Invoke(), openWindows?.Invoke());
         RendererLists.RefreshRendererList(textCount, textTemplate, ref textList, copyParent: false, copyTransform: false);
         foreach (var label in textList!)
         {
@@ -70,6 +77,77 @@ public sealed class FadeTextGroupEffect : Component
             if (clear is { Length: > 0 } && !Place(label, x, y, clear))
                 label.SceneObject.SetActive(false);
         }
+    }
+
+    /// <summary>
+    /// A fragment showing where a window has opened is held back (out of sight, its fade stopped) while any window
+    /// is open; when the last one closes the held fragments show again, faded in and out as when they came.
+    /// </summary>
+    protected override void LateUpdate()
+    {
+        if (openWindows == null || textList is not { Count: > 0 } labels)
+            return;
+        Rect[]? windows = null;
+        if (held.Count > 0)
+        {
+            windows = openWindows();
+            if (windows.Length == 0)
+            {
+                ShowHeld();
+                return;
+            }
+        }
+        foreach (var label in labels)
+        {
+            if (!label.SceneObject.ActiveSelf || label.Color.A <= 0f)
+                continue;
+            windows ??= openWindows();
+            if (windows.Length == 0)
+                return;
+            if (IsClear(label, windows))
+                continue;
+            label.KillTweens();
+            label.Color = originColor;
+            label.SceneObject.SetActive(false);
+            held.Add(label);
+        }
+    }
+
+    /// <summary>The fragments held back while a window is open.</summary>
+    private readonly List<Label> held = new();
+
+    // The last show's timing (plain fields: a tuple of values would be compiled on the words' first frame).
+    private float lastShow = 0.2f;
+    private Ease lastShowEase = Ease.InExpo;
+    private float lastHide = 1f;
+    private Ease lastHideEase = Ease.Linear;
+    private float lastStay = 1f;
+
+    /// <summary>Whether a fragment is held back under an open window.</summary>
+    public bool IsHeld(Label label) => held.Contains(label);
+
+    private void ShowHeld()
+    {
+        foreach (var label in held)
+        {
+            label.SceneObject.SetActive(true);
+            label.Color = originColor;
+            label.ColorTo(targetColor, lastShow).WithEase(lastShowEase);
+            label.ColorTo(originColor, lastHide).WithEase(lastHideEase).WithDelay(lastShow + lastStay);
+        }
+        held.Clear();
+    }
+
+    private static Rect[]? Joined(Rect[]? first, Rect[]? second)
+    {
+        if (first is not { Length: > 0 })
+            return second;
+        if (second is not { Length: > 0 })
+            return first;
+        var both = new Rect[first.Length + second.Length];
+        Array.Copy(first, both, first.Length);
+        Array.Copy(second, 0, both, first.Length, second.Length);
+        return both;
     }
 
     /// <summary>Whether the fragment stands clear of every kept rectangle where it is.</summary>
@@ -118,6 +196,12 @@ public sealed class FadeTextGroupEffect : Component
         var labels = textList;
         if (labels == null || labels.Count == 0)
             return;
+        held.Clear();
+        lastShow = showDuration;
+        lastShowEase = showEase;
+        lastHide = hideDuration;
+        lastHideEase = hideEase;
+        lastStay = stayDuration;
         var step = totalDuration / labels.Count;
         for (var i = 0; i < labels.Count; i++)
         {
@@ -132,6 +216,7 @@ public sealed class FadeTextGroupEffect : Component
 
     public void ResetTextColor()
     {
+        held.Clear();
         foreach (var label in textList ?? [])
         {
             label.Color = originColor;
