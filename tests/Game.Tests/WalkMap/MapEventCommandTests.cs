@@ -127,6 +127,7 @@ public sealed class MapEventCommandTests : IDisposable
         var page = WalkWorld.Page;
         page.AddMapEvent("WatchPhone_mo");
         world.Host.Step(3);
+        world.Pages.WaitOnTop(PageViewData.ChatView);
         Assert.Equal("mo", world.Flow.PhoneOwner);
         Assert.Equal(1, page.OpenedStopGameRunningWindowNum);
         Assert.False(page.IsGameRunning);

@@ -323,6 +323,7 @@ public sealed class ForestRoomTests : IDisposable
         Assert.Single(writes, ForestGamePlay.key_Bamboo);
         Assert.False(Forest.bamboo!.SceneObject.ActiveSelf);
         Assert.False(cut.SceneObject.ActiveSelf);
+        world.Pages.WaitOnTop(MistyHarbour.Pages.PageViewData.CommonRewardView);
         var notice = (MistyHarbour.Tests.Pages.TestPage)MistyHarbour.Pages.PageViewData.CommonRewardView.pageView!;
         world.Driver.Click(notice.doneBtn!);
         world.Host.StepSeconds(0.5);
@@ -357,6 +358,7 @@ public sealed class ForestRoomTests : IDisposable
         world.WalkTo("Needle", Key.D);
         world.Driver.Click(Room.CurrentItem!.interactiveBtn!);
         world.Host.StepUntil(() => Get(ForestGamePlay.key_Pin) == 1f, "the needle taken", 120);
+        world.Pages.WaitOnTop(MistyHarbour.Pages.PageViewData.CommonRewardView);
         var notice = (MistyHarbour.Tests.Pages.TestPage)MistyHarbour.Pages.PageViewData.CommonRewardView.pageView!;
         world.Driver.Click(notice.doneBtn!);
         world.Host.StepSeconds(0.5);
