@@ -37,17 +37,19 @@ public static class ElementPlacement
 
     internal static Vector2 GetMoveAsideTargetPos(RectTransform rectTransform, float? x, float? y, bool byParent)
     {
+        // The fractions are read without their Value, code the release build leaves to the frame that first runs
+        // it (a portrait's first move).
         var current = rectTransform.AnchoredPosition;
         if (!byParent)
         {
             var size = rectTransform.Rect.Size;
-            return new Vector2(x.HasValue ? x.Value * size.X : current.X, y.HasValue ? y.Value * size.Y : current.Y);
+            return new Vector2(x.HasValue ? x.GetValueOrDefault() * size.X : current.X, y.HasValue ? y.GetValueOrDefault() * size.Y : current.Y);
         }
         var parent = rectTransform.ParentRect.Size;
         var anchorCentre = (rectTransform.AnchorMin + rectTransform.AnchorMax) / 2;
         return new Vector2(
-            x.HasValue ? x.Value * parent.X - anchorCentre.X * parent.X : current.X,
-            y.HasValue ? y.Value * parent.Y - anchorCentre.Y * parent.Y : current.Y);
+            x.HasValue ? x.GetValueOrDefault() * parent.X - anchorCentre.X * parent.X : current.X,
+            y.HasValue ? y.GetValueOrDefault() * parent.Y - anchorCentre.Y * parent.Y : current.Y);
     }
 
     /// <summary>The inverse of the parent form: where the pivot stands as fractions of the parent's size (0 on an axis of no size).</summary>

@@ -47,6 +47,9 @@ public sealed class FirstFramesPrecompiledTests
         { "a room's prompts placed", typeof(MistyHarbour.WalkMap.RoomPrompts), "PlaceShownPrompts" },
         { "a prompt lifted over those placed", typeof(MistyHarbour.WalkMap.PromptPlacement), nameof(MistyHarbour.WalkMap.PromptPlacement.Place) },
         { "a figure's pictures swapped", Platform("Loom.Media.Figures.FigureSampler"), "Apply" },
+        { "a line's name plate placed", typeof(MistyHarbour.Story.Screen.DialogueTextDisplayer), "ShowRoleNamePanel" },
+        { "a portrait moved aside", typeof(MistyHarbour.Toolkit.ElementPlacement), null },
+        { "a choice against the clock waited on", typeof(MistyHarbour.Story.Screen.OptionView), "CorWaitForOptionSelection" },
     };
 
     /// <summary>A type the engine keeps to itself, by its full name.</summary>

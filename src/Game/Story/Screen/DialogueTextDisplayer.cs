@@ -55,14 +55,22 @@ public sealed class DialogueTextDisplayer : Component
             return;
         }
         roleNamePanel.SceneObject.SetActive(true);
-        var (place, alignment) = line.rolePos switch
+        // Two choices, not one of pairs: a pair holding an alignment is code compiled in the first line's frame.
+        var place = line.rolePos switch
         {
-            0 => (roleNamePanelPosLeft, TextAnchor.MiddleLeft),
-            1 => (roleNamePanelPosRight, TextAnchor.MiddleRight),
-            _ => (roleNamePanelPosCenter, TextAnchor.MiddleCenter),
+            0 => roleNamePanelPosLeft,
+            1 => roleNamePanelPosRight,
+            _ => roleNamePanelPosCenter,
         };
         if (roleNameText != null)
-            roleNameText.Alignment = alignment;
+        {
+            roleNameText.Alignment = line.rolePos switch
+            {
+                0 => TextAnchor.MiddleLeft,
+                1 => TextAnchor.MiddleRight,
+                _ => TextAnchor.MiddleCenter,
+            };
+        }
         if (place != null)
             RendererLists.CopyTransform(roleNamePanel, place, true, true, true);
     }

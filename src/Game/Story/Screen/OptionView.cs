@@ -130,7 +130,8 @@ public sealed class OptionView : Component
             if (limit != null)
             {
                 elapsed += TimedWaits.WaitStep;
-                if (elapsed > limit.Value)
+                // (Read without its Value, code the release build leaves to the frame that first runs it.)
+                if (elapsed > limit.GetValueOrDefault())
                     break;
             }
             yield return null;
