@@ -228,7 +228,7 @@ public sealed partial class KeyboardPlayTests
         // The keyword questions: two chips, the question, and done.
         var teller = WaitForContentByKeys<TurtleSoupContent>("C2_S4_FalseLightQuestions").teller!;
         Host.StepUntil(() => teller.OfferedChips.Count > 0, "the keywords on offer", 300);
-        Assert.True(Driver.IsShown("键盘：Tab 或方向键选关键词或按钮，回车或空格按下"), "the page's line of its keys");
+        Assert.True(Driver.IsShown("键盘：Tab 或方向键选关键词或按钮，回车或空格按下，Esc 结束提问"), "the page's line of its keys");
         Host.StepSeconds(0.6);
         TabToAndPress(teller.OfferedChips.Single(c => c.keyword == "灯塔").Button.SceneObject, "the chip 灯塔");
         Host.StepSeconds(1.2);
