@@ -46,12 +46,6 @@ public class PageView : Component, IEscapeClosable
     public virtual bool IsSavable => false;
 
     /// <summary>
-    /// Whether the page has a say in the save buttons; a page that goes by itself and takes no click (a notice)
-    /// leaves them as the pages beneath it have them.
-    /// </summary>
-    public virtual bool TakesPartInSaveButtons => true;
-
-    /// <summary>
     /// Whether the page may be saved from the in-game menu that covers it: a page the stack pauses under the menu
     /// answers as it stood before; by default it is <see cref="IsSavable"/>.
     /// </summary>

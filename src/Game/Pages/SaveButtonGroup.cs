@@ -2,8 +2,8 @@ namespace MistyHarbour.Pages;
 
 /// <summary>
 /// The page stack's save button group: the save button, the mark shown in its place while saving is refused, and
-/// the menu button. The group shows while every live page on the stack that has a say in it shows it, and saving
-/// is allowed while every one allows it; a passing notice has no say, so the buttons stay while it is up.
+/// the menu button. The group shows while every live page on the stack shows it, and saving is allowed while
+/// every one allows it.
 /// </summary>
 public sealed class SaveButtonGroup(UIManager pages)
 {
@@ -18,25 +18,20 @@ public sealed class SaveButtonGroup(UIManager pages)
         pages.menuBtn?.SceneObject.SetActive(showBtnGroup);
     }
 
-    /// <summary>
-    /// Recomputes the group over the whole stack: every live page that has a say must show the group and allow
-    /// saving; with none that has a say the group is hidden.
-    /// </summary>
+    /// <summary>Recomputes the group over the whole stack: every live page must show the group and allow saving.</summary>
     public void Recompute()
     {
         var group = true;
         var savable = true;
-        var any = false;
         foreach (var entry in pages.PageStack)
         {
             var page = entry.pageView;
-            if (page == null || page.IsDestroyed || !page.TakesPartInSaveButtons)
+            if (page == null || page.IsDestroyed)
                 continue;
-            any = true;
             group &= page.ShowSaveBtnGroup;
             savable &= page.IsSavable;
         }
-        Show(any && group, any && savable);
+        Show(group, savable);
     }
 
     /// <summary>Links one page to the group: its own values first, then the whole stack's, and again whenever they change.</summary>
@@ -45,8 +40,7 @@ public sealed class SaveButtonGroup(UIManager pages)
         var page = entry?.pageView;
         if (page == null || page.IsDestroyed)
             return;
-        if (page.TakesPartInSaveButtons)
-            Show(page.ShowSaveBtnGroup, page.IsSavable);
+        Show(page.ShowSaveBtnGroup, page.IsSavable);
         page.OnSavableChanged = pages.OnPageViewSavableChange;
         Recompute();
     }

@@ -47,9 +47,6 @@ public sealed class NoticeView : PageView
 
     /// <summary>The notice goes by itself: Escape closes or opens what lies below it, as if it were not there.</summary>
     protected override bool PassesEscape => true;
-
-    /// <summary>It takes no click either: the save and menu buttons stay as the page beneath has them.</summary>
-    public override bool TakesPartInSaveButtons => false;
     private Routine? testRoutine;
 
     /// <summary>The type of the notice being shown, or none.</summary>
