@@ -9,21 +9,26 @@ public sealed class SerializedMember
     private readonly FieldInfo? field;
     private readonly PropertyInfo? property;
 
-    internal SerializedMember(FieldInfo field)
+    internal SerializedMember(FieldInfo field, string owner)
     {
         this.field = field;
         Name = field.Name;
         Type = field.FieldType;
+        Label = owner + "." + Name;
     }
 
-    internal SerializedMember(PropertyInfo property)
+    internal SerializedMember(PropertyInfo property, string owner)
     {
         this.property = property;
         Name = property.Name;
         Type = property.PropertyType;
+        Label = owner + "." + Name;
     }
 
     public string Name { get; }
+
+    /// <summary>"Type.Member" for fault messages, made once with the member rather than at every value read.</summary>
+    public string Label { get; }
 
     public Type Type { get; }
 
@@ -67,7 +72,7 @@ public sealed class SerializedMembers
                 if (f.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute)))
                     continue;
                 if (f.IsPublic || f.IsDefined(typeof(SerializedAttribute)))
-                    members.Add(new SerializedMember(f));
+                    members.Add(new SerializedMember(f, type.Name));
             }
             foreach (var p in t.GetProperties(flags))
             {
@@ -76,7 +81,7 @@ public sealed class SerializedMembers
                 var marked = p.IsDefined(typeof(SerializedAttribute));
                 if (!marked && (p.GetMethod?.IsPublic != true || p.SetMethod?.IsPublic != true))
                     continue;
-                members.Add(new SerializedMember(p));
+                members.Add(new SerializedMember(p, type.Name));
             }
         }
         foreach (var m in members)

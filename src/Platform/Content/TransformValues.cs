@@ -42,20 +42,22 @@ internal static class TransformValues
         var read = new Dictionary<string, object>(StringComparer.Ordinal);
         foreach (var p in json.EnumerateObject())
         {
-            var path = JsonPaths.Key(node.TransformPath, p.Name);
-            var entry = Array.Find(table, v => v.Key == p.Name);
+            // Each read of a property's name makes a new string: read once.
+            var name = p.Name;
+            var path = JsonPaths.Key(node.TransformPath, name);
+            var entry = Find(table, name);
             if (entry == null)
             {
-                reader.Error(path, owner + "." + p.Name, $"{owner} has no value '{p.Name}' ({string.Join(", ", table.Select(v => v.Key))})");
+                reader.Error(path, owner + "." + name, $"{owner} has no value '{name}' ({string.Join(", ", table.Select(v => v.Key))})");
                 continue;
             }
-            if (read.ContainsKey(p.Name))
+            if (read.ContainsKey(name))
             {
-                reader.Error(path, owner + "." + p.Name, "the key appears twice");
+                reader.Error(path, owner + "." + name, "the key appears twice");
                 continue;
             }
-            if (reader.TryRead(p.Value, entry.Type, path, owner + "." + p.Name, out var value) && value != null)
-                read[p.Name] = value;
+            if (reader.TryRead(p.Value, entry.Type, path, owner + "." + name, out var value) && value != null)
+                read[name] = value;
         }
         if (target == null)
             return;
@@ -64,5 +66,16 @@ internal static class TransformValues
             if (read.TryGetValue(entry.Key, out var value))
                 entry.Apply(target, value);
         }
+    }
+
+    /// <summary>The value of the table under the key, found by a loop (a search by a predicate makes one per call).</summary>
+    private static Value? Find(Value[] table, string key)
+    {
+        foreach (var entry in table)
+        {
+            if (entry.Key == key)
+                return entry;
+        }
+        return null;
     }
 }

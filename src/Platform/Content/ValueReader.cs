@@ -64,7 +64,7 @@ internal sealed partial class ValueReader
                 Error(keyPath, type.Name + "." + key, why);
                 continue;
             }
-            var field = type.Name + "." + member.Name;
+            var field = member.Label;
             if (!TryRead(property.Value, member.Type, keyPath, field, out var value) || target == null)
                 continue;
             try
