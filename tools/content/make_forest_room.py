@@ -31,9 +31,10 @@ INIT_KEYS = [WEB, STUMP, FISH, FISH_STATE, AXE, FLINT, PIN, BAMBOO, "WMC5S1R1Bir
 # (-3000 and -2000, and -2700 where the catch starts) fall left of the web and on it.
 BIRD_PATH_X = 2000
 WEB_X = 0
-# The web hangs low enough between the trees that its top stays below the buttons over the top of the screen,
-# wherever the view has scrolled; the bird flies at its middle.
-WEB_SIZE, WEB_Y = 370, 190
+# The web hangs between the head of a player standing under it (415 above the walk line) and the buttons over
+# the top of the screen (578 above it), so neither covers the other wherever the view has scrolled; the bird
+# flies at its middle.
+WEB_SIZE, WEB_Y = 150, 420
 BIRD_Y = WEB_Y + WEB_SIZE // 2
 
 

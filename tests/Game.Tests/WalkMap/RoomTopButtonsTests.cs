@@ -35,6 +35,28 @@ public sealed class RoomTopButtonsTests
         return buttons;
     }
 
+    [Fact]
+    public void The_forest_web_hangs_clear_of_the_head_of_a_player_under_it()
+    {
+        using var room = new RoomWorld("Forest_FromBoathouse", store => store.SetFloat(ForestGamePlay.key_BirdState, 1f));
+        room.Host.StepSeconds(0.5);
+        var web = WalkWorld.Room.SceneObject.Find("Content/WalkLine/Web")!.RectTransform!;
+        var player = WalkWorld.Room.GetPlayer()!;
+
+        var under = 0;
+        room.WalkWallToWall(() =>
+        {
+            var head = PromptPlacement.HeadOf(PromptPlacement.FigureArea(player.SceneObject, player.RectTransform.WorldRect));
+            var at = web.WorldRect;
+            if (at.XMin < head.XMax && head.XMin < at.XMax)
+            {
+                under++;
+                Assert.False(at.Overlaps(head), "the web at " + at + " covers the head at " + head);
+            }
+        });
+        Assert.True(under > 0, "the walk never brought the player under the web");
+    }
+
     [Theory]
     [InlineData("Forest_FromBoathouse", "Content/WalkLine/Web", ForestGamePlay.key_BirdState, false)]
     [InlineData("SeasonLift_FromWorkbench", "Content/WalkLine/Dial", "WMSeasonState", true)]
