@@ -29,8 +29,7 @@ public sealed class WebSiteScene : PageView
 
     public override bool EscapeClosesMainPage => true;
 
-    /// <summary>Escape leaves through the close as its press does, over the guide too; the guide alone when there is no close.</summary>
-    protected override GuideView? EscapeGuide => closeBtn is { SceneObject.ActiveInHierarchy: true } ? null : guideView;
+    protected override GuideView? EscapeGuide => guideView;
     public SceneObject? test1;
     public SceneObject? test2;
     public SceneObject? test3;
@@ -61,21 +60,13 @@ public sealed class WebSiteScene : PageView
         PageText.Caption(closeBtn, PageText.CloseCaption);
     }
 
-    /// <summary>
-    /// Waits for the buy button or the close. The close stands above the first visit's guide and answers from the
-    /// start: its first press leaves the page, rather than only taking the guide away. The guide still goes by its
-    /// own tap, and counts as seen however the page is left.
-    /// </summary>
     public override IEnumerator CorShow(Action? onFinish)
     {
+        if (guideView != null)
+            yield return guideView.CorShow();
         var buttons = new[] { buyBtn, closeBtn }.OfType<Button>().Where(b => b.SceneObject.ActiveInHierarchy).ToList();
-        var left = false;
         if (buttons.Count > 0)
-            ClickWaits.ListenAnyBtnClick(buttons, _ => left = true, true);
-        var guide = guideView != null ? StartRoutine(guideView.CorShow()) : null;
-        while (buttons.Count > 0 ? !left : guide is { IsDone: false })
-            yield return null;
-        guide?.Stop();
+            yield return ClickWaits.WaitForAnyBtnClick(buttons, null, true);
         guideView?.MarkDone();
         onFinish?.Invoke();
     }

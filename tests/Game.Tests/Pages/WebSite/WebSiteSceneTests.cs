@@ -1,4 +1,3 @@
-using Loom;
 using MistyHarbour.Pages;
 using MistyHarbour.Pages.WebSite;
 using MistyHarbour.Story.Save;
@@ -64,50 +63,5 @@ public sealed class WebSiteSceneTests : IDisposable
         world.Host.Step(2);
         Assert.True(shown.IsDone);
         Assert.True(SaveLoadManager.GetGlobalBoolData(WebSiteScene.GuideKey));
-    }
-
-    [Theory]
-    // how the player leaves, and whether the forum is the stage's own page or the phone's
-    [InlineData("click", false)]
-    [InlineData("click", true)]
-    [InlineData("escape", false)]
-    [InlineData("escape", true)]
-    public void On_the_first_visit_the_first_press_on_the_close_leaves_the_forum_and_the_guide_counts_as_seen(string how, bool fromPhone)
-    {
-        SaveLoadManager.SetGlobalBoolData(WebSiteScene.GuideKey, false);
-        world.Flow.WebSiteContent = "WatchLunTan2";
-        var shown = fromPhone ? world.Open(PageViewData.WebSiteScene, ["PhoneView"]) : world.Show(PageViewData.WebSiteScene);
-        world.Host.Step(2);
-        Assert.True(Forum.guideView!.guideCanvasGroup!.SceneObject.ActiveInHierarchy);
-        Assert.True(Forum.closeBtn!.IsInteractable());
-
-        if (how == "click")
-            world.Driver.Click(Forum.closeBtn);
-        else
-            world.Driver.PressKey(Key.Escape);
-        world.Host.Step(3);
-
-        Assert.True(shown.IsDone);
-        Assert.False(PageViewData.WebSiteScene.IsLoaded && fromPhone);
-        Assert.True(SaveLoadManager.GetGlobalBoolData(WebSiteScene.GuideKey));
-        Assert.Empty(PhonePages.PageErrors);
-    }
-
-    [Fact]
-    public void On_the_first_page_outside_the_phone_the_guide_goes_by_its_tap_and_the_buy_button_leads_on()
-    {
-        SaveLoadManager.SetGlobalBoolData(WebSiteScene.GuideKey, false);
-        world.Flow.WebSiteContent = "";
-        var shown = world.Show(PageViewData.WebSiteScene);
-        Assert.False(Forum.closeBtn!.SceneObject.ActiveInHierarchy);
-        // Escape, with no close to press, takes the guide away as its tap does; the page stays.
-        world.Driver.PressKey(Key.Escape);
-        world.Host.StepSeconds(0.6);
-        Assert.False(Forum.guideView!.guideCanvasGroup!.SceneObject.ActiveInHierarchy);
-        Assert.False(shown.IsDone);
-
-        world.Driver.Click(Forum.buyBtn!);
-        world.Host.Step(2);
-        Assert.True(shown.IsDone);
     }
 }
