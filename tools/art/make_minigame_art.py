@@ -1,6 +1,6 @@
 #!/usr/bin/env python3
 """Paints the pictures of the puzzles and the hiding games: the lock's wheels (plain and with pips), the keypad
-key, the radio with its dial, the slider panel, the breath and danger bars with their icons, the hold button,
+key and the keypad's box on the workshop wall, the radio with its dial, the slider panel, the breath and danger bars with their icons, the hold button,
 the blood overlay, the three hiding places of the patrolled flat (sofa, piano, folding screen) and the
 searching monster of the hiding scene (a figure with its five moves, content/Figures/hyz_search.figure).
 
@@ -78,6 +78,21 @@ def pip_wheel(value):
 def key(x, y, w=72, h=72):
     t = y / h
     return framed(x, y, w, h, 14, (160, 150, 140), mix((226, 220, 206), (170, 160, 146), t), 3)
+
+
+def keypad_box(x, y, w=96, h=132):
+    """The keypad as it hangs on the workshop's wall: a dark metal box, its small display, three rows of four keys."""
+    base = framed(x, y, w, h, 10, (90, 92, 98), (52, 54, 60), 4)
+    if base[3] == 0:
+        return base
+    if 14 <= x < w - 14 and 12 <= y < 30:
+        return (40, 70, 52, base[3])
+    for row in range(4):
+        for col in range(3):
+            kx, ky = 14 + col * 24, 40 + row * 22
+            if kx <= x < kx + 18 and ky <= y < ky + 16:
+                return (*mix((226, 220, 206), (170, 160, 146), (y - ky) / 16), base[3])
+    return base
 
 
 def lock_panel(x, y, w=480, h=300):
@@ -256,6 +271,7 @@ def main():
     for value in range(10):
         write_png("pips_%d.png" % value, 72, 96, pip_wheel(value))
     write_png("key.png", 72, 72, key)
+    write_png("keypad_box.png", 96, 132, keypad_box)
     write_png("radio.png", 420, 240, radio)
     write_png("dial.png", 80, 80, dial)
     write_png("slider_panel.png", 480, 300, slider_panel)

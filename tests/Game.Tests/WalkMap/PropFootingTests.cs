@@ -6,7 +6,7 @@ using Xunit;
 
 namespace MistyHarbour.Tests.WalkMap;
 
-/// <summary>Things set on the furniture of a room or a window stand on it, entered as a player enters them.</summary>
+/// <summary>Things set on the furniture or the wall of a room or a window stand there, entered as a player enters them.</summary>
 [Collection(MistyHarbour.Tests.WorldCollection.Name)]
 public sealed class PropFootingTests
 {
@@ -35,5 +35,37 @@ public sealed class PropFootingTests
 
         Assert.Equal(6, candles.Count);
         Assert.Empty(candles.SelectMany(c => PictureFooting.Faults(c, table)));
+    }
+
+    [Fact]
+    public void The_workshop_keypad_hangs_on_the_wall_with_its_keys()
+    {
+        using var world = new WalkWorld();
+        world.Host.Step();
+        world.Enter("Workshop");
+        world.Host.StepSeconds(0.5);
+        var picture = WalkWorld.Room.SceneObject.Find("Content/WalkLine/Keypad/Picture")!.GetComponent<Image>()!;
+        var player = WalkWorld.Room.GetPlayer()!;
+        var feet = player.RectTransform.WorldRect.YMin;
+        var head = MistyHarbour.WalkMap.PromptPlacement.HeadOf(MistyHarbour.WalkMap.PromptPlacement.FigureArea(player.SceneObject, player.RectTransform.WorldRect));
+        var drawn = picture.RectTransform.WorldRect;
+
+        // Off the floor, at the height of a hand, under the head.
+        Assert.InRange(drawn.YMin, feet + 100f, head.YMin);
+        // Across its middle rows the picture shows keys: light squares on the dark box, three to a row.
+        foreach (var v in new[] { 0.3f, 0.5f })
+        {
+            var keys = 0;
+            var lit = false;
+            for (var u = 0f; u < 1f; u += 0.01f)
+            {
+                var c = PictureFooting.Sample(picture, new System.Numerics.Vector2(drawn.XMin + u * drawn.Width, drawn.YMin + v * drawn.Height));
+                var light = c.A > 0.5f && c.R + c.G + c.B > 1.8f;
+                if (light && !lit)
+                    keys++;
+                lit = light;
+            }
+            Assert.Equal(3, keys);
+        }
     }
 }
