@@ -248,10 +248,25 @@ public sealed class TextLayout
         return new Ellipsis(x, last.Baseline, size, end > last.FirstCharacter ? anchor.Color : null, anchor.Bold);
     }
 
-    /// <summary>Where a line may break: after spaces, and around CJK characters (not before closing marks).</summary>
-    private static List<(int First, int Count, float Width)> BreakLines(IReadOnlyList<StyledChar> src, float[] advances, float maxWidth)
+    /// <summary>
+    /// One line of a break: its first character, how many it holds, its width without trailing spaces. An object,
+    /// not a triple of numbers: a list of those is code the release build leaves to the frame that first changes one
+    /// (a paragraph's last line given company).
+    /// </summary>
+    private sealed class LineBreak(int first, int count, float width)
     {
-        var result = new List<(int, int, float)>();
+        public void Deconstruct(out int firstCharacter, out int characterCount, out float trimmedWidth)
+        {
+            firstCharacter = first;
+            characterCount = count;
+            trimmedWidth = width;
+        }
+    }
+
+    /// <summary>Where a line may break: after spaces, and around CJK characters (not before closing marks).</summary>
+    private static List<LineBreak> BreakLines(IReadOnlyList<StyledChar> src, float[] advances, float maxWidth)
+    {
+        var result = new List<LineBreak>();
         var n = src.Count;
         var lineStart = 0;
         var x = 0f;
@@ -262,7 +277,7 @@ public sealed class TextLayout
             var c = src[i];
             if (c.IsNewLine)
             {
-                result.Add((lineStart, i - lineStart + 1, TrimmedWidth(lineStart, i)));
+                result.Add(new LineBreak(lineStart, i - lineStart + 1, TrimmedWidth(lineStart, i)));
                 i++;
                 lineStart = i;
                 x = 0;
@@ -280,7 +295,7 @@ public sealed class TextLayout
                 // No chance to break before a mark that may not open a line: it takes the character before it along.
                 if (breakAt == i && breakAt - 1 > lineStart && IsClosing(src[breakAt].Codepoint))
                     breakAt--;
-                result.Add((lineStart, breakAt - lineStart, TrimmedWidth(lineStart, breakAt)));
+                result.Add(new LineBreak(lineStart, breakAt - lineStart, TrimmedWidth(lineStart, breakAt)));
                 lineStart = breakAt;
                 x = 0;
                 for (var k = lineStart; k < i; k++)
@@ -294,7 +309,7 @@ public sealed class TextLayout
             i++;
         }
         if (lineStart < n || result.Count == 0 || (n > 0 && src[n - 1].IsNewLine))
-            result.Add((lineStart, n - lineStart, TrimmedWidth(lineStart, n)));
+            result.Add(new LineBreak(lineStart, n - lineStart, TrimmedWidth(lineStart, n)));
         for (var li = 1; li < result.Count; li++)
         {
             if (IsParagraphEnd(li))
@@ -331,8 +346,8 @@ public sealed class TextLayout
                     continue;
                 if (TrimmedWidth(at, end) > maxWidth + 0.01f || Visible(prevFirst, at) == 0)
                     return;
-                result[li - 1] = (prevFirst, at - prevFirst, TrimmedWidth(prevFirst, at));
-                result[li] = (at, end - at, TrimmedWidth(at, end));
+                result[li - 1] = new LineBreak(prevFirst, at - prevFirst, TrimmedWidth(prevFirst, at));
+                result[li] = new LineBreak(at, end - at, TrimmedWidth(at, end));
                 return;
             }
         }

@@ -90,6 +90,18 @@ public sealed class FirstFramesPrecompiledTests
         Assert.True(found.Count == 0, string.Join("; ", found));
     }
 
+    /// <summary>
+    /// A text's line breaks (a paragraph's last line given company too) are kept in precompiled code. The styled
+    /// characters' own list is left out: every layout reads it, from the first frame of the title on.
+    /// </summary>
+    [Fact]
+    public void A_texts_line_breaks_run_only_code_the_release_build_precompiles()
+    {
+        var found = FirstUseCompiles.InMethod(Platform("Loom.Text.TextLayout"), "BreakLines")
+            .Where(call => !call.Contains("[Loom.Text.StyledChar]", StringComparison.Ordinal)).ToList();
+        Assert.True(found.Count == 0, string.Join("; ", found));
+    }
+
     /// <summary>Every kind of node of a compiled expression evaluates within the precompiled code.</summary>
     [Fact]
     public void Expressions_evaluate_only_code_the_release_build_precompiles()
