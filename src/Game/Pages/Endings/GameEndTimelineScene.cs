@@ -9,7 +9,7 @@ using MV.Avg;
 
 namespace MistyHarbour.Pages.Endings;
 
-/// <summary>A fixed ending played as a track sequence; the buttons appear a little after the sequence stops.</summary>
+/// <summary>A fixed ending played as a track sequence; the buttons and their keys line appear a little after the sequence stops.</summary>
 public sealed class GameEndTimelineScene : PageContent, MistyHarbour.Story.Stage.IEndingScreen
 {
     public string gameEndId = "";
@@ -17,6 +17,8 @@ public sealed class GameEndTimelineScene : PageContent, MistyHarbour.Story.Stage
     public Button? retryBtn;
     public Button? backToStartPageBtn;
     public float extraWaitTime = 3f;
+    /// <summary>The line saying how the buttons are chosen by keys; it comes and goes with them.</summary>
+    public Label? keysLine;
 
     public override IEnumerator CorInitView(FlowCtrl flow)
     {
@@ -44,5 +46,6 @@ public sealed class GameEndTimelineScene : PageContent, MistyHarbour.Story.Stage
     {
         retryBtn?.SceneObject.SetActive(shown);
         backToStartPageBtn?.SceneObject.SetActive(shown);
+        keysLine?.SceneObject.SetActive(shown);
     }
 }

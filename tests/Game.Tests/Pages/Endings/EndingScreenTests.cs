@@ -18,13 +18,13 @@ public sealed class EndingScreenTests : IDisposable
     private static (string, string) Shipped(string name) =>
         ("PageContent/" + name + ".prefab", File.ReadAllText(Path.Combine(ContentLocator.FindRoot()!, "PageContent", name + ".prefab")));
 
-    private PageWorld World()
+    private PageWorld World(IReadOnlyDictionary<string, string?>? texts = null)
     {
         // The shared screen's pictures, each ending's own, in the bundle it loads them from.
         var content = new Loom.Content.ContentFolderResolver(ContentLocator.FindRoot()!);
         var pictures = new CommonGameEnd().titleDic.Keys.Select(id => CommonGameEnd.PictureFolder + id + ".png")
             .Select(address => (address, content.Resolve(address, typeof(Loom.Graphics.Sprite))!)).ToArray();
-        world = new PageWorld(new Dictionary<string, string?>
+        world = new PageWorld(texts ?? new Dictionary<string, string?>
             {
                 ["达成结局：{0}"] = "达成结局：{0}",
                 ["黑暗童话"] = "黑暗童话",
@@ -38,9 +38,9 @@ public sealed class EndingScreenTests : IDisposable
         return world;
     }
 
-    private (PageWorld World, Loom.Routine Run) ShowEnding(string content, string id = "")
+    private (PageWorld World, Loom.Routine Run) ShowEnding(string content, string id = "", IReadOnlyDictionary<string, string?>? texts = null)
     {
-        var w = World();
+        var w = World(texts);
         w.Flow.ContainerContentName = content;
         w.Flow.CommonGameEndID = id;
         var run = w.Show(PageViewData.ContainerView);
@@ -152,7 +152,8 @@ public sealed class EndingScreenTests : IDisposable
 
     /// <summary>
     /// Every ending screen, once its choice is offered: its picture stands whole on the screen, and neither its
-    /// title, the title's ground nor its two buttons lie on any part of it.
+    /// title, the title's ground, its two buttons nor its keys line lie on any part of it; the keys line stands on
+    /// the screen, clear of the title and the buttons too.
     /// </summary>
     [Theory]
     [InlineData("CommonGameEnd", "SaveCat", "Backdrop")]
@@ -164,6 +165,72 @@ public sealed class EndingScreenTests : IDisposable
     public void An_ending_s_picture_is_seen_whole_with_its_title_and_buttons_clear_of_it(string content, string id, string picture)
     {
         var (w, run) = ShowEnding(content, id);
+        var (screen, retry, back) = WaitForChoice(w, content);
+        Assert.False(run.IsDone);
+
+        var image = screen.SceneObject.Find(picture)!.GetComponent<Loom.UI.Image>()!;
+        var drawn = Assert.Single(Loom.UI.UIDrawPass.Record().Calls.OfType<Loom.Rendering.QuadCall>(), c => c.Source == image);
+        Assert.False(drawn.Quad.IsSolid, "the picture is not drawn");
+        var whole = image.SceneObject.RectTransform!.WorldRect;
+        Assert.True(whole.XMin >= 0f && whole.YMin >= 0f && whole.XMax <= 1920f && whole.YMax <= 1080f, "the picture runs off the screen: " + whole);
+        var keys = Part(screen, "Keys");
+        var over = new[] { Part(screen, "TitleGround"), Part(screen, "Title"), retry.SceneObject, back.SceneObject, keys };
+        foreach (var part in over)
+        {
+            Assert.NotNull(part);
+            var rect = part.RectTransform!.WorldRect;
+            Assert.False(rect.Overlaps(whole), part.Name + " " + rect + " lies on the picture " + whole);
+        }
+        var line = keys!.RectTransform!.WorldRect;
+        Assert.True(line.XMin >= 0f && line.YMin >= 0f && line.XMax <= 1920f && line.YMax <= 1080f, "the keys line runs off the screen: " + line);
+        foreach (var part in over.Where(p => p != keys))
+            Assert.False(part!.RectTransform!.WorldRect.Overlaps(line), part.Name + " " + part.RectTransform.WorldRect + " lies on the keys line " + line);
+    }
+
+    /// <summary>
+    /// Every kind of ending screen tells, in the language the game is in, how its choice is made by keys: the line
+    /// is drawn once the buttons are offered, and not while a film still hides them.
+    /// </summary>
+    [Theory]
+    [InlineData("CommonGameEnd", "SaveCat", "zh-hans")]
+    [InlineData("CommonGameEnd", "Trespassing", "en")]
+    [InlineData("DemoEndScene", "", "ja")]
+    [InlineData("DemoFogEndScene", "", "zh-hant")]
+    [InlineData("RedGhostEnd", "", "en")]
+    [InlineData("CellarKnifeEnd", "", "zh-hans")]
+    [InlineData("CellarKnifeEnd", "", "ja")]
+    public void Every_ending_screen_shows_its_keys_line_in_the_chosen_language(string content, string id, string language)
+    {
+        var table = Table(language);
+        var keysLine = table["keys_ending"]!;
+        Assert.Contains("Tab", keysLine, StringComparison.Ordinal);
+        var (w, run) = ShowEnding(content, id, table);
+        var screen = ((ContainerView)PageViewData.ContainerView.pageView!).Content!;
+        if (screen is GameEndTimelineScene film)
+            Assert.False(w.Driver.IsShown(keysLine) || film.retryBtn!.SceneObject.ActiveInHierarchy, "the keys line is up while the film plays");
+
+        WaitForChoice(w, content);
+
+        Assert.False(run.IsDone);
+        Assert.True(w.Driver.IsShown(keysLine), "the keys line is not on screen: " + string.Join(" | ", w.Driver.VisibleTexts()));
+        Assert.True(w.Driver.IsShown(table[EndingScreen.RetryKey]!), "the buttons are not in the table's language");
+        var label = Part(screen, "Keys")!.GetComponent<Loom.UI.Label>()!;
+        Assert.Equal(keysLine, label.Text);
+        Assert.True(Loom.UI.CanvasGroup.EffectiveAlpha(label.SceneObject) >= 1f, "the keys line is not seen whole");
+    }
+
+    /// <summary>One of the shipped language tables, key to text.</summary>
+    private static Dictionary<string, string?> Table(string language) =>
+        System.Text.Json.JsonSerializer.Deserialize<Dictionary<string, string?>>(
+            File.ReadAllText(Path.Combine(ContentLocator.FindRoot()!, "Language", language + ".json")))!;
+
+    /// <summary>A part of an ending screen, at its top or in the group that fades in with the choice.</summary>
+    private static Loom.SceneObject? Part(Loom.Component screen, string name) =>
+        screen.SceneObject.Find(name) ?? screen.SceneObject.Find("EndGroup/" + name);
+
+    /// <summary>Steps until the screen offers its choice: the films and the scare offer it when they have played.</summary>
+    private static (PageContent Screen, Loom.UI.Button Retry, Loom.UI.Button Back) WaitForChoice(PageWorld w, string content)
+    {
         var screen = ((ContainerView)PageViewData.ContainerView.pageView!).Content!;
         var (retry, back) = screen switch
         {
@@ -173,23 +240,9 @@ public sealed class EndingScreenTests : IDisposable
             RedGhostEnd scare => (scare.retryBtn!, scare.backToStartPageBtn!),
             _ => throw new InvalidOperationException(content + " is no ending screen"),
         };
-        // The films and the scare offer their choice when they have played.
         w.Host.StepUntil(() => retry.SceneObject.ActiveInHierarchy && retry.Interactable && Loom.UI.CanvasGroup.EffectiveAlpha(retry.SceneObject) >= 1f,
             "the ending's choice", 60 * 15);
-        Assert.False(run.IsDone);
-
-        var image = screen.SceneObject.Find(picture)!.GetComponent<Loom.UI.Image>()!;
-        var drawn = Assert.Single(Loom.UI.UIDrawPass.Record().Calls.OfType<Loom.Rendering.QuadCall>(), c => c.Source == image);
-        Assert.False(drawn.Quad.IsSolid, "the picture is not drawn");
-        var whole = image.SceneObject.RectTransform!.WorldRect;
-        Assert.True(whole.XMin >= 0f && whole.YMin >= 0f && whole.XMax <= 1920f && whole.YMax <= 1080f, "the picture runs off the screen: " + whole);
-        var over = new[] { screen.SceneObject.Find("TitleGround") ?? screen.SceneObject.Find("EndGroup/TitleGround"), screen.SceneObject.Find("Title") ?? screen.SceneObject.Find("EndGroup/Title"), retry.SceneObject, back.SceneObject };
-        foreach (var part in over)
-        {
-            Assert.NotNull(part);
-            var rect = part.RectTransform!.WorldRect;
-            Assert.False(rect.Overlaps(whole), part.Name + " " + rect + " lies on the picture " + whole);
-        }
+        return (screen, retry, back);
     }
 
     /// <summary>
