@@ -51,27 +51,10 @@ public sealed partial class FirstPlayerTests
 
     private static MistyHarbour.WalkMap.WalkMap Room => ShippedGame.Room;
 
-    private static InteractiveItem Item(string name) =>
-        Room.SceneObject.Find("Content/WalkLine/" + name)?.GetComponent<InteractiveItem>() ?? throw new InvalidOperationException("no " + name + " in " + Room.Name);
+    private static InteractiveItem Item(string name) => ShippedGame.RoomItem(name);
 
     /// <summary>Holds A or D towards the item until its button shows, then lets go.</summary>
-    private static void WalkUpTo(ShippedGame game, string name)
-    {
-        var item = Item(name);
-        if (item.interactiveBtn!.SceneObject.ActiveInHierarchy)
-            return;
-        var key = item.RectTransform.AnchoredPosition.X < Room.GetPlayer()!.Visual.PosX ? Key.A : Key.D;
-        game.Driver.KeyDown(key);
-        try
-        {
-            game.Host.StepUntil(() => item.interactiveBtn!.SceneObject.ActiveInHierarchy, "the walk to " + name, 60 * 40);
-        }
-        finally
-        {
-            game.Driver.KeyUp(key);
-        }
-        game.Host.Step(2);
-    }
+    private static void WalkUpTo(ShippedGame game, string name) => game.WalkUpTo(name);
 
     /// <summary>Walks up to the item and clicks its button.</summary>
     private static void Use(ShippedGame game, string name)

@@ -49,13 +49,7 @@ public sealed partial class SideRoutesPlaythroughTests
         {
             WalkTo("Attic", candle);
             ReadUntil(() => Get(key) == 1f && RoomIsFree("Attic"), "taking the " + candle);
-            WalkTo("Attic", "Bed");
-            var bed = (CheckBedGame)AtticWindow("Bed").gameContent!;
-            Host.StepUntil(() => bed.videoPlayer!.PreparationWork != null || bed.videoPlayer.IsPrepared, "the clip to start preparing", 120);
-            Assert.True(bed.videoPlayer!.PreparationWork?.Wait(TimeSpan.FromSeconds(20)) ?? true, "preparing took too long");
-            Answer("再看一眼");
-            TryAgainAfter("C5_UnderTheBed_C5_S1_BedEnding");
-            WaitForRoom("Attic");
+            DieUnderTheBedAndTryAgain();
             Assert.Equal(1f, Get(key));
         }
         Assert.Equal([1f, 1f, 0f, 0f], AtticPickUps.Select(p => Get(p.Key)));
@@ -124,13 +118,7 @@ public sealed partial class SideRoutesPlaythroughTests
         ReadUntil(() => Driver.IsShown("照片背面写着：灯塔，一九九五年。"), "the photo's line");
         WaitForRoom("Attic");
 
-        WalkTo("Attic", "Bed");
-        var bed = (CheckBedGame)AtticWindow("Bed").gameContent!;
-        Host.StepUntil(() => bed.videoPlayer!.PreparationWork != null || bed.videoPlayer.IsPrepared, "the clip to start preparing", 120);
-        Assert.True(bed.videoPlayer!.PreparationWork?.Wait(TimeSpan.FromSeconds(20)) ?? true, "preparing took too long");
-        Answer("再看一眼");
-        TryAgainAfter("C5_UnderTheBed_C5_S1_BedEnding");
-        WaitForRoom("Attic");
+        DieUnderTheBedAndTryAgain();
         // At the door the player came in by, not where the bed was looked under.
         Assert.InRange(Walk!.CurMap!.GetPlayer()!.Visual.PosX, door - 1f, door + 1f);
         // The candles and the lighter still taken, the sandbag thrown and the knob down: nothing to do again.
@@ -139,5 +127,17 @@ public sealed partial class SideRoutesPlaythroughTests
         Assert.Equal(0f, Get("AtticBedAskResult"));
         AssertPickUpsAgreeWithTheStore();
         Assert.False(InRoom("Sandbag").ActiveInHierarchy && IsShown(PromptOf(InRoom("Sandbag"))), "the stand offers the fallen knob again");
+    }
+
+    /// <summary>Looks under the bed, which kills, and tries again: back in the attic.</summary>
+    private void DieUnderTheBedAndTryAgain()
+    {
+        WalkTo("Attic", "Bed");
+        var bed = (CheckBedGame)AtticWindow("Bed").gameContent!;
+        Host.StepUntil(() => bed.videoPlayer!.PreparationWork != null || bed.videoPlayer.IsPrepared, "the clip to start preparing", 120);
+        Assert.True(bed.videoPlayer!.PreparationWork?.Wait(TimeSpan.FromSeconds(20)) ?? true, "preparing took too long");
+        Answer("再看一眼");
+        TryAgainAfter("C5_UnderTheBed_C5_S1_BedEnding");
+        WaitForRoom("Attic");
     }
 }

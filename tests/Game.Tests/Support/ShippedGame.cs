@@ -15,6 +15,7 @@ using MistyHarbour.Story.Stage;
 using MistyHarbour.Story.State;
 using MistyHarbour.Toolkit.Buttons;
 using MistyHarbour.WalkMap;
+using MistyHarbour.WalkMap.Objects;
 using Xunit;
 
 namespace MistyHarbour.Tests.Support;
@@ -89,6 +90,29 @@ public sealed class ShippedGame : IDisposable
     public static WalkGame Page => (WalkGame)PageViewData.WalkGame.pageView!;
 
     public static MistyHarbour.WalkMap.WalkMap Room => Page.CurMap!;
+
+    /// <summary>The current room's item of that name on its walk line.</summary>
+    public static InteractiveItem RoomItem(string name) =>
+        Room.SceneObject.Find("Content/WalkLine/" + name)?.GetComponent<InteractiveItem>() ?? throw new InvalidOperationException("no " + name + " in " + Room.Name);
+
+    /// <summary>Holds A or D towards the room's item until its button shows, then lets go.</summary>
+    public void WalkUpTo(string name, int frames = 60 * 40)
+    {
+        var item = RoomItem(name);
+        if (item.interactiveBtn!.SceneObject.ActiveInHierarchy)
+            return;
+        var key = item.RectTransform.AnchoredPosition.X < Room.GetPlayer()!.Visual.PosX ? Key.A : Key.D;
+        Driver.KeyDown(key);
+        try
+        {
+            Host.StepUntil(() => item.interactiveBtn!.SceneObject.ActiveInHierarchy, "the walk to " + name, frames);
+        }
+        finally
+        {
+            Driver.KeyUp(key);
+        }
+        Host.Step(2);
+    }
 
     public static PlayerData Store => GameSession.flowCtrl!.playerData!;
 

@@ -20,9 +20,7 @@ public sealed class StoreRoomNoteTests
 {
     private const string NoteLine = "字条上写着：去灯廊的门闩在门后，拉开就能过去。";
 
-    private static InteractiveItem Item(string name) =>
-        ShippedGame.Room.SceneObject.Find("Content/WalkLine/" + name)?.GetComponent<InteractiveItem>()
-        ?? throw new InvalidOperationException("no " + name + " in " + ShippedGame.Room.Name);
+    private static InteractiveItem Item(string name) => ShippedGame.RoomItem(name);
 
     private static bool WalkIsFree(string room) =>
         ShippedGame.Page is { IsGameRunning: true, IsShowAvg: false } page && page.CurMapName == room && page.MapEventList.Count == 0
@@ -85,19 +83,8 @@ public sealed class StoreRoomNoteTests
     /// <summary>Walks up to the door until its prompt shows, clicks it and waits for the next room.</summary>
     private static void UseDoor(ShippedGame game, string door, string next)
     {
-        var item = Item(door);
-        var key = item.RectTransform.AnchoredPosition.X < ShippedGame.Room.GetPlayer()!.Visual.PosX ? Key.A : Key.D;
-        game.Driver.KeyDown(key);
-        try
-        {
-            game.Host.StepUntil(() => item.interactiveBtn!.SceneObject.ActiveInHierarchy, "the walk to " + door, 60 * 30);
-        }
-        finally
-        {
-            game.Driver.KeyUp(key);
-        }
-        game.Host.Step(2);
-        game.Driver.Click(item.interactiveBtn!);
+        game.WalkUpTo(door, 60 * 30);
+        game.Driver.Click(Item(door).interactiveBtn!);
         game.Host.StepUntil(() => WalkIsFree(next), "the room " + next, 900);
     }
 

@@ -34,25 +34,13 @@ public sealed class ConsoleSolveTests : IDisposable
 
     private static MistyHarbour.WalkMap.WalkMap Room => ShippedGame.Room;
 
-    private static InteractiveItem Item(string name) =>
-        Room.SceneObject.Find("Content/WalkLine/" + name)?.GetComponent<InteractiveItem>() ?? throw new InvalidOperationException("no " + name + " in " + Room.Name);
+    private static InteractiveItem Item(string name) => ShippedGame.RoomItem(name);
 
     /// <summary>Holds A or D towards the item until its button shows, then clicks it.</summary>
     private void Use(string name)
     {
-        var item = Item(name);
-        var key = item.RectTransform.AnchoredPosition.X < Room.GetPlayer()!.Visual.PosX ? Key.A : Key.D;
-        game.Driver.KeyDown(key);
-        try
-        {
-            game.Host.StepUntil(() => item.interactiveBtn!.SceneObject.ActiveInHierarchy, "the walk to " + name, 60 * 40);
-        }
-        finally
-        {
-            game.Driver.KeyUp(key);
-        }
-        game.Host.Step(2);
-        game.Driver.Click(item.interactiveBtn!);
+        game.WalkUpTo(name);
+        game.Driver.Click(Item(name).interactiveBtn!);
         game.Host.Step(2);
     }
 
