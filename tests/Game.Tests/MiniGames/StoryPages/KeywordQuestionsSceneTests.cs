@@ -23,10 +23,8 @@ public sealed class KeywordQuestionsSceneTests
         using var game = new ShippedGame("keyword-scene", agree: false, language: "en-GB",
             afterStart: () => SceneGamesDemo.ShowWhenReady(SceneGamesDemo.Keyword));
         var (host, driver) = (game.Host, game.Driver);
-        TurtleSoupContent? scene = null;
-        host.StepUntil(() => (scene = World.FindAll<TurtleSoupContent>().FirstOrDefault()) != null && scene.teller!.OfferedChips.Count > 0, "the keyword scene", 60 * 60);
-        host.StepSeconds(0.6);
-        var teller = scene!.teller!;
+        var scene = WaitForTheBoard(game);
+        var teller = scene.teller!;
         Assert.Same(PageViewData.ContainerView.pageView, scene.SceneObject.GetComponentInParent<ContainerView>());
         // The questions stand on their own night, not over whatever page lies beneath the story.
         var backdrop = scene.SceneObject.FindChild("Backdrop")!.GetComponent<Loom.UI.Image>()!;
@@ -64,10 +62,8 @@ public sealed class KeywordQuestionsSceneTests
         using var game = new ShippedGame("keyword-steps", agree: false, language: language,
             afterStart: () => SceneGamesDemo.ShowWhenReady(SceneGamesDemo.Keyword));
         var (host, driver) = (game.Host, game.Driver);
-        TurtleSoupContent? scene = null;
-        host.StepUntil(() => (scene = World.FindAll<TurtleSoupContent>().FirstOrDefault()) != null && scene.teller!.OfferedChips.Count > 0, "the keyword scene", 60 * 60);
-        host.StepSeconds(0.6);
-        var teller = scene!.teller!;
+        var scene = WaitForTheBoard(game);
+        var teller = scene.teller!;
 
         static string Flat(string text) => text.Replace("\n", "", StringComparison.Ordinal).Replace(" ", "", StringComparison.Ordinal);
         bool Drawn(string key) => driver.VisibleTexts().Any(t => Flat(t) == Flat(TurtleSoupStoryTeller.Shown(key)));
@@ -91,5 +87,14 @@ public sealed class KeywordQuestionsSceneTests
         // Escape, as the keys line says, finishes the asking.
         driver.PressKey(Key.Escape);
         host.StepUntil(() => teller.IsOver, "Escape to finish the asking", 60 * 10);
+    }
+
+    /// <summary>Steps until the keyword scene offers its words, and a moment more for the board to settle.</summary>
+    private static TurtleSoupContent WaitForTheBoard(ShippedGame game)
+    {
+        TurtleSoupContent? scene = null;
+        game.Host.StepUntil(() => (scene = World.FindAll<TurtleSoupContent>().FirstOrDefault()) != null && scene.teller!.OfferedChips.Count > 0, "the keyword scene", 60 * 60);
+        game.Host.StepSeconds(0.6);
+        return scene!;
     }
 }

@@ -172,7 +172,7 @@ public sealed class EndingScreenTests : IDisposable
         var drawn = Assert.Single(Loom.UI.UIDrawPass.Record().Calls.OfType<Loom.Rendering.QuadCall>(), c => c.Source == image);
         Assert.False(drawn.Quad.IsSolid, "the picture is not drawn");
         var whole = image.SceneObject.RectTransform!.WorldRect;
-        Assert.True(whole.XMin >= 0f && whole.YMin >= 0f && whole.XMax <= 1920f && whole.YMax <= 1080f, "the picture runs off the screen: " + whole);
+        AssertOnScreen(whole, "the picture");
         var keys = Part(screen, "Keys");
         var over = new[] { Part(screen, "TitleGround"), Part(screen, "Title"), retry.SceneObject, back.SceneObject, keys };
         foreach (var part in over)
@@ -182,7 +182,7 @@ public sealed class EndingScreenTests : IDisposable
             Assert.False(rect.Overlaps(whole), part.Name + " " + rect + " lies on the picture " + whole);
         }
         var line = keys!.RectTransform!.WorldRect;
-        Assert.True(line.XMin >= 0f && line.YMin >= 0f && line.XMax <= 1920f && line.YMax <= 1080f, "the keys line runs off the screen: " + line);
+        AssertOnScreen(line, "the keys line");
         foreach (var part in over.Where(p => p != keys))
             Assert.False(part!.RectTransform!.WorldRect.Overlaps(line), part.Name + " " + part.RectTransform.WorldRect + " lies on the keys line " + line);
     }
@@ -306,4 +306,7 @@ public sealed class EndingScreenTests : IDisposable
         Assert.Equal([end.formatTitleStr, .. end.titleDic.Values], keys);
         Assert.Equal(["达成结局：{0}", "非法闯入", "尸沉大海", "黑暗童话", "安全用电"], keys.Take(5));
     }
+
+    private static void AssertOnScreen(Loom.Rect rect, string what) =>
+        Assert.True(rect.XMin >= 0f && rect.YMin >= 0f && rect.XMax <= 1920f && rect.YMax <= 1080f, what + " runs off the screen: " + rect);
 }
