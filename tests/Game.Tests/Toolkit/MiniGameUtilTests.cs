@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text;
 using System.Text.Json.Nodes;
 using Loom;
+using Loom.UI;
 using MistyHarbour.Core;
 using MistyHarbour.Toolkit;
 using Xunit;
@@ -12,25 +13,16 @@ namespace MistyHarbour.Tests.Toolkit;
 [Collection(WorldCollection.Name)]
 public sealed class MiniGameUtilTests : IDisposable
 {
-    private sealed class Runner : Component
-    {
-    }
-
     private readonly ToolkitScene scene = new();
-    private readonly Runner runner;
-
-    public MiniGameUtilTests()
-    {
-        MiniGameUtil.s_isStop = false;
-        runner = scene.Canvas.AddComponent<Runner>();
-        scene.Host.Step();
-    }
 
     public void Dispose()
     {
         MiniGameUtil.s_isStop = false;
         scene.Dispose();
     }
+
+    /// <summary>Runs the routine on the scene's canvas, from this frame on.</summary>
+    private Routine Start(System.Collections.IEnumerator routine) => scene.Canvas.GetComponent<Canvas>()!.StartRoutine(routine);
 
     private static string Collected(string content)
     {
@@ -95,7 +87,7 @@ public sealed class MiniGameUtilTests : IDisposable
     [Fact]
     public void The_stop_flag_is_the_runs_one_flag_and_ends_the_timed_wait_at_once()
     {
-        var wait = runner.StartRoutine(MiniGameUtil.WaitForSeconds(10f));
+        var wait = Start(MiniGameUtil.WaitForSeconds(10f));
         scene.Host.Step(30);
         Assert.False(wait.IsDone);
 
@@ -103,12 +95,12 @@ public sealed class MiniGameUtilTests : IDisposable
         Assert.True(StoryStop.s_isStop);
         scene.Host.Step();
         Assert.True(wait.IsDone);
-        Assert.True(runner.StartRoutine(MiniGameUtil.WaitForSeconds(10f)).IsDone);
+        Assert.True(Start(MiniGameUtil.WaitForSeconds(10f)).IsDone);
 
         StoryStop.s_isStop = false;
         Assert.False(MiniGameUtil.s_isStop);
         var finish = new DataHolder<bool>();
-        wait = runner.StartRoutine(MiniGameUtil.WaitForSeconds(10f, finish));
+        wait = Start(MiniGameUtil.WaitForSeconds(10f, finish));
         scene.Host.Step(2);
         Assert.False(wait.IsDone);
         finish.data = true;
@@ -126,7 +118,7 @@ public sealed class MiniGameUtilTests : IDisposable
         Assert.True(clicked.data);
         Assert.Equal(0, button.OnClick.ListenerCount);
 
-        var wait = runner.StartRoutine(MiniGameUtil.WaitForBtnClick(button));
+        var wait = Start(MiniGameUtil.WaitForBtnClick(button));
         scene.Host.Step();
         Assert.False(wait.IsDone);
         scene.Driver.Click(button);
