@@ -84,6 +84,15 @@ public sealed class AvgMaker : Component
     /// <summary>The developer routines over the open story, invoked by hand.</summary>
     public EditorDeveloperRoutines Developer => new(this);
 
+    /// <inheritdoc cref="EditorDeveloperRoutines.ReadTestJson"/>
+    public void ReadTestJson() => Developer.ReadTestJson();
+
+    /// <inheritdoc cref="EditorDeveloperRoutines.CopyDataToBundleFolder"/>
+    public bool CopyDataToBundleFolder(string packagedStory) => Developer.CopyDataToBundleFolder(packagedStory);
+
+    /// <inheritdoc cref="EditorDeveloperRoutines.TestInject"/>
+    public void TestInject() => Developer.TestInject();
+
     public EditorNodeRenderData? CurSelectedNode
     {
         get => curSelectedNode;

@@ -60,7 +60,10 @@ public static class OssHandler
     public static void OssUploadFile(string filePath, string desOssUrl, bool returnHttpPath, Action<string>? onUpload) =>
         _ = Upload(filePath, desOssUrl, returnHttpPath, onUpload);
 
-    /// <summary>The upload itself; never raises, always ends with the callback.</summary>
+    /// <summary>
+    /// The upload itself; never raises, always ends with the callback. Nobody awaits it, so a callback that
+    /// throws is logged here, or it would be lost with the task.
+    /// </summary>
     internal static async Task<string> Upload(string filePath, string desOssUrl, bool returnHttpPath, Action<string>? onUpload)
     {
         var result = ERROR_RESULT;
@@ -72,7 +75,14 @@ public static class OssHandler
         {
             LogFile.get.LogError("上传文件到OSS有异常: " + e.Message);
         }
-        onUpload?.Invoke(result);
+        try
+        {
+            onUpload?.Invoke(result);
+        }
+        catch (Exception e)
+        {
+            LogFile.get.LogError("上传结果回调有异常: " + e.GetType().Name + ": " + e.Message);
+        }
         return result;
     }
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Loom;
 using Loom.Media.Figures;
 using Loom.UI;
@@ -11,7 +10,6 @@ namespace Vesk.UI;
 public sealed class RigelAutoFitPane : Component
 {
     public const string PIVOT_CHILD = "Pivot";
-    private static readonly Vector2 EmptyMeshSize = new(50, 50);
 
     private RectTransform? rectTransformValue;
 
@@ -32,12 +30,8 @@ public sealed class RigelAutoFitPane : Component
     /// <summary>Scales the holder by the smaller of the two size ratios; a holder of size 0 keeps its scale.</summary>
     public void UpdateRect()
     {
-        if (scaleTarget == null)
-            return;
-        var own = rectTransform.Size;
-        var target = scaleTarget.Size;
-        var s = FitMath.UniformFitScale(own, target, scaleTarget.LocalScale.X);
-        scaleTarget.LocalScale = new Vector3(s, s, 1);
+        if (scaleTarget != null)
+            FigureMeshFit.ScaleInto(rectTransform, scaleTarget);
     }
 
     /// <summary>Fills in the holder (the child "Pivot") and the figure (the first active one below it) when unset.</summary>
@@ -52,42 +46,14 @@ public sealed class RigelAutoFitPane : Component
     /// <summary>Gives the holder the figure's size and centres the figure in it by its pivot.</summary>
     public void ResetByRigelGraphic()
     {
-        if (scaleTarget == null || rigelGraphic == null)
-            return;
-        var figureRect = rigelGraphic.RectTransform;
-        scaleTarget.SizeDelta = figureRect.SizeDelta;
-        var size = scaleTarget.SizeDelta;
-        figureRect.AnchoredPosition = new Vector2((figureRect.Pivot.X - 0.5f) * size.X, (figureRect.Pivot.Y - 0.5f) * size.Y);
+        if (scaleTarget != null && rigelGraphic != null)
+            FigureMeshFit.CentreIn(scaleTarget, rigelGraphic);
     }
 
     /// <summary>Sizes the figure's rect to the bounds of its last drawn mesh, with the pivot on the bounds' centre.</summary>
     public void MatchRectTransformWithMeshBounds()
     {
-        if (rigelGraphic == null)
-            return;
-        var player = rigelGraphic.Figure.Player;
-        if (player == null || player.LastMeshQuadCount < 0)
-        {
-            Log.Info("Mesh was not previously generated.");
-            return;
-        }
-        var quads = player.BuildMesh();
-        Vector2 size;
-        Vector2 pivot;
-        if (quads.Count == 0)
-        {
-            Log.Info("mesh.vertexCount == 0");
-            size = EmptyMeshSize;
-            pivot = new Vector2(0.5f, 0.5f);
-        }
-        else
-        {
-            var bounds = player.LastMeshBounds;
-            size = bounds.Size;
-            pivot = FitMath.PivotForBounds(bounds.Center, size);
-        }
-        var figureRect = rigelGraphic.RectTransform;
-        figureRect.SizeDelta = size;
-        figureRect.Pivot = pivot;
+        if (rigelGraphic != null)
+            FigureMeshFit.MatchMeshBounds(rigelGraphic, "mesh.vertexCount == 0");
     }
 }

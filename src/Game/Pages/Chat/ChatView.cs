@@ -306,7 +306,7 @@ public sealed class ChatView : PageView
                     lastSelected = i;
                     ShowMessages(0, 0, resetPosition: true);
                     yield return Wait(SelectWait);
-                    if (StoryStop.s_isStop)
+                    if (MiniGameUtil.s_isStop)
                         yield break;
                 }
                 stepContentIndex = role.contentList.IndexOf(message) + 1;
@@ -323,10 +323,10 @@ public sealed class ChatView : PageView
                 {
                     yield return Wait(StepWait);
                 }
-                if (StoryStop.s_isStop)
+                if (MiniGameUtil.s_isStop)
                     yield break;
                 yield return CorStepDisplay(message, stepContentIndex);
-                if (StoryStop.s_isStop)
+                if (MiniGameUtil.s_isStop)
                     yield break;
             }
         }
@@ -354,9 +354,9 @@ public sealed class ChatView : PageView
             SetInputState(InputTyping);
             SetBlockState(1);
         }
-        while (!WaitResume() && !StoryStop.s_isStop)
+        while (!WaitResume() && !MiniGameUtil.s_isStop)
             yield return null;
-        if (StoryStop.s_isStop)
+        if (MiniGameUtil.s_isStop)
             yield break;
         ShowMessages(contentIndex, contentIndex - 1, resetPosition: false);
         var text = LocalizationMgr.GetTextOrEmpty(itemData.desc);
@@ -371,7 +371,7 @@ public sealed class ChatView : PageView
     private static IEnumerator Wait(float seconds)
     {
         var remaining = seconds - TimedWaits.WaitStep;
-        while (remaining > 0 && !StoryStop.s_isStop)
+        while (remaining > 0 && !MiniGameUtil.s_isStop)
         {
             yield return null;
             remaining -= TimedWaits.WaitStep;

@@ -137,7 +137,7 @@ public sealed class NoticeView : PageView
     private IEnumerator CorInSight(float seconds)
     {
         var pages = SceneObject.GetComponentInParent<UIManager>();
-        while (seconds > 0f && !StoryStop.s_isStop)
+        while (seconds > 0f && !MiniGameUtil.s_isStop)
         {
             var held = pages?.HoldsNotices == true;
             if (SceneObject.ActiveSelf == held)

@@ -184,7 +184,7 @@ public sealed class SaveSlotView : PageView
     private static void RestartRunFromSave(FlowCtrl flow)
     {
         MGLogger.Log("游戏中读取存档，重新开始：" + SaveLoadManager.GetLastActiveSaveFileName());
-        StoryStop.s_isStop = true;
+        MiniGameUtil.s_isStop = true;
         flow.LoadGameAndRestart = true;
         Story.Segments.GameManager.inst?.avgPlayer?.SceneObject.SetActive(false);
     }

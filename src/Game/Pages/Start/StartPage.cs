@@ -81,7 +81,7 @@ public sealed class StartPage : PageView
         // Back from the collection, the keys pick up where the player left: on its button.
         endingCollectionBtn?.IsScreenDefault = flow.cameBackFromEndingCollection;
         flow.cameBackFromEndingCollection = false;
-        StoryStop.s_isStop = false;
+        MiniGameUtil.s_isStop = false;
         icpBtn?.SceneObject.SetActive(true);
         healthyGamePrinciple?.SetActive(true);
         if (icpBtn != null)

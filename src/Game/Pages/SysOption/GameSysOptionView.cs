@@ -138,7 +138,7 @@ public sealed class GameSysOptionView : PageView
             return;
         }
         Log.Info("click quit");
-        StoryStop.s_isStop = true;
+        MiniGameUtil.s_isStop = true;
         flow.BackToStartPage = true;
         GameManager.inst?.avgPlayer?.SceneObject.SetActive(false);
         TrackingDataSystem.TrackEvent(TrackingDataEventDefine.c1_StageEnd, p =>

@@ -92,7 +92,7 @@ public sealed class BackgroundDisplayer : Component
                 current.SceneObject.SetAsLastSibling();
                 ElementPlacement.MoveAside(next!.rectTransform, Rest);
                 CrossFade(current, next);
-                yield return TimedWaits.WaitForSeconds(FadeTime, flag);
+                yield return MiniGameUtil.WaitForSeconds(FadeTime, flag);
                 break;
             case BackgroundCtrl.LeftIn:
                 yield return CorMoveBackground(Left, Right, flag);
@@ -133,7 +133,7 @@ public sealed class BackgroundDisplayer : Component
         ElementPlacement.MoveAside(leaving.rectTransform, Rest);
         TweenerDestroyHelper.Record(entering.SceneObject, ElementPlacement.MoveAside(entering.rectTransform, Rest, MoveTime, Ease.Linear));
         TweenerDestroyHelper.Record(leaving.SceneObject, ElementPlacement.MoveAside(leaving.rectTransform, to, MoveTime, Ease.Linear));
-        yield return TimedWaits.WaitForSeconds(MoveTime, flag);
+        yield return MiniGameUtil.WaitForSeconds(MoveTime, flag);
     }
 
     /// <summary>Forgets the layer's pictures: the next change shows at once.</summary>

@@ -158,7 +158,7 @@ public sealed class DialogueTextDisplayer : Component
                 var tween = label.RevealText(duration).WithEase(Ease.Linear);
                 protextColorTweener = tween;
                 TweenerDestroyHelper.Record(SceneObject, tween);
-                yield return TimedWaits.WaitForSeconds(duration, flag);
+                yield return MiniGameUtil.WaitForSeconds(duration, flag);
                 tween.Complete();
                 label.MaxVisibleCharacters = Label.AllCharacters;
                 protextColorTweener = null;
@@ -169,7 +169,7 @@ public sealed class DialogueTextDisplayer : Component
                 Localizer_Lum_Text_Extension.LocalizeWithoutRefresh(label, line.text);
                 var tween = TextFades.DOTextAlphaFade(label, shown, FadeInDuration, FadeInCharacterTime, FadeColors.AlphaWhite, Color.White);
                 protextColorTweener = tween;
-                yield return TimedWaits.WaitForSeconds(FadeInDuration + FadeInCharacterTime, flag);
+                yield return MiniGameUtil.WaitForSeconds(FadeInDuration + FadeInCharacterTime, flag);
                 tween.Complete();
                 protextColorTweener = null;
                 break;

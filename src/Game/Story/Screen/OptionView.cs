@@ -117,7 +117,7 @@ public sealed class OptionView : Component
             item.SceneObject.SetActive(true);
         if (canvasGroup != null)
             canvasGroup.FadeTo(1, FadeInTime);
-        yield return TimedWaits.WaitForSeconds(FadeInTime);
+        yield return MiniGameUtil.WaitForSeconds(FadeInTime);
         var items = optionRendererManager.itemList.ToList();
         foreach (var item in items)
             item.CheckStartCountDown();
@@ -145,7 +145,7 @@ public sealed class OptionView : Component
             Log.Info("选项倒计时结束，未选择");
             timeUpText.Localize(TimeUpKey);
             timeUpText.SceneObject.Parent?.SetActive(true);
-            yield return TimedWaits.WaitForSeconds(TimeUpShowTime);
+            yield return MiniGameUtil.WaitForSeconds(TimeUpShowTime);
         }
         var chosen = clicked?.Data?.optionData;
         if (chosen != null)
@@ -159,7 +159,7 @@ public sealed class OptionView : Component
         control.optionData = chosen;
         if (canvasGroup != null)
             canvasGroup.FadeTo(0, FadeOutTime);
-        yield return TimedWaits.WaitForSeconds(FadeOutTime);
+        yield return MiniGameUtil.WaitForSeconds(FadeOutTime);
         ClearOptionList();
         optionRendererManager.SetDataList(null);
         timeUpText?.SceneObject.Parent?.SetActive(false);

@@ -41,7 +41,7 @@ public sealed class PortraitDisplayer : Component
         rightPortraitItem?.ShowPortrait(Drawn(line.rightPortraitData), ShowTime, 1, IsSpeaker(1));
         centerPortraitItem?.ShowPortrait(Drawn(line.centerPortraitData), ShowTime, 2, IsSpeaker(2));
         StandClear();
-        yield return TimedWaits.WaitForSeconds(ShowTime, flag);
+        yield return MiniGameUtil.WaitForSeconds(ShowTime, flag);
         foreach (var slot in Slots())
             slot.StopTweenAndShowImmediately();
         StandClear();
@@ -109,7 +109,7 @@ public sealed class PortraitDisplayer : Component
     {
         foreach (var slot in Slots())
             slot.FadeOutForHide(HideTime);
-        yield return TimedWaits.WaitForSeconds(HideTime, flag);
+        yield return MiniGameUtil.WaitForSeconds(HideTime, flag);
         foreach (var slot in Slots())
             slot.ClearView();
     }

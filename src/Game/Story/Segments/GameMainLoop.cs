@@ -117,7 +117,7 @@ public sealed class GameMainLoop(GameManager owner, PlayActivityAnalytics activi
             LoadManager.DoClean();
             // The stop that ended the run is lifted here as the title lifts it, so a run loaded from the in-game
             // menu starts as one loaded from the title does: its lines, notices and waits play, not end at once.
-            StoryStop.s_isStop = false;
+            MiniGameUtil.s_isStop = false;
         }
     }
 

@@ -67,7 +67,7 @@ public sealed class StorySegmentPlayer(GameManager owner)
     /// </summary>
     public IEnumerator CorShowAvgContent()
     {
-        if (StoryStop.s_isStop)
+        if (MiniGameUtil.s_isStop)
             yield break;
         var flow = GameSession.flowCtrl;
         var store = flow?.playerData;
@@ -113,7 +113,7 @@ public sealed class StorySegmentPlayer(GameManager owner)
     {
         if (!playing.data)
             return SegmentEnd.Finished;
-        if (StoryStop.s_isStop || flow.IsBreak)
+        if (MiniGameUtil.s_isStop || flow.IsBreak)
             return SegmentEnd.Abandoned;
         if (player.IsDestroyed || segment == null)
             return SegmentEnd.Abandoned;
@@ -164,7 +164,7 @@ public sealed class StorySegmentPlayer(GameManager owner)
     /// </summary>
     public IEnumerator CorPlayCustomAvgDialogue(string? text, string? roleId, string? emotion)
     {
-        if (StoryStop.s_isStop)
+        if (MiniGameUtil.s_isStop)
             yield break;
         var store = GameSession.flowCtrl?.playerData;
         var player = owner.avgPlayer;

@@ -47,7 +47,7 @@ internal sealed class CompiledCondition
 
     public CompiledCondition(string condition)
     {
-        tokens = [.. TextCuts.SplitString(condition, ConditionExpression.Separators)];
+        tokens = [.. MiniGameUtil.SplitString(condition, ConditionExpression.Separators)];
         // Loops, not queries of numbers: a condition is compiled in the frame that first asks it, where a query
         // over numbers would itself be compiled first.
         var separatorCount = 0;
@@ -77,31 +77,34 @@ internal sealed class CompiledCondition
     /// compiled trees refuse (IN, LIKE, the functions, and every text they cannot read or compute) is substituted
     /// and given to the platform's evaluator, whose result or error stands; its last answer is kept for as long as
     /// the substituted text stays the same. Only those refusals go to the platform: any other exception is a fault
-    /// of the compiled path and reaches the caller.
+    /// of the compiled path and reaches the caller. A text no shape covers (a key's value that is no finite number,
+    /// a separator that is itself a key) is substituted and evaluated as it reads, by <see cref="MiniGameUtil.EvalBool"/>.
     /// </summary>
     public bool Evaluate(FloatKeyIndex keys)
     {
-        ExpressionValue value;
         try
         {
-            value = EvaluateCompiled(keys);
+            if (TryEvaluateCompiled(keys, out var result))
+                return result;
         }
         catch (ExpressionException)
         {
             return ResultOf(platform.Compute(SubstitutedText()));
         }
-        return ResultOf(value);
+        return MiniGameUtil.EvalBool(SubstitutedText());
     }
 
-    private ExpressionValue EvaluateCompiled(FloatKeyIndex keys)
+    /// <summary>Evaluates the compiled shape; false when the substituted text is to be read anew instead.</summary>
+    private bool TryEvaluateCompiled(FloatKeyIndex keys, out bool result)
     {
+        result = false;
         if (!ReferenceEquals(keys, foundIn) || keys.Generation != foundAtGeneration)
             LookUpKeys(keys);
         if (separatorNamesKey)
         {
             // The substituted separator changes how the text reads; looked up and read anew each time.
             foundIn = null;
-            return ExpressionParser.Parse(SubstitutedText()).Evaluate(ExpressionNode.NoSlots);
+            return false;
         }
         var key = 0UL;
         var readEachTime = tooLongForShapes;
@@ -112,7 +115,7 @@ internal sealed class CompiledCondition
             if (!token.StillNamesItsEntry())
             {
                 foundIn = null;
-                return EvaluateCompiled(keys);
+                return TryEvaluateCompiled(keys, out result);
             }
             if (token.ValueChanged())
             {
@@ -123,14 +126,15 @@ internal sealed class CompiledCondition
             key |= token.ShapeKey;
         }
         if (readEachTime)
-            return ExpressionParser.Parse(SubstitutedText()).Evaluate(ExpressionNode.NoSlots);
+            return false;
         if (key != lastKey)
             UseShape(key);
         if (lastError != null)
             throw new ExpressionException(lastError);
         if (lastTree == null)
-            return ExpressionParser.Parse(SubstitutedText()).Evaluate(ExpressionNode.NoSlots);
-        return lastTree.Evaluate(numbers);
+            return false;
+        result = ResultOf(lastTree.Evaluate(numbers));
+        return true;
     }
 
     /// <summary>Finds which tokens name keys; kept until the store gains a key or its list is replaced.</summary>

@@ -16,7 +16,7 @@ public static class ConditionExpression
     /// <summary>The evaluator text of a condition, each key given its value by <paramref name="valueOf"/> (none when the token is no key).</summary>
     public static string Substitute(string condition, Func<string, float?> valueOf)
     {
-        var tokens = TextCuts.SplitString(condition, Separators);
+        var tokens = MiniGameUtil.SplitString(condition, Separators);
         for (var i = 0; i < tokens.Count; i++)
         {
             if (valueOf(tokens[i]) is { } value)

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Loom;
 using Loom.Media.Figures;
 using Loom.UI;
@@ -13,8 +12,6 @@ namespace MV.MiniGame;
 /// </summary>
 public sealed class RigelAutoFitPane : Component
 {
-    private static readonly Vector2 EmptyMeshSize = new(50, 50);
-
     private RectTransform? cachedRect;
 
     public RectTransform? scaleTarget;
@@ -36,35 +33,13 @@ public sealed class RigelAutoFitPane : Component
         var target = scaleTarget.Rect.Size;
         if (target.X == 0 || target.Y == 0)
             return;
-        var s = FitMath.UniformFitScale(rectTransform.Rect.Size, target, scaleTarget.LocalScale.X);
-        scaleTarget.LocalScale = new Vector3(s, s, 1);
+        FigureMeshFit.ScaleInto(rectTransform, scaleTarget);
     }
 
     public void MatchRectTransformWithMeshBounds()
     {
-        if (rigelGraphic == null)
-            return;
-        var player = rigelGraphic.Figure.Player;
-        if (player == null || player.LastMeshQuadCount < 0)
-        {
-            Log.Info("Mesh was not previously generated.");
-            return;
-        }
-        Vector2 size;
-        Vector2 pivot;
-        if (player.BuildMesh().Count == 0)
-        {
-            size = EmptyMeshSize;
-            pivot = new Vector2(0.5f, 0.5f);
-        }
-        else
-        {
-            var bounds = player.LastMeshBounds;
-            size = bounds.Size;
-            pivot = FitMath.PivotForBounds(bounds.Center, size);
-        }
-        rigelGraphic.RectTransform.SizeDelta = size;
-        rigelGraphic.RectTransform.Pivot = pivot;
+        if (rigelGraphic != null)
+            FigureMeshFit.MatchMeshBounds(rigelGraphic, null);
     }
 
     /// <summary>Measures the mesh, gives the target the figure's size, centres the figure by its pivot and takes its name.</summary>
@@ -73,10 +48,7 @@ public sealed class RigelAutoFitPane : Component
         MatchRectTransformWithMeshBounds();
         if (scaleTarget == null || rigelGraphic == null)
             return;
-        var figureRect = rigelGraphic.RectTransform;
-        scaleTarget.SizeDelta = figureRect.SizeDelta;
-        var size = scaleTarget.SizeDelta;
-        figureRect.AnchoredPosition = new Vector2((figureRect.Pivot.X - 0.5f) * size.X, (figureRect.Pivot.Y - 0.5f) * size.Y);
+        FigureMeshFit.CentreIn(scaleTarget, rigelGraphic);
         if (rigelGraphic.Data is { } data)
             SceneObject.Name = data.Name;
     }

@@ -146,6 +146,26 @@ public sealed class OssHandlerTests : IDisposable
         Assert.True(Pump.Until(() => File.Exists(Stored("GameData/u1/b.png")), host.Step));
     }
 
+    [Theory]
+    [InlineData("u1/a.png", "P/GameData/u1/a.png")]
+    [InlineData("none.png", "error")]
+    public void A_callback_that_throws_is_logged_and_the_upload_still_ends(string name, string expected)
+    {
+        string? reported = null;
+
+        OssHandler.UploadFile(folder.File(name == "none.png" ? name : "a.png"), name, r =>
+        {
+            reported = r;
+            throw new InvalidOperationException("灯塔的回信丢了");
+        });
+
+        Assert.True(Pump.Until(() => reported != null, host.Step), "the upload did not report");
+        host.Step();
+        Assert.Equal(expected, reported);
+        Assert.Contains(Log.Entries, e => e.Level == LogLevel.Error &&
+            e.Message == "上传结果回调有异常: InvalidOperationException: 灯塔的回信丢了");
+    }
+
     private void AssertNoCredentialLogged()
     {
         var logged = string.Join("\n", Log.Entries.Select(e => e.Message));
