@@ -28,16 +28,17 @@ public static class StageSceneLook
         TitleDemo.RunWhenTitleShows("StageSceneLook", (_, _) => Show(scene, settings));
 
     /// <summary>The scene of that name in any stage line; none for a name no line holds.</summary>
-    public static StageScene? Find(DataDefine content, string name) =>
-        content.stageList.OfType<StageLine>().SelectMany(l => l.sceneList).FirstOrDefault(s => s != null && s.Name == name);
+    public static StageScene? Find(DataDefine content, string name) => Scenes(content).FirstOrDefault(s => s.Name == name);
+
+    private static IEnumerable<StageScene> Scenes(DataDefine content) =>
+        content.stageList.OfType<StageLine>().SelectMany(l => l.sceneList).Where(s => s != null);
 
     private static IEnumerator Show(string name, IReadOnlyList<Result> settings)
     {
         var content = GameSession.dataDefine!;
         if (Find(content, name) is not { } scene)
         {
-            var names = content.stageList.OfType<StageLine>().SelectMany(l => l.sceneList).Where(s => s != null).Select(s => s.Name);
-            Log.Error(OptionName + ": no stage scene " + name + "; the scenes are: " + string.Join(", ", names));
+            Log.Error(OptionName + ": no stage scene " + name + "; the scenes are: " + string.Join(", ", Scenes(content).Select(s => s.Name)));
             yield break;
         }
         var store = LookSettings.Store(settings);
