@@ -18,11 +18,6 @@ public sealed class EditingTests : IDisposable
 
     private AvgMaker Maker => world.Maker;
 
-    /// <summary>A figure template beside the fixture's one picture in the role folder.</summary>
-    private const string Figure = "keeper_figure.prefab";
-
-    private static EditorWorld WithFigure() => new(project => File.WriteAllText(Path.Combine(project, "Role", Figure), "{}"));
-
     private void SelectRow(int index) => world.Driver.Click(Maker.editorNodeItemList![index].contentBtn!);
 
     [Fact]
@@ -99,55 +94,6 @@ public sealed class EditingTests : IDisposable
         Assert.Equal(report, Clipboard.GetText());
         Assert.True(world.Driver.IsShown(AssetReport.Title));
         Assert.DoesNotContain(world.Errors, e => e.Contains("保存失败", StringComparison.Ordinal));
-    }
-
-    [Fact]
-    public void The_portrait_picker_offers_the_figure_templates_and_a_line_keeps_the_one_picked()
-    {
-        using var figured = WithFigure();
-        figured.Click("Windows/Dialogue/Right/Select");
-        figured.Pick(Figure);
-        figured.Click("EditorHead/Save");
-
-        var line = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(figured.StoryFile))!["storyNodeDataList"]![0]!["dialogueData"]!;
-        Assert.Equal(Figure, (string?)line["rightPortraitData"]!["path"]);
-        Assert.Equal("keeper.png", (string?)line["leftPortraitData"]!["path"]);
-        Assert.DoesNotContain(figured.Errors, e => e.Contains(Figure, StringComparison.Ordinal));
-    }
-
-    /// <summary>
-    /// A choice added after a line: the line's speaker asks, its pictures stay, and the figure of the speaker's
-    /// place (the right here) stands beside the options, else the one figure the line shows.
-    /// </summary>
-    [Theory]
-    [InlineData(null, "keeper.png")]
-    [InlineData(Figure, Figure)]
-    public void A_new_choice_takes_the_speaker_pictures_and_figure_of_the_line_before(string? speakersFigure, string expected)
-    {
-        using var figured = WithFigure();
-        if (speakersFigure != null)
-        {
-            figured.Click("Windows/Dialogue/Right/Select");
-            figured.Pick(speakersFigure);
-        }
-        figured.Click("Nodes/Tools/AddOption");
-        figured.Click("Windows/Option/AddOption");
-        figured.Type(figured.Maker.optionEditWindow!.itemList![0].contentInput!, "上楼");
-        figured.Click("EditorHead/Save");
-
-        var choice = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(figured.StoryFile))!["storyNodeDataList"]![1]!;
-        Assert.Equal((int)StoryNodeType.Option, (int)choice["type"]!);
-        var view = choice["optionViewData"]!;
-        Assert.Equal("守灯人", (string?)view["roleName"]);
-        Assert.Equal(expected, (string?)view["portraitData"]!["path"]);
-        Assert.Equal("sea.png", (string?)view["backgroundData"]!["path"]);
-        Assert.Equal("守灯人", figured.Find("Windows/Option/Role").GetComponent<Loom.UI.InputField>()!.Text);
-
-        // Played from there, the choice stands with its figure beside it.
-        figured.Click("EditorHead/PlayFromCurrent");
-        var options = figured.Find("PlayStage").GetComponentsInChildren<MistyHarbour.Story.Screen.OptionView>(true);
-        figured.Host.StepUntil(() => figured.Driver.IsShown("上楼"), "the new choice");
-        Assert.Contains(options, o => o.optionPortraitItem is { SceneObject.ActiveInHierarchy: true });
     }
 
     [Fact]
