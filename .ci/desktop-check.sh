@@ -4,7 +4,7 @@
 # choice of pictures), once
 # showing an ending card with its own picture, once at the red ghost's scare, once in the boathouse on its plank floor, once on the lighthouse walk, once in its dark cellar lit round the player, once in the old house's television room and in its doors room in the chase, once in the puzzle room
 # with a game in its window, once in the hedge maze, once on the round floor with its ghost, once in the winter room
-# with its two guide figures, once at the ritual, at the keyword questions, at the tide clock's puzzle scene, in the lit lamp's beam and in the attic with the photo frame open, once on the map chooser, once on the settings page,
+# with its two guide figures (and there again by its entry), once at the ritual, at the keyword questions, at the tide clock's puzzle scene (and again by the scene's name), in the lit lamp's beam and in the attic with the photo frame open, once on the map chooser, once on the settings page,
 # once on the title page in Japanese, once as the story editor on a copy of the demo's story project; and reads the
 # frame log of a run on the title page.
 set -euo pipefail
@@ -49,7 +49,7 @@ PY
 
 # --help names every option, one line each: each developers' look of the shell's table among them.
 help="$(dotnet run --project src/Desktop -c Release --no-build -- --help)"
-for option in --fullscreen --data-dir --editor --frames --screenshot --frame-log --story-demo --walk-demo --bag-demo --season-demo; do
+for option in --fullscreen --data-dir --editor --frames --screenshot --frame-log --story-demo --walk-demo --bag-demo --season-demo --room --scene --set; do
   grep -q -- "^  $option" <<<"$help" || { echo "--help does not list $option"; exit 1; }
 done
 
@@ -95,6 +95,8 @@ check clock --scene-demo clock --frames 240
 check beam --scene-demo beam --frames 330
 check frame --scene-demo frame --frames 240
 check season --season-demo winter --frames 240
+check room --room SeasonWinter_FromLift --set WMSeasonState=3 --frames 300
+check scene --scene C2_S0_TideClock --frames 300
 check map --bag-demo map --frames 240
 check bag --bag-demo bag --frames 240
 check settings --bag-demo settings --frames 240

@@ -1,14 +1,23 @@
 using MistyHarbour.Looks;
+using MistyHarbour.Story.State;
 
 namespace Loom.Desktop;
 
 /// <summary>
-/// A developers' look (the player never takes these ways): its option, how it reads the optional word after it
-/// (null when the word names no view), what it takes for the usage error, how it shows the view once the game
-/// is up, and what it shows, in one line for <c>--help</c>.
+/// A developers' look (the player never takes these ways): its option, how it reads the word after it (null when
+/// the word names no view), what it takes for the usage error, how it shows the view once the game is up (with the
+/// store values of "--set", for a look that opens on them), and what it shows, in one line for <c>--help</c>.
+/// A look whose word is required names it in <paramref name="Word"/> for its usage line.
 /// </summary>
-public sealed record DemoLook(string Option, Func<string?, string?> Parse, string Takes, Action<string> Show, string Shows)
+public sealed record DemoLook(string Option, Func<string?, string?> Parse, string Takes, Action<string, IReadOnlyList<Result>> ShowWith,
+    string Shows, string? Word = null, bool TakesSettings = false)
 {
+    /// <summary>A look that opens on a store of its own, taking no "--set".</summary>
+    public DemoLook(string option, Func<string?, string?> parse, string takes, Action<string> show, string shows)
+        : this(option, parse, takes, (view, _) => show(view), shows)
+    {
+    }
+
     public static readonly IReadOnlyList<DemoLook> All =
     [
         new("--story-demo", word => StoryScreenDemo.ParseView(word)?.ToString(), "line, choice, backlog, timed or pictures",
@@ -36,12 +45,17 @@ public sealed record DemoLook(string Option, Func<string?, string?> Parse, strin
             "the title page in one language, with its language pennant and version line"),
         new(SeasonRoomsDemo.OptionName, SeasonRoomsDemo.ParseView, string.Join(", ", SeasonRoomsDemo.ViewNames), SeasonRoomsDemo.ShowWhenReady,
             "the season rooms behind the workbench: the winter room, its black writing, the lift"),
+        new(RoomEntryLook.OptionName, RoomEntryLook.ParseView, "a room entry, a room id and its entry point such as Lighthouse_FromHome",
+            RoomEntryLook.ShowWhenReady, "any room at its entry, on a fresh store (with the values of " + LookSettings.OptionName + ")", "ENTRY", TakesSettings: true),
+        new(StageSceneLook.OptionName, StageSceneLook.ParseView, "a stage scene's name such as C2_S0_TideClock",
+            StageSceneLook.ShowWhenReady, "any stage scene played as the stage loop plays it, on a fresh store (with the values of " + LookSettings.OptionName + ")",
+            "SCENE", TakesSettings: true),
     ];
 
     public static DemoLook? Find(string option) => All.FirstOrDefault(l => l.Option == option);
 
     /// <summary>How the option is written in the help: with the words it takes, as [a|b|c] or [what].</summary>
-    public string Usage => Option + " [" + (Takes.Contains(", ", StringComparison.Ordinal) || Takes.Contains(" or ", StringComparison.Ordinal)
+    public string Usage => Word != null ? Option + " " + Word : Option + " [" + (Takes.Contains(", ", StringComparison.Ordinal) || Takes.Contains(" or ", StringComparison.Ordinal)
         ? string.Join('|', Takes.Replace("room or a window: ", "room, ", StringComparison.Ordinal).Replace(" or ", ", ", StringComparison.Ordinal).Split(", "))
         : Takes) + "]";
 }

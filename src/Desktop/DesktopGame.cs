@@ -110,7 +110,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         }
         else if (options.Demo is { } demo)
         {
-            demo.Show(options.DemoView!);
+            demo.ShowWith(options.DemoView!, options.Settings ?? []);
         }
         // The first frame's text is drawn in the default font: its files are read meanwhile.
         if (Text.FontRegistry.Default is { } font)

@@ -1,4 +1,6 @@
 using System.Globalization;
+using MistyHarbour.Looks;
+using MistyHarbour.Story.State;
 
 namespace Loom.Desktop;
 
@@ -6,11 +8,12 @@ namespace Loom.Desktop;
 /// Command-line options of the desktop build. Editor opens the story editor instead of the game, on EditorProject
 /// or, without one, on the last opened or the default project. Developer puts the developer console into this run
 /// (honoured by Debug builds only). Demo is one of the developers' looks (<see cref="DemoLook.All"/>) with the
-/// view its option named. FrameLogPath is the file each frame's time and top page go to.
+/// view its option named, and Settings the store values of "--set" a look that takes them opens on. FrameLogPath is
+/// the file each frame's time and top page go to.
 /// </summary>
 public sealed record DesktopOptions(int? Frames, string? ScreenshotPath, bool FullScreen, bool FrameworkStart = false,
     bool Editor = false, string? EditorProject = null, bool Developer = false, DemoLook? Demo = null, string? DemoView = null,
-    bool Help = false, string? FrameLogPath = null)
+    bool Help = false, string? FrameLogPath = null, IReadOnlyList<Result>? Settings = null)
 {
     public const string EditorOption = "--editor";
     public const string DeveloperOption = "--developer";
@@ -29,6 +32,7 @@ public sealed record DesktopOptions(int? Frames, string? ScreenshotPath, bool Fu
         DemoLook? demo = null;
         string? demoView = null;
         var help = false;
+        var settings = new List<Result>();
         for (var i = 0; i < args.Count; i++)
         {
             switch (args[i])
@@ -61,10 +65,13 @@ public sealed record DesktopOptions(int? Frames, string? ScreenshotPath, bool Fu
                     if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
                         editorProject = Path.GetFullPath(args[++i]);
                     break;
+                case LookSettings.OptionName when i + 1 < args.Count:
+                    settings.Add(LookSettings.Parse(args[++i]));
+                    break;
                 case Application.DataDirOption:
                     i++; // read by Application itself
                     break;
-                case "--frames" or "--screenshot" or FrameLogOption:
+                case "--frames" or "--screenshot" or FrameLogOption or LookSettings.OptionName:
                     throw new ArgumentException(args[i] + " needs a value");
                 default:
                     var look = DemoLook.Find(args[i]) ?? throw new ArgumentException(UnknownOption(args[i]));
@@ -74,7 +81,10 @@ public sealed record DesktopOptions(int? Frames, string? ScreenshotPath, bool Fu
                     break;
             }
         }
-        return new DesktopOptions(frames, screenshot, fullScreen, frameworkStart, editor, editorProject, developer, demo, demoView, help, frameLog);
+        if (settings.Count > 0 && demo is not { TakesSettings: true } && !help)
+            throw new ArgumentException(LookSettings.OptionName + " goes with a look that opens on a fresh store: "
+                + string.Join(", ", DemoLook.All.Where(l => l.TakesSettings).Select(l => l.Option)));
+        return new DesktopOptions(frames, screenshot, fullScreen, frameworkStart, editor, editorProject, developer, demo, demoView, help, frameLog, settings);
     }
 
     /// <summary>The error for a word that is no option: it lists the valid ones.</summary>
@@ -94,6 +104,8 @@ public sealed record DesktopOptions(int? Frames, string? ScreenshotPath, bool Fu
         (DeveloperOption, "for developers, Debug builds only: the developer console in this run"),
         (MistyHarbour.Boot.FrameworkStartPath.OptionName, "for developers: the framework's own start path to its gallery"),
         .. DemoLook.All.Select(l => (l.Usage, "for developers: " + l.Shows)),
+        (LookSettings.OptionName + " KEY=VALUE", "for developers, with " + string.Join(" or ", DemoLook.All.Where(l => l.TakesSettings).Select(l => l.Option))
+            + ": set a store value first, as the story's result KEY = VALUE does (a number is a float); may be given more than once"),
     ];
 
     public static string HelpText()

@@ -79,7 +79,7 @@ public static class SceneGamesDemo
     }
 
     /// <summary>The story player and the demo's story, as a run would have them.</summary>
-    private static void PrepareStory(PlayerData store)
+    internal static void PrepareStory(PlayerData store)
     {
         var game = GameManager.inst;
         if (game == null)

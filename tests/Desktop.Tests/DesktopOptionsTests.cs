@@ -55,4 +55,39 @@ public sealed class DesktopOptionsTests
         var error = Assert.Throws<ArgumentException>(() => DesktopOptions.Parse(["--phone-demo", "inbox"]));
         Assert.Equal("--phone-demo takes chat, read, clue, ending or home", error.Message);
     }
+
+    [Theory]
+    [InlineData("--room", "SeasonWinter_FromLift")]
+    [InlineData("--scene", "C2_S0_TideClock")]
+    public void A_room_or_scene_look_takes_its_name_and_the_store_values_set(string option, string name)
+    {
+        var options = DesktopOptions.Parse([option, name, "--set", "WMSeasonState=3", "--set", "note = 灯", "--frames", "5"]);
+
+        Assert.Equal(option, options.Demo?.Option);
+        Assert.Equal(name, options.DemoView);
+        Assert.Equal(["WMSeasonState = 3", "note = 灯"], options.Settings!.Select(r => r.ToEditFormat()));
+    }
+
+    [Theory]
+    [InlineData(new[] { "--room" }, "--room takes a room entry")]
+    [InlineData(new[] { "--scene", "--frames", "5" }, "--scene takes a stage scene's name")]
+    [InlineData(new[] { "--room", "Attic_FromPuzzles", "--set", "=3" }, "--set takes KEY=VALUE, not =3")]
+    [InlineData(new[] { "--room", "Attic_FromPuzzles", "--set", "lamp" }, "--set takes KEY=VALUE, not lamp")]
+    [InlineData(new[] { "--walk-demo", "--set", "lamp=1" }, "--set goes with a look that opens on a fresh store: --room, --scene")]
+    [InlineData(new[] { "--set", "lamp=1" }, "--set goes with a look that opens on a fresh store: --room, --scene")]
+    [InlineData(new[] { "--room", "Attic_FromPuzzles", "--set" }, "--set needs a value")]
+    public void A_room_or_scene_look_without_its_name_or_with_a_broken_value_says_so(string[] args, string error)
+    {
+        var thrown = Assert.Throws<ArgumentException>(() => DesktopOptions.Parse(args));
+        Assert.StartsWith(error, thrown.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_help_lists_the_room_and_scene_looks_and_the_store_values()
+    {
+        var help = DesktopOptions.HelpText();
+        Assert.Contains("\n  --room ENTRY ", help, StringComparison.Ordinal);
+        Assert.Contains("\n  --scene SCENE ", help, StringComparison.Ordinal);
+        Assert.Contains("\n  --set KEY=VALUE ", help, StringComparison.Ordinal);
+    }
 }

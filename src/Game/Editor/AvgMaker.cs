@@ -316,7 +316,10 @@ public sealed class AvgMaker : Component
         RefreshStoryNodeList();
     }
 
-    /// <summary>Adds a node after the given row (at the top without one) and selects it; a dialogue node copies the row's look.</summary>
+    /// <summary>
+    /// Adds a node after the given row (at the top without one) and selects it. A line or a choice takes the row's
+    /// look; a choice after a line takes the line's speaker, pictures and figure, so the figure stays on screen.
+    /// </summary>
     public void InsertStoryNodeData(EditorNodeRenderData? row, StoryNodeType type)
     {
         if (storyData == null)
@@ -326,8 +329,12 @@ public sealed class AvgMaker : Component
         }
         var position = InsertPosition(row?.index, storyData.storyNodeDataList.Count);
         var node = new StoryNodeData { type = type };
-        if (type == StoryNodeType.Dialogue && row?.storyNodeData is { } previous)
+        if (type != StoryNodeType.Jump && row?.storyNodeData is { } previous)
+        {
             node.CopyData(previous);
+            if (type == StoryNodeType.Option && previous.type == StoryNodeType.Dialogue)
+                node.optionViewData.CopyLookOf(previous.dialogueData);
+        }
         Log.Info("插入位置: " + position.ToString(CultureInfo.InvariantCulture));
         if (storyData.storyNodeDataList.Count == 0)
             storyData.storyNodeDataList.Add(node);

@@ -6,7 +6,10 @@ using MV.Avg;
 
 namespace MistyHarbour.Editor;
 
-/// <summary>One portrait slot of a node: the picture (mirrored when reversed), pick and clear, the reverse and player toggles.</summary>
+/// <summary>
+/// One portrait slot of a node: the picture (mirrored when reversed), pick (a picture or a figure template of the
+/// role folder) and clear, the reverse and player toggles.
+/// </summary>
 public sealed class PortraitEditItem : Component
 {
     public const string PickerTitle = "选择立绘";
@@ -62,7 +65,7 @@ public sealed class PortraitEditItem : Component
         if (data == null)
             return;
         var record = data;
-        AssetUtil.OpenFileAndSelectPic(AssetUtil.RolePath, (ok, texture, path) =>
+        AssetUtil.OpenFileAndSelectPortrait((ok, texture, path) =>
         {
             if (!ok)
                 return;

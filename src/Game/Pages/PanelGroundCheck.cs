@@ -100,7 +100,8 @@ public sealed class PanelGroundCheck : ContentCheck
         if (any)
         {
             foreach (var exempt in Exempt.Keys.Where(a => !reader.Set.Contains(a)))
-                faults.Add(exempt + ": 豁免的面板模板已不存在，请从 PanelGroundCheck.Exempt 中删除");
+                faults.Add(exempt + ": 豁免的面板模板已不存在，请从 PanelGroundCheck.Exempt 中删除"
+                    + " (the exempt panel template is gone: remove it from PanelGroundCheck.Exempt)");
         }
         return faults;
     }
@@ -143,13 +144,16 @@ public sealed class PanelGroundCheck : ContentCheck
             named = NameOf(path[0].Node);
         if (GroundOf(reader, path) is not { } ground)
         {
-            faults.Add(where + " " + named + ": 文字没有底，直接压在场景上（给它的面板一张不透明的底图）");
+            faults.Add(where + " " + named + ": 文字没有底，直接压在场景上（给它的面板一张不透明的底图）"
+                + " (the text has no ground and stands on the scene: give its panel an opaque ground picture)");
             return;
         }
         if (ground.Alpha < MinGroundAlpha - 0.001f)
         {
             faults.Add(where + " " + named + ": 文字的底 " + ground.Name + " 透明度 " + Number(ground.Alpha) + "，低于 " + Number(MinGroundAlpha)
-                + "，场景会透出来");
+                + "，场景会透出来"
+                + " (the text's ground " + ground.Name + " has opacity " + Number(ground.Alpha) + ", below " + Number(MinGroundAlpha)
+                + ": the scene shows through)");
             return;
         }
         var text = ColourOf(label, "Color") ?? Color.White;
@@ -158,7 +162,8 @@ public sealed class PanelGroundCheck : ContentCheck
         var seen = new Color(Mix(back.R, text.R, text.A), Mix(back.G, text.G, text.A), Mix(back.B, text.B, text.A));
         var ratio = Contrast(seen, back);
         if (ratio < MinContrast)
-            faults.Add(where + " " + named + ": 文字与底 " + ground.Name + " 的对比度 " + Number(ratio) + "，低于 " + Number(MinContrast));
+            faults.Add(where + " " + named + ": 文字与底 " + ground.Name + " 的对比度 " + Number(ratio) + "，低于 " + Number(MinContrast)
+                + " (the text's contrast with its ground " + ground.Name + " is " + Number(ratio) + ", below " + Number(MinContrast) + ")");
     }
 
     private static float Mix(float back, float front, float alpha) => back + (front - back) * alpha;

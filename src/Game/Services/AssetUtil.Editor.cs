@@ -27,6 +27,9 @@ public static partial class AssetUtil
     public static readonly string[] PictureExtensions = [".png", ".jpg", ".jpeg"];
     public static readonly string[] SoundExtensions = [".mp3", ".wav"];
 
+    /// <summary>A portrait is a picture or a figure template (the animated figures most lines show).</summary>
+    public static readonly string[] PortraitExtensions = [.. PictureExtensions, PortraitData.DynamicSuffix];
+
     /// <summary>The picker dialog the editor opens; none until the editor installs one.</summary>
     public static IFilePicker? FilePicker { get; set; }
 
@@ -61,11 +64,24 @@ public static partial class AssetUtil
 
     /// <summary>Picture picker: the callback gets (true, texture, path relative to the target folder).</summary>
     public static void OpenFileAndSelectPic(string targetFolder, Action<bool, Texture2D?, string> callback, string title) =>
-        OpenPicker("Images", PictureExtensions, ".png", targetFolder, title, chosen =>
+        OpenPicturePicker("Images", PictureExtensions, targetFolder, callback, title);
+
+    /// <summary>
+    /// Portrait picker over the role folder's pictures and figure templates: the callback gets (true, texture,
+    /// path relative to the folder); a figure template has no texture.
+    /// </summary>
+    public static void OpenFileAndSelectPortrait(Action<bool, Texture2D?, string> callback, string title) =>
+        OpenPicturePicker("Portraits", PortraitExtensions, RolePath, callback, title);
+
+    private static void OpenPicturePicker(string filterName, IReadOnlyList<string> extensions, string targetFolder,
+        Action<bool, Texture2D?, string> callback, string title) =>
+        OpenPicker(filterName, extensions, ".png", targetFolder, title, chosen =>
         {
             var relative = TakePickedFile(chosen, targetFolder, out var target);
-            if (relative != null)
-                callback(true, LoadTexture2D(target, null), relative);
+            if (relative == null)
+                return;
+            var figure = relative.EndsWith(PortraitData.DynamicSuffix, StringComparison.OrdinalIgnoreCase);
+            callback(true, figure ? null : LoadTexture2D(target, null), relative);
         });
 
     /// <summary>Sound picker: the callback gets (true, path relative to the target folder).</summary>

@@ -85,7 +85,7 @@ public sealed class EditingTests : IDisposable
         // The cleared foreground names the blank picture, which this small project lacks; the lines and the
         // traveller are in none of the game's language tables.
         const string all = " (zh-hant, zh-hans, en, ja)";
-        var report = "以下资源缺失:\r\nBlank.png\r\ngone.png\r\nmissing.wav\r\n---------\r\n详细缺失信息：\r\nBlank.png index=1\r\ngone.png index=5\r\nmissing.wav index=5"
+        var report = "以下资源缺失:\r\nBlank.png\r\ngone.png\r\nmissing.wav\r\n---------\r\n详细缺失信息：\r\nBlank.png index=1\r\nBlank.png index=2\r\ngone.png index=5\r\nmissing.wav index=5"
             + "\r\n---------\r\n" + AssetReport.MissingTextsHeading
             + "\r\n\"灯还亮着。\" index=0 \"start\" text" + all
             + "\r\n\"风从海上来。\n灯影摇晃。\" index=1 \"\" text" + all

@@ -51,6 +51,28 @@ public sealed class PanelGroundCheckTests : IDisposable
                               "components": [ { "$type": "Label", "Color": "{{textColour}}" } ] } ] } ] }
         """;
 
+    /// <summary>Each fault says in English too what the check found, for an author who reads no Chinese.</summary>
+    public static TheoryData<string, string, string> EnglishCases => new()
+    {
+        { "thin colour", Page("""{ "$type": "Image", "Color": "#000000C8" }"""),
+            "(the text's ground Panel has opacity 0.92, below 1.00: the scene shows through)" },
+        { "pale on white", Page("""{ "$type": "Image", "Sprite": { "$asset": "Pictures/UI/white.png" } }"""),
+            "(the text's contrast with its ground Panel (Pictures/UI/white.png) is 1.19, below 3.00)" },
+        { "no ground", """{ "$template": 1, "name": "Toast", "rect": {}, "children": [ { "name": "Text", "components": [ { "$type": "Label" } ] } ] }""",
+            "(the text has no ground and stands on the scene: give its panel an opaque ground picture)" },
+    };
+
+    [Theory]
+    [MemberData(nameof(EnglishCases))]
+    public void A_refused_panel_says_why_in_English_as_well(string name, string template, string english)
+    {
+        Write("PageView/TestView.prefab", template);
+
+        var fault = Assert.Single(new PanelGroundCheck().Check(root));
+
+        Assert.True(fault.Contains(english, StringComparison.Ordinal), name + ": " + fault);
+    }
+
     public static TheoryData<string, string, string?> Cases => new()
     {
         // An opaque picture and a flat solid colour pass.

@@ -42,6 +42,28 @@ public sealed class OptionViewData
         portraitData.CopyLookFrom(other.portraitData);
     }
 
+    /// <summary>
+    /// Takes the look of the line before the choice: its speaker as the one who asks, its background and
+    /// foreground, and the portrait of the speaker's place (else the first portrait the line shows), so the figure
+    /// stays on screen while the choice waits.
+    /// </summary>
+    public void CopyLookOf(DialogueData line)
+    {
+        roleName = line.role;
+        backgroundData.CopyLookFrom(line.backgroundData);
+        foregroundData.CopyLookFrom(line.foregroundData);
+        var speaker = line.rolePos switch
+        {
+            0 => line.leftPortraitData,
+            1 => line.rightPortraitData,
+            _ => line.centerPortraitData,
+        };
+        var shown = new[] { speaker, line.leftPortraitData, line.rightPortraitData, line.centerPortraitData }
+            .FirstOrDefault(p => !string.IsNullOrWhiteSpace(p.path));
+        if (shown != null)
+            portraitData.CopyLookFrom(shown);
+    }
+
     internal void WriteJson(CompactJsonWriter writer)
     {
         writer.BeginObject()
