@@ -77,6 +77,18 @@ public sealed class PopupView : Component, IPopupView, IEscapeClosable
     public void ShowConfirm(string message, Action? onConfirm, string? confirmText = null, int iconIndex = -1) =>
         AddTask(new PopupTask { msg = message, onConfirm = onConfirm, confirmText = confirmText ?? "", extraIconIndex = iconIndex });
 
+    /// <summary>As <see cref="ShowConfirm"/>, with the message and the button given by their text keys, so a change of language reaches them on screen.</summary>
+    public void ShowConfirmByKeys(string messageKey, Action? onConfirm, string confirmKey, int iconIndex = -1) =>
+        AddTask(new PopupTask
+        {
+            msg = LocalizationMgr.GetTextOrEmpty(messageKey),
+            msgKey = messageKey,
+            onConfirm = onConfirm,
+            confirmText = LocalizationMgr.GetTextOrEmpty(confirmKey),
+            confirmKey = confirmKey,
+            extraIconIndex = iconIndex,
+        });
+
     /// <summary>Two buttons; a missing cancel action still shows the cancel button, which then only closes.</summary>
     public void ShowTwoSelection(string message, Action? onConfirm, string confirmText, Action? onCancel, string cancelText, int extraIconIndex = -1) =>
         AddTask(new PopupTask
