@@ -127,14 +127,7 @@ public sealed class DramaViewTests : IDisposable
     public void A_film_slow_to_prepare_holds_the_cutscene_under_its_cover_past_the_bounded_wait_and_it_starts_with_its_film()
     {
         using var gate = new ManualResetEventSlim();
-        var bell = Films.Bell();
-        var slow = VideoClip.FromFrames(bell.Name, bell.FrameRate, bell.Width, bell.Height, bell.FrameCount, index =>
-        {
-            if (index == 0)
-                gate.Wait(TimeSpan.FromSeconds(60));
-            return bell.ReadFrameBytes(index);
-        });
-        var w = World(slow);
+        var w = World(HeldBell(gate));
         // The film's decoding races the frames here, as on a busy desktop.
         w.Host.SettlesWorkers = false;
         w.Flow.playerData!.SetFloat(FlowKeys.CurDramaId, 1f);
@@ -159,6 +152,43 @@ public sealed class DramaViewTests : IDisposable
         Assert.True(DramaManager.dramaGo!.FindDescendant("BellFilm")!.GetComponent<VideoPlayer>()!.IsPrepared);
         w.Host.StepUntil(() => run.IsDone, "the cutscene to end", 400);
         Assert.Empty(PageWorld.Errors);
+    }
+
+    [Fact]
+    public void A_film_whose_decoding_hangs_holds_the_cutscene_for_the_decode_bound_then_it_starts_without_it()
+    {
+        using var gate = new ManualResetEventSlim();
+        var w = World(HeldBell(gate));
+        w.Host.SettlesWorkers = false;
+        w.Flow.playerData!.SetFloat(FlowKeys.CurDramaId, 1f);
+        var run = w.Run(w.Pages.CorChangePageViewAndShow(PageViewData.DramaView, w.Flow));
+        try
+        {
+            w.Host.StepUntil(() => DramaManager.IsLoaded, "the cutscene to load");
+            var bound = (int)(DramaManager.DecodeTimeout * 60);
+            var frames = w.Host.StepUntil(() => DramaManager.isPlaying || run.IsDone, "the cutscene to start without its film", bound + 10);
+
+            Assert.InRange(frames, bound - 10, bound + 2);
+            Assert.True(DramaManager.dramaGo!.FindDescendant("BellFilm")!.GetComponent<VideoPlayer>()!.IsPreparing);
+            Assert.Contains(PageWorld.Errors, e => e.EndsWith("DramaError:视频解码超时，不等视频直接播放：DramaID = 1（0/1）", StringComparison.Ordinal));
+            w.Host.StepUntil(() => run.IsDone, "the cutscene to end", 400);
+        }
+        finally
+        {
+            gate.Set();
+        }
+    }
+
+    /// <summary>The bell film, whose first frame decodes only once the gate opens (at most five minutes of real time).</summary>
+    private static VideoClip HeldBell(ManualResetEventSlim gate)
+    {
+        var bell = Films.Bell();
+        return VideoClip.FromFrames(bell.Name, bell.FrameRate, bell.Width, bell.Height, bell.FrameCount, index =>
+        {
+            if (index == 0)
+                gate.Wait(TimeSpan.FromMinutes(5));
+            return bell.ReadFrameBytes(index);
+        });
     }
 
     [Fact]
