@@ -127,11 +127,7 @@ public sealed class DramaViewTests : IDisposable
     public void A_film_slow_to_prepare_holds_the_cutscene_under_its_cover_past_the_bounded_wait_and_it_starts_with_its_film()
     {
         using var gate = new ManualResetEventSlim();
-        var w = World(HeldBell(gate));
-        // The film's decoding races the frames here, as on a busy desktop.
-        w.Host.SettlesWorkers = false;
-        w.Flow.playerData!.SetFloat(FlowKeys.CurDramaId, 1f);
-        var run = w.Run(w.Pages.CorChangePageViewAndShow(PageViewData.DramaView, w.Flow));
+        var (w, run) = ShowWithHeldBell(gate);
         try
         {
             w.Host.StepUntil(() => DramaManager.IsLoaded, "the cutscene to load");
@@ -158,10 +154,7 @@ public sealed class DramaViewTests : IDisposable
     public void A_film_whose_decoding_hangs_holds_the_cutscene_for_the_decode_bound_then_it_starts_without_it()
     {
         using var gate = new ManualResetEventSlim();
-        var w = World(HeldBell(gate));
-        w.Host.SettlesWorkers = false;
-        w.Flow.playerData!.SetFloat(FlowKeys.CurDramaId, 1f);
-        var run = w.Run(w.Pages.CorChangePageViewAndShow(PageViewData.DramaView, w.Flow));
+        var (w, run) = ShowWithHeldBell(gate);
         try
         {
             w.Host.StepUntil(() => DramaManager.IsLoaded, "the cutscene to load");
@@ -177,6 +170,15 @@ public sealed class DramaViewTests : IDisposable
         {
             gate.Set();
         }
+    }
+
+    /// <summary>The demo cutscene's page, its bell film held by the gate; the film's decoding races the frames, as on a busy desktop.</summary>
+    private (PageWorld World, Loom.Routine Run) ShowWithHeldBell(ManualResetEventSlim gate)
+    {
+        var w = World(HeldBell(gate));
+        w.Host.SettlesWorkers = false;
+        w.Flow.playerData!.SetFloat(FlowKeys.CurDramaId, 1f);
+        return (w, w.Run(w.Pages.CorChangePageViewAndShow(PageViewData.DramaView, w.Flow)));
     }
 
     /// <summary>The bell film, whose first frame decodes only once the gate opens (at most five minutes of real time).</summary>

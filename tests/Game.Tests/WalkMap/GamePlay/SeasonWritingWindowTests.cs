@@ -1,5 +1,3 @@
-using System.Numerics;
-using Loom;
 using Loom.Rendering;
 using Loom.UI;
 using MistyHarbour.Looks;
@@ -23,10 +21,7 @@ public sealed class SeasonWritingWindowTests
     public void The_writing_s_frame_hides_the_figures_behind_it_down_to_their_feet()
     {
         using var game = new ShippedGame("season-writing", beforeBoot: () => SeasonRoomsDemo.ShowWhenReady("writing"), agree: false);
-        game.Host.StepUntil(() => game.Driver.IsShown("同意") || WindowIsOpen(), "the writing or the privacy notice", 60 * 60);
-        if (game.Driver.IsShown("同意"))
-            ShippedBoot.Agree(game.Driver);
-        game.Host.StepUntil(WindowIsOpen, "the black writing", 60 * 60);
+        game.WaitForLook(WindowIsOpen, "the black writing");
         // Its opening grows it to its size.
         game.Host.StepSeconds(2);
 
@@ -34,9 +29,9 @@ public sealed class SeasonWritingWindowTests
         var frameImage = room.SceneObject.FindDescendant(SeasonRoom.BlackWordWindowName)!.GetComponent<Image>()!;
         var figures = room.SceneObject.GetComponentsInChildren<Player>(true).Where(p => p.SceneObject.ActiveInHierarchy).Select(p => p.SceneObject).ToList();
         var calls = UIDrawPass.Record().Calls;
-        var frame = Bounds(Assert.Single(calls.OfType<QuadCall>(), c => c.Source == frameImage).Quad);
+        var frame = ScreenRects.Drawn(Assert.Single(calls.OfType<QuadCall>(), c => c.Source == frameImage).Quad);
         var behind = calls.Where(c => figures.Any(f => c.Source.SceneObject == f || c.Source.SceneObject.IsChildOf(f)))
-            .Where(c => c is not QuadCall { Quad.Color.A: <= 0f }).Select(c => (c.Source.SceneObject.Path, Drawn: Bounds(c)))
+            .Where(c => c is not QuadCall { Quad.Color.A: <= 0f }).Select(c => (c.Source.SceneObject.Path, Drawn: ScreenRects.Drawn(c)))
             .Where(c => c.Drawn.XMin < frame.XMax && c.Drawn.XMax > frame.XMin && c.Drawn.YMin < frame.YMax && c.Drawn.YMax > frame.YMin).ToList();
 
         Assert.NotEmpty(behind);
@@ -49,17 +44,4 @@ public sealed class SeasonWritingWindowTests
 
     private static bool WindowIsOpen() =>
         PageViewData.WalkGame.pageView is WalkGame { CurMap: { } map } && map.SceneObject.FindDescendant(SeasonRoom.BlackWordWindowName) is { ActiveInHierarchy: true };
-
-    private static Rect Bounds(DrawCall call) => call switch
-    {
-        QuadCall q => Bounds(q.Quad),
-        TrianglesCall t => Rect.FromMinMax(t.Triangles.Vertices.Select(v => v.Position).Aggregate(Vector2.Min), t.Triangles.Vertices.Select(v => v.Position).Aggregate(Vector2.Max)),
-        _ => new Rect(0, 0, 0, 0),
-    };
-
-    private static Rect Bounds(QuadDraw quad)
-    {
-        var corners = new[] { quad.BottomLeft, quad.TopLeft, quad.TopRight, quad.BottomRight };
-        return Rect.FromMinMax(corners.Aggregate(Vector2.Min), corners.Aggregate(Vector2.Max));
-    }
 }
