@@ -97,7 +97,9 @@ def black_word_window():
         {"$type": "InteractiveBtn", "btn": ref(name + "/ReadBtn", "Button"), "content": "Avg_season_black_word",
          "visibleJudge": STATE_KEY + " = 2"},
     ], [node("Label", rect(0, 0, stretch=True), localized("season_black_word_read", 32))])
-    return node(name, room_window_rect(1100, 860), [
+    # As tall as the other room windows: a shorter frame ends above the walk line, and the feet of the figures
+    # behind it showed beneath its lower edge.
+    return node(name, room_window_rect(1100, 920), [
         {"$type": "Image", "Sprite": {"$asset": "Pictures/UI/panel.png"}, "RaycastTarget": True},
         {"$type": "WalkGameWindow", "enterEffectContent": "", "closeEffectContent": "", "hideInteractiveBtn": True,
          "stopGameRunning": False},

@@ -99,6 +99,10 @@ public sealed class StartScenePages : IUIManager, IPopupView
     public void ShowConfirm(string message, Action? onConfirm, string? confirmText = null, int iconIndex = -1) =>
         popup.Enqueue(message, onConfirm, confirmText);
 
+    /// <summary>The start-up's own message box shows texts as they stand; the language does not change under it.</summary>
+    public void ShowConfirmByKeys(string messageKey, Action? onConfirm, string confirmKey, int iconIndex = -1) =>
+        ShowConfirm(LocalizationMgr.GetTextOrEmpty(messageKey), onConfirm, LocalizationMgr.GetTextOrEmpty(confirmKey), iconIndex);
+
     private static Image FullScreen(SceneObject parent, string name, Color colour)
     {
         var item = SceneObject.CreateUI(name, parent);

@@ -24,6 +24,8 @@ public interface IUIManager : IStageHost
     IEnumerator IStageHost.CorShowTitle(FlowCtrl flowCtrl, Action<TitleChoice> chosen) => StartPage.CorShowTitle(this, flowCtrl, chosen);
 
     void IStageHost.ShowConfirm(string message, Action? onConfirm, string? confirmText) => popupView.ShowConfirm(message, onConfirm, confirmText);
+
+    void IStageHost.ShowConfirmByKeys(string messageKey, Action? onConfirm, string confirmKey) => popupView.ShowConfirmByKeys(messageKey, onConfirm, confirmKey);
 }
 
 /// <summary>The modal message box.</summary>
@@ -31,4 +33,7 @@ public interface IPopupView
 {
     /// <summary>Queues a message with one confirm button; the callback runs when the player presses it.</summary>
     void ShowConfirm(string message, Action? onConfirm, string? confirmText = null, int iconIndex = -1);
+
+    /// <summary>As <see cref="ShowConfirm"/>, with the message and the button given by their text keys: a change of language reaches them on screen.</summary>
+    void ShowConfirmByKeys(string messageKey, Action? onConfirm, string confirmKey, int iconIndex = -1);
 }

@@ -174,8 +174,11 @@ public static partial class LocalizationMgr
     public static Loom.Graphics.Sprite? GetSprite(string? imageFileName, IAssetUser owner) =>
         LoadManager.Load<Loom.Graphics.Sprite>(SpriteAddress(imageFileName), owner);
 
-    public static string SpriteAddress(string? imageFileName) =>
-        string.Format(System.Globalization.CultureInfo.InvariantCulture, PictureAddressFormat, curLanguage, imageFileName);
+    public static string SpriteAddress(string? imageFileName) => SpriteAddress(curLanguage, imageFileName);
+
+    /// <summary>Where a language's picture of a name stands in the content.</summary>
+    public static string SpriteAddress(Language language, string? imageFileName) =>
+        string.Format(System.Globalization.CultureInfo.InvariantCulture, PictureAddressFormat, language, imageFileName);
 
     /// <summary>The localiser of type T on the target's object, added when it has none.</summary>
     public static T GetLocalizer<T, TObject>(TObject target) where T : Component, new() where TObject : Component =>

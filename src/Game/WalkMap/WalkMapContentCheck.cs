@@ -1,9 +1,15 @@
 using System.Text.Json;
 using Loom.Content;
+using MistyHarbour.MiniGames.DropSlots;
+using MistyHarbour.MiniGames.Locks;
+using MistyHarbour.MiniGames.MapGames;
+using MistyHarbour.MiniGames.Scenes;
 using MistyHarbour.Pages;
 using MistyHarbour.Story.Model;
 using MistyHarbour.Story.Stage;
+using MistyHarbour.Story.State;
 using MistyHarbour.WalkMap.Figures;
+using MistyHarbour.WalkMap.GamePlay;
 using MistyHarbour.WalkMap.Objects;
 using MistyHarbour.WalkMap.Windows;
 
@@ -13,14 +19,18 @@ namespace MistyHarbour.WalkMap;
 /// The content build's check of the walk map: the map configuration (unique ids, room ids without "_", every
 /// room's scene configured and its template present), every map-event text of the rooms and figures run through
 /// the command table (no unmatched command, no unreadable number, no unconfigured room or scene, no missing story
-/// node), and no template binding the page's developer hooks to a button.
+/// node), with the commands the games hand their room and those the story's results leave in "WalkMapEvent", and
+/// no template binding the page's developer hooks to a button.
 /// </summary>
 public sealed class WalkMapContentCheck : ContentCheck
 {
     public const string StoryAddress = "AvgStory/story.json";
     public static readonly string[] DeveloperHooks = [nameof(WalkGame.TestAddMapEvent), nameof(WalkGame.TestHurt)];
 
-    /// <summary>The fields of room components that hold map-event texts, by the component's class.</summary>
+    /// <summary>
+    /// The fields of components that hold map-event texts, by the component's class; "[]" steps into every item of
+    /// a list.
+    /// </summary>
     private static readonly (Type Owner, string[] Path)[] MapEventFields =
     [
         (typeof(WalkMap), ["enterMapEvent"]),
@@ -31,7 +41,17 @@ public sealed class WalkMapContentCheck : ContentCheck
         (typeof(MapEffect), ["finishContent"]),
         (typeof(InteractiveBtn), ["content"]),
         (typeof(InteractiveObjectPlus), ["content"]),
+        (typeof(GameContainerWindow), ["gameFinishContent"]),
+        (typeof(ChooseMapGameContent), ["successContent"]),
+        (typeof(OldHouseGamePlay), ["year1998Data", "content"]),
+        (typeof(RadioGame), ["correctPassword", ListItems, "targetRoomId"]),
+        (typeof(SlideBlockGame), ["content"]),
+        (typeof(ShaBaoGame), ["content"]),
+        (typeof(PhotoFrameGame), ["finishContent"]),
+        (typeof(WormHole), ["rewardEvent"]),
     ];
+
+    private const string ListItems = "[]";
 
     protected override IReadOnlyList<string> Faults(ContentScan content)
     {
@@ -47,11 +67,13 @@ public sealed class WalkMapContentCheck : ContentCheck
                 freeStages.Add((address, stage));
         }
         var templates = content.Files.Addresses.Where(a => a.EndsWith(PageViewData.TemplateExtension, StringComparison.Ordinal)).ToList();
-        var index = new ContentIndex(configs, StoryNodeIds(content.Files, faults));
+        var storyNodes = StoryNodes(content.Files, faults);
+        var index = new ContentIndex(configs, storyNodes.Select(n => n.id).OfType<string>().Where(id => id.Length > 0).ToHashSet(StringComparer.Ordinal));
         foreach (var config in configs)
             CheckConfig(config, content.Files, faults);
         foreach (var address in templates)
             CheckTemplate(content.Files, address, index, faults);
+        CheckStoryResults(storyNodes, index, faults);
         CheckMapExits(freeStages, configs, faults);
         return faults;
     }
@@ -69,24 +91,37 @@ public sealed class WalkMapContentCheck : ContentCheck
         }
     }
 
-    private static HashSet<string> StoryNodeIds(ContentSet set, List<string> faults)
+    private static List<StoryNodeData> StoryNodes(ContentSet set, List<string> faults)
     {
-        var ids = new HashSet<string>(StringComparer.Ordinal);
         if (!set.Contains(StoryAddress))
-            return ids;
+            return [];
         try
         {
-            foreach (var node in StoryData.LoadJson(File.ReadAllText(set.FullPath(StoryAddress))).storyNodeDataList)
-            {
-                if (!string.IsNullOrEmpty(node.id))
-                    ids.Add(node.id);
-            }
+            return StoryData.LoadJson(File.ReadAllText(set.FullPath(StoryAddress))).storyNodeDataList;
         }
         catch (Exception e) when (e is JsonException or FormatException or IOException)
         {
             faults.Add(StoryAddress + ": " + e.Message);
+            return [];
         }
-        return ids;
+    }
+
+    /// <summary>
+    /// A story result that writes "WalkMapEvent" leaves map-event commands for the room that played the story, so
+    /// its value must read as one.
+    /// </summary>
+    private static void CheckStoryResults(List<StoryNodeData> nodes, IMapEventContentIndex index, List<string> faults)
+    {
+        foreach (var node in nodes)
+        {
+            var results = new List<ResultData?> { node.dialogueData?.resultData };
+            results.AddRange(node.optionViewData?.optionDataList.Select(o => o.resultData) ?? []);
+            foreach (var result in results.SelectMany(r => r?.resultList ?? []).Where(r => r.key == WalkGame.WalkMapEventKey))
+            {
+                foreach (var fault in MapEventTable.Check(result.value, index))
+                    faults.Add(StoryAddress + " node " + node.id + ", result " + result.ToEditFormat() + ": " + fault);
+            }
+        }
     }
 
     private static void CheckConfig(MapConfigData config, ContentSet set, List<string> faults)
@@ -172,10 +207,13 @@ public sealed class WalkMapContentCheck : ContentCheck
         {
             foreach (var (owner, fieldPath) in MapEventFields)
             {
-                if (!owner.IsAssignableFrom(type) || Field(element, fieldPath) is not { } text)
+                if (!owner.IsAssignableFrom(type))
                     continue;
-                foreach (var fault in MapEventTable.Check(text, index))
-                    faults.Add(address + " " + path + "." + string.Join(".", fieldPath) + ": " + fault);
+                foreach (var (fieldAt, text) in Fields(element, fieldPath, path))
+                {
+                    foreach (var fault in MapEventTable.Check(text, index))
+                        faults.Add(address + " " + fieldAt + ": " + fault);
+                }
             }
         }
         foreach (var property in element.EnumerateObject())
@@ -185,15 +223,32 @@ public sealed class WalkMapContentCheck : ContentCheck
     private static Type? ComponentType(string? name) =>
         name == null ? null : typeof(WalkMap).Assembly.GetTypes().FirstOrDefault(t => t.Name == name || t.FullName == name);
 
-    private static string? Field(JsonElement element, string[] path)
+    /// <summary>The texts at a field path below a component, each with the path it was found at.</summary>
+    private static IEnumerable<(string Path, string Text)> Fields(JsonElement element, IReadOnlyList<string> fieldPath, string path)
     {
-        var current = element;
-        foreach (var step in path)
+        if (fieldPath.Count == 0)
         {
-            if (current.ValueKind != JsonValueKind.Object || !current.TryGetProperty(step, out current))
-                return null;
+            if (element.ValueKind == JsonValueKind.String)
+                yield return (path, element.GetString()!);
+            yield break;
         }
-        return current.ValueKind == JsonValueKind.String ? current.GetString() : null;
+        var rest = fieldPath.Skip(1).ToList();
+        if (fieldPath[0] == ListItems)
+        {
+            if (element.ValueKind != JsonValueKind.Array)
+                yield break;
+            var i = 0;
+            foreach (var item in element.EnumerateArray())
+            {
+                foreach (var found in Fields(item, rest, path + "[" + i++ + "]"))
+                    yield return found;
+            }
+        }
+        else if (element.ValueKind == JsonValueKind.Object && element.TryGetProperty(fieldPath[0], out var next))
+        {
+            foreach (var found in Fields(next, rest, path + "." + fieldPath[0]))
+                yield return found;
+        }
     }
 
     private sealed class ContentIndex(List<MapConfigData> configs, HashSet<string> storyNodes) : IMapEventContentIndex

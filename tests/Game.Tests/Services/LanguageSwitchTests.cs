@@ -86,6 +86,14 @@ public sealed class LanguageSwitchTests
             game.Driver.PressKey(Key.Escape);
             game.Host.StepUntil(() => game.Pages.GetTopPageViewData() == PageViewData.GameSysOptionView, "the in-game menu", 300);
         }),
+        ["in-game menu's refusal to save"] = ("room and its status", game =>
+        {
+            // A room opened by a look is no stage's room, so the menu's save says it cannot save now.
+            game.Driver.PressKey(Key.Escape);
+            game.Host.StepUntil(() => game.Pages.GetTopPageViewData() == PageViewData.GameSysOptionView, "the in-game menu", 300);
+            game.Driver.Click(((MistyHarbour.Pages.SysOption.GameSysOptionView)PageViewData.GameSysOptionView.pageView!).btnSave!.SceneObject);
+            game.Host.StepUntil(() => game.Pages.popupView!.isShowingPopup, "the refusal to save", 300);
+        }),
         ["map notice"] = ("room and its status", game =>
         {
             ((MistyHarbour.WalkMap.WalkGame)PageViewData.WalkGame.pageView!).AddMapEvent("PlayMapUnlockNotice_Pier");

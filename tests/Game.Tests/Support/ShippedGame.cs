@@ -78,6 +78,18 @@ public sealed class ShippedGame : IDisposable
         WaitForTitle();
     }
 
+    /// <summary>
+    /// Waits for a developers' look opened over the title (booted without agreeing): the privacy notice, when it
+    /// comes first, is agreed, then the look is waited for until it is up.
+    /// </summary>
+    public void WaitForLook(Func<bool> isUp, string what)
+    {
+        Host.StepUntil(() => Driver.IsShown("同意") || isUp(), what + " or the privacy notice", 60 * 60);
+        if (Driver.IsShown("同意"))
+            ShippedBoot.Agree(Driver);
+        Host.StepUntil(isUp, what, 60 * 60);
+    }
+
     public HeadlessHost Host { get; }
 
     /// <summary>What the content build said (its warnings).</summary>

@@ -8,6 +8,12 @@ public sealed class WalkMapContentCheckTests : IDisposable
 {
     private const string RoomA = "WalkMap/Lighthouse/Lighthouse.prefab";
     private const string RoomB = "WalkMap/Lighthouse/LampGallery.prefab";
+    private const string PuzzleRoom = "WalkMap/Lighthouse/PuzzleRoom.prefab";
+    private const string Workshop = "WalkMap/Lighthouse/Workshop.prefab";
+    private const string OldHouseRoom3 = "WalkMap/WMC4S2/WMC4S2R3B.prefab";
+
+    /// <summary>The folders copied beside the walk map: the templates of the games that hand their room commands.</summary>
+    private static readonly string[] CopiedFolders = ["WalkMap/", "Walker/", "Puzzles/", "HandsOn/", "SceneGames/"];
     private readonly string root = Path.Combine(Path.GetTempPath(), "walk-content-" + Guid.NewGuid().ToString("N")[..8]);
 
     public WalkMapContentCheckTests()
@@ -16,8 +22,7 @@ public sealed class WalkMapContentCheckTests : IDisposable
         foreach (var file in Directory.GetFiles(source, "*", SearchOption.AllDirectories))
         {
             var relative = Path.GetRelativePath(source, file).Replace('\\', '/');
-            if (!relative.StartsWith("WalkMap/", StringComparison.Ordinal) && !relative.StartsWith("Walker/", StringComparison.Ordinal)
-                && relative != WalkMapContentCheck.StoryAddress)
+            if (!CopiedFolders.Any(f => relative.StartsWith(f, StringComparison.Ordinal)) && relative != WalkMapContentCheck.StoryAddress)
                 continue;
             var target = Path.Combine(root, relative);
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
@@ -54,6 +59,15 @@ public sealed class WalkMapContentCheckTests : IDisposable
     [InlineData(MapConfigData.AssetPath, "\"roomId\": \"LampGallery\"", "\"roomId\": \"Lamp_Gallery\"", "the room id \"Lamp_Gallery\" is blank or holds \"_\"")]
     [InlineData(MapConfigData.AssetPath, "\"roomId\": \"LampGallery\"", "\"roomId\": \"Lighthouse\"", "the room id Lighthouse is configured more than once")]
     [InlineData(MapConfigData.AssetPath, "\"roomId\": \"LampGallery\",\n        \"sceneId\": \"Lighthouse\"", "\"roomId\": \"LampGallery\",\n        \"sceneId\": \"Moon\"", "belongs to the unconfigured map scene Moon")]
+    [InlineData(PuzzleRoom, "\"SetFloat_WMPuzzleAlchemy_1\"", "\"SetFlaot_WMPuzzleAlchemy_1\"", "\"SetFlaot_WMPuzzleAlchemy_1\": no command matches")]
+    [InlineData("Puzzles/ChooseMap.prefab", "SetFloat_WMPuzzleChooseOrder_1", "SetFloat_WMPuzzleChooseOrder_one", "its number does not read")]
+    [InlineData(OldHouseRoom3, "SetFloat_WMC4S2Key_1", "SetFlaot_WMC4S2Key_1", "\"SetFlaot_WMC4S2Key_1\": no command matches")]
+    [InlineData(Workshop, "SetFloat_WMWorkshopFlatHeard_1", "SetFloat_WMWorkshopFlatHeard", "\"SetFloat_WMWorkshopFlatHeard\": its number does not read")]
+    [InlineData(Workshop, "panel_open;EnterMap_WMC3S2R1_door", "panel_open;EnterMap_WMC3S2R9_door", "the room WMC3S2R9 is not configured")]
+    [InlineData("SceneGames/Sandbag.prefab", "\"SetFloat_WMAtticSandbag_0;", "\"SetFloat_WMAtticSandbag;", "\"SetFloat_WMAtticSandbag\": its number does not read")]
+    [InlineData("SceneGames/PhotoFrame.prefab", "\"PlayNotice_attic_frame_opened;", "\"PlayNotise_attic_frame_opened;", "\"PlayNotise_attic_frame_opened\": no command matches")]
+    [InlineData("HandsOn/WormHole.prefab", "\"PlayGetItemNotice_worm_jar\"", "\"PlayGetItemNotise_worm_jar\"", "\"PlayGetItemNotise_worm_jar\": no command matches")]
+    [InlineData(WalkMapContentCheck.StoryAddress, "SetFloat_WMSeasonState_2", "SetFlaot_WMSeasonState_2", "\"SetFlaot_WMSeasonState_2\": no command matches")]
     public void A_broken_map_event_or_configuration_fails_with_its_file_and_text(string address, string from, string to, string fault)
     {
         Replace(address, from, to);

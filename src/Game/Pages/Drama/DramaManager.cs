@@ -26,6 +26,12 @@ public static class DramaManager
     /// </summary>
     public const float PrepareTimeout = 5f;
 
+    /// <summary>
+    /// Seconds the drama page holds the cutscene, under its cover, while an early video is still decoding: far
+    /// beyond what a busy machine takes, so only a decoding that hangs reaches it, and the page goes on without it.
+    /// </summary>
+    public const float DecodeTimeout = 60f;
+
     public static bool isPlaying;
     public static SceneObject? dramaGo;
     public static SequencePlayer? playableDirector;
@@ -165,12 +171,16 @@ public static class DramaManager
     }
 
     /// <summary>Starts although some early videos never reported ready (the page waited long enough).</summary>
-    public static void PlayUnprepared()
+    public static void PlayUnprepared() => PlayWithoutWaiting("DramaError:视频准备超时，直接播放：DramaID = {0}（{1}/{2}）");
+
+    /// <summary>Starts although an early video is still decoding after <see cref="DecodeTimeout"/> seconds.</summary>
+    public static void PlayUndecoded() => PlayWithoutWaiting("DramaError:视频解码超时，不等视频直接播放：DramaID = {0}（{1}/{2}）");
+
+    private static void PlayWithoutWaiting(string error)
     {
         if (isPlaying || !IsLoaded)
             return;
-        MGLogger.LogError(string.Format(CultureInfo.InvariantCulture,
-            "DramaError:视频准备超时，直接播放：DramaID = {0}（{1}/{2}）", curDramaId, videoPreparedCount, videoCount));
+        MGLogger.LogError(string.Format(CultureInfo.InvariantCulture, error, curDramaId, videoPreparedCount, videoCount));
         UnwatchVideos();
         Play();
     }

@@ -8,9 +8,10 @@ namespace MistyHarbour.Pages.Drama;
 /// <summary>
 /// The page that plays the numbered cutscene the run's float "CurDramaId" names. It cannot be skipped: it ends
 /// one frame after the cutscene's sequence stops, with the background music it paused resumed. A missing
-/// cutscene ends the page at once. A video still decoding holds the start, the page under its cover, however
-/// long that takes (a busy machine delays the cutscene, never plays it without its film); videos that stopped
-/// without getting ready delay it by at most <see cref="DramaManager.PrepareTimeout"/> seconds. When the page goes
+/// cutscene ends the page at once. A video still decoding holds the start, the page under its cover (a busy machine
+/// delays the cutscene, never plays it without its film), up to <see cref="DramaManager.DecodeTimeout"/> seconds,
+/// after which it starts without the film; videos that stopped without getting ready delay it by at most
+/// <see cref="DramaManager.PrepareTimeout"/> seconds. When the page goes
 /// before the sequence stops, the cutscene is torn down with it.
 /// </summary>
 public sealed class DramaView : PageView
@@ -38,6 +39,7 @@ public sealed class DramaView : PageView
             yield break;
         ownDrama = DramaManager.dramaGo;
         var waited = 0f;
+        var held = 0f;
         while (!DramaManager.isPlaying && DramaManager.IsLoaded)
         {
             if (waited >= DramaManager.PrepareTimeout)
@@ -45,7 +47,13 @@ public sealed class DramaView : PageView
                 DramaManager.PlayUnprepared();
                 yield break;
             }
+            if (held >= DramaManager.DecodeTimeout)
+            {
+                DramaManager.PlayUndecoded();
+                yield break;
+            }
             yield return null;
+            held += Time.UnscaledDeltaTime;
             if (!DramaManager.IsVideoPreparing)
                 waited += Time.UnscaledDeltaTime;
         }

@@ -176,7 +176,7 @@ public sealed class HomeScene : PageView
 
     /// <summary>The refusals do not wait: the page takes the next click while the message shows.</summary>
     private void Refuse(string messageKey) =>
-        Pages?.popupView?.ShowConfirm(LocalizationMgr.GetTextOrEmpty(messageKey), null, LocalizationMgr.GetTextOrEmpty(ConfirmKey));
+        Pages?.popupView?.ShowConfirmByKeys(messageKey, null, ConfirmKey);
 
     /// <summary>Works through the queued enter-home events, one at a time from the front; the page refuses saves meanwhile.</summary>
     public IEnumerator CorHandleEnterHomeEvent()

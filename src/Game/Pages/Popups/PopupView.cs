@@ -77,6 +77,10 @@ public sealed class PopupView : Component, IPopupView, IEscapeClosable
     public void ShowConfirm(string message, Action? onConfirm, string? confirmText = null, int iconIndex = -1) =>
         AddTask(new PopupTask { msg = message, onConfirm = onConfirm, confirmText = confirmText ?? "", extraIconIndex = iconIndex });
 
+    /// <summary>As <see cref="ShowConfirm"/>, with the message and the button given by their text keys, so a change of language reaches them on screen.</summary>
+    public void ShowConfirmByKeys(string messageKey, Action? onConfirm, string confirmKey, int iconIndex = -1) =>
+        AddTask(TaskByKeys(messageKey, onConfirm, confirmKey, iconIndex));
+
     /// <summary>Two buttons; a missing cancel action still shows the cancel button, which then only closes.</summary>
     public void ShowTwoSelection(string message, Action? onConfirm, string confirmText, Action? onCancel, string cancelText, int extraIconIndex = -1) =>
         AddTask(new PopupTask
@@ -90,19 +94,25 @@ public sealed class PopupView : Component, IPopupView, IEscapeClosable
         });
 
     /// <summary>As <see cref="ShowTwoSelection"/>, with the message and the buttons given by their text keys, so a change of language reaches them on screen.</summary>
-    public void ShowTwoSelectionByKeys(string messageKey, Action? onConfirm, string confirmKey, Action? onCancel, string cancelKey, int extraIconIndex = -1) =>
-        AddTask(new PopupTask
-        {
-            msg = LocalizationMgr.GetTextOrEmpty(messageKey),
-            msgKey = messageKey,
-            onConfirm = onConfirm,
-            confirmText = LocalizationMgr.GetTextOrEmpty(confirmKey),
-            confirmKey = confirmKey,
-            onCancel = onCancel ?? (() => { }),
-            cancelText = LocalizationMgr.GetTextOrEmpty(cancelKey),
-            cancelKey = cancelKey,
-            extraIconIndex = extraIconIndex,
-        });
+    public void ShowTwoSelectionByKeys(string messageKey, Action? onConfirm, string confirmKey, Action? onCancel, string cancelKey, int extraIconIndex = -1)
+    {
+        var task = TaskByKeys(messageKey, onConfirm, confirmKey, extraIconIndex);
+        task.onCancel = onCancel ?? (() => { });
+        task.cancelText = LocalizationMgr.GetTextOrEmpty(cancelKey);
+        task.cancelKey = cancelKey;
+        AddTask(task);
+    }
+
+    /// <summary>A message with its confirm button, both given by their text keys and shown in the current language.</summary>
+    private static PopupTask TaskByKeys(string messageKey, Action? onConfirm, string confirmKey, int iconIndex) => new()
+    {
+        msg = LocalizationMgr.GetTextOrEmpty(messageKey),
+        msgKey = messageKey,
+        onConfirm = onConfirm,
+        confirmText = LocalizationMgr.GetTextOrEmpty(confirmKey),
+        confirmKey = confirmKey,
+        extraIconIndex = iconIndex,
+    };
 
     public void ShowTask(PopupTask task) => AddTask(task);
 

@@ -140,7 +140,7 @@ public sealed class SaveSlotView : PageView
         if (popup == null)
             yield break;
         var answered = false;
-        popup.ShowConfirm(LocalizationMgr.GetTextOrEmpty(key), () => answered = true, LocalizationMgr.GetTextOrEmpty(ConfirmKey));
+        popup.ShowConfirmByKeys(key, () => answered = true, ConfirmKey);
         while (!answered)
             yield return null;
     }

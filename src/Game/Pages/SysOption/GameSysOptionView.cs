@@ -85,7 +85,7 @@ public sealed class GameSysOptionView : PageView
                 break;
             if (clicked == btnSave && !(pages?.GetMainPageViewData()?.pageView is { IsSavableBeneathMenu: true }))
             {
-                pages?.popupView?.ShowConfirm(LocalizationMgr.GetTextOrEmpty(CannotSaveKey), null, LocalizationMgr.GetTextOrEmpty(OkKey));
+                pages?.popupView?.ShowConfirmByKeys(CannotSaveKey, null, OkKey);
                 continue;
             }
             if (clicked == btnSave || clicked == btnLoad)

@@ -40,4 +40,7 @@ public interface IStageHost
 
     /// <summary>Queues a message with one confirm button; the callback runs when the player presses it.</summary>
     void ShowConfirm(string message, Action? onConfirm, string? confirmText);
+
+    /// <summary>As <see cref="ShowConfirm"/>, with the message and the button given by their text keys: a change of language reaches them on screen.</summary>
+    void ShowConfirmByKeys(string messageKey, Action? onConfirm, string confirmKey);
 }

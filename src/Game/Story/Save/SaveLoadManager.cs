@@ -62,8 +62,8 @@ public static class SaveLoadManager
 
     /// <summary>
     /// Reads a run's save and brings it to the current version: an older one is moved as the upgrade rules say and
-    /// written back at the current version (its backlog and save time as they were); every run read gets the bag
-    /// items its build counted under an older key (<see cref="SaveUpgrade.GiveBagItemsOfOlderKeys"/>). A save whose version is
+    /// written back at the current version (its backlog and save time as they were); every run read gets what later
+    /// content adds to it (<see cref="SaveUpgrade.GiveWhatLaterContentAdds"/>). A save whose version is
     /// missing, unknown or newer than this game's is refused with its log line and left as it is: false, with an
     /// empty store, never a store half read. A missing or unreadable file reads as an empty store, as before.
     /// </summary>
@@ -74,7 +74,7 @@ public static class SaveLoadManager
         var version = SaveUpgrade.VersionOf(store);
         if (version == SaveDataVersion)
         {
-            SaveUpgrade.GiveBagItemsOfOlderKeys(store);
+            SaveUpgrade.GiveWhatLaterContentAdds(store);
             return true;
         }
         if (string.IsNullOrWhiteSpace(version))
@@ -89,7 +89,7 @@ public static class SaveLoadManager
             store = new PlayerData();
             return false;
         }
-        SaveUpgrade.GiveBagItemsOfOlderKeys(store);
+        SaveUpgrade.GiveWhatLaterContentAdds(store);
         Loom.Log.Info("存档版本升级From[" + version + " to " + SaveDataVersion + "]: " + fileName);
         store.SetString(SaveDataVersionKey, SaveDataVersion);
         WriteBack(store, fileName);

@@ -75,6 +75,38 @@ public static class SaveUpgrade
     }
 
     /// <summary>
+    /// Gives a run read from a save what later content adds to a run of its place, whatever its version: the bag
+    /// items counted under an older key and the flags the start of a stage it passed sets today.
+    /// </summary>
+    public static void GiveWhatLaterContentAdds(PlayerData save)
+    {
+        GiveBagItemsOfOlderKeys(save);
+        SetFlagsOfStageStarts(save);
+    }
+
+    /// <summary>
+    /// Sets the flags a stage's start now sets on a run past that start whose save has no entry for them (its build
+    /// started the stage without them). A run at a stage before it gets them when it starts the stage. True when a
+    /// flag was set.
+    /// </summary>
+    public static bool SetFlagsOfStageStarts(PlayerData save)
+    {
+        if (!save.HasStringKey(CurrentStageNameKey))
+            return false;
+        var stage = save.GetString(CurrentStageNameKey);
+        var set = false;
+        foreach (var rule in UpgradeRules.stageFlags)
+        {
+            if (save.HasFloatKey(rule.key) || rule.before.Contains(stage, StringComparer.Ordinal))
+                continue;
+            save.SetFloat(rule.key, rule.value);
+            Loom.Log.Info("存档标记升级: " + rule.key + " = " + rule.value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            set = true;
+        }
+        return set;
+    }
+
+    /// <summary>
     /// Gives a run the bag items its save counted under an older key, whatever its version: a save written by a
     /// build before the item had its own key has no entry for it. A save with an entry for the item, even at 0 (the
     /// item given away), is left as it is. True when an item was given.

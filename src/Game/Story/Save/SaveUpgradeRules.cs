@@ -6,8 +6,8 @@ namespace MistyHarbour.Story.Save;
 /// <summary>
 /// Story-specific fixes the save upgrade applies, taken from content: scenes that were renamed in the stage graph
 /// and "StageSave.json" records of a split scene (both of the "1.1" to "1.2" step), and the scenes and lines each
-/// later step moves to the place the stage graph now holds them; and the bag items an earlier build counted under
-/// another key.
+/// later step moves to the place the stage graph now holds them; the bag items an earlier build counted under
+/// another key; and the flags a stage's start sets that an earlier build's start did not.
 /// </summary>
 public sealed class SaveUpgradeRules
 {
@@ -54,6 +54,18 @@ public sealed class SaveUpgradeRules
         public string when = "";
     }
 
+    /// <summary>
+    /// A flag the start of a stage sets that an earlier build's start of it did not: a run whose save has no entry
+    /// for <c>key</c> and stands at none of the stages <c>before</c> (those a run passes before that start) has
+    /// <c>key</c> set to <c>value</c> (1 when not given), as a run that started the stage in this build has it.
+    /// </summary>
+    public sealed class StageFlagRule
+    {
+        public string key = "";
+        public float value;
+        public List<string> before = new();
+    }
+
     /// <summary>The save version the content is released with: the game's own, checked by the content build.</summary>
     public string saveDataVersion = "";
 
@@ -61,6 +73,7 @@ public sealed class SaveUpgradeRules
     public List<StageRecordSplit> stageRecordSplits = new();
     public List<SceneMove> sceneMoves = new();
     public List<BagItemRule> bagItems = new();
+    public List<StageFlagRule> stageFlags = new();
 
     /// <summary>The moves of the upgrade step that ends at <paramref name="version"/>.</summary>
     public IEnumerable<SceneMove> MovesTo(string version) => sceneMoves.Where(m => m.version == version);
@@ -93,10 +106,29 @@ public sealed class SaveUpgradeRules
     /// <summary>
     /// Reads {"saveDataVersion", "sceneRenames":[{"stage","fromScene","toScene"}],
     /// "stageRecordSplits":[{"reachedKey","keys":[...]}], "sceneMoves":[{"version","line","scene","toLine","toScene"}],
-    /// "bagItems":[{"item","from","when"}]}; throws <see cref="FormatException"/> on bad text, a move without its
-    /// version, line or target line, or a bag item rule without its item or old key.
+    /// "bagItems":[{"item","from","when"}], "stageFlags":[{"key","value","before":[...]}]}; throws
+    /// <see cref="FormatException"/> on bad text, a move without its version, line or target line, a bag item rule
+    /// without its item or old key, or a stage flag without its key or the stages before it.
     /// </summary>
     public static SaveUpgradeRules FromJson(string? json) => JsonRead.Read(json, ReadSaveUpgradeRules);
+
+    private static StageFlagRule ReadStageFlag(JsonElement item)
+    {
+        var rule = new StageFlagRule
+        {
+            key = JsonRead.String(item, "key", null) ?? "",
+            value = JsonRead.Float(item, "value", 1f),
+        };
+        foreach (var stage in JsonRead.Array(item, "before"))
+        {
+            if (stage.ValueKind != JsonValueKind.String)
+                throw new FormatException("a stage before the stage flag " + rule.key + " is not a text");
+            rule.before.Add(stage.GetString()!);
+        }
+        if (rule.key.Length == 0 || rule.before.Count == 0)
+            throw new FormatException("a stage flag needs its key and the stages a run passes before it is set");
+        return rule;
+    }
 
     private static SaveUpgradeRules ReadSaveUpgradeRules(JsonElement document)
     {
@@ -150,6 +182,8 @@ public sealed class SaveUpgradeRules
                 throw new FormatException("a bag item rule needs its item and another key it was counted under");
             rules.bagItems.Add(rule);
         }
+        foreach (var item in JsonRead.Objects(root, "stageFlags"))
+            rules.stageFlags.Add(ReadStageFlag(item));
         return rules;
     }
 }

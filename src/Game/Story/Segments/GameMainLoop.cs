@@ -154,7 +154,7 @@ public sealed class GameMainLoop(GameManager owner, PlayActivityAnalytics activi
     private static IEnumerator CorTellPlayer(IStageHost pages, string messageKey)
     {
         var confirmed = false;
-        pages.ShowConfirm(LocalizationMgr.GetTextOrEmpty(messageKey), () => confirmed = true, LocalizationMgr.GetTextOrEmpty(NoticeConfirmKey));
+        pages.ShowConfirmByKeys(messageKey, () => confirmed = true, NoticeConfirmKey);
         while (!confirmed)
             yield return null;
     }

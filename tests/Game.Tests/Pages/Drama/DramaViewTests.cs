@@ -127,18 +127,7 @@ public sealed class DramaViewTests : IDisposable
     public void A_film_slow_to_prepare_holds_the_cutscene_under_its_cover_past_the_bounded_wait_and_it_starts_with_its_film()
     {
         using var gate = new ManualResetEventSlim();
-        var bell = Films.Bell();
-        var slow = VideoClip.FromFrames(bell.Name, bell.FrameRate, bell.Width, bell.Height, bell.FrameCount, index =>
-        {
-            if (index == 0)
-                gate.Wait(TimeSpan.FromSeconds(60));
-            return bell.ReadFrameBytes(index);
-        });
-        var w = World(slow);
-        // The film's decoding races the frames here, as on a busy desktop.
-        w.Host.SettlesWorkers = false;
-        w.Flow.playerData!.SetFloat(FlowKeys.CurDramaId, 1f);
-        var run = w.Run(w.Pages.CorChangePageViewAndShow(PageViewData.DramaView, w.Flow));
+        var (w, run) = ShowWithHeldBell(gate);
         try
         {
             w.Host.StepUntil(() => DramaManager.IsLoaded, "the cutscene to load");
@@ -159,6 +148,49 @@ public sealed class DramaViewTests : IDisposable
         Assert.True(DramaManager.dramaGo!.FindDescendant("BellFilm")!.GetComponent<VideoPlayer>()!.IsPrepared);
         w.Host.StepUntil(() => run.IsDone, "the cutscene to end", 400);
         Assert.Empty(PageWorld.Errors);
+    }
+
+    [Fact]
+    public void A_film_whose_decoding_hangs_holds_the_cutscene_for_the_decode_bound_then_it_starts_without_it()
+    {
+        using var gate = new ManualResetEventSlim();
+        var (w, run) = ShowWithHeldBell(gate);
+        try
+        {
+            w.Host.StepUntil(() => DramaManager.IsLoaded, "the cutscene to load");
+            var bound = (int)(DramaManager.DecodeTimeout * 60);
+            var frames = w.Host.StepUntil(() => DramaManager.isPlaying || run.IsDone, "the cutscene to start without its film", bound + 10);
+
+            Assert.InRange(frames, bound - 10, bound + 2);
+            Assert.True(DramaManager.dramaGo!.FindDescendant("BellFilm")!.GetComponent<VideoPlayer>()!.IsPreparing);
+            Assert.Contains(PageWorld.Errors, e => e.EndsWith("DramaError:视频解码超时，不等视频直接播放：DramaID = 1（0/1）", StringComparison.Ordinal));
+            w.Host.StepUntil(() => run.IsDone, "the cutscene to end", 400);
+        }
+        finally
+        {
+            gate.Set();
+        }
+    }
+
+    /// <summary>The demo cutscene's page, its bell film held by the gate; the film's decoding races the frames, as on a busy desktop.</summary>
+    private (PageWorld World, Loom.Routine Run) ShowWithHeldBell(ManualResetEventSlim gate)
+    {
+        var w = World(HeldBell(gate));
+        w.Host.SettlesWorkers = false;
+        w.Flow.playerData!.SetFloat(FlowKeys.CurDramaId, 1f);
+        return (w, w.Run(w.Pages.CorChangePageViewAndShow(PageViewData.DramaView, w.Flow)));
+    }
+
+    /// <summary>The bell film, whose first frame decodes only once the gate opens (at most five minutes of real time).</summary>
+    private static VideoClip HeldBell(ManualResetEventSlim gate)
+    {
+        var bell = Films.Bell();
+        return VideoClip.FromFrames(bell.Name, bell.FrameRate, bell.Width, bell.Height, bell.FrameCount, index =>
+        {
+            if (index == 0)
+                gate.Wait(TimeSpan.FromMinutes(5));
+            return bell.ReadFrameBytes(index);
+        });
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Collections;
 using MistyHarbour.Pages;
 using MistyHarbour.Story.Flow;
+using MV.Avg;
 
 namespace MistyHarbour.Tests.Story.Flow;
 
@@ -95,6 +96,9 @@ internal sealed class ScriptedPages : IUIManager, IPopupView
         Popups.Add(message);
         onConfirm?.Invoke();
     }
+
+    public void ShowConfirmByKeys(string messageKey, Action? onConfirm, string confirmKey, int iconIndex = -1) =>
+        ShowConfirm(LocalizationMgr.GetTextOrEmpty(messageKey), onConfirm, LocalizationMgr.GetTextOrEmpty(confirmKey), iconIndex);
 
     private static IEnumerator FinishNextFrame()
     {

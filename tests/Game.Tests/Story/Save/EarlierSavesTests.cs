@@ -1,6 +1,8 @@
 using Loom;
 using MistyHarbour.Pages;
+using MistyHarbour.Pages.Chat;
 using MistyHarbour.Pages.Home;
+using MistyHarbour.Pages.Phone;
 using MistyHarbour.Pages.SaveSlots;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Save;
@@ -153,6 +155,19 @@ public sealed class EarlierSavesTests
         Assert.Equal(2f, ShippedGame.Store.GetFloat(FlowKeys.GameDay));
         Assert.Equal(1f, ShippedGame.Store.GetFloat("KnowsLedger"));
         Assert.Equal(1f, ShippedGame.Store.GetFloat("PierNightDone"));
+
+        // The contact the first evening announced, added to the harbour days' start after that build, is in the hero's list.
+        game.Driver.Click(Home.phoneBtn!);
+        game.Host.StepUntil(() => PageViewData.PhoneView.pageView is PhoneView { IsActiveAndEnabled: true } && game.Pages.GetTopPageViewData() == PageViewData.PhoneView, "the phone", 900);
+        game.Host.StepSeconds(PhoneView.SlideTime + 0.1);
+        game.Driver.Click(((PhoneView)PageViewData.PhoneView.pageView!).chatBtn!);
+        game.Host.StepUntil(() => PageViewData.ChatView.pageView is ChatView { IsActiveAndEnabled: true } && game.Pages.GetTopPageViewData() == PageViewData.ChatView, "the chat list", 900);
+        var chats = (ChatView)PageViewData.ChatView.pageView!;
+        Assert.Contains("chat_name_aunt", chats.RoleDataList.Select(r => r.group));
+        game.Driver.Click(chats.closeBtn!);
+        game.Host.StepUntil(() => game.Pages.GetTopPageViewData() == PageViewData.PhoneView, "the phone again", 600);
+        game.Driver.Click(((PhoneView)PageViewData.PhoneView.pageView!).closeBtn!);
+        WaitForHomeButtons(game);
 
         // A night's sleep from the second day: the watch begins, played as Yue, the line's start applied once.
         game.Driver.Click(Home.sleepBtn!);

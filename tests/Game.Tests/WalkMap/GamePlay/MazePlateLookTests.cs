@@ -21,12 +21,8 @@ public sealed class MazePlateLookTests
     public void Walked_up_to_the_first_rooms_way_its_plate_shows_its_words_on_screen()
     {
         using var game = new ShippedGame("maze-plates", beforeBoot: () => TimingRoomsDemo.ShowWhenReady("maze"), agree: false);
-        game.Host.StepUntil(() => game.Driver.IsShown("同意") || PageViewData.WalkGame.pageView is WalkGame { IsGameRunning: true, CurMapName: "MazeRoom" },
-            "the maze or the privacy notice", 60 * 60);
-        if (game.Driver.IsShown("同意"))
-            ShippedBoot.Agree(game.Driver);
-        game.Host.StepUntil(() => PageViewData.WalkGame.pageView is WalkGame { IsGameRunning: true, CurMapName: "MazeRoom" } && !game.Pages.clickBlocker!.ActiveSelf,
-            "the maze", 60 * 60);
+        game.WaitForLook(() => PageViewData.WalkGame.pageView is WalkGame { IsGameRunning: true, CurMapName: "MazeRoom" } && !game.Pages.clickBlocker!.ActiveSelf,
+            "the maze");
         var room = ShippedGame.Room;
         game.Driver.KeyDown(Key.D);
         try
