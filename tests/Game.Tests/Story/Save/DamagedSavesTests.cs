@@ -3,7 +3,6 @@ using Loom.Storage;
 using MistyHarbour.Pages;
 using MistyHarbour.Pages.SaveSlots;
 using MistyHarbour.Pages.Start;
-using MistyHarbour.Pages.SysOption;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Save;
 using MistyHarbour.Story.State;
@@ -218,22 +217,11 @@ public sealed class DamagedSavesTests
 
     private static SaveSlotView OpenLoadPage(ShippedGame game, Entry entry)
     {
-        if (entry == Entry.LoadPage)
-        {
-            game.ClickTitle(p => p.loadGameBtn);
-        }
-        else
-        {
-            game.Host.StepUntil(() => game.Pages.menuBtn!.SceneObject.ActiveInHierarchy && ShippedGame.Page.IsGameRunning && !game.Pages.clickBlocker!.ActiveSelf,
-                "the menu button", 300);
-            game.Driver.Click(game.Pages.menuBtn!);
-            game.Host.StepUntil(() => game.Pages.GetTopPageViewData() == PageViewData.GameSysOptionView && !game.Pages.clickBlocker!.ActiveSelf, "the in-game menu", 120);
-            game.Host.Step(2);
-            game.Driver.Click(((GameSysOptionView)PageViewData.GameSysOptionView.pageView!).btnLoad!);
-        }
+        if (entry == Entry.MenuLoad)
+            return game.OpenSlotsFromTheMenu(save: false);
+        game.ClickTitle(p => p.loadGameBtn);
         game.Host.StepUntil(() => PageViewData.SaveSlotView.pageView is SaveSlotView { IsActiveAndEnabled: true } && !game.Pages.clickBlocker!.ActiveSelf,
             "the load page", 300);
-        BackgroundWrites.WaitForAll();
         return (SaveSlotView)PageViewData.SaveSlotView.pageView!;
     }
 
