@@ -42,6 +42,8 @@ public static class SaveReadNotice
     {
         if (fileName == SaveLoadManager.DefaultSaveFileName)
             return LocalizationMgr.GetTextOrEmpty(AutomaticSaveNameKey);
+        if (!SaveFileName.IsPlayerSave(fileName))
+            return fileName;
         var digits = fileName["save_".Length..^".json".Length];
         var number = int.TryParse(digits, NumberStyles.None, CultureInfo.InvariantCulture, out var slot) ? slot + 1 : 0;
         return Fill(SlotNameKey, number.ToString(CultureInfo.InvariantCulture));
