@@ -15,7 +15,7 @@ using Xunit.Abstractions;
 namespace MistyHarbour.Tests.Story.Save;
 
 /// <summary>
-/// The headless game (tests/RoomChanges) walks between two rooms in a process of its own, each room written as the
+/// The headless game (tests/Programs/RoomChanges) walks between two rooms in a process of its own, each room written as the
 /// automatic save behind the frame, and is killed outright at a random moment of a room change, again and again.
 /// After every kill each save file holds either its bytes from before or a whole new save, and the next start
 /// continues from it.
@@ -193,12 +193,12 @@ public sealed class KilledDuringRoomChangesTests(ITestOutputHelper output)
     private static Dictionary<string, byte[]> Read(string folder) =>
         Watched.Where(name => File.Exists(Path.Combine(folder, name))).ToDictionary(name => name, name => File.ReadAllBytes(Path.Combine(folder, name)));
 
-    /// <summary>The game built beside this assembly: tests/RoomChanges/bin/CONFIGURATION/FRAMEWORK.</summary>
+    /// <summary>The game built beside this assembly: tests/Programs/RoomChanges/bin/CONFIGURATION/FRAMEWORK.</summary>
     private static string ChildPath()
     {
         var framework = new DirectoryInfo(AppContext.BaseDirectory);
         var configuration = framework.Parent!;
-        var path = Path.GetFullPath(Path.Combine(configuration.Parent!.Parent!.Parent!.FullName, "RoomChanges", "bin", configuration.Name, framework.Name, "Lantern.RoomChanges.dll"));
+        var path = Path.GetFullPath(Path.Combine(configuration.Parent!.Parent!.Parent!.FullName, "Programs", "RoomChanges", "bin", configuration.Name, framework.Name, "Lantern.RoomChanges.dll"));
         Assert.True(File.Exists(path), "the room-changing game is not built: " + path);
         return path;
     }
