@@ -210,9 +210,11 @@ public sealed class MapEventCommands(WalkGame walk)
     public IEnumerator RunSaveProgress()
     {
         MGLogger.Log("走图中保存");
-        if (Store is { } store)
-            SaveLoadManager.SaveProgress(store, SaveLoadManager.DefaultSaveFileName, false, _ => walk.HandleOnSave());
-        walk.autoSaveTip?.RewindAndPlay();
+        // The "saved" tip only for a save that was written and is the one "continue" resumes.
+        if (Store is { } store && SaveLoadManager.SaveProgress(store, SaveLoadManager.DefaultSaveFileName, false, _ => walk.HandleOnSave()))
+            walk.autoSaveTip?.RewindAndPlay();
+        else
+            MGLogger.LogError("走图中保存失败，不提示已保存");
         yield break;
     }
 

@@ -1,6 +1,4 @@
 using MistyHarbour.Pages;
-using MistyHarbour.Pages.SaveSlots;
-using MistyHarbour.Pages.SysOption;
 using MistyHarbour.Story.Save;
 using MistyHarbour.Tests.Support;
 using Xunit;
@@ -13,24 +11,6 @@ namespace MistyHarbour.Tests.Pages;
 /// </summary>
 public sealed partial class FirstPlayerTests
 {
-    private static GameSysOptionView OpenTheMenuByItsButton(ShippedGame game)
-    {
-        game.Host.StepUntil(() => game.Pages.menuBtn!.SceneObject.ActiveInHierarchy && ShippedGame.Page.IsGameRunning && !game.Pages.clickBlocker!.ActiveSelf,
-            "the menu button", 300);
-        game.Driver.Click(game.Pages.menuBtn!);
-        game.Host.StepUntil(() => game.Pages.GetTopPageViewData() == PageViewData.GameSysOptionView && !game.Pages.clickBlocker!.ActiveSelf, "the in-game menu", 120);
-        game.Host.Step(2);
-        return (GameSysOptionView)PageViewData.GameSysOptionView.pageView!;
-    }
-
-    private static SaveSlotView OpenSlotsFromTheMenu(ShippedGame game, bool save)
-    {
-        var menu = OpenTheMenuByItsButton(game);
-        game.Driver.Click(save ? menu.btnSave! : menu.btnLoad!);
-        game.Host.StepUntil(() => PageViewData.SaveSlotView.pageView is SaveSlotView { IsActiveAndEnabled: true } && !game.Pages.clickBlocker!.ActiveSelf, "the slot page", 300);
-        return (SaveSlotView)PageViewData.SaveSlotView.pageView!;
-    }
-
     [Fact]
     public void The_menu_button_opens_the_menu_whose_save_is_said_and_the_load_page_names_each_save_by_its_place()
     {
@@ -39,7 +19,7 @@ public sealed partial class FirstPlayerTests
         Assert.False(game.Driver.IsShown(SavedNotice));
 
         // Saved through the menu's own button, the save is said as the save icon's is.
-        var slots = OpenSlotsFromTheMenu(game, save: true);
+        var slots = game.OpenSlotsFromTheMenu(save: true);
         Assert.False(slots.slotList[0].hasSaveData);
         game.Driver.Click(slots.slotList[0].slotBtn!);
         game.Driver.StepUntilShown(SavedNotice, 120);
@@ -50,7 +30,7 @@ public sealed partial class FirstPlayerTests
         // and stays listed when the page is opened again.
         for (var opening = 0; opening < 2; opening++)
         {
-            slots = OpenSlotsFromTheMenu(game, save: false);
+            slots = game.OpenSlotsFromTheMenu(save: false);
             Assert.Equal("点灯，灯塔储藏室", slots.slotList[0].slotText!.Text);
             Assert.True(slots.autoSaveSlot!.SceneObject.ActiveInHierarchy);
             Assert.StartsWith("自动存档", slots.autoSaveSlot.slotText!.Text, StringComparison.Ordinal);
@@ -59,7 +39,7 @@ public sealed partial class FirstPlayerTests
         }
 
         // The menu's go-on closes it, and the walk goes on under the mouse alone.
-        var menu = OpenTheMenuByItsButton(game);
+        var menu = game.OpenTheMenuByItsButton();
         game.Driver.Click(menu.btnContinue!);
         game.Host.StepUntil(() => !PageViewData.GameSysOptionView.IsLoaded && ShippedGame.Page.IsGameRunning, "the menu to close", 300);
     }

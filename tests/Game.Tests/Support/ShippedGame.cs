@@ -207,6 +207,26 @@ public sealed class ShippedGame : IDisposable
         Host.StepUntil(() => !PageViewData.SaveSlotView.IsLoaded && Page.IsGameRunning, "the save page to close", 300);
     }
 
+    /// <summary>The menu button over a running walk, then the in-game menu on top.</summary>
+    public GameSysOptionView OpenTheMenuByItsButton()
+    {
+        Host.StepUntil(() => Pages.menuBtn!.SceneObject.ActiveInHierarchy && Page.IsGameRunning && !Pages.clickBlocker!.ActiveSelf,
+            "the menu button", 300);
+        Driver.Click(Pages.menuBtn!);
+        Host.StepUntil(() => Pages.GetTopPageViewData() == PageViewData.GameSysOptionView && !Pages.clickBlocker!.ActiveSelf, "the in-game menu", 120);
+        Host.Step(2);
+        return (GameSysOptionView)PageViewData.GameSysOptionView.pageView!;
+    }
+
+    /// <summary>The in-game menu's save or load, then the slot page on top.</summary>
+    public SaveSlotView OpenSlotsFromTheMenu(bool save)
+    {
+        var menu = OpenTheMenuByItsButton();
+        Driver.Click(save ? menu.btnSave! : menu.btnLoad!);
+        Host.StepUntil(() => PageViewData.SaveSlotView.pageView is SaveSlotView { IsActiveAndEnabled: true } && !Pages.clickBlocker!.ActiveSelf, "the slot page", 300);
+        return (SaveSlotView)PageViewData.SaveSlotView.pageView!;
+    }
+
     /// <summary>Escape, the menu's home button and yes: the title again.</summary>
     public void BackToTitle()
     {

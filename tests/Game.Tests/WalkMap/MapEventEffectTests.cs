@@ -97,4 +97,25 @@ public sealed class MapEventEffectTests : IDisposable
         Assert.Equal(SaveLoadManager.DefaultSaveFileName, SaveLoadManager.GetLastActiveSaveFileName());
         Assert.Contains("走图中保存，添加当前地图+人物位置信息", MistyHarbour.Tests.Services.ServiceWorld.Lines(Loom.LogLevel.Info));
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Saving_on_the_walk_says_saved_only_when_the_save_was_written(bool writable)
+    {
+        var tip = Loom.SceneObject.CreateUI("SavedTip", WalkWorld.Page.SceneObject).AddComponent<MistyHarbour.Toolkit.Motion.GlideHelper>();
+        tip.tweenTarget = MistyHarbour.Toolkit.Motion.TweenTarget.LocalScaleX;
+        tip.startFloatValue = 0f;
+        tip.targetFloatValue = 1f;
+        tip.duration = 1f;
+        WalkWorld.Page.autoSaveTip = tip;
+        // A folder where the automatic save would go: the write cannot replace it.
+        if (!writable)
+            Directory.CreateDirectory(SaveLoadManager.PathOf(SaveLoadManager.DefaultSaveFileName));
+
+        world.Run("SaveProgress");
+
+        Assert.Equal(writable, tip.RunningTween != null);
+        Assert.Equal(writable, SaveLoadManager.LoadPlayerData(SaveLoadManager.DefaultSaveFileName).HasStringKey(SaveLoadManager.SaveDataVersionKey));
+    }
 }

@@ -20,6 +20,10 @@ public sealed class SaveSlotItem : Component, IButtonHolder
     [TextKey]
     public const string AutoSaveKey = "存档名-自动存档";
 
+    /// <summary>The row of a file that holds no save (kept aside when the page read it).</summary>
+    [TextKey]
+    public const string DamagedKey = "存档-已损坏";
+
     /// <summary>A save's moment in the language's own order: {0} year, {1} month, {2} day, {3} hour, {4} minute, {5} the month's short English name.</summary>
     [TextKey]
     public const string SaveTimeFormatKey = "存档时间格式";
@@ -34,6 +38,9 @@ public sealed class SaveSlotItem : Component, IButtonHolder
     public Color saveTextColor = Color.White;
     public Color emptyTextColor = Color.White;
     public bool hasSaveData;
+
+    /// <summary>The file was there but held no save: a load from this row only tells the player so.</summary>
+    public bool isDamaged;
     public string saveFileName = "";
     public PlayerData? playerData;
 
@@ -43,6 +50,7 @@ public sealed class SaveSlotItem : Component, IButtonHolder
     public void RefreshView(string saveFileName, bool isSaveMode)
     {
         this.saveFileName = saveFileName;
+        isDamaged = false;
         hasSaveData = SaveLoadManager.HasSaveData(saveFileName);
         saveBg?.SetActive(hasSaveData);
         emptyBg?.SetActive(!hasSaveData);
@@ -58,13 +66,29 @@ public sealed class SaveSlotItem : Component, IButtonHolder
             SetPlain(timeText, "");
             return;
         }
-        playerData = SaveLoadManager.LoadProgress(saveFileName);
-        var title = TitleOf(playerData);
-        if (saveFileName == SaveLoadManager.DefaultSaveFileName)
-            title = Format(AutoSaveKey, title).TrimEnd(' ', ':', '：');
-        SetPlain(slotText, title);
+        if (SaveLoadManager.ReadProgress(saveFileName, out var store) == ProgressRead.Unreadable)
+        {
+            ShowDamaged();
+            return;
+        }
+        playerData = store;
+        SetPlain(slotText, Named(TitleOf(playerData)));
         ShowTime(timeText, playerData.GetString(SaveLoadManager.SaveTimeKey, ""));
     }
+
+    /// <summary>Shows the row as a damaged save: its file was there and held none.</summary>
+    public void ShowDamaged()
+    {
+        hasSaveData = true;
+        isDamaged = true;
+        playerData = null;
+        SetPlain(slotText, Named(Localised(DamagedKey)));
+        SetPlain(timeText, "");
+    }
+
+    /// <summary>The automatic save's row says it is the automatic save.</summary>
+    private string Named(string title) =>
+        saveFileName == SaveLoadManager.DefaultSaveFileName ? Format(AutoSaveKey, title).TrimEnd(' ', ':', '：') : title;
 
     /// <summary>
     /// The save's stamp in the current language's order of day, month and year, following a change of language; a
@@ -84,13 +108,8 @@ public sealed class SaveSlotItem : Component, IButtonHolder
             moment.Hour.ToString("00", invariant), moment.Minute.ToString("00", invariant), moment.ToString("MMM", invariant));
     }
 
-    /// <summary>The moment of a stamp written in the machine's own culture (as saves stamp it), else in the invariant one.</summary>
-    public static bool TryReadStamp(string stamp, out DateTime moment)
-    {
-        const System.Globalization.DateTimeStyles style = System.Globalization.DateTimeStyles.AllowWhiteSpaces;
-        return DateTime.TryParse(stamp, System.Globalization.CultureInfo.CurrentCulture, style, out moment)
-            || DateTime.TryParse(stamp, System.Globalization.CultureInfo.InvariantCulture, style, out moment);
-    }
+    /// <summary>The moment of a save's stamp (<see cref="SaveStamp.TryRead"/>).</summary>
+    public static bool TryReadStamp(string stamp, out DateTime moment) => SaveStamp.TryRead(stamp, out moment);
 
     /// <summary>
     /// The stage's display name, and with it where the save was made: the place the saving page wrote (the home,

@@ -2,6 +2,7 @@ using System.Collections;
 using Loom;
 using Loom.UI;
 using MistyHarbour.Core;
+using MistyHarbour.Pages.Popups;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Save;
 using MistyHarbour.Toolkit;
@@ -134,13 +135,22 @@ public sealed class SaveSlotView : PageView
         yield return CorTellSaveFailed(outcome == SaveOutcome.NotMadeLastActive ? SaveIncompleteKey : SaveFailedKey);
     }
 
-    private IEnumerator CorTellSaveFailed(string key)
+    /// <summary>Shows a keyed one-button message (it follows a change of language) and waits until it is answered.</summary>
+    private IEnumerator CorTellSaveFailed(string key) =>
+        CorTell((popup, done) => popup.ShowConfirmByKeys(key, done, ConfirmKey));
+
+    /// <summary>As <see cref="CorTellSaveFailed"/>, for a message already filled in (a save's notice names its slot).</summary>
+    private IEnumerator CorTell(string message) =>
+        CorTell((popup, done) => popup.ShowConfirm(message, done, LocalizationMgr.GetTextOrEmpty(ConfirmKey)));
+
+    /// <summary>Shows a one-button message through the page's popup and waits, frame by frame, until it is answered.</summary>
+    private IEnumerator CorTell(Action<PopupView, Action> show)
     {
         var popup = SceneObject.GetComponentInParent<UIManager>()?.popupView;
         if (popup == null)
             yield break;
         var answered = false;
-        popup.ShowConfirmByKeys(key, () => answered = true, ConfirmKey);
+        show(popup, () => answered = true);
         while (!answered)
             yield return null;
     }
@@ -148,18 +158,28 @@ public sealed class SaveSlotView : PageView
     /// <summary>
     /// Asks, then makes the row's file the last active save and continues from it. When that record cannot be
     /// written the game would continue from another file, so nothing is loaded: a one-button popup says so and
-    /// the page stays open.
+    /// the page stays open. A row whose file holds no save (damaged, or gone or refused since the page read it)
+    /// loads nothing either: a one-button popup names the slot, and no file is written.
     /// </summary>
     public IEnumerator CorOnLoadSlotClick(SaveSlotItem clickSlot, DataHolder<bool> breakFlag)
     {
         Log.Info("CorOnLoadSlotClick:" + clickSlot.saveFileName);
         if (!clickSlot.hasSaveData)
             yield break;
+        if (clickSlot.isDamaged)
+        {
+            yield return CorTell(SaveReadNotice.Text(ProgressRead.Unreadable, clickSlot.saveFileName));
+            yield break;
+        }
         var flow = flowCtrl!;
         var pages = SceneObject.GetComponentInParent<UIManager>();
         var unrecorded = false;
+        var read = ProgressRead.Loaded;
         yield return CorAsk(LoadQuestionKey, () =>
         {
+            read = SaveLoadManager.ReadProgress(clickSlot.saveFileName, out _);
+            if (read != ProgressRead.Loaded)
+                return;
             if (!SaveLoadManager.SetLastActiveSaveFileName(clickSlot.saveFileName))
             {
                 MGLogger.LogError("读档失败，无法记下要读取的存档：" + clickSlot.saveFileName);
@@ -173,7 +193,16 @@ public sealed class SaveSlotView : PageView
                 loaded.data = true;
             breakFlag.data = true;
         });
-        if (unrecorded)
+        if (read != ProgressRead.Loaded)
+        {
+            MGLogger.LogError("读档失败，存档无法读取：" + clickSlot.saveFileName);
+            if (read == ProgressRead.Unreadable)
+                clickSlot.ShowDamaged();
+            else if (read == ProgressRead.Missing)
+                clickSlot.RefreshView(clickSlot.saveFileName, false);
+            yield return CorTell(SaveReadNotice.Text(read, clickSlot.saveFileName));
+        }
+        else if (unrecorded)
             yield return CorTellSaveFailed(LoadFailedKey);
     }
 

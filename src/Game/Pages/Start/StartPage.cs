@@ -119,6 +119,12 @@ public sealed class StartPage : PageView
         loadGameBtn?.onClick.SetOnlyListener(() => loadRequested = true);
         tutorialBtn?.onClick.SetOnlyListener(() => tutorialRequested = true);
         var pages = SceneObject.GetComponentInParent<UIManager>();
+        if (flow.automaticSaveSetAside)
+        {
+            flow.automaticSaveSetAside = false;
+            pages?.popupView?.ShowConfirm(SaveReadNotice.Text(ProgressRead.Unreadable, SaveLoadManager.DefaultSaveFileName), null,
+                LocalizationMgr.GetTextOrEmpty(SysOption.GameSysOptionView.OkKey));
+        }
         while (true)
         {
             if (choice != TitleChoice.None)
@@ -169,12 +175,14 @@ public sealed class StartPage : PageView
             QuitConfirmKey, null, SysOption.GameSysOptionView.CancelTextKey);
     }
 
-    /// <summary>Continue and load need the automatic save, the ending collection the stage record.</summary>
+    /// <summary>
+    /// Continue needs the automatic save, load any save (a damaged automatic save kept aside leaves the slots
+    /// within reach), the ending collection the stage record.
+    /// </summary>
     public void RefreshSaveButtons()
     {
-        var hasSave = SaveLoadManager.HasSaveData(SaveLoadManager.DefaultSaveFileName);
-        SetClickable(continueGameBtn, hasSave);
-        SetClickable(loadGameBtn, hasSave);
+        SetClickable(continueGameBtn, SaveLoadManager.HasSaveData(SaveLoadManager.DefaultSaveFileName));
+        SetClickable(loadGameBtn, SaveLoadManager.HasAnyProgress());
         SetClickable(endingCollectionBtn, SaveLoadManager.HasSaveData(SaveLoadManager.StageSaveFileName));
     }
 

@@ -32,6 +32,9 @@ public sealed class FlowCtrl : IBreakFlag
     /// <summary>Set when the ending collection was left without a run: the title that comes back starts on its button.</summary>
     public bool cameBackFromEndingCollection;
 
+    /// <summary>Set at start-up when the automatic save held no save and was kept aside: the title says so once.</summary>
+    public bool automaticSaveSetAside;
+
     public bool IsBreak => BackToStartPage || LoadGameAndRestart;
 
     /// <summary>True while no outing has been spent today ("PlayerPowerKey" is 2).</summary>

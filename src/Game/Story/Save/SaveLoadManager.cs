@@ -63,37 +63,68 @@ public static class SaveLoadManager
     /// <summary>
     /// Reads a run's save and brings it to the current version: an older one is moved as the upgrade rules say and
     /// written back at the current version (its backlog and save time as they were); every run read gets what later
-    /// content adds to it (<see cref="SaveUpgrade.GiveWhatLaterContentAdds"/>). A save whose version is
-    /// missing, unknown or newer than this game's is refused with its log line and left as it is: false, with an
-    /// empty store, never a store half read. A missing or unreadable file reads as an empty store, as before.
+    /// content adds to it (<see cref="SaveUpgrade.GiveWhatLaterContentAdds"/>). False, with an empty store, whenever
+    /// no run can start on it (<see cref="ReadProgress"/> tells why): a run is never started on a store that was not
+    /// read, which would play from the game's start and then save over good files.
     /// </summary>
-    public static bool TryLoadProgress(string fileName, out PlayerData store)
+    public static bool TryLoadProgress(string fileName, out PlayerData store) =>
+        ReadProgress(fileName, out store) == ProgressRead.Loaded;
+
+    /// <summary>
+    /// As <see cref="TryLoadProgress"/>, telling why a save cannot be run: missing, unreadable (moved aside and kept),
+    /// or of a version that is missing, unknown or newer than this game's (left as it is, with its log line).
+    /// </summary>
+    public static ProgressRead ReadProgress(string fileName, out PlayerData store)
     {
-        if (SaveFileReader.TryLoad(fileName, out store) != SaveFileReader.LoadOutcome.Loaded)
-            return true;
+        switch (SaveFileReader.TryLoad(fileName, out store))
+        {
+            case SaveFileReader.LoadOutcome.Missing:
+                Loom.Log.Info("存档不存在: " + fileName);
+                return ProgressRead.Missing;
+            case SaveFileReader.LoadOutcome.MovedAside:
+            case SaveFileReader.LoadOutcome.Unavailable:
+                return ProgressRead.Unreadable;
+        }
         var version = SaveUpgrade.VersionOf(store);
         if (version == SaveDataVersion)
         {
             SaveUpgrade.GiveWhatLaterContentAdds(store);
-            return true;
+            return ProgressRead.Loaded;
         }
         if (string.IsNullOrWhiteSpace(version))
         {
             Loom.Log.Error("存档版本号为空: " + fileName);
             store = new PlayerData();
-            return false;
+            return ProgressRead.Refused;
         }
         if (!SaveUpgrade.UpgradeRun(store, version))
         {
             Loom.Log.Info("存档版本[" + version + "]无法升级到最新版本[" + SaveDataVersion + "]: " + fileName);
             store = new PlayerData();
-            return false;
+            return ProgressRead.Refused;
         }
         SaveUpgrade.GiveWhatLaterContentAdds(store);
         Loom.Log.Info("存档版本升级From[" + version + " to " + SaveDataVersion + "]: " + fileName);
         store.SetString(SaveDataVersionKey, SaveDataVersion);
         WriteBack(store, fileName);
-        return true;
+        return ProgressRead.Loaded;
+    }
+
+    /// <summary>
+    /// Whether the file is there but holds no save: read once, and an unreadable one moved aside and kept, as any
+    /// read would. False for a readable or a missing file.
+    /// </summary>
+    public static bool SetAsideWhenUnreadable(string fileName) =>
+        SaveFileReader.TryLoad(fileName, out _) is SaveFileReader.LoadOutcome.MovedAside or SaveFileReader.LoadOutcome.Unavailable;
+
+    /// <summary>Whether any run's save (the automatic save or a slot) is in the save folder.</summary>
+    public static bool HasAnyProgress()
+    {
+        if (HasSaveData(DefaultSaveFileName))
+            return true;
+        if (!Directory.Exists(SaveFileFolderPath))
+            return false;
+        return Directory.EnumerateFiles(SaveFileFolderPath, "save_*.json").Any(path => SaveFileName.IsPlayerSave(Path.GetFileName(path)));
     }
 
     /// <summary>
@@ -117,7 +148,7 @@ public static class SaveLoadManager
             store.SetString(SavePlaceKey, "");
         saveHook?.Invoke(store);
         if (timeStamp)
-            store.SetString(SaveTimeKey, now().ToString("G", CultureInfo.CurrentCulture));
+            store.SetString(SaveTimeKey, SaveStamp.Format(now()));
         try
         {
             Directory.CreateDirectory(SaveFileFolderPath);

@@ -38,7 +38,15 @@ public static class SaveUpgrade
     private static bool CheckUpdateFrom(string? version, bool rewrite)
     {
         if (string.IsNullOrWhiteSpace(version))
+        {
+            // No save yet is nothing to upgrade and nothing wrong.
+            if (!SaveLoadManager.HasSaveData(SaveLoadManager.DefaultSaveFileName))
+            {
+                Loom.Log.Info("没有自动存档，无需升级");
+                return false;
+            }
             version = VersionOf(SaveLoadManager.LoadPlayerData(SaveLoadManager.DefaultSaveFileName));
+        }
         if (string.IsNullOrWhiteSpace(version))
         {
             Loom.Log.Error("存档版本号为空");

@@ -18,10 +18,6 @@ namespace MistyHarbour.Story.Segments;
 /// </summary>
 public sealed class GameMainLoop(GameManager owner, PlayActivityAnalytics activity)
 {
-    /// <summary>Told when the save to continue was written by a newer or unknown version and is not read.</summary>
-    [TextKey]
-    public const string RefusedSaveKey = "存档-版本无法读取";
-
     /// <summary>Told when a loaded save's scene is no longer in its line and the run goes on from the line's start.</summary>
     [TextKey]
     public const string MovedToLineStartKey = "存档-场景已移动";
@@ -37,6 +33,8 @@ public sealed class GameMainLoop(GameManager owner, PlayActivityAnalytics activi
         pages.TransitionInNow();
         MGLogger.Log("CorPlayGame...");
         owner.storyData ??= LoadStoryOrEmpty();
+        // A damaged automatic save is kept aside before anything reads it, and the title says so once.
+        flow.automaticSaveSetAside = SaveLoadManager.SetAsideWhenUnreadable(SaveLoadManager.DefaultSaveFileName);
         SaveUpgrade.CheckUpdateSaveDataVersion(null, true);
         var restart = false;
         while (true)
@@ -76,10 +74,13 @@ public sealed class GameMainLoop(GameManager owner, PlayActivityAnalytics activi
                     AnalyticUtil.UserAdd((AnalyticUtil.StartNewGameTimes, 1));
                     break;
                 case TitleChoice.ContinueGame:
-                    if (!SaveLoadManager.TryLoadProgress(SaveLoadManager.GetLastActiveSaveFileName(), out var saved))
+                    var continued = SaveLoadManager.GetLastActiveSaveFileName();
+                    var read = SaveLoadManager.ReadProgress(continued, out var saved);
+                    if (read != ProgressRead.Loaded)
                     {
-                        // Too new or unknown: the run is not started on a store half read; the title comes back.
-                        yield return CorTellPlayer(pages, RefusedSaveKey);
+                        // Missing, damaged, too new or unknown: no run starts on a store that was not read (it would
+                        // play from the game's start and save over the good files); the title comes back.
+                        yield return CorTellPlayerText(pages, SaveReadNotice.Text(read, continued));
                         continue;
                     }
                     flow.playerData = saved;
@@ -150,11 +151,20 @@ public sealed class GameMainLoop(GameManager owner, PlayActivityAnalytics activi
         _ => null,
     };
 
-    /// <summary>Shows the message with its confirm button and waits until the player has pressed it.</summary>
+    /// <summary>Shows the keyed message with its confirm button (both follow a change of language) and waits until the player has pressed it.</summary>
     private static IEnumerator CorTellPlayer(IStageHost pages, string messageKey)
     {
         var confirmed = false;
         pages.ShowConfirmByKeys(messageKey, () => confirmed = true, NoticeConfirmKey);
+        while (!confirmed)
+            yield return null;
+    }
+
+    /// <summary>As <see cref="CorTellPlayer"/>, for a message already filled in (a save's notice names its slot).</summary>
+    private static IEnumerator CorTellPlayerText(IStageHost pages, string message)
+    {
+        var confirmed = false;
+        pages.ShowConfirm(message, () => confirmed = true, LocalizationMgr.GetTextOrEmpty(NoticeConfirmKey));
         while (!confirmed)
             yield return null;
     }

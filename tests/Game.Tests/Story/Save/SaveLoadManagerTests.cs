@@ -144,7 +144,8 @@ public sealed class SaveLoadManagerTests : IDisposable
             s => seen = s.GetString("SaveDataVersion")));
 
         Assert.Equal("1.4", seen);
-        var expectedTime = new DateTime(2026, 3, 4, 5, 6, 7).ToString("G", System.Globalization.CultureInfo.CurrentCulture);
+        // The moment in one culture-free form, whatever the machine's culture.
+        const string expectedTime = "2026-03-04T05:06:07";
         Assert.Equal("{\"floatDataList\":[{\"key\":\"Oil\",\"value\":2.0}],\"stringDataList\":[" +
                      "{\"key\":\"SaveDataVersion\",\"value\":\"1.4\"},{\"key\":\"SaveTime\",\"value\":\"" + expectedTime + "\"}]}",
                      Text("save_3.json"));
@@ -474,10 +475,11 @@ public sealed class SaveLoadManagerTests : IDisposable
     }
 
     [Fact]
-    public void No_save_means_no_version_and_no_files_are_created()
+    public void No_save_means_no_version_no_error_and_no_files_are_created()
     {
         Assert.False(SaveUpgrade.CheckUpdateSaveDataVersion());
-        Assert.Contains("存档版本号为空", TestWorld.Errors);
+        // Nothing is wrong on a fresh data folder.
+        Assert.Empty(TestWorld.Errors);
         Assert.False(SaveLoadManager.HasSaveData("save.json"));
         Assert.False(SaveLoadManager.HasSaveData("StageSave.json"));
     }

@@ -53,8 +53,8 @@ public sealed class GameManagerTests
             world.Store.Events.Select(e => e.Event).Where(e => e.Contains("finish", StringComparison.Ordinal)));
         Assert.Equal("S2", world.Store.Events.Last(e => e.Event == "#finish_stage_scene").Properties["#StageSceneName"]);
         Assert.Equal("L1", world.Store.Events.Single(e => e.Event == "#finish_stage").Properties["#StageName"]);
-        // A fresh install has no save to read a version from; nothing else is wrong.
-        Assert.Equal(["存档版本号为空"], StoryHost.Errors);
+        // A fresh install has no save yet: nothing is wrong, and no error says otherwise.
+        Assert.Empty(StoryHost.Errors);
     }
 
     [Fact]
