@@ -118,7 +118,7 @@ TEXTS = {
                         "Stuck. It seems to hesitate behind the door.", "ドアが動かない。あれが一瞬ためらったようだ。"),
     "oldhouse_chase_over": ("身后没有动静了……它没有追进里屋。暂时安全了，等它走远再出去。",
                             "身後沒有動靜了……牠沒有追進裡屋。暫時安全了，等牠走遠再出去。",
-                            "Nothing behind me now... it didn't follow me into the back room. Safe for now; I'll let it go before I go out.",
+                            "Nothing behind me now... it didn't follow me into the back room. Safe for now; I'll wait for it to go before I go out.",
                             "後ろの気配が消えた……奥の部屋までは追ってこなかった。ひとまず安全だ、遠ざかってから出よう。"),
     "oldhouse_to_house": ("去老宅", "去老宅", "To the old house", "古い家へ"),
     "oldhouse_leave": ("离开老宅", "離開老宅", "Leave the house", "家を出る"),
