@@ -5,7 +5,8 @@ namespace ContentBuilder.Steps;
 /// <summary>
 /// The glossary of the language tables ("Language/Glossary/terms.json", never shipped): for each language code, the
 /// terms the game uses, each with the variants it refuses. A table's text that holds a refused variant outside every
-/// occurrence of its term (so "正気度" may hold "正気" where "正気" alone is refused) is a fault of that table.
+/// term of its language (so "正気度" may hold "正気" where "正気" alone is refused) is a fault of that table; a variant
+/// that holds a term itself ("老灯台守" for "灯台守") is looked for in the whole text.
 /// </summary>
 public static class LanguageGlossary
 {
@@ -71,18 +72,27 @@ public static class LanguageGlossary
                 faults.Add($"{Address}: \"{code}\" names no language table");
                 continue;
             }
+            // Longest first, so a term inside a longer one is never masked out of it.
+            var terms = entries.Select(e => e.Term).Distinct(StringComparer.Ordinal).OrderByDescending(t => t.Length).ToList();
             foreach (var (key, text) in table)
             {
                 if (string.IsNullOrEmpty(text))
                     continue;
                 foreach (var entry in entries)
                 {
-                    var rest = text.Replace(entry.Term, "\u0000", StringComparison.Ordinal);
-                    foreach (var word in entry.Refused.Where(w => rest.Contains(w, StringComparison.Ordinal)))
+                    foreach (var word in entry.Refused.Where(w => Outside(text, w, terms).Contains(w, StringComparison.Ordinal)))
                         faults.Add($"Language/{code}.json: \"{key}\" says \"{word}\" where the glossary's word is \"{entry.Term}\"");
                 }
             }
         }
         return faults;
+    }
+
+    /// <summary>The text with every term masked that the refused word does not hold itself.</summary>
+    private static string Outside(string text, string refused, List<string> terms)
+    {
+        foreach (var term in terms.Where(t => !refused.Contains(t, StringComparison.Ordinal)))
+            text = text.Replace(term, "\u0000", StringComparison.Ordinal);
+        return text;
     }
 }

@@ -262,7 +262,7 @@ public sealed class BagPlaythroughTests : ShippedGameTests
         var note = PageOf<NoteView>(PageViewData.NoteView);
         Click(note.btnRight!);
         Click(note.btnRight!);
-        Assert.StartsWith("姓名：老守灯人", note.txtRole!.Text, StringComparison.Ordinal);
+        Assert.StartsWith("姓名：守灯人", note.txtRole!.Text, StringComparison.Ordinal);
         Assert.Equal(1f, Flow.playerData!.GetFloat(NoteView.RoleStoredPrefix + "keeper"));
         Click(note.closeBtn!);
         WaitForTop(PageViewData.HomeScene);
@@ -282,7 +282,7 @@ public sealed class BagPlaythroughTests : ShippedGameTests
         WalkRightAndUse("PierNote");
         WaitForTop(PageViewData.CommonRewardView);
         var reward = PageOf<CommonRewardView>(PageViewData.CommonRewardView);
-        Assert.Equal("码头的字条", reward.txtName!.Text);
+        Assert.Equal("码头的信", reward.txtName!.Text);
         Click(reward.btnCheck!);
         WaitForTop(PageViewData.BagView);
         bag = PageOf<BagView>(PageViewData.BagView);

@@ -721,8 +721,8 @@ public sealed class DemoPlaythroughTests : IDisposable
         var (tabs, bagClues) = OpenTheBag();
         var (people, noteClues) = OpenTheNotebook();
 
-        Assert.Equal(["姓名：墨", "姓名：月", "姓名：老守灯人", "姓名：阿椿", "姓名：苏澜"], people);
-        Assert.Equal(["钟楼的绳子", "码头的字条"], noteClues);
+        Assert.Equal(["姓名：墨", "姓名：月", "姓名：守灯人", "姓名：阿椿", "姓名：苏澜"], people);
+        Assert.Equal(["钟楼的绳子", "码头的信"], noteClues);
         Assert.Equal(noteClues, bagClues);
         // The bag keeps what the role carries by kind; the people met are the notebook's alone.
         Assert.Equal(["线索", "道具", "消耗品"], tabs);

@@ -88,7 +88,7 @@ public sealed partial class FirstPlayerTests
         using var game = ContinueAtTheLighthouse();
         LocalizationMgr.SetCurrentLanguage(Language.English);
         Use(game, "Note");
-        ReadLine(game, "The note says: the bolt of the gallery door is behind it; draw it and go through.");
+        ReadLine(game, "The note says: the bolt of the lamp gallery's door is behind it; draw it and go through.");
         game.Host.StepUntil(() => ShippedGame.Store.GetFloat("WMDemoGalleryDoor") > 0f, "the bolt drawn", 600);
         Walk(game, "Door", "LampGallery");
         WalkUpTo(game, "RoundFloorDoor");

@@ -168,7 +168,7 @@ public sealed partial class FirstPlayerTests
     {
         var window = Open(game, "TurnTiles");
         var picture = (WireConnectGame)window.gameContent!;
-        Assert.True(game.Driver.IsShown("照着右边框里的原图，点碎片把它们一块块转正。"));
+        Assert.True(game.Driver.IsShown("照着右边框里的原图，点击碎片把它们一块块转正。"));
         Assert.True(game.Driver.IsShown("原图"));
 
         // Two taps on the first tile, then away: the picture is still broken and waits as it was left.
@@ -184,7 +184,7 @@ public sealed partial class FirstPlayerTests
 
         solver.Tiles(picture);
         Assert.True(picture.IsSolved);
-        Assert.True(game.Driver.IsShown("拼好了！"));
+        Assert.True(game.Driver.IsShown("解开了！"));
         game.Host.StepUntil(() => ShippedGame.Store.GetFloat("WMPuzzleTurnTiles") == 1f && !Room.OpenedWindows.Contains(window), "the picture to be done", 600);
         game.Host.Step(2);
         Assert.True(Lit("TurnTiles"));
@@ -343,7 +343,7 @@ public sealed partial class FirstPlayerTests
 
             // Two taps, then back to the title: the lamp room comes back with its lens to be mended whole.
             var lens = WaitForTheLens(game);
-            Assert.True(game.Driver.IsShown("照着右边框里的原图，点碎片把它们一块块转正。"));
+            Assert.True(game.Driver.IsShown("照着右边框里的原图，点击碎片把它们一块块转正。"));
             game.Driver.Click(lens.Items[4]);
             game.Driver.Click(lens.Items[4]);
             Assert.False(lens.IsSolved);
@@ -357,7 +357,7 @@ public sealed partial class FirstPlayerTests
 
             new PuzzleSolver(game.Driver).Tiles(lens);
             Assert.True(lens.IsSolved);
-            Assert.True(game.Driver.IsShown("拼好了！"));
+            Assert.True(game.Driver.IsShown("解开了！"));
             // The lamp comes on before the story goes on: its light, the lit lamp and the words stand a while.
             game.Host.StepUntil(() => game.Driver.IsShown("灯亮了！暖黄的光又一次越过雾，照向海面。"), "the lamp lit", 300);
             Assert.Equal("C2_S2_LampRoom", StageCtrl.CurrentStageScene?.Name);

@@ -67,6 +67,14 @@ public sealed class LanguageGlossaryTests : IDisposable
         { "ja", "正気 {0}", "Language/ja.json: \"主页-理智\" says \"正気\" where the glossary's word is \"正気度\"" },
         { "en", "Back to the puzzles", "Language/en.json: \"主页-理智\" says \"the puzzles\" where the glossary's word is \"puzzle room\"" },
         { "zh-hant", "達成結局：{0}", "Language/zh-hant.json: \"主页-理智\" says \"達成結局\" where the glossary's word is \"結局·\"" },
+        // A person has one name: a second one is refused even where it holds the first.
+        { "zh-hans", "老守灯人说字条就压在箱子上。", "Language/zh-hans.json: \"主页-理智\" says \"老守灯人\" where the glossary's word is \"守灯人\"" },
+        { "zh-hant", "老守燈人說字條就壓在箱子上。", "Language/zh-hant.json: \"主页-理智\" says \"老守燈人\" where the glossary's word is \"守燈人\"" },
+        { "en", "The old keeper said the note is on the floor.", "Language/en.json: \"主页-理智\" says \"old keeper\" where the glossary's word is \"keeper\"" },
+        { "ja", "老灯台守はメモが床にあると言っていた。", "Language/ja.json: \"主页-理智\" says \"老灯台守\" where the glossary's word is \"灯台守\"" },
+        { "ja", "月の家へ帰る", "Language/ja.json: \"主页-理智\" says \"月の家\" where the glossary's word is \"ユエ\"" },
+        // Another term's word is no variant: the lamp gallery holds the word the round floor refuses.
+        { "ja", "灯の回廊へ戻る", null },
     };
 
     [Theory]

@@ -66,7 +66,7 @@ public sealed class LampRoomLitTests
             var lines = page.SceneObject.GetComponentsInChildren<Label>()
                 .Where(l => !Under(l, lit) && l.SceneObject.ActiveInHierarchy && !string.IsNullOrWhiteSpace(l.Text))
                 .ToDictionary(l => l.Text, WordsOf);
-            Assert.Contains("照着右边框里的原图，点碎片把它们一块块转正。", lines.Keys);
+            Assert.Contains("照着右边框里的原图，点击碎片把它们一块块转正。", lines.Keys);
             Assert.Contains("键盘：方向键或 Tab 选碎片，回车或空格转动，Esc 离开", lines.Keys);
             Assert.Contains("灯室的透镜被人拆散了。把每一块碎片转回原位，让灯重新亮起来。", lines.Keys);
 

@@ -69,15 +69,15 @@ public sealed class NoteLinkPlaythroughTests : IDisposable
         ClickLinkIn(chun);
         Assert.False(Note.IsRoleTab);
         Assert.Equal(1, Note.ClueIndex);
-        Assert.StartsWith("码头的字条", Note.txtClue!.Text, StringComparison.Ordinal);
-        Assert.True(Shows("码头的字条"));
+        Assert.StartsWith("码头的信", Note.txtClue!.Text, StringComparison.Ordinal);
+        Assert.True(Shows("码头的信"));
 
         game.Driver.Click(Note.btnLeft!);
         game.Host.Step();
         Assert.Equal(0, Note.ClueIndex);
         ClickLinkIn(Note.txtClue!);
         Assert.Equal(1, Note.ClueIndex);
-        Assert.StartsWith("码头的字条", Note.txtClue!.Text, StringComparison.Ordinal);
+        Assert.StartsWith("码头的信", Note.txtClue!.Text, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -112,7 +112,7 @@ public sealed class NoteLinkPlaythroughTests : IDisposable
     [Fact]
     public void The_pier_notes_picture_held_over_the_candle_shows_its_hidden_line_for_good()
     {
-        const string hidden = "烛光映出字条背面一行淡淡的字：“账本在港务所，第三个柜子。”";
+        const string hidden = "烛光映出信纸背面一行淡淡的字：“账本在港务所，第三个柜子。”";
         game.ClickTitle(p => p.continueGameBtn);
         game.Host.StepUntil(() => PageViewData.HomeScene.pageView is HomeScene { IsSavable: true } home && home.IsActiveAndEnabled
             && !game.Pages.clickBlocker!.ActiveSelf, "the home page's buttons", 60 * 60);

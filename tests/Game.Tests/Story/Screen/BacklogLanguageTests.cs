@@ -18,7 +18,7 @@ public sealed class BacklogLanguageTests
     private const string Root = ScreenWorld.Root;
 
     [Theory]
-    [InlineData("en-US", "Yue", "Lamp keeper", "Choice: [Follow the keeper upstairs]")]
+    [InlineData("en-US", "Yue", "Keeper", "Choice: [Follow the keeper upstairs]")]
     [InlineData("ja-JP", "ユエ", "灯台守", "選択：[灯台守について階段を上る]")]
     [InlineData("zh-Hant", "月", "守燈人", "選擇：[跟著守燈人上樓]")]
     [InlineData("zh-Hans", "月", "守灯人", "选择：[跟着守灯人上楼]")]
