@@ -329,7 +329,7 @@ public sealed class CircleFloor : WalkMapGamePlay
         if (RedGhost is { } ghost && leftDoorPos != null)
             ghost.Visual.PosX = new MapVisual(leftDoorPos).PosX;
         // Its sound and the player's line tell it first: the door behind has opened, the way on is ahead.
-        yield return CorTellGhost();
+        yield return CorTellGhost(rightDoorPos, budgeted: true);
         WalkGhostTo(rightDoorOutPos);
         yield return CorWaitUtilLeaveRoom();
     }
@@ -338,7 +338,7 @@ public sealed class CircleFloor : WalkMapGamePlay
     /// The ghost has just shown, with her sound: the player stops and says where she is and the way out; the
     /// room stands still meanwhile, so her time starts after the line (and after her stand, when she has one).
     /// </summary>
-    private IEnumerator CorTellGhost(string? line = null)
+    private IEnumerator CorTellGhost(RectTransform? safePlace, string? line = null, string safeKey = "", bool budgeted = false)
     {
         line ??= lang_ghostShows;
         // A player caught on entry is held already; there is nothing left to warn of.
@@ -356,9 +356,18 @@ public sealed class CircleFloor : WalkMapGamePlay
             HoldPlayerForScene(false);
         }
         ToldAtFrame = Loom.Time.FrameCount;
-        if (ghostStandSeconds > 0f)
-            yield return CorUtil.WaitTime(ghostStandSeconds, corCtrl);
+        // Her stand is the danger's lead: it counts from the moment the player can act, and where she walks after
+        // a player sent on to a door it is long enough for the walk there (DangerClock).
+        var distance = DangerClock.DistanceToSafety(walkMap, safePlace);
+        var lead = budgeted ? DangerClock.Lead(ghostStandSeconds, distance, GhostStrikeSeconds()) : ghostStandSeconds;
+        yield return DangerClock.CorLead(walkMap, "圆形楼层红衣鬼", lead, distance, () => corCtrl.IsBreak || (safeKey.Length > 0 && GetBool(safeKey)));
     }
+
+    /// <summary>Seconds the ghost, walking from where she stands, takes to see a player standing where they are.</summary>
+    private float GhostStrikeSeconds() =>
+        redGhost is { IsDestroyed: false } ghost && player != null
+            ? DangerClock.StrikeSeconds(ghost.Visual.PosX, player.Visual.PosX, frontSearchRange, ghost.MoveSpeed)
+            : 0f;
 
     private IEnumerator CorTwoMirror()
     {
@@ -371,7 +380,8 @@ public sealed class CircleFloor : WalkMapGamePlay
         PlaceGhost(mirrorAPos);
         SetGhostScale(0f);
         SetMonsterActive(true);
-        yield return CorTellGhost();
+        // Back off onto the second mirror, her line says.
+        yield return CorTellGhost(mirrorBPos, safeKey: StepMirrorBKey);
         if (corCtrl.IsBreak)
         {
             yield return CorGetCatch();
@@ -422,7 +432,8 @@ public sealed class CircleFloor : WalkMapGamePlay
         PlaceGhost(ahead ? delayComeOutPos : leftDoorPos);
         SetGhostScale(0f);
         SetMonsterActive(true);
-        yield return CorTellGhost(ahead && !string.IsNullOrWhiteSpace(lang_ghostInTheWay) ? lang_ghostInTheWay : null);
+        // Out ahead she is hidden from where the player stands (the nearest wardrobe); behind, the door ahead is run for.
+        yield return CorTellGhost(ahead ? null : rightDoorPos, ahead && !string.IsNullOrWhiteSpace(lang_ghostInTheWay) ? lang_ghostInTheWay : null);
         if (corCtrl.IsBreak)
         {
             yield return CorGetCatch();
@@ -445,7 +456,7 @@ public sealed class CircleFloor : WalkMapGamePlay
         yield return CorUtil.WaitTime(2f);
         PlaceGhost(leftDoorPos);
         SetMonsterActive(true);
-        yield return CorTellGhost();
+        yield return CorTellGhost(rightDoorPos);
         if (corCtrl.IsBreak)
         {
             yield return CorGetCatch();

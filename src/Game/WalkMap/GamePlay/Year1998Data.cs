@@ -64,4 +64,7 @@ public sealed class Year1998Data
     public float frontSearchRange = 200f;
 
     public float backSearchRange = 200f;
+
+    /// <summary>Where the chase's line sends the player: the walk to it is what the monster's lead gives time for.</summary>
+    public RectTransform? safePlace;
 }
