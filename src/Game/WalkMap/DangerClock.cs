@@ -50,6 +50,10 @@ public static class DangerClock
     public static float StrikeSeconds(float dangerX, float playerX, float sight, float speed) =>
         speed > 0f ? MathF.Max(0f, (MathF.Abs(dangerX - playerX) - sight) / speed) : 0f;
 
+    /// <summary>As <see cref="StrikeSeconds(float, float, float, float)"/> for a figure at its own speed; 0 without one of them.</summary>
+    public static float StrikeSeconds(Figures.Walker? danger, float fromX, Figures.Walker? player, float sight) =>
+        danger is { IsDestroyed: false } && player != null ? StrikeSeconds(fromX, player.Visual.PosX, sight, danger.MoveSpeed) : 0f;
+
     /// <summary>
     /// The danger's lead before it moves: the authored one, lengthened where that and the <paramref name="strikeSeconds"/>
     /// it then needs would give less than the budget for <paramref name="distanceToSafety"/>.
@@ -68,6 +72,18 @@ public static class DangerClock
             if (framesFree < 2)
                 yield return null;
         }
+    }
+
+    /// <summary>
+    /// The lead of a figure that walks from where it stands once the lead is over: <paramref name="authored"/>
+    /// seconds, lengthened to the budget of the walk to <paramref name="safePlace"/> when <paramref name="budgeted"/>.
+    /// </summary>
+    public static IEnumerator CorFigureLead(WalkMap? room, string danger, float authored, bool budgeted, RectTransform? safePlace,
+        Figures.Walker? figure, float sight, Func<bool> finish)
+    {
+        var distance = DistanceToSafety(room, safePlace);
+        var strike = StrikeSeconds(figure, figure?.Visual.PosX ?? 0f, room?.GetPlayer(), sight);
+        yield return CorLead(room, danger, budgeted ? Lead(authored, distance, strike) : authored, distance, finish);
     }
 
     /// <summary>

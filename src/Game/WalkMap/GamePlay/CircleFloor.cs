@@ -356,18 +356,9 @@ public sealed class CircleFloor : WalkMapGamePlay
             HoldPlayerForScene(false);
         }
         ToldAtFrame = Loom.Time.FrameCount;
-        // Her stand is the danger's lead: it counts from the moment the player can act, and where she walks after
-        // a player sent on to a door it is long enough for the walk there (DangerClock).
-        var distance = DangerClock.DistanceToSafety(walkMap, safePlace);
-        var lead = budgeted ? DangerClock.Lead(ghostStandSeconds, distance, GhostStrikeSeconds()) : ghostStandSeconds;
-        yield return DangerClock.CorLead(walkMap, "圆形楼层红衣鬼", lead, distance, () => corCtrl.IsBreak || (safeKey.Length > 0 && GetBool(safeKey)));
+        yield return DangerClock.CorFigureLead(walkMap, "圆形楼层红衣鬼", ghostStandSeconds, budgeted, safePlace, redGhost, frontSearchRange,
+            () => corCtrl.IsBreak || (safeKey.Length > 0 && GetBool(safeKey)));
     }
-
-    /// <summary>Seconds the ghost, walking from where she stands, takes to see a player standing where they are.</summary>
-    private float GhostStrikeSeconds() =>
-        redGhost is { IsDestroyed: false } ghost && player != null
-            ? DangerClock.StrikeSeconds(ghost.Visual.PosX, player.Visual.PosX, frontSearchRange, ghost.MoveSpeed)
-            : 0f;
 
     private IEnumerator CorTwoMirror()
     {
@@ -380,7 +371,6 @@ public sealed class CircleFloor : WalkMapGamePlay
         PlaceGhost(mirrorAPos);
         SetGhostScale(0f);
         SetMonsterActive(true);
-        // Back off onto the second mirror, her line says.
         yield return CorTellGhost(mirrorBPos, safeKey: StepMirrorBKey);
         if (corCtrl.IsBreak)
         {
@@ -432,7 +422,6 @@ public sealed class CircleFloor : WalkMapGamePlay
         PlaceGhost(ahead ? delayComeOutPos : leftDoorPos);
         SetGhostScale(0f);
         SetMonsterActive(true);
-        // Out ahead she is hidden from where the player stands (the nearest wardrobe); behind, the door ahead is run for.
         yield return CorTellGhost(ahead ? null : rightDoorPos, ahead && !string.IsNullOrWhiteSpace(lang_ghostInTheWay) ? lang_ghostInTheWay : null);
         if (corCtrl.IsBreak)
         {

@@ -410,19 +410,11 @@ public sealed class OldHouseGamePlay : WalkMapGamePlay
         yield return CorReadDairy();
     }
 
-    /// <summary>
-    /// The chase's lead before the monster comes in (<see cref="DangerClock"/>): from the moment the player can act,
-    /// at least the authored seconds and at least the budget for the walk to the room's safe place, less the
-    /// <paramref name="warningSeconds"/> of the warning it is heard by, which follows.
-    /// </summary>
+    /// <summary>The chase's lead before the monster comes in, less the <paramref name="warningSeconds"/> it is heard by first.</summary>
     private IEnumerator CorChaseLead(string danger, float authored, float warningSeconds)
     {
-        var data = year1998Data;
-        var distance = DangerClock.DistanceToSafety(walkMap, data.safePlace);
-        var strike = data.monster is { } monster && data.monsterStartPos != null && player != null
-            ? DangerClock.StrikeSeconds(new MapVisual(data.monsterStartPos).PosX, player.Visual.PosX, MathF.Max(data.frontSearchRange, data.backSearchRange), monster.MoveSpeed)
-            : 0f;
-        var lead = DangerClock.Lead(authored, distance, strike);
+        var distance = DangerClock.DistanceToSafety(walkMap, year1998Data.safePlace);
+        var lead = DangerClock.Lead(authored, distance, year1998Data.StrikeSeconds(player));
         yield return DangerClock.CorLead(walkMap, danger, MathF.Max(0f, lead - warningSeconds), distance);
     }
 
