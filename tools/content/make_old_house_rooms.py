@@ -377,7 +377,7 @@ def rooms_1998():
     write_room(1, 1998, line, [splash()], year98=year1998(
         storyId2="oldhouse_chase", monsterSound=asset(SOUNDS + "monster_breath.wav"), goSplash={"$ref": "Splash"},
         monster=ref(line_path("Monster"), "Player"), monsterStartPos=ref(line_path("MonsterStart"), "RectTransform"),
-        monsterTargetPos=ref(line_path("MonsterTarget"), "RectTransform")))
+        monsterTargetPos=ref(line_path("MonsterTarget"), "RectTransform"), safePlace=ref(line_path("NextDoor"), "RectTransform")))
     # Room 2: the numbered doors of the chase (1 locked, 2 stuck, 4 through to the back room, told by its line and
     # the light under it); the monster follows once the line is read.
     line = [*entries(2), point("MonsterStart", -900), point("MonsterTarget", 900), *walls(),
@@ -391,8 +391,8 @@ def rooms_1998():
             door("NextDoor", room_id(3, 1998) + "_FromRoom2", "oldhouse_further", 840),
             figure("Monster", "Figure_oldhouse_monster", -900)]
     write_room(2, 1998, line, year98=year1998(
-        storyId2="oldhouse_doors", monster=ref(line_path("Monster"), "Player"), monsterStartPos=ref(line_path("MonsterStart"), "RectTransform"),
-        monsterTargetPos=ref(line_path("MonsterTarget"), "RectTransform")))
+        storyId2="oldhouse_doors", monsterSound=asset(SOUNDS + "monster_breath.wav"), monster=ref(line_path("Monster"), "Player"), monsterStartPos=ref(line_path("MonsterStart"), "RectTransform"),
+        monsterTargetPos=ref(line_path("MonsterTarget"), "RectTransform"), safePlace=ref(line_path("Door4"), "RectTransform")))
     # Room 3: the boy and the television.
     tv = [picture_node("Card", "tv_card.png", 200, 150, 0, 0, False)] + [picture_node("Frame%d" % i, "tv_%d.png" % i, 200, 150, 0, 0, False) for i in (1, 2, 3)]
     line = [*entries(3), *walls(),

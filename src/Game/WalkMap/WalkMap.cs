@@ -325,11 +325,14 @@ public sealed class WalkMap : Component, IPointerClickHandler, ILocalizationData
 
     /// <summary>
     /// One frame of the room. The keys need input to be on; the camera, the item choice, the figures, contact
-    /// and the heartbeat run whenever the page steps the room, until the player is dead.
+    /// and the heartbeat run whenever the page steps the room, until the player is dead. A line up over the room
+    /// (a scripted scene's too) holds its dangers: the scripted gameplay, the monsters and their touch wait.
     /// </summary>
     public void UpdateLogic(float deltaTime)
     {
-        gamePlay?.UpdateLogic(deltaTime);
+        var lineHolds = DangerClock.LineUp;
+        if (!lineHolds)
+            gamePlay?.UpdateLogic(deltaTime);
         var player = figures.Player;
         // A dead player's room stands still: no monster walks on or touches it through the fail animation.
         if (player is { IsDead: true })
@@ -346,6 +349,8 @@ public sealed class WalkMap : Component, IPointerClickHandler, ILocalizationData
         }
         prompts.Update(item);
         player?.UpdateLogic();
+        if (lineHolds)
+            return;
         foreach (var monster in figures.Monsters.ToList())
             monster.UpdateLogic();
         CheckMonsterHit();
@@ -356,6 +361,17 @@ public sealed class WalkMap : Component, IPointerClickHandler, ILocalizationData
 
     /// <summary>The view has come to rest on the figure it follows.</summary>
     public bool CameraHasArrived => camera.HasArrived(container);
+
+    private readonly List<DangerStart> dangerStarts = new();
+
+    /// <summary>When each timed danger of this visit started counting, in order (<see cref="DangerClock"/>).</summary>
+    public IReadOnlyList<DangerStart> DangerStarts => dangerStarts;
+
+    internal void RecordDangerStart(DangerStart start)
+    {
+        dangerStarts.Add(start);
+        Loom.Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "危险开始计时：{0}，第{1}帧，给{2:0.0}秒，离安全处{3:0}", start.Danger, start.Frame, start.LeadSeconds, start.DistanceToSafety));
+    }
 
     /// <summary>Follows the focus figure, never scrolling past the room's edges nor more than a quarter view a step.</summary>
     public void CameraOnTarget(bool immediately, float deltaTime) => camera.Follow(container, immediately, deltaTime);

@@ -150,6 +150,10 @@ public sealed partial class SideRoutesPlaythroughTests
         Assert.False(patrol.bcmy!.SceneObject.ActiveSelf, "she was back before the player was in the piano");
 
         ReadUntil(() => Driver.IsShown(ChangePlaces), "the word to change places");
+        // While the line is up she stands where it found her: it holds her walk as the menu would.
+        var heldAt = patrol.bcmy!.Visual.PosX;
+        Host.StepSeconds(1.5);
+        Assert.Equal(heldAt, patrol.bcmy.Visual.PosX);
         WaitForRoom(Flat);
         UseByKeys("Screen");
         Host.StepUntil(() => player.isHideIn, "the player behind the screen", HeadlessHost.FramesFor(2));

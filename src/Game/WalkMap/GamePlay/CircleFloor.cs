@@ -329,7 +329,7 @@ public sealed class CircleFloor : WalkMapGamePlay
         if (RedGhost is { } ghost && leftDoorPos != null)
             ghost.Visual.PosX = new MapVisual(leftDoorPos).PosX;
         // Its sound and the player's line tell it first: the door behind has opened, the way on is ahead.
-        yield return CorTellGhost();
+        yield return CorTellGhost(rightDoorPos, budgeted: true);
         WalkGhostTo(rightDoorOutPos);
         yield return CorWaitUtilLeaveRoom();
     }
@@ -338,7 +338,7 @@ public sealed class CircleFloor : WalkMapGamePlay
     /// The ghost has just shown, with her sound: the player stops and says where she is and the way out; the
     /// room stands still meanwhile, so her time starts after the line (and after her stand, when she has one).
     /// </summary>
-    private IEnumerator CorTellGhost(string? line = null)
+    private IEnumerator CorTellGhost(RectTransform? safePlace, string? line = null, string safeKey = "", bool budgeted = false)
     {
         line ??= lang_ghostShows;
         // A player caught on entry is held already; there is nothing left to warn of.
@@ -356,8 +356,8 @@ public sealed class CircleFloor : WalkMapGamePlay
             HoldPlayerForScene(false);
         }
         ToldAtFrame = Loom.Time.FrameCount;
-        if (ghostStandSeconds > 0f)
-            yield return CorUtil.WaitTime(ghostStandSeconds, corCtrl);
+        yield return DangerClock.CorFigureLead(walkMap, "圆形楼层红衣鬼", ghostStandSeconds, budgeted, safePlace, redGhost, frontSearchRange,
+            () => corCtrl.IsBreak || (safeKey.Length > 0 && GetBool(safeKey)));
     }
 
     private IEnumerator CorTwoMirror()
@@ -371,7 +371,7 @@ public sealed class CircleFloor : WalkMapGamePlay
         PlaceGhost(mirrorAPos);
         SetGhostScale(0f);
         SetMonsterActive(true);
-        yield return CorTellGhost();
+        yield return CorTellGhost(mirrorBPos, safeKey: StepMirrorBKey);
         if (corCtrl.IsBreak)
         {
             yield return CorGetCatch();
@@ -422,7 +422,7 @@ public sealed class CircleFloor : WalkMapGamePlay
         PlaceGhost(ahead ? delayComeOutPos : leftDoorPos);
         SetGhostScale(0f);
         SetMonsterActive(true);
-        yield return CorTellGhost(ahead && !string.IsNullOrWhiteSpace(lang_ghostInTheWay) ? lang_ghostInTheWay : null);
+        yield return CorTellGhost(ahead ? null : rightDoorPos, ahead && !string.IsNullOrWhiteSpace(lang_ghostInTheWay) ? lang_ghostInTheWay : null);
         if (corCtrl.IsBreak)
         {
             yield return CorGetCatch();
@@ -445,7 +445,7 @@ public sealed class CircleFloor : WalkMapGamePlay
         yield return CorUtil.WaitTime(2f);
         PlaceGhost(leftDoorPos);
         SetMonsterActive(true);
-        yield return CorTellGhost();
+        yield return CorTellGhost(rightDoorPos);
         if (corCtrl.IsBreak)
         {
             yield return CorGetCatch();

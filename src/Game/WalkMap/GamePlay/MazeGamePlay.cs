@@ -184,7 +184,7 @@ public sealed class MazeGamePlay : WalkMapGamePlay
                 StartRoutine(PlayBadEndAni());
                 break;
             case PointTypeEnum.ExitPoint:
-                StartRoutine(PassGame());
+                AskBeforeLeaving();
                 break;
         }
     }
@@ -460,6 +460,26 @@ public sealed class MazeGamePlay : WalkMapGamePlay
         walkMap?.AddMapEvent("SetFloat_" + ResultKey + "_1");
         walkMap?.AddMapEvent("SetFloat_WalkGameFinish_1");
         walkMap?.HideWindow("Window_BadEnd");
+    }
+
+    /// <summary>The words asked before the way out: it ends the night's walk; leave, or stay in the maze.</summary>
+    public const string LeaveAskKey = "maze_exit_ends_walk";
+    public const string LeaveKey = "maze_exit_leave";
+    public const string StayKey = "maze_exit_stay";
+
+    /// <summary>
+    /// The way out ends the night's walk, and the other side routes with it: the player is asked
+    /// first, and staying keeps them in the maze room where they stand.
+    /// </summary>
+    private void AskBeforeLeaving()
+    {
+        if (walkMap?.WalkGame?.Pages?.popupView is not { } popup)
+        {
+            StartRoutine(PassGame());
+            return;
+        }
+        walkMap.StopPlayerMoving();
+        popup.ShowTwoSelectionByKeys(LeaveAskKey, () => StartRoutine(PassGame()), LeaveKey, () => MGLogger.Log("maze exit: stayed"), StayKey);
     }
 
     private IEnumerator PassGame()

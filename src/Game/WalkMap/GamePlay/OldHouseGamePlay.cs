@@ -401,12 +401,21 @@ public sealed class OldHouseGamePlay : WalkMapGamePlay
         // The line has said where it comes in; the flicker and its breathing are the warning, and the player may
         // already be on the way further in while the lights go.
         HoldPlayerForScene(false);
-        yield return TimedWaits.WaitForSeconds(1f);
+        // The flicker and the breathing come after the lead less the flicker's time, so it is heard before it comes in.
+        yield return CorChaseLead("老宅追逐：前门", 1f + blinkDuration, blinkDuration);
         elapsedTime = 0f;
         isBlinking = true;
         OldHouseSounds.PlayMonsterSound(year1998Data);
         yield return TimedWaits.WaitForSeconds(blinkDuration);
         yield return CorReadDairy();
+    }
+
+    /// <summary>The chase's lead before the monster comes in, less the <paramref name="warningSeconds"/> it is heard by first.</summary>
+    private IEnumerator CorChaseLead(string danger, float authored, float warningSeconds)
+    {
+        var distance = DangerClock.DistanceToSafety(walkMap, year1998Data.safePlace);
+        var lead = DangerClock.Lead(authored, distance, year1998Data.StrikeSeconds(player));
+        yield return DangerClock.CorLead(walkMap, danger, MathF.Max(0f, lead - warningSeconds), distance);
     }
 
     /// <summary>
@@ -424,9 +433,15 @@ public sealed class OldHouseGamePlay : WalkMapGamePlay
             yield return PlayStory(year1998Data.storyId2);
             HoldPlayerForScene(false);
         }
-        yield return TimedWaits.WaitForSeconds(1f);
+        // Its breathing is heard for the last second before it follows in.
+        yield return CorChaseLead("老宅追逐：房门", 9f, MonsterHeardAheadSeconds);
+        OldHouseSounds.PlayMonsterSound(year1998Data);
+        yield return TimedWaits.WaitForSeconds(MonsterHeardAheadSeconds);
         yield return CorReadDairy();
     }
+
+    /// <summary>Seconds the monster's breathing is heard before it follows into the doors room.</summary>
+    public const float MonsterHeardAheadSeconds = 1f;
 
     /// <summary>The monster comes: into room 2 after a while, into room 1 at once and with its sound.</summary>
     private IEnumerator CorReadDairy()
@@ -441,7 +456,6 @@ public sealed class OldHouseGamePlay : WalkMapGamePlay
             monster.Visual.PosX = new MapVisual(data.monsterStartPos).PosX;
         if (roomId == 2)
         {
-            yield return TimedWaits.WaitForSeconds(8f);
             Show(monster, true);
         }
         else

@@ -107,6 +107,9 @@ public sealed class SneakIn : WalkMapGamePlay
     public GlideHelper? openPingFeng;
     public GlideHelper? closePingFeng;
 
+    /// <summary>The hiding place the hero names at her first return: the walk to it is what her search gives time for.</summary>
+    public RectTransform? firstHidingPlace;
+
     /// <summary>The inner door she goes out by after a search and comes back through for the next.</summary>
     public RectTransform? ownerDoor;
 
@@ -264,6 +267,9 @@ public sealed class SneakIn : WalkMapGamePlay
         // The view comes back to the player before he is let go: he sees himself and the sofa he is told of.
         yield return CorCameraBackOn(player);
         HoldPlayerForScene(false);
+        // She stays in the doorway until the player, free to move, has had the time the walk to the sofa needs.
+        var toSofa = DangerClock.DistanceToSafety(walkMap, firstHidingPlace);
+        yield return DangerClock.CorLead(walkMap, "公寓主人第一次巡查", DangerClock.Lead(0f, toSofa, FirstSearchStrikeSeconds()), toSofa, () => tooCloseFlag.data);
         owner.WalkTo(checkPoint1, firstSearchWalkTime);
         yield return TimedWaits.WaitForSeconds(firstSearchWalkTime, tooCloseFlag);
         if (tooCloseFlag.data)
@@ -407,6 +413,18 @@ public sealed class SneakIn : WalkMapGamePlay
         walkMap?.HideWindow(PingFengWindow);
         flowCtrl?.playerData?.SetFloat(StateKey, 4f);
         isGameRunning = false;
+    }
+
+    /// <summary>
+    /// Seconds her first search takes to find a player standing where they were let go: her walk's end, or sooner
+    /// where her sight reaches them on the way.
+    /// </summary>
+    private float FirstSearchStrikeSeconds()
+    {
+        if (bcmy == null || player == null || checkPoint1 == null || !(firstSearchWalkTime > 0f))
+            return firstSearchWalkTime;
+        var speed = MathF.Abs(new MapVisual(checkPoint1).PosX - bcmy.Visual.PosX) / firstSearchWalkTime;
+        return MathF.Min(firstSearchWalkTime, DangerClock.StrikeSeconds(bcmy.Visual.PosX, player.Visual.PosX, frontSearchRange, speed));
     }
 
     /// <summary>A choked hero coughs first; either way the owner finds the hero.</summary>

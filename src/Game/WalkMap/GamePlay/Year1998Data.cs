@@ -64,4 +64,12 @@ public sealed class Year1998Data
     public float frontSearchRange = 200f;
 
     public float backSearchRange = 200f;
+
+    /// <summary>Where the chase's line sends the player: the walk to it is what the monster's lead gives time for.</summary>
+    public RectTransform? safePlace;
+
+    /// <summary>Seconds the monster, come in at its start, takes to have a player standing where they are in sight.</summary>
+    public float StrikeSeconds(Player? player) =>
+        monsterStartPos == null ? 0f
+            : DangerClock.StrikeSeconds(monster, new MapVisual(monsterStartPos).PosX, player, MathF.Max(frontSearchRange, backSearchRange));
 }

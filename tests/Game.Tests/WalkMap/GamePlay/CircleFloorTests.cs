@@ -244,8 +244,9 @@ public sealed class CircleFloorTests : IDisposable
         Enter("RoundFloor" + gameType);
         WalkOnUntilTold(gameType);
 
-        // The fixed clock makes the time from the end of her line to her seeing the player exact.
-        WaitUntil(() => Floor.SeesPlayer, "the ghost to see the player", 10);
+        // The fixed clock makes the time from the end of her line to her seeing the player exact. The diary's
+        // ghost stands until the walk to the door ahead has had its time, so she may take longer.
+        WaitUntil(() => Floor.SeesPlayer, "the ghost to see the player", 30);
         Assert.True(Loom.Time.FrameCount - Floor.ToldAtFrame >= 90, "seen " + (Loom.Time.FrameCount - Floor.ToldAtFrame) + " frames after her line");
         AssertCaught();
         Assert.Equal(1, Floor.TellCount);

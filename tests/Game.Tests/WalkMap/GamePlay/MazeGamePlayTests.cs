@@ -43,6 +43,37 @@ public sealed class MazeGamePlayTests : IDisposable
         world.Driver.Click(WalkWorld.Room.CurrentItem!.interactiveBtn!);
     }
 
+    /// <summary>The way out's question, once it is asked: whether to leave, the night's walk ending.</summary>
+    private MistyHarbour.Pages.Popups.PopupView AskedToLeave()
+    {
+        var popup = world.Pages.Pages.popupView!;
+        world.Host.StepUntil(() => popup.isShowingPopup, "the question before the way out", 60);
+        world.Host.Step(2);
+        return popup;
+    }
+
+    /// <summary>
+    /// The way out says first that it ends the night's walk and offers to stay: staying keeps the player in the
+    /// maze room, free to walk; asked again, leaving ends the walk.
+    /// </summary>
+    [Fact]
+    public void The_way_out_asks_first_and_staying_keeps_the_player_in_the_maze()
+    {
+        ToRoom(900f, 2);
+        ToRoom(900f, 3);
+        UseExitAt(600f);
+        var popup = AskedToLeave();
+        world.Driver.Click(popup.cancelBtn!);
+        world.Host.StepSeconds(2);
+        Assert.False(walk.IsDone);
+        Assert.Equal(0f, world.Store.GetFloat("WalkGameFinish"));
+        Assert.True(WalkWorld.Page.IsGameRunning, "staying, the maze room does not run on");
+
+        UseExitAt(600f);
+        world.Driver.Click(AskedToLeave().confirmBtn!);
+        world.Host.StepUntil(() => walk.IsDone, "the walk's end", 600);
+    }
+
     /// <summary>Walks to a place (unless the player stands there) until the way offered there shows its prompt.</summary>
     private void StandAt(float x)
     {
@@ -128,6 +159,7 @@ public sealed class MazeGamePlayTests : IDisposable
         StandAt(600f);
         Assert.Equal("走出迷宫", PromptWords());
         world.Driver.PressKey(Key.E);
+        world.Driver.Click(AskedToLeave().confirmBtn!);
         world.Host.StepUntil(() => walk.IsDone, "the walk's end", 600);
         Assert.Equal(0f, world.Store.GetFloat(MazeGamePlay.ResultKey));
     }
@@ -199,6 +231,7 @@ public sealed class MazeGamePlayTests : IDisposable
             Assert.False(pieceView.ActiveInHierarchy);
         }
         UseExitAt(600f);
+        world.Driver.Click(AskedToLeave().confirmBtn!);
         world.Host.StepUntil(() => walk.IsDone, "the walk's end", 600);
         Assert.Equal(achievement, world.Achievements.Unlocked.Contains(Achievement.ACH_44));
         Assert.Equal(0f, world.Store.GetFloat(MazeGamePlay.ResultKey));

@@ -60,6 +60,11 @@ public sealed class MazeReader(HeadlessHost host, TestDriver driver, Action<Func
             {
                 WalkUntilPrompt(exit, WayOutWords);
                 driver.PressKey(Key.E);
+                // Asked first whether to leave, the night's walk ending, the player goes.
+                var popup = MistyHarbour.Pages.PageViewData.WalkGame.pageView!.SceneObject.GetComponentInParent<MistyHarbour.Pages.UIManager>()!.popupView!;
+                host.StepUntil(() => popup.isShowingPopup, "the question before the way out", 60);
+                host.Step(2);
+                driver.Click(popup.confirmBtn!);
                 ReadTheLines(walkEnded);
                 return;
             }

@@ -156,7 +156,8 @@ public sealed class OldHouseGamePlayTests : IDisposable
         Assert.False(House.IsRinging);
         Assert.Empty(Sounds);
         var monster = House.year1998Data.monster!;
-        world.Host.StepUntil(() => monster.SceneObject.ActiveSelf, "the monster", 60 * 8);
+        // It comes in once the walk on through the house has had its time (DangerClock).
+        world.Host.StepUntil(() => monster.SceneObject.ActiveSelf, "the monster", 60 * 30);
         Assert.True(House.IsMonsterSounding);
         Assert.Single(Sounds);
         Assert.Equal(-900f, monster.Visual.PosX, 0);
@@ -170,8 +171,11 @@ public sealed class OldHouseGamePlayTests : IDisposable
         Assert.Empty(Sounds); // no repeat of the first room's sound, five seconds on and more
         Assert.False(follower.SceneObject.ActiveSelf);
 
-        // In room 2 it follows 1 + 8 s after the entry, quicker than the player, and finds the player standing by the door.
-        world.Host.StepUntil(() => follower.SceneObject.ActiveSelf, "the monster in room 2", 60);
+        // In room 2 it follows once the walk to the fourth door has had its time, heard a second before it comes
+        // in, quicker than the player, and finds the player standing by the door.
+        world.Host.StepUntil(() => Sounds.Count > 0, "the monster heard in room 2", 60 * 20);
+        Assert.False(follower.SceneObject.ActiveSelf, "it came into room 2 before it was heard");
+        world.Host.StepUntil(() => follower.SceneObject.ActiveSelf, "the monster in room 2", 90);
         Assert.Equal(500f, follower.MoveSpeed);
         world.Host.StepUntil(() => walk.IsDone, "the walk to end caught", 60 * 5);
         Assert.Equal(1f, Get(OldHouseGamePlay.DefaultResultKey));
@@ -186,7 +190,7 @@ public sealed class OldHouseGamePlayTests : IDisposable
         var walk = world.Enter("WMC4S2R1B_FromLighthouse");
         world.Run("SetFloat_" + State + "_2");
         var monster = House.year1998Data.monster!;
-        world.Host.StepUntil(() => monster.SceneObject.ActiveSelf && !WalkWorld.Page.IsPlayAnimation, "the monster", 60 * 10);
+        world.Host.StepUntil(() => monster.SceneObject.ActiveSelf && !WalkWorld.Page.IsPlayAnimation, "the monster", 60 * 30);
         Assert.True(House.IsMonsterSounding);
         Assert.False(House.IsRinging);
 
@@ -213,7 +217,7 @@ public sealed class OldHouseGamePlayTests : IDisposable
         world.Enter("WMC4S2R1B_FromLighthouse");
         var splash = WalkWorld.Room.SceneObject.Find("Splash")!;
         world.Run("SetFloat_" + State + "_2");
-        world.Host.StepUntil(() => splash.ActiveSelf, "the first toggle", 60 * 5);
+        world.Host.StepUntil(() => splash.ActiveSelf, "the first toggle", 60 * 30);
 
         var toggles = new List<int> { 0 };
         var shown = true;

@@ -269,8 +269,9 @@ public sealed class SneakInTests : IDisposable
             WalkWorld.Room.TogglePlayerHideState(true);
         flat.Host.Step();
 
+        // Her lines as she comes in hold her; she looks once they are said.
         Store.SetFloat(SneakIn.StateKey, 1f);
-        flat.Host.StepSeconds(0.2);
+        flat.Host.StepSeconds(0.8);
 
         Assert.Equal(seen, Patrol.SeesPlayer);
     }
