@@ -63,7 +63,15 @@ public sealed partial class KeyboardPlayTests
         Host.StepSeconds(KeyboardFocus.SettleSeconds);
         Assert.False(KeyboardFocus.Current.IsSettling);
 
-        // Once the clock has stood a moment, Space turns the focused hand.
+        // Long after, Space still turns nothing until the player has moved the ring onto the hand.
+        Driver.PressKey(Key.Space);
+        Assert.Equal(hour, clock.hour.Transform.LocalRotationZ);
+        Assert.Equal(minute, clock.minute.Transform.LocalRotationZ);
+        Driver.PressKey(Key.Tab);
+        Assert.Equal(hour, clock.hour.Transform.LocalRotationZ);
+        Assert.Equal(clock.hour.SceneObject, Focused?.SceneObject);
+
+        // With the ring shown, Space turns the ringed hand.
         Driver.PressKey(Key.Space);
         Assert.NotEqual(hour, clock.hour.Transform.LocalRotationZ);
         AssertNoPointer();
