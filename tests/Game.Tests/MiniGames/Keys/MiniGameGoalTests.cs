@@ -221,7 +221,8 @@ public sealed class MiniGameGoalTests : IDisposable
     private string WrongTry(GameContainerWindow window)
     {
         var driver = world.Driver;
-        if (KeyboardFocus.Current.Focused == null)
+        // Nothing ringed yet: the first Tab brings the ring to the board (or shows it where the board put it).
+        if (KeyboardFocus.Current.Focused == null || KeyboardFocus.Current.AwaitsMove)
             driver.PressKey(Key.Tab);
         var tried = KeyboardFocus.Current.Focused?.SceneObject.Path ?? "nothing";
         Assert.NotNull(KeyboardFocus.Current.Focused);

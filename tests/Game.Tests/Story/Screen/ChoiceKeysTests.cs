@@ -121,6 +121,29 @@ public sealed class ChoiceKeysTests
         Assert.Equal(answer == "number" ? "1" : "0", LastChoiceRecorded());
     }
 
+    [Theory]
+    [InlineData(StoryDemoView.Line, Key.B)]
+    [InlineData(StoryDemoView.Line, Key.PageUp)]
+    [InlineData(StoryDemoView.Choice, Key.B)]
+    [InlineData(StoryDemoView.Pictures, Key.PageUp)]
+    public void B_and_page_up_open_the_backlog_over_a_line_and_a_choice(StoryDemoView view, Key key)
+    {
+        using var world = new ScreenWorld(view);
+        if (view == StoryDemoView.Line)
+            world.Host.StepUntil(() => world.Screen.Keys.LineWaits, "the first line");
+        else
+            StepToChoice(world, ListOf(world, view));
+        var backlog = world.Screen.historyChatView!.SceneObject;
+        Assert.False(backlog.ActiveInHierarchy);
+
+        world.Driver.PressKey(key);
+        world.Host.Step(2);
+        Assert.True(backlog.ActiveInHierarchy, key + " did not open the backlog");
+        world.Driver.PressKey(Key.Escape);
+        world.Host.Step(2);
+        Assert.False(backlog.ActiveInHierarchy);
+    }
+
     [Fact]
     public void A_focus_left_on_a_corner_button_is_taken_off_by_the_next_line()
     {
