@@ -34,13 +34,11 @@ public interface IKeyboardFocusable
     /// <summary>
     /// Whether the control answers a screen that asks the player (a choice's option, a puzzle's piece, a question's
     /// answer): given the focus by its screen (<see cref="KeyboardFocus.Offer"/>), it shows no ring and takes no
-    /// Enter or Space until the player has moved the ring (the first Tab or arrow shows it where it stands) or
-    /// pointed at it, so a line key pressed or held for the line before never answers what has not been seen.
+    /// Enter or Space until the player has moved the ring (the first Tab or arrow shows it where it stands), so
+    /// a line key pressed or held for the line before never answers what has not been seen. The pointer's click
+    /// answers as ever.
     /// </summary>
     bool AsksPlayer => false;
-
-    /// <summary>Whether the pointer rests on the control now (a way the player shows it has seen an answer).</summary>
-    bool IsPointedAt => false;
 
     /// <summary>Whether the focus frame is drawn round the control while it holds the focus (not round a film's click area).</summary>
     bool ShowsFocusFrame => true;

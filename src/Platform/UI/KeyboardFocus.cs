@@ -14,7 +14,7 @@ namespace Loom.UI;
 /// for the screen before), and a control that lost it to something covering it gets it back when that goes.
 /// A screen that asks the player (a choice, a puzzle just opened, a question) offers the focus to a control that
 /// <see cref="IKeyboardFocusable.AsksPlayer"/>: it stands there unringed, and Enter and Space do nothing, until the
-/// player moves the ring (the first Tab or arrow shows it where it stands) or points at an answer.
+/// player moves the ring (the first Tab or arrow shows it where it stands).
 /// While an owner holds the keys (<see cref="Hold"/>: a room that walks with the arrows) or a text field is
 /// being typed in, nothing is navigated.
 /// </summary>
@@ -156,8 +156,8 @@ public sealed class KeyboardFocus : IFrameSystem
     }
 
     /// <summary>
-    /// Whether the focused control was offered by a screen that asks and the player has not yet moved the ring or
-    /// pointed at an answer: it shows no ring, and Enter and Space do nothing.
+    /// Whether the focused control was offered by a screen that asks and the player has not yet moved the ring: it
+    /// shows no ring, and Enter and Space do nothing.
     /// </summary>
     public bool AwaitsMove => offeredUnseen && offered != null && offered == Focused;
 
@@ -249,8 +249,6 @@ public sealed class KeyboardFocus : IFrameSystem
 
     private void Navigate()
     {
-        if (AwaitsMove && AnswerPointedAt() is { } pointed)
-            SetFocus(pointed);
         if (Input.GetKeyDown(Key.Tab) && AwaitsMove)
         {
             // The first move shows the ring where the screen put it.
@@ -373,17 +371,6 @@ public sealed class KeyboardFocus : IFrameSystem
     /// <summary>Whether a control went away itself (hidden, disabled, destroyed), rather than being covered.</summary>
     private static bool IsGone(IKeyboardFocusable control) =>
         control.SceneObject.IsDestroyed || !control.SceneObject.ActiveInHierarchy || !control.CanTakeKeyboardFocus;
-
-    /// <summary>An answer of the asking screen that the pointer rests on, or none.</summary>
-    private IKeyboardFocusable? AnswerPointedAt()
-    {
-        foreach (var control in registered)
-        {
-            if (control.AsksPlayer && control.IsPointedAt && IsReachable(control))
-                return control;
-        }
-        return null;
-    }
 
     private static ReadOnlySpan<Key> SettlingKeys => [Key.Enter, Key.Space, Key.Up, Key.Down, Key.Left, Key.Right];
 

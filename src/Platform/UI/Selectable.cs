@@ -79,8 +79,6 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
     /// <summary>Whether the control answers a screen that asks (<see cref="IKeyboardFocusable.AsksPlayer"/>).</summary>
     public bool AsksPlayer { get; set; }
 
-    public bool IsPointedAt => IsPointerInside;
-
     /// <summary>Whether the focus frame is drawn round the control (off for a click area that is the picture itself).</summary>
     public bool ShowsFocusFrame { get; set; } = true;
 

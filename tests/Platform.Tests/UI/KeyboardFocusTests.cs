@@ -432,16 +432,15 @@ public sealed class KeyboardFocusTests : UIWorld
         Assert.Empty(page.Seen);
     }
 
-    public static TheoryData<string, Key?, bool, string> AskingMoves => new()
+    public static TheoryData<string, Key> AskingMoves => new()
     {
-        { "an arrow shows the ring where it stands", Key.Down, false, "First" },
-        { "Tab shows the ring where it stands", Key.Tab, false, "First" },
-        { "the pointer on an answer takes the ring there", null, true, "Second" },
+        { "an arrow shows the ring where it stands", Key.Down },
+        { "Tab shows the ring where it stands", Key.Tab },
     };
 
     [Theory]
     [MemberData(nameof(AskingMoves))]
-    public void A_screen_that_asks_takes_no_line_key_long_after_it_came_up_until_the_player_moves(string how, Key? move, bool point, string taken)
+    public void A_screen_that_asks_takes_no_line_key_long_after_it_came_up_until_the_player_moves(string how, Key move)
     {
         var page = SceneObject.CreateUI("Page", canvas.SceneObject).AddComponent<PageKeys>();
         var first = Listed("First", 300, 500);
@@ -468,18 +467,15 @@ public sealed class KeyboardFocusTests : UIWorld
         Assert.True(KeyboardFocus.Current.AwaitsMove, how);
         Assert.False(World.Find("KeyboardFocusFrame/Frame") is { ActiveInHierarchy: true }, "the ring shows before the player moved it");
 
-        if (move is { } key)
-            driver.PressKey(key);
-        if (point)
-        {
-            driver.MoveTo(KeyboardFocus.CentreOf(second.SceneObject));
-            host.Step();
-        }
+        driver.PressKey(move);
         Assert.Empty(clicks);
+        Assert.Same(first, Focused);
         Assert.False(KeyboardFocus.Current.AwaitsMove, how);
         Assert.True(World.Find("KeyboardFocusFrame/Frame") is { ActiveInHierarchy: true }, how + ": no ring after the move");
         driver.PressKey(Key.Enter);
-        Assert.Equal([taken], clicks);
+        Assert.Equal(["First"], clicks);
+        driver.PressKey(Key.Right);
+        Assert.Same(second, Focused);
     }
 
     [Fact]
