@@ -73,10 +73,12 @@ assert named, 'no frame names a page'
 slowest = max(float(l.split(' ')[1]) for l in lines)
 print(f'desktop check (frame log): {len(lines)} frames, pages {named}, slowest frame\'s work {slowest:.1f} ms')
 PY
-# Alt+Enter on the title switches the screen mode and presses nothing: the title is still on top afterwards.
+# Alt+Enter on the title switches the screen mode and presses nothing: with New Game ringed by Tab (where Enter
+# alone starts the story), the title is still on top afterwards.
 xvfb-run -a -s "-screen 0 1280x720x24" bash -c '
   dotnet run --project src/Desktop -c Release --no-build -- --title-demo en --frames 600 --frame-log "$1/chord.log" --data-dir "$1/data-chord" &
   game=$!
+  python3 .ci/press_keys.py "$1/chord.log" StartPage Tab
   python3 .ci/press_keys.py "$1/chord.log" StartPage Alt_L Return
   wait "$game"' chord "$out"
 python3 - "$out/chord.log" <<'PY'
