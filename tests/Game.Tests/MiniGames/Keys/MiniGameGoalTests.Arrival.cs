@@ -11,20 +11,10 @@ namespace MistyHarbour.Tests.MiniGames.Keys;
 /// before it comes up until a second after: no piece and no button of it acts on those taps; the first Tab shows
 /// the ring, and Enter then acts on the ringed piece.
 /// </summary>
-[Collection(MistyHarbour.Tests.WorldCollection.Name)]
-public sealed class BoardArrivalKeysTests : IDisposable
+public sealed partial class MiniGameGoalTests
 {
-    private readonly WalkWorld world = new();
     private readonly HashSet<KeyboardPiece> watched = new();
     private int acted;
-
-    public BoardArrivalKeysTests() => RandomSource.UseSeed(7);
-
-    public void Dispose()
-    {
-        RandomSource.Use(null);
-        world.Dispose();
-    }
 
     /// <summary>The timing games, whose own beat is Space: they are no board that asks.</summary>
     private static readonly string[] BeatGames = ["DrumGame", "DrumGame2", "FishGame"];
@@ -32,7 +22,7 @@ public sealed class BoardArrivalKeysTests : IDisposable
     public static TheoryData<string> Boards()
     {
         var rows = new TheoryData<string>();
-        foreach (var row in MiniGameGoalTests.Rows.Where(r => r.Shape == MiniGameGoalTests.Shape.Keys && r.Root == null && r.BringUp == null && !r.OpensItself
+        foreach (var row in Rows.Where(r => r.Shape == Shape.Keys && r.Root == null && r.BringUp == null && !r.OpensItself
             && !BeatGames.Contains(r.Kind)))
             rows.Add(row.Id);
         return rows;
@@ -73,13 +63,9 @@ public sealed class BoardArrivalKeysTests : IDisposable
     [MemberData(nameof(Boards))]
     public void Space_tapped_through_a_board_s_arrival_acts_on_nothing_until_the_ring_is_shown(string id)
     {
-        var row = MiniGameGoalTests.Rows.Single(r => r.Id == id);
-        // The forest's first entry, with its title and story, is played elsewhere; here it has been seen.
-        if (row.Entry.StartsWith("Forest_", StringComparison.Ordinal))
-            world.Store.SetFloat(MistyHarbour.WalkMap.GamePlay.ForestGamePlay.key_BirdState, 1f);
-        world.Enter(row.Entry);
-        world.Host.StepUntil(() => WalkWorld.Page.IsGameRunning, "the room", 600);
-        var window = WalkWorld.Room.SceneObject.FindDescendant("Window_" + row.Window)!.GetComponent<WalkGameWindow>()!;
+        var row = Rows.Single(r => r.Id == id);
+        EnterTheRoomOf(row);
+        var window = Room.SceneObject.FindDescendant("Window_" + row.Window)!.GetComponent<WalkGameWindow>()!;
 
         // Taps from a moment before the board is asked for until a second after it came up (and took the focus,
         // when it gives it to a piece by itself).
@@ -90,7 +76,7 @@ public sealed class BoardArrivalKeysTests : IDisposable
             Assert.True(frame < 60 * 20, row.Window + " never opened");
             if (frame == 20)
                 WalkWorld.Page.AddMapEvent("ShowWindow_" + row.Window);
-            if (WalkWorld.Room.OpenedWindows.Contains(window))
+            if (Room.OpenedWindows.Contains(window))
             {
                 Watch(window.SceneObject);
                 if (openedAt < 0)
