@@ -5,7 +5,7 @@
 # showing an ending card with its own picture, once at the red ghost's scare, once in the boathouse on its plank floor, once on the lighthouse walk, once in its dark cellar lit round the player, once in the old house's television room and in its doors room in the chase, once in the puzzle room
 # with a game in its window, once in the hedge maze, once on the round floor with its ghost, once in the winter room
 # with its two guide figures (and there again by its entry), once at the ritual, at the keyword questions, at the tide clock's puzzle scene (and again by the scene's name), in the lit lamp's beam and in the attic with the photo frame open, once on the map chooser, once on the settings page,
-# once on the title page in Japanese, once as the story editor on a copy of the demo's story project; and reads the
+# once on the title page in Japanese, once pressing Alt+Enter on the title (which stays), once as the story editor on a copy of the demo's story project; and reads the
 # frame log of a run on the title page.
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -72,6 +72,20 @@ named = sorted(p for p in pages if p != '-')
 assert named, 'no frame names a page'
 slowest = max(float(l.split(' ')[1]) for l in lines)
 print(f'desktop check (frame log): {len(lines)} frames, pages {named}, slowest frame\'s work {slowest:.1f} ms')
+PY
+# Alt+Enter on the title switches the screen mode and presses nothing: with New Game ringed by Tab (where Enter
+# alone starts the story), the title is still on top afterwards.
+xvfb-run -a -s "-screen 0 1280x720x24" bash -c '
+  dotnet run --project src/Desktop -c Release --no-build -- --title-demo en --frames 600 --frame-log "$1/chord.log" --data-dir "$1/data-chord" &
+  game=$!
+  python3 .ci/press_keys.py "$1/chord.log" StartPage Tab
+  python3 .ci/press_keys.py "$1/chord.log" StartPage Alt_L Return
+  wait "$game"' chord "$out"
+python3 - "$out/chord.log" <<'PY'
+import sys
+pages = [l.split(' ', 3)[3] for l in open(sys.argv[1], encoding='utf-8').read().splitlines() if l.strip()]
+assert pages[-1] == 'StartPage', f'after Alt+Enter on the title the top page is {pages[-1]}'
+print(f'desktop check (Alt+Enter): the title stays on top through {len(pages)} frames')
 PY
 check story --story-demo choice --frames 240
 check pictures --story-demo pictures --frames 300

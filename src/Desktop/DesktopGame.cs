@@ -23,7 +23,6 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private SceneRenderer? renderer;
     private int framesDrawn;
     private bool firstFramePresented;
-    private bool toggleHeld;
     private int lastWheel;
     private Task? fatalNotice;
     private FrameLog? frameLog;
@@ -195,12 +194,6 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     {
         var keyboard = Keyboard.GetState();
         keyEvents.Flush(keyboard);
-
-        var alt = keyboard.IsKeyDown(Keys.LeftAlt) || keyboard.IsKeyDown(Keys.RightAlt);
-        var toggle = keyboard.IsKeyDown(Keys.F11) || (alt && keyboard.IsKeyDown(Keys.Enter));
-        if (toggle && !toggleHeld)
-            Screen.ToggleFullScreen();
-        toggleHeld = toggle;
 
         var mouse = Mouse.GetState();
         var box = Letterbox.For(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);

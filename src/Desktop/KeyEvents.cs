@@ -8,6 +8,8 @@ namespace Loom.Desktop;
 /// input in their order at the start of the next, so that a key pressed and released within one frame (a quick
 /// tap) still counts as pressed for a frame. The keyboard's polled state follows, for a release the window never
 /// reported (the window lost the keyboard while the key was down).
+/// The screen-mode keys are the shell's own: F11 and Alt+Enter switch between the window and full screen, and an
+/// Enter pressed with Alt held reaches the game as nothing, so the switch never presses the focused button too.
 /// </summary>
 internal sealed class KeyEvents
 {
@@ -15,6 +17,12 @@ internal sealed class KeyEvents
 
     private readonly Queue<(Key Key, bool Down)> pending = new();
     private readonly HashSet<Key> held = new();
+
+    /// <summary>Whether the screen-mode keys were down at the last flush, so a held chord switches once.</summary>
+    private bool modeKeysHeld;
+
+    /// <summary>An Enter taken by the chord, kept from the game until it is let go (even after Alt).</summary>
+    private bool chordEnter;
 
     /// <summary>Listens to the window's key events.</summary>
     public void Attach(GameWindow window)
@@ -32,30 +40,57 @@ internal sealed class KeyEvents
             pending.Enqueue((mapped, down));
     }
 
-    /// <summary>Hands the collected events to the input in order, then lets the polled state end missed presses.</summary>
+    /// <summary>
+    /// Hands the collected events to the input in order, then lets the polled state end missed presses; the screen
+    /// mode is switched when its keys have just gone down.
+    /// </summary>
     public void Flush(KeyboardState polled)
     {
+        var altPolled = polled.IsKeyDown(Keys.LeftAlt) || polled.IsKeyDown(Keys.RightAlt);
+        var modeKeys = polled.IsKeyDown(Keys.F11) || (altPolled && polled.IsKeyDown(Keys.Enter));
         lock (pending)
         {
             while (pending.TryDequeue(out var e))
             {
-                Input.SetKey(e.Key, e.Down);
-                if (e.Down)
-                    held.Add(e.Key);
-                else
-                    held.Remove(e.Key);
+                if (e.Key == Key.F11 && e.Down)
+                    modeKeys = true;
+                if (e.Key == Key.Enter && (chordEnter || ((altPolled || AltHeld) && e.Down && !held.Contains(Key.Enter))))
+                {
+                    // The chord's Enter: it switches the screen mode and nothing else.
+                    chordEnter = e.Down;
+                    modeKeys |= e.Down;
+                    continue;
+                }
+                Apply(e.Key, e.Down);
             }
         }
         foreach (var (xna, key) in KeyMap.Pairs)
         {
             var down = polled.IsKeyDown(xna);
+            if (key == Key.Enter && !down)
+                chordEnter = false;
+            if (key == Key.Enter && down && !held.Contains(key) && (chordEnter || altPolled || AltHeld))
+            {
+                chordEnter = true;
+                continue;
+            }
             if (down == held.Contains(key))
                 continue;
-            Input.SetKey(key, down);
-            if (down)
-                held.Add(key);
-            else
-                held.Remove(key);
+            Apply(key, down);
         }
+        if (modeKeys && !modeKeysHeld)
+            Screen.ToggleFullScreen();
+        modeKeysHeld = modeKeys;
+    }
+
+    private bool AltHeld => held.Contains(Key.LeftAlt) || held.Contains(Key.RightAlt);
+
+    private void Apply(Key key, bool down)
+    {
+        Input.SetKey(key, down);
+        if (down)
+            held.Add(key);
+        else
+            held.Remove(key);
     }
 }

@@ -73,4 +73,54 @@ public sealed class KeyEventsTests : IDisposable
         Assert.True(Input.GetKeyDown(Key.E));
         Assert.Equal([Key.E], Enum.GetValues<Key>().Where(Input.GetKeyDown).ToArray());
     }
+
+    public static TheoryData<string, Keys[][]> ScreenModeChords => new()
+    {
+        { "held across frames", [[Keys.LeftAlt], [Keys.LeftAlt, Keys.Enter], [Keys.LeftAlt, Keys.Enter], [Keys.Enter], []] },
+        { "right Alt, Alt let go first", [[Keys.RightAlt], [Keys.RightAlt, Keys.Enter], [Keys.Enter], [Keys.Enter], []] },
+    };
+
+    [Theory]
+    [MemberData(nameof(ScreenModeChords))]
+    public void Alt_and_Enter_switch_the_screen_mode_once_and_deliver_no_enter(string how, Keys[][] frames)
+    {
+        Screen.SetWindowed(1280, 720);
+        Frame();
+        foreach (var polled in frames)
+        {
+            foreach (var key in polled.Except(PreviousDown))
+                keys.Collect(key, true);
+            foreach (var key in PreviousDown.Except(polled))
+                keys.Collect(key, false);
+            PreviousDown = polled;
+            Frame(polled);
+            Assert.False(Input.GetKey(Key.Enter) || Input.GetKeyDown(Key.Enter), how + ": the game saw Enter");
+        }
+        Assert.True(Screen.IsFullScreen, how + ": the chord did not switch to full screen");
+    }
+
+    [Fact]
+    public void A_quick_alt_enter_tap_between_two_frames_switches_the_mode_and_a_plain_enter_still_arrives()
+    {
+        Screen.SetWindowed(1280, 720);
+        Frame();
+        keys.Collect(Keys.LeftAlt, true);
+        keys.Collect(Keys.Enter, true);
+        keys.Collect(Keys.Enter, false);
+        keys.Collect(Keys.LeftAlt, false);
+        Frame();
+        Assert.False(Input.GetKeyDown(Key.Enter), "the tapped chord delivered its Enter");
+        Assert.True(Screen.IsFullScreen);
+        Frame();
+        keys.Collect(Keys.F11, true);
+        Frame(Keys.F11);
+        Frame(Keys.F11);
+        Assert.False(Screen.IsFullScreen, "F11 switches back, once while held");
+        keys.Collect(Keys.F11, false);
+        keys.Collect(Keys.Enter, true);
+        Frame(Keys.Enter);
+        Assert.True(Input.GetKeyDown(Key.Enter), "an Enter without Alt reaches the game");
+    }
+
+    private Keys[] PreviousDown { get; set; } = [];
 }

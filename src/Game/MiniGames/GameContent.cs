@@ -157,6 +157,9 @@ public class GameContent : Component
         _isTrackedEvent = false;
         // A line-advance key must not press the page's lone close button while the puzzle is being played.
         KeyboardFocus.Current.ClaimSubmit(this);
+        // The board asks the player: its buttons, like its pieces, take no line key before the ring moves.
+        foreach (var button in SceneObject.GetComponentsInChildren<Button>(true))
+            button.AsksPlayer = true;
         keyCursor?.Offer();
         StopRoutine(offerKeys);
         offerKeys = StartRoutine(CorOfferTouchPiecesToKeys());

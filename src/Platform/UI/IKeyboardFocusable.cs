@@ -31,6 +31,15 @@ public interface IKeyboardFocusable
     /// </summary>
     bool IsScreenDefault => false;
 
+    /// <summary>
+    /// Whether the control answers a screen that asks the player (a choice's option, a puzzle's piece, a question's
+    /// answer): given the focus by its screen (<see cref="KeyboardFocus.Offer"/>), it shows no ring and takes no
+    /// Enter or Space until the player has moved the ring (the first Tab or arrow shows it where it stands), so
+    /// a line key pressed or held for the line before never answers what has not been seen. The pointer's click
+    /// answers as ever.
+    /// </summary>
+    bool AsksPlayer => false;
+
     /// <summary>Whether the focus frame is drawn round the control while it holds the focus (not round a film's click area).</summary>
     bool ShowsFocusFrame => true;
 

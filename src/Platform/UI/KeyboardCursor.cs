@@ -13,6 +13,9 @@ public sealed class KeyboardCursor : Component
     private readonly List<KeyboardPiece> pieces = new();
     private readonly Dictionary<KeyboardPiece, KeyboardDrag> drags = new();
     private KeyboardPiece? last;
+
+    /// <summary>Whether the player had moved the ring onto the last piece (it was no unseen offer).</summary>
+    private bool lastRinged;
     private bool wanted = true;
 
     /// <summary>The pieces in the order the cursor offers them first.</summary>
@@ -119,14 +122,23 @@ public sealed class KeyboardCursor : Component
         if (Focused is { } now)
         {
             last = now;
+            lastRinged = !focus.AwaitsMove;
             wanted = true;
             return;
         }
         if (!wanted || focus.Focused != null || focus.IsHeld)
             return;
         pieces.RemoveAll(p => p.IsDestroyed);
-        var target = last != null && KeyboardFocus.IsReachable(last) ? last : pieces.FirstOrDefault(KeyboardFocus.IsReachable);
-        if (target != null)
-            focus.Offer(target);
+        if (last != null && KeyboardFocus.IsReachable(last))
+        {
+            // The piece just acted on keeps the ring the player gave it.
+            if (lastRinged)
+                focus.SetFocus(last);
+            else
+                focus.Offer(last);
+            return;
+        }
+        if (pieces.FirstOrDefault(KeyboardFocus.IsReachable) is { } first)
+            focus.Offer(first);
     }
 }

@@ -12,6 +12,9 @@ namespace Loom.UI;
 /// The focus follows the screen (<see cref="KeyboardFocusScreens"/>): the first control of a screen that comes up
 /// takes it (<see cref="Offer"/>: a key pressed within <see cref="SettleSeconds"/> of that does nothing, being meant
 /// for the screen before), and a control that lost it to something covering it gets it back when that goes.
+/// A screen that asks the player (a choice, a puzzle just opened, a question) offers the focus to a control that
+/// <see cref="IKeyboardFocusable.AsksPlayer"/>: it stands there unringed, and Enter and Space do nothing, until the
+/// player moves the ring (the first Tab or arrow shows it where it stands).
 /// While an owner holds the keys (<see cref="Hold"/>: a room that walks with the arrows) or a text field is
 /// being typed in, nothing is navigated.
 /// </summary>
@@ -31,6 +34,9 @@ public sealed class KeyboardFocus : IFrameSystem
     /// <summary>The control given the focus by its screen rather than by the player, and when.</summary>
     private IKeyboardFocusable? offered;
     private float offeredAt;
+
+    /// <summary>Whether the offered control asks the player and the player has not moved the ring yet.</summary>
+    private bool offeredUnseen;
 
     private readonly List<IKeyboardFocusable> registered = new();
     private readonly HashSet<object> holders = new();
@@ -103,6 +109,7 @@ public sealed class KeyboardFocus : IFrameSystem
     {
         // Given on purpose: it takes keys at once, even when its screen had offered it the focus just before.
         offered = null;
+        offeredUnseen = false;
         if (control == Focused)
             return;
         var old = Focused;
@@ -129,6 +136,7 @@ public sealed class KeyboardFocus : IFrameSystem
         SetFocus(control);
         offered = control;
         offeredAt = Time.UnscaledTime;
+        offeredUnseen = control.AsksPlayer;
     }
 
     /// <summary>
@@ -140,10 +148,18 @@ public sealed class KeyboardFocus : IFrameSystem
     {
         if (!IsReachable(control) || (Focused != null && Focused != control && Focused != offered))
             return;
+        var unseen = AwaitsMove;
         SetFocus(control);
         offered = control;
         offeredAt = Time.UnscaledTime;
+        offeredUnseen = unseen && control.AsksPlayer;
     }
+
+    /// <summary>
+    /// Whether the focused control was offered by a screen that asks and the player has not yet moved the ring: it
+    /// shows no ring, and Enter and Space do nothing.
+    /// </summary>
+    public bool AwaitsMove => offeredUnseen && offered != null && offered == Focused;
 
     /// <summary>Whether the focused control was offered by its screen so lately that it takes no key yet.</summary>
     public bool IsSettling => offered != null && offered == Focused && Time.UnscaledTime - offeredAt < offered.SettleSeconds;
@@ -224,7 +240,7 @@ public sealed class KeyboardFocus : IFrameSystem
     {
         if (Focused is { SceneObject.IsDestroyed: false } focused)
         {
-            if (focused.ShowsFocusFrame)
+            if (focused.ShowsFocusFrame && !AwaitsMove)
                 frame.Show(focused.SceneObject);
             else
                 frame.Hide();
@@ -233,6 +249,13 @@ public sealed class KeyboardFocus : IFrameSystem
 
     private void Navigate()
     {
+        if (Input.GetKeyDown(Key.Tab) && AwaitsMove)
+        {
+            // The first move shows the ring where the screen put it.
+            Input.ConsumeKey(Key.Tab);
+            SetFocus(Focused);
+            return;
+        }
         if (Input.GetKeyDown(Key.Tab))
         {
             Input.ConsumeKey(Key.Tab);
@@ -248,6 +271,18 @@ public sealed class KeyboardFocus : IFrameSystem
                 keyed |= Input.TakeKeyDown(key) | Input.GetKey(key);
             if (keyed && offered!.SettlesAgainOnKey)
                 offeredAt = Time.UnscaledTime;
+            return;
+        }
+        if (AwaitsMove)
+        {
+            if (ArrowDown() is { } first)
+            {
+                Input.ConsumeKey(first.Key);
+                SetFocus(Focused);
+            }
+            // Unseen: the line keys answer nothing, nor reach the page beneath.
+            Input.TakeKeyDown(Key.Enter);
+            Input.TakeKeyDown(Key.Space);
             return;
         }
         if (ArrowDown() is { } arrow)
@@ -273,7 +308,7 @@ public sealed class KeyboardFocus : IFrameSystem
         // With nothing focused, the one control on screen (a notice's button) is pressed; among several the page
         // decides. A lone way out (a window's ✕) is not: the line keys never close what the player is reading.
         var target = Focused;
-        if (target == null && !SubmitClaimed() && Reachable() is { Count: 1 } only && (!only[0].LeavesScreen || only[0].IsScreenDefault))
+        if (target == null && !SubmitClaimed() && Reachable() is { Count: 1 } only && (!only[0].LeavesScreen || only[0].IsScreenDefault) && !only[0].AsksPlayer)
             target = only[0];
         if (target == null)
             return;
@@ -437,6 +472,7 @@ public sealed class KeyboardFocus : IFrameSystem
         Rows.Reset();
         Focused = null;
         offered = null;
+        offeredUnseen = false;
         frame.Forget();
         screens.Reset();
     }

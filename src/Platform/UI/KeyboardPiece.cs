@@ -21,6 +21,12 @@ public sealed class KeyboardPiece : Component, IKeyboardFocusable
     /// <summary>Whether the piece may take the focus now (a board that is solved or waits turns it off).</summary>
     public bool Usable { get; set; } = true;
 
+    /// <summary>
+    /// Whether the piece answers a board that asks (<see cref="IKeyboardFocusable.AsksPlayer"/>): a board just
+    /// opened turns nothing on a line key until the player has moved the ring.
+    /// </summary>
+    public bool AsksPlayer { get; set; } = true;
+
     /// <summary>Whether the keyboard's focus is on this piece now.</summary>
     public bool HasKeyboardFocus { get; private set; }
 

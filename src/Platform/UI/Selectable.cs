@@ -76,6 +76,9 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
     /// <summary>Whether the control is its screen's default: a screen that comes up focuses it first (a notice's OK).</summary>
     public bool IsScreenDefault { get; set; }
 
+    /// <summary>Whether the control answers a screen that asks (<see cref="IKeyboardFocusable.AsksPlayer"/>).</summary>
+    public bool AsksPlayer { get; set; }
+
     /// <summary>Whether the focus frame is drawn round the control (off for a click area that is the picture itself).</summary>
     public bool ShowsFocusFrame { get; set; } = true;
 

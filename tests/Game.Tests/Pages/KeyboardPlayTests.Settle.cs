@@ -16,12 +16,11 @@ public sealed partial class KeyboardPlayTests
     private static RotateClockGame? ShownClock() =>
         (PageViewData.ContainerView.pageView as ContainerView)?.Content is GameContentScene { gameContent: RotateClockGame clock } ? clock : null;
 
-    [Fact]
-    public void Space_tapped_on_through_the_watch_turns_no_hand_of_the_tide_clock_as_it_comes_up()
+    /// <summary>By keys from the privacy notice to the home of the second day, saved by an earlier build.</summary>
+    private void ContinueToTheSecondDayAtHomeByKeys(string name)
     {
-        game = new ShippedGame("keyboard-settle", beforeBoot: () =>
+        game = new ShippedGame(name, beforeBoot: () =>
         {
-            // The second day at home, saved by an earlier build.
             var from = MistyHarbour.Tests.Story.Fixture.Path("Saves/EarlierBuild/home-day2");
             Directory.CreateDirectory(SaveLoadManager.SaveFileFolderPath);
             foreach (var file in Directory.GetFiles(from, "*.json"))
@@ -33,6 +32,12 @@ public sealed partial class KeyboardPlayTests
         Host.StepUntil(() => Pages.GetMainPageViewData() == PageViewData.StartPage && Pages.transitionView!.Alpha == 0f && !Pages.clickBlocker!.ActiveSelf, "the title", 900);
         TabToAndPress(((StartPage)PageViewData.StartPage.pageView!).continueGameBtn!.SceneObject, "continue");
         WaitForHomeByKeys();
+    }
+
+    [Fact]
+    public void Space_tapped_on_through_the_watch_turns_no_hand_of_the_tide_clock_as_it_comes_up()
+    {
+        ContinueToTheSecondDayAtHomeByKeys("keyboard-settle");
         TabToAndPress(Home.sleepBtn!.SceneObject, "the home's sleep");
 
         // A reader tapping Space at a steady pace through the watch, and on as its page goes.
@@ -63,7 +68,15 @@ public sealed partial class KeyboardPlayTests
         Host.StepSeconds(KeyboardFocus.SettleSeconds);
         Assert.False(KeyboardFocus.Current.IsSettling);
 
-        // Once the clock has stood a moment, Space turns the focused hand.
+        // Long after, Space still turns nothing until the player has moved the ring onto the hand.
+        Driver.PressKey(Key.Space);
+        Assert.Equal(hour, clock.hour.Transform.LocalRotationZ);
+        Assert.Equal(minute, clock.minute.Transform.LocalRotationZ);
+        Driver.PressKey(Key.Tab);
+        Assert.Equal(hour, clock.hour.Transform.LocalRotationZ);
+        Assert.Equal(clock.hour.SceneObject, Focused?.SceneObject);
+
+        // With the ring shown, Space turns the ringed hand.
         Driver.PressKey(Key.Space);
         Assert.NotEqual(hour, clock.hour.Transform.LocalRotationZ);
         AssertNoPointer();

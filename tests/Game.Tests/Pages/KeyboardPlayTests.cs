@@ -43,7 +43,7 @@ public sealed partial class KeyboardPlayTests : IDisposable
     private void TabToAndPress(SceneObject control, string what)
     {
         Host.StepUntil(() => KeyboardFocus.IsReachable(control), what + " to be on screen", 600);
-        for (var i = 0; i < 40 && Focused?.SceneObject != control; i++)
+        for (var i = 0; i < 40 && (Focused?.SceneObject != control || KeyboardFocus.Current.AwaitsMove); i++)
             Driver.PressKey(Key.Tab);
         Assert.True(Focused?.SceneObject == control, "Tab never reached " + what + "; focused: " + Focused?.SceneObject.Path);
         Host.StepUntil(() => !KeyboardFocus.Current.IsSettling, "the screen's first focus to settle", 60);

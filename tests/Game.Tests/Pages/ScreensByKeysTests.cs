@@ -29,7 +29,7 @@ public sealed partial class ScreensByKeysTests
 
     private static void TabTo(ShippedGame game, IKeyboardFocusable control, string what)
     {
-        for (var i = 0; i < 40 && Focused != control; i++)
+        for (var i = 0; i < 40 && (Focused != control || KeyboardFocus.Current.AwaitsMove); i++)
             game.Driver.PressKey(Key.Tab);
         Assert.True(Focused == control, "Tab never reached " + what + "; focused: " + Focused?.SceneObject.Path);
         game.Host.StepUntil(() => !KeyboardFocus.Current.IsSettling, "the screen's first focus to settle", 60);

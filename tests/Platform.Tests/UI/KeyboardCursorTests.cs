@@ -46,6 +46,16 @@ public sealed class KeyboardCursorTests : UIWorld
         Assert.True(first.HasKeyboardFocus);
         host.StepSeconds(KeyboardFocus.SettleSeconds);
 
+        // The board just opened: the line keys act on nothing until the player moves the ring, whose first arrow
+        // only shows it.
+        driver.PressKey(Key.Enter);
+        driver.PressKey(Key.Space);
+        Assert.Empty(acts);
+        Assert.True(KeyboardFocus.Current.AwaitsMove);
+        driver.PressKey(Key.Right);
+        Assert.Empty(acts);
+        Assert.False(KeyboardFocus.Current.AwaitsMove);
+
         driver.PressKey(Key.Enter);
         driver.PressKey(Key.Space);
         driver.PressKey(Key.Left);
@@ -64,6 +74,7 @@ public sealed class KeyboardCursorTests : UIWorld
         Piece("A", 500, 500);
         var b = Piece("B", 900, 500);
         host.Step(2);
+        driver.PressKey(Key.Tab);
         driver.PressKey(Key.Tab);
         Assert.Same(b, Focused);
 
@@ -130,6 +141,9 @@ public sealed class KeyboardCursorTests : UIWorld
         host.Step(2);
         Assert.Same(keys, Focused);
         host.StepSeconds(KeyboardFocus.SettleSeconds);
+        driver.PressKey(Key.Enter);
+        Assert.False(cursor.IsCarrying, "a line key picked up a piece not yet ringed");
+        driver.PressKey(Key.Tab);
 
         driver.PressKey(Key.Enter);
         Assert.True(cursor.IsCarrying);

@@ -432,6 +432,52 @@ public sealed class KeyboardFocusTests : UIWorld
         Assert.Empty(page.Seen);
     }
 
+    public static TheoryData<string, Key> AskingMoves => new()
+    {
+        { "an arrow shows the ring where it stands", Key.Down },
+        { "Tab shows the ring where it stands", Key.Tab },
+    };
+
+    [Theory]
+    [MemberData(nameof(AskingMoves))]
+    public void A_screen_that_asks_takes_no_line_key_long_after_it_came_up_until_the_player_moves(string how, Key move)
+    {
+        var page = SceneObject.CreateUI("Page", canvas.SceneObject).AddComponent<PageKeys>();
+        var first = Listed("First", 300, 500);
+        var second = Listed("Second", 700, 500);
+        first.AsksPlayer = second.AsksPlayer = true;
+        host.Step(3);
+        Assert.Same(first, Focused);
+
+        // Space tapped on and held through the arrival and for seconds after it: nothing answered, no ring drawn,
+        // nothing handed to the page beneath.
+        for (var frame = 0; frame < 180; frame++)
+        {
+            if (frame % 5 == 0)
+                driver.PressKey(frame % 10 == 0 ? Key.Space : Key.Enter);
+            else
+                host.Step();
+        }
+        Input.SetKey(Key.Space, true);
+        host.Step(30);
+        Input.SetKey(Key.Space, false);
+        host.Step();
+        Assert.Empty(clicks);
+        Assert.Empty(page.Seen);
+        Assert.True(KeyboardFocus.Current.AwaitsMove, how);
+        Assert.False(World.Find("KeyboardFocusFrame/Frame") is { ActiveInHierarchy: true }, "the ring shows before the player moved it");
+
+        driver.PressKey(move);
+        Assert.Empty(clicks);
+        Assert.Same(first, Focused);
+        Assert.False(KeyboardFocus.Current.AwaitsMove, how);
+        Assert.True(World.Find("KeyboardFocusFrame/Frame") is { ActiveInHierarchy: true }, how + ": no ring after the move");
+        driver.PressKey(Key.Enter);
+        Assert.Equal(["First"], clicks);
+        driver.PressKey(Key.Right);
+        Assert.Same(second, Focused);
+    }
+
     [Fact]
     public void A_screen_default_that_settles_longer_takes_no_key_until_its_own_time_has_passed()
     {

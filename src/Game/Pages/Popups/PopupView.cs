@@ -167,8 +167,25 @@ public sealed class PopupView : Component, IPopupView, IEscapeClosable
             if (task.onClose != null)
                 Arm(closeBtn, task.onClose);
         }
+        MarkSafeAnswer(task.onCancel != null);
         RefreshExtraIcon(task.extraIconIndex);
         Show();
+    }
+
+    /// <summary>
+    /// A question (a cancel beside the confirm) asks the player: its answers take no line key until the player has
+    /// moved the ring, which shows first on the cancel, the answer that changes nothing, as Escape takes it. A
+    /// notice's one button is no question and takes Enter as it comes.
+    /// </summary>
+    private void MarkSafeAnswer(bool asks)
+    {
+        if (confirmBtn != null)
+            confirmBtn.AsksPlayer = asks;
+        if (cancelBtn != null)
+        {
+            cancelBtn.AsksPlayer = asks;
+            cancelBtn.IsScreenDefault = asks;
+        }
     }
 
     /// <summary>The opening animation: the box scales in from 0.9.</summary>

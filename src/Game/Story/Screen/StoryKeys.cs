@@ -5,10 +5,11 @@ namespace MistyHarbour.Story.Screen;
 
 /// <summary>
 /// The desktop's keys on the story screen, beside its clicks: while a line waits and nothing covers it, Space or
-/// Enter advance it (as a click on the text does) and the wheel turned up opens the backlog. When a choice is
-/// offered its first option takes the focus (with its ring) and keeps it among the options: Space or Enter take
-/// the focused one, the arrows and Tab move between them, the number keys 1 to 9 take the shown option of that
-/// place, and the wheel turned up opens the backlog too. A new line or choice never finds the focus left on a
+/// Enter advance it (as a click on the text does) and B, Page Up or the wheel turned up open the backlog. When a choice is
+/// offered its first option takes the focus and keeps it among the options, unringed until the first Tab or arrow
+/// (a line key pressed for the line before never takes an option): then Space or Enter take the ringed one, the
+/// arrows and Tab move between them, the number keys 1 to 9 take the shown option of that
+/// place, and the backlog's keys open the backlog too. A new line or choice never finds the focus left on a
 /// button round it (the corner's menu, save or backlog), so the line keys always reach the line or the choice.
 /// </summary>
 public sealed class StoryKeys
@@ -46,7 +47,7 @@ public sealed class StoryKeys
                 KeepFocusOnChoice(choice.Buttons);
             PickChoiceByNumber(choice.Buttons);
             // The backlog opens over a choice as it does over a line.
-            if (Input.ScrollDelta.Y > 0)
+            if (BacklogAsked())
                 OpenBacklog();
             return;
         }
@@ -61,7 +62,7 @@ public sealed class StoryKeys
         LeaveCornerOnNewLine();
         if (Input.TakeKeyDown(Key.Space) || Input.TakeKeyDown(Key.Enter))
             screen.dialogueTextDisplayer!.nextDialogueBtn!.Press();
-        else if (Input.ScrollDelta.Y > 0)
+        else if (BacklogAsked())
             OpenBacklog();
     }
 
@@ -97,6 +98,9 @@ public sealed class StoryKeys
             screen.OpenBacklog();
     }
 
+    /// <summary>The backlog's keys: B, Page Up, or the wheel turned up.</summary>
+    private static bool BacklogAsked() => Input.TakeKeyDown(Key.B) | Input.TakeKeyDown(Key.PageUp) || Input.ScrollDelta.Y > 0;
+
     /// <summary>A line that has just come up takes the focus off whatever was focused for the line before.</summary>
     private void LeaveCornerOnNewLine()
     {
@@ -131,12 +135,15 @@ public sealed class StoryKeys
     {
         var focus = KeyboardFocus.Current;
         focus.Rows.Set(this, buttons);
+        foreach (var button in buttons)
+            button.AsksPlayer = true;
         if (focus.Focused is Button focused && buttons.Contains(focused))
             return;
         if (buttons.FirstOrDefault(b => KeyboardFocus.IsReachable(b)) is not { } first)
             return;
-        // The list just came up: a key pressed a moment ago was meant for the line before it.
-        if (choiceFocused)
+        // The list just came up, or the pointer took the ring away: the first option stands unringed until the
+        // player moves. Tab that went round to the corner comes back to the options ringed.
+        if (choiceFocused && focus.Focused != null)
             focus.SetFocus(first);
         else
             focus.Offer(first);

@@ -28,15 +28,21 @@ internal sealed class KeySolver
 
     /// <summary>
     /// Waits until something on the board holds the focus (the cursor puts it there once the board shows) and takes
-    /// keys, as a player looks at the board before pressing.
+    /// keys, as a player looks at the board and shows the ring before pressing.
     /// </summary>
-    public void WaitForFocus(int maxFrames = 300) =>
+    public void WaitForFocus(int maxFrames = 300)
+    {
         Host.StepUntil(() => Focused != null && !KeyboardFocus.Current.IsSettling, "the keyboard's focus on the board", maxFrames);
+        // A board just opened takes no key until the player moves the ring: the first Tab shows it where it stands.
+        if (KeyboardFocus.Current.AwaitsMove)
+            driver.PressKey(Key.Tab);
+    }
 
     /// <summary>Tabs until the object's piece or control holds the focus; fails when Tab never reaches it.</summary>
     public void FocusOn(SceneObject target)
     {
-        for (var i = 0; i < 80 && Focused?.SceneObject != target; i++)
+        // A board just opened shows its ring only once the player moves it: the first Tab shows it.
+        for (var i = 0; i < 80 && (Focused?.SceneObject != target || KeyboardFocus.Current.AwaitsMove); i++)
             driver.PressKey(Key.Tab);
         Assert.True(Focused?.SceneObject == target, "Tab never reached " + target.Name);
         // A piece the board focused by itself takes keys once the player has had a moment to see it.

@@ -18,7 +18,7 @@ namespace MistyHarbour.Tests.MiniGames.Keys;
 /// sight until the failure, told by its ending.
 /// </summary>
 [Collection(MistyHarbour.Tests.WorldCollection.Name)]
-public sealed class MiniGameGoalTests : IDisposable
+public sealed partial class MiniGameGoalTests : IDisposable
 {
     private readonly WalkWorld world = new();
 
@@ -102,15 +102,11 @@ public sealed class MiniGameGoalTests : IDisposable
     {
         var row = Rows.Single(r => r.Id == id);
         var name = row.Window;
-        // The forest's first entry, with its title and story, is played elsewhere; here it has been seen.
-        if (row.Entry.StartsWith("Forest_", StringComparison.Ordinal))
-            world.Store.SetFloat(MistyHarbour.WalkMap.GamePlay.ForestGamePlay.key_BirdState, 1f);
         world.Teller.HoldsQuestions = row.Shape == Shape.Question;
         var told = false;
         // The story's events (an ending among them) are taken up when applied, so they are watched being queued.
         world.Store.OnDataChange += () => told |= world.Store.GetString(MistyHarbour.Story.Segments.AvgEventManager.AvgEventKey).Contains("完成结局", StringComparison.Ordinal);
-        world.Enter(row.Entry);
-        world.Host.StepUntil(() => WalkWorld.Page.IsGameRunning, "the room", 600);
+        EnterTheRoomOf(row);
         var window = Room.SceneObject.FindDescendant("Window_" + name)!.GetComponent<WalkGameWindow>()!;
         if (row.BringUp != null)
             row.BringUp(this);
@@ -133,6 +129,16 @@ public sealed class MiniGameGoalTests : IDisposable
                 TriedThenLeftToFail(view, row, () => told);
                 break;
         }
+    }
+
+    /// <summary>Enters the row's room and waits until it runs.</summary>
+    private void EnterTheRoomOf(Row row)
+    {
+        // The forest's first entry, with its title and story, is played elsewhere; here it has been seen.
+        if (row.Entry.StartsWith("Forest_", StringComparison.Ordinal))
+            world.Store.SetFloat(MistyHarbour.WalkMap.GamePlay.ForestGamePlay.key_BirdState, 1f);
+        world.Enter(row.Entry);
+        world.Host.StepUntil(() => WalkWorld.Page.IsGameRunning, "the room", 600);
     }
 
     /// <summary>
@@ -221,7 +227,8 @@ public sealed class MiniGameGoalTests : IDisposable
     private string WrongTry(GameContainerWindow window)
     {
         var driver = world.Driver;
-        if (KeyboardFocus.Current.Focused == null)
+        // Nothing ringed yet: the first Tab brings the ring to the board (or shows it where the board put it).
+        if (KeyboardFocus.Current.Focused == null || KeyboardFocus.Current.AwaitsMove)
             driver.PressKey(Key.Tab);
         var tried = KeyboardFocus.Current.Focused?.SceneObject.Path ?? "nothing";
         Assert.NotNull(KeyboardFocus.Current.Focused);

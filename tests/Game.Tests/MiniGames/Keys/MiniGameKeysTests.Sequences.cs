@@ -88,7 +88,7 @@ public sealed partial class MiniGameKeysTests
     }
 
     [Fact]
-    public void The_radio_opens_with_its_first_dial_focused_and_enter_turns_it_without_a_tab()
+    public void The_radio_opens_on_its_first_dial_turning_nothing_until_the_first_arrow_shows_the_ring()
     {
         var window = Open("Workshop", "Radio");
         var radio = Game<RadioGame>(window);
@@ -96,7 +96,15 @@ public sealed partial class MiniGameKeysTests
         Assert.Same(radio.numberBtnList[0]!.SceneObject, KeySolver.Focused!.SceneObject);
         world.Host.StepSeconds(Loom.UI.KeyboardFocus.SettleSeconds);
 
+        // Long after it opened, the line keys turn nothing until the player has moved the ring.
         var before = radio.playerInputs[0];
+        world.Driver.PressKey(Key.Enter);
+        world.Driver.PressKey(Key.Space);
+        Assert.Equal(before, radio.playerInputs[0]);
+        world.Driver.PressKey(Key.Right);
+        MistyHarbour.Tests.Support.FocusRing.AssertOn(KeySolver.Focused, "the first dial after the first arrow");
+        Assert.Same(radio.numberBtnList[0]!.SceneObject, KeySolver.Focused!.SceneObject);
+
         world.Driver.PressKey(Key.Enter);
         Assert.Equal((before + 1) % 10, radio.playerInputs[0]);
         world.Driver.PressKey(Key.Space);
@@ -110,17 +118,20 @@ public sealed partial class MiniGameKeysTests
     }
 
     [Fact]
-    public void The_fuse_panel_opens_with_its_first_slider_framed_and_the_first_right_pushes_it()
+    public void The_fuse_panel_opens_on_its_first_slider_whose_first_right_shows_the_ring_and_the_next_pushes_it()
     {
         world.Store.SetFloat(SlideBlockGame.SecondSliderKey, 1f);
         var window = Open("Workshop", "SliderPanel");
         var panel = Game<SlideBlockGame>(window);
         world.Host.StepUntil(() => KeySolver.Focused != null, "the panel's first focus", 120);
         Assert.Same(panel.items[0]!.SceneObject, KeySolver.Focused!.SceneObject);
-        MistyHarbour.Tests.Support.FocusRing.AssertOn(KeySolver.Focused, "the first slider");
+        Assert.Null(MistyHarbour.Tests.Support.FocusRing.Drawn());
         world.Host.StepSeconds(Loom.UI.KeyboardFocus.SettleSeconds);
 
         var before = panel.items[0]!.Value;
+        world.Driver.PressKey(Key.Right);
+        Assert.Equal(before, panel.items[0]!.Value);
+        MistyHarbour.Tests.Support.FocusRing.AssertOn(KeySolver.Focused, "the first slider");
         world.Driver.PressKey(Key.Right);
         Assert.Equal(before + 1, panel.items[0]!.Value);
         // Down goes on to the second slider, which the next Right pushes.

@@ -334,8 +334,9 @@ public sealed class EndingCollectionViewTests : IDisposable
         var popup = world.Pages.popupView!;
         Assert.True(popup.isShowingPopup);
         Assert.False(page.IsDone);
-        // The question's buttons take the keys; its cancel gives the focus back to the card.
-        for (var i = 0; i < 8 && Loom.UI.KeyboardFocus.Current.Focused != popup.cancelBtn; i++)
+        // The question's buttons take the keys once the ring moves (it shows first on the cancel, which gives the
+        // focus back to the card).
+        for (var i = 0; i < 8 && (Loom.UI.KeyboardFocus.Current.Focused != popup.cancelBtn || Loom.UI.KeyboardFocus.Current.AwaitsMove); i++)
             world.Driver.PressKey(Loom.Key.Tab);
         Assert.Same(popup.cancelBtn, Loom.UI.KeyboardFocus.Current.Focused);
         world.Host.StepUntil(() => !Loom.UI.KeyboardFocus.Current.IsSettling, "the question's first focus to settle", 60);

@@ -114,6 +114,23 @@ public sealed class TutorialViewTests : IDisposable
     }
 
     [Theory]
+    [InlineData("zh-hans")]
+    [InlineData("zh-hant")]
+    [InlineData("en")]
+    [InlineData("ja")]
+    public void The_story_bar_and_the_controls_card_name_the_backlog_s_keys_and_the_card_the_screen_mode_keys(string language)
+    {
+        var table = System.Text.Json.JsonDocument.Parse(File.ReadAllText(
+            Path.Combine(MistyHarbour.Boot.ContentLocator.FindRoot()!, "Language", language + ".json")));
+        var bar = table.RootElement.GetProperty(MistyHarbour.Story.Screen.StoryTellerUI.KeysHintTextKey).GetString()!;
+        var card = table.RootElement.GetProperty("操作说明-键盘与鼠标").GetString()!;
+        foreach (var key in new[] { "B", "PgUp" })
+            Assert.Contains(key, bar, StringComparison.Ordinal);
+        foreach (var key in new[] { "B", "Page Up", "F11", "Alt+", "Tab" })
+            Assert.Contains(key, card, StringComparison.Ordinal);
+    }
+
+    [Theory]
     [InlineData("zh-hans", "角色受到攻击")]
     [InlineData("zh-hant", "角色受到攻擊")]
     public void The_last_picture_card_says_the_figure_is_struck_in_both_chinese_tables(string language, string words)

@@ -41,7 +41,8 @@ public sealed class ChoiceKeysTests
         var list = ListOf(world, view);
         var options = StepToChoice(world, list);
         Assert.True(options.Count >= 2, "the list shows " + options.Count + " options");
-        FocusRing.AssertOn(options[0], "the first option");
+        Assert.Same(options[0], KeyboardFocus.Current.Focused);
+        Assert.True(KeyboardFocus.Current.AwaitsMove, "the first option was ringed before the player moved");
 
         // The arrows go through the options and stop at their ends, never on the buttons round them.
         var forward = view == StoryDemoView.Pictures ? Key.Right : Key.Down;
@@ -67,6 +68,80 @@ public sealed class ChoiceKeysTests
         world.Driver.PressKey(pick);
         world.Host.StepUntil(() => !list.SceneObject.ActiveSelf, "the list to go", 120);
         Assert.Equal(chosen.ToString(System.Globalization.CultureInfo.InvariantCulture), LastChoiceRecorded());
+    }
+
+    public static TheoryData<StoryDemoView, string> ChoiceKindsAndAnswers
+    {
+        get
+        {
+            var cases = new TheoryData<StoryDemoView, string>();
+            foreach (var view in new[] { StoryDemoView.Choice, StoryDemoView.Timed, StoryDemoView.Pictures })
+            {
+                cases.Add(view, "number");
+                cases.Add(view, "arrow");
+            }
+            return cases;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(ChoiceKindsAndAnswers))]
+    public void Space_tapped_from_the_line_before_until_a_second_after_the_choice_takes_no_option(StoryDemoView view, string answer)
+    {
+        using var world = new ScreenWorld(view);
+        var list = ListOf(world, view);
+        var chosenBefore = LastChoiceRecorded();
+        var arrivedAt = -1;
+        for (var frame = 0; arrivedAt < 0 || frame < arrivedAt + 60; frame++)
+        {
+            Assert.True(frame < 60 * 60, "the choice never came");
+            if (arrivedAt < 0 && list.TakesChoice)
+                arrivedAt = frame;
+            if (frame % 4 == 0)
+                world.Driver.PressKey(Key.Space);
+            else
+                world.Host.Step();
+        }
+        Assert.True(list.SceneObject.ActiveInHierarchy && list.TakesChoice, "the list went under the taps");
+        Assert.Equal(chosenBefore, LastChoiceRecorded());
+        Assert.Null(FocusRing.Drawn());
+
+        var options = list.Items.Select(i => i.button!).ToList();
+        if (answer == "number")
+        {
+            world.Driver.PressKey(Key.Alpha2);
+        }
+        else
+        {
+            world.Driver.PressKey(view == StoryDemoView.Pictures ? Key.Right : Key.Down);
+            FocusRing.AssertOn(options[0], "the first option after the first arrow");
+            world.Driver.PressKey(Key.Enter);
+        }
+        world.Host.StepUntil(() => !list.SceneObject.ActiveSelf, "the list to go", 120);
+        Assert.Equal(answer == "number" ? "1" : "0", LastChoiceRecorded());
+    }
+
+    [Theory]
+    [InlineData(StoryDemoView.Line, Key.B)]
+    [InlineData(StoryDemoView.Line, Key.PageUp)]
+    [InlineData(StoryDemoView.Choice, Key.B)]
+    [InlineData(StoryDemoView.Pictures, Key.PageUp)]
+    public void B_and_page_up_open_the_backlog_over_a_line_and_a_choice(StoryDemoView view, Key key)
+    {
+        using var world = new ScreenWorld(view);
+        if (view == StoryDemoView.Line)
+            world.Host.StepUntil(() => world.Screen.Keys.LineWaits, "the first line");
+        else
+            StepToChoice(world, ListOf(world, view));
+        var backlog = world.Screen.historyChatView!.SceneObject;
+        Assert.False(backlog.ActiveInHierarchy);
+
+        world.Driver.PressKey(key);
+        world.Host.Step(2);
+        Assert.True(backlog.ActiveInHierarchy, key + " did not open the backlog");
+        world.Driver.PressKey(Key.Escape);
+        world.Host.Step(2);
+        Assert.False(backlog.ActiveInHierarchy);
     }
 
     [Fact]
