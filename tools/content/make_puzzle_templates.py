@@ -340,9 +340,9 @@ def clock():
     write("Clock.prefab", template(node("Clock", rect(1100, 720), [game], [backdrop(), face, clue, solved, keys_hint("keys_clock", -338)])))
 
 
-def solved_mark(x, y):
+def solved_mark(x, y, key="puzzle_tiles_solved"):
     """The word shown while a solved game plays its finish."""
-    solved = node("Solved", rect(300, 70, x, y), localized("puzzle_tiles_solved", 48), active=False)
+    solved = node("Solved", rect(300, 70, x, y), localized(key, 48), active=False)
     solved["components"][0]["Color"] = "#F0C060FF"
     return solved
 
@@ -370,8 +370,12 @@ def safe():
         "lang_start2": "puzzle_safe_hint_2",
         "lang_start3": "puzzle_safe_hint_3",
         "maxRotateDegree": 10,
+        "solvedMark": {"$ref": "Solved"},
     }
-    write("Safe.prefab", template(node("Safe", rect(1100, 720), [game], [backdrop(), body, keys_hint("keys_safe", -338)])))
+    # The three hints stay written above the dial after they are spoken.
+    clue = node("Clue", rect(1040, 70, 0, 298), localized("puzzle_safe_clue", 24))
+    solved = solved_mark(0, -290, "puzzle_safe_solved")
+    write("Safe.prefab", template(node("Safe", rect(1100, 720), [game], [backdrop(), body, clue, solved, keys_hint("keys_safe", -338)])))
 
 
 # ---------------------------------------------------------------- map games
