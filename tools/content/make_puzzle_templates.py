@@ -125,10 +125,13 @@ def piano():
         "failContent": "puzzle_piano_fail",
         "successContent": "puzzle_piano_success",
         "successResult": "WMPuzzlePiano",
+        "finishClip": asset(SOUNDS + "finish.wav"),
+        "solvedMark": {"$ref": "Solved"},
     }
     # The keeper's note on the lid names the keys of the melody, counted from the left.
     clue = node("Clue", rect(1040, 60, 0, 300), localized("puzzle_piano_clue", 28))
-    write("Piano.prefab", template(node("Piano", rect(1100, 720), [game], [backdrop(), staff, *keys, clue, keys_hint("keys_buttons", -338)])))
+    solved = solved_mark(0, 30, "puzzle_piano_solved")
+    write("Piano.prefab", template(node("Piano", rect(1100, 720), [game], [backdrop(), staff, *keys, clue, solved, keys_hint("keys_buttons", -338)])))
 
 
 # ---------------------------------------------------------------- ordered mechanism

@@ -166,6 +166,7 @@ public sealed class PuzzleRoomTests : IDisposable
         world.Host.StepUntil(() => world.Store.GetFloat(game.successResult) == 1f, "the melody", 300);
         world.Host.Step(2);
         Assert.True(Lamp("Piano").FindDescendant("Lit")!.ActiveSelf);
+        Assert.True(ShowsKey(window, "puzzle_piano_solved"), "the piano does not say the tune is found");
         Assert.True(window.SceneObject.ActiveSelf);
 
         world.Driver.Click(window.closeBtn!);
