@@ -47,14 +47,7 @@ public sealed class RoomPromptPlaceTests
     [MemberData(nameof(Rooms))]
     public void Prompts_stand_on_the_screen_off_the_head_and_clear_of_the_rooms_buttons(string room)
     {
-        using var world = new RoomWorld(room, store =>
-        {
-            if (room == "Forest")
-                store.SetFloat(MistyHarbour.WalkMap.GamePlay.ForestGamePlay.key_BirdState, 1f);
-            // The hall's far door as it is once both ghosts are driven out.
-            store.SetFloat("C3S1R2BlockPass1", 1f);
-            store.SetFloat("C3S1R2BlockPass2", 1f);
-        });
+        using var world = OpenRoom(room);
         var map = WalkWorld.Room;
         var screen = world.World.Pages.Canvas.RectTransform!.WorldRect;
         Settle(world, WalkWorld.Page, 900);
@@ -77,13 +70,7 @@ public sealed class RoomPromptPlaceTests
     [MemberData(nameof(Rooms))]
     public void Door_signs_stand_clear_of_the_drawn_figure(string room)
     {
-        using var world = new RoomWorld(room, store =>
-        {
-            if (room == "Forest")
-                store.SetFloat(MistyHarbour.WalkMap.GamePlay.ForestGamePlay.key_BirdState, 1f);
-            store.SetFloat("C3S1R2BlockPass1", 1f);
-            store.SetFloat("C3S1R2BlockPass2", 1f);
-        });
+        using var world = OpenRoom(room);
         var map = WalkWorld.Room;
         var page = WalkWorld.Page;
         var player = WalkWorld.Player;
@@ -108,6 +95,15 @@ public sealed class RoomPromptPlaceTests
             }
         }
     }
+
+    /// <summary>A shipped room as the prompt checks see it: the forest's first visit seen, the hall's far door as it is once both ghosts are driven out.</summary>
+    private static RoomWorld OpenRoom(string room) => new(room, store =>
+    {
+        if (room == "Forest")
+            store.SetFloat(MistyHarbour.WalkMap.GamePlay.ForestGamePlay.key_BirdState, 1f);
+        store.SetFloat("C3S1R2BlockPass1", 1f);
+        store.SetFloat("C3S1R2BlockPass2", 1f);
+    });
 
     /// <summary>Goes into each maze room not seen yet by a way of the room shown, and checks its prompts.</summary>
     private static int CheckEveryMazeRoom(RoomWorld world, MistyHarbour.WalkMap.GamePlay.MazeGamePlay maze, Rect screen)
