@@ -236,9 +236,12 @@ def shunting():
         "slotWidth": slot,
         "downPos": 58,
         "upPos": 228,
+        "finishClip": asset(SOUNDS + "finish.wav"),
+        "solvedMark": {"$ref": "Solved"},
     }
     clue = node("Clue", rect(1040, 44, 0, 300), localized("puzzle_shunting_clue", 28))
-    write("Shunting.prefab", template(node("Shunting", rect(1100, 720), [game], [backdrop(), board, clue, keys_hint("keys_shunting", -338)])))
+    solved = solved_mark(0, 220, "puzzle_blocks_solved")
+    write("Shunting.prefab", template(node("Shunting", rect(1100, 720), [game], [backdrop(), board, clue, solved, keys_hint("keys_shunting", -338)])))
 
 
 # ---------------------------------------------------------------- tiles

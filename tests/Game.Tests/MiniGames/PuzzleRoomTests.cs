@@ -89,6 +89,7 @@ public sealed class PuzzleRoomTests : IDisposable
                 break;
             case "Shunting":
                 solver.Shunting(Game<KlotskiGame2>(window));
+                world.Host.StepUntil(() => ShowsKey(window, "puzzle_blocks_solved"), "the blocks saying they are in order", 120);
                 break;
             case "TurnTiles":
             case "MirrorTiles":
