@@ -1,6 +1,7 @@
 #!/usr/bin/env python3
 """Paints the demo chapter's own art: the backgrounds of its story scenes (the foggy pier at night, the
-lodging by the harbour, the lamp gallery, the pier at dawn), the portraits of the ferry captain Su Lan and the
+lodging by the harbour, the lamp gallery, the pier at dawn,
+the harbour office at night), the portraits of the ferry captain Su Lan and the
 harbour clerk Chun (animated figures with their portrait templates) and the fog ending's backdrop.
 
 Run from the repository root: python3 tools/art/make_demo_chapter_art.py
@@ -155,6 +156,53 @@ def dawn_pier(x, y):
     return (*fogged(c, 0.2 * noise(x, y, 7.0) * (1 - y / H)), 255)
 
 
+def harbour_office_night(x, y):
+    """The harbour office late at night: plank walls, a counter with the receipt book open under an oil lamp,
+    shelves of ledgers behind, and a window where the lighthouse beam passes through the fog."""
+    wall = mix((52, 46, 44), (30, 26, 26), y / H)
+    if (x // 70) % 2 == 0:
+        wall = mix(wall, (22, 18, 18), 0.15)
+    # Shelves of ledgers on the left: dark spines in rows.
+    if 60 < x < 330 and 90 < y < 360:
+        row = (y - 90) // 54
+        if (y - 90) % 54 < 6:
+            wall = (44, 32, 24)
+        else:
+            spine = (x - 60) // 18
+            shade = (spine * 37 + row * 11) % 5
+            wall = mix((70, 40, 34), (36, 50, 64), shade / 4)
+            wall = mix(wall, (16, 14, 14), 0.35)
+    # The window on the right: fog with the lighthouse beam sweeping across it.
+    if 600 < x < 860 and 80 < y < 290:
+        if 612 < x < 848 and 92 < y < 278:
+            glass = fogged((26, 32, 46), 0.3 + 0.3 * noise(x * 2, y * 2, 9.0))
+            beam = abs((y - 150) + (x - 730) * 0.35)
+            if beam < 26:
+                glass = mix(glass, (236, 226, 180), 0.45 * (1 - beam / 26))
+            wall = glass
+            if abs(x - 730) < 3 or abs(y - 185) < 3:
+                wall = (40, 30, 24)
+        else:
+            wall = (40, 30, 24)
+    # The counter across the bottom.
+    if y > 400:
+        wall = (64, 44, 32) if (x // 160) % 2 else (58, 40, 30)
+        if y < 410:
+            wall = (86, 60, 42)
+    # The receipt book open on the counter: two pale pages with lines of writing.
+    if 380 < x < 580 and 372 < y < 404 and abs(x - 480) > 2:
+        wall = (226, 214, 184)
+        if (y - 374) % 7 < 1 and 392 < x < 568:
+            wall = (90, 80, 70)
+    # The oil lamp beside it and its warm pool of light.
+    if 614 < x < 642 and 340 < y < 400:
+        wall = (250, 214, 130) if y < 376 else (90, 70, 40)
+    d = math.hypot(x - 628, y - 360)
+    if d < 240:
+        wall = mix((255, 210, 140), wall, min(1.0, d / 240) ** 0.55)
+    return (*wall, 255)
+
+
 def fog_ending(x, y):
     """The fog ending: grey water under a grey sky, an empty mooring, and the lighthouse dark in the fog."""
     w, h = 320, 180
@@ -304,6 +352,7 @@ def main():
     png(os.path.join(BACKGROUNDS, "lodging.png"), W, H, lodging)
     png(os.path.join(BACKGROUNDS, "lamp_gallery.png"), W, H, lamp_gallery)
     png(os.path.join(BACKGROUNDS, "dawn_pier.png"), W, H, dawn_pier)
+    png(os.path.join(BACKGROUNDS, "harbour_office_night.png"), W, H, harbour_office_night)
     png("content/Pictures/Endings/fog_ending.png", 320, 180, fog_ending)
     # Su Lan, the ferry captain: a dark green oilskin, a red scarf, grey-blue short hair under a navy cap.
     figure("lzqs", (46, 84, 64), {

@@ -5,12 +5,17 @@ under it, the sparking fuse box, the cellar's knife on the stair, the woods with
 woods), the maze's cliff edge, the red ghost's round floor, the old house's window, the shade whose dark
 closes over a walker with no sanity left and the workshop cellar's cupboard, shut on a breath held too long.
 
+The collection's scene cards carry their scene's own picture: the story background it plays on, painted again
+at a third of its size.
+
 Run from the repository root: python3 tools/art/make_ending_cards.py
-It writes content/Pictures/Endings/end_<ending id>.png.
+It writes content/Pictures/Endings/end_<ending id>.png and scene_<card>.png.
 """
 import math
 import os
 from paint import clamp, write_png
+from make_demo_chapter_art import dawn_pier, lamp_gallery, lodging, pier_night
+from make_story_screen_art import harbour_dusk, lighthouse_room
 
 
 def unit(v):
@@ -212,8 +217,31 @@ CARDS = {
 }
 
 
+# Each scene card of the collection and the background of the scene it replays (a phone or walk scene: the
+# place it happens in).
+SCENE_CARDS = {
+    "Bell": harbour_dusk,
+    "Keeper": harbour_dusk,
+    "Note": lodging,
+    "PierNight": pier_night,
+    "Days": lodging,
+    "YueWatch": lamp_gallery,
+    "Stairs": lighthouse_room,
+    "Lamp": lamp_gallery,
+    "Truth": lighthouse_room,
+    "Ships": dawn_pier,
+    "FogNight": pier_night,
+}
+SCENE_SCALE = 3
+
+
 def main():
     os.makedirs(ENDINGS, exist_ok=True)
+    for name, background in SCENE_CARDS.items():
+        def scene(x, y, background=background):
+            r, g, b, _ = background(x * SCENE_SCALE + 1, y * SCENE_SCALE + 1)
+            return r, g, b, 255
+        write_png(os.path.join(ENDINGS, "scene_" + name + ".png"), W, H, scene)
     for name, paint in CARDS.items():
         def pixel(x, y, paint=paint):
             r, g, b = paint(x, y)

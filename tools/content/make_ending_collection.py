@@ -1,7 +1,7 @@
 #!/usr/bin/env python3
 """Writes the ending collection's last chapter, the dark endings: one card per ending scene of deaths and dark
 turns, laid out like the epilogue's endings, each with its own picture; and gives the dawn's and the fog's cards
-their pictures too. The other chapters of the page template are authored by hand and left as they are.
+their pictures too, and the scene cards theirs. The other chapters of the page template are authored by hand and left as they are.
 
 Run from the repository root: python3 tools/content/make_ending_collection.py
 The pictures come from tools/art/make_ending_cards.py and tools/art/make_ending_film_art.py.
@@ -29,6 +29,11 @@ DARK_ENDINGS = [
 WHOLE_TITLES = {"cellar_knife_end_title", "red_ghost_end_title"}
 TITLE_FORMAT = "达成结局：{0}"
 EPILOGUE_PICTURES = {"Dawn": "dawn_ending.png", "Fog": "fog_ending.png"}
+# The scene cards of the chapters authored by hand: (chapter, card), each with its scene's picture
+# ("scene_" + card + ".png", from make_ending_cards.py).
+SCENE_CARDS = [("Chapter0", "Bell"), ("Chapter0", "Keeper"), ("Chapter0", "Note"), ("Chapter0", "PierNight"),
+               ("Chapter0", "Days"), ("Chapter1", "YueWatch"), ("Chapter1", "Stairs"), ("Chapter1", "Lamp"),
+               ("Chapter1", "Truth"), ("Chapter2", "Ships"), ("Chapter2", "FogNight")]
 # A chapter's page: its cards in at most two rows of at most four, the rows as even as the count allows and each
 # centred, so that a full page or one short of it keeps a clear margin to the paging arrows on both sides.
 PAGE_WIDTH, CARD_WIDTH, GAP_X = 1760, 320, 80
@@ -77,6 +82,11 @@ def main():
     epilogue = child(content, "Chapter2")
     for name, picture in EPILOGUE_PICTURES.items():
         stage_node(child(epilogue, name))["data"]["contentSprite"] = {"$asset": PICTURES + picture}
+    for chapter_name, name in SCENE_CARDS:
+        card = child(child(content, chapter_name), name)
+        stage_node(card)["data"]["contentSprite"] = {"$asset": PICTURES + "scene_" + name + ".png"}
+        # The card's picture frame was a clear stand-in; with a picture in it, it is drawn as painted.
+        next(c for c in child(card, "StoryContent")["components"] if c["$type"] == "Image")["Color"] = "#FFFFFFFF"
     model = child(epilogue, "Dawn")
     chapter = copy.deepcopy(epilogue)
     chapter["name"] = CHAPTER

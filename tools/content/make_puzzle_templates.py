@@ -125,10 +125,13 @@ def piano():
         "failContent": "puzzle_piano_fail",
         "successContent": "puzzle_piano_success",
         "successResult": "WMPuzzlePiano",
+        "finishClip": asset(SOUNDS + "finish.wav"),
+        "solvedMark": {"$ref": "Solved"},
     }
     # The keeper's note on the lid names the keys of the melody, counted from the left.
     clue = node("Clue", rect(1040, 60, 0, 300), localized("puzzle_piano_clue", 28))
-    write("Piano.prefab", template(node("Piano", rect(1100, 720), [game], [backdrop(), staff, *keys, clue, keys_hint("keys_buttons", -338)])))
+    solved = solved_mark(0, 30, "puzzle_piano_solved")
+    write("Piano.prefab", template(node("Piano", rect(1100, 720), [game], [backdrop(), staff, *keys, clue, solved, keys_hint("keys_buttons", -338)])))
 
 
 # ---------------------------------------------------------------- ordered mechanism
@@ -233,9 +236,12 @@ def shunting():
         "slotWidth": slot,
         "downPos": 58,
         "upPos": 228,
+        "finishClip": asset(SOUNDS + "finish.wav"),
+        "solvedMark": {"$ref": "Solved"},
     }
     clue = node("Clue", rect(1040, 44, 0, 300), localized("puzzle_shunting_clue", 28))
-    write("Shunting.prefab", template(node("Shunting", rect(1100, 720), [game], [backdrop(), board, clue, keys_hint("keys_shunting", -338)])))
+    solved = solved_mark(0, 220, "puzzle_blocks_solved")
+    write("Shunting.prefab", template(node("Shunting", rect(1100, 720), [game], [backdrop(), board, clue, solved, keys_hint("keys_shunting", -338)])))
 
 
 # ---------------------------------------------------------------- tiles
@@ -340,9 +346,9 @@ def clock():
     write("Clock.prefab", template(node("Clock", rect(1100, 720), [game], [backdrop(), face, clue, solved, keys_hint("keys_clock", -338)])))
 
 
-def solved_mark(x, y):
+def solved_mark(x, y, key="puzzle_tiles_solved"):
     """The word shown while a solved game plays its finish."""
-    solved = node("Solved", rect(300, 70, x, y), localized("puzzle_tiles_solved", 48), active=False)
+    solved = node("Solved", rect(300, 70, x, y), localized(key, 48), active=False)
     solved["components"][0]["Color"] = "#F0C060FF"
     return solved
 
@@ -370,8 +376,12 @@ def safe():
         "lang_start2": "puzzle_safe_hint_2",
         "lang_start3": "puzzle_safe_hint_3",
         "maxRotateDegree": 10,
+        "solvedMark": {"$ref": "Solved"},
     }
-    write("Safe.prefab", template(node("Safe", rect(1100, 720), [game], [backdrop(), body, keys_hint("keys_safe", -338)])))
+    # The three hints stay written above the dial after they are spoken.
+    clue = node("Clue", rect(1040, 70, 0, 298), localized("puzzle_safe_clue", 24))
+    solved = solved_mark(0, -290, "puzzle_safe_solved")
+    write("Safe.prefab", template(node("Safe", rect(1100, 720), [game], [backdrop(), body, clue, solved, keys_hint("keys_safe", -338)])))
 
 
 # ---------------------------------------------------------------- map games

@@ -5,8 +5,8 @@ using Loom.UI;
 namespace MistyHarbour.WalkMap;
 
 /// <summary>
-/// Where a shown prompt of a room is drawn: at its own place, unless that covers the player's head, where it goes
-/// up to stand above the figure (and above any prompt already shown there); and always wholly inside the screen,
+/// Where a shown prompt of a room is drawn: at its own place, unless that crosses the player's figure (a pick-up's
+/// prompt at his waist as much as one at his head), where it goes up to stand above the figure (and above any prompt already shown there); and always wholly inside the screen,
 /// moved in from an edge it would cross. The move is made from the place the prompt stands at by itself (kept
 /// when it is first placed, and again whenever its own script moves it), so it goes back there once the player
 /// walks away.
@@ -43,14 +43,14 @@ public static class PromptPlacement
     }
 
     /// <summary>
-    /// Places the prompt: back at its own place, lifted over the figure when it covers the head (and over the
+    /// Places the prompt: back at its own place, lifted over the figure when it crosses it (and over the
     /// prompts already placed above the figure that it would then lie on), then moved inside the screen.
     /// </summary>
     public static void Place(RectTransform prompt, Rect screen, Rect? figure, Rect[] above) =>
         Place(prompt, screen, figure, figure, above, above?.Length ?? 0);
 
     /// <summary>
-    /// Places the prompt off the head of the figure's rect and off the head of what its pictures draw
+    /// Places the prompt off the figure's rect and off what its pictures draw
     /// (<paramref name="drawn"/>, which may reach past the rect), otherwise as <see cref="Place(RectTransform, Rect, Rect?, Rect[])"/>;
     /// the prompts placed already are the first <paramref name="aboveCount"/> of <paramref name="above"/>. (An array
     /// and a count: a list of rects is code the release build cannot precompile, compiled in a room's first frames.)
@@ -68,7 +68,7 @@ public static class PromptPlacement
         // What it draws, not only its rect: a sign's board over its post reaches past the rect up to the head.
         var at = DrawnArea(prompt);
         var move = Vector2.Zero;
-        if (figure is { } body && (at.Overlaps(HeadOf(body)) || drawn is { } pictures && at.Overlaps(HeadOf(pictures))))
+        if (figure is { } body && (at.Overlaps(body) || drawn is { } pictures && at.Overlaps(pictures)))
         {
             var bottom = MathF.Max(body.YMax, drawn?.YMax ?? body.YMax) + Gap;
             for (var i = 0; i < Math.Min(aboveCount, above.Length); i++)

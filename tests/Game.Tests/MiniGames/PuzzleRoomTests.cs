@@ -5,6 +5,7 @@ using MistyHarbour.MiniGames.Rotation;
 using MistyHarbour.MiniGames.SequenceInput;
 using MistyHarbour.MiniGames.SlidingBlocks;
 using MistyHarbour.Story.State;
+using MistyHarbour.Toolkit;
 using MistyHarbour.Tests.WalkMap;
 using MistyHarbour.WalkMap.Windows;
 using Xunit;
@@ -41,6 +42,11 @@ public sealed class PuzzleRoomTests : IDisposable
     private GameContainerWindow Open(string name) => world.OpenStandWindow(name);
 
     private T Game<T>(GameContainerWindow window) where T : GameContent => Assert.IsType<T>(window.gameContent);
+
+    /// <summary>Whether a shown label of the window is bound to the text key (the rooms here load no language table).</summary>
+    private static bool ShowsKey(GameContainerWindow window, string key) =>
+        window.SceneObject.GetComponentsInChildren<Loom.UI.Label>().Any(l => l.SceneObject.ActiveInHierarchy && l.Color.A > 0.3f
+            && l.SceneObject.GetComponent<MV.Avg.Localizer_Text>()?.args?.FirstOrDefault()?.key == key);
 
     private void StepUntilLit(string name, GameContainerWindow window)
     {
@@ -83,6 +89,7 @@ public sealed class PuzzleRoomTests : IDisposable
                 break;
             case "Shunting":
                 solver.Shunting(Game<KlotskiGame2>(window));
+                world.Host.StepUntil(() => ShowsKey(window, "puzzle_blocks_solved"), "the blocks saying they are in order", 120);
                 break;
             case "TurnTiles":
             case "MirrorTiles":
@@ -94,12 +101,48 @@ public sealed class PuzzleRoomTests : IDisposable
             case "Safe":
                 world.Host.StepUntil(() => world.Teller.Lines.Count == 3, "the three hints", 300);
                 solver.Safe(Game<RotateLockGame>(window));
+                world.Host.StepUntil(() => ShowsKey(window, "puzzle_safe_solved"), "the safe saying it is open", 120);
                 break;
             case "Clean":
                 solver.Clean(Game<CleanGame>(window));
                 break;
         }
         StepUntilLit(name, window);
+    }
+
+    /// <summary>
+    /// The safe keeps its three hints written above the dial once spoken. An arrow held on the dial turns it one step
+    /// per repeat and stops where the dial comes onto its mark, until the arrow is let go and held again.
+    /// </summary>
+    [Fact]
+    public void The_safe_keeps_its_clue_and_a_held_arrow_stops_the_dial_on_its_mark()
+    {
+        world.Enter("PuzzleRoom_FromStairs");
+        var window = Open("Safe");
+        var game = Game<RotateLockGame>(window);
+        world.Host.StepUntil(() => world.Teller.Lines.Count == 3, "the three hints", 300);
+        Assert.True(ShowsKey(window, "puzzle_safe_clue"), "the safe's hints are not written in its window");
+        if (Loom.UI.KeyboardFocus.Current.Focused == null)
+            world.Driver.PressKey(Key.Tab);
+        var dial = game.lockList[0];
+        var mark = game.targetDegrees[0];
+
+        world.Driver.KeyDown(Key.Right);
+        var last = dial.LocalRotationZ;
+        for (var frame = 0; frame < Loom.Headless.HeadlessHost.FramesFor(4); frame++)
+        {
+            world.Host.Step();
+            Assert.True(Math.Abs(dial.LocalRotationZ - last) <= game.keyStepDegree + 0.01f, "the held dial jumped " + (dial.LocalRotationZ - last) + " degrees in one frame");
+            last = dial.LocalRotationZ;
+        }
+        Assert.True(Math.Abs(Angles.GetDegreeDelta(dial.LocalRotationZ, mark)) <= game.toleranceDegree, "the held dial did not stop on its mark: " + dial.LocalRotationZ);
+        world.Driver.KeyUp(Key.Right);
+        world.Host.Step();
+
+        world.Driver.KeyDown(Key.Right);
+        world.Host.StepSeconds(1);
+        world.Driver.KeyUp(Key.Right);
+        Assert.True(Math.Abs(Angles.GetDegreeDelta(dial.LocalRotationZ, mark)) > game.toleranceDegree, "held again, the dial stayed on its mark");
     }
 
     [Fact]
@@ -124,6 +167,7 @@ public sealed class PuzzleRoomTests : IDisposable
         world.Host.StepUntil(() => world.Store.GetFloat(game.successResult) == 1f, "the melody", 300);
         world.Host.Step(2);
         Assert.True(Lamp("Piano").FindDescendant("Lit")!.ActiveSelf);
+        Assert.True(ShowsKey(window, "puzzle_piano_solved"), "the piano does not say the tune is found");
         Assert.True(window.SceneObject.ActiveSelf);
 
         world.Driver.Click(window.closeBtn!);

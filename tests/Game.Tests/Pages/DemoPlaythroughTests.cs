@@ -416,9 +416,12 @@ public sealed class DemoPlaythroughTests : IDisposable
         Assert.DoesNotContain("空桶还堆在网棚后面，桶底说不定刻着记号。", Driver.VisibleTexts());
         ReadToEndOfScene("C3_S0_FerryHome");
         Host.StepUntil(() => PageViewData.ContainerView.pageView is ContainerView { Content: VideoContent { videoPlayer.IsPlaying: true } }, "the dawn film", 600);
-        // The harbour office's night is still a storyboard: its note shows as the stage wrote it, then passes by itself.
-        var board = WaitForContent<TempCutScene>("C3_S2_HarbourOfficeBoard");
-        Assert.Equal("临时分镜：港务所，深夜。阿椿对着签收簿上的笔迹，认出了一个人。", board.info!.Text);
+        // The harbour office's night: Chun over the receipt book, on the office's own picture, in the table's words.
+        WaitForScene("C3_S2_HarbourOfficeBoard");
+        ReadUntil(() => Driver.VisibleTexts().Contains("这笔迹……我在港务所天天都见。"), "Chun knowing the hand");
+        Assert.Contains(World.FindAll<BackgroundDisplayer>(), b => b.lastBackgroundData?.path == "harbour_office_night.png");
+        Assert.DoesNotContain(Driver.VisibleTexts(), t => t.StartsWith("临时分镜", StringComparison.Ordinal));
+        ReadToEndOfScene("C3_S2_HarbourOfficeBoard");
         BackToTheTitle("DemoEnd");
     }
 

@@ -85,6 +85,14 @@ public sealed class PhonePlaythroughTests : ShippedGameTests
     private void PlayChat(PageViewData entry)
     {
         var chat = PageOf<ChatView>(entry);
+        // The first visit's guide stands clear of the messages it tells of.
+        if (chat.guideView?.guideCanvasGroup is { SceneObject.ActiveInHierarchy: true } cover)
+        {
+            Loom.UI.LayoutRebuilder.RebuildDirty();
+            var card = cover.SceneObject.Find("Card")!.RectTransform!.WorldRect;
+            var messages = chat.contentListView!.RectTransform!.WorldRect;
+            Assert.False(card.Overlaps(messages), "the chat's guide " + card + " lies on its messages " + messages);
+        }
         PassGuide(chat.guideView);
         Host.StepUntil(() =>
         {

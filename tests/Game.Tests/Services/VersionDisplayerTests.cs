@@ -11,7 +11,7 @@ namespace MistyHarbour.Tests.Services;
 public sealed class VersionDisplayerTests : CanvasWorld
 {
     [Theory]
-    [InlineData(false, "Version_2.3.7")]
+    [InlineData(false, "Version 2.3.7")]
     [InlineData(true, "DevelopmentBuild_2.3.7")]
     public void The_label_shows_the_version_and_shows_it_again_when_the_content_version_arrives(bool development, string shown)
     {

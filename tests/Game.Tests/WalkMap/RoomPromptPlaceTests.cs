@@ -13,7 +13,7 @@ namespace MistyHarbour.Tests.WalkMap;
 
 /// <summary>
 /// Every shipped room, with the player standing at each of its items in turn: the prompt shown for the item is
-/// wholly on the screen, off the player's head, and answers a click where it is drawn; and no button the room or
+/// wholly on the screen, off the player's figure, and answers a click where it is drawn; and no button the room or
 /// the page keeps on the screen (the bag, the hall's drum, the guest rooms' switch) lies on the item, its prompt
 /// or the player's head.
 /// </summary>
@@ -47,14 +47,7 @@ public sealed class RoomPromptPlaceTests
     [MemberData(nameof(Rooms))]
     public void Prompts_stand_on_the_screen_off_the_head_and_clear_of_the_rooms_buttons(string room)
     {
-        using var world = new RoomWorld(room, store =>
-        {
-            if (room == "Forest")
-                store.SetFloat(MistyHarbour.WalkMap.GamePlay.ForestGamePlay.key_BirdState, 1f);
-            // The hall's far door as it is once both ghosts are driven out.
-            store.SetFloat("C3S1R2BlockPass1", 1f);
-            store.SetFloat("C3S1R2BlockPass2", 1f);
-        });
+        using var world = OpenRoom(room);
         var map = WalkWorld.Room;
         var screen = world.World.Pages.Canvas.RectTransform!.WorldRect;
         Settle(world, WalkWorld.Page, 900);
@@ -68,6 +61,49 @@ public sealed class RoomPromptPlaceTests
         if (!ScriptedEntries.Contains(room) && map.SceneObject.GetComponentsInChildren<InteractiveItem>(includeInactive: true).Count > 0)
             Assert.True(checkedPrompts > 0, room + ": no item's prompt was met");
     }
+
+    /// <summary>
+    /// Every shipped room, with the player standing at each of its doors in turn: the words on the door (its
+    /// <see cref="RoomSign"/>) are drawn clear of what the hero's figure draws, above the door rather than across him.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Rooms))]
+    public void Door_signs_stand_clear_of_the_drawn_figure(string room)
+    {
+        using var world = OpenRoom(room);
+        var map = WalkWorld.Room;
+        var page = WalkWorld.Page;
+        var player = WalkWorld.Player;
+        Settle(world, page, 900);
+        foreach (var door in map.SceneObject.GetComponentsInChildren<InteractiveItem>(includeInactive: true).Where(IsDoor))
+        {
+            var signs = door.SceneObject.GetComponentsInChildren<RoomSign>().Where(s => !s.keepInView).ToList();
+            if (!door.SceneObject.ActiveInHierarchy || signs.Count == 0)
+                continue;
+            player.Visual.PosX = door.RectTransform.AnchoredPosition.X;
+            map.CameraOnTarget(true, 0f);
+            world.Host.Step(3);
+            LayoutRebuilder.RebuildDirty();
+            var figure = player.SceneObject.GetComponentsInChildren<Loom.Media.Figures.UIFigure>()
+                .Select(f => f.DrawnWorldRect()).OfType<Rect>().ToList();
+            Assert.NotEmpty(figure);
+            foreach (var sign in signs)
+            {
+                var at = PromptPlacement.DrawnArea(sign.RectTransform!);
+                foreach (var drawn in figure)
+                    Assert.False(at.Overlaps(drawn), room + "/" + door.SceneObject.Name + ": the sign " + sign.SceneObject.Name + " " + at + " crosses the hero drawn at " + drawn);
+            }
+        }
+    }
+
+    /// <summary>A shipped room as the prompt checks see it: the forest's first visit seen, the hall's far door as it is once both ghosts are driven out.</summary>
+    private static RoomWorld OpenRoom(string room) => new(room, store =>
+    {
+        if (room == "Forest")
+            store.SetFloat(MistyHarbour.WalkMap.GamePlay.ForestGamePlay.key_BirdState, 1f);
+        store.SetFloat("C3S1R2BlockPass1", 1f);
+        store.SetFloat("C3S1R2BlockPass2", 1f);
+    });
 
     /// <summary>Goes into each maze room not seen yet by a way of the room shown, and checks its prompts.</summary>
     private static int CheckEveryMazeRoom(RoomWorld world, MistyHarbour.WalkMap.GamePlay.MazeGamePlay maze, Rect screen)
@@ -127,6 +163,9 @@ public sealed class RoomPromptPlaceTests
             // The head as it is drawn: the top of what the figure's own pictures cover.
             if (DrawnFigure(player) is { } drawn)
                 Assert.False(prompt.Overlaps(PromptPlacement.HeadOf(drawn)), where + " covers the head drawn at " + PromptPlacement.HeadOf(drawn) + " (figure drawn over " + drawn + ")");
+            // Nor across the figure lower down: a pick-up's prompt stands above the head, not at the waist.
+            foreach (var figure in player.SceneObject.GetComponentsInChildren<Loom.Media.Figures.UIFigure>().Select(f => f.DrawnWorldRect()).OfType<Rect>())
+                Assert.False(prompt.Overlaps(figure), where + " crosses the hero drawn at " + figure);
             Assert.Contains(shown.SceneObject, EventSystemHits(prompt.Center));
             foreach (var (name, button) in ScreenButtons(page, map))
             {

@@ -14,7 +14,8 @@ namespace MistyHarbour.MiniGames.Rotation;
 /// <summary>
 /// A safe's dial carrying two discs behind it: the dial follows the pointer a few degrees per event, pushes the
 /// discs once it catches up with them, and the safe opens when the dial and both discs stand at their targets.
-/// By keys, the left and right arrows turn the focused dial a step each way (held, it keeps turning), and Enter
+/// By keys, the left and right arrows turn the focused dial a step each way (held, it keeps turning up to the next
+/// mark reached), and Enter
 /// or Space turn it a step clockwise.
 /// </summary>
 public sealed class RotateLockGame : GameContent
@@ -49,6 +50,7 @@ public sealed class RotateLockGame : GameContent
     private float lastDragDegree;
     private float heldFor;
     private float heldRepeat;
+    private bool heldAtMark;
     private KeyboardPiece? dialPiece;
     private bool isSuccess;
     private Routine? play;
@@ -125,7 +127,11 @@ public sealed class RotateLockGame : GameContent
         return true;
     }
 
-    /// <summary>An arrow held on the focused dial keeps turning it after a moment.</summary>
+    /// <summary>
+    /// An arrow held on the focused dial keeps turning it after a moment, one step per repeat however long a frame
+    /// took. A held turn that brings the dial or a disc onto its mark stops there until the arrow is let go, so a
+    /// goal is never turned past before the player has seen it reached.
+    /// </summary>
     protected override void Update()
     {
         var way = Input.GetKey(Key.Left) ? 1 : Input.GetKey(Key.Right) ? -1 : 0;
@@ -133,17 +139,32 @@ public sealed class RotateLockGame : GameContent
         {
             heldFor = 0f;
             heldRepeat = 0f;
+            heldAtMark = false;
             return;
         }
         heldFor += Time.DeltaTime;
-        if (heldFor < HoldDelay)
+        if (heldFor < HoldDelay || heldAtMark)
             return;
         heldRepeat += Time.DeltaTime;
-        while (heldRepeat >= HoldRepeat)
+        if (heldRepeat < HoldRepeat)
+            return;
+        heldRepeat = 0f;
+        var before = OnMarks();
+        TurnByKey(way);
+        heldAtMark = (OnMarks() & ~before) != 0;
+    }
+
+    /// <summary>Each element standing on its mark, as bits in list order.</summary>
+    private int OnMarks()
+    {
+        var angles = Angles();
+        var bits = 0;
+        for (var i = 0; i < targetDegrees.Count && i < angles.Length; i++)
         {
-            heldRepeat -= HoldRepeat;
-            TurnByKey(way);
+            if (DialRules.IsOpen([angles[i]], [targetDegrees[i]], toleranceDegree))
+                bits |= 1 << i;
         }
+        return bits;
     }
 
     private void TurnDial(float now)

@@ -51,6 +51,9 @@ public sealed class PianoGame : GameContent
     public string successContent = "";
     public string successResult = "";
 
+    /// <summary>Played as the tune comes out right, with <see cref="GameContent.solvedMark"/> shown.</summary>
+    public AudioClip? finishClip;
+
     /// <summary>−1 attempt incomplete, 0 right (kept for the component's life), 1 wrong.</summary>
     public int result = PianoAttempt.Incomplete;
 
@@ -135,10 +138,13 @@ public sealed class PianoGame : GameContent
             RestoreKeys();
             foreach (var note in keyImages)
                 note?.SceneObject.SetActive(false);
+            solvedMark?.SetActive(false);
             while (result == PianoAttempt.Incomplete)
                 yield return null;
             if (result == PianoAttempt.Right)
             {
+                SoundPlayer.instance?.PlaySound(finishClip);
+                solvedMark?.SetActive(true);
                 yield return GameStory.CorPlayLine(successContent);
                 if (hideKeyIndex >= 0 && hideKeyIndex < keyDatas.Count && keyDatas[hideKeyIndex].btn?.TargetGraphic is { } face)
                 {

@@ -40,6 +40,9 @@ public sealed class KlotskiGame2 : GameContent
     public float slotWidth = 170f;
     public float downPos = 58f;
     public float upPos = 228f;
+
+    /// <summary>Played as the lower row comes right, while <see cref="GameContent.solvedMark"/> says so.</summary>
+    public Loom.Audio.AudioClip? finishClip;
     public float moveDuration = 0.1f;
 
     private TouchItem? draggingItem;
@@ -172,7 +175,7 @@ public sealed class KlotskiGame2 : GameContent
             if (board == null || board.IsSolved)
             {
                 Log.Info("game finish");
-                yield return CorFinish(null, 1f);
+                yield return CorFinish(finishClip, 1f);
                 yield break;
             }
             if (movingItem != null && movingItem == downPart)

@@ -50,10 +50,11 @@ public sealed class ChapterBtn : Component, IPointerDownHandler, IKeyboardFocusa
         var store = page.flowCtrl?.playerData;
         if (scene == null || store == null)
             return;
+        // Every place, the home too, is named in the one name label, so all names share one face.
+        if (mapNameText != null)
+            Localizer_Lum_Text_Extension.Localize(mapNameText, scene.mapName);
         if (scene.sceneType != SceneType.HomeScene)
         {
-            if (mapNameText != null)
-                Localizer_Lum_Text_Extension.Localize(mapNameText, scene.mapName);
             mapData.RefreshData(store, info.sceneId);
         }
         else

@@ -28,17 +28,16 @@ public readonly record struct ChapterBtnLook(bool Shown, bool Pressable, bool Ca
     string CaptionKey, bool DiscoveredColour)
 {
     [TextKey]
-    public const string HomeCaptionKey = "月屋";
-    [TextKey]
     public const string ExploredCaptionKey = "已探索";
     [TextKey]
     public const string UnexploredCaptionKey = "未探索";
 
     public static ChapterBtnLook Of(SceneType type, ChapterBtn.MapData data, bool finished)
     {
-        // The home counts as unlocked, so it can be chosen; it keeps its authored look.
+        // The home counts as unlocked, so it can be chosen; it keeps its authored look and, named like every
+        // place, needs no caption.
         if (type == SceneType.HomeScene)
-            return new(true, true, true, ChapterReveal.None, ChapterIcon.Authored, HomeCaptionKey, false);
+            return new(true, true, true, ChapterReveal.None, ChapterIcon.Authored, "", false);
         if (data.isHide)
             return new(false, false, false, ChapterReveal.None, ChapterIcon.Authored, "", false);
         if (!data.isUnlock)

@@ -33,6 +33,9 @@ public sealed class TutorialView : PageView, ILocalizationDataHolder
     public Image? img;
     public Label? txtDesc;
 
+    /// <summary>Where the shown card stands among them all, as "n / N" in leafing order from the controls card.</summary>
+    public Label? pageCount;
+
     private readonly DataHolder<bool> breakData = new();
     private (bool WordWrap, TextAnchor Alignment, System.Numerics.Vector2 Size, System.Numerics.Vector2 Position)? pictureCardLayout;
     private readonly AssetUser assetUser = new(AssetUserName);
@@ -85,7 +88,13 @@ public sealed class TutorialView : PageView, ILocalizationDataHolder
                 img.Sprite = picture;
         }
         txtDesc?.Localize(card.TextKey);
+        if (pageCount != null)
+            pageCount.Text = PageOf(id).ToString(System.Globalization.CultureInfo.InvariantCulture) + " / "
+                + config.Count.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
+
+    /// <summary>A card's place when leafing from the controls card, counted from 1.</summary>
+    public static int PageOf(int id) => id == ControlsCardId ? 1 : id + 1;
 
     /// <summary>
     /// The card its opener names (a card id as its first argument), else the one the system save names; that store
@@ -122,8 +131,9 @@ public sealed class TutorialView : PageView, ILocalizationDataHolder
             return;
         txtDesc.WordWrap = true;
         txtDesc.Alignment = TextAnchor.MiddleLeft;
-        txtDesc.RectTransform.SizeDelta = new System.Numerics.Vector2(900, 560);
-        txtDesc.RectTransform.AnchoredPosition = new System.Numerics.Vector2(0, 330);
+        // Above the page count and the next button along the bottom.
+        txtDesc.RectTransform.SizeDelta = new System.Numerics.Vector2(900, 520);
+        txtDesc.RectTransform.AnchoredPosition = new System.Numerics.Vector2(0, 350);
     }
 
     public override IEnumerator CorShow(Action? onFinish)

@@ -64,9 +64,9 @@ public static class HistoryChatMgr
         Append(new HistoryChatNodeData { index = node.index, param = null, speaker = SpeakerNow(node.dialogueData.role) });
     }
 
-    /// <summary>Records the option chosen at a choice node.</summary>
+    /// <summary>Records the option chosen at a choice node, under the name of the one who chose it: the role played.</summary>
     public static void Record(StoryNodeData node, int optionIndex) =>
-        Append(new HistoryChatNodeData { index = node.index, param = optionIndex.ToString(CultureInfo.InvariantCulture), speaker = SpeakerNow(node.optionViewData.roleName) });
+        Append(new HistoryChatNodeData { index = node.index, param = optionIndex.ToString(CultureInfo.InvariantCulture), speaker = SpeakerNow(MistyHarbour.Story.Roles.RoleManager.PlayerRoleNamePlaceHolder) });
 
     /// <summary>The speaker as the line names them now: the player's place-holder becomes the role being played.</summary>
     private static string? SpeakerNow(string? role) => string.IsNullOrEmpty(role) ? role : MistyHarbour.Story.Roles.RoleManager.GetDisplayRoleName(role);

@@ -10,7 +10,7 @@ using MV.Avg;
 
 namespace MistyHarbour.Story.Screen;
 
-/// <summary>One backlog row: the speaker and the line, or the asker and the option chosen.</summary>
+/// <summary>One backlog row: the speaker and the line, or the one who chose and the option chosen.</summary>
 public sealed class HistoryChatItem : Component
 {
     public const string TemplateName = "HistoryChatItem";
@@ -80,8 +80,9 @@ public sealed class HistoryChatItem : Component
                 SetName(shownRecord.speaker ?? node.dialogueData.role);
                 break;
             case StoryNodeType.Option:
+                // The one who chose, not the one who asked.
                 ShowChoice(node.optionViewData);
-                SetName(shownRecord.speaker ?? node.optionViewData.roleName);
+                SetName(shownRecord.speaker ?? RoleManager.PlayerRoleNamePlaceHolder);
                 break;
             default:
                 return;

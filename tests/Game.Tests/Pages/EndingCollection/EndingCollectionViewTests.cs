@@ -380,4 +380,49 @@ public sealed class EndingCollectionViewTests : IDisposable
         Assert.DoesNotContain(picture, others);
         Assert.False(string.IsNullOrWhiteSpace(MV.Avg.LocalizationMgr.GetTextOrEmpty(card.data.displayName)), "the card of " + endingScene + " has no name");
     }
+
+    /// <summary>The reached-keys of every scene card of the shipped page: its scene's key, else its stage's name.</summary>
+    private static string[] SceneCardKeys()
+    {
+        var root = ContentLocator.FindRoot()!;
+        var resolver = new ContentFolderResolver(root);
+        var page = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(root, "PageView", "EndingCollectionView.prefab")))!;
+        var keys = new List<string>();
+        void Walk(System.Text.Json.Nodes.JsonNode node)
+        {
+            foreach (var component in node["components"]?.AsArray() ?? [])
+            {
+                if ((string?)component!["$type"] != nameof(StageNode) || (bool?)component["data"]!["isEnding"] == true)
+                    continue;
+                var data = component["data"]!;
+                keys.Add(data["targetStageScene"] is { } scene
+                    ? ((MistyHarbour.Story.Stage.StageScene)resolver.Resolve((string)scene["$asset"]!, typeof(MistyHarbour.Story.Stage.StageScene))!).Key
+                    : Path.GetFileNameWithoutExtension((string)data["targetStage"]!["$asset"]!));
+            }
+            foreach (var child in node["children"]?.AsArray() ?? [])
+                Walk(child!);
+        }
+        Walk(page);
+        return keys.ToArray();
+    }
+
+    /// <summary>Every scene card, lit, shows a picture of its scene where the card's content is drawn, not the bare card.</summary>
+    [Fact]
+    public void Every_scene_card_lit_shows_its_scene_s_picture()
+    {
+        var keys = SceneCardKeys();
+        Assert.Equal(11, keys.Length);
+        ShowPage(keys);
+        world.Host.Step(2);
+        foreach (var card in Page.StageNodeList.Where(n => !n.data.isEnding))
+        {
+            Assert.True(card.IsUnlocked, card.data.displayName + " is not lit");
+            Assert.NotNull(card.data.contentSprite);
+            Assert.Same(card.data.contentSprite, card.contentImage!.Sprite);
+            Assert.True(card.contentImage.DrawnColor.A > 0.9f, card.data.displayName + "'s picture is drawn clear");
+            // Its chapter may be a page away; on the card itself the picture is shown.
+            for (var at = card.contentImage.SceneObject; at != card.SceneObject && at != null; at = at.Parent)
+                Assert.True(at.ActiveSelf, card.data.displayName + " does not show its picture: " + at.Name + " is hidden");
+        }
+    }
 }

@@ -49,6 +49,15 @@ public sealed class HomeHintTests
         host.StepUntil(() => Home.IsSavable && pages.GetTopPageViewData() == PageViewData.HomeScene, "the events to end", 60 * 30);
         host.Step(2);
         Assert.True(driver.IsShown(FirstEveningHint));
+        // Its words stand inside their plate with room to spare on every side: the label lies within the plate
+        // less a margin, and the words as wrapped fit the label.
+        Loom.UI.LayoutRebuilder.RebuildDirty();
+        var plate = Home.hintGround!.RectTransform!.WorldRect;
+        var label = Home.hintText.RectTransform.WorldRect;
+        const float margin = 16f;
+        Assert.True(label.XMin >= plate.XMin + margin && label.XMax <= plate.XMax - margin && label.YMin >= plate.YMin + margin && label.YMax <= plate.YMax - margin,
+            "the hint " + label + " touches the edge of its plate " + plate);
+        Assert.True(Home.hintText.PreferredHeight <= label.Height, "the hint's words run past its label: " + Home.hintText.PreferredHeight + " > " + label.Height);
         Assert.True(Home.phoneBtn.IsInteractable());
         Assert.DoesNotContain(PageViewData.PhoneView, pages.PageStack);
 

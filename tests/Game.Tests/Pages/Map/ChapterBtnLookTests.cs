@@ -7,7 +7,7 @@ namespace MistyHarbour.Tests.Pages.Map;
 public sealed class ChapterBtnLookTests
 {
     [Theory]
-    [InlineData(SceneType.HomeScene, false, false, false, false, true, true, true, ChapterReveal.None, ChapterIcon.Authored, "月屋")]
+    [InlineData(SceneType.HomeScene, false, false, false, false, true, true, true, ChapterReveal.None, ChapterIcon.Authored, "")]
     [InlineData(SceneType.OneTimeMap, true, true, true, false, false, false, false, ChapterReveal.None, ChapterIcon.Authored, "")]
     [InlineData(SceneType.LoopMap, false, false, false, false, true, false, false, ChapterReveal.None, ChapterIcon.Authored, "")]
     [InlineData(SceneType.OneTimeMap, false, true, false, false, true, true, true, ChapterReveal.FirstReveal, ChapterIcon.UnExplored, "未探索")]

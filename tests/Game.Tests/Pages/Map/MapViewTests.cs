@@ -158,7 +158,10 @@ public sealed class MapViewTests : IDisposable
     {
         var page = Open();
         var home = Btn("HomeScene");
-        Assert.Equal("Moon House", home.stateText!.Text);
+        // Named in the name label, in the same face as every place, with no caption under it.
+        Assert.Equal("Moon House", home.mapNameText!.Text);
+        Assert.Equal(Btn("Pier").mapNameText!.FontSize, home.mapNameText.FontSize);
+        Assert.Equal("", home.stateText!.Text);
         Press(home);
         Assert.Same(home, Board.curSelect);
 

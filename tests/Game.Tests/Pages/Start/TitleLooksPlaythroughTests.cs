@@ -24,7 +24,7 @@ public sealed class TitleLooksPlaythroughTests
         Assert.Equal("UIRes/LocalizerUIRes/ChineseSimplified/title_pennant.png", LoadManager.HeldAddress<Sprite>(pennant));
         Assert.Equal(new System.Numerics.Vector2(176, 64), pennant.RectTransform.SizeDelta);
         Assert.Equal(VersionDisplayer.VersionText, title.SceneObject.Find("Version")!.GetComponent<Label>()!.Text);
-        Assert.StartsWith("Version_", VersionDisplayer.VersionText, StringComparison.Ordinal);
+        Assert.Equal("版本 " + Loom.Application.Version, VersionDisplayer.VersionText);
 
         // English, chosen in the settings, brings the English pennant.
         driver.Click(((StartPage)title).settingBtn!);
@@ -33,6 +33,7 @@ public sealed class TitleLooksPlaythroughTests
         host.Step();
 
         Assert.Equal(Language.English, LocalizationMgr.CurLanguage);
+        Assert.Equal("Version " + Loom.Application.Version, title.SceneObject.Find("Version")!.GetComponent<Label>()!.Text);
         Assert.Equal("UIRes/LocalizerUIRes/English/title_pennant.png", LoadManager.HeldAddress<Sprite>(pennant));
     }
 }

@@ -77,11 +77,13 @@ public sealed class TutorialViewTests : IDisposable
         Assert.False(view.img!.SceneObject.ActiveSelf);
 
         var shown = new List<int>();
+        var counts = new List<string> { view.pageCount!.Text };
         for (var i = 0; i < 10; i++)
         {
             world.Driver.Click(view.nextBtn!);
             world.Host.Step(2);
             shown.Add(view.ShownCard);
+            counts.Add(view.pageCount.Text);
             if (view.ShownCard != TutorialView.ControlsCardId)
             {
                 Assert.True(view.img.SceneObject.ActiveSelf);
@@ -91,6 +93,8 @@ public sealed class TutorialViewTests : IDisposable
         }
 
         Assert.Equal([1, 2, 3, 4, 5, 6, 7, 8, 9, TutorialView.ControlsCardId], shown);
+        Assert.Equal(["1 / 10", "2 / 10", "3 / 10", "4 / 10", "5 / 10", "6 / 10", "7 / 10", "8 / 10", "9 / 10", "10 / 10", "1 / 10"], counts);
+        Assert.True(world.Driver.IsShown("1 / 10"));
         Assert.False(view.img.SceneObject.ActiveSelf);
         Assert.False(card.IsDone);
         world.Driver.Click(view.closeBtn!);

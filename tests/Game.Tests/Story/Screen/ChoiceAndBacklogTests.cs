@@ -223,6 +223,27 @@ public sealed class ChoiceAndBacklogTests : IDisposable
         Assert.Equal("墨", item.roleName.Text);
     }
 
+    /// <summary>A choice asked by another is recorded and shown under the name of the role that chose.</summary>
+    [Fact]
+    public void A_choice_is_shown_under_the_one_who_chose_not_the_asker()
+    {
+        var store = GameSession.flowCtrl!.playerData!;
+        var choice = GameManager.inst!.GetStoryNode(3)!;
+        Assert.Equal(MistyHarbour.Story.Model.StoryNodeType.Option, choice.type);
+        choice.optionViewData.roleName = "守灯人";
+        store.SetString(FlowKeys.CurRole, MistyHarbour.Story.Roles.RoleManager.RoleYue.id);
+        HistoryChatMgr.Record(choice, 1);
+        var kept = HistoryChatData.FromJson(HistoryChatMgr.historyChatData!.ToJson()).historyChatList[^1];
+        store.SetString(FlowKeys.CurRole, MistyHarbour.Story.Roles.RoleManager.RoleMo.id);
+
+        var item = OpenBacklogAt(kept);
+        Assert.Equal("选择：[留在码头等雾散]", item.contentText!.Text);
+        Assert.Equal("月", item.roleName!.Text);
+        // A record without a name (an older one) names the role played now.
+        item.SetItemData(new HistoryChatNodeData { index = 3, param = "1" }, item.ItemIndex);
+        Assert.Equal("墨", item.roleName.Text);
+    }
+
     /// <summary>A line of the story, added to the loaded story for the backlog to show.</summary>
     private static MistyHarbour.Story.Model.StoryNodeData AddLine(string text)
     {

@@ -142,5 +142,11 @@ public sealed class StoryScreenButtonsTests : IDisposable
         var centre = TestDriver.CenterOf(notice.noticeText!.SceneObject);
         var next = avg.SceneObject.FindDescendant("NextDialogueBtn")!;
         Assert.Equal(next, ExecuteEvents.GetEventHandler<IPointerClickHandler>(EventSystem.Raycast(centre).SceneObject));
+        // Nor does it lie on the name plate of the line under it.
+        var plate = avg.SceneObject.GetComponentInChildren<DialogueTextDisplayer>()!.roleNamePanel!;
+        var band = (RectTransform)notice.noticeText!.SceneObject.Parent!.Parent!.Parent!.Transform;
+        Assert.Equal("Band", band.SceneObject.Name);
+        Loom.UI.LayoutRebuilder.RebuildDirty();
+        Assert.False(band.WorldRect.Overlaps(plate.WorldRect), "the notice " + band.WorldRect + " lies on the name plate " + plate.WorldRect);
     }
 }
