@@ -11,6 +11,7 @@ using MistyHarbour.Story.Segments;
 using MistyHarbour.Story.State;
 using MistyHarbour.Tests.Services;
 using MistyHarbour.Tests.Story;
+using MistyHarbour.Tests.Support;
 using MV.Avg;
 
 namespace MistyHarbour.Tests.Pages;
@@ -25,6 +26,7 @@ internal sealed class PageWorld : IDisposable
 {
     public const string Bundle = "pageview";
 
+    private readonly PlayerFolderGuard playerFolder = PlayerFolderGuard.Watch();
     private readonly ServiceWorld services;
     private readonly ContentFolderResolver content;
 
@@ -175,6 +177,7 @@ internal sealed class PageWorld : IDisposable
         catch (IOException)
         {
         }
+        playerFolder.Verify();
     }
 
     /// <summary>The content folder, with the in-memory music and the test's own sequences in front of it.</summary>
