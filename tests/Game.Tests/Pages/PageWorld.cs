@@ -26,7 +26,6 @@ internal sealed class PageWorld : IDisposable
 {
     public const string Bundle = "pageview";
 
-    private readonly PlayerFolderGuard playerFolder = PlayerFolderGuard.Watch();
     private readonly ServiceWorld services;
     private readonly ContentFolderResolver content;
 
@@ -164,6 +163,7 @@ internal sealed class PageWorld : IDisposable
 
     public void Dispose()
     {
+        PlayerFolderGuard.Verify();
         Pages.SceneObject.SetActive(false);
         SceneObject.DestroyImmediate(Pages.SceneObject);
         Time.TimeScale = 1f;
@@ -177,7 +177,6 @@ internal sealed class PageWorld : IDisposable
         catch (IOException)
         {
         }
-        playerFolder.Verify();
     }
 
     /// <summary>The content folder, with the in-memory music and the test's own sequences in front of it.</summary>

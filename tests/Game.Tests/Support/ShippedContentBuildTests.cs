@@ -59,10 +59,20 @@ public sealed class ShippedContentBuildTests
     }
 
     [Fact]
-    public void The_guarded_player_folder_is_the_players_own_not_the_runs()
+    public void A_world_whose_data_folder_is_the_players_own_fails_its_fixture()
     {
-        Assert.False(Loom.Headless.TestRunFolder.Holds(PlayerFolderGuard.PlayersFolder), PlayerFolderGuard.PlayersFolder);
-        Assert.NotEqual(Loom.Application.ResolvePersistentDataPath([]), PlayerFolderGuard.PlayersFolder);
-        PlayerFolderGuard.Watch().Verify();
+        using var host = Loom.Headless.HeadlessHost.Create();
+        PlayerFolderGuard.Verify();
+        var players = PlayerFolderGuard.PlayersFolder;
+        Assert.False(Loom.Headless.TestRunFolder.Holds(players), players);
+
+        // Checked without the world's folder, whose reading would make the player's folder.
+        foreach (var folder in new[] { players, Path.Combine(players, "Saves") })
+        {
+            var failure = Assert.Throws<InvalidOperationException>(() => PlayerFolderGuard.Check(folder));
+            Assert.Contains("player's own data folder", failure.Message, StringComparison.Ordinal);
+        }
+        PlayerFolderGuard.Check(host.PersistentFolder);
+        PlayerFolderGuard.Check(players + "-elsewhere");
     }
 }

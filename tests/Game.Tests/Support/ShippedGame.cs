@@ -32,7 +32,6 @@ public sealed class ShippedGame : IDisposable
 
     private readonly string streaming;
     private readonly ShippedContentBuild? shared;
-    private readonly PlayerFolderGuard playerFolder = PlayerFolderGuard.Watch();
 
     /// <summary>
     /// Builds and boots; <paramref name="savedRun"/> fills the automatic save the title's continue reads, and
@@ -143,11 +142,11 @@ public sealed class ShippedGame : IDisposable
     {
         foreach (var key in WalkKeys)
             Input.SetKey(key, false);
+        PlayerFolderGuard.Verify();
         Host.Dispose();
         if (shared == null && Directory.Exists(streaming))
             Directory.Delete(streaming, recursive: true);
         shared?.Verify();
-        playerFolder.Verify();
     }
 
     public void WaitForTitle() =>
