@@ -1,7 +1,10 @@
 #!/usr/bin/env bash
-# Builds everything, runs every test project, checks that the content generators still write the committed
-# content, then runs the desktop build for a few frames under Xvfb and checks its screenshots. Exits non-zero on
-# any failure.
+# Builds everything, runs every test project (all at once, the game tests in several shards: see
+# tools/test-projects.sh, which takes this script's options), checks that the content generators still write the
+# committed content, then runs the desktop build for a few frames under Xvfb and checks its screenshots. Exits
+# non-zero on any failure.
+#
+#   ./test.sh [--shards N] [--refresh-timings]
 set -euo pipefail
 cd "$(dirname "$0")"
 
@@ -11,27 +14,19 @@ status=0
 passed=0
 failed=0
 log="$(mktemp)"
-results="$(mktemp -d)"
-failed_results=()
-trap 'rm -f "$log"; rm -rf "$results"' EXIT
-for project in tests/*/*.csproj; do
-  echo "== $project"
-  # The results file keeps each failure's message and stack, which the quiet console leaves out.
-  trx="$(basename "$project" .csproj).trx"
-  if ! dotnet test "$project" -c Release --no-build --nologo -v q --results-directory "$results" --logger "trx;LogFileName=$trx" 2>&1 \
-      | sed -u '/^Results File: /d' | tee "$log"; then
-    status=1
-    [ -f "$results/$trx" ] && failed_results+=("$results/$trx")
-  fi
-  p=$(grep -Eo 'Passed: +[0-9]+' "$log" | tail -1 | grep -Eo '[0-9]+' || echo 0)
-  f=$(grep -Eo 'Failed: +[0-9]+' "$log" | tail -1 | grep -Eo '[0-9]+' || echo 0)
-  if [ "$p" -eq 0 ] && [ "$f" -eq 0 ]; then
-    echo "no tests ran in $project"
-    status=1
-  fi
-  passed=$((passed + p))
-  failed=$((failed + f))
-done
+trap 'rm -f "$log"' EXIT
+if ! ./tools/test-projects.sh "$@" 2>&1 | tee "$log"; then
+  status=1
+fi
+# The runner's last line: "N passed, N failed".
+summary="$(tail -1 "$log")"
+if [[ "$summary" =~ ^([0-9]+)\ passed,\ ([0-9]+)\ failed$ ]]; then
+  passed=${BASH_REMATCH[1]}
+  failed=${BASH_REMATCH[2]}
+else
+  echo "the test runs ended without their summary"
+  status=1
+fi
 
 echo "== generated content"
 if python3 tools/check_generated.py; then
@@ -48,9 +43,5 @@ else
   status=1
 fi
 
-if [ ${#failed_results[@]} -gt 0 ]; then
-  echo "== failed tests"
-  python3 tools/test_failures.py "${failed_results[@]}" || true
-fi
 echo "$passed passed, $failed failed"
 exit $status

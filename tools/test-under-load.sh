@@ -1,12 +1,13 @@
 #!/usr/bin/env bash
 # Runs the tests while the machine is kept busy, to find tests whose outcome depends on how fast real threads
-# get through their work. Starts a bounded number of busy processes, runs every test project (or one, or a
-# filter of it) on the Release build, stops the busy processes by their ids when it ends or is interrupted, and
-# exits with the tests' status.
+# get through their work. Starts a bounded number of busy processes, runs every test project as test.sh does
+# (all at once, the game tests in shards: tools/test-projects.sh), or one, or a filter of it, on the Release
+# build, stops the busy processes by their ids when it ends or is interrupted, and exits with the tests' status.
 #
-#   tools/test-under-load.sh [--load N] [--project PATH] [--filter EXPR] [--no-build] [-- DOTNET_TEST_ARGS...]
+#   tools/test-under-load.sh [--load N] [--shards N] [--project PATH] [--filter EXPR] [--no-build] [-- DOTNET_TEST_ARGS...]
 #
 #   --load N        busy processes to start (default: twice the processor count; TEST_LOAD sets it too)
+#   --shards N      game test processes for the whole suite (default as test.sh's)
 #   --project PATH  one test project instead of all of tests/*/*.csproj
 #   --filter EXPR   a dotnet test filter, e.g. "FullyQualifiedName~DemoPlaythroughTests" (implies the game
 #                   tests unless --project names another project)
@@ -18,15 +19,17 @@ load="${TEST_LOAD:-$(( 2 * $(nproc) ))}"
 project=""
 filter=""
 build=1
+shard_args=()
 extra=()
 while [ $# -gt 0 ]; do
   case "$1" in
     --load) load="$2"; shift 2 ;;
+    --shards) shard_args=(--shards "$2"); shift 2 ;;
     --project) project="$2"; shift 2 ;;
     --filter) filter="$2"; shift 2 ;;
     --no-build) build=0; shift ;;
     --) shift; extra=("$@"); break ;;
-    -h|--help) sed -n '2,14p' "$0" | sed 's/^# \{0,1\}//'; exit 0 ;;
+    -h|--help) sed -n '2,15p' "$0" | sed 's/^# \{0,1\}//'; exit 0 ;;
     *) echo "unknown option: $1 (see --help)" >&2; exit 2 ;;
   esac
 done
@@ -43,7 +46,9 @@ if [ "$build" -eq 1 ]; then
 fi
 
 projects=()
-if [ -n "$project" ]; then
+if [ -z "$project" ] && [ -z "$filter" ] && [ ${#extra[@]} -eq 0 ]; then
+  : # the whole suite, as test.sh runs it
+elif [ -n "$project" ]; then
   projects=("$project")
 elif [ -n "$filter" ]; then
   projects=(tests/Game.Tests/Game.Tests.csproj)
@@ -76,6 +81,9 @@ results="$(mktemp -d)"
 failed_results=()
 status=0
 started=$SECONDS
+if [ ${#projects[@]} -eq 0 ] && ! ./tools/test-projects.sh "${shard_args[@]}"; then
+  status=1
+fi
 for p in "${projects[@]}"; do
   echo "== $p"
   trx="$(basename "$p" .csproj).trx"

@@ -1,10 +1,10 @@
-using ContentBuilder;
 using MistyHarbour.Boot;
 using Loom;
 using Loom.Content;
 using Loom.Headless;
 using Loom.Text;
 using Loom.UI;
+using MistyHarbour.Tests.Support;
 using Xunit;
 
 namespace MistyHarbour.Tests.Boot;
@@ -12,23 +12,20 @@ namespace MistyHarbour.Tests.Boot;
 [Collection(WorldCollection.Name)]
 public sealed class BootPreparationTests : IDisposable
 {
-    private readonly string streaming = Path.Combine(Path.GetTempPath(), "boot-prepared-" + Guid.NewGuid().ToString("N")[..8]);
+    private readonly ShippedContentBuild build = ShippedContentBuild.Take();
     private HeadlessHost? host;
-
-    public BootPreparationTests() => ContentBuild.Build(ContentLocator.FindRoot()!, streaming);
 
     public void Dispose()
     {
         host?.Dispose();
-        if (Directory.Exists(streaming))
-            Directory.Delete(streaming, recursive: true);
+        build.Verify();
     }
 
     /// <summary>What a start leaves behind: each bundle's references, and what the start screen shows after the fade.</summary>
     private (string Bundles, string Texts, object? Picture) StartAndLook(bool prepared)
     {
         host?.Dispose();
-        host = HeadlessHost.Create(streaming);
+        host = HeadlessHost.Create(build.Folder);
         var preparation = prepared ? BootPreparation.Begin() : null;
         host.Boot(() => GameBoot.Start(preparation?.Take() ?? BootContent.Open()));
         var bundles = string.Join(", ", BootContent.Manager!.assetCore.Bundles.Select(b => $"{b.name}:{b.Ref}:{b.loaded}"));
@@ -56,7 +53,7 @@ public sealed class BootPreparationTests : IDisposable
     [Fact]
     public void The_preparation_reads_the_assets_the_start_scene_and_the_story_screen_name()
     {
-        host = HeadlessHost.Create(streaming);
+        host = HeadlessHost.Create(build.Folder);
         var preparation = BootPreparation.Begin();
         var resolver = preparation.Take();
         var start = (Template)resolver.Resolve(GameBoot.StartSceneAddress, typeof(Template))!;
@@ -71,7 +68,7 @@ public sealed class BootPreparationTests : IDisposable
     [Fact]
     public void A_detached_read_gives_the_table_bytes_and_leaves_its_bundle_closed()
     {
-        host = HeadlessHost.Create(streaming);
+        host = HeadlessHost.Create(build.Folder);
         BootContent.Open();
         var core = BootContent.Manager!.assetCore;
 

@@ -1,9 +1,9 @@
-using ContentBuilder;
 using MistyHarbour.Boot;
 using Loom;
 using Loom.Graphics;
 using Loom.Headless;
 using Loom.UI;
+using MistyHarbour.Tests.Support;
 using Xunit;
 using MistyHarbour.Story.Save;
 
@@ -12,14 +12,16 @@ namespace MistyHarbour.Tests.Boot;
 [Collection(WorldCollection.Name)]
 public sealed class GameBootTests : IDisposable
 {
-    private readonly string streaming = Path.Combine(Path.GetTempPath(), "boot-streaming-" + Guid.NewGuid().ToString("N")[..8]);
+    // A streaming folder that does not exist: the start reads content/ as it stands.
+    private static readonly string NoBundles = Path.Combine(TestRunFolder.Root, "no-bundles");
+
     private HeadlessHost? host;
+    private ShippedContentBuild? build;
 
     public void Dispose()
     {
         host?.Dispose();
-        if (Directory.Exists(streaming))
-            Directory.Delete(streaming, recursive: true);
+        build?.Verify();
     }
 
     public static TheoryData<bool> Sources => new() { true, false };
@@ -28,9 +30,8 @@ public sealed class GameBootTests : IDisposable
     [MemberData(nameof(Sources))]
     public void Start_screen_shows_its_picture_and_titles_in_every_script_and_fades_in(bool fromBundles)
     {
-        if (fromBundles)
-            ContentBuild.Build(ContentLocator.FindRoot()!, streaming);
-        host = HeadlessHost.Create(fromBundles ? streaming : Path.Combine(streaming, "none"));
+        build = fromBundles ? ShippedContentBuild.Take() : null;
+        host = HeadlessHost.Create(build?.Folder ?? NoBundles);
         Application.DeviceLanguage = "zh-Hans-CN";
         host.Boot(() => GameBoot.Start(BootContent.Open()));
         Assert.Equal(fromBundles, BootContent.Manager != null);
@@ -76,7 +77,7 @@ public sealed class GameBootTests : IDisposable
     [Fact]
     public void Start_up_sweeps_the_temporaries_that_killed_saves_left()
     {
-        host = HeadlessHost.Create(Path.Combine(streaming, "none"));
+        host = HeadlessHost.Create(NoBundles);
         var saves = SaveLoadManager.SaveFileFolderPath;
         Directory.CreateDirectory(saves);
         var left = new[]

@@ -1,10 +1,10 @@
-using ContentBuilder;
 using MistyHarbour.Boot;
 using Loom;
 using Loom.Content;
 using Loom.Graphics;
 using Loom.Headless;
 using MV.Avg;
+using MistyHarbour.Tests.Support;
 using Xunit;
 
 namespace MistyHarbour.Tests.Boot;
@@ -13,16 +13,13 @@ namespace MistyHarbour.Tests.Boot;
 [Collection(WorldCollection.Name)]
 public sealed class SharedCatalogueBootTests : IDisposable
 {
-    private readonly string streaming = Path.Combine(Path.GetTempPath(), "boot-shared-" + Guid.NewGuid().ToString("N")[..8]);
+    private readonly ShippedContentBuild build = ShippedContentBuild.Take();
     private HeadlessHost? host;
-
-    public SharedCatalogueBootTests() => ContentBuild.Build(ContentLocator.FindRoot()!, streaming);
 
     public void Dispose()
     {
         host?.Dispose();
-        if (Directory.Exists(streaming))
-            Directory.Delete(streaming, recursive: true);
+        build.Verify();
     }
 
     [Theory]
@@ -33,10 +30,10 @@ public sealed class SharedCatalogueBootTests : IDisposable
         IAssetResolver? early = null;
         if (openedBefore)
         {
-            using var before = HeadlessHost.Create(streaming);
+            using var before = HeadlessHost.Create(build.Folder);
             early = BootContent.Open();
         }
-        host = HeadlessHost.Create(streaming);
+        host = HeadlessHost.Create(build.Folder);
         host.Boot(() => GameBoot.Start(early ?? BootContent.Open()));
         host.StepUntil(() => LoadManager.CurrentAssetManager != null, "the bundle manager's set-up", 600);
 

@@ -1,4 +1,3 @@
-using ContentBuilder;
 using Loom;
 using Loom.Headless;
 using Loom.UI;
@@ -6,6 +5,7 @@ using MistyHarbour.Boot;
 using MistyHarbour.Editor;
 using MistyHarbour.Story.Player;
 using MistyHarbour.Story.Save;
+using MistyHarbour.Tests.Support;
 using MV.Avg;
 
 namespace MistyHarbour.Tests.Editor;
@@ -19,13 +19,7 @@ internal sealed class EditorWorld : IDisposable
     public const string Root = "AvgMaker/";
 
     private static readonly string Fixtures = Path.Combine(AppContext.BaseDirectory, "Fixtures", "Editor");
-    private static readonly Lazy<string> Streaming = new(() =>
-    {
-        var folder = Path.Combine(Path.GetTempPath(), "editor-content-" + Guid.NewGuid().ToString("N")[..8]);
-        ContentBuild.Build(ContentLocator.FindRoot()!, folder);
-        return folder;
-    });
-
+    private readonly ShippedContentBuild build = ShippedContentBuild.Take();
     private readonly string baseFolder = Path.Combine(Path.GetTempPath(), "editor-world-" + Guid.NewGuid().ToString("N")[..8]);
 
     /// <summary>
@@ -40,7 +34,7 @@ internal sealed class EditorWorld : IDisposable
             Copy(Path.Combine(Fixtures, "SmallStory"), Project);
         Copy(Path.Combine(Fixtures, "Outside"), Outside);
         prepareProject?.Invoke(Project);
-        Host = HeadlessHost.Create(Streaming.Value);
+        Host = HeadlessHost.Create(build.Folder);
         Log.EchoToConsole = false;
         Application.DeviceLanguage = "zh-Hans";
         HistoryChatMgr.ResetForTests();
@@ -112,6 +106,7 @@ internal sealed class EditorWorld : IDisposable
         HistoryChatMgr.ResetForTests();
         Host.Dispose();
         Directory.Delete(baseFolder, recursive: true);
+        build.Verify();
     }
 
     private void Collect(LogEntry entry) => Lines.Add(entry);

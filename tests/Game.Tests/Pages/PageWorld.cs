@@ -11,6 +11,7 @@ using MistyHarbour.Story.Segments;
 using MistyHarbour.Story.State;
 using MistyHarbour.Tests.Services;
 using MistyHarbour.Tests.Story;
+using MistyHarbour.Tests.Support;
 using MV.Avg;
 
 namespace MistyHarbour.Tests.Pages;
@@ -162,6 +163,7 @@ internal sealed class PageWorld : IDisposable
 
     public void Dispose()
     {
+        PlayerFolderGuard.Verify();
         Pages.SceneObject.SetActive(false);
         SceneObject.DestroyImmediate(Pages.SceneObject);
         Time.TimeScale = 1f;

@@ -21,7 +21,8 @@ using Xunit;
 namespace MistyHarbour.Tests.Support;
 
 /// <summary>
-/// The shipped content built into a folder of its own and booted headless up to the title, optionally over an
+/// The shipped content, built once for the run and shared (or a test's own edited copy, built for it alone), booted
+/// headless up to the title in a data folder of the test's own, optionally over an
 /// automatic save that a test prepares; with the steps the playthrough tests share: reading the story screen by
 /// clicks, waiting for a walk, saving into the first slot, and going back to the title through the in-game menu.
 /// </summary>
@@ -30,6 +31,7 @@ public sealed class ShippedGame : IDisposable
     private static readonly Key[] WalkKeys = [Key.Left, Key.Right, Key.A, Key.D, Key.E];
 
     private readonly string streaming;
+    private readonly ShippedContentBuild? shared;
 
     /// <summary>
     /// Builds and boots; <paramref name="savedRun"/> fills the automatic save the title's continue reads, and
@@ -48,8 +50,17 @@ public sealed class ShippedGame : IDisposable
         Action? afterStart = null,
         string? content = null)
     {
-        streaming = Path.Combine(Path.GetTempPath(), name + "-" + Guid.NewGuid().ToString("N")[..8]);
-        Build = ContentBuild.Build(content ?? ContentLocator.FindRoot()!, streaming);
+        if (content == null)
+        {
+            shared = ShippedContentBuild.Take();
+            streaming = shared.Folder;
+            Build = shared.Context;
+        }
+        else
+        {
+            streaming = Path.Combine(Path.GetTempPath(), name + "-" + Guid.NewGuid().ToString("N")[..8]);
+            Build = ContentBuild.Build(content, streaming);
+        }
         Host = HeadlessHost.Create(streaming);
         Log.EchoToConsole = false;
         Application.DeviceLanguage = language;
@@ -143,9 +154,11 @@ public sealed class ShippedGame : IDisposable
     {
         foreach (var key in WalkKeys)
             Input.SetKey(key, false);
+        PlayerFolderGuard.Verify();
         Host.Dispose();
-        if (Directory.Exists(streaming))
+        if (shared == null && Directory.Exists(streaming))
             Directory.Delete(streaming, recursive: true);
+        shared?.Verify();
     }
 
     public void WaitForTitle() =>

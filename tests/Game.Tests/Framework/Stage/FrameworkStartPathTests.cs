@@ -1,11 +1,11 @@
 using System.Numerics;
-using ContentBuilder;
 using MistyHarbour.Boot;
 using Loom;
 using Loom.Headless;
 using Vesk.Sound;
 using Vesk.Stage;
 using Vesk.Stroke;
+using MistyHarbour.Tests.Support;
 using Xunit;
 
 namespace MistyHarbour.Tests.Framework.Stage;
@@ -14,15 +14,14 @@ namespace MistyHarbour.Tests.Framework.Stage;
 [Collection(WorldCollection.Name)]
 public sealed class FrameworkStartPathTests : IDisposable
 {
-    private readonly string streaming = Path.Combine(Path.GetTempPath(), "fw-start-" + Guid.NewGuid().ToString("N")[..8]);
+    private readonly ShippedContentBuild build = ShippedContentBuild.Take();
     private readonly HeadlessHost host;
     private readonly TestDriver driver;
     private readonly FrameworkStartPath path;
 
     public FrameworkStartPathTests()
     {
-        ContentBuild.Build(ContentLocator.FindRoot()!, streaming);
-        host = HeadlessHost.Create(streaming);
+        host = HeadlessHost.Create(build.Folder);
         Log.EchoToConsole = false;
         Loom.Net.NetworkReachability.Override = true;
         driver = new TestDriver(host);
@@ -44,7 +43,7 @@ public sealed class FrameworkStartPathTests : IDisposable
         host.Step();
         host.Dispose();
         Log.EchoToConsole = true;
-        Directory.Delete(streaming, recursive: true);
+        build.Verify();
     }
 
     private static Sound2D Sound => GameState.get!.sound2D!;
