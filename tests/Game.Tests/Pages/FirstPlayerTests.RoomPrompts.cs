@@ -114,15 +114,17 @@ public sealed partial class FirstPlayerTests
     }
 
     [Fact]
-    public void A_pick_up_drawn_over_the_figures_legs_is_drawn_above_it_and_used_by_a_click_on_it()
+    public void A_pick_up_at_the_figures_legs_stands_clear_of_it_above_it_and_is_used_by_a_click_on_it()
     {
         using var game = InTheCellar();
         var player = Room.GetPlayer()!;
         var wick = Room.SceneObject.Find("Content/WalkLine/Wick")!;
         var button = wick.FindDescendant("Btn")!.GetComponent<Button>()!;
         HoldUntil(game, Key.D, () => MathF.Abs(player.RectTransform.WorldRect.Center.X - button.RectTransform.WorldRect.Center.X) < 20f, "the walk to the wick");
-        // The button sits where the figure's legs are.
-        Assert.True(button.RectTransform.WorldRect.Overlaps(player.RectTransform.WorldRect), "the wick's button is not over the figure");
+        // The wick lies where the figure's legs are; its button is lifted clear of what the figure draws.
+        var drawn = player.SceneObject.GetComponentsInChildren<Loom.Media.Figures.UIFigure>().Select(f => f.DrawnWorldRect()).OfType<Rect>().ToList();
+        Assert.NotEmpty(drawn);
+        Assert.DoesNotContain(drawn, rect => rect.Overlaps(button.RectTransform.WorldRect));
 
         var calls = UIDrawPass.Record().Calls.ToList();
         var buttonAt = calls.FindIndex(c => IsUnder(c, button.SceneObject));

@@ -6,7 +6,8 @@ namespace MistyHarbour.Tests.WalkMap;
 
 /// <summary>
 /// Every door of the shipped rooms says where it leads: the label of an item that enters another room names that
-/// room in the source language, and the one that ends a walk says it goes home. Doors between the rooms of one
+/// room in the source language, and the one that ends a walk says it goes home or leaves the place (the pier's way
+/// out ends the walk home on a free day and leads on into the night's watch on the second). Doors between the rooms of one
 /// place (the round floor's turns, the old house's rooms) say the way instead and are passed over.
 /// </summary>
 public sealed class DoorLabelTests
@@ -108,7 +109,8 @@ public sealed class DoorLabelTests
         var label = (string?)texts[labelKey] ?? labelKey;
         if (Target(content) is not { } target)
         {
-            Assert.True(label.Contains('家', StringComparison.Ordinal), room + "/" + door + " ends the walk but says \"" + label + "\"");
+            Assert.True(label.Contains('家', StringComparison.Ordinal) || label.StartsWith("离开", StringComparison.Ordinal),
+                room + "/" + door + " ends the walk but says \"" + label + "\"");
             return;
         }
         if (SamePlace(room, target))

@@ -23,6 +23,9 @@ public sealed class HomeFinishPlaythroughTests : IDisposable
 
     private readonly List<string> order = new();
 
+    /// <summary>The night's notice as the player reads it (its key is the source text it once had).</summary>
+    private static string NightNotice => MV.Avg.LocalizationMgr.GetTextOrEmpty(FreeStagePlay.NightNoticeText);
+
     private readonly ShippedGame game = new("home-finish", store =>
     {
         ShippedGame.AtHomeWithMap(store, "Pier");
@@ -94,7 +97,7 @@ public sealed class HomeFinishPlaythroughTests : IDisposable
             return StageCtrl.CurrentStage?.Name == "C2_LightTheLamp";
         }, "the day to end", 60 * 120);
 
-        Assert.Equal([LastLine, FreeStagePlay.NightNoticeText], order);
+        Assert.Equal([LastLine, NightNotice], order);
         Assert.Equal(HomeScene.GoToSleep, GameSession.flowCtrl!.homeSceneData);
         Assert.Equal(2f, ShippedGame.Store.GetFloat(FlowKeys.GameDay));
     }
@@ -102,7 +105,7 @@ public sealed class HomeFinishPlaythroughTests : IDisposable
     /// <summary>Keeps, in the order first seen, the talk's last line and the night's notice.</summary>
     private void Note(List<string> texts)
     {
-        foreach (var text in new[] { LastLine, FreeStagePlay.NightNoticeText })
+        foreach (var text in new[] { LastLine, NightNotice })
         {
             if (texts.Contains(text) && !order.Contains(text))
                 order.Add(text);

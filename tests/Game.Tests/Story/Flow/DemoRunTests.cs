@@ -24,11 +24,12 @@ public sealed class DemoRunTests
     }
 
     // The keeper's captions and the pier's picture stand between the story scenes of the first night; the
-    // stopped clock follows the watch, the keyword questions come before the confession.
+    // stopped clock follows the watch, the keyword questions come before the confession, and the harbour office's
+    // night is a story scene between the lit lamp and the dawn.
     private static readonly string[] BeforeHome = ["DramaView", "AvgScene", "ContainerView", "ChatView", "ContainerView", "AvgScene"];
     private static readonly string[] FromTheWatch =
         ["AvgScene", "ContainerView", "AvgScene", "WalkGame", "ContainerView", "WebSiteScene", "ClueCollectionView", "ContainerView", "AvgScene",
-            "ContainerView", "AvgScene", "ContainerView", "ContainerView", "ContainerView"];
+            "ContainerView", "AvgScene", "ContainerView", "AvgScene", "ContainerView"];
 
     public static TheoryData<string[], string[]> HomeDays => new()
     {
