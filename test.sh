@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Builds everything, runs every test project, checks that the content generators still write the committed
-# content, then runs the desktop build for a few frames under Xvfb and checks its screenshots. Exits non-zero on
+# content, then runs the desktop build for a few frames under Xvfb and checks its screenshots, and plays the side
+# routes' timed dangers in its window by real key events. Exits non-zero on
 # any failure.
 set -euo pipefail
 cd "$(dirname "$0")"
@@ -41,12 +42,14 @@ else
   status=1
 fi
 
-if ./.ci/desktop-check.sh; then
-  passed=$((passed + 1))
-else
-  failed=$((failed + 1))
-  status=1
-fi
+for check in ./.ci/desktop-check.sh ./.ci/window-play-check.sh; do
+  if "$check"; then
+    passed=$((passed + 1))
+  else
+    failed=$((failed + 1))
+    status=1
+  fi
+done
 
 if [ ${#failed_results[@]} -gt 0 ]; then
   echo "== failed tests"
