@@ -8,7 +8,7 @@ namespace MistyHarbour.WalkMap;
 /// What a player sees of the run at one moment, for a scripted run's record: the top page, the room walked, the
 /// line the story screen tells (its text as written, else its node's id, "" for neither), what else is up over the room and holds
 /// it (a page over the walk, a room window, a notice), the prompt offered by the hero (the name of the thing E acts
-/// on), the player's sanity and whether the walk ended in a catch.
+/// on), the player's sanity and whether the walk ended in a death or the room's danger found the player.
 /// </summary>
 public sealed record WalkPlayState(string Page, string Room, string? Line, string? Popup, string? Prompt, float Sanity, bool Caught)
 {
@@ -24,7 +24,7 @@ public sealed record WalkPlayState(string Page, string Room, string? Line, strin
             return new WalkPlayState(top?.PageName ?? "-", "-", line, null, null, sanity, false);
         var prompt = walk.ShouldShowInteractiveBtn ? walk.CurMap?.CurrentItem?.SceneObject.Name : null;
         return new WalkPlayState(top?.PageName ?? "-", string.IsNullOrEmpty(walk.CurMapName) ? "-" : walk.CurMapName,
-            line, PopupOver(walk, top), prompt, sanity, walk.IsDead);
+            line, PopupOver(walk, top), prompt, sanity, walk.IsDead || walk.CurMap?.gamePlay is { HasCaughtPlayer: true });
     }
 
     private static string LineOf(Story.Model.StoryNodeData? node) =>
