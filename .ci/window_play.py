@@ -98,30 +98,40 @@ def tap(key):
     xdotool('keyup', key)
 
 
+pressed = 0.0
+
+
+def react():
+    """One look at the screen: a line is read on a moment after it shows; a popup is looked at a while (sanity
+    must hold meanwhile), then closed. A notice goes by itself, and a hiding place's window is left up: the hero
+    stays hidden in it. Says whether anything was up."""
+    global pressed
+    now = time.monotonic()
+    if state['line'] is not None:
+        if now - max(since['line'], pressed) >= REACTION:
+            tap('space')
+            pressed = time.monotonic()
+        return True
+    if state['popup'] is not None:
+        popup = state['popup']
+        closable = (popup.startswith('Window_') and 'HideIn' not in popup) or state['page'] == 'CommonRewardView'
+        if closable and now - max(since['popup'], pressed) >= 3 * REACTION:
+            tap('Escape' if pressed < since['popup'] else 'Return')
+            pressed = time.monotonic()
+        return True
+    return False
+
+
 def read_on(quiet=0.6, seconds=60):
-    """Reads every line a moment after it shows and waits out each popup a while before closing it, until
-    nothing has been up for a moment."""
+    """Reacts to what comes up until nothing has been up for a moment."""
     end = time.monotonic() + seconds
     free_since = time.monotonic()
-    pressed = 0.0
     while time.monotonic() - free_since < quiet:
         if time.monotonic() > end:
             fail('lines or popups still up after a minute')
         poll()
-        now = time.monotonic()
-        if state['line'] is not None:
-            free_since = now
-            if now - max(since['line'], pressed) >= REACTION:
-                tap('space')
-                pressed = time.monotonic()
-        elif state['popup'] is not None:
-            free_since = now
-            # A player looks at a popup a while (sanity must hold meanwhile), then closes it; a notice goes by
-            # itself.
-            closable = state['popup'].startswith('Window_') or state['page'] == 'CommonRewardView'
-            if closable and now - max(since['popup'], pressed) >= 3 * REACTION:
-                tap('Escape' if pressed < since['popup'] else 'Return')
-                pressed = time.monotonic()
+        if react():
+            free_since = time.monotonic()
         time.sleep(0.05)
 
 
@@ -152,11 +162,12 @@ def walk_to(prompt, first='Right', seconds=12):
 
 
 def hold_still(seconds):
-    """Stands still, reading whatever comes up, for SECONDS."""
+    """Stands still for SECONDS, reacting to whatever comes up."""
     end = time.monotonic() + seconds
     while time.monotonic() < end:
-        read_on(quiet=0.2, seconds=60)
-        wait(0.1)
+        poll()
+        react()
+        time.sleep(0.05)
 
 
 wait_for(lambda: state['page'] == 'WalkGame' and state['room'] != '-', 120, 'the walk open')
@@ -164,35 +175,24 @@ window = subprocess.run(['xdotool', 'search', '--sync', '--onlyvisible', '--name
                         check=True, capture_output=True, text=True).stdout.split()[0]
 xdotool('windowfocus', '--sync', window)
 wait(1.0)
-if route == 'chase':
-    read_on()
-    walk_to('Door4')
-    wait_for(lambda: state['room'] == 'WMC4S2R4B', 15, 'the back room behind door 4')
-    hold_still(3)
-elif route == 'flat':
-    read_on()
-    walk_to('HallDoor')
-    read_on()
-    walk_to('Sofa')
-    hold_still(20)
-elif route == 'roundfloor':
-    read_on()
-    walk_to('Diary')
-    read_on()
-    walk_to('OnwardDoor')
-    wait_for(lambda: state['room'] == 'RoundFloor2', 15, 'the mirrors\' room')
-    hold_still(3)
-elif route == 'cellar':
-    # The look opens on the tide chart's window; then the matches behind, picked up.
-    read_on()
-    walk_to('Matches', first='Left')
-    read_on()
-elif route == 'pier':
-    read_on()
-    walk_to('PierLantern')
-    read_on()
-    hold_still(3)
-else:
+# Each route: the prompts walked to in turn (with the way first tried), the room it must reach (or None), and how
+# long the player then stands still, reading whatever comes, while the danger has its chance.
+ROUTES = {
+    'chase': ([('Door4', 'Right')], 'WMC4S2R4B', 3),
+    'flat': ([('HallDoor', 'Right'), ('Sofa', 'Right')], None, 20),
+    'roundfloor': ([('Diary', 'Right'), ('OnwardDoor', 'Right')], 'RoundFloor2', 3),
+    # The look opens on the tide chart's window; the matches lie behind, picked up.
+    'cellar': ([('Matches', 'Left')], None, 0),
+    'pier': ([('PierLantern', 'Right')], None, 3),
+}
+if route not in ROUTES:
     fail('no such route: ' + route)
+prompts, goal, stand = ROUTES[route]
+for prompt, way in prompts:
+    read_on()
+    walk_to(prompt, first=way)
+if goal is not None:
+    wait_for(lambda: state['room'] == goal, 15, 'the room ' + goal)
+hold_still(max(stand, 2))
 say('done')
 print(f'window play check ({route}): passed in {time.monotonic() - started:.1f} s\n' + '\n'.join(seen))
