@@ -99,8 +99,6 @@ public sealed class CircleFloor : WalkMapGamePlay
     /// <summary>The ghost has seen the player in this entry.</summary>
     public bool SeesPlayer => corCtrl.IsBreak;
 
-    public override bool HasCaughtPlayer => SeesPlayer;
-
     /// <summary>How many times the ghost's coming was told in this entry.</summary>
     public int TellCount { get; private set; }
 
