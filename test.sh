@@ -1,8 +1,8 @@
 #!/usr/bin/env bash
 # Builds everything, runs every test project (all at once, the game tests in several shards: see
 # tools/test-projects.sh, which takes this script's options), checks that the content generators still write the
-# committed content, then runs the desktop build for a few frames under Xvfb and checks its screenshots. Exits
-# non-zero on any failure.
+# committed content, then runs the desktop build for a few frames under Xvfb and checks its screenshots, and plays
+# the side routes' timed dangers in its window by real key events. Exits non-zero on any failure.
 #
 #   ./test.sh [--shards N] [--refresh-timings]
 set -euo pipefail
@@ -36,12 +36,14 @@ else
   status=1
 fi
 
-if ./.ci/desktop-check.sh; then
-  passed=$((passed + 1))
-else
-  failed=$((failed + 1))
-  status=1
-fi
+for check in ./.ci/desktop-check.sh ./.ci/window-play-check.sh; do
+  if "$check"; then
+    passed=$((passed + 1))
+  else
+    failed=$((failed + 1))
+    status=1
+  fi
+done
 
 echo "$passed passed, $failed failed"
 exit $status

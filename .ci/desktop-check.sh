@@ -49,7 +49,7 @@ PY
 
 # --help names every option, one line each: each developers' look of the shell's table among them.
 help="$(dotnet run --project src/Desktop -c Release --no-build -- --help)"
-for option in --fullscreen --data-dir --editor --frames --screenshot --frame-log --story-demo --walk-demo --bag-demo --season-demo --room --scene --set; do
+for option in --fullscreen --data-dir --editor --frames --screenshot --frame-log --play-log --story-demo --walk-demo --bag-demo --season-demo --room --scene --set; do
   grep -q -- "^  $option" <<<"$help" || { echo "--help does not list $option"; exit 1; }
 done
 

@@ -26,12 +26,15 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private int lastWheel;
     private Task? fatalNotice;
     private FrameLog? frameLog;
+    private PlayLog? playLog;
 
     public DesktopGame(DesktopOptions options)
     {
         this.options = options;
         if (options.FrameLogPath != null)
             frameLog = FrameLog.Open(options.FrameLogPath);
+        if (options.PlayLogPath != null)
+            playLog = PlayLog.Open(options.PlayLogPath);
         graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = Screen.DefaultWindow.Width,
@@ -137,6 +140,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         ReportWindowState();
         ReadInput();
         Engine.Step(gameTime.ElapsedGameTime.TotalSeconds);
+        playLog?.Updated();
         base.Update(gameTime);
     }
 
@@ -247,6 +251,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         {
             renderer?.Dispose();
             frameLog?.Dispose();
+            playLog?.Dispose();
             frame?.Dispose();
             batch?.Dispose();
         }

@@ -9,21 +9,23 @@ namespace Loom.Desktop;
 /// or, without one, on the last opened or the default project. Developer puts the developer console into this run
 /// (honoured by Debug builds only). Demo is one of the developers' looks (<see cref="DemoLook.All"/>) with the
 /// view its option named, and Settings the store values of "--set" a look that takes them opens on. FrameLogPath is
-/// the file each frame's time and top page go to.
+/// the file each frame's time and top page go to, PlayLogPath the file each change of what the player sees goes to.
 /// </summary>
 public sealed record DesktopOptions(int? Frames, string? ScreenshotPath, bool FullScreen, bool FrameworkStart = false,
     bool Editor = false, string? EditorProject = null, bool Developer = false, DemoLook? Demo = null, string? DemoView = null,
-    bool Help = false, string? FrameLogPath = null, IReadOnlyList<Result>? Settings = null)
+    bool Help = false, string? FrameLogPath = null, IReadOnlyList<Result>? Settings = null, string? PlayLogPath = null)
 {
     public const string EditorOption = "--editor";
     public const string DeveloperOption = "--developer";
     public const string FrameLogOption = "--frame-log";
+    public const string PlayLogOption = "--play-log";
 
     public static DesktopOptions Parse(IReadOnlyList<string> args)
     {
         int? frames = null;
         string? screenshot = null;
         string? frameLog = null;
+        string? playLog = null;
         var fullScreen = false;
         var frameworkStart = false;
         var editor = false;
@@ -48,6 +50,9 @@ public sealed record DesktopOptions(int? Frames, string? ScreenshotPath, bool Fu
                 case FrameLogOption when i + 1 < args.Count:
                     frameLog = Path.GetFullPath(args[++i]);
                     break;
+                case PlayLogOption when i + 1 < args.Count:
+                    playLog = Path.GetFullPath(args[++i]);
+                    break;
                 case DeveloperOption:
                     developer = true;
                     break;
@@ -71,7 +76,7 @@ public sealed record DesktopOptions(int? Frames, string? ScreenshotPath, bool Fu
                 case Application.DataDirOption:
                     i++; // read by Application itself
                     break;
-                case "--frames" or "--screenshot" or FrameLogOption or LookSettings.OptionName:
+                case "--frames" or "--screenshot" or FrameLogOption or PlayLogOption or LookSettings.OptionName:
                     throw new ArgumentException(args[i] + " needs a value");
                 default:
                     var look = DemoLook.Find(args[i]) ?? throw new ArgumentException(UnknownOption(args[i]));
@@ -84,7 +89,7 @@ public sealed record DesktopOptions(int? Frames, string? ScreenshotPath, bool Fu
         if (settings.Count > 0 && demo is not { TakesSettings: true } && !help)
             throw new ArgumentException(LookSettings.OptionName + " goes with a look that opens on a fresh store: "
                 + string.Join(", ", DemoLook.All.Where(l => l.TakesSettings).Select(l => l.Option)));
-        return new DesktopOptions(frames, screenshot, fullScreen, frameworkStart, editor, editorProject, developer, demo, demoView, help, frameLog, settings);
+        return new DesktopOptions(frames, screenshot, fullScreen, frameworkStart, editor, editorProject, developer, demo, demoView, help, frameLog, settings, playLog);
     }
 
     /// <summary>The error for a word that is no option: it lists the valid ones.</summary>
@@ -101,6 +106,7 @@ public sealed record DesktopOptions(int? Frames, string? ScreenshotPath, bool Fu
         ("--frames N", "for scripted runs: quit after N frames (says \"first frame presented\" once it is up)"),
         ("--screenshot FILE", "for scripted runs: save the last frame as a PNG"),
         (FrameLogOption + " FILE", "write one line per frame to FILE: its number, its work and its interval in ms, the top page"),
+        (PlayLogOption + " FILE", "for scripted runs: write one line per event to FILE: a page, a room, a line or popup up or gone, sanity, a catch"),
         (DeveloperOption, "for developers, Debug builds only: the developer console in this run"),
         (MistyHarbour.Boot.FrameworkStartPath.OptionName, "for developers: the framework's own start path to its gallery"),
         .. DemoLook.All.Select(l => (l.Usage, "for developers: " + l.Shows)),

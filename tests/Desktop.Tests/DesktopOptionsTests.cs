@@ -34,19 +34,23 @@ public sealed class DesktopOptionsTests
     [InlineData("--frames")]
     [InlineData("--screenshot")]
     [InlineData("--frame-log")]
+    [InlineData("--play-log")]
     public void An_option_missing_its_value_says_so(string option)
     {
         var error = Assert.Throws<ArgumentException>(() => DesktopOptions.Parse([option]));
         Assert.Equal(option + " needs a value", error.Message);
     }
 
-    [Fact]
-    public void The_frame_log_takes_its_file_and_is_listed_in_the_help()
+    [Theory]
+    [InlineData("--frame-log")]
+    [InlineData("--play-log")]
+    public void A_scripted_runs_log_takes_its_file_and_is_listed_in_the_help(string option)
     {
-        var options = DesktopOptions.Parse(["--frame-log", "frames.txt", "--frames", "5"]);
-        Assert.Equal(Path.GetFullPath("frames.txt"), options.FrameLogPath);
-        Assert.Null(DesktopOptions.Parse(["--frames", "5"]).FrameLogPath);
-        Assert.Contains("\n  --frame-log FILE ", DesktopOptions.HelpText(), StringComparison.Ordinal);
+        static string? LogOf(DesktopOptions o, string option) => option == "--frame-log" ? o.FrameLogPath : o.PlayLogPath;
+        var options = DesktopOptions.Parse([option, "run.txt", "--frames", "5"]);
+        Assert.Equal(Path.GetFullPath("run.txt"), LogOf(options, option));
+        Assert.Null(LogOf(DesktopOptions.Parse(["--frames", "5"]), option));
+        Assert.Contains("\n  " + option + " FILE ", DesktopOptions.HelpText(), StringComparison.Ordinal);
     }
 
     [Fact]

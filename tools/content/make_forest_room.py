@@ -210,7 +210,7 @@ def forest():
         "closeupShot": ref("Window_CloseupShot/Shot", "Image"),
         "btnStump": ref(ROOT + "Stump/Pile/UseStump", "Button"),
         "bears": [ref(ROOT + n, "UIFigure") for n in ("BearWaiting", "BearTaking", "BearLeaving")],
-        "contentList": ["forest_need_flint", "forest_hook_made", "forest_fish_first"],
+        "contentList": ["forest_need_flint", "forest_hook_made", "forest_fish_first", "forest_fire_done"],
         "storyFirstEntry": "forest_arrival",
         "storyCatch": "forest_bird_caught",
         "storyFire": "forest_fire_lit",

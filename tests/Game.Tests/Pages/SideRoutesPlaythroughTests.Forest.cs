@@ -58,6 +58,12 @@ public sealed partial class SideRoutesPlaythroughTests
         Host.StepUntil(() => IsShown(forest.btnStump!), "the stump's button by the fire", 120);
         Driver.Click(forest.btnStump!);
         PlayOn(() => Get(ForestGamePlay.key_FishState) == 1f && RoomIsFree("Forest"), "the roast fish");
+        // With the fish roasted, the fire asks for no more fishing.
+        Host.StepUntil(() => IsShown(forest.btnStump!), "the stump's button after the roast", 120);
+        Driver.Click(forest.btnStump!);
+        ReadUntil(() => Driver.IsShown("火还烧着，这里没什么要做的了。") || Driver.IsShown("先去池塘钓条鱼吧。"), "the fire's word after the roast");
+        Assert.False(Driver.IsShown("先去池塘钓条鱼吧。"), "the fire still sends the player fishing after the roast");
+        PlayOn(() => RoomIsFree("Forest"), "the fire's word read");
         WalkTo("Forest", "BearSpot");
         PlayOn(() => Get(ForestGamePlay.key_FishState) == 3f && RoomIsFree("Forest"), "the bear gone with the fish");
 

@@ -55,7 +55,7 @@ public sealed class ForestGamePlay : WalkMapGamePlay, IWebStateKeeper
     public Button? btnStump;
     public List<UIFigure?> bears = new();
     [TextKey]
-    public List<string> contentList = ["要点燃柴堆缺少打火石", "针被制作成了鱼钩", "先去钓一条鱼试试看"];
+    public List<string> contentList = ["要点燃柴堆缺少打火石", "针被制作成了鱼钩", "先去钓一条鱼试试看", "火还烧着，这里没什么要做的了"];
     public int webState;
     public int flyDirection = 1;
     public float[] dirdMoveXRange = [-3000f, -2000f];
@@ -99,8 +99,8 @@ public sealed class ForestGamePlay : WalkMapGamePlay, IWebStateKeeper
             yield return "the web lists " + webStates.Count.ToString(CultureInfo.InvariantCulture) + " looks; its states 0 to 4 need ten (webStates)";
         if (bears.Count != 3)
             yield return "the forest has " + bears.Count.ToString(CultureInfo.InvariantCulture) + " bears; its scenes use three";
-        if (contentList.Count < 3)
-            yield return "the stump speaks " + contentList.Count.ToString(CultureInfo.InvariantCulture) + " lines; it needs three (contentList)";
+        if (contentList.Count < 4)
+            yield return "the stump speaks " + contentList.Count.ToString(CultureInfo.InvariantCulture) + " lines; it needs four (contentList)";
         foreach (var (field, id) in new[]
                  {
                      (nameof(storyFirstEntry), storyFirstEntry), (nameof(storyCatch), storyCatch), (nameof(storyFire), storyFire),
@@ -423,7 +423,8 @@ public sealed class ForestGamePlay : WalkMapGamePlay, IWebStateKeeper
             }
             else
             {
-                Say(2);
+                // Once the fish is roasted the fire asks for nothing more.
+                Say(GetFloat(key_FishState) >= 1f ? 3 : 2);
                 yield return TimedWaits.WaitForSeconds(0.5f);
             }
         }

@@ -51,6 +51,8 @@ public sealed class OldHouseGamePlay : WalkMapGamePlay
     /// <summary>The result float set to 1 when the monster catches the player.</summary>
     public string resultKey = DefaultResultKey;
 
+    public override bool HasCaughtPlayer => flowCtrl?.playerData?.GetFloat(resultKey, 0f) == 1f;
+
     /// <summary>
     /// The line the player says in the back room when the chase is over there (the thing did not follow in), so
     /// the player knows the danger has passed. Empty: the chase ends without a word.

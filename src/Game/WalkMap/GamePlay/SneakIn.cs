@@ -146,6 +146,8 @@ public sealed class SneakIn : WalkMapGamePlay
     /// <summary>The owner has seen the player in this patrol.</summary>
     public bool SeesPlayer => tooCloseFlag.data;
 
+    public override bool HasCaughtPlayer => SeesPlayer;
+
     public void SetBcmyMoveTarget(RectTransform? target, float overrideWalkTime)
     {
         if (bcmy != null)

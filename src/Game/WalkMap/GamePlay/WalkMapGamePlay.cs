@@ -51,6 +51,9 @@ public class WalkMapGamePlay : Component
 
     public virtual bool IsSavable => true;
 
+    /// <summary>The room's danger has found the player (the catch under way or done).</summary>
+    public virtual bool HasCaughtPlayer => false;
+
     /// <summary>Whether a figure at <paramref name="watcherX"/>, facing right or not, sees a point at <paramref name="targetX"/>: strictly inside the range in front of it or behind it.</summary>
     public static bool Sees(float watcherX, bool facesRight, float targetX, float frontRange, float backRange)
     {
