@@ -14,11 +14,12 @@ public sealed partial class SideRoutesPlaythroughTests
 
     /// <summary>
     /// The mirror room played with the mouse as a first-time player plays it: each line is read and closed by a
-    /// click on its box, which stands off the floor; the player clicks the floor up to the first mirror and sees
-    /// the ghost grown out of it while her line says she is out.
+    /// click on its box, which stands off the floor; the player clicks the floor up to the first mirror, sees the
+    /// ghost grown out of it while her line says she is out, clicks back to the second mirror as the line says
+    /// and, once she has gone on ahead, clicks on to the door.
     /// </summary>
     [Fact]
-    public void The_mirror_room_by_clicks_keeps_its_lines_off_the_floor_and_draws_the_ghost_as_her_line_says_she_is_out()
+    public void The_mirror_room_is_walked_by_clicks_its_lines_off_the_floor_and_the_ghost_drawn_as_her_line_says_she_is_out()
     {
         StartTheWalk("side-roundfloor-mirrors-by-clicks");
         UpToTheGallery();
@@ -30,8 +31,9 @@ public sealed partial class SideRoutesPlaythroughTests
 
         Host.StepUntil(() => Driver.IsShown(MirrorWarning), "the mirror room's warning", HeadlessHost.FramesFor(10));
         var floor = (CircleFloor)Walk!.CurMap!.gamePlay!;
-        var mirrorA = floor.mirrorAPos!.AnchoredPosition.X;
-        var mirrorB = floor.mirrorBPos!.AnchoredPosition.X;
+        // Where the player stands to look into each mirror: the first ahead, the second back to the left.
+        var mirrorA = InRoom("MirrorAView").RectTransform!.AnchoredPosition.X;
+        var mirrorB = InRoom("MirrorBView").RectTransform!.AnchoredPosition.X;
         CloseTheLineOffTheFloor(MirrorWarning, mirrorA, mirrorB);
 
         ClickTheFloorUntil(mirrorA, () => Driver.IsShown(MirrorGhostLine), "the first mirror");
@@ -43,6 +45,20 @@ public sealed partial class SideRoutesPlaythroughTests
         CloseTheLineOffTheFloor(MirrorGhostLine, mirrorA, mirrorB);
 
         Assert.False(floor.SeesPlayer, "seen as her line closed");
+
+        ClickTheFloorUntil(mirrorB, () => Store.GetBool(CircleFloor.StepMirrorBKey) || floor.SeesPlayer, "the second mirror");
+        Assert.False(floor.SeesPlayer, "seen on the way back to the second mirror");
+        Host.StepUntil(() => ghost.Visual.PosX >= 1650f || floor.SeesPlayer, "the ghost to go on ahead", HeadlessHost.FramesFor(12));
+        Assert.False(floor.SeesPlayer);
+        var door = InRoom("OnwardDoor");
+        var prompt = PromptOf(door);
+        // The floor just short of the door, where its prompt shows; the view at rest, the prompt is clicked.
+        ClickTheFloorUntil(door.RectTransform!.AnchoredPosition.X - 100f, () => IsShown(prompt) && MathF.Abs(Walk!.CurMap!.GetPlayer()!.Visual.PosX - (door.RectTransform.AnchoredPosition.X - 100f)) < 1f, "the door ahead");
+        Host.StepSeconds(1);
+        Driver.Click(prompt);
+        WaitForRoom("RoundFloor3");
+        Assert.False(floor.SeesPlayer);
+        Assert.Equal(0f, Get(CircleFloor.ResultKey));
     }
 
     /// <summary>The line's box stands clear of the floor from one mirror to the other; a click on the box closes it.</summary>
@@ -70,7 +86,8 @@ public sealed partial class SideRoutesPlaythroughTests
             for (var frame = 0; frame < HeadlessHost.FramesFor(3) && !done(); frame++)
                 Host.Step();
         }
-        Assert.True(done(), "clicking the floor never reached " + what);
+        Assert.True(done(), "clicking the floor at " + x + " never reached " + what + ": the player at " + Walk!.CurMap!.GetPlayer()!.Visual.PosX
+            + ", walking to " + Walk.CurMap.ClickWalkTarget + ", the room free: " + RoomIsFree(Walk.CurMapName!) + ", shown: " + string.Join(" | ", Driver.VisibleTexts()));
     }
 
     private static Rect ScreenRectOf(RectTransform rect)
