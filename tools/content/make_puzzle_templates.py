@@ -206,11 +206,14 @@ def block_board(name, width, height, start, click, record_id):
         "container": ref("Board", "RectTransform"),
         "itemList": [ref("Board/" + b["name"], "KlotskiItem") for b in blocks],
         "isClickToMove": click,
+        "finishClip": asset(SOUNDS + "finish.wav"),
+        "solvedMark": {"$ref": "Solved"},
     }
     board_picture = "board_square.png"
     board = node("Board", rect(cell * width + 30, cell * height + 30), [image(board_picture, False)], blocks)
     clue = node("Clue", rect(1040, 44, 0, 300), localized("puzzle_blocks_click_clue" if click else "puzzle_blocks_drag_clue", 28))
-    write(name + ".prefab", template(node(name, rect(1100, 720), [game], [backdrop(), board, clue, keys_hint("keys_blocks", -338)])))
+    solved = solved_mark(0, 220, "puzzle_blocks_solved")
+    write(name + ".prefab", template(node(name, rect(1100, 720), [game], [backdrop(), board, clue, solved, keys_hint("keys_blocks", -338)])))
 
 
 def shunting():
@@ -533,8 +536,14 @@ def stand(name, picture, x, prefix="WMPuzzle"):
     return item, lamp
 
 
+# Boards whose window closes as they come right: the room says the solved word after the close as well.
+SAID_IN_THE_ROOM = {"BlockBoard": "puzzle_blocks_solved", "DragBoard": "puzzle_blocks_solved"}
+
+
 def window(name, prefix="WMPuzzle", finishes=True, template_folder="Puzzles/"):
     finish = "" if name == "Piano" or not finishes else "SetFloat_" + flag(name, prefix) + "_1"
+    if finishes and name in SAID_IN_THE_ROOM:
+        finish += ";CustomAvg_" + SAID_IN_THE_ROOM[name]
     game = {"name": "Game", "instance": asset(template_folder + name + ".prefab"), "rect": rect(1100, 720, 0, 40)}
     close = node("CloseBtn", window_close_rect(),
                  [{"$type": "Image", "Sprite": {"$asset": "Pictures/UI/button.png"}, "RaycastTarget": True}, {"$type": "Button"}],

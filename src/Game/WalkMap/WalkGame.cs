@@ -203,6 +203,9 @@ public sealed class WalkGame : PageView
             GameManager.inst.EnableInput = pause.InputEnabled;
     }
 
+    /// <summary>A line said now has the room under it: no page and no window in between keeps it off the floor.</summary>
+    private bool IsRoomUnderLines() => !pause.StackPause && rooms.Map is { } shown && shown.GetCurrentWindow() == null;
+
     public override void TogglePause(bool isPause) => pause.StackPause = isPause;
 
     public override void FrameStep()
@@ -287,6 +290,7 @@ public sealed class WalkGame : PageView
 
     public override IEnumerator CorInitView(FlowCtrl flow)
     {
+        Story.Player.AvgPlayer.RoomUnderLines = IsRoomUnderLines;
         yield return base.CorInitView(flow);
         var store = flow.playerData ?? throw new InvalidOperationException("the walk map needs a run");
         Unsubscribe();
@@ -400,6 +404,8 @@ public sealed class WalkGame : PageView
     protected override void OnDestroy()
     {
         KeyboardFocus.Current.Release(this);
+        if (Story.Player.AvgPlayer.RoomUnderLines == IsRoomUnderLines)
+            Story.Player.AvgPlayer.RoomUnderLines = null;
         // A page torn down without its exit (the stack destroyed with the game) lets go of the run's store too.
         Unsubscribe();
         sanity.Release();

@@ -83,9 +83,11 @@ public sealed class PuzzleRoomTests : IDisposable
                 break;
             case "BlockBoard":
                 solver.ClickBlocks(Game<KlotskiGame>(window), "0-1", "1-1", "1-2");
+                BlocksSayTheyAreInOrder(Game<KlotskiGame>(window));
                 break;
             case "DragBoard":
                 solver.DragBlocks(Game<KlotskiGame>(window), ("1-0", new(-150, 0)), ("2-0", new(0, 150)));
+                BlocksSayTheyAreInOrder(Game<KlotskiGame>(window));
                 break;
             case "Shunting":
                 solver.Shunting(Game<KlotskiGame2>(window));
@@ -108,6 +110,15 @@ public sealed class PuzzleRoomTests : IDisposable
                 break;
         }
         StepUntilLit(name, window);
+    }
+
+    /// <summary>The board's word shows as it comes right, with the finish sound, and the room says it once the window has closed.</summary>
+    private void BlocksSayTheyAreInOrder(KlotskiGame board)
+    {
+        Assert.True(board.IsFinished, "the blocks are not in order");
+        Assert.True(board.solvedMark is { ActiveSelf: true }, "the board does not say the blocks are in order");
+        Assert.NotNull(board.finishClip);
+        world.Host.StepUntil(() => world.Teller.Lines.Contains("puzzle_blocks_solved"), "the room saying the blocks are in order", 300);
     }
 
     /// <summary>

@@ -6,6 +6,7 @@ using Loom.UI;
 using MistyHarbour.Core;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Segments;
+using MV.Avg;
 
 namespace MistyHarbour.MiniGames.SlidingBlocks;
 
@@ -24,6 +25,9 @@ public sealed class KlotskiGame : GameContent
     public RectTransform? container;
     public List<KlotskiItem> itemList = new();
     public bool isClickToMove;
+
+    /// <summary>Played as the board comes right, while <see cref="GameContent.solvedMark"/> says so; the finish itself does not wait.</summary>
+    public Loom.Audio.AudioClip? finishClip;
 
     private KlotskiItem? draggingItem;
     private KlotskiItem? movingItem;
@@ -142,6 +146,9 @@ public sealed class KlotskiGame : GameContent
             if (solved)
             {
                 gameFinish = true;
+                solvedMark?.SetActive(true);
+                if (finishClip != null)
+                    SoundPlayer.instance?.PlaySound(finishClip);
                 _onFinish?.Invoke(null);
                 Log.Info("gameFinish");
                 yield break;

@@ -31,6 +31,14 @@ public sealed class AvgPlayer : Component
     /// <summary>Told true when the backlog covers the story and false when it closes.</summary>
     public static Action<bool>? OnPageCovered;
 
+    /// <summary>
+    /// A room is what the player sees under a line said on its own: its box stands at the top of the screen and
+    /// no portrait is drawn, so the floor the player walks stays in view. The walk page answers while it is up.
+    /// </summary>
+    public static Func<bool>? RoomUnderLines;
+
+    public static bool LinesOverRoom => RoomUnderLines?.Invoke() == true;
+
     /// <summary>The teller this player drives; in the game the story screen.</summary>
     public StoryTeller? storyTeller;
 
@@ -46,6 +54,7 @@ public sealed class AvgPlayer : Component
         SkipReadedAvgContent = false;
         AutoPlay = false;
         OnPageCovered = null;
+        RoomUnderLines = null;
     }
 
     private StoryTeller Teller => storyTeller ?? throw new InvalidOperationException(Name + " has no story teller");

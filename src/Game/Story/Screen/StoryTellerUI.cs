@@ -47,6 +47,8 @@ public sealed class StoryTellerUI : StoryTeller
 
     public string? LastBgmName => lastBgmName;
 
+    private readonly RoomLinePlacement roomLine = new();
+
     private DialogueTextDisplayer Text => dialogueTextDisplayer ?? throw new InvalidOperationException(Name + " has no dialogue box");
 
     /// <summary>Whether a node was read in an earlier pass; with no backlog yet (before the first run, in the editor) nothing was.</summary>
@@ -87,8 +89,23 @@ public sealed class StoryTellerUI : StoryTeller
     {
         yield return CorInitView();
         yield return base.CorPlayCustomDialogue(story, node, store);
-        yield return CorPlayDialogue(node.dialogueData);
-        yield return CorEndGame();
+        var overRoom = AvgPlayer.LinesOverRoom;
+        if (overRoom)
+        {
+            // The room is the picture: the speaker is named on the plate, and the box keeps off the floor.
+            node.dialogueData.leftPortraitData = new PortraitData();
+            if (dialogueTextDisplayer != null)
+                roomLine.Raise(dialogueTextDisplayer.SceneObject, dialogueTextDisplayer.nextDialogueBtn?.SceneObject, dialogueTextDisplayer.roleNamePanel?.SceneObject);
+        }
+        try
+        {
+            yield return CorPlayDialogue(node.dialogueData);
+            yield return CorEndGame();
+        }
+        finally
+        {
+            roomLine.PutBack();
+        }
     }
 
     public override IEnumerator CorEndGame()

@@ -338,23 +338,31 @@ public sealed class CircleFloor : WalkMapGamePlay
     /// The ghost has just shown, with her sound: the player stops and says where she is and the way out; the
     /// room stands still meanwhile, so her time starts after the line (and after her stand, when she has one).
     /// </summary>
-    private IEnumerator CorTellGhost(RectTransform? safePlace, string? line = null, string safeKey = "", bool budgeted = false)
+    private IEnumerator CorTellGhost(RectTransform? safePlace, string? line = null, string safeKey = "", bool budgeted = false, Ease? growsWith = null)
     {
         line ??= lang_ghostShows;
         // A player caught on entry is held already; there is nothing left to warn of.
         if (GetBool(HasReturnKey))
+        {
+            if (growsWith is { } ease)
+                ScaleGhost(1f, ease);
             yield break;
+        }
         TellCount++;
         // The story that woke her (the diary) ends first, or its close would take her line off the screen.
         while (walkMap?.WalkGame is { IsShowAvg: true })
             yield return null;
-        if (!string.IsNullOrWhiteSpace(line))
+        HoldPlayerForScene(true);
+        player?.Stand();
+        // A ghost that grows out of a mirror or the dark has grown, held in the player's sight, before her line says she is out.
+        if (growsWith is { } grow)
         {
-            HoldPlayerForScene(true);
-            player?.Stand();
-            yield return GameStory.CorPlayLine(line);
-            HoldPlayerForScene(false);
+            ScaleGhost(1f, grow);
+            yield return CorUtil.WaitTime(1f);
         }
+        if (!string.IsNullOrWhiteSpace(line))
+            yield return GameStory.CorPlayLine(line);
+        HoldPlayerForScene(false);
         ToldAtFrame = Loom.Time.FrameCount;
         yield return DangerClock.CorFigureLead(walkMap, "圆形楼层红衣鬼", ghostStandSeconds, budgeted, safePlace, redGhost, frontSearchRange,
             () => corCtrl.IsBreak || (safeKey.Length > 0 && GetBool(safeKey)));
@@ -371,13 +379,12 @@ public sealed class CircleFloor : WalkMapGamePlay
         PlaceGhost(mirrorAPos);
         SetGhostScale(0f);
         SetMonsterActive(true);
-        yield return CorTellGhost(mirrorBPos, safeKey: StepMirrorBKey);
+        yield return CorTellGhost(mirrorBPos, safeKey: StepMirrorBKey, growsWith: Ease.OutBack);
         if (corCtrl.IsBreak)
         {
             yield return CorGetCatch();
             yield break;
         }
-        ScaleGhost(1f, Ease.OutBack);
         yield return CorUtil.WaitTime(1f, corCtrl);
         if (corCtrl.IsBreak)
         {
@@ -422,13 +429,13 @@ public sealed class CircleFloor : WalkMapGamePlay
         PlaceGhost(ahead ? delayComeOutPos : leftDoorPos);
         SetGhostScale(0f);
         SetMonsterActive(true);
-        yield return CorTellGhost(ahead ? null : rightDoorPos, ahead && !string.IsNullOrWhiteSpace(lang_ghostInTheWay) ? lang_ghostInTheWay : null);
+        yield return CorTellGhost(ahead ? null : rightDoorPos, ahead && !string.IsNullOrWhiteSpace(lang_ghostInTheWay) ? lang_ghostInTheWay : null,
+            growsWith: Ease.InExpo);
         if (corCtrl.IsBreak)
         {
             yield return CorGetCatch();
             yield break;
         }
-        ScaleGhost(1f, Ease.InExpo);
         yield return CorUtil.WaitTime(1f, corCtrl);
         if (corCtrl.IsBreak)
         {

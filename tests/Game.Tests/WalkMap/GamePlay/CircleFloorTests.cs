@@ -261,7 +261,8 @@ public sealed class CircleFloorTests : IDisposable
         Assert.True(ghost.SceneObject.ActiveSelf);
         Assert.Equal(200f, ghost.Visual.PosX);
         Assert.False(ghost.Visual.Dir);
-        WaitUntil(() => ghost.Visual.PosX < 150f, "the ghost to walk off towards the door behind", 2);
+        // She grows out of the mirror before her line, then walks.
+        WaitUntil(() => ghost.Visual.PosX < 150f, "the ghost to walk off towards the door behind", 3);
         Assert.False(Floor.SeesPlayer);
     }
 
@@ -276,7 +277,7 @@ public sealed class CircleFloorTests : IDisposable
         WaitUntil(() => Floor.RedGhost is { } g && g.SceneObject.ActiveSelf, "the delayed ghost", 8);
         var ghost = Floor.RedGhost!;
         Assert.Equal(comesOutAt, ghost.Visual.PosX);
-        world.Host.StepSeconds(0.5); // still coming out of the dark, standing
+        world.Host.StepSeconds(1.5); // grown out of the dark and told, still standing
         Assert.False(Floor.SeesPlayer);
         Assert.False(WalkWorld.Room.IsSavable);
         var line = comesOutAt > playerX ? "round_floor_ghost_in_the_way" : "round_floor_ghost_ahead";
