@@ -127,7 +127,7 @@ public sealed class RoomObjectContentCheckTests : IDisposable
         var fields = $$"""
             "map1Go": {{one}}, "imgMask": {{one}}, "txtAvg": {{one}}, "btnBamboo": {{one}}, "bamboo": {{one}}, "bird": {{one}},
             "closeupShot": {{one}}, "btnStump": {{one}}, "webStates": [ {{looks}} ], "bears": [ {{one}}, {{one}}, {{one}} ],
-            "contentList": [ "a", "b", "c" ], "storyFirstEntry": "told", "storyCatch": "told", "storyFire": "told",
+            "contentList": [ "a", "b", "c", "d" ], "storyFirstEntry": "told", "storyCatch": "told", "storyFire": "told",
             "storyRoast": "told", "storyHook": "told"
             """;
         return "{ \"$type\": \"ForestGamePlay\", " + (replace.Length == 0 ? fields : fields.Replace(replace, with, StringComparison.Ordinal)) + " }";
@@ -137,7 +137,7 @@ public sealed class RoomObjectContentCheckTests : IDisposable
     [InlineData("", "", "")]
     [InlineData("\"bird\"", "\"notBird\"", "the forest has no bird")]
     [InlineData("[ { \"$ref\": \"Thing\" }, { \"$ref\": \"Thing\" }, { \"$ref\": \"Thing\" } ]", "[ { \"$ref\": \"Thing\" } ]", "has 1 bears")]
-    [InlineData("\"contentList\": [ \"a\", \"b\", \"c\" ]", "\"contentList\": [ \"a\" ]", "speaks 1 lines")]
+    [InlineData("\"contentList\": [ \"a\", \"b\", \"c\", \"d\" ]", "\"contentList\": [ \"a\" ]", "speaks 1 lines")]
     [InlineData("\"storyHook\": \"told\"", "\"storyHook\": \"untold\"", "'untold' (storyHook), which the story has not")]
     [InlineData("\"storyFire\": \"told\"", "\"storyFire\": \"\"", "plays no story node (storyFire)")]
     public void A_forest_has_its_scenery_its_looks_its_bears_lines_and_stories(string replace, string with, string fault)

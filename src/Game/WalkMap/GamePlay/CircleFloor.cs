@@ -126,34 +126,8 @@ public sealed class CircleFloor : WalkMapGamePlay
         }
     }
 
-    /// <summary>The places each game type walks or shows the ghost at.</summary>
-    private static readonly Dictionary<int, string[]> PlacesOfGameType = new()
-    {
-        [1] = [nameof(leftDoorPos), nameof(rightDoorOutPos)],
-        [2] = [nameof(mirrorAPos), nameof(mirrorBPos), nameof(leftDoorOutPos), nameof(rightDoorOutPos)],
-        [3] = [nameof(delayComeOutPos), nameof(leftDoorPos), nameof(leftDoorOutPos), nameof(rightDoorOutPos)],
-        [4] = [nameof(leftDoorPos), nameof(rightDoorOutPos)],
-    };
-
-    /// <summary>
-    /// What an authored floor lacks for its game type, given the fields its template writes: a known game type,
-    /// and for a ghost's type the ghost and every place that type uses.
-    /// </summary>
-    public IEnumerable<string> ContentFaults(IReadOnlySet<string> written)
-    {
-        ArgumentNullException.ThrowIfNull(written);
-        if (gameType is < 0 or > 4)
-        {
-            yield return "the round floor's game type " + gameType.ToString(CultureInfo.InvariantCulture) + " is none of 0 to 4";
-            yield break;
-        }
-        if (gameType == 0)
-            yield break;
-        if (!written.Contains(nameof(redGhostTemplate)))
-            yield return "game type " + gameType.ToString(CultureInfo.InvariantCulture) + " has no red ghost (redGhostTemplate)";
-        foreach (var place in PlacesOfGameType[gameType].Where(p => !written.Contains(p)))
-            yield return "game type " + gameType.ToString(CultureInfo.InvariantCulture) + " uses the place " + place + ", which is not set";
-    }
+    /// <summary>What an authored floor lacks for its game type (<see cref="CircleFloorContent"/>).</summary>
+    public IEnumerable<string> ContentFaults(IReadOnlySet<string> written) => CircleFloorContent.Faults(gameType, written);
 
     public override void InitView()
     {

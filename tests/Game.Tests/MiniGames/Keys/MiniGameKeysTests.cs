@@ -90,8 +90,11 @@ public sealed partial class MiniGameKeysTests : IDisposable
                 solver.Clock(Game<RotateClockGame>(window));
                 break;
         }
+        // The block boards close their window as they come right (the room says the word after it), so their mark
+        // is only seen turned on; every other board shows it in its open window.
+        var closesAtOnce = name is "BlockBoard" or "DragBoard";
         if (window.gameContent!.solvedMark is { } solved)
-            world.Host.StepUntil(() => solved.ActiveInHierarchy, "the solved mark", 120);
+            world.Host.StepUntil(() => closesAtOnce ? solved.ActiveSelf : solved.ActiveInHierarchy, "the solved mark", 120);
         StepUntilSolved("WMPuzzle" + name, window);
     }
 

@@ -372,9 +372,10 @@ public sealed class ForestRoomTests : IDisposable
         Assert.Single(world.Teller.Lines, "在火上把针烧软，弯成了一个钩子。");
         Assert.Single(world.Teller.Lines, "forest_hook_made");
 
-        // Nothing left to do at the fire: it says to catch a fish first.
+        // Nothing left to do at the fire: the fish was caught and eaten, so it sends no one fishing.
         world.Driver.Click(Forest.btnStump!);
-        world.Host.StepUntil(() => world.Teller.Lines.Contains("forest_fish_first"), "the stump's last line", 120);
+        world.Host.StepUntil(() => world.Teller.Lines.Contains("forest_fire_done"), "the stump's last line", 120);
+        Assert.DoesNotContain("forest_fish_first", world.Teller.Lines);
         Assert.Single(world.Achievements.Unlocked);
     }
 
