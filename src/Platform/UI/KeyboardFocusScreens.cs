@@ -13,7 +13,9 @@ namespace Loom.UI;
 /// else its first control in reading order, passing over the controls that leave the screen
 /// (<see cref="IKeyboardFocusable.LeavesScreen"/>: a close ✕ is never where Enter lands by itself).</item>
 /// <item>a focused control that went away itself (a wrong clue struck out, a chosen keyword taken off the
-/// offer) hands the focus to the control nearest to where it stood, when it does not come back at once;</item>
+/// offer) hands the focus to the control nearest to where it stood, when it does not come back at once; that
+/// stand-in, covered in turn before the player moved on (a button that greys out while the page it opens comes
+/// up), ranks below the control it stands in for, so closing that page rings the button that opened it;</item>
 /// <item>when the window changes (its size or mode, the full-screen keys) or takes the keyboard back, a screen
 /// left with nothing focused is taken as new: its default or first control is focused and ringed again.</item>
 /// </list>
@@ -45,6 +47,12 @@ internal sealed class KeyboardFocusScreens : IFrameSystem
     /// <summary>Where the focused control stood when it went away itself, until the focus is settled again.</summary>
     private Vector2? goneFrom;
 
+    /// <summary>The control that went away itself, until the focus is settled again.</summary>
+    private IKeyboardFocusable? goneControl;
+
+    /// <summary>The control handed the focus in place of one that went away itself, and that one.</summary>
+    private (IKeyboardFocusable StandIn, IKeyboardFocusable Gone)? standIn;
+
     /// <summary>The window as last seen: its request and whether it had the keyboard; none before the first frame.</summary>
     private (WindowSettings Window, bool Focused)? lastWindow;
 
@@ -59,13 +67,21 @@ internal sealed class KeyboardFocusScreens : IFrameSystem
     public void Suspend(IKeyboardFocusable control)
     {
         suspended.Remove(control);
-        suspended.Add(control);
+        var below = standIn is { } s && s.StandIn == control ? suspended.IndexOf(s.Gone) : -1;
+        if (below >= 0)
+            suspended.Insert(below, control);
+        else
+            suspended.Add(control);
         if (suspended.Count > Remembered)
             suspended.RemoveAt(0);
     }
 
     /// <summary>The focused control went away itself (hidden, disabled, destroyed): its neighbour may take over.</summary>
-    public void Gone() => goneFrom = focusedAt;
+    public void Gone(IKeyboardFocusable control)
+    {
+        goneFrom = focusedAt;
+        goneControl = control;
+    }
 
     public void Run()
     {
@@ -74,6 +90,7 @@ internal sealed class KeyboardFocusScreens : IFrameSystem
             // A screen that comes up while the keys are held is new when they are let go.
             previous.Clear();
             goneFrom = null;
+            goneControl = null;
             return;
         }
         // A page or popup that came up this frame may cover the focused control: it lets go now, so the new
@@ -114,6 +131,9 @@ internal sealed class KeyboardFocusScreens : IFrameSystem
         {
             focusedAt = KeyboardFocus.CentreOf(focused.SceneObject);
             goneFrom = null;
+            goneControl = null;
+            if (standIn is { } s && s.StandIn != focused)
+                standIn = null;
         }
         focus.ShowFrame();
     }
@@ -146,19 +166,21 @@ internal sealed class KeyboardFocusScreens : IFrameSystem
     {
         pending = false;
         var gone = goneFrom;
+        var goneOne = goneControl;
         goneFrom = null;
+        goneControl = null;
         if (focus.SubmitClaimed() || previous.Count == 0)
             return;
         if (Restore())
             return;
         if (pendingIsNew)
             FocusFirst();
-        else if (gone is { } from)
-            FocusNearest(from);
+        else if (gone is { } from && FocusNearest(from) is { } nearest && goneOne != null)
+            standIn = (nearest, goneOne);
     }
 
     /// <summary>The control nearest to where the one that went away stood, passing over the ways off the screen.</summary>
-    private void FocusNearest(Vector2 from)
+    private IKeyboardFocusable? FocusNearest(Vector2 from)
     {
         IKeyboardFocusable? best = null;
         var bestDistance = float.MaxValue;
@@ -175,6 +197,7 @@ internal sealed class KeyboardFocusScreens : IFrameSystem
         }
         if (best != null)
             HandOut(best);
+        return best;
     }
 
     private void HandOut(IKeyboardFocusable control)
@@ -221,6 +244,8 @@ internal sealed class KeyboardFocusScreens : IFrameSystem
         handedOut = null;
         focusedAt = null;
         goneFrom = null;
+        goneControl = null;
+        standIn = null;
         lastWindow = null;
     }
 }
