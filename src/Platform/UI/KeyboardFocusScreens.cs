@@ -23,7 +23,8 @@ namespace Loom.UI;
 /// Enter and Space itself (<see cref="KeyboardFocus.ClaimSubmit"/>: a story line, a puzzle); such a page is left
 /// with nothing focused, and a focus handed out here before the page claimed the keys (its line came a moment
 /// later) is taken back, so the line keys reach the line and not a corner button. A focus the player gave with
-/// Tab or an arrow stays.
+/// Tab or an arrow stays, and a control of such a page that the player had and that went away itself (a puzzle's
+/// piece hidden or greyed while its press plays) takes it back when it comes back.
 /// Nothing is focused while an owner holds the keys or a text field is typed in.
 /// </summary>
 internal sealed class KeyboardFocusScreens : IFrameSystem
@@ -49,6 +50,12 @@ internal sealed class KeyboardFocusScreens : IFrameSystem
 
     /// <summary>The control that went away itself, until the focus is settled again.</summary>
     private IKeyboardFocusable? goneControl;
+
+    /// <summary>
+    /// A focused control that went away itself on a page that answers the line keys (a puzzle's piece, hidden or
+    /// greyed while its press plays), until it comes back or something else is focused.
+    /// </summary>
+    private IKeyboardFocusable? returning;
 
     /// <summary>The control handed the focus in place of one that went away itself, and that one.</summary>
     private (IKeyboardFocusable StandIn, IKeyboardFocusable Gone)? standIn;
@@ -81,6 +88,7 @@ internal sealed class KeyboardFocusScreens : IFrameSystem
     {
         goneFrom = focusedAt;
         goneControl = control;
+        returning = focus.SubmitClaimed() ? control : null;
     }
 
     public void Run()
@@ -123,6 +131,7 @@ internal sealed class KeyboardFocusScreens : IFrameSystem
             }
         }
         YieldToClaim();
+        TakeBackReturned();
         if (focus.Focused != null)
             pending = false;
         else if (due)
@@ -145,6 +154,20 @@ internal sealed class KeyboardFocusScreens : IFrameSystem
         var changed = lastWindow is { } last && last != now && now.IsFocused;
         lastWindow = now;
         return changed;
+    }
+
+    /// <summary>The piece the player pressed has come back on its page: the ring is on it again, as the player left it.</summary>
+    private void TakeBackReturned()
+    {
+        if (returning == null)
+            return;
+        if (focus.Focused != null || returning.SceneObject.IsDestroyed || !focus.SubmitClaimed())
+            returning = null;
+        else if (previous.Contains(returning))
+        {
+            focus.SetFocus(returning);
+            returning = null;
+        }
     }
 
     /// <summary>A page that answers Enter itself keeps the keys: what was handed out here before it said so goes.</summary>
@@ -246,6 +269,7 @@ internal sealed class KeyboardFocusScreens : IFrameSystem
         goneFrom = null;
         goneControl = null;
         standIn = null;
+        returning = null;
         lastWindow = null;
     }
 }
