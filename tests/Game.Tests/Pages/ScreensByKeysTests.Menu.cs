@@ -1,6 +1,7 @@
 using Loom;
 using MistyHarbour.Pages;
 using MistyHarbour.Pages.Settings;
+using MistyHarbour.Pages.Start;
 using MistyHarbour.Pages.SysOption;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Tests.Support;
@@ -11,19 +12,28 @@ namespace MistyHarbour.Tests.Pages;
 /// <summary>Escape closes only the page on top: the settings opened from the in-game menu come back to the menu.</summary>
 public sealed partial class ScreensByKeysTests
 {
-    [Fact]
-    public void Escape_from_the_menus_settings_comes_back_to_the_menu_which_escape_then_closes()
+    /// <summary>The keeper's talk continued from the title, its story standing, with no pointer on the screen.</summary>
+    private static ShippedGame ContinuedRun(string name)
     {
-        using var game = new ShippedGame("screens-by-keys-menu", store =>
+        var game = new ShippedGame(name, store =>
         {
             store.SetString(FlowKeys.CurrentStageName, "C1_FogArrives");
             store.SetString(FlowKeys.CurrentStageSceneName, "C1_S2_KeeperTalk");
         });
-        game.ClickTitle(p => p.continueGameBtn);
+        Input.PointerPresent = false;
+        var title = (StartPage)PageViewData.StartPage.pageView!;
+        TabTo(game, title.continueGameBtn!, "the title's continue");
+        game.Driver.PressKey(Key.Enter);
         game.Host.StepUntil(() => game.Pages.GetMainPageViewData() == PageViewData.AvgScene && !game.Pages.clickBlocker!.ActiveSelf
             && game.Pages.transitionView!.Alpha == 0f, "the continued run", 1800);
         game.Host.StepSeconds(1);
-        Input.PointerPresent = false;
+        return game;
+    }
+
+    [Fact]
+    public void Escape_from_the_menus_settings_comes_back_to_the_menu_which_escape_then_closes()
+    {
+        using var game = ContinuedRun("screens-by-keys-menu");
 
         game.Driver.PressKey(Key.Escape);
         game.Host.StepUntil(() => game.Pages.GetTopPageViewData() == PageViewData.GameSysOptionView && !game.Pages.clickBlocker!.ActiveSelf, "the in-game menu", 120);
