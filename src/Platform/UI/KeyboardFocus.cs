@@ -81,7 +81,7 @@ public sealed class KeyboardFocus : IFrameSystem
         if (Current.Focused == control)
         {
             Current.screens.Suspend(control);
-            Current.screens.Gone();
+            Current.screens.Gone(control);
             Current.SetFocus(null);
         }
     }
@@ -363,7 +363,7 @@ public sealed class KeyboardFocus : IFrameSystem
         {
             screens.Suspend(Focused);
             if (IsGone(Focused))
-                screens.Gone();
+                screens.Gone(Focused);
             SetFocus(null);
         }
     }

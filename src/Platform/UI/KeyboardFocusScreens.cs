@@ -13,7 +13,9 @@ namespace Loom.UI;
 /// else its first control in reading order, passing over the controls that leave the screen
 /// (<see cref="IKeyboardFocusable.LeavesScreen"/>: a close ✕ is never where Enter lands by itself).</item>
 /// <item>a focused control that went away itself (a wrong clue struck out, a chosen keyword taken off the
-/// offer) hands the focus to the control nearest to where it stood, when it does not come back at once;</item>
+/// offer) hands the focus to the control nearest to where it stood, when it does not come back at once; that
+/// stand-in, covered in turn before the player moved on (a button that greys out while the page it opens comes
+/// up), ranks below the control it stands in for, so closing that page rings the button that opened it;</item>
 /// <item>when the window changes (its size or mode, the full-screen keys) or takes the keyboard back, a screen
 /// left with nothing focused is taken as new: its default or first control is focused and ringed again.</item>
 /// </list>
@@ -21,7 +23,8 @@ namespace Loom.UI;
 /// Enter and Space itself (<see cref="KeyboardFocus.ClaimSubmit"/>: a story line, a puzzle); such a page is left
 /// with nothing focused, and a focus handed out here before the page claimed the keys (its line came a moment
 /// later) is taken back, so the line keys reach the line and not a corner button. A focus the player gave with
-/// Tab or an arrow stays.
+/// Tab or an arrow stays, and a control of such a page that the player had and that went away itself (a puzzle's
+/// piece hidden or greyed while its press plays) takes it back when it comes back.
 /// Nothing is focused while an owner holds the keys or a text field is typed in.
 /// </summary>
 internal sealed class KeyboardFocusScreens : IFrameSystem
@@ -45,6 +48,18 @@ internal sealed class KeyboardFocusScreens : IFrameSystem
     /// <summary>Where the focused control stood when it went away itself, until the focus is settled again.</summary>
     private Vector2? goneFrom;
 
+    /// <summary>The control that went away itself, until the focus is settled again.</summary>
+    private IKeyboardFocusable? goneControl;
+
+    /// <summary>
+    /// A focused control that went away itself on a page that answers the line keys (a puzzle's piece, hidden or
+    /// greyed while its press plays), until it comes back or something else is focused.
+    /// </summary>
+    private IKeyboardFocusable? returning;
+
+    /// <summary>The control handed the focus in place of one that went away itself, and that one.</summary>
+    private (IKeyboardFocusable StandIn, IKeyboardFocusable Gone)? standIn;
+
     /// <summary>The window as last seen: its request and whether it had the keyboard; none before the first frame.</summary>
     private (WindowSettings Window, bool Focused)? lastWindow;
 
@@ -59,13 +74,22 @@ internal sealed class KeyboardFocusScreens : IFrameSystem
     public void Suspend(IKeyboardFocusable control)
     {
         suspended.Remove(control);
-        suspended.Add(control);
+        var below = standIn is { } s && s.StandIn == control ? suspended.IndexOf(s.Gone) : -1;
+        if (below >= 0)
+            suspended.Insert(below, control);
+        else
+            suspended.Add(control);
         if (suspended.Count > Remembered)
             suspended.RemoveAt(0);
     }
 
     /// <summary>The focused control went away itself (hidden, disabled, destroyed): its neighbour may take over.</summary>
-    public void Gone() => goneFrom = focusedAt;
+    public void Gone(IKeyboardFocusable control)
+    {
+        goneFrom = focusedAt;
+        goneControl = control;
+        returning = focus.SubmitClaimed() ? control : null;
+    }
 
     public void Run()
     {
@@ -74,6 +98,7 @@ internal sealed class KeyboardFocusScreens : IFrameSystem
             // A screen that comes up while the keys are held is new when they are let go.
             previous.Clear();
             goneFrom = null;
+            goneControl = null;
             return;
         }
         // A page or popup that came up this frame may cover the focused control: it lets go now, so the new
@@ -106,6 +131,7 @@ internal sealed class KeyboardFocusScreens : IFrameSystem
             }
         }
         YieldToClaim();
+        TakeBackReturned();
         if (focus.Focused != null)
             pending = false;
         else if (due)
@@ -114,6 +140,9 @@ internal sealed class KeyboardFocusScreens : IFrameSystem
         {
             focusedAt = KeyboardFocus.CentreOf(focused.SceneObject);
             goneFrom = null;
+            goneControl = null;
+            if (standIn is { } s && s.StandIn != focused)
+                standIn = null;
         }
         focus.ShowFrame();
     }
@@ -125,6 +154,20 @@ internal sealed class KeyboardFocusScreens : IFrameSystem
         var changed = lastWindow is { } last && last != now && now.IsFocused;
         lastWindow = now;
         return changed;
+    }
+
+    /// <summary>The piece the player pressed has come back on its page: the ring is on it again, as the player left it.</summary>
+    private void TakeBackReturned()
+    {
+        if (returning == null)
+            return;
+        if (focus.Focused != null || returning.SceneObject.IsDestroyed || !focus.SubmitClaimed())
+            returning = null;
+        else if (previous.Contains(returning))
+        {
+            focus.SetFocus(returning);
+            returning = null;
+        }
     }
 
     /// <summary>A page that answers Enter itself keeps the keys: what was handed out here before it said so goes.</summary>
@@ -146,19 +189,21 @@ internal sealed class KeyboardFocusScreens : IFrameSystem
     {
         pending = false;
         var gone = goneFrom;
+        var goneOne = goneControl;
         goneFrom = null;
+        goneControl = null;
         if (focus.SubmitClaimed() || previous.Count == 0)
             return;
         if (Restore())
             return;
         if (pendingIsNew)
             FocusFirst();
-        else if (gone is { } from)
-            FocusNearest(from);
+        else if (gone is { } from && FocusNearest(from) is { } nearest && goneOne != null)
+            standIn = (nearest, goneOne);
     }
 
     /// <summary>The control nearest to where the one that went away stood, passing over the ways off the screen.</summary>
-    private void FocusNearest(Vector2 from)
+    private IKeyboardFocusable? FocusNearest(Vector2 from)
     {
         IKeyboardFocusable? best = null;
         var bestDistance = float.MaxValue;
@@ -175,6 +220,7 @@ internal sealed class KeyboardFocusScreens : IFrameSystem
         }
         if (best != null)
             HandOut(best);
+        return best;
     }
 
     private void HandOut(IKeyboardFocusable control)
@@ -221,6 +267,9 @@ internal sealed class KeyboardFocusScreens : IFrameSystem
         handedOut = null;
         focusedAt = null;
         goneFrom = null;
+        goneControl = null;
+        standIn = null;
+        returning = null;
         lastWindow = null;
     }
 }

@@ -42,6 +42,14 @@ public sealed partial class FirstPlayerTests
             case "settings":
                 game.Driver.Click(menu.btnSet!);
                 game.Host.StepUntil(() => PageViewData.SetView.pageView is SetView { IsActiveAndEnabled: true } && !game.Pages.clickBlocker!.ActiveSelf, "the settings", 300);
+                // Escape closes the settings back to the menu, and the menu after.
+                close = () =>
+                {
+                    game.Driver.PressKey(Key.Escape);
+                    game.Host.StepUntil(() => game.Pages.GetTopPageViewData() == PageViewData.GameSysOptionView && !game.Pages.clickBlocker!.ActiveSelf, "the menu again", 300);
+                    game.Host.Step(2);
+                    game.Driver.PressKey(Key.Escape);
+                };
                 break;
             case "title question":
                 game.Driver.Click(menu.btnHome!);

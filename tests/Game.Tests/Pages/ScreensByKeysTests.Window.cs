@@ -3,7 +3,6 @@ using Loom.UI;
 using MistyHarbour.Pages;
 using MistyHarbour.Pages.Start;
 using MistyHarbour.Pages.SysOption;
-using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Save;
 using MistyHarbour.Tests.Support;
 using Xunit;
@@ -46,18 +45,7 @@ public sealed partial class ScreensByKeysTests
     [Fact]
     public void The_title_comes_back_from_the_menus_way_home_with_its_first_control_ringed()
     {
-        using var game = new ShippedGame("screens-by-keys-home", store =>
-        {
-            store.SetString(FlowKeys.CurrentStageName, "C1_FogArrives");
-            store.SetString(FlowKeys.CurrentStageSceneName, "C1_S2_KeeperTalk");
-        });
-        Input.PointerPresent = false;
-        var title = (StartPage)PageViewData.StartPage.pageView!;
-        TabTo(game, title.continueGameBtn!, "the title's continue");
-        game.Driver.PressKey(Key.Enter);
-        game.Host.StepUntil(() => game.Pages.GetMainPageViewData() == PageViewData.AvgScene && !game.Pages.clickBlocker!.ActiveSelf
-            && game.Pages.transitionView!.Alpha == 0f, "the continued run", 1800);
-        game.Host.StepSeconds(1);
+        using var game = ContinuedRun("screens-by-keys-home");
 
         game.Driver.PressKey(Key.Escape);
         game.Host.StepUntil(() => game.Pages.GetTopPageViewData() == PageViewData.GameSysOptionView, "the in-game menu", 120);
@@ -69,7 +57,7 @@ public sealed partial class ScreensByKeysTests
         game.Driver.PressKey(Key.Enter);
         game.WaitForTitle();
 
-        title = (StartPage)PageViewData.StartPage.pageView!;
+        var title = (StartPage)PageViewData.StartPage.pageView!;
         game.Host.StepUntil(() => FocusRing.IsWithin(title.SceneObject), "the title's ring; focused: " + Focused?.SceneObject.Path, 180);
         Assert.True(FocusRing.IsOn(title.continueGameBtn) || FocusRing.IsOn(title.newGameBtn), "the title's ring is not on its first control: " + Focused?.SceneObject.Path);
     }

@@ -114,7 +114,11 @@ public sealed class GameSysOptionView : PageView
                 SceneObject.SetActive(false);
                 if (pages != null)
                     yield return pages.CorAppendPageView(clicked == btnNote ? PageViewData.NoteView : PageViewData.SetView, flow, null);
-                break;
+                // Closing the page above (Escape included) comes back to the menu, not to the run. Hidden, the
+                // menu dropped off what Escape closes: it is open for Escape again.
+                SceneObject.SetActive(true);
+                EscapeClosers.Opened(this);
+                continue;
             }
             if (clicked == btnHome)
             {

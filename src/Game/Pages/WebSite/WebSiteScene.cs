@@ -55,6 +55,10 @@ public sealed class WebSiteScene : PageView
         test2?.SetActive(content == SecondPage);
         test3?.SetActive(content == ThirdPage);
         closeBtn?.SceneObject.SetActive(!isBuyPhone || OpenedFromPhone);
+        // The post's way on holds the ring, so Space and Enter take it: the close where it shows, else the buy.
+        var wayOn = closeBtn is { SceneObject.ActiveSelf: true } ? closeBtn : buyBtn;
+        foreach (var button in new[] { closeBtn, buyBtn })
+            button?.IsScreenDefault = button == wayOn;
         guideView?.Init(flow, GuideKey);
         PageText.Caption(buyBtn, BuyCaption);
         PageText.Caption(closeBtn, PageText.CloseCaption);

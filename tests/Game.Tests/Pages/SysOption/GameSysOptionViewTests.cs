@@ -67,17 +67,23 @@ public sealed class GameSysOptionViewTests : IDisposable
     [Theory]
     [InlineData("note", "NoteView", "关闭笔记")]
     [InlineData("settings", "SetView", "关闭设置")]
-    public void Notebook_and_settings_open_over_the_hidden_menu_and_closing_them_closes_it(string which, string page, string closeText)
+    public void Notebook_and_settings_open_over_the_hidden_menu_and_closing_them_comes_back_to_it(string which, string page, string closeText)
     {
-        OpenMenu();
+        var shown = OpenMenu();
         ClickMenu(m => which == "note" ? m.btnNote : m.btnSet);
         world.WaitOnTop(which == "note" ? PageViewData.NoteView : PageViewData.SetView);
         Assert.Equal(["AvgScene", "GameSysOptionView", page], world.Stack);
         Assert.False(Menu.SceneObject.ActiveSelf);
 
         world.Driver.Click(closeText);
-        world.Host.Step(2);
+        world.WaitOnTop(PageViewData.GameSysOptionView);
+        Assert.Equal(["AvgScene", "GameSysOptionView"], world.Stack);
+        Assert.True(Menu.SceneObject.ActiveInHierarchy);
+
+        // The menu answers its buttons again: continue closes it and the run goes on.
+        ClickMenu(m => m.btnContinue);
         Assert.Equal(["AvgScene"], world.Stack);
+        Assert.False(shown.IsDone);
     }
 
     [Fact]

@@ -64,4 +64,22 @@ public sealed class WebSiteSceneTests : IDisposable
         Assert.True(shown.IsDone);
         Assert.True(SaveLoadManager.GetGlobalBoolData(WebSiteScene.GuideKey));
     }
+
+    [Theory]
+    // content, opener, the button the key takes: the close where it shows (Escape too), else the buy
+    [InlineData("WatchLunTan2", null, "close", Loom.Key.Space)]
+    [InlineData("WatchLunTan1", "PhoneView", "close", Loom.Key.Enter)]
+    [InlineData("", null, "buy", Loom.Key.Space)]
+    [InlineData("WatchLunTan3", null, "close", Loom.Key.Escape)]
+    public void A_post_holds_the_ring_on_its_way_on_and_the_keys_take_it(string content, string? opener, string wayOn, Loom.Key key)
+    {
+        world.Flow.WebSiteContent = content;
+        var shown = opener == null ? world.Show(PageViewData.WebSiteScene) : world.Open(PageViewData.WebSiteScene, [opener]);
+        var expected = wayOn == "close" ? Forum.closeBtn! : Forum.buyBtn!;
+        world.Host.StepUntil(() => MistyHarbour.Tests.Support.FocusRing.IsOn(expected) && !Loom.UI.KeyboardFocus.Current.IsSettling, "the ring on the post's " + wayOn, 120);
+
+        world.Driver.PressKey(key);
+        world.Host.Step(2);
+        Assert.True(shown.IsDone, key + " did not take the post's " + wayOn);
+    }
 }
