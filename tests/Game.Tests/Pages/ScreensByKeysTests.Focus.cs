@@ -110,6 +110,7 @@ public sealed partial class ScreensByKeysTests
         var teller = Teller()!;
         game.Host.StepUntil(() => Focused != null, "the first keyword's focus", 120);
         Assert.Same(teller.OfferedChips[0].Button, Focused);
+        game.Driver.PressKey(Key.Tab);
 
         for (var pick = 0; pick < 3 && !teller.IsOver; pick++)
         {
@@ -126,6 +127,51 @@ public sealed partial class ScreensByKeysTests
         game.Host.Step(2);
         Assert.True(teller.IsOver, "Escape did not finish asking");
         Assert.NotEqual(PageViewData.GameSysOptionView, game.Pages.GetTopPageViewData());
+    }
+
+    [Fact]
+    public void The_keyword_questions_take_no_line_key_before_a_move_and_keep_the_ring_on_the_word_picked()
+    {
+        static TurtleSoupStoryTeller? Teller() =>
+            (PageViewData.ContainerView.pageView as ContainerView)?.Content?.SceneObject.GetComponentInChildren<TurtleSoupStoryTeller>();
+        using var game = Boot("keywords-unaimed", () => SceneGamesDemo.ShowWhenReady(SceneGamesDemo.Keyword),
+            () => Teller() is { OfferedChips.Count: > 0 } t && KeyboardFocus.IsReachable(t.OfferedChips[0].Button));
+        var teller = Teller()!;
+        game.Host.StepUntil(() => Focused != null, "the first keyword's focus", 120);
+
+        // Space and Enter tapped on through the words' first seconds pick nothing, and no ring shows.
+        for (var frame = 0; frame < 150; frame++)
+        {
+            if (frame % 5 == 0)
+                game.Driver.PressKey(frame % 10 == 0 ? Key.Space : Key.Enter);
+            else
+                game.Host.Step();
+            Assert.True(teller.SelectedKeywords.Count == 0 && !teller.askBtn!.SceneObject.ActiveInHierarchy, "a line key picked a keyword");
+        }
+        Assert.Null(FocusRing.Drawn());
+
+        // The first arrow shows the ring where it stands; the next one moves it to the second word, which Space picks.
+        game.Driver.PressKey(Key.Right);
+        FocusRing.AssertOn(teller.OfferedChips[0].Button, "the first keyword after an arrow");
+        var at = teller.OfferedChips.Count > 1 ? 1 : 0;
+        if (at == 1)
+            game.Driver.PressKey(Key.Right);
+        var word = teller.OfferedChips[at].Button;
+        FocusRing.AssertOn(word, "the keyword to pick");
+        game.Driver.PressKey(Key.Space);
+        game.Host.StepUntil(() => teller.SelectedKeywords.Count == 1, "the pick", 120);
+        game.Host.StepUntil(() => Focused != null || teller.IsOver, "the focus after the pick", 300);
+        game.Host.Step(2);
+        if (teller.askBtn!.SceneObject.ActiveInHierarchy)
+        {
+            FocusRing.AssertOn(teller.askBtn, "the ask after the pick");
+            game.Driver.PressKey(Key.Enter);
+            game.Host.StepUntil(() => (Focused != null && Focused != teller.askBtn) || teller.IsOver, "the offer after the answer", 600);
+            game.Host.Step(2);
+        }
+        // The ring is back where the word stood, not on the finish button.
+        FocusRing.AssertOn(teller.OfferedChips[Math.Min(at, teller.OfferedChips.Count - 1)].Button, "the place of the keyword just picked");
+        Assert.NotSame(teller.finishAskBtn, Focused);
     }
 
     [Fact]
