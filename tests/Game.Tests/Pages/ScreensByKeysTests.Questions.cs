@@ -3,7 +3,6 @@ using Loom.UI;
 using MistyHarbour.Pages;
 using MistyHarbour.Pages.EndingCollection;
 using MistyHarbour.Pages.Start;
-using MistyHarbour.Story.Save;
 using MistyHarbour.Tests.Support;
 using Xunit;
 
@@ -25,13 +24,7 @@ public sealed partial class ScreensByKeysTests
         game.Host.StepUntil(() => popup.isShowingPopup && KeyboardFocus.IsReachable(popup.cancelBtn!), "the quit question", 120);
 
         // Enter and Space tapped on through the question's first seconds answer nothing.
-        for (var frame = 0; frame < 150; frame++)
-        {
-            if (frame % 5 == 0)
-                game.Driver.PressKey(frame % 10 == 0 ? Key.Enter : Key.Space);
-            else
-                game.Host.Step();
-        }
+        TapLineKeys(game);
         Assert.True(popup.isShowingPopup, "a line key answered the quit question");
         Assert.Null(FocusRing.Drawn());
 
@@ -50,18 +43,7 @@ public sealed partial class ScreensByKeysTests
     [MemberData(nameof(CancelWays))]
     public void The_collection_s_start_question_rings_cancel_first_takes_no_line_key_and_gives_the_card_back(string way)
     {
-        using var game = new ShippedGame("screens-by-keys-collection-" + way, beforeBoot: () =>
-        {
-            var record = new MistyHarbour.Story.State.PlayerData();
-            record.SetBool("C1_FogArrives_C1_S1_HarbourBell", true);
-            SaveLoadManager.SaveStage(record);
-        }, agree: false, language: "zh-Hant-TW");
-        game.AgreeToTitle();
-        var title = (StartPage)PageViewData.StartPage.pageView!;
-        TabTo(game, title.endingCollectionBtn!, "the ending collection's button");
-        game.Driver.PressKey(Key.Enter);
-        game.Host.StepUntil(() => game.Pages.GetMainPageViewData() == PageViewData.EndingCollectionView
-            && Focused != null && !KeyboardFocus.Current.IsSettling, "the collection with its first card focused", 600);
+        using var game = OpenCollection("screens-by-keys-collection-" + way, out _, "zh-Hant-TW");
         var collection = (EndingCollectionView)PageViewData.EndingCollectionView.pageView!;
         var card = Focused!;
         Assert.Contains(collection.StageNodeList, n => n.clickBtn == card);
@@ -72,13 +54,7 @@ public sealed partial class ScreensByKeysTests
         {
             game.Driver.PressKey(Key.Enter);
             game.Host.StepUntil(() => popup.isShowingPopup && KeyboardFocus.IsReachable(popup.cancelBtn!), "the start question", 120);
-            for (var frame = 0; frame < 150; frame++)
-            {
-                if (frame % 5 == 0)
-                    game.Driver.PressKey(frame % 10 == 0 ? Key.Enter : Key.Space);
-                else
-                    game.Host.Step();
-            }
+            TapLineKeys(game);
             Assert.True(popup.isShowingPopup, "a line key answered the start question");
             Assert.False(collection.flowCtrl!.isEndingCollectionMode, "a line key started the run");
             Assert.Null(FocusRing.Drawn());
