@@ -34,6 +34,45 @@ public sealed partial class ScreensByKeysTests
 
     private static WalkGame Room => (WalkGame)PageViewData.WalkGame.pageView!;
 
+    private static TurtleSoupStoryTeller? Teller() =>
+        (PageViewData.ContainerView.pageView as ContainerView)?.Content?.SceneObject.GetComponentInChildren<TurtleSoupStoryTeller>();
+
+    /// <summary>Boots into the keyword questions and waits for their first words to be on screen.</summary>
+    private static ShippedGame OpenKeywords(string name) =>
+        Boot(name, () => SceneGamesDemo.ShowWhenReady(SceneGamesDemo.Keyword),
+            () => Teller() is { OfferedChips.Count: > 0 } t && KeyboardFocus.IsReachable(t.OfferedChips[0].Button));
+
+    /// <summary>A reader still tapping for the line before: Enter and Space by turns every fifth frame for 150 frames.</summary>
+    private static void TapLineKeys(ShippedGame game, Action? afterEachFrame = null)
+    {
+        for (var frame = 0; frame < 150; frame++)
+        {
+            if (frame % 5 == 0)
+                game.Driver.PressKey(frame % 10 == 0 ? Key.Enter : Key.Space);
+            else
+                game.Host.Step();
+            afterEachFrame?.Invoke();
+        }
+    }
+
+    /// <summary>Boots with one reached scene, and opens the ending collection from the title by keys.</summary>
+    private static ShippedGame OpenCollection(string name, out StartPage title, string language = "zh-Hans-CN")
+    {
+        var game = new ShippedGame(name, beforeBoot: () =>
+        {
+            var record = new MistyHarbour.Story.State.PlayerData();
+            record.SetBool("C1_FogArrives_C1_S1_HarbourBell", true);
+            SaveLoadManager.SaveStage(record);
+        }, agree: false, language: language);
+        game.AgreeToTitle();
+        title = (StartPage)PageViewData.StartPage.pageView!;
+        TabTo(game, title.endingCollectionBtn!, "the ending collection's button");
+        game.Driver.PressKey(Key.Enter);
+        game.Host.StepUntil(() => game.Pages.GetMainPageViewData() == PageViewData.EndingCollectionView
+            && Focused != null && !KeyboardFocus.Current.IsSettling, "the collection with its first focus", 600);
+        return game;
+    }
+
     [Fact]
     public void E_comes_out_of_the_wardrobe_and_goes_in_again()
     {
@@ -103,13 +142,11 @@ public sealed partial class ScreensByKeysTests
     [Fact]
     public void A_keyword_picked_by_keys_hands_the_focus_to_what_comes_next_and_escape_finishes_asking()
     {
-        static TurtleSoupStoryTeller? Teller() =>
-            (PageViewData.ContainerView.pageView as ContainerView)?.Content?.SceneObject.GetComponentInChildren<TurtleSoupStoryTeller>();
-        using var game = Boot("keywords-by-keys", () => SceneGamesDemo.ShowWhenReady(SceneGamesDemo.Keyword),
-            () => Teller() is { OfferedChips.Count: > 0 } t && KeyboardFocus.IsReachable(t.OfferedChips[0].Button));
+        using var game = OpenKeywords("keywords-by-keys");
         var teller = Teller()!;
         game.Host.StepUntil(() => Focused != null, "the first keyword's focus", 120);
         Assert.Same(teller.OfferedChips[0].Button, Focused);
+        game.Driver.PressKey(Key.Tab);
 
         for (var pick = 0; pick < 3 && !teller.IsOver; pick++)
         {
@@ -126,6 +163,42 @@ public sealed partial class ScreensByKeysTests
         game.Host.Step(2);
         Assert.True(teller.IsOver, "Escape did not finish asking");
         Assert.NotEqual(PageViewData.GameSysOptionView, game.Pages.GetTopPageViewData());
+    }
+
+    [Fact]
+    public void The_keyword_questions_take_no_line_key_before_a_move_and_keep_the_ring_on_the_word_picked()
+    {
+        using var game = OpenKeywords("keywords-unaimed");
+        var teller = Teller()!;
+        game.Host.StepUntil(() => Focused != null, "the first keyword's focus", 120);
+
+        // Space and Enter tapped on through the words' first seconds pick nothing, and no ring shows.
+        TapLineKeys(game, () =>
+            Assert.True(teller.SelectedKeywords.Count == 0 && !teller.askBtn!.SceneObject.ActiveInHierarchy, "a line key picked a keyword"));
+        Assert.Null(FocusRing.Drawn());
+
+        // The first arrow shows the ring where it stands; the next one moves it to the second word, which Space picks.
+        game.Driver.PressKey(Key.Right);
+        FocusRing.AssertOn(teller.OfferedChips[0].Button, "the first keyword after an arrow");
+        var at = teller.OfferedChips.Count > 1 ? 1 : 0;
+        if (at == 1)
+            game.Driver.PressKey(Key.Right);
+        var word = teller.OfferedChips[at].Button;
+        FocusRing.AssertOn(word, "the keyword to pick");
+        game.Driver.PressKey(Key.Space);
+        game.Host.StepUntil(() => teller.SelectedKeywords.Count == 1, "the pick", 120);
+        game.Host.StepUntil(() => Focused != null || teller.IsOver, "the focus after the pick", 300);
+        game.Host.Step(2);
+        if (teller.askBtn!.SceneObject.ActiveInHierarchy)
+        {
+            FocusRing.AssertOn(teller.askBtn, "the ask after the pick");
+            game.Driver.PressKey(Key.Enter);
+            game.Host.StepUntil(() => (Focused != null && Focused != teller.askBtn) || teller.IsOver, "the offer after the answer", 600);
+            game.Host.Step(2);
+        }
+        // The ring is back where the word stood, not on the finish button.
+        FocusRing.AssertOn(teller.OfferedChips[Math.Min(at, teller.OfferedChips.Count - 1)].Button, "the place of the keyword just picked");
+        Assert.NotSame(teller.finishAskBtn, Focused);
     }
 
     [Fact]
@@ -150,19 +223,7 @@ public sealed partial class ScreensByKeysTests
     [Fact]
     public void Escape_out_of_the_ending_collection_brings_the_title_back_on_its_button()
     {
-        using var game = new ShippedGame("collection-by-keys", beforeBoot: () =>
-        {
-            var record = new MistyHarbour.Story.State.PlayerData();
-            record.SetBool("C1_FogArrives_C1_S1_HarbourBell", true);
-            SaveLoadManager.SaveStage(record);
-        }, agree: false);
-        game.AgreeToTitle();
-        var title = (StartPage)PageViewData.StartPage.pageView!;
-        TabTo(game, title.endingCollectionBtn!, "the ending collection's button");
-        game.Driver.PressKey(Key.Enter);
-        game.Host.StepUntil(() => game.Pages.GetMainPageViewData() == PageViewData.EndingCollectionView
-            && Focused != null && !KeyboardFocus.Current.IsSettling, "the collection with its first focus", 600);
-
+        using var game = OpenCollection("collection-by-keys", out var title);
         game.Driver.PressKey(Key.Escape);
         game.Host.StepUntil(() => PageViewData.StartPage.pageView is StartPage { IsActiveAndEnabled: true } back && back != title
             && Focused != null, "the title back with a focus", 600);

@@ -1,6 +1,7 @@
 using Loom;
 using Loom.UI;
 using MistyHarbour.Pages;
+using MistyHarbour.Pages.EndingCollection;
 using MistyHarbour.Pages.Start;
 using MistyHarbour.Tests.Support;
 using Xunit;
@@ -23,13 +24,7 @@ public sealed partial class ScreensByKeysTests
         game.Host.StepUntil(() => popup.isShowingPopup && KeyboardFocus.IsReachable(popup.cancelBtn!), "the quit question", 120);
 
         // Enter and Space tapped on through the question's first seconds answer nothing.
-        for (var frame = 0; frame < 150; frame++)
-        {
-            if (frame % 5 == 0)
-                game.Driver.PressKey(frame % 10 == 0 ? Key.Enter : Key.Space);
-            else
-                game.Host.Step();
-        }
+        TapLineKeys(game);
         Assert.True(popup.isShowingPopup, "a line key answered the quit question");
         Assert.Null(FocusRing.Drawn());
 
@@ -39,5 +34,44 @@ public sealed partial class ScreensByKeysTests
         game.Host.Step(2);
         Assert.False(popup.isShowingPopup);
         Assert.Equal(PageViewData.StartPage, game.Pages.GetTopPageViewData());
+    }
+
+    /// <summary>How the player answers the collection's start question with Cancel: Escape, or Tab to it and Enter.</summary>
+    public static TheoryData<string> CancelWays => new() { "escape", "enter" };
+
+    [Theory]
+    [MemberData(nameof(CancelWays))]
+    public void The_collection_s_start_question_rings_cancel_first_takes_no_line_key_and_gives_the_card_back(string way)
+    {
+        using var game = OpenCollection("screens-by-keys-collection-" + way, out _, "zh-Hant-TW");
+        var collection = (EndingCollectionView)PageViewData.EndingCollectionView.pageView!;
+        var card = Focused!;
+        Assert.Contains(collection.StageNodeList, n => n.clickBtn == card);
+
+        // Asked twice: the second time after the ring had been on the start answer the first time.
+        var popup = game.Pages.popupView!;
+        for (var round = 0; round < 2; round++)
+        {
+            game.Driver.PressKey(Key.Enter);
+            game.Host.StepUntil(() => popup.isShowingPopup && KeyboardFocus.IsReachable(popup.cancelBtn!), "the start question", 120);
+            TapLineKeys(game);
+            Assert.True(popup.isShowingPopup, "a line key answered the start question");
+            Assert.False(collection.flowCtrl!.isEndingCollectionMode, "a line key started the run");
+            Assert.Null(FocusRing.Drawn());
+
+            game.Driver.PressKey(Key.Tab);
+            FocusRing.AssertOn(popup.cancelBtn, "the question's cancel");
+            if (round == 0)
+            {
+                game.Driver.PressKey(Key.Tab);
+                FocusRing.AssertOn(popup.confirmBtn, "the question's start");
+            }
+            game.Driver.PressKey(round == 0 || way == "escape" ? Key.Escape : Key.Enter);
+            game.Host.StepUntil(() => !popup.isShowingPopup, "the question to close", 60);
+            game.Host.Step(3);
+            Assert.False(collection.flowCtrl!.isEndingCollectionMode);
+            Assert.Equal(PageViewData.EndingCollectionView, game.Pages.GetTopPageViewData());
+            FocusRing.AssertOn(card, "the card that asked");
+        }
     }
 }

@@ -67,7 +67,11 @@ public sealed class TurtleSoupStoryTeller : Component
         availableKeywordItemList ??= new List<TurtleSoupKeywordItem>();
         var finished = new DataHolder<bool>();
         var byKeys = false;
+        var pickedAt = 0;
         finishAskBtn?.OnClick.AddListener(() => finished.data = true);
+        // The words ask the player: neither they nor the buttons beside them take a line key before the ring moves.
+        AskPlayer(askBtn);
+        AskPlayer(finishAskBtn);
         try
         {
             while (!finished.data)
@@ -81,8 +85,8 @@ public sealed class TurtleSoupStoryTeller : Component
                 ShowChips(offer, keywordListRoot, ref availableKeywordItemList);
                 keywordListView?.FadeTo(1f, 0.5f);
                 yield return TimedWaits.WaitForSeconds(0.5f);
-                if (byKeys)
-                    HandKeysTo(OfferedChips.Count > 0 ? OfferedChips[0].button : null);
+                if (byKeys && OfferedChips.Count > 0)
+                    HandKeysTo(OfferedChips[Math.Min(pickedAt, OfferedChips.Count - 1)].button);
 
                 TurtleSoupKeywordItem? chosen = null;
                 yield return ClickWaits.WaitForAnyBtnClick(OfferedChips, c =>
@@ -92,6 +96,7 @@ public sealed class TurtleSoupStoryTeller : Component
                 }, true, finished);
                 if (chosen == null)
                     yield break;
+                pickedAt = Math.Max(0, OfferedChips.ToList().IndexOf(chosen));
                 // The keys wait while the offer changes, and then go to what comes next (the ask, or the new offer).
                 if (byKeys)
                     KeyboardFocus.Current.Hold(this);
@@ -133,6 +138,12 @@ public sealed class TurtleSoupStoryTeller : Component
             KeyboardFocus.Current.Release(this);
             IsOver = true;
         }
+    }
+
+    private static void AskPlayer(Button? button)
+    {
+        if (button != null)
+            button.AsksPlayer = true;
     }
 
     /// <summary>The keys, held while the offer changed, go on at a control of what is shown now.</summary>
@@ -233,6 +244,7 @@ public sealed class TurtleSoupStoryTeller : Component
             chip.SceneObject.SetActive(true);
             chip.SetData(keywords[i]);
             chip.Button.Interactable = true;
+            AskPlayer(chip.Button);
             chip.SceneObject.Name = "Chip_" + i.ToString(CultureInfo.InvariantCulture);
         }
     }
