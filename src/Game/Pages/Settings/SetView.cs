@@ -169,15 +169,17 @@ public sealed class SetView : PageView
     }
 
     [TextKey]
-
     public const string TitleKey = "设置";
+    /// <summary>The windowed mode's caption, with the width and height of the window it stands for.</summary>
+    [TextKey]
+    public const string WindowSizeKey = "设置-窗口尺寸";
     [TextKey]
     public const string CloseKey = "关闭-叉";
 
     /// <summary>The captions of each option group: its title, then its toggles in order.</summary>
     private static readonly (string Group, string[] Keys)[] GroupCaptions =
     [
-        ("DisplayGroup", ["设置-显示模式", "设置-窗口1024", "设置-窗口屏幕", "设置-全屏"]),
+        ("DisplayGroup", ["设置-显示模式", WindowSizeKey, "设置-窗口屏幕", "设置-全屏"]),
         ("LanguageGroup", ["设置-语言", "语言-简体中文", "语言-繁體中文", "语言-English", "语言-日语"]),
         ("VolumeGroup", ["设置-音量"]),
         ("BackgroundGroup", ["设置-后台运行", "设置-开", "设置-关"]),
@@ -206,10 +208,24 @@ public sealed class SetView : PageView
         }
     }
 
-    /// <summary>Lights the toggle of the mode the window is in (none for a window of another size), choosing nothing.</summary>
+    /// <summary>
+    /// Lights the toggle of the mode the window is in, choosing nothing. A window of another size than the table's
+    /// (the first start's, one the player dragged) is the windowed mode, and its toggle names that size.
+    /// </summary>
     private void ShowScreenMode()
     {
         var mode = ScreenModeSetting.CurrentIndex();
+        var otherWindow = mode < 0;
+        if (otherWindow)
+            mode = ScreenModeSetting.Windowed;
+        var (width, height) = otherWindow
+            ? (Screen.Current.Width, Screen.Current.Height)
+            : (ScreenModeSetting.WindowedWidth, ScreenModeSetting.WindowedHeight);
+        if (displayToggles.Count > ScreenModeSetting.Windowed)
+            displayToggles[ScreenModeSetting.Windowed].SceneObject.GetComponentInChildren<Label>(includeInactive: true)?.Localize(
+                WindowSizeKey,
+                width.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                height.ToString(System.Globalization.CultureInfo.InvariantCulture));
         showingScreenMode = true;
         try
         {

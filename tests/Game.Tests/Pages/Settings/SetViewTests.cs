@@ -16,6 +16,7 @@ public sealed class SetViewTests : IDisposable
     private static readonly Dictionary<string, string?> Texts = new(StringComparer.Ordinal)
     {
         ["设置"] = "设置", [SetView.ResetHowKey] = "hold to reset", [SetView.ResetDoneKey] = "reset done",
+        [SetView.WindowSizeKey] = "Window {0}×{1}",
     };
 
     private readonly PageWorld world;
@@ -49,12 +50,15 @@ public sealed class SetViewTests : IDisposable
 
     private static int OnIndex(List<MistyHarbour.Toolkit.Buttons.CustomToggle> toggles) => toggles.FindIndex(t => t.isOn);
 
+    private static string WindowedCaption =>
+        Page.displayToggles[ScreenModeSetting.Windowed].SceneObject.GetComponentInChildren<Label>(includeInactive: true)!.Text;
+
     [Theory]
-    [InlineData(null, -1)]
-    [InlineData(0, 0)]
-    [InlineData(1, 1)]
-    [InlineData(2, 2)]
-    public void The_screen_mode_row_shows_the_mode_the_window_is_in_whatever_was_stored(int? window, int shown)
+    [InlineData(null, 0, "Window 1280×720")]
+    [InlineData(0, 0, "Window 1024×768")]
+    [InlineData(1, 1, "Window 1024×768")]
+    [InlineData(2, 2, "Window 1024×768")]
+    public void The_screen_mode_row_shows_the_mode_the_window_is_in_whatever_was_stored(int? window, int shown, string windowed)
     {
         Prefs.SetInt(ScreenModeSetting.Key, 2);
         if (window is { } mode)
@@ -62,8 +66,23 @@ public sealed class SetViewTests : IDisposable
         OpenSettings();
 
         Assert.Equal(shown, OnIndex(Page.displayToggles));
-        Assert.True(Page.displayToggles.Count(t => t.isOn) <= 1);
+        Assert.Equal(1, Page.displayToggles.Count(t => t.isOn));
+        Assert.Equal(windowed, WindowedCaption);
         Assert.Equal(window ?? 2, Prefs.GetInt(ScreenModeSetting.Key));
+    }
+
+    [Fact]
+    public void A_dragged_window_is_the_windowed_mode_at_its_own_size_and_turning_it_on_keeps_the_window()
+    {
+        Screen.ReportWindowSize(1500, 900);
+        OpenSettings();
+        Assert.Equal(ScreenModeSetting.Windowed, OnIndex(Page.displayToggles));
+        Assert.Equal("Window 1500×900", WindowedCaption);
+
+        world.Driver.Click(Page.displayToggles[ScreenModeSetting.Windowed]);
+        world.Host.Step();
+        Assert.Equal(new WindowSettings(WindowMode.Windowed, 1500, 900), Screen.Current);
+        Assert.False(Prefs.HasKey(ScreenModeSetting.Key));
     }
 
     [Fact]
@@ -71,7 +90,7 @@ public sealed class SetViewTests : IDisposable
     {
         ScreenModeSetting.ApplyStored();
         OpenSettings();
-        Assert.Equal(-1, OnIndex(Page.displayToggles));
+        Assert.Equal(ScreenModeSetting.Windowed, OnIndex(Page.displayToggles));
 
         Screen.ToggleFullScreen();
         world.Host.Step();
@@ -82,7 +101,8 @@ public sealed class SetViewTests : IDisposable
         Screen.ToggleFullScreen();
         world.Host.Step();
         Assert.Equal(Screen.DefaultWindow, Screen.Current);
-        Assert.Equal(-1, OnIndex(Page.displayToggles));
+        Assert.Equal(ScreenModeSetting.Windowed, OnIndex(Page.displayToggles));
+        Assert.Equal("Window 1280×720", WindowedCaption);
         Assert.Equal(ScreenModeSetting.FullScreen, Prefs.GetInt(ScreenModeSetting.Key));
     }
 
@@ -91,6 +111,8 @@ public sealed class SetViewTests : IDisposable
     [InlineData(2, WindowMode.FullScreen, 1920, 1080)]
     public void Turning_on_a_screen_mode_switches_the_window_and_remembers_it(int mode, WindowMode window, int width, int height)
     {
+        // From the other side of the row: the starting window is already the windowed mode.
+        ScreenModeSetting.Choose(mode == ScreenModeSetting.FullScreen ? ScreenModeSetting.WindowedAtDisplay : ScreenModeSetting.FullScreen);
         OpenSettings();
         world.Driver.Click(Page.displayToggles[mode]);
         world.Host.Step();
