@@ -6,6 +6,7 @@ using MistyHarbour.Pages.Popups;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Save;
 using MistyHarbour.Toolkit;
+using MistyHarbour.Toolkit.Waits;
 using MV.Avg;
 
 namespace MistyHarbour.Pages.SaveSlots;
@@ -137,22 +138,17 @@ public sealed class SaveSlotView : PageView
 
     /// <summary>Shows a keyed one-button message (it follows a change of language) and waits until it is answered.</summary>
     private IEnumerator CorTellSaveFailed(string key) =>
-        CorTell((popup, done) => popup.ShowConfirmByKeys(key, done, ConfirmKey));
+        Popup is { } popup ? CorUtil.WaitForAnswer(done => popup.ShowConfirmByKeys(key, done, ConfirmKey)) : NoWait();
 
     /// <summary>As <see cref="CorTellSaveFailed"/>, for a message already filled in (a save's notice names its slot).</summary>
     private IEnumerator CorTell(string message) =>
-        CorTell((popup, done) => popup.ShowConfirm(message, done, LocalizationMgr.GetTextOrEmpty(ConfirmKey)));
+        Popup is { } popup ? CorUtil.WaitForAnswer(done => popup.ShowConfirm(message, done, LocalizationMgr.GetTextOrEmpty(ConfirmKey))) : NoWait();
 
-    /// <summary>Shows a one-button message through the page's popup and waits, frame by frame, until it is answered.</summary>
-    private IEnumerator CorTell(Action<PopupView, Action> show)
+    private PopupView? Popup => SceneObject.GetComponentInParent<UIManager>()?.popupView;
+
+    private static IEnumerator NoWait()
     {
-        var popup = SceneObject.GetComponentInParent<UIManager>()?.popupView;
-        if (popup == null)
-            yield break;
-        var answered = false;
-        show(popup, () => answered = true);
-        while (!answered)
-            yield return null;
+        yield break;
     }
 
     /// <summary>

@@ -8,6 +8,7 @@ using MistyHarbour.Story.Save;
 using MistyHarbour.Story.Stage;
 using MistyHarbour.Story.State;
 using MistyHarbour.Toolkit;
+using MistyHarbour.Toolkit.Waits;
 using MV.Avg;
 
 namespace MistyHarbour.Story.Segments;
@@ -152,22 +153,12 @@ public sealed class GameMainLoop(GameManager owner, PlayActivityAnalytics activi
     };
 
     /// <summary>Shows the keyed message with its confirm button (both follow a change of language) and waits until the player has pressed it.</summary>
-    private static IEnumerator CorTellPlayer(IStageHost pages, string messageKey)
-    {
-        var confirmed = false;
-        pages.ShowConfirmByKeys(messageKey, () => confirmed = true, NoticeConfirmKey);
-        while (!confirmed)
-            yield return null;
-    }
+    private static IEnumerator CorTellPlayer(IStageHost pages, string messageKey) =>
+        CorUtil.WaitForAnswer(done => pages.ShowConfirmByKeys(messageKey, done, NoticeConfirmKey));
 
     /// <summary>As <see cref="CorTellPlayer"/>, for a message already filled in (a save's notice names its slot).</summary>
-    private static IEnumerator CorTellPlayerText(IStageHost pages, string message)
-    {
-        var confirmed = false;
-        pages.ShowConfirm(message, () => confirmed = true, LocalizationMgr.GetTextOrEmpty(NoticeConfirmKey));
-        while (!confirmed)
-            yield return null;
-    }
+    private static IEnumerator CorTellPlayerText(IStageHost pages, string message) =>
+        CorUtil.WaitForAnswer(done => pages.ShowConfirm(message, done, LocalizationMgr.GetTextOrEmpty(NoticeConfirmKey)));
 
     /// <summary>Float keys added to the game after a save was written take their new-game values; string keys are not added.</summary>
     private static void AddMissingFloats(PlayerData store, PlayerData origin)

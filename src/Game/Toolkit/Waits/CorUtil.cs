@@ -18,6 +18,16 @@ public static class CorUtil
             yield return null;
     }
 
+    /// <summary>Asks (a popup, a notice: anything that calls back once answered) and waits until the answer came.</summary>
+    public static IEnumerator WaitForAnswer(Action<Action> ask)
+    {
+        ArgumentNullException.ThrowIfNull(ask);
+        var answered = false;
+        ask(() => answered = true);
+        while (!answered)
+            yield return null;
+    }
+
     /// <summary>Waits a time that does not pass while the control is paused, or until it breaks.</summary>
     public static IEnumerator WaitTime(float time, CorCtrl? ctrl = null)
     {
