@@ -49,6 +49,9 @@ public sealed class KeyboardFocus : IFrameSystem
     /// <summary>Rows of controls the arrows keep to while one of them is focused (a choice list's options).</summary>
     public KeyboardRows Rows { get; } = new();
 
+    /// <summary>Orders of controls that Tab keeps to within the reading order (a board's cards in its own sense).</summary>
+    public KeyboardTabOrder TabOrder { get; } = new();
+
     /// <summary>The part of the focus that runs after the layout: it follows the screens as they come and go.</summary>
     internal IFrameSystem Screens => screens;
 
@@ -164,7 +167,10 @@ public sealed class KeyboardFocus : IFrameSystem
     /// <summary>Whether the focused control was offered by its screen so lately that it takes no key yet.</summary>
     public bool IsSettling => offered != null && offered == Focused && Time.UnscaledTime - offeredAt < offered.SettleSeconds;
 
-    /// <summary>The controls that may take the focus now, in reading order (top to bottom, left to right).</summary>
+    /// <summary>
+    /// The controls that may take the focus now, in reading order (top to bottom, left to right), an owner's
+    /// <see cref="TabOrder"/> kept together in its own order.
+    /// </summary>
     public List<IKeyboardFocusable> Reachable()
     {
         var list = new List<(IKeyboardFocusable Control, Vector2 Centre)>();
@@ -179,7 +185,9 @@ public sealed class KeyboardFocus : IFrameSystem
             var rowB = MathF.Round(-b.Centre.Y / RowHeight);
             return rowA != rowB ? rowA.CompareTo(rowB) : a.Centre.X.CompareTo(b.Centre.X);
         });
-        return list.Select(e => e.Control).ToList();
+        var order = list.Select(e => e.Control).ToList();
+        TabOrder.Apply(order);
+        return order;
     }
 
     /// <summary>Whether a control is alive, willing and not covered at its centre.</summary>
@@ -470,6 +478,7 @@ public sealed class KeyboardFocus : IFrameSystem
         holders.Clear();
         submitClaims.Clear();
         Rows.Reset();
+        TabOrder.Reset();
         Focused = null;
         offered = null;
         offeredUnseen = false;

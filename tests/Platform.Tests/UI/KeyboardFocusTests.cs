@@ -116,6 +116,32 @@ public sealed class KeyboardFocusTests : UIWorld
     }
 
     [Fact]
+    public void A_tab_order_keeps_its_controls_together_in_its_order_where_the_first_of_them_stands()
+    {
+        var top = Listed("Top", 800, 1000);
+        var branch = Listed("Branch", 1400, 900);
+        var clue = Listed("Clue", 300, 600);
+        var between = Listed("Between", 800, 600);
+        var off = Listed("Off", 1400, 500);
+        var last = Listed("Last", 800, 200);
+        off.Interactable = false;
+        var owner = new object();
+        KeyboardFocus.Current.TabOrder.Set(owner, [clue, off, branch]);
+        host.Step();
+
+        Assert.Equal([top, clue, branch, between, last], KeyboardFocus.Current.Reachable());
+        KeyboardFocus.Current.SetFocus(clue);
+        driver.PressKey(Key.Tab);
+        Assert.Same(branch, Focused);
+        driver.PressKey(Key.Tab);
+        Assert.Same(between, Focused);
+
+        // Cleared, the order is the screen's again.
+        KeyboardFocus.Current.TabOrder.Clear(owner);
+        Assert.Equal([top, branch, clue, between, last], KeyboardFocus.Current.Reachable());
+    }
+
+    [Fact]
     public void A_covered_button_cannot_be_reached_and_loses_the_focus_when_covered()
     {
         var page = Listed("Page", 100, 100);
