@@ -14,7 +14,7 @@ namespace Loom.UI;
 /// for the screen before), and a control that lost it to something covering it gets it back when that goes.
 /// A screen that asks the player (a choice, a puzzle just opened, a question) offers the focus to a control that
 /// <see cref="IKeyboardFocusable.AsksPlayer"/>: it stands there unringed, and Enter and Space do nothing, until the
-/// player moves the ring (the first Tab or arrow shows it where it stands).
+/// player moves the ring (the first Tab or arrow shows it where it stands) or points at one of its answers.
 /// While an owner holds the keys (<see cref="Hold"/>: a room that walks with the arrows) or a text field is
 /// being typed in, nothing is navigated.
 /// </summary>
@@ -236,8 +236,28 @@ public sealed class KeyboardFocus : IFrameSystem
             SetFocus(null);
             return;
         }
+        TakePointedAnswer();
         Navigate();
         ShowFrame();
+    }
+
+    /// <summary>
+    /// On a screen that asks, the pointer moved onto one of its answers shows that the player has seen it: the
+    /// ring goes there, and Enter or Space take it. A pointer resting where an answer came up points at nothing.
+    /// </summary>
+    private void TakePointedAnswer()
+    {
+        var pointer = EventSystem.Current.Pointer;
+        if (!AwaitsMove || !Input.PointerPresent || pointer.Delta == Vector2.Zero)
+            return;
+        for (var o = pointer.PointerEnter; o != null; o = o.Parent)
+        {
+            if (registered.Find(c => c.SceneObject == o) is not { } control)
+                continue;
+            if (control.AsksPlayer && IsReachable(control))
+                SetFocus(control);
+            return;
+        }
     }
 
     /// <summary>Whether nothing may be focused now: an owner holds the keys, or a text field is typed in.</summary>

@@ -505,6 +505,28 @@ public sealed class KeyboardFocusTests : UIWorld
     }
 
     [Fact]
+    public void On_a_screen_that_asks_the_pointer_moved_onto_an_answer_rings_it_and_a_resting_pointer_does_not()
+    {
+        var first = Listed("First", 300, 500);
+        var second = Listed("Second", 700, 500);
+        first.AsksPlayer = second.AsksPlayer = true;
+        // The pointer rests where the second answer comes up: no one pointed at it.
+        driver.MoveTo(Loom.Headless.TestDriver.CenterOf(second.SceneObject));
+        host.Step(3);
+        host.StepSeconds(KeyboardFocus.SettleSeconds + 0.1);
+        Assert.Same(first, Focused);
+        Assert.True(KeyboardFocus.Current.AwaitsMove);
+        driver.PressKey(Key.Enter);
+        Assert.Empty(clicks);
+
+        driver.MoveTo(Loom.Headless.TestDriver.CenterOf(second.SceneObject) + new Vector2(5, 0));
+        Assert.Same(second, Focused);
+        Assert.False(KeyboardFocus.Current.AwaitsMove);
+        driver.PressKey(Key.Enter);
+        Assert.Equal(["Second"], clicks);
+    }
+
+    [Fact]
     public void A_screen_default_that_settles_longer_takes_no_key_until_its_own_time_has_passed()
     {
         // An ending's choice: both buttons leave the screen, the default is focused, and waits longer than the rest.
