@@ -8,6 +8,7 @@ using MistyHarbour.Pages.SysOption;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Save;
 using MistyHarbour.Tests.Support;
+using MistyHarbour.WalkMap.GamePlay;
 using MV.Avg;
 using Xunit;
 
@@ -82,6 +83,17 @@ public sealed partial class ScreensByKeysTests
             TabTo(game, slots.slotList[0].slotBtn!, "the first slot");
             game.Driver.PressKey(Key.Enter);
             return (game, () => game.Pages.GetTopPageViewData() == PageViewData.SaveSlotView && File.ReadAllBytes(path).SequenceEqual(before));
+        }),
+        new("leave the maze", MazeGamePlay.LeaveAskKey, name =>
+        {
+            var game = ShippedMaze.Enter(name);
+            ShippedMaze.TakeTheWayAt(game, 900f, 2);
+            ShippedMaze.TakeTheWayAt(game, 900f, 3);
+            ShippedMaze.WalkToThePromptAt(game, 600f);
+            game.Driver.PressKey(Key.E);
+            // Refused, the night's walk goes on in the maze room where the player stands.
+            return (game, () => ShippedGame.Store.GetFloat("WalkGameFinish") == 0f && ShippedMaze.RoomShown == 3f
+                && game.Pages.GetMainPageViewData() == PageViewData.WalkGame);
         }),
     ];
 
