@@ -38,6 +38,9 @@ public sealed class KeyboardFocus : IFrameSystem
     /// <summary>Whether the offered control asks the player and the player has not moved the ring yet.</summary>
     private bool offeredUnseen;
 
+    /// <summary>Whether the focus went where the pointer pointed at an answer, and no key has moved it since.</summary>
+    private bool pointerLed;
+
     private readonly List<IKeyboardFocusable> registered = new();
     private readonly HashSet<object> holders = new();
     private readonly HashSet<object> submitClaims = new();
@@ -113,6 +116,7 @@ public sealed class KeyboardFocus : IFrameSystem
         // Given on purpose: it takes keys at once, even when its screen had offered it the focus just before.
         offered = null;
         offeredUnseen = false;
+        pointerLed = false;
         if (control == Focused)
             return;
         var old = Focused;
@@ -243,19 +247,23 @@ public sealed class KeyboardFocus : IFrameSystem
 
     /// <summary>
     /// On a screen that asks, the pointer moved onto one of its answers shows that the player has seen it: the
-    /// ring goes there, and Enter or Space take it. A pointer resting where an answer came up points at nothing.
+    /// ring goes there, and Enter or Space take it; it follows the pointer on to the other answers until a key
+    /// moves it. A pointer resting where an answer came up points at nothing.
     /// </summary>
     private void TakePointedAnswer()
     {
         var pointer = EventSystem.Current.Pointer;
-        if (!AwaitsMove || !Input.PointerPresent || pointer.Delta == Vector2.Zero)
+        if (!(AwaitsMove || pointerLed) || !Input.PointerPresent || pointer.Delta == Vector2.Zero)
             return;
         for (var o = pointer.PointerEnter; o != null; o = o.Parent)
         {
             if (registered.Find(c => c.SceneObject == o) is not { } control)
                 continue;
-            if (control.AsksPlayer && IsReachable(control))
+            if (control.AsksPlayer && (control != Focused || AwaitsMove) && IsReachable(control))
+            {
                 SetFocus(control);
+                pointerLed = true;
+            }
             return;
         }
     }
@@ -502,6 +510,7 @@ public sealed class KeyboardFocus : IFrameSystem
         Focused = null;
         offered = null;
         offeredUnseen = false;
+        pointerLed = false;
         frame.Forget();
         screens.Reset();
     }

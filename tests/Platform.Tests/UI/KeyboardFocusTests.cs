@@ -524,6 +524,14 @@ public sealed class KeyboardFocusTests : UIWorld
         Assert.False(KeyboardFocus.Current.AwaitsMove);
         driver.PressKey(Key.Enter);
         Assert.Equal(["Second"], clicks);
+
+        // The ring follows the pointer on to the other answer, until a key moves it; then the keys lead.
+        driver.MoveTo(Loom.Headless.TestDriver.CenterOf(first.SceneObject));
+        Assert.Same(first, Focused);
+        driver.PressKey(Key.Right);
+        Assert.Same(second, Focused);
+        driver.MoveTo(Loom.Headless.TestDriver.CenterOf(first.SceneObject) + new Vector2(5, 0));
+        Assert.Same(second, Focused);
     }
 
     [Fact]
