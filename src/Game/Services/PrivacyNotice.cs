@@ -118,6 +118,8 @@ public sealed class PrivacyNotice : Component
         notice.glyphicLink = text.SceneObject.AddComponent<GlyphicLink>();
         notice.confirmBtn = AddButton(root, "ConfirmBtn", ConfirmKey, new Vector2(-220, -220));
         notice.cancelBtn = AddButton(root, "CancelBtn", CancelKey, new Vector2(220, -220));
+        // The ring comes up on the acceptance, not on the links above it.
+        notice.confirmBtn.IsScreenDefault = true;
         var failed = AddLabel(root, LinkFailedName, "", new Vector2(0, -110), new Vector2(1400, 50), 28);
         failed.Color = new Color(1f, 0.78f, 0.55f, 1f);
         failed.RaycastTarget = false;

@@ -14,7 +14,7 @@ namespace Loom.UI;
 /// for the screen before), and a control that lost it to something covering it gets it back when that goes.
 /// A screen that asks the player (a choice, a puzzle just opened, a question) offers the focus to a control that
 /// <see cref="IKeyboardFocusable.AsksPlayer"/>: it stands there unringed, and Enter and Space do nothing, until the
-/// player moves the ring (the first Tab or arrow shows it where it stands).
+/// player moves the ring (the first Tab or arrow shows it where it stands) or points at one of its answers.
 /// While an owner holds the keys (<see cref="Hold"/>: a room that walks with the arrows) or a text field is
 /// being typed in, nothing is navigated.
 /// </summary>
@@ -38,6 +38,9 @@ public sealed class KeyboardFocus : IFrameSystem
     /// <summary>Whether the offered control asks the player and the player has not moved the ring yet.</summary>
     private bool offeredUnseen;
 
+    /// <summary>Whether the focus went where the pointer pointed at an answer, and no key has moved it since.</summary>
+    private bool pointerLed;
+
     private readonly List<IKeyboardFocusable> registered = new();
     private readonly HashSet<object> holders = new();
     private readonly HashSet<object> submitClaims = new();
@@ -48,6 +51,9 @@ public sealed class KeyboardFocus : IFrameSystem
 
     /// <summary>Rows of controls the arrows keep to while one of them is focused (a choice list's options).</summary>
     public KeyboardRows Rows { get; } = new();
+
+    /// <summary>Orders of controls that Tab keeps to within the reading order (a board's cards in its own sense).</summary>
+    public KeyboardTabOrder TabOrder { get; } = new();
 
     /// <summary>The part of the focus that runs after the layout: it follows the screens as they come and go.</summary>
     internal IFrameSystem Screens => screens;
@@ -110,6 +116,7 @@ public sealed class KeyboardFocus : IFrameSystem
         // Given on purpose: it takes keys at once, even when its screen had offered it the focus just before.
         offered = null;
         offeredUnseen = false;
+        pointerLed = false;
         if (control == Focused)
             return;
         var old = Focused;
@@ -164,7 +171,10 @@ public sealed class KeyboardFocus : IFrameSystem
     /// <summary>Whether the focused control was offered by its screen so lately that it takes no key yet.</summary>
     public bool IsSettling => offered != null && offered == Focused && Time.UnscaledTime - offeredAt < offered.SettleSeconds;
 
-    /// <summary>The controls that may take the focus now, in reading order (top to bottom, left to right).</summary>
+    /// <summary>
+    /// The controls that may take the focus now, in reading order (top to bottom, left to right), an owner's
+    /// <see cref="TabOrder"/> kept together in its own order.
+    /// </summary>
     public List<IKeyboardFocusable> Reachable()
     {
         var list = new List<(IKeyboardFocusable Control, Vector2 Centre)>();
@@ -179,7 +189,9 @@ public sealed class KeyboardFocus : IFrameSystem
             var rowB = MathF.Round(-b.Centre.Y / RowHeight);
             return rowA != rowB ? rowA.CompareTo(rowB) : a.Centre.X.CompareTo(b.Centre.X);
         });
-        return list.Select(e => e.Control).ToList();
+        var order = list.Select(e => e.Control).ToList();
+        TabOrder.Apply(order);
+        return order;
     }
 
     /// <summary>Whether a control is alive, willing and not covered at its centre.</summary>
@@ -228,8 +240,32 @@ public sealed class KeyboardFocus : IFrameSystem
             SetFocus(null);
             return;
         }
+        TakePointedAnswer();
         Navigate();
         ShowFrame();
+    }
+
+    /// <summary>
+    /// On a screen that asks, the pointer moved onto one of its answers shows that the player has seen it: the
+    /// ring goes there, and Enter or Space take it; it follows the pointer on to the other answers until a key
+    /// moves it. A pointer resting where an answer came up points at nothing.
+    /// </summary>
+    private void TakePointedAnswer()
+    {
+        var pointer = EventSystem.Current.Pointer;
+        if (!(AwaitsMove || pointerLed) || !Input.PointerPresent || pointer.Delta == Vector2.Zero)
+            return;
+        for (var o = pointer.PointerEnter; o != null; o = o.Parent)
+        {
+            if (registered.Find(c => c.SceneObject == o) is not { } control)
+                continue;
+            if (control.AsksPlayer && (control != Focused || AwaitsMove) && IsReachable(control))
+            {
+                SetFocus(control);
+                pointerLed = true;
+            }
+            return;
+        }
     }
 
     /// <summary>Whether nothing may be focused now: an owner holds the keys, or a text field is typed in.</summary>
@@ -470,9 +506,11 @@ public sealed class KeyboardFocus : IFrameSystem
         holders.Clear();
         submitClaims.Clear();
         Rows.Reset();
+        TabOrder.Reset();
         Focused = null;
         offered = null;
         offeredUnseen = false;
+        pointerLed = false;
         frame.Forget();
         screens.Reset();
     }

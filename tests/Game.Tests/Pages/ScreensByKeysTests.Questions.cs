@@ -36,6 +36,28 @@ public sealed partial class ScreensByKeysTests
         Assert.Equal(PageViewData.StartPage, game.Pages.GetTopPageViewData());
     }
 
+    [Fact]
+    public void Pointing_at_an_answer_of_the_quit_question_rings_it_and_enter_then_takes_that_answer()
+    {
+        using var game = new ShippedGame("screens-by-keys-pointed");
+        game.WaitForTitle();
+        var title = (StartPage)PageViewData.StartPage.pageView!;
+        TabTo(game, title.quitGameBtn!, "the title's quit");
+        game.Driver.PressKey(Key.Enter);
+        var popup = game.Pages.popupView!;
+        game.Host.StepUntil(() => popup.isShowingPopup && KeyboardFocus.IsReachable(popup.cancelBtn!) && !KeyboardFocus.Current.IsSettling,
+            "the quit question", 120);
+        Assert.True(KeyboardFocus.Current.AwaitsMove);
+
+        game.Driver.MoveTo(Loom.Headless.TestDriver.CenterOf(popup.cancelBtn!.SceneObject));
+        FocusRing.AssertOn(popup.cancelBtn, "the answer pointed at");
+        game.Driver.PressKey(Key.Enter);
+        game.Host.Step(2);
+        Assert.False(popup.isShowingPopup, "Enter did not take the answer pointed at");
+        Assert.False(Application.QuitRequested);
+        Assert.Equal(PageViewData.StartPage, game.Pages.GetTopPageViewData());
+    }
+
     /// <summary>How the player answers the collection's start question with Cancel: Escape, or Tab to it and Enter.</summary>
     public static TheoryData<string> CancelWays => new() { "escape", "enter" };
 

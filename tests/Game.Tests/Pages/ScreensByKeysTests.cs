@@ -94,4 +94,58 @@ public sealed partial class ScreensByKeysTests
         Assert.Equal(LocalizationMgr.GetText(SetView.ResetDoneKey), settings.resetHint.Text);
         Assert.Equal(1f, settings.sldVolume.Value, 3);
     }
+
+    /// <summary>How the restore is held: by Enter with the ring on it, or by the mouse on it.</summary>
+    public static TheoryData<string> HoldWays => new() { "key", "mouse" };
+
+    [Theory]
+    [MemberData(nameof(HoldWays))]
+    public void The_settings_restore_fills_its_bar_while_held_and_restores_only_once_the_hold_is_full(string way)
+    {
+        using var game = Open(BagDemo.SettingsPage, PageViewData.SetView);
+        var settings = (SetView)PageViewData.SetView.pageView!;
+        var reset = settings.resetBtn!;
+        var bar = reset.holdBar!;
+        settings.sldVolume!.Value = 0.3f;
+        if (way == "key")
+            TabTo(game, reset, "the restore");
+
+        void Down()
+        {
+            if (way == "key")
+                game.Driver.KeyDown(Key.Enter);
+            else
+                game.Driver.Press(reset.SceneObject);
+        }
+
+        void Up()
+        {
+            if (way == "key")
+                game.Driver.KeyUp(Key.Enter);
+            else
+                game.Driver.ReleasePointer();
+            game.Host.Step(2);
+        }
+
+        // Let go half way: the bar had filled half, nothing is restored and the bar is empty again.
+        Down();
+        game.Host.StepSeconds(Vesk.UI.LongClickButton.LONG_PRESS_TIME / 2);
+        Assert.True(bar.Enabled, "no bar shows the hold");
+        Assert.InRange(bar.FillAmount, 0.35f, 0.65f);
+        Up();
+        Assert.Equal(0.3f, settings.sldVolume.Value, 3);
+        Assert.False(bar.Enabled, "the bar stayed after letting go");
+        Assert.Equal(0f, bar.FillAmount);
+
+        // Held through: the defaults come back while it is still held; letting go then does nothing more.
+        Down();
+        game.Host.StepSeconds(Vesk.UI.LongClickButton.LONG_PRESS_TIME + 0.1);
+        Assert.Equal(1f, settings.sldVolume.Value, 3);
+        Assert.Equal(LocalizationMgr.GetText(SetView.ResetDoneKey), settings.resetHint!.Text);
+        Assert.False(bar.Enabled, "the bar stayed once the hold was full");
+        settings.sldVolume.Value = 0.6f;
+        Up();
+        Assert.Equal(0.6f, settings.sldVolume.Value, 3);
+        Assert.Equal(LocalizationMgr.GetText(SetView.ResetDoneKey), settings.resetHint.Text);
+    }
 }

@@ -116,6 +116,32 @@ public sealed class KeyboardFocusTests : UIWorld
     }
 
     [Fact]
+    public void A_tab_order_keeps_its_controls_together_in_its_order_where_the_first_of_them_stands()
+    {
+        var top = Listed("Top", 800, 1000);
+        var branch = Listed("Branch", 1400, 900);
+        var clue = Listed("Clue", 300, 600);
+        var between = Listed("Between", 800, 600);
+        var off = Listed("Off", 1400, 500);
+        var last = Listed("Last", 800, 200);
+        off.Interactable = false;
+        var owner = new object();
+        KeyboardFocus.Current.TabOrder.Set(owner, [clue, off, branch]);
+        host.Step();
+
+        Assert.Equal([top, clue, branch, between, last], KeyboardFocus.Current.Reachable());
+        KeyboardFocus.Current.SetFocus(clue);
+        driver.PressKey(Key.Tab);
+        Assert.Same(branch, Focused);
+        driver.PressKey(Key.Tab);
+        Assert.Same(between, Focused);
+
+        // Cleared, the order is the screen's again.
+        KeyboardFocus.Current.TabOrder.Clear(owner);
+        Assert.Equal([top, branch, clue, between, last], KeyboardFocus.Current.Reachable());
+    }
+
+    [Fact]
     public void A_covered_button_cannot_be_reached_and_loses_the_focus_when_covered()
     {
         var page = Listed("Page", 100, 100);
@@ -475,6 +501,36 @@ public sealed class KeyboardFocusTests : UIWorld
         driver.PressKey(Key.Enter);
         Assert.Equal(["First"], clicks);
         driver.PressKey(Key.Right);
+        Assert.Same(second, Focused);
+    }
+
+    [Fact]
+    public void On_a_screen_that_asks_the_pointer_moved_onto_an_answer_rings_it_and_a_resting_pointer_does_not()
+    {
+        var first = Listed("First", 300, 500);
+        var second = Listed("Second", 700, 500);
+        first.AsksPlayer = second.AsksPlayer = true;
+        // The pointer rests where the second answer comes up: no one pointed at it.
+        driver.MoveTo(Loom.Headless.TestDriver.CenterOf(second.SceneObject));
+        host.Step(3);
+        host.StepSeconds(KeyboardFocus.SettleSeconds + 0.1);
+        Assert.Same(first, Focused);
+        Assert.True(KeyboardFocus.Current.AwaitsMove);
+        driver.PressKey(Key.Enter);
+        Assert.Empty(clicks);
+
+        driver.MoveTo(Loom.Headless.TestDriver.CenterOf(second.SceneObject) + new Vector2(5, 0));
+        Assert.Same(second, Focused);
+        Assert.False(KeyboardFocus.Current.AwaitsMove);
+        driver.PressKey(Key.Enter);
+        Assert.Equal(["Second"], clicks);
+
+        // The ring follows the pointer on to the other answer, until a key moves it; then the keys lead.
+        driver.MoveTo(Loom.Headless.TestDriver.CenterOf(first.SceneObject));
+        Assert.Same(first, Focused);
+        driver.PressKey(Key.Right);
+        Assert.Same(second, Focused);
+        driver.MoveTo(Loom.Headless.TestDriver.CenterOf(first.SceneObject) + new Vector2(5, 0));
         Assert.Same(second, Focused);
     }
 

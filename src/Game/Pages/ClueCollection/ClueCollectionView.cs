@@ -79,6 +79,9 @@ public sealed class ClueCollectionView : PageView
 
     public int ChapterIndex => chapterIndex;
 
+    /// <summary>The cards of every chapter loaded on this page, in the order Tab takes them (a hidden chapter's are passed over).</summary>
+    private readonly List<IKeyboardFocusable> tabOrder = new();
+
     public IReadOnlyList<ChapterData> UnlockedChapters => unlockedChapterDataList;
 
     /// <summary>The nodes of the chapter content loaded last.</summary>
@@ -197,6 +200,8 @@ public sealed class ClueCollectionView : PageView
         rect.LocalScale = Vector3.One;
         chapter.contentRect = rect;
         clueNodeList = clone.GetComponentsInChildren<ClueNode>(includeInactive: true);
+        tabOrder.AddRange(ClueTabOrder.Of(clueNodeList));
+        KeyboardFocus.Current.TabOrder.Set(this, tabOrder);
         MGLogger.Log("_ClueNodeList.Count = " + clueNodeList.Count.ToString(CultureInfo.InvariantCulture));
         foreach (var node in clueNodeList)
         {
@@ -243,6 +248,7 @@ public sealed class ClueCollectionView : PageView
 
     protected override void OnDestroy()
     {
+        KeyboardFocus.Current.TabOrder.Clear(this);
         foreach (var owner in chapterOwners.Values)
             LoadManager.Unload(owner);
         chapterOwners.Clear();

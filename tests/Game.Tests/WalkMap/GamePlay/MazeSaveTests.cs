@@ -1,7 +1,6 @@
 using Loom;
 using MistyHarbour.Pages;
 using MistyHarbour.Pages.SaveSlots;
-using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Save;
 using MistyHarbour.Tests.Support;
 using MistyHarbour.WalkMap.GamePlay;
@@ -21,43 +20,7 @@ public sealed class MazeSaveTests
 
     private static MazeGamePlay Maze => (MazeGamePlay)Room.gamePlay!;
 
-    private static float MazeRoomShown => ShippedGame.Store.GetFloat(MazeGamePlay.RoomIDKey);
-
-    /// <summary>A run continued in the lighthouse's store room, then into the maze by its door's map event.</summary>
-    private static ShippedGame InTheMaze(string name)
-    {
-        var game = new ShippedGame(name, store =>
-        {
-            store.SetString(FlowKeys.CurrentStageName, "C2_LightTheLamp");
-            store.SetString(FlowKeys.CurrentStageSceneName, "C2_S0_StoreRoomDoor");
-        });
-        game.ClickTitle(p => p.continueGameBtn);
-        game.ReadStory("the store-room line");
-        game.WaitForWalk("Lighthouse");
-        ShippedGame.Page.AddMapEvent("EnterMap_MazeRoom_FromRooms");
-        game.WaitForWalk("MazeRoom");
-        game.Host.StepUntil(() => MazeRoomShown == 1f && !ShippedGame.Page.IsPlayAnimation, "the maze's first room", 120);
-        return game;
-    }
-
-    /// <summary>Walks by keys to the way at the place and takes it with E.</summary>
-    private static void TakeTheWayAt(ShippedGame game, float x, int room)
-    {
-        var player = Room.GetPlayer()!;
-        var key = player.Visual.PosX < x ? Key.D : Key.A;
-        game.Driver.KeyDown(key);
-        try
-        {
-            game.Host.StepUntil(() => MathF.Abs(player.Visual.PosX - x) < 40f, "the way at " + x, 60 * 20);
-        }
-        finally
-        {
-            game.Driver.KeyUp(key);
-        }
-        game.Host.StepUntil(() => Room.CurrentItem?.interactiveBtn?.SceneObject.ActiveInHierarchy == true, "the way's prompt", 60);
-        game.Driver.PressKey(Key.E);
-        game.Host.StepUntil(() => MazeRoomShown == room && !ShippedGame.Page.IsPlayAnimation, "maze room " + room, 300);
-    }
+    private static float MazeRoomShown => ShippedMaze.RoomShown;
 
     private static SaveSlotView OpenTheLoadPage(ShippedGame game)
     {
@@ -79,9 +42,9 @@ public sealed class MazeSaveTests
     [Fact]
     public void A_slot_saved_in_the_third_room_is_named_by_the_maze_and_loads_in_that_room_where_the_player_stood()
     {
-        using var game = InTheMaze("maze-save");
-        TakeTheWayAt(game, 900f, 2);
-        TakeTheWayAt(game, 900f, 3);
+        using var game = ShippedMaze.Enter("maze-save");
+        ShippedMaze.TakeTheWayAt(game, 900f, 2);
+        ShippedMaze.TakeTheWayAt(game, 900f, 3);
         game.Driver.HoldKey(Key.D, 0.5);
         var stood = Room.GetPlayer()!.Visual.PosX;
         Assert.True(stood > -880f, "the player walked on in the third room");
@@ -98,7 +61,7 @@ public sealed class MazeSaveTests
         Assert.Equal(stood, Room.GetPlayer()!.Visual.PosX, 1f);
 
         // The way back from there is the third room's: it leads to the second.
-        TakeTheWayAt(game, -900f, 2);
+        ShippedMaze.TakeTheWayAt(game, -900f, 2);
     }
 
     /// <summary>A save with no maze room (an earlier build's), or with one the maze does not have.</summary>
@@ -107,8 +70,8 @@ public sealed class MazeSaveTests
     [InlineData(7f)]
     public void A_maze_save_without_a_room_it_has_loads_at_the_first_room_and_is_named_by_the_maze(float? savedRoom)
     {
-        using var game = InTheMaze("maze-earlier-save");
-        TakeTheWayAt(game, 900f, 2);
+        using var game = ShippedMaze.Enter("maze-earlier-save");
+        ShippedMaze.TakeTheWayAt(game, 900f, 2);
         game.SaveToFirstSlot();
         // As the builds before this one wrote it: the map's name for the place, and no maze room.
         var path = Path.Combine(SaveLoadManager.SaveFileFolderPath, SaveLoadManager.GetSaveSlotName(0));
@@ -126,6 +89,6 @@ public sealed class MazeSaveTests
         LoadTheFirstSlot(game, slots);
         Assert.Equal(1f, MazeRoomShown);
         Assert.Equal(0f, Room.GetPlayer()!.Visual.PosX);
-        TakeTheWayAt(game, 900f, 2);
+        ShippedMaze.TakeTheWayAt(game, 900f, 2);
     }
 }
