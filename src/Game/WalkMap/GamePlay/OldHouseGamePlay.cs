@@ -53,6 +53,10 @@ public sealed class OldHouseGamePlay : WalkMapGamePlay
 
     public override bool HasCaughtPlayer => flowCtrl?.playerData?.GetFloat(resultKey, 0f) == 1f;
 
+    public override Walker? Pursuer => year1998Data.monster;
+
+    public override bool PursuerHeard => IsMonsterSounding;
+
     /// <summary>
     /// The line the player says in the back room when the chase is over there (the thing did not follow in), so
     /// the player knows the danger has passed. Empty: the chase ends without a word.
@@ -252,7 +256,7 @@ public sealed class OldHouseGamePlay : WalkMapGamePlay
         if (roomId is 1 or 2 && IsChase)
         {
             HandlePlayerWalk();
-            if (!_corCtrl.IsBreak && data.monster is { } monster && player != null && monster.SceneObject.ActiveInHierarchy && !player.isHideIn
+            if (!_corCtrl.IsBreak && monsterLooks && data.monster is { } monster && player != null && monster.SceneObject.ActiveInHierarchy && !player.isHideIn
                 && Sees(monster.Visual.PosX, monster.Visual.Dir, player.Visual.PosX, data.frontSearchRange, data.backSearchRange))
                 _corCtrl.IsBreak = true;
         }
@@ -466,9 +470,20 @@ public sealed class OldHouseGamePlay : WalkMapGamePlay
             if (!IsMonsterSounding)
                 OldHouseSounds.PlayMonsterSound(year1998Data);
         }
+        // It stands in the doorway, drawn, before it looks or moves: a player who went its way sees it come in
+        // and has a moment to turn, rather than being found the instant it appears.
+        monsterLooks = false;
+        yield return TimedWaits.WaitForSeconds(PursuerDrawnAheadSeconds);
+        monsterLooks = true;
         SetMoveTarget(monster, data.monsterTargetPos, -1f);
         yield return CorWaitUtilLeaveRoom();
     }
+
+    /// <summary>Seconds the monster stands drawn where it comes in before it can see the player.</summary>
+    public const float PursuerDrawnAheadSeconds = 2f;
+
+    /// <summary>The monster, come in, has stood its moment in the doorway and now sees.</summary>
+    private bool monsterLooks;
 
     /// <summary>Waits for the monster to see the player; a player who leaves unseen ends the wait with the room.</summary>
     private IEnumerator CorWaitUtilLeaveRoom()
