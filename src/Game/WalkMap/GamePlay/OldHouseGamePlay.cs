@@ -260,34 +260,10 @@ public sealed class OldHouseGamePlay : WalkMapGamePlay
                 && Sees(monster.Visual.PosX, monster.Visual.Dir, player.Visual.PosX, data.frontSearchRange, data.backSearchRange))
                 _corCtrl.IsBreak = true;
         }
-        Blink(state.DeltaTime);
+        OldHouseFlicker.Step(this, state.DeltaTime);
     }
 
     private void OnExit_Year1998(LiteFSMState state) => OldHouseSounds.StopMonsterSound(year1998Data);
-
-    /// <summary>
-    /// The light flickers: each toggle comes an interval after the last, the interval shrinking down to its
-    /// smallest, until the flicker's time is up and the overlay is hidden.
-    /// </summary>
-    private void Blink(float deltaTime)
-    {
-        if (!isBlinking)
-            return;
-        if (elapsedTime < blinkDuration)
-        {
-            elapsedTime += deltaTime;
-            if (nextBlinkTime <= elapsedTime)
-            {
-                nextBlinkTime += initialInterval;
-                initialInterval = MathF.Max(minInterval, initialInterval - intervalDecrease);
-                if (year1998Data.goSplash is { } splash)
-                    splash.SetActive(!splash.ActiveSelf);
-            }
-            return;
-        }
-        year1998Data.goSplash?.SetActive(false);
-        isBlinking = false;
-    }
 
     private IEnumerator CorPlay_Year1998()
     {
