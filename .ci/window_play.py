@@ -2,7 +2,8 @@
 reads what the game shows from its play log (--play-log): `window_play.py ROUTE PLAY_LOG`. It waits about a second
 after each line or popup before its first key, walks by holding the arrow keys (the hero walks, never runs) until
 the hero offers the prompt it looks for, and presses E. It fails on a catch, on sanity lost while a line or a
-popup is up, and on held keys that do not move the hero once nothing is up. A route that goes the wrong way on
+popup is up, on a danger that starts counting while the player cannot act, and on held keys that do not move
+the hero once nothing is up. A route that goes the wrong way on
 purpose must be caught, and only after the pursuer was drawn in the view for a while or heard. It prints what it
 saw with its times."""
 import subprocess
@@ -72,6 +73,8 @@ def poll():
             if state['sanity'] is not None and value < state['sanity'] and held:
                 fail(f'sanity fell from {state["sanity"]} to {value} while a line or popup was up')
             state['sanity'] = value
+        elif kind == 'danger' and not state['can_act']:
+            fail('a danger started counting while the player could not act: ' + what)
         elif kind == 'can':
             state['can_act'] = True
         elif kind == 'held':
