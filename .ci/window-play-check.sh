@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Plays the side routes' timed dangers and held moments in the desktop build's window under Xvfb, by real X key
-# events at a player's pace (.ci/window_play.py): the old house's chase to door 4, hiding in the north-shore flat,
+# events at a player's pace (.ci/window_play.py): the old house's chase from the telephone to door 4 (and, the
+# wrong way, back to the door the pursuer comes in by, where it must be seen before it catches), hiding in the north-shore flat,
 # the round floor's first room, the store cellar's chart and matches, and the pier's lantern. Each route starts in
 # place through a developers' look; the game's play log (--play-log) says what it shows. Fails on a catch or on
 # sanity lost while a line or a popup is up, and prints what each route saw and its time.
@@ -25,7 +26,9 @@ play() {
     exit $status' play "$out" "$route" "$@"
 }
 
-play chase --walk-demo chase
+chase=(--room WMC4S2R1B_FromLighthouse --set WMC4S2Year1998State=1 --set WMC4S2Key=1 --set WMC4S2Xiong=1)
+play chase "${chase[@]}"
+play chase-wrong-way "${chase[@]}"
 play flat --room WMC3S2R1_Start
 play roundfloor --room RoundFloor1_Start
 play cellar --walk-demo cellar

@@ -1,18 +1,24 @@
 """Plays one side route in the desktop build's window as a player would, by real X key events (xdotool), and
-reads what the game shows from its play log (--play-log): `window_play.py ROUTE PLAY_LOG`. It waits about 0.8 s
+reads what the game shows from its play log (--play-log): `window_play.py ROUTE PLAY_LOG`. It waits about a second
 after each line or popup before its first key, walks by holding the arrow keys (the hero walks, never runs) until
-the hero offers the prompt it looks for, and presses E. It fails on a catch, or on sanity lost while a line or a
-popup is up, and prints what it saw with its times."""
+the hero offers the prompt it looks for, and presses E. It fails on a catch, on sanity lost while a line or a
+popup is up, on a danger that starts counting while the player cannot act, and on held keys that do not move
+the hero once nothing is up. A route that goes the wrong way on
+purpose must be caught, and only after the pursuer was drawn in the view for a while or heard. It prints what it
+saw with its times."""
 import subprocess
 import sys
 import time
 
-REACTION = 0.8
+REACTION = 1.0
+# Held keys move the hero within this once nothing is up; a pursuer is drawn this long before it may catch.
+KEYS_TAKEN = 0.6
+CUE_AHEAD = 1.0
 route, log_path = sys.argv[1], sys.argv[2]
 started = time.monotonic()
 seen = []
 WALK_PAGES = ('WalkGame', 'NoticeView', 'CommonRewardView', 'GameSysOptionView')
-state = {'walking': False, 'page': '-', 'room': '-', 'line': None, 'popup': None, 'prompt': None, 'sanity': None, 'caught': False}
+state = {'walking': False, 'can_act': False, 'moves': 0.0, 'in_view': None, 'heard': None, 'expect_catch': False, 'page': '-', 'room': '-', 'line': None, 'popup': None, 'prompt': None, 'sanity': None, 'caught': False}
 since = {'line': 0.0, 'popup': 0.0}
 offset = 0
 
@@ -44,7 +50,7 @@ def poll():
         if kind in ('page', 'room'):
             state[kind] = what
             # A catch ends the walk in its ending: any page but the walk's own popups is one.
-            if kind == 'page' and state['walking'] and what not in WALK_PAGES:
+            if kind == 'page' and state['walking'] and what not in WALK_PAGES and not state['caught']:
                 fail('the walk gave way to ' + what)
             state['walking'] = state['walking'] or what == 'WalkGame'
         elif event == 'line closed':
@@ -56,7 +62,7 @@ def poll():
             state['popup'] = None
         elif event.startswith('popup up'):
             state['popup'] = what[len('up '):]
-            if 'Caught' in state['popup']:
+            if 'Caught' in state['popup'] and not state['caught']:
                 fail('caught: ' + state['popup'])
             since['popup'] = time.monotonic()
         elif kind == 'prompt':
@@ -67,8 +73,39 @@ def poll():
             if state['sanity'] is not None and value < state['sanity'] and held:
                 fail(f'sanity fell from {state["sanity"]} to {value} while a line or popup was up')
             state['sanity'] = value
+        elif kind == 'danger' and not state['can_act']:
+            fail('a danger started counting while the player could not act: ' + what)
+        elif kind == 'can':
+            state['can_act'] = True
+        elif kind == 'held':
+            state['can_act'] = False
+        elif event.startswith('hero walks'):
+            state['moves'] = time.monotonic()
+        elif event == 'pursuer in view':
+            state['in_view'] = time.monotonic()
+        elif event == 'pursuer out of view':
+            state['in_view'] = None
+        elif event == 'pursuer heard':
+            state['heard'] = time.monotonic()
         elif kind == 'caught':
-            fail('caught')
+            caught()
+
+
+def caught():
+    """A catch fails the route, unless the route goes the wrong way on purpose and the pursuer was drawn a while
+    before it, or heard."""
+    if not state['expect_catch']:
+        fail('caught')
+    now = time.monotonic()
+    cue = [f'in view {now - state["in_view"]:.1f} s' for _ in [0] if state['in_view'] is not None]
+    cue += [f'heard {now - state["heard"]:.1f} s' for _ in [0] if state['heard'] is not None]
+    drawn = state['in_view'] is not None and now - state['in_view'] >= CUE_AHEAD
+    if not drawn and (state['heard'] is None or now - state['heard'] < CUE_AHEAD):
+        fail('caught with the pursuer neither drawn nor heard first (' + (', '.join(cue) or 'nothing') + ')')
+    if not drawn:
+        fail('caught with the pursuer drawn less than %.1f s before (%s)' % (CUE_AHEAD, ', '.join(cue) or 'never in view'))
+    say('caught as expected, the pursuer first ' + ', '.join(cue))
+    state['caught'] = True
 
 
 def wait(seconds):
@@ -143,17 +180,22 @@ def walk_to(prompt, first='Right', seconds=12):
         while state['prompt'] != prompt and time.monotonic() < end:
             say(f'hold {key} for {prompt}')
             xdotool('keydown', key)
+            held = time.monotonic()
             try:
-                while state['prompt'] != prompt and time.monotonic() < end:
+                while state['prompt'] != prompt and time.monotonic() < end and not state['caught']:
                     poll()
                     if state['line'] is not None or state['popup'] is not None:
                         break
+                    if state['moves'] < held and not state['can_act'] and time.monotonic() - held > KEYS_TAKEN:
+                        fail(f'{key} held {KEYS_TAKEN} s with nothing up: the hero still held')
                     time.sleep(0.03)
             finally:
                 xdotool('keyup', key)
             if state['line'] is not None or state['popup'] is not None:
                 read_on()
                 end += 10
+        if state['caught']:
+            return
         if state['prompt'] == prompt:
             wait(0.2)
             tap('e')
@@ -161,10 +203,23 @@ def walk_to(prompt, first='Right', seconds=12):
     fail('the hero never stood by ' + prompt)
 
 
+def walk_to_the_wall(key, seconds=8):
+    """Holds an arrow until the hero stops (a wall) or is caught."""
+    say(f'hold {key} to the wall')
+    xdotool('keydown', key)
+    try:
+        end = time.monotonic() + seconds
+        while time.monotonic() < end and not state['caught']:
+            poll()
+            time.sleep(0.03)
+    finally:
+        xdotool('keyup', key)
+
+
 def hold_still(seconds):
     """Stands still for SECONDS, reacting to whatever comes up."""
     end = time.monotonic() + seconds
-    while time.monotonic() < end:
+    while time.monotonic() < end and not state['caught']:
         poll()
         react()
         time.sleep(0.05)
@@ -175,10 +230,14 @@ window = subprocess.run(['xdotool', 'search', '--sync', '--onlyvisible', '--name
                         check=True, capture_output=True, text=True).stdout.split()[0]
 xdotool('windowfocus', '--sync', window)
 wait(1.0)
-# Each route: the prompts walked to in turn (with the way first tried), the room it must reach (or None), and how
-# long the player then stands still, reading whatever comes, while the danger has its chance.
+# Each route: the prompts walked to in turn (with the way first tried; a prompt of None: walk that way until the
+# wall), the room it must reach (or None, or 'caught' for a route that goes the wrong way on purpose), and how long
+# the player then stands still, reading whatever comes, while the danger has its chance.
 ROUTES = {
-    'chase': ([('Door4', 'Right')], 'WMC4S2R4B', 3),
+    # From the ringing telephone: the chase's line, on into the doors room, and its door 4.
+    'chase': ([('Phone', 'Right'), ('NextDoor', 'Right'), ('Door4', 'Right')], 'WMC4S2R4B', 3),
+    # Back to the front door the thing comes in by: it is drawn coming in before it can catch the hero.
+    'chase-wrong-way': ([('Phone', 'Right'), (None, 'Left')], 'caught', 30),
     'flat': ([('HallDoor', 'Right'), ('Sofa', 'Right')], None, 20),
     'roundfloor': ([('Diary', 'Right'), ('OnwardDoor', 'Right')], 'RoundFloor2', 3),
     # The look opens on the tide chart's window; the matches lie behind, picked up.
@@ -188,11 +247,17 @@ ROUTES = {
 if route not in ROUTES:
     fail('no such route: ' + route)
 prompts, goal, stand = ROUTES[route]
+state['expect_catch'] = goal == 'caught'
 for prompt, way in prompts:
     read_on()
-    walk_to(prompt, first=way)
-if goal is not None:
+    if prompt is None:
+        walk_to_the_wall(way)
+    else:
+        walk_to(prompt, first=way)
+if goal not in (None, 'caught'):
     wait_for(lambda: state['room'] == goal, 15, 'the room ' + goal)
 hold_still(max(stand, 2))
+if state['expect_catch'] and not state['caught']:
+    fail('the wrong way was never caught')
 say('done')
 print(f'window play check ({route}): passed in {time.monotonic() - started:.1f} s\n' + '\n'.join(seen))

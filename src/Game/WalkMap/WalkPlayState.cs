@@ -8,9 +8,11 @@ namespace MistyHarbour.WalkMap;
 /// What a player sees of the run at one moment, for a scripted run's record: the top page, the room walked, the
 /// line the story screen tells (its text as written, else its node's id, "" for neither), what else is up over the room and holds
 /// it (a page over the walk, a room window, a notice), the prompt offered by the hero (the name of the thing E acts
-/// on), the player's sanity and whether the walk ended in a death or the room's danger found the player.
+/// on), the player's sanity, whether the walk ended in a death or the room's danger found the player, and what the
+/// player has of the room's danger (<see cref="WalkDangerState"/>).
 /// </summary>
-public sealed record WalkPlayState(string Page, string Room, string? Line, string? Popup, string? Prompt, float Sanity, bool Caught)
+public sealed record WalkPlayState(string Page, string Room, string? Line, string? Popup, string? Prompt, float Sanity, bool Caught,
+    WalkDangerState Danger)
 {
     /// <summary>Reads the running game as it stands; nothing but the top page before a walk is open.</summary>
     public static WalkPlayState Read()
@@ -21,10 +23,11 @@ public sealed record WalkPlayState(string Page, string Room, string? Line, strin
         var sanity = store?.GetFloat(FlowKeys.San, 0f) ?? 0f;
         var line = DangerClock.LineUp ? LineOf(GameManager.inst!.avgPlayer!.CurrentNode) : null;
         if (PageViewData.WalkGame.pageView is not WalkGame { SceneObject.ActiveInHierarchy: true } walk)
-            return new WalkPlayState(top?.PageName ?? "-", "-", line, null, null, sanity, false);
+            return new WalkPlayState(top?.PageName ?? "-", "-", line, null, null, sanity, false, WalkDangerState.None);
         var prompt = walk.ShouldShowInteractiveBtn ? walk.CurMap?.CurrentItem?.SceneObject.Name : null;
         return new WalkPlayState(top?.PageName ?? "-", string.IsNullOrEmpty(walk.CurMapName) ? "-" : walk.CurMapName,
-            line, PopupOver(walk, top), prompt, sanity, walk.IsDead || walk.CurMap?.gamePlay is { HasCaughtPlayer: true });
+            line, PopupOver(walk, top), prompt, sanity, walk.IsDead || walk.CurMap?.gamePlay is { HasCaughtPlayer: true },
+            WalkDangerState.Read(walk.CurMap));
     }
 
     private static string LineOf(Story.Model.StoryNodeData? node) =>

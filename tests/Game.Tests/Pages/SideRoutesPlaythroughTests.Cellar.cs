@@ -63,6 +63,7 @@ public sealed partial class SideRoutesPlaythroughTests
     {
         StartTheWalk("side-cellar");
         GoThrough("Lighthouse", "CellarDoor", Cellar);
+        AtAPlayersPace();
         TakeUp("Matches", "matches");
         TakeUp("Wick", "lamp_wick");
         TakeUp("Rope", "rope");

@@ -74,6 +74,7 @@ public sealed partial class SideRoutesPlaythroughTests
     {
         StartTheWalk("side-flat");
         IntoTheFlat();
+        AtAPlayersPace();
 
         OwnerComesHome();
         var letGo = Time.FrameCount;
@@ -118,6 +119,7 @@ public sealed partial class SideRoutesPlaythroughTests
     {
         StartTheWalk("side-flat-hiding");
         IntoTheFlat(toTheRoom: false);
+        AtAPlayersPace();
         ReadUntil(() => Driver.IsShown(HallWarning), "the warning before the hall");
         Assert.Equal(0f, Get(SneakIn.StateKey));
         WaitForRoom(Flat);

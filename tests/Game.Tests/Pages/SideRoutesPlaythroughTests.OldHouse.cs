@@ -26,6 +26,7 @@ public sealed partial class SideRoutesPlaythroughTests
     {
         StartTheWalk("side-oldhouse");
         ToTheRingingTelephone();
+        AtAPlayersPace();
 
         // Standing by the telephone after its line, the player is caught; trying again starts at this room's door.
         WalkTo("WMC4S2R1B", "Phone");
@@ -132,6 +133,7 @@ public sealed partial class SideRoutesPlaythroughTests
     {
         StartTheWalk("side-oldhouse-doors");
         ToTheRingingTelephone();
+        AtAPlayersPace();
 
         // The wrong door first: locked, and the thing comes while the player stands by it.
         IntoTheDoorsRoom();

@@ -61,6 +61,9 @@ public sealed partial class SideRoutesPlaythroughTests
             "C5_LostOnRoundFloor_C5_S1_RoundFloorEnding"),
     };
 
+    /// <summary>Frames after a warning's last line closes by which the player has the keys back.</summary>
+    private static readonly int LetGoWithinFrames = HeadlessHost.FramesFor(0.25);
+
     /// <summary>From the ringing telephone, its chase read, on into the doors room.</summary>
     private void WalkIntoTheDoorsRoom()
     {
@@ -108,6 +111,8 @@ public sealed partial class SideRoutesPlaythroughTests
         Assert.True(lineClosed > 0 && started.Frame >= lineClosed, $"{name}: its time started on frame {started.Frame}, before the line closed ({lineClosed}); lines: {string.Join(" | ", watch.Lines)}");
         Assert.True(inputOn > 0 && started.Frame >= inputOn, $"{name}: its time started on frame {started.Frame}, before the keys were taken ({inputOn})");
         Assert.True(viewOnHero > 0 && started.Frame >= viewOnHero, $"{name}: its time started on frame {started.Frame}, before the view was on the hero ({viewOnHero})");
+        // The keys are the player's as the warning's last line closes: no moment held after it, looking on.
+        Assert.True(started.Frame - lineClosed <= LetGoWithinFrames, $"{name}: the player was let go {started.Frame - lineClosed} frames after the warning's last line closed");
         var given = caughtAt - started.Frame;
         TryAgainAfter(danger.Ending);
 

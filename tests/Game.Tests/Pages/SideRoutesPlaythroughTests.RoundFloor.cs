@@ -26,6 +26,7 @@ public sealed partial class SideRoutesPlaythroughTests
         StartTheWalk("side-roundfloor");
         UpToTheGallery();
         GoThrough("LampGallery", "RoundFloorDoor", "RoundFloor1");
+        AtAPlayersPace();
         PastTheDiaryAndTheMirrors();
         // The quiet room's ghost comes out behind a runner already at the door: her line read, out through it.
         WaitForRoom("RoundFloor3");
@@ -81,6 +82,7 @@ public sealed partial class SideRoutesPlaythroughTests
         StartTheWalk("side-roundfloor-hide");
         UpToTheGallery();
         GoThrough("LampGallery", "RoundFloorDoor", "RoundFloor1");
+        AtAPlayersPace();
         PastTheDiaryAndTheMirrors();
         WaitForRoom("RoundFloor3");
         var quiet = (CircleFloor)Walk!.CurMap!.gamePlay!;
@@ -119,6 +121,7 @@ public sealed partial class SideRoutesPlaythroughTests
         StartTheWalk("side-roundfloor-walk-on");
         UpToTheGallery();
         GoThrough("LampGallery", "RoundFloorDoor", "RoundFloor1");
+        AtAPlayersPace();
         WalkTo("RoundFloor1", "Diary");
         ReadUntil(() => Driver.IsShown(DiaryGhostLine), "the ghost's warning");
         WaitForRoom("RoundFloor1");
@@ -146,6 +149,7 @@ public sealed partial class SideRoutesPlaythroughTests
         StartTheWalk("side-roundfloor-again");
         UpToTheGallery();
         GoThrough("LampGallery", "RoundFloorDoor", "RoundFloor1");
+        AtAPlayersPace();
         WalkTo("RoundFloor1", "Diary");
         ReadUntil(() => Driver.IsShown(DiaryGhostLine), "the ghost's warning");
         WaitForRoom("RoundFloor1");

@@ -62,6 +62,7 @@ public sealed partial class SideRoutesPlaythroughTests : IDisposable
         HistoryChatMgr.ResetForTests();
         game = new ShippedGame(name);
         reader = null;
+        paced = false;
         Host.StepSeconds(1);
         Game.ClickTitle(p => p.newGameBtn);
         ReadUntil(() => SceneName == "C2_S1_ClimbStairs" && Walk is { IsGameRunning: true, CurMapName: "Lighthouse" } && !Avg.IsTelling,
@@ -71,7 +72,17 @@ public sealed partial class SideRoutesPlaythroughTests : IDisposable
     // ---------------------------------------------------------------- reading
 
     /// <summary>The reader of the way: the next line, the bed at home, the pages' ways on, and the way's answers.</summary>
-    private StoryReader Reader => reader ??= StoryReader.ThroughTheWay(Host, Driver, Pages, () => answers);
+    private StoryReader Reader => reader ??= StoryReader.ThroughTheWay(Host, Driver, Pages, () => answers, paced ? PlayerPace.ReactionFrames : 6);
+
+    /// <summary>The lines are read, and each walk begun, at a player's pace (<see cref="PlayerPace"/>), not on the first frame allowed.</summary>
+    private bool paced;
+
+    /// <summary>From here on, as through a timed danger, the player reads each line a moment and takes a moment before walking.</summary>
+    private void AtAPlayersPace()
+    {
+        paced = true;
+        reader = null;
+    }
 
     private void ReadUntil(Func<bool> done, string what) => Reader.ReadUntil(done, what);
 
@@ -103,6 +114,8 @@ public sealed partial class SideRoutesPlaythroughTests : IDisposable
     private void WalkTo(string room, string objectName, Key? run = null)
     {
         WaitForRoom(room);
+        if (paced)
+            Host.Step(PlayerPace.ReactionFrames);
         var target = InRoom(objectName);
         var button = PromptOf(target);
         var player = Walk!.CurMap!.GetPlayer()!;

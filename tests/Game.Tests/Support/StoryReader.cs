@@ -74,12 +74,13 @@ public sealed class StoryReader
     /// A player hurrying along the way: the next line, the bed at home, the tap a page on top waits for, and at a
     /// choice the first open option among the way's <paramref name="answers"/> (asked anew at each choice).
     /// </summary>
-    public static StoryReader ThroughTheWay(HeadlessHost host, TestDriver driver, UIManager pages, Func<IReadOnlyCollection<string>> answers)
+    public static StoryReader ThroughTheWay(HeadlessHost host, TestDriver driver, UIManager pages, Func<IReadOnlyCollection<string>> answers, int pace = 6)
     {
         ArgumentNullException.ThrowIfNull(answers);
         return new StoryReader(host, driver, pages,
             () => (Player.IsTelling || Player.SceneObject.ActiveSelf ? NextLine() : null) ?? Bed(pages) ?? ScenePageTaps.Next(pages))
         {
+            Pace = pace,
             Answer = choice => choice.Items.FirstOrDefault(i => answers().Contains(i.optionText?.Text) && i.button is { Interactable: true })
                 ?? throw new InvalidOperationException("no answer for the choice: " + string.Join(" | ", Options(choice))),
             Whereabouts = () => StageAndWalk(pages),

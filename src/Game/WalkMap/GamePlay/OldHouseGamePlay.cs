@@ -53,6 +53,10 @@ public sealed class OldHouseGamePlay : WalkMapGamePlay
 
     public override bool HasCaughtPlayer => flowCtrl?.playerData?.GetFloat(resultKey, 0f) == 1f;
 
+    public override Walker? Pursuer => year1998Data.monster;
+
+    public override bool PursuerHeard => IsMonsterSounding;
+
     /// <summary>
     /// The line the player says in the back room when the chase is over there (the thing did not follow in), so
     /// the player knows the danger has passed. Empty: the chase ends without a word.
@@ -252,38 +256,14 @@ public sealed class OldHouseGamePlay : WalkMapGamePlay
         if (roomId is 1 or 2 && IsChase)
         {
             HandlePlayerWalk();
-            if (!_corCtrl.IsBreak && data.monster is { } monster && player != null && monster.SceneObject.ActiveInHierarchy && !player.isHideIn
+            if (!_corCtrl.IsBreak && monsterLooks && data.monster is { } monster && player != null && monster.SceneObject.ActiveInHierarchy && !player.isHideIn
                 && Sees(monster.Visual.PosX, monster.Visual.Dir, player.Visual.PosX, data.frontSearchRange, data.backSearchRange))
                 _corCtrl.IsBreak = true;
         }
-        Blink(state.DeltaTime);
+        OldHouseFlicker.Step(this, state.DeltaTime);
     }
 
     private void OnExit_Year1998(LiteFSMState state) => OldHouseSounds.StopMonsterSound(year1998Data);
-
-    /// <summary>
-    /// The light flickers: each toggle comes an interval after the last, the interval shrinking down to its
-    /// smallest, until the flicker's time is up and the overlay is hidden.
-    /// </summary>
-    private void Blink(float deltaTime)
-    {
-        if (!isBlinking)
-            return;
-        if (elapsedTime < blinkDuration)
-        {
-            elapsedTime += deltaTime;
-            if (nextBlinkTime <= elapsedTime)
-            {
-                nextBlinkTime += initialInterval;
-                initialInterval = MathF.Max(minInterval, initialInterval - intervalDecrease);
-                if (year1998Data.goSplash is { } splash)
-                    splash.SetActive(!splash.ActiveSelf);
-            }
-            return;
-        }
-        year1998Data.goSplash?.SetActive(false);
-        isBlinking = false;
-    }
 
     private IEnumerator CorPlay_Year1998()
     {
@@ -466,9 +446,20 @@ public sealed class OldHouseGamePlay : WalkMapGamePlay
             if (!IsMonsterSounding)
                 OldHouseSounds.PlayMonsterSound(year1998Data);
         }
+        // It stands in the doorway, drawn, before it looks or moves: a player who went its way sees it come in
+        // and has a moment to turn, rather than being found the instant it appears.
+        monsterLooks = false;
+        yield return TimedWaits.WaitForSeconds(PursuerDrawnAheadSeconds);
+        monsterLooks = true;
         SetMoveTarget(monster, data.monsterTargetPos, -1f);
         yield return CorWaitUtilLeaveRoom();
     }
+
+    /// <summary>Seconds the monster stands drawn where it comes in before it can see the player.</summary>
+    public const float PursuerDrawnAheadSeconds = 2f;
+
+    /// <summary>The monster, come in, has stood its moment in the doorway and now sees.</summary>
+    private bool monsterLooks;
 
     /// <summary>Waits for the monster to see the player; a player who leaves unseen ends the wait with the room.</summary>
     private IEnumerator CorWaitUtilLeaveRoom()

@@ -148,6 +148,8 @@ public sealed class SneakIn : WalkMapGamePlay
 
     public override bool HasCaughtPlayer => SeesPlayer;
 
+    public override Walker? Pursuer => bcmy;
+
     public void SetBcmyMoveTarget(RectTransform? target, float overrideWalkTime)
     {
         if (bcmy != null)
@@ -259,14 +261,14 @@ public sealed class SneakIn : WalkMapGamePlay
         HoldPlayerForScene(true);
         FocusCameraOn(bcmy);
         owner.FaceTo(player);
+        // She stands a moment in the doorway, in view, while her words are read; then the view comes back to the
+        // hero while he speaks, so the player sees him and the sofa as he names it, and the keys are the player's
+        // the moment the last line closes. Her walk starts only once the player is let go.
+        StartRoutine(CorCameraBackAfter(waitTimeBeforeCameraReturn));
         yield return owner.Line(Lang_BC_WarnUp);
+        bcmy?.HandleAnimatorCtrl("int_Face_2");
         yield return HeroLine(Lang_Mo_NeedHide);
         yield return HeroLine(Lang_Mo_HideInSofa);
-        bcmy?.HandleAnimatorCtrl("int_Face_2");
-        // She stands in the doorway a moment, in view; her walk starts only as the player is let go, so the
-        // whole of it is the player's time to reach the sofa.
-        yield return TimedWaits.WaitForSeconds(waitTimeBeforeCameraReturn);
-        // The view comes back to the player before he is let go: he sees himself and the sofa he is told of.
         yield return CorCameraBackOn(player);
         HoldPlayerForScene(false);
         // She stays in the doorway until the player, free to move, has had the time the walk to the sofa needs.
@@ -427,6 +429,14 @@ public sealed class SneakIn : WalkMapGamePlay
             return firstSearchWalkTime;
         var speed = MathF.Abs(new MapVisual(checkPoint1).PosX - bcmy.Visual.PosX) / firstSearchWalkTime;
         return MathF.Min(firstSearchWalkTime, DangerClock.StrikeSeconds(bcmy.Visual.PosX, player.Visual.PosX, frontSearchRange, speed));
+    }
+
+    /// <summary>The view, come to rest on her, stays there <paramref name="seconds"/>, then turns back to the hero.</summary>
+    private IEnumerator CorCameraBackAfter(float seconds)
+    {
+        yield return CorCameraBackOn(bcmy);
+        yield return TimedWaits.WaitForSeconds(seconds);
+        FocusCameraOn(player);
     }
 
     /// <summary>A choked hero coughs first; either way the owner finds the hero.</summary>

@@ -54,6 +54,12 @@ public class WalkMapGamePlay : Component
     /// <summary>The room's danger has found the player (the catch under way or done).</summary>
     public virtual bool HasCaughtPlayer => false;
 
+    /// <summary>The figure whose catch this room plays (a pursuer, a patrolling owner); none without one.</summary>
+    public virtual Walker? Pursuer => null;
+
+    /// <summary>The pursuer is heard now: its own sound plays in the room.</summary>
+    public virtual bool PursuerHeard => false;
+
     /// <summary>Whether a figure at <paramref name="watcherX"/>, facing right or not, sees a point at <paramref name="targetX"/>: strictly inside the range in front of it or behind it.</summary>
     public static bool Sees(float watcherX, bool facesRight, float targetX, float frontRange, float backRange)
     {
