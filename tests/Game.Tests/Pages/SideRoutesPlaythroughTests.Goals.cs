@@ -1,3 +1,6 @@
+using Loom;
+using Loom.Headless;
+using MistyHarbour.WalkMap.GamePlay;
 using Xunit;
 
 namespace MistyHarbour.Tests.Pages;
@@ -46,5 +49,44 @@ public sealed partial class SideRoutesPlaythroughTests
             Watch();
         }
         Assert.Equal(1, told);
+    }
+
+    private const string SafeToComeOut = "她的脚步声出了门，走远了……现在从衣柜里出来是安全的。";
+
+    /// <summary>
+    /// Hidden in the quiet room's wardrobe as her line says, the player stays in until told: once the ghost has
+    /// gone out through a door the player hears that it is safe, and only then comes out and leaves unseen.
+    /// </summary>
+    [Fact]
+    public void The_round_floors_wardrobe_says_when_it_is_safe_to_come_out()
+    {
+        StartTheWalk("side-roundfloor-safe");
+        UpToTheGallery();
+        GoThrough("LampGallery", "RoundFloorDoor", "RoundFloor1");
+        PastTheDiaryAndTheMirrors();
+        WaitForRoom("RoundFloor3");
+        var quiet = (CircleFloor)Walk!.CurMap!.gamePlay!;
+        Host.StepUntil(() => Driver.IsShown(InTheWayLine), "her line", HeadlessHost.FramesFor(10));
+        ReadUntil(() => RoomIsFree("RoundFloor3"), "her line read");
+        var figure = Walk!.CurMap!.GetPlayer()!;
+        var nearest = new[] { "Wardrobe1", "Wardrobe2" }.MinBy(w => MathF.Abs(InRoom(w).RectTransform!.AnchoredPosition.X - figure.Visual.PosX))!;
+        WalkTo("RoundFloor3", nearest);
+        Host.StepUntil(() => figure.isHideIn, "the player in the " + nearest, HeadlessHost.FramesFor(2));
+        var ghost = quiet.RedGhost!;
+        var near = false;
+        Host.StepUntil(() =>
+        {
+            near |= MathF.Abs(ghost.Visual.PosX - figure.Visual.PosX) < 300f;
+            return Says(SafeToComeOut) || quiet.SeesPlayer;
+        }, "the word that it is safe", HeadlessHost.FramesFor(30));
+        Assert.True(near, "she never came by the wardrobe");
+        Assert.False(quiet.SeesPlayer);
+        Assert.True(figure.isHideIn);
+        ReadUntil(() => !Avg.IsTelling && Walk!.CurMap!.OpenedWindows.Count == 1, "the word read");
+        Driver.PressKey(Key.E);
+        Host.StepUntil(() => !figure.isHideIn, "the player out of the wardrobe", HeadlessHost.FramesFor(2));
+        GoThrough("RoundFloor3", "OnwardDoor", "RoundFloor4");
+        Assert.False(quiet.SeesPlayer);
+        Assert.Equal(0f, Get(CircleFloor.ResultKey));
     }
 }

@@ -65,6 +65,13 @@ public sealed class CircleFloor : WalkMapGamePlay
     [TextKey]
     public string lang_ghostInTheWay = "";
 
+    /// <summary>
+    /// Said once to a player hiding when the ghost has gone out through a door: it is safe to come out now
+    /// (empty: nothing is said).
+    /// </summary>
+    [TextKey]
+    public string lang_ghostGone = "";
+
     /// <summary>Seconds the ghost stands where she showed, once her line is said, before she walks on.</summary>
     public float ghostStandSeconds;
 
@@ -89,6 +96,7 @@ public sealed class CircleFloor : WalkMapGamePlay
     private const float MinGhostScale = 0.001f;
 
     private Player? redGhost;
+    private RectTransform? ghostWayOut;
     private bool isGameRunning;
 
     /// <summary>A ghost's room may be saved until she shows, unless entered back through a door: try again starts at an entry.</summary>
@@ -261,9 +269,13 @@ public sealed class CircleFloor : WalkMapGamePlay
         DataWatches.Remove(OnKeyChange);
     }
 
-    /// <summary>Once seen, the player is caught; otherwise this runs until the player leaves the room.</summary>
+    /// <summary>
+    /// Once seen, the player is caught; otherwise this runs until the player leaves the room. A player hiding
+    /// while the ghost goes out through a door is told, once, that it is safe to come out.
+    /// </summary>
     private IEnumerator CorWaitUtilLeaveRoom()
     {
+        var toldGone = false;
         while (true)
         {
             if (corCtrl.IsBreak)
@@ -271,9 +283,20 @@ public sealed class CircleFloor : WalkMapGamePlay
                 yield return CorGetCatch();
                 yield break;
             }
+            if (!toldGone && GhostHasGoneOut && player is { isHideIn: true } && !string.IsNullOrWhiteSpace(lang_ghostGone))
+            {
+                toldGone = true;
+                MGLogger.Log("红衣鬼已出门，告诉躲着的玩家可以出来了");
+                yield return GameStory.CorPlayLine(lang_ghostGone);
+            }
             yield return null;
         }
     }
+
+    /// <summary>The ghost has walked to the place beyond a door she was sent to, out of the room.</summary>
+    private bool GhostHasGoneOut =>
+        ghostWayOut != null && redGhost is { IsDestroyed: false, SceneObject.ActiveSelf: true } ghost
+        && MathF.Abs(ghost.Visual.PosX - new MapVisual(ghostWayOut).PosX) <= ghost.MoveSpeed / 30f;
 
     private IEnumerator CorGetCatch()
     {
@@ -449,11 +472,13 @@ public sealed class CircleFloor : WalkMapGamePlay
             ghost.Visual.CopyTransform(place);
     }
 
-    /// <summary>The ghost walks to the place at its own speed; none: it stands.</summary>
+    /// <summary>The ghost walks to the place at its own speed; none: it stands. A place beyond a door is her way out.</summary>
     private void WalkGhostTo(RectTransform? place)
     {
-        if (RedGhost is { } ghost)
-            SetMoveTarget(ghost, place, -1f);
+        if (RedGhost is not { } ghost)
+            return;
+        SetMoveTarget(ghost, place, -1f);
+        ghostWayOut = place != null && (place == leftDoorOutPos || place == rightDoorOutPos) ? place : null;
     }
 
     /// <summary>
