@@ -54,10 +54,10 @@ public sealed partial class EndingsPlaythroughTests
     }
 
     /// <summary>
-    /// The pier's walk begins where it starts: its first line says what the walk is for and the way home.
+    /// The pier's walk begins with a line, before the first step: what the walk is for and the way home.
     /// </summary>
     [Fact]
-    public void The_pier_says_its_goal_and_its_way_home_at_its_first_step()
+    public void The_pier_says_its_goal_and_its_way_home_before_the_first_step()
     {
         HistoryChatMgr.ResetForTests();
         game = new ShippedGame("endings-pier-goal", store =>
@@ -78,7 +78,7 @@ public sealed partial class EndingsPlaythroughTests
             }
             return told && !Avg.IsTelling;
         });
-        Assert.True(toldAt < -1000f, "the goal was said away from the start, at " + toldAt);
+        Assert.Equal(-1200f, toldAt!.Value, 1f);
     }
 
     private const string PierGoal = "栈桥上雾很大。有人在这里给我留了一封信——沿着栈桥往前找，拿到信就从尽头的出口回家。";

@@ -14,11 +14,11 @@ public sealed partial class SideRoutesPlaythroughTests
     private bool Says(string line) => Driver.VisibleTexts().Any(t => t.Replace("\n", "", StringComparison.Ordinal) == line);
 
     /// <summary>
-    /// Down the store room's stairs: at the foot of them, before anything else, the cellar says what it asks of the
-    /// player and the way back up; the second time down it does not say it again.
+    /// Down the store room's stairs: at the foot of them, before the first step, the cellar says what it asks of the
+    /// player and the way back up, and says it again each time the player comes down.
     /// </summary>
     [Fact]
-    public void The_store_cellar_says_its_goal_and_its_way_back_at_the_foot_of_its_stairs_once()
+    public void The_store_cellar_says_its_goal_and_its_way_back_at_the_foot_of_its_stairs()
     {
         StartTheWalk("side-cellar-goal");
         WalkTo("Lighthouse", "CellarDoor");
