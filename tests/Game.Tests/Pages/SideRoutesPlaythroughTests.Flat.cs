@@ -135,7 +135,7 @@ public sealed partial class SideRoutesPlaythroughTests
         ReadUntil(() => Driver.IsShown(HallLookedAt), "the hall already looked at");
         WaitForRoom(Flat);
         UseByKeys("ExitDoorShut");
-        ReadUntil(() => Driver.IsShown(NotDoneYet), "the way out not yet");
+        ReadUntil(() => Says(NotDoneYet), "the way out not yet");
         WaitForRoom(Flat);
 
         UseByKeys("Desk");
@@ -171,7 +171,7 @@ public sealed partial class SideRoutesPlaythroughTests
     }
 
     private const string HallLookedAt = "门厅已经查过了，那边没有别的东西。";
-    private const string NotDoneYet = "还不能走——这趟是来找线索的，屋里还没查完。";
+    private const string NotDoneYet = "夹道回不去了——在采到她的指纹之前，这条路不能走。先把屋里查完，指纹到手、躲过她以后，再从这里离开。";
 
     /// <summary>The way out before the search is done says so, at each press, and the flat goes on.</summary>
     [Fact]
@@ -183,7 +183,7 @@ public sealed partial class SideRoutesPlaythroughTests
         for (var press = 0; press < 2; press++)
         {
             UseByKeys("ExitDoorShut");
-            ReadUntil(() => Driver.IsShown(NotDoneYet), "the way out not yet, press " + press);
+            ReadUntil(() => Says(NotDoneYet), "the way out not yet, press " + press);
             WaitForRoom(Flat);
         }
         Assert.Equal(0f, Get(SneakIn.StateKey));

@@ -37,18 +37,13 @@ public sealed partial class SideRoutesPlaythroughTests
             return told > 0 && RoomIsFree(Cellar);
         }
         ReadUntil(Watch, "the cellar's goal");
-        Assert.True(toldAt < -1400f, "the goal was said away from the stairs, at " + toldAt);
+        Assert.Equal(-1600f, toldAt!.Value, 1f);
         Assert.Equal(0f, Get("WMDemoDraughtFelt"));
 
         GoThrough(Cellar, "Stairs", "Lighthouse");
         WalkTo("Lighthouse", "CellarDoor");
-        ReadUntil(() => Watch() && Walk!.CurMapName == Cellar, "the cellar again");
-        for (var frame = 0; frame < 120; frame++)
-        {
-            Host.Step();
-            Watch();
-        }
-        Assert.Equal(1, told);
+        ReadUntil(() => Watch() && told == 2, "the cellar again");
+        Assert.Equal(-1600f, Walk!.CurMap!.GetPlayer()!.Visual.PosX, 1f);
     }
 
     private const string SafeToComeOut = "她的脚步声出了门，走远了……现在从衣柜里出来是安全的。";
@@ -88,5 +83,21 @@ public sealed partial class SideRoutesPlaythroughTests
         GoThrough("RoundFloor3", "OnwardDoor", "RoundFloor4");
         Assert.False(quiet.SeesPlayer);
         Assert.Equal(0f, Get(CircleFloor.ResultKey));
+    }
+
+    /// <summary>
+    /// The flat's way back stays shut until the print is taken and the owner escaped, and says so whenever it is
+    /// tried before then: with the owner coming home as well, when a player is most likely to look for a way out.
+    /// </summary>
+    [Fact]
+    public void The_flats_way_back_says_when_it_opens_while_the_owner_comes_home()
+    {
+        StartTheWalk("side-flat-way-back");
+        IntoTheFlat();
+        OwnerComesHome();
+        Assert.Equal(1f, Get(SneakIn.StateKey));
+        WalkTo(Flat, "ExitDoorShut");
+        ReadUntil(() => Says(NotDoneYet), "the way back while she comes");
+        Assert.Equal(Flat, Walk!.CurMapName);
     }
 }
