@@ -100,4 +100,31 @@ public sealed partial class SideRoutesPlaythroughTests
         ReadUntil(() => Says(NotDoneYet), "the way back while she comes");
         Assert.Equal(Flat, Walk!.CurMapName);
     }
+
+    private const string ClassroomClosing = "作业本签好名了。老师不在这里——就把它放回阁楼尽头的讲台上吧。";
+
+    /// <summary>
+    /// The attic's classroom ends by saying where the signed book goes: the teacher's desk at the attic's far end.
+    /// Walking that way, the desk's prompt says what it is for, and the book is put back there.
+    /// </summary>
+    [Fact]
+    public void The_attics_classroom_says_where_its_book_goes_and_the_desk_is_found_by_its_prompt()
+    {
+        StartTheWalk("side-attic-desk");
+        GoThrough("Lighthouse", "PuzzleDoor", "PuzzleRoom");
+        GoThrough("PuzzleRoom", "AtticDoor", "Attic");
+        WalkTo("Attic", "Classroom");
+        var told = false;
+        ReadUntil(() => (told |= Says(ClassroomClosing)) && Get("WMAtticRoomState") == 3f && !Avg.IsTelling, "the classroom's closing line");
+        var window = Walk!.CurMap!.OpenedWindows.Single(w => w.Name == "Window_Classroom");
+        Driver.Click(window.closeBtn!);
+        WaitForRoom("Attic");
+        // The line says the far end: the player walks on to it until a prompt names the desk.
+        HoldUntil(Key.Right, () => Driver.IsShown("放回讲台"), "a prompt that names the desk", frames: 60 * 40);
+        var desk = PromptOf(InRoom("Homework"));
+        Assert.True(IsShown(desk));
+        Host.Step(30);
+        Driver.Click(desk);
+        ReadUntil(() => Says("讲台上摆着签好名的作业本。黑板上的字一个个褪去，只剩下一行：雾夜别点灯。"), "the desk's line");
+    }
 }
