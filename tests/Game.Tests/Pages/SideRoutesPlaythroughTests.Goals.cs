@@ -127,4 +127,53 @@ public sealed partial class SideRoutesPlaythroughTests
         Driver.Click(desk);
         ReadUntil(() => Says("讲台上摆着签好名的作业本。黑板上的字一个个褪去，只剩下一行：雾夜别点灯。"), "the desk's line");
     }
+
+    private const string WayBack = "要回到现在，就往外走回第一间屋，从门边的“回到现在”出去。";
+
+    /// <summary>
+    /// Into the old house's past through its photograph: the memory's first line says the way back to the present,
+    /// each remembered room further in has a thing to use that says it again, and the player walks back out by it.
+    /// Then in 1998 the telephone's ringing says where the telephone is, and it is found there.
+    /// </summary>
+    [Fact]
+    public void The_old_houses_past_says_its_way_back_in_every_room_and_the_ringing_says_where_the_telephone_is()
+    {
+        StartTheWalk("side-oldhouse-past");
+        GoThrough("Lighthouse", "OldHouseDoor", "WMC4S2R1B");
+        WalkTo("WMC4S2R1B", "Photo");
+        var told = false;
+        ReadUntil(() => (told |= Says("照片里的屋子亮了起来。这是一九九三年的老宅——想回到现在，就走进这间屋门边的“回到现在”。"))
+            && RoomIsFree("WMC4S2R1A"), "the memory's first line");
+        GoThrough("WMC4S2R1A", "NextDoor", "WMC4S2R2A");
+        foreach (var (room, thing, line, next) in new[]
+        {
+            ("WMC4S2R2A", "TalkZhou", "周叔望着窗外的雾出神，听不见我说话——这里只是回忆。", "WMC4S2R3A"),
+            ("WMC4S2R3A", "Television", "电视还是新的，正播着天气预报：明晚有大雾。", "WMC4S2R4A"),
+            ("WMC4S2R4A", "Photo", "墙上挂着那张照片，相框还是新的。", ""),
+        })
+        {
+            WalkTo(room, thing);
+            ReadUntil(() => Says(line + WayBack), "the " + thing + "'s line in " + room);
+            WaitForRoom(room);
+            if (next.Length > 0)
+                GoThrough(room, "NextDoor", next);
+        }
+        GoThrough("WMC4S2R4A", "BackDoor", "WMC4S2R3A");
+        GoThrough("WMC4S2R3A", "BackDoor", "WMC4S2R2A");
+        GoThrough("WMC4S2R2A", "BackDoor", "WMC4S2R1A");
+        GoThrough("WMC4S2R1A", "PresentDoor", "WMC4S2R1B");
+
+        GoThrough("WMC4S2R1B", "NextDoor", "WMC4S2R2B");
+        GoThrough("WMC4S2R2B", "NextDoor", "WMC4S2R3B");
+        GoThrough("WMC4S2R3B", "NextDoor", "WMC4S2R4B");
+        WalkTo("WMC4S2R4B", "Bear");
+        ReadUntil(() => Get(OldHouseGamePlay.DefaultXiongKey) > 0f, "the bear");
+        WalkTo("WMC4S2R4B", "BackDoor");
+        var rang = false;
+        ReadUntil(() => (rang |= Says("电话响了起来——是进门那间屋里的那部老电话。")) && RoomIsFree("WMC4S2R3B"), "the ringing's line");
+        GoThrough("WMC4S2R3B", "BackDoor", "WMC4S2R2B");
+        GoThrough("WMC4S2R2B", "BackDoor", "WMC4S2R1B");
+        WalkTo("WMC4S2R1B", "Phone");
+        ReadUntil(() => Get(OldHouseGamePlay.DefaultYear1998StateKey) == 2f, "the telephone answered");
+    }
 }
