@@ -1,5 +1,6 @@
 using Loom;
 using Loom.Headless;
+using MistyHarbour.Pages;
 using MistyHarbour.WalkMap.GamePlay;
 using Xunit;
 
@@ -175,5 +176,38 @@ public sealed partial class SideRoutesPlaythroughTests
         GoThrough("WMC4S2R2B", "BackDoor", "WMC4S2R1B");
         WalkTo("WMC4S2R1B", "Phone");
         ReadUntil(() => Get(OldHouseGamePlay.DefaultYear1998StateKey) == 2f, "the telephone answered");
+    }
+
+    /// <summary>
+    /// In the workshop, the radio tuned to the keeper closes as his words come: Escape pressed for the radio then
+    /// opens no menu over the line, which reads on. The fuse panel, set right, is gone before its line shows.
+    /// </summary>
+    [Fact]
+    public void Escape_for_the_closed_radio_opens_no_menu_over_its_line_and_the_solved_panel_is_gone_before_its_line()
+    {
+        StartTheWalk("side-workshop-escape");
+        GoThrough("Lighthouse", "WorkshopDoor", "Workshop");
+        WalkTo("Workshop", "Radio");
+        var radio = WindowNamed("Radio");
+        foreach (var dial in new[] { "Dial0", "Dial0", "Dial0", "Dial1" })
+        {
+            Driver.Click(radio.SceneObject.Find(dial)!);
+            Host.Step(2);
+        }
+        Host.StepUntil(() => !radio.IsOpen && Avg.SceneObject.ActiveSelf, "the radio closed under the keeper's words", 300);
+        Driver.PressKey(Key.Escape);
+        Host.Step(30);
+        Assert.NotEqual(PageViewData.GameSysOptionView, Pages.GetTopPageViewData());
+        Assert.True(Avg.SceneObject.ActiveSelf, "the line went with the press");
+        ReadUntil(() => Get(MistyHarbour.MiniGames.Locks.SlideBlockGame.SecondSliderKey) > 0f && RoomIsFree("Workshop"), "the keeper's words read");
+
+        WalkTo("Workshop", "Panel");
+        var panel = WindowNamed("SliderPanel");
+        var sliders = ((MistyHarbour.MiniGames.Locks.SlideBlockGame)panel.gameContent!).items;
+        DragSliderTo(sliders[1]!, 2);
+        DragSliderTo(sliders[0]!, 6);
+        Host.StepUntil(() => Says("电闸合上了，墙后咔哒一响，一扇暗门松开了。"), "the panel's line", 300);
+        Assert.False(panel.IsOpen, "the solved panel is still drawn behind its line");
+        WaitForRoom(Flat);
     }
 }
