@@ -95,8 +95,8 @@ public sealed class CircleFloor : WalkMapGamePlay
 
     private const float MinGhostScale = 0.001f;
 
+    private readonly GhostGoneWord goneWord = new();
     private Player? redGhost;
-    private RectTransform? ghostWayOut;
     private bool isGameRunning;
 
     /// <summary>A ghost's room may be saved until she shows, unless entered back through a door: try again starts at an entry.</summary>
@@ -275,7 +275,6 @@ public sealed class CircleFloor : WalkMapGamePlay
     /// </summary>
     private IEnumerator CorWaitUtilLeaveRoom()
     {
-        var toldGone = false;
         while (true)
         {
             if (corCtrl.IsBreak)
@@ -283,20 +282,14 @@ public sealed class CircleFloor : WalkMapGamePlay
                 yield return CorGetCatch();
                 yield break;
             }
-            if (!toldGone && GhostHasGoneOut && player is { isHideIn: true } && !string.IsNullOrWhiteSpace(lang_ghostGone))
+            if (goneWord.Due(redGhost, player, lang_ghostGone))
             {
-                toldGone = true;
                 MGLogger.Log("红衣鬼已出门，告诉躲着的玩家可以出来了");
                 yield return GameStory.CorPlayLine(lang_ghostGone);
             }
             yield return null;
         }
     }
-
-    /// <summary>The ghost has walked to the place beyond a door she was sent to, out of the room.</summary>
-    private bool GhostHasGoneOut =>
-        ghostWayOut != null && redGhost is { IsDestroyed: false, SceneObject.ActiveSelf: true } ghost
-        && MathF.Abs(ghost.Visual.PosX - new MapVisual(ghostWayOut).PosX) <= ghost.MoveSpeed / 30f;
 
     private IEnumerator CorGetCatch()
     {
@@ -478,7 +471,7 @@ public sealed class CircleFloor : WalkMapGamePlay
         if (RedGhost is not { } ghost)
             return;
         SetMoveTarget(ghost, place, -1f);
-        ghostWayOut = place != null && (place == leftDoorOutPos || place == rightDoorOutPos) ? place : null;
+        goneWord.WalkedTo(place, leftDoorOutPos, rightDoorOutPos);
     }
 
     /// <summary>
