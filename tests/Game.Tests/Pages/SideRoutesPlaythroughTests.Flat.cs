@@ -18,14 +18,7 @@ public sealed partial class SideRoutesPlaythroughTests
 
     private void IntoTheFlat(bool toTheRoom = true)
     {
-        GoThrough("Lighthouse", "WorkshopDoor", "Workshop");
-        WalkTo("Workshop", "Radio");
-        var radio = WindowNamed("Radio");
-        foreach (var dial in new[] { "Dial0", "Dial0", "Dial0", "Dial1" })
-        {
-            Driver.Click(radio.SceneObject.Find(dial)!);
-            Host.Step(2);
-        }
+        var radio = TuneTheWorkshopsRadio();
         ReadUntil(() => Get(MistyHarbour.MiniGames.Locks.SlideBlockGame.SecondSliderKey) > 0f && !Walk!.IsShowAvg && !Walk.IsHandlingMapEvent, "the tide channel");
         if (radio.IsOpen)
             Driver.Click(radio.closeBtn!);
@@ -36,6 +29,20 @@ public sealed partial class SideRoutesPlaythroughTests
         DragSliderTo(sliders[0]!, 6);
         if (toTheRoom)
             WaitForRoom("WMC3S2R1");
+    }
+
+    /// <summary>Into the workshop and its radio, whose dials are turned to the keeper's channel; the radio's window.</summary>
+    private GameContainerWindow TuneTheWorkshopsRadio()
+    {
+        GoThrough("Lighthouse", "WorkshopDoor", "Workshop");
+        WalkTo("Workshop", "Radio");
+        var radio = WindowNamed("Radio");
+        foreach (var dial in new[] { "Dial0", "Dial0", "Dial0", "Dial1" })
+        {
+            Driver.Click(radio.SceneObject.Find(dial)!);
+            Host.Step(2);
+        }
+        return radio;
     }
 
     private void DragSliderTo(Slider slider, int value)

@@ -57,17 +57,7 @@ public sealed partial class SideRoutesPlaythroughTests
     public void The_round_floors_wardrobe_says_when_it_is_safe_to_come_out()
     {
         StartTheWalk("side-roundfloor-safe");
-        UpToTheGallery();
-        GoThrough("LampGallery", "RoundFloorDoor", "RoundFloor1");
-        PastTheDiaryAndTheMirrors();
-        WaitForRoom("RoundFloor3");
-        var quiet = (CircleFloor)Walk!.CurMap!.gamePlay!;
-        Host.StepUntil(() => Driver.IsShown(InTheWayLine), "her line", HeadlessHost.FramesFor(10));
-        ReadUntil(() => RoomIsFree("RoundFloor3"), "her line read");
-        var figure = Walk!.CurMap!.GetPlayer()!;
-        var nearest = new[] { "Wardrobe1", "Wardrobe2" }.MinBy(w => MathF.Abs(InRoom(w).RectTransform!.AnchoredPosition.X - figure.Visual.PosX))!;
-        WalkTo("RoundFloor3", nearest);
-        Host.StepUntil(() => figure.isHideIn, "the player in the " + nearest, HeadlessHost.FramesFor(2));
+        var (quiet, figure) = IntoTheQuietRoomsNearestWardrobe();
         var ghost = quiet.RedGhost!;
         var near = false;
         Host.StepUntil(() =>
@@ -186,14 +176,7 @@ public sealed partial class SideRoutesPlaythroughTests
     public void Escape_for_the_closed_radio_opens_no_menu_over_its_line_and_the_solved_panel_is_gone_before_its_line()
     {
         StartTheWalk("side-workshop-escape");
-        GoThrough("Lighthouse", "WorkshopDoor", "Workshop");
-        WalkTo("Workshop", "Radio");
-        var radio = WindowNamed("Radio");
-        foreach (var dial in new[] { "Dial0", "Dial0", "Dial0", "Dial1" })
-        {
-            Driver.Click(radio.SceneObject.Find(dial)!);
-            Host.Step(2);
-        }
+        var radio = TuneTheWorkshopsRadio();
         Host.StepUntil(() => !radio.IsOpen && Avg.SceneObject.ActiveSelf, "the radio closed under the keeper's words", 300);
         Driver.PressKey(Key.Escape);
         Host.Step(30);
