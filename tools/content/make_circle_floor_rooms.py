@@ -146,6 +146,8 @@ def circle_room(name, game_type, back, onward, extra_line=(), points=None):
         "lang_getCatch": "round_floor_caught",
         "lang_ghostShows": SHOWS.get(game_type, ""),
         "lang_ghostInTheWay": IN_THE_WAY.get(game_type, ""),
+        # Told to a player hiding in a wardrobe once the ghost has gone out through a door: safe to come out.
+        "lang_ghostGone": "round_floor_ghost_gone" if wardrobes else "",
         "ghostStandSeconds": STAND_SECONDS.get(game_type, 0),
         "lang_enterWarning": WARNINGS.get(game_type, ""),
         "monsterSoundPath": "Walker/Sounds/red_ghost.wav",

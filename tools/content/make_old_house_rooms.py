@@ -53,14 +53,26 @@ STORY = [
     ("oldhouse_doors", PLAYER, "oldhouse_doors_1", True, []),
 ]
 
+# How the remembered rooms further in say the way back to the present: out to the first room, its door.
+WAY_BACK = ("要回到现在，就往外走回第一间屋，从门边的“回到现在”出去。", "要回到現在，就往外走回第一間屋，從門邊的「回到現在」出去。",
+            " To get back to the present, I go back out to the first room and through \"Back to the present\" by the door.",
+            "今に戻るには、最初の部屋まで戻って、扉のそばの「今に戻る」から出ればいい。")
+
+
+def with_way_back(*texts):
+    return tuple(text + back for text, back in zip(texts, WAY_BACK))
+
+
 # key: (zh-hans, zh-hant, en, ja)
 TEXTS = {
     # Where a save made in the house says it was made: the house in the year it is walked.
     "place_old_house_1993": ("老宅（一九九三年）", "老宅（一九九三年）", "Old house (1993)", "古い家（一九九三年）"),
     "place_old_house_1998": ("老宅（一九九八年）", "老宅（一九九八年）", "Old house (1998)", "古い家（一九九八年）"),
-    "oldhouse_r1a_1": ("照片里的屋子亮了起来。这是一九九三年的老宅。", "照片裡的屋子亮了起來。這是一九九三年的老宅。",
-                       "The house in the photograph lights up. This is the old house, in 1993.",
-                       "写真の中の家に明かりがともる。一九九三年の古い家だ。"),
+    # The memory's first line says the way back too: the door by the way in, "back to the present".
+    "oldhouse_r1a_1": ("照片里的屋子亮了起来。这是一九九三年的老宅——想回到现在，就走进这间屋门边的“回到现在”。",
+                       "照片裡的屋子亮了起來。這是一九九三年的老宅——想回到現在，就走進這間屋門邊的「回到現在」。",
+                       "The house in the photograph lights up. This is the old house, in 1993. To get back to the present, I go through \"Back to the present\" by this room's door.",
+                       "写真の中の家に明かりがともる。一九九三年の古い家だ。今に戻るには、この部屋の扉のそばの「今に戻る」から出ればいい。"),
     "oldhouse_r1a_2": ("爸爸说，明天守灯人伯伯要带我们坐船去看灯塔！", "爸爸說，明天守燈人伯伯要帶我們坐船去看燈塔！",
                        "Dad says the keeper will take us out on the boat to see the lighthouse tomorrow!",
                        "お父さんがね、明日は灯台守のおじさんが船で灯台を見せてくれるって！"),
@@ -79,8 +91,10 @@ TEXTS = {
     "oldhouse_r3b_3": ("就是它！谢谢你。……电视怎么自己换台了？", "就是牠！謝謝你。……電視怎麼自己換台了？",
                        "That's him! Thank you. ...Why is the TV changing channels by itself?",
                        "この子だ！ありがとう。……テレビが勝手にチャンネルを変えてる？"),
-    "oldhouse_r3b_4": ("远处，一部电话响了起来。", "遠處，一部電話響了起來。",
-                       "Somewhere in the house, a telephone starts to ring.", "家のどこかで、電話が鳴りはじめた。"),
+    # Where the ringing is: the telephone of the first room, by the way in.
+    "oldhouse_r3b_4": ("电话响了起来——是进门那间屋里的那部老电话。", "電話響了起來——是進門那間屋裡的那部老電話。",
+                       "A telephone starts to ring: the old one in the first room, by the way in.",
+                       "電話が鳴りはじめた。入ってすぐの部屋の、あの古い電話だ。"),
     "oldhouse_phone_1": ("喂？", "喂？", "Hello?", "もしもし？"),
     "oldhouse_phone_2": ("听筒里只有粗重的呼吸声，越来越近。", "聽筒裡只有粗重的呼吸聲，越來越近。",
                          "Only heavy breathing on the line, coming closer.", "受話器からは荒い息づかいだけが、近づいてくる。"),
@@ -120,6 +134,18 @@ TEXTS = {
                             "身後沒有動靜了……牠沒有追進裡屋。暫時安全了，等牠走遠再出去。",
                             "Nothing behind me now... it didn't follow me into the back room. Safe for now; I'll wait for it to go before I go out.",
                             "後ろの気配が消えた……奥の部屋までは追ってこなかった。ひとまず安全だ、遠ざかってから出よう。"),
+    # The remembered rooms further in each have one thing to look at, and it says the way back to the present.
+    "oldhouse_r2a_zhou": with_way_back("周叔望着窗外的雾出神，听不见我说话——这里只是回忆。", "周叔望著窗外的霧出神，聽不見我說話——這裡只是回憶。",
+                                       "Uncle Zhou is staring out at the fog and can't hear me: this is only a memory.",
+                                       "ジョウおじさんは窓の外の霧を見つめていて、声は届かない。ここはただの記憶だ。"),
+    "oldhouse_r3a_tv": with_way_back("电视还是新的，正播着天气预报：明晚有大雾。", "電視還是新的，正播著天氣預報：明晚有大霧。",
+                                     "The TV is still new, showing the weather: thick fog tomorrow night.",
+                                     "テレビはまだ新しく、天気予報を流している。明日の夜は濃い霧。"),
+    "oldhouse_r4a_photo": with_way_back("墙上挂着那张照片，相框还是新的。", "牆上掛著那張照片，相框還是新的。",
+                                        "The photograph hangs on the wall, its frame still new.",
+                                        "壁にあの写真が掛かっている。額はまだ新しい。"),
+    "oldhouse_talk_zhou": ("和周叔说话", "和周叔說話", "Talk to Uncle Zhou", "ジョウおじさんに話しかける"),
+    "oldhouse_look": ("看看", "看看", "Look", "見る"),
     "oldhouse_to_house": ("去老宅", "去老宅", "To the old house", "古い家へ"),
     "oldhouse_leave": ("离开老宅", "離開老宅", "Leave the house", "家を出る"),
     "oldhouse_further": ("往里走", "往裡走", "Further in", "奥へ"),
@@ -320,17 +346,21 @@ def rooms_1993():
     line = [*entries(2), point("OutPoint", -900), *walls(),
             door("BackDoor", room_id(1, 1993) + "_FromRoom2", "oldhouse_back", -840),
             door("NextDoor", room_id(3, 1993) + "_FromRoom2", "oldhouse_further", 840),
-            figure("AXi", "Figure_axi", -100), figure("Zhou", "Figure_zhou", 300, facing_left=True)]
+            figure("AXi", "Figure_axi", -100), figure("Zhou", "Figure_zhou", 300, facing_left=True),
+            # Once the girl has run out, her father stays at the table and can be spoken to.
+            item("TalkZhou", "CustomAvg_oldhouse_r2a_zhou", "oldhouse_talk_zhou", 300, ART + "telephone.png", (1, 1), "WMC4S2R2AEnter = 1")]
     write_room(2, 1993, line, year1993={
         "enterStoryId": "oldhouse_r2a_enter", "playerStoryId": "oldhouse_r2a_after",
         "player_ChengYin": ref(line_path("AXi"), "Player"), "player_Father": ref(line_path("Zhou"), "Player"),
         "outPoint": ref(line_path("OutPoint"), "RectTransform"), "outTime": 2})
     line = [*entries(3), *walls(),
             door("BackDoor", room_id(2, 1993) + "_FromRoom3", "oldhouse_back", -840),
-            door("NextDoor", room_id(4, 1993) + "_FromRoom3", "oldhouse_further", 840)]
+            door("NextDoor", room_id(4, 1993) + "_FromRoom3", "oldhouse_further", 840),
+            item("Television", "CustomAvg_oldhouse_r3a_tv", "oldhouse_look", -20, ART + "tv_card.png", (160, 120))]
     write_room(3, 1993, line)
     line = [*entries(4), *walls(),
-            door("BackDoor", room_id(3, 1993) + "_FromRoom4", "oldhouse_back", -840)]
+            door("BackDoor", room_id(3, 1993) + "_FromRoom4", "oldhouse_back", -840),
+            item("Photo", "CustomAvg_oldhouse_r4a_photo", "oldhouse_look", 200, ART + "photo.png", (90, 110))]
     write_room(4, 1993, line)
 
 

@@ -36,7 +36,7 @@ KEYS = {
 NODES = {"photo": "attic_photo_found", "bedAsk": "attic_bed_ask", "riteTable": "attic_rite_table",
          "codeBox": "attic_code_box", "homework": "attic_homework", "knobCache": "attic_knob_cache"}
 LINES = {
-    "closing": "作业本签好名了，该把它还给老师了。",
+    "closing": "attic_classroom_closing",
     "altarMissing": "供台上少了东西：两支蜡烛和一个打火机。",
     "altarDone": "烛光下显出了三个数字：二、四、七。",
     "noSandbag": "要是有个沙包，也许能把那个铜钮打下来。",
@@ -355,11 +355,11 @@ def revealed(name, picture, judge, content, prompt, x):
 
 
 # What the attic's scenes open: the bed's escape a way out by the light under the door, the altar's code the iron
-# box, the homework handed back the teacher's desk, the knob knocked down the cache behind it.
+# box, the homework the teacher's desk at the attic's far end (the closing line names it), the knob knocked down the cache behind it.
 REVEALED = [
     ("LightDoor", "focus.png", KEYS["canEscape"] + " = 1", "EnterMap_Lighthouse_Stairs", "attic_escape", -1780),
     ("CodeBox", "shelf.png", KEYS["code"] + " = 1", "Avg_" + NODES["codeBox"], "attic_use", 2240),
-    ("Homework", "photo.png", KEYS["roomState"] + " = 3", "Avg_" + NODES["homework"], "attic_use", 2660),
+    ("Homework", "photo.png", KEYS["roomState"] + " = 3", "Avg_" + NODES["homework"], "attic_hand_in", 2660),
     # The knob lies where it fell, below its stand, and the cache is there.
     ("KnobCache", "knob.png", KEYS["knobDown"] + " = 1", "Avg_" + NODES["knobCache"], "attic_use", -700 + 420 * 2),
 ]

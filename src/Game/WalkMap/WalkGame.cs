@@ -116,6 +116,12 @@ public sealed class WalkGame : PageView
 
     public override bool IsSavable => StageCtrl.IsInStageSceneWalkGame && pause.IsSavable && !StageCtrl.PreventSaveFlag;
 
+    /// <summary>
+    /// A line over the room keeps Escape from the menu: a press meant for a window that closed as the line came up
+    /// (the radio) would otherwise open the menu over the line. A window still open takes the press first.
+    /// </summary>
+    public override bool AnswersEscape => DangerClock.LineUp;
+
     /// <summary>The walk as it stands under the page stack's cover (the in-game menu): savable when the room is.</summary>
     public override bool IsSavableBeneathMenu => StageCtrl.IsInStageSceneWalkGame && pause.IsSavableUncovered && !StageCtrl.PreventSaveFlag;
 

@@ -152,8 +152,7 @@ public sealed class BagPlaythroughTests : ShippedGameTests
         Host.StepSeconds(ChapterBtn.FadeTime + ChapterBtn.RevealDelay + 0.1);
         Choose(chooser, "Pier");
         Click(chooser.chapterPage!.enterBtn!);
-        WaitFor(() => Pages.GetMainPageViewData() == PageViewData.WalkGame && PageOf<WalkGame>(PageViewData.WalkGame).CurMapName == "Pier"
-            && !Pages.clickBlocker!.ActiveSelf, "the walk into the pier");
+        Game.WaitForWalk("Pier");
         WalkRightAndUse("PierNote");
         WaitForTop(PageViewData.CommonRewardView);
         Click(PageOf<CommonRewardView>(PageViewData.CommonRewardView).btnOk!);
@@ -173,8 +172,7 @@ public sealed class BagPlaythroughTests : ShippedGameTests
         Host.StepSeconds(ChapterBtn.FadeTime + ChapterBtn.RevealDelay + 0.1);
         Choose(chooser, "Pier");
         Click(chooser.chapterPage!.enterBtn!);
-        WaitFor(() => Pages.GetMainPageViewData() == PageViewData.WalkGame && PageOf<WalkGame>(PageViewData.WalkGame).CurMapName == "Pier"
-            && !Pages.clickBlocker!.ActiveSelf, "the walk into the pier");
+        Game.WaitForWalk("Pier");
 
         // The lantern is carried while on the pier, like the note further on.
         WalkRightAndUse("PierLantern");
@@ -231,8 +229,7 @@ public sealed class BagPlaythroughTests : ShippedGameTests
         Host.StepSeconds(ChapterBtn.FadeTime + ChapterBtn.RevealDelay + 0.1);
         Choose(chooser, "Pier");
         Click(chooser.chapterPage!.enterBtn!);
-        WaitFor(() => Pages.GetMainPageViewData() == PageViewData.WalkGame && PageOf<WalkGame>(PageViewData.WalkGame).CurMapName == "Pier"
-            && !Pages.clickBlocker!.ActiveSelf, "the walk into the pier");
+        Game.WaitForWalk("Pier");
         WalkRightAndUse("Exit");
 
         WaitFor(() => Pages.GetMainPageViewData() == PageViewData.TimePassView, "the night to pass");
@@ -274,8 +271,7 @@ public sealed class BagPlaythroughTests : ShippedGameTests
         Assert.Equal(MV.Avg.RedPointState.Hide, MV.Avg.RedPointSystem.GetNode(ChapterBtn.RedPointKey)!.redPointState);
         Choose(chooser, "Pier");
         Click(chooser.chapterPage!.enterBtn!);
-        WaitFor(() => Pages.GetMainPageViewData() == PageViewData.WalkGame && PageOf<WalkGame>(PageViewData.WalkGame).CurMapName == "Pier"
-            && !Pages.clickBlocker!.ActiveSelf, "the walk into the pier");
+        Game.WaitForWalk("Pier");
         Assert.Equal(1f, Flow.playerData!.GetFloat(FlowKeys.PlayerPowerKey));
 
         // The pier note is picked up: the reward page names it, its check button opens the bag on it.

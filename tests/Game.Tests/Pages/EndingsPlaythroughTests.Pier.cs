@@ -30,23 +30,7 @@ public sealed partial class EndingsPlaythroughTests
         WaitForHome();
         var day = ShippedGame.Store.GetFloat(FlowKeys.GameDay);
 
-        Driver.Click(Home.phoneBtn!);
-        Host.Step();
-        Host.StepUntil(() => Pages.GetTopPageViewData() == PageViewData.PhoneView && PageViewData.PhoneView.pageView!.IsActiveAndEnabled
-            && !Pages.clickBlocker!.ActiveSelf, "the phone", 600);
-        Host.StepSeconds(PhoneView.SlideTime + 0.1);
-        Driver.Click(((PhoneView)PageViewData.PhoneView.pageView!).mapBtn!);
-        Host.Step();
-        Host.StepUntil(() => Pages.GetTopPageViewData() == PageViewData.MapView && PageViewData.MapView.pageView!.IsActiveAndEnabled
-            && !Pages.clickBlocker!.ActiveSelf, "the map chooser", 600);
-        Host.StepSeconds(MapView.MaskFadeTime + ChapterBtn.FadeTime + ChapterBtn.RevealDelay + 0.2);
-        var chooser = (MapView)PageViewData.MapView.pageView!;
-        var pier = chooser.chapterPage!.chapterList.Single(c => c.sceneId == "Pier").chapterBtn!;
-        Driver.Press(pier.imgIcon!.SceneObject);
-        Driver.ReleasePointer();
-        Host.StepSeconds(ChapterPage.SlideTime + 0.1);
-        Driver.Click(chooser.chapterPage.enterBtn!);
-        ReadUntil(() => Walk is { IsGameRunning: true, CurMapName: "Pier" } && !Pages.clickBlocker!.ActiveSelf, "the walk on the pier");
+        OntoThePier(() => true);
 
         ShadeChase.UntilDead(Driver, () => Walk!, ReadUntil);
         var dark = false;
@@ -67,6 +51,58 @@ public sealed partial class EndingsPlaythroughTests
         Assert.Equal(day, ShippedGame.Store.GetFloat(FlowKeys.GameDay));
         Assert.Equal(2f, ShippedGame.Store.GetFloat(FlowKeys.PlayerPowerKey));
         Assert.Equal(0f, ShippedGame.Store.GetFloat("SanDeathResult"));
+    }
+
+    /// <summary>
+    /// The pier's walk begins with a line, before the first step: what the walk is for and the way home.
+    /// </summary>
+    [Fact]
+    public void The_pier_says_its_goal_and_its_way_home_before_the_first_step()
+    {
+        HistoryChatMgr.ResetForTests();
+        game = new ShippedGame("endings-pier-goal", store =>
+        {
+            ShippedGame.AtHomeWithMap(store, "Pier");
+            store.SetFloat("san", 100f);
+        });
+        Game.ClickTitle(p => p.continueGameBtn);
+        WaitForHome();
+        var told = false;
+        float? toldAt = null;
+        OntoThePier(() =>
+        {
+            if (!told && Driver.VisibleTexts().Any(t => t.Replace("\n", "", StringComparison.Ordinal) == PierGoal))
+            {
+                told = true;
+                toldAt = Walk!.CurMap!.GetPlayer()!.Visual.PosX;
+            }
+            return told && !Avg.IsTelling;
+        });
+        Assert.Equal(-1200f, toldAt!.Value, 1f);
+    }
+
+    private const string PierGoal = "栈桥上雾很大。有人在这里给我留了一封信——沿着栈桥往前找，拿到信就从尽头的出口回家。";
+
+    /// <summary>From home by the phone's map chooser onto the pier, read until the walk runs and <paramref name="until"/> (asked on every frame) holds.</summary>
+    private void OntoThePier(Func<bool> until)
+    {
+        Driver.Click(Home.phoneBtn!);
+        Host.Step();
+        Host.StepUntil(() => Pages.GetTopPageViewData() == PageViewData.PhoneView && PageViewData.PhoneView.pageView!.IsActiveAndEnabled
+            && !Pages.clickBlocker!.ActiveSelf, "the phone", 600);
+        Host.StepSeconds(PhoneView.SlideTime + 0.1);
+        Driver.Click(((PhoneView)PageViewData.PhoneView.pageView!).mapBtn!);
+        Host.Step();
+        Host.StepUntil(() => Pages.GetTopPageViewData() == PageViewData.MapView && PageViewData.MapView.pageView!.IsActiveAndEnabled
+            && !Pages.clickBlocker!.ActiveSelf, "the map chooser", 600);
+        Host.StepSeconds(MapView.MaskFadeTime + ChapterBtn.FadeTime + ChapterBtn.RevealDelay + 0.2);
+        var chooser = (MapView)PageViewData.MapView.pageView!;
+        var pier = chooser.chapterPage!.chapterList.Single(c => c.sceneId == "Pier").chapterBtn!;
+        Driver.Press(pier.imgIcon!.SceneObject);
+        Driver.ReleasePointer();
+        Host.StepSeconds(ChapterPage.SlideTime + 0.1);
+        Driver.Click(chooser.chapterPage.enterBtn!);
+        ReadUntil(() => until() & Walk is { IsGameRunning: true, CurMapName: "Pier" } && !Pages.clickBlocker!.ActiveSelf, "the walk on the pier");
     }
 
     private static HomeScene Home => (HomeScene)PageViewData.HomeScene.pageView!;

@@ -80,10 +80,11 @@ public sealed partial class FirstPlayerTests
         game.Host.StepUntil(() => !Offered(), "the choice to be taken", 120);
     }
 
-    /// <summary>Escape, the menu's load, the first slot and yes: the run starts again from that slot.</summary>
+    /// <summary>The menu button, the menu's load, the first slot and yes: the run starts again from that slot.</summary>
     private static void LoadTheFirstSlotFromTheMenu(ShippedGame game)
     {
-        game.Driver.PressKey(Key.Escape);
+        // The round menu button: over a line in a room Escape opens no menu.
+        game.Driver.Click(game.Pages.menuBtn!);
         game.Host.StepUntil(() => game.Pages.GetTopPageViewData() == PageViewData.GameSysOptionView, "the in-game menu", 120);
         game.Host.Step(2);
         game.Driver.Click(((GameSysOptionView)PageViewData.GameSysOptionView.pageView!).btnLoad!);

@@ -18,14 +18,7 @@ public sealed partial class SideRoutesPlaythroughTests
 
     private void IntoTheFlat(bool toTheRoom = true)
     {
-        GoThrough("Lighthouse", "WorkshopDoor", "Workshop");
-        WalkTo("Workshop", "Radio");
-        var radio = WindowNamed("Radio");
-        foreach (var dial in new[] { "Dial0", "Dial0", "Dial0", "Dial1" })
-        {
-            Driver.Click(radio.SceneObject.Find(dial)!);
-            Host.Step(2);
-        }
+        var radio = TuneTheWorkshopsRadio();
         ReadUntil(() => Get(MistyHarbour.MiniGames.Locks.SlideBlockGame.SecondSliderKey) > 0f && !Walk!.IsShowAvg && !Walk.IsHandlingMapEvent, "the tide channel");
         if (radio.IsOpen)
             Driver.Click(radio.closeBtn!);
@@ -36,6 +29,20 @@ public sealed partial class SideRoutesPlaythroughTests
         DragSliderTo(sliders[0]!, 6);
         if (toTheRoom)
             WaitForRoom("WMC3S2R1");
+    }
+
+    /// <summary>Into the workshop and its radio, whose dials are turned to the keeper's channel; the radio's window.</summary>
+    private GameContainerWindow TuneTheWorkshopsRadio()
+    {
+        GoThrough("Lighthouse", "WorkshopDoor", "Workshop");
+        WalkTo("Workshop", "Radio");
+        var radio = WindowNamed("Radio");
+        foreach (var dial in new[] { "Dial0", "Dial0", "Dial0", "Dial1" })
+        {
+            Driver.Click(radio.SceneObject.Find(dial)!);
+            Host.Step(2);
+        }
+        return radio;
     }
 
     private void DragSliderTo(Slider slider, int value)
@@ -137,7 +144,7 @@ public sealed partial class SideRoutesPlaythroughTests
         ReadUntil(() => Driver.IsShown(HallLookedAt), "the hall already looked at");
         WaitForRoom(Flat);
         UseByKeys("ExitDoorShut");
-        ReadUntil(() => Driver.IsShown(NotDoneYet), "the way out not yet");
+        ReadUntil(() => Says(NotDoneYet), "the way out not yet");
         WaitForRoom(Flat);
 
         UseByKeys("Desk");
@@ -173,7 +180,7 @@ public sealed partial class SideRoutesPlaythroughTests
     }
 
     private const string HallLookedAt = "门厅已经查过了，那边没有别的东西。";
-    private const string NotDoneYet = "还不能走——这趟是来找线索的，屋里还没查完。";
+    private const string NotDoneYet = "夹道回不去了——在采到她的指纹之前，这条路不能走。先把屋里查完，指纹到手、躲过她以后，再从这里离开。";
 
     /// <summary>The way out before the search is done says so, at each press, and the flat goes on.</summary>
     [Fact]
@@ -185,7 +192,7 @@ public sealed partial class SideRoutesPlaythroughTests
         for (var press = 0; press < 2; press++)
         {
             UseByKeys("ExitDoorShut");
-            ReadUntil(() => Driver.IsShown(NotDoneYet), "the way out not yet, press " + press);
+            ReadUntil(() => Says(NotDoneYet), "the way out not yet, press " + press);
             WaitForRoom(Flat);
         }
         Assert.Equal(0f, Get(SneakIn.StateKey));

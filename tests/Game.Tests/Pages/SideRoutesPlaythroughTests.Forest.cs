@@ -66,6 +66,15 @@ public sealed partial class SideRoutesPlaythroughTests
         PlayOn(() => RoomIsFree("Forest"), "the fire's word read");
         WalkTo("Forest", "BearSpot");
         PlayOn(() => Get(ForestGamePlay.key_FishState) == 3f && RoomIsFree("Forest"), "the bear gone with the fish");
+        // The fish caught, roasted and eaten: back at the fire, it still sends nobody fishing.
+        WaitForRoom("Forest");
+        HoldUntil(fireX < player.Visual.PosX ? Key.Left : Key.Right, () => MathF.Abs(player.Visual.PosX - fireX) < 60f, "walking back to the fire after the bear");
+        Host.Step(30);
+        Host.StepUntil(() => IsShown(forest.btnStump!), "the stump's button after the bear", 120);
+        Driver.Click(forest.btnStump!);
+        ReadUntil(() => Driver.IsShown("火还烧着，这里没什么要做的了。") || Driver.IsShown("先去池塘钓条鱼吧。"), "the fire's word after the fish was eaten");
+        Assert.False(Driver.IsShown("先去池塘钓条鱼吧。"), "the fire sends the player fishing after the fish was eaten");
+        PlayOn(() => RoomIsFree("Forest"), "the fire's last word read");
 
         // The way back says where it leads.
         WaitForRoom("Forest");

@@ -48,6 +48,27 @@ public sealed partial class SideRoutesPlaythroughTests
         AssertStillInTheWalk();
     }
 
+    /// <summary>
+    /// From the lamp gallery round to the quiet room, whose ghost comes out in the way: her line read, into the
+    /// wardrobe nearest the player as it says. The room's gameplay and the hidden figure.
+    /// </summary>
+    private (CircleFloor Quiet, MistyHarbour.WalkMap.Figures.Player Figure) IntoTheQuietRoomsNearestWardrobe()
+    {
+        UpToTheGallery();
+        GoThrough("LampGallery", "RoundFloorDoor", "RoundFloor1");
+        AtAPlayersPace();
+        PastTheDiaryAndTheMirrors();
+        WaitForRoom("RoundFloor3");
+        var quiet = (CircleFloor)Walk!.CurMap!.gamePlay!;
+        Host.StepUntil(() => Driver.IsShown(InTheWayLine), "her line", HeadlessHost.FramesFor(10));
+        ReadUntil(() => RoomIsFree("RoundFloor3"), "her line read");
+        var figure = Walk!.CurMap!.GetPlayer()!;
+        var nearest = new[] { "Wardrobe1", "Wardrobe2" }.MinBy(w => MathF.Abs(InRoom(w).RectTransform!.AnchoredPosition.X - figure.Visual.PosX))!;
+        WalkTo("RoundFloor3", nearest);
+        Host.StepUntil(() => figure.isHideIn, "the player in the " + nearest, HeadlessHost.FramesFor(2));
+        return (quiet, figure);
+    }
+
     private const string InTheWayLine = "她出来了，就挡在我和前面的门之间，冲不过去！快躲进离我最近的衣柜，等她走过去再出来！";
 
     /// <summary>The first room's diary and the second's two mirrors, passed as their lines say, into the quiet room.</summary>
@@ -80,18 +101,7 @@ public sealed partial class SideRoutesPlaythroughTests
     public void The_quiet_rooms_ghost_in_the_way_is_hidden_from_where_her_line_says_and_try_again_starts_on_the_round_floor()
     {
         StartTheWalk("side-roundfloor-hide");
-        UpToTheGallery();
-        GoThrough("LampGallery", "RoundFloorDoor", "RoundFloor1");
-        AtAPlayersPace();
-        PastTheDiaryAndTheMirrors();
-        WaitForRoom("RoundFloor3");
-        var quiet = (CircleFloor)Walk!.CurMap!.gamePlay!;
-        Host.StepUntil(() => Driver.IsShown(InTheWayLine), "her line", HeadlessHost.FramesFor(10));
-        ReadUntil(() => RoomIsFree("RoundFloor3"), "her line read");
-        var figure = Walk!.CurMap!.GetPlayer()!;
-        var nearest = new[] { "Wardrobe1", "Wardrobe2" }.MinBy(w => MathF.Abs(InRoom(w).RectTransform!.AnchoredPosition.X - figure.Visual.PosX))!;
-        WalkTo("RoundFloor3", nearest);
-        Host.StepUntil(() => figure.isHideIn, "the player in the " + nearest, HeadlessHost.FramesFor(2));
+        var (quiet, figure) = IntoTheQuietRoomsNearestWardrobe();
         var ghost = quiet.RedGhost!;
         Host.StepUntil(() => ghost.Visual.PosX < figure.Visual.PosX - 400f || quiet.SeesPlayer, "her to go by", HeadlessHost.FramesFor(15));
         Assert.False(quiet.SeesPlayer);

@@ -206,9 +206,19 @@ public sealed class ShippedGame : IDisposable
         Host.StepUntil(() => Offered() == null, "the choice " + option + " to be taken", 120);
     }
 
-    public void WaitForWalk(string room) =>
-        Host.StepUntil(() => PageViewData.WalkGame.pageView is WalkGame { IsGameRunning: true, CurMapName: var name } && name == room
-            && !Pages.clickBlocker!.ActiveSelf, "the walk in " + room, 1200);
+    /// <summary>Until the walk runs in the room, reading on (a click each ten frames) the line a room says as it is entered.</summary>
+    public void WaitForWalk(string room)
+    {
+        var frame = 0;
+        Host.StepUntil(() =>
+        {
+            if (PageViewData.WalkGame.pageView is WalkGame { IsGameRunning: true, CurMapName: var name } && name == room && !Pages.clickBlocker!.ActiveSelf)
+                return true;
+            if (GameManager.inst?.avgPlayer?.SceneObject.FindDescendant("NextDialogueBtn") is { ActiveInHierarchy: true } next && ++frame % 10 == 0)
+                Driver.Click(next);
+            return false;
+        }, "the walk in " + room, 1200);
+    }
 
     /// <summary>The page stack's save button, then the first slot; back in the running walk.</summary>
     public void SaveToFirstSlot()

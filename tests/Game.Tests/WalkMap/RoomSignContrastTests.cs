@@ -117,7 +117,8 @@ public sealed class RoomSignContrastTests
         game.Host.StepUntil(() => game.Driver.IsShown("同意") || ShippedGame.Page is { IsGameRunning: true }, "the room or the privacy notice", 60 * 60);
         if (game.Driver.IsShown("同意"))
             ShippedBoot.Agree(game.Driver);
-        game.Host.StepUntil(() => PageViewData.WalkGame.pageView is WalkGame { IsGameRunning: true, CurMap: not null }, "the room " + entry, 60 * 60);
+        game.Host.StepUntil(() => PageViewData.WalkGame.pageView is WalkGame { CurMap: not null } walk && (walk.IsGameRunning || walk.IsShowAvg),
+            "the room " + entry + " or its entry line", 60 * 60);
         game.Host.StepSeconds(0.5);
         // A line the room tells on entry is read first: the signs are read in the room, not under its portraits.
         for (var press = 0; press < 20 && ShippedGame.Page.IsShowAvg; press++)

@@ -65,6 +65,13 @@ public sealed class CircleFloor : WalkMapGamePlay
     [TextKey]
     public string lang_ghostInTheWay = "";
 
+    /// <summary>
+    /// Said once to a player hiding when the ghost has gone out through a door: it is safe to come out now
+    /// (empty: nothing is said).
+    /// </summary>
+    [TextKey]
+    public string lang_ghostGone = "";
+
     /// <summary>Seconds the ghost stands where she showed, once her line is said, before she walks on.</summary>
     public float ghostStandSeconds;
 
@@ -88,6 +95,7 @@ public sealed class CircleFloor : WalkMapGamePlay
 
     private const float MinGhostScale = 0.001f;
 
+    private readonly GhostGoneWord goneWord = new();
     private Player? redGhost;
     private bool isGameRunning;
 
@@ -261,7 +269,10 @@ public sealed class CircleFloor : WalkMapGamePlay
         DataWatches.Remove(OnKeyChange);
     }
 
-    /// <summary>Once seen, the player is caught; otherwise this runs until the player leaves the room.</summary>
+    /// <summary>
+    /// Once seen, the player is caught; otherwise this runs until the player leaves the room. A player hiding
+    /// while the ghost goes out through a door is told, once, that it is safe to come out.
+    /// </summary>
     private IEnumerator CorWaitUtilLeaveRoom()
     {
         while (true)
@@ -270,6 +281,11 @@ public sealed class CircleFloor : WalkMapGamePlay
             {
                 yield return CorGetCatch();
                 yield break;
+            }
+            if (goneWord.Due(redGhost, player, lang_ghostGone))
+            {
+                MGLogger.Log("红衣鬼已出门，告诉躲着的玩家可以出来了");
+                yield return GameStory.CorPlayLine(lang_ghostGone);
             }
             yield return null;
         }
@@ -449,11 +465,13 @@ public sealed class CircleFloor : WalkMapGamePlay
             ghost.Visual.CopyTransform(place);
     }
 
-    /// <summary>The ghost walks to the place at its own speed; none: it stands.</summary>
+    /// <summary>The ghost walks to the place at its own speed; none: it stands. A place beyond a door is her way out.</summary>
     private void WalkGhostTo(RectTransform? place)
     {
-        if (RedGhost is { } ghost)
-            SetMoveTarget(ghost, place, -1f);
+        if (RedGhost is not { } ghost)
+            return;
+        SetMoveTarget(ghost, place, -1f);
+        goneWord.WalkedTo(place, leftDoorOutPos, rightDoorOutPos);
     }
 
     /// <summary>

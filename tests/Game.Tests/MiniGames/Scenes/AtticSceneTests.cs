@@ -20,7 +20,7 @@ public sealed class AtticSceneTests : IDisposable
     private const string FrameNote = "attic_frame_note";
     private const string BedEscape = "床底的东西不见了。我进来的那扇门旁边，门缝里透出光来——快从那里离开。";
     private const string BedLook = "那双眼睛越来越近……";
-    private const string Closing = "作业本签好名了，该把它还给老师了。";
+    private const string Closing = "attic_classroom_closing";
 
     private readonly AtticWorld attic = new();
 
