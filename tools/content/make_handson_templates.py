@@ -42,9 +42,20 @@ KEYS = {
 }
 
 
+# Where each game says it is solved once it comes right, clear of its pieces.
+SOLVED_AT = {
+    "Tubes": (0, 318), "FlipBook": (0, 318), "Ring": (0, 318), "PinLock": (390, 260), "Jigsaw": (0, 318),
+    "Dolls": (0, 318), "Reorder": (0, 318),
+}
+
+
 def game_root(name, game, children):
     hint = [prefab.keys_hint(KEYS[name], -338)] if name in KEYS else []
-    return prefab.node(name, prefab.rect(1100, 720), [game], [puzzles.backdrop(), *children, *hint])
+    solved = []
+    if name in SOLVED_AT:
+        game["solvedMark"] = {"$ref": "Solved"}
+        solved = [puzzles.solved_mark(*SOLVED_AT[name])]
+    return prefab.node(name, prefab.rect(1100, 720), [game], [puzzles.backdrop(), *children, *solved, *hint])
 
 
 # ---------------------------------------------------------------- tubes
@@ -112,7 +123,7 @@ def ring():
     plate = box("Plate", 560, 560, 0, 0, "#2A2620FF", raycast=False)
     game = {"$type": "CirclePassword", "btnList": [prefab.ref("Ring/Btn" + str(i), "Button") for i in range(RING)],
             "lightList": [prefab.ref("Ring/Btn" + str(i) + "/Light", "Image") for i in range(RING)],
-            "ease1": "OutQuad", "ease2": "InQuad"}
+            "ease1": "OutQuad", "ease2": "InQuad", "finishClip": prefab.asset(puzzles.SOUNDS + "finish.wav")}
     write("Ring", game_root("Ring", game, [plate, prefab.node("Ring", prefab.rect(560, 560), [], buttons)]))
 
 

@@ -191,6 +191,67 @@ internal sealed class KeySolver
         driver.PressKey(Key.Enter);
     }
 
+    /// <summary>Each page flipped by Tab and Enter until it shows its right picture.</summary>
+    public void FlipBook(MistyHarbour.MiniGames.Tubes.FlipBookGame book)
+    {
+        foreach (var page in book.bookList)
+        {
+            for (var taps = 0; !page.IsCorrect && taps <= page.contentList.Count; taps++)
+            {
+                Press(page.btn!);
+                Host.StepUntil(() => !page.IsFlipping, "the flip", 120);
+            }
+        }
+    }
+
+    /// <summary>The ring's buttons pressed round it backwards from the first, each once the ring waits.</summary>
+    public void Ring(MistyHarbour.MiniGames.Ring.CirclePassword ring)
+    {
+        var count = ring.btnList.Count;
+        for (var i = 0; i < count; i++)
+        {
+            Host.StepUntil(() => ring.IsAwaitingPress, "the ring waiting", 600);
+            Press(ring.btnList[((-i) % count + count) % count]);
+        }
+    }
+
+    /// <summary>Every pin kicked up in turn, each once the kick has cooled down.</summary>
+    public void Pins(MistyHarbour.MiniGames.PinLock.LockGame pins)
+    {
+        for (var i = 0; i < pins.PinCount; i++)
+        {
+            Host.StepUntil(() => pins.CanKick, "the kick's cooldown", 120);
+            Press(pins.kickBtnList[i]);
+        }
+    }
+
+    /// <summary>Every piece carried to its own slot.</summary>
+    public void Jigsaw(MistyHarbour.MiniGames.Pieces.JigsawGame jigsaw)
+    {
+        for (var i = 0; i < jigsaw.itemList.Count; i++)
+            Carry(jigsaw.itemList[i], jigsaw.slotList[i], 0.3);
+    }
+
+    /// <summary>Every doll carried to the slot of its id.</summary>
+    public void Dolls(MistyHarbour.MiniGames.DropSlots.SlotGame1 dolls)
+    {
+        foreach (var doll in dolls.itemList)
+            Carry(doll, dolls.slotList.Single(s => s.id == doll.id));
+    }
+
+    /// <summary>The sigils picked in the target order, each by Tab and Enter, each let fly to its slot.</summary>
+    public void Sigils(MistyHarbour.MiniGames.MapGames.ChooseMapGameContent choose)
+    {
+        foreach (var value in choose.targetIndexs)
+        {
+            var pick = choose.playBtns[value - 1];
+            Press(pick);
+            Assert.NotNull(choose.PickTask);
+            Host.StepUntil(() => choose.PickTask!.IsCompleted, "the pick to fly", 300);
+            Assert.False(pick.SceneObject.ActiveSelf);
+        }
+    }
+
     /// <summary>Each hand chosen by Tab and turned by the arrows the shorter way to its target.</summary>
     public void Clock(RotateClockGame game)
     {

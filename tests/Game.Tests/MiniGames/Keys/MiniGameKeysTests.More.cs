@@ -27,14 +27,7 @@ public sealed partial class MiniGameKeysTests
     {
         var window = Open("PuzzleRoom_FromStairs", "ChooseMap");
         var choose = Game<ChooseMapGameContent>(window);
-        foreach (var value in choose.targetIndexs)
-        {
-            var pick = choose.playBtns[value - 1];
-            solver.Press(pick);
-            Assert.NotNull(choose.PickTask);
-            world.Host.StepUntil(() => choose.PickTask!.IsCompleted, "the pick to fly", 300);
-            Assert.False(pick.SceneObject.ActiveSelf);
-        }
+        solver.Sigils(choose);
         Assert.True(choose.isSuccess);
         StepUntilSolved("WMPuzzleChooseMap", window);
         Assert.Equal(1f, world.Store.GetFloat("WMPuzzleChooseOrder"));

@@ -1,0 +1,160 @@
+using Loom;
+using Loom.Audio;
+using Loom.UI;
+using MistyHarbour.MiniGames;
+using MistyHarbour.MiniGames.Drawing;
+using MistyHarbour.MiniGames.Locks;
+using MistyHarbour.MiniGames.MapGames;
+using MistyHarbour.MiniGames.Rotation;
+using MistyHarbour.MiniGames.SequenceInput;
+using MistyHarbour.MiniGames.SlidingBlocks;
+using MistyHarbour.Tests.WalkMap;
+using MistyHarbour.WalkMap.Windows;
+using Xunit;
+
+namespace MistyHarbour.Tests.MiniGames.Keys;
+
+/// <summary>
+/// Every puzzle of the demo's rooms, solved as a player solves it: its clue is written in its window while it is
+/// played, and the moment it comes right it says so in words (a text of the language tables, on the board or
+/// spoken over it) with a sound. The games whose end is no solution (a danger outlived, a beat kept, a question
+/// answered) are named with why; any other kind of game the content plays needs its row here.
+/// </summary>
+public sealed partial class MiniGameGoalTests
+{
+    /// <summary>The kinds of game that have nothing to solve, with how they end instead.</summary>
+    public static readonly Dictionary<string, string> NoSolution = new(StringComparer.Ordinal)
+    {
+        ["BreathGame"] = "a danger outlived by holding the breath",
+        ["MonsterHideGame"] = "a danger outlived by holding the breath",
+        ["FishGame"] = "a beat kept until the fish is landed",
+        ["DrumGame"] = "a beat kept against the hall's ghosts",
+        ["DrumGame2"] = "a beat kept on the stump",
+        ["CheckBedGame"] = "a question the story answers",
+    };
+
+    /// <summary>How each puzzle's window is solved, by the window's row id; the solvers read the answers from the boards.</summary>
+    private static readonly Dictionary<string, Action<MiniGameGoalTests, GameContent>> Solutions = new(StringComparer.Ordinal)
+    {
+        ["PuzzleRoom_FromStairs/Alchemy"] = (t, g) => t.Mouse.Alchemy((AlchemyGame)g),
+        ["PuzzleRoom_FromStairs/Piano"] = (t, g) => t.Mouse.Piano((PianoGame)g),
+        ["PuzzleRoom_FromStairs/Mechanism"] = (t, g) => t.Mouse.Mechanism((TapByOrderGame)g),
+        ["PuzzleRoom_FromStairs/BlockBoard"] = (t, g) => t.Mouse.ClickBlocks((KlotskiGame)g, "0-1", "1-1", "1-2"),
+        ["PuzzleRoom_FromStairs/DragBoard"] = (t, g) => t.Mouse.DragBlocks((KlotskiGame)g, ("1-0", new(-150, 0)), ("2-0", new(0, 150))),
+        ["PuzzleRoom_FromStairs/Shunting"] = (t, g) => t.Mouse.Shunting((KlotskiGame2)g),
+        ["PuzzleRoom_FromStairs/TurnTiles"] = (t, g) => t.Mouse.Tiles((WireConnectGame)g),
+        ["PuzzleRoom_FromStairs/MirrorTiles"] = (t, g) => t.Mouse.Tiles((WireConnectGame)g),
+        ["PuzzleRoom_FromStairs/Clock"] = (t, g) => t.Mouse.Clock((RotateClockGame)g),
+        ["PuzzleRoom_FromStairs/Safe"] = (t, g) => t.Mouse.Safe((RotateLockGame)g),
+        ["PuzzleRoom_FromStairs/Clean"] = (t, g) => t.Mouse.Clean((CleanGame)g),
+        ["PuzzleRoom_FromStairs/ChooseMap"] = (t, g) => t.Keys.Sigils((ChooseMapGameContent)g),
+        ["Workbench_FromPuzzles/Tubes"] = (t, g) => t.Keys.Tubes((MistyHarbour.MiniGames.Tubes.TubeGroupGame)g),
+        ["Workbench_FromPuzzles/FlipBook"] = (t, g) => t.Keys.FlipBook((MistyHarbour.MiniGames.Tubes.FlipBookGame)g),
+        ["Workbench_FromPuzzles/Ring"] = (t, g) => t.Keys.Ring((MistyHarbour.MiniGames.Ring.CirclePassword)g),
+        ["Workbench_FromPuzzles/PinLock"] = (t, g) => t.Keys.Pins((MistyHarbour.MiniGames.PinLock.LockGame)g),
+        ["Workbench_FromPuzzles/Jigsaw"] = (t, g) => t.Keys.Jigsaw((MistyHarbour.MiniGames.Pieces.JigsawGame)g),
+        ["Workbench_FromPuzzles/Dolls"] = (t, g) => t.Keys.Dolls((MistyHarbour.MiniGames.DropSlots.SlotGame1)g),
+        ["Workbench_FromPuzzles/Reorder"] = (t, g) => t.Keys.Reorder((MistyHarbour.MiniGames.Pieces.SlotGame)g),
+        ["Workshop/Chest"] = (t, g) => t.Keys.Wheels((CodeLock)g),
+        ["Workshop/Keypad"] = (t, g) => t.Keys.Keypad((PasswordGame)g),
+    };
+
+    /// <summary>What a puzzle says or does by itself before it can be played: waited for before the solve is watched.</summary>
+    private static readonly Dictionary<string, Action<MiniGameGoalTests, GameContent>> Intros = new(StringComparer.Ordinal)
+    {
+        ["PuzzleRoom_FromStairs/Safe"] = (t, g) => t.world.Host.StepUntil(() => t.world.Teller.Lines.Count == 3, "the three hints", 300),
+        ["Workshop/Chest"] = (t, g) => t.world.Host.StepUntil(() => ((CodeLock)g).codeItemArr.All(w => w!.ItemEnable), "the wheels after the intro", 600),
+    };
+
+    private PuzzleSolver Mouse => new(world.Driver);
+
+    private KeySolver Keys => new(world.Driver);
+
+    public static TheoryData<string> Puzzles()
+    {
+        var rows = new TheoryData<string>();
+        foreach (var id in Solutions.Keys)
+            rows.Add(id);
+        return rows;
+    }
+
+    /// <summary>The table keys the shown labels of the window are bound to.</summary>
+    private static HashSet<string> ShownKeys(SceneObject window) =>
+        window.GetComponentsInChildren<Label>()
+            .Where(l => l.SceneObject.ActiveInHierarchy && l.Enabled && l.Color.A > 0.3f)
+            .Select(l => l.SceneObject.GetComponent<MV.Avg.Localizer_Text>()?.args?.FirstOrDefault()?.key)
+            .OfType<string>()
+            .Where(Texts.ContainsKey)
+            .ToHashSet(StringComparer.Ordinal);
+
+    [Theory]
+    [MemberData(nameof(Puzzles))]
+    public void A_puzzle_shows_its_clue_while_played_and_says_in_words_and_a_sound_that_it_is_solved(string id)
+    {
+        var row = Rows.Single(r => r.Id == id);
+        // The rooms' world has no sound player of its own; the game's sounds are heard through this one.
+        if (MV.Avg.SoundPlayer.instance == null)
+            MV.Avg.SoundPlayer.Create();
+        EnterTheRoomOf(row);
+        WalkWorld.Page.AddMapEvent("ShowWindow_" + row.Window);
+        var window = Room.SceneObject.FindDescendant("Window_" + row.Window)!.GetComponent<GameContainerWindow>()!;
+        world.Host.StepUntil(() => Room.OpenedWindows.Contains(window), "the window " + row.Window, 600);
+        world.Host.Step(2);
+        var game = window.gameContent!;
+        Assert.Equal(row.Kind, game.GetType().Name);
+
+        if (Intros.TryGetValue(id, out var intro))
+            intro(this, game);
+        var clue = GoalLines(window);
+        Assert.True(clue.Count > 0, row.Window + " shows no clue while it is played");
+        var before = ShownKeys(window.SceneObject);
+        var spoken = world.Teller.Lines.Count;
+        var watch = new SceneObject("SolveWatch").AddComponent<SolveWatch>();
+        watch.Said = () => ShownKeys(window.SceneObject).FirstOrDefault(k => !before.Contains(k))
+            ?? world.Teller.Lines.Skip(spoken).FirstOrDefault(Texts.ContainsKey);
+
+        Solutions[id](this, game);
+        world.Host.StepUntil(() => watch.SaidAt >= 0 || !window.SceneObject.ActiveInHierarchy, "the words of " + row.Window, 60 * 8);
+        world.Host.Step(31);
+        var said = watch.Words;
+        // A sound of its own: a clip that starts within half a second of the words and answered no move before.
+        var heard = watch.Starts.Where(s => Math.Abs(s.Frame - watch.SaidAt) <= 30)
+            .Any(s => !watch.Starts.Any(e => e.Clip == s.Clip && e.Frame < watch.SaidAt - 30));
+        Assert.True(said != null, row.Window + " never says in words that it is solved");
+        Assert.True(heard, row.Window + " comes right without a sound: it says " + said + " at frame " + watch.SaidAt + ", heard "
+            + string.Join(", ", watch.Starts.Select(s => s.Clip + "@" + s.Frame)));
+    }
+
+    /// <summary>
+    /// Watches a window on every frame the host steps, also while a solver waits: the first words it says that
+    /// were not there before, and every one-shot clip that starts.
+    /// </summary>
+    private sealed class SolveWatch : Component
+    {
+        private readonly HashSet<string> sounding = new(StringComparer.Ordinal);
+        private int frame;
+
+        public Func<string?>? Said { get; set; }
+
+        public string? Words { get; private set; }
+
+        public int SaidAt { get; private set; } = -1;
+
+        public List<(int Frame, string Clip)> Starts { get; } = new();
+
+        protected override void Update()
+        {
+            frame++;
+            if (Words == null && Said?.Invoke() is { } words)
+            {
+                Words = words;
+                SaidAt = frame;
+            }
+            var now = AudioSystem.Voices.Where(v => v.IsOneShot).Select(v => v.Clip.Name).ToHashSet(StringComparer.Ordinal);
+            foreach (var clip in now.Where(c => !sounding.Contains(c)))
+                Starts.Add((frame, clip));
+            sounding.Clear();
+            sounding.UnionWith(now);
+        }
+    }
+}
