@@ -252,6 +252,59 @@ internal sealed class KeySolver
         }
     }
 
+    /// <summary>Each dial pressed round, by Tab and Enter, to its digit of the first station.</summary>
+    public void Radio(RadioGame radio)
+    {
+        var station = radio.correctPassword[0]!.password;
+        for (var dial = 0; dial < station.Length; dial++)
+        {
+            for (var turns = 0; radio.playerInputs[dial] != station[dial] && turns < 10; turns++)
+            {
+                var before = radio.Digits;
+                Press(radio.numberBtnList[dial]!);
+                Assert.NotEqual(before, radio.Digits);
+            }
+        }
+    }
+
+    /// <summary>Each slider chosen by Tab and pushed by the arrows to its number.</summary>
+    public void Sliders(SlideBlockGame panel)
+    {
+        for (var i = 0; i < panel.correctPwd.Length; i++)
+        {
+            var slider = panel.items[i]!;
+            var target = panel.correctPwd[i];
+            FocusOn(slider);
+            for (var presses = 0; (int)slider.Value != target && presses < 20; presses++)
+            {
+                var before = slider.Value;
+                driver.PressKey(slider.Value < target ? Key.Right : Key.Left);
+                Assert.NotEqual(before, slider.Value);
+            }
+            Assert.Equal(target, (int)slider.Value);
+            Assert.Equal(target.ToString(System.Globalization.CultureInfo.InvariantCulture), panel.valueTexts[i]!.Text);
+        }
+    }
+
+    /// <summary>Every level of the web drawn in one stroke, its knots pressed in turn by Tab and Enter.</summary>
+    public void Web(OneStrokeDrawGame web)
+    {
+        for (var level = 0; level < web.levels.Count; level++)
+        {
+            var shown = level;
+            Host.StepUntil(() => web.curLevel == shown && web.drawState == OneStrokeDrawGame.DrawState.Idle && web.SceneObject.ActiveInHierarchy,
+                "the web's level " + level, 600);
+            WaitForFocus();
+            var path = MistyHarbour.Tests.MiniGames.PuzzleSolver.OneStrokePath(web.segments);
+            for (var i = 0; i < path.Count; i++)
+            {
+                Press(path[i]);
+                if (i + 1 < path.Count)
+                    Assert.Equal(i, web.passNumber);
+            }
+        }
+    }
+
     /// <summary>Each hand chosen by Tab and turned by the arrows the shorter way to its target.</summary>
     public void Clock(RotateClockGame game)
     {

@@ -57,13 +57,24 @@ public sealed partial class MiniGameGoalTests
         ["Workbench_FromPuzzles/Reorder"] = (t, g) => t.Keys.Reorder((MistyHarbour.MiniGames.Pieces.SlotGame)g),
         ["Workshop/Chest"] = (t, g) => t.Keys.Wheels((CodeLock)g),
         ["Workshop/Keypad"] = (t, g) => t.Keys.Keypad((PasswordGame)g),
+        ["Workshop/Radio"] = (t, g) => t.Keys.Radio((RadioGame)g),
+        ["Workshop/SliderPanel"] = (t, g) => t.Keys.Sliders((SlideBlockGame)g),
+        ["Forest_FromBoathouse/Spiderweb"] = (t, g) => t.Keys.Web((OneStrokeDrawGame)g),
     };
 
     /// <summary>What a puzzle says or does by itself before it can be played: waited for before the solve is watched.</summary>
     private static readonly Dictionary<string, Action<MiniGameGoalTests, GameContent>> Intros = new(StringComparer.Ordinal)
     {
+
         ["PuzzleRoom_FromStairs/Safe"] = (t, g) => t.world.Host.StepUntil(() => t.world.Teller.Lines.Count == 3, "the three hints", 300),
         ["Workshop/Chest"] = (t, g) => t.world.Host.StepUntil(() => ((CodeLock)g).codeItemArr.All(w => w!.ItemEnable), "the wheels after the intro", 600),
+    };
+
+    /// <summary>What the run holds before a puzzle's room is entered, where the puzzle needs an earlier one solved.</summary>
+    private static readonly Dictionary<string, Action<MistyHarbour.Story.State.PlayerData>> Earlier = new(StringComparer.Ordinal)
+    {
+        // The panel's second slider shows once the radio has named the keeper's station.
+        ["Workshop/SliderPanel"] = store => store.SetFloat(SlideBlockGame.SecondSliderKey, 1f),
     };
 
     private PuzzleSolver Mouse => new(world.Driver);
@@ -95,6 +106,8 @@ public sealed partial class MiniGameGoalTests
         // The rooms' world has no sound player of its own; the game's sounds are heard through this one.
         if (MV.Avg.SoundPlayer.instance == null)
             MV.Avg.SoundPlayer.Create();
+        if (Earlier.TryGetValue(id, out var earlier))
+            earlier(world.Store);
         EnterTheRoomOf(row);
         WalkWorld.Page.AddMapEvent("ShowWindow_" + row.Window);
         var window = Room.SceneObject.FindDescendant("Window_" + row.Window)!.GetComponent<GameContainerWindow>()!;

@@ -168,21 +168,7 @@ public sealed partial class MiniGameKeysTests : IDisposable
     public void The_forest_web_is_mended_by_keys_alone()
     {
         var window = OpenInForest("Spiderweb");
-        var web = Game<OneStrokeDrawGame>(window);
-        for (var level = 0; level < web.levels.Count; level++)
-        {
-            var shown = level;
-            world.Host.StepUntil(() => web.curLevel == shown && web.drawState == OneStrokeDrawGame.DrawState.Idle && web.SceneObject.ActiveInHierarchy,
-                "the web's level " + level, 600);
-            solver.WaitForFocus();
-            var path = MistyHarbour.Tests.MiniGames.PuzzleSolver.OneStrokePath(web.segments);
-            for (var i = 0; i < path.Count; i++)
-            {
-                solver.Press(path[i]);
-                if (i + 1 < path.Count)
-                    Assert.Equal(i, web.passNumber);
-            }
-        }
+        solver.Web(Game<OneStrokeDrawGame>(window));
         world.Host.StepUntil(() => world.Store.GetFloat(ForestGamePlay.key_SpiderWebFix) >= 3f && !Room.OpenedWindows.Contains(window), "the web mended by keys", 600);
     }
 
