@@ -230,7 +230,8 @@ def balance():
             "rightDropArea": {"$ref": "Beam/Right/RightDrop"}, "itemContainer": prefab.ref("Items", "RectTransform"),
             "leftContainer": prefab.ref("Beam/Left", "RectTransform"), "rightContainer": prefab.ref("Beam/Right", "RectTransform"),
             "maxWeightItemPosX": 72, "verdictText": prefab.ref("Verdict", "Label"), "emptyPansText": "handson_balance_empty",
-            "leftHeavierText": "handson_balance_left", "rightHeavierText": "handson_balance_right", "levelText": "handson_balance_level"}
+            "leftHeavierText": "handson_balance_left", "rightHeavierText": "handson_balance_right", "levelText": "handson_balance_level",
+            "levelClip": prefab.asset(puzzles.SOUNDS + "finish.wav")}
     # What to try, and the scale's answer to each weighing.
     goal = prefab.node("Goal", prefab.rect(1040, 44, 0, 310), prefab.localized("handson_balance_goal", 28))
     verdict = prefab.node("Verdict", prefab.rect(900, 44, 0, -170), prefab.localized("handson_balance_empty", 30))

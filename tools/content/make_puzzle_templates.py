@@ -455,11 +455,14 @@ def general_map():
         "playBtns": [ref("Play", "Button")],
         "collectItems": [ref("Wick", ITEM_TYPE)],
         "lockedLine": "puzzle_lamp_locked",
+        "finishClip": asset(SOUNDS + "finish.wav"),
+        "solvedMark": {"$ref": "Solved"},
     }
     play = button("Play", None, 220, 64, -200, -250, children=[node("Label", rect(0, 0, stretch=True), localized("puzzle_lamp_play"))])
     play["components"][0] = {"$type": "Image", "Sprite": {"$asset": "Pictures/UI/button.png"}, "RaycastTarget": True}
     wick = node("Wick", rect(120, 120, 250, -250), [image(None, True), {"$type": ITEM_TYPE, "icon": ref("Wick", "Image"), "itemId": "lamp_wick"}])
     write("GeneralMap.prefab", template(node("GeneralMap", rect(1100, 720), [game], [backdrop(), node("Goal", rect(1040, 60, 0, 320), localized("puzzle_lamp_goal", 24)), stage, play, wick,
+                                                                                      solved_mark(0, -110, "puzzle_lamp_lit"),
                                                                                       keys_hint("keys_buttons", -338)])))
     sequence = {
         "name": "puzzle_lamp",

@@ -305,6 +305,25 @@ internal sealed class KeySolver
         }
     }
 
+    /// <summary>The weights split into two equal loads, each weight carried onto its pan.</summary>
+    public void Balance(MistyHarbour.MiniGames.Pieces.BalanceGame game)
+    {
+        var items = game.itemList;
+        var total = items.Sum(i => i.weight);
+        var left = Enumerable.Range(1, (1 << items.Count) - 2)
+            .First(mask => Math.Abs(items.Where((_, i) => (mask & (1 << i)) != 0).Sum(i => i.weight) * 2f - total) < 0.001f);
+        for (var i = 0; i < items.Count; i++)
+            Carry(items[i], ((left & (1 << i)) != 0 ? game.leftDropArea : game.rightDropArea)!.RectTransform!, 1.5);
+    }
+
+    /// <summary>The lamp lit by its button, then its wick taken, each by Tab and Enter.</summary>
+    public void Lamp(MistyHarbour.MiniGames.MapGames.GeneralMapGameContent lamp)
+    {
+        Press(lamp.playBtns[0]);
+        Host.StepSeconds(2.5);
+        Press(lamp.collectItems[0]);
+    }
+
     /// <summary>Each hand chosen by Tab and turned by the arrows the shorter way to its target.</summary>
     public void Clock(RotateClockGame game)
     {

@@ -60,6 +60,8 @@ public sealed partial class MiniGameGoalTests
         ["Workshop/Radio"] = (t, g) => t.Keys.Radio((RadioGame)g),
         ["Workshop/SliderPanel"] = (t, g) => t.Keys.Sliders((SlideBlockGame)g),
         ["Forest_FromBoathouse/Spiderweb"] = (t, g) => t.Keys.Web((OneStrokeDrawGame)g),
+        ["Workbench_FromPuzzles/Balance"] = (t, g) => t.Keys.Balance((MistyHarbour.MiniGames.Pieces.BalanceGame)g),
+        ["PuzzleRoom_FromStairs/GeneralMap"] = (t, g) => t.Keys.Lamp((GeneralMapGameContent)g),
     };
 
     /// <summary>What a puzzle says or does by itself before it can be played: waited for before the solve is watched.</summary>
@@ -75,6 +77,8 @@ public sealed partial class MiniGameGoalTests
     {
         // The panel's second slider shows once the radio has named the keeper's station.
         ["Workshop/SliderPanel"] = store => store.SetFloat(SlideBlockGame.SecondSliderKey, 1f),
+        // The lamp lights once the sigils on the stand beside it are in order.
+        ["PuzzleRoom_FromStairs/GeneralMap"] = store => store.SetFloat("WMPuzzleChooseOrder", 1f),
     };
 
     private PuzzleSolver Mouse => new(world.Driver);
@@ -123,8 +127,8 @@ public sealed partial class MiniGameGoalTests
         var before = ShownKeys(window.SceneObject);
         var spoken = world.Teller.Lines.Count;
         var watch = new SceneObject("SolveWatch").AddComponent<SolveWatch>();
-        watch.Said = () => ShownKeys(window.SceneObject).FirstOrDefault(k => !before.Contains(k))
-            ?? world.Teller.Lines.Skip(spoken).FirstOrDefault(Texts.ContainsKey);
+        watch.Said = () => ShownKeys(window.SceneObject).Where(k => !before.Contains(k))
+            .Concat(world.Teller.Lines.Skip(spoken).Where(Texts.ContainsKey));
 
         Solutions[id](this, game);
         world.Host.StepUntil(() => watch.SaidAt >= 0 || !window.SceneObject.ActiveInHierarchy, "the words of " + row.Window, 60 * 8);
@@ -145,9 +149,10 @@ public sealed partial class MiniGameGoalTests
     private sealed class SolveWatch : Component
     {
         private readonly HashSet<string> sounding = new(StringComparer.Ordinal);
+        private readonly HashSet<string> heardWords = new(StringComparer.Ordinal);
         private int frame;
 
-        public Func<string?>? Said { get; set; }
+        public Func<IEnumerable<string>>? Said { get; set; }
 
         public string? Words { get; private set; }
 
@@ -158,8 +163,11 @@ public sealed partial class MiniGameGoalTests
         protected override void Update()
         {
             frame++;
-            if (Words == null && Said?.Invoke() is { } words)
+            // The last new words count: a board may answer its moves in words before it comes right.
+            foreach (var words in Said?.Invoke() ?? [])
             {
+                if (!heardWords.Add(words))
+                    continue;
                 Words = words;
                 SaidAt = frame;
             }
