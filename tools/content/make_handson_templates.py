@@ -45,7 +45,7 @@ KEYS = {
 # Where each game says it is solved once it comes right, clear of its pieces.
 SOLVED_AT = {
     "Tubes": (0, 318), "FlipBook": (0, 318), "Ring": (0, 318), "PinLock": (390, 260), "Jigsaw": (0, 318),
-    "Dolls": (0, 318), "Reorder": (0, 318),
+    "Dolls": (0, 318), "Reorder": (0, 318), "WormHole": (0, 326),
 }
 
 
@@ -258,7 +258,8 @@ def worm_hole():
             "slotList": [prefab.ref("Holes/Hole" + str(i), "DropSlot") for i in range(5)], "dragLayer": prefab.ref("Stones", "RectTransform"),
             "worm": prefab.ref("Holes/Worm", "RectTransform"), "btnCollectReward": prefab.ref("Reward", "Button"),
             "storyNodeId": "handson_worm_intro", "storyNodeIdKey": "WMWorkbenchWormIntro", "winHoles": [1, 2],
-            "rewardKeys": ["WMWorkbenchWormGame", "worm_jar"], "rewardEvent": "PlayGetItemNotice_worm_jar"}
+            "rewardKeys": ["WMWorkbenchWormGame", "worm_jar"], "rewardEvent": "PlayGetItemNotice_worm_jar",
+            "finishClip": prefab.asset(puzzles.SOUNDS + "finish.wav")}
     write("WormHole", game_root("WormHole", game, [ground, layer, reward]))
 
 

@@ -324,6 +324,17 @@ internal sealed class KeySolver
         Press(lamp.collectItems[0]);
     }
 
+    /// <summary>The worm shut in by stones carried by keys: one on its hole, then the two holes it would flee to.</summary>
+    public void WormHole(MistyHarbour.MiniGames.DropSlots.WormHole game)
+    {
+        Host.StepUntil(() => game.stoneList.All(s => s.Draggable) && game.worm!.SceneObject.ActiveSelf
+            && game.WormHoleIndex >= 0 && !game.winHoles.Contains(game.WormHoleIndex), "the worm at a free hole", 1200);
+        Carry(game.stoneList[0], game.slotList[game.WormHoleIndex]);
+        Carry(game.stoneList[1], game.slotList[game.winHoles[0]]);
+        Carry(game.stoneList[0], game.slotList[game.winHoles[1]]);
+        Assert.True(game.IsFinish);
+    }
+
     /// <summary>Each hand chosen by Tab and turned by the arrows the shorter way to its target.</summary>
     public void Clock(RotateClockGame game)
     {

@@ -60,6 +60,7 @@ public sealed partial class MiniGameGoalTests
         ["Workshop/Radio"] = (t, g) => t.Keys.Radio((RadioGame)g),
         ["Workshop/SliderPanel"] = (t, g) => t.Keys.Sliders((SlideBlockGame)g),
         ["Forest_FromBoathouse/Spiderweb"] = (t, g) => t.Keys.Web((OneStrokeDrawGame)g),
+        ["Workbench_FromPuzzles/WormHole"] = (t, g) => t.Keys.WormHole((MistyHarbour.MiniGames.DropSlots.WormHole)g),
         ["Workbench_FromPuzzles/Balance"] = (t, g) => t.Keys.Balance((MistyHarbour.MiniGames.Pieces.BalanceGame)g),
         ["PuzzleRoom_FromStairs/GeneralMap"] = (t, g) => t.Keys.Lamp((GeneralMapGameContent)g),
     };
@@ -69,6 +70,7 @@ public sealed partial class MiniGameGoalTests
     {
 
         ["PuzzleRoom_FromStairs/Safe"] = (t, g) => t.world.Host.StepUntil(() => t.world.Teller.Lines.Count == 3, "the three hints", 300),
+        ["Workbench_FromPuzzles/WormHole"] = (t, g) => t.world.Host.StepUntil(() => t.world.Teller.Lines.Count == 1, "the intro", 300),
         ["Workshop/Chest"] = (t, g) => t.world.Host.StepUntil(() => ((CodeLock)g).codeItemArr.All(w => w!.ItemEnable), "the wheels after the intro", 600),
     };
 
