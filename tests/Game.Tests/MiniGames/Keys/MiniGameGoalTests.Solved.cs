@@ -31,7 +31,15 @@ public sealed partial class MiniGameGoalTests
         ["DrumGame"] = "a beat kept against the hall's ghosts",
         ["DrumGame2"] = "a beat kept on the stump",
         ["CheckBedGame"] = "a question the story answers",
+        ["ReadBook"] = "a diary leafed through page by page until the player closes it",
+        ["ClassRoomBlackWord"] = "a scare that plays itself to its closing line",
     };
+
+    /// <summary>
+    /// The attic's scripted scenes that bring an item to a puzzle; they are played to their end in AtticSceneTests,
+    /// and their words and sound are not yet watched here. The list is exact: a kind that gets its row leaves it.
+    /// </summary>
+    public static readonly string[] NotYetWatched = ["GongTaiGame", "PhotoFrameGame", "ShaBaoGame"];
 
     /// <summary>How each puzzle's window is solved, by the window's row id; the solvers read the answers from the boards.</summary>
     private static readonly Dictionary<string, Action<MiniGameGoalTests, GameContent>> Solutions = new(StringComparer.Ordinal)
@@ -144,9 +152,20 @@ public sealed partial class MiniGameGoalTests
             + string.Join(", ", watch.Starts.Select(s => s.Clip + "@" + s.Frame)));
     }
 
+    [Fact]
+    public void Every_kind_of_game_in_the_content_is_a_solved_puzzle_here_or_named_with_its_other_end()
+    {
+        var kinds = MiniGameGoalRowsTests.KindsInContent();
+        var solved = Solutions.Keys.Select(id => Rows.Single(r => r.Id == id).Kind).ToHashSet(StringComparer.Ordinal);
+        var missing = kinds.Where(k => !solved.Contains(k) && !NoSolution.ContainsKey(k) && !NotYetWatched.Contains(k)).ToList();
+        Assert.True(missing.Count == 0, "kinds of game neither solved in the table nor named as having no solution: " + string.Join(", ", missing));
+        Assert.DoesNotContain(NoSolution.Keys, solved.Contains);
+        Assert.All(NotYetWatched, k => Assert.True(kinds.Contains(k) && !solved.Contains(k), k + " is solved in the table or gone: take it off the list"));
+    }
+
     /// <summary>
-    /// Watches a window on every frame the host steps, also while a solver waits: the first words it says that
-    /// were not there before, and every one-shot clip that starts.
+    /// Watches a window on every frame the host steps, also while a solver waits: the last words it says that were
+    /// not there before, and every one-shot clip that starts.
     /// </summary>
     private sealed class SolveWatch : Component
     {
