@@ -39,7 +39,7 @@ public sealed partial class MiniGameGoalTests
     /// The attic's scripted scenes that bring an item to a puzzle; they are played to their end in AtticSceneTests,
     /// and their words and sound are not yet watched here. The list is exact: a kind that gets its row leaves it.
     /// </summary>
-    public static readonly string[] NotYetWatched = ["GongTaiGame", "PhotoFrameGame", "ShaBaoGame"];
+    public static readonly string[] NotYetWatched = ["PhotoFrameGame"];
 
     /// <summary>How each puzzle's window is solved, by the window's row id; the solvers read the answers from the boards.</summary>
     private static readonly Dictionary<string, Action<MiniGameGoalTests, GameContent>> Solutions = new(StringComparer.Ordinal)
@@ -71,6 +71,9 @@ public sealed partial class MiniGameGoalTests
         ["Workbench_FromPuzzles/WormHole"] = (t, g) => t.Keys.WormHole((MistyHarbour.MiniGames.DropSlots.WormHole)g),
         ["Workbench_FromPuzzles/Balance"] = (t, g) => t.Keys.Balance((MistyHarbour.MiniGames.Pieces.BalanceGame)g),
         ["PuzzleRoom_FromStairs/GeneralMap"] = (t, g) => t.Keys.Lamp((GeneralMapGameContent)g),
+        // Brought what they ask for, the altar plays its answer by itself; the sandbag is thrown.
+        ["Attic_FromPuzzles/Altar"] = (t, g) => { },
+        ["Attic_FromPuzzles/Sandbag"] = (t, g) => t.Mouse.ClickWhenReady(((MistyHarbour.MiniGames.Scenes.ShaBaoGame)g).throwBtn!),
     };
 
     /// <summary>What a puzzle says or does by itself before it can be played: waited for before the solve is watched.</summary>
@@ -89,6 +92,12 @@ public sealed partial class MiniGameGoalTests
         ["Workshop/SliderPanel"] = store => store.SetFloat(SlideBlockGame.SecondSliderKey, 1f),
         // The lamp lights once the sigils on the stand beside it are in order.
         ["PuzzleRoom_FromStairs/GeneralMap"] = store => store.SetFloat("WMPuzzleChooseOrder", 1f),
+        ["Attic_FromPuzzles/Altar"] = store =>
+        {
+            foreach (var item in new[] { "WMAtticCandle1", "WMAtticCandle2", "WMAtticLighter" })
+                store.SetFloat(item, 1f);
+        },
+        ["Attic_FromPuzzles/Sandbag"] = store => store.SetFloat("WMAtticSandbag", 1f),
     };
 
     private PuzzleSolver Mouse => new(world.Driver);
