@@ -227,6 +227,7 @@ def photo_frame():
         "fallPos": ref("Frame/FallPos", "RectTransform"),
         "gearList": [ref("Gear" + str(i), "TapItem") for i in range(len(gears))],
         "finishClip": asset(SOUNDS + "found.wav"),
+        "solvedMark": {"$ref": "Solved"},
         "finishContent": "PlayNotice_attic_frame_opened;Avg_" + NODES["photo"],
         "gearsFirstLine": LINES["gearsFirst"],
     }
@@ -239,7 +240,8 @@ def photo_frame():
     ])
     goal = node("Goal", rect(1040, 80, 0, 300), localized("attic_frame_goal", 24))
     children = [backdrop(), node("Tap", rect(0, 0, stretch=True), [image(None, True, "#00000001"), {"$type": "TapItem"}]), frame, *gears,
-                goal, keys_hint("keys_tap", -338)]
+                goal, node("Solved", rect(400, 70, 0, -270), localized("attic_frame_free", 48, "#F0C060FF"), active=False),
+                keys_hint("keys_tap", -338)]
     write(os.path.join(OUT, "PhotoFrame.prefab"), template(node("PhotoFrame", rect(1100, 720), [game], children)))
 
 

@@ -39,7 +39,7 @@ public sealed partial class MiniGameGoalTests
     /// The attic's scripted scenes that bring an item to a puzzle; they are played to their end in AtticSceneTests,
     /// and their words and sound are not yet watched here. The list is exact: a kind that gets its row leaves it.
     /// </summary>
-    public static readonly string[] NotYetWatched = ["PhotoFrameGame"];
+    public static readonly string[] NotYetWatched = [];
 
     /// <summary>How each puzzle's window is solved, by the window's row id; the solvers read the answers from the boards.</summary>
     private static readonly Dictionary<string, Action<MiniGameGoalTests, GameContent>> Solutions = new(StringComparer.Ordinal)
@@ -73,6 +73,7 @@ public sealed partial class MiniGameGoalTests
         ["PuzzleRoom_FromStairs/GeneralMap"] = (t, g) => t.Keys.Lamp((GeneralMapGameContent)g),
         // Brought what they ask for, the altar plays its answer by itself; the sandbag is thrown.
         ["Attic_FromPuzzles/Altar"] = (t, g) => { },
+        ["Attic_FromPuzzles/PhotoFrame"] = (t, g) => t.Mouse.PhotoFrame((MistyHarbour.MiniGames.Scenes.PhotoFrameGame)g),
         ["Attic_FromPuzzles/Sandbag"] = (t, g) => t.Mouse.ClickWhenReady(((MistyHarbour.MiniGames.Scenes.ShaBaoGame)g).throwBtn!),
     };
 
