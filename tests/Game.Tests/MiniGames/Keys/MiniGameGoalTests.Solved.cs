@@ -35,12 +35,6 @@ public sealed partial class MiniGameGoalTests
         ["ClassRoomBlackWord"] = "a scare that plays itself to its closing line",
     };
 
-    /// <summary>
-    /// The attic's scripted scenes that bring an item to a puzzle; they are played to their end in AtticSceneTests,
-    /// and their words and sound are not yet watched here. The list is exact: a kind that gets its row leaves it.
-    /// </summary>
-    public static readonly string[] NotYetWatched = [];
-
     /// <summary>How each puzzle's window is solved, by the window's row id; the solvers read the answers from the boards.</summary>
     private static readonly Dictionary<string, Action<MiniGameGoalTests, GameContent>> Solutions = new(StringComparer.Ordinal)
     {
@@ -167,10 +161,9 @@ public sealed partial class MiniGameGoalTests
     {
         var kinds = MiniGameGoalRowsTests.KindsInContent();
         var solved = Solutions.Keys.Select(id => Rows.Single(r => r.Id == id).Kind).ToHashSet(StringComparer.Ordinal);
-        var missing = kinds.Where(k => !solved.Contains(k) && !NoSolution.ContainsKey(k) && !NotYetWatched.Contains(k)).ToList();
+        var missing = kinds.Where(k => !solved.Contains(k) && !NoSolution.ContainsKey(k)).ToList();
         Assert.True(missing.Count == 0, "kinds of game neither solved in the table nor named as having no solution: " + string.Join(", ", missing));
         Assert.DoesNotContain(NoSolution.Keys, solved.Contains);
-        Assert.All(NotYetWatched, k => Assert.True(kinds.Contains(k) && !solved.Contains(k), k + " is solved in the table or gone: take it off the list"));
     }
 
     /// <summary>
