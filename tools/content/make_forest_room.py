@@ -15,7 +15,7 @@ The pictures come from tools/art/make_forest_art.py; the helpers from make_timin
 import json
 
 import make_timing_rooms as timing_rooms
-from prefab import bottom_rect, image, keys_hint, label, localized, node, rect, ref, room_window_rect, template, use_button, window_close_rect
+from prefab import asset, bottom_rect, image, keys_hint, label, localized, node, rect, ref, room_window_rect, template, use_button, window_close_rect
 
 SCENE = "content/WalkMap/Lighthouse/"
 ART = "Puzzles/Art/"
@@ -107,6 +107,9 @@ def web_window():
     band = node("Band", rect(16, 8), [image("drawing_thread.png", False, "#F2E6C8FF")], active=False)
     broken = node("Broken", rect(1040, 40, 0, -302), [label("", 26, "#FF9A8AFF"), {"$type": "Localizer_Text", "args": [{"key": "forest_web_broken"}]}],
                   active=False)
+    # Said, with the finish sound, while the mended web shows before its window goes.
+    solved = node("Solved", rect(400, 70, 0, -262), localized("forest_web_mended", 48), active=False)
+    solved["components"][0]["Color"] = "#F0C060FF"
     game = node("Game", rect(1100, 720, 0, 40), [{
         "$type": "OneStrokeDrawGame",
         "walkMap": ref(".", "WalkMap"),
@@ -117,11 +120,14 @@ def web_window():
         "connectLine": ref(g + "Band", "Image"),
         "linesRoot": ref(g + "Lines", "RectTransform"),
         "windowName": win,
+        "finishClip": asset("Puzzles/Sounds/finish.wav"),
+        "solvedMark": {"$ref": g + "Solved"},
     }], [
         node("Branches", rect(900, 600), [picture("drawing_forest.png")]),
         lines, band, node("Levels", rect(900, 600), [], levels),
         node("Clue", rect(1040, 70, 0, 325), localized("forest_web_goal", 26)),
         broken,
+        solved,
         keys_hint("keys_web", -342),
     ])
     # The game hides its window itself after the last level, so the window does not close on the finish.

@@ -42,9 +42,20 @@ KEYS = {
 }
 
 
+# Where each game says it is solved once it comes right, clear of its pieces.
+SOLVED_AT = {
+    "Tubes": (0, 318), "FlipBook": (0, 318), "Ring": (0, 318), "PinLock": (390, 260), "Jigsaw": (0, 318),
+    "Dolls": (0, 318), "Reorder": (0, 318), "WormHole": (0, 326),
+}
+
+
 def game_root(name, game, children):
     hint = [prefab.keys_hint(KEYS[name], -338)] if name in KEYS else []
-    return prefab.node(name, prefab.rect(1100, 720), [game], [puzzles.backdrop(), *children, *hint])
+    solved = []
+    if name in SOLVED_AT:
+        game["solvedMark"] = {"$ref": "Solved"}
+        solved = [puzzles.solved_mark(*SOLVED_AT[name])]
+    return prefab.node(name, prefab.rect(1100, 720), [game], [puzzles.backdrop(), *children, *solved, *hint])
 
 
 # ---------------------------------------------------------------- tubes
@@ -112,7 +123,7 @@ def ring():
     plate = box("Plate", 560, 560, 0, 0, "#2A2620FF", raycast=False)
     game = {"$type": "CirclePassword", "btnList": [prefab.ref("Ring/Btn" + str(i), "Button") for i in range(RING)],
             "lightList": [prefab.ref("Ring/Btn" + str(i) + "/Light", "Image") for i in range(RING)],
-            "ease1": "OutQuad", "ease2": "InQuad"}
+            "ease1": "OutQuad", "ease2": "InQuad", "finishClip": prefab.asset(puzzles.SOUNDS + "finish.wav")}
     write("Ring", game_root("Ring", game, [plate, prefab.node("Ring", prefab.rect(560, 560), [], buttons)]))
 
 
@@ -219,7 +230,8 @@ def balance():
             "rightDropArea": {"$ref": "Beam/Right/RightDrop"}, "itemContainer": prefab.ref("Items", "RectTransform"),
             "leftContainer": prefab.ref("Beam/Left", "RectTransform"), "rightContainer": prefab.ref("Beam/Right", "RectTransform"),
             "maxWeightItemPosX": 72, "verdictText": prefab.ref("Verdict", "Label"), "emptyPansText": "handson_balance_empty",
-            "leftHeavierText": "handson_balance_left", "rightHeavierText": "handson_balance_right", "levelText": "handson_balance_level"}
+            "leftHeavierText": "handson_balance_left", "rightHeavierText": "handson_balance_right", "levelText": "handson_balance_level",
+            "levelClip": prefab.asset(puzzles.SOUNDS + "finish.wav")}
     # What to try, and the scale's answer to each weighing.
     goal = prefab.node("Goal", prefab.rect(1040, 44, 0, 310), prefab.localized("handson_balance_goal", 28))
     verdict = prefab.node("Verdict", prefab.rect(900, 44, 0, -170), prefab.localized("handson_balance_empty", 30))
@@ -246,7 +258,8 @@ def worm_hole():
             "slotList": [prefab.ref("Holes/Hole" + str(i), "DropSlot") for i in range(5)], "dragLayer": prefab.ref("Stones", "RectTransform"),
             "worm": prefab.ref("Holes/Worm", "RectTransform"), "btnCollectReward": prefab.ref("Reward", "Button"),
             "storyNodeId": "handson_worm_intro", "storyNodeIdKey": "WMWorkbenchWormIntro", "winHoles": [1, 2],
-            "rewardKeys": ["WMWorkbenchWormGame", "worm_jar"], "rewardEvent": "PlayGetItemNotice_worm_jar"}
+            "rewardKeys": ["WMWorkbenchWormGame", "worm_jar"], "rewardEvent": "PlayGetItemNotice_worm_jar",
+            "finishClip": prefab.asset(puzzles.SOUNDS + "finish.wav")}
     write("WormHole", game_root("WormHole", game, [ground, layer, reward]))
 
 

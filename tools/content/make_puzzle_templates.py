@@ -61,6 +61,7 @@ def alchemy():
         "liquidDropDropPos1": [-30, -70],
         "liquidDropDropPos2": [-30, -130],
         "recipe": asset("Puzzles/AlchemyRecipe.asset"),
+        "finishClip": asset(SOUNDS + "finish.wav"),
         "langRetry": "puzzle_alchemy_retry",
         "langSuccess": "puzzle_alchemy_success",
         "langBlue": "puzzle_alchemy_blue",
@@ -166,10 +167,13 @@ def mechanism():
         "openSound": asset(SOUNDS + "open.wav"),
         "failContent": "puzzle_mechanism_fail",
         "successContent": "puzzle_mechanism_success",
+        "solvedMark": {"$ref": "Solved"},
     }
     # The verse carved on the cabinet gives the order: moon, wave, lamp, star.
     clue = node("Clue", rect(1040, 50, 0, 328), localized("puzzle_mechanism_clue", 28))
-    write("Mechanism.prefab", template(node("Mechanism", rect(1100, 720), [game], [backdrop(), behind, *doors, *sigils, clue, keys_hint("keys_buttons", -338)])))
+    # Between the opened doors and the sigils, clear of the compartment's lamp.
+    solved = solved_mark(0, -70, "puzzle_mechanism_solved")
+    write("Mechanism.prefab", template(node("Mechanism", rect(1100, 720), [game], [backdrop(), behind, *doors, *sigils, clue, solved, keys_hint("keys_buttons", -338)])))
 
 
 # ---------------------------------------------------------------- block boards
@@ -413,10 +417,15 @@ def choose_map():
         "offset": [0, 110, 0],
         "successContent": "SetFloat_WMPuzzleChooseOrder_1",
         "sound": asset(SOUNDS + "click.wav"),
+        "solvedMark": {"$ref": "Solved"},
     }
     marker = node("Marker", rect(60, 60), [image("lamp_on.png", False)], active=False)
     fly = node("Fly", rect(140, 140), [image(None, False)], active=False)
-    write("ChooseMap.prefab", template(node("ChooseMap", rect(1100, 720), [game], [backdrop(), *frames, *slots, *picks, marker, fly,
+    # The keeper's note names the order: the lamp, the star, the moon (the picks show star, moon and lamp).
+    clue = node("Clue", rect(1040, 44, 0, 318), localized("puzzle_sigils_clue", 28))
+    # Between the filled slots and the picks.
+    solved = solved_mark(0, -35, "puzzle_sigils_solved")
+    write("ChooseMap.prefab", template(node("ChooseMap", rect(1100, 720), [game], [backdrop(), *frames, *slots, *picks, marker, fly, clue, solved,
                                                                                   keys_hint("keys_buttons", -338)])))
 
 
@@ -446,11 +455,14 @@ def general_map():
         "playBtns": [ref("Play", "Button")],
         "collectItems": [ref("Wick", ITEM_TYPE)],
         "lockedLine": "puzzle_lamp_locked",
+        "finishClip": asset(SOUNDS + "finish.wav"),
+        "solvedMark": {"$ref": "Solved"},
     }
     play = button("Play", None, 220, 64, -200, -250, children=[node("Label", rect(0, 0, stretch=True), localized("puzzle_lamp_play"))])
     play["components"][0] = {"$type": "Image", "Sprite": {"$asset": "Pictures/UI/button.png"}, "RaycastTarget": True}
     wick = node("Wick", rect(120, 120, 250, -250), [image(None, True), {"$type": ITEM_TYPE, "icon": ref("Wick", "Image"), "itemId": "lamp_wick"}])
     write("GeneralMap.prefab", template(node("GeneralMap", rect(1100, 720), [game], [backdrop(), node("Goal", rect(1040, 60, 0, 320), localized("puzzle_lamp_goal", 24)), stage, play, wick,
+                                                                                      solved_mark(0, -110, "puzzle_lamp_lit"),
                                                                                       keys_hint("keys_buttons", -338)])))
     sequence = {
         "name": "puzzle_lamp",
@@ -492,6 +504,7 @@ def clean():
         "finishPercent": 0.75,
         "handFollowDelay": 0.5,
         "FinishKeyWord": "puzzle_clean_finish",
+        "finishClip": asset(SOUNDS + "finish.wav"),
     }
     clue = node("Clue", rect(1040, 44, 0, 315), localized("puzzle_clean_clue", 28))
     write("Clean.prefab", template(node("Clean", rect(1100, 720), [game], [backdrop(), glass, clue, keys_hint("keys_wipe", -338)])))

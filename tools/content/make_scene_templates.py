@@ -165,6 +165,7 @@ def altar():
         "itemKeys": [KEYS["candle1"], KEYS["candle2"], KEYS["lighter"]],
         "unlockKey": KEYS["code"],
         "placeBtn": ref("Place", "Button"),
+        "finishClip": asset("Puzzles/Sounds/finish.wav"),
     }
     children = [
         backdrop(),
@@ -180,6 +181,8 @@ def altar():
 
 
 def sandbag():
+    # Said, with the finish sound, while the fallen knob shows before the window goes.
+    solved = node("Solved", rect(400, 70, 0, 60), localized("attic_knob_down", 48, "#F0C060FF"), active=False)
     game = {
         "$type": "ShaBaoGame",
         "yuanniu": ref("Knob", "RectTransform"),
@@ -194,6 +197,8 @@ def sandbag():
         "sandbagKey": KEYS["sandbag"],
         "content": "SetFloat_" + KEYS["sandbag"] + "_0;SetFloat_" + KEYS["knobDown"] + "_1;PlayNotice_attic_knob_down",
         "throwBtn": ref("Throw", "Button"),
+        "finishClip": asset("Puzzles/Sounds/finish.wav"),
+        "solvedMark": {"$ref": "Solved"},
     }
     children = [
         backdrop(),
@@ -202,6 +207,7 @@ def sandbag():
         node("Knob", rect(80, 80, 0, 235), [image("knob.png")]),
         node("Bag", rect(90, 90, 0, -240), [image("sandbag.png", False, "#FFFFFF00")]),
         button("Throw", rect(260, 70, 300, -240), "attic_sandbag_throw"),
+        solved,
         keys_hint("keys_buttons", -338),
         node("Mask", rect(0, 0, stretch=True), [image(None, True, "#00000001")], active=False),
     ]
@@ -221,6 +227,7 @@ def photo_frame():
         "fallPos": ref("Frame/FallPos", "RectTransform"),
         "gearList": [ref("Gear" + str(i), "TapItem") for i in range(len(gears))],
         "finishClip": asset(SOUNDS + "found.wav"),
+        "solvedMark": {"$ref": "Solved"},
         "finishContent": "PlayNotice_attic_frame_opened;Avg_" + NODES["photo"],
         "gearsFirstLine": LINES["gearsFirst"],
     }
@@ -233,7 +240,8 @@ def photo_frame():
     ])
     goal = node("Goal", rect(1040, 80, 0, 300), localized("attic_frame_goal", 24))
     children = [backdrop(), node("Tap", rect(0, 0, stretch=True), [image(None, True, "#00000001"), {"$type": "TapItem"}]), frame, *gears,
-                goal, keys_hint("keys_tap", -338)]
+                goal, node("Solved", rect(400, 70, 0, -270), localized("attic_frame_free", 48, "#F0C060FF"), active=False),
+                keys_hint("keys_tap", -338)]
     write(os.path.join(OUT, "PhotoFrame.prefab"), template(node("PhotoFrame", rect(1100, 720), [game], children)))
 
 

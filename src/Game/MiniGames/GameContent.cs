@@ -205,6 +205,13 @@ public class GameContent : Component
         }
     }
 
+    /// <summary>The moment a game comes right: its sound plays and <see cref="solvedMark"/> says so.</summary>
+    protected void ShowSolved(AudioClip? clip)
+    {
+        SoundPlayer.instance?.PlaySound(clip);
+        solvedMark?.SetActive(true);
+    }
+
     /// <summary>
     /// The common finish: holds the window's close, plays the clip (its length is the wait, else 1 s; a
     /// non-negative <paramref name="overrideWaitTime"/> replaces either), finishes the play, and lets the close go
@@ -217,15 +224,10 @@ public class GameContent : Component
             host.IsPlayFinish = true;
         try
         {
-            var wait = 1f;
-            if (finishClip != null)
-            {
-                SoundPlayer.instance?.PlaySound(finishClip);
-                wait = finishClip.Length;
-            }
+            var wait = finishClip?.Length ?? 1f;
             if (overrideWaitTime >= 0f)
                 wait = overrideWaitTime;
-            solvedMark?.SetActive(true);
+            ShowSolved(finishClip);
             yield return TimedWaits.WaitForSeconds(wait);
             _onFinish?.Invoke(null);
         }

@@ -80,6 +80,7 @@ public sealed class PuzzleRoomTests : IDisposable
                 break;
             case "Mechanism":
                 solver.Mechanism(Game<TapByOrderGame>(window));
+                world.Host.StepUntil(() => ShowsKey(window, "puzzle_mechanism_solved"), "the cabinet saying it is open", 300);
                 break;
             case "BlockBoard":
                 solver.ClickBlocks(Game<KlotskiGame>(window), "0-1", "1-1", "1-2");

@@ -50,6 +50,19 @@ internal sealed class PuzzleSolver(TestDriver driver)
         Host.StepSeconds(0.5);
     }
 
+    /// <summary>Every gear clicked off the frame, then three quick knocks on it, not waiting for each piece to fall.</summary>
+    public void PhotoFrame(MistyHarbour.MiniGames.Scenes.PhotoFrameGame frame)
+    {
+        foreach (var gear in frame.gearList.Select(g => g!))
+            driver.Click(gear);
+        Host.StepSeconds(1.2);
+        for (var knock = 0; knock < 3; knock++)
+        {
+            driver.Click(frame.nextStepTap!);
+            Host.Step(6);
+        }
+    }
+
     /// <summary>A wrong press first (the last button), then the order.</summary>
     public void Mechanism(TapByOrderGame game)
     {

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Loom;
+using Loom.Audio;
 using Loom.Tweening;
 using Loom.UI;
 using MV.Avg;
@@ -31,6 +32,9 @@ public sealed class CleanGame : GameContent
     public string FinishKeyWord = DefaultFinishLine;
 
     public bool clearPixelAfterFinish;
+
+    /// <summary>Played as the glass comes clear, before its line.</summary>
+    public AudioClip? finishClip;
 
     private bool isFinish;
     private Routine? cor;
@@ -80,6 +84,7 @@ public sealed class CleanGame : GameContent
         painter.Enabled = false;
         if (clearPixelAfterFinish)
             painter.ClearPixel();
+        ShowSolved(finishClip);
         if (!string.IsNullOrWhiteSpace(FinishKeyWord))
             yield return GameStory.CorPlayLine(FinishKeyWord);
         yield return CorFinish(null, 0.5f);

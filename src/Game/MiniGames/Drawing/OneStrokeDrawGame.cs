@@ -1,5 +1,6 @@
 using System.Numerics;
 using Loom;
+using Loom.Audio;
 using Loom.Content;
 using Loom.UI;
 using MistyHarbour.Story.Flow;
@@ -52,6 +53,12 @@ public sealed class OneStrokeDrawGame : GameContent
 
     /// <summary>The line shown for a while after a broken stroke; optional.</summary>
     public SceneObject? brokenTip;
+
+    /// <summary>Played as the last thread joins, while <see cref="GameContent.solvedMark"/> says the web is mended.</summary>
+    public AudioClip? finishClip;
+
+    /// <summary>Seconds the mended web and its word stay before the window goes.</summary>
+    public const float MendedSeconds = 1.2f;
 
     /// <summary>Seconds the broken stroke's line stays.</summary>
     public float brokenTipSeconds = 2.5f;
@@ -423,7 +430,8 @@ public sealed class OneStrokeDrawGame : GameContent
             if (curLevel >= 0 && curLevel < levels.Count)
                 levels[curLevel]?.SetActive(false);
             StoreWebState(curLevel + 1);
-            await LoopTasks.Delay(0.2f, cancellation: gone);
+            ShowSolved(finishClip);
+            await LoopTasks.Delay(MendedSeconds, cancellation: gone);
             HideOwnWindow();
             _onFinish?.Invoke(null);
         }

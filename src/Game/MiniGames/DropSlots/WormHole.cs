@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Loom;
+using Loom.Audio;
 using Loom.Rendering.Targets;
 using Loom.Tweening;
 using Loom.UI;
@@ -32,6 +33,9 @@ public sealed class WormHole : GameContent
     public RectTransform? dragLayer;
     public RectTransform? worm;
     public Button? btnCollectReward;
+
+    /// <summary>Played as the worm is shut in, while <see cref="GameContent.solvedMark"/> says so and the jar is offered.</summary>
+    public AudioClip? finishClip;
     public string storyNodeId = "";
     public string storyNodeIdKey = "";
 
@@ -247,6 +251,7 @@ public sealed class WormHole : GameContent
 
     private IEnumerator CorWaitCollectReward()
     {
+        ShowSolved(finishClip);
         if (btnCollectReward == null)
             yield break;
         btnCollectReward.SceneObject.SetActive(true);

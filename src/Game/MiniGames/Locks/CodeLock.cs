@@ -2,7 +2,6 @@ using System.Collections;
 using Loom;
 using Loom.Audio;
 using Loom.UI;
-using MV.Avg;
 using MistyHarbour.Core;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Segments;
@@ -77,7 +76,7 @@ public sealed class CodeLock : GameContent
         foreach (var wheel in codeItemArr)
             wheel?.ToggleEnable(false);
         KeyCursor.Withdraw();
-        solvedMark?.SetActive(true);
+        ShowSolved(audioClip);
         Log.Info("游戏完成");
         isSuccess = true;
         var host = parent;
@@ -85,7 +84,6 @@ public sealed class CodeLock : GameContent
             host.IsPlayFinish = true;
         try
         {
-            SoundPlayer.instance?.PlaySound(audioClip);
             yield return TimedWaits.WaitForSeconds(finishDelay);
         }
         finally

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Loom;
+using Loom.Audio;
 using Loom.UI;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Toolkit;
@@ -21,6 +22,9 @@ public sealed class PasswordGame : GameContent
     public List<Button?> numberBtnList = new();
     public Button? backspaceBtn;
     public Button? enterBtn;
+
+    /// <summary>Played as the right code opens the lock.</summary>
+    public AudioClip? finishClip;
 
     /// <summary>A number button types its object's name instead of its place in the list.</summary>
     public bool useBtnNameAsInput;
@@ -100,7 +104,7 @@ public sealed class PasswordGame : GameContent
             if (button != null)
                 button.Interactable = false;
         }
-        StartRoutine(CorFinish(null, 1f));
+        StartRoutine(CorFinish(finishClip, 1f));
     }
 
     private IEnumerator CorShowWrong(SceneObject mark)

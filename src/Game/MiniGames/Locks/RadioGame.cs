@@ -36,6 +36,9 @@ public sealed class RadioGame : GameContent
     public float duration = 0.5f;
     public Vector3 roateAngle;
     public AudioClip? noiseClip;
+
+    /// <summary>Played as a station comes in, while the mask says it is tuned.</summary>
+    public AudioClip? finishClip;
     public SceneObject? mask;
     public int result = -1;
     public CorrectPwdData? targetCorrectPwdData;
@@ -85,6 +88,7 @@ public sealed class RadioGame : GameContent
             yield break;
         mask?.SetActive(true);
         StopNoise();
+        ShowSolved(finishClip);
         yield return CorHoldClose(1f);
         walkMap?.AddMapEvent(targetCorrectPwdData!.targetRoomId);
         mask?.SetActive(false);

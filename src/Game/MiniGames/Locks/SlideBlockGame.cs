@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Loom;
+using Loom.Audio;
 using Loom.UI;
 using MV.Avg;
 using MistyHarbour.Core;
@@ -26,6 +27,9 @@ public sealed class SlideBlockGame : GameContent
     /// <summary>The label beside each slider that shows its whole value; optional, by slider index.</summary>
     public Label?[] valueTexts = [];
     public SceneObject? mask;
+
+    /// <summary>Played as the panel's code comes right, while the mask says it opens.</summary>
+    public AudioClip? finishClip;
     public int[] correctPwd = [];
     public int[] playerInputs = [];
     [TextKey]
@@ -128,6 +132,7 @@ public sealed class SlideBlockGame : GameContent
     private IEnumerator CorSuccess()
     {
         mask?.SetActive(true);
+        ShowSolved(finishClip);
         yield return CorHoldClose(1f);
         walkMap?.AddMapEvent(content);
         mask?.SetActive(false);

@@ -188,7 +188,7 @@ public sealed class ChooseMapGameContent : GameContent, ILocalizationDataHolder
     private async Task Succeed(CancellationToken cancellation)
     {
         isSuccess = true;
-        SoundPlayer.instance?.PlaySound(successClip);
+        ShowSolved(successClip);
         if (!string.IsNullOrWhiteSpace(successContent))
         {
             var room = _walkMap ?? SceneObject.GetComponentInParent<IGameRoom>();

@@ -1,4 +1,5 @@
 using Loom;
+using Loom.Audio;
 using Loom.Media.Sequencer;
 using Loom.UI;
 using MistyHarbour.Core;
@@ -28,6 +29,9 @@ public sealed class GeneralMapGameContent : GameContent
     public int currentStep;
     public bool keepWait = true;
     public double pauseTime;
+
+    /// <summary>Played as the sequence's last play applies its result, while <see cref="GameContent.solvedMark"/> says so.</summary>
+    public AudioClip? finishClip;
 
     /// <summary>Spoken when a button is pressed while the condition does not hold; blank leaves the buttons off then.</summary>
     [MV.Avg.TextKey]
@@ -188,6 +192,7 @@ public sealed class GeneralMapGameContent : GameContent
             return;
         resultApplied = true;
         _playerData?.ApplyResult(resultStr);
+        ShowSolved(finishClip);
     }
 
     private void OnItemCollected() => keepWait = false;

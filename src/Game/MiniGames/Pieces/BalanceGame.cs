@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Loom;
+using Loom.Audio;
 using Loom.UI;
 using MistyHarbour.Core;
 using MistyHarbour.Story.Flow;
@@ -42,6 +43,9 @@ public sealed class BalanceGame : GameContent
     public string rightHeavierText = "";
     [TextKey]
     public string levelText = "";
+
+    /// <summary>Played as the pans come level, the scale's verdict saying so.</summary>
+    public AudioClip? levelClip;
 
     /// <summary>Pans whose weights differ by less than this weigh the same.</summary>
     public const float LevelTolerance = 0.001f;
@@ -117,6 +121,8 @@ public sealed class BalanceGame : GameContent
         var verdict = Verdict;
         if (verdictText != null && !string.IsNullOrWhiteSpace(verdict))
             verdictText.Localize(verdict);
+        if (verdict == levelText && leftItemList.Count > 0)
+            SoundPlayer.instance?.PlaySound(levelClip);
     }
 
     private void OnBeginDrag(WeightItem item)

@@ -5,7 +5,6 @@ using Loom;
 using Loom.Audio;
 using Loom.Tweening;
 using Loom.UI;
-using MV.Avg;
 using MistyHarbour.Core;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Toolkit;
@@ -125,7 +124,7 @@ public sealed class SlotGame : GameContent, IPointerDownHandler
         try
         {
             Log.Info("游戏完成");
-            SoundPlayer.instance?.PlaySound(audioClip);
+            ShowSolved(audioClip);
             yield return TimedWaits.WaitForSeconds(finishDelay);
         }
         finally

@@ -156,7 +156,7 @@ public sealed class LockGame : GameContent
             SoundPlayer.instance?.PlaySound(gearSound);
             yield return TimedWaits.WaitForSeconds(1f);
             lockPart?.MoveAnchoredX(lockPartEndPos, 0.3f).WithEase(Ease.InQuad);
-            SoundPlayer.instance?.PlaySound(unlockSound);
+            ShowSolved(unlockSound);
             yield return TimedWaits.WaitForSeconds(0.3f);
         }
         finally

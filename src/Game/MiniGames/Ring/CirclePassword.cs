@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Loom;
+using Loom.Audio;
 using Loom.Tweening;
 using Loom.UI;
 using MistyHarbour.Core;
@@ -21,6 +22,9 @@ public sealed class CirclePassword : GameContent
     public List<Image> lightList = new();
     public Ease ease1 = Ease.OutQuad;
     public Ease ease2 = Ease.InQuad;
+
+    /// <summary>Played as the ring's last light comes on, with <see cref="GameContent.solvedMark"/> shown.</summary>
+    public AudioClip? finishClip;
 
     private Routine? play;
     private bool awaitingPress;
@@ -86,6 +90,7 @@ public sealed class CirclePassword : GameContent
                 if (index != end)
                     continue;
                 MGLogger.Log("Finish");
+                ShowSolved(finishClip);
                 yield return CorFlash(lightList, 5, true);
                 _onFinish?.Invoke(null);
                 yield break;

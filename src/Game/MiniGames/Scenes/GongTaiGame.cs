@@ -22,6 +22,9 @@ public sealed class GongTaiGame : GameContent
     public Image?[] imgLazhu_on = [];
     public Image?[] imgPwd = [];
     public AudioClip? noiseClip;
+
+    /// <summary>Played as the lit candles show the code.</summary>
+    public AudioClip? finishClip;
     public SceneObject? mask;
 
     /// <summary>Sets the candles on the altar again.</summary>
@@ -120,6 +123,7 @@ public sealed class GongTaiGame : GameContent
             yield return TimedWaits.WaitForSeconds(0.2f);
         }
 
+        ShowSolved(finishClip);
         yield return GameStory.CorPlayLine(Line(1));
         mask?.SetActive(false);
         _playerData?.SetFloat(stateKey, 1f);

@@ -132,8 +132,7 @@ public sealed class PhotoFrameGame : GameContent
             host.IsPlayFinish = true;
         try
         {
-            if (finishClip != null)
-                SoundPlayer.instance?.PlaySound(finishClip);
+            ShowSolved(finishClip);
             yield return TimedWaits.WaitForSeconds(3f);
             walkMap?.AddMapEvent(finishContent);
             Log.Info("完成");

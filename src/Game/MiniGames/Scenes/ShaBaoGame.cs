@@ -34,6 +34,12 @@ public sealed class ShaBaoGame : GameContent
     public float fallingPosY = -300f;
     public float fallingTime = 0.5f;
     public AudioClip? noiseClip;
+
+    /// <summary>Played as the knob comes down, while <see cref="GameContent.solvedMark"/> says so.</summary>
+    public AudioClip? finishClip;
+
+    /// <summary>Seconds the fallen knob and its word stay before the window goes.</summary>
+    public const float KnockedSeconds = 1f;
     public SceneObject? mask;
 
     /// <summary>Throws the sandbag again.</summary>
@@ -100,6 +106,8 @@ public sealed class ShaBaoGame : GameContent
             yuanniu?.MoveLocalY(fallingPosY, fallingTime);
             yield return TimedWaits.WaitForSeconds(fallingTime);
             knocked = true;
+            ShowSolved(finishClip);
+            yield return CorHoldClose(KnockedSeconds);
             walkMap?.AddMapEvent(content);
             _onFinish?.Invoke(null);
         }

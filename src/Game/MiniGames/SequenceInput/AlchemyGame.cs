@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Loom;
+using Loom.Audio;
 using Loom.Tweening;
 using Loom.UI;
 using MV.Avg;
@@ -38,6 +39,9 @@ public sealed class AlchemyGame : GameContent
 
     /// <summary>The right mixture, the colour table and the hinted mixtures.</summary>
     public AlchemyRecipe? recipe;
+
+    /// <summary>Played as the right mixture turns gold, with <see cref="GameContent.solvedMark"/> shown.</summary>
+    public AudioClip? finishClip;
 
     [TextKey]
     public string langRetry = "不对，不是这种溶液，再试试吧。";
@@ -129,6 +133,7 @@ public sealed class AlchemyGame : GameContent
                 MGLogger.Log("成功反馈");
                 ElementPlacement.MoveAside(flask, new Vector2(0, 0.2f), 0.5f, Ease.OutBack);
                 yield return TimedWaits.WaitForSeconds(0.5f);
+                ShowSolved(finishClip);
                 yield return GameStory.CorPlayLine(langSuccess);
                 _onFinish?.Invoke(null);
                 inputList.Clear();

@@ -16,7 +16,7 @@ namespace MistyHarbour.MiniGames.SequenceInput;
 /// A mechanism of buttons pressed in an authored order; each press plays the button's own show. A button of the
 /// order lights up when pressed; a press off the order is a wrong attempt: the fail line says so and every light
 /// goes out, so the order can be entered again from its start. The right order turns the gears, opens the doors
-/// (the first two buttons) and plays the success line. Buttons outside the order only play their show.
+/// (the first two buttons), shows <see cref="GameContent.solvedMark"/> and plays the success line. Buttons outside the order only play their show.
 /// </summary>
 public sealed class TapByOrderGame : GameContent
 {
@@ -143,7 +143,7 @@ public sealed class TapByOrderGame : GameContent
         {
             SoundPlayer.instance?.PlaySound(gearSound);
             yield return TimedWaits.WaitForSeconds(gearSound?.Length ?? 0f);
-            SoundPlayer.instance?.PlaySound(openSound);
+            ShowSolved(openSound);
             foreach (var door in btnList.Take(2))
             {
                 if (door.SceneObject.RectTransform is { } rect)

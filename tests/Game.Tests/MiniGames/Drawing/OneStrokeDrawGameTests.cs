@@ -112,6 +112,9 @@ public sealed class OneStrokeDrawGameTests : PuzzleWorld
         Trace("B", "A");
         host.StepSeconds(0.3);
         Assert.Equal(3f, Stored);
+        // The mended web stays a moment before the game finishes.
+        Assert.Empty(finishes);
+        host.StepSeconds(OneStrokeDrawGame.MendedSeconds);
         Assert.Equal([null], finishes);
         Assert.DoesNotContain(game.levels, l => l!.ActiveSelf);
         Assert.Empty(game.segments);

@@ -191,6 +191,150 @@ internal sealed class KeySolver
         driver.PressKey(Key.Enter);
     }
 
+    /// <summary>Each page flipped by Tab and Enter until it shows its right picture.</summary>
+    public void FlipBook(MistyHarbour.MiniGames.Tubes.FlipBookGame book)
+    {
+        foreach (var page in book.bookList)
+        {
+            for (var taps = 0; !page.IsCorrect && taps <= page.contentList.Count; taps++)
+            {
+                Press(page.btn!);
+                Host.StepUntil(() => !page.IsFlipping, "the flip", 120);
+            }
+        }
+    }
+
+    /// <summary>The ring's buttons pressed round it backwards from the first, each once the ring waits.</summary>
+    public void Ring(MistyHarbour.MiniGames.Ring.CirclePassword ring)
+    {
+        var count = ring.btnList.Count;
+        for (var i = 0; i < count; i++)
+        {
+            Host.StepUntil(() => ring.IsAwaitingPress, "the ring waiting", 600);
+            Press(ring.btnList[((-i) % count + count) % count]);
+        }
+    }
+
+    /// <summary>Every pin kicked up in turn, each once the kick has cooled down.</summary>
+    public void Pins(MistyHarbour.MiniGames.PinLock.LockGame pins)
+    {
+        for (var i = 0; i < pins.PinCount; i++)
+        {
+            Host.StepUntil(() => pins.CanKick, "the kick's cooldown", 120);
+            Press(pins.kickBtnList[i]);
+        }
+    }
+
+    /// <summary>Every piece carried to its own slot.</summary>
+    public void Jigsaw(MistyHarbour.MiniGames.Pieces.JigsawGame jigsaw)
+    {
+        for (var i = 0; i < jigsaw.itemList.Count; i++)
+            Carry(jigsaw.itemList[i], jigsaw.slotList[i], 0.3);
+    }
+
+    /// <summary>Every doll carried to the slot of its id.</summary>
+    public void Dolls(MistyHarbour.MiniGames.DropSlots.SlotGame1 dolls)
+    {
+        foreach (var doll in dolls.itemList)
+            Carry(doll, dolls.slotList.Single(s => s.id == doll.id));
+    }
+
+    /// <summary>The sigils picked in the target order, each by Tab and Enter, each let fly to its slot.</summary>
+    public void Sigils(MistyHarbour.MiniGames.MapGames.ChooseMapGameContent choose)
+    {
+        foreach (var value in choose.targetIndexs)
+        {
+            var pick = choose.playBtns[value - 1];
+            Press(pick);
+            Assert.NotNull(choose.PickTask);
+            Host.StepUntil(() => choose.PickTask!.IsCompleted, "the pick to fly", 300);
+            Assert.False(pick.SceneObject.ActiveSelf);
+        }
+    }
+
+    /// <summary>Each dial pressed round, by Tab and Enter, to its digit of the first station.</summary>
+    public void Radio(RadioGame radio)
+    {
+        var station = radio.correctPassword[0]!.password;
+        for (var dial = 0; dial < station.Length; dial++)
+        {
+            for (var turns = 0; radio.playerInputs[dial] != station[dial] && turns < 10; turns++)
+            {
+                var before = radio.Digits;
+                Press(radio.numberBtnList[dial]!);
+                Assert.NotEqual(before, radio.Digits);
+            }
+        }
+    }
+
+    /// <summary>Each slider chosen by Tab and pushed by the arrows to its number.</summary>
+    public void Sliders(SlideBlockGame panel)
+    {
+        for (var i = 0; i < panel.correctPwd.Length; i++)
+        {
+            var slider = panel.items[i]!;
+            var target = panel.correctPwd[i];
+            FocusOn(slider);
+            for (var presses = 0; (int)slider.Value != target && presses < 20; presses++)
+            {
+                var before = slider.Value;
+                driver.PressKey(slider.Value < target ? Key.Right : Key.Left);
+                Assert.NotEqual(before, slider.Value);
+            }
+            Assert.Equal(target, (int)slider.Value);
+            Assert.Equal(target.ToString(System.Globalization.CultureInfo.InvariantCulture), panel.valueTexts[i]!.Text);
+        }
+    }
+
+    /// <summary>Every level of the web drawn in one stroke, its knots pressed in turn by Tab and Enter.</summary>
+    public void Web(OneStrokeDrawGame web)
+    {
+        for (var level = 0; level < web.levels.Count; level++)
+        {
+            var shown = level;
+            Host.StepUntil(() => web.curLevel == shown && web.drawState == OneStrokeDrawGame.DrawState.Idle && web.SceneObject.ActiveInHierarchy,
+                "the web's level " + level, 600);
+            WaitForFocus();
+            var path = MistyHarbour.Tests.MiniGames.PuzzleSolver.OneStrokePath(web.segments);
+            for (var i = 0; i < path.Count; i++)
+            {
+                Press(path[i]);
+                if (i + 1 < path.Count)
+                    Assert.Equal(i, web.passNumber);
+            }
+        }
+    }
+
+    /// <summary>The weights split into two equal loads, each weight carried onto its pan.</summary>
+    public void Balance(MistyHarbour.MiniGames.Pieces.BalanceGame game)
+    {
+        var items = game.itemList;
+        var total = items.Sum(i => i.weight);
+        var left = Enumerable.Range(1, (1 << items.Count) - 2)
+            .First(mask => Math.Abs(items.Where((_, i) => (mask & (1 << i)) != 0).Sum(i => i.weight) * 2f - total) < 0.001f);
+        for (var i = 0; i < items.Count; i++)
+            Carry(items[i], ((left & (1 << i)) != 0 ? game.leftDropArea : game.rightDropArea)!.RectTransform!, 1.5);
+    }
+
+    /// <summary>The lamp lit by its button, then its wick taken, each by Tab and Enter.</summary>
+    public void Lamp(MistyHarbour.MiniGames.MapGames.GeneralMapGameContent lamp)
+    {
+        Press(lamp.playBtns[0]);
+        Host.StepSeconds(2.5);
+        Press(lamp.collectItems[0]);
+    }
+
+    /// <summary>The worm shut in by stones carried by keys: one on its hole, then the two holes it would flee to.</summary>
+    public void WormHole(MistyHarbour.MiniGames.DropSlots.WormHole game)
+    {
+        Host.StepUntil(() => game.stoneList.All(s => s.Draggable) && game.worm!.SceneObject.ActiveSelf
+            && game.WormHoleIndex >= 0 && !game.winHoles.Contains(game.WormHoleIndex), "the worm at a free hole", 1200);
+        Carry(game.stoneList[0], game.slotList[game.WormHoleIndex]);
+        Carry(game.stoneList[1], game.slotList[game.winHoles[0]]);
+        Carry(game.stoneList[0], game.slotList[game.winHoles[1]]);
+        Assert.True(game.IsFinish);
+    }
+
     /// <summary>Each hand chosen by Tab and turned by the arrows the shorter way to its target.</summary>
     public void Clock(RotateClockGame game)
     {

@@ -11,7 +11,7 @@ public sealed partial class MiniGameGoalRowsTests
     private static partial Regex TypeName();
 
     /// <summary>The concrete game kinds named by any template of the content.</summary>
-    private static SortedSet<string> KindsInContent()
+    internal static SortedSet<string> KindsInContent()
     {
         var kinds = typeof(GameContent).Assembly.GetTypes()
             .Where(t => !t.IsAbstract && typeof(GameContent).IsAssignableFrom(t))

@@ -27,14 +27,7 @@ public sealed partial class MiniGameKeysTests
     {
         var window = Open("PuzzleRoom_FromStairs", "ChooseMap");
         var choose = Game<ChooseMapGameContent>(window);
-        foreach (var value in choose.targetIndexs)
-        {
-            var pick = choose.playBtns[value - 1];
-            solver.Press(pick);
-            Assert.NotNull(choose.PickTask);
-            world.Host.StepUntil(() => choose.PickTask!.IsCompleted, "the pick to fly", 300);
-            Assert.False(pick.SceneObject.ActiveSelf);
-        }
+        solver.Sigils(choose);
         Assert.True(choose.isSuccess);
         StepUntilSolved("WMPuzzleChooseMap", window);
         Assert.Equal(1f, world.Store.GetFloat("WMPuzzleChooseOrder"));
@@ -60,12 +53,7 @@ public sealed partial class MiniGameKeysTests
         var window = Open("Workbench_FromPuzzles", "WormHole");
         var game = Game<WormHole>(window);
         world.Host.StepUntil(() => world.Teller.Lines.Count == 1, "the intro", 300);
-        world.Host.StepUntil(() => game.stoneList.All(s => s.Draggable) && game.worm!.SceneObject.ActiveSelf
-            && game.WormHoleIndex >= 0 && !game.winHoles.Contains(game.WormHoleIndex), "the worm at a free hole", 1200);
-        solver.Carry(game.stoneList[0], game.slotList[game.WormHoleIndex]);
-        solver.Carry(game.stoneList[1], game.slotList[game.winHoles[0]]);
-        solver.Carry(game.stoneList[0], game.slotList[game.winHoles[1]]);
-        Assert.True(game.IsFinish);
+        solver.WormHole(game);
         world.Host.StepUntil(() => game.btnCollectReward!.SceneObject.ActiveInHierarchy, "the reward button", 300);
         solver.Press(game.btnCollectReward!);
         world.Host.StepUntil(() => PageViewData.CommonRewardView.pageView is TestPage { SceneObject.ActiveInHierarchy: true }, "the item notice", 300);

@@ -70,16 +70,7 @@ public sealed partial class MiniGameKeysTests
         world.Host.StepUntil(() => !Room.OpenedWindows.Contains(window), "Escape to leave the radio", 120);
         window = Open("Workshop", "Radio");
         var radio = Game<RadioGame>(window);
-        int[] station = [3, 1];
-        for (var dial = 0; dial < station.Length; dial++)
-        {
-            for (var turns = 0; radio.playerInputs[dial] != station[dial] && turns < 10; turns++)
-            {
-                var before = radio.Digits;
-                solver.Press(radio.numberBtnList[dial]!);
-                Assert.NotEqual(before, radio.Digits);
-            }
-        }
+        solver.Radio(radio);
         Assert.StartsWith("31", radio.Digits, StringComparison.Ordinal);
         world.Host.StepUntil(() => world.Store.GetFloat(SlideBlockGame.SecondSliderKey) == 1f, "the keeper's station", 600);
         // Tuned, the radio closes by itself, as a solved puzzle does.
@@ -155,20 +146,7 @@ public sealed partial class MiniGameKeysTests
         var window = Open("Workshop", "SliderPanel");
         var panel = Game<SlideBlockGame>(window);
         Assert.True(panel.items[1]!.SceneObject.ActiveSelf, "both sliders there");
-        for (var i = 0; i < panel.correctPwd.Length; i++)
-        {
-            var slider = panel.items[i]!;
-            var target = panel.correctPwd[i];
-            solver.FocusOn(slider);
-            for (var presses = 0; (int)slider.Value != target && presses < 20; presses++)
-            {
-                var before = slider.Value;
-                world.Driver.PressKey(slider.Value < target ? Key.Right : Key.Left);
-                Assert.NotEqual(before, slider.Value);
-            }
-            Assert.Equal(target, (int)slider.Value);
-            Assert.Equal(target.ToString(System.Globalization.CultureInfo.InvariantCulture), panel.valueTexts[i]!.Text);
-        }
+        solver.Sliders(panel);
         world.Host.StepUntil(() => WalkWorld.Page.CurMapName == "WMC3S2R1", "the door behind the panel", 900);
     }
 }

@@ -136,40 +136,22 @@ public sealed partial class MiniGameKeysTests : IDisposable
                 solver.Tubes(tubes);
                 break;
             case MistyHarbour.MiniGames.Tubes.FlipBookGame book:
-                foreach (var page in book.bookList)
-                {
-                    for (var taps = 0; !page.IsCorrect && taps <= page.contentList.Count; taps++)
-                    {
-                        solver.Press(page.btn!);
-                        world.Host.StepUntil(() => !page.IsFlipping, "the flip", 120);
-                    }
-                }
+                solver.FlipBook(book);
                 break;
             case MistyHarbour.MiniGames.Ring.CirclePassword ring:
-                var count = ring.btnList.Count;
-                for (var i = 0; i < count; i++)
-                {
-                    world.Host.StepUntil(() => ring.IsAwaitingPress, "the ring waiting", 600);
-                    solver.Press(ring.btnList[((-i) % count + count) % count]);
-                }
+                solver.Ring(ring);
                 break;
             case MistyHarbour.MiniGames.PinLock.LockGame pins:
-                for (var i = 0; i < pins.PinCount; i++)
-                {
-                    world.Host.StepUntil(() => pins.CanKick, "the kick's cooldown", 120);
-                    solver.Press(pins.kickBtnList[i]);
-                }
+                solver.Pins(pins);
                 break;
             case MistyHarbour.MiniGames.Pieces.JigsawGame jigsaw:
-                for (var i = 0; i < jigsaw.itemList.Count; i++)
-                    solver.Carry(jigsaw.itemList[i], jigsaw.slotList[i], 0.3);
+                solver.Jigsaw(jigsaw);
                 break;
             case MistyHarbour.MiniGames.Pieces.SlotGame row:
                 solver.Reorder(row);
                 break;
             case MistyHarbour.MiniGames.DropSlots.SlotGame1 dolls:
-                foreach (var doll in dolls.itemList)
-                    solver.Carry(doll, dolls.slotList.Single(s => s.id == doll.id));
+                solver.Dolls(dolls);
                 break;
         }
         StepUntilSolved("WMWorkbench" + name, window);
@@ -186,21 +168,7 @@ public sealed partial class MiniGameKeysTests : IDisposable
     public void The_forest_web_is_mended_by_keys_alone()
     {
         var window = OpenInForest("Spiderweb");
-        var web = Game<OneStrokeDrawGame>(window);
-        for (var level = 0; level < web.levels.Count; level++)
-        {
-            var shown = level;
-            world.Host.StepUntil(() => web.curLevel == shown && web.drawState == OneStrokeDrawGame.DrawState.Idle && web.SceneObject.ActiveInHierarchy,
-                "the web's level " + level, 600);
-            solver.WaitForFocus();
-            var path = MistyHarbour.Tests.MiniGames.PuzzleSolver.OneStrokePath(web.segments);
-            for (var i = 0; i < path.Count; i++)
-            {
-                solver.Press(path[i]);
-                if (i + 1 < path.Count)
-                    Assert.Equal(i, web.passNumber);
-            }
-        }
+        solver.Web(Game<OneStrokeDrawGame>(window));
         world.Host.StepUntil(() => world.Store.GetFloat(ForestGamePlay.key_SpiderWebFix) >= 3f && !Room.OpenedWindows.Contains(window), "the web mended by keys", 600);
     }
 

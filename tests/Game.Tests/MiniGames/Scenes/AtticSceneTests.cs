@@ -176,17 +176,9 @@ public sealed class AtticSceneTests : IDisposable
     {
         var window = attic.Use("PhotoFrame");
         var frame = Game<PhotoFrameGame>(window);
-        foreach (var gear in frame.gearList.Select(g => g!))
-            attic.Driver.Click(gear);
-        attic.Host.StepSeconds(1.2);
-        Assert.Contains(Log.Entries, e => e.Message == "all done");
-
         // Knocked three times as the goal says, without waiting for each piece to fall.
-        for (var knock = 0; knock < 3; knock++)
-        {
-            attic.Driver.Click(frame.nextStepTap!);
-            attic.Host.Step(6);
-        }
+        new PuzzleSolver(attic.Driver).PhotoFrame(frame);
+        Assert.Contains(Log.Entries, e => e.Message == "all done");
         attic.Host.StepUntil(() => !frame.part3!.SceneObject.ActiveSelf, "the photo to lie free", 300);
         attic.Host.StepUntil(() => !AtticWorld.IsOpen(window), "the frame to finish", 400);
         attic.Settle();

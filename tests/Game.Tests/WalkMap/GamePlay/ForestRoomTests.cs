@@ -141,7 +141,10 @@ public sealed class ForestRoomTests : IDisposable
         }
 
         Trace(web);
-        world.Host.StepUntil(() => !window.SceneObject.ActiveSelf, "the web window to close", 60);
+        // The mended web says so, with its sound, for a moment before its window goes.
+        world.Host.StepUntil(() => web.solvedMark is { ActiveInHierarchy: true }, "the mended web's word", 60);
+        world.Host.StepUntil(() => !window.SceneObject.ActiveSelf, "the web window to close",
+            Loom.Headless.HeadlessHost.FramesFor(MistyHarbour.MiniGames.Drawing.OneStrokeDrawGame.MendedSeconds) + 60);
         Assert.DoesNotContain(window, Room.OpenedWindows);
         Assert.Equal(3f, Get(ForestGamePlay.key_SpiderWebFix));
         var closeup = Find("Window_CloseupShot").GetComponent<WalkGameWindow>()!;

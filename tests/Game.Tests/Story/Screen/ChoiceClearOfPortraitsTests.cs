@@ -1,0 +1,104 @@
+using Loom;
+using Loom.Media.Figures;
+using Loom.UI;
+using MistyHarbour.Story.Model;
+using MistyHarbour.Story.Player;
+using MistyHarbour.Story.Screen;
+using MistyHarbour.Story.State;
+using MV.Avg;
+using Xunit;
+
+namespace MistyHarbour.Tests.Story.Screen;
+
+/// <summary>
+/// Every choice of the demo story, asked on the story screen with all its options shown, at the window's small and
+/// full sizes: no option's button is drawn over a face on screen, the asker's portrait or a line's portrait still
+/// standing.
+/// </summary>
+[Collection(MistyHarbour.Tests.WorldCollection.Name)]
+public sealed class ChoiceClearOfPortraitsTests : IDisposable
+{
+    private readonly ScreenWorld world = new(show: false);
+
+    public void Dispose()
+    {
+        Application.ScreenSize = (1920, 1080);
+        world.Dispose();
+    }
+
+    /// <summary>The demo's choices, each with every option shown whatever the store holds.</summary>
+    private static List<StoryNodeData> Choices()
+    {
+        var story = AssetUtil.LoadStoryData() ?? throw new InvalidOperationException("no story");
+        var choices = story.storyNodeDataList.Where(n => n.type == StoryNodeType.Option).ToList();
+        foreach (var option in choices.SelectMany(n => n.optionViewData.optionDataList))
+        {
+            option.visibleCondition = "";
+            option.enableCondition = "";
+        }
+        return choices;
+    }
+
+    private static bool Meet(Rect a, Rect b) => a.XMin < b.XMax && b.XMin < a.XMax && a.YMin < b.YMax && b.YMin < a.YMax;
+
+    /// <summary>What a portrait slot draws on screen: its visible pictures and figure.</summary>
+    private static IEnumerable<Rect> Faces(PortraitItem slot)
+    {
+        if (!slot.SceneObject.ActiveInHierarchy || slot.SceneObject.GetComponent<CanvasGroup>() is { Alpha: <= 0.01f })
+            yield break;
+        foreach (var graphic in slot.SceneObject.GetComponentsInChildren<Graphic>(false))
+        {
+            if (graphic.DrawnColor.A <= 0.01f || graphic.SceneObject.RectTransform is not { } shape)
+                continue;
+            if (graphic is UIFigure figure)
+            {
+                if (figure.DrawnWorldRect() is { } drawn)
+                    yield return drawn;
+            }
+            else if (graphic is not RawImage { Texture: null } and not Image { Sprite: null })
+                yield return shape.WorldRect;
+        }
+    }
+
+    public static TheoryData<int, int> Sizes => new() { { 1280, 720 }, { 1920, 1080 } };
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void No_option_of_any_choice_is_drawn_over_a_face(int width, int height)
+    {
+        Application.ScreenSize = (width, height);
+        var screen = world.Screen;
+        for (var o = screen.SceneObject; o != null; o = o.Parent)
+            o.SetActive(true);
+        world.Host.Step(2);
+        var store = new PlayerData();
+        var choices = Choices();
+        Assert.True(choices.Count >= 5, "only " + choices.Count + " choices in the demo");
+        var asked = 0;
+        var faults = new List<string>();
+        foreach (var node in choices)
+        {
+            var control = new NodeControlData();
+            // The list the screen asks it on: the one of pictures when an option has a picture.
+            var list = node.optionViewData.optionDataList.Any(o => !string.IsNullOrWhiteSpace(o.imagePath)) ? screen.optionView! : screen.textOnlyOptionView!;
+            var run = screen.StartRoutine(list.CorWaitForOptionSelection(node, control, store));
+            world.Host.StepUntil(() => list.TakesChoice, "the choice " + node.id, 60 * 10);
+            world.Host.Step();
+            LayoutRebuilder.RebuildDirty();
+            var faces = screen.SceneObject.GetComponentsInChildren<PortraitItem>(false).SelectMany(Faces).ToList();
+            if (node.optionViewData.portraitData?.HasAnyContent() == true)
+                Assert.True(faces.Count > 0, node.id + ": the asker's portrait is not drawn");
+            foreach (var item in list.Items)
+            {
+                var button = item.Button.SceneObject.RectTransform!.WorldRect;
+                foreach (var face in faces.Where(f => Meet(f, button)))
+                    faults.Add(node.id + " \"" + item.optionText?.Text + "\" " + button + " over a face at " + face);
+            }
+            world.Driver.Click(list.Items[0].Button);
+            world.Host.StepUntil(() => run.IsDone, "the choice " + node.id + " to end", 120);
+            asked++;
+        }
+        Assert.Equal(choices.Count, asked);
+        Assert.True(faults.Count == 0, width + "x" + height + ":\n" + string.Join("\n", faults));
+    }
+}
