@@ -43,10 +43,9 @@ public sealed class HttpObjectStorageClient : IObjectStorageClient
 
     public void PutObject(string bucket, string key, string filePath)
     {
-        using var file = File.OpenRead(filePath);
         using var request = new HttpRequestMessage(HttpMethod.Put, AddressOf(bucket, key));
         var date = DateTime.UtcNow.ToString("r", CultureInfo.InvariantCulture);
-        request.Content = new StreamContent(file);
+        request.Content = new ByteArrayContent(ReadAsItStands(filePath));
         request.Content.Headers.ContentType = new MediaTypeHeaderValue(ContentType);
         request.Headers.TryAddWithoutValidation("Date", date);
         request.Headers.TryAddWithoutValidation(TokenHeader, securityToken);
@@ -55,6 +54,18 @@ public sealed class HttpObjectStorageClient : IObjectStorageClient
         if (!response.IsSuccessStatusCode)
             throw new HttpRequestException(string.Create(CultureInfo.InvariantCulture,
                 $"object store answered {(int)response.StatusCode} for {bucket}/{key}"), null, response.StatusCode);
+    }
+
+    /// <summary>
+    /// The file's bytes as they stand now. A log still being written grows while it is sent; a snapshot keeps the
+    /// body and its declared length one.
+    /// </summary>
+    private static byte[] ReadAsItStands(string filePath)
+    {
+        using var file = new FileStream(filePath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        var bytes = new byte[file.Length];
+        file.ReadExactly(bytes);
+        return bytes;
     }
 
     private string Sign(string date, string bucket, string key)
