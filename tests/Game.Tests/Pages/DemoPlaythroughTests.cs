@@ -407,13 +407,13 @@ public sealed class DemoPlaythroughTests : IDisposable
         // Where to look for whoever lit the false light: a choice of pictures.
         var leads = ReadToChoice("ferry_lead");
         Assert.Same(Screen.optionView, leads);
-        Assert.Equal(["港务所的签收簿", "网棚后的空油桶"], Options(leads));
+        Assert.Equal(["港务所的账本", "网棚后的九只油桶"], Options(leads));
         Assert.All(leads.Items, item => Assert.NotNull(item.optionImage!.Target!.Texture));
-        Driver.Click(Option(leads, "港务所的签收簿"));
+        Driver.Click(Option(leads, "港务所的账本"));
         Host.StepUntil(() => ShownChoice() == null, "the lead to be taken", 120);
-        ReadUntil(() => Driver.VisibleTexts().Contains("那我今晚就把签收簿一页一页翻过去。"), "Chun's answer to the lead");
+        ReadUntil(() => Driver.VisibleTexts().Contains("那我今晚就把账本一页一页翻过去。"), "Chun's answer to the lead");
         ReadUntil(() => Driver.VisibleTexts().Contains("结局·破晓归航"), "the dawn ending's title");
-        Assert.DoesNotContain("空桶还堆在网棚后面，桶底说不定刻着记号。", Driver.VisibleTexts());
+        Assert.DoesNotContain("那九只桶还堆在网棚后面，桶底说不定刻着记号。", Driver.VisibleTexts());
         ReadToEndOfScene("C3_S0_FerryHome");
         Host.StepUntil(() => PageViewData.ContainerView.pageView is ContainerView { Content: VideoContent { videoPlayer.IsPlaying: true } }, "the dawn film", 600);
         // The harbour office's night: Chun over the receipt book, on the office's own picture, in the table's words.
@@ -463,7 +463,7 @@ public sealed class DemoPlaythroughTests : IDisposable
         Host.StepSeconds(0.1);
         Driver.Click(films.btn!);
         Host.StepUntil(() => player.Clip?.Name == "harbour_dawn" && player.IsPlaying, "the morning's film", 60 * 10);
-        Host.StepUntil(() => Driver.IsShown("雾里透出一点橙红。天，快亮了。") && films.text!.Color.A >= 1f, "the morning's line", 120);
+        Host.StepUntil(() => Driver.IsShown("海面上升起一轮红日。天亮了。") && films.text!.Color.A >= 1f, "the morning's line", 120);
         // Played once, it holds its last frame, the picture clear, until the line is clicked.
         Host.StepUntil(() => !player.IsPlaying, "the morning's film to end", 60 * 10);
         Host.StepSeconds(1.5);

@@ -285,7 +285,7 @@ public sealed partial class KeyboardPlayTests
         SecondNightByKeys("拿出阿椿的账本", "点亮灯塔！");
         Assert.Equal(1f, Flow.playerData!.GetFloat("LampLit"));
         ReadByKeysUntil(() => SceneName == "C3_S0_FerryHome" && Pages.transitionView!.Alpha == 0f, "the ferry home");
-        ChooseByKeys("ferry_lead", "港务所的签收簿");
+        ChooseByKeys("ferry_lead", "港务所的账本");
         ReadByKeysUntil(() => Driver.VisibleTexts().Contains("结局·破晓归航"), "the dawn ending's title");
         EndingScreenBackToTheTitleByKeys("DemoEnd");
 
