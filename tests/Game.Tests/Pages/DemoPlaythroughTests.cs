@@ -412,16 +412,20 @@ public sealed class DemoPlaythroughTests : IDisposable
         Driver.Click(Option(leads, "港务所的账本"));
         Host.StepUntil(() => ShownChoice() == null, "the lead to be taken", 120);
         ReadUntil(() => Driver.VisibleTexts().Contains("那我今晚就把账本一页一页翻过去。"), "Chun's answer to the lead");
-        ReadUntil(() => Driver.VisibleTexts().Contains("结局·破晓归航"), "the dawn ending's title");
+        // The morning closes on the pier without naming the ending: the story still has the office's night to tell.
+        ReadUntil(() => Driver.VisibleTexts().Contains("晨光里，海燕号的缆绳系上了码头的桩子。"), "the morning's last line");
+        Assert.DoesNotContain("结局·破晓归航", Driver.VisibleTexts());
         Assert.DoesNotContain("那九只桶还堆在网棚后面，桶底说不定刻着记号。", Driver.VisibleTexts());
         ReadToEndOfScene("C3_S0_FerryHome");
         Host.StepUntil(() => PageViewData.ContainerView.pageView is ContainerView { Content: VideoContent { videoPlayer.IsPlaying: true } }, "the dawn film", 600);
-        // The harbour office's night: Chun over the receipt book, on the office's own picture, in the table's words.
+        // The harbour office's night: Chun over the ledger, on the office's own picture, in the table's words.
         WaitForScene("C3_S2_HarbourOfficeBoard");
         ReadUntil(() => Driver.VisibleTexts().Contains("这笔迹……我在港务所天天都见。"), "Chun knowing the hand");
         Assert.Contains(World.FindAll<BackgroundDisplayer>(), b => b.lastBackgroundData?.path == "harbour_office_night.png");
         Assert.DoesNotContain(Driver.VisibleTexts(), t => t.StartsWith("临时分镜", StringComparison.Ordinal));
         ReadToEndOfScene("C3_S2_HarbourOfficeBoard");
+        // The ending is named once, by its own screen, when nothing of the story is left to tell.
+        Host.StepUntil(() => Driver.VisibleTexts().Contains("结局·破晓归航"), "the dawn ending's title on its screen", 600);
         BackToTheTitle("DemoEnd");
     }
 
