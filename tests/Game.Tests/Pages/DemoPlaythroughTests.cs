@@ -467,7 +467,7 @@ public sealed class DemoPlaythroughTests : IDisposable
         Host.StepSeconds(0.1);
         Driver.Click(films.btn!);
         Host.StepUntil(() => player.Clip?.Name == "harbour_dawn" && player.IsPlaying, "the morning's film", 60 * 10);
-        Host.StepUntil(() => Driver.IsShown("海面上升起一轮红日。天亮了。") && films.text!.Color.A >= 1f, "the morning's line", 120);
+        Host.StepUntil(() => Driver.IsShown("远处的海面上，升起了一轮红日。") && films.text!.Color.A >= 1f, "the morning's line", 120);
         // Played once, it holds its last frame, the picture clear, until the line is clicked.
         Host.StepUntil(() => !player.IsPlaying, "the morning's film to end", 60 * 10);
         Host.StepSeconds(1.5);
