@@ -146,7 +146,7 @@ public sealed class DemoPlaythroughTests : IDisposable
     private void KeeperTalk(bool followTheKeeper)
     {
         WaitForScene("C1_S2_KeeperTalk");
-        Choose("follow", followTheKeeper ? "跟着守灯人上楼" : "留在码头等雾散");
+        Choose("follow", followTheKeeper ? "跟着守灯人上楼" : "留在码头吹吹风");
         ReadToEndOfScene("C1_S2_KeeperTalk");
         Assert.Equal(followTheKeeper ? 1f : 0f, Flow.playerData!.GetFloat("SawOilStore"));
     }
@@ -707,7 +707,7 @@ public sealed class DemoPlaythroughTests : IDisposable
         Host.StepUntil(() => ShownChoice() != null, "the keeper's question again", 600);
         Assert.Equal("follow", Player.CurrentNode?.id);
         Assert.Equal(shown, Options(ShownChoice()!));
-        Choose("follow", "留在码头等雾散");
+        Choose("follow", "留在码头吹吹风");
         ReadToEndOfScene("C1_S2_KeeperTalk");
         Assert.Equal(0f, Flow.playerData!.GetFloat("SawOilStore"));
     }
