@@ -423,9 +423,9 @@ public sealed class DemoPlaythroughTests : IDisposable
         ReadUntil(() => Driver.VisibleTexts().Contains("这笔迹……我在港务所天天都见。"), "Chun knowing the hand");
         Assert.Contains(World.FindAll<BackgroundDisplayer>(), b => b.lastBackgroundData?.path == "harbour_office_night.png");
         Assert.DoesNotContain(Driver.VisibleTexts(), t => t.StartsWith("临时分镜", StringComparison.Ordinal));
+        // The ending is named by the story's last line, once nothing of the story is left to tell.
+        ReadUntil(() => Driver.VisibleTexts().Contains("结局·破晓归航"), "the dawn ending's title");
         ReadToEndOfScene("C3_S2_HarbourOfficeBoard");
-        // The ending is named once, by its own screen, when nothing of the story is left to tell.
-        Host.StepUntil(() => Driver.VisibleTexts().Contains("结局·破晓归航"), "the dawn ending's title on its screen", 600);
         BackToTheTitle("DemoEnd");
     }
 
