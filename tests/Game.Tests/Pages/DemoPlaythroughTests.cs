@@ -146,7 +146,7 @@ public sealed class DemoPlaythroughTests : IDisposable
     private void KeeperTalk(bool followTheKeeper)
     {
         WaitForScene("C1_S2_KeeperTalk");
-        Choose("follow", followTheKeeper ? "跟着守灯人上楼" : "留在码头等雾散");
+        Choose("follow", followTheKeeper ? "跟着守灯人上楼" : "留在码头吹吹风");
         ReadToEndOfScene("C1_S2_KeeperTalk");
         Assert.Equal(followTheKeeper ? 1f : 0f, Flow.playerData!.GetFloat("SawOilStore"));
     }
@@ -407,20 +407,24 @@ public sealed class DemoPlaythroughTests : IDisposable
         // Where to look for whoever lit the false light: a choice of pictures.
         var leads = ReadToChoice("ferry_lead");
         Assert.Same(Screen.optionView, leads);
-        Assert.Equal(["港务所的签收簿", "网棚后的空油桶"], Options(leads));
+        Assert.Equal(["港务所的账本", "网棚后的九只油桶"], Options(leads));
         Assert.All(leads.Items, item => Assert.NotNull(item.optionImage!.Target!.Texture));
-        Driver.Click(Option(leads, "港务所的签收簿"));
+        Driver.Click(Option(leads, "港务所的账本"));
         Host.StepUntil(() => ShownChoice() == null, "the lead to be taken", 120);
-        ReadUntil(() => Driver.VisibleTexts().Contains("那我今晚就把签收簿一页一页翻过去。"), "Chun's answer to the lead");
-        ReadUntil(() => Driver.VisibleTexts().Contains("结局·破晓归航"), "the dawn ending's title");
-        Assert.DoesNotContain("空桶还堆在网棚后面，桶底说不定刻着记号。", Driver.VisibleTexts());
+        ReadUntil(() => Driver.VisibleTexts().Contains("那我今晚就把账本一页一页翻过去。"), "Chun's answer to the lead");
+        // The morning closes on the pier without naming the ending: the story still has the office's night to tell.
+        ReadUntil(() => Driver.VisibleTexts().Contains("晨光里，海燕号的缆绳系上了码头的桩子。"), "the morning's last line");
+        Assert.DoesNotContain("结局·破晓归航", Driver.VisibleTexts());
+        Assert.DoesNotContain("那九只桶还堆在网棚后面，桶底说不定刻着记号。", Driver.VisibleTexts());
         ReadToEndOfScene("C3_S0_FerryHome");
         Host.StepUntil(() => PageViewData.ContainerView.pageView is ContainerView { Content: VideoContent { videoPlayer.IsPlaying: true } }, "the dawn film", 600);
-        // The harbour office's night: Chun over the receipt book, on the office's own picture, in the table's words.
+        // The harbour office's night: Chun over the ledger, on the office's own picture, in the table's words.
         WaitForScene("C3_S2_HarbourOfficeBoard");
         ReadUntil(() => Driver.VisibleTexts().Contains("这笔迹……我在港务所天天都见。"), "Chun knowing the hand");
         Assert.Contains(World.FindAll<BackgroundDisplayer>(), b => b.lastBackgroundData?.path == "harbour_office_night.png");
         Assert.DoesNotContain(Driver.VisibleTexts(), t => t.StartsWith("临时分镜", StringComparison.Ordinal));
+        // The ending is named by the story's last line, once nothing of the story is left to tell.
+        ReadUntil(() => Driver.VisibleTexts().Contains("结局·破晓归航"), "the dawn ending's title");
         ReadToEndOfScene("C3_S2_HarbourOfficeBoard");
         BackToTheTitle("DemoEnd");
     }
@@ -463,7 +467,7 @@ public sealed class DemoPlaythroughTests : IDisposable
         Host.StepSeconds(0.1);
         Driver.Click(films.btn!);
         Host.StepUntil(() => player.Clip?.Name == "harbour_dawn" && player.IsPlaying, "the morning's film", 60 * 10);
-        Host.StepUntil(() => Driver.IsShown("雾里透出一点橙红。天，快亮了。") && films.text!.Color.A >= 1f, "the morning's line", 120);
+        Host.StepUntil(() => Driver.IsShown("远处的海面上，升起了一轮红日。") && films.text!.Color.A >= 1f, "the morning's line", 120);
         // Played once, it holds its last frame, the picture clear, until the line is clicked.
         Host.StepUntil(() => !player.IsPlaying, "the morning's film to end", 60 * 10);
         Host.StepSeconds(1.5);
@@ -703,7 +707,7 @@ public sealed class DemoPlaythroughTests : IDisposable
         Host.StepUntil(() => ShownChoice() != null, "the keeper's question again", 600);
         Assert.Equal("follow", Player.CurrentNode?.id);
         Assert.Equal(shown, Options(ShownChoice()!));
-        Choose("follow", "留在码头等雾散");
+        Choose("follow", "留在码头吹吹风");
         ReadToEndOfScene("C1_S2_KeeperTalk");
         Assert.Equal(0f, Flow.playerData!.GetFloat("SawOilStore"));
     }

@@ -98,7 +98,7 @@ public sealed partial class FirstPlayerTests
         Walk(game, "Door", "LampGallery");
         var avg = GameManager.inst!.avgPlayer!;
         Use(game, "Exit");
-        const string line = "顺着楼梯往上，就是灯室了。";
+        const string line = "出了这道门往上走，就是灯室了。";
         game.Host.StepUntil(() => game.Driver.IsShown(line), "the gallery's line", 600);
         WaitForWholeLine(game);
         game.Host.StepSeconds(1);

@@ -159,7 +159,7 @@ public sealed partial class KeyboardPlayTests
     {
         Host.StepUntil(() => SceneName == "C1_S2_KeeperTalk", "the bell cutscene to end", 1800);
         WaitForSceneByKeys("C1_S2_KeeperTalk");
-        ChooseByKeys("follow", followTheKeeper ? "跟着守灯人上楼" : "留在码头等雾散");
+        ChooseByKeys("follow", followTheKeeper ? "跟着守灯人上楼" : "留在码头吹吹风");
         ReadToTheEndOfSceneByKeys("C1_S2_KeeperTalk");
         ReadByKeysUntil(() => SceneName == "C1_S4_PierNight" && Pages.transitionView!.Alpha == 0f, "the pier at night");
         ChooseByKeys("pier_choice", pierAnswer);
@@ -285,7 +285,7 @@ public sealed partial class KeyboardPlayTests
         SecondNightByKeys("拿出阿椿的账本", "点亮灯塔！");
         Assert.Equal(1f, Flow.playerData!.GetFloat("LampLit"));
         ReadByKeysUntil(() => SceneName == "C3_S0_FerryHome" && Pages.transitionView!.Alpha == 0f, "the ferry home");
-        ChooseByKeys("ferry_lead", "港务所的签收簿");
+        ChooseByKeys("ferry_lead", "港务所的账本");
         ReadByKeysUntil(() => Driver.VisibleTexts().Contains("结局·破晓归航"), "the dawn ending's title");
         EndingScreenBackToTheTitleByKeys("DemoEnd");
 

@@ -75,6 +75,25 @@ public sealed class LanguageGlossaryTests : IDisposable
         { "ja", "月の家へ帰る", "Language/ja.json: \"主页-理智\" says \"月の家\" where the glossary's word is \"ユエ\"" },
         // Another term's word is no variant: the lamp gallery holds the word the round floor refuses.
         { "ja", "灯の回廊へ戻る", null },
+        // A place, a book, a chapter and a scene keep the one name the map, the story and the Endings page give them.
+        { "en", "In the little lodging by the harbour the stove crackles.", "Language/en.json: \"主页-理智\" says \"little lodging\" where the glossary's word is \"Yue's House\"" },
+        { "zh-hans", "港边的小屋里，炉火噼啪作响。", "Language/zh-hans.json: \"主页-理智\" says \"港边的小屋\" where the glossary's word is \"月屋\"" },
+        { "ja", "港のそばの小屋で、ストーブの火が鳴る。", "Language/ja.json: \"主页-理智\" says \"港のそばの小屋\" where the glossary's word is \"ユエの家\"" },
+        { "en", "The harbour office's receipt book", "Language/en.json: \"主页-理智\" says \"receipt book\" where the glossary's word is \"ledger\"" },
+        { "zh-hant", "港務所的簽收簿", "Language/zh-hant.json: \"主页-理智\" says \"簽收簿\" where the glossary's word is \"帳本\"" },
+        { "ja", "港務所の受領簿", "Language/ja.json: \"主页-理智\" says \"受領簿\" where the glossary's word is \"帳簿\"" },
+        { "en", "The empty drums behind the net shed", "Language/en.json: \"主页-理智\" says \"drums\" where the glossary's word is \"cans\"" },
+        { "zh-hans", "网棚后的空油桶", "Language/zh-hans.json: \"主页-理智\" says \"空油桶\" where the glossary's word is \"油桶\"" },
+        { "ja", "網小屋の裏の空の油樽", "Language/ja.json: \"主页-理智\" says \"樽\" where the glossary's word is \"缶\"" },
+        { "en", "Chapter 2: The Lamp", "Language/en.json: \"主页-理智\" says \"Chapter 2\" where the glossary's word is \"Night Two\"" },
+        { "zh-hans", "第二章　灯火", "Language/zh-hans.json: \"主页-理智\" says \"第二章\" where the glossary's word is \"第二夜\"" },
+        { "ja", "第二章　灯火", "Language/ja.json: \"主页-理智\" says \"第二章\" where the glossary's word is \"第二夜\"" },
+        { "en", "Truth under the lamp", "Language/en.json: \"主页-理智\" says \"Truth under the lamp\" where the glossary's word is \"The Truth in the Lamp Room\"" },
+        { "zh-hant", "燈下的真相", "Language/zh-hant.json: \"主页-理智\" says \"燈下的真相\" where the glossary's word is \"燈室裡的真相\"" },
+        { "en", "Epilogue: Fog and dawn", "Language/en.json: \"主页-理智\" says \"Epilogue: Fog and dawn\" where the glossary's word is \"Epilogue: Fog and Dawn\"" },
+        // One romanisation for the prefix 阿: Ah Hai and Ah Xi.
+        { "en", "A-Xi, slow down.", "Language/en.json: \"主页-理智\" says \"A-Xi\" where the glossary's word is \"Ah Xi\"" },
+        { "en", "Ah Xi, slow down.", null },
     };
 
     [Theory]

@@ -30,7 +30,7 @@ public sealed class KeywordQuestionsSceneTests
         var backdrop = scene.SceneObject.FindChild("Backdrop")!.GetComponent<Loom.UI.Image>()!;
         Assert.Equal(1f, backdrop.Color.A);
         // Above the board the night's riddle is put to the player, in their language.
-        Assert.True(driver.IsShown("That night the lamp went out, yet the ferry came in on time."));
+        Assert.True(driver.IsShown("One night long ago the lamp went out, yet the ferry came in on time."));
 
         var lighthouse = teller.OfferedChips.Single(c => c.keyword == "灯塔");
         Assert.Equal("Lighthouse", lighthouse.text!.Text);

@@ -187,14 +187,14 @@ public sealed class ChoiceAndBacklogTests : IDisposable
 
     [Theory]
     [InlineData("-1", "选择：未做选择", false)]
-    [InlineData("1", "选择：[留在码头等雾散]", false)]
+    [InlineData("1", "选择：[留在码头吹吹风]", false)]
     [InlineData("x", "选项解析出错：x", true)]
     [InlineData("7", "", true)]
     [InlineData("-2", "", true)]
     public void A_choice_record_shows_the_option_chosen_and_a_bad_one_replaces_what_the_row_showed(string param, string text, bool logged)
     {
         var item = OpenBacklogAt(new HistoryChatNodeData { index = 0 });
-        Assert.Equal("雾又起来了，灯塔的火还亮着吗？", item.contentText!.Text);
+        Assert.Equal("太阳要落山了，雾又要起来了。灯塔的火点上了吗？", item.contentText!.Text);
         Assert.Equal("墨", item.roleName!.Text);
         Log.ClearEntries();
 
@@ -237,7 +237,7 @@ public sealed class ChoiceAndBacklogTests : IDisposable
         store.SetString(FlowKeys.CurRole, MistyHarbour.Story.Roles.RoleManager.RoleMo.id);
 
         var item = OpenBacklogAt(kept);
-        Assert.Equal("选择：[留在码头等雾散]", item.contentText!.Text);
+        Assert.Equal("选择：[留在码头吹吹风]", item.contentText!.Text);
         Assert.Equal("月", item.roleName!.Text);
         // A record without a name (an older one) names the role played now.
         item.SetItemData(new HistoryChatNodeData { index = 3, param = "1" }, item.ItemIndex);

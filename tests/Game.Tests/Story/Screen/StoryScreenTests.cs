@@ -37,7 +37,7 @@ public sealed class StoryScreenTests : IDisposable
     [Fact]
     public void A_segment_plays_by_clicks_through_lines_and_a_choice_and_its_backlog_lists_them()
     {
-        StepUntilText("雾又起来了，灯塔的火还亮着吗？");
+        StepUntilText("太阳要落山了，雾又要起来了。灯塔的火点上了吗？");
         Assert.NotNull(Slot("Left").Figure);
         Assert.NotNull(Slot("Right").Figure);
         Assert.Equal(1f, Slot("Left").Alpha);
@@ -66,7 +66,7 @@ public sealed class StoryScreenTests : IDisposable
         Assert.Equal(2, options.Count);
         host.StepSeconds(OptionView.FadeInTime + 0.1);
         driver.Click(options[0]);
-        StepUntilText("灯塔顶上的风很冷，但灯火很暖。");
+        StepUntilText("灯塔顶上冷飕飕的，但灯火很暖。");
         Assert.Equal(1f, GameSession.flowCtrl!.playerData!.GetFloat("FollowedKeeper"));
 
         driver.Click(Root + "ControlPanel/Read");
@@ -76,19 +76,19 @@ public sealed class StoryScreenTests : IDisposable
         Assert.Equal(5, rows.ItemCount);
         var texts = driver.VisibleTexts();
         Assert.Contains(texts, t => t.Contains("跟着守灯人上楼", StringComparison.Ordinal));
-        Assert.Contains("灯塔顶上的风很冷，但灯火很暖。", texts);
+        Assert.Contains("灯塔顶上冷飕飕的，但灯火很暖。", texts);
     }
 
     [Fact]
     public void Auto_advances_a_revealed_line_after_two_seconds_and_its_button_shows_the_mode()
     {
-        StepUntilText("雾又起来了，灯塔的火还亮着吗？");
+        StepUntilText("太阳要落山了，雾又要起来了。灯塔的火点上了吗？");
         var panel = screen.controlPanel!;
         driver.Click(Root + "ControlPanel/Auto");
         Assert.True(AvgPlayer.AutoPlay);
         Assert.Same(panel.autoSelectedSprite, panel.autoImage!.Sprite);
         host.StepSeconds(1.5);
-        Assert.Equal("雾又起来了，灯塔的火还亮着吗？", DialogueText.PlainText);
+        Assert.Equal("太阳要落山了，雾又要起来了。灯塔的火点上了吗？", DialogueText.PlainText);
         host.StepSeconds(1.0);
         StepUntilText("亮着。守灯人说，今晚不会有船迷路。");
 
@@ -103,10 +103,10 @@ public sealed class StoryScreenTests : IDisposable
         host.StepUntil(() => DialogueText.PlainText.Length > 0 && DialogueText.MaxVisibleCharacters < DialogueText.CharacterCount, "the reveal");
         NextLine();
         host.Step(2);
-        Assert.Equal("雾又起来了，灯塔的火还亮着吗？", DialogueText.PlainText);
+        Assert.Equal("太阳要落山了，雾又要起来了。灯塔的火点上了吗？", DialogueText.PlainText);
         Assert.True(DialogueText.RenderedCharacterCount >= DialogueText.CharacterCount);
         host.StepSeconds(1);
-        Assert.Equal("雾又起来了，灯塔的火还亮着吗？", DialogueText.PlainText);
+        Assert.Equal("太阳要落山了，雾又要起来了。灯塔的火点上了吗？", DialogueText.PlainText);
         NextLine();
         StepUntilText("亮着。守灯人说，今晚不会有船迷路。");
     }
@@ -114,7 +114,7 @@ public sealed class StoryScreenTests : IDisposable
     [Fact]
     public void Skip_of_read_lines_is_switched_off_by_an_unread_line_and_the_button_shows_it_off()
     {
-        StepUntilText("雾又起来了，灯塔的火还亮着吗？");
+        StepUntilText("太阳要落山了，雾又要起来了。灯塔的火点上了吗？");
         var panel = screen.controlPanel!;
         AvgPlayer.SkipReadedAvgContent = true;
         NextLine();
@@ -147,7 +147,7 @@ public sealed class StoryScreenTests : IDisposable
     [Fact]
     public void Before_a_choice_the_box_goes_at_once_and_the_portraits_fade_out_before_the_options_show()
     {
-        StepUntilText("雾又起来了，灯塔的火还亮着吗？");
+        StepUntilText("太阳要落山了，雾又要起来了。灯塔的火点上了吗？");
         NextLine();
         StepUntilText("亮着。守灯人说，今晚不会有船迷路。");
         NextLine();
@@ -171,7 +171,7 @@ public sealed class StoryScreenTests : IDisposable
     [Fact]
     public void A_click_during_a_background_change_leaves_the_new_lines_portraits_standing()
     {
-        StepUntilText("雾又起来了，灯塔的火还亮着吗？");
+        StepUntilText("太阳要落山了，雾又要起来了。灯塔的火点上了吗？");
         NextLine();
         StepUntilText("亮着。守灯人说，今晚不会有船迷路。");
         NextLine();
