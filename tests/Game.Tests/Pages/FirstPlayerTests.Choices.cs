@@ -78,4 +78,24 @@ public sealed partial class FirstPlayerTests
         var choice = Assert.Single(rows, r => r.contentText!.Text == "选择：未做选择");
         Assert.Equal("月", choice.roleName!.Text);
     }
+
+    /// <summary>
+    /// The choice of pictures on the pier at dawn: each option shows the place it names as the story shows it, the
+    /// receipt book the harbour office where it lies, not the harbour at dusk.
+    /// </summary>
+    [Theory]
+    [InlineData("港务所的签收簿", "harbour_office")]
+    [InlineData("网棚后的空油桶", "pier_night")]
+    public void A_picture_option_shows_the_place_it_names(string option, string placeNode)
+    {
+        using var world = new ScreenWorld(StoryDemoView.Pictures);
+        var list = world.Screen.optionView!;
+        world.Host.StepUntil(() => list.TakesChoice, "the choice of pictures", 60 * 30);
+        var story = MistyHarbour.Story.Segments.GameManager.inst!.storyData!.storyNodeDataList;
+        var place = story.Single(n => n.id == placeNode).dialogueData.backgroundData.path!;
+
+        var item = Assert.Single(list.Items, i => i.optionText!.Text == option);
+        var shown = item.optionImage!.Target!.Texture!;
+        Assert.Equal(Path.GetFileNameWithoutExtension(place), Path.GetFileNameWithoutExtension(shown.Name));
+    }
 }
