@@ -218,10 +218,10 @@ CARDS = {
 
 
 # Each scene card of the collection and the background of the scene it replays (a phone or walk scene: the
-# place it happens in).
+# place it happens in; a scene that moves, the place the card's subject is met in: the keeper in his room).
 SCENE_CARDS = {
     "Bell": harbour_dusk,
-    "Keeper": harbour_dusk,
+    "Keeper": lighthouse_room,
     "Note": lodging,
     "PierNight": pier_night,
     "Days": lodging,

@@ -182,6 +182,11 @@ def main():
     # Su Lan's green oilskin and grey-blue hair, Chun's yellow raincoat and black hair, as their portraits.
     write_png(HEADS, "head_qingzi.png", 128, 128, head((46, 84, 64), (96, 108, 128)))
     write_png(HEADS, "head_bcmy.png", 128, 128, head((214, 178, 52), (24, 22, 26)))
+    # The chat's own contacts: the keeper's navy coat and grey hair, as his figure; Ah Hai's brown fishing jacket;
+    # the shop auntie's orange apron and greying hair.
+    write_png(HEADS, "head_keeper.png", 128, 128, head((44, 66, 96), (168, 168, 160)))
+    write_png(HEADS, "head_fisher.png", 128, 128, head((120, 84, 52), (30, 28, 26)))
+    write_png(HEADS, "head_aunt.png", 128, 128, head((204, 116, 58), (120, 104, 96)))
 
 
 if __name__ == "__main__":

@@ -296,7 +296,7 @@ public sealed class BagPlaythroughTests : ShippedGameTests
         WaitForHomeButtons();
         chooser = OpenMapChooser();
         Choose(chooser, "Pier");
-        Assert.Equal("已探索", chooser.chapterPage!.chapterList.Single(c => c.sceneId == "Pier").chapterBtn!.stateText!.Text);
+        Assert.Equal("已搜寻", chooser.chapterPage!.chapterList.Single(c => c.sceneId == "Pier").chapterBtn!.stateText!.Text);
         Click(chooser.chapterPage.enterBtn!);
         WaitForTop(PageViewData.NoticeView);
         WaitForTop(PageViewData.MapView);

@@ -56,4 +56,46 @@ public sealed partial class FirstPlayerTests
         world.StepUntilText("犹豫之间，汽笛声一点点远去了。");
         Assert.False(world.Driver.IsShown("来不及了……"));
     }
+
+    /// <summary>
+    /// Yue's own choice against the clock, left to run out while Mo is the role played: the backlog puts "none
+    /// made" under Yue, as the choice's plate and portrait showed her, not under Mo.
+    /// </summary>
+    [Fact]
+    public void A_timed_choice_that_ran_out_is_put_in_the_backlog_under_the_one_whose_choice_it_was()
+    {
+        using var world = new ScreenWorld(StoryDemoView.Timed);
+        MistyHarbour.Story.Flow.GameSession.flowCtrl!.playerData!.SetString(
+            MistyHarbour.Story.Flow.FlowKeys.CurRole, MistyHarbour.Story.Roles.RoleManager.RoleMo.id);
+        world.Driver.StepUntilShown("来不及了……", 60 * 12);
+        world.StepUntilText("犹豫之间，汽笛声一点点远去了。");
+
+        world.Driver.Click(ScreenWorld.Root + "ControlPanel/Read");
+        world.Host.Step(3);
+        var list = world.Driver.Find(ScreenWorld.Root + "Backlog/List").GetComponent<Loom.UI.RecyclingListView>()!;
+        var rows = Enumerable.Range(0, list.ItemCount).Select(list.GetShownRow).OfType<Loom.UI.ListRow>()
+            .Select(r => r.SceneObject.GetComponent<MistyHarbour.Story.Screen.HistoryChatItem>()!).ToList();
+        var choice = Assert.Single(rows, r => r.contentText!.Text == "选择：未做选择");
+        Assert.Equal("月", choice.roleName!.Text);
+    }
+
+    /// <summary>
+    /// The choice of pictures on the pier at dawn: each option shows the place it names as the story shows it, the
+    /// receipt book the harbour office where it lies, not the harbour at dusk.
+    /// </summary>
+    [Theory]
+    [InlineData("港务所的签收簿", "harbour_office")]
+    [InlineData("网棚后的空油桶", "pier_night")]
+    public void A_picture_option_shows_the_place_it_names(string option, string placeNode)
+    {
+        using var world = new ScreenWorld(StoryDemoView.Pictures);
+        var list = world.Screen.optionView!;
+        world.Host.StepUntil(() => list.TakesChoice, "the choice of pictures", 60 * 30);
+        var story = MistyHarbour.Story.Segments.GameManager.inst!.storyData!.storyNodeDataList;
+        var place = story.Single(n => n.id == placeNode).dialogueData.backgroundData.path!;
+
+        var item = Assert.Single(list.Items, i => i.optionText!.Text == option);
+        var shown = item.optionImage!.Target!.Texture!;
+        Assert.Equal(Path.GetFileNameWithoutExtension(place), Path.GetFileNameWithoutExtension(shown.Name));
+    }
 }

@@ -497,6 +497,10 @@ public sealed partial class FirstPlayerTests
         Assert.False(board.ClueNodeList.Single(n => n.SceneObject.Name == "Oil").SceneObject.ActiveSelf);
     }
 
+    /// <summary>
+    /// The story has already taken the player to the end of the pier at night: until its walk is over the map says
+    /// the pier is still to be searched, not that it was never seen; then that it has been searched.
+    /// </summary>
     [Fact]
     public void The_map_chooser_marks_the_pier_explored_once_its_walk_is_over()
     {
@@ -505,14 +509,14 @@ public sealed partial class FirstPlayerTests
             ShippedGame.AtHomeWithMap(store, "Pier");
         });
         game.ClickTitle(p => p.continueGameBtn);
-        Assert.Equal("未探索", PierOnTheMap(game).stateText!.Text);
+        Assert.Equal("待搜寻", PierOnTheMap(game).stateText!.Text);
         EnterThePier(game);
 
         Use(game, "Exit");
         WaitForHome(game);
         Assert.NotEqual(0f, GameManager.inst!.GetMapFinishState("Pier"));
         var pier = PierOnTheMap(game);
-        Assert.Equal("已探索", pier.stateText!.Text);
+        Assert.Equal("已搜寻", pier.stateText!.Text);
         Assert.False(pier.CanEnter);
     }
 

@@ -4,8 +4,9 @@ using MistyHarbour.Toolkit;
 namespace MistyHarbour.Pages.Chat;
 
 /// <summary>
-/// The content build's check of the chat data: every message belongs to a batch (a flag that unlocks it), and
-/// every contact name, speaker and message is a key of every language table.
+/// The content build's check of the chat data: every message belongs to a batch (a flag that unlocks it), every
+/// contact name, speaker and message is a key of every language table, and each contact has a picture of its own,
+/// the same wherever it shows.
 /// </summary>
 public sealed class ChatContentCheck : ContentCheck
 {
@@ -18,9 +19,11 @@ public sealed class ChatContentCheck : ContentCheck
         {
             void Fault(string text) => faults.Add(asset.Address + ": " + text);
             var phones = new[] { asset.moRoleRenderDataList, asset.yueRoleRenderDataList, asset.lzqsRoleRenderDataList };
+            var pictures = new ContactPictures();
             foreach (var role in phones.SelectMany(p => p).Where(r => r != null))
             {
                 CheckKey(tables, role.group, "the conversation \"" + role.group + "\"", Fault);
+                pictures.Add(role.group, role.roleSprite);
                 foreach (var message in role.contentList.Where(m => m != null))
                 {
                     var what = "the message " + message.id.ToString(System.Globalization.CultureInfo.InvariantCulture) + " of \"" + role.group + "\"";
@@ -28,8 +31,10 @@ public sealed class ChatContentCheck : ContentCheck
                         Fault(what + " has no unlock flag, so it never shows");
                     CheckKey(tables, message.name, what + " (its speaker)", Fault);
                     CheckKey(tables, message.desc, what, Fault);
+                    pictures.Add(message.name, message.roleSprite);
                 }
             }
+            pictures.Check(Fault);
         }
         return faults;
     }

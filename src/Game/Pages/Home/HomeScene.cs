@@ -135,6 +135,9 @@ public sealed class HomeScene : PageView
             yield return ClickWaits.WaitForAnyBtnClick(buttons, b => clicked = b, true);
             yield return CorActOn(clicked, flow);
         }
+        // The home has ended: what the next scene sets up before the home has faded (the role it hands the watch
+        // to, her sanity) is not drawn over the home's figure.
+        StopFollowingStore();
         onFinish?.Invoke();
     }
 
@@ -330,10 +333,15 @@ public sealed class HomeScene : PageView
 
     public override void OnExit()
     {
+        StopFollowingStore();
+        RedPointSystem.UnBind(PhoneRedPoint);
+        base.OnExit();
+    }
+
+    private void StopFollowingStore()
+    {
         if (subscribed != null)
             subscribed.OnDataChange -= OnPlayerDataChanged;
         subscribed = null;
-        RedPointSystem.UnBind(PhoneRedPoint);
-        base.OnExit();
     }
 }

@@ -32,6 +32,12 @@ public sealed class StartPage : PageView
     /// <summary>The public registration-record site the registration line opens; a setting of the build.</summary>
     public string registrationUrl = "";
 
+    /// <summary>
+    /// The build's registration number, shown on the registration line; a build without one (the demo) shows no
+    /// registration line at all.
+    /// </summary>
+    public string registrationNumber = "";
+
     [TextKey]
 
     public const string NewGameKey = "开始游戏";
@@ -82,7 +88,7 @@ public sealed class StartPage : PageView
         endingCollectionBtn?.IsScreenDefault = flow.cameBackFromEndingCollection;
         flow.cameBackFromEndingCollection = false;
         MiniGameUtil.s_isStop = false;
-        icpBtn?.SceneObject.SetActive(true);
+        icpBtn?.SceneObject.SetActive(HasRegistration);
         healthyGamePrinciple?.SetActive(true);
         if (icpBtn != null)
         {
@@ -96,7 +102,8 @@ public sealed class StartPage : PageView
         PageText.Caption(tutorialBtn, TutorialKey);
         PageText.Caption(settingBtn, SettingKey);
         PageText.Caption(quitGameBtn, QuitGameKey);
-        PageText.Caption(icpBtn, RegistrationKey);
+        if (HasRegistration)
+            PageText.Caption(icpBtn, RegistrationKey, registrationNumber);
         PageText.Caption(healthyGamePrinciple?.GetComponent<Label>(), HealthyGameKey);
     }
 
@@ -186,9 +193,11 @@ public sealed class StartPage : PageView
         SetClickable(endingCollectionBtn, SaveLoadManager.HasSaveData(SaveLoadManager.StageSaveFileName));
     }
 
+    private bool HasRegistration => !string.IsNullOrWhiteSpace(registrationNumber);
+
     private void OpenRegistrationRecord()
     {
-        if (string.IsNullOrWhiteSpace(registrationUrl))
+        if (!HasRegistration || string.IsNullOrWhiteSpace(registrationUrl))
             return;
         Application.OpenUrl(registrationUrl);
     }

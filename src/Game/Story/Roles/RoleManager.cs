@@ -64,6 +64,23 @@ public static class RoleManager
         }
     }
 
+    /// <summary>
+    /// The one who makes a choice, as a speaker name: a playable role the choice shows by her own portrait makes it
+    /// herself; otherwise the role being played answers whoever asks.
+    /// </summary>
+    public static string ChooserOf(OptionViewData choice)
+    {
+        if (choice.portraitData is { isPlayer: false } portrait && !string.IsNullOrEmpty(portrait.path))
+        {
+            foreach (var role in AllRoleList)
+            {
+                if (string.Equals(role.portraitPath, portrait.path, StringComparison.Ordinal))
+                    return role.displayName;
+            }
+        }
+        return PlayerRoleNamePlaceHolder;
+    }
+
     public static string? GetDisplayRoleName(string? speaker) =>
         speaker == PlayerRoleNamePlaceHolder ? GetCurRole.displayName : speaker;
 

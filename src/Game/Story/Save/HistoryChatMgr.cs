@@ -64,9 +64,12 @@ public static class HistoryChatMgr
         Append(new HistoryChatNodeData { index = node.index, param = null, speaker = SpeakerNow(node.dialogueData.role) });
     }
 
-    /// <summary>Records the option chosen at a choice node, under the name of the one who chose it: the role played.</summary>
+    /// <summary>
+    /// Records the option chosen at a choice node (-1: none, the time ran out), under the name of the one who chose
+    /// it, not the one who asked.
+    /// </summary>
     public static void Record(StoryNodeData node, int optionIndex) =>
-        Append(new HistoryChatNodeData { index = node.index, param = optionIndex.ToString(CultureInfo.InvariantCulture), speaker = SpeakerNow(MistyHarbour.Story.Roles.RoleManager.PlayerRoleNamePlaceHolder) });
+        Append(new HistoryChatNodeData { index = node.index, param = optionIndex.ToString(CultureInfo.InvariantCulture), speaker = SpeakerNow(MistyHarbour.Story.Roles.RoleManager.ChooserOf(node.optionViewData)) });
 
     /// <summary>The speaker as the line names them now: the player's place-holder becomes the role being played.</summary>
     private static string? SpeakerNow(string? role) => string.IsNullOrEmpty(role) ? role : MistyHarbour.Story.Roles.RoleManager.GetDisplayRoleName(role);

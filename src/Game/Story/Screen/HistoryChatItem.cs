@@ -82,7 +82,7 @@ public sealed class HistoryChatItem : Component
             case StoryNodeType.Option:
                 // The one who chose, not the one who asked.
                 ShowChoice(node.optionViewData);
-                SetName(shownRecord.speaker ?? RoleManager.PlayerRoleNamePlaceHolder);
+                SetName(shownRecord.speaker ?? RoleManager.ChooserOf(node.optionViewData));
                 break;
             default:
                 return;

@@ -381,6 +381,38 @@ public sealed class EndingCollectionViewTests : IDisposable
         Assert.False(string.IsNullOrWhiteSpace(MV.Avg.LocalizationMgr.GetTextOrEmpty(card.data.displayName)), "the card of " + endingScene + " has no name");
     }
 
+    /// <summary>
+    /// A story scene's card shows the place the card's subject is met in (the story's background under the node
+    /// named), painted again at a third of its size: the keeper's card his lighthouse room, not the harbour at dusk
+    /// the scene opens on.
+    /// </summary>
+    [Theory]
+    [InlineData("ending_node_keeper", "stairs")]
+    [InlineData("ending_node_pier_night", "pier_night")]
+    [InlineData("ending_node_truth", "lamp_truth")]
+    public void A_story_scene_s_card_shows_the_place_its_subject_is_met_in(string cardName, string storyNode)
+    {
+        var root = ContentLocator.FindRoot()!;
+        var resolver = new ContentFolderResolver(root);
+        var story = MistyHarbour.Story.Model.StoryData.LoadJson(File.ReadAllText(Path.Combine(root, "AvgStory", "story.json")));
+        var place = story.storyNodeDataList.Single(n => n.id == storyNode).dialogueData.backgroundData.path!;
+        var background = (Loom.Graphics.Texture2D)resolver.Resolve("AvgStory/Background/" + place, typeof(Loom.Graphics.Texture2D))!;
+        ShowPage(SceneCardKeys());
+        world.Host.Step(2);
+        var card = Node(cardName).data.contentSprite!.Texture;
+
+        Assert.Equal((background.Width, background.Height), (card.Width * 3, card.Height * 3));
+        for (var y = 5; y < card.Height; y += 17)
+        {
+            for (var x = 5; x < card.Width; x += 23)
+            {
+                var (a, b) = (card.GetPixel(x, y), background.GetPixel(x * 3 + 1, y * 3 + 1));
+                Assert.True(MathF.Abs(a.R - b.R) + MathF.Abs(a.G - b.G) + MathF.Abs(a.B - b.B) < 0.02f,
+                    cardName + " at " + x + "," + y + " is not " + place);
+            }
+        }
+    }
+
     /// <summary>The reached-keys of every scene card of the shipped page: its scene's key, else its stage's name.</summary>
     private static string[] SceneCardKeys()
     {

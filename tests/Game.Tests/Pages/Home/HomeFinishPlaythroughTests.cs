@@ -56,8 +56,8 @@ public sealed class HomeFinishPlaythroughTests : IDisposable
         game.Host.Step();
     }
 
-    [Fact]
-    public void The_story_that_sends_mo_to_bed_still_lets_the_nights_notice_show_and_then_ends_the_day()
+    /// <summary>From the title to the next morning's talk at home, through the pier and its look back.</summary>
+    private void PlayToTheMorningTalk()
     {
         game.ClickTitle(p => p.continueGameBtn);
         game.Host.StepUntil(() => game.Pages.GetMainPageViewData() == PageViewData.HomeScene && Home.IsSavable
@@ -87,19 +87,58 @@ public sealed class HomeFinishPlaythroughTests : IDisposable
         game.Host.StepUntil(() => game.Pages.GetMainPageViewData() == PageViewData.HomeScene && GameManager.inst!.avgPlayer!.IsTelling,
             "the morning's talk", 60 * 60);
         Assert.Equal(2f, ShippedGame.Store.GetFloat(FlowKeys.GameDay));
+    }
+
+    /// <summary>Clicks on through the talk's lines every tenth frame, noting each frame, until the stage is left.</summary>
+    private void ReadOnUntilTheDayEnds(Action<List<string>> note)
+    {
         var avg = GameManager.inst!.avgPlayer!;
         var frame = 0;
         game.Host.StepUntil(() =>
         {
-            Note(game.Driver.VisibleTexts());
+            note(game.Driver.VisibleTexts());
             if (avg.SceneObject.FindDescendant("NextDialogueBtn") is { ActiveInHierarchy: true } next && ++frame % 10 == 0)
                 game.Driver.Click(next);
             return StageCtrl.CurrentStage?.Name == "C2_LightTheLamp";
         }, "the day to end", 60 * 120);
+    }
+
+    [Fact]
+    public void The_story_that_sends_mo_to_bed_still_lets_the_nights_notice_show_and_then_ends_the_day()
+    {
+        PlayToTheMorningTalk();
+        ReadOnUntilTheDayEnds(Note);
 
         Assert.Equal([LastLine, NightNotice], order);
         Assert.Equal(HomeScene.GoToSleep, GameSession.flowCtrl!.homeSceneData);
         Assert.Equal(2f, ShippedGame.Store.GetFloat(FlowKeys.GameDay));
+    }
+
+    /// <summary>
+    /// The home ends on Yue's line and the second night hands the watch to her: while the home fades out, its
+    /// status still shows Mo, over whose figure it stands, with his sanity, not Yue's name and hers.
+    /// </summary>
+    [Fact]
+    public void The_home_that_ends_keeps_showing_mo_while_the_next_scene_hands_the_watch_to_yue()
+    {
+        PlayToTheMorningTalk();
+        var display = Home.playerStateDisplayer!;
+        var sanity = Home.homeStateDisplay!.sanityText!;
+        var heroSanity = sanity.Text;
+        ReadOnUntilTheDayEnds(_ => heroSanity = ShippedGame.Store.GetString(FlowKeys.CurRole) == "mo" ? sanity.Text : heroSanity);
+
+        var seen = 0;
+        game.Host.StepUntil(() =>
+        {
+            if (PageViewData.HomeScene.pageView is not { IsActiveAndEnabled: true })
+                return true;
+            Assert.Equal("墨", display.roleName!.Text);
+            Assert.Equal(heroSanity, sanity.Text);
+            if (ShippedGame.Store.GetString(FlowKeys.CurRole) != "mo")
+                seen++;
+            return false;
+        }, "the home to fade out", 60 * 20);
+        Assert.True(seen > 0, "the home was gone before the watch was handed on");
     }
 
     /// <summary>Keeps, in the order first seen, the talk's last line and the night's notice.</summary>
