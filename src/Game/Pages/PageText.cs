@@ -19,13 +19,10 @@ public static class PageText
     [TextKey]
     public const string ConfirmCaption = "确认框-确定";
 
-    /// <summary>
-    /// Localises the label of an element (the element itself when it is a label, else its first child label), the
-    /// arguments standing for the key's "{0}", "{1}" ...
-    /// </summary>
-    public static void Caption(Component? element, string key, params string?[] args)
+    /// <summary>Localises the label of an element (the element itself when it is a label, else its first child label).</summary>
+    public static void Caption(Component? element, string key)
     {
         var label = element == null ? null : element as Label ?? element.SceneObject.GetComponentInChildren<Label>(includeInactive: true);
-        label?.Localize(key, args);
+        label?.Localize(key);
     }
 }

@@ -32,12 +32,6 @@ public sealed class StartPage : PageView
     /// <summary>The public registration-record site the registration line opens; a setting of the build.</summary>
     public string registrationUrl = "";
 
-    /// <summary>
-    /// The build's registration number, shown on the registration line; a build without one (the demo) shows no
-    /// registration line at all.
-    /// </summary>
-    public string registrationNumber = "";
-
     [TextKey]
 
     public const string NewGameKey = "开始游戏";
@@ -88,7 +82,7 @@ public sealed class StartPage : PageView
         endingCollectionBtn?.IsScreenDefault = flow.cameBackFromEndingCollection;
         flow.cameBackFromEndingCollection = false;
         MiniGameUtil.s_isStop = false;
-        icpBtn?.SceneObject.SetActive(HasRegistration);
+        icpBtn?.SceneObject.SetActive(true);
         healthyGamePrinciple?.SetActive(true);
         if (icpBtn != null)
         {
@@ -102,8 +96,7 @@ public sealed class StartPage : PageView
         PageText.Caption(tutorialBtn, TutorialKey);
         PageText.Caption(settingBtn, SettingKey);
         PageText.Caption(quitGameBtn, QuitGameKey);
-        if (HasRegistration)
-            PageText.Caption(icpBtn, RegistrationKey, registrationNumber);
+        PageText.Caption(icpBtn, RegistrationKey);
         PageText.Caption(healthyGamePrinciple?.GetComponent<Label>(), HealthyGameKey);
     }
 
@@ -193,11 +186,9 @@ public sealed class StartPage : PageView
         SetClickable(endingCollectionBtn, SaveLoadManager.HasSaveData(SaveLoadManager.StageSaveFileName));
     }
 
-    private bool HasRegistration => !string.IsNullOrWhiteSpace(registrationNumber);
-
     private void OpenRegistrationRecord()
     {
-        if (!HasRegistration || string.IsNullOrWhiteSpace(registrationUrl))
+        if (string.IsNullOrWhiteSpace(registrationUrl))
             return;
         Application.OpenUrl(registrationUrl);
     }

@@ -130,4 +130,23 @@ public sealed class StartPageTests : IDisposable
         world.Host.Step();
         Assert.Equal(["StartPage"], world.Stack);
     }
+
+    [Fact]
+    public void The_registration_line_opens_only_its_web_address()
+    {
+        world.Show(PageViewData.StartPage);
+        var opened = new List<string>();
+        Application.UrlOpener = url => { opened.Add(url); return true; };
+        try
+        {
+            world.Driver.Click(Page.icpBtn!);
+            Page.registrationUrl = "file:///etc/passwd";
+            world.Driver.Click(Page.icpBtn!);
+        }
+        finally
+        {
+            Application.UrlOpener = null;
+        }
+        Assert.Equal(["https://beian.miit.gov.cn/"], opened);
+    }
 }
