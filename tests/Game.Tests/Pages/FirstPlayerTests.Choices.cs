@@ -81,11 +81,11 @@ public sealed partial class FirstPlayerTests
 
     /// <summary>
     /// The choice of pictures on the pier at dawn: each option shows the place it names as the story shows it, the
-    /// receipt book the harbour office where it lies, not the harbour at dusk.
+    /// ledger the harbour office where it lies, not the harbour at dusk.
     /// </summary>
     [Theory]
-    [InlineData("港务所的签收簿", "harbour_office")]
-    [InlineData("网棚后的空油桶", "pier_night")]
+    [InlineData("港务所的账本", "harbour_office")]
+    [InlineData("网棚后的九只油桶", "pier_night")]
     public void A_picture_option_shows_the_place_it_names(string option, string placeNode)
     {
         using var world = new ScreenWorld(StoryDemoView.Pictures);
