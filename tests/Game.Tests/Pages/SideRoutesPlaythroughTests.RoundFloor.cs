@@ -24,9 +24,7 @@ public sealed partial class SideRoutesPlaythroughTests
     public void The_round_floor_is_walked_round_past_each_ghost_back_to_the_lamp_gallery()
     {
         StartTheWalk("side-roundfloor");
-        UpToTheGallery();
-        GoThrough("LampGallery", "RoundFloorDoor", "RoundFloor1");
-        AtAPlayersPace();
+        OntoTheRoundFloorAtAPlayersPace();
         PastTheDiaryAndTheMirrors();
         // The quiet room's ghost comes out behind a runner already at the door: her line read, out through it.
         WaitForRoom("RoundFloor3");
@@ -54,9 +52,7 @@ public sealed partial class SideRoutesPlaythroughTests
     /// </summary>
     private (CircleFloor Quiet, MistyHarbour.WalkMap.Figures.Player Figure) IntoTheQuietRoomsNearestWardrobe()
     {
-        UpToTheGallery();
-        GoThrough("LampGallery", "RoundFloorDoor", "RoundFloor1");
-        AtAPlayersPace();
+        OntoTheRoundFloorAtAPlayersPace();
         PastTheDiaryAndTheMirrors();
         WaitForRoom("RoundFloor3");
         var quiet = (CircleFloor)Walk!.CurMap!.gamePlay!;
@@ -67,6 +63,14 @@ public sealed partial class SideRoutesPlaythroughTests
         WalkTo("RoundFloor3", nearest);
         Host.StepUntil(() => figure.isHideIn, "the player in the " + nearest, HeadlessHost.FramesFor(2));
         return (quiet, figure);
+    }
+
+    /// <summary>From the start of the walk up to the lamp gallery and through its old door, played from there on at a player's pace.</summary>
+    private void OntoTheRoundFloorAtAPlayersPace()
+    {
+        UpToTheGallery();
+        GoThrough("LampGallery", "RoundFloorDoor", "RoundFloor1");
+        AtAPlayersPace();
     }
 
     private const string InTheWayLine = "她出来了，就挡在我和前面的门之间，冲不过去！快躲进离我最近的衣柜，等她走过去再出来！";
@@ -129,9 +133,7 @@ public sealed partial class SideRoutesPlaythroughTests
     public void The_diarys_ghost_line_followed_at_a_walk_after_a_moment_over_it_gets_through_the_door_ahead()
     {
         StartTheWalk("side-roundfloor-walk-on");
-        UpToTheGallery();
-        GoThrough("LampGallery", "RoundFloorDoor", "RoundFloor1");
-        AtAPlayersPace();
+        OntoTheRoundFloorAtAPlayersPace();
         WalkTo("RoundFloor1", "Diary");
         ReadUntil(() => Driver.IsShown(DiaryGhostLine), "the ghost's warning");
         WaitForRoom("RoundFloor1");
@@ -157,9 +159,7 @@ public sealed partial class SideRoutesPlaythroughTests
     public void Caught_by_the_diarys_ghost_trying_again_starts_at_the_round_floor_and_the_diary_tells_her_again()
     {
         StartTheWalk("side-roundfloor-again");
-        UpToTheGallery();
-        GoThrough("LampGallery", "RoundFloorDoor", "RoundFloor1");
-        AtAPlayersPace();
+        OntoTheRoundFloorAtAPlayersPace();
         WalkTo("RoundFloor1", "Diary");
         ReadUntil(() => Driver.IsShown(DiaryGhostLine), "the ghost's warning");
         WaitForRoom("RoundFloor1");
