@@ -44,12 +44,7 @@ internal sealed class BagWorld : IDisposable
     }
 
     /// <summary>The bag over the demo's items, its words those of the shipped table named ("en", "ja", ...).</summary>
-    public static BagWorld InTable(string table)
-    {
-        var path = Path.Combine(ContentLocator.FindRoot()!, "Language", table + ".json");
-        var texts = System.Text.Json.JsonSerializer.Deserialize<Dictionary<string, string?>>(File.ReadAllText(path))!;
-        return new BagWorld(DemoItems, texts);
-    }
+    public static BagWorld InTable(string table) => new(DemoItems, MistyHarbour.Tests.Support.ShippedTables.Texts(table));
 
     private BagWorld(IEnumerable<string> ids, IReadOnlyDictionary<string, string?> texts, params ItemDefine[] extra)
     {

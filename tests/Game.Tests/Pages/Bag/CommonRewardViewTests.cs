@@ -115,10 +115,7 @@ public sealed class CommonRewardViewTests
     /// button's word inside its button; the item's name and description inside the panel too.
     /// </summary>
     [Theory]
-    [InlineData("zh-hans")]
-    [InlineData("zh-hant")]
-    [InlineData("en")]
-    [InlineData("ja")]
+    [MemberData(nameof(ShippedTables.Names), MemberType = typeof(ShippedTables))]
     public void The_popups_buttons_and_words_stand_inside_its_panel_clear_of_the_rim(string table)
     {
         using var world = BagWorld.InTable(table);

@@ -1,4 +1,3 @@
-using MistyHarbour.Boot;
 using MistyHarbour.Pages;
 using MistyHarbour.Pages.ClueCollection;
 using MistyHarbour.Tests.Support;
@@ -11,14 +10,10 @@ namespace MistyHarbour.Tests.Pages.ClueCollection;
 public sealed class ClueCardFitTests
 {
     [Theory]
-    [InlineData("zh-hans")]
-    [InlineData("zh-hant")]
-    [InlineData("en")]
-    [InlineData("ja")]
+    [MemberData(nameof(ShippedTables.Names), MemberType = typeof(ShippedTables))]
     public void Every_cards_name_stands_inside_it_with_a_margin(string table)
     {
-        var path = Path.Combine(ContentLocator.FindRoot()!, "Language", table + ".json");
-        var texts = System.Text.Json.JsonSerializer.Deserialize<Dictionary<string, string?>>(File.ReadAllText(path))!;
+        var texts = ShippedTables.Texts(table);
         using var world = PhonePages.NewWorld(texts);
         world.Flow.playerData!.SetFloat(ClueCollectionView.LevelKey, 9f);
         world.Flow.playerData.SetFloat(ClueCollectionView.ShowLevelKey, 9f);

@@ -16,14 +16,10 @@ namespace MistyHarbour.Tests.Pages.EndingCollection;
 public sealed class EndingCaptionFitTests
 {
     [Theory]
-    [InlineData("zh-hans")]
-    [InlineData("zh-hant")]
-    [InlineData("en")]
-    [InlineData("ja")]
+    [MemberData(nameof(ShippedTables.Names), MemberType = typeof(ShippedTables))]
     public void Every_cards_caption_stands_inside_its_strip_with_a_margin(string table)
     {
-        var path = Path.Combine(ContentLocator.FindRoot()!, "Language", table + ".json");
-        var texts = System.Text.Json.JsonSerializer.Deserialize<Dictionary<string, string?>>(File.ReadAllText(path))!;
+        var texts = ShippedTables.Texts(table);
         using var world = PhonePages.NewWorld(texts);
         var content = (DataDefine)new ContentFolderResolver(ContentLocator.FindRoot()!).Resolve("Stages/GameContent.asset", typeof(DataDefine))!;
         GameSession.Begin(content, world.Pages, world.Flow);

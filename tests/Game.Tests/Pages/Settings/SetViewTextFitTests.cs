@@ -1,5 +1,4 @@
 using Loom.UI;
-using MistyHarbour.Boot;
 using MistyHarbour.Pages;
 using MistyHarbour.Tests.Support;
 using Xunit;
@@ -11,14 +10,10 @@ namespace MistyHarbour.Tests.Pages.Settings;
 public sealed class SetViewTextFitTests
 {
     [Theory]
-    [InlineData("zh-hans")]
-    [InlineData("zh-hant")]
-    [InlineData("en")]
-    [InlineData("ja")]
+    [MemberData(nameof(ShippedTables.Names), MemberType = typeof(ShippedTables))]
     public void Every_buttons_word_stands_inside_it_with_a_margin(string table)
     {
-        var path = Path.Combine(ContentLocator.FindRoot()!, "Language", table + ".json");
-        var texts = System.Text.Json.JsonSerializer.Deserialize<Dictionary<string, string?>>(File.ReadAllText(path))!;
+        var texts = ShippedTables.Texts(table);
         using var world = new PageWorld(texts, (PageViewData.AvgScene, TestPage.Template("AvgScene", "读完了")));
         world.Show(PageViewData.AvgScene);
         world.Open(PageViewData.SetView);
