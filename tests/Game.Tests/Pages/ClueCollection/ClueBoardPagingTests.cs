@@ -20,11 +20,7 @@ public sealed class ClueBoardPagingTests
     public void The_arrows_are_live_only_towards_a_chapter(int level, int shown, int index, string back, string forward)
     {
         using var world = PhonePages.NewWorld();
-        world.Flow.playerData!.SetFloat(ClueCollectionView.LevelKey, level);
-        world.Flow.playerData.SetFloat(ClueCollectionView.ShowLevelKey, shown);
-        world.Open(PageViewData.ClueCollectionView);
-        world.Host.Step(2);
-        var board = (ClueCollectionView)PageViewData.ClueCollectionView.pageView!;
+        var board = Open(world, level, shown);
         Assert.Equal(index, board.ChapterIndex);
 
         Assert.Equal(back, Look(board.prevChapterButton!));
@@ -44,11 +40,7 @@ public sealed class ClueBoardPagingTests
     public void Paging_to_the_first_chapter_turns_the_back_arrow_off_and_the_forward_one_on()
     {
         using var world = PhonePages.NewWorld();
-        world.Flow.playerData!.SetFloat(ClueCollectionView.LevelKey, 2f);
-        world.Flow.playerData.SetFloat(ClueCollectionView.ShowLevelKey, 2f);
-        world.Open(PageViewData.ClueCollectionView);
-        world.Host.Step(2);
-        var board = (ClueCollectionView)PageViewData.ClueCollectionView.pageView!;
+        var board = Open(world, 2, 2);
 
         world.Driver.Click(board.prevChapterButton!);
         world.Host.Step(2);
@@ -56,6 +48,16 @@ public sealed class ClueBoardPagingTests
         Assert.Equal(0, board.ChapterIndex);
         Assert.Equal("off", Look(board.prevChapterButton!));
         Assert.Equal("on", Look(board.nextChapterButton!));
+    }
+
+    /// <summary>Opens the board with the chapters opened and the one to show first.</summary>
+    private static ClueCollectionView Open(PageWorld world, int level, int shown)
+    {
+        world.Flow.playerData!.SetFloat(ClueCollectionView.LevelKey, level);
+        world.Flow.playerData.SetFloat(ClueCollectionView.ShowLevelKey, shown);
+        world.Open(PageViewData.ClueCollectionView);
+        world.Host.Step(2);
+        return (ClueCollectionView)PageViewData.ClueCollectionView.pageView!;
     }
 
     /// <summary>"on" for a live arrow drawn whole, "off" for one that is off and drawn faded, else what it is.</summary>
