@@ -38,6 +38,10 @@ SCENE_CARDS = [("Chapter0", "Bell"), ("Chapter0", "Keeper"), ("Chapter0", "Note"
 # centred, so that a full page or one short of it keeps a clear margin to the paging arrows on both sides.
 PAGE_WIDTH, CARD_WIDTH, GAP_X = 1760, 320, 80
 MAX_COLUMNS, MAX_ROWS, TOP, STEP_Y = 4, 2, -170, -300
+# A card's caption strip (the scene's or the ending's name) and its words: tall enough for two lines, and the words
+# kept a margin inside the strip, so a long title never runs from edge to edge.
+CAPTION_STRIPS = ("StageNameBg", "EndingTextBg")
+STRIP_HEIGHT, CAPTION_INSET_X, CAPTION_INSET_Y, CAPTION_SIZE = 72, 14, 12, 24
 
 
 def row_sizes(count):
@@ -69,6 +73,16 @@ def renamed_refs(value, old, new):
     if isinstance(value, list):
         return [renamed_refs(v, old, new) for v in value]
     return value
+
+
+def fit_captions(card):
+    """Gives the card's caption strips their height and their words a margin inside them."""
+    for strip in (c for c in card["children"] if c["name"] in CAPTION_STRIPS):
+        strip["rect"]["sizeDelta"] = [0, STRIP_HEIGHT]
+        strip["rect"]["anchoredPosition"] = [0, STRIP_HEIGHT // 2]
+        for words in strip["children"]:
+            words["rect"]["sizeDelta"] = [-2 * CAPTION_INSET_X, -2 * CAPTION_INSET_Y]
+            next(c for c in words["components"] if c["$type"] == "Label")["FontSize"] = CAPTION_SIZE
 
 
 def stage_node(node):
@@ -107,6 +121,9 @@ def main():
         stage_node(card)["endingTitleFormat"] = "" if title in WHOLE_TITLES else TITLE_FORMAT
         chapter["children"].append(card)
     content["children"] = [c for c in content["children"] if c["name"] != CHAPTER] + [chapter]
+    for each in content["children"]:
+        for card in each["children"]:
+            fit_captions(card)
     view = next(c for c in page["components"] if c["$type"] == "EndingCollectionView")
     chapters = [c for c in view["chapterDataList"] if c["contentRect"]["$ref"] != CONTENT + CHAPTER]
     view["chapterDataList"] = chapters + [{"displayName": "ending_chapter_3", "contentRect": {"$ref": CONTENT + CHAPTER}}]

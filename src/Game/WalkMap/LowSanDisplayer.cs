@@ -36,7 +36,7 @@ public sealed class LowSanDisplayer : Component
 
     /// <summary>
     /// Scatters the words of the loss in the player's language and fades them in and out, clear of every text and
-    /// button shown at that moment (the dialogue's line, a window's button).
+    /// button shown at that moment (the dialogue's line, a window's button) and of the hero as he is drawn.
     /// </summary>
     public void ShowSanLossText()
     {
@@ -67,7 +67,7 @@ public sealed class LowSanDisplayer : Component
     public const float UnseenAlpha = 0.05f;
 
     /// <summary>
-    /// The world rectangles of the texts and the buttons shown now, the words' own left out, and the dialogue box
+    /// The world rectangles of the hero as drawn, of the texts and the buttons shown now, the words' own left out, and the dialogue box
     /// whether it shows or not: a loss is often followed by a line (the touch's, the warning of low sanity) while
     /// its words are still up, and the box would cut them. An array grown by hand, as the words' first frame reads
     /// it (a list of rects would be compiled in that frame).
@@ -77,6 +77,8 @@ public sealed class LowSanDisplayer : Component
         var own = sanLossText?.SceneObject;
         var found = new Rect[16];
         var count = 0;
+        if (PromptPlacement.HeroArea(SceneObject.GetComponentInParent<WalkGame>()?.CurMap?.GetPlayer()) is { } hero)
+            Add(hero);
         foreach (var box in World.FindAll<DialogueTextDisplayer>(includeInactive: true))
         {
             if (box.dialoguePanel?.RectTransform is { } panel)

@@ -42,6 +42,10 @@ public static class PromptPlacement
         return Rect.FromMinMax(min, max);
     }
 
+    /// <summary>The area the hero takes on the screen as drawn (<see cref="FigureArea"/>); none while he is not shown.</summary>
+    public static Rect? HeroArea(Figures.Player? hero) =>
+        hero is { IsDestroyed: false, SceneObject.ActiveInHierarchy: true } ? FigureArea(hero.SceneObject, hero.RectTransform.WorldRect) : null;
+
     /// <summary>
     /// Places the prompt: back at its own place, lifted over the figure when it crosses it (and over the
     /// prompts already placed above the figure that it would then lie on), then moved inside the screen.

@@ -184,7 +184,7 @@ internal sealed class RoomPrompts(WalkMap room, IReadOnlyList<InteractiveItem> i
         var player = Figure;
         var figure = player is { SceneObject.ActiveInHierarchy: true } shown ? shown.RectTransform.WorldRect : (Rect?)null;
         // The figure as drawn: its pictures reach above its rect, and a prompt clears the head they draw too.
-        var drawn = player is { SceneObject.ActiveInHierarchy: true } && figure is { } rect ? PromptPlacement.FigureArea(player.SceneObject, rect) : (Rect?)null;
+        var drawn = PromptPlacement.HeroArea(player);
         var placed = this.placed;
         var count = 0;
         if (player?.interactiveButton is { SceneObject.ActiveInHierarchy: true, RectTransform: { } own })

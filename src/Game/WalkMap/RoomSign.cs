@@ -40,7 +40,7 @@ public sealed class RoomSign : Component
             return;
         var player = room.GetPlayer();
         Rect? figure = player is { SceneObject.ActiveInHierarchy: true } ? player.RectTransform.WorldRect : null;
-        Rect? drawn = player != null && figure is { } rect ? PromptPlacement.FigureArea(player.SceneObject, rect) : null;
+        var drawn = PromptPlacement.HeroArea(player);
         PromptPlacement.Place(sign, view.WorldRect, figure, drawn, NothingAbove, 0);
     }
 

@@ -212,6 +212,9 @@ public sealed class WalkGame : PageView
     /// <summary>A line said now has the room under it: no page and no window in between keeps it off the floor.</summary>
     private bool IsRoomUnderLines() => !pause.StackPause && rooms.Map is { } shown && shown.GetCurrentWindow() == null;
 
+    /// <summary>The hero of the room shown, as drawn on the screen; none while no room shows him.</summary>
+    private Rect? DrawnHero() => SceneObject.ActiveInHierarchy ? PromptPlacement.HeroArea(rooms.Map?.GetPlayer()) : null;
+
     public override void TogglePause(bool isPause) => pause.StackPause = isPause;
 
     public override void FrameStep()
@@ -297,6 +300,7 @@ public sealed class WalkGame : PageView
     public override IEnumerator CorInitView(FlowCtrl flow)
     {
         Story.Player.AvgPlayer.RoomUnderLines = IsRoomUnderLines;
+        Story.Player.AvgPlayer.RoomHero = DrawnHero;
         yield return base.CorInitView(flow);
         var store = flow.playerData ?? throw new InvalidOperationException("the walk map needs a run");
         Unsubscribe();
@@ -412,6 +416,8 @@ public sealed class WalkGame : PageView
         KeyboardFocus.Current.Release(this);
         if (Story.Player.AvgPlayer.RoomUnderLines == IsRoomUnderLines)
             Story.Player.AvgPlayer.RoomUnderLines = null;
+        if (Story.Player.AvgPlayer.RoomHero == DrawnHero)
+            Story.Player.AvgPlayer.RoomHero = null;
         // A page torn down without its exit (the stack destroyed with the game) lets go of the run's store too.
         Unsubscribe();
         sanity.Release();

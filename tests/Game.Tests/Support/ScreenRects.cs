@@ -27,4 +27,31 @@ public static class ScreenRects
             Rect.FromMinMax(vertices.Select(v => v.Position).Aggregate(Vector2.Min), vertices.Select(v => v.Position).Aggregate(Vector2.Max)),
         _ => new Rect(0, 0, 0, 0),
     };
+
+    /// <summary>The least room a player sees between a panel's edge and the words or buttons it holds.</summary>
+    public const float PanelMargin = 12f;
+
+    /// <summary>
+    /// The world rectangle the label's words take as laid out (each kept line from its offset over its width),
+    /// not the label's own rect, which may be wider than its words or narrower.
+    /// </summary>
+    public static Rect Words(Loom.UI.Label label)
+    {
+        ArgumentNullException.ThrowIfNull(label);
+        var rect = label.RectTransform.Rect;
+        var world = label.RectTransform.WorldRect;
+        var scale = rect.Width > 0f ? world.Width / rect.Width : 1f;
+        var lines = label.CurrentLayout.Lines;
+        if (lines.Count == 0)
+            return new Rect(world.Center.X, world.Center.Y, 0f, 0f);
+        var left = lines.Min(l => l.Offset);
+        var right = lines.Max(l => l.Offset + l.Width);
+        var top = lines.Min(l => l.Top);
+        var bottom = lines.Max(l => l.Top + l.Height);
+        return Rect.FromMinMax(new Vector2(world.XMin + left * scale, world.YMax - bottom * scale), new Vector2(world.XMin + right * scale, world.YMax - top * scale));
+    }
+
+    /// <summary>Whether <paramref name="inner"/> lies within <paramref name="panel"/> with <see cref="PanelMargin"/> to spare on every side.</summary>
+    public static bool InsideWithMargin(Rect inner, Rect panel) =>
+        Inside(inner, new Rect(panel.X + PanelMargin, panel.Y + PanelMargin, panel.Width - 2 * PanelMargin, panel.Height - 2 * PanelMargin), 0f);
 }

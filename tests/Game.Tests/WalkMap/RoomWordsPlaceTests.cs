@@ -2,6 +2,7 @@ using System.Text.Json;
 using Loom;
 using MistyHarbour.Boot;
 using MistyHarbour.Pages;
+using MistyHarbour.Pages.Notices;
 using MistyHarbour.Tests.MiniGames;
 using MistyHarbour.WalkMap;
 using MistyHarbour.WalkMap.GamePlay;
@@ -113,5 +114,74 @@ public sealed class RoomWordsPlaceTests
         // The figure walks the whole width: the card keeps above its head or below its feet.
         Assert.True(at.YMin >= figure.YMax || at.YMax <= figure.YMin, window + " at " + at + " lies across the figure at " + figure);
         Assert.True(Inside(at), window + " at " + at + " crosses the screen's edge");
+    }
+
+    /// <summary>
+    /// The words of a loss of sanity are scattered over the room but never over the hero as he is drawn, wherever
+    /// along the walk he stands when the loss comes.
+    /// </summary>
+    [Theory]
+    [InlineData("LampGallery")]
+    [InlineData("Pier")]
+    [InlineData("WMC4S2R1B")]
+    public void The_words_of_a_sanity_loss_stand_clear_of_the_hero(string entry)
+    {
+        using var room = new RoomWorld(entry);
+        room.Host.StepSeconds(0.5);
+        var page = WalkWorld.Page;
+        var words = page.lowSanDisplayer!.sanLossText!;
+        words.random = new Random(75);
+        var player = WalkWorld.Player;
+        var walkLine = WalkWorld.Room.walkLine!.RectTransform!.Rect;
+        var shown = 0;
+        for (var step = 1; step <= 5; step++)
+        {
+            player.Visual.PosX = walkLine.XMin + walkLine.Width * step / 6f;
+            WalkWorld.Room.CameraOnTarget(true, 0f);
+            room.World.Store.SetFloat("san", 100f);
+            room.Host.Step(3);
+            page.ChangePlayerSan(-1);
+            room.Host.Step();
+            var hero = PromptPlacement.FigureArea(player.SceneObject, player.RectTransform.WorldRect);
+            foreach (var word in words.textList!.Where(w => w.SceneObject.ActiveInHierarchy))
+            {
+                shown++;
+                Assert.False(word.RectTransform.WorldRect.Overlaps(hero), entry + ": the word \"" + word.Text + "\" at " + word.RectTransform.WorldRect + " lies over the hero drawn at " + hero);
+            }
+        }
+        Assert.True(shown > 0, entry + ": no word of the loss was shown");
+    }
+
+    /// <summary>A notice over the walk stands above the hero where its band would cross his figure as it is drawn, wherever he stands.</summary>
+    [Theory]
+    [InlineData("Pier", "PlayNotice_pier_look_back")]
+    [InlineData("WMC4S2R1B", "PlayNotice_门闩拉开了")]
+    public void A_notice_over_the_walk_stands_clear_of_the_hero(string entry, string notice)
+    {
+        using var room = new RoomWorld(entry);
+        room.Host.StepSeconds(0.5);
+        var page = WalkWorld.Page;
+        var player = WalkWorld.Player;
+        var walkLine = WalkWorld.Room.walkLine!.RectTransform!.Rect;
+        var crossed = 0;
+        for (var step = 1; step <= 5; step++)
+        {
+            player.Visual.PosX = walkLine.XMin + walkLine.Width * step / 6f;
+            WalkWorld.Room.CameraOnTarget(true, 0f);
+            room.Host.Step(3);
+            page.AddMapEvent(notice);
+            room.Host.Step(3);
+            room.World.Pages.WaitOnTop(PageViewData.NoticeView);
+            var view = (NoticeView)PageViewData.NoticeView.pageView!;
+            room.Host.StepUntil(() => view.fadeGroup!.Alpha >= 0.99f, "the notice's words", 300);
+            var hero = PromptPlacement.FigureArea(player.SceneObject, player.RectTransform.WorldRect);
+            var band = view.mask!.SceneObject.Parent!.RectTransform!.WorldRect;
+            if (band.XMin < hero.XMax && hero.XMin < band.XMax)
+                crossed++;
+            Assert.False(band.Overlaps(hero), entry + ": the notice at " + band + " lies over the hero drawn at " + hero);
+            Assert.True(Inside(band), entry + ": the notice at " + band + " crosses the screen's edge");
+            room.Host.StepUntil(() => !page.IsShowNotice, "the notice to go", 900);
+        }
+        Assert.True(crossed > 0, entry + ": the hero never stood under the notice");
     }
 }

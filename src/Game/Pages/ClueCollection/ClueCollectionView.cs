@@ -162,6 +162,9 @@ public sealed class ClueCollectionView : PageView
             chapter.contentRect.SceneObject.SetActive(true);
         }
         ShowStatus(null);
+        // The arrows lead only where there is a chapter the board has opened.
+        PageButtons.Set(prevChapterButton, chapterIndex > 0);
+        PageButtons.Set(nextChapterButton, chapterIndex + 1 < Math.Min(level, unlockedChapterDataList.Count));
     }
 
     /// <summary>The nodes of the shown chapter.</summary>

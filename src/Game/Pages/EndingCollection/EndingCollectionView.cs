@@ -125,24 +125,11 @@ public sealed class EndingCollectionView : PageView
         return true;
     }
 
-    /// <summary>How much of a page button shows while there is no page that way: its arrow and ground both dimmed.</summary>
-    public const float OffButtonAlpha = 0.3f;
-
-    /// <summary>A page button is on or off, and looks it: an off button is faded whole, its arrow with its ground.</summary>
-    private static void SetPageButton(Button? button, bool on)
-    {
-        if (button == null)
-            return;
-        button.Interactable = on;
-        var look = button.SceneObject.GetComponent<CanvasGroup>() ?? button.SceneObject.AddComponent<CanvasGroup>();
-        look.Alpha = on ? 1f : OffButtonAlpha;
-    }
-
     /// <summary>Shows the current chapter's content and hides the others; a page button with no page that way is off.</summary>
     public void RefreshChapterView()
     {
-        SetPageButton(prevChapterButton, chapterIndex > 0);
-        SetPageButton(nextChapterButton, chapterIndex < unlockedChapterDataList.Count - 1);
+        PageButtons.Set(prevChapterButton, chapterIndex > 0);
+        PageButtons.Set(nextChapterButton, chapterIndex < unlockedChapterDataList.Count - 1);
         if (scrollRect != null)
         {
             scrollRect.StopMovement();

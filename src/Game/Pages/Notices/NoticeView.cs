@@ -3,6 +3,8 @@ using Loom;
 using Loom.Graphics;
 using Loom.Tweening;
 using Loom.UI;
+using MistyHarbour.Story.Player;
+using MistyHarbour.Story.Screen;
 using MistyHarbour.Story.Segments;
 using MistyHarbour.Toolkit;
 using MistyHarbour.Toolkit.Text;
@@ -107,6 +109,7 @@ public sealed class NoticeView : PageView
         var place = string.IsNullOrWhiteSpace(iconType) ? textMiddlePos : textDownPos;
         if (place != null && noticeText?.SceneObject.RectTransform is { } textRect)
             textRect.AnchoredPosition = place.AnchoredPosition;
+        StandClearOfTheHero();
         ResetView();
         SceneObject.SetActive(true);
 
@@ -129,6 +132,24 @@ public sealed class NoticeView : PageView
         yield return CorInSight(contentFadeOutTime);
         SceneObject.SetActive(false);
     }
+
+    /// <summary>
+    /// The band (the mask and the line that sweep in) stands at its place, or above the room's hero where it would
+    /// cross him as he is drawn.
+    /// </summary>
+    private void StandClearOfTheHero()
+    {
+        if (mask?.SceneObject.Parent?.RectTransform is not { } band || SceneObject.RectTransform is not { } page)
+            return;
+        bandHome ??= band.AnchoredPosition;
+        band.AnchoredPosition = bandHome.Value;
+        var rise = HeroClearance.Rise(band.WorldRect, AvgPlayer.RoomHeroArea, page.WorldRect);
+        if (rise > 0f)
+            band.AnchoredPosition = bandHome.Value + new System.Numerics.Vector2(0f, rise * page.Rect.Height / MathF.Max(1f, page.WorldRect.Height));
+    }
+
+    /// <summary>Where the band stands by itself.</summary>
+    private System.Numerics.Vector2? bandHome;
 
     /// <summary>
     /// Waits the seconds the notice is in sight. While the in-game menu or a message is opened over the run the

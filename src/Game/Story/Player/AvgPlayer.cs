@@ -39,6 +39,15 @@ public sealed class AvgPlayer : Component
 
     public static bool LinesOverRoom => RoomUnderLines?.Invoke() == true;
 
+    /// <summary>
+    /// Where the room's hero is drawn on the screen now (his figure and what its pictures draw past it), which a
+    /// line's box and a notice keep clear of; none when no room shows him. The walk page answers while it is up.
+    /// </summary>
+    public static Func<Loom.Rect?>? RoomHero;
+
+    /// <summary>The room's hero as drawn now; none when no room shows him.</summary>
+    public static Loom.Rect? RoomHeroArea => RoomHero?.Invoke();
+
     /// <summary>The teller this player drives; in the game the story screen.</summary>
     public StoryTeller? storyTeller;
 
@@ -55,6 +64,7 @@ public sealed class AvgPlayer : Component
         AutoPlay = false;
         OnPageCovered = null;
         RoomUnderLines = null;
+        RoomHero = null;
     }
 
     private StoryTeller Teller => storyTeller ?? throw new InvalidOperationException(Name + " has no story teller");

@@ -6,7 +6,8 @@ namespace MistyHarbour.Story.Screen;
 
 /// <summary>
 /// Raises the dialogue box, its name places and its keys hint for a line said over a room, so that the room's
-/// floor stays in view and free, and puts them back afterwards. The full-screen next-line button stays where it is.
+/// floor stays in view and free, and higher still where the box would cross the hero drawn under it
+/// (<see cref="HeroClearance"/>); and puts them back afterwards. The full-screen next-line button stays where it is.
 /// </summary>
 public sealed class RoomLinePlacement
 {
@@ -17,8 +18,11 @@ public sealed class RoomLinePlacement
 
     public bool IsRaised => raised.Count > 0;
 
-    /// <summary>Raises every child of the dialogue group but the next-line button and the name plate (which follows its place).</summary>
-    public void Raise(SceneObject dialogue, SceneObject? nextButton, SceneObject? namePlate)
+    /// <summary>
+    /// Raises every child of the dialogue group but the next-line button and the name plate (which follows its
+    /// place), so far that the box stands clear of the hero drawn at <paramref name="hero"/>.
+    /// </summary>
+    public void Raise(SceneObject dialogue, SceneObject? nextButton, SceneObject? namePlate, RectTransform? box, Rect? hero)
     {
         if (IsRaised || dialogue.Transform is not RectTransform group)
             return;
@@ -30,6 +34,13 @@ public sealed class RoomLinePlacement
             raised.Add((rect, rect.AnchoredPosition));
             rect.AnchoredPosition = rect.AnchoredPosition + new Vector2(0f, lift);
         }
+        var rise = box == null ? 0f : HeroClearance.Rise(box.WorldRect, hero, group.WorldRect);
+        if (rise <= 0f)
+            return;
+        // The rise is on the screen; the children move in the group's own units.
+        var local = rise * group.Rect.Height / MathF.Max(1f, group.WorldRect.Height);
+        foreach (var (rect, _) in raised)
+            rect.AnchoredPosition = rect.AnchoredPosition + new Vector2(0f, local);
     }
 
     public void PutBack()

@@ -95,7 +95,8 @@ public sealed class StoryTellerUI : StoryTeller
             // The room is the picture: the speaker is named on the plate, and the box keeps off the floor.
             node.dialogueData.leftPortraitData = new PortraitData();
             if (dialogueTextDisplayer != null)
-                roomLine.Raise(dialogueTextDisplayer.SceneObject, dialogueTextDisplayer.nextDialogueBtn?.SceneObject, dialogueTextDisplayer.roleNamePanel?.SceneObject);
+                roomLine.Raise(dialogueTextDisplayer.SceneObject, dialogueTextDisplayer.nextDialogueBtn?.SceneObject, dialogueTextDisplayer.roleNamePanel?.SceneObject,
+                    dialogueTextDisplayer.dialoguePanel?.RectTransform, AvgPlayer.RoomHeroArea);
         }
         try
         {

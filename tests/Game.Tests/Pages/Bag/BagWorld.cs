@@ -39,6 +39,14 @@ internal sealed class BagWorld : IDisposable
 
     /// <summary>The bag over the shipped items of the given ids.</summary>
     public BagWorld(IEnumerable<string> ids, params ItemDefine[] extra)
+        : this(ids, Texts, extra)
+    {
+    }
+
+    /// <summary>The bag over the demo's items, its words those of the shipped table named ("en", "ja", ...).</summary>
+    public static BagWorld InTable(string table) => new(DemoItems, MistyHarbour.Tests.Support.ShippedTables.Texts(table));
+
+    private BagWorld(IEnumerable<string> ids, IReadOnlyDictionary<string, string?> texts, params ItemDefine[] extra)
     {
         var content = new ContentFolderResolver(ContentLocator.FindRoot()!);
         var items = ids.Select(id => (ItemDefine)content.Resolve("Stages/Items/" + id + ".asset", typeof(DataAsset))!).ToList();
@@ -48,7 +56,7 @@ internal sealed class BagWorld : IDisposable
             foreach (var path in new[] { item.IconPath, item.DetailImagePath }.Where(p => p.Length > 0))
                 pictures.Add((ItemDefine.PictureFolder + path, content.Resolve(ItemDefine.PictureFolder + path, typeof(Sprite))!));
         }
-        Page = new PageWorld(Texts, null, pictures.ToArray());
+        Page = new PageWorld(texts, null, pictures.ToArray());
         GameSession.dataDefine = new DataDefine { itemDefineList = items.Concat(extra).ToList() };
         Page.Show(PageViewData.EmptyView);
     }

@@ -1,5 +1,6 @@
 using MistyHarbour.Pages;
 using MistyHarbour.Pages.Bag;
+using MistyHarbour.Tests.Support;
 using Xunit;
 
 namespace MistyHarbour.Tests.Pages.Bag;
@@ -104,5 +105,40 @@ public sealed class CommonRewardViewTests
         world.Page.Host.Step(2);
         Assert.True(page.IsDone);
         Assert.Equal(["EmptyView"], world.Page.Stack);
+    }
+
+    /// <summary>The share of its height that the popup panel's gold rim takes (the page art's panel: 4 of 160).</summary>
+    private const float RimShare = 4f / 160f;
+
+    /// <summary>
+    /// In every table the popup's buttons stand inside its panel clear of the gold rim with room to spare, and each
+    /// button's word inside its button; the item's name and description inside the panel too.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(ShippedTables.Names), MemberType = typeof(ShippedTables))]
+    public void The_popups_buttons_and_words_stand_inside_its_panel_clear_of_the_rim(string table)
+    {
+        using var world = BagWorld.InTable(table);
+        world.Page.Flow.RewardData = "pierNote";
+        world.Page.Open(PageViewData.CommonRewardView);
+        world.Page.Host.Step(2);
+        Loom.UI.LayoutRebuilder.RebuildDirty();
+        var view = BagWorld.Reward;
+        var panel = view.btnOk!.SceneObject.Parent!.RectTransform!.WorldRect;
+        var rim = panel.Height * RimShare;
+        var inner = new Loom.Rect(panel.X + rim, panel.Y + rim, panel.Width - 2 * rim, panel.Height - 2 * rim);
+        foreach (var button in new[] { view.btnOk!, view.btnCheck! })
+        {
+            var at = button.RectTransform!.WorldRect;
+            Assert.True(ScreenRects.InsideWithMargin(at, inner), table + ": " + button.SceneObject.Name + " at " + at + " lies on the panel's rim " + inner);
+            var word = button.SceneObject.GetComponentInChildren<Loom.UI.Label>()!;
+            Assert.True(ScreenRects.InsideWithMargin(ScreenRects.Words(word), at), table + ": \"" + word.PlainText + "\" touches the edge of its button " + at);
+        }
+        foreach (var label in new[] { view.txtName!, view.txtDesc! })
+        {
+            var words = ScreenRects.Words(label);
+            Assert.True(ScreenRects.InsideWithMargin(words, inner), table + ": \"" + label.PlainText + "\" at " + words + " lies on the panel's rim " + inner);
+            Assert.True(words.YMin >= view.btnOk.RectTransform!.WorldRect.YMax + ScreenRects.PanelMargin, table + ": \"" + label.PlainText + "\" runs down to the buttons");
+        }
     }
 }
