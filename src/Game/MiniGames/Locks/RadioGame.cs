@@ -30,6 +30,12 @@ public sealed class RadioGame : GameContent
     public IGameRoom? walkMap;
     public Label? passwordText;
     public CorrectPwdData?[] correctPassword = [];
+
+    /// <summary>While this holds (a station already heard), every opening of the radio says <see cref="heardEvents"/> again.</summary>
+    public string heardCondition = "";
+
+    /// <summary>The map events an opening queues while <see cref="heardCondition"/> holds: the broadcast once more.</summary>
+    public string heardEvents = "";
     public int[] playerInputs = [];
     public int maxPasswordLength = 8;
     public List<Button?> numberBtnList = new();
@@ -71,8 +77,18 @@ public sealed class RadioGame : GameContent
                 KeyCursor.Add(dial.SceneObject, () => dial.Press());
             }
         }
+        SayHeardAgain();
         if (noiseClip != null && !IsNoisePlaying)
             noiseSoundData = SoundPlayer.instance?.PlayTraceableSound(noiseClip, true);
+    }
+
+    // A broadcast closed before it was read is not lost: the radio keeps saying it while the room remembers it.
+    private void SayHeardAgain()
+    {
+        if (heardEvents.Length == 0 || heardCondition.Length == 0 || _playerData == null)
+            return;
+        if (_playerData.TryEval(heardCondition, out var heard) && heard)
+            walkMap?.AddMapEvent(heardEvents);
     }
 
     private bool IsNoisePlaying => noiseSoundData != null && !noiseSoundData.audioSource.IsDestroyed;

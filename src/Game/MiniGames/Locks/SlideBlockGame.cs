@@ -42,6 +42,13 @@ public sealed class SlideBlockGame : GameContent
     /// <summary>The clue's texts: while the second slider is missing, then with both sliders there.</summary>
     [TextKey]
     public string[] clueKeys = [];
+
+    /// <summary>Said on the clue once every slider has been moved and the code they make is wrong; blank: nothing.</summary>
+    [TextKey]
+    public string wrongKey = "";
+
+    /// <summary>The sliders moved since the panel opened: a code is an answer only once each has been set.</summary>
+    private readonly HashSet<int> moved = new();
     public bool isInited;
     public int result = -1;
 
@@ -60,6 +67,7 @@ public sealed class SlideBlockGame : GameContent
     private IEnumerator CorPlay()
     {
         mask?.SetActive(false);
+        moved.Clear();
         var secondFound = _playerData?.GetFloat(SecondSliderKey) ?? 0f;
         Check();
         Bind();
@@ -111,6 +119,16 @@ public sealed class SlideBlockGame : GameContent
         result = IsCodeRight() ? 0 : -1;
         if (result == 0)
             StartRoutine(CorSuccess());
+        else
+            SayIfWrong(index);
+    }
+
+    private void SayIfWrong(int index)
+    {
+        moved.Add(index);
+        var active = items.Count(s => s != null && s.SceneObject.ActiveSelf);
+        if (wrongKey.Length > 0 && clueText != null && moved.Count >= active && active >= correctPwd.Length)
+            clueText.Localize(wrongKey);
     }
 
     private void ShowClue(bool bothThere)

@@ -45,6 +45,28 @@ public sealed class WorkshopPanelTests : IDisposable
 
     private float Solved => workshop.World.Store.GetFloat("PanelSolved");
 
+    /// <summary>The key the panel's clue says.</summary>
+    private static string? Clue(GameContainerWindow window) =>
+        ((SlideBlockGame)window.gameContent!).clueText!.SceneObject.GetComponent<MV.Avg.Localizer_Text>()!.args![0].key;
+
+    [Fact]
+    public void Both_sliders_set_to_a_wrong_code_the_panel_says_it_is_wrong_and_the_right_code_still_opens()
+    {
+        var window = Open(secondFound: true);
+        var clue = Clue(window);
+        Assert.Equal("workshop_panel_clue", clue);
+
+        Drag(SliderOf(window, 0), 0f, 3f);
+        Assert.Equal(clue, Clue(window));
+        Drag(SliderOf(window, 1), 0f, 1f);
+        Assert.Equal("workshop_panel_wrong", Clue(window));
+
+        Drag(SliderOf(window, 0), 3f, 6f);
+        Drag(SliderOf(window, 1), 1f, 2f);
+        workshop.Host.StepSeconds(1.2);
+        Assert.Equal(1f, Solved);
+    }
+
     [Fact]
     public void Without_the_second_slider_the_panel_says_so_and_one_slider_never_solves_it()
     {

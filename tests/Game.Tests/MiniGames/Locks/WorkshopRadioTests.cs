@@ -8,6 +8,7 @@ namespace MistyHarbour.Tests.MiniGames.Locks;
 public sealed class WorkshopRadioTests : IDisposable
 {
     private const string CountLine = "workshop_radio_keeper";
+    private const string AgainLine = "workshop_radio_again";
     private const string FlatLine = "潮汐频道：北岸的公寓今晚没有人";
 
     private readonly RoomWorld workshop = new("Workshop");
@@ -92,6 +93,27 @@ public sealed class WorkshopRadioTests : IDisposable
         workshop.Settle();
 
         Assert.Equal(2, Heard(CountLine));
+    }
+
+    [Fact]
+    public void A_radio_tuned_to_the_keeper_says_the_broadcast_again_each_time_it_is_used()
+    {
+        var window = workshop.Use("Radio", "Radio");
+        workshop.Press(window, Dials("0001"));
+        workshop.Host.StepUntil(() => !window.IsOpen, "the radio to close", 300);
+        workshop.Settle();
+        Assert.Equal(1, Heard(CountLine));
+
+        // The broadcast's line was closed at once; each later use says the numbers again and still opens the dials.
+        for (var use = 1; use <= 2; use++)
+        {
+            window = workshop.Use("Radio", "Radio");
+            workshop.Settle();
+            Assert.Equal(use, Heard(AgainLine));
+            Assert.True(window.IsOpen);
+            workshop.Close(window);
+        }
+        Assert.Equal(1, Heard(CountLine));
     }
 
     [Fact]
