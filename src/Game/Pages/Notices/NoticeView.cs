@@ -143,9 +143,9 @@ public sealed class NoticeView : PageView
             return;
         bandHome ??= band.AnchoredPosition;
         band.AnchoredPosition = bandHome.Value;
-        var rise = HeroClearance.Rise(band.WorldRect, AvgPlayer.RoomHeroArea, page.WorldRect);
+        var rise = HeroClearance.RiseIn(page, band.WorldRect, AvgPlayer.RoomHeroArea);
         if (rise > 0f)
-            band.AnchoredPosition = bandHome.Value + new System.Numerics.Vector2(0f, rise * page.Rect.Height / MathF.Max(1f, page.WorldRect.Height));
+            band.AnchoredPosition = bandHome.Value + new System.Numerics.Vector2(0f, rise);
     }
 
     /// <summary>Where the band stands by itself.</summary>

@@ -1,4 +1,5 @@
 using Loom;
+using Loom.UI;
 
 namespace MistyHarbour.Story.Screen;
 
@@ -25,5 +26,15 @@ public static class HeroClearance
         var wanted = figure.YMax + Gap - box.YMin;
         var room = screen.YMax - TopMargin - box.YMax;
         return MathF.Max(0f, MathF.Min(wanted, room));
+    }
+
+    /// <summary>
+    /// <see cref="Rise(Rect, Rect?, Rect)"/> under the top of <paramref name="container"/>, given in the container's own
+    /// units, as its children are moved.
+    /// </summary>
+    public static float RiseIn(RectTransform container, Rect box, Rect? hero)
+    {
+        var screen = container.WorldRect;
+        return Rise(box, hero, screen) * container.Rect.Height / MathF.Max(1f, screen.Height);
     }
 }

@@ -34,13 +34,11 @@ public sealed class RoomLinePlacement
             raised.Add((rect, rect.AnchoredPosition));
             rect.AnchoredPosition = rect.AnchoredPosition + new Vector2(0f, lift);
         }
-        var rise = box == null ? 0f : HeroClearance.Rise(box.WorldRect, hero, group.WorldRect);
+        var rise = box == null ? 0f : HeroClearance.RiseIn(group, box.WorldRect, hero);
         if (rise <= 0f)
             return;
-        // The rise is on the screen; the children move in the group's own units.
-        var local = rise * group.Rect.Height / MathF.Max(1f, group.WorldRect.Height);
         foreach (var (rect, _) in raised)
-            rect.AnchoredPosition = rect.AnchoredPosition + new Vector2(0f, local);
+            rect.AnchoredPosition = rect.AnchoredPosition + new Vector2(0f, rise);
     }
 
     public void PutBack()
