@@ -146,7 +146,7 @@ public sealed class DemoPlaythroughTests : IDisposable
     private void KeeperTalk(bool followTheKeeper)
     {
         WaitForScene("C1_S2_KeeperTalk");
-        Choose("follow", followTheKeeper ? "跟着守灯人上楼" : "留在码头吹吹风");
+        Choose("follow", followTheKeeper ? "跟着守灯人上楼" : "回码头上吹吹风");
         ReadToEndOfScene("C1_S2_KeeperTalk");
         Assert.Equal(followTheKeeper ? 1f : 0f, Flow.playerData!.GetFloat("SawOilStore"));
     }
@@ -467,7 +467,7 @@ public sealed class DemoPlaythroughTests : IDisposable
         Host.StepSeconds(0.1);
         Driver.Click(films.btn!);
         Host.StepUntil(() => player.Clip?.Name == "harbour_dawn" && player.IsPlaying, "the morning's film", 60 * 10);
-        Host.StepUntil(() => Driver.IsShown("远处的海面上，升起了一轮红日。") && films.text!.Color.A >= 1f, "the morning's line", 120);
+        Host.StepUntil(() => Driver.IsShown("远处的海面上，太阳照常升起。") && films.text!.Color.A >= 1f, "the morning's line", 120);
         // Played once, it holds its last frame, the picture clear, until the line is clicked.
         Host.StepUntil(() => !player.IsPlaying, "the morning's film to end", 60 * 10);
         Host.StepSeconds(1.5);
@@ -652,6 +652,39 @@ public sealed class DemoPlaythroughTests : IDisposable
         FogEnding();
     }
 
+    /// <summary>
+    /// The first home comes after the midnight pier: it shows the night's picture and tells of the fog come in,
+    /// and a sleep wakes the player to the day's picture of the next day.
+    /// </summary>
+    [Fact]
+    public void The_home_after_the_midnight_pier_is_at_night_and_a_sleep_wakes_to_the_next_morning()
+    {
+        BootToTitle();
+        StartNewGame();
+        HarbourBell();
+        KeeperTalk(followTheKeeper: true);
+        KeeperCaptions();
+        NoteFromPier();
+        PierPicture();
+        PierNight("把账本借我看看", "把账本借我看看", "灯塔库里确实只剩三桶", "这种事别再管了");
+        var toldOfTheNight = false;
+        ReadUntil(() =>
+        {
+            toldOfTheNight |= Driver.IsShown("已过子夜。雾从海上漫进了港口。");
+            return Pages.GetMainPageViewData() == PageViewData.HomeScene && Player.IsTelling;
+        }, "the first evening's story at home");
+        Assert.Equal((false, true), (Home.dayBackground!.ActiveSelf, Home.nightBackground!.ActiveSelf));
+
+        WaitForHomeButtons();
+        Assert.True(toldOfTheNight, "the home's first notice did not tell of the night");
+        Assert.Equal((1f, false), (Flow.playerData!.GetFloat(FlowKeys.GameDay), Home.dayBackground.ActiveSelf));
+        Driver.Click(Home.sleepBtn!);
+        Host.StepUntil(() => Pages.GetMainPageViewData() == PageViewData.TimePassView, "the night to pass", 600);
+        WaitForHomeButtons();
+        Assert.Equal(2f, Flow.playerData!.GetFloat(FlowKeys.GameDay));
+        Assert.Equal((true, false), (Home.dayBackground!.ActiveSelf, Home.nightBackground!.ActiveSelf));
+    }
+
     [Theory]
     [InlineData(false, true)]
     [InlineData(true, false)]
@@ -707,7 +740,7 @@ public sealed class DemoPlaythroughTests : IDisposable
         Host.StepUntil(() => ShownChoice() != null, "the keeper's question again", 600);
         Assert.Equal("follow", Player.CurrentNode?.id);
         Assert.Equal(shown, Options(ShownChoice()!));
-        Choose("follow", "留在码头吹吹风");
+        Choose("follow", "回码头上吹吹风");
         ReadToEndOfScene("C1_S2_KeeperTalk");
         Assert.Equal(0f, Flow.playerData!.GetFloat("SawOilStore"));
     }

@@ -81,7 +81,7 @@ public sealed partial class EndingsPlaythroughTests
         Assert.Equal(-1200f, toldAt!.Value, 1f);
     }
 
-    private const string PierGoal = "栈桥上雾很大。有人在这里给我留了一封信——沿着栈桥往前找，拿到信就从尽头的出口回家。";
+    private const string PierGoal = "栈桥上雾很大。阿椿留的那封信应该还在这里——沿着栈桥往前找，拿到信就从尽头的出口回家。";
 
     /// <summary>From home by the phone's map chooser onto the pier, read until the walk runs and <paramref name="until"/> (asked on every frame) holds.</summary>
     private void OntoThePier(Func<bool> until)

@@ -87,7 +87,7 @@ public sealed partial class FirstPlayerTests
         Assert.Equal("follow", GameManager.inst.avgPlayer.CurrentNode?.id);
         Assert.Equal("C1_S2_KeeperTalk", StageCtrl.CurrentStageScene?.Name);
         Assert.Equal("follow", GameManager.inst.avgPlayer.CurrentNode?.id);
-        game.Choose("留在码头吹吹风");
+        game.Choose("回码头上吹吹风");
         Assert.Equal(0f, ShippedGame.Store.GetFloat("SawOilStore"));
     }
 

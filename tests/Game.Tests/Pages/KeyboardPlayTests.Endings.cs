@@ -159,7 +159,7 @@ public sealed partial class KeyboardPlayTests
     {
         Host.StepUntil(() => SceneName == "C1_S2_KeeperTalk", "the bell cutscene to end", 1800);
         WaitForSceneByKeys("C1_S2_KeeperTalk");
-        ChooseByKeys("follow", followTheKeeper ? "跟着守灯人上楼" : "留在码头吹吹风");
+        ChooseByKeys("follow", followTheKeeper ? "跟着守灯人上楼" : "回码头上吹吹风");
         ReadToTheEndOfSceneByKeys("C1_S2_KeeperTalk");
         ReadByKeysUntil(() => SceneName == "C1_S4_PierNight" && Pages.transitionView!.Alpha == 0f, "the pier at night");
         ChooseByKeys("pier_choice", pierAnswer);

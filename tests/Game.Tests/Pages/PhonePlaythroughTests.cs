@@ -62,7 +62,7 @@ public sealed class PhonePlaythroughTests : ShippedGameTests
         WaitForMain(PageViewData.EndingCollectionView);
         var collection = PageOf<EndingCollectionView>(PageViewData.EndingCollectionView);
         var node = collection.StageNodeList.Single(n => n.data.displayName == nodeName);
-        if (!node.SceneObject.ActiveInHierarchy)
+        for (var pages = 0; !node.SceneObject.ActiveInHierarchy && pages < collection.chapterDataList.Count; pages++)
         {
             Driver.Click(collection.nextChapterButton!);
             Host.Step();
@@ -114,6 +114,34 @@ public sealed class PhonePlaythroughTests : ShippedGameTests
         Assert.True(flow.isEndingCollectionMode);
         Assert.Equal("C1_S2_KeeperTalk", StageCtrl.CurrentStageScene?.Name);
         Host.StepUntil(() => Driver.VisibleTexts().Contains("太阳要落山了，雾又要起来了。灯塔的火点上了吗？"), "the scene's first line", 600);
+    }
+
+    /// <summary>
+    /// A run started from the collection has lived the story before its scene: its notebook, opened from the
+    /// in-game menu, shows the keeper as far as the story has told of him by then, not as someone never met.
+    /// </summary>
+    [Theory]
+    [InlineData("C2_LightTheLamp_C2_S0_YueOnWatch", "ending_node_yue_watch", 2)]
+    [InlineData("C4_FogNight_C4_S1_FogEpilogue", "ending_node_fog_night", 3)]
+    public void A_run_from_the_collection_shows_the_keeper_in_the_notebook_as_far_as_the_story_told(string reached, string nodeName, int told)
+    {
+        BootToTitle(reached);
+        StartFromCollection(nodeName);
+        WaitForMain(PageViewData.AvgScene);
+        Driver.PressKey(Key.Escape);
+        WaitForTop(PageViewData.GameSysOptionView);
+        Driver.Click(PageOf<MistyHarbour.Pages.SysOption.GameSysOptionView>(PageViewData.GameSysOptionView).btnNote!);
+        WaitForTop(PageViewData.NoteView);
+        var note = PageOf<MistyHarbour.Pages.Note.NoteView>(PageViewData.NoteView);
+        while (note.RoleIndex < 2)
+        {
+            Driver.Click(note.btnRight!);
+            Host.Step();
+        }
+
+        string[] details = ["守了灯塔三十年，不爱说话。", "二十年前那场海难以后，他就很少离开灯塔。", "油槽里的海水是他换的。他怕灯光再引来一场海难。"];
+        var expected = string.Join("\n\n", ["姓名：守灯人", .. details.Take(told), .. Enumerable.Repeat("— 人物信息暂未解锁 —", details.Length - told)]);
+        Assert.Equal(expected, note.txtRole!.Text);
     }
 
     [Fact]

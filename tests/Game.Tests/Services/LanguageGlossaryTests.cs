@@ -79,6 +79,11 @@ public sealed class LanguageGlossaryTests : IDisposable
         { "en", "In the little lodging by the harbour the stove crackles.", "Language/en.json: \"主页-理智\" says \"little lodging\" where the glossary's word is \"Yue's House\"" },
         { "zh-hans", "港边的小屋里，炉火噼啪作响。", "Language/zh-hans.json: \"主页-理智\" says \"港边的小屋\" where the glossary's word is \"月屋\"" },
         { "ja", "港のそばの小屋で、ストーブの火が鳴る。", "Language/ja.json: \"主页-理智\" says \"港のそばの小屋\" where the glossary's word is \"ユエの家\"" },
+        // Running text writes the place as a sentence does.
+        { "en", "In Yue's house the stove crackles.", null },
+        // The shop's auntie is one person in the chats and on the forum.
+        { "en", "The grocer put the oil price up twice.", "Language/en.json: \"主页-理智\" says \"grocer\" where the glossary's word is \"Auntie at the shop\"" },
+        { "ja", "雑貨屋のおばちゃんだよ。", "Language/ja.json: \"主页-理智\" says \"雑貨屋のおばちゃん\" where the glossary's word is \"雑貨屋のおばさん\"" },
         { "en", "The harbour office's receipt book", "Language/en.json: \"主页-理智\" says \"receipt book\" where the glossary's word is \"ledger\"" },
         { "zh-hant", "港務所的簽收簿", "Language/zh-hant.json: \"主页-理智\" says \"簽收簿\" where the glossary's word is \"帳本\"" },
         { "ja", "港務所の受領簿", "Language/ja.json: \"主页-理智\" says \"受領簿\" where the glossary's word is \"帳簿\"" },

@@ -18,7 +18,7 @@ namespace MistyHarbour.Tests.Pages.Home;
 public sealed class HomeHintTests
 {
     private const string FirstEveningHint = "守灯人明晚在灯塔等你。点“睡觉”度过今夜；或在手机的地图上选灯塔，直接去守夜。";
-    private const string FogNews = "太阳沉进了海里。今晚，雾会从海上漫进港口。";
+    private const string FogNews = "已过子夜。雾从海上漫进了港口。";
 
     private static HomeScene Home => (HomeScene)PageViewData.HomeScene.pageView!;
 

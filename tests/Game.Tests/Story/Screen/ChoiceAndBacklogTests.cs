@@ -187,7 +187,7 @@ public sealed class ChoiceAndBacklogTests : IDisposable
 
     [Theory]
     [InlineData("-1", "选择：未做选择", false)]
-    [InlineData("1", "选择：[留在码头吹吹风]", false)]
+    [InlineData("1", "选择：[回码头上吹吹风]", false)]
     [InlineData("x", "选项解析出错：x", true)]
     [InlineData("7", "", true)]
     [InlineData("-2", "", true)]
@@ -237,7 +237,7 @@ public sealed class ChoiceAndBacklogTests : IDisposable
         store.SetString(FlowKeys.CurRole, MistyHarbour.Story.Roles.RoleManager.RoleMo.id);
 
         var item = OpenBacklogAt(kept);
-        Assert.Equal("选择：[留在码头吹吹风]", item.contentText!.Text);
+        Assert.Equal("选择：[回码头上吹吹风]", item.contentText!.Text);
         Assert.Equal("月", item.roleName!.Text);
         // A record without a name (an older one) names the role played now.
         item.SetItemData(new HistoryChatNodeData { index = 3, param = "1" }, item.ItemIndex);
