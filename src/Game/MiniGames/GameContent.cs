@@ -63,6 +63,12 @@ public class GameContent : Component
     /// <summary>Shown while the finish plays, so a solved board says so before it goes; optional.</summary>
     public SceneObject? solvedMark;
 
+    /// <summary>Seconds a player needs to take in the solved words before a story page moves on from them.</summary>
+    public const float SolvedReadingSeconds = 2f;
+
+    /// <summary>When the solved words came up (unscaled seconds); below 0 while the play has not come right.</summary>
+    private float solvedAt = -1f;
+
     private KeyboardCursor? keyCursor;
 
     /// <summary>The keyboard's cursor over the game's pieces, made on the game's object when first asked for.</summary>
@@ -155,6 +161,7 @@ public class GameContent : Component
         _playerData = flowCtrl?.playerData;
         _isGameFinish = false;
         _isTrackedEvent = false;
+        solvedAt = -1f;
         // A line-advance key must not press the page's lone close button while the puzzle is being played.
         KeyboardFocus.Current.ClaimSubmit(this);
         // The board asks the player: its buttons, like its pieces, take no line key before the ring moves.
@@ -210,6 +217,19 @@ public class GameContent : Component
     {
         SoundPlayer.instance?.PlaySound(clip);
         solvedMark?.SetActive(true);
+        solvedAt = Time.UnscaledTime;
+    }
+
+    /// <summary>
+    /// Waits until the solved words have stood <see cref="SolvedReadingSeconds"/> since the solve, so the page that
+    /// ends after the game does not fade them out unread; ends at once when the play never came right.
+    /// </summary>
+    public IEnumerator CorLetSolvedWordsBeRead()
+    {
+        if (solvedAt < 0f)
+            yield break;
+        while (Time.UnscaledTime - solvedAt < SolvedReadingSeconds && !StoryStop.s_isStop && !IsDestroyed)
+            yield return null;
     }
 
     /// <summary>

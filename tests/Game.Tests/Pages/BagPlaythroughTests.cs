@@ -139,15 +139,15 @@ public sealed class BagPlaythroughTests : ShippedGameTests
     }
 
     [Fact]
-    public void The_bag_and_the_notebook_show_the_same_clues_as_they_are_found()
+    public void The_bag_holds_only_what_was_picked_up_while_the_notebook_keeps_every_clue_found()
     {
-        // The bell rang in the first night: its clue is in the notebook and must be in the bag too.
+        // The bell rang in the first night: its clue is in the notebook, but nothing was picked up or handed over.
         BootAndContinue(store => store.SetFloat(NoteView.ClueLevelPrefix + "bell_rope", 1f));
 
-        Assert.Equal(["bell_rope"], BagClues());
+        Assert.Empty(BagClues());
         Assert.Equal(["bell_rope"], NotebookClues());
 
-        // The pier's note, picked up on the walk, joins both at once.
+        // The pier's note, picked up on the walk with its notice, joins both at once.
         var chooser = OpenMapChooser();
         Host.StepSeconds(ChapterBtn.FadeTime + ChapterBtn.RevealDelay + 0.1);
         Choose(chooser, "Pier");
@@ -160,7 +160,7 @@ public sealed class BagPlaythroughTests : ShippedGameTests
         WalkRightAndUse("Exit");
         WaitForHomeButtons();
 
-        Assert.Equal(["bell_rope", "pierNote"], BagClues());
+        Assert.Equal(["pierNote"], BagClues());
         Assert.Equal(["bell_rope", "pierNote"], NotebookClues());
     }
 

@@ -746,7 +746,7 @@ public sealed class DemoPlaythroughTests : IDisposable
     }
 
     [Fact]
-    public void The_people_met_and_the_clues_found_in_a_new_game_show_alike_in_the_bag_and_the_notebook()
+    public void The_people_met_and_the_clues_found_in_a_new_game_show_in_the_notebook_and_nothing_unpicked_in_the_bag()
     {
         BootToTitle();
         StartNewGame();
@@ -763,11 +763,12 @@ public sealed class DemoPlaythroughTests : IDisposable
 
         Assert.Equal(["姓名：墨", "姓名：月", "姓名：守灯人", "姓名：阿椿", "姓名：苏澜"], people);
         Assert.Equal(["钟楼的绳子", "码头的信"], noteClues);
-        Assert.Equal(noteClues, bagClues);
+        // The bell was only heard ringing and the pier's message came by phone: nothing was picked up or handed over.
+        Assert.Empty(bagClues);
         // The bag keeps what the role carries by kind; the people met are the notebook's alone.
         Assert.Equal(["线索", "道具", "消耗品"], tabs);
 
-        // Opened again after a night, both still agree: what the notebook has shown stays shown.
+        // Opened again after a night, both hold what they held: what the notebook has shown stays shown.
         Driver.Click(Home.sleepBtn!);
         Host.StepUntil(() => Pages.GetMainPageViewData() == PageViewData.TimePassView, "the night to pass", 600);
         WaitForHomeButtons();
@@ -775,6 +776,6 @@ public sealed class DemoPlaythroughTests : IDisposable
         var again = OpenTheNotebook();
         Assert.Equal(people, again.People);
         Assert.Equal(noteClues, again.Clues);
-        Assert.Equal(noteClues, OpenTheBag().Clues);
+        Assert.Equal(bagClues, OpenTheBag().Clues);
     }
 }

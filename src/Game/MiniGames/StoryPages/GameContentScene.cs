@@ -9,7 +9,8 @@ namespace MistyHarbour.MiniGames.StoryPages;
 
 /// <summary>
 /// A content page that plays the mini-game on its template and ends when the game reports or the optional close
-/// button is clicked; a close leaves the game running until the container page removes the content. Escape
+/// button is clicked; a close leaves the game running until the container page removes the content. A solved game's
+/// words stand long enough to be read before the page ends and the story moves on. Escape
 /// presses the close button; the keyboard's focus never goes to it, so Enter or Space cannot leave the game.
 /// </summary>
 public sealed class GameContentScene : PageContent, IEscapeClosable
@@ -63,5 +64,7 @@ public sealed class GameContentScene : PageContent, IEscapeClosable
             playing = false;
             EscapeClosers.Closed(this);
         }
+        if (finished)
+            yield return gameContent.CorLetSolvedWordsBeRead();
     }
 }

@@ -1,6 +1,5 @@
 using System.Collections;
 using Loom;
-using Loom.Graphics;
 using Loom.UI;
 using MistyHarbour.Core;
 using MistyHarbour.Story.Flow;
@@ -50,9 +49,6 @@ public sealed class BagView : PageView
     public Button? useBtn;
     public Button? showDetailBtn;
     public Button? closeDetailBtn;
-
-    /// <summary>The notebook's clues: the clue tab lists those found, as the notebook does.</summary>
-    public MistyHarbour.Pages.Note.NoteConfigData? noteConfigData;
 
     /// <summary>Said over the grid while the chosen tab holds nothing yet.</summary>
     public Label? emptyHint;
@@ -129,59 +125,15 @@ public sealed class BagView : PageView
         Preselect(flow);
     }
 
-    /// <summary>Indexes the catalogue and lists every store entry naming an item with a count above 0, sorted.</summary>
+    /// <summary>
+    /// Indexes the catalogue and lists every store entry naming an item with a count above 0, sorted: the bag holds
+    /// what the player was given, never a clue only heard of, which is the notebook's.
+    /// </summary>
     public void InitAllItemDataList()
     {
         var catalogue = ItemCatalogue.Index(ItemCatalogue.Items);
-        allItemDataList = ListHeld(flowCtrl?.playerData, catalogue, noteConfigData?.NoteConfigDataHub);
+        allItemDataList = ListHeld(flowCtrl?.playerData, catalogue);
     }
-
-    private static readonly AssetUser ClueIconUser = new("BagView_NoteClues");
-
-    /// <summary>
-    /// The held items and the found clues: the store's held items, and on the clue tab every clue the notebook's
-    /// record counts as found, shown by the bag item that stands for it or, without one, by the clue's own picture
-    /// and words. Sorted by tag, id and name.
-    /// </summary>
-    public static List<BagItemData> ListHeld(PlayerData? store, IReadOnlyDictionary<string, ItemDefine> catalogue, MistyHarbour.Pages.Note.NoteConfigDataHub? notebook)
-    {
-        ArgumentNullException.ThrowIfNull(catalogue);
-        var list = ListHeld(store, catalogue);
-        if (notebook == null)
-            return list;
-        foreach (var clue in MistyHarbour.Pages.Note.ClueRecord.Found(store, notebook))
-        {
-            if (!string.IsNullOrEmpty(clue.itemId) && catalogue.TryGetValue(clue.itemId, out var item))
-            {
-                if (!list.Any(i => i.id == item.id))
-                    list.Add(FromItem(item, 1f));
-            }
-            else
-                list.Add(new BagItemData
-                {
-                    id = clue.Id,
-                    tag = ClueTag,
-                    name = clue.baseIntro,
-                    desc = clue.detailIntroArray is { Length: > 0 } details ? details[0] : "",
-                    icon = LoadManager.Load<Sprite>(MistyHarbour.Pages.Note.NoteView.CluePictureFolder + clue.iconPath, ClueIconUser),
-                    number = 1f,
-                });
-        }
-        list.Sort(BagItemData.Compare);
-        return list;
-    }
-
-    private static BagItemData FromItem(ItemDefine item, float number) => new()
-    {
-        id = item.id,
-        tag = ClueTag,
-        name = item.itemName,
-        desc = item.description,
-        icon = item.Icon,
-        number = number,
-        detailImage = item.DetailImage,
-        detailText = item.detailText,
-    };
 
     /// <summary>The held items of a store: entries whose key is a catalogue id and whose value is above 0, by tag, id and name.</summary>
     public static List<BagItemData> ListHeld(PlayerData? store, IReadOnlyDictionary<string, ItemDefine> catalogue)

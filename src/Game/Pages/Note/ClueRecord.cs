@@ -3,7 +3,7 @@ using MistyHarbour.Story.State;
 namespace MistyHarbour.Pages.Note;
 
 /// <summary>
-/// Which clues the player has found: the one record the notebook and the bag both read. A clue is found once the
+/// Which clues the player has found, as the notebook shows them. A clue is found once the
 /// larger of its level ("NoteClueNum#" + id, raised by the story and the rooms) and the highest level the notebook
 /// has shown ("NoteClueNumStored#" + id) is 1 or more, or once the bag item that stands for it is held.
 /// </summary>
@@ -25,10 +25,6 @@ public static class ClueRecord
     }
 
     public static bool IsFound(PlayerData store, NoteClueData clue) => (int)Level(store, clue) > 0;
-
-    /// <summary>The found clues of the notebook's list, in its order.</summary>
-    public static IReadOnlyList<NoteClueData> Found(PlayerData? store, NoteConfigDataHub? hub) =>
-        store == null || hub == null ? [] : hub.NoteClueDataList.Where(c => c != null && IsFound(store, c)).ToList();
 
     private static float Finite(float value) => float.IsFinite(value) ? value : 0f;
 }

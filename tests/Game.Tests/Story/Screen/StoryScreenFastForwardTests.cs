@@ -30,7 +30,7 @@ public sealed class StoryScreenFastForwardTests : IDisposable
         Assert.True(AvgPlayer.SkipAvgContent);
         var told = HistoryChatMgr.historyChatData!.historyChatList
             .Select(r => MistyHarbour.Story.Segments.GameManager.inst!.GetStoryNode(r.index)?.dialogueData?.text);
-        Assert.Equal(["雾又起来了，灯塔的火还亮着吗？", "亮着。守灯人说，今晚不会有船迷路。", "上来吧，楼梯很陡，小心脚下。"], told);
+        Assert.Equal(["雾又起来了，灯塔的火还亮着吗？", "亮着。守灯人说，今晚不会有船迷路。", "上来吧。这把黄铜钥匙你收着，开灯室用的。楼梯很陡，小心脚下。"], told);
 
         // The choice is the player's: it waits for a click however long the fast-forward is held.
         world.Host.StepSeconds(2);

@@ -57,7 +57,7 @@ public sealed class StoryScreenTests : IDisposable
 
         NextLine();
         host.StepSeconds(2.5);
-        Assert.Equal("上来吧，楼梯很陡，小心脚下。", DialogueText.PlainText);
+        Assert.Equal("上来吧。这把黄铜钥匙你收着，开灯室用的。楼梯很陡，小心脚下。", DialogueText.PlainText);
         Assert.Null(Slot("Left").Figure);
 
         NextLine();
@@ -152,7 +152,7 @@ public sealed class StoryScreenTests : IDisposable
         StepUntilText("亮着。守灯人说，今晚不会有船迷路。");
         NextLine();
         host.StepSeconds(2.5);
-        Assert.Equal("上来吧，楼梯很陡，小心脚下。", DialogueText.PlainText);
+        Assert.Equal("上来吧。这把黄铜钥匙你收着，开灯室用的。楼梯很陡，小心脚下。", DialogueText.PlainText);
         Assert.Equal(1f, Slot("Center").Alpha);
 
         NextLine();
@@ -165,7 +165,7 @@ public sealed class StoryScreenTests : IDisposable
         host.StepUntil(() => driver.Find(Root + "TextOptions").ActiveSelf, "the choice");
         Assert.Equal(0f, Slot("Center").Alpha);
         Assert.Null(Slot("Center").Data);
-        Assert.DoesNotContain("上来吧，楼梯很陡，小心脚下。", driver.VisibleTexts());
+        Assert.DoesNotContain("上来吧。这把黄铜钥匙你收着，开灯室用的。楼梯很陡，小心脚下。", driver.VisibleTexts());
     }
 
     [Fact]
@@ -179,7 +179,7 @@ public sealed class StoryScreenTests : IDisposable
         NextLine();
         host.StepSeconds(1);
 
-        Assert.Equal("上来吧，楼梯很陡，小心脚下。", DialogueText.PlainText);
+        Assert.Equal("上来吧。这把黄铜钥匙你收着，开灯室用的。楼梯很陡，小心脚下。", DialogueText.PlainText);
         Assert.Equal(1f, Slot("Center").Alpha);
         Assert.NotNull(Slot("Center").image!.Target!.Texture);
         Assert.Equal(0f, Slot("Left").Alpha);
