@@ -13,6 +13,28 @@ import zlib
 from paint import mix
 
 
+# ---------------------------------------------------------------- the people's colours
+
+# One look per speaking character, shared by their portrait, their notebook card and their chat head: skin, iris,
+# brows, lips and hair, optionally cheeks, a frown (brow_tilt) and the eyes' half spacing.
+LOOKS = {
+    "mo": {"skin": (236, 204, 176), "iris": (62, 44, 34), "brow": (36, 30, 30), "lips": (150, 74, 66),
+           "hair": (36, 30, 30)},
+    "yue": {"skin": (242, 212, 188), "iris": (104, 64, 40), "brow": (84, 48, 30), "lips": (184, 72, 80),
+            "hair": (90, 50, 30), "cheek": (232, 140, 140), "spacing": 14},
+    "sulan": {"skin": (216, 178, 146), "iris": (56, 66, 80), "brow": (84, 94, 112), "lips": (146, 76, 66),
+              "hair": (96, 108, 128), "brow_tilt": 0.8},
+    "chun": {"skin": (244, 216, 190), "iris": (44, 32, 28), "brow": (24, 22, 26), "lips": (190, 82, 86),
+             "hair": (24, 22, 26), "cheek": (236, 150, 140), "spacing": 14},
+    "keeper": {"skin": (226, 190, 160), "iris": (70, 84, 96), "brow": (196, 196, 200), "lips": (140, 72, 64),
+               "hair": (176, 178, 184), "brow_tilt": 1.0, "spacing": 14},
+    "fisher": {"skin": (196, 150, 112), "iris": (40, 34, 30), "brow": (30, 28, 26), "lips": (130, 70, 56),
+               "hair": (30, 28, 26)},
+    "aunt": {"skin": (232, 196, 164), "iris": (74, 54, 40), "brow": (110, 96, 88), "lips": (176, 80, 74),
+             "hair": (120, 104, 96), "cheek": (226, 140, 120), "spacing": 14},
+}
+
+
 # ---------------------------------------------------------------- painting
 
 def _ellipse(u, v, rx, ry):
@@ -63,15 +85,28 @@ def head(w, h, look, eye_line):
     return pixel
 
 
+def _on_mouth(u, v, smile, depth):
+    """Whether a point is on a closed mouth: u from -1 to 1 across it, v in pixels below its corners' line."""
+    if abs(u) > 0.9:
+        return False
+    curve = (1 - u * u) * depth if smile else 0.6 * u * u
+    return abs(v - curve) < 1.6
+
+
 def mouth(w, h, lips, smile):
-    """A closed mouth, straight or smiling, two pixels thick."""
+    """A closed mouth picture, straight or smiling, two pixels thick."""
     def pixel(x, y):
-        u = (x + 0.5) / w * 2 - 1
-        if abs(u) > 0.9:
-            return (0, 0, 0, 0)
-        curve = (1 - u * u) * (h - 4) if smile else 0.6 * u * u
-        return (*lips, 255) if abs(y + 0.5 - (2 + curve)) < 1.6 else (0, 0, 0, 0)
+        on = _on_mouth((x + 0.5) / w * 2 - 1, y + 0.5 - 2, smile, h - 4)
+        return (*lips, 255) if on else (0, 0, 0, 0)
     return pixel
+
+
+def still_face(look, u, v, scale, smile=False):
+    """features() with the mouth of a picture that has no mouth of its own, 20 pixels (at scale 1) below the
+    eyes' middle."""
+    if _on_mouth(u / (11 * scale), (v - 22 * scale) / scale, smile, 4):
+        return look["lips"]
+    return features(look, u, v, scale)
 
 
 HEAD_W, HEAD_H, EYE_LINE = 90, 100, 52

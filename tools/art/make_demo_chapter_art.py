@@ -356,17 +356,15 @@ def main():
     png(os.path.join(BACKGROUNDS, "harbour_office_night.png"), W, H, harbour_office_night)
     png("content/Pictures/Endings/fog_ending.png", 320, 180, fog_ending)
     # Su Lan, the ferry captain: a dark green oilskin, a red scarf, grey-blue short hair under a navy cap.
-    figure("lzqs", (46, 84, 64), {"skin": (216, 178, 146), "iris": (56, 66, 80), "brow": (84, 94, 112),
-                                  "lips": (146, 76, 66), "brow_tilt": 0.8}, {
+    figure("lzqs", (46, 84, 64), faces.LOOKS["sulan"], {
         "neck": (100, 60, scarf(100, 60, (176, 44, 44)), 0, 96),
-        "hair": (100, 110, short_hair(100, 110, (96, 108, 128)), 0, 8),
+        "hair": (100, 110, short_hair(100, 110, faces.LOOKS["sulan"]["hair"]), 0, 8),
         "top": (110, 60, cap(110, 60, (30, 40, 70), (20, 24, 40)), 0, 48),
     })
     # Chun, the harbour clerk: a yellow raincoat with its hood thrown back, black hair in two buns.
-    figure("bcmy", (214, 178, 52), {"skin": (244, 216, 190), "iris": (44, 32, 28), "brow": (24, 22, 26),
-                                    "lips": (190, 82, 86), "cheek": (236, 150, 140), "spacing": 14}, {
+    figure("bcmy", (214, 178, 52), faces.LOOKS["chun"], {
         "back": (120, 120, hood(120, 120, (190, 156, 40)), 0, 0),
-        "hair": (110, 110, buns(110, 110, (24, 22, 26)), 0, 10),
+        "hair": (110, 110, buns(110, 110, faces.LOOKS["chun"]["hair"]), 0, 10),
     })
     portrait_template("lzqs")
     portrait_template("bcmy")

@@ -59,9 +59,8 @@ def lighthouse_room(x, y):
 
 # ---------------------------------------------------------------- still portrait
 
-KEEPER = {"skin": (226, 190, 160), "iris": (70, 84, 96), "brow": (196, 196, 200), "lips": (140, 72, 64),
-          "brow_tilt": 1.0, "spacing": 14}
-KEEPER_HAIR, KEEPER_BEARD = (176, 178, 184), (214, 214, 218)
+KEEPER = faces.LOOKS["keeper"]
+KEEPER_HAIR, KEEPER_BEARD = KEEPER["hair"], (214, 214, 218)
 KEEPER_HEAD, KEEPER_EYES, KEEPER_SCALE = (150, 150), 142, 1.6
 KEEPER_FACE = (100, 116, 200, 204)   # from the brows to below the mouth, in the picture's pixels
 
@@ -79,24 +78,22 @@ def keeper(x, y):
         if abs(u) < 5 and y > 270 and (y - 270) % 60 < 12 and math.hypot(u, (y - 270) % 60 - 6) < 6:
             return (206, 170, 90, 255)                     # brass buttons
         return (40, 66, 96, 255)
-    if abs(abs(u) - 70) < 9 and abs(v - 6) < 16:
+    if ((abs(u) - 68) / 10) ** 2 + ((v - 6) / 17) ** 2 <= 1:
         return (*mix(KEEPER["skin"], (150, 90, 70), 0.2), 255)   # ears
     if not in_head:
         if abs(u) < 26 and 200 < y <= 236:
             return (*mix(KEEPER["skin"], (90, 60, 48), 0.25), 255)   # the neck in the collar's shadow
-        if (u / 76) ** 2 + ((v + 8) / 84) ** 2 <= 1 and v < 10 and abs(u) > 44:
+        if (u / 76) ** 2 + ((v + 8) / 84) ** 2 <= 1 and -40 < v < 10 and abs(u) > 44:
             return (*KEEPER_HAIR, 255)                     # the grey hair over the ears
         return (0, 0, 0, 0)
-    if v < -30 and abs(u) > 40 or (v < -46 and abs(u) > 26 and math.sin(u * 0.5) > -0.2):
-        return (*KEEPER_HAIR, 255)                         # thin grey hair round the crown
-    mouth_v = v - (KEEPER_EYES - cy) - 46
-    if abs(mouth_v) < 2.2 and abs(u) < 16:
-        return (*KEEPER["lips"], 255)
-    if -14 < mouth_v < 0 and abs(u) < 30 - mouth_v * 0.2 and not (abs(u) < 4 and mouth_v > -8):
+    if abs(u) > 50 - max(0, -v - 30) * 0.5 and v < -2:
+        return (*KEEPER_HAIR, 255)                         # grey hair round a bald crown
+    mouth_v = y + 0.5 - KEEPER_EYES - 22 * KEEPER_SCALE
+    if -10 < mouth_v < -1.6 and abs(u) < 28 + mouth_v * 0.6:
         return (*KEEPER_BEARD, 255)                        # the moustache
-    if mouth_v > 4 and abs(u) < 46 - mouth_v * 0.6:
+    if mouth_v > 5 and abs(u) < 46 - mouth_v * 0.5:
         return (*KEEPER_BEARD, 255)                        # the short beard
-    colour = faces.features(KEEPER, u, y + 0.5 - KEEPER_EYES, KEEPER_SCALE)
+    colour = faces.still_face(KEEPER, u, y + 0.5 - KEEPER_EYES, KEEPER_SCALE)
     return (*(colour or KEEPER["skin"]), 255)
 
 
@@ -123,11 +120,11 @@ def hair(w, h, colour, long_hair):
     return pixel
 
 
-def figure(name, coat_colour, hair_colour, long_hair, look):
+def figure(name, coat_colour, long_hair, look):
     folder = os.path.join("content", "Figures", name + ".figure")
     png(os.path.join(folder, "coat.png"), 120, 220, coat(120, 220, coat_colour))
     faces.write_face(png, folder, look)
-    png(os.path.join(folder, "hair.png"), 100, 110, hair(100, 110, hair_colour, long_hair))
+    png(os.path.join(folder, "hair.png"), 100, 110, hair(100, 110, look["hair"], long_hair))
     data = {
         "name": name,
         "bones": [
@@ -264,12 +261,9 @@ def main():
     png("content/AvgStory/Role/keeper.png", 300, 600, keeper)
     faces.check_picture("content/AvgStory/Role/keeper.png", KEEPER_FACE, KEEPER["skin"])
     # Mo, the hero: short black hair, dark eyes, straight brows.
-    figure("mo", (52, 70, 110), (36, 30, 30), False,
-           {"skin": (236, 204, 176), "iris": (62, 44, 34), "brow": (36, 30, 30), "lips": (150, 74, 66)})
+    figure("mo", (52, 70, 110), False, faces.LOOKS["mo"])
     # Yue: long chestnut hair, brown eyes, a little colour in her cheeks.
-    figure("yue", (150, 60, 70), (90, 50, 30), True,
-           {"skin": (242, 212, 188), "iris": (104, 64, 40), "brow": (84, 48, 30), "lips": (184, 72, 80),
-            "cheek": (232, 140, 140), "spacing": 14})
+    figure("yue", (150, 60, 70), True, faces.LOOKS["yue"])
     clock_figure()
     ui = "content/StoryScreen/UI"
     png(ui + "/textbox.png", 320, 80, panel(320, 80, (16, 20, 34, 255), (200, 170, 110, 255), 14))
