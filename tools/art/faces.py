@@ -242,14 +242,13 @@ def check_figure(folder, skin):
     whatever the figure draws over the face."""
     with open(os.path.join(folder, "figure.json"), encoding="utf-8") as f:
         data = json.load(f)
-    mouths = list(data["skins"]["default"].get("mouth", {}))
-    if not mouths:
-        raise SystemExit(f"blank face: {folder} has no mouth")
+    # A figure without a mouth of its own wears its face on its head picture.
+    mouths = list(data["skins"]["default"].get("mouth", {})) or [None]
     head_entry = data["skins"]["default"]["head"]["head"]
     hw, hh, _ = read_png(os.path.join(folder, head_entry["image"]))
     for expression in mouths:
         def chosen(slot, expression=expression):
-            return expression if slot["name"] == "mouth" else slot.get("attachment")
+            return expression if slot["name"] == "mouth" and expression else slot.get("attachment")
         _, _, shown, place = _figure_composite(folder, data, chosen)
         _, _, rows, _ = _figure_composite(folder, data, chosen, lambda slot: slot["name"] in ("head", "mouth"))
         slot = next(s for s in data["slots"] if s["name"] == "head")
@@ -258,6 +257,6 @@ def check_figure(folder, skin):
         # The face: the middle of the head, from a little above its centre to near its chin.
         x0, y0 = place(hx - hw * 0.32, hy + hh * 0.12)
         x1, y1 = place(hx + hw * 0.32, hy - hh * 0.36)
-        fault = blank_face_fault(f"{folder} ({expression})", rows, (x0, y0, x1, y1), skin, shown)
+        fault = blank_face_fault(f"{folder} ({expression or 'face'})", rows, (x0, y0, x1, y1), skin, shown)
         if fault:
             raise SystemExit("blank face: " + fault)
