@@ -4,7 +4,7 @@ the screen's interface pieces (text box, name plate, option row, control buttons
 
 Run from the repository root: python3 tools/art/make_story_screen_art.py
 It writes under content/AvgStory (Background, Role), content/Figures (mo.figure, yue.figure, the option row's
-clock.figure) and content/StoryScreen/UI.
+clock.figure, the head of the keeper's small lamp_keeper.figure) and content/StoryScreen/UI.
 """
 import json
 import math
@@ -95,6 +95,30 @@ def keeper(x, y):
         return (*KEEPER_BEARD, 255)                        # the short beard
     colour = faces.still_face(KEEPER, u, y + 0.5 - KEEPER_EYES, KEEPER_SCALE)
     return (*(colour or KEEPER["skin"]), 255)
+
+
+def keeper_small_head(x, y):
+    """The keeper's small figure's head (the map's and the start's), 28 pixels across: his grey hair, brows and
+    beard round two dark eyes and a mouth, in a black outline like the rest of that figure."""
+    u, v = x + 0.5 - 14, y + 0.5 - 14
+    d = math.hypot(u, v)
+    if d > 14:
+        return (0, 0, 0, 0)
+    if d > 12.6:
+        return (0, 0, 0, 255)
+    if abs(u) > 9 and v < 1:
+        return (*KEEPER_HAIR, 255)
+    if abs(abs(u) - 4) < 1 and -2 < v < 0:
+        return (*mix(KEEPER["iris"], (0, 0, 0), 0.4), 255)
+    if abs(abs(u) - 4) < 1.6 and abs(v + 3.5) < 0.5:
+        return (*KEEPER["brow"], 255)
+    if abs(u) < 1 and 0 < v < 2:
+        return (*mix(KEEPER["skin"], (120, 80, 64), 0.4), 255)
+    if abs(v - 3.5) < 0.5 and abs(u) < 2.5:
+        return (*KEEPER["lips"], 255)
+    if abs(v - 2.5) < 0.5 and abs(u) < 4 or v > 4 and abs(u) < 8 - (v - 4) * 0.5:
+        return (*KEEPER_BEARD, 255)
+    return (*KEEPER["skin"], 255)
 
 
 # ---------------------------------------------------------------- figures
@@ -260,6 +284,8 @@ def main():
     png("content/AvgStory/Background/lighthouse_room.png", 960, 540, lighthouse_room)
     png("content/AvgStory/Role/keeper.png", 300, 600, keeper)
     faces.check_picture("content/AvgStory/Role/keeper.png", KEEPER_FACE, KEEPER["skin"])
+    png("content/Figures/lamp_keeper.figure/head.png", 28, 28, keeper_small_head)
+    faces.check_figure("content/Figures/lamp_keeper.figure", KEEPER["skin"])
     # Mo, the hero: short black hair, dark eyes, straight brows.
     figure("mo", (52, 70, 110), False, faces.LOOKS["mo"])
     # Yue: long chestnut hair, brown eyes, a little colour in her cheeks.
