@@ -1,5 +1,6 @@
-"""The faces of the story's portraits: the features painted on a head (eyes, brows, nose, cheeks, mouth) and the
-check every portrait script runs on what it wrote, so no portrait leaves the scripts with a blank face disc.
+"""The faces of the story's people: the features painted on a head (eyes, brows, nose, cheeks, mouth) and the
+check every script that paints one runs on what it wrote (portraits, walking figures, notebook cards, chat
+heads), so no face leaves the scripts as a blank disc.
 
 A figure's head picture carries its eyes, brows and nose; its mouth is an attachment of its own, one per
 expression the story names (the figure's skin swaps it), so the check looks at the figure in each of them.
@@ -15,7 +16,7 @@ from paint import mix
 
 # ---------------------------------------------------------------- the people's colours
 
-# One look per speaking character, shared by their portrait, their notebook card and their chat head: skin, iris,
+# One look per speaking character, shared by their portrait, walking figure, notebook card and chat head: skin, iris,
 # brows, lips and hair, optionally cheeks, a frown (brow_tilt) and the eyes' half spacing.
 LOOKS = {
     "mo": {"skin": (236, 204, 176), "iris": (62, 44, 34), "brow": (36, 30, 30), "lips": (150, 74, 66),
@@ -47,9 +48,8 @@ def features(look, u, v, scale=1.0):
     above 0) and spacing (half the distance between the eyes)."""
     u, v = u / scale, v / scale
     spacing = look.get("spacing", 15)
-    side = 1 if u >= 0 else -1
     eu = abs(u) - spacing
-    # Eyes: a dark almond with its iris and a small light.
+    # Eyes: a light almond with its iris and a small light in it.
     if _ellipse(eu, v, 6.5, 4.2):
         if math.hypot(eu + 1.5, v + 1.5) < 1.4:
             return (250, 246, 236)
@@ -58,9 +58,8 @@ def features(look, u, v, scale=1.0):
         return (246, 240, 230)
     if _ellipse(eu, v, 7.6, 5.4) and v < 0.5:
         return mix(look["brow"], (20, 16, 16), 0.4)  # the upper lid
-    # Brows: a short bar above each eye, tilted by the look.
-    tilt = look.get("brow_tilt", 0.0)
-    bv = v + 11 + tilt * (eu if side > 0 else eu) * 0.25
+    # Brows: a short arch above each eye, its inner end lowered by the look's frown.
+    bv = v + 11 + look.get("brow_tilt", 0.0) * eu * 0.25
     if abs(eu) < 8 and abs(bv + 0.04 * eu * eu) < 1.8:
         return look["brow"]
     # Nose: a soft shadow line down the middle and a dot at its foot.
@@ -94,7 +93,7 @@ def _on_mouth(u, v, smile, depth):
 
 
 def mouth(w, h, lips, smile):
-    """A closed mouth picture, straight or smiling, two pixels thick."""
+    """A closed mouth picture, straight or smiling, three pixels thick."""
     def pixel(x, y):
         on = _on_mouth((x + 0.5) / w * 2 - 1, y + 0.5 - 2, smile, h - 4)
         return (*lips, 255) if on else (0, 0, 0, 0)
@@ -102,7 +101,7 @@ def mouth(w, h, lips, smile):
 
 
 def still_face(look, u, v, scale, smile=False):
-    """features() with the mouth of a picture that has no mouth of its own, 20 pixels (at scale 1) below the
+    """features() with the mouth of a picture that has no mouth of its own, 22 pixels (at scale 1) below the
     eyes' middle."""
     if _on_mouth(u / (11 * scale), (v - 22 * scale) / scale, smile, 4):
         return look["lips"]
