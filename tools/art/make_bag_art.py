@@ -13,6 +13,7 @@ import os
 import struct
 import wave
 
+import faces
 import paint
 from paint import mix
 
@@ -217,17 +218,31 @@ def glow(frame):
 
 # ---------------------------------------------------------------- notebook people (200 by 260 heads)
 
-def head(hair, coat, skin=(236, 208, 182)):
+NOTE_EYES, NOTE_FACE = (100, 123), (70, 106, 130, 166)
+
+
+def head(person, coat):
+    """A person's card in the notebook: head and shoulders in their own colours, with their face."""
+    look = faces.LOOKS[person]
+    skin, hair = look["skin"], look["hair"]
+
     def pixel(x, y):
         p = (0, 0, 0, 0)
         p = over(p, coat, disc(x, y, 100, 300, 110))
         p = over(p, skin, box(x, y, 84, 150, 116, 200))
-        p = over(p, skin, disc(x, y, 100, 110, 58))
+        face = disc(x, y, 100, 110, 58)
+        p = over(p, skin, face)
+        if face >= 1:
+            feature = faces.still_face(look, x + 0.5 - NOTE_EYES[0], y + 0.5 - NOTE_EYES[1], 1.3)
+            p = over(p, feature, 1.0) if feature else p
         p = over(p, hair, disc(x, y, 100, 84, 60) * (1.0 if y < 100 else 0.0))
-        p = over(p, (40, 30, 30), disc(x, y, 80, 118, 5))
-        p = over(p, (40, 30, 30), disc(x, y, 120, 118, 5))
         return p
     return pixel
+
+
+def write_head(name, person, coat):
+    write(ROLES, name, 200, 260, head(person, coat))
+    faces.check_picture(os.path.join(ROLES, name), NOTE_FACE, faces.LOOKS[person]["skin"])
 
 
 # ---------------------------------------------------------------- map chooser (icons 128 by 128)
@@ -356,10 +371,11 @@ def main():
     write(UI, "bag_tab_off.png", 160, 56, lambda x, y: tab(x, y, False))
     for frame in range(4):
         write(FRAMES, "reward_glow_%d.png" % frame, 128, 128, glow(frame))
-    write(ROLES, "mo_head.png", 200, 260, head((40, 36, 44), (60, 80, 120)))
-    write(ROLES, "yue_head.png", 200, 260, head((90, 50, 40), (150, 70, 80)))
-    write(ROLES, "sulan.png", 200, 260, head((30, 30, 36), (40, 70, 90)))
-    write(ROLES, "chun.png", 200, 260, head((110, 70, 40), (170, 140, 90)))
+    # Each in the coat of their portrait: Su Lan's green oilskin, Chun's yellow raincoat.
+    write_head("mo_head.png", "mo", (60, 80, 120))
+    write_head("yue_head.png", "yue", (150, 70, 80))
+    write_head("sulan.png", "sulan", (46, 84, 64))
+    write_head("chun.png", "chun", (214, 178, 52))
     write(MAP, "sea_chart.png", 480, 270, sea_chart)
     write("content/Pictures/WalkMap", "room_pier.png", 960, 360, pier_room)
     for frame in range(4):

@@ -15,7 +15,8 @@ import random
 import sys
 
 sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
-from make_story_screen_art import coat, ellipse, mouth, png  # noqa: E402
+import faces  # noqa: E402
+from make_story_screen_art import coat, png  # noqa: E402
 from paint import mix  # noqa: E402
 
 W, H = 960, 540
@@ -258,8 +259,9 @@ def scarf(w, h, colour):
 def buns(w, h, colour):
     """Black hair with a bun on either side."""
     def pixel(x, y):
-        dx, dy = (x + 0.5 - w / 2) / (w / 2 * 0.8), (y + 0.5 - h / 2 - 8) / (h / 2 * 0.8)
-        if dx * dx + dy * dy <= 1 and dy < 0.05:
+        dx, dy = (x + 0.5 - w / 2) / (w / 2 * 0.86), (y + 0.5 - h / 2 - 6) / (h / 2 * 0.86)
+        fringe = -0.3 + 0.08 * math.cos(dx * 12)
+        if dx * dx + dy * dy <= 1 and (dy < fringe or (abs(dx) > 0.9 and dy < 0.4)):
             return (*colour, 255)
         for bx in (w * 0.12, w * 0.88):
             if math.hypot(x + 0.5 - bx, y + 0.5 - h * 0.28) < w * 0.13:
@@ -271,7 +273,7 @@ def buns(w, h, colour):
 def short_hair(w, h, colour):
     def pixel(x, y):
         dx, dy = (x + 0.5 - w / 2) / (w / 2), (y + 0.5 - h / 2) / (h / 2)
-        inside = dx * dx + dy * dy <= 1 and (dy < 0.0 or (abs(dx) > 0.8 and dy < 0.5))
+        inside = dx * dx + dy * dy <= 1 and (dy < -0.24 or (abs(dx) > 0.84 and dy < 0.3))
         return (*colour, 255) if inside else (0, 0, 0, 0)
     return pixel
 
@@ -286,13 +288,11 @@ def hood(w, h, colour):
     return pixel
 
 
-def figure(name, coat_colour, parts):
+def figure(name, coat_colour, look, parts):
     """An animated portrait like the hero's and heroine's, with a back layer and a front layer of its own."""
     folder = os.path.join("content", "Figures", name + ".figure")
     png(os.path.join(folder, "coat.png"), 120, 220, coat(120, 220, coat_colour))
-    png(os.path.join(folder, "head.png"), 90, 100, ellipse(90, 100, (236, 204, 176)))
-    png(os.path.join(folder, "mouth.png"), 30, 10, mouth(30, 10, False))
-    png(os.path.join(folder, "mouth_smile.png"), 30, 10, mouth(30, 10, True))
+    faces.write_face(png, folder, look)
     slots = [{"name": "back", "bone": "head", "attachment": "back"},
              {"name": "coat", "bone": "body", "attachment": "coat"},
              {"name": "neck", "bone": "body", "attachment": "neck"},
@@ -330,6 +330,7 @@ def figure(name, coat_colour, parts):
     with open(os.path.join(folder, "figure.json"), "w", encoding="utf-8") as f:
         json.dump(data, f, indent=2)
         f.write("\n")
+    faces.check_figure(folder, look["skin"])
 
 
 def portrait_template(name):
@@ -355,15 +356,15 @@ def main():
     png(os.path.join(BACKGROUNDS, "harbour_office_night.png"), W, H, harbour_office_night)
     png("content/Pictures/Endings/fog_ending.png", 320, 180, fog_ending)
     # Su Lan, the ferry captain: a dark green oilskin, a red scarf, grey-blue short hair under a navy cap.
-    figure("lzqs", (46, 84, 64), {
+    figure("lzqs", (46, 84, 64), faces.LOOKS["sulan"], {
         "neck": (100, 60, scarf(100, 60, (176, 44, 44)), 0, 96),
-        "hair": (100, 110, short_hair(100, 110, (96, 108, 128)), 0, 8),
+        "hair": (100, 110, short_hair(100, 110, faces.LOOKS["sulan"]["hair"]), 0, 8),
         "top": (110, 60, cap(110, 60, (30, 40, 70), (20, 24, 40)), 0, 48),
     })
     # Chun, the harbour clerk: a yellow raincoat with its hood thrown back, black hair in two buns.
-    figure("bcmy", (214, 178, 52), {
+    figure("bcmy", (214, 178, 52), faces.LOOKS["chun"], {
         "back": (120, 120, hood(120, 120, (190, 156, 40)), 0, 0),
-        "hair": (110, 110, buns(110, 110, (24, 22, 26)), 0, 10),
+        "hair": (110, 110, buns(110, 110, faces.LOOKS["chun"]["hair"]), 0, 10),
     })
     portrait_template("lzqs")
     portrait_template("bcmy")

@@ -8,6 +8,7 @@ It writes the pictures into content/Pictures/Phone/ and the role heads into cont
 """
 import math
 import os
+import faces
 import paint
 from paint import clamp
 
@@ -42,8 +43,14 @@ def box(w, h, radius, fill, rim=None, rim_width=4, alpha=255, shade=0.0):
     return pixel
 
 
-def head(base, hair, w=128):
-    """A round head icon: a coloured disc with a face and hair of the role's colours."""
+CHAT_EYES, CHAT_FACE = (64, 68), (44, 58, 84, 92)
+
+
+def head(base, person, w=128):
+    """A round head icon: a coloured disc with the person's face and hair in their own colours."""
+    look = faces.LOOKS[person]
+    hair = look["hair"]
+
     def pixel(x, y):
         cx, cy = w / 2, w / 2
         d = math.hypot(x + 0.5 - cx, y + 0.5 - cy)
@@ -53,9 +60,8 @@ def head(base, hair, w=128):
             return (196, 164, 98, 255)
         face = math.hypot((x - cx) / 30, (y - cy - 12) / 36)
         if face < 1:
-            if (y - cy - 4) ** 2 + (abs(x - cx) - 11) ** 2 < 16:
-                return (40, 34, 30, 255)
-            return (238, 214, 186, 255)
+            feature = faces.still_face(look, x + 0.5 - CHAT_EYES[0], y + 0.5 - CHAT_EYES[1], 0.75, smile=True)
+            return (*(feature or look["skin"]), 255)
         hair_shape = math.hypot((x - cx) / 40, (y - cy + 2) / 42)
         if hair_shape < 1 and y < cy + 10:
             return (*hair, 255)
@@ -64,6 +70,11 @@ def head(base, hair, w=128):
             return (*hair, 255)
         return (*base, 255)
     return pixel
+
+
+def write_head(name, base, person):
+    write_png(HEADS, name, 128, 128, head(base, person))
+    faces.check_picture(os.path.join(HEADS, name), CHAT_FACE, faces.LOOKS[person]["skin"])
 
 
 def group_icon(w=128):
@@ -177,16 +188,16 @@ def main():
     write_png(PHONE, "node_stage.png", 320, 200, node_face((60, 90, 130), (24, 36, 60)))
     write_png(PHONE, "node_ending.png", 320, 200, node_face((150, 100, 60), (60, 30, 30)))
     write_png(PHONE, "node_lock.png", 320, 200, lock_face)
-    write_png(HEADS, "head_mo.png", 128, 128, head((52, 72, 104), (40, 34, 30)))
-    write_png(HEADS, "head_yue.png", 128, 128, head((104, 60, 80), (70, 40, 30)))
+    write_head("head_mo.png", (52, 72, 104), "mo")
+    write_head("head_yue.png", (104, 60, 80), "yue")
     # Su Lan's green oilskin and grey-blue hair, Chun's yellow raincoat and black hair, as their portraits.
-    write_png(HEADS, "head_qingzi.png", 128, 128, head((46, 84, 64), (96, 108, 128)))
-    write_png(HEADS, "head_bcmy.png", 128, 128, head((214, 178, 52), (24, 22, 26)))
+    write_head("head_qingzi.png", (46, 84, 64), "sulan")
+    write_head("head_bcmy.png", (214, 178, 52), "chun")
     # The chat's own contacts: the keeper's navy coat and grey hair, as his figure; Ah Hai's brown fishing jacket;
     # the shop auntie's orange apron and greying hair.
-    write_png(HEADS, "head_keeper.png", 128, 128, head((44, 66, 96), (168, 168, 160)))
-    write_png(HEADS, "head_fisher.png", 128, 128, head((120, 84, 52), (30, 28, 26)))
-    write_png(HEADS, "head_aunt.png", 128, 128, head((204, 116, 58), (120, 104, 96)))
+    write_head("head_keeper.png", (44, 66, 96), "keeper")
+    write_head("head_fisher.png", (120, 84, 52), "fisher")
+    write_head("head_aunt.png", (204, 116, 58), "aunt")
 
 
 if __name__ == "__main__":

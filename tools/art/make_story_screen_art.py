@@ -4,12 +4,13 @@ the screen's interface pieces (text box, name plate, option row, control buttons
 
 Run from the repository root: python3 tools/art/make_story_screen_art.py
 It writes under content/AvgStory (Background, Role), content/Figures (mo.figure, yue.figure, the option row's
-clock.figure) and content/StoryScreen/UI.
+clock.figure, the head of the keeper's small lamp_keeper.figure) and content/StoryScreen/UI.
 """
 import json
 import math
 import os
 import random
+import faces
 import paint
 from paint import clamp_down as clamp, mix
 
@@ -58,25 +59,69 @@ def lighthouse_room(x, y):
 
 # ---------------------------------------------------------------- still portrait
 
+KEEPER = faces.LOOKS["keeper"]
+KEEPER_HAIR, KEEPER_BEARD = KEEPER["hair"], (214, 214, 218)
+KEEPER_HEAD, KEEPER_EYES, KEEPER_SCALE = (150, 150), 142, 1.6
+KEEPER_FACE = (100, 116, 200, 204)   # from the brows to below the mouth, in the picture's pixels
+
+
 def keeper(x, y):
-    cx = 150
-    if math.hypot(x - cx, y - 150) < 70:
-        return (232, 200, 170, 255)
-    if 230 < y < 600 and abs(x - cx) < 60 + (y - 230) * 0.25:
+    """The old lamp keeper: grey hair round a bald crown, bushy brows, a white moustache and short beard, a
+    navy coat with its collar up and brass buttons."""
+    cx, cy = KEEPER_HEAD
+    u, v = x + 0.5 - cx, y + 0.5 - cy
+    in_head = (u / 70) ** 2 + (v / 78) ** 2 <= 1
+    coat_half = 60 + (y - 222) * 0.25
+    if 222 < y < 600 and abs(u) < coat_half and not in_head:
+        if abs(u) < 30 and y < 262 + abs(u) * 0.6:
+            return (30, 50, 76, 255)                       # the turned-up collar
+        if abs(u) < 5 and y > 270 and (y - 270) % 60 < 12 and math.hypot(u, (y - 270) % 60 - 6) < 6:
+            return (206, 170, 90, 255)                     # brass buttons
         return (40, 66, 96, 255)
-    if 90 < y < 140 and abs(x - cx) < 80:
-        return (70, 70, 80, 255)
-    return (0, 0, 0, 0)
+    if ((abs(u) - 68) / 10) ** 2 + ((v - 6) / 17) ** 2 <= 1:
+        return (*mix(KEEPER["skin"], (150, 90, 70), 0.2), 255)   # ears
+    if not in_head:
+        if abs(u) < 26 and 200 < y <= 236:
+            return (*mix(KEEPER["skin"], (90, 60, 48), 0.25), 255)   # the neck in the collar's shadow
+        if (u / 76) ** 2 + ((v + 8) / 84) ** 2 <= 1 and -40 < v < 10 and abs(u) > 44:
+            return (*KEEPER_HAIR, 255)                     # the grey hair over the ears
+        return (0, 0, 0, 0)
+    if abs(u) > 50 - max(0, -v - 30) * 0.5 and v < -2:
+        return (*KEEPER_HAIR, 255)                         # grey hair round a bald crown
+    mouth_v = y + 0.5 - KEEPER_EYES - 22 * KEEPER_SCALE
+    if -10 < mouth_v < -1.6 and abs(u) < 28 + mouth_v * 0.6:
+        return (*KEEPER_BEARD, 255)                        # the moustache
+    if mouth_v > 5 and abs(u) < 46 - mouth_v * 0.5:
+        return (*KEEPER_BEARD, 255)                        # the short beard
+    colour = faces.still_face(KEEPER, u, y + 0.5 - KEEPER_EYES, KEEPER_SCALE)
+    return (*(colour or KEEPER["skin"]), 255)
+
+
+def keeper_small_head(x, y):
+    """The keeper's small figure's head (the map's and the start's), 28 pixels across: his grey hair, brows and
+    beard round two dark eyes and a mouth, in a black outline like the rest of that figure."""
+    u, v = x + 0.5 - 14, y + 0.5 - 14
+    d = math.hypot(u, v)
+    if d > 14:
+        return (0, 0, 0, 0)
+    if d > 12.6:
+        return (0, 0, 0, 255)
+    if abs(u) > 9 and v < 1:
+        return (*KEEPER_HAIR, 255)
+    if abs(abs(u) - 4) < 1 and -2 < v < 0:
+        return (*mix(KEEPER["iris"], (0, 0, 0), 0.4), 255)
+    if abs(abs(u) - 4) < 1.6 and abs(v + 3.5) < 0.5:
+        return (*KEEPER["brow"], 255)
+    if abs(u) < 1 and 0 < v < 2:
+        return (*mix(KEEPER["skin"], (120, 80, 64), 0.4), 255)
+    if abs(v - 3.5) < 0.5 and abs(u) < 2.5:
+        return (*KEEPER["lips"], 255)
+    if abs(v - 2.5) < 0.5 and abs(u) < 4 or v > 4 and abs(u) < 8 - (v - 4) * 0.5:
+        return (*KEEPER_BEARD, 255)
+    return (*KEEPER["skin"], 255)
 
 
 # ---------------------------------------------------------------- figures
-
-def ellipse(w, h, colour):
-    def pixel(x, y):
-        dx, dy = (x + 0.5 - w / 2) / (w / 2), (y + 0.5 - h / 2) / (h / 2)
-        return (*colour, 255) if dx * dx + dy * dy <= 1 else (0, 0, 0, 0)
-    return pixel
-
 
 def coat(w, h, colour):
     def pixel(x, y):
@@ -86,29 +131,24 @@ def coat(w, h, colour):
 
 
 def hair(w, h, colour, long_hair):
+    """Hair over the top of the head down to a fringe above the brows, with short sides by the ears or, long,
+    falling past the cheeks."""
     def pixel(x, y):
         dx, dy = (x + 0.5 - w / 2) / (w / 2), (y + 0.5 - h / 2) / (h / 2)
-        inside = dx * dx + dy * dy <= 1 and (dy < 0.1 or (long_hair and abs(dx) > 0.55))
-        return (*colour, 255) if inside else (0, 0, 0, 0)
+        fringe = -0.22 + 0.06 * math.cos(dx * 14) - (0.08 if long_hair and abs(dx) < 0.12 else 0)
+        sides = abs(dx) > (0.62 if long_hair else 0.86) and dy < (1.0 if long_hair else 0.28)
+        inside = dx * dx + dy * dy <= 1 and (dy < fringe or sides)
+        if not inside:
+            return (0, 0, 0, 0)
+        return (*colour, 255)
     return pixel
 
 
-def mouth(w, h, smile):
-    def pixel(x, y):
-        u = (x + 0.5) / w * 2 - 1
-        curve = (1 - u * u) * (h - 2) if smile else 0
-        target = 1 + curve
-        return (120, 40, 40, 255) if abs(y + 0.5 - target) < 1.2 else (0, 0, 0, 0)
-    return pixel
-
-
-def figure(name, coat_colour, hair_colour, long_hair):
+def figure(name, coat_colour, long_hair, look):
     folder = os.path.join("content", "Figures", name + ".figure")
     png(os.path.join(folder, "coat.png"), 120, 220, coat(120, 220, coat_colour))
-    png(os.path.join(folder, "head.png"), 90, 100, ellipse(90, 100, (236, 204, 176)))
-    png(os.path.join(folder, "hair.png"), 100, 110, hair(100, 110, hair_colour, long_hair))
-    png(os.path.join(folder, "mouth.png"), 30, 10, mouth(30, 10, False))
-    png(os.path.join(folder, "mouth_smile.png"), 30, 10, mouth(30, 10, True))
+    faces.write_face(png, folder, look)
+    png(os.path.join(folder, "hair.png"), 100, 110, hair(100, 110, look["hair"], long_hair))
     data = {
         "name": name,
         "bones": [
@@ -140,6 +180,7 @@ def figure(name, coat_colour, hair_colour, long_hair):
     with open(os.path.join(folder, "figure.json"), "w", encoding="utf-8") as f:
         json.dump(data, f, indent=2)
         f.write("\n")
+    faces.check_figure(folder, look["skin"])
 
 
 def clock_face(size):
@@ -242,8 +283,13 @@ def main():
     png("content/AvgStory/Background/harbour_dusk.png", 960, 540, harbour_dusk)
     png("content/AvgStory/Background/lighthouse_room.png", 960, 540, lighthouse_room)
     png("content/AvgStory/Role/keeper.png", 300, 600, keeper)
-    figure("mo", (52, 70, 110), (36, 30, 30), False)
-    figure("yue", (150, 60, 70), (90, 50, 30), True)
+    faces.check_picture("content/AvgStory/Role/keeper.png", KEEPER_FACE, KEEPER["skin"])
+    png("content/Figures/lamp_keeper.figure/head.png", 28, 28, keeper_small_head)
+    faces.check_figure("content/Figures/lamp_keeper.figure", KEEPER["skin"])
+    # Mo, the hero: short black hair, dark eyes, straight brows.
+    figure("mo", (52, 70, 110), False, faces.LOOKS["mo"])
+    # Yue: long chestnut hair, brown eyes, a little colour in her cheeks.
+    figure("yue", (150, 60, 70), True, faces.LOOKS["yue"])
     clock_figure()
     ui = "content/StoryScreen/UI"
     png(ui + "/textbox.png", 320, 80, panel(320, 80, (16, 20, 34, 255), (200, 170, 110, 255), 14))

@@ -14,6 +14,7 @@ import json
 import math
 import os
 import random
+import faces
 import paint
 from paint import clamp_down as clamp
 
@@ -63,10 +64,29 @@ def rounded(w, h, colour, radius, rim=(0, 0, 0), taper=0.0):
     return pixel
 
 
-def hair(w, h, colour, long_hair):
+WALK_EYE_LINE, WALK_FACE_SCALE = 47, 0.72
+
+
+def face_head(w, h, look, rim):
+    """A walking figure's head: the shaded skin oval with its rim, and the person's face on it."""
+    oval = ellipse(w, h, look["skin"], rim)
+
     def pixel(x, y):
         dx, dy = (x + 0.5 - w / 2) / (w / 2), (y + 0.5 - h / 2) / (h / 2)
-        inside = dx * dx + dy * dy <= 1 and (dy < 0.05 or (long_hair and abs(dx) > 0.6 and dy < 0.95))
+        if dx * dx + dy * dy <= 0.82:
+            feature = faces.still_face(look, x + 0.5 - w / 2, y + 0.5 - WALK_EYE_LINE, WALK_FACE_SCALE)
+            if feature:
+                return (*feature, 255)
+        return oval(x, y)
+    return pixel
+
+
+def hair(w, h, colour, long_hair):
+    """Hair down to a fringe above the brows, long hair falling on past the cheeks."""
+    def pixel(x, y):
+        dx, dy = (x + 0.5 - w / 2) / (w / 2), (y + 0.5 - h / 2) / (h / 2)
+        fringe = -0.14 + 0.05 * math.cos(dx * 14)
+        inside = dx * dx + dy * dy <= 1 and (dy < fringe or (long_hair and abs(dx) > 0.62 and dy < 0.95))
         return (*colour, 255) if inside else (0, 0, 0, 0)
     return pixel
 
@@ -119,12 +139,15 @@ def swing(duration, amplitude, phase=0.0):
     return rotate([(duration * i / steps, amplitude * math.sin(2 * math.pi * i / steps + phase)) for i in range(steps + 1)])
 
 
-def person(name, coat_colour, trouser_colour, hair_colour, long_hair, can_run):
+def person(name, coat_colour, trouser_colour, hair_colour, long_hair, can_run, look=None):
+    """A walking person; look gives their face's colours (the story's people have theirs in faces.LOOKS), else
+    a face in the hair's colour on the common skin."""
+    look = look or {"skin": (236, 204, 176), "iris": (50, 40, 34), "brow": hair_colour, "lips": (150, 80, 70)}
     folder = os.path.join(ROOT, name + ".figure")
     png(os.path.join(folder, "coat.png"), 96, 150, rounded(96, 150, coat_colour, 18, taper=0.15))
     png(os.path.join(folder, "leg.png"), 30, 140, rounded(30, 140, trouser_colour, 12))
     png(os.path.join(folder, "arm.png"), 24, 120, rounded(24, 120, shade(coat_colour, 0.85), 11))
-    png(os.path.join(folder, "head.png"), 76, 86, ellipse(76, 86, (236, 204, 176), rim=(120, 90, 70)))
+    png(os.path.join(folder, "head.png"), 76, 86, face_head(76, 86, look, rim=(120, 90, 70)))
     png(os.path.join(folder, "hair.png"), 84, 96, hair(84, 96, hair_colour, long_hair))
     png(os.path.join(folder, "phone.png"), 22, 36, phone(22, 36))
     bones = [
@@ -189,6 +212,7 @@ def person(name, coat_colour, trouser_colour, hair_colour, long_hair, can_run):
         animations["run"] = run
     data = {"name": name, "bones": bones, "slots": slots, "skins": {"default": skin}, "animations": animations}
     write_json(os.path.join(folder, "figure.json"), data)
+    faces.check_figure(folder, look["skin"])
 
 
 def monster(name, colour, eye_colour, height):
@@ -411,11 +435,12 @@ def props():
 
 
 def main():
-    person("walker_mo", (70, 84, 110), (44, 44, 56), (36, 30, 28), False, True)
-    person("walker_yue", (150, 70, 80), (60, 50, 70), (70, 40, 30), True, False)
-    person("walker_lzqs", (70, 110, 90), (40, 50, 44), (20, 20, 24), True, False)
+    looks = faces.LOOKS
+    person("walker_mo", (70, 84, 110), (44, 44, 56), looks["mo"]["hair"], False, True, looks["mo"])
+    person("walker_yue", (150, 70, 80), (60, 50, 70), looks["yue"]["hair"], True, False, looks["yue"])
+    person("walker_lzqs", (70, 110, 90), (40, 50, 44), looks["sulan"]["hair"], True, False, looks["sulan"])
     # Chun in the rooms as in her portrait: the yellow raincoat and the black hair.
-    person("walker_bcmy", (214, 178, 52), (50, 44, 40), (24, 22, 26), True, True)
+    person("walker_bcmy", (214, 178, 52), (50, 44, 40), looks["chun"]["hair"], True, True, looks["chun"])
     monster("monster", (40, 30, 50), (250, 210, 90), 300)
     monster("monster_hyz", (26, 20, 24), (230, 60, 50), 380)
     sounds = os.path.join(ROOT, "Sounds")

@@ -13,7 +13,7 @@ namespace MistyHarbour.Tests.Story.Screen;
 /// <summary>
 /// Every choice of the demo story, asked on the story screen with all its options shown, at the window's small and
 /// full sizes: no option's button is drawn over a face on screen, the asker's portrait or a line's portrait still
-/// standing.
+/// standing, and no such portrait is cut by the screen's left, right or top edge.
 /// </summary>
 [Collection(MistyHarbour.Tests.WorldCollection.Name)]
 public sealed class ChoiceClearOfPortraitsTests : IDisposable
@@ -40,6 +40,23 @@ public sealed class ChoiceClearOfPortraitsTests : IDisposable
     }
 
     private static bool Meet(Rect a, Rect b) => a.XMin < b.XMax && b.XMin < a.XMax && a.YMin < b.YMax && b.YMin < a.YMax;
+
+    /// <summary>
+    /// The edges of the screen a portrait reaches past: its sides and its head; a portrait may stand in from the
+    /// bottom edge, which cuts only its body.
+    /// </summary>
+    private static IEnumerable<string> EdgesCutting(Rect face, Rect screen)
+    {
+        const float slack = 0.5f;
+        if (face.XMin < screen.XMin - slack)
+            yield return "left";
+        if (face.XMax > screen.XMax + slack)
+            yield return "right";
+        if (face.YMin < screen.YMin - slack && face.YMax > screen.YMax + slack)
+            yield return "top and bottom";
+        else if (face.YMax > screen.YMax + slack && face.YMin >= screen.YMin - slack)
+            yield return "top";
+    }
 
     /// <summary>What a portrait slot draws on screen: its visible pictures and figure.</summary>
     private static IEnumerable<Rect> Faces(PortraitItem slot)
@@ -88,6 +105,12 @@ public sealed class ChoiceClearOfPortraitsTests : IDisposable
             var faces = screen.SceneObject.GetComponentsInChildren<PortraitItem>(false).SelectMany(Faces).ToList();
             if (node.optionViewData.portraitData?.HasAnyContent() == true)
                 Assert.True(faces.Count > 0, node.id + ": the asker's portrait is not drawn");
+            var onScreen = screen.SceneObject.RectTransform!.WorldRect;
+            foreach (var face in faces)
+            {
+                foreach (var edge in EdgesCutting(face, onScreen))
+                    faults.Add(node.id + ": a face at " + face + " is cut by the screen's " + edge + " edge " + onScreen);
+            }
             foreach (var item in list.Items)
             {
                 var button = item.Button.SceneObject.RectTransform!.WorldRect;
