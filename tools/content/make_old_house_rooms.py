@@ -49,6 +49,8 @@ STORY = [
     # The chase is started by the story: its last line leaves the command that turns the house to the chase.
     ("oldhouse_phone_2", None, "oldhouse_phone_2", True, [{"type": "+", "key": "WalkMapEvent", "value": "SetFloat_" + STATE + "_2"}]),
     ("oldhouse_chase", PLAYER, "oldhouse_chase_1", True, []),
+    # Told as the thing comes in at the front door, where it is drawn: the way away from it.
+    ("oldhouse_chase_in", PLAYER, "oldhouse_chase_in_1", True, []),
     # Told as the chase reaches the doors room, before the thing follows in: which door leads on.
     ("oldhouse_doors", PLAYER, "oldhouse_doors_1", True, []),
 ]
@@ -101,6 +103,10 @@ TEXTS = {
     "oldhouse_chase_1": ("灯在闪……前门外有什么东西要进来了！得往屋里面躲，别让它看见我！", "燈在閃……前門外有什麼東西要進來了！得往屋裡面躲，別讓牠看見我！",
                          "The lights flicker... something is coming in at the front door! Further into the house, before it sees me!",
                          "明かりが瞬いている……玄関から何かが入ってくる！見つかる前に家の奥へ逃げないと！"),
+    "oldhouse_chase_in_1": ("它进来了，就在前门那儿！往反方向跑，从右边那扇“往里走”的门出去！",
+                            "牠進來了，就在前門那兒！往反方向跑，從右邊那扇「往裡走」的門出去！",
+                            "It's in, at the front door! The other way, out through the door on the right: \"Further in\"!",
+                            "入ってきた、玄関のところに！反対側へ、右の「奥へ」のドアから逃げないと！"),
     # The numbered doors it names are the ones with a number plate on them: the way back and the way on have none.
     "oldhouse_doors_1": ("它就跟在后面！门上钉着号牌的有三扇：1号、2号、4号……只有4号门的门缝下透着光——那是里屋，快进去！",
                          "牠就跟在後面！門上釘著號牌的有三扇：1號、2號、4號……只有4號門的門縫下透著光——那是裡屋，快進去！",
@@ -407,7 +413,8 @@ def rooms_1998():
     write_room(1, 1998, line, [splash()], year98=year1998(
         storyId2="oldhouse_chase", monsterSound=asset(SOUNDS + "monster_breath.wav"), goSplash={"$ref": "Splash"},
         monster=ref(line_path("Monster"), "Player"), monsterStartPos=ref(line_path("MonsterStart"), "RectTransform"),
-        monsterTargetPos=ref(line_path("MonsterTarget"), "RectTransform"), safePlace=ref(line_path("NextDoor"), "RectTransform")))
+        monsterTargetPos=ref(line_path("MonsterTarget"), "RectTransform"), safePlace=ref(line_path("NextDoor"), "RectTransform"),
+        pursuerInStoryId="oldhouse_chase_in"))
     # Room 2: the numbered doors of the chase (1 locked, 2 stuck, 4 through to the back room, told by its line and
     # the light under it); the monster follows once the line is read.
     line = [*entries(2), point("MonsterStart", -900), point("MonsterTarget", 900), *walls(),

@@ -449,10 +449,27 @@ public sealed class OldHouseGamePlay : WalkMapGamePlay
         // It stands in the doorway, drawn, before it looks or moves: a player who went its way sees it come in
         // and has a moment to turn, rather than being found the instant it appears.
         monsterLooks = false;
-        yield return TimedWaits.WaitForSeconds(PursuerDrawnAheadSeconds);
+        if (!string.IsNullOrWhiteSpace(year1998Data.pursuerInStoryId))
+            yield return CorTellPursuerIn(monster);
+        else
+            yield return TimedWaits.WaitForSeconds(PursuerDrawnAheadSeconds);
         monsterLooks = true;
         SetMoveTarget(monster, data.monsterTargetPos, -1f);
         yield return CorWaitUtilLeaveRoom();
+    }
+
+    /// <summary>
+    /// The line the player says as the monster comes in, naming the way away from it; then it stands its moment in
+    /// the doorway, counted only once the player can act and long enough to walk to the way it names.
+    /// </summary>
+    private IEnumerator CorTellPursuerIn(Walker monster)
+    {
+        HoldPlayerForScene(true);
+        yield return PlayStory(year1998Data.pursuerInStoryId);
+        HoldPlayerForScene(false);
+        var distance = DangerClock.DistanceToSafety(walkMap, year1998Data.safePlace);
+        var strike = DangerClock.StrikeSeconds(monster, monster.Visual.PosX, player, year1998Data.frontSearchRange);
+        yield return DangerClock.CorLead(walkMap, "老宅追逐：进门", DangerClock.Lead(PursuerDrawnAheadSeconds, distance, strike), distance);
     }
 
     /// <summary>Seconds the monster stands drawn where it comes in before it can see the player.</summary>
