@@ -25,6 +25,8 @@ TV_CABINET_TOP = -180
 STATE = "WMC4S2Year1998State"
 PHONE_X = 300  # room 1's telephone, in room coordinates; in house coordinates 300 + 1920 - 960
 RING_RANGE = 3840
+# The bottom of a numbered door's plate above the floor: over the top of the hero's drawn head (about 410 tall).
+PLATE_BOTTOM = 425
 
 # ---------------------------------------------------------------- story and texts
 
@@ -384,8 +386,9 @@ def lit_door(door_item):
 
 
 def numbered_door(door_item, number):
-    """A door of the chase's doors room with its number on a plate on the door, readable from across the room."""
-    plate = node("Plate", {"anchorMin": [0.5, 0], "anchorMax": [0.5, 0], "sizeDelta": [92, 48], "anchoredPosition": [0, 166], "pivot": [0.5, 0]},
+    """A door of the chase's doors room with its number on a plate above it, readable from across the room and
+    clear of the hero's head as he stands at the door."""
+    plate = node("Plate", {"anchorMin": [0.5, 0], "anchorMax": [0.5, 0], "sizeDelta": [92, 48], "anchoredPosition": [0, PLATE_BOTTOM], "pivot": [0.5, 0]},
                  # Drawn above the figures, so a figure at the door never hides its number.
                  [{"$type": "Image", "Color": "#E9DCB8FF", "RaycastTarget": False}, {"$type": "RoomSign"}],
                  [node("Label", rect(0, 0, stretch=True), [label("", 30, "#2A1A0EFF"),
