@@ -157,8 +157,7 @@ public sealed partial class SideRoutesPlaythroughTests
         GoThrough("WMC4S2R1B", "NextDoor", "WMC4S2R2B");
         GoThrough("WMC4S2R2B", "NextDoor", "WMC4S2R3B");
         GoThrough("WMC4S2R3B", "NextDoor", "WMC4S2R4B");
-        WalkTo("WMC4S2R4B", "Bear");
-        ReadUntil(() => Get(OldHouseGamePlay.DefaultXiongKey) > 0f, "the bear");
+        TakeTheBear();
         WalkTo("WMC4S2R4B", "BackDoor");
         var rang = false;
         ReadUntil(() => (rang |= Says("电话响了起来——是进门那间屋里的那部老电话。")) && RoomIsFree("WMC4S2R3B"), "the ringing's line");

@@ -223,9 +223,10 @@ public sealed class OldHouseGamePlay : WalkMapGamePlay
                 SetFloat(room2EnterKey, 1f);
                 break;
             case 2:
+                // The girl has run out; her father stays at the table, where he can be spoken to.
                 HoldPlayerForScene(false);
                 Show(data.player_ChengYin, false);
-                Show(data.player_Father, false);
+                Show(data.player_Father, true);
                 break;
         }
     }
@@ -321,7 +322,8 @@ public sealed class OldHouseGamePlay : WalkMapGamePlay
         }
         else if (state < 1f)
         {
-            Show(data.player_HaoRan, false);
+            // The boy is there to take his bear back and speak; he stays till the player next comes in.
+            Show(data.player_HaoRan, true);
             HoldPlayerForScene(true);
             StartRoutine(OldHouseTelevision.Play(data, data.ad2List, roomId));
             yield return PlayStory(data.storyId2);
