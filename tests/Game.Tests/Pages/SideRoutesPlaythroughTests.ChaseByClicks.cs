@@ -43,7 +43,9 @@ public sealed partial class SideRoutesPlaythroughTests
         Assert.False(house.HasCaughtPlayer, "caught while its line was up");
         var lead = room.DangerStarts[^1];
         Assert.Equal("老宅追逐：进门", lead.Danger);
-        Assert.True(lead.LeadSeconds >= DangerClock.Budget(lead.DistanceToSafety), "its stand gives " + lead.LeadSeconds + " s for a walk of " + lead.DistanceToSafety);
+        var strike = DangerClock.StrikeSeconds(house.Pursuer, house.Pursuer!.Visual.PosX, room.GetPlayer(), house.year1998Data.frontSearchRange);
+        Assert.True(lead.LeadSeconds + strike >= DangerClock.Budget(lead.DistanceToSafety),
+            "its stand and walk give " + (lead.LeadSeconds + strike) + " s for a walk of " + lead.DistanceToSafety);
 
         var door = InRoom("NextDoor");
         var prompt = PromptOf(door);

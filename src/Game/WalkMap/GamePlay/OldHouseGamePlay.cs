@@ -466,6 +466,9 @@ public sealed class OldHouseGamePlay : WalkMapGamePlay
     /// </summary>
     private IEnumerator CorTellPursuerIn(Walker monster)
     {
+        // The lights are steady again as it is seen come in, so the line never speaks of something kept in the dark.
+        if (isBlinking)
+            OldHouseFlicker.Stop(this);
         HoldPlayerForScene(true);
         yield return PlayStory(year1998Data.pursuerInStoryId);
         HoldPlayerForScene(false);
