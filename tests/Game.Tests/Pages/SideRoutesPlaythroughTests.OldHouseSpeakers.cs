@@ -33,12 +33,8 @@ public sealed partial class SideRoutesPlaythroughTests
         GoThrough("WMC4S2R2A", "BackDoor", "WMC4S2R1A");
         GoThrough("WMC4S2R1A", "PresentDoor", "WMC4S2R1B");
 
-        GoThrough("WMC4S2R1B", "NextDoor", "WMC4S2R2B");
-        GoThrough("WMC4S2R2B", "NextDoor", "WMC4S2R3B");
-        GoThrough("WMC4S2R3B", "NextDoor", "WMC4S2R4B");
-        TakeTheBear();
-        GoThrough("WMC4S2R4B", "BackDoor", "WMC4S2R3B");
-        Assert.Equal(1f, Get(MistyHarbour.WalkMap.GamePlay.OldHouseGamePlay.DefaultYear1998StateKey));
+        // On to the boy and his bear, picked up with its notice, and back to the ringing telephone.
+        ToTheRingingTelephone(fromTheFrontDoor: false);
     }
 
     /// <summary>The boy speaks as he takes his bear back: drawn, with his plate by him.</summary>

@@ -386,20 +386,12 @@ public sealed class OldHouseGamePlay : WalkMapGamePlay
         // already be on the way further in while the lights go.
         HoldPlayerForScene(false);
         // The flicker and the breathing come after the lead less the flicker's time, so it is heard before it comes in.
-        yield return CorChaseLead("老宅追逐：前门", 1f + blinkDuration, blinkDuration);
+        yield return OldHouseChaseLead.BeforeItComes(walkMap, year1998Data, "老宅追逐：前门", 1f + blinkDuration, blinkDuration);
         elapsedTime = 0f;
         isBlinking = true;
         OldHouseSounds.PlayMonsterSound(year1998Data);
         yield return TimedWaits.WaitForSeconds(blinkDuration);
         yield return CorReadDairy();
-    }
-
-    /// <summary>The chase's lead before the monster comes in, less the <paramref name="warningSeconds"/> it is heard by first.</summary>
-    private IEnumerator CorChaseLead(string danger, float authored, float warningSeconds)
-    {
-        var distance = DangerClock.DistanceToSafety(walkMap, year1998Data.safePlace);
-        var lead = DangerClock.Lead(authored, distance, year1998Data.StrikeSeconds(player));
-        yield return DangerClock.CorLead(walkMap, danger, MathF.Max(0f, lead - warningSeconds), distance);
     }
 
     /// <summary>
@@ -418,7 +410,7 @@ public sealed class OldHouseGamePlay : WalkMapGamePlay
             HoldPlayerForScene(false);
         }
         // Its breathing is heard for the last second before it follows in.
-        yield return CorChaseLead("老宅追逐：房门", 9f, MonsterHeardAheadSeconds);
+        yield return OldHouseChaseLead.BeforeItComes(walkMap, year1998Data, "老宅追逐：房门", 9f, MonsterHeardAheadSeconds);
         OldHouseSounds.PlayMonsterSound(year1998Data);
         yield return TimedWaits.WaitForSeconds(MonsterHeardAheadSeconds);
         yield return CorReadDairy();
@@ -466,15 +458,12 @@ public sealed class OldHouseGamePlay : WalkMapGamePlay
     /// </summary>
     private IEnumerator CorTellPursuerIn(Walker monster)
     {
-        // The lights are steady again as it is seen come in, so the line never speaks of something kept in the dark.
-        if (isBlinking)
-            OldHouseFlicker.Stop(this);
+        // The lights are steady as it is seen come in: the line never speaks of something kept in the dark.
+        OldHouseFlicker.Stop(this);
         HoldPlayerForScene(true);
         yield return PlayStory(year1998Data.pursuerInStoryId);
         HoldPlayerForScene(false);
-        var distance = DangerClock.DistanceToSafety(walkMap, year1998Data.safePlace);
-        var strike = DangerClock.StrikeSeconds(monster, monster.Visual.PosX, player, year1998Data.frontSearchRange);
-        yield return DangerClock.CorLead(walkMap, "老宅追逐：进门", DangerClock.Lead(PursuerDrawnAheadSeconds, distance, strike), distance);
+        yield return OldHouseChaseLead.InTheDoorway(walkMap, year1998Data, monster, "老宅追逐：进门", PursuerDrawnAheadSeconds);
     }
 
     /// <summary>Seconds the monster stands drawn where it comes in before it can see the player.</summary>
