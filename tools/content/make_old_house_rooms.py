@@ -25,6 +25,8 @@ TV_CABINET_TOP = -180
 STATE = "WMC4S2Year1998State"
 PHONE_X = 300  # room 1's telephone, in room coordinates; in house coordinates 300 + 1920 - 960
 RING_RANGE = 3840
+# The bottom of a numbered door's plate above the floor: over the top of the hero's drawn head (about 410 tall).
+PLATE_BOTTOM = 425
 
 # ---------------------------------------------------------------- story and texts
 
@@ -33,22 +35,38 @@ PLAYER = "[玩家]"
 BEAR_ITEM = "WMC4S2Bear"
 AXI, ZHOU, QIU = "阿汐", "周叔", "小秋"
 
-# (node id, role, text key, ends the segment, results)
+# Where each speaking figure of the house stands in its room, from the room's middle.
+AXI_ROOM1_X, AXI_ROOM2_X, ZHOU_X, QIU_X = 0, -100, 300, 250
+# How far in front of Uncle Zhou the hero stands to speak to him: his figure's width and a little more.
+ZHOU_STAND_OFF = 170
+
+
+def plate_place(x):
+    """The story screen's place for the name plate of a figure standing at x: left (0), right (1) or the middle (2),
+    by the third of the view it stands in."""
+    if x < -WIDTH / 6:
+        return 0
+    return 1 if x > WIDTH / 6 else 2
+
+
+# (node id, role, text key, ends the segment, results[, where the speaker stands])
 STORY = [
     ("oldhouse_r1a_enter", None, "oldhouse_r1a_1", False, []),
-    ("oldhouse_r1a_enter_2", AXI, "oldhouse_r1a_2", True, []),
-    ("oldhouse_r2a_enter", ZHOU, "oldhouse_r2a_1", False, []),
-    ("oldhouse_r2a_enter_2", AXI, "oldhouse_r2a_2", True, []),
+    ("oldhouse_r1a_enter_2", AXI, "oldhouse_r1a_2", True, [], AXI_ROOM1_X),
+    ("oldhouse_r2a_enter", ZHOU, "oldhouse_r2a_1", False, [], ZHOU_X),
+    ("oldhouse_r2a_enter_2", AXI, "oldhouse_r2a_2", True, [], AXI_ROOM2_X),
     ("oldhouse_r2a_after", PLAYER, "oldhouse_r2a_3", True, []),
-    ("oldhouse_r3b_first", QIU, "oldhouse_r3b_1", False, []),
+    ("oldhouse_r3b_first", QIU, "oldhouse_r3b_1", False, [], QIU_X),
     ("oldhouse_r3b_first_2", PLAYER, "oldhouse_r3b_2", True, []),
     # The boy takes his bear back: it leaves the bag, while the house remembers it was found.
-    ("oldhouse_r3b_second", QIU, "oldhouse_r3b_3", False, [{"type": "=", "key": BEAR_ITEM, "value": "0"}]),
+    ("oldhouse_r3b_second", QIU, "oldhouse_r3b_3", False, [{"type": "=", "key": BEAR_ITEM, "value": "0"}], QIU_X),
     ("oldhouse_r3b_second_2", None, "oldhouse_r3b_4", True, []),
     ("oldhouse_phone", PLAYER, "oldhouse_phone_1", False, []),
     # The chase is started by the story: its last line leaves the command that turns the house to the chase.
     ("oldhouse_phone_2", None, "oldhouse_phone_2", True, [{"type": "+", "key": "WalkMapEvent", "value": "SetFloat_" + STATE + "_2"}]),
     ("oldhouse_chase", PLAYER, "oldhouse_chase_1", True, []),
+    # Told as the thing comes in at the front door, where it is drawn: the way away from it.
+    ("oldhouse_chase_in", PLAYER, "oldhouse_chase_in_1", True, []),
     # Told as the chase reaches the doors room, before the thing follows in: which door leads on.
     ("oldhouse_doors", PLAYER, "oldhouse_doors_1", True, []),
 ]
@@ -79,9 +97,10 @@ TEXTS = {
     "oldhouse_r2a_1": ("阿汐，别跑那么快。记住，雾大的晚上不许去码头。", "阿汐，別跑那麼快。記住，霧大的晚上不許去碼頭。",
                        "Ah Xi, slow down. And remember: no going to the pier on foggy nights.",
                        "アシー、そんなに走るな。霧の濃い夜は桟橋に行っちゃだめだぞ。"),
-    "oldhouse_r2a_2": ("知道啦！我去把小熊藏好，谁也找不到。", "知道啦！我去把小熊藏好，誰也找不到。",
-                       "I know! I'm going to hide my bear where nobody can find it.",
-                       "わかってる！くまちゃんを誰にも見つからない所に隠してくる。"),
+    # Her own toy is a rag doll: the bear of 1998 is another child's, the boy's, with his name on it.
+    "oldhouse_r2a_2": ("知道啦！我去把布娃娃藏好，谁也找不到。", "知道啦！我去把布娃娃藏好，誰也找不到。",
+                       "I know! I'm going to hide my rag doll where nobody can find it.",
+                       "わかってる！お人形を誰にも見つからない所に隠してくる。"),
     "oldhouse_r2a_3": ("她刚才……好像直直地看了我一眼。", "她剛才……好像直直地看了我一眼。",
                        "Just now... she looked straight at me.", "今……あの子、まっすぐこっちを見た気がする。"),
     "oldhouse_r3b_1": ("你也是来找东西的吗？我的小熊不见了，它一定躲在最里面的房间。", "你也是來找東西的嗎？我的小熊不見了，牠一定躲在最裡面的房間。",
@@ -101,6 +120,10 @@ TEXTS = {
     "oldhouse_chase_1": ("灯在闪……前门外有什么东西要进来了！得往屋里面躲，别让它看见我！", "燈在閃……前門外有什麼東西要進來了！得往屋裡面躲，別讓牠看見我！",
                          "The lights flicker... something is coming in at the front door! Further into the house, before it sees me!",
                          "明かりが瞬いている……玄関から何かが入ってくる！見つかる前に家の奥へ逃げないと！"),
+    "oldhouse_chase_in_1": ("它进来了，就在前门那儿！往反方向跑，从右边那扇“往里走”的门出去！",
+                            "牠進來了，就在前門那兒！往反方向跑，從右邊那扇「往裡走」的門出去！",
+                            "It's in, at the front door! The other way, out through the door on the right: \"Further in\"!",
+                            "入ってきた、玄関のところに！反対側へ、右の「奥へ」のドアから逃げないと！"),
     # The numbered doors it names are the ones with a number plate on them: the way back and the way on have none.
     "oldhouse_doors_1": ("它就跟在后面！门上钉着号牌的有三扇：1号、2号、4号……只有4号门的门缝下透着光——那是里屋，快进去！",
                          "牠就跟在後面！門上釘著號牌的有三扇：1號、2號、4號……只有4號門的門縫下透著光——那是裡屋，快進去！",
@@ -135,9 +158,10 @@ TEXTS = {
                             "Nothing behind me now... it didn't follow me into the back room. Safe for now; I'll wait for it to go before I go out.",
                             "後ろの気配が消えた……奥の部屋までは追ってこなかった。ひとまず安全だ、遠ざかってから出よう。"),
     # The remembered rooms further in each have one thing to look at, and it says the way back to the present.
-    "oldhouse_r2a_zhou": with_way_back("周叔望着窗外的雾出神，听不见我说话——这里只是回忆。", "周叔望著窗外的霧出神，聽不見我說話——這裡只是回憶。",
-                                       "Uncle Zhou is staring out at the fog and can't hear me: this is only a memory.",
-                                       "ジョウおじさんは窓の外の霧を見つめていて、声は届かない。ここはただの記憶だ。"),
+    # His window shows a clear evening: the fog is the forecast's, for tomorrow night.
+    "oldhouse_r2a_zhou": with_way_back("周叔望着窗外的晚霞出神，听不见我说话——这里只是回忆。", "周叔望著窗外的晚霞出神，聽不見我說話——這裡只是回憶。",
+                                       "Uncle Zhou is gazing out at the evening sky and can't hear me: this is only a memory.",
+                                       "ジョウおじさんは窓の外の夕焼けを見つめていて、声は届かない。ここはただの記憶だ。"),
     "oldhouse_r3a_tv": with_way_back("电视还是新的，正播着天气预报：明晚有大雾。", "電視還是新的，正播著天氣預報：明晚有大霧。",
                                      "The TV is still new, showing the weather: thick fog tomorrow night.",
                                      "テレビはまだ新しく、天気予報を流している。明日の夜は濃い霧。"),
@@ -167,12 +191,12 @@ TEXTS = {
 LANGUAGES = ["zh-hans", "zh-hant", "en", "ja"]
 
 
-def story_node(node_id, role, text, is_end, results):
+def story_node(node_id, role, text, is_end, results, speaker_x=None):
     portrait = {"path": None, "reverse": False, "isPlayer": False}
     return {
         "id": node_id, "type": 1,
         "dialogueData": {
-            "text": text, "role": role, "rolePos": 0, "textDisplayType": 0,
+            "text": text, "role": role, "rolePos": 0 if speaker_x is None else plate_place(speaker_x), "textDisplayType": 0,
             "leftPortraitData": {**portrait, "isPlayer": role == PLAYER}, "rightPortraitData": dict(portrait),
             "centerPortraitData": dict(portrait),
             "backgroundData": {"ctrl": 1, "path": None}, "foregroundData": {"ctrl": 1, "path": None},
@@ -338,7 +362,7 @@ def rooms_1993():
     line = [point("Start", -450), point("FromPhoto", -450), point("FromRoom2", 640, True), point("OutPoint", 900), *walls(),
             door("PresentDoor", room_id(1, 1998) + "_FromMemory", "oldhouse_present", -840),
             door("NextDoor", room_id(2, 1993) + "_FromRoom1", "oldhouse_further", 840),
-            figure("AXi", "Figure_axi", 0)]
+            figure("AXi", "Figure_axi", AXI_ROOM1_X)]
     write_room(1, 1993, line, year1993={
         "enterStoryId": "oldhouse_r1a_enter", "player_ChengYin": ref(line_path("AXi"), "Player"),
         "outPoint": ref(line_path("OutPoint"), "RectTransform"), "outTime": 2.5})
@@ -346,9 +370,10 @@ def rooms_1993():
     line = [*entries(2), point("OutPoint", -900), *walls(),
             door("BackDoor", room_id(1, 1993) + "_FromRoom2", "oldhouse_back", -840),
             door("NextDoor", room_id(3, 1993) + "_FromRoom2", "oldhouse_further", 840),
-            figure("AXi", "Figure_axi", -100), figure("Zhou", "Figure_zhou", 300, facing_left=True),
+            figure("AXi", "Figure_axi", AXI_ROOM2_X), figure("Zhou", "Figure_zhou", ZHOU_X, facing_left=True),
             # Once the girl has run out, her father stays at the table and can be spoken to.
-            item("TalkZhou", "CustomAvg_oldhouse_r2a_zhou", "oldhouse_talk_zhou", 300, ART + "telephone.png", (1, 1), "WMC4S2R2AEnter = 1")]
+            # The hero speaks to him from a step in front of him, clear of his figure.
+            item("TalkZhou", "CustomAvg_oldhouse_r2a_zhou", "oldhouse_talk_zhou", ZHOU_X - ZHOU_STAND_OFF, ART + "telephone.png", (1, 1), "WMC4S2R2AEnter = 1")]
     write_room(2, 1993, line, year1993={
         "enterStoryId": "oldhouse_r2a_enter", "playerStoryId": "oldhouse_r2a_after",
         "player_ChengYin": ref(line_path("AXi"), "Player"), "player_Father": ref(line_path("Zhou"), "Player"),
@@ -378,8 +403,9 @@ def lit_door(door_item):
 
 
 def numbered_door(door_item, number):
-    """A door of the chase's doors room with its number on a plate on the door, readable from across the room."""
-    plate = node("Plate", {"anchorMin": [0.5, 0], "anchorMax": [0.5, 0], "sizeDelta": [92, 48], "anchoredPosition": [0, 166], "pivot": [0.5, 0]},
+    """A door of the chase's doors room with its number on a plate above it, readable from across the room and
+    clear of the hero's head as he stands at the door."""
+    plate = node("Plate", {"anchorMin": [0.5, 0], "anchorMax": [0.5, 0], "sizeDelta": [92, 48], "anchoredPosition": [0, PLATE_BOTTOM], "pivot": [0.5, 0]},
                  # Drawn above the figures, so a figure at the door never hides its number.
                  [{"$type": "Image", "Color": "#E9DCB8FF", "RaycastTarget": False}, {"$type": "RoomSign"}],
                  [node("Label", rect(0, 0, stretch=True), [label("", 30, "#2A1A0EFF"),
@@ -407,7 +433,8 @@ def rooms_1998():
     write_room(1, 1998, line, [splash()], year98=year1998(
         storyId2="oldhouse_chase", monsterSound=asset(SOUNDS + "monster_breath.wav"), goSplash={"$ref": "Splash"},
         monster=ref(line_path("Monster"), "Player"), monsterStartPos=ref(line_path("MonsterStart"), "RectTransform"),
-        monsterTargetPos=ref(line_path("MonsterTarget"), "RectTransform"), safePlace=ref(line_path("NextDoor"), "RectTransform")))
+        monsterTargetPos=ref(line_path("MonsterTarget"), "RectTransform"), safePlace=ref(line_path("NextDoor"), "RectTransform"),
+        pursuerInStoryId="oldhouse_chase_in"))
     # Room 2: the numbered doors of the chase (1 locked, 2 stuck, 4 through to the back room, told by its line and
     # the light under it); the monster follows once the line is read.
     line = [*entries(2), point("MonsterStart", -900), point("MonsterTarget", 900), *walls(),
@@ -430,7 +457,7 @@ def rooms_1998():
             # On the cabinet painted under it (its top 720 px down the picture, its middle 20 px left of the room's).
             node("Television", rect(200, 150, -20, TV_CABINET_TOP + 330 + 150 // 2), [{"$type": "Image", "Color": "#101014FF", "RaycastTarget": False}], tv),
             door("NextDoor", room_id(4, 1998) + "_FromRoom3", "oldhouse_further", 840),
-            figure("Qiu", "Figure_qiu", 250, facing_left=True)]
+            figure("Qiu", "Figure_qiu", QIU_X, facing_left=True)]
     write_room(3, 1998, line, year98=year1998(
         player_HaoRan=ref(line_path("Qiu"), "Player"),
         ad1List=[{"$ref": line_path("Television/Card")}], ad2List=[{"$ref": line_path("Television/Frame%d" % i)} for i in (1, 2, 3)],
@@ -438,7 +465,7 @@ def rooms_1998():
     # Room 4: the back room, where the bear hides.
     line = [*entries(4, (2,)), *walls(),
             door("BackDoor", room_id(3, 1998) + "_FromRoom4", "oldhouse_back", -840),
-            item("Bear", "SetFloat_WMC4S2Xiong_1;SetFloat_" + BEAR_ITEM + "_1;CustomAvg_oldhouse_bear_found", "oldhouse_take_bear", 400, ART + "bear.png", (80, 90),
+            item("Bear", "SetFloat_WMC4S2Xiong_1;SetFloat_" + BEAR_ITEM + "_1;CustomAvg_oldhouse_bear_found;PlayGetItemNotice_" + BEAR_ITEM, "oldhouse_take_bear", 400, ART + "bear.png", (80, 90),
                  "WMC4S2Key = 1 AND WMC4S2Xiong = 0")]
     # The chase ends here: the thing does not follow into the back room, and the player says so.
     write_room(4, 1998, line, year98=year1998(), chase_over="oldhouse_chase_over")

@@ -50,12 +50,12 @@ internal sealed class RoomSteering(WalkMap room, RoomPrompts prompts)
             figure.Stand();
     }
 
-    /// <summary>A click on the room sends the player to the clicked place on the walk line.</summary>
+    /// <summary>A click on the room sends the player to the clicked place on the walk line, or beside the figure clicked on.</summary>
     public void OnPointerClick(PointerEventData e)
     {
         if (GameManager.inst == null || !WalkMap.InputEnabled || room.content == null)
             return;
         if (room.content.ScreenPointToLocal(e.Position, out var local))
-            ClickWalkTarget = local.X;
+            ClickWalkTarget = room.GetPlayer() is { } hero ? ClickStand.For(room, hero, local.X) : local.X;
     }
 }

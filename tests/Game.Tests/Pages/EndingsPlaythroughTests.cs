@@ -308,6 +308,9 @@ public sealed partial class EndingsPlaythroughTests : IDisposable
         WalkTo("WMC4S2R3B", "NextDoor");
         WalkTo("WMC4S2R4B", "Bear");
         ReadUntil(() => GameSession.flowCtrl!.playerData!.GetFloat("WMC4S2Xiong") > 0f, "the bear");
+        // The bear's got-item notice, closed by its 确定.
+        ReadUntil(() => PageViewData.CommonRewardView.pageView is MistyHarbour.Pages.Bag.CommonRewardView { SceneObject.ActiveInHierarchy: true, btnOk.SceneObject.ActiveInHierarchy: true }, "the bear's notice");
+        Driver.Click(((MistyHarbour.Pages.Bag.CommonRewardView)PageViewData.CommonRewardView.pageView!).btnOk!);
         WalkTo("WMC4S2R4B", "BackDoor");
         ReadUntil(() => GameSession.flowCtrl!.playerData!.GetFloat("WMC4S2Year1998State") == 1f, "the television's second story");
         WalkTo("WMC4S2R3B", "BackDoor");

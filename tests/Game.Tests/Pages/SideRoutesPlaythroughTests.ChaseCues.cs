@@ -38,8 +38,15 @@ public sealed partial class SideRoutesPlaythroughTests
         Driver.KeyDown(Key.Left);
         try
         {
+            var lineUpFor = 0;
             for (var frame = 0; frame < HeadlessHost.FramesFor(40) && caughtAt < 0; frame++)
             {
+                // A line that comes up on the way is read at the same pace, the arrow still held.
+                if (StoryReader.NextLine() is { } next && ++lineUpFor >= PlayerPace.ReactionFrames)
+                {
+                    Driver.Click(next);
+                    lineUpFor = 0;
+                }
                 Host.Step();
                 var now = WalkDangerState.Read(room);
                 if (heard < 0 && now.PursuerHeard)

@@ -138,7 +138,7 @@ public sealed partial class SideRoutesPlaythroughTests
         GoThrough("WMC4S2R1A", "NextDoor", "WMC4S2R2A");
         foreach (var (room, thing, line, next) in new[]
         {
-            ("WMC4S2R2A", "TalkZhou", "周叔望着窗外的雾出神，听不见我说话——这里只是回忆。", "WMC4S2R3A"),
+            ("WMC4S2R2A", "TalkZhou", "周叔望着窗外的晚霞出神，听不见我说话——这里只是回忆。", "WMC4S2R3A"),
             ("WMC4S2R3A", "Television", "电视还是新的，正播着天气预报：明晚有大雾。", "WMC4S2R4A"),
             ("WMC4S2R4A", "Photo", "墙上挂着那张照片，相框还是新的。", ""),
         })
@@ -157,8 +157,7 @@ public sealed partial class SideRoutesPlaythroughTests
         GoThrough("WMC4S2R1B", "NextDoor", "WMC4S2R2B");
         GoThrough("WMC4S2R2B", "NextDoor", "WMC4S2R3B");
         GoThrough("WMC4S2R3B", "NextDoor", "WMC4S2R4B");
-        WalkTo("WMC4S2R4B", "Bear");
-        ReadUntil(() => Get(OldHouseGamePlay.DefaultXiongKey) > 0f, "the bear");
+        TakeTheBear();
         WalkTo("WMC4S2R4B", "BackDoor");
         var rang = false;
         ReadUntil(() => (rang |= Says("电话响了起来——是进门那间屋里的那部老电话。")) && RoomIsFree("WMC4S2R3B"), "the ringing's line");

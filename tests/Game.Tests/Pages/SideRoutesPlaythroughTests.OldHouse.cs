@@ -221,9 +221,7 @@ public sealed partial class SideRoutesPlaythroughTests
         GoThrough("WMC4S2R2B", "NextDoor", "WMC4S2R3B");
         Assert.Equal(1f, Get(OldHouseGamePlay.DefaultKeyKey));
         GoThrough("WMC4S2R3B", "NextDoor", "WMC4S2R4B");
-        WalkTo("WMC4S2R4B", "Bear");
-        ReadUntil(() => Get(OldHouseGamePlay.DefaultXiongKey) > 0f, "the bear");
-        Assert.Equal(1f, Get(BearItem));
+        TakeTheBear();
         GoThrough("WMC4S2R4B", "BackDoor", "WMC4S2R3B");
         Assert.Equal(1f, Get(OldHouseGamePlay.DefaultYear1998StateKey));
         // Given back to the boy, the bear has left the bag; the house still knows it was found.
@@ -231,5 +229,18 @@ public sealed partial class SideRoutesPlaythroughTests
         Assert.Equal(1f, Get(OldHouseGamePlay.DefaultXiongKey));
         GoThrough("WMC4S2R3B", "BackDoor", "WMC4S2R2B");
         GoThrough("WMC4S2R2B", "BackDoor", "WMC4S2R1B");
+    }
+
+    /// <summary>Picks up the bear in the back room and closes its got-item notice, as every pick-up shows one.</summary>
+    private void TakeTheBear()
+    {
+        WalkTo("WMC4S2R4B", "Bear");
+        ReadUntil(() => RewardShown != null, "the bear's got-item notice");
+        Assert.Equal(1f, Get(OldHouseGamePlay.DefaultXiongKey));
+        Assert.Equal(1f, Get(BearItem));
+        Host.Step(10);
+        Assert.NotNull(RewardShown!.imgIcon!.Sprite);
+        Driver.Click(RewardShown.btnOk!);
+        WaitForRoom("WMC4S2R4B");
     }
 }

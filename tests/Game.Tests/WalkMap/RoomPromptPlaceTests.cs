@@ -71,6 +71,23 @@ public sealed class RoomPromptPlaceTests
     public void Door_signs_stand_clear_of_the_drawn_figure(string room)
     {
         using var world = OpenRoom(room);
+        AssertDoorSignsClearOfTheFigure(world, room);
+    }
+
+    /// <summary>As <see cref="Door_signs_stand_clear_of_the_drawn_figure"/>, in a room whose signed doors stand only at a later state of the story.</summary>
+    [Theory]
+    [InlineData("WMC4S2R2B", "WMC4S2Year1998State", 2f)]
+    public void Door_signs_of_a_later_state_stand_clear_of_the_drawn_figure(string room, string key, float value)
+    {
+        using var world = new RoomWorld(room, store => store.SetFloat(key, value));
+        var at = room + " at " + key + " " + value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(AssertDoorSignsClearOfTheFigure(world, at) > 0, at + ": no signed door stands");
+    }
+
+    /// <summary>With the hero at each signed door in turn, its signs are drawn clear of him; the number of doors checked.</summary>
+    private static int AssertDoorSignsClearOfTheFigure(RoomWorld world, string room)
+    {
+        var signed = 0;
         var map = WalkWorld.Room;
         var page = WalkWorld.Page;
         var player = WalkWorld.Player;
@@ -80,6 +97,7 @@ public sealed class RoomPromptPlaceTests
             var signs = door.SceneObject.GetComponentsInChildren<RoomSign>().Where(s => !s.keepInView).ToList();
             if (!door.SceneObject.ActiveInHierarchy || signs.Count == 0)
                 continue;
+            signed++;
             player.Visual.PosX = door.RectTransform.AnchoredPosition.X;
             map.CameraOnTarget(true, 0f);
             world.Host.Step(3);
@@ -94,6 +112,7 @@ public sealed class RoomPromptPlaceTests
                     Assert.False(at.Overlaps(drawn), room + "/" + door.SceneObject.Name + ": the sign " + sign.SceneObject.Name + " " + at + " crosses the hero drawn at " + drawn);
             }
         }
+        return signed;
     }
 
     /// <summary>A shipped room as the prompt checks see it: the forest's first visit seen, the hall's far door as it is once both ghosts are driven out.</summary>

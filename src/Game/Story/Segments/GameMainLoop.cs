@@ -116,6 +116,8 @@ public sealed class GameMainLoop(GameManager owner, PlayActivityAnalytics activi
             flow.playerData = null;
             // The run's last page change may have read ahead figures of lines that no longer come.
             StoryFiguresAhead.Release();
+            // The items the run's notices and bag showed: the next run loads what it shows again.
+            owner.ReleaseItemPictures();
             LoadManager.DoClean();
             // The stop that ended the run is lifted here as the title lifts it, so a run loaded from the in-game
             // menu starts as one loaded from the title does: its lines, notices and waits play, not end at once.

@@ -230,7 +230,12 @@ public sealed class GameManager : Component, IStoryContent
         inst = null;
         LocalizationMgr.Dispose();
         LoadManager.Unload(assetUser);
-        // Every item caches its pictures under owners of its own: they go with the game too.
+        ReleaseItemPictures();
+    }
+
+    /// <summary>Every item caches its pictures under owners of its own: they go with the run that showed them, and with the game.</summary>
+    public void ReleaseItemPictures()
+    {
         foreach (var item in ItemDefineList)
             item?.ReleasePictures();
     }

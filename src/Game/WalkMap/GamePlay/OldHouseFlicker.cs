@@ -24,6 +24,13 @@ public static class OldHouseFlicker
             }
             return;
         }
+        Stop(house);
+    }
+
+    /// <summary>The flicker is over: the overlay hidden, the lights steady.</summary>
+    public static void Stop(OldHouseGamePlay house)
+    {
+        ArgumentNullException.ThrowIfNull(house);
         house.year1998Data.goSplash?.SetActive(false);
         house.isBlinking = false;
     }

@@ -223,9 +223,10 @@ public sealed class OldHouseGamePlay : WalkMapGamePlay
                 SetFloat(room2EnterKey, 1f);
                 break;
             case 2:
+                // The girl has run out; her father stays at the table, where he can be spoken to.
                 HoldPlayerForScene(false);
                 Show(data.player_ChengYin, false);
-                Show(data.player_Father, false);
+                Show(data.player_Father, true);
                 break;
         }
     }
@@ -321,7 +322,8 @@ public sealed class OldHouseGamePlay : WalkMapGamePlay
         }
         else if (state < 1f)
         {
-            Show(data.player_HaoRan, false);
+            // The boy is there to take his bear back and speak; he stays till the player next comes in.
+            Show(data.player_HaoRan, true);
             HoldPlayerForScene(true);
             StartRoutine(OldHouseTelevision.Play(data, data.ad2List, roomId));
             yield return PlayStory(data.storyId2);
@@ -384,20 +386,12 @@ public sealed class OldHouseGamePlay : WalkMapGamePlay
         // already be on the way further in while the lights go.
         HoldPlayerForScene(false);
         // The flicker and the breathing come after the lead less the flicker's time, so it is heard before it comes in.
-        yield return CorChaseLead("老宅追逐：前门", 1f + blinkDuration, blinkDuration);
+        yield return OldHouseChaseLead.BeforeItComes(walkMap, year1998Data, "老宅追逐：前门", 1f + blinkDuration, blinkDuration);
         elapsedTime = 0f;
         isBlinking = true;
         OldHouseSounds.PlayMonsterSound(year1998Data);
         yield return TimedWaits.WaitForSeconds(blinkDuration);
         yield return CorReadDairy();
-    }
-
-    /// <summary>The chase's lead before the monster comes in, less the <paramref name="warningSeconds"/> it is heard by first.</summary>
-    private IEnumerator CorChaseLead(string danger, float authored, float warningSeconds)
-    {
-        var distance = DangerClock.DistanceToSafety(walkMap, year1998Data.safePlace);
-        var lead = DangerClock.Lead(authored, distance, year1998Data.StrikeSeconds(player));
-        yield return DangerClock.CorLead(walkMap, danger, MathF.Max(0f, lead - warningSeconds), distance);
     }
 
     /// <summary>
@@ -416,7 +410,7 @@ public sealed class OldHouseGamePlay : WalkMapGamePlay
             HoldPlayerForScene(false);
         }
         // Its breathing is heard for the last second before it follows in.
-        yield return CorChaseLead("老宅追逐：房门", 9f, MonsterHeardAheadSeconds);
+        yield return OldHouseChaseLead.BeforeItComes(walkMap, year1998Data, "老宅追逐：房门", 9f, MonsterHeardAheadSeconds);
         OldHouseSounds.PlayMonsterSound(year1998Data);
         yield return TimedWaits.WaitForSeconds(MonsterHeardAheadSeconds);
         yield return CorReadDairy();
@@ -449,10 +443,27 @@ public sealed class OldHouseGamePlay : WalkMapGamePlay
         // It stands in the doorway, drawn, before it looks or moves: a player who went its way sees it come in
         // and has a moment to turn, rather than being found the instant it appears.
         monsterLooks = false;
-        yield return TimedWaits.WaitForSeconds(PursuerDrawnAheadSeconds);
+        if (!string.IsNullOrWhiteSpace(year1998Data.pursuerInStoryId))
+            yield return CorTellPursuerIn(monster);
+        else
+            yield return TimedWaits.WaitForSeconds(PursuerDrawnAheadSeconds);
         monsterLooks = true;
         SetMoveTarget(monster, data.monsterTargetPos, -1f);
         yield return CorWaitUtilLeaveRoom();
+    }
+
+    /// <summary>
+    /// The line the player says as the monster comes in, naming the way away from it; then it stands its moment in
+    /// the doorway, counted only once the player can act and long enough to walk to the way it names.
+    /// </summary>
+    private IEnumerator CorTellPursuerIn(Walker monster)
+    {
+        // The lights are steady as it is seen come in: the line never speaks of something kept in the dark.
+        OldHouseFlicker.Stop(this);
+        HoldPlayerForScene(true);
+        yield return PlayStory(year1998Data.pursuerInStoryId);
+        HoldPlayerForScene(false);
+        yield return OldHouseChaseLead.InTheDoorway(walkMap, year1998Data, monster, "老宅追逐：进门", PursuerDrawnAheadSeconds);
     }
 
     /// <summary>Seconds the monster stands drawn where it comes in before it can see the player.</summary>

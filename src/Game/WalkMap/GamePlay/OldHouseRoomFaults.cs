@@ -47,6 +47,8 @@ public static class OldHouseRoomFaults
                 // The doors room's line of the chase may be left out; one named must be there.
                 stories.Add((nameof(Year1998Data.storyId2), data.storyId2));
             }
+            if (!string.IsNullOrWhiteSpace(data.pursuerInStoryId))
+                stories.Add((nameof(Year1998Data.pursuerInStoryId), data.pursuerInStoryId));
             if (data.maxDistance <= 0)
                 yield return "the telephone's ring carries no distance (maxDistance " + data.maxDistance.ToString(CultureInfo.InvariantCulture) + ")";
         }

@@ -65,6 +65,9 @@ public sealed class Year1998Data
 
     public float backSearchRange = 200f;
 
+    /// <summary>The story node told as the monster comes in, naming the way away from it; empty: it comes in unannounced.</summary>
+    public string pursuerInStoryId = "";
+
     /// <summary>Where the chase's line sends the player: the walk to it is what the monster's lead gives time for.</summary>
     public RectTransform? safePlace;
 

@@ -59,8 +59,9 @@ public sealed class OldHouseDoorsRoomTests
             Assert.True(screen.Contains(plate.RectTransform!.WorldRect.Min) && screen.Contains(plate.RectTransform.WorldRect.Max), door.Name + "'s plate is off the screen");
             var picture = door.Find("Picture")!.RectTransform!.WorldRect;
             var at = plate.RectTransform.WorldRect;
-            Assert.True(at.XMin >= picture.XMin && at.XMax <= picture.XMax && at.YMin >= picture.YMin && at.YMax <= picture.YMax,
-                door.Name + "'s plate at " + at + " is not on its door at " + picture);
+            // Over its door, above it and clear of the hero's head as he stands there.
+            Assert.True(at.XMin >= picture.XMin && at.XMax <= picture.XMax && at.YMin >= picture.YMax,
+                door.Name + "'s plate at " + at + " is not above its door at " + picture);
             var text = calls.OfType<TextCall>().Last(c => c.Source == label).Text;
             var ground = plate.GetComponent<Image>()!.Color;
             var contrast = PanelGroundCheck.Contrast(text.Color, ground);

@@ -1,4 +1,5 @@
 using Loom;
+using MistyHarbour.Pages;
 using MistyHarbour.Story.Save;
 using MistyHarbour.WalkMap.GamePlay;
 using MV.Avg;
@@ -98,10 +99,14 @@ public sealed class OldHouseGamePlayTests : IDisposable
         Use("Bear", Key.D);
         world.Host.StepUntil(() => world.Teller.Lines.Contains("oldhouse_bear_found"), "the bear", 300);
         Assert.Equal(1f, Get(OldHouseGamePlay.DefaultXiongKey));
+        // The bear shows the got-item notice every pick-up shows; its 确定 closes it.
+        world.Pages.WaitOnTop(PageViewData.CommonRewardView);
+        world.Driver.Click(((MistyHarbour.Tests.Pages.TestPage)PageViewData.CommonRewardView.pageView!).doneBtn!);
 
         Assert.Equal("WMC4S2R3B", world.GoThrough("BackDoor", Key.A));
         world.Host.StepUntil(() => InRoom("Television/Frame2").ActiveSelf, "the television's second picture", 600);
-        Assert.False(InRoom("Qiu").ActiveSelf);
+        // The boy is there as he takes his bear back and speaks.
+        Assert.True(InRoom("Qiu").ActiveSelf);
         StepUntilFree("the second story");
         Assert.Contains("oldhouse_r3b_4", world.Teller.Lines);
         Assert.Equal(1f, Get(State));
@@ -197,7 +202,8 @@ public sealed class OldHouseGamePlayTests : IDisposable
         world.Driver.KeyDown(Key.A);
         try
         {
-            world.Host.StepUntil(() => House._corCtrl.IsBreak, "being seen", 60 * 5);
+            // Its moment in the doorway gives the walk from the front door to the far one three times over.
+            world.Host.StepUntil(() => House._corCtrl.IsBreak, "being seen", 60 * 25);
         }
         finally
         {
@@ -326,7 +332,8 @@ public sealed class OldHouseGamePlayTests : IDisposable
         Assert.Equal("WMC4S2R2A", world.GoThrough("NextDoor", Key.D));
         world.Host.StepSeconds(1);
         Assert.False(House.year1993Data.player_ChengYin!.SceneObject.ActiveSelf);
-        Assert.False(House.year1993Data.player_Father!.SceneObject.ActiveSelf);
+        // Her father stays at his table, where the room's prompt speaks with him.
+        Assert.True(House.year1993Data.player_Father!.SceneObject.ActiveSelf);
         Assert.False(WalkWorld.Page.IsPlayAnimation);
         Assert.Equal(told, world.Teller.Lines.Count);
     }
