@@ -131,22 +131,27 @@ internal sealed class RoomPrompts(WalkMap room, IReadOnlyList<InteractiveItem> i
     }
 
     /// <summary>
-    /// Of the interactable items whose extent strictly holds the player, the one whose middle is nearest (the
-    /// first of equals): one prompt at a time, the one the player stands by.
+    /// Of the interactable items the hero's figure, as drawn, stands over (its stretch of the screen overlapping
+    /// the item's), the one whose middle is nearest the figure's (the first of equals): one prompt at a time, the one
+    /// the player stands by, from whichever end the player walks up to it.
     /// </summary>
     public InteractiveItem? ItemAtPlayer()
     {
         if (Figure is not { } player)
             return null;
-        var x = player.Visual.PosX;
+        // Not drawn (hidden away), the figure stands for the stretch of its own rect.
+        var drawn = PromptPlacement.HeroArea(player) ?? player.RectTransform.WorldRect;
+        var x = player.RectTransform.WorldRect.Center.X;
         InteractiveItem? nearest = null;
         var best = float.MaxValue;
         foreach (var item in items)
         {
-            if (!item.data.interactable || !item.Visual.IsInBound(x))
+            if (!item.data.interactable || item.RectTransform is not { } zone)
                 continue;
-            var (min, max) = item.Visual.Bound;
-            var distance = MathF.Abs((min + max) / 2f - x);
+            var at = zone.WorldRect;
+            if (!(at.Width > 0f && at.XMin < drawn.XMax && drawn.XMin < at.XMax))
+                continue;
+            var distance = MathF.Abs(at.Center.X - x);
             if (distance < best)
             {
                 best = distance;
