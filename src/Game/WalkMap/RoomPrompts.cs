@@ -17,8 +17,11 @@ namespace MistyHarbour.WalkMap;
 /// </summary>
 internal sealed class RoomPrompts(WalkMap room, IReadOnlyList<InteractiveItem> items)
 {
-    /// <summary>How far past its ends a shown standing button stays shown, so that it does not flicker for a player stopped at its edge.</summary>
-    private const float StandingPromptHold = 40f;
+    /// <summary>
+    /// How far past its ends a shown standing button or the current item stays shown, so that it does not flicker for
+    /// a player stopped at its edge (a figure standing draws narrower than one walking).
+    /// </summary>
+    private const float PromptHold = 40f;
 
     private readonly List<Button> standingPrompts = new();
 
@@ -132,15 +135,16 @@ internal sealed class RoomPrompts(WalkMap room, IReadOnlyList<InteractiveItem> i
 
     /// <summary>
     /// Of the interactable items the hero's figure, as drawn, stands over (its stretch of the screen overlapping
-    /// the item's), the one whose middle is nearest the figure's (the first of equals): one prompt at a time, the one
-    /// the player stands by, from whichever end the player walks up to it.
+    /// the item's; the current one a little past its ends), the one whose middle is nearest the figure's (the first
+    /// of equals): one prompt at a time, the one the player stands by, from whichever end the player walks up to it.
     /// </summary>
     public InteractiveItem? ItemAtPlayer()
     {
         if (Figure is not { } player)
             return null;
-        // Not drawn (hidden away), the figure stands for the stretch of its own rect.
-        var drawn = PromptPlacement.HeroArea(player) ?? player.RectTransform.WorldRect;
+        // What the figure's pictures draw, not its rect, which is wider; drawing nothing, the figure is its rect.
+        var drawn = player is { IsDestroyed: false, SceneObject.ActiveInHierarchy: true } && PromptPlacement.PicturesOf(player.SceneObject) is { } pictures
+            ? pictures : player.RectTransform.WorldRect;
         var x = player.RectTransform.WorldRect.Center.X;
         InteractiveItem? nearest = null;
         var best = float.MaxValue;
@@ -149,7 +153,8 @@ internal sealed class RoomPrompts(WalkMap room, IReadOnlyList<InteractiveItem> i
             if (!item.data.interactable || item.RectTransform is not { } zone)
                 continue;
             var at = zone.WorldRect;
-            if (!(at.Width > 0f && at.XMin < drawn.XMax && drawn.XMin < at.XMax))
+            var hold = item == currentItem ? PromptHold : 0f;
+            if (!(at.Width > 0f && at.XMin - hold < drawn.XMax && drawn.XMin < at.XMax + hold))
                 continue;
             var distance = MathF.Abs(at.Center.X - x);
             if (distance < best)
@@ -225,7 +230,7 @@ internal sealed class RoomPrompts(WalkMap room, IReadOnlyList<InteractiveItem> i
                 || button.SceneObject.Parent is { } parent && !CanvasGroup.IsInteractable(parent))
                 continue;
             var rect = PromptPlacement.HomeRect(button.RectTransform);
-            var hold = button == shownStandingPrompt ? StandingPromptHold : 0f;
+            var hold = button == shownStandingPrompt ? PromptHold : 0f;
             if (x <= rect.XMin - hold || x >= rect.XMax + hold)
                 continue;
             var distance = MathF.Abs(rect.Center.X - x);
