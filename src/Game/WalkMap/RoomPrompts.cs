@@ -1,3 +1,4 @@
+using System.Numerics;
 using Loom;
 using Loom.UI;
 using MistyHarbour.WalkMap.Figures;
@@ -17,11 +18,8 @@ namespace MistyHarbour.WalkMap;
 /// </summary>
 internal sealed class RoomPrompts(WalkMap room, IReadOnlyList<InteractiveItem> items)
 {
-    /// <summary>
-    /// How far past its ends a shown standing button or the current item stays shown, so that it does not flicker for
-    /// a player stopped at its edge (a figure standing draws narrower than one walking).
-    /// </summary>
-    private const float PromptHold = 40f;
+    /// <summary>How far past its ends a shown standing button stays shown, so that it does not flicker for a player stopped at its edge.</summary>
+    private const float StandingPromptHold = 40f;
 
     private readonly List<Button> standingPrompts = new();
 
@@ -134,29 +132,52 @@ internal sealed class RoomPrompts(WalkMap room, IReadOnlyList<InteractiveItem> i
     }
 
     /// <summary>
-    /// Of the interactable items the hero's figure, as drawn, stands over (its stretch of the screen overlapping
-    /// the item's; the current one a little past its ends), the one whose middle is nearest the figure's (the first
-    /// of equals): one prompt at a time, the one the player stands by, from whichever end the player walks up to it.
+    /// The item the player stands by, one prompt at a time: of the interactable items whose extent strictly holds the
+    /// player, the one whose middle is nearest (the first of equals); failing that, for a hero who has stopped and with
+    /// no standing button there, the nearest his figure as drawn stands over by an end (the current one while his rect
+    /// reaches it), so a hero stopped over the end of a sofa is offered the sofa.
     /// </summary>
     public InteractiveItem? ItemAtPlayer()
     {
         if (Figure is not { } player)
             return null;
-        // What the figure's pictures draw, not its rect, which is wider; drawing nothing, the figure is its rect.
-        var drawn = player is { IsDestroyed: false, SceneObject.ActiveInHierarchy: true } && PromptPlacement.PicturesOf(player.SceneObject) is { } pictures
-            ? pictures : player.RectTransform.WorldRect;
-        var x = player.RectTransform.WorldRect.Center.X;
+        // By an end only once the player has stopped there: a walk goes on to the item's middle, as it always has.
+        return NearestItem(player, byFigure: false)
+            ?? (!player.IsWalking && NearestStandingPrompt(player) == null ? NearestItem(player, byFigure: true) : null);
+    }
+
+    /// <summary>The interactable item nearest the player that holds its middle, or (<paramref name="byFigure"/>) that its drawn figure overlaps.</summary>
+    private InteractiveItem? NearestItem(Player player, bool byFigure)
+    {
+        // What the figure's pictures draw, not its rect, which is wider; drawing nothing, the figure is its rect. The
+        // current item stays while the rect still reaches it: a figure stopping draws narrower than one walking or
+        // running, and its prompt would go as the player stops for it.
+        var rect = player.RectTransform.WorldRect;
+        var drawn = byFigure && player is { IsDestroyed: false, SceneObject.ActiveInHierarchy: true } && PromptPlacement.PicturesOf(player.SceneObject) is { } pictures
+            ? pictures : rect;
+        var x = player.Visual.PosX;
         InteractiveItem? nearest = null;
         var best = float.MaxValue;
         foreach (var item in items)
         {
-            if (!item.data.interactable || item.RectTransform is not { } zone)
+            if (!item.data.interactable)
                 continue;
-            var at = zone.WorldRect;
-            var hold = item == currentItem ? PromptHold : 0f;
-            if (!(at.Width > 0f && at.XMin - hold < drawn.XMax && drawn.XMin < at.XMax + hold))
-                continue;
-            var distance = MathF.Abs(at.Center.X - x);
+            float distance;
+            if (byFigure)
+            {
+                var at = item.rectTransform.WorldRect;
+                var figure = item == currentItem ? Rect.FromMinMax(Vector2.Min(rect.Min, drawn.Min), Vector2.Max(rect.Max, drawn.Max)) : drawn;
+                if (!(at.Width > 0f && at.XMin < figure.XMax && figure.XMin < at.XMax))
+                    continue;
+                distance = MathF.Abs(at.Center.X - drawn.Center.X);
+            }
+            else
+            {
+                if (!item.Visual.IsInBound(x))
+                    continue;
+                var (min, max) = item.Visual.Bound;
+                distance = MathF.Abs((min + max) / 2f - x);
+            }
             if (distance < best)
             {
                 best = distance;
@@ -230,7 +251,7 @@ internal sealed class RoomPrompts(WalkMap room, IReadOnlyList<InteractiveItem> i
                 || button.SceneObject.Parent is { } parent && !CanvasGroup.IsInteractable(parent))
                 continue;
             var rect = PromptPlacement.HomeRect(button.RectTransform);
-            var hold = button == shownStandingPrompt ? PromptHold : 0f;
+            var hold = button == shownStandingPrompt ? StandingPromptHold : 0f;
             if (x <= rect.XMin - hold || x >= rect.XMax + hold)
                 continue;
             var distance = MathF.Abs(rect.Center.X - x);
