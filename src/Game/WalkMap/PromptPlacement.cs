@@ -27,19 +27,21 @@ public static class PromptPlacement
         new(figure.XMin, figure.YMax - figure.Height * HeadShare, figure.Width, figure.Height * HeadShare);
 
     /// <summary>The area a figure takes on the screen: its own rect and whatever its pictures draw past it.</summary>
-    public static Rect FigureArea(SceneObject figure, Rect rect)
+    public static Rect FigureArea(SceneObject figure, Rect rect) =>
+        PicturesOf(figure) is { } drawn ? Rect.FromMinMax(Vector2.Min(rect.Min, drawn.Min), Vector2.Max(rect.Max, drawn.Max)) : rect;
+
+    /// <summary>The area a figure's pictures cover on the screen, its rect apart; none while they draw nothing.</summary>
+    public static Rect? PicturesOf(SceneObject figure)
     {
         ArgumentNullException.ThrowIfNull(figure);
-        var min = rect.Min;
-        var max = rect.Max;
+        Rect? area = null;
         foreach (var picture in figure.GetComponentsInChildren<Loom.Media.Figures.UIFigure>())
         {
             if (picture.DrawnWorldRect() is not { } drawn)
                 continue;
-            min = Vector2.Min(min, drawn.Min);
-            max = Vector2.Max(max, drawn.Max);
+            area = area is { } so ? Rect.FromMinMax(Vector2.Min(so.Min, drawn.Min), Vector2.Max(so.Max, drawn.Max)) : drawn;
         }
-        return Rect.FromMinMax(min, max);
+        return area;
     }
 
     /// <summary>The area the hero takes on the screen as drawn (<see cref="FigureArea"/>); none while he is not shown.</summary>

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Loom;
 using Loom.UI;
 using MistyHarbour.WalkMap.Figures;
@@ -131,22 +132,52 @@ internal sealed class RoomPrompts(WalkMap room, IReadOnlyList<InteractiveItem> i
     }
 
     /// <summary>
-    /// Of the interactable items whose extent strictly holds the player, the one whose middle is nearest (the
-    /// first of equals): one prompt at a time, the one the player stands by.
+    /// The item the player stands by, one prompt at a time: of the interactable items whose extent strictly holds the
+    /// player, the one whose middle is nearest (the first of equals); failing that, for a hero who has stopped and with
+    /// no standing button there, the nearest his figure as drawn stands over by an end (the current one while his rect
+    /// reaches it), so a hero stopped over the end of a sofa is offered the sofa.
     /// </summary>
     public InteractiveItem? ItemAtPlayer()
     {
         if (Figure is not { } player)
             return null;
+        // By an end only once the player has stopped there: a walk goes on to the item's middle, as it always has.
+        return NearestItem(player, byFigure: false)
+            ?? (!player.IsWalking && NearestStandingPrompt(player) == null ? NearestItem(player, byFigure: true) : null);
+    }
+
+    /// <summary>The interactable item nearest the player that holds its middle, or (<paramref name="byFigure"/>) that its drawn figure overlaps.</summary>
+    private InteractiveItem? NearestItem(Player player, bool byFigure)
+    {
+        // What the figure's pictures draw, not its rect, which is wider; drawing nothing, the figure is its rect. The
+        // current item stays while the rect still reaches it: a figure stopping draws narrower than one walking or
+        // running, and its prompt would go as the player stops for it.
+        var rect = player.RectTransform.WorldRect;
+        var drawn = byFigure && player is { IsDestroyed: false, SceneObject.ActiveInHierarchy: true } && PromptPlacement.PicturesOf(player.SceneObject) is { } pictures
+            ? pictures : rect;
         var x = player.Visual.PosX;
         InteractiveItem? nearest = null;
         var best = float.MaxValue;
         foreach (var item in items)
         {
-            if (!item.data.interactable || !item.Visual.IsInBound(x))
+            if (!item.data.interactable)
                 continue;
-            var (min, max) = item.Visual.Bound;
-            var distance = MathF.Abs((min + max) / 2f - x);
+            float distance;
+            if (byFigure)
+            {
+                var at = item.rectTransform.WorldRect;
+                var figure = item == currentItem ? Rect.FromMinMax(Vector2.Min(rect.Min, drawn.Min), Vector2.Max(rect.Max, drawn.Max)) : drawn;
+                if (!(at.Width > 0f && at.XMin < figure.XMax && figure.XMin < at.XMax))
+                    continue;
+                distance = MathF.Abs(at.Center.X - drawn.Center.X);
+            }
+            else
+            {
+                if (!item.Visual.IsInBound(x))
+                    continue;
+                var (min, max) = item.Visual.Bound;
+                distance = MathF.Abs((min + max) / 2f - x);
+            }
             if (distance < best)
             {
                 best = distance;

@@ -154,11 +154,14 @@ public sealed partial class FirstPlayerTests
         var calls = UIDrawPass.Record().Calls.ToList();
         Assert.True(calls.FindIndex(c => IsUnder(c, prompt.SceneObject)) > calls.FindLastIndex(c => IsUnder(c, Room.GetPlayer()!.SceneObject)));
 
+        // Past them: a hero stopped with his figure still over their end is offered them yet.
         HoldUntil(game, Key.D, () =>
         {
             most = Math.Max(most, ShownPrompts().Count);
-            return Room.CurrentItem != matches;
+            return Room.CurrentItem != matches && MistyHarbour.WalkMap.PromptPlacement.HeroArea(Room.GetPlayer()) is { } hero
+                && hero.XMin > matches.RectTransform.WorldRect.XMax;
         }, "the walk past the matches");
+        game.Host.Step(2);
         Assert.False(prompt.SceneObject.ActiveInHierarchy);
         Assert.Equal(1, most);
     }

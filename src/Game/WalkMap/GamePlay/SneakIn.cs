@@ -263,11 +263,13 @@ public sealed class SneakIn : WalkMapGamePlay
         owner.FaceTo(player);
         // She stands a moment in the doorway, in view, while her words are read; then the view comes back to the
         // hero while he speaks, so the player sees him and the sofa as he names it, and the keys are the player's
-        // the moment the last line closes. Her walk starts only once the player is let go.
+        // the moment the last line closes. How to hold the breath is said here, before her clock runs, not first
+        // from inside the sofa with her already on the way. Her walk starts only once the player is let go.
         StartRoutine(CorCameraBackAfter(waitTimeBeforeCameraReturn));
         yield return owner.Line(Lang_BC_WarnUp);
         bcmy?.HandleAnimatorCtrl("int_Face_2");
         yield return HeroLine(Lang_Mo_NeedHide);
+        yield return HeroLine(Lang_Mo_HowToHoldBreath);
         yield return HeroLine(Lang_Mo_HideInSofa);
         yield return CorCameraBackOn(player);
         HoldPlayerForScene(false);
