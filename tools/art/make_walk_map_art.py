@@ -113,7 +113,7 @@ def note(x, y, w=64, h=64):
     return (*c, 255)
 
 
-def door(w, h, colour, sign):
+def door(w, h, colour):
     def pixel(x, y):
         frame = x < 10 or x >= w - 10 or y < 10
         if frame:
@@ -123,9 +123,6 @@ def door(w, h, colour, sign):
             c = mix(c, (0, 0, 0), 0.4)
         if math.hypot(x - w * 0.8, y - h * 0.55) < 6:
             c = (214, 178, 90)
-        # A dark green board under light words, as exit signs are: darkness over it only deepens the board.
-        if sign and 30 < y < 70 and 24 < x < w - 24:
-            c = (24, 110, 56)
         return (*c, 255)
 
     return pixel
@@ -228,8 +225,8 @@ def main():
     write_png("keeper.png", 60, 120, figure(60, 120, (44, 66, 96), (226, 196, 168), True))
     write_png("shade.png", 80, 130, shade(80, 130))
     write_png("note.png", 64, 64, note)
-    write_png("door.png", 120, 240, door(120, 240, (96, 64, 40), False))
-    write_png("exit.png", 120, 240, door(120, 240, (70, 62, 58), True))
+    write_png("door.png", 120, 240, door(120, 240, (96, 64, 40)))
+    write_png("exit.png", 120, 240, door(120, 240, (70, 62, 58)))
     write_png("wardrobe.png", 180, 300, wardrobe)
     write_png("heart.png", 96, 96, heart)
     write_png("blood.png", 480, 270, vignette((150, 10, 16), 1.0))

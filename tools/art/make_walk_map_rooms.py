@@ -127,7 +127,8 @@ def page():
         }], [node("Heart", rect(size=(96, 96)), [image("heart.png")])], active=False),
         button("BagBtn", rect((1, 0), size=(240, 90), pos=(-170, 90)), "主页-背包", 34, active=False),
         # The keys of the page, named under the state panel while the player uses the keyboard.
-        node("KeysHint", rect((0.5, 1), size=(1240, 70), pos=(0, -146), pivot=(0.5, 1)), [image(colour="#000000A0")],
+        # Two lines: the mouse's way and the keys' for walking, then for using a prompt and the bag and menu keys.
+        node("KeysHint", rect((0.5, 1), size=(1240, 110), pos=(0, -146), pivot=(0.5, 1)), [image(colour="#000000A0")],
              [node("Text", rect((0, 0), (1, 1), size=(-40, 0)), label(30))], active=False),
     ]))
 

@@ -6,15 +6,16 @@ namespace MistyHarbour.WalkMap;
 
 /// <summary>
 /// Where a shown prompt of a room is drawn: at its own place, unless that crosses the player's figure (a pick-up's
-/// prompt at his waist as much as one at his head), where it goes up to stand above the figure (and above any prompt already shown there); and always wholly inside the screen,
+/// prompt at his waist as much as one at his head), where it goes up to stand above the figure (and above any prompt
+/// already shown there or the words on its door); one that lies on those goes up above them too; and always wholly inside the screen,
 /// moved in from an edge it would cross. The move is made from the place the prompt stands at by itself (kept
 /// when it is first placed, and again whenever its own script moves it), so it goes back there once the player
 /// walks away.
 /// </summary>
 public static class PromptPlacement
 {
-    /// <summary>Space kept between a prompt and the screen's edges.</summary>
-    public const float ScreenMargin = 12f;
+    /// <summary>Space kept between a prompt and the screen's edges, as the screen's own buttons keep it.</summary>
+    public const float ScreenMargin = 48f;
 
     /// <summary>Space kept between a lifted prompt and the figure (or the prompt) below it.</summary>
     public const float Gap = 10f;
@@ -74,9 +75,10 @@ public static class PromptPlacement
         // What it draws, not only its rect: a sign's board over its post reaches past the rect up to the head.
         var at = DrawnArea(prompt);
         var move = Vector2.Zero;
-        if (figure is { } body && (at.Overlaps(body) || drawn is { } pictures && at.Overlaps(pictures)))
+        var crosses = figure is { } body && (at.Overlaps(body) || drawn is { } pictures && at.Overlaps(pictures));
+        if (crosses || LiesOnAny(at, above, aboveCount))
         {
-            var bottom = MathF.Max(body.YMax, drawn?.YMax ?? body.YMax) + Gap;
+            var bottom = crosses ? MathF.Max(figure!.Value.YMax, drawn?.YMax ?? figure.Value.YMax) + Gap : at.YMin;
             for (var i = 0; i < Math.Min(aboveCount, above.Length); i++)
             {
                 var other = above[i];
@@ -91,6 +93,17 @@ public static class PromptPlacement
         if (move != Vector2.Zero)
             prompt.AnchoredPosition = home + ToLocal(prompt, move);
         kept.Placed = prompt.AnchoredPosition;
+    }
+
+    /// <summary>Whether the area lies on any of the first <paramref name="count"/> rects.</summary>
+    private static bool LiesOnAny(Rect area, Rect[] rects, int count)
+    {
+        for (var i = 0; i < Math.Min(count, rects.Length); i++)
+        {
+            if (area.Overlaps(rects[i]))
+                return true;
+        }
+        return false;
     }
 
     /// <summary>The area the prompt draws over on the screen: its own rect and the rects of the pictures and words under it.</summary>

@@ -51,6 +51,16 @@ public static class ScreenRects
         return Rect.FromMinMax(new Vector2(world.XMin + left * scale, world.YMax - bottom * scale), new Vector2(world.XMin + right * scale, world.YMax - top * scale));
     }
 
+    /// <summary>The share of its height that the panel picture's gold rim takes (the page art's panel: 4 of 160).</summary>
+    public const float PanelRimShare = 4f / 160f;
+
+    /// <summary>What lies inside the gold rim of a panel drawn with the page art's panel picture.</summary>
+    public static Rect InsideRim(Rect panel)
+    {
+        var rim = panel.Height * PanelRimShare;
+        return new Rect(panel.X + rim, panel.Y + rim, panel.Width - 2 * rim, panel.Height - 2 * rim);
+    }
+
     /// <summary>Whether <paramref name="inner"/> lies within <paramref name="panel"/> with <see cref="PanelMargin"/> to spare on every side.</summary>
     public static bool InsideWithMargin(Rect inner, Rect panel) =>
         Inside(inner, new Rect(panel.X + PanelMargin, panel.Y + PanelMargin, panel.Width - 2 * PanelMargin, panel.Height - 2 * PanelMargin), 0f);

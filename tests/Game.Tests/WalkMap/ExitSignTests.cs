@@ -5,8 +5,9 @@ using Xunit;
 namespace MistyHarbour.Tests.WalkMap;
 
 /// <summary>
-/// The way-out door's picture carries a sign board: in every room that shows it, the board has its words on
-/// it, in the player's language, so a player can read where the door leads.
+/// The way-out door's picture carries a sign board (standing above the door, clear of the player who stands at
+/// it): in every room that shows it, the board has its words on it, in the player's language, so a player can
+/// read where the door leads.
 /// </summary>
 public sealed class ExitSignTests
 {
@@ -41,7 +42,7 @@ public sealed class ExitSignTests
         Assert.NotEmpty(doors);
         foreach (var door in doors)
         {
-            var keys = (door["children"]?.AsArray() ?? [])
+            var keys = Nodes(door).Skip(1)
                 .SelectMany(child => Components(child).Where(c => (string?)c!["$type"] == "Localizer_Text"))
                 .Select(c => (string?)c!["args"]?[0]?["key"])
                 .ToList();

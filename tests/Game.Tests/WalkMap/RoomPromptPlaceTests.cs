@@ -65,13 +65,18 @@ public sealed class RoomPromptPlaceTests
     /// <summary>
     /// Every shipped room, with the player standing at each of its doors in turn: the words on the door (its
     /// <see cref="RoomSign"/>) are drawn clear of what the hero's figure draws, above the door rather than across him.
+    /// A door is whatever item carries such words, be it a way into another room, the way out that ends the walk or
+    /// one that plays its story first.
     /// </summary>
     [Theory]
     [MemberData(nameof(Rooms))]
     public void Door_signs_stand_clear_of_the_drawn_figure(string room)
     {
         using var world = OpenRoom(room);
-        AssertDoorSignsClearOfTheFigure(world, room);
+        var doorsChecked = AssertDoorSignsClearOfTheFigure(world, room);
+        var signed = WalkWorld.Room.SceneObject.GetComponentsInChildren<RoomSign>(includeInactive: true).Count(s => !s.keepInView && s.SceneObject.GetComponentInParent<InteractiveItem>() != null);
+        if (signed > 0 && !ScriptedEntries.Contains(room))
+            Assert.True(doorsChecked > 0, room + ": " + signed + " door signs, none checked");
     }
 
     /// <summary>As <see cref="Door_signs_stand_clear_of_the_drawn_figure"/>, in a room whose signed doors stand only at a later state of the story.</summary>
@@ -84,20 +89,19 @@ public sealed class RoomPromptPlaceTests
         Assert.True(AssertDoorSignsClearOfTheFigure(world, at) > 0, at + ": no signed door stands");
     }
 
-    /// <summary>With the hero at each signed door in turn, its signs are drawn clear of him; the number of doors checked.</summary>
+    /// <summary>With the hero at each signed door (any item carrying words) in turn, its signs are drawn clear of him; the number of doors checked.</summary>
     private static int AssertDoorSignsClearOfTheFigure(RoomWorld world, string room)
     {
-        var signed = 0;
         var map = WalkWorld.Room;
         var page = WalkWorld.Page;
         var player = WalkWorld.Player;
         Settle(world, page, 900);
-        foreach (var door in map.SceneObject.GetComponentsInChildren<InteractiveItem>(includeInactive: true).Where(IsDoor))
+        var doorsChecked = 0;
+        foreach (var door in map.SceneObject.GetComponentsInChildren<InteractiveItem>(includeInactive: true))
         {
             var signs = door.SceneObject.GetComponentsInChildren<RoomSign>().Where(s => !s.keepInView).ToList();
             if (!door.SceneObject.ActiveInHierarchy || signs.Count == 0)
                 continue;
-            signed++;
             player.Visual.PosX = door.RectTransform.AnchoredPosition.X;
             map.CameraOnTarget(true, 0f);
             world.Host.Step(3);
@@ -111,8 +115,9 @@ public sealed class RoomPromptPlaceTests
                 foreach (var drawn in figure)
                     Assert.False(at.Overlaps(drawn), room + "/" + door.SceneObject.Name + ": the sign " + sign.SceneObject.Name + " " + at + " crosses the hero drawn at " + drawn);
             }
+            doorsChecked++;
         }
-        return signed;
+        return doorsChecked;
     }
 
     /// <summary>A shipped room as the prompt checks see it: the forest's first visit seen, the hall's far door as it is once both ghosts are driven out.</summary>
@@ -175,6 +180,8 @@ public sealed class RoomPromptPlaceTests
             var head = PromptPlacement.HeadOf(player.RectTransform.WorldRect);
             var where = room + "/" + item.SceneObject.Name + ": its prompt " + prompt;
             Assert.True(Inside(prompt, screen), where + " is not wholly on the screen " + screen);
+            // Nor pressed against the screen's edge: it keeps the margin the screen's buttons keep.
+            Assert.True(Inside(prompt, Within(screen, PromptPlacement.ScreenMargin)), where + " is closer than " + PromptPlacement.ScreenMargin + " to the edge of the screen " + screen);
             // What it draws past its rect (an arrow over its plate) is on the screen too.
             if (DrawnUnder(shown.SceneObject) is { } drawnPrompt)
                 Assert.True(Inside(drawnPrompt, screen), where + " draws past the screen " + screen + ": " + drawnPrompt);
@@ -185,6 +192,9 @@ public sealed class RoomPromptPlaceTests
             // Nor across the figure lower down: a pick-up's prompt stands above the head, not at the waist.
             foreach (var figure in player.SceneObject.GetComponentsInChildren<Loom.Media.Figures.UIFigure>().Select(f => f.DrawnWorldRect()).OfType<Rect>())
                 Assert.False(prompt.Overlaps(figure), where + " crosses the hero drawn at " + figure);
+            // Nor over the words on its own door, which stand above the door where a lifted prompt would go.
+            foreach (var sign in item.SceneObject.GetComponentsInChildren<RoomSign>().Where(s => !s.keepInView))
+                Assert.False(prompt.Overlaps(PromptPlacement.DrawnArea(sign.RectTransform!)), where + " lies on its door's sign " + PromptPlacement.DrawnArea(sign.RectTransform!));
             Assert.Contains(shown.SceneObject, EventSystemHits(prompt.Center));
             foreach (var (name, button) in ScreenButtons(page, map))
             {
@@ -296,9 +306,9 @@ public sealed class RoomPromptPlaceTests
 
     /// <summary>A prompt at the screen's edge is drawn wholly inside it, and lifted off a head it would cover.</summary>
     [Theory]
-    [InlineData(-60f, 500f, 12f, 500f)]
-    [InlineData(1800f, 500f, 1688f, 500f)]
-    [InlineData(900f, 1050f, 900f, 1004f)]
+    [InlineData(-60f, 500f, 48f, 500f)]
+    [InlineData(1800f, 500f, 1652f, 500f)]
+    [InlineData(900f, 1050f, 900f, 968f)]
     [InlineData(900f, 420f, 900f, 560f)]
     public void A_prompt_is_moved_inside_the_screen_and_off_the_head(float x, float y, float expectX, float expectY)
     {
@@ -346,6 +356,8 @@ public sealed class RoomPromptPlaceTests
             return null;
         return Rect.FromMinMax(quads.Aggregate(System.Numerics.Vector2.Min), quads.Aggregate(System.Numerics.Vector2.Max));
     }
+
+    private static Rect Within(Rect area, float margin) => new(area.X + margin, area.Y + margin, area.Width - 2 * margin, area.Height - 2 * margin);
 
     private static Rect Shift(Rect area, System.Numerics.Vector2 by) => new(area.X + by.X, area.Y + by.Y, area.Width, area.Height);
 

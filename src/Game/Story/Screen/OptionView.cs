@@ -194,5 +194,39 @@ public sealed class OptionView : Component
         }
     }
 
+    /// <summary>The asker's drawn area, kept to hand to the placement (an array made per frame would be garbage).</summary>
+    private readonly Rect[] askerArea = new Rect[1];
+
+    /// <summary>Where the name plate stands by itself, once it is first placed (plain fields: a nullable vector is code the release build leaves to its first frame).</summary>
+    private System.Numerics.Vector2 plateHome;
+
+    private bool plateHomeKept;
+
+    /// <summary>
+    /// The asker's name plate stands beside the asker rather than over the figure it names: back at its own place,
+    /// then moved sideways (inside the screen) off what the asker's portrait draws, which its figure may only load
+    /// after the list shows.
+    /// </summary>
+    protected override void LateUpdate()
+    {
+        if (optionRoleNamePlate is not { ActiveInHierarchy: true } plate || plate.RectTransform is not { } rect || RectTransform is not { } screen)
+            return;
+        if (!plateHomeKept)
+        {
+            plateHome = rect.AnchoredPosition;
+            plateHomeKept = true;
+        }
+        rect.AnchoredPosition = plateHome;
+        if (optionPortraitItem == null || !optionPortraitItem.TryDrawnArea(out var asker))
+            return;
+        askerArea[0] = asker;
+        var bounds = screen.WorldRect;
+        var dx = PortraitPlacement.ClearShift(rect.WorldRect, askerArea, bounds.XMin, bounds.XMax);
+        if (dx == 0f)
+            return;
+        var perWorld = bounds.Width > 0f ? screen.Rect.Width / bounds.Width : 1f;
+        rect.AnchoredPosition += new System.Numerics.Vector2(dx * perWorld, 0f);
+    }
+
     protected override void OnDestroy() => LoadManager.Unload(clickSoundUser);
 }

@@ -42,6 +42,41 @@ public sealed class PortraitItem : Component, IAssetUser
 
     private Color TargetColour => speaking ? Color.White : RoleHideColor;
 
+    /// <summary>
+    /// What the slot draws on the screen: its visible pictures and what its figure draws (which may reach past the
+    /// slot); false while it draws nothing.
+    /// </summary>
+    public bool TryDrawnArea(out Rect area)
+    {
+        area = default;
+        if (!SceneObject.ActiveInHierarchy || canvasGroup is { Alpha: <= 0f })
+            return false;
+        var any = false;
+        foreach (var graphic in SceneObject.GetComponentsInChildren<Graphic>(false))
+        {
+            if (graphic.DrawnColor.A <= 0f || graphic.SceneObject.RectTransform is not { } shape)
+                continue;
+            Rect at;
+            if (graphic is Loom.Media.Figures.UIFigure figure)
+            {
+                if (figure.DrawnWorldRect() is not { } drawn)
+                    continue;
+                at = drawn;
+            }
+            else if (graphic is RawImage { Texture: null } or Image { Sprite: null })
+            {
+                continue;
+            }
+            else
+            {
+                at = shape.WorldRect;
+            }
+            area = any ? Rect.FromMinMax(System.Numerics.Vector2.Min(area.Min, at.Min), System.Numerics.Vector2.Max(area.Max, at.Max)) : at;
+            any = true;
+        }
+        return any;
+    }
+
     public void ShowPortrait(PortraitData? data, float tweenTime, int showPos, bool isSpeaker)
     {
         StopRoutine(showRoutine);

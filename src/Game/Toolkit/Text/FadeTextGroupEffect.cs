@@ -7,8 +7,9 @@ namespace MistyHarbour.Toolkit.Text;
 
 /// <summary>
 /// The sanity-loss effect: copies of a label holding fragments of a fixed message, scattered over the rect,
-/// fade in and out one after another. Where the owner names what must stay readable (<see cref="keepClear"/>),
-/// no fragment is placed over it: a fragment that finds no free place in its tries is left out.
+/// fade in and out one after another, each clear of the others so that every one reads. Where the owner names
+/// what must stay readable (<see cref="keepClear"/>), no fragment is placed over it either: a fragment that finds
+/// no free place in its tries is left out.
 /// </summary>
 public sealed class FadeTextGroupEffect : Component
 {
@@ -60,9 +61,17 @@ public sealed class FadeTextGroupEffect : Component
         if (textTemplate == null)
             return;
         var size = OwnRect.Rect.Size;
-        var clear = Joined(keepClear?.Invoke(), openWindows?.Invoke());
+        var given = Joined(keepClear?.Invoke(), openWindows?.Invoke());
         RendererLists.RefreshRendererList(textCount, textTemplate, ref textList, copyParent: false, copyTransform: false);
-        foreach (var label in textList!)
+        // What is kept clear, then the fragments placed so far: no fragment is drawn over another.
+        var clear = new Rect[(given?.Length ?? 0) + textList!.Count];
+        var count = 0;
+        if (given != null)
+        {
+            Array.Copy(given, clear, given.Length);
+            count = given.Length;
+        }
+        foreach (var label in textList)
         {
             label.SceneObject.SetParent(SceneObject);
             label.Transform.LocalPosition = Vector3.Zero;
@@ -70,11 +79,16 @@ public sealed class FadeTextGroupEffect : Component
             label.SceneObject.SetActive(true);
             label.Text = message[..Math.Min(random.Next(3, 20), message.Length)];
             label.ForceMeshUpdate();
+            // As wide as its words, so that the fragments kept apart can still stand close.
+            var wide = textTemplate.RectTransform.SizeDelta;
+            label.RectTransform.SizeDelta = new Vector2(MathF.Min(wide.X, MathF.Ceiling(label.PreferredWidth)), wide.Y);
             var own = label.RectTransform.Rect.Size;
             var x = (size.X - own.X) / 2f;
             var y = (size.Y - own.Y) / 2f;
             label.RectTransform.AnchoredPosition = new Vector2(Between(-x, x), Between(-y, y));
-            if (clear is { Length: > 0 } && !Place(label, x, y, clear))
+            if (Place(label, x, y, clear, count))
+                clear[count++] = label.RectTransform.WorldRect;
+            else
                 label.SceneObject.SetActive(false);
         }
     }
@@ -153,11 +167,18 @@ public sealed class FadeTextGroupEffect : Component
     /// <summary>Whether the fragment stands clear of every kept rectangle where it is.</summary>
     public static bool IsClear(Label label, Rect[] clear)
     {
+        ArgumentNullException.ThrowIfNull(clear);
+        return IsClear(label, clear, clear.Length);
+    }
+
+    /// <summary>Whether the fragment stands clear of the first <paramref name="count"/> kept rectangles where it is.</summary>
+    private static bool IsClear(Label label, Rect[] clear, int count)
+    {
         var at = label.RectTransform.WorldRect;
         var grown = new Rect(at.X - ClearMargin, at.Y - ClearMargin, at.Width + 2 * ClearMargin, at.Height + 2 * ClearMargin);
-        foreach (var kept in clear)
+        for (var i = 0; i < count; i++)
         {
-            if (grown.Overlaps(kept))
+            if (grown.Overlaps(clear[i]))
                 return false;
         }
         return true;
@@ -167,12 +188,12 @@ public sealed class FadeTextGroupEffect : Component
     /// Moves the fragment to a free place: its random place if free, other random places, then the first free
     /// place row by row from the top; false when the rect has none.
     /// </summary>
-    private bool Place(Label label, float x, float y, Rect[] clear)
+    private bool Place(Label label, float x, float y, Rect[] clear, int count)
     {
         var rect = label.RectTransform;
         for (var i = 0; i < RandomTries; i++)
         {
-            if (IsClear(label, clear))
+            if (IsClear(label, clear, count))
                 return true;
             rect.AnchoredPosition = new Vector2(Between(-x, x), Between(-y, y));
         }
@@ -184,7 +205,7 @@ public sealed class FadeTextGroupEffect : Component
             for (var px = -x; px <= x; px += stepX)
             {
                 rect.AnchoredPosition = new Vector2(px, py);
-                if (IsClear(label, clear))
+                if (IsClear(label, clear, count))
                     return true;
             }
         }

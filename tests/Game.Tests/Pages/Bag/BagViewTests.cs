@@ -164,4 +164,45 @@ public sealed class BagViewTests
         // The pier note's words stand over its picture, in the player's language.
         Assert.True(world.Page.Driver.IsShown("“灯灭之前，来码头。”"));
     }
+
+    /// <summary>
+    /// In every table, with the first thing of each tab chosen, the detail panel's buttons stand inside the panel
+    /// clear of its gold rim with room to spare, each button's word inside its button, and the thing's name and
+    /// description inside the panel too.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(MistyHarbour.Tests.Support.ShippedTables.Names), MemberType = typeof(MistyHarbour.Tests.Support.ShippedTables))]
+    public void The_details_buttons_and_words_stand_inside_their_panel_clear_of_the_rim(string table)
+    {
+        using var world = BagWorld.InTable(table);
+        world.Hold("pierNote=1;brass_key=1;lamp_oil=1");
+        world.Page.Open(PageViewData.BagView);
+        var bag = BagWorld.Bag;
+        var buttonsChecked = 0;
+        for (var tab = 0; tab < bag.TabItemsShown.Count; tab++)
+        {
+            world.Page.Driver.Click(bag.TabItemsShown[tab]);
+            world.Page.Host.Step();
+            if (bag.Cells.Count == 0 || !bag.Cells[0].SceneObject.ActiveInHierarchy)
+                continue;
+            world.Page.Driver.Click(bag.Cells[0]);
+            world.Page.Host.Step(2);
+            Loom.UI.LayoutRebuilder.RebuildDirty();
+            var inner = MistyHarbour.Tests.Support.ScreenRects.InsideRim(bag.showDetailBtn!.SceneObject.Parent!.RectTransform!.WorldRect);
+            foreach (var button in new[] { bag.showDetailBtn!, bag.useBtn! }.Where(b => b.SceneObject.ActiveInHierarchy))
+            {
+                var at = button.RectTransform!.WorldRect;
+                Assert.True(MistyHarbour.Tests.Support.ScreenRects.InsideWithMargin(at, inner), table + ": " + button.SceneObject.Name + " at " + at + " lies on the panel's rim " + inner);
+                var word = button.SceneObject.GetComponentInChildren<Loom.UI.Label>()!;
+                Assert.True(MistyHarbour.Tests.Support.ScreenRects.InsideWithMargin(MistyHarbour.Tests.Support.ScreenRects.Words(word), at), table + ": \"" + word.PlainText + "\" touches the edge of its button " + at);
+                buttonsChecked++;
+            }
+            foreach (var label in new[] { bag.detailName!, bag.detailDesc! }.Where(l => l.PlainText.Length > 0))
+            {
+                var words = MistyHarbour.Tests.Support.ScreenRects.Words(label);
+                Assert.True(MistyHarbour.Tests.Support.ScreenRects.InsideWithMargin(words, inner), table + ": \"" + label.PlainText + "\" at " + words + " lies on the panel's rim " + inner);
+            }
+        }
+        Assert.True(buttonsChecked > 0, table + ": no detail button was shown");
+    }
 }

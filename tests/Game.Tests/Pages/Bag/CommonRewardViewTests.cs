@@ -107,9 +107,6 @@ public sealed class CommonRewardViewTests
         Assert.Equal(["EmptyView"], world.Page.Stack);
     }
 
-    /// <summary>The share of its height that the popup panel's gold rim takes (the page art's panel: 4 of 160).</summary>
-    private const float RimShare = 4f / 160f;
-
     /// <summary>
     /// In every table the popup's buttons stand inside its panel clear of the gold rim with room to spare, and each
     /// button's word inside its button; the item's name and description inside the panel too.
@@ -125,8 +122,7 @@ public sealed class CommonRewardViewTests
         Loom.UI.LayoutRebuilder.RebuildDirty();
         var view = BagWorld.Reward;
         var panel = view.btnOk!.SceneObject.Parent!.RectTransform!.WorldRect;
-        var rim = panel.Height * RimShare;
-        var inner = new Loom.Rect(panel.X + rim, panel.Y + rim, panel.Width - 2 * rim, panel.Height - 2 * rim);
+        var inner = ScreenRects.InsideRim(panel);
         foreach (var button in new[] { view.btnOk!, view.btnCheck! })
         {
             var at = button.RectTransform!.WorldRect;

@@ -6,7 +6,10 @@ using Xunit;
 
 namespace MistyHarbour.Tests.Pages.Home;
 
-/// <summary>The home's state bar in every language: the day, the sanity and the stamina each stand inside the bar with room to spare, clear of one another.</summary>
+/// <summary>
+/// The home's state bar in every language: the day, the sanity and the stamina each stand inside the bar with room
+/// to spare, clear of one another; and so do the player's name, sanity bar and power in the player's panel.
+/// </summary>
 [Collection(MistyHarbour.Tests.WorldCollection.Name)]
 public sealed class HomeStateTextTests
 {
@@ -37,5 +40,16 @@ public sealed class HomeStateTextTests
         }
         for (var i = 1; i < words.Count; i++)
             Assert.True(words[i].Drawn.XMin - words[i - 1].Drawn.XMax >= ScreenRects.PanelMargin, language + ": \"" + words[i - 1].PlainText + "\" runs into \"" + words[i].PlainText + "\"");
+        // The player's panel beside it: the name, the sanity bar and the power icons inside it with room to spare.
+        var player = ((HomeScene)PageViewData.HomeScene.pageView!).playerStateDisplayer!;
+        var panel = player.RectTransform!.WorldRect;
+        var name = ScreenRects.Words(player.roleName!);
+        Assert.True(player.roleName!.PlainText.Trim().Length > 0, language + ": the player's panel names no one");
+        Assert.True(ScreenRects.InsideWithMargin(name, panel), language + ": \"" + player.roleName.PlainText + "\" at " + name + " touches the edge of its panel " + panel);
+        foreach (var part in new[] { player.sanSlider!.SceneObject, player.powerIcon1!, player.powerIcon2! })
+        {
+            var at = part.RectTransform!.WorldRect;
+            Assert.True(ScreenRects.InsideWithMargin(at, panel), language + ": " + part.Name + " at " + at + " touches the edge of its panel " + panel);
+        }
     }
 }

@@ -5,6 +5,7 @@ using MistyHarbour.Story.Model;
 using MistyHarbour.Story.Player;
 using MistyHarbour.Story.Screen;
 using MistyHarbour.Story.State;
+using MistyHarbour.Tests.Support;
 using MV.Avg;
 using Xunit;
 
@@ -12,8 +13,8 @@ namespace MistyHarbour.Tests.Story.Screen;
 
 /// <summary>
 /// Every choice of the demo story, asked on the story screen with all its options shown, at the window's small and
-/// full sizes: no option's button is drawn over a face on screen, the asker's portrait or a line's portrait still
-/// standing, and no such portrait is cut by the screen's left, right or top edge.
+/// full sizes: no option's button, nor the asker's name plate, is drawn over a face on screen, the asker's portrait
+/// or a line's portrait still standing, and no such portrait is cut by the screen's left, right or top edge.
 /// </summary>
 [Collection(MistyHarbour.Tests.WorldCollection.Name)]
 public sealed class ChoiceClearOfPortraitsTests : IDisposable
@@ -116,6 +117,14 @@ public sealed class ChoiceClearOfPortraitsTests : IDisposable
                 var button = item.Button.SceneObject.RectTransform!.WorldRect;
                 foreach (var face in faces.Where(f => Meet(f, button)))
                     faults.Add(node.id + " \"" + item.optionText?.Text + "\" " + button + " over a face at " + face);
+            }
+            // The asker's name plate stands beside the asker, not over the figure it names.
+            if (list.optionRoleNamePlate is { ActiveInHierarchy: true } plate)
+            {
+                var at = plate.RectTransform!.WorldRect;
+                Assert.True(ScreenRects.Inside(at, screen.RectTransform!.WorldRect), node.id + ": the name plate " + at + " is off the screen");
+                foreach (var face in faces.Where(f => Meet(f, at)))
+                    faults.Add(node.id + " the name plate \"" + list.optionRoleNameText?.Text + "\" " + at + " over a face at " + face);
             }
             world.Driver.Click(list.Items[0].Button);
             world.Host.StepUntil(() => run.IsDone, "the choice " + node.id + " to end", 120);

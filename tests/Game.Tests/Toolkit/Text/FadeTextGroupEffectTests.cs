@@ -37,9 +37,11 @@ public sealed class FadeTextGroupEffectTests : CanvasWorld
             Assert.Same(effect.SceneObject, label.SceneObject.Parent);
             Assert.InRange(label.Text.Length, 3, 19);
             Assert.StartsWith(label.Text, FadeTextGroupEffect.Message, StringComparison.Ordinal);
-            var at = label.RectTransform.AnchoredPosition;
-            Assert.InRange(MathF.Abs(at.X), 0, 300);
-            Assert.InRange(MathF.Abs(at.Y), 0, 180);
+            // Each as wide as its words, wholly inside the area.
+            Assert.Equal(MathF.Ceiling(label.PreferredWidth), label.RectTransform.Rect.Width, 1f);
+            var at = label.RectTransform.WorldRect;
+            var area = effect.RectTransform.WorldRect;
+            Assert.True(ScreenRects.Inside(at, area), "\"" + label.Text + "\" at " + at + " is not inside " + area);
         }
     }
 
@@ -108,6 +110,32 @@ public sealed class FadeTextGroupEffectTests : CanvasWorld
 
         Assert.All(effect.textList!, l => Assert.True(l.SceneObject.ActiveSelf));
         Assert.NotEqual(first, effect.textList!.Select(l => l.RectTransform.AnchoredPosition).ToList());
+    }
+
+    /// <summary>Each loss's words read one by one: however many there are, and whatever is kept clear, none lies on another.</summary>
+    [Theory]
+    [InlineData(10, false)]
+    [InlineData(16, false)]
+    [InlineData(10, true)]
+    public void No_word_is_drawn_over_another(int count, bool withAPanel)
+    {
+        effect.textCount = count;
+        var panel = Part(0f, 0f, 0.5f, 1f);
+        if (withAPanel)
+            effect.keepClear = () => [panel];
+
+        for (var show = 0; show < 5; show++)
+        {
+            effect.CreateAndRandomPos();
+
+            var shown = effect.textList!.Where(l => l.SceneObject.ActiveSelf).ToList();
+            Assert.NotEmpty(shown);
+            foreach (var label in shown)
+            {
+                var others = shown.Where(o => o != label).Select(o => o.RectTransform.WorldRect).ToArray();
+                Assert.True(FadeTextGroupEffect.IsClear(label, others), "show " + show + ": \"" + label.Text + "\" at " + label.RectTransform.WorldRect + " lies on another word");
+            }
+        }
     }
 
     [Fact]
