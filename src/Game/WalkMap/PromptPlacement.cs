@@ -75,10 +75,11 @@ public static class PromptPlacement
         // What it draws, not only its rect: a sign's board over its post reaches past the rect up to the head.
         var at = DrawnArea(prompt);
         var move = Vector2.Zero;
-        var crosses = figure is { } body && (at.Overlaps(body) || drawn is { } pictures && at.Overlaps(pictures));
+        var body = figure.GetValueOrDefault();
+        var crosses = figure.HasValue && (at.Overlaps(body) || drawn is { } pictures && at.Overlaps(pictures));
         if (crosses || LiesOnAny(at, above, aboveCount))
         {
-            var bottom = crosses ? MathF.Max(figure!.Value.YMax, drawn?.YMax ?? figure.Value.YMax) + Gap : at.YMin;
+            var bottom = crosses ? MathF.Max(body.YMax, drawn?.YMax ?? body.YMax) + Gap : at.YMin;
             for (var i = 0; i < Math.Min(aboveCount, above.Length); i++)
             {
                 var other = above[i];

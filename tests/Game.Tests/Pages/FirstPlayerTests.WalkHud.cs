@@ -47,8 +47,9 @@ public sealed partial class FirstPlayerTests
         {
             MV.Avg.LocalizationMgr.SetCurrentLanguage(language);
             game.Host.Step();
-            Assert.Equal(1, label.LineCount);
-            Assert.True(label.PreferredWidth <= label.RectTransform.Rect.Width, label.Text + " is wider than its box");
+            // Two lines at most: the keys, then what a click does.
+            Assert.InRange(label.LineCount, 1, 2);
+            Assert.True(ScreenRects.InsideWithMargin(ScreenRects.Words(label), hint.RectTransform!.WorldRect), label.Text + " leaves its box");
         }
     }
 }
