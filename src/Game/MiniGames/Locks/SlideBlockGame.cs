@@ -150,6 +150,8 @@ public sealed class SlideBlockGame : GameContent
     private IEnumerator CorSuccess()
     {
         mask?.SetActive(true);
+        // A wrong pair's words go as the right one opens it, so the panel never says both.
+        ShowClue(bothThere: true);
         ShowSolved(finishClip);
         yield return CorHoldClose(1f);
         walkMap?.AddMapEvent(content);

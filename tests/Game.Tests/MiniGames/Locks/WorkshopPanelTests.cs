@@ -63,6 +63,8 @@ public sealed class WorkshopPanelTests : IDisposable
 
         Drag(SliderOf(window, 0), 3f, 6f);
         Drag(SliderOf(window, 1), 1f, 2f);
+        // The right code takes the wrong code's words back: the panel never says both at once.
+        Assert.Equal(clue, Clue(window));
         workshop.Host.StepSeconds(1.2);
         Assert.Equal(1f, Solved);
     }
