@@ -47,7 +47,11 @@ public sealed class StartScreen : Component
         if (!localised && LocalizationMgr.CurLanguage != Language.Unknown)
             Localise();
         if (localised && Input.GetKeyDown(SwitchLanguageKey))
+        {
             LocalizationMgr.SetCurrentLanguage(NextLanguage(LocalizationMgr.CurLanguage));
+            // The player's choice is on disk at once, not only when the game quits.
+            PreferenceStore.Save();
+        }
     }
 
     protected override void OnDestroy()

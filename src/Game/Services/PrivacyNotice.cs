@@ -44,6 +44,8 @@ public sealed class PrivacyNotice : Component
         confirmBtn?.OnClick.AddListener(() =>
         {
             Loom.Storage.Prefs.SetInt(HasShowPrivacyNoticeKey, 1);
+            // Written at once: a game closed without quitting must not ask again.
+            PreferenceStore.Save();
             accepted.TrySetResult();
         });
         cancelBtn?.OnClick.AddListener(Application.Quit);

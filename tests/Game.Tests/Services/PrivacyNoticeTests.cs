@@ -78,6 +78,8 @@ public sealed class PrivacyNoticeTests : CanvasWorld
         Assert.False(notice.SceneObject.ActiveSelf);
         Assert.Equal(1, Prefs.GetInt(PrivacyNotice.HasShowPrivacyNoticeKey));
         Assert.False(Application.QuitRequested);
+        // On disk at once: a game closed without quitting does not ask again.
+        Assert.Contains("\"" + PrivacyNotice.HasShowPrivacyNoticeKey + "\": 1", File.ReadAllText(Path.Combine(host.PersistentFolder, Prefs.FileName)));
     }
 
     [Fact]

@@ -57,6 +57,8 @@ public sealed class StartScreenTests : ShippedGameTests
         Assert.Equal("霧の港のともしび", Title);
         Assert.Equal("Japanese", Loom.Storage.Prefs.GetString(LocalizationMgr.LanguageKey));
         Assert.DoesNotContain(Log.Entries, e => e.Level == LogLevel.Error);
+        // On disk already, for a game closed without quitting.
+        Assert.Contains("\"Japanese\"", File.ReadAllText(Path.Combine(host.PersistentFolder, Loom.Storage.Prefs.FileName)));
 
         Application.Quit();
         Assert.Contains("\"Japanese\"", File.ReadAllText(Path.Combine(host.PersistentFolder, Loom.Storage.Prefs.FileName)));
