@@ -77,7 +77,7 @@ public sealed class FadeTextGroupEffect : Component
             label.Transform.LocalPosition = Vector3.Zero;
             label.Transform.LocalScale = Vector3.One;
             label.SceneObject.SetActive(true);
-            label.Text = message[..Math.Min(random.Next(3, 20), message.Length)];
+            label.Text = Fragment(message, random.Next(3, 20));
             label.ForceMeshUpdate();
             // As wide as its words, so that the fragments kept apart can still stand close.
             var wide = textTemplate.RectTransform.SizeDelta;
@@ -246,4 +246,21 @@ public sealed class FadeTextGroupEffect : Component
     }
 
     private float Between(float low, float high) => low + (float)random.NextDouble() * (high - low);
+
+    /// <summary>
+    /// The message's first <paramref name="length"/> characters. A message written with spaces between its words
+    /// is cut at a word's end instead (never less than its first word), so no fragment reads as a word broken off.
+    /// </summary>
+    public static string Fragment(string message, int length)
+    {
+        ArgumentNullException.ThrowIfNull(message);
+        var cut = Math.Min(length, message.Length);
+        if (cut == message.Length || message.IndexOf(' ', StringComparison.Ordinal) < 0 || message[cut] == ' ')
+            return message[..cut].TrimEnd();
+        var lastSpace = message.LastIndexOf(' ', cut - 1);
+        if (lastSpace > 0)
+            return message[..lastSpace].TrimEnd();
+        var firstSpace = message.IndexOf(' ', StringComparison.Ordinal);
+        return message[..firstSpace];
+    }
 }

@@ -45,6 +45,19 @@ public sealed class FadeTextGroupEffectTests : CanvasWorld
         }
     }
 
+    /// <summary>A message with spaces is cut at a word's end; one without (Chinese, Japanese) by its characters.</summary>
+    [Theory]
+    [InlineData("Sanity dropped Sanity dropped", 3, "Sanity")]
+    [InlineData("Sanity dropped Sanity dropped", 8, "Sanity")]
+    [InlineData("Sanity dropped Sanity dropped", 14, "Sanity dropped")]
+    [InlineData("Sanity dropped Sanity dropped", 15, "Sanity dropped")]
+    [InlineData("Sanity dropped Sanity dropped", 19, "Sanity dropped")]
+    [InlineData("Sanity dropped", 19, "Sanity dropped")]
+    [InlineData("San值降低了San值降低了", 5, "San值降")]
+    [InlineData("正気度が下がった", 3, "正気度")]
+    public void A_fragment_never_breaks_a_word_off(string message, int length, string fragment) =>
+        Assert.Equal(fragment, FadeTextGroupEffect.Fragment(message, length));
+
     [Fact]
     public void Each_copy_fades_in_in_its_turn_stays_and_fades_out()
     {
