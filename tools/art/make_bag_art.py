@@ -106,7 +106,7 @@ def pier_note(x, y):
     p = over(p, (236, 226, 200), paper)
     if paper and 24 <= x < 72 and (y - 26) % 10 < 2 and y < 74:
         p = over(p, (90, 90, 110), 0.8)
-    p = over(p, (160, 40, 40), disc(x, y, 66, 24, 6))
+    p = over(p, (160, 40, 40), broken_seal(x, y, 66, 24, 6))
     return p
 
 
@@ -117,8 +117,14 @@ def pier_note_detail(x, y, w=400, h=300):
     # The words themselves are laid over the paper by the bag in the player's language; here only a faint fold.
     if paper and abs(y - h // 2) < 1:
         p = over(p, (200, 188, 160), 0.6)
-    p = over(p, (150, 36, 36), disc(x, y, w - 70, 52, 16))
+    p = over(p, (150, 36, 36), broken_seal(x, y, w - 70, 52, 16))
     return p
+
+
+def broken_seal(x, y, cx, cy, r):
+    """The letter's red wax, cracked in two where it was opened: a disc with a slanting split through it."""
+    split = abs((x - cx) - (y - cy) * 0.4)
+    return 0.0 if split < max(0.8, r * 0.12) else disc(x, y, cx, cy, r)
 
 
 def bell_rope(x, y):

@@ -2,7 +2,8 @@
 """Paints the start screen's background: a misty harbour at night with lantern lights on the water.
 
 Run from the repository root: python3 tools/art/make_start_background.py
-It writes content/Pictures/StartBackground.png (960x540, stretched to the screen by the start scene).
+It writes content/Pictures/StartBackground.png (960x540, stretched to the screen by the start scene) and the same
+harbour on a fog night, content/Pictures/HomeNightFog.png (the home screen's night).
 """
 import math
 import random
@@ -42,40 +43,51 @@ for mast in (210, 680):
 lanterns = [(random.randint(20, W - 20), HORIZON - random.randint(8, 60)) for _ in range(14)]
 moon = (760, 90, 34)
 
-rows = []
-for y in range(H):
-    row = bytearray()
-    for x in range(W):
-        if y < HORIZON:
-            c = sky(y)
-            d = math.hypot(x - moon[0], y - moon[1])
-            if d < moon[2]:
-                c = mix(c, (226, 228, 214), 0.9)
-            elif d < moon[2] * 3:
-                c = mix(c, (120, 130, 150), 0.25 * (1 - (d - moon[2]) / (moon[2] * 2)))
-            if HORIZON - y <= skyline[x]:
-                c = (12, 14, 22)
-        else:
-            depth = (y - HORIZON) / (H - HORIZON)
-            c = mix((30, 42, 60), (6, 9, 18), depth ** 0.7)
-            ripple = math.sin(x * 0.05 + y * 0.9) * math.sin(y * 0.23)
-            c = mix(c, (60, 74, 96), max(0.0, ripple) * 0.15)
-        glow = 0.0
-        for lx, ly in lanterns:
+def paint(fog_night):
+    """The harbour at night; on a fog night the fog veils the moon, swallows the lantern lights and lies thick
+    over the water, as the home screen shows it after midnight."""
+    rows = []
+    for y in range(H):
+        row = bytearray()
+        for x in range(W):
             if y < HORIZON:
-                d = math.hypot(x - lx, y - ly)
-                glow += max(0.0, 1 - d / 22) ** 2
+                c = sky(y)
+                d = math.hypot(x - moon[0], y - moon[1])
+                if fog_night:
+                    c = mix(c, (150, 156, 164), 0.45 * max(0.0, 1 - d / (moon[2] * 3)) ** 1.5)
+                elif d < moon[2]:
+                    c = mix(c, (226, 228, 214), 0.9)
+                elif d < moon[2] * 3:
+                    c = mix(c, (120, 130, 150), 0.25 * (1 - (d - moon[2]) / (moon[2] * 2)))
+                if HORIZON - y <= skyline[x]:
+                    c = (12, 14, 22)
             else:
-                my = 2 * HORIZON - ly
-                dx = abs(x - lx) / (6 + (y - HORIZON) * 0.08)
-                dy = abs(y - my) / 60
-                wobble = 0.6 + 0.4 * math.sin(y * 0.7 + lx)
-                glow += max(0.0, 1 - dx) * max(0.0, 1 - dy) * 0.55 * wobble
-        c = mix(c, (255, 186, 92), min(1.0, glow))
-        fog = 0.18 * math.exp(-((y - HORIZON + 18) / 55) ** 2) * (0.7 + 0.3 * math.sin(x * 0.012 + 1.3))
-        c = mix(c, (150, 160, 176), fog)
-        row += bytes(int(max(0, min(255, v))) for v in c) + b"\xff"
-    rows.append(bytes(row))
+                depth = (y - HORIZON) / (H - HORIZON)
+                c = mix((30, 42, 60), (6, 9, 18), depth ** 0.7)
+                ripple = math.sin(x * 0.05 + y * 0.9) * math.sin(y * 0.23)
+                c = mix(c, (60, 74, 96), max(0.0, ripple) * 0.15)
+            glow = 0.0
+            for lx, ly in lanterns:
+                if y < HORIZON:
+                    d = math.hypot(x - lx, y - ly)
+                    glow += max(0.0, 1 - d / 22) ** 2
+                else:
+                    my = 2 * HORIZON - ly
+                    dx = abs(x - lx) / (6 + (y - HORIZON) * 0.08)
+                    dy = abs(y - my) / 60
+                    wobble = 0.6 + 0.4 * math.sin(y * 0.7 + lx)
+                    glow += max(0.0, 1 - dx) * max(0.0, 1 - dy) * 0.55 * wobble
+            c = mix(c, (255, 186, 92), min(1.0, glow) * (0.2 if fog_night else 1.0))
+            fog = 0.18 * math.exp(-((y - HORIZON + 18) / 55) ** 2) * (0.7 + 0.3 * math.sin(x * 0.012 + 1.3))
+            if fog_night:
+                drift = 0.5 + 0.5 * math.sin(x * 0.009 + y * 0.021) * math.sin(y * 0.013 - x * 0.004)
+                fog = min(0.8, fog + 0.45 + 0.2 * drift)
+            c = mix(c, (76, 84, 100) if fog_night else (150, 160, 176), fog)
+            row += bytes(int(max(0, min(255, v))) for v in c) + b"\xff"
+        rows.append(bytes(row))
+    return rows
 
 
-print("wrote content/Pictures/StartBackground.png", save("content/Pictures/StartBackground.png", png_from_rows(W, H, rows)), "bytes")
+for name, fog_night in (("StartBackground.png", False), ("HomeNightFog.png", True)):
+    path = "content/Pictures/" + name
+    print("wrote", path, save(path, png_from_rows(W, H, paint(fog_night))), "bytes")

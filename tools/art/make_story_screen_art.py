@@ -48,7 +48,8 @@ def lighthouse_room(x, y):
         wall = (88, 64, 44) if plank else (78, 56, 38)
     if 380 < x < 580 and 80 < y < 300:
         inside = 390 < x < 570 and 90 < y < 290
-        wall = mix((60, 80, 120), (150, 170, 200), (y - 90) / 200) if inside else (50, 40, 32)
+        # The last of the dusk: the sky goes from night above to an ember glow low over the sea.
+        wall = mix((24, 26, 52), (150, 90, 84), ((y - 90) / 200) ** 1.8) if inside else (50, 40, 32)
         if inside and abs(x - 480) < 3:
             wall = (50, 40, 32)
     d = math.hypot(x - 180, y - 240)

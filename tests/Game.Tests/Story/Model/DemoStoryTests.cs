@@ -88,6 +88,17 @@ public sealed class DemoStoryTests
         Assert.Empty(missing);
     }
 
+    /// <summary>Options read as the short spoken choices they are: none closes on a full stop.</summary>
+    [Theory]
+    [MemberData(nameof(LanguageCodes))]
+    public void Every_option_reads_in_the_options_style(string code)
+    {
+        var table = Table(code);
+        var options = Shipped().storyNodeDataList.Where(n => n.type == StoryNodeType.Option)
+            .SelectMany(n => n.optionViewData.optionDataList).Select(o => table[o.text!]);
+        Assert.All(options, shown => Assert.False(shown.TrimEnd().EndsWith('.') || shown.TrimEnd().EndsWith('。'), shown));
+    }
+
     [Fact]
     public void Every_portrait_background_and_sound_the_story_names_is_in_its_folder()
     {
