@@ -81,7 +81,7 @@ public sealed partial class EndingsPlaythroughTests
         Assert.Equal(-1200f, toldAt!.Value, 1f);
     }
 
-    private const string PierGoal = "栈桥上雾很大。阿椿留的那封信应该还在这里——沿着栈桥往前找，拿到信就从尽头的出口回家。";
+    private const string PierGoal = "栈桥上雾很大。昨晚阿椿那封信还钉在旧网棚的门上，没有带走——沿着栈桥去把它取来，再从尽头的出口回家。";
 
     /// <summary>From home by the phone's map chooser onto the pier, read until the walk runs and <paramref name="until"/> (asked on every frame) holds.</summary>
     private void OntoThePier(Func<bool> until)

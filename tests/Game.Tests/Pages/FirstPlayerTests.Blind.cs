@@ -100,7 +100,7 @@ public sealed partial class FirstPlayerTests
         using var game = ContinueAtTheLighthouse();
         game.SaveToFirstSlot();
         Use(game, "BoltedDoor");
-        game.Driver.StepUntilShown("去灯廊的门从里面闩住了。守灯人说过，开门的法子写在字条上——就是储藏室中间地上那张纸。", 900);
+        game.Driver.StepUntilShown("去灯廊的门闩住了。储藏室中间地上那张字条，也许写着开门的法子。", 900);
 
         LoadTheFirstSlotFromTheMenu(game);
         game.Host.StepUntil(() => ShippedGame.Page is { IsGameRunning: true, CurMapName: "Lighthouse" } && !GameManager.inst!.avgPlayer!.IsTelling

@@ -291,7 +291,7 @@ public sealed partial class FirstPlayerTests
 
             // The gallery door is bolted, and the door says where the note that opens it lies.
             Use(game, "BoltedDoor");
-            ReadLine(game, "去灯廊的门从里面闩住了。守灯人说过，开门的法子写在字条上——就是储藏室中间地上那张纸。");
+            ReadLine(game, "去灯廊的门闩住了。储藏室中间地上那张字条，也许写着开门的法子。");
 
             Walk(game, "PuzzleDoor", "PuzzleRoom");
             Piano(game);
@@ -332,7 +332,7 @@ public sealed partial class FirstPlayerTests
             Assert.True(Room.GetPlayer()!.Visual.PosX < Item("Door").Visual.Bound.Min);
             Assert.Same(Item("BoltedDoor"), Room.CurrentItem);
             Use(game, "BoltedDoor");
-            ReadLine(game, "去灯廊的门从里面闩住了。守灯人说过，开门的法子写在字条上——就是储藏室中间地上那张纸。");
+            ReadLine(game, "去灯廊的门闩住了。储藏室中间地上那张字条，也许写着开门的法子。");
             Use(game, "Note");
             ReadLine(game, "字条上写着：去灯廊的门闩在门后，拉开就能过去。");
             game.Host.StepUntil(() => ShippedGame.Store.GetFloat("WMDemoGalleryDoor") > 0f, "the bolt drawn", 600);
