@@ -111,6 +111,7 @@ public sealed class BreathGame : HoldBreathGame
         framesFree = 0;
         breakHolder.data = false;
         ResetBreath();
+        TakeHeldKey();
         foreach (var step in actionDataList)
         {
             if (step == null)

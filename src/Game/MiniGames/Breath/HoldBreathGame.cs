@@ -79,6 +79,13 @@ public abstract class HoldBreathGame : GameContent
             SetHolding(false);
     }
 
+    /// <summary>A key S already held as the game starts (pressed while its warning was still up) holds the breath.</summary>
+    protected void TakeHeldKey()
+    {
+        if (Input.GetKey(HoldKey))
+            SetHolding(true);
+    }
+
     /// <summary>One frame of held breath: the panting stops and the bar falls; true when it has run out now.</summary>
     protected bool HoldStep()
     {
