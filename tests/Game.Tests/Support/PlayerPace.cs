@@ -47,11 +47,7 @@ public sealed class PlayerPace(HeadlessHost host, TestDriver driver)
                 lineUpFor = 0;
                 if (reached && !StoryReader.Player.IsTelling && !StoryReader.Player.SceneObject.ActiveSelf)
                 {
-                    for (var wait = 0; wait < ReactionFrames; wait++)
-                    {
-                        host.Step();
-                        eachFrame();
-                    }
+                    React(eachFrame);
                     return closed;
                 }
             }
@@ -79,11 +75,7 @@ public sealed class PlayerPace(HeadlessHost host, TestDriver driver)
             closed = lineUp ? -1 : closed < 0 ? Time.FrameCount : closed;
             if (reached && !lineUp && Time.FrameCount - closed >= 2 * everyFrames)
             {
-                for (var wait = 0; wait < ReactionFrames; wait++)
-                {
-                    host.Step();
-                    eachFrame();
-                }
+                React(eachFrame);
                 return closed;
             }
             var press = frame % everyFrames == 0 && (lineUp || Time.FrameCount - closed < 2 * everyFrames);
@@ -94,6 +86,16 @@ public sealed class PlayerPace(HeadlessHost host, TestDriver driver)
             eachFrame();
         }
         throw new TimeoutException("a hurried player never reached " + what + "; on screen: " + string.Join(" | ", driver.VisibleTexts()));
+    }
+
+    /// <summary>A player's reaction: that many frames stepped, <paramref name="eachFrame"/> told after each.</summary>
+    private void React(Action eachFrame)
+    {
+        for (var wait = 0; wait < ReactionFrames; wait++)
+        {
+            host.Step();
+            eachFrame();
+        }
     }
 
     /// <summary>Walks by the held arrow (never running) until <paramref name="arrived"/> holds; the frames it took.</summary>
