@@ -220,7 +220,7 @@ def walk_to_the_wall(key, seconds=8):
 
 def hold_breath(danger, seconds):
     """Hidden, waits for DANGER to start counting (reading what comes up meanwhile), reacts, then holds S for
-    SECONDS; a find ends the walk and fails the route."""
+    SECONDS; then her search must end with the hero let out of the hiding place: a find fails the route."""
     wait_for(lambda: state['danger'] == danger or react() and False, 60, 'the danger ' + danger)
     wait(REACTION)
     say(f'hold S {seconds} s')
@@ -229,6 +229,7 @@ def hold_breath(danger, seconds):
         wait(seconds)
     finally:
         xdotool('keyup', 's')
+    wait_for(lambda: state['popup'] is None or react() and False, 30, 'the search over and the hero let out, not found')
 
 
 def hold_still(seconds):
