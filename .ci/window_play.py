@@ -18,7 +18,7 @@ route, log_path = sys.argv[1], sys.argv[2]
 started = time.monotonic()
 seen = []
 WALK_PAGES = ('WalkGame', 'NoticeView', 'CommonRewardView', 'GameSysOptionView')
-state = {'walking': False, 'can_act': False, 'moves': 0.0, 'in_view': None, 'heard': None, 'expect_catch': False, 'page': '-', 'room': '-', 'line': None, 'popup': None, 'prompt': None, 'sanity': None, 'caught': False}
+state = {'walking': False, 'can_act': False, 'moves': 0.0, 'in_view': None, 'heard': None, 'expect_catch': False, 'page': '-', 'room': '-', 'danger': None, 'line': None, 'popup': None, 'prompt': None, 'sanity': None, 'caught': False}
 since = {'line': 0.0, 'popup': 0.0}
 offset = 0
 
@@ -75,6 +75,8 @@ def poll():
             state['sanity'] = value
         elif kind == 'danger' and not state['can_act']:
             fail('a danger started counting while the player could not act: ' + what)
+        elif kind == 'danger':
+            state['danger'] = what.rsplit(' ', 1)[0]
         elif kind == 'can':
             state['can_act'] = True
         elif kind == 'held':
@@ -216,6 +218,20 @@ def walk_to_the_wall(key, seconds=8):
         xdotool('keyup', key)
 
 
+def hold_breath(danger, seconds):
+    """Hidden, waits for DANGER to start counting (reading what comes up meanwhile), reacts, then holds S for
+    SECONDS; then her search must end with the hero let out of the hiding place: a find fails the route."""
+    wait_for(lambda: state['danger'] == danger or react() and False, 60, 'the danger ' + danger)
+    wait(REACTION)
+    say(f'hold S {seconds} s')
+    xdotool('keydown', 's')
+    try:
+        wait(seconds)
+    finally:
+        xdotool('keyup', 's')
+    wait_for(lambda: state['popup'] is None or react() and False, 30, 'the search over and the hero let out, not found')
+
+
 def hold_still(seconds):
     """Stands still for SECONDS, reacting to whatever comes up."""
     end = time.monotonic() + seconds
@@ -231,14 +247,15 @@ window = subprocess.run(['xdotool', 'search', '--sync', '--onlyvisible', '--name
 xdotool('windowfocus', '--sync', window)
 wait(1.0)
 # Each route: the prompts walked to in turn (with the way first tried; a prompt of None: walk that way until the
-# wall), the room it must reach (or None, or 'caught' for a route that goes the wrong way on purpose), and how long
+# wall; 'S': hold the breath once the danger named instead of the way starts counting), the room it must reach (or None, or 'caught' for a route that goes the wrong way on purpose), and how long
 # the player then stands still, reading whatever comes, while the danger has its chance.
 ROUTES = {
     # From the ringing telephone: the chase's line, on into the doors room, and its door 4.
     'chase': ([('Phone', 'Right'), ('NextDoor', 'Right'), ('Door4', 'Right')], 'WMC4S2R4B', 3),
     # Back to the front door the thing comes in by: it is drawn coming in before it can catch the hero.
     'chase-wrong-way': ([('Phone', 'Right'), (None, 'Left')], 'caught', 30),
-    'flat': ([('HallDoor', 'Right'), ('Sofa', 'Right')], None, 20),
+    # Hidden in the sofa, she searches close by: S held a moment after her search starts counting.
+    'flat': ([('HallDoor', 'Right'), ('Sofa', 'Right'), ('S', '公寓主人沙发旁搜查')], None, 20),
     'roundfloor': ([('Diary', 'Right'), ('OnwardDoor', 'Right')], 'RoundFloor2', 3),
     # The look opens on the tide chart's window; the matches lie behind, picked up.
     'cellar': ([('Matches', 'Left')], None, 0),
@@ -249,8 +266,11 @@ if route not in ROUTES:
 prompts, goal, stand = ROUTES[route]
 state['expect_catch'] = goal == 'caught'
 for prompt, way in prompts:
-    read_on()
-    if prompt is None:
+    if prompt != 'S':
+        read_on()
+    if prompt == 'S':
+        hold_breath(way, 4.5)
+    elif prompt is None:
         walk_to_the_wall(way)
     else:
         walk_to(prompt, first=way)

@@ -22,12 +22,16 @@ public static class DangerClock
     /// <summary>The hero's walking speed (room units a second), as the room walks a figure that may run.</summary>
     public const float WalkingSpeed = 300f;
 
-    /// <summary>Whether the player can act now: the room runs, no line is up, the view rests on the hero and the keys are taken.</summary>
+    /// <summary>
+    /// Whether the player can act now: the room runs, no line is up, the view rests on the hero and the keys are
+    /// taken (a hidden hero's are the keys of what the room plays while they hide, when it takes them).
+    /// </summary>
     public static bool PlayerCanAct(WalkMap? room)
     {
         if (room?.WalkGame is not { IsGameRunning: true, IsDead: false } page || room.GetPlayer() is not { } player)
             return false;
-        return page.Pause.InputEnabled && !LineUp && room.cameraFocusTarget == player.Visual && room.CameraHasArrived;
+        var keysTaken = player.isHideIn ? room.gamePlay?.TakesHiddenPlayersKeys == true : page.Pause.InputEnabled;
+        return keysTaken && !LineUp && room.cameraFocusTarget == player.Visual && room.CameraHasArrived;
     }
 
     /// <summary>A line of the story screen is up over the room.</summary>

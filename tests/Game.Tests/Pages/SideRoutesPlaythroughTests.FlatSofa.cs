@@ -1,6 +1,7 @@
 using Loom;
 using Loom.Headless;
 using Loom.UI;
+using MistyHarbour.Tests.Support;
 using MistyHarbour.WalkMap;
 using MistyHarbour.WalkMap.Figures;
 using Xunit;
@@ -86,5 +87,32 @@ public sealed partial class SideRoutesPlaythroughTests
             return patrol.bcmy!.SceneObject.ActiveSelf && RoomIsFree(Flat);
         }, "the player let go");
         Assert.True(told, "the player was let go to hide before being told how to hold the breath");
+    }
+
+    /// <summary>
+    /// In the sofa, a player who presses S while the hero is still saying to hold the breath, and keeps it down,
+    /// holds the breath from the moment her search counts: the key held from the line is not lost with it.
+    /// </summary>
+    [Fact]
+    public void S_held_from_the_hold_breath_line_holds_the_breath_as_her_search_starts()
+    {
+        StartTheWalk("side-flat-sofa-held-s");
+        IntoTheFlat();
+        IntoTheSofa();
+        var game = ((MistyHarbour.WalkMap.GamePlay.SneakIn)Walk!.CurMap!.gamePlay!).breathGame!;
+        ReadUntil(() => Driver.IsShown(HowToHoldBreath) && Walk!.CurMap!.GetPlayer()!.isHideIn, "the hold-breath line in the sofa");
+        Driver.KeyDown(Key.S);
+        try
+        {
+            Host.Step(PlayerPace.ReactionFrames);
+            Driver.Click(StoryReader.NextLine()!);
+            Host.StepUntil(() => game.Counting, "her search to count", HeadlessHost.FramesFor(3));
+            Host.Step();
+            Assert.True(game.IsHoldingBreath, "S held since the line is not holding the breath");
+        }
+        finally
+        {
+            Driver.KeyUp(Key.S);
+        }
     }
 }

@@ -15,7 +15,7 @@ public sealed partial class SideRoutesPlaythroughTests
     private sealed record TimedDanger(
         string Room, Action<SideRoutesPlaythroughTests> ToTheWarning, Action<SideRoutesPlaythroughTests> ToTheWarningAgain, Func<SideRoutesPlaythroughTests, bool> WarningRead,
         Key Arrow, Func<SideRoutesPlaythroughTests, bool> AtTheSafePlace, Action<SideRoutesPlaythroughTests> IntoTheSafePlace,
-        Func<SideRoutesPlaythroughTests, bool> Caught, string Ending);
+        Func<SideRoutesPlaythroughTests, bool> Caught, string Ending, string? Clock = null);
 
     private static readonly Dictionary<string, TimedDanger> TimedDangers = new()
     {
@@ -31,6 +31,15 @@ public sealed partial class SideRoutesPlaythroughTests
             },
             t => t.Get(SneakIn.ResultKey) == 1f || ((SneakIn)Walk!.CurMap!.gamePlay!).SeesPlayer,
             "C5_CaughtInFlat_C5_S1_CaughtEnding"),
+        // Hidden in the sofa, she searches close by: the safe place is the held breath, S a reaction after the line.
+        ["sofa"] = new(Flat,
+            t => { t.IntoTheFlat(); t.IntoTheSofa(); },
+            t => t.IntoTheSofa(),
+            t => Walk!.CurMap!.GetPlayer()!.isHideIn && t.Driver.IsShown(HowToHoldBreath),
+            Key.S, t => ((SneakIn)Walk!.CurMap!.gamePlay!).breathGame!.IsHoldingBreath,
+            t => t.Driver.HoldKey(Key.S, 1.5),
+            t => t.Get(SneakIn.ResultKey) == 1f || ((SneakIn)Walk!.CurMap!.gamePlay!).breathGame!.IsFound,
+            "C5_CaughtInFlat_C5_S1_CaughtEnding", SneakIn.FirstBreathDanger),
         ["chase"] = new("WMC4S2R1B",
             t => { t.ToTheRingingTelephone(); t.WalkTo("WMC4S2R1B", "Phone"); },
             t => t.WalkTo("WMC4S2R1B", "Phone"),
@@ -61,6 +70,14 @@ public sealed partial class SideRoutesPlaythroughTests
             "C5_LostOnRoundFloor_C5_S1_RoundFloorEnding"),
     };
 
+    /// <summary>The owner let in and the hero hidden in the sofa, walked to by keys.</summary>
+    private void IntoTheSofa()
+    {
+        OwnerComesHome();
+        UseByKeys("Sofa");
+        Host.StepUntil(() => Walk!.CurMap!.GetPlayer()!.isHideIn, "the player in the sofa", HeadlessHost.FramesFor(2));
+    }
+
     /// <summary>Frames after a warning's last line closes by which the player has the keys back.</summary>
     private static readonly int LetGoWithinFrames = HeadlessHost.FramesFor(0.25);
 
@@ -80,6 +97,7 @@ public sealed partial class SideRoutesPlaythroughTests
     /// </summary>
     [Theory]
     [InlineData("flat")]
+    [InlineData("sofa")]
     [InlineData("chase")]
     [InlineData("doors")]
     [InlineData("diary")]
@@ -89,7 +107,7 @@ public sealed partial class SideRoutesPlaythroughTests
         StartTheWalk("paced-" + name);
         danger.ToTheWarning(this);
         var pace = new PlayerPace(Host, Driver);
-        var watch = new CanActWatch(danger.Room, danger.Caught, this);
+        var watch = new CanActWatch(danger.Room, danger.Caught, this, danger.Clock);
         pace.ReadThenReact(() => danger.WarningRead(this), "the warning of " + name, watch.Observe);
 
         // Standing still, the lines its own scene says read at the same pace, until it finds the player.
@@ -124,7 +142,7 @@ public sealed partial class SideRoutesPlaythroughTests
             "walking to the safe place of " + name + " (" + StoryReader.StageAndWalk(Pages) + ")");
         Assert.False(danger.Caught(this), name + ": caught on the walk to the safe place");
         // From when its time started again (the player could not move before) to the safe place.
-        var again = Walk!.CurMap!.DangerStarts.Count > 0 ? Walk.CurMap.DangerStarts[^1].Frame : from;
+        var again = Walk!.CurMap!.DangerStarts.LastOrDefault(d => danger.Clock == null || d.Danger == danger.Clock) is { Danger: not null } last ? last.Frame : from;
         var walked = Time.FrameCount - again;
         danger.IntoTheSafePlace(this);
         Assert.False(danger.Caught(this), name + ": caught going into the safe place");
@@ -136,7 +154,7 @@ public sealed partial class SideRoutesPlaythroughTests
     /// Watches, frame by frame, when the player last could act (the line closed, the keys taken, the view on the
     /// hero, each since the last line), when the room's danger started counting, and when it found the player.
     /// </summary>
-    private sealed class CanActWatch(string roomName, Func<SideRoutesPlaythroughTests, bool> caught, SideRoutesPlaythroughTests test)
+    private sealed class CanActWatch(string roomName, Func<SideRoutesPlaythroughTests, bool> caught, SideRoutesPlaythroughTests test, string? clock)
     {
         public int LineClosed { get; private set; } = -1;
 
@@ -176,13 +194,14 @@ public sealed partial class SideRoutesPlaythroughTests
             {
                 if (LineClosed < 0)
                     LineClosed = Time.FrameCount;
-                if (InputOn < 0 && GameManager.inst!.EnableInput && Walk.IsGameRunning)
+                var keysTaken = player.isHideIn ? room.gamePlay?.TakesHiddenPlayersKeys == true : GameManager.inst!.EnableInput;
+                if (InputOn < 0 && keysTaken && Walk.IsGameRunning)
                     InputOn = Time.FrameCount;
                 if (ViewOnHero < 0 && room.cameraFocusTarget == player.Visual && room.CameraHasArrived)
                     ViewOnHero = Time.FrameCount;
             }
-            if (room.DangerStarts.Count > 0)
-                Start = room.DangerStarts[^1];
+            if (room.DangerStarts.LastOrDefault(d => clock == null || d.Danger == clock) is { Danger: not null } start)
+                Start = start;
         }
     }
 }

@@ -47,11 +47,7 @@ public sealed class PlayerPace(HeadlessHost host, TestDriver driver)
                 lineUpFor = 0;
                 if (reached && !StoryReader.Player.IsTelling && !StoryReader.Player.SceneObject.ActiveSelf)
                 {
-                    for (var wait = 0; wait < ReactionFrames; wait++)
-                    {
-                        host.Step();
-                        eachFrame();
-                    }
+                    React(eachFrame);
                     return closed;
                 }
             }
@@ -59,6 +55,47 @@ public sealed class PlayerPace(HeadlessHost host, TestDriver driver)
             eachFrame();
         }
         throw new TimeoutException("a paced player never reached " + what + "; on screen: " + string.Join(" | ", driver.VisibleTexts()));
+    }
+
+    /// <summary>
+    /// A player in a hurry: Space pressed every <paramref name="everyFrames"/> frames while lines are up, and on
+    /// for as long again once the last has closed, until <paramref name="done"/> has held and no line is up; then a
+    /// reaction before the first key. Returns the frame the last line closed on.
+    /// </summary>
+    public int HurryThenReact(Func<bool> done, string what, int everyFrames, Action eachFrame, int patience = 60 * 120)
+    {
+        ArgumentNullException.ThrowIfNull(done);
+        ArgumentNullException.ThrowIfNull(eachFrame);
+        var reached = false;
+        var closed = -1;
+        for (var frame = 0; frame < patience; frame++)
+        {
+            reached |= done();
+            var lineUp = StoryReader.Player.SceneObject.ActiveSelf;
+            closed = lineUp ? -1 : closed < 0 ? Time.FrameCount : closed;
+            if (reached && !lineUp && Time.FrameCount - closed >= 2 * everyFrames)
+            {
+                React(eachFrame);
+                return closed;
+            }
+            var press = frame % everyFrames == 0 && (lineUp || Time.FrameCount - closed < 2 * everyFrames);
+            if (press)
+                driver.KeyDown(Key.Space);
+            host.Step();
+            driver.KeyUp(Key.Space);
+            eachFrame();
+        }
+        throw new TimeoutException("a hurried player never reached " + what + "; on screen: " + string.Join(" | ", driver.VisibleTexts()));
+    }
+
+    /// <summary>A player's reaction: that many frames stepped, <paramref name="eachFrame"/> told after each.</summary>
+    private void React(Action eachFrame)
+    {
+        for (var wait = 0; wait < ReactionFrames; wait++)
+        {
+            host.Step();
+            eachFrame();
+        }
     }
 
     /// <summary>Walks by the held arrow (never running) until <paramref name="arrived"/> holds; the frames it took.</summary>

@@ -79,6 +79,13 @@ public abstract class HoldBreathGame : GameContent
             SetHolding(false);
     }
 
+    /// <summary>A key S already held as the game starts (pressed while its warning was still up) holds the breath.</summary>
+    protected void TakeHeldKey()
+    {
+        if (Input.GetKey(HoldKey))
+            SetHolding(true);
+    }
+
     /// <summary>One frame of held breath: the panting stops and the bar falls; true when it has run out now.</summary>
     protected bool HoldStep()
     {
@@ -115,7 +122,7 @@ public abstract class HoldBreathGame : GameContent
     {
         if (dangerSlider == null)
             return false;
-        dangerSlider.Value += dangerSpeed * TimedWaits.WaitStep;
+        dangerSlider.Value += DangerRate * TimedWaits.WaitStep;
         var span = dangerSlider.MaxValue - dangerSlider.MinValue;
         if (bloodEffect != null)
             bloodEffect.Color = Tint(span > 0f ? Math.Clamp((dangerSlider.Value - dangerSlider.MinValue) / span, 0f, 1f) : 1f);
@@ -137,6 +144,9 @@ public abstract class HoldBreathGame : GameContent
 
     /// <summary>White at the given opacity: the blood's tint.</summary>
     private static Color Tint(float alpha) => new(1f, 1f, 1f, alpha);
+
+    /// <summary>How fast the danger rises a second while it rises.</summary>
+    protected virtual float DangerRate => dangerSpeed;
 
     /// <summary>Whether the lungs (held or breathing) are shown as the breath goes; false once the screen has gone.</summary>
     protected virtual bool ShowsLungs => true;

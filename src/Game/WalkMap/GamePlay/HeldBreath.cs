@@ -26,14 +26,22 @@ internal sealed class HeldBreath
     /// <summary>The last game ended with the hero choking.</summary>
     public bool Choked => result == BreathGame.GameResultChocked;
 
-    /// <summary>Hands a game the two figures and the way the patrol walks the owner.</summary>
-    public static void Bind(BreathGame? game, Player? hero, Player? owner, Action<RectTransform?, float> walkOwner)
+    /// <summary>The game played now, from its start to its result.</summary>
+    public BreathGame? Playing { get; private set; }
+
+    /// <summary>
+    /// Hands a game the two figures and the way the patrol walks the owner; its time counts only while the player
+    /// can act in <paramref name="room"/>, and it gives a breathing player at least the room's budget of a reaction.
+    /// </summary>
+    public static void Bind(BreathGame? game, Player? hero, Player? owner, Action<RectTransform?, float> walkOwner, WalkMap? room)
     {
         if (game == null)
             return;
         game.player = hero;
         game.bcmy = owner;
         game.SetBcmyMoveTarget = walkOwner;
+        game.PlayerCanAct = () => DangerClock.PlayerCanAct(room);
+        game.leastSecondsToFind = DangerClock.Budget(0f);
     }
 
     /// <summary>Fades the game's panel in, or takes it away at once (it then takes no clicks either).</summary>
@@ -50,13 +58,24 @@ internal sealed class HeldBreath
             panel.Alpha = 0f;
     }
 
-    /// <summary>Shows the panel, hides the hero at the game's place, plays the game, keeps its result and takes the panel away.</summary>
-    public IEnumerator CorPlay(BreathGame? game, CanvasGroup? panel, RectTransform? hidePos, Player? hero, FlowCtrl? flowCtrl)
+    /// <summary>
+    /// Fades the panel in and hides the hero at the game's place, ahead of the lines that tell the player to hold
+    /// the breath, so the bars are known and the view has settled on the hero when the game's time starts.
+    /// </summary>
+    public static void Ready(CanvasGroup? panel, RectTransform? hidePos, Player? hero)
     {
         ShowPanel(panel, true);
-        result = WaitResult;
         if (hero != null && hidePos != null)
             hero.Visual.CopyTransform(hidePos);
+    }
+
+    /// <summary>
+    /// Plays the game readied by <see cref="Ready"/>, keeps its result and takes the panel
+    /// away; <paramref name="room"/> records when the game's time, named <paramref name="danger"/>, starts counting.
+    /// </summary>
+    public IEnumerator CorPlay(BreathGame? game, CanvasGroup? panel, FlowCtrl? flowCtrl, WalkMap? room, string danger)
+    {
+        result = WaitResult;
         if (game == null)
         {
             MGLogger.LogError("SneakIn: 缺少闭气游戏");
@@ -64,9 +83,15 @@ internal sealed class HeldBreath
             ShowPanel(panel, false);
             yield break;
         }
+        Playing = game;
         game.StartGame(flowCtrl, finished => result = finished ?? "");
+        while (result == WaitResult && !game.Counting)
+            yield return null;
+        if (result == WaitResult)
+            room?.RecordDangerStart(new DangerStart(danger, Loom.Time.FrameCount, game.SecondsToFind, 0f));
         while (result == WaitResult)
             yield return null;
+        Playing = null;
         ShowPanel(panel, false);
     }
 }

@@ -33,6 +33,12 @@ public sealed class SneakIn : WalkMapGamePlay
     public const string PianoWindow = "Window_HideInPiano";
     public const string PingFengWindow = "Window_HideInPingFeng";
 
+    /// <summary>The owner's search by the sofa, while the hero holds the breath in it.</summary>
+    public const string FirstBreathDanger = "公寓主人沙发旁搜查";
+
+    /// <summary>The owner's search by the screen, while the hero holds the breath behind it.</summary>
+    public const string SecondBreathDanger = "公寓主人屏风旁搜查";
+
     [TextKey]
     public static readonly string Lang_BC_WarnUp = "那是什么？";
     [TextKey]
@@ -150,6 +156,8 @@ public sealed class SneakIn : WalkMapGamePlay
 
     public override Walker? Pursuer => bcmy;
 
+    public override bool TakesHiddenPlayersKeys => breath.Playing is { TakesKeys: true };
+
     public void SetBcmyMoveTarget(RectTransform? target, float overrideWalkTime)
     {
         if (bcmy != null)
@@ -162,7 +170,7 @@ public sealed class SneakIn : WalkMapGamePlay
         progress.Start(flowCtrl?.playerData);
         tooCloseFlag.data = false;
         isGameRunning = true;
-        HeldBreath.Bind(breathGame, player, bcmy, SetBcmyMoveTarget);
+        HeldBreath.Bind(breathGame, player, bcmy, SetBcmyMoveTarget, walkMap);
         HeldBreath.ShowPanel(breathGameCanvasGroup, false);
         HeldBreath.ShowPanel(breathGame2CanvasGroup, false);
         progress.RefreshSavable();
@@ -292,9 +300,11 @@ public sealed class SneakIn : WalkMapGamePlay
         comeOutShaFaBtn?.SetActive(false);
         yield return owner.Line(Lang_BC_HearSound);
         yield return TimedWaits.WaitForSeconds(1f);
+        // The bars are up while the hero says to hold the breath, so the player knows them when her search counts.
+        HeldBreath.Ready(breathGameCanvasGroup, breathGameHidePos1, player);
         yield return HeroLine(Lang_Mo_NeedHoldBreath);
         yield return HeroLine(Lang_Mo_HowToHoldBreath);
-        yield return breath.CorPlay(breathGame, breathGameCanvasGroup, breathGameHidePos1, player, flowCtrl);
+        yield return breath.CorPlay(breathGame, breathGameCanvasGroup, flowCtrl, walkMap, FirstBreathDanger);
         if (breath.Failed)
         {
             yield return CorBreathFailed();
@@ -403,11 +413,12 @@ public sealed class SneakIn : WalkMapGamePlay
         }
         owner.StopWalking();
         owner.Stand();
+        HeldBreath.Ready(breathGame2CanvasGroup, breathGameHidePos2, player);
         yield return HeroLine(Lang_Mo_SheComeAgain);
         yield return HeroLine(Lang_Mo_HowToHoldBreath);
         comeOutPingFengBtn?.SetActive(false);
-        HeldBreath.Bind(breathGame2, player, bcmy, SetBcmyMoveTarget);
-        yield return breath.CorPlay(breathGame2, breathGame2CanvasGroup, breathGameHidePos2, player, flowCtrl);
+        HeldBreath.Bind(breathGame2, player, bcmy, SetBcmyMoveTarget, walkMap);
+        yield return breath.CorPlay(breathGame2, breathGame2CanvasGroup, flowCtrl, walkMap, SecondBreathDanger);
         if (breath.Failed)
         {
             yield return CorBreathFailed();

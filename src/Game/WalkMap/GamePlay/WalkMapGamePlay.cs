@@ -60,6 +60,9 @@ public class WalkMapGamePlay : Component
     /// <summary>The pursuer is heard now: its own sound plays in the room.</summary>
     public virtual bool PursuerHeard => false;
 
+    /// <summary>What the room plays while the hero hides takes the player's keys now (a held breath).</summary>
+    public virtual bool TakesHiddenPlayersKeys => false;
+
     /// <summary>Whether a figure at <paramref name="watcherX"/>, facing right or not, sees a point at <paramref name="targetX"/>: strictly inside the range in front of it or behind it.</summary>
     public static bool Sees(float watcherX, bool facesRight, float targetX, float frontRange, float backRange)
     {
