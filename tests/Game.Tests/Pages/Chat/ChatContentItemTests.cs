@@ -51,6 +51,27 @@ public sealed class ChatContentItemTests : IDisposable
         Assert.Equal(row, list.RowHeight(index));
     }
 
+    /// <summary>The widest bubble, the long message's, stands inside the chat's message list with room to spare, clear of the speaker's face.</summary>
+    [Fact]
+    public void The_widest_bubble_stands_inside_the_message_list_clear_of_the_face()
+    {
+        SaveLoadManager.SetGlobalBoolData(ChatView.GuideKey, true);
+        world.Flow.playerData!.SetBool(PlayerChatData.UnlockPrefix + "mo_keeper_letter", true);
+        world.Flow.playerData.SetBool(PlayerChatData.ReadPrefix + "mo_keeper_letter", true);
+        world.Flow.PhoneOwner = "mo";
+        world.Open(PageViewData.ChatView);
+        world.Host.Step(2);
+        var list = ((ChatView)PageViewData.ChatView.pageView!).contentListView!;
+
+        var item = list.GetShownRow(0)!.SceneObject.GetComponent<ChatContentItem>()!;
+        Assert.Equal(ChatContentItem.MaxTextWidth, item.rectContent!.Rect.Width, 1f);
+        var bubble = item.rectBGContainer!.WorldRect;
+        var shown = list.SceneObject.RectTransform!.WorldRect;
+        Assert.True(bubble.XMin >= shown.XMin + ScreenRects.PanelMargin && bubble.XMax <= shown.XMax - ScreenRects.PanelMargin,
+            "the bubble at " + bubble + " runs to the edge of the message list " + shown);
+        Assert.False(bubble.Overlaps(item.roleIcon!.RectTransform!.WorldRect), "the bubble runs under the speaker's face");
+    }
+
     [Fact]
     public void A_message_without_a_text_reveals_nothing_and_steps_after_200_ms()
     {
