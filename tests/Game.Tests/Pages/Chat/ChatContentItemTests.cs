@@ -19,10 +19,8 @@ public sealed class ChatContentItemTests : IDisposable
 
     public void Dispose() => world.Dispose();
 
-    [Theory]
-    [InlineData(0, true)]
-    [InlineData(1, false)]
-    public void A_bubble_wraps_its_text_and_grows_its_background_and_row_around_it(int index, bool wraps)
+    /// <summary>The chat on the keeper's letter, read before, with the guide seen; its message list.</summary>
+    private Loom.UI.RecyclingListView OpenTheReadLetter()
     {
         SaveLoadManager.SetGlobalBoolData(ChatView.GuideKey, true);
         world.Flow.playerData!.SetBool(PlayerChatData.UnlockPrefix + "mo_keeper_letter", true);
@@ -30,7 +28,15 @@ public sealed class ChatContentItemTests : IDisposable
         world.Flow.PhoneOwner = "mo";
         world.Open(PageViewData.ChatView);
         world.Host.Step(2);
-        var list = ((ChatView)PageViewData.ChatView.pageView!).contentListView!;
+        return ((ChatView)PageViewData.ChatView.pageView!).contentListView!;
+    }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    public void A_bubble_wraps_its_text_and_grows_its_background_and_row_around_it(int index, bool wraps)
+    {
+        var list = OpenTheReadLetter();
 
         var item = list.GetShownRow(index)!.SceneObject.GetComponent<ChatContentItem>()!;
         var text = item.rectContent!.Rect.Size;
@@ -55,13 +61,7 @@ public sealed class ChatContentItemTests : IDisposable
     [Fact]
     public void The_widest_bubble_stands_inside_the_message_list_clear_of_the_face()
     {
-        SaveLoadManager.SetGlobalBoolData(ChatView.GuideKey, true);
-        world.Flow.playerData!.SetBool(PlayerChatData.UnlockPrefix + "mo_keeper_letter", true);
-        world.Flow.playerData.SetBool(PlayerChatData.ReadPrefix + "mo_keeper_letter", true);
-        world.Flow.PhoneOwner = "mo";
-        world.Open(PageViewData.ChatView);
-        world.Host.Step(2);
-        var list = ((ChatView)PageViewData.ChatView.pageView!).contentListView!;
+        var list = OpenTheReadLetter();
 
         var item = list.GetShownRow(0)!.SceneObject.GetComponent<ChatContentItem>()!;
         Assert.Equal(ChatContentItem.MaxTextWidth, item.rectContent!.Rect.Width, 1f);

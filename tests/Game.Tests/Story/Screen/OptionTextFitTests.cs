@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Loom.Content;
 using Loom.UI;
 using MistyHarbour.Boot;
@@ -19,31 +18,7 @@ public sealed class OptionTextFitTests : IDisposable
     public void Dispose() => world.Dispose();
 
     /// <summary>Every text option of the story (an option with no picture), in each language table.</summary>
-    public static TheoryData<string, string> Options()
-    {
-        var root = ContentLocator.FindRoot()!;
-        using var story = JsonDocument.Parse(File.ReadAllText(Path.Combine(root, "AvgStory", "story.json")));
-        var keys = new SortedSet<string>(StringComparer.Ordinal);
-        foreach (var node in story.RootElement.GetProperty("storyNodeDataList").EnumerateArray())
-        {
-            if (!node.TryGetProperty("optionViewData", out var view) || view.ValueKind != JsonValueKind.Object)
-                continue;
-            foreach (var option in view.GetProperty("optionDataList").EnumerateArray())
-            {
-                if (option.GetProperty("imagePath").ValueKind != JsonValueKind.String)
-                    keys.Add(option.GetProperty("text").GetString()!);
-            }
-        }
-        Assert.NotEmpty(keys);
-        var data = new TheoryData<string, string>();
-        foreach (var language in new[] { "zh-hans", "zh-hant", "en", "ja" })
-        {
-            var table = ShippedTables.Texts(language);
-            foreach (var key in keys.Where(k => table.ContainsKey(k)))
-                data.Add(language, table[key]!);
-        }
-        return data;
-    }
+    public static TheoryData<string, string> Options() => StoryOptionTexts.Of(pictured: false);
 
     /// <summary>A choice's words, on one line or two, stand inside its button with room to spare on every side.</summary>
     [Theory]
