@@ -114,8 +114,9 @@ def pier_note_detail(x, y, w=400, h=300):
     p = (40, 52, 70, 255)
     paper = box(x, y, 30, 20, w - 30, h - 20)
     p = over(p[:3] + (255,), (238, 228, 204), paper)
-    # The words themselves are laid over the paper by the bag in the player's language; here only a faint fold.
-    if paper and abs(y - h // 2) < 1:
+    # The words themselves are laid over the middle of the paper by the bag in the player's language; the faint
+    # fold runs low, below them, so no line of the paper crosses the words.
+    if paper and abs(y - h * 4 // 5) < 1:
         p = over(p, (200, 188, 160), 0.6)
     p = over(p, (150, 36, 36), broken_seal(x, y, w - 70, 52, 16))
     return p

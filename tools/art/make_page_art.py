@@ -1,6 +1,6 @@
 #!/usr/bin/env python3
 """Paints the pictures of the page framework: the panels (both opaque: nothing of the scene shows through a text), the button face, the notice
-icons (map, chat, forum), the notice sweep line, the save and menu buttons' icons, the loading lantern and the red dot
+icons (map, chat, forum) and the phone's settings and put-away icons, the notice sweep line, the save and menu buttons' icons, the loading lantern and the red dot
 that marks a button with something new behind it.
 
 Run from the repository root: python3 tools/art/make_page_art.py
@@ -87,6 +87,35 @@ def icon_website(x, y, s=96):
     return (236, 228, 200, 255) if lines else (58, 110, 150, 230)
 
 
+def icon_settings(x, y, s=96):
+    """A pale cog with eight teeth round a dark hub: the phone's settings."""
+    px, py = x + 0.5 - s / 2, y + 0.5 - s / 2
+    r = math.hypot(px, py)
+    tooth = math.cos(math.atan2(py, px) * 8) > 0.25
+    outer = 36 if tooth else 28
+    alpha = max(0.0, min(1.0, outer + 0.5 - r))
+    if alpha <= 0:
+        return (0, 0, 0, 0)
+    if r < 12:
+        return (40, 70, 88, 255)
+    return (236, 228, 200, clamp(255 * alpha))
+
+
+def icon_put_away(x, y, s=96):
+    """A small phone above a downward arrow: the phone goes back into the pocket."""
+    body = paint.box_distance(x - 30, y - 8, 36, 50, 6)
+    if body < 0.5:
+        if body > -4 or (36 <= x < 60 and 20 <= y < 44):
+            return (236, 228, 200, clamp(255 * min(1.0, 0.5 - body)))
+        return (0, 0, 0, 0)
+    # The arrow: a shaft and a head pointing down, below the phone.
+    shaft = 44 <= x < 52 and 62 <= y < 76
+    head = 76 <= y < 90 and abs(x + 0.5 - 48) <= (90 - y) * 1.1
+    if shaft or head:
+        return (242, 196, 107, 255)
+    return (0, 0, 0, 0)
+
+
 def icon_save(x, y, s=96):
     # A lantern-lit book with a ribbon: the save mark.
     if not (18 <= x < 78 and 14 <= y < 84):
@@ -152,6 +181,8 @@ def main():
     write_png("icon_map.png", 96, 96, icon_map)
     write_png("icon_chat.png", 96, 96, icon_chat)
     write_png("icon_website.png", 96, 96, icon_website)
+    write_png("icon_settings.png", 96, 96, icon_settings)
+    write_png("icon_put_away.png", 96, 96, icon_put_away)
     write_png("icon_save.png", 96, 96, icon_save)
     write_png("icon_menu.png", 96, 96, icon_menu)
     write_png("notice_line.png", 512, 8, line)

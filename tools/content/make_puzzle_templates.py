@@ -348,9 +348,11 @@ def clock():
         "finishClip": asset(SOUNDS + "finish.wav"),
         "solvedMark": {"$ref": "Solved"},
     }
-    clue = node("Clue", rect(1040, 44, 0, 300), localized("puzzle_clock_clue", 28))
-    solved = solved_mark(0, -280)
-    write("Clock.prefab", template(node("Clock", rect(1100, 720), [game], [backdrop(), face, clue, solved, keys_hint("keys_clock", -338)])))
+    # The clue's box holds two lines, so a long clue wraps at its own size rather than shrinking onto one; the
+    # keys line stands clear of the panel's foot.
+    clue = node("Clue", rect(1000, 90, 0, 295), localized("puzzle_clock_clue", 30))
+    solved = solved_mark(0, -272)
+    write("Clock.prefab", template(node("Clock", rect(1100, 720), [game], [backdrop(), face, clue, solved, keys_hint("keys_clock", -322)])))
 
 
 def solved_mark(x, y, key="puzzle_tiles_solved"):

@@ -29,6 +29,9 @@ public sealed class NoteView : PageView
     public const string PeopleCaption = "人物";
     [TextKey]
     public const string CluesCaption = "線索";
+    /// <summary>The page line under the entry: which entry of how many the tab shows.</summary>
+    [TextKey]
+    public const string PageCountKey = "note_page_count";
 
     public const string RoleLevelPrefix = "NoteRoleNum#";
     public const string RoleStoredPrefix = "NoteRoleNumStored#";
@@ -47,6 +50,7 @@ public sealed class NoteView : PageView
     public CustomToggle? clueToggle;
     public Button? btnLeft;
     public Button? btnRight;
+    public Label? txtPageCount;
     public SceneObject? roleView;
     public Image? roleHead;
     public SceneObject? goAlive;
@@ -138,8 +142,19 @@ public sealed class NoteView : PageView
     public void UpdateControllBtn()
     {
         var (index, count) = IsRoleTab ? (roleIndex, roleDataList?.Count ?? 0) : (clueIndex, clueDataList?.Count ?? 0);
-        Grey(btnLeft, count == 0 || index <= 0);
-        Grey(btnRight, count == 0 || index >= count - 1);
+        SetPageButton(btnLeft, count > 0 && index > 0);
+        SetPageButton(btnRight, count > 0 && index < count - 1);
+        if (txtPageCount == null)
+            return;
+        if (count == 0)
+        {
+            txtPageCount.ClearLocalize();
+            txtPageCount.Text = "";
+        }
+        else
+        {
+            txtPageCount.Localize(PageCountKey, (index + 1).ToString(CultureInfo.InvariantCulture), count.ToString(CultureInfo.InvariantCulture));
+        }
     }
 
     public void OnClickLeft() => Move(-1);
@@ -337,10 +352,12 @@ public sealed class NoteView : PageView
         image.SetupGrayStyle(grey);
     }
 
-    private static void Grey(Button? button, bool grey)
+    /// <summary>A page arrow with no entry that way is greyed and faded like the other pages' arrows, and takes no press.</summary>
+    private static void SetPageButton(Button? button, bool on)
     {
+        PageButtons.Set(button, on);
         if (button?.SceneObject.GetComponent<Image>() is { } image)
-            image.SetupGrayStyle(grey, true);
+            image.SetupGrayStyle(!on, true);
     }
 
     /// <summary>The tab's content shows only while it has an entry; its children carry the entry.</summary>

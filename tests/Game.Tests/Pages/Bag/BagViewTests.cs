@@ -205,4 +205,63 @@ public sealed class BagViewTests
         }
         Assert.True(buttonsChecked > 0, table + ": no detail button was shown");
     }
+
+    /// <summary>The bag's close button stands inside the panel's gold rim with room to spare, clear of the detail panel.</summary>
+    [Fact]
+    public void The_close_button_stands_inside_the_bags_rim_clear_of_the_detail_panel()
+    {
+        using var world = new BagWorld();
+        world.Page.Open(PageViewData.BagView);
+        var bag = BagWorld.Bag;
+        Loom.UI.LayoutRebuilder.RebuildDirty();
+        var at = bag.closeBtn!.RectTransform!.WorldRect;
+        var inner = MistyHarbour.Tests.Support.ScreenRects.InsideRim(bag.closeBtn.SceneObject.Parent!.RectTransform!.WorldRect);
+        Assert.True(MistyHarbour.Tests.Support.ScreenRects.InsideWithMargin(at, inner), "the close button at " + at + " lies on the bag's rim " + inner);
+        var detail = bag.showDetailBtn!.SceneObject.Parent!.RectTransform!.WorldRect;
+        Assert.False(at.Overlaps(detail), "the close button at " + at + " lies over the detail panel " + detail);
+    }
+
+    /// <summary>
+    /// In every table the pier note's words, zoomed, lie on plain paper: no line of the picture runs through them
+    /// (the picture is sampled at each of its pixels under the words).
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(MistyHarbour.Tests.Support.ShippedTables.Names), MemberType = typeof(MistyHarbour.Tests.Support.ShippedTables))]
+    public void The_letters_words_lie_on_plain_paper(string table)
+    {
+        using var world = BagWorld.InTable(table);
+        world.Hold("pierNote=1");
+        world.Page.Open(PageViewData.BagView);
+        var bag = BagWorld.Bag;
+        world.Page.Driver.Click(bag.Cells[0]);
+        world.Page.Host.Step();
+        world.Page.Driver.Click(bag.showDetailBtn!);
+        world.Page.Host.Step(2);
+        Loom.UI.LayoutRebuilder.RebuildDirty();
+        var words = MistyHarbour.Tests.Support.ScreenRects.Words(bag.detailImageText!);
+        var picture = bag.detailImage!.RectTransform!.WorldRect;
+        var sprite = bag.detailImage.Sprite!;
+        Assert.True(words.Width > 0 && MistyHarbour.Tests.Support.ScreenRects.Inside(words, picture), table + ": the words " + words + " stand over the picture " + picture);
+        var paper = sprite.Texture.GetPixelBilinear((words.XMin - picture.XMin) / picture.Width, (words.YMin - picture.YMin) / picture.Height);
+        var samples = 0;
+        for (var y = 0; y < sprite.Rect.Height; y++)
+        {
+            var v = (y + 0.5f) / sprite.Rect.Height;
+            var atY = picture.YMin + v * picture.Height;
+            if (atY < words.YMin || atY > words.YMax)
+                continue;
+            for (var x = 0; x < sprite.Rect.Width; x++)
+            {
+                var u = (x + 0.5f) / sprite.Rect.Width;
+                var atX = picture.XMin + u * picture.Width;
+                if (atX < words.XMin || atX > words.XMax)
+                    continue;
+                var colour = sprite.Texture.GetPixelBilinear(u, v);
+                Assert.True(Math.Abs(colour.R - paper.R) + Math.Abs(colour.G - paper.G) + Math.Abs(colour.B - paper.B) < 0.02f,
+                    table + ": the picture under the words is not plain paper at (" + x + ", " + y + "): " + colour + " against " + paper);
+                samples++;
+            }
+        }
+        Assert.True(samples > 1000, table + ": too few of the picture's pixels lie under the words: " + samples);
+    }
 }

@@ -19,10 +19,8 @@ public sealed class ChatContentItemTests : IDisposable
 
     public void Dispose() => world.Dispose();
 
-    [Theory]
-    [InlineData(0, true)]
-    [InlineData(1, false)]
-    public void A_bubble_wraps_its_text_and_grows_its_background_and_row_around_it(int index, bool wraps)
+    /// <summary>The chat on the keeper's letter, read before, with the guide seen; its message list.</summary>
+    private Loom.UI.RecyclingListView OpenTheReadLetter()
     {
         SaveLoadManager.SetGlobalBoolData(ChatView.GuideKey, true);
         world.Flow.playerData!.SetBool(PlayerChatData.UnlockPrefix + "mo_keeper_letter", true);
@@ -30,7 +28,15 @@ public sealed class ChatContentItemTests : IDisposable
         world.Flow.PhoneOwner = "mo";
         world.Open(PageViewData.ChatView);
         world.Host.Step(2);
-        var list = ((ChatView)PageViewData.ChatView.pageView!).contentListView!;
+        return ((ChatView)PageViewData.ChatView.pageView!).contentListView!;
+    }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    public void A_bubble_wraps_its_text_and_grows_its_background_and_row_around_it(int index, bool wraps)
+    {
+        var list = OpenTheReadLetter();
 
         var item = list.GetShownRow(index)!.SceneObject.GetComponent<ChatContentItem>()!;
         var text = item.rectContent!.Rect.Size;
@@ -49,6 +55,21 @@ public sealed class ChatContentItemTests : IDisposable
         else
             Assert.Equal(ChatContentItem.MinRowHeight, row);
         Assert.Equal(row, list.RowHeight(index));
+    }
+
+    /// <summary>The widest bubble, the long message's, stands inside the chat's message list with room to spare, clear of the speaker's face.</summary>
+    [Fact]
+    public void The_widest_bubble_stands_inside_the_message_list_clear_of_the_face()
+    {
+        var list = OpenTheReadLetter();
+
+        var item = list.GetShownRow(0)!.SceneObject.GetComponent<ChatContentItem>()!;
+        Assert.Equal(ChatContentItem.MaxTextWidth, item.rectContent!.Rect.Width, 1f);
+        var bubble = item.rectBGContainer!.WorldRect;
+        var shown = list.SceneObject.RectTransform!.WorldRect;
+        Assert.True(bubble.XMin >= shown.XMin + ScreenRects.PanelMargin && bubble.XMax <= shown.XMax - ScreenRects.PanelMargin,
+            "the bubble at " + bubble + " runs to the edge of the message list " + shown);
+        Assert.False(bubble.Overlaps(item.roleIcon!.RectTransform!.WorldRect), "the bubble runs under the speaker's face");
     }
 
     [Fact]

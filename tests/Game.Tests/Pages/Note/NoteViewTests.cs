@@ -22,6 +22,7 @@ public sealed class NoteViewTests : IDisposable
         ["note_sulan_name"] = "Su Lan", ["note_sulan_1"] = "s1", ["note_sulan_2"] = "s2",
         ["note_bell_rope_name"] = "Rope", ["note_bell_rope_1"] = "r1", ["note_bell_rope_2"] = "r2", ["note_bell_rope_3"] = "r3",
         ["note_pier_note_name"] = "Note", ["note_pier_note_1"] = "n1",
+        ["note_page_count"] = "{0} of {1}",
     };
 
     private readonly PageWorld world;
@@ -172,5 +173,58 @@ public sealed class NoteViewTests : IDisposable
         Press(View.btnLeft!);
         Assert.Equal("Mo", View.txtRole.Text);
         Assert.NotNull(template);
+    }
+
+    /// <summary>
+    /// On every page of both tabs the page line says which entry of how many it is, and only an arrow that leads
+    /// to another entry is on: off at the first entry to the left, at the last to the right.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Every_page_says_its_place_and_only_the_arrows_that_lead_somewhere_are_on(bool people)
+    {
+        Open();
+        if (!people)
+            Press(View.clueToggle!);
+        var count = people ? Hub.NoteRoleDataList.Count : Hub.NoteClueDataList.Count;
+        Assert.True(count > 1);
+        for (var i = 0; i < count; i++)
+        {
+            Assert.Equal((i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) + " of " + count.ToString(System.Globalization.CultureInfo.InvariantCulture), View.txtPageCount!.Text);
+            Assert.True(world.Driver.IsShown(View.txtPageCount.Text));
+            Assert.Equal(i > 0, View.btnLeft!.Interactable);
+            Assert.Equal(i < count - 1, View.btnRight!.Interactable);
+            Assert.Equal(i > 0 ? 1f : PageButtons.OffAlpha, View.btnLeft.SceneObject.GetComponent<Loom.UI.CanvasGroup>()!.Alpha);
+            Assert.Equal(i < count - 1 ? 1f : PageButtons.OffAlpha, View.btnRight.SceneObject.GetComponent<Loom.UI.CanvasGroup>()!.Alpha);
+            Press(View.btnRight!);
+        }
+        Assert.Equal(count - 1, people ? View.RoleIndex : View.ClueIndex);
+    }
+
+    /// <summary>The arrows, the close button, the page line and the texts of both tabs stand inside the panel's gold rim with room to spare.</summary>
+    [Fact]
+    public void The_arrows_and_words_stand_inside_the_notebooks_rim()
+    {
+        Open("NoteRoleNum#mo=2;NoteClueNum#bell_rope=1");
+        Loom.UI.LayoutRebuilder.RebuildDirty();
+        var inner = MistyHarbour.Tests.Support.ScreenRects.InsideRim(View.btnLeft!.SceneObject.Parent!.RectTransform!.WorldRect);
+        foreach (var tab in new[] { View.roleToggle!, View.clueToggle! })
+        {
+            Press(tab);
+            Loom.UI.LayoutRebuilder.RebuildDirty();
+            foreach (var button in new[] { View.btnLeft!, View.btnRight!, View.closeBtn! })
+            {
+                var at = button.RectTransform!.WorldRect;
+                Assert.True(MistyHarbour.Tests.Support.ScreenRects.InsideWithMargin(at, inner), button.SceneObject.Name + " at " + at + " lies on the notebook's rim " + inner);
+            }
+            foreach (var label in new[] { View.txtPageCount!, View.txtRole!, View.txtClue!, View.txtClueNum! }.Where(l => l.SceneObject.ActiveInHierarchy && l.PlainText.Length > 0))
+            {
+                var words = MistyHarbour.Tests.Support.ScreenRects.Words(label);
+                Assert.True(MistyHarbour.Tests.Support.ScreenRects.InsideWithMargin(words, inner), "\"" + label.PlainText + "\" at " + words + " lies on the notebook's rim " + inner);
+                foreach (var arrow in new[] { View.btnLeft!, View.btnRight! })
+                    Assert.False(arrow.RectTransform!.WorldRect.Overlaps(words), "\"" + label.PlainText + "\" runs under " + arrow.SceneObject.Name);
+            }
+        }
     }
 }

@@ -132,4 +132,33 @@ public sealed class PhoneViewTests : IDisposable
         "map" => Phone.mapBtn!,
         _ => Phone.closeBtn!,
     };
+
+    /// <summary>
+    /// In every table each of the phone's buttons carries its icon at its left, and its word stands centred in the
+    /// room beside the icon, clear of the icon and of the button's edges.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(MistyHarbour.Tests.Support.ShippedTables.Names), MemberType = typeof(MistyHarbour.Tests.Support.ShippedTables))]
+    public void Every_phone_button_has_its_icon_and_its_word_centred_beside_it(string table)
+    {
+        using var shown = PhonePages.NewWorld(MistyHarbour.Tests.Support.ShippedTables.Texts(table));
+        shown.Open(PageViewData.PhoneView);
+        shown.Host.StepSeconds(PhoneView.SlideTime + 0.05);
+        Loom.UI.LayoutRebuilder.RebuildDirty();
+        foreach (var button in new[] { Phone.mapBtn!, Phone.chatBtn!, Phone.groupBtn!, Phone.settingBtn!, Phone.closeBtn! })
+        {
+            var at = button.RectTransform!.WorldRect;
+            var icon = button.SceneObject.Children.Single(c => c.Name == "Icon").GetComponent<Loom.UI.Image>()!;
+            Assert.True(icon.Sprite != null && icon.Color.A > 0.9f, table + ": " + button.SceneObject.Name + " has no icon");
+            var iconAt = icon.RectTransform!.WorldRect;
+            Assert.True(MistyHarbour.Tests.Support.ScreenRects.InsideWithMargin(iconAt, at), table + ": the icon of " + button.SceneObject.Name + " at " + iconAt + " is not inside its button " + at);
+            var label = button.SceneObject.GetComponentInChildren<Loom.UI.Label>()!;
+            var words = MistyHarbour.Tests.Support.ScreenRects.Words(label);
+            Assert.True(label.PlainText.Length > 0, table + ": " + button.SceneObject.Name + " has no word");
+            Assert.True(MistyHarbour.Tests.Support.ScreenRects.InsideWithMargin(words, at), table + ": \"" + label.PlainText + "\" at " + words + " touches the edge of its button " + at);
+            Assert.True(words.XMin >= iconAt.XMax, table + ": \"" + label.PlainText + "\" runs into its icon " + iconAt);
+            var room = (iconAt.XMax + at.XMax - (iconAt.XMin - at.XMin)) / 2f;
+            Assert.True(Math.Abs(words.Center.X - room) <= 2f, table + ": \"" + label.PlainText + "\" stands at " + words.Center.X + ", not centred beside its icon at " + room);
+        }
+    }
 }

@@ -82,4 +82,38 @@ public sealed class WebSiteSceneTests : IDisposable
         world.Host.Step(2);
         Assert.True(shown.IsDone, key + " did not take the post's " + wayOn);
     }
+
+    /// <summary>Most room a reply may leave between its post and itself: it reads as the post's answer, not a stray line.</summary>
+    private const float ReplyGap = 60f;
+
+    /// <summary>
+    /// In every table, on each page of the forum, the post's words stay in their box and the reply follows just
+    /// below the post (its picture and its words), close under it and clear of it.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(MistyHarbour.Tests.Support.ShippedTables.Names), MemberType = typeof(MistyHarbour.Tests.Support.ShippedTables))]
+    public void Each_reply_follows_close_under_its_post(string table)
+    {
+        using var shown = PhonePages.NewWorld(MistyHarbour.Tests.Support.ShippedTables.Texts(table));
+        foreach (var content in new[] { WebSiteScene.FirstPage, WebSiteScene.SecondPage, WebSiteScene.ThirdPage })
+        {
+            shown.Flow.WebSiteContent = content;
+            shown.Open(PageViewData.WebSiteScene, [MistyHarbour.Pages.Phone.PhoneView.ForumOpener]);
+            shown.Host.Step(2);
+            Loom.UI.LayoutRebuilder.RebuildDirty();
+            var page = new[] { Forum.test1!, Forum.test2!, Forum.test3! }.Single(p => p.ActiveSelf);
+            Loom.UI.Label Text(string name) => page.Children.Single(c => c.Name == name).GetComponent<Loom.UI.Label>()!;
+            var body = Text("Body");
+            var bodyWords = MistyHarbour.Tests.Support.ScreenRects.Words(body);
+            Assert.True(MistyHarbour.Tests.Support.ScreenRects.Inside(bodyWords, body.RectTransform.WorldRect), table + " " + content + ": the post's words run out of their box");
+            var picture = page.Children.Single(c => c.Name == "Picture").RectTransform!.WorldRect;
+            var postBottom = Math.Min(picture.YMin, bodyWords.YMin);
+            var reply = MistyHarbour.Tests.Support.ScreenRects.Words(Text("Reply"));
+            Assert.True(reply.Width > 0, table + " " + content + ": the reply says nothing");
+            Assert.True(reply.YMax <= postBottom, table + " " + content + ": the reply at " + reply + " runs into the post above " + postBottom);
+            Assert.True(postBottom - reply.YMax <= ReplyGap, table + " " + content + ": the reply stands " + (postBottom - reply.YMax) + " below its post");
+            shown.Driver.Click(Forum.closeBtn!);
+            shown.Host.Step(2);
+        }
+    }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text.Json;
 using Loom.Content;
 using Loom.UI;
 using MistyHarbour.Boot;
@@ -25,31 +24,7 @@ public sealed class PictureOptionCaptionTests : IDisposable
     public void Dispose() => world.Dispose();
 
     /// <summary>Every picture option's text of the story, in each language table.</summary>
-    public static TheoryData<string, string> Captions()
-    {
-        var root = ContentLocator.FindRoot()!;
-        using var story = JsonDocument.Parse(File.ReadAllText(Path.Combine(root, "AvgStory", "story.json")));
-        var keys = new List<string>();
-        foreach (var node in story.RootElement.GetProperty("storyNodeDataList").EnumerateArray())
-        {
-            if (!node.TryGetProperty("optionViewData", out var view) || view.ValueKind != JsonValueKind.Object)
-                continue;
-            foreach (var option in view.GetProperty("optionDataList").EnumerateArray())
-            {
-                if (option.GetProperty("imagePath").ValueKind == JsonValueKind.String)
-                    keys.Add(option.GetProperty("text").GetString()!);
-            }
-        }
-        Assert.NotEmpty(keys);
-        var data = new TheoryData<string, string>();
-        foreach (var language in new[] { "zh-hans", "zh-hant", "en", "ja" })
-        {
-            using var table = JsonDocument.Parse(File.ReadAllText(Path.Combine(root, "Language", language + ".json")));
-            foreach (var key in keys)
-                data.Add(language, table.RootElement.GetProperty(key).GetString()!);
-        }
-        return data;
-    }
+    public static TheoryData<string, string> Captions() => StoryOptionTexts.Of(pictured: true);
 
     /// <summary>A rect's lower and upper edge as heights above the card's bottom edge, whichever way the screen runs.</summary>
     private static (float Low, float High) Heights(RectTransform rect, RectTransform card)
