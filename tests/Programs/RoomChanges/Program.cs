@@ -41,7 +41,9 @@ public static class Program
         Log.EchoToConsole = false;
         Application.DeviceLanguage = "zh-Hans-CN";
         var (driver, pages) = ShippedBoot.Start(host);
-        ShippedBoot.Agree(driver);
+        // Accepted once, the notice is on disk and is not asked again on the next start.
+        if (!MV.Avg.PrivacyNotice.HasAccepted)
+            ShippedBoot.Agree(driver);
         host.StepUntil(() => pages.GetMainPageViewData() == PageViewData.StartPage && pages.transitionView!.Alpha == 0f, "the title page", 600);
         driver.Click(((StartPage)PageViewData.StartPage.pageView!).continueGameBtn!);
         var room = WaitForWalk(host, driver, pages, null);

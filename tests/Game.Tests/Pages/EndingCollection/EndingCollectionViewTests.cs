@@ -388,7 +388,7 @@ public sealed class EndingCollectionViewTests : IDisposable
     /// </summary>
     [Theory]
     [InlineData("ending_node_keeper", "stairs")]
-    [InlineData("ending_node_pier_night", "pier_night")]
+    [InlineData("ending_node_pier_night", "pier_night_line")]
     [InlineData("ending_node_truth", "lamp_truth")]
     public void A_story_scene_s_card_shows_the_place_its_subject_is_met_in(string cardName, string storyNode)
     {

@@ -61,7 +61,7 @@ public sealed class StoryPicturesTests
             ("stairs", "lighthouse_room"),
             ("top", "lamp_gallery"), ("top_cans", "lamp_gallery"),
             ("top_down", "harbour_dusk"), ("harbour_join", "harbour_dusk"), ("harbour_2", "harbour_dusk"),
-            ("harbour_3", "harbour_dusk"), ("harbour_bell", "harbour_dusk"), ("bell_rope", "harbour_dusk"),
+            ("harbour_3", "harbour_dusk"), ("harbour_bell_line", "harbour_dusk"), ("bell_rope", "harbour_dusk"),
         ];
         Assert.Equal(expected, pictures);
         // The way back down is said on the quay's own picture, before anyone speaks there.
