@@ -95,6 +95,9 @@ public sealed class CircleFloor : WalkMapGamePlay
 
     private const float MinGhostScale = 0.001f;
 
+    /// <summary>How far behind the player the ghost from the door behind shows, well inside the view.</summary>
+    private const float SeenBehindDistance = 550f;
+
     private readonly GhostGoneWord goneWord = new();
     private Player? redGhost;
     private bool isGameRunning;
@@ -244,9 +247,15 @@ public sealed class CircleFloor : WalkMapGamePlay
         QueueCaught();
     }
 
-    /// <summary>The room's warning is said with the player held; the ghost's time starts after it.</summary>
+    /// <summary>
+    /// The room's warning is said with the player held; the ghost's time starts after it. It waits for the room
+    /// change to end, whose automatic save then finds the room free: trying again after a death here starts at
+    /// this room's door, not at the last room without a warning.
+    /// </summary>
     private IEnumerator CorWarnOnEntry()
     {
+        while (walkMap?.WalkGame is { IsChangeMap: true })
+            yield return null;
         HoldPlayerForScene(true);
         player?.Stand();
         yield return GameStory.CorPlayLine(lang_enterWarning);
@@ -317,7 +326,7 @@ public sealed class CircleFloor : WalkMapGamePlay
         }
         SetMonsterActive(true);
         if (RedGhost is { } ghost && leftDoorPos != null)
-            ghost.Visual.PosX = new MapVisual(leftDoorPos).PosX;
+            ghost.Visual.PosX = InSightBehindPlayer(new MapVisual(leftDoorPos).PosX);
         // Its sound and the player's line tell it first: the door behind has opened, the way on is ahead.
         yield return CorTellGhost(rightDoorPos, budgeted: true);
         WalkGhostTo(rightDoorOutPos);
@@ -450,6 +459,18 @@ public sealed class CircleFloor : WalkMapGamePlay
         }
         WalkGhostTo(rightDoorOutPos);
         yield return CorWaitUtilLeaveRoom();
+    }
+
+    /// <summary>
+    /// Where the ghost that comes in by the door behind first stands: in the doorway, or, when that lies out of
+    /// the view, nearer, behind the player where her line says she is, still beyond her sight.
+    /// </summary>
+    private float InSightBehindPlayer(float doorX)
+    {
+        if (player == null)
+            return doorX;
+        var behind = player.Visual.PosX - SeenBehindDistance;
+        return doorX < player.Visual.PosX ? MathF.Max(doorX, behind) : doorX;
     }
 
     private void QueueCaught()
