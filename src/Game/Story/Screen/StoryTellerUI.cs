@@ -88,6 +88,9 @@ public sealed class StoryTellerUI : StoryTeller
     public override IEnumerator CorPlayCustomDialogue(StoryData story, StoryNodeData node, PlayerData store)
     {
         yield return CorInitView();
+        // A line of its own opens on nothing: its box comes with its words.
+        Text.ToggleDialoguePanelVisible(false);
+        Text.HideDialogueRoleName();
         yield return base.CorPlayCustomDialogue(story, node, store);
         var overRoom = AvgPlayer.LinesOverRoom;
         if (overRoom)
@@ -122,7 +125,6 @@ public sealed class StoryTellerUI : StoryTeller
     public override IEnumerator CorPlayDialogue(DialogueData dialogue)
     {
         var text = Text;
-        text.ToggleDialoguePanelVisible(true);
         text.ClearText();
         var flag = new DataHolder<bool>(false);
         var read = false;
@@ -154,9 +156,11 @@ public sealed class StoryTellerUI : StoryTeller
             SoundPlayer.instance?.PlayBgm(newBgm);
             SoundPlayer.instance?.FadeInBgm(BgmFadeSeconds, 0);
         }
-        text.ShowDialogueRoleName(dialogue);
         if (portraitDisplayer != null)
             yield return portraitDisplayer.CorShow(dialogue, flag);
+        // The box and its name plate come up with the words, never empty while the pictures and portraits change.
+        text.ToggleDialoguePanelVisible(true);
+        text.ShowDialogueRoleName(dialogue);
         ToggleKeysHint(KeysHintDue());
         yield return text.CorShowText(dialogue, flag);
         if (keysHint is { ActiveSelf: true })
