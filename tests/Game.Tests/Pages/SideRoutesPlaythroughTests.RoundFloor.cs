@@ -191,6 +191,26 @@ public sealed partial class SideRoutesPlaythroughTests
         Assert.Equal(InRoom("FromLeft").RectTransform!.AnchoredPosition.X, Walk!.CurMap!.GetPlayer()!.Visual.PosX, 1f);
     }
 
+    /// <summary>
+    /// The diary read in the first room tells of her behind him, not of mirrors the room does not have, and its
+    /// lines, a story told over the room, stand clear of the hero as he is drawn.
+    /// </summary>
+    [Fact]
+    public void The_diarys_lines_say_what_the_room_shows_and_keep_clear_of_the_hero()
+    {
+        StartTheWalk("side-roundfloor-diary-lines");
+        OntoTheRoundFloorAtAPlayersPace();
+        WalkTo("RoundFloor1", "Diary");
+        Host.StepUntil(() => Driver.IsShown(DiaryLine), "the diary's line", HeadlessHost.FramesFor(10));
+        Assert.DoesNotContain(Driver.VisibleTexts(), t => t.Contains("镜子", StringComparison.Ordinal));
+        var box = Screen.dialogueTextDisplayer!.dialoguePanel!.RectTransform!.WorldRect;
+        var hero = MistyHarbour.Story.Player.AvgPlayer.RoomHeroArea;
+        Assert.NotNull(hero);
+        Assert.False(box.Overlaps(hero.Value), "the diary's box " + box + " covers the hero " + hero.Value);
+    }
+
+    private const string DiaryLine = "日记上写着：第四次绕回这条走廊了，穿红衣的她一直跟在我身后。";
+
     private const string DiaryGhostLine = "身后的门吱呀一声开了……是它！别回头，快往前面的门走！";
 
     /// <summary>

@@ -97,9 +97,7 @@ public sealed class StoryTellerUI : StoryTeller
         {
             // The room is the picture: the speaker is named on the plate, and the box keeps off the floor.
             node.dialogueData.leftPortraitData = new PortraitData();
-            if (dialogueTextDisplayer != null)
-                roomLine.Raise(dialogueTextDisplayer.SceneObject, dialogueTextDisplayer.nextDialogueBtn?.SceneObject, dialogueTextDisplayer.roleNamePanel?.SceneObject,
-                    dialogueTextDisplayer.dialoguePanel?.RectTransform, AvgPlayer.RoomHeroArea);
+            KeepOffTheRoom();
         }
         try
         {
@@ -112,8 +110,17 @@ public sealed class StoryTellerUI : StoryTeller
         }
     }
 
+    /// <summary>The box stands at the top of the screen, clear of the room's floor and of the hero as he is drawn.</summary>
+    private void KeepOffTheRoom()
+    {
+        if (dialogueTextDisplayer != null)
+            roomLine.Raise(dialogueTextDisplayer.SceneObject, dialogueTextDisplayer.nextDialogueBtn?.SceneObject, dialogueTextDisplayer.roleNamePanel?.SceneObject,
+                dialogueTextDisplayer.dialoguePanel?.RectTransform, AvgPlayer.RoomHeroArea);
+    }
+
     public override IEnumerator CorEndGame()
     {
+        roomLine.PutBack();
         Text.ClearText();
         Text.HideDialogueRoleName();
         portraitDisplayer?.ClearView();
@@ -158,6 +165,9 @@ public sealed class StoryTellerUI : StoryTeller
         }
         if (portraitDisplayer != null)
             yield return portraitDisplayer.CorShow(dialogue, flag);
+        // A story told over a room (a diary read in it) keeps off the room as a line said on its own does.
+        if (AvgPlayer.LinesOverRoom)
+            KeepOffTheRoom();
         // The box and its name plate come up with the words, never empty while the pictures and portraits change.
         text.ToggleDialoguePanelVisible(true);
         text.ShowDialogueRoleName(dialogue);

@@ -54,10 +54,7 @@ public sealed class CircleFloor : WalkMapGamePlay
     [TextKey]
     public string lang_getCatch = DefaultCatchLine;
 
-    /// <summary>
-    /// The line the player says as the ghost shows, before she can see anyone: where she is and the way out
-    /// (on, back, or into a hiding place). Empty: she comes without a word.
-    /// </summary>
+    /// <summary>Said as the ghost shows, before she can see anyone: where she is and the way out (empty: no word).</summary>
     [TextKey]
     public string lang_ghostShows = DefaultGhostBehindLine;
 
@@ -65,10 +62,7 @@ public sealed class CircleFloor : WalkMapGamePlay
     [TextKey]
     public string lang_ghostInTheWay = "";
 
-    /// <summary>
-    /// Said once to a player hiding when the ghost has gone out through a door: it is safe to come out now
-    /// (empty: nothing is said).
-    /// </summary>
+    /// <summary>Said once to a player hiding when the ghost has gone out through a door: safe to come out (empty: nothing).</summary>
     [TextKey]
     public string lang_ghostGone = "";
 
@@ -94,9 +88,6 @@ public sealed class CircleFloor : WalkMapGamePlay
     private readonly AssetUser soundOwner = new(nameof(CircleFloor));
 
     private const float MinGhostScale = 0.001f;
-
-    /// <summary>How far behind the player the ghost from the door behind shows, well inside the view.</summary>
-    private const float SeenBehindDistance = 550f;
 
     private readonly GhostGoneWord goneWord = new();
     private Player? redGhost;
@@ -248,9 +239,8 @@ public sealed class CircleFloor : WalkMapGamePlay
     }
 
     /// <summary>
-    /// The room's warning is said with the player held; the ghost's time starts after it. It waits for the room
-    /// change to end, whose automatic save then finds the room free: trying again after a death here starts at
-    /// this room's door, not at the last room without a warning.
+    /// The room's warning is said with the player held, once the room change and its automatic save are done (so
+    /// trying again starts at this room's door); the ghost's time starts after it.
     /// </summary>
     private IEnumerator CorWarnOnEntry()
     {
@@ -326,7 +316,7 @@ public sealed class CircleFloor : WalkMapGamePlay
         }
         SetMonsterActive(true);
         if (RedGhost is { } ghost && leftDoorPos != null)
-            ghost.Visual.PosX = InSightBehindPlayer(new MapVisual(leftDoorPos).PosX);
+            ghost.Visual.PosX = GhostBehind.ShowsAt(new MapVisual(leftDoorPos).PosX, player);
         // Its sound and the player's line tell it first: the door behind has opened, the way on is ahead.
         yield return CorTellGhost(rightDoorPos, budgeted: true);
         WalkGhostTo(rightDoorOutPos);
@@ -459,18 +449,6 @@ public sealed class CircleFloor : WalkMapGamePlay
         }
         WalkGhostTo(rightDoorOutPos);
         yield return CorWaitUtilLeaveRoom();
-    }
-
-    /// <summary>
-    /// Where the ghost that comes in by the door behind first stands: in the doorway, or, when that lies out of
-    /// the view, nearer, behind the player where her line says she is, still beyond her sight.
-    /// </summary>
-    private float InSightBehindPlayer(float doorX)
-    {
-        if (player == null)
-            return doorX;
-        var behind = player.Visual.PosX - SeenBehindDistance;
-        return doorX < player.Visual.PosX ? MathF.Max(doorX, behind) : doorX;
     }
 
     private void QueueCaught()
