@@ -170,6 +170,7 @@ public sealed class StoryTellerUI : StoryTeller
             KeepOffTheRoom();
         // The box and its name plate come up with the words, never empty while the pictures and portraits change.
         text.ToggleDialoguePanelVisible(true);
+        Keys.LineComesUp();
         text.ShowDialogueRoleName(dialogue);
         ToggleKeysHint(KeysHintDue());
         yield return text.CorShowText(dialogue, flag);
