@@ -98,8 +98,8 @@ public sealed partial class SideRoutesPlaythroughTests
     /// <summary>
     /// The quiet room's ghost comes out ahead of a player who has not yet run for the door, and her line says the
     /// door is out of reach and to hide in the nearest wardrobe: the player gets into it, comes out once she has
-    /// gone by and leaves by the door. A player who runs for the door all the same is caught, and trying again
-    /// starts at the round floor's entry, not back in the lamp gallery before its shade.
+    /// gone by and leaves by the door. A player who then goes back through the door behind is caught, and trying
+    /// again starts at the door of the room they went back from, not back in the lamp gallery before its shade.
     /// </summary>
     [Fact]
     public void The_quiet_rooms_ghost_in_the_way_is_hidden_from_where_her_line_says_and_try_again_starts_on_the_round_floor()
@@ -115,12 +115,11 @@ public sealed partial class SideRoutesPlaythroughTests
         Assert.False(quiet.SeesPlayer);
         Assert.Equal(0f, Get(CircleFloor.ResultKey));
 
-        // Back round to the quiet room the other way is the loop's catch; try again starts at the floor's entry.
+        // Back round to the quiet room the other way is the loop's catch; try again starts at the rush's door.
         WaitForRoom("RoundFloor4");
         WalkTo("RoundFloor4", "BackDoor");
         TryAgainAfter("C5_LostOnRoundFloor_C5_S1_RoundFloorEnding");
-        WaitForRoom("RoundFloor1");
-        Assert.Equal(0f, Get(CircleFloor.HasReadDairyKey));
+        WaitForRoom("RoundFloor4");
         Assert.Equal(0f, Get(CircleFloor.HasReturnKey));
         Assert.Equal(InRoom("FromLeft").RectTransform!.AnchoredPosition.X, Walk!.CurMap!.GetPlayer()!.Visual.PosX, 1f);
     }
@@ -147,6 +146,70 @@ public sealed partial class SideRoutesPlaythroughTests
         Assert.Equal(0f, Get(CircleFloor.ResultKey));
         AssertStillInTheWalk();
     }
+
+    /// <summary>
+    /// Her line says she is out, behind him: while it is up she is drawn on the screen, behind the player and
+    /// beyond her sight, so the danger the line names is one the player sees.
+    /// </summary>
+    [Fact]
+    public void The_diarys_ghost_is_drawn_behind_the_player_while_her_line_says_she_is_out()
+    {
+        StartTheWalk("side-roundfloor-diary-ghost-drawn");
+        OntoTheRoundFloorAtAPlayersPace();
+        WalkTo("RoundFloor1", "Diary");
+        ReadUntil(() => Driver.IsShown(DiaryGhostLine), "the ghost's warning");
+        var floor = (CircleFloor)Walk!.CurMap!.gamePlay!;
+        var ghost = floor.RedGhost!;
+        var hero = Walk.CurMap.GetPlayer()!;
+        Assert.True(ghost.SceneObject.ActiveInHierarchy, "her line says she is out, but the ghost is not there");
+        var drawn = ScreenRectOf(ghost.RectTransform);
+        Assert.True(new Rect(0f, 0f, 1920f, 1080f).Overlaps(drawn), "her line says she is out, but she stands off the screen at " + drawn);
+        Assert.True(ghost.Visual.PosX < hero.Visual.PosX - floor.backSearchRange, "the ghost at " + ghost.Visual.PosX + " is not behind the player at " + hero.Visual.PosX);
+        Assert.False(floor.SeesPlayer);
+    }
+
+    /// <summary>
+    /// Caught by the mirror's ghost for walking on towards her: trying again starts at the mirror room's door, with
+    /// its mirrors as they were on the way in, not back in the diary's room.
+    /// </summary>
+    [Fact]
+    public void Caught_in_the_mirror_room_trying_again_starts_at_the_mirror_rooms_door()
+    {
+        StartTheWalk("side-roundfloor-mirror-again");
+        OntoTheRoundFloorAtAPlayersPace();
+        WalkTo("RoundFloor1", "Diary");
+        ReadUntil(() => Driver.IsShown(DiaryGhostLine), "the ghost's warning");
+        WaitForRoom("RoundFloor1");
+        GoThrough("RoundFloor1", "OnwardDoor", "RoundFloor2", Key.LeftShift);
+        HoldUntil(Key.Right, () => Store.GetBool(CircleFloor.StepMirrorAKey), "the first mirror");
+        ReadUntil(() => Driver.IsShown(MirrorGhostLine), "the mirror ghost's warning");
+        WaitForRoom("RoundFloor2");
+        HoldUntil(Key.Right, () => Get(CircleFloor.ResultKey) > 0f || !RoomIsFree("RoundFloor2"), "walking on into her");
+        TryAgainAfter("C5_LostOnRoundFloor_C5_S1_RoundFloorEnding");
+        WaitForRoom("RoundFloor2");
+        Assert.False(Store.GetBool(CircleFloor.StepMirrorAKey));
+        Assert.Equal(InRoom("FromLeft").RectTransform!.AnchoredPosition.X, Walk!.CurMap!.GetPlayer()!.Visual.PosX, 1f);
+    }
+
+    /// <summary>
+    /// The diary read in the first room tells of her behind him, not of mirrors the room does not have, and its
+    /// lines, a story told over the room, stand clear of the hero as he is drawn.
+    /// </summary>
+    [Fact]
+    public void The_diarys_lines_say_what_the_room_shows_and_keep_clear_of_the_hero()
+    {
+        StartTheWalk("side-roundfloor-diary-lines");
+        OntoTheRoundFloorAtAPlayersPace();
+        WalkTo("RoundFloor1", "Diary");
+        Host.StepUntil(() => Driver.IsShown(DiaryLine), "the diary's line", HeadlessHost.FramesFor(10));
+        Assert.DoesNotContain(Driver.VisibleTexts(), t => t.Contains("镜子", StringComparison.Ordinal));
+        var box = Screen.dialogueTextDisplayer!.dialoguePanel!.RectTransform!.WorldRect;
+        var hero = MistyHarbour.Story.Player.AvgPlayer.RoomHeroArea;
+        Assert.NotNull(hero);
+        Assert.False(box.Overlaps(hero.Value), "the diary's box " + box + " covers the hero " + hero.Value);
+    }
+
+    private const string DiaryLine = "日记上写着：第四次绕回这条走廊了，穿红衣的她一直跟在我身后。";
 
     private const string DiaryGhostLine = "身后的门吱呀一声开了……是它！别回头，快往前面的门走！";
 

@@ -101,6 +101,9 @@ public sealed class StoryKeys
     /// <summary>The backlog's keys: B, Page Up, or the wheel turned up.</summary>
     private static bool BacklogAsked() => Input.TakeKeyDown(Key.B) | Input.TakeKeyDown(Key.PageUp) || Input.ScrollDelta.Y > 0;
 
+    /// <summary>The box has just come up for a new line: nothing focused while it was away (a corner button) keeps the focus.</summary>
+    public void LineComesUp() => LeaveCornerOnNewLine();
+
     /// <summary>A line that has just come up takes the focus off whatever was focused for the line before.</summary>
     private void LeaveCornerOnNewLine()
     {

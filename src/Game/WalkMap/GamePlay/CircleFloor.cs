@@ -54,10 +54,7 @@ public sealed class CircleFloor : WalkMapGamePlay
     [TextKey]
     public string lang_getCatch = DefaultCatchLine;
 
-    /// <summary>
-    /// The line the player says as the ghost shows, before she can see anyone: where she is and the way out
-    /// (on, back, or into a hiding place). Empty: she comes without a word.
-    /// </summary>
+    /// <summary>Said as the ghost shows, before she can see anyone: where she is and the way out (empty: no word).</summary>
     [TextKey]
     public string lang_ghostShows = DefaultGhostBehindLine;
 
@@ -65,10 +62,7 @@ public sealed class CircleFloor : WalkMapGamePlay
     [TextKey]
     public string lang_ghostInTheWay = "";
 
-    /// <summary>
-    /// Said once to a player hiding when the ghost has gone out through a door: it is safe to come out now
-    /// (empty: nothing is said).
-    /// </summary>
+    /// <summary>Said once to a player hiding when the ghost has gone out through a door: safe to come out (empty: nothing).</summary>
     [TextKey]
     public string lang_ghostGone = "";
 
@@ -244,9 +238,14 @@ public sealed class CircleFloor : WalkMapGamePlay
         QueueCaught();
     }
 
-    /// <summary>The room's warning is said with the player held; the ghost's time starts after it.</summary>
+    /// <summary>
+    /// The room's warning is said with the player held, once the room change and its automatic save are done (so
+    /// trying again starts at this room's door); the ghost's time starts after it.
+    /// </summary>
     private IEnumerator CorWarnOnEntry()
     {
+        while (walkMap?.WalkGame is { IsChangeMap: true })
+            yield return null;
         HoldPlayerForScene(true);
         player?.Stand();
         yield return GameStory.CorPlayLine(lang_enterWarning);
@@ -317,7 +316,7 @@ public sealed class CircleFloor : WalkMapGamePlay
         }
         SetMonsterActive(true);
         if (RedGhost is { } ghost && leftDoorPos != null)
-            ghost.Visual.PosX = new MapVisual(leftDoorPos).PosX;
+            ghost.Visual.PosX = GhostBehind.ShowsAt(new MapVisual(leftDoorPos).PosX, player);
         // Its sound and the player's line tell it first: the door behind has opened, the way on is ahead.
         yield return CorTellGhost(rightDoorPos, budgeted: true);
         WalkGhostTo(rightDoorOutPos);

@@ -127,6 +127,35 @@ public sealed class EndingScreenTests : IDisposable
         Assert.Equal((retry, back), (w.Flow.LoadGameAndRestart, w.Flow.BackToStartPage));
     }
 
+    /// <summary>
+    /// The red ghost rushes at the player and settles back, and on every frame of it what is drawn of her stays
+    /// inside the picture's frame: her rush is cut at its edge, never spilling over the black below.
+    /// </summary>
+    [Fact]
+    public void The_red_ghost_s_rush_stays_inside_the_picture_s_frame()
+    {
+        var (w, _) = ShowEnding("RedGhostEnd");
+        var scare = (RedGhostEnd)((ContainerView)PageViewData.ContainerView.pageView!).Content!;
+        var frame = scare.SceneObject.Find("Backdrop")!.RectTransform!.WorldRect;
+        var largest = 0f;
+        for (var step = 0; step < 60 * 6; step++)
+        {
+            w.Host.Step();
+            foreach (var call in Loom.UI.UIDrawPass.Record().Calls.OfType<Loom.Rendering.QuadCall>().Where(c => c.Source == scare.redGhost))
+            {
+                var q = call.Quad;
+                var xs = new[] { q.BottomLeft.X, q.TopLeft.X, q.TopRight.X, q.BottomRight.X };
+                var ys = new[] { q.BottomLeft.Y, q.TopLeft.Y, q.TopRight.Y, q.BottomRight.Y };
+                var drawn = new Loom.Rect(xs.Min(), ys.Min(), xs.Max() - xs.Min(), ys.Max() - ys.Min());
+                largest = MathF.Max(largest, drawn.Height);
+                if (q.Clip is { } clip)
+                    drawn = drawn.Intersect(clip);
+                Assert.True(frame.Contains(drawn.Min) && frame.Contains(drawn.Max), "the ghost drawn at " + drawn + " spills out of the picture's frame " + frame);
+            }
+        }
+        Assert.True(largest > frame.Height, "the rush never grew past the frame, so nothing was cut: " + largest);
+    }
+
     private static void Press(PageWorld w, Loom.UI.Button target, bool byKeys)
     {
         if (byKeys)
