@@ -320,18 +320,27 @@ def gull(frame):
     return pixel
 
 
+# The pier's deck, in rows of the room picture: the walk line (row 280) runs along it, so the figures and the
+# things lying on the planks stand on wood, with the water and the piles below its front edge.
+PIER_DECK_TOP = 236
+PIER_DECK_EDGE = 300
+
+
 def pier_room(x, y, w=960, h=360):
     t = y / h
     p = (*mix((70, 80, 96), (40, 48, 60), t), 255)
     fog = 0.5 + 0.5 * math.sin(x / 80.0 + y / 50.0)
     p = over(p, (150, 156, 166), 0.18 * fog * (1 - t))
-    if y > 250:
+    if y >= PIER_DECK_EDGE:
         p = over(p, (26, 36, 48), 1.0)
         p = over(p, (80, 100, 120), 0.25 * (0.5 + 0.5 * math.sin(x / 7.0 + y)))
-    if 232 <= y < 252:
-        p = over(p, (96, 74, 50) if (x // 48) % 2 else (110, 86, 58), 1.0)
-    if y >= 252 and (x % 160) < 14:
-        p = over(p, (70, 54, 38), 1.0)
+        if (x % 160) < 14:
+            p = over(p, (70, 54, 38), 1.0)
+    elif y >= PIER_DECK_TOP:
+        row = (y - PIER_DECK_TOP) // 8
+        p = over(p, (96, 74, 50) if ((x + row * 29) // 48) % 2 else (110, 86, 58), 1.0)
+        if (y - PIER_DECK_TOP) % 8 == 0 or y >= PIER_DECK_EDGE - 3:
+            p = over(p, (64, 48, 32), 1.0)
     return p
 
 

@@ -2,11 +2,13 @@
 """Paints the start screen's background: a misty harbour at night with lantern lights on the water.
 
 Run from the repository root: python3 tools/art/make_start_background.py
-It writes content/Pictures/StartBackground.png (960x540, stretched to the screen by the start scene).
+It writes content/Pictures/StartBackground.png (960x540, stretched to the screen by the start scene) and the
+home page's night, content/Pictures/Home/home_night.png: the same harbour seen from the quay Mo stands on (his
+feet at row 425), with no mast standing behind his head.
 """
 import math
 import random
-from paint import png_from_rows, save
+from paint import png_from_rows, quay, save
 
 W, H = 960, 540
 HORIZON = 330
@@ -22,7 +24,7 @@ def sky(y):
     return mix(top, low, (y / HORIZON) ** 1.4)
 
 
-# Skyline: a row of roofs and two masts, as a height per column.
+# Skyline: a row of roofs, as a height per column; the masts stand on it.
 skyline = [0] * W
 x = 0
 while x < W:
@@ -35,17 +37,38 @@ while x < W:
         peak = height + (min(i, width - i) * 0.6 if roof else 0)
         skyline[x + i] = max(skyline[x + i], int(peak))
     x += width
-for mast in (210, 680):
-    for i in range(-1, 2):
-        skyline[mast + i] = max(skyline[mast + i], 150)
+MASTS = (210, 680)
+HOME_MASTS = (680,)
+HOME_QUAY_TOP = 392
+
+
+def with_masts(masts):
+    line = list(skyline)
+    for mast in masts:
+        for i in range(-1, 2):
+            line[mast + i] = max(line[mast + i], 150)
+    return line
+
 
 lanterns = [(random.randint(20, W - 20), HORIZON - random.randint(8, 60)) for _ in range(14)]
 moon = (760, 90, 34)
 
-rows = []
-for y in range(H):
+
+def harbour(masts, quay_top=None):
+    line = with_masts(masts)
+    rows = []
+    for y in range(H):
+        rows.append(harbour_row(y, line, quay_top))
+    return rows
+
+
+def harbour_row(y, line, quay_top):
     row = bytearray()
     for x in range(W):
+        stone = quay(x, y, quay_top, 0.55) if quay_top is not None else None
+        if stone:
+            row += bytes(int(max(0, min(255, v))) for v in stone) + b"\xff"
+            continue
         if y < HORIZON:
             c = sky(y)
             d = math.hypot(x - moon[0], y - moon[1])
@@ -53,7 +76,7 @@ for y in range(H):
                 c = mix(c, (226, 228, 214), 0.9)
             elif d < moon[2] * 3:
                 c = mix(c, (120, 130, 150), 0.25 * (1 - (d - moon[2]) / (moon[2] * 2)))
-            if HORIZON - y <= skyline[x]:
+            if HORIZON - y <= line[x]:
                 c = (12, 14, 22)
         else:
             depth = (y - HORIZON) / (H - HORIZON)
@@ -75,7 +98,9 @@ for y in range(H):
         fog = 0.18 * math.exp(-((y - HORIZON + 18) / 55) ** 2) * (0.7 + 0.3 * math.sin(x * 0.012 + 1.3))
         c = mix(c, (150, 160, 176), fog)
         row += bytes(int(max(0, min(255, v))) for v in c) + b"\xff"
-    rows.append(bytes(row))
+    return bytes(row)
 
 
-print("wrote content/Pictures/StartBackground.png", save("content/Pictures/StartBackground.png", png_from_rows(W, H, rows)), "bytes")
+for path, rows in (("content/Pictures/StartBackground.png", harbour(MASTS)),
+                   ("content/Pictures/Home/home_night.png", harbour(HOME_MASTS, HOME_QUAY_TOP))):
+    print("wrote", path, save(path, png_from_rows(W, H, rows)), "bytes")

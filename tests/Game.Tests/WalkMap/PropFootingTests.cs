@@ -25,6 +25,23 @@ public sealed class PropFootingTests
     }
 
     [Fact]
+    public void The_hero_and_the_things_on_the_pier_stand_on_its_deck()
+    {
+        using var world = new WalkWorld();
+        world.Host.Step();
+        world.Enter("Pier_Start");
+        world.Host.StepSeconds(0.5);
+        var room = WalkWorld.Room.SceneObject;
+        var picture = room.Find("Content/Background")!.GetComponent<Image>()!;
+        var hero = MistyHarbour.WalkMap.PromptPlacement.PicturesOf(WalkWorld.Room.GetPlayer()!.SceneObject)!.Value;
+
+        var faults = PictureFooting.OffTheFloor(hero, picture, "the hero").ToList();
+        foreach (var thing in new[] { "PierLantern", "PierNote", "Exit" })
+            faults.AddRange(PictureFooting.OffTheFloor(room.Find("Content/WalkLine/" + thing + "/Picture")!.RectTransform!.WorldRect, picture, thing));
+        Assert.Empty(faults);
+    }
+
+    [Fact]
     public void The_altar_candles_stand_on_the_altar_lit_or_not()
     {
         using var attic = new AtticWorld();
