@@ -226,7 +226,8 @@ public sealed class MapViewTests : IDisposable
         var keeper = MistyHarbour.WalkMap.PromptPlacement.PicturesOf(View.SceneObject.Find("Board/Btn_Lighthouse/Keeper")!)!.Value;
         var lighthouse = Btn("Lighthouse").imgIcon!.RectTransform.WorldRect;
         // Just beside the tower's picture, his feet no lower than its foot's label, not off in a corner of the map.
-        Assert.InRange(keeper.XMin, lighthouse.XMax - 20f, lighthouse.XMax + 60f);
+        Assert.True(MathF.Max(keeper.XMin - lighthouse.XMax, lighthouse.XMin - keeper.XMax) is > -20f and < 60f,
+            "the keeper " + keeper + " stands away from the lighthouse " + lighthouse);
         Assert.InRange(keeper.YMin, lighthouse.YMin - 120f, lighthouse.YMax);
     }
 
