@@ -43,7 +43,8 @@ public sealed class PlayerStateDisplayer : Component
         if (sanText != null)
         {
             sanText.SceneObject.SetActive(isHero);
-            sanText.Localize(Home.HomeStateDisplay.SanityKey, Home.HomeStateDisplay.Whole(store?.GetFloat(SanKey) ?? 0f));
+            if (isHero)
+                sanText.Localize(Home.HomeStateDisplay.SanityKey, Home.HomeStateDisplay.Whole(store?.GetFloat(SanKey) ?? 0f));
         }
         var power = store?.GetFloat(FlowKeys.PlayerPowerKey) ?? 0f;
         powerIcon1?.SetActive(isHero && power >= 1f);
