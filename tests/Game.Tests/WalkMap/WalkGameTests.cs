@@ -18,7 +18,6 @@ public sealed class WalkGameTests : IDisposable
         Assert.False(WalkWorld.Player.Visual.Dir);
         world.Host.Step(2);
         Assert.Equal(1f, world.Store.GetFloat("FixtureEntered"));
-        // The test world loads no language tables: the status's sanity words are missing there, as every keyed text is.
-        Assert.DoesNotContain(WalkWorld.Errors, e => !e.StartsWith("没有找到对应的多语言文本", StringComparison.Ordinal));
+        Assert.Empty(WalkWorld.Errors);
     }
 }
