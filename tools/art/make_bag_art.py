@@ -2,7 +2,7 @@
 """Paints the pictures of the bag, the reward page, the notebook and the map chooser, and plays the reward chime:
 the notebook's candle, the item icons (oil, key, the lamp wick, the pier note with its full picture, the bell rope, the tide chart, the matches, the rope), the bag's cell and
 tab faces, the four frames of the reward glow, the notebook's people (mo, yue, Su Lan, Chun), the chooser's sea
-chart with its map icons, fog mask, player pin and the gull flying over it, the pier's room, and the chime.
+chart with its place icons (the home, the pier, the lighthouse), fog mask, player pin and the gull flying over it, the pier's room, and the chime.
 
 Run from the repository root: python3 tools/art/make_bag_art.py
 It writes into content/UIRes/ItemIcon/, content/Pictures/UI/, content/UIRes/Animation/, content/AvgStory/Role/,
@@ -275,28 +275,35 @@ def map_badge(symbol):
     return pixel
 
 
-def unexplored(x, y, p):
-    star = max(0.0, 1 - abs(math.atan2(y + 0.5 - 64, x + 0.5 - 64) % (math.pi / 2) - math.pi / 4) * 3) * disc(x, y, 64, 64, 40)
-    return over(p, (200, 200, 210), star)
-
-
-def explored(x, y, p):
-    tick = max(0.0, 1 - abs((y - 64) - (-(x - 58) if x < 58 else (x - 58) * -1.6)) / 5) if 36 < x < 92 else 0.0
-    return over(over(p, (90, 110, 90), disc(x, y, 64, 64, 40)), (230, 220, 180), tick)
-
-
-def repeatable(x, y, p):
-    r = math.hypot(x + 0.5 - 64, y + 0.5 - 64)
-    ring = max(0.0, 1 - abs(r - 30) / 5) * (1.0 if math.atan2(y - 64, x - 64) > -2.4 else 0.0)
-    return over(p, (150, 200, 230), ring)
-
-
 def home(x, y, p):
     roof = 1.0 if 30 <= y < 62 and abs(x - 64) < (y - 30) * 1.1 else 0.0
     walls = box(x, y, 42, 62, 86, 96)
     p = over(p, (214, 170, 72), roof)
     p = over(p, (236, 226, 200), walls)
     return over(p, (60, 44, 30), box(x, y, 58, 74, 70, 96))
+
+
+def lighthouse(x, y, p):
+    """A white tower with a red band, its lamp lit under a dark cap, on a rock."""
+    half = 8 + (y - 40) * 0.16
+    p = over(p, (255, 214, 120), 0.5 * disc(x, y, 64, 34, 16))
+    p = over(p, (70, 62, 58), box(x, y, 48, 88, 80, 96) * (1.0 if abs(x + 0.5 - 64) < 16 + (y - 88) * 1.2 else 0.0))
+    tower = 1.0 if 40 <= y < 90 and abs(x + 0.5 - 64) < half else 0.0
+    p = over(p, (198, 62, 54) if 58 <= y < 70 else (236, 230, 214), tower)
+    p = over(p, (255, 220, 130), box(x, y, 56, 28, 72, 40))
+    p = over(p, (40, 36, 40), box(x, y, 52, 22, 76, 28))
+    return over(p, (40, 36, 40), box(x, y, 54, 40, 74, 43))
+
+
+def pier(x, y, p):
+    """A plank pier on its piles, running out over the water."""
+    water = disc(x, y, 64, 64, 50) if y >= 70 else 0.0
+    p = over(p, (60, 96, 128), water * (0.7 + 0.3 * math.sin(x / 4.0 + y)))
+    for pile in (36, 58, 80):
+        p = over(p, (92, 68, 44), box(x, y, pile, 62, pile + 6, 96))
+    p = over(p, (176, 132, 84), box(x, y, 26, 54, 104, 64))
+    p = over(p, (120, 88, 56), 1.0 if 26 <= x < 104 and 54 <= y < 64 and (x - 26) % 13 == 0 else 0.0)
+    return over(p, (92, 68, 44), box(x, y, 98, 40, 102, 54))
 
 
 def fog_mask(x, y):
@@ -327,18 +334,27 @@ def gull(frame):
     return pixel
 
 
+# The pier's deck, in rows of the room picture: the walk line (row 280) runs along it, so the figures and the
+# things lying on the planks stand on wood, with the water and the piles below its front edge.
+PIER_DECK_TOP = 236
+PIER_DECK_EDGE = 300
+
+
 def pier_room(x, y, w=960, h=360):
     t = y / h
     p = (*mix((70, 80, 96), (40, 48, 60), t), 255)
     fog = 0.5 + 0.5 * math.sin(x / 80.0 + y / 50.0)
     p = over(p, (150, 156, 166), 0.18 * fog * (1 - t))
-    if y > 250:
+    if y >= PIER_DECK_EDGE:
         p = over(p, (26, 36, 48), 1.0)
         p = over(p, (80, 100, 120), 0.25 * (0.5 + 0.5 * math.sin(x / 7.0 + y)))
-    if 232 <= y < 252:
-        p = over(p, (96, 74, 50) if (x // 48) % 2 else (110, 86, 58), 1.0)
-    if y >= 252 and (x % 160) < 14:
-        p = over(p, (70, 54, 38), 1.0)
+        if (x % 160) < 14:
+            p = over(p, (70, 54, 38), 1.0)
+    elif y >= PIER_DECK_TOP:
+        row = (y - PIER_DECK_TOP) // 8
+        p = over(p, (96, 74, 50) if ((x + row * 29) // 48) % 2 else (110, 86, 58), 1.0)
+        if (y - PIER_DECK_TOP) % 8 == 0 or y >= PIER_DECK_EDGE - 3:
+            p = over(p, (64, 48, 32), 1.0)
     return p
 
 
@@ -387,10 +403,9 @@ def main():
     write("content/Pictures/WalkMap", "room_pier.png", 960, 360, pier_room)
     for frame in range(4):
         write(MAP, "gull_%d.png" % frame, 64, 40, gull(frame))
-    write(MAP, "map_unexplored.png", 128, 128, map_badge(unexplored))
-    write(MAP, "map_explored.png", 128, 128, map_badge(explored))
-    write(MAP, "map_repeatable.png", 128, 128, map_badge(repeatable))
     write(MAP, "map_home.png", 128, 128, map_badge(home))
+    write(MAP, "map_lighthouse.png", 128, 128, map_badge(lighthouse))
+    write(MAP, "map_pier.png", 128, 128, map_badge(pier))
     write(MAP, "map_fog.png", 128, 128, fog_mask)
     write(MAP, "player_pin.png", 48, 48, player_pin)
     chime(os.path.join(AUDIO, "reward_chime.wav"))

@@ -3,7 +3,7 @@
 the screen's interface pieces (text box, name plate, option row, control buttons, backlog panel).
 
 Run from the repository root: python3 tools/art/make_story_screen_art.py
-It writes under content/AvgStory (Background, Role), content/Figures (mo.figure, yue.figure, the option row's
+It writes under content/AvgStory (Background, Role), content/Pictures/Home (the home page's dusk), content/Figures (mo.figure, yue.figure, the option row's
 clock.figure, the head of the keeper's small lamp_keeper.figure) and content/StoryScreen/UI.
 """
 import json
@@ -24,7 +24,7 @@ def png(path, w, h, pixel):
 
 # ---------------------------------------------------------------- backgrounds
 
-def harbour_dusk(x, y):
+def harbour_dusk(x, y, post=True):
     horizon = 300
     if y < horizon:
         c = mix((52, 40, 78), (214, 132, 96), (y / horizon) ** 1.6)
@@ -36,9 +36,19 @@ def harbour_dusk(x, y):
     c = mix((120, 84, 96), (20, 24, 44), t ** 0.7)
     if abs(x - 700) < 30 * (1 - t) + 6 and (y // 6) % 2 == 0:
         c = mix(c, (255, 200, 140), 0.5 * (1 - t))
-    if 180 < x < 200 and horizon - 140 < y:
+    if post and 180 < x < 200 and horizon - 140 < y:
         c = (30, 26, 40)
     return (*c, 255)
+
+
+# The home page's dusk: the same harbour seen from the quay Mo stands on (his feet at row 425), with no post
+# behind him.
+HOME_QUAY_TOP = 392
+
+
+def home_dusk(x, y):
+    stone = paint.quay(x, y, HOME_QUAY_TOP, 1.0)
+    return (*stone, 255) if stone else harbour_dusk(x, y, post=False)
 
 
 def lighthouse_room(x, y):
@@ -282,6 +292,7 @@ def icon(kind, on):
 
 def main():
     png("content/AvgStory/Background/harbour_dusk.png", 960, 540, harbour_dusk)
+    png("content/Pictures/Home/home_dusk.png", 960, 540, home_dusk)
     png("content/AvgStory/Background/lighthouse_room.png", 960, 540, lighthouse_room)
     png("content/AvgStory/Role/keeper.png", 300, 600, keeper)
     faces.check_picture("content/AvgStory/Role/keeper.png", KEEPER_FACE, KEEPER["skin"])

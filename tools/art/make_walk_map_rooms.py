@@ -108,13 +108,16 @@ def page():
             "$type": "PlayerStateDisplayer",
             "roleName": ref("State/RoleName", "Label"),
             "sanSlider": ref("State/SanSlider", "Slider"),
+            "sanText": ref("State/SanText", "Label"),
         }], [
             node("Plate", rect((0, 0), (1, 1), size=(24, 12), pos=(-8, 0)), [image(colour=STATE_PLATE)]),
-            node("RoleName", rect((0, 0.5), size=(520, 50), pos=(260, 25)), label(34, align="MiddleLeft")),
+            # The name leaves room beside it for the bar's word and number ("Sanity 40", after a loss what it cost).
+            node("RoleName", rect((0, 0.5), size=(290, 50), pos=(165, 25)), label(34, align="MiddleLeft")),
             node("SanSlider", rect((0, 0.5), size=(420, 26), pos=(210, -25)), [
                 image(colour="#1A1418CC"),
                 {"$type": "Slider", "FillRect": ref("State/SanSlider/FillArea/Fill", "RectTransform")},
             ], [node("FillArea", STRETCH, [], [node("Fill", STRETCH, [image(colour="#B8323CFF")])])]),
+            node("SanText", rect((0, 0.5), size=(240, 50), pos=(424, 25)), label(24, align="MiddleRight")),
         ]),
         # Below the sanity bar, clear of the story's buttons over the room.
         node("HeartBeat", rect((0, 1), size=(120, 120), pos=(100, -210)), [{

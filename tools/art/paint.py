@@ -26,6 +26,23 @@ def mix(a, b, t):
     return tuple(x + (y - x) * t for x, y in zip(a, b))
 
 
+def quay(x, y, top, lit):
+    """The stone quay in the foreground of a harbour picture at a pixel, or None above it: a walkable top of
+    slabs from the row top, 48 rows deep, over the quay's front wall of blocks. lit scales the stone's light (the
+    dusk picture 1, the night one less)."""
+    if y < top:
+        return None
+    if y < top + 3:
+        return tuple(v * lit for v in (150, 132, 108))
+    if y < top + 48:
+        slab = (96, 84, 70) if ((x + (y - top) // 16 * 40) // 72) % 2 else (88, 77, 64)
+        joint = (x + (y - top) // 16 * 40) % 72 < 2 or (y - top) % 16 == 0
+        return tuple(v * lit for v in ((64, 56, 48) if joint else slab))
+    row = (y - top - 48) // 22
+    mortar = (y - top - 48) % 22 < 2 or (x + row * 37) % 90 < 3
+    return tuple(v * lit for v in ((38, 33, 30) if mortar else (62, 54, 48)))
+
+
 def box_distance(x, y, w, h, radius):
     """Signed distance to a rounded rectangle filling a w by h picture (negative inside)."""
     qx = abs(x + 0.5 - w / 2) - (w / 2 - radius)

@@ -21,6 +21,12 @@ public sealed class PlayerStateDisplayer : Component
     public SceneObject? powerIcon2;
     public Slider? sanSlider;
 
+    /// <summary>The bar's word and number ("Sanity 40"), and after a loss what it cost; none where the status shows no words.</summary>
+    public Label? sanText;
+
+    [TextKey]
+    public const string SanLossKey = "walk_sanity_lost";
+
     private readonly AssetUser assetUser = new("PlayerStateDisplayerRoleHead");
 
     public void RefreshView(FlowCtrl flowCtrl)
@@ -34,9 +40,22 @@ public sealed class PlayerStateDisplayer : Component
             if (isHero && store != null)
                 sanSlider.SetValueWithoutNotify(store.GetFloat(SanKey) / 100f);
         }
+        if (sanText != null)
+        {
+            sanText.SceneObject.SetActive(isHero);
+            if (isHero)
+                sanText.Localize(Home.HomeStateDisplay.SanityKey, Home.HomeStateDisplay.Whole(store?.GetFloat(SanKey) ?? 0f));
+        }
         var power = store?.GetFloat(FlowKeys.PlayerPowerKey) ?? 0f;
         powerIcon1?.SetActive(isHero && power >= 1f);
         powerIcon2?.SetActive(isHero && power >= 2f);
+    }
+
+    /// <summary>The status after a loss of sanity: the bar and its words say what is left and what the loss cost.</summary>
+    public void ShowLoss(FlowCtrl flowCtrl, float cost)
+    {
+        RefreshView(flowCtrl);
+        sanText?.Localize(SanLossKey, Home.HomeStateDisplay.Whole(flowCtrl.playerData?.GetFloat(SanKey) ?? 0f), Home.HomeStateDisplay.Whole(cost));
     }
 
     public void RefreshRoleHead(FlowCtrl flowCtrl)

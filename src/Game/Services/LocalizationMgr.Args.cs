@@ -87,7 +87,9 @@ public static partial class LocalizationMgr
         var format = GetText(first.key);
         if (string.IsNullOrWhiteSpace(format))
         {
-            Log.Error("没有找到对应的多语言文本：" + first.key);
+            // With no table loaded nothing is missing from one (as for a plain key): only a loaded table's gap is a fault.
+            if (curLanguageDic != null)
+                Log.Error("没有找到对应的多语言文本：" + first.key);
             return "";
         }
         var own = first.paramArr ?? [];

@@ -1,5 +1,6 @@
 using Loom;
 using Loom.UI;
+using MistyHarbour.WalkMap.Objects;
 
 namespace MistyHarbour.WalkMap;
 
@@ -9,6 +10,8 @@ namespace MistyHarbour.WalkMap;
 /// room covers steps aside, as it would otherwise be drawn over the window; the signs clear of every open window
 /// stay, being part of the scene the player looks at. A sign that stands by itself (<see cref="keepInView"/>)
 /// is kept wholly inside the view and off the player's head, as a prompt is; words on a door stay on their door.
+/// While the door's own prompt is up, its sign gives way to it: the prompt names where the door leads, and the two
+/// would otherwise stand as two boxes stacked over the player's head.
 /// </summary>
 public sealed class RoomSign : Component
 {
@@ -19,22 +22,24 @@ public sealed class RoomSign : Component
     public bool keepInView;
 
     private WalkMap? room;
+    private InteractiveItem? door;
     private CanvasGroup? group;
 
     protected override void OnEnable()
     {
         room = SceneObject.GetComponentInParent<WalkMap>();
+        door = SceneObject.GetComponentInParent<InteractiveItem>();
         Refresh();
     }
 
     protected override void LateUpdate() => Refresh();
 
-    /// <summary>Above the figures (the page's order may have changed since), hidden under a window, inside the view.</summary>
+    /// <summary>Above the figures (the page's order may have changed since), hidden under a window or its door's prompt, inside the view.</summary>
     private void Refresh()
     {
         PromptLayer.Raise(SceneObject);
         group ??= SceneObject.GetComponent<CanvasGroup>() ?? SceneObject.AddComponent<CanvasGroup>();
-        var hidden = room != null && UnderAWindow(room);
+        var hidden = door is { IsBtnShown: true } || (room != null && UnderAWindow(room));
         group.Alpha = hidden ? 0f : 1f;
         if (!keepInView || hidden || room?.View is not { } view || RectTransform is not { } sign)
             return;

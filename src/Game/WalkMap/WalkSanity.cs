@@ -56,7 +56,11 @@ public sealed class WalkSanity
         store.AddFloat(FlowKeys.San, delta);
         walk.PlayerStateDisplayer_RefreshView();
         if (delta < 0f)
+        {
             walk.lowSanDisplayer?.ShowSanLossText();
+            if (walk.flowCtrl != null)
+                walk.playerStateDisplayer?.ShowLoss(walk.flowCtrl, -delta);
+        }
         San.CheckSanDisplayLevel(store, out var oldLevel, out var newLevel);
         MGLogger.Log(string.Format(CultureInfo.InvariantCulture, "CheckSanDisplayLevel oldLevel={0} newLevel={1}", oldLevel, newLevel));
         walk.IsPlayLowSan = true;

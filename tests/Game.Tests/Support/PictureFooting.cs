@@ -27,6 +27,26 @@ public static class PictureFooting
         }
     }
 
+    /// <summary>
+    /// The points of a figure's feet that stand off the floor the picture draws. A floor (planks, the quay's
+    /// stone) is painted warm, the sea and the sky behind it cold: just under the soles and just above them the
+    /// picture shows a warm opaque colour at each of a few points along the feet, so the soles stand on the floor's
+    /// top rather than on the water before it or on its front edge.
+    /// </summary>
+    public static IEnumerable<string> OffTheFloor(Rect feet, Image picture, string figure)
+    {
+        foreach (var u in new[] { 0.3f, 0.5f, 0.7f })
+        {
+            var x = feet.XMin + u * feet.Width;
+            foreach (var (side, y) in new[] { ("under", feet.YMin - Reach), ("above", feet.YMin + Reach) })
+            {
+                var c = Sample(picture, new Vector2(x, y));
+                if (c.A < 0.99f || c.R <= c.B)
+                    yield return figure + " at " + u + " of its feet: " + picture.SceneObject.Path + " shows " + c + " just " + side + " its soles, no floor";
+            }
+        }
+    }
+
     /// <summary>The colour the picture shows at a point of the screen; clear outside it.</summary>
     public static Color Sample(Image picture, Vector2 screen)
     {

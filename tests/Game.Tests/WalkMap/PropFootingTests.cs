@@ -14,14 +14,33 @@ public sealed class PropFootingTests
     public void The_old_house_television_stands_on_its_cabinet()
     {
         using var world = new WalkWorld();
-        world.Host.Step();
-        world.Enter("WMC4S2R3B_FromRoom2");
-        world.Host.StepSeconds(0.5);
-        var room = WalkWorld.Room.SceneObject;
+        var (room, picture) = EnterRoom(world, "WMC4S2R3B_FromRoom2");
         var tv = room.Find("Content/WalkLine/Television")!.RectTransform!;
-        var picture = room.Find("Content/Background")!.GetComponent<Image>()!;
 
         Assert.Empty(PictureFooting.Faults(tv, picture));
+    }
+
+    [Fact]
+    public void The_hero_and_the_things_on_the_pier_stand_on_its_deck()
+    {
+        using var world = new WalkWorld();
+        var (room, picture) = EnterRoom(world, "Pier_Start");
+        var hero = MistyHarbour.WalkMap.PromptPlacement.PicturesOf(WalkWorld.Room.GetPlayer()!.SceneObject)!.Value;
+
+        var faults = PictureFooting.OffTheFloor(hero, picture, "the hero").ToList();
+        foreach (var thing in new[] { "PierLantern", "PierNote", "Exit" })
+            faults.AddRange(PictureFooting.OffTheFloor(room.Find("Content/WalkLine/" + thing + "/Picture")!.RectTransform!.WorldRect, picture, thing));
+        Assert.Empty(faults);
+    }
+
+    /// <summary>Enters a room at an entry and lets it settle; the room and its background picture.</summary>
+    private static (Loom.SceneObject Room, Image Picture) EnterRoom(WalkWorld world, string entry)
+    {
+        world.Host.Step();
+        world.Enter(entry);
+        world.Host.StepSeconds(0.5);
+        var room = WalkWorld.Room.SceneObject;
+        return (room, room.Find("Content/Background")!.GetComponent<Image>()!);
     }
 
     [Fact]

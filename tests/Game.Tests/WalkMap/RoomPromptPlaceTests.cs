@@ -90,6 +90,35 @@ public sealed class RoomPromptPlaceTests
     }
 
     /// <summary>With the hero at each signed door (any item carrying words) in turn, its signs are drawn clear of him; the number of doors checked.</summary>
+    [Fact]
+    public void A_door_sign_gives_way_to_its_prompt_while_the_prompt_is_up()
+    {
+        using var world = OpenRoom("Pier");
+        var map = WalkWorld.Room;
+        var player = WalkWorld.Player;
+        Assert.True(Settle(world, WalkWorld.Page, 900), "the pier to settle");
+        var door = map.SceneObject.Find("Content/WalkLine/Exit")!.GetComponent<InteractiveItem>()!;
+        var sign = door.SceneObject.GetComponentInChildren<RoomSign>()!.SceneObject;
+
+        var faults = new List<string>();
+        foreach (var (offset, prompted) in new[] { (-500f, false), (0f, true), (-500f, false) })
+        {
+            player.Visual.PosX = door.RectTransform.AnchoredPosition.X + offset;
+            map.CameraOnTarget(true, 0f);
+            world.Host.Step(3);
+            Assert.True(Settle(world, WalkWorld.Page, 300), "the pier to settle");
+            map.CameraOnTarget(true, 0f);
+            world.Host.Step(2);
+            Assert.Equal(prompted, door.IsBtnShown);
+            if (SignDrawn() == prompted)
+                faults.Add((offset == 0f ? "at the door" : "away from the door") + ": the sign is " + (prompted ? "drawn stacked on the door's prompt" : "not drawn with no prompt up"));
+        }
+        Assert.Empty(faults);
+
+        bool SignDrawn() => UIDrawPass.Record().Calls.OfType<Loom.Rendering.QuadCall>()
+            .Any(c => c.Quad.Color.A > 0.5f && Ancestors(c.Source.SceneObject).Contains(sign));
+    }
+
     private static int AssertDoorSignsClearOfTheFigure(RoomWorld world, string room)
     {
         var map = WalkWorld.Room;

@@ -31,6 +31,7 @@ public sealed class HomeStateDisplay : Component
         powerText?.Localize(PowerKey, Whole(store.GetFloat(FlowKeys.PlayerPowerKey, 0f)));
     }
 
-    private static string Whole(float value) =>
+    /// <summary>A store value as the state line shows it: whole, "-" when it is no number.</summary>
+    public static string Whole(float value) =>
         float.IsFinite(value) ? ((int)MathF.Floor(value)).ToString(System.Globalization.CultureInfo.InvariantCulture) : "-";
 }

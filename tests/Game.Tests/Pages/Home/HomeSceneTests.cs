@@ -1,4 +1,6 @@
 using Loom;
+using Loom.UI;
+using MistyHarbour.Tests.Support;
 using MistyHarbour.Pages;
 using MistyHarbour.Pages.Home;
 using MistyHarbour.Story.Flow;
@@ -38,6 +40,41 @@ public sealed class HomeSceneTests : IDisposable
         world.Host.Step(2);
         Assert.True(home.IsDone);
         Assert.Equal(HomeScene.GoToSleep, world.Flow.homeSceneData);
+    }
+
+    [Theory]
+    [InlineData(2f)]
+    [InlineData(1f)]
+    public void Mo_stands_on_the_quay_by_day_and_by_night_with_nothing_behind_his_head(float power)
+    {
+        ShowHome();
+        world.Flow.playerData!.SetFloat(FlowKeys.PlayerPowerKey, power);
+        world.Show(PageViewData.HomeScene);
+        world.Host.Step(2);
+        var ground = (power == 2f ? Page.dayBackground : Page.nightBackground)!;
+        Assert.True(ground.ActiveSelf);
+        var picture = ground.GetComponent<Image>()!;
+        var figure = ((Component)Page.player!).SceneObject;
+        var drawn = MistyHarbour.WalkMap.PromptPlacement.PicturesOf(figure)!.Value;
+
+        Assert.Empty(PictureFooting.OffTheFloor(drawn, picture, "Mo"));
+        // Above his head, in his own columns, the picture shows what it shows on either side of him: no mast or
+        // post of the picture runs down into him.
+        var crossing = new List<string>();
+        for (var y = drawn.YMax + 4f; y <= drawn.YMax + 120f; y += 4f)
+        {
+            var left = PictureFooting.Sample(picture, new System.Numerics.Vector2(drawn.XMin - 60f, y));
+            var right = PictureFooting.Sample(picture, new System.Numerics.Vector2(drawn.XMax + 60f, y));
+            for (var x = drawn.XMin; x <= drawn.XMax; x += 2f)
+            {
+                var c = PictureFooting.Sample(picture, new System.Numerics.Vector2(x, y));
+                if (Apart(c, left) && Apart(c, right))
+                    crossing.Add(x + "," + y + ": " + c);
+            }
+        }
+        Assert.Empty(crossing);
+
+        static bool Apart(Color a, Color b) => MathF.Abs(a.R - b.R) + MathF.Abs(a.G - b.G) + MathF.Abs(a.B - b.B) > 0.12f;
     }
 
     [Theory]

@@ -143,7 +143,8 @@ public sealed class MapViewTests : IDisposable
         var page = Open("UnlockMap_Lighthouse;UnlockMapMaskState_Lighthouse;MapFinishState_Lighthouse");
         var lighthouse = Btn("Lighthouse");
         Assert.Equal("", lighthouse.stateText!.Text);
-        Assert.Same(Board.sptMapLoop, lighthouse.imgIcon!.Sprite);
+        // A repeatable place keeps its own picture; the caption says what is left of it.
+        Assert.Equal("map_lighthouse", lighthouse.imgIcon!.Sprite!.Name);
         Press(lighthouse);
         Assert.Equal("go", Board.txtEnter!.Text);
         Assert.True(lighthouse.Transform.LocalScale.X > 1.1f);
@@ -213,11 +214,28 @@ public sealed class MapViewTests : IDisposable
         Assert.True(Btn("HomeScene").SceneObject.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData("UnlockMap_Pier;UnlockMapMaskState_Pier;MapFinishState_Pier")]
+    public void Each_place_shows_its_own_picture_whatever_its_state_and_the_keeper_waits_by_the_lighthouse(string flags)
+    {
+        Open(flags);
+        var icons = new[] { "HomeScene", "Pier", "Lighthouse" }.ToDictionary(id => id, id => Btn(id).imgIcon!.Sprite!.Name);
+
+        Assert.Equal(["map_home", "map_pier", "map_lighthouse"], icons.Values.Select(n => Path.GetFileNameWithoutExtension(n)));
+        var keeper = MistyHarbour.WalkMap.PromptPlacement.PicturesOf(View.SceneObject.Find("Board/Btn_Lighthouse/Keeper")!)!.Value;
+        var lighthouse = Btn("Lighthouse").imgIcon!.RectTransform.WorldRect;
+        // Just beside the tower's picture, his feet no lower than its foot's label, not off in a corner of the map.
+        Assert.True(MathF.Max(keeper.XMin - lighthouse.XMax, lighthouse.XMin - keeper.XMax) is > -20f and < 60f,
+            "the keeper " + keeper + " stands away from the lighthouse " + lighthouse);
+        Assert.InRange(keeper.YMin, lighthouse.YMin - 120f, lighthouse.YMax);
+    }
+
     [Fact]
     public void The_keeper_raises_his_lantern_through_the_flicker_and_the_gulls_flap_in_the_cameras_picture()
     {
         Open();
-        var keeper = View.SceneObject.Find("Keeper")!.GetComponent<MistyHarbour.Toolkit.Animation.RigelGraphicAnimationHandle>()!;
+        var keeper = View.SceneObject.Find("Board/Btn_Lighthouse/Keeper")!.GetComponent<MistyHarbour.Toolkit.Animation.RigelGraphicAnimationHandle>()!;
         Assert.Equal("idle", keeper.GetCurrentAnimation(0)!.Name);
         var gull = View.SceneObject.Find("Gulls")!.GetComponent<MistyHarbour.Toolkit.RenderTextureProvider>()!
             .Rig!.Find("Gull")!.GetComponent<Loom.Rendering.Targets.SpriteRenderer>()!;
