@@ -88,9 +88,6 @@ public sealed class StoryTellerUI : StoryTeller
     public override IEnumerator CorPlayCustomDialogue(StoryData story, StoryNodeData node, PlayerData store)
     {
         yield return CorInitView();
-        // A line of its own opens on nothing: its box comes with its words.
-        Text.ToggleDialoguePanelVisible(false);
-        Text.HideDialogueRoleName();
         yield return base.CorPlayCustomDialogue(story, node, store);
         var overRoom = AvgPlayer.LinesOverRoom;
         if (overRoom)
@@ -132,6 +129,7 @@ public sealed class StoryTellerUI : StoryTeller
     public override IEnumerator CorPlayDialogue(DialogueData dialogue)
     {
         var text = Text;
+        text.ToggleDialoguePanelVisible(true);
         text.ClearText();
         var flag = new DataHolder<bool>(false);
         var read = false;
@@ -163,15 +161,13 @@ public sealed class StoryTellerUI : StoryTeller
             SoundPlayer.instance?.PlayBgm(newBgm);
             SoundPlayer.instance?.FadeInBgm(BgmFadeSeconds, 0);
         }
+        text.ShowDialogueRoleName(dialogue);
         if (portraitDisplayer != null)
             yield return portraitDisplayer.CorShow(dialogue, flag);
         // A story told over a room (a diary read in it) keeps off the room as a line said on its own does.
         if (AvgPlayer.LinesOverRoom)
             KeepOffTheRoom();
-        // The box and its name plate come up with the words, never empty while the pictures and portraits change.
-        text.ToggleDialoguePanelVisible(true);
         Keys.LineComesUp();
-        text.ShowDialogueRoleName(dialogue);
         ToggleKeysHint(KeysHintDue());
         yield return text.CorShowText(dialogue, flag);
         if (keysHint is { ActiveSelf: true })
