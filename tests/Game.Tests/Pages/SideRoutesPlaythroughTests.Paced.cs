@@ -31,6 +31,19 @@ public sealed partial class SideRoutesPlaythroughTests
             },
             t => t.Get(SneakIn.ResultKey) == 1f || ((SneakIn)Walk!.CurMap!.gamePlay!).SeesPlayer,
             "C5_CaughtInFlat_C5_S1_CaughtEnding"),
+        // The same warning come to by E on the hall door's prompt, as a player on the keys does.
+        ["flat-by-keys"] = new(Flat,
+            t => { t.IntoTheFlat(); t.UseByKeys("HallDoor"); },
+            t => t.UseByKeys("HallDoor"),
+            t => t.Driver.VisibleTexts().Any(text => text.Contains("躲进沙发里", StringComparison.Ordinal)),
+            Key.D, t => IsShown(PromptOf(t.InRoom("Sofa"))),
+            t =>
+            {
+                t.Driver.PressKey(Key.E);
+                t.Host.StepUntil(() => Walk!.CurMap!.GetPlayer()!.isHideIn, "the player in the sofa", HeadlessHost.FramesFor(2));
+            },
+            t => t.Get(SneakIn.ResultKey) == 1f || ((SneakIn)Walk!.CurMap!.gamePlay!).SeesPlayer,
+            "C5_CaughtInFlat_C5_S1_CaughtEnding"),
         // Hidden in the sofa, she searches close by: the safe place is the held breath, S a reaction after the line.
         ["sofa"] = new(Flat,
             t => { t.IntoTheFlat(); t.IntoTheSofa(); },
@@ -97,6 +110,7 @@ public sealed partial class SideRoutesPlaythroughTests
     /// </summary>
     [Theory]
     [InlineData("flat")]
+    [InlineData("flat-by-keys")]
     [InlineData("sofa")]
     [InlineData("chase")]
     [InlineData("doors")]

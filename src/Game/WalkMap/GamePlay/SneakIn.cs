@@ -297,7 +297,7 @@ public sealed class SneakIn : WalkMapGamePlay
             yield return CorFoundByBCMY();
             yield break;
         }
-        comeOutShaFaBtn?.SetActive(false);
+        HoldInHiding(comeOutShaFaBtn);
         yield return owner.Line(Lang_BC_HearSound);
         yield return TimedWaits.WaitForSeconds(1f);
         // The bars are up while the hero says to hold the breath, so the player knows them when her search counts.
@@ -330,7 +330,7 @@ public sealed class SneakIn : WalkMapGamePlay
         HoldPlayerForScene(true);
         player?.Stand();
         FocusCameraOn(bcmy);
-        comeOutPianoBtn?.SetActive(false);
+        HoldInHiding(comeOutPianoBtn);
         tooCloseFlag.data = false;
         // She comes back in by the inner door and walks to where her search begins.
         if (ownerDoor != null)
@@ -416,7 +416,7 @@ public sealed class SneakIn : WalkMapGamePlay
         HeldBreath.Ready(breathGame2CanvasGroup, breathGameHidePos2, player);
         yield return HeroLine(Lang_Mo_SheComeAgain);
         yield return HeroLine(Lang_Mo_HowToHoldBreath);
-        comeOutPingFengBtn?.SetActive(false);
+        HoldInHiding(comeOutPingFengBtn);
         HeldBreath.Bind(breathGame2, player, bcmy, SetBcmyMoveTarget, walkMap);
         yield return breath.CorPlay(breathGame2, breathGame2CanvasGroup, flowCtrl, walkMap, SecondBreathDanger);
         if (breath.Failed)
@@ -474,6 +474,16 @@ public sealed class SneakIn : WalkMapGamePlay
         walkMap?.WalkGame?.AddMapEvent("SetFloat_WalkGameFinish_1");
         HoldPlayerForScene(false);
         isGameRunning = false;
+    }
+
+    /// <summary>
+    /// While she searches the hero cannot come out: the hiding popup's button stays in its place, shown disabled,
+    /// so the popup keeps its layout.
+    /// </summary>
+    private static void HoldInHiding(SceneObject? comeOutButton)
+    {
+        if (comeOutButton?.GetComponent<Button>() is { } button)
+            button.Interactable = false;
     }
 
     private static IEnumerator HeroLine(string line) => GameStory.CorPlayLine(line);
