@@ -15,7 +15,7 @@ public sealed partial class SideRoutesPlaythroughTests
     private sealed record TimedDanger(
         string Room, Action<SideRoutesPlaythroughTests> ToTheWarning, Action<SideRoutesPlaythroughTests> ToTheWarningAgain, Func<SideRoutesPlaythroughTests, bool> WarningRead,
         Key Arrow, Func<SideRoutesPlaythroughTests, bool> AtTheSafePlace, Action<SideRoutesPlaythroughTests> IntoTheSafePlace,
-        Func<SideRoutesPlaythroughTests, bool> Caught, string Ending, string? Clock = null);
+        Func<SideRoutesPlaythroughTests, bool> Caught, string Ending, string? Clock = null, bool Drawn = false);
 
     private static readonly Dictionary<string, TimedDanger> TimedDangers = new()
     {
@@ -30,7 +30,7 @@ public sealed partial class SideRoutesPlaythroughTests
                 t.Host.StepUntil(() => Walk!.CurMap!.GetPlayer()!.isHideIn, "the player in the sofa", HeadlessHost.FramesFor(2));
             },
             t => t.Get(SneakIn.ResultKey) == 1f || ((SneakIn)Walk!.CurMap!.gamePlay!).SeesPlayer,
-            "C5_CaughtInFlat_C5_S1_CaughtEnding"),
+            "C5_CaughtInFlat_C5_S1_CaughtEnding", Drawn: true),
         // The same warning come to by E on the hall door's prompt, as a player on the keys does.
         ["flat-by-keys"] = new(Flat,
             t => { t.IntoTheFlat(); t.UseByKeys("HallDoor"); },
@@ -43,7 +43,7 @@ public sealed partial class SideRoutesPlaythroughTests
                 t.Host.StepUntil(() => Walk!.CurMap!.GetPlayer()!.isHideIn, "the player in the sofa", HeadlessHost.FramesFor(2));
             },
             t => t.Get(SneakIn.ResultKey) == 1f || ((SneakIn)Walk!.CurMap!.gamePlay!).SeesPlayer,
-            "C5_CaughtInFlat_C5_S1_CaughtEnding"),
+            "C5_CaughtInFlat_C5_S1_CaughtEnding", Drawn: true),
         // Hidden in the sofa, she searches close by: the safe place is the held breath, S a reaction after the line.
         ["sofa"] = new(Flat,
             t => { t.IntoTheFlat(); t.IntoTheSofa(); },
@@ -145,6 +145,9 @@ public sealed partial class SideRoutesPlaythroughTests
         Assert.True(viewOnHero > 0 && started.Frame >= viewOnHero, $"{name}: its time started on frame {started.Frame}, before the view was on the hero ({viewOnHero})");
         // The keys are the player's as the warning's last line closes: no moment held after it, looking on.
         Assert.True(started.Frame - lineClosed <= LetGoWithinFrames, $"{name}: the player was let go {started.Frame - lineClosed} frames after the warning's last line closed");
+        if (danger.Drawn)
+            Assert.True(watch.DrawnBeforeCatch >= HeadlessHost.FramesFor(DangerClock.DrawnAheadSeconds),
+                $"{name}: it caught the player drawn only {watch.DrawnBeforeCatch} frames before");
         var given = caughtAt - started.Frame;
         TryAgainAfter(danger.Ending);
 
@@ -182,6 +185,11 @@ public sealed partial class SideRoutesPlaythroughTests
 
         private bool lastLineUp;
 
+        private int drawnSince = -1;
+
+        /// <summary>Frames the room's pursuer had been drawn in the view, without a break, when it caught the player.</summary>
+        public int DrawnBeforeCatch { get; private set; } = -1;
+
         /// <summary>The lines that came up, each with its frame, for a failure to tell.</summary>
         public List<string> Lines { get; } = new();
 
@@ -189,8 +197,12 @@ public sealed partial class SideRoutesPlaythroughTests
         {
             if (Walk?.CurMap is not { } room || room.GetPlayer() is not { } player || Walk.CurMapName != roomName)
                 return;
+            drawnSince = WalkDangerState.Read(room).PursuerInView ? (drawnSince < 0 ? Time.FrameCount : drawnSince) : -1;
             if (CaughtAt < 0 && caught(test))
+            {
                 CaughtAt = Time.FrameCount;
+                DrawnBeforeCatch = drawnSince < 0 ? 0 : Time.FrameCount - drawnSince;
+            }
             if (Start != null)
                 return;
             if (DangerClock.LineUp != lastLineUp)

@@ -131,6 +131,9 @@ public sealed class SneakIn : WalkMapGamePlay
     private readonly SneakInProgress progress;
     private bool isGameRunning;
 
+    /// <summary>Seconds she has been drawn in the view without a break.</summary>
+    private float drawnFor;
+
     /// <summary>The hero is being told the hiding place will not do and is coming out of it.</summary>
     private bool refusing;
 
@@ -183,7 +186,10 @@ public sealed class SneakIn : WalkMapGamePlay
             return;
         HandlePlayerWalk();
         RefuseWrongHidingPlace();
-        if (tooCloseFlag.data || bcmy == null || player == null || !bcmy.SceneObject.ActiveInHierarchy || player.isHideIn)
+        CountTimeDrawn(deltaTime);
+        // She catches the hero only once she has been drawn in the view a moment: never from off the screen.
+        if (tooCloseFlag.data || bcmy == null || player == null || !bcmy.SceneObject.ActiveInHierarchy || player.isHideIn
+            || drawnFor < DangerClock.DrawnAheadSeconds)
             return;
         if (Sees(bcmy.Visual.PosX, bcmy.Visual.Dir, player.Visual.PosX, frontSearchRange, backSearchRange))
         {
@@ -191,6 +197,10 @@ public sealed class SneakIn : WalkMapGamePlay
             MGLogger.Log("距离太近，被发现");
         }
     }
+
+    /// <summary>Counts how long she has been drawn in the view without a break.</summary>
+    private void CountTimeDrawn(float deltaTime) =>
+        drawnFor = walkMap != null && WalkDangerState.InView(walkMap, bcmy) ? drawnFor + deltaTime : 0f;
 
     /// <summary>A hero hidden where this patrol would find them is told so at once and comes out.</summary>
     private void RefuseWrongHidingPlace()
@@ -286,6 +296,8 @@ public sealed class SneakIn : WalkMapGamePlay
         yield return DangerClock.CorLead(walkMap, "公寓主人第一次巡查", DangerClock.Lead(0f, toSofa, FirstSearchStrikeSeconds()), toSofa, () => tooCloseFlag.data);
         owner.WalkTo(checkPoint1, firstSearchWalkTime);
         yield return TimedWaits.WaitForSeconds(firstSearchWalkTime, tooCloseFlag);
+        // At her walk's end she looks round a moment, in the view, before she finds a hero not hidden.
+        yield return CorUntilDrawnAWhile();
         if (tooCloseFlag.data)
         {
             yield return CorFoundByBCMY();
@@ -442,6 +454,13 @@ public sealed class SneakIn : WalkMapGamePlay
             return firstSearchWalkTime;
         var speed = MathF.Abs(new MapVisual(checkPoint1).PosX - bcmy.Visual.PosX) / firstSearchWalkTime;
         return MathF.Min(firstSearchWalkTime, DangerClock.StrikeSeconds(bcmy.Visual.PosX, player.Visual.PosX, frontSearchRange, speed));
+    }
+
+    /// <summary>Waits, while the hero is not hidden, until she has been drawn in the view a moment (or has seen him).</summary>
+    private IEnumerator CorUntilDrawnAWhile()
+    {
+        while (!tooCloseFlag.data && player is { isHideIn: false } && drawnFor < DangerClock.DrawnAheadSeconds && isGameRunning)
+            yield return null;
     }
 
     /// <summary>The view, come to rest on her, stays there <paramref name="seconds"/>, then turns back to the hero.</summary>
