@@ -168,6 +168,40 @@ public sealed partial class SideRoutesPlaythroughTests
     }
 
     /// <summary>
+    /// A slow player in the flat: the warning read by E on the hall door at a player's pace, he sets off only once
+    /// the owner walks, and walks on past the sofa towards her. She catches him, but only after she has been drawn
+    /// in the view a while, walking in from the far door.
+    /// </summary>
+    [Fact]
+    public void Walking_towards_the_flats_owner_she_is_drawn_before_she_catches()
+    {
+        var danger = TimedDangers["flat-by-keys"];
+        StartTheWalk("paced-flat-towards");
+        danger.ToTheWarning(this);
+        var watch = new CanActWatch(Flat, danger.Caught, this, null);
+        new PlayerPace(Host, Driver).ReadThenReact(() => danger.WarningRead(this), "the warning of the flat", watch.Observe);
+        var owner = ((SneakIn)Walk!.CurMap!.gamePlay!).bcmy!;
+        var from = owner.Visual.PosX;
+        Host.StepUntil(() => owner.Visual.PosX != from, "the owner setting off", HeadlessHost.FramesFor(30));
+        Driver.KeyDown(Key.D);
+        try
+        {
+            for (var frame = 0; frame < HeadlessHost.FramesFor(20) && watch.CaughtAt < 0; frame++)
+            {
+                Host.Step();
+                watch.Observe();
+            }
+        }
+        finally
+        {
+            Driver.KeyUp(Key.D);
+        }
+        Assert.True(watch.CaughtAt > 0, "walking towards her, the player was never caught");
+        Assert.True(watch.DrawnBeforeCatch >= HeadlessHost.FramesFor(DangerClock.DrawnAheadSeconds),
+            $"she caught the player drawn only {watch.DrawnBeforeCatch} frames before");
+    }
+
+    /// <summary>
     /// Watches, frame by frame, when the player last could act (the line closed, the keys taken, the view on the
     /// hero, each since the last line), when the room's danger started counting, and when it found the player.
     /// </summary>
