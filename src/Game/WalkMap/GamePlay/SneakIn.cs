@@ -130,9 +130,7 @@ public sealed class SneakIn : WalkMapGamePlay
     private readonly FlatOwner owner;
     private readonly SneakInProgress progress;
     private bool isGameRunning;
-
-    /// <summary>Seconds she has been drawn in the view without a break.</summary>
-    private float drawnFor;
+    private readonly TimeInView ownerInView = new();
 
     /// <summary>The hero is being told the hiding place will not do and is coming out of it.</summary>
     private bool refusing;
@@ -186,10 +184,10 @@ public sealed class SneakIn : WalkMapGamePlay
             return;
         HandlePlayerWalk();
         RefuseWrongHidingPlace();
-        CountTimeDrawn(deltaTime);
+        ownerInView.Count(walkMap, bcmy, deltaTime);
         // She catches the hero only once she has been drawn in the view a moment: never from off the screen.
         if (tooCloseFlag.data || bcmy == null || player == null || !bcmy.SceneObject.ActiveInHierarchy || player.isHideIn
-            || drawnFor < DangerClock.DrawnAheadSeconds)
+            || !ownerInView.SeenAWhile)
             return;
         if (Sees(bcmy.Visual.PosX, bcmy.Visual.Dir, player.Visual.PosX, frontSearchRange, backSearchRange))
         {
@@ -197,10 +195,6 @@ public sealed class SneakIn : WalkMapGamePlay
             MGLogger.Log("距离太近，被发现");
         }
     }
-
-    /// <summary>Counts how long she has been drawn in the view without a break.</summary>
-    private void CountTimeDrawn(float deltaTime) =>
-        drawnFor = walkMap != null && WalkDangerState.InView(walkMap, bcmy) ? drawnFor + deltaTime : 0f;
 
     /// <summary>A hero hidden where this patrol would find them is told so at once and comes out.</summary>
     private void RefuseWrongHidingPlace()
@@ -309,7 +303,7 @@ public sealed class SneakIn : WalkMapGamePlay
             yield return CorFoundByBCMY();
             yield break;
         }
-        HoldInHiding(comeOutShaFaBtn);
+        FlatHidingPlaces.HoldInHiding(comeOutShaFaBtn);
         yield return owner.Line(Lang_BC_HearSound);
         yield return TimedWaits.WaitForSeconds(1f);
         // The bars are up while the hero says to hold the breath, so the player knows them when her search counts.
@@ -342,7 +336,7 @@ public sealed class SneakIn : WalkMapGamePlay
         HoldPlayerForScene(true);
         player?.Stand();
         FocusCameraOn(bcmy);
-        HoldInHiding(comeOutPianoBtn);
+        FlatHidingPlaces.HoldInHiding(comeOutPianoBtn);
         tooCloseFlag.data = false;
         // She comes back in by the inner door and walks to where her search begins.
         if (ownerDoor != null)
@@ -428,7 +422,7 @@ public sealed class SneakIn : WalkMapGamePlay
         HeldBreath.Ready(breathGame2CanvasGroup, breathGameHidePos2, player);
         yield return HeroLine(Lang_Mo_SheComeAgain);
         yield return HeroLine(Lang_Mo_HowToHoldBreath);
-        HoldInHiding(comeOutPingFengBtn);
+        FlatHidingPlaces.HoldInHiding(comeOutPingFengBtn);
         HeldBreath.Bind(breathGame2, player, bcmy, SetBcmyMoveTarget, walkMap);
         yield return breath.CorPlay(breathGame2, breathGame2CanvasGroup, flowCtrl, walkMap, SecondBreathDanger);
         if (breath.Failed)
@@ -459,7 +453,7 @@ public sealed class SneakIn : WalkMapGamePlay
     /// <summary>Waits, while the hero is not hidden, until she has been drawn in the view a moment (or has seen him).</summary>
     private IEnumerator CorUntilDrawnAWhile()
     {
-        while (!tooCloseFlag.data && player is { isHideIn: false } && drawnFor < DangerClock.DrawnAheadSeconds && isGameRunning)
+        while (!tooCloseFlag.data && player is { isHideIn: false } && !ownerInView.SeenAWhile && isGameRunning)
             yield return null;
     }
 
@@ -493,16 +487,6 @@ public sealed class SneakIn : WalkMapGamePlay
         walkMap?.WalkGame?.AddMapEvent("SetFloat_WalkGameFinish_1");
         HoldPlayerForScene(false);
         isGameRunning = false;
-    }
-
-    /// <summary>
-    /// While she searches the hero cannot come out: the hiding popup's button stays in its place, shown disabled,
-    /// so the popup keeps its layout.
-    /// </summary>
-    private static void HoldInHiding(SceneObject? comeOutButton)
-    {
-        if (comeOutButton?.GetComponent<Button>() is { } button)
-            button.Interactable = false;
     }
 
     private static IEnumerator HeroLine(string line) => GameStory.CorPlayLine(line);
