@@ -19,6 +19,9 @@ public static class DangerClock
     /// <summary>How many times the player's reaction and walk a danger gives at the least.</summary>
     public const float TimesTheWalk = 3f;
 
+    /// <summary>Seconds a pursuer is drawn in the view, at the least, before it may catch the player.</summary>
+    public const float DrawnAheadSeconds = 1f;
+
     /// <summary>The hero's walking speed (room units a second), as the room walks a figure that may run.</summary>
     public const float WalkingSpeed = 300f;
 

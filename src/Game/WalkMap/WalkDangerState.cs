@@ -13,13 +13,16 @@ public sealed record WalkDangerState(bool CanAct, float HeroX, bool PursuerInVie
     {
         if (room?.GetPlayer() is not { } hero)
             return None;
-        var pursuer = room.gamePlay?.Pursuer;
-        var inView = pursuer is { IsDestroyed: false, SceneObject.ActiveInHierarchy: true } && room.View is { } view
-            && Overlap(pursuer.RectTransform.WorldRect, view.WorldRect);
+        var inView = InView(room, room.gamePlay?.Pursuer);
         var starts = room.DangerStarts;
         return new WalkDangerState(DangerClock.PlayerCanAct(room), hero.Visual.PosX, inView, room.gamePlay?.PursuerHeard ?? false,
             starts.Count, starts.Count > 0 ? starts[^1] : null);
     }
+
+    /// <summary>Whether <paramref name="figure"/> is shown and drawn inside the room's view now.</summary>
+    public static bool InView(WalkMap room, Figures.Walker? figure) =>
+        figure is { IsDestroyed: false, SceneObject.ActiveInHierarchy: true } && room.View is { } view
+        && Overlap(figure.RectTransform.WorldRect, view.WorldRect);
 
     private static bool Overlap(Loom.Rect a, Loom.Rect b) => a.XMin < b.XMax && b.XMin < a.XMax;
 }

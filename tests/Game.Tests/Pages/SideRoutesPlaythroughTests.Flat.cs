@@ -113,6 +113,7 @@ public sealed partial class SideRoutesPlaythroughTests
 
     private const string HallWarning = "可门厅挨着大门——去那边查看，说不定正撞上她回来。先记住门边的沙发，能躲人。";
     private const string NotBehindTheScreenYet = "屏风后面太显眼了，她回来准会先查那儿——这里不行，躲进钢琴里！";
+    private const string NeedAnotherPlace = "好险，但是呆在这里会在她回来时被发现，得换个地方躲藏——躲到屏风后面去。";
     private const string ChangePlaces = "她刚查过屏风后面，躲到屏风后去！";
 
     /// <summary>
@@ -158,6 +159,9 @@ public sealed partial class SideRoutesPlaythroughTests
         Host.StepUntil(() => player.isHideIn, "the player in the piano", HeadlessHost.FramesFor(2));
         Assert.False(patrol.bcmy!.SceneObject.ActiveSelf, "she was back before the player was in the piano");
 
+        // The word that the piano will not do names the next hiding place.
+        ReadUntil(() => Says(NeedAnotherPlace) || Driver.IsShown(ChangePlaces), "the piano that will not do");
+        Assert.True(Says(NeedAnotherPlace), "the piano's warning did not name the screen: " + string.Join(" | ", Driver.VisibleTexts()));
         ReadUntil(() => Driver.IsShown(ChangePlaces), "the word to change places");
         // While the line is up she stands where it found her: it holds her walk as the menu would.
         var heldAt = patrol.bcmy!.Visual.PosX;

@@ -47,6 +47,20 @@ public sealed partial class SideRoutesPlaythroughTests
         Assert.Equal(-1600f, Walk!.CurMap!.GetPlayer()!.Visual.PosX, 1f);
     }
 
+    private const string FlatGoal =
+        "暗门后是一条窄窄的夹道，通到隔壁楼的一间公寓里。屋里没人——趁主人不在，采到她的指纹，别让她看见我，再从楼道离开。";
+
+    /// <summary>Through the workshop's hidden door, the flat says what it asks before anything else: her print, unseen, out by the stairwell.</summary>
+    [Fact]
+    public void The_flat_says_its_goal_and_its_way_out_as_it_is_entered()
+    {
+        StartTheWalk("side-flat-goal");
+        IntoTheFlat(toTheRoom: false);
+        ReadUntil(() => Says(FlatGoal) || RoomIsFree(Flat), "the flat's goal");
+        Assert.True(Says(FlatGoal), "the flat was entered without its goal: " + string.Join(" | ", Driver.VisibleTexts()));
+        Assert.Equal(0f, Get(SneakIn.StateKey));
+    }
+
     private const string SafeToComeOut = "她的脚步声出了门，走远了……现在从衣柜里出来是安全的。";
 
     /// <summary>

@@ -57,6 +57,13 @@ public sealed partial class SideRoutesPlaythroughTests
         Host.Step(40);
         Assert.True(Driver.IsShown("呼吸") && Driver.IsShown("危险"), "the hiding screen is not up");
         Assert.Contains("HoldBtn", DrawnOf(screen));
+        // The hiding popup keeps its come-out button in its place, drawn but not to be pressed while she searches.
+        var popup = Walk!.CurMap!.OpenedWindows.Single(w => w.Name == SneakIn.ShaFaWindow);
+        Assert.Contains("ComeOutBtn", DrawnOf(popup.SceneObject));
+        Assert.False(popup.SceneObject.Find("ComeOutBtn")!.GetComponent<Button>()!.IsInteractable(), "the come-out button can be pressed during her search");
+        Driver.PressKey(Key.E);
+        Host.Step(2);
+        Assert.True(Walk.CurMap.GetPlayer()!.isHideIn, "E brought the hero out during her search");
 
         Driver.KeyDown(Key.S);
         try

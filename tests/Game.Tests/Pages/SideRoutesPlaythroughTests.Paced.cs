@@ -15,7 +15,7 @@ public sealed partial class SideRoutesPlaythroughTests
     private sealed record TimedDanger(
         string Room, Action<SideRoutesPlaythroughTests> ToTheWarning, Action<SideRoutesPlaythroughTests> ToTheWarningAgain, Func<SideRoutesPlaythroughTests, bool> WarningRead,
         Key Arrow, Func<SideRoutesPlaythroughTests, bool> AtTheSafePlace, Action<SideRoutesPlaythroughTests> IntoTheSafePlace,
-        Func<SideRoutesPlaythroughTests, bool> Caught, string Ending, string? Clock = null);
+        Func<SideRoutesPlaythroughTests, bool> Caught, string Ending, string? Clock = null, bool Drawn = false);
 
     private static readonly Dictionary<string, TimedDanger> TimedDangers = new()
     {
@@ -30,7 +30,20 @@ public sealed partial class SideRoutesPlaythroughTests
                 t.Host.StepUntil(() => Walk!.CurMap!.GetPlayer()!.isHideIn, "the player in the sofa", HeadlessHost.FramesFor(2));
             },
             t => t.Get(SneakIn.ResultKey) == 1f || ((SneakIn)Walk!.CurMap!.gamePlay!).SeesPlayer,
-            "C5_CaughtInFlat_C5_S1_CaughtEnding"),
+            "C5_CaughtInFlat_C5_S1_CaughtEnding", Drawn: true),
+        // The same warning come to by E on the hall door's prompt, as a player on the keys does.
+        ["flat-by-keys"] = new(Flat,
+            t => { t.IntoTheFlat(); t.UseByKeys("HallDoor"); },
+            t => t.UseByKeys("HallDoor"),
+            t => t.Driver.VisibleTexts().Any(text => text.Contains("躲进沙发里", StringComparison.Ordinal)),
+            Key.D, t => IsShown(PromptOf(t.InRoom("Sofa"))),
+            t =>
+            {
+                t.Driver.PressKey(Key.E);
+                t.Host.StepUntil(() => Walk!.CurMap!.GetPlayer()!.isHideIn, "the player in the sofa", HeadlessHost.FramesFor(2));
+            },
+            t => t.Get(SneakIn.ResultKey) == 1f || ((SneakIn)Walk!.CurMap!.gamePlay!).SeesPlayer,
+            "C5_CaughtInFlat_C5_S1_CaughtEnding", Drawn: true),
         // Hidden in the sofa, she searches close by: the safe place is the held breath, S a reaction after the line.
         ["sofa"] = new(Flat,
             t => { t.IntoTheFlat(); t.IntoTheSofa(); },
@@ -97,6 +110,7 @@ public sealed partial class SideRoutesPlaythroughTests
     /// </summary>
     [Theory]
     [InlineData("flat")]
+    [InlineData("flat-by-keys")]
     [InlineData("sofa")]
     [InlineData("chase")]
     [InlineData("doors")]
@@ -131,6 +145,9 @@ public sealed partial class SideRoutesPlaythroughTests
         Assert.True(viewOnHero > 0 && started.Frame >= viewOnHero, $"{name}: its time started on frame {started.Frame}, before the view was on the hero ({viewOnHero})");
         // The keys are the player's as the warning's last line closes: no moment held after it, looking on.
         Assert.True(started.Frame - lineClosed <= LetGoWithinFrames, $"{name}: the player was let go {started.Frame - lineClosed} frames after the warning's last line closed");
+        if (danger.Drawn)
+            Assert.True(watch.DrawnBeforeCatch >= HeadlessHost.FramesFor(DangerClock.DrawnAheadSeconds),
+                $"{name}: it caught the player drawn only {watch.DrawnBeforeCatch} frames before");
         var given = caughtAt - started.Frame;
         TryAgainAfter(danger.Ending);
 
@@ -151,6 +168,40 @@ public sealed partial class SideRoutesPlaythroughTests
     }
 
     /// <summary>
+    /// A slow player in the flat: the warning read by E on the hall door at a player's pace, he sets off only once
+    /// the owner walks, and walks on past the sofa towards her. She catches him, but only after she has been drawn
+    /// in the view a while, walking in from the far door.
+    /// </summary>
+    [Fact]
+    public void Walking_towards_the_flats_owner_she_is_drawn_before_she_catches()
+    {
+        var danger = TimedDangers["flat-by-keys"];
+        StartTheWalk("paced-flat-towards");
+        danger.ToTheWarning(this);
+        var watch = new CanActWatch(Flat, danger.Caught, this, null);
+        new PlayerPace(Host, Driver).ReadThenReact(() => danger.WarningRead(this), "the warning of the flat", watch.Observe);
+        var owner = ((SneakIn)Walk!.CurMap!.gamePlay!).bcmy!;
+        var from = owner.Visual.PosX;
+        Host.StepUntil(() => owner.Visual.PosX != from, "the owner setting off", HeadlessHost.FramesFor(30));
+        Driver.KeyDown(Key.D);
+        try
+        {
+            for (var frame = 0; frame < HeadlessHost.FramesFor(20) && watch.CaughtAt < 0; frame++)
+            {
+                Host.Step();
+                watch.Observe();
+            }
+        }
+        finally
+        {
+            Driver.KeyUp(Key.D);
+        }
+        Assert.True(watch.CaughtAt > 0, "walking towards her, the player was never caught");
+        Assert.True(watch.DrawnBeforeCatch >= HeadlessHost.FramesFor(DangerClock.DrawnAheadSeconds),
+            $"she caught the player drawn only {watch.DrawnBeforeCatch} frames before");
+    }
+
+    /// <summary>
     /// Watches, frame by frame, when the player last could act (the line closed, the keys taken, the view on the
     /// hero, each since the last line), when the room's danger started counting, and when it found the player.
     /// </summary>
@@ -168,6 +219,11 @@ public sealed partial class SideRoutesPlaythroughTests
 
         private bool lastLineUp;
 
+        private int drawnSince = -1;
+
+        /// <summary>Frames the room's pursuer had been drawn in the view, without a break, when it caught the player.</summary>
+        public int DrawnBeforeCatch { get; private set; } = -1;
+
         /// <summary>The lines that came up, each with its frame, for a failure to tell.</summary>
         public List<string> Lines { get; } = new();
 
@@ -175,8 +231,12 @@ public sealed partial class SideRoutesPlaythroughTests
         {
             if (Walk?.CurMap is not { } room || room.GetPlayer() is not { } player || Walk.CurMapName != roomName)
                 return;
+            drawnSince = WalkDangerState.Read(room).PursuerInView ? (drawnSince < 0 ? Time.FrameCount : drawnSince) : -1;
             if (CaughtAt < 0 && caught(test))
+            {
                 CaughtAt = Time.FrameCount;
+                DrawnBeforeCatch = drawnSince < 0 ? 0 : Time.FrameCount - drawnSince;
+            }
             if (Start != null)
                 return;
             if (DangerClock.LineUp != lastLineUp)

@@ -28,4 +28,14 @@ public static class FlatHidingPlaces
         }
         return null;
     }
+
+    /// <summary>
+    /// While she searches the hero cannot come out: the hiding popup's button stays in its place, shown disabled,
+    /// so the popup keeps its layout.
+    /// </summary>
+    public static void HoldInHiding(Loom.SceneObject? comeOutButton)
+    {
+        if (comeOutButton?.GetComponent<Loom.UI.Button>() is { } button)
+            button.Interactable = false;
+    }
 }

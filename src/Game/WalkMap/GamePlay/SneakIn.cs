@@ -130,6 +130,7 @@ public sealed class SneakIn : WalkMapGamePlay
     private readonly FlatOwner owner;
     private readonly SneakInProgress progress;
     private bool isGameRunning;
+    private readonly TimeInView ownerInView = new();
 
     /// <summary>The hero is being told the hiding place will not do and is coming out of it.</summary>
     private bool refusing;
@@ -183,7 +184,10 @@ public sealed class SneakIn : WalkMapGamePlay
             return;
         HandlePlayerWalk();
         RefuseWrongHidingPlace();
-        if (tooCloseFlag.data || bcmy == null || player == null || !bcmy.SceneObject.ActiveInHierarchy || player.isHideIn)
+        ownerInView.Count(walkMap, bcmy, deltaTime);
+        // She catches the hero only once she has been drawn in the view a moment: never from off the screen.
+        if (tooCloseFlag.data || bcmy == null || player == null || !bcmy.SceneObject.ActiveInHierarchy || player.isHideIn
+            || !ownerInView.SeenAWhile)
             return;
         if (Sees(bcmy.Visual.PosX, bcmy.Visual.Dir, player.Visual.PosX, frontSearchRange, backSearchRange))
         {
@@ -286,6 +290,8 @@ public sealed class SneakIn : WalkMapGamePlay
         yield return DangerClock.CorLead(walkMap, "公寓主人第一次巡查", DangerClock.Lead(0f, toSofa, FirstSearchStrikeSeconds()), toSofa, () => tooCloseFlag.data);
         owner.WalkTo(checkPoint1, firstSearchWalkTime);
         yield return TimedWaits.WaitForSeconds(firstSearchWalkTime, tooCloseFlag);
+        // At her walk's end she looks round a moment, in the view, before she finds a hero not hidden.
+        yield return CorUntilDrawnAWhile();
         if (tooCloseFlag.data)
         {
             yield return CorFoundByBCMY();
@@ -297,7 +303,7 @@ public sealed class SneakIn : WalkMapGamePlay
             yield return CorFoundByBCMY();
             yield break;
         }
-        comeOutShaFaBtn?.SetActive(false);
+        FlatHidingPlaces.HoldInHiding(comeOutShaFaBtn);
         yield return owner.Line(Lang_BC_HearSound);
         yield return TimedWaits.WaitForSeconds(1f);
         // The bars are up while the hero says to hold the breath, so the player knows them when her search counts.
@@ -330,7 +336,7 @@ public sealed class SneakIn : WalkMapGamePlay
         HoldPlayerForScene(true);
         player?.Stand();
         FocusCameraOn(bcmy);
-        comeOutPianoBtn?.SetActive(false);
+        FlatHidingPlaces.HoldInHiding(comeOutPianoBtn);
         tooCloseFlag.data = false;
         // She comes back in by the inner door and walks to where her search begins.
         if (ownerDoor != null)
@@ -416,7 +422,7 @@ public sealed class SneakIn : WalkMapGamePlay
         HeldBreath.Ready(breathGame2CanvasGroup, breathGameHidePos2, player);
         yield return HeroLine(Lang_Mo_SheComeAgain);
         yield return HeroLine(Lang_Mo_HowToHoldBreath);
-        comeOutPingFengBtn?.SetActive(false);
+        FlatHidingPlaces.HoldInHiding(comeOutPingFengBtn);
         HeldBreath.Bind(breathGame2, player, bcmy, SetBcmyMoveTarget, walkMap);
         yield return breath.CorPlay(breathGame2, breathGame2CanvasGroup, flowCtrl, walkMap, SecondBreathDanger);
         if (breath.Failed)
@@ -442,6 +448,13 @@ public sealed class SneakIn : WalkMapGamePlay
             return firstSearchWalkTime;
         var speed = MathF.Abs(new MapVisual(checkPoint1).PosX - bcmy.Visual.PosX) / firstSearchWalkTime;
         return MathF.Min(firstSearchWalkTime, DangerClock.StrikeSeconds(bcmy.Visual.PosX, player.Visual.PosX, frontSearchRange, speed));
+    }
+
+    /// <summary>Waits, while the hero is not hidden, until she has been drawn in the view a moment (or has seen him).</summary>
+    private IEnumerator CorUntilDrawnAWhile()
+    {
+        while (!tooCloseFlag.data && player is { isHideIn: false } && !ownerInView.SeenAWhile && isGameRunning)
+            yield return null;
     }
 
     /// <summary>The view, come to rest on her, stays there <paramref name="seconds"/>, then turns back to the hero.</summary>

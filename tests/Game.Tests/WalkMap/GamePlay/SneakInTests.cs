@@ -269,9 +269,9 @@ public sealed class SneakInTests : IDisposable
             WalkWorld.Room.TogglePlayerHideState(true);
         flat.Host.Step();
 
-        // Her lines as she comes in hold her; she looks once they are said.
+        // Her lines as she comes in hold her; she looks once they are said and she has been in the view a moment.
         Store.SetFloat(SneakIn.StateKey, 1f);
-        flat.Host.StepSeconds(0.8);
+        flat.Host.StepSeconds(3.0);
 
         Assert.Equal(seen, Patrol.SeesPlayer);
     }
