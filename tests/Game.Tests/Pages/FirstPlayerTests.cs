@@ -266,7 +266,7 @@ public sealed partial class FirstPlayerTests
         SlideTo(game, panel.items[1]!, 2f);
         ReadLine(game, "电闸合上了，墙后咔哒一响，一扇暗门松开了。");
         // Through the hidden door the flat says where the player has come.
-        ReadLine(game, "暗门后是一条窄窄的夹道，通到隔壁楼的一间公寓里。屋里没人——趁主人不在，四处看看。");
+        ReadLine(game, "暗门后是一条窄窄的夹道，通到隔壁楼的一间公寓里。屋里没人——趁主人不在，采到她的指纹，别让她看见我，再从楼道离开。");
         game.WaitForWalk("WMC3S2R1");
     }
 
