@@ -83,7 +83,15 @@ public sealed partial class FirstPlayerTests
     /// <summary>Waits for the line to be on screen, then reads it away.</summary>
     private static void ReadLine(ShippedGame game, string text)
     {
-        game.Host.StepUntil(() => game.Driver.IsShown(text), "the line " + text, 900);
+        try
+        {
+            // A long line may be broken where the box wraps it.
+            game.Host.StepUntil(() => game.Driver.VisibleTexts().Any(t => t.Replace("\n", "", StringComparison.Ordinal) == text), "the line " + text, 900);
+        }
+        catch (TimeoutException e)
+        {
+            throw new TimeoutException(e.Message + "; on screen: " + string.Join(" | ", game.Driver.VisibleTexts()), e);
+        }
         game.ReadStory(text);
     }
 
