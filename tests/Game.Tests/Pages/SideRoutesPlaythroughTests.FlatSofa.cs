@@ -10,7 +10,7 @@ namespace MistyHarbour.Tests.Pages;
 
 public sealed partial class SideRoutesPlaythroughTests
 {
-    private const string HowToHoldBreath = "她靠近时按住 S 屏住呼吸，“危险”条退下去再松开；憋太久会咳出声。";
+    private const string HowToHoldBreath = "她靠近时按住 S 屏住呼吸，“危险”条就不再上涨；“呼吸”条见底之前松开换口气，不然会咳出声。";
 
     /// <summary>The share of the hero's figure, as drawn, that stands over <paramref name="picture"/>.</summary>
     private static float ShareOver(Player hero, RectTransform picture)
