@@ -23,14 +23,8 @@ internal sealed class RoomPrompts(WalkMap room, IReadOnlyList<InteractiveItem> i
 
     private readonly List<Button> standingPrompts = new();
 
-    /// <summary>
-    /// The prompts placed so far in a frame, over the player's head: the player's own, a standing one and the words
-    /// on the door the player stands at, which the door's prompt goes above.
-    /// </summary>
-    private readonly Rect[] placed = new Rect[2 + DoorSignsKept];
-
-    /// <summary>How many of a door's signs its prompt keeps clear of.</summary>
-    private const int DoorSignsKept = 2;
+    /// <summary>The prompts placed so far in a frame, over the player's head: the player's own and a standing one.</summary>
+    private readonly Rect[] placed = new Rect[2];
     private readonly Dictionary<Button, CanvasGroup> standingPromptGroups = new();
     private Button? shownStandingPrompt;
     private InteractiveItem? currentItem;
@@ -237,27 +231,7 @@ internal sealed class RoomPrompts(WalkMap room, IReadOnlyList<InteractiveItem> i
             placed[count++] = standing.WorldRect;
         }
         if (currentItem?.interactiveBtn is { SceneObject.ActiveInHierarchy: true, RectTransform: { } itemPrompt })
-        {
-            count = AddDoorSigns(currentItem, placed, count);
             PromptPlacement.Place(itemPrompt, screen, figure, drawn, placed, count);
-        }
-    }
-
-    /// <summary>
-    /// Adds the words standing on the item (a door's sign above it) to the rects placed, so that its prompt, lifted
-    /// over the player, goes above them rather than across them; the new count.
-    /// </summary>
-    private static int AddDoorSigns(InteractiveItem item, Rect[] placed, int count)
-    {
-        var added = 0;
-        foreach (var sign in item.SceneObject.GetComponentsInChildren<RoomSign>())
-        {
-            if (sign.keepInView || sign.RectTransform is not { } area || added == DoorSignsKept)
-                continue;
-            placed[count++] = PromptPlacement.DrawnArea(area);
-            added++;
-        }
-        return count;
     }
 
     /// <summary>

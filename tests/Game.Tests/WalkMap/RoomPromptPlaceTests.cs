@@ -221,8 +221,8 @@ public sealed class RoomPromptPlaceTests
             // Nor across the figure lower down: a pick-up's prompt stands above the head, not at the waist.
             foreach (var figure in player.SceneObject.GetComponentsInChildren<Loom.Media.Figures.UIFigure>().Select(f => f.DrawnWorldRect()).OfType<Rect>())
                 Assert.False(prompt.Overlaps(figure), where + " crosses the hero drawn at " + figure);
-            // Nor over the words on its own door, which stand above the door where a lifted prompt would go.
-            foreach (var sign in item.SceneObject.GetComponentsInChildren<RoomSign>().Where(s => !s.keepInView))
+            // Nor over the words on its own door where they are still drawn (a door's sign gives way to its prompt).
+            foreach (var sign in item.SceneObject.GetComponentsInChildren<RoomSign>().Where(s => !s.keepInView && s.SceneObject.GetComponent<CanvasGroup>() is not { Alpha: 0f }))
                 Assert.False(prompt.Overlaps(PromptPlacement.DrawnArea(sign.RectTransform!)), where + " lies on its door's sign " + PromptPlacement.DrawnArea(sign.RectTransform!));
             Assert.Contains(shown.SceneObject, EventSystemHits(prompt.Center));
             foreach (var (name, button) in ScreenButtons(page, map))
