@@ -161,12 +161,13 @@ public sealed class StoryTellerUI : StoryTeller
             SoundPlayer.instance?.PlayBgm(newBgm);
             SoundPlayer.instance?.FadeInBgm(BgmFadeSeconds, 0);
         }
+        // A story told over a room (a diary read in it) keeps off the room as a line said on its own does; raised
+        // before the name plate takes its place, so that the plate stands by the raised box.
+        if (AvgPlayer.LinesOverRoom)
+            KeepOffTheRoom();
         text.ShowDialogueRoleName(dialogue);
         if (portraitDisplayer != null)
             yield return portraitDisplayer.CorShow(dialogue, flag);
-        // A story told over a room (a diary read in it) keeps off the room as a line said on its own does.
-        if (AvgPlayer.LinesOverRoom)
-            KeepOffTheRoom();
         Keys.LineComesUp();
         ToggleKeysHint(KeysHintDue());
         yield return text.CorShowText(dialogue, flag);

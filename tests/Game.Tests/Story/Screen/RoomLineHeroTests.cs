@@ -71,6 +71,29 @@ public sealed class RoomLineHeroTests : IDisposable
         Assert.Equal(rest.YMin + group.Height * RoomLinePlacement.RaiseShare, box.YMin, 0.5f);
     }
 
+    [Fact]
+    public void A_story_line_read_over_a_room_has_its_name_plate_by_the_raised_box()
+    {
+        var hero = HeroUpTo(640f);
+        AvgPlayer.RoomUnderLines = () => true;
+        AvgPlayer.RoomHero = () => hero;
+        var screen = world.Screen;
+        for (var o = screen.SceneObject; o != null; o = o.Parent)
+            o.SetActive(true);
+        const string text = "The note says the bolt is on the far side.";
+        var node = StorySegmentPlayer.CustomLine(text, MistyHarbour.Story.Roles.RoleManager.GetRole("mo"), "");
+
+        // As a diary or a note read in a room plays: the line straight from the story, not a line said on its own.
+        screen.StartRoutine(screen.CorPlayDialogue(node.dialogueData));
+        world.Host.StepUntil(() => screen.dialogueTextDisplayer!.proDialogueText!.PlainText == text, "the line " + text, 300);
+        world.Host.Step(2);
+
+        var box = Box.WorldRect;
+        var plate = screen.dialogueTextDisplayer!.roleNamePanel!.WorldRect;
+        Assert.True(plate.YMax >= box.YMin - plate.Height && plate.YMin <= box.YMax,
+            "the name plate " + plate + " stands away from its box " + box);
+    }
+
     private Rect Tell(string text)
     {
         var screen = world.Screen;
