@@ -32,12 +32,7 @@ public sealed partial class MiniGameGoalTests
 
             Assert.True(MistyHarbour.Tests.MiniGames.StoryPages.KeywordQuestionsSceneTests.Drawn(driver, "keyword_steps"), "no clue while played");
 
-            driver.Click(teller.OfferedChips.Single(c => c.keyword == "渡船").Button);
-            host.StepSeconds(1.2);
-            driver.Click(teller.OfferedChips.Single(c => c.keyword == "迟到").Button);
-            host.StepSeconds(1.2);
-            driver.Click(teller.askBtn!);
-            host.StepSeconds(1.5);
+            MistyHarbour.Tests.MiniGames.StoryPages.KeywordQuestionsSceneTests.Ask(game, teller, "渡船", "迟到");
             Assert.False(driver.IsShown(TurtleSoupStoryTeller.Shown(TurtleSoupStoryTeller.SolvedKey)), "solved before the asking is over");
 
             var finish = teller.finishClip?.Name;

@@ -134,7 +134,7 @@ public sealed class KeywordQuestionsSceneTests
     }
 
     /// <summary>Clicks a keyword chain together and asks its question, waiting as a player would for each step.</summary>
-    private static void Ask(ShippedGame game, TurtleSoupStoryTeller teller, params string[] keywords)
+    internal static void Ask(ShippedGame game, TurtleSoupStoryTeller teller, params string[] keywords)
     {
         foreach (var keyword in keywords)
         {
