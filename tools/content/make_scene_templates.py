@@ -61,6 +61,13 @@ def label(text, size=36, colour="#F2E6C8FF"):
     return {"$type": "Label", "Text": text, "FontSize": size, "Alignment": "MiddleCenter", "Color": colour, "RaycastTarget": False}
 
 
+def left_label(size, colour):
+    c = label("", size, colour)
+    c["Alignment"] = "MiddleLeft"
+    c["ShrinkToFit"] = True
+    return c
+
+
 def localized(key, size=28, colour="#F2E6C8FF"):
     return [label("", size, colour), {"$type": "Localizer_Text", "args": [{"key": key}]}]
 
@@ -599,6 +606,12 @@ def keyword_game():
         "$type": "TurtleSoupKeywordItem", "text": ref("Offer/Chip/Label", "Label"), "button": ref("Offer/Chip", "Button"),
         "ground": ref("Offer/Chip", "Image")}],
         [node("Label", rect(0, 0, stretch=True), [label("", 28)])], active=False)
+    # One asked question with its answer; the list stacks them from its top.
+    asked_row = node("Row", rect(1000, 36, 0, 62), [{
+        "$type": "TurtleSoupAskedRow", "questionText": ref("Asked/Row/Question", "Label"), "answerText": ref("Asked/Row/Answer", "Label")}], [
+        node("Question", rect(760, 36, -110, 0), [left_label(24, "#F2E6C8FF")]),
+        node("Answer", rect(220, 36, 390, 0), [left_label(24, "#E8C87AFF")]),
+    ], active=False)
     teller = {
         "$type": "TurtleSoupStoryTeller",
         "storyData": asset("SceneGames/KeywordStory.asset"),
@@ -610,16 +623,32 @@ def keyword_game():
         "answerText": ref("Answer", "Label"),
         "askBtn": ref("AskBtn", "Button"),
         "finishAskBtn": ref("FinishBtn", "Button"),
+        "askedListRoot": ref("Asked", "RectTransform"),
+        "askedRowTemplate": ref("Asked/Row", "TurtleSoupAskedRow"),
+        "askedRowsShown": 4,
+        "askedRowHeight": 40,
+        "solvedView": ref("Solved"),
+        "conclusionText": ref("Solved/Conclusion", "Label"),
+        "finishClip": asset("Puzzles/Sounds/finish.wav"),
     }
     row = {"$type": "HorizontalLayoutGroup", "Spacing": 16, "ChildAlignment": "MiddleCenter"}
+    conclusion = label("", 26)
+    conclusion["WordWrap"] = True
     root = node("KeywordGame", rect(1100, 720), [teller], [
         backdrop(),
-        # The two steps of asking, above the row the chosen words gather in.
-        node("Steps", rect(1040, 60, 0, 318), localized("keyword_steps", 24)),
-        node("Chosen", rect(900, 70, 0, 250), [row]),
-        node("Offer", rect(900, 70, 0, 120), [{"$type": "CanvasGroup", "Alpha": 0}, row], [chip]),
-        node("Ask", rect(900, 60, 0, -20), [label("", 30)]),
-        node("Answer", rect(900, 60, 0, -100), [label("", 30, "#E8C87AFF")]),
+        # The steps of asking name the bar the chosen words gather in, drawn as a bar before a word is in it.
+        node("Steps", rect(1040, 70, 0, 312), localized("keyword_steps", 24)),
+        node("Chosen", rect(900, 70, 0, 238), [image(None, False, "#222B3AFF"), row]),
+        node("Offer", rect(900, 70, 0, 150), [{"$type": "CanvasGroup", "Alpha": 0}, row], [chip]),
+        node("Ask", rect(900, 44, 0, 80), [label("", 28)]),
+        node("Answer", rect(900, 40, 0, 36), [label("", 28, "#E8C87AFF")]),
+        # Every question asked so far, between the answer and the buttons, a row each.
+        node("Asked", rect(1000, 160, 0, -90), [], [asked_row]),
+        # Once the asking is over: the riddle is solved, and what the answers add up to.
+        node("Solved", rect(1000, 200, 0, 100), [], [
+            node("Words", rect(900, 50, 0, 50), localized("keyword_solved", 32, "#E8C87AFF")),
+            node("Conclusion", rect(1000, 84, 0, -38), [conclusion]),
+        ], active=False),
         button("AskBtn", rect(220, 70, -150, -260), "keyword_ask", active=False),
         button("FinishBtn", rect(220, 70, 150, -260), "keyword_finish"),
         keys_hint("keys_keywords", -338),

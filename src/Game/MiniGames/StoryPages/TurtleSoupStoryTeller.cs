@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Loom;
+using Loom.Audio;
 using Loom.Tweening;
 using Loom.UI;
 using MistyHarbour.Core;
@@ -11,8 +12,10 @@ namespace MistyHarbour.MiniGames.StoryPages;
 
 /// <summary>
 /// The keyword question game: the player strings offered keywords together; when the chain is a whole keyword
-/// sequence of the story, its question can be asked and the answer follows. It goes on until the player finishes
-/// asking, or until nothing is left to offer.
+/// sequence of the story, its question can be asked and the answer follows. Every question asked stays in a list
+/// with its answer, so the player can look back at what was learned. It goes on until the player finishes asking,
+/// or until nothing is left to offer; then it says the riddle is solved, with a sound, and what the answers add up
+/// to (the story's end).
 /// </summary>
 public sealed class TurtleSoupStoryTeller : Component
 {
@@ -30,13 +33,40 @@ public sealed class TurtleSoupStoryTeller : Component
     public Button? askBtn;
     public Button? finishAskBtn;
 
+    /// <summary>The parent of the asked rows, stacked from its top, the newest last.</summary>
+    public Transform? askedListRoot;
+    public TurtleSoupAskedRow? askedRowTemplate;
+
+    /// <summary>How many asked rows the list has room for; past that the oldest move out of it.</summary>
+    public int askedRowsShown = 4;
+    public float askedRowHeight = 40f;
+
+    /// <summary>Shown once the asking is over: the solved words and <see cref="conclusionText"/>.</summary>
+    public SceneObject? solvedView;
+    public Label? conclusionText;
+    public AudioClip? finishClip;
+
+    [TextKey]
+    public const string SolvedKey = "keyword_solved";
+
     private List<string> unlockKeywordList = new();
     private List<string> selectedKeywordList = new();
     private List<TurtleSoupKeywordItem>? selectedKeywordItemList = new();
     private List<TurtleSoupKeywordItem>? availableKeywordItemList = new();
+    private readonly List<TurtleSoupKeywordData> askedEntries = new();
+    private List<TurtleSoupAskedRow>? askedRows = new();
 
     /// <summary>Whether the routine has ended.</summary>
     public bool IsOver { get; private set; }
+
+    /// <summary>Whether the asking is over and the riddle's end is on screen.</summary>
+    public bool IsConcluded { get; private set; }
+
+    /// <summary>The questions asked so far, each once, in the order first asked.</summary>
+    public IReadOnlyList<TurtleSoupKeywordData> Asked => askedEntries;
+
+    /// <summary>The rows of the asked list now on screen, oldest first.</summary>
+    public IReadOnlyList<TurtleSoupAskedRow> AskedRows => (askedRows ?? []).Where(r => r.SceneObject.ActiveSelf).ToList();
 
     /// <summary>The keywords chosen so far.</summary>
     public IReadOnlyList<string> SelectedKeywords => selectedKeywordList;
@@ -80,7 +110,7 @@ public sealed class TurtleSoupStoryTeller : Component
                 if (offer.Count == 0)
                 {
                     MGLogger.Log("TurtleSoupStoryTeller " + Name + ": 没有可以选的关键词，提问结束");
-                    yield break;
+                    break;
                 }
                 ShowChips(offer, keywordListRoot, ref availableKeywordItemList);
                 keywordListView?.FadeTo(1f, 0.5f);
@@ -95,7 +125,7 @@ public sealed class TurtleSoupStoryTeller : Component
                     byKeys = keysInGame;
                 }, true, finished);
                 if (chosen == null)
-                    yield break;
+                    break;
                 pickedAt = Math.Max(0, OfferedChips.ToList().IndexOf(chosen));
                 // The keys wait while the offer changes, and then go to what comes next (the ask, or the new offer).
                 if (byKeys)
@@ -129,15 +159,69 @@ public sealed class TurtleSoupStoryTeller : Component
                 Bind(askText, entry.question);
                 yield return TimedWaits.WaitForSeconds(1f);
                 Bind(answerText, entry.answer);
+                AddAsked(entry);
                 selectedKeywordList.Clear();
                 RefreshSelectedKeywordListView();
             }
+            Conclude();
         }
         finally
         {
             KeyboardFocus.Current.Release(this);
             IsOver = true;
         }
+    }
+
+    /// <summary>Puts an answered question into the asked list (once; asked again, it keeps its place).</summary>
+    private void AddAsked(TurtleSoupKeywordData entry)
+    {
+        if (!askedEntries.Contains(entry))
+            askedEntries.Add(entry);
+        RefreshAskedListView();
+    }
+
+    /// <summary>The newest asked questions that fit the list, a row each from its top.</summary>
+    public void RefreshAskedListView()
+    {
+        if (askedRowTemplate == null)
+            return;
+        var shown = askedEntries.Skip(Math.Max(0, askedEntries.Count - Math.Max(1, askedRowsShown))).ToList();
+        RendererLists.RefreshRendererList(shown.Count, askedRowTemplate, ref askedRows);
+        var top = askedRowTemplate.SceneObject.RectTransform?.AnchoredPosition.Y ?? 0f;
+        for (var i = 0; i < askedRows!.Count; i++)
+        {
+            var row = askedRows[i];
+            if (askedListRoot != null)
+                row.SceneObject.Transform.SetParent(askedListRoot, false);
+            if (row.SceneObject.RectTransform is { } place)
+                place.AnchoredPosition = place.AnchoredPosition with { Y = top - i * askedRowHeight };
+            row.SceneObject.SetActive(true);
+            row.SetData(shown[i]);
+            row.SceneObject.Name = "Asked_" + i.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    /// <summary>
+    /// The end of the asking: the keywords and the buttons go, and in their place the riddle says it is solved, with
+    /// the puzzles' sound, and what the answers add up to. The asked list stays.
+    /// </summary>
+    private void Conclude()
+    {
+        if (keywordListView != null)
+            keywordListView.Alpha = 0f;
+        foreach (var chip in OfferedChips)
+            chip.SceneObject.SetActive(false);
+        selectedKeywordList.Clear();
+        RefreshSelectedKeywordListView();
+        askText?.ClearLocalize();
+        answerText?.ClearLocalize();
+        askBtn?.SceneObject.SetActive(false);
+        finishAskBtn?.SceneObject.SetActive(false);
+        if (storyData != null)
+            Bind(conclusionText, storyData.storyEnd);
+        solvedView?.SetActive(true);
+        SoundPlayer.instance?.PlaySound(finishClip);
+        IsConcluded = true;
     }
 
     private static void AskPlayer(Button? button)

@@ -17,7 +17,8 @@ namespace MistyHarbour.Pages.ClueCollection;
 /// The deduction board: one chapter at a time, each a template of its own loaded when first shown and kept
 /// (with its own hold on the template) until the page goes. A pick may play a story segment and is saved at
 /// once; picks are taken one at a time. Under the board the goal says what to do, and the status line tells
-/// the last pick's outcome and when every branch of the shown chapter is solved.
+/// the last pick's outcome and when every branch of the shown chapter is solved; a right pick's reason (why the
+/// clue belongs to its card) stands over them until the next pick.
 /// </summary>
 public sealed class ClueCollectionView : PageView
 {
@@ -67,6 +68,9 @@ public sealed class ClueCollectionView : PageView
     /// <summary>The shown chapter's state and the last pick's outcome; optional.</summary>
     public Label? statusText;
 
+    /// <summary>Why the last right pick belongs to its card; optional.</summary>
+    public Label? reasonText;
+
     private readonly DataHolder<bool> breakData = new();
     private readonly List<ChapterData> unlockedChapterDataList = new();
     private readonly Dictionary<ChapterData, AssetUser> chapterOwners = new(ReferenceEqualityComparer.Instance);
@@ -92,6 +96,9 @@ public sealed class ClueCollectionView : PageView
 
     /// <summary>The key the status line shows.</summary>
     public string StatusKey { get; private set; } = "";
+
+    /// <summary>The key of the reason line shown now; blank when none is.</summary>
+    public string ReasonKey { get; private set; } = "";
 
     /// <summary>True when every branch of the shown chapter ends in a solved clue.</summary>
     public bool IsChapterSolved => ChapterNodes().FindAll(n => n.IsBranchEnd) is { Count: > 0 } ends
@@ -181,6 +188,11 @@ public sealed class ClueCollectionView : PageView
             : picked.NodeState == ClueNodeState.Correct ? RightKey
             : WrongKey;
         statusText?.Localize(StatusKey);
+        ReasonKey = picked is { NodeState: ClueNodeState.Correct } ? picked.reason : "";
+        if (string.IsNullOrWhiteSpace(ReasonKey))
+            reasonText?.ClearLocalize();
+        else
+            reasonText?.Localize(ReasonKey);
     }
 
     private void LoadChapter(ChapterData chapter, int index)

@@ -38,6 +38,12 @@ public sealed class ClueNode : Component
     public Button? clickBtn;
     public Image? line;
 
+    /// <summary>
+    /// Why this clue belongs to the card it hangs from: said on the board when it is picked right. Blank says nothing.
+    /// </summary>
+    [TextKey]
+    public string reason = "";
+
     /// <summary>Shown while the node is solved (picked right); optional.</summary>
     public SceneObject? solvedMark;
 

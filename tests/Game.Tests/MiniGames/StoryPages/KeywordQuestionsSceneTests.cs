@@ -65,10 +65,8 @@ public sealed class KeywordQuestionsSceneTests
         var scene = WaitForTheBoard(game);
         var teller = scene.teller!;
 
-        static string Flat(string text) => text.Replace("\n", "", StringComparison.Ordinal).Replace(" ", "", StringComparison.Ordinal);
-        bool Drawn(string key) => driver.VisibleTexts().Any(t => Flat(t) == Flat(TurtleSoupStoryTeller.Shown(key)));
-        Assert.True(Drawn("keyword_steps"), "the steps are not on screen: " + string.Join(" | ", driver.VisibleTexts()));
-        Assert.True(Drawn("keys_keywords"), "the keys line is not on screen");
+        Assert.True(Drawn(driver, "keyword_steps"), "the steps are not on screen: " + string.Join(" | ", driver.VisibleTexts()));
+        Assert.True(Drawn(driver, "keys_keywords"), "the keys line is not on screen");
         Assert.Contains("Esc", LocalizationMgr.GetText("keys_keywords"), StringComparison.Ordinal);
 
         // A chosen word: in the chosen row, drawn gold with dark words, out of the keys' reach.
@@ -87,6 +85,67 @@ public sealed class KeywordQuestionsSceneTests
         // Escape, as the keys line says, finishes the asking.
         driver.PressKey(Key.Escape);
         host.StepUntil(() => teller.IsOver, "Escape to finish the asking", 60 * 10);
+    }
+
+    /// <summary>
+    /// A mouse player asks two questions: the first one's answer is still there to read beside the second, each in
+    /// a row of the asked list clear of the keywords and the buttons, and finishing says the riddle is solved and
+    /// what the answers add up to, while the list stays.
+    /// </summary>
+    [Fact]
+    public void Every_question_asked_stays_listed_with_its_answer_and_the_end_says_it_is_solved_and_what_it_learned()
+    {
+        using var game = new ShippedGame("keyword-asked", agree: false, language: "en-GB",
+            afterStart: () => SceneGamesDemo.ShowWhenReady(SceneGamesDemo.Keyword));
+        var (host, driver) = (game.Host, game.Driver);
+        var teller = WaitForTheBoard(game).teller!;
+
+        Ask(game, teller, "灯塔", "熄灭");
+        Ask(game, teller, "渡船", "迟到");
+
+        Assert.Equal(TurtleSoupStoryTeller.Shown("keyword_q_ferry"), teller.askText!.Text);
+        Assert.Equal(["keyword_q_lamp_out", "keyword_q_ferry"], teller.AskedRows.Select(r => r.Question));
+        var first = teller.AskedRows[0];
+        Assert.True(first.SceneObject.ActiveInHierarchy, "the first question's row is not on screen");
+        Assert.True(driver.IsShown(TurtleSoupStoryTeller.Shown("keyword_q_lamp_out")), "the first question is gone: " + string.Join(" | ", driver.VisibleTexts()));
+        Assert.Equal(TurtleSoupStoryTeller.Shown("keyword_a_lamp_out"), first.answerText!.Text);
+        var controls = teller.OfferedChips.Where(c => c.SceneObject.ActiveInHierarchy).Select(c => c.Button.RectTransform!.WorldRect)
+            .Append(teller.finishAskBtn!.RectTransform!.WorldRect).Append(teller.askBtn!.RectTransform!.WorldRect)
+            .Append(ScreenRects.Words(teller.answerText!)).ToList();
+        foreach (var row in teller.AskedRows)
+        {
+            foreach (var words in new[] { row.questionText!, row.answerText! }.Select(ScreenRects.Words))
+                Assert.DoesNotContain(controls, c => c.Overlaps(words));
+        }
+
+        driver.Click(teller.finishAskBtn!);
+        host.StepUntil(() => teller.IsConcluded, "the end of the asking", 60 * 10);
+        Assert.True(driver.IsShown(TurtleSoupStoryTeller.Shown(TurtleSoupStoryTeller.SolvedKey)), "no solved words: " + string.Join(" | ", driver.VisibleTexts()));
+        Assert.True(Drawn(driver, "keyword_story_end"), "no conclusion: " + string.Join(" | ", driver.VisibleTexts()));
+        Assert.True(driver.IsShown(TurtleSoupStoryTeller.Shown("keyword_q_ferry")), "the asked list went with the asking");
+        Assert.False(teller.finishAskBtn!.SceneObject.ActiveInHierarchy);
+    }
+
+    /// <summary>Whether the key's text is drawn, however its label breaks it into lines.</summary>
+    internal static bool Drawn(Loom.Headless.TestDriver driver, string key)
+    {
+        static string Flat(string text) => text.Replace("\n", "", StringComparison.Ordinal).Replace(" ", "", StringComparison.Ordinal);
+        return driver.VisibleTexts().Any(t => Flat(t) == Flat(TurtleSoupStoryTeller.Shown(key)));
+    }
+
+    /// <summary>Clicks a keyword chain together and asks its question, waiting as a player would for each step.</summary>
+    internal static void Ask(ShippedGame game, TurtleSoupStoryTeller teller, params string[] keywords)
+    {
+        foreach (var keyword in keywords)
+        {
+            game.Host.StepUntil(() => teller.OfferedChips.Any(c => c.keyword == keyword && c.SceneObject.ActiveInHierarchy), "the keyword " + keyword, 300);
+            game.Host.StepSeconds(0.6);
+            game.Driver.Click(teller.OfferedChips.First(c => c.keyword == keyword).Button);
+            game.Host.StepSeconds(0.6);
+        }
+        game.Host.StepUntil(() => teller.askBtn!.SceneObject.ActiveInHierarchy, "the ask", 300);
+        game.Driver.Click(teller.askBtn!);
+        game.Host.StepSeconds(1.5);
     }
 
     /// <summary>Steps until the keyword scene offers its words, and a moment more for the board to settle.</summary>

@@ -46,6 +46,34 @@ public sealed class TurtleSoupStoryTellerTests : PuzzleWorld
         Assert.False(teller.askBtn!.SceneObject.ActiveSelf);
     }
 
+    /// <summary>
+    /// More questions than the list has rows: the newest stay listed, a row each, and none reaches the buttons; a
+    /// question asked again keeps its one row.
+    /// </summary>
+    [Fact]
+    public void The_asked_list_keeps_the_newest_questions_that_fit_clear_of_the_buttons()
+    {
+        var words = new[] { "a", "b", "c", "d", "e", "f" };
+        var teller = Start(words.Select(w => Entry(w, "q" + w)).ToArray());
+        foreach (var word in words.Append("f"))
+        {
+            Choose(teller, word);
+            driver.Click(teller.askBtn!);
+            // The answer comes a second after the question, and the next offer half a second later.
+            host.StepSeconds(1.6);
+        }
+
+        Assert.Equal(words.Select(w => "q" + w), teller.Asked.Select(e => e.question));
+        Assert.Equal(["qc", "qd", "qe", "qf"], teller.AskedRows.Select(r => r.Question));
+        var buttons = new[] { teller.askBtn!, teller.finishAskBtn! }.Select(b => b.RectTransform!.WorldRect).ToList();
+        var rows = teller.AskedRows.Select(r => r.RectTransform!.WorldRect).ToList();
+        for (var i = 0; i < rows.Count; i++)
+        {
+            Assert.DoesNotContain(buttons, b => b.Overlaps(rows[i]));
+            Assert.DoesNotContain(rows.Skip(i + 1), r => r.Overlaps(rows[i]));
+        }
+    }
+
     [Fact]
     public void A_whole_sequence_asks_its_question_and_the_answer_follows_a_second_later()
     {

@@ -89,6 +89,35 @@ public sealed class ClueCollectionViewTests : IDisposable
         Assert.Empty(PhonePages.PageErrors);
     }
 
+    /// <summary>
+    /// A right pick says on the board why its clue belongs to the card it hangs from, also when it solves the
+    /// chapter; a wrong pick and the first card say no reason.
+    /// </summary>
+    [Theory]
+    [InlineData(1f, "Keeper,Rumour,Letter", "clue_reason_letter")]
+    [InlineData(1f, "Keeper,Letter,Pier", "clue_reason_pier")]
+    [InlineData(2f, "Yue,Lamp", "clue_reason_lamp")]
+    public void A_right_pick_shows_why_its_clue_belongs_to_its_card(float chapter, string picks, string reason)
+    {
+        Store.SetFloat(ClueCollectionView.LevelKey, 2f);
+        Store.SetFloat(ClueCollectionView.ShowLevelKey, chapter);
+        OpenBoard();
+        foreach (var name in picks.Split(','))
+        {
+            Pick(name);
+            world.Host.StepSeconds(ClueNode.UnlockTime + 0.05);
+            if (Node(name).NodeState == ClueNodeState.Wrong || string.IsNullOrEmpty(Node(name).reason))
+                Assert.Equal("", Board.ReasonKey);
+        }
+        Assert.Equal(reason, Board.ReasonKey);
+        var text = LocalizationMgr.GetText(reason);
+        Assert.False(string.IsNullOrEmpty(text), reason + " is in no table");
+        Assert.True(world.Driver.IsShown(text), "the reason is not on screen: " + string.Join(" | ", world.Driver.VisibleTexts()));
+        var line = ScreenRects.Words(Board.reasonText!);
+        Assert.False(line.Overlaps(ScreenRects.Words(Board.statusText!)), "the reason runs into the status line");
+        Assert.DoesNotContain(Board.ClueNodeList.Where(n => n.SceneObject.ActiveInHierarchy), n => n.RectTransform!.WorldRect.Overlaps(line));
+    }
+
     [Fact]
     public void While_a_picks_story_is_told_other_picks_are_ignored_and_the_board_takes_picks_again_after_it()
     {
