@@ -630,6 +630,7 @@ def keyword_game():
         "solvedView": ref("Solved"),
         "conclusionText": ref("Solved/Conclusion", "Label"),
         "finishClip": asset("Puzzles/Sounds/finish.wav"),
+        "askingOnly": [ref("Steps"), ref("Chosen"), ref("Keys")],
     }
     row = {"$type": "HorizontalLayoutGroup", "Spacing": 16, "ChildAlignment": "MiddleCenter"}
     conclusion = label("", 26)

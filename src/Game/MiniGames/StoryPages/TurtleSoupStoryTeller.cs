@@ -46,6 +46,9 @@ public sealed class TurtleSoupStoryTeller : Component
     public Label? conclusionText;
     public AudioClip? finishClip;
 
+    /// <summary>What only speaks of asking (its steps, the bar of chosen words, the keys line): gone once it is over.</summary>
+    public SceneObject[] askingOnly = [];
+
     [TextKey]
     public const string SolvedKey = "keyword_solved";
 
@@ -217,6 +220,8 @@ public sealed class TurtleSoupStoryTeller : Component
         answerText?.ClearLocalize();
         askBtn?.SceneObject.SetActive(false);
         finishAskBtn?.SceneObject.SetActive(false);
+        foreach (var part in askingOnly)
+            part.SetActive(false);
         if (storyData != null)
             Bind(conclusionText, storyData.storyEnd);
         solvedView?.SetActive(true);

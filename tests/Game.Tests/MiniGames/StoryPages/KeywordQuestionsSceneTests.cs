@@ -124,6 +124,9 @@ public sealed class KeywordQuestionsSceneTests
         Assert.True(Drawn(driver, "keyword_story_end"), "no conclusion: " + string.Join(" | ", driver.VisibleTexts()));
         Assert.True(driver.IsShown(TurtleSoupStoryTeller.Shown("keyword_q_ferry")), "the asked list went with the asking");
         Assert.False(teller.finishAskBtn!.SceneObject.ActiveInHierarchy);
+        // Nothing is left telling the player how to ask, or which key ends the asking.
+        foreach (var key in new[] { "keys_keywords", "keyword_steps" })
+            Assert.False(Drawn(driver, key), key + " still shown once solved");
     }
 
     /// <summary>Whether the key's text is drawn, however its label breaks it into lines.</summary>
