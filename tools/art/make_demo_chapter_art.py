@@ -17,6 +17,7 @@ import sys
 sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
 import faces  # noqa: E402
 from make_story_screen_art import coat, png  # noqa: E402
+from lighthouse import DAWN, FOG, lighthouse  # noqa: E402
 from paint import mix  # noqa: E402
 
 W, H = 960, 540
@@ -140,11 +141,10 @@ def dawn_pier(x, y):
         c = mix((200, 150, 140), (50, 70, 110), t ** 0.6)
         if (y + int(6 * math.sin(x * 0.05))) % 14 < 2:
             c = mix(c, (255, 220, 190), 0.3 * (1 - t))
-    # The lighthouse on the right.
-    if 800 < x < 830 and 120 < y < horizon:
-        c = (236, 230, 220) if (y // 30) % 2 else (190, 60, 60)
-    if 794 < x < 836 and 100 < y < 120:
-        c = (255, 236, 160)
+    # The lighthouse on the right, its lamp still burning in the dawn light.
+    tower = lighthouse(x, y, 815, horizon, 190, DAWN)
+    if tower:
+        c = tower
     # The ferry: a dark hull and a white cabin on the water, small in the gap between the keeper standing in
     # the middle and Su Lan on the right, so neither stands in front of it.
     if 600 < x < 696 and horizon - 4 < y < horizon + 9 and y > horizon - 4 + abs(x - 648) * 0.05:
@@ -215,11 +215,10 @@ def fog_ending(x, y):
         c = mix((92, 98, 108), (54, 60, 70), t)
         if (y + int(2 * math.sin(x * 0.15))) % 7 == 0:
             c = mix(c, (120, 126, 134), 0.4 * (1 - t))
-    # The dark lighthouse, half lost in the fog, with its cold lantern room.
-    if 250 <= x <= 262 and 60 <= y < horizon:
-        c = mix(c, (40, 42, 48), 0.7)
-    if 247 <= x <= 265 and 52 <= y < 60:
-        c = mix(c, (30, 30, 34), 0.7)
+    # The lighthouse, dark and half lost in the fog, its lamp cold.
+    tower = lighthouse(x, y, 256, horizon, 64, FOG, lit=False)
+    if tower:
+        c = mix(c, tower, 0.7)
     # The pier's end and an empty mooring post in the foreground.
     if y > 150 and x < 150 - (y - 150) * 0.5:
         c = (46, 40, 38) if (x // 18) % 2 else (40, 35, 33)
