@@ -176,7 +176,7 @@ def harbour_office_night(x, y):
     # The window on the right: fog with the lighthouse beam sweeping across it.
     if 600 < x < 860 and 80 < y < 290:
         if 612 < x < 848 and 92 < y < 278:
-            glass = fogged((26, 32, 46), 0.3 + 0.3 * noise(x * 2, y * 2, 9.0))
+            glass = fogged((12, 16, 26), 0.3 + 0.3 * noise(x * 2, y * 2, 9.0), (52, 58, 70))
             beam = abs((y - 150) + (x - 730) * 0.35)
             if beam < 26:
                 glass = mix(glass, (236, 226, 180), 0.45 * (1 - beam / 26))
@@ -204,8 +204,10 @@ def harbour_office_night(x, y):
     return (*wall, 255)
 
 
-def fog_ending(x, y):
-    """The fog ending: grey water under a grey sky, an empty mooring, and the lighthouse dark in the fog."""
+def fog_ending(x, y, scale=1):
+    """The fog ending: grey water under a grey sky, an empty mooring, and the lighthouse dark in the fog. The
+    story's foggy dawn on the pier is the same picture, painted scale times larger."""
+    x, y = x / scale, y / scale
     w, h = 320, 180
     horizon = 112
     if y < horizon:
@@ -213,7 +215,7 @@ def fog_ending(x, y):
     else:
         t = (y - horizon) / (h - horizon)
         c = mix((92, 98, 108), (54, 60, 70), t)
-        if (y + int(2 * math.sin(x * 0.15))) % 7 == 0:
+        if (y + int(2 * math.sin(x * 0.15))) % 7 < 1 / scale:
             c = mix(c, (120, 126, 134), 0.4 * (1 - t))
     # The lighthouse, dark and half lost in the fog, its lamp cold.
     tower = lighthouse(x, y, 256, horizon, 64, FOG, lit=False)
@@ -354,6 +356,7 @@ def main():
     png(os.path.join(BACKGROUNDS, "dawn_pier.png"), W, H, dawn_pier)
     png(os.path.join(BACKGROUNDS, "harbour_office_night.png"), W, H, harbour_office_night)
     png("content/Pictures/Endings/fog_ending.png", 320, 180, fog_ending)
+    png(os.path.join(BACKGROUNDS, "fog_dawn_pier.png"), W, H, lambda x, y: fog_ending(x, y, scale=3))
     # Su Lan, the ferry captain: a dark green oilskin, a red scarf, grey-blue short hair under a navy cap.
     figure("lzqs", (46, 84, 64), faces.LOOKS["sulan"], {
         "neck": (100, 60, scarf(100, 60, (176, 44, 44)), 0, 96),

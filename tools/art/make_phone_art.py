@@ -10,6 +10,7 @@ import math
 import os
 import faces
 import paint
+from lighthouse import DUSK, FOG, LAMP_LIT, NIGHT, lamp_point, lighthouse
 from paint import clamp
 
 PHONE = "content/Pictures/Phone"
@@ -95,13 +96,18 @@ def group_icon(w=128):
     return pixel
 
 
-def banner(sky, sea, lamp, w=640, h=300):
-    """A forum post's picture: dusk sky, dark sea and a lit window or lamp."""
+def banner(sky, sea, lamp, light, w=640, h=300):
+    """A forum post's picture: the sky at its hour over a dark sea, the lighthouse on the right with its lamp
+    burning and the glow round it, a mooring post on the left."""
+    foot_x, foot_y, height = w * 0.7, h * 0.6, 150
+    lamp_x, lamp_y = lamp_point(foot_x, foot_y, height)
+
     def pixel(x, y):
         t = y / h
-        if math.hypot(x - w * 0.7, y - h * 0.35) < 26:
-            return (*lamp, 255)
-        glow = max(0.0, 1 - math.hypot(x - w * 0.7, y - h * 0.35) / 140)
+        tower = lighthouse(x, y, foot_x, foot_y, height, light)
+        if tower:
+            return (*(lamp if tower == LAMP_LIT else tower), 255)
+        glow = max(0.0, 1 - math.hypot(x - lamp_x, y - lamp_y) / 90)
         if t < 0.6:
             base = tuple(s * (1 - 0.4 * t) + l * glow * 0.5 for s, l in zip(sky, lamp))
         else:
@@ -177,9 +183,9 @@ def main():
     write_png(PHONE, "input_bar.png", 400, 80, box(400, 80, 30, (238, 232, 214)))
     write_png(PHONE, "input_light.png", 400, 80, box(400, 80, 30, (255, 220, 120), alpha=150))
     write_png(PHONE, "group_icon.png", 128, 128, group_icon())
-    write_png(PHONE, "forum_harbour.png", 640, 300, banner((70, 84, 120), (20, 36, 56), (255, 214, 120)))
-    write_png(PHONE, "forum_fog.png", 640, 300, banner((150, 156, 166), (70, 80, 96), (230, 230, 210)))
-    write_png(PHONE, "forum_lamp.png", 640, 300, banner((40, 30, 60), (16, 20, 40), (255, 160, 80)))
+    write_png(PHONE, "forum_harbour.png", 640, 300, banner((70, 84, 120), (20, 36, 56), (255, 214, 120), DUSK))
+    write_png(PHONE, "forum_fog.png", 640, 300, banner((150, 156, 166), (70, 80, 96), (230, 230, 210), FOG))
+    write_png(PHONE, "forum_lamp.png", 640, 300, banner((18, 22, 40), (10, 14, 28), (255, 200, 110), NIGHT))
     write_png(PHONE, "clue_key.png", 128, 128, clue_icon("key"))
     write_png(PHONE, "clue_letter.png", 128, 128, clue_icon("letter"))
     write_png(PHONE, "clue_lamp.png", 128, 128, clue_icon("lamp"))

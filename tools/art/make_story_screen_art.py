@@ -51,7 +51,8 @@ def home_dusk(x, y):
     return (*stone, 255) if stone else harbour_dusk(x, y, post=False)
 
 
-def lighthouse_room(x, y):
+def lighthouse_room(x, y, night=False):
+    """The ground floor under the lighthouse; at night its window holds only the dark and the fog."""
     wall = mix((70, 58, 50), (40, 34, 30), y / 540)
     if y > 420:
         plank = (x // 120 + y // 30) % 2
@@ -60,6 +61,8 @@ def lighthouse_room(x, y):
         inside = 390 < x < 570 and 90 < y < 290
         # The last of the dusk: the sky goes from night above to an ember glow low over the sea.
         wall = mix((24, 26, 52), (150, 90, 84), ((y - 90) / 200) ** 1.8) if inside else (50, 40, 32)
+        if inside and night:
+            wall = mix((10, 12, 22), (44, 50, 62), 0.35 + 0.25 * math.sin(x * 0.03 + y * 0.02))
         if inside and abs(x - 480) < 3:
             wall = (50, 40, 32)
     d = math.hypot(x - 180, y - 240)
@@ -294,6 +297,7 @@ def main():
     png("content/AvgStory/Background/harbour_dusk.png", 960, 540, harbour_dusk)
     png("content/Pictures/Home/home_dusk.png", 960, 540, home_dusk)
     png("content/AvgStory/Background/lighthouse_room.png", 960, 540, lighthouse_room)
+    png("content/AvgStory/Background/lighthouse_room_night.png", 960, 540, lambda x, y: lighthouse_room(x, y, night=True))
     png("content/AvgStory/Role/keeper.png", 300, 600, keeper)
     faces.check_picture("content/AvgStory/Role/keeper.png", KEEPER_FACE, KEEPER["skin"])
     png("content/Figures/lamp_keeper.figure/head.png", 28, 28, keeper_small_head)
