@@ -48,9 +48,11 @@ CHAT_EYES, CHAT_FACE = (64, 68), (44, 58, 84, 92)
 
 
 def head(base, person, w=128):
-    """A round head icon: a coloured disc with the person's face and hair in their own colours."""
+    """A round head icon: a coloured disc with the person's face and hair in their own colours, the hair as their
+    portrait wears it: a fringe over the brow, or grey hair round a bald crown."""
     look = faces.LOOKS[person]
     hair = look["hair"]
+    bald = look.get("bald", False)
 
     def pixel(x, y):
         cx, cy = w / 2, w / 2
@@ -61,11 +63,14 @@ def head(base, person, w=128):
             return (196, 164, 98, 255)
         face = math.hypot((x - cx) / 30, (y - cy - 12) / 36)
         if face < 1:
+            if not bald and y + 0.5 < cy - 10 + 2 * math.sin(x * 0.5):
+                return (*hair, 255)
             feature = faces.still_face(look, x + 0.5 - CHAT_EYES[0], y + 0.5 - CHAT_EYES[1], 0.75, smile=True)
             return (*(feature or look["skin"]), 255)
         hair_shape = math.hypot((x - cx) / 40, (y - cy + 2) / 42)
         if hair_shape < 1 and y < cy + 10:
-            return (*hair, 255)
+            crown = bald and abs(x + 0.5 - cx) < 28 and y < cy - 4
+            return (*(look["skin"] if crown else hair), 255)
         shoulders = math.hypot((x - cx) / 52, (y - w) / 36)
         if shoulders < 1:
             return (*hair, 255)
