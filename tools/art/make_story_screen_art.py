@@ -1,10 +1,12 @@
 #!/usr/bin/env python3
-"""Paints the story screen's demo art: two backgrounds, a still portrait, two animated portrait figures and
-the screen's interface pieces (text box, name plate, option row, control buttons, backlog panel).
+"""Paints the story screen's demo art: its backgrounds (the harbour at dusk, the ground floor at dusk and at
+night), a still portrait, two animated portrait figures and the screen's interface pieces (text box, name plate,
+option row, control buttons, backlog panel).
 
 Run from the repository root: python3 tools/art/make_story_screen_art.py
-It writes under content/AvgStory (Background, Role), content/Pictures/Home (the home page's dusk), content/Figures (mo.figure, yue.figure, the option row's
-clock.figure, the head of the keeper's small lamp_keeper.figure) and content/StoryScreen/UI.
+It writes under content/AvgStory (Background, Role), content/Pictures/Home (the home page's dusk, and the harbour
+by day under the night page's tint), content/Figures (mo.figure, yue.figure, the option row's clock.figure, the
+head of the keeper's small lamp_keeper.figure) and content/StoryScreen/UI.
 """
 import json
 import math
@@ -12,6 +14,7 @@ import os
 import random
 import faces
 import paint
+from lighthouse import DAY, lighthouse
 from paint import clamp_down as clamp, mix
 
 random.seed(19)
@@ -38,6 +41,26 @@ def harbour_dusk(x, y, post=True):
         c = mix(c, (255, 200, 140), 0.5 * (1 - t))
     if post and 180 < x < 200 and horizon - 140 < y:
         c = (30, 26, 40)
+    return (*c, 255)
+
+
+def harbour_day(x, y):
+    """The same harbour by day, the night page's picture under its tint: a pale hazy sky, a grey-green sea, the
+    lighthouse on the right with its lamp resting."""
+    horizon = 300
+    tower = lighthouse(x, y, 820, horizon, 170, DAY, lit=False)
+    if tower:
+        return (*tower, 255)
+    if y < horizon:
+        c = mix((140, 166, 190), (214, 220, 222), (y / horizon) ** 1.2)
+        d = math.hypot(x - 300, y - 110)
+        if d < 120:
+            c = mix((250, 248, 236), c, (d / 120) ** 0.6)
+        return (*c, 255)
+    t = (y - horizon) / (540 - horizon)
+    c = mix((132, 150, 156), (52, 70, 84), t ** 0.7)
+    if (y + int(4 * math.sin(x * 0.04))) % 12 < 2:
+        c = mix(c, (200, 210, 214), 0.25 * (1 - t))
     return (*c, 255)
 
 
@@ -296,6 +319,7 @@ def icon(kind, on):
 def main():
     png("content/AvgStory/Background/harbour_dusk.png", 960, 540, harbour_dusk)
     png("content/Pictures/Home/home_dusk.png", 960, 540, home_dusk)
+    png("content/Pictures/Home/harbour_day.png", 960, 540, harbour_day)
     png("content/AvgStory/Background/lighthouse_room.png", 960, 540, lighthouse_room)
     png("content/AvgStory/Background/lighthouse_room_night.png", 960, 540, lambda x, y: lighthouse_room(x, y, night=True))
     png("content/AvgStory/Role/keeper.png", 300, 600, keeper)
