@@ -243,7 +243,8 @@ def head(person, coat):
         if face >= 1:
             feature = faces.still_face(look, x + 0.5 - NOTE_EYES[0], y + 0.5 - NOTE_EYES[1], 1.3)
             p = over(p, feature, 1.0) if feature else p
-        p = over(p, hair, disc(x, y, 100, 84, 60) * (1.0 if y < 100 else 0.0))
+        # The fringe falls in small waves over the brow, as on their portrait and figure.
+        p = over(p, hair, disc(x, y, 100, 84, 60) * (1.0 if y < 98 + 3 * math.sin(x * 0.35) else 0.0))
         return p
     return pixel
 

@@ -73,7 +73,7 @@ def head(base, person, w=128):
             return (*(look["skin"] if crown else hair), 255)
         shoulders = math.hypot((x - cx) / 52, (y - w) / 36)
         if shoulders < 1:
-            return (*hair, 255)
+            return (*(c * 0.6 for c in base), 255)     # their coat, in the disc's colour
         return (*base, 255)
     return pixel
 
