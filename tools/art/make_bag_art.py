@@ -15,6 +15,7 @@ import wave
 
 import faces
 import paint
+from lighthouse import lighthouse
 from paint import mix
 
 ICONS = "content/UIRes/ItemIcon"
@@ -242,7 +243,8 @@ def head(person, coat):
         if face >= 1:
             feature = faces.still_face(look, x + 0.5 - NOTE_EYES[0], y + 0.5 - NOTE_EYES[1], 1.3)
             p = over(p, feature, 1.0) if feature else p
-        p = over(p, hair, disc(x, y, 100, 84, 60) * (1.0 if y < 100 else 0.0))
+        # The fringe falls in small waves over the brow, as on their portrait and figure.
+        p = over(p, hair, disc(x, y, 100, 84, 60) * (1.0 if y < 98 + 3 * math.sin(x * 0.35) else 0.0))
         return p
     return pixel
 
@@ -283,16 +285,12 @@ def home(x, y, p):
     return over(p, (60, 44, 30), box(x, y, 58, 74, 70, 96))
 
 
-def lighthouse(x, y, p):
-    """A white tower with a red band, its lamp lit under a dark cap, on a rock."""
-    half = 8 + (y - 40) * 0.16
-    p = over(p, (255, 214, 120), 0.5 * disc(x, y, 64, 34, 16))
+def lighthouse_badge(x, y, p):
+    """The harbour's lighthouse, as every picture draws it, its lamp lit, on a rock."""
+    p = over(p, (255, 214, 120), 0.5 * disc(x, y, 64, 31, 16))
     p = over(p, (70, 62, 58), box(x, y, 48, 88, 80, 96) * (1.0 if abs(x + 0.5 - 64) < 16 + (y - 88) * 1.2 else 0.0))
-    tower = 1.0 if 40 <= y < 90 and abs(x + 0.5 - 64) < half else 0.0
-    p = over(p, (198, 62, 54) if 58 <= y < 70 else (236, 230, 214), tower)
-    p = over(p, (255, 220, 130), box(x, y, 56, 28, 72, 40))
-    p = over(p, (40, 36, 40), box(x, y, 52, 22, 76, 28))
-    return over(p, (40, 36, 40), box(x, y, 54, 40, 74, 43))
+    tower = lighthouse(x, y, 64, 90, 66)
+    return over(p, tower, 1.0) if tower else p
 
 
 def pier(x, y, p):
@@ -404,7 +402,7 @@ def main():
     for frame in range(4):
         write(MAP, "gull_%d.png" % frame, 64, 40, gull(frame))
     write(MAP, "map_home.png", 128, 128, map_badge(home))
-    write(MAP, "map_lighthouse.png", 128, 128, map_badge(lighthouse))
+    write(MAP, "map_lighthouse.png", 128, 128, map_badge(lighthouse_badge))
     write(MAP, "map_pier.png", 128, 128, map_badge(pier))
     write(MAP, "map_fog.png", 128, 128, fog_mask)
     write(MAP, "player_pin.png", 48, 48, player_pin)

@@ -17,6 +17,7 @@ import sys
 sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
 import faces  # noqa: E402
 from make_story_screen_art import coat, png  # noqa: E402
+from lighthouse import DAWN, FOG, lighthouse  # noqa: E402
 from paint import mix  # noqa: E402
 
 W, H = 960, 540
@@ -140,11 +141,10 @@ def dawn_pier(x, y):
         c = mix((200, 150, 140), (50, 70, 110), t ** 0.6)
         if (y + int(6 * math.sin(x * 0.05))) % 14 < 2:
             c = mix(c, (255, 220, 190), 0.3 * (1 - t))
-    # The lighthouse on the right.
-    if 800 < x < 830 and 120 < y < horizon:
-        c = (236, 230, 220) if (y // 30) % 2 else (190, 60, 60)
-    if 794 < x < 836 and 100 < y < 120:
-        c = (255, 236, 160)
+    # The lighthouse on the right, its lamp still burning in the dawn light.
+    tower = lighthouse(x, y, 815, horizon, 190, DAWN)
+    if tower:
+        c = tower
     # The ferry: a dark hull and a white cabin on the water, small in the gap between the keeper standing in
     # the middle and Su Lan on the right, so neither stands in front of it.
     if 600 < x < 696 and horizon - 4 < y < horizon + 9 and y > horizon - 4 + abs(x - 648) * 0.05:
@@ -176,7 +176,7 @@ def harbour_office_night(x, y):
     # The window on the right: fog with the lighthouse beam sweeping across it.
     if 600 < x < 860 and 80 < y < 290:
         if 612 < x < 848 and 92 < y < 278:
-            glass = fogged((26, 32, 46), 0.3 + 0.3 * noise(x * 2, y * 2, 9.0))
+            glass = fogged((12, 16, 26), 0.3 + 0.3 * noise(x * 2, y * 2, 9.0), (52, 58, 70))
             beam = abs((y - 150) + (x - 730) * 0.35)
             if beam < 26:
                 glass = mix(glass, (236, 226, 180), 0.45 * (1 - beam / 26))
@@ -204,8 +204,10 @@ def harbour_office_night(x, y):
     return (*wall, 255)
 
 
-def fog_ending(x, y):
-    """The fog ending: grey water under a grey sky, an empty mooring, and the lighthouse dark in the fog."""
+def fog_ending(x, y, scale=1):
+    """The fog ending: grey water under a grey sky, an empty mooring, and the lighthouse dark in the fog. The
+    story's foggy dawn on the pier is the same picture, painted scale times larger."""
+    x, y = x / scale, y / scale
     w, h = 320, 180
     horizon = 112
     if y < horizon:
@@ -213,13 +215,12 @@ def fog_ending(x, y):
     else:
         t = (y - horizon) / (h - horizon)
         c = mix((92, 98, 108), (54, 60, 70), t)
-        if (y + int(2 * math.sin(x * 0.15))) % 7 == 0:
+        if (y + int(2 * math.sin(x * 0.15))) % 7 < 1 / scale:
             c = mix(c, (120, 126, 134), 0.4 * (1 - t))
-    # The dark lighthouse, half lost in the fog, with its cold lantern room.
-    if 250 <= x <= 262 and 60 <= y < horizon:
-        c = mix(c, (40, 42, 48), 0.7)
-    if 247 <= x <= 265 and 52 <= y < 60:
-        c = mix(c, (30, 30, 34), 0.7)
+    # The lighthouse, dark and half lost in the fog, its lamp cold.
+    tower = lighthouse(x, y, 256, horizon, 64, FOG, lit=False)
+    if tower:
+        c = mix(c, tower, 0.7)
     # The pier's end and an empty mooring post in the foreground.
     if y > 150 and x < 150 - (y - 150) * 0.5:
         c = (46, 40, 38) if (x // 18) % 2 else (40, 35, 33)
@@ -355,6 +356,7 @@ def main():
     png(os.path.join(BACKGROUNDS, "dawn_pier.png"), W, H, dawn_pier)
     png(os.path.join(BACKGROUNDS, "harbour_office_night.png"), W, H, harbour_office_night)
     png("content/Pictures/Endings/fog_ending.png", 320, 180, fog_ending)
+    png(os.path.join(BACKGROUNDS, "fog_dawn_pier.png"), W, H, lambda x, y: fog_ending(x, y, scale=3))
     # Su Lan, the ferry captain: a dark green oilskin, a red scarf, grey-blue short hair under a navy cap.
     figure("lzqs", (46, 84, 64), faces.LOOKS["sulan"], {
         "neck": (100, 60, scarf(100, 60, (176, 44, 44)), 0, 96),

@@ -9,6 +9,7 @@ It writes content/Videos/harbour_bell.frames/ and content/Pictures/Endings/.
 import json
 import math
 import os
+from lighthouse import DAWN, lamp_point, lighthouse
 from paint import clamp, write_png
 
 FILM = "content/Videos/harbour_bell.frames"
@@ -61,14 +62,14 @@ def ending_backdrop():
             t = (y - horizon) / (h - horizon)
             r, g, b = 30 + 40 * (1 - t), 50 + 40 * (1 - t), 80 + 30 * (1 - t)
             r += 30 * max(0, math.sin(x * 0.2 + y * 0.9)) * (1 - t)
-        # The lighthouse on the right and its beam across the sky.
-        if 250 <= x <= 262 and 60 <= y < horizon:
-            r, g, b = 220, 214, 200
-        if 247 <= x <= 265 and 52 <= y < 60:
-            r, g, b = 255, 226, 140
-        beam = abs((y - 56) - (x - 256) * 0.18)
-        if x < 256 and beam < 6 + (256 - x) * 0.05:
-            k = 0.35 * (1 - beam / (6 + (256 - x) * 0.05))
+        # The lighthouse on the right and its beam across the sky, out of its lamp.
+        tower = lighthouse(x, y, 256, horizon, 64, DAWN)
+        if tower:
+            return (*tower, 255)
+        lamp_x, lamp_y = lamp_point(256, horizon, 64)
+        beam = abs((y - lamp_y) - (x - lamp_x) * 0.18)
+        if x < lamp_x and beam < 4 + (lamp_x - x) * 0.05:
+            k = 0.35 * (1 - beam / (4 + (lamp_x - x) * 0.05))
             r, g, b = r + (255 - r) * k, g + (235 - g) * k, b + (170 - b) * k
         return r, g, b, 255
 

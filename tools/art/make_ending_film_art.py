@@ -5,13 +5,15 @@
   hollow eyes, on a clear ground;
 - the cellar under the workshop (the knife ending's sequence): two eyes opening in the dark and the glint of a
   blade on the stair;
-- the lit lamp's beam through the fog (the dawn's sequence): a warm wedge of light and the false light on the
-  north cliff with the ferry turning away from it.
+- the lit lamp's beam through the fog (the dawn's sequence): the fog night seen from the sea (the lighthouse on
+  its headland, the north cliff with its rocks, the ferry between), the lamp lit with its beam reaching to the
+  cliff, and the false light it shows up there.
 
 Run from the repository root: python3 tools/art/make_ending_film_art.py
 It writes content/Pictures/Endings/film_*.png.
 """
 import math
+from lighthouse import LAMP_LIT, NIGHT, lamp_point, lighthouse
 from paint import write_png
 
 OUT = "content/Pictures/Endings"
@@ -108,41 +110,97 @@ def edge_at(x, h):
     return h * 0.55 - (x - 80) * 0.12
 
 
+# The beam's scene, seen from the sea on the fog night: the lighthouse on its headland to the left, the north
+# cliff to the right with rocks at its foot, the ferry between them. The backdrop is 960 by 540, its two layers
+# 1920 by 1080 over it (twice the backdrop's pixels).
+BEAM_HORIZON = 300
+TOWER_FOOT, TOWER_HEIGHT = (120, 262), 200
+CLIFF_LIGHT = (866, 166)
+FERRY = (560, 332)
+
+
+def headland(x):
+    """The top of the lighthouse's headland over a backdrop column, or the picture's foot where there is none."""
+    return 250 + 0.0018 * (x - 40) ** 2 + 3 * math.sin(x * 0.21)
+
+
+def cliff(x):
+    """The top of the north cliff over a backdrop column: a sheer face rising out of the sea, a ragged crown."""
+    if x < 640:
+        return 540
+    if x < 700:
+        return BEAM_HORIZON - (x - 640) * 2.1 + 4 * math.sin(x * 0.9)
+    return 174 + 10 * math.sin(x * 0.043) + 4 * math.sin(x * 0.31)
+
+
+def rock(x, y):
+    """The rocks off the cliff's foot, breaking the water."""
+    for rx, ry, rw, rh in ((604, BEAM_HORIZON + 8, 26, 14), (566, BEAM_HORIZON + 14, 14, 8), (652, BEAM_HORIZON + 22, 20, 12)):
+        if ((x - rx) / rw) ** 2 + ((y - ry) / rh) ** 2 < 1 and y < ry + 2:
+            return True
+    return False
+
+
+def beam_night(x, y):
+    if y < BEAM_HORIZON:
+        c = (12 + 28 * y / BEAM_HORIZON, 16 + 32 * y / BEAM_HORIZON, 28 + 34 * y / BEAM_HORIZON)
+    else:
+        t = (y - BEAM_HORIZON) / (540 - BEAM_HORIZON)
+        c = (30 - 20 * t, 36 - 24 * t, 50 - 30 * t)
+        if (y + int(3 * math.sin(x * 0.05))) % 11 == 0:
+            c = tuple(v + 10 * (1 - t) for v in c)
+    # The headland runs out into the sea, its shore slanting towards the viewer.
+    if y > headland(x) and x < 200 + (y - BEAM_HORIZON) * 1.4:
+        c = (22, 24, 30) if y > headland(x) + 3 else (40, 42, 48)
+    if y > cliff(x) and y < BEAM_HORIZON + 40 - (x - 640) * 0.05:
+        crag = 0.5 + 0.5 * math.sin(x * 0.11 + y * 0.07)
+        c = (18 + 8 * crag, 20 + 8 * crag, 26 + 8 * crag)
+    if rock(x, y):
+        c = (16, 18, 22)
+    tower = lighthouse(x, y, TOWER_FOOT[0], TOWER_FOOT[1], TOWER_HEIGHT, NIGHT, lit=False)
+    if tower:
+        c = tower
+    ferry = ferry_at(x, y)
+    if ferry:
+        c = ferry
+    # Fog lies over it all, thickest low over the water.
+    fog = 0.25 + 0.2 * math.exp(-((y - BEAM_HORIZON) / 70.0) ** 2) + 0.06 * math.sin(x * 0.013 + y * 0.02)
+    return (*(v + (70 - v) * fog for v in c), 255)
+
+
+def ferry_at(x, y):
+    """The ferry as the dawn pier shows it: a dark hull and a white cabin, here in the dark, bow to the left."""
+    fx, fy = FERRY
+    if fx - 48 < x < fx + 48 and fy - 6 < y < fy + 6 and y < fy + 6 - abs(x - fx + 30) * 0.04:
+        return (20, 22, 30)
+    if fx - 8 < x < fx + 28 and fy - 20 <= y <= fy - 6:
+        return (120, 120, 118) if not (fx - 2 < x < fx + 6 and fy - 16 < y < fy - 10) else (220, 190, 120)
+    return None
+
+
 def lamp_beam(x, y):
-    w, h = 1920, 1080
-    ox, oy = 260, 300
-    ang = math.atan2(y - oy, x - ox)
-    spread = abs(ang - 0.05)
-    if x < ox:
-        return (0, 0, 0, 0)
-    core = math.exp(-(spread / 0.09) ** 2)
-    dist = math.hypot(x - ox, y - oy)
-    fall = math.exp(-dist / 1900.0)
+    """The lamp lit and its beam reaching across the fog to the north cliff."""
+    lamp_x, lamp_y = lamp_point(TOWER_FOOT[0] * 2, TOWER_FOOT[1] * 2, TOWER_HEIGHT * 2)
+    tower = lighthouse(x, y, TOWER_FOOT[0] * 2, TOWER_FOOT[1] * 2, TOWER_HEIGHT * 2)
+    if tower == LAMP_LIT:
+        return (*LAMP_LIT, 255)
+    glow = math.exp(-(math.hypot(x - lamp_x, y - lamp_y) / 46.0) ** 2)
+    target = math.atan2(CLIFF_LIGHT[1] * 2 - lamp_y, CLIFF_LIGHT[0] * 2 - lamp_x)
+    core = 0.0
+    if x > lamp_x:
+        spread = abs(math.atan2(y - lamp_y, x - lamp_x) - target)
+        core = math.exp(-(spread / 0.06) ** 2) * math.exp(-math.hypot(x - lamp_x, y - lamp_y) / 2600.0)
     haze = 0.85 + 0.15 * grain(x // 6, y // 6)
-    a = 200 * core * fall * haze
+    a = max(235 * glow, 200 * core * haze)
     return (255, 226, 150, a)
 
 
 def false_light(x, y):
-    w, h = 1920, 1080
-    # The north cliff's dark shoulder with a small yellow light on it, and the ferry's hull turning away.
-    c, a = (0, 0, 0), 0.0
-    cliff = h * 0.46 + 0.0009 * (x - 1500) ** 2 if x > 1180 else h
-    if y > cliff:
-        c, a = (14, 18, 26), 255
-    ld = math.hypot(x - 1560, y - (h * 0.46 - 18))
+    """What the beam shows up: the small yellow light burning on the north cliff's crown."""
+    ld = math.hypot(x - CLIFF_LIGHT[0] * 2, y - (CLIFF_LIGHT[1] * 2 + 4))
     if ld < 60:
-        c, a = (255, 214, 120), 255 * math.exp(-(ld / 22.0) ** 2) + (0 if y <= cliff else 0)
-    # The ferry lies on the open water left of the pier's planks (the backdrop's pier widens towards the
-    # viewer from its middle), below the net shed, its bow turned from the cliff.
-    hull_y, mid = h * 0.815, 170
-    if mid - 130 < x < mid + 130 and hull_y - 30 < y < hull_y + 8 - 0.2 * abs(x - mid) * 0.3:
-        c, a = (22, 26, 34), 255
-    if mid - 10 < x < mid + 1 and hull_y - 110 < y <= hull_y - 30:
-        c, a = (22, 26, 34), 255
-    if mid + 2 < x < mid + 66 and hull_y - 104 + (x - mid - 2) * 1.2 < y < hull_y - 38:
-        c, a = (190, 190, 180), 220
-    return (*c, a)
+        return (255, 214, 120, 255 * math.exp(-(ld / 16.0) ** 2))
+    return (0, 0, 0, 0)
 
 
 if __name__ == "__main__":
@@ -152,6 +210,7 @@ if __name__ == "__main__":
         ("film_knife_glint", 640, 200, knife_glint),
         ("film_lamp_beam", 1920, 1080, lamp_beam),
         ("film_false_light", 1920, 1080, false_light),
+        ("film_beam_night", 960, 540, beam_night),
     ]:
         size = write_png("%s/%s.png" % (OUT, name), w, h, paint)
         print(name, size)

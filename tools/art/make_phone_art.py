@@ -10,6 +10,7 @@ import math
 import os
 import faces
 import paint
+from lighthouse import DUSK, FOG, LAMP_LIT, NIGHT, lamp_point, lighthouse
 from paint import clamp
 
 PHONE = "content/Pictures/Phone"
@@ -47,9 +48,11 @@ CHAT_EYES, CHAT_FACE = (64, 68), (44, 58, 84, 92)
 
 
 def head(base, person, w=128):
-    """A round head icon: a coloured disc with the person's face and hair in their own colours."""
+    """A round head icon: a coloured disc with the person's face and hair in their own colours, the hair as their
+    portrait wears it: a fringe over the brow, or grey hair round a bald crown."""
     look = faces.LOOKS[person]
     hair = look["hair"]
+    bald = look.get("bald", False)
 
     def pixel(x, y):
         cx, cy = w / 2, w / 2
@@ -60,14 +63,17 @@ def head(base, person, w=128):
             return (196, 164, 98, 255)
         face = math.hypot((x - cx) / 30, (y - cy - 12) / 36)
         if face < 1:
+            if not bald and y + 0.5 < cy - 10 + 2 * math.sin(x * 0.5):
+                return (*hair, 255)
             feature = faces.still_face(look, x + 0.5 - CHAT_EYES[0], y + 0.5 - CHAT_EYES[1], 0.75, smile=True)
             return (*(feature or look["skin"]), 255)
         hair_shape = math.hypot((x - cx) / 40, (y - cy + 2) / 42)
         if hair_shape < 1 and y < cy + 10:
-            return (*hair, 255)
+            crown = bald and abs(x + 0.5 - cx) < 28 and y < cy - 4
+            return (*(look["skin"] if crown else hair), 255)
         shoulders = math.hypot((x - cx) / 52, (y - w) / 36)
         if shoulders < 1:
-            return (*hair, 255)
+            return (*(c * 0.6 for c in base), 255)     # their coat, in the disc's colour
         return (*base, 255)
     return pixel
 
@@ -95,13 +101,18 @@ def group_icon(w=128):
     return pixel
 
 
-def banner(sky, sea, lamp, w=640, h=300):
-    """A forum post's picture: dusk sky, dark sea and a lit window or lamp."""
+def banner(sky, sea, lamp, light, w=640, h=300):
+    """A forum post's picture: the sky at its hour over a dark sea, the lighthouse on the right with its lamp
+    burning and the glow round it, a mooring post on the left."""
+    foot_x, foot_y, height = w * 0.7, h * 0.6, 150
+    lamp_x, lamp_y = lamp_point(foot_x, foot_y, height)
+
     def pixel(x, y):
         t = y / h
-        if math.hypot(x - w * 0.7, y - h * 0.35) < 26:
-            return (*lamp, 255)
-        glow = max(0.0, 1 - math.hypot(x - w * 0.7, y - h * 0.35) / 140)
+        tower = lighthouse(x, y, foot_x, foot_y, height, light)
+        if tower:
+            return (*(lamp if tower == LAMP_LIT else tower), 255)
+        glow = max(0.0, 1 - math.hypot(x - lamp_x, y - lamp_y) / 90)
         if t < 0.6:
             base = tuple(s * (1 - 0.4 * t) + l * glow * 0.5 for s, l in zip(sky, lamp))
         else:
@@ -177,9 +188,9 @@ def main():
     write_png(PHONE, "input_bar.png", 400, 80, box(400, 80, 30, (238, 232, 214)))
     write_png(PHONE, "input_light.png", 400, 80, box(400, 80, 30, (255, 220, 120), alpha=150))
     write_png(PHONE, "group_icon.png", 128, 128, group_icon())
-    write_png(PHONE, "forum_harbour.png", 640, 300, banner((70, 84, 120), (20, 36, 56), (255, 214, 120)))
-    write_png(PHONE, "forum_fog.png", 640, 300, banner((150, 156, 166), (70, 80, 96), (230, 230, 210)))
-    write_png(PHONE, "forum_lamp.png", 640, 300, banner((40, 30, 60), (16, 20, 40), (255, 160, 80)))
+    write_png(PHONE, "forum_harbour.png", 640, 300, banner((70, 84, 120), (20, 36, 56), (255, 214, 120), DUSK))
+    write_png(PHONE, "forum_fog.png", 640, 300, banner((150, 156, 166), (70, 80, 96), (230, 230, 210), FOG))
+    write_png(PHONE, "forum_lamp.png", 640, 300, banner((18, 22, 40), (10, 14, 28), (255, 200, 110), NIGHT))
     write_png(PHONE, "clue_key.png", 128, 128, clue_icon("key"))
     write_png(PHONE, "clue_letter.png", 128, 128, clue_icon("letter"))
     write_png(PHONE, "clue_lamp.png", 128, 128, clue_icon("lamp"))

@@ -19,6 +19,7 @@ import os
 import random
 
 import paint
+from lighthouse import DUSK, lighthouse
 
 ART = "content/SceneGames/Art"
 SOUNDS = "content/SceneGames/Sounds"
@@ -125,12 +126,9 @@ def photo(x, y):
     sky = (120 + y * 0.3, 110 + y * 0.2, 140 - y * 0.2)
     if y > 120:
         sky = (70, 86, 100)
-    tower = 106 <= x < 134 and 40 <= y < 124
+    tower = lighthouse(x, y, 120, 124, 100, DUSK)
     if tower:
-        band = (y // 14) % 2
-        return (200, 60, 50, 255) if band else (230, 226, 214, 255)
-    if 100 <= x < 140 and 28 <= y < 40:
-        return 255, 230, 140, 255
+        return (*tower, 255)
     return sky[0], sky[1], sky[2], 255
 
 

@@ -1,10 +1,12 @@
 #!/usr/bin/env python3
-"""Paints the story screen's demo art: two backgrounds, a still portrait, two animated portrait figures and
-the screen's interface pieces (text box, name plate, option row, control buttons, backlog panel).
+"""Paints the story screen's demo art: its backgrounds (the harbour at dusk, the ground floor at dusk and at
+night), a still portrait, two animated portrait figures and the screen's interface pieces (text box, name plate,
+option row, control buttons, backlog panel).
 
 Run from the repository root: python3 tools/art/make_story_screen_art.py
-It writes under content/AvgStory (Background, Role), content/Pictures/Home (the home page's dusk), content/Figures (mo.figure, yue.figure, the option row's
-clock.figure, the head of the keeper's small lamp_keeper.figure) and content/StoryScreen/UI.
+It writes under content/AvgStory (Background, Role), content/Pictures/Home (the home page's dusk, and the harbour
+by day under the night page's tint), content/Figures (mo.figure, yue.figure, the option row's clock.figure, the
+head of the keeper's small lamp_keeper.figure) and content/StoryScreen/UI.
 """
 import json
 import math
@@ -12,6 +14,7 @@ import os
 import random
 import faces
 import paint
+from lighthouse import DAY, lighthouse
 from paint import clamp_down as clamp, mix
 
 random.seed(19)
@@ -41,6 +44,26 @@ def harbour_dusk(x, y, post=True):
     return (*c, 255)
 
 
+def harbour_day(x, y):
+    """The same harbour by day, the night page's picture under its tint: a pale hazy sky, a grey-green sea, the
+    lighthouse on the right with its lamp resting."""
+    horizon = 300
+    tower = lighthouse(x, y, 820, horizon, 170, DAY, lit=False)
+    if tower:
+        return (*tower, 255)
+    if y < horizon:
+        c = mix((140, 166, 190), (214, 220, 222), (y / horizon) ** 1.2)
+        d = math.hypot(x - 300, y - 110)
+        if d < 120:
+            c = mix((250, 248, 236), c, (d / 120) ** 0.6)
+        return (*c, 255)
+    t = (y - horizon) / (540 - horizon)
+    c = mix((132, 150, 156), (52, 70, 84), t ** 0.7)
+    if (y + int(4 * math.sin(x * 0.04))) % 12 < 2:
+        c = mix(c, (200, 210, 214), 0.25 * (1 - t))
+    return (*c, 255)
+
+
 # The home page's dusk: the same harbour seen from the quay Mo stands on (his feet at row 425), with no post
 # behind him.
 HOME_QUAY_TOP = 392
@@ -51,7 +74,8 @@ def home_dusk(x, y):
     return (*stone, 255) if stone else harbour_dusk(x, y, post=False)
 
 
-def lighthouse_room(x, y):
+def lighthouse_room(x, y, night=False):
+    """The ground floor under the lighthouse; at night its window holds only the dark and the fog."""
     wall = mix((70, 58, 50), (40, 34, 30), y / 540)
     if y > 420:
         plank = (x // 120 + y // 30) % 2
@@ -60,6 +84,8 @@ def lighthouse_room(x, y):
         inside = 390 < x < 570 and 90 < y < 290
         # The last of the dusk: the sky goes from night above to an ember glow low over the sea.
         wall = mix((24, 26, 52), (150, 90, 84), ((y - 90) / 200) ** 1.8) if inside else (50, 40, 32)
+        if inside and night:
+            wall = mix((10, 12, 22), (44, 50, 62), 0.35 + 0.25 * math.sin(x * 0.03 + y * 0.02))
         if inside and abs(x - 480) < 3:
             wall = (50, 40, 32)
     d = math.hypot(x - 180, y - 240)
@@ -293,7 +319,9 @@ def icon(kind, on):
 def main():
     png("content/AvgStory/Background/harbour_dusk.png", 960, 540, harbour_dusk)
     png("content/Pictures/Home/home_dusk.png", 960, 540, home_dusk)
+    png("content/Pictures/Home/harbour_day.png", 960, 540, harbour_day)
     png("content/AvgStory/Background/lighthouse_room.png", 960, 540, lighthouse_room)
+    png("content/AvgStory/Background/lighthouse_room_night.png", 960, 540, lambda x, y: lighthouse_room(x, y, night=True))
     png("content/AvgStory/Role/keeper.png", 300, 600, keeper)
     faces.check_picture("content/AvgStory/Role/keeper.png", KEEPER_FACE, KEEPER["skin"])
     png("content/Figures/lamp_keeper.figure/head.png", 28, 28, keeper_small_head)

@@ -1,0 +1,37 @@
+using MistyHarbour.Boot;
+using MistyHarbour.Story.Model;
+using Xunit;
+
+namespace MistyHarbour.Tests.Story.Model;
+
+/// <summary>
+/// Each line of the demo stands over a picture of its place at its hour: the keeper's talk in the lamp room over
+/// the lamp room, the second night's ground floor with a dark window, the fog's dawn on a grey foggy pier rather
+/// than the night pier with its lamps lit.
+/// </summary>
+public sealed class StoryHourPicturesTests
+{
+    [Theory]
+    [InlineData("lamp_gallery.png", new[]
+    {
+        "lamp_truth", "truth_2", "truth_3", "truth_4", "truth_5", "truth_6", "truth_7", "truth_clock", "truth_pin",
+        "truth_choice", "truth_ledger", "truth_ledger_2", "truth_mirror", "truth_fear", "truth_horn", "truth_hurry",
+        "truth_timeout", "truth_stopped", "truth_wait", "fog_fall", "lit_1",
+    })]
+    [InlineData("lighthouse_room_night.png", new[] { "yue_clock", "wm_demo_arrive" })]
+    [InlineData("fog_dawn_pier.png", new[] { "fog_epilogue", "fog_2", "fog_3", "fog_4", "fog_end" })]
+    [InlineData("lighthouse_room.png", new[] { "stairs", "follow" })]
+    public void Each_line_stands_over_its_place_at_its_hour(string picture, string[] nodes)
+    {
+        var root = ContentLocator.FindRoot()!;
+        var story = StoryData.LoadJson(File.ReadAllText(Path.Combine(root, "AvgStory", "story.json")))!;
+        var byId = story.storyNodeDataList.ToDictionary(node => node.id ?? "");
+        Assert.True(File.Exists(Path.Combine(root, "AvgStory", "Background", picture)), picture + " is not painted");
+        foreach (var id in nodes)
+        {
+            var node = byId[id];
+            var shown = node.type == StoryNodeType.Option ? node.optionViewData.backgroundData.path : node.dialogueData.backgroundData.path;
+            Assert.True(shown == picture, id + " stands over " + shown + ", not " + picture);
+        }
+    }
+}
