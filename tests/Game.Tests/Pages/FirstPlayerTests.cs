@@ -64,6 +64,16 @@ public sealed partial class FirstPlayerTests
         game.Host.Step(2);
     }
 
+    /// <summary>Once the note is read, walks up to the gallery door and draws its bolt there.</summary>
+    private static void DrawTheBolt(ShippedGame game)
+    {
+        game.Host.StepUntil(() => ShippedGame.Store.GetFloat("WMDemoNoteRead") > 0f && ShippedGame.Page.IsGameRunning && ShippedGame.Page.MapEventList.Count == 0,
+            "the note read", 600);
+        Assert.Equal(0f, ShippedGame.Store.GetFloat("WMDemoGalleryDoor"));
+        Use(game, "DoorBolt");
+        game.Host.StepUntil(() => ShippedGame.Store.GetFloat("WMDemoGalleryDoor") > 0f, "the bolt drawn", 600);
+    }
+
     /// <summary>Walks up to the stand and opens its window.</summary>
     private static GameContainerWindow Open(ShippedGame game, string name)
     {
@@ -342,8 +352,8 @@ public sealed partial class FirstPlayerTests
             Use(game, "BoltedDoor");
             ReadLine(game, "去灯廊的门闩住了。储藏室中间地上那张字条，也许写着开门的法子。");
             Use(game, "Note");
-            ReadLine(game, "字条上写着：去灯廊的门闩在门后，拉开就能过去。");
-            game.Host.StepUntil(() => ShippedGame.Store.GetFloat("WMDemoGalleryDoor") > 0f, "the bolt drawn", 600);
+            ReadLine(game, "字条上写着：灯廊门上的门闩就在这一侧，卡住了就先往上抬，再往旁边拉。");
+            DrawTheBolt(game);
             Assert.False(Item("BoltedDoor").SceneObject.ActiveSelf);
             Walk(game, "Door", "LampGallery");
             Use(game, "Exit");
