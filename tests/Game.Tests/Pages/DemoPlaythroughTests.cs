@@ -764,7 +764,8 @@ public sealed class DemoPlaythroughTests : IDisposable
         var (people, noteClues) = OpenTheNotebook();
 
         Assert.Equal(["姓名：墨", "姓名：月", "姓名：守灯人", "姓名：阿椿", "姓名：苏澜"], people);
-        Assert.Equal(["钟楼的绳子", "码头的信"], noteClues);
+        // Chun's ledger, shown to Mo on the pier, is a clue of the notebook too.
+        Assert.Equal(["钟楼的绳子", "码头的信", "阿椿的账本"], noteClues);
         // The bell was only heard ringing and the pier's message came by phone: nothing was picked up or handed over.
         Assert.Empty(bagClues);
         // The bag keeps what the role carries by kind; the people met are the notebook's alone.

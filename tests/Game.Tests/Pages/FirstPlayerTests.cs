@@ -95,8 +95,9 @@ public sealed partial class FirstPlayerTests
     {
         try
         {
-            // A long line may be broken where the box wraps it.
-            game.Host.StepUntil(() => game.Driver.VisibleTexts().Any(t => t.Replace("\n", "", StringComparison.Ordinal) == text), "the line " + text, 900);
+            // A long line may be broken where the box wraps it: between two characters, or at a space it takes.
+            game.Host.StepUntil(() => game.Driver.VisibleTexts().Any(t => t.Replace("\n", "", StringComparison.Ordinal) == text
+                || t.Replace("\n", " ", StringComparison.Ordinal) == text), "the line " + text, 900);
         }
         catch (TimeoutException e)
         {
