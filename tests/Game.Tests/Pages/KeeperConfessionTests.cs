@@ -32,22 +32,11 @@ public sealed class KeeperConfessionTests : ShippedGameTests
                 store.SetFloat(flag, 1f);
         });
         Game.ClickTitle(p => p.continueGameBtn);
-        var avg = GameManager.inst!.avgPlayer!;
-        var screen = (StoryTellerUI)avg.storyTeller!;
-        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var screen = (StoryTellerUI)GameManager.inst!.avgPlayer!.storyTeller!;
         List<string> Offered() => new[] { screen.textOnlyOptionView, screen.optionView }
             .Where(v => v != null && v.SceneObject.ActiveSelf)
             .SelectMany(v => v!.Items).Select(i => i.optionText?.Text ?? "").ToList();
-        var frame = 0;
-        Game.Host.StepUntil(() =>
-        {
-            seen.UnionWith(Game.Driver.VisibleTexts());
-            if (Offered().Contains("你只是在害怕"))
-                return true;
-            if (avg.SceneObject.FindDescendant("NextDialogueBtn") is { ActiveInHierarchy: true } next && ++frame % 10 == 0)
-                Game.Driver.Click(next);
-            return false;
-        }, "the keeper's choice", 3600);
+        var seen = Game.ReadSeeing(() => Offered().Contains("你只是在害怕"), "the keeper's choice");
         return (seen, Offered());
     }
 

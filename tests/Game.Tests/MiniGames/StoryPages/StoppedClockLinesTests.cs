@@ -2,7 +2,6 @@ using MistyHarbour.MiniGames.Rotation;
 using MistyHarbour.MiniGames.StoryPages;
 using MistyHarbour.Pages;
 using MistyHarbour.Story.Flow;
-using MistyHarbour.Story.Segments;
 using MistyHarbour.Tests.Support;
 using Xunit;
 
@@ -40,16 +39,7 @@ public sealed class StoppedClockLinesTests : ShippedGameTests
             Driver.Click(scene.closeBtn!);
         Host.StepUntil(() => StageCtrl.CurrentStageScene?.Name == "C2_S0_StoreRoomDoor", "the store room's scene", 900);
 
-        var seen = new HashSet<string>(StringComparer.Ordinal);
-        var avg = GameManager.inst!.avgPlayer!;
-        var frame = 0;
-        Host.StepUntil(() =>
-        {
-            seen.UnionWith(Driver.VisibleTexts());
-            if (avg.SceneObject.FindDescendant("NextDialogueBtn") is { ActiveInHierarchy: true } next && ++frame % 10 == 0)
-                Driver.Click(next);
-            return StageCtrl.CurrentStageScene?.Name != "C2_S0_StoreRoomDoor";
-        }, "the store room's lines", 3600);
+        var seen = Game.ReadSeeing(() => StageCtrl.CurrentStageScene?.Name != "C2_S0_StoreRoomDoor", "the store room's lines");
 
         Assert.Equal(setIt, seen.Contains(SetLine));
         Assert.Equal(!setIt, seen.Contains(LeftLine));
