@@ -100,7 +100,7 @@ public sealed partial class FirstPlayerTests
         using var game = ContinueAtTheLighthouse();
         game.SaveToFirstSlot();
         Use(game, "BoltedDoor");
-        game.Driver.StepUntilShown("去灯廊的门闩住了。储藏室中间地上那张字条，也许写着开门的法子。", 900);
+        game.Driver.StepUntilShown("去灯廊的门闩住了，门闩卡得死死的，拉不动。储藏室中间地上那张字条，也许写着开门的法子。", 900);
 
         LoadTheFirstSlotFromTheMenu(game);
         game.Host.StepUntil(() => ShippedGame.Page is { IsGameRunning: true, CurMapName: "Lighthouse" } && !GameManager.inst!.avgPlayer!.IsTelling

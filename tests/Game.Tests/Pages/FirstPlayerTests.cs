@@ -310,7 +310,7 @@ public sealed partial class FirstPlayerTests
 
             // The gallery door is bolted, and the door says where the note that opens it lies.
             Use(game, "BoltedDoor");
-            ReadLine(game, "去灯廊的门闩住了。储藏室中间地上那张字条，也许写着开门的法子。");
+            ReadLine(game, "去灯廊的门闩住了，门闩卡得死死的，拉不动。储藏室中间地上那张字条，也许写着开门的法子。");
 
             Walk(game, "PuzzleDoor", "PuzzleRoom");
             Piano(game);
@@ -351,7 +351,7 @@ public sealed partial class FirstPlayerTests
             Assert.True(Room.GetPlayer()!.Visual.PosX < Item("Door").Visual.Bound.Min);
             Assert.Same(Item("BoltedDoor"), Room.CurrentItem);
             Use(game, "BoltedDoor");
-            ReadLine(game, "去灯廊的门闩住了。储藏室中间地上那张字条，也许写着开门的法子。");
+            ReadLine(game, "去灯廊的门闩住了，门闩卡得死死的，拉不动。储藏室中间地上那张字条，也许写着开门的法子。");
             Use(game, "Note");
             ReadLine(game, "字条上写着：灯廊门上的门闩就在这一侧，卡住了就先往上抬，再往旁边拉。");
             DrawTheBolt(game);
