@@ -137,6 +137,22 @@ def bell_rope(x, y):
     return p
 
 
+def ledger(x, y):
+    """Chun's ledger, open: two ruled pages in a brown cover, a signature scrawled in the receipt column."""
+    p = (0, 0, 0, 0)
+    p = over(p, (110, 72, 40), box(x, y, 8, 18, 88, 80))
+    page = box(x, y, 12, 22, 84, 76)
+    p = over(p, (232, 222, 196), page)
+    if page and abs(x - 48) < 1:
+        p = over(p, (150, 120, 80), 0.9)
+    if page and (y - 30) % 9 < 1 and y < 72:
+        p = over(p, (120, 120, 140), 0.7)
+    scrawl_y = 58 + 3 * math.sin((x - 54) * 0.8)
+    if 54 <= x < 80:
+        p = over(p, (40, 40, 90), max(0.0, 1.3 - abs(y + 0.5 - scrawl_y)))
+    return p
+
+
 def tide_chart(x, y):
     p = (0, 0, 0, 0)
     p = over(p, (210, 220, 228), box(x, y, 14, 20, 82, 76))
@@ -383,6 +399,7 @@ def main():
     write(ICONS, "pier_note_detail.png", 400, 300, pier_note_detail)
     write(ICONS, "bell_rope.png", 96, 96, bell_rope)
     write(ICONS, "tide_chart.png", 96, 96, tide_chart)
+    write(ICONS, "ledger.png", 96, 96, ledger)
     write(ICONS, "matches.png", 96, 96, matches)
     write(ICONS, "rope.png", 96, 96, rope)
     write(UI, "bag_cell.png", 96, 96, cell)

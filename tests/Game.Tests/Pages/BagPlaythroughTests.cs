@@ -233,7 +233,7 @@ public sealed class BagPlaythroughTests : ShippedGameTests
         WalkRightAndUse("Exit");
 
         WaitFor(() => Pages.GetMainPageViewData() == PageViewData.TimePassView, "the night to pass");
-        Driver.StepUntilShown("天黑了，一夜过去……", 240);
+        Driver.StepUntilShown("夜深了，长夜渐渐过去……", 240);
         WaitForHomeButtons();
         Assert.Equal(2f, Flow.playerData!.GetFloat(FlowKeys.GameDay));
     }

@@ -287,11 +287,13 @@ public sealed class DemoPlaythroughTests : IDisposable
         Driver.Click(item.interactiveBtn!);
     }
 
-    /// <summary>The stairs: the store room's note draws the gallery door's bolt, the door leads up, the gallery's exit ends the walk.</summary>
+    /// <summary>The stairs: the store room's note says how the gallery door's bolt is drawn, the bolt is drawn at the door, the door leads up, the gallery's exit ends the walk.</summary>
     private void ClimbTheStairs()
     {
         ReadUntil(() => SceneName == "C2_S1_ClimbStairs" && Walk != null, "the walk up the lighthouse");
         WalkRightTo("Lighthouse", "Note");
+        ReadUntil(() => Flow.playerData!.GetFloat("WMDemoNoteRead") > 0f && Walk!.MapEventList.Count == 0, "the note");
+        WalkRightTo("Lighthouse", "DoorBolt");
         ReadUntil(() => Flow.playerData!.GetFloat("WMDemoGalleryDoor") > 0f, "the gallery door's bolt");
         WalkRightTo("Lighthouse", "Door");
         WalkRightTo("LampGallery", "Exit");
@@ -339,12 +341,12 @@ public sealed class DemoPlaythroughTests : IDisposable
         Host.StepUntil(() => SceneName != "C2_S2_LampRoom", "the scene after the lit lamp", 600);
     }
 
-    /// <summary>The keeper's confession: the ledger (a guarded choice) and the horn's countdown.</summary>
+    /// <summary>The keeper's confession: the ledger (offered only once Mo has read it) and the horn's countdown.</summary>
     private void LampTruth(bool holdsTheLedger, string answer, string? whenTheHornSounds)
     {
         WaitForScene("C2_S3_LampTruth");
         var view = ReadToChoice("truth_choice");
-        Assert.Equal(holdsTheLedger, Option(view, "拿出阿椿的账本").button!.Interactable);
+        Assert.Equal(holdsTheLedger, Options(view).Contains("告诉他阿椿的账本上写着什么"));
         Driver.Click(Option(view, answer));
         Host.StepUntil(() => ShownChoice() == null, "the keeper's answer", 120);
         ReadToChoice("truth_hurry");
@@ -608,7 +610,7 @@ public sealed class DemoPlaythroughTests : IDisposable
         // Having seen the oil store, Mo may tell Chun so: the guarded answer shows.
         PlayToTheSecondDay(followTheKeeper: true, "灯塔库里确实只剩三桶", "把账本借我看看", "灯塔库里确实只剩三桶", "这种事别再管了");
         SaveHomeIntoSlot(0);
-        PlayTheSecondNight(holdsTheLedger: true, "拿出阿椿的账本", "点亮灯塔！");
+        PlayTheSecondNight(holdsTheLedger: true, "告诉他阿椿的账本上写着什么", "点亮灯塔！");
         Assert.Equal(1f, Flow.playerData!.GetFloat("LampLit"));
         DawnEnding();
 
@@ -762,7 +764,8 @@ public sealed class DemoPlaythroughTests : IDisposable
         var (people, noteClues) = OpenTheNotebook();
 
         Assert.Equal(["姓名：墨", "姓名：月", "姓名：守灯人", "姓名：阿椿", "姓名：苏澜"], people);
-        Assert.Equal(["钟楼的绳子", "码头的信"], noteClues);
+        // Chun's ledger, shown to Mo on the pier, is a clue of the notebook too.
+        Assert.Equal(["钟楼的绳子", "码头的信", "阿椿的账本"], noteClues);
         // The bell was only heard ringing and the pier's message came by phone: nothing was picked up or handed over.
         Assert.Empty(bagClues);
         // The bag keeps what the role carries by kind; the people met are the notebook's alone.

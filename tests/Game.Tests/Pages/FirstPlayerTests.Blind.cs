@@ -100,7 +100,7 @@ public sealed partial class FirstPlayerTests
         using var game = ContinueAtTheLighthouse();
         game.SaveToFirstSlot();
         Use(game, "BoltedDoor");
-        game.Driver.StepUntilShown("去灯廊的门闩住了。储藏室中间地上那张字条，也许写着开门的法子。", 900);
+        game.Driver.StepUntilShown("去灯廊的门闩住了，门闩卡得死死的，拉不动。储藏室中间地上那张字条，也许写着开门的法子。", 900);
 
         LoadTheFirstSlotFromTheMenu(game);
         game.Host.StepUntil(() => ShippedGame.Page is { IsGameRunning: true, CurMapName: "Lighthouse" } && !GameManager.inst!.avgPlayer!.IsTelling
@@ -114,8 +114,8 @@ public sealed partial class FirstPlayerTests
         game.Host.StepUntil(() => ShippedGame.Page.IsGameRunning, "the notice to end", 900);
         // A line plays and is read away.
         Use(game, "Note");
-        ReadLine(game, "字条上写着：去灯廊的门闩在门后，拉开就能过去。");
-        game.Host.StepUntil(() => ShippedGame.Store.GetFloat("WMDemoGalleryDoor") > 0f, "the bolt drawn", 600);
+        ReadLine(game, "字条上写着：灯廊门上的门闩就在这一侧，卡住了就先往上抬，再往旁边拉。");
+        game.Host.StepUntil(() => ShippedGame.Store.GetFloat("WMDemoNoteRead") > 0f, "the note read", 600);
         game.Host.StepUntil(() => ShippedGame.Page.IsGameRunning && ShippedGame.Page.IsSavable, "the walk to go on", 900);
         var at = Room.GetPlayer()!.Visual.PosX;
         game.Driver.HoldKey(Key.D, 1.0);

@@ -4,7 +4,6 @@ using Loom.UI;
 using MistyHarbour.Pages;
 using MistyHarbour.Story.Segments;
 using MistyHarbour.WalkMap;
-using MistyHarbour.Tests.Support;
 using MistyHarbour.WalkMap.Objects;
 using MV.Avg;
 using Xunit;
@@ -88,8 +87,8 @@ public sealed partial class FirstPlayerTests
         using var game = ContinueAtTheLighthouse();
         LocalizationMgr.SetCurrentLanguage(Language.English);
         Use(game, "Note");
-        ReadLine(game, "The note says: the bolt of the lamp gallery's door is behind it; draw it and go through.");
-        game.Host.StepUntil(() => ShippedGame.Store.GetFloat("WMDemoGalleryDoor") > 0f, "the bolt drawn", 600);
+        ReadLine(game, "The note says: the bolt of the lamp gallery's door is on this side. If it sticks, lift it first, then draw it.");
+        DrawTheBolt(game);
         Walk(game, "Door", "LampGallery");
         WalkUpTo(game, "RoundFloorDoor");
         var prompt = Item("RoundFloorDoor").interactiveBtn!;

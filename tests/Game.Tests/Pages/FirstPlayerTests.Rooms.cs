@@ -165,8 +165,8 @@ public sealed partial class FirstPlayerTests
     {
         using var game = ContinueAtTheLighthouse();
         Use(game, "Note");
-        ReadLine(game, "字条上写着：去灯廊的门闩在门后，拉开就能过去。");
-        game.Host.StepUntil(() => ShippedGame.Store.GetFloat("WMDemoGalleryDoor") > 0f, "the bolt drawn", 600);
+        ReadLine(game, "字条上写着：灯廊门上的门闩就在这一侧，卡住了就先往上抬，再往旁边拉。");
+        DrawTheBolt(game);
         Walk(game, "Door", "LampGallery");
 
         // Come in from the store room, the way back is the first thing at hand, and the shadow is further in.

@@ -64,6 +64,16 @@ public sealed partial class FirstPlayerTests
         game.Host.Step(2);
     }
 
+    /// <summary>Once the note is read, walks up to the gallery door and draws its bolt there.</summary>
+    private static void DrawTheBolt(ShippedGame game)
+    {
+        game.Host.StepUntil(() => ShippedGame.Store.GetFloat("WMDemoNoteRead") > 0f && ShippedGame.Page.IsGameRunning && ShippedGame.Page.MapEventList.Count == 0,
+            "the note read", 600);
+        Assert.Equal(0f, ShippedGame.Store.GetFloat("WMDemoGalleryDoor"));
+        Use(game, "DoorBolt");
+        game.Host.StepUntil(() => ShippedGame.Store.GetFloat("WMDemoGalleryDoor") > 0f, "the bolt drawn", 600);
+    }
+
     /// <summary>Walks up to the stand and opens its window.</summary>
     private static GameContainerWindow Open(ShippedGame game, string name)
     {
@@ -85,8 +95,9 @@ public sealed partial class FirstPlayerTests
     {
         try
         {
-            // A long line may be broken where the box wraps it.
-            game.Host.StepUntil(() => game.Driver.VisibleTexts().Any(t => t.Replace("\n", "", StringComparison.Ordinal) == text), "the line " + text, 900);
+            // A long line may be broken where the box wraps it: between two characters, or at a space it takes.
+            game.Host.StepUntil(() => game.Driver.VisibleTexts().Any(t => t.Replace("\n", "", StringComparison.Ordinal) == text
+                || t.Replace("\n", " ", StringComparison.Ordinal) == text), "the line " + text, 900);
         }
         catch (TimeoutException e)
         {
@@ -299,7 +310,7 @@ public sealed partial class FirstPlayerTests
 
             // The gallery door is bolted, and the door says where the note that opens it lies.
             Use(game, "BoltedDoor");
-            ReadLine(game, "去灯廊的门闩住了。储藏室中间地上那张字条，也许写着开门的法子。");
+            ReadLine(game, "去灯廊的门闩住了，门闩卡得死死的，拉不动。储藏室中间地上那张字条，也许写着开门的法子。");
 
             Walk(game, "PuzzleDoor", "PuzzleRoom");
             Piano(game);
@@ -340,10 +351,10 @@ public sealed partial class FirstPlayerTests
             Assert.True(Room.GetPlayer()!.Visual.PosX < Item("Door").Visual.Bound.Min);
             Assert.Same(Item("BoltedDoor"), Room.CurrentItem);
             Use(game, "BoltedDoor");
-            ReadLine(game, "去灯廊的门闩住了。储藏室中间地上那张字条，也许写着开门的法子。");
+            ReadLine(game, "去灯廊的门闩住了，门闩卡得死死的，拉不动。储藏室中间地上那张字条，也许写着开门的法子。");
             Use(game, "Note");
-            ReadLine(game, "字条上写着：去灯廊的门闩在门后，拉开就能过去。");
-            game.Host.StepUntil(() => ShippedGame.Store.GetFloat("WMDemoGalleryDoor") > 0f, "the bolt drawn", 600);
+            ReadLine(game, "字条上写着：灯廊门上的门闩就在这一侧，卡住了就先往上抬，再往旁边拉。");
+            DrawTheBolt(game);
             Assert.False(Item("BoltedDoor").SceneObject.ActiveSelf);
             Walk(game, "Door", "LampGallery");
             Use(game, "Exit");

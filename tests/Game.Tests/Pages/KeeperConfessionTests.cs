@@ -9,7 +9,8 @@ namespace MistyHarbour.Tests.Pages;
 /// <summary>
 /// The keeper's confession in the shipped game, read by clicks, after a walk that solved some of the lighthouse's
 /// puzzles: the puzzle room's clock and the workbench's pin lock each give the keeper a line, and the mended
-/// mirror tiles open a choice that wins him over, so the lamp is lit.
+/// mirror tiles open a choice that wins him over, so the lamp is lit. What Chun's ledger shows is offered only once
+/// Mo has read it on the pier.
 /// </summary>
 [Collection(MistyHarbour.Tests.WorldCollection.Name)]
 public sealed class KeeperConfessionTests : ShippedGameTests
@@ -17,6 +18,7 @@ public sealed class KeeperConfessionTests : ShippedGameTests
     private const string ClockLine = "楼下那座钟……是你拨走的？它停在出事那晚，停了二十年。";
     private const string PinLine = "工作台那把锁你也打开了。里面的东西……你都看见了吧。";
     private const string MirrorOption = "摆出拼好的镜片";
+    private const string LedgerOption = "告诉他阿椿的账本上写着什么";
 
 
     /// <summary>Continues at the confession with the solved flags set, reads to its first choice and gives back the lines and options seen.</summary>
@@ -30,39 +32,31 @@ public sealed class KeeperConfessionTests : ShippedGameTests
                 store.SetFloat(flag, 1f);
         });
         Game.ClickTitle(p => p.continueGameBtn);
-        var avg = GameManager.inst!.avgPlayer!;
-        var screen = (StoryTellerUI)avg.storyTeller!;
-        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var screen = (StoryTellerUI)GameManager.inst!.avgPlayer!.storyTeller!;
         List<string> Offered() => new[] { screen.textOnlyOptionView, screen.optionView }
             .Where(v => v != null && v.SceneObject.ActiveSelf)
             .SelectMany(v => v!.Items).Select(i => i.optionText?.Text ?? "").ToList();
-        var frame = 0;
-        Game.Host.StepUntil(() =>
-        {
-            seen.UnionWith(Game.Driver.VisibleTexts());
-            if (Offered().Contains("你只是在害怕"))
-                return true;
-            if (avg.SceneObject.FindDescendant("NextDialogueBtn") is { ActiveInHierarchy: true } next && ++frame % 10 == 0)
-                Game.Driver.Click(next);
-            return false;
-        }, "the keeper's choice", 3600);
+        var seen = Game.ReadSeeing(() => Offered().Contains("你只是在害怕"), "the keeper's choice");
         return (seen, Offered());
     }
 
     [Theory]
-    [InlineData("", false, false, false)]
-    [InlineData("WMPuzzleClock", true, false, false)]
-    [InlineData("WMWorkbenchPinLock", false, true, false)]
-    [InlineData("WMPuzzleMirrorTiles", false, false, true)]
-    [InlineData("WMPuzzleClock WMWorkbenchPinLock WMPuzzleMirrorTiles", true, true, true)]
-    public void Each_solved_puzzle_changes_what_the_keeper_says_or_lets_the_player_answer(string solved, bool clock, bool pin, bool mirror)
+    [InlineData("", false, false, false, false)]
+    [InlineData("WMPuzzleClock", true, false, false, false)]
+    [InlineData("TideClockSet", true, false, false, false)]
+    [InlineData("WMWorkbenchPinLock", false, true, false, false)]
+    [InlineData("WMPuzzleMirrorTiles", false, false, true, false)]
+    [InlineData("KnowsLedger", false, false, false, true)]
+    [InlineData("WMPuzzleClock WMWorkbenchPinLock WMPuzzleMirrorTiles KnowsLedger", true, true, true, true)]
+    public void Each_solved_puzzle_changes_what_the_keeper_says_or_lets_the_player_answer(string solved, bool clock, bool pin, bool mirror, bool ledger)
     {
         var (seen, options) = ReadToTheChoice(solved.Split(' ', StringSplitOptions.RemoveEmptyEntries));
 
         Assert.Equal(clock, seen.Contains(ClockLine));
         Assert.Equal(pin, seen.Contains(PinLine));
         Assert.Equal(mirror, options.Contains(MirrorOption));
-        Assert.Contains("拿出阿椿的账本", options);
+        Assert.Equal(ledger, options.Contains(LedgerOption));
+        Assert.Contains("你只是在害怕", options);
     }
 
     [Fact]

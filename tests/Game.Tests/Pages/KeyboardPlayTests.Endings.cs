@@ -213,6 +213,8 @@ public sealed partial class KeyboardPlayTests
         // Up the lighthouse on foot.
         ReadByKeysUntil(() => SceneName == "C2_S1_ClimbStairs" && Walk != null, "the walk up the lighthouse");
         WalkRightToByKeys("Lighthouse", "Note");
+        ReadByKeysUntil(() => Flow.playerData!.GetFloat("WMDemoNoteRead") > 0f && Walk!.MapEventList.Count == 0, "the note");
+        WalkRightToByKeys("Lighthouse", "DoorBolt");
         ReadByKeysUntil(() => Flow.playerData!.GetFloat("WMDemoGalleryDoor") > 0f, "the gallery door's bolt");
         WalkRightToByKeys("Lighthouse", "Door");
         WalkRightToByKeys("LampGallery", "Exit");
@@ -282,7 +284,7 @@ public sealed partial class KeyboardPlayTests
         // The clues followed: the oil store seen, Chun told, the ledger shown, the lamp lit.
         FirstDayByKeys(followTheKeeper: true, "灯塔库里确实只剩三桶");
         SaveHomeIntoTheFirstSlotByKeys();
-        SecondNightByKeys("拿出阿椿的账本", "点亮灯塔！");
+        SecondNightByKeys("告诉他阿椿的账本上写着什么", "点亮灯塔！");
         Assert.Equal(1f, Flow.playerData!.GetFloat("LampLit"));
         ReadByKeysUntil(() => SceneName == "C3_S0_FerryHome" && Pages.transitionView!.Alpha == 0f, "the ferry home");
         ChooseByKeys("ferry_lead", "港务所的账本");

@@ -51,7 +51,7 @@ public sealed partial class KeyboardPlayTests
         afterEachKeyFrame = WatchTheWayBackToTheLines;
 
         FirstDayByKeys(followTheKeeper: true, "灯塔库里确实只剩三桶");
-        SecondNightByKeys("拿出阿椿的账本", "点亮灯塔！");
+        SecondNightByKeys("告诉他阿椿的账本上写着什么", "点亮灯塔！");
 
         // The chat, the forum post, the clock puzzle, a choice and the films, each followed by a line read by Space.
         foreach (var kind in new[] { "ChatView", "WebSiteScene", "ContainerView:GameContentScene", "choice", "DramaView" })

@@ -7,10 +7,12 @@ namespace MistyHarbour.Tests.Pages;
 
 public sealed partial class SideRoutesPlaythroughTests
 {
-    /// <summary>The store room's note draws the gallery door's bolt; up through the door to the lamp gallery.</summary>
+    /// <summary>The store room's note says how the gallery door's bolt is drawn; drawn at the door, up through it to the lamp gallery.</summary>
     private void UpToTheGallery()
     {
         WalkTo("Lighthouse", "Note");
+        ReadUntil(() => Get("WMDemoNoteRead") > 0f, "the note");
+        WalkTo("Lighthouse", "DoorBolt");
         ReadUntil(() => Get("WMDemoGalleryDoor") > 0f, "the gallery door's bolt");
         GoThrough("Lighthouse", "Door", "LampGallery");
     }

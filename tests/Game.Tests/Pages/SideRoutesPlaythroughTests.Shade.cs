@@ -23,6 +23,8 @@ public sealed partial class SideRoutesPlaythroughTests
     {
         StartTheWalk("side-shade");
         WalkTo("Lighthouse", "Note");
+        ReadUntil(() => Get("WMDemoNoteRead") > 0f && RoomIsFree("Lighthouse"), "the note");
+        WalkTo("Lighthouse", "DoorBolt");
         ReadUntil(() => Get("WMDemoGalleryDoor") > 0f && RoomIsFree("Lighthouse"), "the gallery door's bolt");
         GoThrough("Lighthouse", "Door", "LampGallery");
         var door = Walk!.CurMap!.GetPlayer()!.Visual.PosX;

@@ -180,6 +180,24 @@ public sealed class ShippedGame : IDisposable
         }, what + " to be read", 1800);
     }
 
+    /// <summary>Clicks through lines until <paramref name="done"/> holds, and gives back every text seen on the way.</summary>
+    public HashSet<string> ReadSeeing(Func<bool> done, string what, int frames = 3600)
+    {
+        var avg = GameManager.inst!.avgPlayer!;
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var frame = 0;
+        Host.StepUntil(() =>
+        {
+            seen.UnionWith(Driver.VisibleTexts());
+            if (done())
+                return true;
+            if (avg.SceneObject.FindDescendant("NextDialogueBtn") is { ActiveInHierarchy: true } next && ++frame % 10 == 0)
+                Driver.Click(next);
+            return false;
+        }, what, frames);
+        return seen;
+    }
+
     /// <summary>
     /// Clicks through lines until the story screen offers a choice with that option, lets its fade-in end and
     /// clicks the option's own button.

@@ -35,6 +35,35 @@ public sealed class DemoWalkTests : ShippedGameTests
         Host.StepUntil(() => Driver.VisibleTexts().Any(t => t.Contains("工作台和升降机", StringComparison.Ordinal)), "the chalked way to the workbench", 300);
     }
 
+    /// <summary>Walks to the note and reads it by E, up to the walk going on.</summary>
+    private void ReadTheNote()
+    {
+        WalkUntil(Key.D, () => AtItem("Note"), "the note");
+        Driver.PressKey(Key.E);
+        ReadStory("the note");
+        Host.StepUntil(() => Store.GetFloat("WMDemoNoteRead") == 1f && Page.IsGameRunning && Page.MapEventList.Count == 0, "the walk after the note", 900);
+    }
+
+    [Fact]
+    public void Reading_the_note_alone_leaves_the_gallery_door_bolted_until_the_bolt_is_drawn_there()
+    {
+        BootAtTheLighthouseDoor("demo-walk-note-alone");
+        ClickTitle(p => p.continueGameBtn);
+        ReadStory("the store-room line");
+        WaitForWalk("Lighthouse");
+        ReadTheNote();
+        Assert.Equal(0f, Store.GetFloat("WMDemoGalleryDoor"));
+
+        // Held keys stop at the bar across the door: the door's button is not reached, the bolt's prompt is.
+        Driver.HoldKey(Key.D, 12.0);
+        Host.Step(2);
+        Assert.Equal(0f, Store.GetFloat("WMDemoGalleryDoor"));
+        Assert.True(PlayerX < ShippedGame.RoomItem("Door").Visual.Bound.Min, "the player walked through the bolted door");
+        Assert.True(AtItem("DoorBolt"), "at the door the prompt is " + Room.CurrentItem?.Name);
+        Assert.True(ShippedGame.RoomItem("DoorBolt").SceneObject.ActiveInHierarchy, "the bolt is not drawn across the door");
+        Assert.False(Driver.IsShown("门闩拉开了。"));
+    }
+
     [Fact]
     public void The_lighthouse_walk_plays_from_its_story_scene_to_the_next_scene()
     {
@@ -42,18 +71,21 @@ public sealed class DemoWalkTests : ShippedGameTests
         ClickTitle(p => p.continueGameBtn);
         ReadStory("the store-room line");
 
-        // Room A: held keys to the note, E to read it; the bolt lifts the block before the door.
+        // Room A: held keys to the note, E to read it: it says how the bolt is drawn.
         WaitForWalk("Lighthouse");
         Assert.Equal(-1500f, PlayerX);
-        WalkUntil(Key.D, () => AtItem("Note"), "the note");
-        Driver.PressKey(Key.E);
-        ReadStory("the note");
-        Host.StepUntil(() => Store.GetFloat("WMDemoGalleryDoor") == 1f && Page.IsGameRunning && Page.MapEventList.Count == 0, "the bolt and its notice", 900);
+        ReadTheNote();
 
-        // A click walks the player along the line; the keys take it on to the door, whose button opens it.
+        // A click walks the player along the line; the keys take it on to the door, where E draws the bolt, which
+        // lifts the block before the door, and the door's button opens it.
         var target = Room.content!.LocalToScreenPoint(new Vector2(PlayerX + 500, 0));
         Driver.ClickAt(target);
         Host.StepUntil(() => Room.ClickWalkTarget is { } x && MathF.Abs(PlayerX - x) < 10, "the clicked place", 600);
+        WalkUntil(Key.Right, () => AtItem("DoorBolt"), "the bolt on the gallery door");
+        Assert.True(Driver.IsShown("拉开门闩"));
+        Driver.PressKey(Key.E);
+        Host.StepUntil(() => Store.GetFloat("WMDemoGalleryDoor") == 1f && Driver.IsShown("门闩拉开了。"), "the bolt drawn and its notice", 600);
+        Host.StepUntil(() => Page.IsGameRunning && Page.MapEventList.Count == 0, "the walk after the notice", 900);
         WalkUntil(Key.Right, () => AtItem("Door"), "the door");
         Driver.Click(Room.CurrentItem!.interactiveBtn!);
         WaitForWalk("LampGallery");

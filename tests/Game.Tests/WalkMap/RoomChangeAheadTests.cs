@@ -49,6 +49,9 @@ public sealed class RoomChangeAheadTests : ShippedGameTests
         WalkUntil(Key.D, () => Room.CurrentItem?.Name == "Note", "the note");
         Driver.PressKey(Key.E);
         ReadStory("the note");
+        Host.StepUntil(() => Store.GetFloat("WMDemoNoteRead") == 1f && Page.IsGameRunning && Page.MapEventList.Count == 0, "the walk after the note", 900);
+        WalkUntil(Key.D, () => Room.CurrentItem?.Name == "DoorBolt", "the bolt on the door");
+        Driver.PressKey(Key.E);
         Host.StepUntil(() => Store.GetFloat("WMDemoGalleryDoor") == 1f && Page.IsGameRunning && Page.MapEventList.Count == 0, "the bolt and its notice", 900);
         WalkUntil(Key.D, () => Room.CurrentItem?.Name == "Door", "the door");
     }

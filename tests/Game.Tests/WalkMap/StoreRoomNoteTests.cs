@@ -13,12 +13,12 @@ namespace MistyHarbour.Tests.WalkMap;
 
 /// <summary>
 /// The store room's note, once read, is in the player's hands: it is gone from the floor, and stays gone after a
-/// save loaded from its file and after the gallery and back, its bolt still drawn.
+/// save loaded from its file and after the gallery and back, the bolt it told of, drawn at the door, still drawn.
 /// </summary>
 [Collection(MistyHarbour.Tests.WorldCollection.Name)]
 public sealed class StoreRoomNoteTests
 {
-    private const string NoteLine = "字条上写着：去灯廊的门闩在门后，拉开就能过去。";
+    private const string NoteLine = "字条上写着：灯廊门上的门闩就在这一侧，卡住了就先往上抬，再往旁边拉。";
 
     private static InteractiveItem Item(string name) => ShippedGame.RoomItem(name);
 
@@ -40,7 +40,7 @@ public sealed class StoreRoomNoteTests
         game.WaitForWalk("Lighthouse");
         Assert.True(Item("Note").SceneObject.ActiveInHierarchy, "the note is not on the floor before it is read");
 
-        // Read where it lies: the bolt is drawn and the note is taken up.
+        // Read where it lies: the note is taken up; the bolt is drawn at the door.
         var note = Item("Note");
         game.Driver.KeyDown(Key.D);
         try
@@ -56,7 +56,11 @@ public sealed class StoreRoomNoteTests
         game.Host.StepUntil(() => game.Driver.IsShown(NoteLine), "the note's line", 600);
         game.ReadStory("the note");
         game.Host.StepUntil(() => WalkIsFree("Lighthouse") && ShippedGame.Page.IsSavable, "the walk after the note", 900);
-        Assert.Equal(1f, ShippedGame.Store.GetFloat("WMDemoGalleryDoor"));
+        Assert.Equal(0f, ShippedGame.Store.GetFloat("WMDemoGalleryDoor"));
+        game.WalkUpTo("DoorBolt", 60 * 30);
+        game.Driver.Click(Item("DoorBolt").interactiveBtn!);
+        game.Host.StepUntil(() => WalkIsFree("Lighthouse") && ShippedGame.Page.IsSavable && ShippedGame.Store.GetFloat("WMDemoGalleryDoor") == 1f,
+            "the bolt drawn", 900);
         AssertTheNoteIsTaken("once read");
 
         // Saved to a slot's file and loaded from it through the menu.
@@ -78,6 +82,7 @@ public sealed class StoreRoomNoteTests
     {
         Assert.False(Item("Note").SceneObject.ActiveInHierarchy, "the read note is on the floor again " + when);
         Assert.False(Item("BoltedDoor").SceneObject.ActiveInHierarchy, "the gallery door is bolted again " + when);
+        Assert.False(Item("DoorBolt").SceneObject.ActiveInHierarchy, "the gallery door's bolt is across it again " + when);
     }
 
     /// <summary>Walks up to the door until its prompt shows, clicks it and waits for the next room.</summary>

@@ -10,13 +10,15 @@ namespace MistyHarbour.MiniGames.StoryPages;
 /// <summary>
 /// A content page that plays the mini-game on its template and ends when the game reports or the optional close
 /// button is clicked; a close leaves the game running until the container page removes the content. A solved game's
-/// words stand long enough to be read before the page ends and the story moves on. Escape
+/// words stand long enough to be read before the page ends and the story moves on; a solved game applies
+/// <see cref="solvedResult"/> (result commands, "KEY = 1"), so the story can tell a solved game from a left one. Escape
 /// presses the close button; the keyboard's focus never goes to it, so Enter or Space cannot leave the game.
 /// </summary>
 public sealed class GameContentScene : PageContent, IEscapeClosable
 {
     public GameContent? gameContent;
     public Button? closeBtn;
+    public string solvedResult = "";
 
     public override IEnumerator CorInitView(FlowCtrl flow)
     {
@@ -64,7 +66,10 @@ public sealed class GameContentScene : PageContent, IEscapeClosable
             playing = false;
             EscapeClosers.Closed(this);
         }
-        if (finished)
-            yield return gameContent.CorLetSolvedWordsBeRead();
+        if (!finished)
+            yield break;
+        if (!string.IsNullOrWhiteSpace(solvedResult))
+            flowCtrl?.playerData?.ApplyResult(solvedResult);
+        yield return gameContent.CorLetSolvedWordsBeRead();
     }
 }

@@ -185,8 +185,10 @@ public sealed class EarlierSavesTests
         Assert.Equal(0f, ShippedGame.Store.GetFloat("WMDemoGalleryDoor"));
         Assert.Equal(1f, ShippedGame.Store.GetFloat("KnowsLedger"));
 
-        // The store room's note draws the gallery door's bolt; the door leads up to the next room.
+        // The store room's note says how the gallery door's bolt is drawn; drawn at the door, it leads up to the next room.
         WalkRightTo(game, "Lighthouse", "Note");
+        ReadUntil(game, () => ShippedGame.Store.GetFloat("WMDemoNoteRead") > 0f && ShippedGame.Page.MapEventList.Count == 0, "the note");
+        WalkRightTo(game, "Lighthouse", "DoorBolt");
         ReadUntil(game, () => ShippedGame.Store.GetFloat("WMDemoGalleryDoor") > 0f, "the gallery door's bolt");
         WalkRightTo(game, "Lighthouse", "Door");
         game.WaitForWalk("LampGallery");
@@ -212,7 +214,7 @@ public sealed class EarlierSavesTests
         Assert.Equal(1f, stages.GetFloat("C2_LampNight_C2_S3_LampTruth"));
         Assert.Equal(1f, stages.GetFloat("C2_LampNight_C2_S2_LampRoom"));
 
-        game.Choose("拿出阿椿的账本");
+        game.Choose("告诉他阿椿的账本上写着什么");
         Assert.Equal(1f, ShippedGame.Store.GetFloat("KeeperConvinced"));
         ReadUntil(game, () => Offered("点亮灯塔！"), "the horn's choice");
         Assert.Equal(("C2_LampNight", "C2_S3_LampTruth"), (StageCtrl.CurrentStage?.Name, StageCtrl.CurrentStageScene?.Name));
@@ -234,11 +236,11 @@ public sealed class EarlierSavesTests
         game.Driver.Click(game.Pages.popupView!.confirmBtn!);
         // Saved with the choice on screen. The confession has gained lines before that choice since, so the saved
         // line no longer matches and the scene's story plays from its first line (the story's own check) to the choice.
-        ReadUntil(game, () => Offered("拿出阿椿的账本"), "the keeper's choice again");
+        ReadUntil(game, () => Offered("告诉他阿椿的账本上写着什么"), "the keeper's choice again");
         Assert.Equal(("C2_LampNight", "C2_S3_LampTruth"), (StageCtrl.CurrentStage?.Name, StageCtrl.CurrentStageScene?.Name));
         Assert.Equal("truth_choice", GameManager.inst!.avgPlayer!.CurrentNode?.id);
         Assert.Equal(1f, ShippedGame.Store.GetFloat("G_ClueCollectionShowLevel"));
-        game.Choose("拿出阿椿的账本");
+        game.Choose("告诉他阿椿的账本上写着什么");
         Assert.Equal(1f, ShippedGame.Store.GetFloat("KeeperConvinced"));
         ReadUntil(game, () => Offered("点亮灯塔！"), "the horn's choice");
     }

@@ -1,0 +1,49 @@
+using MistyHarbour.MiniGames.Rotation;
+using MistyHarbour.MiniGames.StoryPages;
+using MistyHarbour.Pages;
+using MistyHarbour.Story.Flow;
+using MistyHarbour.Tests.Support;
+using Xunit;
+
+namespace MistyHarbour.Tests.MiniGames.StoryPages;
+
+/// <summary>
+/// The stopped clock of the second night, played by clicks in the shipped game: the line after it says what the
+/// player did with it, set back to the hour of that night's fog or left as it stood, and the keeper speaks of it
+/// only once it was set.
+/// </summary>
+[Collection(MistyHarbour.Tests.WorldCollection.Name)]
+public sealed class StoppedClockLinesTests : ShippedGameTests
+{
+    private const string SetLine = "指针回到四点半，老挂钟咔哒一声又走了起来，当当地敲响。钟声把墨从梦里惊醒。";
+    private const string LeftLine = "老挂钟还停着。月只好使劲摇醒了墨。";
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_line_after_the_clock_says_whether_it_was_set(bool setIt)
+    {
+        Game = new ShippedGame("stopped-clock", store =>
+        {
+            store.SetString(FlowKeys.CurrentStageName, "C2_LightTheLamp");
+            store.SetString(FlowKeys.CurrentStageSceneName, "C2_S0_TideClock");
+        });
+        Game.ClickTitle(p => p.continueGameBtn);
+        Host.StepUntil(() => PageViewData.ContainerView.pageView is ContainerView { Content: GameContentScene } && Game.Pages.transitionView!.Alpha == 0f,
+            "the clock", 1800);
+        var scene = (GameContentScene)((ContainerView)PageViewData.ContainerView.pageView!).Content!;
+        Host.StepSeconds(0.6);
+        if (setIt)
+            new PuzzleSolver(Driver).Clock((RotateClockGame)scene.gameContent!);
+        else
+            Driver.Click(scene.closeBtn!);
+        Host.StepUntil(() => StageCtrl.CurrentStageScene?.Name == "C2_S0_StoreRoomDoor", "the store room's scene", 900);
+
+        var seen = Game.ReadSeeing(() => StageCtrl.CurrentStageScene?.Name != "C2_S0_StoreRoomDoor", "the store room's lines");
+
+        Assert.Equal(setIt, seen.Contains(SetLine));
+        Assert.Equal(!setIt, seen.Contains(LeftLine));
+        Assert.Contains("这是灯塔楼下的储藏室。屋子中间的地上有一张字条。", seen);
+        Assert.Equal(setIt ? 1f : 0f, ShippedGame.Store.GetFloat("TideClockSet"));
+    }
+}
