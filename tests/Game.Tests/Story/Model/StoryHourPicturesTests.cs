@@ -18,7 +18,7 @@ public sealed class StoryHourPicturesTests
         "truth_choice", "truth_ledger", "truth_ledger_2", "truth_mirror", "truth_fear", "truth_horn", "truth_hurry",
         "truth_timeout", "truth_stopped", "truth_wait", "fog_fall", "lit_1",
     })]
-    [InlineData("lighthouse_room_night.png", new[] { "yue_clock", "wm_demo_arrive" })]
+    [InlineData("lighthouse_room_night.png", new[] { "yue_clock", "wm_demo_arrive_line", "clock_set_line", "clock_left_line" })]
     [InlineData("fog_dawn_pier.png", new[] { "fog_epilogue", "fog_2", "fog_3", "fog_4", "fog_end" })]
     [InlineData("lighthouse_room.png", new[] { "stairs", "follow" })]
     public void Each_line_stands_over_its_place_at_its_hour(string picture, string[] nodes)
