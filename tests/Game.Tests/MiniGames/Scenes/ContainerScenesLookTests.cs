@@ -107,7 +107,8 @@ public sealed class ContainerScenesLookTests : ShippedGameTests
         var scene = Play<GameContentScene>("clock");
         Host.StepSeconds(1.0);
         Assert.True(scene.gameContent!.SceneObject.ActiveInHierarchy);
-        Assert.Equal("×", scene.closeBtn!.SceneObject.GetComponentInChildren<Label>()!.Text);
+        // The same leave button as every puzzle window of the rooms.
+        Assert.Equal("Leave", scene.closeBtn!.SceneObject.GetComponentInChildren<Label>()!.Text);
         Assert.DoesNotContain(SceneGamesDemo.OverLine + "clock", lines);
 
         driver!.Click(scene.closeBtn);
