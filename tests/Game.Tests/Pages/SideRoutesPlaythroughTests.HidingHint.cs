@@ -1,4 +1,3 @@
-using Loom.Headless;
 using MistyHarbour.WalkMap.Windows;
 using MV.Avg;
 using Xunit;
@@ -15,11 +14,7 @@ public sealed partial class SideRoutesPlaythroughTests
     [Fact]
     public void The_hiding_popup_names_the_keys_to_come_out_only_while_they_work()
     {
-        StartTheWalk("side-flat-hint");
-        IntoTheFlat();
-        var patrol = OwnerComesHome();
-        UseByKeys("Sofa");
-        Host.StepUntil(() => Walk!.CurMap!.GetPlayer()!.isHideIn, "the player in the sofa", HeadlessHost.FramesFor(2));
+        var patrol = HiddenInTheSofa("side-flat-hint");
         Host.Step(2);
         var comeOut = LocalizationMgr.GetText(ComeOutHint.ComeOutKey)!;
         var held = LocalizationMgr.GetText(ComeOutHint.HeldKey)!;
