@@ -76,7 +76,7 @@ public static class ButtonOverlapCheck
         component is Selectable or ICustomButton or CustomButton or MistyHarbour.Pages.Popups.MaskButton or LongClickButton;
 
     /// <summary>A control's path from the page's own object (or from the top, for one above the page).</summary>
-    private static string Named(SceneObject control, SceneObject page)
+    internal static string Named(SceneObject control, SceneObject page)
     {
         var prefix = page.Parent == null ? "" : page.Parent.Path + "/";
         return control.Path.StartsWith(prefix, StringComparison.Ordinal) && control.IsChildOf(page) ? control.Path[prefix.Length..] : control.Path;

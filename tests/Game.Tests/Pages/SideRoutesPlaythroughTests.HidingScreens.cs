@@ -28,6 +28,17 @@ public sealed partial class SideRoutesPlaythroughTests
             .Distinct()
             .ToList();
 
+    /// <summary>A new game walked into the flat, the owner come home and the hero hidden in the sofa by keys.</summary>
+    private SneakIn HiddenInTheSofa(string name)
+    {
+        StartTheWalk(name);
+        IntoTheFlat();
+        var patrol = OwnerComesHome();
+        UseByKeys("Sofa");
+        Host.StepUntil(() => Walk!.CurMap!.GetPlayer()!.isHideIn, "the player in the sofa", HeadlessHost.FramesFor(2));
+        return patrol;
+    }
+
     private void AssertNoHidingScreen(string when, params SceneObject[] parts)
     {
         var texts = Driver.VisibleTexts();
@@ -47,11 +58,7 @@ public sealed partial class SideRoutesPlaythroughTests
     [Fact]
     public void The_flats_hiding_screen_goes_as_soon_as_her_search_ends()
     {
-        StartTheWalk("side-flat-screen");
-        IntoTheFlat();
-        var patrol = OwnerComesHome();
-        UseByKeys("Sofa");
-        Host.StepUntil(() => Walk!.CurMap!.GetPlayer()!.isHideIn, "the player in the sofa", HeadlessHost.FramesFor(2));
+        var patrol = HiddenInTheSofa("side-flat-screen");
         ReadUntil(() => patrol.breathGame!.IsGameRunning, "the first hold-breath game");
         var screen = patrol.breathGame!.SceneObject;
         Host.Step(40);

@@ -52,7 +52,7 @@ public static class ScreenRects
     }
 
     /// <summary>The share of its height that the panel picture's gold rim takes (the page art's panel: 4 of 160).</summary>
-    public const float PanelRimShare = 4f / 160f;
+    public const float PanelRimShare = MistyHarbour.Pages.CloseButtonPlaceCheck.RimShare;
 
     /// <summary>What lies inside the gold rim of a panel drawn with the page art's panel picture.</summary>
     public static Rect InsideRim(Rect panel)

@@ -37,15 +37,21 @@ public sealed class PortraitDisplayer : Component
     public IEnumerator CorShow(DialogueData line, DataHolder<bool> flag)
     {
         shownLine = line;
-        leftPortraitItem?.ShowPortrait(Drawn(line.leftPortraitData), ShowTime, 0, IsSpeaker(0));
-        rightPortraitItem?.ShowPortrait(Drawn(line.rightPortraitData), ShowTime, 1, IsSpeaker(1));
-        centerPortraitItem?.ShowPortrait(Drawn(line.centerPortraitData), ShowTime, 2, IsSpeaker(2));
+        var (left, right, centre) = (Drawn(line.leftPortraitData), Drawn(line.rightPortraitData), Drawn(line.centerPortraitData));
+        // A line with no portrait coming or going (one said over a room) has nothing to wait for: its words come at once.
+        var fades = Fades(leftPortraitItem, left) || Fades(rightPortraitItem, right) || Fades(centerPortraitItem, centre);
+        leftPortraitItem?.ShowPortrait(left, ShowTime, 0, IsSpeaker(0));
+        rightPortraitItem?.ShowPortrait(right, ShowTime, 1, IsSpeaker(1));
+        centerPortraitItem?.ShowPortrait(centre, ShowTime, 2, IsSpeaker(2));
         StandClear();
-        yield return MiniGameUtil.WaitForSeconds(ShowTime, flag);
+        if (fades)
+            yield return MiniGameUtil.WaitForSeconds(ShowTime, flag);
         foreach (var slot in Slots())
             slot.StopTweenAndShowImmediately();
         StandClear();
     }
+
+    private static bool Fades(PortraitItem? slot, PortraitData? portrait) => slot != null && slot.Fades(portrait);
 
     /// <summary>The portrait a slot draws for the line: none for one of a figure already in sight.</summary>
     private PortraitData? Drawn(PortraitData? portrait) =>

@@ -77,6 +77,9 @@ public sealed class PortraitItem : Component, IAssetUser
         return any;
     }
 
+    /// <summary>Whether showing the portrait fades anything: one shown now or one to come (none to none stays still).</summary>
+    public bool Fades(PortraitData? data) => (shownData != null && shownData.HasAnyContent()) || (data != null && data.HasAnyContent());
+
     public void ShowPortrait(PortraitData? data, float tweenTime, int showPos, bool isSpeaker)
     {
         StopRoutine(showRoutine);

@@ -23,6 +23,7 @@ public sealed class NoteViewTests : IDisposable
         ["note_bell_rope_name"] = "Rope", ["note_bell_rope_1"] = "r1", ["note_bell_rope_2"] = "r2", ["note_bell_rope_3"] = "r3",
         ["note_pier_note_name"] = "Note", ["note_pier_note_1"] = "n1",
         ["note_page_count"] = "{0} of {1}",
+        ["note_alive"] = "alive", ["note_dead"] = "dead",
     };
 
     private readonly PageWorld world;
@@ -65,6 +66,31 @@ public sealed class NoteViewTests : IDisposable
     {
         for (var i = 0; i < index; i++)
             Press(View.btnRight!);
+    }
+
+    /// <summary>
+    /// Paging through several people, the page line is the one count of pages the notebook draws: no lone mark
+    /// (a dot) stands under the portrait where a player takes it for a page dot; whether a person lives is said
+    /// in words.
+    /// </summary>
+    [Fact]
+    public void Paging_the_people_draws_one_page_line_and_no_mark_that_reads_as_a_page_dot()
+    {
+        Open("NoteRoleNum#sulan=2");
+        var count = Hub.NoteRoleDataList.Count;
+        Assert.True(count > 2, "the notebook has too few people to page through: " + count);
+        for (var i = 0; i < count; i++)
+        {
+            var drawn = world.Driver.VisibleTexts();
+            Assert.Single(drawn, t => t == (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) + " of " + count.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            var arrows = new[] { View.btnLeft!, View.btnRight! }.SelectMany(b => b.SceneObject.GetComponentsInChildren<Loom.UI.Label>()).Select(l => l.Text).ToList();
+            Assert.DoesNotContain(drawn, t => t.Trim().Length == 1 && !char.IsLetterOrDigit(t.Trim()[0]) && !arrows.Contains(t));
+            if (View.goAlive!.ActiveInHierarchy)
+                Assert.Contains("alive", drawn);
+            if (View.goDead!.ActiveInHierarchy)
+                Assert.Contains("dead", drawn);
+            Press(View.btnRight!);
+        }
     }
 
     [Theory]
