@@ -47,7 +47,7 @@ def bell_rows(index):
     slant_s = [math.sin(u * 0.03 + t) for u in units]
     slant_c = [math.cos(u * 0.03 + t) for u in units]
     # The bell's box on the screen at this swing, with a unit to spare.
-    corners = [(lx * math.cos(angle) + ly * math.sin(angle), -lx * math.sin(angle) + ly * math.cos(angle))
+    corners = [(lx * math.cos(angle) - ly * math.sin(angle), lx * math.sin(angle) + ly * math.cos(angle))
                for lx in (-30.0, 30.0) for ly in (0.0, 52.0)]
     left = max(0, int((px0 + min(c[0] for c in corners) - 1) * UNIT))
     right = min(FILM_W, int((px0 + max(c[0] for c in corners) + 1) * UNIT) + 1)
