@@ -5,16 +5,16 @@ under it, the sparking fuse box, the cellar's knife on the stair, the woods with
 woods), the maze's cliff edge, the red ghost's round floor, the old house's window, the shade whose dark
 closes over a walker with no sanity left and the workshop cellar's cupboard, shut on a breath held too long.
 
-The collection's scene cards carry their scene's own picture: the story background it plays on, painted again
-at a third of its size.
+The collection's scene cards carry their scene's own picture: the story place it opens on, painted again at a
+third of its size.
 
 Run from the repository root: python3 tools/art/make_ending_cards.py
-It writes content/Pictures/Endings/end_<ending id>.png and scene_<card>.png.
+It writes content/Pictures/Endings/end_<ending id>.png and scene_<place>.png.
 """
 import math
 import os
 from paint import clamp, write_png
-from make_demo_chapter_art import dawn_pier, lamp_gallery, lodging, pier_night
+from make_demo_chapter_art import dawn_pier, harbour_office_night, lamp_gallery, lodging, pier_night
 from make_story_screen_art import harbour_dusk, lighthouse_room
 
 
@@ -217,27 +217,23 @@ CARDS = {
 }
 
 
-# Each scene card of the collection and the background of the scene it replays (a phone or walk scene: the
-# place it happens in; a scene that moves, the place the card's subject is met in: the keeper in his room).
-SCENE_CARDS = {
-    "Bell": harbour_dusk,
-    "Keeper": lighthouse_room,
-    "Note": lodging,
-    "PierNight": pier_night,
-    "Days": lodging,
-    "YueWatch": lamp_gallery,
-    "Stairs": lighthouse_room,
-    "Lamp": lamp_gallery,
-    "Truth": lighthouse_room,
-    "Ships": dawn_pier,
-    "FogNight": pier_night,
+# The story's places, each painted again at a third of its size for the collection's scene cards: a card shows
+# the place its scene opens on (tools/content/make_ending_collection.py says which), scene_<place>.png.
+SCENE_PLACES = {
+    "harbour_dusk": harbour_dusk,
+    "lighthouse_room": lighthouse_room,
+    "lodging": lodging,
+    "pier_night": pier_night,
+    "lamp_gallery": lamp_gallery,
+    "dawn_pier": dawn_pier,
+    "harbour_office_night": harbour_office_night,
 }
 SCENE_SCALE = 3
 
 
 def main():
     os.makedirs(ENDINGS, exist_ok=True)
-    for name, background in SCENE_CARDS.items():
+    for name, background in SCENE_PLACES.items():
         def scene(x, y, background=background):
             r, g, b, _ = background(x * SCENE_SCALE + 1, y * SCENE_SCALE + 1)
             return r, g, b, 255

@@ -320,25 +320,31 @@ def black_figure():
     print("wrote", BLACK)
 
 
+# The bed film is shown at 960 by 540: it is drawn at 640 by 360, its shapes laid out on 320 by 180 units, so it
+# is shown no larger than 1.5 times its size, the eyes' edges smoothed by their coverage of each pixel.
+BED_FILM_SCALE = 2
+
+
 def bed_film():
     os.makedirs(FILM, exist_ok=True)
     count = 24
     for i in range(count):
         t = i / (count - 1)
 
-        def pixel(x, y, t=t):
+        def pixel(px, py, t=t):
+            x, y = (px + 0.5) / BED_FILM_SCALE, (py + 0.5) / BED_FILM_SCALE
             base = 14 + 10 * (y / 180)
             slat = 4 if (x // 32) % 2 else 0
-            r = g = b = base + slat
+            c = (base + slat, base + slat, base + slat + 4)
             # Two eyes open halfway in and come closer towards the end.
             open_ = max(0.0, min(1.0, (t - 0.3) * 3))
             size = 6 + 18 * max(0.0, t - 0.6)
             for ex in (160 - 30 - 30 * t, 160 + 30 + 30 * t):
                 d = math.hypot((x - ex) / size, (y - 100) / (size * open_ + 0.01))
-                if d < 1:
-                    return 230, 220 - 120 * t, 120 - 80 * t, 255
-            return r, g, b + 4, 255
-        paint.write_png(os.path.join(FILM, "frame_%02d.png" % i), 320, 180, pixel)
+                if d < 1.5:
+                    c = paint.mix(c, (230, 220 - 120 * t, 120 - 80 * t), paint.cover((d - 1) * min(size, size * open_ + 0.01) * BED_FILM_SCALE))
+            return (*c, 255)
+        paint.write_png(os.path.join(FILM, "frame_%02d.png" % i), 320 * BED_FILM_SCALE, 180 * BED_FILM_SCALE, pixel)
     with open(os.path.join(FILM, "video.json"), "w", encoding="utf-8") as f:
         json.dump({"frameRate": 8}, f, indent=2)
         f.write("\n")

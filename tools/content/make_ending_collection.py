@@ -29,19 +29,30 @@ DARK_ENDINGS = [
 WHOLE_TITLES = {"cellar_knife_end_title", "red_ghost_end_title"}
 TITLE_FORMAT = "达成结局：{0}"
 EPILOGUE_PICTURES = {"Dawn": "dawn_ending.png", "Fog": "fog_ending.png"}
-# The scene cards of the chapters authored by hand: (chapter, card), each with its scene's picture
-# ("scene_" + card + ".png", from make_ending_cards.py).
-SCENE_CARDS = [("Chapter0", "Bell"), ("Chapter0", "Keeper"), ("Chapter0", "Note"), ("Chapter0", "PierNight"),
-               ("Chapter0", "Days"), ("Chapter1", "YueWatch"), ("Chapter1", "Stairs"), ("Chapter1", "Lamp"),
-               ("Chapter1", "Truth"), ("Chapter2", "Ships"), ("Chapter2", "FogNight")]
+# The scene cards of the chapters authored by hand: (chapter, card, place). A card shows the story place its scene
+# opens on, "scene_" + place + ".png" (from make_ending_cards.py): for a scene that plays the story, the place
+# its first lines stand over, read from the story; for the others (a film, the chat, a walk, the days at home)
+# and where the story's first place is not the card's subject, the place named here, which the card keeps as
+# its own ("cardPlace") for the content build to check.
+SCENE_CARDS = [("Chapter0", "Bell", "harbour_dusk"), ("Chapter0", "Keeper", "lighthouse_room"),
+               ("Chapter0", "Note", "pier_night"), ("Chapter0", "PierNight", None),
+               ("Chapter0", "Days", "harbour_dusk"), ("Chapter1", "YueWatch", None),
+               ("Chapter1", "Stairs", "lighthouse_room"), ("Chapter1", "Lamp", "lamp_gallery"),
+               ("Chapter1", "Truth", "lamp_gallery"), ("Chapter2", "Ships", "dawn_pier"),
+               ("Chapter2", "FogNight", None)]
+STORY = "content/AvgStory/story.json"
 # A chapter's page: its cards in at most two rows of at most four, the rows as even as the count allows and each
 # centred, so that a full page or one short of it keeps a clear margin to the paging arrows on both sides.
 PAGE_WIDTH, CARD_WIDTH, GAP_X = 1760, 320, 80
 MAX_COLUMNS, MAX_ROWS, TOP, STEP_Y = 4, 2, -170, -300
-# A card's caption strip (the scene's or the ending's name) and its words: tall enough for two lines, and the words
-# kept a margin inside the strip, so a long title never runs from edge to edge.
+# Every card, scene or ending, is one style: its face (the endings' in their own warm colours, their one mark)
+# framing its picture, and over the picture's foot a caption strip inside the frame, tall enough for two lines of
+# one size, the words kept a margin inside it, so a long title never runs from edge to edge nor to the card's foot.
+FRAME = 12
 CAPTION_STRIPS = ("StageNameBg", "EndingTextBg")
-STRIP_HEIGHT, CAPTION_INSET_X, CAPTION_INSET_Y, CAPTION_SIZE = 72, 14, 12, 24
+STRIP_HEIGHT, CAPTION_INSET_X, CAPTION_INSET_Y, CAPTION_SIZE = 80, 14, 6, 22
+STRIP_COLOR, CAPTION_COLOR = "#000000B0", "#F2E6C8FF"
+PICTURES_ON_CARD = ("StoryContent", "EndingContent")
 
 
 def row_sizes(count):
@@ -75,14 +86,54 @@ def renamed_refs(value, old, new):
     return value
 
 
-def fit_captions(card):
-    """Gives the card's caption strips their height and their words a margin inside them."""
+def component(node, kind):
+    return next(c for c in node["components"] if c["$type"] == kind)
+
+
+def ending_picture(card):
+    """The ending card's picture inside its face, made like the scene picture's frame and pointed at by the node."""
+    face = child(card, "EndingBackground")
+    pictures = [c for c in face.get("children", []) if c["name"] == "EndingContent"]
+    if not pictures:
+        pictures = [copy.deepcopy(child(card, "StoryContent"))]
+        pictures[0]["name"] = "EndingContent"
+        face["children"] = face.get("children", []) + pictures
+    path = stage_node(card)["endingImage"]["$ref"].rsplit("/EndingBackground", 1)[0]
+    stage_node(card)["endingImage"] = {"$ref": path + "/EndingBackground/EndingContent", "$component": "Image"}
+    component(pictures[0], "Image")["Color"] = "#FFFFFFFF"
+
+
+def fit_card(card):
+    """Lays the card out in the one style: its picture inside the frame, its caption strip over the picture's foot."""
+    for name in PICTURES_ON_CARD:
+        for picture in [c for c in card["children"] if c["name"] == name] + [
+                c for face in card["children"] for c in face.get("children", []) if c["name"] == name]:
+            picture["rect"].update(anchorMin=[0, 0], anchorMax=[1, 1], sizeDelta=[-2 * FRAME, -2 * FRAME], anchoredPosition=[0, 0])
     for strip in (c for c in card["children"] if c["name"] in CAPTION_STRIPS):
-        strip["rect"]["sizeDelta"] = [0, STRIP_HEIGHT]
-        strip["rect"]["anchoredPosition"] = [0, STRIP_HEIGHT // 2]
+        strip["rect"]["sizeDelta"] = [-2 * FRAME, STRIP_HEIGHT]
+        strip["rect"]["anchoredPosition"] = [0, FRAME + STRIP_HEIGHT // 2]
+        component(strip, "Image")["Color"] = STRIP_COLOR
         for words in strip["children"]:
             words["rect"]["sizeDelta"] = [-2 * CAPTION_INSET_X, -2 * CAPTION_INSET_Y]
-            next(c for c in words["components"] if c["$type"] == "Label")["FontSize"] = CAPTION_SIZE
+            label = component(words, "Label")
+            label["FontSize"] = CAPTION_SIZE
+            label["Color"] = CAPTION_COLOR
+
+
+def story_place(scene_asset, story):
+    """The place a scene that plays the story opens on: the first background from its first node on; none for another scene."""
+    with open("content/" + scene_asset, encoding="utf-8") as f:
+        scene = json.load(f)
+    start = next((a["stringValue"] for a in scene.get("initDataList", []) if a["type"] == "SetStoryNodeId"), None)
+    if scene.get("pageViewType") != "AvgScene" or start is None:
+        return None
+    nodes = story["storyNodeDataList"]
+    first = next(i for i, n in enumerate(nodes) if n["id"] == start)
+    for node in nodes[first:]:
+        path = ((node.get("dialogueData") or {}).get("backgroundData") or {}).get("path")
+        if path:
+            return path.rsplit(".", 1)[0]
+    return None
 
 
 def stage_node(node):
@@ -96,9 +147,19 @@ def main():
     epilogue = child(content, "Chapter2")
     for name, picture in EPILOGUE_PICTURES.items():
         stage_node(child(epilogue, name))["data"]["contentSprite"] = {"$asset": PICTURES + picture}
-    for chapter_name, name in SCENE_CARDS:
+    with open(STORY, encoding="utf-8") as f:
+        story = json.load(f)
+    for chapter_name, name, place in SCENE_CARDS:
         card = child(child(content, chapter_name), name)
-        stage_node(card)["data"]["contentSprite"] = {"$asset": PICTURES + "scene_" + name + ".png"}
+        node = stage_node(card)
+        opens_on = story_place(node["data"]["targetStageScene"]["$asset"], story) if "targetStageScene" in node["data"] else None
+        if place is None and opens_on is None:
+            raise SystemExit(name + "'s scene does not open on the story: name the place its card shows")
+        if place is None or place == opens_on:
+            node.pop("cardPlace", None)
+        else:
+            node["cardPlace"] = place
+        node["data"]["contentSprite"] = {"$asset": PICTURES + "scene_" + (place or opens_on) + ".png"}
         # The card's picture frame was a clear stand-in; with a picture in it, it is drawn as painted.
         next(c for c in child(card, "StoryContent")["components"] if c["$type"] == "Image")["Color"] = "#FFFFFFFF"
     model = child(epilogue, "Dawn")
@@ -123,7 +184,9 @@ def main():
     content["children"] = [c for c in content["children"] if c["name"] != CHAPTER] + [chapter]
     for each in content["children"]:
         for card in each["children"]:
-            fit_captions(card)
+            if stage_node(card)["data"]["isEnding"]:
+                ending_picture(card)
+            fit_card(card)
     view = next(c for c in page["components"] if c["$type"] == "EndingCollectionView")
     chapters = [c for c in view["chapterDataList"] if c["contentRect"]["$ref"] != CONTENT + CHAPTER]
     view["chapterDataList"] = chapters + [{"displayName": "ending_chapter_3", "contentRect": {"$ref": CONTENT + CHAPTER}}]

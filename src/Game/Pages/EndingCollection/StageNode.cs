@@ -35,6 +35,13 @@ public sealed class StageNode : Component
     [TextKey]
     public string endingTitleFormat = "";
 
+    /// <summary>
+    /// The story place (a picture of "AvgStory/Background", without ".png") this scene card's picture is painted
+    /// from, where the card does not show the place its scene's first lines stand over: a scene that plays no story
+    /// line, or one whose subject is met elsewhere. Empty: the place the scene opens on (<see cref="SceneCardPictureCheck"/>).
+    /// </summary>
+    public string cardPlace = "";
+
     private bool isUnlocked;
 
     public bool IsUnlocked => isUnlocked;

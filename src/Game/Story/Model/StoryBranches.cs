@@ -6,6 +6,19 @@ namespace MistyHarbour.Story.Model;
 /// </summary>
 public static class StoryBranches
 {
+    /// <summary>The story's nodes by id, the first of a repeated id kept.</summary>
+    public static Dictionary<string, StoryNodeData> ById(StoryData story)
+    {
+        ArgumentNullException.ThrowIfNull(story);
+        var byId = new Dictionary<string, StoryNodeData>(StringComparer.Ordinal);
+        foreach (var node in story.storyNodeDataList)
+        {
+            if (!string.IsNullOrEmpty(node.id))
+                byId.TryAdd(node.id, node);
+        }
+        return byId;
+    }
+
     /// <summary>The nodes that can come after this one: the next in the list, and each branch's target.</summary>
     public static IEnumerable<StoryNodeData> Following(StoryData story, StoryNodeData node, IReadOnlyDictionary<string, StoryNodeData> byId)
     {

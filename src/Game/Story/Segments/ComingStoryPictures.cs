@@ -30,12 +30,7 @@ public sealed class ComingStoryPictures(GameManager owner)
             return;
         if (!ReferenceEquals(indexedStory, story))
         {
-            nodesById = new Dictionary<string, StoryNodeData>(StringComparer.Ordinal);
-            foreach (var node in story.storyNodeDataList)
-            {
-                if (!string.IsNullOrEmpty(node.id))
-                    nodesById.TryAdd(node.id, node);
-            }
+            nodesById = StoryBranches.ById(story);
             indexedStory = story;
         }
         if (nodesById.TryGetValue(nodeId ?? "", out var first))

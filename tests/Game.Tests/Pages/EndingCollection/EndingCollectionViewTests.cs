@@ -382,21 +382,22 @@ public sealed class EndingCollectionViewTests : IDisposable
     }
 
     /// <summary>
-    /// A story scene's card shows the place the card's subject is met in (the story's background under the node
-    /// named), painted again at a third of its size: the keeper's card his lighthouse room, not the harbour at dusk
-    /// the scene opens on.
+    /// A scene card shows its own scene's place, painted again at a third of its size: the place its first lines
+    /// stand over (the pier at night), else the place the card names, where the scene plays no line (the letter
+    /// on the pier's chat, the harbour's days at home) or its subject is met elsewhere (the keeper in his room,
+    /// the truth in the lamp room).
     /// </summary>
     [Theory]
-    [InlineData("ending_node_keeper", "stairs")]
-    [InlineData("ending_node_pier_night", "pier_night_line")]
-    [InlineData("ending_node_truth", "lamp_truth")]
-    public void A_story_scene_s_card_shows_the_place_its_subject_is_met_in(string cardName, string storyNode)
+    [InlineData("ending_node_keeper", "lighthouse_room")]
+    [InlineData("ending_node_note", "pier_night")]
+    [InlineData("ending_node_pier_night", "pier_night")]
+    [InlineData("ending_node_days", "harbour_dusk")]
+    [InlineData("ending_node_truth", "lamp_gallery")]
+    [InlineData("ending_node_fog_night", "pier_night")]
+    public void A_story_scene_s_card_shows_its_scene_s_place(string cardName, string place)
     {
-        var root = ContentLocator.FindRoot()!;
-        var resolver = new ContentFolderResolver(root);
-        var story = MistyHarbour.Story.Model.StoryData.LoadJson(File.ReadAllText(Path.Combine(root, "AvgStory", "story.json")));
-        var place = story.storyNodeDataList.Single(n => n.id == storyNode).dialogueData.backgroundData.path!;
-        var background = (Loom.Graphics.Texture2D)resolver.Resolve("AvgStory/Background/" + place, typeof(Loom.Graphics.Texture2D))!;
+        var resolver = new ContentFolderResolver(ContentLocator.FindRoot()!);
+        var background = (Loom.Graphics.Texture2D)resolver.Resolve("AvgStory/Background/" + place + ".png", typeof(Loom.Graphics.Texture2D))!;
         ShowPage(SceneCardKeys());
         world.Host.Step(2);
         var card = Node(cardName).data.contentSprite!.Texture;
