@@ -348,7 +348,11 @@ public sealed class WalkMap : Component, IPointerClickHandler, ILocalizationData
                 interactive.OnPlayerPosChange(player.Visual.PosX);
         }
         prompts.Update(item);
-        player?.UpdateLogic();
+        if (player != null)
+        {
+            player.UpdateLogic();
+            HeroInFront.Keep(SceneObject, player);
+        }
         if (lineHolds)
             return;
         foreach (var monster in figures.Monsters.ToList())
