@@ -147,8 +147,11 @@ public sealed class LowSanDisplayer : Component
             bloodEffect.SceneObject.SetActive(false);
         }
         dieEffect?.SceneObject.SetActive(false);
-        sanLossText?.ResetTextColor();
+        ClearSanLossText();
     }
+
+    /// <summary>Takes the words of the losses so far off at once, those held back under a window too.</summary>
+    public void ClearSanLossText() => sanLossText?.ResetTextColor();
 
     /// <summary>The blood overlay's opacity now (0 while it is hidden).</summary>
     public float BloodAlpha => bloodEffect is { } blood && blood.SceneObject.ActiveSelf ? blood.Alpha : 0f;

@@ -398,9 +398,14 @@ public sealed class WalkMap : Component, IPointerClickHandler, ILocalizationData
     /// <summary>1 at the player's place, 0 a view width away or farther; 0 while the view has no width yet.</summary>
     public static float HeartBeatProgress(float distance, float viewWidth) => RoomDanger.HeartBeatProgress(distance, viewWidth);
 
-    /// <summary>The player hides (never hurt, no walking) or comes out.</summary>
+    /// <summary>
+    /// The player hides (never hurt, no walking) or comes out. The words of a loss before the hiding go with
+    /// him, so that no word of a loss stands beside the hiding place.
+    /// </summary>
     public void TogglePlayerHideState(bool isHideIn)
     {
+        if (isHideIn)
+            walkGame?.lowSanDisplayer?.ClearSanLossText();
         AnalyticUtil.TrackEvent(AnalyticUtil.ToggleHideStateInWalkGame, (AnalyticUtil.IsHideIn, isHideIn),
             (AnalyticUtil.MapName, walkGame?.CurSceneConfigData?.mapName), (AnalyticUtil.MapId, walkGame?.CurSceneConfigData?.sceneId));
         if (figures.Player is { } player)

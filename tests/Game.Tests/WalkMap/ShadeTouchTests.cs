@@ -29,6 +29,57 @@ public sealed class ShadeTouchTests
         Assert.Equal(MistyHarbour.Pages.PlayerStateDisplayer.SanLossKey + " " + Whole(left) + " " + Whole(80f - left), Said(words));
     }
 
+    /// <summary>
+    /// Touched by the gallery's shade, the hero hides in its wardrobe: the words of that loss go as he hides, and
+    /// while the shade passes over the hidden hero he loses nothing and no word of a loss shows, nor after he
+    /// comes out.
+    /// </summary>
+    [Fact]
+    public void Hidden_in_the_wardrobe_the_passing_shade_costs_nothing_and_no_word_of_a_loss_shows()
+    {
+        using var world = new WalkWorld();
+        world.Host.Step();
+        world.Store.SetFloat("san", 80f);
+        world.Enter("LampGallery_FromStore");
+        world.Host.StepSeconds(0.5);
+        var shade = Assert.Single(WalkWorld.Room.Monsters);
+        var hero = WalkWorld.Player;
+        var wardrobe = WalkWorld.Room.SceneObject.Find("Content/WalkLine/Wardrobe")!.GetComponent<MistyHarbour.WalkMap.Objects.InteractiveItem>()!;
+        hero.Visual.PosX = wardrobe.Visual.PosX;
+        shade.Visual.PosX = hero.Visual.PosX;
+        world.Host.StepUntil(() => world.Store.GetFloat("san") < 80f, "the shade's touch", 600);
+        var words = WalkWorld.Page.lowSanDisplayer!.sanLossText!;
+        world.Host.StepUntil(() => WordsShown(words) > 0, "the words of the loss", 60);
+
+        world.Host.StepUntil(() => wardrobe.interactiveBtn!.SceneObject.ActiveInHierarchy, "the wardrobe's prompt", 240);
+        world.Driver.Click(wardrobe.interactiveBtn!);
+        world.Host.StepUntil(() => hero.isHideIn, "the hero hidden", 60);
+        var left = world.Store.GetFloat("san");
+        Assert.Equal(0, WordsShown(words));
+
+        // The shade walks over the wardrobe and on.
+        shade.Visual.PosX = hero.Visual.PosX - 150f;
+        for (var frame = 0; frame < Loom.Headless.HeadlessHost.FramesFor(6); frame++)
+        {
+            world.Host.Step();
+            Assert.True(WordsShown(words) == 0, "a word of a loss shows while the hero hides, frame " + frame);
+        }
+        Assert.Equal(left, world.Store.GetFloat("san"));
+
+        shade.Visual.PosX = hero.Visual.PosX + 1500f;
+        world.Driver.PressKey(Loom.Key.E);
+        world.Host.StepUntil(() => !hero.isHideIn, "the hero out", 120);
+        for (var frame = 0; frame < Loom.Headless.HeadlessHost.FramesFor(3); frame++)
+        {
+            world.Host.Step();
+            Assert.True(WordsShown(words) == 0, "a word of the loss before the hiding shows after it, frame " + frame);
+        }
+    }
+
+    /// <summary>How many of the loss's words are drawn now.</summary>
+    private static int WordsShown(MistyHarbour.Toolkit.Text.FadeTextGroupEffect words) =>
+        (words.textList ?? []).Count(l => l.SceneObject.ActiveInHierarchy && l.Color.A > 0.01f);
+
     private static string Whole(float value) => ((int)value).ToString(CultureInfo.InvariantCulture);
 
     /// <summary>The key and the numbers a label is localised by, as the language tables will write them.</summary>
