@@ -91,6 +91,7 @@ public sealed class WalkMap : Component, IPointerClickHandler, ILocalizationData
     private readonly RoomCamera camera;
     private readonly RoomDanger danger;
     private readonly RoomSteering steering;
+    private readonly LineClickHandOn lineClicks;
     private MapVisual? contentMap;
     private RectTransform? container;
     private FlowCtrl? flowCtrl;
@@ -104,6 +105,7 @@ public sealed class WalkMap : Component, IPointerClickHandler, ILocalizationData
         figures = new RoomFigures(this);
         prompts = new RoomPrompts(this, pieces.Items);
         steering = new RoomSteering(this, prompts);
+        lineClicks = new LineClickHandOn(this, steering);
         windows = new RoomWindows(this, steering.Forget);
         camera = new RoomCamera(this, pieces.Objects);
         danger = new RoomDanger(this);
@@ -273,6 +275,7 @@ public sealed class WalkMap : Component, IPointerClickHandler, ILocalizationData
     public void OnExitMap()
     {
         steering.Forget();
+        lineClicks.Forget();
         UnloadModels();
     }
 
@@ -348,6 +351,7 @@ public sealed class WalkMap : Component, IPointerClickHandler, ILocalizationData
                 interactive.OnPlayerPosChange(player.Visual.PosX);
         }
         prompts.Update(item);
+        lineClicks.Update(deltaTime, lineHolds, InputEnabled && walkGame is { IsGameRunning: true });
         if (player != null)
         {
             player.UpdateLogic();
