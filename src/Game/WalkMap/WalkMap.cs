@@ -403,13 +403,16 @@ public sealed class WalkMap : Component, IPointerClickHandler, ILocalizationData
     public static float HeartBeatProgress(float distance, float viewWidth) => RoomDanger.HeartBeatProgress(distance, viewWidth);
 
     /// <summary>
-    /// The player hides (never hurt, no walking) or comes out. The words of a loss before the hiding go with
-    /// him, so that no word of a loss stands beside the hiding place.
+    /// The player hides (never hurt, no walking) or comes out. The words of a loss from before the hiding end
+    /// with it: those in sight fade, and none still to come or held back under the popup is told, as it would
+    /// read as a loss taken while hidden.
     /// </summary>
     public void TogglePlayerHideState(bool isHideIn)
     {
         if (isHideIn)
-            walkGame?.lowSanDisplayer?.ClearSanLossText();
+            walkGame?.lowSanDisplayer?.EndSanLossText();
+        else
+            walkGame?.lowSanDisplayer?.DropHeldSanLossText();
         AnalyticUtil.TrackEvent(AnalyticUtil.ToggleHideStateInWalkGame, (AnalyticUtil.IsHideIn, isHideIn),
             (AnalyticUtil.MapName, walkGame?.CurSceneConfigData?.mapName), (AnalyticUtil.MapId, walkGame?.CurSceneConfigData?.sceneId));
         if (figures.Player is { } player)

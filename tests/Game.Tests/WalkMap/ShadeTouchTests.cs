@@ -30,9 +30,9 @@ public sealed class ShadeTouchTests
     }
 
     /// <summary>
-    /// Touched by the gallery's shade, the hero hides in its wardrobe: the words of that loss go as he hides, and
-    /// while the shade passes over the hidden hero he loses nothing and no word of a loss shows, nor after he
-    /// comes out.
+    /// Touched by the gallery's shade, the hero hides in its wardrobe: while the shade passes over the hidden
+    /// hero he loses nothing and no new word of a loss shows, the words of the touch only fade; coming out, none
+    /// held back under the popup is told.
     /// </summary>
     [Fact]
     public void Hidden_in_the_wardrobe_the_passing_shade_costs_nothing_and_no_word_of_a_loss_shows()
@@ -55,15 +55,18 @@ public sealed class ShadeTouchTests
         world.Driver.Click(wardrobe.interactiveBtn!);
         world.Host.StepUntil(() => hero.isHideIn, "the hero hidden", 60);
         var left = world.Store.GetFloat("san");
-        Assert.Equal(0, WordsShown(words));
 
-        // The shade walks over the wardrobe and on.
+        // The shade walks over the wardrobe and on; the words of the touch fade, none comes.
         shade.Visual.PosX = hero.Visual.PosX - 150f;
+        var shown = WordsShown(words);
         for (var frame = 0; frame < Loom.Headless.HeadlessHost.FramesFor(6); frame++)
         {
             world.Host.Step();
-            Assert.True(WordsShown(words) == 0, "a word of a loss shows while the hero hides, frame " + frame);
+            var now = WordsShown(words);
+            Assert.True(now <= shown, "a word of a loss came while the hero hides, frame " + frame);
+            shown = now;
         }
+        Assert.Equal(0, shown);
         Assert.Equal(left, world.Store.GetFloat("san"));
 
         shade.Visual.PosX = hero.Visual.PosX + 1500f;
