@@ -11,11 +11,7 @@ public sealed class ShadeTouchTests
     [Fact]
     public void The_shades_touch_says_what_it_cost_by_the_sanity_bar()
     {
-        using var world = new WalkWorld();
-        world.Host.Step();
-        world.Store.SetFloat("san", 80f);
-        world.Enter("Pier_Start");
-        world.Host.StepSeconds(0.5);
+        using var world = Entered("Pier_Start");
         var words = WalkWorld.Page.playerStateDisplayer!.sanText!;
         Assert.Equal(MistyHarbour.Pages.Home.HomeStateDisplay.SanityKey + " 80", Said(words));
         Assert.True(words.SceneObject.ActiveInHierarchy);
@@ -37,11 +33,7 @@ public sealed class ShadeTouchTests
     [Fact]
     public void Hidden_in_the_wardrobe_the_passing_shade_costs_nothing_and_no_word_of_a_loss_shows()
     {
-        using var world = new WalkWorld();
-        world.Host.Step();
-        world.Store.SetFloat("san", 80f);
-        world.Enter("LampGallery_FromStore");
-        world.Host.StepSeconds(0.5);
+        using var world = Entered("LampGallery_FromStore");
         var shade = Assert.Single(WalkWorld.Room.Monsters);
         var hero = WalkWorld.Player;
         var wardrobe = WalkWorld.Room.SceneObject.Find("Content/WalkLine/Wardrobe")!.GetComponent<MistyHarbour.WalkMap.Objects.InteractiveItem>()!;
@@ -82,6 +74,17 @@ public sealed class ShadeTouchTests
     /// <summary>How many of the loss's words are drawn now.</summary>
     private static int WordsShown(MistyHarbour.Toolkit.Text.FadeTextGroupEffect words) =>
         (words.textList ?? []).Count(l => l.SceneObject.ActiveInHierarchy && l.Color.A > 0.01f);
+
+    /// <summary>The room entered at a way in, the hero at a sanity of 80.</summary>
+    private static WalkWorld Entered(string entry)
+    {
+        var world = new WalkWorld();
+        world.Host.Step();
+        world.Store.SetFloat("san", 80f);
+        world.Enter(entry);
+        world.Host.StepSeconds(0.5);
+        return world;
+    }
 
     private static string Whole(float value) => ((int)value).ToString(CultureInfo.InvariantCulture);
 
