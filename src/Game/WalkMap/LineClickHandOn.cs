@@ -28,7 +28,7 @@ internal sealed class LineClickHandOn(WalkMap room, RoomSteering steering)
     {
         var lineWasUpBefore = lineWasUp;
         lineWasUp = lineUp;
-        if (Input.GetPointerButtonUp(PointerButton.Left) && (lineUp || lineWasUpBefore))
+        if (Input.GetPointerButtonUp(PointerButton.Left) && (lineUp || lineWasUpBefore) && !TakenByTheRoom())
         {
             point = Input.PointerPosition;
             age = 0f;
@@ -45,6 +45,10 @@ internal sealed class LineClickHandOn(WalkMap room, RoomSteering steering)
 
     /// <summary>Forgets a kept click (the room is left).</summary>
     public void Forget() => point = null;
+
+    /// <summary>Whether the room itself took this frame's click (the line had gone before it came).</summary>
+    private bool TakenByTheRoom() =>
+        EventSystem.Current.PointerFor(PointerButton.Left).PressRaycast.SceneObject is { } pressed && pressed.IsChildOf(room.SceneObject);
 
     /// <summary>Presses the room's prompt at the point, or walks to the floor there; false when it finds neither (yet).</summary>
     private bool HandOn(Vector2 at)
