@@ -150,6 +150,15 @@ public sealed class LowSanDisplayer : Component
         sanLossText?.ResetTextColor();
     }
 
+    /// <summary>Seconds the words in sight take to fade when the hero hides.</summary>
+    public const float HideFadeTime = 0.5f;
+
+    /// <summary>The hero hides: the words of a loss in sight fade at once, none still to come shows.</summary>
+    public void EndSanLossText() => sanLossText?.FadeOutNow(HideFadeTime);
+
+    /// <summary>The words held back under a window are never told.</summary>
+    public void DropHeldSanLossText() => sanLossText?.DropHeld();
+
     /// <summary>The blood overlay's opacity now (0 while it is hidden).</summary>
     public float BloodAlpha => bloodEffect is { } blood && blood.SceneObject.ActiveSelf ? blood.Alpha : 0f;
 }

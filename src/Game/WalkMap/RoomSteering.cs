@@ -1,3 +1,4 @@
+using System.Numerics;
 using Loom;
 using Loom.UI;
 using MistyHarbour.Story.Segments;
@@ -53,9 +54,15 @@ internal sealed class RoomSteering(WalkMap room, RoomPrompts prompts)
     /// <summary>A click on the room sends the player to the clicked place on the walk line, or beside the figure clicked on.</summary>
     public void OnPointerClick(PointerEventData e)
     {
-        if (GameManager.inst == null || !WalkMap.InputEnabled || room.content == null)
+        if (GameManager.inst == null || !WalkMap.InputEnabled)
             return;
-        if (room.content.ScreenPointToLocal(e.Position, out var local))
+        WalkToScreenPoint(e.Position);
+    }
+
+    /// <summary>Sends the player to the place on the walk line under a point of the screen.</summary>
+    public void WalkToScreenPoint(Vector2 screenPoint)
+    {
+        if (room.content != null && room.content.ScreenPointToLocal(screenPoint, out var local))
             ClickWalkTarget = room.GetPlayer() is { } hero ? ClickStand.For(room, hero, local.X) : local.X;
     }
 }

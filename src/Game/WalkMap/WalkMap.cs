@@ -91,6 +91,7 @@ public sealed class WalkMap : Component, IPointerClickHandler, ILocalizationData
     private readonly RoomCamera camera;
     private readonly RoomDanger danger;
     private readonly RoomSteering steering;
+    private readonly LineClickHandOn lineClicks;
     private MapVisual? contentMap;
     private RectTransform? container;
     private FlowCtrl? flowCtrl;
@@ -104,6 +105,7 @@ public sealed class WalkMap : Component, IPointerClickHandler, ILocalizationData
         figures = new RoomFigures(this);
         prompts = new RoomPrompts(this, pieces.Items);
         steering = new RoomSteering(this, prompts);
+        lineClicks = new LineClickHandOn(this, steering);
         windows = new RoomWindows(this, steering.Forget);
         camera = new RoomCamera(this, pieces.Objects);
         danger = new RoomDanger(this);
@@ -273,6 +275,7 @@ public sealed class WalkMap : Component, IPointerClickHandler, ILocalizationData
     public void OnExitMap()
     {
         steering.Forget();
+        lineClicks.Forget();
         UnloadModels();
     }
 
@@ -348,7 +351,12 @@ public sealed class WalkMap : Component, IPointerClickHandler, ILocalizationData
                 interactive.OnPlayerPosChange(player.Visual.PosX);
         }
         prompts.Update(item);
-        player?.UpdateLogic();
+        lineClicks.Update(deltaTime, lineHolds, InputEnabled && walkGame is { IsGameRunning: true });
+        if (player != null)
+        {
+            player.UpdateLogic();
+            HeroInFront.Keep(SceneObject, player);
+        }
         if (lineHolds)
             return;
         foreach (var monster in figures.Monsters.ToList())
@@ -394,9 +402,17 @@ public sealed class WalkMap : Component, IPointerClickHandler, ILocalizationData
     /// <summary>1 at the player's place, 0 a view width away or farther; 0 while the view has no width yet.</summary>
     public static float HeartBeatProgress(float distance, float viewWidth) => RoomDanger.HeartBeatProgress(distance, viewWidth);
 
-    /// <summary>The player hides (never hurt, no walking) or comes out.</summary>
+    /// <summary>
+    /// The player hides (never hurt, no walking) or comes out. The words of a loss from before the hiding end
+    /// with it: those in sight fade, and none still to come or held back under the popup is told, as it would
+    /// read as a loss taken while hidden.
+    /// </summary>
     public void TogglePlayerHideState(bool isHideIn)
     {
+        if (isHideIn)
+            walkGame?.lowSanDisplayer?.EndSanLossText();
+        else
+            walkGame?.lowSanDisplayer?.DropHeldSanLossText();
         AnalyticUtil.TrackEvent(AnalyticUtil.ToggleHideStateInWalkGame, (AnalyticUtil.IsHideIn, isHideIn),
             (AnalyticUtil.MapName, walkGame?.CurSceneConfigData?.mapName), (AnalyticUtil.MapId, walkGame?.CurSceneConfigData?.sceneId));
         if (figures.Player is { } player)

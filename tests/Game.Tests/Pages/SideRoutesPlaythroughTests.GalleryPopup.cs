@@ -8,8 +8,8 @@ public sealed partial class SideRoutesPlaythroughTests
 {
     /// <summary>
     /// In the lamp gallery the player walks into the shade and, its words of lost sanity still up, runs back to
-    /// the wardrobe and hides: while its popup is open no word lies over it, and the round floor's sign, which the
-    /// popup leaves clear, stays in sight.
+    /// the wardrobe and hides: while its popup is open no word lies over it, the round floor's sign, which the
+    /// popup leaves clear, stays in sight, and coming out no word held back under it is told.
     /// </summary>
     [Fact]
     public void In_the_lamp_gallery_no_word_covers_the_hiding_popup_and_the_sign_it_leaves_clear_stays()
@@ -47,9 +47,15 @@ public sealed partial class SideRoutesPlaythroughTests
         Assert.True(wordsKept > 0, $"the words of the touch were gone when the popup opened, {(opened - touched) / 60.0:0.0} s after it"
             + $" (free after {(free - touched) / 60.0:0.0} s, {apart:0} from the wardrobe)");
 
-        // Out of the wardrobe again, the words held back under its popup are told.
+        // Out of the wardrobe again, the words held back under its popup are not told: they would read as a loss
+        // taken while hidden.
         Driver.PressKey(Key.E);
         Host.StepUntil(() => Walk!.CurMap!.OpenedWindows.Count == 0, "the popup to close", HeadlessHost.FramesFor(2));
-        Host.StepUntil(() => words.textList!.Any(l => l.SceneObject.ActiveInHierarchy && l.Color.A > 0.5f), "the held words to show", HeadlessHost.FramesFor(2));
+        var sanityOut = Get("san");
+        for (var frame = 0; frame < HeadlessHost.FramesFor(1) && Get("san") == sanityOut; frame++)
+        {
+            Host.Step();
+            Assert.False(words.textList!.Any(l => l.SceneObject.ActiveInHierarchy && l.Color.A > 0.05f), "a word of the loss before the hiding is told after it");
+        }
     }
 }

@@ -86,4 +86,39 @@ public sealed class RoomDrawOrderTests
         }
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
+    /// <summary>A room and how long its danger takes to come out: the gallery's shade at once, the round floor's ghost after her delay.</summary>
+    public static TheoryData<string, double> Dangers() => new()
+    {
+        { "LampGallery_FromStore", 0.5 },
+        { "Pier_Start", 0.5 },
+        { "RoundFloor3_FromLeft", 8 },
+    };
+
+    /// <summary>
+    /// Whatever reaches the hero, a monster or a scripted ghost, passes behind him: with the danger standing on
+    /// him, every graphic of another figure is drawn before his first.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Dangers))]
+    public void The_hero_is_drawn_in_front_of_whatever_reaches_him(string entry, double comesOutIn)
+    {
+        using var room = new RoomWorld(entry);
+        var hero = WalkWorld.Player;
+        bool Others(Walker w) => w != hero && w.SceneObject.ActiveInHierarchy;
+        room.Host.StepUntil(() => WalkWorld.Room.SceneObject.GetComponentsInChildren<Walker>().Any(Others), "a danger in " + entry, Loom.Headless.HeadlessHost.FramesFor(comesOutIn + 2));
+        var danger = WalkWorld.Room.SceneObject.GetComponentsInChildren<Walker>().First(Others);
+        danger.Visual.PosX = hero.Visual.PosX;
+        room.Host.Step();
+
+        var calls = UIDrawPass.Record().Calls.ToList();
+        int Index(Func<SceneObject, bool> of) => calls.FindIndex(c => c.Source.SceneObject is { } o && of(o));
+        int LastIndex(Func<SceneObject, bool> of) => calls.FindLastIndex(c => c.Source.SceneObject is { } o && of(o));
+        bool OfHero(SceneObject o) => OfFigure(o) && o.GetComponentInParent<Walker>(true) == hero;
+        bool OfOther(SceneObject o) => OfFigure(o) && o.GetComponentInParent<Walker>(true) is { } w && w != hero;
+        var heroFirst = Index(OfHero);
+        var otherLast = LastIndex(OfOther);
+        Assert.True(heroFirst >= 0 && otherLast >= 0, "the hero or " + danger.SceneObject.Path + " was not drawn");
+        Assert.True(otherLast < heroFirst, calls[otherLast].Source.SceneObject!.Path + " is drawn over the hero (call " + otherLast + ", his first " + heroFirst + ")");
+    }
 }
+

@@ -137,6 +137,26 @@ public sealed class FadeTextGroupEffect : Component
     private Ease lastHideEase = Ease.Linear;
     private float lastStay = 1f;
 
+    /// <summary>Forgets the fragments held back under a window: they stay out of sight when the windows close.</summary>
+    public void DropHeld() => held.Clear();
+
+    /// <summary>
+    /// Ends the words now: those in sight fade out over <paramref name="seconds"/>, those still to come and those
+    /// held back never show.
+    /// </summary>
+    public void FadeOutNow(float seconds)
+    {
+        held.Clear();
+        foreach (var label in textList ?? [])
+        {
+            label.KillTweens();
+            if (label.SceneObject.ActiveSelf && label.Color.A > 0f)
+                label.ColorTo(originColor, seconds);
+            else
+                label.Color = originColor;
+        }
+    }
+
     /// <summary>Whether a fragment is held back under an open window.</summary>
     public bool IsHeld(Label label) => held.Contains(label);
 

@@ -1,0 +1,39 @@
+using Loom;
+using MistyHarbour.WalkMap.Figures;
+
+namespace MistyHarbour.WalkMap;
+
+/// <summary>
+/// Keeps the hero drawn in front of every other figure of the room, so that a shade or a ghost reaching him
+/// passes behind him and he stays in sight. Inside one layer things draw in the order of the tree: a figure
+/// standing after the hero's branch (a monster spawned beside him, a ghost cloned onto the walk line) is moved
+/// to just before it. Only a figure that is itself a child of the branch point moves; anything else (a figure
+/// inside a window, drawn over the room anyway) keeps its place.
+/// </summary>
+internal static class HeroInFront
+{
+    public static void Keep(SceneObject room, Player hero)
+    {
+        foreach (var other in room.GetComponentsInChildren<Walker>())
+        {
+            if (other == hero || !other.SceneObject.ActiveInHierarchy)
+                continue;
+            var figure = other.SceneObject;
+            var parent = figure.Parent;
+            if (parent == null || !hero.SceneObject.IsChildOf(parent))
+                continue;
+            var heroBranch = BranchUnder(parent, hero.SceneObject);
+            if (figure.SiblingIndex > heroBranch.SiblingIndex)
+                figure.SetSiblingIndex(heroBranch.SiblingIndex);
+        }
+    }
+
+    /// <summary>The child of <paramref name="parent"/> that holds <paramref name="inside"/>.</summary>
+    private static SceneObject BranchUnder(SceneObject parent, SceneObject inside)
+    {
+        var branch = inside;
+        while (branch.Parent != parent)
+            branch = branch.Parent!;
+        return branch;
+    }
+}
