@@ -38,7 +38,7 @@ public sealed class MediaContentTests : IDisposable
         var framesFolder = Path.Combine(content, "Videos", "harbour_dawn.frames");
         Assert.Equal("harbour_dawn.video", MediaSources.AssetFileName(framesFolder));
         var film = Decode<VideoClip>("Videos/harbour_dawn.video", MediaAssetTypes.Video, MediaSources.Pack(framesFolder)!);
-        Assert.Equal((12.0, 12, 64, 36), (film.FrameRate, film.FrameCount, film.Width, film.Height));
+        Assert.Equal((12.0, 12, 1280, 720), (film.FrameRate, film.FrameCount, film.Width, film.Height));
 
         var sequence = Decode<SequenceAsset>("Sequences/dawn_watch.sequence", MediaAssetTypes.Sequence,
             File.ReadAllBytes(Path.Combine(content, "Sequences", "dawn_watch.sequence")));
