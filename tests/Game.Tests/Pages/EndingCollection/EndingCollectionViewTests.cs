@@ -389,7 +389,7 @@ public sealed class EndingCollectionViewTests : IDisposable
     [Theory]
     [InlineData("ending_node_keeper", "stairs")]
     [InlineData("ending_node_pier_night", "pier_night_line")]
-    [InlineData("ending_node_truth", "lamp_truth")]
+    [InlineData("ending_node_truth", "lamp_truth_line")]
     public void A_story_scene_s_card_shows_the_place_its_subject_is_met_in(string cardName, string storyNode)
     {
         var root = ContentLocator.FindRoot()!;
