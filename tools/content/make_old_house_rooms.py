@@ -34,6 +34,8 @@ PLAYER = "[玩家]"
 # The bag's bear: held from the back room until the boy has it back. "WMC4S2Xiong" stays the house's mark that it was found.
 BEAR_ITEM = "WMC4S2Bear"
 AXI, ZHOU, QIU = "阿汐", "周叔", "小秋"
+# Set by the house once the hero has said, on his first walk in, what he is in the house for.
+ARRIVED = "WMC4S2Arrived"
 
 # Where each speaking figure of the house stands in its room, from the room's middle.
 AXI_ROOM1_X, AXI_ROOM2_X, ZHOU_X, QIU_X = 0, -100, 300, 250
@@ -69,12 +71,14 @@ STORY = [
     ("oldhouse_chase_in", PLAYER, "oldhouse_chase_in_1", True, []),
     # Told as the chase reaches the doors room, before the thing follows in: which door leads on.
     ("oldhouse_doors", PLAYER, "oldhouse_doors_1", True, []),
+    # Said once, on the first walk in: who is in the house, and which way to go to find him.
+    ("oldhouse_arrive", PLAYER, "oldhouse_arrive_1", True, []),
 ]
 
 # How the remembered rooms further in say the way back to the present: out to the first room, its door.
-WAY_BACK = ("要回到现在，就往外走回第一间屋，从门边的“回到现在”出去。", "要回到現在，就往外走回第一間屋，從門邊的「回到現在」出去。",
-            " To get back to the present, I go back out to the first room and through \"Back to the present\" by the door.",
-            "今に戻るには、最初の部屋まで戻って、扉のそばの「今に戻る」から出ればいい。")
+WAY_BACK = ("要回到现在，就往外走回第一间屋，从左边那扇门出去。", "要回到現在，就往外走回第一間屋，從左邊那扇門出去。",
+            " To get back to the present, I go back out to the first room and through its door on the left.",
+            "今に戻るには、最初の部屋まで戻って、左の扉から出ればいい。")
 
 
 def with_way_back(*texts):
@@ -87,10 +91,15 @@ TEXTS = {
     "place_old_house_1993": ("老宅（一九九三年）", "老宅（一九九三年）", "Old house (1993)", "古い家（一九九三年）"),
     "place_old_house_1998": ("老宅（一九九八年）", "老宅（一九九八年）", "Old house (1998)", "古い家（一九九八年）"),
     # The memory's first line says the way back too: the door by the way in, "back to the present".
-    "oldhouse_r1a_1": ("照片里的屋子亮了起来。这是一九九三年的老宅——想回到现在，就走进这间屋门边的“回到现在”。",
-                       "照片裡的屋子亮了起來。這是一九九三年的老宅——想回到現在，就走進這間屋門邊的「回到現在」。",
-                       "The house in the photograph lights up. This is the old house, in 1993. To get back to the present, I go through \"Back to the present\" by this room's door.",
-                       "写真の中の家に明かりがともる。一九九三年の古い家だ。今に戻るには、この部屋の扉のそばの「今に戻る」から出ればいい。"),
+    "oldhouse_r1a_1": ("照片里的屋子亮了起来。这是一九九三年的老宅——从这间屋左边的那扇门出去，就能回到现在。",
+                       "照片裡的屋子亮了起來。這是一九九三年的老宅——從這間屋左邊的那扇門出去，就能回到現在。",
+                       "The house in the photograph lights up: this is the old house, in 1993. The door on the left of this room leads back to the present.",
+                       "写真の中の家に明かりがともる。一九九三年の古い家だ。この部屋の左の扉から出れば、今に戻れる。"),
+    # The first walk in: the house is empty, yet the boy's television sounds from two rooms further in.
+    "oldhouse_arrive_1": ("北岸尽头的老宅，空了好些年，可屋子深处却传来电视的声音。有人在里面——往里走，去找找看。",
+                          "北岸盡頭的老宅，空了好些年，可屋子深處卻傳來電視的聲音。有人在裡面——往裡走，去找找看。",
+                          "The old house at the end of the north shore has stood empty for years, yet a television is murmuring somewhere at the back. Someone is in here. I'll go further in and find them.",
+                          "北岸の外れの古い家。何年も空き家のはずなのに、奥のほうからテレビの音がする。誰かいる。奥へ行って確かめよう。"),
     "oldhouse_r1a_2": ("爸爸说，明天守灯人伯伯要带我们坐船去看灯塔！", "爸爸說，明天守燈人伯伯要帶我們坐船去看燈塔！",
                        "Dad says the keeper will take us out on the boat to see the lighthouse tomorrow!",
                        "お父さんがね、明日は灯台守のおじさんが船で灯台を見せてくれるって！"),
@@ -134,14 +143,16 @@ TEXTS = {
     "oldhouse_door_plate_2": ("2号", "2號", "2", "2番"),
     "oldhouse_door_plate_4": ("4号", "4號", "4", "4番"),
     # The telephone before it rings: what it is waiting for.
-    "oldhouse_phone_quiet_1": ("一部老电话，听筒里什么声音都没有。屋子里面好像有人——先去里面看看。",
-                               "一部老電話，聽筒裡什麼聲音都沒有。屋子裡面好像有人——先去裡面看看。",
-                               "An old telephone. Not a sound on the line. Someone seems to be further in; I'll look there first.",
-                               "古い電話だ。受話器からは何も聞こえない。奥に誰かいるみたいだ。先に見てこよう。"),
-    "oldhouse_phone_quiet_2": ("电话还是没有声音。先帮小秋找到小熊，把它还给他吧。",
-                               "電話還是沒有聲音。先幫小秋找到小熊，把牠還給他吧。",
-                               "Still silent. First I'll find Xiao Qiu's bear and give it back to him.",
-                               "電話はまだ鳴らない。先にシャオチウのくまを見つけて、返してあげよう。"),
+    # Where whoever is in the house is: the television's room, two rooms further in (the boy's, room 3).
+    "oldhouse_phone_quiet_1": ("一部老电话，听筒里什么声音都没有。电视的声音是从再往里两间屋的地方传来的——先去那儿看看。",
+                               "一部老電話，聽筒裡什麼聲音都沒有。電視的聲音是從再往裡兩間屋的地方傳來的——先去那兒看看。",
+                               "An old telephone. Not a sound on the line. The television I can hear is two rooms further in; I'll look there first.",
+                               "古い電話だ。受話器からは何も聞こえない。テレビの音は、ふた部屋先の奥から聞こえる。先にそっちを見てこよう。"),
+    # What it waits for once the boy has asked, and where that is: the bear, in the back room at the far end.
+    "oldhouse_phone_quiet_2": ("电话还是没有声音。小秋的小熊应该在最里面那间屋——先把它找来，还给他吧。",
+                               "電話還是沒有聲音。小秋的小熊應該在最裡面那間屋——先把牠找來，還給他吧。",
+                               "Still silent. Xiao Qiu's bear must be in the back room, at the far end of the house; I'll find it and give it back to him first.",
+                               "電話はまだ鳴らない。シャオチウのくまは一番奥の部屋にあるはずだ。先に見つけて、返してあげよう。"),
     "oldhouse_look_phone": ("看看电话", "看看電話", "Look at the phone", "電話を見る"),
     "oldhouse_bear_found": ("一只旧旧的小熊，背后缝着“秋”字。", "一隻舊舊的小熊，背後縫著「秋」字。",
                             "An old toy bear with a name stitched on its back: Qiu.", "古いくまのぬいぐるみ。背中に「秋」と縫ってある。"),
@@ -158,13 +169,14 @@ TEXTS = {
                             "Nothing behind me now... it didn't follow me into the back room. Safe for now; I'll wait for it to go before I go out.",
                             "後ろの気配が消えた……奥の部屋までは追ってこなかった。ひとまず安全だ、遠ざかってから出よう。"),
     # The remembered rooms further in each have one thing to look at, and it says the way back to the present.
-    # His window shows a clear evening: the fog is the forecast's, for tomorrow night.
-    "oldhouse_r2a_zhou": with_way_back("周叔望着窗外的晚霞出神，听不见我说话——这里只是回忆。", "周叔望著窗外的晚霞出神，聽不見我說話——這裡只是回憶。",
-                                       "Uncle Zhou is gazing out at the evening sky and can't hear me: this is only a memory.",
-                                       "ジョウおじさんは窓の外の夕焼けを見つめていて、声は届かない。ここはただの記憶だ。"),
-    "oldhouse_r3a_tv": with_way_back("电视还是新的，正播着天气预报：明晚有大雾。", "電視還是新的，正播著天氣預報：明晚有大霧。",
-                                     "The TV is still new, showing the weather: thick fog tomorrow night.",
-                                     "テレビはまだ新しく、天気予報を流している。明日の夜は濃い霧。"),
+    # He faces the room from his table: he looks the hero's way and does not see him.
+    "oldhouse_r2a_zhou": with_way_back("周叔朝我这边望着，目光却穿过了我，也听不见我说话——这里只是回忆。", "周叔朝我這邊望著，目光卻穿過了我，也聽不見我說話——這裡只是回憶。",
+                                       "Uncle Zhou is looking my way, but his eyes pass straight through me and he can't hear me: this is only a memory.",
+                                       "ジョウおじさんはこちらを向いているのに、その目はこちらを素通りして、声も届かない。ここはただの記憶だ。"),
+    # Its screen shows what is drawn on it: the colour bars and the snow of a set before its programme.
+    "oldhouse_r3a_tv": with_way_back("电视还是新的，屏幕上只有彩条和雪花，节目还没开始。", "電視還是新的，螢幕上只有彩條和雪花，節目還沒開始。",
+                                     "The TV is still new. Only colour bars and static on the screen: the programme hasn't started yet.",
+                                     "テレビはまだ新しい。画面にはカラーバーと砂嵐だけで、番組はまだ始まっていない。"),
     "oldhouse_r4a_photo": with_way_back("墙上挂着那张照片，相框还是新的。", "牆上掛著那張照片，相框還是新的。",
                                         "The photograph hangs on the wall, its frame still new.",
                                         "壁にあの写真が掛かっている。額はまだ新しい。"),
@@ -430,7 +442,7 @@ def rooms_1998():
                  "WMC4S2Key = 1 AND " + STATE + " = 0"),
             door("NextDoor", room_id(2, 1998) + "_FromRoom1", "oldhouse_further", 840),
             figure("Monster", "Figure_oldhouse_monster", -900)]
-    write_room(1, 1998, line, [splash()], year98=year1998(
+    write_room(1, 1998, line, [splash()], init_keys=(ARRIVED,), year98=year1998(arriveStoryId="oldhouse_arrive",
         storyId2="oldhouse_chase", monsterSound=asset(SOUNDS + "monster_breath.wav"), goSplash={"$ref": "Splash"},
         monster=ref(line_path("Monster"), "Player"), monsterStartPos=ref(line_path("MonsterStart"), "RectTransform"),
         monsterTargetPos=ref(line_path("MonsterTarget"), "RectTransform"), safePlace=ref(line_path("NextDoor"), "RectTransform"),

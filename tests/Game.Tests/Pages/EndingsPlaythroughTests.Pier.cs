@@ -81,7 +81,7 @@ public sealed partial class EndingsPlaythroughTests
         Assert.Equal(-1200f, toldAt!.Value, 1f);
     }
 
-    private const string PierGoal = "栈桥上雾很大。昨晚阿椿那封信还钉在旧网棚的门上，没有带走——沿着栈桥去把它取来，再从尽头的出口回家。";
+    private const string PierGoal = "栈桥上的雾还没散。刚才走得急，阿椿那封信落在了栈桥的木板上——去把它捡回来，再从尽头的出口回家。";
 
     /// <summary>From home by the phone's map chooser onto the pier, read until the walk runs and <paramref name="until"/> (asked on every frame) holds.</summary>
     private void OntoThePier(Func<bool> until)

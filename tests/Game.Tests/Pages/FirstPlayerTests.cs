@@ -528,7 +528,7 @@ public sealed partial class FirstPlayerTests
             ShippedGame.AtHomeWithMap(store, "Pier");
         });
         game.ClickTitle(p => p.continueGameBtn);
-        Assert.Equal("待搜寻", PierOnTheMap(game).stateText!.Text);
+        Assert.Equal("还有事要做", PierOnTheMap(game).stateText!.Text);
         EnterThePier(game);
 
         Use(game, "Exit");

@@ -22,7 +22,10 @@ public sealed class KeeperConfessionTests : ShippedGameTests
 
 
     /// <summary>Continues at the confession with the solved flags set, reads to its first choice and gives back the lines and options seen.</summary>
-    private (HashSet<string> Seen, List<string> Options) ReadToTheChoice(params string[] solved)
+    private (HashSet<string> Seen, List<string> Options) ReadToTheChoice(params string[] solved) => ReadToTheChoice([], solved);
+
+    /// <summary>As <see cref="ReadToTheChoice(string[])"/>, noting the texts in the order they first came up.</summary>
+    private (HashSet<string> Seen, List<string> Options) ReadToTheChoice(List<string> inOrder, params string[] solved)
     {
         Game = new ShippedGame("confession", store =>
         {
@@ -36,7 +39,7 @@ public sealed class KeeperConfessionTests : ShippedGameTests
         List<string> Offered() => new[] { screen.textOnlyOptionView, screen.optionView }
             .Where(v => v != null && v.SceneObject.ActiveSelf)
             .SelectMany(v => v!.Items).Select(i => i.optionText?.Text ?? "").ToList();
-        var seen = Game.ReadSeeing(() => Offered().Contains("你只是在害怕"), "the keeper's choice");
+        var seen = Game.ReadSeeing(() => Offered().Contains("你只是在害怕"), "the keeper's choice", inOrder: inOrder);
         return (seen, Offered());
     }
 
@@ -57,6 +60,23 @@ public sealed class KeeperConfessionTests : ShippedGameTests
         Assert.Equal(mirror, options.Contains(MirrorOption));
         Assert.Equal(ledger, options.Contains(LedgerOption));
         Assert.Contains("你只是在害怕", options);
+    }
+
+    /// <summary>
+    /// The lamp lit by the lens above goes out again before the keeper's scene opens on it dark: the confession
+    /// first says what put it out, then the dark lamp room, then the keeper's words.
+    /// </summary>
+    [Fact]
+    public void The_confession_first_tells_how_the_lit_lamp_went_out_then_opens_on_the_dark_lamp_room()
+    {
+        const string wentOut = "可光只亮了一小会儿。残油烧尽，火苗舔到底下的海水，“嗤”的一声就熄了。";
+        const string dark = "大灯又灭了，灯室里只剩一盏小油灯亮着。灯旁放着一桶没开封的灯油，楼梯上传来守灯人的脚步声。";
+        const string keeper = "别点。今晚不能点。";
+        var order = new List<string>();
+        ReadToTheChoice(order);
+        int At(string text) => order.FindIndex(t => t.Replace("\n", "", StringComparison.Ordinal) == text);
+        Assert.True(At(wentOut) >= 0, "no line tells how the lamp went out: " + string.Join(" | ", order));
+        Assert.True(At(wentOut) < At(dark) && At(dark) < At(keeper), "read out of order: " + string.Join(" | ", order));
     }
 
     [Fact]

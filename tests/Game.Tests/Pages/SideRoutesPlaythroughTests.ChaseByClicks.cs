@@ -24,11 +24,20 @@ public sealed partial class SideRoutesPlaythroughTests
         StartTheWalk("side-oldhouse-chase-by-clicks");
         ToTheRingingTelephone();
         WaitForRoom("WMC4S2R1B");
+        AnswerAndGetAwayByClicks(new PlayerPace(Host, Driver));
+        Assert.Equal(0f, Get(OldHouseGamePlay.DefaultResultKey));
+    }
+
+    /// <summary>
+    /// Clicks the ringing telephone's prompt, reads the chase's lines at a person's pace, and clicks the floor and
+    /// then the prompt of the door its line names, into the doors room, uncaught.
+    /// </summary>
+    private void AnswerAndGetAwayByClicks(PlayerPace pace)
+    {
         var phone = PromptOf(InRoom("Phone"));
         ClickTheFloorUntil(InRoom("Phone").RectTransform!.AnchoredPosition.X, () => IsShown(phone), "the ringing telephone");
         Host.Step(PlayerPace.ReactionFrames);
         Driver.Click(phone);
-        var pace = new PlayerPace(Host, Driver);
         pace.ReadThenReact(() => Get(OldHouseGamePlay.DefaultYear1998StateKey) == 2f, "the chase's line");
 
         // Looking about while the lights go, until the thing is drawn or a line comes up.
@@ -54,6 +63,6 @@ public sealed partial class SideRoutesPlaythroughTests
         Host.Step(PlayerPace.ReactionFrames);
         Driver.Click(prompt);
         Host.StepUntil(() => Walk!.CurMapName == "WMC4S2R2B" || house.HasCaughtPlayer, "the doors room", HeadlessHost.FramesFor(5));
-        Assert.Equal(0f, Get(OldHouseGamePlay.DefaultResultKey));
+        Assert.False(house.HasCaughtPlayer, "caught on the way through the door the line names");
     }
 }

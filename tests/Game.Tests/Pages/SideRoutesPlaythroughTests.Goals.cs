@@ -133,7 +133,7 @@ public sealed partial class SideRoutesPlaythroughTests
         ReadUntil(() => Says("讲台上摆着签好名的作业本。黑板上的字一个个褪去，只剩下一行：雾夜别点灯。"), "the desk's line");
     }
 
-    private const string WayBack = "要回到现在，就往外走回第一间屋，从门边的“回到现在”出去。";
+    private const string WayBack = "要回到现在，就往外走回第一间屋，从左边那扇门出去。";
 
     /// <summary>
     /// Into the old house's past through its photograph: the memory's first line says the way back to the present,
@@ -147,13 +147,13 @@ public sealed partial class SideRoutesPlaythroughTests
         GoThrough("Lighthouse", "OldHouseDoor", "WMC4S2R1B");
         WalkTo("WMC4S2R1B", "Photo");
         var told = false;
-        ReadUntil(() => (told |= Says("照片里的屋子亮了起来。这是一九九三年的老宅——想回到现在，就走进这间屋门边的“回到现在”。"))
+        ReadUntil(() => (told |= Says("照片里的屋子亮了起来。这是一九九三年的老宅——从这间屋左边的那扇门出去，就能回到现在。"))
             && RoomIsFree("WMC4S2R1A"), "the memory's first line");
         GoThrough("WMC4S2R1A", "NextDoor", "WMC4S2R2A");
         foreach (var (room, thing, line, next) in new[]
         {
-            ("WMC4S2R2A", "TalkZhou", "周叔望着窗外的晚霞出神，听不见我说话——这里只是回忆。", "WMC4S2R3A"),
-            ("WMC4S2R3A", "Television", "电视还是新的，正播着天气预报：明晚有大雾。", "WMC4S2R4A"),
+            ("WMC4S2R2A", "TalkZhou", "周叔朝我这边望着，目光却穿过了我，也听不见我说话——这里只是回忆。", "WMC4S2R3A"),
+            ("WMC4S2R3A", "Television", "电视还是新的，屏幕上只有彩条和雪花，节目还没开始。", "WMC4S2R4A"),
             ("WMC4S2R4A", "Photo", "墙上挂着那张照片，相框还是新的。", ""),
         })
         {

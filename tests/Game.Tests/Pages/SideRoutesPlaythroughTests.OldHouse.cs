@@ -195,7 +195,7 @@ public sealed partial class SideRoutesPlaythroughTests
         GoThrough("Lighthouse", "OldHouseDoor", "WMC4S2R1B");
         Assert.False(((OldHouseGamePlay)Walk!.CurMap!.gamePlay!).IsRinging);
         UseByKeys("QuietPhone");
-        ReadUntil(() => Driver.IsShown("一部老电话，听筒里什么声音都没有。屋子里面好像有人——先去里面看看。"), "the silent telephone's line");
+        ReadUntil(() => Driver.IsShown("一部老电话，听筒里什么声音都没有。电视的声音是从再往里两间屋的地方传来的——先去那儿看看。"), "the silent telephone's line");
         WaitForRoom("WMC4S2R1B");
 
         GoThrough("WMC4S2R1B", "NextDoor", "WMC4S2R2B");
@@ -207,7 +207,7 @@ public sealed partial class SideRoutesPlaythroughTests
         GoThrough("WMC4S2R2B", "BackDoor", "WMC4S2R1B");
         Assert.False(InRoom("QuietPhone").ActiveSelf, "the first telephone line stays after the boy has asked");
         UseByKeys("SilentPhone");
-        ReadUntil(() => Driver.IsShown("电话还是没有声音。先帮小秋找到小熊，把它还给他吧。"), "the telephone's line after the boy asked");
+        ReadUntil(() => Driver.IsShown("电话还是没有声音。小秋的小熊应该在最里面那间屋——先把它找来，还给他吧。"), "the telephone's line after the boy asked");
         WaitForRoom("WMC4S2R1B");
         Assert.Equal(0f, Get(OldHouseGamePlay.DefaultYear1998StateKey));
     }

@@ -181,14 +181,18 @@ public sealed class ShippedGame : IDisposable
     }
 
     /// <summary>Clicks through lines until <paramref name="done"/> holds, and gives back every text seen on the way.</summary>
-    public HashSet<string> ReadSeeing(Func<bool> done, string what, int frames = 3600)
+    public HashSet<string> ReadSeeing(Func<bool> done, string what, int frames = 3600, List<string>? inOrder = null)
     {
         var avg = GameManager.inst!.avgPlayer!;
         var seen = new HashSet<string>(StringComparer.Ordinal);
         var frame = 0;
         Host.StepUntil(() =>
         {
-            seen.UnionWith(Driver.VisibleTexts());
+            foreach (var text in Driver.VisibleTexts())
+            {
+                if (seen.Add(text))
+                    inOrder?.Add(text);
+            }
             if (done())
                 return true;
             if (avg.SceneObject.FindDescendant("NextDialogueBtn") is { ActiveInHierarchy: true } next && ++frame % 10 == 0)

@@ -31,6 +31,7 @@ public sealed class OldHouseGamePlay : WalkMapGamePlay
     public const string DefaultXiongKey = "WMC4S2Xiong";
     public const string DefaultYear1998StateKey = "WMC4S2Year1998State";
     public const string DefaultDoorNumKey = "WMC4S2R2DDoorNum";
+    public const string DefaultArrivedKey = "WMC4S2Arrived";
     public const string DefaultResultKey = "C4L7Result";
 
     public const int DoorAchievement = 25;
@@ -47,6 +48,9 @@ public sealed class OldHouseGamePlay : WalkMapGamePlay
     public string xiongKey = DefaultXiongKey;
     public string year1998StateKey = DefaultYear1998StateKey;
     public string doorNumKey = DefaultDoorNumKey;
+
+    /// <summary>Set to 1 once room 1's arrival line has been told, so it is told on the first walk in only.</summary>
+    public string arrivedKey = DefaultArrivedKey;
 
     /// <summary>The result float set to 1 when the monster catches the player.</summary>
     public string resultKey = DefaultResultKey;
@@ -274,6 +278,13 @@ public sealed class OldHouseGamePlay : WalkMapGamePlay
         {
             yield return CorPlayRoom3(data, state);
             yield break;
+        }
+        if (roomId == 1 && state < 1f && !string.IsNullOrWhiteSpace(data.arriveStoryId) && Mathf.Approximately(GetFloat(arrivedKey), 0f))
+        {
+            HoldPlayerForScene(true);
+            yield return PlayStory(data.arriveStoryId);
+            HoldPlayerForScene(false);
+            SetFloat(arrivedKey, 1f);
         }
         if (Mathf.Approximately(state, 1f))
         {

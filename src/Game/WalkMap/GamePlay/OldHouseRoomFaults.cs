@@ -47,6 +47,8 @@ public static class OldHouseRoomFaults
                 // The doors room's line of the chase may be left out; one named must be there.
                 stories.Add((nameof(Year1998Data.storyId2), data.storyId2));
             }
+            if (!string.IsNullOrWhiteSpace(data.arriveStoryId))
+                stories.Add((nameof(Year1998Data.arriveStoryId), data.arriveStoryId));
             if (!string.IsNullOrWhiteSpace(data.pursuerInStoryId))
                 stories.Add((nameof(Year1998Data.pursuerInStoryId), data.pursuerInStoryId));
             if (data.maxDistance <= 0)

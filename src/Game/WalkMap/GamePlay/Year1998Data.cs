@@ -65,6 +65,12 @@ public sealed class Year1998Data
 
     public float backSearchRange = 200f;
 
+    /// <summary>
+    /// Room 1: the story node told on the first walk into the quiet house, saying what the player is there for and
+    /// which way to go; empty: the house says nothing as it is entered.
+    /// </summary>
+    public string arriveStoryId = "";
+
     /// <summary>The story node told as the monster comes in, naming the way away from it; empty: it comes in unannounced.</summary>
     public string pursuerInStoryId = "";
 

@@ -78,9 +78,17 @@ public sealed class HomeFinishPlaythroughTests : IDisposable
         game.WaitForWalk("Pier");
 
         WalkRightAndUse("LookBack");
-        game.Host.StepUntil(() => game.Driver.IsShown("雾里，那个影子还在栈桥上来回踱步，像在等你。"), "the look back", 60 * 5);
-        game.Host.StepUntil(() => ShippedGame.Store.GetString(FlowKeys.EnterHomeEventList) == "Avg_home_after_pier",
-            "the talk to wait for home", 60 * 10);
+        game.Host.StepUntil(() => game.Driver.IsShown("我回头望去。雾里，那个影子还在栈桥上来回踱步，像在等我。"), "the look back", 60 * 5);
+        // The look back is the hero's line: it stays up until it is clicked on.
+        game.Host.Step(60 * 3);
+        Assert.True(game.Driver.IsShown("我回头望去。雾里，那个影子还在栈桥上来回踱步，像在等我。"), "the look back's line went by itself");
+        var frame = 0;
+        game.Host.StepUntil(() =>
+        {
+            if (++frame % 20 == 0 && GameManager.inst!.avgPlayer!.SceneObject.FindDescendant("NextDialogueBtn") is { ActiveInHierarchy: true } next)
+                game.Driver.Click(next);
+            return ShippedGame.Store.GetString(FlowKeys.EnterHomeEventList) == "Avg_home_after_pier";
+        }, "the talk to wait for home", 60 * 10);
         WalkRightAndUse("Exit");
 
         // The night passes; at home the next morning the talk plays, then the night's notice.

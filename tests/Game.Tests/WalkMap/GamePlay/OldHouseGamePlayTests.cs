@@ -79,8 +79,11 @@ public sealed class OldHouseGamePlayTests : IDisposable
         Assert.Equal("WMC4S2R1B", world.GoThrough("OldHouseDoor", Key.D));
         Assert.Equal("WMC4S2R1A", world.GoThrough("Photo", Key.D));
         StepUntilFree("the remembered scene");
-        Assert.Equal(["oldhouse_r1a_1", "oldhouse_r1a_2"], world.Teller.Lines);
+        // Walked into, the quiet house first says who is in it and which way; then the memory plays.
+        Assert.Equal(["oldhouse_arrive_1", "oldhouse_r1a_1", "oldhouse_r1a_2"], world.Teller.Lines);
         Assert.Equal("WMC4S2R1B", world.GoThrough("PresentDoor", Key.A));
+        StepUntilFree("the house again");
+        Assert.Equal(["oldhouse_arrive_1", "oldhouse_r1a_1", "oldhouse_r1a_2"], world.Teller.Lines);
         Assert.Equal("Lighthouse", world.GoThrough("FrontDoor", Key.A));
     }
 
