@@ -363,12 +363,7 @@ public sealed class OldHouseGamePlay : WalkMapGamePlay
             if (door == stateVal)
                 return;
             stateVal = door;
-            if (Mathf.Approximately(door, 1f))
-                SetMonsterSpeed(500f);
-            else if (Mathf.Approximately(door, 2f))
-                SetMonsterSpeed(250f);
-            else if (Mathf.Approximately(door, 4f))
-                AchievementService.Instance?.TryUnlockAchievement((Achievement)DoorAchievement);
+            OldHouseDoorsRoom.OnDoor(year1998Data, door);
         }
         else if (roomId == 1)
         {
@@ -381,12 +376,6 @@ public sealed class OldHouseGamePlay : WalkMapGamePlay
     }
 
     // ---------------------------------------------------------------- 1998: the chase
-
-    private void SetMonsterSpeed(float speed)
-    {
-        if (year1998Data.monster != null)
-            year1998Data.monster.MoveSpeed = speed;
-    }
 
     private IEnumerator StartChaseGame()
     {
@@ -413,7 +402,7 @@ public sealed class OldHouseGamePlay : WalkMapGamePlay
     {
         if (player != null)
             player.MoveSpeed = 600f;
-        SetMonsterSpeed(500f);
+        OldHouseDoorsRoom.SetMonsterSpeed(year1998Data, OldHouseDoorsRoom.FirstDoorSpeed);
         if (!string.IsNullOrWhiteSpace(year1998Data.storyId2))
         {
             HoldPlayerForScene(true);
