@@ -101,19 +101,18 @@ public static partial class AssetUtil
         string.IsNullOrEmpty(portraitName) ? null : LoadStoryTexture(BackgroundPath, portraitName, user);
 
     /// <summary>
-    /// Starts decoding a background picture of the story on a worker ahead of its showing (player mode only); a
-    /// name that leaves its folder is left to its load, which refuses it with a line.
+    /// The address a background picture of the story is read ahead at (player mode only); none for a blank name
+    /// or one that leaves its folder, which is left to its load to refuse with a line.
     /// </summary>
-    public static void PrefetchBackground(string? name) => PrefetchStoryPicture(BackgroundPath, name);
+    public static string? BackgroundAheadAddress(string? name) => StoryPictureAheadAddress(BackgroundPath, name);
 
-    /// <inheritdoc cref="PrefetchBackground"/>
-    public static void PrefetchPortrait(string? name) => PrefetchStoryPicture(RolePath, name);
+    /// <inheritdoc cref="BackgroundAheadAddress"/>
+    public static string? PortraitAheadAddress(string? name) => StoryPictureAheadAddress(RolePath, name);
 
-    private static void PrefetchStoryPicture(string folder, string? name)
-    {
-        if (IsPlayerMode && !string.IsNullOrWhiteSpace(name) && StoryAssetPath.TryResolve(Path.Combine(Path.GetTempPath(), folder), name, out _))
-            LoadManager.Prefetch(Path.Combine(folder, name));
-    }
+    private static string? StoryPictureAheadAddress(string folder, string? name) =>
+        IsPlayerMode && !string.IsNullOrWhiteSpace(name) && StoryAssetPath.TryResolve(Path.Combine(Path.GetTempPath(), folder), name, out _)
+            ? Path.Combine(folder, name).Replace('\\', '/')
+            : null;
 
     /// <summary>An animated portrait's template, through the loader in both modes.</summary>
     public static Template? LoadDynamicPortrait(string? portraitName, IAssetUser? user) =>

@@ -50,6 +50,7 @@ public class StoryTeller : Component
             // However the segment ends, no node is left "playing", and no figure is held open for a line to come.
             currentNode = null;
             StoryFiguresAhead.Release();
+            StoryPicturesAhead.Release();
         }
     }
 

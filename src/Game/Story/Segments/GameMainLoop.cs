@@ -114,8 +114,9 @@ public sealed class GameMainLoop(GameManager owner, PlayActivityAnalytics activi
             restart = flow.LoadGameAndRestart;
             flow.ClearOldFlowCtrlData();
             flow.playerData = null;
-            // The run's last page change may have read ahead figures of lines that no longer come.
+            // The run's last page change may have read ahead figures and pictures of lines that no longer come.
             StoryFiguresAhead.Release();
+            StoryPicturesAhead.Release();
             // The items the run's notices and bag showed: the next run loads what it shows again.
             owner.ReleaseItemPictures();
             LoadManager.DoClean();
