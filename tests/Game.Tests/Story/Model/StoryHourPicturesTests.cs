@@ -21,6 +21,7 @@ public sealed class StoryHourPicturesTests
     [InlineData("lighthouse_room_night.png", new[] { "yue_clock", "wm_demo_arrive_line", "clock_set_line", "clock_left_line" })]
     [InlineData("fog_dawn_pier.png", new[] { "fog_epilogue", "fog_2", "fog_3", "fog_4", "fog_end" })]
     [InlineData("lighthouse_room.png", new[] { "stairs", "follow" })]
+    [InlineData("lodging.png", new[] { "phone_news", "home_evening" })]
     public void Each_line_stands_over_its_place_at_its_hour(string picture, string[] nodes)
     {
         var root = ContentLocator.FindRoot()!;
