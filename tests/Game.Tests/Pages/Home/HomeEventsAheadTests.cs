@@ -20,9 +20,10 @@ namespace MistyHarbour.Tests.Pages.Home;
 [Collection(MistyHarbour.Tests.WorldCollection.Name)]
 public sealed class HomeEventsAheadTests
 {
-    private static IEnumerable<Bundle> Bundles => LoadManager.CurrentAssetManager!.assetCore.Bundles;
+    internal static IEnumerable<Bundle> Bundles => LoadManager.CurrentAssetManager!.assetCore.Bundles;
 
-    private static bool Listed(IEnumerable<string> record, string address) =>
+    /// <summary>Whether a bundle's record of loads names the address (records give a bundle's own path).</summary>
+    internal static bool Listed(IEnumerable<string> record, string address) =>
         record.Any(entry => entry == address || entry.EndsWith("/" + address, StringComparison.Ordinal));
 
     /// <summary>The template at the address and everything it and the templates it names name.</summary>

@@ -2,7 +2,7 @@ using MistyHarbour.Story.Model;
 using MistyHarbour.Story.Player;
 using MistyHarbour.Story.Segments;
 using MistyHarbour.Tests.Support;
-using Morvell.Asset;
+using static MistyHarbour.Tests.Pages.Home.HomeEventsAheadTests;
 using MV.Avg;
 using Xunit;
 
@@ -16,11 +16,6 @@ namespace MistyHarbour.Tests.Story.Player;
 [Collection(MistyHarbour.Tests.WorldCollection.Name)]
 public sealed class StoryPicturesAheadTests
 {
-    private static IEnumerable<Bundle> Bundles => LoadManager.CurrentAssetManager!.assetCore.Bundles;
-
-    private static bool Listed(IEnumerable<string> record, string address) =>
-        record.Any(entry => entry == address || entry.EndsWith("/" + address, StringComparison.Ordinal));
-
     [Fact]
     public void A_picture_read_ahead_survives_a_clean_up_and_its_load_decodes_nothing_on_the_loop()
     {
