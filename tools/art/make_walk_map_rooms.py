@@ -98,9 +98,11 @@ def page():
                                      "StartAnimation": "breathe", "StartLoop": True, "RaycastTarget": False}], active=False),
             node("Death", STRETCH, [{"$type": "UIFigure", "Data": {"$asset": "Walker/low_san_death.figure"},
                                      "RaycastTarget": False}], active=False),
-            # Each loss of sanity scatters fading words over the screen, copies of the hidden template.
+            # Each loss of sanity scatters fading words over the screen, copies of the hidden template: blood red,
+            # so they read as the loss whispering, not as labels of the room.
             node("SanLossText", rect((0, 0), (1, 1), size=(-160, -160)), [{
                 "$type": "FadeTextGroupEffect", "textTemplate": ref("LowSan/SanLossText/Template", "Label"), "textCount": 10,
+                "originColor": "#D2383E00", "targetColor": "#E4464CE6",
             }], [node("Template", rect(size=(600, 60)), label(40, colour="#00000000"), active=False)]),
         ]),
         # The role's name and sanity on a dark plate of their own, readable over any room's wall.
