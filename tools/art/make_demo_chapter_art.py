@@ -104,7 +104,12 @@ def lodging(x, y):
     return (*wall, 255)
 
 
-def lamp_gallery(x, y):
+def lamp_gallery_dark(x, y):
+    """The top of the lighthouse with its lamp out: the same gallery, the lens unlit and no beam."""
+    return lamp_gallery(x, y, lit=False)
+
+
+def lamp_gallery(x, y, lit=True):
     """The top of the lighthouse at night: the great lens in the middle, the rail, fog beyond the glass."""
     c = fogged(mix((18, 22, 36), (40, 46, 62), y / H), 0.3 * noise(x, y, 5.0))
     # The gallery rail.
@@ -117,12 +122,15 @@ def lamp_gallery(x, y):
     if abs(lx) < 110 and 120 < y < 380:
         rib = (y // 18) % 2
         glass = (110, 130, 150) if rib else (90, 108, 128)
-        c = mix(glass, (200, 220, 235), 0.4 * (1 - abs(lx) / 110))
+        if lit:
+            c = mix(glass, (200, 220, 235), 0.4 * (1 - abs(lx) / 110))
+        else:
+            c = mix(mix(glass, (24, 28, 40), 0.6), (70, 80, 96), 0.3 * (1 - abs(lx) / 110))
     if abs(lx) < 130 and (110 < y < 122 or 378 < y < 392):
         c = (60, 54, 44)
     # A faint beam to the left: the lamp is only just burning.
     beam = abs((y - 250) - lx * 0.1)
-    if lx < -110 and beam < 30:
+    if lit and lx < -110 and beam < 30:
         c = mix(c, (255, 230, 170), 0.18 * (1 - beam / 30))
     return (*c, 255)
 
@@ -353,6 +361,7 @@ def main():
     png(os.path.join(BACKGROUNDS, "pier_night.png"), W, H, pier_night)
     png(os.path.join(BACKGROUNDS, "lodging.png"), W, H, lodging)
     png(os.path.join(BACKGROUNDS, "lamp_gallery.png"), W, H, lamp_gallery)
+    png(os.path.join(BACKGROUNDS, "lamp_gallery_dark.png"), W, H, lamp_gallery_dark)
     png(os.path.join(BACKGROUNDS, "dawn_pier.png"), W, H, dawn_pier)
     png(os.path.join(BACKGROUNDS, "harbour_office_night.png"), W, H, harbour_office_night)
     png("content/Pictures/Endings/fog_ending.png", 320, 180, fog_ending)

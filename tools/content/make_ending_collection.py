@@ -38,7 +38,7 @@ SCENE_CARDS = [("Chapter0", "Bell", "harbour_dusk"), ("Chapter0", "Keeper", "lig
                ("Chapter0", "Note", "pier_night"), ("Chapter0", "PierNight", None),
                ("Chapter0", "Days", "harbour_dusk"), ("Chapter1", "YueWatch", None),
                ("Chapter1", "Stairs", "lighthouse_room"), ("Chapter1", "Lamp", "lamp_gallery"),
-               ("Chapter1", "Truth", "lamp_gallery"), ("Chapter2", "Ships", "dawn_pier"),
+               ("Chapter1", "Truth", "lamp_gallery_dark"), ("Chapter2", "Ships", "dawn_pier"),
                ("Chapter2", "FogNight", None)]
 STORY = "content/AvgStory/story.json"
 # A chapter's page: its cards in at most two rows of at most four, the rows as even as the count allows and each

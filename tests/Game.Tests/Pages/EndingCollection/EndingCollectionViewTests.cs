@@ -392,7 +392,7 @@ public sealed class EndingCollectionViewTests : IDisposable
     [InlineData("ending_node_note", "pier_night")]
     [InlineData("ending_node_pier_night", "pier_night")]
     [InlineData("ending_node_days", "harbour_dusk")]
-    [InlineData("ending_node_truth", "lamp_gallery")]
+    [InlineData("ending_node_truth", "lamp_gallery_dark")]
     [InlineData("ending_node_fog_night", "fog_dawn_pier")]
     public void A_story_scene_s_card_shows_its_scene_s_place(string cardName, string place)
     {

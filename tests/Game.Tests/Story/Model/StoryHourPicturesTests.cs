@@ -12,12 +12,13 @@ namespace MistyHarbour.Tests.Story.Model;
 public sealed class StoryHourPicturesTests
 {
     [Theory]
-    [InlineData("lamp_gallery.png", new[]
+    [InlineData("lamp_gallery_dark.png", new[]
     {
         "lamp_out", "lamp_truth_line", "truth_2", "truth_3", "truth_4", "truth_5", "truth_6", "truth_7", "truth_clock", "truth_pin",
         "truth_choice", "truth_ledger", "truth_ledger_2", "truth_mirror", "truth_fear", "truth_horn", "truth_hurry",
         "truth_timeout", "truth_stopped", "truth_wait", "fog_fall", "lit_1",
     })]
+    [InlineData("lamp_gallery.png", new[] { "top", "yue_watch", "yue_2", "lit_2", "lit_3" })]
     [InlineData("lighthouse_room_night.png", new[] { "yue_clock", "wm_demo_arrive_line", "clock_set_line", "clock_left_line" })]
     [InlineData("fog_dawn_pier.png", new[] { "fog_epilogue", "fog_2", "fog_3", "fog_4", "fog_end" })]
     [InlineData("lighthouse_room.png", new[] { "stairs", "follow" })]
