@@ -14,7 +14,7 @@ public sealed class StoryHourPicturesTests
     [Theory]
     [InlineData("lamp_gallery_dark.png", new[]
     {
-        "lamp_out", "lamp_truth_line", "truth_2", "truth_3", "truth_4", "truth_5", "truth_6", "truth_7", "truth_clock", "truth_pin",
+        "yue_4", "yue_5_line", "lamp_out", "lamp_truth_line", "truth_2", "truth_3", "truth_4", "truth_5", "truth_6", "truth_7", "truth_clock", "truth_pin",
         "truth_choice", "truth_ledger", "truth_ledger_2", "truth_mirror", "truth_fear", "truth_horn", "truth_hurry",
         "truth_timeout", "truth_stopped", "truth_wait", "fog_fall", "lit_1",
     })]
