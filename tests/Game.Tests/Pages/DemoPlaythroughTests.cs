@@ -438,7 +438,7 @@ public sealed class DemoPlaythroughTests : IDisposable
         Assert.Equal(1f, Flow.playerData!.GetFloat("FogFell"));
         // The night falls on a black screen with one line, before the morning after.
         WaitForContent<CommonBlackView>("C4_S0_FogNightBlack");
-        ReadUntil(() => Driver.VisibleTexts().Contains("那一夜，雾从海上漫进了港口。"), "the fog night's line");
+        ReadUntil(() => Driver.VisibleTexts().Contains("天亮前，雾从海上漫进来，灌满了整个港口。"), "the fog night's line");
         FogNightFilms();
         WaitForScene("C4_S1_FogEpilogue");
         ReadUntil(() => Driver.VisibleTexts().Contains("结局·雾锁归途"), "the fog ending's title");
@@ -458,12 +458,12 @@ public sealed class DemoPlaythroughTests : IDisposable
         var films = WaitForContent<VideoListContent>("C4_S0_FogNightFilm");
         var player = films.videoPlayer!;
         var mask = films.mask!;
-        ReadUntil(() => Driver.VisibleTexts().Contains("子夜的钟又响了，一声，又一声。") && films.text!.Color.A >= 1f, "the bell's first line");
+        ReadUntil(() => Driver.VisibleTexts().Contains("天快亮时，钟又响了，一声，又一声。") && films.text!.Color.A >= 1f, "the bell's first line");
         Assert.Equal("harbour_bell", player.Clip!.Name);
         // Unclicked, the line stays while the bell's film fades to black and plays again.
         Host.StepUntil(() => mask.Color.A >= 0.99f, "the bell's film to end in black", 60 * 10);
         Host.StepUntil(() => player.IsPlaying && mask.Color.A <= 0.01f, "the bell's film to play again", 60 * 10);
-        Assert.True(Driver.IsShown("子夜的钟又响了，一声，又一声。"));
+        Assert.True(Driver.IsShown("天快亮时，钟又响了，一声，又一声。"));
         Driver.Click(films.btn!);
         Host.StepUntil(() => Driver.IsShown("海燕号的汽笛，再也没有传来。") && films.text!.Color.A >= 1f, "the bell's second line", 120);
         Host.StepSeconds(0.1);
