@@ -55,7 +55,7 @@ public sealed class ContainerScenesLookTests : ShippedGameTests
     public void The_fog_night_films_show_their_lines_and_go_on_by_the_click()
     {
         var films = Play<VideoListContent>("films");
-        Host.StepUntil(() => driver!.IsShown("At midnight the bell tolls again, once, and once more.") && films.text!.Color.A >= 1f, "the bell's first line", 60 * 10);
+        Host.StepUntil(() => driver!.IsShown("Towards dawn the bell tolls again, once, and once more.") && films.text!.Color.A >= 1f, "the bell's first line", 60 * 10);
         Host.StepSeconds(0.1);
         driver!.Click(films.btn!);
         Host.StepUntil(() => driver.IsShown("The Petrel's horn is not heard again.") && films.text!.Color.A >= 1f, "the bell's second line", 60 * 5);
@@ -67,7 +67,7 @@ public sealed class ContainerScenesLookTests : ShippedGameTests
         var black = Play<CommonBlackView>("black");
         Host.StepSeconds(1.5);
 
-        Assert.Equal("That night the fog rolled in from the sea and filled the harbour.", black.txtContent!.Text);
+        Assert.Equal("Before dawn the fog rolls in from the sea and fills the whole harbour.", black.txtContent!.Text);
         Assert.True(black.txtContent.Color.A > 0.5f);
         WaitForTheEnd("black");
     }
