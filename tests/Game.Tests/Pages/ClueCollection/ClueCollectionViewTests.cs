@@ -41,6 +41,20 @@ public sealed class ClueCollectionViewTests : IDisposable
         world.Host.Step();
     }
 
+    /// <summary>Opens the board on a chapter (both chapters offered) and picks clues in order, each given the second its children take to show.</summary>
+    private void OpenChapterAndPick(float chapter, string picks, Action<string>? afterPick = null)
+    {
+        Store.SetFloat(ClueCollectionView.LevelKey, 2f);
+        Store.SetFloat(ClueCollectionView.ShowLevelKey, chapter);
+        OpenBoard();
+        foreach (var name in picks.Split(','))
+        {
+            Pick(name);
+            world.Host.StepSeconds(ClueNode.UnlockTime + 0.05);
+            afterPick?.Invoke(name);
+        }
+    }
+
     private static PlayerData SavedGame() => SaveLoadManager.LoadPlayerData(SaveLoadManager.DefaultSaveFileName);
 
     private void Close(Loom.Routine board)
@@ -99,16 +113,11 @@ public sealed class ClueCollectionViewTests : IDisposable
     [InlineData(2f, "Yue,Lamp", "clue_reason_lamp")]
     public void A_right_pick_shows_why_its_clue_belongs_to_its_card(float chapter, string picks, string reason)
     {
-        Store.SetFloat(ClueCollectionView.LevelKey, 2f);
-        Store.SetFloat(ClueCollectionView.ShowLevelKey, chapter);
-        OpenBoard();
-        foreach (var name in picks.Split(','))
+        OpenChapterAndPick(chapter, picks, name =>
         {
-            Pick(name);
-            world.Host.StepSeconds(ClueNode.UnlockTime + 0.05);
             if (Node(name).NodeState == ClueNodeState.Correct && string.IsNullOrEmpty(Node(name).reason))
                 Assert.Equal("", Board.ReasonKey);
-        }
+        });
         Assert.Equal(reason, Board.ReasonKey);
         var text = LocalizationMgr.GetText(reason);
         Assert.False(string.IsNullOrEmpty(text), reason + " is in no table");
@@ -162,14 +171,7 @@ public sealed class ClueCollectionViewTests : IDisposable
     /// <summary>Plays the picks, then the wrong one, and returns the reason the board shows for it.</summary>
     private string WrongPickReason(float chapter, string before, string wrong, bool keepOwnReason)
     {
-        Store.SetFloat(ClueCollectionView.LevelKey, 2f);
-        Store.SetFloat(ClueCollectionView.ShowLevelKey, chapter);
-        OpenBoard();
-        foreach (var name in before.Split(','))
-        {
-            Pick(name);
-            world.Host.StepSeconds(ClueNode.UnlockTime + 0.05);
-        }
+        OpenChapterAndPick(chapter, before);
         if (!keepOwnReason)
             Node(wrong).reason = "";
         Pick(wrong);

@@ -1,5 +1,6 @@
 using MistyHarbour.Boot;
 using MistyHarbour.Pages.ClueCollection;
+using MistyHarbour.Tests.Support;
 using Xunit;
 
 namespace MistyHarbour.Tests.Pages.ClueCollection;
@@ -7,11 +8,9 @@ namespace MistyHarbour.Tests.Pages.ClueCollection;
 /// <summary>Every wrong clue of a board says why it is wrong; a right clue may say nothing.</summary>
 public sealed class ClueReasonCheckTests : IDisposable
 {
-    private readonly string root = Path.Combine(Path.GetTempPath(), "clue-reasons-" + Guid.NewGuid().ToString("N")[..8]);
+    private readonly TempFolder content = new();
 
-    public ClueReasonCheckTests() => Directory.CreateDirectory(Path.Combine(root, "ClueCollection"));
-
-    public void Dispose() => Directory.Delete(root, recursive: true);
+    public void Dispose() => content.Dispose();
 
     [Fact]
     public void Every_wrong_clue_of_the_shipped_boards_says_why()
@@ -28,11 +27,11 @@ public sealed class ClueReasonCheckTests : IDisposable
     [InlineData(true, "clue_reason_pier", null)]
     public void A_wrong_clue_without_a_reason_fails_the_build(bool isCorrect, string reason, string? fault)
     {
-        File.WriteAllText(Path.Combine(root, "ClueCollection", "Chapter_0.prefab"), $$"""
+        content.Write("ClueCollection/Chapter_0.prefab", $$"""
             { "$template": 1, "name": "Chapter", "rect": {}, "children": [ { "name": "Oil", "rect": {}, "components": [
               { "$type": "ClueNode", "nodeKey": "Clue_Oil", "isCorrect": {{(isCorrect ? "true" : "false")}}, "displayName": "clue_node_oil", "reason": "{{reason}}" } ] } ] }
             """);
-        var faults = new ClueReasonCheck().Check(root);
+        var faults = new ClueReasonCheck().Check(content.Path);
         if (fault == null)
             Assert.Empty(faults);
         else
