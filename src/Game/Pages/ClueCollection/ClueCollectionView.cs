@@ -17,8 +17,8 @@ namespace MistyHarbour.Pages.ClueCollection;
 /// The deduction board: one chapter at a time, each a template of its own loaded when first shown and kept
 /// (with its own hold on the template) until the page goes. A pick may play a story segment and is saved at
 /// once; picks are taken one at a time. Under the board the goal says what to do, and the status line tells
-/// the last pick's outcome and when every branch of the shown chapter is solved; a right pick's reason (why the
-/// clue belongs to its card) stands over them until the next pick.
+/// the last pick's outcome and when every branch of the shown chapter is solved; the pick's reason (why the clue
+/// follows from its card, or why it does not) stands over them until the next pick.
 /// </summary>
 public sealed class ClueCollectionView : PageView
 {
@@ -35,6 +35,9 @@ public sealed class ClueCollectionView : PageView
     public const string WrongKey = "clue_board_wrong";
     [TextKey]
     public const string SolvedKey = "clue_board_solved";
+    /// <summary>Said for a wrong pick whose clue gives no reason of its own.</summary>
+    [TextKey]
+    public const string WrongReasonKey = "clue_reason_wrong";
 
     /// <summary>A plain record: one chapter of the board.</summary>
     public sealed class ChapterData
@@ -68,7 +71,7 @@ public sealed class ClueCollectionView : PageView
     /// <summary>The shown chapter's state and the last pick's outcome; optional.</summary>
     public Label? statusText;
 
-    /// <summary>Why the last right pick belongs to its card; optional.</summary>
+    /// <summary>Why the last pick follows from its card, or why it does not; optional.</summary>
     public Label? reasonText;
 
     private readonly DataHolder<bool> breakData = new();
@@ -188,12 +191,20 @@ public sealed class ClueCollectionView : PageView
             : picked.NodeState == ClueNodeState.Correct ? RightKey
             : WrongKey;
         statusText?.Localize(StatusKey);
-        ReasonKey = picked is { NodeState: ClueNodeState.Correct } ? picked.reason : "";
+        ReasonKey = ReasonOf(picked);
         if (string.IsNullOrWhiteSpace(ReasonKey))
             reasonText?.ClearLocalize();
         else
             reasonText?.Localize(ReasonKey);
     }
+
+    /// <summary>The reason line of a pick: the clue's own, and for a wrong clue without one the general line.</summary>
+    private static string ReasonOf(ClueNode? picked) => picked switch
+    {
+        { NodeState: ClueNodeState.Correct } => picked.reason,
+        { NodeState: ClueNodeState.Wrong } => string.IsNullOrWhiteSpace(picked.reason) ? WrongReasonKey : picked.reason,
+        _ => "",
+    };
 
     private void LoadChapter(ChapterData chapter, int index)
     {

@@ -39,7 +39,9 @@ public sealed class ClueNode : Component
     public Image? line;
 
     /// <summary>
-    /// Why this clue belongs to the card it hangs from: said on the board when it is picked right. Blank says nothing.
+    /// What the board says when this clue is picked: for a right clue why it follows from the card it hangs from,
+    /// for a wrong one why it does not. A right clue may leave it blank and say nothing; a wrong one left blank gets
+    /// the board's general line.
     /// </summary>
     [TextKey]
     public string reason = "";

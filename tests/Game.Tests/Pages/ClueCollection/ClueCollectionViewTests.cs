@@ -41,6 +41,20 @@ public sealed class ClueCollectionViewTests : IDisposable
         world.Host.Step();
     }
 
+    /// <summary>Opens the board on a chapter (both chapters offered) and picks clues in order, each given the second its children take to show.</summary>
+    private void OpenChapterAndPick(float chapter, string picks, Action<string>? afterPick = null)
+    {
+        Store.SetFloat(ClueCollectionView.LevelKey, 2f);
+        Store.SetFloat(ClueCollectionView.ShowLevelKey, chapter);
+        OpenBoard();
+        foreach (var name in picks.Split(','))
+        {
+            Pick(name);
+            world.Host.StepSeconds(ClueNode.UnlockTime + 0.05);
+            afterPick?.Invoke(name);
+        }
+    }
+
     private static PlayerData SavedGame() => SaveLoadManager.LoadPlayerData(SaveLoadManager.DefaultSaveFileName);
 
     private void Close(Loom.Routine board)
@@ -91,7 +105,7 @@ public sealed class ClueCollectionViewTests : IDisposable
 
     /// <summary>
     /// A right pick says on the board why its clue belongs to the card it hangs from, also when it solves the
-    /// chapter; a wrong pick and the first card say no reason.
+    /// chapter; a right clue without a reason of its own says none.
     /// </summary>
     [Theory]
     [InlineData(1f, "Keeper,Rumour,Letter", "clue_reason_letter")]
@@ -99,16 +113,11 @@ public sealed class ClueCollectionViewTests : IDisposable
     [InlineData(2f, "Yue,Lamp", "clue_reason_lamp")]
     public void A_right_pick_shows_why_its_clue_belongs_to_its_card(float chapter, string picks, string reason)
     {
-        Store.SetFloat(ClueCollectionView.LevelKey, 2f);
-        Store.SetFloat(ClueCollectionView.ShowLevelKey, chapter);
-        OpenBoard();
-        foreach (var name in picks.Split(','))
+        OpenChapterAndPick(chapter, picks, name =>
         {
-            Pick(name);
-            world.Host.StepSeconds(ClueNode.UnlockTime + 0.05);
-            if (Node(name).NodeState == ClueNodeState.Wrong || string.IsNullOrEmpty(Node(name).reason))
+            if (Node(name).NodeState == ClueNodeState.Correct && string.IsNullOrEmpty(Node(name).reason))
                 Assert.Equal("", Board.ReasonKey);
-        }
+        });
         Assert.Equal(reason, Board.ReasonKey);
         var text = LocalizationMgr.GetText(reason);
         Assert.False(string.IsNullOrEmpty(text), reason + " is in no table");
@@ -116,6 +125,68 @@ public sealed class ClueCollectionViewTests : IDisposable
         var line = ScreenRects.Words(Board.reasonText!);
         Assert.False(line.Overlaps(ScreenRects.Words(Board.statusText!)), "the reason runs into the status line");
         Assert.DoesNotContain(Board.ClueNodeList.Where(n => n.SceneObject.ActiveInHierarchy), n => n.RectTransform!.WorldRect.Overlaps(line));
+    }
+
+    public static TheoryData<Language, float, string, string, string> WrongPicks()
+    {
+        var picks = new TheoryData<Language, float, string, string, string>();
+        foreach (var language in LocalizationMgr.supportLanguages)
+        {
+            // chapter, the picks before, the wrong clue picked last, its reason
+            picks.Add(language, 1f, "Keeper", "Rumour", "clue_reason_rumour");
+            picks.Add(language, 1f, "Keeper,Letter", "Oil", "clue_reason_oil");
+            picks.Add(language, 2f, "Yue", "Ship", "clue_reason_ship");
+        }
+        return picks;
+    }
+
+    /// <summary>
+    /// A wrong pick is taken off the board and the board says, in the player's language, why it does not follow
+    /// from the clue it hangs from; the line stays up while the player reads it, until the next pick.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(WrongPicks))]
+    public void A_wrong_pick_says_why_it_does_not_follow_in_the_players_language(Language language, float chapter, string before, string wrong, string reason)
+    {
+        try
+        {
+            LocalizationMgr.SetCurrentLanguage(language);
+            var text = WrongPickReason(chapter, before, wrong, keepOwnReason: true);
+            Assert.Equal(reason, Board.ReasonKey);
+            Assert.Equal(LocalizationMgr.GetText(reason), text);
+        }
+        finally
+        {
+            LocalizationMgr.SetCurrentLanguage(Language.ChineseSimplified);
+        }
+    }
+
+    [Fact]
+    public void A_wrong_clue_that_gives_no_reason_gets_the_boards_general_line()
+    {
+        var text = WrongPickReason(1f, "Keeper", "Rumour", keepOwnReason: false);
+        Assert.Equal(LocalizationMgr.GetText(ClueCollectionView.WrongReasonKey), text);
+    }
+
+    /// <summary>Plays the picks, then the wrong one, and returns the reason the board shows for it.</summary>
+    private string WrongPickReason(float chapter, string before, string wrong, bool keepOwnReason)
+    {
+        OpenChapterAndPick(chapter, before);
+        if (!keepOwnReason)
+            Node(wrong).reason = "";
+        Pick(wrong);
+        Assert.Equal(ClueNodeState.Wrong, Node(wrong).NodeState);
+        Assert.False(Node(wrong).SceneObject.ActiveInHierarchy);
+        Assert.Equal(LocalizationMgr.GetText(ClueCollectionView.WrongKey), Board.statusText!.Text);
+        var text = LocalizationMgr.GetText(Board.ReasonKey);
+        Assert.False(string.IsNullOrWhiteSpace(text), Board.ReasonKey + " is in no table of " + LocalizationMgr.GetCurLanguage());
+        // Long enough to read at a reader's pace: still there after a slow read.
+        world.Host.StepSeconds(12);
+        Assert.Equal(text, Board.reasonText!.Text);
+        Assert.True(world.Driver.IsShown(text), "the reason is not on screen: " + string.Join(" | ", world.Driver.VisibleTexts()));
+        Assert.False(ScreenRects.Words(Board.reasonText).Overlaps(ScreenRects.Words(Board.statusText!)), "the reason runs into the status line");
+        Assert.Empty(PhonePages.PageErrors);
+        return text;
     }
 
     [Fact]
