@@ -1,6 +1,6 @@
 #!/usr/bin/env python3
 """Paints the demo chapter's own art: the backgrounds of its story scenes (the foggy pier at night, the
-lodging by the harbour, the lamp gallery, the pier at dawn, the back of the net shed with its nine cans,
+lodging by the harbour, the lamp gallery (dark, burning low and flaring up full), the pier at dawn, the back of the net shed with its nine cans,
 the harbour office at night), the portraits of the ferry captain Su Lan and the
 harbour clerk Chun (animated figures with their portrait templates) and the fog ending's backdrop.
 
@@ -109,7 +109,13 @@ def lamp_gallery_dark(x, y):
     return lamp_gallery(x, y, lit=False)
 
 
-def lamp_gallery(x, y, lit=True):
+def lamp_gallery_blaze(x, y):
+    """The same gallery the moment the lamp flares up full: the lens burning warm and two broad beams cutting
+    out through the fog on either side."""
+    return lamp_gallery(x, y, blaze=True)
+
+
+def lamp_gallery(x, y, lit=True, blaze=False):
     """The top of the lighthouse at night: the great lens in the middle, the rail, fog beyond the glass."""
     c = fogged(mix((18, 22, 36), (40, 46, 62), y / H), 0.3 * noise(x, y, 5.0))
     # The gallery rail.
@@ -126,8 +132,17 @@ def lamp_gallery(x, y, lit=True):
             c = mix(glass, (200, 220, 235), 0.4 * (1 - abs(lx) / 110))
         else:
             c = mix(mix(glass, (24, 28, 40), 0.6), (70, 80, 96), 0.3 * (1 - abs(lx) / 110))
+    if blaze and abs(lx) < 110 and 120 < y < 380:
+        c = mix(c, (255, 222, 150), 0.75 * (1 - abs(lx) / 160))
     if abs(lx) < 130 and (110 < y < 122 or 378 < y < 392):
         c = (60, 54, 44)
+    if blaze:
+        # Two broad beams, widening as they go, out through the fog on both sides of the lens.
+        spread = abs(lx) - 110
+        beam = abs((y - 250) - lx * 0.08)
+        if spread > 0 and beam < 24 + spread * 0.12 and y < 380:
+            c = mix(c, (255, 236, 180), 0.6 * (1 - beam / (24 + spread * 0.12)))
+        return (*c, 255)
     # A faint beam to the left: the lamp is only just burning.
     beam = abs((y - 250) - lx * 0.1)
     if lit and lx < -110 and beam < 30:
@@ -412,6 +427,7 @@ def main():
     png(os.path.join(BACKGROUNDS, "lodging.png"), W, H, lodging)
     png(os.path.join(BACKGROUNDS, "lamp_gallery.png"), W, H, lamp_gallery)
     png(os.path.join(BACKGROUNDS, "lamp_gallery_dark.png"), W, H, lamp_gallery_dark)
+    png(os.path.join(BACKGROUNDS, "lamp_gallery_blaze.png"), W, H, lamp_gallery_blaze)
     png(os.path.join(BACKGROUNDS, "dawn_pier.png"), W, H, dawn_pier)
     png(os.path.join(BACKGROUNDS, "net_shed_night.png"), W, H, net_shed_night)
     png(os.path.join(BACKGROUNDS, "harbour_office_night.png"), W, H, harbour_office_night)

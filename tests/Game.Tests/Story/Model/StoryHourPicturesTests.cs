@@ -7,7 +7,7 @@ namespace MistyHarbour.Tests.Story.Model;
 /// <summary>
 /// Each line of the demo stands over a picture of its place at its hour: the keeper's talk in the lamp room over
 /// the lamp room, the second night's ground floor with a dark window, the fog's dawn on a grey foggy pier rather
-/// than the night pier with its lamps lit, the nine cans Chun found over the back of the net shed where they stand,
+/// than the night pier with its lamps lit, the relit lamp's beams over the lamp flaring up, the nine cans Chun found over the back of the net shed where they stand,
 /// and the dawn ending's title over the pier at daybreak once the office's night is over, not over that night.
 /// </summary>
 public sealed class StoryHourPicturesTests
@@ -19,7 +19,8 @@ public sealed class StoryHourPicturesTests
         "truth_choice", "truth_ledger", "truth_ledger_2", "truth_mirror", "truth_fear", "truth_horn", "truth_hurry",
         "truth_timeout", "truth_stopped", "truth_wait", "fog_fall", "lit_1",
     })]
-    [InlineData("lamp_gallery.png", new[] { "top", "yue_watch", "yue_2", "lit_2", "lit_3" })]
+    [InlineData("lamp_gallery.png", new[] { "top", "yue_watch", "yue_2" })]
+    [InlineData("lamp_gallery_blaze.png", new[] { "lit_2", "lit_3" })]
     [InlineData("lighthouse_room_night.png", new[] { "yue_clock", "wm_demo_arrive_line", "clock_set_line", "clock_left_line" })]
     [InlineData("fog_dawn_pier.png", new[] { "fog_epilogue", "fog_2", "fog_3", "fog_4", "fog_end" })]
     [InlineData("lighthouse_room.png", new[] { "stairs", "follow" })]
