@@ -1,6 +1,6 @@
 #!/usr/bin/env python3
 """Paints the demo chapter's own art: the backgrounds of its story scenes (the foggy pier at night, the
-lodging by the harbour, the lamp gallery, the pier at dawn,
+lodging by the harbour, the lamp gallery (dark, burning low and flaring up full), the pier at dawn, the back of the net shed with its nine cans,
 the harbour office at night), the portraits of the ferry captain Su Lan and the
 harbour clerk Chun (animated figures with their portrait templates) and the fog ending's backdrop.
 
@@ -109,7 +109,13 @@ def lamp_gallery_dark(x, y):
     return lamp_gallery(x, y, lit=False)
 
 
-def lamp_gallery(x, y, lit=True):
+def lamp_gallery_blaze(x, y):
+    """The same gallery the moment the lamp flares up full: the lens burning warm and two broad beams cutting
+    out through the fog on either side."""
+    return lamp_gallery(x, y, blaze=True)
+
+
+def lamp_gallery(x, y, lit=True, blaze=False):
     """The top of the lighthouse at night: the great lens in the middle, the rail, fog beyond the glass."""
     c = fogged(mix((18, 22, 36), (40, 46, 62), y / H), 0.3 * noise(x, y, 5.0))
     # The gallery rail.
@@ -126,8 +132,17 @@ def lamp_gallery(x, y, lit=True):
             c = mix(glass, (200, 220, 235), 0.4 * (1 - abs(lx) / 110))
         else:
             c = mix(mix(glass, (24, 28, 40), 0.6), (70, 80, 96), 0.3 * (1 - abs(lx) / 110))
+    if blaze and abs(lx) < 110 and 120 < y < 380:
+        c = mix(c, (255, 222, 150), 0.75 * (1 - abs(lx) / 160))
     if abs(lx) < 130 and (110 < y < 122 or 378 < y < 392):
         c = (60, 54, 44)
+    if blaze:
+        # Two broad beams, widening as they go, out through the fog on both sides of the lens.
+        spread = abs(lx) - 110
+        beam = abs((y - 250) - lx * 0.08)
+        if spread > 0 and beam < 24 + spread * 0.12 and y < 380:
+            c = mix(c, (255, 236, 180), 0.6 * (1 - beam / (24 + spread * 0.12)))
+        return (*c, 255)
     # A faint beam to the left: the lamp is only just burning.
     beam = abs((y - 250) - lx * 0.1)
     if lit and lx < -110 and beam < 30:
@@ -135,8 +150,59 @@ def lamp_gallery(x, y, lit=True):
     return (*c, 255)
 
 
+def net_shed_night(x, y):
+    """Behind the net shed at night: its plank wall with a net hung to dry, and in the middle, clear of the
+    figures on either side, the nine oil cans stacked four, three and two, wet in the glow of a lamp post."""
+    c = mix((40, 38, 42), (24, 22, 26), y / H)
+    if (x // 48) % 2 == 0:
+        c = mix(c, (14, 12, 14), 0.25)
+    if x % 48 < 2:
+        c = (16, 14, 16)
+    # The net: a loose diamond mesh over the upper left of the wall.
+    if 40 < x < 360 and 40 < y < 230 - 0.2 * x and ((x + y) % 22 < 2 or (x - y) % 22 < 2):
+        c = mix(c, (120, 110, 90), 0.6)
+    # The ground of wet planks.
+    if y > 380:
+        c = (36, 32, 30) if (x // 90) % 2 else (32, 28, 27)
+    for row, (count, foot) in enumerate(((4, 378), (3, 334), (2, 290))):
+        left = 400 + row * 20
+        for i in range(count):
+            cx = left + i * 40
+            if cx <= x < cx + 36 and foot - 44 <= y < foot:
+                band = (y - (foot - 44)) in (6, 7, 36, 37)
+                c = (92, 60, 40) if band else mix((150, 70, 44), (70, 40, 30), (x - cx) / 36)
+                if abs(x - cx - 9) < 2:
+                    c = mix(c, (230, 200, 160), 0.4)
+    d = math.hypot(x - 860, y - 60)
+    if d < 260:
+        c = mix((255, 206, 130), c, min(1.0, d / 260) ** 0.5)
+    return (*fogged(c, 0.3 * noise(x, y, 4.0) * (1 - y / H) + 0.08), 255)
+
+
+def moored_ferry(x, y):
+    """The ferry Petrel tied up alongside the pier at dawn, or None off her."""
+    if 282 <= x <= 292 and 292 <= y:
+        return (58, 44, 38)
+    if 280 <= x <= 294 and 292 <= y < 298:
+        return (74, 58, 48)
+    rope = 319 + (x - 240) * (304 - 319) / (282 - 240) + 0.02 * (x - 240) * (282 - x)
+    if 240 <= x < 282 and abs(y - rope) < 2:
+        return (214, 186, 140)
+    bow = 270 - max(0, y - 318) * 0.9
+    if 20 <= x <= bow and 318 <= y < 362:
+        return (150, 40, 40) if y < 324 else (40, 38, 46)
+    if 80 <= x <= 190 and 276 <= y < 318:
+        if 288 <= y < 302 and (x - 88) % 26 < 16 and x < 184:
+            return (90, 110, 140)
+        return (230, 226, 220)
+    if 132 <= x <= 135 and 226 <= y < 276:
+        return (40, 38, 46)
+    return None
+
+
 def dawn_pier(x, y):
-    """The pier at dawn: a rose sky over calm water, the fog lifting, a ferry coming in under the lighthouse beam."""
+    """The pier at dawn: a rose sky over calm water, the fog lifting, the ferry moored at the pier under the
+    lighthouse beam."""
     horizon = 290
     if y < horizon:
         t = y / horizon
@@ -153,12 +219,11 @@ def dawn_pier(x, y):
     tower = lighthouse(x, y, 815, horizon, 190, DAWN)
     if tower:
         c = tower
-    # The ferry: a dark hull and a white cabin on the water, small in the gap between the keeper standing in
-    # the middle and Su Lan on the right, so neither stands in front of it.
-    if 600 < x < 696 and horizon - 4 < y < horizon + 9 and y > horizon - 4 + abs(x - 648) * 0.05:
-        c = (40, 38, 46)
-    if 630 < x < 668 and horizon - 20 < y <= horizon - 4:
-        c = (230, 226, 220)
+    # The Petrel moored at the pier on the left, clear of the figures standing in the middle and on the right: a
+    # dark hull with a white cabin and a short mast, her bow line made fast to the pier's end post.
+    ferry = moored_ferry(x, y)
+    if ferry:
+        c = ferry
     # The pier's near planks.
     if y > 470:
         c = (92, 70, 60) if (x // 110) % 2 else (82, 62, 54)
@@ -362,7 +427,9 @@ def main():
     png(os.path.join(BACKGROUNDS, "lodging.png"), W, H, lodging)
     png(os.path.join(BACKGROUNDS, "lamp_gallery.png"), W, H, lamp_gallery)
     png(os.path.join(BACKGROUNDS, "lamp_gallery_dark.png"), W, H, lamp_gallery_dark)
+    png(os.path.join(BACKGROUNDS, "lamp_gallery_blaze.png"), W, H, lamp_gallery_blaze)
     png(os.path.join(BACKGROUNDS, "dawn_pier.png"), W, H, dawn_pier)
+    png(os.path.join(BACKGROUNDS, "net_shed_night.png"), W, H, net_shed_night)
     png(os.path.join(BACKGROUNDS, "harbour_office_night.png"), W, H, harbour_office_night)
     png("content/Pictures/Endings/fog_ending.png", 320, 180, fog_ending)
     png(os.path.join(BACKGROUNDS, "fog_dawn_pier.png"), W, H, lambda x, y: fog_ending(x, y, scale=3))

@@ -14,7 +14,7 @@ It writes content/Pictures/Endings/end_<ending id>.png and scene_<place>.png.
 import math
 import os
 from paint import clamp, write_png
-from make_demo_chapter_art import dawn_pier, fog_ending, harbour_office_night, lamp_gallery, lamp_gallery_dark, lodging, pier_night
+from make_demo_chapter_art import dawn_pier, fog_ending, harbour_office_night, lamp_gallery, lamp_gallery_blaze, lamp_gallery_dark, lodging, net_shed_night, pier_night
 from make_story_screen_art import harbour_dusk, lighthouse_room
 
 
@@ -226,7 +226,9 @@ SCENE_PLACES = {
     "pier_night": pier_night,
     "lamp_gallery": lamp_gallery,
     "lamp_gallery_dark": lamp_gallery_dark,
+    "lamp_gallery_blaze": lamp_gallery_blaze,
     "dawn_pier": dawn_pier,
+    "net_shed_night": net_shed_night,
     "harbour_office_night": harbour_office_night,
     "fog_dawn_pier": lambda x, y: fog_ending(x, y, scale=3),
 }

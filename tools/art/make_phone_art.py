@@ -10,7 +10,7 @@ import math
 import os
 import faces
 import paint
-from lighthouse import DUSK, FOG, LAMP_LIT, NIGHT, lamp_point, lighthouse
+from lighthouse import DUSK, LAMP_LIT, NIGHT, lamp_point, lighthouse
 from paint import clamp
 
 PHONE = "content/Pictures/Phone"
@@ -189,7 +189,8 @@ def main():
     write_png(PHONE, "input_light.png", 400, 80, box(400, 80, 30, (255, 220, 120), alpha=150))
     write_png(PHONE, "group_icon.png", 128, 128, group_icon())
     write_png(PHONE, "forum_harbour.png", 640, 300, banner((70, 84, 120), (20, 36, 56), (255, 214, 120), DUSK))
-    write_png(PHONE, "forum_fog.png", 640, 300, banner((150, 156, 166), (70, 80, 96), (230, 230, 210), FOG))
+    # Tonight's fog: a night sky thick with grey murk, the lamp's glow the only light through it.
+    write_png(PHONE, "forum_fog.png", 640, 300, banner((72, 78, 92), (30, 36, 48), (236, 226, 184), NIGHT))
     write_png(PHONE, "forum_lamp.png", 640, 300, banner((18, 22, 40), (10, 14, 28), (255, 200, 110), NIGHT))
     write_png(PHONE, "clue_key.png", 128, 128, clue_icon("key"))
     write_png(PHONE, "clue_letter.png", 128, 128, clue_icon("letter"))

@@ -29,6 +29,9 @@ def png(path, w, h, pixel):
 
 def harbour_dusk(x, y, post=True):
     horizon = 300
+    tower = bell_tower(x, y) if post else None
+    if tower:
+        return (*tower, 255)
     if y < horizon:
         c = mix((52, 40, 78), (214, 132, 96), (y / horizon) ** 1.6)
         d = math.hypot(x - 700, y - 250)
@@ -39,9 +42,37 @@ def harbour_dusk(x, y, post=True):
     c = mix((120, 84, 96), (20, 24, 44), t ** 0.7)
     if abs(x - 700) < 30 * (1 - t) + 6 and (y // 6) % 2 == 0:
         c = mix(c, (255, 200, 140), 0.5 * (1 - t))
-    if post and 180 < x < 200 and horizon - 140 < y:
-        c = (30, 26, 40)
     return (*c, 255)
+
+
+def bell_tower(x, y):
+    """The harbour's bell tower on the left, dark against the dusk: a stone shaft standing on the quay's end, an
+    open belfry with the sky through it and the bell hanging there, its rope running down the shaft's front to
+    the foot, and a pointed roof. None off it."""
+    left, right, foot = 150, 230, 372
+    if y >= foot and x < 330:
+        return (40, 34, 40)
+    if 140 <= x <= 240 and 122 <= y < 132:
+        return (46, 38, 48)
+    if left <= x <= right and 132 <= y < foot:
+        c = (32, 27, 42) if (y // 18 + (x - left) // 26) % 2 else (35, 30, 45)
+        # The rope hangs from the bell, swaying a little out of plumb.
+        rope_x = 190 + (y - 132) * 0.03
+        if abs(x - rope_x) < 1.6 and y < foot - 14:
+            c = (150, 116, 90)
+        return c
+    if left <= x <= right and 62 <= y < 122:
+        if 164 <= x <= 216 and 72 <= y:
+            # The bell in the open belfry, and its rope's first span.
+            if abs(x - 190) < 14 - (114 - y) * 0.22 and 80 <= y < 114:
+                return (70, 56, 44)
+            if abs(x - 190) < 1.6 and y >= 114:
+                return (150, 116, 90)
+            return None
+        return (30, 26, 40)
+    if 20 <= y < 62 and abs(x - 190) <= (y - 20) * 1.1:
+        return (40, 30, 44)
+    return None
 
 
 def harbour_day(x, y):

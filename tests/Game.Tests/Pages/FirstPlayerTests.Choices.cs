@@ -81,11 +81,12 @@ public sealed partial class FirstPlayerTests
 
     /// <summary>
     /// The choice of pictures on the pier at dawn: each option shows the place it names as the story shows it, the
-    /// ledger the harbour office where it lies, not the harbour at dusk.
+    /// ledger the harbour office where it lies, not the harbour at dusk, the nine cans the back of the net shed where
+    /// Chun found them, not the bare pier.
     /// </summary>
     [Theory]
     [InlineData("港务所的账本", "harbour_office")]
-    [InlineData("网棚后的九只油桶", "pier_night_line")]
+    [InlineData("网棚后的九只油桶", "pier_5")]
     public void A_picture_option_shows_the_place_it_names(string option, string placeNode)
     {
         using var world = new ScreenWorld(StoryDemoView.Pictures);

@@ -7,7 +7,8 @@ namespace MistyHarbour.Tests.Story.Model;
 /// <summary>
 /// Each line of the demo stands over a picture of its place at its hour: the keeper's talk in the lamp room over
 /// the lamp room, the second night's ground floor with a dark window, the fog's dawn on a grey foggy pier rather
-/// than the night pier with its lamps lit.
+/// than the night pier with its lamps lit, the relit lamp's beams over the lamp flaring up, the nine cans Chun found over the back of the net shed where they stand,
+/// and the dawn ending's title over the pier at daybreak once the office's night is over, not over that night.
 /// </summary>
 public sealed class StoryHourPicturesTests
 {
@@ -18,11 +19,19 @@ public sealed class StoryHourPicturesTests
         "truth_choice", "truth_ledger", "truth_ledger_2", "truth_mirror", "truth_fear", "truth_horn", "truth_hurry",
         "truth_timeout", "truth_stopped", "truth_wait", "fog_fall", "lit_1",
     })]
-    [InlineData("lamp_gallery.png", new[] { "top", "yue_watch", "yue_2", "lit_2", "lit_3" })]
+    [InlineData("lamp_gallery.png", new[] { "top", "yue_watch", "yue_2" })]
+    [InlineData("lamp_gallery_blaze.png", new[] { "lit_2", "lit_3" })]
     [InlineData("lighthouse_room_night.png", new[] { "yue_clock", "wm_demo_arrive_line", "clock_set_line", "clock_left_line" })]
     [InlineData("fog_dawn_pier.png", new[] { "fog_epilogue", "fog_2", "fog_3", "fog_4", "fog_end" })]
     [InlineData("lighthouse_room.png", new[] { "stairs", "follow" })]
     [InlineData("lodging.png", new[] { "phone_news", "home_evening" })]
+    [InlineData("net_shed_night.png", new[] { "pier_5" })]
+    [InlineData("harbour_office_night.png", new[] { "harbour_office", "harbour_office_2", "harbour_office_3", "harbour_office_4" })]
+    [InlineData("dawn_pier.png", new[]
+    {
+        "ferry_home", "ferry_2", "ferry_3", "ferry_4", "ferry_5", "ferry_lead_office", "ferry_lead_shed", "ferry_6", "ferry_end",
+        "harbour_office_daybreak", "harbour_office_end_line",
+    })]
     public void Each_line_stands_over_its_place_at_its_hour(string picture, string[] nodes)
     {
         var root = ContentLocator.FindRoot()!;
