@@ -240,14 +240,13 @@ public sealed class CircleFloor : WalkMapGamePlay
 
     /// <summary>
     /// The room's warning is said with the player held, once the room change and its automatic save are done (so
-    /// trying again starts at this room's door); the ghost's time starts after it. The player is held from the
-    /// start, so no step is taken between the room coming up and its line.
+    /// trying again starts at this room's door); the ghost's time starts after it.
     /// </summary>
     private IEnumerator CorWarnOnEntry()
     {
-        HoldPlayerForScene(true);
         while (walkMap?.WalkGame is { IsChangeMap: true })
             yield return null;
+        HoldPlayerForScene(true);
         player?.Stand();
         yield return GameStory.CorPlayLine(lang_enterWarning);
         HoldPlayerForScene(false);
