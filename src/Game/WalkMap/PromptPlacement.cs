@@ -66,12 +66,8 @@ public static class PromptPlacement
     {
         ArgumentNullException.ThrowIfNull(prompt);
         ArgumentNullException.ThrowIfNull(above);
-        var kept = Homes.GetValue(prompt, p => new Home(p.AnchoredPosition));
-        // A prompt its own script has moved since stands at its new place.
-        if (prompt.AnchoredPosition != kept.Placed)
-            kept.Position = prompt.AnchoredPosition;
+        var kept = AtHome(prompt);
         var home = kept.Position;
-        prompt.AnchoredPosition = home;
         // What it draws, not only its rect: a sign's board over its post reaches past the rect up to the head.
         var at = DrawnArea(prompt);
         var move = Vector2.Zero;
@@ -153,11 +149,8 @@ public static class PromptPlacement
     public static void PlaceUnder(RectTransform words, Rect screen, Rect box, Rect? hero)
     {
         ArgumentNullException.ThrowIfNull(words);
-        var kept = Homes.GetValue(words, p => new Home(p.AnchoredPosition));
-        if (words.AnchoredPosition != kept.Placed)
-            kept.Position = words.AnchoredPosition;
+        var kept = AtHome(words);
         var home = kept.Position;
-        words.AnchoredPosition = home;
         var at = DrawnArea(words);
         if (!at.Overlaps(box))
         {
@@ -222,6 +215,17 @@ public static class PromptPlacement
             || !parent.ScreenPointToLocal(Vector2.Zero, out var origin) || !parent.ScreenPointToLocal(move, out var moved))
             return move;
         return moved - origin;
+    }
+
+    /// <summary>The prompt put back at the place it stands at by itself, and that place as kept.</summary>
+    private static Home AtHome(RectTransform prompt)
+    {
+        var kept = Homes.GetValue(prompt, p => new Home(p.AnchoredPosition));
+        // A prompt its own script has moved since stands at its new place.
+        if (prompt.AnchoredPosition != kept.Placed)
+            kept.Position = prompt.AnchoredPosition;
+        prompt.AnchoredPosition = kept.Position;
+        return kept;
     }
 
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<RectTransform, Home> Homes = new();
