@@ -65,8 +65,9 @@ def ghost_template():
     ], active=False)
 
 
-# The line each ghost's room says as it is entered: how the ghost comes and how to get past it.
-WARNINGS = {2: "round_floor_warn_mirrors", 3: "round_floor_warn_delay", 4: "round_floor_warn_rush"}
+# The line each ghost's room says as it is entered: the first, where the player has come and what lies ahead; the
+# others, how the ghost comes and how to get past it.
+WARNINGS = {1: "round_floor_warn_diary", 2: "round_floor_warn_mirrors", 3: "round_floor_warn_delay", 4: "round_floor_warn_rush"}
 
 # The line said the moment the ghost shows, before she can see anyone: where she is and the way out.
 SHOWS = {1: "round_floor_ghost_behind", 2: "round_floor_ghost_mirror", 3: "round_floor_ghost_ahead", 4: "round_floor_ghost_rush"}

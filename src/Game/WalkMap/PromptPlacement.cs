@@ -66,12 +66,8 @@ public static class PromptPlacement
     {
         ArgumentNullException.ThrowIfNull(prompt);
         ArgumentNullException.ThrowIfNull(above);
-        var kept = Homes.GetValue(prompt, p => new Home(p.AnchoredPosition));
-        // A prompt its own script has moved since stands at its new place.
-        if (prompt.AnchoredPosition != kept.Placed)
-            kept.Position = prompt.AnchoredPosition;
+        var kept = AtHome(prompt);
         var home = kept.Position;
-        prompt.AnchoredPosition = home;
         // What it draws, not only its rect: a sign's board over its post reaches past the rect up to the head.
         var at = DrawnArea(prompt);
         var move = Vector2.Zero;
@@ -144,6 +140,47 @@ public static class PromptPlacement
         return area;
     }
 
+    /// <summary>
+    /// Places words on the wall that a line's box (<paramref name="box"/>) would cover just under that box, over
+    /// the place they stand at by themselves, and, where they would then cross the hero as drawn
+    /// (<paramref name="hero"/>), beside him, on the side nearer, or the one the screen has room for; always inside
+    /// the screen. Words the box leaves clear stay at their place; <see cref="PutBack"/> returns them there.
+    /// </summary>
+    public static void PlaceUnder(RectTransform words, Rect screen, Rect box, Rect? hero)
+    {
+        ArgumentNullException.ThrowIfNull(words);
+        var kept = AtHome(words);
+        var home = kept.Position;
+        var at = DrawnArea(words);
+        if (!at.Overlaps(box))
+        {
+            kept.Placed = home;
+            return;
+        }
+        var move = new Vector2(0f, box.YMin - Gap - at.YMax);
+        if (hero is { } figure && Shifted(at, move).Overlaps(figure))
+        {
+            var right = figure.XMax + Gap - at.XMin;
+            var left = figure.XMin - Gap - at.XMax;
+            var rightFits = Inside(Shifted(at, move + new Vector2(right, 0f)), screen).X == 0f;
+            var leftFits = Inside(Shifted(at, move + new Vector2(left, 0f)), screen).X == 0f;
+            move.X = leftFits && (!rightFits || -left < right) ? left : right;
+        }
+        move += Inside(Shifted(at, move), screen);
+        words.AnchoredPosition = home + ToLocal(words, move);
+        kept.Placed = words.AnchoredPosition;
+    }
+
+    /// <summary>Returns words moved by <see cref="PlaceUnder"/> to the place they stand at by themselves.</summary>
+    public static void PutBack(RectTransform words)
+    {
+        ArgumentNullException.ThrowIfNull(words);
+        if (!Homes.TryGetValue(words, out var kept) || words.AnchoredPosition != kept.Placed)
+            return;
+        words.AnchoredPosition = kept.Position;
+        kept.Placed = kept.Position;
+    }
+
     /// <summary>The anchored position the prompt stands at by itself, wherever it is drawn now.</summary>
     public static Vector2 HomePosition(RectTransform prompt)
     {
@@ -178,6 +215,17 @@ public static class PromptPlacement
             || !parent.ScreenPointToLocal(Vector2.Zero, out var origin) || !parent.ScreenPointToLocal(move, out var moved))
             return move;
         return moved - origin;
+    }
+
+    /// <summary>The prompt put back at the place it stands at by itself, and that place as kept.</summary>
+    private static Home AtHome(RectTransform prompt)
+    {
+        var kept = Homes.GetValue(prompt, p => new Home(p.AnchoredPosition));
+        // A prompt its own script has moved since stands at its new place.
+        if (prompt.AnchoredPosition != kept.Placed)
+            kept.Position = prompt.AnchoredPosition;
+        prompt.AnchoredPosition = kept.Position;
+        return kept;
     }
 
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<RectTransform, Home> Homes = new();

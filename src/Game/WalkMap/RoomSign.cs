@@ -1,5 +1,7 @@
 using Loom;
 using Loom.UI;
+using MistyHarbour.Story.Screen;
+using MistyHarbour.Story.Segments;
 using MistyHarbour.WalkMap.Objects;
 
 namespace MistyHarbour.WalkMap;
@@ -11,7 +13,8 @@ namespace MistyHarbour.WalkMap;
 /// stay, being part of the scene the player looks at. A sign that stands by itself (<see cref="keepInView"/>)
 /// is kept wholly inside the view and off the player's head, as a prompt is; words on a door stay on their door.
 /// While the door's own prompt is up, its sign gives way to it: the prompt names where the door leads, and the two
-/// would otherwise stand as two boxes stacked over the player's head.
+/// would otherwise stand as two boxes stacked over the player's head. While a line is told over the room, a sign its
+/// box would cover stands just under the box, beside the player where he stands under it.
 /// </summary>
 public sealed class RoomSign : Component
 {
@@ -41,12 +44,26 @@ public sealed class RoomSign : Component
         group ??= SceneObject.GetComponent<CanvasGroup>() ?? SceneObject.AddComponent<CanvasGroup>();
         var hidden = door is { IsBtnShown: true } || (room != null && UnderAWindow(room));
         group.Alpha = hidden ? 0f : 1f;
-        if (!keepInView || hidden || room?.View is not { } view || RectTransform is not { } sign)
+        if (hidden || room?.View is not { } view || RectTransform is not { } sign)
             return;
         var player = room.GetPlayer();
+        if (!keepInView)
+        {
+            StandClearOfTheLine(sign, view.WorldRect, PromptPlacement.HeroArea(player));
+            return;
+        }
         Rect? figure = player is { SceneObject.ActiveInHierarchy: true } ? player.RectTransform.WorldRect : null;
         var drawn = PromptPlacement.HeroArea(player);
         PromptPlacement.Place(sign, view.WorldRect, figure, drawn, NothingAbove, 0);
+    }
+
+    /// <summary>While a line's box stands over the room, a sign it would cover stands under it; back at its place after.</summary>
+    private static void StandClearOfTheLine(RectTransform sign, Rect view, Rect? hero)
+    {
+        if (GameManager.inst?.avgPlayer?.storyTeller is StoryTellerUI { RoomLineBox: { } box } && RoomDisplayAside.IsLineTold)
+            PromptPlacement.PlaceUnder(sign, view, box, hero);
+        else
+            PromptPlacement.PutBack(sign);
     }
 
     /// <summary>Whether an open window of the room lies over the sign where it stands.</summary>

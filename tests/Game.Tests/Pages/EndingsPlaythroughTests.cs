@@ -131,7 +131,7 @@ public sealed partial class EndingsPlaythroughTests : IDisposable
 
     private void WaitForRoom(string room) =>
         ReadUntil(() => Walk is { IsGameRunning: true } walk && walk.CurMapName == room && !walk.IsShowAvg && !walk.IsHandlingMapEvent
-            && walk.MapEventList.Count == 0 && !Avg.IsTelling && Pages.GetTopPageViewData() == PageViewData.WalkGame, "the room " + room);
+            && !walk.IsPlayAnimation && walk.MapEventList.Count == 0 && !Avg.IsTelling && Pages.GetTopPageViewData() == PageViewData.WalkGame, "the room " + room);
 
     /// <summary>Holds the arrow towards the room's object until its button shows, lets go and clicks it.</summary>
     private void WalkTo(string room, string objectName)

@@ -82,7 +82,7 @@ public sealed class DemoWalkTests : ShippedGameTests
         Driver.ClickAt(target);
         Host.StepUntil(() => Room.ClickWalkTarget is { } x && MathF.Abs(PlayerX - x) < 10, "the clicked place", 600);
         WalkUntil(Key.Right, () => AtItem("DoorBolt"), "the bolt on the gallery door");
-        Assert.True(Driver.IsShown("拉开门闩"));
+        Assert.True(Driver.IsShown("抬起门闩，拉开"));
         Driver.PressKey(Key.E);
         Host.StepUntil(() => Store.GetFloat("WMDemoGalleryDoor") == 1f && Driver.IsShown("门闩拉开了。"), "the bolt drawn and its notice", 600);
         Host.StepUntil(() => Page.IsGameRunning && Page.MapEventList.Count == 0, "the walk after the notice", 900);

@@ -49,6 +49,9 @@ public sealed class StoryTellerUI : StoryTeller
 
     private readonly RoomLinePlacement roomLine = new();
 
+    /// <summary>Where the line's box stands on the screen while it is raised over a room; none otherwise.</summary>
+    public Rect? RoomLineBox => roomLine.IsRaised && dialogueTextDisplayer?.dialoguePanel is { ActiveInHierarchy: true, RectTransform: { } box } ? box.WorldRect : null;
+
     private DialogueTextDisplayer Text => dialogueTextDisplayer ?? throw new InvalidOperationException(Name + " has no dialogue box");
 
     /// <summary>Whether a node was read in an earlier pass; with no backlog yet (before the first run, in the editor) nothing was.</summary>
