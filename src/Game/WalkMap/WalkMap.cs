@@ -304,6 +304,9 @@ public sealed class WalkMap : Component, IPointerClickHandler, ILocalizationData
         AddMapEvent(content);
     }
 
+    /// <summary>The room's items, those added since its entry too.</summary>
+    public IReadOnlyList<InteractiveItem> Items => pieces.Items;
+
     public void AddNewInteractiveItem(InteractiveItem item) => pieces.AddItem(item, playerData, OnApplyContent);
 
     public bool IsPlayerCouldHurt() => figures.Player is { IsInvincible: false, isHideIn: false };

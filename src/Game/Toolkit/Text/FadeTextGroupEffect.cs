@@ -34,6 +34,13 @@ public sealed class FadeTextGroupEffect : Component
     public Func<Rect[]>? keepClear;
 
     /// <summary>
+    /// The world rectangles a fragment keeps clear of as well where the rect has room for it (the band the hero
+    /// walks in); a fragment that finds no such place stands clear of <see cref="keepClear"/> alone. None: no such
+    /// band.
+    /// </summary>
+    public Func<Rect[]>? keepClearWhereRoom;
+
+    /// <summary>
     /// The world rectangles of the windows open now; none: no window. The fragments are placed clear of them too,
     /// and a fragment a window opened over after it came up is held back until the windows have closed, so no word
     /// lies over an open window.
@@ -65,12 +72,11 @@ public sealed class FadeTextGroupEffect : Component
         RendererLists.RefreshRendererList(textCount, textTemplate, ref textList, copyParent: false, copyTransform: false);
         // What is kept clear, then the fragments placed so far: no fragment is drawn over another.
         var clear = new Rect[(given?.Length ?? 0) + textList!.Count];
-        var count = 0;
-        if (given != null)
-        {
-            Array.Copy(given, clear, given.Length);
-            count = given.Length;
-        }
+        var count = Start(clear, given);
+        // The same with the band kept clear where there is room, first in its own array.
+        var room = Joined(keepClearWhereRoom?.Invoke(), given);
+        var roomy = room == null ? null : new Rect[room.Length + textList.Count];
+        var roomyCount = roomy == null ? 0 : Start(roomy, room);
         foreach (var label in textList)
         {
             label.SceneObject.SetParent(SceneObject);
@@ -86,11 +92,24 @@ public sealed class FadeTextGroupEffect : Component
             var x = (size.X - own.X) / 2f;
             var y = (size.Y - own.Y) / 2f;
             label.RectTransform.AnchoredPosition = new Vector2(Between(-x, x), Between(-y, y));
-            if (Place(label, x, y, clear, count))
+            if ((roomy != null && Place(label, x, y, roomy, roomyCount)) || Place(label, x, y, clear, count))
+            {
                 clear[count++] = label.RectTransform.WorldRect;
+                if (roomy != null)
+                    roomy[roomyCount++] = label.RectTransform.WorldRect;
+            }
             else
                 label.SceneObject.SetActive(false);
         }
+    }
+
+    /// <summary>Copies the kept rectangles to the head of <paramref name="into"/>; returns how many.</summary>
+    private static int Start(Rect[] into, Rect[]? kept)
+    {
+        if (kept == null)
+            return 0;
+        Array.Copy(kept, into, kept.Length);
+        return kept.Length;
     }
 
     /// <summary>
