@@ -2,6 +2,7 @@ using Loom;
 using Loom.Media.Figures;
 using Loom.Tweening;
 using Loom.UI;
+using MistyHarbour.Story.Player;
 using MistyHarbour.Story.Screen;
 using MistyHarbour.Toolkit.Text;
 using MV.Avg;
@@ -71,9 +72,9 @@ public sealed class LowSanDisplayer : Component
     /// <summary>
     /// The world rectangles no word may cover: the hero as drawn, the room's
     /// signs and prompts shown or not (a door's sign comes back as he walks away from it), the texts and the
-    /// buttons shown now, the words' own left out, and the dialogue box whether it shows or not: a loss is often
-    /// followed by a line (the touch's, the warning of low sanity) while its words are still up, and the box would
-    /// cut them. An array grown by hand, as the words' first frame reads it (a list of rects would be compiled in
+    /// buttons shown now, the words' own left out, and the dialogue box, where it stands raised over the room when
+    /// no line shows: a loss is often followed by a line (the touch's, the warning of low sanity) while its words
+    /// are still up, and the box would cut them. An array grown by hand, as the words' first frame reads it (a list of rects would be compiled in
     /// that frame).
     /// </summary>
     public Rect[] ShownTextsAndButtons()
@@ -91,8 +92,13 @@ public sealed class LowSanDisplayer : Component
         }
         foreach (var box in World.FindAll<DialogueTextDisplayer>(includeInactive: true))
         {
-            if (box.dialoguePanel?.RectTransform is { } panel)
+            if (box.dialoguePanel?.RectTransform is not { } panel)
+                continue;
+            // A line shown stands where it is; one to come stands raised over the room, clear of its floor.
+            if (box.dialoguePanel.ActiveInHierarchy)
                 Add(panel.WorldRect);
+            else if (box.SceneObject.RectTransform is { } dialogue)
+                Add(RoomLinePlacement.RaisedBox(dialogue, panel.WorldRect, AvgPlayer.RoomHeroArea));
         }
         foreach (var label in World.FindAll<Label>())
         {
@@ -156,10 +162,10 @@ public sealed class LowSanDisplayer : Component
 
     /// <summary>
     /// The band of the screen the hero and the room's words pass through while the words are up: the whole width
-    /// of the words' area, from its foot up to his head and the prompt raised over it (<paramref name="prompt"/>,
+    /// of the words' area, from his feet up to his head and the prompt raised over it (<paramref name="prompt"/>,
     /// his own; none: no room kept for it), and up to the top of the signs and prompts of the room
     /// (<paramref name="scenery"/>), which slide along as the view follows him. He walks along the floor, so words
-    /// above it never come under him, nor a sign under them, wherever he goes.
+    /// above the band or on the floor below his feet never come under him, nor a sign under them, wherever he goes.
     /// </summary>
     public static Rect WalkBand(Rect hero, RectTransform? prompt, Rect[] scenery, Rect area)
     {
@@ -167,7 +173,7 @@ public sealed class LowSanDisplayer : Component
         var top = hero.YMax + (prompt?.Rect.Height ?? 0f) + 2f * PromptPlacement.Gap;
         foreach (var words in scenery)
             top = MathF.Max(top, words.YMax + PromptPlacement.Gap);
-        var bottom = MathF.Min(area.YMin, hero.YMin);
+        var bottom = hero.YMin - PromptPlacement.Gap;
         return new Rect(area.XMin, bottom, area.Width, top - bottom);
     }
 
