@@ -38,7 +38,8 @@ public sealed class LowSanDisplayer : Component
     /// <summary>
     /// Scatters the words of the loss in the player's language and fades them in and out, clear of every text and
     /// button shown at that moment (the dialogue's line, a window's button), of the room's signs and prompts and of
-    /// the hero as he is drawn; where the screen has room, above the band he walks in, so that he never walks into them.
+    /// the hero as he is drawn; where the screen has room, off the band he walks in (so that he never walks into
+    /// them) and off the place a line to come would take.
     /// </summary>
     public void ShowSanLossText()
     {
@@ -46,7 +47,8 @@ public sealed class LowSanDisplayer : Component
             return;
         sanLossText.message = LocalizationMgr.TextOr(SanLossTextKey, SanLossTextKey);
         sanLossText.keepClear ??= ShownTextsAndButtons;
-        sanLossText.keepClearWhereRoom ??= WalkBandNow;
+        if (sanLossText.keepClearWhereRoom.Length == 0)
+            sanLossText.keepClearWhereRoom = [WalkBandAndComingLine, WalkBandNow];
         sanLossText.openWindows ??= OpenWindows;
         sanLossText.Show();
     }
@@ -72,9 +74,7 @@ public sealed class LowSanDisplayer : Component
     /// <summary>
     /// The world rectangles no word may cover: the hero as drawn, the room's
     /// signs and prompts shown or not (a door's sign comes back as he walks away from it), the texts and the
-    /// buttons shown now, the words' own left out, and the dialogue box, where it stands raised over the room when
-    /// no line shows: a loss is often followed by a line (the touch's, the warning of low sanity) while its words
-    /// are still up, and the box would cut them. An array grown by hand, as the words' first frame reads it (a list of rects would be compiled in
+    /// buttons shown now (a line's box among them), the words' own left out. An array grown by hand, as the words' first frame reads it (a list of rects would be compiled in
     /// that frame).
     /// </summary>
     public Rect[] ShownTextsAndButtons()
@@ -94,11 +94,8 @@ public sealed class LowSanDisplayer : Component
         {
             if (box.dialoguePanel?.RectTransform is not { } panel)
                 continue;
-            // A line shown stands where it is; one to come stands raised over the room, clear of its floor.
             if (box.dialoguePanel.ActiveInHierarchy)
                 Add(panel.WorldRect);
-            else if (box.SceneObject.RectTransform is { } dialogue)
-                Add(RoomLinePlacement.RaisedBox(dialogue, panel.WorldRect, AvgPlayer.RoomHeroArea));
         }
         foreach (var label in World.FindAll<Label>())
         {
@@ -111,17 +108,13 @@ public sealed class LowSanDisplayer : Component
             if (control.IsActiveAndEnabled && control.TargetGraphic is { IsActiveAndEnabled: true } face && face.Color.A > UnseenAlpha)
                 Add(control.SceneObject.RectTransform?.WorldRect ?? face.RectTransform.WorldRect);
         }
-        var shown = new Rect[count];
-        Array.Copy(found, shown, count);
-        return shown;
+        return Copied(found, count, count);
 
         void Add(Rect area)
         {
             if (count == found.Length)
             {
-                var larger = new Rect[count * 2];
-                Array.Copy(found, larger, count);
-                found = larger;
+                found = Copied(found, count, count * 2);
             }
             found[count++] = area;
         }
@@ -147,16 +140,51 @@ public sealed class LowSanDisplayer : Component
             if (item.interactiveBtn?.SceneObject.RectTransform is { } promptRect)
                 areas[count++] = PromptPlacement.DrawnArea(promptRect);
         }
-        Array.Resize(ref areas, count);
-        return areas;
+        return Copied(areas, count, count);
     }
+
+    /// <summary>
+    /// The band the hero walks in now and the box of a line to come, where it would stand raised over the room (a
+    /// loss at a lower level of sanity is soon followed by the warning's line, which would cut the words).
+    /// </summary>
+    public Rect[] WalkBandAndComingLine()
+    {
+        var band = WalkBandNow();
+        var lines = new Rect[band.Length + 1];
+        Array.Copy(band, lines, band.Length);
+        var count = band.Length;
+        foreach (var box in World.FindAll<DialogueTextDisplayer>(includeInactive: true))
+        {
+            if (box.dialoguePanel is { ActiveInHierarchy: false, RectTransform: { } panel } && box.SceneObject.RectTransform is { } dialogue)
+            {
+                if (count == lines.Length)
+                    lines = Copied(lines, count, count * 2);
+                lines[count++] = RoomLinePlacement.RaisedBox(dialogue, panel.WorldRect, AvgPlayer.RoomHeroArea);
+            }
+        }
+        return Copied(lines, count, count);
+    }
+
+    /// <summary>
+    /// The first <paramref name="count"/> rectangles in an array of <paramref name="size"/> (copied by hand: the
+    /// generic resize over rects would be compiled in the words' first frame).
+    /// </summary>
+    private static Rect[] Copied(Rect[] from, int count, int size)
+    {
+        var into = new Rect[size];
+        Array.Copy(from, into, count);
+        return into;
+    }
+
+    /// <summary>No rectangle (made once: an empty array of rects made in the words' frame would be compiled there).</summary>
+    private static readonly Rect[] NoRects = [];
 
     /// <summary>The band the hero walks in now (<see cref="WalkBand"/>) as an array; empty while he is not shown.</summary>
     public Rect[] WalkBandNow()
     {
         if (SceneObject.GetComponentInParent<WalkGame>()?.CurMap is not { } room || room.GetPlayer() is not { } player
             || PromptPlacement.HeroArea(player) is not { } hero || sanLossText?.RectTransform is not { } words)
-            return [];
+            return NoRects;
         return [WalkBand(hero, player.interactiveButton?.SceneObject.RectTransform, SceneryWords(room), words.WorldRect)];
     }
 
