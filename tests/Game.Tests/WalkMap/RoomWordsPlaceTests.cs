@@ -127,20 +127,12 @@ public sealed class RoomWordsPlaceTests
     public void The_words_of_a_sanity_loss_stand_clear_of_the_hero(string entry)
     {
         using var room = new RoomWorld(entry);
-        room.Host.StepSeconds(0.5);
-        var page = WalkWorld.Page;
-        var words = page.lowSanDisplayer!.sanLossText!;
-        words.random = new Random(75);
+        var words = LossWords(room);
         var player = WalkWorld.Player;
-        var walkLine = WalkWorld.Room.walkLine!.RectTransform!.Rect;
         var shown = 0;
         for (var step = 1; step <= 5; step++)
         {
-            player.Visual.PosX = walkLine.XMin + walkLine.Width * step / 6f;
-            WalkWorld.Room.CameraOnTarget(true, 0f);
-            room.World.Store.SetFloat("san", 100f);
-            room.Host.Step(3);
-            page.ChangePlayerSan(-1);
+            LoseAt(room, step);
             room.Host.Step();
             var hero = PromptPlacement.FigureArea(player.SceneObject, player.RectTransform.WorldRect);
             foreach (var word in words.textList!.Where(w => w.SceneObject.ActiveInHierarchy))
@@ -163,21 +155,13 @@ public sealed class RoomWordsPlaceTests
     public void The_words_of_a_sanity_loss_stay_clear_of_the_walking_hero_and_the_doors(string entry)
     {
         using var room = new RoomWorld(entry);
-        room.Host.StepSeconds(0.5);
-        var page = WalkWorld.Page;
-        var words = page.lowSanDisplayer!.sanLossText!;
-        words.random = new Random(75);
+        var words = LossWords(room);
         var player = WalkWorld.Player;
-        var walkLine = WalkWorld.Room.walkLine!.RectTransform!.Rect;
         var signs = WalkWorld.Room.SceneObject.GetComponentsInChildren<RoomSign>(true);
         var shown = 0;
         for (var step = 1; step <= 5; step++)
         {
-            player.Visual.PosX = walkLine.XMin + walkLine.Width * step / 6f;
-            WalkWorld.Room.CameraOnTarget(true, 0f);
-            room.World.Store.SetFloat("san", 100f);
-            room.Host.Step(3);
-            page.ChangePlayerSan(-1);
+            LoseAt(room, step);
             var key = step % 2 == 0 ? Loom.Key.A : Loom.Key.D;
             room.Driver.KeyDown(key);
             try
@@ -206,6 +190,26 @@ public sealed class RoomWordsPlaceTests
             }
         }
         Assert.True(shown > 0, entry + ": no word of the loss was shown");
+    }
+
+    /// <summary>The room's words of a loss, settled in and scattered the same way on every run.</summary>
+    private static MistyHarbour.Toolkit.Text.FadeTextGroupEffect LossWords(RoomWorld room)
+    {
+        room.Host.StepSeconds(0.5);
+        var words = WalkWorld.Page.lowSanDisplayer!.sanLossText!;
+        words.random = new Random(75);
+        return words;
+    }
+
+    /// <summary>The hero stands at the step's sixth of the walk line, the view on him, and loses a point of sanity.</summary>
+    private static void LoseAt(RoomWorld room, int step)
+    {
+        var walkLine = WalkWorld.Room.walkLine!.RectTransform!.Rect;
+        WalkWorld.Player.Visual.PosX = walkLine.XMin + walkLine.Width * step / 6f;
+        WalkWorld.Room.CameraOnTarget(true, 0f);
+        room.World.Store.SetFloat("san", 100f);
+        room.Host.Step(3);
+        WalkWorld.Page.ChangePlayerSan(-1);
     }
 
     /// <summary>A notice over the walk stands above the hero where its band would cross his figure as it is drawn, wherever he stands.</summary>
