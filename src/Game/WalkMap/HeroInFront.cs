@@ -8,15 +8,18 @@ namespace MistyHarbour.WalkMap;
 /// passes behind him and he stays in sight. Inside one layer things draw in the order of the tree: a figure
 /// standing after the hero's branch (a monster spawned beside him, a ghost cloned onto the walk line) is moved
 /// to just before it. Only a figure that is itself a child of the branch point moves; anything else (a figure
-/// inside a window, drawn over the room anyway) keeps its place.
+/// inside a window, drawn over the room anyway) keeps its place. It reads the room's own list of its figures, run
+/// every frame as it is.
 /// </summary>
 internal static class HeroInFront
 {
-    public static void Keep(SceneObject room, Player hero)
+    public static void Keep(Player hero, IReadOnlyList<Walker> others)
     {
-        foreach (var other in room.GetComponentsInChildren<Walker>())
+        ArgumentNullException.ThrowIfNull(others);
+        for (var i = 0; i < others.Count; i++)
         {
-            if (other == hero || !other.SceneObject.ActiveInHierarchy)
+            var other = others[i];
+            if (other == hero || other.IsDestroyed || !other.SceneObject.ActiveInHierarchy)
                 continue;
             var figure = other.SceneObject;
             var parent = figure.Parent;

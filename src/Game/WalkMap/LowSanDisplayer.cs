@@ -2,6 +2,7 @@ using Loom;
 using Loom.Media.Figures;
 using Loom.Tweening;
 using Loom.UI;
+using MistyHarbour.Story.Player;
 using MistyHarbour.Story.Screen;
 using MistyHarbour.Toolkit.Text;
 using MV.Avg;
@@ -36,7 +37,9 @@ public sealed class LowSanDisplayer : Component
 
     /// <summary>
     /// Scatters the words of the loss in the player's language and fades them in and out, clear of every text and
-    /// button shown at that moment (the dialogue's line, a window's button) and of the hero as he is drawn.
+    /// button shown at that moment (the dialogue's line, a window's button), of the room's signs and prompts and of
+    /// the hero as he is drawn; where the screen has room, off the band he walks in (so that he never walks into
+    /// them) and off the place a line to come would take.
     /// </summary>
     public void ShowSanLossText()
     {
@@ -44,6 +47,8 @@ public sealed class LowSanDisplayer : Component
             return;
         sanLossText.message = LocalizationMgr.TextOr(SanLossTextKey, SanLossTextKey);
         sanLossText.keepClear ??= ShownTextsAndButtons;
+        if (sanLossText.keepClearWhereRoom.Length == 0)
+            sanLossText.keepClearWhereRoom = [WalkBandAndComingLine, WalkBandNow];
         sanLossText.openWindows ??= OpenWindows;
         sanLossText.Show();
     }
@@ -67,21 +72,29 @@ public sealed class LowSanDisplayer : Component
     public const float UnseenAlpha = 0.05f;
 
     /// <summary>
-    /// The world rectangles of the hero as drawn, of the texts and the buttons shown now, the words' own left out, and the dialogue box
-    /// whether it shows or not: a loss is often followed by a line (the touch's, the warning of low sanity) while
-    /// its words are still up, and the box would cut them. An array grown by hand, as the words' first frame reads
-    /// it (a list of rects would be compiled in that frame).
+    /// The world rectangles no word may cover: the hero as drawn, the room's
+    /// signs and prompts shown or not (a door's sign comes back as he walks away from it), the texts and the
+    /// buttons shown now (a line's box among them), the words' own left out. An array grown by hand, as the words' first frame reads it (a list of rects would be compiled in
+    /// that frame).
     /// </summary>
     public Rect[] ShownTextsAndButtons()
     {
         var own = sanLossText?.SceneObject;
         var found = new Rect[16];
         var count = 0;
-        if (PromptPlacement.HeroArea(SceneObject.GetComponentInParent<WalkGame>()?.CurMap?.GetPlayer()) is { } hero)
+        var room = SceneObject.GetComponentInParent<WalkGame>()?.CurMap;
+        if (PromptPlacement.HeroArea(room?.GetPlayer()) is { } hero)
             Add(hero);
+        if (room != null)
+        {
+            foreach (var area in SceneryWords(room))
+                Add(area);
+        }
         foreach (var box in World.FindAll<DialogueTextDisplayer>(includeInactive: true))
         {
-            if (box.dialoguePanel?.RectTransform is { } panel)
+            if (box.dialoguePanel?.RectTransform is not { } panel)
+                continue;
+            if (box.dialoguePanel.ActiveInHierarchy)
                 Add(panel.WorldRect);
         }
         foreach (var label in World.FindAll<Label>())
@@ -95,20 +108,101 @@ public sealed class LowSanDisplayer : Component
             if (control.IsActiveAndEnabled && control.TargetGraphic is { IsActiveAndEnabled: true } face && face.Color.A > UnseenAlpha)
                 Add(control.SceneObject.RectTransform?.WorldRect ?? face.RectTransform.WorldRect);
         }
-        var shown = new Rect[count];
-        Array.Copy(found, shown, count);
-        return shown;
+        return Copied(found, count, count);
 
         void Add(Rect area)
         {
             if (count == found.Length)
             {
-                var larger = new Rect[count * 2];
-                Array.Copy(found, larger, count);
-                found = larger;
+                found = Copied(found, count, count * 2);
             }
             found[count++] = area;
         }
+    }
+
+    /// <summary>
+    /// The areas of the room's signs and its items' prompts, shown or not: a door's sign comes back as the hero
+    /// walks away from it, and a prompt shows as he comes to its item.
+    /// </summary>
+    private static Rect[] SceneryWords(WalkMap room)
+    {
+        var signs = room.SceneObject.GetComponentsInChildren<RoomSign>(includeInactive: true);
+        var items = room.Items;
+        var areas = new Rect[signs.Count + items.Count];
+        var count = 0;
+        foreach (var sign in signs)
+        {
+            if (sign.SceneObject.RectTransform is { } signRect)
+                areas[count++] = PromptPlacement.DrawnArea(signRect);
+        }
+        foreach (var item in items)
+        {
+            if (item.interactiveBtn?.SceneObject.RectTransform is { } promptRect)
+                areas[count++] = PromptPlacement.DrawnArea(promptRect);
+        }
+        return Copied(areas, count, count);
+    }
+
+    /// <summary>
+    /// The band the hero walks in now and the box of a line to come, where it would stand raised over the room (a
+    /// loss at a lower level of sanity is soon followed by the warning's line, which would cut the words).
+    /// </summary>
+    public Rect[] WalkBandAndComingLine()
+    {
+        var band = WalkBandNow();
+        var lines = new Rect[band.Length + 1];
+        Array.Copy(band, lines, band.Length);
+        var count = band.Length;
+        foreach (var box in World.FindAll<DialogueTextDisplayer>(includeInactive: true))
+        {
+            if (box.dialoguePanel is { ActiveInHierarchy: false, RectTransform: { } panel } && box.SceneObject.RectTransform is { } dialogue)
+            {
+                if (count == lines.Length)
+                    lines = Copied(lines, count, count * 2);
+                lines[count++] = RoomLinePlacement.RaisedBox(dialogue, panel.WorldRect, AvgPlayer.RoomHeroArea);
+            }
+        }
+        return Copied(lines, count, count);
+    }
+
+    /// <summary>
+    /// The first <paramref name="count"/> rectangles in an array of <paramref name="size"/> (copied by hand: the
+    /// generic resize over rects would be compiled in the words' first frame).
+    /// </summary>
+    private static Rect[] Copied(Rect[] from, int count, int size)
+    {
+        var into = new Rect[size];
+        Array.Copy(from, into, count);
+        return into;
+    }
+
+    /// <summary>No rectangle (made once: an empty array of rects made in the words' frame would be compiled there).</summary>
+    private static readonly Rect[] NoRects = [];
+
+    /// <summary>The band the hero walks in now (<see cref="WalkBand"/>) as an array; empty while he is not shown.</summary>
+    public Rect[] WalkBandNow()
+    {
+        if (SceneObject.GetComponentInParent<WalkGame>()?.CurMap is not { } room || room.GetPlayer() is not { } player
+            || PromptPlacement.HeroArea(player) is not { } hero || sanLossText?.RectTransform is not { } words)
+            return NoRects;
+        return [WalkBand(hero, player.interactiveButton?.SceneObject.RectTransform, SceneryWords(room), words.WorldRect)];
+    }
+
+    /// <summary>
+    /// The band of the screen the hero and the room's words pass through while the words are up: the whole width
+    /// of the words' area, from his feet up to his head and the prompt raised over it (<paramref name="prompt"/>,
+    /// his own; none: no room kept for it), and up to the top of the signs and prompts of the room
+    /// (<paramref name="scenery"/>), which slide along as the view follows him. He walks along the floor, so words
+    /// above the band or on the floor below his feet never come under him, nor a sign under them, wherever he goes.
+    /// </summary>
+    public static Rect WalkBand(Rect hero, RectTransform? prompt, Rect[] scenery, Rect area)
+    {
+        ArgumentNullException.ThrowIfNull(scenery);
+        var top = hero.YMax + (prompt?.Rect.Height ?? 0f) + 2f * PromptPlacement.Gap;
+        foreach (var words in scenery)
+            top = MathF.Max(top, words.YMax + PromptPlacement.Gap);
+        var bottom = hero.YMin - PromptPlacement.Gap;
+        return new Rect(area.XMin, bottom, area.Width, top - bottom);
     }
 
     public void InitView(int level) => RefreshBloodEffect(level);

@@ -10,17 +10,42 @@ namespace MistyHarbour.WalkMap;
 
 /// <summary>
 /// The figures a room spawns: the current role's player figure and the monsters, each cloned from its template,
-/// which the room holds through one owner per address until it gives them all back.
+/// which the room holds through one owner per address until it gives them all back; and the other figures of the
+/// room beside the player (<see cref="Others"/>), known from its entry on, so that nothing searches its tree for
+/// them while it runs.
 /// </summary>
 internal sealed class RoomFigures(WalkMap room)
 {
     private readonly Dictionary<string, AssetUser> assetUserDic = new(StringComparer.Ordinal);
     private readonly List<MonsterBase> monsterList = new();
+    private readonly List<Walker> others = new();
 
     /// <summary>The player's figure, once loaded; none after the room is left.</summary>
     public Player? Player { get; private set; }
 
     public IReadOnlyList<MonsterBase> Monsters => monsterList;
+
+    /// <summary>
+    /// Every figure of the room but the player: those its template placed (shown or not yet), the monsters it
+    /// spawned and those its scripts cloned in since (<see cref="AddFigure"/>).
+    /// </summary>
+    public IReadOnlyList<Walker> Others => others;
+
+    /// <summary>As the room is entered: the figures its tree holds now, the player apart.</summary>
+    public void CollectOthers()
+    {
+        others.Clear();
+        foreach (var figure in room.SceneObject.GetComponentsInChildren<Walker>(includeInactive: true))
+            AddFigure(figure);
+    }
+
+    /// <summary>A figure put into the room after its entry (a scripted ghost); the player and one known already are left out.</summary>
+    public void AddFigure(Walker figure)
+    {
+        ArgumentNullException.ThrowIfNull(figure);
+        if (figure != Player && !others.Contains(figure))
+            others.Add(figure);
+    }
 
     /// <summary>The current role's figure under the room's player place, with the start animation and the one-time colour the store asks for.</summary>
     public void LoadPlayer(PlayerData store)
@@ -70,6 +95,7 @@ internal sealed class RoomFigures(WalkMap room)
         if (start != null)
             monster.Visual.CopyTransform(start);
         monsterList.Add(monster);
+        AddFigure(monster);
         return monster;
     }
 
@@ -82,6 +108,7 @@ internal sealed class RoomFigures(WalkMap room)
         {
             if (!monster.IsDestroyed)
                 SceneObject.DestroyImmediate(monster.SceneObject);
+            others.Remove(monster);
         }
         monsterList.Clear();
     }

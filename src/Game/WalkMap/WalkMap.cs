@@ -188,6 +188,7 @@ public sealed class WalkMap : Component, IPointerClickHandler, ILocalizationData
         LoadModels(walkerStartPos);
         var player = figures.Player;
         gamePlay?.InitView();
+        figures.CollectOthers();
         lightMask?.Init(GameManager.inst?.mainCamera, player?.GetLightPos());
         pieces.Collect(playerData, OnApplyContent);
         prompts.CollectStandingPrompts();
@@ -255,6 +256,9 @@ public sealed class WalkMap : Component, IPointerClickHandler, ILocalizationData
 
     public MonsterBase? AddMonster(string monsterPath, string? monsterStartPosName) => figures.AddMonster(monsterPath, monsterStartPosName);
 
+    /// <summary>A figure a script puts into the room after its entry, which the hero is then drawn in front of.</summary>
+    public void AddFigure(Walker figure) => figures.AddFigure(figure);
+
     /// <summary>The prefix of a monster start kept for one way in: "MonsterStart" + the arrival point's name.</summary>
     public const string ArrivalMonsterStartPrefix = "MonsterStart";
 
@@ -303,6 +307,9 @@ public sealed class WalkMap : Component, IPointerClickHandler, ILocalizationData
         StopPlayerMoving();
         AddMapEvent(content);
     }
+
+    /// <summary>The room's items, those added since its entry too.</summary>
+    public IReadOnlyList<InteractiveItem> Items => pieces.Items;
 
     public void AddNewInteractiveItem(InteractiveItem item) => pieces.AddItem(item, playerData, OnApplyContent);
 
@@ -355,7 +362,7 @@ public sealed class WalkMap : Component, IPointerClickHandler, ILocalizationData
         if (player != null)
         {
             player.UpdateLogic();
-            HeroInFront.Keep(SceneObject, player);
+            HeroInFront.Keep(player, figures.Others);
         }
         if (lineHolds)
             return;

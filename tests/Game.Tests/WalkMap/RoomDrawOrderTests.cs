@@ -120,5 +120,25 @@ public sealed class RoomDrawOrderTests
         Assert.True(heroFirst >= 0 && otherLast >= 0, "the hero or " + danger.SceneObject.Path + " was not drawn");
         Assert.True(otherLast < heroFirst, calls[otherLast].Source.SceneObject!.Path + " is drawn over the hero (call " + otherLast + ", his first " + heroFirst + ")");
     }
-}
 
+    /// <summary>
+    /// Run every frame, keeping the hero in front reads the room's own list of its figures: neither it nor the
+    /// frame's update of the room searches the room's tree for figures.
+    /// </summary>
+    [Fact]
+    public void Keeping_the_hero_in_front_searches_no_tree()
+    {
+        var searches = new[]
+        {
+            (typeof(MistyHarbour.WalkMap.HeroInFront), "Keep"),
+            (typeof(MistyHarbour.WalkMap.WalkMap), "UpdateLogic"),
+        }.SelectMany(m => m.Item1.GetMethods(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic
+                | System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.DeclaredOnly)
+            .Where(method => method.Name == m.Item2))
+            .SelectMany(method => MistyHarbour.Tests.Support.CompiledReferences.BodyMembers(method).OfType<System.Reflection.MethodInfo>()
+                .Where(called => called.Name.StartsWith("GetComponentsIn", StringComparison.Ordinal))
+                .Select(called => method.DeclaringType!.Name + "." + method.Name + " calls " + called.Name))
+            .ToList();
+        Assert.Empty(searches);
+    }
+}

@@ -127,20 +127,12 @@ public sealed class RoomWordsPlaceTests
     public void The_words_of_a_sanity_loss_stand_clear_of_the_hero(string entry)
     {
         using var room = new RoomWorld(entry);
-        room.Host.StepSeconds(0.5);
-        var page = WalkWorld.Page;
-        var words = page.lowSanDisplayer!.sanLossText!;
-        words.random = new Random(75);
+        var words = LossWords(room);
         var player = WalkWorld.Player;
-        var walkLine = WalkWorld.Room.walkLine!.RectTransform!.Rect;
         var shown = 0;
         for (var step = 1; step <= 5; step++)
         {
-            player.Visual.PosX = walkLine.XMin + walkLine.Width * step / 6f;
-            WalkWorld.Room.CameraOnTarget(true, 0f);
-            room.World.Store.SetFloat("san", 100f);
-            room.Host.Step(3);
-            page.ChangePlayerSan(-1);
+            LoseAt(room, step);
             room.Host.Step();
             var hero = PromptPlacement.FigureArea(player.SceneObject, player.RectTransform.WorldRect);
             foreach (var word in words.textList!.Where(w => w.SceneObject.ActiveInHierarchy))
@@ -150,6 +142,74 @@ public sealed class RoomWordsPlaceTests
             }
         }
         Assert.True(shown > 0, entry + ": no word of the loss was shown");
+    }
+
+    /// <summary>
+    /// The words of a loss stay clear of the hero as he walks on into them from where the loss came, either way,
+    /// and of every door's sign and prompt, shown then or coming as he walks.
+    /// </summary>
+    [Theory]
+    [InlineData("LampGallery")]
+    [InlineData("Pier")]
+    [InlineData("WMC4S2R1B")]
+    public void The_words_of_a_sanity_loss_stay_clear_of_the_walking_hero_and_the_doors(string entry)
+    {
+        using var room = new RoomWorld(entry);
+        var words = LossWords(room);
+        var player = WalkWorld.Player;
+        var signs = WalkWorld.Room.SceneObject.GetComponentsInChildren<RoomSign>(true);
+        var shown = 0;
+        for (var step = 1; step <= 5; step++)
+        {
+            LoseAt(room, step);
+            var key = step % 2 == 0 ? Loom.Key.A : Loom.Key.D;
+            room.Driver.KeyDown(key);
+            try
+            {
+                for (var frame = 0; frame < Loom.Headless.HeadlessHost.FramesFor(5); frame++)
+                {
+                    room.Host.Step();
+                    var hero = PromptPlacement.FigureArea(player.SceneObject, player.RectTransform.WorldRect);
+                    var kept = signs.Where(s => s.SceneObject.ActiveInHierarchy).Select(s => (s.SceneObject.Path, PromptPlacement.DrawnArea(s.RectTransform!)))
+                        .Concat(WalkWorld.Room.Items.Select(i => i.interactiveBtn).Append(player.interactiveButton)
+                            .Where(b => b != null && b.SceneObject.ActiveInHierarchy)
+                            .Select(b => (b!.SceneObject.Path, PromptPlacement.DrawnArea(b.SceneObject.RectTransform!))))
+                        .Append(("the hero", hero)).ToList();
+                    foreach (var word in words.textList!.Where(w => w.SceneObject.ActiveInHierarchy && w.Color.A > 0.01f))
+                    {
+                        shown++;
+                        var at = word.RectTransform.WorldRect;
+                        foreach (var (what, area) in kept)
+                            Assert.False(at.Overlaps(area), entry + ": the word \"" + word.Text + "\" at " + at + " lies over " + what + " at " + area + ", frame " + frame + " of walk " + step);
+                    }
+                }
+            }
+            finally
+            {
+                room.Driver.KeyUp(key);
+            }
+        }
+        Assert.True(shown > 0, entry + ": no word of the loss was shown");
+    }
+
+    /// <summary>The room's words of a loss, settled in and scattered the same way on every run.</summary>
+    private static MistyHarbour.Toolkit.Text.FadeTextGroupEffect LossWords(RoomWorld room)
+    {
+        room.Host.StepSeconds(0.5);
+        var words = WalkWorld.Page.lowSanDisplayer!.sanLossText!;
+        words.random = new Random(75);
+        return words;
+    }
+
+    /// <summary>The hero stands at the step's sixth of the walk line, the view on him, and loses a point of sanity.</summary>
+    private static void LoseAt(RoomWorld room, int step)
+    {
+        var walkLine = WalkWorld.Room.walkLine!.RectTransform!.Rect;
+        WalkWorld.Player.Visual.PosX = walkLine.XMin + walkLine.Width * step / 6f;
+        WalkWorld.Room.CameraOnTarget(true, 0f);
+        room.World.Store.SetFloat("san", 100f);
+        room.Host.Step(3);
+        WalkWorld.Page.ChangePlayerSan(-1);
     }
 
     /// <summary>A notice over the walk stands above the hero where its band would cross his figure as it is drawn, wherever he stands.</summary>

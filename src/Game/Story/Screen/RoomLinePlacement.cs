@@ -41,6 +41,18 @@ public sealed class RoomLinePlacement
             rect.AnchoredPosition = rect.AnchoredPosition + new Vector2(0f, rise);
     }
 
+    /// <summary>
+    /// Where the box at <paramref name="box"/> (on the screen, not raised) stands once <see cref="Raise"/> has raised
+    /// it over a room in <paramref name="dialogue"/>'s group, with the hero drawn at <paramref name="hero"/>.
+    /// </summary>
+    public static Rect RaisedBox(RectTransform dialogue, Rect box, Rect? hero)
+    {
+        ArgumentNullException.ThrowIfNull(dialogue);
+        var screen = dialogue.WorldRect;
+        var lifted = new Rect(box.X, box.Y + screen.Height * RaiseShare, box.Width, box.Height);
+        return new Rect(lifted.X, lifted.Y + HeroClearance.Rise(lifted, hero, screen), lifted.Width, lifted.Height);
+    }
+
     public void PutBack()
     {
         foreach (var (rect, from) in raised)

@@ -34,6 +34,14 @@ public sealed class FadeTextGroupEffect : Component
     public Func<Rect[]>? keepClear;
 
     /// <summary>
+    /// The world rectangles a fragment keeps clear of as well where the rect has room for it, the first of them
+    /// that leaves it a place (say the band the hero walks in together with where a line would stand, then the
+    /// band alone); a fragment that finds a place in none stands clear of <see cref="keepClear"/> alone. Empty:
+    /// none.
+    /// </summary>
+    public Func<Rect[]>[] keepClearWhereRoom = [];
+
+    /// <summary>
     /// The world rectangles of the windows open now; none: no window. The fragments are placed clear of them too,
     /// and a fragment a window opened over after it came up is held back until the windows have closed, so no word
     /// lies over an open window.
@@ -65,11 +73,15 @@ public sealed class FadeTextGroupEffect : Component
         RendererLists.RefreshRendererList(textCount, textTemplate, ref textList, copyParent: false, copyTransform: false);
         // What is kept clear, then the fragments placed so far: no fragment is drawn over another.
         var clear = new Rect[(given?.Length ?? 0) + textList!.Count];
-        var count = 0;
-        if (given != null)
+        var count = Start(clear, given);
+        // The same with what is kept clear where there is room, each choice in its own array, tried in order.
+        var choices = new Rect[keepClearWhereRoom.Length][];
+        var choiceCounts = new int[choices.Length];
+        for (var c = 0; c < choices.Length; c++)
         {
-            Array.Copy(given, clear, given.Length);
-            count = given.Length;
+            var kept = Joined(keepClearWhereRoom[c](), given);
+            choices[c] = new Rect[(kept?.Length ?? 0) + textList.Count];
+            choiceCounts[c] = Start(choices[c], kept);
         }
         foreach (var label in textList)
         {
@@ -86,11 +98,35 @@ public sealed class FadeTextGroupEffect : Component
             var x = (size.X - own.X) / 2f;
             var y = (size.Y - own.Y) / 2f;
             label.RectTransform.AnchoredPosition = new Vector2(Between(-x, x), Between(-y, y));
-            if (Place(label, x, y, clear, count))
+            if (PlaceByChoice(label, x, y, choices, choiceCounts) || Place(label, x, y, clear, count))
+            {
                 clear[count++] = label.RectTransform.WorldRect;
+                for (var c = 0; c < choices.Length; c++)
+                    choices[c][choiceCounts[c]++] = label.RectTransform.WorldRect;
+            }
             else
                 label.SceneObject.SetActive(false);
         }
+    }
+
+    /// <summary>Places the fragment clear of the first choice of kept rectangles that leaves it a place; false when none does.</summary>
+    private bool PlaceByChoice(Label label, float x, float y, Rect[][] choices, int[] counts)
+    {
+        for (var c = 0; c < choices.Length; c++)
+        {
+            if (Place(label, x, y, choices[c], counts[c]))
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>Copies the kept rectangles to the head of <paramref name="into"/>; returns how many.</summary>
+    private static int Start(Rect[] into, Rect[]? kept)
+    {
+        if (kept == null)
+            return 0;
+        Array.Copy(kept, into, kept.Length);
+        return kept.Length;
     }
 
     /// <summary>

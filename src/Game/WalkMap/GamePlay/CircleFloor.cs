@@ -124,6 +124,8 @@ public sealed class CircleFloor : WalkMapGamePlay
             clone.Name = "RedGhost";
             clone.SetActive(false);
             redGhost = clone.GetComponent<Player>();
+            if (redGhost != null)
+                walkMap?.AddFigure(redGhost);
             return redGhost;
         }
     }

@@ -167,6 +167,8 @@ public sealed class FadeTextGroupEffectTests : CanvasWorld
     public void Placing_the_words_runs_only_code_the_release_build_precompiles()
     {
         Assert.Empty(FirstUseCompiles.In(typeof(FadeTextGroupEffect)));
-        Assert.Empty(FirstUseCompiles.InMethod(typeof(MistyHarbour.WalkMap.LowSanDisplayer), nameof(MistyHarbour.WalkMap.LowSanDisplayer.ShownTextsAndButtons)));
+        foreach (var method in new[] { nameof(MistyHarbour.WalkMap.LowSanDisplayer.ShownTextsAndButtons), nameof(MistyHarbour.WalkMap.LowSanDisplayer.WalkBand), "SceneryWords", "Copied" })
+            Assert.Empty(FirstUseCompiles.InMethod(typeof(MistyHarbour.WalkMap.LowSanDisplayer), method));
+        Assert.Empty(FirstUseCompiles.InMethod(typeof(MistyHarbour.Story.Screen.RoomLinePlacement), nameof(MistyHarbour.Story.Screen.RoomLinePlacement.RaisedBox)));
     }
 }
