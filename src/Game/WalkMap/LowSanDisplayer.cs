@@ -82,7 +82,8 @@ public sealed class LowSanDisplayer : Component
         var own = sanLossText?.SceneObject;
         var found = new Rect[16];
         var count = 0;
-        var room = SceneObject.GetComponentInParent<WalkGame>()?.CurMap;
+        var page = SceneObject.GetComponentInParent<WalkGame>();
+        var room = page?.CurMap;
         if (PromptPlacement.HeroArea(room?.GetPlayer()) is { } hero)
             Add(hero);
         if (room != null)
@@ -100,15 +101,17 @@ public sealed class LowSanDisplayer : Component
         foreach (var label in World.FindAll<Label>())
         {
             if (label.IsActiveAndEnabled && label.Color.A > UnseenAlpha && label.PlainText.Trim().Length > 0
-                && (own == null || !label.SceneObject.IsChildOf(own)))
+                && (own == null || !label.SceneObject.IsChildOf(own)) && !Hidden(label))
                 Add(label.RectTransform.WorldRect);
         }
         foreach (var control in World.FindAll<Selectable>())
         {
-            if (control.IsActiveAndEnabled && control.TargetGraphic is { IsActiveAndEnabled: true } face && face.Color.A > UnseenAlpha)
+            if (control.IsActiveAndEnabled && control.TargetGraphic is { IsActiveAndEnabled: true } face && face.Color.A > UnseenAlpha && !Hidden(control))
                 Add(control.SceneObject.RectTransform?.WorldRect ?? face.RectTransform.WorldRect);
         }
         return Copied(found, count, count);
+
+        bool Hidden(Component shown) => page != null && page.Covers(shown.SceneObject);
 
         void Add(Rect area)
         {

@@ -257,6 +257,13 @@ public sealed class WalkGame : PageView
     /// </summary>
     public void ChangePlayerSan(float delta) => sanity.Change(delta);
 
+    /// <summary>
+    /// Whether the room page hides a shown object: the room is drawn over the whole screen, so what its canvas
+    /// draws before it (the title's words, the pages beneath) is not seen while the room is open.
+    /// </summary>
+    public bool Covers(SceneObject shown) =>
+        SceneObject.ActiveInHierarchy && UIOrder.DrawsBeneath(shown, SceneObject);
+
     public void CheckPlayerSan() => sanity.Show();
 
     /// <summary>Appends the ";"-separated pieces, empty ones included, to the end of the queue.</summary>

@@ -323,6 +323,49 @@ public sealed class SceneObject
         return false;
     }
 
+    /// <summary>
+    /// Whether this object comes before another in the tree's depth-first order (an ancestor before its
+    /// descendants, earlier siblings before later ones, earlier roots before later ones): the order a canvas
+    /// draws in, so within one canvas what comes before is drawn beneath.
+    /// </summary>
+    public bool ComesBefore(SceneObject other)
+    {
+        if (this == other)
+            return false;
+        // Climb both to the same depth: an ancestor comes before its descendants.
+        var mine = this;
+        var theirs = other;
+        var myDepth = Depth(mine);
+        var theirDepth = Depth(theirs);
+        for (; myDepth > theirDepth; myDepth--)
+        {
+            mine = mine.Parent!;
+            if (mine == theirs)
+                return false;
+        }
+        for (; theirDepth > myDepth; theirDepth--)
+        {
+            theirs = theirs.Parent!;
+            if (theirs == mine)
+                return true;
+        }
+        // Then together to the children of one parent (or two roots), which their sibling order decides.
+        while (mine.Parent != theirs.Parent)
+        {
+            mine = mine.Parent!;
+            theirs = theirs.Parent!;
+        }
+        return mine.SiblingIndex < theirs.SiblingIndex;
+    }
+
+    private static int Depth(SceneObject from)
+    {
+        var depth = 0;
+        for (var o = from.Parent; o != null; o = o.Parent)
+            depth++;
+        return depth;
+    }
+
     /// <summary>Re-parents, keeping the world placement unless <paramref name="keepWorld"/> is false.</summary>
     public void SetParent(SceneObject? newParent, bool keepWorld = true)
     {

@@ -71,6 +71,18 @@ public sealed class Canvas : Component
     /// <summary>Whether this canvas starts its own place in the drawing order.</summary>
     public bool IsSortingRoot => IsRootCanvas || OverrideSorting;
 
+    /// <summary>The canvas whose place in the drawing order this one draws in: itself when it sorts by itself.</summary>
+    public Canvas SortingRoot
+    {
+        get
+        {
+            var c = this;
+            while (!c.IsSortingRoot)
+                c = c.ParentCanvas!;
+            return c;
+        }
+    }
+
     /// <summary>The order this canvas draws at: its own when it sorts by itself, else its parent's.</summary>
     public int EffectiveSortingOrder => IsSortingRoot ? SortingOrder : ParentCanvas!.EffectiveSortingOrder;
 

@@ -99,6 +99,22 @@ public static class UIOrder
         splitTargets = Rendering.Targets.Camera.TargetsVersion;
     }
 
+    /// <summary>
+    /// Whether <paramref name="shown"/> draws beneath <paramref name="over"/> and all under it, by the order above:
+    /// its canvas sorts lower (ties in hierarchy order), or in the same canvas it comes earlier in the hierarchy.
+    /// False for what is under no canvas.
+    /// </summary>
+    public static bool DrawsBeneath(SceneObject shown, SceneObject over)
+    {
+        ArgumentNullException.ThrowIfNull(shown);
+        ArgumentNullException.ThrowIfNull(over);
+        if (shown.GetComponentInParent<Canvas>()?.SortingRoot is not { } mine || over.GetComponentInParent<Canvas>()?.SortingRoot is not { } theirs)
+            return false;
+        if (mine == theirs)
+            return shown.ComesBefore(over) && !shown.IsChildOf(over);
+        return mine.SortingOrder != theirs.SortingOrder ? mine.SortingOrder < theirs.SortingOrder : mine.SceneObject.ComesBefore(theirs.SceneObject);
+    }
+
     /// <summary>Canvases on active objects (enabled or not), in hierarchy order.</summary>
     public static IReadOnlyList<Canvas> Canvases()
     {

@@ -5,6 +5,7 @@ using MistyHarbour.Pages.Map;
 using MistyHarbour.Pages.Phone;
 using MistyHarbour.Tests.Support;
 using MistyHarbour.Toolkit.Text;
+using MistyHarbour.WalkMap;
 using Xunit;
 
 namespace MistyHarbour.Tests.WalkMap;
@@ -53,11 +54,14 @@ public sealed class PierDangerTests
         // No word is drawn over a text or a button on the screen: the room's line, the role's name, the bag.
         var shownWords = words.textList.Where(w => w.SceneObject.ActiveInHierarchy).ToList();
         Assert.NotEmpty(shownWords);
+        // What the room page is drawn over (the title's words beneath it) is not on the screen.
         var read = Loom.World.FindAll<Loom.UI.Label>().Where(l => l.IsActiveAndEnabled && l.Color.A > 0.05f && l.PlainText.Trim().Length > 0
-                && !l.SceneObject.IsChildOf(words.SceneObject)).Select(l => (l.SceneObject.Path, l.RectTransform.WorldRect))
-            .Concat(Loom.World.FindAll<Loom.UI.Button>().Where(b => b.IsActiveAndEnabled && b.TargetGraphic is { IsActiveAndEnabled: true } g && g.Color.A > 0.05f)
+                && !l.SceneObject.IsChildOf(words.SceneObject) && !ShippedGame.Page.Covers(l.SceneObject)).Select(l => (l.SceneObject.Path, l.RectTransform.WorldRect))
+            .Concat(Loom.World.FindAll<Loom.UI.Button>().Where(b => b.IsActiveAndEnabled && b.TargetGraphic is { IsActiveAndEnabled: true } g && g.Color.A > 0.05f
+                    && !ShippedGame.Page.Covers(b.SceneObject))
                 .Select(b => (b.SceneObject.Path, b.SceneObject.RectTransform!.WorldRect)))
             .ToList();
+        Assert.DoesNotContain(read, r => r.Path.Contains("StartNotice", StringComparison.Ordinal));
         Assert.NotEmpty(read);
         foreach (var word in shownWords)
         {
@@ -65,6 +69,49 @@ public sealed class PierDangerTests
             foreach (var (path, rect) in read)
                 Assert.False(at.Overlaps(rect), "the word " + word.Text + " at " + at + " is drawn over " + path + " at " + rect);
         }
+    }
+
+    /// <summary>
+    /// In the whole game, as in a room alone, the words of a loss keep off the band the hero walks in: the title's
+    /// words, drawn beneath the room page, take no room from them, so the words stand above his way and he walks
+    /// on under them.
+    /// </summary>
+    [Fact]
+    public void In_the_whole_game_the_words_of_a_loss_keep_off_the_band_the_hero_walks_in()
+    {
+        using var game = new ShippedGame("pier-words", store => ShippedGame.AtHomeWithMap(store, "Pier"));
+        game.ClickTitle(p => p.continueGameBtn);
+        EnterThePier(game);
+        foreach (var monster in ShippedGame.Room.Monsters)
+            monster.SceneObject.SetActive(false);
+        var words = ShippedGame.Page.lowSanDisplayer!.sanLossText!;
+        words.random = new Random(75);
+        ShippedGame.Store.SetFloat("san", 100f);
+        game.Host.Step(3);
+        var band = ShippedGame.Page.lowSanDisplayer.WalkBandNow().Single();
+        ShippedGame.Page.ChangePlayerSan(-1);
+        var shown = 0;
+        game.Driver.KeyDown(Loom.Key.D);
+        try
+        {
+            for (var frame = 0; frame < Loom.Headless.HeadlessHost.FramesFor(4); frame++)
+            {
+                game.Host.Step();
+                var hero = PromptPlacement.HeroArea(ShippedGame.Room.GetPlayer())!.Value;
+                foreach (var word in words.textList!.Where(w => w.SceneObject.ActiveInHierarchy && w.Color.A > 0.01f))
+                {
+                    shown++;
+                    var at = word.RectTransform.WorldRect;
+                    Assert.False(at.Overlaps(band), "the word \"" + word.Text + "\" at " + at + " lies in the hero's way " + band + ", frame " + frame);
+                    Assert.False(at.Overlaps(hero), "the word \"" + word.Text + "\" at " + at + " lies over the hero at " + hero + ", frame " + frame);
+                }
+            }
+        }
+        finally
+        {
+            game.Driver.KeyUp(Loom.Key.D);
+        }
+        Assert.True(shown > 0, "no word of the loss was shown");
     }
 
     /// <summary>Seconds the shadow walks between its warning and its first touch of a player walking on, at the least.</summary>

@@ -36,8 +36,9 @@ public sealed class FadeTextGroupEffect : Component
     /// <summary>
     /// The world rectangles a fragment keeps clear of as well where the rect has room for it, the first of them
     /// that leaves it a place (say the band the hero walks in together with where a line would stand, then the
-    /// band alone); a fragment that finds a place in none stands clear of <see cref="keepClear"/> alone. Empty:
-    /// none.
+    /// band alone); a fragment that finds a place in none is left out rather than laid where the hero will walk
+    /// into it (a crowded screen shows fewer words). Empty: none, and a fragment stands clear of
+    /// <see cref="keepClear"/> alone.
     /// </summary>
     public Func<Rect[]>[] keepClearWhereRoom = [];
 
@@ -98,7 +99,7 @@ public sealed class FadeTextGroupEffect : Component
             var x = (size.X - own.X) / 2f;
             var y = (size.Y - own.Y) / 2f;
             label.RectTransform.AnchoredPosition = new Vector2(Between(-x, x), Between(-y, y));
-            if (PlaceByChoice(label, x, y, choices, choiceCounts) || Place(label, x, y, clear, count))
+            if (choices.Length > 0 ? PlaceByChoice(label, x, y, choices, choiceCounts) : Place(label, x, y, clear, count))
             {
                 clear[count++] = label.RectTransform.WorldRect;
                 for (var c = 0; c < choices.Length; c++)
