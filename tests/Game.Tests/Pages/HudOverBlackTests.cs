@@ -61,7 +61,7 @@ public sealed class HudOverBlackTests
         SceneObject?[] hud = [pages.saveBtn?.SceneObject, pages.unsavableFlag, pages.menuBtn?.SceneObject];
         for (var i = 0; i < drawn.Calls.Count; i++)
         {
-            if (hud.Any(h => h != null && Under(drawn.Calls[i].Source.SceneObject, h)))
+            if (hud.Any(h => h != null && drawn.Calls[i].Source.SceneObject.IsChildOf(h!)))
                 return i;
         }
         return -1;
@@ -85,15 +85,5 @@ public sealed class HudOverBlackTests
                 return true;
         }
         return pages.transitionView is { Alpha: > 0f };
-    }
-
-    private static bool Under(SceneObject obj, SceneObject root)
-    {
-        for (var at = obj; at != null; at = at.Parent)
-        {
-            if (at == root)
-                return true;
-        }
-        return false;
     }
 }

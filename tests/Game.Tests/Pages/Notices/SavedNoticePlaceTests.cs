@@ -88,14 +88,14 @@ public sealed class SavedNoticePlaceTests
     {
         var screenArea = drawn.LogicalSize.X * drawn.LogicalSize.Y;
         var texts = drawn.Calls.OfType<TextCall>()
-            .Where(t => !Under(t.Source.SceneObject, notice) && t.Source is Label { Text.Length: > 0 } label && label.SceneObject.RectTransform != null)
+            .Where(t => !t.Source.SceneObject.IsChildOf(notice) && t.Source is Label { Text.Length: > 0 } label && label.SceneObject.RectTransform != null)
             .Select(t => t.Source.SceneObject.RectTransform!.WorldRect)
             .ToList();
         var found = new List<Obstacle>();
         foreach (var quad in drawn.Calls.OfType<QuadCall>())
         {
             var source = quad.Source.SceneObject;
-            if (Under(source, notice) || quad.Quad.Color.A < 0.2f || source.RectTransform is not { } rectTransform)
+            if (source.IsChildOf(notice) || quad.Quad.Color.A < 0.2f || source.RectTransform is not { } rectTransform)
                 continue;
             var rect = rectTransform.WorldRect;
             var isButton = source.GetComponent<Button>() != null;
@@ -104,15 +104,5 @@ public sealed class SavedNoticePlaceTests
                 found.Add(new Obstacle(source.Path, rect));
         }
         return found;
-    }
-
-    private static bool Under(SceneObject obj, SceneObject root)
-    {
-        for (var at = obj; at != null; at = at.Parent)
-        {
-            if (at == root)
-                return true;
-        }
-        return false;
     }
 }
