@@ -5,11 +5,11 @@ Run from the repository root: python3 tools/art/make_start_background.py
 It writes content/Pictures/StartBackground.png (960x540, stretched to the screen by the start scene) and the
 home page's night, content/Pictures/Home/home_night.png: the same harbour on a fog night (the home is seen after
 midnight, once the fog has come in), seen from the quay Mo stands on (his feet at row 425), with no mast standing
-behind his head.
+behind his head and Yue's house on the quay at his back.
 """
 import math
 import random
-from paint import png_from_rows, quay, save
+from paint import png_from_rows, quay, save, yue_house
 
 W, H = 960, 540
 HORIZON = 330
@@ -68,7 +68,11 @@ def harbour(masts, quay_top=None, fog_night=False):
 def harbour_row(y, line, quay_top, fog_night):
     row = bytearray()
     for x in range(W):
-        stone = quay(x, y, quay_top, 0.55) if quay_top is not None else None
+        house = yue_house(x, y, quay_top, 0.55) if quay_top is not None else None
+        if house:
+            # The fog lies over the house too.
+            house = mix(house, (76, 84, 100), 0.3 if fog_night else 0.0)
+        stone = house or (quay(x, y, quay_top, 0.55) if quay_top is not None else None)
         if stone:
             row += bytes(int(max(0, min(255, v))) for v in stone) + b"\xff"
             continue

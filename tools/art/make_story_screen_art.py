@@ -96,11 +96,14 @@ def harbour_day(x, y):
 
 
 # The home page's dusk: the same harbour seen from the quay Mo stands on (his feet at row 425), with no post
-# behind him.
+# behind him and Yue's house on the quay at his back.
 HOME_QUAY_TOP = 392
 
 
 def home_dusk(x, y):
+    house = paint.yue_house(x, y, HOME_QUAY_TOP, 1.0)
+    if house:
+        return (*(paint.clamp(v) for v in house), 255)
     stone = paint.quay(x, y, HOME_QUAY_TOP, 1.0)
     return (*stone, 255) if stone else harbour_dusk(x, y, post=False)
 

@@ -135,3 +135,39 @@ def write_normalised(path, rate, samples, level=0.7):
     peak = max(abs(s) for s in samples) or 1.0
     scale = level * 32767 / peak
     write_wav(path, rate, (s * scale for s in samples))
+
+
+# Yue's house on the home pictures' quay: at their left, clear of Mo (who stands from column 185 on), a plank
+# front under a pitched roof, with its door and the lamplit window of the room the evening's talk is held in.
+HOUSE_LEFT, HOUSE_RIGHT = 24, 168
+
+
+def yue_house(x, y, quay_top, lit):
+    """The house's colour at a pixel of a 960x540 home picture, or None outside it; lit scales its daylight (the
+    window's lamp keeps its own)."""
+    eaves = quay_top - 130
+    peak = eaves - 48
+    base = quay_top + 4
+    if not HOUSE_LEFT - 8 <= x <= HOUSE_RIGHT + 8 or not peak <= y < base:
+        return None
+    mid = (HOUSE_LEFT + HOUSE_RIGHT) / 2
+    if y < eaves + 6:
+        half = ((HOUSE_RIGHT - HOUSE_LEFT) / 2 + 8) * (y - peak) / (eaves + 6 - peak)
+        if abs(x - mid) > half:
+            return None
+        shingle = (y - peak) % 7 < 1 or (x + (y - peak) // 7 * 5) % 14 < 1
+        return tuple(v * lit for v in ((40, 28, 26) if shingle else (66, 44, 38)))
+    if not HOUSE_LEFT <= x <= HOUSE_RIGHT:
+        return None
+    if 116 <= x <= 144 and y >= base - 62:
+        frame = x < 119 or x > 141 or y < base - 59
+        knob = abs(x - 137) < 2 and abs(y - (base - 30)) < 2
+        return tuple(v * lit for v in ((150, 120, 70) if knob else (50, 34, 26) if frame else (82, 56, 40)))
+    if 42 <= x <= 90 and eaves + 26 <= y <= eaves + 72:
+        frame = x < 45 or x > 87 or y < eaves + 29 or y > eaves + 69 or abs(x - 66) < 2 or abs(y - (eaves + 49)) < 2
+        if frame:
+            return tuple(v * lit for v in (50, 34, 26))
+        glow = 1 - min(1.0, math.hypot(x - 66, y - (eaves + 52)) / 40)
+        return mix((196, 128, 64), (255, 214, 140), glow)
+    plank = (y - eaves) % 10 < 1
+    return tuple(v * lit for v in ((72, 52, 40) if plank else (104, 76, 56)))

@@ -40,7 +40,7 @@ public sealed class UIManager : Component, IUIManager
 
     public Button? saveBtn;
 
-    /// <summary>Shown in the save button's place while saving is refused.</summary>
+    /// <summary>Shown in the save button's place while saving is refused; a click on it says why.</summary>
     public SceneObject? unsavableFlag;
 
     /// <summary>Opens the in-game menu as Escape does, for a player with only the mouse; shown with the save button's group.</summary>
@@ -73,6 +73,16 @@ public sealed class UIManager : Component, IUIManager
     /// <summary>The story the story page plays; the main controller gives it when it starts.</summary>
     [NotSerialized]
     public IStoryContent? StoryContent { get; set; }
+
+    protected override void Start()
+    {
+        base.Start();
+        // The faded mark takes the click the save button would: it says why saving waits, not nothing.
+        unsavableFlag?.GetComponent<Button>()?.OnClick.AddListener(SayWhySavingWaits);
+    }
+
+    private void SayWhySavingWaits() =>
+        popupView?.ShowConfirmByKeys(SysOption.GameSysOptionView.CannotSaveKey, null, SysOption.GameSysOptionView.OkKey);
 
     protected override void Update()
     {

@@ -1,6 +1,7 @@
 using System.Collections;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Player;
+using MistyHarbour.Story.Segments;
 
 namespace MistyHarbour.Pages.Avg;
 
@@ -11,9 +12,13 @@ namespace MistyHarbour.Pages.Avg;
 public sealed class AvgScene : PageView
 {
     private bool isPageCovered;
+    private bool showsPicture;
 
-    /// <summary>The save icon and the menu button stand over the story, not over the backlog that covers it.</summary>
-    public override bool ShowSaveBtnGroup => !isPageCovered;
+    /// <summary>
+    /// The save icon and the menu button stand over the story's picture: not over the backlog that covers it, nor
+    /// alone on the black ground before the first picture or under a line without one.
+    /// </summary>
+    public override bool ShowSaveBtnGroup => !isPageCovered && showsPicture;
 
     public override bool IsSavable => !isPageCovered && !StageCtrl.PreventSaveFlag;
 
@@ -21,8 +26,19 @@ public sealed class AvgScene : PageView
     {
         yield return base.CorInitView(flow);
         isPageCovered = false;
+        showsPicture = false;
         AvgPlayer.OnPageCovered -= OnAvgPageCovered;
         AvgPlayer.OnPageCovered += OnAvgPageCovered;
+    }
+
+    public override void FrameStep()
+    {
+        base.FrameStep();
+        var shows = GameManager.inst?.avgPlayer?.ShowsPicture == true;
+        if (shows == showsPicture)
+            return;
+        showsPicture = shows;
+        RaiseSavableChanged();
     }
 
     public void OnAvgPageCovered(bool flag)

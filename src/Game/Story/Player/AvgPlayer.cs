@@ -69,6 +69,9 @@ public sealed class AvgPlayer : Component
 
     private StoryTeller Teller => storyTeller ?? throw new InvalidOperationException(Name + " has no story teller");
 
+    /// <summary>Whether the story screen shows a picture, not a black ground (before its first picture, or a line without one).</summary>
+    public bool ShowsPicture => storyTeller?.ShowsPicture == true;
+
     public int CurrentNodeIndex => storyTeller?.CurrentNodeIndex ?? -1;
 
     public StoryNodeData? CurrentNode => storyTeller?.CurrentNode;

@@ -218,6 +218,9 @@ public class StoryTeller : Component
         yield break;
     }
 
+    /// <summary>Whether the screen shows a picture under the story, not a black ground; a teller without a screen has none.</summary>
+    public virtual bool ShowsPicture => false;
+
     /// <summary>Stops every routine running on the teller (the screen's own animations and waits).</summary>
     public virtual void StopAll() => StopAllRoutines();
 

@@ -136,6 +136,9 @@ public sealed class BackgroundDisplayer : Component
         yield return MiniGameUtil.WaitForSeconds(MoveTime, flag);
     }
 
+    /// <summary>Whether one of the layer's pictures is on screen, more opaque than not.</summary>
+    public bool ShowsPicture => Images().Any(i => i.HasTexture && i.SceneObject.ActiveInHierarchy && i.Target is { Color.A: > 0.5f });
+
     /// <summary>Forgets the layer's pictures: the next change shows at once.</summary>
     public void Clear()
     {

@@ -218,6 +218,8 @@ public sealed class StoryTellerUI : StoryTeller
             yield return foreGroundDisplayer.CorShowTexture(foreground, flag);
     }
 
+    public override bool ShowsPicture => SceneObject.ActiveInHierarchy && backgroundDisplayer?.ShowsPicture == true;
+
     public override void StopAll()
     {
         base.StopAll();

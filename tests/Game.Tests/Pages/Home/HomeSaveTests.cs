@@ -13,8 +13,8 @@ namespace MistyHarbour.Tests.Pages.Home;
 
 /// <summary>
 /// Saving at home on the first evening: while the evening's story and its news play the home refuses with the
-/// words that say when it can, once they are over the disk icon is on the home, and the slot it writes loads
-/// back to the home.
+/// words that say when it can (from its menu and from the faded mark in the save icon's place), once they are
+/// over the disk icon is on the home, and the slot it writes loads back to the home.
 /// </summary>
 [Collection(MistyHarbour.Tests.WorldCollection.Name)]
 public sealed class HomeSaveTests
@@ -39,6 +39,12 @@ public sealed class HomeSaveTests
             "the evening's story", 600);
         Assert.False(home.IsSavable);
         Assert.False(game.Pages.saveBtn!.SceneObject.ActiveInHierarchy);
+        // The faded mark in the save icon's place says so too, when clicked.
+        Assert.True(game.Pages.unsavableFlag!.ActiveInHierarchy);
+        game.Driver.Click(game.Pages.unsavableFlag);
+        game.Driver.StepUntilShown(Refusal, 60);
+        game.Driver.Click(game.Pages.popupView!.confirmBtn!);
+        game.Host.StepUntil(() => !game.Pages.popupView!.isShowingPopup, "the mark's refusal to close", 60);
         game.Driver.PressKey(Key.Escape);
         game.Host.StepUntil(() => game.Pages.GetTopPageViewData() == PageViewData.GameSysOptionView && !game.Pages.clickBlocker!.ActiveSelf, "the in-game menu", 120);
         game.Host.Step(2);
