@@ -1,4 +1,5 @@
 using Loom.UI;
+using MistyHarbour.Boot;
 using MistyHarbour.Looks;
 using MistyHarbour.Pages;
 using MistyHarbour.Pages.Chat;
@@ -43,5 +44,42 @@ public sealed class ChatGuideCloseTests
         game.Driver.Click(chat.guideView.btnGuide!);
         game.Host.StepUntil(() => !cover.ActiveInHierarchy, "the tip card to go by a click", 120);
         Assert.True(PageViewData.ChatView.pageView is { IsActiveAndEnabled: true }, "the chat stays open");
+    }
+
+    /// <summary>Every page's tip card that a click anywhere closes (the chat's and the forum's) says so on itself.</summary>
+    [Theory]
+    [InlineData("ChatView")]
+    [InlineData("WebSiteScene")]
+    public void Each_tip_card_closed_by_a_click_anywhere_carries_the_close_hint(string page)
+    {
+        var root = ContentLocator.FindRoot()!;
+        var prefab = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(root, "PageView", page + ".prefab")))!;
+        var card = Named(prefab, "Guide") is { } guide ? Named(guide, "Card") : null;
+        Assert.NotNull(card);
+        // The key as the writer escapes it, quotes and all: a label of the card is localised by it.
+        Assert.Contains(System.Text.Json.JsonSerializer.Serialize(CloseHintKey), card!.ToJsonString(), StringComparison.Ordinal);
+    }
+
+    private static System.Text.Json.Nodes.JsonNode? Named(System.Text.Json.Nodes.JsonNode node, string name)
+    {
+        if (node is System.Text.Json.Nodes.JsonObject obj)
+        {
+            if ((string?)obj["name"] == name)
+                return obj;
+            foreach (var (_, child) in obj)
+            {
+                if (child != null && Named(child, name) is { } found)
+                    return found;
+            }
+        }
+        else if (node is System.Text.Json.Nodes.JsonArray list)
+        {
+            foreach (var child in list)
+            {
+                if (child != null && Named(child, name) is { } found)
+                    return found;
+            }
+        }
+        return null;
     }
 }
