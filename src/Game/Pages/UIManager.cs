@@ -40,7 +40,7 @@ public sealed class UIManager : Component, IUIManager
 
     public Button? saveBtn;
 
-    /// <summary>Shown in the save button's place while saving is refused; a click on it says why.</summary>
+    /// <summary>Shown in the save button's place while saving is refused; a click on it says why (the keys reach the menu's own refusal, so Tab and Space pass it by).</summary>
     public SceneObject? unsavableFlag;
 
     /// <summary>Opens the in-game menu as Escape does, for a player with only the mouse; shown with the save button's group.</summary>

@@ -48,7 +48,7 @@ public sealed class LowSanDisplayer : Component
         sanLossText.message = LocalizationMgr.TextOr(SanLossTextKey, SanLossTextKey);
         sanLossText.keepClear ??= ShownTextsAndButtons;
         if (sanLossText.keepClearWhereRoom.Length == 0)
-            sanLossText.keepClearWhereRoom = [WalkBandAndComingLine, WalkBandNow];
+            sanLossText.keepClearWhereRoom = [WalkBandAndComingLine];
         sanLossText.openWindows ??= OpenWindows;
         sanLossText.Show();
     }
