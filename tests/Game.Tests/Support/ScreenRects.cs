@@ -61,7 +61,7 @@ public static class ScreenRects
         return new Rect(panel.X + rim, panel.Y + rim, panel.Width - 2 * rim, panel.Height - 2 * rim);
     }
 
-    /// <summary>Whether <paramref name="inner"/> lies within <paramref name="panel"/> with <see cref="PanelMargin"/> to spare on every side.</summary>
-    public static bool InsideWithMargin(Rect inner, Rect panel) =>
-        Inside(inner, new Rect(panel.X + PanelMargin, panel.Y + PanelMargin, panel.Width - 2 * PanelMargin, panel.Height - 2 * PanelMargin), 0f);
+    /// <summary>Whether <paramref name="inner"/> lies within <paramref name="panel"/> with <paramref name="margin"/> (<see cref="PanelMargin"/> unless told) to spare on every side.</summary>
+    public static bool InsideWithMargin(Rect inner, Rect panel, float margin = PanelMargin) =>
+        Inside(inner, new Rect(panel.X + margin, panel.Y + margin, panel.Width - 2 * margin, panel.Height - 2 * margin), 0f);
 }

@@ -9,6 +9,9 @@ namespace MistyHarbour.Tests.Pages.ClueCollection;
 [Collection(MistyHarbour.Tests.WorldCollection.Name)]
 public sealed class ClueCardFitTests
 {
+    /// <summary>A card is small and framed: its name keeps more room from the frame than a panel's words, or it reads as touching it.</summary>
+    private const float NameMargin = 16f;
+
     [Theory]
     [MemberData(nameof(ShippedTables.Names), MemberType = typeof(ShippedTables))]
     public void Every_cards_name_stands_inside_it_with_a_margin(string table)
@@ -37,7 +40,7 @@ public sealed class ClueCardFitTests
             {
                 var card = node.SceneObject.RectTransform!.WorldRect;
                 var words = ScreenRects.Words(node.txtName!);
-                Assert.True(ScreenRects.InsideWithMargin(words, card), table + ": \"" + node.txtName!.PlainText + "\" at " + words + " touches the edge of its card " + card);
+                Assert.True(ScreenRects.InsideWithMargin(words, card, NameMargin), table + ": \"" + node.txtName!.PlainText + "\" at " + words + " touches the edge of its card " + card);
                 if (node.icon is { IsActiveAndEnabled: true } icon)
                     Assert.False(words.Overlaps(icon.RectTransform.WorldRect), table + ": \"" + node.txtName.PlainText + "\" runs onto its picture");
                 read++;
