@@ -1,5 +1,5 @@
 using Loom.Graphics;
-using MistyHarbour.Boot;
+using MistyHarbour.Tests.Support;
 using Xunit;
 
 namespace MistyHarbour.Tests.Story.Screen;
@@ -10,16 +10,12 @@ namespace MistyHarbour.Tests.Story.Screen;
 /// </summary>
 public sealed class QuayPictureTests
 {
-    private static Texture2D Quay()
-    {
-        var path = Path.Combine(ContentLocator.FindRoot()!, "AvgStory", "Background", "harbour_dusk.png");
-        return Texture2D.Decode(File.ReadAllBytes(path), Path.GetFileName(path))!;
-    }
+    private static Texture2D Quay() => ShippedPictures.Load("AvgStory", "Background", "harbour_dusk.png");
 
     /// <summary>The pixel at a column and a row counted from the top, 0..255 a channel.</summary>
     private static (float R, float G, float B) At(Texture2D picture, int x, int row)
     {
-        var pixel = picture.GetPixel(x, picture.Height - 1 - row);
+        var pixel = picture.AtRow(x, row);
         return (pixel.R * 255f, pixel.G * 255f, pixel.B * 255f);
     }
 

@@ -1,5 +1,5 @@
 using Loom.Graphics;
-using MistyHarbour.Boot;
+using MistyHarbour.Tests.Support;
 using Xunit;
 
 namespace MistyHarbour.Tests.WalkMap.Figures;
@@ -10,11 +10,7 @@ namespace MistyHarbour.Tests.WalkMap.Figures;
 /// </summary>
 public sealed class HeartPictureTests
 {
-    private static Texture2D Heart()
-    {
-        var path = Path.Combine(ContentLocator.FindRoot()!, "Pictures", "WalkMap", "heart.png");
-        return Texture2D.Decode(File.ReadAllBytes(path), Path.GetFileName(path))!;
-    }
+    private static Texture2D Heart() => ShippedPictures.Load("Pictures", "WalkMap", "heart.png");
 
     /// <summary>The runs of drawn pixels across a row counted from the top, as (first column, length).</summary>
     private static List<(int From, int Length)> Runs(Texture2D picture, int row)
@@ -23,7 +19,7 @@ public sealed class HeartPictureTests
         var start = -1;
         for (var x = 0; x <= picture.Width; x++)
         {
-            var drawn = x < picture.Width && picture.GetPixel(x, picture.Height - 1 - row).A > 0.5f;
+            var drawn = x < picture.Width && picture.AtRow(x, row).A > 0.5f;
             if (drawn && start < 0)
                 start = x;
             else if (!drawn && start >= 0)
