@@ -14,7 +14,7 @@ import os
 import random
 import faces
 import paint
-from lighthouse import DAY, lighthouse
+from lighthouse import DAY, DUSK, lamp_point, lighthouse
 from paint import clamp_down as clamp, mix
 
 random.seed(19)
@@ -27,22 +27,60 @@ def png(path, w, h, pixel):
 
 # ---------------------------------------------------------------- backgrounds
 
+# The quay's lighthouse, far off on the headland at the right of the horizon: its foot and height, right of
+# where the portraits stand and above the line box.
+FAR_LIGHTHOUSE = (884, 291, 84)
+
+
 def harbour_dusk(x, y, post=True):
     horizon = 300
     tower = bell_tower(x, y) if post else None
     if tower:
         return (*tower, 255)
+    far = far_headland(x, y, horizon) if post else None
+    if far:
+        return (*far, 255)
     if y < horizon:
         c = mix((52, 40, 78), (214, 132, 96), (y / horizon) ** 1.6)
         d = math.hypot(x - 700, y - 250)
         if d < 40:
             c = mix((255, 214, 150), c, d / 40)
+        if post:
+            c = lamp_light(x, y, c)
         return (*c, 255)
     t = (y - horizon) / (540 - horizon)
     c = mix((120, 84, 96), (20, 24, 44), t ** 0.7)
     if abs(x - 700) < 30 * (1 - t) + 6 and (y // 6) % 2 == 0:
         c = mix(c, (255, 200, 140), 0.5 * (1 - t))
     return (*c, 255)
+
+
+def far_headland(x, y, horizon):
+    """The low headland on the right of the horizon and the lighthouse on it, lit. None off them."""
+    foot_x, foot_y, height = FAR_LIGHTHOUSE
+    tower = lighthouse(x, y, foot_x, foot_y, height, DUSK)
+    if tower:
+        return tower
+    # The land rises out of the sea a little left of the tower and runs off the picture's edge.
+    rise = min(1.0, max(0.0, (x - 800) / 60))
+    if horizon - 12 * rise * rise * (3 - 2 * rise) <= y < horizon:
+        return mix((58, 42, 62), (46, 34, 52), (y - horizon + 12) / 12)
+    return None
+
+
+def lamp_light(x, y, sky):
+    """The lit lamp's glow and its soft beam reaching out over the sea to the right, on the dusk sky."""
+    lamp_x, lamp_y = lamp_point(*FAR_LIGHTHOUSE)
+    d = math.hypot(x - lamp_x, y - lamp_y)
+    if d < 26:
+        sky = mix((255, 226, 150), sky, (d / 26) ** 0.7)
+    if x > lamp_x:
+        run = x - lamp_x
+        spread = 3 + run * 0.16
+        off = abs((y - lamp_y) + run * 0.10)
+        if off < spread:
+            sky = mix(sky, (255, 232, 170), 0.45 * (1 - off / spread) * (1 - run / 120))
+    return sky
 
 
 def bell_tower(x, y):

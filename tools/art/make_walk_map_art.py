@@ -142,8 +142,11 @@ def wardrobe(x, y, w=180, h=300):
 
 
 def heart(x, y, w=96, h=96):
-    nx = (x - w / 2) / (w / 2.4)
-    ny = -(y - h * 0.45) / (h / 2.4)
+    """The heartbeat meter's heart, whole inside its picture: the curve reaches 1.23 units above its middle (the
+    lobes) and 1 below (the point), so its middle sits low enough for both rounded lobes to clear the top edge."""
+    unit = w / 2.46
+    nx = (x + 0.5 - w / 2) / unit
+    ny = -(y + 0.5 - h * 0.547) / unit
     v = (nx * nx + ny * ny - 1) ** 3 - nx * nx * ny ** 3
     if v > 0:
         return (0, 0, 0, 0)
