@@ -354,7 +354,7 @@ public sealed class DemoPlaythroughTests : IDisposable
         {
             // No click: the countdown runs out and the horn drifts away.
             Host.StepUntil(() => ShownChoice() == null, "the horn's countdown to run out", 60 * 10);
-            ReadUntil(() => Driver.VisibleTexts().Contains("犹豫之间，汽笛声一点点远去了。"), "the hesitation");
+            ReadUntil(() => Driver.VisibleTexts().Contains("来不及了。犹豫之间，灯塔依旧漆黑，汽笛声一点点远去了。"), "the hesitation");
         }
         else
         {

@@ -53,7 +53,7 @@ public sealed partial class FirstPlayerTests
         Assert.False(world.Driver.IsShown("来不及了……"));
         world.Driver.StepUntilShown("来不及了……", 60 * 8);
         Assert.True(list.SceneObject.ActiveSelf);
-        world.StepUntilText("犹豫之间，汽笛声一点点远去了。");
+        world.StepUntilText("来不及了。犹豫之间，灯塔依旧漆黑，汽笛声一点点远去了。");
         Assert.False(world.Driver.IsShown("来不及了……"));
     }
 
@@ -68,7 +68,7 @@ public sealed partial class FirstPlayerTests
         MistyHarbour.Story.Flow.GameSession.flowCtrl!.playerData!.SetString(
             MistyHarbour.Story.Flow.FlowKeys.CurRole, MistyHarbour.Story.Roles.RoleManager.RoleMo.id);
         world.Driver.StepUntilShown("来不及了……", 60 * 12);
-        world.StepUntilText("犹豫之间，汽笛声一点点远去了。");
+        world.StepUntilText("来不及了。犹豫之间，灯塔依旧漆黑，汽笛声一点点远去了。");
 
         world.Driver.Click(ScreenWorld.Root + "ControlPanel/Read");
         world.Host.Step(3);
