@@ -469,7 +469,7 @@ public sealed class DemoPlaythroughTests : IDisposable
         Host.StepSeconds(0.1);
         Driver.Click(films.btn!);
         Host.StepUntil(() => player.Clip?.Name == "harbour_dawn" && player.IsPlaying, "the morning's film", 60 * 10);
-        Host.StepUntil(() => Driver.IsShown("远处的海面上，太阳照常升起。") && films.text!.Color.A >= 1f, "the morning's line", 120);
+        Host.StepUntil(() => Driver.IsShown("雾墙之外的远海上，太阳照常升起。") && films.text!.Color.A >= 1f, "the morning's line", 120);
         // Played once, it holds its last frame, the picture clear, until the line is clicked.
         Host.StepUntil(() => !player.IsPlaying, "the morning's film to end", 60 * 10);
         Host.StepSeconds(1.5);
