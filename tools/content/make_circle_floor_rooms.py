@@ -170,7 +170,9 @@ def main():
     circle_room("RoundFloor1", 1,
                 door("BackDoor", "EnterMap_LampGallery_FromRoundFloor", "round_floor_to_gallery", -1400),
                 onward_door("RoundFloor2", MIRROR_A, MIRROR_B),
-                [node("Diary", bottom_rect(220, 300, 0), [{
+                # The lectern stays when its diary has been read (the item hides itself once used).
+                [wall_picture("Lectern", "circle_diary.png", 0, 200, 200, y=0),
+                 node("Diary", bottom_rect(220, 300, 0), [{
                     "$type": "InteractiveItem",
                     "data": {"interactiveType": "ShowBtnSelf", "content": "Avg_round_floor_diary", "interactableJudge": READ_DIARY + " = 0"},
                     "interactiveBtn": ref("Content/WalkLine/Diary/Btn", "Button"),

@@ -1,5 +1,6 @@
 using Loom;
 using Loom.Audio;
+using Loom.UI;
 using MistyHarbour.WalkMap.GamePlay;
 using MistyHarbour.WalkMap.Objects;
 using MV.Avg;
@@ -100,6 +101,18 @@ public sealed class CircleFloorTests : IDisposable
     {
         Use("Diary");
         WaitUntil(() => world.Store.GetBool(CircleFloor.HasReadDairyKey) && !WalkWorld.Page.IsShowAvg, "the diary to be read");
+    }
+
+    /// <summary>The diary's item hides once read, as a used item does; the lectern it lay on stays drawn in the room.</summary>
+    [Fact]
+    public void The_lectern_stays_when_its_diary_has_been_read()
+    {
+        ClimbToTheFloor();
+        ReadDiary();
+        Assert.False(WalkWorld.Room.SceneObject.Find("Content/WalkLine/Diary")!.ActiveInHierarchy);
+        var drawn = UIDrawPass.Record().Calls.OfType<Loom.Rendering.QuadCall>()
+            .Where(c => c.Quad.Texture?.Name?.Contains("circle_diary", StringComparison.Ordinal) == true).ToList();
+        Assert.NotEmpty(drawn);
     }
 
     [Theory]
