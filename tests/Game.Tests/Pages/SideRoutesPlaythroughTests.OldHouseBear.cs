@@ -21,23 +21,13 @@ public sealed partial class SideRoutesPlaythroughTests
     public void By_clicks_the_picked_up_bear_is_in_the_bag_until_the_hero_says_he_hands_it_to_the_boy()
     {
         StartTheWalk("side-oldhouse-bear-in-the-bag");
-        var pace = new PlayerPace(Host, Driver);
-        var seen = new HashSet<string>(StringComparer.Ordinal);
-        void Note() => seen.UnionWith(Driver.VisibleTexts().Select(t => t.Replace("\n", "", StringComparison.Ordinal)));
-        void Read(Func<bool> done, string what) => pace.ReadThenReact(done, what, Note);
+        var reading = new PacedReading(Host, Driver);
+        var seen = reading.Seen;
+        void Read(Func<bool> done, string what) => reading.Read(done, what);
 
         ClickTo("OldHouseDoor");
         Read(() => RoomIsFree("WMC4S2R1B"), "the house's first room");
-        ClickTo("NextDoor");
-        Read(() => RoomIsFree("WMC4S2R2B"), "the room further in");
-        ClickTo("NextDoor");
-        Read(() => seen.Contains(BoyAsksLine) && RoomIsFree("WMC4S2R3B"), "the boy's question");
-        ClickTo("NextDoor");
-        Read(() => RoomIsFree("WMC4S2R4B"), "the back room");
-        ClickTo("Bear");
-        Read(() => RewardShown != null, "the bear's got-item notice");
-        Driver.Click(RewardShown!.btnOk!);
-        Read(() => RoomIsFree("WMC4S2R4B"), "the back room after the bear");
+        TakeTheBearByClicks(reading);
 
         Driver.Click(Walk!.bagBtn!);
         Read(() => BagShown != null, "the bag");
