@@ -60,10 +60,14 @@ STORY = [
     ("oldhouse_r2a_after", PLAYER, "oldhouse_r2a_3", True, []),
     ("oldhouse_r3b_first", QIU, "oldhouse_r3b_1", False, [], QIU_X),
     ("oldhouse_r3b_first_2", PLAYER, "oldhouse_r3b_2", True, []),
-    # The boy takes his bear back: it leaves the bag, while the house remembers it was found.
+    # An earlier build's return of the bear, where the boy had it back unsaid; kept in its place for the saves.
     ("oldhouse_r3b_second", QIU, "oldhouse_r3b_3", False, [{"type": "=", "key": BEAR_ITEM, "value": "0"}], QIU_X),
     ("oldhouse_r3b_second_2", None, "oldhouse_r3b_4", True, []),
     ("oldhouse_phone", PLAYER, "oldhouse_phone_1", False, []),
+    # The hero hands the boy his bear, in so many words: it leaves the bag, while the house remembers it was found.
+    ("oldhouse_r3b_give", PLAYER, "oldhouse_r3b_give", False, [{"type": "=", "key": BEAR_ITEM, "value": "0"}]),
+    ("oldhouse_r3b_give_2", QIU, "oldhouse_r3b_3", False, [], QIU_X),
+    ("oldhouse_r3b_give_3", None, "oldhouse_r3b_4", True, []),
     # The chase is started by the story: its last line leaves the command that turns the house to the chase.
     ("oldhouse_phone_2", None, "oldhouse_phone_2", True, [{"type": "+", "key": "WalkMapEvent", "value": "SetFloat_" + STATE + "_2"}]),
     ("oldhouse_chase", PLAYER, "oldhouse_chase_1", True, []),
@@ -116,6 +120,9 @@ TEXTS = {
                        "Are you looking for something too? My bear's gone. It must be hiding in the back room.",
                        "あなたも探し物？ぼくのくまがいなくなったんだ。きっと一番奥の部屋に隠れてる。"),
     "oldhouse_r3b_2": ("我去里屋看看。", "我去裡屋看看。", "I'll have a look in the back room.", "奥の部屋を見てくるよ。"),
+    "oldhouse_r3b_give": ("小秋，给你，你的小熊。它躲在最里面那间屋里。", "小秋，給你，你的小熊。牠躲在最裡面那間屋裡。",
+                          "Here you are, Xiao Qiu: your bear. He was hiding in the back room.",
+                          "はい、シャオチウ。きみのくまだよ。一番奥の部屋に隠れてた。"),
     "oldhouse_r3b_3": ("就是它！谢谢你。……电视怎么自己换台了？", "就是牠！謝謝你。……電視怎麼自己換台了？",
                        "That's him! Thank you. ...Why is the TV changing channels by itself?",
                        "この子だ！ありがとう。……テレビが勝手にチャンネルを変えてる？"),
@@ -473,7 +480,7 @@ def rooms_1998():
     write_room(3, 1998, line, year98=year1998(
         player_HaoRan=ref(line_path("Qiu"), "Player"),
         ad1List=[{"$ref": line_path("Television/Card")}], ad2List=[{"$ref": line_path("Television/Frame%d" % i)} for i in (1, 2, 3)],
-        duration=0.8, interval=0.6, storyId="oldhouse_r3b_first", content="SetFloat_WMC4S2Key_1", storyId2="oldhouse_r3b_second"))
+        duration=0.8, interval=0.6, storyId="oldhouse_r3b_first", content="SetFloat_WMC4S2Key_1", storyId2="oldhouse_r3b_give"))
     # Room 4: the back room, where the bear hides.
     line = [*entries(4, (2,)), *walls(),
             door("BackDoor", room_id(3, 1998) + "_FromRoom4", "oldhouse_back", -840),

@@ -28,10 +28,9 @@ public sealed partial class SideRoutesPlaythroughTests
     public void The_old_house_is_walked_by_clicks_from_its_front_door_to_the_end_of_its_chase_each_line_pointing_on()
     {
         StartTheWalk("side-oldhouse-by-clicks");
-        var pace = new PlayerPace(Host, Driver);
-        var seen = new HashSet<string>(StringComparer.Ordinal);
-        void Note() => seen.UnionWith(Driver.VisibleTexts().Select(t => t.Replace("\n", "", StringComparison.Ordinal)));
-        void Read(Func<bool> done, string what) => pace.ReadThenReact(done, what, Note);
+        var reading = new PacedReading(Host, Driver);
+        var seen = reading.Seen;
+        void Read(Func<bool> done, string what) => reading.Read(done, what);
 
         ClickTo("OldHouseDoor");
         Read(() => seen.Contains(ArriveLine) && RoomIsFree("WMC4S2R1B"), "the house's first line");
@@ -39,16 +38,7 @@ public sealed partial class SideRoutesPlaythroughTests
         ClickTo("QuietPhone");
         Read(() => seen.Contains(QuietPhoneLine) && RoomIsFree("WMC4S2R1B"), "the quiet telephone's line");
 
-        ClickTo("NextDoor");
-        Read(() => RoomIsFree("WMC4S2R2B"), "the room further in");
-        ClickTo("NextDoor");
-        Read(() => seen.Contains(BoyAsksLine) && RoomIsFree("WMC4S2R3B"), "the boy's question");
-        ClickTo("NextDoor");
-        Read(() => RoomIsFree("WMC4S2R4B"), "the back room");
-        ClickTo("Bear");
-        Read(() => RewardShown != null, "the bear's line and its got-item notice");
-        Driver.Click(RewardShown!.btnOk!);
-        Read(() => RoomIsFree("WMC4S2R4B"), "the back room after the bear");
+        TakeTheBearByClicks(reading);
 
         ClickTo("BackDoor");
         Read(() => seen.Contains(RingingLine) && RoomIsFree("WMC4S2R3B"), "the ringing's line");
@@ -60,13 +50,31 @@ public sealed partial class SideRoutesPlaythroughTests
         Assert.DoesNotContain(ArriveLine, seen);
         Assert.True(((OldHouseGamePlay)Walk!.CurMap!.gamePlay!).IsRinging, "the telephone does not ring");
 
-        AnswerAndGetAwayByClicks(pace);
+        AnswerAndGetAwayByClicks(reading.Pace);
         Read(() => seen.Contains(DoorsLine) && RoomIsFree("WMC4S2R2B"), "the doors room's line");
         ClickTo("Door4");
         Read(() => seen.Contains(ChaseOverLine) && RoomIsFree("WMC4S2R4B"), "the line that the chase is over");
         Assert.Equal(3f, Get(OldHouseGamePlay.DefaultYear1998StateKey));
         Assert.Equal(0f, Get(OldHouseGamePlay.DefaultResultKey));
         AssertStillInTheWalk();
+    }
+
+    /// <summary>
+    /// From the first room of the house to the back room by clicks: the boy asks for his bear on the way, and the
+    /// bear is picked up and its got-item notice closed by its OK.
+    /// </summary>
+    private void TakeTheBearByClicks(PacedReading reading)
+    {
+        ClickTo("NextDoor");
+        reading.Read(() => RoomIsFree("WMC4S2R2B"), "the room further in");
+        ClickTo("NextDoor");
+        reading.Read(() => reading.Seen.Contains(BoyAsksLine) && RoomIsFree("WMC4S2R3B"), "the boy's question");
+        ClickTo("NextDoor");
+        reading.Read(() => RoomIsFree("WMC4S2R4B"), "the back room");
+        ClickTo("Bear");
+        reading.Read(() => RewardShown != null, "the bear's line and its got-item notice");
+        Driver.Click(RewardShown!.btnOk!);
+        reading.Read(() => RoomIsFree("WMC4S2R4B"), "the back room after the bear");
     }
 
     /// <summary>Clicks the floor up to the room's object until its prompt shows, then, a moment later, the prompt.</summary>
