@@ -45,6 +45,8 @@ public sealed partial class FirstPlayerTests
         WalkUpTo(game, item);
         Assert.Equal(item, Room.CurrentItem?.Name);
         Assert.Equal(state != "drawn", BoltBarDrawn);
+        // The door itself is drawn whether or not it can be gone through yet.
+        Assert.True(Room.SceneObject.Find("Content/WalkLine/DoorPicture") is { ActiveInHierarchy: true }, "the gallery door is not drawn");
         Assert.True(game.Driver.IsShown(prompt), "the prompt at the door: " + string.Join(" | ", game.Driver.VisibleTexts()));
         game.Driver.Click(Room.CurrentItem!.interactiveBtn!);
         game.Host.Step(2);
