@@ -71,7 +71,7 @@ public sealed class DemoPlaythroughTests : IDisposable
         // A line that is up gets the next-line click, and the phone's pages (chats, the forum, the clue board) the
         // tap they wait for, a few frames apart, as a player's would; the choices are each scene's own.
         reader = new StoryReader(Host, Driver, Pages,
-            () => Player.IsTelling ? (ShownChoice() == null ? StoryReader.NextLine() : null) : PhonePageTaps.Next(Pages))
+            () => ShownChoice() == null && StoryReader.NextLine() is { } line ? line : Player.IsTelling ? null : PhonePageTaps.Next(Pages))
         {
             Patience = SceneFrames,
         };

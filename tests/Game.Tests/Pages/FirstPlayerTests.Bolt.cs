@@ -12,6 +12,7 @@ public sealed partial class FirstPlayerTests
 {
     private const string BoltedAnswer = "去灯廊的门闩住了，门闩卡得死死的，拉不动。储藏室中间地上那张字条，也许写着开门的法子。";
     private const string NoteLine = "字条上写着：灯廊门上的门闩就在这一侧，卡住了就先往上抬，再往旁边拉。";
+    private const string BoltDrawnLine = "门闩抬起来，拉开了。去灯廊的门现在推得开了。";
     private const string RoundFloorEntry = "这就是环廊了：一圈走廊绕着塔身。前面讲台上放着一本书，先去看看。";
 
     /// <summary>How far the player has come with the door (the note unread, read, the bolt drawn), the door's prompt, and the item it belongs to.</summary>
@@ -44,6 +45,8 @@ public sealed partial class FirstPlayerTests
         WalkUpTo(game, item);
         Assert.Equal(item, Room.CurrentItem?.Name);
         Assert.Equal(state != "drawn", BoltBarDrawn);
+        // The door itself is drawn whether or not it can be gone through yet.
+        Assert.True(Room.SceneObject.Find("Content/WalkLine/DoorPicture") is { ActiveInHierarchy: true }, "the gallery door is not drawn");
         Assert.True(game.Driver.IsShown(prompt), "the prompt at the door: " + string.Join(" | ", game.Driver.VisibleTexts()));
         game.Driver.Click(Room.CurrentItem!.interactiveBtn!);
         game.Host.Step(2);
@@ -55,14 +58,31 @@ public sealed partial class FirstPlayerTests
                 Assert.True(BoltBarDrawn);
                 break;
             case "read":
-                game.Host.StepUntil(() => ShippedGame.Store.GetFloat("WMDemoGalleryDoor") > 0f && game.Driver.IsShown("门闩拉开了。"),
-                    "the bolt drawn and its notice", 600);
+                // Drawing the bolt says so, and the words stay up at the player's pace: until a click, not for a moment.
+                ReadLineAfter(game, BoltDrawnLine, seconds: 5);
+                game.Host.StepUntil(() => ShippedGame.Store.GetFloat("WMDemoGalleryDoor") > 0f && ShippedGame.Page.IsGameRunning
+                    && ShippedGame.Page.MapEventList.Count == 0, "the bolt drawn and the walk after its line", 600);
+                game.Host.Step(2);
                 Assert.False(BoltBarDrawn);
+                // Standing where he drew it, the player is offered the way through at once.
+                Assert.Equal("Door", Room.CurrentItem?.Name);
+                Assert.True(game.Driver.IsShown("去灯廊"), "the prompt after the bolt: " + string.Join(" | ", game.Driver.VisibleTexts()));
+                game.Driver.Click(Room.CurrentItem!.interactiveBtn!);
+                game.WaitForWalk("LampGallery");
                 break;
             default:
                 game.WaitForWalk("LampGallery");
                 break;
         }
+    }
+
+    /// <summary>Waits for the line, lets it stand for <paramref name="seconds"/> untouched, then reads it away.</summary>
+    private static void ReadLineAfter(ShippedGame game, string text, double seconds)
+    {
+        game.Host.StepUntil(() => game.Driver.IsShown(text), "the line " + text, 600);
+        game.Host.StepSeconds(seconds);
+        Assert.True(game.Driver.IsShown(text), "the line went before a click: " + text);
+        ReadLine(game, text);
     }
 
     [Fact]

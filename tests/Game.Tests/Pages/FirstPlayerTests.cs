@@ -71,6 +71,7 @@ public sealed partial class FirstPlayerTests
             "the note read", 600);
         Assert.Equal(0f, ShippedGame.Store.GetFloat("WMDemoGalleryDoor"));
         Use(game, "DoorBolt");
+        game.ReadStory("the bolt's line");
         game.Host.StepUntil(() => ShippedGame.Store.GetFloat("WMDemoGalleryDoor") > 0f, "the bolt drawn", 600);
     }
 
@@ -348,7 +349,7 @@ public sealed partial class FirstPlayerTests
             // button there, over the door with its bolt drawn across.
             game.Driver.HoldKey(Key.D, 12.0);
             game.Host.Step(2);
-            Assert.True(Room.GetPlayer()!.Visual.PosX < Item("Door").Visual.Bound.Min);
+            Assert.True(Room.GetPlayer()!.Visual.PosX < ShippedGame.GalleryDoorBarEdge);
             Assert.Same(Item("BoltedDoor"), Room.CurrentItem);
             Use(game, "BoltedDoor");
             ReadLine(game, "去灯廊的门闩住了，门闩卡得死死的，拉不动。储藏室中间地上那张字条，也许写着开门的法子。");

@@ -118,6 +118,16 @@ public sealed class ShippedGame : IDisposable
     public static InteractiveItem RoomItem(string name) =>
         Room.SceneObject.Find("Content/WalkLine/" + name)?.GetComponent<InteractiveItem>() ?? throw new InvalidOperationException("no " + name + " in " + Room.Name);
 
+    /// <summary>Where the store room's bar across the bolted gallery door begins on the walk line: a player held by it stands short of this.</summary>
+    public static float GalleryDoorBarEdge
+    {
+        get
+        {
+            var bar = Room.SceneObject.Find("Content/WalkLine/DoorBar")?.RectTransform ?? throw new InvalidOperationException("no door bar in " + Room.Name);
+            return bar.AnchoredPosition.X - bar.Rect.Width * bar.Pivot.X;
+        }
+    }
+
     /// <summary>Holds A or D towards the room's item until its button shows, then lets go.</summary>
     public void WalkUpTo(string name, int frames = 60 * 40)
     {

@@ -16,6 +16,8 @@ namespace MistyHarbour.Tests.WalkMap;
 [Collection(MistyHarbour.Tests.WorldCollection.Name)]
 public sealed class DemoWalkTests : ShippedGameTests
 {
+    private const string BoltDrawnLine = "门闩抬起来，拉开了。去灯廊的门现在推得开了。";
+
     private static float PlayerX => Room.GetPlayer()!.Visual.PosX;
 
     private bool AtItem(string name) => Room.CurrentItem?.Name == name;
@@ -58,10 +60,10 @@ public sealed class DemoWalkTests : ShippedGameTests
         Driver.HoldKey(Key.D, 12.0);
         Host.Step(2);
         Assert.Equal(0f, Store.GetFloat("WMDemoGalleryDoor"));
-        Assert.True(PlayerX < ShippedGame.RoomItem("Door").Visual.Bound.Min, "the player walked through the bolted door");
+        Assert.True(PlayerX < ShippedGame.GalleryDoorBarEdge, "the player walked through the bolted door");
         Assert.True(AtItem("DoorBolt"), "at the door the prompt is " + Room.CurrentItem?.Name);
         Assert.True(ShippedGame.RoomItem("DoorBolt").SceneObject.ActiveInHierarchy, "the bolt is not drawn across the door");
-        Assert.False(Driver.IsShown("门闩拉开了。"));
+        Assert.False(Driver.IsShown(BoltDrawnLine));
     }
 
     [Fact]
@@ -84,8 +86,9 @@ public sealed class DemoWalkTests : ShippedGameTests
         WalkUntil(Key.Right, () => AtItem("DoorBolt"), "the bolt on the gallery door");
         Assert.True(Driver.IsShown("抬起门闩，拉开"));
         Driver.PressKey(Key.E);
-        Host.StepUntil(() => Store.GetFloat("WMDemoGalleryDoor") == 1f && Driver.IsShown("门闩拉开了。"), "the bolt drawn and its notice", 600);
-        Host.StepUntil(() => Page.IsGameRunning && Page.MapEventList.Count == 0, "the walk after the notice", 900);
+        Host.StepUntil(() => Driver.IsShown(BoltDrawnLine), "the bolt's line", 600);
+        ReadStory("the bolt's line");
+        Host.StepUntil(() => Store.GetFloat("WMDemoGalleryDoor") == 1f && Page.IsGameRunning && Page.MapEventList.Count == 0, "the bolt drawn and the walk after its line", 900);
         WalkUntil(Key.Right, () => AtItem("Door"), "the door");
         Driver.Click(Room.CurrentItem!.interactiveBtn!);
         WaitForWalk("LampGallery");

@@ -52,7 +52,8 @@ public sealed class RoomChangeAheadTests : ShippedGameTests
         Host.StepUntil(() => Store.GetFloat("WMDemoNoteRead") == 1f && Page.IsGameRunning && Page.MapEventList.Count == 0, "the walk after the note", 900);
         WalkUntil(Key.D, () => Room.CurrentItem?.Name == "DoorBolt", "the bolt on the door");
         Driver.PressKey(Key.E);
-        Host.StepUntil(() => Store.GetFloat("WMDemoGalleryDoor") == 1f && Page.IsGameRunning && Page.MapEventList.Count == 0, "the bolt and its notice", 900);
+        ReadStory("the bolt's line");
+        Host.StepUntil(() => Store.GetFloat("WMDemoGalleryDoor") == 1f && Page.IsGameRunning && Page.MapEventList.Count == 0, "the bolt and the walk after its line", 900);
         WalkUntil(Key.D, () => Room.CurrentItem?.Name == "Door", "the door");
     }
 

@@ -59,6 +59,7 @@ public sealed class StoreRoomNoteTests
         Assert.Equal(0f, ShippedGame.Store.GetFloat("WMDemoGalleryDoor"));
         game.WalkUpTo("DoorBolt", 60 * 30);
         game.Driver.Click(Item("DoorBolt").interactiveBtn!);
+        game.ReadStory("the bolt's line");
         game.Host.StepUntil(() => WalkIsFree("Lighthouse") && ShippedGame.Page.IsSavable && ShippedGame.Store.GetFloat("WMDemoGalleryDoor") == 1f,
             "the bolt drawn", 900);
         AssertTheNoteIsTaken("once read");

@@ -14,8 +14,14 @@ public sealed class ChatContentItem : Component
 {
     public const string OwnTemplateName = "ChatContentItem1";
     public const string OtherTemplateName = "ChatContentItem2";
-    public const float MaxTextWidth = 1050f;
-    public const float BackgroundPaddingX = 70f;
+    public const float MaxTextWidth = 1000f;
+
+    /// <summary>
+    /// The room between the text and each side of its bubble. The bubble's picture is stretched to the text, and its
+    /// rounded ends widen with it, so the text keeps well in from both ends at any width.
+    /// </summary>
+    public const float TextMarginX = 56f;
+    public const float BackgroundPaddingX = 2f * TextMarginX;
     public const float BackgroundPaddingY = 30f;
     public const float MinRowHeight = 240f;
     public const float RowPadding = 170f;
