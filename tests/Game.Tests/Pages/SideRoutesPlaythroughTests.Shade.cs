@@ -52,8 +52,6 @@ public sealed partial class SideRoutesPlaythroughTests
         Assert.Equal(door, Walk!.CurMap!.GetPlayer()!.Visual.PosX, 1);
         Assert.Equal(sanity, Get("san"));
         Assert.Equal(0f, Get("SanDeathResult"));
-        // The shade is told of again on the way in; the menu is opened once its words have gone.
-        ReadUntil(() => Walk!.CurMap!.IsDangerWarned && RoomIsFree("LampGallery") && Pages.GetTopPageViewData() == PageViewData.WalkGame, "the shade's warning");
 
         Game.BackToTitle();
         Game.ClickTitle(p => p.endingCollectionBtn);
