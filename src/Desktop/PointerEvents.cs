@@ -8,7 +8,10 @@ namespace Loom.Desktop;
 /// and released within one frame still presses the button under it. The pointer's moves come the same way when
 /// the window reports them (<see cref="FollowsMoveEvents"/>): the polled position may stand still while a button
 /// is held, or be counted from another corner than the window's, so a drag would not move. The polled mouse state
-/// follows, for a change the window never reported.
+/// follows, for a change the window never reported. The polled buttons are read from the window system as they
+/// stand, so they can be ahead of the events: a press polled before its event has come would start at the place
+/// the pointer was before the click moved it there. While the window reports its events, a polled press no event
+/// told of therefore counts only once it is still polled, event-less, in the next frame.
 /// </summary>
 internal sealed class PointerEvents
 {
@@ -20,6 +23,7 @@ internal sealed class PointerEvents
 
     private readonly Queue<(int Button, bool Down, int X, int Y)> pending = new();
     private readonly bool[] held = new bool[Buttons];
+    private readonly bool[] pressPolledAhead = new bool[Buttons];
 
     /// <summary>Whether the window reports the pointer's moves; the polled position is not used then.</summary>
     public bool FollowsMoveEvents { get; set; }
@@ -45,7 +49,7 @@ internal sealed class PointerEvents
     /// release that follows its press between the same two frames waits for the next frame, so the press is seen
     /// and the release lands where it was made; a move waits behind a change it followed. The polled pointer
     /// follows when no event came and the window reports no moves; the polled buttons
-    /// end or start what no event told (only while <paramref name="polledCounts"/>, the window having the focus,
+    /// end or start what no event told (a start a frame late while the window reports its events; only while <paramref name="polledCounts"/>, the window having the focus,
     /// and when no event waits).
     /// </summary>
     public void Flush(MouseState polled, Func<int, int, System.Numerics.Vector2> toLogical, bool polledCounts)
@@ -63,6 +67,7 @@ internal sealed class PointerEvents
                 if (e.Button == Move)
                     continue;
                 changed[e.Button] = true;
+                pressPolledAhead[e.Button] = false;
                 Input.SetPointerButton(e.Button, e.Down);
                 held[e.Button] = e.Down;
             }
@@ -78,8 +83,15 @@ internal sealed class PointerEvents
         for (var b = 0; b < Buttons; b++)
         {
             var down = states[b] == ButtonState.Pressed;
+            var ahead = pressPolledAhead[b];
+            pressPolledAhead[b] = false;
             if (down == held[b])
                 continue;
+            if (down && FollowsMoveEvents && !ahead)
+            {
+                pressPolledAhead[b] = true;
+                continue;
+            }
             Input.SetPointerButton(b, down);
             held[b] = down;
         }

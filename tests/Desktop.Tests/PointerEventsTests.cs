@@ -8,7 +8,8 @@ namespace Loom.Desktop.Tests;
 
 /// <summary>
 /// The shell's mouse button collection: a click whose press and release both come between two frames presses
-/// the button it was made on, and the polled state ends a press no event told of.
+/// the button it was made on, a press polled ahead of its event waits for it, and the polled state ends a press
+/// no event told of.
 /// </summary>
 [Collection(EngineCollection.Name)]
 public sealed class PointerEventsTests : IDisposable
@@ -85,6 +86,42 @@ public sealed class PointerEventsTests : IDisposable
         Assert.False(Input.GetPointerButton(PointerButton.Left));
         Frame(Polled(500, 500));
         Assert.Equal(2, clicks);
+    }
+
+    [Fact]
+    public void A_press_polled_before_its_event_comes_presses_where_the_click_was_made()
+    {
+        AddButton();
+        pointer.FollowsMoveEvents = true;
+        pointer.CollectMove(100, 100);
+        Frame(Polled(100, 100));
+        // The window system already holds the button down; the click's move and press have not come yet.
+        Frame(Polled(100, 100, left: true));
+        pointer.CollectMove(500, 500);
+        pointer.Collect(0, true, 500, 500);
+        pointer.Collect(0, false, 500, 500);
+        Frame(Polled(100, 100));
+        Assert.True(Input.GetPointerButtonDown(PointerButton.Left));
+        Assert.Equal(new Vector2(500, 500), Input.PointerPosition);
+        Frame(Polled(100, 100));
+        Frame(Polled(100, 100));
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void A_press_only_polled_while_events_are_followed_starts_a_frame_later()
+    {
+        AddButton();
+        pointer.FollowsMoveEvents = true;
+        pointer.CollectMove(500, 500);
+        Frame(Polled(500, 500));
+        Frame(Polled(500, 500, left: true));
+        Assert.False(Input.GetPointerButton(PointerButton.Left));
+        Frame(Polled(500, 500, left: true));
+        Assert.True(Input.GetPointerButtonDown(PointerButton.Left));
+        Frame(Polled(500, 500));
+        Frame(Polled(500, 500));
+        Assert.Equal(1, clicks);
     }
 
     [Fact]
