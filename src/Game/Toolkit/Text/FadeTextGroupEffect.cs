@@ -306,18 +306,44 @@ public sealed class FadeTextGroupEffect : Component
 
     /// <summary>
     /// The message's first <paramref name="length"/> characters. A message written with spaces between its words
-    /// is cut at a word's end instead (never less than its first word), so no fragment reads as a word broken off.
+    /// is cut at a word's end instead (never less than its first word), so no fragment reads as a word broken off;
+    /// one made of a phrase said over and over ("Sanity dropped Sanity dropped ...") is cut at a phrase's end (never
+    /// less than one phrase), so no fragment is a bare "Sanity".
     /// </summary>
     public static string Fragment(string message, int length)
     {
         ArgumentNullException.ThrowIfNull(message);
         var cut = Math.Min(length, message.Length);
-        if (cut == message.Length || message.IndexOf(' ', StringComparison.Ordinal) < 0 || message[cut] == ' ')
+        if (cut == message.Length || message.IndexOf(' ', StringComparison.Ordinal) < 0)
+            return message[..cut].TrimEnd();
+        var phrase = RepeatedPhraseLength(message);
+        if (phrase > 0)
+            return message[..Math.Min(message.Length, Math.Max(1, (cut + 1) / phrase) * phrase)].TrimEnd();
+        if (message[cut] == ' ')
             return message[..cut].TrimEnd();
         var lastSpace = message.LastIndexOf(' ', cut - 1);
         if (lastSpace > 0)
             return message[..lastSpace].TrimEnd();
         var firstSpace = message.IndexOf(' ', StringComparison.Ordinal);
         return message[..firstSpace];
+    }
+
+    /// <summary>
+    /// The length of the phrase, spaces and the space after it included, that the message repeats from its start
+    /// to its end (the last repeat may be cut short); 0 when it repeats none of two words or more.
+    /// </summary>
+    private static int RepeatedPhraseLength(string message)
+    {
+        var firstSpace = message.IndexOf(' ', StringComparison.Ordinal);
+        for (var end = message.IndexOf(' ', firstSpace + 1); end > 0 && end < message.Length / 2 + 1; end = message.IndexOf(' ', end + 1))
+        {
+            var length = end + 1;
+            var repeats = true;
+            for (var i = length; i < message.Length && repeats; i++)
+                repeats = message[i] == message[i % length];
+            if (repeats)
+                return length;
+        }
+        return 0;
     }
 }

@@ -45,14 +45,20 @@ public sealed class FadeTextGroupEffectTests : CanvasWorld
         }
     }
 
-    /// <summary>A message with spaces is cut at a word's end; one without (Chinese, Japanese) by its characters.</summary>
+    /// <summary>
+    /// A message with spaces is cut at a word's end, one made of a phrase said over and over at a phrase's end (a
+    /// bare "Sanity" reads unfinished); one without spaces (Chinese, Japanese) by its characters.
+    /// </summary>
     [Theory]
-    [InlineData("Sanity dropped Sanity dropped", 3, "Sanity")]
-    [InlineData("Sanity dropped Sanity dropped", 8, "Sanity")]
+    [InlineData("Sanity dropped Sanity dropped", 3, "Sanity dropped")]
+    [InlineData("Sanity dropped Sanity dropped", 8, "Sanity dropped")]
     [InlineData("Sanity dropped Sanity dropped", 14, "Sanity dropped")]
     [InlineData("Sanity dropped Sanity dropped", 15, "Sanity dropped")]
     [InlineData("Sanity dropped Sanity dropped", 19, "Sanity dropped")]
+    [InlineData("Sanity dropped Sanity dropped Sanity dropped", 29, "Sanity dropped Sanity dropped")]
     [InlineData("Sanity dropped", 19, "Sanity dropped")]
+    [InlineData("Mind the shade", 8, "Mind the")]
+    [InlineData("Mind the shade", 3, "Mind")]
     [InlineData("San值降低了San值降低了", 5, "San值降")]
     [InlineData("正気度が下がった", 3, "正気度")]
     public void A_fragment_never_breaks_a_word_off(string message, int length, string fragment) =>
