@@ -125,7 +125,8 @@ def banner(sky, sea, lamp, light, w=640, h=300):
 
 
 def clue_icon(kind, w=128):
-    """An item clue: a key, a letter or a lamp, drawn on a paper disc."""
+    """A clue card's picture, drawn on a paper disc: a key, a letter, a lamp, the ghost fire of the old tale (a
+    pale flame), the pier's third post standing in the water, or the Petrel (a small ferry on the swell)."""
     def pixel(x, y):
         cx, cy = w / 2, w / 2
         d = math.hypot(x + 0.5 - cx, y + 0.5 - cy)
@@ -139,6 +140,40 @@ def clue_icon(kind, w=128):
                 return ink
         elif kind == "letter":
             if abs(x - cx) < 38 and abs(y - cy) < 26 and (abs(abs(x - cx) - 38) < 3 or abs(abs(y - cy) - 26) < 3 or abs((y - cy + 26) - abs(x - cx) * 0.68) < 3):
+                return ink
+        elif kind == "fire":
+            # A flickering flame: a round foot rising into a tip that bends in the wind, with a tongue beside it,
+            # its heart pale green as the old folk tell it.
+            rise = (y - cy + 38) / 52
+            bend = 9 * (1 - rise) * math.sin((1 - rise) * 3.2)
+            r = math.hypot(x - cx, y - cy - 14)
+            tip = cy - 38 < y < cy + 14 and abs(x - cx - bend) < 22 * rise
+            tongue = cy - 14 < y < cy + 6 and abs(x - cx + 20 + (cy + 6 - y) * 0.3) < 5 * (y - cy + 14) / 20
+            if r < 22 or tip or tongue:
+                inner_rise = (y - cy + 16) / 38
+                inner = math.hypot(x - cx, y - cy - 18) < 12 or (cy - 16 < y < cy + 18 and abs(x - cx - bend) < 12 * inner_rise)
+                return (150, 214, 170, 255) if inner else ink
+        elif kind == "post":
+            # A thick post with a cap and a rope round it, the water lapping at its foot; three notches on the cap.
+            swell = cy + 24 + 3 * math.sin(x / 6)
+            if abs(x - cx) < 11 and cy - 30 < y < swell:
+                rope = abs(y - cy + 4) < 3
+                notch = cy - 26 < y < cy - 18 and abs(x - cx) < 8 and abs((x - cx) % 6 - 3) < 1
+                return (176, 132, 84, 255) if rope else ((232, 220, 192, 255) if notch else ink)
+            if abs(x - cx) < 15 and cy - 36 < y <= cy - 30:
+                return ink
+            if abs(x - cx) < 44 and (abs(y - swell) < 2 or abs(y - swell - 12) < 2) and math.hypot(x - cx, y - cy) < w / 2 - 8:
+                return ink
+        elif kind == "ship":
+            # A small ferry: a hull wider at the deck, a cabin with two windows, a funnel, on a line of swell.
+            if cy + 4 < y < cy + 22 and abs(x - cx) < 42 - (y - cy - 4) * 0.9:
+                return ink
+            if cx - 20 < x < cx + 12 and cy - 14 < y <= cy + 4:
+                window = cy - 8 < y < cy - 1 and (cx - 15 < x < cx - 8 or cx - 2 < x < cx + 5)
+                return (220, 170, 70, 255) if window else ink
+            if cx + 16 < x < cx + 24 and cy - 26 < y <= cy + 4:
+                return ink
+            if abs(x - cx) < 46 and abs(y - cy - 30 - 3 * math.sin(x / 7)) < 2:
                 return ink
         else:
             if (abs(x - cx) < 16 and abs(y - cy - 4) < 26) or (abs(x - cx) < 24 and abs(y - cy + 28) < 4) or (abs(x - cx) < 24 and abs(y - cy - 32) < 4):
@@ -195,6 +230,9 @@ def main():
     write_png(PHONE, "clue_key.png", 128, 128, clue_icon("key"))
     write_png(PHONE, "clue_letter.png", 128, 128, clue_icon("letter"))
     write_png(PHONE, "clue_lamp.png", 128, 128, clue_icon("lamp"))
+    write_png(PHONE, "clue_fire.png", 128, 128, clue_icon("fire"))
+    write_png(PHONE, "clue_post.png", 128, 128, clue_icon("post"))
+    write_png(PHONE, "clue_ship.png", 128, 128, clue_icon("ship"))
     write_png(PHONE, "clue_line.png", 256, 12, line)
     write_png(PHONE, "clue_card.png", 240, 90, box(240, 90, 14, (232, 220, 192), rim=(120, 90, 50)))
     write_png(PHONE, "node_stage.png", 320, 200, node_face((60, 90, 130), (24, 36, 60)))

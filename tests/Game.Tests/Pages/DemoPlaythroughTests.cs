@@ -110,11 +110,15 @@ public sealed class DemoPlaythroughTests : IDisposable
     /// <summary>Clicks through lines until the condition holds; a choice on the way fails the test.</summary>
     private void ReadUntil(Func<bool> done, string what) => reader!.ReadUntil(done, what);
 
-    /// <summary>Clicks through lines until a choice is up and its fade-in is over.</summary>
+    /// <summary>Clicks through lines until a choice is up and its fade-in is over; the choice asks its question on screen.</summary>
     private OptionView ReadToChoice(string choiceId)
     {
         var view = reader!.ReadToChoice(choiceId);
         Assert.Equal(choiceId, Player.CurrentNode?.id);
+        // The line before a choice goes with its box: the list itself says what is asked.
+        var question = MV.Avg.LocalizationMgr.GetTextOrEmpty(Player.CurrentNode!.optionViewData.question ?? "");
+        Assert.NotEmpty(question);
+        Assert.Contains(question, Driver.VisibleTexts());
         return view;
     }
 

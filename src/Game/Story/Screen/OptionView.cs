@@ -12,8 +12,8 @@ using MV.Avg;
 namespace MistyHarbour.Story.Screen;
 
 /// <summary>
-/// A choice list: shows the visible options of an option node, marks the disabled ones, runs their countdowns
-/// and hands the chosen option (or none) back to the story player.
+/// A choice list: shows the node's question and its visible options, marks the disabled ones, runs their
+/// countdowns and hands the chosen option (or none) back to the story player.
 /// </summary>
 public sealed class OptionView : Component
 {
@@ -37,6 +37,12 @@ public sealed class OptionView : Component
 
     public Label? optionRoleNameText;
     public OptionRenderer? optionTemplate;
+
+    /// <summary>
+    /// Asks what the choice is about: the node's question, on a panel of its own above the options, since the line
+    /// before the choice is hidden with its box. Optional; the panel stays hidden for a node that asks nothing.
+    /// </summary>
+    public Label? questionText;
 
     /// <summary>Tells the player the time ran out before the list goes; optional, hidden otherwise.</summary>
     public Label? timeUpText;
@@ -110,6 +116,7 @@ public sealed class OptionView : Component
         SceneObject.SetActive(true);
         optionRoleNameText?.SceneObject.SetActive(true);
         ShowAsker(view);
+        ShowQuestion(view.question);
         if (optionRendererManager == null)
             Init();
         optionRendererManager!.SetDataList(shown);
@@ -163,6 +170,7 @@ public sealed class OptionView : Component
         ClearOptionList();
         optionRendererManager.SetDataList(null);
         timeUpText?.SceneObject.Parent?.SetActive(false);
+        questionText?.SceneObject.Parent?.SetActive(false);
         optionRoleNameText?.SceneObject.SetActive(false);
         optionRoleNamePlate?.SetActive(false);
         optionPortraitItem?.SceneObject.SetActive(false);
@@ -173,14 +181,7 @@ public sealed class OptionView : Component
     {
         optionRoleNamePlate?.SetActive(!string.IsNullOrEmpty(view.roleName));
         if (optionRoleNameText != null)
-        {
-            if (string.IsNullOrEmpty(view.roleName))
-                optionRoleNameText.Text = "";
-            else if (AvgPlayer.IsPlayerMode)
-                optionRoleNameText.Localize(RoleManager.GetDisplayRoleName(view.roleName));
-            else
-                optionRoleNameText.Text = view.roleName;
-        }
+            ShowStoryText(optionRoleNameText, view.roleName, RoleManager.GetDisplayRoleName(view.roleName));
         if (optionPortraitItem == null)
             return;
         if (view.portraitData.HasAnyContent())
@@ -192,6 +193,28 @@ public sealed class OptionView : Component
         {
             optionPortraitItem.SceneObject.SetActive(false);
         }
+    }
+
+    private void ShowQuestion(string? question)
+    {
+        if (questionText == null)
+            return;
+        questionText.SceneObject.Parent?.SetActive(!string.IsNullOrWhiteSpace(question));
+        ShowStoryText(questionText, question, question);
+    }
+
+    /// <summary>
+    /// A text of the story on one of the list's labels: in the player's language while the game plays (under its
+    /// key), as written in the editor's test play; nothing for none.
+    /// </summary>
+    private static void ShowStoryText(Label label, string? written, string? key)
+    {
+        if (string.IsNullOrEmpty(written))
+            label.Text = "";
+        else if (AvgPlayer.IsPlayerMode)
+            label.Localize(key ?? written);
+        else
+            label.Text = written;
     }
 
     /// <summary>The asker's drawn area, kept to hand to the placement (an array made per frame would be garbage).</summary>

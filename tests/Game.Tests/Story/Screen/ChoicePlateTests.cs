@@ -10,9 +10,8 @@ using Xunit;
 namespace MistyHarbour.Tests.Story.Screen;
 
 /// <summary>
-/// A choice of the demo story, as it is drawn: its asker's name stands on a plate of the list's own, drawn over the
-/// scene and under nothing. The node's question is the story's data (the editor and the choice hook carry it): the
-/// list never shows it.
+/// A choice of the demo story, as it is drawn: its question and its asker's name each stand on a plate of the list's
+/// own, drawn over the scene and under nothing, so the player reads what is asked while the line before it is gone.
 /// </summary>
 [Collection(MistyHarbour.Tests.WorldCollection.Name)]
 public sealed class ChoicePlateTests
@@ -30,18 +29,15 @@ public sealed class ChoicePlateTests
 
     private static bool Under(Component drawn, SceneObject root) => drawn.SceneObject == root || drawn.SceneObject.IsChildOf(root);
 
-    /// <summary>The question, as written and in the current language, is neither drawn by the list nor held by any of its labels.</summary>
-    private static void AssertNotShown(IReadOnlyList<DrawCall> calls, OptionView list, string question)
+    /// <summary>The question, in the current language, drawn on a plate of the list's own, clear of the asker's plate and of every option.</summary>
+    private static void AssertAsked(IReadOnlyList<DrawCall> calls, OptionView list, string question)
     {
-        var forms = new[] { question, LocalizationMgr.GetTextOrEmpty(question) }.Where(f => f.Length > 0).Distinct().ToList();
-        var drawn = calls.OfType<TextCall>().Where(c => Under(c.Source, list.SceneObject)).Select(c => c.Text.Text).ToList();
-        Assert.NotEmpty(drawn);
-        var held = list.SceneObject.GetComponentsInChildren<Label>(true).Select(l => l.Text).ToList();
-        foreach (var form in forms)
-        {
-            Assert.DoesNotContain(drawn, t => t.Contains(form, StringComparison.Ordinal));
-            Assert.DoesNotContain(held, t => t.Contains(form, StringComparison.Ordinal));
-        }
+        var asked = AssertOnItsPlate(calls, list, LocalizationMgr.GetTextOrEmpty(question));
+        Assert.Same(list.questionText, asked);
+        var box = asked.SceneObject.Parent!.RectTransform!.WorldRect;
+        var others = list.Items.Select(item => item.RectTransform!.WorldRect).Append(list.optionRoleNamePlate!.RectTransform!.WorldRect);
+        foreach (var other in others)
+            Assert.False(Meet(box, other), "the question's box " + box + " meets " + other);
     }
 
     /// <summary>The rect the words take on screen: their drawn width and one font size high, round the label's middle.</summary>
@@ -80,7 +76,7 @@ public sealed class ChoicePlateTests
     [Theory]
     [InlineData(StoryDemoView.Choice, "TextOptions", "要跟上去吗？", "守灯人")]
     [InlineData(StoryDemoView.Pictures, "Options", "先从哪里查起？", "阿椿")]
-    public void A_choice_names_its_asker_on_a_plate_of_its_own_and_shows_no_question(StoryDemoView view, string listName, string question, string asker)
+    public void A_choice_names_its_asker_and_asks_its_question_each_on_a_plate_of_its_own(StoryDemoView view, string listName, string question, string asker)
     {
         using var world = new ScreenWorld(view);
         var list = world.Driver.Find(ScreenWorld.Root + listName).GetComponent<OptionView>()!;
@@ -89,14 +85,14 @@ public sealed class ChoicePlateTests
 
         var calls = UIDrawPass.Record().Calls;
         var named = AssertOnItsPlate(calls, list, asker);
-        AssertNotShown(calls, list, question);
+        AssertAsked(calls, list, question);
         // The name reads as the name plate of a line does.
         Assert.Same(LocalizationMgr.curDefaultFont, ((TextCall)calls.First(c => c.Source == named)).Text.Font);
         Assert.Equal(world.Driver.Find(ScreenWorld.Root + "Dialogue/RoleNamePanel/RoleName").GetComponent<Label>()!.FontSize, named.FontSize);
     }
 
     [Fact]
-    public void A_choice_without_an_asker_shows_no_plate_and_the_next_choice_names_its_own_but_not_its_question()
+    public void A_choice_without_an_asker_or_a_question_shows_no_plate_and_the_next_choice_shows_both()
     {
         using var world = new ScreenWorld();
         var list = world.Screen.textOnlyOptionView!;
@@ -107,6 +103,7 @@ public sealed class ChoicePlateTests
         world.Host.StepUntil(() => list.TakesChoice, "the choice", 120);
 
         Assert.False(list.optionRoleNamePlate!.ActiveInHierarchy);
+        Assert.False(list.questionText!.SceneObject.ActiveInHierarchy);
         world.Driver.Click(list.Items[0].Button);
         world.Host.StepUntil(() => run.IsDone, "the choice to end", 120);
 
@@ -117,10 +114,11 @@ public sealed class ChoicePlateTests
         world.Host.Step();
         Assert.True(list.optionRoleNamePlate.ActiveInHierarchy);
         Assert.Equal("守灯人", list.optionRoleNameText!.Text);
-        AssertNotShown(UIDrawPass.Record().Calls, list, "要跟上去吗？");
+        AssertAsked(UIDrawPass.Record().Calls, list, "要跟上去吗？");
         world.Driver.Click(list.Items[0].Button);
         world.Host.StepUntil(() => run.IsDone, "the second choice to end", 120);
         Assert.False(list.optionRoleNamePlate.ActiveSelf);
+        Assert.False(list.questionText.SceneObject.ActiveInHierarchy);
     }
 
     [Fact]
@@ -134,10 +132,12 @@ public sealed class ChoicePlateTests
 
         var calls = UIDrawPass.Record().Calls;
         var said = AssertOnItsPlate(calls, list, words);
-        AssertNotShown(calls, list, "汽笛越来越近——");
+        AssertAsked(calls, list, "汽笛越来越近——");
         AssertOnItsPlate(calls, list, "月");
         var box = said.SceneObject.Parent!.RectTransform!.WorldRect;
         var plate = list.optionRoleNamePlate!.RectTransform!.WorldRect;
         Assert.False(Meet(box, plate), "the time-up line's box " + box + " meets " + plate);
+        var question = list.questionText!.SceneObject.Parent!.RectTransform!.WorldRect;
+        Assert.False(Meet(box, question), "the time-up line's box " + box + " meets the question's " + question);
     }
 }
