@@ -47,8 +47,7 @@ public sealed class LowSanDisplayer : Component
             return;
         sanLossText.message = LocalizationMgr.TextOr(SanLossTextKey, SanLossTextKey);
         sanLossText.keepClear ??= ShownTextsAndButtons;
-        if (sanLossText.keepClearWhereRoom.Length == 0)
-            sanLossText.keepClearWhereRoom = [WalkBandAndComingLine];
+        sanLossText.keepClearWhereRoom ??= WalkBandAndComingLine;
         sanLossText.openWindows ??= OpenWindows;
         sanLossText.Show();
     }

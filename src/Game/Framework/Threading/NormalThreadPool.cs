@@ -29,7 +29,10 @@ public sealed class NormalThreadPool<T> : IDisposable
     private readonly Action<T>? action;
     private readonly Action<T, byte[]>? action2;
     private readonly List<Thread> threads = new();
-    /// <summary>True until threads are launched: a pool without a work function or threads is done from the start.</summary>
+    /// <summary>
+    /// True unless the threads run: a pool without a work function or threads is done from the start, and
+    /// <see cref="MarkDone"/> sets it first, so a worker that takes an item after that drops it.
+    /// </summary>
     private volatile bool done = true;
     private long totalLoadValue;
     private readonly ManualResetEventSlim wait = new(true);
@@ -44,8 +47,8 @@ public sealed class NormalThreadPool<T> : IDisposable
         this.action = action;
         if (maxThreadCount > 0 && action is not null)
         {
-            LaunchThread(maxThreadCount, name, 0);
             done = false;
+            LaunchThread(maxThreadCount, name, 0);
         }
     }
 
@@ -55,8 +58,8 @@ public sealed class NormalThreadPool<T> : IDisposable
         action2 = todo;
         if (maxThreadCount > 0 && todo is not null && buffSize > 0)
         {
-            LaunchThread(maxThreadCount, name, buffSize);
             done = false;
+            LaunchThread(maxThreadCount, name, buffSize);
         }
     }
 
@@ -164,7 +167,9 @@ public sealed class NormalThreadPool<T> : IDisposable
                 return;
             if (datas.TryTake(out var work, TakeTimeoutMs))
             {
-                if (work.wtype == EWorkType.EWT_Poison)
+                // A worker let go between its quit check and this take (at the gate, or between items) may
+                // still find a queued item: once MarkDone has begun, that item is not run.
+                if (work.wtype == EWorkType.EWT_Poison || done)
                     return;
                 try
                 {

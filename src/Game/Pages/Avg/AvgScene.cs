@@ -13,6 +13,7 @@ public sealed class AvgScene : PageView
 {
     private bool isPageCovered;
     private bool showsPicture;
+    private StoryTeller? teller;
 
     /// <summary>
     /// The save icon and the menu button stand over the story's picture: not over the backlog that covers it, nor
@@ -29,11 +30,21 @@ public sealed class AvgScene : PageView
         showsPicture = false;
         AvgPlayer.OnPageCovered -= OnAvgPageCovered;
         AvgPlayer.OnPageCovered += OnAvgPageCovered;
+        ListenToPicture(GameManager.inst?.avgPlayer?.storyTeller);
+        OnPictureChanged();
     }
 
-    public override void FrameStep()
+    private void ListenToPicture(StoryTeller? next)
     {
-        base.FrameStep();
+        if (teller != null)
+            teller.PictureChanged -= OnPictureChanged;
+        teller = next;
+        if (teller != null)
+            teller.PictureChanged += OnPictureChanged;
+    }
+
+    private void OnPictureChanged()
+    {
         var shows = GameManager.inst?.avgPlayer?.ShowsPicture == true;
         if (shows == showsPicture)
             return;
@@ -69,5 +80,6 @@ public sealed class AvgScene : PageView
     {
         base.OnExit();
         AvgPlayer.OnPageCovered -= OnAvgPageCovered;
+        ListenToPicture(null);
     }
 }

@@ -221,6 +221,11 @@ public class StoryTeller : Component
     /// <summary>Whether the screen shows a picture under the story, not a black ground; a teller without a screen has none.</summary>
     public virtual bool ShowsPicture => false;
 
+    /// <summary>Raised when <see cref="ShowsPicture"/> may have changed: the screen's picture came or went.</summary>
+    public event Action? PictureChanged;
+
+    protected void RaisePictureChanged() => PictureChanged?.Invoke();
+
     /// <summary>Stops every routine running on the teller (the screen's own animations and waits).</summary>
     public virtual void StopAll() => StopAllRoutines();
 

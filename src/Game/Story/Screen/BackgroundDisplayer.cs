@@ -39,11 +39,23 @@ public sealed class BackgroundDisplayer : Component
     /// </summary>
     public bool fadesLeavingOut;
 
+    /// <summary>Raised when <see cref="ShowsPicture"/> changes: a picture comes on screen or goes.</summary>
+    public event Action? PictureChanged;
+
+    /// <summary>What <see cref="PictureChanged"/> last told.</summary>
+    private bool toldPicture;
+
+    private Action? tellPicture;
+
     protected override void Start()
     {
         EnsureRoles();
         PlaceAtRest();
     }
+
+    protected override void OnEnable() => TellPicture();
+
+    protected override void OnDisable() => TellPicture();
 
     protected override void OnRectSizeChanged()
     {
@@ -78,12 +90,14 @@ public sealed class BackgroundDisplayer : Component
             SetColour(current, RestingColour(current));
             next.SceneObject.SetActive(false);
             lastBackgroundData = data;
+            TellPicture();
             yield break;
         }
         RefreshPosition();
         (current, next) = (next, current);
         current!.SetData(AssetUtil.LoadBackground(data.path, current));
         current.SceneObject.SetActive(true);
+        TellPicture();
         switch (data.ctrl)
         {
             case BackgroundCtrl.FadeIn:
@@ -152,6 +166,7 @@ public sealed class BackgroundDisplayer : Component
             }
         }
         lastBackgroundData = null;
+        TellPicture();
     }
 
     /// <summary>Brings both pictures to rest: the current one on top in place, the other hidden at the left.</summary>
@@ -177,6 +192,17 @@ public sealed class BackgroundDisplayer : Component
         ElementPlacement.MoveAside(next.rectTransform, Left);
         next.SceneObject.SetActive(false);
         current.SceneObject.SetActive(true);
+        TellPicture();
+    }
+
+    /// <summary>Raises <see cref="PictureChanged"/> when the picture came or went since it last told.</summary>
+    private void TellPicture()
+    {
+        var shows = ShowsPicture;
+        if (shows == toldPicture)
+            return;
+        toldPicture = shows;
+        PictureChanged?.Invoke();
     }
 
     private void EnsureRoles()
@@ -197,10 +223,11 @@ public sealed class BackgroundDisplayer : Component
 
     private static Color RestingColour(AspectCutImage image) => image.HasTexture ? Color.White : FadeColors.AlphaWhite;
 
-    private static void SetColour(AspectCutImage image, Color colour)
+    private void SetColour(AspectCutImage image, Color colour)
     {
         if (image.Target != null)
             image.Target.Color = colour;
+        TellPicture();
     }
 
     /// <summary>
@@ -217,9 +244,12 @@ public sealed class BackgroundDisplayer : Component
             RecordColourTween(leaving, FadeColors.AlphaWhite);
     }
 
-    private static void RecordColourTween(AspectCutImage image, Color to)
+    /// <summary>A fade of one picture, which tells as it goes whether the picture came or went.</summary>
+    private void RecordColourTween(AspectCutImage image, Color to)
     {
-        if (image.Target != null)
-            TweenerDestroyHelper.Record(image.SceneObject, image.Target.ColorTo(to, FadeTime));
+        if (image.Target == null)
+            return;
+        tellPicture ??= TellPicture;
+        TweenerDestroyHelper.Record(image.SceneObject, image.Target.ColorTo(to, FadeTime).WhenUpdated(tellPicture).WhenKilled(tellPicture));
     }
 }

@@ -274,8 +274,17 @@ public sealed class StoryTellerUI : StoryTeller
     /// <summary>The screen's keys (Space, Enter, the wheel and the number keys).</summary>
     public StoryKeys Keys => keys ??= new StoryKeys(this);
 
+    protected override void Awake()
+    {
+        base.Awake();
+        if (backgroundDisplayer != null)
+            backgroundDisplayer.PictureChanged += RaisePictureChanged;
+    }
+
     protected override void OnDestroy()
     {
+        if (backgroundDisplayer != null)
+            backgroundDisplayer.PictureChanged -= RaisePictureChanged;
         keys?.Release();
         LoadManager.Unload(enterSoundUser);
         LoadManager.Unload(bgmUser);

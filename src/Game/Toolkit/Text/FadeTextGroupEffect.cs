@@ -34,13 +34,12 @@ public sealed class FadeTextGroupEffect : Component
     public Func<Rect[]>? keepClear;
 
     /// <summary>
-    /// The world rectangles a fragment keeps clear of as well where the rect has room for it, the first of them
-    /// that leaves it a place (say the band the hero walks in together with where a line would stand, then the
-    /// band alone); a fragment that finds a place in none is left out rather than laid where the hero will walk
-    /// into it (a crowded screen shows fewer words). Empty: none, and a fragment stands clear of
+    /// The world rectangles a fragment keeps clear of as well where the rect has room for it (say the band the hero
+    /// walks in and where a line would stand); a fragment that finds no place clear of them is left out rather than
+    /// laid where the hero will walk into it (a crowded screen shows fewer words). None: a fragment stands clear of
     /// <see cref="keepClear"/> alone.
     /// </summary>
-    public Func<Rect[]>[] keepClearWhereRoom = [];
+    public Func<Rect[]>? keepClearWhereRoom;
 
     /// <summary>
     /// The world rectangles of the windows open now; none: no window. The fragments are placed clear of them too,
@@ -70,20 +69,11 @@ public sealed class FadeTextGroupEffect : Component
         if (textTemplate == null)
             return;
         var size = OwnRect.Rect.Size;
-        var given = Joined(keepClear?.Invoke(), openWindows?.Invoke());
+        var given = Joined(keepClearWhereRoom?.Invoke(), Joined(keepClear?.Invoke(), openWindows?.Invoke()));
         RendererLists.RefreshRendererList(textCount, textTemplate, ref textList, copyParent: false, copyTransform: false);
         // What is kept clear, then the fragments placed so far: no fragment is drawn over another.
         var clear = new Rect[(given?.Length ?? 0) + textList!.Count];
         var count = Start(clear, given);
-        // The same with what is kept clear where there is room, each choice in its own array, tried in order.
-        var choices = new Rect[keepClearWhereRoom.Length][];
-        var choiceCounts = new int[choices.Length];
-        for (var c = 0; c < choices.Length; c++)
-        {
-            var kept = Joined(keepClearWhereRoom[c](), given);
-            choices[c] = new Rect[(kept?.Length ?? 0) + textList.Count];
-            choiceCounts[c] = Start(choices[c], kept);
-        }
         foreach (var label in textList)
         {
             label.SceneObject.SetParent(SceneObject);
@@ -99,26 +89,11 @@ public sealed class FadeTextGroupEffect : Component
             var x = (size.X - own.X) / 2f;
             var y = (size.Y - own.Y) / 2f;
             label.RectTransform.AnchoredPosition = new Vector2(Between(-x, x), Between(-y, y));
-            if (choices.Length > 0 ? PlaceByChoice(label, x, y, choices, choiceCounts) : Place(label, x, y, clear, count))
-            {
+            if (Place(label, x, y, clear, count))
                 clear[count++] = label.RectTransform.WorldRect;
-                for (var c = 0; c < choices.Length; c++)
-                    choices[c][choiceCounts[c]++] = label.RectTransform.WorldRect;
-            }
             else
                 label.SceneObject.SetActive(false);
         }
-    }
-
-    /// <summary>Places the fragment clear of the first choice of kept rectangles that leaves it a place; false when none does.</summary>
-    private bool PlaceByChoice(Label label, float x, float y, Rect[][] choices, int[] counts)
-    {
-        for (var c = 0; c < choices.Length; c++)
-        {
-            if (Place(label, x, y, choices[c], counts[c]))
-                return true;
-        }
-        return false;
     }
 
     /// <summary>Copies the kept rectangles to the head of <paramref name="into"/>; returns how many.</summary>

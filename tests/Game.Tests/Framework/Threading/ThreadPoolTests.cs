@@ -171,6 +171,27 @@ public sealed class NormalThreadPoolTests
         Assert.Equal([0], ran);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void Workers_held_at_the_gate_when_MarkDone_comes_run_none_of_the_queued_items(int threadCount)
+    {
+        var ran = new ConcurrentQueue<int>();
+        var pool = new NormalThreadPool<int>(threadCount, "Held", ran.Enqueue);
+        pool.Pause();
+        // Every worker has passed its quit check and waits at the closed gate, so MarkDone's quit signal comes
+        // too late for it: opening the gate lets it straight back to the queue.
+        Assert.True(Pump.Until(() => pool.heldAtGateCount == threadCount));
+        for (var i = 0; i < 6; i++)
+            pool.AddData(i);
+
+        pool.MarkDone();
+
+        Assert.Empty(ran);
+        Assert.Equal(0, pool.finishedLoad);
+        Assert.Equal(0, pool.threadCount);
+    }
+
     private static Thread Start(Action action)
     {
         var thread = new Thread(() => action()) { IsBackground = true };
