@@ -41,8 +41,6 @@ public sealed partial class ScreensByKeysTests
             game.Host.StepUntil(() => game.Pages.GetTopPageViewData() == page && page.pageView!.IsActiveAndEnabled
                 && !game.Pages.clickBlocker!.ActiveSelf && FocusRing.IsWithin(page.pageView.SceneObject), "the " + name + " with its focus", 60 * 20);
             game.Host.StepUntil(() => !KeyboardFocus.Current.IsSettling, "the first focus to settle", 120);
-            // Still a control of the home under the overlay: it does not wait for the home to re-arm it to come back.
-            Assert.True(opener.Enabled, "the home's " + name + " went away under its overlay");
 
             if (way == "Escape")
             {

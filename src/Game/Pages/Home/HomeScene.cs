@@ -132,10 +132,7 @@ public sealed class HomeScene : PageView
         while (string.IsNullOrWhiteSpace(flow.homeSceneData))
         {
             Button? clicked = null;
-            // The press disarms the buttons but leaves them enabled: the one pressed stays a control of the home
-            // under the page it opens, so closing that page rings it again in the same frame as the save button,
-            // not only once this routine has re-armed the buttons.
-            yield return ClickWaits.WaitForAnyBtnClick(buttons, b => clicked = b, false);
+            yield return ClickWaits.WaitForAnyBtnClick(buttons, b => clicked = b, true);
             yield return CorActOn(clicked, flow);
         }
         // The home has ended: what the next scene sets up before the home has faded (the role it hands the watch
