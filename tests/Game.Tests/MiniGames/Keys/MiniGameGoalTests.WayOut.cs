@@ -1,7 +1,5 @@
 using Loom;
 using Loom.UI;
-using MistyHarbour.Tests.WalkMap;
-using MistyHarbour.WalkMap.Windows;
 using Xunit;
 
 namespace MistyHarbour.Tests.MiniGames.Keys;
@@ -18,13 +16,7 @@ public sealed partial class MiniGameGoalTests
     public void A_window_a_key_leaves_has_a_leave_button_a_click_closes(string id)
     {
         var row = Rows.Single(r => r.Id == id);
-        EnterTheRoomOf(row);
-        var window = Room.SceneObject.FindDescendant("Window_" + row.Window)!.GetComponent<WalkGameWindow>()!;
-        if (row.BringUp != null)
-            row.BringUp(this);
-        else if (!row.OpensItself)
-            WalkWorld.Page.AddMapEvent("ShowWindow_" + row.Window);
-        world.Host.StepUntil(() => Room.OpenedWindows.Contains(window), "the window " + row.Window, 600);
+        var window = OpenTheWindowOf(row);
         world.Host.StepSeconds(1);
 
         var leave = window.closeBtn;

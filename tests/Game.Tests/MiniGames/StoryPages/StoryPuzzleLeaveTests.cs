@@ -25,8 +25,6 @@ public sealed class StoryPuzzleLeaveTests
         { "C2_S4_FalseLightQuestions", "C2_LampNight", false },
     };
 
-    private static PageContent? Shown() => (PageViewData.ContainerView.pageView as ContainerView)?.Content;
-
     /// <summary>The page's way out for the mouse: the button Escape presses, or the one beside the step back.</summary>
     private static Button? WayOut(PageContent page) => page switch
     {
@@ -40,15 +38,8 @@ public sealed class StoryPuzzleLeaveTests
     [MemberData(nameof(Pages))]
     public void A_click_leaves_the_story_s_puzzle_page_and_the_story_goes_on(string scene, string line, bool steppedBack)
     {
-        using var game = new ShippedGame("story-puzzle-leave-" + scene, store =>
-        {
-            store.SetString(FlowKeys.CurrentStageName, line);
-            store.SetString(FlowKeys.CurrentStageSceneName, scene);
-        });
-        game.ClickTitle(p => p.continueGameBtn);
-        game.Host.StepUntil(() => StageCtrl.CurrentStageScene?.Name == scene && Shown() != null
-            && !game.Pages.clickBlocker!.ActiveSelf && game.Pages.transitionView!.Alpha == 0f, "the puzzle page of " + scene, 1800);
-        var page = Shown()!;
+        using var game = StoryPuzzleEscapeTests.Continue("story-puzzle-leave-", scene, line);
+        var page = StoryPuzzleEscapeTests.Shown()!;
         game.Host.StepSeconds(2);
         if (steppedBack)
         {
