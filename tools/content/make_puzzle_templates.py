@@ -11,7 +11,7 @@ import json
 import math
 import os
 
-from prefab import asset, bottom_rect, image, keys_hint, label, localized, node, rect, ref, room_window_rect, template, use_button, walk_map, window_close_rect, ART
+from prefab import asset, bottom_rect, image, keys_hint, label, localized, node, page_leave_button, rect, ref, room_window_rect, template, use_button, walk_map, window_close_rect, ART
 
 OUT = "content/Puzzles"
 SOUNDS = "Puzzles/Sounds/"
@@ -292,7 +292,8 @@ PAGE_CONTENT = "content/PageContent"
 
 def lamp_room_page():
     """The story's lamp room: the lens's tiles over the dark room, the keeper's hint above; the page ends when the
-    lens is whole, and the scene goes on. Escape steps back from the lens, whose tiles wait as they were left."""
+    lens is whole, and the scene goes on. Escape steps back from the lens, whose tiles wait as they were left; the
+    Leave button, there with the lens up or put aside, ends the page with the lamp still dark."""
     hint = node("Hint", rect(1000, 60, 0, 300), localized("lamp_room_lens_hint", 30))
     game = node("Game", rect(1100, 720, 0, -20))
     game["instance"] = asset("Puzzles/LampLens.prefab")
@@ -315,8 +316,9 @@ def lamp_room_page():
     root = node("LampRoom", rect(0, 0, stretch=True),
                 [image(None, True, "#0B0F16FF"),
                  {"$type": "GamePageContent", "gameContent": ref("Game", "GameContent"), "successMoment": {"$ref": "Lit"}, "successMomentSeconds": 2.5,
-                  "stepBack": {"$ref": "StepBack"}, "backToGameBtn": ref("StepBack/BackBtn", "Button")}],
-                [lit, game, step_back, hint])
+                  "stepBack": {"$ref": "StepBack"}, "backToGameBtn": ref("StepBack/BackBtn", "Button"),
+                  "closeBtn": ref("CloseBtn", "Button")}],
+                [lit, game, step_back, hint, page_leave_button()])
     path = os.path.join(PAGE_CONTENT, "LampRoom.prefab")
     with open(path, "w", encoding="utf-8") as f:
         json.dump(template(root), f, ensure_ascii=False, indent=2)

@@ -595,9 +595,14 @@ def keyword_game():
         "storyInfo": "keyword_story_info",
         "storyEnd": "keyword_story_end",
         "keywordDataList": [
-            {"keywordList": ["灯塔", "熄灭"], "unlockConditionList": [], "unlockList": [], "question": "keyword_q_lamp_out", "answer": "keyword_a_lamp_out"},
-            {"keywordList": ["灯塔", "守灯人"], "unlockConditionList": [], "unlockList": [], "question": "keyword_q_keeper", "answer": "keyword_a_keeper"},
+            # The questions the riddle's end needs say what stays unknown until they are asked.
+            {"keywordList": ["灯塔", "熄灭"], "unlockConditionList": [], "unlockList": [], "question": "keyword_q_lamp_out", "answer": "keyword_a_lamp_out",
+             "stillUnknown": "keyword_u_lamp_out"},
+            {"keywordList": ["灯塔", "守灯人"], "unlockConditionList": [], "unlockList": [], "question": "keyword_q_keeper", "answer": "keyword_a_keeper",
+             "stillUnknown": "keyword_u_keeper"},
             {"keywordList": ["渡船", "迟到"], "unlockConditionList": [], "unlockList": [], "question": "keyword_q_ferry", "answer": "keyword_a_ferry"},
+            {"keywordList": ["渡船", "守灯人"], "unlockConditionList": [], "unlockList": [], "question": "keyword_q_keeper_ferry",
+             "answer": "keyword_a_keeper_ferry", "stillUnknown": "keyword_u_keeper_ferry"},
         ],
         "questionDataList": [],
     }
@@ -621,13 +626,14 @@ def keyword_game():
         "keywordItemTemplate": ref("Offer/Chip", "TurtleSoupKeywordItem"),
         "askText": ref("Ask", "Label"),
         "answerText": ref("Answer", "Label"),
-        "askBtn": ref("AskBtn", "Button"),
-        "finishAskBtn": ref("FinishBtn", "Button"),
+        "askBtn": ref("Buttons/AskBtn", "Button"),
+        "finishAskBtn": ref("Buttons/FinishBtn", "Button"),
         "askedListRoot": ref("Asked", "RectTransform"),
         "askedRowTemplate": ref("Asked/Row", "TurtleSoupAskedRow"),
         "askedRowsShown": 4,
         "askedRowHeight": 40,
         "solvedView": ref("Solved"),
+        "verdictText": ref("Solved/Words", "Label"),
         "conclusionText": ref("Solved/Conclusion", "Label"),
         "finishClip": asset("Puzzles/Sounds/finish.wav"),
         "askingOnly": [ref("Steps"), ref("Chosen"), ref("Keys")],
@@ -650,8 +656,12 @@ def keyword_game():
             node("Words", rect(900, 50, 0, 50), localized("keyword_solved", 32, "#E8C87AFF")),
             node("Conclusion", rect(1000, 84, 0, -38), [conclusion]),
         ], active=False),
-        button("AskBtn", rect(220, 70, -150, -260), "keyword_ask", active=False),
-        button("FinishBtn", rect(220, 70, 150, -260), "keyword_finish"),
+        # The buttons shown stand side by side in the middle: Done asking alone stands centred.
+        node("Buttons", rect(900, 70, 0, -260), [{"$type": "HorizontalLayoutGroup", "Spacing": 80, "ChildAlignment": "MiddleCenter",
+                                                       "ChildForceExpandWidth": False, "ChildForceExpandHeight": False}], [
+            button("AskBtn", rect(220, 70), "keyword_ask", active=False),
+            button("FinishBtn", rect(220, 70), "keyword_finish"),
+        ]),
         keys_hint("keys_keywords", -338),
     ])
     write(os.path.join(OUT, "KeywordGame.prefab"), template(root))

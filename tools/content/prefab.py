@@ -103,3 +103,10 @@ def room_window_rect(w, h):
 
 def window_close_rect(w=260, h=80):
     return {"anchorMin": [1, 1], "anchorMax": [1, 1], "pivot": [0, 1], "sizeDelta": [w, h], "anchoredPosition": [24, 0]}
+
+
+def page_leave_button(name="CloseBtn"):
+    """A story puzzle page's way out, in the page's top right corner: the mouse's Leave, which Escape presses too."""
+    r = {"anchorMin": [1, 1], "anchorMax": [1, 1], "pivot": [1, 1], "sizeDelta": [260, 80], "anchoredPosition": [-48, -48]}
+    return node(name, r, [{"$type": "Image", "Sprite": asset("Pictures/UI/button.png"), "RaycastTarget": True}, {"$type": "Button"}],
+                [node("Label", rect(0, 0, stretch=True), localized("puzzle_room_close", 32))])

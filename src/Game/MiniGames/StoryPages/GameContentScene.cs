@@ -23,21 +23,14 @@ public sealed class GameContentScene : PageContent, IEscapeClosable
     public override IEnumerator CorInitView(FlowCtrl flow)
     {
         yield return base.CorInitView(flow);
-        // Never focused, from before the puzzle shows: a new screen's first focus cannot land on it either.
-        closeBtn?.KeyboardFocusable = false;
+        LeaveButton.Prepare(closeBtn);
     }
 
     private bool playing;
 
     public bool IsOpenForEscape => playing && !IsDestroyed && SceneObject.ActiveInHierarchy;
 
-    public bool CloseByEscape()
-    {
-        if (closeBtn == null || !closeBtn.SceneObject.ActiveInHierarchy || !closeBtn.IsInteractable())
-            return false;
-        closeBtn.Press();
-        return true;
-    }
+    public bool CloseByEscape() => LeaveButton.Press(closeBtn);
 
     public override IEnumerator CorShow()
     {
@@ -49,7 +42,6 @@ public sealed class GameContentScene : PageContent, IEscapeClosable
         var closed = new DataHolder<bool>();
         if (closeBtn != null)
         {
-            closeBtn.KeyboardFocusable = false;
             ClickWaits.ListenToBtnClick(closeBtn, closed, true);
             playing = true;
             EscapeClosers.Opened(this);

@@ -12,9 +12,11 @@ namespace MistyHarbour.MiniGames.StoryPages;
 /// <summary>
 /// A content page that plays the mini-game on its template and ends once the game reports, whatever its result;
 /// the game is laid out before the page shows. A game that reports success may have its moment first: what the
-/// success brings about (the lamp lit), faded in and held a while before the page ends. A page with a step back
-/// lets the player leave the game without ending the page: Escape puts the game aside as it stands and shows the
-/// room around it, whose button brings the game back to be played on; with the game aside, Escape is the menu's.
+/// success brings about (the lamp lit), faded in and held a while before the page ends. Its leave button ends the
+/// page with the game unsolved, whether the game is up or put aside, so a mouse player can always leave. A page
+/// with a step back lets the player leave the game without ending the page: Escape puts the game aside as it stands
+/// and shows the room around it, whose button brings the game back to be played on; with the game aside, Escape is
+/// the menu's. Without a step back, Escape presses the leave button.
 /// </summary>
 public sealed class GamePageContent : PageContent, IEscapeClosable
 {
@@ -35,18 +37,23 @@ public sealed class GamePageContent : PageContent, IEscapeClosable
     /// <summary>The step back's way to the game again.</summary>
     public Button? backToGameBtn;
 
+    /// <summary>Ends the page with the game unsolved; none: only solving the game ends it.</summary>
+    public Button? closeBtn;
+
     private bool playing;
 
     /// <summary>Whether the player has put the game aside and sees the step back.</summary>
     public bool IsSteppedBack => stepBack is { ActiveSelf: true };
 
     public bool IsOpenForEscape =>
-        playing && stepBack != null && !IsSteppedBack && !IsDestroyed && SceneObject.ActiveInHierarchy;
+        playing && (stepBack != null ? !IsSteppedBack : closeBtn != null) && !IsDestroyed && SceneObject.ActiveInHierarchy;
 
     /// <summary>Escape on the game: it is put aside as it stands, and the step back shows with its way back focused.</summary>
     public bool CloseByEscape()
     {
-        if (gameContent == null || stepBack == null)
+        if (stepBack == null)
+            return LeaveButton.Press(closeBtn);
+        if (gameContent == null)
             return false;
         gameContent.SceneObject.SetActive(false);
         stepBack.SetActive(true);
@@ -70,6 +77,7 @@ public sealed class GamePageContent : PageContent, IEscapeClosable
         yield return base.CorInitView(flow);
         stepBack?.SetActive(false);
         backToGameBtn?.OnClick.SetOnlyListener(BackToGame);
+        LeaveButton.Prepare(closeBtn);
         gameContent?.Prepare();
     }
 
@@ -81,6 +89,9 @@ public sealed class GamePageContent : PageContent, IEscapeClosable
             yield break;
         }
         var finished = false;
+        var left = new DataHolder<bool>();
+        if (closeBtn != null)
+            ClickWaits.ListenToBtnClick(closeBtn, left, true);
         string? result = null;
         gameContent.StartGame(flowCtrl, r =>
         {
@@ -88,11 +99,11 @@ public sealed class GamePageContent : PageContent, IEscapeClosable
             finished = true;
         });
         playing = true;
-        if (stepBack != null)
+        if (stepBack != null || closeBtn != null)
             EscapeClosers.Opened(this);
         try
         {
-            while (!finished)
+            while (!finished && !left.data)
                 yield return null;
         }
         finally
@@ -100,7 +111,7 @@ public sealed class GamePageContent : PageContent, IEscapeClosable
             playing = false;
             EscapeClosers.Closed(this);
         }
-        if (successMoment == null || result != null)
+        if (!finished || successMoment == null || result != null)
             yield break;
         successMoment.SetActive(true);
         if (successMoment.GetComponent<CanvasGroup>() is { } group)

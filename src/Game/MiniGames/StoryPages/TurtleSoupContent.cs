@@ -18,13 +18,7 @@ public sealed class TurtleSoupContent : PageContent, IEscapeClosable
 
     public bool IsOpenForEscape => teller is { IsOver: false } && !IsDestroyed && SceneObject.ActiveInHierarchy;
 
-    public bool CloseByEscape()
-    {
-        if (teller?.finishAskBtn is not { } finish || !finish.SceneObject.ActiveInHierarchy || !finish.IsInteractable())
-            return false;
-        finish.Press();
-        return true;
-    }
+    public bool CloseByEscape() => LeaveButton.Press(teller?.finishAskBtn);
 
     public override IEnumerator CorShow()
     {

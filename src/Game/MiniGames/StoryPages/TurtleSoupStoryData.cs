@@ -30,6 +30,13 @@ public sealed class TurtleSoupKeywordData
     public string question = "";
     [TextKey]
     public string answer = "";
+
+    /// <summary>
+    /// What of the riddle's end stays unknown until this question is asked; a question the end does not need has
+    /// none. The riddle is solved only once every question with one has been asked.
+    /// </summary>
+    [TextKey]
+    public string stillUnknown = "";
 }
 
 /// <summary>A multiple-choice question of a story.</summary>

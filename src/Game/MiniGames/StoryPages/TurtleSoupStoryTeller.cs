@@ -13,9 +13,11 @@ namespace MistyHarbour.MiniGames.StoryPages;
 /// <summary>
 /// The keyword question game: the player strings offered keywords together; when the chain is a whole keyword
 /// sequence of the story, its question can be asked and the answer follows. Every question asked stays in a list
-/// with its answer, so the player can look back at what was learned. It goes on until the player finishes asking,
-/// or until nothing is left to offer; then it says the riddle is solved, with a sound, and what the answers add up
-/// to (the story's end).
+/// with its answer, so the player can look back at what was learned; the newest stands in the middle until the next
+/// question is begun and joins the list then, so no answer is shown twice. It goes on until the player finishes
+/// asking, or until nothing is left to offer. Then, when the questions the end needs were all asked, it says the
+/// riddle is solved, with a sound, and what the answers add up to (the story's end); else it says the riddle is not
+/// solved and what is still unknown, and keeps the end to itself.
 /// </summary>
 public sealed class TurtleSoupStoryTeller : Component
 {
@@ -41,8 +43,11 @@ public sealed class TurtleSoupStoryTeller : Component
     public int askedRowsShown = 4;
     public float askedRowHeight = 40f;
 
-    /// <summary>Shown once the asking is over: the solved words and <see cref="conclusionText"/>.</summary>
+    /// <summary>Shown once the asking is over: <see cref="verdictText"/> and <see cref="conclusionText"/>.</summary>
     public SceneObject? solvedView;
+
+    /// <summary>Says whether the riddle is solved.</summary>
+    public Label? verdictText;
     public Label? conclusionText;
     public AudioClip? finishClip;
 
@@ -52,6 +57,9 @@ public sealed class TurtleSoupStoryTeller : Component
     [TextKey]
     public const string SolvedKey = "keyword_solved";
 
+    [TextKey]
+    public const string UnsolvedKey = "keyword_unsolved";
+
     private List<string> unlockKeywordList = new();
     private List<string> selectedKeywordList = new();
     private List<TurtleSoupKeywordItem>? selectedKeywordItemList = new();
@@ -59,11 +67,21 @@ public sealed class TurtleSoupStoryTeller : Component
     private readonly List<TurtleSoupKeywordData> askedEntries = new();
     private List<TurtleSoupAskedRow>? askedRows = new();
 
+    /// <summary>The question whose answer stands in the middle now; it joins the asked list once that is cleared.</summary>
+    private TurtleSoupKeywordData? answeredInMiddle;
+
     /// <summary>Whether the routine has ended.</summary>
     public bool IsOver { get; private set; }
 
-    /// <summary>Whether the asking is over and the riddle's end is on screen.</summary>
+    /// <summary>Whether the asking is over and its verdict is on screen.</summary>
     public bool IsConcluded { get; private set; }
+
+    /// <summary>The questions the riddle's end needs that have not been asked yet, in the story's order.</summary>
+    public IReadOnlyList<TurtleSoupKeywordData> StillUnknown =>
+        Entries.Where(e => !string.IsNullOrEmpty(e.stillUnknown) && !askedEntries.Contains(e)).ToList();
+
+    /// <summary>Whether every question the riddle's end needs has been asked.</summary>
+    public bool IsSolved => StillUnknown.Count == 0;
 
     /// <summary>The questions asked so far, each once, in the order first asked.</summary>
     public IReadOnlyList<TurtleSoupKeywordData> Asked => askedEntries;
@@ -136,8 +154,7 @@ public sealed class TurtleSoupStoryTeller : Component
                 Log.Info("selectedKeyword:" + chosen.keyword);
                 selectedKeywordList.Add(chosen.keyword);
                 RefreshSelectedKeywordListView();
-                answerText?.ClearLocalize();
-                askText?.ClearLocalize();
+                ClearMiddle();
                 keywordListView?.FadeTo(0f, 0.5f);
                 yield return TimedWaits.WaitForSeconds(0.5f);
 
@@ -162,6 +179,7 @@ public sealed class TurtleSoupStoryTeller : Component
                 Bind(askText, entry.question);
                 yield return TimedWaits.WaitForSeconds(1f);
                 Bind(answerText, entry.answer);
+                answeredInMiddle = entry;
                 AddAsked(entry);
                 selectedKeywordList.Clear();
                 RefreshSelectedKeywordListView();
@@ -183,12 +201,24 @@ public sealed class TurtleSoupStoryTeller : Component
         RefreshAskedListView();
     }
 
-    /// <summary>The newest asked questions that fit the list, a row each from its top.</summary>
+    /// <summary>The question and answer in the middle go; the answer, if one stood there, joins the asked list.</summary>
+    private void ClearMiddle()
+    {
+        answerText?.ClearLocalize();
+        askText?.ClearLocalize();
+        if (answeredInMiddle == null)
+            return;
+        answeredInMiddle = null;
+        RefreshAskedListView();
+    }
+
+    /// <summary>The newest asked questions that fit the list, a row each from its top, save the one in the middle.</summary>
     public void RefreshAskedListView()
     {
         if (askedRowTemplate == null)
             return;
-        var shown = askedEntries.Skip(Math.Max(0, askedEntries.Count - Math.Max(1, askedRowsShown))).ToList();
+        var listed = askedEntries.Where(e => e != answeredInMiddle).ToList();
+        var shown = listed.Skip(Math.Max(0, listed.Count - Math.Max(1, askedRowsShown))).ToList();
         RendererLists.RefreshRendererList(shown.Count, askedRowTemplate, ref askedRows);
         var top = askedRowTemplate.SceneObject.RectTransform?.AnchoredPosition.Y ?? 0f;
         for (var i = 0; i < askedRows!.Count; i++)
@@ -205,8 +235,9 @@ public sealed class TurtleSoupStoryTeller : Component
     }
 
     /// <summary>
-    /// The end of the asking: the keywords and the buttons go, and in their place the riddle says it is solved, with
-    /// the puzzles' sound, and what the answers add up to. The asked list stays.
+    /// The end of the asking: the keywords and the buttons go, and in their place the verdict. Solved: the riddle says
+    /// so, with the puzzles' sound, and what the answers add up to. Not solved: it says so and names the first thing
+    /// still unknown, and the end stays untold. The asked list stays, whole.
     /// </summary>
     private void Conclude()
     {
@@ -216,16 +247,26 @@ public sealed class TurtleSoupStoryTeller : Component
             chip.SceneObject.SetActive(false);
         selectedKeywordList.Clear();
         RefreshSelectedKeywordListView();
-        askText?.ClearLocalize();
-        answerText?.ClearLocalize();
+        ClearMiddle();
         askBtn?.SceneObject.SetActive(false);
         finishAskBtn?.SceneObject.SetActive(false);
         foreach (var part in askingOnly)
             part.SetActive(false);
-        if (storyData != null)
-            Bind(conclusionText, storyData.storyEnd);
+        var unknown = StillUnknown;
+        if (unknown.Count == 0)
+        {
+            Bind(verdictText, SolvedKey);
+            if (storyData != null)
+                Bind(conclusionText, storyData.storyEnd);
+            SoundPlayer.instance?.PlaySound(finishClip);
+        }
+        else
+        {
+            MGLogger.Log("TurtleSoupStoryTeller " + Name + ": 提问结束，谜题未解开，还缺 " + unknown.Count.ToString(CultureInfo.InvariantCulture) + " 个问题");
+            Bind(verdictText, UnsolvedKey);
+            Bind(conclusionText, unknown[0].stillUnknown);
+        }
         solvedView?.SetActive(true);
-        SoundPlayer.instance?.PlaySound(finishClip);
         IsConcluded = true;
     }
 

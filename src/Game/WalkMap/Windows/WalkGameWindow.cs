@@ -103,13 +103,7 @@ public class WalkGameWindow : Component, ILocalizationDataHolder, MistyHarbour.T
     public virtual bool CloseByEscape() => PressCloseButton();
 
     /// <summary>Presses the close button as the pointer would; false when there is none to press now.</summary>
-    protected bool PressCloseButton()
-    {
-        if (closeBtn == null || !closeBtn.SceneObject.ActiveInHierarchy || !closeBtn.IsInteractable())
-            return false;
-        closeBtn.Press();
-        return true;
-    }
+    protected bool PressCloseButton() => MistyHarbour.Toolkit.LeaveButton.Press(closeBtn);
 
     public virtual void OnCloseBtn()
     {

@@ -11,8 +11,8 @@ public sealed partial class MiniGameGoalTests
 {
     /// <summary>
     /// The keyword questions are a story page, not a room's window, so they are played on the shipped game's
-    /// container page: their clue stands while they are played, and the end of the asking says in words and a
-    /// sound that the riddle is solved.
+    /// container page: their clue stands while they are played, and the end of the asking, once the questions the end
+    /// needs were asked, says in words and a sound that the riddle is solved.
     /// </summary>
     [Collection(MistyHarbour.Tests.WorldCollection.Name)]
     public sealed class OfTheKeywordQuestions
@@ -32,7 +32,8 @@ public sealed partial class MiniGameGoalTests
 
             Assert.True(MistyHarbour.Tests.MiniGames.StoryPages.KeywordQuestionsSceneTests.Drawn(driver, "keyword_steps"), "no clue while played");
 
-            MistyHarbour.Tests.MiniGames.StoryPages.KeywordQuestionsSceneTests.Ask(game, teller, "渡船", "迟到");
+            foreach (var pair in new[] { new[] { "灯塔", "熄灭" }, ["灯塔", "守灯人"], ["渡船", "守灯人"] })
+                MistyHarbour.Tests.MiniGames.StoryPages.KeywordQuestionsSceneTests.Ask(game, teller, pair);
             Assert.False(driver.IsShown(TurtleSoupStoryTeller.Shown(TurtleSoupStoryTeller.SolvedKey)), "solved before the asking is over");
 
             var finish = teller.finishClip?.Name;

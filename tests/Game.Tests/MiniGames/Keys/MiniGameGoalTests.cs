@@ -106,13 +106,7 @@ public sealed partial class MiniGameGoalTests : IDisposable
         var told = false;
         // The story's events (an ending among them) are taken up when applied, so they are watched being queued.
         world.Store.OnDataChange += () => told |= world.Store.GetString(MistyHarbour.Story.Segments.AvgEventManager.AvgEventKey).Contains("完成结局", StringComparison.Ordinal);
-        EnterTheRoomOf(row);
-        var window = Room.SceneObject.FindDescendant("Window_" + name)!.GetComponent<WalkGameWindow>()!;
-        if (row.BringUp != null)
-            row.BringUp(this);
-        else if (!row.OpensItself)
-            WalkWorld.Page.AddMapEvent("ShowWindow_" + name);
-        world.Host.StepUntil(() => Room.OpenedWindows.Contains(window), "the window " + name, 600);
+        var window = OpenTheWindowOf(row);
         var game = row.Root == null ? ((GameContainerWindow)window).gameContent : Room.SceneObject.Find(row.Root)!.GetComponent<MistyHarbour.MiniGames.GameContent>();
         Assert.Equal(row.Kind, game?.GetType().Name);
         var view = row.Root == null ? window.SceneObject : game!.SceneObject;
@@ -129,6 +123,19 @@ public sealed partial class MiniGameGoalTests : IDisposable
                 TriedThenLeftToFail(view, row, () => told);
                 break;
         }
+    }
+
+    /// <summary>Enters the row's room and brings its window up, as the room or a player would, until it is open.</summary>
+    private WalkGameWindow OpenTheWindowOf(Row row)
+    {
+        EnterTheRoomOf(row);
+        var window = Room.SceneObject.FindDescendant("Window_" + row.Window)!.GetComponent<WalkGameWindow>()!;
+        if (row.BringUp != null)
+            row.BringUp(this);
+        else if (!row.OpensItself)
+            WalkWorld.Page.AddMapEvent("ShowWindow_" + row.Window);
+        world.Host.StepUntil(() => Room.OpenedWindows.Contains(window), "the window " + row.Window, 600);
+        return window;
     }
 
     /// <summary>Enters the row's room and waits until it runs.</summary>

@@ -88,12 +88,13 @@ public sealed class KeywordQuestionsSceneTests
     }
 
     /// <summary>
-    /// A mouse player asks two questions: the first one's answer is still there to read beside the second, each in
-    /// a row of the asked list clear of the keywords and the buttons, and finishing says the riddle is solved and
-    /// what the answers add up to, while the list stays.
+    /// A mouse player asks two questions: the newest answer stands once, in the middle, and the first one's is still
+    /// there to read in a row of the asked list, clear of the keywords and the buttons; the newest joins the list
+    /// once the next question is begun. Asked to the end, finishing says the riddle is solved and what the answers
+    /// add up to, while the list stays.
     /// </summary>
     [Fact]
-    public void Every_question_asked_stays_listed_with_its_answer_and_the_end_says_it_is_solved_and_what_it_learned()
+    public void Every_question_asked_stays_listed_once_with_its_answer_and_the_end_says_it_is_solved_and_what_it_learned()
     {
         using var game = new ShippedGame("keyword-asked", agree: false, language: "en-GB",
             afterStart: () => SceneGamesDemo.ShowWhenReady(SceneGamesDemo.Keyword));
@@ -101,13 +102,14 @@ public sealed class KeywordQuestionsSceneTests
         var teller = WaitForTheBoard(game).teller!;
 
         Ask(game, teller, "灯塔", "熄灭");
-        Ask(game, teller, "渡船", "迟到");
+        Ask(game, teller, "灯塔", "守灯人");
 
-        Assert.Equal(TurtleSoupStoryTeller.Shown("keyword_q_ferry"), teller.askText!.Text);
-        Assert.Equal(["keyword_q_lamp_out", "keyword_q_ferry"], teller.AskedRows.Select(r => r.Question));
+        Assert.Equal(TurtleSoupStoryTeller.Shown("keyword_q_keeper"), teller.askText!.Text);
+        Assert.Equal(["keyword_q_lamp_out"], teller.AskedRows.Select(r => r.Question));
+        foreach (var question in new[] { "keyword_q_lamp_out", "keyword_q_keeper" })
+            Assert.Single(driver.VisibleTexts(), t => t == TurtleSoupStoryTeller.Shown(question));
         var first = teller.AskedRows[0];
         Assert.True(first.SceneObject.ActiveInHierarchy, "the first question's row is not on screen");
-        Assert.True(driver.IsShown(TurtleSoupStoryTeller.Shown("keyword_q_lamp_out")), "the first question is gone: " + string.Join(" | ", driver.VisibleTexts()));
         Assert.Equal(TurtleSoupStoryTeller.Shown("keyword_a_lamp_out"), first.answerText!.Text);
         var controls = teller.OfferedChips.Where(c => c.SceneObject.ActiveInHierarchy).Select(c => c.Button.RectTransform!.WorldRect)
             .Append(teller.finishAskBtn!.RectTransform!.WorldRect).Append(teller.askBtn!.RectTransform!.WorldRect)
@@ -118,15 +120,81 @@ public sealed class KeywordQuestionsSceneTests
                 Assert.DoesNotContain(controls, c => c.Overlaps(words));
         }
 
+        Ask(game, teller, "渡船", "守灯人");
+        Assert.Equal(["keyword_q_lamp_out", "keyword_q_keeper"], teller.AskedRows.Select(r => r.Question));
         driver.Click(teller.finishAskBtn!);
         host.StepUntil(() => teller.IsConcluded, "the end of the asking", 60 * 10);
         Assert.True(driver.IsShown(TurtleSoupStoryTeller.Shown(TurtleSoupStoryTeller.SolvedKey)), "no solved words: " + string.Join(" | ", driver.VisibleTexts()));
         Assert.True(Drawn(driver, "keyword_story_end"), "no conclusion: " + string.Join(" | ", driver.VisibleTexts()));
-        Assert.True(driver.IsShown(TurtleSoupStoryTeller.Shown("keyword_q_ferry")), "the asked list went with the asking");
+        foreach (var question in new[] { "keyword_q_lamp_out", "keyword_q_keeper", "keyword_q_keeper_ferry" })
+            Assert.Single(driver.VisibleTexts(), t => t == TurtleSoupStoryTeller.Shown(question));
         Assert.False(teller.finishAskBtn!.SceneObject.ActiveInHierarchy);
         // Nothing is left telling the player how to ask, or which key ends the asking.
         foreach (var key in new[] { "keys_keywords", "keyword_steps" })
             Assert.False(Drawn(driver, key), key + " still shown once solved");
+    }
+
+    /// <summary>What a player asked before Done asking, as keyword pairs, and what the end then says: solved, or the first thing still unknown.</summary>
+    public static TheoryData<string, string> Askings => new()
+    {
+        { "", "keyword_u_lamp_out" },
+        // The blind player's three questions, all answered "No.": the ferry's way in is still unknown.
+        { "灯塔 守灯人, 渡船 迟到, 灯塔 熄灭", "keyword_u_keeper_ferry" },
+        { "渡船 守灯人, 灯塔 熄灭", "keyword_u_keeper" },
+        { "灯塔 熄灭, 灯塔 守灯人, 渡船 守灯人", TurtleSoupStoryTeller.SolvedKey },
+    };
+
+    /// <summary>
+    /// Done asking ends the asking, but only the questions the end needs earn "solved", its sound and the story's end;
+    /// without them the board says the riddle is not solved and what is still unknown, silently, and tells no end.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Askings))]
+    public void Done_asking_says_solved_only_once_the_questions_the_end_needs_were_asked(string asked, string verdict)
+    {
+        using var game = new ShippedGame("keyword-verdict", agree: false, language: "en-GB",
+            afterStart: () => SceneGamesDemo.ShowWhenReady(SceneGamesDemo.Keyword));
+        var (host, driver) = (game.Host, game.Driver);
+        if (SoundPlayer.instance == null)
+            SoundPlayer.Create();
+        var teller = WaitForTheBoard(game).teller!;
+        foreach (var pair in asked.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+            Ask(game, teller, pair.Split(' '));
+
+        var finish = teller.finishClip!.Name;
+        driver.Click(teller.finishAskBtn!);
+        host.StepUntil(() => teller.IsConcluded, "the end of the asking", 60 * 10);
+        var shown = string.Join(" | ", driver.VisibleTexts());
+        var solved = verdict == TurtleSoupStoryTeller.SolvedKey;
+        Assert.Equal(solved, teller.IsSolved);
+        Assert.True(driver.IsShown(TurtleSoupStoryTeller.Shown(solved ? TurtleSoupStoryTeller.SolvedKey : TurtleSoupStoryTeller.UnsolvedKey)), shown);
+        Assert.Equal(solved, driver.IsShown(TurtleSoupStoryTeller.Shown(TurtleSoupStoryTeller.SolvedKey)));
+        Assert.Equal(solved, Drawn(driver, "keyword_story_end"));
+        if (!solved)
+            Assert.True(Drawn(driver, verdict), "what is still unknown is not said: " + shown);
+        Assert.Equal(solved, Loom.Audio.AudioSystem.Voices.Any(v => v.IsOneShot && v.Clip.Name == finish));
+    }
+
+    /// <summary>The buttons shown stand centred on the board: Done asking alone, or Ask and Done asking side by side.</summary>
+    [Fact]
+    public void The_buttons_shown_stand_centred_on_the_board()
+    {
+        using var game = new ShippedGame("keyword-buttons", agree: false, language: "en-GB",
+            afterStart: () => SceneGamesDemo.ShowWhenReady(SceneGamesDemo.Keyword));
+        var (host, driver) = (game.Host, game.Driver);
+        var teller = WaitForTheBoard(game).teller!;
+        var middle = teller.SceneObject.RectTransform!.WorldRect.Center.X;
+        Assert.False(teller.askBtn!.SceneObject.ActiveInHierarchy);
+        Assert.Equal(middle, teller.finishAskBtn!.RectTransform!.WorldRect.Center.X, 1f);
+
+        driver.Click(teller.OfferedChips.Single(c => c.keyword == "灯塔").Button);
+        host.StepSeconds(1.2);
+        driver.Click(teller.OfferedChips.Single(c => c.keyword == "熄灭").Button);
+        host.StepUntil(() => teller.askBtn.SceneObject.ActiveInHierarchy, "the ask", 300);
+        host.Step(2);
+        var (ask, done) = (teller.askBtn.RectTransform!.WorldRect, teller.finishAskBtn.RectTransform!.WorldRect);
+        Assert.True(ask.XMax < done.XMin, "Ask does not stand left of Done asking");
+        Assert.Equal(middle, (ask.XMin + done.XMax) / 2f, 1f);
     }
 
     /// <summary>Whether the key's text is drawn, however its label breaks it into lines.</summary>

@@ -27,20 +27,36 @@ public sealed class StoryPuzzleEscapeTests
         { "C2_S4_FalseLightQuestions", "C2_LampNight", nameof(TurtleSoupContent) },
     };
 
-    private static PageContent? Shown() => (PageViewData.ContainerView.pageView as ContainerView)?.Content;
+    internal static PageContent? Shown() => (PageViewData.ContainerView.pageView as ContainerView)?.Content;
+
+    /// <summary>The shipped game continued from a save at the scene, once its puzzle page stands uncovered.</summary>
+    internal static ShippedGame Continue(string name, string scene, string line)
+    {
+        var game = new ShippedGame(name + scene, store =>
+        {
+            store.SetString(FlowKeys.CurrentStageName, line);
+            store.SetString(FlowKeys.CurrentStageSceneName, scene);
+        });
+        try
+        {
+            game.ClickTitle(p => p.continueGameBtn);
+            game.Host.StepUntil(() => StageCtrl.CurrentStageScene?.Name == scene && Shown() != null
+                && !game.Pages.clickBlocker!.ActiveSelf && game.Pages.transitionView!.Alpha == 0f, "the puzzle page of " + scene, 1800);
+            return game;
+        }
+        catch
+        {
+            game.Dispose();
+            throw;
+        }
+    }
 
     [Theory]
     [MemberData(nameof(Pages))]
     public void Escape_leaves_the_story_s_puzzle_page_as_its_keys_line_says_and_opens_no_menu(string scene, string line, string content)
     {
-        using var game = new ShippedGame("story-puzzle-escape-" + scene, store =>
-        {
-            store.SetString(FlowKeys.CurrentStageName, line);
-            store.SetString(FlowKeys.CurrentStageSceneName, scene);
-        });
-        game.ClickTitle(p => p.continueGameBtn);
-        game.Host.StepUntil(() => StageCtrl.CurrentStageScene?.Name == scene && Shown()?.GetType().Name == content
-            && !game.Pages.clickBlocker!.ActiveSelf && game.Pages.transitionView!.Alpha == 0f, "the puzzle page of " + scene, 1800);
+        using var game = Continue("story-puzzle-escape-", scene, line);
+        Assert.Equal(content, Shown()!.GetType().Name);
         Input.PointerPresent = false;
         var page = Shown()!;
         game.Host.StepUntil(() => page switch

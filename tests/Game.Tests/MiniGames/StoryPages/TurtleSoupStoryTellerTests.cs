@@ -48,7 +48,7 @@ public sealed class TurtleSoupStoryTellerTests : PuzzleWorld
 
     /// <summary>
     /// More questions than the list has rows: the newest stay listed, a row each, and none reaches the buttons; a
-    /// question asked again keeps its one row.
+    /// question asked again keeps its one row, and the one whose answer stands in the middle is not listed beside it.
     /// </summary>
     [Fact]
     public void The_asked_list_keeps_the_newest_questions_that_fit_clear_of_the_buttons()
@@ -64,7 +64,9 @@ public sealed class TurtleSoupStoryTellerTests : PuzzleWorld
         }
 
         Assert.Equal(words.Select(w => "q" + w), teller.Asked.Select(e => e.question));
-        Assert.Equal(["qc", "qd", "qe", "qf"], teller.AskedRows.Select(r => r.Question));
+        // The newest, qf, stands in the middle with its answer and is not listed twice; the four before it fill the list.
+        Assert.Equal(("qf", "answer qf"), (teller.askText!.Text, teller.answerText!.Text));
+        Assert.Equal(["qb", "qc", "qd", "qe"], teller.AskedRows.Select(r => r.Question));
         var buttons = new[] { teller.askBtn!, teller.finishAskBtn! }.Select(b => b.RectTransform!.WorldRect).ToList();
         var rows = teller.AskedRows.Select(r => r.RectTransform!.WorldRect).ToList();
         for (var i = 0; i < rows.Count; i++)
