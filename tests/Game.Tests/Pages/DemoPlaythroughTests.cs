@@ -294,7 +294,7 @@ public sealed class DemoPlaythroughTests : IDisposable
         WalkRightTo("Lighthouse", "Note");
         ReadUntil(() => Flow.playerData!.GetFloat("WMDemoNoteRead") > 0f && Walk!.MapEventList.Count == 0, "the note");
         WalkRightTo("Lighthouse", "DoorBolt");
-        ReadUntil(() => Flow.playerData!.GetFloat("WMDemoGalleryDoor") > 0f, "the gallery door's bolt");
+        ReadUntil(() => Flow.playerData!.GetFloat("WMDemoGalleryDoor") > 0f && Walk is { IsGameRunning: true, IsShowAvg: false }, "the gallery door's bolt and its line");
         WalkRightTo("Lighthouse", "Door");
         WalkRightTo("LampGallery", "Exit");
         ReadToEndOfScene("C2_S1_ClimbStairs");
@@ -322,8 +322,8 @@ public sealed class DemoPlaythroughTests : IDisposable
         Host.StepSeconds(1.2);
         Driver.Click(teller.askBtn!);
         Host.StepSeconds(1.5);
-        Assert.Equal("灯塔的火是自己熄灭的吗？", teller.askText!.Text);
-        Assert.Equal("不是。", teller.answerText!.Text);
+        Assert.Equal("那晚灯塔的火熄灭过吗？", teller.askText!.Text);
+        Assert.Equal("没有，一直亮到天亮。", teller.answerText!.Text);
         Driver.Click(teller.finishAskBtn!);
         Host.StepUntil(() => SceneName != "C2_S4_FalseLightQuestions", "the questions to end", 600);
     }

@@ -179,7 +179,7 @@ public sealed partial class EndingsPlaythroughTests : IDisposable
         WalkTo("Lighthouse", "Note");
         ReadUntil(() => GameSession.flowCtrl!.playerData!.GetFloat("WMDemoNoteRead") > 0f, "the note");
         WalkTo("Lighthouse", "DoorBolt");
-        ReadUntil(() => GameSession.flowCtrl!.playerData!.GetFloat("WMDemoGalleryDoor") > 0f, "the gallery door's bolt");
+        ReadUntil(() => GameSession.flowCtrl!.playerData!.GetFloat("WMDemoGalleryDoor") > 0f && Walk is { IsGameRunning: true, IsShowAvg: false }, "the gallery door's bolt and its line");
         WalkTo("Lighthouse", "Door");
         WaitForRoom("LampGallery");
     }
