@@ -24,7 +24,7 @@ public sealed class StoryHourPicturesTests
     [InlineData("lamp_gallery.png", new[] { "top", "yue_watch", "yue_2" })]
     [InlineData("lamp_gallery_blaze.png", new[] { "lit_2", "lit_3" })]
     [InlineData("lighthouse_room_night.png", new[] { "yue_clock", "wm_demo_arrive_line", "clock_left_line" })]
-    [InlineData("lighthouse_room_clock_set.png", new[] { "clock_set_line" })]
+    [InlineData("lighthouse_room_clock_set.png", new[] { "clock_set_line", "wm_demo_arrive_clock_going" })]
     [InlineData("fog_dawn_pier.png", new[] { "fog_epilogue", "fog_2", "fog_3", "fog_4", "fog_end" })]
     [InlineData("lighthouse_room.png", new[] { "stairs", "follow" })]
     [InlineData("lodging.png", new[] { "phone_news", "home_evening" })]
