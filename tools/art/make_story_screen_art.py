@@ -1,7 +1,7 @@
 #!/usr/bin/env python3
-"""Paints the story screen's demo art: its backgrounds (the harbour at dusk, the ground floor at dusk and at
-night), a still portrait, two animated portrait figures and the screen's interface pieces (text box, name plate,
-option row, control buttons, backlog panel).
+"""Paints the story screen's demo art: its backgrounds (the harbour at dusk, the ground floor with its old clock at
+dusk, at night and once the clock is set), a still portrait, two animated portrait figures and the screen's
+interface pieces (text box, name plate, option row, control buttons, backlog panel).
 
 Run from the repository root: python3 tools/art/make_story_screen_art.py
 It writes under content/AvgStory (Background, Role), content/Pictures/Home (the home page's dusk, and the harbour
@@ -146,8 +146,60 @@ def home_dusk(x, y):
     return (*stone, 255) if stone else harbour_dusk(x, y, post=False)
 
 
-def lighthouse_room(x, y, night=False):
-    """The ground floor under the lighthouse; at night its window holds only the dark and the fog."""
+# The old clock on the ground floor's wall, right of the window: its face's centre and radius, and the case it
+# hangs in with the pendulum's window below the face. The watch changes by its strikes, so it is drawn in every
+# picture of the room: going at dusk, stopped at ten in the second night, going again at half past four once
+# its hands are set.
+CLOCK_CENTRE, CLOCK_RADIUS = (830, 150), 36
+CLOCK_CASE = (784, 100, 876, 330)
+DUSK_HOUR, STOPPED_HOUR, SET_HOUR = (6, 40), (10, 0), (4, 30)
+
+
+def wall_clock(x, y, time, stopped):
+    """The wall clock at the given (hour, minute): a dark wooden case, a pale face with its twelve marks and two
+    hands, and the pendulum behind its little window, hanging still when the clock has stopped. None off it."""
+    left, top, right, bottom = CLOCK_CASE
+    if not (left <= x <= right and top <= y <= bottom):
+        return None
+    cx, cy = CLOCK_CENTRE
+    u, v = x - cx, y - cy
+    d = math.hypot(u, v)
+    if d <= CLOCK_RADIUS:
+        if d > CLOCK_RADIUS - 4:
+            return (150, 112, 60)                           # the brass rim
+        angle = math.atan2(u, -v)                           # clockwise from twelve
+        for mark in range(12):
+            a = mark * math.pi / 6
+            if CLOCK_RADIUS - 11 < d < CLOCK_RADIUS - 5 and abs(math.sin(angle - a)) * d < 1.6 and math.cos(angle - a) > 0:
+                return (40, 32, 28)
+        hour, minute = time
+        for a, length, width in (((hour % 12 + minute / 60) * math.pi / 6, 18, 2.4), (minute * math.pi / 30, 27, 1.6)):
+            along = u * math.sin(a) - v * math.cos(a)
+            across = abs(u * math.cos(a) + v * math.sin(a))
+            if -3 <= along <= length and across < width:
+                return (34, 28, 26)
+        return (226, 214, 184)
+    window = (cx - 16 <= x <= cx + 16 and 206 <= y <= 312)
+    if window:
+        swing = 0 if stopped else 9
+        rod_x = cx + swing * (y - 206) / 100
+        bob = (cx + swing * 0.9, 294)
+        if math.hypot(x - bob[0], y - bob[1]) < 9:
+            return (190, 150, 80)
+        if abs(x - rod_x) < 1.2 and y < 294:
+            return (160, 126, 70)
+        return (26, 20, 18)
+    if top + 4 <= y <= top + 8 or bottom - 8 <= y <= bottom - 4:
+        return (72, 48, 32)
+    return (58, 38, 26)
+
+
+def lighthouse_room(x, y, night=False, clock=DUSK_HOUR):
+    """The ground floor under the lighthouse, its old clock on the wall; at night its window holds only the dark
+    and the fog, and the clock has stopped unless it shows the hour it was set going again at."""
+    face = wall_clock(x, y, clock, stopped=night and clock != SET_HOUR)
+    if face:
+        return (*face, 255)
     wall = mix((70, 58, 50), (40, 34, 30), y / 540)
     if y > 420:
         plank = (x // 120 + y // 30) % 2
@@ -393,7 +445,10 @@ def main():
     png("content/Pictures/Home/home_dusk.png", 960, 540, home_dusk)
     png("content/Pictures/Home/harbour_day.png", 960, 540, harbour_day)
     png("content/AvgStory/Background/lighthouse_room.png", 960, 540, lighthouse_room)
-    png("content/AvgStory/Background/lighthouse_room_night.png", 960, 540, lambda x, y: lighthouse_room(x, y, night=True))
+    png("content/AvgStory/Background/lighthouse_room_night.png", 960, 540,
+        lambda x, y: lighthouse_room(x, y, night=True, clock=STOPPED_HOUR))
+    png("content/AvgStory/Background/lighthouse_room_clock_set.png", 960, 540,
+        lambda x, y: lighthouse_room(x, y, night=True, clock=SET_HOUR))
     png("content/AvgStory/Role/keeper.png", 300, 600, keeper)
     faces.check_picture("content/AvgStory/Role/keeper.png", KEEPER_FACE, KEEPER["skin"])
     png("content/Figures/lamp_keeper.figure/head.png", 28, 28, keeper_small_head)

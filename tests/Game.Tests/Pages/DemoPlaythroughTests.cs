@@ -298,7 +298,7 @@ public sealed class DemoPlaythroughTests : IDisposable
         WalkRightTo("Lighthouse", "Note");
         ReadUntil(() => Flow.playerData!.GetFloat("WMDemoNoteRead") > 0f && Walk!.MapEventList.Count == 0, "the note");
         WalkRightTo("Lighthouse", "DoorBolt");
-        ReadUntil(() => Flow.playerData!.GetFloat("WMDemoGalleryDoor") > 0f, "the gallery door's bolt");
+        ReadUntil(() => Flow.playerData!.GetFloat("WMDemoGalleryDoor") > 0f && Walk is { IsGameRunning: true, IsShowAvg: false }, "the gallery door's bolt and its line");
         WalkRightTo("Lighthouse", "Door");
         WalkRightTo("LampGallery", "Exit");
         ReadToEndOfScene("C2_S1_ClimbStairs");
@@ -326,8 +326,8 @@ public sealed class DemoPlaythroughTests : IDisposable
         Host.StepSeconds(1.2);
         Driver.Click(teller.askBtn!);
         Host.StepSeconds(1.5);
-        Assert.Equal("灯塔的火是自己熄灭的吗？", teller.askText!.Text);
-        Assert.Equal("不是。", teller.answerText!.Text);
+        Assert.Equal("那晚灯塔的火熄灭过吗？", teller.askText!.Text);
+        Assert.Equal("没有，一直亮到天亮。", teller.answerText!.Text);
         Driver.Click(teller.finishAskBtn!);
         Host.StepUntil(() => SceneName != "C2_S4_FalseLightQuestions", "the questions to end", 600);
     }
@@ -413,7 +413,7 @@ public sealed class DemoPlaythroughTests : IDisposable
         // Where to look for whoever lit the false light: a choice of pictures.
         var leads = ReadToChoice("ferry_lead");
         Assert.Same(Screen.optionView, leads);
-        Assert.Equal(["港务所的账本", "网棚后的九只油桶"], Options(leads));
+        Assert.Equal(["港务所的账本", "网棚里的九只油桶"], Options(leads));
         Assert.All(leads.Items, item => Assert.NotNull(item.optionImage!.Target!.Texture));
         Driver.Click(Option(leads, "港务所的账本"));
         Host.StepUntil(() => ShownChoice() == null, "the lead to be taken", 120);
@@ -421,7 +421,7 @@ public sealed class DemoPlaythroughTests : IDisposable
         // The morning closes on the pier without naming the ending: the story still has the office's night to tell.
         ReadUntil(() => Driver.VisibleTexts().Contains("晨光里，海燕号的缆绳系上了码头的桩子。"), "the morning's last line");
         Assert.DoesNotContain("结局·破晓归航", Driver.VisibleTexts());
-        Assert.DoesNotContain("那九只桶还堆在网棚后面，桶底说不定刻着记号。", Driver.VisibleTexts());
+        Assert.DoesNotContain("那九只桶还堆在网棚里，桶底说不定刻着记号。", Driver.VisibleTexts());
         ReadToEndOfScene("C3_S0_FerryHome");
         Host.StepUntil(() => PageViewData.ContainerView.pageView is ContainerView { Content: VideoContent { videoPlayer.IsPlaying: true } }, "the dawn film", 600);
         // The harbour office's night: Chun over the ledger, on the office's own picture, in the table's words.

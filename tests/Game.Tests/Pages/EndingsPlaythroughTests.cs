@@ -45,7 +45,7 @@ public sealed partial class EndingsPlaythroughTests : IDisposable
     /// <summary>Each ending scene's key with the way that plays to it from the walk's first room.</summary>
     private static readonly Dictionary<string, Action<EndingsPlaythroughTests>> Ways = new(StringComparer.Ordinal)
     {
-        ["C3_Dawn_C3_S2_DawnEnding"] = t => t.ThroughTheLampRoom("告诉他阿椿的账本上写着什么", "点亮灯塔！", "网棚后的九只油桶"),
+        ["C3_Dawn_C3_S2_DawnEnding"] = t => t.ThroughTheLampRoom("告诉他阿椿的账本上写着什么", "点亮灯塔！", "网棚里的九只油桶"),
         ["C4_FogNight_C4_S2_FogEnding"] = t => t.ThroughTheLampRoom("你只是在害怕", "点亮灯塔！"),
         ["C5_LostOnRoundFloor_C5_S1_RoundFloorEnding"] = t => t.CaughtOnTheRoundFloor(),
         ["C5_UnderTheBed_C5_S1_BedEnding"] = t => t.LookUnderTheBedAgain(),
@@ -179,7 +179,7 @@ public sealed partial class EndingsPlaythroughTests : IDisposable
         WalkTo("Lighthouse", "Note");
         ReadUntil(() => GameSession.flowCtrl!.playerData!.GetFloat("WMDemoNoteRead") > 0f, "the note");
         WalkTo("Lighthouse", "DoorBolt");
-        ReadUntil(() => GameSession.flowCtrl!.playerData!.GetFloat("WMDemoGalleryDoor") > 0f, "the gallery door's bolt");
+        ReadUntil(() => GameSession.flowCtrl!.playerData!.GetFloat("WMDemoGalleryDoor") > 0f && Walk is { IsGameRunning: true, IsShowAvg: false }, "the gallery door's bolt and its line");
         WalkTo("Lighthouse", "Door");
         WaitForRoom("LampGallery");
     }

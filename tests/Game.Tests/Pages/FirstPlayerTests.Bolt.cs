@@ -5,7 +5,7 @@ namespace MistyHarbour.Tests.Pages;
 
 /// <summary>
 /// The store room's gallery door as a first-time player meets it in each of its states: the bar drawn across it
-/// while it is bolted, the prompt at the door naming what a click there does, and the click doing just that; and
+/// while it is bolted and drawn back as the line says so, the prompt at the door naming what a click there does, and the click doing just that; and
 /// the round floor up the gallery saying where the player has come.
 /// </summary>
 public sealed partial class FirstPlayerTests
@@ -58,7 +58,10 @@ public sealed partial class FirstPlayerTests
                 Assert.True(BoltBarDrawn);
                 break;
             case "read":
-                // Drawing the bolt says so, and the words stay up at the player's pace: until a click, not for a moment.
+                // Drawing the bolt says so, the bar drawn back while the words say it is, and the words stay up
+                // at the player's pace: until a click, not for a moment.
+                game.Host.StepUntil(() => game.Driver.IsShown(BoltDrawnLine), "the line " + BoltDrawnLine, 600);
+                Assert.False(BoltBarDrawn, "the bar is still across the door while its line says it is drawn back");
                 ReadLineAfter(game, BoltDrawnLine, seconds: 5);
                 game.Host.StepUntil(() => ShippedGame.Store.GetFloat("WMDemoGalleryDoor") > 0f && ShippedGame.Page.IsGameRunning
                     && ShippedGame.Page.MapEventList.Count == 0, "the bolt drawn and the walk after its line", 600);

@@ -86,7 +86,7 @@ public sealed partial class FirstPlayerTests
     /// </summary>
     [Theory]
     [InlineData("港务所的账本", "harbour_office")]
-    [InlineData("网棚后的九只油桶", "pier_5")]
+    [InlineData("网棚里的九只油桶", "pier_5")]
     public void A_picture_option_shows_the_place_it_names(string option, string placeNode)
     {
         using var world = new ScreenWorld(StoryDemoView.Pictures);

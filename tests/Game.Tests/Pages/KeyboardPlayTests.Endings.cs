@@ -215,7 +215,7 @@ public sealed partial class KeyboardPlayTests
         WalkRightToByKeys("Lighthouse", "Note");
         ReadByKeysUntil(() => Flow.playerData!.GetFloat("WMDemoNoteRead") > 0f && Walk!.MapEventList.Count == 0, "the note");
         WalkRightToByKeys("Lighthouse", "DoorBolt");
-        ReadByKeysUntil(() => Flow.playerData!.GetFloat("WMDemoGalleryDoor") > 0f, "the gallery door's bolt");
+        ReadByKeysUntil(() => Flow.playerData!.GetFloat("WMDemoGalleryDoor") > 0f && Walk is { IsGameRunning: true, IsShowAvg: false }, "the gallery door's bolt and its line");
         WalkRightToByKeys("Lighthouse", "Door");
         WalkRightToByKeys("LampGallery", "Exit");
         ReadToTheEndOfSceneByKeys("C2_S1_ClimbStairs");
@@ -238,7 +238,7 @@ public sealed partial class KeyboardPlayTests
         Host.StepSeconds(1.2);
         TabToAndPress(teller.askBtn!.SceneObject, "the question");
         Host.StepSeconds(1.5);
-        Assert.Equal("不是。", teller.answerText!.Text);
+        Assert.Equal("没有，一直亮到天亮。", teller.answerText!.Text);
         TabToAndPress(teller.finishAskBtn!.SceneObject, "the end of the questions");
         Host.StepUntil(() => SceneName != "C2_S4_FalseLightQuestions", "the questions to end", 600);
 

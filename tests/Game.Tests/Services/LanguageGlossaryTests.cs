@@ -90,6 +90,12 @@ public sealed class LanguageGlossaryTests : IDisposable
         { "en", "The empty drums behind the net shed", "Language/en.json: \"主页-理智\" says \"drums\" where the glossary's word is \"cans\"" },
         { "zh-hans", "网棚后的空油桶", "Language/zh-hans.json: \"主页-理智\" says \"空油桶\" where the glossary's word is \"油桶\"" },
         { "ja", "網小屋の裏の空の油樽", "Language/ja.json: \"主页-理智\" says \"樽\" where the glossary's word is \"缶\"" },
+        // The nine cans stand where the net shed's picture draws them: inside it.
+        { "zh-hans", "网棚后的九只油桶", "Language/zh-hans.json: \"主页-理智\" says \"网棚后\" where the glossary's word is \"网棚里\"" },
+        { "zh-hant", "網棚後的九隻油桶", "Language/zh-hant.json: \"主页-理智\" says \"網棚後\" where the glossary's word is \"網棚裡\"" },
+        { "en", "The nine cans behind the net shed", "Language/en.json: \"主页-理智\" says \"behind the net shed\" where the glossary's word is \"in the net shed\"" },
+        { "ja", "網小屋の裏の九つの缶", "Language/ja.json: \"主页-理智\" says \"網小屋の裏\" where the glossary's word is \"網小屋の中\"" },
+        { "en", "The nine cans in the net shed", null },
         { "en", "Chapter 2: The Lamp", "Language/en.json: \"主页-理智\" says \"Chapter 2\" where the glossary's word is \"Night Two\"" },
         { "zh-hans", "第二章　灯火", "Language/zh-hans.json: \"主页-理智\" says \"第二章\" where the glossary's word is \"第二夜\"" },
         { "ja", "第二章　灯火", "Language/ja.json: \"主页-理智\" says \"第二章\" where the glossary's word is \"第二夜\"" },

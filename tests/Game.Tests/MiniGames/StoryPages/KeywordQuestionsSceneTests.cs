@@ -30,7 +30,9 @@ public sealed class KeywordQuestionsSceneTests
         var backdrop = scene.SceneObject.FindChild("Backdrop")!.GetComponent<Loom.UI.Image>()!;
         Assert.Equal(1f, backdrop.Color.A);
         // Above the board the night's riddle is put to the player, in their language.
-        Assert.True(driver.IsShown("One night long ago the lamp went out, yet the ferry came in on time."));
+        Assert.Equal("One foggy night twenty years ago the lamp burned all night long, yet the ferry struck the north cliff.",
+            TurtleSoupStoryTeller.Shown("keyword_story_info"));
+        Assert.True(Drawn(driver, "keyword_story_info"), "the riddle is not on screen: " + string.Join(" | ", driver.VisibleTexts()));
 
         var lighthouse = teller.OfferedChips.Single(c => c.keyword == "灯塔");
         Assert.Equal("Lighthouse", lighthouse.text!.Text);

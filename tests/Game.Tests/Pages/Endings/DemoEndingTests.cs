@@ -21,7 +21,7 @@ public sealed class DemoEndingTests
     [InlineData(EndingScreen.BackKey, false, true)]
     public void The_dawn_film_plays_then_the_ending_screen_ends_the_run_by_its_button(string button, bool retry, bool back)
     {
-        using var w = new PageWorld(new Dictionary<string, string?> { [EndingScreen.RetryKey] = "Try again", [EndingScreen.BackKey] = "Back to title" },
+        using var w = new PageWorld(new Dictionary<string, string?> { [EndingScreen.RetryKey] = "Play again", [EndingScreen.BackKey] = "Back to title" },
             [Shipped("DawnFilm"), Shipped("TempCutScene"), Shipped("DemoEndScene")], [("Videos/harbour_dawn.video", Films.Dawn())]);
         var content = (DataDefine)new ContentFolderResolver(ContentLocator.FindRoot()!).Resolve("Stages/GameContent.asset", typeof(DataDefine))!;
         GameSession.Begin(content, w.Pages, w.Flow);
@@ -39,7 +39,7 @@ public sealed class DemoEndingTests
                 "the ending screen", 900);
             Assert.False(loop.IsDone);
 
-            w.Driver.Click(button == EndingScreen.RetryKey ? "Try again" : "Back to title");
+            w.Driver.Click(button == EndingScreen.RetryKey ? "Play again" : "Back to title");
             w.Host.StepUntil(() => loop.IsDone, "the run to end");
             Assert.Equal((retry, back), (flow.LoadGameAndRestart, flow.BackToStartPage));
             Assert.DoesNotContain(PageWorld.Errors, e => e.Contains("视频", StringComparison.Ordinal) || e.Contains("容器", StringComparison.Ordinal));

@@ -1,3 +1,4 @@
+using Loom.Graphics;
 using MistyHarbour.Boot;
 using MistyHarbour.Story.Model;
 using Xunit;
@@ -8,7 +9,8 @@ namespace MistyHarbour.Tests.Story.Model;
 /// Each line of the demo stands over a picture of its place at its hour: the keeper's talk in the lamp room over
 /// the lamp room, the second night's ground floor with a dark window, the fog's dawn on a grey foggy pier rather
 /// than the night pier with its lamps lit, the relit lamp's beams over the lamp flaring up, the nine cans Chun found over the back of the net shed where they stand,
-/// and the dawn ending's title over the pier at daybreak once the office's night is over, not over that night.
+/// and the dawn ending's title over the pier at daybreak once the office's night is over, not over that night; the
+/// old clock the second night's lines speak of hangs on the ground floor's wall, stopped, then set going again.
 /// </summary>
 public sealed class StoryHourPicturesTests
 {
@@ -21,7 +23,8 @@ public sealed class StoryHourPicturesTests
     })]
     [InlineData("lamp_gallery.png", new[] { "top", "yue_watch", "yue_2" })]
     [InlineData("lamp_gallery_blaze.png", new[] { "lit_2", "lit_3" })]
-    [InlineData("lighthouse_room_night.png", new[] { "yue_clock", "wm_demo_arrive_line", "clock_set_line", "clock_left_line" })]
+    [InlineData("lighthouse_room_night.png", new[] { "yue_clock", "wm_demo_arrive_line", "clock_left_line" })]
+    [InlineData("lighthouse_room_clock_set.png", new[] { "clock_set_line", "wm_demo_arrive_clock_going" })]
     [InlineData("fog_dawn_pier.png", new[] { "fog_epilogue", "fog_2", "fog_3", "fog_4", "fog_end" })]
     [InlineData("lighthouse_room.png", new[] { "stairs", "follow" })]
     [InlineData("lodging.png", new[] { "phone_news", "home_evening" })]
@@ -44,5 +47,38 @@ public sealed class StoryHourPicturesTests
             var shown = node.type == StoryNodeType.Option ? node.optionViewData.backgroundData.path : node.dialogueData.backgroundData.path;
             Assert.True(shown == picture, id + " stands over " + shown + ", not " + picture);
         }
+    }
+
+    [Fact]
+    public void The_ground_floors_old_clock_is_drawn_where_the_lines_say_and_shows_its_hands_set()
+    {
+        var root = ContentLocator.FindRoot()!;
+        Texture2D Picture(string name) =>
+            Texture2D.Decode(File.ReadAllBytes(Path.Combine(root, "AvgStory", "Background", name)), name)!;
+        var stopped = Picture("lighthouse_room_night.png");
+        var set = Picture("lighthouse_room_clock_set.png");
+
+        // The wall right of the window, above the floor and clear of the lamp's glow on the left, holds a pale
+        // clock face the size of a hand's span at the least.
+        foreach (var picture in new[] { Picture("lighthouse_room.png"), stopped, set })
+            Assert.True(PalePixels(picture, picture.Width * 2 / 3, picture.Height * 2 / 3) > 2000, picture.Name + " has no clock on its wall");
+        // Set going again, its hands stand elsewhere than where it stopped.
+        Assert.NotEqual(stopped.Pixels, set.Pixels);
+    }
+
+    /// <summary>The light pixels of the picture's part right of <paramref name="left"/> and above <paramref name="bottom"/> (rows from the top).</summary>
+    private static int PalePixels(Texture2D picture, int left, int bottom)
+    {
+        var count = 0;
+        for (var y = 0; y < bottom; y++)
+        {
+            for (var x = left; x < picture.Width; x++)
+            {
+                var at = (y * picture.Width + x) * 4;
+                if (picture.Pixels[at] + picture.Pixels[at + 1] + picture.Pixels[at + 2] > 3 * 180)
+                    count++;
+            }
+        }
+        return count;
     }
 }

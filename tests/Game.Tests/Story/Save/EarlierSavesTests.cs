@@ -189,7 +189,7 @@ public sealed class EarlierSavesTests
         WalkRightTo(game, "Lighthouse", "Note");
         ReadUntil(game, () => ShippedGame.Store.GetFloat("WMDemoNoteRead") > 0f && ShippedGame.Page.MapEventList.Count == 0, "the note");
         WalkRightTo(game, "Lighthouse", "DoorBolt");
-        ReadUntil(game, () => ShippedGame.Store.GetFloat("WMDemoGalleryDoor") > 0f, "the gallery door's bolt");
+        ReadUntil(game, () => ShippedGame.Store.GetFloat("WMDemoGalleryDoor") > 0f && ShippedGame.Page is { IsGameRunning: true, IsShowAvg: false }, "the gallery door's bolt and its line");
         WalkRightTo(game, "Lighthouse", "Door");
         game.WaitForWalk("LampGallery");
         Assert.Equal(("C2_LightTheLamp", "C2_S1_ClimbStairs"), (StageCtrl.CurrentStage?.Name, StageCtrl.CurrentStageScene?.Name));

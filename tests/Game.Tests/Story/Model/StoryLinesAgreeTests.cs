@@ -1,0 +1,72 @@
+using MistyHarbour.Boot;
+using MistyHarbour.Pages.Endings;
+using MistyHarbour.Story.Model;
+using MistyHarbour.Tests.Support;
+using Xunit;
+
+namespace MistyHarbour.Tests.Story.Model;
+
+/// <summary>
+/// The demo's words, in every table, agree with what is drawn and with one another: the bell rings in the tower
+/// the harbour's picture stands by the quay, the keyword riddle's night is the night the keeper tells of at the
+/// fog's end, a scene card bears the name of the room its scene opens in, and a good ending's button offers to
+/// play again rather than to try again.
+/// </summary>
+public sealed class StoryLinesAgreeTests
+{
+    private const string BellLine = "远处的钟又响了一声。钟楼里没有人。";
+    private const string KeepersNight = "二十年前，我守着亮着的灯等了一夜，那艘船也没能回来。今晚，我连灯都没点。";
+
+    [Theory]
+    [InlineData("zh-hans", "远")]
+    [InlineData("zh-hant", "遠")]
+    [InlineData("en", "far")]
+    [InlineData("ja", "遠")]
+    public void The_bell_rings_in_the_tower_drawn_by_the_quay_not_far_off(string table, string far)
+    {
+        var story = StoryData.LoadJson(File.ReadAllText(Path.Combine(ContentLocator.FindRoot()!, "AvgStory", "story.json")))!;
+        var line = story.storyNodeDataList.Single(n => n.id == "harbour_bell_line").dialogueData;
+        Assert.Equal(BellLine, line.text);
+        // The harbour at dusk draws the bell tower in front, on the quay's end.
+        Assert.Equal("harbour_dusk.png", line.backgroundData.path);
+        var text = ShippedTables.Texts(table)[BellLine]!;
+        Assert.DoesNotContain(far, text, StringComparison.OrdinalIgnoreCase);
+    }
+
+    [Theory]
+    [InlineData("zh-hans", "二十年前")]
+    [InlineData("zh-hant", "二十年前")]
+    [InlineData("en", "twenty years ago")]
+    [InlineData("ja", "二十年前")]
+    public void The_keyword_riddles_night_is_the_keepers_night_with_the_lamp_burning(string table, string past)
+    {
+        var texts = ShippedTables.Texts(table);
+        Assert.Contains(past, texts[KeepersNight]!, StringComparison.OrdinalIgnoreCase);
+        Assert.Contains(past, texts["keyword_story_info"]!, StringComparison.OrdinalIgnoreCase);
+        // The keeper kept his lamp burning that night: asked whether the lamp went out, the riddle says no as it
+        // does of the ferry being late; asked whether the keeper was there, it does not.
+        Assert.Equal(texts["keyword_a_ferry"]![..1], texts["keyword_a_lamp_out"]![..1]);
+        Assert.NotEqual(texts["keyword_a_lamp_out"]![..1], texts["keyword_a_keeper"]![..1]);
+    }
+
+    [Theory]
+    [MemberData(nameof(ShippedTables.Names), MemberType = typeof(ShippedTables))]
+    public void The_store_rooms_scene_card_is_named_after_the_room_it_opens(string table)
+    {
+        // The card's scene opens the lighthouse's walk in its store room, the ground floor its picture shows.
+        var scene = File.ReadAllText(Path.Combine(ContentLocator.FindRoot()!, "Stages", "Scenes", "C2_S1_ClimbStairs.asset"));
+        Assert.Contains("\"Lighthouse_Stairs\"", scene, StringComparison.Ordinal);
+        var texts = ShippedTables.Texts(table);
+        Assert.Contains(texts["place_store_room"]!, texts["ending_node_stairs"]!, StringComparison.OrdinalIgnoreCase);
+    }
+
+    [Theory]
+    [InlineData("zh-hans", "重新开始")]
+    [InlineData("zh-hant", "重新開始")]
+    [InlineData("en", "Play again")]
+    [InlineData("ja", "もう一度遊ぶ")]
+    public void The_ending_screens_first_button_offers_to_play_again(string table, string caption)
+    {
+        Assert.Equal(caption, ShippedTables.Texts(table)[EndingScreen.RetryKey]);
+    }
+}
