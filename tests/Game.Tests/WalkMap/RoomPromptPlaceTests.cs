@@ -112,9 +112,9 @@ public sealed class RoomPromptPlaceTests
             player.Visual.PosX = door.RectTransform.AnchoredPosition.X;
             map.CameraOnTarget(true, 0f);
             game.Host.Step(3);
-            // The gallery's way-out line, told over the room as a door's story tells it.
-            page.flowCtrl!.StoryNodeId = "wm_demo_exit";
-            page.StartRoutine(MistyHarbour.Story.Segments.GameManager.inst!.CorShowAvgContent());
+            // The gallery's way-out line, told over the room by the map event a door's story plays it by.
+            var (tell, line) = MapEventTable.Match("Avg_wm_demo_exit");
+            page.StartRoutine(tell.Run(page, line));
             for (var frame = 0; frame < 600 && LineBox() == null; frame++)
                 game.Host.Step();
             Assert.True(LineBox() != null, room + ": no line's box over the room: " + string.Join(" | ", game.Driver.VisibleTexts()));
