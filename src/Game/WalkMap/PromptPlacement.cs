@@ -166,7 +166,10 @@ public static class PromptPlacement
         if (!IsClear(at, box, keepOff))
         {
             var underTheBox = box is { } line && at.Overlaps(line) ? line.YMin - Gap - at.YMax : 0f;
-            move.Y = underTheBox != 0f || keepOff is not { } above ? underTheBox : above.YMax - at.YMin;
+            move.Y = underTheBox;
+            // With the box clear of its place, it is the hero it crosses: over his head.
+            if (underTheBox == 0f && keepOff is { } above)
+                move.Y = above.YMax - at.YMin;
             var over = Shifted(at, move);
             var fitsOver = Inside(over, screen) == Vector2.Zero && IsClear(over, box, keepOff);
             if (!fitsOver && keepOff is { } around)
