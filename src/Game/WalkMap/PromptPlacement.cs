@@ -20,6 +20,9 @@ public static class PromptPlacement
     /// <summary>Space kept between a lifted prompt and the figure (or the prompt) below it.</summary>
     public const float Gap = 10f;
 
+    /// <summary>Space kept between words on the wall moved for the hero and his figure as drawn, so that they never touch his head.</summary>
+    public const float FigureClearance = 40f;
+
     /// <summary>The share of the figure's height, from its top, that is its head.</summary>
     public const float HeadShare = 0.3f;
 
@@ -44,6 +47,10 @@ public static class PromptPlacement
         }
         return area;
     }
+
+    /// <summary>What the hero's pictures draw on the screen (his rect while they draw nothing); none while he is not shown.</summary>
+    public static Rect? DrawnHero(Figures.Player? hero) =>
+        hero is { IsDestroyed: false, SceneObject.ActiveInHierarchy: true } ? PicturesOf(hero.SceneObject) ?? hero.RectTransform.WorldRect : null;
 
     /// <summary>The area the hero takes on the screen as drawn (<see cref="FigureArea"/>); none while he is not shown.</summary>
     public static Rect? HeroArea(Figures.Player? hero) =>
@@ -141,45 +148,49 @@ public static class PromptPlacement
     }
 
     /// <summary>
-    /// Places words on the wall that a line's box (<paramref name="box"/>) would cover just under that box, over
-    /// the place they stand at by themselves, and, where they would then cross the hero as drawn
-    /// (<paramref name="hero"/>), beside him, on the side nearer, or the one the screen has room for; always inside
-    /// the screen. Words the box leaves clear stay at their place; <see cref="PutBack"/> returns them there.
+    /// Places words on the wall (a door's sign) clear of the box of a line told over the room (<paramref name="box"/>;
+    /// none while no line is) and of the hero as drawn (<paramref name="hero"/>), kept <see cref="FigureClearance"/>
+    /// off him: at their own place while that is clear; else over their place, just under the box (or, with the box
+    /// clear, just above the hero), where that leaves both clear; else beside the hero, on the side nearer or the one
+    /// the screen has room for; always inside the screen. Once their place is clear again they go back to it.
     /// </summary>
-    public static void PlaceUnder(RectTransform words, Rect screen, Rect box, Rect? hero)
+    public static void PlaceClear(RectTransform words, Rect screen, Rect? box, Rect? hero)
     {
         ArgumentNullException.ThrowIfNull(words);
         var kept = AtHome(words);
         var home = kept.Position;
         var at = DrawnArea(words);
-        if (!at.Overlaps(box))
+        Rect? keepOff = hero is { } figure ? new Rect(figure.X - FigureClearance, figure.Y - FigureClearance,
+            figure.Width + 2f * FigureClearance, figure.Height + 2f * FigureClearance) : null;
+        var move = Vector2.Zero;
+        if (!IsClear(at, box, keepOff))
         {
-            kept.Placed = home;
-            return;
-        }
-        var move = new Vector2(0f, box.YMin - Gap - at.YMax);
-        if (hero is { } figure && Shifted(at, move).Overlaps(figure))
-        {
-            var right = figure.XMax + Gap - at.XMin;
-            var left = figure.XMin - Gap - at.XMax;
-            var rightFits = Inside(Shifted(at, move + new Vector2(right, 0f)), screen).X == 0f;
-            var leftFits = Inside(Shifted(at, move + new Vector2(left, 0f)), screen).X == 0f;
-            move.X = leftFits && (!rightFits || -left < right) ? left : right;
+            var underTheBox = box is { } line && at.Overlaps(line) ? line.YMin - Gap - at.YMax : 0f;
+            move.Y = underTheBox;
+            // With the box clear of its place, it is the hero it crosses: over his head.
+            if (underTheBox == 0f && keepOff is { } above)
+                move.Y = above.YMax - at.YMin;
+            var over = Shifted(at, move);
+            var fitsOver = Inside(over, screen) == Vector2.Zero && IsClear(over, box, keepOff);
+            if (!fitsOver && keepOff is { } around)
+            {
+                // No room over its place: beside the hero, at its own height or just under the box.
+                move.Y = underTheBox;
+                var right = around.XMax - at.XMin;
+                var left = around.XMin - at.XMax;
+                var rightFits = Inside(Shifted(at, move + new Vector2(right, 0f)), screen).X == 0f;
+                var leftFits = Inside(Shifted(at, move + new Vector2(left, 0f)), screen).X == 0f;
+                move.X = leftFits && (!rightFits || -left < right) ? left : right;
+            }
         }
         move += Inside(Shifted(at, move), screen);
         words.AnchoredPosition = home + ToLocal(words, move);
         kept.Placed = words.AnchoredPosition;
     }
 
-    /// <summary>Returns words moved by <see cref="PlaceUnder"/> to the place they stand at by themselves.</summary>
-    public static void PutBack(RectTransform words)
-    {
-        ArgumentNullException.ThrowIfNull(words);
-        if (!Homes.TryGetValue(words, out var kept) || words.AnchoredPosition != kept.Placed)
-            return;
-        words.AnchoredPosition = kept.Position;
-        kept.Placed = kept.Position;
-    }
+    /// <summary>Whether the area lies off the line's box and off the hero's kept-clear area.</summary>
+    private static bool IsClear(Rect area, Rect? box, Rect? keepOff) =>
+        !(box is { } line && area.Overlaps(line)) && !(keepOff is { } hero && area.Overlaps(hero));
 
     /// <summary>The anchored position the prompt stands at by itself, wherever it is drawn now.</summary>
     public static Vector2 HomePosition(RectTransform prompt)

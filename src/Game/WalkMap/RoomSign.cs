@@ -11,10 +11,10 @@ namespace MistyHarbour.WalkMap;
 /// figures, as the prompts are, so a figure standing by them never hides them. A sign that an open window of the
 /// room covers steps aside, as it would otherwise be drawn over the window; the signs clear of every open window
 /// stay, being part of the scene the player looks at. A sign that stands by itself (<see cref="keepInView"/>)
-/// is kept wholly inside the view and off the player's head, as a prompt is; words on a door stay on their door.
+/// is kept wholly inside the view and off the player's head, as a prompt is. Words on a door stand above their door,
+/// clear of the box of a line told over the room and of the hero as drawn (<see cref="PromptPlacement.PlaceClear"/>).
 /// While the door's own prompt is up, its sign gives way to it: the prompt names where the door leads, and the two
-/// would otherwise stand as two boxes stacked over the player's head. While a line is told over the room, a sign its
-/// box would cover stands just under the box, beside the player where he stands under it.
+/// would otherwise stand as two boxes stacked over the player's head.
 /// </summary>
 public sealed class RoomSign : Component
 {
@@ -49,7 +49,7 @@ public sealed class RoomSign : Component
         var player = room.GetPlayer();
         if (!keepInView)
         {
-            StandClearOfTheLine(sign, view.WorldRect, PromptPlacement.HeroArea(player));
+            PromptPlacement.PlaceClear(sign, view.WorldRect, ShownLineBox, PromptPlacement.DrawnHero(player));
             return;
         }
         Rect? figure = player is { SceneObject.ActiveInHierarchy: true } ? player.RectTransform.WorldRect : null;
@@ -57,14 +57,9 @@ public sealed class RoomSign : Component
         PromptPlacement.Place(sign, view.WorldRect, figure, drawn, NothingAbove, 0);
     }
 
-    /// <summary>While a line's box stands over the room, a sign it would cover stands under it; back at its place after.</summary>
-    private static void StandClearOfTheLine(RectTransform sign, Rect view, Rect? hero)
-    {
-        if (GameManager.inst?.avgPlayer?.storyTeller is StoryTellerUI { RoomLineBox: { } box } && RoomDisplayAside.IsLineTold)
-            PromptPlacement.PlaceUnder(sign, view, box, hero);
-        else
-            PromptPlacement.PutBack(sign);
-    }
+    /// <summary>The box of the line told over the room now; none while no line is.</summary>
+    private static Rect? ShownLineBox =>
+        RoomDisplayAside.IsLineTold && GameManager.inst?.avgPlayer?.storyTeller is StoryTellerUI { RoomLineBox: { } box } ? box : null;
 
     /// <summary>Whether an open window of the room lies over the sign where it stands.</summary>
     private bool UnderAWindow(WalkMap room)

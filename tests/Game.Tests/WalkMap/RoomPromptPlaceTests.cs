@@ -79,6 +79,101 @@ public sealed class RoomPromptPlaceTests
             Assert.True(doorsChecked > 0, room + ": " + signed + " door signs, none checked");
     }
 
+    /// <summary>
+    /// As <see cref="Door_signs_stand_clear_of_the_drawn_figure"/>, in the shipped game with a line told over the room
+    /// while the hero stands at each signed door: the door's words stay on the screen, off the line's box, and kept
+    /// <see cref="PromptPlacement.FigureClearance"/> off every picture the hero's figure draws, so they never touch his head.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Rooms))]
+    public void Door_signs_stand_clear_of_a_told_lines_box_and_the_drawn_figure(string room)
+    {
+        if (!File.ReadAllText(Directory.GetFiles(Path.Combine(Root, "WalkMap"), room + ".prefab", SearchOption.AllDirectories).Single()).Contains("\"RoomSign\"", StringComparison.Ordinal))
+            return;
+        using var game = new ShippedGame("signs-under-a-line-" + room, beforeBoot: () => MistyHarbour.Looks.TitleDemo.RunWhenTitleShows("SignsUnderALine",
+            (pages, runner) => MistyHarbour.Looks.RoomLook.Enter(pages, runner, new MistyHarbour.Story.Flow.FlowCtrl { playerData = SignedRoomStore(room) }, room)), agree: false);
+        game.Host.StepUntil(() => game.Driver.IsShown("同意") || MistyHarbour.Pages.PageViewData.WalkGame.pageView is MistyHarbour.WalkMap.WalkGame { CurMap: not null }, "the room or the privacy notice", 60 * 60);
+        if (game.Driver.IsShown("同意"))
+            ShippedBoot.Agree(game.Driver);
+        game.Host.StepUntil(() => MistyHarbour.Pages.PageViewData.WalkGame.pageView is MistyHarbour.WalkMap.WalkGame { CurMap: not null }, room, 60 * 60);
+        var avg = MistyHarbour.Story.Segments.GameManager.inst!.avgPlayer!;
+        ReadOn(game, avg);
+        game.Host.StepUntil(() => WalkRunning(), room + " to run", 60 * 20);
+        var page = ShippedGame.Page;
+        var map = ShippedGame.Room;
+        var player = map.GetPlayer()!;
+        var screen = map.View!.WorldRect;
+        var doorsChecked = 0;
+        foreach (var door in map.SceneObject.GetComponentsInChildren<InteractiveItem>(includeInactive: true))
+        {
+            var signs = door.SceneObject.GetComponentsInChildren<RoomSign>().Where(s => !s.keepInView).ToList();
+            if (!door.SceneObject.ActiveInHierarchy || signs.Count == 0 || !page.IsGameRunning)
+                continue;
+            player.Visual.PosX = door.RectTransform.AnchoredPosition.X;
+            map.CameraOnTarget(true, 0f);
+            game.Host.Step(3);
+            // The gallery's way-out line, told over the room by the map event a door's story plays it by.
+            var (tell, line) = MapEventTable.Match("Avg_wm_demo_exit");
+            page.StartRoutine(tell.Run(page, line));
+            for (var frame = 0; frame < 600 && LineBox() == null; frame++)
+                game.Host.Step();
+            Assert.True(LineBox() != null, room + ": no line's box over the room: " + string.Join(" | ", game.Driver.VisibleTexts()));
+            game.Host.StepSeconds(0.5);
+            LayoutRebuilder.RebuildDirty();
+            var box = LineBox()!.Value;
+            var figure = player.SceneObject.GetComponentsInChildren<Loom.Media.Figures.UIFigure>().Select(f => f.DrawnWorldRect()).OfType<Rect>().ToList();
+            Assert.NotEmpty(figure);
+            foreach (var sign in signs.Where(s => s.SceneObject.GetComponent<CanvasGroup>() is not { Alpha: 0f }))
+            {
+                var at = PromptPlacement.DrawnArea(sign.RectTransform!);
+                var where = room + "/" + door.SceneObject.Name + ": the sign " + sign.SceneObject.Name + " " + at;
+                Assert.True(Inside(at, screen), where + " is not wholly on the screen " + screen);
+                Assert.False(at.Overlaps(box), where + " lies under the line's box " + box);
+                foreach (var drawn in figure)
+                {
+                    var kept = new Rect(drawn.X - PromptPlacement.FigureClearance, drawn.Y - PromptPlacement.FigureClearance,
+                        drawn.Width + 2 * PromptPlacement.FigureClearance, drawn.Height + 2 * PromptPlacement.FigureClearance);
+                    Assert.False(at.Overlaps(kept), where + " stands within " + PromptPlacement.FigureClearance + " of the hero drawn at " + drawn);
+                }
+            }
+            ReadOn(game, avg);
+            doorsChecked++;
+        }
+        var signed = map.SceneObject.GetComponentsInChildren<RoomSign>(includeInactive: true).Count(s => !s.keepInView && s.SceneObject.GetComponentInParent<InteractiveItem>() != null);
+        if (signed > 0 && !ScriptedEntries.Contains(room))
+            Assert.True(doorsChecked > 0, room + ": " + signed + " door signs, none checked");
+    }
+
+    /// <summary>The store a room's signed doors are checked on: the prompt checks' own, with the old house's later doors standing.</summary>
+    private static MistyHarbour.Story.State.PlayerData SignedRoomStore(string room)
+    {
+        var store = RoomStore(room, MistyHarbour.Looks.RoomLook.HeroStore());
+        if (room == "WMC4S2R2B")
+            store.SetFloat("WMC4S2Year1998State", 2f);
+        return store;
+    }
+
+    private static bool WalkRunning() => MistyHarbour.Pages.PageViewData.WalkGame.pageView is MistyHarbour.WalkMap.WalkGame { IsGameRunning: true, CurMap: not null };
+
+    /// <summary>Reads on, by clicks on the line as a player does, until no line is told over the room.</summary>
+    private static void ReadOn(ShippedGame game, MistyHarbour.Story.Player.AvgPlayer avg)
+    {
+        var quiet = 0;
+        for (var frame = 0; frame < 60 * 40 && quiet < 60; frame++)
+        {
+            quiet = avg.IsTelling || avg.SceneObject.ActiveSelf ? 0 : quiet + 1;
+            if (quiet == 0 && frame % 20 == 0 && avg.SceneObject.FindDescendant("NextDialogueBtn") is { ActiveInHierarchy: true } next)
+                game.Driver.Click(next);
+            else
+                game.Host.Step();
+        }
+        Assert.True(quiet >= 60, "the line over the room never ended");
+    }
+
+    /// <summary>Where the box of the line told over the room stands; none while no line is.</summary>
+    private static Rect? LineBox() =>
+        (MistyHarbour.Story.Segments.GameManager.inst?.avgPlayer?.storyTeller as MistyHarbour.Story.Screen.StoryTellerUI)?.RoomLineBox;
+
     /// <summary>As <see cref="Door_signs_stand_clear_of_the_drawn_figure"/>, in a room whose signed doors stand only at a later state of the story.</summary>
     [Theory]
     [InlineData("WMC4S2R2B", "WMC4S2Year1998State", 2f)]
@@ -149,14 +244,18 @@ public sealed class RoomPromptPlaceTests
         return doorsChecked;
     }
 
-    /// <summary>A shipped room as the prompt checks see it: the forest's first visit seen, the hall's far door as it is once both ghosts are driven out.</summary>
-    private static RoomWorld OpenRoom(string room) => new(room, store =>
+    /// <summary>A shipped room as the prompt checks see it (<see cref="RoomStore"/>).</summary>
+    private static RoomWorld OpenRoom(string room) => new(room, store => RoomStore(room, store));
+
+    /// <summary>The store the prompt checks open a room on: the forest's first visit seen, the hall's far door as it is once both ghosts are driven out.</summary>
+    private static MistyHarbour.Story.State.PlayerData RoomStore(string room, MistyHarbour.Story.State.PlayerData store)
     {
         if (room == "Forest")
             store.SetFloat(MistyHarbour.WalkMap.GamePlay.ForestGamePlay.key_BirdState, 1f);
         store.SetFloat("C3S1R2BlockPass1", 1f);
         store.SetFloat("C3S1R2BlockPass2", 1f);
-    });
+        return store;
+    }
 
     /// <summary>Goes into each maze room not seen yet by a way of the room shown, and checks its prompts.</summary>
     private static int CheckEveryMazeRoom(RoomWorld world, MistyHarbour.WalkMap.GamePlay.MazeGamePlay maze, Rect screen)

@@ -58,6 +58,10 @@ public sealed class HomeHintTests
         Assert.True(label.XMin >= plate.XMin + margin && label.XMax <= plate.XMax - margin && label.YMin >= plate.YMin + margin && label.YMax <= plate.YMax - margin,
             "the hint " + label + " touches the edge of its plate " + plate);
         Assert.True(Home.hintText.PreferredHeight <= label.Height, "the hint's words run past its label: " + Home.hintText.PreferredHeight + " > " + label.Height);
+        // Along its sides the words keep in as far as the other panels keep theirs.
+        var words = ScreenRects.Words(Home.hintText);
+        Assert.True(words.XMin >= plate.XMin + MistyHarbour.Pages.Chat.ChatContentItem.TextMarginX && words.XMax <= plate.XMax - MistyHarbour.Pages.Chat.ChatContentItem.TextMarginX,
+            "the hint's words " + words + " run within " + MistyHarbour.Pages.Chat.ChatContentItem.TextMarginX + " of the side of its plate " + plate);
         Assert.True(Home.phoneBtn.IsInteractable());
         Assert.DoesNotContain(PageViewData.PhoneView, pages.PageStack);
 
