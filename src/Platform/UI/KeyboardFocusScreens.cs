@@ -280,7 +280,7 @@ internal sealed class KeyboardFocusScreens : IFrameSystem
         return false;
     }
 
-    /// <summary>Whether a control stands shown and uncovered but greyed: its screen may grant it again.</summary>
+    /// <summary>Whether a control is still shown but greyed: its screen may grant it again.</summary>
     private static bool IsGreyed(IKeyboardFocusable control) =>
         control.SceneObject.ActiveInHierarchy && !control.CanTakeKeyboardFocus;
 
