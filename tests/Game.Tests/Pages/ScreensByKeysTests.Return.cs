@@ -22,16 +22,22 @@ public sealed partial class ScreensByKeysTests
         _ => (Home.phoneBtn!, PageViewData.PhoneView),
     };
 
-    [Theory]
-    [MemberData(nameof(HomeOverlays))]
-    public void Closing_what_the_home_opened_rings_the_button_that_opened_it(string name)
+    /// <summary>Continues the saved run to the home, its buttons ready, with no pointer on the window.</summary>
+    private static void ContinueHomeByKeys(ShippedGame game)
     {
-        using var game = new ShippedGame("screens-by-keys-return-" + name, store => ShippedGame.AtHomeWithMap(store, "Pier"));
         game.ClickTitle(p => p.continueGameBtn);
         game.Host.StepUntil(() => game.Pages.GetMainPageViewData() == PageViewData.HomeScene && Home.IsSavable
             && game.Pages.GetTopPageViewData() == PageViewData.HomeScene && !game.Pages.clickBlocker!.ActiveSelf
             && game.Pages.transitionView!.Alpha == 0f, "the home page's buttons", 60 * 60);
         Input.PointerPresent = false;
+    }
+
+    [Theory]
+    [MemberData(nameof(HomeOverlays))]
+    public void Closing_what_the_home_opened_rings_the_button_that_opened_it(string name)
+    {
+        using var game = new ShippedGame("screens-by-keys-return-" + name, store => ShippedGame.AtHomeWithMap(store, "Pier"));
+        ContinueHomeByKeys(game);
 
         foreach (var way in new[] { "Escape", "its close" })
         {
@@ -85,11 +91,7 @@ public sealed partial class ScreensByKeysTests
     public void Closing_the_bag_rings_its_button_when_the_home_grants_it_again_frames_later()
     {
         using var game = new ShippedGame("screens-by-keys-late-grant", store => ShippedGame.AtHomeWithMap(store, "Pier"));
-        game.ClickTitle(p => p.continueGameBtn);
-        game.Host.StepUntil(() => game.Pages.GetMainPageViewData() == PageViewData.HomeScene && Home.IsSavable
-            && game.Pages.GetTopPageViewData() == PageViewData.HomeScene && !game.Pages.clickBlocker!.ActiveSelf
-            && game.Pages.transitionView!.Alpha == 0f, "the home page's buttons", 60 * 60);
-        Input.PointerPresent = false;
+        ContinueHomeByKeys(game);
         var late = SceneObject.CreateUI("LateGrant", Home.SceneObject).AddComponent<LateGrant>();
 
         foreach (var frames in new[] { 2, 6 })
