@@ -15,7 +15,9 @@ namespace Loom.UI;
 /// <item>a focused control that went away itself (a wrong clue struck out, a chosen keyword taken off the
 /// offer) hands the focus to the control nearest to where it stood, when it does not come back at once; that
 /// stand-in, covered in turn before the player moved on (a button that greys out while the page it opens comes
-/// up), ranks below the control it stands in for, so closing that page rings the button that opened it;</item>
+/// up), ranks below the control it stands in for, so closing that page rings the button that opened it; when
+/// that button is still greyed as the page goes (its screen grants it again a frame or more later), the focus
+/// waits on the stand-in and goes to the button as soon as it is back, unless the player moved it meanwhile;</item>
 /// <item>when the window changes (its size or mode, the full-screen keys) or takes the keyboard back, a screen
 /// left with nothing focused is taken as new: its default or first control is focused and ringed again.</item>
 /// </list>
@@ -59,6 +61,12 @@ internal sealed class KeyboardFocusScreens : IFrameSystem
 
     /// <summary>The control handed the focus in place of one that went away itself, and that one.</summary>
     private (IKeyboardFocusable StandIn, IKeyboardFocusable Gone)? standIn;
+
+    /// <summary>
+    /// A control given the focus back in place of a greyed one ranked above it (an opener that comes back when its
+    /// screen waits again), and that one, while the player leaves the focus there.
+    /// </summary>
+    private (IKeyboardFocusable StandIn, IKeyboardFocusable Greyed)? awaited;
 
     /// <summary>The window as last seen: its request and whether it had the keyboard; none before the first frame.</summary>
     private (WindowSettings Window, bool Focused)? lastWindow;
@@ -132,6 +140,7 @@ internal sealed class KeyboardFocusScreens : IFrameSystem
         }
         YieldToClaim();
         TakeBackReturned();
+        TakeBackAwaited();
         if (focus.Focused != null)
             pending = false;
         else if (due)
@@ -167,6 +176,21 @@ internal sealed class KeyboardFocusScreens : IFrameSystem
         {
             focus.SetFocus(returning);
             returning = null;
+        }
+    }
+
+    /// <summary>The greyed control a stand-in holds the focus for can be reached again: it takes the focus back.</summary>
+    private void TakeBackAwaited()
+    {
+        if (awaited is not { } a)
+            return;
+        if (focus.Focused != a.StandIn || handedOut != a.StandIn || a.Greyed.SceneObject.IsDestroyed)
+            awaited = null;
+        else if (previous.Contains(a.Greyed))
+        {
+            awaited = null;
+            suspended.Remove(a.Greyed);
+            HandOut(a.Greyed);
         }
     }
 
@@ -233,18 +257,32 @@ internal sealed class KeyboardFocusScreens : IFrameSystem
     private bool Restore()
     {
         suspended.RemoveAll(c => c.SceneObject.IsDestroyed);
+        IKeyboardFocusable? greyed = null;
         for (var i = suspended.Count - 1; i >= 0; i--)
         {
             var control = suspended[i];
             if (!previous.Contains(control))
+            {
+                greyed ??= IsGreyed(control) ? control : null;
                 continue;
-            // What was focused above it belonged to what has gone.
+            }
+            // What was focused above it belonged to what has gone, but for a greyed control that may come back.
             suspended.RemoveRange(i, suspended.Count - i);
             HandOut(control);
+            if (greyed != null)
+            {
+                suspended.Add(greyed);
+                standIn = (control, greyed);
+                awaited = (control, greyed);
+            }
             return true;
         }
         return false;
     }
+
+    /// <summary>Whether a control is still shown but greyed: its screen may grant it again.</summary>
+    private static bool IsGreyed(IKeyboardFocusable control) =>
+        control.SceneObject.ActiveInHierarchy && !control.CanTakeKeyboardFocus;
 
     /// <summary>The screen's default control, else its first one that does not leave it.</summary>
     private void FocusFirst()
@@ -269,6 +307,7 @@ internal sealed class KeyboardFocusScreens : IFrameSystem
         goneFrom = null;
         goneControl = null;
         standIn = null;
+        awaited = null;
         returning = null;
         lastWindow = null;
     }

@@ -677,6 +677,61 @@ public sealed class KeyboardFocusTests : UIWorld
         Assert.Equal(["B"], clicks);
     }
 
+    /// <summary>
+    /// The focused opener is pressed and greys out until its screen waits again (as the home's buttons do), a page
+    /// comes up over the screen and closes with the opener still greyed.
+    /// </summary>
+    private void OpenAPageFromAGreyedOpener(Button opener)
+    {
+        host.Step(3);
+        host.StepSeconds(KeyboardFocus.SettleSeconds);
+        KeyboardFocus.Current.SetFocus(opener);
+        driver.PressKey(Key.Enter);
+        opener.Interactable = false;
+        host.Step(3);
+
+        var pageCanvas = Canvas("Page", 10);
+        Panel("Mask", pageCanvas.SceneObject, Vector2.Zero, Loom.UI.Canvas.ReferenceSize);
+        var item = Listed("Item", 700, 500, pageCanvas.SceneObject);
+        host.Step(3);
+        Assert.Same(item, Focused);
+        SceneObject.Destroy(pageCanvas.SceneObject);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(4)]
+    public void Closing_a_page_gives_the_focus_back_to_its_opener_when_it_is_enabled_again(int framesDisabled)
+    {
+        var opener = Listed("Bag", 600, 500);
+        Listed("Save", 1500, 900);
+        OpenAPageFromAGreyedOpener(opener);
+        host.Step(framesDisabled);
+        opener.Interactable = true;
+        host.Step(3);
+        Assert.Same(opener, Focused);
+        driver.PressKey(Key.Enter);
+        Assert.Equal(["Bag", "Bag"], clicks);
+    }
+
+    [Fact]
+    public void A_focus_the_player_moved_while_the_opener_was_greyed_stays_when_it_comes_back()
+    {
+        var opener = Listed("Bag", 600, 500);
+        var save = Listed("Save", 1500, 900);
+        var other = Listed("Other", 100, 500);
+        OpenAPageFromAGreyedOpener(opener);
+        host.Step(3);
+        Assert.Same(other, Focused);
+        driver.PressKey(Key.Tab);
+        Assert.Same(save, Focused);
+
+        opener.Interactable = true;
+        host.Step(3);
+        Assert.Same(save, Focused);
+    }
+
     /// <summary>Opens a popup from its own update, after the frame's keys were read: as a page opened by a routine.</summary>
     private sealed class OpensPopup : Component
     {
