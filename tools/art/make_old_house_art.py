@@ -1,7 +1,8 @@
 #!/usr/bin/env python3
 """Paints the old house the story visits in two years: its four rooms as they were in 1993 (warm, lived in) and
 in 1998 (dusty, dark), the television's test card and three cartoon frames, the telephone, a toy bear, an old
-photograph, the flicker overlay, the telephone's ring and the monster's breath; and the figures of the house:
+photograph, the flicker overlay, the telephone's ring, the monster's breath and its scratching at the front door
+(played with the chase's first line, in content/AvgStory/Sound); and the figures of the house:
 the girl and her father remembered in 1993, the boy of room 3 in 1998 and the monster of the chase.
 
 Run from the repository root: python3 tools/art/make_old_house_art.py
@@ -158,6 +159,22 @@ def breath(t):
     return swell * (0.3 * math.sin(2 * math.pi * 55 * t) + 0.25 * random.uniform(-1, 1) * (0.5 + 0.5 * math.sin(2 * math.pi * 1.3 * t)))
 
 
+_scratch_noise = random.Random(36)
+
+
+def scratch(t):
+    """Three long claw-scrapes on a wooden door, each a rasp of noise that rises and falls, with a thud under its
+    start; its own noise, so the pictures and sounds written before it stay as they were."""
+    stroke, gap = 0.5, 0.25
+    at = t % (stroke + gap)
+    if t >= 3 * (stroke + gap) or at >= stroke:
+        return 0.0
+    envelope = math.sin(math.pi * at / stroke) ** 2
+    rasp = _scratch_noise.uniform(-1, 1) * (0.6 + 0.4 * math.sin(2 * math.pi * 37 * t))
+    thud = math.exp(-at * 30) * math.sin(2 * math.pi * 70 * at)
+    return 0.55 * envelope * rasp + 0.5 * thud
+
+
 def main():
     for number in (1, 2, 3, 4):
         for year in (1993, 1998):
@@ -177,6 +194,7 @@ def main():
     walkers.person("walker_zhou", (90, 96, 80), (50, 48, 44), (60, 56, 52), False, False)
     walkers.person("walker_qiu", (70, 130, 170), (40, 50, 70), (30, 26, 22), False, False)
     walkers.monster("monster_oldhouse", (30, 34, 30), (200, 240, 120), 340)
+    paint.write_tone(os.path.join("content", "AvgStory", "Sound", "door_scratch.wav"), 2.3, scratch)
 
 
 if __name__ == "__main__":

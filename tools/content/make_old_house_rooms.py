@@ -51,7 +51,7 @@ def plate_place(x):
     return 1 if x > WIDTH / 6 else 2
 
 
-# (node id, role, text key, ends the segment, results[, where the speaker stands])
+# (node id, role, text key, ends the segment, results[, where the speaker stands[, the sound it comes with]])
 STORY = [
     ("oldhouse_r1a_enter", None, "oldhouse_r1a_1", False, []),
     ("oldhouse_r1a_enter_2", AXI, "oldhouse_r1a_2", True, [], AXI_ROOM1_X),
@@ -70,7 +70,8 @@ STORY = [
     ("oldhouse_r3b_give_3", None, "oldhouse_r3b_4", True, []),
     # The chase is started by the story: its last line leaves the command that turns the house to the chase.
     ("oldhouse_phone_2", None, "oldhouse_phone_2", True, [{"type": "+", "key": "WalkMapEvent", "value": "SetFloat_" + STATE + "_2"}]),
-    ("oldhouse_chase", PLAYER, "oldhouse_chase_1", True, []),
+    # Nothing is drawn yet as it is said: the scratching it speaks of is heard with it.
+    ("oldhouse_chase", PLAYER, "oldhouse_chase_1", True, [], None, "door_scratch.wav"),
     # Told as the thing comes in at the front door, where it is drawn: the way away from it.
     ("oldhouse_chase_in", PLAYER, "oldhouse_chase_in_1", True, []),
     # Told as the chase reaches the doors room, before the thing follows in: which door leads on.
@@ -78,16 +79,6 @@ STORY = [
     # Said once, on the first walk in: who is in the house, and which way to go to find him.
     ("oldhouse_arrive", PLAYER, "oldhouse_arrive_1", True, []),
 ]
-
-# How the remembered rooms further in say the way back to the present: out to the first room, its door.
-WAY_BACK = ("要回到现在，就往外走回第一间屋，从左边那扇门出去。", "要回到現在，就往外走回第一間屋，從左邊那扇門出去。",
-            " To get back to the present, I go back out to the first room and through its door on the left.",
-            "今に戻るには、最初の部屋まで戻って、左の扉から出ればいい。")
-
-
-def with_way_back(*texts):
-    return tuple(text + back for text, back in zip(texts, WAY_BACK))
-
 
 # key: (zh-hans, zh-hant, en, ja)
 TEXTS = {
@@ -99,18 +90,21 @@ TEXTS = {
                        "照片裡的屋子亮了起來。這是一九九三年的老宅——從這間屋左邊的那扇門出去，就能回到現在。",
                        "The house in the photograph lights up: this is the old house, in 1993. The door on the left of this room leads back to the present.",
                        "写真の中の家に明かりがともる。一九九三年の古い家だ。この部屋の左の扉から出れば、今に戻れる。"),
-    # The first walk in: the house is empty, yet the boy's television sounds from two rooms further in.
-    "oldhouse_arrive_1": ("北岸尽头的老宅，空了好些年，可屋子深处却传来电视的声音。有人在里面——往里走，去找找看。",
-                          "北岸盡頭的老宅，空了好些年，可屋子深處卻傳來電視的聲音。有人在裡面——往裡走，去找找看。",
-                          "The old house at the end of the north shore has stood empty for years, yet a television is murmuring somewhere at the back. Someone is in here. I'll go further in and find them.",
-                          "北岸の外れの古い家。何年も空き家のはずなのに、奥のほうからテレビの音がする。誰かいる。奥へ行って確かめよう。"),
-    "oldhouse_r1a_2": ("爸爸说，明天守灯人伯伯要带我们坐船去看灯塔！", "爸爸說，明天守燈人伯伯要帶我們坐船去看燈塔！",
-                       "Dad says the keeper will take us out on the boat to see the lighthouse tomorrow!",
-                       "お父さんがね、明日は灯台守のおじさんが船で灯台を見せてくれるって！"),
+    # The first walk in: how the store room's door leads here (the shore path, a short walk), then the house is
+    # empty, yet the boy's television sounds from two rooms further in.
+    "oldhouse_arrive_1": ("储藏室的侧门外就是海岸小路。沿着北岸走了几分钟，便到了尽头的老宅。这里空了好些年，可屋子深处却传来电视的声音。有人在里面——往里走，去找找看。",
+                          "儲藏室的側門外就是海岸小路。沿著北岸走了幾分鐘，便到了盡頭的老宅。這裡空了好些年，可屋子深處卻傳來電視的聲音。有人在裡面——往裡走，去找找看。",
+                          "The store room's side door opens onto the shore path, and a few minutes along the north shore bring me to the old house at its end. It has stood empty for years, yet a television is murmuring somewhere at the back. Someone is in here. I'll go further in and find them.",
+                          "倉庫の脇の扉を出ると、海沿いの小道だ。北岸を数分歩くと、外れに古い家が建っている。何年も空き家のはずなのに、奥のほうからテレビの音がする。誰かいる。奥へ行って確かめよう。"),
+    # She runs off further in as the line closes: the line says where to, so her going is no vanishing.
+    "oldhouse_r1a_2": ("爸爸说，明天守灯人伯伯要带我们坐船去看灯塔！我去里屋找爸爸！", "爸爸說，明天守燈人伯伯要帶我們坐船去看燈塔！我去裡屋找爸爸！",
+                       "Dad says the keeper will take us out on the boat to see the lighthouse tomorrow! I'm going to find Dad!",
+                       "お父さんがね、明日は灯台守のおじさんが船で灯台を見せてくれるって！お父さんのとこに行ってくる！"),
     "oldhouse_r2a_1": ("阿汐，别跑那么快。记住，雾大的晚上不许去码头。", "阿汐，別跑那麼快。記住，霧大的晚上不許去碼頭。",
                        "Ah Xi, slow down. And remember: no going to the pier on foggy nights.",
                        "アシー、そんなに走るな。霧の濃い夜は桟橋に行っちゃだめだぞ。"),
-    # Her own toy is a rag doll: the bear of 1998 is another child's, the boy's, with his name on it.
+    # Her own toy is a rag doll: the bear of 1998 is another child's, the boy's, with his name on it. The doll is
+    # found in 1998 beside the bear, and its line tells the two apart.
     "oldhouse_r2a_2": ("知道啦！我去把布娃娃藏好，谁也找不到。", "知道啦！我去把布娃娃藏好，誰也找不到。",
                        "I know! I'm going to hide my rag doll where nobody can find it.",
                        "わかってる！お人形を誰にも見つからない所に隠してくる。"),
@@ -133,18 +127,21 @@ TEXTS = {
     "oldhouse_phone_1": ("喂？", "喂？", "Hello?", "もしもし？"),
     "oldhouse_phone_2": ("听筒里只有粗重的呼吸声，越来越近。", "聽筒裡只有粗重的呼吸聲，越來越近。",
                          "Only heavy breathing on the line, coming closer.", "受話器からは荒い息づかいだけが、近づいてくる。"),
-    "oldhouse_chase_1": ("灯在闪……前门外有什么东西要进来了！得往屋里面躲，别让它看见我！", "燈在閃……前門外有什麼東西要進來了！得往屋裡面躲，別讓牠看見我！",
-                         "The lights flicker... something is coming in at the front door! Further into the house, before it sees me!",
-                         "明かりが瞬いている……玄関から何かが入ってくる！見つかる前に家の奥へ逃げないと！"),
+    # Said before it is drawn or heard: what the hero hears at the door, and the way away from it.
+    "oldhouse_chase_1": ("电话断了……前门那儿传来刮擦声，有什么东西要进来了！趁它还没进门，往屋里面躲！",
+                         "電話斷了……前門那兒傳來刮擦聲，有什麼東西要進來了！趁牠還沒進門，往屋裡面躲！",
+                         "The line goes dead... something is scratching at the front door, trying to get in! Further into the house, before it does!",
+                         "電話が切れた……玄関で何かが戸を引っかいている。入ってこようとしてる！入られる前に、家の奥へ逃げないと！"),
     "oldhouse_chase_in_1": ("它进来了，就在前门那儿！往反方向跑，从右边那扇“往里走”的门出去！",
                             "牠進來了，就在前門那兒！往反方向跑，從右邊那扇「往裡走」的門出去！",
                             "It's in, at the front door! The other way, out through the door on the right: \"Further in\"!",
                             "入ってきた、玄関のところに！反対側へ、右の「奥へ」のドアから逃げないと！"),
     # The numbered doors it names are the ones with a number plate on them: the way back and the way on have none.
-    "oldhouse_doors_1": ("它就跟在后面！门上钉着号牌的有三扇：1号、2号、4号……只有4号门的门缝下透着光——那是里屋，快进去！",
-                         "牠就跟在後面！門上釘著號牌的有三扇：1號、2號、4號……只有4號門的門縫下透著光——那是裡屋，快進去！",
-                         "It's right behind me! Three of the doors have number plates: 1, 2 and 4... light shows only under door 4: that's the back room. In, quick!",
-                         "すぐ後ろに来てる！番号札のついたドアは三つ、1番、2番、4番……光が漏れてるのは4番のドアの下だけ――奥の部屋だ、早く！"),
+    # Said before the thing follows in (its breathing comes a second before it): it will come, not it is here.
+    "oldhouse_doors_1": ("它会追过来的！门上钉着号牌的有三扇：1号、2号、4号……只有4号门的门缝下透着光——那是里屋，快进去！",
+                         "牠會追過來的！門上釘著號牌的有三扇：1號、2號、4號……只有4號門的門縫下透著光——那是裡屋，快進去！",
+                         "It'll follow me in here! Three of the doors have number plates: 1, 2 and 4... light shows only under door 4: that's the back room. In, quick, before it comes!",
+                         "あれはここまで追ってくる！番号札のついたドアは三つ、1番、2番、4番……光が漏れてるのは4番のドアの下だけ――奥の部屋だ。来る前に、早く！"),
     # The plates on the numbered doors, read from anywhere in the room.
     "oldhouse_door_plate_1": ("1号", "1號", "1", "1番"),
     "oldhouse_door_plate_2": ("2号", "2號", "2", "2番"),
@@ -161,8 +158,11 @@ TEXTS = {
                                "Still silent. Xiao Qiu's bear must be in the back room, at the far end of the house; I'll find it and give it back to him first.",
                                "電話はまだ鳴らない。シャオチウのくまは一番奥の部屋にあるはずだ。先に見つけて、返してあげよう。"),
     "oldhouse_look_phone": ("看看电话", "看看電話", "Look at the phone", "電話を見る"),
-    "oldhouse_bear_found": ("一只旧旧的小熊，背后缝着“秋”字。", "一隻舊舊的小熊，背後縫著「秋」字。",
-                            "An old toy bear with a name stitched on its back: Qiu.", "古いくまのぬいぐるみ。背中に「秋」と縫ってある。"),
+    # Beside the boy's bear lies the girl's rag doll of 1993, hidden so well that nobody ever found it.
+    "oldhouse_bear_found": ("一只旧旧的小熊，背后缝着“秋”字。床底下还躺着一个落满灰的布娃娃——是一九九三年阿汐藏起来的那个，一直没人找到。",
+                            "一隻舊舊的小熊，背後縫著「秋」字。床底下還躺著一個落滿灰的布娃娃——是一九九三年阿汐藏起來的那個，一直沒人找到。",
+                            "An old toy bear with a name stitched on its back: Qiu. Under the bed, grey with dust, lies a rag doll too: the one Ah Xi hid in 1993. Nobody ever found it.",
+                            "古いくまのぬいぐるみ。背中に「秋」と縫ってある。ベッドの下には、ほこりをかぶったお人形も――一九九三年にアシーが隠した、あのお人形だ。とうとう誰にも見つからなかったんだ。"),
     "item_oldhouse_bear": ("旧小熊", "舊小熊", "Old toy bear", "古いくま"),
     "item_oldhouse_bear_desc": ("背后缝着“秋”字的小熊，小秋一直在找它。", "背後縫著「秋」字的小熊，小秋一直在找牠。",
                                 "A toy bear with \"Qiu\" stitched on its back. Xiao Qiu has been looking for it.",
@@ -171,22 +171,25 @@ TEXTS = {
                         "Locked! The rattling has drawn it on.", "鍵がかかってる！物音であれが勢いづいた。"),
     "oldhouse_door_2": ("门卡住了。它好像在门后犹豫了一下。", "門卡住了。牠好像在門後猶豫了一下。",
                         "Stuck. It seems to hesitate behind the door.", "ドアが動かない。あれが一瞬ためらったようだ。"),
-    "oldhouse_chase_over": ("身后没有动静了……它没有追进里屋。暂时安全了，等它走远再出去。",
-                            "身後沒有動靜了……牠沒有追進裡屋。暫時安全了，等牠走遠再出去。",
-                            "Nothing behind me now... it didn't follow me into the back room. Safe for now; I'll wait for it to go before I go out.",
-                            "後ろの気配が消えた……奥の部屋までは追ってこなかった。ひとまず安全だ、遠ざかってから出よう。"),
-    # The remembered rooms further in each have one thing to look at, and it says the way back to the present.
+    # The house's walk is over here: the line says so, and where the player goes back to.
+    "oldhouse_chase_over": ("身后没有动静了……它没有追进里屋，屋子又安静了下来。老宅里已经没有要做的事了：从前门出去，沿着海岸小路回灯塔的储藏室吧。",
+                            "身後沒有動靜了……牠沒有追進裡屋，屋子又安靜了下來。老宅裡已經沒有要做的事了：從前門出去，沿著海岸小路回燈塔的儲藏室吧。",
+                            "Nothing behind me now... it didn't follow me into the back room, and the house has gone quiet. There's nothing left for me to do here: out by the front door, and back along the shore path to the lighthouse's store room.",
+                            "後ろの気配が消えた……奥の部屋までは追ってこなかった。家はまた静まりかえっている。この家でやることはもう終わった。玄関から出て、海沿いの小道を灯台の倉庫へ戻ろう。"),
+    # The remembered rooms further in each have one thing to look at; the way back is told once, on the memory's
+    # first line.
     # He faces the room from his table: he looks the hero's way and does not see him.
-    "oldhouse_r2a_zhou": with_way_back("周叔朝我这边望着，目光却穿过了我，也听不见我说话——这里只是回忆。", "周叔朝我這邊望著，目光卻穿過了我，也聽不見我說話——這裡只是回憶。",
-                                       "Uncle Zhou is looking my way, but his eyes pass straight through me and he can't hear me: this is only a memory.",
-                                       "ジョウおじさんはこちらを向いているのに、その目はこちらを素通りして、声も届かない。ここはただの記憶だ。"),
+    "oldhouse_r2a_zhou": ("周叔朝我这边望着，目光却穿过了我，也听不见我说话——这里只是回忆。", "周叔朝我這邊望著，目光卻穿過了我，也聽不見我說話——這裡只是回憶。",
+                          "Uncle Zhou is looking my way, but his eyes pass straight through me and he can't hear me: this is only a memory.",
+                          "ジョウおじさんはこちらを向いているのに、その目はこちらを素通りして、声も届かない。ここはただの記憶だ。"),
     # Its screen shows what is drawn on it: the colour bars and the snow of a set before its programme.
-    "oldhouse_r3a_tv": with_way_back("电视还是新的，屏幕上只有彩条和雪花，节目还没开始。", "電視還是新的，螢幕上只有彩條和雪花，節目還沒開始。",
-                                     "The TV is still new. Only colour bars and static on the screen: the programme hasn't started yet.",
-                                     "テレビはまだ新しい。画面にはカラーバーと砂嵐だけで、番組はまだ始まっていない。"),
-    "oldhouse_r4a_photo": with_way_back("墙上挂着那张照片，相框还是新的。", "牆上掛著那張照片，相框還是新的。",
-                                        "The photograph hangs on the wall, its frame still new.",
-                                        "壁にあの写真が掛かっている。額はまだ新しい。"),
+    "oldhouse_r3a_tv": ("电视还是新的，屏幕上只有彩条和雪花，节目还没开始。", "電視還是新的，螢幕上只有彩條和雪花，節目還沒開始。",
+                        "The TV is still new. Only colour bars and static on the screen: the programme hasn't started yet.",
+                        "テレビはまだ新しい。画面にはカラーバーと砂嵐だけで、番組はまだ始まっていない。"),
+    # The frame is drawn standing on the floor by the bed, propped against the wall.
+    "oldhouse_r4a_photo": ("那张照片靠墙立在床边的地上，相框还是新的。", "那張照片靠牆立在床邊的地上，相框還是新的。",
+                           "The photograph stands on the floor by the bed, propped against the wall, its frame still new.",
+                           "あの写真がベッド脇の床に、壁に立てかけてある。額はまだ新しい。"),
     "oldhouse_talk_zhou": ("和周叔说话", "和周叔說話", "Talk to Uncle Zhou", "ジョウおじさんに話しかける"),
     "oldhouse_look": ("看看", "看看", "Look", "見る"),
     "oldhouse_to_house": ("去老宅", "去老宅", "To the old house", "古い家へ"),
@@ -210,7 +213,7 @@ TEXTS = {
 LANGUAGES = ["zh-hans", "zh-hant", "en", "ja"]
 
 
-def story_node(node_id, role, text, is_end, results, speaker_x=None):
+def story_node(node_id, role, text, is_end, results, speaker_x=None, sound=None):
     portrait = {"path": None, "reverse": False, "isPlayer": False}
     return {
         "id": node_id, "type": 1,
@@ -219,7 +222,7 @@ def story_node(node_id, role, text, is_end, results, speaker_x=None):
             "leftPortraitData": {**portrait, "isPlayer": role == PLAYER}, "rightPortraitData": dict(portrait),
             "centerPortraitData": dict(portrait),
             "backgroundData": {"ctrl": 1, "path": None}, "foregroundData": {"ctrl": 1, "path": None},
-            "bgm": None, "enterSound": None, "stopBgmWhenNotSet": False,
+            "bgm": None, "enterSound": sound, "stopBgmWhenNotSet": False,
             "resultData": {"resultList": results},
         },
         "isEnd": is_end,
@@ -384,7 +387,7 @@ def rooms_1993():
             figure("AXi", "Figure_axi", AXI_ROOM1_X)]
     write_room(1, 1993, line, year1993={
         "enterStoryId": "oldhouse_r1a_enter", "player_ChengYin": ref(line_path("AXi"), "Player"),
-        "outPoint": ref(line_path("OutPoint"), "RectTransform"), "outTime": 2.5})
+        "outPoint": ref(line_path("OutPoint"), "RectTransform"), "outTime": 3.5})
     # Room 2: the girl and her father at the table; she runs back out past the player, he stays.
     line = [*entries(2), point("OutPoint", -900), *walls(),
             door("BackDoor", room_id(1, 1993) + "_FromRoom2", "oldhouse_back", -840),

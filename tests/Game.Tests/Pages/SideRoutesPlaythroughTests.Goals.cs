@@ -133,15 +133,14 @@ public sealed partial class SideRoutesPlaythroughTests
         ReadUntil(() => Says("讲台上摆着签好名的作业本。黑板上的字一个个褪去，只剩下一行：雾夜别点灯。"), "the desk's line");
     }
 
-    private const string WayBack = "要回到现在，就往外走回第一间屋，从左边那扇门出去。";
-
     /// <summary>
     /// Into the old house's past through its photograph: the memory's first line says the way back to the present,
-    /// each remembered room further in has a thing to use that says it again, and the player walks back out by it.
+    /// once; each remembered room further in has a thing to use whose line ends on what is seen there (the
+    /// photograph where it is drawn, standing by the bed), and the player walks back out by the way first told.
     /// Then in 1998 the telephone's ringing says where the telephone is, and it is found there.
     /// </summary>
     [Fact]
-    public void The_old_houses_past_says_its_way_back_in_every_room_and_the_ringing_says_where_the_telephone_is()
+    public void The_old_houses_past_says_its_way_back_once_its_looks_their_own_and_the_ringing_where_the_telephone_is()
     {
         StartTheWalk("side-oldhouse-past");
         GoThrough("Lighthouse", "OldHouseDoor", "WMC4S2R1B");
@@ -154,11 +153,12 @@ public sealed partial class SideRoutesPlaythroughTests
         {
             ("WMC4S2R2A", "TalkZhou", "周叔朝我这边望着，目光却穿过了我，也听不见我说话——这里只是回忆。", "WMC4S2R3A"),
             ("WMC4S2R3A", "Television", "电视还是新的，屏幕上只有彩条和雪花，节目还没开始。", "WMC4S2R4A"),
-            ("WMC4S2R4A", "Photo", "墙上挂着那张照片，相框还是新的。", ""),
+            ("WMC4S2R4A", "Photo", "那张照片靠墙立在床边的地上，相框还是新的。", ""),
         })
         {
             WalkTo(room, thing);
-            ReadUntil(() => Says(line + WayBack), "the " + thing + "'s line in " + room);
+            var said = false;
+            ReadUntil(() => (said |= Says(line)) && RoomIsFree(room), "the " + thing + "'s line in " + room + ", and no more");
             WaitForRoom(room);
             if (next.Length > 0)
                 GoThrough(room, "NextDoor", next);

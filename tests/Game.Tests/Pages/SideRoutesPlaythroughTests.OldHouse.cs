@@ -12,14 +12,14 @@ public sealed partial class SideRoutesPlaythroughTests
     private const string BearItem = "WMC4S2Bear";
 
     /// <summary>The back room's line once the chase has been escaped into it: the danger has passed.</summary>
-    private const string ChaseOverLine = "身后没有动静了……它没有追进里屋。暂时安全了，等它走远再出去。";
+    private const string ChaseOverLine = "身后没有动静了……它没有追进里屋，屋子又安静了下来。老宅里已经没有要做的事了：从前门出去，沿着海岸小路回灯塔的储藏室吧。";
 
     /// <summary>
     /// The old house in 1998: the boy, the bear, the television's second story and the ringing telephone; the
     /// chase's line says where the thing comes in and which way to go, and the player gets away through the
     /// house: on through room 2's fourth door into the back room, and out by the front door once it has gone.
     /// </summary>
-    private const string ChaseLine = "灯在闪……前门外有什么东西要进来了！得往屋里面躲，别让它看见我！";
+    private const string ChaseLine = "电话断了……前门那儿传来刮擦声，有什么东西要进来了！趁它还没进门，往屋里面躲！";
 
     [Fact]
     public void The_old_house_is_played_to_the_telephone_and_its_chase_escaped_out_of_the_front_door()
@@ -31,6 +31,9 @@ public sealed partial class SideRoutesPlaythroughTests
         // Standing by the telephone after its line, the player is caught; trying again starts at this room's door.
         WalkTo("WMC4S2R1B", "Phone");
         ReadUntil(() => Driver.IsShown(ChaseLine), "the chase's line");
+        // Nothing is drawn at the front door yet: the scratching the line speaks of is heard as it is said.
+        Assert.Contains("door_scratch", MV.Avg.SoundPlayer.instance!.audioSource_one_shot!.Voices.Where(v => v.IsOneShot).Select(v => v.Clip.Name));
+        Assert.False(InRoom("Monster").ActiveInHierarchy, "the line says it is not in yet, but it is drawn");
         ReadUntil(() => RoomIsFree("WMC4S2R1B"), "the end of the chase's line");
         var house = (OldHouseGamePlay)Walk!.CurMap!.gamePlay!;
         Host.StepUntil(() => house.isBlinking, "the lights to flicker", 120);
@@ -48,7 +51,7 @@ public sealed partial class SideRoutesPlaythroughTests
         GoThrough("WMC4S2R1B", "NextDoor", "WMC4S2R2B");
         WalkTo("WMC4S2R2B", "Door4");
         // In the back room the chase is over, and the player is told so.
-        ReadUntil(() => Driver.IsShown(ChaseOverLine), "the line that the chase is over");
+        ReadUntil(() => Says(ChaseOverLine), "the line that the chase is over");
         WaitForRoom("WMC4S2R4B");
         Assert.Equal(3f, Get(OldHouseGamePlay.DefaultYear1998StateKey));
         GoThrough("WMC4S2R4B", "BackDoor", "WMC4S2R3B");
@@ -120,7 +123,7 @@ public sealed partial class SideRoutesPlaythroughTests
     }
 
     /// <summary>The doors room's line in the chase: which door leads on, before the thing follows in.</summary>
-    private const string DoorsLine = "它就跟在后面！门上钉着号牌的有三扇：1号、2号、4号……只有4号门的门缝下透着光——那是里屋，快进去！";
+    private const string DoorsLine = "它会追过来的！门上钉着号牌的有三扇：1号、2号、4号……只有4号门的门缝下透着光——那是里屋，快进去！";
 
     /// <summary>
     /// The chase reaches the doors room: its line says which of the three doors leads on and the light under that
@@ -151,7 +154,7 @@ public sealed partial class SideRoutesPlaythroughTests
         HoldUntil(Key.D, () => IsShown(door), "walking to the fourth door");
         Assert.False(monster.ActiveSelf, "the thing came in before the player reached the door the line names");
         Driver.PressKey(Key.E);
-        ReadUntil(() => Driver.IsShown(ChaseOverLine), "the line that the chase is over");
+        ReadUntil(() => Says(ChaseOverLine), "the line that the chase is over");
         WaitForRoom("WMC4S2R4B");
         Assert.Equal(3f, Get(OldHouseGamePlay.DefaultYear1998StateKey));
         Assert.Equal(0f, Get(OldHouseGamePlay.DefaultResultKey));

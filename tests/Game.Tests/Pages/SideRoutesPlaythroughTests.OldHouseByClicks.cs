@@ -7,12 +7,14 @@ namespace MistyHarbour.Tests.Pages;
 public sealed partial class SideRoutesPlaythroughTests
 {
     /// <summary>The hero's line on his first walk into the house: someone is there, and the way to him is further in.</summary>
-    private const string ArriveLine = "北岸尽头的老宅，空了好些年，可屋子深处却传来电视的声音。有人在里面——往里走，去找找看。";
+    private const string ArriveLine = "储藏室的侧门外就是海岸小路。沿着北岸走了几分钟，便到了尽头的老宅。这里空了好些年，可屋子深处却传来电视的声音。有人在里面——往里走，去找找看。";
 
     /// <summary>The quiet telephone before the boy has asked: where the television is.</summary>
     private const string QuietPhoneLine = "一部老电话，听筒里什么声音都没有。电视的声音是从再往里两间屋的地方传来的——先去那儿看看。";
 
     private const string BoyAsksLine = "你也是来找东西的吗？我的小熊不见了，它一定躲在最里面的房间。";
+
+    private const string BearAndDollLine = "一只旧旧的小熊，背后缝着“秋”字。床底下还躺着一个落满灰的布娃娃——是一九九三年阿汐藏起来的那个，一直没人找到。";
 
     private const string RingingLine = "电话响了起来——是进门那间屋里的那部老电话。";
 
@@ -39,6 +41,8 @@ public sealed partial class SideRoutesPlaythroughTests
         Read(() => seen.Contains(QuietPhoneLine) && RoomIsFree("WMC4S2R1B"), "the quiet telephone's line");
 
         TakeTheBearByClicks(reading);
+        // The girl's rag doll of 1993 turns up beside the boy's bear: one line tells the two toys apart.
+        Assert.Contains(BearAndDollLine, seen);
 
         ClickTo("BackDoor");
         Read(() => seen.Contains(RingingLine) && RoomIsFree("WMC4S2R3B"), "the ringing's line");
@@ -53,7 +57,7 @@ public sealed partial class SideRoutesPlaythroughTests
         AnswerAndGetAwayByClicks(reading.Pace);
         Read(() => seen.Contains(DoorsLine) && RoomIsFree("WMC4S2R2B"), "the doors room's line");
         ClickTo("Door4");
-        Read(() => seen.Contains(ChaseOverLine) && RoomIsFree("WMC4S2R4B"), "the line that the chase is over");
+        Read(() => seen.Contains(ChaseOverLine) && RoomIsFree("WMC4S2R4B"), "the line that the house's walk is over and where back to");
         Assert.Equal(3f, Get(OldHouseGamePlay.DefaultYear1998StateKey));
         Assert.Equal(0f, Get(OldHouseGamePlay.DefaultResultKey));
         AssertStillInTheWalk();

@@ -19,7 +19,7 @@ public sealed partial class SideRoutesPlaythroughTests
         StartTheWalk("side-oldhouse-speakers");
         GoThrough("Lighthouse", "OldHouseDoor", "WMC4S2R1B");
         WalkTo("WMC4S2R1B", "Photo");
-        ReadUntil(() => Driver.IsShown("爸爸说，明天守灯人伯伯要带我们坐船去看灯塔！"), "Ah Xi's line");
+        ReadUntil(() => Driver.IsShown("爸爸说，明天守灯人伯伯要带我们坐船去看灯塔！我去里屋找爸爸！"), "Ah Xi's line");
         AssertPlateBy("AXi");
         WalkTo("WMC4S2R1A", "NextDoor");
         ReadUntil(() => Driver.IsShown("阿汐，别跑那么快。记住，雾大的晚上不许去码头。"), "Uncle Zhou's line");

@@ -19,7 +19,7 @@ namespace MistyHarbour.Tests.WalkMap.GamePlay;
 [Collection(MistyHarbour.Tests.WorldCollection.Name)]
 public sealed class OldHouseDoorsRoomTests
 {
-    private const string DoorsLine = "它就跟在后面！门上钉着号牌的有三扇：1号、2号、4号……只有4号门的门缝下透着光——那是里屋，快进去！";
+    private const string DoorsLine = "它会追过来的！门上钉着号牌的有三扇：1号、2号、4号……只有4号门的门缝下透着光——那是里屋，快进去！";
 
     private static readonly string[] ChineseCounts = ["零", "一", "两", "三", "四", "五", "六"];
 
@@ -118,7 +118,9 @@ public sealed class OldHouseDoorsRoomTests
         game.Host.StepUntil(() => ShippedGame.Page is { CurMapName: "WMC4S2R4B" } && !ShippedGame.Page.IsChangeMap, "the back room", 60 * 10);
         Assert.Equal(3f, ShippedGame.Store.GetFloat(OldHouseGamePlay.DefaultYear1998StateKey));
         // There the player says the chase is over.
-        game.Driver.StepUntilShown("身后没有动静了……它没有追进里屋。暂时安全了，等它走远再出去。", 60 * 5);
+        // It says too that the house is done with and where the player goes back to (a line long enough to wrap).
+        const string over = "身后没有动静了……它没有追进里屋，屋子又安静了下来。老宅里已经没有要做的事了：从前门出去，沿着海岸小路回灯塔的储藏室吧。";
+        game.Host.StepUntil(() => game.Driver.VisibleTexts().Any(t => t.Replace("\n", "", StringComparison.Ordinal) == over), "the line that the chase is over", 60 * 5);
     }
 
     /// <summary>The look booted to the doors room, its chase line on the screen.</summary>
