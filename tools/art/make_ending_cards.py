@@ -17,7 +17,7 @@ import math
 import os
 from paint import clamp, write_ending_png, write_png
 from make_demo_chapter_art import dawn_pier, fog_ending, harbour_office_night, lamp_gallery, lamp_gallery_blaze, lamp_gallery_dark, lodging, net_shed_night, pier_night
-from make_story_screen_art import harbour_dusk, lighthouse_room
+from make_story_screen_art import harbour_dusk, lighthouse_room, lighthouse_store_room
 
 
 def unit(v):
@@ -224,6 +224,7 @@ CARDS = {
 SCENE_PLACES = {
     "harbour_dusk": harbour_dusk,
     "lighthouse_room": lighthouse_room,
+    "lighthouse_store_room": lighthouse_store_room,
     "lodging": lodging,
     "pier_night": pier_night,
     "lamp_gallery": lamp_gallery,

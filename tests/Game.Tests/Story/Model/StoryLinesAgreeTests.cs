@@ -57,7 +57,7 @@ public sealed class StoryLinesAgreeTests
     [MemberData(nameof(ShippedTables.Names), MemberType = typeof(ShippedTables))]
     public void The_store_rooms_scene_card_is_named_after_the_room_it_opens(string table)
     {
-        // The card's scene opens the lighthouse's walk in its store room, the ground floor its picture shows.
+        // The card's scene opens the lighthouse's walk in its store room, the room its picture shows.
         var scene = File.ReadAllText(Path.Combine(ContentLocator.FindRoot()!, "Stages", "Scenes", "C2_S1_ClimbStairs.asset"));
         Assert.Contains("\"Lighthouse_Stairs\"", scene, StringComparison.Ordinal);
         var texts = ShippedTables.Texts(table);
