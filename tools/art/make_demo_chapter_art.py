@@ -18,7 +18,7 @@ sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
 import faces  # noqa: E402
 from make_story_screen_art import coat, png  # noqa: E402
 from lighthouse import DAWN, FOG, lighthouse  # noqa: E402
-from paint import mix  # noqa: E402
+from paint import ENDING_H, ENDING_SCALE, ENDING_W, mix  # noqa: E402
 
 W, H = 960, 540
 BACKGROUNDS = "content/AvgStory/Background"
@@ -431,7 +431,8 @@ def main():
     png(os.path.join(BACKGROUNDS, "dawn_pier.png"), W, H, dawn_pier)
     png(os.path.join(BACKGROUNDS, "net_shed_night.png"), W, H, net_shed_night)
     png(os.path.join(BACKGROUNDS, "harbour_office_night.png"), W, H, harbour_office_night)
-    png("content/Pictures/Endings/fog_ending.png", 320, 180, fog_ending)
+    png("content/Pictures/Endings/fog_ending.png", ENDING_W * ENDING_SCALE, ENDING_H * ENDING_SCALE,
+        lambda x, y: fog_ending(x, y, scale=ENDING_SCALE))
     png(os.path.join(BACKGROUNDS, "fog_dawn_pier.png"), W, H, lambda x, y: fog_ending(x, y, scale=3))
     # Su Lan, the ferry captain: a dark green oilskin, a red scarf, grey-blue short hair under a navy cap.
     figure("lzqs", (46, 84, 64), faces.LOOKS["sulan"], {

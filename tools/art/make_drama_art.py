@@ -11,7 +11,7 @@ import json
 import math
 import os
 from lighthouse import DAWN as DAWN_LIGHT, lamp_point, lighthouse
-from paint import cover, mix, png_from_rows, save, write_png
+from paint import ENDING_H, cover, mix, png_from_rows, save, write_ending_png
 
 FILM = "content/Videos/harbour_bell.frames"
 ENDINGS = "content/Pictures/Endings"
@@ -138,7 +138,8 @@ def write_film(folder, count, rows_of):
 
 
 def ending_backdrop():
-    w, h = 320, 180
+    """The dawn ending: the sky going gold over the sea, the lighthouse and its beam, laid out on 320 by 180."""
+    h = ENDING_H
 
     def pixel(x, y):
         horizon = 112
@@ -160,15 +161,14 @@ def ending_backdrop():
             r, g, b = r + (255 - r) * k, g + (235 - g) * k, b + (170 - b) * k
         return r, g, b, 255
 
-    return w, h, pixel
+    return pixel
 
 
 def main():
     os.makedirs(ENDINGS, exist_ok=True)
     write_film(FILM, FRAMES, bell_rows)
     write_film(DAWN, DAWN_FRAMES, dawn_rows)
-    w, h, pixel = ending_backdrop()
-    write_png(os.path.join(ENDINGS, "dawn_ending.png"), w, h, pixel)
+    write_ending_png(os.path.join(ENDINGS, "dawn_ending.png"), ending_backdrop())
 
 
 if __name__ == "__main__":

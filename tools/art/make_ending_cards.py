@@ -5,6 +5,8 @@ under it, the sparking fuse box, the cellar's knife on the stair, the woods with
 woods), the maze's cliff edge, the red ghost's round floor, the old house's window, the shade whose dark
 closes over a walker with no sanity left and the workshop cellar's cupboard, shut on a breath held too long.
 
+Each is laid out on 320 by 180 and painted at the size the ending screen shows it.
+
 The collection's scene cards carry their scene's own picture: the story place it opens on, painted again at a
 third of its size.
 
@@ -13,9 +15,9 @@ It writes content/Pictures/Endings/end_<ending id>.png and scene_<place>.png.
 """
 import math
 import os
-from paint import clamp, write_png
+from paint import clamp, write_ending_png, write_png
 from make_demo_chapter_art import dawn_pier, fog_ending, harbour_office_night, lamp_gallery, lamp_gallery_blaze, lamp_gallery_dark, lodging, net_shed_night, pier_night
-from make_story_screen_art import harbour_dusk, lighthouse_room
+from make_story_screen_art import harbour_dusk, lighthouse_room, lighthouse_store_room
 
 
 def unit(v):
@@ -222,6 +224,7 @@ CARDS = {
 SCENE_PLACES = {
     "harbour_dusk": harbour_dusk,
     "lighthouse_room": lighthouse_room,
+    "lighthouse_store_room": lighthouse_store_room,
     "lodging": lodging,
     "pier_night": pier_night,
     "lamp_gallery": lamp_gallery,
@@ -245,9 +248,9 @@ def main():
     for name, paint in CARDS.items():
         def pixel(x, y, paint=paint):
             r, g, b = paint(x, y)
-            n = (grain(x, y) - 0.5) * 6
+            n = (grain(int(x), int(y)) - 0.5) * 6
             return r + n, g + n, b + n, 255
-        write_png(os.path.join(ENDINGS, "end_" + name + ".png"), W, H, pixel)
+        write_ending_png(os.path.join(ENDINGS, "end_" + name + ".png"), pixel)
 
 
 if __name__ == "__main__":

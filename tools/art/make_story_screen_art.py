@@ -218,6 +218,43 @@ def lighthouse_room(x, y, night=False, clock=DUSK_HOUR):
     return (*wall, 255)
 
 
+STORE_FLOOR = 300                       # where the store room's boards meet its wall
+STORE_NOTE = (480, 336, 52, 16)         # the note's middle and half its size, on the floor above the line's box
+
+
+def lighthouse_store_room(x, y):
+    """The store room under the lighthouse as the walk has it, with its lamps out: a plank wall with its beams and
+    the lamp hooks, boards running to the wall, the stair's doorway on the left letting in a little grey light, and
+    the folded note lying on the floor in the middle of the room, pale in that light."""
+    if y < STORE_FLOOR:
+        c = mix((30, 28, 36), (44, 38, 38), y / STORE_FLOOR)
+        if x % 53 < 2:
+            c = mix(c, (0, 0, 0), 0.35)
+        if abs(x - 480) < 7 or y < 16:
+            c = mix(c, (18, 12, 10), 0.85)
+        for hook in (200, 760):
+            if abs(x - hook) < 3 and 40 < y < 84 or math.hypot(x - hook, y - 92) < 8:
+                c = (58, 50, 44)
+        if 40 < x < 150 and 110 < y < STORE_FLOOR:
+            c = mix((70, 72, 80), (40, 40, 46), (y - 110) / (STORE_FLOOR - 110))
+    else:
+        t = (y - STORE_FLOOR) / (540 - STORE_FLOOR)
+        c = mix((46, 36, 30), (20, 15, 12), t)
+        # The boards run from the wall towards the viewer, widening as they come.
+        if int((x - 480) / (30 + 90 * t)) % 2 == 0:
+            c = mix(c, (0, 0, 0), 0.1)
+        c = mix(c, (80, 80, 88), max(0.0, 1 - math.hypot((x - 95) / 260, (y - STORE_FLOOR) / 70)) * 0.45)
+    cx, cy, hw, hh = STORE_NOTE
+    u, v = x - cx - (y - cy) * 0.6, y - cy
+    if abs(u) < hw and abs(v) < hh:
+        c = (214, 204, 176)
+        if abs(u) < hw - 10 and (v + hh) % 7 < 1.5 and abs(v) < hh - 3:
+            c = (96, 86, 76)
+        if abs(u) < 1.2:
+            c = (180, 170, 146)
+    return (*c, 255)
+
+
 # ---------------------------------------------------------------- still portrait
 
 KEEPER = faces.LOOKS["keeper"]
@@ -449,6 +486,7 @@ def main():
         lambda x, y: lighthouse_room(x, y, night=True, clock=STOPPED_HOUR))
     png("content/AvgStory/Background/lighthouse_room_clock_set.png", 960, 540,
         lambda x, y: lighthouse_room(x, y, night=True, clock=SET_HOUR))
+    png("content/AvgStory/Background/lighthouse_store_room.png", 960, 540, lighthouse_store_room)
     png("content/AvgStory/Role/keeper.png", 300, 600, keeper)
     faces.check_picture("content/AvgStory/Role/keeper.png", KEEPER_FACE, KEEPER["skin"])
     png("content/Figures/lamp_keeper.figure/head.png", 28, 28, keeper_small_head)

@@ -105,6 +105,19 @@ def write_png(path, w, h, pixel, to_byte=clamp):
     return save(path, png_bytes(w, h, pixel, to_byte))
 
 
+# The ending screens show their picture in a 1280 by 720 frame; their art is laid out on 320 by 180 and painted
+# this many times larger, so the screen shows it as painted rather than blown up.
+ENDING_W, ENDING_H, ENDING_SCALE = 320, 180, 4
+
+
+def write_ending_png(path, pixel):
+    """Paints an ending picture laid out on ENDING_W by ENDING_H at ENDING_SCALE times that size: each pixel takes
+    the colour at its centre's place in the layout."""
+    def larger(x, y):
+        return pixel((x + 0.5) / ENDING_SCALE, (y + 0.5) / ENDING_SCALE)
+    return write_png(path, ENDING_W * ENDING_SCALE, ENDING_H * ENDING_SCALE, larger)
+
+
 def write_png_in(folder, name, w, h, pixel, to_byte=clamp):
     """Paints and writes one picture into the folder, saying so."""
     path = os.path.join(folder, name)

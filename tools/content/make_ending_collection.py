@@ -37,7 +37,7 @@ EPILOGUE_PICTURES = {"Dawn": "dawn_ending.png", "Fog": "fog_ending.png"}
 SCENE_CARDS = [("Chapter0", "Bell", "harbour_dusk"), ("Chapter0", "Keeper", "lighthouse_room"),
                ("Chapter0", "Note", "pier_night"), ("Chapter0", "PierNight", None),
                ("Chapter0", "Days", "harbour_dusk"), ("Chapter1", "YueWatch", None),
-               ("Chapter1", "Stairs", "lighthouse_room"), ("Chapter1", "Lamp", "lamp_gallery"),
+               ("Chapter1", "Stairs", "lighthouse_store_room"), ("Chapter1", "Lamp", "lamp_gallery"),
                ("Chapter1", "Truth", "lamp_gallery_dark"), ("Chapter2", "Ships", "dawn_pier"),
                ("Chapter2", "FogNight", None)]
 STORY = "content/AvgStory/story.json"

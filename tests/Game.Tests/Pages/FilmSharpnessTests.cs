@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using MistyHarbour.Boot;
+using MistyHarbour.Tests.Support;
 using Xunit;
 
 namespace MistyHarbour.Tests.Pages;
@@ -13,8 +14,6 @@ public sealed class FilmSharpnessTests
 {
     /// <summary>How much larger than its frames a film may be shown.</summary>
     private const float MostUpscale = 1.5f;
-
-    private static readonly (float W, float H) Screen = (1920, 1080);
 
     public static TheoryData<string> Templates() => new(FilmTemplates());
 
@@ -40,15 +39,15 @@ public sealed class FilmSharpnessTests
         var root = ContentLocator.FindRoot()!;
         var page = JsonNode.Parse(File.ReadAllText(Path.Combine(root, template)))!;
         // The films a template names play on its player, its own clip or the list its content hands the player.
-        var films = Assets(page).Where(a => a.EndsWith(".video", StringComparison.Ordinal)).Distinct().ToList();
+        var films = TemplateSizes.Assets(page).Where(a => a.EndsWith(".video", StringComparison.Ordinal)).Distinct().ToList();
         var players = new List<(string Name, float W, float H)>();
-        Players(page, Screen, players);
+        Players(page, TemplateSizes.Screen, players);
         Assert.NotEmpty(films);
         var player = Assert.Single(players);
         foreach (var film in films)
         {
             var frame = Path.Combine(root, "Videos", Path.GetFileNameWithoutExtension(film) + ".frames", "frame_00.png");
-            var (w, h) = PngSize(frame);
+            var (w, h) = TemplateSizes.PngSize(frame);
             Assert.True(player.W <= w * MostUpscale + 0.5f && player.H <= h * MostUpscale + 0.5f,
                 template + ": " + film + " is drawn " + w + "x" + h + " and shown " + player.W + "x" + player.H + " on " + player.Name);
         }
@@ -57,50 +56,10 @@ public sealed class FilmSharpnessTests
     /// <summary>Each video player's node and the size it takes inside its parent's size.</summary>
     private static void Players(JsonNode node, (float W, float H) parent, List<(string, float, float)> found)
     {
-        var size = SizeIn(node["rect"], parent);
+        var size = TemplateSizes.SizeIn(node["rect"], parent);
         if (node["components"]?.AsArray().Any(c => (string?)c!["$type"] == "VideoPlayer") == true)
             found.Add(((string?)node["name"] ?? "", size.W, size.H));
         foreach (var child in node["children"]?.AsArray() ?? [])
             Players(child!, size, found);
-    }
-
-    private static (float W, float H) SizeIn(JsonNode? rect, (float W, float H) parent)
-    {
-        static float At(JsonNode? pair, int i, float otherwise) => pair is JsonArray a && a.Count > i ? (float)a[i]! : otherwise;
-        var (minX, minY) = (At(rect?["anchorMin"], 0, 0.5f), At(rect?["anchorMin"], 1, 0.5f));
-        var (maxX, maxY) = (At(rect?["anchorMax"], 0, 0.5f), At(rect?["anchorMax"], 1, 0.5f));
-        var (dx, dy) = (At(rect?["sizeDelta"], 0, 100f), At(rect?["sizeDelta"], 1, 100f));
-        return (parent.W * (maxX - minX) + dx, parent.H * (maxY - minY) + dy);
-    }
-
-    private static IEnumerable<string> Assets(JsonNode? node)
-    {
-        switch (node)
-        {
-            case JsonObject o:
-                foreach (var (key, value) in o)
-                {
-                    if (key == "$asset" && value is JsonValue v && v.TryGetValue<string>(out var address))
-                        yield return address;
-                    foreach (var inner in Assets(value))
-                        yield return inner;
-                }
-                break;
-            case JsonArray a:
-                foreach (var item in a)
-                {
-                    foreach (var inner in Assets(item))
-                        yield return inner;
-                }
-                break;
-        }
-    }
-
-    private static (int W, int H) PngSize(string path)
-    {
-        var head = new byte[24];
-        using (var file = File.OpenRead(path))
-            file.ReadExactly(head);
-        return (System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(head.AsSpan(16)), System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(head.AsSpan(20)));
     }
 }

@@ -384,11 +384,12 @@ public sealed class EndingCollectionViewTests : IDisposable
     /// <summary>
     /// A scene card shows its own scene's place, painted again at a third of its size: the place its first lines
     /// stand over (the pier at night), else the place the card names, where the scene plays no line (the letter
-    /// on the pier's chat, the harbour's days at home) or its subject is met elsewhere (the keeper in his room,
-    /// the truth in the lamp room).
+    /// on the pier's chat, the harbour's days at home, the walk from the store room) or its subject is met
+    /// elsewhere (the keeper in his room, the truth in the lamp room).
     /// </summary>
     [Theory]
     [InlineData("ending_node_keeper", "lighthouse_room")]
+    [InlineData("ending_node_stairs", "lighthouse_store_room")]
     [InlineData("ending_node_note", "pier_night")]
     [InlineData("ending_node_pier_night", "pier_night")]
     [InlineData("ending_node_days", "harbour_dusk")]

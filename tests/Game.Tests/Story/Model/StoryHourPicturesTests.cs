@@ -10,7 +10,8 @@ namespace MistyHarbour.Tests.Story.Model;
 /// the lamp room, the second night's ground floor with a dark window, the fog's dawn on a grey foggy pier rather
 /// than the night pier with its lamps lit, the relit lamp's beams over the lamp flaring up, the nine cans Chun found over the back of the net shed where they stand,
 /// and the dawn ending's title over the pier at daybreak once the office's night is over, not over that night; the
-/// old clock the second night's lines speak of hangs on the ground floor's wall, stopped, then set going again.
+/// old clock the second night's lines speak of hangs on the ground floor's wall, stopped, then set going again; the
+/// store room the walk opens in is its own picture, with the note lying on its floor where the line says.
 /// </summary>
 public sealed class StoryHourPicturesTests
 {
@@ -23,8 +24,9 @@ public sealed class StoryHourPicturesTests
     })]
     [InlineData("lamp_gallery.png", new[] { "top", "yue_watch", "yue_2" })]
     [InlineData("lamp_gallery_blaze.png", new[] { "lit_2", "lit_3" })]
-    [InlineData("lighthouse_room_night.png", new[] { "yue_clock", "wm_demo_arrive_line", "clock_left_line" })]
-    [InlineData("lighthouse_room_clock_set.png", new[] { "clock_set_line", "wm_demo_arrive_clock_going" })]
+    [InlineData("lighthouse_room_night.png", new[] { "yue_clock", "clock_left_line" })]
+    [InlineData("lighthouse_room_clock_set.png", new[] { "clock_set_line" })]
+    [InlineData("lighthouse_store_room.png", new[] { "wm_demo_arrive_line", "wm_demo_arrive_clock_going" })]
     [InlineData("fog_dawn_pier.png", new[] { "fog_epilogue", "fog_2", "fog_3", "fog_4", "fog_end" })]
     [InlineData("lighthouse_room.png", new[] { "stairs", "follow" })]
     [InlineData("lodging.png", new[] { "phone_news", "home_evening" })]
@@ -66,13 +68,24 @@ public sealed class StoryHourPicturesTests
         Assert.NotEqual(stopped.Pixels, set.Pixels);
     }
 
-    /// <summary>The light pixels of the picture's part right of <paramref name="left"/> and above <paramref name="bottom"/> (rows from the top).</summary>
-    private static int PalePixels(Texture2D picture, int left, int bottom)
+    [Fact]
+    public void The_store_rooms_note_lies_on_its_floor_in_the_middle_above_the_lines_box()
+    {
+        var root = ContentLocator.FindRoot()!;
+        var store = Texture2D.Decode(File.ReadAllBytes(Path.Combine(root, "AvgStory", "Background", "lighthouse_store_room.png")), "store")!;
+        // The middle fifth of the picture, between its middle and the top of the line's box at seven tenths of
+        // its height, holds a pale sheet of paper, and the room has no window.
+        Assert.True(PalePixels(store, store.Width * 2 / 5, store.Height * 7 / 10, store.Width * 3 / 5, store.Height / 2) > 1500, "the store room has no note on its floor");
+        Assert.True(PalePixels(store, 0, store.Height) < 4000, "the store room is brighter than a room with its lamps out");
+    }
+
+    /// <summary>The light pixels of the picture's part from <paramref name="left"/> to <paramref name="right"/> and from <paramref name="top"/> to <paramref name="bottom"/> (rows from the top).</summary>
+    private static int PalePixels(Texture2D picture, int left, int bottom, int right = int.MaxValue, int top = 0)
     {
         var count = 0;
-        for (var y = 0; y < bottom; y++)
+        for (var y = top; y < bottom; y++)
         {
-            for (var x = left; x < picture.Width; x++)
+            for (var x = left; x < Math.Min(right, picture.Width); x++)
             {
                 var at = (y * picture.Width + x) * 4;
                 if (picture.Pixels[at] + picture.Pixels[at + 1] + picture.Pixels[at + 2] > 3 * 180)

@@ -1,5 +1,6 @@
 using MistyHarbour.Boot;
 using MistyHarbour.Pages.Endings;
+using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Model;
 using MistyHarbour.Tests.Support;
 using Xunit;
@@ -9,12 +10,15 @@ namespace MistyHarbour.Tests.Story.Model;
 /// <summary>
 /// The demo's words, in every table, agree with what is drawn and with one another: the bell rings in the tower
 /// the harbour's picture stands by the quay, the keyword riddle's night is the night the keeper tells of at the
-/// fog's end, a scene card bears the name of the room its scene opens in, and a good ending's button offers to
-/// play again rather than to try again.
+/// fog's end, a scene card bears the name of the room its scene opens in, a good ending's button offers to
+/// play again rather than to try again, Chun's night in the office ends at daybreak without putting her errand off
+/// to a morrow that has already come, and the notice on waking holds at whatever hour the player sleeps until.
 /// </summary>
 public sealed class StoryLinesAgreeTests
 {
     private const string BellLine = "远处的钟又响了一声。钟楼里没有人。";
+    private const string OfficeErrand = "明天一早，我得去灯塔告诉他们。";
+    private const string OfficeDaybreak = "等阿椿合上账本，天已破晓。码头边，海燕号静静地系着缆绳。";
     private const string KeepersNight = "二十年前，我守着亮着的灯等了一夜，那艘船也没能回来。今晚，我连灯都没点。";
 
     [Theory]
@@ -53,7 +57,7 @@ public sealed class StoryLinesAgreeTests
     [MemberData(nameof(ShippedTables.Names), MemberType = typeof(ShippedTables))]
     public void The_store_rooms_scene_card_is_named_after_the_room_it_opens(string table)
     {
-        // The card's scene opens the lighthouse's walk in its store room, the ground floor its picture shows.
+        // The card's scene opens the lighthouse's walk in its store room, the room its picture shows.
         var scene = File.ReadAllText(Path.Combine(ContentLocator.FindRoot()!, "Stages", "Scenes", "C2_S1_ClimbStairs.asset"));
         Assert.Contains("\"Lighthouse_Stairs\"", scene, StringComparison.Ordinal);
         var texts = ShippedTables.Texts(table);
@@ -68,5 +72,34 @@ public sealed class StoryLinesAgreeTests
     public void The_ending_screens_first_button_offers_to_play_again(string table, string caption)
     {
         Assert.Equal(caption, ShippedTables.Texts(table)[EndingScreen.RetryKey]);
+    }
+
+    [Theory]
+    [InlineData("zh-hans", "明天", "天一亮")]
+    [InlineData("zh-hant", "明天", "天一亮")]
+    [InlineData("en", "tomorrow", "light")]
+    [InlineData("ja", "明日", "明け")]
+    public void Chuns_errand_waits_for_the_daybreak_the_next_line_brings_not_for_tomorrow(string table, string tomorrow, string daybreak)
+    {
+        var story = StoryData.LoadJson(File.ReadAllText(Path.Combine(ContentLocator.FindRoot()!, "AvgStory", "story.json")))!;
+        var nodes = story.storyNodeDataList;
+        var errand = nodes.FindIndex(n => n.dialogueData?.text == OfficeErrand);
+        var after = nodes.Single(n => n.id == "harbour_office_daybreak");
+        Assert.True(errand >= 0, "the office's night no longer ends on Chun's errand");
+        Assert.Equal(OfficeDaybreak, after.dialogueData.text);
+        var text = ShippedTables.Texts(table)[OfficeErrand]!;
+        Assert.DoesNotContain(tomorrow, text, StringComparison.OrdinalIgnoreCase);
+        Assert.Contains(daybreak, text, StringComparison.OrdinalIgnoreCase);
+    }
+
+    [Theory]
+    [InlineData("zh-hans", "夜")]
+    [InlineData("zh-hant", "夜")]
+    [InlineData("en", "night")]
+    [InlineData("ja", "夜")]
+    public void The_waking_notice_names_no_night_as_the_player_may_sleep_until_dusk(string table, string night)
+    {
+        var text = ShippedTables.Texts(table)[FreeStagePlay.NightNoticeText]!;
+        Assert.DoesNotContain(night, text, StringComparison.OrdinalIgnoreCase);
     }
 }
