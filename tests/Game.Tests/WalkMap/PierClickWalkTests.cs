@@ -1,9 +1,6 @@
-using System.Numerics;
 using Loom.Headless;
 using Loom.UI;
-using MistyHarbour.Looks;
 using MistyHarbour.Pages;
-using MistyHarbour.Story.Flow;
 using MistyHarbour.Tests.Support;
 using MistyHarbour.WalkMap;
 using Xunit;
@@ -26,27 +23,11 @@ public sealed class PierClickWalkTests
     /// <summary>The game booted into the pier, its entry line read and the shade's warning gone.</summary>
     private static ShippedGame Enter()
     {
-        var store = RoomLook.HeroStore();
-        var game = new ShippedGame("pier-click-" + Guid.NewGuid().ToString("N")[..6], beforeBoot: () => TitleDemo.RunWhenTitleShows(nameof(PierClickWalkTests),
-            (pages, runner) => RoomLook.Enter(pages, runner, new FlowCtrl { playerData = store }, Entry)), agree: false);
-        game.Host.StepUntil(() => game.Driver.IsShown("同意") || ShippedGame.Page is { IsGameRunning: true }, "the room or the privacy notice", 60 * 60);
-        if (game.Driver.IsShown("同意"))
-            ShippedBoot.Agree(game.Driver);
-        game.Host.StepUntil(() => PageViewData.WalkGame.pageView is WalkGame { CurMap: not null } walk && (walk.IsGameRunning || DangerClock.LineUp),
-            "the room or its entry line", 60 * 60);
-        game.Host.StepSeconds(1);
-        for (var press = 0; press < 10 && DangerClock.LineUp; press++)
-        {
-            game.Driver.PressKey(Loom.Key.Space);
-            game.Host.StepSeconds(0.5);
-        }
+        var game = RoomLookGame.Enter("pier-click", Entry);
         game.Host.StepUntil(() => Room.IsDangerWarned && !ShippedGame.Page.Pages!.PageStack.Contains(PageViewData.NoticeView)
-            && ShippedGame.Page.IsGameRunning && MistyHarbour.WalkMap.WalkMap.InputEnabled, "the entry line read and the shade's warning gone", HeadlessHost.FramesFor(30));
+            && ShippedGame.Page.IsGameRunning && MistyHarbour.WalkMap.WalkMap.InputEnabled, "the shade's warning gone", HeadlessHost.FramesFor(30));
         return game;
     }
-
-    /// <summary>A point of the floor at a place of the walk line.</summary>
-    private static Vector2 Floor(float x) => Room.WalkLine!.LocalToScreenPoint(new Vector2(x, 20f));
 
     private static float PlaceOf(string path) => new MapVisual(Room.SceneObject.Find(path)!.GetComponent<RectTransform>()!).PosX;
 
@@ -67,7 +48,7 @@ public sealed class PierClickWalkTests
         shade.Visual.PosX = HeroX + shadeFromHero;
 
         var clicked = HeroX + (exit - HeroX) * 0.9f;
-        game.Driver.ClickAt(Floor(clicked));
+        game.Driver.ClickAt(RoomLookGame.Floor(clicked));
         Assert.True(Room.ClickWalkTarget is { } target && MathF.Abs(target - clicked) < 5f, "the click sent the hero to " + Room.ClickWalkTarget + ", not " + clicked);
         game.Host.StepUntil(() => MathF.Abs(HeroX - clicked) < 10f, "the hero at the clicked place (he is at " + HeroX + ")", HeadlessHost.FramesFor(6));
     }
