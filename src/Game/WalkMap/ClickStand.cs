@@ -5,6 +5,8 @@ namespace MistyHarbour.WalkMap;
 /// <summary>
 /// Where a click on the floor sends the hero: the clicked place, or, when it falls on another figure standing in
 /// the room, beside that figure on the hero's side, so he walks up to whoever was clicked instead of onto them.
+/// A monster is no one to walk up to: a click on it, or on the floor it paces over, walks the hero to the clicked
+/// place, so a pacing shade never turns a click ahead into a step short of him.
 /// </summary>
 public static class ClickStand
 {
@@ -16,7 +18,7 @@ public static class ClickStand
         var heroX = hero.Visual.PosX;
         foreach (var other in room.SceneObject.GetComponentsInChildren<Walker>())
         {
-            if (other == hero || !other.SceneObject.ActiveInHierarchy)
+            if (other == hero || other is MonsterBase || !other.SceneObject.ActiveInHierarchy)
                 continue;
             var otherX = other.Visual.PosX;
             var apart = (HalfWidth(room, other) + HalfWidth(room, hero)) * Margin;

@@ -1,9 +1,6 @@
 using System.Numerics;
 using Loom;
 using Loom.Headless;
-using MistyHarbour.Looks;
-using MistyHarbour.Pages;
-using MistyHarbour.Story.Flow;
 using MistyHarbour.Tests.Support;
 using MistyHarbour.WalkMap;
 using MistyHarbour.WalkMap.Objects;
@@ -25,28 +22,9 @@ public sealed class LineClickHandOnTests
     private static float HeroX => Room.GetPlayer()!.Visual.PosX;
 
     /// <summary>The game booted into the room, its entry line read.</summary>
-    private static ShippedGame Enter()
-    {
-        var store = RoomLook.HeroStore();
-        var game = new ShippedGame("line-click-" + Guid.NewGuid().ToString("N")[..6], beforeBoot: () => TitleDemo.RunWhenTitleShows(nameof(LineClickHandOnTests),
-            (pages, runner) => RoomLook.Enter(pages, runner, new FlowCtrl { playerData = store }, Entry)), agree: false);
-        game.Host.StepUntil(() => game.Driver.IsShown("同意") || ShippedGame.Page is { IsGameRunning: true }, "the room or the privacy notice", 60 * 60);
-        if (game.Driver.IsShown("同意"))
-            ShippedBoot.Agree(game.Driver);
-        game.Host.StepUntil(() => PageViewData.WalkGame.pageView is WalkGame { CurMap: not null } walk && (walk.IsGameRunning || DangerClock.LineUp),
-            "the room or its entry line", 60 * 60);
-        game.Host.StepSeconds(1);
-        for (var press = 0; press < 10 && DangerClock.LineUp; press++)
-        {
-            game.Driver.PressKey(Key.Space);
-            game.Host.StepSeconds(0.5);
-        }
-        game.Host.StepUntil(() => !DangerClock.LineUp && MistyHarbour.WalkMap.WalkMap.InputEnabled && ShippedGame.Page.IsGameRunning, "the entry line read", HeadlessHost.FramesFor(5));
-        return game;
-    }
+    private static ShippedGame Enter() => RoomLookGame.Enter("line-click", Entry);
 
-    /// <summary>A point of the floor at a place of the walk line.</summary>
-    private static Vector2 Floor(float x) => Room.WalkLine!.LocalToScreenPoint(new Vector2(x, 20f));
+    private static Vector2 Floor(float x) => RoomLookGame.Floor(x);
 
     /// <summary>Steps until the ghost's warning is up and has been read a moment.</summary>
     private static void WaitForTheWarning(ShippedGame game)
