@@ -35,9 +35,9 @@ EPILOGUE_PICTURES = {"Dawn": "dawn_ending.png", "Fog": "fog_ending.png"}
 # and where the story's first place is not the card's subject, the place named here, which the card keeps as
 # its own ("cardPlace") for the content build to check.
 SCENE_CARDS = [("Chapter0", "Bell", "harbour_dusk"), ("Chapter0", "Keeper", "lighthouse_room"),
-               ("Chapter0", "Note", "pier_night"), ("Chapter0", "PierNight", None),
-               ("Chapter0", "Days", "harbour_dusk"), ("Chapter1", "YueWatch", None),
-               ("Chapter1", "Stairs", "lighthouse_store_room"), ("Chapter1", "Lamp", "lamp_gallery"),
+               ("Chapter0", "Note", "pier_night"), ("Chapter0", "PierNight", "net_shed_night"),
+               ("Chapter0", "Days", "lodging"), ("Chapter1", "YueWatch", None),
+               ("Chapter1", "Stairs", "lighthouse_store_room"), ("Chapter1", "Lamp", "lamp_gallery_blaze"),
                ("Chapter1", "Truth", "lamp_gallery_dark"), ("Chapter2", "Ships", "dawn_pier"),
                ("Chapter2", "FogNight", None)]
 STORY = "content/AvgStory/story.json"

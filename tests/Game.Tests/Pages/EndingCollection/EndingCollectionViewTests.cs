@@ -383,16 +383,16 @@ public sealed class EndingCollectionViewTests : IDisposable
 
     /// <summary>
     /// A scene card shows its own scene's place, painted again at a third of its size: the place its first lines
-    /// stand over (the pier at night), else the place the card names, where the scene plays no line (the letter
-    /// on the pier's chat, the harbour's days at home, the walk from the store room) or its subject is met
-    /// elsewhere (the keeper in his room, the truth in the lamp room).
+    /// stand over, else the place the card names, where the scene plays no line (the letter on the pier's chat,
+    /// the walk from the store room), or its subject is met elsewhere than its first lines (the keeper in his room,
+    /// Chun and the cans in the net shed, the days at home in the lodging, the truth in the lamp room).
     /// </summary>
     [Theory]
     [InlineData("ending_node_keeper", "lighthouse_room")]
     [InlineData("ending_node_stairs", "lighthouse_store_room")]
     [InlineData("ending_node_note", "pier_night")]
-    [InlineData("ending_node_pier_night", "pier_night")]
-    [InlineData("ending_node_days", "harbour_dusk")]
+    [InlineData("ending_node_pier_night", "net_shed_night")]
+    [InlineData("ending_node_days", "lodging")]
     [InlineData("ending_node_truth", "lamp_gallery_dark")]
     [InlineData("ending_node_fog_night", "fog_dawn_pier")]
     public void A_story_scene_s_card_shows_its_scene_s_place(string cardName, string place)

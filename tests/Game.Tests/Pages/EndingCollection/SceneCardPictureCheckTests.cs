@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using MistyHarbour.Boot;
 using MistyHarbour.Pages.EndingCollection;
 using Xunit;
@@ -40,6 +41,27 @@ public sealed class SceneCardPictureCheckTests : IDisposable
     {
         Assert.Empty(new SceneCardPictureCheck().Check(ContentLocator.FindRoot()!));
     }
+
+    [Fact]
+    public void No_two_scene_cards_of_a_chapter_show_one_picture()
+    {
+        var page = JsonNode.Parse(File.ReadAllText(Path.Combine(ContentLocator.FindRoot()!, "PageView", "EndingCollectionView.prefab")))!;
+        var content = Child(Child(page, "ScrollView"), "Content");
+        foreach (var chapter in content["children"]!.AsArray())
+        {
+            var pictures = chapter!["children"]!.AsArray()
+                .Select(card => card!["components"]!.AsArray().FirstOrDefault(c => (string?)c!["$type"] == "StageNode")?["data"])
+                .Where(data => data != null && data["isEnding"]?.GetValue<bool>() != true)
+                .Select(data => (string?)data!["contentSprite"]?["$asset"])
+                .Where(asset => asset != null)
+                .ToList();
+            Assert.True(pictures.Distinct().Count() == pictures.Count,
+                (string?)chapter["name"] + " shows one picture on two scene cards: " + string.Join(", ", pictures));
+        }
+    }
+
+    private static JsonNode Child(JsonNode node, string name) =>
+        node["children"]!.AsArray().First(c => (string?)c!["name"] == name)!;
 
     [Theory]
     // the card's scene, the place it names, the picture it shows, the fault (none: it shows its scene)
