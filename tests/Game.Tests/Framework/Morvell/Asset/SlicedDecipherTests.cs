@@ -87,10 +87,7 @@ public sealed class SlicedDecipherTests : IDisposable
         using var reader = aes.CreateDecryptor();
         using var helper = new WatchedTransform(aes.CreateDecryptor());
 
-        var job = SlicedDecipher.Start(reader, [helper], buffer, At);
-        cipher.CopyTo(buffer, At);
-        job.Readable(length);
-        Assert.True(helper.Used.Wait(PoolPatience), "no pool thread took a slice");
+        var job = StartUntilAHelperTakesASlice(reader, helper, buffer, cipher, length);
         job.Finish(length);
 
         Assert.Equal(aes.DecryptEcb(cipher, PaddingMode.None), buffer[At..(At + length)]);
@@ -104,11 +101,30 @@ public sealed class SlicedDecipherTests : IDisposable
         using var reader = aes.CreateDecryptor();
         using var helper = new WatchedTransform(null);
 
-        var job = SlicedDecipher.Start(reader, [helper], buffer, At);
-        job.Readable(length);
-        Assert.True(helper.Used.Wait(PoolPatience), "no pool thread took a slice");
+        var job = StartUntilAHelperTakesASlice(reader, helper, buffer, null, length);
 
         Assert.Equal("cipher broke", Assert.Throws<CryptographicException>(() => job.Finish(length)).Message);
+    }
+
+    /// <summary>
+    /// Starts reads of the whole span until a helper has taken a slice of one. A helper the pool runs before the
+    /// test thread has told anything readable spins a moment and leaves, as it may; on a busy machine the test
+    /// thread can be held up that long between the start and its <see cref="SlicedDecipher.Readable"/>. A read no
+    /// helper joined is finished by the reading thread alone and tried again.
+    /// </summary>
+    private static SlicedDecipher StartUntilAHelperTakesASlice(ICryptoTransform reader, WatchedTransform helper, byte[] buffer, byte[]? cipher, int length)
+    {
+        var deadline = DateTime.UtcNow + PoolPatience;
+        while (true)
+        {
+            var job = SlicedDecipher.Start(reader, [helper], buffer, At);
+            cipher?.CopyTo(buffer, At);
+            job.Readable(length);
+            if (helper.Used.Wait(TimeSpan.FromSeconds(1)))
+                return job;
+            job.Finish(length);
+            Assert.True(DateTime.UtcNow < deadline, "no pool thread took a slice");
+        }
     }
 
     /// <summary>A helper's transform that tells its first use; without an inner transform every use fails.</summary>
