@@ -8,7 +8,8 @@ namespace MistyHarbour.Pages;
 /// The check of a laid-out page that each of its close buttons stands inside the panels it lies on, clear of
 /// their borders: a close button over a panel it does not lie wholly inside sits on that panel's edge, half on
 /// the frame, as the player reads a button that belongs to neither. Inside means within the panel's inner rect
-/// (a framed picture's rim taken off) with <see cref="Margin"/> to spare on every side.
+/// (a framed picture's rim taken off) with <see cref="Margin"/> to spare on every side, and clear of the rim where
+/// it bends round a picture's corner.
 /// </summary>
 public static class CloseButtonPlaceCheck
 {
@@ -17,6 +18,9 @@ public static class CloseButtonPlaceCheck
 
     /// <summary>The share of its height that a panel picture's rim takes (the page art's panel: 4 of 160).</summary>
     public const float RimShare = 4f / 160f;
+
+    /// <summary>The share of its height that a panel picture's corner radius takes (the page art's panel: 22 of 160).</summary>
+    public const float CornerShare = 22f / 160f;
 
     /// <summary>The least room between a close button and its panel's inner edge.</summary>
     public const float Margin = 12f;
@@ -49,7 +53,7 @@ public static class CloseButtonPlaceCheck
                 if (!Overlaps(at, area))
                     continue;
                 var inner = Inner(panel, area);
-                if (!Inside(at, inner))
+                if (!Inside(at, inner) || !ClearOfCorners(at, panel, area))
                     faults.Add(ButtonOverlapCheck.Named(button, page) + " on " + ButtonOverlapCheck.Named(holder, page) + ": 关闭按钮 " + Text(at)
                         + " 压在面板的边框上（面板内框 " + Text(inner) + "）；把它放进内框并留出边距，或移到面板之外");
             }
@@ -62,6 +66,35 @@ public static class CloseButtonPlaceCheck
     {
         var rim = panel is Image { ActiveSprite: not null } or RawImage { Texture: not null } ? area.Height * RimShare : 0f;
         return new Rect(area.X + rim, area.Y + rim, area.Width - 2 * rim, area.Height - 2 * rim);
+    }
+
+    /// <summary>
+    /// Whether a button keeps off the rim where it bends round the corners of a framed picture. The picture is
+    /// stretched over its rect, so its corners are ellipses there; a flat colour has none.
+    /// </summary>
+    public static bool ClearOfCorners(Rect button, Graphic panel, Rect area)
+    {
+        if (panel is not Image { ActiveSprite: { } sprite } || sprite.Rect.Height <= 0f)
+            return true;
+        var rim = area.Height * RimShare;
+        var radiusY = area.Height * CornerShare;
+        var radiusX = radiusY * sprite.Rect.Height / sprite.Rect.Width * area.Width / area.Height;
+        var (innerX, innerY) = (radiusX - rim, radiusY - rim);
+        if (innerX <= 0f || innerY <= 0f)
+            return true;
+        var (left, right) = (area.XMin + radiusX, area.XMax - radiusX);
+        var (bottom, top) = (area.YMin + radiusY, area.YMax - radiusY);
+        foreach (var (x, y) in new[] { (button.XMin, button.YMin), (button.XMax, button.YMin), (button.XMin, button.YMax), (button.XMax, button.YMax) })
+        {
+            // Only a corner of the button beyond a bend's centre both ways lies in the bend.
+            var dx = x < left ? left - x : x > right ? x - right : 0f;
+            var dy = y < bottom ? bottom - y : y > top ? y - top : 0f;
+            if (dx <= 0f || dy <= 0f)
+                continue;
+            if (MathF.Sqrt((dx / innerX) * (dx / innerX) + (dy / innerY) * (dy / innerY)) * Math.Min(innerX, innerY) > Math.Min(innerX, innerY) + Tolerance)
+                return false;
+        }
+        return true;
     }
 
     /// <summary>A ground laid over the whole page has no border on the screen to sit on.</summary>

@@ -7,7 +7,7 @@ namespace MistyHarbour.Tests.Pages;
 
 /// <summary>
 /// The shipped pages, the popup and the backlog laid out at 1920x1080: every close button stands inside the panels
-/// it lies on, clear of their borders, as the bag's does inside its rim.
+/// it lies on, clear of their borders and of the rim where it bends round a corner.
 /// </summary>
 [Collection(MistyHarbour.Tests.WorldCollection.Name)]
 public sealed class CloseButtonPlaceTests : IDisposable

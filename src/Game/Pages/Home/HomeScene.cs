@@ -44,6 +44,9 @@ public sealed class HomeScene : PageView
     public const string TooTiredForPhoneKey = "狀態不太好，今天還是早點休息吧";
     [TextKey]
     public const string ConfirmKey = "确认框-确定";
+    /// <summary>Said when a story at home has ended the day, before the home leaves without a press.</summary>
+    [TextKey]
+    public const string DayEndsKey = "home_day_ends";
 
     public SceneObject? dayBackground;
     public SceneObject? nightBackground;
@@ -127,6 +130,10 @@ public sealed class HomeScene : PageView
         foreach (var button in buttons)
             button.Interactable = !isHandlingEnterHomeEvent;
         yield return CorHandleEnterHomeEvent();
+        // A story has ended the day: the home leaves without waiting for a press, so it says so first, and no
+        // press on a button seems to be what moved the story on.
+        if (!string.IsNullOrWhiteSpace(flow.homeSceneData) && Pages is { } pages)
+            yield return pages.CorShowNotice(flow, DayEndsKey);
         foreach (var button in buttons)
             button.Interactable = true;
         while (string.IsNullOrWhiteSpace(flow.homeSceneData))

@@ -159,6 +159,32 @@ public sealed class EndingCollectionViewTests : IDisposable
         Assert.False(world.Pages.popupView.isShowingPopup);
     }
 
+    /// <summary>
+    /// A run started from a card after the keeper's talk holds the brass key he gave Mo on the stairs, as the
+    /// played story does by then.
+    /// </summary>
+    [Theory]
+    [InlineData("C1_S3_NoteFromPier")]
+    [InlineData("C1_S4_PierNight")]
+    [InlineData("C2_S0_YueOnWatch")]
+    [InlineData("C2_S1_ClimbStairs")]
+    [InlineData("C2_S2_LampRoom")]
+    [InlineData("C2_S3_LampTruth")]
+    public void A_run_from_a_card_after_the_keepers_talk_holds_the_brass_key(string sceneName)
+    {
+        var target = DataDefine.GetInstance()!.stageList.OfType<StageLine>().SelectMany(l => l.sceneList).Single(s => s.Name == sceneName);
+        ShowPage(target.Key);
+        // The card may stand on a later chapter's page: it is asked for as its click would.
+        Page.OnStageNodeClick(Page.StageNodeList.Single(n => n.data.targetStageScene?.Name == sceneName));
+        world.Host.Step();
+        world.Driver.Click(world.Pages.popupView!.confirmBtn!);
+        world.Host.Step(2);
+
+        var store = world.Flow.playerData!;
+        Assert.Equal(sceneName, store.GetString(FlowKeys.CurrentStageSceneName));
+        Assert.Equal(1f, store.GetFloat("brass_key"));
+    }
+
     [Fact]
     public void A_stage_node_starts_the_run_at_that_stage()
     {

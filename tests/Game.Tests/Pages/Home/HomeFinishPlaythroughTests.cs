@@ -14,7 +14,7 @@ namespace MistyHarbour.Tests.Pages.Home;
 /// <summary>
 /// A talk at home that ends the day, played in the shipped game: Mo looks back at the pier's shadow before he
 /// leaves the pier; the night passes, and the next morning Yue sends him to bed. The night's notice that follows
-/// still shows, and only then does the home page end the day, so the second night's watch begins.
+/// still shows, then the home says the day is over, and only then does it end the day, so the second night's watch begins.
 /// </summary>
 [Collection(MistyHarbour.Tests.WorldCollection.Name)]
 public sealed class HomeFinishPlaythroughTests : IDisposable
@@ -25,6 +25,9 @@ public sealed class HomeFinishPlaythroughTests : IDisposable
 
     /// <summary>The night's notice as the player reads it (its key is the source text it once had).</summary>
     private static string NightNotice => MV.Avg.LocalizationMgr.GetTextOrEmpty(FreeStagePlay.NightNoticeText);
+
+    /// <summary>What the home says before it leaves on a day the story ended.</summary>
+    private static string DayEnds => MV.Avg.LocalizationMgr.GetTextOrEmpty(HomeScene.DayEndsKey);
 
     private readonly ShippedGame game = new("home-finish", store =>
     {
@@ -117,7 +120,8 @@ public sealed class HomeFinishPlaythroughTests : IDisposable
         PlayToTheMorningTalk();
         ReadOnUntilTheDayEnds(Note);
 
-        Assert.Equal([LastLine, NightNotice], order);
+        // The home leaves without a press, so it says the day is over before it does.
+        Assert.Equal([LastLine, NightNotice, DayEnds], order);
         Assert.Equal(HomeScene.GoToSleep, GameSession.flowCtrl!.homeSceneData);
         Assert.Equal(2f, ShippedGame.Store.GetFloat(FlowKeys.GameDay));
     }
@@ -149,10 +153,10 @@ public sealed class HomeFinishPlaythroughTests : IDisposable
         Assert.True(seen > 0, "the home was gone before the watch was handed on");
     }
 
-    /// <summary>Keeps, in the order first seen, the talk's last line and the night's notice.</summary>
+    /// <summary>Keeps, in the order first seen, the talk's last line, the night's notice and the day's end.</summary>
     private void Note(List<string> texts)
     {
-        foreach (var text in new[] { LastLine, NightNotice })
+        foreach (var text in new[] { LastLine, NightNotice, DayEnds })
         {
             if (texts.Contains(text) && !order.Contains(text))
                 order.Add(text);
