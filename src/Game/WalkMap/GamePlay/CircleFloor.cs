@@ -29,6 +29,7 @@ public sealed class CircleFloor : WalkMapGamePlay
     public const string DefaultMonsterSoundPath = "Sound/nvgui.MP3";
     public const string DefaultCatchLine = "可恶，这是什么东西？我的身体为什么动不了！不要开身后的门原来是这个意思吗... ...";
     public const string DefaultGhostBehindLine = "round_floor_ghost_behind";
+    public const string DefaultSeenLine = "round_floor_seen";
 
     /// <summary>Where the ghost of a caught-on-entry room starts, and where it slides to.</summary>
     public const float CatchOnEntryFromX = 700f;
@@ -62,6 +63,13 @@ public sealed class CircleFloor : WalkMapGamePlay
     [TextKey]
     public string lang_ghostInTheWay = "";
 
+    /// <summary>Said as the ghost sees the player, before the walk ends: what she did.</summary>
+    [TextKey]
+    public string lang_seen = DefaultSeenLine;
+
+    /// <summary>The wardrobes of the room a player may hide in from her; with the door ahead, the safe places her lines name.</summary>
+    public List<RectTransform> hidingPlaces = new();
+
     /// <summary>Said once to a player hiding when the ghost has gone out through a door: safe to come out (empty: nothing).</summary>
     [TextKey]
     public string lang_ghostGone = "";
@@ -92,6 +100,9 @@ public sealed class CircleFloor : WalkMapGamePlay
     private readonly GhostGoneWord goneWord = new();
     private Player? redGhost;
     private bool isGameRunning;
+
+    /// <summary>She has just shown and her line is being said over the held player: she sees no one yet.</summary>
+    private bool shownAndTelling;
 
     /// <summary>A ghost's room may be saved until she shows, unless entered back through a door: try again starts at an entry.</summary>
     public override bool IsSavable => gameType == 0 || (TellCount == 0 && !corCtrl.IsBreak && !GetBool(HasReturnKey));
@@ -153,7 +164,7 @@ public sealed class CircleFloor : WalkMapGamePlay
             return;
         HandlePlayerWalk();
         var ghost = redGhost;
-        if (corCtrl.IsBreak || ghost == null || ghost.IsDestroyed || player == null || !ghost.SceneObject.ActiveSelf || player.isHideIn)
+        if (corCtrl.IsBreak || shownAndTelling || ghost == null || ghost.IsDestroyed || player == null || !ghost.SceneObject.ActiveSelf || player.isHideIn)
             return;
         if (Sees(ghost.Visual.PosX, ghost.Visual.Dir, player.Visual.PosX, frontSearchRange, backSearchRange))
         {
@@ -302,9 +313,12 @@ public sealed class CircleFloor : WalkMapGamePlay
             redGhost.Stand();
         }
         player?.Stand();
+        isGameRunning = false;
+        // What she did is told before the ending comes.
+        if (!string.IsNullOrWhiteSpace(lang_seen))
+            yield return GameStory.CorPlayLine(lang_seen);
         QueueCaught();
         HoldPlayerForScene(false);
-        isGameRunning = false;
         yield return null;
     }
 
@@ -320,7 +334,7 @@ public sealed class CircleFloor : WalkMapGamePlay
         if (RedGhost is { } ghost && leftDoorPos != null)
             ghost.Visual.PosX = GhostBehind.ShowsAt(new MapVisual(leftDoorPos).PosX, player);
         // Its sound and the player's line tell it first: the door behind has opened, the way on is ahead.
-        yield return CorTellGhost(rightDoorPos, budgeted: true);
+        yield return CorTellGhost(rightDoorPos);
         WalkGhostTo(rightDoorOutPos);
         yield return CorWaitUtilLeaveRoom();
     }
@@ -329,7 +343,7 @@ public sealed class CircleFloor : WalkMapGamePlay
     /// The ghost has just shown, with her sound: the player stops and says where she is and the way out; the
     /// room stands still meanwhile, so her time starts after the line (and after her stand, when she has one).
     /// </summary>
-    private IEnumerator CorTellGhost(RectTransform? safePlace, string? line = null, string safeKey = "", bool budgeted = false, Ease? growsWith = null)
+    private IEnumerator CorTellGhost(RectTransform? safePlace, string? line = null, string safeKey = "", bool budgeted = true, Ease? growsWith = null)
     {
         line ??= lang_ghostShows;
         // A player caught on entry is held already; there is nothing left to warn of.
@@ -351,8 +365,11 @@ public sealed class CircleFloor : WalkMapGamePlay
             ScaleGhost(1f, grow);
             yield return CorUtil.WaitTime(1f);
         }
+        // While her line is up the player cannot move: she sees no one until it closes.
+        shownAndTelling = true;
         if (!string.IsNullOrWhiteSpace(line))
             yield return GameStory.CorPlayLine(line);
+        shownAndTelling = false;
         HoldPlayerForScene(false);
         ToldAtFrame = Loom.Time.FrameCount;
         yield return DangerClock.CorFigureLead(walkMap, "圆形楼层红衣鬼", ghostStandSeconds, budgeted, safePlace, redGhost, frontSearchRange,
@@ -370,7 +387,7 @@ public sealed class CircleFloor : WalkMapGamePlay
         PlaceGhost(mirrorAPos);
         SetGhostScale(0f);
         SetMonsterActive(true);
-        yield return CorTellGhost(mirrorBPos, safeKey: StepMirrorBKey, growsWith: Ease.OutBack);
+        yield return CorTellGhost(mirrorBPos, safeKey: StepMirrorBKey, budgeted: false, growsWith: Ease.OutBack);
         if (corCtrl.IsBreak)
         {
             yield return CorGetCatch();
@@ -417,10 +434,13 @@ public sealed class CircleFloor : WalkMapGamePlay
     {
         yield return CorUtil.WaitTime(6f);
         var ahead = DelayedGhost.ComesOutAhead(player, delayComeOutPos, frontSearchRange);
-        PlaceGhost(ahead ? delayComeOutPos : leftDoorPos);
+        if (ahead)
+            PlaceGhost(delayComeOutPos);
+        else
+            PlaceGhostBehind();
         SetGhostScale(0f);
         SetMonsterActive(true);
-        yield return CorTellGhost(ahead ? null : rightDoorPos, ahead && !string.IsNullOrWhiteSpace(lang_ghostInTheWay) ? lang_ghostInTheWay : null,
+        yield return CorTellGhost(NearestSafePlace(doorAheadOpen: !ahead), ahead && !string.IsNullOrWhiteSpace(lang_ghostInTheWay) ? lang_ghostInTheWay : null,
             growsWith: Ease.InExpo);
         if (corCtrl.IsBreak)
         {
@@ -441,9 +461,12 @@ public sealed class CircleFloor : WalkMapGamePlay
     private IEnumerator CorLastRush()
     {
         yield return CorUtil.WaitTime(2f);
-        PlaceGhost(leftDoorPos);
+        // She comes through the door behind once the player has stepped out of her sight of it.
+        while (leftDoorPos != null && !GhostBehind.PlayerClearOf(new MapVisual(leftDoorPos).PosX, player, frontSearchRange))
+            yield return null;
+        PlaceGhostBehind();
         SetMonsterActive(true);
-        yield return CorTellGhost(rightDoorPos);
+        yield return CorTellGhost(NearestSafePlace(doorAheadOpen: true));
         if (corCtrl.IsBreak)
         {
             yield return CorGetCatch();
@@ -464,6 +487,22 @@ public sealed class CircleFloor : WalkMapGamePlay
     {
         if (RedGhost is { } ghost && place != null)
             ghost.Visual.CopyTransform(place);
+    }
+
+    /// <summary>The ghost comes in by the door behind, where the player sees her (<see cref="GhostBehind"/>), facing the way the door faces.</summary>
+    private void PlaceGhostBehind()
+    {
+        PlaceGhost(leftDoorPos);
+        if (RedGhost is { } ghost && leftDoorPos != null)
+            ghost.Visual.PosX = GhostBehind.ShowsAt(new MapVisual(leftDoorPos).PosX, player);
+    }
+
+    /// <summary>The nearest of the room's wardrobes (and of the door ahead, when it is a way out) to the player.</summary>
+    private RectTransform? NearestSafePlace(bool doorAheadOpen)
+    {
+        var places = doorAheadOpen && rightDoorPos != null ? hidingPlaces.Append(rightDoorPos) : hidingPlaces;
+        var x = player?.Visual.PosX ?? 0f;
+        return places.Where(p => p != null).MinBy(p => MathF.Abs(new MapVisual(p).PosX - x));
     }
 
     /// <summary>The ghost walks to the place at its own speed; none: it stands. A place beyond a door is her way out.</summary>
