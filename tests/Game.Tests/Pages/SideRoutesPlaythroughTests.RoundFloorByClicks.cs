@@ -75,7 +75,7 @@ public sealed partial class SideRoutesPlaythroughTests
 
     /// <summary>
     /// Each way the round floor's ghost catches a player who does nothing after her line: she is drawn in the view
-    /// as she sees him, and a line says what she did before the ending comes.
+    /// while her line says she is out and as she sees him, and a line says what she did before the ending comes.
     /// </summary>
     [Theory]
     [InlineData("diary")]
@@ -97,6 +97,8 @@ public sealed partial class SideRoutesPlaythroughTests
             case "quiet":
                 PastTheDiaryAndTheMirrors();
                 floor = (CircleFloor)Walk!.CurMap!.gamePlay!;
+                Host.StepUntil(() => Driver.IsShown(InTheWayLine), "her line", HeadlessHost.FramesFor(10));
+                AssertTheGhostDrawn(floor, InTheWayLine);
                 ReadTheLine(InTheWayLine);
                 break;
             default:

@@ -95,8 +95,6 @@ public sealed class CircleFloor : WalkMapGamePlay
     /// <summary>The ghost's sound is held by the room's own owner: another load elsewhere never empties it.</summary>
     private readonly AssetUser soundOwner = new(nameof(CircleFloor));
 
-    private const float MinGhostScale = 0.001f;
-
     private readonly GhostGoneWord goneWord = new();
     private Player? redGhost;
     private bool isGameRunning;
@@ -229,6 +227,9 @@ public sealed class CircleFloor : WalkMapGamePlay
                 MGLogger.LogError("CircleFloor: 未知的游戏类型 gameType=" + gameType.ToString(CultureInfo.InvariantCulture) + "，这里没有红衣鬼");
                 break;
         }
+        // Every game type ends as soon as she has seen the player; the catch is played once, here.
+        if (corCtrl.IsBreak)
+            yield return CorGetCatch();
     }
 
     /// <summary>
@@ -282,7 +283,7 @@ public sealed class CircleFloor : WalkMapGamePlay
     }
 
     /// <summary>
-    /// Once seen, the player is caught; otherwise this runs until the player leaves the room. A player hiding
+    /// Ends once she has seen the player; otherwise this runs until the player leaves the room. A player hiding
     /// while the ghost goes out through a door is told, once, that it is safe to come out.
     /// </summary>
     private IEnumerator CorWaitUtilLeaveRoom()
@@ -290,10 +291,7 @@ public sealed class CircleFloor : WalkMapGamePlay
         while (true)
         {
             if (corCtrl.IsBreak)
-            {
-                yield return CorGetCatch();
                 yield break;
-            }
             if (goneWord.Due(redGhost, player, lang_ghostGone))
             {
                 MGLogger.Log("红衣鬼已出门，告诉躲着的玩家可以出来了");
@@ -326,10 +324,7 @@ public sealed class CircleFloor : WalkMapGamePlay
     {
         yield return CorWaitForKeyChange(corCtrl, HasReadDairyKey, true);
         if (corCtrl.IsBreak)
-        {
-            yield return CorGetCatch();
             yield break;
-        }
         SetMonsterActive(true);
         if (RedGhost is { } ghost && leftDoorPos != null)
             ghost.Visual.PosX = GhostBehind.ShowsAt(new MapVisual(leftDoorPos).PosX, player);
@@ -380,41 +375,26 @@ public sealed class CircleFloor : WalkMapGamePlay
     {
         yield return CorWaitForKeyChange(corCtrl, StepMirrorAKey, true);
         if (corCtrl.IsBreak)
-        {
-            yield return CorGetCatch();
             yield break;
-        }
         PlaceGhost(mirrorAPos);
         SetGhostScale(0f);
         SetMonsterActive(true);
         yield return CorTellGhost(mirrorBPos, safeKey: StepMirrorBKey, budgeted: false, growsWith: Ease.OutBack);
         if (corCtrl.IsBreak)
-        {
-            yield return CorGetCatch();
             yield break;
-        }
         yield return CorUtil.WaitTime(1f, corCtrl);
         if (corCtrl.IsBreak)
-        {
-            yield return CorGetCatch();
             yield break;
-        }
         WalkGhostTo(leftDoorOutPos);
         yield return CorWaitForKeyChange(corCtrl, StepMirrorBKey, true);
         if (corCtrl.IsBreak)
-        {
-            yield return CorGetCatch();
             yield break;
-        }
         WalkGhostTo(null);
         redGhost?.Stand();
         ScaleGhost(0f, Ease.InBack);
         yield return CorUtil.WaitTime(1f);
         if (corCtrl.IsBreak)
-        {
-            yield return CorGetCatch();
             yield break;
-        }
         PlaceGhost(mirrorBPos);
         if (redGhost != null)
             redGhost.Visual.Dir = true;
@@ -422,10 +402,7 @@ public sealed class CircleFloor : WalkMapGamePlay
         ScaleGhost(1f, Ease.OutBack);
         yield return CorUtil.WaitTime(1f);
         if (corCtrl.IsBreak)
-        {
-            yield return CorGetCatch();
             yield break;
-        }
         WalkGhostTo(rightDoorOutPos);
         yield return CorWaitUtilLeaveRoom();
     }
@@ -435,7 +412,7 @@ public sealed class CircleFloor : WalkMapGamePlay
         yield return CorUtil.WaitTime(6f);
         var ahead = DelayedGhost.ComesOutAhead(player, delayComeOutPos, frontSearchRange);
         if (ahead)
-            PlaceGhost(delayComeOutPos);
+            PlaceGhostAhead();
         else
             PlaceGhostBehind();
         SetGhostScale(0f);
@@ -443,16 +420,10 @@ public sealed class CircleFloor : WalkMapGamePlay
         yield return CorTellGhost(NearestSafePlace(doorAheadOpen: !ahead), ahead && !string.IsNullOrWhiteSpace(lang_ghostInTheWay) ? lang_ghostInTheWay : null,
             growsWith: Ease.InExpo);
         if (corCtrl.IsBreak)
-        {
-            yield return CorGetCatch();
             yield break;
-        }
         yield return CorUtil.WaitTime(1f, corCtrl);
         if (corCtrl.IsBreak)
-        {
-            yield return CorGetCatch();
             yield break;
-        }
         var ghostRightOfPlayer = redGhost != null && player != null && redGhost.Visual.PosX > player.Visual.PosX;
         WalkGhostTo(ghostRightOfPlayer ? leftDoorOutPos : rightDoorOutPos);
         yield return CorWaitUtilLeaveRoom();
@@ -468,10 +439,7 @@ public sealed class CircleFloor : WalkMapGamePlay
         SetMonsterActive(true);
         yield return CorTellGhost(NearestSafePlace(doorAheadOpen: true));
         if (corCtrl.IsBreak)
-        {
-            yield return CorGetCatch();
             yield break;
-        }
         WalkGhostTo(rightDoorOutPos);
         yield return CorWaitUtilLeaveRoom();
     }
@@ -497,13 +465,17 @@ public sealed class CircleFloor : WalkMapGamePlay
             ghost.Visual.PosX = GhostBehind.ShowsAt(new MapVisual(leftDoorPos).PosX, player);
     }
 
-    /// <summary>The nearest of the room's wardrobes (and of the door ahead, when it is a way out) to the player.</summary>
-    private RectTransform? NearestSafePlace(bool doorAheadOpen)
+    /// <summary>The quiet room's ghost comes out at her place ahead, or nearer, where the player sees her (<see cref="DelayedGhost"/>).</summary>
+    private void PlaceGhostAhead()
     {
-        var places = doorAheadOpen && rightDoorPos != null ? hidingPlaces.Append(rightDoorPos) : hidingPlaces;
-        var x = player?.Visual.PosX ?? 0f;
-        return places.Where(p => p != null).MinBy(p => MathF.Abs(new MapVisual(p).PosX - x));
+        PlaceGhost(delayComeOutPos);
+        if (RedGhost is { } ghost && delayComeOutPos != null)
+            ghost.Visual.PosX = DelayedGhost.ShowsAt(new MapVisual(delayComeOutPos).PosX, player);
     }
+
+    /// <summary>The nearest of the room's wardrobes (and of the door ahead, when it is a way out) to the player.</summary>
+    private RectTransform? NearestSafePlace(bool doorAheadOpen) =>
+        SafePlaces.Nearest(doorAheadOpen ? hidingPlaces.Append(rightDoorPos) : hidingPlaces, player);
 
     /// <summary>The ghost walks to the place at its own speed; none: it stands. A place beyond a door is her way out.</summary>
     private void WalkGhostTo(RectTransform? place)
@@ -514,26 +486,9 @@ public sealed class CircleFloor : WalkMapGamePlay
         goneWord.WalkedTo(place, leftDoorOutPos, rightDoorOutPos);
     }
 
-    /// <summary>
-    /// The ghost's size, its facing kept: grown from nothing it still looks the way it was placed. The smallest
-    /// size keeps a trace of the facing, so that the ghost sees the way it faces even as it first appears.
-    /// </summary>
-    private void SetGhostScale(float scale)
-    {
-        if (RedGhost is not { } ghost)
-            return;
-        var facing = ghost.Visual.DirValue;
-        var size = MathF.Max(scale, MinGhostScale);
-        ghost.Transform.LocalScale = new System.Numerics.Vector3(facing * size, size, 1f);
-    }
+    private void SetGhostScale(float scale) => GhostGrowth.SetScale(RedGhost, scale);
 
-    /// <summary>Grows or shrinks the ghost over a second, its facing kept.</summary>
-    private void ScaleGhost(float to, Ease ease)
-    {
-        if (RedGhost is not { } ghost)
-            return;
-        Tweens.To(() => MathF.Abs(ghost.Transform.LocalScale.Y), SetGhostScale, to, 1f).WithEase(ease).WithTarget(ghost.Transform).WithId(this);
-    }
+    private void ScaleGhost(float to, Ease ease) => GhostGrowth.ScaleOverASecond(RedGhost, to, ease, this);
 
     private bool GetBool(string key) => flowCtrl?.playerData?.GetBool(key) ?? false;
 }

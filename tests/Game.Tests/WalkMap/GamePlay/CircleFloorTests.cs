@@ -281,7 +281,7 @@ public sealed class CircleFloorTests : IDisposable
     }
 
     [Theory]
-    [InlineData(-1000f, 1000f)] // well short of her place: she comes out there, in the way
+    [InlineData(-1000f, -1000f + DelayedGhost.SeenAheadDistance)] // well short of her place: she comes out ahead, in the way, in the view
     // Within her sight of it, or past it: by the door behind instead, drawn in the view behind the player.
     [InlineData(850f, 850f - GhostBehind.SeenDistance)]
     [InlineData(1210f, 1210f - GhostBehind.SeenDistance)]
