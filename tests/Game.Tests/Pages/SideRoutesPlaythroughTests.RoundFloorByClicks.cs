@@ -36,6 +36,7 @@ public sealed partial class SideRoutesPlaythroughTests
         var door = InRoom("OnwardDoor").RectTransform!.AnchoredPosition.X;
         ClickTheFloorUntil(door - 100f, () => Driver.IsShown(QuietGhostBehindLine) || quiet.SeesPlayer, "the quiet room's ghost");
         AssertTheGhostDrawn(quiet, QuietGhostBehindLine);
+        Assert.True(Walk!.CurMap!.ClickWalkTarget == null, "the walk a click began goes on once her line closes");
         ReadTheLine(QuietGhostBehindLine);
         ClickOnThrough("OnwardDoor", "RoundFloor4");
         Assert.False(quiet.SeesPlayer, "seen on the way to the door ahead her line named");

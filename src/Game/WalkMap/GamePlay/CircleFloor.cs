@@ -353,6 +353,8 @@ public sealed class CircleFloor : WalkMapGamePlay
         while (walkMap?.WalkGame is { IsShowAvg: true })
             yield return null;
         HoldPlayerForScene(true);
+        // The walk a click began stops with her: her line may say to turn back, and the player chooses anew.
+        walkMap?.StopPlayerMoving();
         player?.Stand();
         // A ghost that grows out of a mirror or the dark has grown, held in the player's sight, before her line says she is out.
         if (growsWith is { } grow)
