@@ -142,7 +142,10 @@ public sealed partial class SideRoutesPlaythroughTests
         Host.StepSeconds(ReadersPause);
     }
 
-    /// <summary>Clicks the floor just short of the door until its prompt shows and the player stands there, then clicks the prompt.</summary>
+    /// <summary>
+    /// Clicks the floor just short of the door, where its prompt shows, until the player stands there; the view at
+    /// rest, the prompt is clicked and the next room waited for.
+    /// </summary>
     private void ClickOnThrough(string door, string next)
     {
         var target = InRoom(door);
