@@ -145,6 +145,9 @@ def circle_room(name, game_type, back, onward, extra_line=(), points=None):
         "frontSearchRange": 200,
         "backSearchRange": 200,
         "lang_getCatch": "round_floor_caught",
+        "lang_seen": "round_floor_seen",
+        # The wardrobes her lines send the player to: her lead is counted for the walk to the nearest.
+        "hidingPlaces": [ref(walk_line + "Wardrobe" + str(i + 1), "RectTransform") for i in range(len(wardrobes))],
         "lang_ghostShows": SHOWS.get(game_type, ""),
         "lang_ghostInTheWay": IN_THE_WAY.get(game_type, ""),
         # Told to a player hiding in a wardrobe once the ghost has gone out through a door: safe to come out.

@@ -50,13 +50,7 @@ public sealed partial class SideRoutesPlaythroughTests
         Assert.False(floor.SeesPlayer, "seen on the way back to the second mirror");
         Host.StepUntil(() => ghost.Visual.PosX >= 1650f || floor.SeesPlayer, "the ghost to go on ahead", HeadlessHost.FramesFor(12));
         Assert.False(floor.SeesPlayer);
-        var door = InRoom("OnwardDoor");
-        var prompt = PromptOf(door);
-        // The floor just short of the door, where its prompt shows; the view at rest, the prompt is clicked.
-        ClickTheFloorUntil(door.RectTransform!.AnchoredPosition.X - 100f, () => IsShown(prompt) && MathF.Abs(Walk!.CurMap!.GetPlayer()!.Visual.PosX - (door.RectTransform.AnchoredPosition.X - 100f)) < 1f, "the door ahead");
-        Host.StepSeconds(1);
-        Driver.Click(prompt);
-        WaitForRoom("RoundFloor3");
+        ClickOnThrough("OnwardDoor", "RoundFloor3");
         Assert.False(floor.SeesPlayer);
         Assert.Equal(0f, Get(CircleFloor.ResultKey));
     }

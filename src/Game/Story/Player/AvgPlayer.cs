@@ -48,6 +48,14 @@ public sealed class AvgPlayer : Component
     /// <summary>The room's hero as drawn now; none when no room shows him.</summary>
     public static Loom.Rect? RoomHeroArea => RoomHero?.Invoke();
 
+    /// <summary>
+    /// The room's hero is hidden in something of the room (a wardrobe): a line he says then shows no portrait,
+    /// which would stand over his hiding place. The walk page answers while it is up.
+    /// </summary>
+    public static Func<bool>? RoomHeroHides;
+
+    public static bool RoomHeroHidden => RoomHeroHides?.Invoke() == true;
+
     /// <summary>The teller this player drives; in the game the story screen.</summary>
     public StoryTeller? storyTeller;
 
@@ -65,6 +73,7 @@ public sealed class AvgPlayer : Component
         OnPageCovered = null;
         RoomUnderLines = null;
         RoomHero = null;
+        RoomHeroHides = null;
     }
 
     private StoryTeller Teller => storyTeller ?? throw new InvalidOperationException(Name + " has no story teller");

@@ -99,6 +99,11 @@ public sealed class StoryTellerUI : StoryTeller
             node.dialogueData.leftPortraitData = new PortraitData();
             KeepOffTheRoom();
         }
+        else if (AvgPlayer.RoomHeroHidden)
+        {
+            // The hero hides in the room: no portrait stands over his hiding place while the line is said.
+            node.dialogueData.leftPortraitData = new PortraitData();
+        }
         try
         {
             yield return CorPlayDialogue(node.dialogueData);

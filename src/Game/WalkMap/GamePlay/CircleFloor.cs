@@ -29,6 +29,7 @@ public sealed class CircleFloor : WalkMapGamePlay
     public const string DefaultMonsterSoundPath = "Sound/nvgui.MP3";
     public const string DefaultCatchLine = "可恶，这是什么东西？我的身体为什么动不了！不要开身后的门原来是这个意思吗... ...";
     public const string DefaultGhostBehindLine = "round_floor_ghost_behind";
+    public const string DefaultSeenLine = "round_floor_seen";
 
     /// <summary>Where the ghost of a caught-on-entry room starts, and where it slides to.</summary>
     public const float CatchOnEntryFromX = 700f;
@@ -62,6 +63,13 @@ public sealed class CircleFloor : WalkMapGamePlay
     [TextKey]
     public string lang_ghostInTheWay = "";
 
+    /// <summary>Said as the ghost sees the player, before the walk ends: what she did.</summary>
+    [TextKey]
+    public string lang_seen = DefaultSeenLine;
+
+    /// <summary>The wardrobes of the room a player may hide in from her; with the door ahead, the safe places her lines name.</summary>
+    public List<RectTransform> hidingPlaces = new();
+
     /// <summary>Said once to a player hiding when the ghost has gone out through a door: safe to come out (empty: nothing).</summary>
     [TextKey]
     public string lang_ghostGone = "";
@@ -87,11 +95,12 @@ public sealed class CircleFloor : WalkMapGamePlay
     /// <summary>The ghost's sound is held by the room's own owner: another load elsewhere never empties it.</summary>
     private readonly AssetUser soundOwner = new(nameof(CircleFloor));
 
-    private const float MinGhostScale = 0.001f;
-
     private readonly GhostGoneWord goneWord = new();
     private Player? redGhost;
     private bool isGameRunning;
+
+    /// <summary>She has just shown and her line is being said over the held player: she sees no one yet.</summary>
+    private bool shownAndTelling;
 
     /// <summary>A ghost's room may be saved until she shows, unless entered back through a door: try again starts at an entry.</summary>
     public override bool IsSavable => gameType == 0 || (TellCount == 0 && !corCtrl.IsBreak && !GetBool(HasReturnKey));
@@ -153,7 +162,7 @@ public sealed class CircleFloor : WalkMapGamePlay
             return;
         HandlePlayerWalk();
         var ghost = redGhost;
-        if (corCtrl.IsBreak || ghost == null || ghost.IsDestroyed || player == null || !ghost.SceneObject.ActiveSelf || player.isHideIn)
+        if (corCtrl.IsBreak || shownAndTelling || ghost == null || ghost.IsDestroyed || player == null || !ghost.SceneObject.ActiveSelf || player.isHideIn)
             return;
         if (Sees(ghost.Visual.PosX, ghost.Visual.Dir, player.Visual.PosX, frontSearchRange, backSearchRange))
         {
@@ -218,6 +227,9 @@ public sealed class CircleFloor : WalkMapGamePlay
                 MGLogger.LogError("CircleFloor: 未知的游戏类型 gameType=" + gameType.ToString(CultureInfo.InvariantCulture) + "，这里没有红衣鬼");
                 break;
         }
+        // Every game type ends as soon as she has seen the player; the catch is played once, here.
+        if (corCtrl.IsBreak)
+            yield return CorGetCatch();
     }
 
     /// <summary>
@@ -271,7 +283,7 @@ public sealed class CircleFloor : WalkMapGamePlay
     }
 
     /// <summary>
-    /// Once seen, the player is caught; otherwise this runs until the player leaves the room. A player hiding
+    /// Ends once she has seen the player; otherwise this runs until the player leaves the room. A player hiding
     /// while the ghost goes out through a door is told, once, that it is safe to come out.
     /// </summary>
     private IEnumerator CorWaitUtilLeaveRoom()
@@ -279,10 +291,7 @@ public sealed class CircleFloor : WalkMapGamePlay
         while (true)
         {
             if (corCtrl.IsBreak)
-            {
-                yield return CorGetCatch();
                 yield break;
-            }
             if (goneWord.Due(redGhost, player, lang_ghostGone))
             {
                 MGLogger.Log("红衣鬼已出门，告诉躲着的玩家可以出来了");
@@ -302,9 +311,12 @@ public sealed class CircleFloor : WalkMapGamePlay
             redGhost.Stand();
         }
         player?.Stand();
+        isGameRunning = false;
+        // What she did is told before the ending comes.
+        if (!string.IsNullOrWhiteSpace(lang_seen))
+            yield return GameStory.CorPlayLine(lang_seen);
         QueueCaught();
         HoldPlayerForScene(false);
-        isGameRunning = false;
         yield return null;
     }
 
@@ -312,15 +324,12 @@ public sealed class CircleFloor : WalkMapGamePlay
     {
         yield return CorWaitForKeyChange(corCtrl, HasReadDairyKey, true);
         if (corCtrl.IsBreak)
-        {
-            yield return CorGetCatch();
             yield break;
-        }
         SetMonsterActive(true);
         if (RedGhost is { } ghost && leftDoorPos != null)
             ghost.Visual.PosX = GhostBehind.ShowsAt(new MapVisual(leftDoorPos).PosX, player);
         // Its sound and the player's line tell it first: the door behind has opened, the way on is ahead.
-        yield return CorTellGhost(rightDoorPos, budgeted: true);
+        yield return CorTellGhost(rightDoorPos);
         WalkGhostTo(rightDoorOutPos);
         yield return CorWaitUtilLeaveRoom();
     }
@@ -329,7 +338,7 @@ public sealed class CircleFloor : WalkMapGamePlay
     /// The ghost has just shown, with her sound: the player stops and says where she is and the way out; the
     /// room stands still meanwhile, so her time starts after the line (and after her stand, when she has one).
     /// </summary>
-    private IEnumerator CorTellGhost(RectTransform? safePlace, string? line = null, string safeKey = "", bool budgeted = false, Ease? growsWith = null)
+    private IEnumerator CorTellGhost(RectTransform? safePlace, string? line = null, string safeKey = "", bool budgeted = true, Ease? growsWith = null)
     {
         line ??= lang_ghostShows;
         // A player caught on entry is held already; there is nothing left to warn of.
@@ -344,6 +353,8 @@ public sealed class CircleFloor : WalkMapGamePlay
         while (walkMap?.WalkGame is { IsShowAvg: true })
             yield return null;
         HoldPlayerForScene(true);
+        // The walk a click began stops with her: her line may say to turn back, and the player chooses anew.
+        walkMap?.StopPlayerMoving();
         player?.Stand();
         // A ghost that grows out of a mirror or the dark has grown, held in the player's sight, before her line says she is out.
         if (growsWith is { } grow)
@@ -351,8 +362,11 @@ public sealed class CircleFloor : WalkMapGamePlay
             ScaleGhost(1f, grow);
             yield return CorUtil.WaitTime(1f);
         }
+        // While her line is up the player cannot move: she sees no one until it closes.
+        shownAndTelling = true;
         if (!string.IsNullOrWhiteSpace(line))
             yield return GameStory.CorPlayLine(line);
+        shownAndTelling = false;
         HoldPlayerForScene(false);
         ToldAtFrame = Loom.Time.FrameCount;
         yield return DangerClock.CorFigureLead(walkMap, "圆形楼层红衣鬼", ghostStandSeconds, budgeted, safePlace, redGhost, frontSearchRange,
@@ -363,41 +377,26 @@ public sealed class CircleFloor : WalkMapGamePlay
     {
         yield return CorWaitForKeyChange(corCtrl, StepMirrorAKey, true);
         if (corCtrl.IsBreak)
-        {
-            yield return CorGetCatch();
             yield break;
-        }
         PlaceGhost(mirrorAPos);
         SetGhostScale(0f);
         SetMonsterActive(true);
-        yield return CorTellGhost(mirrorBPos, safeKey: StepMirrorBKey, growsWith: Ease.OutBack);
+        yield return CorTellGhost(mirrorBPos, safeKey: StepMirrorBKey, budgeted: false, growsWith: Ease.OutBack);
         if (corCtrl.IsBreak)
-        {
-            yield return CorGetCatch();
             yield break;
-        }
         yield return CorUtil.WaitTime(1f, corCtrl);
         if (corCtrl.IsBreak)
-        {
-            yield return CorGetCatch();
             yield break;
-        }
         WalkGhostTo(leftDoorOutPos);
         yield return CorWaitForKeyChange(corCtrl, StepMirrorBKey, true);
         if (corCtrl.IsBreak)
-        {
-            yield return CorGetCatch();
             yield break;
-        }
         WalkGhostTo(null);
         redGhost?.Stand();
         ScaleGhost(0f, Ease.InBack);
         yield return CorUtil.WaitTime(1f);
         if (corCtrl.IsBreak)
-        {
-            yield return CorGetCatch();
             yield break;
-        }
         PlaceGhost(mirrorBPos);
         if (redGhost != null)
             redGhost.Visual.Dir = true;
@@ -405,10 +404,7 @@ public sealed class CircleFloor : WalkMapGamePlay
         ScaleGhost(1f, Ease.OutBack);
         yield return CorUtil.WaitTime(1f);
         if (corCtrl.IsBreak)
-        {
-            yield return CorGetCatch();
             yield break;
-        }
         WalkGhostTo(rightDoorOutPos);
         yield return CorWaitUtilLeaveRoom();
     }
@@ -417,22 +413,19 @@ public sealed class CircleFloor : WalkMapGamePlay
     {
         yield return CorUtil.WaitTime(6f);
         var ahead = DelayedGhost.ComesOutAhead(player, delayComeOutPos, frontSearchRange);
-        PlaceGhost(ahead ? delayComeOutPos : leftDoorPos);
+        if (ahead)
+            PlaceGhostAhead();
+        else
+            PlaceGhostBehind();
         SetGhostScale(0f);
         SetMonsterActive(true);
-        yield return CorTellGhost(ahead ? null : rightDoorPos, ahead && !string.IsNullOrWhiteSpace(lang_ghostInTheWay) ? lang_ghostInTheWay : null,
+        yield return CorTellGhost(NearestSafePlace(doorAheadOpen: !ahead), ahead && !string.IsNullOrWhiteSpace(lang_ghostInTheWay) ? lang_ghostInTheWay : null,
             growsWith: Ease.InExpo);
         if (corCtrl.IsBreak)
-        {
-            yield return CorGetCatch();
             yield break;
-        }
         yield return CorUtil.WaitTime(1f, corCtrl);
         if (corCtrl.IsBreak)
-        {
-            yield return CorGetCatch();
             yield break;
-        }
         var ghostRightOfPlayer = redGhost != null && player != null && redGhost.Visual.PosX > player.Visual.PosX;
         WalkGhostTo(ghostRightOfPlayer ? leftDoorOutPos : rightDoorOutPos);
         yield return CorWaitUtilLeaveRoom();
@@ -441,14 +434,14 @@ public sealed class CircleFloor : WalkMapGamePlay
     private IEnumerator CorLastRush()
     {
         yield return CorUtil.WaitTime(2f);
-        PlaceGhost(leftDoorPos);
+        // She comes through the door behind once the player has stepped out of her sight of it.
+        while (leftDoorPos != null && !GhostBehind.PlayerClearOf(new MapVisual(leftDoorPos).PosX, player, frontSearchRange))
+            yield return null;
+        PlaceGhostBehind();
         SetMonsterActive(true);
-        yield return CorTellGhost(rightDoorPos);
+        yield return CorTellGhost(NearestSafePlace(doorAheadOpen: true));
         if (corCtrl.IsBreak)
-        {
-            yield return CorGetCatch();
             yield break;
-        }
         WalkGhostTo(rightDoorOutPos);
         yield return CorWaitUtilLeaveRoom();
     }
@@ -466,6 +459,26 @@ public sealed class CircleFloor : WalkMapGamePlay
             ghost.Visual.CopyTransform(place);
     }
 
+    /// <summary>The ghost comes in by the door behind, where the player sees her (<see cref="GhostBehind"/>), facing the way the door faces.</summary>
+    private void PlaceGhostBehind()
+    {
+        PlaceGhost(leftDoorPos);
+        if (RedGhost is { } ghost && leftDoorPos != null)
+            ghost.Visual.PosX = GhostBehind.ShowsAt(new MapVisual(leftDoorPos).PosX, player);
+    }
+
+    /// <summary>The quiet room's ghost comes out at her place ahead, or nearer, where the player sees her (<see cref="DelayedGhost"/>).</summary>
+    private void PlaceGhostAhead()
+    {
+        PlaceGhost(delayComeOutPos);
+        if (RedGhost is { } ghost && delayComeOutPos != null)
+            ghost.Visual.PosX = DelayedGhost.ShowsAt(new MapVisual(delayComeOutPos).PosX, player);
+    }
+
+    /// <summary>The nearest of the room's wardrobes (and of the door ahead, when it is a way out) to the player.</summary>
+    private RectTransform? NearestSafePlace(bool doorAheadOpen) =>
+        SafePlaces.Nearest(doorAheadOpen ? hidingPlaces.Append(rightDoorPos) : hidingPlaces, player);
+
     /// <summary>The ghost walks to the place at its own speed; none: it stands. A place beyond a door is her way out.</summary>
     private void WalkGhostTo(RectTransform? place)
     {
@@ -475,26 +488,9 @@ public sealed class CircleFloor : WalkMapGamePlay
         goneWord.WalkedTo(place, leftDoorOutPos, rightDoorOutPos);
     }
 
-    /// <summary>
-    /// The ghost's size, its facing kept: grown from nothing it still looks the way it was placed. The smallest
-    /// size keeps a trace of the facing, so that the ghost sees the way it faces even as it first appears.
-    /// </summary>
-    private void SetGhostScale(float scale)
-    {
-        if (RedGhost is not { } ghost)
-            return;
-        var facing = ghost.Visual.DirValue;
-        var size = MathF.Max(scale, MinGhostScale);
-        ghost.Transform.LocalScale = new System.Numerics.Vector3(facing * size, size, 1f);
-    }
+    private void SetGhostScale(float scale) => GhostGrowth.SetScale(RedGhost, scale);
 
-    /// <summary>Grows or shrinks the ghost over a second, its facing kept.</summary>
-    private void ScaleGhost(float to, Ease ease)
-    {
-        if (RedGhost is not { } ghost)
-            return;
-        Tweens.To(() => MathF.Abs(ghost.Transform.LocalScale.Y), SetGhostScale, to, 1f).WithEase(ease).WithTarget(ghost.Transform).WithId(this);
-    }
+    private void ScaleGhost(float to, Ease ease) => GhostGrowth.ScaleOverASecond(RedGhost, to, ease, this);
 
     private bool GetBool(string key) => flowCtrl?.playerData?.GetBool(key) ?? false;
 }

@@ -236,7 +236,8 @@ public sealed class CircleFloorTests : IDisposable
                 // Into the nearest wardrobe: she passes the player hidden there, then the way on is clear.
                 Use(NearestWardrobe());
                 WaitUntil(() => WalkWorld.Player.isHideIn, "the player in the wardrobe", 2);
-                Func<bool> passed = gameType == 3 ? () => ghost.Visual.PosX < PlayerX - 400f : () => ghost.Visual.PosX > 1650f;
+                // She walks by, whichever side she came in on, and out through a door.
+                Func<bool> passed = () => MathF.Abs(ghost.Visual.PosX) > 1650f;
                 WaitUntil(() => passed() || Floor.SeesPlayer, "the ghost to pass the wardrobe", 15);
                 Assert.False(Floor.SeesPlayer);
                 world.Driver.PressKey(Key.E);
@@ -280,16 +281,18 @@ public sealed class CircleFloorTests : IDisposable
     }
 
     [Theory]
-    [InlineData(-1000f, 1000f)] // well short of her place: she comes out there, in the way
-    [InlineData(850f, -1400f)] // within her sight of it: by the door behind instead
-    [InlineData(1210f, -1400f)] // past it, by the door ahead
+    [InlineData(-1000f, -1000f + DelayedGhost.SeenAheadDistance)] // well short of her place: she comes out ahead, in the way, in the view
+    // Within her sight of it, or past it: by the door behind instead, drawn in the view behind the player.
+    [InlineData(850f, 850f - GhostBehind.SeenDistance)]
+    [InlineData(1210f, 1210f - GhostBehind.SeenDistance)]
     public void The_delayed_ghost_comes_out_ahead_only_of_a_player_well_short_of_her_place_and_never_in_sight(float playerX, float comesOutAt)
     {
         Enter("RoundFloor3");
         WalkTo(playerX, run: true);
         WaitUntil(() => Floor.RedGhost is { } g && g.SceneObject.ActiveSelf, "the delayed ghost", 8);
         var ghost = Floor.RedGhost!;
-        Assert.Equal(comesOutAt, ghost.Visual.PosX);
+        // The player stands a frame's step past where the walk was let go.
+        Assert.Equal(comesOutAt, ghost.Visual.PosX, 10f);
         world.Host.StepSeconds(1.5); // grown out of the dark and told, still standing
         Assert.False(Floor.SeesPlayer);
         Assert.False(WalkWorld.Room.IsSavable);
