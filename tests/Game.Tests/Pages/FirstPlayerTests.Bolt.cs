@@ -13,7 +13,7 @@ public sealed partial class FirstPlayerTests
     private const string BoltedAnswer = "去灯廊的门闩住了，门闩卡得死死的，拉不动。储藏室中间地上那张字条，也许写着开门的法子。";
     private const string NoteLine = "字条上写着：灯廊门上的门闩就在这一侧，卡住了就先往上抬，再往旁边拉。";
     private const string BoltDrawnLine = "门闩抬起来，拉开了。去灯廊的门现在推得开了。";
-    private const string RoundFloorEntry = "这就是环廊了：一圈走廊绕着塔身。前面讲台上放着一本书，先去看看。";
+    private const string RoundFloorEntry = "这就是环廊了：一圈走廊绕着塔身。前面讲台上放着一本日记，先去看看。";
 
     /// <summary>How far the player has come with the door (the note unread, read, the bolt drawn), the door's prompt, and the item it belongs to.</summary>
     public static TheoryData<string, string, string> GalleryDoorStates => new()
