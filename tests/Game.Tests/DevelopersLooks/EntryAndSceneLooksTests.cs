@@ -63,7 +63,7 @@ public sealed class EntryAndSceneLooksTests : ShippedGameTests
         switch (page)
         {
             case "story":
-                Host.StepUntil(() => Game.Driver.IsShown("太阳要落山了，雾又要起来了。灯塔的火点上了吗？"), "the keeper's first line", 60 * 60);
+                Host.StepUntil(() => Game.Driver.IsShown("太阳要落山了，雾又要起来了。灯塔的火已经点上了吧？"), "the keeper's first line", 60 * 60);
                 Assert.Equal("keeper_intro", GameManager.inst!.avgPlayer!.CurrentNode!.id);
                 break;
             case "container":

@@ -113,7 +113,7 @@ public sealed class PhonePlaythroughTests : ShippedGameTests
         var flow = GameSession.flowCtrl!;
         Assert.True(flow.isEndingCollectionMode);
         Assert.Equal("C1_S2_KeeperTalk", StageCtrl.CurrentStageScene?.Name);
-        Host.StepUntil(() => Driver.VisibleTexts().Contains("太阳要落山了，雾又要起来了。灯塔的火点上了吗？"), "the scene's first line", 600);
+        Host.StepUntil(() => Driver.VisibleTexts().Contains("太阳要落山了，雾又要起来了。灯塔的火已经点上了吧？"), "the scene's first line", 600);
     }
 
     /// <summary>

@@ -194,7 +194,7 @@ public sealed class ChoiceAndBacklogTests : IDisposable
     public void A_choice_record_shows_the_option_chosen_and_a_bad_one_replaces_what_the_row_showed(string param, string text, bool logged)
     {
         var item = OpenBacklogAt(new HistoryChatNodeData { index = 0 });
-        Assert.Equal("太阳要落山了，雾又要起来了。灯塔的火点上了吗？", item.contentText!.Text);
+        Assert.Equal("太阳要落山了，雾又要起来了。灯塔的火已经点上了吧？", item.contentText!.Text);
         Assert.Equal("墨", item.roleName!.Text);
         Log.ClearEntries();
 

@@ -37,7 +37,7 @@ public sealed class StoryScreenTests : IDisposable
     [Fact]
     public void A_segment_plays_by_clicks_through_lines_and_a_choice_and_its_backlog_lists_them()
     {
-        StepUntilText("太阳要落山了，雾又要起来了。灯塔的火点上了吗？");
+        StepUntilText("太阳要落山了，雾又要起来了。灯塔的火已经点上了吧？");
         Assert.NotNull(Slot("Left").Figure);
         Assert.NotNull(Slot("Right").Figure);
         Assert.Equal(1f, Slot("Left").Alpha);
@@ -82,13 +82,13 @@ public sealed class StoryScreenTests : IDisposable
     [Fact]
     public void Auto_advances_a_revealed_line_after_two_seconds_and_its_button_shows_the_mode()
     {
-        StepUntilText("太阳要落山了，雾又要起来了。灯塔的火点上了吗？");
+        StepUntilText("太阳要落山了，雾又要起来了。灯塔的火已经点上了吧？");
         var panel = screen.controlPanel!;
         driver.Click(Root + "ControlPanel/Auto");
         Assert.True(AvgPlayer.AutoPlay);
         Assert.Same(panel.autoSelectedSprite, panel.autoImage!.Sprite);
         host.StepSeconds(1.5);
-        Assert.Equal("太阳要落山了，雾又要起来了。灯塔的火点上了吗？", DialogueText.PlainText);
+        Assert.Equal("太阳要落山了，雾又要起来了。灯塔的火已经点上了吧？", DialogueText.PlainText);
         host.StepSeconds(1.0);
         StepUntilText("亮着。守灯人说，今晚不会有船迷路。");
 
@@ -103,10 +103,10 @@ public sealed class StoryScreenTests : IDisposable
         host.StepUntil(() => DialogueText.PlainText.Length > 0 && DialogueText.MaxVisibleCharacters < DialogueText.CharacterCount, "the reveal");
         NextLine();
         host.Step(2);
-        Assert.Equal("太阳要落山了，雾又要起来了。灯塔的火点上了吗？", DialogueText.PlainText);
+        Assert.Equal("太阳要落山了，雾又要起来了。灯塔的火已经点上了吧？", DialogueText.PlainText);
         Assert.True(DialogueText.RenderedCharacterCount >= DialogueText.CharacterCount);
         host.StepSeconds(1);
-        Assert.Equal("太阳要落山了，雾又要起来了。灯塔的火点上了吗？", DialogueText.PlainText);
+        Assert.Equal("太阳要落山了，雾又要起来了。灯塔的火已经点上了吧？", DialogueText.PlainText);
         NextLine();
         StepUntilText("亮着。守灯人说，今晚不会有船迷路。");
     }
@@ -114,7 +114,7 @@ public sealed class StoryScreenTests : IDisposable
     [Fact]
     public void Skip_of_read_lines_is_switched_off_by_an_unread_line_and_the_button_shows_it_off()
     {
-        StepUntilText("太阳要落山了，雾又要起来了。灯塔的火点上了吗？");
+        StepUntilText("太阳要落山了，雾又要起来了。灯塔的火已经点上了吧？");
         var panel = screen.controlPanel!;
         AvgPlayer.SkipReadedAvgContent = true;
         NextLine();
@@ -147,7 +147,7 @@ public sealed class StoryScreenTests : IDisposable
     [Fact]
     public void Before_a_choice_the_box_goes_at_once_and_the_portraits_fade_out_before_the_options_show()
     {
-        StepUntilText("太阳要落山了，雾又要起来了。灯塔的火点上了吗？");
+        StepUntilText("太阳要落山了，雾又要起来了。灯塔的火已经点上了吧？");
         NextLine();
         StepUntilText("亮着。守灯人说，今晚不会有船迷路。");
         NextLine();
@@ -171,7 +171,7 @@ public sealed class StoryScreenTests : IDisposable
     [Fact]
     public void A_click_during_a_background_change_leaves_the_new_lines_portraits_standing()
     {
-        StepUntilText("太阳要落山了，雾又要起来了。灯塔的火点上了吗？");
+        StepUntilText("太阳要落山了，雾又要起来了。灯塔的火已经点上了吧？");
         NextLine();
         StepUntilText("亮着。守灯人说，今晚不会有船迷路。");
         NextLine();
