@@ -41,8 +41,9 @@ public sealed class RoomWordsPlaceTests
             if (frames++ % 10 != 0)
                 return;
             var drawn = Loom.UI.UIDrawPass.Record().Calls.OfType<Loom.Rendering.QuadCall>()
-                .Where(c => signs.ContainsKey(c.Source) && new Rect(c.Quad.BottomLeft, c.Quad.TopRight - c.Quad.BottomLeft).Overlaps(Screen))
+                .Where(c => signs.ContainsKey(c.Source))
                 .Select(c => (Path: signs[c.Source], Area: new Rect(c.Quad.BottomLeft, c.Quad.TopRight - c.Quad.BottomLeft)))
+                .Where(sign => sign.Area.Overlaps(Screen))
                 .ToList();
             if (drawn.Count == 2)
             {
