@@ -152,7 +152,9 @@ public static class PromptPlacement
     /// none while no line is) and of the hero as drawn (<paramref name="hero"/>), kept <see cref="FigureClearance"/>
     /// off him: at their own place while that is clear; else over their place, just under the box (or, with the box
     /// clear, just above the hero), where that leaves both clear; else beside the hero, on the side nearer or the one
-    /// the screen has room for; always inside the screen. Once their place is clear again they go back to it.
+    /// the screen has room for; always inside the screen. Once their place is clear again they go back to it. Words
+    /// whose place lies wholly off the screen stay there with their door: brought in, they would stand over another
+    /// door's words and name a door the player cannot see.
     /// </summary>
     public static void PlaceClear(RectTransform words, Rect screen, Rect? box, Rect? hero)
     {
@@ -160,6 +162,11 @@ public static class PromptPlacement
         var kept = AtHome(words);
         var home = kept.Position;
         var at = DrawnArea(words);
+        if (!at.Overlaps(screen))
+        {
+            kept.Placed = home;
+            return;
+        }
         Rect? keepOff = hero is { } figure ? new Rect(figure.X - FigureClearance, figure.Y - FigureClearance,
             figure.Width + 2f * FigureClearance, figure.Height + 2f * FigureClearance) : null;
         var move = Vector2.Zero;

@@ -24,6 +24,36 @@ public sealed class RoomWordsPlaceTests
     private static bool Inside(Rect area) =>
         area.XMin >= Screen.XMin - 0.5f && area.XMax <= Screen.XMax + 0.5f && area.YMin >= Screen.YMin - 0.5f && area.YMax <= Screen.YMax + 0.5f;
 
+    /// <summary>
+    /// The lamp gallery's two doors each carry a sign: walking from wall to wall, the sign of a door the view has
+    /// left stays with its door, never drawn over the other door's sign (which left one glyph of it peeking out).
+    /// </summary>
+    [Fact]
+    public void A_door_sign_out_of_view_stays_with_its_door_off_the_other_doors_sign()
+    {
+        using var room = new RoomWorld("LampGallery");
+        room.Host.StepSeconds(0.5);
+        var signs = WalkWorld.Room.SceneObject.GetComponentsInChildren<RoomSign>().ToDictionary(s => (Component)s.SceneObject.GetComponent<Loom.UI.Image>()!, s => s.SceneObject.Path);
+        Assert.Equal(2, signs.Count);
+        var frames = 0;
+        room.WalkWallToWall(() =>
+        {
+            if (frames++ % 10 != 0)
+                return;
+            var drawn = Loom.UI.UIDrawPass.Record().Calls.OfType<Loom.Rendering.QuadCall>()
+                .Where(c => signs.ContainsKey(c.Source))
+                .Select(c => (Path: signs[c.Source], Area: new Rect(c.Quad.BottomLeft, c.Quad.TopRight - c.Quad.BottomLeft)))
+                .Where(sign => sign.Area.Overlaps(Screen))
+                .ToList();
+            if (drawn.Count == 2)
+            {
+                Assert.False(drawn[0].Area.Overlaps(drawn[1].Area),
+                    drawn[0].Path + " at " + drawn[0].Area + " is drawn over " + drawn[1].Path + " at " + drawn[1].Area + ", at x " + WalkWorld.Player.Visual.PosX);
+            }
+        });
+        Assert.True(frames > 0, "the walk stepped no frame");
+    }
+
     [Fact]
     public void The_mazes_signs_are_drawn_whole_on_the_screen_across_the_walk()
     {
