@@ -68,6 +68,14 @@ def left_label(size, colour):
     return c
 
 
+def wrapped_label(size, colour):
+    """A left-set text that wraps at its width from its top, at its own size, for a box sized to its lines."""
+    c = label("", size, colour)
+    c["Alignment"] = "UpperLeft"
+    c["WordWrap"] = True
+    return c
+
+
 def localized(key, size=28, colour="#F2E6C8FF"):
     return [label("", size, colour), {"$type": "Localizer_Text", "args": [{"key": key}]}]
 
@@ -611,11 +619,12 @@ def keyword_game():
         "$type": "TurtleSoupKeywordItem", "text": ref("Offer/Chip/Label", "Label"), "button": ref("Offer/Chip", "Button"),
         "ground": ref("Offer/Chip", "Image")}],
         [node("Label", rect(0, 0, stretch=True), [label("", 28)])], active=False)
-    # One asked question with its answer; the list stacks them from its top.
-    asked_row = node("Row", rect(1000, 36, 0, 62), [{
+    # One asked question with its answer under it, a little indented, both wrapping at the list's width; the row
+    # sizes both to their lines and the list stacks the rows from its top.
+    asked_row = node("Row", rect(1000, 60), [{
         "$type": "TurtleSoupAskedRow", "questionText": ref("Asked/Row/Question", "Label"), "answerText": ref("Asked/Row/Answer", "Label")}], [
-        node("Question", rect(760, 36, -110, 0), [left_label(24, "#F2E6C8FF")]),
-        node("Answer", rect(220, 36, 390, 0), [left_label(24, "#E8C87AFF")]),
+        node("Question", rect(1000, 28), [wrapped_label(22, "#F2E6C8FF")]),
+        node("Answer", rect(960, 28, 20, 0), [wrapped_label(22, "#E8C87AFF")]),
     ], active=False)
     teller = {
         "$type": "TurtleSoupStoryTeller",
@@ -631,7 +640,7 @@ def keyword_game():
         "askedListRoot": ref("Asked", "RectTransform"),
         "askedRowTemplate": ref("Asked/Row", "TurtleSoupAskedRow"),
         "askedRowsShown": 4,
-        "askedRowHeight": 40,
+        "askedRowGap": 10,
         "solvedView": ref("Solved"),
         "verdictText": ref("Solved/Words", "Label"),
         "conclusionText": ref("Solved/Conclusion", "Label"),
@@ -650,14 +659,14 @@ def keyword_game():
         node("Ask", rect(900, 44, 0, 80), [label("", 28)]),
         node("Answer", rect(900, 40, 0, 36), [label("", 28, "#E8C87AFF")]),
         # Every question asked so far, between the answer and the buttons, a row each.
-        node("Asked", rect(1000, 160, 0, -90), [], [asked_row]),
+        node("Asked", rect(1000, 230, 0, -121), [], [asked_row]),
         # Once the asking is over: the riddle is solved, and what the answers add up to.
         node("Solved", rect(1000, 200, 0, 100), [], [
             node("Words", rect(900, 50, 0, 50), localized("keyword_solved", 32, "#E8C87AFF")),
             node("Conclusion", rect(1000, 84, 0, -38), [conclusion]),
         ], active=False),
         # The buttons shown stand side by side in the middle: Done asking alone stands centred.
-        node("Buttons", rect(900, 70, 0, -260), [{"$type": "HorizontalLayoutGroup", "Spacing": 80, "ChildAlignment": "MiddleCenter",
+        node("Buttons", rect(900, 70, 0, -278), [{"$type": "HorizontalLayoutGroup", "Spacing": 80, "ChildAlignment": "MiddleCenter",
                                                        "ChildForceExpandWidth": False, "ChildForceExpandHeight": False}], [
             button("AskBtn", rect(220, 70), "keyword_ask", active=False),
             button("FinishBtn", rect(220, 70), "keyword_finish"),

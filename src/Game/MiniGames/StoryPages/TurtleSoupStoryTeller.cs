@@ -39,9 +39,14 @@ public sealed class TurtleSoupStoryTeller : Component
     public Transform? askedListRoot;
     public TurtleSoupAskedRow? askedRowTemplate;
 
-    /// <summary>How many asked rows the list has room for; past that the oldest move out of it.</summary>
+    /// <summary>
+    /// How many asked rows the list shows at most; the rows stand in <see cref="askedListRoot"/>'s height, and the
+    /// oldest move out of it when the newest no longer fit.
+    /// </summary>
     public int askedRowsShown = 4;
-    public float askedRowHeight = 40f;
+
+    /// <summary>The room between one asked row and the next.</summary>
+    public float askedRowGap = 10f;
 
     /// <summary>Shown once the asking is over: <see cref="verdictText"/> and <see cref="conclusionText"/>.</summary>
     public SceneObject? solvedView;
@@ -212,7 +217,10 @@ public sealed class TurtleSoupStoryTeller : Component
         RefreshAskedListView();
     }
 
-    /// <summary>The newest asked questions that fit the list, a row each from its top, save the one in the middle.</summary>
+    /// <summary>
+    /// The newest asked questions that fit the list, save the one in the middle: each row as tall as its question and
+    /// answer, stacked from the list's top, oldest first, none past its foot.
+    /// </summary>
     public void RefreshAskedListView()
     {
         if (askedRowTemplate == null)
@@ -220,18 +228,45 @@ public sealed class TurtleSoupStoryTeller : Component
         var listed = askedEntries.Where(e => e != answeredInMiddle).ToList();
         var shown = listed.Skip(Math.Max(0, listed.Count - Math.Max(1, askedRowsShown))).ToList();
         RendererLists.RefreshRendererList(shown.Count, askedRowTemplate, ref askedRows);
-        var top = askedRowTemplate.SceneObject.RectTransform?.AnchoredPosition.Y ?? 0f;
-        for (var i = 0; i < askedRows!.Count; i++)
+        var heights = new float[askedRows!.Count];
+        for (var i = 0; i < askedRows.Count; i++)
         {
             var row = askedRows[i];
             if (askedListRoot != null)
                 row.SceneObject.Transform.SetParent(askedListRoot, false);
-            if (row.SceneObject.RectTransform is { } place)
-                place.AnchoredPosition = place.AnchoredPosition with { Y = top - i * askedRowHeight };
-            row.SceneObject.SetActive(true);
             row.SetData(shown[i]);
+            heights[i] = row.FitToText();
             row.SceneObject.Name = "Asked_" + i.ToString(CultureInfo.InvariantCulture);
         }
+        var first = FirstRowThatFits(heights);
+        var top = (askedListRoot as RectTransform)?.Rect.YMax ?? 0f;
+        for (var i = 0; i < askedRows.Count; i++)
+        {
+            var row = askedRows[i];
+            row.SceneObject.SetActive(i >= first);
+            if (i < first)
+                continue;
+            if (row.SceneObject.RectTransform is { } place)
+                place.AnchoredPosition = place.AnchoredPosition with { Y = top - heights[i] / 2f };
+            top -= heights[i] + askedRowGap;
+        }
+    }
+
+    /// <summary>The oldest of the rows that, counted from the newest back, stand whole in the list's height; the newest always.</summary>
+    private int FirstRowThatFits(float[] heights)
+    {
+        var room = (askedListRoot as RectTransform)?.Rect.Height ?? float.PositiveInfinity;
+        var first = heights.Length;
+        var used = 0f;
+        while (first > 0)
+        {
+            var next = used + heights[first - 1] + (first < heights.Length ? askedRowGap : 0f);
+            if (next > room && first < heights.Length)
+                break;
+            used = next;
+            first--;
+        }
+        return first;
     }
 
     /// <summary>

@@ -136,6 +136,64 @@ public sealed class KeywordQuestionsSceneTests
             Assert.False(Drawn(driver, key), key + " still shown once solved");
     }
 
+    /// <summary>
+    /// Three questions asked and then Done asking, as the blind player did: every entry of the list is its question
+    /// with the answer below it, each as tall as its wrapped words and at least half the board wide, and no two of
+    /// the list's texts, the answer in the middle or the verdict are drawn over one another, in every language.
+    /// </summary>
+    [Theory]
+    [InlineData("en-GB")]
+    [InlineData("zh-Hans-CN")]
+    [InlineData("zh-Hant-TW")]
+    [InlineData("ja-JP")]
+    public void The_asked_list_stacks_each_question_over_its_whole_answer_without_overlap(string language)
+    {
+        using var game = new ShippedGame("keyword-list", agree: false, language: language,
+            afterStart: () => SceneGamesDemo.ShowWhenReady(SceneGamesDemo.Keyword));
+        var (host, driver) = (game.Host, game.Driver);
+        var teller = WaitForTheBoard(game).teller!;
+        var board = teller.SceneObject.RectTransform!.WorldRect;
+
+        Ask(game, teller, "灯塔", "守灯人");
+        Ask(game, teller, "渡船", "迟到");
+        Ask(game, teller, "灯塔", "熄灭");
+        AssertListReadable(teller, board, 2, ScreenRects.Words(teller.answerText!), ScreenRects.Words(teller.askText!));
+
+        driver.Click(teller.finishAskBtn!);
+        host.StepUntil(() => teller.IsConcluded, "the end of the asking", 60 * 10);
+        host.Step(2);
+        Assert.True(driver.IsShown(TurtleSoupStoryTeller.Shown(TurtleSoupStoryTeller.UnsolvedKey)), string.Join(" | ", driver.VisibleTexts()));
+        AssertListReadable(teller, board, 3, ScreenRects.Words(teller.verdictText!), ScreenRects.Words(teller.conclusionText!));
+    }
+
+    private static void AssertListReadable(TurtleSoupStoryTeller teller, Rect board, int rows, params Rect[] around)
+    {
+        Assert.Equal(rows, teller.AskedRows.Count);
+        var drawn = new List<(string Name, Rect Words)>();
+        foreach (var row in teller.AskedRows)
+        {
+            foreach (var label in new[] { row.questionText!, row.answerText! })
+            {
+                var words = ScreenRects.Words(label);
+                var name = row.Question + (label == row.answerText ? " answer" : " question");
+                Assert.True(label.Text.Length > 0, name + " is empty");
+                // The label is as tall as its wrapped words and keeps its own size: nothing squeezed or cut.
+                Assert.Equal(label.RenderedCharacterCount, label.CharacterCount);
+                Assert.True(label.CurrentLayout.Height <= label.RectTransform.Rect.Height + 0.5f, name + " runs past its rect");
+                Assert.True(board.Contains(words.Min) && board.Contains(words.Max), name + " stands off the board");
+                drawn.Add((name, words));
+            }
+            Assert.True(row.answerText!.RectTransform.WorldRect.Width >= board.Width / 2f, row.Question + "'s answer is squeezed into a narrow column");
+            Assert.True(ScreenRects.Words(row.answerText).YMax <= ScreenRects.Words(row.questionText!).YMin + 0.5f, row.Question + "'s answer is not below its question");
+        }
+        drawn.AddRange(around.Select(r => ("beside the list", r)));
+        for (var i = 0; i < drawn.Count; i++)
+        {
+            for (var j = i + 1; j < drawn.Count; j++)
+                Assert.False(drawn[i].Words.Overlaps(drawn[j].Words), drawn[i].Name + " is drawn over " + drawn[j].Name);
+        }
+    }
+
     /// <summary>What a player asked before Done asking, as keyword pairs, and what the end then says: solved, or the first thing still unknown.</summary>
     public static TheoryData<string, string> Askings => new()
     {
