@@ -122,7 +122,8 @@ public sealed partial class SideRoutesPlaythroughTests
         TakeTheDoorAsSheComesNear(quiet, onward);
         // The rush's warning is read as a reader reads it, not clicked through.
         Host.StepUntil(() => Driver.IsShown(RushWarning) || quiet.SeesPlayer, "the rush's warning", HeadlessHost.FramesFor(20));
-        Assert.False(quiet.SeesPlayer, "seen taking the door ahead her line named: " + string.Join(" | ", Driver.VisibleTexts()));
+        var shown = string.Join(" | ", Driver.VisibleTexts());
+        Assert.False(quiet.SeesPlayer, "seen taking the door ahead her line named: " + shown);
         ReadTheLine(RushWarning);
         Assert.Equal("RoundFloor4", Walk!.CurMapName);
         return (CircleFloor)Walk!.CurMap!.gamePlay!;
