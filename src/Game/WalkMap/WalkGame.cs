@@ -112,6 +112,9 @@ public sealed class WalkGame : PageView
     /// <summary>A command is being worked through.</summary>
     public bool IsHandlingMapEvent => events.IsHandling;
 
+    /// <summary>The player is on the way out of the room: a room change is under way or waits among the commands (a door taken).</summary>
+    public bool IsLeavingRoom => IsChangeMap || events.Events.Any(IsRoomChange);
+
     public override bool ShowSaveBtnGroup => true;
 
     public override bool IsSavable => StageCtrl.IsInStageSceneWalkGame && pause.IsSavable && !StageCtrl.PreventSaveFlag;
@@ -271,6 +274,9 @@ public sealed class WalkGame : PageView
 
     /// <summary>Appends the ";"-separated pieces, empty ones included, to the end of the queue.</summary>
     public void AddMapEvent(string? mapEvent) => events.Add(mapEvent);
+
+    private static bool IsRoomChange(string mapEvent) =>
+        mapEvent.StartsWith(EnterMapEventPrefix, StringComparison.Ordinal) || mapEvent.StartsWith(EnterMapNoRecordEventPrefix, StringComparison.Ordinal);
 
     /// <summary>Works through the queue one command at a time; a waiting command holds the queue until it ends.</summary>
     public IEnumerator CorHandleMapEventList() => events.CorHandle();

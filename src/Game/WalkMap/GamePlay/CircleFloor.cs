@@ -164,6 +164,9 @@ public sealed class CircleFloor : WalkMapGamePlay
         var ghost = redGhost;
         if (corCtrl.IsBreak || shownAndTelling || ghost == null || ghost.IsDestroyed || player == null || !ghost.SceneObject.ActiveSelf || player.isHideIn)
             return;
+        // A player who has taken a door before she saw him is through it: she does not catch him on his way out.
+        if (walkMap?.WalkGame is { IsLeavingRoom: true })
+            return;
         if (Sees(ghost.Visual.PosX, ghost.Visual.Dir, player.Visual.PosX, frontSearchRange, backSearchRange))
         {
             corCtrl.IsBreak = true;
