@@ -1,4 +1,6 @@
+using System.Globalization;
 using Loom;
+using Loom.Headless;
 using MistyHarbour.MiniGames.Breath;
 using MistyHarbour.Pages;
 using MistyHarbour.Pages.Endings;
@@ -76,6 +78,48 @@ public sealed partial class SideRoutesPlaythroughTests
         }
         Assert.Equal(2, looks);
         Assert.True(hide.Danger < 1f);
+        WaitForRoom("Workshop");
+        Assert.Equal(0f, Get("C3L5_Result"));
+        AssertStillInTheWalk();
+    }
+
+    /// <summary>How long a player who reads the screen takes to act on what it says.</summary>
+    private const double ReadersPaceSeconds = 1.5;
+
+    /// <summary>
+    /// A first-time player on the mouse reads before acting: each time the screen says the thing is looking, they
+    /// take a moment, then press and hold the button, and let go a moment after the screen says no more. Played
+    /// so, every look of the search is sat out and the player comes out to the workshop.
+    /// </summary>
+    [Fact]
+    public void A_player_who_holds_the_button_a_moment_after_each_look_is_not_found()
+    {
+        StartTheWalk("side-hiding-paced");
+        var hide = DownTheHatch();
+        var button = hide.holdBreathBtn!.SceneObject;
+        var looks = 0;
+        try
+        {
+            ReadUntil(() =>
+            {
+                if (hide.IsPlaying && Driver.IsShown(HidingLooking))
+                {
+                    looks++;
+                    Driver.HoldStill(ReadersPaceSeconds);
+                    Driver.Press(button);
+                    Host.StepUntil(() => !Driver.IsShown(HidingLooking) || hide.IsFound, "the look to end", HeadlessHost.FramesFor(10));
+                    Driver.HoldStill(ReadersPaceSeconds);
+                    Driver.ReleasePointer();
+                }
+                Assert.False(hide.IsFound || hide.IsChocked, "found or choked at a reader's pace on look " + looks.ToString(CultureInfo.InvariantCulture));
+                return !hide.IsPlaying;
+            }, "the search to end");
+        }
+        finally
+        {
+            Driver.ReleasePointer();
+        }
+        Assert.Equal(2, looks);
         WaitForRoom("Workshop");
         Assert.Equal(0f, Get("C3L5_Result"));
         AssertStillInTheWalk();
