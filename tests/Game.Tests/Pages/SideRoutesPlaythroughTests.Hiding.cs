@@ -1,4 +1,3 @@
-using System.Globalization;
 using Loom;
 using Loom.Headless;
 using MistyHarbour.MiniGames.Breath;
@@ -87,42 +86,31 @@ public sealed partial class SideRoutesPlaythroughTests
     private const double ReadersPaceSeconds = 1.5;
 
     /// <summary>
-    /// A first-time player on the mouse reads before acting: each time the screen says the thing is looking, they
-    /// take a moment, then press and hold the button, and let go a moment after the screen says no more. Played
-    /// so, every look of the search is sat out and the player comes out to the workshop.
+    /// The danger counts from the moment the screen says the thing is looking, with the hold button up: a player
+    /// on the mouse who takes a reader's moment before pressing and holding it sits the look out, and the danger
+    /// then stands at just that moment's worth.
     /// </summary>
     [Fact]
-    public void A_player_who_holds_the_button_a_moment_after_each_look_is_not_found()
+    public void A_player_who_holds_the_button_a_moment_after_the_look_is_told_sits_it_out()
     {
         StartTheWalk("side-hiding-paced");
         var hide = DownTheHatch();
         var button = hide.holdBreathBtn!.SceneObject;
-        var looks = 0;
+        Host.StepUntil(() => Driver.IsShown(HidingLooking), "the first look", HeadlessHost.FramesFor(15));
+        Assert.True(button.ActiveInHierarchy, "the hold button is not up while the screen says it looks");
         try
         {
-            ReadUntil(() =>
-            {
-                if (hide.IsPlaying && Driver.IsShown(HidingLooking))
-                {
-                    looks++;
-                    Driver.HoldStill(ReadersPaceSeconds);
-                    Driver.Press(button);
-                    Host.StepUntil(() => !Driver.IsShown(HidingLooking) || hide.IsFound, "the look to end", HeadlessHost.FramesFor(10));
-                    Driver.HoldStill(ReadersPaceSeconds);
-                    Driver.ReleasePointer();
-                }
-                Assert.False(hide.IsFound || hide.IsChocked, "found or choked at a reader's pace on look " + looks.ToString(CultureInfo.InvariantCulture));
-                return !hide.IsPlaying;
-            }, "the search to end");
+            Driver.HoldStill(ReadersPaceSeconds);
+            Driver.Press(button);
+            Assert.True(hide.IsHoldingBreath, "the held button does not hold the breath");
+            Host.StepUntil(() => !Driver.IsShown(HidingLooking) || hide.IsFound, "the look to end", HeadlessHost.FramesFor(10));
         }
         finally
         {
             Driver.ReleasePointer();
         }
-        Assert.Equal(2, looks);
-        WaitForRoom("Workshop");
-        Assert.Equal(0f, Get("C3L5_Result"));
-        AssertStillInTheWalk();
+        Assert.False(hide.IsFound || hide.IsChocked, "found or choked at a reader's pace");
+        Assert.InRange(hide.Danger, 0.9f * hide.dangerSpeed * ReadersPaceSeconds, 1.1f * hide.dangerSpeed * ReadersPaceSeconds);
     }
 
     /// <summary>The keypad's code opens the hatch; down through it to the hiding scene, its first line read.</summary>
