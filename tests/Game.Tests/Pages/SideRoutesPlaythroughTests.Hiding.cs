@@ -1,4 +1,5 @@
 using Loom;
+using Loom.Headless;
 using MistyHarbour.MiniGames.Breath;
 using MistyHarbour.Pages;
 using MistyHarbour.Pages.Endings;
@@ -79,6 +80,37 @@ public sealed partial class SideRoutesPlaythroughTests
         WaitForRoom("Workshop");
         Assert.Equal(0f, Get("C3L5_Result"));
         AssertStillInTheWalk();
+    }
+
+    /// <summary>How long a player who reads the screen takes to act on what it says.</summary>
+    private const double ReadersPaceSeconds = 1.5;
+
+    /// <summary>
+    /// The danger counts from the moment the screen says the thing is looking, with the hold button up: a player
+    /// on the mouse who takes a reader's moment before pressing and holding it sits the look out, and the danger
+    /// then stands at just that moment's worth.
+    /// </summary>
+    [Fact]
+    public void A_player_who_holds_the_button_a_moment_after_the_look_is_told_sits_it_out()
+    {
+        StartTheWalk("side-hiding-paced");
+        var hide = DownTheHatch();
+        var button = hide.holdBreathBtn!.SceneObject;
+        Host.StepUntil(() => Driver.IsShown(HidingLooking), "the first look", HeadlessHost.FramesFor(15));
+        Assert.True(button.ActiveInHierarchy, "the hold button is not up while the screen says it looks");
+        try
+        {
+            Driver.HoldStill(ReadersPaceSeconds);
+            Driver.Press(button);
+            Assert.True(hide.IsHoldingBreath, "the held button does not hold the breath");
+            Host.StepUntil(() => !Driver.IsShown(HidingLooking) || hide.IsFound, "the look to end", HeadlessHost.FramesFor(10));
+        }
+        finally
+        {
+            Driver.ReleasePointer();
+        }
+        Assert.False(hide.IsFound || hide.IsChocked, "found or choked at a reader's pace");
+        Assert.InRange(hide.Danger, 0.9f * hide.dangerSpeed * ReadersPaceSeconds, 1.1f * hide.dangerSpeed * ReadersPaceSeconds);
     }
 
     /// <summary>The keypad's code opens the hatch; down through it to the hiding scene, its first line read.</summary>

@@ -17,7 +17,7 @@ public sealed partial class SideRoutesPlaythroughTests
 
     /// <summary>The texts of a hiding screen: its bars' names, its hold button, its lungs, its how-to and its tell.</summary>
     private static readonly string[] HidingScreenTexts =
-        ["呼吸", "危险", "按住屏息（S）", "屏住呼吸中", "正在换气", HidingGoal, HidingLooking];
+        ["呼吸", "危险", "长按屏住呼吸（S）", "屏住呼吸中", "正在换气", HidingGoal, HidingLooking];
 
     /// <summary>The names of what is drawn of <paramref name="root"/> and below it now (faded-out quads left out).</summary>
     private static List<string> DrawnOf(SceneObject root) =>
