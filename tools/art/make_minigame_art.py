@@ -126,6 +126,24 @@ def slider_panel(x, y, w=480, h=300):
     return framed(x, y, w, h, 20, (150, 150, 160), (54, 58, 70), 5)
 
 
+def slider_box(x, y, w=192, h=132):
+    """The slider panel as it stands in the workshop: a grey metal case, a brass plate on top and two
+    slots with their cream handles, so it reads as a control box rather than an empty frame."""
+    base = framed(x, y, w, h, 12, (150, 150, 160), (64, 68, 80), 4)
+    if base[3] == 0:
+        return base
+    if 60 <= x < w - 60 and 10 <= y < 24:
+        return (*GOLD, base[3])
+    for slot, handle_y in ((0, 46), (1, 82)):
+        sy = 40 + slot * 40
+        if 24 <= x < w - 24 and sy + 6 <= y < sy + 16:
+            return (24, 26, 32, base[3])
+        hx = 50 + slot * 70
+        if hx <= x < hx + 18 and handle_y - 6 + slot * 4 <= y < handle_y + 18 + slot * 4:
+            return (*mix((236, 210, 150), (190, 160, 100), (x - hx) / 18), base[3])
+    return base
+
+
 def slider_track(x, y, w=320, h=24):
     return framed(x, y, w, h, 10, (120, 120, 130), (24, 26, 32), 3)
 
@@ -275,6 +293,7 @@ def main():
     write_png("radio.png", 420, 240, radio)
     write_png("dial.png", 80, 80, dial)
     write_png("slider_panel.png", 480, 300, slider_panel)
+    write_png("slider_box.png", 192, 132, slider_box)
     write_png("slider_track.png", 320, 24, slider_track)
     write_png("slider_handle.png", 36, 48, slider_handle)
     write_png("bar_back.png", 320, 28, bar_back)
