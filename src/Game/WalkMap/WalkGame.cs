@@ -113,7 +113,7 @@ public sealed class WalkGame : PageView
     public bool IsHandlingMapEvent => events.IsHandling;
 
     /// <summary>The player is on the way out of the room: a room change is under way or waits among the commands (a door taken).</summary>
-    public bool IsLeavingRoom => IsChangeMap || events.Events.Any(IsRoomChange);
+    public bool IsLeavingRoom => IsChangeMap || HasRoomChangeQueued();
 
     public override bool ShowSaveBtnGroup => true;
 
@@ -274,6 +274,18 @@ public sealed class WalkGame : PageView
 
     /// <summary>Appends the ";"-separated pieces, empty ones included, to the end of the queue.</summary>
     public void AddMapEvent(string? mapEvent) => events.Add(mapEvent);
+
+    /// <summary>A room change waits among the commands; asked each frame a ghost is out, so a plain loop.</summary>
+    private bool HasRoomChangeQueued()
+    {
+        var queued = events.Events;
+        for (var i = 0; i < queued.Count; i++)
+        {
+            if (IsRoomChange(queued[i]))
+                return true;
+        }
+        return false;
+    }
 
     private static bool IsRoomChange(string mapEvent) =>
         mapEvent.StartsWith(EnterMapEventPrefix, StringComparison.Ordinal) || mapEvent.StartsWith(EnterMapNoRecordEventPrefix, StringComparison.Ordinal);
