@@ -328,12 +328,22 @@ def lamp_room_page():
 
 # ---------------------------------------------------------------- clock
 
+def hand_grip(length, pivot):
+    """The unseen grip along a hand, which takes the pointer for it: a finger's width either side of the hand, from
+    just clear of the pin to a little past the tip. The hand's own picture takes no press."""
+    inner, beyond, width = 16, 12, 56
+    tip = length * (1 - pivot)
+    at_pin = {"anchorMin": [0.5, pivot], "anchorMax": [0.5, pivot], "sizeDelta": [width, round(tip + beyond - inner, 1)],
+              "anchoredPosition": [0, inner], "pivot": [0.5, 0]}
+    return node("Grip", at_pin, [image(None, True, "#00000000"), {"$type": "HandGrip"}])
+
+
 def clock():
     face = node("Face", rect(460, 460), [image("clock_face.png", False)], [
         node("MinuteShadow", rect(22, 180, 6, -6, pivot=[0.5, 0.06]), [image("hand_shadow.png", False, "#00000060")]),
         node("HourShadow", rect(22, 120, 6, -6, pivot=[0.5, 0.08], rotation=60), [image("hand_shadow.png", False, "#00000060")]),
-        node("Minute", rect(14, 180, pivot=[0.5, 0.06]), [image("hand_minute.png"), {"$type": "TouchItem"}]),
-        node("Hour", rect(22, 120, pivot=[0.5, 0.08], rotation=60), [image("hand_hour.png"), {"$type": "TouchItem"}]),
+        node("Minute", rect(14, 180, pivot=[0.5, 0.06]), [image("hand_minute.png", False), {"$type": "TouchItem"}], [hand_grip(180, 0.06)]),
+        node("Hour", rect(22, 120, pivot=[0.5, 0.08], rotation=60), [image("hand_hour.png", False), {"$type": "TouchItem"}], [hand_grip(120, 0.08)]),
         node("Pin", rect(24, 24), [image(None, False, "#8A6A40FF")]),
     ])
     game = {

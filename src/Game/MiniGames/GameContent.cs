@@ -66,6 +66,9 @@ public class GameContent : Component
     /// <summary>Seconds a player needs to take in the solved words before a story page moves on from them.</summary>
     public const float SolvedReadingSeconds = 2f;
 
+    /// <summary>Raised the moment the play comes right, as its solved words show.</summary>
+    public event Action? Solved;
+
     /// <summary>When the solved words came up (unscaled seconds); below 0 while the play has not come right.</summary>
     private float solvedAt = -1f;
 
@@ -218,6 +221,7 @@ public class GameContent : Component
         SoundPlayer.instance?.PlaySound(clip);
         solvedMark?.SetActive(true);
         solvedAt = Time.UnscaledTime;
+        Solved?.Invoke();
     }
 
     /// <summary>

@@ -1,4 +1,5 @@
 using System.Collections;
+using Loom;
 using Loom.UI;
 using MistyHarbour.Core;
 using MistyHarbour.Pages;
@@ -11,7 +12,8 @@ namespace MistyHarbour.MiniGames.StoryPages;
 /// A content page that plays the mini-game on its template and ends when the game reports or the optional close
 /// button is clicked; a close leaves the game running until the container page removes the content. A solved game's
 /// words stand long enough to be read before the page ends and the story moves on; a solved game applies
-/// <see cref="solvedResult"/> (result commands, "KEY = 1"), so the story can tell a solved game from a left one. Escape
+/// <see cref="solvedResult"/> (result commands, "KEY = 1"), so the story can tell a solved game from a left one, and
+/// shows <see cref="solvedView"/> from the moment it comes right (the room behind as the solve leaves it). Escape
 /// presses the close button; the keyboard's focus never goes to it, so Enter or Space cannot leave the game.
 /// </summary>
 public sealed class GameContentScene : PageContent, IEscapeClosable
@@ -19,6 +21,9 @@ public sealed class GameContentScene : PageContent, IEscapeClosable
     public GameContent? gameContent;
     public Button? closeBtn;
     public string solvedResult = "";
+
+    /// <summary>Shown the moment the game comes right, such as the room's wall clock going again; optional.</summary>
+    public SceneObject? solvedView;
 
     public override IEnumerator CorInitView(FlowCtrl flow)
     {
@@ -31,6 +36,8 @@ public sealed class GameContentScene : PageContent, IEscapeClosable
     public bool IsOpenForEscape => playing && !IsDestroyed && SceneObject.ActiveInHierarchy;
 
     public bool CloseByEscape() => LeaveButton.Press(closeBtn);
+
+    private void ShowSolvedView() => solvedView?.SetActive(true);
 
     public override IEnumerator CorShow()
     {
@@ -47,6 +54,7 @@ public sealed class GameContentScene : PageContent, IEscapeClosable
             EscapeClosers.Opened(this);
         }
         var finished = false;
+        gameContent.Solved += ShowSolvedView;
         gameContent.StartGame(flowCtrl, _ => finished = true);
         try
         {
@@ -55,6 +63,7 @@ public sealed class GameContentScene : PageContent, IEscapeClosable
         }
         finally
         {
+            gameContent.Solved -= ShowSolvedView;
             playing = false;
             EscapeClosers.Closed(this);
         }
