@@ -103,8 +103,7 @@ public sealed class NoteViewTests : IDisposable
 
     /// <summary>
     /// Paging through the people, each portrait is a head-and-shoulders bust like the others, never a full-length
-    /// figure: what it shows (its opaque pixels) stands about as tall as it is wide, and every one is drawn at the
-    /// one size of the notebook's frame.
+    /// figure: what it shows (its opaque pixels) stands about as tall as it is wide, and all are drawn at one size.
     /// </summary>
     [Fact]
     public void Every_persons_portrait_is_a_bust_drawn_at_one_size()
