@@ -17,8 +17,8 @@ from paint import mix
 # ---------------------------------------------------------------- the people's colours
 
 # One look per speaking character, shared by their portrait, walking figure, notebook card and chat head: skin, iris,
-# brows, lips and hair, optionally cheeks, a frown (brow_tilt), the eyes' half spacing and a bald crown (bald: the
-# hair only round the sides, no fringe).
+# brows, lips and hair, optionally cheeks, a frown (brow_tilt), the eyes' half spacing, a bald crown (bald: the
+# hair only round the sides, no fringe) and a white moustache and beard (beard: its colour).
 LOOKS = {
     "mo": {"skin": (236, 204, 176), "iris": (62, 44, 34), "brow": (36, 30, 30), "lips": (150, 74, 66),
            "hair": (36, 30, 30)},
@@ -29,7 +29,7 @@ LOOKS = {
     "chun": {"skin": (244, 216, 190), "iris": (44, 32, 28), "brow": (24, 22, 26), "lips": (190, 82, 86),
              "hair": (24, 22, 26), "cheek": (236, 150, 140), "spacing": 14},
     "keeper": {"skin": (226, 190, 160), "iris": (70, 84, 96), "brow": (196, 196, 200), "lips": (140, 72, 64),
-               "hair": (176, 178, 184), "brow_tilt": 1.0, "spacing": 14, "bald": True},
+               "hair": (176, 178, 184), "brow_tilt": 1.0, "spacing": 14, "bald": True, "beard": (214, 214, 218)},
     "fisher": {"skin": (196, 150, 112), "iris": (40, 34, 30), "brow": (30, 28, 26), "lips": (130, 70, 56),
                "hair": (30, 28, 26)},
     "aunt": {"skin": (232, 196, 164), "iris": (74, 54, 40), "brow": (110, 96, 88), "lips": (176, 80, 74),
@@ -107,6 +107,19 @@ def still_face(look, u, v, scale, smile=False):
     if _on_mouth(u / (11 * scale), (v - 22 * scale) / scale, smile, 4):
         return look["lips"]
     return features(look, u, v, scale)
+
+
+def beard(look, u, mouth_v, scale):
+    """The colour of a look's white moustache and short beard at u across the face and mouth_v below the mouth's
+    line (in pixels of a face at that scale), or None: only a look with a beard has one."""
+    if "beard" not in look:
+        return None
+    mv = mouth_v / scale
+    if -10 / 1.6 < mv < -1 and abs(u) / scale < 28 / 1.6 + mv * 0.6:
+        return look["beard"]                               # the moustache
+    if mv > 5 / 1.6 and abs(u) / scale < 46 / 1.6 - mv * 0.5:
+        return look["beard"]                               # the short beard
+    return None
 
 
 HEAD_W, HEAD_H, EYE_LINE = 90, 100, 52

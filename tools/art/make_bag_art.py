@@ -1,7 +1,7 @@
 #!/usr/bin/env python3
 """Paints the pictures of the bag, the reward page, the notebook and the map chooser, and plays the reward chime:
 the notebook's candle, the item icons (oil, key, the lamp wick, the pier note with its full picture, the bell rope, the tide chart, the matches, the rope), the bag's cell and
-tab faces, the four frames of the reward glow, the notebook's people (mo, yue, Su Lan, Chun), the chooser's sea
+tab faces, the four frames of the reward glow, the notebook's people (mo, yue, the keeper, Su Lan, Chun), the chooser's sea
 chart with its place icons (the home, the pier, the lighthouse), fog mask, player pin and the gull flying over it, the pier's room, and the chime.
 
 Run from the repository root: python3 tools/art/make_bag_art.py
@@ -245,8 +245,15 @@ def glow(frame):
 NOTE_EYES, NOTE_FACE = (100, 123), (70, 106, 130, 166)
 
 
+NOTE_SCALE = 1.3
+# The face's disc against the keeper's portrait head (70 across its half), for the crown drawn as his portrait has it.
+NOTE_TO_PORTRAIT = 70 / 58
+
+
 def head(person, coat):
-    """A person's card in the notebook: head and shoulders in their own colours, with their face."""
+    """A person's card in the notebook: head and shoulders in their own colours, with their face; the hair as
+    their portrait wears it (a fringe over the brow, or grey hair round a bald crown) and a beard where they have
+    one."""
     look = faces.LOOKS[person]
     skin, hair = look["skin"], look["hair"]
 
@@ -254,15 +261,33 @@ def head(person, coat):
         p = (0, 0, 0, 0)
         p = over(p, coat, disc(x, y, 100, 300, 110))
         p = over(p, skin, box(x, y, 84, 150, 116, 200))
+        u, v = x + 0.5 - NOTE_EYES[0], y + 0.5 - NOTE_EYES[1]
+        if look.get("bald"):
+            p = over(p, hair, side_hair(x, y))
         face = disc(x, y, 100, 110, 58)
         p = over(p, skin, face)
         if face >= 1:
-            feature = faces.still_face(look, x + 0.5 - NOTE_EYES[0], y + 0.5 - NOTE_EYES[1], 1.3)
+            feature = faces.beard(look, u, v - 22 * NOTE_SCALE, NOTE_SCALE) or faces.still_face(look, u, v, NOTE_SCALE)
             p = over(p, feature, 1.0) if feature else p
-        # The fringe falls in small waves over the brow, as on their portrait and figure.
-        p = over(p, hair, disc(x, y, 100, 84, 60) * (1.0 if y < 98 + 3 * math.sin(x * 0.35) else 0.0))
+        if look.get("bald"):
+            p = over(p, hair, face * crown_hair(x, y))
+        else:
+            # The fringe falls in small waves over the brow, as on their portrait and figure.
+            p = over(p, hair, disc(x, y, 100, 84, 60) * (1.0 if y < 98 + 3 * math.sin(x * 0.35) else 0.0))
         return p
     return pixel
+
+
+def side_hair(x, y):
+    """The hair that stands out past a bald head's sides, over the ears, as on the keeper's portrait."""
+    u, v = abs(x + 0.5 - 100) - 56, y + 0.5 - 106
+    return max(0.0, min(1.0, (1 - math.hypot(u / 10, v / 24)) * 10))
+
+
+def crown_hair(x, y):
+    """The grey hair round a bald crown, over the face's disc above the eyes."""
+    u, v = (x + 0.5 - 100) * NOTE_TO_PORTRAIT, (y + 0.5 - 110) * NOTE_TO_PORTRAIT
+    return 1.0 if abs(u) > 50 - max(0, -v - 30) * 0.5 and v < -2 else 0.0
 
 
 def write_head(name, person, coat):
@@ -409,11 +434,12 @@ def main():
     write(UI, "bag_tab_off.png", 160, 56, lambda x, y: tab(x, y, False))
     for frame in range(4):
         write(FRAMES, "reward_glow_%d.png" % frame, 128, 128, glow(frame))
-    # Each in the coat of their portrait: Su Lan's green oilskin, Chun's yellow raincoat.
+    # Each in the coat of their portrait: Su Lan's green oilskin, Chun's yellow raincoat, the keeper's navy coat.
     write_head("mo_head.png", "mo", (60, 80, 120))
     write_head("yue_head.png", "yue", (150, 70, 80))
     write_head("sulan.png", "sulan", (46, 84, 64))
     write_head("chun.png", "chun", (214, 178, 52))
+    write_head("keeper_head.png", "keeper", (40, 66, 96))
     write(MAP, "sea_chart.png", 480, 270, sea_chart)
     write("content/Pictures/WalkMap", "room_pier.png", 960, 360, pier_room)
     for frame in range(4):

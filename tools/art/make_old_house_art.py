@@ -1,8 +1,9 @@
 #!/usr/bin/env python3
 """Paints the old house the story visits in two years: its four rooms as they were in 1993 (warm, lived in) and
-in 1998 (dusty, dark), the television's test card and three cartoon frames, the telephone, a toy bear, an old
-photograph, the flicker overlay, the telephone's ring, the monster's breath and its scratching at the front door
-(played with the chase's first line, in content/AvgStory/Sound); and the figures of the house:
+in 1998 (dusty, dark), the television's test card and three cartoon frames, the telephone, a toy bear, the girl's
+rag doll lying under the back room's bed in 1998, an old photograph, the flicker overlay, the telephone's ring,
+the monster's breath and its scratching at the front door (played with the chase's first line, in
+content/AvgStory/Sound); and the figures of the house:
 the girl and her father remembered in 1993, the boy of room 3 in 1998 and the monster of the chase.
 
 Run from the repository root: python3 tools/art/make_old_house_art.py
@@ -40,14 +41,23 @@ def room(number, year):
         1: [(60, 300, 200, 430, (110, 70, 50))],       # a shoe cupboard by the front door
         2: [(420, 330, 700, 430, (130, 90, 70)), (450, 290, 670, 335, (150, 110, 80))],  # the dining table
         3: [(380, 360, 560, 430, (90, 70, 60))],       # the cabinet under the television
-        4: [(560, 320, 860, 430, (120, 110, 130)), (560, 290, 620, 330, (140, 130, 150))],  # a bed
+        4: [(560, 320, 860, 380, (120, 110, 130)), (560, 290, 620, 330, (140, 130, 150))],  # a bed
     }[number]
+    # What stands down to the floor in front of the skirting: the bed's legs and the dark space between them.
+    to_floor = {4: [(560, 380, 576, FLOOR, (120, 110, 130)), (844, 380, 860, FLOOR, (120, 110, 130)),
+                    (576, 380, 844, FLOOR, None)]}.get(number, [])
 
     def pixel(x, y):
         if y >= FLOOR:
             board = (x + (y // 22) * 57) % 180 < 3 or y % 22 < 2
             c = paint.mix(floor, (0, 0, 0), 0.35 if board else (y - FLOOR) / 400)
             return (*c, 255)
+        for x0, y0, x1, y1, colour in to_floor:
+            if x0 <= x < x1 and y0 <= y < y1:
+                if colour is None:
+                    return (*paint.mix(wall, (8, 8, 10), 0.75), 255)     # the shadow under the bed
+                c = paint.mix(colour, (20, 16, 14), 0.5 if x - x0 < 4 or x1 - x < 5 else 0.0)
+                return (*(paint.mix(c, (40, 40, 46), 0.5) if old else c), 255)
         if y >= FLOOR - 16:
             return (*paint.mix(floor, (0, 0, 0), 0.45), 255)
         for x0, y0, x1, y1, colour in furniture:
@@ -128,6 +138,33 @@ def bear(x, y, w=80, h=90):
     return (0, 0, 0, 0)
 
 
+def rag_doll(x, y, w=120, h=60):
+    """The girl's rag doll of 1993 lying on its side under the bed, grey with five years of dust: yarn hair round
+    a cloth face with two button eyes, a patched dress, a limp arm and two striped legs."""
+    dust = (120, 118, 116)
+
+    def dusty(colour):
+        return (*paint.mix(colour, dust, 0.4), 255)
+    if math.hypot(x + 0.5 - 24, y + 0.5 - 38) < 16:
+        if math.hypot(x + 0.5 - 26, y + 0.5 - 40) < 11:
+            if min(math.hypot(x + 0.5 - 22, y + 0.5 - 37), math.hypot(x + 0.5 - 30, y + 0.5 - 37)) < 2:
+                return dusty((30, 24, 22))                  # the button eyes
+            if abs(y + 0.5 - 45) < 1 and abs(x + 0.5 - 26) < 4:
+                return dusty((150, 60, 60))                 # the stitched mouth
+            return dusty((236, 214, 184))
+        return dusty((170, 84, 40))                         # the yarn hair
+    if ((x + 0.5 - 64) / 28) ** 2 + ((y + 0.5 - 44) / 14) ** 2 <= 1:
+        if 58 <= x < 70 and 38 <= y < 48:
+            return dusty((220, 196, 120))                   # a patch on the dress
+        return dusty((180, 64, 76))
+    if 56 <= x < 76 and abs(y + 0.5 - 26 - (x - 56) * 0.2) < 3:
+        return dusty((236, 214, 184))                       # the arm flung up over the dress
+    for leg_y in (40, 50):
+        if 90 <= x < 116 and abs(y + 0.5 - leg_y) < 3.5:
+            return dusty((240, 236, 226) if (x // 5) % 2 else (60, 80, 140))   # the striped stockings
+    return (0, 0, 0, 0)
+
+
 def photo(x, y, w=90, h=110):
     if x < 8 or y < 8 or x >= w - 8 or y >= h - 8:
         return (120, 86, 50, 255)
@@ -187,6 +224,7 @@ def main():
     # The bag's picture of the bear, centred in an item cell.
     paint.write_png(os.path.join("content", "UIRes", "ItemIcon", "oldhouse_bear.png"), 96, 96, lambda x, y: bear(x - 8, y - 3))
     paint.write_png(os.path.join(ART, "photo.png"), 90, 110, photo)
+    paint.write_png(os.path.join(ART, "rag_doll.png"), 120, 60, rag_doll)
     paint.write_png(os.path.join(ART, "flicker.png"), 480, 270, flicker)
     paint.write_tone(os.path.join(SOUNDS, "phone_ring.wav"), 2.0, ring)
     paint.write_tone(os.path.join(SOUNDS, "monster_breath.wav"), 3.0, breath)

@@ -258,7 +258,7 @@ def lighthouse_store_room(x, y):
 # ---------------------------------------------------------------- still portrait
 
 KEEPER = faces.LOOKS["keeper"]
-KEEPER_HAIR, KEEPER_BEARD = KEEPER["hair"], (214, 214, 218)
+KEEPER_HAIR = KEEPER["hair"]
 KEEPER_HEAD, KEEPER_EYES, KEEPER_SCALE = (150, 150), 142, 1.6
 KEEPER_FACE = (100, 116, 200, 204)   # from the brows to below the mouth, in the picture's pixels
 
@@ -286,12 +286,8 @@ def keeper(x, y):
         return (0, 0, 0, 0)
     if abs(u) > 50 - max(0, -v - 30) * 0.5 and v < -2:
         return (*KEEPER_HAIR, 255)                         # grey hair round a bald crown
-    mouth_v = y + 0.5 - KEEPER_EYES - 22 * KEEPER_SCALE
-    if -10 < mouth_v < -1.6 and abs(u) < 28 + mouth_v * 0.6:
-        return (*KEEPER_BEARD, 255)                        # the moustache
-    if mouth_v > 5 and abs(u) < 46 - mouth_v * 0.5:
-        return (*KEEPER_BEARD, 255)                        # the short beard
-    colour = faces.still_face(KEEPER, u, y + 0.5 - KEEPER_EYES, KEEPER_SCALE)
+    colour = faces.beard(KEEPER, u, y + 0.5 - KEEPER_EYES - 22 * KEEPER_SCALE, KEEPER_SCALE) \
+        or faces.still_face(KEEPER, u, y + 0.5 - KEEPER_EYES, KEEPER_SCALE)
     return (*(colour or KEEPER["skin"]), 255)
 
 
@@ -315,7 +311,7 @@ def keeper_small_head(x, y):
     if abs(v - 3.5) < 0.5 and abs(u) < 2.5:
         return (*KEEPER["lips"], 255)
     if abs(v - 2.5) < 0.5 and abs(u) < 4 or v > 4 and abs(u) < 8 - (v - 4) * 0.5:
-        return (*KEEPER_BEARD, 255)
+        return (*KEEPER["beard"], 255)
     return (*KEEPER["skin"], 255)
 
 

@@ -39,6 +39,8 @@ ARRIVED = "WMC4S2Arrived"
 
 # Where each speaking figure of the house stands in its room, from the room's middle.
 AXI_ROOM1_X, AXI_ROOM2_X, ZHOU_X, QIU_X = 0, -100, 300, 250
+# The rag doll under the back room's bed (its legs stand 160 and 760 from the room's middle), clear of the bear at 400.
+RAG_DOLL_X = 560
 # How far in front of Uncle Zhou the hero stands to speak to him: his figure's width and a little more.
 ZHOU_STAND_OFF = 170
 
@@ -484,9 +486,11 @@ def rooms_1998():
         player_HaoRan=ref(line_path("Qiu"), "Player"),
         ad1List=[{"$ref": line_path("Television/Card")}], ad2List=[{"$ref": line_path("Television/Frame%d" % i)} for i in (1, 2, 3)],
         duration=0.8, interval=0.6, storyId="oldhouse_r3b_first", content="SetFloat_WMC4S2Key_1", storyId2="oldhouse_r3b_give"))
-    # Room 4: the back room, where the bear hides.
+    # Room 4: the back room, where the bear hides; under the bed lies the girl's rag doll of 1993, as the bear's line
+    # says, in the space between the bed's legs.
     line = [*entries(4, (2,)), *walls(),
             door("BackDoor", room_id(3, 1998) + "_FromRoom4", "oldhouse_back", -840),
+            node("RagDoll", bottom_rect(120, 60, RAG_DOLL_X, 0), [{"$type": "Image", "Sprite": asset(ART + "rag_doll.png"), "RaycastTarget": False}]),
             item("Bear", "SetFloat_WMC4S2Xiong_1;SetFloat_" + BEAR_ITEM + "_1;CustomAvg_oldhouse_bear_found;PlayGetItemNotice_" + BEAR_ITEM, "oldhouse_take_bear", 400, ART + "bear.png", (80, 90),
                  "WMC4S2Key = 1 AND WMC4S2Xiong = 0")]
     # The chase ends here: the thing does not follow into the back room, and the player says so.

@@ -20,6 +20,35 @@ public sealed class PropFootingTests
         Assert.Empty(PictureFooting.Faults(tv, picture));
     }
 
+    /// <summary>
+    /// The back room's line on finding the bear says a rag doll lies under the bed too: the room draws it, lying on
+    /// the floor with the bed standing over it, where the wall shows above everything else of the room's floor.
+    /// </summary>
+    [Fact]
+    public void The_old_house_back_room_draws_the_rag_doll_under_its_bed()
+    {
+        using var world = new WalkWorld();
+        var (room, picture) = EnterRoom(world, "WMC4S2R4B_FromRoom3");
+        var doll = room.Find("Content/WalkLine/RagDoll")?.GetComponent<Image>();
+
+        Assert.True(doll is { SceneObject.ActiveInHierarchy: true }, "the back room draws no rag doll for its line");
+        Assert.Contains(UIDrawPass.Record().Calls, c => c.Source.SceneObject == doll!.SceneObject);
+        var drawn = doll!.RectTransform.WorldRect;
+        var faults = PictureFooting.OffTheFloor(drawn, picture, "the rag doll").ToList();
+        foreach (var u in new[] { 0.2f, 0.5f, 0.8f })
+        {
+            var x = drawn.XMin + u * drawn.Width;
+            var over = PictureFooting.Sample(picture, new System.Numerics.Vector2(x, drawn.YMax + 4f));
+            var wall = PictureFooting.Sample(picture, new System.Numerics.Vector2(x, drawn.YMax + WallAboveTheBed));
+            if (MathF.Abs(over.R - wall.R) + MathF.Abs(over.G - wall.G) + MathF.Abs(over.B - wall.B) < 0.3f)
+                faults.Add("the rag doll at " + u + " of its width: nothing stands over it, the picture shows " + over + " as the wall above (" + wall + ")");
+        }
+        Assert.Empty(faults);
+    }
+
+    /// <summary>How far above the floor the back room's wall shows over its bed, in the room's units.</summary>
+    private const float WallAboveTheBed = 320f;
+
     [Fact]
     public void The_hero_and_the_things_on_the_pier_stand_on_its_deck()
     {

@@ -30,9 +30,9 @@ public sealed class NoteViewTests : IDisposable
 
     public NoteViewTests()
     {
-        var content = new ContentFolderResolver(MistyHarbour.Boot.ContentLocator.FindRoot()!);
-        var pictures = new[] { "AvgStory/Role/mo_head.png", "AvgStory/Role/yue_head.png", "AvgStory/Role/keeper.png",
-            "AvgStory/Role/chun.png", "AvgStory/Role/sulan.png", "UIRes/ItemIcon/bell_rope.png", "UIRes/ItemIcon/pier_note.png" };
+        var root = MistyHarbour.Boot.ContentLocator.FindRoot()!;
+        var content = new ContentFolderResolver(root);
+        var pictures = PeoplePictures(root).Concat(["UIRes/ItemIcon/bell_rope.png", "UIRes/ItemIcon/pier_note.png"]);
         var assets = pictures.Select(p => (p, content.Resolve(p, typeof(Sprite))!))
             .Append(("UIRes/Materials/gray.mat", (object)new Loom.Rendering.Material("gray"))).ToArray();
         world = new PageWorld(Texts, null, assets);
@@ -40,6 +40,14 @@ public sealed class NoteViewTests : IDisposable
     }
 
     public void Dispose() => world.Dispose();
+
+    /// <summary>The picture of every person of the shipped notebook, as its asset names them.</summary>
+    private static List<string> PeoplePictures(string root)
+    {
+        using var asset = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(root, "Stages", "NoteConfigData.asset")));
+        return asset.RootElement.GetProperty("NoteConfigDataHub").GetProperty("NoteRoleDataList").EnumerateArray()
+            .Select(r => NoteView.RolePictureFolder + r.GetProperty("iconPath").GetString()).ToList();
+    }
 
     private static NoteView View => (NoteView)PageViewData.NoteView.pageView!;
 
@@ -91,6 +99,49 @@ public sealed class NoteViewTests : IDisposable
                 Assert.Contains("dead", drawn);
             Press(View.btnRight!);
         }
+    }
+
+    /// <summary>
+    /// Paging through the people, each portrait is a head-and-shoulders bust like the others, never a full-length
+    /// figure: what it shows (its opaque pixels) stands about as tall as it is wide, and all are drawn at one size.
+    /// </summary>
+    [Fact]
+    public void Every_persons_portrait_is_a_bust_drawn_at_one_size()
+    {
+        Open(string.Join(";", Hub.NoteRoleDataList.Select(r => "NoteRoleNum#" + r.Id + "=1")));
+        var sizes = new List<(string Id, System.Numerics.Vector2 Size)>();
+        foreach (var role in Hub.NoteRoleDataList)
+        {
+            var head = View.roleHead!;
+            Assert.True(head.SceneObject.ActiveInHierarchy, role.Id + ": no portrait shown");
+            var (width, height) = OpaqueSize(head.Sprite!);
+            Assert.True(height <= BustTallness * width,
+                role.Id + ": its portrait shows " + width + " by " + height + " pixels, taller than a head and shoulders");
+            sizes.Add((role.Id, head.RectTransform.Rect.Size));
+            Press(View.btnRight!);
+        }
+        Assert.True(sizes.Select(s => s.Size).Distinct().Count() == 1,
+            "the portraits are drawn at different sizes: " + string.Join(", ", sizes.Select(s => s.Id + " " + s.Size)));
+    }
+
+    /// <summary>How much taller than wide a bust shows at most: the head over a pair of shoulders as wide as the card.</summary>
+    private const float BustTallness = 1.4f;
+
+    /// <summary>The width and height of what a picture shows: the bounds of its texels that are more than half opaque.</summary>
+    private static (int Width, int Height) OpaqueSize(Sprite sprite)
+    {
+        var r = sprite.Rect;
+        int x0 = int.MaxValue, y0 = int.MaxValue, x1 = -1, y1 = -1;
+        for (var y = (int)r.Y; y < (int)(r.Y + r.Height); y++)
+        {
+            for (var x = (int)r.X; x < (int)(r.X + r.Width); x++)
+            {
+                if (sprite.Texture.GetPixel(x, y).A <= 0.5f)
+                    continue;
+                (x0, y0, x1, y1) = (Math.Min(x0, x), Math.Min(y0, y), Math.Max(x1, x), Math.Max(y1, y));
+            }
+        }
+        return x1 < 0 ? (0, 0) : (x1 - x0 + 1, y1 - y0 + 1);
     }
 
     [Theory]
