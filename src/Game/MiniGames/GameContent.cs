@@ -215,6 +215,17 @@ public class GameContent : Component
         }
     }
 
+    /// <summary>
+    /// Writes a game's clue: its first text until the player has <paramref name="found"/> what it points to, its
+    /// second from then on. A game without a clue label, or a text missing for the case, leaves the label as it is.
+    /// </summary>
+    protected static void ShowClue(Label? clueText, string[] clueKeys, bool found)
+    {
+        var index = found ? 1 : 0;
+        if (clueText != null && index < clueKeys.Length)
+            clueText.Localize(clueKeys[index]);
+    }
+
     /// <summary>The moment a game comes right: its sound plays and <see cref="solvedMark"/> says so.</summary>
     protected void ShowSolved(AudioClip? clip)
     {

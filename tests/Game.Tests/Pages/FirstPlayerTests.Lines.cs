@@ -68,7 +68,7 @@ public sealed partial class FirstPlayerTests
         var status = page.playerStateDisplayer!.SceneObject;
         var bag = page.bagBtn!.SceneObject;
         var avg = GameManager.inst!.avgPlayer!;
-        const string note = "地上放着一张字条，上面写着四个数字：1907。";
+        const string note = "墙上钉着一张字条，上面写着四个数字：1907。";
         foreach (var time in new[] { "first", "second", "third" })
         {
             Use(game, "WallNote");

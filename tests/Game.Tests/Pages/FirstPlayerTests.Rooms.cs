@@ -149,7 +149,7 @@ public sealed partial class FirstPlayerTests
 
         Walk(game, "WorkshopDoor", "Workshop");
         Use(game, "WallNote");
-        ReadLine(game, "地上放着一张字条，上面写着四个数字：1907。");
+        ReadLine(game, "墙上钉着一张字条，上面写着四个数字：1907。");
         game.Host.StepUntil(() => ShippedGame.Page.IsGameRunning, "the workshop again", 300);
         // The chest opens on its lock and tells what it is the first time, over the window; the lock is drawn.
         var chest = Open(game, "Chest");

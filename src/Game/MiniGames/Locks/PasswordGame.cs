@@ -3,6 +3,7 @@ using System.Globalization;
 using Loom;
 using Loom.Audio;
 using Loom.UI;
+using MV.Avg;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Toolkit;
 
@@ -12,7 +13,8 @@ namespace MistyHarbour.MiniGames.Locks;
 /// A keypad: number buttons type into the display while it is shorter than its limit, backspace takes the last
 /// character off, enter finishes the game with the right text and clears the display with a wrong one, saying
 /// so for a moment. The keyboard's number keys and Backspace press the pad's buttons too, and a number typed on
-/// the keyboard hands the focus to enter, so the keyboard's Enter then tries the code.
+/// the keyboard hands the focus to enter, so the keyboard's Enter then tries the code. Its clue points to where the
+/// code is written until the player has read it there, and then repeats what was read.
 /// </summary>
 public sealed class PasswordGame : GameContent
 {
@@ -31,6 +33,16 @@ public sealed class PasswordGame : GameContent
 
     /// <summary>Shown for <see cref="WrongShowTime"/> after a wrong code; optional.</summary>
     public SceneObject? wrongMark;
+
+    /// <summary>The keypad's clue; optional.</summary>
+    public Label? clueText;
+
+    /// <summary>The clue's texts: where the code is written, then, once it has been read there, what it says.</summary>
+    [TextKey]
+    public string[] clueKeys = [];
+
+    /// <summary>The store's float key set once the code has been read where it is written; blank: never.</summary>
+    public string codeReadKey = "";
 
     /// <summary>Seconds the wrong-code word stays.</summary>
     public const float WrongShowTime = 1.5f;
@@ -53,6 +65,7 @@ public sealed class PasswordGame : GameContent
         WrongTries = 0;
         HideWrong();
         Show("");
+        ShowClue(clueText, clueKeys, found: codeReadKey.Length > 0 && (_playerData?.GetBool(codeReadKey) ?? false));
         foreach (var button in numberBtnList.Append(backspaceBtn).Append(enterBtn))
         {
             if (button != null)

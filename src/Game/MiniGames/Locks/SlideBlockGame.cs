@@ -72,7 +72,7 @@ public sealed class SlideBlockGame : GameContent
         Check();
         Bind();
         var second = items.Length > 1 ? items[1] : null;
-        ShowClue(secondFound != 0f);
+        ShowClue(clueText, clueKeys, found: secondFound != 0f);
         if (secondFound != 0f)
         {
             second?.SceneObject.SetActive(true);
@@ -131,13 +131,6 @@ public sealed class SlideBlockGame : GameContent
             clueText.Localize(wrongKey);
     }
 
-    private void ShowClue(bool bothThere)
-    {
-        var index = bothThere ? 1 : 0;
-        if (clueText != null && index < clueKeys.Length)
-            clueText.Localize(clueKeys[index]);
-    }
-
     private void ShowValue(int index, int value)
     {
         if (index < valueTexts.Length && valueTexts[index] is { } text)
@@ -151,7 +144,7 @@ public sealed class SlideBlockGame : GameContent
     {
         mask?.SetActive(true);
         // A wrong pair's words go as the right one opens it, so the panel never says both.
-        ShowClue(bothThere: true);
+        ShowClue(clueText, clueKeys, found: true);
         ShowSolved(finishClip);
         yield return CorHoldClose(1f);
         walkMap?.AddMapEvent(content);

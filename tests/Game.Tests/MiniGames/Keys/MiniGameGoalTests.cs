@@ -256,11 +256,19 @@ public sealed partial class MiniGameGoalTests : IDisposable
     /// <summary>The window's shown lines that read as a sentence (a clue, the keys, a title): their text, or the text of their key.</summary>
     private static List<string> GoalLines(GameContainerWindow window) => GoalLines(window.SceneObject);
 
-    private static List<string> GoalLines(SceneObject window) =>
+    private static List<string> GoalLines(SceneObject window) => ShownLines(window, _ => true);
+
+    /// <summary>The shown lines that tell the puzzle itself: every goal line but the one that only lists the window's keys.</summary>
+    private static List<string> ClueLines(SceneObject window) =>
+        ShownLines(window, key => key == null || !key.StartsWith("keys_", StringComparison.Ordinal));
+
+    /// <summary>The shown labels, by the table key they are bound to (none for a plain text), that read as a sentence.</summary>
+    private static List<string> ShownLines(SceneObject window, Func<string?, bool> counts) =>
         window.GetComponentsInChildren<Label>()
             .Where(l => l.SceneObject.ActiveInHierarchy && l.Enabled && l.Color.A > 0.3f)
-            .Select(l => l.SceneObject.GetComponent<MV.Avg.Localizer_Text>()?.args?.FirstOrDefault()?.key is { } key && Texts.TryGetValue(key, out var text)
-                ? text : l.Text.Trim())
+            .Select(l => (Key: l.SceneObject.GetComponent<MV.Avg.Localizer_Text>()?.args?.FirstOrDefault()?.key, Label: l))
+            .Where(shown => counts(shown.Key))
+            .Select(shown => shown.Key is { } key && Texts.TryGetValue(key, out var text) ? text : shown.Label.Text.Trim())
             .Where(text => text.Length >= 6)
             .ToList();
 
