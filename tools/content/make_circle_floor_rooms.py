@@ -65,6 +65,9 @@ def ghost_template():
     ], active=False)
 
 
+# Said back in the lamp gallery by a player who came out at the landing's door: the floor is done, and the way on.
+DONE = "round_floor_done"
+
 # The line each ghost's room says as it is entered: the first, where the player has come and what lies ahead; the
 # others, how the ghost comes and how to get past it.
 WARNINGS = {1: "round_floor_warn_diary", 2: "round_floor_warn_mirrors", 3: "round_floor_warn_delay", 4: "round_floor_warn_rush"}
@@ -193,7 +196,7 @@ def main():
     circle_room("RoundFloor3", 3, back_door("RoundFloor2"), onward_door("RoundFloor4"))
     circle_room("RoundFloor4", 4, back_door("RoundFloor3"), onward_door("RoundFloorLanding"))
     circle_room("RoundFloorLanding", 0, back_door("RoundFloor4"),
-                door("OnwardDoor", "EnterMap_LampGallery_FromRoundFloor", "round_floor_to_gallery", 1400),
+                door("OnwardDoor", "EnterMap_LampGallery_FromRoundFloor;CustomAvg_" + DONE, "round_floor_to_gallery", 1400),
                 [node("Note", bottom_rect(200, 300, -900), [{
                     "$type": "InteractiveItem",
                     "data": {"interactiveType": "ShowBtnSelf", "content": "Avg_round_floor_note", "interactableJudge": ""},

@@ -200,6 +200,11 @@ TEXTS = {
     "oldhouse_back": ("往外走", "往外走", "Back out", "戻る"),
     "oldhouse_photo": ("看旧照片", "看舊照片", "Look at the old photo", "古い写真を見る"),
     "oldhouse_present": ("回到现在", "回到現在", "Back to the present", "今に戻る"),
+    # Said back in 1998, by the photograph, as the memory closes: where he is again, and the way back into it.
+    "oldhouse_present_again": ("照片里的光暗了下去，窗外又是黑夜，墙上满是污渍——我回到现在了。想再回一九九三年，就再看一眼那张旧照片。",
+                               "照片裡的光暗了下去，窗外又是黑夜，牆上滿是污漬——我回到現在了。想再回一九九三年，就再看一眼那張舊照片。",
+                               "The light in the photograph fades. Night at the window again, stains all over the walls: I'm back in the present. To go back to 1993, I only have to look at the old photo again.",
+                               "写真の明かりが消えていく。窓の外はまた夜で、壁はしみだらけ――今に戻ってきた。一九九三年にもう一度行くなら、あの古い写真をまた見ればいい。"),
     "oldhouse_answer": ("接电话", "接電話", "Answer the phone", "電話に出る"),
     "oldhouse_take_bear": ("捡起小熊", "撿起小熊", "Pick up the bear", "くまを拾う"),
     "oldhouse_door_n1": ("1号门", "1號門", "Door 1", "1番のドア"),
@@ -313,8 +318,10 @@ def item(name, content, key, x, picture, size=(120, 240), judge=""):
     ])
 
 
-def door(name, target, key, x, judge=""):
-    return item(name, "EnterMap_" + target, key, x, "Pictures/WalkMap/door.png", judge=judge)
+def door(name, target, key, x, judge="", then_line=""):
+    """A door into the target room; with then_line, the line the hero says there as he comes in."""
+    content = "EnterMap_" + target + (";CustomAvg_" + then_line if then_line else "")
+    return item(name, content, key, x, "Pictures/WalkMap/door.png", judge=judge)
 
 
 def figure(name, prefab, x, active=False, facing_left=False):
@@ -384,7 +391,7 @@ def entries(number, also=()):
 def rooms_1993():
     # Room 1: the girl waits by the front door and runs further in.
     line = [point("Start", -450), point("FromPhoto", -450), point("FromRoom2", 640, True), point("OutPoint", 900), *walls(),
-            door("PresentDoor", room_id(1, 1998) + "_FromMemory", "oldhouse_present", -840),
+            door("PresentDoor", room_id(1, 1998) + "_FromMemory", "oldhouse_present", -840, then_line="oldhouse_present_again"),
             door("NextDoor", room_id(2, 1993) + "_FromRoom1", "oldhouse_further", 840),
             figure("AXi", "Figure_axi", AXI_ROOM1_X)]
     write_room(1, 1993, line, year1993={

@@ -102,6 +102,17 @@ public sealed class BagPlaythroughTests : ShippedGameTests
         Click(item.interactiveBtn!);
     }
 
+    private const string PierLeft = "我从尽头的出口离开了码头。身后的雾漫了上来，把栈桥连同那个影子一起吞没了。";
+
+    /// <summary>Out by the pier's far end: its closing line is said on the pier, and read.</summary>
+    private void LeaveThePier()
+    {
+        WalkRightAndUse("Exit");
+        Driver.StepUntilShown(PierLeft, 240);
+        Assert.Equal(PageViewData.WalkGame, Pages.GetMainPageViewData());
+        Game.ReadStory("the pier's closing line");
+    }
+
     /// <summary>The bag's clue tab, opened from the home page: the ids of its clues.</summary>
     private string[] BagClues()
     {
@@ -157,7 +168,7 @@ public sealed class BagPlaythroughTests : ShippedGameTests
         WaitForTop(PageViewData.CommonRewardView);
         Click(PageOf<CommonRewardView>(PageViewData.CommonRewardView).btnOk!);
         WaitFor(() => Pages.GetTopPageViewData() == PageViewData.WalkGame, "the reward to close");
-        WalkRightAndUse("Exit");
+        LeaveThePier();
         WaitForHomeButtons();
 
         Assert.Equal(["pierNote"], BagClues());
@@ -187,7 +198,7 @@ public sealed class BagPlaythroughTests : ShippedGameTests
         WaitFor(() => Pages.GetTopPageViewData() == PageViewData.WalkGame, "the reward to close");
 
         // Leaving the one-time pier clears what belongs to it and keeps the note.
-        WalkRightAndUse("Exit");
+        LeaveThePier();
         WaitForHomeButtons();
         Assert.Equal(0f, Flow.playerData.GetFloat("pierLantern"));
         Assert.Equal(1f, Flow.playerData.GetFloat("pierNote"));
@@ -220,6 +231,7 @@ public sealed class BagPlaythroughTests : ShippedGameTests
         WaitFor(() => Pages.GetTopPageViewData() != PageViewData.MapView, "the chooser to close", 120);
     }
 
+    /// <summary>The pier's way out closes the walk with the hero's line on the pier, then the night is told, then the next day begins.</summary>
     [Fact]
     public void The_night_that_follows_the_pier_outing_is_told_before_the_next_day_begins_at_home()
     {
@@ -230,7 +242,7 @@ public sealed class BagPlaythroughTests : ShippedGameTests
         Choose(chooser, "Pier");
         Click(chooser.chapterPage!.enterBtn!);
         Game.WaitForWalk("Pier");
-        WalkRightAndUse("Exit");
+        LeaveThePier();
 
         WaitFor(() => Pages.GetMainPageViewData() == PageViewData.TimePassView, "the night to pass");
         Driver.StepUntilShown("夜深了，长夜渐渐过去……", 240);
@@ -292,7 +304,7 @@ public sealed class BagPlaythroughTests : ShippedGameTests
         Assert.Equal(1f, Flow.playerData.GetFloat(NoteView.ClueLevelPrefix + "pier_note"));
 
         // The pier's far end marks it explored and leads home, where the chooser refuses it and closes on the home.
-        WalkRightAndUse("Exit");
+        LeaveThePier();
         WaitForHomeButtons();
         chooser = OpenMapChooser();
         Choose(chooser, "Pier");

@@ -71,7 +71,7 @@ public sealed partial class FirstPlayerTests
         game.Driver.ReleasePointer();
         game.Host.StepSeconds(ChapterInfoDisplayer.ShowTime + 0.6);
         // The card wraps the text over its lines; every character of it is drawn.
-        Assert.Contains("雾港北岸的老灯塔，楼下是储藏室。第二夜的守夜从这里开始：前往这里，就是上灯塔守夜。",
+        Assert.Contains("雾港北岸的老灯塔，楼下是储藏室。第二夜的守夜从这里开始：月替墨守上半夜的灯，墨先在楼下睡一觉。",
             game.Driver.VisibleTexts().Select(t => t.Replace("\n", "", StringComparison.Ordinal)));
     }
 }

@@ -533,6 +533,7 @@ public sealed partial class FirstPlayerTests
         EnterThePier(game);
 
         Use(game, "Exit");
+        game.ReadStory("the pier's closing line");
         WaitForHome(game);
         Assert.NotEqual(0f, GameManager.inst!.GetMapFinishState("Pier"));
         var pier = PierOnTheMap(game);

@@ -136,7 +136,8 @@ public sealed partial class SideRoutesPlaythroughTests
     /// <summary>
     /// Into the old house's past through its photograph: the memory's first line says the way back to the present,
     /// once; each remembered room further in has a thing to use whose line ends on what is seen there (the
-    /// photograph where it is drawn, standing by the bed), and the player walks back out by the way first told.
+    /// photograph where it is drawn, standing by the bed), and the player walks back out by the way first told, to
+    /// a line in the present that says he is back and how the past is opened again.
     /// Then in 1998 the telephone's ringing says where the telephone is, and it is found there.
     /// </summary>
     [Fact]
@@ -166,7 +167,8 @@ public sealed partial class SideRoutesPlaythroughTests
         GoThrough("WMC4S2R4A", "BackDoor", "WMC4S2R3A");
         GoThrough("WMC4S2R3A", "BackDoor", "WMC4S2R2A");
         GoThrough("WMC4S2R2A", "BackDoor", "WMC4S2R1A");
-        GoThrough("WMC4S2R1A", "PresentDoor", "WMC4S2R1B");
+        ComeBackThrough("WMC4S2R1A", "PresentDoor", "WMC4S2R1B",
+            "照片里的光暗了下去，窗外又是黑夜，墙上满是污渍——我回到现在了。想再回一九九三年，就再看一眼那张旧照片。");
 
         GoThrough("WMC4S2R1B", "NextDoor", "WMC4S2R2B");
         GoThrough("WMC4S2R2B", "NextDoor", "WMC4S2R3B");

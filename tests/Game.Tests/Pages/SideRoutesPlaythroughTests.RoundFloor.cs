@@ -20,7 +20,8 @@ public sealed partial class SideRoutesPlaythroughTests
     /// <summary>
     /// The round floor from the lamp gallery: each room's ghost is told before it comes and again as she shows,
     /// and the player gets past it by what the line says: on after the diary, back from the first mirror, running
-    /// through the quiet room and the rush, and from the landing out to the gallery again.
+    /// through the quiet room and the rush, and from the landing out to the gallery again, where the hero says the
+    /// floor is done and where the way on is.
     /// </summary>
     [Fact]
     public void The_round_floor_is_walked_round_past_each_ghost_back_to_the_lamp_gallery()
@@ -43,10 +44,12 @@ public sealed partial class SideRoutesPlaythroughTests
         ReadUntil(() => Driver.IsShown("她从身后的门进来了！快跑到前面的门，或者躲进衣柜！"), "the rush's warning");
         GoThrough("RoundFloor4", "OnwardDoor", "RoundFloorLanding", Key.LeftShift);
         Assert.False(rush.SeesPlayer);
-        GoThrough("RoundFloorLanding", "OnwardDoor", "LampGallery");
+        ComeBackThrough("RoundFloorLanding", "OnwardDoor", "LampGallery", RoundFloorDone);
         Assert.Equal(0f, Get(CircleFloor.ResultKey));
         AssertStillInTheWalk();
     }
+
+    private const string RoundFloorDone = "回到灯廊了。身后的门一关，那条绕个没完的走廊没有再绕回来——环廊总算走出来了。上灯室的门就在右边。";
 
     /// <summary>
     /// From the lamp gallery round to the quiet room, whose ghost comes out in the way: her line read, into the

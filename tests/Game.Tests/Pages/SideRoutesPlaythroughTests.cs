@@ -142,6 +142,14 @@ public sealed partial class SideRoutesPlaythroughTests : IDisposable
         WaitForRoom(next);
     }
 
+    /// <summary>Through the door and into the next room, where the hero says the line as he comes back, read there.</summary>
+    private void ComeBackThrough(string room, string door, string next, string line)
+    {
+        WalkTo(room, door);
+        var told = false;
+        ReadUntil(() => (told |= Says(line) && Walk!.CurMapName == next) && RoomIsFree(next), "the line back in " + next);
+    }
+
     private void HoldUntil(Key key, Func<bool> done, string what, Key? also = null, int frames = 60 * 30)
     {
         Driver.KeyDown(key);

@@ -93,6 +93,7 @@ public sealed class HomeFinishPlaythroughTests : IDisposable
             return ShippedGame.Store.GetString(FlowKeys.EnterHomeEventList) == "Avg_home_after_pier";
         }, "the talk to wait for home", 60 * 10);
         WalkRightAndUse("Exit");
+        game.ReadStory("the pier's closing line");
 
         // The night passes; at home the next morning the talk plays, then the night's notice.
         game.Host.StepUntil(() => game.Pages.GetMainPageViewData() == PageViewData.HomeScene && GameManager.inst!.avgPlayer!.IsTelling,

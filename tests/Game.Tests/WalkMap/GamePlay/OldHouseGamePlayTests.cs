@@ -83,7 +83,8 @@ public sealed class OldHouseGamePlayTests : IDisposable
         Assert.Equal(["oldhouse_arrive_1", "oldhouse_r1a_1", "oldhouse_r1a_2"], world.Teller.Lines);
         Assert.Equal("WMC4S2R1B", world.GoThrough("PresentDoor", Key.A));
         StepUntilFree("the house again");
-        Assert.Equal(["oldhouse_arrive_1", "oldhouse_r1a_1", "oldhouse_r1a_2"], world.Teller.Lines);
+        // Back in the present, the hero says so, and how the memory opens again.
+        Assert.Equal(["oldhouse_arrive_1", "oldhouse_r1a_1", "oldhouse_r1a_2", "oldhouse_present_again"], world.Teller.Lines);
         Assert.Equal("Lighthouse", world.GoThrough("FrontDoor", Key.A));
     }
 
