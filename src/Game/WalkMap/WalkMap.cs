@@ -197,7 +197,7 @@ public sealed class WalkMap : Component, IPointerClickHandler, ILocalizationData
         if (player != null)
         {
             PlacePlayer(player, walkerStartPos);
-            player.Init(CheckBlock);
+            player.Init((bound, delta) => CheckBlock(bound, delta) || RoomEnds.Refuses(content, player.rectTransform, delta));
             prompts.ListenToPlayerPrompt(player);
             cameraFocusTarget = player.Visual;
             CameraOnTarget(true, 0);

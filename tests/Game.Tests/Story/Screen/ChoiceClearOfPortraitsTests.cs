@@ -14,7 +14,8 @@ namespace MistyHarbour.Tests.Story.Screen;
 /// <summary>
 /// Every choice of the demo story, asked on the story screen with all its options shown, at the window's small and
 /// full sizes: no option's button, nor the asker's name plate, is drawn over a face on screen, the asker's portrait
-/// or a line's portrait still standing, and no such portrait is cut by the screen's left, right or top edge.
+/// or a line's portrait still standing, and no such portrait is cut by the screen's left, right or top edge. The
+/// name plate stands on the question's box, a clearance off every figure drawn.
 /// </summary>
 [Collection(MistyHarbour.Tests.WorldCollection.Name)]
 public sealed class ChoiceClearOfPortraitsTests : IDisposable
@@ -39,6 +40,11 @@ public sealed class ChoiceClearOfPortraitsTests : IDisposable
         }
         return choices;
     }
+
+    /// <summary>How far the asker's name plate keeps from every figure drawn, as the room's words keep off the hero.</summary>
+    private const float PlateClearance = MistyHarbour.WalkMap.PromptPlacement.FigureClearance;
+
+    private static Rect Grown(Rect area, float by) => new(area.X - by, area.Y - by, area.Width + 2 * by, area.Height + 2 * by);
 
     private static bool Meet(Rect a, Rect b) => a.XMin < b.XMax && b.XMin < a.XMax && a.YMin < b.YMax && b.YMin < a.YMax;
 
@@ -118,13 +124,20 @@ public sealed class ChoiceClearOfPortraitsTests : IDisposable
                 foreach (var face in faces.Where(f => Meet(f, button)))
                     faults.Add(node.id + " \"" + item.optionText?.Text + "\" " + button + " over a face at " + face);
             }
-            // The asker's name plate stands beside the asker, not over the figure it names.
+            // The asker's name plate stands with the question, as a line's plate stands on its box, kept clear of
+            // every figure drawn: one pressed against a figure's coat reads as written on it.
             if (list.optionRoleNamePlate is { ActiveInHierarchy: true } plate)
             {
                 var at = plate.RectTransform!.WorldRect;
                 Assert.True(ScreenRects.Inside(at, screen.RectTransform!.WorldRect), node.id + ": the name plate " + at + " is off the screen");
-                foreach (var face in faces.Where(f => Meet(f, at)))
-                    faults.Add(node.id + " the name plate \"" + list.optionRoleNameText?.Text + "\" " + at + " over a face at " + face);
+                foreach (var face in faces.Where(f => Meet(Grown(f, PlateClearance), at)))
+                    faults.Add(node.id + " the name plate \"" + list.optionRoleNameText?.Text + "\" " + at + " within " + PlateClearance + " of a figure drawn at " + face);
+                if (list.questionText is { SceneObject.ActiveInHierarchy: true } question)
+                {
+                    var box = question.SceneObject.Parent!.RectTransform!.WorldRect;
+                    if (at.YMin < box.YMax || at.YMin > box.YMax + PlateClearance || at.XMin < box.XMin || at.XMax > box.XMax)
+                        faults.Add(node.id + " the name plate " + at + " does not stand on the question's box " + box);
+                }
             }
             world.Driver.Click(list.Items[0].Button);
             world.Host.StepUntil(() => run.IsDone, "the choice " + node.id + " to end", 120);
