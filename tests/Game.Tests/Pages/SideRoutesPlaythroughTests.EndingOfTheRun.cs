@@ -62,6 +62,38 @@ public sealed partial class SideRoutesPlaythroughTests
         Assert.Equal(OldHouseEnding, EndingSceneKey);
     }
 
+    /// <summary>The hero's line as a try again opens by the ringing telephone: it is this one, and it wants answering.</summary>
+    private const string RingingAgainLine = "电话还在响——就是进门这间屋里的这部老电话。走过去，把它接起来。";
+
+    /// <summary>
+    /// Caught in the chase and tried again, the walk opens in the telephone's room as it rings, and a line says
+    /// which telephone it is and to answer it, as the ring's start said it the first time; answered, the chase
+    /// comes again with its lines, and the doors they name lead into the back room, where it is over.
+    /// </summary>
+    [Fact]
+    public void Tried_again_after_the_old_house_catch_a_line_says_to_answer_the_telephone_and_the_chase_is_got_away_from_again()
+    {
+        StartTheWalk("side-oldhouse-retry-line");
+        ToTheRingingTelephone();
+        AtAPlayersPace();
+        CaughtByTheTelephone();
+        Assert.Equal(OldHouseEnding, EndingSceneKey);
+        TryAgainAfter(OldHouseEnding);
+        ReadUntil(() => Driver.IsShown(RingingAgainLine), "the line that the telephone rings here");
+        WaitForRoom("WMC4S2R1B");
+        Assert.True(((OldHouseGamePlay)Walk!.CurMap!.gamePlay!).IsRinging);
+
+        WalkTo("WMC4S2R1B", "Phone");
+        ReadUntil(() => Driver.IsShown(ChaseLine), "the chase's line told again");
+        ReadUntil(() => Get(OldHouseGamePlay.DefaultYear1998StateKey) == 2f && RoomIsFree("WMC4S2R1B"), "the chase");
+        GoThrough("WMC4S2R1B", "NextDoor", "WMC4S2R2B");
+        WalkTo("WMC4S2R2B", "Door4");
+        ReadUntil(() => Says(ChaseOverLine), "the line that the chase is over");
+        WaitForRoom("WMC4S2R4B");
+        Assert.Equal(0f, Get(OldHouseGamePlay.DefaultResultKey));
+        AssertStillInTheWalk();
+    }
+
     /// <summary>Answers the ringing telephone, reads the chase's line and stands there until an ending comes.</summary>
     private void CaughtByTheTelephone()
     {

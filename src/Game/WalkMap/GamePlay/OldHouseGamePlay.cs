@@ -289,6 +289,9 @@ public sealed class OldHouseGamePlay : WalkMapGamePlay
         if (Mathf.Approximately(state, 1f))
         {
             SoundPlayer.instance?.StopBgm();
+            // The line comes first, as in the boy's room: the story screen's start stops the sounds playing.
+            if (flowCtrl is { isTryAgain: true } && walkMap?.WalkGame is { IsInOpeningRoom: true } && !string.IsNullOrWhiteSpace(data.ringingStoryId))
+                yield return CorTellRinging(data.ringingStoryId);
             OldHouseSounds.PlayPhoneRing(data);
         }
         else if (Mathf.Approximately(state, 2f))
@@ -304,6 +307,18 @@ public sealed class OldHouseGamePlay : WalkMapGamePlay
                 yield return Room2ChaseGame();
             }
         }
+    }
+
+    /// <summary>
+    /// A try again opened the walk here as the telephone rings: the line says it is this telephone and to answer
+    /// it, as the ring's start said it the first time.
+    /// </summary>
+    private IEnumerator CorTellRinging(string storyId)
+    {
+        MGLogger.Log("老宅：在响着的电话旁重新开始");
+        HoldPlayerForScene(true);
+        yield return PlayStory(storyId);
+        HoldPlayerForScene(false);
     }
 
     /// <summary>The chase is over: logged, and the room's line says the thing has gone.</summary>
