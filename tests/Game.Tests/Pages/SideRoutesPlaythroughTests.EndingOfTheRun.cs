@@ -1,4 +1,3 @@
-using Loom;
 using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Save;
 using MistyHarbour.WalkMap.GamePlay;
@@ -26,12 +25,7 @@ public sealed partial class SideRoutesPlaythroughTests
     public void Caught_in_the_old_house_after_trying_the_round_floor_again_the_old_house_s_own_ending_comes()
     {
         StartTheWalk("side-roundfloor-then-oldhouse");
-        OntoTheRoundFloorAtAPlayersPace();
-        WalkTo("RoundFloor1", "Diary");
-        ReadUntil(() => Driver.IsShown(DiaryGhostLine), "the ghost's warning");
-        WaitForRoom("RoundFloor1");
-        HoldUntil(Key.Left, () => Get(CircleFloor.ResultKey) > 0f || !RoomIsFree("RoundFloor1"), "walking back into her");
-        TryAgainAfter(RoundFloorEnding);
+        CaughtByTheDiarysGhostAndTriedAgain();
 
         WaitForRoom("RoundFloor1");
         GoThrough("RoundFloor1", "BackDoor", "LampGallery");
