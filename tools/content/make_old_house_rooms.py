@@ -80,6 +80,9 @@ STORY = [
     ("oldhouse_doors", PLAYER, "oldhouse_doors_1", True, []),
     # Said once, on the first walk in: who is in the house, and which way to go to find him.
     ("oldhouse_arrive", PLAYER, "oldhouse_arrive_1", True, []),
+    # Said when trying again after the chase opens the walk in the first room while its telephone rings: where the
+    # ringing is and what to do, as its start in the boy's room said it the first time.
+    ("oldhouse_ringing_again", PLAYER, "oldhouse_ringing_again_1", True, []),
 ]
 
 # key: (zh-hans, zh-hant, en, ja)
@@ -126,6 +129,11 @@ TEXTS = {
     "oldhouse_r3b_4": ("电话响了起来——是进门那间屋里的那部老电话。", "電話響了起來——是進門那間屋裡的那部老電話。",
                        "A telephone starts to ring: the old one in the first room, by the way in.",
                        "電話が鳴りはじめた。入ってすぐの部屋の、あの古い電話だ。"),
+    # Trying again opens the walk in the first room while its telephone rings: it is this one, and it wants answering.
+    "oldhouse_ringing_again_1": ("电话还在响——就是进门这间屋里的这部老电话。走过去，把它接起来。",
+                                 "電話還在響——就是進門這間屋裡的這部老電話。走過去，把它接起來。",
+                                 "The telephone is still ringing: the old one right here, in the first room by the way in. I'll go over and answer it.",
+                                 "電話がまだ鳴っている。入ってすぐのこの部屋の、あの古い電話だ。そばへ行って、出てみよう。"),
     "oldhouse_phone_1": ("喂？", "喂？", "Hello?", "もしもし？"),
     "oldhouse_phone_2": ("听筒里只有粗重的呼吸声，越来越近。", "聽筒裡只有粗重的呼吸聲，越來越近。",
                          "Only heavy breathing on the line, coming closer.", "受話器からは荒い息づかいだけが、近づいてくる。"),
@@ -465,7 +473,7 @@ def rooms_1998():
         storyId2="oldhouse_chase", monsterSound=asset(SOUNDS + "monster_breath.wav"), goSplash={"$ref": "Splash"},
         monster=ref(line_path("Monster"), "Player"), monsterStartPos=ref(line_path("MonsterStart"), "RectTransform"),
         monsterTargetPos=ref(line_path("MonsterTarget"), "RectTransform"), safePlace=ref(line_path("NextDoor"), "RectTransform"),
-        pursuerInStoryId="oldhouse_chase_in"))
+        pursuerInStoryId="oldhouse_chase_in", ringingStoryId="oldhouse_ringing_again"))
     # Room 2: the numbered doors of the chase (1 locked, 2 stuck, 4 through to the back room, told by its line and
     # the light under it); the monster follows once the line is read.
     line = [*entries(2), point("MonsterStart", -900), point("MonsterTarget", 900), *walls(),

@@ -112,6 +112,9 @@ public sealed class WalkGame : PageView
     /// <summary>A command is being worked through.</summary>
     public bool IsHandlingMapEvent => events.IsHandling;
 
+    /// <summary>The room shown is the one the walk opened in: no door has been taken since the walk began.</summary>
+    public bool IsInOpeningRoom => rooms.IsOpeningRoom;
+
     /// <summary>The player is on the way out of the room: a room change is under way or waits among the commands (a door taken).</summary>
     public bool IsLeavingRoom => IsChangeMap || HasRoomChangeQueued();
 

@@ -31,11 +31,15 @@ public sealed class WalkRooms
 
     public RoomConfigData? Room { get; private set; }
 
+    /// <summary>The room shown is the one the walk opened in (a new walk, a try again or a save continued); no door taken since.</summary>
+    public bool IsOpeningRoom { get; private set; }
+
     /// <summary>Enters the room that "WalkMapData" names; false (logged) when it is not configured or does not load.</summary>
     public bool EnterNamed()
     {
         if (Prepare() is not { } room)
             return false;
+        IsOpeningRoom = true;
         Enter(room);
         // The walk opens here, at its entry (or the place a save kept): what is done from now on is kept from here.
         if (walk.Store is { } store && Map?.GetPlayer() is { } player)
@@ -75,6 +79,7 @@ public sealed class WalkRooms
         else
         {
             Leave();
+            IsOpeningRoom = false;
             Enter(next);
         }
         ahead.Dispose();

@@ -227,12 +227,7 @@ public sealed partial class SideRoutesPlaythroughTests
     public void Caught_by_the_diarys_ghost_trying_again_starts_at_the_round_floor_and_the_diary_tells_her_again()
     {
         StartTheWalk("side-roundfloor-again");
-        OntoTheRoundFloorAtAPlayersPace();
-        WalkTo("RoundFloor1", "Diary");
-        ReadUntil(() => Driver.IsShown(DiaryGhostLine), "the ghost's warning");
-        WaitForRoom("RoundFloor1");
-        HoldUntil(Key.Left, () => Get(CircleFloor.ResultKey) > 0f || !RoomIsFree("RoundFloor1"), "walking back into her");
-        TryAgainAfter("C5_LostOnRoundFloor_C5_S1_RoundFloorEnding");
+        CaughtByTheDiarysGhostAndTriedAgain();
         WaitForRoom("RoundFloor1");
         Assert.Equal(0f, Get(CircleFloor.HasReadDairyKey));
 
@@ -242,5 +237,16 @@ public sealed partial class SideRoutesPlaythroughTests
         GoThrough("RoundFloor1", "OnwardDoor", "RoundFloor2", Key.LeftShift);
         Assert.Equal(0f, Get(CircleFloor.ResultKey));
         AssertStillInTheWalk();
+    }
+
+    /// <summary>Onto the round floor, the diary read and the player walked back into her ghost: caught, and tried again.</summary>
+    private void CaughtByTheDiarysGhostAndTriedAgain()
+    {
+        OntoTheRoundFloorAtAPlayersPace();
+        WalkTo("RoundFloor1", "Diary");
+        ReadUntil(() => Driver.IsShown(DiaryGhostLine), "the ghost's warning");
+        WaitForRoom("RoundFloor1");
+        HoldUntil(Key.Left, () => Get(CircleFloor.ResultKey) > 0f || !RoomIsFree("RoundFloor1"), "walking back into her");
+        TryAgainAfter("C5_LostOnRoundFloor_C5_S1_RoundFloorEnding");
     }
 }

@@ -29,6 +29,9 @@ public sealed class FlowCtrl : IBreakFlag
     public bool isSaveMode;
     public bool isEndingCollectionMode;
 
+    /// <summary>The run is a try again after an ending: the last save played on without the title (a slot loaded is not).</summary>
+    public bool isTryAgain;
+
     /// <summary>Set when the ending collection was left without a run: the title that comes back starts on its button.</summary>
     public bool cameBackFromEndingCollection;
 

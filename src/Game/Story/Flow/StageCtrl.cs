@@ -303,6 +303,12 @@ public static partial class StageCtrl
             }
             Store.SetFloat(FlowKeys.CurrentStageSceneInitFlag, 1f);
         }
+        else
+        {
+            // Resumed inside the scene from a save made in it: its page has not ended, so a result the save still
+            // holds (a death an earlier build kept in it) belongs to another visit and would pick that ending.
+            StageCtrlData.ApplyAll(scene.initDataList.Where(a => a.ClearsResult), Flow);
+        }
         var page = PageOf(scene.pageViewType);
         if (page != null)
             yield return Pages.CorShowPage(page, Flow);

@@ -42,6 +42,7 @@ public sealed class GameMainLoop(GameManager owner, PlayActivityAnalytics activi
         {
             MGLogger.Log("Start loop");
             var choice = TitleChoice.None;
+            flow.isTryAgain = restart && !StageCtrl.isLoadStage;
             if (!restart)
             {
                 TrackingDataSystem.TrackEvent(TrackingDataEventDefine.launchPageView);

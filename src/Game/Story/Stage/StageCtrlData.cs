@@ -58,6 +58,12 @@ public sealed class StageCtrlData
     public bool ChangesRunState => type is ActionType.SetFloat or ActionType.SetString or ActionType.AppendString
         or ActionType.AddEnterHomeEvent or ActionType.GetACH;
 
+    /// <summary>
+    /// Whether the action clears an outcome of the scene (a float result key, such as the walk's deaths): the scene
+    /// has not ended while its page runs, so such a value can only be left over from another visit.
+    /// </summary>
+    public bool ClearsResult => type == ActionType.SetFloat && ResultGraphCheck.IsResultKey(key) && floatValue == 0f;
+
     public static void ApplyAll(IEnumerable<StageCtrlData> actions, FlowCtrl flowCtrl)
     {
         foreach (var action in actions)

@@ -172,6 +172,14 @@ public sealed class OldHouseGamePlay : WalkMapGamePlay
         yield return GameStory.CorPlaySegment(flowCtrl, nodeId);
     }
 
+    /// <summary>The story told with the player held, and let go after it.</summary>
+    private IEnumerator PlayStoryHeld(string nodeId)
+    {
+        HoldPlayerForScene(true);
+        yield return PlayStory(nodeId);
+        HoldPlayerForScene(false);
+    }
+
     private bool IsChase => Mathf.Approximately(GetFloat(year1998StateKey), 2f);
 
     // ---------------------------------------------------------------- 1993: the remembered scenes
@@ -281,14 +289,15 @@ public sealed class OldHouseGamePlay : WalkMapGamePlay
         }
         if (roomId == 1 && state < 1f && !string.IsNullOrWhiteSpace(data.arriveStoryId) && Mathf.Approximately(GetFloat(arrivedKey), 0f))
         {
-            HoldPlayerForScene(true);
-            yield return PlayStory(data.arriveStoryId);
-            HoldPlayerForScene(false);
+            yield return PlayStoryHeld(data.arriveStoryId);
             SetFloat(arrivedKey, 1f);
         }
         if (Mathf.Approximately(state, 1f))
         {
             SoundPlayer.instance?.StopBgm();
+            // The line comes first, as in the boy's room: the story screen's start stops the sounds playing.
+            if (OldHouseRingingLine.Due(this) is { } line)
+                yield return PlayStoryHeld(line);
             OldHouseSounds.PlayPhoneRing(data);
         }
         else if (Mathf.Approximately(state, 2f))
@@ -404,11 +413,7 @@ public sealed class OldHouseGamePlay : WalkMapGamePlay
             player.MoveSpeed = 600f;
         OldHouseDoorsRoom.SetMonsterSpeed(year1998Data, OldHouseDoorsRoom.FirstDoorSpeed);
         if (!string.IsNullOrWhiteSpace(year1998Data.storyId2))
-        {
-            HoldPlayerForScene(true);
-            yield return PlayStory(year1998Data.storyId2);
-            HoldPlayerForScene(false);
-        }
+            yield return PlayStoryHeld(year1998Data.storyId2);
         // Its breathing is heard for the last second before it follows in.
         yield return OldHouseChaseLead.BeforeItComes(walkMap, year1998Data, "老宅追逐：房门", 9f, MonsterHeardAheadSeconds);
         OldHouseSounds.PlayMonsterSound(year1998Data);
@@ -430,16 +435,10 @@ public sealed class OldHouseGamePlay : WalkMapGamePlay
         }
         if (data.monsterStartPos != null)
             monster.Visual.PosX = new MapVisual(data.monsterStartPos).PosX;
-        if (roomId == 2)
-        {
-            Show(monster, true);
-        }
-        else
-        {
-            Show(monster, true);
-            if (!IsMonsterSounding)
-                OldHouseSounds.PlayMonsterSound(year1998Data);
-        }
+        // Into room 1 it comes with its sound; into room 2 its breathing came a moment before it.
+        Show(monster, true);
+        if (roomId != 2 && !IsMonsterSounding)
+            OldHouseSounds.PlayMonsterSound(year1998Data);
         // It stands in the doorway, drawn, before it looks or moves: a player who went its way sees it come in
         // and has a moment to turn, rather than being found the instant it appears.
         monsterLooks = false;
@@ -460,9 +459,7 @@ public sealed class OldHouseGamePlay : WalkMapGamePlay
     {
         // The lights are steady as it is seen come in: the line never speaks of something kept in the dark.
         OldHouseFlicker.Stop(this);
-        HoldPlayerForScene(true);
-        yield return PlayStory(year1998Data.pursuerInStoryId);
-        HoldPlayerForScene(false);
+        yield return PlayStoryHeld(year1998Data.pursuerInStoryId);
         yield return OldHouseChaseLead.InTheDoorway(walkMap, year1998Data, monster, "老宅追逐：进门", PursuerDrawnAheadSeconds);
     }
 

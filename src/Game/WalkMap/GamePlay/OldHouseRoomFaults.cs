@@ -49,6 +49,8 @@ public static class OldHouseRoomFaults
             }
             if (!string.IsNullOrWhiteSpace(data.arriveStoryId))
                 stories.Add((nameof(Year1998Data.arriveStoryId), data.arriveStoryId));
+            if (!string.IsNullOrWhiteSpace(data.ringingStoryId))
+                stories.Add((nameof(Year1998Data.ringingStoryId), data.ringingStoryId));
             if (!string.IsNullOrWhiteSpace(data.pursuerInStoryId))
                 stories.Add((nameof(Year1998Data.pursuerInStoryId), data.pursuerInStoryId));
             if (data.maxDistance <= 0)

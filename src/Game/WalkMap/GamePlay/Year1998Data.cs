@@ -71,6 +71,13 @@ public sealed class Year1998Data
     /// </summary>
     public string arriveStoryId = "";
 
+    /// <summary>
+    /// The story node told when a try again after an ending opens the walk in this room while the telephone rings,
+    /// saying where the ringing is and what to do, as the ring's start said it the first time; empty: the room
+    /// rings without a word.
+    /// </summary>
+    public string ringingStoryId = "";
+
     /// <summary>The story node told as the monster comes in, naming the way away from it; empty: it comes in unannounced.</summary>
     public string pursuerInStoryId = "";
 
