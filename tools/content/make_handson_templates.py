@@ -44,9 +44,24 @@ KEYS = {
 
 # Where each game says it is solved once it comes right, clear of its pieces.
 SOLVED_AT = {
-    "Tubes": (0, 318), "FlipBook": (0, 318), "Ring": (0, 318), "PinLock": (390, 260), "Jigsaw": (0, 318),
+    "Tubes": (0, 318), "FlipBook": (0, 318), "Ring": (0, 0), "PinLock": (400, -162), "Jigsaw": (240, 300),
     "Dolls": (0, 318), "Reorder": (0, 318), "WormHole": (0, 326),
 }
+
+
+# What makes each board right and what to look at, in a box (width, height, x, y) clear of its pieces, its
+# solved word and its keys line. The box lies under the pieces, so a piece carried across it stays in sight.
+CLUES = {
+    "Tubes": ("handson_tubes_clue", (1040, 80, 0, 200)),
+    "FlipBook": ("handson_flipbook_clue", (1040, 80, 0, 228)),
+    "Ring": ("handson_ring_clue", (1040, 68, 0, 314)),
+    "PinLock": ("handson_pinlock_clue", (1040, 68, 0, 314)),
+    "Jigsaw": ("handson_jigsaw_clue", (470, 120, -295, 240)),
+    "Dolls": ("handson_dolls_clue", (1040, 84, 0, -50)),
+    "Reorder": ("handson_reorder_clue", (1040, 64, 0, -250)),
+    "WormHole": ("handson_worm_clue", (1040, 70, 0, -90)),
+}
+CLUE_SIZE = 26
 
 
 def game_root(name, game, children):
@@ -55,7 +70,11 @@ def game_root(name, game, children):
     if name in SOLVED_AT:
         game["solvedMark"] = {"$ref": "Solved"}
         solved = [puzzles.solved_mark(*SOLVED_AT[name])]
-    return prefab.node(name, prefab.rect(1100, 720), [game], [puzzles.backdrop(), *children, *solved, *hint])
+    clue = []
+    if name in CLUES:
+        key, place = CLUES[name]
+        clue = [prefab.node("Clue", prefab.rect(*place), prefab.localized(key, CLUE_SIZE))]
+    return prefab.node(name, prefab.rect(1100, 720), [game], [puzzles.backdrop(), *clue, *children, *solved, *hint])
 
 
 # ---------------------------------------------------------------- tubes
@@ -150,7 +169,8 @@ def pin_lock():
         kicks.append(box("Kick" + str(i), 120, 90, x, -250, "#4A5A3AFF", [{"$type": "Button"}], [text("Label", str(i + 1))]))
     marker = box("Shear", 700, 4, 0, 230 - SPRING + 61 - 85, "#F2E6C860", raycast=False)
     picker = box("Picker", 20, 120, 0, 0, "#D0D0D8FF", raycast=False, pivot=[0.5, 1], active=False)
-    body = prefab.node("Body", prefab.rect(700, 560, -120, 20), [prefab.image(None, False, "#24282EFF")], [marker, *pins, picker])
+    # The lock's plate stops short of the window's top, where its clue stands.
+    body = prefab.node("Body", prefab.rect(700, 520, -120, 20), [prefab.image(None, False, "#24282EFF")], [marker, *pins, picker])
     gears = [box("Gear1", 110, 110, 380, 150, "#6A7078FF", raycast=False, children=[box("Tooth", 20, 130, 0, 0, "#6A7078FF", raycast=False)]),
              box("Gear2", 80, 80, 380, 30, "#7A8088FF", raycast=False, children=[box("Tooth", 16, 96, 0, 0, "#7A8088FF", raycast=False)])]
     bolt = prefab.node("BoltSlot", prefab.rect(200, 50, 380, -90), [prefab.image(None, False, "#18181CFF")],

@@ -71,16 +71,6 @@ public sealed partial class MiniGameGoalTests
         ["Attic_FromPuzzles/Sandbag"] = (t, g) => t.Mouse.ClickWhenReady(((MistyHarbour.MiniGames.Scenes.ShaBaoGame)g).throwBtn!),
     };
 
-    /// <summary>
-    /// The workbench's boards that still show nothing beside their keys' line while played. The list is exact: a
-    /// board that gains a clue of its own fails here until it leaves the list.
-    /// </summary>
-    private static readonly HashSet<string> KeysLineOnly = new(StringComparer.Ordinal)
-    {
-        "Workbench_FromPuzzles/Tubes", "Workbench_FromPuzzles/FlipBook", "Workbench_FromPuzzles/Ring", "Workbench_FromPuzzles/PinLock",
-        "Workbench_FromPuzzles/Jigsaw", "Workbench_FromPuzzles/Dolls", "Workbench_FromPuzzles/Reorder", "Workbench_FromPuzzles/WormHole",
-    };
-
     /// <summary>What a puzzle says or does by itself before it can be played: waited for before the solve is watched.</summary>
     private static readonly Dictionary<string, Action<MiniGameGoalTests, GameContent>> Intros = new(StringComparer.Ordinal)
     {
@@ -147,16 +137,7 @@ public sealed partial class MiniGameGoalTests
         if (Intros.TryGetValue(id, out var intro))
             intro(this, game);
         // The keys' line says how to play, not what the answer is: a clue is another line of the window.
-        var clue = ClueLines(window.SceneObject);
-        if (KeysLineOnly.Contains(id))
-        {
-            Assert.True(clue.Count == 0, row.Window + " now shows a clue of its own: take it off the keys-line-only list");
-            Assert.True(GoalLines(window).Count > 0, row.Window + " shows not even its keys while it is played");
-        }
-        else
-        {
-            Assert.True(clue.Count > 0, row.Window + " shows no clue while it is played");
-        }
+        Assert.True(ClueLines(window.SceneObject).Count > 0, row.Window + " shows no clue while it is played");
         var before = ShownKeys(window.SceneObject);
         var spoken = world.Teller.Lines.Count;
         var watch = new SceneObject("SolveWatch").AddComponent<SolveWatch>();
