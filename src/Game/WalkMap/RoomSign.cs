@@ -11,8 +11,9 @@ namespace MistyHarbour.WalkMap;
 /// figures, as the prompts are, so a figure standing by them never hides them. A sign that an open window of the
 /// room covers steps aside, as it would otherwise be drawn over the window; the signs clear of every open window
 /// stay, being part of the scene the player looks at. A sign that stands by itself (<see cref="keepInView"/>)
-/// is kept wholly inside the view and off the player's head, as a prompt is. Words on a door stand above their door,
-/// clear of the box of a line told over the room and of the hero as drawn (<see cref="PromptPlacement.PlaceClear"/>).
+/// is kept wholly inside the view and off the player's head, as a prompt is. Words on a door stand over their door
+/// wherever the view has scrolled, at a height a line said over the room leaves clear whether one is told or not,
+/// and clear of the hero as drawn (<see cref="PromptPlacement.PlaceClear"/>).
 /// While the door's own prompt is up, its sign gives way to it: the prompt names where the door leads, and the two
 /// would otherwise stand as two boxes stacked over the player's head.
 /// </summary>
@@ -49,17 +50,15 @@ public sealed class RoomSign : Component
         var player = room.GetPlayer();
         if (!keepInView)
         {
-            PromptPlacement.PlaceClear(sign, view.WorldRect, ShownLineBox, PromptPlacement.DrawnHero(player));
+            var teller = GameManager.inst?.avgPlayer?.storyTeller as StoryTellerUI;
+            var told = RoomDisplayAside.IsLineTold && teller?.RoomLineBox != null;
+            PromptPlacement.PlaceClear(sign, view.WorldRect, teller?.RoomLineBoxNowOrToCome, told, PromptPlacement.DrawnHero(player));
             return;
         }
         Rect? figure = player is { SceneObject.ActiveInHierarchy: true } ? player.RectTransform.WorldRect : null;
         var drawn = PromptPlacement.HeroArea(player);
         PromptPlacement.Place(sign, view.WorldRect, figure, drawn, NothingAbove, 0);
     }
-
-    /// <summary>The box of the line told over the room now; none while no line is.</summary>
-    private static Rect? ShownLineBox =>
-        RoomDisplayAside.IsLineTold && GameManager.inst?.avgPlayer?.storyTeller is StoryTellerUI { RoomLineBox: { } box } ? box : null;
 
     /// <summary>Whether an open window of the room lies over the sign where it stands.</summary>
     private bool UnderAWindow(WalkMap room)

@@ -52,6 +52,14 @@ public sealed class StoryTellerUI : StoryTeller
     /// <summary>Where the line's box stands on the screen while it is raised over a room; none otherwise.</summary>
     public Rect? RoomLineBox => roomLine.IsRaised && dialogueTextDisplayer?.dialoguePanel is { ActiveInHierarchy: true, RectTransform: { } box } ? box.WorldRect : null;
 
+    /// <summary>
+    /// Where the line's box stands over a room while raised there, else where a line said over the room would
+    /// raise it now (for what must stay clear of it whether a line comes or not); none without a box.
+    /// </summary>
+    public Rect? RoomLineBoxNowOrToCome =>
+        RoomLineBox ?? (!roomLine.IsRaised && dialogueTextDisplayer is { dialoguePanel.RectTransform: { } box, SceneObject.RectTransform: { } group }
+            ? RoomLinePlacement.RaisedBox(group, box.WorldRect, AvgPlayer.RoomHeroArea) : null);
+
     private DialogueTextDisplayer Text => dialogueTextDisplayer ?? throw new InvalidOperationException(Name + " has no dialogue box");
 
     /// <summary>Whether a node was read in an earlier pass; with no backlog yet (before the first run, in the editor) nothing was.</summary>
