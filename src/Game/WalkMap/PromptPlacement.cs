@@ -168,8 +168,7 @@ public static class PromptPlacement
             kept.Placed = home;
             return;
         }
-        Rect? keepOff = hero is { } figure ? new Rect(figure.X - FigureClearance, figure.Y - FigureClearance,
-            figure.Width + 2f * FigureClearance, figure.Height + 2f * FigureClearance) : null;
+        Rect? keepOff = hero is { } figure ? Grown(figure, FigureClearance) : null;
         var move = Vector2.Zero;
         if (lineBox is { } line && at.Overlaps(line))
             move.Y = line.YMin - Gap - at.YMax;
@@ -189,6 +188,9 @@ public static class PromptPlacement
         words.AnchoredPosition = home + ToLocal(words, move);
         kept.Placed = words.AnchoredPosition;
     }
+
+    /// <summary>The area grown by <paramref name="by"/> on every side.</summary>
+    public static Rect Grown(Rect area, float by) => new(area.X - by, area.Y - by, area.Width + 2f * by, area.Height + 2f * by);
 
     /// <summary>The move along the wall that puts the area beside the hero's kept-clear area: on the nearer side, or the one the screen has room for.</summary>
     private static float Beside(Rect area, Rect around, Rect screen)

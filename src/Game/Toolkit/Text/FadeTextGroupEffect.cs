@@ -24,6 +24,12 @@ public sealed class FadeTextGroupEffect : Component
     /// <summary>The text the fragments are cut from (the fixed message unless the owner gives its translation).</summary>
     public string message = Message;
 
+    /// <summary>
+    /// Whether each copy shows the phrase the message says over and over, once and whole (<see cref="Phrase"/>),
+    /// rather than a fragment of random length: set where a single notice tells of each loss.
+    /// </summary>
+    public bool onePhrase;
+
     /// <summary>The random source of fragment lengths, positions and jitter.</summary>
     public Random random = Random.Shared;
 
@@ -80,7 +86,7 @@ public sealed class FadeTextGroupEffect : Component
             label.Transform.LocalPosition = Vector3.Zero;
             label.Transform.LocalScale = Vector3.One;
             label.SceneObject.SetActive(true);
-            label.Text = Fragment(message, random.Next(3, 20));
+            label.Text = onePhrase ? Phrase(message) : Fragment(message, random.Next(3, 20));
             label.ForceMeshUpdate();
             // As wide as its words, so that the fragments kept apart can still stand close.
             var wide = textTemplate.RectTransform.SizeDelta;
@@ -301,6 +307,25 @@ public sealed class FadeTextGroupEffect : Component
             return message[..lastSpace].TrimEnd();
         var firstSpace = message.IndexOf(' ', StringComparison.Ordinal);
         return message[..firstSpace];
+    }
+
+    /// <summary>
+    /// The phrase the message says over and over from its start ("San值降低了" of "San值降低了San值降低了…", "Sanity
+    /// dropped" of "Sanity dropped Sanity dropped …"; the last repeat may be cut short), without the space after it;
+    /// the whole message when it repeats nothing.
+    /// </summary>
+    public static string Phrase(string message)
+    {
+        ArgumentNullException.ThrowIfNull(message);
+        for (var length = 1; length <= message.Length / 2; length++)
+        {
+            var repeats = true;
+            for (var i = length; i < message.Length && repeats; i++)
+                repeats = message[i] == message[i % length];
+            if (repeats)
+                return message[..length].Trim();
+        }
+        return message.Trim();
     }
 
     /// <summary>
