@@ -262,6 +262,36 @@ public sealed class RoomWordsPlaceTests
         Assert.True(shown > 0, entry + ": no notice of the loss was shown");
     }
 
+    /// <summary>
+    /// Wherever a loss's notice falls, over many losses along the whole walk: it stands
+    /// <see cref="LowSanDisplayer.ButtonClearance"/> off every button of the screen.
+    /// </summary>
+    [Theory]
+    [InlineData("LampGallery")]
+    [InlineData("Pier")]
+    [InlineData("WMC4S2R1B")]
+    public void A_loss_of_sanitys_notice_never_stands_against_a_button(string entry)
+    {
+        using var room = new RoomWorld(entry);
+        var words = LossWords(room);
+        var placed = 0;
+        for (var loss = 0; loss < 120; loss++)
+        {
+            words.random = new Random(loss);
+            LoseAt(room, 1 + loss % 5);
+            room.Host.Step();
+            foreach (var word in words.textList!.Where(w => w.SceneObject.ActiveInHierarchy))
+            {
+                placed++;
+                var at = word.RectTransform.WorldRect;
+                foreach (var (name, button) in ScreenButtons())
+                    Assert.False(at.Overlaps(PromptPlacement.Grown(button, LowSanDisplayer.ButtonClearance - 0.5f)),
+                        entry + ": the notice at " + at + " is within " + LowSanDisplayer.ButtonClearance + " of " + name + " at " + button + ", loss " + loss);
+            }
+        }
+        Assert.True(placed > 0, entry + ": no notice of a loss was placed");
+    }
+
     /// <summary>The buttons the page shows over the room, outside the room's walk line (its doors' and items' prompts).</summary>
     private static IEnumerable<(string Name, Rect Rect)> ScreenButtons()
     {
