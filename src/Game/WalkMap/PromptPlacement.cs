@@ -148,16 +148,16 @@ public static class PromptPlacement
     }
 
     /// <summary>
-    /// Places words on the wall (a door's sign) over their door, clear of the box a line said over the room takes
-    /// (<paramref name="lineBox"/>: where it stands while one is told, where one would stand while none is) and of the
-    /// hero as drawn (<paramref name="hero"/>), kept <see cref="FigureClearance"/> off him. They keep their own
-    /// place along the wall wherever the view has scrolled: brought in from an edge of the screen they would leave
-    /// their door and stand over another door's words. Their height is their own, or just under the line's box where
-    /// that would cover them, told or not, so a line coming up never moves them; over the hero's head where he stands
-    /// under them and no told line's box is in the way; beside him, on the side the screen has room for, only where
-    /// neither leaves them clear. Once their place is clear again they go back to it.
+    /// Places words on the wall (a door's sign) over their door, clear of the box of a line said over the room and
+    /// of the hero as drawn (<paramref name="hero"/>), kept <see cref="FigureClearance"/> off him. They keep their
+    /// own place along the wall wherever the view has scrolled: brought in from an edge of the screen they would
+    /// leave their door and stand over another door's words. Their height is their own, or just under
+    /// <paramref name="under"/> where that would cover them (a line's box, told now or to come, so that a line
+    /// coming up never moves them); over the hero's head where he stands under them and the box of the line told
+    /// now (<paramref name="told"/>; none while no line is) is not in the way; beside him, on the side the screen
+    /// has room for, only where neither leaves them clear. Once their place is clear again they go back to it.
     /// </summary>
-    public static void PlaceClear(RectTransform words, Rect screen, Rect? lineBox, bool lineTold, Rect? hero)
+    public static void PlaceClear(RectTransform words, Rect screen, Rect? under, Rect? told, Rect? hero)
     {
         ArgumentNullException.ThrowIfNull(words);
         var kept = AtHome(words);
@@ -170,13 +170,13 @@ public static class PromptPlacement
         }
         Rect? keepOff = hero is { } figure ? Grown(figure, FigureClearance) : null;
         var move = Vector2.Zero;
-        if (lineBox is { } line && at.Overlaps(line))
+        if (under is { } line && at.Overlaps(line))
             move.Y = line.YMin - Gap - at.YMax;
         if (keepOff is { } around && Shifted(at, move).Overlaps(around))
         {
             var over = new Vector2(0f, around.YMax - at.YMin);
             var lifted = Shifted(at, over);
-            var inTheWay = lineTold && lineBox is { } told && lifted.Overlaps(told);
+            var inTheWay = told is { } box && lifted.Overlaps(box);
             if (!inTheWay && Inside(lifted, screen).Y == 0f)
                 move = over;
             else

@@ -12,8 +12,9 @@ namespace MistyHarbour.WalkMap;
 /// room covers steps aside, as it would otherwise be drawn over the window; the signs clear of every open window
 /// stay, being part of the scene the player looks at. A sign that stands by itself (<see cref="keepInView"/>)
 /// is kept wholly inside the view and off the player's head, as a prompt is. Words on a door stand over their door
-/// wherever the view has scrolled, at a height a line said over the room leaves clear whether one is told or not,
-/// and clear of the hero as drawn (<see cref="PromptPlacement.PlaceClear"/>).
+/// wherever the view has scrolled, at a height a line said over the room leaves clear whether one is told or not
+/// (other words on the wall step under a line's box while one is told), and clear of the hero as drawn
+/// (<see cref="PromptPlacement.PlaceClear"/>).
 /// While the door's own prompt is up, its sign gives way to it: the prompt names where the door leads, and the two
 /// would otherwise stand as two boxes stacked over the player's head.
 /// </summary>
@@ -51,8 +52,11 @@ public sealed class RoomSign : Component
         if (!keepInView)
         {
             var teller = GameManager.inst?.avgPlayer?.storyTeller as StoryTellerUI;
-            var told = RoomDisplayAside.IsLineTold && teller?.RoomLineBox != null;
-            PromptPlacement.PlaceClear(sign, view.WorldRect, teller?.RoomLineBoxNowOrToCome, told, PromptPlacement.DrawnHero(player));
+            var told = RoomDisplayAside.IsLineTold ? teller?.RoomLineBox : null;
+            // A door's words give way to its prompt, so they can stand where a line's box leaves room whether one is
+            // told or not; words without a prompt of their own keep their place over the door's prompt until one is.
+            var under = door != null ? teller?.RoomLineBoxAtLowest ?? told : told;
+            PromptPlacement.PlaceClear(sign, view.WorldRect, under, told, PromptPlacement.DrawnHero(player));
             return;
         }
         Rect? figure = player is { SceneObject.ActiveInHierarchy: true } ? player.RectTransform.WorldRect : null;

@@ -53,12 +53,14 @@ public sealed class StoryTellerUI : StoryTeller
     public Rect? RoomLineBox => roomLine.IsRaised && dialogueTextDisplayer?.dialoguePanel is { ActiveInHierarchy: true, RectTransform: { } box } ? box.WorldRect : null;
 
     /// <summary>
-    /// Where the line's box stands over a room while raised there, else where a line said over the room would
-    /// raise it now (for what must stay clear of it whether a line comes or not); none without a box.
+    /// Where the box of a line said over a room stands at its lowest, whatever the hero's height (the box rises
+    /// over a taller one): raised there now or to come. Words that must stay clear of it, told or not, stand under
+    /// it. None without a box.
     /// </summary>
-    public Rect? RoomLineBoxNowOrToCome =>
-        RoomLineBox ?? (!roomLine.IsRaised && dialogueTextDisplayer is { dialoguePanel.RectTransform: { } box, SceneObject.RectTransform: { } group }
-            ? RoomLinePlacement.RaisedBox(group, box.WorldRect, AvgPlayer.RoomHeroArea) : null);
+    public Rect? RoomLineBoxAtLowest =>
+        roomLine.IsRaised ? roomLine.LowestBox
+        : dialogueTextDisplayer is { dialoguePanel.RectTransform: { } box, SceneObject.RectTransform: { } group } ? RoomLinePlacement.RaisedBox(group, box.WorldRect, null)
+        : null;
 
     private DialogueTextDisplayer Text => dialogueTextDisplayer ?? throw new InvalidOperationException(Name + " has no dialogue box");
 

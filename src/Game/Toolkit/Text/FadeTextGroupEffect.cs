@@ -64,10 +64,20 @@ public sealed class FadeTextGroupEffect : Component
 
     private RectTransform OwnRect => ownRect ??= RectTransform;
 
+    /// <summary>
+    /// How long the one notice of <see cref="onePhrase"/> stays once faded in: as long as the scattered fragments
+    /// stand in turn (3 s of starts, 1 s each), so that it is still there to read as long as they would be.
+    /// </summary>
+    public const float OnePhraseStay = 4f;
+
     public void Show()
     {
         CreateAndRandomPos();
-        ShowText(3f, 0.2f, Ease.InExpo, 1f, Ease.Linear, 1f);
+        // One notice comes at once; the scattered fragments come one after another.
+        if (onePhrase)
+            ShowText(0f, 0.2f, Ease.InExpo, 1f, Ease.Linear, OnePhraseStay);
+        else
+            ShowText(3f, 0.2f, Ease.InExpo, 1f, Ease.Linear, 1f);
     }
 
     public void CreateAndRandomPos()
