@@ -92,8 +92,6 @@ public sealed class RoomPromptPlaceTests
             return;
         using var game = OpenSignedRoom("signs-under-a-line-", room);
         var avg = MistyHarbour.Story.Segments.GameManager.inst!.avgPlayer!;
-        ReadOn(game, avg);
-        game.Host.StepUntil(() => WalkRunning(), room + " to run", 60 * 20);
         var page = ShippedGame.Page;
         var map = ShippedGame.Room;
         var player = map.GetPlayer()!;
@@ -139,7 +137,7 @@ public sealed class RoomPromptPlaceTests
             Assert.True(doorsChecked > 0, room + ": " + signed + " door signs, none checked");
     }
 
-    /// <summary>The shipped game booted straight into the room on <see cref="SignedRoomStore"/>, past the privacy notice.</summary>
+    /// <summary>The shipped game booted straight into the room on <see cref="SignedRoomStore"/>, past the privacy notice, read on until the walk runs.</summary>
     private static ShippedGame OpenSignedRoom(string name, string room)
     {
         var game = new ShippedGame(name + room, beforeBoot: () => MistyHarbour.Looks.TitleDemo.RunWhenTitleShows("SignsUnderALine",
@@ -148,6 +146,8 @@ public sealed class RoomPromptPlaceTests
         if (game.Driver.IsShown("同意"))
             ShippedBoot.Agree(game.Driver);
         game.Host.StepUntil(() => MistyHarbour.Pages.PageViewData.WalkGame.pageView is MistyHarbour.WalkMap.WalkGame { CurMap: not null }, room, 60 * 60);
+        ReadOn(game, MistyHarbour.Story.Segments.GameManager.inst!.avgPlayer!);
+        game.Host.StepUntil(() => WalkRunning(), room + " to run", 60 * 20);
         return game;
     }
 
@@ -168,8 +168,6 @@ public sealed class RoomPromptPlaceTests
             return;
         using var game = OpenSignedRoom("signs-keep-their-place-", room);
         var avg = MistyHarbour.Story.Segments.GameManager.inst!.avgPlayer!;
-        ReadOn(game, avg);
-        game.Host.StepUntil(() => WalkRunning(), room + " to run", 60 * 20);
         var page = ShippedGame.Page;
         var map = ShippedGame.Room;
         var player = map.GetPlayer()!;

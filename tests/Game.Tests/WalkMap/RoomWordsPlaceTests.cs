@@ -250,12 +250,7 @@ public sealed class RoomWordsPlaceTests
                 {
                     shown++;
                     Assert.Equal(MistyHarbour.Toolkit.Text.FadeTextGroupEffect.Phrase(words.message), word.Text);
-                    var at = word.RectTransform.WorldRect;
-                    foreach (var (name, button) in ScreenButtons())
-                    {
-                        var kept = PromptPlacement.Grown(button, LowSanDisplayer.ButtonClearance - 0.5f);
-                        Assert.False(at.Overlaps(kept), entry + ": the notice at " + at + " is within " + LowSanDisplayer.ButtonClearance + " of " + name + " at " + button + ", loss " + step);
-                    }
+                    AssertClearOfTheButtons(word, entry + ", loss " + step);
                 }
             }
         }
@@ -283,13 +278,19 @@ public sealed class RoomWordsPlaceTests
             foreach (var word in words.textList!.Where(w => w.SceneObject.ActiveInHierarchy))
             {
                 placed++;
-                var at = word.RectTransform.WorldRect;
-                foreach (var (name, button) in ScreenButtons())
-                    Assert.False(at.Overlaps(PromptPlacement.Grown(button, LowSanDisplayer.ButtonClearance - 0.5f)),
-                        entry + ": the notice at " + at + " is within " + LowSanDisplayer.ButtonClearance + " of " + name + " at " + button + ", loss " + loss);
+                AssertClearOfTheButtons(word, entry + ", loss " + loss);
             }
         }
         Assert.True(placed > 0, entry + ": no notice of a loss was placed");
+    }
+
+    /// <summary>The notice stands <see cref="LowSanDisplayer.ButtonClearance"/> off every button of the screen.</summary>
+    private static void AssertClearOfTheButtons(Loom.UI.Label word, string when)
+    {
+        var at = word.RectTransform.WorldRect;
+        foreach (var (name, button) in ScreenButtons())
+            Assert.False(at.Overlaps(PromptPlacement.Grown(button, LowSanDisplayer.ButtonClearance - 0.5f)),
+                when + ": the notice at " + at + " is within " + LowSanDisplayer.ButtonClearance + " of " + name + " at " + button);
     }
 
     /// <summary>The buttons the page shows over the room, outside the room's walk line (its doors' and items' prompts).</summary>
