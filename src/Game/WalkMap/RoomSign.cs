@@ -55,7 +55,9 @@ public sealed class RoomSign : Component
             var told = RoomDisplayAside.IsLineTold ? teller?.RoomLineBox : null;
             // A door's words give way to its prompt, so they can stand where a line's box leaves room whether one is
             // told or not; words without a prompt of their own keep their place over the door's prompt until one is.
-            var under = door != null ? teller?.RoomLineBoxAtLowest ?? told : told;
+            // Reckoned while the hero is shown: a line's box stands lower over a hidden hero, for its line alone.
+            var coming = PromptPlacement.HeroArea(player) is { } hero ? teller?.RoomLineBoxFor(hero) : null;
+            var under = door != null ? Lower(LowestLineBox(coming), told) : told;
             PromptPlacement.PlaceClear(sign, view.WorldRect, under, told, PromptPlacement.DrawnHero(player));
             return;
         }
@@ -63,6 +65,25 @@ public sealed class RoomSign : Component
         var drawn = PromptPlacement.HeroArea(player);
         PromptPlacement.Place(sign, view.WorldRect, figure, drawn, NothingAbove, 0);
     }
+
+    /// <summary>
+    /// The box at the lowest place it has stood at for these words: it rises and sinks a pixel with the hero's
+    /// pose, and words following it would shiver with his breath and move as a line comes.
+    /// </summary>
+    private Rect? LowestLineBox(Rect? box)
+    {
+        if (box is not { } now)
+            return lowestLineBox;
+        if (lowestLineBox is not { } lowest || now.YMin < lowest.YMin)
+            lowestLineBox = now;
+        return lowestLineBox;
+    }
+
+    private Rect? lowestLineBox;
+
+    /// <summary>The lower of the places of a line's box to come and told (either may be none).</summary>
+    private static Rect? Lower(Rect? coming, Rect? told) =>
+        coming is { } box && (told is not { } shown || box.YMin <= shown.YMin) ? coming : told;
 
     /// <summary>Whether an open window of the room lies over the sign where it stands.</summary>
     private bool UnderAWindow(WalkMap room)

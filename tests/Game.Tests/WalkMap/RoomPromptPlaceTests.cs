@@ -223,7 +223,8 @@ public sealed class RoomPromptPlaceTests
 
     /// <summary>
     /// Every shipped room with signed doors, walked from wall to wall: each door's words in sight are drawn over
-    /// their door, never brought in from the screen's edge, and no two of them over one another.
+    /// their door, never brought in from the screen's edge, at one height while the hero is away from them, and no
+    /// two of them over one another.
     /// </summary>
     [Theory]
     [MemberData(nameof(Rooms))]
@@ -234,10 +235,20 @@ public sealed class RoomPromptPlaceTests
         using var world = OpenRoom(room);
         Settle(world, WalkWorld.Page, 900);
         var frames = 0;
+        var heights = new Dictionary<string, float>(StringComparer.Ordinal);
         world.WalkWallToWall(() =>
         {
-            if (frames++ % 6 == 0)
-                SignsInSight(WalkWorld.Room, room);
+            if (frames++ % 6 != 0)
+                return;
+            // Nor up and down as the hero walks, where he is nowhere near them.
+            foreach (var (name, area) in SignsInSight(WalkWorld.Room, room))
+            {
+                if (NearTheHero(area, WalkWorld.Player))
+                    continue;
+                if (heights.TryGetValue(name, out var y))
+                    Assert.True(MathF.Abs(area.Y - y) < 0.5f, name + " stood at a height of " + y + " and now at " + area.Y + ", the hero at " + PromptPlacement.HeroArea(WalkWorld.Player));
+                heights[name] = area.Y;
+            }
         });
         Assert.True(frames > 0, "the walk stepped no frame");
     }

@@ -18,8 +18,8 @@ public sealed class RoomLinePlacement
 
     public bool IsRaised => raised.Count > 0;
 
-    /// <summary>Where the raised box stands at its lowest, before any rise over the hero; none while not raised.</summary>
-    public Rect? LowestBox { get; private set; }
+    /// <summary>Where the raised box stood on the screen before it was raised; none while not raised.</summary>
+    public Rect? UnraisedBox { get; private set; }
 
     /// <summary>
     /// Raises every child of the dialogue group but the next-line button and the name plate (which follows its
@@ -30,7 +30,7 @@ public sealed class RoomLinePlacement
         if (IsRaised || dialogue.Transform is not RectTransform group)
             return;
         var lift = group.Rect.Height * RaiseShare;
-        LowestBox = box == null ? null : RaisedBox(group, box.WorldRect, null);
+        UnraisedBox = box?.WorldRect;
         foreach (var child in dialogue.Children)
         {
             if (child == nextButton || child == namePlate || child.Transform is not RectTransform rect)
@@ -62,6 +62,6 @@ public sealed class RoomLinePlacement
         foreach (var (rect, from) in raised)
             rect.AnchoredPosition = from;
         raised.Clear();
-        LowestBox = null;
+        UnraisedBox = null;
     }
 }

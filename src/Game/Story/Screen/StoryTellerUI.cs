@@ -53,14 +53,12 @@ public sealed class StoryTellerUI : StoryTeller
     public Rect? RoomLineBox => roomLine.IsRaised && dialogueTextDisplayer?.dialoguePanel is { ActiveInHierarchy: true, RectTransform: { } box } ? box.WorldRect : null;
 
     /// <summary>
-    /// Where the box of a line said over a room stands at its lowest, whatever the hero's height (the box rises
-    /// over a taller one): raised there now or to come. Words that must stay clear of it, told or not, stand under
-    /// it. None without a box.
+    /// Where the box of a line said over a room stands, raised there now or to come, with the hero taking
+    /// <paramref name="hero"/> on the screen (it rises over a taller one); none without a box.
     /// </summary>
-    public Rect? RoomLineBoxAtLowest =>
-        roomLine.IsRaised ? roomLine.LowestBox
-        : dialogueTextDisplayer is { dialoguePanel.RectTransform: { } box, SceneObject.RectTransform: { } group } ? RoomLinePlacement.RaisedBox(group, box.WorldRect, null)
-        : null;
+    public Rect? RoomLineBoxFor(Rect? hero) =>
+        dialogueTextDisplayer is { dialoguePanel.RectTransform: { } box, SceneObject.RectTransform: { } group }
+            ? RoomLinePlacement.RaisedBox(group, roomLine.UnraisedBox ?? box.WorldRect, hero) : null;
 
     private DialogueTextDisplayer Text => dialogueTextDisplayer ?? throw new InvalidOperationException(Name + " has no dialogue box");
 
