@@ -98,10 +98,12 @@ def page():
                                      "StartAnimation": "breathe", "StartLoop": True, "RaycastTarget": False}], active=False),
             node("Death", STRETCH, [{"$type": "UIFigure", "Data": {"$asset": "Walker/low_san_death.figure"},
                                      "RaycastTarget": False}], active=False),
-            # Each loss of sanity scatters fading words over the screen, copies of the hidden template: blood red,
-            # so they read as the loss whispering, not as labels of the room.
+            # Each loss of sanity fades in one notice of it, a copy of the hidden template, clear of the screen's
+            # buttons: blood red, so it reads as the loss whispering, not as a label of the room. One a loss, so a
+            # touch never leaves words piled over the floor.
             node("SanLossText", rect((0, 0), (1, 1), size=(-160, -160)), [{
-                "$type": "FadeTextGroupEffect", "textTemplate": ref("LowSan/SanLossText/Template", "Label"), "textCount": 10,
+                "$type": "FadeTextGroupEffect", "textTemplate": ref("LowSan/SanLossText/Template", "Label"), "textCount": 1,
+                "onePhrase": True,
                 "originColor": "#D2383E00", "targetColor": "#E4464CE6",
             }], [node("Template", rect(size=(600, 60)), label(40, colour="#00000000"), active=False)]),
         ]),

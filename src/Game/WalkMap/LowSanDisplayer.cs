@@ -12,7 +12,7 @@ namespace MistyHarbour.WalkMap;
 /// <summary>
 /// The walk map's screen overlay, two figures: blood at the screen edge by sanity level (its opacity fades to the
 /// level's), and the death effect, which plays its "zimu" animation on track 0 until it is hidden; over them,
-/// scattered words telling of each loss of sanity.
+/// the words telling of each loss of sanity.
 /// </summary>
 public sealed class LowSanDisplayer : Component
 {
@@ -106,7 +106,7 @@ public sealed class LowSanDisplayer : Component
         foreach (var control in World.FindAll<Selectable>())
         {
             if (control.IsActiveAndEnabled && control.TargetGraphic is { IsActiveAndEnabled: true } face && face.Color.A > UnseenAlpha && !Hidden(control))
-                Add(control.SceneObject.RectTransform?.WorldRect ?? face.RectTransform.WorldRect);
+                Add(PromptPlacement.Grown(control.SceneObject.RectTransform?.WorldRect ?? face.RectTransform.WorldRect, ButtonClearance));
         }
         return Copied(found, count, count);
 
@@ -121,6 +121,9 @@ public sealed class LowSanDisplayer : Component
             found[count++] = area;
         }
     }
+
+    /// <summary>Space the words keep from every button shown (the bag, the menu, a prompt), so that none reads as part of one.</summary>
+    public const float ButtonClearance = 48f;
 
     /// <summary>
     /// The areas of the room's signs and its items' prompts, shown or not: a door's sign comes back as the hero

@@ -148,15 +148,16 @@ public static class PromptPlacement
     }
 
     /// <summary>
-    /// Places words on the wall (a door's sign) clear of the box of a line told over the room (<paramref name="box"/>;
-    /// none while no line is) and of the hero as drawn (<paramref name="hero"/>), kept <see cref="FigureClearance"/>
-    /// off him: at their own place while that is clear; else over their place, just under the box (or, with the box
-    /// clear, just above the hero), where that leaves both clear; else beside the hero, on the side nearer or the one
-    /// the screen has room for; always inside the screen. Once their place is clear again they go back to it. Words
-    /// whose place lies wholly off the screen stay there with their door: brought in, they would stand over another
-    /// door's words and name a door the player cannot see.
+    /// Places words on the wall (a door's sign) over their door, clear of the box of a line said over the room and
+    /// of the hero as drawn (<paramref name="hero"/>), kept <see cref="FigureClearance"/> off him. They keep their
+    /// own place along the wall wherever the view has scrolled: brought in from an edge of the screen they would
+    /// leave their door and stand over another door's words. Their height is their own, or just under
+    /// <paramref name="under"/> where that would cover them (a line's box, told now or to come, so that a line
+    /// coming up never moves them); over the hero's head where he stands under them and the box of the line told
+    /// now (<paramref name="told"/>; none while no line is) is not in the way; beside him, on the side the screen
+    /// has room for, only where neither leaves them clear. Once their place is clear again they go back to it.
     /// </summary>
-    public static void PlaceClear(RectTransform words, Rect screen, Rect? box, Rect? hero)
+    public static void PlaceClear(RectTransform words, Rect screen, Rect? under, Rect? told, Rect? hero)
     {
         ArgumentNullException.ThrowIfNull(words);
         var kept = AtHome(words);
@@ -167,37 +168,39 @@ public static class PromptPlacement
             kept.Placed = home;
             return;
         }
-        Rect? keepOff = hero is { } figure ? new Rect(figure.X - FigureClearance, figure.Y - FigureClearance,
-            figure.Width + 2f * FigureClearance, figure.Height + 2f * FigureClearance) : null;
+        Rect? keepOff = hero is { } figure ? Grown(figure, FigureClearance) : null;
         var move = Vector2.Zero;
-        if (!IsClear(at, box, keepOff))
+        if (under is { } line && at.Overlaps(line))
+            move.Y = line.YMin - Gap - at.YMax;
+        if (keepOff is { } around && Shifted(at, move).Overlaps(around))
         {
-            var underTheBox = box is { } line && at.Overlaps(line) ? line.YMin - Gap - at.YMax : 0f;
-            move.Y = underTheBox;
-            // With the box clear of its place, it is the hero it crosses: over his head.
-            if (underTheBox == 0f && keepOff is { } above)
-                move.Y = above.YMax - at.YMin;
-            var over = Shifted(at, move);
-            var fitsOver = Inside(over, screen) == Vector2.Zero && IsClear(over, box, keepOff);
-            if (!fitsOver && keepOff is { } around)
-            {
-                // No room over its place: beside the hero, at its own height or just under the box.
-                move.Y = underTheBox;
-                var right = around.XMax - at.XMin;
-                var left = around.XMin - at.XMax;
-                var rightFits = Inside(Shifted(at, move + new Vector2(right, 0f)), screen).X == 0f;
-                var leftFits = Inside(Shifted(at, move + new Vector2(left, 0f)), screen).X == 0f;
-                move.X = leftFits && (!rightFits || -left < right) ? left : right;
-            }
+            var over = new Vector2(0f, around.YMax - at.YMin);
+            var lifted = Shifted(at, over);
+            var inTheWay = told is { } box && lifted.Overlaps(box);
+            if (!inTheWay && Inside(lifted, screen).Y == 0f)
+                move = over;
+            else
+                move.X = Beside(Shifted(at, move), around, screen);
         }
-        move += Inside(Shifted(at, move), screen);
+        // Only a move beside the hero is brought in from the screen's sides; the words stay over their door otherwise.
+        var inside = Inside(Shifted(at, move), screen);
+        move += new Vector2(move.X == 0f ? 0f : inside.X, inside.Y);
         words.AnchoredPosition = home + ToLocal(words, move);
         kept.Placed = words.AnchoredPosition;
     }
 
-    /// <summary>Whether the area lies off the line's box and off the hero's kept-clear area.</summary>
-    private static bool IsClear(Rect area, Rect? box, Rect? keepOff) =>
-        !(box is { } line && area.Overlaps(line)) && !(keepOff is { } hero && area.Overlaps(hero));
+    /// <summary>The area grown by <paramref name="by"/> on every side.</summary>
+    public static Rect Grown(Rect area, float by) => new(area.X - by, area.Y - by, area.Width + 2f * by, area.Height + 2f * by);
+
+    /// <summary>The move along the wall that puts the area beside the hero's kept-clear area: on the nearer side, or the one the screen has room for.</summary>
+    private static float Beside(Rect area, Rect around, Rect screen)
+    {
+        var right = around.XMax - area.XMin;
+        var left = around.XMin - area.XMax;
+        var rightFits = Inside(Shifted(area, new Vector2(right, 0f)), screen).X == 0f;
+        var leftFits = Inside(Shifted(area, new Vector2(left, 0f)), screen).X == 0f;
+        return leftFits && (!rightFits || -left < right) ? left : right;
+    }
 
     /// <summary>The anchored position the prompt stands at by itself, wherever it is drawn now.</summary>
     public static Vector2 HomePosition(RectTransform prompt)

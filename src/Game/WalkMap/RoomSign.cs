@@ -11,8 +11,10 @@ namespace MistyHarbour.WalkMap;
 /// figures, as the prompts are, so a figure standing by them never hides them. A sign that an open window of the
 /// room covers steps aside, as it would otherwise be drawn over the window; the signs clear of every open window
 /// stay, being part of the scene the player looks at. A sign that stands by itself (<see cref="keepInView"/>)
-/// is kept wholly inside the view and off the player's head, as a prompt is. Words on a door stand above their door,
-/// clear of the box of a line told over the room and of the hero as drawn (<see cref="PromptPlacement.PlaceClear"/>).
+/// is kept wholly inside the view and off the player's head, as a prompt is. Words on a door stand over their door
+/// wherever the view has scrolled, at a height a line said over the room leaves clear whether one is told or not
+/// (other words on the wall step under a line's box while one is told), and clear of the hero as drawn
+/// (<see cref="PromptPlacement.PlaceClear"/>).
 /// While the door's own prompt is up, its sign gives way to it: the prompt names where the door leads, and the two
 /// would otherwise stand as two boxes stacked over the player's head.
 /// </summary>
@@ -49,7 +51,14 @@ public sealed class RoomSign : Component
         var player = room.GetPlayer();
         if (!keepInView)
         {
-            PromptPlacement.PlaceClear(sign, view.WorldRect, ShownLineBox, PromptPlacement.DrawnHero(player));
+            var teller = GameManager.inst?.avgPlayer?.storyTeller as StoryTellerUI;
+            var told = RoomDisplayAside.IsLineTold ? teller?.RoomLineBox : null;
+            // A door's words give way to its prompt, so they can stand where a line's box leaves room whether one is
+            // told or not; words without a prompt of their own keep their place over the door's prompt until one is.
+            // Reckoned while the hero is shown: a line's box stands lower over a hidden hero, for its line alone.
+            var coming = PromptPlacement.HeroArea(player) is { } hero ? teller?.RoomLineBoxFor(hero) : null;
+            var under = door != null ? Lower(LowestLineBox(coming), told) : told;
+            PromptPlacement.PlaceClear(sign, view.WorldRect, under, told, PromptPlacement.DrawnHero(player));
             return;
         }
         Rect? figure = player is { SceneObject.ActiveInHierarchy: true } ? player.RectTransform.WorldRect : null;
@@ -57,9 +66,24 @@ public sealed class RoomSign : Component
         PromptPlacement.Place(sign, view.WorldRect, figure, drawn, NothingAbove, 0);
     }
 
-    /// <summary>The box of the line told over the room now; none while no line is.</summary>
-    private static Rect? ShownLineBox =>
-        RoomDisplayAside.IsLineTold && GameManager.inst?.avgPlayer?.storyTeller is StoryTellerUI { RoomLineBox: { } box } ? box : null;
+    /// <summary>
+    /// The box at the lowest place it has stood at for these words: it rises and sinks a pixel with the hero's
+    /// pose, and words following it would shiver with his breath and move as a line comes.
+    /// </summary>
+    private Rect? LowestLineBox(Rect? box)
+    {
+        if (box is not { } now)
+            return lowestLineBox;
+        if (lowestLineBox is not { } lowest || now.YMin < lowest.YMin)
+            lowestLineBox = now;
+        return lowestLineBox;
+    }
+
+    private Rect? lowestLineBox;
+
+    /// <summary>The lower of the places of a line's box to come and told (either may be none).</summary>
+    private static Rect? Lower(Rect? coming, Rect? told) =>
+        coming is { } box && (told is not { } shown || box.YMin <= shown.YMin) ? coming : told;
 
     /// <summary>Whether an open window of the room lies over the sign where it stands.</summary>
     private bool UnderAWindow(WalkMap room)

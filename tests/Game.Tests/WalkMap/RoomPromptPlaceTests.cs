@@ -88,17 +88,10 @@ public sealed class RoomPromptPlaceTests
     [MemberData(nameof(Rooms))]
     public void Door_signs_stand_clear_of_a_told_lines_box_and_the_drawn_figure(string room)
     {
-        if (!File.ReadAllText(Directory.GetFiles(Path.Combine(Root, "WalkMap"), room + ".prefab", SearchOption.AllDirectories).Single()).Contains("\"RoomSign\"", StringComparison.Ordinal))
+        if (!HasSigns(room))
             return;
-        using var game = new ShippedGame("signs-under-a-line-" + room, beforeBoot: () => MistyHarbour.Looks.TitleDemo.RunWhenTitleShows("SignsUnderALine",
-            (pages, runner) => MistyHarbour.Looks.RoomLook.Enter(pages, runner, new MistyHarbour.Story.Flow.FlowCtrl { playerData = SignedRoomStore(room) }, room)), agree: false);
-        game.Host.StepUntil(() => game.Driver.IsShown("同意") || MistyHarbour.Pages.PageViewData.WalkGame.pageView is MistyHarbour.WalkMap.WalkGame { CurMap: not null }, "the room or the privacy notice", 60 * 60);
-        if (game.Driver.IsShown("同意"))
-            ShippedBoot.Agree(game.Driver);
-        game.Host.StepUntil(() => MistyHarbour.Pages.PageViewData.WalkGame.pageView is MistyHarbour.WalkMap.WalkGame { CurMap: not null }, room, 60 * 60);
+        using var game = OpenSignedRoom("signs-under-a-line-", room);
         var avg = MistyHarbour.Story.Segments.GameManager.inst!.avgPlayer!;
-        ReadOn(game, avg);
-        game.Host.StepUntil(() => WalkRunning(), room + " to run", 60 * 20);
         var page = ShippedGame.Page;
         var map = ShippedGame.Room;
         var player = map.GetPlayer()!;
@@ -142,6 +135,150 @@ public sealed class RoomPromptPlaceTests
         var signed = map.SceneObject.GetComponentsInChildren<RoomSign>(includeInactive: true).Count(s => !s.keepInView && s.SceneObject.GetComponentInParent<InteractiveItem>() != null);
         if (signed > 0 && !ScriptedEntries.Contains(room))
             Assert.True(doorsChecked > 0, room + ": " + signed + " door signs, none checked");
+    }
+
+    /// <summary>The shipped game booted straight into the room on <see cref="SignedRoomStore"/>, past the privacy notice, read on until the walk runs.</summary>
+    private static ShippedGame OpenSignedRoom(string name, string room)
+    {
+        var game = new ShippedGame(name + room, beforeBoot: () => MistyHarbour.Looks.TitleDemo.RunWhenTitleShows("SignsUnderALine",
+            (pages, runner) => MistyHarbour.Looks.RoomLook.Enter(pages, runner, new MistyHarbour.Story.Flow.FlowCtrl { playerData = SignedRoomStore(room) }, room)), agree: false);
+        game.Host.StepUntil(() => game.Driver.IsShown("同意") || MistyHarbour.Pages.PageViewData.WalkGame.pageView is MistyHarbour.WalkMap.WalkGame { CurMap: not null }, "the room or the privacy notice", 60 * 60);
+        if (game.Driver.IsShown("同意"))
+            ShippedBoot.Agree(game.Driver);
+        game.Host.StepUntil(() => MistyHarbour.Pages.PageViewData.WalkGame.pageView is MistyHarbour.WalkMap.WalkGame { CurMap: not null }, room, 60 * 60);
+        ReadOn(game, MistyHarbour.Story.Segments.GameManager.inst!.avgPlayer!);
+        game.Host.StepUntil(() => WalkRunning(), room + " to run", 60 * 20);
+        return game;
+    }
+
+    /// <summary>Whether the room's template carries words on its scenery.</summary>
+    private static bool HasSigns(string room) =>
+        File.ReadAllText(Directory.GetFiles(Path.Combine(Root, "WalkMap"), room + ".prefab", SearchOption.AllDirectories).Single()).Contains("\"RoomSign\"", StringComparison.Ordinal);
+
+    /// <summary>
+    /// Every shipped room with signed doors, the hero standing off every door in turn: the words on each door in
+    /// sight stand where they stood before a line was told over the room, and over their door, and no two of them
+    /// are drawn over one another, with the line told and without it.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Rooms))]
+    public void Door_signs_keep_their_place_over_their_doors_with_and_without_a_line(string room)
+    {
+        if (!HasSigns(room))
+            return;
+        using var game = OpenSignedRoom("signs-keep-their-place-", room);
+        var avg = MistyHarbour.Story.Segments.GameManager.inst!.avgPlayer!;
+        var page = ShippedGame.Page;
+        var map = ShippedGame.Room;
+        var player = map.GetPlayer()!;
+        var doors = map.SceneObject.GetComponentsInChildren<InteractiveItem>()
+            .Where(d => d.SceneObject.GetComponentsInChildren<RoomSign>().Any(s => !s.keepInView)).ToList();
+        var checkedSigns = 0;
+        foreach (var door in doors)
+        {
+            if (!page.IsGameRunning)
+                continue;
+            // Off the door, on the side the room goes on, so that the door stands in sight and the hero by none.
+            var at = door.RectTransform.AnchoredPosition.X;
+            var aside = at + (at > 0f ? -OffTheDoor : OffTheDoor);
+            if (doors.Any(d => MathF.Abs(d.RectTransform.AnchoredPosition.X - aside) < OffTheDoor / 2f))
+                aside = at + (at > 0f ? OffTheDoor : -OffTheDoor);
+            player.Visual.PosX = aside;
+            map.CameraOnTarget(true, 0f);
+            game.Host.Step(3);
+            LayoutRebuilder.RebuildDirty();
+            var before = SignsInSight(map, room);
+            var (tell, line) = MapEventTable.Match("Avg_wm_demo_exit");
+            page.StartRoutine(tell.Run(page, line));
+            for (var frame = 0; frame < 600 && LineBox() == null; frame++)
+                game.Host.Step();
+            Assert.True(LineBox() != null, room + ": no line's box over the room");
+            game.Host.StepSeconds(0.5);
+            LayoutRebuilder.RebuildDirty();
+            var under = SignsInSight(map, room);
+            foreach (var (name, area) in before)
+            {
+                if (NearTheHero(area, player))
+                    continue;
+                Assert.True(under.TryGetValue(name, out var told), name + " at " + area + " is gone while the line is told");
+                Assert.True(MathF.Abs(told.X - area.X) < 0.5f && MathF.Abs(told.Y - area.Y) < 0.5f,
+                    name + " stood at " + area + " and moved to " + told + " as the line was told");
+                checkedSigns++;
+            }
+            ReadOn(game, avg);
+        }
+        Assert.True(checkedSigns > 0 || doors.Count == 0 || ScriptedEntries.Contains(room), room + ": no door's sign was in sight off the hero");
+    }
+
+    /// <summary>
+    /// Whether words standing over their door at <paramref name="area"/> come within
+    /// <see cref="PromptPlacement.FigureClearance"/> of the hero along the wall: there they are moved off him.
+    /// </summary>
+    private static bool NearTheHero(Rect area, MistyHarbour.WalkMap.Figures.Player? player) =>
+        PromptPlacement.HeroArea(player) is { } hero
+        && area.XMax > hero.XMin - PromptPlacement.FigureClearance && area.XMin < hero.XMax + PromptPlacement.FigureClearance;
+
+    /// <summary>How far off a door the hero stands while its words are checked against a line.</summary>
+    private const float OffTheDoor = 450f;
+
+    /// <summary>
+    /// Every shipped room with signed doors, walked from wall to wall: each door's words in sight are drawn over
+    /// their door, never brought in from the screen's edge, at one height while the hero is away from them, and no
+    /// two of them over one another.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Rooms))]
+    public void Door_signs_stay_over_their_doors_and_off_one_another_from_wall_to_wall(string room)
+    {
+        if (!HasSigns(room))
+            return;
+        using var world = OpenRoom(room);
+        Settle(world, WalkWorld.Page, 900);
+        var frames = 0;
+        var heights = new Dictionary<string, float>(StringComparer.Ordinal);
+        world.WalkWallToWall(() =>
+        {
+            if (frames++ % 6 != 0)
+                return;
+            // Nor up and down as the hero walks, where he is nowhere near them.
+            foreach (var (name, area) in SignsInSight(WalkWorld.Room, room))
+            {
+                if (NearTheHero(area, WalkWorld.Player))
+                    continue;
+                if (heights.TryGetValue(name, out var y))
+                    Assert.True(MathF.Abs(area.Y - y) < 0.5f, name + " stood at a height of " + y + " and now at " + area.Y + ", the hero at " + PromptPlacement.HeroArea(WalkWorld.Player));
+                heights[name] = area.Y;
+            }
+        });
+        Assert.True(frames > 0, "the walk stepped no frame");
+    }
+
+    /// <summary>
+    /// The words on the room's doors drawn in sight now, by name, each checked to stand over its door (its middle
+    /// over the door's, unless it stands beside the hero a line keeps it off) and off every other.
+    /// </summary>
+    private static Dictionary<string, Rect> SignsInSight(MistyHarbour.WalkMap.WalkMap map, string room)
+    {
+        LayoutRebuilder.RebuildDirty();
+        var screen = map.View!.WorldRect;
+        var seen = new Dictionary<string, Rect>(StringComparer.Ordinal);
+        foreach (var sign in map.SceneObject.GetComponentsInChildren<RoomSign>())
+        {
+            if (sign.keepInView || sign.SceneObject.GetComponentInParent<InteractiveItem>() is not { } door
+                || sign.SceneObject.GetComponent<CanvasGroup>() is { Alpha: 0f })
+                continue;
+            var area = PromptPlacement.DrawnArea(sign.RectTransform!);
+            if (!area.Overlaps(screen))
+                continue;
+            var name = room + "/" + door.SceneObject.Name + "/" + sign.SceneObject.Name;
+            var over = door.RectTransform.WorldRect.Center.X;
+            var own = new Rect(over - area.Width / 2f, area.Y, area.Width, area.Height);
+            Assert.True(MathF.Abs(area.Center.X - over) < 0.5f || NearTheHero(own, map.GetPlayer()), name + " at " + area + " is not over its door, whose middle is at " + over + " (its own place " + PromptPlacement.HomePosition(sign.RectTransform!) + ", the hero at " + PromptPlacement.HeroArea(map.GetPlayer()) + ")");
+            foreach (var (other, drawn) in seen)
+                Assert.False(area.Overlaps(drawn), name + " at " + area + " is drawn over " + other + " at " + drawn);
+            seen[name] = area;
+        }
+        return seen;
     }
 
     /// <summary>The store a room's signed doors are checked on: the prompt checks' own, with the old house's later doors standing.</summary>

@@ -222,6 +222,90 @@ public sealed class RoomWordsPlaceTests
         Assert.True(shown > 0, entry + ": no word of the loss was shown");
     }
 
+    /// <summary>
+    /// A loss of sanity, alone or followed at once by another (a touch that hurts in steps), tells of itself in one
+    /// notice at a time, its phrase whole, kept <see cref="LowSanDisplayer.ButtonClearance"/> off every button of the
+    /// screen (the bag, the menu, the notebook): never words piled over the floor, none touching a button.
+    /// </summary>
+    [Theory]
+    [InlineData("LampGallery")]
+    [InlineData("Pier")]
+    [InlineData("WMC4S2R1B")]
+    public void A_loss_of_sanity_tells_of_itself_in_one_notice_clear_of_the_screens_buttons(string entry)
+    {
+        using var room = new RoomWorld(entry);
+        var words = LossWords(room);
+        var shown = 0;
+        for (var step = 1; step <= 5; step++)
+        {
+            LoseAt(room, step);
+            for (var frame = 0; frame < Loom.Headless.HeadlessHost.FramesFor(4); frame++)
+            {
+                if (frame == Loom.Headless.HeadlessHost.FramesFor(0.4))
+                    WalkWorld.Page.ChangePlayerSan(-1);
+                room.Host.Step();
+                var up = words.textList!.Where(w => w.SceneObject.ActiveInHierarchy && w.Color.A > 0.01f).ToList();
+                Assert.True(up.Count <= 1, entry + ": " + up.Count + " notices of the loss at once: " + string.Join(", ", up.Select(w => "\"" + w.Text + "\" at " + w.RectTransform.WorldRect)));
+                foreach (var word in up)
+                {
+                    shown++;
+                    Assert.Equal(MistyHarbour.Toolkit.Text.FadeTextGroupEffect.Phrase(words.message), word.Text);
+                    AssertClearOfTheButtons(word, entry + ", loss " + step);
+                }
+            }
+        }
+        Assert.True(shown > 0, entry + ": no notice of the loss was shown");
+    }
+
+    /// <summary>
+    /// Wherever a loss's notice falls, over many losses along the whole walk: it stands
+    /// <see cref="LowSanDisplayer.ButtonClearance"/> off every button of the screen.
+    /// </summary>
+    [Theory]
+    [InlineData("LampGallery")]
+    [InlineData("Pier")]
+    [InlineData("WMC4S2R1B")]
+    public void A_loss_of_sanitys_notice_never_stands_against_a_button(string entry)
+    {
+        using var room = new RoomWorld(entry);
+        var words = LossWords(room);
+        var placed = 0;
+        for (var loss = 0; loss < 120; loss++)
+        {
+            words.random = new Random(loss);
+            LoseAt(room, 1 + loss % 5);
+            room.Host.Step();
+            foreach (var word in words.textList!.Where(w => w.SceneObject.ActiveInHierarchy))
+            {
+                placed++;
+                AssertClearOfTheButtons(word, entry + ", loss " + loss);
+            }
+        }
+        Assert.True(placed > 0, entry + ": no notice of a loss was placed");
+    }
+
+    /// <summary>The notice stands <see cref="LowSanDisplayer.ButtonClearance"/> off every button of the screen.</summary>
+    private static void AssertClearOfTheButtons(Loom.UI.Label word, string when)
+    {
+        var at = word.RectTransform.WorldRect;
+        foreach (var (name, button) in ScreenButtons())
+            Assert.False(at.Overlaps(PromptPlacement.Grown(button, LowSanDisplayer.ButtonClearance - 0.5f)),
+                when + ": the notice at " + at + " is within " + LowSanDisplayer.ButtonClearance + " of " + name + " at " + button);
+    }
+
+    /// <summary>The buttons the page shows over the room, outside the room's walk line (its doors' and items' prompts).</summary>
+    private static IEnumerable<(string Name, Rect Rect)> ScreenButtons()
+    {
+        var line = WalkWorld.Room.content!.SceneObject;
+        foreach (var control in WalkWorld.Page.SceneObject.GetComponentsInChildren<Loom.UI.Selectable>())
+        {
+            if (control.SceneObject.IsChildOf(line) || control.TargetGraphic is not { IsActiveAndEnabled: true } face || face.Color.A <= LowSanDisplayer.UnseenAlpha
+                || Loom.UI.CanvasGroup.EffectiveAlpha(control.SceneObject) <= 0f)
+                continue;
+            yield return (control.SceneObject.Path, control.SceneObject.RectTransform!.WorldRect);
+        }
+    }
+
     /// <summary>The room's words of a loss, settled in and scattered the same way on every run.</summary>
     private static MistyHarbour.Toolkit.Text.FadeTextGroupEffect LossWords(RoomWorld room)
     {

@@ -18,6 +18,9 @@ public sealed class RoomLinePlacement
 
     public bool IsRaised => raised.Count > 0;
 
+    /// <summary>Where the raised box stood on the screen before it was raised; none while not raised.</summary>
+    public Rect? UnraisedBox { get; private set; }
+
     /// <summary>
     /// Raises every child of the dialogue group but the next-line button and the name plate (which follows its
     /// place), so far that the box stands clear of the hero drawn at <paramref name="hero"/>.
@@ -27,6 +30,7 @@ public sealed class RoomLinePlacement
         if (IsRaised || dialogue.Transform is not RectTransform group)
             return;
         var lift = group.Rect.Height * RaiseShare;
+        UnraisedBox = box?.WorldRect;
         foreach (var child in dialogue.Children)
         {
             if (child == nextButton || child == namePlate || child.Transform is not RectTransform rect)
@@ -58,5 +62,6 @@ public sealed class RoomLinePlacement
         foreach (var (rect, from) in raised)
             rect.AnchoredPosition = from;
         raised.Clear();
+        UnraisedBox = null;
     }
 }

@@ -52,6 +52,14 @@ public sealed class StoryTellerUI : StoryTeller
     /// <summary>Where the line's box stands on the screen while it is raised over a room; none otherwise.</summary>
     public Rect? RoomLineBox => roomLine.IsRaised && dialogueTextDisplayer?.dialoguePanel is { ActiveInHierarchy: true, RectTransform: { } box } ? box.WorldRect : null;
 
+    /// <summary>
+    /// Where the box of a line said over a room stands, raised there now or to come, with the hero taking
+    /// <paramref name="hero"/> on the screen (it rises over a taller one); none without a box.
+    /// </summary>
+    public Rect? RoomLineBoxFor(Rect? hero) =>
+        dialogueTextDisplayer is { dialoguePanel.RectTransform: { } box, SceneObject.RectTransform: { } group }
+            ? RoomLinePlacement.RaisedBox(group, roomLine.UnraisedBox ?? box.WorldRect, hero) : null;
+
     private DialogueTextDisplayer Text => dialogueTextDisplayer ?? throw new InvalidOperationException(Name + " has no dialogue box");
 
     /// <summary>Whether a node was read in an earlier pass; with no backlog yet (before the first run, in the editor) nothing was.</summary>

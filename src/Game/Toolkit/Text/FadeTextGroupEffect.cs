@@ -24,6 +24,12 @@ public sealed class FadeTextGroupEffect : Component
     /// <summary>The text the fragments are cut from (the fixed message unless the owner gives its translation).</summary>
     public string message = Message;
 
+    /// <summary>
+    /// Whether each copy shows the phrase the message says over and over, once and whole (<see cref="Phrase"/>),
+    /// rather than a fragment of random length: set where a single notice tells of each loss.
+    /// </summary>
+    public bool onePhrase;
+
     /// <summary>The random source of fragment lengths, positions and jitter.</summary>
     public Random random = Random.Shared;
 
@@ -58,10 +64,20 @@ public sealed class FadeTextGroupEffect : Component
 
     private RectTransform OwnRect => ownRect ??= RectTransform;
 
+    /// <summary>
+    /// How long the one notice of <see cref="onePhrase"/> stays once faded in: as long as the scattered fragments
+    /// stand in turn (3 s of starts, 1 s each), so that it is still there to read as long as they would be.
+    /// </summary>
+    public const float OnePhraseStay = 4f;
+
     public void Show()
     {
         CreateAndRandomPos();
-        ShowText(3f, 0.2f, Ease.InExpo, 1f, Ease.Linear, 1f);
+        // One notice comes at once; the scattered fragments come one after another.
+        if (onePhrase)
+            ShowText(0f, 0.2f, Ease.InExpo, 1f, Ease.Linear, OnePhraseStay);
+        else
+            ShowText(3f, 0.2f, Ease.InExpo, 1f, Ease.Linear, 1f);
     }
 
     public void CreateAndRandomPos()
@@ -80,7 +96,7 @@ public sealed class FadeTextGroupEffect : Component
             label.Transform.LocalPosition = Vector3.Zero;
             label.Transform.LocalScale = Vector3.One;
             label.SceneObject.SetActive(true);
-            label.Text = Fragment(message, random.Next(3, 20));
+            label.Text = onePhrase ? Phrase(message) : Fragment(message, random.Next(3, 20));
             label.ForceMeshUpdate();
             // As wide as its words, so that the fragments kept apart can still stand close.
             var wide = textTemplate.RectTransform.SizeDelta;
@@ -301,6 +317,25 @@ public sealed class FadeTextGroupEffect : Component
             return message[..lastSpace].TrimEnd();
         var firstSpace = message.IndexOf(' ', StringComparison.Ordinal);
         return message[..firstSpace];
+    }
+
+    /// <summary>
+    /// The phrase the message says over and over from its start ("San值降低了" of "San值降低了San值降低了…", "Sanity
+    /// dropped" of "Sanity dropped Sanity dropped …"; the last repeat may be cut short), without the space after it;
+    /// the whole message when it repeats nothing.
+    /// </summary>
+    public static string Phrase(string message)
+    {
+        ArgumentNullException.ThrowIfNull(message);
+        for (var length = 1; length <= message.Length / 2; length++)
+        {
+            var repeats = true;
+            for (var i = length; i < message.Length && repeats; i++)
+                repeats = message[i] == message[i % length];
+            if (repeats)
+                return message[..length].Trim();
+        }
+        return message.Trim();
     }
 
     /// <summary>
