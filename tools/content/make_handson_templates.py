@@ -150,13 +150,15 @@ def ring():
 
 PIN_RELEASE = [2.4, 2.2, 2.0, 1.8]
 SPRING = 146
+# The lock's plate sits left of the gears; its pins stand along it, each with its button right under it.
+PLATE_X = -120
 
 
 def pin_lock():
     top = {"anchorMin": [0.5, 0.5], "anchorMax": [0.5, 0.5], "pivot": [0.5, 1]}
     pins, kicks = [], []
     for i in range(4):
-        x = -225 + 150 * i
+        x = -225 + 150 * i  # on the plate
         spring = prefab.node("Spring", {**top, "sizeDelta": [26, SPRING], "anchoredPosition": [0, 0]}, [prefab.image(None, False, "#B0B8C0FF")])
         up = prefab.node("Up", {**top, "sizeDelta": [44, 60], "anchoredPosition": [0, -SPRING]}, [prefab.image(None, False, "#C89A48FF")])
         down = prefab.node("Down", {**top, "sizeDelta": [44, 70], "anchoredPosition": [0, -SPRING - 60]}, [prefab.image(None, False, "#8A6A40FF")])
@@ -166,24 +168,23 @@ def pin_lock():
             "sprintMinHeight": 24, "sprintUnlockHeight": 85,
             "upPart": prefab.ref("Body/Pin" + str(i) + "/Up", "RectTransform"), "upPartHeight": 60,
             "downPart": prefab.ref("Body/Pin" + str(i) + "/Down", "RectTransform"), "downPartHeight": 70}], [spring, up, down]))
-        kicks.append(box("Kick" + str(i), 120, 90, x, -250, "#4A5A3AFF", [{"$type": "Button"}], [text("Label", str(i + 1))]))
+        kicks.append(box("Kick" + str(i), 120, 90, PLATE_X + x, -250, "#4A5A3AFF", [{"$type": "Button"}], [text("Label", str(i + 1))]))
     marker = box("Shear", 700, 4, 0, 230 - SPRING + 61 - 85, "#F2E6C860", raycast=False)
     picker = box("Picker", 20, 120, 0, 0, "#D0D0D8FF", raycast=False, pivot=[0.5, 1], active=False)
     # The lock's plate stops short of the window's top, where its clue stands.
-    body = prefab.node("Body", prefab.rect(700, 520, -120, 20), [prefab.image(None, False, "#24282EFF")], [marker, *pins, picker])
+    body = prefab.node("Body", prefab.rect(700, 520, PLATE_X, 20), [prefab.image(None, False, "#24282EFF")], [marker, *pins, picker])
     gears = [box("Gear1", 110, 110, 380, 150, "#6A7078FF", raycast=False, children=[box("Tooth", 20, 130, 0, 0, "#6A7078FF", raycast=False)]),
              box("Gear2", 80, 80, 380, 30, "#7A8088FF", raycast=False, children=[box("Tooth", 16, 96, 0, 0, "#7A8088FF", raycast=False)])]
     bolt = prefab.node("BoltSlot", prefab.rect(200, 50, 380, -90), [prefab.image(None, False, "#18181CFF")],
                   [box("Bolt", 120, 36, 0, 0, "#C0C4CCFF", raycast=False)])
     game = {"$type": "LockGame", "Lang_LockGameDifficulty": "",
             "slotList": [prefab.ref("Body/Pin" + str(i), "LockSlot") for i in range(4)], "releaseTimeList": PIN_RELEASE,
-            "kickBtnList": [prefab.ref("Body/../Kick" + str(i), "Button") for i in range(4)],
+            "kickBtnList": [prefab.ref("Kick" + str(i), "Button") for i in range(4)],
             "picker": prefab.ref("Body/Picker", "RectTransform"), "pickerBackPosY": -154,
             "kickSound": prefab.asset(puzzles.SOUNDS + "click.wav"), "gear1": prefab.ref("Gear1", "RectTransform"),
             "gear2": prefab.ref("Gear2", "RectTransform"), "gearSound": prefab.asset(puzzles.SOUNDS + "gears.wav"),
             "lockPart": prefab.ref("BoltSlot/Bolt", "RectTransform"), "lockPartEndPos": 93, "unlockSound": prefab.asset(puzzles.SOUNDS + "open.wav"),
             "kickStayTime": 0.2, "kickCoolDown": 0.5, "langKnack": "handson_lock_knack"}
-    game["kickBtnList"] = [prefab.ref("Kick" + str(i), "Button") for i in range(4)]
     write("PinLock", game_root("PinLock", game, [body, *kicks, *gears, bolt]))
 
 

@@ -1,3 +1,4 @@
+using Loom.UI;
 using MistyHarbour.MiniGames.PinLock;
 using MistyHarbour.Tests.WalkMap;
 using MV.Avg;
@@ -22,6 +23,33 @@ public sealed class LockGameTests : PuzzleWorld
     {
         AchievementService.Instance = null;
         base.Reset();
+    }
+
+    /// <summary>
+    /// Each button stands right under the pin it kicks, in the pins' order, so the player reads which pin a button
+    /// pushes from the board; no button crosses the clue, the solved word or the keys line.
+    /// </summary>
+    [Fact]
+    public void Each_button_stands_under_the_pin_it_kicks_clear_of_the_board_texts()
+    {
+        LayoutRebuilder.RebuildDirty();
+        var texts = new[] { "Clue", "Solved", "Keys" }
+            .Select(name => game.SceneObject.Find(name) ?? throw new InvalidOperationException("the board has no " + name))
+            .ToList();
+        var faults = new List<string>();
+        for (var i = 0; i < game.PinCount; i++)
+        {
+            var button = game.kickBtnList[i].RectTransform!.WorldRect;
+            var pin = game.slotList[i];
+            var pinMiddle = pin.rectTransform!.WorldRect.Center.X;
+            var pinFoot = pin.downPart!.WorldRect.YMin;
+            if (Math.Abs(button.Center.X - pinMiddle) > 0.5f)
+                faults.Add("button " + (i + 1) + " has its middle at x " + button.Center.X + ", its pin at x " + pinMiddle);
+            if (button.YMax >= pinFoot)
+                faults.Add("button " + (i + 1) + " reaches y " + button.YMax + ", above its pin's foot at y " + pinFoot);
+            faults.AddRange(texts.Where(t => button.Overlaps(t.RectTransform!.WorldRect)).Select(t => "button " + (i + 1) + " crosses " + t.Name));
+        }
+        Assert.True(faults.Count == 0, string.Join("; ", faults));
     }
 
     [Fact]
