@@ -53,6 +53,23 @@ public sealed class StoryLinesAgreeTests
         Assert.NotEqual(texts["keyword_a_lamp_out"]![..1], texts["keyword_a_keeper"]![..1]);
     }
 
+    /// <summary>
+    /// The fog's end follows a night on which the lamp was lit by the lens and went out on the sea water in its
+    /// tank: the keeper owns letting it stay dark, he does not say it was never lit.
+    /// </summary>
+    [Theory]
+    [InlineData("zh-hans", "没点")]
+    [InlineData("zh-hant", "沒點")]
+    [InlineData("en", "not even light")]
+    [InlineData("ja", "ともしもしなかった")]
+    public void The_keepers_fog_end_line_does_not_deny_the_lamp_lit_that_night(string table, string neverLit)
+    {
+        var story = StoryData.LoadJson(File.ReadAllText(Path.Combine(ContentLocator.FindRoot()!, "AvgStory", "story.json")))!;
+        Assert.Equal(KeepersNight, story.storyNodeDataList.Single(n => n.id == "fog_4").dialogueData.text);
+        Assert.Contains(story.storyNodeDataList, n => n.id == "lamp_out");
+        Assert.DoesNotContain(neverLit, ShippedTables.Texts(table)[KeepersNight]!, StringComparison.OrdinalIgnoreCase);
+    }
+
     [Theory]
     [MemberData(nameof(ShippedTables.Names), MemberType = typeof(ShippedTables))]
     public void The_store_rooms_scene_card_is_named_after_the_room_it_opens(string table)
