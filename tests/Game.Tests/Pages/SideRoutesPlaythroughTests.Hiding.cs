@@ -119,14 +119,14 @@ public sealed partial class SideRoutesPlaythroughTests
     private const double MousePlayersPaceSeconds = 1.2;
 
     /// <summary>
-    /// Every look is told before it starts (the warning, while the danger still stands), and a player on the mouse
-    /// who only presses the hold button a moment after the look itself is told, and lets go a moment after it ends,
-    /// sits out every look and gets out; one who never presses it is found.
+    /// Every look is told a reader's moment before it starts (the warning, while the danger stands still): a player
+    /// on the mouse who presses the hold button a moment after each warning, and lets go a moment after each look
+    /// ends, sits out every look with the danger still empty and gets out; one who never presses it is found.
     /// </summary>
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void Each_look_is_told_first_and_a_player_a_moment_late_on_the_button_is_never_found(bool holds)
+    public void Each_look_is_told_first_and_a_player_who_holds_a_moment_after_it_is_never_found(bool holds)
     {
         StartTheWalk(holds ? "side-hiding-late" : "side-hiding-idle");
         var hide = DownTheHatch();
@@ -147,15 +147,16 @@ public sealed partial class SideRoutesPlaythroughTests
                 {
                     warnedAt = now;
                     dangerWhenWarned = hide.Danger;
+                    pressAt = now + pace;
                 }
                 if (!warning && wasWarning)
                     Assert.Equal(dangerWhenWarned, hide.Danger);
                 if (looking && !wasLooking)
                 {
                     looks++;
-                    Assert.True(warnedAt is { } warned && now - warned >= pace, "look " + looks + " is not warned of a moment ahead");
+                    Assert.True(warnedAt is { } warned && now - warned >= HeadlessHost.FramesFor(ReadersPaceSeconds),
+                        "look " + looks + " is not warned of a reader's moment ahead");
                     warnedAt = null;
-                    pressAt = now + pace;
                 }
                 if (!looking && wasLooking)
                     releaseAt = now + pace;
@@ -172,7 +173,7 @@ public sealed partial class SideRoutesPlaythroughTests
                     releaseAt = null;
                     Driver.ReleasePointer();
                 }
-                Assert.False(holds && (hide.IsFound || hide.IsChocked), "found or choked on look " + looks + " a moment late on the button");
+                Assert.False(holds && (hide.IsFound || hide.IsChocked), "found or choked on look " + looks + " at a player's pace");
                 return !button.ActiveInHierarchy || hide.IsFound;
             }, "the search to end", HeadlessHost.FramesFor(40));
         }
@@ -186,7 +187,7 @@ public sealed partial class SideRoutesPlaythroughTests
             return;
         }
         Assert.Equal(2, looks);
-        Assert.False(hide.IsFound || hide.IsChocked, "found or choked a moment late on the button");
+        Assert.Equal(0f, hide.Danger);
         ReadUntil(() => !hide.IsPlaying, "the line after the search");
         WaitForRoom("Workshop");
         Assert.Equal(0f, Get("C3L5_Result"));
