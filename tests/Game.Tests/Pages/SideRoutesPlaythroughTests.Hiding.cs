@@ -113,6 +113,86 @@ public sealed partial class SideRoutesPlaythroughTests
         Assert.InRange(hide.Danger, 0.9f * hide.dangerSpeed * ReadersPaceSeconds, 1.1f * hide.dangerSpeed * ReadersPaceSeconds);
     }
 
+    private const string HidingWarning = "它要跳出来了——准备屏住呼吸！";
+
+    /// <summary>How long a player on the mouse takes, after what the screen says, to press or let go of the hold button.</summary>
+    private const double MousePlayersPaceSeconds = 1.2;
+
+    /// <summary>
+    /// Every look is told a reader's moment before it starts (the warning, while the danger stands still): a player
+    /// on the mouse who presses the hold button a moment after each warning, and lets go a moment after each look
+    /// ends, sits out every look with the danger still empty and gets out; one who never presses it is found.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Each_look_is_told_first_and_a_player_who_holds_a_moment_after_it_is_never_found(bool holds)
+    {
+        StartTheWalk(holds ? "side-hiding-late" : "side-hiding-idle");
+        var hide = DownTheHatch();
+        var button = hide.holdBreathBtn!.SceneObject;
+        var pace = HeadlessHost.FramesFor(MousePlayersPaceSeconds);
+        var looks = 0;
+        int? warnedAt = null, pressAt = null, releaseAt = null;
+        var dangerWhenWarned = 0f;
+        bool wasWarning = false, wasLooking = false;
+        try
+        {
+            Host.StepUntil(() =>
+            {
+                var now = Loom.Time.FrameCount;
+                var warning = Driver.IsShown(HidingWarning);
+                var looking = Driver.IsShown(HidingLooking);
+                if (warning && !wasWarning)
+                {
+                    warnedAt = now;
+                    dangerWhenWarned = hide.Danger;
+                    pressAt = now + pace;
+                }
+                if (!warning && wasWarning)
+                    Assert.Equal(dangerWhenWarned, hide.Danger);
+                if (looking && !wasLooking)
+                {
+                    looks++;
+                    Assert.True(warnedAt is { } warned && now - warned >= HeadlessHost.FramesFor(ReadersPaceSeconds),
+                        "look " + looks + " is not warned of a reader's moment ahead");
+                    warnedAt = null;
+                }
+                if (!looking && wasLooking)
+                    releaseAt = now + pace;
+                wasWarning = warning;
+                wasLooking = looking;
+                if (holds && pressAt <= now)
+                {
+                    pressAt = null;
+                    Driver.Press(button);
+                    Assert.True(hide.IsHoldingBreath, "the held button does not hold the breath");
+                }
+                if (holds && releaseAt <= now)
+                {
+                    releaseAt = null;
+                    Driver.ReleasePointer();
+                }
+                Assert.False(holds && (hide.IsFound || hide.IsChocked), "found or choked on look " + looks + " at a player's pace");
+                return !button.ActiveInHierarchy || hide.IsFound;
+            }, "the search to end", HeadlessHost.FramesFor(40));
+        }
+        finally
+        {
+            Driver.ReleasePointer();
+        }
+        if (!holds)
+        {
+            Assert.True(hide.IsFound, "a player who never holds the breath is not found");
+            return;
+        }
+        Assert.Equal(2, looks);
+        Assert.Equal(0f, hide.Danger);
+        ReadUntil(() => !hide.IsPlaying, "the line after the search");
+        WaitForRoom("Workshop");
+        Assert.Equal(0f, Get("C3L5_Result"));
+    }
+
     /// <summary>The keypad's code opens the hatch; down through it to the hiding scene, its first line read.</summary>
     private MonsterHideGame DownTheHatch()
     {

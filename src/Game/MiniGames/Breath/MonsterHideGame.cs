@@ -14,8 +14,9 @@ namespace MistyHarbour.MiniGames.Breath;
 /// <summary>
 /// The hiding scene in a room: a monster walks between three stations, turns and jumps out; while it is out,
 /// breathing raises the danger. Being found or choking queues one of two endings and never finishes the game;
-/// surviving plays the scene's story node and then finishes. The breath itself runs whenever the game is on. While
-/// the monster is out and looking, its tell is shown, so the player sees when to hold the breath.
+/// surviving plays the scene's story node and then finishes. The breath itself runs whenever the game is on. Before
+/// each look a warning is shown through the step that leads to it, and while the monster is out and looking its tell
+/// is shown, so the player is told in time to hold the breath before the danger can rise.
 /// </summary>
 [MistyHarbour.Story.Stage.WritesResult("C3L5_Result")]
 public sealed class MonsterHideGame : HoldBreathGame
@@ -39,6 +40,9 @@ public sealed class MonsterHideGame : HoldBreathGame
 
     /// <summary>Shown while the monster is out and looking: the moment breathing gives the player away.</summary>
     public SceneObject? lookingTell;
+
+    /// <summary>Shown through the step that leads to a look: the monster is about to jump out, the danger not yet rising.</summary>
+    public SceneObject? lookWarning;
 
     /// <summary>
     /// The rest of the hiding screen the player reads (the bars' names, the how-to, the hold button): shown while a
@@ -122,10 +126,13 @@ public sealed class MonsterHideGame : HoldBreathGame
         ShowScreen(true);
         ResetBreath();
         SetLooking(false);
-        foreach (var step in actionList)
+        for (var i = 0; i < actionList.Count; i++)
         {
+            var step = actionList[i];
+            SetWarning(LeadsToALook(i));
             if (step != null)
                 yield return CorStep(step);
+            SetWarning(false);
             SetLooking(false);
             if (IsFound || IsChocked)
                 break;
@@ -257,10 +264,22 @@ public sealed class MonsterHideGame : HoldBreathGame
             part?.SetActive(shown);
         if (shown)
             return;
+        SetWarning(false);
         SetLooking(false);
         holdBreathImage?.SetActive(false);
         breathingImage?.SetActive(false);
     }
+
+    /// <summary>The step at <paramref name="index"/> is not a look itself and the next step is one that looks.</summary>
+    private bool LeadsToALook(int index)
+    {
+        if (actionList[index] is { type: MonsterHyzActionType.JumpOut })
+            return false;
+        var next = actionList.Skip(index + 1).FirstOrDefault(s => s != null);
+        return next is { type: MonsterHyzActionType.JumpOut, param: > 0f };
+    }
+
+    private void SetWarning(bool shown) => lookWarning?.SetActive(shown);
 
     private void SetLooking(bool looking)
     {

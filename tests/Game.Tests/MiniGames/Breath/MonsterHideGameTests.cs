@@ -42,7 +42,7 @@ public sealed class MonsterHideGameTests : IDisposable
     {
         var now = 0.0;
         HoldBetween(ref now, 5.1, 8.5);
-        HoldBetween(ref now, 10.3, 12.7);
+        HoldBetween(ref now, 13.3, 15.9);
         WaitEnd();
 
         Assert.False(game.IsFound || game.IsChocked);
