@@ -69,6 +69,25 @@ public sealed class ClueBoardDeductionTests : IDisposable
         Assert.True(world.Driver.IsShown(MV.Avg.LocalizationMgr.GetText(ClueCollectionView.SolvedKey)!), string.Join(" | ", world.Driver.VisibleTexts()));
     }
 
+    /// <summary>
+    /// A save from before night two's board had its later steps: the brass key solved and the Petrel taken off. The
+    /// key's branches open, and the deduction goes on from there.
+    /// </summary>
+    [Fact]
+    public void A_save_that_solved_the_shorter_board_goes_on_from_its_solved_card()
+    {
+        Store.SetFloat("Clue_C1_Lamp", (float)ClueNodeState.Correct);
+        Store.SetFloat("Clue_C1_Ship", (float)ClueNodeState.Wrong);
+        OpenChapter(2f);
+        Assert.Equal("Bolt,Clock,Lamp,Yue", Shown());
+        Assert.Equal((float)ClueNodeState.Unlocked, Store.GetFloat("Clue_C1_Bolt"));
+        Assert.Equal((float)ClueNodeState.Unlocked, Store.GetFloat("Clue_C1_Clock"));
+        world.Driver.Click(Node("Bolt").clickBtn!);
+        world.Host.Step();
+        world.Host.StepSeconds(ClueNode.UnlockTime + 0.05);
+        Assert.Equal("Bolt,Lamp,LampRoom,Oil,Yue", Shown());
+    }
+
     [Theory]
     [InlineData(1f)]
     [InlineData(2f)]
