@@ -126,7 +126,8 @@ def banner(sky, sea, lamp, light, w=640, h=300):
 
 def clue_icon(kind, w=128):
     """A clue card's picture, drawn on a paper disc: a key, a letter, a lamp, the ghost fire of the old tale (a
-    pale flame), the pier's third post standing in the water, or the Petrel (a small ferry on the swell)."""
+    pale flame), the pier's third post standing in the water, the Petrel (a small ferry on the swell), the bolt of
+    the lamp gallery's door, the old clock stopped at half past four or the lamp room's lens."""
     def pixel(x, y):
         cx, cy = w / 2, w / 2
         d = math.hypot(x + 0.5 - cx, y + 0.5 - cy)
@@ -175,6 +176,44 @@ def clue_icon(kind, w=128):
                 return ink
             if abs(x - cx) < 46 and abs(y - cy - 30 - 3 * math.sin(x / 7)) < 2:
                 return ink
+        elif kind == "bolt":
+            # A door bolt: a plate with two staples and the bar through them, its knob turned up to be lifted.
+            if abs(x - cx + 6) < 34 and abs(y - cy) < 16 and (abs(abs(x - cx + 6) - 34) < 3 or abs(abs(y - cy) - 16) < 3):
+                return ink
+            if abs(y - cy) < 5 and cx - 44 < x < cx + 44:
+                return (176, 132, 84, 255)
+            if abs(x - cx - 14) < 4 and cy - 30 < y <= cy:
+                return ink
+            if math.hypot(x - cx - 14, y - cy + 32) < 7:
+                return ink
+        elif kind == "clock":
+            # The old clock's face, its hands stopped at half past four: the hour hand between four and five, the
+            # minute hand straight down.
+            r = math.hypot(x - cx, y - cy)
+            if 38 < r < 44:
+                return ink
+            angle = math.atan2(x - cx, -(y - cy))
+            for step in range(12):
+                mark = step * math.pi / 6
+                if 31 < r < 37 and abs(math.sin(angle - mark)) * r < 2.5 and math.cos(angle - mark) > 0:
+                    return ink
+            minute, hour = (cx, cy + 32), (cx + 20 * math.sin(math.radians(135)), cy - 20 * math.cos(math.radians(135)))
+            for (hx, hy), width in ((minute, 2.5), (hour, 4)):
+                ux, uy = hx - cx, hy - cy
+                t = max(0.0, min(1.0, ((x - cx) * ux + (y - cy) * uy) / (ux * ux + uy * uy)))
+                if math.hypot(x - cx - t * ux, y - cy - t * uy) < width:
+                    return ink
+            if r < 5:
+                return ink
+        elif kind == "lens":
+            # The lamp's lens: rings of glass round a bright heart, its pieces set back in their places.
+            r = math.hypot((x - cx) / 1.0, (y - cy) / 1.25)
+            if r < 12:
+                return (255, 214, 120, 255)
+            if r < 46 and (abs(r % 11 - 5.5) < 1.6 or abs(x - cx) < 1.5):
+                return ink
+            if r < 46:
+                return (214, 226, 232, 255)
         else:
             if (abs(x - cx) < 16 and abs(y - cy - 4) < 26) or (abs(x - cx) < 24 and abs(y - cy + 28) < 4) or (abs(x - cx) < 24 and abs(y - cy - 32) < 4):
                 return (220, 170, 70, 255) if abs(x - cx) < 10 and abs(y - cy - 4) < 18 else ink
@@ -233,6 +272,9 @@ def main():
     write_png(PHONE, "clue_fire.png", 128, 128, clue_icon("fire"))
     write_png(PHONE, "clue_post.png", 128, 128, clue_icon("post"))
     write_png(PHONE, "clue_ship.png", 128, 128, clue_icon("ship"))
+    write_png(PHONE, "clue_bolt.png", 128, 128, clue_icon("bolt"))
+    write_png(PHONE, "clue_clock.png", 128, 128, clue_icon("clock"))
+    write_png(PHONE, "clue_lens.png", 128, 128, clue_icon("lens"))
     write_png(PHONE, "clue_line.png", 256, 12, line)
     write_png(PHONE, "clue_card.png", 240, 90, box(240, 90, 14, (232, 220, 192), rim=(120, 90, 50)))
     write_png(PHONE, "node_stage.png", 320, 200, node_face((60, 90, 130), (24, 36, 60)))

@@ -235,6 +235,8 @@ public sealed class ClueCollectionView : PageView
             node.OnClick = OnClueNodeClick;
         }
         foreach (var node in clueNodeList)
+            node.OpenBranchesOfEarlierPick();
+        foreach (var node in clueNodeList)
             node.RefreshSolvedMark();
     }
 

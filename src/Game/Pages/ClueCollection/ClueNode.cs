@@ -116,6 +116,24 @@ public sealed class ClueNode : Component
         solvedMark?.SetActive(nodeState == ClueNodeState.Correct
             || (isCorrect && Array.Exists(childNodes, c => c != null && c.NodeState != ClueNodeState.Locked)));
 
+    /// <summary>
+    /// Opens the branches of a right clue that is solved while every branch of it is still locked: a save made
+    /// before the board gave that clue its branches, which no pick can open any more. They are opened as the pick
+    /// would have opened them, so the right one closes its siblings.
+    /// </summary>
+    public void OpenBranchesOfEarlierPick()
+    {
+        var branches = Array.FindAll(childNodes, c => c != null);
+        if (nodeState != ClueNodeState.Correct || branches.Length == 0 || !Array.TrueForAll(branches, c => c.NodeState == ClueNodeState.Locked))
+            return;
+        foreach (var branch in branches)
+        {
+            branch.parentNode = this;
+            branch.NodeState = ClueNodeState.Unlocked;
+            branch.RefreshView();
+        }
+    }
+
     /// <summary>The pick: a wrong node removes itself; a right one is solved, closes its siblings and opens its children.</summary>
     public void OnClickNode()
     {

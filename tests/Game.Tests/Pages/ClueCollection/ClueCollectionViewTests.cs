@@ -111,6 +111,8 @@ public sealed class ClueCollectionViewTests : IDisposable
     [InlineData(1f, "Keeper,Rumour,Letter", "clue_reason_letter")]
     [InlineData(1f, "Keeper,Letter,Pier", "clue_reason_pier")]
     [InlineData(2f, "Yue,Lamp", "clue_reason_lamp")]
+    [InlineData(2f, "Yue,Lamp,Bolt", "clue_reason_bolt")]
+    [InlineData(2f, "Yue,Lamp,Bolt,LampRoom", "clue_reason_lamp_room")]
     public void A_right_pick_shows_why_its_clue_belongs_to_its_card(float chapter, string picks, string reason)
     {
         OpenChapterAndPick(chapter, picks, name =>
@@ -136,6 +138,8 @@ public sealed class ClueCollectionViewTests : IDisposable
             picks.Add(language, 1f, "Keeper", "Rumour", "clue_reason_rumour");
             picks.Add(language, 1f, "Keeper,Letter", "Oil", "clue_reason_oil");
             picks.Add(language, 2f, "Yue", "Ship", "clue_reason_ship");
+            picks.Add(language, 2f, "Yue,Lamp", "Clock", "clue_reason_clock");
+            picks.Add(language, 2f, "Yue,Lamp,Bolt", "Oil", "clue_reason_lamp_oil");
         }
         return picks;
     }
