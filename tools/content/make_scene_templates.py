@@ -603,14 +603,16 @@ def keyword_game():
         "storyInfo": "keyword_story_info",
         "storyEnd": "keyword_story_end",
         "keywordDataList": [
-            # The questions the riddle's end needs say what stays unknown until they are asked.
+            # The end needs every question, and each says what stays unknown until it is asked: the one thing its
+            # own answer tells and no other answer does, so the verdict never names what an answer on screen told.
             {"keywordList": ["灯塔", "熄灭"], "unlockConditionList": [], "unlockList": [], "question": "keyword_q_lamp_out", "answer": "keyword_a_lamp_out",
              "stillUnknown": "keyword_u_lamp_out"},
             {"keywordList": ["灯塔", "守灯人"], "unlockConditionList": [], "unlockList": [], "question": "keyword_q_keeper", "answer": "keyword_a_keeper",
              "stillUnknown": "keyword_u_keeper"},
-            {"keywordList": ["渡船", "迟到"], "unlockConditionList": [], "unlockList": [], "question": "keyword_q_ferry", "answer": "keyword_a_ferry"},
+            {"keywordList": ["渡船", "迟到"], "unlockConditionList": [], "unlockList": [], "question": "keyword_q_ferry", "answer": "keyword_a_ferry",
+             "stillUnknown": "keyword_u_ferry_light"},
             {"keywordList": ["渡船", "守灯人"], "unlockConditionList": [], "unlockList": [], "question": "keyword_q_keeper_ferry",
-             "answer": "keyword_a_keeper_ferry", "stillUnknown": "keyword_u_keeper_ferry"},
+             "answer": "keyword_a_keeper_ferry", "stillUnknown": "keyword_u_keeper_saw"},
         ],
         "questionDataList": [],
     }

@@ -32,7 +32,7 @@ public sealed partial class MiniGameGoalTests
 
             Assert.True(MistyHarbour.Tests.MiniGames.StoryPages.KeywordQuestionsSceneTests.Drawn(driver, "keyword_steps"), "no clue while played");
 
-            foreach (var pair in new[] { new[] { "灯塔", "熄灭" }, ["灯塔", "守灯人"], ["渡船", "守灯人"] })
+            foreach (var pair in new[] { new[] { "灯塔", "熄灭" }, ["灯塔", "守灯人"], ["渡船", "迟到"], ["渡船", "守灯人"] })
                 MistyHarbour.Tests.MiniGames.StoryPages.KeywordQuestionsSceneTests.Ask(game, teller, pair);
             Assert.False(driver.IsShown(TurtleSoupStoryTeller.Shown(TurtleSoupStoryTeller.SolvedKey)), "solved before the asking is over");
 

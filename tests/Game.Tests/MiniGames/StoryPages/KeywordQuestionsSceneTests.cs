@@ -93,7 +93,7 @@ public sealed class KeywordQuestionsSceneTests
     /// A mouse player asks two questions: the newest answer stands once, in the middle, and the first one's is still
     /// there to read in a row of the asked list, clear of the keywords and the buttons; the newest joins the list
     /// once the next question is begun. Asked to the end, finishing says the riddle is solved and what the answers
-    /// add up to, while the list stays.
+    /// add up to, while the list stays, whole.
     /// </summary>
     [Fact]
     public void Every_question_asked_stays_listed_once_with_its_answer_and_the_end_says_it_is_solved_and_what_it_learned()
@@ -124,11 +124,12 @@ public sealed class KeywordQuestionsSceneTests
 
         Ask(game, teller, "渡船", "守灯人");
         Assert.Equal(["keyword_q_lamp_out", "keyword_q_keeper"], teller.AskedRows.Select(r => r.Question));
+        Ask(game, teller, "渡船", "迟到");
         driver.Click(teller.finishAskBtn!);
         host.StepUntil(() => teller.IsConcluded, "the end of the asking", 60 * 10);
         Assert.True(driver.IsShown(TurtleSoupStoryTeller.Shown(TurtleSoupStoryTeller.SolvedKey)), "no solved words: " + string.Join(" | ", driver.VisibleTexts()));
         Assert.True(Drawn(driver, "keyword_story_end"), "no conclusion: " + string.Join(" | ", driver.VisibleTexts()));
-        foreach (var question in new[] { "keyword_q_lamp_out", "keyword_q_keeper", "keyword_q_keeper_ferry" })
+        foreach (var question in new[] { "keyword_q_lamp_out", "keyword_q_keeper", "keyword_q_keeper_ferry", "keyword_q_ferry" })
             Assert.Single(driver.VisibleTexts(), t => t == TurtleSoupStoryTeller.Shown(question));
         Assert.False(teller.finishAskBtn!.SceneObject.ActiveInHierarchy);
         // Nothing is left telling the player how to ask, or which key ends the asking.
@@ -198,15 +199,20 @@ public sealed class KeywordQuestionsSceneTests
     public static TheoryData<string, string> Askings => new()
     {
         { "", "keyword_u_lamp_out" },
-        // The blind player's three questions, all answered "No.": the ferry's way in is still unknown.
-        { "灯塔 守灯人, 渡船 迟到, 灯塔 熄灭", "keyword_u_keeper_ferry" },
+        // The blind player's three questions: the ferry's answer told of the other light, so what the keeper saw is
+        // what is left, not why the ferry struck the cliff.
+        { "灯塔 熄灭, 渡船 迟到, 灯塔 守灯人", "keyword_u_keeper_saw" },
+        // What the keeper saw of the ferry does not say where he was.
         { "渡船 守灯人, 灯塔 熄灭", "keyword_u_keeper" },
-        { "灯塔 熄灭, 灯塔 守灯人, 渡船 守灯人", TurtleSoupStoryTeller.SolvedKey },
+        // The ferry's course seen from the lighthouse does not say which light it followed.
+        { "灯塔 熄灭, 灯塔 守灯人, 渡船 守灯人", "keyword_u_ferry_light" },
+        { "灯塔 熄灭, 灯塔 守灯人, 渡船 迟到, 渡船 守灯人", TurtleSoupStoryTeller.SolvedKey },
     };
 
     /// <summary>
     /// Done asking ends the asking, but only the questions the end needs earn "solved", its sound and the story's end;
-    /// without them the board says the riddle is not solved and what is still unknown, silently, and tells no end.
+    /// without them the board says the riddle is not solved and what is still unknown, silently, and tells no end. What
+    /// it names as unknown is told by none of the answers listed above it.
     /// </summary>
     [Theory]
     [MemberData(nameof(Askings))]
@@ -231,7 +237,11 @@ public sealed class KeywordQuestionsSceneTests
         Assert.Equal(solved, driver.IsShown(TurtleSoupStoryTeller.Shown(TurtleSoupStoryTeller.SolvedKey)));
         Assert.Equal(solved, Drawn(driver, "keyword_story_end"));
         if (!solved)
+        {
             Assert.True(Drawn(driver, verdict), "what is still unknown is not said: " + shown);
+            foreach (var row in teller.AskedRows)
+                Assert.False(KeywordRiddleItemsTests.Tells("en", verdict, row.answerText!.Text), "\"" + row.answerText.Text + "\" already told " + verdict);
+        }
         Assert.Equal(solved, Loom.Audio.AudioSystem.Voices.Any(v => v.IsOneShot && v.Clip.Name == finish));
     }
 
