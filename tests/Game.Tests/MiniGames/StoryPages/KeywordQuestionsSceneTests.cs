@@ -30,7 +30,7 @@ public sealed class KeywordQuestionsSceneTests
         var backdrop = scene.SceneObject.FindChild("Backdrop")!.GetComponent<Loom.UI.Image>()!;
         Assert.Equal(1f, backdrop.Color.A);
         // Above the board the night's riddle is put to the player, in their language.
-        Assert.Equal("One foggy night twenty years ago the lamp burned all night long, yet the ferry struck the north cliff.",
+        Assert.Equal("One foggy night twenty years ago the keeper lit the lamp as always, yet the ferry struck the north cliff.",
             TurtleSoupStoryTeller.Shown("keyword_story_info"));
         Assert.True(Drawn(driver, "keyword_story_info"), "the riddle is not on screen: " + string.Join(" | ", driver.VisibleTexts()));
 

@@ -18,10 +18,10 @@ public sealed class KeywordRiddleItemsTests
     {
         ["keyword_u_lamp_out"] = new()
         {
-            ["en"] = ["until dawn", "went out", "go out"],
-            ["zh-hans"] = ["亮到天亮", "熄灭"],
-            ["zh-hant"] = ["亮到天亮", "熄滅"],
-            ["ja"] = ["夜明けまで", "消えた"],
+            ["en"] = ["until dawn", "went out", "go out", "all night"],
+            ["zh-hans"] = ["亮到天亮", "熄灭", "一整夜", "彻夜"],
+            ["zh-hant"] = ["亮到天亮", "熄滅", "一整夜", "徹夜"],
+            ["ja"] = ["夜明けまで", "消えた", "一晩じゅう"],
         },
         ["keyword_u_keeper"] = new()
         {
@@ -73,6 +73,19 @@ public sealed class KeywordRiddleItemsTests
             Assert.False(string.IsNullOrWhiteSpace(said), entry.Item + " has no text in " + table);
         }
         Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    /// <summary>The riddle's name and the night it tells of leave every item open: the end may name any of them as unknown.</summary>
+    [Theory]
+    [MemberData(nameof(ShippedTables.Names), MemberType = typeof(ShippedTables))]
+    public void The_riddles_name_and_opening_tell_no_item_it_may_name_unknown(string table)
+    {
+        var texts = ShippedTables.Texts(table);
+        foreach (var key in new[] { "keyword_story_name", "keyword_story_info" })
+        {
+            var told = TellingWords.Keys.Where(item => Tells(table, item, texts[key] ?? "")).ToList();
+            Assert.True(told.Count == 0, key + " (\"" + texts[key] + "\") already tells " + string.Join(", ", told));
+        }
     }
 
     /// <summary>The shipped riddle's questions in their order: the keys of each question, answer and item.</summary>
