@@ -1,5 +1,6 @@
 #!/usr/bin/env python3
-"""Paints the walk map's pictures: the two demo rooms (the harbour warehouse and its back store), the keeper's
+"""Paints the walk map's pictures: the two demo rooms (the harbour warehouse and its back store), the cellar under
+the workshop (with the cupboard the hero hides in, and as seen from inside it), the keeper's
 figure, the pacing shade, the note, the doors, the wardrobe, the heart of the heartbeat meter and the blood and
 death overlays, and the two figures the low-sanity overlay plays: the blood at the screen edge, breathing,
 and the death effect with its "zimu" loop (the dark edge closing in and a black band across the screen).
@@ -57,6 +58,73 @@ def room(w, h, wall_top, wall_bottom, lamps, beams):
         for lx, ly in lamps:
             if math.hypot(x - lx, y - ly) < 7:
                 c = (255, 236, 170)
+        return (*c, 255)
+
+    return pixel
+
+
+def cellar(w, h, cupboard_x):
+    """The cellar under the workshop from the side: walls of rough stone blocks, a low ceiling of heavy joists,
+    flagstones below the walk line at 78 % of the height, the steps coming down at the right, one lamp by them, and
+    (cupboard_x: its middle, or None for the view out of it) the tall cupboard the hero hides in, standing on the
+    floor where he comes down."""
+    floor = int(h * 0.78)
+    ceiling = int(h * 0.2)
+    lamp = (w * 0.7, ceiling + 40)
+    stair_left = int(w * 0.86)
+
+    def stone(x, y):
+        row = y // 26
+        shift = (row % 2) * 23
+        joint = (y % 26) < 2 or ((x + shift) % 46) < 2
+        block = noise((x + shift) // 46, row)
+        c = mix((58, 56, 54), (78, 74, 68), block)
+        c = mix(c, (0, 0, 0), noise(x // 2, y // 2) * 0.18)
+        return mix(c, (22, 20, 18), 0.7) if joint else c
+
+    def cupboard(x, y):
+        if cupboard_x is None:
+            return None
+        left, right = cupboard_x - 52, cupboard_x + 52
+        top = floor - 160
+        if not (left <= x < right and top <= y < floor):
+            return None
+        c = (66, 44, 30)
+        if y < top + 8 or x < left + 5 or x >= right - 5:
+            c = (44, 28, 18)
+        if abs(x - cupboard_x) < 2:
+            c = (18, 12, 8)
+        if abs(x - cupboard_x) < 9 and floor - 96 < y < floor - 84:
+            c = (150, 124, 70)
+        if (x - left) % 26 < 1:
+            c = mix(c, (0, 0, 0), 0.3)
+        return c
+
+    def pixel(x, y):
+        c = cupboard(x, y)
+        if c is None and y >= floor:
+            t = (y - floor) / (h - floor)
+            c = mix((64, 60, 56), (24, 22, 20), t)
+            if ((x + (y - floor) // 14 * 31) % 62) < 2 or (y - floor) % 14 == 0:
+                c = mix(c, (0, 0, 0), 0.4)
+        elif c is None and y < ceiling:
+            c = (34, 24, 16) if (x % 120) > 26 else (52, 36, 24)
+            if y > ceiling - 6:
+                c = mix(c, (0, 0, 0), 0.5)
+        elif c is None and x >= stair_left - (y - ceiling) * 0.4:
+            step = (y - ceiling) // 24
+            c = mix((70, 62, 54), (40, 36, 32), min(1.0, step / 9))
+            if (y - ceiling) % 24 < 3:
+                c = (92, 84, 72)
+        elif c is None:
+            c = stone(x, y)
+        if y >= ceiling:
+            shade = min(1.0, (y - ceiling) / 30)
+            c = mix((10, 8, 6), c, 0.45 + 0.55 * shade)
+        d = math.hypot(x - lamp[0], (y - lamp[1]) * 1.3)
+        c = mix(c, (226, 174, 86), min(0.6, max(0.0, 1.0 - d / 170.0) ** 2))
+        if math.hypot(x - lamp[0], y - lamp[1]) < 6:
+            c = (255, 230, 160)
         return (*c, 255)
 
     return pixel
@@ -225,6 +293,10 @@ def main():
                                                      [(160, 105), (620, 105), (1100, 105)], [300, 820]))
     write_png("room_backstore.png", 960, 360, room(960, 360, (44, 40, 52), (70, 58, 56),
                                                     [(200, 100), (760, 100)], [480]))
+    # The cupboard stands where the hero comes down (room x -900 of 2400, drawn at 120 of 960); the hiding screen
+    # shows the cellar as seen from inside it.
+    write_png("room_workshop_cellar.png", 960, 360, cellar(960, 360, 120))
+    write_png("cellar_from_cupboard.png", 960, 360, cellar(960, 360, None))
     write_png("keeper.png", 60, 120, figure(60, 120, (44, 66, 96), (226, 196, 168), True))
     write_png("shade.png", 80, 130, shade(80, 130))
     write_png("note.png", 64, 64, note)

@@ -18,6 +18,12 @@ public interface IGameRoom
     /// <summary>True while the walk plays the story over the room.</summary>
     bool IsShowingStory { get; }
 
+    /// <summary>
+    /// True while the player cannot act in the room: a line of the story is up, a page covers the walk or the room
+    /// stands frozen. A timed danger of the room counts only while this is false.
+    /// </summary>
+    bool HoldsThePlayer { get; }
+
     /// <summary>Queues map events (";"-separated) on the room's walk.</summary>
     void AddMapEvent(string mapEvent);
 

@@ -134,6 +134,9 @@ public sealed class WalkGame : PageView
     /// <summary>Another page covers the walk on the page stack.</summary>
     public bool IsStackPause => pause.StackPause;
 
+    /// <summary>Another page stands over the walk on the page stack: a card, the bag, the menu.</summary>
+    public bool IsUnderAPage => Pages?.GetTopPageViewData() is { } top && top != PageViewData.WalkGame;
+
     /// <summary>A scripted gameplay freezes the room; the page stack's own pause is kept apart (<see cref="TogglePause"/>).</summary>
     public bool IsPageViewPause { get => pause.PageViewPause; set => pause.PageViewPause = value; }
 

@@ -149,6 +149,9 @@ public sealed class WalkMap : Component, IPointerClickHandler, ILocalizationData
 
     bool IGameRoom.IsShowingStory => walkGame!.IsShowAvg;
 
+    bool IGameRoom.HoldsThePlayer =>
+        ((IGameRoom)this).IsCovered || walkGame is { IsShowAvg: true } or { IsUnderAPage: true } || DangerClock.LineUp;
+
     void IGameRoom.EndAnimationHold()
     {
         if (walkGame != null)

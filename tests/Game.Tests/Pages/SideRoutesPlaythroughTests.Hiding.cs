@@ -196,19 +196,7 @@ public sealed partial class SideRoutesPlaythroughTests
     /// <summary>The keypad's code opens the hatch; down through it to the hiding scene, its first line read.</summary>
     private MonsterHideGame DownTheHatch()
     {
-        GoThrough("Lighthouse", "WorkshopDoor", "Workshop");
-        WalkTo("Workshop", "Keypad");
-        Host.StepUntil(() => Walk!.CurMap!.OpenedWindows.Any(w => w.Name == "Window_Keypad"), "the keypad", 300);
-        Host.Step(2);
-        var keypad = (GameContainerWindow)Walk!.CurMap!.OpenedWindows.Single(w => w.Name == "Window_Keypad");
-        foreach (var name in new[] { "1", "9", "0", "7", "Enter" })
-        {
-            Driver.Click(keypad.SceneObject.Find(name)!);
-            Host.Step(2);
-        }
-        ReadUntil(() => Get("WMWorkshopHatchOpen") > 0f, "the hatch's lock");
-        if (keypad.IsOpen)
-            Driver.Click(keypad.closeBtn!);
+        OpenTheHatch();
         return DownTheHatchAgain();
     }
 

@@ -14,9 +14,11 @@ namespace MistyHarbour.MiniGames.Breath;
 /// <summary>
 /// The hiding scene in a room: a monster walks between three stations, turns and jumps out; while it is out,
 /// breathing raises the danger. Being found or choking queues one of two endings and never finishes the game;
-/// surviving plays the scene's story node and then finishes. The breath itself runs whenever the game is on. Before
-/// each look a warning is shown through the step that leads to it, and while the monster is out and looking its tell
-/// is shown, so the player is told in time to hold the breath before the danger can rise.
+/// surviving plays the scene's story node and then finishes. The breath itself runs whenever the game is on and the
+/// player can act. The search begins only once nothing holds the player (a line, a card or a page over the room),
+/// and its steps count only while nothing does, so the time a player spends reading costs nothing. Before each look
+/// a warning is shown through the step that leads to it, and while the monster is out and looking its tell is shown,
+/// so the player is told in time to hold the breath before the danger can rise.
 /// </summary>
 [MistyHarbour.Story.Stage.WritesResult("C3L5_Result")]
 public sealed class MonsterHideGame : HoldBreathGame
@@ -103,9 +105,15 @@ public sealed class MonsterHideGame : HoldBreathGame
     /// <summary>The walk-map page is covered by another page or frozen by its room.</summary>
     private bool IsCovered => walkMap?.IsCovered == true;
 
+    /// <summary>The player cannot act now: a line, a page or the room's freeze holds them.</summary>
+    private bool IsHeld => walkMap?.HoldsThePlayer == true;
+
+    /// <summary>The search has begun: the player could act once the screen was up.</summary>
+    public bool HasBegun { get; private set; }
+
     protected override void Update()
     {
-        if (IsCovered)
+        if (IsHeld)
             return;
         HandleHoldKey(walkMap?.PlayerFigure);
         if (IsHoldingBreath)
@@ -126,6 +134,9 @@ public sealed class MonsterHideGame : HoldBreathGame
         ShowScreen(true);
         ResetBreath();
         SetLooking(false);
+        HasBegun = false;
+        yield return CorUntilThePlayerCanAct();
+        HasBegun = true;
         for (var i = 0; i < actionList.Count; i++)
         {
             var step = actionList[i];
@@ -179,7 +190,7 @@ public sealed class MonsterHideGame : HoldBreathGame
                 break;
             case MonsterHyzActionType.FaceTo:
                 SetScaleSign(string.Equals(step.paramStr, "l", StringComparison.Ordinal));
-                yield return TimedWaits.WaitForSeconds(step.param);
+                yield return CorWaitWhileFree(step.param);
                 break;
             case MonsterHyzActionType.JumpOut:
                 yield return CorJumpOut(step.param);
@@ -202,7 +213,7 @@ public sealed class MonsterHideGame : HoldBreathGame
             SetScaleSign(target.AnchoredPosition.X > hyzRectTran.LocalPosition.X);
             hyzRectTran.MoveAnchoredX(target.AnchoredPosition.X, step.param);
         }
-        yield return TimedWaits.WaitForSeconds(step.param);
+        yield return CorWaitWhileFree(step.param);
         if (hyz != null)
             hyz.IsWalking = false;
     }
@@ -227,7 +238,7 @@ public sealed class MonsterHideGame : HoldBreathGame
                 yield return TimedWaits.WaitForSeconds(0.1f);
                 yield break;
             }
-            if (!IsCovered)
+            if (!IsHeld)
             {
                 if (IsChocked)
                     yield break;
@@ -237,6 +248,23 @@ public sealed class MonsterHideGame : HoldBreathGame
             }
             yield return null;
         }
+    }
+
+    /// <summary>
+    /// Waits until the player has been free to act through a whole frame, so a line that closes and a page that
+    /// opens on the next frame hold the search as one.
+    /// </summary>
+    private IEnumerator CorUntilThePlayerCanAct()
+    {
+        for (var framesFree = 0; framesFree < 2; framesFree = IsHeld ? 0 : framesFree + 1)
+            yield return null;
+    }
+
+    /// <summary>Waits <paramref name="seconds"/> of the time the player can act.</summary>
+    private IEnumerator CorWaitWhileFree(float seconds)
+    {
+        for (var left = seconds; left > 0f; left -= IsHeld ? 0f : TimedWaits.WaitStep)
+            yield return null;
     }
 
     /// <summary>The longest the screen waits for the ending it queued to cover the room.</summary>

@@ -10,6 +10,8 @@ namespace MistyHarbour.Tests.MiniGames.Breath;
 [Collection(MistyHarbour.Tests.WorldCollection.Name)]
 public sealed class MonsterHideGameTests : IDisposable
 {
+    private const string AfterTheSearchLine = "cellar_hide_after";
+
     private readonly RoomWorld cellar = new("WorkshopCellar");
     private readonly MonsterHideGame game;
 
@@ -49,6 +51,8 @@ public sealed class MonsterHideGameTests : IDisposable
         Assert.Contains("脚步声远去了……它没有发现我。", cellar.World.Teller.Lines);
         Assert.Equal(0f, Store.GetFloat("C3L5_Result"));
         cellar.Host.StepUntil(() => WalkWorld.Page.CurMap?.Name == "Workshop", "the way back to the workshop", 600);
+        // Out of the cupboard the hero says what is (not) down here and where to go on.
+        Assert.Contains(AfterTheSearchLine, cellar.World.Teller.Lines);
     }
 
     [Fact]
