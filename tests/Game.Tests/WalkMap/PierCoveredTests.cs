@@ -14,8 +14,6 @@ namespace MistyHarbour.Tests.WalkMap;
 [Collection(MistyHarbour.Tests.WorldCollection.Name)]
 public sealed class PierCoveredTests
 {
-    private static MistyHarbour.WalkMap.WalkMap Room => ShippedGame.Page.CurMap!;
-
     public static TheoryData<string> Covers => ["reward", "menu", "bag"];
 
     [Theory]
@@ -23,8 +21,8 @@ public sealed class PierCoveredTests
     public void Under_a_page_over_the_pier_the_shade_about_to_touch_costs_nothing(string cover)
     {
         using var game = RoomLookGame.Enter("pier-covered", "Pier_Start");
-        var shade = Assert.Single(Room.Monsters);
-        var hero = Room.GetPlayer()!;
+        var shade = Assert.Single(RoomLookGame.Room.Monsters);
+        var hero = RoomLookGame.Room.GetPlayer()!;
         // As the look's "--set" does: a write of the store, so the room reads its items' conditions again.
         ShippedGame.Store.SetFloat("pierNote", 0f);
         hero.Visual.PosX = 0f;
@@ -60,7 +58,7 @@ public sealed class PierCoveredTests
         switch (cover)
         {
             case "reward":
-                game.Driver.Click(Room.CurrentItem!.interactiveBtn!);
+                game.Driver.Click(RoomLookGame.Room.CurrentItem!.interactiveBtn!);
                 return PageViewData.CommonRewardView;
             case "menu":
                 game.Driver.PressKey(Key.Escape);

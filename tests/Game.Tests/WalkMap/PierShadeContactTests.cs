@@ -19,8 +19,6 @@ public sealed class PierShadeContactTests
     /// </summary>
     private const float Sway = 2f;
 
-    private static MistyHarbour.WalkMap.WalkMap Room => ShippedGame.Page.CurMap!;
-
     /// <summary>Where the hero stands on the pier while the shade paces to and fro over him.</summary>
     [Theory]
     [InlineData(-900f)]
@@ -29,8 +27,8 @@ public sealed class PierShadeContactTests
     public void The_shade_costs_sanity_only_where_its_figure_touches_the_hero_as_drawn(float standAt)
     {
         using var game = RoomLookGame.Enter("pier-contact", "Pier_Start");
-        var shade = Assert.Single(Room.Monsters);
-        var hero = Room.GetPlayer()!;
+        var shade = Assert.Single(RoomLookGame.Room.Monsters);
+        var hero = RoomLookGame.Room.GetPlayer()!;
         hero.Visual.PosX = standAt;
         var before = ShippedGame.Store.GetFloat("san");
         var losses = 0;
