@@ -45,12 +45,11 @@ public sealed class MapVisual(RectTransform rectTransform)
     }
 
     /// <summary>The extents overlap or touch.</summary>
-    public bool CheckCollision(MapVisual target)
-    {
-        var (min, max) = Bound;
-        var (targetMin, targetMax) = target.Bound;
-        return !(max < targetMin) && !(min > targetMax);
-    }
+    public bool CheckCollision(MapVisual target) => Overlap(Bound, target.Bound);
+
+    /// <summary>Two extents on the walk line overlap or touch.</summary>
+    public static bool Overlap((float Min, float Max) one, (float Min, float Max) other) =>
+        !(one.Max < other.Min) && !(one.Min > other.Max);
 
     /// <summary>Takes the target's position and facing.</summary>
     public void CopyTransform(RectTransform target)

@@ -18,14 +18,17 @@ internal sealed class RoomDanger(WalkMap room)
     /// <summary>Forgets the warning: a new visit warns again.</summary>
     public void Reset() => dangerWarning.Reset();
 
-    /// <summary>The first monster touching a player who can be hurt makes this frame's one contact; then the heartbeat.</summary>
+    /// <summary>
+    /// The first monster touching a player who can be hurt makes this frame's one contact (as the two are drawn,
+    /// <see cref="FigureContact"/>); then the heartbeat.
+    /// </summary>
     public void CheckMonsterHit(Player? player, IReadOnlyList<MonsterBase> monsters)
     {
         if (player != null && room.IsPlayerCouldHurt())
         {
             foreach (var monster in monsters)
             {
-                if (monster.Visual.CheckCollision(player.Visual))
+                if (FigureContact.Touches(monster, player))
                 {
                     OnMonsterHit(monster, player);
                     break;
