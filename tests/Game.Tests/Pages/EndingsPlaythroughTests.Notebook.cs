@@ -1,5 +1,8 @@
 using MistyHarbour.Pages;
+using MistyHarbour.Pages.Bag;
+using MistyHarbour.Pages.Home;
 using MistyHarbour.Pages.Note;
+using MistyHarbour.Story.Flow;
 using MistyHarbour.Story.Save;
 using MistyHarbour.Tests.Support;
 using Xunit;
@@ -42,5 +45,47 @@ public sealed partial class EndingsPlaythroughTests
             Host.Step();
         }
         Assert.Equal(LockedOnNightTwo, seen);
+    }
+
+    /// <summary>
+    /// Home after the midnight pier: the letter and the ledger are found, the notebook's clues; the bag carries
+    /// neither (the ledger stays with Chun, the letter is picked up on the pier walk), and its empty clue tab
+    /// says so and where the clues learned are kept.
+    /// </summary>
+    [Fact]
+    public void After_the_pier_night_the_bags_empty_clue_tab_points_to_the_notebook_which_holds_the_clues_found()
+    {
+        HistoryChatMgr.ResetForTests();
+        game = new ShippedGame("bag-after-the-pier");
+        Host.StepSeconds(1);
+        Game.ClickTitle(p => p.newGameBtn);
+        StoryReader.ThroughTheWay(Host, Driver, Pages, () => ChapterAnswers, sleep: false)
+            .ReadUntil(() => StoryReader.Bed(Pages) != null, "home after the pier");
+        Assert.Equal("F1_HarbourDays", StageCtrl.CurrentStage?.Name);
+        var home = (HomeScene)PageViewData.HomeScene.pageView!;
+
+        Driver.Click(home.bagBtn!);
+        Host.StepUntil(() => Pages.GetTopPageViewData() == PageViewData.BagView && !Pages.clickBlocker!.ActiveSelf, "the bag", 300);
+        var bag = (BagView)PageViewData.BagView.pageView!;
+        Assert.Equal(BagView.ClueTag, bag.CurrentTab!.tag);
+        Assert.Empty(bag.TabItems);
+        Assert.True(Driver.IsShown("还没有随身带着的线索。知道的线索都记在笔记本里。"), string.Join(" | ", Driver.VisibleTexts()));
+        Driver.Click(bag.closeBtn!);
+        Host.StepUntil(() => Pages.GetTopPageViewData() == PageViewData.HomeScene && !Pages.clickBlocker!.ActiveSelf, "the home again", 300);
+
+        Driver.Click(home.noteBtn!);
+        Host.StepUntil(() => PageViewData.NoteView.pageView is NoteView { IsActiveAndEnabled: true } && !Pages.clickBlocker!.ActiveSelf, "the notebook", 300);
+        var note = (NoteView)PageViewData.NoteView.pageView!;
+        Driver.Click(note.clueToggle!);
+        Host.Step();
+        var found = new List<string>();
+        foreach (var clue in note.noteConfigData!.NoteConfigDataHub.NoteClueDataList)
+        {
+            if (!note.txtClue!.Text.StartsWith(note.languageKeyList[2], StringComparison.Ordinal))
+                found.Add(clue.Id);
+            Driver.Click(note.btnRight!);
+            Host.Step();
+        }
+        Assert.Equal(["bell_rope", "pier_note", "chun_ledger"], found);
     }
 }
