@@ -24,16 +24,12 @@ public sealed partial class EndingsPlaythroughTests
     [Fact]
     public void The_notebook_on_night_two_shows_what_the_story_has_told_of_each_person()
     {
-        HistoryChatMgr.ResetForTests();
-        game = new ShippedGame("notebook-night-two");
-        Host.StepSeconds(1);
-        Game.ClickTitle(p => p.newGameBtn);
+        NewGame("notebook-night-two");
         ReadUntil(() => SceneName == "C2_S1_ClimbStairs" && Walk is { IsGameRunning: true, CurMapName: "Lighthouse" } && !Avg.IsTelling,
             "the walk up the lighthouse");
 
         Driver.Click(Game.OpenTheMenuByItsButton().btnNote!);
-        Host.StepUntil(() => PageViewData.NoteView.pageView is NoteView { IsActiveAndEnabled: true } && !Pages.clickBlocker!.ActiveSelf, "the notebook", 300);
-        var note = (NoteView)PageViewData.NoteView.pageView!;
+        var note = WaitForNotebook();
         var people = note.noteConfigData!.NoteConfigDataHub.NoteRoleDataList;
         var seen = new Dictionary<string, int>(StringComparer.Ordinal);
         foreach (var person in people)
@@ -55,10 +51,7 @@ public sealed partial class EndingsPlaythroughTests
     [Fact]
     public void After_the_pier_night_the_bags_empty_clue_tab_points_to_the_notebook_which_holds_the_clues_found()
     {
-        HistoryChatMgr.ResetForTests();
-        game = new ShippedGame("bag-after-the-pier");
-        Host.StepSeconds(1);
-        Game.ClickTitle(p => p.newGameBtn);
+        NewGame("bag-after-the-pier");
         StoryReader.ThroughTheWay(Host, Driver, Pages, () => ChapterAnswers, sleep: false)
             .ReadUntil(() => StoryReader.Bed(Pages) != null, "home after the pier");
         Assert.Equal("F1_HarbourDays", StageCtrl.CurrentStage?.Name);
@@ -74,8 +67,7 @@ public sealed partial class EndingsPlaythroughTests
         Host.StepUntil(() => Pages.GetTopPageViewData() == PageViewData.HomeScene && !Pages.clickBlocker!.ActiveSelf, "the home again", 300);
 
         Driver.Click(home.noteBtn!);
-        Host.StepUntil(() => PageViewData.NoteView.pageView is NoteView { IsActiveAndEnabled: true } && !Pages.clickBlocker!.ActiveSelf, "the notebook", 300);
-        var note = (NoteView)PageViewData.NoteView.pageView!;
+        var note = WaitForNotebook();
         Driver.Click(note.clueToggle!);
         Host.Step();
         var found = new List<string>();
@@ -87,5 +79,20 @@ public sealed partial class EndingsPlaythroughTests
             Host.Step();
         }
         Assert.Equal(["bell_rope", "pier_note", "chun_ledger"], found);
+    }
+
+    /// <summary>A new game from the title, on a fresh shipped game.</summary>
+    private void NewGame(string name)
+    {
+        HistoryChatMgr.ResetForTests();
+        game = new ShippedGame(name);
+        Host.StepSeconds(1);
+        Game.ClickTitle(p => p.newGameBtn);
+    }
+
+    private NoteView WaitForNotebook()
+    {
+        Host.StepUntil(() => PageViewData.NoteView.pageView is NoteView { IsActiveAndEnabled: true } && !Pages.clickBlocker!.ActiveSelf, "the notebook", 300);
+        return (NoteView)PageViewData.NoteView.pageView!;
     }
 }
