@@ -250,10 +250,10 @@ NOTE_SCALE = 1.3
 NOTE_TO_PORTRAIT = 70 / 58
 
 
-def head(person, coat):
+def head(person, coat, buns=False):
     """A person's card in the notebook: head and shoulders in their own colours, with their face; the hair as
-    their portrait wears it (a fringe over the brow, or grey hair round a bald crown) and a beard where they have
-    one."""
+    their portrait wears it (a fringe over the brow, or grey hair round a bald crown, and two buns high on the
+    sides where the portrait has them) and a beard where they have one."""
     look = faces.LOOKS[person]
     skin, hair = look["skin"], look["hair"]
 
@@ -274,8 +274,15 @@ def head(person, coat):
         else:
             # The fringe falls in small waves over the brow, as on their portrait and figure.
             p = over(p, hair, disc(x, y, 100, 84, 60) * (1.0 if y < 98 + 3 * math.sin(x * 0.35) else 0.0))
+        if buns:
+            p = over(p, hair, max(disc(x, y, 100 - bx, BUN_Y, BUN_R) for bx in (-BUN_X, BUN_X)))
         return p
     return pixel
+
+
+# The buns of Chun's portrait (a bun high on either side of the head), scaled from her portrait's hair to the card's
+# hair: their centres off the hair's middle, their height and their radius.
+BUN_X, BUN_Y, BUN_R = 53, 45, 18
 
 
 def side_hair(x, y):
@@ -290,8 +297,8 @@ def crown_hair(x, y):
     return 1.0 if abs(u) > 50 - max(0, -v - 30) * 0.5 and v < -2 else 0.0
 
 
-def write_head(name, person, coat):
-    write(ROLES, name, 200, 260, head(person, coat))
+def write_head(name, person, coat, buns=False):
+    write(ROLES, name, 200, 260, head(person, coat, buns))
     faces.check_picture(os.path.join(ROLES, name), NOTE_FACE, faces.LOOKS[person]["skin"])
 
 
@@ -438,7 +445,7 @@ def main():
     write_head("mo_head.png", "mo", (60, 80, 120))
     write_head("yue_head.png", "yue", (150, 70, 80))
     write_head("sulan.png", "sulan", (46, 84, 64))
-    write_head("chun.png", "chun", (214, 178, 52))
+    write_head("chun.png", "chun", (214, 178, 52), buns=True)
     write_head("keeper_head.png", "keeper", (40, 66, 96))
     write(MAP, "sea_chart.png", 480, 270, sea_chart)
     write("content/Pictures/WalkMap", "room_pier.png", 960, 360, pier_room)

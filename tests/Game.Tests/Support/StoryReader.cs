@@ -72,13 +72,14 @@ public sealed class StoryReader
 
     /// <summary>
     /// A player hurrying along the way: the next line, the bed at home, the tap a page on top waits for, and at a
-    /// choice the first open option among the way's <paramref name="answers"/> (asked anew at each choice).
+    /// choice the first open option among the way's <paramref name="answers"/> (asked anew at each choice); one
+    /// that does not <paramref name="sleep"/> stops short of the bed, at the home page.
     /// </summary>
-    public static StoryReader ThroughTheWay(HeadlessHost host, TestDriver driver, UIManager pages, Func<IReadOnlyCollection<string>> answers, int pace = 6)
+    public static StoryReader ThroughTheWay(HeadlessHost host, TestDriver driver, UIManager pages, Func<IReadOnlyCollection<string>> answers, int pace = 6, bool sleep = true)
     {
         ArgumentNullException.ThrowIfNull(answers);
         return new StoryReader(host, driver, pages,
-            () => (Player.IsTelling || Player.SceneObject.ActiveSelf ? NextLine() : null) ?? Bed(pages) ?? ScenePageTaps.Next(pages))
+            () => (Player.IsTelling || Player.SceneObject.ActiveSelf ? NextLine() : null) ?? (sleep ? Bed(pages) : null) ?? ScenePageTaps.Next(pages))
         {
             Pace = pace,
             Answer = choice => choice.Items.FirstOrDefault(i => answers().Contains(i.optionText?.Text) && i.button is { Interactable: true })

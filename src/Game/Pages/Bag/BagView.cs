@@ -55,6 +55,10 @@ public sealed class BagView : PageView
 
     [TextKey]
     public const string EmptyTabKey = "背包-空";
+
+    /// <summary>Said over an empty clue tab: what is carried shows here, what was learned is the notebook's.</summary>
+    [TextKey]
+    public const string EmptyClueTabKey = "背包-空-线索";
     [TextKey]
     public const string ShowDetailKey = "背包-查看";
     [TextKey]
@@ -121,7 +125,6 @@ public sealed class BagView : PageView
         PageText.Caption(showDetailBtn, ShowDetailKey);
         PageText.Caption(useBtn, UseKey);
         PageText.Caption(closeDetailBtn, PageText.CloseCaption);
-        PageText.Caption(emptyHint, EmptyTabKey);
         Preselect(flow);
     }
 
@@ -167,6 +170,7 @@ public sealed class BagView : PageView
     {
         bagItemDataList = allItemDataList.Where(i => string.Equals(i.tag, toggleData.tag, StringComparison.Ordinal) && i.number > 0f).ToList();
         emptyHint?.SceneObject.SetActive(bagItemDataList.Count == 0);
+        PageText.Caption(emptyHint, toggleData.tag == ClueTag ? EmptyClueTabKey : EmptyTabKey);
         if (bagItemManager == null)
         {
             OnSelectItemChange(null);

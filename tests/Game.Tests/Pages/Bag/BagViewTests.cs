@@ -206,6 +206,24 @@ public sealed class BagViewTests
         Assert.True(buttonsChecked > 0, table + ": no detail button was shown");
     }
 
+    /// <summary>A cell's count stands inside the cell's gold rim with room to spare, clear of its corner, one digit or two.</summary>
+    [Theory]
+    [InlineData("brass_key=1")]
+    [InlineData("brass_key=12")]
+    public void A_cells_count_stands_inside_its_rim_clear_of_the_corner(string counts)
+    {
+        using var world = new BagWorld();
+        world.Hold(counts);
+        world.Page.Open(PageViewData.BagView);
+        world.Page.Driver.Click(BagWorld.Bag.TabItemsShown[1]);
+        world.Page.Host.Step();
+        Loom.UI.LayoutRebuilder.RebuildDirty();
+        var cell = BagWorld.Bag.Cells.Single(c => c.SceneObject.ActiveInHierarchy);
+        var inner = MistyHarbour.Tests.Support.ScreenRects.InsideRim(cell.RectTransform!.WorldRect);
+        var words = MistyHarbour.Tests.Support.ScreenRects.Words(cell.numberText!);
+        Assert.True(MistyHarbour.Tests.Support.ScreenRects.InsideWithMargin(words, inner), "the count \"" + cell.numberText!.Text + "\" at " + words + " lies on the cell's rim " + inner);
+    }
+
     /// <summary>The bag's close button stands inside the panel's gold rim with room to spare, clear of the detail panel.</summary>
     [Fact]
     public void The_close_button_stands_inside_the_bags_rim_clear_of_the_detail_panel()

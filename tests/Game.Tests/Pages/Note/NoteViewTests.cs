@@ -124,6 +124,29 @@ public sealed class NoteViewTests : IDisposable
             "the portraits are drawn at different sizes: " + string.Join(", ", sizes.Select(s => s.Id + " " + s.Size)));
     }
 
+    /// <summary>
+    /// Chun's bust wears her hair as her story portrait does, in a bun high on either side: across the row through
+    /// the buns the hair stands out past the round crown on both sides, wider than the face below it.
+    /// </summary>
+    [Fact]
+    public void Chuns_bust_wears_the_two_buns_of_her_portrait()
+    {
+        var index = Hub.NoteRoleDataList.FindIndex(r => r.Id == "chun");
+        Open("NoteRoleNum#chun=1");
+        GoTo(index);
+        var sprite = View.roleHead!.Sprite!;
+        var r = sprite.Rect;
+        var row = (int)(r.Y + r.Height) - 1 - (int)(r.Height * BunRow);
+        var shown = Enumerable.Range((int)r.X, (int)r.Width).Where(x => sprite.Texture.GetPixel(x, row).A > 0.5f).ToList();
+        Assert.NotEmpty(shown);
+        var span = shown.Max() - shown.Min() + 1;
+        Assert.True(span >= BunSpan * r.Width, "across the buns' row the hair is " + span + " of " + r.Width + " pixels wide: no buns");
+    }
+
+    /// <summary>The buns' row from the bust's top, and the share of its width they span between them.</summary>
+    private const float BunRow = 0.17f;
+    private const float BunSpan = 0.6f;
+
     /// <summary>How much taller than wide a bust shows at most: the head over a pair of shoulders as wide as the card.</summary>
     private const float BustTallness = 1.4f;
 
@@ -175,6 +198,8 @@ public sealed class NoteViewTests : IDisposable
     [InlineData(1, "NoteClueNum#pier_note=4", "", "Note\n\nn1", 4f)]
     public void A_clue_is_undiscovered_or_shown_whole_and_the_page_stores_its_level(int index, string levels, string count, string text, float stored)
     {
+        // The rope as a clue counted in its three details, which the count line under its picture says.
+        Hub.NoteClueDataList[0].clueNum = 3;
         Open(levels);
         Press(View.clueToggle!);
         GoTo(index);
@@ -186,6 +211,26 @@ public sealed class NoteViewTests : IDisposable
         Assert.Equal(text, View.txtClue!.Text);
         Assert.Equal(stored, Get(NoteView.ClueStoredPrefix + id));
     }
+
+    /// <summary>
+    /// Every found clue of the shipped notebook draws one count, its page line: no second count under its picture
+    /// that a player reads as another page count.
+    /// </summary>
+    [Fact]
+    public void Each_clue_page_draws_one_count()
+    {
+        Open(string.Join(";", Hub.NoteClueDataList.Select(c => "NoteClueNum#" + c.Id + "=1")));
+        Press(View.clueToggle!);
+        for (var i = 0; i < Hub.NoteClueDataList.Count; i++)
+        {
+            var counts = world.Driver.VisibleTexts().Where(t => CountLike.IsMatch(t)).ToList();
+            Assert.True(counts.Count == 1, Hub.NoteClueDataList[i].Id + " draws " + counts.Count + " counts: " + string.Join(" | ", counts));
+            Press(View.btnRight!);
+        }
+    }
+
+    /// <summary>A text that counts: "1 of 3" (the page line here) or "3 / 3".</summary>
+    private static readonly System.Text.RegularExpressions.Regex CountLike = new(@"^\s*\d+\s*(/|of)\s*\d+\s*$");
 
     [Fact]
     public void A_lowered_story_level_still_shows_the_level_shown_before()
