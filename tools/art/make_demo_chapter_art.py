@@ -38,7 +38,8 @@ def fogged(c, amount, fog=(150, 160, 172)):
 # ---------------------------------------------------------------- backgrounds
 
 def pier_night(x, y):
-    """The end of the pier at night: wet planks running to the fog, two lamp posts, the net shed's dark bulk."""
+    """The end of the pier at night: wet planks running to the fog, two lamp posts, the net shed's dark bulk with
+    its door ajar."""
     horizon = 250
     if y < horizon:
         c = mix((14, 18, 30), (44, 52, 68), y / horizon)
@@ -54,11 +55,14 @@ def pier_night(x, y):
             c = mix(c, (90, 96, 110), 0.25 * (1 - t))
             if int(math.log(t + 0.02) * 14) % 2 == 0:
                 c = mix(c, (20, 18, 18), 0.35)
-    # The net shed on the left.
+    # The net shed on the left, its door standing ajar: the leaf swung in a little on its left-hand hinges,
+    # and down the gap on the right a thin strip of lamplight from inside.
     if 60 < x < 300 and 140 < y < 330 and y > 140 + (abs(x - 180) * 0.5):
         c = (26, 24, 28)
         if 200 < x < 240 and 240 < y < 330:
             c = (12, 10, 12)
+            if 226 < x < 236:
+                c = mix((255, 196, 110), (170, 110, 50), (y - 240) / 90)
     # Two lamp posts with haloes.
     for px, top in ((640, 150), (820, 110)):
         if abs(x - px) < 4 and top < y < 380:

@@ -79,6 +79,40 @@ public sealed class StoryHourPicturesTests
         Assert.True(PalePixels(store, 0, store.Height) < 4000, "the store room is brighter than a room with its lamps out");
     }
 
+    /// <summary>
+    /// A lit thing a line speaks of is drawn where the line stands over it: the net shed's door ajar, lamplight
+    /// down its gap, and the small oil lamp still burning in the dark lamp room, above the line's box. The part is
+    /// given on the pictures' 960 by 540.
+    /// </summary>
+    [Theory]
+    [InlineData("pier_night_line", "pier_night.png", 200, 240, 240, 330, 600)]
+    public void A_lit_thing_the_line_speaks_of_is_drawn_over_it(string node, string picture, int left, int top, int right, int bottom, int least)
+    {
+        var root = ContentLocator.FindRoot()!;
+        var story = StoryData.LoadJson(File.ReadAllText(Path.Combine(root, "AvgStory", "story.json")))!;
+        Assert.Equal(picture, story.storyNodeDataList.Single(n => n.id == node).dialogueData.backgroundData.path);
+        var drawn = Texture2D.Decode(File.ReadAllBytes(Path.Combine(root, "AvgStory", "Background", picture)), picture)!;
+        var scale = drawn.Width / 960.0;
+        var warm = WarmPixels(drawn, (int)(left * scale), (int)(top * scale), (int)(right * scale), (int)(bottom * scale));
+        Assert.True(warm >= least * scale * scale, node + "'s " + picture + " shows " + warm + " lamplit pixels where the line's light is");
+    }
+
+    /// <summary>The pixels of a warm light, far redder than blue and bright, in the picture's part from <paramref name="left"/> to <paramref name="right"/> and from <paramref name="top"/> to <paramref name="bottom"/>.</summary>
+    private static int WarmPixels(Texture2D picture, int left, int top, int right, int bottom)
+    {
+        var count = 0;
+        for (var y = top; y < bottom; y++)
+        {
+            for (var x = left; x < right; x++)
+            {
+                var at = (y * picture.Width + x) * 4;
+                if (picture.Pixels[at] >= 150 && picture.Pixels[at] >= picture.Pixels[at + 2] + 60)
+                    count++;
+            }
+        }
+        return count;
+    }
+
     /// <summary>The light pixels of the picture's part from <paramref name="left"/> to <paramref name="right"/> and from <paramref name="top"/> to <paramref name="bottom"/> (rows from the top).</summary>
     private static int PalePixels(Texture2D picture, int left, int bottom, int right = int.MaxValue, int top = 0)
     {
