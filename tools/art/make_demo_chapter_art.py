@@ -109,8 +109,32 @@ def lodging(x, y):
 
 
 def lamp_gallery_dark(x, y):
-    """The top of the lighthouse with its lamp out: the same gallery, the lens unlit and no beam."""
-    return lamp_gallery(x, y, lit=False)
+    """The top of the lighthouse with its lamp out: the same gallery, the lens unlit and no beam, and on the rail
+    to the right of the lens, above the line's box, a small oil lamp still burning with the unopened can of oil
+    beside it."""
+    r, g, b, a = lamp_gallery(x, y, lit=False)
+    return (*small_oil_lamp(x, y, (r, g, b)), a)
+
+
+def small_oil_lamp(x, y, c):
+    """A small oil lamp standing on the gallery rail, its glass chimney and flame lighting the dark round it, and
+    an oil can at its side."""
+    d = math.hypot(x - 690, y - 356)
+    if d < 80:
+        c = mix((255, 200, 120), c, min(1.0, d / 80) ** 0.5)
+    # The can: dark tin, its side towards the lamp catching the light, a screw cap on top.
+    if 708 < x < 734 and 348 < y < 380:
+        c = mix((150, 96, 52), (52, 40, 36), (x - 708) / 26)
+    if 716 < x < 724 and 342 <= y <= 348:
+        c = (60, 50, 40)
+    # The lamp: a brass foot, the glass chimney and its flame.
+    if 680 < x < 700 and 370 <= y < 380:
+        c = (150, 110, 50)
+    if 683 < x < 697 and 344 < y < 370:
+        c = (236, 204, 146)
+        if 687 < x < 693 and 350 < y < 366:
+            c = (255, 236, 170)
+    return c
 
 
 def lamp_gallery_blaze(x, y):

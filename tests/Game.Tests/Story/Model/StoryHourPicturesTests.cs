@@ -86,6 +86,7 @@ public sealed class StoryHourPicturesTests
     /// </summary>
     [Theory]
     [InlineData("pier_night_line", "pier_night.png", 200, 240, 240, 330, 600)]
+    [InlineData("lamp_truth_line", "lamp_gallery_dark.png", 0, 0, 960, 378, 800)]
     public void A_lit_thing_the_line_speaks_of_is_drawn_over_it(string node, string picture, int left, int top, int right, int bottom, int least)
     {
         var root = ContentLocator.FindRoot()!;
