@@ -73,37 +73,50 @@ def pier_night(x, y):
     return (*fogged(c, 0.45 * noise(x, y, 1.0) * (1 - y / H) + 0.15), 255)
 
 
-def lodging(x, y):
-    """Mo's lodging: timber walls, a stove's glow on the right, a window full of fog, a table with a lamp."""
+def lodging(x, y, morning=False):
+    """Mo's lodging: timber walls, a stove's glow on the right, a window full of fog, a table with a lamp. In the
+    morning the same room lies in grey daylight: the window pale with the fog lit by day, a shaft of it across the
+    floor, the stove gone cold and the lamp put out."""
     wall = mix((92, 66, 48), (58, 42, 32), y / H)
     if (x // 80) % 2 == 0:
         wall = mix(wall, (40, 28, 20), 0.12)
     if y > 400:
         wall = (70, 50, 36) if (x // 140 + y // 36) % 2 else (62, 44, 32)
+    if morning:
+        wall = mix(wall, (120, 118, 116), 0.3)
+        # The daylight from the window falls slanting across the floor.
+        if y > 400 and 200 + (y - 400) * 0.9 < x < 430 + (y - 400) * 1.4:
+            wall = mix(wall, (214, 216, 212), 0.22)
     # The window: fog pressing against the glass.
     if 140 < x < 400 and 90 < y < 300:
         inside = 152 < x < 388 and 102 < y < 288
         if inside:
-            wall = fogged((40, 50, 70), 0.4 + 0.4 * noise(x * 2, y * 2, 3.0))
+            if morning:
+                wall = mix((214, 222, 230), (236, 238, 236), 0.5 * noise(x * 2, y * 2, 3.0))
+            else:
+                wall = fogged((40, 50, 70), 0.4 + 0.4 * noise(x * 2, y * 2, 3.0))
             if abs(x - 270) < 3 or abs(y - 195) < 3:
                 wall = (60, 42, 30)
         else:
             wall = (60, 42, 30)
     # The stove's warm glow.
     d = math.hypot(x - 800, y - 380)
-    if d < 260:
+    if d < 260 and not morning:
         wall = mix((255, 170, 90), wall, min(1.0, d / 260) ** 0.5)
     if 740 < x < 860 and 330 < y < 460:
         wall = (34, 30, 30)
         if 770 < x < 830 and 380 < y < 430:
-            wall = mix((255, 140, 60), (200, 80, 30), (y - 380) / 50)
+            if morning:
+                wall = mix((58, 46, 40), (40, 34, 32), (y - 380) / 50)
+            else:
+                wall = mix((255, 140, 60), (200, 80, 30), (y - 380) / 50)
     # The table and its little lamp.
     if 420 < x < 660 and 380 < y < 396:
         wall = (50, 34, 24)
     if 520 < x < 560 and 330 < y < 380:
-        wall = (230, 200, 120)
+        wall = (120, 118, 110) if morning else (230, 200, 120)
     d = math.hypot(x - 540, y - 350)
-    if d < 120:
+    if d < 120 and not morning:
         wall = mix((255, 226, 160), wall, min(1.0, d / 120) ** 0.7)
     return (*wall, 255)
 
@@ -453,6 +466,7 @@ def main():
     random.seed(23)
     png(os.path.join(BACKGROUNDS, "pier_night.png"), W, H, pier_night)
     png(os.path.join(BACKGROUNDS, "lodging.png"), W, H, lodging)
+    png(os.path.join(BACKGROUNDS, "lodging_morning.png"), W, H, lambda x, y: lodging(x, y, morning=True))
     png(os.path.join(BACKGROUNDS, "lamp_gallery.png"), W, H, lamp_gallery)
     png(os.path.join(BACKGROUNDS, "lamp_gallery_dark.png"), W, H, lamp_gallery_dark)
     png(os.path.join(BACKGROUNDS, "lamp_gallery_blaze.png"), W, H, lamp_gallery_blaze)

@@ -11,7 +11,8 @@ namespace MistyHarbour.Tests.Story.Model;
 /// than the night pier with its lamps lit, the relit lamp's beams over the lamp flaring up, the nine cans Chun found over the back of the net shed where they stand,
 /// and the dawn ending's title over the pier at daybreak once the office's night is over, not over that night; the
 /// old clock the second night's lines speak of hangs on the ground floor's wall, stopped, then set going again; the
-/// store room the walk opens in is its own picture, with the note lying on its floor where the line says.
+/// store room the walk opens in is its own picture, with the note lying on its floor where the line says; the
+/// morning after the pier is the lodging by day; and what a line says is lit there is drawn alight.
 /// </summary>
 public sealed class StoryHourPicturesTests
 {
@@ -30,6 +31,7 @@ public sealed class StoryHourPicturesTests
     [InlineData("fog_dawn_pier.png", new[] { "fog_epilogue", "fog_2", "fog_3", "fog_4", "fog_end" })]
     [InlineData("lighthouse_room.png", new[] { "stairs", "follow" })]
     [InlineData("lodging.png", new[] { "phone_news", "home_evening" })]
+    [InlineData("lodging_morning.png", new[] { "home_after_pier", "home_after_pier_2", "home_after_pier_3" })]
     [InlineData("net_shed_night.png", new[] { "pier_5" })]
     [InlineData("harbour_office_night.png", new[] { "harbour_office", "harbour_office_2", "harbour_office_3", "harbour_office_4" })]
     [InlineData("dawn_pier.png", new[]
@@ -77,6 +79,24 @@ public sealed class StoryHourPicturesTests
         // its height, holds a pale sheet of paper, and the room has no window.
         Assert.True(PalePixels(store, store.Width * 2 / 5, store.Height * 7 / 10, store.Width * 3 / 5, store.Height / 2) > 1500, "the store room has no note on its floor");
         Assert.True(PalePixels(store, 0, store.Height) < 4000, "the store room is brighter than a room with its lamps out");
+    }
+
+    [Fact]
+    public void The_morning_after_the_pier_lies_in_daylight_with_the_stove_and_the_lamp_out()
+    {
+        var root = ContentLocator.FindRoot()!;
+        Texture2D Picture(string name) =>
+            Texture2D.Decode(File.ReadAllBytes(Path.Combine(root, "AvgStory", "Background", name)), name)!;
+        var evening = Picture("lodging.png");
+        var morning = Picture("lodging_morning.png");
+        int Window(Texture2D picture) => PalePixels(picture, picture.Width * 152 / 960, picture.Height * 288 / 540, picture.Width * 388 / 960, picture.Height * 102 / 540);
+        int Glow(Texture2D picture) => WarmPixels(picture, 0, 0, picture.Width, picture.Height);
+        // The window, full of night fog in the evening, is pale with the day; the lamp and the stove that light
+        // the evening are out.
+        Assert.True(Window(evening) < 1000, "the evening's window is not dark");
+        Assert.True(Window(morning) > 30000, "the morning's window holds no daylight");
+        Assert.True(Glow(evening) > 2000, "the evening's lamp and stove do not glow");
+        Assert.True(Glow(morning) < 100, "the morning still glows with lamplight");
     }
 
     /// <summary>
