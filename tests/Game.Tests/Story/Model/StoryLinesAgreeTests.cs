@@ -14,7 +14,8 @@ namespace MistyHarbour.Tests.Story.Model;
 /// fog's end, a scene card bears the name of the room its scene opens in, a good ending's button offers to
 /// play again rather than to try again, Chun's night in the office ends at daybreak without putting her errand off
 /// to a morrow that has already come, the notice on waking holds at whatever hour the player sleeps until, and the
-/// store room's arrival finds its note where the room lays it.
+/// store room's arrival finds its note where the room lays it, and the pier walk goes back for the letter dropped
+/// on the pier's night.
 /// </summary>
 public sealed class StoryLinesAgreeTests
 {
@@ -134,6 +135,30 @@ public sealed class StoryLinesAgreeTests
         var text = ShippedTables.Texts(table)[StoreRoomArrival]!;
         Assert.Contains(right, text, StringComparison.OrdinalIgnoreCase);
         Assert.DoesNotContain(middle, text, StringComparison.OrdinalIgnoreCase);
+    }
+
+    /// <summary>
+    /// The pier walk opens on the day after the pier's night: Mo comes back for the letter he opened at the net
+    /// shed's door and dropped that night as he ran from the shadow, not for one he let fall just now; and as the
+    /// walk draws no shed, its line does not speak of one.
+    /// </summary>
+    [Theory]
+    [InlineData("zh-hans", "那晚", "刚才", "网棚")]
+    [InlineData("zh-hant", "那晚", "剛才", "網棚")]
+    [InlineData("en", "That night", "In my hurry", "shed")]
+    [InlineData("ja", "あの夜", "さっき", "網小屋")]
+    public void The_pier_walk_goes_back_for_the_letter_dropped_that_night(string table, string thatNight, string justNow, string shed)
+    {
+        var root = ContentLocator.FindRoot()!;
+        var story = StoryData.LoadJson(File.ReadAllText(Path.Combine(root, "AvgStory", "story.json")))!;
+        Assert.StartsWith("网棚门上钉着一封信", story.storyNodeDataList.Single(n => n.id == "pier_letter").dialogueData.text, StringComparison.Ordinal);
+        var walk = File.ReadAllText(Path.Combine(root, "WalkMap", "Pier", "Pier.prefab"));
+        Assert.Contains("\"CustomAvg_pier_goal\"", walk, StringComparison.Ordinal);
+        Assert.DoesNotContain("shed", walk, StringComparison.OrdinalIgnoreCase);
+        var text = ShippedTables.Texts(table)["pier_goal"]!;
+        Assert.Contains(thatNight, text, StringComparison.OrdinalIgnoreCase);
+        Assert.DoesNotContain(justNow, text, StringComparison.OrdinalIgnoreCase);
+        Assert.DoesNotContain(shed, text, StringComparison.OrdinalIgnoreCase);
     }
 
     /// <summary>Where along the room's walk line its object of that name stands.</summary>
