@@ -56,15 +56,12 @@ public sealed class StoryHourPicturesTests
     [Fact]
     public void The_ground_floors_old_clock_is_drawn_where_the_lines_say_and_shows_its_hands_set()
     {
-        var root = ContentLocator.FindRoot()!;
-        Texture2D Picture(string name) =>
-            Texture2D.Decode(File.ReadAllBytes(Path.Combine(root, "AvgStory", "Background", name)), name)!;
-        var stopped = Picture("lighthouse_room_night.png");
-        var set = Picture("lighthouse_room_clock_set.png");
+        var stopped = Background("lighthouse_room_night.png");
+        var set = Background("lighthouse_room_clock_set.png");
 
         // The wall right of the window, above the floor and clear of the lamp's glow on the left, holds a pale
         // clock face the size of a hand's span at the least.
-        foreach (var picture in new[] { Picture("lighthouse_room.png"), stopped, set })
+        foreach (var picture in new[] { Background("lighthouse_room.png"), stopped, set })
             Assert.True(PalePixels(picture, picture.Width * 2 / 3, picture.Height * 2 / 3) > 2000, picture.Name + " has no clock on its wall");
         // Set going again, its hands stand elsewhere than where it stopped.
         Assert.NotEqual(stopped.Pixels, set.Pixels);
@@ -84,11 +81,8 @@ public sealed class StoryHourPicturesTests
     [Fact]
     public void The_morning_after_the_pier_lies_in_daylight_with_the_stove_and_the_lamp_out()
     {
-        var root = ContentLocator.FindRoot()!;
-        Texture2D Picture(string name) =>
-            Texture2D.Decode(File.ReadAllBytes(Path.Combine(root, "AvgStory", "Background", name)), name)!;
-        var evening = Picture("lodging.png");
-        var morning = Picture("lodging_morning.png");
+        var evening = Background("lodging.png");
+        var morning = Background("lodging_morning.png");
         int Window(Texture2D picture) => PalePixels(picture, picture.Width * 152 / 960, picture.Height * 288 / 540, picture.Width * 388 / 960, picture.Height * 102 / 540);
         int Glow(Texture2D picture) => WarmPixels(picture, 0, 0, picture.Width, picture.Height);
         // The window, full of night fog in the evening, is pale with the day; the lamp and the stove that light
@@ -112,11 +106,15 @@ public sealed class StoryHourPicturesTests
         var root = ContentLocator.FindRoot()!;
         var story = StoryData.LoadJson(File.ReadAllText(Path.Combine(root, "AvgStory", "story.json")))!;
         Assert.Equal(picture, story.storyNodeDataList.Single(n => n.id == node).dialogueData.backgroundData.path);
-        var drawn = Texture2D.Decode(File.ReadAllBytes(Path.Combine(root, "AvgStory", "Background", picture)), picture)!;
+        var drawn = Background(picture);
         var scale = drawn.Width / 960.0;
         var warm = WarmPixels(drawn, (int)(left * scale), (int)(top * scale), (int)(right * scale), (int)(bottom * scale));
         Assert.True(warm >= least * scale * scale, node + "'s " + picture + " shows " + warm + " lamplit pixels where the line's light is");
     }
+
+    /// <summary>The story's picture of that name, as painted.</summary>
+    private static Texture2D Background(string name) =>
+        Texture2D.Decode(File.ReadAllBytes(Path.Combine(ContentLocator.FindRoot()!, "AvgStory", "Background", name)), name)!;
 
     /// <summary>The pixels of a warm light, far redder than blue and bright, in the picture's part from <paramref name="left"/> to <paramref name="right"/> and from <paramref name="top"/> to <paramref name="bottom"/>.</summary>
     private static int WarmPixels(Texture2D picture, int left, int top, int right, int bottom)
