@@ -38,7 +38,8 @@ def fogged(c, amount, fog=(150, 160, 172)):
 # ---------------------------------------------------------------- backgrounds
 
 def pier_night(x, y):
-    """The end of the pier at night: wet planks running to the fog, two lamp posts, the net shed's dark bulk."""
+    """The end of the pier at night: wet planks running to the fog, two lamp posts, the net shed's dark bulk with
+    its door ajar."""
     horizon = 250
     if y < horizon:
         c = mix((14, 18, 30), (44, 52, 68), y / horizon)
@@ -54,11 +55,14 @@ def pier_night(x, y):
             c = mix(c, (90, 96, 110), 0.25 * (1 - t))
             if int(math.log(t + 0.02) * 14) % 2 == 0:
                 c = mix(c, (20, 18, 18), 0.35)
-    # The net shed on the left.
+    # The net shed on the left, its door standing ajar: the leaf swung in a little on its left-hand hinges,
+    # and down the gap on the right a thin strip of lamplight from inside.
     if 60 < x < 300 and 140 < y < 330 and y > 140 + (abs(x - 180) * 0.5):
         c = (26, 24, 28)
         if 200 < x < 240 and 240 < y < 330:
             c = (12, 10, 12)
+            if 226 < x < 236:
+                c = mix((255, 196, 110), (170, 110, 50), (y - 240) / 90)
     # Two lamp posts with haloes.
     for px, top in ((640, 150), (820, 110)):
         if abs(x - px) < 4 and top < y < 380:
@@ -69,44 +73,81 @@ def pier_night(x, y):
     return (*fogged(c, 0.45 * noise(x, y, 1.0) * (1 - y / H) + 0.15), 255)
 
 
-def lodging(x, y):
-    """Mo's lodging: timber walls, a stove's glow on the right, a window full of fog, a table with a lamp."""
+def lodging(x, y, morning=False):
+    """Mo's lodging: timber walls, a stove's glow on the right, a window full of fog, a table with a lamp. In the
+    morning the same room lies in grey daylight: the window pale with the fog lit by day, a shaft of it across the
+    floor, the stove gone cold and the lamp put out."""
     wall = mix((92, 66, 48), (58, 42, 32), y / H)
     if (x // 80) % 2 == 0:
         wall = mix(wall, (40, 28, 20), 0.12)
     if y > 400:
         wall = (70, 50, 36) if (x // 140 + y // 36) % 2 else (62, 44, 32)
+    if morning:
+        wall = mix(wall, (120, 118, 116), 0.3)
+        # The daylight from the window falls slanting across the floor.
+        if y > 400 and 200 + (y - 400) * 0.9 < x < 430 + (y - 400) * 1.4:
+            wall = mix(wall, (214, 216, 212), 0.22)
     # The window: fog pressing against the glass.
     if 140 < x < 400 and 90 < y < 300:
         inside = 152 < x < 388 and 102 < y < 288
         if inside:
-            wall = fogged((40, 50, 70), 0.4 + 0.4 * noise(x * 2, y * 2, 3.0))
+            if morning:
+                wall = mix((214, 222, 230), (236, 238, 236), 0.5 * noise(x * 2, y * 2, 3.0))
+            else:
+                wall = fogged((40, 50, 70), 0.4 + 0.4 * noise(x * 2, y * 2, 3.0))
             if abs(x - 270) < 3 or abs(y - 195) < 3:
                 wall = (60, 42, 30)
         else:
             wall = (60, 42, 30)
     # The stove's warm glow.
     d = math.hypot(x - 800, y - 380)
-    if d < 260:
+    if d < 260 and not morning:
         wall = mix((255, 170, 90), wall, min(1.0, d / 260) ** 0.5)
     if 740 < x < 860 and 330 < y < 460:
         wall = (34, 30, 30)
         if 770 < x < 830 and 380 < y < 430:
-            wall = mix((255, 140, 60), (200, 80, 30), (y - 380) / 50)
+            if morning:
+                wall = mix((58, 46, 40), (40, 34, 32), (y - 380) / 50)
+            else:
+                wall = mix((255, 140, 60), (200, 80, 30), (y - 380) / 50)
     # The table and its little lamp.
     if 420 < x < 660 and 380 < y < 396:
         wall = (50, 34, 24)
     if 520 < x < 560 and 330 < y < 380:
-        wall = (230, 200, 120)
+        wall = (120, 118, 110) if morning else (230, 200, 120)
     d = math.hypot(x - 540, y - 350)
-    if d < 120:
+    if d < 120 and not morning:
         wall = mix((255, 226, 160), wall, min(1.0, d / 120) ** 0.7)
     return (*wall, 255)
 
 
 def lamp_gallery_dark(x, y):
-    """The top of the lighthouse with its lamp out: the same gallery, the lens unlit and no beam."""
-    return lamp_gallery(x, y, lit=False)
+    """The top of the lighthouse with its lamp out: the same gallery, the lens unlit and no beam, and on the rail
+    to the right of the lens, above the line's box, a small oil lamp still burning with the unopened can of oil
+    beside it."""
+    r, g, b, a = lamp_gallery(x, y, lit=False)
+    return (*small_oil_lamp(x, y, (r, g, b)), a)
+
+
+def small_oil_lamp(x, y, c):
+    """A small oil lamp standing on the gallery rail, its glass chimney and flame lighting the dark round it, and
+    an oil can at its side."""
+    d = math.hypot(x - 690, y - 356)
+    if d < 80:
+        c = mix((255, 200, 120), c, min(1.0, d / 80) ** 0.5)
+    # The can: dark tin, its side towards the lamp catching the light, a screw cap on top.
+    if 708 < x < 734 and 348 < y < 380:
+        c = mix((150, 96, 52), (52, 40, 36), (x - 708) / 26)
+    if 716 < x < 724 and 342 <= y <= 348:
+        c = (60, 50, 40)
+    # The lamp: a brass foot, the glass chimney and its flame.
+    if 680 < x < 700 and 370 <= y < 380:
+        c = (150, 110, 50)
+    if 683 < x < 697 and 344 < y < 370:
+        c = (236, 204, 146)
+        if 687 < x < 693 and 350 < y < 366:
+            c = (255, 236, 170)
+    return c
 
 
 def lamp_gallery_blaze(x, y):
@@ -425,6 +466,7 @@ def main():
     random.seed(23)
     png(os.path.join(BACKGROUNDS, "pier_night.png"), W, H, pier_night)
     png(os.path.join(BACKGROUNDS, "lodging.png"), W, H, lodging)
+    png(os.path.join(BACKGROUNDS, "lodging_morning.png"), W, H, lambda x, y: lodging(x, y, morning=True))
     png(os.path.join(BACKGROUNDS, "lamp_gallery.png"), W, H, lamp_gallery)
     png(os.path.join(BACKGROUNDS, "lamp_gallery_dark.png"), W, H, lamp_gallery_dark)
     png(os.path.join(BACKGROUNDS, "lamp_gallery_blaze.png"), W, H, lamp_gallery_blaze)

@@ -226,6 +226,7 @@ SCENE_PLACES = {
     "lighthouse_room": lighthouse_room,
     "lighthouse_store_room": lighthouse_store_room,
     "lodging": lodging,
+    "lodging_morning": lambda x, y: lodging(x, y, morning=True),
     "pier_night": pier_night,
     "lamp_gallery": lamp_gallery,
     "lamp_gallery_dark": lamp_gallery_dark,

@@ -81,7 +81,7 @@ public sealed partial class EndingsPlaythroughTests
         Assert.Equal(-1200f, toldAt!.Value, 1f);
     }
 
-    private const string PierGoal = "栈桥上的雾还没散。刚才走得急，阿椿那封信落在了栈桥的木板上——去把它捡回来，再从尽头的出口回家。";
+    private const string PierGoal = "栈桥上的雾还没散。那晚躲那个影子时跑得急，阿椿那封信掉在了栈桥的木板上——去把它捡回来，再从尽头的出口回家。";
 
     /// <summary>From home by the phone's map chooser onto the pier, read until the walk runs and <paramref name="until"/> (asked on every frame) holds.</summary>
     private void OntoThePier(Func<bool> until)

@@ -37,7 +37,7 @@ public sealed class StoppedClockLinesTests : ShippedGameTests
 
         Assert.Equal(setIt, seen.Contains(SetLine));
         Assert.Equal(!setIt, seen.Contains(LeftLine));
-        Assert.Contains("这是灯塔楼下的储藏室。屋子中间的地上有一张字条。", seen);
+        Assert.Contains("这是灯塔楼下的储藏室。右手边不远的地上有一张字条。", seen);
         Assert.Equal(setIt ? 1f : 0f, ShippedGame.Store.GetFloat("TideClockSet"));
     }
 

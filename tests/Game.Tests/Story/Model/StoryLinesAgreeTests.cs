@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using MistyHarbour.Boot;
 using MistyHarbour.Pages.Endings;
 using MistyHarbour.Story.Flow;
@@ -12,13 +13,16 @@ namespace MistyHarbour.Tests.Story.Model;
 /// the harbour's picture stands by the quay, the keyword riddle's night is the night the keeper tells of at the
 /// fog's end, a scene card bears the name of the room its scene opens in, a good ending's button offers to
 /// play again rather than to try again, Chun's night in the office ends at daybreak without putting her errand off
-/// to a morrow that has already come, and the notice on waking holds at whatever hour the player sleeps until.
+/// to a morrow that has already come, the notice on waking holds at whatever hour the player sleeps until, and the
+/// store room's arrival finds its note where the room lays it, and the pier walk goes back for the letter dropped
+/// on the pier's night.
 /// </summary>
 public sealed class StoryLinesAgreeTests
 {
     private const string BellLine = "远处的钟又响了一声。钟楼里没有人。";
     private const string OfficeErrand = "明天一早，我得去灯塔告诉他们。";
     private const string OfficeDaybreak = "等阿椿合上账本，天已破晓。码头边，海燕号静静地系着缆绳。";
+    private const string StoreRoomArrival = "灯塔楼下的储藏室黑着灯，守灯人说字条就在地上。";
     private const string KeepersNight = "二十年前，我守着亮着的灯等了一夜，那艘船也没能回来。今晚，我连灯都没点。";
 
     [Theory]
@@ -108,6 +112,66 @@ public sealed class StoryLinesAgreeTests
         Assert.DoesNotContain(tomorrow, text, StringComparison.OrdinalIgnoreCase);
         Assert.Contains(daybreak, text, StringComparison.OrdinalIgnoreCase);
     }
+
+    /// <summary>
+    /// Both arrivals in the store room say where its note lies as the player sees it there: ahead, to the right of
+    /// where the hero comes in, not in the middle of the room.
+    /// </summary>
+    [Theory]
+    [InlineData("zh-hans", "右", "中间")]
+    [InlineData("zh-hant", "右", "中間")]
+    [InlineData("en", "right", "middle")]
+    [InlineData("ja", "右", "真ん中")]
+    public void The_store_rooms_arrival_puts_its_note_where_the_room_lays_it(string table, string right, string middle)
+    {
+        var root = ContentLocator.FindRoot()!;
+        var story = StoryData.LoadJson(File.ReadAllText(Path.Combine(root, "AvgStory", "story.json")))!;
+        foreach (var id in new[] { "wm_demo_arrive_line", "wm_demo_arrive_clock_going" })
+            Assert.Equal(StoreRoomArrival, story.storyNodeDataList.Single(n => n.id == id).dialogueData.text);
+        var room = JsonNode.Parse(File.ReadAllText(Path.Combine(root, "WalkMap", "Lighthouse", "Lighthouse.prefab")))!;
+        var start = WalkLineX(room, "Start");
+        var note = WalkLineX(room, "Note");
+        Assert.True(note > start, "the note lies at " + note + ", not to the right of the hero coming in at " + start);
+        var text = ShippedTables.Texts(table)[StoreRoomArrival]!;
+        Assert.Contains(right, text, StringComparison.OrdinalIgnoreCase);
+        Assert.DoesNotContain(middle, text, StringComparison.OrdinalIgnoreCase);
+    }
+
+    /// <summary>
+    /// The pier walk opens on the day after the pier's night: Mo comes back for the letter he opened at the net
+    /// shed's door and dropped that night as he ran from the shadow, not for one he let fall just now; and as the
+    /// walk draws no shed, its line does not speak of one.
+    /// </summary>
+    [Theory]
+    [InlineData("zh-hans", "那晚", "刚才", "网棚")]
+    [InlineData("zh-hant", "那晚", "剛才", "網棚")]
+    [InlineData("en", "That night", "In my hurry", "shed")]
+    [InlineData("ja", "あの夜", "さっき", "網小屋")]
+    public void The_pier_walk_goes_back_for_the_letter_dropped_that_night(string table, string thatNight, string justNow, string shed)
+    {
+        var root = ContentLocator.FindRoot()!;
+        var story = StoryData.LoadJson(File.ReadAllText(Path.Combine(root, "AvgStory", "story.json")))!;
+        Assert.StartsWith("网棚门上钉着一封信", story.storyNodeDataList.Single(n => n.id == "pier_letter").dialogueData.text, StringComparison.Ordinal);
+        var walk = File.ReadAllText(Path.Combine(root, "WalkMap", "Pier", "Pier.prefab"));
+        Assert.Contains("\"CustomAvg_pier_goal\"", walk, StringComparison.Ordinal);
+        Assert.DoesNotContain("shed", walk, StringComparison.OrdinalIgnoreCase);
+        var text = ShippedTables.Texts(table)["pier_goal"]!;
+        Assert.Contains(thatNight, text, StringComparison.OrdinalIgnoreCase);
+        Assert.DoesNotContain(justNow, text, StringComparison.OrdinalIgnoreCase);
+        Assert.DoesNotContain(shed, text, StringComparison.OrdinalIgnoreCase);
+    }
+
+    /// <summary>Where along the room's walk line its object of that name stands.</summary>
+    private static double WalkLineX(JsonNode room, string name) =>
+        FindX(room, name) ?? throw new InvalidOperationException("the room has no " + name);
+
+    private static double? FindX(JsonNode? node, string name) => node switch
+    {
+        JsonObject thing when (string?)thing["name"] == name && thing["rect"]?["anchoredPosition"] is JsonArray at => (double)at[0]!,
+        JsonObject thing => thing.Select(member => FindX(member.Value, name)).FirstOrDefault(x => x != null),
+        JsonArray list => list.Select(child => FindX(child, name)).FirstOrDefault(x => x != null),
+        _ => null,
+    };
 
     [Theory]
     [InlineData("zh-hans", "夜")]
