@@ -25,7 +25,10 @@ public sealed class OptionView : Component
     [TextKey]
     public const string TimeUpKey = "选项-时间到";
 
-    /// <summary>Seconds the time-up line stays before the list goes.</summary>
+    /// <summary>
+    /// Seconds the time-up line stays before the list goes while the story plays on by itself (automatic play or
+    /// skipping); otherwise it stays until the player clicks or presses Space or Enter.
+    /// </summary>
     public const float TimeUpShowTime = 1.2f;
 
     public CanvasGroup? canvasGroup;
@@ -144,17 +147,23 @@ public sealed class OptionView : Component
             yield return null;
         }
         TakesChoice = false;
+        // The choice is what was clicked in time; once the time is up no option takes a click, not even one whose
+        // own countdown was stopped a frame before it closed its button.
+        var chosen = clicked?.Data?.optionData;
         foreach (var item in items)
+        {
             item.StopCountDown();
+            if (item.button != null)
+                item.button.Interactable = false;
+        }
         if (clicked == null && timeUpText != null)
         {
             // Nothing was chosen in time: say so, so the story that follows does not seem to go on by itself.
             Log.Info("选项倒计时结束，未选择");
             timeUpText.Localize(TimeUpKey);
             timeUpText.SceneObject.Parent?.SetActive(true);
-            yield return MiniGameUtil.WaitForSeconds(TimeUpShowTime);
+            yield return CorHoldTimeUp();
         }
-        var chosen = clicked?.Data?.optionData;
         if (chosen != null)
         {
             Log.Info("select " + chosen.text);
@@ -175,6 +184,24 @@ public sealed class OptionView : Component
         optionRoleNamePlate?.SetActive(false);
         optionPortraitItem?.SceneObject.SetActive(false);
         SceneObject.SetActive(false);
+    }
+
+    /// <summary>
+    /// Keeps the time-up line until the player's next click or advance key: a click meant for an option that comes
+    /// just too late is taken here, not by the story's next line, which would otherwise go unread.
+    /// </summary>
+    private static IEnumerator CorHoldTimeUp()
+    {
+        var shown = 0f;
+        while (true)
+        {
+            if (Input.GetPointerButtonUp(PointerButton.Left) || Input.TakeKeyDown(Key.Space) || Input.TakeKeyDown(Key.Enter))
+                yield break;
+            if ((AvgPlayer.AutoPlay || AvgPlayer.SkipAvgContent) && shown >= TimeUpShowTime)
+                yield break;
+            shown += TimedWaits.WaitStep;
+            yield return null;
+        }
     }
 
     private void ShowAsker(OptionViewData view)
