@@ -58,6 +58,14 @@ public sealed class OptionView : Component
     /// <summary>Whether the shown options take a choice now (faded in, not yet chosen nor run out).</summary>
     public bool TakesChoice { get; private set; }
 
+    /// <summary>Whether the list stands saying its time is up, until the player's next click or advance key.</summary>
+    public bool HoldsTimeUp { get; private set; }
+
+    private bool timeUpPassed;
+
+    /// <summary>The player's advance key while the time-up line stands: the list goes.</summary>
+    public void PassTimeUp() => timeUpPassed = HoldsTimeUp;
+
     public void Init()
     {
         var template = optionTemplate ?? throw new InvalidOperationException(Name + " has no option template");
@@ -190,18 +198,19 @@ public sealed class OptionView : Component
     /// Keeps the time-up line until the player's next click or advance key: a click meant for an option that comes
     /// just too late is taken here, not by the story's next line, which would otherwise go unread.
     /// </summary>
-    private static IEnumerator CorHoldTimeUp()
+    private IEnumerator CorHoldTimeUp()
     {
         var shown = 0f;
-        while (true)
+        timeUpPassed = false;
+        HoldsTimeUp = true;
+        while (!timeUpPassed && !Input.GetPointerButtonUp(PointerButton.Left))
         {
-            if (Input.GetPointerButtonUp(PointerButton.Left) || Input.TakeKeyDown(Key.Space) || Input.TakeKeyDown(Key.Enter))
-                yield break;
             if ((AvgPlayer.AutoPlay || AvgPlayer.SkipAvgContent) && shown >= TimeUpShowTime)
-                yield break;
+                break;
             shown += TimedWaits.WaitStep;
             yield return null;
         }
+        HoldsTimeUp = false;
     }
 
     private void ShowAsker(OptionViewData view)
