@@ -161,7 +161,7 @@ public sealed class OptionView : Component
         foreach (var item in items)
         {
             item.StopCountDown();
-            if (item.button != null)
+            if (clicked == null && item.button != null)
                 item.button.Interactable = false;
         }
         if (clicked == null && timeUpText != null)
