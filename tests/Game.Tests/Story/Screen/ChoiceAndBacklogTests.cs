@@ -78,8 +78,7 @@ public sealed class ChoiceAndBacklogTests : IDisposable
         Assert.Equal(2, List.Items.Count);
         Assert.False(List.Items[1].Button.Interactable);
 
-        world.Driver.StepUntilShown(LocalizationMgr.GetTextOrEmpty(OptionView.TimeUpKey), 300);
-        world.Driver.Click(List.Items[0].SceneObject);
+        world.ClickPastTimeUp(List, 300);
         world.Host.StepUntil(() => run.IsDone, "the list to give up", 60);
         Assert.Null(control.optionData);
         Assert.False(List.SceneObject.ActiveSelf);
