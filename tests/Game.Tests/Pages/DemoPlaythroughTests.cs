@@ -356,8 +356,11 @@ public sealed class DemoPlaythroughTests : IDisposable
         ReadToChoice("truth_hurry");
         if (whenTheHornSounds == null)
         {
-            // No click: the countdown runs out and the horn drifts away.
-            Host.StepUntil(() => ShownChoice() == null, "the horn's countdown to run out", 60 * 10);
+            // No click in time: the countdown runs out, and the player's late click on the option only takes the
+            // time-up line away.
+            Driver.StepUntilShown("来不及了……", 60 * 10);
+            Driver.Click(Option(ShownChoice()!, "点亮灯塔！"));
+            Host.StepUntil(() => ShownChoice() == null, "the time-up line to go", 60);
             ReadUntil(() => Driver.VisibleTexts().Contains("来不及了。犹豫之间，灯塔依旧漆黑，汽笛声一点点远去了。"), "the hesitation");
         }
         else

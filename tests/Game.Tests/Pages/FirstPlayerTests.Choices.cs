@@ -48,11 +48,12 @@ public sealed partial class FirstPlayerTests
         }
         Assert.Equal(2, world.Driver.VisibleTexts().Count(t => t == "5 秒"));
 
-        // Left to run out: the list says the time is up before it goes, no option is chosen and the story says
-        // the horn has gone.
+        // Left to run out: the list says the time is up and goes with the player's next click, no option is chosen
+        // and the story says the horn has gone.
         Assert.False(world.Driver.IsShown("来不及了……"));
         world.Driver.StepUntilShown("来不及了……", 60 * 8);
         Assert.True(list.SceneObject.ActiveSelf);
+        world.NextLine();
         world.StepUntilText("来不及了。犹豫之间，灯塔依旧漆黑，汽笛声一点点远去了。");
         Assert.False(world.Driver.IsShown("来不及了……"));
     }
@@ -68,6 +69,7 @@ public sealed partial class FirstPlayerTests
         MistyHarbour.Story.Flow.GameSession.flowCtrl!.playerData!.SetString(
             MistyHarbour.Story.Flow.FlowKeys.CurRole, MistyHarbour.Story.Roles.RoleManager.RoleMo.id);
         world.Driver.StepUntilShown("来不及了……", 60 * 12);
+        world.NextLine();
         world.StepUntilText("来不及了。犹豫之间，灯塔依旧漆黑，汽笛声一点点远去了。");
 
         world.Driver.Click(ScreenWorld.Root + "ControlPanel/Read");

@@ -25,7 +25,10 @@ public sealed class OptionView : Component
     [TextKey]
     public const string TimeUpKey = "选项-时间到";
 
-    /// <summary>Seconds the time-up line stays before the list goes.</summary>
+    /// <summary>
+    /// Seconds the time-up line stays before the list goes while the story plays on by itself (automatic play or
+    /// skipping); otherwise it stays until the player clicks or presses Space or Enter.
+    /// </summary>
     public const float TimeUpShowTime = 1.2f;
 
     public CanvasGroup? canvasGroup;
@@ -54,6 +57,14 @@ public sealed class OptionView : Component
 
     /// <summary>Whether the shown options take a choice now (faded in, not yet chosen nor run out).</summary>
     public bool TakesChoice { get; private set; }
+
+    /// <summary>Whether the list stands saying its time is up, until the player's next click or advance key.</summary>
+    public bool HoldsTimeUp { get; private set; }
+
+    private bool timeUpPassed;
+
+    /// <summary>The player's advance key while the time-up line stands: the list goes.</summary>
+    public void PassTimeUp() => timeUpPassed = HoldsTimeUp;
 
     public void Init()
     {
@@ -144,17 +155,23 @@ public sealed class OptionView : Component
             yield return null;
         }
         TakesChoice = false;
+        // The choice is what was clicked in time; once the time is up no option takes a click, not even one whose
+        // own countdown was stopped a frame before it closed its button.
+        var chosen = clicked?.Data?.optionData;
         foreach (var item in items)
+        {
             item.StopCountDown();
+            if (clicked == null && item.button != null)
+                item.button.Interactable = false;
+        }
         if (clicked == null && timeUpText != null)
         {
             // Nothing was chosen in time: say so, so the story that follows does not seem to go on by itself.
             Log.Info("选项倒计时结束，未选择");
             timeUpText.Localize(TimeUpKey);
             timeUpText.SceneObject.Parent?.SetActive(true);
-            yield return MiniGameUtil.WaitForSeconds(TimeUpShowTime);
+            yield return CorHoldTimeUp();
         }
-        var chosen = clicked?.Data?.optionData;
         if (chosen != null)
         {
             Log.Info("select " + chosen.text);
@@ -175,6 +192,25 @@ public sealed class OptionView : Component
         optionRoleNamePlate?.SetActive(false);
         optionPortraitItem?.SceneObject.SetActive(false);
         SceneObject.SetActive(false);
+    }
+
+    /// <summary>
+    /// Keeps the time-up line until the player's next click or advance key: a click meant for an option that comes
+    /// just too late is taken here, not by the story's next line, which would otherwise go unread.
+    /// </summary>
+    private IEnumerator CorHoldTimeUp()
+    {
+        var shown = 0f;
+        timeUpPassed = false;
+        HoldsTimeUp = true;
+        while (!timeUpPassed && !Input.GetPointerButtonUp(PointerButton.Left))
+        {
+            if ((AvgPlayer.AutoPlay || AvgPlayer.SkipAvgContent) && shown >= TimeUpShowTime)
+                break;
+            shown += TimedWaits.WaitStep;
+            yield return null;
+        }
+        HoldsTimeUp = false;
     }
 
     private void ShowAsker(OptionViewData view)

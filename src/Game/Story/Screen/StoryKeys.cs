@@ -39,6 +39,16 @@ public sealed class StoryKeys
 
     public void Step()
     {
+        // A choice that ran out says so until the advance key, as a line does.
+        if (new[] { screen.textOnlyOptionView, screen.optionView }.FirstOrDefault(v => v is { HoldsTimeUp: true }) is { } timedOut)
+        {
+            // Its closed options keep neither the focus nor the keys.
+            Claim(timedOut);
+            KeyboardFocus.Current.ClearFocus();
+            if (Input.TakeKeyDown(Key.Space) || Input.TakeKeyDown(Key.Enter))
+                timedOut.PassTimeUp();
+            return;
+        }
         if (ShownChoice() is { } choice)
         {
             waitingLine = null;

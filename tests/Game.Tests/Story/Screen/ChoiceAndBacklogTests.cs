@@ -78,7 +78,8 @@ public sealed class ChoiceAndBacklogTests : IDisposable
         Assert.Equal(2, List.Items.Count);
         Assert.False(List.Items[1].Button.Interactable);
 
-        world.Host.StepUntil(() => run.IsDone, "the list to give up", 300);
+        world.ClickPastTimeUp(List, 300);
+        world.Host.StepUntil(() => run.IsDone, "the list to give up", 60);
         Assert.Null(control.optionData);
         Assert.False(List.SceneObject.ActiveSelf);
     }
@@ -104,8 +105,13 @@ public sealed class ChoiceAndBacklogTests : IDisposable
         Assert.Equal(items[0].disableColor, items[0].countDownMask!.Color);
         Assert.False(run.IsDone);
 
-        // The list says the time is up before it goes.
-        world.Host.StepUntil(() => run.IsDone, "the list's time limit", 60 * 3);
+        // The list says the time is up and goes with the player's next click, which chooses nothing, even on an option.
+        world.Host.StepSeconds(1.0);
+        Assert.False(items[1].Button.Interactable);
+        world.Host.StepSeconds(3);
+        Assert.False(run.IsDone);
+        world.Driver.Click(items[1].SceneObject);
+        world.Host.StepUntil(() => run.IsDone, "the list to go after the time-up line", 60);
         Assert.Null(control.optionData);
     }
 

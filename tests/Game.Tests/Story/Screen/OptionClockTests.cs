@@ -42,7 +42,7 @@ public sealed class OptionClockTests : IDisposable
     {
         var knocks = new List<float>();
         var shown = Clock(timed).Figure.GetCurrent(0);
-        for (var frame = 0; frame < 60 * 10 && !run.IsDone; frame++)
+        for (var frame = 0; frame < 60 * 10 && List.timeUpText is not { SceneObject.ActiveInHierarchy: true }; frame++)
         {
             world.Host.Step();
             var current = Clock(timed).Figure.GetCurrent(0);
@@ -54,7 +54,8 @@ public sealed class OptionClockTests : IDisposable
             }
             shown = current;
         }
-        Assert.True(run.IsDone, "the list never ran out of time");
+        world.ClickPastTimeUp(List);
+        world.Host.StepUntil(() => run.IsDone, "the list to end", 60);
         return knocks;
     }
 
@@ -101,8 +102,9 @@ public sealed class OptionClockTests : IDisposable
         Assert.Equal(0f, mask.RectTransform.AnchorMin.X);
         Assert.Equal(timed.disableColor, mask.Color);
         Assert.False(timed.Button.Interactable);
-        // The list says the time is up before it goes.
-        world.Host.StepUntil(() => run.IsDone, "the list to end", 60 * 3);
+        // The list says the time is up and goes with the next click.
+        world.ClickPastTimeUp(List, 60 * 3);
+        world.Host.StepUntil(() => run.IsDone, "the list to end", 60);
     }
 
     [Fact]

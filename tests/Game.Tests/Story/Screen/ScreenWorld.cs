@@ -58,6 +58,16 @@ internal sealed class ScreenWorld : IDisposable
 
     public void NextLine() => Driver.Click(Root + "Dialogue/NextDialogueBtn");
 
+    /// <summary>
+    /// Steps until a list that ran out says so, then clicks on its first option as a player too late would: the click
+    /// takes the time-up line away and chooses nothing.
+    /// </summary>
+    public void ClickPastTimeUp(OptionView list, int maxFrames = 60 * 12)
+    {
+        Host.StepUntil(() => list.timeUpText is { SceneObject.ActiveInHierarchy: true }, "the time-up line", maxFrames);
+        Driver.Click(list.Items[0].SceneObject);
+    }
+
     public void Dispose()
     {
         AvgPlayer.AutoPlay = false;
