@@ -1,3 +1,5 @@
+using Loom;
+
 namespace MistyHarbour.Pages;
 
 /// <summary>
@@ -16,6 +18,20 @@ public sealed class SaveButtonGroup(UIManager pages)
         pages.saveBtn?.SceneObject.SetActive(showBtnGroup && isSavable);
         pages.unsavableFlag?.SetActive(showBtnGroup && !isSavable);
         pages.menuBtn?.SceneObject.SetActive(showBtnGroup);
+    }
+
+    /// <summary>Where the shown buttons of the group stand on the screen, together; none while none is shown.</summary>
+    public Rect? ShownArea()
+    {
+        Rect? area = null;
+        foreach (var shown in new[] { pages.saveBtn?.SceneObject, pages.unsavableFlag, pages.menuBtn?.SceneObject })
+        {
+            if (shown is not { ActiveInHierarchy: true, RectTransform: { } rect })
+                continue;
+            var at = rect.WorldRect;
+            area = area is { } so ? Rect.FromMinMax(System.Numerics.Vector2.Min(so.Min, at.Min), System.Numerics.Vector2.Max(so.Max, at.Max)) : at;
+        }
+        return area;
     }
 
     /// <summary>Recomputes the group over the whole stack: every live page must show the group and allow saving.</summary>

@@ -137,6 +137,40 @@ public sealed class RoomPromptPlaceTests
             Assert.True(doorsChecked > 0, room + ": " + signed + " door signs, none checked");
     }
 
+    /// <summary>
+    /// Every shipped room with a line told over it: the line's box keeps
+    /// <see cref="MistyHarbour.Story.Screen.RoomLinePlacement.ButtonMargin"/> off each button the page stack shows over the
+    /// room's top right (the save button or its refusal mark, and the menu button), never running under them.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Rooms))]
+    public void A_told_lines_box_keeps_clear_of_the_rooms_buttons(string room)
+    {
+        using var game = OpenSignedRoom("line-by-the-buttons-", room);
+        var page = ShippedGame.Page;
+        var (tell, line) = MapEventTable.Match("Avg_wm_demo_exit");
+        page.StartRoutine(tell.Run(page, line));
+        for (var frame = 0; frame < 600 && LineBox() == null; frame++)
+            game.Host.Step();
+        // A room whose own window is open at its entry (the cellar's) tells its lines over the window, not the room.
+        if (LineBox() == null && !MistyHarbour.Story.Player.AvgPlayer.LinesOverRoom)
+            return;
+        Assert.True(LineBox() != null, room + ": no line's box over the room");
+        game.Host.StepSeconds(0.5);
+        LayoutRebuilder.RebuildDirty();
+        var box = LineBox()!.Value;
+        var pages = (MistyHarbour.Pages.UIManager)MistyHarbour.Story.Segments.GameManager.inst!.uiManager!;
+        var buttons = new[] { pages.saveBtn?.SceneObject, pages.unsavableFlag, pages.menuBtn?.SceneObject }
+            .OfType<SceneObject>().Where(b => b.ActiveInHierarchy).ToList();
+        Assert.NotEmpty(buttons);
+        foreach (var button in buttons)
+        {
+            var kept = PromptPlacement.Grown(button.RectTransform!.WorldRect, MistyHarbour.Story.Screen.RoomLinePlacement.ButtonMargin);
+            Assert.False(box.Overlaps(kept), room + ": the line's box " + box + " comes within " + MistyHarbour.Story.Screen.RoomLinePlacement.ButtonMargin
+                + " of " + button.Name + " at " + button.RectTransform!.WorldRect);
+        }
+    }
+
     /// <summary>The shipped game booted straight into the room on <see cref="SignedRoomStore"/>, past the privacy notice, read on until the walk runs.</summary>
     private static ShippedGame OpenSignedRoom(string name, string room)
     {
