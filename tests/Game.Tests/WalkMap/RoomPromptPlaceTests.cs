@@ -63,6 +63,39 @@ public sealed class RoomPromptPlaceTests
     }
 
     /// <summary>
+    /// Every shipped room walked by keys to each of its walls, the view following: every prompt shown on the way and
+    /// at the walk's ends (the item's, the one over the player, a standing button) keeps
+    /// <see cref="PromptPlacement.ScreenMargin"/> off the screen's edges.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Rooms))]
+    public void Prompts_keep_the_margin_off_the_screens_edges_at_the_walks_ends(string room)
+    {
+        using var world = OpenRoom(room);
+        var map = WalkWorld.Room;
+        Settle(world, WalkWorld.Page, 900);
+        var screen = world.World.Pages.Canvas.RectTransform!.WorldRect;
+        var kept = Within(screen, PromptPlacement.ScreenMargin);
+        var faults = new SortedSet<string>(StringComparer.Ordinal);
+        var seen = 0;
+        world.WalkWallToWall(() =>
+        {
+            LayoutRebuilder.RebuildDirty();
+            var shown = new[] { map.GetPlayer()?.interactiveButton, map.CurrentItem?.interactiveBtn }
+                .Concat(map.StandingPrompts.Where(map.IsStandingPromptShown))
+                .OfType<Button>().Where(b => b.SceneObject.ActiveInHierarchy && CanvasGroup.EffectiveAlpha(b.SceneObject) > 0f);
+            foreach (var prompt in shown)
+            {
+                seen++;
+                var at = PromptPlacement.DrawnArea(prompt.RectTransform!);
+                if (!Inside(at, kept))
+                    faults.Add(room + "/" + prompt.SceneObject.Parent?.Name + "/" + prompt.SceneObject.Name + " at " + at + " comes within " + PromptPlacement.ScreenMargin + " of the screen's edge " + screen);
+            }
+        });
+        Assert.True(faults.Count == 0, string.Join("\n", faults) + " (" + seen + " prompts seen)");
+    }
+
+    /// <summary>
     /// Every shipped room, with the player standing at each of its doors in turn: the words on the door (its
     /// <see cref="RoomSign"/>) are drawn clear of what the hero's figure draws, above the door rather than across him.
     /// A door is whatever item carries such words, be it a way into another room, the way out that ends the walk or
@@ -353,6 +386,45 @@ public sealed class RoomPromptPlaceTests
         using var world = new RoomWorld(room, store => store.SetFloat(key, value));
         var at = room + " at " + key + " " + value.ToString(System.Globalization.CultureInfo.InvariantCulture);
         Assert.True(AssertDoorSignsClearOfTheFigure(world, at) > 0, at + ": no signed door stands");
+    }
+
+    /// <summary>
+    /// The chase's doors room, the hero at each numbered door he can go through: the door's number plate stays
+    /// drawn with its prompt up, and the prompt stands clear of it rather than over it.
+    /// </summary>
+    [Fact]
+    public void A_doors_number_plate_stays_drawn_clear_of_its_prompt()
+    {
+        using var world = new RoomWorld("WMC4S2R2B", store => store.SetFloat("WMC4S2Year1998State", 2f));
+        var map = WalkWorld.Room;
+        var page = WalkWorld.Page;
+        Assert.True(Settle(world, page, 900), "the doors room to settle");
+        var doorsChecked = 0;
+        foreach (var door in map.SceneObject.GetComponentsInChildren<InteractiveItem>())
+        {
+            var plates = door.SceneObject.GetComponentsInChildren<RoomSign>().Where(s => !s.keepInView).ToList();
+            if (plates.Count == 0)
+                continue;
+            WalkWorld.Player.Visual.PosX = door.RectTransform.AnchoredPosition.X;
+            map.CameraOnTarget(true, 0f);
+            world.Host.Step(3);
+            Assert.True(Settle(world, page, 300), "the doors room to settle at " + door.SceneObject.Name);
+            map.CameraOnTarget(true, 0f);
+            world.Host.Step(2);
+            LayoutRebuilder.RebuildDirty();
+            if (map.CurrentItem != door || door.interactiveBtn is not { SceneObject.ActiveInHierarchy: true } shown)
+                continue;
+            var prompt = shown.RectTransform!.WorldRect;
+            foreach (var plate in plates)
+            {
+                var at = PromptPlacement.DrawnArea(plate.RectTransform!);
+                var where = door.SceneObject.Name + "/" + plate.SceneObject.Name + " " + at;
+                Assert.False(plate.SceneObject.GetComponent<CanvasGroup>() is { Alpha: 0f }, where + " is not drawn while its door's prompt is up");
+                Assert.False(prompt.Overlaps(at), where + " lies under its door's prompt " + prompt);
+            }
+            doorsChecked++;
+        }
+        Assert.True(doorsChecked > 0, "no numbered door's prompt was met");
     }
 
     /// <summary>With the hero at each signed door (any item carrying words) in turn, its signs are drawn clear of him; the number of doors checked.</summary>
