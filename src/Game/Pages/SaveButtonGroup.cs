@@ -20,13 +20,16 @@ public sealed class SaveButtonGroup(UIManager pages)
         pages.menuBtn?.SceneObject.SetActive(showBtnGroup);
     }
 
-    /// <summary>Where the shown buttons of the group stand on the screen, together; none while none is shown.</summary>
-    public Rect? ShownArea()
+    /// <summary>
+    /// Where the group's buttons stand on the screen, together, shown or not yet: a line's box keeps off their place
+    /// even when it is told before they come up (a room's first line); none without buttons.
+    /// </summary>
+    public Rect? Area()
     {
         Rect? area = null;
-        foreach (var shown in new[] { pages.saveBtn?.SceneObject, pages.unsavableFlag, pages.menuBtn?.SceneObject })
+        foreach (var button in new[] { pages.saveBtn?.SceneObject, pages.unsavableFlag, pages.menuBtn?.SceneObject })
         {
-            if (shown is not { ActiveInHierarchy: true, RectTransform: { } rect })
+            if (button is not { RectTransform: { } rect })
                 continue;
             var at = rect.WorldRect;
             area = area is { } so ? Rect.FromMinMax(System.Numerics.Vector2.Min(so.Min, at.Min), System.Numerics.Vector2.Max(so.Max, at.Max)) : at;

@@ -171,15 +171,18 @@ public sealed class RoomPromptPlaceTests
     }
 
     /// <summary>
-    /// Every shipped room with a line told over it: the line's box keeps
-    /// <see cref="MistyHarbour.Story.Screen.RoomLinePlacement.ButtonMargin"/> off each button the page stack shows over the
-    /// room's top right (the save button or its refusal mark, and the menu button), never running under them.
+    /// Every shipped room with a line told over it (its first lines as it is entered, and one told once it runs): the
+    /// line's box keeps <see cref="MistyHarbour.Story.Screen.RoomLinePlacement.ButtonMargin"/> off each button the page
+    /// stack shows over the room's top right (the save button or its refusal mark, and the menu button), never running
+    /// under them.
     /// </summary>
     [Theory]
     [MemberData(nameof(Rooms))]
     public void A_told_lines_box_keeps_clear_of_the_rooms_buttons(string room)
     {
-        using var game = OpenSignedRoom("line-by-the-buttons-", room);
+        var faults = new SortedSet<string>(StringComparer.Ordinal);
+        using var game = OpenSignedRoom("line-by-the-buttons-", room, () => CheckLineBoxByButtons(room + " as it is entered", faults));
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
         var page = ShippedGame.Page;
         var (tell, line) = MapEventTable.Match("Avg_wm_demo_exit");
         page.StartRoutine(tell.Run(page, line));
@@ -191,21 +194,28 @@ public sealed class RoomPromptPlaceTests
         Assert.True(LineBox() != null, room + ": no line's box over the room");
         game.Host.StepSeconds(0.5);
         LayoutRebuilder.RebuildDirty();
-        var box = LineBox()!.Value;
         var pages = (MistyHarbour.Pages.UIManager)MistyHarbour.Story.Segments.GameManager.inst!.uiManager!;
-        var buttons = new[] { pages.saveBtn?.SceneObject, pages.unsavableFlag, pages.menuBtn?.SceneObject }
-            .OfType<SceneObject>().Where(b => b.ActiveInHierarchy).ToList();
-        Assert.NotEmpty(buttons);
-        foreach (var button in buttons)
+        Assert.Contains(new[] { pages.saveBtn?.SceneObject, pages.unsavableFlag, pages.menuBtn?.SceneObject }, b => b is { ActiveInHierarchy: true });
+        CheckLineBoxByButtons(room, faults);
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    /// <summary>Notes where the box of the line told over the room now comes within the kept margin of a shown save or menu button.</summary>
+    private static void CheckLineBoxByButtons(string where, SortedSet<string> faults)
+    {
+        if (LineBox() is not { } box)
+            return;
+        var pages = (MistyHarbour.Pages.UIManager)MistyHarbour.Story.Segments.GameManager.inst!.uiManager!;
+        foreach (var button in new[] { pages.saveBtn?.SceneObject, pages.unsavableFlag, pages.menuBtn?.SceneObject }.OfType<SceneObject>().Where(b => b.ActiveInHierarchy))
         {
-            var kept = PromptPlacement.Grown(button.RectTransform!.WorldRect, MistyHarbour.Story.Screen.RoomLinePlacement.ButtonMargin);
-            Assert.False(box.Overlaps(kept), room + ": the line's box " + box + " comes within " + MistyHarbour.Story.Screen.RoomLinePlacement.ButtonMargin
-                + " of " + button.Name + " at " + button.RectTransform!.WorldRect);
+            var at = button.RectTransform!.WorldRect;
+            if (box.Overlaps(PromptPlacement.Grown(at, MistyHarbour.Story.Screen.RoomLinePlacement.ButtonMargin)))
+                faults.Add(where + ": the line's box " + box + " comes within " + MistyHarbour.Story.Screen.RoomLinePlacement.ButtonMargin + " of " + button.Name + " at " + at);
         }
     }
 
     /// <summary>The shipped game booted straight into the room on <see cref="SignedRoomStore"/>, past the privacy notice, read on until the walk runs.</summary>
-    private static ShippedGame OpenSignedRoom(string name, string room)
+    private static ShippedGame OpenSignedRoom(string name, string room, Action? eachFrameOfALine = null)
     {
         var game = new ShippedGame(name + room, beforeBoot: () => MistyHarbour.Looks.TitleDemo.RunWhenTitleShows("SignsUnderALine",
             (pages, runner) => MistyHarbour.Looks.RoomLook.Enter(pages, runner, new MistyHarbour.Story.Flow.FlowCtrl { playerData = SignedRoomStore(room) }, room)), agree: false);
@@ -213,7 +223,7 @@ public sealed class RoomPromptPlaceTests
         if (game.Driver.IsShown("同意"))
             ShippedBoot.Agree(game.Driver);
         game.Host.StepUntil(() => MistyHarbour.Pages.PageViewData.WalkGame.pageView is MistyHarbour.WalkMap.WalkGame { CurMap: not null }, room, 60 * 60);
-        ReadOn(game, MistyHarbour.Story.Segments.GameManager.inst!.avgPlayer!);
+        ReadOn(game, MistyHarbour.Story.Segments.GameManager.inst!.avgPlayer!, eachFrameOfALine);
         game.Host.StepUntil(() => WalkRunning(), room + " to run", 60 * 20);
         return game;
     }
@@ -360,12 +370,14 @@ public sealed class RoomPromptPlaceTests
     private static bool WalkRunning() => MistyHarbour.Pages.PageViewData.WalkGame.pageView is MistyHarbour.WalkMap.WalkGame { IsGameRunning: true, CurMap: not null };
 
     /// <summary>Reads on, by clicks on the line as a player does, until no line is told over the room.</summary>
-    private static void ReadOn(ShippedGame game, MistyHarbour.Story.Player.AvgPlayer avg)
+    private static void ReadOn(ShippedGame game, MistyHarbour.Story.Player.AvgPlayer avg, Action? eachFrameOfALine = null)
     {
         var quiet = 0;
         for (var frame = 0; frame < 60 * 40 && quiet < 60; frame++)
         {
             quiet = avg.IsTelling || avg.SceneObject.ActiveSelf ? 0 : quiet + 1;
+            if (quiet == 0)
+                eachFrameOfALine?.Invoke();
             if (quiet == 0 && frame % 20 == 0 && avg.SceneObject.FindDescendant("NextDialogueBtn") is { ActiveInHierarchy: true } next)
                 game.Driver.Click(next);
             else

@@ -49,12 +49,12 @@ public sealed class AvgPlayer : Component
     public static Loom.Rect? RoomHeroArea => RoomHero?.Invoke();
 
     /// <summary>
-    /// Where the buttons over the room's top right (save and menu) stand on the screen now, together, which a line's
-    /// box keeps clear of; none when none are shown. The walk page answers while it is up.
+    /// Where the buttons over the room's top right (save and menu) stand on the screen, together, which a line's box
+    /// keeps clear of; none when no room is shown. The walk page answers while it is up.
     /// </summary>
     public static Func<Loom.Rect?>? RoomButtons;
 
-    /// <summary>The room's buttons as shown now; none when none are.</summary>
+    /// <summary>Where the room's buttons stand; none when no room is shown.</summary>
     public static Loom.Rect? RoomButtonsArea => RoomButtons?.Invoke();
 
     /// <summary>

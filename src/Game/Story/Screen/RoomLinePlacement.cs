@@ -57,7 +57,10 @@ public sealed class RoomLinePlacement
             NarrowBy(group, box, Overrun(box.WorldRect, buttons));
     }
 
-    /// <summary>Pulls the box's right end in by <paramref name="overrun"/> (on the screen), its text wrapping within.</summary>
+    /// <summary>
+    /// Pulls the box's right end in by <paramref name="overrun"/> (on the screen), its text wrapping within, and
+    /// brings in with it what was raised with it past its new end (the keys hint at its foot).
+    /// </summary>
     private void NarrowBy(RectTransform group, RectTransform box, float overrun)
     {
         if (overrun <= 0f)
@@ -66,6 +69,12 @@ public sealed class RoomLinePlacement
         var local = overrun * group.Rect.Width / MathF.Max(1f, screen.Width);
         narrowed = (box, box.OffsetMax);
         box.OffsetMax = box.OffsetMax - new Vector2(local, 0f);
+        var end = box.WorldRect.XMax;
+        foreach (var (rect, _) in raised)
+        {
+            if (rect != box && rect.WorldRect.XMax > end)
+                rect.AnchoredPosition = rect.AnchoredPosition - new Vector2(local, 0f);
+        }
     }
 
     /// <summary>
@@ -97,7 +106,7 @@ public sealed class RoomLinePlacement
     public void PutBack()
     {
         if (narrowed is var (box, offsetMax) && !box.IsDestroyed)
-            box.OffsetMax = offsetMax;
+            box.OffsetMax = new Vector2(offsetMax.X, box.OffsetMax.Y);
         narrowed = null;
         foreach (var (rect, from) in raised)
             rect.AnchoredPosition = from;
