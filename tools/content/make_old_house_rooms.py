@@ -445,8 +445,9 @@ def numbered_door(door_item, number):
     """A door of the chase's doors room with its number on a plate above it, readable from across the room and
     clear of the hero's head as he stands at the door."""
     plate = node("Plate", {"anchorMin": [0.5, 0], "anchorMax": [0.5, 0], "sizeDelta": [92, 48], "anchoredPosition": [0, PLATE_BOTTOM], "pivot": [0.5, 0]},
-                 # Drawn above the figures, so a figure at the door never hides its number.
-                 [{"$type": "Image", "Color": "#E9DCB8FF", "RaycastTarget": False}, {"$type": "RoomSign"}],
+                 # Drawn above the figures, so a figure at the door never hides its number; it stays with the door's
+                 # prompt up, the prompt standing above it.
+                 [{"$type": "Image", "Color": "#E9DCB8FF", "RaycastTarget": False}, {"$type": "RoomSign", "staysWithPrompt": True}],
                  [node("Label", rect(0, 0, stretch=True), [label("", 30, "#2A1A0EFF"),
                                                           {"$type": "Localizer_Text", "args": [{"key": "oldhouse_door_plate_%d" % number}]}])])
     door_item["children"].insert(1, plate)

@@ -1,3 +1,5 @@
+using Loom;
+
 namespace MistyHarbour.Pages;
 
 /// <summary>
@@ -16,6 +18,23 @@ public sealed class SaveButtonGroup(UIManager pages)
         pages.saveBtn?.SceneObject.SetActive(showBtnGroup && isSavable);
         pages.unsavableFlag?.SetActive(showBtnGroup && !isSavable);
         pages.menuBtn?.SceneObject.SetActive(showBtnGroup);
+    }
+
+    /// <summary>
+    /// Where the group's buttons stand on the screen, together, shown or not yet: a line's box keeps off their place
+    /// even when it is told before they come up (a room's first line); none without buttons.
+    /// </summary>
+    public Rect? Area()
+    {
+        Rect? area = null;
+        foreach (var button in new[] { pages.saveBtn?.SceneObject, pages.unsavableFlag, pages.menuBtn?.SceneObject })
+        {
+            if (button is not { RectTransform: { } rect })
+                continue;
+            var at = rect.WorldRect;
+            area = area is { } so ? Rect.FromMinMax(System.Numerics.Vector2.Min(so.Min, at.Min), System.Numerics.Vector2.Max(so.Max, at.Max)) : at;
+        }
+        return area;
     }
 
     /// <summary>Recomputes the group over the whole stack: every live page must show the group and allow saving.</summary>

@@ -260,6 +260,9 @@ public sealed class UIManager : Component, IUIManager
 
     public void ToggleSaveBtnVisible(bool showBtnGroup, bool isSavable) => saveButtons.Show(showBtnGroup, isSavable);
 
+    /// <summary>Where the save and menu buttons stand on the screen, together, shown or not (<see cref="SaveButtonGroup.Area"/>).</summary>
+    public Rect? SaveBtnGroupArea() => saveButtons.Area();
+
     /// <summary>Recomputes the save button over the whole stack: every live page must show the group and allow saving.</summary>
     public void OnPageViewSavableChange(PageView? changed) => saveButtons.Recompute();
 

@@ -164,7 +164,7 @@ public sealed class LowSanDisplayer : Component
             {
                 if (count == lines.Length)
                     lines = Copied(lines, count, count * 2);
-                lines[count++] = RoomLinePlacement.RaisedBox(dialogue, panel.WorldRect, AvgPlayer.RoomHeroArea);
+                lines[count++] = RoomLinePlacement.RaisedBox(dialogue, panel.WorldRect, AvgPlayer.RoomHeroArea, AvgPlayer.RoomButtonsArea);
             }
         }
         return Copied(lines, count, count);

@@ -23,8 +23,17 @@ internal sealed class RoomPrompts(WalkMap room, IReadOnlyList<InteractiveItem> i
 
     private readonly List<Button> standingPrompts = new();
 
-    /// <summary>The prompts placed so far in a frame, over the player's head: the player's own and a standing one.</summary>
-    private readonly Rect[] placed = new Rect[2];
+    /// <summary>The most words on one door an item's prompt stands above.</summary>
+    private const int MostDoorWords = 2;
+
+    /// <summary>
+    /// What an item's prompt stands above in a frame: the prompts placed so far over the player's head (the player's
+    /// own and a standing one), then the words its door keeps drawn with it up.
+    /// </summary>
+    private readonly Rect[] placed = new Rect[2 + MostDoorWords];
+
+    /// <summary>Each item's words that stay drawn while its prompt is up (its number plate), found once.</summary>
+    private readonly Dictionary<InteractiveItem, RoomSign[]> wordsWithPrompt = new();
     private readonly Dictionary<Button, CanvasGroup> standingPromptGroups = new();
     private Button? shownStandingPrompt;
     private InteractiveItem? currentItem;
@@ -231,7 +240,26 @@ internal sealed class RoomPrompts(WalkMap room, IReadOnlyList<InteractiveItem> i
             placed[count++] = standing.WorldRect;
         }
         if (currentItem?.interactiveBtn is { SceneObject.ActiveInHierarchy: true, RectTransform: { } itemPrompt })
+        {
+            // Nor over the words its own door keeps drawn with it (a number plate): it stands above them.
+            foreach (var words in WordsWithPrompt(currentItem))
+            {
+                if (count < placed.Length && words.IsShown && words.RectTransform is { } area)
+                    placed[count++] = PromptPlacement.DrawnArea(area);
+            }
             PromptPlacement.Place(itemPrompt, screen, figure, drawn, placed, count);
+        }
+    }
+
+    /// <summary>The item's words that stay drawn while its prompt is up.</summary>
+    private RoomSign[] WordsWithPrompt(InteractiveItem item)
+    {
+        if (!wordsWithPrompt.TryGetValue(item, out var words))
+        {
+            words = item.SceneObject.GetComponentsInChildren<RoomSign>(includeInactive: true).Where(s => s.staysWithPrompt).ToArray();
+            wordsWithPrompt[item] = words;
+        }
+        return words;
     }
 
     /// <summary>

@@ -16,7 +16,8 @@ namespace MistyHarbour.WalkMap;
 /// (other words on the wall step under a line's box while one is told), and clear of the hero as drawn
 /// (<see cref="PromptPlacement.PlaceClear"/>).
 /// While the door's own prompt is up, its sign gives way to it: the prompt names where the door leads, and the two
-/// would otherwise stand as two boxes stacked over the player's head.
+/// would otherwise stand as two boxes stacked over the player's head. A plate that is part of the door itself (its
+/// number, <see cref="staysWithPrompt"/>) stays, and the prompt stands above it.
 /// </summary>
 public sealed class RoomSign : Component
 {
@@ -25,6 +26,12 @@ public sealed class RoomSign : Component
 
     /// <summary>Whether the sign is moved in from an edge of the view it would cross (and off the player's head).</summary>
     public bool keepInView;
+
+    /// <summary>Whether the words stay drawn while their door's prompt is up (a door's number plate), the prompt above them.</summary>
+    public bool staysWithPrompt;
+
+    /// <summary>Whether the words are drawn now (not given way to a window or their door's prompt).</summary>
+    public bool IsShown => IsActiveAndEnabled && group is not { Alpha: 0f };
 
     private WalkMap? room;
     private InteractiveItem? door;
@@ -44,7 +51,7 @@ public sealed class RoomSign : Component
     {
         PromptLayer.Raise(SceneObject);
         group ??= SceneObject.GetComponent<CanvasGroup>() ?? SceneObject.AddComponent<CanvasGroup>();
-        var hidden = door is { IsBtnShown: true } || (room != null && UnderAWindow(room));
+        var hidden = (!staysWithPrompt && door is { IsBtnShown: true }) || (room != null && UnderAWindow(room));
         group.Alpha = hidden ? 0f : 1f;
         if (hidden || room?.View is not { } view || RectTransform is not { } sign)
             return;

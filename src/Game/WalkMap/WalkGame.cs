@@ -224,6 +224,10 @@ public sealed class WalkGame : PageView
     /// <summary>The hero of the room shown, as drawn on the screen; none while no room shows him.</summary>
     private Rect? DrawnHero() => SceneObject.ActiveInHierarchy ? PromptPlacement.HeroArea(rooms.Map?.GetPlayer()) : null;
 
+    /// <summary>Where the page stack's save and menu buttons stand over the room, together; none while the page is not up.</summary>
+    private Rect? PageButtons() =>
+        SceneObject.ActiveInHierarchy && GameManager.inst?.uiManager is UIManager pages ? pages.SaveBtnGroupArea() : null;
+
     /// <summary>The hero of the room shown hides in something of it.</summary>
     private bool HeroHides() => SceneObject.ActiveInHierarchy && rooms.Map?.GetPlayer() is { isHideIn: true };
 
@@ -335,6 +339,7 @@ public sealed class WalkGame : PageView
     {
         Story.Player.AvgPlayer.RoomUnderLines = IsRoomUnderLines;
         Story.Player.AvgPlayer.RoomHero = DrawnHero;
+        Story.Player.AvgPlayer.RoomButtons = PageButtons;
         Story.Player.AvgPlayer.RoomHeroHides = HeroHides;
         yield return base.CorInitView(flow);
         var store = flow.playerData ?? throw new InvalidOperationException("the walk map needs a run");
@@ -453,6 +458,8 @@ public sealed class WalkGame : PageView
             Story.Player.AvgPlayer.RoomUnderLines = null;
         if (Story.Player.AvgPlayer.RoomHero == DrawnHero)
             Story.Player.AvgPlayer.RoomHero = null;
+        if (Story.Player.AvgPlayer.RoomButtons == PageButtons)
+            Story.Player.AvgPlayer.RoomButtons = null;
         if (Story.Player.AvgPlayer.RoomHeroHides == HeroHides)
             Story.Player.AvgPlayer.RoomHeroHides = null;
         // A page torn down without its exit (the stack destroyed with the game) lets go of the run's store too.

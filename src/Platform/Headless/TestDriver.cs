@@ -250,8 +250,20 @@ public sealed class TestDriver
     /// <summary>The texts drawn this frame, in drawing order (one entry per label, lines joined by "\n").</summary>
     public List<string> VisibleTexts() => UIDrawPass.Record().VisibleTexts();
 
-    /// <summary>Whether a text is on screen now.</summary>
-    public bool IsShown(string text) => VisibleTexts().Contains(text);
+    /// <summary>Whether a text is on screen now, however its label wraps it (a text of one line read across the lines it is drawn on).</summary>
+    public bool IsShown(string text)
+    {
+        foreach (var shown in VisibleTexts())
+        {
+            if (shown == text || (!text.Contains('\n', StringComparison.Ordinal) && shown.Contains('\n', StringComparison.Ordinal) && IsWrapOf(shown, text)))
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>Whether the drawn lines are the text wrapped: broken where it had a space, or between two characters.</summary>
+    private static bool IsWrapOf(string lines, string text) =>
+        lines.Replace("\n", " ", StringComparison.Ordinal) == text || lines.Replace("\n", "", StringComparison.Ordinal) == text;
 
     /// <summary>Steps until a text is on screen; fails naming it.</summary>
     public int StepUntilShown(string text, int maxFrames = 600) =>

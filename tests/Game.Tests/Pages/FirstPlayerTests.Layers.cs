@@ -72,7 +72,8 @@ public sealed partial class FirstPlayerTests
         }
         const string tuned = "收音机里传来守灯人的声音：“配电面板，六，二。”后盖咔哒一声松开，掉出一根滑杆——正是配电面板缺的那根。";
         // Tuned, the radio closes before the station speaks: nothing of it stands under the line.
-        game.Host.StepUntil(() => game.Driver.IsShown(tuned), "the line " + tuned, 900);
+        // Read as the player reads it, wherever the box wraps it.
+        game.Host.StepUntil(() => game.Driver.VisibleTexts().Any(t => t.Replace("\n", "", StringComparison.Ordinal) == tuned), "the line " + tuned, 900);
         Assert.False(window.IsOpen);
         Assert.DoesNotContain(UIDrawPass.Record().Calls, c => Under(c.Source, window.SceneObject));
         game.ReadStory(tuned);

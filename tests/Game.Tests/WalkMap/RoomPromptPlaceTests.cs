@@ -63,6 +63,39 @@ public sealed class RoomPromptPlaceTests
     }
 
     /// <summary>
+    /// Every shipped room walked by keys to each of its walls, the view following: every prompt shown on the way and
+    /// at the walk's ends (the item's, the one over the player, a standing button) keeps
+    /// <see cref="PromptPlacement.ScreenMargin"/> off the screen's edges.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Rooms))]
+    public void Prompts_keep_the_margin_off_the_screens_edges_at_the_walks_ends(string room)
+    {
+        using var world = OpenRoom(room);
+        var map = WalkWorld.Room;
+        Settle(world, WalkWorld.Page, 900);
+        var screen = world.World.Pages.Canvas.RectTransform!.WorldRect;
+        var kept = Within(screen, PromptPlacement.ScreenMargin);
+        var faults = new SortedSet<string>(StringComparer.Ordinal);
+        var seen = 0;
+        world.WalkWallToWall(() =>
+        {
+            LayoutRebuilder.RebuildDirty();
+            var shown = new[] { map.GetPlayer()?.interactiveButton, map.CurrentItem?.interactiveBtn }
+                .Concat(map.StandingPrompts.Where(map.IsStandingPromptShown))
+                .OfType<Button>().Where(b => b.SceneObject.ActiveInHierarchy && CanvasGroup.EffectiveAlpha(b.SceneObject) > 0f);
+            foreach (var prompt in shown)
+            {
+                seen++;
+                var at = PromptPlacement.DrawnArea(prompt.RectTransform!);
+                if (!Inside(at, kept))
+                    faults.Add(room + "/" + prompt.SceneObject.Parent?.Name + "/" + prompt.SceneObject.Name + " at " + at + " comes within " + PromptPlacement.ScreenMargin + " of the screen's edge " + screen);
+            }
+        });
+        Assert.True(faults.Count == 0, string.Join("\n", faults) + " (" + seen + " prompts seen)");
+    }
+
+    /// <summary>
     /// Every shipped room, with the player standing at each of its doors in turn: the words on the door (its
     /// <see cref="RoomSign"/>) are drawn clear of what the hero's figure draws, above the door rather than across him.
     /// A door is whatever item carries such words, be it a way into another room, the way out that ends the walk or
@@ -137,8 +170,52 @@ public sealed class RoomPromptPlaceTests
             Assert.True(doorsChecked > 0, room + ": " + signed + " door signs, none checked");
     }
 
+    /// <summary>
+    /// Every shipped room with a line told over it (its first lines as it is entered, and one told once it runs): the
+    /// line's box keeps <see cref="MistyHarbour.Story.Screen.RoomLinePlacement.ButtonMargin"/> off each button the page
+    /// stack shows over the room's top right (the save button or its refusal mark, and the menu button), never running
+    /// under them.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Rooms))]
+    public void A_told_lines_box_keeps_clear_of_the_rooms_buttons(string room)
+    {
+        var faults = new SortedSet<string>(StringComparer.Ordinal);
+        using var game = OpenSignedRoom("line-by-the-buttons-", room, () => CheckLineBoxByButtons(room + " as it is entered", faults));
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+        var page = ShippedGame.Page;
+        var (tell, line) = MapEventTable.Match("Avg_wm_demo_exit");
+        page.StartRoutine(tell.Run(page, line));
+        for (var frame = 0; frame < 600 && LineBox() == null; frame++)
+            game.Host.Step();
+        // A room whose own window is open at its entry (the cellar's) tells its lines over the window, not the room.
+        if (LineBox() == null && !MistyHarbour.Story.Player.AvgPlayer.LinesOverRoom)
+            return;
+        Assert.True(LineBox() != null, room + ": no line's box over the room");
+        game.Host.StepSeconds(0.5);
+        LayoutRebuilder.RebuildDirty();
+        var pages = (MistyHarbour.Pages.UIManager)MistyHarbour.Story.Segments.GameManager.inst!.uiManager!;
+        Assert.Contains(new[] { pages.saveBtn?.SceneObject, pages.unsavableFlag, pages.menuBtn?.SceneObject }, b => b is { ActiveInHierarchy: true });
+        CheckLineBoxByButtons(room, faults);
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    /// <summary>Notes where the box of the line told over the room now comes within the kept margin of a shown save or menu button.</summary>
+    private static void CheckLineBoxByButtons(string where, SortedSet<string> faults)
+    {
+        if (LineBox() is not { } box)
+            return;
+        var pages = (MistyHarbour.Pages.UIManager)MistyHarbour.Story.Segments.GameManager.inst!.uiManager!;
+        foreach (var button in new[] { pages.saveBtn?.SceneObject, pages.unsavableFlag, pages.menuBtn?.SceneObject }.OfType<SceneObject>().Where(b => b.ActiveInHierarchy))
+        {
+            var at = button.RectTransform!.WorldRect;
+            if (box.Overlaps(PromptPlacement.Grown(at, MistyHarbour.Story.Screen.RoomLinePlacement.ButtonMargin)))
+                faults.Add(where + ": the line's box " + box + " comes within " + MistyHarbour.Story.Screen.RoomLinePlacement.ButtonMargin + " of " + button.Name + " at " + at);
+        }
+    }
+
     /// <summary>The shipped game booted straight into the room on <see cref="SignedRoomStore"/>, past the privacy notice, read on until the walk runs.</summary>
-    private static ShippedGame OpenSignedRoom(string name, string room)
+    private static ShippedGame OpenSignedRoom(string name, string room, Action? eachFrameOfALine = null)
     {
         var game = new ShippedGame(name + room, beforeBoot: () => MistyHarbour.Looks.TitleDemo.RunWhenTitleShows("SignsUnderALine",
             (pages, runner) => MistyHarbour.Looks.RoomLook.Enter(pages, runner, new MistyHarbour.Story.Flow.FlowCtrl { playerData = SignedRoomStore(room) }, room)), agree: false);
@@ -146,7 +223,7 @@ public sealed class RoomPromptPlaceTests
         if (game.Driver.IsShown("同意"))
             ShippedBoot.Agree(game.Driver);
         game.Host.StepUntil(() => MistyHarbour.Pages.PageViewData.WalkGame.pageView is MistyHarbour.WalkMap.WalkGame { CurMap: not null }, room, 60 * 60);
-        ReadOn(game, MistyHarbour.Story.Segments.GameManager.inst!.avgPlayer!);
+        ReadOn(game, MistyHarbour.Story.Segments.GameManager.inst!.avgPlayer!, eachFrameOfALine);
         game.Host.StepUntil(() => WalkRunning(), room + " to run", 60 * 20);
         return game;
     }
@@ -293,12 +370,14 @@ public sealed class RoomPromptPlaceTests
     private static bool WalkRunning() => MistyHarbour.Pages.PageViewData.WalkGame.pageView is MistyHarbour.WalkMap.WalkGame { IsGameRunning: true, CurMap: not null };
 
     /// <summary>Reads on, by clicks on the line as a player does, until no line is told over the room.</summary>
-    private static void ReadOn(ShippedGame game, MistyHarbour.Story.Player.AvgPlayer avg)
+    private static void ReadOn(ShippedGame game, MistyHarbour.Story.Player.AvgPlayer avg, Action? eachFrameOfALine = null)
     {
         var quiet = 0;
         for (var frame = 0; frame < 60 * 40 && quiet < 60; frame++)
         {
             quiet = avg.IsTelling || avg.SceneObject.ActiveSelf ? 0 : quiet + 1;
+            if (quiet == 0)
+                eachFrameOfALine?.Invoke();
             if (quiet == 0 && frame % 20 == 0 && avg.SceneObject.FindDescendant("NextDialogueBtn") is { ActiveInHierarchy: true } next)
                 game.Driver.Click(next);
             else
@@ -319,6 +398,45 @@ public sealed class RoomPromptPlaceTests
         using var world = new RoomWorld(room, store => store.SetFloat(key, value));
         var at = room + " at " + key + " " + value.ToString(System.Globalization.CultureInfo.InvariantCulture);
         Assert.True(AssertDoorSignsClearOfTheFigure(world, at) > 0, at + ": no signed door stands");
+    }
+
+    /// <summary>
+    /// The chase's doors room, the hero at each numbered door he can go through: the door's number plate stays
+    /// drawn with its prompt up, and the prompt stands clear of it rather than over it.
+    /// </summary>
+    [Fact]
+    public void A_doors_number_plate_stays_drawn_clear_of_its_prompt()
+    {
+        using var world = new RoomWorld("WMC4S2R2B", store => store.SetFloat("WMC4S2Year1998State", 2f));
+        var map = WalkWorld.Room;
+        var page = WalkWorld.Page;
+        Assert.True(Settle(world, page, 900), "the doors room to settle");
+        var doorsChecked = 0;
+        foreach (var door in map.SceneObject.GetComponentsInChildren<InteractiveItem>())
+        {
+            var plates = door.SceneObject.GetComponentsInChildren<RoomSign>().Where(s => !s.keepInView).ToList();
+            if (plates.Count == 0)
+                continue;
+            WalkWorld.Player.Visual.PosX = door.RectTransform.AnchoredPosition.X;
+            map.CameraOnTarget(true, 0f);
+            world.Host.Step(3);
+            Assert.True(Settle(world, page, 300), "the doors room to settle at " + door.SceneObject.Name);
+            map.CameraOnTarget(true, 0f);
+            world.Host.Step(2);
+            LayoutRebuilder.RebuildDirty();
+            if (map.CurrentItem != door || door.interactiveBtn is not { SceneObject.ActiveInHierarchy: true } shown)
+                continue;
+            var prompt = shown.RectTransform!.WorldRect;
+            foreach (var plate in plates)
+            {
+                var at = PromptPlacement.DrawnArea(plate.RectTransform!);
+                var where = door.SceneObject.Name + "/" + plate.SceneObject.Name + " " + at;
+                Assert.False(plate.SceneObject.GetComponent<CanvasGroup>() is { Alpha: 0f }, where + " is not drawn while its door's prompt is up");
+                Assert.False(prompt.Overlaps(at), where + " lies under its door's prompt " + prompt);
+            }
+            doorsChecked++;
+        }
+        Assert.True(doorsChecked > 0, "no numbered door's prompt was met");
     }
 
     /// <summary>With the hero at each signed door (any item carrying words) in turn, its signs are drawn clear of him; the number of doors checked.</summary>

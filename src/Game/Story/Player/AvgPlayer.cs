@@ -49,6 +49,15 @@ public sealed class AvgPlayer : Component
     public static Loom.Rect? RoomHeroArea => RoomHero?.Invoke();
 
     /// <summary>
+    /// Where the buttons over the room's top right (save and menu) stand on the screen, together, which a line's box
+    /// keeps clear of; none when no room is shown. The walk page answers while it is up.
+    /// </summary>
+    public static Func<Loom.Rect?>? RoomButtons;
+
+    /// <summary>Where the room's buttons stand; none when no room is shown.</summary>
+    public static Loom.Rect? RoomButtonsArea => RoomButtons?.Invoke();
+
+    /// <summary>
     /// The room's hero is hidden in something of the room (a wardrobe): a line he says then shows no portrait,
     /// which would stand over his hiding place. The walk page answers while it is up.
     /// </summary>
@@ -73,6 +82,7 @@ public sealed class AvgPlayer : Component
         OnPageCovered = null;
         RoomUnderLines = null;
         RoomHero = null;
+        RoomButtons = null;
         RoomHeroHides = null;
     }
 

@@ -58,7 +58,7 @@ public sealed class StoryTellerUI : StoryTeller
     /// </summary>
     public Rect? RoomLineBoxFor(Rect? hero) =>
         dialogueTextDisplayer is { dialoguePanel.RectTransform: { } box, SceneObject.RectTransform: { } group }
-            ? RoomLinePlacement.RaisedBox(group, roomLine.UnraisedBox ?? box.WorldRect, hero) : null;
+            ? RoomLinePlacement.RaisedBox(group, roomLine.UnraisedBox ?? box.WorldRect, hero, AvgPlayer.RoomButtonsArea) : null;
 
     private DialogueTextDisplayer Text => dialogueTextDisplayer ?? throw new InvalidOperationException(Name + " has no dialogue box");
 
@@ -123,12 +123,12 @@ public sealed class StoryTellerUI : StoryTeller
         }
     }
 
-    /// <summary>The box stands at the top of the screen, clear of the room's floor and of the hero as he is drawn.</summary>
+    /// <summary>The box stands at the top of the screen, clear of the room's floor, of the hero as he is drawn and of the room's buttons.</summary>
     private void KeepOffTheRoom()
     {
         if (dialogueTextDisplayer != null)
             roomLine.Raise(dialogueTextDisplayer.SceneObject, dialogueTextDisplayer.nextDialogueBtn?.SceneObject, dialogueTextDisplayer.roleNamePanel?.SceneObject,
-                dialogueTextDisplayer.dialoguePanel?.RectTransform, AvgPlayer.RoomHeroArea);
+                dialogueTextDisplayer.dialoguePanel?.RectTransform, AvgPlayer.RoomHeroArea, AvgPlayer.RoomButtonsArea);
     }
 
     public override IEnumerator CorEndGame()
