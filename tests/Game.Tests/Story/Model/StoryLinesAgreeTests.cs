@@ -74,6 +74,23 @@ public sealed class StoryLinesAgreeTests
         Assert.DoesNotContain(neverLit, ShippedTables.Texts(table)[KeepersNight]!, StringComparison.OrdinalIgnoreCase);
     }
 
+    /// <summary>
+    /// The evening at Yue's house opens on the phone she hands Mo; the stove's line comes after it, so it goes on in
+    /// the room already shown rather than setting the scene a second time.
+    /// </summary>
+    [Theory]
+    [InlineData("zh-hans", "月屋")]
+    [InlineData("zh-hant", "月屋")]
+    [InlineData("en", "Yue's house")]
+    [InlineData("ja", "ユエの家")]
+    public void The_stoves_line_after_the_phone_does_not_set_the_scene_again(string table, string house)
+    {
+        var story = StoryData.LoadJson(File.ReadAllText(Path.Combine(ContentLocator.FindRoot()!, "AvgStory", "story.json")))!;
+        var evening = story.storyNodeDataList.Single(n => n.id == "home_evening").dialogueData.text!;
+        Assert.DoesNotContain(house, ShippedTables.Texts(table)[evening]!, StringComparison.OrdinalIgnoreCase);
+        Assert.DoesNotContain("港边的小屋", ShippedTables.Texts(table)[evening]!, StringComparison.Ordinal);
+    }
+
     [Theory]
     [MemberData(nameof(ShippedTables.Names), MemberType = typeof(ShippedTables))]
     public void The_store_rooms_scene_card_is_named_after_the_room_it_opens(string table)
