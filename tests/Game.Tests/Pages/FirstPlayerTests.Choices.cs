@@ -53,6 +53,9 @@ public sealed partial class FirstPlayerTests
         Assert.False(world.Driver.IsShown("来不及了……"));
         world.Driver.StepUntilShown("来不及了……", 60 * 8);
         Assert.True(list.SceneObject.ActiveSelf);
+        // Under the time-up words the options read no second left.
+        Assert.All(options, o => Assert.Equal(0, o.SecondsLeft));
+        Assert.Equal(0, world.Driver.VisibleTexts().Count(t => t == "1 秒"));
         world.NextLine();
         world.StepUntilText("来不及了。犹豫之间，灯塔依旧漆黑，汽笛声一点点远去了。");
         Assert.False(world.Driver.IsShown("来不及了……"));

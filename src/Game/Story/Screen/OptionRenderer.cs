@@ -147,6 +147,17 @@ public sealed class OptionRenderer : ItemRenderer<OptionRendererData>, IButtonHo
         }
     }
 
+    /// <summary>The list's time is up: the option's time reads all gone and its button takes no click.</summary>
+    public void ShowTimeUp()
+    {
+        if (button != null)
+            button.Interactable = false;
+        if (_data is not { HasCountDown: true })
+            return;
+        elapsed = _data.optionData.countDownTime;
+        SetCountDown(1f);
+    }
+
     /// <summary>Knocks the clock at 50 %, 25 % and 10 % of the time passed, colours and sizes the mask.</summary>
     public void SetCountDown(float elapsedFraction)
     {

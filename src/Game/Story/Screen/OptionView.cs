@@ -161,8 +161,8 @@ public sealed class OptionView : Component
         foreach (var item in items)
         {
             item.StopCountDown();
-            if (clicked == null && item.button != null)
-                item.button.Interactable = false;
+            if (clicked == null)
+                item.ShowTimeUp();
         }
         if (clicked == null && timeUpText != null)
         {
